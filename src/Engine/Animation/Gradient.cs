@@ -1,0 +1,110 @@
+namespace Noctaris.Engine.Animation;
+
+/// <summary>
+/// A colour ramp over 0..1 built from colour keys and, separately, alpha keys. Before the first key
+/// and after the last the end keys' values hold. A new gradient is opaque white.
+/// </summary>
+public sealed class Gradient
+{
+    private GradientColorKey[] _colorKeys;
+    private GradientAlphaKey[] _alphaKeys;
+
+    public Gradient()
+    {
+        _colorKeys = new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f) };
+        _alphaKeys = new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f) };
+    }
+
+    public Gradient(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys) : this()
+    {
+        SetKeys(colorKeys, alphaKeys);
+    }
+
+    public GradientMode Mode { get; set; } = GradientMode.Blend;
+
+    /// <summary>A copy of the colour keys in time order; setting stores a sorted copy.</summary>
+    public GradientColorKey[] ColorKeys
+    {
+        get => (GradientColorKey[])_colorKeys.Clone();
+        set => _colorKeys = SortedCopy(value, static k => k.Time);
+    }
+
+    /// <summary>A copy of the alpha keys in time order; setting stores a sorted copy.</summary>
+    public GradientAlphaKey[] AlphaKeys
+    {
+        get => (GradientAlphaKey[])_alphaKeys.Clone();
+        set => _alphaKeys = SortedCopy(value, static k => k.Time);
+    }
+
+    public void SetKeys(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys)
+    {
+        ColorKeys = colorKeys;
+        AlphaKeys = alphaKeys;
+    }
+
+    /// <summary>
+    /// The colour at <paramref name="time"/>, clamped to 0..1. Without colour keys the colour is white;
+    /// without alpha keys the alpha is 1. Allocates nothing.
+    /// </summary>
+    public Color Evaluate(float time)
+    {
+        time = Maths.Clamp01(time);
+        Color color = Color.White;
+        var colorKeys = _colorKeys;
+        if (colorKeys.Length > 0)
+        {
+            // i: the first key at or after the time; that key ends the span holding it.
+            int i = 0;
+            while (i < colorKeys.Length && colorKeys[i].Time < time) i++;
+            if (i == 0 || i == colorKeys.Length || Mode == GradientMode.Fixed)
+            {
+                color = colorKeys[Math.Min(i, colorKeys.Length - 1)].Color;
+            }
+            else
+            {
+                ref readonly var a = ref colorKeys[i - 1];
+                ref readonly var b = ref colorKeys[i];
+                color = Color.Lerp(a.Color, b.Color, Maths.InverseLerp(a.Time, b.Time, time));
+            }
+        }
+
+        float alpha = 1f;
+        var alphaKeys = _alphaKeys;
+        if (alphaKeys.Length > 0)
+        {
+            int i = 0;
+            while (i < alphaKeys.Length && alphaKeys[i].Time < time) i++;
+            if (i == 0 || i == alphaKeys.Length || Mode == GradientMode.Fixed)
+            {
+                alpha = alphaKeys[Math.Min(i, alphaKeys.Length - 1)].Alpha;
+            }
+            else
+            {
+                ref readonly var a = ref alphaKeys[i - 1];
+                ref readonly var b = ref alphaKeys[i];
+                alpha = Maths.Lerp(a.Alpha, b.Alpha, Maths.InverseLerp(a.Time, b.Time, time));
+            }
+        }
+
+        color.A = alpha;
+        return color;
+    }
+
+    private static T[] SortedCopy<T>(T[] keys, Func<T, float> timeOf)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        var copy = new T[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            int j = i;
+            while (j > 0 && timeOf(copy[j - 1]) > timeOf(key))
+            {
+                copy[j] = copy[j - 1];
+                j--;
+            }
+            copy[j] = key;
+        }
+        return copy;
+    }
+}

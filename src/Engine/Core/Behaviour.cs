@@ -1,0 +1,125 @@
+using System.Collections;
+using Noctaris.Engine.Members;
+using Noctaris.Engine.Physics;
+using Noctaris.Engine.Routines;
+
+namespace Noctaris.Engine;
+
+/// <summary>
+/// A component with game logic. The engine calls its hooks in this order, and tests pin it:
+/// <list type="number">
+/// <item><see cref="Component.OnCreate"/>: once per component life, when its object is first active in the
+/// hierarchy, enabled or not. Scene load: after the whole scene is built, depth-first pre-order,
+/// components in list order. Copy of an active source: inside the copy call. Added to an active
+/// object: inside the add. Inactive object: inside the activation that first makes it active.</item>
+/// <item><see cref="Component.OnEnabled"/>: right after creation for an enabled component (creation then
+/// enable, component by component), then synchronously inside any call that enables it on an active
+/// object or activates its object. <see cref="Component.OnDisabled"/> mirrors it, also before
+/// destruction and at scene unload. Setting a flag to its current value does nothing.</item>
+/// <item><see cref="OnStart"/>: once per component life (not per reuse from a pool), at the beginning of the
+/// first frame after creation in which it is enabled on an active object. Every creation step of a
+/// loaded scene therefore precedes every start step. Components created by a start step start in the
+/// same pass.</item>
+/// <item>Each frame: fixed steps (<see cref="OnFixedUpdate"/>, 0 to 3, each followed by trigger events),
+/// <see cref="OnUpdate"/>, due routines and scheduled calls, animation, <see cref="OnLateUpdate"/>,
+/// then deferred destruction. These reach started, enabled behaviours on active objects, in creation
+/// order; one that becomes eligible during a dispatch joins the next frame. A behaviour whose object
+/// is pending destruction gets no more per-frame, trigger or message calls.</item>
+/// <item><see cref="OnPause"/> (true when the application goes to the background, false on return),
+/// <see cref="OnFocus"/>, <see cref="OnQuit"/> (the quitting flag is set first; then everything is
+/// destroyed) reach every created behaviour on an active object, enabled or not.</item>
+/// <item><see cref="Component.OnDestroyed"/>: at the end of the frame in which destruction was requested
+/// (disable first when enabled); never for a component that was never created.</item>
+/// </list>
+/// Exceptions thrown by a hook are caught where they are dispatched, logged with the object's path and
+/// the hook's name, and the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool _started;
+    internal bool _startQueued;
+    internal int _updateIndex = -1;
+    internal int _lateIndex = -1;
+    internal int _fixedIndex = -1;
+    internal List<Routine>? _routines;
+
+    /// <summary>True once the start step ran.</summary>
+    public bool IsStarted => _started;
+
+    /// <summary>Before the first update of this component's life.</summary>
+    protected internal virtual void OnStart() { }
+
+    protected internal virtual void OnUpdate() { }
+
+    protected internal virtual void OnLateUpdate() { }
+
+    protected internal virtual void OnFixedUpdate() { }
+
+    protected internal virtual void OnPause(bool paused) { }
+
+    protected internal virtual void OnFocus(bool focused) { }
+
+    protected internal virtual void OnQuit() { }
+
+    /// <summary>After a single or additive load finished building and creating its objects.</summary>
+    protected internal virtual void OnSceneLoaded(Scene scene) { }
+
+    /// <summary>First fixed step in which a collider of this object (or its body) overlaps <paramref name="other"/>.</summary>
+    protected internal virtual void OnTriggerBegin(Collider other) { }
+
+    /// <summary>Every later fixed step of the overlap.</summary>
+    protected internal virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>First fixed step without the overlap (not sent when a collider is disabled or destroyed).</summary>
+    protected internal virtual void OnTriggerEnd(Collider other) { }
+
+    /// <summary>A renderer of this object came into the view of some camera.</summary>
+    protected internal virtual void OnBecameVisible() { }
+
+    /// <summary>A renderer of this object left the view of every camera.</summary>
+    protected internal virtual void OnBecameInvisible() { }
+
+    // ---- Routines ----
+
+    /// <summary>Runs <paramref name="routine"/> to its first wait now and returns its handle.</summary>
+    public Routine StartRoutine(IEnumerator routine) => GameObject.World.Routines.Start(this, routine, null);
+
+    /// <summary>Starts a routine this type lists by name in its member table.</summary>
+    public Routine StartRoutine(string name)
+    {
+        var entry = Members.FindRoutine(name);
+        if (entry is null)
+        {
+            Diagnostics.Log.Warning($"{GetType().Name} lists no routine \"{name}\".");
+            return Routine.Finished;
+        }
+        return GameObject.World.Routines.Start(this, entry(this), name);
+    }
+
+    public void StopRoutine(Routine? handle) => handle?.Stop();
+
+    /// <summary>Stops the routine given as the enumerator it was started with.</summary>
+    public void StopRoutine(IEnumerator routine) => GameObject.World.Routines.StopByEnumerator(this, routine);
+
+    /// <summary>Stops every routine of this behaviour that was started by that name.</summary>
+    public void StopRoutine(string name) => GameObject.World.Routines.StopByName(this, name);
+
+    public void StopAllRoutines() => GameObject.World.Routines.StopAll(this);
+
+    // ---- Scheduled calls by name (scaled time) ----
+
+    /// <summary>Calls the listed operation <paramref name="name"/> after <paramref name="delay"/> scaled seconds.</summary>
+    public void Schedule(string name, float delay) => GameObject.World.Scheduler.Schedule(this, name, delay, 0f, repeat: false);
+
+    /// <summary>Calls it after <paramref name="delay"/>, then every <paramref name="interval"/> seconds.</summary>
+    public void ScheduleRepeating(string name, float delay, float interval) =>
+        GameObject.World.Scheduler.Schedule(this, name, delay, interval, repeat: true);
+
+    public void CancelScheduled() => GameObject.World.Scheduler.Cancel(this, null);
+
+    public void CancelScheduled(string name) => GameObject.World.Scheduler.Cancel(this, name);
+
+    public bool IsScheduled() => GameObject.World.Scheduler.IsPending(this, null);
+
+    public bool IsScheduled(string name) => GameObject.World.Scheduler.IsPending(this, name);
+}

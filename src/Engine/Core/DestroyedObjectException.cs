@@ -1,0 +1,10 @@
+namespace Noctaris.Engine;
+
+/// <summary>Raised when code changes an object whose destruction step already ran.</summary>
+public sealed class DestroyedObjectException : InvalidOperationException
+{
+    public DestroyedObjectException(EngineObject obj)
+        : base($"The object \"{obj.Name}\" was destroyed and cannot be changed.")
+    {
+    }
+}

@@ -1,0 +1,7 @@
+namespace Noctaris.Engine;
+
+/// <summary>A setting value that knows how to copy itself when its object is copied (curves, gradients).</summary>
+public interface ICopyable
+{
+    object Copy();
+}

@@ -1,0 +1,170 @@
+using System.Text.RegularExpressions;
+using Noctaris.Engine.Diagnostics;
+
+namespace Noctaris.Engine;
+
+public sealed partial class World
+{
+    private readonly List<ISceneBuilder> _sceneBuilders = new();
+    private readonly Dictionary<string, Action<World>> _codeScenes = new(StringComparer.Ordinal);
+    private readonly List<(string Name, bool Additive, SceneLoadOperation Op)> _pendingLoads = new();
+    private static readonly Regex SceneNamePattern = new("^[A-Za-z0-9_]+$", RegexOptions.Compiled);
+
+    /// <summary>Scene names in build order (content/scenes/list.json); the index is the build index.</summary>
+    public List<string> BuildList { get; } = new();
+
+    public void AddSceneBuilder(ISceneBuilder builder) => _sceneBuilders.Add(builder);
+
+    /// <summary>A scene made in code (tests, generated scenes): <paramref name="build"/> creates its objects.</summary>
+    public void RegisterScene(string name, Action<World> build) => _codeScenes[name] = build;
+
+    public int BuildIndexOf(string name) => BuildList.IndexOf(name);
+
+    public bool SceneExists(string name) =>
+        SceneNamePattern.IsMatch(name) && (_codeScenes.ContainsKey(name) || _sceneBuilders.Exists(b => b.Knows(name)));
+
+    /// <summary>
+    /// Requests a load; it happens at the end of this frame, never inside the call. A single load destroys
+    /// every object not kept, builds the new scene, runs its creation and enable steps and then the
+    /// scene-loaded hooks; start steps come next frame.
+    /// </summary>
+    public SceneLoadOperation LoadScene(string name, bool additive = false)
+    {
+        var op = new SceneLoadOperation(name);
+        _pendingLoads.Add((name, additive, op));
+        return op;
+    }
+
+    /// <summary>Loads at once (tests and the executable's first scene). Returns false when it could not.</summary>
+    public bool LoadSceneNow(string name, bool additive = false)
+    {
+        var op = new SceneLoadOperation(name);
+        PerformLoad(name, additive, op);
+        return op.Succeeded;
+    }
+
+    public bool SetActiveScene(Scene scene)
+    {
+        if (!_scenes.Contains(scene)) return false;
+        ActiveScene = scene;
+        return true;
+    }
+
+    public Scene? GetSceneByName(string name)
+    {
+        foreach (var s in _scenes) if (s.Name == name) return s;
+        return null;
+    }
+
+    private void RunPendingSceneLoads()
+    {
+        if (_pendingLoads.Count == 0) return;
+        var loads = _pendingLoads.ToArray();
+        _pendingLoads.Clear();
+        foreach (var (name, additive, op) in loads) PerformLoad(name, additive, op);
+    }
+
+    private void PerformLoad(string name, bool additive, SceneLoadOperation op)
+    {
+        if (!SceneNamePattern.IsMatch(name ?? ""))
+        {
+            Fail(op, $"Scene name \"{name}\" is not a valid scene name.");
+            return;
+        }
+        var scene = new Scene(name!, BuildIndexOf(name!));
+        string? error = null;
+        bool built = false;
+        var previousBuilding = _building;
+        _building = scene;
+        try
+        {
+            if (_codeScenes.TryGetValue(name!, out var build))
+            {
+                build(this);
+                built = true;
+            }
+            else
+            {
+                var builder = _sceneBuilders.Find(b => b.Knows(name!));
+                if (builder is null) error = $"Scene \"{name}\" does not exist.";
+                else built = builder.TryBuild(this, name!, out error);
+            }
+        }
+        catch (Exception ex) when (ex is not ContainedFaultException)
+        {
+            error = $"Scene \"{name}\" could not be built: {ex.Message}";
+            built = false;
+        }
+        finally
+        {
+            _building = previousBuilding;
+        }
+
+        if (!built)
+        {
+            // Throw the partial scene away without hooks: nothing in it was ever created.
+            foreach (var root in scene._roots.ToArray()) DiscardInert(root);
+            Fail(op, error ?? $"Scene \"{name}\" could not be built.");
+            return;
+        }
+
+        if (!additive) UnloadAllScenes();
+
+        _scenes.Add(scene);
+        if (!additive)
+        {
+            ActiveScene = scene;
+            Time.ResetSceneTime();
+        }
+        foreach (var root in scene._roots.ToArray())
+            if (ComputeActiveInHierarchy(root) && !root._activeInHierarchy) ActivateTree(root);
+
+        foreach (var b in CreatedBehavioursOnActiveObjects())
+        {
+            try { b.OnSceneLoaded(scene); }
+            catch (Exception ex) when (ex is not ContainedFaultException) { Fault(b, "OnSceneLoaded", ex); }
+        }
+        op.Complete(scene, null);
+        Log.Info($"Scene \"{name}\" loaded{(additive ? " (additive)" : "")}.");
+    }
+
+    private static void Fail(SceneLoadOperation op, string error)
+    {
+        Log.Error(error);
+        op.Complete(null, error);
+    }
+
+    private void UnloadAllScenes()
+    {
+        foreach (var old in _scenes.ToArray())
+        {
+            // Objects created during the unload join the scene being unloaded and go with it.
+            var previousActive = ActiveScene;
+            ActiveScene = old;
+            for (int guard = 0; guard < 1000 && old._roots.Count > 0; guard++)
+                DestroyNow(old._roots[^1]);
+            ActiveScene = previousActive;
+            old.IsLoaded = false;
+            _scenes.Remove(old);
+        }
+        _delayedDestroys.RemoveAll(d => d.Obj._destroyed);
+    }
+
+    /// <summary>Unloads one additive scene with its objects' hooks.</summary>
+    public bool UnloadScene(Scene scene)
+    {
+        if (!_scenes.Contains(scene) || _scenes.Count == 1) return false;
+        while (scene._roots.Count > 0) DestroyNow(scene._roots[^1]);
+        scene.IsLoaded = false;
+        _scenes.Remove(scene);
+        if (ReferenceEquals(ActiveScene, scene)) ActiveScene = _scenes[0];
+        return true;
+    }
+
+    private static void DiscardInert(GameObject go)
+    {
+        foreach (var c in go._components) c._destroyed = true;
+        foreach (var child in go.Transform._children.ToArray()) DiscardInert(child.GameObject);
+        go._destroyed = true;
+    }
+}

@@ -1,0 +1,51 @@
+namespace Noctaris.Engine.Diagnostics;
+
+/// <summary>
+/// The engine's log: information, warnings, errors and exceptions, fanned out to the installed sinks.
+/// Safe to call from any thread; sinks are called under a lock.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] _sinks = { new ConsoleLogSink() };
+
+    /// <summary>Set in tests: an exception logged through <see cref="Exception"/> is rethrown by the
+    /// dispatch points that contain faults, so a fault fails its test instead of being swallowed.</summary>
+    public static bool RethrowContainedFaults { get; set; }
+
+    public static void SetSinks(params ILogSink[] sinks)
+    {
+        lock (Gate) _sinks = sinks.ToArray();
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate) _sinks = _sinks.Append(sink).ToArray();
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(System.Exception ex, string context)
+    {
+        Write(LogLevel.Exception, context + ": " + ex);
+    }
+
+    public static void Write(LogLevel level, string message)
+    {
+        lock (Gate)
+        {
+            foreach (var s in _sinks)
+            {
+                try { s.Write(level, message); }
+                catch (System.Exception) { /* a broken sink must not take the game down */ }
+            }
+        }
+    }
+}

@@ -1,0 +1,36 @@
+namespace Noctaris.Engine.Input;
+
+/// <summary>One gamepad's raw state for a frame, as the input source reports it.</summary>
+public sealed class GamepadFrame
+{
+    public static readonly int AxisCount = Enum.GetValues<GamepadAxis>().Length;
+    public static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
+
+    private readonly float[] _axes = new float[AxisCount];
+    private readonly bool[] _buttons = new bool[ButtonCount];
+
+    public bool Connected { get; set; }
+
+    public float GetAxis(GamepadAxis axis) => (uint)axis < (uint)_axes.Length ? _axes[(int)axis] : 0f;
+
+    /// <summary>Sets an axis; values are clamped to -1..1 and NaN reads as 0.</summary>
+    public void SetAxis(GamepadAxis axis, float value)
+    {
+        if ((uint)axis >= (uint)_axes.Length) return;
+        _axes[(int)axis] = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    }
+
+    public bool GetButton(GamepadButton button) => (uint)button < (uint)_buttons.Length && _buttons[(int)button];
+
+    public void SetButton(GamepadButton button, bool down)
+    {
+        if ((uint)button < (uint)_buttons.Length) _buttons[(int)button] = down;
+    }
+
+    public void Clear()
+    {
+        Connected = false;
+        Array.Clear(_axes);
+        Array.Clear(_buttons);
+    }
+}

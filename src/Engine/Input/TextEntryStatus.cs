@@ -1,0 +1,13 @@
+namespace Noctaris.Engine.Input;
+
+/// <summary>State of the text entry: closed, being edited, or finished one way or the other.</summary>
+public enum TextEntryStatus
+{
+    /// <summary>Never opened, or closed by the game without a result.</summary>
+    Closed = 0,
+    Editing = 1,
+    /// <summary>The player confirmed (Enter); the text stays readable until the next open.</summary>
+    Done = 2,
+    /// <summary>The player backed out (Escape); the text stays readable until the next open.</summary>
+    Canceled = 3,
+}

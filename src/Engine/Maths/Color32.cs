@@ -1,0 +1,47 @@
+namespace Noctaris.Engine;
+
+/// <summary>An RGBA colour of bytes, 0..255 per channel, in gamma space.</summary>
+public struct Color32 : IEquatable<Color32>
+{
+    public byte R, G, B, A;
+
+    public Color32(byte r, byte g, byte b, byte a = 255)
+    {
+        R = r;
+        G = g;
+        B = b;
+        A = a;
+    }
+
+    /// <summary>Each channel divided by 255.</summary>
+    public readonly Color ToColor() => new(R / 255f, G / 255f, B / 255f, A / 255f);
+
+    public static implicit operator Color(Color32 c) => c.ToColor();
+
+    /// <summary>The channels packed as 0xRRGGBBAA.</summary>
+    public readonly uint ToRgba() => ((uint)R << 24) | ((uint)G << 16) | ((uint)B << 8) | A;
+
+    public static Color32 FromRgba(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+
+    public static Color32 Lerp(Color32 a, Color32 b, float t)
+    {
+        t = Maths.Clamp01(t);
+        return new Color32(
+            (byte)(a.R + (b.R - a.R) * t),
+            (byte)(a.G + (b.G - a.G) * t),
+            (byte)(a.B + (b.B - a.B) * t),
+            (byte)(a.A + (b.A - a.A) * t));
+    }
+
+    public readonly bool Equals(Color32 other) => ToRgba() == other.ToRgba();
+
+    public override readonly bool Equals(object? obj) => obj is Color32 other && Equals(other);
+
+    public override readonly int GetHashCode() => (int)ToRgba();
+
+    public static bool operator ==(Color32 a, Color32 b) => a.Equals(b);
+
+    public static bool operator !=(Color32 a, Color32 b) => !a.Equals(b);
+
+    public override readonly string ToString() => $"RGBA32({R}, {G}, {B}, {A})";
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Noctaris.Engine;
+
+/// <summary>
+/// An axis-aligned rectangle with its origin at the bottom-left corner: x grows right, y grows up.
+/// Points on the left and bottom edges are inside, points on the right and top edges are not, so
+/// rectangles that tile share no point.
+/// </summary>
+public struct Rect : IEquatable<Rect>
+{
+    public Rect(float x, float y, float width, float height)
+    {
+        X = x;
+        Y = y;
+        Width = width;
+        Height = height;
+    }
+
+    public Rect(Vector2 position, Vector2 size) : this(position.X, position.Y, size.X, size.Y)
+    {
+    }
+
+    public static Rect Zero => default;
+
+    public static Rect MinMaxRect(float xMin, float yMin, float xMax, float yMax) =>
+        new(xMin, yMin, xMax - xMin, yMax - yMin);
+
+    public float X { get; set; }
+
+    public float Y { get; set; }
+
+    public float Width { get; set; }
+
+    public float Height { get; set; }
+
+    public Vector2 Position
+    {
+        readonly get => new(X, Y);
+        set { X = value.X; Y = value.Y; }
+    }
+
+    public Vector2 Size
+    {
+        readonly get => new(Width, Height);
+        set { Width = value.X; Height = value.Y; }
+    }
+
+    /// <summary>Left edge; setting it keeps the right edge.</summary>
+    public float XMin
+    {
+        readonly get => X;
+        set { float xMax = XMax; X = value; Width = xMax - value; }
+    }
+
+    /// <summary>Right edge; setting it keeps the left edge.</summary>
+    public float XMax
+    {
+        readonly get => X + Width;
+        set => Width = value - X;
+    }
+
+    /// <summary>Bottom edge; setting it keeps the top edge.</summary>
+    public float YMin
+    {
+        readonly get => Y;
+        set { float yMax = YMax; Y = value; Height = yMax - value; }
+    }
+
+    /// <summary>Top edge; setting it keeps the bottom edge.</summary>
+    public float YMax
+    {
+        readonly get => Y + Height;
+        set => Height = value - Y;
+    }
+
+    public readonly Vector2 Min => new(XMin, YMin);
+
+    public readonly Vector2 Max => new(XMax, YMax);
+
+    /// <summary>The middle point; setting it moves the rectangle, keeping its size.</summary>
+    public Vector2 Center
+    {
+        readonly get => new(X + Width * 0.5f, Y + Height * 0.5f);
+        set { X = value.X - Width * 0.5f; Y = value.Y - Height * 0.5f; }
+    }
+
+    /// <summary>Left and bottom edges inclusive, right and top exclusive.</summary>
+    public readonly bool Contains(Vector2 point) =>
+        point.X >= XMin && point.X < XMax && point.Y >= YMin && point.Y < YMax;
+
+    /// <summary>True when the rectangles share some area (touching edges do not count).</summary>
+    public readonly bool Overlaps(Rect other) =>
+        other.XMax > XMin && other.XMin < XMax && other.YMax > YMin && other.YMin < YMax;
+
+    public readonly bool Equals(Rect other) =>
+        X.Equals(other.X) && Y.Equals(other.Y) && Width.Equals(other.Width) && Height.Equals(other.Height);
+
+    public override readonly bool Equals(object? obj) => obj is Rect other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
+
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+
+    public override readonly string ToString() => $"Rect(x {X}, y {Y}, width {Width}, height {Height})";
+}

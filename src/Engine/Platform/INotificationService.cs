@@ -1,0 +1,24 @@
+namespace Noctaris.Engine.Platform;
+
+/// <summary>Local notifications: channels, scheduling by delay, cancelling.</summary>
+public interface INotificationService
+{
+    /// <summary>Registers a channel; a second call with the same id is ignored.</summary>
+    void CreateChannel(string id, string name, string description, string group, bool vibration);
+
+    /// <summary>
+    /// Schedules a notification <paramref name="seconds"/> from now (negative counts as now) into the
+    /// channel. Scheduling an id that is already scheduled replaces it.
+    /// </summary>
+    void ScheduleNotification(int seconds, string title, string text, string action, string extraData,
+        bool silent, string channelId, int notificationId);
+
+    void Cancel(int notificationId);
+
+    /// <summary>Cancels every notification of the application, including those of earlier runs.</summary>
+    void CancelAll();
+
+    IReadOnlyList<NotificationChannel> Channels { get; }
+
+    IReadOnlyList<ScheduledNotification> Scheduled { get; }
+}

@@ -1,0 +1,8 @@
+namespace Noctaris.Engine.Platform;
+
+/// <summary>No analytics: events are dropped.</summary>
+public sealed class NullAnalytics : IAnalytics
+{
+    public void LogEvent(string name, IReadOnlyDictionary<string, string>? fields = null) { }
+    public void Flush() { }
+}

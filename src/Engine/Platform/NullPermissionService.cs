@@ -1,0 +1,8 @@
+namespace Noctaris.Engine.Platform;
+
+/// <summary>No permission service: nothing is granted and no request is ever answered.</summary>
+public sealed class NullPermissionService : IPermissionService
+{
+    public bool IsGranted(string name) => false;
+    public void Request(string name, Action<string, bool> onAnswer) { }
+}

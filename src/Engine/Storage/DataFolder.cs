@@ -1,0 +1,170 @@
+using System.Text;
+
+namespace Noctaris.Engine.Storage;
+
+/// <summary>
+/// The user's data folder: preferences, the device id, the log, screenshots and other files the game keeps.
+/// Files are addressed by name relative to <see cref="Root"/>, with '/' between sub-folders; every name goes
+/// through <see cref="SafePath"/>, and a refused name (logged as a warning) reads as a missing file and makes
+/// a write or delete answer false. Other I/O failures (no permission, a full disk) reach the caller as
+/// exceptions. The folder itself is made on the first write. Main thread only.
+/// </summary>
+public sealed class DataFolder
+{
+    /// <summary>Environment variable that moves the default data folder (development and scripted runs).</summary>
+    public const string OverrideVariable = "NOCTARIS_DATA_DIR";
+
+    private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
+    private static DataFolder? _current;
+
+    /// <summary>The default folder: <see cref="OverrideVariable"/> if set, else $XDG_DATA_HOME/noctaris, else
+    /// ~/.local/share/noctaris (on Windows %LOCALAPPDATA%/Noctaris); temporary files under the system's
+    /// temporary folder.</summary>
+    public DataFolder() : this(ResolveDefaultRoot(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(),
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)))
+    {
+    }
+
+    /// <param name="root">The data folder; need not exist yet.</param>
+    /// <param name="temporaryFolder">The temporary folder; by default "noctaris" under the system's.</param>
+    public DataFolder(string root, string? temporaryFolder = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(root);
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        TemporaryFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(
+            temporaryFolder ?? Path.Combine(Path.GetTempPath(), "noctaris")));
+    }
+
+    /// <summary>The data folder of the running program; made with the default root at first use, replaced by
+    /// the engine or a test.</summary>
+    public static DataFolder Current
+    {
+        get => _current ??= new DataFolder();
+        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Full path of the data folder, without a trailing separator.</summary>
+    public string Root { get; }
+
+    /// <summary>Full path of the folder for throw-away files (may not exist; see <see cref="EnsureTemporaryFolder"/>).</summary>
+    public string TemporaryFolder { get; }
+
+    /// <summary>The full path of a data-folder file, for code that hands it to the platform (share, capture).</summary>
+    public bool TryGetFullPath(string name, out string fullPath) => SafePath.ResolveInside(Root, name, out fullPath);
+
+    public bool Exists(string name) => SafePath.ResolveInside(Root, name, out string full) && File.Exists(full);
+
+    public bool DirectoryExists(string name) => SafePath.ResolveInside(Root, name, out string full) && Directory.Exists(full);
+
+    /// <summary>The file's bytes, or null when it is missing or the name is refused.</summary>
+    public byte[]? ReadAllBytes(string name) =>
+        SafePath.ResolveInside(Root, name, out string full) && File.Exists(full) ? File.ReadAllBytes(full) : null;
+
+    /// <summary>The file's text (encoding from a byte-order mark, else UTF-8), or null when it is missing or
+    /// the name is refused.</summary>
+    public string? ReadAllText(string name) =>
+        SafePath.ResolveInside(Root, name, out string full) && File.Exists(full) ? File.ReadAllText(full) : null;
+
+    /// <summary>The file's lines, or null when it is missing or the name is refused.</summary>
+    public string[]? ReadAllLines(string name) =>
+        SafePath.ResolveInside(Root, name, out string full) && File.Exists(full) ? File.ReadAllLines(full) : null;
+
+    /// <summary>Replaces the file atomically. False when the name is refused. A missing sub-folder is not made
+    /// (<see cref="CreateDirectory"/>): the write then fails with an exception.</summary>
+    public bool WriteAllBytes(string name, ReadOnlySpan<byte> bytes)
+    {
+        if (!SafePath.ResolveInside(Root, name, out string full)) return false;
+        Directory.CreateDirectory(Root);
+        AtomicFile.Write(full, bytes);
+        return true;
+    }
+
+    /// <summary>Replaces the file atomically with the text in UTF-8 (no byte-order mark).</summary>
+    public bool WriteAllText(string name, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return WriteAllBytes(name, Utf8NoMark.GetBytes(text));
+    }
+
+    /// <summary>Replaces the file atomically with the lines in UTF-8, each ended by "\n".</summary>
+    public bool WriteAllLines(string name, IEnumerable<string> lines)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        var sb = new StringBuilder();
+        foreach (string line in lines) sb.Append(line).Append('\n');
+        return WriteAllText(name, sb.ToString());
+    }
+
+    /// <summary>Deletes the file; true when there was one to delete.</summary>
+    public bool Delete(string name)
+    {
+        if (!SafePath.ResolveInside(Root, name, out string full) || !File.Exists(full)) return false;
+        File.Delete(full);
+        return true;
+    }
+
+    /// <summary>Makes the folder (and the folders above it inside the data folder); true when it exists after.</summary>
+    public bool CreateDirectory(string name)
+    {
+        if (!SafePath.ResolveInside(Root, name, out string full)) return false;
+        Directory.CreateDirectory(full);
+        return true;
+    }
+
+    /// <summary>
+    /// Names of the files directly inside <paramref name="folder"/> ("" for the data folder itself) that match
+    /// <paramref name="searchPattern"/> ('*' and '?' wildcards), relative to the data folder with '/', in
+    /// ordinal order. Empty when the folder is missing or a name is refused.
+    /// </summary>
+    public string[] GetFiles(string folder = "", string searchPattern = "*")
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(searchPattern);
+        string directory = Root;
+        if (folder.Length > 0 && !SafePath.ResolveInside(Root, folder, out directory)) return [];
+        if (searchPattern != "*" && !IsSafePattern(searchPattern)) return [];
+        if (!Directory.Exists(directory)) return [];
+
+        string[] found = Directory.GetFiles(directory, searchPattern, SearchOption.TopDirectoryOnly);
+        string prefix = folder.Length > 0 ? folder + "/" : "";
+        for (int i = 0; i < found.Length; i++) found[i] = prefix + Path.GetFileName(found[i]);
+        Array.Sort(found, StringComparer.Ordinal);
+        return found;
+    }
+
+    /// <summary>Makes <see cref="TemporaryFolder"/> if needed and gives its path.</summary>
+    public string EnsureTemporaryFolder()
+    {
+        Directory.CreateDirectory(TemporaryFolder);
+        return TemporaryFolder;
+    }
+
+    public override string ToString() => Root;
+
+    internal static string ResolveDefaultRoot(Func<string, string?> environment, bool isWindows, string home)
+    {
+        string? overridden = environment(OverrideVariable);
+        if (!string.IsNullOrWhiteSpace(overridden)) return Path.GetFullPath(overridden);
+
+        if (isWindows)
+        {
+            string? local = environment("LOCALAPPDATA");
+            if (!string.IsNullOrWhiteSpace(local)) return Path.Combine(local, "Noctaris");
+            return Path.Combine(home, "AppData", "Local", "Noctaris");
+        }
+
+        // The base-directory convention ignores a relative XDG_DATA_HOME.
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "noctaris");
+        return Path.Combine(home, ".local", "share", "noctaris");
+    }
+
+    private static bool IsSafePattern(string pattern)
+    {
+        // Wildcards are fine in a pattern; everything else follows the name rules.
+        string probe = pattern.Replace('*', 'x').Replace('?', 'x');
+        if (SafePath.IsSafe(probe, allowSubfolders: false)) return true;
+        Noctaris.Engine.Diagnostics.Log.Warning($"Refused the file pattern \"{SafePath.Describe(pattern)}\".");
+        return false;
+    }
+}

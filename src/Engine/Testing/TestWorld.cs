@@ -1,0 +1,89 @@
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Input;
+using Noctaris.Engine.Platform;
+using Noctaris.Engine.Storage;
+using Noctaris.Engine.Web;
+using InputApi = Noctaris.Engine.Input.Input;
+
+namespace Noctaris.Engine.Testing;
+
+/// <summary>
+/// A fresh engine for one test: its own world installed as the current one, a frame time equal to the
+/// fixed step, a settable wall clock, a captured log, and faults rethrown so they fail the test.
+/// Dispose it at the end of the test (xunit: construct in the constructor, dispose in Dispose).
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    private readonly World? _previous;
+
+    public TestWorld(float frameTime = 0.02f)
+    {
+        _previous = World.HasCurrent ? World.Current : null;
+        FrameTime = frameTime;
+        World = new World();
+        World.Time.FixedDeltaTime = frameTime;
+        Clock = new ManualWallClock(new DateTime(2026, 1, 15, 12, 0, 0, DateTimeKind.Utc));
+        World.WallClock = Clock;
+        World.Current = World;
+        LogSink = new CapturingLogSink();
+        Log.SetSinks(LogSink);
+        Log.RethrowContainedFaults = true;
+        InputApi.State = new InputState();
+        Input = new ScriptedInput();
+        World.InputSource = Input;
+        PlatformServices.ResetToDefaults();
+        Network.ResetToDefaults();
+        Prefs = new MemoryPreferencesStore();
+        Preferences.Store = Prefs;
+    }
+
+    public World World { get; }
+
+    /// <summary>The real time each <see cref="Step"/> passes to the frame.</summary>
+    public float FrameTime { get; }
+
+    public ManualWallClock Clock { get; }
+
+    /// <summary>A fresh in-memory preferences store, installed as the current one.</summary>
+    public MemoryPreferencesStore Prefs { get; }
+
+    /// <summary>The input the frames see; change it between steps.</summary>
+    public ScriptedInput Input { get; }
+
+    public CapturingLogSink LogSink { get; }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(FrameTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        Step(frames);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 10000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            World.Step(FrameTime);
+        }
+        throw new TimeoutException($"Condition not met after {maxFrames} frames.");
+    }
+
+    public void Dispose()
+    {
+        Log.RethrowContainedFaults = false;
+        PlatformServices.ResetToDefaults();
+        Network.ResetToDefaults();
+        InputApi.State = new InputState();
+        Preferences.Store = new MemoryPreferencesStore();
+        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        World.Current = _previous ?? new World();
+    }
+}

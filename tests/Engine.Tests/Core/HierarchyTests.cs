@@ -1,0 +1,177 @@
+using System.Numerics;
+using Noctaris.Engine.Testing;
+
+namespace Noctaris.Engine.Tests.Core;
+
+public sealed class Marker : Behaviour
+{
+    [Setting] public int _Value;
+    [Setting] public GameObject? _Target;
+    [Setting] public Marker? _Peer;
+    [Setting] public List<int> _Numbers = new();
+    [Setting] public int[] _Array = Array.Empty<int>();
+    public int NotASetting = 7;
+}
+
+public sealed class Special : Behaviour { }
+
+public class HierarchyTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void WorldPoseComposesThroughParents()
+    {
+        var parent = new GameObject("P");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0); // yaw +90 turns +z toward +x
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("C");
+        child.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        Near(new Vector3(12, 0, 0), child.Transform.Position);
+        Near(Vector3.UnitX, child.Transform.Forward);
+        Near(new Vector3(0, 0, -1), child.Transform.Right);
+        Near(new Vector3(0, 0, 1), child.Transform.InverseTransformPoint(child.Transform.Position) + new Vector3(0, 0, 1));
+
+        child.Transform.Position = new Vector3(10, 0, 4);
+        Near(new Vector3(-2, 0, 0), child.Transform.LocalPosition);
+
+        var m = child.Transform.LocalToWorldMatrix;
+        Near(child.Transform.Position, m.MultiplyPoint(Vector3.Zero));
+    }
+
+    [Fact]
+    public void ReparentingKeepsWorldOrLocalPoseAsAsked()
+    {
+        var a = new GameObject("A");
+        a.Transform.Position = new Vector3(5, 0, 0);
+        var b = new GameObject("B");
+        b.Transform.Position = new Vector3(1, 2, 3);
+        b.Transform.SetParent(a.Transform, keepWorldPose: true);
+        Near(new Vector3(1, 2, 3), b.Transform.Position);
+        Near(new Vector3(-4, 2, 3), b.Transform.LocalPosition);
+
+        var c = new GameObject("C");
+        c.Transform.LocalPosition = new Vector3(1, 0, 0);
+        c.Transform.SetParent(a.Transform, keepWorldPose: false);
+        Near(new Vector3(6, 0, 0), c.Transform.Position);
+
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(c.Transform, true));
+        c.Transform.SetParent(null, true);
+        Assert.Contains(c, _t.World.ActiveScene.GetRootObjects());
+    }
+
+    [Fact]
+    public void LookAtPointsForwardAtTheTarget()
+    {
+        var go = new GameObject("Cam");
+        go.Transform.Position = new Vector3(0, 10, 0);
+        go.Transform.LookAt(new Vector3(0, 0, 5));
+        Near(Vector3.Normalize(new Vector3(0, -10, 5)), go.Transform.Forward);
+    }
+
+    [Fact]
+    public void LookUpsFollowTheirOrderAndActiveRules()
+    {
+        var root = new GameObject("Bkg");
+        var clouds = new GameObject("Clouds");
+        clouds.Transform.SetParent(root.Transform, false);
+        var hidden = new GameObject("Hidden");
+        hidden.Transform.SetParent(root.Transform, false);
+        hidden.AddComponent<Special>();
+        hidden.SetActive(false);
+        clouds.Tag = "Sky";
+        var first = root.AddComponent<Marker>();
+        var second = clouds.AddComponent<Marker>();
+
+        Assert.Same(clouds, GameObject.Find("Clouds"));
+        Assert.Same(clouds, GameObject.Find("Bkg/Clouds"));
+        Assert.Same(clouds, GameObject.Find("/Bkg/Clouds"));
+        Assert.Null(GameObject.Find("/Clouds"));            // anchored at a root
+        Assert.Null(GameObject.Find("Hidden"));             // active objects only
+        Assert.NotNull(root.Transform.Find("Hidden"));      // child search sees inactive children
+        Assert.Same(clouds, GameObject.FindWithTag("Sky"));
+
+        Assert.Equal(new[] { first, second }, GameObject.FindAllOfType<Marker>());
+        Assert.Null(root.GetComponentInChildren<Special>());
+        Assert.NotNull(root.GetComponentInChildren<Special>(includeInactive: true));
+        Assert.Same(first, clouds.GetComponentInParent<Marker>() == second ? first : null);
+        Assert.Same(second, clouds.GetComponentInParent<Marker>());
+        Assert.IsAssignableFrom<Behaviour>(root.GetComponent<Behaviour>());
+    }
+
+    [Fact]
+    public void CopiesTakeSettingsRemapInnerReferencesAndKeepOuterOnes()
+    {
+        var outside = new GameObject("Outside");
+        var src = new GameObject("Enemy");
+        var gun = new GameObject("Gun");
+        gun.Transform.SetParent(src.Transform, false);
+        var m = src.AddComponent<Marker>();
+        var gm = gun.AddComponent<Marker>();
+        m._Value = 5;
+        m._Target = gun;
+        m._Peer = gm;
+        m._Numbers.Add(1);
+        m._Array = new[] { 3 };
+        m.NotASetting = 99;
+        gm._Target = outside;
+
+        var copy = EngineObject.Instantiate(src, new Vector3(1, 0, 2), Quaternion.Identity);
+        var cm = copy.GetComponent<Marker>()!;
+        var cgun = copy.Transform.Find("Gun")!.GameObject;
+        Assert.Equal("Enemy (copy)", copy.Name);
+        Assert.Equal(5, cm._Value);
+        Assert.Same(cgun, cm._Target);
+        Assert.Same(cgun.GetComponent<Marker>(), cm._Peer);
+        Assert.Same(outside, cgun.GetComponent<Marker>()!._Target);
+        Assert.NotSame(m._Numbers, cm._Numbers);
+        Assert.Equal(new[] { 1 }, cm._Numbers);
+        Assert.NotSame(m._Array, cm._Array);
+        Assert.Equal(7, cm.NotASetting);                    // not a setting: starts from its initialiser
+        Assert.Equal(new Vector3(1, 0, 2), copy.Transform.Position);
+        Assert.True(cm.IsCreated);                          // an active copy is created inside the call
+    }
+
+    [Fact]
+    public void TemplatesAreInertAndCopiesOfInactiveSourcesStayInactive()
+    {
+        var template = _t.World.CreateTemplateObject("Bullet");
+        var marker = template.AddComponent<Marker>();
+        Assert.False(marker.IsCreated);
+        Assert.Null(GameObject.Find("Bullet"));
+        Assert.Empty(GameObject.FindAllOfType<Marker>());
+
+        var live = EngineObject.Instantiate(template);
+        Assert.True(live.GetComponent<Marker>()!.IsCreated);
+        Assert.False(live.IsTemplate);
+
+        template.SetActive(false);
+        var parked = EngineObject.Instantiate(template);
+        Assert.False(parked.ActiveSelf);
+        Assert.False(parked.GetComponent<Marker>()!.IsCreated);
+        parked.SetActive(true);
+        Assert.True(parked.GetComponent<Marker>()!.IsCreated);
+    }
+
+    [Fact]
+    public void CopyWithParentKeepsWorldPoseAndReturnsMatchingComponent()
+    {
+        var parent = new GameObject("Pool");
+        parent.Transform.Position = new Vector3(100, 0, 0);
+        var src = new GameObject("Src");
+        src.AddComponent<Special>();
+        var marker = src.AddComponent<Marker>();
+        var copy = EngineObject.Instantiate(marker, new Vector3(1, 1, 1), Quaternion.Identity, parent.Transform);
+        Assert.NotSame(marker, copy);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Near(new Vector3(1, 1, 1), copy.Transform.Position);
+    }
+}
