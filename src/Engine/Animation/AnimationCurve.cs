@@ -6,7 +6,7 @@ namespace Noctaris.Engine.Animation;
 /// on either side holds the left key's value (a step). Before the first key and after the last the
 /// pre and post wrap modes apply. No keys evaluate to 0, one key to its value.
 /// </summary>
-public sealed class AnimationCurve
+public sealed class AnimationCurve : ICopyable
 {
     private Keyframe[] _keys;
     private int _count;
@@ -233,4 +233,9 @@ public sealed class AnimationCurve
         if ((uint)index >= (uint)_count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"The curve has {_count} keys.");
     }
+
+    /// <summary>An independent copy: copies of an object never share a curve with their source.</summary>
+    public AnimationCurve Clone() => new(Keys) { PreWrapMode = PreWrapMode, PostWrapMode = PostWrapMode };
+
+    object ICopyable.Copy() => Clone();
 }

@@ -4,7 +4,7 @@ namespace Noctaris.Engine.Animation;
 /// A colour ramp over 0..1 built from colour keys and, separately, alpha keys. Before the first key
 /// and after the last the end keys' values hold. A new gradient is opaque white.
 /// </summary>
-public sealed class Gradient
+public sealed class Gradient : ICopyable
 {
     private GradientColorKey[] _colorKeys;
     private GradientAlphaKey[] _alphaKeys;
@@ -107,4 +107,9 @@ public sealed class Gradient
         }
         return copy;
     }
+
+    /// <summary>An independent copy: copies of an object never share a gradient with their source.</summary>
+    public Gradient Clone() => new(ColorKeys, AlphaKeys) { Mode = Mode };
+
+    object ICopyable.Copy() => Clone();
 }

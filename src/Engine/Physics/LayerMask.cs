@@ -1,0 +1,29 @@
+namespace Noctaris.Engine.Physics;
+
+/// <summary>Bit masks of layers for queries: bit n stands for layer n.</summary>
+public static class LayerMask
+{
+    public const int Everything = ~0;
+
+    public const int Nothing = 0;
+
+    /// <summary>Every layer but "IgnoreRaycast" (2): what casts look at unless given a mask.</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+
+    /// <summary>The bit of <paramref name="layer"/>: 1 shifted by the layer modulo 32, as the shift itself does.</summary>
+    public static int FromLayer(int layer) => 1 << layer;
+
+    /// <summary>The mask of the named layers; unknown names add nothing.</summary>
+    public static int GetMask(params ReadOnlySpan<string> layerNames)
+    {
+        int mask = 0;
+        foreach (var name in layerNames)
+        {
+            int layer = Layers.NameToLayer(name);
+            if (layer >= 0) mask |= 1 << layer;
+        }
+        return mask;
+    }
+
+    public static bool Contains(int mask, int layer) => (mask & (1 << layer)) != 0;
+}

@@ -1,0 +1,8 @@
+namespace Noctaris.Engine.Physics;
+
+internal enum TriggerEvent
+{
+    Begin,
+    Stay,
+    End,
+}

@@ -1,0 +1,330 @@
+using System.Numerics;
+using System.Text.Json;
+using Noctaris.Engine.Resources;
+
+namespace Noctaris.Engine.Scenes;
+
+/// <summary>
+/// Builds the objects of one scene or template file. The first pass makes every object and component
+/// and records the ids; the second sets the components' fields, so a reference may name an object that
+/// comes later in the file. Everything is built inert (a scene under construction, or template objects)
+/// and nothing runs until the whole file is read: any bad value throws <see cref="SceneDataException"/>.
+/// </summary>
+internal sealed partial class SceneReader
+{
+    private static readonly string[] SceneKeys = ["objects"];
+    private static readonly string[] TemplateKeys = ["object"];
+    private static readonly string[] ObjectKeys =
+        ["id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
+    private static readonly string[] InstanceKeys = ["id", "template", "overrides", "components", "children"];
+    private static readonly string[] OverrideKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "fields"];
+    private static readonly string[] ComponentKeys = ["type", "id", "enabled", "fields"];
+
+    private static readonly JsonDocumentOptions ParseOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 256,
+        AllowDuplicateProperties = false,
+    };
+
+    private readonly World _world;
+    private readonly ResourceCache _cache;
+    private readonly bool _asTemplate;
+    private readonly DataLocation _fileLocation;
+    private readonly Dictionary<string, EngineObject> _ids = new(StringComparer.Ordinal);
+    private readonly List<(Component Target, JsonElement Fields, DataLocation Where)> _pendingFields = new();
+
+    private SceneReader(World world, ResourceCache cache, string displayFile, bool asTemplate)
+    {
+        _world = world;
+        _cache = cache;
+        _asTemplate = asTemplate;
+        _fileLocation = new DataLocation(displayFile);
+    }
+
+    /// <summary>Builds content/scenes/NAME.json into the scene the world is building.</summary>
+    public static void BuildScene(World world, ResourceCache cache, ResourceFile file)
+    {
+        var reader = new SceneReader(world, cache, file.DisplayName, asTemplate: false);
+        using var doc = Parse(file);
+        var root = doc.RootElement;
+        reader.RequireObject(root, reader._fileLocation, "an object { \"objects\": [...] }");
+        reader.CheckKeys(root, SceneKeys, reader._fileLocation);
+        if (!root.TryGetProperty("objects", out var objects))
+            throw reader._fileLocation.Error("the file has no \"objects\" list");
+        if (objects.ValueKind != JsonValueKind.Array)
+            throw reader._fileLocation.AtField("objects").Expected("a list of objects", objects);
+        foreach (var obj in objects.EnumerateArray()) reader.BuildObject(obj, null, null);
+        reader.ApplyPendingFields();
+    }
+
+    /// <summary>Builds content/templates/PATH.json ({ "object": obj }) as an inert template tree.</summary>
+    public static GameObject BuildTemplate(World world, ResourceCache cache, ResourceFile file)
+    {
+        var reader = new SceneReader(world, cache, file.DisplayName, asTemplate: true);
+        using var doc = Parse(file);
+        var root = doc.RootElement;
+        reader.RequireObject(root, reader._fileLocation, "an object { \"object\": {...} }");
+        reader.CheckKeys(root, TemplateKeys, reader._fileLocation);
+        if (!root.TryGetProperty("object", out var obj))
+            throw reader._fileLocation.Error("the file has no \"object\"");
+        var go = reader.BuildObject(obj, null, null);
+        reader.ApplyPendingFields();
+        return go;
+    }
+
+    internal static JsonDocument Parse(ResourceFile file)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = file.ReadAllBytes(ResourceFile.MaxDataFileBytes);
+        }
+        catch (InvalidDataException)
+        {
+            throw new SceneDataException(file.DisplayName, null, null, null,
+                $"the file is larger than {ResourceFile.MaxDataFileBytes / (1024 * 1024)} MB");
+        }
+        catch (IOException ex)
+        {
+            throw new SceneDataException(file.DisplayName, null, null, null, "the file cannot be read: " + ex.Message);
+        }
+        var memory = new ReadOnlyMemory<byte>(bytes);
+        if (memory.Span.StartsWith(ResourceFile.Utf8Bom)) memory = memory[3..];
+        try
+        {
+            return JsonDocument.Parse(memory, ParseOptions);
+        }
+        catch (JsonException ex)
+        {
+            string where = ex.LineNumber is long line
+                ? $" at line {line + 1}, position {(ex.BytePositionInLine ?? 0) + 1}"
+                : "";
+            throw new SceneDataException(file.DisplayName, null, null, null, $"not valid JSON{where}: {FirstSentence(ex.Message)}");
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
+    }
+
+    // ---- Pass 1: objects and components ----
+
+    private GameObject BuildObject(JsonElement e, Transform? parent, string? parentPath)
+    {
+        var here = parentPath is null ? _fileLocation : _fileLocation.AtObject(parentPath);
+        RequireObject(e, here, "an object like { \"name\": \"...\" }");
+        bool isInstance = e.TryGetProperty("template", out var templateValue);
+
+        GameObject? source = null;
+        JsonElement props = default;
+        string? name;
+        if (isInstance)
+        {
+            if (e.TryGetProperty("overrides", out var overrides))
+            {
+                RequireObject(overrides, here.AtField("overrides"), "an object of overrides");
+                props = overrides;
+            }
+            name = props.ValueKind == JsonValueKind.Object && props.TryGetProperty("name", out var n) ? ReadName(n, here) : null;
+            var templateAt = name is null ? here : _fileLocation.AtObject(parentPath is null ? name : parentPath + "/" + name);
+            source = ReadTemplatePath(templateValue, templateAt.AtField("template"));
+            name ??= source.Name;
+        }
+        else
+        {
+            props = e;
+            if (!e.TryGetProperty("name", out var n)) throw here.Error("an object needs a \"name\"");
+            name = ReadName(n, here);
+        }
+
+        string path = parentPath is null ? name : parentPath + "/" + name;
+        var at = _fileLocation.AtObject(path);
+        CheckKeys(e, isInstance ? InstanceKeys : ObjectKeys, at);
+        if (isInstance && props.ValueKind == JsonValueKind.Object) CheckKeys(props, OverrideKeys, at.AtField("overrides"));
+
+        GameObject go;
+        if (source is not null)
+        {
+            go = _asTemplate ? _world.CopyAsTemplate(source) : _world.Copy(source, null, null, null, asTemplate: false);
+            go.Name = name;
+        }
+        else
+        {
+            go = _asTemplate ? _world.CreateTemplateObject(name) : new GameObject(name, _world, template: false);
+        }
+        if (parent is not null) go.Transform.SetParent(parent, keepWorldPose: false);
+
+        if (e.TryGetProperty("id", out var id)) RegisterId(id, go, at);
+        if (props.ValueKind == JsonValueKind.Object) ApplyObjectSettings(go, props, at);
+
+        if (isInstance && props.ValueKind == JsonValueKind.Object && props.TryGetProperty("fields", out var fieldsByType))
+        {
+            var fieldsAt = at.AtField("overrides.fields");
+            RequireObject(fieldsByType, fieldsAt, "an object of fields by component type");
+            foreach (var entry in fieldsByType.EnumerateObject())
+            {
+                var compAt = at.AtComponent(entry.Name);
+                var type = ResolveComponentType(entry.Name, compAt);
+                var target = go.GetComponent(type)
+                             ?? throw compAt.Error($"the template \"{templateValue.GetString()}\" has no {entry.Name} to override");
+                RequireObject(entry.Value, compAt, "an object of fields");
+                _pendingFields.Add((target, entry.Value, compAt));
+            }
+        }
+
+        if (e.TryGetProperty("components", out var components)) AddComponents(go, components, at);
+
+        if (e.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) throw at.AtField("children").Expected("a list of objects", children);
+            foreach (var child in children.EnumerateArray()) BuildObject(child, go.Transform, path);
+        }
+        return go;
+    }
+
+    private static string ReadName(JsonElement n, DataLocation at)
+    {
+        if (n.ValueKind != JsonValueKind.String) throw at.AtField("name").Expected("a name in quotes", n);
+        string name = n.GetString()!;
+        if (name.Length == 0) throw at.AtField("name").Error("a name cannot be empty");
+        if (name.Contains('/')) throw at.AtField("name").Error($"a name cannot contain '/', got \"{name}\"");
+        return name;
+    }
+
+    private GameObject ReadTemplatePath(JsonElement value, DataLocation at)
+    {
+        if (value.ValueKind != JsonValueKind.String) throw at.Expected("a template path like \"Enemies/Fighter\"", value);
+        return (GameObject)LoadFromContent(value.GetString()!, typeof(GameObject), at);
+    }
+
+    private void ApplyObjectSettings(GameObject go, JsonElement props, DataLocation at)
+    {
+        if (props.TryGetProperty("tag", out var tag))
+        {
+            if (tag.ValueKind != JsonValueKind.String) throw at.AtField("tag").Expected("a tag in quotes", tag);
+            go.Tag = tag.GetString()!;
+        }
+        if (props.TryGetProperty("layer", out var layer)) go.Layer = ReadLayer(layer, at.AtField("layer"));
+        if (props.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw at.AtField("active").Expected("true or false", active);
+            go.SetActive(active.GetBoolean());
+        }
+        var t = go.Transform;
+        if (props.TryGetProperty("position", out var position))
+            t.LocalPosition = (Vector3)ReadValue(position, typeof(Vector3), at.AtField("position"))!;
+        if (props.TryGetProperty("rotation", out var rotation))
+            t.LocalRotation = (Quaternion)ReadValue(rotation, typeof(Quaternion), at.AtField("rotation"))!;
+        if (props.TryGetProperty("scale", out var scale))
+        {
+            t.LocalScale = scale.ValueKind == JsonValueKind.Number
+                ? new Vector3(ReadFloat(scale, at.AtField("scale")))
+                : (Vector3)ReadValue(scale, typeof(Vector3), at.AtField("scale"))!;
+        }
+    }
+
+    private static int ReadLayer(JsonElement value, DataLocation at)
+    {
+        if (value.ValueKind == JsonValueKind.Number)
+        {
+            if (value.TryGetInt32(out int n) && n is >= 0 and <= 31) return n;
+            throw at.Expected("a layer 0..31 or a layer name", value);
+        }
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            int n = Physics.Layers.NameToLayer(value.GetString()!);
+            if (n is >= 0 and <= 31) return n;
+            throw at.Error($"unknown layer \"{value.GetString()}\"");
+        }
+        throw at.Expected("a layer name or number", value);
+    }
+
+    private void AddComponents(GameObject go, JsonElement components, DataLocation at)
+    {
+        if (components.ValueKind != JsonValueKind.Array)
+            throw at.AtField("components").Expected("a list of components", components);
+        int index = 0;
+        foreach (var c in components.EnumerateArray())
+        {
+            var slot = at.AtField($"components[{index++}]");
+            RequireObject(c, slot, "an object like { \"type\": \"...\" }");
+            if (!c.TryGetProperty("type", out var typeValue) || typeValue.ValueKind != JsonValueKind.String)
+                throw slot.Error("a component needs a \"type\" in quotes");
+            string typeName = typeValue.GetString()!;
+            var compAt = at.AtComponent(typeName);
+            CheckKeys(c, ComponentKeys, compAt);
+            var type = ResolveComponentType(typeName, compAt);
+            var component = go.AddComponent(type);
+            if (c.TryGetProperty("enabled", out var enabled))
+            {
+                if (enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    throw compAt.AtField("enabled").Expected("true or false", enabled);
+                component.Enabled = enabled.GetBoolean();
+            }
+            if (c.TryGetProperty("id", out var id)) RegisterId(id, component, compAt);
+            if (c.TryGetProperty("fields", out var fields))
+            {
+                RequireObject(fields, compAt.AtField("fields"), "an object of fields");
+                _pendingFields.Add((component, fields, compAt));
+            }
+        }
+    }
+
+    private static Type ResolveComponentType(string name, DataLocation at)
+    {
+        if (ComponentRegistry.TryGet(name, out var type)) return type;
+        if (name == nameof(Transform)) throw at.Error("the transform is set by \"position\", \"rotation\" and \"scale\", not as a component");
+        throw at.Error($"unknown component type \"{name}\"");
+    }
+
+    private void RegisterId(JsonElement id, EngineObject target, DataLocation at)
+    {
+        if (id.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(id.GetString()))
+            throw at.AtField("id").Expected("an id in quotes", id);
+        string key = id.GetString()!;
+        if (!_ids.TryAdd(key, target)) throw at.AtField("id").Error($"the id \"{key}\" is used twice in the file");
+    }
+
+    // ---- Pass 2: fields ----
+
+    private void ApplyPendingFields()
+    {
+        foreach (var (target, fields, where) in _pendingFields)
+        {
+            var table = SettingsTable.Of(target.GetType());
+            foreach (var prop in fields.EnumerateObject())
+            {
+                var fieldAt = where.AtField(prop.Name);
+                var field = table.Find(prop.Name) ?? throw fieldAt.Error(UnknownSetting(target.GetType(), prop.Name, table));
+                field.SetValue(target, ReadValue(prop.Value, field.FieldType, fieldAt));
+            }
+        }
+        _pendingFields.Clear();
+    }
+
+    private static string UnknownSetting(Type type, string name, SettingsTable table)
+    {
+        if (table.Fields.Count == 0) return $"{type.Name} has no settings, so \"{name}\" cannot be set";
+        var names = table.Fields.Select(f => f.Name).Take(12);
+        return $"{type.Name} has no setting \"{name}\" (settings: {string.Join(", ", names)}{(table.Fields.Count > 12 ? ", …" : "")})";
+    }
+
+    // ---- Shared checks ----
+
+    private void RequireObject(JsonElement e, DataLocation at, string what)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw at.Expected(what, e);
+    }
+
+    private void CheckKeys(JsonElement e, string[] allowed, DataLocation at)
+    {
+        foreach (var prop in e.EnumerateObject())
+            if (Array.IndexOf(allowed, prop.Name) < 0)
+                throw at.AtField(prop.Name).Error($"unknown key \"{prop.Name}\" (allowed here: {string.Join(", ", allowed)})");
+    }
+}
