@@ -1,4 +1,5 @@
 using Noctaris.Engine;
+using Noctaris.Engine.Diagnostics;
 
 namespace Noctaris.App;
 
@@ -18,10 +19,42 @@ public static class Program
             Console.Write(AppOptions.Usage);
             return 0;
         }
-        var world = new World();
-        World.Current = world;
-        int frames = options.Frames ?? 600;
-        for (int i = 0; i < frames; i++) world.Step(1.0 / 60.0);
+
+        World world;
+        try
+        {
+            world = AppHost.CreateWorld(out _);
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine("Noctaris could not start: " + ex.Message);
+            return 1;
+        }
+
+        if (options.Bench) return Bench.Run(world, options.Frames ?? 3000, Console.Out);
+
+        string first = AppHost.FirstScene(world, options);
+        if (!options.Headless)
+        {
+            // The window is opened only where there is a display: without one the native library
+            // would end the process instead of reporting an error.
+            if (!Engine.Raylib.DisplayCheck.HasDisplay(out string reason))
+            {
+                Console.Error.WriteLine(reason);
+                return 1;
+            }
+            return WindowedRun.Run(world, first, options);
+        }
+
+        if (!world.LoadSceneNow(first)) return 1;
+        long frame = 0;
+        while (!world.IsQuitting && (options.Frames is null || frame < options.Frames))
+        {
+            world.Step(AppHost.HeadlessFrameTime);
+            frame++;
+        }
+        world.Quit();
+        Log.Info($"Headless run ended after {frame} frames.");
         return 0;
     }
 }

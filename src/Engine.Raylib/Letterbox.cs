@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Noctaris.Engine.Raylib;
+
+/// <summary>
+/// Where the render surface sits inside the window: scaled as large as fits with its aspect kept and
+/// centred, black bars filling the rest. Window coordinates are raylib's (pixels, origin top-left, y
+/// down); surface coordinates are the engine's screen pixels (origin bottom-left, y up).
+/// </summary>
+public readonly struct Letterbox : IEquatable<Letterbox>
+{
+    public Letterbox(float x, float y, float width, float height, int surfaceWidth, int surfaceHeight)
+    {
+        X = x;
+        Y = y;
+        Width = width;
+        Height = height;
+        SurfaceWidth = surfaceWidth;
+        SurfaceHeight = surfaceHeight;
+    }
+
+    /// <summary>Left edge of the surface in window pixels.</summary>
+    public float X { get; }
+
+    /// <summary>Top edge of the surface in window pixels.</summary>
+    public float Y { get; }
+
+    /// <summary>Width the surface covers in the window.</summary>
+    public float Width { get; }
+
+    /// <summary>Height the surface covers in the window.</summary>
+    public float Height { get; }
+
+    public int SurfaceWidth { get; }
+
+    public int SurfaceHeight { get; }
+
+    /// <summary>Window pixels per surface pixel.</summary>
+    public float Scale => SurfaceWidth > 0 ? Width / SurfaceWidth : 0f;
+
+    /// <summary>
+    /// Fits a surface into a window. A window of zero size (minimised) gives an empty rectangle at the
+    /// origin, and <see cref="WindowToSurface"/> then answers the surface's centre.
+    /// </summary>
+    public static Letterbox Fit(int windowWidth, int windowHeight, int surfaceWidth, int surfaceHeight)
+    {
+        surfaceWidth = Math.Max(1, surfaceWidth);
+        surfaceHeight = Math.Max(1, surfaceHeight);
+        if (windowWidth <= 0 || windowHeight <= 0) return new Letterbox(0f, 0f, 0f, 0f, surfaceWidth, surfaceHeight);
+        float scale = MathF.Min((float)windowWidth / surfaceWidth, (float)windowHeight / surfaceHeight);
+        float w = surfaceWidth * scale;
+        float h = surfaceHeight * scale;
+        // Whole-pixel offsets keep the surface's pixels from straddling window pixels more than needed.
+        float x = MathF.Floor((windowWidth - w) * 0.5f);
+        float y = MathF.Floor((windowHeight - h) * 0.5f);
+        return new Letterbox(x, y, w, h, surfaceWidth, surfaceHeight);
+    }
+
+    /// <summary>
+    /// Converts a window position to surface pixels with the origin at the bottom-left. Points over the
+    /// black bars land outside 0..size; they are not clamped, so a drag that leaves the picture keeps
+    /// moving the way the hand does.
+    /// </summary>
+    public Vector2 WindowToSurface(Vector2 window)
+    {
+        if (Width <= 0f || Height <= 0f) return new Vector2(SurfaceWidth * 0.5f, SurfaceHeight * 0.5f);
+        float sx = (window.X - X) * SurfaceWidth / Width;
+        float sy = (window.Y - Y) * SurfaceHeight / Height;
+        return new Vector2(sx, SurfaceHeight - sy);
+    }
+
+    /// <summary>The inverse of <see cref="WindowToSurface"/>.</summary>
+    public Vector2 SurfaceToWindow(Vector2 surface)
+    {
+        float wx = X + surface.X * Width / SurfaceWidth;
+        float wy = Y + (SurfaceHeight - surface.Y) * Height / SurfaceHeight;
+        return new Vector2(wx, wy);
+    }
+
+    public bool Equals(Letterbox other) =>
+        X == other.X && Y == other.Y && Width == other.Width && Height == other.Height &&
+        SurfaceWidth == other.SurfaceWidth && SurfaceHeight == other.SurfaceHeight;
+
+    public override bool Equals(object? obj) => obj is Letterbox other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(X, Y, Width, Height, SurfaceWidth, SurfaceHeight);
+
+    public static bool operator ==(Letterbox a, Letterbox b) => a.Equals(b);
+
+    public static bool operator !=(Letterbox a, Letterbox b) => !a.Equals(b);
+
+    public override string ToString() => $"Letterbox({X}, {Y}, {Width}x{Height} for {SurfaceWidth}x{SurfaceHeight})";
+}

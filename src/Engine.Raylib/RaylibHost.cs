@@ -1,0 +1,267 @@
+using System.Numerics;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Noctaris.Engine.Raylib;
+
+/// <summary>
+/// The desktop window and the render surface inside it. The surface is an off-screen target of the
+/// render resolution (<see cref="Screen.Width"/> x <see cref="Screen.Height"/>), independent of the
+/// window: each frame it is drawn into the window as large as fits, aspect kept, with black bars.
+/// The window reports its client size as the device size, its monitor's density as the DPI, being
+/// minimised as the application's pause and its focus as the application's focus. Escape does not
+/// close it (it is the game's back key); the close button asks to quit (<see cref="ShouldClose"/>).
+/// <para>One frame: <see cref="BeginFrame"/>, then the world's step (whose draw phase renders into the
+/// surface through <see cref="RaylibRenderer"/>), then <see cref="Present"/>.</para>
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    public const int DefaultWindowWidth = Screen.DefaultWidth;
+    public const int DefaultWindowHeight = Screen.DefaultHeight;
+    public const string DefaultTitle = "Noctaris";
+
+    /// <summary>Frame rate used while the game asks for none (a target of -1 or 0).</summary>
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>Dots per inch assumed when the monitor does not say.</summary>
+    public const float FallbackDpi = 96f;
+
+    private static bool s_windowOpen;
+
+    private readonly RenderSystem _render;
+    private RenderTexture2D _surface;
+    private bool _hasSurface;
+    private bool _disposed;
+    private bool _closeRequested;
+    private bool _minimized;
+    private bool _focused;
+    private int _targetFps = int.MinValue;
+    private int _vsync = int.MinValue;
+    private int _windowWidth;
+    private int _windowHeight;
+
+    /// <summary>
+    /// Opens the window. Throws <see cref="InvalidOperationException"/> with
+    /// <see cref="DisplayCheck.NoDisplayMessage"/> when there is no display (checked before raylib is
+    /// touched, since raylib ends the process when it cannot open a window), and when a window is
+    /// already open (raylib has one window per process).
+    /// </summary>
+    public RaylibHost(World world, int windowWidth = DefaultWindowWidth, int windowHeight = DefaultWindowHeight,
+        string title = DefaultTitle, TraceLogLevel nativeLogLevel = TraceLogLevel.Warning)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(title);
+        if (!DisplayCheck.HasDisplay(out string message)) throw new InvalidOperationException(message);
+        if (s_windowOpen) throw new InvalidOperationException("A window is already open; close it before opening another.");
+
+        World = world;
+        _render = RenderSystem.For(world);
+
+        RL.SetTraceLogLevel(nativeLogLevel);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (world.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, windowWidth), Math.Max(1, windowHeight), title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 context).");
+        s_windowOpen = true;
+        // Escape is the back key, not a way out.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(Screen.MinSize, Screen.MinSize);
+
+        _vsync = world.Time.VSyncCount > 0 ? 1 : 0;
+        _minimized = RL.IsWindowMinimized();
+        _focused = RL.IsWindowFocused();
+        ApplyFrameRate();
+        ReadMonitor();
+        ReadWindowSize();
+        EnsureSurface();
+    }
+
+    public World World { get; }
+
+    /// <summary>Where the surface sits in the window, as of the last <see cref="BeginFrame"/> (input converts through it).</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>The window's client size in pixels.</summary>
+    public int WindowWidth => _windowWidth;
+
+    public int WindowHeight => _windowHeight;
+
+    /// <summary>True once the window's close button was pressed or <see cref="RequestClose"/> called.</summary>
+    public bool ShouldClose => _closeRequested || _disposed;
+
+    /// <summary>True once a frame of the surface reached the window (a screenshot has something to save).</summary>
+    public bool HasPresented { get; private set; }
+
+    /// <summary>Number of frames presented so far.</summary>
+    public int PresentedFrames { get; private set; }
+
+    /// <summary>The render surface; recreated when the render resolution changes.</summary>
+    internal RenderTexture2D Surface => _surface;
+
+    /// <summary>Asks the loop to end after the current frame.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>
+    /// Brings the engine up to date with the window before the world steps: close requests, size,
+    /// minimise (pause) and focus changes, frame pacing, and the surface's size.
+    /// </summary>
+    public void BeginFrame()
+    {
+        ThrowIfDisposed();
+        if (RL.WindowShouldClose()) _closeRequested = true;
+        ReadWindowSize();
+
+        bool minimized = RL.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            World.SetPaused(minimized);
+        }
+        bool focused = RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            World.SetFocus(focused);
+        }
+        if (RL.IsWindowResized()) ReadMonitor();
+        ApplyFrameRate();
+        EnsureSurface();
+    }
+
+    /// <summary>
+    /// Shows the surface in the window, letterboxed, then swaps buffers and collects the next input
+    /// events (raylib does both when a frame ends, and waits there for the frame rate).
+    /// </summary>
+    public void Present()
+    {
+        ThrowIfDisposed();
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        if (_hasSurface)
+        {
+            var box = Letterbox;
+            var texture = _surface.Texture;
+            // Render targets are stored bottom row first; a negative source height shows them upright.
+            var source = new Rectangle(0f, 0f, texture.Width, -texture.Height);
+            var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+            RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        RL.EndDrawing();
+        HasPresented = true;
+        PresentedFrames++;
+    }
+
+    /// <summary>
+    /// Writes the last frame drawn into the render surface to a PNG at <paramref name="path"/>, at the
+    /// render resolution (no window bars). False, with a logged reason, when nothing was drawn yet or
+    /// the file could not be written.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ThrowIfDisposed();
+        if (!_hasSurface || !HasPresented)
+        {
+            Log.Warning($"Screenshot {path}: no frame has been drawn yet.");
+            return false;
+        }
+        string full = Path.GetFullPath(path);
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) full += ".png";
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+        var image = RL.LoadImageFromTexture(_surface.Texture);
+        try
+        {
+            RL.ImageFlipVertical(ref image);
+            if (!RL.ExportImage(image, full))
+            {
+                Log.Error($"Screenshot {full} could not be written.");
+                return false;
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+        Log.Info($"Screenshot saved to {full}.");
+        return true;
+    }
+
+    /// <summary>Makes sure the surface has the render resolution (called again by the renderer before drawing).</summary>
+    internal void EnsureSurface()
+    {
+        var screen = _render.ScreenState;
+        int w = screen.Width, h = screen.Height;
+        if (!_hasSurface || _surface.Texture.Width != w || _surface.Texture.Height != h)
+        {
+            if (_hasSurface) RL.UnloadRenderTexture(_surface);
+            _surface = RL.LoadRenderTexture(w, h);
+            _hasSurface = RL.IsRenderTextureValid(_surface);
+            if (!_hasSurface) throw new InvalidOperationException($"The {w}x{h} render surface could not be created.");
+            RL.SetTextureFilter(_surface.Texture, TextureFilter.Bilinear);
+            HasPresented = false;
+        }
+        Letterbox = Letterbox.Fit(_windowWidth, _windowHeight, w, h);
+    }
+
+    private void ReadWindowSize()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w == _windowWidth && h == _windowHeight) return;
+        _windowWidth = w;
+        _windowHeight = h;
+        // A minimised window reports no size; the device keeps its last one.
+        if (w > 0 && h > 0) _render.ScreenState.SetDeviceSize(w, h);
+    }
+
+    private void ReadMonitor()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int pixels = RL.GetMonitorWidth(monitor);
+        int millimetres = RL.GetMonitorPhysicalWidth(monitor);
+        float dpi = pixels > 0 && millimetres > 0 ? pixels / (millimetres / 25.4f) : 0f;
+        // Virtual and misreporting displays give sizes that make no sense; assume a plain desktop monitor.
+        _render.ScreenState.Dpi = dpi >= 50f && dpi <= 1000f ? dpi : FallbackDpi;
+        int refresh = RL.GetMonitorRefreshRate(monitor);
+        if (refresh > 0) _render.ScreenState.RefreshRate = refresh;
+    }
+
+    private void ApplyFrameRate()
+    {
+        var time = World.Time;
+        int vsync = time.VSyncCount > 0 ? 1 : 0;
+        if (vsync != _vsync)
+        {
+            _vsync = vsync;
+            if (vsync == 1) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        int fps = time.TargetFrameRate > 0 ? time.TargetFrameRate : DefaultFrameRate;
+        if (fps != _targetFps)
+        {
+            _targetFps = fps;
+            RL.SetTargetFPS(fps);
+        }
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    /// <summary>Frees the surface and closes the window. Safe to call more than once.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_hasSurface)
+        {
+            RL.UnloadRenderTexture(_surface);
+            _hasSurface = false;
+        }
+        RL.CloseWindow();
+        s_windowOpen = false;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Noctaris.Engine.Audio;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Raylib.Audio;
+using Noctaris.Engine.Rendering;
+
+namespace Noctaris.Engine.Raylib;
+
+/// <summary>
+/// The desktop frame loop: opens the window, wires the world's input, drawing and sound to it, and
+/// runs frames (window state, world step with the real time since the last frame, present) until the
+/// window is closed, the game quits or the frame budget is spent. Then it saves the screenshot if one
+/// was asked for, gives the world its quit, and closes the sound output and the window whatever
+/// happened.
+/// </summary>
+public static class RaylibPlatform
+{
+    public const int ExitOk = 0;
+
+    /// <summary>The screenshot asked for could not be written.</summary>
+    public const int ExitScreenshotFailed = 1;
+
+    /// <summary>There is no display to open a window on (<see cref="DisplayCheck.NoDisplayMessage"/> was written to standard error).</summary>
+    public const int ExitNoDisplay = 3;
+
+    /// <summary>
+    /// Runs <paramref name="world"/> in a window and returns an exit code (<see cref="ExitOk"/>,
+    /// <see cref="ExitScreenshotFailed"/> or <see cref="ExitNoDisplay"/>).
+    /// </summary>
+    /// <param name="world">The world to run; it becomes <see cref="World.Current"/>.</param>
+    /// <param name="perFrame">Called at the start of each frame with its index (from 0), before the world steps.</param>
+    /// <param name="frames">Stop after this many frames; null runs until the window closes or the game quits.</param>
+    /// <param name="screenshot">A PNG path to write the last frame to when the loop ends.</param>
+    /// <param name="audio">Send the world's sound to the sound device (silent when there is none).</param>
+    public static int Run(World world, Action<int>? perFrame = null, int? frames = null, string? screenshot = null, bool audio = true)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (frames is <= 0) throw new ArgumentOutOfRangeException(nameof(frames), "A frame budget is positive.");
+        if (!DisplayCheck.HasDisplay(out string message))
+        {
+            Console.Error.WriteLine(message);
+            return ExitNoDisplay;
+        }
+
+        World.Current = world;
+        int exit = ExitOk;
+        RaylibHost? host = null;
+        RaylibRenderer? renderer = null;
+        RaylibAudioOutput? output = null;
+        var render = RenderSystem.For(world);
+        try
+        {
+            host = new RaylibHost(world);
+            renderer = new RaylibRenderer(host);
+            render.Backend = renderer;
+            world.InputSource = new RaylibInputSource(host);
+            if (audio)
+            {
+                output = new RaylibAudioOutput();
+                if (!world.GetOrAddSystem<AudioSystem>().UseOutput(output)) output = null;
+            }
+
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            for (int frame = 0; frames is null || frame < frames; frame++)
+            {
+                host.BeginFrame();
+                if (host.ShouldClose || world.IsQuitting) break;
+                double now = clock.Elapsed.TotalSeconds;
+                // The first frame has no previous one: give it one frame at the target rate.
+                double dt = frame == 0 ? 1.0 / TargetRate(world) : now - last;
+                last = now;
+                perFrame?.Invoke(frame);
+                world.Step(dt);
+                host.Present();
+            }
+
+            if (screenshot is not null && !host.SaveScreenshot(screenshot)) exit = ExitScreenshotFailed;
+            if (!world.IsQuitting) world.Quit();
+        }
+        finally
+        {
+            if (output is not null)
+            {
+                var system = world.GetSystem<AudioSystem>();
+                if (system is not null && ReferenceEquals(system.Output, output)) system.UseOutput(new NullAudioOutput());
+                output.Close();
+            }
+            if (ReferenceEquals(render.Backend, renderer)) render.Backend = null;
+            if (world.InputSource is RaylibInputSource) world.InputSource = null;
+            renderer?.Dispose();
+            host?.Dispose();
+        }
+        return exit;
+    }
+
+    private static int TargetRate(World world)
+    {
+        int fps = world.Time.TargetFrameRate;
+        return fps > 0 ? fps : RaylibHost.DefaultFrameRate;
+    }
+}

@@ -1,0 +1,120 @@
+using Noctaris.Engine.Members;
+
+namespace Noctaris.Engine.Animation;
+
+/// <summary>
+/// An animation asset: curves bound to members of an object tree, and events at times. Clips are shared
+/// between every player that uses them (copies of an object share its clips); a player keeps its own
+/// time, speed and weight in a <see cref="ClipState"/>.
+/// </summary>
+public sealed class AnimationClip
+{
+    private readonly List<ClipBinding> _bindings = new();
+    private readonly List<ClipEvent> _events = new();
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private float _length = -1f;
+
+    public AnimationClip(string name = "Clip")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>
+    /// Seconds. Unless set, the latest key or event time of the clip; setting a negative value returns to
+    /// that measured length.
+    /// </summary>
+    public float Length
+    {
+        get
+        {
+            if (_length >= 0f) return _length;
+            float end = 0f;
+            for (int i = 0; i < _bindings.Count; i++) end = MathF.Max(end, _bindings[i].Curve.LastKeyTime);
+            if (_events.Count > 0) end = MathF.Max(end, _events[^1].Time);
+            return end;
+        }
+        set => _length = float.IsNaN(value) || value < 0f ? -1f : value;
+    }
+
+    /// <summary>The wrap mode new states of this clip start with.</summary>
+    public WrapMode WrapMode { get; set; } = WrapMode.Once;
+
+    public IReadOnlyList<ClipBinding> Bindings => _bindings;
+
+    /// <summary>Sorted by time; events at the same time keep the order they were added in.</summary>
+    public IReadOnlyList<ClipEvent> Events => _events;
+
+    /// <summary>Bumped on every change to the bindings, so players resolve them again.</summary>
+    internal int Version { get; private set; }
+
+    internal List<ClipEvent> EventList => _events;
+
+    internal List<ClipBinding> BindingList => _bindings;
+
+    /// <summary>
+    /// Binds <paramref name="curve"/> to <paramref name="member"/> of the object at <paramref name="path"/>
+    /// (see <see cref="ClipBinding"/> for the member names), replacing a curve already bound there; a null
+    /// curve removes the binding.
+    /// </summary>
+    public void SetCurve(string path, string member, AnimationCurve? curve)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentException.ThrowIfNullOrEmpty(member);
+        int index = IndexOf(path, member);
+        if (curve is null)
+        {
+            if (index >= 0) _bindings.RemoveAt(index);
+        }
+        else if (index >= 0) _bindings[index] = new ClipBinding(path, member, curve);
+        else _bindings.Add(new ClipBinding(path, member, curve));
+        Version++;
+    }
+
+    public AnimationCurve? GetCurve(string path, string member)
+    {
+        int index = IndexOf(path, member);
+        return index >= 0 ? _bindings[index].Curve : null;
+    }
+
+    public void ClearCurves()
+    {
+        _bindings.Clear();
+        Version++;
+    }
+
+    public void AddEvent(float time, string functionName) => AddEvent(new ClipEvent(time, functionName));
+
+    public void AddEvent(float time, string functionName, MessageArg argument) =>
+        AddEvent(new ClipEvent(time, functionName, argument));
+
+    public void AddEvent(ClipEvent clipEvent)
+    {
+        if (clipEvent.FunctionName is null) throw new ArgumentException("An event needs a function name.", nameof(clipEvent));
+        if (float.IsNaN(clipEvent.Time)) throw new ArgumentException("An event time must be a number.", nameof(clipEvent));
+        int at = _events.Count;
+        while (at > 0 && _events[at - 1].Time > clipEvent.Time) at--;
+        _events.Insert(at, clipEvent);
+    }
+
+    public void ClearEvents() => _events.Clear();
+
+    public override string ToString() => Name;
+
+    /// <summary>True the first time a problem with this key is reported for the clip.</summary>
+    internal bool FirstReport(string key)
+    {
+        lock (_reported) return _reported.Add(key);
+    }
+
+    private int IndexOf(string path, string member)
+    {
+        for (int i = 0; i < _bindings.Count; i++)
+        {
+            var b = _bindings[i];
+            if (b.Path == path && b.Member == member) return i;
+        }
+        return -1;
+    }
+}

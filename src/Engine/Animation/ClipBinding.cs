@@ -1,0 +1,33 @@
+namespace Noctaris.Engine.Animation;
+
+/// <summary>
+/// One animated value of a clip: the object at <see cref="Path"/> below the animated object ("" for the
+/// object itself, "Turret/Barrel" for a grandchild), the member written there, and the curve giving its
+/// value over the clip's time.
+/// <para>Members: "localPosition.x|y|z", "localEulerAngles.x|y|z", "localScale.x|y|z",
+/// "localRotation.x|y|z|w", "active" (the object's own active flag), "Type.enabled" (the enabled flag of
+/// the first component whose type, or a base type, is named Type, e.g. "MeshRenderer.enabled"),
+/// "Type.Property" for a property the component's member table lists (a float or bool as it is, a vector
+/// with ".x|y|z", a colour with ".r|g|b|a"), and whatever a registered <see cref="IClipMemberBinder"/>
+/// understands (material properties, "material._Color.r").</para>
+/// </summary>
+public sealed class ClipBinding
+{
+    public ClipBinding(string path, string member, AnimationCurve curve)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentException.ThrowIfNullOrEmpty(member);
+        ArgumentNullException.ThrowIfNull(curve);
+        Path = path;
+        Member = member;
+        Curve = curve;
+    }
+
+    public string Path { get; }
+
+    public string Member { get; }
+
+    public AnimationCurve Curve { get; }
+
+    public override string ToString() => Path.Length == 0 ? Member : Path + ":" + Member;
+}

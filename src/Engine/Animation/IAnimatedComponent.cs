@@ -1,0 +1,10 @@
+namespace Noctaris.Engine.Animation;
+
+/// <summary>A component the <see cref="AnimationSystem"/> advances in the animation phase.</summary>
+internal interface IAnimatedComponent
+{
+    /// <summary>Index in the system's array, -1 when not registered.</summary>
+    int AnimationSlot { get; set; }
+
+    void Animate(float scaledDelta, float unscaledDelta);
+}

@@ -1,0 +1,223 @@
+using System.Text.Json;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Resources;
+
+namespace Noctaris.Engine.Rendering;
+
+/// <summary>
+/// A baked bitmap font: an atlas texture and the metrics of each character at the baked size. No
+/// font files are rasterised at run time, so text measures the same headless and in a window. A
+/// character the font lacks lays out as "?".
+/// <para>Fonts load from content/fonts: NAME.json (the metrics) beside NAME.png (the atlas), as made
+/// by tools/FontBaker. <see cref="Default"/> is DejaVu Sans with Latin-1 and Latin Extended-A.</para>
+/// </summary>
+public sealed class Font
+{
+    public const string DefaultName = "DejaVuSans";
+    private const int DirectRange = 0x180;
+    private const long MaxAtlasBytes = 64L * 1024 * 1024;
+
+    private static readonly object Gate = new();
+    private static Font? s_default;
+
+    private readonly Glyph[] _glyphs;
+    private readonly int[] _direct = new int[DirectRange];
+    private readonly Dictionary<int, int>? _others;
+    private readonly int _fallback;
+    private Material? _material;
+
+    static Font()
+    {
+        Resources.Resources.RegisterLoader("fonts", [".json"], LoadResource);
+    }
+
+    /// <param name="name">The font's name.</param>
+    /// <param name="size">The baked size in pixels (the em height).</param>
+    /// <param name="lineHeight">Distance between baselines in pixels.</param>
+    /// <param name="ascent">From the top of a line down to the baseline, in pixels.</param>
+    /// <param name="glyphs">The characters.</param>
+    /// <param name="atlas">The atlas texture (null draws nothing but still measures).</param>
+    public Font(string name, int size, int lineHeight, int ascent, IEnumerable<Glyph> glyphs, Texture2D? atlas)
+    {
+        ArgumentNullException.ThrowIfNull(glyphs);
+        if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size), "A font size is positive.");
+        Name = name;
+        Size = size;
+        LineHeight = lineHeight > 0 ? lineHeight : size;
+        Ascent = ascent;
+        Atlas = atlas;
+        _glyphs = glyphs.ToArray();
+        Array.Fill(_direct, -1);
+        for (int i = 0; i < _glyphs.Length; i++)
+        {
+            int cp = _glyphs[i].Codepoint;
+            if ((uint)cp < DirectRange)
+            {
+                if (_direct[cp] < 0) _direct[cp] = i;
+            }
+            else
+            {
+                _others ??= new Dictionary<int, int>();
+                _others.TryAdd(cp, i);
+            }
+        }
+        _fallback = IndexOf('?');
+    }
+
+    public string Name { get; }
+
+    /// <summary>Baked size in pixels.</summary>
+    public int Size { get; }
+
+    /// <summary>Distance between baselines in font pixels.</summary>
+    public int LineHeight { get; }
+
+    /// <summary>From the top of a line down to the baseline, in font pixels.</summary>
+    public int Ascent { get; }
+
+    public Texture2D? Atlas { get; }
+
+    public int GlyphCount => _glyphs.Length;
+
+    public ReadOnlySpan<Glyph> Glyphs => _glyphs;
+
+    /// <summary>The shared "Text" material drawing this font's atlas (text meshes without a material use it).</summary>
+    public Material Material
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (_material is null)
+                {
+                    _material = new Material(Shader.Require(Shader.TextShader)) { Name = Name + " Text" };
+                    _material.MainTexture = Atlas;
+                }
+                return _material;
+            }
+        }
+    }
+
+    public bool HasCharacter(int codepoint) => IndexOf(codepoint) >= 0;
+
+    public bool TryGetGlyph(int codepoint, out Glyph glyph)
+    {
+        int i = IndexOf(codepoint);
+        glyph = i >= 0 ? _glyphs[i] : default;
+        return i >= 0;
+    }
+
+    /// <summary>The glyph for a character, else "?", else a blank.</summary>
+    internal ref readonly Glyph GlyphOrFallback(int codepoint)
+    {
+        int i = IndexOf(codepoint);
+        if (i < 0) i = _fallback;
+        if (i < 0) return ref Blank;
+        return ref _glyphs[i];
+    }
+
+    private static readonly Glyph Blank = default;
+
+    private int IndexOf(int codepoint)
+    {
+        if ((uint)codepoint < DirectRange) return _direct[codepoint];
+        return _others is not null && _others.TryGetValue(codepoint, out int i) ? i : -1;
+    }
+
+    /// <summary>
+    /// The default font, loaded once from content/fonts. When it cannot be found, an error is logged and
+    /// a blank stand-in with fixed metrics is used, so layout still works.
+    /// </summary>
+    public static Font Default
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (s_default is not null) return s_default;
+            }
+            Font? loaded = null;
+            try
+            {
+                loaded = Resources.Resources.Load<Font>(DefaultName);
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or FormatException or UnauthorizedAccessException)
+            {
+                Log.Exception(ex, "loading the default font");
+            }
+            if (loaded is null)
+            {
+                Log.Error($"The default font content/fonts/{DefaultName} could not be loaded; text is measured with a blank stand-in.");
+                loaded = StandIn();
+            }
+            lock (Gate)
+            {
+                return s_default ??= loaded;
+            }
+        }
+    }
+
+    /// <summary>Fixed metrics for every printable ASCII character and no pixels.</summary>
+    private static Font StandIn()
+    {
+        var glyphs = new List<Glyph>();
+        for (int c = 0x20; c <= 0x7E; c++)
+            glyphs.Add(new Glyph(c, 0, 0, 0, 0, 0, 0, 24, 1, 1));
+        return new Font("StandIn", 48, 48, 38, glyphs, null);
+    }
+
+    /// <summary>
+    /// Reads baked metrics: "size", "lineHeight", "ascent", "atlasWidth", "atlasHeight" and "glyphs"
+    /// as [codepoint, x, y, width, height, offsetX, offsetY, advance] rows.
+    /// <see cref="FormatException"/> on bad data.
+    /// </summary>
+    public static Font Parse(string json, Texture2D? atlas, string name)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            int size = root.GetProperty("size").GetInt32();
+            int lineHeight = root.TryGetProperty("lineHeight", out var lh) ? lh.GetInt32() : size;
+            int ascent = root.TryGetProperty("ascent", out var asc) ? asc.GetInt32() : size;
+            int aw = atlas?.Width ?? root.GetProperty("atlasWidth").GetInt32();
+            int ah = atlas?.Height ?? root.GetProperty("atlasHeight").GetInt32();
+            var rows = root.GetProperty("glyphs");
+            var glyphs = new List<Glyph>(rows.GetArrayLength());
+            Span<int> v = stackalloc int[8];
+            foreach (var row in rows.EnumerateArray())
+            {
+                if (row.GetArrayLength() != 8) throw new FormatException("A glyph row has eight numbers.");
+                int i = 0;
+                foreach (var e in row.EnumerateArray()) v[i++] = e.GetInt32();
+                glyphs.Add(new Glyph(v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], aw, ah));
+            }
+            return new Font(root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : name,
+                size, lineHeight, ascent, glyphs, atlas);
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            throw new FormatException($"Font \"{name}\": {ex.Message}", ex);
+        }
+    }
+
+    private static Font LoadResource(ResourceFile file)
+    {
+        string png = Path.ChangeExtension(file.FullPath, ".png");
+        Texture2D? atlas = null;
+        var info = new FileInfo(png);
+        if (info.Exists)
+        {
+            if (info.Length > MaxAtlasBytes) throw new InvalidDataException($"{file.DisplayName}: the atlas is larger than {MaxAtlasBytes} bytes.");
+            atlas = Texture2D.Decode(File.ReadAllBytes(png), file.Name);
+            atlas.Wrap = TextureWrapMode.Clamp;
+        }
+        else
+        {
+            Log.Warning($"{file.DisplayName}: no atlas {Path.GetFileName(png)} beside it; the font measures but draws nothing.");
+        }
+        return Parse(file.ReadAllText(), atlas, file.Name);
+    }
+
+    public override string ToString() => $"Font({Name}, {Size}px, {GlyphCount} glyphs)";
+}

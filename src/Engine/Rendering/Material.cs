@@ -1,0 +1,310 @@
+using System.Numerics;
+
+namespace Noctaris.Engine.Rendering;
+
+/// <summary>
+/// A shader and the values it draws with: colours, floats, ints, vectors, matrices and textures by
+/// name (case-sensitive), a scale and offset per texture (uv' = uv x scale + offset), keywords and a
+/// render queue. Values for names the shader does not declare are kept but change nothing, and
+/// <see cref="HasProperty"/> stays false for them. A read of an unset value gives the shader's
+/// default, else zero (no texture, scale one).
+/// <para>A material is shared by every renderer that holds it: a write reaches all of them. A
+/// renderer's own instance (<see cref="Renderer.Material"/>) is a copy for that renderer alone.</para>
+/// </summary>
+public sealed class Material
+{
+    public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
+
+    private static readonly Vector4 NoTransform = new(1f, 1f, 0f, 0f);
+
+    private readonly Dictionary<string, Vector4> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Matrix4> _matrices = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _textureTransforms = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
+    private Shader _shader;
+    private int _renderQueue = -1;
+
+    static Material()
+    {
+        Resources.Resources.RegisterLoader("materials", [".json"], file => Parse(file.ReadAllText(), file.Name));
+    }
+
+    /// <summary>
+    /// A material file: { "shader": "Lit/Flat", "color": "#RRGGBB[AA]", "texture": "path", "queue": 2000 }.
+    /// Only "shader" is required; unknown keys are errors so a typo does not pass silently.
+    /// </summary>
+    public static Material Parse(string json, string name)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json, new System.Text.Json.JsonDocumentOptions
+        {
+            AllowTrailingCommas = true,
+            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        });
+        var root = doc.RootElement;
+        if (root.ValueKind != System.Text.Json.JsonValueKind.Object)
+            throw new FormatException($"material {name}: expected an object");
+        if (!root.TryGetProperty("shader", out var shaderName) || shaderName.ValueKind != System.Text.Json.JsonValueKind.String)
+            throw new FormatException($"material {name}: \"shader\" is missing");
+        var shader = Shader.Find(shaderName.GetString()!)
+            ?? throw new FormatException($"material {name}: unknown shader \"{shaderName.GetString()}\"");
+        var material = new Material(shader) { Name = name };
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "shader":
+                    break;
+                case "color":
+                    if (p.Value.ValueKind != System.Text.Json.JsonValueKind.String || !Color.TryParseHex(p.Value.GetString()!, out var c))
+                        throw new FormatException($"material {name}: \"color\" must be like \"#RRGGBB\"");
+                    material.Color = c;
+                    break;
+                case "texture":
+                    string texturePath = p.Value.GetString() ?? "";
+                    material.MainTexture = Resources.Resources.Load<Texture2D>(texturePath)
+                        ?? throw new FormatException($"material {name}: texture \"{texturePath}\" not found");
+                    break;
+                case "queue":
+                    material.RenderQueue = p.Value.GetInt32();
+                    break;
+                default:
+                    throw new FormatException($"material {name}: unknown key \"{p.Name}\"");
+            }
+        }
+        return material;
+    }
+
+    public Material(Shader shader)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        _shader = shader;
+        Name = shader.Name;
+    }
+
+    /// <summary>A copy of <paramref name="source"/>: same shader, values, keywords and queue.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _shader = source._shader;
+        Name = source.Name;
+        CopyPropertiesFrom(source);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Changing the shader keeps every stored value.</summary>
+    public Shader Shader
+    {
+        get => _shader;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _shader = value;
+            Version++;
+        }
+    }
+
+    /// <summary>The material's own queue when set, else the shader's. Setting -1 returns to the shader's.</summary>
+    public int RenderQueue
+    {
+        get => _renderQueue >= 0 ? _renderQueue : _shader.RenderQueue;
+        set
+        {
+            _renderQueue = value < 0 ? -1 : value;
+            Version++;
+        }
+    }
+
+    /// <summary>Bumped by every change (the backend may cache per version).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>True after <see cref="Destroy"/>.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Releases a material made at run time; renderers still holding it draw with their default.</summary>
+    public void Destroy() => IsDestroyed = true;
+
+    /// <summary>True when the shader declares <paramref name="name"/>.</summary>
+    public bool HasProperty(string name) => _shader.HasProperty(name);
+
+    // ---- The main colour and texture ----
+
+    /// <summary>The "_Color" value.</summary>
+    public Color Color
+    {
+        get => GetColor(ColorProperty);
+        set => SetColor(ColorProperty, value);
+    }
+
+    /// <summary>The "_MainTex" texture.</summary>
+    public Texture? MainTexture
+    {
+        get => GetTexture(MainTextureProperty);
+        set => SetTexture(MainTextureProperty, value);
+    }
+
+    public Vector2 MainTextureScale
+    {
+        get => GetTextureScale(MainTextureProperty);
+        set => SetTextureScale(MainTextureProperty, value);
+    }
+
+    public Vector2 MainTextureOffset
+    {
+        get => GetTextureOffset(MainTextureProperty);
+        set => SetTextureOffset(MainTextureProperty, value);
+    }
+
+    // ---- Values ----
+
+    public void SetColor(string name, Color value) => SetVector(name, value.ToVector4());
+
+    public Color GetColor(string name) => Color.FromVector4(GetVector(name));
+
+    public void SetFloat(string name, float value) => SetVector(name, new Vector4(value, 0f, 0f, 0f));
+
+    public float GetFloat(string name) => GetVector(name).X;
+
+    /// <summary>Ints are kept as floats, as shaders read them.</summary>
+    public void SetInt(string name, int value) => SetFloat(name, value);
+
+    public int GetInt(string name) => (int)GetFloat(name);
+
+    public void SetVector(string name, Vector4 value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        _values[name] = value;
+        Version++;
+    }
+
+    public Vector4 GetVector(string name)
+    {
+        if (_values.TryGetValue(name, out var v)) return v;
+        var p = _shader.FindProperty(name);
+        return p is not null && p.Type != ShaderPropertyType.Texture ? p.Default : Vector4.Zero;
+    }
+
+    public void SetMatrix(string name, Matrix4 value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        _matrices[name] = value;
+        Version++;
+    }
+
+    public Matrix4 GetMatrix(string name) => _matrices.TryGetValue(name, out var m) ? m : Matrix4.Identity;
+
+    public void SetTexture(string name, Texture? value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        _textures[name] = value;
+        Version++;
+    }
+
+    public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var st = GetTextureTransform(name);
+        _textureTransforms[name] = new Vector4(scale.X, scale.Y, st.Z, st.W);
+        Version++;
+    }
+
+    public Vector2 GetTextureScale(string name)
+    {
+        var st = GetTextureTransform(name);
+        return new Vector2(st.X, st.Y);
+    }
+
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var st = GetTextureTransform(name);
+        _textureTransforms[name] = new Vector4(st.X, st.Y, offset.X, offset.Y);
+        Version++;
+    }
+
+    public Vector2 GetTextureOffset(string name)
+    {
+        var st = GetTextureTransform(name);
+        return new Vector2(st.Z, st.W);
+    }
+
+    /// <summary>Scale in X, Y and offset in Z, W: uv' = uv x (X, Y) + (Z, W).</summary>
+    public Vector4 GetTextureTransform(string name) =>
+        _textureTransforms.TryGetValue(name, out var st) ? st : NoTransform;
+
+    // ---- Keywords ----
+
+    public void EnableKeyword(string keyword)
+    {
+        if (_keywords.Add(keyword)) Version++;
+    }
+
+    public void DisableKeyword(string keyword)
+    {
+        if (_keywords.Remove(keyword)) Version++;
+    }
+
+    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+
+    /// <summary>The enabled keywords (a copy); setting replaces them all.</summary>
+    public string[] ShaderKeywords
+    {
+        get => _keywords.ToArray();
+        set
+        {
+            _keywords.Clear();
+            if (value is not null)
+                foreach (var k in value)
+                    if (!string.IsNullOrEmpty(k)) _keywords.Add(k);
+            Version++;
+        }
+    }
+
+    /// <summary>The enabled keywords without a copy (for the backend).</summary>
+    internal IReadOnlySet<string> Keywords => _keywords;
+
+    /// <summary>Replaces every value, keyword and the queue with those of <paramref name="source"/> (the shader stays).</summary>
+    public void CopyPropertiesFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
+        Copy(source._values, _values);
+        Copy(source._matrices, _matrices);
+        Copy(source._textures, _textures);
+        Copy(source._textureTransforms, _textureTransforms);
+        _keywords.Clear();
+        _keywords.UnionWith(source._keywords);
+        _renderQueue = source._renderQueue;
+        Version++;
+    }
+
+    /// <summary>Every stored colour, float and vector value (for the backend).</summary>
+    internal Dictionary<string, Vector4> Values => _values;
+
+    internal Dictionary<string, Texture?> Textures => _textures;
+
+    internal Dictionary<string, Matrix4> Matrices => _matrices;
+
+    private static void Copy<T>(Dictionary<string, T> from, Dictionary<string, T> to)
+    {
+        to.Clear();
+        foreach (var pair in from) to[pair.Key] = pair.Value;
+    }
+
+    public override string ToString() => $"Material({Name}, {_shader.Name})";
+
+    // ---- Defaults shared by renderers that hold no material ----
+
+    private static Material? s_defaultLit;
+    private static Material? s_defaultSprite;
+    private static Material? s_defaultLine;
+
+    /// <summary>White "Lit/Flat": what a mesh renderer without a material draws with.</summary>
+    internal static Material DefaultLit => s_defaultLit ??= new Material(Shader.Default) { Name = "Default-Lit" };
+
+    internal static Material DefaultSprite => s_defaultSprite ??= new Material(Shader.Require(Shader.SpriteShader)) { Name = "Default-Sprite" };
+
+    internal static Material DefaultLine => s_defaultLine ??= new Material(Shader.Require(Shader.UnlitTransparent)) { Name = "Default-Line" };
+}

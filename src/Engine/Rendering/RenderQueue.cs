@@ -1,0 +1,18 @@
+namespace Noctaris.Engine.Rendering;
+
+/// <summary>
+/// Draw-order bands. A camera draws queues in ascending order; up to <see cref="OpaqueLast"/> the
+/// order inside a queue is free, above it renderers go back to front.
+/// </summary>
+public static class RenderQueue
+{
+    public const int Background = 1000;
+    public const int Geometry = 2000;
+    public const int AlphaTest = 2450;
+
+    /// <summary>The last queue drawn without sorting by distance.</summary>
+    public const int OpaqueLast = 2500;
+
+    public const int Transparent = 3000;
+    public const int Overlay = 4000;
+}

@@ -1,0 +1,316 @@
+using System.Numerics;
+using Noctaris.Engine.Diagnostics;
+
+namespace Noctaris.Engine.Rendering;
+
+/// <summary>
+/// The world's rendering model: enabled cameras, renderers and lights, the screen, global shader
+/// values, fog and ambient light. In the draw phase, for each enabled camera in depth order, it raises
+/// <see cref="CameraPreRender"/>, culls the renderers against the camera's view volume and culling mask,
+/// hands the sorted list to the <see cref="Backend"/> when there is one, and raises
+/// <see cref="CameraPostRender"/>. Then it delivers the visibility changes to the renderers' behaviours.
+/// Headless (no backend) everything but the drawing happens alike.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    private static World? s_cachedWorld;
+    private static RenderSystem? s_cached;
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Camera> _frameCameras = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Renderer> _changed = new();
+    private readonly List<Renderer> _leftWhileVisible = new();
+    private bool _camerasDirty;
+    private int _frame;
+
+    internal readonly ScreenState ScreenState = new();
+    internal readonly ShaderGlobalState GlobalState = new();
+    internal readonly EnvironmentState Environment = new();
+
+    /// <summary>The current world's render system (added on first use).</summary>
+    public static RenderSystem Current
+    {
+        get
+        {
+            var world = World.Current;
+            if (!ReferenceEquals(world, s_cachedWorld) || s_cached is null)
+            {
+                s_cached = world.GetOrAddSystem<RenderSystem>();
+                s_cachedWorld = world;
+            }
+            return s_cached;
+        }
+    }
+
+    public static RenderSystem For(World world) =>
+        ReferenceEquals(world, s_cachedWorld) && s_cached is not null ? s_cached : world.GetOrAddSystem<RenderSystem>();
+
+    /// <summary>Draws the frame; null headless.</summary>
+    public IRenderBackend? Backend { get; set; }
+
+    /// <summary>Raised before each enabled camera is culled and drawn, headless too.</summary>
+    public event Action<Camera>? CameraPreRender;
+
+    /// <summary>Raised after each enabled camera was drawn, headless too.</summary>
+    public event Action<Camera>? CameraPostRender;
+
+    /// <summary>Enabled cameras, depth ascending, ties by creation.</summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            SortCameras();
+            return _cameras;
+        }
+    }
+
+    /// <summary>The first enabled camera tagged "MainCamera", by creation order.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                var c = _cameras[i];
+                if (!c.CompareTag(Camera.MainCameraTag)) continue;
+                if (best is null || c._creationOrder < best._creationOrder) best = c;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>Enabled renderers on active objects (in no particular order).</summary>
+    public int RendererCount => _renderers.Count;
+
+    public Renderer GetRenderer(int index) => _renderers[index];
+
+    /// <summary>Enabled lights on active objects.</summary>
+    public IReadOnlyList<Light> Lights => _lights;
+
+    // ---- Registries ----
+
+    internal void AddCamera(Camera camera)
+    {
+        if (camera._registryIndex >= 0) return;
+        camera._registryIndex = _cameras.Count;
+        _cameras.Add(camera);
+        _camerasDirty = true;
+    }
+
+    internal void RemoveCamera(Camera camera)
+    {
+        if (camera._registryIndex < 0) return;
+        _cameras.Remove(camera);
+        camera._registryIndex = -1;
+        _camerasDirty = true;
+    }
+
+    internal void CameraOrderChanged() => _camerasDirty = true;
+
+    internal void AddRenderer(Renderer renderer)
+    {
+        if (renderer._registryIndex >= 0) return;
+        renderer._registryIndex = _renderers.Count;
+        _renderers.Add(renderer);
+    }
+
+    internal void RemoveRenderer(Renderer renderer)
+    {
+        int index = renderer._registryIndex;
+        if (index < 0) return;
+        int last = _renderers.Count - 1;
+        if (index != last)
+        {
+            var moved = _renderers[last];
+            _renderers[index] = moved;
+            moved._registryIndex = index;
+        }
+        _renderers.RemoveAt(last);
+        renderer._registryIndex = -1;
+        // A renderer that leaves while seen is no longer seen; the next draw phase says so.
+        if (renderer._visible) _leftWhileVisible.Add(renderer);
+    }
+
+    internal void AddLight(Light light)
+    {
+        if (!_lights.Contains(light)) _lights.Add(light);
+    }
+
+    internal void RemoveLight(Light light) => _lights.Remove(light);
+
+    private void SortCameras()
+    {
+        if (!_camerasDirty) return;
+        _camerasDirty = false;
+        // Insertion sort: stable, allocation-free, and the list is short and nearly sorted.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _cameras[j]))
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+        for (int i = 0; i < _cameras.Count; i++) _cameras[i]._registryIndex = i;
+    }
+
+    private static bool Before(Camera a, Camera b) =>
+        a.Depth < b.Depth || (a.Depth == b.Depth && a._creationOrder < b._creationOrder);
+
+    // ---- The draw phase ----
+
+    protected internal override void Render()
+    {
+        _frame++;
+        SortCameras();
+        _frameCameras.Clear();
+        _frameCameras.AddRange(_cameras);
+
+        var backend = Backend;
+        if (backend is not null) backend.BeginFrame(this);
+        for (int i = 0; i < _frameCameras.Count; i++)
+        {
+            var camera = _frameCameras[i];
+            if (!camera.IsActiveAndEnabled) continue; // switched off by an earlier camera's hook
+            Raise(CameraPreRender, camera, nameof(CameraPreRender));
+            if (camera.IsActiveAndEnabled)
+            {
+                var list = Cull(camera, backend is not null);
+                if (list is not null)
+                {
+                    list.Sort();
+                    backend!.DrawCamera(list);
+                    list.Clear();
+                }
+            }
+            Raise(CameraPostRender, camera, nameof(CameraPostRender));
+        }
+        if (backend is not null) backend.EndFrame(this);
+        DeliverVisibility();
+    }
+
+    /// <summary>Marks the renderers the camera sees; fills its draw list when asked.</summary>
+    private CameraDrawList? Cull(Camera camera, bool build)
+    {
+        var planes = camera._planes;
+        Matrix4 view = camera.WorldToCameraMatrix;
+        Matrix4 projection = camera.ProjectionMatrix;
+        Frustum.ExtractPlanes(projection * view, planes);
+        int mask = camera.CullingMask;
+        bool ortho = camera.Orthographic;
+        var camPos = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+
+        CameraDrawList? list = null;
+        if (build)
+        {
+            list = camera._drawList ??= new CameraDrawList(camera);
+            list.Clear();
+            list.View = view;
+            list.Projection = projection;
+            list.PixelRect = camera.PixelRect;
+        }
+
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var go = r._go!;
+            if ((mask & (1 << go.Layer)) == 0) continue;
+            if (!r.FrameBounds(_frame, out var bounds)) continue;
+            if (!Frustum.TestPlanesAABB(planes, bounds)) continue;
+            r._seenFrame = _frame;
+            if (list is null) continue;
+
+            var offset = bounds.Center - camPos;
+            float distance = ortho ? Vector3.Dot(offset, forward) : offset.LengthSquared();
+            AddItems(list, r, distance);
+        }
+        return list;
+    }
+
+    private static void AddItems(CameraDrawList list, Renderer r, float distance)
+    {
+        switch (r)
+        {
+            case MeshRenderer mr:
+            {
+                var mesh = mr.DrawMesh!;
+                var world = mr.Transform.LocalToWorldMatrix;
+                for (int s = 0; s < mesh.SubMeshCount; s++)
+                    list.Add(new DrawItem(mr, mesh, s, mr.DrawMaterial(s), world, distance));
+                break;
+            }
+            case LineRenderer lr:
+                list.Add(new DrawItem(lr, null, 0, lr.DrawMaterial(0),
+                    lr.UseWorldSpace ? Matrix4.Identity : lr.Transform.LocalToWorldMatrix, distance));
+                break;
+            default:
+                list.Add(new DrawItem(r, null, 0, r.DrawMaterial(0), r.Transform.LocalToWorldMatrix, distance));
+                break;
+        }
+    }
+
+    private void DeliverVisibility()
+    {
+        _changed.Clear();
+        for (int i = 0; i < _leftWhileVisible.Count; i++)
+        {
+            var r = _leftWhileVisible[i];
+            // Back in the registry already: the pass below compares it like any other.
+            if (r._registryIndex >= 0 || !r._visible) continue;
+            r._visible = false;
+            _changed.Add(r);
+        }
+        _leftWhileVisible.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            bool seen = r._seenFrame == _frame;
+            if (seen == r._visible) continue;
+            r._visible = seen;
+            _changed.Add(r);
+        }
+        for (int i = 0; i < _changed.Count; i++)
+        {
+            var r = _changed[i];
+            var go = r._go;
+            if (go is null || go._destroyed || r._destroyed) continue;
+            bool visible = r._visible;
+            var components = go._components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                if (components[k] is not Behaviour b || !b._created || b._destroyed) continue;
+                try
+                {
+                    if (visible) b.OnBecameVisible();
+                    else b.OnBecameInvisible();
+                }
+                catch (Exception ex) when (ex is not ContainedFaultException)
+                {
+                    World.Fault(b, visible ? nameof(Behaviour.OnBecameVisible) : nameof(Behaviour.OnBecameInvisible), ex);
+                }
+            }
+        }
+        _changed.Clear();
+    }
+
+    private static void Raise(Action<Camera>? handler, Camera camera, string what)
+    {
+        if (handler is null) return;
+        try
+        {
+            handler(camera);
+        }
+        catch (Exception ex) when (ex is not ContainedFaultException)
+        {
+            Log.Exception(ex, $"{what} handler for camera {camera.Transform.Path}");
+            if (Log.RethrowContainedFaults) throw new ContainedFaultException(what, ex);
+        }
+    }
+}

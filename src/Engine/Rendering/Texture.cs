@@ -1,0 +1,47 @@
+namespace Noctaris.Engine.Rendering;
+
+/// <summary>
+/// An image the backend samples: size, filter and wrap. <see cref="Version"/> changes whenever the
+/// pixels change, so the backend knows to upload them again.
+/// </summary>
+public abstract class Texture
+{
+    private float _mipMapBias;
+
+    // Loading by the base kind finds the derived kinds' loaders, which they register themselves.
+    static Texture() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Texture2D).TypeHandle);
+
+    protected Texture(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public string Name { get; set; } = string.Empty;
+
+    public int Width { get; protected set; }
+
+    public int Height { get; protected set; }
+
+    public FilterMode Filter { get; set; } = FilterMode.Bilinear;
+
+    public TextureWrapMode Wrap { get; set; } = TextureWrapMode.Repeat;
+
+    /// <summary>Kept for the backend; applied where the graphics API allows.</summary>
+    public float MipMapBias
+    {
+        get => _mipMapBias;
+        set => _mipMapBias = value;
+    }
+
+    /// <summary>Bumped whenever the pixel data changes.</summary>
+    public int Version { get; protected set; }
+
+    /// <summary>True after <see cref="Destroy"/>; the backend frees its copy.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Releases the texture: renderers using it draw untextured.</summary>
+    public virtual void Destroy() => IsDestroyed = true;
+
+    public override string ToString() => $"{GetType().Name}({Name}, {Width}x{Height})";
+}

@@ -1,0 +1,158 @@
+using System.Runtime.InteropServices;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Resources;
+using StbImageSharp;
+
+namespace Noctaris.Engine.Rendering;
+
+/// <summary>
+/// A 2-D texture of 32-bit RGBA pixels held in memory, so it reads and writes alike headless. Row 0 is
+/// the bottom row, so pixel (0, 0) is at texture coordinate (0, 0). Writes take effect for drawing at
+/// <see cref="Apply"/>. PNG and JPEG decode in managed code; images above
+/// <see cref="MaxSize"/> on a side are refused. Content textures load from content/textures.
+/// </summary>
+public sealed class Texture2D : Texture
+{
+    /// <summary>Largest accepted width or height.</summary>
+    public const int MaxSize = 4096;
+
+    private Color32[] _pixels;
+
+    static Texture2D()
+    {
+        Resources.Resources.RegisterLoader("textures", [".png", ".jpg", ".jpeg"], LoadResource);
+    }
+
+    public Texture2D(int width, int height) : base(width, height)
+    {
+        CheckSize(width, height);
+        _pixels = new Color32[width * height];
+    }
+
+    /// <summary>The pixels, bottom row first (the backend uploads these).</summary>
+    public ReadOnlySpan<Color32> PixelData => _pixels;
+
+    /// <summary>Colour at (x, y), coordinates clamped into the texture.</summary>
+    public Color GetPixel(int x, int y) => _pixels[Index(x, y)].ToColor();
+
+    public void SetPixel(int x, int y, Color color) => _pixels[Index(x, y)] = color.ToColor32();
+
+    public Color32 GetPixel32(int x, int y) => _pixels[Index(x, y)];
+
+    public void SetPixel32(int x, int y, Color32 color) => _pixels[Index(x, y)] = color;
+
+    /// <summary>A copy of every pixel, bottom row first.</summary>
+    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+
+    /// <summary>Replaces every pixel; <paramref name="pixels"/> holds Width x Height entries, bottom row first.</summary>
+    public void SetPixels32(ReadOnlySpan<Color32> pixels)
+    {
+        if (pixels.Length != _pixels.Length)
+            throw new ArgumentException($"Expected {_pixels.Length} pixels, got {pixels.Length}.", nameof(pixels));
+        pixels.CopyTo(_pixels);
+    }
+
+    /// <summary>Fills the whole texture with one colour.</summary>
+    public void Fill(Color color) => Array.Fill(_pixels, color.ToColor32());
+
+    /// <summary>Makes the pixel writes since the last call visible to drawing.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>Changes the size; the contents become transparent black.</summary>
+    public void Reinitialize(int width, int height)
+    {
+        CheckSize(width, height);
+        Width = width;
+        Height = height;
+        _pixels = new Color32[width * height];
+        Version++;
+    }
+
+    /// <summary>
+    /// Replaces size and pixels with a decoded PNG or JPEG image. False (and a warning) when the bytes
+    /// are not an image this decoder reads or the image is larger than <see cref="MaxSize"/>; the
+    /// texture is then unchanged.
+    /// </summary>
+    public bool LoadImage(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (!TryDecode(data, out int width, out int height, out var rgba, out string? error))
+        {
+            Log.Warning($"Texture \"{Name}\": {error}");
+            return false;
+        }
+        Width = width;
+        Height = height;
+        _pixels = rgba;
+        Version++;
+        return true;
+    }
+
+    /// <summary>A new texture from PNG or JPEG bytes; <see cref="InvalidDataException"/> when they cannot be read.</summary>
+    public static Texture2D Decode(byte[] data, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (!TryDecode(data, out int width, out int height, out var rgba, out string? error))
+            throw new InvalidDataException(error);
+        var texture = new Texture2D(width, height, rgba) { Name = name };
+        return texture;
+    }
+
+    private Texture2D(int width, int height, Color32[] pixels) : base(width, height)
+    {
+        _pixels = pixels;
+        Version = 1;
+    }
+
+    private static bool TryDecode(byte[] data, out int width, out int height, out Color32[] pixels, out string? error)
+    {
+        width = height = 0;
+        pixels = Array.Empty<Color32>();
+        ImageInfo? info;
+        using (var probe = new MemoryStream(data, writable: false))
+            info = ImageInfo.FromStream(probe);
+        if (info is null)
+        {
+            error = "the data is not a PNG or JPEG image.";
+            return false;
+        }
+        if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSize || info.Value.Height > MaxSize)
+        {
+            error = $"the image is {info.Value.Width}x{info.Value.Height}; at most {MaxSize}x{MaxSize} is accepted.";
+            return false;
+        }
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        {
+            error = $"the image could not be decoded ({ex.Message}).";
+            return false;
+        }
+        width = image.Width;
+        height = image.Height;
+        pixels = new Color32[width * height];
+        // Decoded rows run top to bottom; ours run bottom to top.
+        var source = MemoryMarshal.Cast<byte, Color32>(image.Data.AsSpan(0, width * height * 4));
+        for (int y = 0; y < height; y++)
+            source.Slice((height - 1 - y) * width, width).CopyTo(pixels.AsSpan(y * width, width));
+        error = null;
+        return true;
+    }
+
+    private static Texture2D LoadResource(ResourceFile file)
+    {
+        var texture = Decode(file.ReadAllBytes(), file.Name);
+        return texture;
+    }
+
+    private int Index(int x, int y) => Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1);
+
+    private static void CheckSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width > MaxSize || height > MaxSize)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture is 1..{MaxSize} pixels a side; {width}x{height} was asked.");
+    }
+}

@@ -1,0 +1,34 @@
+using Noctaris.Engine;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Resources;
+using Noctaris.Engine.Scenes;
+using Noctaris.Engine.Storage;
+
+namespace Noctaris.App;
+
+/// <summary>Puts a world together for the real program: log, preferences, content and component types.</summary>
+public static class AppHost
+{
+    /// <summary>Frame time of headless runs: the game's nominal 60 frames a second.</summary>
+    public const double HeadlessFrameTime = 1.0 / 60.0;
+
+    public static World CreateWorld(out ContentRoot content)
+    {
+        var folder = DataFolder.Current;
+        Log.SetSinks(new ConsoleLogSink(), new FileLogSink(folder));
+
+        var world = new World();
+        World.Current = world;
+        Preferences.Store = new FilePreferencesStore(folder);
+
+        content = ContentRoot.Discover();
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(AppHost).Assembly);
+        SceneData.Install(world, content);
+        return world;
+    }
+
+    /// <summary>The scene to start in: the one asked for, else the first of the build list.</summary>
+    public static string FirstScene(World world, AppOptions options) =>
+        options.Scene ?? (world.BuildList.Count > 0 ? world.BuildList[0] : "Demo");
+}

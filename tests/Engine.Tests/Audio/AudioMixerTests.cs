@@ -1,0 +1,147 @@
+using Noctaris.Engine.Audio;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Testing;
+using static Noctaris.Engine.Tests.Audio.AudioRig;
+
+namespace Noctaris.Engine.Tests.Audio;
+
+public class AudioMixerTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private AudioSystem System => _t.World.GetOrAddSystem<AudioSystem>();
+
+    [Fact]
+    public void SourceVolumeAndListenerVolumeMultiply()
+    {
+        _ = Listener();
+        var output = Capture(_t.World);
+        var s = Source(Constant(1f, 1f));
+        s.Volume = 0.5f;
+        AudioListener.Volume = 0.5f;
+        s.Play();
+        _t.Step();
+
+        Assert.Equal(960 * 2, output.Count); // one frame's real time, stereo
+        foreach (float v in output.Samples) Assert.Equal(0.25f, v, 6);
+
+        s.Mute = true;
+        output.Clear();
+        _t.Step();
+        Assert.All(output.Samples.ToArray(), v => Assert.Equal(0f, v));
+        Assert.Equal(2 * 960, s.TimeSamples); // muted sound keeps advancing
+    }
+
+    [Fact]
+    public void StereoClipsKeepTheirSidesAndTheMixIsClamped()
+    {
+        _ = Listener();
+        var output = Capture(_t.World);
+        var stereo = AudioClip.Create("lr", Enumerable.Repeat(new[] { 0.75f, -0.5f }, 4800).SelectMany(x => x).ToArray(), 2, 48000);
+        Source(stereo, "A").Play();
+        Source(stereo, "B").Play();
+        _t.Step();
+        Assert.Equal(1f, output.Samples[0]);    // 1.5 clamped
+        Assert.Equal(-1f, output.Samples[1]);   // -1.0
+    }
+
+    [Fact]
+    public void ResamplingInterpolatesBetweenClipSamples()
+    {
+        _ = Listener();
+        var output = Capture(_t.World);
+        var ramp = new float[2400]; // 0.1 s at 24 kHz rising by 1/2400 per sample
+        for (int i = 0; i < ramp.Length; i++) ramp[i] = i / 2400f;
+        Source(AudioClip.Create("ramp", ramp, 1, 24000)).Play();
+        _t.Step();
+        for (int frame = 0; frame < 960; frame += 97)
+            Assert.Equal(frame / 2f / 2400f, output.Samples[frame * 2], 5); // odd frames fall half-way
+    }
+
+    [Fact]
+    public void WithoutAListenerTheOutputIsSilentButSoundsAdvance_AndTwoListenersWarnOnce()
+    {
+        var output = Capture(_t.World);
+        var s = Source(Constant(1f, 1f));
+        s.Play();
+        _t.Step(2);
+        Assert.Equal(2 * 960 * 2, output.Count);
+        Assert.All(output.Samples.ToArray(), v => Assert.Equal(0f, v));
+        Assert.Equal(2 * 960, s.TimeSamples);
+
+        var first = Listener();
+        var second = Listener();
+        _ = Listener();
+        Assert.Single(_t.LogSink.Lines, e => e.Level == LogLevel.Warning && e.Message.Contains("listeners"));
+        first.Enabled = false;
+        second.GameObject.SetActive(false);
+        Assert.Equal(1, System.ListenerCount);
+        output.Clear();
+        _t.Step();
+        Assert.Equal(1f, output.Samples[0]);
+    }
+
+    [Fact]
+    public void At64VoicesTheOldestOneShotMakesRoom()
+    {
+        var clip = Constant(0.1f, 5f);
+        var main = Source(clip, "Main", loop: true);
+        main.Play();
+        var oldest = Source(null, "Oldest");
+        oldest.PlayOneShot(clip);
+        var busy = Source(null, "Busy");
+        for (int i = 0; i < 62; i++) busy.PlayOneShot(clip);
+        Assert.Equal(64, System.VoiceCount);
+        Assert.Equal(0, _t.LogSink.Count(LogLevel.Warning));
+
+        busy.PlayOneShot(clip);
+        busy.PlayOneShot(clip);
+        Assert.Equal(64, System.VoiceCount);
+        Assert.False(oldest.IsPlaying);
+        Assert.True(main.IsPlaying); // a source's own sound goes only when no one-shot is left
+        Assert.Single(_t.LogSink.Lines, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void AnOutputThatDoesNotOpenLeavesTheGameSilentWithOneLine()
+    {
+        var failing = new CapturingAudioOutput { Opens = false };
+        Assert.False(System.UseOutput(failing));
+        Assert.IsType<NullAudioOutput>(System.Output);
+        var line = Assert.Single(_t.LogSink.Lines, l => l.Message.StartsWith("Audio:"));
+        Assert.StartsWith("Audio: no sound device, playing silently", line.Message);
+
+        Assert.False(System.UseOutput(new CapturingAudioOutput { SampleRate = 44100 }));
+        Assert.IsType<NullAudioOutput>(System.Output);
+
+        var s = Source(Constant(1f, 1f));
+        s.Play();
+        _t.Step(3);
+        Assert.Equal(3 * 960, s.TimeSamples);
+    }
+
+    [Fact]
+    public void MixingAllocatesNothingInTheSteadyState()
+    {
+        _ = Listener();
+        var output = Capture(_t.World);
+        var s = Source(Constant(0.5f, 0.05f), loop: true);
+        s.Play();
+        s.PlayOneShot(Constant(0.25f, 10f));
+        _t.Step(); // sets the frame time that EndFrame mixes
+        var system = System;
+        for (int i = 0; i < 5; i++) system.EndFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            if (output.Count > 100_000) output.Clear();
+            system.EndFrame();
+            _ = s.Time;
+            _ = s.IsPlaying;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,29 @@
+using Noctaris.Engine.Rendering;
+
+namespace Noctaris.Engine.Tests.Rendering;
+
+/// <summary>Counts the visibility hooks its object receives.</summary>
+public sealed class VisibilityProbe : Behaviour
+{
+    public readonly List<string> Calls = new();
+
+    protected internal override void OnBecameVisible() => Calls.Add("visible");
+
+    protected internal override void OnBecameInvisible() => Calls.Add("invisible");
+}
+
+/// <summary>A backend that records what it is asked to draw, as "camera:renderer" lines.</summary>
+public sealed class RecordingBackend : IRenderBackend
+{
+    public readonly List<string> Log = new();
+
+    public void BeginFrame(RenderSystem system) => Log.Add("begin");
+
+    public void DrawCamera(CameraDrawList drawList)
+    {
+        Log.Add("draw " + drawList.Camera.Name);
+        foreach (var item in drawList.Items) Log.Add($"{drawList.Camera.Name}:{item.Renderer.Name}/{item.SubMesh}");
+    }
+
+    public void EndFrame(RenderSystem system) => Log.Add("end");
+}

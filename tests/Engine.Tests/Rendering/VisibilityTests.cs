@@ -1,0 +1,190 @@
+using System.Numerics;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Testing;
+
+namespace Noctaris.Engine.Tests.Rendering;
+
+public class VisibilityTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    private readonly Camera _camera;
+
+    public VisibilityTests()
+    {
+        _camera = new GameObject("Cam").AddComponent<Camera>();
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    private static (MeshRenderer Renderer, VisibilityProbe Probe) MakeCube(string name, Vector3 position)
+    {
+        var go = Primitives.CreateObject(PrimitiveKind.Cube, name);
+        go.Transform.Position = position;
+        var probe = go.AddComponent<VisibilityProbe>();
+        return (go.GetComponent<MeshRenderer>()!, probe);
+    }
+
+    [Fact]
+    public void HooksFireOnChangeOnlyAndReachDisabledBehaviours()
+    {
+        var (renderer, probe) = MakeCube("Box", new Vector3(0f, 0f, 10f));
+        probe.Enabled = false; // visibility hooks reach it all the same
+        Assert.False(renderer.IsVisible); // not drawn yet
+
+        _t.Step(3);
+        Assert.True(renderer.IsVisible);
+        Assert.Equal(new[] { "visible" }, probe.Calls);
+
+        renderer.Transform.Position = new Vector3(0f, 0f, -10f); // behind the camera
+        _t.Step(3);
+        Assert.False(renderer.IsVisible);
+        Assert.Equal(new[] { "visible", "invisible" }, probe.Calls);
+
+        // Just touching the view from outside counts: the bounds meet the frustum.
+        renderer.Transform.Position = new Vector3(0f, 0f, _camera.NearClip - 0.49f);
+        _t.Step();
+        Assert.True(renderer.IsVisible);
+    }
+
+    [Fact]
+    public void CullingMaskDisabledCamerasAndDisabledRenderersHideIt()
+    {
+        var (renderer, probe) = MakeCube("Box", new Vector3(0f, 0f, 10f));
+        renderer.GameObject.Layer = 8;
+        _t.Step();
+        Assert.Equal(new[] { "visible" }, probe.Calls);
+
+        _camera.CullingMask = ~(1 << 8);
+        _t.Step();
+        Assert.Equal(new[] { "visible", "invisible" }, probe.Calls);
+
+        _camera.CullingMask = -1;
+        _t.Step();
+        _camera.Enabled = false;
+        _t.Step();
+        Assert.Equal(new[] { "visible", "invisible", "visible", "invisible" }, probe.Calls);
+
+        _camera.Enabled = true;
+        _t.Step();
+        probe.Calls.Clear();
+        renderer.Enabled = false;
+        renderer.Enabled = true; // off and on within a frame: no change to report
+        _t.Step();
+        Assert.Empty(probe.Calls);
+        renderer.GameObject.SetActive(false);
+        _t.Step();
+        Assert.Equal(new[] { "invisible" }, probe.Calls);
+        Assert.False(renderer.IsVisible);
+    }
+
+    [Fact]
+    public void NothingToDrawIsNeverVisible()
+    {
+        var go = new GameObject("Empty");
+        go.Transform.Position = new Vector3(0f, 0f, 10f);
+        var renderer = go.AddComponent<MeshRenderer>();
+        var text = new GameObject("Text").AddComponent<TextMesh>();
+        text.Transform.Position = new Vector3(0f, 0f, 10f);
+        _t.Step();
+        Assert.False(renderer.IsVisible);
+        Assert.False(text.IsVisible);
+        text.Text = "Hi";
+        _t.Step();
+        Assert.True(text.IsVisible);
+    }
+
+    [Fact]
+    public void BackendGetsEachCameraBetweenItsHooksWithItemsSorted()
+    {
+        var backend = new RecordingBackend();
+        var system = RenderSystem.Current;
+        system.Backend = backend;
+        system.CameraPreRender += c => backend.Log.Add("pre " + c.Name);
+        system.CameraPostRender += c => backend.Log.Add("post " + c.Name);
+
+        var overlay = new GameObject("Overlay").AddComponent<Camera>();
+        overlay.Depth = 1f;
+        overlay.CullingMask = 1 << 5;
+
+        var transparent = new Material(Shader.Find(Shader.UnlitTransparent)!);
+        var near = MakeCube("NearGlass", new Vector3(0f, 0f, 5f)).Renderer;
+        var far = MakeCube("FarGlass", new Vector3(0f, 0f, 20f)).Renderer;
+        near.SharedMaterial = transparent;
+        far.SharedMaterial = transparent;
+        MakeCube("Solid", new Vector3(0f, 0f, 30f));
+        var hud = MakeCube("Hud", new Vector3(0f, 0f, 10f)).Renderer;
+        hud.GameObject.Layer = 5;
+        _camera.CullingMask = ~(1 << 5);
+
+        _t.Step();
+        Assert.Equal(new[]
+        {
+            "begin",
+            "pre Cam", "draw Cam", "Cam:Solid/0", "Cam:FarGlass/0", "Cam:NearGlass/0", "post Cam",
+            "pre Overlay", "draw Overlay", "Overlay:Hud/0", "post Overlay",
+            "end",
+        }, backend.Log);
+    }
+
+    [Fact]
+    public void CameraHooksRunHeadlessAndMayTurnOffALaterCamera()
+    {
+        var second = new GameObject("Second").AddComponent<Camera>();
+        second.Depth = 1f;
+        var log = new List<string>();
+        var system = RenderSystem.Current;
+        system.CameraPreRender += c =>
+        {
+            log.Add("pre " + c.Name);
+            if (c == _camera) second.Enabled = false;
+        };
+        system.CameraPostRender += c => log.Add("post " + c.Name);
+        _t.Step();
+        Assert.Equal(new[] { "pre Cam", "post Cam" }, log);
+    }
+
+    [Fact]
+    public void TheSteadyDrawPhaseAllocatesNothing()
+    {
+        var system = RenderSystem.Current;
+        system.Backend = new CountingBackend();
+        for (int i = 0; i < 20; i++) MakeCube("Box" + i, new Vector3(i - 10f, 0f, 15f));
+        var text = new GameObject("Text").AddComponent<TextMesh>();
+        text.Text = "Score 100";
+        text.Transform.Position = new Vector3(0f, 0f, 10f);
+        var line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(0f, 0f, 5f), new Vector3(1f, 1f, 6f) });
+        var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(new Texture2D(8, 8));
+        sprite.Transform.Position = new Vector3(0f, 0f, 4f);
+        system.Render();
+        system.Render();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            text.SetText("Score 100");
+            system.Render();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(text.IsVisible && line.IsVisible && sprite.IsVisible);
+    }
+
+    private sealed class CountingBackend : IRenderBackend
+    {
+        public int Items;
+
+        public void BeginFrame(RenderSystem system) { }
+
+        public void DrawCamera(CameraDrawList drawList)
+        {
+            foreach (var item in drawList.Items)
+            {
+                Items++;
+                if (item.Renderer is TextMesh tm) Items += tm.Glyphs.Length;
+            }
+        }
+
+        public void EndFrame(RenderSystem system) { }
+    }
+}

@@ -1,0 +1,39 @@
+using Noctaris.App;
+
+namespace Noctaris.Game.Tests.App;
+
+public class ExecutableTests
+{
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "30" }, true)]
+    [InlineData(new[] { "--frames", "5", "--scene", "Demo", "--screenshot", "a.png" }, true)]
+    [InlineData(new[] { "--frames" }, false)]
+    [InlineData(new[] { "--frames", "-3" }, false)]
+    [InlineData(new[] { "--frames", "ten" }, false)]
+    [InlineData(new[] { "--scene" }, false)]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, false)]
+    [InlineData(new[] { "--fly" }, false)]
+    public void OptionsParse(string[] args, bool ok)
+    {
+        var o = AppOptions.Parse(args, out var error);
+        Assert.Equal(ok, o is not null);
+        Assert.Equal(ok, error is null);
+    }
+
+    [Fact]
+    public void UnknownOptionPrintsUsageAndExitsWith2()
+    {
+        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(60), "--no-such-option");
+        Assert.Equal(2, code);
+        Assert.Contains("Usage: Noctaris", output);
+    }
+
+    [Fact]
+    public void HeadlessRunPlaysTheFirstSceneAndExitsCleanly()
+    {
+        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "60");
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("[error]", output);
+        Assert.DoesNotContain("[exception]", output);
+    }
+}

@@ -1,0 +1,35 @@
+using StbImageSharp;
+
+namespace Noctaris.Game.Tests.App;
+
+public class WindowTests
+{
+    [Fact]
+    public void TheRealWindowDrawsTheFirstScene()
+    {
+        Assert.True(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                    || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "This test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
+
+        string shot = Path.Combine(Path.GetTempPath(), $"noctaris-window-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, output) = AppProcess.Run(TimeSpan.FromMinutes(3), "--frames", "120", "--screenshot", shot);
+            Assert.True(code == 0, output);
+            Assert.True(File.Exists(shot), "no screenshot was written\n" + output);
+
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal(540, image.Width);
+            Assert.Equal(960, image.Height);
+            // Not blank: the scene has a background, several coloured objects and a text.
+            var colours = new HashSet<int>();
+            for (int i = 0; i < image.Data.Length; i += 4 * 37)
+                colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+            Assert.True(colours.Count >= 8, $"the screenshot looks blank ({colours.Count} colours)");
+        }
+        finally
+        {
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+}

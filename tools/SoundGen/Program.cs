@@ -1,0 +1,111 @@
+using Noctaris.Engine.Audio;
+using Noctaris.Engine.Resources;
+
+namespace Noctaris.Tools.SoundGen;
+
+/// <summary>
+/// Writes the game's generated sound effects to content/audio as 48 kHz 16-bit mono WAV files.
+/// The output is deterministic (fixed noise seed), so running it again changes no bytes.
+/// Usage: dotnet run --project tools/SoundGen [content folder]
+/// </summary>
+public static class Program
+{
+    private const int Rate = 48000;
+
+    public static int Main(string[] args)
+    {
+        string content;
+        if (args.Length > 0) content = args[0];
+        else if (ContentRoot.TryDiscover(out var root, out var reason)) content = root.Directory;
+        else
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+        string folder = Path.Combine(content, AudioClip.ContentFolder);
+        Directory.CreateDirectory(folder);
+
+        Write(folder, AudioClip.Create("Laser", Laser(), 1, Rate));
+        Write(folder, AudioClip.Create("Explosion", Explosion(), 1, Rate));
+        Write(folder, AudioClip.Create("Pickup", Pickup(), 1, Rate));
+        return 0;
+    }
+
+    private static void Write(string folder, AudioClip clip)
+    {
+        string path = Path.Combine(folder, clip.Name + ".wav");
+        var bytes = WavFile.EncodePcm16(clip);
+        File.WriteAllBytes(path, bytes);
+        Console.WriteLine($"{path}: {clip.Length:0.000} s, {bytes.Length} bytes");
+    }
+
+    /// <summary>A falling square-ish tone: 1800 Hz down to 250 Hz in 0.18 s.</summary>
+    private static float[] Laser()
+    {
+        var s = new float[(int)(0.18f * Rate)];
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)s.Length;
+            float freq = 250f + 1550f * MathF.Pow(1f - t, 2.2f);
+            phase += freq / Rate;
+            float saw = (float)(phase - Math.Floor(phase)) * 2f - 1f;
+            float square = saw < 0f ? -1f : 1f;
+            float tone = 0.6f * square + 0.4f * saw;
+            s[i] = 0.45f * tone * Envelope(i, s.Length, attack: 96, decay: 3.5f);
+        }
+        return s;
+    }
+
+    /// <summary>Noise through a low-pass filter that closes while the burst decays, 0.45 s.</summary>
+    private static float[] Explosion()
+    {
+        var s = new float[(int)(0.45f * Rate)];
+        uint state = 0x9E3779B9;
+        float low = 0f, lower = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            float noise = state / (float)uint.MaxValue * 2f - 1f;
+            float t = i / (float)s.Length;
+            float cutoff = 0.35f * MathF.Pow(1f - t, 2f) + 0.02f; // one-pole coefficient
+            low += cutoff * (noise - low);
+            lower += cutoff * (low - lower);
+            float rumble = 0.35f * MathF.Sin(2f * MathF.PI * 55f * i / Rate * (1f - 0.4f * t));
+            s[i] = Math.Clamp(1.6f * lower + rumble * (1f - t), -1f, 1f) * 0.8f * Envelope(i, s.Length, attack: 48, decay: 4f);
+        }
+        return s;
+    }
+
+    /// <summary>Two bell-like notes a fifth apart (E6 then B6), 0.32 s.</summary>
+    private static float[] Pickup()
+    {
+        var s = new float[(int)(0.32f * Rate)];
+        int second = (int)(0.08f * Rate);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float v = Bell(i, 1318.5f, s.Length) * 0.5f;
+            if (i >= second) v += Bell(i - second, 1975.5f, s.Length - second) * 0.5f;
+            s[i] = 0.7f * v;
+        }
+        return s;
+    }
+
+    private static float Bell(int i, float freq, int length)
+    {
+        float t = i / (float)Rate;
+        float tone = MathF.Sin(2f * MathF.PI * freq * t) + 0.3f * MathF.Sin(2f * MathF.PI * freq * 2f * t);
+        return tone / 1.3f * Envelope(i, length, attack: 48, decay: 5f);
+    }
+
+    /// <summary>A short linear attack, an exponential decay, and a fade to exactly 0 at the end (no click).</summary>
+    private static float Envelope(int i, int length, int attack, float decay)
+    {
+        float a = i < attack ? i / (float)attack : 1f;
+        float t = i / (float)length;
+        float tail = MathF.Min(1f, (length - 1 - i) / 240f);
+        return a * MathF.Exp(-decay * t) * MathF.Max(0f, tail);
+    }
+}
