@@ -1,5 +1,4 @@
 using System.Numerics;
-using Noctaris.Engine.Rendering;
 using Raylib_cs;
 using Mesh = Noctaris.Engine.Rendering.Mesh;
 
@@ -22,6 +21,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private GpuVertex[] _vertexScratch = new GpuVertex[256];
     private ushort[] _indexScratch = new ushort[768];
     private MeshSplitter? _splitter;
+    private GpuVertex[]? _chunkScratch;
     private int _frame;
 
     public GpuMeshCache(UnlitProgram program) => _program = program;
@@ -135,7 +135,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private void UploadSplit(Mesh mesh, GpuMesh g)
     {
         _splitter ??= new MeshSplitter(MaxChunkVertices);
-        var local = new GpuVertex[MaxChunkVertices];
+        var local = _chunkScratch ??= new GpuVertex[MaxChunkVertices];
         var source = _vertexScratch;
         int n = mesh.VertexCount;
         for (int s = 0; s < mesh.SubMeshCount; s++)

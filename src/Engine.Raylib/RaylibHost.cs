@@ -93,6 +93,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>True once the window's close button was pressed or <see cref="RequestClose"/> called.</summary>
     public bool ShouldClose => _closeRequested || _disposed;
 
+    /// <summary>True while the window is minimised (the world was told it is paused).</summary>
+    public bool IsMinimized => _minimized;
+
     /// <summary>True once a frame of the surface reached the window (a screenshot has something to save).</summary>
     public bool HasPresented { get; private set; }
 

@@ -43,7 +43,7 @@ public sealed class RaylibInputSource : IInputSource
             if (RL.IsKeyDown(RaylibKeys.ToNative(key))) frame.SetKey(key, true);
         }
 
-        // Everything typed since the last poll; what does not fit this frame waits for the next one.
+        // Everything typed since the last poll (one slot is kept free for a character that needs two).
         while (frame.TypedCount < InputFrame.MaxTypedCharacters - 1)
         {
             int codePoint = RL.GetCharPressed();

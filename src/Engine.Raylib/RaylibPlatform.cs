@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Noctaris.Engine.Audio;
-using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Raylib.Audio;
 using Noctaris.Engine.Rendering;
 
@@ -9,9 +8,10 @@ namespace Noctaris.Engine.Raylib;
 /// <summary>
 /// The desktop frame loop: opens the window, wires the world's input, drawing and sound to it, and
 /// runs frames (window state, world step with the real time since the last frame, present) until the
-/// window is closed, the game quits or the frame budget is spent. Then it saves the screenshot if one
-/// was asked for, gives the world its quit, and closes the sound output and the window whatever
-/// happened.
+/// window is closed, the game quits or the frame budget is spent. While the window is minimised the
+/// world does not step (unless <see cref="Time.RunInBackground"/>), and those frames do not count.
+/// Then it saves the screenshot if one was asked for, gives the world its quit, and closes the sound
+/// output and the window whatever happened.
 /// </summary>
 public static class RaylibPlatform
 {
@@ -66,6 +66,14 @@ public static class RaylibPlatform
             {
                 host.BeginFrame();
                 if (host.ShouldClose || world.IsQuitting) break;
+                if (host.IsMinimized && !world.Time.RunInBackground)
+                {
+                    // Nothing to show: keep the window's events flowing at the frame rate and wait.
+                    host.Present();
+                    last = clock.Elapsed.TotalSeconds;
+                    frame--;
+                    continue;
+                }
                 double now = clock.Elapsed.TotalSeconds;
                 // The first frame has no previous one: give it one frame at the target rate.
                 double dt = frame == 0 ? 1.0 / TargetRate(world) : now - last;

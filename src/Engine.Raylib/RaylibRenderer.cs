@@ -22,7 +22,7 @@ namespace Noctaris.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
-    private const float ParticleTextureSize = 32f;
+    private const int ParticleTextureSize = 32;
 
     private readonly RaylibHost _host;
     private readonly UnlitProgram _program;
@@ -86,8 +86,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void BeginFrame(RenderSystem system)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!ReferenceEquals(system, _system)) _simulation = null;
         _system = system;
-        _simulation ??= system.World.GetSystem<ParticleSimulation>();
         _host.EnsureSurface();
         DrawCalls = 0;
         _quads.DrawCalls = 0;
@@ -249,9 +249,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var glyphs = text.Glyphs;
         if (glyphs.Length == 0) return;
-        _quads.Flush();
         var material = item.Material;
-        ApplyMaterial(material, material.MainTexture ?? text.Font.Atlas, Vector4.One);
+        var atlas = material.MainTexture ?? text.Font.Atlas;
+        // A font without an atlas measures but draws nothing.
+        if (atlas is null) return;
+        _quads.Flush();
+        ApplyMaterial(material, atlas, Vector4.One);
         SetTransform(item.LocalToWorld);
         var normal = new Vector3(0f, 0f, -1f);
         for (int i = 0; i < glyphs.Length; i++)
@@ -496,7 +499,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>A soft round dot, so particles without a texture are not hard squares.</summary>
     private static Rendering.Texture2D MakeParticleTexture()
     {
-        int size = (int)ParticleTextureSize;
+        int size = ParticleTextureSize;
         var texture = new Rendering.Texture2D(size, size) { Name = "Default-Particle", Wrap = TextureWrapMode.Clamp };
         float c = (size - 1) * 0.5f;
         for (int y = 0; y < size; y++)

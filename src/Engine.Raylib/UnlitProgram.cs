@@ -1,5 +1,5 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
-using Noctaris.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NativeShader = Raylib_cs.Shader;
@@ -78,8 +78,8 @@ internal sealed unsafe class UnlitProgram : IDisposable
     private readonly NativeShader _shader;
     private readonly int _mvp, _model, _normalMatrix, _view, _texST, _texture;
     private readonly int _tint, _lit, _lightDir, _lightColor, _ambient, _fogOn, _fogColor, _fogRange;
-    private System.Numerics.Vector4 _lastTint = new(float.NaN);
-    private System.Numerics.Vector4 _lastTexST = new(float.NaN);
+    private Vector4 _lastTint = new(float.NaN);
+    private Vector4 _lastTexST = new(float.NaN);
     private float _lastLit = float.NaN;
     private bool _disposed;
 
@@ -121,16 +121,16 @@ internal sealed unsafe class UnlitProgram : IDisposable
         Rlgl.EnableShader(_shader.Id);
         int unit = 0;
         SetInt(_texture, unit);
-        _lastTint = new System.Numerics.Vector4(float.NaN);
-        _lastTexST = new System.Numerics.Vector4(float.NaN);
+        _lastTint = new Vector4(float.NaN);
+        _lastTexST = new Vector4(float.NaN);
         _lastLit = float.NaN;
     }
 
     public void End() => Rlgl.DisableShader();
 
     /// <summary>Per camera: the view matrix, the light, ambient colour and fog.</summary>
-    public void SetCamera(in Matrix4 view, System.Numerics.Vector3 lightDir, System.Numerics.Vector3 lightColor,
-        System.Numerics.Vector3 ambient, bool fog, System.Numerics.Vector3 fogColor, float fogStart, float fogEnd)
+    public void SetCamera(in Matrix4 view, Vector3 lightDir, Vector3 lightColor,
+        Vector3 ambient, bool fog, Vector3 fogColor, float fogStart, float fogEnd)
     {
         SetMatrix(_view, view);
         SetVec3(_lightDir, lightDir);
@@ -138,7 +138,7 @@ internal sealed unsafe class UnlitProgram : IDisposable
         SetVec3(_ambient, ambient);
         SetFloat(_fogOn, fog ? 1f : 0f);
         SetVec3(_fogColor, fogColor);
-        var range = new System.Numerics.Vector2(fogStart, fogEnd);
+        var range = new Vector2(fogStart, fogEnd);
         if (_fogRange >= 0) Rlgl.SetUniform(_fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
     }
 
@@ -150,7 +150,7 @@ internal sealed unsafe class UnlitProgram : IDisposable
         SetMatrix(_normalMatrix, normalMatrix);
     }
 
-    public void SetSurface(System.Numerics.Vector4 tint, System.Numerics.Vector4 texST, bool lit)
+    public void SetSurface(Vector4 tint, Vector4 texST, bool lit)
     {
         if (tint != _lastTint)
         {
@@ -175,10 +175,10 @@ internal sealed unsafe class UnlitProgram : IDisposable
     private static void SetMatrix(int location, in Matrix4 m)
     {
         // The engine's matrix has raylib's memory layout (row-major fields of a column-vector matrix).
-        if (location >= 0) Rlgl.SetUniformMatrix(location, Unsafe.As<Matrix4, System.Numerics.Matrix4x4>(ref Unsafe.AsRef(in m)));
+        if (location >= 0) Rlgl.SetUniformMatrix(location, Unsafe.As<Matrix4, Matrix4x4>(ref Unsafe.AsRef(in m)));
     }
 
-    private static void SetVec3(int location, System.Numerics.Vector3 v)
+    private static void SetVec3(int location, Vector3 v)
     {
         if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
     }

@@ -42,7 +42,7 @@ public sealed class RoutineRunner
             Log.Warning($"Routine {name ?? body.GetType().Name} not started: \"{host.Name}\" is not active.");
             return Routine.Finished;
         }
-        var r = new Routine(host, body, name) { _startOrder = _nextStartOrder++ };
+        var r = new Routine(host, body, name ?? IteratorMethodName(body)) { _startOrder = _nextStartOrder++ };
         (host._routines ??= new List<Routine>()).Add(r);
         _active.Add(r);
         Advance(r);
@@ -209,6 +209,38 @@ public sealed class RoutineRunner
                 break;
         }
     }
+
+    /// <summary>
+    /// The method an iterator object came from ("Blink" for the compiler's "&lt;Blink&gt;d__4"), so a
+    /// routine started from an enumerator can still be stopped by its method's name.
+    /// </summary>
+    internal static string? IteratorMethodName(IEnumerator body)
+    {
+        var type = body.GetType();
+        lock (IteratorNames)
+        {
+            if (IteratorNames.TryGetValue(type, out var cached)) return cached;
+            string n = type.Name;
+            string? name = null;
+            int local = n.IndexOf(">g__", StringComparison.Ordinal);
+            if (local >= 0)
+            {
+                // A local function: "<<Outer>g__Inner|4_0>d".
+                int start = local + 4;
+                int bar = n.IndexOf('|', start);
+                if (bar > start) name = n.Substring(start, bar - start);
+            }
+            else
+            {
+                int end = n.IndexOf('>', StringComparison.Ordinal);
+                if (n.Length > 3 && n[0] == '<' && end > 1) name = n.Substring(1, end - 1);
+            }
+            IteratorNames[type] = name;
+            return name;
+        }
+    }
+
+    private static readonly Dictionary<Type, string?> IteratorNames = new();
 
     internal void OnHostGone(Behaviour host) => StopAll(host);
 

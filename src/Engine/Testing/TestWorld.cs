@@ -78,6 +78,17 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
+        // Tear down what the test made: destruction steps run, so static registrations (singletons,
+        // event subscriptions) are released before the next test.
+        Log.RethrowContainedFaults = false;
+        try
+        {
+            World.Quit();
+        }
+        catch (Exception)
+        {
+            // A broken teardown hook must not hide the test's own result.
+        }
         Log.RethrowContainedFaults = false;
         PlatformServices.ResetToDefaults();
         Network.ResetToDefaults();

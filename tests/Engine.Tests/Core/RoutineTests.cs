@@ -129,16 +129,21 @@ public class RoutineTests : IDisposable
     public void StopByHandleNameAndEnumerator()
     {
         var byHandle = _host.StartRoutine(_host.Frames());
-        _host.StartRoutine("Frames");
-        var body = _host.Frames();
+        var body = _host.Outer();
         _host.StartRoutine(body);
-        Assert.Equal(3, _t.World.Routines.ActiveCount);
+        Assert.Equal(2, _t.World.Routines.ActiveCount);
         _host.StopRoutine(byHandle);
-        _host.StopRoutine("Frames");
         _host.StopRoutine(body);
         _t.Step();
         Assert.Equal(0, _t.World.Routines.ActiveCount);
         Assert.True(byHandle.IsDone);
+
+        // By name: started through the member table, or from the method's own enumerator.
+        _host.StartRoutine("Frames");
+        _host.StartRoutine(_host.Frames());
+        _host.StartRoutine(_host.WaitScaled(1f));
+        _host.StopRoutine("Frames");
+        Assert.Equal(1, _t.World.Routines.ActiveCount);
     }
 
     [Fact]
