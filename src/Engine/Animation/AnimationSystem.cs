@@ -7,47 +7,22 @@ namespace Noctaris.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
-    private IAnimatedComponent?[] _items = new IAnimatedComponent?[32];
-    private int _count;
-    private int _holes;
-    private bool _iterating;
+    private readonly SlotArray<IAnimatedComponent> _items =
+        new(static a => a.AnimationSlot, static (a, slot) => a.AnimationSlot = slot);
 
     /// <summary>Players and animators taking part.</summary>
-    public int ActiveCount => _count - _holes;
+    public int ActiveCount => _items.ActiveCount;
 
-    internal void Register(IAnimatedComponent item)
-    {
-        if (item.AnimationSlot >= 0) return;
-        if (_count == _items.Length)
-        {
-            // Slots must not move while the phase walks the array.
-            if (_iterating || _holes == 0) Array.Resize(ref _items, _items.Length * 2);
-            else Compact();
-        }
-        _items[_count] = item;
-        item.AnimationSlot = _count++;
-    }
+    internal void Register(IAnimatedComponent item) => _items.Add(item);
 
-    internal void Unregister(IAnimatedComponent item)
-    {
-        int slot = item.AnimationSlot;
-        if (slot < 0) return;
-        if (slot < _count && ReferenceEquals(_items[slot], item))
-        {
-            _items[slot] = null;
-            _holes++;
-        }
-        item.AnimationSlot = -1;
-    }
+    internal void Unregister(IAnimatedComponent item) => _items.Remove(item);
 
     protected internal override void Animate()
     {
-        if (_holes > 0) Compact();
         var time = World.Time;
         float scaled = time.DeltaTime;
         float unscaled = time.UnscaledDeltaTime;
-        int n = _count;
-        _iterating = true;
+        int n = _items.BeginWalk();
         try
         {
             for (int i = 0; i < n; i++)
@@ -66,29 +41,9 @@ public sealed class AnimationSystem : EngineSystem
         }
         finally
         {
-            _iterating = false;
+            _items.EndWalk();
         }
     }
 
-    protected internal override void OnQuit()
-    {
-        Array.Clear(_items, 0, _count);
-        _count = 0;
-        _holes = 0;
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            var item = _items[i];
-            if (item is null) continue;
-            _items[w] = item;
-            item.AnimationSlot = w++;
-        }
-        Array.Clear(_items, w, _count - w);
-        _count = w;
-        _holes = 0;
-    }
+    protected internal override void OnQuit() => _items.Clear();
 }

@@ -7,53 +7,27 @@ namespace Noctaris.Engine.Particles;
 /// </summary>
 public sealed class ParticleSimulation : EngineSystem
 {
-    private ParticleSystem?[] _items = new ParticleSystem?[32];
-    private int _count;
-    private int _holes;
-    private bool _iterating;
+    private readonly SlotArray<ParticleSystem> _items =
+        new(static s => s._simulationSlot, static (s, slot) => s._simulationSlot = slot);
     private uint _seedCounter;
 
     /// <summary>Systems taking part.</summary>
-    public int ActiveCount => _count - _holes;
+    public int ActiveCount => _items.ActiveCount;
 
     /// <summary>Fills <paramref name="into"/> with the systems taking part (drawing walks this).</summary>
     public void GetSystems(List<ParticleSystem> into)
     {
         into.Clear();
-        for (int i = 0; i < _count; i++)
-        {
-            var s = _items[i];
+        foreach (var s in _items.Items)
             if (s is not null) into.Add(s);
-        }
     }
 
     /// <summary>The dense array behind the systems (holes are null), for walks without a list.</summary>
-    internal ReadOnlySpan<ParticleSystem?> Systems => _items.AsSpan(0, _count);
+    internal ReadOnlySpan<ParticleSystem?> Systems => _items.Items;
 
-    internal void Register(ParticleSystem system)
-    {
-        if (system._simulationSlot >= 0) return;
-        if (_count == _items.Length)
-        {
-            // Slots must not move while the phase walks the array.
-            if (_iterating || _holes == 0) Array.Resize(ref _items, _items.Length * 2);
-            else Compact();
-        }
-        _items[_count] = system;
-        system._simulationSlot = _count++;
-    }
+    internal void Register(ParticleSystem system) => _items.Add(system);
 
-    internal void Unregister(ParticleSystem system)
-    {
-        int slot = system._simulationSlot;
-        if (slot < 0) return;
-        if (slot < _count && ReferenceEquals(_items[slot], system))
-        {
-            _items[slot] = null;
-            _holes++;
-        }
-        system._simulationSlot = -1;
-    }
+    internal void Unregister(ParticleSystem system) => _items.Remove(system);
 
     /// <summary>The next automatic seed (a well-mixed function of a counter, so neighbouring plays differ).</summary>
     internal int NextSeed()
@@ -66,12 +40,10 @@ public sealed class ParticleSimulation : EngineSystem
 
     protected internal override void Simulate()
     {
-        if (_holes > 0) Compact();
         var time = World.Time;
         float scaled = time.DeltaTime;
         float unscaled = time.UnscaledDeltaTime;
-        int n = _count;
-        _iterating = true;
+        int n = _items.BeginWalk();
         try
         {
             for (int i = 0; i < n; i++)
@@ -90,29 +62,9 @@ public sealed class ParticleSimulation : EngineSystem
         }
         finally
         {
-            _iterating = false;
+            _items.EndWalk();
         }
     }
 
-    protected internal override void OnQuit()
-    {
-        Array.Clear(_items, 0, _count);
-        _count = 0;
-        _holes = 0;
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            var s = _items[i];
-            if (s is null) continue;
-            _items[w] = s;
-            s._simulationSlot = w++;
-        }
-        Array.Clear(_items, w, _count - w);
-        _count = w;
-        _holes = 0;
-    }
+    protected internal override void OnQuit() => _items.Clear();
 }
