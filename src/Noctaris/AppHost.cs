@@ -25,6 +25,7 @@ public static class AppHost
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         ComponentRegistry.RegisterAssembly(typeof(AppHost).Assembly);
         SceneData.Install(world, content);
+        Noctaris.Core.ExecuteOnce.StartUp();
         return world;
     }
 

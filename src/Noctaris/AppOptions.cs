@@ -1,4 +1,5 @@
 using System.Globalization;
+using Noctaris.Core;
 
 namespace Noctaris.App;
 
@@ -12,6 +13,7 @@ public sealed class AppOptions
         "  --scene NAME        start in scene NAME instead of the first scene of the build list\n" +
         "  --screenshot FILE   save the last frame as a PNG (window only)\n" +
         "  --bench             run the engine benchmark and print its figures (use with --headless)\n" +
+        "  --quality LEVEL     force the graphics quality: VeryLow, Low, Medium, High, VeryHigh or 0-4\n" +
         "  --help              show this text\n";
 
     public bool Headless { get; private set; }
@@ -19,6 +21,7 @@ public sealed class AppOptions
     public string? Scene { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
+    public CustomQualityLevel? Quality { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
@@ -41,6 +44,14 @@ public sealed class AppOptions
                         return null;
                     }
                     o.Frames = frames;
+                    break;
+                case "--quality":
+                    if (!TryValue(args, ref i, out var q) || !QualityManager.TryParseLevel(q, out var level))
+                    {
+                        error = "--quality needs a level: VeryLow, Low, Medium, High, VeryHigh or 0-4.";
+                        return null;
+                    }
+                    o.Quality = level;
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, out var scene))

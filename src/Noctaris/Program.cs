@@ -20,6 +20,8 @@ public static class Program
             return 0;
         }
 
+        if (options.Quality is { } quality) Noctaris.Core.QualityManager.ForcedQualityLevel = quality;
+
         World world;
         try
         {

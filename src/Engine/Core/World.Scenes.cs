@@ -13,6 +13,12 @@ public sealed partial class World
     /// <summary>Scene names in build order (content/scenes/list.json); the index is the build index.</summary>
     public List<string> BuildList { get; } = new();
 
+    /// <summary>
+    /// The scene that was active before the last single load, so a scene that cannot run can send the
+    /// player back where they came from; empty before the second single load.
+    /// </summary>
+    public string PreviousSceneName { get; private set; } = string.Empty;
+
     public void AddSceneBuilder(ISceneBuilder builder) => _sceneBuilders.Add(builder);
 
     /// <summary>A scene made in code (tests, generated scenes): <paramref name="build"/> creates its objects.</summary>
@@ -108,7 +114,12 @@ public sealed partial class World
             return;
         }
 
-        if (!additive) UnloadAllScenes();
+        if (!additive)
+        {
+            // The placeholder scene of a new world is not somewhere to go back to.
+            if (ActiveScene.IsLoaded && SceneExists(ActiveScene.Name)) PreviousSceneName = ActiveScene.Name;
+            UnloadAllScenes();
+        }
 
         _scenes.Add(scene);
         if (!additive)

@@ -26,7 +26,7 @@ public abstract class TSingleton<T> : SingletonBase where T : TSingleton<T>
             // One test of a static reference in the normal case: this is read every frame in many places.
             var s = ms_Singleton;
             if (s is not null && s.IsAlive) return s;
-            if (World.Current.IsQuitting) return null!;
+            if (SystemManager.IsQuitting) return null!;
             InstantiateMissingSingleton(typeof(T));
             return ms_Singleton!;
         }

@@ -132,7 +132,13 @@ public class AudioMixerTests : IDisposable
         s.PlayOneShot(Constant(0.25f, 10f));
         _t.Step(); // sets the frame time that EndFrame mixes
         var system = System;
-        for (int i = 0; i < 5; i++) system.EndFrame();
+        // Warm up past the runtime's tiered compilation, which can allocate on this thread while a
+        // hot method is being promoted: the steady state is what the game lives in.
+        for (int i = 0; i < 500; i++)
+        {
+            if (output.Count > 100_000) output.Clear();
+            system.EndFrame();
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)

@@ -13,6 +13,8 @@ public class ExecutableTests
     [InlineData(new[] { "--scene" }, false)]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, false)]
     [InlineData(new[] { "--fly" }, false)]
+    [InlineData(new[] { "--quality", "Medium" }, true)]
+    [InlineData(new[] { "--quality", "9" }, false)]
     public void OptionsParse(string[] args, bool ok)
     {
         var o = AppOptions.Parse(args, out var error);

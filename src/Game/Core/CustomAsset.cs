@@ -1,0 +1,7 @@
+namespace Noctaris.Core;
+
+/// <summary>An empty asset type of the editor data.</summary>
+[CustomAsset]
+public class CustomAsset
+{
+}

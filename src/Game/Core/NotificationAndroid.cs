@@ -1,0 +1,125 @@
+using Noctaris.Engine;
+using Noctaris.Engine.Platform;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+
+namespace Noctaris.Core;
+
+/// <summary>
+/// The bridge under <see cref="KVEtceteraWrapper"/> to local notifications and native alerts. It talks to
+/// the platform through <see cref="PlatformServices"/>: the device's services on a phone, the desktop
+/// ones on a desktop (notifications kept and listed, alerts in the window) and fakes in tests. Where a
+/// service is missing its null variant answers: nothing is shown, no answer comes, probes say false.
+/// The identifier list and the channel table belong to one run of the engine.
+/// </summary>
+public static class NotificationAndroid
+{
+    /// <summary>How long a short and a long toast stay, in milliseconds.</summary>
+    public const int ShortToastMilliseconds = 2000;
+    public const int LongToastMilliseconds = 5000;
+
+    private static World? s_world;
+    private static readonly List<int> s_identifiers = new();
+    private static readonly Dictionary<string, NotificationChannel> s_channels = new(StringComparer.Ordinal);
+    private static int s_lastIdentifier;
+
+    /// <summary>The identifiers of the notifications sent in this run, without duplicates; not saved.</summary>
+    public static IReadOnlyList<int> m_vIdentifiers
+    {
+        get
+        {
+            EnsureRun();
+            return s_identifiers;
+        }
+    }
+
+    /// <summary>The channels registered in this run, by channel identifier.</summary>
+    public static IReadOnlyDictionary<string, NotificationChannel> m_vNotificationChannels
+    {
+        get
+        {
+            EnsureRun();
+            return s_channels;
+        }
+    }
+
+    /// <summary>Registers the channel unless this run already did; <paramref name="group"/> is the group name it was formed from.</summary>
+    public static void CreateChannel(string strChannelId, string strName, string strDescription, bool bVibration, string group = "")
+    {
+        EnsureRun();
+        if (string.IsNullOrEmpty(strChannelId) || s_channels.ContainsKey(strChannelId)) return;
+        var channel = new NotificationChannel(strChannelId, strName ?? "", strDescription ?? "", group ?? "", bVibration);
+        PlatformServices.Notifications.CreateChannel(channel.Id, channel.Name, channel.Description, channel.Group, channel.Vibration);
+        s_channels[strChannelId] = channel;
+    }
+
+    /// <summary>
+    /// Sends a notification on the channel, <paramref name="fDelaySeconds"/> from now. The identifier is the
+    /// service's own (a new one for each notification, as on a device); <paramref name="nNotificationId"/>
+    /// is accepted and not used. The accent colour is the device's business; services without one ignore it.
+    /// Returns the identifier.
+    /// </summary>
+    public static int ScheduleNotification(string strChannelId, int nNotificationId, string strTitle, string strBody,
+        float r, float g, float b, float a, float fDelaySeconds)
+    {
+        EnsureRun();
+        int identifier = ++s_lastIdentifier;
+        int seconds = float.IsFinite(fDelaySeconds) ? (int)MathF.Round(MathF.Max(0f, fDelaySeconds)) : 0;
+        PlatformServices.Notifications.ScheduleNotification(seconds, strTitle ?? "", strBody ?? "", "", "", false,
+            strChannelId ?? "", identifier);
+        if (!s_identifiers.Contains(identifier)) s_identifiers.Add(identifier);
+        return identifier;
+    }
+
+    /// <summary>Cancels the notification, shown or scheduled.</summary>
+    public static void CancelNotification(int nIdentifier)
+    {
+        EnsureRun();
+        PlatformServices.Notifications.Cancel(nIdentifier);
+    }
+
+    /// <summary>Cancels every notification of this run, then every notification of the application (earlier runs too).</summary>
+    public static void CancelAllNotifications()
+    {
+        EnsureRun();
+        for (int i = 0; i < s_identifiers.Count; i++) PlatformServices.Notifications.Cancel(s_identifiers[i]);
+        s_identifiers.Clear();
+        PlatformServices.Notifications.CancelAll();
+    }
+
+    /// <summary>Opens the store's rating page for the game.</summary>
+    public static void RateApp() => PlatformServices.SystemTools.OpenStorePage();
+
+    /// <summary>The platform's own connection probe; false where there is none.</summary>
+    public static bool IsInternetConnection() => PlatformServices.SystemTools.HasInternetConnection;
+
+    public static void ShowProgressDialog(string strTitle, string strMessage) =>
+        PlatformServices.Alerts.ShowBusy(strTitle ?? "", strMessage ?? "");
+
+    public static void HideProgressDialog() => PlatformServices.Alerts.HideBusy();
+
+    /// <summary>A one-button alert. Returns its id; its answer goes to <paramref name="onAnswer"/> and to the label handlers it owns.</summary>
+    public static int ShowAlert(string strTitle, string strMessage, string strButton, Action<AlertAnswer>? onAnswer = null) =>
+        NotificationManager.Show(strTitle ?? "", strMessage ?? "", new[] { strButton ?? "" }, onAnswer);
+
+    /// <summary>A two-button alert: button 0 accepts, button 1 cancels.</summary>
+    public static int ShowAlert(string strTitle, string strMessage, string strAccept, string strCancel, Action<AlertAnswer>? onAnswer = null) =>
+        NotificationManager.Show(strTitle ?? "", strMessage ?? "", new[] { strAccept ?? "", strCancel ?? "" }, onAnswer);
+
+    /// <summary>A passing message, about <see cref="ShortToastMilliseconds"/> or <see cref="LongToastMilliseconds"/> long.</summary>
+    public static void ShowToast(string strMessage, bool bShort) => PlatformServices.Alerts.Toast(strMessage ?? "", bShort);
+
+    /// <summary>The toast length in milliseconds for the flag.</summary>
+    public static int ToastMilliseconds(bool bShort) => bShort ? ShortToastMilliseconds : LongToastMilliseconds;
+
+    public static void Log(string strText) => EngineLog.Info("<NotificationAndroid>: " + strText);
+
+    private static void EnsureRun()
+    {
+        var w = World.Current;
+        if (ReferenceEquals(w, s_world)) return;
+        s_world = w;
+        s_identifiers.Clear();
+        s_channels.Clear();
+        s_lastIdentifier = 0;
+    }
+}

@@ -1,0 +1,271 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Storage;
+
+namespace Noctaris.Core;
+
+/// <summary>
+/// The game's one way into the preferences store, in two forms. The plain form stores the caller's key
+/// and value as given. The secure form scrambles both the key and the value's text (see
+/// <see cref="Encrypt"/>), so values that matter for rewards cannot be read or edited in the stored file
+/// by eye; it is obfuscation, not protection. A secure entry and a plain entry with the same caller key
+/// are two distinct store entries. No failure leaves the wrapper: absent keys give the caller's default,
+/// unparsable secure numbers give the default with an error logged, undecodable secure values give the
+/// empty text with the exception logged, and a damaged entry stays until the caller writes it again.
+/// Nothing is cached: every secure call scrambles the key again, so callers that change a value often
+/// keep it in memory and write it at chosen moments. Main thread only.
+/// </summary>
+public static partial class PlayerPrefsWrapper
+{
+    private const string ParseErrorPrefix = "PlayerPrefsWrapper -> nie udalo sie sparsowac klucza = ";
+
+    /// <summary>The key every store and cloud copy so far was scrambled with; changing it makes them unreadable.</summary>
+    private static readonly byte[] DefaultScrambleKey = { 0x4B, 0x76, 0x2D, 0x91, 0x3E, 0xC7 };
+
+    /// <summary>The scramble key, the same for key names and values everywhere.</summary>
+    private static byte[] m_tByteKey = (byte[])DefaultScrambleKey.Clone();
+
+    /// <summary>
+    /// The scramble key in use (a copy). Stored secure entries read back only with the key they were
+    /// written with, so this stays at its built-in value unless a whole store is written anew.
+    /// </summary>
+    public static byte[] ScrambleKey
+    {
+        get => (byte[])m_tByteKey.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length == 0) throw new ArgumentException("key cannot be empty", nameof(value));
+            m_tByteKey = (byte[])value.Clone();
+        }
+    }
+
+    // ---- Plain form ----
+
+    public static bool HasKey(string strKey) => Preferences.HasKey(strKey);
+
+    public static void DeleteKey(string strKey) => Preferences.DeleteKey(strKey);
+
+    public static int GetInt(string strKey, int nDefaultValue) => Preferences.GetInt(strKey, nDefaultValue);
+
+    public static void SetInt(string strKey, int nValue) => Preferences.SetInt(strKey, nValue);
+
+    public static float GetFloat(string strKey, float fDefaultValue) => Preferences.GetFloat(strKey, fDefaultValue);
+
+    public static void SetFloat(string strKey, float fValue) => Preferences.SetFloat(strKey, fValue);
+
+    public static string GetString(string strKey, string strDefaultValue) => Preferences.GetString(strKey, strDefaultValue);
+
+    public static void SetString(string strKey, string strValue) => Preferences.SetString(strKey, strValue);
+
+    /// <summary>An int entry read with default 0: true when not 0.</summary>
+    public static bool GetBoolean(string strPrefName) => Preferences.GetInt(strPrefName, 0) != 0;
+
+    /// <summary>Writes the flag as the int 1 or 0.</summary>
+    public static void SetBoolean(string strPrefName, bool bValue) => Preferences.SetInt(strPrefName, bValue ? 1 : 0);
+
+    /// <summary>Three float entries under the key followed by "_X", "_Y" and "_Z"; each reads 0 when absent.</summary>
+    public static Vector3 GetVector(string strPrefName) => new(
+        Preferences.GetFloat(strPrefName + "_X", 0f),
+        Preferences.GetFloat(strPrefName + "_Y", 0f),
+        Preferences.GetFloat(strPrefName + "_Z", 0f));
+
+    public static void SetVector(string strPrefName, Vector3 vVec)
+    {
+        Preferences.SetFloat(strPrefName + "_X", vVec.X);
+        Preferences.SetFloat(strPrefName + "_Y", vVec.Y);
+        Preferences.SetFloat(strPrefName + "_Z", vVec.Z);
+    }
+
+    /// <summary>The integer in the text (invariant culture), or the default when it does not parse.</summary>
+    public static int ParseInt(string? strValue, int nDefaultValue) =>
+        int.TryParse(strValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : nDefaultValue;
+
+    /// <summary>The number in the text (invariant culture), or the default when it does not parse.</summary>
+    public static float ParseFloat(string? strValue, float fDefaultValue) =>
+        float.TryParse(strValue, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out float f)
+            ? f
+            : fDefaultValue;
+
+    /// <summary>Does nothing: the store loads itself.</summary>
+    public static void LoadRepository(string repository_name)
+    {
+    }
+
+    /// <summary>Does nothing: when the store writes to storage is the platform's matter.</summary>
+    public static void SaveRepository(string repository_name)
+    {
+    }
+
+    /// <summary>Does nothing: the cloud copy has its own manager.</summary>
+    public static void SaveRepositoryCloud(string repository_name)
+    {
+    }
+
+    /// <summary>Deletes the plain entry of that name when it exists.</summary>
+    public static void DeleteRepository(string repository_name)
+    {
+        if (Preferences.HasKey(repository_name)) Preferences.DeleteKey(repository_name);
+    }
+
+    // ---- Secure form ----
+
+    /// <summary>True when the scrambled key exists (a plain entry of the same key does not count).</summary>
+    public static bool HasKeySecure(string strKey) => SecurePrefs.HasKey(strKey);
+
+    /// <summary>Deletes the scrambled entry if present, then the plain entry of the same key if present.</summary>
+    public static void DeleteKeySecure(string strKey) => SecurePrefs.DeleteKey(strKey);
+
+    public static void SetIntSecure(string strKey, int nValue) =>
+        SecurePrefs.SetString(strKey, nValue.ToString(CultureInfo.InvariantCulture), SecurePrefs.KeyType.Int);
+
+    public static void SetFloatSecure(string strKey, float fValue) =>
+        SecurePrefs.SetString(strKey, fValue.ToString(CultureInfo.InvariantCulture), SecurePrefs.KeyType.Float);
+
+    public static void SetStringSecure(string strKey, string strValue) =>
+        SecurePrefs.SetString(strKey, strValue, SecurePrefs.KeyType.String);
+
+    /// <summary>
+    /// The secure int of the key: the default when the key is absent; otherwise the decrypted text parsed in
+    /// the invariant culture, or the default with an error logged when that fails.
+    /// </summary>
+    public static int GetIntSecure(string strKey, int nDefaultValue)
+    {
+        if (!TryReadSecure(strKey, out string text)) return nDefaultValue;
+        try
+        {
+            return int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException)
+        {
+            Log.Error(ParseErrorPrefix + strKey + "\n" + ex.Message);
+            return nDefaultValue;
+        }
+    }
+
+    /// <inheritdoc cref="GetIntSecure"/>
+    public static float GetFloatSecure(string strKey, float fDefaultValue)
+    {
+        if (!TryReadSecure(strKey, out string text)) return fDefaultValue;
+        try
+        {
+            return float.Parse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException)
+        {
+            Log.Error(ParseErrorPrefix + strKey + "\n" + ex.Message);
+            return fDefaultValue;
+        }
+    }
+
+    /// <summary>The decrypted text of the key (empty when it cannot be decoded), or the default when absent.</summary>
+    public static string GetStringSecure(string strKey, string strDefaultValue) =>
+        TryReadSecure(strKey, out string text) ? text : strDefaultValue;
+
+    /// <summary>
+    /// Scrambles a text: its UTF-16LE bytes (two per UTF-16 unit, no byte-order mark), each XORed with the
+    /// next byte of the scramble key (wrapping), written as upper-case hexadecimal pairs joined by "-".
+    /// n units give 2n pairs, 6n - 1 characters; the empty text stays empty. The same text always gives the
+    /// same result (the cloud copy looks keys up by it).
+    /// </summary>
+    public static string Encrypt(string? strDecrypted)
+    {
+        if (string.IsNullOrEmpty(strDecrypted)) return "";
+        return string.Create(strDecrypted.Length * 6 - 1, (strDecrypted, m_tByteKey), static (span, state) =>
+        {
+            var (text, key) = state;
+            int k = 0;
+            int o = 0;
+            for (int i = 0; i < text.Length; i++)
+            {
+                char c = text[i];
+                // Little-endian: the low byte of each unit comes first.
+                o = WritePair(span, o, (byte)(c ^ key[k]));
+                if (++k == key.Length) k = 0;
+                span[o++] = '-';
+                o = WritePair(span, o, (byte)((c >> 8) ^ key[k]));
+                if (++k == key.Length) k = 0;
+                if (o < span.Length) span[o++] = '-';
+            }
+        });
+    }
+
+    /// <summary>
+    /// Unscrambles a text made by <see cref="Encrypt"/>. The byte count is (length + 1) / 3; byte i is the
+    /// hexadecimal pair at position 3i (either case; the separator after it is skipped unchecked). The
+    /// empty text gives the empty text, and so does a failure (a pair that is not hexadecimal), which is
+    /// logged as an exception.
+    /// </summary>
+    public static string Decrypt(string? strEncrypted)
+    {
+        if (string.IsNullOrEmpty(strEncrypted)) return "";
+        int count = (strEncrypted.Length + 1) / 3;
+        Span<byte> bytes = count <= 512 ? stackalloc byte[count] : new byte[count];
+        try
+        {
+            for (int i = 0; i < count; i++)
+                bytes[i] = byte.Parse(strEncrypted.AsSpan(3 * i, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+        }
+        catch (FormatException ex)
+        {
+            Log.Exception(ex, "PlayerPrefsWrapper -> Decrypt");
+            return "";
+        }
+        Xor(bytes, m_tByteKey);
+        return Encoding.Unicode.GetString(bytes);
+    }
+
+    /// <summary>XORs data byte i with key byte i modulo the key length, in place.</summary>
+    public static void EncryptDecrypt(byte[] data, byte[] key)
+    {
+        if (data is null) throw new ArgumentNullException(nameof(data));
+        if (key is null) throw new ArgumentNullException(nameof(key));
+        if (key.Length == 0) throw new ArgumentException("key cannot be empty", nameof(key));
+        Xor(data, key);
+    }
+
+    private static void Xor(Span<byte> data, byte[] key)
+    {
+        int k = 0;
+        for (int i = 0; i < data.Length; i++)
+        {
+            data[i] ^= key[k];
+            if (++k == key.Length) k = 0;
+        }
+    }
+
+    private static int WritePair(Span<char> span, int at, byte b)
+    {
+        span[at] = HexDigit(b >> 4);
+        span[at + 1] = HexDigit(b & 0xF);
+        return at + 2;
+    }
+
+    private static char HexDigit(int d) => (char)(d < 10 ? '0' + d : 'A' + d - 10);
+
+    /// <summary>The decrypted value text of a secure key; false when the scrambled key is absent.</summary>
+    private static bool TryReadSecure(string strKey, out string text)
+    {
+        string storeKey = Encrypt(strKey);
+        if (!Preferences.HasKey(storeKey))
+        {
+            text = "";
+            return false;
+        }
+        text = Decrypt(Preferences.GetString(storeKey, ""));
+        return true;
+    }
+
+    /// <summary>The text a value is stored with in the secure form: numbers in the invariant culture.</summary>
+    private static string ValueText(object value) => value switch
+    {
+        int n => n.ToString(CultureInfo.InvariantCulture),
+        float f => f.ToString(CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+
+    /// <summary>Puts the built-in scramble key back (tests that installed another one).</summary>
+    internal static void ResetScrambleKey() => m_tByteKey = (byte[])DefaultScrambleKey.Clone();
+}

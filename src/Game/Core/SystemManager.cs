@@ -1,0 +1,313 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Noctaris.Engine;
+using Noctaris.Engine.Device;
+using Noctaris.Engine.Platform;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
+using Noctaris.Engine.Storage;
+using Noctaris.Engine.Web;
+using Noctaris.Friends;
+using Noctaris.Hub;
+using Noctaris.Online;
+using Noctaris.SocialPlatform;
+using Noctaris.UI;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+using EngineTime = Noctaris.Engine.Time;
+
+namespace Noctaris.Core;
+
+/// <summary>
+/// The application's root component. It sits on an object of the first scene, keeps that object across
+/// every scene load, and owns what concerns the whole application: the start-up order, the service
+/// components that must exist before any screen runs, the notification channels, the checks made once
+/// per launch, the screen-orientation watch, the pause and quit signals, and the connection state the
+/// online features wait for.
+/// </summary>
+public sealed class SystemManager : Behaviour
+{
+    /// <summary>Package key of the family's older edition, the only application the game asks about.</summary>
+    public const string OlderEditionPackage = "vaelorlegacy";
+
+    /// <summary>The plain key that says the player has signed in to the game service before (silent sign-in).</summary>
+    public const string HasLoggedToGCKey = "HasLoggedToGC";
+
+    /// <summary>Systems from this version on have notification channels.</summary>
+    public const float MinChannelVersion = 8f;
+
+    /// <summary>How often and how long a connection refresh waits for a connection (real time: it must not freeze in a paused game).</summary>
+    public const int RefreshMaxWaits = 10;
+    public const float RefreshWaitSeconds = 0.3f;
+
+    /// <summary>The three local-notification channels: group name, name (also the description), vibration.</summary>
+    public static readonly (string Group, string Name, bool Vibration)[] NotificationChannels =
+    {
+        ("NCT_PROMOTION", "Special Offers", true),
+        ("NCT_GIFTS", "Gifts Available", true),
+        ("NCT_PRODUCTION", "Upgrades Completed", false),
+    };
+
+    private const int HeapBlocks = 4096;
+    private const int HeapBlockBytes = 1024;
+
+    private static readonly Dictionary<string, string> ConsentFields = new(StringComparer.Ordinal) { ["PrivacyPolicy"] = "Accepted" };
+
+    private static World? s_quittingWorld;
+    private static float s_systemVersion = -1f;
+
+    /// <summary>Raised when a connection refresh starts.</summary>
+    public static event Action? EventStartRefreshingInternetConnection;
+
+    /// <summary>Raised when a connection refresh ends, with whether there is a connection.</summary>
+    public static event Action<bool>? EventEndRefreshingInternetConnection;
+
+    /// <summary>Raised just before the application quits.</summary>
+    public static event Action? EventQuitGame;
+
+    /// <summary>True when the application goes to the background, false when it returns.</summary>
+    public static event Action<bool>? EventOnApplicationPause;
+
+    public static event Action<ScreenOrientation>? EventScreenOrientationChanged;
+
+    /// <summary>The product's crash-reporting identifier, given to the crash reporter at start (a setting, never in source).</summary>
+    public static string CrashReporterIdentifier { get; set; } = "";
+
+    /// <summary>The operating system's version number; -1 until computed.</summary>
+    public static float m_fSystemVersion => s_systemVersion;
+
+    /// <summary>
+    /// True once the application began to quit, through <see cref="QuitGame"/> or the platform's quit; never
+    /// false again in this run. Managers are not created on demand while it holds.
+    /// </summary>
+    public static bool IsQuitting =>
+        World.HasCurrent && (World.Current.IsQuitting || ReferenceEquals(s_quittingWorld, World.Current));
+
+    /// <summary>Any network the engine can see, else the platform's own connection probe.</summary>
+    public static bool IsInternetConnection => Network.IsReachable || NotificationAndroid.IsInternetConnection();
+
+    public static float SystemVersion
+    {
+        get
+        {
+            if (s_systemVersion < 0f) s_systemVersion = GetSystemVersion();
+            return s_systemVersion;
+        }
+    }
+
+    /// <summary>The engine's current screen orientation.</summary>
+    public static ScreenOrientation ScreenOrentation => Screen.Orientation;
+
+    /// <summary>The last screen orientation seen.</summary>
+    public ScreenOrientation m_eCurrentScreenOrientation { get; private set; }
+
+    /// <summary>The once-only part of the start step has run.</summary>
+    public bool m_bStarted { get; private set; }
+
+    public bool IsPortrait => m_eCurrentScreenOrientation is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
+
+    public bool IsLandscape => m_eCurrentScreenOrientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+
+    /// <summary>Marks the application as quitting, raises <see cref="EventQuitGame"/>, then quits.</summary>
+    public static void QuitGame()
+    {
+        var world = World.Current;
+        s_quittingWorld = world;
+        EventQuitGame?.Invoke();
+        world.Quit();
+    }
+
+    public static float GetSystemVersion() => ParseSystemVersion(DeviceInfo.Current.OperatingSystemText);
+
+    /// <summary>
+    /// The first version number of an operating-system text: digits, and one "." once a digit was seen;
+    /// anything else skipped before the number and ending it after. "Android OS 8.1.0 / API-27" gives 8.1,
+    /// "Windows 10" gives 10; a text without a number gives 0.
+    /// </summary>
+    public static float ParseSystemVersion(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return 0f;
+        Span<char> collected = stackalloc char[Math.Min(text.Length, 64)];
+        int n = 0;
+        bool hasPoint = false;
+        foreach (char ch in text)
+        {
+            if (n >= collected.Length) break;
+            if (char.IsAsciiDigit(ch)) collected[n++] = ch;
+            else if (ch == '.' && n > 0 && !hasPoint)
+            {
+                collected[n++] = ch;
+                hasPoint = true;
+            }
+            else if (n > 0) break;
+        }
+        return float.TryParse(collected[..n], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : 0f;
+    }
+
+    /// <summary>Always false on this platform.</summary>
+    public static bool IsMinOSVersion(float fMinOSVersion) => false;
+
+    /// <summary>Development builds only: the class name, " -> " and the text.</summary>
+    [Conditional("DEBUG")]
+    public void Log(string strLog) => EngineLog.Info(nameof(SystemManager) + " -> " + strLog);
+
+    /// <summary>
+    /// Waits up to <see cref="RefreshMaxWaits"/> times <see cref="RefreshWaitSeconds"/> for a connection,
+    /// raising the start event first and the end event with a fresh check last.
+    /// </summary>
+    public IEnumerator RefreshInternetConnection()
+    {
+        EventStartRefreshingInternetConnection?.Invoke();
+        int waits = 0;
+        while (!IsInternetConnection && waits < RefreshMaxWaits)
+        {
+            yield return new WaitRealSeconds(RefreshWaitSeconds);
+            waits++;
+        }
+        EventEndRefreshingInternetConnection?.Invoke(IsInternetConnection);
+    }
+
+    /// <summary>Forgets the run's quitting mark and version and drops every handler of the static events (tests).</summary>
+    internal static void ResetForTests()
+    {
+        s_quittingWorld = null;
+        s_systemVersion = -1f;
+        EventStartRefreshingInternetConnection = null;
+        EventEndRefreshingInternetConnection = null;
+        EventQuitGame = null;
+        EventOnApplicationPause = null;
+        EventScreenOrientationChanged = null;
+        CrashReporterIdentifier = "";
+    }
+
+    protected override void OnCreate()
+    {
+        DialogMobileSelectStage.EventResetProgressPerformed += EvResetProgressPerformed;
+        KVFacebookWrapper.EventLogInSuccess += EvLogInToFBSuccess;
+
+        KVPermissionsManager.Init();
+        s_systemVersion = GetSystemVersion();
+        PreGrowHeap();
+        EngineTime.RunInBackground = false;
+        AddMissingServices();
+        m_eCurrentScreenOrientation = Screen.Orientation;
+        PlatformServices.CrashReporter.Initialize(CrashReporterIdentifier, "", "");
+        KeepAcrossScenes(GameObject);
+    }
+
+    protected override void OnStart()
+    {
+        if (!m_bStarted)
+        {
+            if (RodoUI.AgreementSigned) PlatformServices.Analytics.LogEvent("Legal", ConsentFields);
+            m_bStarted = true;
+
+            var gameService = KVGameCenterWrapper.singleton;
+            if (gameService is not null && !gameService.PlatformWasCancelPressed && SaveGame.IsIntroPlayed
+                && Preferences.GetInt(HasLoggedToGCKey, 0) == 0)
+                gameService.PlatformLogIn();
+
+            if (!SaveGame.VLClassicInstalled)
+            {
+                SystemToolsManager.checkAppSucceededEvent += EvCheckAppSucceeded;
+                SystemToolsAndroid.checkAppInstalled(OlderEditionPackage);
+            }
+
+            // A device reports a return to the foreground at launch; the first refresh starts here so the
+            // online features hear the connection state once without a pause.
+            StartRoutine(RefreshInternetConnection());
+        }
+
+        if (SystemVersion >= MinChannelVersion - float.Epsilon)
+        {
+            foreach (var (group, name, vibration) in NotificationChannels)
+                KVEtceteraWrapperAndroid.CreateNotificationChannel(name, name, group, true, vibration);
+        }
+
+        PlatformServices.Push.CheckDependencies(EvPushDependenciesChecked);
+    }
+
+    protected override void OnUpdate()
+    {
+        var now = Screen.Orientation;
+        if (now == m_eCurrentScreenOrientation) return;
+        m_eCurrentScreenOrientation = now;
+        EventScreenOrientationChanged?.Invoke(now);
+    }
+
+    protected override void OnPause(bool pause)
+    {
+        if (pause)
+        {
+            PlatformServices.Analytics.Flush();
+        }
+        else
+        {
+            StopAllRoutines();
+            StartRoutine(RefreshInternetConnection());
+        }
+        EventOnApplicationPause?.Invoke(pause);
+    }
+
+    protected override void OnQuit() => s_quittingWorld = World.Current;
+
+    protected override void OnDestroyed()
+    {
+        DialogMobileSelectStage.EventResetProgressPerformed -= EvResetProgressPerformed;
+        KVFacebookWrapper.EventLogInSuccess -= EvLogInToFBSuccess;
+        KVFacebookWrapper.EventRetrievePermissionsSuccess -= EvRetrievePermissionsSuccess;
+        SystemToolsManager.checkAppSucceededEvent -= EvCheckAppSucceeded;
+    }
+
+    private void AddMissingServices()
+    {
+        if (!FriendsManager.IsSingletonCreated) GameObject.AddComponent<FriendsManager>();
+        if (!KVFacebookWrapper.IsSingletonCreated) GameObject.AddComponent<KVFacebookWrapperAndroid>();
+        if (!KVGameCenterWrapper.IsSingletonCreated)
+        {
+            GameObject.AddComponent<KVGameCenterWrapperAndroidGoogle>();
+            // A second identity service would take this whole object down with it, as every duplicate
+            // singleton does: add it only when there is none.
+            if (!KVServiceGameCenter.IsSingletonCreated) GameObject.AddComponent<KVServiceGameCenter>();
+        }
+        if (!KVCloudManager.IsSingletonCreated) GameObject.AddComponent<KVCloudManagerAndroid>();
+    }
+
+    private static void PreGrowHeap()
+    {
+        var blocks = new byte[HeapBlocks][];
+        for (int i = 0; i < blocks.Length; i++) blocks[i] = new byte[HeapBlockBytes];
+        GC.KeepAlive(blocks);
+        // The blocks are dropped here: the collection returns them to a heap that has grown to hold them.
+        GC.Collect();
+    }
+
+    private void EvCheckAppSucceeded(string strBundleName)
+    {
+        if (strBundleName is null || !strBundleName.Contains(OlderEditionPackage, StringComparison.Ordinal)) return;
+        SystemToolsManager.checkAppSucceededEvent -= EvCheckAppSucceeded;
+        SaveGame.VLClassicInstalled = true;
+    }
+
+    private static void EvPushDependenciesChecked(PushDependencyStatus status)
+    {
+        if (status != PushDependencyStatus.Available)
+            EngineLog.Error($"Could not resolve all push messaging dependencies: {status}");
+    }
+
+    /// <summary>After a full progress reset nothing may write progress back on the next pause.</summary>
+    private void EvResetProgressPerformed() => EventOnApplicationPause = null;
+
+    private void EvLogInToFBSuccess()
+    {
+        KVFacebookWrapper.EventRetrievePermissionsSuccess -= EvRetrievePermissionsSuccess;
+        KVFacebookWrapper.EventRetrievePermissionsSuccess += EvRetrievePermissionsSuccess;
+        KVFacebookWrapper.singleton?.RetrievePermissions();
+    }
+
+    private void EvRetrievePermissionsSuccess(List<string> vPermissions)
+    {
+        KVFacebookWrapper.EventRetrievePermissionsSuccess -= EvRetrievePermissionsSuccess;
+        if (vPermissions is null || !vPermissions.Contains("user_friends")) KVFacebookWrapper.singleton?.Logout();
+    }
+}

@@ -1,0 +1,69 @@
+using Noctaris.Engine;
+using Noctaris.Engine.Storage;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+
+namespace Noctaris.Core;
+
+/// <summary>
+/// The player's vibration switch and the vibration requests of the game: requests reach the device only
+/// while the switch is on. The switch is the plain int "VibrationEnabled" (1 on, 0 off; missing is on),
+/// read once per run at the first use.
+/// </summary>
+public static class Vibration
+{
+    public const string PrefKey = "VibrationEnabled";
+
+    private static World? s_world;
+    private static bool s_enabled = true;
+
+    public static bool m_bVibrationEnabled
+    {
+        get
+        {
+            EnsureLoaded();
+            return s_enabled;
+        }
+    }
+
+    /// <summary>Writing a different value stores it; writing the current one touches nothing.</summary>
+    public static bool VibrationEnabled
+    {
+        get => m_bVibrationEnabled;
+        set
+        {
+            EnsureLoaded();
+            if (value == s_enabled) return;
+            s_enabled = value;
+            Preferences.SetInt(PrefKey, value ? 1 : 0);
+        }
+    }
+
+    public static void Vibrate(float fDuration)
+    {
+        if (VibrationEnabled) VibrationAndroid.vibrate(fDuration);
+    }
+
+    public static void Vibrate(long[]? tPattern, int nRepeat)
+    {
+        if (!VibrationEnabled) return;
+        if (tPattern is null || tPattern.Length == 0)
+        {
+            EngineLog.Warning("Invalid Vibration pattern!");
+            return;
+        }
+        VibrationAndroid.vibrate(tPattern, nRepeat);
+    }
+
+    public static void Cancel()
+    {
+        if (VibrationEnabled) VibrationAndroid.cancel();
+    }
+
+    private static void EnsureLoaded()
+    {
+        var w = World.Current;
+        if (ReferenceEquals(w, s_world)) return;
+        s_world = w;
+        s_enabled = Preferences.GetInt(PrefKey, 1) != 0;
+    }
+}

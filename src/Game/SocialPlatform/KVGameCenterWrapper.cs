@@ -1,0 +1,49 @@
+using Noctaris.Core;
+using Noctaris.Engine.Storage;
+
+namespace Noctaris.SocialPlatform;
+
+/// <summary>
+/// The platform game-service wrapper. For now: the sign-in entry, its success event and the remembered
+/// cancel. The base signs in at once (a development stand-in for a game service).
+/// </summary>
+public class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
+{
+    /// <summary>The plain key: 1 when the last sign-in failed or the player signed out.</summary>
+    public const string CanceledKey = "GC_Canceled";
+
+    public static event Action? EventPlatformLogInSuccess;
+
+    /// <summary>An interactive sign-in is running.</summary>
+    protected bool m_bIsLoggingIn;
+
+    /// <summary>Signed in, for the base behaviour only (a binding keeps its own state).</summary>
+    protected bool m_bLoggedIn;
+
+    /// <summary>True only when "GC_Canceled" holds exactly 1; writing stores 1 or 0.</summary>
+    public bool PlatformWasCancelPressed
+    {
+        get => Preferences.GetInt(CanceledKey, 0) == 1;
+        set => Preferences.SetInt(CanceledKey, value ? 1 : 0);
+    }
+
+    public bool PlatformIsLoggingIn => m_bIsLoggingIn;
+
+    public virtual bool PlatformIsLoggedIn => m_bLoggedIn;
+
+    /// <summary>Returns at once; the outcome arrives as <see cref="EventPlatformLogInSuccess"/>.</summary>
+    public virtual void PlatformLogIn()
+    {
+        if (m_bLoggedIn) return;
+        m_bLoggedIn = true;
+        EvPlatformLogInSuccess();
+    }
+
+    /// <summary>The sign-in success sequence.</summary>
+    protected virtual void EvPlatformLogInSuccess()
+    {
+        PlatformWasCancelPressed = false;
+        m_bIsLoggingIn = false;
+        EventPlatformLogInSuccess?.Invoke();
+    }
+}

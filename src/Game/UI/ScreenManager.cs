@@ -1,0 +1,80 @@
+using Noctaris.Core;
+using EngineScreen = Noctaris.Engine.Rendering.Screen;
+
+namespace Noctaris.UI;
+
+/// <summary>
+/// Owner of the render resolution. Its state is static, so its queries work before the manager object
+/// exists. So far it records the native and current screen size and gives the aspect multiplier.
+/// </summary>
+public class ScreenManager : TSingleton<ScreenManager>
+{
+    /// <summary>Current render resolution in pixels; starts at the native size.</summary>
+    /// <summary>The render-resolution scale the screen manager uses for its lower resolution (set by the quality manager).</summary>
+    public static float m_fScreenScaleLow = 1f;
+
+    public static int m_nWidth;
+
+    /// <inheritdoc cref="m_nWidth"/>
+    public static int m_nHeight;
+
+    /// <summary>Native screen size in pixels, taken once when the class is first used.</summary>
+    public static int m_nScreenWidth;
+
+    /// <inheritdoc cref="m_nScreenWidth"/>
+    public static int m_nScreenHeight;
+
+    /// <summary>Native width / native height, taken once; 1 before that.</summary>
+    internal static float m_fAspectRatio;
+
+    /// <summary>The aspect multiplier; negative until it is first asked for.</summary>
+    internal static float m_fAspectMultiplier;
+
+    static ScreenManager()
+    {
+        RecordScreen();
+    }
+
+    /// <summary>The current render width in pixels.</summary>
+    public static int Width => m_nWidth;
+
+    /// <summary>The current render height in pixels.</summary>
+    public static int Height => m_nHeight;
+
+    public static int ScreenWidth => m_nScreenWidth;
+
+    public static int ScreenHeight => m_nScreenHeight;
+
+    /// <summary>
+    /// How much narrower than 9:16 the native screen is: the larger of 1 and
+    /// 0.5625 / (native width / native height) x 0.915, so 1 for screens of aspect 0.5147 or wider and
+    /// about 1.115 for 9:19.5. Computed on first use and kept for the run (not on rotation or resize).
+    /// </summary>
+    public static float AspectMultiplier
+    {
+        get
+        {
+            if (m_fAspectMultiplier < 0f) m_fAspectMultiplier = MathF.Max(0.5625f / m_fAspectRatio * 0.915f, 1f);
+            return m_fAspectMultiplier;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!IsRegisteredInstance) return;
+        KeepAcrossScenes(GameObject);
+    }
+
+    /// <summary>Takes the native size from the screen again and forgets the aspect multiplier (tests).</summary>
+    internal static void RecordScreen()
+    {
+        m_fAspectRatio = 1f;
+        m_fAspectMultiplier = -1f;
+        m_nScreenWidth = EngineScreen.DeviceWidth;
+        m_nScreenHeight = EngineScreen.DeviceHeight;
+        m_nWidth = m_nScreenWidth;
+        m_nHeight = m_nScreenHeight;
+        if (m_nScreenWidth > 0 && m_nScreenHeight > 0) m_fAspectRatio = (float)m_nScreenWidth / m_nScreenHeight;
+    }
+}

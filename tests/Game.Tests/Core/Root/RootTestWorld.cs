@@ -1,0 +1,69 @@
+using Noctaris.Core;
+using Noctaris.Engine.Device;
+using Noctaris.Engine.Platform;
+using Noctaris.Engine.Platform.Testing;
+using Noctaris.Engine.Testing;
+using Noctaris.Engine.Web;
+
+namespace Noctaris.Game.Tests.Core.Root;
+
+/// <summary>
+/// A test world with every platform service faked (notifications on the desktop service over the test
+/// clock), a known device (an Android 8.1 text, an application id, country "PL"), the network online,
+/// and the static state of the root and the bridges reset before and after.
+/// </summary>
+internal sealed class RootTestWorld : IDisposable
+{
+    public const string AppId = "com.test.noctaris";
+
+    private readonly DeviceInfo _previousDevice;
+
+    public RootTestWorld()
+    {
+        ResetStatics();
+        T = new TestWorld();
+        _previousDevice = DeviceInfo.Current;
+        Device = new DeviceInfo(_previousDevice.DataFolder)
+        {
+            OperatingSystemText = "Android OS 8.1.0 / API-27",
+            ApplicationId = AppId,
+            CountryCode = "PL",
+            Locale = "pl_PL",
+        };
+        DeviceInfo.Current = Device;
+        PlatformServices.Alerts = Alerts = new FakeAlertService();
+        PlatformServices.SystemTools = Tools = new FakeSystemTools();
+        PlatformServices.Permissions = Permissions = new FakePermissionService();
+        PlatformServices.Analytics = Analytics = new FakeAnalytics();
+        PlatformServices.CrashReporter = Crash = new FakeCrashReporter();
+        PlatformServices.Push = Push = new FakePushService();
+        PlatformServices.Notifications = Notifications = new DesktopNotificationService(T.Clock);
+        Network.ForceReachability(Reachability.ViaLocalNetwork);
+        SaveGame.ResetForTests();
+    }
+
+    public TestWorld T { get; }
+    public DeviceInfo Device { get; }
+    public FakeAlertService Alerts { get; }
+    public FakeSystemTools Tools { get; }
+    public FakePermissionService Permissions { get; }
+    public FakeAnalytics Analytics { get; }
+    public FakeCrashReporter Crash { get; }
+    public FakePushService Push { get; }
+    public DesktopNotificationService Notifications { get; }
+
+    public void Dispose()
+    {
+        T.Dispose();
+        DeviceInfo.Current = _previousDevice;
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        SystemManager.ResetForTests();
+        NotificationManager.ResetForTests();
+        SystemToolsManager.ResetForTests();
+        KVPermissionsManager.ResetForTests();
+    }
+}
