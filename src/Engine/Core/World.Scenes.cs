@@ -127,8 +127,10 @@ public sealed partial class World
             ActiveScene = scene;
             Time.ResetSceneTime();
         }
-        foreach (var root in scene._roots.ToArray())
-            if (ComputeActiveInHierarchy(root) && !root._activeInHierarchy) ActivateTree(root);
+        var roots = scene._roots.ToArray();
+        foreach (var root in roots) PreMarkActive(root);
+        foreach (var root in roots)
+            if (root._activeInHierarchy && ComputeActiveInHierarchy(root)) ActivateTree(root);
 
         foreach (var b in CreatedBehavioursOnActiveObjects())
         {

@@ -319,8 +319,21 @@ public sealed partial class World
         {
             if (!go._activeInHierarchy) return;
             var child = children[i].GameObject;
-            if (!child._activeInHierarchy && ComputeActiveInHierarchy(child)) ActivateTree(child);
+            if (ComputeActiveInHierarchy(child)) ActivateTree(child);
         }
+    }
+
+    /// <summary>
+    /// Flags a whole tree active before any of its hooks run, so creation steps of a loaded scene or a
+    /// fresh copy find objects later in the tree with active-only look-ups. <see cref="ActivateTree"/>
+    /// then runs the steps; it is idempotent for components already created and enabled.
+    /// </summary>
+    private void PreMarkActive(GameObject go)
+    {
+        go._activeInHierarchy = ComputeActiveInHierarchy(go);
+        if (!go._activeInHierarchy) return;
+        var children = go.Transform._children;
+        for (int i = 0; i < children.Count; i++) PreMarkActive(children[i].GameObject);
     }
 
     private void DeactivateTree(GameObject go)
@@ -599,7 +612,11 @@ public sealed partial class World
             copy.Transform.Rotation = rot;
             if (parent.GameObject._destroyPending) MarkPending(copy);
         }
-        if (ComputeActiveInHierarchy(copy)) ActivateTree(copy);
+        if (ComputeActiveInHierarchy(copy))
+        {
+            PreMarkActive(copy);
+            ActivateTree(copy);
+        }
         return copy;
     }
 

@@ -103,6 +103,21 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void CreationStepsOfALoadedSceneSeeEveryActiveObjectOfIt()
+    {
+        GameObject? seen = null;
+        _t.World.RegisterScene("Finder", _ =>
+        {
+            var first = new GameObject("First").AddComponent<Recorder>();
+            first.OnCreateAction = _ => seen = GameObject.Find("Last/Child");
+            var last = new GameObject("Last");
+            new GameObject("Child").Transform.SetParent(last.Transform, false);
+        });
+        _t.World.LoadSceneNow("Finder");
+        Assert.NotNull(seen);
+    }
+
+    [Fact]
     public void StartRunsOnceAcrossPoolReuse()
     {
         var go = new GameObject("A");

@@ -1,0 +1,24 @@
+using Noctaris.Core;
+
+namespace Noctaris.Cards;
+
+/// <summary>
+/// The collectible cards and the gameplay modifiers they grant. So far only the two wingman cards the stage
+/// asks for when it creates the ship; the card data, drops and timers come with the cards issue.
+/// </summary>
+public class CardsManager : TSingleton<CardsManager>
+{
+    private readonly HashSet<string> m_vCollected = new(StringComparer.Ordinal);
+
+    /// <summary>The left wingman's card ("CCard6") has been collected.</summary>
+    public bool HasLeftWingman => IsCardCollected("CCard6");
+
+    /// <summary>The right wingman's card ("CCard5") has been collected.</summary>
+    public bool HasRightWingman => IsCardCollected("CCard5");
+
+    /// <summary>True when the card of that name has been collected.</summary>
+    public bool IsCardCollected(string cardName) => m_vCollected.Contains(cardName);
+
+    /// <summary>Records a collected card (the card collection calls this).</summary>
+    internal void MarkCollected(string cardName) => m_vCollected.Add(cardName);
+}

@@ -1,0 +1,764 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Platform;
+using Noctaris.Engine.Routines;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+using EngineTime = Noctaris.Engine.Time;
+using ResourcesApi = Noctaris.Engine.Resources.Resources;
+
+namespace Noctaris.Stage;
+
+using Noctaris.Cards;
+using Noctaris.Enemies;
+using Noctaris.Hud;
+using Noctaris.Player;
+using Noctaris.Shop;
+using Noctaris.Weapons;
+
+/// <summary>
+/// The runtime root of one stage scene. When the scene loads, the stage registers itself as
+/// <see cref="singleton"/>, announces the loaded stage, creates the player's ship under the camera pivot
+/// with its wingmen and the friend ship, collects the enemies the scene holds and follows the events of
+/// ship, enemies, pick-ups, humans, outro and dialogs. It keeps the live lists of enemies, pick-ups and
+/// visible humans, runs the stage state machine (<see cref="eStageState"/>) and owns the static events
+/// through which every other in-stage part follows the stage's life.
+/// <para>A stage scene that cannot run (no camera rig, no "Wave" or "Terrain" root, no parameter row for
+/// its stage, no ship template) is reported with the scene's name and the game goes back to the scene it
+/// came from.</para>
+/// <para>Score, lives and combo, the completion countdown with its records, and the stage totals are
+/// completed by the stage's scoring and ending rules; the handlers they hang on are here already.</para>
+/// </summary>
+public class Stage : Behaviour
+{
+    /// <summary>The stage's states; <see cref="Pause"/> is declared but never set.</summary>
+    public enum eStageState
+    {
+        Intro = 0,
+        Game = 1,
+        Pause = 2,
+        GameOver = 3,
+        GameCompleted = 4,
+    }
+
+    /// <summary>Resource path prefix of the ship templates.</summary>
+    public const string PlayerShipsFolder = "PlayerShips/";
+
+    /// <summary>The stage length when the scene has no level ender: the distance bonus stays at 0 in practice.</summary>
+    public const float NoLevelEnderDistance = 50_000_000f;
+
+    /// <summary>The stage of the loaded scene; set first at creation and never cleared.</summary>
+    public static Stage? singleton;
+
+    /// <summary>True while the first-run intro flight exists (set and cleared by it).</summary>
+    public static bool _IntroStage;
+
+    // ---- Stage data ----
+
+    /// <summary>The camera rig; its world z measures the distance flown.</summary>
+    [Setting] public Transform? _GameCamera;
+
+    /// <summary>Read by the ship when it enables its guns.</summary>
+    [Setting] public bool _EnableWeapons = true;
+
+    /// <summary>A bonus stage: completes when every counted unit is destroyed.</summary>
+    [Setting] public bool _BonusStage;
+
+    /// <summary>An endless stage: each map loop raises <see cref="EventEndlessLap"/>.</summary>
+    [Setting] public bool _Endless;
+
+    /// <summary>Marker whose z ends the stage after the boss and defines the stage length.</summary>
+    [Setting] public GameObject? LevelEnder;
+
+    /// <summary>Completion delays: x after the last pick-up or human is gone, y after the level ender or a cleared bonus stage.</summary>
+    [Setting] public Vector2 LevelEnderMinMaxDelay = new(5f, 5f);
+
+    /// <summary>The seasonal stage: fixed ship and copilot, no wingmen.</summary>
+    [Setting] public bool _IsChristmasStage;
+
+    // ---- Run-time state ----
+
+    public float m_fMinimalShield01 = 1f;
+    public IntSecureFast m_nPoints;
+    public int _porno_points;
+    public int _extra_boss_points;
+    public int m_nPornoExtraPoints;
+    public int _lifes = 1;
+    public int m_nCurrentDistanceBonusScore;
+    public readonly List<Enemy> _hostile_list = new();
+    public List<Bonus> _bonus_list = new();
+    public readonly List<Human> m_vHumansVisible = new();
+    private GameCamera? m_coGameCamera;
+    private bool m_bGameCameraLooked;
+    protected eStageState stage_state = eStageState.Intro;
+    public Vector3 m_vStageStartPosition;
+    public float m_fStageDistance;
+    public float m_fGameCompletedTimer = float.PositiveInfinity;
+    public int m_nDistanceBonusScore;
+    public bool bossDestroyed;
+
+    private bool m_bCannotRun;
+    private bool m_bSubscribed;
+    private bool m_bEnableSubscribed;
+
+    // ---- Events ----
+
+    /// <summary>The stage was created: its name and the difficulty (raised before the ship exists).</summary>
+    public static event Action<string, EGameDifficulty>? EventStageLoaded;
+
+    #pragma warning disable CS0067 // raised by the kill accounting, which comes with the scoring rules
+    /// <summary>After every enemy kill: destroyed and total counted units.</summary>
+    public static event Action<int, int>? EventNumDestroyedObjectsChanged;
+    #pragma warning restore CS0067
+
+    /// <summary>Play began (the last step of <see cref="EvStartGame"/>).</summary>
+    public static Action? EventStartGame;
+
+    /// <summary>The stage is lost (subscribers still see the previous state).</summary>
+    public static Action? EventGameOver;
+
+    /// <summary>The completion was recorded.</summary>
+    public static Action? EventStageCompleted;
+
+    /// <summary>The state first became <see cref="eStageState.GameCompleted"/>.</summary>
+    public static Action? EventDelayedGameCompletedStarted;
+
+    /// <summary>The outro cutscene finished.</summary>
+    public static Action? EventOutroCompleted;
+
+    /// <summary>Once, when the final boss's waves are destroyed.</summary>
+    public static Action? EventBossDestroyed;
+
+    /// <summary>The player quits the stage.</summary>
+    public static Action? EventQuitGame;
+
+    /// <summary>The stage scene is being left: every in-stage part releases its objects.</summary>
+    public static Action? EventCleanupStage;
+
+    /// <summary>Each completed map loop of an endless stage.</summary>
+    public static Action? EventEndlessLap;
+
+    /// <summary>The score changed: the score and whether to animate it.</summary>
+    public static Action<int, bool>? EventPointsChanged;
+
+    /// <summary>Points were added.</summary>
+    public static Action<int>? EventAddPoints;
+
+    /// <summary>The lives left changed.</summary>
+    public static Action<int>? EventLivesChanged;
+
+    /// <summary>The combo changed: range minimum, count, range maximum, level.</summary>
+    public static Action<int, int, int, int>? EventPornoPointsChanged;
+
+    /// <summary>Every frame while an extra-boss-points object is active.</summary>
+    public static Action<int>? EventExtraPointsUpdates;
+
+    // ---- Queries ----
+
+    /// <summary>The camera component on the rig, looked up once.</summary>
+    public GameCamera? CoGameCamera
+    {
+        get
+        {
+            if (!m_bGameCameraLooked && Exists(_GameCamera))
+            {
+                m_coGameCamera = _GameCamera.GetComponent<GameCamera>();
+                m_bGameCameraLooked = true;
+            }
+            return m_coGameCamera;
+        }
+    }
+
+    /// <summary>The stage's state (other parts use the queries below).</summary>
+    public eStageState StageState => stage_state;
+
+    /// <summary>Playing or completing: state <see cref="eStageState.Game"/> or <see cref="eStageState.GameCompleted"/>.</summary>
+    public bool isStarted() => stage_state is eStageState.Game or eStageState.GameCompleted;
+
+    public bool isGameCompleted() => stage_state == eStageState.GameCompleted;
+
+    public bool isGameOver() => stage_state == eStageState.GameOver;
+
+    /// <summary>The stage score; setting it raises <see cref="EventPointsChanged"/>.</summary>
+    public int Points
+    {
+        get => m_nPoints.Value;
+        set
+        {
+            m_nPoints = new IntSecureFast(value);
+            EventPointsChanged?.Invoke(value, true);
+        }
+    }
+
+    public int Lifes => _lifes;
+
+    public int ExtraBossPoints => _extra_boss_points;
+
+    public int CollectedPornoPoints => m_nPornoExtraPoints;
+
+    /// <summary>True when the stage found something it cannot run without and is sending the player back.</summary>
+    public bool CannotRun => m_bCannotRun;
+
+    /// <summary>
+    /// Resource path of the ship template: the Christmas ship on that stage, else "PlayerShips/PlayerShip"
+    /// followed by the selected ship's number + 1.
+    /// </summary>
+    public virtual string PlayerShipPrefabName => _IsChristmasStage
+        ? PlayerShipsFolder + "PlayerShipChristmas"
+        : PlayerShipsFolder + "PlayerShip" + (GameSettings.m_nSelectedShip + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A new array holding the live enemies.</summary>
+    public Enemy[] GetEnemyUnits() => _hostile_list.ToArray();
+
+    /// <summary>The live list of enemies itself.</summary>
+    public List<Enemy> GetEnemyUnitsList() => _hostile_list;
+
+    /// <summary>True when a live pick-up of that kind is inside the camera's view.</summary>
+    public bool IsBonusOnScene(eBonusType type)
+    {
+        var cam = CoGameCamera;
+        for (int i = 0; i < _bonus_list.Count; i++)
+        {
+            var bonus = _bonus_list[i];
+            if (bonus.Type != type || !Exists(bonus)) continue;
+            if (cam is null || cam.IsInsideFrustrum(bonus.Transform.Position, 0f, false)) return true;
+        }
+        return false;
+    }
+
+    // ---- Beginning of play and the state machine ----
+
+    /// <summary>Begins play (the loadout dialog's start button).</summary>
+    public void EvStartGame()
+    {
+        if (m_bCannotRun) return;
+        CalculateStatistics();
+        GC.Collect();
+        stage_state = eStageState.Game;
+        PlayerPrefsWrapper.SetInt("ShowTrophy", 0);
+        LaunchStartGameEvent();
+    }
+
+    /// <summary>Raises <see cref="EventStartGame"/>.</summary>
+    public void LaunchStartGameEvent() => EventStartGame?.Invoke();
+
+    /// <summary>The ship's fly-in animation ended: play.</summary>
+    public void EvEndAnimFlyIntoStage() => stage_state = eStageState.Game;
+
+    /// <summary>Called by the map streaming at each completed loop.</summary>
+    public void EndlessLoop()
+    {
+        if (_Endless) EventEndlessLap?.Invoke();
+    }
+
+    /// <summary>The stage is lost (lives exhausted).</summary>
+    public virtual void EvGameOver()
+    {
+        ResetPornoPoints(false);
+        m_fMinimalShield01 = 0f;
+        LaunchGameOverEvent();
+        stage_state = eStageState.GameOver;
+    }
+
+    /// <summary>Raises <see cref="EventGameOver"/>.</summary>
+    public void LaunchGameOverEvent() => EventGameOver?.Invoke();
+
+    /// <summary>
+    /// Requests completion after <paramref name="fDelay"/> seconds; a request can only shorten the pending
+    /// delay. The first request turns the state to <see cref="eStageState.GameCompleted"/>, raises
+    /// <see cref="EventDelayedGameCompletedStarted"/> and starts the countdown.
+    /// </summary>
+    public void GameCompleted(float fDelay)
+    {
+        m_fGameCompletedTimer = MathF.Min(m_fGameCompletedTimer, fDelay);
+        if (stage_state == eStageState.GameCompleted) return;
+        stage_state = eStageState.GameCompleted;
+        EventDelayedGameCompletedStarted?.Invoke();
+        StartRoutine(WaitForGameCompleted());
+    }
+
+    /// <summary>Shortens a pending completion once the pick-ups and visible humans are gone.</summary>
+    public void CheckStageEnd()
+    {
+        if (stage_state == eStageState.GameCompleted && _bonus_list.Count == 0 && m_vHumansVisible.Count == 0)
+            GameCompleted(LevelEnderMinMaxDelay.X);
+    }
+
+    /// <summary>The player quits: the stage ends at once, without records.</summary>
+    public void EvQuitStage()
+    {
+        stage_state = eStageState.GameOver;
+        EventQuitGame?.Invoke();
+        FireCleanupStageEvent();
+    }
+
+    /// <summary>The outro finished: the stage completes at once.</summary>
+    public void EvOutroCompleted(OutroSequence coOutro)
+    {
+        EventOutroCompleted?.Invoke();
+        GameCompleted(0f);
+    }
+
+    /// <summary>The outro began: the level ender is no longer wanted.</summary>
+    public void EvOutroActivated(OutroSequence coOutro)
+    {
+        if (Exists(LevelEnder)) LevelEnder.SetActive(false);
+    }
+
+    /// <summary>Raises <see cref="EventCleanupStage"/> and retires the stage.</summary>
+    public void FireCleanupStageEvent()
+    {
+        EventCleanupStage?.Invoke();
+        GC.Collect();
+        Enabled = false;
+    }
+
+    /// <summary>Moves the start of the distance measure and recomputes the stage length from it.</summary>
+    public void EvStartPositionChanged(Vector3 vPosition)
+    {
+        m_vStageStartPosition = vPosition;
+        m_fStageDistance = Exists(LevelEnder) ? LevelEnder.Transform.Position.Z - vPosition.Z : NoLevelEnderDistance;
+    }
+
+    // ---- Score and combo (completed with the scoring rules) ----
+
+    /// <summary>Adds combo points.</summary>
+    public virtual void AddPornoPoints(int new_points)
+    {
+    }
+
+    /// <summary>Clears the running combo.</summary>
+    public virtual void ResetPornoPoints(bool bPlaySfx)
+    {
+    }
+
+    /// <summary>The stage totals and the bonus-box assignment computed when play begins.</summary>
+    public virtual void CalculateStatistics()
+    {
+    }
+
+    public void EvEnemyChainLost(Enemy coEnemy) => ResetPornoPoints(true);
+
+    private void EvCollectedStar(BonusStar star, int earned, int total)
+    {
+    }
+
+    private void EvCollectedLife(BonusLife life)
+    {
+    }
+
+    private void EvHealthChanged(float fraction, Player ship)
+    {
+    }
+
+    private void EvShipTookDamage(Player ship, bool savedByZodurizi)
+    {
+    }
+
+    private void EvSavedByZodurizi(Player ship)
+    {
+    }
+
+    private void onPlayerDestroyed(Player ship)
+    {
+    }
+
+    // ---- List upkeep ----
+
+    public void OnEnemySpawned(Enemy enemy) => _hostile_list.Add(enemy);
+
+    public void OnEnemyKilled(Enemy enemy) => _hostile_list.Remove(enemy);
+
+    public void OnBonusSpawned(Bonus bonus) => _bonus_list.Add(bonus);
+
+    public void OnBonusDestroyed(Bonus bonus)
+    {
+        _bonus_list.Remove(bonus);
+        CheckStageEnd();
+    }
+
+    public void EvHumanShown(Human human)
+    {
+        if (!m_vHumansVisible.Contains(human)) m_vHumansVisible.Add(human);
+    }
+
+    public void EvHumanHidden(Human human)
+    {
+        m_vHumansVisible.Remove(human);
+        CheckStageEnd();
+    }
+
+    public void EvHumanDestroyed(Human human)
+    {
+        m_vHumansVisible.Remove(human);
+        CheckStageEnd();
+    }
+
+    // ---- Companion ships ----
+
+    /// <summary>The wingmen the wingman cards give, beside <paramref name="coPlayer"/> (none on the Christmas stage).</summary>
+    public void CreateWingmans(Player? coPlayer, bool bCoop)
+    {
+        if (_IsChristmasStage) return;
+        string name = PlayerShipsFolder + "PlayerWingman" + (bCoop ? "Coop" : "");
+        if (!Exists(coPlayer) || !CardsManager.IsSingletonCreated) return;
+        var cards = CardsManager.singleton;
+        if (cards.HasLeftWingman) CreateWingman(new Vector3(-0.38f, 0f, -0.23f), coPlayer, name + "_L");
+        if (cards.HasRightWingman) CreateWingman(new Vector3(0.38f, 0f, -0.23f), coPlayer, name + "_R");
+    }
+
+    /// <summary>Makes one wingman from its template and binds it to the ship.</summary>
+    public void CreateWingman(Vector3 vOffset, Player coPlayer, string strPrefabName)
+    {
+        var template = ResourcesApi.Load<GameObject>(strPrefabName);
+        if (template is null) return;
+        var wingman = Instantiate(template).GetComponent<PlayerWingman>();
+        wingman?.Init(vOffset, coPlayer);
+    }
+
+    /// <summary>Makes the friend ship beside the ship's place, when it may fly and does not exist yet.</summary>
+    public void CreateFriendPlayer()
+    {
+        if (!CanSpawnFriendPlayer() || Exists(Player.friendPlayer)) return;
+        var template = ResourcesApi.Load<GameObject>(PlayerShipsFolder + "PlayerShipFriend");
+        if (template is null) return;
+        var friend = Instantiate(template);
+        friend.Transform.SetParent(ShipParent, keepWorldPose: false);
+        friend.Transform.LocalPosition = template.Transform.LocalPosition + new Vector3(10f, 0f, 0f);
+        friend.Transform.LocalRotation = template.Transform.LocalRotation;
+        Player.friendPlayer = friend.GetComponent<PlayerFriend>();
+    }
+
+    /// <summary>Brings in the friend ship with the collectible ship <paramref name="skinID"/>.</summary>
+    public void SpawnFriendPlayer(int skinID)
+    {
+        if (!CanSpawnFriendPlayer()) return;
+        if (!Exists(Player.friendPlayer)) CreateFriendPlayer();
+        var friend = Player.friendPlayer;
+        if (!Exists(friend)) return;
+        friend.SetSkin(skinID);
+        friend.GameObject.SetActive(true);
+        friend.ResetShip();
+        friend.EnableWeapons();
+        friend.FlyingState = Player.EState.FLYING;
+    }
+
+    public void EvFriendlyShipCollected(BonusFriendlyShip bfr) => SpawnFriendPlayer(bfr.SkinId);
+
+    private static bool CanSpawnFriendPlayer()
+    {
+        var skins = SkinsManager.singleton;
+        return skins is not null && skins.CanSpawnFriendPlayer;
+    }
+
+    private Transform ShipParent
+    {
+        get
+        {
+            var cam = CoGameCamera;
+            return cam is not null && Exists(cam._Pivot) ? cam._Pivot : _GameCamera!;
+        }
+    }
+
+    // ---- Life cycle ----
+
+    protected override void OnCreate()
+    {
+        singleton = this;
+        PlayDirectlyLoadedScene();
+
+        if (!CheckStageData(out var shipTemplate, out string problem))
+        {
+            CannotRunStage(problem);
+            return;
+        }
+
+        EventStageLoaded?.Invoke(GameSettings.SelectedStageName, GameSettings.m_eSelectedDifficulty);
+        WaveLooper._FireRateLerp = 0f;
+        if (QualityManager._Selected is null) EngineTime.TargetFrameRate = QualityManager.TargetFramerate;
+
+        // The ship registers itself as the main ship while it is created.
+        var ship = Instantiate(shipTemplate);
+        ship.Transform.SetParent(ShipParent, keepWorldPose: false);
+        EvStartPositionChanged(_GameCamera!.Position);
+        if (Exists(Player.singleton) && GameSettings.m_nSelectedStage > 0) CreateWingmans(Player.singleton, false);
+        ship.Transform.LocalPosition = shipTemplate.Transform.LocalPosition;
+        ship.Transform.LocalRotation = shipTemplate.Transform.LocalRotation;
+        if (CanSpawnFriendPlayer()) CreateFriendPlayer();
+
+        _hostile_list.Clear();
+        var wave = FindSceneRoot("Wave");
+        if (wave is not null)
+        {
+            // Objects later in the scene file are not switched on yet while this creation step runs, so
+            // "active" is read from the objects' own flags up to the root.
+            foreach (var enemy in wave.GetComponentsInChildren<Enemy>(includeInactive: true))
+                if (IsSwitchedOn(enemy.Transform, wave.Transform)) _hostile_list.Add(enemy);
+        }
+        var terrain = FindSceneRoot("Terrain");
+        if (terrain is not null) _hostile_list.AddRange(terrain.GetComponentsInChildren<Enemy>(includeInactive: true));
+        _bonus_list = new List<Bonus>();
+
+        Player.EventStarCollected += EvCollectedStar;
+        BonusLife.EventLifeCollected += EvCollectedLife;
+        Enemy.onSpawnedEvent += OnEnemySpawned;
+        Enemy.onKilledEvent += OnEnemyKilled;
+        Player.EventHealthChanged += EvHealthChanged;
+        Player.EventShipTookDamage += EvShipTookDamage;
+        Player.EventSavedByZodurizi += EvSavedByZodurizi;
+        Bonus.EventCreated += OnBonusSpawned;
+        Bonus.EventDestroyed += OnBonusDestroyed;
+        Human.EventShown += EvHumanShown;
+        Human.EventHidden += EvHumanHidden;
+        Human.EventDestroyed += EvHumanDestroyed;
+        DialogMobileQuitStage.EventQuitStage += EvQuitStage;
+        OutroSequence.EventOutroFinished += EvOutroCompleted;
+        OutroSequence.EventOutroActivated += EvOutroActivated;
+        StartingPosition.EventStartPositionChanged += EvStartPositionChanged;
+        BonusFriendlyShip.EventFriendlyShip += EvFriendlyShipCollected;
+        Enemy.EventEnemyChainLost += EvEnemyChainLost;
+        m_bSubscribed = true;
+
+        if (QualityManager.IsSingletonCreated) QualityManager.singleton.CacheShaders();
+    }
+
+    protected override void OnEnabled()
+    {
+        if (m_bCannotRun || m_bEnableSubscribed) return;
+        Player.EventPlayerDestroyed += onPlayerDestroyed;
+        DialogMobileEquipShip.EventStartStagePressed += EvStartGame;
+        m_bEnableSubscribed = true;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (!m_bEnableSubscribed) return;
+        Player.EventPlayerDestroyed -= onPlayerDestroyed;
+        DialogMobileEquipShip.EventStartStagePressed -= EvStartGame;
+        m_bEnableSubscribed = false;
+    }
+
+    protected override void OnStart()
+    {
+        if (m_bCannotRun) return;
+        if (_IsChristmasStage)
+        {
+            var skins = SkinsManager.singleton;
+            skins?.SelectCopilot(1, true);
+            skins?.SelectSkin(1, true);
+        }
+        Points = 0;
+        _extra_boss_points = 0;
+        Bullet.speedMultiplier = 0.75f;
+        m_fMinimalShield01 = 1f;
+        PlatformServices.Analytics.LogEvent("LevelStart:" + GameSettings.SelectedStageName,
+            new Dictionary<string, string> { ["difficulty"] = GameSettings.m_eSelectedDifficulty.ToString() });
+        var table = StageParams.singleton;
+        m_nDistanceBonusScore = table is not null ? table.DistanceBonusScore : 0;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_bSubscribed)
+        {
+            Player.EventStarCollected -= EvCollectedStar;
+            BonusLife.EventLifeCollected -= EvCollectedLife;
+            Enemy.onSpawnedEvent -= OnEnemySpawned;
+            Enemy.onKilledEvent -= OnEnemyKilled;
+            Player.EventHealthChanged -= EvHealthChanged;
+            Player.EventShipTookDamage -= EvShipTookDamage;
+            Player.EventSavedByZodurizi -= EvSavedByZodurizi;
+            Bonus.EventCreated -= OnBonusSpawned;
+            Bonus.EventDestroyed -= OnBonusDestroyed;
+            Human.EventShown -= EvHumanShown;
+            Human.EventHidden -= EvHumanHidden;
+            Human.EventDestroyed -= EvHumanDestroyed;
+            DialogMobileQuitStage.EventQuitStage -= EvQuitStage;
+            OutroSequence.EventOutroFinished -= EvOutroCompleted;
+            OutroSequence.EventOutroActivated -= EvOutroActivated;
+            StartingPosition.EventStartPositionChanged -= EvStartPositionChanged;
+            BonusFriendlyShip.EventFriendlyShip -= EvFriendlyShipCollected;
+            Enemy.EventEnemyChainLost -= EvEnemyChainLost;
+            m_bSubscribed = false;
+        }
+        StopAllRoutines();
+    }
+
+    // ---- Completion countdown (the records come with the ending rules) ----
+
+    private IEnumerator WaitForGameCompleted()
+    {
+        while (m_fGameCompletedTimer > 0f)
+        {
+            m_fGameCompletedTimer -= EngineTime.DeltaTime;
+            yield return WaitEndOfFrame.Instance;
+        }
+        FireDelayedGameCompleted();
+    }
+
+    private void FireDelayedGameCompleted() => EvGameCompleted();
+
+    private void EvGameCompleted() => EventStageCompleted?.Invoke();
+
+    // ---- Scene checks ----
+
+    /// <summary>
+    /// A stage scene loaded directly (a developer launch with a scene name) is played as the stage its name
+    /// says, so the stage, its parameter row and its camera agree. The hub always selects the stage it loads,
+    /// so in normal play this changes nothing. Memory only: nothing is stored.
+    /// </summary>
+    private static void PlayDirectlyLoadedScene()
+    {
+        string scene = World.Current.ActiveScene.Name;
+        if (scene == GameSettings.SelectedStageFileName) return;
+        if (!TryParseStageScene(scene, out var type, out int number)) return;
+        GameSettings.m_eStageType = type;
+        GameSettings.m_nSelectedStage = number;
+        EngineLog.Info($"Stage: the scene \"{scene}\" was loaded without being selected; it is played as {type} stage {number}.");
+    }
+
+    /// <summary>"Stage_7" is normal stage 7, "Stage_Bonus1" bonus stage 1; tournament scenes are not read.</summary>
+    internal static bool TryParseStageScene(string scene, out GameSettings.EStageType type, out int number)
+    {
+        string bonus = GameSettings.GetStageNamePrefix(GameSettings.EStageType.BONUS);
+        string normal = GameSettings.GetStageNamePrefix(GameSettings.EStageType.NORMAL);
+        string tournament = GameSettings.GetStageNamePrefix(GameSettings.EStageType.TOURNAMENT);
+        type = GameSettings.EStageType.NORMAL;
+        number = 0;
+        if (scene.StartsWith(tournament, StringComparison.Ordinal)) return false;
+        string digits;
+        if (scene.StartsWith(bonus, StringComparison.Ordinal))
+        {
+            type = GameSettings.EStageType.BONUS;
+            digits = scene[bonus.Length..];
+        }
+        else if (scene.StartsWith(normal, StringComparison.Ordinal))
+        {
+            digits = scene[normal.Length..];
+        }
+        else
+        {
+            return false;
+        }
+        return digits.Length > 0 && digits.Length <= 4 && digits.All(char.IsAsciiDigit)
+               && int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out number);
+    }
+
+    /// <summary>What a stage cannot run without: the camera rig, the "Wave" and "Terrain" roots, its parameter row and the ship.</summary>
+    private bool CheckStageData(out GameObject shipTemplate, out string problem)
+    {
+        shipTemplate = null!;
+        if (!Exists(_GameCamera))
+        {
+            problem = "it names no camera rig (_GameCamera)";
+            return false;
+        }
+        if (FindSceneRoot("Wave") is null)
+        {
+            problem = "it has no \"Wave\" root object";
+            return false;
+        }
+        if (FindSceneRoot("Terrain") is null)
+        {
+            problem = "it has no \"Terrain\" root object";
+            return false;
+        }
+        string stageName = GameSettings.SelectedStageName;
+        var table = StageParams.singleton;
+        if (table is null || !table.HasStage(stageName))
+        {
+            problem = $"the stage parameter table has no row \"{stageName}\"";
+            return false;
+        }
+        string shipPath = PlayerShipPrefabName;
+        var template = ResourcesApi.Load<GameObject>(shipPath);
+        if (template is null)
+        {
+            problem = $"there is no ship template \"{shipPath}\"";
+            return false;
+        }
+        shipTemplate = template;
+        problem = string.Empty;
+        return true;
+    }
+
+    /// <summary>A root object of this stage's scene by name, switched on or not.</summary>
+    private GameObject? FindSceneRoot(string name) => FindSceneRoot(GameObject.Scene, name, switchedOnOnly: false);
+
+    /// <summary>
+    /// A root object of <paramref name="scene"/> by name. Unlike a search among active objects this also sees
+    /// roots later in the scene file while an earlier object's creation step runs, before they are switched on.
+    /// </summary>
+    internal static GameObject? FindSceneRoot(Scene? scene, string name, bool switchedOnOnly)
+    {
+        if (scene is null) return null;
+        var roots = new List<GameObject>();
+        scene.GetRootObjects(roots);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.Name == name && root.IsAlive && (!switchedOnOnly || root.ActiveSelf)) return root;
+        }
+        return null;
+    }
+
+    /// <summary>True when the object and every parent up to <paramref name="root"/> have their own flag on.</summary>
+    private static bool IsSwitchedOn(Transform t, Transform root)
+    {
+        for (var x = t; x is not null; x = x.Parent)
+        {
+            if (!x.GameObject.ActiveSelf) return false;
+            if (ReferenceEquals(x, root)) return true;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Reports the bad scene and goes back to the scene the player came from (the first scene of the build
+    /// list when there was none); with nowhere to go, the game quits rather than hang on a dead stage.
+    /// </summary>
+    private void CannotRunStage(string problem)
+    {
+        m_bCannotRun = true;
+        Enabled = false;
+        var world = World.Current;
+        string scene = world.ActiveScene.Name;
+        string target = world.PreviousSceneName;
+        if (!IsSomewhereElse(world, target, scene))
+            target = world.BuildList.Count > 0 ? world.BuildList[0] : string.Empty;
+
+        if (IsSomewhereElse(world, target, scene))
+        {
+            EngineLog.Error($"Stage scene \"{scene}\" cannot be played: {problem}. Going back to \"{target}\".");
+            world.LoadScene(target);
+        }
+        else
+        {
+            EngineLog.Error($"Stage scene \"{scene}\" cannot be played: {problem}. There is no scene to go back to; quitting.");
+            StartRoutine(QuitNextFrame());
+        }
+    }
+
+    private static bool IsSomewhereElse(World world, string target, string scene) =>
+        !string.IsNullOrEmpty(target) && target != scene && world.SceneExists(target);
+
+    /// <summary>Forgets the registered stage and every callback-field subscriber (tests, between fresh worlds).</summary>
+    internal static void ResetForTests()
+    {
+        singleton = null;
+        _IntroStage = false;
+        EventStartGame = EventGameOver = EventStageCompleted = EventDelayedGameCompletedStarted = null;
+        EventOutroCompleted = EventBossDestroyed = EventQuitGame = EventCleanupStage = EventEndlessLap = null;
+        EventPointsChanged = null;
+        EventAddPoints = EventLivesChanged = EventExtraPointsUpdates = null;
+        EventPornoPointsChanged = null;
+    }
+
+    private static IEnumerator QuitNextFrame()
+    {
+        yield return null;
+        SystemManager.QuitGame();
+    }
+}

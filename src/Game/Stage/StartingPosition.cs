@@ -1,0 +1,21 @@
+using System.Numerics;
+using Noctaris.Engine;
+
+namespace Noctaris.Stage;
+
+/// <summary>
+/// Places itself and tells the stage where the distance measure starts. As every creation step of a scene
+/// runs before any first-frame step, the stage (which subscribes when it is created) always hears it.
+/// </summary>
+public class StartingPosition : Behaviour
+{
+    /// <summary>The start position in the world (stage data).</summary>
+    [Setting] public Vector3 _Position;
+
+    /// <summary>The start of the distance measure moved here.</summary>
+    public static event Action<Vector3>? EventStartPositionChanged;
+
+    protected override void OnCreate() => Transform.Position = _Position;
+
+    protected override void OnStart() => EventStartPositionChanged?.Invoke(_Position);
+}
