@@ -13,12 +13,11 @@ namespace Noctaris.Engine.Storage;
 /// A failed write is logged once and retried at the next change or <see cref="Save"/>; the store stays dirty
 /// meanwhile.
 /// </summary>
-public sealed class FilePreferencesStore : IPreferencesStore
+public sealed class FilePreferencesStore : TablePreferencesStore
 {
     public const string FileName = "prefs.json";
     public const string BadFileName = "prefs.bad";
 
-    private readonly PreferenceTable _table = new();
     private readonly DataFolder _folder;
     private readonly string _path;
     private readonly string _badPath;
@@ -37,31 +36,9 @@ public sealed class FilePreferencesStore : IPreferencesStore
     /// <summary>Full path of the preferences file.</summary>
     public string FilePath => _path;
 
-    public int Count => _table.Count;
+    public override void Save() => Write();
 
-    public bool IsDirty => _table.IsDirty;
-
-    public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
-
-    public float GetFloat(string key, float defaultValue = 0f) => _table.GetFloat(key, defaultValue);
-
-    public string GetString(string key, string defaultValue = "") => _table.GetString(key, defaultValue);
-
-    public void SetInt(string key, int value) => _table.Set(key, PreferenceValue.FromInt(value));
-
-    public void SetFloat(string key, float value) => _table.Set(key, PreferenceValue.FromFloat(value));
-
-    public void SetString(string key, string? value) => _table.SetString(key, value);
-
-    public bool HasKey(string key) => _table.HasKey(key);
-
-    public void DeleteKey(string key) => _table.Delete(key);
-
-    public void DeleteAll() => _table.Clear();
-
-    public void Save() => Write();
-
-    public void FlushIfDirty()
+    public override void FlushIfDirty()
     {
         // After a failed write, wait for a new change before trying again rather than hitting the disk every frame.
         if (_table.IsDirty && _table.Change != _failedChange) Write();

@@ -256,19 +256,7 @@ public static class SaveGame
     /// </summary>
     public static void ResetSave()
     {
-        m_nCurrentNumCollectedStars = new IntSecureFast(0);
-        m_nUpgradeLevelShield = 0;
-        m_nUpgradeLevelSingleShootFrequency = 0;
-        m_nUpgradeLevelDoubleShotFrequency = -1;
-        m_nUpgradeLevelMissileShotFrequency = -1;
-        m_nUpgradeLevelLaserEnergy = -1;
-        m_nUpgradeLevelEnergyShield = -1;
-        m_nUpgradeLevelMagnet = -1;
-        m_nUpgradeLevelMegaBomb = -1;
-        m_nCurrentNumCollectedLaser = 0;
-        m_nCurrentNumCollectedMegaBomb = 0;
-        m_nCurrentNumCollectedEnergyShield = 0;
-        m_nStarsSpentInShop = 0;
+        SetNewPlayerProgress();
         m_eTutorialStatus = ETutorialStatus.FIRST_PLAY;
         // The intro and older-edition flags keep their values in memory.
 
@@ -292,8 +280,8 @@ public static class SaveGame
         PlayerPrefsWrapper.SetInt("BtnCloudPressed", 1);
     }
 
-    /// <summary>Sets every field to its initial value and loads the stored progress through the setters.</summary>
-    internal static void Load()
+    /// <summary>The balance, upgrade levels and carried charges of a new player (in memory only).</summary>
+    private static void SetNewPlayerProgress()
     {
         m_nCurrentNumCollectedStars = new IntSecureFast(0);
         m_nUpgradeLevelShield = 0;
@@ -308,6 +296,12 @@ public static class SaveGame
         m_nCurrentNumCollectedMegaBomb = 0;
         m_nCurrentNumCollectedEnergyShield = 0;
         m_nStarsSpentInShop = 0;
+    }
+
+    /// <summary>Sets every field to its initial value and loads the stored progress through the setters.</summary>
+    internal static void Load()
+    {
+        SetNewPlayerProgress();
         m_bIntroPlayed = false;
         m_bVLClassicInstalled = false;
         m_eTutorialStatus = ETutorialStatus.FIRST_PLAY;
