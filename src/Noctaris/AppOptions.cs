@@ -12,7 +12,9 @@ public sealed class AppOptions
         "  --frames N          stop after N frames\n" +
         "  --scene NAME        start in scene NAME instead of the first scene of the build list\n" +
         "  --screenshot FILE   save the last frame as a PNG (window only)\n" +
-        "  --bench             run the engine benchmark and print its figures (use with --headless)\n" +
+        "  --bench [KIND]      run a benchmark and print its figures (use with --headless); KIND is\n" +
+        "                      engine (1,000 moving trigger colliders, the default) or bullets (a bullet\n" +
+        "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies)\n" +
         "  --quality LEVEL     force the graphics quality: VeryLow, Low, Medium, High, VeryHigh or 0-4\n" +
         "  --help              show this text\n";
 
@@ -21,6 +23,12 @@ public sealed class AppOptions
     public string? Scene { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
+
+    /// <summary>The benchmark <see cref="Bench"/> runs: "engine" or "bullets".</summary>
+    public string BenchKind { get; private set; } = EngineBench;
+
+    public const string EngineBench = "engine";
+    public const string BulletsBench = "bullets";
     public CustomQualityLevel? Quality { get; private set; }
     public bool Help { get; private set; }
 
@@ -35,7 +43,19 @@ public sealed class AppOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
-                case "--bench": o.Bench = true; break;
+                case "--bench":
+                    o.Bench = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        string kind = args[++i];
+                        if (kind != EngineBench && kind != BulletsBench)
+                        {
+                            error = $"--bench takes {EngineBench} or {BulletsBench}, not \"{kind}\".";
+                            return null;
+                        }
+                        o.BenchKind = kind;
+                    }
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var n) || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)

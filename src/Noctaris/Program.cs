@@ -33,7 +33,12 @@ public static class Program
             return 1;
         }
 
-        if (options.Bench) return Bench.Run(world, options.Frames ?? 3000, Console.Out);
+        if (options.Bench)
+        {
+            return options.BenchKind == AppOptions.BulletsBench
+                ? BulletBench.Run(world, options.Frames ?? 3000, Console.Out)
+                : Bench.Run(world, options.Frames ?? 3000, Console.Out);
+        }
 
         string first = AppHost.FirstScene(world, options);
         if (!options.Headless)

@@ -16,6 +16,12 @@ public class CardsManager : TSingleton<CardsManager>
     /// <summary>The right wingman's card ("CCard5") has been collected.</summary>
     public bool HasRightWingman => IsCardCollected("CCard5");
 
+    /// <summary>
+    /// Factor on the stars reported as collected: 2 while the Christmas card is played, else 1. Cards are not
+    /// played yet (that comes with the cards issue), so this is 1.
+    /// </summary>
+    public float CollectedStarsModyficator => 1f;
+
     /// <summary>True when the card of that name has been collected.</summary>
     public bool IsCardCollected(string cardName) => m_vCollected.Contains(cardName);
 

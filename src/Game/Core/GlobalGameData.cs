@@ -24,6 +24,7 @@ public class GlobalGameData : TSingleton<GlobalGameData>
     [Setting] public int _MaxUpgradeVal = 10;
     [Setting] public float _FireRateUpgradeProbabilityIncrement = 0.05f;
     [Setting] public Color _FlashTargetColor;
+    [Setting] public Color _FlashFadeColor;
     [Setting] public Color _GuiAmbientColor;
     [Setting] public int _PointsForStar = 50;
     [Setting] public int _BonusPointsForAllStars = 2000;

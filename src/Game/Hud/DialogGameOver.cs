@@ -8,8 +8,9 @@ namespace Noctaris.Hud;
 /// </summary>
 public class DialogGameOver : Behaviour
 {
-    #pragma warning disable CS0067 // raised by the dialog, which comes with the HUD issue
     /// <summary>The dialog has finished showing.</summary>
     public static event Action? EventEndShowing;
-    #pragma warning restore CS0067
+
+    /// <summary>Raises <see cref="EventEndShowing"/> (the dialog calls this when its showing has ended).</summary>
+    public static void FireEventEndShowing() => EventEndShowing?.Invoke();
 }

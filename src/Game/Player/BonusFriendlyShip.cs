@@ -17,4 +17,6 @@ public class BonusFriendlyShip : Bonus
     {
         Type = eBonusType.FriendlyShip;
     }
+
+    public override bool isPrimaryWeapon() => false;
 }

@@ -2,14 +2,22 @@ using Noctaris.Engine;
 
 namespace Noctaris.Player;
 
-/// <summary>The extra-life pick-up. So far only the lives it gives and its collected event.</summary>
+/// <summary>The extra-life pick-up (placed in stage scenes); the stage adds <see cref="Lifes"/> to the lives.</summary>
 public class BonusLife : Bonus
 {
     /// <summary>Lives the pick-up gives.</summary>
     [Setting] public int Lifes = 1;
 
-    #pragma warning disable CS0067 // raised on collection, which comes with the pick-up issue
-    /// <summary>A life pick-up was collected.</summary>
+    /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
     public static event Action<BonusLife>? EventLifeCollected;
-    #pragma warning restore CS0067
+
+    public override bool isPrimaryWeapon() => false;
+
+    public override void EvCollected(Player coPlayer)
+    {
+        base.EvCollected(coPlayer);
+        EventLifeCollected?.Invoke(this);
+    }
+
+    internal static new void ResetEventsForTests() => EventLifeCollected = null;
 }

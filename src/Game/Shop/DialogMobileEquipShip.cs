@@ -3,14 +3,21 @@ using Noctaris.Engine;
 namespace Noctaris.Shop;
 
 /// <summary>
-/// The pre-stage loadout dialog. So far only the event of its start button, which begins play; the dialog
-/// itself comes with the shop issue.
+/// The pre-stage loadout dialog. So far only the events of its start button, which begins play, and of its
+/// copilot button, which flies the ship out to the copilot selection; the dialog itself comes with the shop
+/// issue.
 /// </summary>
 public class DialogMobileEquipShip : Behaviour
 {
     /// <summary>The loadout's start button was pressed.</summary>
     public static event Action? EventStartStagePressed;
 
+    /// <summary>The loadout's copilot button was pressed.</summary>
+    public static event Action? EventBtnSelectCopilotPressed;
+
     /// <summary>Presses the start button: raises <see cref="EventStartStagePressed"/>.</summary>
     internal static void FireStartStagePressed() => EventStartStagePressed?.Invoke();
+
+    /// <summary>Presses the copilot button: raises <see cref="EventBtnSelectCopilotPressed"/>.</summary>
+    internal static void FireBtnSelectCopilotPressed() => EventBtnSelectCopilotPressed?.Invoke();
 }

@@ -3,6 +3,8 @@ using Noctaris.Engine;
 
 namespace Noctaris.Shop;
 
+using Noctaris.Progression;
+
 /// <summary>
 /// The collectible ships and the selected ship and copilot. So far only what the stage asks before play:
 /// whether the friend ship may fly and the run's ship and copilot choice. The ship collection, parts, drops
@@ -15,6 +17,21 @@ public class SkinsManager : TSingleton<SkinsManager>
 
     private int m_nSelectedSkin = -1;
     private int m_nSelectedCopilot = -1;
+
+    /// <summary>The look of the ship the player flies; none until the ship collection provides one.</summary>
+    public Skin? m_SelectedSkin;
+
+    /// <summary>The copilot the player flies with; none until the copilots provide one.</summary>
+    public Copilot? SelectedCopilot;
+
+    /// <inheritdoc cref="m_SelectedSkin"/>
+    public Skin? SelectedSkin => m_SelectedSkin;
+
+    /// <summary>Free fire-rate levels the selected ship starts with: 10 with the maximum-fire-rate effect, else 0.</summary>
+    public int NumExtraFirerates => m_SelectedSkin is { } s && s.HasEffect(Skin.SkinEffects.MaxFirerate) ? 10 : 0;
+
+    /// <summary>The selected ship halves its maximum fire rate.</summary>
+    public bool MaxFirerateHalved => m_SelectedSkin is { } s && s.HasEffect(Skin.SkinEffects.MaxFirerateHalved);
 
     /// <summary>Complete ships, the first one included.</summary>
     public int NumCollectedSkins => 1;
@@ -37,6 +54,16 @@ public class SkinsManager : TSingleton<SkinsManager>
     /// <summary>The copilot chosen for this run (by number), -1 before any choice.</summary>
     public int SelectedCopilotNumber => m_nSelectedCopilot;
 
+    /// <summary>Selects the next complete ship after the selected one (only the first is complete so far, so the choice stays).</summary>
+    public void selectNextUnlockedSkin()
+    {
+    }
+
+    /// <summary>Selects the previous complete ship before the selected one (only the first is complete so far, so the choice stays).</summary>
+    public void selectPreviousUnlockedSkin()
+    {
+    }
+
     /// <summary>Chooses a ship; a temporary choice lasts for this run only.</summary>
     public bool SelectSkin(int skinId, bool temporary)
     {
@@ -50,4 +77,8 @@ public class SkinsManager : TSingleton<SkinsManager>
         m_nSelectedCopilot = copilotId;
         return true;
     }
+
+    /// <summary>Stores how many games went by without a wingman spawn on stage <paramref name="stage"/>.</summary>
+    public void SetGamesWithoutWingmanSpawn(int stage, int value) =>
+        Noctaris.Core.PlayerPrefsWrapper.SetIntSecure("GamesWithoutWingmanSpawn" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture), value);
 }

@@ -9,6 +9,9 @@ namespace Noctaris.Stage;
 /// </summary>
 public class Human : Behaviour
 {
+    /// <summary>Kept out of the humans total and the rescue statistics.</summary>
+    [Setting] public bool ignoreStats;
+
     private bool m_bVisible = true;
 
     #pragma warning disable CS0067 // raised by the rescue, which comes with the humans issue

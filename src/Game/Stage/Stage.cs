@@ -14,6 +14,7 @@ namespace Noctaris.Stage;
 using Noctaris.Cards;
 using Noctaris.Enemies;
 using Noctaris.Hud;
+using Noctaris.Online;
 using Noctaris.Player;
 using Noctaris.Shop;
 using Noctaris.Weapons;
@@ -28,10 +29,10 @@ using Noctaris.Weapons;
 /// <para>A stage scene that cannot run (no camera rig, no "Wave" or "Terrain" root, no parameter row for
 /// its stage, no ship template) is reported with the scene's name and the game goes back to the scene it
 /// came from.</para>
-/// <para>Score, lives and combo, the completion countdown with its records, and the stage totals are
-/// completed by the stage's scoring and ending rules; the handlers they hang on are here already.</para>
+/// <para>Score, lives and combo are in Stage.Score.cs, the completion, game over and cleanup in
+/// Stage.Completion.cs, and the stage totals computed when play begins in Stage.Statistics.cs.</para>
 /// </summary>
-public class Stage : Behaviour
+public partial class Stage : Behaviour
 {
     /// <summary>The stage's states; <see cref="Pause"/> is declared but never set.</summary>
     public enum eStageState
@@ -108,10 +109,8 @@ public class Stage : Behaviour
     /// <summary>The stage was created: its name and the difficulty (raised before the ship exists).</summary>
     public static event Action<string, EGameDifficulty>? EventStageLoaded;
 
-    #pragma warning disable CS0067 // raised by the kill accounting, which comes with the scoring rules
     /// <summary>After every enemy kill: destroyed and total counted units.</summary>
     public static event Action<int, int>? EventNumDestroyedObjectsChanged;
-    #pragma warning restore CS0067
 
     /// <summary>Play began (the last step of <see cref="EvStartGame"/>).</summary>
     public static Action? EventStartGame;
@@ -181,23 +180,6 @@ public class Stage : Behaviour
 
     public bool isGameOver() => stage_state == eStageState.GameOver;
 
-    /// <summary>The stage score; setting it raises <see cref="EventPointsChanged"/>.</summary>
-    public int Points
-    {
-        get => m_nPoints.Value;
-        set
-        {
-            m_nPoints = new IntSecureFast(value);
-            EventPointsChanged?.Invoke(value, true);
-        }
-    }
-
-    public int Lifes => _lifes;
-
-    public int ExtraBossPoints => _extra_boss_points;
-
-    public int CollectedPornoPoints => m_nPornoExtraPoints;
-
     /// <summary>True when the stage found something it cannot run without and is sending the player back.</summary>
     public bool CannotRun => m_bCannotRun;
 
@@ -253,66 +235,10 @@ public class Stage : Behaviour
         if (_Endless) EventEndlessLap?.Invoke();
     }
 
-    /// <summary>The stage is lost (lives exhausted).</summary>
-    public virtual void EvGameOver()
-    {
-        ResetPornoPoints(false);
-        m_fMinimalShield01 = 0f;
-        LaunchGameOverEvent();
-        stage_state = eStageState.GameOver;
-    }
-
-    /// <summary>Raises <see cref="EventGameOver"/>.</summary>
-    public void LaunchGameOverEvent() => EventGameOver?.Invoke();
-
-    /// <summary>
-    /// Requests completion after <paramref name="fDelay"/> seconds; a request can only shorten the pending
-    /// delay. The first request turns the state to <see cref="eStageState.GameCompleted"/>, raises
-    /// <see cref="EventDelayedGameCompletedStarted"/> and starts the countdown.
-    /// </summary>
-    public void GameCompleted(float fDelay)
-    {
-        m_fGameCompletedTimer = MathF.Min(m_fGameCompletedTimer, fDelay);
-        if (stage_state == eStageState.GameCompleted) return;
-        stage_state = eStageState.GameCompleted;
-        EventDelayedGameCompletedStarted?.Invoke();
-        StartRoutine(WaitForGameCompleted());
-    }
-
-    /// <summary>Shortens a pending completion once the pick-ups and visible humans are gone.</summary>
-    public void CheckStageEnd()
-    {
-        if (stage_state == eStageState.GameCompleted && _bonus_list.Count == 0 && m_vHumansVisible.Count == 0)
-            GameCompleted(LevelEnderMinMaxDelay.X);
-    }
-
-    /// <summary>The player quits: the stage ends at once, without records.</summary>
-    public void EvQuitStage()
-    {
-        stage_state = eStageState.GameOver;
-        EventQuitGame?.Invoke();
-        FireCleanupStageEvent();
-    }
-
-    /// <summary>The outro finished: the stage completes at once.</summary>
-    public void EvOutroCompleted(OutroSequence coOutro)
-    {
-        EventOutroCompleted?.Invoke();
-        GameCompleted(0f);
-    }
-
     /// <summary>The outro began: the level ender is no longer wanted.</summary>
     public void EvOutroActivated(OutroSequence coOutro)
     {
         if (Exists(LevelEnder)) LevelEnder.SetActive(false);
-    }
-
-    /// <summary>Raises <see cref="EventCleanupStage"/> and retires the stage.</summary>
-    public void FireCleanupStageEvent()
-    {
-        EventCleanupStage?.Invoke();
-        GC.Collect();
-        Enabled = false;
     }
 
     /// <summary>Moves the start of the distance measure and recomputes the stage length from it.</summary>
@@ -322,54 +248,10 @@ public class Stage : Behaviour
         m_fStageDistance = Exists(LevelEnder) ? LevelEnder.Transform.Position.Z - vPosition.Z : NoLevelEnderDistance;
     }
 
-    // ---- Score and combo (completed with the scoring rules) ----
-
-    /// <summary>Adds combo points.</summary>
-    public virtual void AddPornoPoints(int new_points)
-    {
-    }
-
-    /// <summary>Clears the running combo.</summary>
-    public virtual void ResetPornoPoints(bool bPlaySfx)
-    {
-    }
-
-    /// <summary>The stage totals and the bonus-box assignment computed when play begins.</summary>
-    public virtual void CalculateStatistics()
-    {
-    }
-
-    public void EvEnemyChainLost(Enemy coEnemy) => ResetPornoPoints(true);
-
-    private void EvCollectedStar(BonusStar star, int earned, int total)
-    {
-    }
-
-    private void EvCollectedLife(BonusLife life)
-    {
-    }
-
-    private void EvHealthChanged(float fraction, Player ship)
-    {
-    }
-
-    private void EvShipTookDamage(Player ship, bool savedByZodurizi)
-    {
-    }
-
-    private void EvSavedByZodurizi(Player ship)
-    {
-    }
-
-    private void onPlayerDestroyed(Player ship)
-    {
-    }
-
     // ---- List upkeep ----
 
     public void OnEnemySpawned(Enemy enemy) => _hostile_list.Add(enemy);
 
-    public void OnEnemyKilled(Enemy enemy) => _hostile_list.Remove(enemy);
 
     public void OnBonusSpawned(Bonus bonus) => _bonus_list.Add(bonus);
 
@@ -477,6 +359,8 @@ public class Stage : Behaviour
 
         EventStageLoaded?.Invoke(GameSettings.SelectedStageName, GameSettings.m_eSelectedDifficulty);
         WaveLooper._FireRateLerp = 0f;
+        // The game-server statistics client creates itself when it is first asked for.
+        _ = HerokuStatistics.singleton;
         if (QualityManager._Selected is null) EngineTime.TargetFrameRate = QualityManager.TargetFramerate;
 
         // The ship registers itself as the main ship while it is created.
@@ -583,24 +467,9 @@ public class Stage : Behaviour
             Enemy.EventEnemyChainLost -= EvEnemyChainLost;
             m_bSubscribed = false;
         }
+        UnsubscribeEndOfStage();
         StopAllRoutines();
     }
-
-    // ---- Completion countdown (the records come with the ending rules) ----
-
-    private IEnumerator WaitForGameCompleted()
-    {
-        while (m_fGameCompletedTimer > 0f)
-        {
-            m_fGameCompletedTimer -= EngineTime.DeltaTime;
-            yield return WaitEndOfFrame.Instance;
-        }
-        FireDelayedGameCompleted();
-    }
-
-    private void FireDelayedGameCompleted() => EvGameCompleted();
-
-    private void EvGameCompleted() => EventStageCompleted?.Invoke();
 
     // ---- Scene checks ----
 
@@ -754,6 +623,7 @@ public class Stage : Behaviour
         EventPointsChanged = null;
         EventAddPoints = EventLivesChanged = EventExtraPointsUpdates = null;
         EventPornoPointsChanged = null;
+        EventNumDestroyedObjectsChanged = null;
     }
 
     private static IEnumerator QuitNextFrame()

@@ -75,11 +75,11 @@ public class StageParams : TSingleton<StageParams>
 
     /// <summary>
     /// Enemy guns multiply their bullet speed by it: the row's multiplier times the selected copilot's bullet
-    /// speed factor (neutral until copilots exist). Setting it sets the row's part.
+    /// speed factor. Setting it sets the row's part.
     /// </summary>
     public float BulletsSpeedMultipier
     {
-        get => m_fBulletsSpeedMultipier;
+        get => m_fBulletsSpeedMultipier * Noctaris.Progression.Copilot.SelectedBulletSpeedMultiplier;
         set => m_fBulletsSpeedMultipier = value;
     }
 

@@ -45,6 +45,9 @@ public class ScreenManager : TSingleton<ScreenManager>
 
     public static int ScreenHeight => m_nScreenHeight;
 
+    /// <summary>The device screen's density in dots per inch (0 when the device reports none).</summary>
+    public static float ScreenDPI => EngineScreen.Dpi;
+
     /// <summary>
     /// How much narrower than 9:16 the native screen is: the larger of 1 and
     /// 0.5625 / (native width / native height) x 0.915, so 1 for screens of aspect 0.5147 or wider and

@@ -15,6 +15,9 @@ public class ExecutableTests
     [InlineData(new[] { "--fly" }, false)]
     [InlineData(new[] { "--quality", "Medium" }, true)]
     [InlineData(new[] { "--quality", "9" }, false)]
+    [InlineData(new[] { "--headless", "--bench", "bullets" }, true)]
+    [InlineData(new[] { "--bench", "--headless" }, true)]
+    [InlineData(new[] { "--bench", "storm" }, false)]
     public void OptionsParse(string[] args, bool ok)
     {
         var o = AppOptions.Parse(args, out var error);

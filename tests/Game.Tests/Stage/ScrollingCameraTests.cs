@@ -195,6 +195,7 @@ public sealed class ScrollingCameraTests : IDisposable
     {
         var camera = LoadAndStart();
         var ship = Noctaris.Player.Player.singleton!;
+        ship.Enabled = false; // the ship's own flight would bring it back to the middle
         ship.Transform.LocalPosition = new Vector3(3.5f, 0f, -2.5f);
         _s.T.StepSeconds(2f);
         Assert.InRange(camera.LocalPosition.X, 0.2f, camera.LevelWidth);

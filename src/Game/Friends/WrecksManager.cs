@@ -1,0 +1,28 @@
+using Noctaris.Engine;
+
+namespace Noctaris.Friends;
+
+/// <summary>
+/// The friends'-wrecks manager of a stage (a stage may have none). So far only the completion hook the
+/// stage calls; the sub-stages, distances and wrecks come with the friends issue.
+/// </summary>
+public class WrecksManager : Behaviour
+{
+    /// <summary>The stage's wrecks manager, or none.</summary>
+    public static WrecksManager? singleton;
+
+    /// <summary>The stage was completed; nothing to do for the wrecks.</summary>
+    public void onLevelCompleted()
+    {
+    }
+
+    protected override void OnCreate()
+    {
+        if (!Exists(singleton)) singleton = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(singleton, this)) singleton = null;
+    }
+}

@@ -1,0 +1,49 @@
+using Noctaris.Engine;
+
+namespace Noctaris.Player;
+
+using Noctaris.Stage;
+using Noctaris.TextAudio;
+
+/// <summary>
+/// The shield refill (also dropped for a forced shield). The collecting ship adds <see cref="Shields"/> to its
+/// shield, clamped to its maximum; at full shield the pick-up pays <see cref="_Points"/> instead.
+/// </summary>
+public class BonusShield : Bonus
+{
+    /// <summary>Shield added to the collecting ship.</summary>
+    [Setting] public int Shields = 1;
+
+    /// <summary>Score paid when the ship's shield is already full.</summary>
+    [Setting] public int _Points;
+
+    [Setting] public GameObject? _SfxOnCollectedMaxHealth;
+
+    [Setting] public GameObject? _SfxOnCollectedNotMaxHealth;
+
+    /// <summary>Raised after the base collection with the pick-up and the collecting ship.</summary>
+    public static event Action<BonusShield, Player>? EventShieldCollected;
+
+    public BonusShield()
+    {
+        Type = eBonusType.Shield;
+    }
+
+    public override bool isPrimaryWeapon() => false;
+
+    public override void EvCollected(Player coPlayer)
+    {
+        bool full = coPlayer.IsMaxShield;
+        _PrefabSfxOnCollected = full ? _SfxOnCollectedMaxHealth : _SfxOnCollectedNotMaxHealth;
+        if (full)
+        {
+            var stage = Stage.singleton;
+            if (Exists(stage)) stage.Points += _Points;
+            if (BonusManager.singleton is { } manager && Exists(manager)) manager.ShowPoints(Position, _Points);
+        }
+        base.EvCollected(coPlayer);
+        EventShieldCollected?.Invoke(this, coPlayer);
+    }
+
+    internal static new void ResetEventsForTests() => EventShieldCollected = null;
+}
