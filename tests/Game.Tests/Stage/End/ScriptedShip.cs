@@ -19,12 +19,19 @@ internal sealed class ScriptedShip
 
     public ScriptedShip(TestWorld t) => _t = t;
 
+    /// <summary>
+    /// Keeps the ship out of harm's way, for runs that are about the stage reaching its end rather than
+    /// about the ship surviving the enemy fire.
+    /// </summary>
+    public bool Invincible { get; set; }
+
     /// <summary>Seconds of one left-right-left sweep.</summary>
     public float SweepSeconds { get; set; } = 4f;
 
     /// <summary>Moves the finger to this frame's place (touching down on the first call).</summary>
     public void Frame()
     {
+        if (Invincible) Noctaris.Player.Player.singleton?.EnableInvincibilty();
         float time = _frame++ * _t.FrameTime;
         float x = 0.5f + 0.3f * MathF.Sin(2f * MathF.PI * time / SweepSeconds);
         var p = new Vector2(x * Screen.Width, 0.25f * Screen.Height);

@@ -51,7 +51,7 @@ public sealed class WholeStageTests : IDisposable
     [Fact]
     public void Stage1PlaysFromLoadToCompletionMuchFasterThanRealTime()
     {
-        var ship = new ScriptedShip(_t);
+        var ship = new ScriptedShip(_t) { Invincible = true };
         var clock = Stopwatch.StartNew();
         Assert.True(_t.World.LoadSceneNow("Stage_1"), string.Join("\n", _t.LogSink.Lines));
 
