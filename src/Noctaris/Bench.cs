@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Physics;
@@ -75,30 +73,9 @@ public static class Bench
             output.WriteLine($"bench: needs more than {WarmUpFrames} frames.");
             return 2;
         }
-        const double dt = 1.0 / 60.0;
-        var times = new double[frames - WarmUpFrames];
-        long allocated = 0;
-        long maxAllocated = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(dt);
-            long t1 = Stopwatch.GetTimestamp();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (i < WarmUpFrames) continue;
-            times[i - WarmUpFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            allocated += bytes;
-            maxAllocated = Math.Max(maxAllocated, bytes);
-        }
-        int measured = times.Length;
-        double mean = times.Average();
-        Array.Sort(times);
-        double p99 = times[Math.Min(measured - 1, (int)Math.Ceiling(measured * 0.99) - 1)];
-        var inv = CultureInfo.InvariantCulture;
-        output.WriteLine($"bench: {Swarms * PerSwarm} moving trigger colliders, {Swarms} behaviours, {measured} frames measured after {WarmUpFrames} warm-up frames");
-        output.WriteLine(string.Format(inv, "bench: update time per frame: mean {0:F3} ms, p99 {1:F3} ms", mean, p99));
-        output.WriteLine(string.Format(inv, "bench: allocated per frame: mean {0:F1} bytes, max {1} bytes", (double)allocated / measured, maxAllocated));
+        var r = BenchRecorder.Run(world, 1.0 / 60.0, WarmUpFrames, frames);
+        output.WriteLine($"bench: {Swarms * PerSwarm} moving trigger colliders, {Swarms} behaviours, {r.Measured} frames measured after {WarmUpFrames} warm-up frames");
+        r.Report(output, "bench");
         return 0;
     }
 }

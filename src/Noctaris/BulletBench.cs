@@ -52,35 +52,19 @@ public static class BulletBench
         ship.EnableInvincibilty();
         if (!BuildStorm(ship, output)) return 1;
 
-        var times = new double[frames - WarmUpFrames];
-        long allocated = 0, maxAllocated = 0;
         double playerBullets = 0, enemyBullets = 0;
-        for (int i = 0; i < frames; i++)
+        var r = BenchRecorder.Run(world, dt, WarmUpFrames, frames, () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(dt);
-            long t1 = Stopwatch.GetTimestamp();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (i < WarmUpFrames) continue;
-            times[i - WarmUpFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            allocated += bytes;
-            maxAllocated = Math.Max(maxAllocated, bytes);
             CountBullets(out int player, out int enemy);
             playerBullets += player;
             enemyBullets += enemy;
-        }
-
-        int measured = times.Length;
-        double mean = times.Average();
-        Array.Sort(times);
-        double p99 = times[Math.Min(measured - 1, (int)Math.Ceiling(measured * 0.99) - 1)];
+        });
+        int measured = r.Measured;
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine($"bench bullets: {SceneName}, {Enemies} enemies, {PlayerGuns + 1} player guns, {measured} frames measured after {WarmUpFrames} warm-up frames");
         output.WriteLine(string.Format(inv, "bench bullets: bullets in flight: mean {0:F0} (player {1:F0}, enemy {2:F0})",
             (playerBullets + enemyBullets) / measured, playerBullets / measured, enemyBullets / measured));
-        output.WriteLine(string.Format(inv, "bench bullets: update time per frame: mean {0:F3} ms, p99 {1:F3} ms", mean, p99));
-        output.WriteLine(string.Format(inv, "bench bullets: allocated per frame: mean {0:F1} bytes, max {1} bytes", (double)allocated / measured, maxAllocated));
+        r.Report(output, "bench bullets");
         return 0;
     }
 
