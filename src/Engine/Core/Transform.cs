@@ -14,6 +14,17 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // The world matrix is asked for many times a frame (culling, drawing, physics) while most objects,
+    // the scenery above all, never move: it is kept until this transform's local pose, its parent or the
+    // parent's own world matrix changes.
+    private static long s_nextStamp;
+    private int _localVersion;
+    private int _cachedVersion = -1;
+    private Transform? _cachedParent;
+    private long _cachedParentStamp = -1;
+    private long _stamp;
+    private Matrix4 _cachedMatrix;
+
     internal Transform()
     {
     }
@@ -55,25 +66,25 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set { _localPosition = value; _localVersion++; }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set { _localRotation = Quaternion.Normalize(value); _localVersion++; }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set { _localScale = value; _localVersion++; }
     }
 
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(_localRotation);
-        set => _localRotation = Rotations.Euler(value);
+        set { _localRotation = Rotations.Euler(value); _localVersion++; }
     }
 
     // ---- World pose ----
@@ -81,15 +92,19 @@ public sealed class Transform : Component
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); _localVersion++; }
     }
 
     public Quaternion Rotation
     {
         get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        set
+        {
+            _localRotation = _parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            _localVersion++;
+        }
     }
 
     public Vector3 EulerAngles
@@ -130,6 +145,7 @@ public sealed class Transform : Component
         _localPosition = position;
         LocalRotation = rotation;
         _localScale = scale;
+        _localVersion++;
     }
 
     // ---- Conversions: points include scale, directions only rotation ----
@@ -170,9 +186,33 @@ public sealed class Transform : Component
     {
         get
         {
-            var m = Matrix4.TRS(_localPosition, _localRotation, _localScale);
-            return _parent is null ? m : _parent.LocalToWorldMatrix * m;
+            RefreshWorldMatrix();
+            return _cachedMatrix;
         }
+    }
+
+    /// <summary>Changes whenever <see cref="LocalToWorldMatrix"/> does (and only then, short of a recompute).</summary>
+    internal long WorldStamp
+    {
+        get
+        {
+            RefreshWorldMatrix();
+            return _stamp;
+        }
+    }
+
+    private void RefreshWorldMatrix()
+    {
+        var parent = _parent;
+        long parentStamp = parent is null ? 0 : parent.WorldStamp;
+        if (_cachedVersion == _localVersion && ReferenceEquals(_cachedParent, parent) && _cachedParentStamp == parentStamp)
+            return;
+        var m = Matrix4.TRS(_localPosition, _localRotation, _localScale);
+        _cachedMatrix = parent is null ? m : parent._cachedMatrix * m;
+        _cachedVersion = _localVersion;
+        _cachedParent = parent;
+        _cachedParentStamp = parentStamp;
+        _stamp = ++s_nextStamp;
     }
 
     public Matrix4 WorldToLocalMatrix => LocalToWorldMatrix.Inverse;
@@ -241,6 +281,7 @@ public sealed class Transform : Component
             Rotation = rot;
             var ps = _parent?.LossyScale ?? Vector3.One;
             _localScale = SafeDivide(scale, ps);
+            _localVersion++;
         }
     }
 

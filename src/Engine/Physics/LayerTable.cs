@@ -41,7 +41,7 @@ public sealed class LayerTable
         {
             ("Default", 0), ("TransparentFX", 1), ("IgnoreRaycast", 2), ("Water", 4), ("GUI", 5),
             ("Player", 8), ("Enemy", 9), ("Bullet_player", 10), ("Bullet_enemy", 11), ("Bonus", 12),
-            ("FX", 13), ("Clouds", 14), ("Enemy_IgnorePlayer", 15), ("DynamicShadows", 16), ("Terrain", 17),
+            ("FX", 13), ("Clouds", 14), ("Enemy_IgnorePlayer", 15), ("DynamicShadows", 16), ("Terrain", 17), ("Wreck", 18),
         },
         new (string, string)[]
         {
@@ -49,6 +49,8 @@ public sealed class LayerTable
             ("Bullet_player", "Bonus"), ("Bullet_enemy", "Enemy"), ("Bullet_enemy", "Bullet_enemy"),
             ("Bullet_enemy", "Bonus"), ("Bullet_enemy", "Enemy_IgnorePlayer"), ("Enemy_IgnorePlayer", "Player"),
             ("Bonus", "Enemy"), ("Bonus", "Bonus"),
+            ("Wreck", "Player"), ("Wreck", "Enemy"), ("Wreck", "Enemy_IgnorePlayer"), ("Wreck", "Bullet_player"),
+            ("Wreck", "Bullet_enemy"), ("Wreck", "Bonus"), ("Wreck", "FX"), ("Wreck", "Wreck"),
         });
 
     /// <summary>32 entries; an unnamed layer is the empty string.</summary>

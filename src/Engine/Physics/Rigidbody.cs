@@ -5,8 +5,9 @@ namespace Noctaris.Engine.Physics;
 /// <summary>
 /// A body that colliders on its object and its descendants belong to. Physics moves a non-kinematic
 /// body by its velocity and angular velocity after every fixed step; a kinematic body moves only where
-/// code puts it (<see cref="MovePosition"/> or its transform). Mass, drag and gravity are kept for
-/// the forces that act on bodies; they do not move anything yet.
+/// code puts it (<see cref="MovePosition"/> or its transform). Forces (<see cref="AddForceAtPosition"/>,
+/// <see cref="AddTorque"/>) change those velocities at once, as if they acted for one fixed step; drag
+/// and gravity are kept as settings and do not move anything yet.
 /// <para>With <see cref="DetectCollisions"/> off, the body's colliders take part in no trigger pair
 /// and answer no query, and switching it off ends their overlaps without end events.</para>
 /// </summary>
@@ -18,6 +19,7 @@ public sealed class Rigidbody : Component
     [Setting] private float _Drag;
     [Setting] private float _AngularDrag = 0.05f;
     [Setting] private bool _UseGravity = true;
+    [Setting] private Vector3 _CenterOfMass;
 
     internal PhysicsWorld? _physics;
     internal int _bodyIndex = -1;
@@ -86,6 +88,48 @@ public sealed class Rigidbody : Component
         get => Transform.Rotation;
         set => Transform.Rotation = value;
     }
+
+    /// <summary>The centre of mass in the body's own axes (default: its origin).</summary>
+    public Vector3 CenterOfMass
+    {
+        get => _CenterOfMass;
+        set => _CenterOfMass = value;
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass => Transform.TransformPoint(_CenterOfMass);
+
+    /// <summary>
+    /// Pushes the body with <paramref name="force"/> (newtons, world space) acting at the world point
+    /// <paramref name="position"/> for one fixed step: the velocity grows by force × step / mass, and a
+    /// point away from the centre of mass also spins the body (see <see cref="AddTorque"/>). Kinematic
+    /// bodies ignore forces.
+    /// </summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position)
+    {
+        if (_IsKinematic || !IsFinite(force) || !IsFinite(position)) return;
+        float step = GameObject.World.Time.FixedDeltaTime;
+        Velocity += force * (step / _Mass);
+        var lever = position - WorldCenterOfMass;
+        var torque = Vector3.Cross(lever, force);
+        if (torque != Vector3.Zero) AddTorque(torque);
+    }
+
+    /// <summary>
+    /// Spins the body with <paramref name="torque"/> (world axis times size) for one fixed step. The body is
+    /// treated as a unit sphere of its mass, so the angular velocity grows by torque × step / mass.
+    /// Kinematic bodies ignore torques.
+    /// </summary>
+    public void AddTorque(Vector3 torque)
+    {
+        if (_IsKinematic || !IsFinite(torque)) return;
+        AngularVelocity += torque * (GameObject.World.Time.FixedDeltaTime / _Mass);
+    }
+
+    /// <summary><see cref="AddTorque"/> with the axis given in the body's own axes.</summary>
+    public void AddRelativeTorque(Vector3 torque) => AddTorque(Transform.TransformDirection(torque));
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Puts the body at <paramref name="position"/> in the next physics step, before overlaps are tested.</summary>
     public void MovePosition(Vector3 position)

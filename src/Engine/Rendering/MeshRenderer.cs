@@ -54,7 +54,24 @@ public sealed class MeshRenderer : Renderer
             bounds = default;
             return false;
         }
-        bounds = BoundsMath.Transform(Transform.LocalToWorldMatrix, mesh.Bounds);
+        // Scenery stands still: its bounds are only worked out again when it or its mesh changed.
+        long stamp = Transform.WorldStamp;
+        if (!ReferenceEquals(mesh, _boundsMesh) || mesh.Version != _boundsMeshVersion || stamp != _boundsStamp
+            || mesh.Bounds != _boundsLocal)
+        {
+            _worldBounds = BoundsMath.Transform(Transform.LocalToWorldMatrix, mesh.Bounds);
+            _boundsMesh = mesh;
+            _boundsMeshVersion = mesh.Version;
+            _boundsStamp = stamp;
+            _boundsLocal = mesh.Bounds;
+        }
+        bounds = _worldBounds;
         return true;
     }
+
+    private Mesh? _boundsMesh;
+    private int _boundsMeshVersion;
+    private long _boundsStamp = -1;
+    private Bounds _boundsLocal;
+    private Bounds _worldBounds;
 }

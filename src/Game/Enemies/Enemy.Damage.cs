@@ -159,6 +159,8 @@ public partial class Enemy
             }
             wreck.Transform.SetParent(Root.Parent, keepWorldPose: true);
             wreck.SetActive(true);
+            var coasting = wreck.GetComponentInChildren<DeathRotation>(includeInactive: true);
+            if (coasting is not null) coasting.real_velocity = real_velocity;
             if (wrecked is not null && wrecked.IsAlive)
             {
                 wrecked.speed = velocity.Length() * 0.8f;

@@ -48,6 +48,32 @@ public class HierarchyTests : IDisposable
     }
 
     [Fact]
+    public void TheKeptWorldMatrixFollowsEveryChangeAboveAndBelow()
+    {
+        var root = new GameObject("R");
+        var mid = new GameObject("M");
+        var leaf = new GameObject("L");
+        mid.Transform.SetParent(root.Transform, false);
+        leaf.Transform.SetParent(mid.Transform, false);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Vector3 World() => leaf.Transform.LocalToWorldMatrix.MultiplyPoint(Vector3.Zero);
+
+        Near(new Vector3(0, 0, 1), World());
+        root.Transform.Position = new Vector3(3, 0, 0);                 // a grandparent moves
+        Near(new Vector3(3, 0, 1), World());
+        mid.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Near(new Vector3(4, 0, 0), World());
+        mid.Transform.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(5, 0, 0), World());
+        leaf.Transform.SetParent(null, false);                          // local pose kept, no parent now
+        Near(new Vector3(0, 0, 1), World());
+        leaf.Transform.SetParent(root.Transform, false);
+        Near(new Vector3(3, 0, 1), World());
+        leaf.Transform.SetLocalPose(Vector3.Zero, Quaternion.Identity, Vector3.One);
+        Near(new Vector3(3, 0, 0), World());
+    }
+
+    [Fact]
     public void ReparentingKeepsWorldOrLocalPoseAsAsked()
     {
         var a = new GameObject("A");
