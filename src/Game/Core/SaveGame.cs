@@ -298,6 +298,22 @@ public static class SaveGame
         m_nStarsSpentInShop = 0;
     }
 
+    /// <summary>
+    /// Sets the equipment levels in memory as given, below the starting ones too (tests of a progress the
+    /// raising setters cannot reach, such as an unowned main gun); nothing is stored.
+    /// </summary>
+    internal static void SetLevelsForTests(int shield, int single, int dbl, int missile, int magnet, int laser = -1, int energyShield = -1, int megaBomb = -1)
+    {
+        m_nUpgradeLevelShield = shield;
+        m_nUpgradeLevelSingleShootFrequency = single;
+        m_nUpgradeLevelDoubleShotFrequency = dbl;
+        m_nUpgradeLevelMissileShotFrequency = missile;
+        m_nUpgradeLevelMagnet = magnet;
+        m_nUpgradeLevelLaserEnergy = laser;
+        m_nUpgradeLevelEnergyShield = energyShield;
+        m_nUpgradeLevelMegaBomb = megaBomb;
+    }
+
     /// <summary>Sets every field to its initial value and loads the stored progress through the setters.</summary>
     internal static void Load()
     {

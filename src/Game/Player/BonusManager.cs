@@ -83,8 +83,11 @@ public class BonusManager : Behaviour
 
     private bool m_bKillsSubscribed;
 
-    /// <summary>Drops one pick-up of <paramref name="bonus"/> at the screen-clamped <paramref name="position"/> (see the drop rules).</summary>
-    public void putBonus(eBonusType bonus, Vector3 position, bool after_dead, float OverrideWygaszaniaPredkosci, bool bForced, bool temporaryUnpickable)
+    /// <summary>
+    /// Drops one pick-up of <paramref name="bonus"/> at the screen-clamped <paramref name="position"/> (see the drop
+    /// rules); true when a pick-up was made.
+    /// </summary>
+    public bool putBonus(eBonusType bonus, Vector3 position, bool after_dead, float OverrideWygaszaniaPredkosci, bool bForced, bool temporaryUnpickable)
     {
         float r = GameRandom.Value;
         var p = ClampScreen(position);
@@ -103,7 +106,7 @@ public class BonusManager : Behaviour
 
         float scale = GameSettings.IsSelectedTournamentStage ? 0.1f : 1f;
 
-        if (bonus == eBonusType.Shield && r >= scale * ShieldPowerupProbability) return;
+        if (bonus == eBonusType.Shield && r >= scale * ShieldPowerupProbability) return false;
 
         if (bonus2weapon.TryGetValue(bonus, out var weaponType))
         {
@@ -111,37 +114,36 @@ public class BonusManager : Behaviour
             if (gun is null)
             {
                 EngineLog.Warning("Weapon upgrade not found: " + bonus);
-                return;
+                return false;
             }
             if (weaponType == eWeaponType.SingleShot && GameSettings.IsSelectedNormalStage) scale = _FireRateProbabilityScale;
             bool wins = !gun.isMaxUpgrade() && r < scale * gun.getUpgradeProbability();
             if (!after_dead && !bForced && !wins)
             {
                 gun.incrementUpgradeProbability();
-                return;
+                return false;
             }
             gun.resetUpgradeProbability();
             if (!bonus2prefab.TryGetValue(bonus, out var weaponPrefab))
             {
                 EngineLog.Warning("Unknown weapon bonus: " + bonus);
-                return;
+                return false;
             }
             if (!Exists(weaponPrefab))
             {
                 EngineLog.Warning("Powerup prefab not found: " + bonus);
-                return;
+                return false;
             }
-            Spawn(weaponPrefab, p, after_dead, OverrideWygaszaniaPredkosci, temporaryUnpickable: false);
-            return;
+            return Spawn(weaponPrefab, p, after_dead, OverrideWygaszaniaPredkosci, temporaryUnpickable: false);
         }
 
-        if (!bonus2prefab.TryGetValue(bonus, out var prefab)) return;
+        if (!bonus2prefab.TryGetValue(bonus, out var prefab)) return false;
         if (!Exists(prefab))
         {
             EngineLog.Warning("Powerup prefab not found: " + bonus);
-            return;
+            return false;
         }
-        Spawn(prefab, p, after_dead, OverrideWygaszaniaPredkosci, temporaryUnpickable);
+        return Spawn(prefab, p, after_dead, OverrideWygaszaniaPredkosci, temporaryUnpickable);
     }
 
     /// <summary>Rolls a gun's upgrade chance in advance (a wave deciding whether its carrier drops one).</summary>
@@ -308,15 +310,16 @@ public class BonusManager : Behaviour
     private static Vector3 ClampStars(Vector3 position) =>
         GameCamera.IsSingletonCreated ? GameCamera.singleton.ClampStarsPosition(position) : new Vector3(position.X, 0f, position.Z);
 
-    private void Spawn(GameObject prefab, Vector3 p, bool afterDead, float damping, bool temporaryUnpickable)
+    private bool Spawn(GameObject prefab, Vector3 p, bool afterDead, float damping, bool temporaryUnpickable)
     {
         if (!afterDead && Exists(_SfxBonusAppears)) SfxManager.singleton?.Play(_SfxBonusAppears);
         var go = PoolManager.Create(prefab, p, Quaternion.Identity);
-        if (go is null) return;
+        if (go is null) return false;
         var b = go.GetComponent<Bonus>();
-        if (b is null) return;
+        if (b is null) return true;
         b.WygaszaniePredkosci = damping;
         if (temporaryUnpickable) b.DisableColliderTemporarily();
+        return true;
     }
 
     private static void SpawnStar(GameObject? prefab, string guid, Vector3 p, float spread)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
@@ -6,16 +7,35 @@ using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Player;
 
+using Noctaris.Online;
 using Noctaris.Progression;
 using Noctaris.Shop;
 using Noctaris.Stage;
 using Noctaris.Weapons;
 
-// The guns: built from the weapon slots at set-up, levelled from the saved upgrades, switched on and off.
-// The equipment (magnet, energy shield, shield), the remote level overrides and the pick-up handlers come
-// with the equipment issue and complete this file's operations.
+// The guns: built from the weapon slots at set-up, levelled from the saved upgrades and the remote
+// overrides, switched on and off; the equipment (magnet, shield) and the health it gives; the handlers of
+// collected pick-ups. The energy shield, the laser and mini missiles arrive with their own guns and
+// equipment: their handlers are here, but nothing raises their events yet.
 public partial class Player
 {
+    /// <summary>The magnet equipment's template (made at the stage's start when the magnet is owned).</summary>
+    [Setting] public GameObject? _MagnetPrefab;
+
+    /// <summary>The shield equipment's template; it turns the shield level into the ship's health.</summary>
+    [Setting] public GameObject? _ShieldPrefab;
+
+    /// <summary>The ship's magnet, once made.</summary>
+    public ShipEquipment_Magnet? m_COMagnet;
+
+    /// <summary>The ship's shield equipment, once made (kept across stage starts).</summary>
+    public ShipEquipment_Shield? m_COShield;
+
+    /// <summary>The part of a star not yet credited to the balance.</summary>
+    public float m_fCollectedStars;
+
+    private bool m_bPickupsSubscribed;
+
     /// <summary>The y of the global speed range, which multiplies every ship's base speed (1 when none is loaded).</summary>
     protected static float GlobalSpeedMultiplier => GlobalGameData.IsSingletonCreated ? GlobalGameData.singleton._MinMaxSpeedMultipier.Y : 1f;
 
@@ -101,18 +121,29 @@ public partial class Player
         InitWeapon(eWeaponType.MegaBomb, m_nMegaBombUpgradeLvl >= 0, m_nMegaBombUpgradeLvl, "bombOverride", true);
         InitWeapon(eWeaponType.Lightning, copilot is not null && copilot.HasLightningGun, SaveGame.UpgradeLevelSingleShotFrequency, "mainGunOverride", true);
         InitWeapon(eWeaponType.ShieldCharger, copilot is not null && copilot.FuryCharger, SaveGame.UpgradeLevelSingleShotFrequency, "mainGunOverride", true);
+        if (HasHealthRegen)
+        {
+            var regen = GetComponent<ShipEquipment_HealthRegen>() ?? GameObject.AddComponent<ShipEquipment_HealthRegen>();
+            regen.Init(this, HealthRegenSpeed);
+        }
     }
+
+    /// <summary>The remote configuration's integer of that name; 0 when it has none.</summary>
+    protected static int RemoteOverride(string name) => ConfigManager.IntOrZero(name);
 
     /// <summary>
     /// One gun's set-up: with <paramref name="bActivate"/> its object is on exactly when it is equipped; its
-    /// power is the level / U (a level of -1 leaves it as it was). Nothing for a kind the ship lacks. The
-    /// remote override named <paramref name="strOverride"/> is applied by the equipment issue.
+    /// power is the level / U (a level of -1 leaves it as it was). A positive remote override named
+    /// <paramref name="strOverride"/> then forces the level of an equipped gun (the gun's level model still
+    /// clamps it). Nothing for a kind the ship lacks.
     /// </summary>
     public void InitWeapon(eWeaponType eWeapon, bool bIsEquipped, int nLevel, string strOverride, bool bActivate)
     {
         if (!weapons_dictionary.TryGetValue(eWeapon, out var gun) || !Exists(gun)) return;
         if (bActivate) gun.GameObject.SetActive(bIsEquipped);
         gun.setPower((float)nLevel / WeaponPlayer.MaxUpgradeVal);
+        int o = RemoteOverride(strOverride);
+        if (o > 0 && bIsEquipped) gun.setPower((float)o / WeaponPlayer.MaxUpgradeVal);
     }
 
     /// <summary>Puts on the look of the selected ship.</summary>
@@ -135,15 +166,16 @@ public partial class Player
     }
 
     /// <summary>
-    /// Replaces the main gun in slot 0: the look's own main gun when it swaps it, else slot 0's template.
-    /// Never on the Christmas stage.
+    /// Replaces the main gun in slot 0: the look's own main gun when it swaps it (the final ship only once the
+    /// last permanent card is collected), else slot 0's template. Never on the Christmas stage.
     /// </summary>
     public void SetMainWeapon(Skin skin)
     {
         var stage = Stage.singleton;
         if (Exists(stage) && stage._IsChristmasStage) return;
         if (WeaponSlots.Length == 0 || WeaponSlots[0] is null) return;
-        var template = skin.HasEffect(Skin.SkinEffects.SwapMainWeapon) && Exists(skin.MainWeaponOverride) && !skin._IsFinalSkin
+        var template = skin.HasEffect(Skin.SkinEffects.SwapMainWeapon) && Exists(skin.MainWeaponOverride)
+            && (!skin._IsFinalSkin || LastPermanentCardCollected)
             ? skin.MainWeaponOverride
             : WeaponSlots[0]._WeaponPrefab;
         if (!Exists(template)) return;
@@ -158,9 +190,59 @@ public partial class Player
         m_PrimaryWeapon = gun as WeaponPlayerMain;
     }
 
-    /// <summary>The equipment (magnet, energy shield, shield) and the health it gives; the equipment issue fills it in.</summary>
+    /// <summary>
+    /// The equipment at the stage's start: a fresh magnet when it is owned, and the shield equipment (kept
+    /// from an earlier start) whose energy, times the selected look's health factor, becomes the maximum and
+    /// current health. Remote overrides above 0 force the magnet's and the shield's levels. Without a shield
+    /// template the ship keeps the health it has. Templates without their equipment are reported by name.
+    /// </summary>
     public virtual void InitShipEquipment()
     {
+        if (EquippedMagnet() && Exists(_MagnetPrefab)) InitMagnet(_MagnetPrefab);
+        // The energy shield is made here once its equipment exists; until then the ship flies without it.
+        if (!Exists(_ShieldPrefab)) return;
+        if (!Exists(m_COShield))
+        {
+            var go = Instantiate(_ShieldPrefab);
+            m_COShield = go.GetComponent<ShipEquipment_Shield>();
+            if (m_COShield is null)
+            {
+                EngineLog.Error($"Player: the ship template \"{TemplateName}\" has a _ShieldPrefab \"{_ShieldPrefab.Name}\" without shield equipment; the ship keeps its health.");
+                Destroy(go);
+                return;
+            }
+        }
+        m_COShield.SetUpgradeLvl(SaveGame.UpgradeLevelShield);
+        int o = RemoteOverride("shieldOverride");
+        if (o > 0) m_COShield.SetUpgradeLvl(o);
+        float health = m_COShield.Energy * (SelectedLook is { } look ? look.HealthModifier : 1f);
+        m_fCurrentMaxShield = health;
+        m_fCurrentShield = health;
+        // Extra health over the maximum is a card's gift; no card grants it, so there is none to decay.
+        m_fMaxExtraShield = 0f;
+        m_fMaxExtraShieldDamping = 0f;
+    }
+
+    private void InitMagnet(GameObject template)
+    {
+        if (Exists(m_COMagnet)) Destroy(m_COMagnet.GameObject);
+        m_COMagnet = null;
+        var go = Instantiate(template, Transform.Position, Transform.Rotation, Transform);
+        go.Transform.LocalPosition = Vector3.Zero;
+        var magnet = go.GetComponent<ShipEquipment_Magnet>();
+        if (magnet is null)
+        {
+            EngineLog.Error($"Player: the ship template \"{TemplateName}\" has a _MagnetPrefab \"{template.Name}\" without a magnet; the ship flies without it.");
+            Destroy(go);
+            return;
+        }
+        m_COMagnet = magnet;
+        int saved = SaveGame.UpgradeLevelMagnet;
+        int extra = MagnetExtraUpgrade;
+        magnet.SetUpgradeLvl(saved >= 0 ? saved + extra : extra);
+        int o = RemoteOverride("magnetOverride");
+        if (o > 0) magnet.SetUpgradeLvl(o);
+        magnet.Activate();
     }
 
     /// <summary>Free fire-rate levels at the start of a stage: both primary guns start at the extra levels - 1.</summary>
@@ -181,6 +263,8 @@ public partial class Player
     public bool EquippedMissile() => SaveGame.UpgradeLevelMissileShotFrequency >= 0;
 
     public bool EquippedLaser() => SaveGame.UpgradeLevelLaserEnergy >= 0;
+
+    public bool EquippedMagnet() => SaveGame.UpgradeLevelMagnet + MagnetExtraUpgrade >= 0;
 
     public bool EquippedEnergyShield() => m_nEnergyShiedUpgradeLvl >= 0;
 
@@ -272,4 +356,113 @@ public partial class Player
 
     /// <summary>Sets a gun's power; nothing for a kind the ship lacks.</summary>
     public void UpdateWeapon(eWeaponType weaponType, float fPower) => GetWeaponOfType(weaponType)?.setPower(fPower);
+
+    // ---- Pick-up handlers ----
+
+    /// <summary>Subscribes the pick-up handlers once (the set-up runs it; the destruction step undoes it).</summary>
+    protected void SubscribePickupHandlers()
+    {
+        if (m_bPickupsSubscribed) return;
+        Bonus.EventCollected += EvCollectedBonus;
+        BonusShield.EventShieldCollected += EvCollectedShield;
+        BonusStar.EventStarCollected += OnStarCollected;
+        BonusSingleShot.EventSingleShotCollected += EvSingleShotCollected;
+        BonusMissile.EventMissileCollected += EvMissileCollected;
+        m_bPickupsSubscribed = true;
+    }
+
+    protected void UnsubscribePickupHandlers()
+    {
+        if (!m_bPickupsSubscribed) return;
+        Bonus.EventCollected -= EvCollectedBonus;
+        BonusShield.EventShieldCollected -= EvCollectedShield;
+        BonusStar.EventStarCollected -= OnStarCollected;
+        BonusSingleShot.EventSingleShotCollected -= EvSingleShotCollected;
+        BonusMissile.EventMissileCollected -= EvMissileCollected;
+        m_bPickupsSubscribed = false;
+    }
+
+    // The event calls the overridable handler, so a subclass's version runs.
+    private void OnStarCollected(BonusStar star) => EvCollectedStar(star);
+
+    /// <summary>
+    /// A star was collected: a star is worth 2, the five-star piece 10, times the cards' star factor; whole
+    /// stars join the unsaved balance and the fraction waits for the next star. Other kinds credit nothing
+    /// but are still announced.
+    /// </summary>
+    public virtual void EvCollectedStar(BonusStar star)
+    {
+        if (star.Type is not (eBonusType.Star or eBonusType.Star2x))
+        {
+            LaunchStarCollectedEvent(star, 0, SaveGame.CurrentNumCollectedStars);
+            return;
+        }
+        float worth = (star.Type == eBonusType.Star ? 2f : 10f) * StarsModifier;
+        m_fCollectedStars += worth;
+        int n = (int)MathF.Floor(m_fCollectedStars);
+        m_fCollectedStars -= n;
+        SaveGame.CurrentNumCollectedStarsNotSafe += n;
+        LaunchStarCollectedEvent(star, n, SaveGame.CurrentNumCollectedStars);
+    }
+
+    /// <summary>Every ship that hears it raises its primary fire rate (the event names no ship).</summary>
+    public void EvSingleShotCollected(BonusSingleShot bonus)
+    {
+        UpgradeWeaponPrimary();
+        LaunchFireRateChangedEvent(eWeaponType.SingleShot);
+    }
+
+    public void EvMissileCollected(BonusMissile bonus)
+    {
+        UpgradeWeaponMissile();
+        LaunchFireRateChangedEvent(eWeaponType.Missile);
+    }
+
+    /// <summary>The collecting ship adds the refill to its health (the setter clamps it).</summary>
+    public void EvCollectedShield(BonusShield bonus, Player player)
+    {
+        if (ReferenceEquals(player, this)) Shield = m_fCurrentShield + bonus.Shields;
+    }
+
+    /// <summary>Any pick-up was collected; the ship has nothing to do for the kinds without their own handler.</summary>
+    public void EvCollectedBonus(Bonus bonus)
+    {
+    }
+
+    /// <summary>
+    /// The energy shield went down: the hit sphere gets its own radius back, and the bullet damage the
+    /// shield absorbed for the fury charger becomes fury time for the main gun (-1, nothing absorbed, adds none).
+    /// </summary>
+    public void EvEnergyShieldDeactivated()
+    {
+        if (_ShipCollider is not null) _ShipCollider.Radius = m_fInitSphereColliderRadius;
+        m_bEnergyShieldEnabled = false;
+        m_PrimaryWeapon?.SetFuryMode(m_fShieldFuryTimer);
+        m_fShieldFuryTimer = -1f;
+    }
+
+    /// <summary>The laser fires instead of the main gun and the double shot.</summary>
+    public void EvLaserStarted()
+    {
+        if (GetWeaponOfType(eWeaponType.DoubleShot) is { } dbl) dbl.GameObject.SetActive(false);
+        if (GetWeaponOfType(eWeaponType.SingleShot) is { } main) main.GameObject.SetActive(false);
+    }
+
+    /// <summary>The HUD's energy-shield button also starts steering with its touch, for this ship.</summary>
+    public void EvBtnEnergyShieldPressed(int nTouchID, Player player)
+    {
+        if (nTouchID >= 0 && ReferenceEquals(player, this)) EvTouchDown(nTouchID);
+    }
+
+    /// <summary>The HUD's laser button also starts steering with its touch, for this ship.</summary>
+    public void EvBtnlaserPressed(int nTouchID, Player player)
+    {
+        if (nTouchID >= 0 && ReferenceEquals(player, this)) EvTouchDown(nTouchID);
+    }
+
+    public void EvLaserStopped()
+    {
+        if (GetWeaponOfType(eWeaponType.DoubleShot) is { } dbl) dbl.GameObject.SetActive(EquippedDoubleShot());
+        if (GetWeaponOfType(eWeaponType.SingleShot) is { } main) main.GameObject.SetActive(true);
+    }
 }

@@ -194,6 +194,7 @@ public partial class Player
     /// <summary>
     /// The re-drop at death: the collected fire-rate levels as single-shot and missile pick-ups (a level of
     /// -1 drops none), one pick-up per kind of carried charge, then the collected fire-rate levels are reset.
+    /// A re-dropped charge leaves the carried count: picking it up again must not give it twice.
     /// </summary>
     public void LooseWeapons()
     {
@@ -203,16 +204,17 @@ public partial class Player
         for (int i = 0; i < n + 1; i++) Redrop(eBonusType.WeaponSingleShoot);
         int missiles = (GetWeaponOfType(eWeaponType.Missile)?.FireRateUpgradeLevel ?? -1) + 1;
         for (int i = 0; i < missiles; i++) Redrop(eBonusType.WeaponMissile);
-        if (SaveGame.CollectedNumEnergyShield > 0) Redrop(eBonusType.EnergyShield);
-        if (SaveGame.CollectedNumLaser > 0) Redrop(eBonusType.WeaponLaser);
-        if (SaveGame.CollectedNumMegaBomb > 0) Redrop(eBonusType.MegaBomb);
+        if (SaveGame.CollectedNumEnergyShield > 0 && Redrop(eBonusType.EnergyShield)) SaveGame.CollectedNumEnergyShield -= 1;
+        if (SaveGame.CollectedNumLaser > 0 && Redrop(eBonusType.WeaponLaser)) SaveGame.CollectedNumLaser -= 1;
+        if (SaveGame.CollectedNumMegaBomb > 0 && Redrop(eBonusType.MegaBomb)) SaveGame.CollectedNumMegaBomb -= 1;
         CleanupCollectedUpgrades();
     }
 
-    private void Redrop(eBonusType type)
+    /// <summary>Drops one pick-up of <paramref name="type"/> at the ship; false when none was made.</summary>
+    private bool Redrop(eBonusType type)
     {
         var manager = BonusManager.singleton;
-        if (Exists(manager)) manager!.putBonus(type, Transform.Position, true, 0.1f, false, false);
+        return Exists(manager) && manager!.putBonus(type, Transform.Position, true, 0.1f, false, false);
     }
 
     /// <summary>Resets the main ship's collected single-shot and missile fire-rate levels; the double shot keeps its own.</summary>

@@ -77,6 +77,7 @@ public partial class Player
             m_bSubscribed = true;
         }
         SubscribeControlType();
+        SubscribePickupHandlers();
 
         float t = _BaseSpeed > 0f ? Maths.InverseLerp(0.1f, 1.2f, m_fCurrentSpeed / _BaseSpeed) : 0f;
         ratio = Maths.Lerp(2f, 28f, 1f - t);
@@ -220,6 +221,7 @@ public partial class Player
             m_bSubscribed = false;
         }
         UnsubscribeControlType();
+        UnsubscribePickupHandlers();
         m_nSteerTouchID = -1;
         UnregisterInput();
         _Players.Remove(this);

@@ -56,4 +56,13 @@ public partial class Player
     }
 
     public virtual float HealthRegenSpeed => 0f;
+
+    /// <summary>The last permanent card has been collected (its secure count is above 0); the final ship's own guns need it.</summary>
+    public static bool LastPermanentCardCollected => PlayerPrefsWrapper.GetIntSecure("CCard24", 0) > 0;
+
+    /// <summary>The cards' extra magnet levels (the magnet card's strength comes with the cards).</summary>
+    public virtual int MagnetExtraUpgrade => 0;
+
+    /// <summary>The cards' factor on collected stars.</summary>
+    protected static float StarsModifier => CardsManager.IsSingletonCreated ? CardsManager.singleton.CollectedStarsModyficator : 1f;
 }

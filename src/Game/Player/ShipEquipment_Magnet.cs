@@ -16,6 +16,7 @@ namespace Noctaris.Player;
 public class ShipEquipment_Magnet : Behaviour
 {
     /// <summary>One row of the level table.</summary>
+    [Serializable]
     public sealed class MagnetData
     {
         public float _Range;

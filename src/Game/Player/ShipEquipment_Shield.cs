@@ -9,6 +9,7 @@ public class ShipEquipment_Shield : Behaviour
     /// <summary>Highest level the table is read for; higher levels count as this one.</summary>
     public const int MaxLevel = 50;
 
+    [Serializable]
     public sealed class ShieldLevel
     {
         public float _Energy;

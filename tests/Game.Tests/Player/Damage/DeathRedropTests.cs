@@ -1,0 +1,78 @@
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Resources;
+using Noctaris.Engine.Scenes;
+using Noctaris.Engine.Testing;
+using Noctaris.UI;
+
+namespace Noctaris.Game.Tests.Player.Damage;
+
+using Noctaris.Game.Tests.Stage.End;
+using Noctaris.Player;
+using Noctaris.Stage;
+using Noctaris.Weapons;
+using Ship = Noctaris.Player.Player;
+
+/// <summary>The ship's death on the content's "Stage_1": what it carried is dropped again, once.</summary>
+public sealed class DeathRedropTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    private readonly List<eBonusType> _dropped = new();
+
+    public DeathRedropTests()
+    {
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(_t.World, ContentRoot.Discover());
+        Stage.ResetForTests();
+        GameSettings.ResetForTests();
+        SaveGame.ResetForTests();
+        Screen.SetResolution(540, 960);
+        ScreenManager.RecordScreen();
+        Bullet.speedMultiplier = 1f;
+        Bonus.EventCreated += Record;
+    }
+
+    public void Dispose()
+    {
+        Bonus.EventCreated -= Record;
+        _t.Dispose();
+        Stage.ResetForTests();
+        GameSettings.ResetForTests();
+        SaveGame.ResetForTests();
+    }
+
+    private void Record(Bonus b) => _dropped.Add(b.Type);
+
+    [Fact]
+    public void ADyingShipDropsItsFireRateLevelsAndOneOfEachChargeAndNoLongerCarriesThem()
+    {
+        var pilot = new ScriptedShip(_t);
+        Assert.True(_t.World.LoadSceneNow("Stage_1"));
+        Assert.True(pilot.FlyUntil(() => Stage.singleton!.isStarted(), 1000) >= 0);
+        Assert.True(pilot.FlyUntil(() => Ship.singleton is { IsFlying: true, IsInvincible: false }, 2000) >= 0);
+        Stage.singleton!.Lifes = 3;
+
+        var ship = Ship.singleton!;
+        var single = ship.GetWeaponOfType(eWeaponType.SingleShot)!;
+        single.FireRateUpgradeLevel = 2;
+        SaveGame.CollectedNumMegaBomb = 2;
+        SaveGame.CollectedNumEnergyShield = 1;
+        SaveGame.CollectedNumLaser = 1;          // the shipped ship has no laser: nothing to drop for it
+        _dropped.Clear();
+
+        ship.TakeDamage(10_000f, ship.Transform.Position, 0f, false, false);
+        _t.Step();
+
+        Assert.Equal(3, _dropped.Count(t => t == eBonusType.WeaponSingleShoot));
+        Assert.Equal(1, _dropped.Count(t => t == eBonusType.MegaBomb));
+        Assert.Equal(1, _dropped.Count(t => t == eBonusType.EnergyShield));
+        Assert.DoesNotContain(eBonusType.WeaponLaser, _dropped);
+        Assert.Equal(-1, single.FireRateUpgradeLevel);
+        // A charge that went back on the field is no longer carried; the undropped laser still is.
+        Assert.Equal(1, SaveGame.CollectedNumMegaBomb);
+        Assert.Equal(0, SaveGame.CollectedNumEnergyShield);
+        Assert.Equal(1, SaveGame.CollectedNumLaser);
+        Assert.Equal(2, Stage.singleton.Lifes);
+    }
+}
