@@ -51,6 +51,11 @@ public sealed class LayerTable
             ("Bonus", "Enemy"), ("Bonus", "Bonus"),
             ("Wreck", "Player"), ("Wreck", "Enemy"), ("Wreck", "Enemy_IgnorePlayer"), ("Wreck", "Bullet_player"),
             ("Wreck", "Bullet_enemy"), ("Wreck", "Bonus"), ("Wreck", "FX"), ("Wreck", "Wreck"),
+            ("Water", "Player"), ("Water", "Enemy"), ("Water", "Enemy_IgnorePlayer"), ("Water", "Bullet_player"),
+            ("Water", "Bullet_enemy"), ("Water", "Bonus"), ("Water", "FX"), ("Terrain", "Player"),
+            ("Terrain", "Enemy"), ("Terrain", "Enemy_IgnorePlayer"), ("Terrain", "Bullet_player"), ("Terrain", "Bullet_enemy"),
+            ("Terrain", "Bonus"), ("Terrain", "FX"), ("Water", "Water"), ("Water", "Terrain"),
+            ("Terrain", "Terrain"),
         });
 
     /// <summary>32 entries; an unnamed layer is the empty string.</summary>
