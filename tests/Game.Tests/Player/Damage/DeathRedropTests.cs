@@ -1,10 +1,5 @@
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Resources;
-using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Player.Damage;
 
@@ -17,29 +12,20 @@ using Ship = Noctaris.Player.Player;
 /// <summary>The ship's death on the content's "Stage_1": what it carried is dropped again, once.</summary>
 public sealed class DeathRedropTests : IDisposable
 {
-    private readonly TestWorld _t = new();
+    private readonly ContentStageWorld _w = new();
+    private readonly TestWorld _t;
     private readonly List<eBonusType> _dropped = new();
 
     public DeathRedropTests()
     {
-        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
-        SceneData.Install(_t.World, ContentRoot.Discover());
-        Stage.ResetForTests();
-        GameSettings.ResetForTests();
-        SaveGame.ResetForTests();
-        Screen.SetResolution(540, 960);
-        ScreenManager.RecordScreen();
-        Bullet.speedMultiplier = 1f;
+        _t = _w.T;
         Bonus.EventCreated += Record;
     }
 
     public void Dispose()
     {
         Bonus.EventCreated -= Record;
-        _t.Dispose();
-        Stage.ResetForTests();
-        GameSettings.ResetForTests();
-        SaveGame.ResetForTests();
+        _w.Dispose();
     }
 
     private void Record(Bonus b) => _dropped.Add(b.Type);

@@ -1,11 +1,6 @@
 using System.Diagnostics;
-using Noctaris.Core;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Resources;
-using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
-using Noctaris.UI;
 using Xunit.Abstractions;
 
 namespace Noctaris.Game.Tests.Stage.End;
@@ -14,13 +9,13 @@ using Noctaris.Enemies;
 using Noctaris.Hud;
 using Noctaris.Player;
 using Noctaris.Stage;
-using Noctaris.Weapons;
 
 /// <summary>The content's "Stage_1" played headless from load to its end with a scripted ship.</summary>
 public sealed class WholeStageTests : IDisposable
 {
     private readonly ITestOutputHelper _out;
-    private readonly TestWorld _t = new();
+    private readonly ContentStageWorld _w = new();
+    private readonly TestWorld _t;
     private readonly List<string> _events = new();
     private readonly Action<Enemy> _onSpawned;
     private readonly Action<Enemy> _onKilled;
@@ -31,14 +26,7 @@ public sealed class WholeStageTests : IDisposable
     public WholeStageTests(ITestOutputHelper output)
     {
         _out = output;
-        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
-        SceneData.Install(_t.World, ContentRoot.Discover());
-        Stage.ResetForTests();
-        GameSettings.ResetForTests();
-        SaveGame.ResetForTests();
-        Screen.SetResolution(540, 960);
-        ScreenManager.RecordScreen();
-        Bullet.speedMultiplier = 1f;
+        _t = _w.T;
         Stage.EventStartGame += () => _events.Add("start");
         Stage.EventDelayedGameCompletedStarted += () => _events.Add("delayed");
         Stage.EventStageCompleted += () => _events.Add("completed");
@@ -62,10 +50,7 @@ public sealed class WholeStageTests : IDisposable
     {
         Enemy.onSpawnedEvent -= _onSpawned;
         Enemy.onKilledEvent -= _onKilled;
-        _t.Dispose();
-        Stage.ResetForTests();
-        GameSettings.ResetForTests();
-        SaveGame.ResetForTests();
+        _w.Dispose();
     }
 
     [Fact]

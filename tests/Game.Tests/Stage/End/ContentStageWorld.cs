@@ -1,0 +1,43 @@
+using Noctaris.Core;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Resources;
+using Noctaris.Engine.Scenes;
+using Noctaris.Engine.Testing;
+using Noctaris.UI;
+
+namespace Noctaris.Game.Tests.Stage.End;
+
+using Noctaris.Stage;
+using Noctaris.Weapons;
+
+/// <summary>
+/// A fresh world over the project's own content, on a 540 x 960 screen, with the stage, settings and save
+/// cleared before and after: for tests that play the shipped stages.
+/// </summary>
+internal sealed class ContentStageWorld : IDisposable
+{
+    public ContentStageWorld()
+    {
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(T.World, ContentRoot.Discover());
+        ResetStatics();
+        Screen.SetResolution(540, 960);
+        ScreenManager.RecordScreen();
+        Bullet.speedMultiplier = 1f;
+    }
+
+    public TestWorld T { get; } = new();
+
+    public void Dispose()
+    {
+        T.Dispose();
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        Stage.ResetForTests();
+        GameSettings.ResetForTests();
+        SaveGame.ResetForTests();
+    }
+}
