@@ -141,9 +141,9 @@ public partial class Player
     {
         if (!weapons_dictionary.TryGetValue(eWeapon, out var gun) || !Exists(gun)) return;
         if (bActivate) gun.GameObject.SetActive(bIsEquipped);
-        gun.setPower((float)nLevel / WeaponPlayer.MaxUpgradeVal);
         int o = RemoteOverride(strOverride);
-        if (o > 0 && bIsEquipped) gun.setPower((float)o / WeaponPlayer.MaxUpgradeVal);
+        int level = o > 0 && bIsEquipped ? o : nLevel;
+        gun.setPower((float)level / WeaponPlayer.MaxUpgradeVal);
     }
 
     /// <summary>Puts on the look of the selected ship.</summary>

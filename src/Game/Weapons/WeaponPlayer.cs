@@ -94,6 +94,24 @@ public class WeaponPlayer : Weapon, IWeaponUpgradeChance
 
     public int MaxWeaponLevel => m_nMaxWeaponLevel;
 
+    private bool m_bShortTableReported;
+
+    /// <summary>
+    /// A record index kept inside a level table of <paramref name="count"/> records; a table too short for
+    /// the gun's levels is reported once, and its last record serves the higher levels.
+    /// </summary>
+    protected int RecordIndex(int index, int count)
+    {
+        int last = count - 1;
+        if (index <= last) return Math.Max(0, index);
+        if (!m_bShortTableReported)
+        {
+            m_bShortTableReported = true;
+            Noctaris.Engine.Diagnostics.Log.Error($"Weapons: the gun \"{GameObject.Name}\" has {count} records in _WeaponLevels, too few for level {m_nMaxWeaponLevel}; the last record serves the higher levels.");
+        }
+        return last;
+    }
+
     /// <summary>The bullet template of the current level.</summary>
     public Bullet? BulletPrefab => m_coBulletPrefab;
 

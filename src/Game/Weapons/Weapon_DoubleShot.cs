@@ -1,6 +1,5 @@
 using System.Numerics;
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Weapons;
 
@@ -37,7 +36,6 @@ public class Weapon_DoubleShot : WeaponPlayer
     protected Vector3 m_vSpeed = Vector3.UnitZ;
     protected Quaternion m_qLeftBulletRotation = Quaternion.Identity;
     protected Quaternion m_qRightBulletRotation = Quaternion.Identity;
-    private bool m_bShortTableReported;
 
     public Weapon_DoubleShot()
     {
@@ -57,9 +55,9 @@ public class Weapon_DoubleShot : WeaponPlayer
         base.SetLevel(level);
         if (level < 0) return;
 
-        var rb = _WeaponLevels[RecordIndex(m_nBaseWeaponLevelIdx)];
-        var rc = _WeaponLevels[RecordIndex(m_nCurrentWeaponLevelIdx)];
-        var rn = _WeaponLevels[RecordIndex(m_nNextWeaponLevelIdx)];
+        var rb = _WeaponLevels[RecordIndex(m_nBaseWeaponLevelIdx, _WeaponLevels.Count)];
+        var rc = _WeaponLevels[RecordIndex(m_nCurrentWeaponLevelIdx, _WeaponLevels.Count)];
+        var rn = _WeaponLevels[RecordIndex(m_nNextWeaponLevelIdx, _WeaponLevels.Count)];
         float t = m_nCurrentWeaponUpgradeT;
         SetBulletPrefab(rb._Prefab);
         m_fScale = Maths.Lerp(rb._MinMaxScale.X, rb._MinMaxScale.Y, m_nCurrentWeaponUpgradeMinMaxT);
@@ -92,17 +90,5 @@ public class Weapon_DoubleShot : WeaponPlayer
 
         var left = CreateBullet(position - offset, Vector3.Transform(v, r * m_qLeftBulletRotation), m_coBulletPrefab, m_strBulletPrefabGuid, BulletDamage);
         if (left?.CoBulletScaleAnimation is { } ls) ls.Scale = m_fScale;
-    }
-
-    private int RecordIndex(int index)
-    {
-        int last = _WeaponLevels.Count - 1;
-        if (index <= last) return Math.Max(0, index);
-        if (!m_bShortTableReported)
-        {
-            m_bShortTableReported = true;
-            EngineLog.Error($"Weapons: the gun \"{GameObject.Name}\" has {_WeaponLevels.Count} records in _WeaponLevels, too few for level {m_nMaxWeaponLevel}; the last record serves the higher levels.");
-        }
-        return last;
     }
 }

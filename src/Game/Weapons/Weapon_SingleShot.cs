@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Weapons;
 
@@ -41,7 +40,6 @@ public class Weapon_SingleShot : WeaponPlayer
     protected int m_nUpgradeProbabilityLevels = 10;
     protected float m_fScale = 1f;
     protected Vector3 m_vSpeed = Vector3.UnitZ;
-    private bool m_bShortTableReported;
 
     private WeaponLevel_SingleShot Level => (WeaponLevel_SingleShot)m_CurrentWeaponLevel;
 
@@ -60,9 +58,9 @@ public class Weapon_SingleShot : WeaponPlayer
         base.SetLevel(level);
         if (level < 0) return;
 
-        int b = RecordIndex(m_nBaseWeaponLevelIdx);
-        int c = RecordIndex(m_nCurrentWeaponLevelIdx);
-        int n = RecordIndex(m_nNextWeaponLevelIdx);
+        int b = RecordIndex(m_nBaseWeaponLevelIdx, _WeaponLevels.Count);
+        int c = RecordIndex(m_nCurrentWeaponLevelIdx, _WeaponLevels.Count);
+        int n = RecordIndex(m_nNextWeaponLevelIdx, _WeaponLevels.Count);
         var rb = _WeaponLevels[b];
         var rc = _WeaponLevels[c];
         var rn = _WeaponLevels[n];
@@ -123,18 +121,5 @@ public class Weapon_SingleShot : WeaponPlayer
     public Weapon_SingleShot()
     {
         m_CurrentWeaponLevel = new WeaponLevel_SingleShot();
-    }
-
-    /// <summary>A record index kept inside the table; a table too short for the gun's levels is reported once.</summary>
-    private int RecordIndex(int index)
-    {
-        int last = _WeaponLevels.Count - 1;
-        if (index <= last) return Math.Max(0, index);
-        if (!m_bShortTableReported)
-        {
-            m_bShortTableReported = true;
-            EngineLog.Error($"Weapons: the gun \"{GameObject.Name}\" has {_WeaponLevels.Count} records in _WeaponLevels, too few for level {m_nMaxWeaponLevel}; the last record serves the higher levels.");
-        }
-        return last;
     }
 }
