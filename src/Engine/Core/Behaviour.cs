@@ -46,6 +46,58 @@ public abstract class Behaviour : Component
     /// <summary>True once the start step ran.</summary>
     public bool IsStarted => _started;
 
+    /// <summary>
+    /// Adds <paramref name="handler"/> to an event through <paramref name="add"/> and keeps
+    /// <paramref name="remove"/> to take it off again when this behaviour is destroyed (after its own
+    /// destruction hook), so a destroyed behaviour never stays subscribed. Subscribing the same handler
+    /// at the same place twice while the first is held does nothing, so set-up code may run again (pool
+    /// reuse, a second enable) without doubling the calls.
+    /// <code>Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, OnGameOver);</code>
+    /// </summary>
+    protected void Subscribe<T>(Action<T> add, Action<T> remove, T handler) where T : Delegate
+    {
+        ArgumentNullException.ThrowIfNull(add);
+        ArgumentNullException.ThrowIfNull(remove);
+        ArgumentNullException.ThrowIfNull(handler);
+        _subscriptions ??= new List<Subscription>();
+        foreach (var held in _subscriptions)
+            if (ReferenceEquals(held.Site, add.Method) && Equals(held.Handler, handler)) return;
+        add(handler);
+        _subscriptions.Add(new Subscription(add.Method, handler, () => remove(handler)));
+    }
+
+    /// <summary>Takes <paramref name="handler"/> off every event it was subscribed to through
+    /// <see cref="Subscribe{T}"/>, before this behaviour is destroyed (a ship that stops listening while it
+    /// lives on).</summary>
+    protected void Unsubscribe(Delegate handler)
+    {
+        if (_subscriptions is null) return;
+        for (int i = _subscriptions.Count - 1; i >= 0; i--)
+        {
+            var held = _subscriptions[i];
+            if (!Equals(held.Handler, handler)) continue;
+            _subscriptions.RemoveAt(i);
+            held.Release();
+        }
+    }
+
+    /// <summary>Releases every subscription this behaviour holds (called by the world after destruction).</summary>
+    internal void ReleaseSubscriptions()
+    {
+        var held = _subscriptions;
+        if (held is null) return;
+        _subscriptions = null;
+        for (int i = held.Count - 1; i >= 0; i--)
+        {
+            try { held[i].Release(); }
+            catch (Exception ex) { Diagnostics.Log.Exception(ex, $"{GetType().Name} releasing a subscription"); }
+        }
+    }
+
+    private List<Subscription>? _subscriptions;
+
+    private readonly record struct Subscription(System.Reflection.MethodInfo Site, Delegate Handler, Action Release);
+
     /// <summary>Before the first update of this component's life.</summary>
     protected internal virtual void OnStart() { }
 

@@ -4,7 +4,6 @@ using Noctaris.Engine.Input;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
-using InputApi = Noctaris.Engine.Input.Input;
 
 namespace Noctaris.Engine;
 
@@ -18,8 +17,6 @@ namespace Noctaris.Engine;
 /// </summary>
 public sealed partial class World
 {
-    private static World? s_current;
-
     private readonly List<EngineSystem> _systems = new();
     private readonly List<Scene> _scenes = new();
     private readonly DispatchList _update = new(BehaviourHooks.Kind.Update);
@@ -41,15 +38,6 @@ public sealed partial class World
         ActiveScene = new Scene("Untitled", -1);
         _scenes.Add(ActiveScene);
     }
-
-    /// <summary>The world the game runs in. Made on first use when none was installed.</summary>
-    public static World Current
-    {
-        get => s_current ??= new World();
-        set => s_current = value;
-    }
-
-    public static bool HasCurrent => s_current is not null;
 
     public TimeState Time { get; }
     public RoutineRunner Routines { get; }
@@ -77,6 +65,7 @@ public sealed partial class World
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.World = this;
+        if (system is Physics.PhysicsWorld physics) physics.ApplyLayerTable(_layers);
         _systems.Add(system);
         return system;
     }
@@ -98,9 +87,9 @@ public sealed partial class World
         int fixedSteps = Time.BeginFrame(realDeltaSeconds);
 
         // 1. input and main-thread answers
-        if (InputSource is not null) InputApi.State.Poll(InputSource, _inputFrame, Time.UnscaledDeltaTime);
-        else InputApi.State.BeginFrame(_inputFrame, Time.UnscaledDeltaTime);
-        PlatformServices.Queue.Drain();
+        if (InputSource is not null) InputState.Poll(InputSource, _inputFrame, Time.UnscaledDeltaTime);
+        else InputState.BeginFrame(_inputFrame, Time.UnscaledDeltaTime);
+        Services.MainQueue.Drain();
         for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 1);
 
         // 2. start steps, then the dispatch arrays take their new members
@@ -573,6 +562,7 @@ public sealed partial class World
                 Fault(c, "OnDestroyed", ex);
             }
         }
+        if (c is Behaviour held) held.ReleaseSubscriptions();
         c._destroyed = true;
         c._enabledState = false;
     }
@@ -640,12 +630,12 @@ public sealed partial class World
 
     // ---- Application events ----
 
-    private static void SavePreferences(bool force)
+    private void SavePreferences(bool force)
     {
         try
         {
-            if (force) Preferences.Store.Save();
-            else Preferences.Store.FlushIfDirty();
+            if (force) PreferencesStore.Save();
+            else PreferencesStore.FlushIfDirty();
         }
         catch (Exception ex)
         {

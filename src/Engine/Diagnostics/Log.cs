@@ -10,9 +10,15 @@ public static class Log
     private static ILogSink[] _sinks = { new ConsoleLogSink() };
 
     /// <summary>Set in tests: an exception logged through <see cref="Exception"/> is rethrown by the
-    /// dispatch points that contain faults, so a fault fails its test instead of being swallowed.</summary>
-    public static bool RethrowContainedFaults { get; set; }
+    /// dispatch points that contain faults, so a fault fails its test instead of being swallowed. It
+    /// belongs to the current world (false where none is installed).</summary>
+    public static bool RethrowContainedFaults
+    {
+        get => World.CurrentOrNull?.RethrowContainedFaults ?? false;
+        set => World.Current.RethrowContainedFaults = value;
+    }
 
+    /// <summary>The process's sinks, used by every world that has none of its own (<see cref="World.LogSinks"/>).</summary>
     public static void SetSinks(params ILogSink[] sinks)
     {
         lock (Gate) _sinks = sinks.ToArray();
@@ -39,9 +45,10 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        var sinks = World.CurrentOrNull?.LogSinks ?? _sinks;
         lock (Gate)
         {
-            foreach (var s in _sinks)
+            foreach (var s in sinks)
             {
                 try { s.Write(level, message); }
                 catch (System.Exception) { /* a broken sink must not take the game down */ }

@@ -4,18 +4,19 @@ namespace Noctaris.Engine.Input;
 
 /// <summary>
 /// Static access to the input of the current frame, forwarding to <see cref="State"/>. The engine installs
-/// the state it feeds each frame; tests install a fresh one.
+/// the state it feeds each frame; each world has its own.
 /// </summary>
 public static class Input
 {
-    private static InputState _state = new();
+    private static InputState _state => World.Current.InputState;
 
     public const KeyCode BackKey = InputState.BackKey;
 
+    /// <summary>The current world's input state.</summary>
     public static InputState State
     {
-        get => _state;
-        set => _state = value ?? throw new ArgumentNullException(nameof(value));
+        get => World.Current.InputState;
+        set => World.Current.InputState = value;
     }
 
     public static int TouchCount => _state.TouchCount;

@@ -9,7 +9,7 @@ namespace Noctaris.Engine;
 /// </summary>
 public static class GameRandom
 {
-    public static RandomSource Shared { get; } = new(0);
+    public static RandomSource Shared => World.Current.Random;
 
     /// <summary>Reseeds the shared stream.</summary>
     public static void InitState(int seed) => Shared.Seed(seed);

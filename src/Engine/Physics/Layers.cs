@@ -4,12 +4,13 @@ namespace Noctaris.Engine.Physics;
 
 /// <summary>
 /// The layer names the project uses, from the content's layer table once it is loaded, else the
-/// built-in table (equal to the project's file). New physics worlds take their layer matrix from it.
+/// built-in table (equal to the project's file). The table belongs to the current world
+/// (<see cref="World.LayerTable"/>); its physics takes its layer matrix from it.
 /// </summary>
 public static class Layers
 {
     /// <summary>The table in use.</summary>
-    public static LayerTable Table { get; private set; } = LayerTable.BuiltIn;
+    public static LayerTable Table => World.Current.LayerTable;
 
     /// <summary>The layer of that name, or -1 for an unknown name.</summary>
     public static int NameToLayer(string name) => Table.NameToLayer(name);
@@ -24,8 +25,7 @@ public static class Layers
     public static void Use(LayerTable table)
     {
         ArgumentNullException.ThrowIfNull(table);
-        Table = table;
-        if (World.HasCurrent) World.Current.GetSystem<PhysicsWorld>()?.ApplyLayerTable(table);
+        World.Current.LayerTable = table;
     }
 
     /// <summary>

@@ -49,7 +49,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public PhysicsWorld()
     {
-        ApplyLayerTable(Layers.Table);
+        // The world it joins applies its own table in AddSystem; until then the built-in one stands.
+        ApplyLayerTable(World.CurrentOrNull?.LayerTable ?? LayerTable.BuiltIn);
     }
 
     /// <summary>Side of a broad-phase grid cell on x and z, in world units (default 4).</summary>

@@ -35,12 +35,17 @@ public sealed class DataFolder
             temporaryFolder ?? Path.Combine(Path.GetTempPath(), "noctaris")));
     }
 
-    /// <summary>The data folder of the running program; made with the default root at first use, replaced by
-    /// the engine or a test.</summary>
+    /// <summary>The data folder of the running program: the current world's when one was set on it (a test
+    /// points its world at a sandbox), else the process's, made with the default root at first use.</summary>
     public static DataFolder Current
     {
-        get => _current ??= new DataFolder();
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => World.CurrentOrNull?.DataFolder ?? (_current ??= new DataFolder());
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (World.CurrentOrNull is World world) world.DataFolder = value;
+            else _current = value;
+        }
     }
 
     /// <summary>Full path of the data folder, without a trailing separator.</summary>

@@ -2,17 +2,18 @@ namespace Noctaris.Engine.Storage;
 
 /// <summary>
 /// The preferences store the game's code reaches statically. The engine installs a
-/// <see cref="FilePreferencesStore"/> in the real program; tests install a fresh
-/// <see cref="MemoryPreferencesStore"/> (the default, so nothing touches the disk until a store is chosen).
+/// <see cref="FilePreferencesStore"/> in the real program; each world starts with a fresh
+/// <see cref="MemoryPreferencesStore"/>, so nothing touches the disk until a store is chosen.
 /// </summary>
 public static class Preferences
 {
-    private static IPreferencesStore _store = new MemoryPreferencesStore();
+    private static IPreferencesStore _store => World.Current.PreferencesStore;
 
+    /// <summary>The current world's store.</summary>
     public static IPreferencesStore Store
     {
-        get => _store;
-        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+        get => World.Current.PreferencesStore;
+        set => World.Current.PreferencesStore = value;
     }
 
     public static bool IsDirty => _store.IsDirty;

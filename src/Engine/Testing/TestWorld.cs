@@ -3,14 +3,14 @@ using Noctaris.Engine.Input;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Web;
-using InputApi = Noctaris.Engine.Input.Input;
 
 namespace Noctaris.Engine.Testing;
 
 /// <summary>
 /// A fresh engine for one test: its own world installed as the current one, a frame time equal to the
 /// fixed step, a settable wall clock, a captured log, and faults rethrown so they fail the test.
-/// Dispose it at the end of the test (xunit: construct in the constructor, dispose in Dispose).
+/// Dispose it at the end of the test (xunit: construct in the constructor, dispose in Dispose). Worlds
+/// on different threads are independent, so tests using it may run in parallel.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -18,7 +18,7 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(float frameTime = 0.02f)
     {
-        _previous = World.HasCurrent ? World.Current : null;
+        _previous = World.CurrentOrNull;
         FrameTime = frameTime;
         World = new World();
         World.Time.FixedDeltaTime = frameTime;
@@ -26,15 +26,12 @@ public sealed class TestWorld : IDisposable
         World.WallClock = Clock;
         World.Current = World;
         LogSink = new CapturingLogSink();
-        Log.SetSinks(LogSink);
-        Log.RethrowContainedFaults = true;
-        InputApi.State = new InputState();
+        World.LogSinks = new ILogSink[] { LogSink };
+        World.RethrowContainedFaults = true;
         Input = new ScriptedInput();
         World.InputSource = Input;
-        PlatformServices.ResetToDefaults();
-        Network.ResetToDefaults();
         Prefs = new MemoryPreferencesStore();
-        Preferences.Store = Prefs;
+        World.PreferencesStore = Prefs;
     }
 
     public World World { get; }
@@ -78,9 +75,9 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
-        // Tear down what the test made: destruction steps run, so static registrations (singletons,
-        // event subscriptions) are released before the next test.
-        Log.RethrowContainedFaults = false;
+        // Tear down what the test made: destruction and quit hooks run (files, handles). Game state and
+        // services belong to this world, so the next test's world starts with none of them.
+        World.RethrowContainedFaults = false;
         try
         {
             World.Quit();
@@ -89,12 +86,6 @@ public sealed class TestWorld : IDisposable
         {
             // A broken teardown hook must not hide the test's own result.
         }
-        Log.RethrowContainedFaults = false;
-        PlatformServices.ResetToDefaults();
-        Network.ResetToDefaults();
-        InputApi.State = new InputState();
-        Preferences.Store = new MemoryPreferencesStore();
-        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        World.Current = _previous ?? new World();
+        World.SetCurrent(_previous);
     }
 }

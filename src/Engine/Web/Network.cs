@@ -4,7 +4,7 @@ using Noctaris.Engine.Diagnostics;
 namespace Noctaris.Engine.Web;
 
 /// <summary>
-/// Reachability of the network and opening of web pages. Main thread only.
+/// Reachability of the network and opening of web pages, kept by the current world. Main thread only.
 /// </summary>
 public static class Network
 {
@@ -13,11 +13,7 @@ public static class Network
 
     private const int MaxLoggedUrlLength = 200;
 
-    private static Reachability? _forced;
-    private static Reachability _probed;
-    private static long _probedAt = long.MinValue;
-    private static bool _probeFailureLogged;
-    private static IUrlOpener _opener = new SystemUrlOpener();
+    private static NetworkState S => World.Current.Network;
 
     /// <summary>
     /// The forced value when one is set; otherwise <see cref="Web.Reachability.ViaLocalNetwork"/> while any
@@ -28,37 +24,39 @@ public static class Network
     {
         get
         {
-            if (_forced is Reachability forced) return forced;
+            var s = S;
+            if (s.Forced is Reachability forced) return forced;
             long now = Environment.TickCount64;
-            if (_probedAt == long.MinValue || now - _probedAt >= ProbeCacheMilliseconds)
+            if (s.ProbedAt == long.MinValue || now - s.ProbedAt >= ProbeCacheMilliseconds)
             {
-                _probed = Probe();
-                _probedAt = now;
+                s.Probed = Probe(s);
+                s.ProbedAt = now;
             }
-            return _probed;
+            return s.Probed;
         }
     }
 
     public static bool IsReachable => Reachability != Reachability.NotReachable;
 
     /// <summary>Pins <see cref="Reachability"/> (tests, or a developer's "play offline" switch).</summary>
-    public static void ForceReachability(Reachability value) => _forced = value;
+    public static void ForceReachability(Reachability value) => S.Forced = value;
 
-    public static void ClearForced() => _forced = null;
+    public static void ClearForced() => S.Forced = null;
 
     /// <summary>Where <see cref="OpenUrl"/> sends accepted URLs; tests install a recording one.</summary>
     public static IUrlOpener UrlOpener
     {
-        get => _opener;
-        set => _opener = value ?? throw new ArgumentNullException(nameof(value));
+        get => S.Opener;
+        set => S.Opener = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Clears the forced reachability, drops the cached probe and restores the system opener.</summary>
     public static void ResetToDefaults()
     {
-        _forced = null;
-        _probedAt = long.MinValue;
-        _opener = new SystemUrlOpener();
+        var s = S;
+        s.Forced = null;
+        s.ProbedAt = long.MinValue;
+        s.Opener = new SystemUrlOpener();
     }
 
     /// <summary>
@@ -72,7 +70,7 @@ public static class Network
             Log.Warning($"Refused to open \"{Shorten(url)}\": only absolute http and https addresses are opened.");
             return false;
         }
-        return _opener.Open(normalized);
+        return S.Opener.Open(normalized);
     }
 
     /// <summary>
@@ -90,7 +88,7 @@ public static class Network
         return true;
     }
 
-    private static Reachability Probe()
+    private static Reachability Probe(NetworkState s)
     {
         try
         {
@@ -104,9 +102,9 @@ public static class Network
         }
         catch (NetworkInformationException ex)
         {
-            if (!_probeFailureLogged)
+            if (!s.ProbeFailureLogged)
             {
-                _probeFailureLogged = true;
+                s.ProbeFailureLogged = true;
                 Log.Warning($"Network interfaces could not be listed ({ex.Message}); reporting no network.");
             }
             return Reachability.NotReachable;
@@ -120,4 +118,14 @@ public static class Network
         // Keep log lines on one line whatever the refused text held.
         return s.ReplaceLineEndings(" ");
     }
+}
+
+/// <summary>One world's network state: the forced reachability, the cached probe and the URL opener.</summary>
+public sealed class NetworkState
+{
+    internal Reachability? Forced;
+    internal Reachability Probed;
+    internal long ProbedAt = long.MinValue;
+    internal bool ProbeFailureLogged;
+    internal IUrlOpener Opener = new SystemUrlOpener();
 }

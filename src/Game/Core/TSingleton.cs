@@ -13,7 +13,17 @@ namespace Noctaris.Core;
 /// </summary>
 public abstract class TSingleton<T> : SingletonBase where T : TSingleton<T>
 {
-    private static T? ms_Singleton;
+    // The registered instance belongs to the current world, so a new world never sees the last one's.
+    private sealed class Registration
+    {
+        public T? Instance;
+    }
+
+    private static T? ms_Singleton
+    {
+        get => World.Current.Local<Registration>().Instance;
+        set => World.Current.Local<Registration>().Instance = value;
+    }
 
     /// <summary>
     /// The registered instance, created on demand. While the application quits no new instance is
@@ -33,7 +43,7 @@ public abstract class TSingleton<T> : SingletonBase where T : TSingleton<T>
     }
 
     /// <summary>True when an instance is registered; never creates one.</summary>
-    public static bool IsSingletonCreated => ms_Singleton is not null && ms_Singleton.IsAlive;
+    public static bool IsSingletonCreated => World.HasCurrent && ms_Singleton is T s && s.IsAlive;
 
     /// <summary>
     /// Makes a new object named after <typeparamref name="T"/> with a <typeparamref name="T"/> on it; the

@@ -89,6 +89,7 @@ public class RandomSourceTests
     [Fact]
     public void Shared_stream_reseeds()
     {
+        using var world = new Noctaris.Engine.Testing.TestWorld();
         GameRandom.InitState(99);
         var expected = new RandomSource(99);
         Assert.Equal(expected.Range(0, 1_000_000), GameRandom.Range(0, 1_000_000));

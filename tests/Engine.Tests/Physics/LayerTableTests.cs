@@ -26,6 +26,7 @@ public class LayerTableTests
     [Fact]
     public void NamesAndMasks()
     {
+        using var world = new Noctaris.Engine.Testing.TestWorld();
         Assert.Equal(10, Layers.NameToLayer("Bullet_player"));
         Assert.Equal(17, Layers.NameToLayer("Terrain"));
         Assert.Equal(-1, Layers.NameToLayer("bullet_player"));

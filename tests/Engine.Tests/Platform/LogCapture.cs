@@ -1,13 +1,26 @@
 using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Testing;
 
 namespace Noctaris.Engine.Tests.Platform;
 
-/// <summary>Adds a capturing sink for the test's duration.</summary>
+/// <summary>
+/// A world of its own for a test that reads the log: the world's sinks are this capture alone, so logs of
+/// tests running beside it never mix in. Faults stay contained as in the real program.
+/// </summary>
 internal sealed class LogCapture : IDisposable
 {
-    public CapturingLogSink Sink { get; } = new();
+    private readonly TestWorld _world;
 
-    public LogCapture() => Log.AddSink(Sink);
+    public LogCapture()
+    {
+        _world = new TestWorld();
+        _world.World.RethrowContainedFaults = false;
+        Sink = _world.LogSink;
+    }
 
-    public void Dispose() => Log.RemoveSink(Sink);
+    public CapturingLogSink Sink { get; }
+
+    public World World => _world.World;
+
+    public void Dispose() => _world.Dispose();
 }

@@ -25,10 +25,7 @@ public class MainThreadQueueTests
     [Fact]
     public void A_throwing_action_is_logged_and_the_rest_still_run()
     {
-        bool rethrow = Log.RethrowContainedFaults;
-        Log.RethrowContainedFaults = false;
         using var log = new LogCapture();
-        try
         {
             var q = new MainThreadQueue();
             int after = 0;
@@ -38,19 +35,13 @@ public class MainThreadQueueTests
             Assert.Equal(1, after);
             Assert.True(log.Sink.Contains(LogLevel.Exception, "boom"));
         }
-        finally
-        {
-            Log.RethrowContainedFaults = rethrow;
-        }
     }
 
     [Fact]
     public void Under_rethrow_a_fault_fails_the_drain_and_keeps_what_was_behind_it()
     {
-        bool rethrow = Log.RethrowContainedFaults;
-        Log.RethrowContainedFaults = true;
         using var log = new LogCapture();
-        try
+        log.World.RethrowContainedFaults = true;
         {
             var q = new MainThreadQueue();
             var ran = new List<int>();
@@ -61,10 +52,6 @@ public class MainThreadQueueTests
             q.Enqueue(() => ran.Add(4));
             q.Drain();
             Assert.Equal(new[] { 1, 3, 4 }, ran);
-        }
-        finally
-        {
-            Log.RethrowContainedFaults = rethrow;
         }
     }
 

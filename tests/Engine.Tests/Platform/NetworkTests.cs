@@ -7,6 +7,7 @@ namespace Noctaris.Engine.Tests.Platform;
 [Collection("EngineGlobalState")]
 public class NetworkTests : IDisposable
 {
+    private readonly Noctaris.Engine.Testing.TestWorld _world = new();
     private readonly RecordingUrlOpener _opener = new();
     private readonly LogCapture _log = new();
 
@@ -18,6 +19,7 @@ public class NetworkTests : IDisposable
 
     public void Dispose()
     {
+        using var world = _world;
         Network.ResetToDefaults();
         _log.Dispose();
     }

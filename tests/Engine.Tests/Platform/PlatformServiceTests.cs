@@ -7,6 +7,7 @@ namespace Noctaris.Engine.Tests.Platform;
 [Collection("EngineGlobalState")]
 public class PlatformServiceTests : IDisposable
 {
+    private readonly Noctaris.Engine.Testing.TestWorld _world = new();
     public PlatformServiceTests()
     {
         PlatformServices.ResetToDefaults();
@@ -15,6 +16,7 @@ public class PlatformServiceTests : IDisposable
 
     public void Dispose()
     {
+        using var world = _world;
         PlatformServices.ResetToDefaults();
         Network.ResetToDefaults();
     }

@@ -216,8 +216,7 @@ public sealed class FilePreferencesStoreTests : IDisposable
     [Fact]
     public void The_static_facade_forwards_to_the_installed_store()
     {
-        var saved = Preferences.Store;
-        try
+        using var world = new Noctaris.Engine.Testing.TestWorld();
         {
             var store = new MemoryPreferencesStore();
             Preferences.Store = store;
@@ -236,10 +235,6 @@ public sealed class FilePreferencesStoreTests : IDisposable
             Preferences.Save();
             Assert.Equal(2, store.SaveCount);
             Assert.Throws<ArgumentNullException>(() => Preferences.Store = null!);
-        }
-        finally
-        {
-            Preferences.Store = saved;
         }
     }
 }
