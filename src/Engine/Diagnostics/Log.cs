@@ -24,14 +24,24 @@ public static class Log
         lock (Gate) _sinks = sinks.ToArray();
     }
 
+    /// <summary>Adds a sink to the current world's own sinks when it has them, else to the process's.</summary>
     public static void AddSink(ILogSink sink)
     {
-        lock (Gate) _sinks = _sinks.Append(sink).ToArray();
+        lock (Gate)
+        {
+            if (World.CurrentOrNull is { LogSinks: { } own } world) world.LogSinks = own.Append(sink).ToArray();
+            else _sinks = _sinks.Append(sink).ToArray();
+        }
     }
 
+    /// <summary>Removes a sink from the current world's own sinks when it has them, else from the process's.</summary>
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        lock (Gate)
+        {
+            if (World.CurrentOrNull is { LogSinks: { } own } world) world.LogSinks = own.Where(s => !ReferenceEquals(s, sink)).ToArray();
+            else _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        }
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);

@@ -44,10 +44,15 @@ public sealed class ContentRoot
         TryDiscover(out var root, out var reason) ? root : throw new DirectoryNotFoundException(reason);
 
     /// <inheritdoc cref="Discover"/>
-    public static bool TryDiscover([NotNullWhen(true)] out ContentRoot? root, out string reason)
+    public static bool TryDiscover([NotNullWhen(true)] out ContentRoot? root, out string reason) =>
+        TryDiscover(Environment.GetEnvironmentVariable, out root, out reason);
+
+    /// <summary>As <see cref="TryDiscover(out ContentRoot?, out string)"/>, reading the environment through
+    /// <paramref name="environment"/> (tests give their own instead of changing the process's).</summary>
+    public static bool TryDiscover(Func<string, string?> environment, [NotNullWhen(true)] out ContentRoot? root, out string reason)
     {
         root = null;
-        string? fromEnv = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        string? fromEnv = environment(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv))
         {
             if (!System.IO.Directory.Exists(fromEnv))

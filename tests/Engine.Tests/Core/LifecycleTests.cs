@@ -5,7 +5,10 @@ namespace Noctaris.Engine.Tests.Core;
 /// <summary>Records every hook it receives into a shared list, as "name:hook".</summary>
 public class Recorder : Behaviour
 {
-    public static List<string> Calls = new();
+    [ThreadStatic] private static List<string>? t_calls;
+
+    /// <summary>Calls of this thread's test (test classes run in parallel).</summary>
+    public static List<string> Calls { get => t_calls ??= new(); set => t_calls = value; }
     public Action<Recorder>? OnCreateAction;
     public Action<Recorder>? OnStartAction;
     public Action<Recorder>? OnUpdateAction;

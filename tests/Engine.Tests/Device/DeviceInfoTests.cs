@@ -4,7 +4,6 @@ using Noctaris.Engine.Tests.Storage;
 
 namespace Noctaris.Engine.Tests.Device;
 
-[Collection("EngineGlobalState")]
 public sealed class DeviceInfoTests : IDisposable
 {
     private readonly TempDataFolder _temp = new();
@@ -29,6 +28,7 @@ public sealed class DeviceInfoTests : IDisposable
     [InlineData("00000000-0000-0000-0000-000000000000")]
     public void A_damaged_id_file_is_replaced_with_a_warning(string content)
     {
+        using var world = new Noctaris.Engine.Testing.TestWorld(); // its own log, apart from parallel tests
         _temp.Folder.WriteAllText(DeviceInfo.DeviceIdFileName, content);
         var capture = new CapturingLogSink();
         Log.AddSink(capture);

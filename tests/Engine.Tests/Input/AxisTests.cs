@@ -35,12 +35,12 @@ public class AxisTests
     }
 }
 
-[Collection("EngineGlobalState")]
 public class UnknownAxisTests
 {
     [Fact]
     public void An_unknown_axis_reads_zero_and_warns_once_per_name()
     {
+        using var world = new Noctaris.Engine.Testing.TestWorld(); // its own log, apart from parallel tests
         var sink = new CapturingLogSink();
         Log.AddSink(sink);
         try

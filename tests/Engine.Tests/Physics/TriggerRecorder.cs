@@ -7,7 +7,10 @@ namespace Noctaris.Engine.Tests.Physics;
 /// "receiver~other" (stay) or "receiver-other" (end).</summary>
 public sealed class TriggerRecorder : Behaviour
 {
-    public static List<string> Events = new();
+    [ThreadStatic] private static List<string>? t_events;
+
+    /// <summary>Events of this thread's test (test classes run in parallel).</summary>
+    public static List<string> Events { get => t_events ??= new(); set => t_events = value; }
     public Action<TriggerRecorder, Collider>? OnBegin;
 
     protected internal override void OnTriggerBegin(Collider other)

@@ -3,7 +3,6 @@ using Noctaris.Engine.Platform.Testing;
 
 namespace Noctaris.Engine.Tests.Platform;
 
-[Collection("EngineGlobalState")]
 public class AlertTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Noctaris.Engine.Platform;
 
 namespace Noctaris.Engine.Tests.Platform;
 
-[Collection("EngineGlobalState")]
 public class MainThreadQueueTests
 {
     [Fact]

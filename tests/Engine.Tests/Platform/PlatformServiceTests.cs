@@ -4,7 +4,6 @@ using Noctaris.Engine.Web;
 
 namespace Noctaris.Engine.Tests.Platform;
 
-[Collection("EngineGlobalState")]
 public class PlatformServiceTests : IDisposable
 {
     private readonly Noctaris.Engine.Testing.TestWorld _world = new();

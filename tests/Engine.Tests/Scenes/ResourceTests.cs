@@ -113,19 +113,14 @@ public class ResourceTests : IDisposable
     public void DiscoveryHonoursTheEnvironmentVariable()
     {
         using var temp = new TempContent();
-        string? before = Environment.GetEnvironmentVariable(ContentRoot.EnvironmentVariable);
-        try
-        {
-            Environment.SetEnvironmentVariable(ContentRoot.EnvironmentVariable, temp.Directory);
-            Assert.Equal(Path.GetFullPath(temp.Directory), ContentRoot.Discover().Directory);
-            Environment.SetEnvironmentVariable(ContentRoot.EnvironmentVariable, Path.Combine(temp.Directory, "nowhere"));
-            Assert.False(ContentRoot.TryDiscover(out _, out var reason));
-            Assert.Contains(ContentRoot.EnvironmentVariable, reason);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(ContentRoot.EnvironmentVariable, before);
-        }
+        // The environment is read through a function, so the test never changes the process's own.
+        string? named = temp.Directory;
+        string? Env(string name) => name == ContentRoot.EnvironmentVariable ? named : null;
+        Assert.True(ContentRoot.TryDiscover(Env, out var root, out _));
+        Assert.Equal(Path.GetFullPath(temp.Directory), root!.Directory);
+        named = Path.Combine(temp.Directory, "nowhere");
+        Assert.False(ContentRoot.TryDiscover(Env, out _, out var reason));
+        Assert.Contains(ContentRoot.EnvironmentVariable, reason);
     }
 
     private sealed class DisposableAsset : IDisposable

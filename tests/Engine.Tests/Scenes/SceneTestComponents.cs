@@ -41,7 +41,8 @@ internal sealed class Blob
 /// <summary>One setting of every kind data can set.</summary>
 internal sealed class Everything : Behaviour
 {
-    public static int Created;
+    // Per thread: test classes run in parallel, each on its own thread.
+    [ThreadStatic] public static int Created;
 
     [Setting] public int _Count;
     [Setting] public float _Speed;
@@ -84,7 +85,8 @@ internal sealed class Everything : Behaviour
 
 internal sealed class Mover : Behaviour
 {
-    public static int Created;
+    // Per thread: test classes run in parallel, each on its own thread.
+    [ThreadStatic] public static int Created;
 
     [Setting] public float _Speed;
     [Setting] public Transform? _Target;

@@ -1,13 +1,21 @@
 using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Testing;
 
 namespace Noctaris.Engine.Tests.Storage;
 
-/// <summary>Adds a capturing sink to the log for the life of the object.</summary>
+/// <summary>A world of its own whose log is this capture alone, so logs of parallel tests never mix in.</summary>
 internal sealed class CapturedLog : IDisposable
 {
-    public CapturedLog() => Log.AddSink(Sink);
+    private readonly TestWorld _world;
 
-    public CapturingLogSink Sink { get; } = new();
+    public CapturedLog()
+    {
+        _world = new TestWorld();
+        _world.World.RethrowContainedFaults = false;
+        Sink = _world.LogSink;
+    }
 
-    public void Dispose() => Log.RemoveSink(Sink);
+    public CapturingLogSink Sink { get; }
+
+    public void Dispose() => _world.Dispose();
 }

@@ -2,7 +2,6 @@ using Noctaris.Engine.Diagnostics;
 
 namespace Noctaris.Engine.Tests.Storage;
 
-[Collection("EngineGlobalState")]
 public sealed class FileLogSinkTests : IDisposable
 {
     private readonly TempDataFolder _temp = new();
@@ -49,6 +48,7 @@ public sealed class FileLogSinkTests : IDisposable
     [Fact]
     public void A_sink_that_cannot_write_says_so_once_through_the_other_sinks_and_goes_quiet()
     {
+        using var world = new Noctaris.Engine.Testing.TestWorld(); // its own log, apart from parallel tests
         File.WriteAllText(_temp.Path, "a file where the folder should be");
         var capture = new CapturingLogSink();
         var sink = new FileLogSink(_temp.Folder, clock: _clock);

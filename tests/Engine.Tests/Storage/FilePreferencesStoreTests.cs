@@ -4,7 +4,6 @@ using Noctaris.Engine.Storage;
 
 namespace Noctaris.Engine.Tests.Storage;
 
-[Collection("EngineGlobalState")]
 public sealed class FilePreferencesStoreTests : IDisposable
 {
     private readonly TempDataFolder _temp = new();

@@ -3,7 +3,6 @@ using Noctaris.Engine.Storage;
 
 namespace Noctaris.Engine.Tests.Storage;
 
-[Collection("EngineGlobalState")]
 public sealed class SafePathTests
 {
     [Theory]
