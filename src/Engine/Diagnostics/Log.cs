@@ -13,30 +13,40 @@ public static class Log
     /// dispatch points that contain faults, so a fault fails its test instead of being swallowed.</summary>
     public static bool RethrowContainedFaults { get; set; }
 
+    /// <summary>Replaces every sink with <paramref name="sinks"/> (copied); none silences the log.</summary>
     public static void SetSinks(params ILogSink[] sinks)
     {
         lock (Gate) _sinks = sinks.ToArray();
     }
 
+    /// <summary>Adds <paramref name="sink"/> after the others.</summary>
     public static void AddSink(ILogSink sink)
     {
         lock (Gate) _sinks = _sinks.Append(sink).ToArray();
     }
 
+    /// <summary>Removes <paramref name="sink"/>; unknown sinks are ignored.</summary>
     public static void RemoveSink(ILogSink sink)
     {
         lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
     }
 
+    /// <summary>Writes an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
+    /// <summary>Writes a warning line.</summary>
     public static void Warning(string message) => Write(LogLevel.Warning, message);
+    /// <summary>Writes an error line.</summary>
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Writes <paramref name="ex"/> (with its stack) after <paramref name="context"/> at the Exception level.
+    /// </summary>
     public static void Exception(System.Exception ex, string context)
     {
         Write(LogLevel.Exception, context + ": " + ex);
     }
 
+    /// <summary>Hands the line to every sink in order; a sink that throws is skipped.</summary>
     public static void Write(LogLevel level, string message)
     {
         lock (Gate)

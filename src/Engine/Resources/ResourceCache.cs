@@ -282,6 +282,7 @@ public sealed class ResourceCache : EngineSystem
         }
     }
 
+    /// <summary>Runs a pending release of unused assets unless a hold keeps it open.</summary>
     protected internal override void EndOfFrame()
     {
         if (_pendingRelease is null || _holds > 0) return;

@@ -39,11 +39,13 @@ public static class Network
         }
     }
 
+    /// <summary>True unless <see cref="Reachability"/> is <see cref="Web.Reachability.NotReachable"/>.</summary>
     public static bool IsReachable => Reachability != Reachability.NotReachable;
 
     /// <summary>Pins <see cref="Reachability"/> (tests, or a developer's "play offline" switch).</summary>
     public static void ForceReachability(Reachability value) => _forced = value;
 
+    /// <summary>Drops a forced value; <see cref="Reachability"/> probes the interfaces again.</summary>
     public static void ClearForced() => _forced = null;
 
     /// <summary>Where <see cref="OpenUrl"/> sends accepted URLs; tests install a recording one.</summary>
