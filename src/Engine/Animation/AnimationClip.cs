@@ -97,8 +97,8 @@ public sealed class AnimationClip
     public void AddEvent(float time, string functionName) => AddEvent(new ClipEvent(time, functionName));
 
     /// <summary>
-    /// Adds an event with <paramref name="argument"/> at <paramref name="time"/> seconds; see <see
-    /// cref="AddEvent(ClipEvent)"/>.
+    /// Adds an event with <paramref name="argument"/> at <paramref name="time"/> seconds; see
+    /// <see cref="AddEvent(ClipEvent)"/>.
     /// </summary>
     public void AddEvent(float time, string functionName, MessageArg argument) =>
         AddEvent(new ClipEvent(time, functionName, argument));

@@ -10,8 +10,8 @@ namespace Noctaris.Engine.Animation;
 public readonly struct ClipEvent
 {
     /// <summary>
-    /// An event calling <paramref name="functionName"/> (not empty) with <paramref name="argument"/> at <paramref
-    /// name="time"/> seconds.
+    /// An event calling <paramref name="functionName"/> (not empty) with <paramref name="argument"/> at
+    /// <paramref name="time"/> seconds.
     /// </summary>
     public ClipEvent(float time, string functionName, MessageArg argument = default)
     {

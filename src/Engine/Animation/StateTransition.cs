@@ -46,8 +46,8 @@ public sealed class StateTransition
     public bool CanRestartSelf { get; set; } = true;
 
     /// <summary>
-    /// Adds a condition on <paramref name="parameter"/> (int and float modes compare with <paramref
-    /// name="threshold"/>); returns this transition for chaining.
+    /// Adds a condition on <paramref name="parameter"/> (int and float modes compare with
+    /// <paramref name="threshold"/>); returns this transition for chaining.
     /// </summary>
     public StateTransition When(string parameter, ConditionMode mode, float threshold = 0f)
     {

@@ -4,8 +4,8 @@ namespace Noctaris.Engine.Animation;
 public readonly struct TransitionCondition
 {
     /// <summary>
-    /// A test of <paramref name="parameter"/> (not empty) by <paramref name="mode"/>, against <paramref
-    /// name="threshold"/> for int and float modes.
+    /// A test of <paramref name="parameter"/> (not empty) by <paramref name="mode"/>, against
+    /// <paramref name="threshold"/> for int and float modes.
     /// </summary>
     public TransitionCondition(string parameter, ConditionMode mode, float threshold = 0f)
     {

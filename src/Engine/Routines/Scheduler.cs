@@ -40,9 +40,9 @@ public sealed class Scheduler
     }
 
     /// <summary>
-    /// Calls the operation <paramref name="name"/> of <paramref name="host"/>'s member table after <paramref
-    /// name="delay"/> scaled seconds, then every <paramref name="interval"/> seconds when <paramref name="repeat"/>.
-    /// Unknown names, and repeats with an interval not above 0, are logged and refused.
+    /// Calls the operation <paramref name="name"/> of <paramref name="host"/>'s member table after
+    /// <paramref name="delay"/> scaled seconds, then every <paramref name="interval"/> seconds when
+    /// <paramref name="repeat"/>. Unknown names, and repeats with an interval not above 0, are logged and refused.
     /// </summary>
     public void Schedule(Behaviour host, string name, float delay, float interval, bool repeat)
     {
