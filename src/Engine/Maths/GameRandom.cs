@@ -9,6 +9,7 @@ namespace Noctaris.Engine;
 /// </summary>
 public static class GameRandom
 {
+    /// <summary>The game's stream; seed 0 until <see cref="InitState"/> reseeds it.</summary>
     public static RandomSource Shared { get; } = new(0);
 
     /// <summary>Reseeds the shared stream.</summary>
