@@ -43,10 +43,10 @@ public struct Rect : IEquatable<Rect>
     /// <summary>Bottom edge.</summary>
     public float Y { get; set; }
 
-    /// <summary>Width; negative flips the rectangle leftwards.</summary>
+    /// <summary>Width: the right edge is <see cref="X"/> + this.</summary>
     public float Width { get; set; }
 
-    /// <summary>Height; negative flips the rectangle downwards.</summary>
+    /// <summary>Height: the top edge is <see cref="Y"/> + this.</summary>
     public float Height { get; set; }
 
     /// <summary>The bottom-left corner; setting it moves the rectangle, keeping its size.</summary>
