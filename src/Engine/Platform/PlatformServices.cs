@@ -19,15 +19,24 @@ public static class PlatformServices
 
     static PlatformServices() => ResetToDefaults();
 
+    /// <summary>The queue every service answers through; the engine drains it once a frame.</summary>
     public static MainThreadQueue Queue => _queue;
 
+    /// <summary>Native alerts, toasts and the busy indicator. Null is refused.</summary>
     public static IAlertService Alerts { get => _alerts; set => _alerts = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <summary>Local notifications. Null is refused.</summary>
     public static INotificationService Notifications { get => _notifications; set => _notifications = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <summary>Vibration, store, share, gallery, e-mail and log capture. Null is refused.</summary>
     public static ISystemTools SystemTools { get => _systemTools; set => _systemTools = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <summary>Runtime permissions. Null is refused.</summary>
     public static IPermissionService Permissions { get => _permissions; set => _permissions = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <summary>The separately downloaded main data file. Null is refused.</summary>
     public static IExpansionFiles ExpansionFiles { get => _expansionFiles; set => _expansionFiles = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <summary>The analytics sink. Null is refused.</summary>
     public static IAnalytics Analytics { get => _analytics; set => _analytics = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <summary>The crash reporter. Null is refused.</summary>
     public static ICrashReporter CrashReporter { get => _crashReporter; set => _crashReporter = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <summary>Push messaging. Null is refused.</summary>
     public static IPushService Push { get => _push; set => _push = value ?? throw new ArgumentNullException(nameof(value)); }
 
     /// <summary>A fresh, empty queue and every service back to its null implementation.</summary>
