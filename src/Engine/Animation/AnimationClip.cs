@@ -14,11 +14,13 @@ public sealed class AnimationClip
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private float _length = -1f;
 
+    /// <summary>An empty clip named <paramref name="name"/>.</summary>
     public AnimationClip(string name = "Clip")
     {
         Name = name;
     }
 
+    /// <summary>The clip's name: the state name a <see cref="ClipPlayer"/> gives it unless told otherwise.</summary>
     public string Name { get; set; }
 
     /// <summary>
@@ -41,6 +43,7 @@ public sealed class AnimationClip
     /// <summary>The wrap mode new states of this clip start with.</summary>
     public WrapMode WrapMode { get; set; } = WrapMode.Once;
 
+    /// <summary>The curves of the clip, one for each animated member, in the order they were first set.</summary>
     public IReadOnlyList<ClipBinding> Bindings => _bindings;
 
     /// <summary>Sorted by time; events at the same time keep the order they were added in.</summary>
@@ -72,23 +75,38 @@ public sealed class AnimationClip
         Version++;
     }
 
+    /// <summary>
+    /// The curve bound to <paramref name="member"/> of the object at <paramref name="path"/>, or null when none is.
+    /// </summary>
     public AnimationCurve? GetCurve(string path, string member)
     {
         int index = IndexOf(path, member);
         return index >= 0 ? _bindings[index].Curve : null;
     }
 
+    /// <summary>Removes every curve binding (events stay).</summary>
     public void ClearCurves()
     {
         _bindings.Clear();
         Version++;
     }
 
+    /// <summary>
+    /// Adds an event without argument at <paramref name="time"/> seconds; see <see cref="AddEvent(ClipEvent)"/>.
+    /// </summary>
     public void AddEvent(float time, string functionName) => AddEvent(new ClipEvent(time, functionName));
 
+    /// <summary>
+    /// Adds an event with <paramref name="argument"/> at <paramref name="time"/> seconds; see
+    /// <see cref="AddEvent(ClipEvent)"/>.
+    /// </summary>
     public void AddEvent(float time, string functionName, MessageArg argument) =>
         AddEvent(new ClipEvent(time, functionName, argument));
 
+    /// <summary>
+    /// Inserts <paramref name="clipEvent"/> in time order, after the events already at its time. Throws for an event
+    /// without a function name or with a NaN time.
+    /// </summary>
     public void AddEvent(ClipEvent clipEvent)
     {
         if (clipEvent.FunctionName is null) throw new ArgumentException("An event needs a function name.", nameof(clipEvent));
@@ -98,8 +116,10 @@ public sealed class AnimationClip
         _events.Insert(at, clipEvent);
     }
 
+    /// <summary>Removes every event (curves stay).</summary>
     public void ClearEvents() => _events.Clear();
 
+    /// <summary>The clip's name.</summary>
     public override string ToString() => Name;
 
     /// <summary>True the first time a problem with this key is reported for the clip.</summary>

@@ -11,6 +11,7 @@ public sealed class AnimationCurve : ICopyable
     private Keyframe[] _keys;
     private int _count;
 
+    /// <summary>A curve without keys (evaluates to 0).</summary>
     public AnimationCurve()
     {
         _keys = Array.Empty<Keyframe>();
@@ -32,6 +33,7 @@ public sealed class AnimationCurve : ICopyable
     /// <summary>Number of keys.</summary>
     public int Length => _count;
 
+    /// <summary>The key at <paramref name="index"/> (0 to <see cref="Length"/> - 1, else throws).</summary>
     public Keyframe this[int index]
     {
         get
@@ -92,6 +94,7 @@ public sealed class AnimationCurve : ICopyable
         return index;
     }
 
+    /// <summary>Removes the key at <paramref name="index"/> (0 to <see cref="Length"/> - 1, else throws).</summary>
     public void RemoveKey(int index)
     {
         CheckIndex(index);
@@ -120,6 +123,7 @@ public sealed class AnimationCurve : ICopyable
         return AddKey(key);
     }
 
+    /// <summary>Removes every key; the wrap modes stay.</summary>
     public void ClearKeys()
     {
         Array.Clear(_keys, 0, _count);

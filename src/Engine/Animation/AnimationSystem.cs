@@ -17,6 +17,7 @@ public sealed class AnimationSystem : EngineSystem
 
     internal void Unregister(IAnimatedComponent item) => _items.Remove(item);
 
+    /// <inheritdoc/>
     protected internal override void Animate()
     {
         var time = World.Time;
@@ -45,5 +46,6 @@ public sealed class AnimationSystem : EngineSystem
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnQuit() => _items.Clear();
 }

@@ -47,6 +47,9 @@ public sealed class Animator : Component, IAnimatedComponent
     /// <summary>Raised with the state's name when it is left.</summary>
     public event Action<string>? StateExited;
 
+    /// <summary>
+    /// The state machine played; null plays nothing. Setting another one while running restarts in its default state.
+    /// </summary>
     public AnimatorController? Controller
     {
         get => _Controller;
@@ -67,6 +70,7 @@ public sealed class Animator : Component, IAnimatedComponent
         set => _Speed = float.IsFinite(value) ? value : 0f;
     }
 
+    /// <summary>Whether states advance by scaled or unscaled frame time.</summary>
     public AnimationTimeMode UpdateMode
     {
         get => _UpdateMode;
@@ -76,8 +80,10 @@ public sealed class Animator : Component, IAnimatedComponent
     /// <summary>True while running: enabled on an active object with a controller that has states.</summary>
     public bool IsInitialized => _initialized;
 
+    /// <summary>True while a transition blends the current state into the next one.</summary>
     public bool IsInTransition => _initialized && _next >= 0;
 
+    /// <summary>The state playing (invalid while the animator is not running).</summary>
     public StateSnapshot CurrentState => InfoOf(_initialized ? _current : -1);
 
     /// <summary>The state a running transition leads to (invalid when none runs).</summary>
@@ -85,12 +91,17 @@ public sealed class Animator : Component, IAnimatedComponent
 
     // ---- Parameters ----
 
+    /// <summary>
+    /// Sets a trigger parameter; it stays set until a transition that tests it is taken. Unknown names are warned about
+    /// once and ignored.
+    /// </summary>
     public void SetTrigger(string name)
     {
         int i = Parameter(name, ParameterKind.Trigger);
         if (i >= 0) _bools[i] = true;
     }
 
+    /// <summary>Clears a trigger parameter that no transition consumed yet.</summary>
     public void ResetTrigger(string name)
     {
         int i = Parameter(name, ParameterKind.Trigger);
@@ -104,36 +115,42 @@ public sealed class Animator : Component, IAnimatedComponent
         return i >= 0 && _bools[i];
     }
 
+    /// <summary>Sets a bool parameter. Unknown names (or another kind) are warned about once and ignored.</summary>
     public void SetBool(string name, bool value)
     {
         int i = Parameter(name, ParameterKind.Bool);
         if (i >= 0) _bools[i] = value;
     }
 
+    /// <summary>A bool parameter's value; false for an unknown name.</summary>
     public bool GetBool(string name)
     {
         int i = Parameter(name, ParameterKind.Bool);
         return i >= 0 && _bools[i];
     }
 
+    /// <summary>Sets an int parameter. Unknown names (or another kind) are warned about once and ignored.</summary>
     public void SetInteger(string name, int value)
     {
         int i = Parameter(name, ParameterKind.Int);
         if (i >= 0) _ints[i] = value;
     }
 
+    /// <summary>An int parameter's value; 0 for an unknown name.</summary>
     public int GetInteger(string name)
     {
         int i = Parameter(name, ParameterKind.Int);
         return i >= 0 ? _ints[i] : 0;
     }
 
+    /// <summary>Sets a float parameter. Unknown names (or another kind) are warned about once and ignored.</summary>
     public void SetFloat(string name, float value)
     {
         int i = Parameter(name, ParameterKind.Float);
         if (i >= 0) _floats[i] = value;
     }
 
+    /// <summary>A float parameter's value; 0 for an unknown name.</summary>
     public float GetFloat(string name)
     {
         int i = Parameter(name, ParameterKind.Float);
@@ -174,6 +191,9 @@ public sealed class Animator : Component, IAnimatedComponent
 
     // ---- Life cycle ----
 
+    /// <summary>
+    /// Joins the animation system and starts over in the default state with default parameter values.
+    /// </summary>
     protected internal override void OnEnabled()
     {
         _system ??= GameObject.World.GetOrAddSystem<AnimationSystem>();
@@ -181,6 +201,7 @@ public sealed class Animator : Component, IAnimatedComponent
         Initialize();
     }
 
+    /// <summary>Leaves the animation system; the parameter values are dropped.</summary>
     protected internal override void OnDisabled()
     {
         _system?.Unregister(this);

@@ -32,11 +32,13 @@ public sealed class AnimatorController
     /// </summary>
     public static Func<string, AnimationClip?> ClipResolver { get; set; } = static name => Resources.Resources.Load<AnimationClip>(name);
 
+    /// <summary>An empty controller named <paramref name="name"/>.</summary>
     public AnimatorController(string name = "Animator")
     {
         Name = name;
     }
 
+    /// <summary>The controller's name (a loaded controller is named after its file).</summary>
     public string Name { get; set; }
 
     /// <summary>Bumped by every structural change, so running animators extend their layout.</summary>
@@ -44,10 +46,13 @@ public sealed class AnimatorController
 
     internal void Touch() => Version++;
 
+    /// <summary>The parameters in the order they were added.</summary>
     public IReadOnlyList<ControllerParameter> Parameters => _parameters;
 
+    /// <summary>The states in the order they were added.</summary>
     public IReadOnlyList<ControllerState> States => _states;
 
+    /// <summary>The transitions tried from every state, in order, before the current state's own.</summary>
     public IReadOnlyList<StateTransition> AnyStateTransitions => _anyState;
 
     internal List<StateTransition> AnyStateList => _anyState;
@@ -66,8 +71,12 @@ public sealed class AnimatorController
 
     // ---- Building ----
 
+    /// <summary>Adds a trigger parameter; throws when the name is taken.</summary>
     public ControllerParameter AddTrigger(string name) => AddParameter(name, ParameterKind.Trigger);
 
+    /// <summary>
+    /// Adds a bool parameter starting at <paramref name="defaultValue"/>; throws when the name is taken.
+    /// </summary>
     public ControllerParameter AddBool(string name, bool defaultValue = false)
     {
         var p = AddParameter(name, ParameterKind.Bool);
@@ -75,6 +84,9 @@ public sealed class AnimatorController
         return p;
     }
 
+    /// <summary>
+    /// Adds an int parameter starting at <paramref name="defaultValue"/>; throws when the name is taken.
+    /// </summary>
     public ControllerParameter AddInt(string name, int defaultValue = 0)
     {
         var p = AddParameter(name, ParameterKind.Int);
@@ -82,6 +94,9 @@ public sealed class AnimatorController
         return p;
     }
 
+    /// <summary>
+    /// Adds a float parameter starting at <paramref name="defaultValue"/>; throws when the name is taken.
+    /// </summary>
     public ControllerParameter AddFloat(string name, float defaultValue = 0f)
     {
         var p = AddParameter(name, ParameterKind.Float);
@@ -89,6 +104,9 @@ public sealed class AnimatorController
         return p;
     }
 
+    /// <summary>
+    /// Adds a parameter of kind <paramref name="type"/> with a zero default; throws when the name is empty or taken.
+    /// </summary>
     public ControllerParameter AddParameter(string name, ParameterKind type)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -100,6 +118,10 @@ public sealed class AnimatorController
         return p;
     }
 
+    /// <summary>
+    /// Adds a state playing <paramref name="clip"/> (none: the state only waits); the first state added becomes the
+    /// default. Throws when the name is empty, taken or <see cref="AnyStateName"/>.
+    /// </summary>
     public ControllerState AddState(string name, AnimationClip? clip = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -125,8 +147,10 @@ public sealed class AnimatorController
         return t;
     }
 
+    /// <summary>The state named <paramref name="name"/>, or null.</summary>
     public ControllerState? FindState(string name) => _stateByName.TryGetValue(name, out var s) ? s : null;
 
+    /// <summary>The parameter named <paramref name="name"/>, or null.</summary>
     public ControllerParameter? FindParameter(string name) =>
         _parameterIndex.TryGetValue(name, out int i) ? _parameters[i] : null;
 
@@ -207,5 +231,6 @@ public sealed class AnimatorController
         return controller;
     }
 
+    /// <summary>The controller's name.</summary>
     public override string ToString() => Name;
 }

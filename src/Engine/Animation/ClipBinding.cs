@@ -13,6 +13,10 @@ namespace Noctaris.Engine.Animation;
 /// </summary>
 public sealed class ClipBinding
 {
+    /// <summary>
+    /// Binds <paramref name="curve"/> to <paramref name="member"/> of the object at <paramref name="path"/>; throws for
+    /// a null path or curve or an empty member.
+    /// </summary>
     public ClipBinding(string path, string member, AnimationCurve curve)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -23,11 +27,17 @@ public sealed class ClipBinding
         Curve = curve;
     }
 
+    /// <summary>
+    /// Path of the animated object below the clip's root, names joined by '/'; "" for the root itself.
+    /// </summary>
     public string Path { get; }
 
+    /// <summary>The member written, e.g. "localPosition.x" (see the type's remarks for the forms).</summary>
     public string Member { get; }
 
+    /// <summary>The value of the member over the clip's time, in seconds.</summary>
     public AnimationCurve Curve { get; }
 
+    /// <summary>"path:member", or the member alone for the root.</summary>
     public override string ToString() => Path.Length == 0 ? Member : Path + ":" + Member;
 }

@@ -9,6 +9,10 @@ namespace Noctaris.Engine.Animation;
 /// </summary>
 public readonly struct ClipEvent
 {
+    /// <summary>
+    /// An event calling <paramref name="functionName"/> (not empty) with <paramref name="argument"/> at
+    /// <paramref name="time"/> seconds.
+    /// </summary>
     public ClipEvent(float time, string functionName, MessageArg argument = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(functionName);
@@ -17,11 +21,15 @@ public readonly struct ClipEvent
         Argument = argument;
     }
 
+    /// <summary>Seconds into the clip.</summary>
     public float Time { get; }
 
+    /// <summary>The message name the receivers list in their member tables.</summary>
     public string FunctionName { get; }
 
+    /// <summary>The value passed with the message; the default passes none.</summary>
     public MessageArg Argument { get; }
 
+    /// <summary>"Function(argument) at time", for logs.</summary>
     public override string ToString() => $"{FunctionName}({Argument}) at {Time}";
 }

@@ -15,6 +15,7 @@ public static class ClipMemberBinders
         }
     }
 
+    /// <summary>Removes <paramref name="binder"/>; unknown binders are ignored.</summary>
     public static void Unregister(IClipMemberBinder binder)
     {
         lock (Binders) Binders.Remove(binder);

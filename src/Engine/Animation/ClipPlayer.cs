@@ -32,6 +32,7 @@ public sealed class ClipPlayer : Component, IAnimatedComponent
     /// <summary>The clips this player knows; a state is made for each (by clip name) on first use.</summary>
     public List<AnimationClip> Clips => _Clips;
 
+    /// <summary>The clip <see cref="Play()"/> and <see cref="PlayAutomatically"/> play; null for none.</summary>
     public AnimationClip? DefaultClip
     {
         get => _DefaultClip;
@@ -45,12 +46,14 @@ public sealed class ClipPlayer : Component, IAnimatedComponent
         set => _PlayAutomatically = value;
     }
 
+    /// <summary>Whether clips advance by scaled or unscaled frame time.</summary>
     public AnimationTimeMode TimeMode
     {
         get => _TimeMode;
         set => _TimeMode = value;
     }
 
+    /// <summary>A state for every clip, made on first use, in clip order.</summary>
     public IReadOnlyList<ClipState> States
     {
         get
@@ -63,6 +66,7 @@ public sealed class ClipPlayer : Component, IAnimatedComponent
     /// <summary>The state of the clip named <paramref name="name"/>, or null.</summary>
     public ClipState? this[string name] => GetState(name);
 
+    /// <summary>The state of the clip named <paramref name="name"/>, or null.</summary>
     public ClipState? GetState(string name)
     {
         SyncStates();
@@ -76,6 +80,7 @@ public sealed class ClipPlayer : Component, IAnimatedComponent
         return false;
     }
 
+    /// <summary>True while the named clip plays; false for an unknown name.</summary>
     public bool IsPlaying(string name) => GetState(name)?._enabled ?? false;
 
     /// <summary>Adds <paramref name="clip"/> under <paramref name="name"/> (its own name by default).</summary>
@@ -152,6 +157,7 @@ public sealed class ClipPlayer : Component, IAnimatedComponent
         for (int i = 0; i < _states.Count; i++) StopState(_states[i]);
     }
 
+    /// <summary>Stops the named clip and rewinds it; unknown names do nothing.</summary>
     public void Stop(string name)
     {
         var s = GetState(name);
@@ -164,6 +170,7 @@ public sealed class ClipPlayer : Component, IAnimatedComponent
         for (int i = 0; i < _states.Count; i++) RewindState(_states[i]);
     }
 
+    /// <summary>Sets the named clip back to time 0 (playing on if it plays); unknown names do nothing.</summary>
     public void Rewind(string name)
     {
         var s = GetState(name);
@@ -183,6 +190,9 @@ public sealed class ClipPlayer : Component, IAnimatedComponent
 
     // ---- Life cycle ----
 
+    /// <summary>
+    /// Joins the animation system and, with <see cref="PlayAutomatically"/>, plays the default clip from its start.
+    /// </summary>
     protected internal override void OnEnabled()
     {
         _system ??= GameObject.World.GetOrAddSystem<AnimationSystem>();
@@ -199,6 +209,7 @@ public sealed class ClipPlayer : Component, IAnimatedComponent
         }
     }
 
+    /// <summary>Leaves the animation system; states keep their times.</summary>
     protected internal override void OnDisabled() => _system?.Unregister(this);
 
     int IAnimatedComponent.AnimationSlot

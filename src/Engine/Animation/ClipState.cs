@@ -24,8 +24,10 @@ public sealed class ClipState
         Cursor.Wrap = clip.WrapMode;
     }
 
+    /// <summary>The name the clip is played by on its player.</summary>
     public string Name { get; }
 
+    /// <summary>The clip played.</summary>
     public AnimationClip Clip { get; }
 
     /// <summary>Seconds; for looping and ping-pong clips it keeps counting past the length.</summary>
@@ -35,6 +37,9 @@ public sealed class ClipState
         set => Cursor.Jump(float.IsFinite(value) ? value : 0f);
     }
 
+    /// <summary>
+    /// Time in clip lengths (0 for a clip of no length); setting it moves playback like <see cref="Time"/>.
+    /// </summary>
     public float NormalizedTime
     {
         get
@@ -63,8 +68,10 @@ public sealed class ClipState
         set => Speed = value * Length;
     }
 
+    /// <summary>The clip's length in seconds.</summary>
     public float Length => Clip.Length;
 
+    /// <summary>What playback does at the clip's ends; starts as the clip's own wrap mode.</summary>
     public WrapMode WrapMode
     {
         get => Cursor.Wrap;
@@ -109,5 +116,6 @@ public sealed class ClipState
         _fadeRate = distance / duration;
     }
 
+    /// <summary>"Name (playing|stopped, t time)", for logs.</summary>
     public override string ToString() => $"{Name} ({(Enabled ? "playing" : "stopped")}, t {Time})";
 }

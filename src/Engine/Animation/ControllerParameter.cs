@@ -9,16 +9,21 @@ public sealed class ControllerParameter
         Kind = type;
     }
 
+    /// <summary>The name conditions and the animator's setters use.</summary>
     public string Name { get; }
 
+    /// <summary>What kind of value the parameter holds.</summary>
     public ParameterKind Kind { get; }
 
     /// <summary>The start value of a bool parameter.</summary>
     public bool DefaultBool { get; set; }
 
+    /// <summary>The start value of an int parameter.</summary>
     public int DefaultInt { get; set; }
 
+    /// <summary>The start value of a float parameter.</summary>
     public float DefaultFloat { get; set; }
 
+    /// <summary>"Name (Kind)", for logs.</summary>
     public override string ToString() => $"{Name} ({Kind})";
 }

@@ -14,12 +14,16 @@ public sealed class ControllerState
         Loop = clip?.WrapMode is WrapMode.Loop or WrapMode.PingPong;
     }
 
+    /// <summary>The controller the state belongs to.</summary>
     public AnimatorController Controller { get; }
 
+    /// <summary>The state's name, unique in its controller.</summary>
     public string Name { get; }
 
+    /// <summary>The clip played in this state; null for a state that only waits.</summary>
     public AnimationClip? Clip { get; set; }
 
+    /// <summary>Multiplies the clip's playback rate; negative plays backwards.</summary>
     public float Speed { get; set; } = 1f;
 
     /// <summary>Looping states start over at the end; others hold their last pose while time runs on.</summary>
@@ -28,10 +32,14 @@ public sealed class ControllerState
     /// <summary>Index in the controller's state list.</summary>
     internal int Index { get; set; }
 
+    /// <summary>The transitions out of this state, tried in order after the any-state ones.</summary>
     public IReadOnlyList<StateTransition> Transitions => _transitions;
 
     internal List<StateTransition> TransitionList => _transitions;
 
+    /// <summary>
+    /// Adds a transition from this state to <paramref name="destination"/> (of the same controller, else throws).
+    /// </summary>
     public StateTransition AddTransition(ControllerState destination)
     {
         ArgumentNullException.ThrowIfNull(destination);
@@ -43,5 +51,6 @@ public sealed class ControllerState
         return t;
     }
 
+    /// <summary>The state's name.</summary>
     public override string ToString() => Name;
 }

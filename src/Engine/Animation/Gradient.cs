@@ -9,17 +9,22 @@ public sealed class Gradient : ICopyable
     private GradientColorKey[] _colorKeys;
     private GradientAlphaKey[] _alphaKeys;
 
+    /// <summary>An opaque white gradient (white keys at 0 and 1, alpha 1 at 0 and 1).</summary>
     public Gradient()
     {
         _colorKeys = new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f) };
         _alphaKeys = new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f) };
     }
 
+    /// <summary>
+    /// A gradient through copies of <paramref name="colorKeys"/> and <paramref name="alphaKeys"/>, each sorted by time.
+    /// </summary>
     public Gradient(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys) : this()
     {
         SetKeys(colorKeys, alphaKeys);
     }
 
+    /// <summary>How colours between two keys are found: blended, or the next key's held.</summary>
     public GradientMode Mode { get; set; } = GradientMode.Blend;
 
     /// <summary>A copy of the colour keys in time order; setting stores a sorted copy.</summary>
@@ -36,6 +41,7 @@ public sealed class Gradient : ICopyable
         set => _alphaKeys = SortedCopy(value, static k => k.Time);
     }
 
+    /// <summary>Replaces both key sets with sorted copies.</summary>
     public void SetKeys(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys)
     {
         ColorKeys = colorKeys;

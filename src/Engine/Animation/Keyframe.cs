@@ -7,11 +7,16 @@ namespace Noctaris.Engine.Animation;
 /// </summary>
 public struct Keyframe : IEquatable<Keyframe>
 {
+    /// <summary>Seconds.</summary>
     public float Time;
+    /// <summary>The curve's value at <see cref="Time"/>.</summary>
     public float Value;
+    /// <summary>Slope (value per second) the curve arrives with.</summary>
     public float InTangent;
+    /// <summary>Slope (value per second) the curve leaves with; infinite makes a step.</summary>
     public float OutTangent;
 
+    /// <summary>A key with flat tangents.</summary>
     public Keyframe(float time, float value)
     {
         Time = time;
@@ -20,6 +25,7 @@ public struct Keyframe : IEquatable<Keyframe>
         OutTangent = 0f;
     }
 
+    /// <summary>A key with the given slopes on both sides.</summary>
     public Keyframe(float time, float value, float inTangent, float outTangent)
     {
         Time = time;
@@ -28,17 +34,23 @@ public struct Keyframe : IEquatable<Keyframe>
         OutTangent = outTangent;
     }
 
+    /// <inheritdoc/>
     public readonly bool Equals(Keyframe other) =>
         Time.Equals(other.Time) && Value.Equals(other.Value) &&
         InTangent.Equals(other.InTangent) && OutTangent.Equals(other.OutTangent);
 
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is Keyframe other && Equals(other);
 
+    /// <inheritdoc/>
     public override readonly int GetHashCode() => HashCode.Combine(Time, Value, InTangent, OutTangent);
 
+    /// <summary>True when time, value and both tangents are equal.</summary>
     public static bool operator ==(Keyframe a, Keyframe b) => a.Equals(b);
 
+    /// <summary>True when time, value or a tangent differ.</summary>
     public static bool operator !=(Keyframe a, Keyframe b) => !a.Equals(b);
 
+    /// <inheritdoc/>
     public override readonly string ToString() => $"Key(t {Time}, v {Value}, in {InTangent}, out {OutTangent})";
 }

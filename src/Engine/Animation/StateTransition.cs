@@ -19,12 +19,15 @@ public sealed class StateTransition
     /// <summary>Null for a transition from any state.</summary>
     public ControllerState? Source { get; }
 
+    /// <summary>The state the transition leads to.</summary>
     public ControllerState Destination { get; }
 
+    /// <summary>The tests that must all hold, in the order they were added.</summary>
     public IReadOnlyList<TransitionCondition> Conditions => _conditions;
 
     internal List<TransitionCondition> ConditionList => _conditions;
 
+    /// <summary>Whether the transition also waits for <see cref="ExitTime"/>.</summary>
     public bool UsesExitTime { get; set; }
 
     /// <summary>Normalised time of the source state (1 = one full length).</summary>
@@ -42,6 +45,10 @@ public sealed class StateTransition
     /// <summary>For transitions from any state: may it restart the state already playing?</summary>
     public bool CanRestartSelf { get; set; } = true;
 
+    /// <summary>
+    /// Adds a condition on <paramref name="parameter"/> (int and float modes compare with
+    /// <paramref name="threshold"/>); returns this transition for chaining.
+    /// </summary>
     public StateTransition When(string parameter, ConditionMode mode, float threshold = 0f)
     {
         _conditions.Add(new TransitionCondition(parameter, mode, threshold));
@@ -52,9 +59,13 @@ public sealed class StateTransition
     /// <summary>Adds a condition that the trigger <paramref name="parameter"/> is set.</summary>
     public StateTransition WhenTriggered(string parameter) => When(parameter, ConditionMode.Triggered);
 
+    /// <summary>Adds a condition that the bool <paramref name="parameter"/> equals <paramref name="value"/>.</summary>
     public StateTransition WhenBool(string parameter, bool value) =>
         When(parameter, value ? ConditionMode.IsTrue : ConditionMode.IsFalse);
 
+    /// <summary>
+    /// Makes the transition wait until the source state reaches <paramref name="normalizedTime"/> (in state lengths).
+    /// </summary>
     public StateTransition AfterExitTime(float normalizedTime)
     {
         UsesExitTime = true;
@@ -62,11 +73,13 @@ public sealed class StateTransition
         return this;
     }
 
+    /// <summary>Sets the blend time in seconds (negative counts as 0).</summary>
     public StateTransition Over(float seconds)
     {
         Duration = MathF.Max(0f, seconds);
         return this;
     }
 
+    /// <summary>"Source -> Destination", for logs.</summary>
     public override string ToString() => $"{Source?.Name ?? "any state"} -> {Destination.Name}";
 }

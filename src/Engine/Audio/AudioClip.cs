@@ -22,8 +22,11 @@ public sealed class AudioClip
     /// <summary>Longest clip, in sample frames: keeps 32.32 fixed-point play positions inside a long.</summary>
     public const int MaxSamples = 1 << 30;
 
+    /// <summary>Most channels a clip may have.</summary>
     public const int MaxChannels = 8;
+    /// <summary>Lowest sample rate a clip may have, in Hz.</summary>
     public const int MinFrequency = 1000;
+    /// <summary>Highest sample rate a clip may have, in Hz.</summary>
     public const int MaxFrequency = 384000;
 
     private readonly float[] _data;
@@ -37,11 +40,13 @@ public sealed class AudioClip
         Frequency = frequency;
     }
 
+    /// <summary>The clip's name (a loaded clip: its file name without extension).</summary>
     public string Name { get; }
 
     /// <summary>Sample frames per channel.</summary>
     public int Samples { get; }
 
+    /// <summary>Samples per frame: 1 for mono, 2 for stereo, up to <see cref="MaxChannels"/>.</summary>
     public int Channels { get; }
 
     /// <summary>Sample frames per second.</summary>
@@ -96,5 +101,6 @@ public sealed class AudioClip
         }
     }
 
+    /// <summary>The clip's name.</summary>
     public override string ToString() => Name;
 }

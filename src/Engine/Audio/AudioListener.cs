@@ -16,12 +16,14 @@ public sealed class AudioListener : Component
         set => World.Current.GetOrAddSystem<AudioSystem>().ListenerVolume = value;
     }
 
+    /// <summary>Counts this listener in; a second enabled one logs a warning once.</summary>
     protected internal override void OnEnabled()
     {
         _system = GameObject.World.GetOrAddSystem<AudioSystem>();
         _system.ListenerEnabled();
     }
 
+    /// <summary>Counts this listener out.</summary>
     protected internal override void OnDisabled()
     {
         _system?.ListenerDisabled();

@@ -193,6 +193,7 @@ public sealed class AudioSource : Component
 
     // ---- Life cycle ----
 
+    /// <summary>Brings volume and pitch set by data into range.</summary>
     protected internal override void OnCreate()
     {
         // Data writes the fields directly; bring them into range once.
@@ -200,14 +201,17 @@ public sealed class AudioSource : Component
         Pitch = _pitch;
     }
 
+    /// <summary>Plays the clip when play-on-enable is set and there is a clip.</summary>
     protected internal override void OnEnabled()
     {
         _system = GameObject.World.GetOrAddSystem<AudioSystem>();
         if (_playOnEnable && _clip is not null) Play();
     }
 
+    /// <summary>Stops playback.</summary>
     protected internal override void OnDisabled() => Stop();
 
+    /// <inheritdoc/>
     protected internal override void DeclareMembers(MemberTable.Builder members)
     {
         base.DeclareMembers(members);

@@ -11,7 +11,9 @@ namespace Noctaris.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
+    /// <summary>Frames per second of the mix and of every output it uses.</summary>
     public const int SampleRate = 48000;
+    /// <summary>Most sounds playing at once; the oldest one-shot makes room for a new sound.</summary>
     public const int MaxVoices = 64;
 
     /// <summary>Largest block mixed in one go: a third of a second, the longest frame time.</summary>
@@ -80,6 +82,10 @@ public sealed class AudioSystem : EngineSystem
         return true;
     }
 
+    /// <summary>
+    /// Mixes the frame's real time worth of sound (unscaled delta times <see cref="SampleRate"/>) and writes it to the
+    /// output.
+    /// </summary>
     protected internal override void EndFrame()
     {
         double wanted = World.Time.UnscaledDeltaTime * (double)SampleRate + _frameCarry;
@@ -102,6 +108,7 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    /// <summary>Closes the output.</summary>
     protected internal override void OnQuit() => CloseOutput();
 
     internal void ListenerEnabled()

@@ -101,16 +101,24 @@ public abstract class Behaviour : Component
     /// <summary>Before the first update of this component's life.</summary>
     protected internal virtual void OnStart() { }
 
+    /// <summary>Once a frame, after the fixed steps, for started, enabled behaviours on active objects.</summary>
     protected internal virtual void OnUpdate() { }
 
+    /// <summary>
+    /// Once a frame, after routines and animation, for the behaviours <see cref="OnUpdate"/> reaches.
+    /// </summary>
     protected internal virtual void OnLateUpdate() { }
 
+    /// <summary>At every fixed step (0 to 3 a frame), before that step's physics and trigger events.</summary>
     protected internal virtual void OnFixedUpdate() { }
 
+    /// <summary>The application went to the background (<paramref name="paused"/> true) or came back (false).</summary>
     protected internal virtual void OnPause(bool paused) { }
 
+    /// <summary>The application window gained (<paramref name="focused"/> true) or lost the input focus.</summary>
     protected internal virtual void OnFocus(bool focused) { }
 
+    /// <summary>The application quits: the quitting flag is already set; everything is destroyed afterwards.</summary>
     protected internal virtual void OnQuit() { }
 
     /// <summary>After a single or additive load finished building and creating its objects.</summary>
@@ -148,6 +156,7 @@ public abstract class Behaviour : Component
         return GameObject.World.Routines.Start(this, entry(this), name);
     }
 
+    /// <summary>Stops the routine of <paramref name="handle"/>; null does nothing.</summary>
     public void StopRoutine(Routine? handle) => handle?.Stop();
 
     /// <summary>Stops the routine given as the enumerator it was started with.</summary>
@@ -156,6 +165,7 @@ public abstract class Behaviour : Component
     /// <summary>Stops every routine of this behaviour that was started by that name.</summary>
     public void StopRoutine(string name) => GameObject.World.Routines.StopByName(this, name);
 
+    /// <summary>Stops every routine this behaviour started.</summary>
     public void StopAllRoutines() => GameObject.World.Routines.StopAll(this);
 
     // ---- Scheduled calls by name (scaled time) ----
@@ -167,11 +177,15 @@ public abstract class Behaviour : Component
     public void ScheduleRepeating(string name, float delay, float interval) =>
         GameObject.World.Scheduler.Schedule(this, name, delay, interval, repeat: true);
 
+    /// <summary>Cancels every scheduled call of this behaviour.</summary>
     public void CancelScheduled() => GameObject.World.Scheduler.Cancel(this, null);
 
+    /// <summary>Cancels the scheduled calls of this behaviour named <paramref name="name"/>.</summary>
     public void CancelScheduled(string name) => GameObject.World.Scheduler.Cancel(this, name);
 
+    /// <summary>True while any call of this behaviour is scheduled.</summary>
     public bool IsScheduled() => GameObject.World.Scheduler.IsPending(this, null);
 
+    /// <summary>True while a call of this behaviour named <paramref name="name"/> is scheduled.</summary>
     public bool IsScheduled(string name) => GameObject.World.Scheduler.IsPending(this, name);
 }

@@ -15,16 +15,20 @@ public abstract class Component : EngineObject
     internal long _creationOrder;  // assigned at the creation step; orders every dispatch
     private bool _enabled = true;
 
+    /// <summary>The object the component is on; throws for a component not attached to one.</summary>
     public GameObject GameObject => _go ?? throw new InvalidOperationException("The component is not attached to an object.");
 
+    /// <summary>The transform of the component's object.</summary>
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The object's name (the type's name while detached); setting renames the object.</summary>
     public override string Name
     {
         get => _go?.Name ?? GetType().Name;
         set { if (_go is not null) _go.Name = value; }
     }
 
+    /// <summary>The object's tag.</summary>
     public string Tag
     {
         get => GameObject.Tag;
@@ -59,26 +63,36 @@ public abstract class Component : EngineObject
     /// <summary>True once the creation step ran.</summary>
     public bool IsCreated => _created;
 
+    /// <inheritdoc cref="GameObject.CompareTag"/>
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
+    /// <inheritdoc cref="GameObject.GetComponent{T}"/>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
+    /// <inheritdoc cref="GameObject.GetComponent(Type)"/>
     public Component? GetComponent(Type type) => GameObject.GetComponent(type);
 
+    /// <inheritdoc cref="GameObject.GetComponents{T}()"/>
     public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
 
+    /// <inheritdoc cref="GameObject.GetComponentInChildren{T}"/>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         GameObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <inheritdoc cref="GameObject.GetComponentsInChildren{T}(bool)"/>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         GameObject.GetComponentsInChildren<T>(includeInactive);
 
+    /// <inheritdoc cref="GameObject.GetComponentInParent{T}"/>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
         GameObject.GetComponentInParent<T>(includeInactive);
 
     /// <summary>Calls the named operation on every component of this object that lists it.</summary>
     public void SendMessage(string name) => Messages.Send(GameObject, name, MessageArg.None);
 
+    /// <summary>
+    /// Calls the named operation, with <paramref name="arg"/>, on every component of this object that lists it.
+    /// </summary>
     public void SendMessage(string name, MessageArg arg) => Messages.Send(GameObject, name, arg);
 
     // ---- Steps every component receives ----

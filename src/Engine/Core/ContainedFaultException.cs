@@ -6,6 +6,9 @@ namespace Noctaris.Engine;
 /// </summary>
 public sealed class ContainedFaultException : Exception
 {
+    /// <summary>
+    /// A fault in <paramref name="where"/> (object path and hook), wrapping the exception <paramref name="inner"/>.
+    /// </summary>
     public ContainedFaultException(string where, Exception inner) : base($"Fault in {where}: {inner.Message}", inner)
     {
     }

@@ -17,6 +17,7 @@ public abstract class EngineObject
     internal bool _destroyed;
     internal bool _destroyPending;
 
+    /// <summary>Gives the object its run-unique <see cref="InstanceId"/>.</summary>
     protected EngineObject()
     {
         InstanceId = Interlocked.Increment(ref s_nextInstanceId);
@@ -25,6 +26,7 @@ public abstract class EngineObject
     /// <summary>An id unique for the run.</summary>
     public int InstanceId { get; }
 
+    /// <summary>The object's name.</summary>
     public abstract string Name { get; set; }
 
     /// <summary>False once the destruction step has run.</summary>
@@ -55,22 +57,43 @@ public abstract class EngineObject
     /// <summary>Keeps the root of <paramref name="obj"/>'s tree across single scene loads until quit.</summary>
     public static void KeepAcrossScenes(EngineObject obj) => World.Current.Keep(obj);
 
+    /// <summary>
+    /// Copies <paramref name="source"/> (object tree, components and settings) as a new root of the active
+    /// scene (or of the scene being built), named "Name (copy)".
+    /// </summary>
     public static GameObject Instantiate(GameObject source) => World.Current.Copy(source, null, null, null, false);
 
+    /// <summary>
+    /// Copies <paramref name="source"/> under <paramref name="parent"/> (a root when null), into the parent's
+    /// scene; the source's local position and rotation become the copy's world pose.
+    /// </summary>
     public static GameObject Instantiate(GameObject source, Transform? parent) =>
         World.Current.Copy(source, null, null, parent, false);
 
+    /// <summary>
+    /// Copies <paramref name="source"/> as a root placed at <paramref name="position"/> and <paramref name="rotation"/>
+    /// (world space).
+    /// </summary>
     public static GameObject Instantiate(GameObject source, Vector3 position, Quaternion rotation) =>
         World.Current.Copy(source, position, rotation, null, false);
 
+    /// <summary>
+    /// Copies <paramref name="source"/> under <paramref name="parent"/> (a root when null), placed at
+    /// <paramref name="position"/> and <paramref name="rotation"/> in world space.
+    /// </summary>
     public static GameObject Instantiate(GameObject source, Vector3 position, Quaternion rotation, Transform? parent) =>
         World.Current.Copy(source, position, rotation, parent, false);
 
     /// <summary>Copies the object that holds <paramref name="source"/> and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T source) where T : Component => World.Current.CopyComponent(source, null, null, null);
 
+    /// <summary>
+    /// Copies the object that holds <paramref name="source"/>, placed at <paramref name="position"/> and
+    /// <paramref name="rotation"/> under <paramref name="parent"/>, and returns the copy's matching component.
+    /// </summary>
     public static T Instantiate<T>(T source, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
         World.Current.CopyComponent(source, position, rotation, parent);
 
+    /// <summary>The object's name.</summary>
     public override string ToString() => Name;
 }

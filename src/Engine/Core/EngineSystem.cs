@@ -6,6 +6,7 @@ namespace Noctaris.Engine;
 /// </summary>
 public abstract class EngineSystem
 {
+    /// <summary>The world the system was added to.</summary>
     public World World { get; internal set; } = null!;
 
     /// <summary>Phase 1, after the input poll: native answers, web completions.</summary>

@@ -8,6 +8,7 @@ namespace Noctaris.Engine;
 /// </summary>
 public sealed class GameObject : EngineObject
 {
+    /// <summary>The tag of an object that was given none (an empty tag becomes this).</summary>
     public const string DefaultTag = "Untagged";
 
     internal readonly List<Component> _components = new(4);
@@ -19,10 +20,12 @@ public sealed class GameObject : EngineObject
     private string _tag = DefaultTag;
     private int _layer;
 
+    /// <summary>A new root object named "GameObject" in the current world's active scene.</summary>
     public GameObject() : this("GameObject")
     {
     }
 
+    /// <summary>A new root object named <paramref name="name"/> in the current world's active scene.</summary>
     public GameObject(string name) : this(name, World.Current, template: false)
     {
     }
@@ -40,12 +43,17 @@ public sealed class GameObject : EngineObject
 
     internal World World { get; }
 
+    /// <summary>The object's name; null becomes "".</summary>
     public override string Name
     {
         get => _name;
         set => _name = value ?? string.Empty;
     }
 
+    /// <summary>
+    /// A label for look-ups (<see cref="FindWithTag"/>, <see cref="CompareTag"/>); null or "" becomes
+    /// <see cref="DefaultTag"/>.
+    /// </summary>
     public string Tag
     {
         get => _tag;
@@ -63,8 +71,10 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>The object's transform, always its first component.</summary>
     public Transform Transform { get; }
 
+    /// <summary>The object's own active flag (see <see cref="ActiveInHierarchy"/> for the effective one).</summary>
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Own flag and every ancestor's flag; always false for templates.</summary>
@@ -76,10 +86,15 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene the object belongs to; null for templates.</summary>
     public Scene? Scene => _scene;
 
+    /// <summary>The name of the object's scene; "" for templates.</summary>
     public string SceneName => _scene?.Name ?? string.Empty;
 
+    /// <summary>True when the tag is exactly <paramref name="tag"/> (ordinal).</summary>
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
+    /// <summary>
+    /// Sets the own active flag. Activation and deactivation hooks run inside the call; throws on a destroyed object.
+    /// </summary>
     public void SetActive(bool value)
     {
         ThrowIfDestroyed();
@@ -90,12 +105,21 @@ public sealed class GameObject : EngineObject
 
     // ---- Components ----
 
+    /// <summary>Number of components, the transform included.</summary>
     public int ComponentCount => _components.Count;
 
+    /// <summary>The component at <paramref name="index"/> (0 is the transform).</summary>
     public Component GetComponentAt(int index) => _components[index];
 
+    /// <summary>
+    /// Adds a new <typeparamref name="T"/>; on an active object its creation and enable steps run inside the call.
+    /// </summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>
+    /// Adds a new component of <paramref name="type"/> (a concrete component type other than Transform with a
+    /// parameterless constructor, else throws).
+    /// </summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
@@ -127,6 +151,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component of <paramref name="type"/> or a type derived from it, or null.</summary>
     public Component? GetComponent(Type type)
     {
         var list = _components;
@@ -138,12 +163,16 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> in <paramref name="component"/>; false when there is none.
+    /// </summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> on this object, in list order.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var result = new List<T>();
@@ -163,6 +192,10 @@ public sealed class GameObject : EngineObject
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         Lookup.FirstInChildren<T>(this, includeInactive);
 
+    /// <summary>
+    /// Every component of type <typeparamref name="T"/> on the object and its descendants, depth-first pre-order;
+    /// inactive ones skipped unless asked.
+    /// </summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
@@ -170,6 +203,9 @@ public sealed class GameObject : EngineObject
         return result.ToArray();
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) as <see cref="GetComponentsInChildren{T}(bool)"/> does.
+    /// </summary>
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
         results.Clear();
@@ -180,6 +216,10 @@ public sealed class GameObject : EngineObject
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
         Lookup.FirstInParents<T>(this, includeInactive);
 
+    /// <summary>
+    /// Every component of type <typeparamref name="T"/> on the object and its ancestors, nearest first; inactive
+    /// objects skipped unless asked.
+    /// </summary>
     public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
@@ -201,11 +241,15 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public static GameObject? Find(string path) => World.Current.FindByPath(path);
 
+    /// <inheritdoc cref="World.FindWithTag"/>
     public static GameObject? FindWithTag(string tag) => World.Current.FindWithTag(tag);
 
+    /// <inheritdoc cref="World.FindAllWithTag"/>
     public static GameObject[] FindAllWithTag(string tag) => World.Current.FindAllWithTag(tag);
 
+    /// <inheritdoc cref="World.FindFirstOfType{T}"/>
     public static T? FindFirstOfType<T>() where T : class => World.Current.FindFirstOfType<T>();
 
+    /// <inheritdoc cref="World.FindAllOfType{T}"/>
     public static T[] FindAllOfType<T>() where T : class => World.Current.FindAllOfType<T>();
 }

@@ -14,19 +14,25 @@ public sealed class Scene
         BuildIndex = buildIndex;
     }
 
+    /// <summary>The scene's name: the file name without extension, or <see cref="KeptSceneName"/>.</summary>
     public string Name { get; }
 
     /// <summary>Index in content/scenes/list.json, or -1 for scenes outside it.</summary>
     public int BuildIndex { get; }
 
+    /// <summary>False once the scene was unloaded.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>True for the pseudo-scene of objects kept across scene loads.</summary>
     public bool IsKeptScene => Name == KeptSceneName;
 
+    /// <summary>Number of root objects.</summary>
     public int RootCount => _roots.Count;
 
+    /// <summary>A new array of the root objects, in order.</summary>
     public GameObject[] GetRootObjects() => _roots.ToArray();
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the root objects, in order.</summary>
     public void GetRootObjects(List<GameObject> results)
     {
         results.Clear();
@@ -41,5 +47,6 @@ public sealed class Scene
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
     }
 
+    /// <summary>The scene's name.</summary>
     public override string ToString() => Name;
 }

@@ -32,10 +32,15 @@ public sealed class SettingsTable
         Fields = fields;
     }
 
+    /// <summary>The component type described.</summary>
     public Type Type { get; }
 
+    /// <summary>The settings, base classes' first, each class's in declaration order.</summary>
     public IReadOnlyList<SettingField> Fields { get; }
 
+    /// <summary>
+    /// The table of <paramref name="type"/>, built on first use and shared; throws for a read-only setting field.
+    /// </summary>
     public static SettingsTable Of(Type type)
     {
         lock (Cache)
@@ -49,5 +54,6 @@ public sealed class SettingsTable
         }
     }
 
+    /// <summary>The setting named <paramref name="name"/> (ordinal), or null.</summary>
     public SettingField? Find(string name) => _byName.TryGetValue(name, out var f) ? f : null;
 }

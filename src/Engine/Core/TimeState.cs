@@ -10,8 +10,11 @@ namespace Noctaris.Engine;
 /// </summary>
 public sealed class TimeState
 {
+    /// <summary>Longest unscaled frame time, in seconds (a third of a second).</summary>
     public const float MaximumUnscaledDelta = 1f / 3f;
+    /// <summary>Largest time scale; higher values are clamped to it.</summary>
     public const float MaximumTimeScale = 100f;
+    /// <summary>Most fixed steps one frame runs; a longer backlog is dropped.</summary>
     public const int MaximumFixedStepsPerFrame = 3;
 
     private float _timeScale = 1f;
@@ -21,12 +24,18 @@ public sealed class TimeState
     private double _fixedAccumulator;
     private double _fixedTime;
 
+    /// <summary>Scaled seconds of this frame (the fixed step inside a fixed step).</summary>
     public float DeltaTime => InFixedStep ? _fixedDeltaTime : _frameDelta;
+    /// <summary>
+    /// Real seconds since the previous frame, capped at <see cref="MaximumUnscaledDelta"/>; not affected by the time
+    /// scale.
+    /// </summary>
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Scaled time since start (the fixed clock inside a fixed step).</summary>
     public float TimeSinceStart => InFixedStep ? (float)_fixedTime : _frameTime;
 
+    /// <summary>Sum of the unscaled frame times since start.</summary>
     public float UnscaledTimeSinceStart { get; private set; }
 
     /// <summary>Real time since start: monotonic, not capped, runs while the application is in the background.</summary>
@@ -35,12 +44,19 @@ public sealed class TimeState
     /// <summary>Scaled time since the last single scene load.</summary>
     public float SceneTime { get; private set; }
 
+    /// <summary>Frames begun since start; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>True while fixed-step hooks and physics run.</summary>
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Scaled time of the fixed clock: fixed steps run times the fixed step.</summary>
     public float FixedTime => (float)_fixedTime;
 
+    /// <summary>
+    /// Multiplies frame time: 1 normal, 0 pauses scaled time, at most <see cref="MaximumTimeScale"/>. NaN or negative
+    /// values are refused with a warning. Acts from the next frame.
+    /// </summary>
     public float TimeScale
     {
         get => _timeScale;
@@ -55,6 +71,10 @@ public sealed class TimeState
         }
     }
 
+    /// <summary>
+    /// Seconds of scaled time per fixed step (0.02 by default); 0 runs no fixed steps. NaN or negative values are
+    /// refused with a warning.
+    /// </summary>
     public float FixedDeltaTime
     {
         get => _fixedDeltaTime;
@@ -69,8 +89,11 @@ public sealed class TimeState
         }
     }
 
+    /// <summary>Frames per second the desktop loop aims for; 0 or less uses the backend's default rate.</summary>
     public int TargetFrameRate { get; set; } = -1;
+    /// <summary>Above 0, the desktop window waits for the display's vertical sync; 0 turns it off.</summary>
     public int VSyncCount { get; set; } = 1;
+    /// <summary>Whether the desktop loop keeps stepping the world while the window is minimised.</summary>
     public bool RunInBackground { get; set; }
 
     /// <summary>Starts a frame; returns the number of fixed steps it runs.</summary>

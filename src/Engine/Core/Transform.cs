@@ -29,8 +29,10 @@ public sealed class Transform : Component
     {
     }
 
+    /// <summary>The parent transform; null for a root.</summary>
     public Transform? Parent => _parent;
 
+    /// <summary>The topmost ancestor (this transform when it is a root).</summary>
     public Transform Root
     {
         get
@@ -41,10 +43,16 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The child at <paramref name="index"/>, in order.</summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>
+    /// Position among the parent's children, or among the scene's roots for a root; setting moves it there (clamped to
+    /// the ends).
+    /// </summary>
     public int SiblingIndex
     {
         get => _parent is null ? (GameObject.Scene?.IndexOfRoot(GameObject) ?? 0) : _parent._children.IndexOf(this);
@@ -57,30 +65,36 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Moves the transform to the front of its siblings.</summary>
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
+    /// <summary>Moves the transform to the end of its siblings.</summary>
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
 
     // ---- Local pose ----
 
+    /// <summary>Position relative to the parent (world position for a root).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; _localVersion++; }
     }
 
+    /// <summary>Rotation relative to the parent; stored normalised.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); _localVersion++; }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
         set { _localScale = value; _localVersion++; }
     }
 
+    /// <see cref="LocalRotation"/> as angles in degrees (z, then x, then y; see <see cref="Rotations.ToEuler"/>).
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(_localRotation);
@@ -89,12 +103,14 @@ public sealed class Transform : Component
 
     // ---- World pose ----
 
+    /// <summary>Position in world space; setting it keeps the parent and changes the local position.</summary>
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
         set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); _localVersion++; }
     }
 
+    /// <summary>Rotation in world space; setting it keeps the parent and changes the local rotation.</summary>
     public Quaternion Rotation
     {
         get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
@@ -107,6 +123,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <see cref="Rotation"/> as angles in degrees (z, then x, then y; see <see cref="Rotations.ToEuler"/>).
     public Vector3 EulerAngles
     {
         get => Rotations.ToEuler(Rotation);
@@ -116,30 +133,35 @@ public sealed class Transform : Component
     /// <summary>World scale ignoring any skew from rotated, non-uniform parents.</summary>
     public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
 
+    /// <summary>The world direction of local +z; setting turns the transform to look along it with y up.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = Rotations.LookRotation(value, Vector3.UnitY);
     }
 
+    /// <summary>The world direction of local +x; setting turns the transform by the shortest arc to it.</summary>
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
         set => Rotation = Rotations.FromToRotation(Vector3.UnitX, value);
     }
 
+    /// <summary>The world direction of local +y; setting turns the transform by the shortest arc to it.</summary>
     public Vector3 Up
     {
         get => Vector3.Transform(Vector3.UnitY, Rotation);
         set => Rotation = Rotations.FromToRotation(Vector3.UnitY, value);
     }
 
+    /// <summary>Sets the world position and rotation at once.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>Sets the local position, rotation (normalised) and scale at once.</summary>
     public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         _localPosition = position;
@@ -150,12 +172,16 @@ public sealed class Transform : Component
 
     // ---- Conversions: points include scale, directions only rotation ----
 
+    /// <summary>
+    /// A point in this transform's local space (scale, rotation, position, then the parents') in world space.
+    /// </summary>
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
         return _parent is null ? p : _parent.TransformPoint(p);
     }
 
+    /// <summary>A world point in this transform's local space (a zero scale axis gives 0 there).</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = _parent is null ? world : _parent.InverseTransformPoint(world);
@@ -163,8 +189,10 @@ public sealed class Transform : Component
         return SafeDivide(p, _localScale);
     }
 
+    /// <summary>A local direction in world space: rotation only, length kept.</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>A world direction in local space: rotation only, length kept.</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Rotation and scale, no translation.</summary>
@@ -174,6 +202,9 @@ public sealed class Transform : Component
         return _parent is null ? v : _parent.TransformVector(v);
     }
 
+    /// <summary>
+    /// A world vector in local space: rotation and scale, no translation (a zero scale axis gives 0 there).
+    /// </summary>
     public Vector3 InverseTransformVector(Vector3 world)
     {
         var v = _parent is null ? world : _parent.InverseTransformVector(world);
@@ -215,10 +246,16 @@ public sealed class Transform : Component
         _stamp = ++s_nextStamp;
     }
 
+    /// <summary>
+    /// Column-vector matrix from world space to local space (the inverse of <see cref="LocalToWorldMatrix"/>).
+    /// </summary>
     public Matrix4 WorldToLocalMatrix => LocalToWorldMatrix.Inverse;
 
     // ---- Movement ----
 
+    /// <summary>
+    /// Moves by <paramref name="delta"/>, along local axes (rotation only) unless <paramref name="worldSpace"/>.
+    /// </summary>
     public void Translate(Vector3 delta, bool worldSpace = false) =>
         Position += worldSpace ? delta : TransformDirection(delta);
 
@@ -230,6 +267,10 @@ public sealed class Transform : Component
         else LocalRotation = _localRotation * q;
     }
 
+    /// <summary>
+    /// Turns <paramref name="degrees"/> about <paramref name="axis"/>, a local axis unless
+    /// <paramref name="worldSpace"/>.
+    /// </summary>
     public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
     {
         var q = Rotations.AngleAxis(degrees, axis);
@@ -237,6 +278,10 @@ public sealed class Transform : Component
         else LocalRotation = _localRotation * q;
     }
 
+    /// <summary>
+    /// Turns <paramref name="degrees"/> about the world <paramref name="axis"/> through the world
+    /// <paramref name="point"/>, moving and rotating the transform.
+    /// </summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
         var q = Rotations.AngleAxis(degrees, axis);
@@ -244,8 +289,16 @@ public sealed class Transform : Component
         Rotation = q * Rotation;
     }
 
+    /// <summary>
+    /// Turns the transform so +z points at <paramref name="worldPoint"/>, with world y up; nothing happens when it
+    /// stands on the point.
+    /// </summary>
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
+    /// <summary>
+    /// Turns the transform so +z points at <paramref name="worldPoint"/>, keeping +y as near <paramref name="worldUp"/>
+    /// as it can; nothing happens when it stands on the point.
+    /// </summary>
     public void LookAt(Vector3 worldPoint, Vector3 worldUp)
     {
         var dir = worldPoint - Position;
@@ -253,6 +306,7 @@ public sealed class Transform : Component
         Rotation = Rotations.LookRotation(dir, worldUp);
     }
 
+    /// <summary>Turns the transform so +z points at <paramref name="target"/>'s position, with world y up.</summary>
     public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
 
     // ---- Hierarchy ----
@@ -304,6 +358,7 @@ public sealed class Transform : Component
         return t;
     }
 
+    /// <summary>True when <paramref name="parent"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform parent)
     {
         for (var t = this; t is not null; t = t._parent)
@@ -314,6 +369,7 @@ public sealed class Transform : Component
     /// <summary>"Root/Child/Grandchild".</summary>
     public string Path => _parent is null ? GameObject.Name : _parent.Path + "/" + GameObject.Name;
 
+    /// <summary>Makes every child a root of the scene, keeping its world pose.</summary>
     public void DetachChildren()
     {
         for (int i = _children.Count - 1; i >= 0; i--) _children[i].SetParent(null, true);

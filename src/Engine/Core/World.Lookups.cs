@@ -51,6 +51,10 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>
+    /// The first active object tagged <paramref name="tag"/>, depth-first through the roots of every loaded scene and
+    /// the kept one; null when none.
+    /// </summary>
     public GameObject? FindWithTag(string tag)
     {
         foreach (var scene in AllScenes())
@@ -74,6 +78,9 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>
+    /// Every active object tagged <paramref name="tag"/>, in the order <see cref="FindWithTag"/> searches.
+    /// </summary>
     public GameObject[] FindAllWithTag(string tag)
     {
         var result = new List<GameObject>();

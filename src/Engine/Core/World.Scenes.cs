@@ -19,13 +19,20 @@ public sealed partial class World
     /// </summary>
     public string PreviousSceneName { get; private set; } = string.Empty;
 
+    /// <summary>
+    /// Adds a source of scene data (the JSON scene files), asked after the scenes registered in code.
+    /// </summary>
     public void AddSceneBuilder(ISceneBuilder builder) => _sceneBuilders.Add(builder);
 
     /// <summary>A scene made in code (tests, generated scenes): <paramref name="build"/> creates its objects.</summary>
     public void RegisterScene(string name, Action<World> build) => _codeScenes[name] = build;
 
+    /// <summary>
+    /// The build index of the scene named <paramref name="name"/>; -1 when it is not in <see cref="BuildList"/>.
+    /// </summary>
     public int BuildIndexOf(string name) => BuildList.IndexOf(name);
 
+    /// <summary>True when <paramref name="name"/> is a valid scene name that code or a scene builder knows.</summary>
     public bool SceneExists(string name) =>
         SceneNamePattern.IsMatch(name) && (_codeScenes.ContainsKey(name) || _sceneBuilders.Exists(b => b.Knows(name)));
 
@@ -49,6 +56,7 @@ public sealed partial class World
         return op.Succeeded;
     }
 
+    /// <summary>Makes <paramref name="scene"/> the one new objects join; false when it is not loaded.</summary>
     public bool SetActiveScene(Scene scene)
     {
         if (!_scenes.Contains(scene)) return false;
@@ -56,6 +64,7 @@ public sealed partial class World
         return true;
     }
 
+    /// <summary>The loaded scene named <paramref name="name"/>, or null.</summary>
     public Scene? GetSceneByName(string name)
     {
         foreach (var s in _scenes) if (s.Name == name) return s;

@@ -29,6 +29,9 @@ public sealed partial class World
     private long _creationCounter;
     private Scene? _building;
 
+    /// <summary>
+    /// An empty world: an untitled active scene, the kept scene, fresh clocks, routines and scheduler, no systems.
+    /// </summary>
     public World()
     {
         Time = new TimeState();
@@ -39,17 +42,24 @@ public sealed partial class World
         _scenes.Add(ActiveScene);
     }
 
+    /// <summary>The world's clocks.</summary>
     public TimeState Time { get; }
+    /// <summary>The routines of every behaviour in the world.</summary>
     public RoutineRunner Routines { get; }
+    /// <summary>The delayed and repeating calls by name.</summary>
     public Scheduler Scheduler { get; }
+    /// <summary>Where real date and time come from; tests install a <see cref="ManualWallClock"/>.</summary>
     public IWallClock WallClock { get; set; } = new SystemWallClock();
 
+    /// <summary>The scene new objects join; the last single load's scene.</summary>
     public Scene ActiveScene { get; private set; }
+    /// <summary>The pseudo-scene holding the objects kept across scene loads.</summary>
     public Scene KeptScene { get; }
 
     /// <summary>True once a quit began; never false again.</summary>
     public bool IsQuitting { get; private set; }
 
+    /// <summary>True while the application is in the background (see <see cref="SetPaused"/>).</summary>
     public bool IsPaused { get; private set; }
 
     /// <summary>Where the frame's raw input comes from (the backend's devices, or a script in tests).</summary>
@@ -62,6 +72,9 @@ public sealed partial class World
 
     // ---- Systems ----
 
+    /// <summary>
+    /// Adds <paramref name="system"/> to the frame phases, after the systems already there, and returns it.
+    /// </summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.World = this;
@@ -73,6 +86,7 @@ public sealed partial class World
     /// <summary>The world's system of type <typeparamref name="T"/>, added on first use.</summary>
     public T GetOrAddSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
 
+    /// <summary>The world's first system of type <typeparamref name="T"/>, or null.</summary>
     public T? GetSystem<T>() where T : EngineSystem
     {
         foreach (var s in _systems) if (s is T t) return t;
@@ -660,6 +674,10 @@ public sealed partial class World
         if (paused) SavePreferences(force: true);
     }
 
+    /// <summary>
+    /// The application window gained (true) or lost the input focus: every created behaviour on an active object gets
+    /// its focus hook.
+    /// </summary>
     public void SetFocus(bool focused)
     {
         foreach (var b in CreatedBehavioursOnActiveObjects())
@@ -726,5 +744,6 @@ public sealed partial class World
         yield return KeptScene;
     }
 
+    /// <summary>The loaded scenes in load order (the kept scene is not among them).</summary>
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
 }

@@ -25,6 +25,10 @@ public sealed class DeviceInfo
     private int? _memoryMB;
     private string? _deviceId;
 
+    /// <summary>
+    /// Device information whose id is kept in <paramref name="dataFolder"/>; language and region come from the system
+    /// locale.
+    /// </summary>
     public DeviceInfo(DataFolder dataFolder)
     {
         DataFolder = dataFolder ?? throw new ArgumentNullException(nameof(dataFolder));
@@ -66,6 +70,7 @@ public sealed class DeviceInfo
     /// <summary>Shader capability as a number (30 for a 3.0-class API and so on); set by the backend, 0 headless.</summary>
     public int ShaderLevel { get; set; }
 
+    /// <summary>Logical processors; the runtime's count unless set.</summary>
     public int ProcessorCount { get; set; } = Environment.ProcessorCount;
 
     /// <summary>Physical memory in MB.</summary>
@@ -78,8 +83,10 @@ public sealed class DeviceInfo
     /// <summary>The operating system's description text.</summary>
     public string OperatingSystemText { get; set; } = RuntimeInformation.OSDescription;
 
+    /// <summary>Always false: the engine runs on desktops.</summary>
     public bool IsAndroid => false;
 
+    /// <summary>Always false: there is no editor.</summary>
     public bool IsEditor => false;
 
     /// <summary>A development build: developer tools and reports to development servers are allowed.

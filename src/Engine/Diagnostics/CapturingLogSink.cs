@@ -5,13 +5,18 @@ public sealed class CapturingLogSink : ILogSink
 {
     private readonly List<(LogLevel Level, string Message)> _lines = new();
 
+    /// <summary>Every line written so far, oldest first.</summary>
     public IReadOnlyList<(LogLevel Level, string Message)> Lines => _lines;
 
+    /// <inheritdoc/>
     public void Write(LogLevel level, string message)
     {
         lock (_lines) _lines.Add((level, message));
     }
 
+    /// <summary>
+    /// True when a line of <paramref name="level"/> contains <paramref name="fragment"/> (ordinal comparison).
+    /// </summary>
     public bool Contains(LogLevel level, string fragment)
     {
         lock (_lines)
@@ -22,6 +27,7 @@ public sealed class CapturingLogSink : ILogSink
         return false;
     }
 
+    /// <summary>Number of lines of <paramref name="level"/>.</summary>
     public int Count(LogLevel level)
     {
         int n = 0;
@@ -31,6 +37,7 @@ public sealed class CapturingLogSink : ILogSink
         return n;
     }
 
+    /// <summary>Forgets every line.</summary>
     public void Clear()
     {
         lock (_lines) _lines.Clear();

@@ -14,8 +14,11 @@ namespace Noctaris.Engine.Diagnostics;
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    /// <summary>The log file's name in the data folder.</summary>
     public const string FileName = "noctaris.log";
+    /// <summary>The name the previous log file is rolled over to.</summary>
     public const string RolledFileName = "noctaris.1.log";
+    /// <summary>The size in bytes a log file may reach before it is rolled over: 1 MB.</summary>
     public const long DefaultRollBytes = 1024 * 1024;
 
     private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
@@ -44,11 +47,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _clock = clock ?? new SystemWallClock();
     }
 
+    /// <summary>Lines below this level are dropped; Info by default.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>Full path of the current log file.</summary>
     public string FilePath => _path;
 
+    /// <summary>
+    /// Appends the line with a UTC time stamp and its level, rolling the file over first when the line would take it
+    /// past the roll size.
+    /// </summary>
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
@@ -85,6 +93,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (failure is not null) Log.Error($"File log: could not write {_path} ({failure}); file logging is off for this run.");
     }
 
+    /// <summary>Closes the file; later lines are dropped.</summary>
     public void Dispose()
     {
         lock (_gate)

@@ -44,15 +44,22 @@ public static class Log
         }
     }
 
+    /// <summary>Writes an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
+    /// <summary>Writes a warning line.</summary>
     public static void Warning(string message) => Write(LogLevel.Warning, message);
+    /// <summary>Writes an error line.</summary>
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Writes <paramref name="ex"/> (with its stack) after <paramref name="context"/> at the Exception level.
+    /// </summary>
     public static void Exception(System.Exception ex, string context)
     {
         Write(LogLevel.Exception, context + ": " + ex);
     }
 
+    /// <summary>Hands the line to every sink in order; a sink that throws is skipped.</summary>
     public static void Write(LogLevel level, string message)
     {
         var sinks = World.CurrentOrNull?.LogSinks ?? _sinks;

@@ -6,6 +6,7 @@ namespace Noctaris.Engine.Input;
 /// </summary>
 public sealed class AxisBinding
 {
+    /// <summary>Pad values closer to zero than this (0.15) read 0 unless a binding sets its own.</summary>
     public const float DefaultDeadZone = 0.15f;
 
     private readonly KeyCode[] _positive;
@@ -34,12 +35,19 @@ public sealed class AxisBinding
         DeadZone = deadZone;
     }
 
+    /// <summary>The name the game asks for (case-sensitive).</summary>
     public string Name { get; }
+    /// <summary>Keys that read +1 while held (a copy of those given).</summary>
     public IReadOnlyList<KeyCode> PositiveKeys => _positive;
+    /// <summary>Keys that read -1 while held (a copy of those given); both sides held read 0.</summary>
     public IReadOnlyList<KeyCode> NegativeKeys => _negative;
+    /// <summary>Pad index 0 or 1, or -1 when no pad axis is read.</summary>
     public int Gamepad { get; }
+    /// <summary>The pad's axis read when <see cref="Gamepad"/> is a pad.</summary>
     public GamepadAxis GamepadAxis { get; }
+    /// <summary>Whether the pad's axis is read with its sign flipped.</summary>
     public bool Invert { get; }
+    /// <summary>Pad values closer to zero than this read 0; the rest is rescaled to reach 1.</summary>
     public float DeadZone { get; }
 
     internal float Read(InputState state)

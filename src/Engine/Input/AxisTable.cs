@@ -8,8 +8,10 @@ public sealed class AxisTable
 {
     private readonly Dictionary<string, AxisBinding> _bindings = new(StringComparer.Ordinal);
 
+    /// <summary>Number of named axes.</summary>
     public int Count => _bindings.Count;
 
+    /// <summary>Every binding, in no particular order.</summary>
     public IEnumerable<AxisBinding> Bindings => _bindings.Values;
 
     /// <summary>Adds the binding, replacing one of the same name.</summary>
@@ -19,10 +21,15 @@ public sealed class AxisTable
         _bindings[binding.Name] = binding;
     }
 
+    /// <summary>Removes the axis named <paramref name="name"/>; false when there was none.</summary>
     public bool Remove(string name) => _bindings.Remove(name);
 
+    /// <summary>Removes every binding.</summary>
     public void Clear() => _bindings.Clear();
 
+    /// <summary>
+    /// The binding named <paramref name="name"/> in <paramref name="binding"/>; false when there is none.
+    /// </summary>
     public bool TryGet(string name, out AxisBinding binding)
     {
         if (_bindings.TryGetValue(name, out var b)) { binding = b; return true; }

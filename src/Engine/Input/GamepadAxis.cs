@@ -6,10 +6,16 @@ namespace Noctaris.Engine.Input;
 /// </summary>
 public enum GamepadAxis
 {
+    /// <summary>Left stick, right positive.</summary>
     LeftX = 0,
+    /// <summary>Left stick, up positive.</summary>
     LeftY,
+    /// <summary>Right stick, right positive.</summary>
     RightX,
+    /// <summary>Right stick, up positive.</summary>
     RightY,
+    /// <summary>Left trigger, 0 released to 1 fully pressed.</summary>
     LeftTrigger,
+    /// <summary>Right trigger, 0 released to 1 fully pressed.</summary>
     RightTrigger,
 }

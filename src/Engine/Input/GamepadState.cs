@@ -13,17 +13,23 @@ public sealed class GamepadState
 
     internal GamepadState(int index) => Index = index;
 
+    /// <summary>The pad's index, 0 or 1.</summary>
     public int Index { get; }
 
+    /// <summary>Whether the pad is plugged in this frame.</summary>
     public bool IsConnected { get; private set; }
 
+    /// <summary>The axis this frame: sticks -1..1, triggers 0..1; 0 when disconnected or unknown.</summary>
     public float GetAxis(GamepadAxis axis) => (uint)axis < (uint)_axes.Length ? _axes[(int)axis] : 0f;
 
+    /// <summary>True while the button is held.</summary>
     public bool GetButton(GamepadButton button) => (uint)button < (uint)_buttons.Length && _buttons[(int)button];
 
+    /// <summary>True in the frame the button went down.</summary>
     public bool GetButtonDown(GamepadButton button) =>
         (uint)button < (uint)_buttons.Length && _buttons[(int)button] && !_previous[(int)button];
 
+    /// <summary>True in the frame the button came up (also when the pad went away while it was held).</summary>
     public bool GetButtonUp(GamepadButton button) =>
         (uint)button < (uint)_buttons.Length && !_buttons[(int)button] && _previous[(int)button];
 

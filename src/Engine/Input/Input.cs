@@ -8,8 +8,9 @@ namespace Noctaris.Engine.Input;
 /// </summary>
 public static class Input
 {
-    private static InputState _state => World.Current.InputState;
+    private static InputState CurrentState => World.Current.InputState;
 
+    /// <inheritdoc cref="InputState.BackKey"/>
     public const KeyCode BackKey = InputState.BackKey;
 
     /// <summary>The current world's input state.</summary>
@@ -19,32 +20,49 @@ public static class Input
         set => World.Current.InputState = value;
     }
 
-    public static int TouchCount => _state.TouchCount;
-    public static Touch GetTouch(int index) => _state.GetTouch(index);
+    /// <inheritdoc cref="InputState.TouchCount"/>
+    public static int TouchCount => CurrentState.TouchCount;
+    /// <inheritdoc cref="InputState.GetTouch"/>
+    public static Touch GetTouch(int index) => CurrentState.GetTouch(index);
 
+    /// <inheritdoc cref="InputState.MultiTouchEnabled"/>
     public static bool MultiTouchEnabled
     {
-        get => _state.MultiTouchEnabled;
-        set => _state.MultiTouchEnabled = value;
+        get => CurrentState.MultiTouchEnabled;
+        set => CurrentState.MultiTouchEnabled = value;
     }
 
-    public static bool TouchPressureSupported => _state.TouchPressureSupported;
+    /// <inheritdoc cref="InputState.TouchPressureSupported"/>
+    public static bool TouchPressureSupported => CurrentState.TouchPressureSupported;
 
-    public static Vector2 PointerPosition => _state.PointerPosition;
-    public static bool GetPointerButton(int button) => _state.GetPointerButton(button);
-    public static bool GetPointerButtonDown(int button) => _state.GetPointerButtonDown(button);
-    public static bool GetPointerButtonUp(int button) => _state.GetPointerButtonUp(button);
-    public static float WheelDelta => _state.WheelDelta;
+    /// <inheritdoc cref="InputState.PointerPosition"/>
+    public static Vector2 PointerPosition => CurrentState.PointerPosition;
+    /// <inheritdoc cref="InputState.GetPointerButton"/>
+    public static bool GetPointerButton(int button) => CurrentState.GetPointerButton(button);
+    /// <inheritdoc cref="InputState.GetPointerButtonDown"/>
+    public static bool GetPointerButtonDown(int button) => CurrentState.GetPointerButtonDown(button);
+    /// <inheritdoc cref="InputState.GetPointerButtonUp"/>
+    public static bool GetPointerButtonUp(int button) => CurrentState.GetPointerButtonUp(button);
+    /// <inheritdoc cref="InputState.WheelDelta"/>
+    public static float WheelDelta => CurrentState.WheelDelta;
 
-    public static bool GetKey(KeyCode key) => _state.GetKey(key);
-    public static bool GetKeyDown(KeyCode key) => _state.GetKeyDown(key);
-    public static bool GetKeyUp(KeyCode key) => _state.GetKeyUp(key);
-    public static bool BackKeyDown => _state.BackKeyDown;
+    /// <inheritdoc cref="InputState.GetKey"/>
+    public static bool GetKey(KeyCode key) => CurrentState.GetKey(key);
+    /// <inheritdoc cref="InputState.GetKeyDown"/>
+    public static bool GetKeyDown(KeyCode key) => CurrentState.GetKeyDown(key);
+    /// <inheritdoc cref="InputState.GetKeyUp"/>
+    public static bool GetKeyUp(KeyCode key) => CurrentState.GetKeyUp(key);
+    /// <inheritdoc cref="InputState.BackKeyDown"/>
+    public static bool BackKeyDown => CurrentState.BackKeyDown;
 
-    public static float GetAxis(string name) => _state.GetAxis(name);
-    public static GamepadState GetGamepad(int index) => _state.GetGamepad(index);
+    /// <inheritdoc cref="InputState.GetAxis"/>
+    public static float GetAxis(string name) => CurrentState.GetAxis(name);
+    /// <inheritdoc cref="InputState.GetGamepad"/>
+    public static GamepadState GetGamepad(int index) => CurrentState.GetGamepad(index);
 
-    public static Vector3 Acceleration => _state.Acceleration;
+    /// <inheritdoc cref="InputState.Acceleration"/>
+    public static Vector3 Acceleration => CurrentState.Acceleration;
 
-    public static TextEntry TextEntry => _state.TextEntry;
+    /// <inheritdoc cref="InputState.TextEntry"/>
+    public static TextEntry TextEntry => CurrentState.TextEntry;
 }

@@ -9,9 +9,13 @@ namespace Noctaris.Engine.Input;
 /// </summary>
 public sealed class InputFrame
 {
+    /// <summary>Most fingers one frame reports; more are ignored.</summary>
     public const int MaxTouches = 10;
+    /// <summary>Most characters one frame takes; more are dropped.</summary>
     public const int MaxTypedCharacters = 32;
+    /// <summary>Mouse buttons followed: 0 left, 1 right, 2 middle.</summary>
     public const int PointerButtonCount = 3;
+    /// <summary>Gamepads followed (indices 0 and 1).</summary>
     public const int GamepadCount = 2;
 
     /// <summary>Number of <see cref="KeyCode"/> values; key state arrays have this length.</summary>
@@ -23,11 +27,13 @@ public sealed class InputFrame
     private readonly char[] _typed = new char[MaxTypedCharacters];
     private readonly GamepadFrame[] _gamepads = { new(), new() };
 
+    /// <summary>Fingers reported this frame.</summary>
     public int TouchCount { get; private set; }
 
     /// <summary>Whether the device measures touch pressure (false on desktop).</summary>
     public bool TouchPressureSupported { get; set; }
 
+    /// <summary>The pressure a full press reports, when pressure is measured; 1 by default.</summary>
     public float MaximumPossiblePressure { get; set; } = 1f;
 
     /// <summary>Mouse position in render-surface pixels, origin bottom-left.</summary>
@@ -39,11 +45,15 @@ public sealed class InputFrame
     /// <summary>Acceleration in g, device axes; zero where there is no sensor.</summary>
     public Vector3 Acceleration { get; set; }
 
+    /// <summary>Characters typed this frame.</summary>
     public int TypedCount { get; private set; }
 
     /// <summary>Characters typed this frame, in order.</summary>
     public ReadOnlySpan<char> TypedCharacters => _typed.AsSpan(0, TypedCount);
 
+    /// <summary>
+    /// The finger reported at <paramref name="index"/> (0 to <see cref="TouchCount"/> - 1, else throws).
+    /// </summary>
     public RawTouch GetTouch(int index)
     {
         if ((uint)index >= (uint)TouchCount) throw new ArgumentOutOfRangeException(nameof(index));
@@ -58,16 +68,22 @@ public sealed class InputFrame
         return true;
     }
 
+    /// <summary>Whether mouse <paramref name="button"/> is down; false for buttons outside 0..2.</summary>
     public bool GetPointerButton(int button) =>
         (uint)button < PointerButtonCount && _pointerButtons[button];
 
+    /// <summary>Sets whether mouse <paramref name="button"/> is down; buttons outside 0..2 are ignored.</summary>
     public void SetPointerButton(int button, bool down)
     {
         if ((uint)button < PointerButtonCount) _pointerButtons[button] = down;
     }
 
+    /// <summary>Whether <paramref name="key"/> is down; false for unknown keys.</summary>
     public bool IsKeyDown(KeyCode key) => (uint)key < (uint)KeyCount && _keys[(int)key];
 
+    /// <summary>
+    /// Sets whether <paramref name="key"/> is down; <see cref="KeyCode.None"/> and unknown keys are ignored.
+    /// </summary>
     public void SetKey(KeyCode key, bool down)
     {
         if ((uint)key < (uint)KeyCount && key != KeyCode.None) _keys[(int)key] = down;
@@ -81,12 +97,16 @@ public sealed class InputFrame
         return true;
     }
 
+    /// <summary>The raw state of pad <paramref name="index"/> (0 or 1, else throws).</summary>
     public GamepadFrame GetGamepad(int index)
     {
         if ((uint)index >= GamepadCount) throw new ArgumentOutOfRangeException(nameof(index));
         return _gamepads[index];
     }
 
+    /// <summary>
+    /// Resets the frame to nothing down: no touches, characters, keys, buttons or wheel, pads disconnected.
+    /// </summary>
     public void Clear()
     {
         TouchCount = 0;

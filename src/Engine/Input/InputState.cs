@@ -81,29 +81,45 @@ public sealed class InputState
     /// <summary>Whether the device measures pressure (false on desktop); reported by the source.</summary>
     public bool TouchPressureSupported { get; private set; }
 
+    /// <summary>
+    /// Touches listed this frame (at most 1 while <see cref="MultiTouchEnabled"/> is off), lifted ones included for
+    /// their last frame.
+    /// </summary>
     public int TouchCount => MultiTouchEnabled ? _touchCount : Math.Min(_touchCount, 1);
 
+    /// <summary>
+    /// The first touch's position while touches exist, else the mouse's; render-surface pixels, origin bottom-left.
+    /// </summary>
     public Vector2 PointerPosition => _touchCount > 0 ? _touches[0].Position : _mousePosition;
 
     /// <summary>The mouse alone, whatever the touches do.</summary>
     public Vector2 MousePosition => _mousePosition;
 
+    /// <summary>Wheel movement this frame, in notches; positive away from the player.</summary>
     public float WheelDelta { get; private set; }
 
     /// <summary>In g; zero on desktop.</summary>
     public Vector3 Acceleration { get; private set; }
 
+    /// <summary>The on-screen text entry the game opens for names and codes.</summary>
     public TextEntry TextEntry { get; } = new();
 
     /// <summary>Characters typed this frame (also while no text entry is open).</summary>
     public ReadOnlySpan<char> TypedCharacters => _typed.AsSpan(0, _typedCount);
 
+    /// <summary>
+    /// The named axes <see cref="GetAxis"/> reads; the game's defaults until replaced. Null is refused.
+    /// </summary>
     public AxisTable Axes
     {
         get => _axes;
         set => _axes = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>
+    /// The touch at <paramref name="index"/>, in the order the fingers went down (0 to <see cref="TouchCount"/> - 1,
+    /// else throws).
+    /// </summary>
     public Touch GetTouch(int index)
     {
         if ((uint)index >= (uint)TouchCount) throw new ArgumentOutOfRangeException(nameof(index));
@@ -131,17 +147,21 @@ public sealed class InputState
         return (uint)button < InputFrame.PointerButtonCount && !_mouseNow[button] && _mousePrev[button];
     }
 
+    /// <summary>True while <paramref name="key"/> is held (keys taken by the open text entry read as up).</summary>
     public bool GetKey(KeyCode key) => (uint)key < (uint)_keysNow.Length && _keysNow[(int)key];
 
+    /// <summary>True in the frame <paramref name="key"/> went down.</summary>
     public bool GetKeyDown(KeyCode key) =>
         (uint)key < (uint)_keysNow.Length && _keysNow[(int)key] && !_keysPrev[(int)key];
 
+    /// <summary>True in the frame <paramref name="key"/> came up.</summary>
     public bool GetKeyUp(KeyCode key) =>
         (uint)key < (uint)_keysNow.Length && !_keysNow[(int)key] && _keysPrev[(int)key];
 
     /// <summary>The back key went down this frame.</summary>
     public bool BackKeyDown => GetKeyDown(BackKey);
 
+    /// <summary>Pad <paramref name="index"/> (0 or 1, else throws) as it is this frame.</summary>
     public GamepadState GetGamepad(int index)
     {
         if ((uint)index >= InputFrame.GamepadCount) throw new ArgumentOutOfRangeException(nameof(index));

@@ -40,12 +40,19 @@ public sealed class ScriptedInput : IInputSource
 
     private Vector3 _acceleration;
 
+    /// <summary>Reported to the frame as whether the device measures pressure.</summary>
     public bool TouchPressureSupported { get; set; }
 
+    /// <summary>Reported to the frame as the pressure of a full press.</summary>
     public float MaximumPossiblePressure { get; set; } = 1f;
 
+    /// <summary>Fingers currently down (lifted ones drop out once a poll has seen them).</summary>
     public int FingerCount => _fingerCount;
 
+    /// <summary>
+    /// Puts finger <paramref name="fingerId"/> down at <paramref name="position"/>; throws when it is already down or
+    /// ten fingers are.
+    /// </summary>
     public void TouchDown(int fingerId, Vector2 position, float pressure = 1f)
     {
         if (Find(fingerId) >= 0) throw new InvalidOperationException($"Finger {fingerId} is already down.");
@@ -53,6 +60,7 @@ public sealed class ScriptedInput : IInputSource
         _fingers[_fingerCount++] = new Finger { Id = fingerId, Position = position, Pressure = pressure };
     }
 
+    /// <summary>Moves a finger that is down (throws otherwise), and sets its pressure when given.</summary>
     public void TouchMove(int fingerId, Vector2 position, float? pressure = null)
     {
         ref Finger f = ref Get(fingerId);
@@ -60,6 +68,9 @@ public sealed class ScriptedInput : IInputSource
         if (pressure is float p) f.Pressure = p;
     }
 
+    /// <summary>
+    /// Lifts a finger that is down (throws otherwise); a finger no poll has seen yet is lifted after the next poll.
+    /// </summary>
     public void TouchUp(int fingerId)
     {
         int i = IndexOf(fingerId);
@@ -77,8 +88,13 @@ public sealed class ScriptedInput : IInputSource
         TouchUp(fingerId);
     }
 
+    /// <summary>Sets the mouse position, in render-surface pixels with the origin bottom-left.</summary>
     public void SetPointer(Vector2 position) => _pointer = position;
 
+    /// <summary>
+    /// Presses or releases mouse <paramref name="button"/> (0..2, else throws); a press no poll has seen is released
+    /// after the next poll.
+    /// </summary>
     public void PointerButton(int button, bool down)
     {
         if ((uint)button >= InputFrame.PointerButtonCount) throw new ArgumentOutOfRangeException(nameof(button));
@@ -102,8 +118,13 @@ public sealed class ScriptedInput : IInputSource
         PointerButton(button, false);
     }
 
+    /// <summary>Adds wheel notches reported at the next poll (positive away from the player).</summary>
     public void Wheel(float delta) => _wheel += delta;
 
+    /// <summary>
+    /// Holds <paramref name="key"/> down from the next poll on; throws for <see cref="KeyCode.None"/> or an unknown
+    /// key.
+    /// </summary>
     public void KeyDown(KeyCode key)
     {
         int k = CheckKey(key);
@@ -112,6 +133,9 @@ public sealed class ScriptedInput : IInputSource
         _keyReleasePending[k] = false;
     }
 
+    /// <summary>
+    /// Releases <paramref name="key"/>; a press no poll has seen yet is released after the next poll.
+    /// </summary>
     public void KeyUp(KeyCode key)
     {
         int k = CheckKey(key);
@@ -134,14 +158,19 @@ public sealed class ScriptedInput : IInputSource
         foreach (char c in text) _typed.Enqueue(c);
     }
 
+    /// <summary>Plugs pad <paramref name="index"/> (0 or 1, else throws) in or out.</summary>
     public void SetGamepadConnected(int index, bool connected) => Pad(index).Connected = connected;
 
+    /// <summary>Sets an axis of pad <paramref name="index"/> (0 or 1, else throws), clamped to -1..1.</summary>
     public void SetGamepadAxis(int index, GamepadAxis axis, float value) => Pad(index).SetAxis(axis, value);
 
+    /// <summary>Presses or releases a button of pad <paramref name="index"/> (0 or 1, else throws).</summary>
     public void SetGamepadButton(int index, GamepadButton button, bool down) => Pad(index).SetButton(button, down);
 
+    /// <summary>Sets the acceleration reported, in g.</summary>
     public void SetAcceleration(Vector3 g) => _acceleration = g;
 
+    /// <inheritdoc/>
     public void Poll(InputFrame frame)
     {
         frame.TouchPressureSupported = TouchPressureSupported;

@@ -16,16 +16,23 @@ public sealed class TextEntry
     private string _text = "";
     private bool _textStale;
 
+    /// <summary>Whether the entry is closed, being edited, done or canceled.</summary>
     public TextEntryStatus Status { get; private set; }
 
+    /// <summary>True while the player edits the text.</summary>
     public bool IsActive => Status == TextEntryStatus.Editing;
+    /// <summary>True once the player confirmed, until the next open.</summary>
     public bool IsDone => Status == TextEntryStatus.Done;
+    /// <summary>True once the player backed out, until the next open.</summary>
     public bool IsCanceled => Status == TextEntryStatus.Canceled;
 
+    /// <summary>The keyboard asked for by the last open.</summary>
     public TextEntryKind Kind { get; private set; }
 
+    /// <summary>The hint shown while the text is empty; "" for none.</summary>
     public string Placeholder { get; private set; } = "";
 
+    /// <summary>Length of the text in UTF-16 units, at most <see cref="MaxLength"/>.</summary>
     public int Length => _length;
 
     /// <summary>The current text; the same string instance until it changes.</summary>

@@ -5,6 +5,7 @@ public enum TextEntryStatus
 {
     /// <summary>Never opened, or closed by the game without a result.</summary>
     Closed = 0,
+    /// <summary>Open: typed characters edit the text.</summary>
     Editing = 1,
     /// <summary>The player confirmed (Enter); the text stays readable until the next open.</summary>
     Done = 2,

@@ -11,8 +11,10 @@ public readonly struct Touch
     /// <summary>Stable while the finger stays down; may be reused by a later finger.</summary>
     public int FingerId { get; init; }
 
+    /// <summary>Began, moved, stationary, ended or canceled this frame.</summary>
     public TouchPhase Phase { get; init; }
 
+    /// <summary>Render-surface pixels, origin bottom-left, y up.</summary>
     public Vector2 Position { get; init; }
 
     /// <summary>Movement since the previous frame (zero when the touch began or ended this frame).</summary>
@@ -24,6 +26,7 @@ public readonly struct Touch
     /// <summary>Pressure reported by the device; 1 where pressure is not reported.</summary>
     public float Pressure { get; init; }
 
+    /// <summary>The pressure of a full press (1 where pressure is not reported).</summary>
     public float MaximumPossiblePressure { get; init; }
 
     /// <summary>1 for a single tap; 2 and more when the finger came down again quickly near the last release.</summary>

@@ -5,17 +5,22 @@ namespace Noctaris.Engine;
 /// <summary>An axis-aligned box given by its centre and half-size (extents). Faces count as inside.</summary>
 public struct Bounds : IEquatable<Bounds>
 {
+    /// <summary>
+    /// A box centred on <paramref name="center"/> with the full <paramref name="size"/> on each axis.
+    /// </summary>
     public Bounds(Vector3 center, Vector3 size)
     {
         Center = center;
         Extents = size * 0.5f;
     }
 
+    /// <summary>The centre of the box.</summary>
     public Vector3 Center { get; set; }
 
     /// <summary>Half the size on each axis.</summary>
     public Vector3 Extents { get; set; }
 
+    /// <summary>The full size on each axis (twice <see cref="Extents"/>); setting it keeps the centre.</summary>
     public Vector3 Size
     {
         readonly get => Extents * 2f;
@@ -36,6 +41,7 @@ public struct Bounds : IEquatable<Bounds>
         set => SetMinMax(Min, value);
     }
 
+    /// <summary>The box from corner <paramref name="min"/> to corner <paramref name="max"/>.</summary>
     public static Bounds FromMinMax(Vector3 min, Vector3 max)
     {
         var b = new Bounds();
@@ -43,6 +49,7 @@ public struct Bounds : IEquatable<Bounds>
         return b;
     }
 
+    /// <summary>Makes the box span corner <paramref name="min"/> to corner <paramref name="max"/>.</summary>
     public void SetMinMax(Vector3 min, Vector3 max)
     {
         Extents = (max - min) * 0.5f;
@@ -65,6 +72,7 @@ public struct Bounds : IEquatable<Bounds>
     /// <summary>Adds <paramref name="amount"/> to the size, axis by axis.</summary>
     public void Expand(Vector3 amount) => Extents += amount * 0.5f;
 
+    /// <summary>True when <paramref name="point"/> is inside or on a face.</summary>
     public readonly bool Contains(Vector3 point)
     {
         Vector3 min = Min, max = Max;
@@ -117,15 +125,21 @@ public struct Bounds : IEquatable<Bounds>
     /// <summary>Squared distance from <paramref name="point"/> to the box; 0 inside.</summary>
     public readonly float SqrDistance(Vector3 point) => Vector3.DistanceSquared(ClosestPoint(point), point);
 
+    /// <inheritdoc/>
     public readonly bool Equals(Bounds other) => Center.Equals(other.Center) && Extents.Equals(other.Extents);
 
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is Bounds other && Equals(other);
 
+    /// <inheritdoc/>
     public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
 
+    /// <summary>True when centre and extents are exactly equal.</summary>
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
 
+    /// <summary>True when centre or extents differ.</summary>
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
 
+    /// <inheritdoc/>
     public override readonly string ToString() => $"Bounds(center {Center}, extents {Extents})";
 }

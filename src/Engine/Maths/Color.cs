@@ -9,8 +9,10 @@ namespace Noctaris.Engine;
 /// </summary>
 public struct Color : IEquatable<Color>
 {
+    /// <summary>Red, green, blue and alpha (1 opaque), nominally 0..1.</summary>
     public float R, G, B, A;
 
+    /// <summary>A colour from its channels; alpha 1 unless given.</summary>
     public Color(float r, float g, float b, float a = 1f)
     {
         R = r;
@@ -19,14 +21,23 @@ public struct Color : IEquatable<Color>
         A = a;
     }
 
+    /// <summary>Opaque white (1, 1, 1).</summary>
     public static Color White => new(1f, 1f, 1f, 1f);
+    /// <summary>Opaque black (0, 0, 0).</summary>
     public static Color Black => new(0f, 0f, 0f, 1f);
+    /// <summary>Opaque red (1, 0, 0).</summary>
     public static Color Red => new(1f, 0f, 0f, 1f);
+    /// <summary>Opaque green (0, 1, 0).</summary>
     public static Color Green => new(0f, 1f, 0f, 1f);
+    /// <summary>Opaque blue (0, 0, 1).</summary>
     public static Color Blue => new(0f, 0f, 1f, 1f);
+    /// <summary>Opaque yellow (1, 1, 0).</summary>
     public static Color Yellow => new(1f, 1f, 0f, 1f);
+    /// <summary>Opaque cyan (0, 1, 1).</summary>
     public static Color Cyan => new(0f, 1f, 1f, 1f);
+    /// <summary>Opaque magenta (1, 0, 1).</summary>
     public static Color Magenta => new(1f, 0f, 1f, 1f);
+    /// <summary>Opaque mid grey (0.5, 0.5, 0.5).</summary>
     public static Color Gray => new(0.5f, 0.5f, 0.5f, 1f);
 
     /// <summary>Transparent black.</summary>
@@ -41,32 +52,44 @@ public struct Color : IEquatable<Color>
     /// <summary>Blend with <paramref name="t"/> clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t) => LerpUnclamped(a, b, Maths.Clamp01(t));
 
+    /// <summary>
+    /// Channel-wise blend from <paramref name="a"/> (t = 0) to <paramref name="b"/> (t = 1); <paramref name="t"/> is
+    /// not clamped.
+    /// </summary>
     public static Color LerpUnclamped(Color a, Color b, float t) => new(
         a.R + (b.R - a.R) * t,
         a.G + (b.G - a.G) * t,
         a.B + (b.B - a.B) * t,
         a.A + (b.A - a.A) * t);
 
+    /// <summary>Channel-wise sum, alpha included; not clamped.</summary>
     public static Color operator +(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
 
+    /// <summary>Channel-wise difference, alpha included; not clamped.</summary>
     public static Color operator -(Color a, Color b) => new(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
 
     /// <summary>Component-wise product (tinting).</summary>
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
+    /// <summary>Every channel, alpha included, times <paramref name="k"/>.</summary>
     public static Color operator *(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A * k);
 
+    /// <summary>Every channel, alpha included, times <paramref name="k"/>.</summary>
     public static Color operator *(float k, Color c) => new(c.R * k, c.G * k, c.B * k, c.A * k);
 
+    /// <summary>Every channel, alpha included, divided by <paramref name="k"/>.</summary>
     public static Color operator /(Color c, float k) => new(c.R / k, c.G / k, c.B / k, c.A / k);
 
+    /// <summary>The channels as (x, y, z, w) = (r, g, b, a).</summary>
     public readonly Vector4 ToVector4() => new(R, G, B, A);
 
+    /// <summary>A colour from (x, y, z, w) = (r, g, b, a).</summary>
     public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     /// <summary>Packs to bytes: each channel clamped to 0..1, scaled by 255 and rounded.</summary>
     public readonly Color32 ToColor32() => new(ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
+    /// <inheritdoc cref="ToColor32"/>
     public static explicit operator Color32(Color c) => c.ToColor32();
 
     /// <summary>Eight upper-case hex digits, "RRGGBBAA", of the packed colour.</summary>
@@ -114,17 +137,23 @@ public struct Color : IEquatable<Color>
         return TryParseHex(text.AsSpan(), out color);
     }
 
+    /// <inheritdoc/>
     public readonly bool Equals(Color other) =>
         R.Equals(other.R) && G.Equals(other.G) && B.Equals(other.B) && A.Equals(other.A);
 
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is Color other && Equals(other);
 
+    /// <inheritdoc/>
     public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
 
+    /// <summary>True when all four channels are exactly equal.</summary>
     public static bool operator ==(Color a, Color b) => a.Equals(b);
 
+    /// <summary>True when any channel differs.</summary>
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
 
+    /// <summary>"RGBA(r, g, b, a)" with up to three decimals.</summary>
     public override readonly string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})");
 

@@ -9,6 +9,7 @@ namespace Noctaris.Engine;
 /// </summary>
 public static class GameRandom
 {
+    /// <summary>The current world's stream (<see cref="World.Random"/>).</summary>
     public static RandomSource Shared => World.Current.Random;
 
     /// <summary>Reseeds the shared stream.</summary>

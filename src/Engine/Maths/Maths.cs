@@ -14,12 +14,15 @@ public static class Maths
     /// <summary>The smallest positive normal float, 2^-126.</summary>
     public const float MinNormal = 1.17549435E-38f;
 
+    /// <summary>Multiply degrees by this to get radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this to get degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Positive infinity; a legal value for timers and speed limits.</summary>
     public const float Infinity = float.PositiveInfinity;
 
+    /// <summary>Negative infinity.</summary>
     public const float NegativeInfinity = float.NegativeInfinity;
 
     // ---- Blends ----
@@ -27,6 +30,7 @@ public static class Maths
     /// <summary>Blend from <paramref name="a"/> to <paramref name="b"/>, with <paramref name="t"/> clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
+    /// <paramref name="a"/> + (<paramref name="b"/> - <paramref name="a"/>) x <paramref name="t"/>, <paramref name="t"/> not clamped.
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>Where <paramref name="value"/> lies between a and b, clamped to 0..1; 0 when a equals b.</summary>
@@ -61,6 +65,7 @@ public static class Maths
         return value;
     }
 
+    /// <paramref name="value"/> clamped to 0..1.
     public static float Clamp01(float value)
     {
         if (value < 0f) return 0f;
@@ -91,6 +96,10 @@ public static class Maths
     /// <summary>Blend between angles along the shorter way round; t clamped.</summary>
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
+    /// <summary>
+    /// Steps from <paramref name="current"/> towards <paramref name="target"/> by <paramref name="maxDelta"/>, landing
+    /// on the target when it is nearer than that.
+    /// </summary>
     public static float MoveTowards(float current, float target, float maxDelta)
     {
         if (MathF.Abs(target - current) <= maxDelta) return target;
@@ -120,12 +129,15 @@ public static class Maths
     /// <summary>Nearest integer, halves to even (2.5 gives 2, 3.5 gives 4).</summary>
     public static int RoundToInt(float f) => (int)MathF.Round(f);
 
+    /// <summary>The largest whole number not above <paramref name="f"/>.</summary>
     public static int FloorToInt(float f) => (int)MathF.Floor(f);
 
+    /// <summary>The smallest whole number not below <paramref name="f"/>.</summary>
     public static int CeilToInt(float f) => (int)MathF.Ceiling(f);
 
     // ---- Smooth damping ----
 
+    /// <see cref="SmoothDamp(float, float, ref float, float, float, float)"/> without a speed limit.
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime) =>
         SmoothDamp(current, target, ref velocity, smoothTime, Infinity, deltaTime);
 
@@ -159,6 +171,7 @@ public static class Maths
         return result;
     }
 
+    /// <see cref="SmoothDampAngle(float, float, ref float, float, float, float)"/> without a speed limit.
     public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float deltaTime) =>
         SmoothDampAngle(current, target, ref velocity, smoothTime, Infinity, deltaTime);
 
@@ -169,6 +182,7 @@ public static class Maths
         return SmoothDamp(current, target, ref velocity, smoothTime, maxSpeed, deltaTime);
     }
 
+    /// <see cref="SmoothDamp(Vector3, Vector3, ref Vector3, float, float, float)"/> without a speed limit.
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime) =>
         SmoothDamp(current, target, ref velocity, smoothTime, Infinity, deltaTime);
 
@@ -202,6 +216,7 @@ public static class Maths
         return result;
     }
 
+    /// <see cref="SmoothDamp(Vector2, Vector2, ref Vector2, float, float, float)"/> without a speed limit.
     public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 velocity, float smoothTime, float deltaTime) =>
         SmoothDamp(current, target, ref velocity, smoothTime, Infinity, deltaTime);
 
@@ -233,5 +248,6 @@ public static class Maths
         return (int)BitOperations.RoundUpToPowerOf2((uint)value);
     }
 
+    /// <summary>True for 1, 2, 4, 8...; false for 0 and negative values.</summary>
     public static bool IsPowerOfTwo(int value) => value > 0 && (value & (value - 1)) == 0;
 }

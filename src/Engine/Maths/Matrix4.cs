@@ -9,9 +9,13 @@ namespace Noctaris.Engine;
 /// </summary>
 public struct Matrix4 : IEquatable<Matrix4>
 {
+    /// <summary>Row 0: element (0, column).</summary>
     public float m00, m01, m02, m03;
+    /// <summary>Row 1: element (1, column).</summary>
     public float m10, m11, m12, m13;
+    /// <summary>Row 2: element (2, column).</summary>
     public float m20, m21, m22, m23;
+    /// <summary>Row 3: element (3, column); (0, 0, 0, 1) for an affine transform.</summary>
     public float m30, m31, m32, m33;
 
     /// <summary>Builds a matrix from its four columns.</summary>
@@ -23,8 +27,10 @@ public struct Matrix4 : IEquatable<Matrix4>
         m03 = column3.X; m13 = column3.Y; m23 = column3.Z; m33 = column3.W;
     }
 
+    /// <summary>The identity: ones on the diagonal.</summary>
     public static Matrix4 Identity => new() { m00 = 1f, m11 = 1f, m22 = 1f, m33 = 1f };
 
+    /// <summary>All elements zero.</summary>
     public static Matrix4 Zero => default;
 
     /// <summary>Element at (row, column), both 0..3.</summary>
@@ -63,6 +69,7 @@ public struct Matrix4 : IEquatable<Matrix4>
         }
     }
 
+    /// <summary>Column <paramref name="index"/> (0..3, else throws) as a vector.</summary>
     public readonly Vector4 GetColumn(int index) => index switch
     {
         0 => new Vector4(m00, m10, m20, m30),
@@ -72,6 +79,7 @@ public struct Matrix4 : IEquatable<Matrix4>
         _ => throw new IndexOutOfRangeException($"Matrix column {index} does not exist."),
     };
 
+    /// <summary>Row <paramref name="index"/> (0..3, else throws) as a vector.</summary>
     public readonly Vector4 GetRow(int index) => index switch
     {
         0 => new Vector4(m00, m01, m02, m03),
@@ -81,6 +89,7 @@ public struct Matrix4 : IEquatable<Matrix4>
         _ => throw new IndexOutOfRangeException($"Matrix row {index} does not exist."),
     };
 
+    /// <summary>Sets column <paramref name="index"/> (0..3, else throws).</summary>
     public void SetColumn(int index, Vector4 column)
     {
         this[0, index] = column.X;
@@ -89,6 +98,7 @@ public struct Matrix4 : IEquatable<Matrix4>
         this[3, index] = column.W;
     }
 
+    /// <summary>Sets row <paramref name="index"/> (0..3, else throws).</summary>
     public void SetRow(int index, Vector4 row)
     {
         this[index, 0] = row.X;
@@ -99,6 +109,7 @@ public struct Matrix4 : IEquatable<Matrix4>
 
     // ---- Products ----
 
+    /// <summary>The product: applies <paramref name="b"/> first, then <paramref name="a"/>.</summary>
     public static Matrix4 operator *(Matrix4 a, Matrix4 b)
     {
         Matrix4 r;
@@ -124,6 +135,7 @@ public struct Matrix4 : IEquatable<Matrix4>
         return r;
     }
 
+    /// <summary>The matrix applied to the column vector <paramref name="v"/>.</summary>
     public static Vector4 operator *(Matrix4 m, Vector4 v) => new(
         m.m00 * v.X + m.m01 * v.Y + m.m02 * v.Z + m.m03 * v.W,
         m.m10 * v.X + m.m11 * v.Y + m.m12 * v.Z + m.m13 * v.W,
@@ -155,6 +167,7 @@ public struct Matrix4 : IEquatable<Matrix4>
 
     // ---- Builders ----
 
+    /// <summary>A translation by <paramref name="t"/>.</summary>
     public static Matrix4 Translate(Vector3 t)
     {
         var m = Identity;
@@ -162,8 +175,10 @@ public struct Matrix4 : IEquatable<Matrix4>
         return m;
     }
 
+    /// <summary>A scale by <paramref name="s"/> on each axis.</summary>
     public static Matrix4 Scale(Vector3 s) => new() { m00 = s.X, m11 = s.Y, m22 = s.Z, m33 = 1f };
 
+    /// <summary>A rotation by <paramref name="q"/>.</summary>
     public static Matrix4 Rotate(Quaternion q) => TRS(Vector3.Zero, q, Vector3.One);
 
     /// <summary>Scale, then rotation, then translation.</summary>
@@ -242,6 +257,7 @@ public struct Matrix4 : IEquatable<Matrix4>
 
     // ---- Derived ----
 
+    /// <summary>Rows and columns swapped.</summary>
     public readonly Matrix4 Transpose => new()
     {
         m00 = m00, m01 = m10, m02 = m20, m03 = m30,
@@ -250,6 +266,7 @@ public struct Matrix4 : IEquatable<Matrix4>
         m30 = m03, m31 = m13, m32 = m23, m33 = m33,
     };
 
+    /// <summary>The determinant; 0 for a matrix that cannot be inverted.</summary>
     public readonly float Determinant
     {
         get
@@ -308,6 +325,9 @@ public struct Matrix4 : IEquatable<Matrix4>
         m02, m12, m22, m32,
         m03, m13, m23, m33);
 
+    /// <summary>
+    /// The matrix of a row-vector <see cref="Matrix4x4"/> (the transpose of its layout), the same transform.
+    /// </summary>
     public static Matrix4 FromNumerics(Matrix4x4 m) => new()
     {
         m00 = m.M11, m10 = m.M12, m20 = m.M13, m30 = m.M14,
@@ -318,19 +338,25 @@ public struct Matrix4 : IEquatable<Matrix4>
 
     // ---- Equality ----
 
+    /// <inheritdoc/>
     public readonly bool Equals(Matrix4 other) =>
         GetColumn(0).Equals(other.GetColumn(0)) && GetColumn(1).Equals(other.GetColumn(1)) &&
         GetColumn(2).Equals(other.GetColumn(2)) && GetColumn(3).Equals(other.GetColumn(3));
 
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is Matrix4 other && Equals(other);
 
+    /// <inheritdoc/>
     public override readonly int GetHashCode() =>
         HashCode.Combine(GetColumn(0), GetColumn(1), GetColumn(2), GetColumn(3));
 
+    /// <summary>True when every element is exactly equal.</summary>
     public static bool operator ==(Matrix4 a, Matrix4 b) => a.Equals(b);
 
+    /// <summary>True when any element differs.</summary>
     public static bool operator !=(Matrix4 a, Matrix4 b) => !a.Equals(b);
 
+    /// <summary>The rows, "[m00, m01, m02, m03; m10, ...]".</summary>
     public override readonly string ToString() =>
         $"[{m00}, {m01}, {m02}, {m03}; {m10}, {m11}, {m12}, {m13}; {m20}, {m21}, {m22}, {m23}; {m30}, {m31}, {m32}, {m33}]";
 }

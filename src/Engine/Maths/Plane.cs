@@ -30,8 +30,10 @@ public struct Plane : IEquatable<Plane>
         Distance = -Vector3.Dot(Normal, a);
     }
 
+    /// <summary>Unit normal; the side it faces has positive signed distances.</summary>
     public Vector3 Normal { get; set; }
 
+    /// <summary>The constant term: the signed distance from the plane to the origin, negated.</summary>
     public float Distance { get; set; }
 
     /// <summary>The same plane facing the other way.</summary>
@@ -43,8 +45,13 @@ public struct Plane : IEquatable<Plane>
     /// <summary>True on the positive side (strictly).</summary>
     public readonly bool GetSide(Vector3 point) => GetDistanceToPoint(point) > 0f;
 
+    /// <summary>
+    /// True when <paramref name="a"/> and <paramref name="b"/> are on the same side (points on the plane count as
+    /// behind it).
+    /// </summary>
     public readonly bool SameSide(Vector3 a, Vector3 b) => GetSide(a) == GetSide(b);
 
+    /// <summary>The foot of the perpendicular from <paramref name="point"/> onto the plane.</summary>
     public readonly Vector3 ClosestPointOnPlane(Vector3 point) => point - Normal * GetDistanceToPoint(point);
 
     /// <summary>
@@ -74,15 +81,21 @@ public struct Plane : IEquatable<Plane>
     /// <summary>Moves the plane by <paramref name="translation"/>.</summary>
     public void Translate(Vector3 translation) => Distance -= Vector3.Dot(Normal, translation);
 
+    /// <inheritdoc/>
     public readonly bool Equals(Plane other) => Normal.Equals(other.Normal) && Distance.Equals(other.Distance);
 
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is Plane other && Equals(other);
 
+    /// <inheritdoc/>
     public override readonly int GetHashCode() => HashCode.Combine(Normal, Distance);
 
+    /// <summary>True when normal and distance are exactly equal.</summary>
     public static bool operator ==(Plane a, Plane b) => a.Equals(b);
 
+    /// <summary>True when normal or distance differ.</summary>
     public static bool operator !=(Plane a, Plane b) => !a.Equals(b);
 
+    /// <inheritdoc/>
     public override readonly string ToString() => $"Plane(normal {Normal}, distance {Distance})";
 }

@@ -15,6 +15,7 @@ public sealed class RandomSource
 
     private ulong _state;
 
+    /// <summary>A stream starting from <paramref name="seed"/>; see <see cref="Seed"/>.</summary>
     public RandomSource(int seed) => Seed(seed);
 
     /// <summary>Restarts the stream from <paramref name="seed"/>.</summary>

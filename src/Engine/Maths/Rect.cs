@@ -9,6 +9,9 @@ namespace Noctaris.Engine;
 /// </summary>
 public struct Rect : IEquatable<Rect>
 {
+    /// <summary>
+    /// The rectangle with bottom-left corner (<paramref name="x"/>, <paramref name="y"/>) and the given size.
+    /// </summary>
     public Rect(float x, float y, float width, float height)
     {
         X = x;
@@ -17,29 +20,43 @@ public struct Rect : IEquatable<Rect>
         Height = height;
     }
 
+    /// <summary>
+    /// The rectangle with bottom-left corner <paramref name="position"/> and <paramref name="size"/>.
+    /// </summary>
     public Rect(Vector2 position, Vector2 size) : this(position.X, position.Y, size.X, size.Y)
     {
     }
 
+    /// <summary>The empty rectangle at the origin.</summary>
     public static Rect Zero => default;
 
+    /// <summary>
+    /// The rectangle from corner (<paramref name="xMin"/>, <paramref name="yMin"/>) to corner (<paramref name="xMax"/>,
+    /// <paramref name="yMax"/>).
+    /// </summary>
     public static Rect MinMaxRect(float xMin, float yMin, float xMax, float yMax) =>
         new(xMin, yMin, xMax - xMin, yMax - yMin);
 
+    /// <summary>Left edge.</summary>
     public float X { get; set; }
 
+    /// <summary>Bottom edge.</summary>
     public float Y { get; set; }
 
+    /// <summary>Width: the right edge is <see cref="X"/> + this.</summary>
     public float Width { get; set; }
 
+    /// <summary>Height: the top edge is <see cref="Y"/> + this.</summary>
     public float Height { get; set; }
 
+    /// <summary>The bottom-left corner; setting it moves the rectangle, keeping its size.</summary>
     public Vector2 Position
     {
         readonly get => new(X, Y);
         set { X = value.X; Y = value.Y; }
     }
 
+    /// <summary>Width and height; setting it keeps the bottom-left corner.</summary>
     public Vector2 Size
     {
         readonly get => new(Width, Height);
@@ -74,8 +91,10 @@ public struct Rect : IEquatable<Rect>
         set => Height = value - Y;
     }
 
+    /// <summary>The bottom-left corner (<see cref="XMin"/>, <see cref="YMin"/>).</summary>
     public readonly Vector2 Min => new(XMin, YMin);
 
+    /// <summary>The top-right corner (<see cref="XMax"/>, <see cref="YMax"/>).</summary>
     public readonly Vector2 Max => new(XMax, YMax);
 
     /// <summary>The middle point; setting it moves the rectangle, keeping its size.</summary>
@@ -93,16 +112,22 @@ public struct Rect : IEquatable<Rect>
     public readonly bool Overlaps(Rect other) =>
         other.XMax > XMin && other.XMin < XMax && other.YMax > YMin && other.YMin < YMax;
 
+    /// <inheritdoc/>
     public readonly bool Equals(Rect other) =>
         X.Equals(other.X) && Y.Equals(other.Y) && Width.Equals(other.Width) && Height.Equals(other.Height);
 
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is Rect other && Equals(other);
 
+    /// <inheritdoc/>
     public override readonly int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
 
+    /// <summary>True when position and size are exactly equal.</summary>
     public static bool operator ==(Rect a, Rect b) => a.Equals(b);
 
+    /// <summary>True when position or size differ.</summary>
     public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
 
+    /// <inheritdoc/>
     public override readonly string ToString() => $"Rect(x {X}, y {Y}, width {Width}, height {Height})";
 }

@@ -118,12 +118,20 @@ public static class Rotations
     /// <summary>Spherical blend along the shorter arc, <paramref name="t"/> clamped to 0..1.</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, Maths.Clamp01(t));
 
+    /// <summary>
+    /// Spherical blend from <paramref name="a"/> (t = 0) to <paramref name="b"/> (t = 1), <paramref name="t"/> not
+    /// clamped; normalised.
+    /// </summary>
     public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t) =>
         Quaternion.Normalize(Quaternion.Slerp(a, b, t));
 
     /// <summary>Normalised linear blend along the shorter arc, <paramref name="t"/> clamped to 0..1.</summary>
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => LerpUnclamped(a, b, Maths.Clamp01(t));
 
+    /// <summary>
+    /// Normalised linear blend from <paramref name="a"/> towards the nearer sign of <paramref name="b"/>,
+    /// <paramref name="t"/> not clamped.
+    /// </summary>
     public static Quaternion LerpUnclamped(Quaternion a, Quaternion b, float t)
     {
         // Blend towards whichever sign of b is nearer, then renormalise.
@@ -136,6 +144,7 @@ public static class Rotations
         return Quaternion.Normalize(r);
     }
 
+    /// <summary>The inverse rotation.</summary>
     public static Quaternion Inverse(Quaternion q) => Quaternion.Inverse(q);
 
     /// <summary>

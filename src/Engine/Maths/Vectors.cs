@@ -25,6 +25,7 @@ public static class Vectors
         return length > NormalizeThreshold ? v / length : Vector2.Zero;
     }
 
+    /// <paramref name="v"/> shortened to <paramref name="maxLength"/> when it is longer; otherwise unchanged.
     public static Vector3 ClampMagnitude(Vector3 v, float maxLength)
     {
         float sqr = v.LengthSquared();
@@ -32,6 +33,7 @@ public static class Vectors
         return v;
     }
 
+    /// <paramref name="v"/> shortened to <paramref name="maxLength"/> when it is longer; otherwise unchanged.
     public static Vector2 ClampMagnitude(Vector2 v, float maxLength)
     {
         float sqr = v.LengthSquared();
@@ -114,8 +116,16 @@ public static class Vectors
     /// <inheritdoc cref="Lerp(Vector3, Vector3, float)"/>
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, Maths.Clamp01(t));
 
+    /// <summary>
+    /// Linear blend from <paramref name="a"/> (t = 0) to <paramref name="b"/> (t = 1), <paramref name="t"/> not
+    /// clamped.
+    /// </summary>
     public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, t);
 
+    /// <summary>
+    /// Linear blend from <paramref name="a"/> (t = 0) to <paramref name="b"/> (t = 1), <paramref name="t"/> not
+    /// clamped.
+    /// </summary>
     public static Vector2 LerpUnclamped(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, t);
 
     /// <summary>Component-wise product.</summary>

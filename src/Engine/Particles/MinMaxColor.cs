@@ -4,34 +4,48 @@ namespace Noctaris.Engine.Particles;
 [Serializable]
 public struct MinMaxColor : IEquatable<MinMaxColor>
 {
+    /// <summary>One end of the blend (or the constant).</summary>
     public Color Min;
+    /// <summary>The other end (equal to <see cref="Min"/> for a constant).</summary>
     public Color Max;
 
+    /// <summary>The constant <paramref name="constant"/>.</summary>
     public MinMaxColor(Color constant)
     {
         Min = constant;
         Max = constant;
     }
 
+    /// <summary>A random blend between <paramref name="min"/> and <paramref name="max"/>.</summary>
     public MinMaxColor(Color min, Color max)
     {
         Min = min;
         Max = max;
     }
 
+    /// <summary>True when both ends are equal: no draw is made.</summary>
     public readonly bool IsConstant => Min == Max;
 
+    /// <summary>The constant <paramref name="constant"/>.</summary>
     public static implicit operator MinMaxColor(Color constant) => new(constant);
 
+    /// <summary>
+    /// The constant, or a blend at a pick from <paramref name="random"/> (which then advances by one draw).
+    /// </summary>
     public readonly Color Evaluate(RandomSource random) => Min == Max ? Min : Color.LerpUnclamped(Min, Max, random.Value);
 
+    /// <inheritdoc/>
     public readonly bool Equals(MinMaxColor other) => Min.Equals(other.Min) && Max.Equals(other.Max);
 
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is MinMaxColor other && Equals(other);
 
+    /// <inheritdoc/>
     public override readonly int GetHashCode() => HashCode.Combine(Min, Max);
 
+    /// <summary>True when both ends are exactly equal.</summary>
     public static bool operator ==(MinMaxColor a, MinMaxColor b) => a.Equals(b);
 
+    /// <summary>True when an end differs.</summary>
     public static bool operator !=(MinMaxColor a, MinMaxColor b) => !a.Equals(b);
 }

@@ -10,14 +10,23 @@ namespace Noctaris.Engine.Particles;
 /// </summary>
 public struct Particle
 {
+    /// <summary>Position in the simulation space.</summary>
     public Vector3 Position;
+    /// <summary>Velocity in the simulation space, units per second.</summary>
     public Vector3 Velocity;
+    /// <summary>Seconds left to live.</summary>
     public float RemainingLifetime;
+    /// <summary>Seconds the particle was born to live.</summary>
     public float StartLifetime;
+    /// <summary>Start size.</summary>
     public float Size;
+    /// <summary>Start colour.</summary>
     public Color Color;
+    /// <summary>Roll in degrees.</summary>
     public float Rotation;
+    /// <summary>Roll speed in degrees per second (emitted particles start at 0).</summary>
     public float AngularVelocity;
+    /// <summary>A per-particle random value drawn at birth, for effects that vary particle by particle.</summary>
     public uint RandomSeed;
 
     /// <summary>0 at birth, 1 at death.</summary>

@@ -4,9 +4,14 @@ namespace Noctaris.Engine.Particles;
 [Serializable]
 public struct ParticleBurst
 {
+    /// <summary>Seconds into each cycle.</summary>
     public float Time;
+    /// <summary>Particles emitted at once.</summary>
     public int Count;
 
+    /// <summary>
+    /// A burst of <paramref name="count"/> particles <paramref name="time"/> seconds into each cycle.
+    /// </summary>
     public ParticleBurst(float time, int count)
     {
         Time = time;

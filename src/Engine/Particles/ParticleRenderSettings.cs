@@ -9,6 +9,7 @@ namespace Noctaris.Engine.Particles;
 [Serializable]
 public sealed class ParticleRenderSettings
 {
+    /// <summary>Off, the particles are not drawn (they still simulate).</summary>
     public bool Enabled = true;
 
     /// <summary>Null draws with the backend's default particle material.</summary>

@@ -38,6 +38,7 @@ public sealed class ParticleSimulation : EngineSystem
         return unchecked((int)(z ^ (z >> 16)));
     }
 
+    /// <summary>Steps every system by the frame's scaled or unscaled time, as each asks.</summary>
     protected internal override void Simulate()
     {
         var time = World.Time;
@@ -66,5 +67,6 @@ public sealed class ParticleSimulation : EngineSystem
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnQuit() => _items.Clear();
 }

@@ -17,6 +17,7 @@ public sealed class ParticleSystem : Component
     /// <summary>The most particles one system may hold, whatever its settings say.</summary>
     public const int HardMaxParticles = 10000;
 
+    /// <summary>Gravity's pull in units per second squared, times <see cref="GravityModifier"/>.</summary>
     public const float Gravity = 9.81f;
 
     private const int MaxCyclesPerStep = 16;
@@ -64,6 +65,7 @@ public sealed class ParticleSystem : Component
         set => _Duration = value;
     }
 
+    /// <summary>Whether emission starts a new cycle after each one; off, the system stops after one cycle.</summary>
     public bool Looping
     {
         get => _Looping;
@@ -84,12 +86,14 @@ public sealed class ParticleSystem : Component
         set => _StartSpeed = value;
     }
 
+    /// <summary>Start size of each particle (see <see cref="SizeOverLifetime"/>).</summary>
     public MinMax StartSize
     {
         get => _StartSize;
         set => _StartSize = value;
     }
 
+    /// <summary>Start colour of each particle (see <see cref="ColorOverLifetime"/>).</summary>
     public MinMaxColor StartColor
     {
         get => _StartColor;
@@ -110,6 +114,7 @@ public sealed class ParticleSystem : Component
         set => _GravityModifier = value;
     }
 
+    /// <summary>Whether live particles move with the system or stay in the world.</summary>
     public ParticleSimulationSpace SimulationSpace
     {
         get => _SimulationSpace;
@@ -141,6 +146,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>Whether each enable clears the system and plays it from the start.</summary>
     public bool PlayOnEnable
     {
         get => _PlayOnEnable;
@@ -154,14 +160,17 @@ public sealed class ParticleSystem : Component
         set => _AutoRandomSeed = value;
     }
 
+    /// <summary>The seed each play starts from when <see cref="AutoRandomSeed"/> is off.</summary>
     public int RandomSeed
     {
         get => _RandomSeed;
         set => _RandomSeed = value;
     }
 
+    /// <summary>The steady rate and the bursts.</summary>
     public EmissionSettings Emission => _Emission;
 
+    /// <summary>Where particles start and which way they go.</summary>
     public ShapeSettings Shape => _Shape;
 
     /// <summary>Scales the start size over the normalised age (null: constant).</summary>
@@ -178,16 +187,21 @@ public sealed class ParticleSystem : Component
         set => _ColorOverLifetime = value;
     }
 
+    /// <summary>How the backend draws the particles.</summary>
     public ParticleRenderSettings Rendering => _Rendering;
 
     // ---- State ----
 
+    /// <summary>True while playing and not paused.</summary>
     public bool IsPlaying => _playing && !_paused;
 
+    /// <summary>True while playing, not paused and still emitting.</summary>
     public bool IsEmitting => _playing && _emitting && !_paused;
 
+    /// <summary>True while paused by <see cref="Pause"/>.</summary>
     public bool IsPaused => _paused;
 
+    /// <summary>Live particles.</summary>
     public int ParticleCount => _count;
 
     /// <summary>Not playing and no particle left: a pooled effect may be recycled.</summary>
@@ -214,6 +228,10 @@ public sealed class ParticleSystem : Component
         family.Clear();
     }
 
+    /// <summary>
+    /// Stops this system and, by default, those on its children: emission ends; <paramref name="mode"/> says whether
+    /// live particles run out or are removed.
+    /// </summary>
     public void Stop(bool withChildren = true, ParticleStopMode mode = ParticleStopMode.LetLiveFinish)
     {
         if (!withChildren)
@@ -304,6 +322,7 @@ public sealed class ParticleSystem : Component
 
     // ---- Life cycle ----
 
+    /// <summary>Joins the simulation; with <see cref="PlayOnEnable"/>, clears and plays from the start.</summary>
     protected internal override void OnEnabled()
     {
         _simulation ??= GameObject.World.GetOrAddSystem<ParticleSimulation>();
@@ -316,6 +335,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>Leaves the simulation; particles freeze where they are.</summary>
     protected internal override void OnDisabled() => _simulation?.Unregister(this);
 
     /// <summary>One step of <paramref name="scaledDelta"/> or <paramref name="unscaledDelta"/> seconds.</summary>

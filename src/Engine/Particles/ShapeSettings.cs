@@ -6,7 +6,9 @@ namespace Noctaris.Engine.Particles;
 [Serializable]
 public sealed class ShapeSettings
 {
+    /// <summary>Off, particles start at the centre going along +z.</summary>
     public bool Enabled = true;
+    /// <summary>The emitting shape.</summary>
     public ParticleShapeKind Kind = ParticleShapeKind.Cone;
 
     /// <summary>Cone spread in degrees from +z at the rim of the disc (0..90).</summary>
@@ -15,5 +17,6 @@ public sealed class ShapeSettings
     /// <summary>Cone disc and sphere radius.</summary>
     public float Radius = 1f;
 
+    /// <summary>Box size, per axis.</summary>
     public Vector3 BoxSize = Vector3.One;
 }

@@ -11,12 +11,14 @@ public sealed class BoxCollider : Collider
     [Setting] private Vector3 _Center;
     [Setting] private Vector3 _Size = Vector3.One;
 
+    /// <summary>The box's centre in the object's local space.</summary>
     public Vector3 Center
     {
         get => _Center;
         set => _Center = value;
     }
 
+    /// <summary>The box's full size on each local axis, before the object's scale.</summary>
     public Vector3 Size
     {
         get => _Size;

@@ -94,14 +94,17 @@ public abstract class Collider : Component
         return null;
     }
 
+    /// <summary>Joins the world's physics; overlaps start at the next fixed step.</summary>
     protected internal override void OnEnabled()
     {
         _physics ??= GameObject.World.GetOrAddSystem<PhysicsWorld>();
         _physics.Register(this);
     }
 
+    /// <summary>Leaves the world's physics; its overlaps end without end events.</summary>
     protected internal override void OnDisabled() => _physics?.Unregister(this);
 
+    /// <summary>Leaves the world's physics and drops every ignore pairing with this collider.</summary>
     protected internal override void OnDestroyed()
     {
         _physics?.Unregister(this);

@@ -3,8 +3,10 @@ namespace Noctaris.Engine.Physics;
 /// <summary>Bit masks of layers for queries: bit n stands for layer n.</summary>
 public static class LayerMask
 {
+    /// <summary>Every layer.</summary>
     public const int Everything = ~0;
 
+    /// <summary>No layer.</summary>
     public const int Nothing = 0;
 
     /// <summary>Every layer but "IgnoreRaycast" (2): what casts look at unless given a mask.</summary>
@@ -25,5 +27,6 @@ public static class LayerMask
         return mask;
     }
 
+    /// <summary>True when bit <paramref name="layer"/> of <paramref name="mask"/> is set.</summary>
     public static bool Contains(int mask, int layer) => (mask & (1 << layer)) != 0;
 }

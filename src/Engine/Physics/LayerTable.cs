@@ -70,6 +70,10 @@ public sealed class LayerTable
     /// <summary>The layer's name; empty for an unnamed or out-of-range layer.</summary>
     public string LayerToName(int layer) => (uint)layer < 32 ? _names[layer] : string.Empty;
 
+    /// <summary>
+    /// True unless the table says layers <paramref name="a"/> and <paramref name="b"/> ignore each other (either
+    /// order).
+    /// </summary>
     public bool Collides(int a, int b)
     {
         if (a > b) (a, b) = (b, a);

@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _receiverTop;
     private bool _dispatching;
 
+    /// <summary>A physics world with the layer matrix of <see cref="Layers.Table"/>.</summary>
     public PhysicsWorld()
     {
         // The world it joins applies its own table in AddSystem; until then the built-in one stands.
@@ -72,6 +73,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Colliders taking part now (enabled on active objects).</summary>
     public int ColliderCount => _registered;
 
+    /// <summary>Rigid bodies taking part now (enabled on active objects).</summary>
     public int BodyCount => _bodies.Count;
 
     /// <summary>Overlapping pairs found by the last step.</summary>
@@ -131,6 +133,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>
+    /// True when <see cref="IgnoreCollision"/> made <paramref name="a"/> and <paramref name="b"/> ignore each other.
+    /// </summary>
     public bool IsCollisionIgnored(Collider a, Collider b) =>
         a._ignored is not null && b._ignored is not null && a._ignored.Contains(b);
 
@@ -215,6 +220,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---- The step ----
 
+    /// <summary>
+    /// After each fixed step: moves the bodies, finds the overlapping pairs and sends the trigger events.
+    /// </summary>
     protected internal override void AfterFixedStep()
     {
         float dt = World.Time.FixedDeltaTime;
@@ -224,6 +232,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         DispatchEvents();
     }
 
+    /// <summary>Forgets every pair without end events.</summary>
     protected internal override void OnQuit()
     {
         // Quitting from inside a handler: every collider has left by now, so the pairs are dead anyway.

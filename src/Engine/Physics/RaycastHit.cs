@@ -5,6 +5,10 @@ namespace Noctaris.Engine.Physics;
 /// <summary>Where a ray or sphere cast met a collider.</summary>
 public readonly struct RaycastHit
 {
+    /// <summary>
+    /// A hit on <paramref name="collider"/> at the world <paramref name="point"/>, <paramref name="distance"/> along
+    /// the cast, with the surface <paramref name="normal"/>.
+    /// </summary>
     public RaycastHit(Collider collider, Vector3 point, float distance, Vector3 normal)
     {
         Collider = collider;
@@ -28,5 +32,6 @@ public readonly struct RaycastHit
     /// <summary>The hit collider's transform.</summary>
     public Transform Transform => Collider.Transform;
 
+    /// <summary>"RaycastHit(name, point, distance)", for logs.</summary>
     public override string ToString() => $"RaycastHit({Collider?.Name}, point {Point}, distance {Distance})";
 }

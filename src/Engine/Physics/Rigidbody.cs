@@ -28,12 +28,17 @@ public sealed class Rigidbody : Component
     private Vector3 _movePosition;
     private Quaternion _moveRotation;
 
+    /// <summary>Whether only code moves the body: velocities, forces and torques then do nothing.</summary>
     public bool IsKinematic
     {
         get => _IsKinematic;
         set => _IsKinematic = value;
     }
 
+    /// <summary>
+    /// Whether the body's colliders take part in pairs and queries; switching it off ends their overlaps without end
+    /// events.
+    /// </summary>
     public bool DetectCollisions
     {
         get => _DetectCollisions;
@@ -52,18 +57,21 @@ public sealed class Rigidbody : Component
         set => _Mass = MathF.Max(value, 1e-7f);
     }
 
+    /// <summary>Linear drag, kept at 0 or above (kept as a setting; nothing applies it yet).</summary>
     public float Drag
     {
         get => _Drag;
         set => _Drag = MathF.Max(value, 0f);
     }
 
+    /// <summary>Angular drag, kept at 0 or above (kept as a setting; nothing applies it yet).</summary>
     public float AngularDrag
     {
         get => _AngularDrag;
         set => _AngularDrag = MathF.Max(value, 0f);
     }
 
+    /// <summary>Whether gravity should act on the body (kept as a setting; nothing applies it yet).</summary>
     public bool UseGravity
     {
         get => _UseGravity;
@@ -83,6 +91,7 @@ public sealed class Rigidbody : Component
         set => Transform.Position = value;
     }
 
+    /// <summary>The body's world rotation (its transform's).</summary>
     public Quaternion Rotation
     {
         get => Transform.Rotation;
@@ -170,13 +179,16 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Joins the world's physics as a body.</summary>
     protected internal override void OnEnabled()
     {
         _physics ??= GameObject.World.GetOrAddSystem<PhysicsWorld>();
         _physics.AddBody(this);
     }
 
+    /// <summary>Leaves the world's physics.</summary>
     protected internal override void OnDisabled() => _physics?.RemoveBody(this);
 
+    /// <summary>Leaves the world's physics.</summary>
     protected internal override void OnDestroyed() => _physics?.RemoveBody(this);
 }

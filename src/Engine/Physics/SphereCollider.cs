@@ -11,12 +11,14 @@ public sealed class SphereCollider : Collider
     [Setting] private Vector3 _Center;
     [Setting] private float _Radius = 0.5f;
 
+    /// <summary>The sphere's centre in the object's local space.</summary>
     public Vector3 Center
     {
         get => _Center;
         set => _Center = value;
     }
 
+    /// <summary>The sphere's radius before the object's scale (its absolute value counts).</summary>
     public float Radius
     {
         get => _Radius;

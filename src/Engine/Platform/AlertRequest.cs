@@ -14,6 +14,9 @@ public sealed class AlertRequest
     private int _answered;
 
     /// <param name="buttons">One or two labels; more than two keeps the first two (logged).</param>
+    /// <param name="title">The alert's title; null becomes "".</param>
+    /// <param name="message">The alert's text; null becomes "".</param>
+    /// <param name="onAnswer">Called once with the answer, on the main thread; null ignores it.</param>
     public AlertRequest(string title, string message, IReadOnlyList<string> buttons, Action<AlertAnswer>? onAnswer = null)
     {
         ArgumentNullException.ThrowIfNull(buttons);
@@ -31,11 +34,16 @@ public sealed class AlertRequest
     /// <summary>0 until a service shows the request; then unique for the run.</summary>
     public int Id { get; private set; }
 
+    /// <summary>The alert's title.</summary>
     public string Title { get; }
+    /// <summary>The alert's text.</summary>
     public string Message { get; }
+    /// <summary>The button labels, one or two.</summary>
     public IReadOnlyList<string> Buttons => _buttons;
+    /// <summary>Called once with the answer, on the main thread; null when nobody listens.</summary>
     public Action<AlertAnswer>? OnAnswer { get; }
 
+    /// <summary>True once an answer was delivered.</summary>
     public bool IsAnswered => Volatile.Read(ref _answered) != 0;
 
     /// <summary>Gives the request its id, once; services call this in Show.</summary>

@@ -13,11 +13,15 @@ public sealed class DesktopNotificationService : INotificationService
     private readonly List<NotificationChannel> _channels = new();
     private readonly List<ScheduledNotification> _scheduled = new();
 
+    /// <summary>A service whose fire times come from <paramref name="clock"/> (the system clock when null).</summary>
     public DesktopNotificationService(IWallClock? clock = null) => _clock = clock ?? new SystemWallClock();
 
+    /// <inheritdoc/>
     public IReadOnlyList<NotificationChannel> Channels => _channels;
+    /// <inheritdoc/>
     public IReadOnlyList<ScheduledNotification> Scheduled => _scheduled;
 
+    /// <inheritdoc/>
     public void CreateChannel(string id, string name, string description, string group, bool vibration)
     {
         ArgumentException.ThrowIfNullOrEmpty(id);
@@ -27,6 +31,7 @@ public sealed class DesktopNotificationService : INotificationService
         Log.Info($"Notification channel \"{id}\" created: \"{name}\", vibration {(vibration ? "on" : "off")}.");
     }
 
+    /// <inheritdoc/>
     public void ScheduleNotification(int seconds, string title, string text, string action, string extraData,
         bool silent, string channelId, int notificationId)
     {
@@ -41,6 +46,7 @@ public sealed class DesktopNotificationService : INotificationService
         Log.Info($"Notification {notificationId} scheduled in {delay} s on \"{n.ChannelId}\": \"{n.Title}\" / \"{n.Text}\".");
     }
 
+    /// <inheritdoc/>
     public void Cancel(int notificationId)
     {
         int i = IndexOf(notificationId);
@@ -49,6 +55,7 @@ public sealed class DesktopNotificationService : INotificationService
         Log.Info($"Notification {notificationId} cancelled.");
     }
 
+    /// <inheritdoc/>
     public void CancelAll()
     {
         _scheduled.Clear();

@@ -12,6 +12,9 @@ public sealed class DesktopSystemTools : ISystemTools
 {
     private readonly MainThreadQueue _queue;
 
+    /// <summary>
+    /// Tools answering through <paramref name="queue"/>, opening <paramref name="storePageUrl"/> as the store page.
+    /// </summary>
     public DesktopSystemTools(MainThreadQueue queue, string storePageUrl = "")
     {
         _queue = queue ?? throw new ArgumentNullException(nameof(queue));
@@ -21,17 +24,24 @@ public sealed class DesktopSystemTools : ISystemTools
     /// <summary>The game's store page (a setting); empty opens nothing.</summary>
     public string StorePageUrl { get; set; }
 
+    /// <summary>
+    /// Vibrations asked for (a desktop does not vibrate; the count is for developer tools and tests).
+    /// </summary>
     public int VibrationCount { get; private set; }
+    /// <summary>Length of the last vibration asked for, in ms (a pattern counts its on-times).</summary>
     public int LastVibrationMilliseconds { get; private set; }
 
+    /// <inheritdoc/>
     public bool HasInternetConnection => Network.IsReachable;
 
+    /// <inheritdoc/>
     public void Vibrate(int milliseconds)
     {
         VibrationCount++;
         LastVibrationMilliseconds = milliseconds;
     }
 
+    /// <inheritdoc/>
     public void Vibrate(long[] pattern, int repeatIndex)
     {
         ArgumentNullException.ThrowIfNull(pattern);
@@ -41,18 +51,23 @@ public sealed class DesktopSystemTools : ISystemTools
         LastVibrationMilliseconds = (int)Math.Clamp(total, 0, int.MaxValue);
     }
 
+    /// <inheritdoc/>
     public void CancelVibration() { }
 
+    /// <inheritdoc/>
     public void CheckAppInstalled(string packageKey, Action<bool> onAnswer)
     {
         ArgumentNullException.ThrowIfNull(onAnswer);
         _queue.Enqueue(() => onAnswer(false));
     }
 
+    /// <inheritdoc/>
     public void OpenStorePage() => OpenStore("store page");
 
+    /// <inheritdoc/>
     public void RequestReview() => OpenStore("review");
 
+    /// <inheritdoc/>
     public void Share(ShareRequest request, Action<ShareResult>? onDone = null)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -62,18 +77,21 @@ public sealed class DesktopSystemTools : ISystemTools
         if (onDone is not null) _queue.Enqueue(() => onDone(ShareResult.Completed));
     }
 
+    /// <inheritdoc/>
     public bool SaveImageToGallery(string path, string album)
     {
         Log.Info($"No photo gallery on this platform; \"{path}\" stays where it is.");
         return false;
     }
 
+    /// <inheritdoc/>
     public bool ComposeEmail(string to, string subject, string body, bool isHtml)
     {
         Log.Info($"No e-mail composer on this platform (to {to}: \"{subject}\").");
         return false;
     }
 
+    /// <inheritdoc/>
     public void CaptureLog(string parameters, Action<string> onFinished, Action<string> onFailed)
     {
         ArgumentNullException.ThrowIfNull(onFailed);

@@ -15,5 +15,6 @@ public interface IAlertService
     /// <summary>A modal busy indicator, until <see cref="HideBusy"/>.</summary>
     void ShowBusy(string title, string message);
 
+    /// <summary>Hides the busy indicator; does nothing when none is shown.</summary>
     void HideBusy();
 }

@@ -6,6 +6,7 @@ namespace Noctaris.Engine.Platform;
 /// </summary>
 public interface IExpansionFiles
 {
+    /// <summary>Whether the platform ships the main data file as a separate download.</summary>
     bool IsRequired { get; }
 
     /// <summary>The folder the store downloads into; empty when shared storage is not available.</summary>

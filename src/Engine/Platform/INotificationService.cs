@@ -13,12 +13,17 @@ public interface INotificationService
     void ScheduleNotification(int seconds, string title, string text, string action, string extraData,
         bool silent, string channelId, int notificationId);
 
+    /// <summary>
+    /// Cancels the scheduled notification <paramref name="notificationId"/>; unknown ids are ignored.
+    /// </summary>
     void Cancel(int notificationId);
 
     /// <summary>Cancels every notification of the application, including those of earlier runs.</summary>
     void CancelAll();
 
+    /// <summary>The channels created, in creation order.</summary>
     IReadOnlyList<NotificationChannel> Channels { get; }
 
+    /// <summary>The notifications still scheduled.</summary>
     IReadOnlyList<ScheduledNotification> Scheduled { get; }
 }

@@ -3,6 +3,7 @@ namespace Noctaris.Engine.Platform;
 /// <summary>Runtime permissions, by the platform's permission name.</summary>
 public interface IPermissionService
 {
+    /// <summary>Whether the permission <paramref name="name"/> is granted now.</summary>
     bool IsGranted(string name);
 
     /// <summary>

@@ -7,20 +7,27 @@ namespace Noctaris.Engine.Platform;
 /// </summary>
 public interface ISystemTools
 {
+    /// <summary>Vibrates for <paramref name="milliseconds"/>.</summary>
     void Vibrate(int milliseconds);
 
     /// <summary>Alternating off/on durations in ms, repeated from <paramref name="repeatIndex"/> (-1: once).</summary>
     void Vibrate(long[] pattern, int repeatIndex);
 
+    /// <summary>Stops a running vibration.</summary>
     void CancelVibration();
 
     /// <summary>Answers whether an application with that package key is installed.</summary>
     void CheckAppInstalled(string packageKey, Action<bool> onAnswer);
 
+    /// <summary>Opens the game's page in the platform's store.</summary>
     void OpenStorePage();
 
+    /// <summary>Asks the platform's store for its in-game review prompt.</summary>
     void RequestReview();
 
+    /// <summary>
+    /// Opens the share sheet for <paramref name="request"/>; <paramref name="onDone"/> gets how it was left.
+    /// </summary>
     void Share(ShareRequest request, Action<ShareResult>? onDone = null);
 
     /// <summary>Saves the image file into the photo gallery; false where there is none.</summary>

@@ -16,11 +16,13 @@ public sealed class MainThreadQueue
     private List<Action> _running = new();
     private bool _draining;
 
+    /// <summary>Actions waiting for the next drain.</summary>
     public int Count
     {
         get { lock (_gate) return _pending.Count; }
     }
 
+    /// <summary>Queues <paramref name="action"/> for the next drain; safe from any thread.</summary>
     public void Enqueue(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);

@@ -6,8 +6,12 @@ namespace Noctaris.Engine.Platform;
 /// </summary>
 public sealed class NullExpansionFiles : IExpansionFiles
 {
+    /// <inheritdoc/>
     public bool IsRequired => false;
+    /// <inheritdoc/>
     public string ExpansionFolder => "";
+    /// <inheritdoc/>
     public string MainFilePath => "";
+    /// <inheritdoc/>
     public void StartDownload() { }
 }

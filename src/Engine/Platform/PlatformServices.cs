@@ -7,53 +7,79 @@ namespace Noctaris.Engine.Platform;
 /// </summary>
 public static class PlatformServices
 {
-    private static PlatformServiceSet S => World.Current.Services;
+    private static PlatformServiceSet Set => World.Current.Services;
 
-    public static MainThreadQueue Queue => S.Queue;
+    /// <summary>The queue through which services answer; the world drains it once a frame.</summary>
+    public static MainThreadQueue Queue => Set.MainQueue;
 
-    public static IAlertService Alerts { get => S.Alerts; set => S.Alerts = value ?? throw new ArgumentNullException(nameof(value)); }
-    public static INotificationService Notifications { get => S.Notifications; set => S.Notifications = value ?? throw new ArgumentNullException(nameof(value)); }
-    public static ISystemTools SystemTools { get => S.SystemTools; set => S.SystemTools = value ?? throw new ArgumentNullException(nameof(value)); }
-    public static IPermissionService Permissions { get => S.Permissions; set => S.Permissions = value ?? throw new ArgumentNullException(nameof(value)); }
-    public static IExpansionFiles ExpansionFiles { get => S.ExpansionFiles; set => S.ExpansionFiles = value ?? throw new ArgumentNullException(nameof(value)); }
-    public static IAnalytics Analytics { get => S.Analytics; set => S.Analytics = value ?? throw new ArgumentNullException(nameof(value)); }
-    public static ICrashReporter CrashReporter { get => S.CrashReporter; set => S.CrashReporter = value ?? throw new ArgumentNullException(nameof(value)); }
-    public static IPushService Push { get => S.Push; set => S.Push = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <summary>Native alerts (null: none shown, no answer).</summary>
+    public static IAlertService Alerts { get => Set.Alerts; set => Set.Alerts = value; }
+    /// <summary>Local notifications.</summary>
+    public static INotificationService Notifications { get => Set.Notifications; set => Set.Notifications = value; }
+    /// <summary>Toasts, busy indicator, sharing, gallery, store pages and other system tools.</summary>
+    public static ISystemTools SystemTools { get => Set.SystemTools; set => Set.SystemTools = value; }
+    /// <summary>Run-time permissions.</summary>
+    public static IPermissionService Permissions { get => Set.Permissions; set => Set.Permissions = value; }
+    /// <summary>Expansion files (desktop: done at once).</summary>
+    public static IExpansionFiles ExpansionFiles { get => Set.ExpansionFiles; set => Set.ExpansionFiles = value; }
+    /// <summary>Analytics events.</summary>
+    public static IAnalytics Analytics { get => Set.Analytics; set => Set.Analytics = value; }
+    /// <summary>Crash and error reports.</summary>
+    public static ICrashReporter CrashReporter { get => Set.CrashReporter; set => Set.CrashReporter = value; }
+    /// <summary>Push messages and their token.</summary>
+    public static IPushService Push { get => Set.Push; set => Set.Push = value; }
 
     /// <summary>A fresh, empty queue and every service back to its null implementation.</summary>
-    public static void ResetToDefaults() => S.ResetToDefaults();
+    public static void ResetToDefaults() => Set.ResetToDefaults();
 }
 
-/// <summary>One world's platform services and the queue through which they answer.</summary>
+/// <summary>One world's platform services and the queue through which they answer. Null is refused.</summary>
 public sealed class PlatformServiceSet
 {
-    internal MainThreadQueue Queue = null!;
-    internal IAlertService Alerts = null!;
-    internal INotificationService Notifications = null!;
-    internal ISystemTools SystemTools = null!;
-    internal IPermissionService Permissions = null!;
-    internal IExpansionFiles ExpansionFiles = null!;
-    internal IAnalytics Analytics = null!;
-    internal ICrashReporter CrashReporter = null!;
-    internal IPushService Push = null!;
+    private MainThreadQueue _queue = null!;
+    private IAlertService _alerts = null!;
+    private INotificationService _notifications = null!;
+    private ISystemTools _systemTools = null!;
+    private IPermissionService _permissions = null!;
+    private IExpansionFiles _expansionFiles = null!;
+    private IAnalytics _analytics = null!;
+    private ICrashReporter _crashReporter = null!;
+    private IPushService _push = null!;
 
     /// <summary>Every service as its null implementation.</summary>
     public PlatformServiceSet() => ResetToDefaults();
 
     /// <summary>The queue the world drains once a frame.</summary>
-    public MainThreadQueue MainQueue => Queue;
+    public MainThreadQueue MainQueue => _queue;
+
+    /// <inheritdoc cref="PlatformServices.Alerts"/>
+    public IAlertService Alerts { get => _alerts; set => _alerts = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <inheritdoc cref="PlatformServices.Notifications"/>
+    public INotificationService Notifications { get => _notifications; set => _notifications = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <inheritdoc cref="PlatformServices.SystemTools"/>
+    public ISystemTools SystemTools { get => _systemTools; set => _systemTools = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <inheritdoc cref="PlatformServices.Permissions"/>
+    public IPermissionService Permissions { get => _permissions; set => _permissions = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <inheritdoc cref="PlatformServices.ExpansionFiles"/>
+    public IExpansionFiles ExpansionFiles { get => _expansionFiles; set => _expansionFiles = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <inheritdoc cref="PlatformServices.Analytics"/>
+    public IAnalytics Analytics { get => _analytics; set => _analytics = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <inheritdoc cref="PlatformServices.CrashReporter"/>
+    public ICrashReporter CrashReporter { get => _crashReporter; set => _crashReporter = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <inheritdoc cref="PlatformServices.Push"/>
+    public IPushService Push { get => _push; set => _push = value ?? throw new ArgumentNullException(nameof(value)); }
 
     /// <summary>A fresh, empty queue and every service back to its null implementation.</summary>
     public void ResetToDefaults()
     {
-        Queue = new MainThreadQueue();
-        Alerts = new NullAlertService();
-        Notifications = new NullNotificationService();
-        SystemTools = new NullSystemTools();
-        Permissions = new NullPermissionService();
-        ExpansionFiles = new NullExpansionFiles();
-        Analytics = new NullAnalytics();
-        CrashReporter = new NullCrashReporter();
-        Push = new NullPushService(Queue);
+        _queue = new MainThreadQueue();
+        _alerts = new NullAlertService();
+        _notifications = new NullNotificationService();
+        _systemTools = new NullSystemTools();
+        _permissions = new NullPermissionService();
+        _expansionFiles = new NullExpansionFiles();
+        _analytics = new NullAnalytics();
+        _crashReporter = new NullCrashReporter();
+        _push = new NullPushService(_queue);
     }
 }

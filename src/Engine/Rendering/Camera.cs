@@ -64,18 +64,24 @@ public sealed class Camera : Component
         set => _cullingMask = value;
     }
 
+    /// <summary>What the camera clears before it draws: colour and depth, depth only, or nothing.</summary>
     public CameraClearFlags ClearFlags
     {
         get => _clearFlags;
         set => _clearFlags = value;
     }
 
+    /// <summary>The colour a <see cref="CameraClearFlags.SolidColor"/> camera clears to.</summary>
     public Color BackgroundColor
     {
         get => _backgroundColor;
         set => _backgroundColor = value;
     }
 
+    /// <summary>
+    /// Whether the camera projects in parallel (<see cref="OrthographicSize"/>) or in perspective
+    /// (<see cref="FieldOfView"/>).
+    /// </summary>
     public bool Orthographic
     {
         get => _orthographic;
@@ -96,12 +102,14 @@ public sealed class Camera : Component
         set => _fieldOfView = Math.Clamp(value, 0.01f, 179f);
     }
 
+    /// <summary>Distance of the near clip plane in front of the camera, in world units.</summary>
     public float NearClip
     {
         get => _nearClip;
         set => _nearClip = value;
     }
 
+    /// <summary>Distance of the far clip plane in front of the camera, in world units.</summary>
     public float FarClip
     {
         get => _farClip;
@@ -120,8 +128,10 @@ public sealed class Camera : Component
         set => _aspect = value > 0f ? value : 0f;
     }
 
+    /// <summary>True while <see cref="Aspect"/> was set rather than taken from the pixel rectangle.</summary>
     public bool HasFixedAspect => _aspect > 0f;
 
+    /// <summary>Goes back to the pixel rectangle's width over height.</summary>
     public void ResetAspect() => _aspect = 0f;
 
     /// <summary>The viewport in 0..1 of the screen, origin bottom-left.</summary>
@@ -144,8 +154,10 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Width of the camera's rectangle in pixels, rounded.</summary>
     public int PixelWidth => (int)MathF.Round(PixelRect.Width);
 
+    /// <summary>Height of the camera's rectangle in pixels, rounded.</summary>
     public int PixelHeight => (int)MathF.Round(PixelRect.Height);
 
     // ---- Matrices ----
@@ -193,6 +205,7 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Camera space to world space (the inverse of <see cref="WorldToCameraMatrix"/>).</summary>
     public Matrix4 CameraToWorldMatrix => WorldToCameraMatrix.Inverse;
 
     /// <summary>World space straight to clip space.</summary>
@@ -245,6 +258,7 @@ public sealed class Camera : Component
         return CameraLocalToWorld(local);
     }
 
+    /// <summary>A screen point (pixels) as a viewport point (0..1 across the camera's rectangle); z is kept.</summary>
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
         var r = PixelRect;
@@ -254,6 +268,7 @@ public sealed class Camera : Component
             screen.Z);
     }
 
+    /// <summary>A viewport point (0..1 across the camera's rectangle) as a screen point (pixels); z is kept.</summary>
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
     {
         var r = PixelRect;
@@ -304,7 +319,9 @@ public sealed class Camera : Component
 
     internal RenderSystem OwnerSystem => _system ??= RenderSystem.For(GameObject.World);
 
+    /// <summary>Joins the cameras drawn each frame.</summary>
     protected internal override void OnEnabled() => OwnerSystem.AddCamera(this);
 
+    /// <summary>Leaves the cameras drawn each frame.</summary>
     protected internal override void OnDisabled() => _system?.RemoveCamera(this);
 }

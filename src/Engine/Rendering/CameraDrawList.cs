@@ -14,6 +14,7 @@ public sealed class CameraDrawList
 
     internal CameraDrawList(Camera camera) => Camera = camera;
 
+    /// <summary>The camera drawing.</summary>
     public Camera Camera { get; }
 
     /// <summary>The camera's world-to-camera matrix for this draw.</summary>
@@ -25,8 +26,10 @@ public sealed class CameraDrawList
     /// <summary>The camera's viewport in screen pixels for this draw.</summary>
     public Rect PixelRect { get; internal set; }
 
+    /// <summary>Number of items to draw.</summary>
     public int Count => _count;
 
+    /// <summary>The items in drawing order.</summary>
     public ReadOnlySpan<DrawItem> Items => new(_items, 0, _count);
 
     internal void Clear()

@@ -22,22 +22,28 @@ public readonly struct DrawItem
         Order = renderer._creationOrder;
     }
 
+    /// <summary>The renderer drawn.</summary>
     public Renderer Renderer { get; }
 
     /// <summary>The mesh, for mesh renderers.</summary>
     public Mesh? Mesh { get; }
 
+    /// <summary>The sub-mesh index, for mesh renderers (0 otherwise).</summary>
     public int SubMesh { get; }
 
+    /// <summary>The material to draw with.</summary>
     public Material Material { get; }
 
+    /// <summary>Object-to-world matrix (identity for world-space lines).</summary>
     public Matrix4 LocalToWorld { get; }
 
+    /// <summary>The material's render queue: lower queues draw first.</summary>
     public int Queue { get; }
 
     /// <summary>Distance used for back-to-front sorting (squared distance; view depth for orthographic cameras).</summary>
     public float Distance { get; }
 
+    /// <summary>The renderer's sorting order, the tie-break after queue and distance.</summary>
     public int SortingOrder { get; }
 
     /// <summary>Creation order of the renderer, the last tie-break.</summary>

@@ -13,6 +13,7 @@ namespace Noctaris.Engine.Rendering;
 /// </summary>
 public sealed class Font
 {
+    /// <summary>The name of the default font's files in content/fonts.</summary>
     public const string DefaultName = "DejaVuSans";
     private const int DirectRange = 0x180;
     private const long MaxAtlasBytes = 64L * 1024 * 1024;
@@ -64,6 +65,7 @@ public sealed class Font
         _fallback = IndexOf('?');
     }
 
+    /// <summary>The font's name (its file name without extension).</summary>
     public string Name { get; }
 
     /// <summary>Baked size in pixels.</summary>
@@ -75,10 +77,13 @@ public sealed class Font
     /// <summary>From the top of a line down to the baseline, in font pixels.</summary>
     public int Ascent { get; }
 
+    /// <summary>The atlas texture; null draws nothing but still measures.</summary>
     public Texture2D? Atlas { get; }
 
+    /// <summary>Number of characters the font has.</summary>
     public int GlyphCount => _glyphs.Length;
 
+    /// <summary>The characters, for tools and backends.</summary>
     public ReadOnlySpan<Glyph> Glyphs => _glyphs;
 
     /// <summary>The shared "Text" material drawing this font's atlas (text meshes without a material use it).</summary>
@@ -98,8 +103,12 @@ public sealed class Font
         }
     }
 
+    /// <summary>True when the font has the character <paramref name="codepoint"/>.</summary>
     public bool HasCharacter(int codepoint) => IndexOf(codepoint) >= 0;
 
+    /// <summary>
+    /// The glyph of <paramref name="codepoint"/>; false (and a default glyph) when the font lacks it.
+    /// </summary>
     public bool TryGetGlyph(int codepoint, out Glyph glyph)
     {
         int i = IndexOf(codepoint);
@@ -219,5 +228,6 @@ public sealed class Font
         return Parse(file.ReadAllText(), atlas, file.Name);
     }
 
+    /// <summary>"Font(name, size px, count glyphs)", for logs.</summary>
     public override string ToString() => $"Font({Name}, {Size}px, {GlyphCount} glyphs)";
 }

@@ -9,6 +9,10 @@ namespace Noctaris.Engine.Rendering;
 /// </summary>
 public readonly struct Glyph
 {
+    /// <summary>
+    /// A glyph of <paramref name="codepoint"/> at (<paramref name="x"/>, <paramref name="y"/>) in an atlas of
+    /// <paramref name="atlasWidth"/> x <paramref name="atlasHeight"/> pixels; see the type for the other values.
+    /// </summary>
     public Glyph(int codepoint, int x, int y, int width, int height, int offsetX, int offsetY, int advance, int atlasWidth, int atlasHeight)
     {
         Codepoint = codepoint;
@@ -25,13 +29,21 @@ public readonly struct Glyph
         UvMax = new Vector2((x + width) / aw, 1f - y / ah);
     }
 
+    /// <summary>The Unicode code point.</summary>
     public int Codepoint { get; }
+    /// <summary>Left edge of the rectangle in the atlas, in pixels.</summary>
     public int X { get; }
+    /// <summary>Top edge of the rectangle in the atlas, in pixels from the atlas's top.</summary>
     public int Y { get; }
+    /// <summary>Width of the rectangle, in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height of the rectangle, in pixels.</summary>
     public int Height { get; }
+    /// <summary>Where the rectangle's left edge sits right of the pen.</summary>
     public int OffsetX { get; }
+    /// <summary>Where the rectangle's top edge sits below the top of the line.</summary>
     public int OffsetY { get; }
+    /// <summary>How far the pen moves on after the character.</summary>
     public int Advance { get; }
 
     /// <summary>Texture coordinates of the glyph's bottom-left corner.</summary>

@@ -20,5 +20,6 @@ public struct GlyphQuad
     /// <summary>Atlas coordinates at <see cref="Max"/>.</summary>
     public Vector2 UvMax;
 
+    /// <summary>The character's colour (the text's colour, or a colour tag's).</summary>
     public Color Color;
 }

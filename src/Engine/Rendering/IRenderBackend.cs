@@ -10,9 +10,12 @@ namespace Noctaris.Engine.Rendering;
 /// </summary>
 public interface IRenderBackend
 {
+    /// <summary>The draw phase starts.</summary>
     void BeginFrame(RenderSystem system);
 
+    /// <summary>Draws one camera's sorted list.</summary>
     void DrawCamera(CameraDrawList drawList);
 
+    /// <summary>The draw phase ends: every camera was drawn.</summary>
     void EndFrame(RenderSystem system);
 }

@@ -17,18 +17,21 @@ public sealed class Light : Component
     [Setting] private bool _shadows;
     private RenderSystem? _system;
 
+    /// <summary>Directional, point or spot.</summary>
     public LightType Type
     {
         get => _type;
         set => _type = value;
     }
 
+    /// <summary>The light's colour.</summary>
     public Color Color
     {
         get => _color;
         set => _color = value;
     }
 
+    /// <summary>Multiplies the colour.</summary>
     public float Intensity
     {
         get => _intensity;
@@ -49,6 +52,7 @@ public sealed class Light : Component
         set => _spotAngle = value;
     }
 
+    /// <summary>Kept for code that reads it; no shadows are drawn.</summary>
     public bool Shadows
     {
         get => _shadows;
@@ -58,11 +62,13 @@ public sealed class Light : Component
     /// <summary>The direction the light shines: its object's forward axis.</summary>
     public Vector3 Direction => Transform.Forward;
 
+    /// <summary>Joins the lights the lit shaders use.</summary>
     protected internal override void OnEnabled()
     {
         _system ??= RenderSystem.For(GameObject.World);
         _system.AddLight(this);
     }
 
+    /// <summary>Leaves the lights the lit shaders use.</summary>
     protected internal override void OnDisabled() => _system?.RemoveLight(this);
 }

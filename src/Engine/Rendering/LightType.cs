@@ -1,5 +1,6 @@
 namespace Noctaris.Engine.Rendering;
 
+/// <summary>How a <see cref="Light"/> spreads.</summary>
 public enum LightType
 {
     /// <summary>Parallel light along the light's forward axis; position does not matter.</summary>

@@ -17,30 +17,35 @@ public sealed class LineRenderer : Renderer
     [Setting] private Color _startColor = Color.White;
     [Setting] private Color _endColor = Color.White;
 
+    /// <summary>Whether the points are world positions (default) or in the object's local space.</summary>
     public bool UseWorldSpace
     {
         get => _useWorldSpace;
         set => _useWorldSpace = value;
     }
 
+    /// <summary>Ribbon width at the first point, in the points' units.</summary>
     public float StartWidth
     {
         get => _startWidth;
         set => _startWidth = value;
     }
 
+    /// <summary>Ribbon width at the last point, in the points' units.</summary>
     public float EndWidth
     {
         get => _endWidth;
         set => _endWidth = value;
     }
 
+    /// <summary>Colour at the first point.</summary>
     public Color StartColor
     {
         get => _startColor;
         set => _startColor = value;
     }
 
+    /// <summary>Colour at the last point.</summary>
     public Color EndColor
     {
         get => _endColor;
@@ -63,12 +68,14 @@ public sealed class LineRenderer : Renderer
     /// <summary>The points in use (in the space <see cref="UseWorldSpace"/> says).</summary>
     public ReadOnlySpan<Vector3> Positions => new(_positions, 0, Math.Min(_positionCount, _positions.Length));
 
+    /// <summary>Point <paramref name="index"/> (0 to <see cref="PositionCount"/> - 1, else throws).</summary>
     public Vector3 GetPosition(int index)
     {
         if ((uint)index >= (uint)_positionCount) throw new ArgumentOutOfRangeException(nameof(index));
         return _positions[index];
     }
 
+    /// <summary>Moves point <paramref name="index"/> (0 to <see cref="PositionCount"/> - 1, else throws).</summary>
     public void SetPosition(int index, Vector3 position)
     {
         if ((uint)index >= (uint)_positionCount) throw new ArgumentOutOfRangeException(nameof(index));

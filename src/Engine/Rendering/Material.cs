@@ -13,7 +13,9 @@ namespace Noctaris.Engine.Rendering;
 /// </summary>
 public sealed class Material
 {
+    /// <summary>The main colour's property name.</summary>
     public const string ColorProperty = "_Color";
+    /// <summary>The main texture's property name.</summary>
     public const string MainTextureProperty = "_MainTex";
 
     private static readonly Vector4 NoTransform = new(1f, 1f, 0f, 0f);
@@ -76,6 +78,7 @@ public sealed class Material
         return material;
     }
 
+    /// <summary>A material drawing with <paramref name="shader"/>, named after it, with no values set.</summary>
     public Material(Shader shader)
     {
         ArgumentNullException.ThrowIfNull(shader);
@@ -92,6 +95,7 @@ public sealed class Material
         CopyPropertiesFrom(source);
     }
 
+    /// <summary>The material's name; the shader's name unless set.</summary>
     public string Name { get; set; }
 
     /// <summary>Changing the shader keeps every stored value.</summary>
@@ -145,12 +149,14 @@ public sealed class Material
         set => SetTexture(MainTextureProperty, value);
     }
 
+    /// <summary>Scale of the main texture's coordinates.</summary>
     public Vector2 MainTextureScale
     {
         get => GetTextureScale(MainTextureProperty);
         set => SetTextureScale(MainTextureProperty, value);
     }
 
+    /// <summary>Offset of the main texture's coordinates.</summary>
     public Vector2 MainTextureOffset
     {
         get => GetTextureOffset(MainTextureProperty);
@@ -159,19 +165,25 @@ public sealed class Material
 
     // ---- Values ----
 
+    /// <summary>Sets the colour <paramref name="name"/>.</summary>
     public void SetColor(string name, Color value) => SetVector(name, value.ToVector4());
 
+    /// <summary>The colour <paramref name="name"/>; unset: the shader's default, else zero.</summary>
     public Color GetColor(string name) => Color.FromVector4(GetVector(name));
 
+    /// <summary>Sets the float <paramref name="name"/>.</summary>
     public void SetFloat(string name, float value) => SetVector(name, new Vector4(value, 0f, 0f, 0f));
 
+    /// <summary>The float <paramref name="name"/>; unset: the shader's default, else 0.</summary>
     public float GetFloat(string name) => GetVector(name).X;
 
     /// <summary>Ints are kept as floats, as shaders read them.</summary>
     public void SetInt(string name, int value) => SetFloat(name, value);
 
+    /// <summary>The int <paramref name="name"/> (its float, truncated).</summary>
     public int GetInt(string name) => (int)GetFloat(name);
 
+    /// <summary>Sets the vector <paramref name="name"/> (colours and floats share this storage).</summary>
     public void SetVector(string name, Vector4 value)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -179,6 +191,7 @@ public sealed class Material
         Version++;
     }
 
+    /// <summary>The vector <paramref name="name"/>; unset: the shader's default, else zero.</summary>
     public Vector4 GetVector(string name)
     {
         if (_values.TryGetValue(name, out var v)) return v;
@@ -186,6 +199,7 @@ public sealed class Material
         return p is not null && p.Type != ShaderPropertyType.Texture ? p.Default : Vector4.Zero;
     }
 
+    /// <summary>Sets the matrix <paramref name="name"/>.</summary>
     public void SetMatrix(string name, Matrix4 value)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -193,8 +207,10 @@ public sealed class Material
         Version++;
     }
 
+    /// <summary>The matrix <paramref name="name"/>; the identity when unset.</summary>
     public Matrix4 GetMatrix(string name) => _matrices.TryGetValue(name, out var m) ? m : Matrix4.Identity;
 
+    /// <summary>Sets the texture <paramref name="name"/>; null clears it.</summary>
     public void SetTexture(string name, Texture? value)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -202,8 +218,10 @@ public sealed class Material
         Version++;
     }
 
+    /// <summary>The texture <paramref name="name"/>, or null when unset.</summary>
     public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
 
+    /// <summary>Sets the coordinate scale of texture <paramref name="name"/>, keeping its offset.</summary>
     public void SetTextureScale(string name, Vector2 scale)
     {
         var st = GetTextureTransform(name);
@@ -211,12 +229,14 @@ public sealed class Material
         Version++;
     }
 
+    /// <summary>The coordinate scale of texture <paramref name="name"/>; (1, 1) when unset.</summary>
     public Vector2 GetTextureScale(string name)
     {
         var st = GetTextureTransform(name);
         return new Vector2(st.X, st.Y);
     }
 
+    /// <summary>Sets the coordinate offset of texture <paramref name="name"/>, keeping its scale.</summary>
     public void SetTextureOffset(string name, Vector2 offset)
     {
         var st = GetTextureTransform(name);
@@ -224,6 +244,7 @@ public sealed class Material
         Version++;
     }
 
+    /// <summary>The coordinate offset of texture <paramref name="name"/>; (0, 0) when unset.</summary>
     public Vector2 GetTextureOffset(string name)
     {
         var st = GetTextureTransform(name);
@@ -236,16 +257,19 @@ public sealed class Material
 
     // ---- Keywords ----
 
+    /// <summary>Turns <paramref name="keyword"/> on.</summary>
     public void EnableKeyword(string keyword)
     {
         if (_keywords.Add(keyword)) Version++;
     }
 
+    /// <summary>Turns <paramref name="keyword"/> off.</summary>
     public void DisableKeyword(string keyword)
     {
         if (_keywords.Remove(keyword)) Version++;
     }
 
+    /// <summary>True when <paramref name="keyword"/> is on.</summary>
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
     /// <summary>The enabled keywords (a copy); setting replaces them all.</summary>
@@ -293,6 +317,7 @@ public sealed class Material
         foreach (var pair in from) to[pair.Key] = pair.Value;
     }
 
+    /// <summary>"Material(name, shader)", for logs.</summary>
     public override string ToString() => $"Material({Name}, {_shader.Name})";
 
     // ---- Defaults shared by renderers that hold no material ----

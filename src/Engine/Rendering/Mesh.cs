@@ -27,19 +27,24 @@ public sealed class Mesh
         Resources.Resources.RegisterLoader("meshes", [".json"], file => Parse(file.ReadAllText(), file.Name));
     }
 
+    /// <summary>An empty, unnamed mesh.</summary>
     public Mesh()
     {
     }
 
+    /// <summary>An empty mesh named <paramref name="name"/>.</summary>
     public Mesh(string name) => Name = name;
 
+    /// <summary>The mesh's name ("" unless set).</summary>
     public string Name { get; set; } = string.Empty;
 
     /// <summary>Bumped by every change (the backend re-uploads on a new version).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Object-space bounds of the vertices; recalculated when the vertices are assigned.</summary>
     public Bounds Bounds { get; set; }
 
+    /// <summary>Number of vertices.</summary>
     public int VertexCount => _vertices.Length;
 
     /// <summary>
@@ -73,24 +78,28 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>One normal per vertex, or empty; another length throws.</summary>
     public Vector3[] Normals
     {
         get => _normals;
         set => _normals = CheckLength(value, nameof(Normals));
     }
 
+    /// <summary>First texture coordinates, one per vertex, or empty; another length throws.</summary>
     public Vector2[] Uv
     {
         get => _uv;
         set => _uv = CheckLength(value, nameof(Uv));
     }
 
+    /// <summary>Second texture coordinates, one per vertex, or empty; another length throws.</summary>
     public Vector2[] Uv2
     {
         get => _uv2;
         set => _uv2 = CheckLength(value, nameof(Uv2));
     }
 
+    /// <summary>Vertex colours, one per vertex, or empty; another length throws.</summary>
     public Color[] Colors
     {
         get => _colors;
@@ -394,5 +403,6 @@ public sealed class Mesh
         return value;
     }
 
+    /// <summary>"Mesh(name, count vertices)", for logs.</summary>
     public override string ToString() => $"Mesh({Name}, {VertexCount} vertices)";
 }

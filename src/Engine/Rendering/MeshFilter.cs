@@ -38,5 +38,6 @@ public sealed class MeshFilter : Component
         set => _sharedMesh = value;
     }
 
+    /// <summary>Forgets the object's own mesh.</summary>
     protected internal override void OnDestroyed() => _ownMesh = null;
 }

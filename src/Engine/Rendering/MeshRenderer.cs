@@ -12,24 +12,28 @@ public sealed class MeshRenderer : Renderer
     [Setting] private int _lightmapIndex = -1;
     private MeshFilter? _filter;
 
+    /// <summary>Kept for code that reads it; no shadows are drawn.</summary>
     public bool CastShadows
     {
         get => _castShadows;
         set => _castShadows = value;
     }
 
+    /// <summary>Kept for code that reads it; no shadows are drawn.</summary>
     public bool ReceiveShadows
     {
         get => _receiveShadows;
         set => _receiveShadows = value;
     }
 
+    /// <summary>Kept for code that reads it (-1: none); no lightmaps are drawn.</summary>
     public int LightmapIndex
     {
         get => _lightmapIndex;
         set => _lightmapIndex = value;
     }
 
+    /// <summary>Kept for code that reads it: lightmap scale (x, y) and offset (z, w).</summary>
     public System.Numerics.Vector4 LightmapScaleOffset { get; set; } = new(1f, 1f, 0f, 0f);
 
     /// <summary>Always false: objects are not merged into static batches.</summary>

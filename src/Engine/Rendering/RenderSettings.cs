@@ -8,12 +8,14 @@ public static class RenderSettings
 {
     private static EnvironmentState State => RenderSystem.Current.Environment;
 
+    /// <summary>Whether linear fog is applied.</summary>
     public static bool Fog
     {
         get => State.Fog;
         set => State.Fog = value;
     }
 
+    /// <summary>The fog's colour.</summary>
     public static Color FogColor
     {
         get => State.FogColor;

@@ -44,6 +44,7 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    /// <summary>The render system of <paramref name="world"/>, added on first use.</summary>
     public static RenderSystem For(World world) =>
         ReferenceEquals(world, s_cachedWorld) && s_cached is not null ? s_cached : world.GetOrAddSystem<RenderSystem>();
 
@@ -85,6 +86,7 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Enabled renderers on active objects (in no particular order).</summary>
     public int RendererCount => _renderers.Count;
 
+    /// <summary>The enabled renderer at <paramref name="index"/> (0 to <see cref="RendererCount"/> - 1).</summary>
     public Renderer GetRenderer(int index) => _renderers[index];
 
     /// <summary>Enabled lights on active objects.</summary>
@@ -165,6 +167,9 @@ public sealed class RenderSystem : EngineSystem
 
     // ---- The draw phase ----
 
+    /// <summary>
+    /// Culls, raises the camera hooks and hands each camera's sorted list to the backend (headless: nothing is drawn).
+    /// </summary>
     protected internal override void Render()
     {
         _frame++;

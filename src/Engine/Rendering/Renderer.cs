@@ -44,6 +44,7 @@ public abstract class Renderer : Component
 
     // ---- Materials ----
 
+    /// <summary>Number of material slots.</summary>
     public int MaterialCount => _sharedMaterials.Length;
 
     /// <summary>The material of slot 0 as held (shared with whoever else holds it).</summary>
@@ -64,8 +65,13 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>The material held in <paramref name="slot"/> (shared); null for an empty or missing slot.</summary>
     public Material? GetSharedMaterial(int slot) => (uint)slot < (uint)_sharedMaterials.Length ? _sharedMaterials[slot] : null;
 
+    /// <summary>
+    /// Holds <paramref name="material"/> (shared) in <paramref name="slot"/>, adding slots as needed; a negative slot
+    /// throws.
+    /// </summary>
     public void SetSharedMaterial(int slot, Material? material)
     {
         if (slot < 0) throw new ArgumentOutOfRangeException(nameof(slot));
@@ -138,17 +144,20 @@ public abstract class Renderer : Component
 
     // ---- Life cycle ----
 
+    /// <summary>Joins the renderers that cameras cull and draw.</summary>
     protected internal override void OnEnabled()
     {
         _system ??= RenderSystem.For(GameObject.World);
         _system.AddRenderer(this);
     }
 
+    /// <summary>Leaves the renderers that cameras cull and draw.</summary>
     protected internal override void OnDisabled()
     {
         _system?.RemoveRenderer(this);
     }
 
+    /// <summary>Leaves the renderers and drops its own material instances.</summary>
     protected internal override void OnDestroyed()
     {
         // Own instances go with the renderer. They are dropped rather than destroyed: a copy made

@@ -8,7 +8,9 @@ namespace Noctaris.Engine.Rendering;
 /// </summary>
 public static class Screen
 {
+    /// <summary>Render width before anything sets one, in pixels (portrait).</summary>
     public const int DefaultWidth = 540;
+    /// <summary>Render height before anything sets one, in pixels (portrait).</summary>
     public const int DefaultHeight = 960;
 
     /// <summary>Smallest render size per side; smaller requests are raised to it.</summary>
@@ -28,6 +30,9 @@ public static class Screen
     /// <summary>Sets the render resolution, each side clamped to <see cref="MinSize"/>..<see cref="MaxSize"/>.</summary>
     public static void SetResolution(int width, int height) => State.SetResolution(width, height);
 
+    /// <summary>
+    /// Sets the render resolution (clamped as <see cref="SetResolution(int, int)"/> does) and the full-screen flag.
+    /// </summary>
     public static void SetResolution(int width, int height, bool fullScreen)
     {
         State.SetResolution(width, height);
@@ -67,6 +72,7 @@ public static class Screen
         set => State.RefreshRate = value;
     }
 
+    /// <summary>Whether the desktop window covers the whole display.</summary>
     public static bool FullScreen
     {
         get => State.FullScreen;

@@ -10,12 +10,19 @@ namespace Noctaris.Engine.Rendering;
 /// </summary>
 public sealed class Shader
 {
+    /// <summary>Name of the unlit shader with a flat colour.</summary>
     public const string UnlitColor = "Unlit/Color";
+    /// <summary>Name of the unlit shader with a texture tinted by a colour.</summary>
     public const string UnlitTexture = "Unlit/Texture";
+    /// <summary>Name of the unlit, alpha-blended shader with a texture.</summary>
     public const string UnlitTransparent = "Unlit/Transparent";
+    /// <summary>Name of the shader text meshes draw with.</summary>
     public const string TextShader = "Text";
+    /// <summary>Name of the shader sprites draw with.</summary>
     public const string SpriteShader = "Sprite";
+    /// <summary>Name of the additive particle shader.</summary>
     public const string ParticlesAdditive = "Particles/Additive";
+    /// <summary>Name of the lit, flat-shaded shader renderers without a material draw with.</summary>
     public const string LitFlat = "Lit/Flat";
 
     private static readonly Dictionary<string, Shader> s_known = new(StringComparer.Ordinal);
@@ -63,23 +70,31 @@ public sealed class Shader
         RenderType = renderType ?? (blend == ShaderBlend.Opaque ? "Opaque" : "Transparent");
     }
 
+    /// <summary>The name materials and the backend know the shader by.</summary>
     public string Name { get; }
 
+    /// <summary>The render queue materials take unless they set their own.</summary>
     public int RenderQueue { get; }
 
+    /// <summary>How the shader's output is blended with what is already drawn.</summary>
     public ShaderBlend Blend { get; }
 
+    /// <summary>Whether the shader reacts to lights, fog and ambient light.</summary>
     public bool IsLit { get; }
 
+    /// <summary>The "RenderType" tag: "Opaque", "Transparent" or the shader's own.</summary>
     public string RenderType { get; }
 
+    /// <summary>The declared properties with their defaults.</summary>
     public IReadOnlyList<ShaderProperty> Properties => _properties;
 
     /// <summary>Keywords the shader reacts to.</summary>
     public IReadOnlyList<string> Keywords => _keywords;
 
+    /// <summary>True when the shader declares the property <paramref name="name"/>.</summary>
     public bool HasProperty(string name) => _byName.ContainsKey(name);
 
+    /// <summary>The declared property <paramref name="name"/>, or null.</summary>
     public ShaderProperty? FindProperty(string name) => _byName.TryGetValue(name, out var p) ? p : null;
 
     /// <summary>The known shader of that name, or null.</summary>
@@ -100,5 +115,6 @@ public sealed class Shader
 
     internal static Shader Require(string name) => Find(name) ?? throw new InvalidOperationException($"Shader \"{name}\" is not known.");
 
+    /// <summary>"Shader(name)", for logs.</summary>
     public override string ToString() => $"Shader({Name})";
 }

@@ -8,6 +8,9 @@ namespace Noctaris.Engine.Rendering;
 /// </summary>
 public sealed class ShaderProperty
 {
+    /// <summary>
+    /// A property <paramref name="name"/> (not empty) of <paramref name="type"/> with <paramref name="defaultValue"/>.
+    /// </summary>
     public ShaderProperty(string name, ShaderPropertyType type, Vector4 defaultValue = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -16,19 +19,27 @@ public sealed class ShaderProperty
         Default = defaultValue;
     }
 
+    /// <summary>The property's name, case-sensitive.</summary>
     public string Name { get; }
 
+    /// <summary>The property's kind.</summary>
     public ShaderPropertyType Type { get; }
 
+    /// <summary>The default value (floats in X; zero for textures).</summary>
     public Vector4 Default { get; }
 
+    /// <summary>A colour property with <paramref name="defaultValue"/>.</summary>
     public static ShaderProperty Color(string name, Color defaultValue) => new(name, ShaderPropertyType.Color, defaultValue.ToVector4());
 
+    /// <summary>A float property with <paramref name="defaultValue"/>.</summary>
     public static ShaderProperty Float(string name, float defaultValue) => new(name, ShaderPropertyType.Float, new Vector4(defaultValue, 0f, 0f, 0f));
 
+    /// <summary>A vector property with <paramref name="defaultValue"/>.</summary>
     public static ShaderProperty Vector(string name, Vector4 defaultValue) => new(name, ShaderPropertyType.Vector, defaultValue);
 
+    /// <summary>A texture property (defaults to none).</summary>
     public static ShaderProperty Texture(string name) => new(name, ShaderPropertyType.Texture);
 
+    /// <summary>"Name (Type)", for logs.</summary>
     public override string ToString() => $"{Name} ({Type})";
 }

@@ -11,6 +11,7 @@ namespace Noctaris.Engine.Rendering;
 /// </summary>
 public sealed class Sprite
 {
+    /// <summary>Texture pixels per world unit unless given: 100.</summary>
     public const float DefaultPixelsPerUnit = 100f;
 
     static Sprite()
@@ -45,14 +46,19 @@ public sealed class Sprite
     public static Sprite Create(Texture2D texture, float pixelsPerUnit = DefaultPixelsPerUnit) =>
         Create(texture, new Rect(0f, 0f, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
 
+    /// <summary>The sprite's name; the texture's unless set.</summary>
     public string Name { get; set; }
 
+    /// <summary>The image the sprite is cut from.</summary>
     public Texture2D Texture { get; }
 
+    /// <summary>The rectangle of the texture, in pixels, origin bottom-left.</summary>
     public Rect Rect { get; }
 
+    /// <summary>The point placed at the object's position, 0..1 across the rectangle.</summary>
     public Vector2 Pivot { get; }
 
+    /// <summary>Texture pixels per world unit.</summary>
     public float PixelsPerUnit { get; }
 
     /// <summary>Size in world units.</summary>
@@ -78,5 +84,6 @@ public sealed class Sprite
         return texture is null ? null : Create(texture);
     }
 
+    /// <summary>"Sprite(name, rect)", for logs.</summary>
     public override string ToString() => $"Sprite({Name}, {Rect})";
 }

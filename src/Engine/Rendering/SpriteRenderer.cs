@@ -13,6 +13,7 @@ public sealed class SpriteRenderer : Renderer
     [Setting] private bool _flipX;
     [Setting] private bool _flipY;
 
+    /// <summary>The sprite drawn; null draws nothing.</summary>
     public Sprite? Sprite
     {
         get => _sprite;

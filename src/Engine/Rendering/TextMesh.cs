@@ -20,6 +20,7 @@ namespace Noctaris.Engine.Rendering;
 /// </summary>
 public sealed class TextMesh : Renderer
 {
+    /// <summary>Most characters a text mesh holds; longer text is cut with a warning.</summary>
     public const int MaxLength = 4096;
 
     /// <summary>World units per font pixel at character size 1.</summary>
@@ -131,6 +132,7 @@ public sealed class TextMesh : Renderer
         set => Set(ref _fontSize, Math.Max(0, value));
     }
 
+    /// <summary>Scales the whole text: 1 is <see cref="UnitsPerPixel"/> world units per font pixel.</summary>
     public float CharacterSize
     {
         get => _characterSize;
@@ -144,18 +146,21 @@ public sealed class TextMesh : Renderer
         set => Set(ref _lineSpacing, value);
     }
 
+    /// <summary>Which point of the text block sits at the object's position.</summary>
     public TextAnchor Anchor
     {
         get => _anchor;
         set => Set(ref _anchor, value);
     }
 
+    /// <summary>How the lines line up inside the block.</summary>
     public TextAlignment Alignment
     {
         get => _alignment;
         set => Set(ref _alignment, value);
     }
 
+    /// <summary>The text's colour (colour tags override it where rich text is on).</summary>
     public Color Color
     {
         get => _color;

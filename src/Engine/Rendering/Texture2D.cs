@@ -23,6 +23,10 @@ public sealed class Texture2D : Texture
         Resources.Resources.RegisterLoader("textures", [".png", ".jpg", ".jpeg"], LoadResource);
     }
 
+    /// <summary>
+    /// A <paramref name="width"/> x <paramref name="height"/> texture of transparent black pixels; each side
+    /// 1..<see cref="MaxSize"/>, else throws.
+    /// </summary>
     public Texture2D(int width, int height) : base(width, height)
     {
         CheckSize(width, height);
@@ -35,10 +39,18 @@ public sealed class Texture2D : Texture
     /// <summary>Colour at (x, y), coordinates clamped into the texture.</summary>
     public Color GetPixel(int x, int y) => _pixels[Index(x, y)].ToColor();
 
+    /// <summary>
+    /// Sets the pixel at (x, y), coordinates clamped into the texture; the colour is packed to bytes. Drawn after
+    /// <see cref="Apply"/>.
+    /// </summary>
     public void SetPixel(int x, int y, Color color) => _pixels[Index(x, y)] = color.ToColor32();
 
+    /// <summary>The packed colour at (x, y), coordinates clamped into the texture.</summary>
     public Color32 GetPixel32(int x, int y) => _pixels[Index(x, y)];
 
+    /// <summary>
+    /// Sets the packed colour at (x, y), coordinates clamped into the texture. Drawn after <see cref="Apply"/>.
+    /// </summary>
     public void SetPixel32(int x, int y, Color32 color) => _pixels[Index(x, y)] = color;
 
     /// <summary>A copy of every pixel, bottom row first.</summary>

@@ -7,8 +7,10 @@ public sealed class AssetReleaseOperation : IAsyncOperation
 {
     internal AssetReleaseOperation() { }
 
+    /// <summary>True once the release ran.</summary>
     public bool IsDone { get; private set; }
 
+    /// <summary>0 until the release ran, then 1.</summary>
     public float Progress => IsDone ? 1f : 0f;
 
     /// <summary>Number of assets the cache stopped holding when the release ran.</summary>

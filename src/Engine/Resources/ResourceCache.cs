@@ -40,7 +40,7 @@ public sealed class ResourceCache : EngineSystem
 
     /// <summary>
     /// The content folder resources come from. When none was set, the first use finds one
-    /// (<see cref="ContentRoot.TryDiscover"/>). Setting it forgets everything loaded so far.
+    /// (<see cref="ContentRoot.TryDiscover(out ContentRoot?, out string)"/>). Setting it forgets everything loaded so far.
     /// </summary>
     public ContentRoot? Content
     {
@@ -282,6 +282,7 @@ public sealed class ResourceCache : EngineSystem
         }
     }
 
+    /// <summary>Runs a pending release of unused assets unless a hold keeps it open.</summary>
     protected internal override void EndOfFrame()
     {
         if (_pendingRelease is null || _holds > 0) return;

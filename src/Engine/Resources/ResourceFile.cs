@@ -41,6 +41,7 @@ public sealed class ResourceFile
     /// <summary>How messages name the file: "content/templates/Enemies/Fighter.json".</summary>
     public string DisplayName => ContentRoot.Describe(ContentPath);
 
+    /// <summary>Opens the file for reading; the caller disposes the stream.</summary>
     public Stream OpenRead() => File.OpenRead(FullPath);
 
     /// <summary>The whole file; <see cref="InvalidDataException"/> when it is larger than <paramref name="maxBytes"/>.</summary>
@@ -66,5 +67,6 @@ public sealed class ResourceFile
 
     internal static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
+    /// <summary>The file as messages name it (<see cref="DisplayName"/>).</summary>
     public override string ToString() => DisplayName;
 }

@@ -14,10 +14,13 @@ public static class Resources
     /// <summary>The current world's cache.</summary>
     public static ResourceCache Cache => ResourceCache.For(World.Current);
 
+    /// <inheritdoc cref="ResourceCache.Load{T}"/>
     public static T? Load<T>(string path) where T : class => Cache.Load<T>(path);
 
+    /// <inheritdoc cref="ResourceCache.Load(string, Type)"/>
     public static object? Load(string path, Type kind) => Cache.Load(path, kind);
 
+    /// <inheritdoc cref="ResourceCache.Unload"/>
     public static void Unload(string path) => Cache.Unload(path);
 
     /// <inheritdoc cref="ResourceCache.UnloadUnused"/>

@@ -9,6 +9,7 @@ public sealed class TextAsset
     private readonly byte[] _bytes;
     private string? _text;
 
+    /// <summary>A text asset over <paramref name="bytes"/> (not copied); a null name becomes "".</summary>
     public TextAsset(string name, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
@@ -16,6 +17,7 @@ public sealed class TextAsset
         _bytes = bytes;
     }
 
+    /// <summary>A text asset holding <paramref name="text"/> as UTF-8; a null name becomes "".</summary>
     public TextAsset(string name, string text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -39,5 +41,6 @@ public sealed class TextAsset
     /// <summary>The raw contents without a copy; callers must not keep or change them.</summary>
     public ReadOnlySpan<byte> Span => _bytes;
 
+    /// <summary>The asset's name.</summary>
     public override string ToString() => Name;
 }

@@ -25,6 +25,7 @@ public sealed class Routine
         if (body is not null) _stack.Push(body);
     }
 
+    /// <summary>The behaviour that runs the routine; null for <see cref="Finished"/>.</summary>
     public Behaviour? Host { get; }
 
     /// <summary>The name it was started by, if any.</summary>
@@ -32,8 +33,10 @@ public sealed class Routine
 
     internal IEnumerator? Body { get; }
 
+    /// <summary>True once the routine ended, was stopped or its host went away.</summary>
     public bool IsDone { get; private set; }
 
+    /// <summary>Ends the routine now; it never resumes. Stopping a finished routine does nothing.</summary>
     public void Stop() => Finish();
 
     internal void Finish()

@@ -24,6 +24,7 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(World world) => _world = world;
 
+    /// <summary>Routines not yet done.</summary>
     public int ActiveCount
     {
         get
@@ -34,6 +35,10 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>
+    /// Starts <paramref name="body"/> for <paramref name="host"/> and runs it to its first wait. A host that is not
+    /// active (or is being destroyed) gets a warning and <see cref="Routine.Finished"/>.
+    /// </summary>
     public Routine Start(Behaviour host, IEnumerator body, string? name)
     {
         ArgumentNullException.ThrowIfNull(body);
@@ -49,6 +54,7 @@ public sealed class RoutineRunner
         return r;
     }
 
+    /// <summary>Stops every routine of <paramref name="host"/>.</summary>
     public void StopAll(Behaviour host)
     {
         var list = host._routines;
@@ -57,6 +63,7 @@ public sealed class RoutineRunner
         list.Clear();
     }
 
+    /// <summary>Stops the routines of <paramref name="host"/> started under <paramref name="name"/>.</summary>
     public void StopByName(Behaviour host, string name)
     {
         var list = host._routines;
@@ -65,6 +72,9 @@ public sealed class RoutineRunner
             if (list[i].Name == name) list[i].Finish();
     }
 
+    /// <summary>
+    /// Stops the routines of <paramref name="host"/> started with the enumerator <paramref name="body"/>.
+    /// </summary>
     public void StopByEnumerator(Behaviour host, IEnumerator body)
     {
         var list = host._routines;

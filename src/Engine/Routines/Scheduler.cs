@@ -28,6 +28,7 @@ public sealed class Scheduler
 
     internal Scheduler(World world) => _world = world;
 
+    /// <summary>Calls not cancelled and still to fire.</summary>
     public int PendingCount
     {
         get
@@ -38,6 +39,11 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>
+    /// Calls the operation <paramref name="name"/> of <paramref name="host"/>'s member table after
+    /// <paramref name="delay"/> scaled seconds, then every <paramref name="interval"/> seconds when
+    /// <paramref name="repeat"/>. Unknown names, and repeats with an interval not above 0, are logged and refused.
+    /// </summary>
     public void Schedule(Behaviour host, string name, float delay, float interval, bool repeat)
     {
         if (!EngineObject.Exists(host)) return;
@@ -65,12 +71,19 @@ public sealed class Scheduler
         });
     }
 
+    /// <summary>
+    /// Cancels the pending calls of <paramref name="host"/> named <paramref name="name"/>, or all of its calls when
+    /// null.
+    /// </summary>
     public void Cancel(Behaviour host, string? name)
     {
         foreach (var e in _entries)
             if (ReferenceEquals(e.Host, host) && (name is null || e.Name == name)) e.Cancelled = true;
     }
 
+    /// <summary>
+    /// True while a call of <paramref name="host"/> named <paramref name="name"/> (any name when null) is pending.
+    /// </summary>
     public bool IsPending(Behaviour host, string? name)
     {
         foreach (var e in _entries)

@@ -16,6 +16,7 @@ public static class ComponentRegistry
     private static readonly Dictionary<Type, string> s_names = new();
     private static bool s_engineRegistered;
 
+    /// <summary>Registers <typeparamref name="T"/> by short and full name; registering it again does nothing.</summary>
     public static void Register<T>() where T : Component, new() => Register(typeof(T));
 
     /// <summary>Registers <paramref name="type"/> by short and full name; registering it again does nothing.</summary>
@@ -42,8 +43,10 @@ public static class ComponentRegistry
         lock (Gate) return s_byName.TryGetValue(name, out type);
     }
 
+    /// <summary>The type data names <paramref name="name"/> (short or full name), or null.</summary>
     public static Type? Find(string name) => TryGet(name, out var type) ? type : null;
 
+    /// <summary>True when <paramref name="type"/> is registered under some name.</summary>
     public static bool IsRegistered(Type type)
     {
         EnsureEngineTypes();

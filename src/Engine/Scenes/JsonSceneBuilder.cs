@@ -10,14 +10,17 @@ namespace Noctaris.Engine.Scenes;
 /// </summary>
 public sealed partial class JsonSceneBuilder : ISceneBuilder
 {
+    /// <summary>The content folder scene files are in.</summary>
     public const string SceneFolder = "scenes";
 
+    /// <summary>A builder reading scene files from <paramref name="content"/>.</summary>
     public JsonSceneBuilder(ContentRoot content)
     {
         ArgumentNullException.ThrowIfNull(content);
         Content = content;
     }
 
+    /// <summary>The content folder the scene files come from.</summary>
     public ContentRoot Content { get; }
 
     /// <summary>True when <paramref name="name"/> is a valid scene name.</summary>
@@ -26,8 +29,10 @@ public sealed partial class JsonSceneBuilder : ISceneBuilder
     /// <summary>The content-relative file of a scene: "scenes/NAME.json".</summary>
     public static string FileOf(string sceneName) => SceneFolder + "/" + sceneName + ".json";
 
+    /// <inheritdoc/>
     public bool Knows(string sceneName) => IsValidSceneName(sceneName) && Content.Contains(FileOf(sceneName));
 
+    /// <inheritdoc/>
     public bool TryBuild(World world, string sceneName, out string? error)
     {
         error = null;

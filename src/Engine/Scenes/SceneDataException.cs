@@ -9,6 +9,9 @@ namespace Noctaris.Engine.Scenes;
 /// </summary>
 public sealed class SceneDataException : Exception
 {
+    /// <summary>
+    /// Bad data at the given place; the message joins the non-null parts with <paramref name="detail"/>.
+    /// </summary>
     public SceneDataException(string file, string? objectPath, string? component, string? field, string detail)
         : base(Compose(file, objectPath, component, field, detail))
     {

@@ -57,8 +57,12 @@ public sealed class DataFolder
     /// <summary>The full path of a data-folder file, for code that hands it to the platform (share, capture).</summary>
     public bool TryGetFullPath(string name, out string fullPath) => SafePath.ResolveInside(Root, name, out fullPath);
 
+    /// <summary>True when the file <paramref name="name"/> exists in the folder; false for a refused name.</summary>
     public bool Exists(string name) => SafePath.ResolveInside(Root, name, out string full) && File.Exists(full);
 
+    /// <summary>
+    /// True when the subfolder <paramref name="name"/> exists in the folder; false for a refused name.
+    /// </summary>
     public bool DirectoryExists(string name) => SafePath.ResolveInside(Root, name, out string full) && Directory.Exists(full);
 
     /// <summary>The file's bytes, or null when it is missing or the name is refused.</summary>
@@ -144,6 +148,7 @@ public sealed class DataFolder
         return TemporaryFolder;
     }
 
+    /// <summary>The folder's full path.</summary>
     public override string ToString() => Root;
 
     internal static string ResolveDefaultRoot(Func<string, string?> environment, bool isWindows, string home)

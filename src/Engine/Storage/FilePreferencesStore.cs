@@ -15,7 +15,9 @@ namespace Noctaris.Engine.Storage;
 /// </summary>
 public sealed class FilePreferencesStore : TablePreferencesStore
 {
+    /// <summary>The preferences file's name in the data folder.</summary>
     public const string FileName = "prefs.json";
+    /// <summary>The name an unreadable preferences file is moved to.</summary>
     public const string BadFileName = "prefs.bad";
 
     private readonly DataFolder _folder;
@@ -24,6 +26,7 @@ public sealed class FilePreferencesStore : TablePreferencesStore
     private bool _writingBlocked;
     private long _failedChange = -1;
 
+    /// <summary>A store kept in <paramref name="folder"/>, loading the file there now.</summary>
     public FilePreferencesStore(DataFolder folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
@@ -36,8 +39,12 @@ public sealed class FilePreferencesStore : TablePreferencesStore
     /// <summary>Full path of the preferences file.</summary>
     public string FilePath => _path;
 
+    /// <summary>Writes the file now (atomically); a failure is logged and the store stays dirty.</summary>
     public override void Save() => Write();
 
+    /// <summary>
+    /// Writes the file when there are changes, except that after a failed write it waits for a new change.
+    /// </summary>
     public override void FlushIfDirty()
     {
         // After a failed write, wait for a new change before trying again rather than hitting the disk every frame.

@@ -7,7 +7,7 @@ namespace Noctaris.Engine.Storage;
 /// </summary>
 public static class Preferences
 {
-    private static IPreferencesStore _store => World.Current.PreferencesStore;
+    private static IPreferencesStore CurrentStore => World.Current.PreferencesStore;
 
     /// <summary>The current world's store.</summary>
     public static IPreferencesStore Store
@@ -16,27 +16,39 @@ public static class Preferences
         set => World.Current.PreferencesStore = value;
     }
 
-    public static bool IsDirty => _store.IsDirty;
+    /// <inheritdoc cref="IPreferencesStore.IsDirty"/>
+    public static bool IsDirty => CurrentStore.IsDirty;
 
-    public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
+    /// <inheritdoc cref="IPreferencesStore.GetInt"/>
+    public static int GetInt(string key, int defaultValue = 0) => CurrentStore.GetInt(key, defaultValue);
 
-    public static float GetFloat(string key, float defaultValue = 0f) => _store.GetFloat(key, defaultValue);
+    /// <inheritdoc cref="IPreferencesStore.GetFloat"/>
+    public static float GetFloat(string key, float defaultValue = 0f) => CurrentStore.GetFloat(key, defaultValue);
 
-    public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
+    /// <inheritdoc cref="IPreferencesStore.GetString"/>
+    public static string GetString(string key, string defaultValue = "") => CurrentStore.GetString(key, defaultValue);
 
-    public static void SetInt(string key, int value) => _store.SetInt(key, value);
+    /// <inheritdoc cref="IPreferencesStore.SetInt"/>
+    public static void SetInt(string key, int value) => CurrentStore.SetInt(key, value);
 
-    public static void SetFloat(string key, float value) => _store.SetFloat(key, value);
+    /// <inheritdoc cref="IPreferencesStore.SetFloat"/>
+    public static void SetFloat(string key, float value) => CurrentStore.SetFloat(key, value);
 
-    public static void SetString(string key, string? value) => _store.SetString(key, value);
+    /// <inheritdoc cref="IPreferencesStore.SetString"/>
+    public static void SetString(string key, string? value) => CurrentStore.SetString(key, value);
 
-    public static bool HasKey(string key) => _store.HasKey(key);
+    /// <inheritdoc cref="IPreferencesStore.HasKey"/>
+    public static bool HasKey(string key) => CurrentStore.HasKey(key);
 
-    public static void DeleteKey(string key) => _store.DeleteKey(key);
+    /// <inheritdoc cref="IPreferencesStore.DeleteKey"/>
+    public static void DeleteKey(string key) => CurrentStore.DeleteKey(key);
 
-    public static void DeleteAll() => _store.DeleteAll();
+    /// <inheritdoc cref="IPreferencesStore.DeleteAll"/>
+    public static void DeleteAll() => CurrentStore.DeleteAll();
 
-    public static void Save() => _store.Save();
+    /// <inheritdoc cref="IPreferencesStore.Save"/>
+    public static void Save() => CurrentStore.Save();
 
-    public static void FlushIfDirty() => _store.FlushIfDirty();
+    /// <inheritdoc cref="IPreferencesStore.FlushIfDirty"/>
+    public static void FlushIfDirty() => CurrentStore.FlushIfDirty();
 }

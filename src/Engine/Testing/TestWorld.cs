@@ -16,6 +16,10 @@ public sealed class TestWorld : IDisposable
 {
     private readonly World? _previous;
 
+    /// <summary>
+    /// Installs a fresh world stepping <paramref name="frameTime"/> seconds a frame (also its fixed step), a manual
+    /// wall clock at 2026-01-15 12:00 UTC, a captured log, fresh input, preferences and platform services.
+    /// </summary>
     public TestWorld(float frameTime = 0.02f)
     {
         _previous = World.CurrentOrNull;
@@ -34,11 +38,13 @@ public sealed class TestWorld : IDisposable
         World.PreferencesStore = Prefs;
     }
 
+    /// <summary>The world of this test, installed as <see cref="World.Current"/>.</summary>
     public World World { get; }
 
     /// <summary>The real time each <see cref="Step"/> passes to the frame.</summary>
     public float FrameTime { get; }
 
+    /// <summary>The world's wall clock; set and advance it to move the date.</summary>
     public ManualWallClock Clock { get; }
 
     /// <summary>A fresh in-memory preferences store, installed as the current one.</summary>
@@ -47,6 +53,7 @@ public sealed class TestWorld : IDisposable
     /// <summary>The input the frames see; change it between steps.</summary>
     public ScriptedInput Input { get; }
 
+    /// <summary>Every line logged during the test.</summary>
     public CapturingLogSink LogSink { get; }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
@@ -73,6 +80,10 @@ public sealed class TestWorld : IDisposable
         throw new TimeoutException($"Condition not met after {maxFrames} frames.");
     }
 
+    /// <summary>
+    /// Quits the world (destruction hooks run), puts back default services, input, preferences and console logging, and
+    /// reinstalls the previous world.
+    /// </summary>
     public void Dispose()
     {
         // Tear down what the test made: destruction and quit hooks run (files, handles). Game state and

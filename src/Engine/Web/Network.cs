@@ -15,6 +15,7 @@ public static class Network
 
     private static NetworkState S => World.Current.Network;
 
+
     /// <summary>
     /// The forced value when one is set; otherwise <see cref="Web.Reachability.ViaLocalNetwork"/> while any
     /// network interface other than loopback is up, else <see cref="Web.Reachability.NotReachable"/>.
@@ -25,38 +26,40 @@ public static class Network
         get
         {
             var s = S;
-            if (s.Forced is Reachability forced) return forced;
+            if (s._forced is Reachability forced) return forced;
             long now = Environment.TickCount64;
-            if (s.ProbedAt == long.MinValue || now - s.ProbedAt >= ProbeCacheMilliseconds)
+            if (s._probedAt == long.MinValue || now - s._probedAt >= ProbeCacheMilliseconds)
             {
-                s.Probed = Probe(s);
-                s.ProbedAt = now;
+                s._probed = Probe(s);
+                s._probedAt = now;
             }
-            return s.Probed;
+            return s._probed;
         }
     }
 
+    /// <summary>True unless <see cref="Reachability"/> is <see cref="Web.Reachability.NotReachable"/>.</summary>
     public static bool IsReachable => Reachability != Reachability.NotReachable;
 
     /// <summary>Pins <see cref="Reachability"/> (tests, or a developer's "play offline" switch).</summary>
-    public static void ForceReachability(Reachability value) => S.Forced = value;
+    public static void ForceReachability(Reachability value) => S._forced = value;
 
-    public static void ClearForced() => S.Forced = null;
+    /// <summary>Lets <see cref="Reachability"/> probe again.</summary>
+    public static void ClearForced() => S._forced = null;
 
     /// <summary>Where <see cref="OpenUrl"/> sends accepted URLs; tests install a recording one.</summary>
     public static IUrlOpener UrlOpener
     {
-        get => S.Opener;
-        set => S.Opener = value ?? throw new ArgumentNullException(nameof(value));
+        get => S._opener;
+        set => S._opener = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Clears the forced reachability, drops the cached probe and restores the system opener.</summary>
     public static void ResetToDefaults()
     {
         var s = S;
-        s.Forced = null;
-        s.ProbedAt = long.MinValue;
-        s.Opener = new SystemUrlOpener();
+        s._forced = null;
+        s._probedAt = long.MinValue;
+        s._opener = new SystemUrlOpener();
     }
 
     /// <summary>
@@ -70,7 +73,7 @@ public static class Network
             Log.Warning($"Refused to open \"{Shorten(url)}\": only absolute http and https addresses are opened.");
             return false;
         }
-        return S.Opener.Open(normalized);
+        return S._opener.Open(normalized);
     }
 
     /// <summary>
@@ -102,9 +105,9 @@ public static class Network
         }
         catch (NetworkInformationException ex)
         {
-            if (!s.ProbeFailureLogged)
+            if (!s._probeFailureLogged)
             {
-                s.ProbeFailureLogged = true;
+                s._probeFailureLogged = true;
                 Log.Warning($"Network interfaces could not be listed ({ex.Message}); reporting no network.");
             }
             return Reachability.NotReachable;
@@ -123,9 +126,9 @@ public static class Network
 /// <summary>One world's network state: the forced reachability, the cached probe and the URL opener.</summary>
 public sealed class NetworkState
 {
-    internal Reachability? Forced;
-    internal Reachability Probed;
-    internal long ProbedAt = long.MinValue;
-    internal bool ProbeFailureLogged;
-    internal IUrlOpener Opener = new SystemUrlOpener();
+    internal Reachability? _forced;
+    internal Reachability _probed;
+    internal long _probedAt = long.MinValue;
+    internal bool _probeFailureLogged;
+    internal IUrlOpener _opener = new SystemUrlOpener();
 }

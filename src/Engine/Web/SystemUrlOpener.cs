@@ -11,6 +11,9 @@ namespace Noctaris.Engine.Web;
 /// </summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
+    /// <summary>
+    /// Starts the launcher with <paramref name="url"/>; false, with an error logged, when it could not be started.
+    /// </summary>
     public bool Open(string url)
     {
         try

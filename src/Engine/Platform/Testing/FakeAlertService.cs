@@ -13,15 +13,21 @@ public sealed class FakeAlertService : IAlertService
     /// <param name="queue">Where answers go; <see cref="PlatformServices.Queue"/> when omitted.</param>
     public FakeAlertService(MainThreadQueue? queue = null) => _queue = queue ?? PlatformServices.Queue;
 
+    /// <summary>Every alert shown, in order.</summary>
     public IReadOnlyList<AlertRequest> Requests => _requests;
+    /// <summary>Every toast text, in order.</summary>
     public IReadOnlyList<string> Toasts => _toasts;
+    /// <summary>True between <see cref="ShowBusy"/> and <see cref="HideBusy"/>.</summary>
     public bool BusyVisible { get; private set; }
+    /// <summary>The title of the last busy indicator shown.</summary>
     public string BusyTitle { get; private set; } = "";
+    /// <summary>The message of the last busy indicator shown.</summary>
     public string BusyMessage { get; private set; } = "";
 
     /// <summary>The most recent alert shown; throws when none was.</summary>
     public AlertRequest Last => _requests.Count > 0 ? _requests[^1] : throw new InvalidOperationException("No alert was shown.");
 
+    /// <inheritdoc/>
     public int Show(AlertRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -30,8 +36,10 @@ public sealed class FakeAlertService : IAlertService
         return id;
     }
 
+    /// <inheritdoc/>
     public void Toast(string text, bool shortDuration = true) => _toasts.Add(text);
 
+    /// <inheritdoc/>
     public void ShowBusy(string title, string message)
     {
         BusyVisible = true;
@@ -39,6 +47,7 @@ public sealed class FakeAlertService : IAlertService
         BusyMessage = message;
     }
 
+    /// <inheritdoc/>
     public void HideBusy() => BusyVisible = false;
 
     /// <summary>Presses button <paramref name="buttonIndex"/> of the alert with that id.</summary>

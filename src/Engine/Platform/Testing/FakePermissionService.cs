@@ -6,17 +6,24 @@ public sealed class FakePermissionService : IPermissionService
     private readonly MainThreadQueue _queue;
     private readonly List<(string Name, Action<string, bool> OnAnswer)> _pending = new();
 
+    /// <summary>
+    /// A service answering through <paramref name="queue"/> (<see cref="PlatformServices.Queue"/> when null).
+    /// </summary>
     public FakePermissionService(MainThreadQueue? queue = null) => _queue = queue ?? PlatformServices.Queue;
 
+    /// <summary>The permissions <see cref="IsGranted"/> reports; <see cref="Answer"/> updates it.</summary>
     public HashSet<string> Granted { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Every request, in order, answered or not.</summary>
     public List<string> Requests { get; } = new();
 
+    /// <summary>Requests not answered yet.</summary>
     public int PendingCount => _pending.Count;
 
+    /// <inheritdoc/>
     public bool IsGranted(string name) => Granted.Contains(name);
 
+    /// <inheritdoc/>
     public void Request(string name, Action<string, bool> onAnswer)
     {
         ArgumentNullException.ThrowIfNull(onAnswer);

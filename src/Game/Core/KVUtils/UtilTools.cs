@@ -32,14 +32,20 @@ public static class UtilTools
         }
 
         var pairs = s_pairs.GetOrAdd((from.GetType(), to.GetType()), static key => Match(key.From, key.To));
+#pragma warning disable RS0030 // reflection to move to the engine (settings copy)
         foreach (var (source, target) in pairs) target.SetValue(to, source.GetValue(from));
+#pragma warning restore RS0030
     }
 
     private static (FieldInfo, FieldInfo)[] Match(Type fromType, Type toType)
     {
+#pragma warning disable RS0030 // reflection to move to the engine (settings copy)
         FieldInfo[] sources = fromType.GetFields(PublicInstance);
+#pragma warning restore RS0030
         var pairs = new List<(FieldInfo, FieldInfo)>();
+#pragma warning disable RS0030 // reflection to move to the engine (settings copy)
         foreach (FieldInfo target in toType.GetFields(PublicInstance))
+#pragma warning restore RS0030
         {
             foreach (FieldInfo source in sources)
             {
