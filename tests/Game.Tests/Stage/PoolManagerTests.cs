@@ -158,11 +158,11 @@ public sealed class PoolManagerTests : IDisposable
 
         var hits = new List<bool>();
         plain.EventDestroyed += (_, hit) => hits.Add(hit);
-        Noctaris.Stage.Stage.EventGameOver?.Invoke();
+        Noctaris.Stage.Stage.RaiseGameOver();
         Assert.Equal(1, plain.GameOvers);
         Assert.Equal(0, pooled.GameOvers);
 
-        Noctaris.Stage.Stage.EventQuitGame?.Invoke();
+        Noctaris.Stage.Stage.RaiseQuitGame();
         Assert.Equal(new[] { false }, hits);
         Assert.Empty(PoolManager.activeBulletsList!);
         Assert.False(_manager.GameObject.ActiveSelf);
@@ -200,7 +200,7 @@ public sealed class PoolManagerTests : IDisposable
         var copy = Take(spark);
         PoolManager.Create(BulletTemplate("Slug", ""), Vector3.Zero, Quaternion.Identity);
 
-        Noctaris.Stage.Stage.EventCleanupStage?.Invoke();
+        Noctaris.Stage.Stage.RaiseCleanupStage();
         _s.T.Step();
 
         Assert.False(_manager.IsAlive);
