@@ -228,6 +228,25 @@ public sealed class PoolManagerTests : IDisposable
         Assert.Same(go.Transform, PoolManager.m_CoTransform);
     }
 
+    [Fact]
+    public void PoolsAndTheBulletListBelongToTheirWorld()
+    {
+        var spark = Template("Spark", "fx-spark", 2);
+        PoolManager.CreatePool(spark.GetComponent<PoolNode>());
+
+        // A world that starts while this one's manager still lives sees none of its pools or bullets.
+        using (new Noctaris.Engine.Testing.TestWorld())
+        {
+            Assert.Empty(PoolManager.m_vPoolNodes);
+            Assert.Null(PoolManager.activeBulletsList);
+            Assert.Null(PoolManager.m_CoTransform);
+        }
+
+        Assert.Equal(2, PoolManager.m_vPoolNodes["fx-spark"].m_nPoolSize);
+        Assert.NotNull(PoolManager.activeBulletsList);
+        Assert.Same(_manager.Transform, PoolManager.m_CoTransform);
+    }
+
     private static GameObject Take(GameObject template, Vector3 position = default) =>
         PoolManager.Create(template, position, Quaternion.Identity)!;
 
