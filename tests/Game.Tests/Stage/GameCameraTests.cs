@@ -13,11 +13,7 @@ public sealed class GameCameraTests : IDisposable
 {
     private readonly StageTestScene _s = new();
 
-    public void Dispose()
-    {
-        ScreenManager.RecordScreen();
-        _s.Dispose();
-    }
+    public void Dispose() => _s.Dispose();
 
     [Fact]
     public void OnANineBySixteenScreenTheCameraMovesUpAndBackAndTheFogFollows()
