@@ -8,8 +8,16 @@ namespace Noctaris.Friends;
 /// </summary>
 public class WrecksManager : Behaviour
 {
+    // The registration belongs to the current world.
+    private sealed class Statics
+    {
+        public WrecksManager? singleton;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The stage's wrecks manager, or none.</summary>
-    public static WrecksManager? singleton;
+    public static WrecksManager? singleton { get => S.singleton; set => S.singleton = value; }
 
     /// <summary>The stage was completed; nothing to do for the wrecks.</summary>
     public void onLevelCompleted()

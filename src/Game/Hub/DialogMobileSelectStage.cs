@@ -5,9 +5,17 @@ namespace Noctaris.Hub;
 /// <summary>The stage-selection dialog. For now only its progress-reset event.</summary>
 public class DialogMobileSelectStage : Behaviour
 {
+    // The class-wide event belongs to the current world.
+    private sealed class Statics
+    {
+        public Action? EventResetProgressPerformed;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Raised at the end of the delete-all-data step, after every preference entry was deleted.</summary>
-    public static event Action? EventResetProgressPerformed;
+    public static event Action? EventResetProgressPerformed { add => S.EventResetProgressPerformed += value; remove => S.EventResetProgressPerformed -= value; }
 
     /// <summary>Raises <see cref="EventResetProgressPerformed"/>.</summary>
-    internal static void FireResetProgressPerformed() => EventResetProgressPerformed?.Invoke();
+    internal static void FireResetProgressPerformed() => S.EventResetProgressPerformed?.Invoke();
 }

@@ -7,8 +7,14 @@ namespace Noctaris.Hud;
 /// </summary>
 public class DialogMobileQuitStage : Behaviour
 {
-    #pragma warning disable CS0067 // raised by the dialog, which comes with the HUD issue
-    /// <summary>The player chose to go back to the main menu and the fade to black has ended.</summary>
-    public static event Action? EventQuitStage;
-    #pragma warning restore CS0067
+    // The class-wide event belongs to the current world.
+    private sealed class Statics
+    {
+        public Action? EventQuitStage;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>The player chose to go back to the main menu and the fade to black has ended (raised by the dialog, which is not built yet).</summary>
+    public static event Action? EventQuitStage { add => S.EventQuitStage += value; remove => S.EventQuitStage -= value; }
 }

@@ -9,9 +9,17 @@ namespace Noctaris.Hud;
 /// </summary>
 public class DialogMobileStageSummary : Behaviour
 {
+    // The class-wide event belongs to the current world.
+    private sealed class Statics
+    {
+        public Action? EventStartAnimation;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The results screen started its counting animation.</summary>
-    public static event Action? EventStartAnimation;
+    public static event Action? EventStartAnimation { add => S.EventStartAnimation += value; remove => S.EventStartAnimation -= value; }
 
     /// <summary>Raises <see cref="EventStartAnimation"/>.</summary>
-    public static void FireStartAnimation() => EventStartAnimation?.Invoke();
+    public static void FireStartAnimation() => S.EventStartAnimation?.Invoke();
 }

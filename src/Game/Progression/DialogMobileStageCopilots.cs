@@ -8,9 +8,17 @@ namespace Noctaris.Progression;
 /// </summary>
 public class DialogMobileStageCopilots : Behaviour
 {
+    // The class-wide event belongs to the current world.
+    private sealed class Statics
+    {
+        public Action? EventEndFadingToEquipShip;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The copilot selection has faded back to the loadout dialog.</summary>
-    public static event Action? EventEndFadingToEquipShip;
+    public static event Action? EventEndFadingToEquipShip { add => S.EventEndFadingToEquipShip += value; remove => S.EventEndFadingToEquipShip -= value; }
 
     /// <summary>Raises <see cref="EventEndFadingToEquipShip"/>.</summary>
-    internal static void FireEndFadingToEquipShip() => EventEndFadingToEquipShip?.Invoke();
+    internal static void FireEndFadingToEquipShip() => S.EventEndFadingToEquipShip?.Invoke();
 }

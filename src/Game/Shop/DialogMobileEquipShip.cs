@@ -9,15 +9,24 @@ namespace Noctaris.Shop;
 /// </summary>
 public class DialogMobileEquipShip : Behaviour
 {
+    // The class-wide events belong to the current world.
+    private sealed class Statics
+    {
+        public Action? EventStartStagePressed;
+        public Action? EventBtnSelectCopilotPressed;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The loadout's start button was pressed.</summary>
-    public static event Action? EventStartStagePressed;
+    public static event Action? EventStartStagePressed { add => S.EventStartStagePressed += value; remove => S.EventStartStagePressed -= value; }
 
     /// <summary>The loadout's copilot button was pressed.</summary>
-    public static event Action? EventBtnSelectCopilotPressed;
+    public static event Action? EventBtnSelectCopilotPressed { add => S.EventBtnSelectCopilotPressed += value; remove => S.EventBtnSelectCopilotPressed -= value; }
 
     /// <summary>Presses the start button: raises <see cref="EventStartStagePressed"/>.</summary>
-    internal static void FireStartStagePressed() => EventStartStagePressed?.Invoke();
+    internal static void FireStartStagePressed() => S.EventStartStagePressed?.Invoke();
 
     /// <summary>Presses the copilot button: raises <see cref="EventBtnSelectCopilotPressed"/>.</summary>
-    internal static void FireBtnSelectCopilotPressed() => EventBtnSelectCopilotPressed?.Invoke();
+    internal static void FireBtnSelectCopilotPressed() => S.EventBtnSelectCopilotPressed?.Invoke();
 }

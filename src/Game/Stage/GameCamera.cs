@@ -45,24 +45,33 @@ public class GameCamera : TSingleton<GameCamera>
     protected Transform? m_coTransform;
     protected Quaternion m_qInverseRotation = Quaternion.Identity;
     protected int m_nCameraLicznik;
-    private bool m_bSubscribed;
+
+    // Static members of the stage camera belong to the current world.
+    private sealed class Statics
+    {
+        public Camera? m_coRaycastCamera;
+        public Vector3 m_vScrollSpeed;
+        public float m_fFastPosAlpha;
+        public Action<bool>? EventGameCameraEnabled;
+        public Vector3 CameraPosition;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>The main camera of the latest stage camera created; the screen clamp projects through it.</summary>
-    protected static Camera? m_coRaycastCamera;
+    protected static Camera? m_coRaycastCamera { get => S.m_coRaycastCamera; set => S.m_coRaycastCamera = value; }
 
     /// <summary>The scrolling camera's current velocity.</summary>
-    protected static Vector3 m_vScrollSpeed;
+    protected static Vector3 m_vScrollSpeed { get => S.m_vScrollSpeed; set => S.m_vScrollSpeed = value; }
 
     /// <summary>The fast-position slope the scrolling camera sets (see <see cref="GetFastPosOffset"/>).</summary>
-    public static float m_fFastPosAlpha;
+    public static float m_fFastPosAlpha { get => S.m_fFastPosAlpha; set => S.m_fFastPosAlpha = value; }
 
-    #pragma warning disable CS0067 // nothing in the game raises it; listeners may subscribe
     /// <summary>Raised by nothing so far; kept for the parts that listen to it.</summary>
-    public static event Action<bool>? EventGameCameraEnabled;
-    #pragma warning restore CS0067
+    public static event Action<bool>? EventGameCameraEnabled { add => S.EventGameCameraEnabled += value; remove => S.EventGameCameraEnabled -= value; }
 
     /// <summary>The scrolling camera's main camera position; the one-argument projection looks from here.</summary>
-    public static Vector3 CameraPosition { get; set; }
+    public static Vector3 CameraPosition { get => S.CameraPosition; set => S.CameraPosition = value; }
 
     public static Camera? CoRaycastCamera => m_coRaycastCamera;
 
@@ -150,10 +159,10 @@ public class GameCamera : TSingleton<GameCamera>
     public static Vector3 GetMainPlanePosition(Vector3 pos) => GetMainPlanePosition(CameraPosition, pos);
 
     /// <summary>How far below the plane a point's fast position shifts: slope x height, below the plane only.</summary>
-    public static float GetFastPosOffset(Vector3 pos) => pos.Y < 0f ? m_fFastPosAlpha * pos.Y : 0f;
+    public static float GetFastPosOffset(Vector3 pos) => pos.Y < 0f ? S.m_fFastPosAlpha * pos.Y : 0f;
 
     /// <summary>The same below the water line (y -5.9).</summary>
-    public static float GetFastPosWaterOffset(Vector3 pos) => pos.Y < -5.9f ? (pos.Y + 5.9f) * m_fFastPosAlpha : 0f;
+    public static float GetFastPosWaterOffset(Vector3 pos) => pos.Y < -5.9f ? (pos.Y + 5.9f) * S.m_fFastPosAlpha : 0f;
 
     /// <summary>The main camera's viewport point of the position, or the position itself without a stage camera.</summary>
     public static Vector3 WorldToViewportPoint(Vector3 vPosition)
@@ -245,7 +254,7 @@ public class GameCamera : TSingleton<GameCamera>
 
     public void EvCleanupStage()
     {
-        Stage.EventCleanupStage -= EvCleanupStage;
+        Unsubscribe(EvCleanupStage);
         CleanupScene();
     }
 
@@ -273,32 +282,17 @@ public class GameCamera : TSingleton<GameCamera>
         // Until play begins the camera stands still, except in the first-run intro.
         Enabled = GameSettings.m_nSelectedStage == 0 || sceneName == ns.Scenes.STAGE_0;
 
-        Stage.EventStartGame += OnStageStartGame;
-        Stage.EventGameOver += OnStageGameOver;
-        Stage.EventStageCompleted += OnStageGameOver;
-        Stage.EventQuitGame += OnStageQuitGame;
-        Stage.EventCleanupStage += EvCleanupStage;
-        m_bSubscribed = true;
+        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, OnStageStartGame);
+        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, OnStageGameOver);
+        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, OnStageGameOver);
+        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, OnStageQuitGame);
+        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, EvCleanupStage);
     }
 
     protected override void SingletonStart()
     {
         var stage = Stage.singleton;
         m_bBonusStage = Exists(stage) && stage._BonusStage;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_bSubscribed)
-        {
-            Stage.EventStartGame -= OnStageStartGame;
-            Stage.EventGameOver -= OnStageGameOver;
-            Stage.EventStageCompleted -= OnStageGameOver;
-            Stage.EventQuitGame -= OnStageQuitGame;
-            Stage.EventCleanupStage -= EvCleanupStage;
-            m_bSubscribed = false;
-        }
-        base.OnDestroyed();
     }
 
     /// <summary>

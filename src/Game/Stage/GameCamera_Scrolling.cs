@@ -92,7 +92,6 @@ public class GameCamera_Scrolling : GameCamera
     protected GameObject? m_TerrainDir;
     protected float m_fFastPosStep = 1f;
     protected int m_nFastPos = -100;
-    private bool m_bIntroSubscribed;
     private readonly Plane[] m_vPlanes = new Plane[6];
 
     // ---- Answers ----
@@ -310,8 +309,7 @@ public class GameCamera_Scrolling : GameCamera
         var rig = CoTransform;
         if (Exists(_MainCamera)) TakeFrustumPlanes(_MainCamera, rig);
 
-        Intro.EventIntroFlightFinished += EvIntroFlightFinished;
-        m_bIntroSubscribed = true;
+        Subscribe(h => Intro.EventIntroFlightFinished += h, h => Intro.EventIntroFlightFinished -= h, EvIntroFlightFinished);
 
         if (Exists(_StartClouds))
         {
@@ -341,13 +339,6 @@ public class GameCamera_Scrolling : GameCamera
             // inside the top edge, everything is inside the bottom edge.
             UpdateFrustrum(new Vector3(cameraPosition.X, cameraPosition.Y, -1000f));
         }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_bIntroSubscribed) Intro.EventIntroFlightFinished -= EvIntroFlightFinished;
-        m_bIntroSubscribed = false;
-        base.OnDestroyed();
     }
 
     protected override void OnUpdate()

@@ -14,19 +14,28 @@ public class Human : Behaviour
 
     private bool m_bVisible = true;
 
-    #pragma warning disable CS0067 // raised by the rescue, which comes with the humans issue
-    /// <summary>A human was rescued.</summary>
-    public static event Action<Human>? onCollectedEvent;
-    #pragma warning restore CS0067
+    // The class-wide events belong to the current world.
+    private sealed class Statics
+    {
+        public Action<Human>? onCollectedEvent;
+        public Action<Human>? EventShown;
+        public Action<Human>? EventHidden;
+        public Action<Human>? EventDestroyed;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>A human was rescued (raised by the rescue, which is not built yet).</summary>
+    public static event Action<Human>? onCollectedEvent { add => S.onCollectedEvent += value; remove => S.onCollectedEvent -= value; }
 
     /// <summary>The human became visible (its culling node was shown).</summary>
-    public static event Action<Human>? EventShown;
+    public static event Action<Human>? EventShown { add => S.EventShown += value; remove => S.EventShown -= value; }
 
     /// <summary>The human was hidden by culling.</summary>
-    public static event Action<Human>? EventHidden;
+    public static event Action<Human>? EventHidden { add => S.EventHidden += value; remove => S.EventHidden -= value; }
 
     /// <summary>The human's object is being destroyed.</summary>
-    public static event Action<Human>? EventDestroyed;
+    public static event Action<Human>? EventDestroyed { add => S.EventDestroyed += value; remove => S.EventDestroyed -= value; }
 
     /// <summary>Whether the human is shown; a human counts as shown from the start.</summary>
     public bool IsVisible => m_bVisible;
@@ -36,9 +45,9 @@ public class Human : Behaviour
     {
         if (m_bVisible == show) return;
         m_bVisible = show;
-        if (show) EventShown?.Invoke(this);
-        else EventHidden?.Invoke(this);
+        if (show) S.EventShown?.Invoke(this);
+        else S.EventHidden?.Invoke(this);
     }
 
-    protected override void OnDestroyed() => EventDestroyed?.Invoke(this);
+    protected override void OnDestroyed() => S.EventDestroyed?.Invoke(this);
 }

@@ -8,8 +8,14 @@ namespace Noctaris.Stage;
 /// </summary>
 public class Intro : Behaviour
 {
-    #pragma warning disable CS0067 // raised by the intro flight, which comes with the intro issue
-    /// <summary>The flight animation has ended.</summary>
-    public static event Action? EventIntroFlightFinished;
-    #pragma warning restore CS0067
+    // The class-wide event belongs to the current world.
+    private sealed class Statics
+    {
+        public Action? EventIntroFlightFinished;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>The flight animation has ended (raised by the flight, which is not built yet).</summary>
+    public static event Action? EventIntroFlightFinished { add => S.EventIntroFlightFinished += value; remove => S.EventIntroFlightFinished -= value; }
 }

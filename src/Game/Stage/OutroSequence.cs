@@ -8,11 +8,18 @@ namespace Noctaris.Stage;
 /// </summary>
 public class OutroSequence : Behaviour
 {
-    #pragma warning disable CS0067 // raised by the cutscene, which comes with the cutscenes issue
+    // The class-wide events belong to the current world. The cutscene, which raises them, is not built yet.
+    private sealed class Statics
+    {
+        public Action<OutroSequence>? EventOutroActivated;
+        public Action<OutroSequence>? EventOutroFinished;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The boss wave is destroyed and the outro was asked to start.</summary>
-    public static event Action<OutroSequence>? EventOutroActivated;
+    public static event Action<OutroSequence>? EventOutroActivated { add => S.EventOutroActivated += value; remove => S.EventOutroActivated -= value; }
 
     /// <summary>The stage has been restored after the cutscene.</summary>
-    public static event Action<OutroSequence>? EventOutroFinished;
-    #pragma warning restore CS0067
+    public static event Action<OutroSequence>? EventOutroFinished { add => S.EventOutroFinished += value; remove => S.EventOutroFinished -= value; }
 }

@@ -137,7 +137,8 @@ public class PoolManager : TSingleton<PoolManager>
             if (m_LocalDir is null)
             {
                 var folder = new GameObject(source.Name);
-                if (Exists(m_CoTransform)) folder.Transform.SetParent(m_CoTransform, keepWorldPose: false);
+                var root = m_CoTransform;
+                if (Exists(root)) folder.Transform.SetParent(root, keepWorldPose: false);
                 m_LocalDir = folder.Transform;
             }
             if (m_coPrefab is null)
@@ -169,19 +170,27 @@ public class PoolManager : TSingleton<PoolManager>
     /// <summary>Templates whose pools are made when the manager is created (stage data).</summary>
     [Setting] public PoolNode[] _PoolObjects = Array.Empty<PoolNode>();
 
+    // The pools and the bullet list belong to the current world, so a world never finds another's objects.
+    private sealed class Statics
+    {
+        public List<Bullet>? activeBulletsList;
+        public Transform? m_CoTransform;
+        public readonly Dictionary<string, PoolTable> m_vPoolNodes = new(StringComparer.Ordinal);
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Bullets created without a pool and not removed yet; exists while a manager does.</summary>
-    public static List<Bullet>? activeBulletsList;
+    public static List<Bullet>? activeBulletsList { get => S.activeBulletsList; set => S.activeBulletsList = value; }
 
     /// <summary>The manager's own transform: root of every pool folder and every plainly created object.</summary>
-    public static Transform? m_CoTransform;
+    public static Transform? m_CoTransform { get => S.m_CoTransform; set => S.m_CoTransform = value; }
 
     /// <summary>The pools by identifier; emptied when the manager goes.</summary>
-    public static readonly Dictionary<string, PoolTable> m_vPoolNodes = new(StringComparer.Ordinal);
+    public static Dictionary<string, PoolTable> m_vPoolNodes => S.m_vPoolNodes;
 
     /// <summary>Rounds of <see cref="DestroyAllBullets"/> at most, so a bullet that never leaves the list cannot hang a frame.</summary>
     public const int MaxDestroyRounds = 4999;
-
-    private bool m_bSubscribed;
 
     // ---- Pools ----
 
@@ -195,9 +204,10 @@ public class PoolManager : TSingleton<PoolManager>
             EngineLog.Warning($"PoolManager: \"{node.GameObject.Name}\" has a pool node without an identifier; its copies are made one by one.");
             return;
         }
-        if (m_vPoolNodes.ContainsKey(id)) return;
+        var pools = S.m_vPoolNodes;
+        if (pools.ContainsKey(id)) return;
         var table = new PoolTable();
-        m_vPoolNodes.Add(id, table);
+        pools.Add(id, table);
         table.Create(node);
     }
 
@@ -226,7 +236,7 @@ public class PoolManager : TSingleton<PoolManager>
     public static GameObject? Create(GameObject? prefab, Vector3 position, Quaternion rotation, string? strNodeUUID, ePoolObjectType eType)
     {
         if (!Exists(prefab)) return null;
-        if (string.IsNullOrEmpty(strNodeUUID) || !m_vPoolNodes.TryGetValue(strNodeUUID, out var table))
+        if (string.IsNullOrEmpty(strNodeUUID) || !S.m_vPoolNodes.TryGetValue(strNodeUUID, out var table))
             return Instantiate(prefab, position, rotation, Root);
 
         // A pool that could not grow (its failure is logged) falls back to a plain copy.
@@ -255,13 +265,14 @@ public class PoolManager : TSingleton<PoolManager>
     public static Bullet? Create(Bullet? prefab, Vector3 position, Quaternion rotation, string? strNodeUUID)
     {
         if (!Exists(prefab)) return null;
+        var s = S;
         PoolNode? node = null;
-        if (!string.IsNullOrEmpty(strNodeUUID) && m_vPoolNodes.TryGetValue(strNodeUUID, out var table))
+        if (!string.IsNullOrEmpty(strNodeUUID) && s.m_vPoolNodes.TryGetValue(strNodeUUID, out var table))
             node = table.GetObject();
         if (node is null)
         {
-            var plain = Instantiate(prefab, position, rotation, Root);
-            if (Exists(plain)) activeBulletsList?.Add(plain);
+            var plain = Instantiate(prefab, position, rotation, RootOf(s));
+            if (Exists(plain)) s.activeBulletsList?.Add(plain);
             return plain;
         }
         if (node.CoObject is not Bullet bullet)
@@ -288,7 +299,7 @@ public class PoolManager : TSingleton<PoolManager>
     public static void Remove(Bullet? bullet, float delay)
     {
         if (!Exists(bullet)) return;
-        activeBulletsList?.Remove(bullet);
+        S.activeBulletsList?.Remove(bullet);
         var node = bullet.GetComponent<PoolNode>();
         if (node is not null) node.Deactivate(delay);
         else Destroy(bullet.GameObject, delay);
@@ -313,7 +324,7 @@ public class PoolManager : TSingleton<PoolManager>
     /// <summary>Ends every listed bullet (a missed shot each), in at most <see cref="MaxDestroyRounds"/> rounds.</summary>
     public static void DestroyAllBullets()
     {
-        var list = activeBulletsList;
+        var list = S.activeBulletsList;
         if (list is null) return;
         for (int round = 0; round < MaxDestroyRounds && list.Count > 0; round++)
         {
@@ -324,7 +335,9 @@ public class PoolManager : TSingleton<PoolManager>
         }
     }
 
-    private static Transform? Root => Exists(m_CoTransform) ? m_CoTransform : null;
+    private static Transform? Root => RootOf(S);
+
+    private static Transform? RootOf(Statics s) => Exists(s.m_CoTransform) ? s.m_CoTransform : null;
 
     // ---- Life cycle ----
 
@@ -333,16 +346,16 @@ public class PoolManager : TSingleton<PoolManager>
         base.OnCreate();
         if (!IsRegisteredInstance) return;
 
-        m_CoTransform = Transform;
-        Stage.EventQuitGame += EvQuitGame;
-        DialogMobileQuitStage.EventQuitStage += EvQuitGame;
-        DialogGameOver.EventEndShowing += EvQuitGame;
-        Player.EventDummySpawned += EvDummySpawned;
-        Player.EventDummyDespawned += EvDummyDespawned;
-        Stage.EventGameOver += EvGameOver;
-        activeBulletsList = new List<Bullet>();
-        Stage.EventCleanupStage += EvCleanupStage;
-        m_bSubscribed = true;
+        var s = S;
+        s.m_CoTransform = Transform;
+        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvQuitGame);
+        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, EvQuitGame);
+        Subscribe(h => DialogGameOver.EventEndShowing += h, h => DialogGameOver.EventEndShowing -= h, EvQuitGame);
+        Subscribe(h => Player.EventDummySpawned += h, h => Player.EventDummySpawned -= h, EvDummySpawned);
+        Subscribe(h => Player.EventDummyDespawned += h, h => Player.EventDummyDespawned -= h, EvDummyDespawned);
+        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
+        s.activeBulletsList = new List<Bullet>();
+        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, EvCleanupStage);
 
         var pools = _PoolObjects;
         if (pools is null) return;
@@ -351,20 +364,13 @@ public class PoolManager : TSingleton<PoolManager>
 
     protected override void OnDestroyed()
     {
-        if (IsRegisteredInstance && m_bSubscribed)
+        if (IsRegisteredInstance)
         {
-            Stage.EventQuitGame -= EvQuitGame;
-            DialogMobileQuitStage.EventQuitStage -= EvQuitGame;
-            DialogGameOver.EventEndShowing -= EvQuitGame;
-            Player.EventDummySpawned -= EvDummySpawned;
-            Player.EventDummyDespawned -= EvDummyDespawned;
-            Stage.EventGameOver -= EvGameOver;
-            Stage.EventCleanupStage -= EvCleanupStage;
-            m_bSubscribed = false;
-            activeBulletsList?.Clear();
-            activeBulletsList = null;
-            m_vPoolNodes.Clear();
-            if (ReferenceEquals(m_CoTransform, Transform)) m_CoTransform = null;
+            var s = S;
+            s.activeBulletsList?.Clear();
+            s.activeBulletsList = null;
+            s.m_vPoolNodes.Clear();
+            if (ReferenceEquals(s.m_CoTransform, Transform)) s.m_CoTransform = null;
         }
         base.OnDestroyed();
     }
@@ -379,7 +385,7 @@ public class PoolManager : TSingleton<PoolManager>
     /// <summary>The stage was lost: every listed bullet cuts its flight short.</summary>
     private void EvGameOver()
     {
-        var list = activeBulletsList;
+        var list = S.activeBulletsList;
         if (list is null) return;
         for (int i = 0; i < list.Count; i++)
             if (Exists(list[i])) list[i].GameOver();
@@ -388,7 +394,7 @@ public class PoolManager : TSingleton<PoolManager>
     /// <summary>The ship's decoy appeared: homing bullets go for it.</summary>
     private void EvDummySpawned(Transform decoy)
     {
-        var list = activeBulletsList;
+        var list = S.activeBulletsList;
         if (list is null) return;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is BulletAccelerated homing && Exists(homing)) homing.target = decoy;
@@ -397,7 +403,7 @@ public class PoolManager : TSingleton<PoolManager>
     /// <summary>The decoy vanished: homing bullets pick a ship again.</summary>
     private void EvDummyDespawned(Transform decoy)
     {
-        var list = activeBulletsList;
+        var list = S.activeBulletsList;
         if (list is null) return;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is BulletAccelerated homing && Exists(homing)) homing.EvDummyDespawned(decoy);

@@ -44,9 +44,6 @@ public partial class Stage
     /// </summary>
     private float m_fSuspendedCompletionTimer = float.PositiveInfinity;
 
-    private bool m_bAvatarSubscribed;
-    private bool m_bHideSceneSubscribed;
-
     // ---- Per-frame step ----
 
     protected override void OnUpdate()
@@ -55,7 +52,7 @@ public partial class Stage
 
         // The distance bonus and the extra-points broadcast run in every state.
         if (m_nDistanceBonusScore > 0) UpdateDistanceBonus(DistanceBonusScore);
-        if (Exists(m_ActiveExtraBossPoints)) EventExtraPointsUpdates?.Invoke(m_ActiveExtraBossPoints.GetCurrentScortExtraScore());
+        if (Exists(m_ActiveExtraBossPoints)) S.EventExtraPointsUpdates?.Invoke(m_ActiveExtraBossPoints.GetCurrentScortExtraScore());
 
         if (stage_state != eStageState.Game) return;
         _Stats_GameTime += EngineTime.DeltaTime;
@@ -65,7 +62,7 @@ public partial class Stage
             if (AreFinalBossWavesDestroyed())
             {
                 bossDestroyed = true;
-                EventBossDestroyed?.Invoke();
+                S.EventBossDestroyed?.Invoke();
             }
             // The level ender is checked from the frame after the boss was destroyed.
             return;
@@ -95,7 +92,7 @@ public partial class Stage
         m_fGameCompletedTimer = MathF.Min(m_fGameCompletedTimer, fDelay);
         if (stage_state == eStageState.GameCompleted) return;
         stage_state = eStageState.GameCompleted;
-        EventDelayedGameCompletedStarted?.Invoke();
+        S.EventDelayedGameCompletedStarted?.Invoke();
         StartRoutine(WaitForGameCompleted());
     }
 
@@ -109,7 +106,7 @@ public partial class Stage
     /// <summary>The outro finished: the stage completes at once.</summary>
     public void EvOutroCompleted(OutroSequence coOutro)
     {
-        EventOutroCompleted?.Invoke();
+        S.EventOutroCompleted?.Invoke();
         GameCompleted(0f);
     }
 
@@ -151,9 +148,8 @@ public partial class Stage
         var radio = RadioAvatarManager.singleton;
         if (Exists(radio) && radio.IsShowing)
         {
-            RadioAvatarManager.EventAvatarFinished -= EvAvatarFinished;
-            RadioAvatarManager.EventAvatarFinished += EvAvatarFinished;
-            m_bAvatarSubscribed = true;
+            Unsubscribe(EvAvatarFinished);
+            Subscribe(h => RadioAvatarManager.EventAvatarFinished += h, h => RadioAvatarManager.EventAvatarFinished -= h, EvAvatarFinished);
             yield break;
         }
         FireDelayedGameCompleted();
@@ -162,8 +158,7 @@ public partial class Stage
     /// <summary>The radio message finished: with lives left, the completion is recorded 0.5 s later.</summary>
     public void EvAvatarFinished()
     {
-        RadioAvatarManager.EventAvatarFinished -= EvAvatarFinished;
-        m_bAvatarSubscribed = false;
+        Unsubscribe(EvAvatarFinished);
         if (_lifes > 0) StartRoutine(WaitForAvatarHidden(0.5f));
     }
 
@@ -205,7 +200,7 @@ public partial class Stage
         StoredPreferences.Save();
 
         SendStatisticsToHeroku();
-        EventStageCompleted?.Invoke();
+        S.EventStageCompleted?.Invoke();
         FireStageCompleted();
         var wrecks = WrecksManager.singleton;
         if (Exists(wrecks)) wrecks.onLevelCompleted();
@@ -246,7 +241,7 @@ public partial class Stage
     }
 
     /// <summary>Raises <see cref="EventGameOver"/>.</summary>
-    public void LaunchGameOverEvent() => EventGameOver?.Invoke();
+    public void LaunchGameOverEvent() => S.EventGameOver?.Invoke();
 
     /// <summary>Shows the game-over object at the camera, when the stage has one.</summary>
     public void FireGameOver()
@@ -264,7 +259,7 @@ public partial class Stage
     {
         SaveStarBalance();
         stage_state = eStageState.GameOver;
-        EventQuitGame?.Invoke();
+        S.EventQuitGame?.Invoke();
         FireCleanupStageEvent();
     }
 
@@ -273,8 +268,7 @@ public partial class Stage
     /// <summary>The end-of-stage dialog has finished showing: the scene is hidden and cleaned up.</summary>
     public void EvHideScene()
     {
-        DialogGameOver.EventEndShowing -= EvHideScene;
-        m_bHideSceneSubscribed = false;
+        Unsubscribe(EvHideScene);
         if (Exists(m_PixelMissionEnd)) m_PixelMissionEnd.Transform.SetParent(null, keepWorldPose: true);
         CoGameCamera?.EnableCameras(false, true, false);
         FireCleanupStageEvent();
@@ -283,24 +277,15 @@ public partial class Stage
     /// <summary>Raises <see cref="EventCleanupStage"/> and retires the stage.</summary>
     public void FireCleanupStageEvent()
     {
-        EventCleanupStage?.Invoke();
+        S.EventCleanupStage?.Invoke();
         GC.Collect();
         Enabled = false;
     }
 
     private void SubscribeHideScene()
     {
-        DialogGameOver.EventEndShowing -= EvHideScene;
-        DialogGameOver.EventEndShowing += EvHideScene;
-        m_bHideSceneSubscribed = true;
-    }
-
-    /// <summary>The destruction step's share: the radio and dialog subscriptions made at the end.</summary>
-    private void UnsubscribeEndOfStage()
-    {
-        if (m_bAvatarSubscribed) RadioAvatarManager.EventAvatarFinished -= EvAvatarFinished;
-        if (m_bHideSceneSubscribed) DialogGameOver.EventEndShowing -= EvHideScene;
-        m_bAvatarSubscribed = m_bHideSceneSubscribed = false;
+        Unsubscribe(EvHideScene);
+        Subscribe(h => DialogGameOver.EventEndShowing += h, h => DialogGameOver.EventEndShowing -= h, EvHideScene);
     }
 
     /// <summary>Writes the in-memory star balance to the secure store.</summary>

@@ -57,7 +57,7 @@ public partial class Stage
         set
         {
             m_nPoints = new IntSecureFast(value);
-            EventPointsChanged?.Invoke(value, true);
+            S.EventPointsChanged?.Invoke(value, true);
         }
     }
 
@@ -68,7 +68,7 @@ public partial class Stage
         set
         {
             m_nPoints = new IntSecureFast(value);
-            EventPointsChanged?.Invoke(value, false);
+            S.EventPointsChanged?.Invoke(value, false);
         }
     }
 
@@ -127,14 +127,14 @@ public partial class Stage
     public void AddPoints(int new_points)
     {
         Points = Points + new_points;
-        EventAddPoints?.Invoke(new_points);
+        S.EventAddPoints?.Invoke(new_points);
     }
 
     /// <summary>Adds points without animation and without <see cref="EventAddPoints"/> (the endless laps).</summary>
     public void UpdateTimePoints(int points)
     {
         m_nPoints += points;
-        EventPointsChanged?.Invoke(m_nPoints.Value, false);
+        S.EventPointsChanged?.Invoke(m_nPoints.Value, false);
     }
 
     /// <summary>
@@ -146,7 +146,7 @@ public partial class Stage
         int delta = DistanceBonusScore - m_nCurrentDistanceBonusScore;
         if (delta <= 99 && nBonusScore < m_nDistanceBonusScore) return;
         m_nPoints += delta;
-        EventPointsChanged?.Invoke(m_nPoints.Value, false);
+        S.EventPointsChanged?.Invoke(m_nPoints.Value, false);
         m_nCurrentDistanceBonusScore += delta;
     }
 
@@ -175,7 +175,7 @@ public partial class Stage
                 }
             }
             int min = PornoPointsRangeMin, max = PornoPointsRangeMax;
-            EventPornoPointsChanged?.Invoke(min, Math.Clamp(_porno_points, min, max), max, porno_points_level);
+            S.EventPornoPointsChanged?.Invoke(min, Math.Clamp(_porno_points, min, max), max, porno_points_level);
         }
     }
 
@@ -193,7 +193,7 @@ public partial class Stage
         }
         Points = Points + bonus;
         m_nPornoExtraPoints += bonus;
-        EventPornoPointsChanged?.Invoke(PornoPointsRangeMin, _porno_points, PornoPointsRangeMax, porno_points_level);
+        S.EventPornoPointsChanged?.Invoke(PornoPointsRangeMin, _porno_points, PornoPointsRangeMax, porno_points_level);
     }
 
     /// <summary>Loses the combo chain (only while playing); unpaid levels are dropped.</summary>
@@ -204,7 +204,7 @@ public partial class Stage
             SfxManager.singleton.Play(_SfxPornoPointsLost);
         porno_points_level = 0;
         _porno_points = 0;
-        EventPornoPointsChanged?.Invoke(0, 0, 10, 0);
+        S.EventPornoPointsChanged?.Invoke(0, 0, 10, 0);
         porno_popup_queue.Clear();
     }
 
@@ -246,7 +246,7 @@ public partial class Stage
         _hostile_list.Remove(enemy);
         if (!enemy.ignoreStats) _Stats_UnitsDestroyed += 1;
         AddPoints(enemy.points);
-        EventNumDestroyedObjectsChanged?.Invoke(_Stats_UnitsDestroyed, _Stats_UnitsTotal);
+        S.EventNumDestroyedObjectsChanged?.Invoke(_Stats_UnitsDestroyed, _Stats_UnitsTotal);
         if (_BonusStage && _Stats_UnitsDestroyed >= _Stats_UnitsTotal
             && stage_state != eStageState.GameOver && stage_state != eStageState.GameCompleted)
             GameCompleted(LevelEnderMinMaxDelay.Y);
@@ -274,13 +274,13 @@ public partial class Stage
             return;
         }
         _Stats_ShipTookDamage = true;
-        Player.EventShipTookDamage -= EvShipTookDamage;
+        Unsubscribe(EvShipTookDamage);
     }
 
     public void EvSavedByZodurizi(Player player)
     {
         _Stats_SavedByZodurizi = true;
-        Player.EventSavedByZodurizi -= EvSavedByZodurizi;
+        Unsubscribe(EvSavedByZodurizi);
     }
 
     /// <summary>A ship was destroyed: a life is lost (not for the friend ship) and a completion countdown is suspended.</summary>
@@ -289,7 +289,7 @@ public partial class Stage
         if (ReferenceEquals(player, Player.friendPlayer)) return;
         SuspendCompletionCountdown();
         _lifes -= 1;
-        EventLivesChanged?.Invoke(_lifes);
+        S.EventLivesChanged?.Invoke(_lifes);
         if (_lifes == 0) EvGameOver();
     }
 }

@@ -50,11 +50,36 @@ public partial class Stage : Behaviour
     /// <summary>The stage length when the scene has no level ender: the distance bonus stays at 0 in practice.</summary>
     public const float NoLevelEnderDistance = 50_000_000f;
 
+    // Static members of the stage belong to the current world.
+    private sealed class Statics
+    {
+        public Stage? singleton;
+        public bool _IntroStage;
+        public Action<string, EGameDifficulty>? EventStageLoaded;
+        public Action<int, int>? EventNumDestroyedObjectsChanged;
+        public Action? EventStartGame;
+        public Action? EventGameOver;
+        public Action? EventStageCompleted;
+        public Action? EventDelayedGameCompletedStarted;
+        public Action? EventOutroCompleted;
+        public Action? EventBossDestroyed;
+        public Action? EventQuitGame;
+        public Action? EventCleanupStage;
+        public Action? EventEndlessLap;
+        public Action<int, bool>? EventPointsChanged;
+        public Action<int>? EventAddPoints;
+        public Action<int>? EventLivesChanged;
+        public Action<int, int, int, int>? EventPornoPointsChanged;
+        public Action<int>? EventExtraPointsUpdates;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The stage of the loaded scene; set first at creation and never cleared.</summary>
-    public static Stage? singleton;
+    public static Stage? singleton { get => S.singleton; set => S.singleton = value; }
 
     /// <summary>True while the first-run intro flight exists (set and cleared by it).</summary>
-    public static bool _IntroStage;
+    public static bool _IntroStage { get => S._IntroStage; set => S._IntroStage = value; }
 
     // ---- Stage data ----
 
@@ -101,58 +126,67 @@ public partial class Stage : Behaviour
     public bool bossDestroyed;
 
     private bool m_bCannotRun;
-    private bool m_bSubscribed;
-    private bool m_bEnableSubscribed;
 
     // ---- Events ----
 
     /// <summary>The stage was created: its name and the difficulty (raised before the ship exists).</summary>
-    public static event Action<string, EGameDifficulty>? EventStageLoaded;
+    public static event Action<string, EGameDifficulty>? EventStageLoaded { add => S.EventStageLoaded += value; remove => S.EventStageLoaded -= value; }
 
     /// <summary>After every enemy kill: destroyed and total counted units.</summary>
-    public static event Action<int, int>? EventNumDestroyedObjectsChanged;
+    public static event Action<int, int>? EventNumDestroyedObjectsChanged { add => S.EventNumDestroyedObjectsChanged += value; remove => S.EventNumDestroyedObjectsChanged -= value; }
 
     /// <summary>Play began (the last step of <see cref="EvStartGame"/>).</summary>
-    public static Action? EventStartGame;
+    public static event Action? EventStartGame { add => S.EventStartGame += value; remove => S.EventStartGame -= value; }
 
     /// <summary>The stage is lost (subscribers still see the previous state).</summary>
-    public static Action? EventGameOver;
+    public static event Action? EventGameOver { add => S.EventGameOver += value; remove => S.EventGameOver -= value; }
 
     /// <summary>The completion was recorded.</summary>
-    public static Action? EventStageCompleted;
+    public static event Action? EventStageCompleted { add => S.EventStageCompleted += value; remove => S.EventStageCompleted -= value; }
 
     /// <summary>The state first became <see cref="eStageState.GameCompleted"/>.</summary>
-    public static Action? EventDelayedGameCompletedStarted;
+    public static event Action? EventDelayedGameCompletedStarted { add => S.EventDelayedGameCompletedStarted += value; remove => S.EventDelayedGameCompletedStarted -= value; }
 
     /// <summary>The outro cutscene finished.</summary>
-    public static Action? EventOutroCompleted;
+    public static event Action? EventOutroCompleted { add => S.EventOutroCompleted += value; remove => S.EventOutroCompleted -= value; }
 
     /// <summary>Once, when the final boss's waves are destroyed.</summary>
-    public static Action? EventBossDestroyed;
+    public static event Action? EventBossDestroyed { add => S.EventBossDestroyed += value; remove => S.EventBossDestroyed -= value; }
 
     /// <summary>The player quits the stage.</summary>
-    public static Action? EventQuitGame;
+    public static event Action? EventQuitGame { add => S.EventQuitGame += value; remove => S.EventQuitGame -= value; }
 
     /// <summary>The stage scene is being left: every in-stage part releases its objects.</summary>
-    public static Action? EventCleanupStage;
+    public static event Action? EventCleanupStage { add => S.EventCleanupStage += value; remove => S.EventCleanupStage -= value; }
 
     /// <summary>Each completed map loop of an endless stage.</summary>
-    public static Action? EventEndlessLap;
+    public static event Action? EventEndlessLap { add => S.EventEndlessLap += value; remove => S.EventEndlessLap -= value; }
 
     /// <summary>The score changed: the score and whether to animate it.</summary>
-    public static Action<int, bool>? EventPointsChanged;
+    public static event Action<int, bool>? EventPointsChanged { add => S.EventPointsChanged += value; remove => S.EventPointsChanged -= value; }
 
     /// <summary>Points were added.</summary>
-    public static Action<int>? EventAddPoints;
+    public static event Action<int>? EventAddPoints { add => S.EventAddPoints += value; remove => S.EventAddPoints -= value; }
 
     /// <summary>The lives left changed.</summary>
-    public static Action<int>? EventLivesChanged;
+    public static event Action<int>? EventLivesChanged { add => S.EventLivesChanged += value; remove => S.EventLivesChanged -= value; }
 
     /// <summary>The combo changed: range minimum, count, range maximum, level.</summary>
-    public static Action<int, int, int, int>? EventPornoPointsChanged;
+    public static event Action<int, int, int, int>? EventPornoPointsChanged { add => S.EventPornoPointsChanged += value; remove => S.EventPornoPointsChanged -= value; }
 
     /// <summary>Every frame while an extra-boss-points object is active.</summary>
-    public static Action<int>? EventExtraPointsUpdates;
+    public static event Action<int>? EventExtraPointsUpdates { add => S.EventExtraPointsUpdates += value; remove => S.EventExtraPointsUpdates -= value; }
+
+    // For raising from outside the stage: the parts that follow these events are driven without a whole stage.
+    internal static void RaiseStartGame() => S.EventStartGame?.Invoke();
+
+    internal static void RaiseGameOver() => S.EventGameOver?.Invoke();
+
+    internal static void RaiseStageCompleted() => S.EventStageCompleted?.Invoke();
+
+    internal static void RaiseQuitGame() => S.EventQuitGame?.Invoke();
+
+    internal static void RaiseCleanupStage() => S.EventCleanupStage?.Invoke();
 
     // ---- Queries ----
 
@@ -224,7 +258,7 @@ public partial class Stage : Behaviour
     }
 
     /// <summary>Raises <see cref="EventStartGame"/>.</summary>
-    public void LaunchStartGameEvent() => EventStartGame?.Invoke();
+    public void LaunchStartGameEvent() => S.EventStartGame?.Invoke();
 
     /// <summary>The ship's fly-in animation ended: play.</summary>
     public void EvEndAnimFlyIntoStage() => stage_state = eStageState.Game;
@@ -232,7 +266,7 @@ public partial class Stage : Behaviour
     /// <summary>Called by the map streaming at each completed loop.</summary>
     public void EndlessLoop()
     {
-        if (_Endless) EventEndlessLap?.Invoke();
+        if (_Endless) S.EventEndlessLap?.Invoke();
     }
 
     /// <summary>The outro began: the level ender is no longer wanted.</summary>
@@ -357,7 +391,7 @@ public partial class Stage : Behaviour
             return;
         }
 
-        EventStageLoaded?.Invoke(GameSettings.SelectedStageName, GameSettings.m_eSelectedDifficulty);
+        S.EventStageLoaded?.Invoke(GameSettings.SelectedStageName, GameSettings.m_eSelectedDifficulty);
         WaveLooper._FireRateLerp = 0f;
         // The game-server statistics client creates itself when it is first asked for.
         _ = HerokuStatistics.singleton;
@@ -385,43 +419,40 @@ public partial class Stage : Behaviour
         if (terrain is not null) _hostile_list.AddRange(terrain.GetComponentsInChildren<Enemy>(includeInactive: true));
         _bonus_list = new List<Bonus>();
 
-        Player.EventStarCollected += EvCollectedStar;
-        BonusLife.EventLifeCollected += EvCollectedLife;
-        Enemy.onSpawnedEvent += OnEnemySpawned;
-        Enemy.onKilledEvent += OnEnemyKilled;
-        Player.EventHealthChanged += EvHealthChanged;
-        Player.EventShipTookDamage += EvShipTookDamage;
-        Player.EventSavedByZodurizi += EvSavedByZodurizi;
-        Bonus.EventCreated += OnBonusSpawned;
-        Bonus.EventDestroyed += OnBonusDestroyed;
-        Human.EventShown += EvHumanShown;
-        Human.EventHidden += EvHumanHidden;
-        Human.EventDestroyed += EvHumanDestroyed;
-        DialogMobileQuitStage.EventQuitStage += EvQuitStage;
-        OutroSequence.EventOutroFinished += EvOutroCompleted;
-        OutroSequence.EventOutroActivated += EvOutroActivated;
-        StartingPosition.EventStartPositionChanged += EvStartPositionChanged;
-        BonusFriendlyShip.EventFriendlyShip += EvFriendlyShipCollected;
-        Enemy.EventEnemyChainLost += EvEnemyChainLost;
-        m_bSubscribed = true;
+        Subscribe(h => Player.EventStarCollected += h, h => Player.EventStarCollected -= h, EvCollectedStar);
+        Subscribe(h => BonusLife.EventLifeCollected += h, h => BonusLife.EventLifeCollected -= h, EvCollectedLife);
+        Subscribe(h => Enemy.onSpawnedEvent += h, h => Enemy.onSpawnedEvent -= h, OnEnemySpawned);
+        Subscribe(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, OnEnemyKilled);
+        Subscribe(h => Player.EventHealthChanged += h, h => Player.EventHealthChanged -= h, EvHealthChanged);
+        Subscribe(h => Player.EventShipTookDamage += h, h => Player.EventShipTookDamage -= h, EvShipTookDamage);
+        Subscribe(h => Player.EventSavedByZodurizi += h, h => Player.EventSavedByZodurizi -= h, EvSavedByZodurizi);
+        Subscribe(h => Bonus.EventCreated += h, h => Bonus.EventCreated -= h, OnBonusSpawned);
+        Subscribe(h => Bonus.EventDestroyed += h, h => Bonus.EventDestroyed -= h, OnBonusDestroyed);
+        Subscribe(h => Human.EventShown += h, h => Human.EventShown -= h, EvHumanShown);
+        Subscribe(h => Human.EventHidden += h, h => Human.EventHidden -= h, EvHumanHidden);
+        Subscribe(h => Human.EventDestroyed += h, h => Human.EventDestroyed -= h, EvHumanDestroyed);
+        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, EvQuitStage);
+        Subscribe(h => OutroSequence.EventOutroFinished += h, h => OutroSequence.EventOutroFinished -= h, EvOutroCompleted);
+        Subscribe(h => OutroSequence.EventOutroActivated += h, h => OutroSequence.EventOutroActivated -= h, EvOutroActivated);
+        Subscribe(h => StartingPosition.EventStartPositionChanged += h, h => StartingPosition.EventStartPositionChanged -= h, EvStartPositionChanged);
+        Subscribe(h => BonusFriendlyShip.EventFriendlyShip += h, h => BonusFriendlyShip.EventFriendlyShip -= h, EvFriendlyShipCollected);
+        Subscribe(h => Enemy.EventEnemyChainLost += h, h => Enemy.EventEnemyChainLost -= h, EvEnemyChainLost);
 
         if (QualityManager.IsSingletonCreated) QualityManager.singleton.CacheShaders();
     }
 
     protected override void OnEnabled()
     {
-        if (m_bCannotRun || m_bEnableSubscribed) return;
-        Player.EventPlayerDestroyed += onPlayerDestroyed;
-        DialogMobileEquipShip.EventStartStagePressed += EvStartGame;
-        m_bEnableSubscribed = true;
+        if (m_bCannotRun) return;
+        Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, onPlayerDestroyed);
+        Subscribe(h => DialogMobileEquipShip.EventStartStagePressed += h, h => DialogMobileEquipShip.EventStartStagePressed -= h, EvStartGame);
     }
 
+    // Switched off, the stage stops counting lost ships and no longer answers the start button.
     protected override void OnDisabled()
     {
-        if (!m_bEnableSubscribed) return;
-        Player.EventPlayerDestroyed -= onPlayerDestroyed;
-        DialogMobileEquipShip.EventStartStagePressed -= EvStartGame;
-        m_bEnableSubscribed = false;
+        Unsubscribe(onPlayerDestroyed);
+        Unsubscribe(EvStartGame);
     }
 
     protected override void OnStart()
@@ -443,33 +474,7 @@ public partial class Stage : Behaviour
         m_nDistanceBonusScore = table is not null ? table.DistanceBonusScore : 0;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (m_bSubscribed)
-        {
-            Player.EventStarCollected -= EvCollectedStar;
-            BonusLife.EventLifeCollected -= EvCollectedLife;
-            Enemy.onSpawnedEvent -= OnEnemySpawned;
-            Enemy.onKilledEvent -= OnEnemyKilled;
-            Player.EventHealthChanged -= EvHealthChanged;
-            Player.EventShipTookDamage -= EvShipTookDamage;
-            Player.EventSavedByZodurizi -= EvSavedByZodurizi;
-            Bonus.EventCreated -= OnBonusSpawned;
-            Bonus.EventDestroyed -= OnBonusDestroyed;
-            Human.EventShown -= EvHumanShown;
-            Human.EventHidden -= EvHumanHidden;
-            Human.EventDestroyed -= EvHumanDestroyed;
-            DialogMobileQuitStage.EventQuitStage -= EvQuitStage;
-            OutroSequence.EventOutroFinished -= EvOutroCompleted;
-            OutroSequence.EventOutroActivated -= EvOutroActivated;
-            StartingPosition.EventStartPositionChanged -= EvStartPositionChanged;
-            BonusFriendlyShip.EventFriendlyShip -= EvFriendlyShipCollected;
-            Enemy.EventEnemyChainLost -= EvEnemyChainLost;
-            m_bSubscribed = false;
-        }
-        UnsubscribeEndOfStage();
-        StopAllRoutines();
-    }
+    protected override void OnDestroyed() => StopAllRoutines();
 
     // ---- Scene checks ----
 
@@ -612,19 +617,6 @@ public partial class Stage : Behaviour
 
     private static bool IsSomewhereElse(World world, string target, string scene) =>
         !string.IsNullOrEmpty(target) && target != scene && world.SceneExists(target);
-
-    /// <summary>Forgets the registered stage and every callback-field subscriber (tests, between fresh worlds).</summary>
-    internal static void ResetForTests()
-    {
-        singleton = null;
-        _IntroStage = false;
-        EventStartGame = EventGameOver = EventStageCompleted = EventDelayedGameCompletedStarted = null;
-        EventOutroCompleted = EventBossDestroyed = EventQuitGame = EventCleanupStage = EventEndlessLap = null;
-        EventPointsChanged = null;
-        EventAddPoints = EventLivesChanged = EventExtraPointsUpdates = null;
-        EventPornoPointsChanged = null;
-        EventNumDestroyedObjectsChanged = null;
-    }
 
     private static IEnumerator QuitNextFrame()
     {

@@ -62,8 +62,6 @@ public class StageParams : TSingleton<StageParams>
     public int m_nDistanceBonusScore;
     public readonly Dictionary<string, StageInfo> m_vStagesDictionary = new(StringComparer.Ordinal);
 
-    private bool m_bSubscribed;
-
     /// <summary>Enemies and bosses multiply their health by it; endless laps raise it.</summary>
     public float DurabilityMultiplier
     {
@@ -144,19 +142,11 @@ public class StageParams : TSingleton<StageParams>
             if (table is not null) AddRows(table.Rows);
         }
 
-        Stage.EventStageLoaded += EvStageLoaded;
-        m_bSubscribed = true;
+        Subscribe(h => Stage.EventStageLoaded += h, h => Stage.EventStageLoaded -= h, EvStageLoaded);
 
         // A table made inside a stage scene after the stage announced itself still applies that stage.
         string scene = World.Current.ActiveScene.Name;
         if (scene != ns.Scenes.TITLE_SCREEN) EvStageLoaded(scene, GameSettings.m_eSelectedDifficulty);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_bSubscribed) Stage.EventStageLoaded -= EvStageLoaded;
-        m_bSubscribed = false;
-        base.OnDestroyed();
     }
 
     private void AddRows(IReadOnlyList<StageInfo>? rows)

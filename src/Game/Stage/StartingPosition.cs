@@ -12,10 +12,22 @@ public class StartingPosition : Behaviour
     /// <summary>The start position in the world (stage data).</summary>
     [Setting] public Vector3 _Position;
 
+    // The class-wide event belongs to the current world.
+    private sealed class Statics
+    {
+        public Action<Vector3>? EventStartPositionChanged;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The start of the distance measure moved here.</summary>
-    public static event Action<Vector3>? EventStartPositionChanged;
+    public static event Action<Vector3>? EventStartPositionChanged
+    {
+        add => S.EventStartPositionChanged += value;
+        remove => S.EventStartPositionChanged -= value;
+    }
 
     protected override void OnCreate() => Transform.Position = _Position;
 
-    protected override void OnStart() => EventStartPositionChanged?.Invoke(_Position);
+    protected override void OnStart() => S.EventStartPositionChanged?.Invoke(_Position);
 }

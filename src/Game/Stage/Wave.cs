@@ -145,15 +145,26 @@ public class Wave : Behaviour
     private string? m_strTrajectoryText;
     private string m_strTrajectoryName = string.Empty;
     private bool m_bBroken;
-    private bool m_bSubscribed;
 
     // ---- Events ----
 
     /// <summary>The player destroyed every unit of this wave.</summary>
     public event Action? EventWaveAllUnitsDestroyed;
 
+    // The class-wide event belongs to the current world.
+    private sealed class Statics
+    {
+        public Action? EventWaveDestroyedByEnergyShield;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Every unit of a wave was destroyed by the ship's energy shield.</summary>
-    public static event Action? EventWaveDestroyedByEnergyShield;
+    public static event Action? EventWaveDestroyedByEnergyShield
+    {
+        add => S.EventWaveDestroyedByEnergyShield += value;
+        remove => S.EventWaveDestroyedByEnergyShield -= value;
+    }
 
     // ---- Queries ----
 
@@ -254,7 +265,7 @@ public class Wave : Behaviour
         if (ZostawiaBonus && BonusType != eBonusType.WeaponSingleShoot && BonusManager.singleton is { } bonuses && bonuses.IsAlive)
             bonuses.putBonus(BonusType, position, false, 1f, false, false);
         if (hasStage) stage!._Stats_WavesDestroyed++;
-        if (m_nNumEnemiesDestroyedByEnergyShield == enemies_destroyed) EventWaveDestroyedByEnergyShield?.Invoke();
+        if (m_nNumEnemiesDestroyedByEnergyShield == enemies_destroyed) S.EventWaveDestroyedByEnergyShield?.Invoke();
         EventWaveAllUnitsDestroyed?.Invoke();
     }
 
@@ -336,13 +347,9 @@ public class Wave : Behaviour
         fast_pos = camera is null ? 0 : camera.DistanceToFastPos(t.Position.Z);
         m_bGlued = PrzyklejonaDoEkranu;
 
-        if (!m_bSubscribed)
-        {
-            Stage.EventStartGame += EvStartGame;
-            Stage.EventGameOver += EvGameOver;
-            Stage.EventStageCompleted += EvGameOver;
-            m_bSubscribed = true;
-        }
+        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
+        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
+        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameOver);
 
         if (InstantiateEnemiesOnStart && !GameSettings.IsSelectedTournamentStage && !m_bBroken) MakeReserve(enemies_to_spawn);
 
@@ -384,15 +391,6 @@ public class Wave : Behaviour
             spawn_timer -= dt;
             if (spawn_timer <= 0f) SpawnEnemy();
         }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (!m_bSubscribed) return;
-        Stage.EventStartGame -= EvStartGame;
-        Stage.EventGameOver -= EvGameOver;
-        Stage.EventStageCompleted -= EvGameOver;
-        m_bSubscribed = false;
     }
 
     // ---- Inner steps ----
@@ -568,7 +566,4 @@ public class Wave : Behaviour
         }
         wave_spawned = true;
     }
-
-    /// <summary>Forgets the class-wide subscribers (tests, between fresh worlds).</summary>
-    internal static void ResetStaticEventsForTests() => EventWaveDestroyedByEnergyShield = null;
 }

@@ -9,11 +9,20 @@ namespace Noctaris.TextAudio;
 /// </summary>
 public class RadioAvatarManager : Behaviour
 {
+    // The registration and the class-wide event belong to the current world.
+    private sealed class Statics
+    {
+        public RadioAvatarManager? singleton;
+        public Action? EventAvatarFinished;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The stage's radio-message manager, or none.</summary>
-    public static RadioAvatarManager? singleton;
+    public static RadioAvatarManager? singleton { get => S.singleton; set => S.singleton = value; }
 
     /// <summary>A radio message that asks for it has finished showing.</summary>
-    public static event Action? EventAvatarFinished;
+    public static event Action? EventAvatarFinished { add => S.EventAvatarFinished += value; remove => S.EventAvatarFinished -= value; }
 
     private bool m_bShowing;
 
@@ -25,7 +34,7 @@ public class RadioAvatarManager : Behaviour
     {
         bool was = m_bShowing;
         m_bShowing = showing;
-        if (was && !showing) EventAvatarFinished?.Invoke();
+        if (was && !showing) S.EventAvatarFinished?.Invoke();
     }
 
     protected override void OnCreate()
@@ -36,11 +45,5 @@ public class RadioAvatarManager : Behaviour
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(singleton, this)) singleton = null;
-    }
-
-    internal static void ResetForTests()
-    {
-        singleton = null;
-        EventAvatarFinished = null;
     }
 }

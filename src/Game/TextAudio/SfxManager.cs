@@ -13,8 +13,16 @@ namespace Noctaris.TextAudio;
 /// </summary>
 public class SfxManager : TSingleton<SfxManager>
 {
+    // The class-wide event belongs to the current world.
+    private sealed class Statics
+    {
+        public Action<GameObject?>? PlayRequested;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Every template a play was asked for, before the template is checked (tests follow the sounds chosen).</summary>
-    internal static event Action<GameObject?>? PlayRequested;
+    internal static event Action<GameObject?>? PlayRequested { add => S.PlayRequested += value; remove => S.PlayRequested -= value; }
 
     /// <summary>Plays the template at its own volume and pitch.</summary>
     public void Play(GameObject? goSfxPrefab)
@@ -41,7 +49,7 @@ public class SfxManager : TSingleton<SfxManager>
 
     private static AudioSource? SourceOf(GameObject? template)
     {
-        PlayRequested?.Invoke(template);
+        S.PlayRequested?.Invoke(template);
         if (!Exists(template)) return null;
         return template.GetComponent<AudioSource>();
     }

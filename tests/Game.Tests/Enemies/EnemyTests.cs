@@ -86,8 +86,8 @@ public sealed class EnemyTests : IDisposable
             u.weaponSlots = new[] { _w.Slot(u, gun), new Enemy.WeaponSlot() };
         });
 
-        Stage.EventStartGame?.Invoke();
-        Stage.EventStartGame?.Invoke();
+        Stage.RaiseStartGame();
+        Stage.RaiseStartGame();
 
         Assert.Equal(health, enemy.health, 4);
         Assert.Equal(health, enemy.MaxHealth, 4);

@@ -72,18 +72,14 @@ internal sealed class EnemyWorld : IDisposable
 
     private static void ResetStatics()
     {
-        Stage.ResetForTests();
         GameSettings.ResetForTests();
         GameSettings.m_eSelectedDifficulty = EGameDifficulty.Default;
         GameSettings.m_eStageType = GameSettings.EStageType.NORMAL;
         GameSettings.m_nSelectedStage = 1;
         Enemy.ResetStaticEventsForTests();
-        Wave.ResetStaticEventsForTests();
         BonusManager.ResetForTests();
         QualityManager._Selected = null;
         QualityManager._CurrentQualityLevel = CustomQualityLevel.VeryHigh;
         QualityManager._EnableExplosions = true;
-        WaveLooper._FireRateLerp = 0f;
-        GameCamera.CameraPosition = Vector3.Zero;
     }
 }

@@ -13,11 +13,7 @@ public sealed class GameCameraTests : IDisposable
 {
     private readonly StageTestScene _s = new();
 
-    public void Dispose()
-    {
-        ScreenManager.RecordScreen();
-        _s.Dispose();
-    }
+    public void Dispose() => _s.Dispose();
 
     [Fact]
     public void OnANineBySixteenScreenTheCameraMovesUpAndBackAndTheFogFollows()
@@ -73,7 +69,7 @@ public sealed class GameCameraTests : IDisposable
         EngineTime.TimeScale = 0.1f;
         Assert.False(_s.ScrollCamera.IsGameOver);
 
-        Noctaris.Stage.Stage.EventStageCompleted?.Invoke();
+        Noctaris.Stage.Stage.RaiseStageCompleted();
 
         Assert.Equal(1f, EngineTime.TimeScale);
         Assert.Equal(0.02f, EngineTime.FixedDeltaTime);
@@ -129,14 +125,14 @@ public sealed class GameCameraTests : IDisposable
         Assert.True(_s.Load());
         var rig = _s.ScrollCamera.GameObject;
 
-        Noctaris.Stage.Stage.EventQuitGame?.Invoke();
+        Noctaris.Stage.Stage.RaiseQuitGame();
 
         Assert.False(built!.MainCamera.Enabled);
         Assert.False(rig.ActiveSelf);
         Assert.False(built.Wave!.ActiveSelf);
         Assert.False(built.Terrain!.ActiveSelf);
 
-        Noctaris.Stage.Stage.EventCleanupStage?.Invoke();
+        Noctaris.Stage.Stage.RaiseCleanupStage();
         _s.T.Step();
         Assert.False(rig.IsAlive);
         Assert.False(built.Wave.IsAlive);

@@ -158,11 +158,11 @@ public sealed class PoolManagerTests : IDisposable
 
         var hits = new List<bool>();
         plain.EventDestroyed += (_, hit) => hits.Add(hit);
-        Noctaris.Stage.Stage.EventGameOver?.Invoke();
+        Noctaris.Stage.Stage.RaiseGameOver();
         Assert.Equal(1, plain.GameOvers);
         Assert.Equal(0, pooled.GameOvers);
 
-        Noctaris.Stage.Stage.EventQuitGame?.Invoke();
+        Noctaris.Stage.Stage.RaiseQuitGame();
         Assert.Equal(new[] { false }, hits);
         Assert.Empty(PoolManager.activeBulletsList!);
         Assert.False(_manager.GameObject.ActiveSelf);
@@ -200,7 +200,7 @@ public sealed class PoolManagerTests : IDisposable
         var copy = Take(spark);
         PoolManager.Create(BulletTemplate("Slug", ""), Vector3.Zero, Quaternion.Identity);
 
-        Noctaris.Stage.Stage.EventCleanupStage?.Invoke();
+        Noctaris.Stage.Stage.RaiseCleanupStage();
         _s.T.Step();
 
         Assert.False(_manager.IsAlive);
@@ -226,6 +226,25 @@ public sealed class PoolManagerTests : IDisposable
 
         Assert.Equal(4, PoolManager.m_vPoolNodes["fx-spark"].m_nPoolSize);
         Assert.Same(go.Transform, PoolManager.m_CoTransform);
+    }
+
+    [Fact]
+    public void PoolsAndTheBulletListBelongToTheirWorld()
+    {
+        var spark = Template("Spark", "fx-spark", 2);
+        PoolManager.CreatePool(spark.GetComponent<PoolNode>());
+
+        // A world that starts while this one's manager still lives sees none of its pools or bullets.
+        using (new Noctaris.Engine.Testing.TestWorld())
+        {
+            Assert.Empty(PoolManager.m_vPoolNodes);
+            Assert.Null(PoolManager.activeBulletsList);
+            Assert.Null(PoolManager.m_CoTransform);
+        }
+
+        Assert.Equal(2, PoolManager.m_vPoolNodes["fx-spark"].m_nPoolSize);
+        Assert.NotNull(PoolManager.activeBulletsList);
+        Assert.Same(_manager.Transform, PoolManager.m_CoTransform);
     }
 
     private static GameObject Take(GameObject template, Vector3 position = default) =>

@@ -132,7 +132,7 @@ public sealed class ScrollingCameraTests : IDisposable
         Assert.Equal(3f, camera.CurrentSpeed, 2);
         Assert.Equal(new Vector3(0f, 0f, 2f), GameCamera.ScrollSpeed); // the speed-up is not part of it
 
-        Noctaris.Stage.Stage.EventStageCompleted?.Invoke();
+        Noctaris.Stage.Stage.RaiseStageCompleted();
         Assert.Equal(0f, camera.ScrollSpeedUp);
     }
 

@@ -15,7 +15,7 @@ using Noctaris.Stage;
 using Noctaris.Weapons;
 
 /// <summary>
-/// A fresh world with the game's content and component types, the stage's static state cleared, the default
+/// A fresh world (so none of the last stage's static state) with the game's content and component types, the default
 /// selection (normal stage 1 on Default) and a 9:16 screen, plus a code-built stage scene to load: a
 /// <see cref="Stage"/> with a scrolling camera rig shaped like the real stages', "Wave" and "Terrain" roots
 /// and a parameter row for "Stage_1", each of which a test can leave out.
@@ -29,12 +29,10 @@ internal sealed class StageTestScene : IDisposable
         T = new TestWorld();
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         SceneData.Install(T.World, ContentRoot.Discover());
-        Stage.ResetForTests();
         GameSettings.ResetForTests();
         Screen.SetResolution(540, 960);
         ScreenManager.RecordScreen();
         Bullet.speedMultiplier = 1f;
-        WaveLooper._FireRateLerp = 0f;
         T.World.RegisterScene("Hub", _ => new GameObject("HubRoot"));
     }
 
@@ -113,7 +111,6 @@ internal sealed class StageTestScene : IDisposable
     public void Dispose()
     {
         T.Dispose();
-        Stage.ResetForTests();
         GameSettings.ResetForTests();
     }
 }

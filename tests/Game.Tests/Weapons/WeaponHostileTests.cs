@@ -127,7 +127,7 @@ public sealed class WeaponHostileTests : IDisposable
         Assert.Empty(dead.ShotTimes);
         Assert.NotEmpty(live.ShotTimes);
 
-        Noctaris.Stage.Stage.EventGameOver?.Invoke();
+        Noctaris.Stage.Stage.RaiseGameOver();
         int shots = live.ShotTimes.Count;
         _r.T.StepSeconds(0.5f);
         Assert.Equal(shots, live.ShotTimes.Count);

@@ -14,14 +14,12 @@ public class GlobalGameDataTests : IDisposable
     public GlobalGameDataTests()
     {
         GameSettings.ResetForTests();
-        ScreenManager.RecordScreen();
     }
 
     public void Dispose()
     {
         _t.Dispose();
         GameSettings.ResetForTests();
-        ScreenManager.RecordScreen();
     }
 
     private static GlobalGameData Create()

@@ -11,11 +11,7 @@ public sealed class ParticleHelperTests : IDisposable
 {
     private readonly TestWorld _t = new();
 
-    public void Dispose()
-    {
-        _t.Dispose();
-        Noctaris.Stage.Stage.EventGameOver = null;
-    }
+    public void Dispose() => _t.Dispose();
 
     private static ParticleSystem Burst(GameObject go, bool looping = false)
     {
@@ -183,7 +179,7 @@ public sealed class ParticleHelperTests : IDisposable
         EngineObject.DestroyImmediate(gone);
         Assert.True(ps.IsEmitting);
 
-        Noctaris.Stage.Stage.EventGameOver?.Invoke();
+        Noctaris.Stage.Stage.RaiseGameOver();
         Assert.False(ps.IsEmitting);
     }
 }

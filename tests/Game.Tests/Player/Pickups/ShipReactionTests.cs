@@ -94,8 +94,8 @@ public sealed class ShipReactionTests : IDisposable
         switch (how)
         {
             case "destroyed": regen.EvShipDestroyed(ship); break;
-            case "gameover": Stage.EventGameOver?.Invoke(); break;
-            default: Stage.EventStageCompleted?.Invoke(); break;
+            case "gameover": Stage.RaiseGameOver(); break;
+            default: Stage.RaiseStageCompleted(); break;
         }
         Assert.False(regen.Enabled);
         ship.Shield = ship.CurrentMaxShield * 0.2f;

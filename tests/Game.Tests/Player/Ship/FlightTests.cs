@@ -91,7 +91,7 @@ public sealed class FlightTests : IDisposable
         S.Fly();
         var ship = S.Ship;
         ship.m_vMoveTarget = ship.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
-        Stage.EventStageCompleted?.Invoke();
+        Stage.RaiseStageCompleted();
         Assert.Equal(Ship.EState.FLAYING_OUT, ship.FlyingState);
         Assert.True(ship.IsInvincible);
         Assert.False(ship.WeaponsEnabled);
@@ -100,7 +100,7 @@ public sealed class FlightTests : IDisposable
         Assert.Equal(30f, ship.Transform.LocalPosition.Z, 1);
         Assert.True(ship.Transform.LocalPosition.Z > S.Camera.MainPlaneMinMaxZ.Y);
 
-        Stage.EventGameOver?.Invoke();
+        Stage.RaiseGameOver();
         Assert.Equal(Ship.EState.NOT_ACTIVE, ship.FlyingState);
         Assert.False(ship.GameObject.ActiveSelf);
     }

@@ -36,7 +36,6 @@ internal sealed class ContentStageWorld : IDisposable
 
     private static void ResetStatics()
     {
-        Stage.ResetForTests();
         GameSettings.ResetForTests();
         SaveGame.ResetForTests();
     }

@@ -22,7 +22,6 @@ internal sealed class StageEndFixture : IDisposable
 
     public StageEndFixture()
     {
-        RadioAvatarManager.ResetForTests();
         SaveGame.ResetForTests();
         S.Rows.Add(new StageParams.StageInfo { _Name = "Stage_Bonus3" });
         S.Rows.Add(new StageParams.StageInfo { _Name = "Stage_2" });
@@ -69,7 +68,6 @@ internal sealed class StageEndFixture : IDisposable
     public void Dispose()
     {
         S.Dispose();
-        RadioAvatarManager.ResetForTests();
         SaveGame.ResetForTests();
     }
 

@@ -166,7 +166,7 @@ public sealed class WaveTests : IDisposable
         _rig.Position = new Vector3(0f, 0f, 6f);
         _w.T.Step(2);
         var unit = Assert.Single(Units(wave));
-        Stage.EventStartGame?.Invoke();
+        Stage.RaiseStartGame();
         Assert.Equal(speed, unit.Speed, 4);
     }
 
