@@ -91,7 +91,7 @@ public partial class Player
             {
                 if (isBulletDamage && Copilot.Selected is { FuryCharger: true })
                 {
-                    EventShieldPreventedDamage?.Invoke(this, dmg);
+                    S.EventShieldPreventedDamage?.Invoke(this, dmg);
                     m_fShieldFuryTimer += dmg;
                 }
                 return;
@@ -113,7 +113,7 @@ public partial class Player
                 m_bFirstHit = true;
                 if (GameSettings.SelectedStage != 0) Vibration.Vibrate(0.1f);
             }
-            if (m_eState is EState.FLYING or EState.FURY or EState.DEMO_FLIGHT) EventShipTookDamage?.Invoke(this, false);
+            if (m_eState is EState.FLYING or EState.FURY or EState.DEMO_FLIGHT) S.EventShipTookDamage?.Invoke(this, false);
             return;
         }
 
@@ -144,7 +144,7 @@ public partial class Player
         m_bZoduriziHit = true;
         if (SfxManager.IsSingletonCreated) SfxManager.singleton.Play(_ZoduriziSFX);
         if (GameSettings.SelectedStage != 0) Vibration.Vibrate(0.1f);
-        EventSavedByZodurizi?.Invoke(this);
+        S.EventSavedByZodurizi?.Invoke(this);
         return true;
     }
 
@@ -167,7 +167,7 @@ public partial class Player
             Explode(friend.Transform.Position, friend._DamageMaterials);
         LooseWeapons();
         PlayerPrefsWrapper.SetFloat(DeathDistanceKey(GameSettings.SelectedStage, GameSettings.SelectedDifficulty), DeathDistance());
-        EventPlayerDestroyed?.Invoke(this);
+        S.EventPlayerDestroyed?.Invoke(this);
         if (GetWeaponOfType(eWeaponType.DoubleShot) is { } dbl) dbl.GameObject.SetActive(false);
         if (GetWeaponOfType(eWeaponType.SingleShot) is { } single) single.GameObject.SetActive(false);
         _Players.Remove(this);

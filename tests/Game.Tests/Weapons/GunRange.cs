@@ -102,7 +102,6 @@ internal sealed class GunRange : IDisposable
 
     public static void ResetStatics()
     {
-        Ship.ResetStatics();
         Bullet.ResetStatics();
         Weapon.ResetStatics();
         Bullet.speedMultiplier = 1f;

@@ -34,8 +34,6 @@ internal sealed class PickupWorld : IDisposable
 
     public static void ResetStatics()
     {
-        PlayerShip._Players.Clear();
-        PlayerShip.singleton = null;
         Bonus.ResetEventsForTests();
         BonusStar.ResetEventsForTests();
         BonusCoin.ResetEventsForTests();
