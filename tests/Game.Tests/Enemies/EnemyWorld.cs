@@ -79,7 +79,6 @@ internal sealed class EnemyWorld : IDisposable
         GameSettings.m_nSelectedStage = 1;
         Enemy.ResetStaticEventsForTests();
         Wave.ResetStaticEventsForTests();
-        BonusManager.ResetForTests();
         QualityManager._Selected = null;
         QualityManager._CurrentQualityLevel = CustomQualityLevel.VeryHigh;
         QualityManager._EnableExplosions = true;
