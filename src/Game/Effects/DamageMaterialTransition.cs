@@ -16,8 +16,6 @@ public class DamageMaterialTransition : Behaviour
     public Material?[] m_Materials = Array.Empty<Material?>();
     public Enemy? m_Enemy;
 
-    private bool m_bSubscribed;
-
     protected override void OnCreate()
     {
         m_Enemy = GetComponent<Enemy>();
@@ -47,21 +45,18 @@ public class DamageMaterialTransition : Behaviour
 
     public void EvEnemyDestroyed(Enemy coEnemy) => UnregisterEvents();
 
+    /// <summary>Follows the enemy's health until it is destroyed (or this component is).</summary>
     public void RegisterEvents()
     {
-        if (m_Enemy is null || m_bSubscribed) return;
-        m_Enemy.EventEnemyHealthChanged += EvEnemyHealthChanged;
-        m_Enemy.EventEnemyDestroyed += EvEnemyDestroyed;
-        m_bSubscribed = true;
+        var enemy = m_Enemy;
+        if (enemy is null) return;
+        Subscribe(h => enemy.EventEnemyHealthChanged += h, h => enemy.EventEnemyHealthChanged -= h, EvEnemyHealthChanged);
+        Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, EvEnemyDestroyed);
     }
 
     public void UnregisterEvents()
     {
-        if (m_Enemy is null || !m_bSubscribed) return;
-        m_Enemy.EventEnemyHealthChanged -= EvEnemyHealthChanged;
-        m_Enemy.EventEnemyDestroyed -= EvEnemyDestroyed;
-        m_bSubscribed = false;
+        Unsubscribe((Action<float, float>)EvEnemyHealthChanged);
+        Unsubscribe((Action<Enemy>)EvEnemyDestroyed);
     }
-
-    protected override void OnDestroyed() => UnregisterEvents();
 }

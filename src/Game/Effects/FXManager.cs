@@ -168,7 +168,6 @@ public class FXManager : TSingleton<FXManager>
 
     // The particle system of each hit copy, found once when the copies are made.
     private ParticleSystem?[,] m_vHitSystems = new ParticleSystem?[0, 0];
-    private bool m_bSubscribed;
 
     // ---- Requests ----
 
@@ -314,9 +313,9 @@ public class FXManager : TSingleton<FXManager>
         }
         poolParent.SetActive(true);
 
-        Bonus.EventCollected += EvCollectedBonus;
-        DialogMobileStageSummary.EventStartAnimation += EvSummaryStartAnimation;
-        m_bSubscribed = true;
+        Subscribe(h => Bonus.EventCollected += h, h => Bonus.EventCollected -= h, EvCollectedBonus);
+        Subscribe(h => DialogMobileStageSummary.EventStartAnimation += h, h => DialogMobileStageSummary.EventStartAnimation -= h,
+            EvSummaryStartAnimation);
 
         var option = QualityManager._Selected;
         if (option is not null) m_bEnableHitFx = option._EnableHitFx;
@@ -329,17 +328,6 @@ public class FXManager : TSingleton<FXManager>
         var node = m_vFxQueue[0];
         m_vFxQueue.RemoveAt(0);
         if (node._Prefab is not null) EmitFX(node._Prefab, node._Position, node._Rotation);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_bSubscribed)
-        {
-            Bonus.EventCollected -= EvCollectedBonus;
-            DialogMobileStageSummary.EventStartAnimation -= EvSummaryStartAnimation;
-            m_bSubscribed = false;
-        }
-        base.OnDestroyed();
     }
 
     // ---- Inner steps ----

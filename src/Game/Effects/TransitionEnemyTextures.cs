@@ -28,7 +28,6 @@ public class TransitionEnemyTextures : Behaviour
     public float m_fTransitionTime;
 
     private bool m_bFinished;
-    private Enemy? m_Subscribed;
 
     /// <summary>The renderer on this object, looked up on first use.</summary>
     public Renderer? CoRenderer => m_coRenderer ??= GetComponent<Renderer>();
@@ -93,25 +92,20 @@ public class TransitionEnemyTextures : Behaviour
 
     public void EvEnemyEscaped(Enemy coEnemy) => UnregisterEvents();
 
+    /// <summary>Follows the parent enemy until it is destroyed or escapes (or this component goes).</summary>
     public void RegisterEvents()
     {
         var enemy = _ParentEnemy;
-        if (enemy is null || m_Subscribed is not null) return;
-        enemy.EventEnemyHealthChanged += EvEnemyHealthChanged;
-        enemy.EventEnemyDestroyed += EvEnemyDestroyed;
-        enemy.EventEnemyEscaped += EvEnemyEscaped;
-        m_Subscribed = enemy;
+        if (enemy is null) return;
+        Subscribe(h => enemy.EventEnemyHealthChanged += h, h => enemy.EventEnemyHealthChanged -= h, EvEnemyHealthChanged);
+        Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, EvEnemyDestroyed);
+        Subscribe(h => enemy.EventEnemyEscaped += h, h => enemy.EventEnemyEscaped -= h, EvEnemyEscaped);
     }
 
     public void UnregisterEvents()
     {
-        var enemy = m_Subscribed;
-        if (enemy is null) return;
-        enemy.EventEnemyHealthChanged -= EvEnemyHealthChanged;
-        enemy.EventEnemyDestroyed -= EvEnemyDestroyed;
-        enemy.EventEnemyEscaped -= EvEnemyEscaped;
-        m_Subscribed = null;
+        Unsubscribe((Action<float, float>)EvEnemyHealthChanged);
+        Unsubscribe((Action<Enemy>)EvEnemyDestroyed);
+        Unsubscribe((Action<Enemy>)EvEnemyEscaped);
     }
-
-    protected override void OnDestroyed() => UnregisterEvents();
 }

@@ -74,7 +74,7 @@ public partial class Enemy
         m_bEscaped = true;
         EventEnemyEscaped?.Invoke(this);
         if (parent_wave is not null && parent_wave.IsAlive) parent_wave.onUnitEscaped();
-        else if (parent_wave is null && !ignoreStats) EventEnemyChainLost?.Invoke(this);
+        else if (parent_wave is null && !ignoreStats) S.EventEnemyChainLost?.Invoke(this);
         PoolManager.Remove(this);
     }
 
@@ -84,11 +84,11 @@ public partial class Enemy
         if (m_bDestroyed || m_bEscaped) return;
         m_bEscaped = true;
         EventEnemyEscaped?.Invoke(this);
-        if (zostawiaBonus) EventBonusUnregistered?.Invoke(bonusType);
+        if (zostawiaBonus) S.EventBonusUnregistered?.Invoke(bonusType);
         if (!ignoreStats)
         {
             if (parent_wave is not null) { if (parent_wave.IsAlive) parent_wave.onUnitEscaped(); }
-            else EventEnemyChainLost?.Invoke(this);
+            else S.EventEnemyChainLost?.Invoke(this);
         }
         PoolManager.Remove(this);
     }
@@ -143,7 +143,7 @@ public partial class Enemy
         yield return WaitEndOfFrame.Instance;
 
         // 2. The kill report, at the end of the frame of the kill.
-        onKilledEvent?.Invoke(this);
+        S.onKilledEvent?.Invoke(this);
         EventEnemyDestroyed?.Invoke(this);
         if (parent_wave is not null && parent_wave.IsAlive) parent_wave.onUnitDestroyedByPlayer(this, ProjectOnMainPlane(getRealPos()));
         yield return WaitEndOfFrame.Instance;

@@ -294,28 +294,38 @@ public partial class Enemy : Behaviour
     public bool m_bDestroyedByEnergyShield;
     public Transform? m_COTransform;
 
-    private bool m_bStartGameSubscribed;
-    private bool m_bFireRateSubscribed;
-
     // ---- Events ----
 
+    // The enemies' class-wide events belong to the current world.
+    private sealed class Statics
+    {
+        public Action<Enemy>? onKilledEvent;
+        public Action<Enemy>? onSpawnedEvent;
+        public Action<eBonusType>? EventBonusRegistered;
+        public Action<eBonusType>? EventBonusUnregistered;
+        public Action<Enemy>? EventEnemyEnabled;
+        public Action<Enemy>? EventEnemyChainLost;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>A unit was killed (end of the frame of the kill): the stage scores it, the bonus manager pays its stars.</summary>
-    public static event Action<Enemy>? onKilledEvent;
+    public static event Action<Enemy>? onKilledEvent { add => S.onKilledEvent += value; remove => S.onKilledEvent -= value; }
 
     /// <summary>A unit first ran in the scene.</summary>
-    public static event Action<Enemy>? onSpawnedEvent;
+    public static event Action<Enemy>? onSpawnedEvent { add => S.onSpawnedEvent += value; remove => S.onSpawnedEvent -= value; }
 
     /// <summary>A unit was given a bonus to carry.</summary>
-    public static event Action<eBonusType>? EventBonusRegistered;
+    public static event Action<eBonusType>? EventBonusRegistered { add => S.EventBonusRegistered += value; remove => S.EventBonusRegistered -= value; }
 
     /// <summary>A unit that carried a bonus left at the end of its path.</summary>
-    public static event Action<eBonusType>? EventBonusUnregistered;
+    public static event Action<eBonusType>? EventBonusUnregistered { add => S.EventBonusUnregistered += value; remove => S.EventBonusUnregistered -= value; }
 
     /// <summary>A unit was enabled.</summary>
-    public static event Action<Enemy>? EventEnemyEnabled;
+    public static event Action<Enemy>? EventEnemyEnabled { add => S.EventEnemyEnabled += value; remove => S.EventEnemyEnabled -= value; }
 
     /// <summary>A counted unit that belongs to no wave escaped: the combo chain is lost.</summary>
-    public static event Action<Enemy>? EventEnemyChainLost;
+    public static event Action<Enemy>? EventEnemyChainLost { add => S.EventEnemyChainLost += value; remove => S.EventEnemyChainLost -= value; }
 
     /// <summary>This unit's health was written: health and maximum health.</summary>
     public event Action<float, float>? EventEnemyHealthChanged;
@@ -457,7 +467,7 @@ public partial class Enemy : Behaviour
     /// <summary>Carries <paramref name="type"/>: raises <see cref="EventBonusRegistered"/> and marks the bonus forced.</summary>
     public void SetBonus(eBonusType type)
     {
-        EventBonusRegistered?.Invoke(type);
+        S.EventBonusRegistered?.Invoke(type);
         zostawiaBonus = true;
         bonusType = type;
         m_bBonusForced = true;
@@ -497,11 +507,8 @@ public partial class Enemy : Behaviour
         _przechylaj = false;
         if (Wysokosc is not null && Wysokosc.Length > 0) wysokosc = Wysokosc.Evaluate(0f);
 
-        if (GameSettings.IsSelectedTournamentStage && !m_bFireRateSubscribed)
-        {
-            WaveLooper.FireRateChangedEvent += EvFireRateChanged;
-            m_bFireRateSubscribed = true;
-        }
+        if (GameSettings.IsSelectedTournamentStage)
+            Subscribe(h => WaveLooper.FireRateChangedEvent += h, h => WaveLooper.FireRateChangedEvent -= h, EvFireRateChanged);
 
         incomingMissiles = new List<Bullet>();
         velocity = Root.Forward * Speed;
@@ -509,14 +516,11 @@ public partial class Enemy : Behaviour
         if (ignoreStats) IgnoreMegaBombWaves();
     }
 
+    /// <summary>The stage's start is followed while the unit is enabled.</summary>
     protected override void OnEnabled()
     {
-        if (!m_bStartGameSubscribed)
-        {
-            Stage.EventStartGame += EvStartGame;
-            m_bStartGameSubscribed = true;
-        }
-        EventEnemyEnabled?.Invoke(this);
+        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
+        S.EventEnemyEnabled?.Invoke(this);
         AttachWeapons();
     }
 
@@ -528,7 +532,7 @@ public partial class Enemy : Behaviour
 
         flash = GetComponent<FlashHit>();
 
-        onSpawnedEvent?.Invoke(this);
+        S.onSpawnedEvent?.Invoke(this);
         EventEnemySpawned?.Invoke();
 
         if (QualityManager._CurrentQualityLevel <= CustomQualityLevel.Low)
@@ -555,21 +559,12 @@ public partial class Enemy : Behaviour
 
     protected override void OnDisabled()
     {
-        UnsubscribeStartGame();
+        Unsubscribe((Action)EvStartGame);
         EventEnemyDisabled?.Invoke(this);
     }
 
     /// <summary>A unit removed while neither killed nor escaped counts as escaped.</summary>
-    protected override void OnDestroyed()
-    {
-        UnsubscribeStartGame();
-        if (m_bFireRateSubscribed)
-        {
-            WaveLooper.FireRateChangedEvent -= EvFireRateChanged;
-            m_bFireRateSubscribed = false;
-        }
-        EnemyEscaped();
-    }
+    protected override void OnDestroyed() => EnemyEscaped();
 
     protected override void DeclareMembers(MemberTable.Builder b)
     {
@@ -580,13 +575,6 @@ public partial class Enemy : Behaviour
             .Action(nameof(DisableTrajectory), c => c.DisableTrajectory())
             .ActionBool(nameof(Activate), (c, on) => c.Activate(on))
             .ActionBool(nameof(EnableWeapons), (c, on) => c.EnableWeapons(on));
-    }
-
-    private void UnsubscribeStartGame()
-    {
-        if (!m_bStartGameSubscribed) return;
-        Stage.EventStartGame -= EvStartGame;
-        m_bStartGameSubscribed = false;
     }
 
     /// <summary>
@@ -611,16 +599,5 @@ public partial class Enemy : Behaviour
             if (other is not null) Physics.IgnoreCollision(collider, other);
         }
         if (!wasActive) go.SetActive(false);
-    }
-
-    /// <summary>Forgets the class-wide subscribers (tests, between fresh worlds).</summary>
-    internal static void ResetStaticEventsForTests()
-    {
-        onKilledEvent = null;
-        onSpawnedEvent = null;
-        EventBonusRegistered = null;
-        EventBonusUnregistered = null;
-        EventEnemyEnabled = null;
-        EventEnemyChainLost = null;
     }
 }

@@ -81,20 +81,30 @@ public class Bonus : Behaviour
 
     public bool m_bIsCollected;
 
-    private bool m_bStartSubscribed;
     private ClipPlayer[]? m_vClipPlayers;
 
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<Bonus>? EventCreated;
+        public Action<Bonus>? EventCollected;
+        public Action<Bonus>? EventNotCollected;
+        public Action<Bonus>? EventDestroyed;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>A pick-up became active (also from a pool), or the stage started while it was live.</summary>
-    public static event Action<Bonus>? EventCreated;
+    public static event Action<Bonus>? EventCreated { add => S.EventCreated += value; remove => S.EventCreated -= value; }
 
     /// <summary>A ship collected the pick-up.</summary>
-    public static event Action<Bonus>? EventCollected;
+    public static event Action<Bonus>? EventCollected { add => S.EventCollected += value; remove => S.EventCollected -= value; }
 
     /// <summary>The pick-up was lost below the screen.</summary>
-    public static event Action<Bonus>? EventNotCollected;
+    public static event Action<Bonus>? EventNotCollected { add => S.EventNotCollected += value; remove => S.EventNotCollected -= value; }
 
     /// <summary>A pick-up is being returned to its pool.</summary>
-    public static event Action<Bonus>? EventDestroyed;
+    public static event Action<Bonus>? EventDestroyed { add => S.EventDestroyed += value; remove => S.EventDestroyed -= value; }
 
     /// <summary>The world position; the magnet moves pick-ups through it.</summary>
     public Vector3 Position
@@ -150,13 +160,13 @@ public class Bonus : Behaviour
     /// <summary>Raises <see cref="EventDestroyed"/> and hands the object back (destroyed when it has no pool).</summary>
     public virtual void DestroyBonus()
     {
-        EventDestroyed?.Invoke(this);
+        S.EventDestroyed?.Invoke(this);
         PoolManager.Remove(GameObject, 0f);
     }
 
-    public void FireEventonCollectedEvent() => EventCollected?.Invoke(this);
+    public void FireEventonCollectedEvent() => S.EventCollected?.Invoke(this);
 
-    public void FireEventNotCollected() => EventNotCollected?.Invoke(this);
+    public void FireEventNotCollected() => S.EventNotCollected?.Invoke(this);
 
     /// <summary>Sets the start drift for this activation (see the class summary for when it runs).</summary>
     public virtual void Init()
@@ -220,7 +230,7 @@ public class Bonus : Behaviour
         startDisabled = false;
         invincibility = false;
         m_bCollisionEnabled = true;
-        EventCreated?.Invoke(this);
+        S.EventCreated?.Invoke(this);
         Init();
     }
 
@@ -229,17 +239,7 @@ public class Bonus : Behaviour
     protected override void OnStart()
     {
         Init();
-        if (!m_bStartSubscribed)
-        {
-            Stage.EventStartGame += EvStartGame;
-            m_bStartSubscribed = true;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_bStartSubscribed) Stage.EventStartGame -= EvStartGame;
-        m_bStartSubscribed = false;
+        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
     }
 
     protected override void OnUpdate()
@@ -299,11 +299,5 @@ public class Bonus : Behaviour
         b.For<Bonus>().Action(nameof(EnableCollider), c => c.EnableCollider());
     }
 
-    private void EvStartGame() => EventCreated?.Invoke(this);
-
-    /// <summary>Forgets every subscriber of the shared events (tests, between fresh worlds).</summary>
-    internal static void ResetEventsForTests()
-    {
-        EventCreated = EventCollected = EventNotCollected = EventDestroyed = null;
-    }
+    private void EvStartGame() => S.EventCreated?.Invoke(this);
 }

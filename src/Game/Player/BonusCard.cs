@@ -8,11 +8,20 @@ public class BonusCard : Bonus
     /// <summary>The card it carries.</summary>
     [Setting] public string _CardID = string.Empty;
 
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<BonusCard>? EventCardCreated;
+        public Action<BonusCard>? EventCardCollected;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The pick-up's object started.</summary>
-    public static event Action<BonusCard>? EventCardCreated;
+    public static event Action<BonusCard>? EventCardCreated { add => S.EventCardCreated += value; remove => S.EventCardCreated -= value; }
 
     /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
-    public static event Action<BonusCard>? EventCardCollected;
+    public static event Action<BonusCard>? EventCardCollected { add => S.EventCardCollected += value; remove => S.EventCardCollected -= value; }
 
     public BonusCard()
     {
@@ -24,14 +33,12 @@ public class BonusCard : Bonus
     public override void EvCollected(Player coPlayer)
     {
         base.EvCollected(coPlayer);
-        EventCardCollected?.Invoke(this);
+        S.EventCardCollected?.Invoke(this);
     }
 
     protected override void OnStart()
     {
         base.OnStart();
-        EventCardCreated?.Invoke(this);
+        S.EventCardCreated?.Invoke(this);
     }
-
-    internal static new void ResetEventsForTests() => EventCardCreated = EventCardCollected = null;
 }

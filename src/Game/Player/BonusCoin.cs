@@ -1,13 +1,25 @@
+using Noctaris.Engine;
+
 namespace Noctaris.Player;
 
 /// <summary>The coin pick-up; nothing reacts to it beyond the shared events.</summary>
 public class BonusCoin : Bonus
 {
-    public static event Action<BonusCoin>? EventCoinCollected;
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<BonusCoin>? EventCoinCollected;
+        public Action<BonusCoin>? EventCoinCreated;
+        public Action<BonusCoin>? EventCoinDestroyed;
+    }
 
-    public static event Action<BonusCoin>? EventCoinCreated;
+    private static Statics S => World.Current.Local<Statics>();
 
-    public static event Action<BonusCoin>? EventCoinDestroyed;
+    public static event Action<BonusCoin>? EventCoinCollected { add => S.EventCoinCollected += value; remove => S.EventCoinCollected -= value; }
+
+    public static event Action<BonusCoin>? EventCoinCreated { add => S.EventCoinCreated += value; remove => S.EventCoinCreated -= value; }
+
+    public static event Action<BonusCoin>? EventCoinDestroyed { add => S.EventCoinDestroyed += value; remove => S.EventCoinDestroyed -= value; }
 
     public BonusCoin()
     {
@@ -19,24 +31,19 @@ public class BonusCoin : Bonus
     public override void EvCollected(Player coPlayer)
     {
         FireEventonCollectedEvent();
-        EventCoinCollected?.Invoke(this);
+        S.EventCoinCollected?.Invoke(this);
         DestroyBonus();
     }
 
     protected override void OnStart()
     {
         base.OnStart();
-        EventCoinCreated?.Invoke(this);
+        S.EventCoinCreated?.Invoke(this);
     }
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        EventCoinDestroyed?.Invoke(this);
-    }
-
-    internal static new void ResetEventsForTests()
-    {
-        EventCoinCollected = EventCoinCreated = EventCoinDestroyed = null;
+        S.EventCoinDestroyed?.Invoke(this);
     }
 }

@@ -8,8 +8,16 @@ public class BonusEnergyShield : Bonus
     /// <summary>Charges the pick-up gives.</summary>
     [Setting] public int Shields = 1;
 
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<BonusEnergyShield>? EventEnergyShieldCollected;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
-    public static event Action<BonusEnergyShield>? EventEnergyShieldCollected;
+    public static event Action<BonusEnergyShield>? EventEnergyShieldCollected { add => S.EventEnergyShieldCollected += value; remove => S.EventEnergyShieldCollected -= value; }
 
     public BonusEnergyShield()
     {
@@ -21,8 +29,6 @@ public class BonusEnergyShield : Bonus
     public override void EvCollected(Player coPlayer)
     {
         base.EvCollected(coPlayer);
-        EventEnergyShieldCollected?.Invoke(this);
+        S.EventEnergyShieldCollected?.Invoke(this);
     }
-
-    internal static new void ResetEventsForTests() => EventEnergyShieldCollected = null;
 }

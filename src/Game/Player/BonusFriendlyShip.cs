@@ -8,10 +8,16 @@ public class BonusFriendlyShip : Bonus
     /// <summary>The collectible ship the friend ship takes.</summary>
     [Setting] public int SkinId;
 
-    #pragma warning disable CS0067 // raised on collection, which comes with the pick-up issue
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<BonusFriendlyShip>? EventFriendlyShip;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The friendly-ship pick-up was collected.</summary>
-    public static event Action<BonusFriendlyShip>? EventFriendlyShip;
-    #pragma warning restore CS0067
+    public static event Action<BonusFriendlyShip>? EventFriendlyShip { add => S.EventFriendlyShip += value; remove => S.EventFriendlyShip -= value; }
 
     public BonusFriendlyShip()
     {

@@ -6,8 +6,16 @@ namespace Noctaris.Player;
 public class BonusLaser : Bonus
 {
 
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<BonusLaser>? EventLaserCollected;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
-    public static event Action<BonusLaser>? EventLaserCollected;
+    public static event Action<BonusLaser>? EventLaserCollected { add => S.EventLaserCollected += value; remove => S.EventLaserCollected -= value; }
 
     public BonusLaser()
     {
@@ -19,8 +27,6 @@ public class BonusLaser : Bonus
     public override void EvCollected(Player coPlayer)
     {
         base.EvCollected(coPlayer);
-        EventLaserCollected?.Invoke(this);
+        S.EventLaserCollected?.Invoke(this);
     }
-
-    internal static new void ResetEventsForTests() => EventLaserCollected = null;
 }

@@ -8,16 +8,22 @@ public class BonusLife : Bonus
     /// <summary>Lives the pick-up gives.</summary>
     [Setting] public int Lifes = 1;
 
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<BonusLife>? EventLifeCollected;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
-    public static event Action<BonusLife>? EventLifeCollected;
+    public static event Action<BonusLife>? EventLifeCollected { add => S.EventLifeCollected += value; remove => S.EventLifeCollected -= value; }
 
     public override bool isPrimaryWeapon() => false;
 
     public override void EvCollected(Player coPlayer)
     {
         base.EvCollected(coPlayer);
-        EventLifeCollected?.Invoke(this);
+        S.EventLifeCollected?.Invoke(this);
     }
-
-    internal static new void ResetEventsForTests() => EventLifeCollected = null;
 }

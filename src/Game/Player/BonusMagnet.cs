@@ -6,8 +6,16 @@ namespace Noctaris.Player;
 public class BonusMagnet : Bonus
 {
 
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<BonusMagnet>? EventMagnetCollected;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
-    public static event Action<BonusMagnet>? EventMagnetCollected;
+    public static event Action<BonusMagnet>? EventMagnetCollected { add => S.EventMagnetCollected += value; remove => S.EventMagnetCollected -= value; }
 
     public BonusMagnet()
     {
@@ -19,8 +27,6 @@ public class BonusMagnet : Bonus
     public override void EvCollected(Player coPlayer)
     {
         base.EvCollected(coPlayer);
-        EventMagnetCollected?.Invoke(this);
+        S.EventMagnetCollected?.Invoke(this);
     }
-
-    internal static new void ResetEventsForTests() => EventMagnetCollected = null;
 }

@@ -34,14 +34,23 @@ public class BonusManager : Behaviour
         }
     }
 
+    // The registered manager and the gun finder belong to the current world.
+    private sealed class Statics
+    {
+        public BonusManager? singleton;
+        public Func<eWeaponType, IWeaponUpgradeChance?>? WeaponOfType;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The stage's manager, set when it is created.</summary>
-    public static BonusManager? singleton;
+    public static BonusManager? singleton { get => S.singleton; set => S.singleton = value; }
 
     /// <summary>
     /// Finds the main ship's gun of a kind for the upgrade rolls; the ship sets it when it equips its guns.
     /// Without it (or when it answers null) a gun upgrade logs "Weapon upgrade not found" and drops nothing.
     /// </summary>
-    public static Func<eWeaponType, IWeaponUpgradeChance?>? WeaponOfType;
+    public static Func<eWeaponType, IWeaponUpgradeChance?>? WeaponOfType { get => S.WeaponOfType; set => S.WeaponOfType = value; }
 
     [Setting] public GameObject? WeaponMissilePrefab;
     [Setting] public GameObject? WeaponLaserPrefab;
@@ -80,8 +89,6 @@ public class BonusManager : Behaviour
     public readonly List<PointsNode> m_vPoints = new();
     public readonly Dictionary<eBonusType, eWeaponType> bonus2weapon = new();
     public readonly Dictionary<eBonusType, GameObject?> bonus2prefab = new();
-
-    private bool m_bKillsSubscribed;
 
     /// <summary>
     /// Drops one pick-up of <paramref name="bonus"/> at the screen-clamped <paramref name="position"/> (see the drop
@@ -273,19 +280,11 @@ public class BonusManager : Behaviour
         BonusTemplates.Validate(this);
     }
 
-    protected override void OnEnabled()
-    {
-        if (m_bKillsSubscribed) return;
-        Enemy.onKilledEvent += OnEnemyKilled;
-        m_bKillsSubscribed = true;
-    }
+    // Kills are answered only while the manager is enabled.
+    protected override void OnEnabled() =>
+        Subscribe(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, OnEnemyKilled);
 
-    protected override void OnDisabled()
-    {
-        if (!m_bKillsSubscribed) return;
-        Enemy.onKilledEvent -= OnEnemyKilled;
-        m_bKillsSubscribed = false;
-    }
+    protected override void OnDisabled() => Unsubscribe((Action<Enemy>)OnEnemyKilled);
 
     protected override void OnDestroyed()
     {
@@ -343,12 +342,5 @@ public class BonusManager : Behaviour
             return string.Empty;
         }
         return node._NodeUUID;
-    }
-
-    /// <summary>Forgets the registered manager and the gun finder (tests, between fresh worlds).</summary>
-    internal static void ResetForTests()
-    {
-        singleton = null;
-        WeaponOfType = null;
     }
 }

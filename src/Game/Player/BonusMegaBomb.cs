@@ -6,8 +6,16 @@ namespace Noctaris.Player;
 public class BonusMegaBomb : Bonus
 {
 
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<BonusMegaBomb>? EventMegaBombCollected;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
-    public static event Action<BonusMegaBomb>? EventMegaBombCollected;
+    public static event Action<BonusMegaBomb>? EventMegaBombCollected { add => S.EventMegaBombCollected += value; remove => S.EventMegaBombCollected -= value; }
 
     public BonusMegaBomb()
     {
@@ -19,8 +27,6 @@ public class BonusMegaBomb : Bonus
     public override void EvCollected(Player coPlayer)
     {
         base.EvCollected(coPlayer);
-        EventMegaBombCollected?.Invoke(this);
+        S.EventMegaBombCollected?.Invoke(this);
     }
-
-    internal static new void ResetEventsForTests() => EventMegaBombCollected = null;
 }

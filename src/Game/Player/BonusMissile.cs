@@ -6,8 +6,16 @@ namespace Noctaris.Player;
 public class BonusMissile : Bonus
 {
 
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<BonusMissile>? EventMissileCollected;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
-    public static event Action<BonusMissile>? EventMissileCollected;
+    public static event Action<BonusMissile>? EventMissileCollected { add => S.EventMissileCollected += value; remove => S.EventMissileCollected -= value; }
 
     public BonusMissile()
     {
@@ -19,8 +27,6 @@ public class BonusMissile : Bonus
     public override void EvCollected(Player coPlayer)
     {
         base.EvCollected(coPlayer);
-        EventMissileCollected?.Invoke(this);
+        S.EventMissileCollected?.Invoke(this);
     }
-
-    internal static new void ResetEventsForTests() => EventMissileCollected = null;
 }

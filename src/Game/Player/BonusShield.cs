@@ -21,8 +21,16 @@ public class BonusShield : Bonus
 
     [Setting] public GameObject? _SfxOnCollectedNotMaxHealth;
 
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<BonusShield, Player>? EventShieldCollected;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Raised after the base collection with the pick-up and the collecting ship.</summary>
-    public static event Action<BonusShield, Player>? EventShieldCollected;
+    public static event Action<BonusShield, Player>? EventShieldCollected { add => S.EventShieldCollected += value; remove => S.EventShieldCollected -= value; }
 
     public BonusShield()
     {
@@ -42,8 +50,6 @@ public class BonusShield : Bonus
             if (BonusManager.singleton is { } manager && Exists(manager)) manager.ShowPoints(Position, _Points);
         }
         base.EvCollected(coPlayer);
-        EventShieldCollected?.Invoke(this, coPlayer);
+        S.EventShieldCollected?.Invoke(this, coPlayer);
     }
-
-    internal static new void ResetEventsForTests() => EventShieldCollected = null;
 }

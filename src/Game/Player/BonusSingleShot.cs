@@ -6,8 +6,16 @@ namespace Noctaris.Player;
 public class BonusSingleShot : Bonus
 {
 
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<BonusSingleShot>? EventSingleShotCollected;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
-    public static event Action<BonusSingleShot>? EventSingleShotCollected;
+    public static event Action<BonusSingleShot>? EventSingleShotCollected { add => S.EventSingleShotCollected += value; remove => S.EventSingleShotCollected -= value; }
 
     public BonusSingleShot()
     {
@@ -19,8 +27,6 @@ public class BonusSingleShot : Bonus
     public override void EvCollected(Player coPlayer)
     {
         base.EvCollected(coPlayer);
-        EventSingleShotCollected?.Invoke(this);
+        S.EventSingleShotCollected?.Invoke(this);
     }
-
-    internal static new void ResetEventsForTests() => EventSingleShotCollected = null;
 }

@@ -8,11 +8,20 @@ public class BonusSkin : Bonus
     /// <summary>The ship part it carries.</summary>
     [Setting] public string _SkinID = string.Empty;
 
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<BonusSkin>? EventSkinCreated;
+        public Action<BonusSkin>? EventSkinCollected;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The pick-up's object started.</summary>
-    public static event Action<BonusSkin>? EventSkinCreated;
+    public static event Action<BonusSkin>? EventSkinCreated { add => S.EventSkinCreated += value; remove => S.EventSkinCreated -= value; }
 
     /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
-    public static event Action<BonusSkin>? EventSkinCollected;
+    public static event Action<BonusSkin>? EventSkinCollected { add => S.EventSkinCollected += value; remove => S.EventSkinCollected -= value; }
 
     public BonusSkin()
     {
@@ -24,14 +33,12 @@ public class BonusSkin : Bonus
     public override void EvCollected(Player coPlayer)
     {
         base.EvCollected(coPlayer);
-        EventSkinCollected?.Invoke(this);
+        S.EventSkinCollected?.Invoke(this);
     }
 
     protected override void OnStart()
     {
         base.OnStart();
-        EventSkinCreated?.Invoke(this);
+        S.EventSkinCreated?.Invoke(this);
     }
-
-    internal static new void ResetEventsForTests() => EventSkinCreated = EventSkinCollected = null;
 }

@@ -11,17 +11,28 @@ public class BonusStar : Bonus
     /// <summary>Points the star adds to the stage score.</summary>
     [Setting] public int Points;
 
+    // The class-wide events of this kind of pick-up belong to the current world.
+    private sealed class Statics
+    {
+        public Action<BonusStar>? EventStarCollected;
+        public Action<BonusStar>? EventStarNotCollected;
+        public Action<BonusStar>? EventStarCreated;
+        public Action<BonusStar>? EventStarDestroyed;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>A star was collected (after <see cref="Bonus.EventCollected"/>, before it goes back to its pool).</summary>
-    public static event Action<BonusStar>? EventStarCollected;
+    public static event Action<BonusStar>? EventStarCollected { add => S.EventStarCollected += value; remove => S.EventStarCollected -= value; }
 
     /// <summary>A star was lost below the screen.</summary>
-    public static event Action<BonusStar>? EventStarNotCollected;
+    public static event Action<BonusStar>? EventStarNotCollected { add => S.EventStarNotCollected += value; remove => S.EventStarNotCollected -= value; }
 
     /// <summary>A star object started.</summary>
-    public static event Action<BonusStar>? EventStarCreated;
+    public static event Action<BonusStar>? EventStarCreated { add => S.EventStarCreated += value; remove => S.EventStarCreated -= value; }
 
     /// <summary>A star object is being destroyed.</summary>
-    public static event Action<BonusStar>? EventStarDestroyed;
+    public static event Action<BonusStar>? EventStarDestroyed { add => S.EventStarDestroyed += value; remove => S.EventStarDestroyed -= value; }
 
     public BonusStar()
     {
@@ -31,31 +42,26 @@ public class BonusStar : Bonus
     public override void EvCollected(Player coPlayer)
     {
         FireEventonCollectedEvent();
-        EventStarCollected?.Invoke(this);
+        S.EventStarCollected?.Invoke(this);
         DestroyBonus();
     }
 
     public override void EvNotCollected()
     {
         FireEventNotCollected();
-        EventStarNotCollected?.Invoke(this);
+        S.EventStarNotCollected?.Invoke(this);
         DestroyBonus();
     }
 
     protected override void OnStart()
     {
         base.OnStart();
-        EventStarCreated?.Invoke(this);
+        S.EventStarCreated?.Invoke(this);
     }
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        EventStarDestroyed?.Invoke(this);
-    }
-
-    internal static new void ResetEventsForTests()
-    {
-        EventStarCollected = EventStarNotCollected = EventStarCreated = EventStarDestroyed = null;
+        S.EventStarDestroyed?.Invoke(this);
     }
 }

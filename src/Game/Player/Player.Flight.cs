@@ -176,7 +176,7 @@ public partial class Player
         }
         if (GameSettings.SelectedStage != 0) EnableWeapons(true, false, -1f);
         GameInput.IsActive = true;
-        EventEndAnimFlyIntoStage?.Invoke();
+        S.EventEndAnimFlyIntoStage?.Invoke();
     }
 
     /// <summary>Counts the revive time down, then flies; the ship can be steered meanwhile.</summary>
@@ -269,7 +269,7 @@ public partial class Player
                     else SkinsManager.singleton.selectPreviousUnlockedSkin();
                 }
                 ResetSkin();
-                EventSkinChanged?.Invoke();
+                S.EventSkinChanged?.Invoke();
                 skinChangeFlyOut = false;
                 m_vMoveTarget.X += skinChangeNext ? 6f : -6f;
                 position = m_vMoveTarget + m_vMoveTargetOffset;
@@ -277,7 +277,7 @@ public partial class Player
             else
             {
                 FlyingState = EState.FLYING_INTO;
-                EventSkinChangeComplete?.Invoke();
+                S.EventSkinChangeComplete?.Invoke();
             }
         }
         SetModelBank(Maths.Clamp(-przechyl, -30f, 30f));

@@ -34,8 +34,6 @@ public partial class Player
     /// <summary>The part of a star not yet credited to the balance.</summary>
     public float m_fCollectedStars;
 
-    private bool m_bPickupsSubscribed;
-
     /// <summary>The y of the global speed range, which multiplies every ship's base speed (1 when none is loaded).</summary>
     protected static float GlobalSpeedMultiplier => GlobalGameData.IsSingletonCreated ? GlobalGameData.singleton._MinMaxSpeedMultipier.Y : 1f;
 
@@ -305,7 +303,7 @@ public partial class Player
             return;
         }
         m_bWeaponsEnabled = enable;
-        if (ReferenceEquals(this, singleton)) EventWeaponsActivated?.Invoke(enable, emp);
+        if (ReferenceEquals(this, singleton)) S.EventWeaponsActivated?.Invoke(enable, emp);
         var stage = Stage.singleton;
         bool on = enable && (!Exists(stage) || stage._EnableWeapons);
         for (int i = 0; i < weapons_list.Count; i++)
@@ -359,27 +357,14 @@ public partial class Player
 
     // ---- Pick-up handlers ----
 
-    /// <summary>Subscribes the pick-up handlers once (the set-up runs it; the destruction step undoes it).</summary>
+    /// <summary>Subscribes the pick-up handlers once (the set-up runs it; they go when the ship is destroyed).</summary>
     protected void SubscribePickupHandlers()
     {
-        if (m_bPickupsSubscribed) return;
-        Bonus.EventCollected += EvCollectedBonus;
-        BonusShield.EventShieldCollected += EvCollectedShield;
-        BonusStar.EventStarCollected += OnStarCollected;
-        BonusSingleShot.EventSingleShotCollected += EvSingleShotCollected;
-        BonusMissile.EventMissileCollected += EvMissileCollected;
-        m_bPickupsSubscribed = true;
-    }
-
-    protected void UnsubscribePickupHandlers()
-    {
-        if (!m_bPickupsSubscribed) return;
-        Bonus.EventCollected -= EvCollectedBonus;
-        BonusShield.EventShieldCollected -= EvCollectedShield;
-        BonusStar.EventStarCollected -= OnStarCollected;
-        BonusSingleShot.EventSingleShotCollected -= EvSingleShotCollected;
-        BonusMissile.EventMissileCollected -= EvMissileCollected;
-        m_bPickupsSubscribed = false;
+        Subscribe(h => Bonus.EventCollected += h, h => Bonus.EventCollected -= h, EvCollectedBonus);
+        Subscribe(h => BonusShield.EventShieldCollected += h, h => BonusShield.EventShieldCollected -= h, EvCollectedShield);
+        Subscribe(h => BonusStar.EventStarCollected += h, h => BonusStar.EventStarCollected -= h, OnStarCollected);
+        Subscribe(h => BonusSingleShot.EventSingleShotCollected += h, h => BonusSingleShot.EventSingleShotCollected -= h, EvSingleShotCollected);
+        Subscribe(h => BonusMissile.EventMissileCollected += h, h => BonusMissile.EventMissileCollected -= h, EvMissileCollected);
     }
 
     // The event calls the overridable handler, so a subclass's version runs.

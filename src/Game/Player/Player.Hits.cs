@@ -71,6 +71,11 @@ public partial class Player
     /// <summary>Enemies destroyed by ramming in the current frame.</summary>
     protected readonly List<Enemy> m_vEnemiesRammed = new();
 
+    // The ship's handler on each touching enemy's destruction event, held through Subscribe so that a
+    // destroyed ship lets go of every enemy it still touches. Each enemy gets a handler of its own: one
+    // shared handler would count as the same subscription for every enemy.
+    private readonly Dictionary<Enemy, Action<Enemy>> m_vRamReleases = new();
+
     /// <summary>Seconds in which a non-bullet first hit keeps further hits off the record.</summary>
     public const float ZoduriziGraceSeconds = 0.35f;
 
@@ -91,7 +96,7 @@ public partial class Player
             {
                 if (isBulletDamage && Copilot.Selected is { FuryCharger: true })
                 {
-                    EventShieldPreventedDamage?.Invoke(this, dmg);
+                    S.EventShieldPreventedDamage?.Invoke(this, dmg);
                     m_fShieldFuryTimer += dmg;
                 }
                 return;
@@ -113,7 +118,7 @@ public partial class Player
                 m_bFirstHit = true;
                 if (GameSettings.SelectedStage != 0) Vibration.Vibrate(0.1f);
             }
-            if (m_eState is EState.FLYING or EState.FURY or EState.DEMO_FLIGHT) EventShipTookDamage?.Invoke(this, false);
+            if (m_eState is EState.FLYING or EState.FURY or EState.DEMO_FLIGHT) S.EventShipTookDamage?.Invoke(this, false);
             return;
         }
 
@@ -144,7 +149,7 @@ public partial class Player
         m_bZoduriziHit = true;
         if (SfxManager.IsSingletonCreated) SfxManager.singleton.Play(_ZoduriziSFX);
         if (GameSettings.SelectedStage != 0) Vibration.Vibrate(0.1f);
-        EventSavedByZodurizi?.Invoke(this);
+        S.EventSavedByZodurizi?.Invoke(this);
         return true;
     }
 
@@ -167,7 +172,7 @@ public partial class Player
             Explode(friend.Transform.Position, friend._DamageMaterials);
         LooseWeapons();
         PlayerPrefsWrapper.SetFloat(DeathDistanceKey(GameSettings.SelectedStage, GameSettings.SelectedDifficulty), DeathDistance());
-        EventPlayerDestroyed?.Invoke(this);
+        S.EventPlayerDestroyed?.Invoke(this);
         if (GetWeaponOfType(eWeaponType.DoubleShot) is { } dbl) dbl.GameObject.SetActive(false);
         if (GetWeaponOfType(eWeaponType.SingleShot) is { } single) single.GameObject.SetActive(false);
         _Players.Remove(this);
@@ -250,7 +255,7 @@ public partial class Player
         {
             colliders = new List<Collider>();
             m_vEnemiesToRam.Add(enemy, colliders);
-            enemy.EventEnemyDestroyed += EvEnemyDestroyed;
+            FollowRamTarget(enemy);
         }
         if (!colliders.Contains(other)) colliders.Add(other);
     }
@@ -261,8 +266,20 @@ public partial class Player
         if (enemy is null || !m_vEnemiesToRam.TryGetValue(enemy, out var colliders)) return;
         colliders.Remove(other);
         if (colliders.Count > 0) return;
-        enemy.EventEnemyDestroyed -= EvEnemyDestroyed;
+        LetGoOfRamTarget(enemy);
         m_vEnemiesToRam.Remove(enemy);
+    }
+
+    private void FollowRamTarget(Enemy enemy)
+    {
+        Action<Enemy> onDestroyed = _ => EvEnemyDestroyed(enemy);
+        m_vRamReleases[enemy] = onDestroyed;
+        Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, onDestroyed);
+    }
+
+    private void LetGoOfRamTarget(Enemy enemy)
+    {
+        if (m_vRamReleases.Remove(enemy, out var onDestroyed)) Unsubscribe(onDestroyed);
     }
 
     private Enemy? RamTarget(Collider other)
@@ -276,7 +293,7 @@ public partial class Player
     public void EvEnemyDestroyed(Enemy enemy)
     {
         if (!m_vEnemiesToRam.TryGetValue(enemy, out var colliders)) return;
-        enemy.EventEnemyDestroyed -= EvEnemyDestroyed;
+        LetGoOfRamTarget(enemy);
         colliders.Clear();
         m_vEnemiesToRam.Remove(enemy);
     }
@@ -299,7 +316,7 @@ public partial class Player
             enemy.TakeDamage(m_bEnergyShieldEnabled ? t * enemy._EnergyShieldDmgModifier * 10000f : t * 90f);
             if (enemy.m_bDestroyed)
             {
-                enemy.EventEnemyDestroyed -= EvEnemyDestroyed;
+                LetGoOfRamTarget(enemy);
                 m_vEnemiesRammed.Add(enemy);
                 enemy.m_bDestroyedByEnergyShield = m_bEnergyShieldEnabled;
             }

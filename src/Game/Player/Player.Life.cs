@@ -23,9 +23,6 @@ public partial class Player
     /// <summary>Where the decoy waits while it is not out, relative to the stage camera.</summary>
     private static readonly Vector3 DecoyParking = new(10f, 10f, 10f);
 
-    private bool m_bSubscribed;
-    private bool m_bControlTypeSubscribed;
-
     /// <summary>Seconds after the stage's start event before the ship leaves the fly-in point.</summary>
     protected virtual float FlyingStartDelay => 1f;
 
@@ -65,17 +62,15 @@ public partial class Player
         m_fCurrentSpeed = _BaseSpeed * GlobalSpeedMultiplier * ShipSpeedModificator;
         enemy_layer = GameSettings.EnemyLayer;
 
-        if (!m_bSubscribed)
-        {
-            Stage.EventGameOver += OnStageGameOver;
-            Stage.EventStageCompleted += OnStageCompleted;
-            Stage.EventStartGame += OnStageStartGame;
-            Stage.EventQuitGame += OnStageQuitGame;
-            Stage.EventCleanupStage += EvCleanupStage;
-            DialogMobileEquipShip.EventBtnSelectCopilotPressed += OnBtnSelectCopilotPressed;
-            DialogMobileStageCopilots.EventEndFadingToEquipShip += OnEndFadingToEquipShip;
-            m_bSubscribed = true;
-        }
+        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, OnStageGameOver);
+        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, OnStageCompleted);
+        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, OnStageStartGame);
+        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, OnStageQuitGame);
+        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, EvCleanupStage);
+        Subscribe(h => DialogMobileEquipShip.EventBtnSelectCopilotPressed += h,
+            h => DialogMobileEquipShip.EventBtnSelectCopilotPressed -= h, OnBtnSelectCopilotPressed);
+        Subscribe(h => DialogMobileStageCopilots.EventEndFadingToEquipShip += h,
+            h => DialogMobileStageCopilots.EventEndFadingToEquipShip -= h, OnEndFadingToEquipShip);
         SubscribeControlType();
         SubscribePickupHandlers();
 
@@ -117,7 +112,7 @@ public partial class Player
     /// <summary>Raises <see cref="EventPlayerCreated"/> and adds the ship to <see cref="_Players"/> once.</summary>
     protected void LaunchPlayerCreatedEvent()
     {
-        EventPlayerCreated?.Invoke(this);
+        S.EventPlayerCreated?.Invoke(this);
         if (!_Players.Contains(this)) _Players.Add(this);
     }
 
@@ -193,7 +188,7 @@ public partial class Player
     /// <summary>The stage is being left: the ship's object goes.</summary>
     private void EvCleanupStage()
     {
-        Stage.EventCleanupStage -= EvCleanupStage;
+        Unsubscribe((Action)EvCleanupStage);
         Destroy(GameObject);
     }
 
@@ -206,40 +201,24 @@ public partial class Player
 
     // ---- Clean-up ----
 
-    /// <summary>Every subscription goes, steering stops and the ship leaves the list; <see cref="singleton"/> stays.</summary>
+    /// <summary>
+    /// Steering stops and the ship leaves the list; <see cref="singleton"/> stays. Every subscription made
+    /// through <see cref="Behaviour.Subscribe{T}"/> (the stage's and dialogs' events, the control type, the
+    /// pick-ups and the enemies being rammed) is released after this step.
+    /// </summary>
     protected override void OnDestroyed()
     {
-        if (m_bSubscribed)
-        {
-            Stage.EventGameOver -= OnStageGameOver;
-            Stage.EventStageCompleted -= OnStageCompleted;
-            Stage.EventStartGame -= OnStageStartGame;
-            Stage.EventQuitGame -= OnStageQuitGame;
-            Stage.EventCleanupStage -= EvCleanupStage;
-            DialogMobileEquipShip.EventBtnSelectCopilotPressed -= OnBtnSelectCopilotPressed;
-            DialogMobileStageCopilots.EventEndFadingToEquipShip -= OnEndFadingToEquipShip;
-            m_bSubscribed = false;
-        }
-        UnsubscribeControlType();
-        UnsubscribePickupHandlers();
         m_nSteerTouchID = -1;
         UnregisterInput();
         _Players.Remove(this);
     }
 
-    private void SubscribeControlType()
-    {
-        if (m_bControlTypeSubscribed) return;
-        GameSettings.EventControlTypeChanged += EvControlTypeChanged;
-        m_bControlTypeSubscribed = true;
-    }
+    // The control type is followed from set-up and from the start of play until play ends.
+    private void SubscribeControlType() =>
+        Subscribe(h => GameSettings.EventControlTypeChanged += h, h => GameSettings.EventControlTypeChanged -= h,
+            (Action<GameSettings.EControlType>)EvControlTypeChanged);
 
-    private void UnsubscribeControlType()
-    {
-        if (!m_bControlTypeSubscribed) return;
-        GameSettings.EventControlTypeChanged -= EvControlTypeChanged;
-        m_bControlTypeSubscribed = false;
-    }
+    private void UnsubscribeControlType() => Unsubscribe((Action<GameSettings.EControlType>)EvControlTypeChanged);
 
     // The stage's callback fields call the overridable handlers, so a subclass's version runs.
     private void OnStageGameOver() => EvGameOver();
@@ -316,7 +295,7 @@ public partial class Player
         var world = GameCamera.IsSingletonCreated ? GameCamera.singleton.CoTransform.TransformPoint(target) : target;
         theDecoy?.SpawnDecoy(world);
         isDummySpawned = true;
-        EventDummySpawned?.Invoke(DecoyTransform);
+        S.EventDummySpawned?.Invoke(DecoyTransform);
 
         var copilot = Copilot.Selected;
         yield return new WaitSeconds(copilot is not null ? copilot._ModifierValue : 0f);
@@ -328,7 +307,7 @@ public partial class Player
             DecoyTransform.LocalPosition = DecoyParking;
         }
         isDummySpawned = false;
-        EventDummyDespawned?.Invoke(DecoyTransform);
+        S.EventDummyDespawned?.Invoke(DecoyTransform);
         DecoyTransform.SetParent(null, keepWorldPose: true);
     }
 }

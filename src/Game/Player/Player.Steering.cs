@@ -249,7 +249,7 @@ public partial class Player
                 {
                     m_fBarrelRollAngle = 360f;
                     m_fBarrelRollDir = Maths.Sign(-przechyl);
-                    EventBarrelRollStarted?.Invoke(this);
+                    S.EventBarrelRollStarted?.Invoke(this);
                 }
             }
             else
@@ -286,7 +286,7 @@ public partial class Player
         {
             m_fTimerBtwBarrelRolls = 0f;
             m_fTimerAngleToPerformBarrelRoll = 0f;
-            EventBarrelRollEnded?.Invoke(this);
+            S.EventBarrelRollEnded?.Invoke(this);
         }
     }
 }

@@ -90,20 +90,53 @@ public partial class Player : Behaviour
 
     // ---- Static data ----
 
+    // The static members of the ships (the registry and the class-wide events) belong to the current world,
+    // so a ship list or a subscriber never outlives the world that filled it.
+    private sealed class Statics
+    {
+        public Player? singleton;
+        public Player? secondPlayer;
+        public PlayerFriend? friendPlayer;
+        public readonly List<Player> _Players = new();
+        public ForceTouchTarget m_ForceTouchTarget = ForceTouchTarget.FuryDisabled;
+
+        public Action<float, Player>? EventHealthChanged;
+        public Action<Player>? EventPlayerCreated;
+        public Action<Player>? EventPlayerDestroyed;
+        public Action<Player, bool>? EventShipTookDamage;
+        public Action<Player>? EventSavedByZodurizi;
+        public Action<ForceTouchTarget>? EventForceTouchTypeChanged;
+        public Action<Player>? EventForceTouchStarted;
+        public Action<Player>? EventForceTouchEnded;
+        public Action<Player, float>? EventShieldPreventedDamage;
+        public Action<BonusStar, int, int>? EventStarCollected;
+        public Action? EventEndAnimFlyIntoStage;
+        public Action<bool, bool>? EventWeaponsActivated;
+        public Action<eWeaponType>? EventFireRateChanged;
+        public Action? EventSkinChangeComplete;
+        public Action? EventSkinChanged;
+        public Action<Player>? EventBarrelRollStarted;
+        public Action<Player>? EventBarrelRollEnded;
+        public Action<Transform>? EventDummySpawned;
+        public Action<Transform>? EventDummyDespawned;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The main ship; set by its creation step and never cleared (test it with <see cref="EngineObject.Exists"/>).</summary>
-    public static Player? singleton;
+    public static Player? singleton { get => S.singleton; set => S.singleton = value; }
 
     /// <summary>The co-op ship, when there is one.</summary>
-    public static Player? secondPlayer;
+    public static Player? secondPlayer { get => S.secondPlayer; set => S.secondPlayer = value; }
 
     /// <summary>The AI friend ship, when there is one (set by the friend ship and by the stage).</summary>
-    public static PlayerFriend? friendPlayer;
+    public static PlayerFriend? friendPlayer { get => S.friendPlayer; set => S.friendPlayer = value; }
 
     /// <summary>Every live ship; pick-ups and bullets walk it.</summary>
-    public static readonly List<Player> _Players = new();
+    public static List<Player> _Players => S._Players;
 
     /// <summary>The cached force-touch target.</summary>
-    public static ForceTouchTarget m_ForceTouchTarget = ForceTouchTarget.FuryDisabled;
+    public static ForceTouchTarget m_ForceTouchTarget { get => S.m_ForceTouchTarget; set => S.m_ForceTouchTarget = value; }
 
     // ---- Settings (from the ship's template) ----
 
@@ -301,59 +334,57 @@ public partial class Player : Behaviour
     // ---- Events (static ones are raised only when they have subscribers) ----
 
     /// <summary>A ship's health changed: the new fraction of the maximum (above 1 with extra health) and the ship.</summary>
-    public static event Action<float, Player>? EventHealthChanged;
+    public static event Action<float, Player>? EventHealthChanged { add => S.EventHealthChanged += value; remove => S.EventHealthChanged -= value; }
 
     /// <summary>A ship finished its set-up, just before it joins <see cref="_Players"/>.</summary>
-    public static event Action<Player>? EventPlayerCreated;
+    public static event Action<Player>? EventPlayerCreated { add => S.EventPlayerCreated += value; remove => S.EventPlayerCreated -= value; }
 
     /// <summary>A ship was destroyed; the stage counts it as a lost life unless it is the friend ship.</summary>
-    public static event Action<Player>? EventPlayerDestroyed;
+    public static event Action<Player>? EventPlayerDestroyed { add => S.EventPlayerDestroyed += value; remove => S.EventPlayerDestroyed -= value; }
 
     /// <summary>A ship lost health to a hit; the flag tells that the copilot's rescue absorbed it.</summary>
-    public static event Action<Player, bool>? EventShipTookDamage;
+    public static event Action<Player, bool>? EventShipTookDamage { add => S.EventShipTookDamage += value; remove => S.EventShipTookDamage -= value; }
 
-    #pragma warning disable CS0067, CS0414 // raised by the copilot, fury, ship-change and energy-shield rules of their own issues
     /// <summary>The copilot cancelled a hit.</summary>
-    public static event Action<Player>? EventSavedByZodurizi;
+    public static event Action<Player>? EventSavedByZodurizi { add => S.EventSavedByZodurizi += value; remove => S.EventSavedByZodurizi -= value; }
 
     /// <summary>The stored force-touch target changed.</summary>
-    public static event Action<ForceTouchTarget>? EventForceTouchTypeChanged;
+    public static event Action<ForceTouchTarget>? EventForceTouchTypeChanged { add => S.EventForceTouchTypeChanged += value; remove => S.EventForceTouchTypeChanged -= value; }
 
-    public static event Action<Player>? EventForceTouchStarted;
+    public static event Action<Player>? EventForceTouchStarted { add => S.EventForceTouchStarted += value; remove => S.EventForceTouchStarted -= value; }
 
-    public static event Action<Player>? EventForceTouchEnded;
+    public static event Action<Player>? EventForceTouchEnded { add => S.EventForceTouchEnded += value; remove => S.EventForceTouchEnded -= value; }
 
     /// <summary>The energy shield absorbed bullet damage for the fury-charger copilot: the ship and the damage.</summary>
-    public static event Action<Player, float>? EventShieldPreventedDamage;
-    #pragma warning restore CS0067, CS0414
+    public static event Action<Player, float>? EventShieldPreventedDamage { add => S.EventShieldPreventedDamage += value; remove => S.EventShieldPreventedDamage -= value; }
 
     /// <summary>A ship collected a star: the star, the stars it earned and the total.</summary>
-    public static event Action<BonusStar, int, int>? EventStarCollected;
+    public static event Action<BonusStar, int, int>? EventStarCollected { add => S.EventStarCollected += value; remove => S.EventStarCollected -= value; }
 
     /// <summary>The ship entered <see cref="EState.FLYING"/> at the start of the stage.</summary>
-    public static event Action? EventEndAnimFlyIntoStage;
+    public static event Action? EventEndAnimFlyIntoStage { add => S.EventEndAnimFlyIntoStage += value; remove => S.EventEndAnimFlyIntoStage -= value; }
 
     /// <summary>The main ship's guns were switched: on, and whether by an electromagnetic pulse.</summary>
-    public static event Action<bool, bool>? EventWeaponsActivated;
+    public static event Action<bool, bool>? EventWeaponsActivated { add => S.EventWeaponsActivated += value; remove => S.EventWeaponsActivated -= value; }
 
     /// <summary>A gun's fire-rate level changed.</summary>
-    public static event Action<eWeaponType>? EventFireRateChanged;
+    public static event Action<eWeaponType>? EventFireRateChanged { add => S.EventFireRateChanged += value; remove => S.EventFireRateChanged -= value; }
 
     /// <summary>The ship is back at the idle point after a ship change.</summary>
-    public static event Action? EventSkinChangeComplete;
+    public static event Action? EventSkinChangeComplete { add => S.EventSkinChangeComplete += value; remove => S.EventSkinChangeComplete -= value; }
 
     /// <summary>The ship's look was swapped during a ship change.</summary>
-    public static event Action? EventSkinChanged;
+    public static event Action? EventSkinChanged { add => S.EventSkinChanged += value; remove => S.EventSkinChanged -= value; }
 
-    public static event Action<Player>? EventBarrelRollStarted;
+    public static event Action<Player>? EventBarrelRollStarted { add => S.EventBarrelRollStarted += value; remove => S.EventBarrelRollStarted -= value; }
 
-    public static event Action<Player>? EventBarrelRollEnded;
+    public static event Action<Player>? EventBarrelRollEnded { add => S.EventBarrelRollEnded += value; remove => S.EventBarrelRollEnded -= value; }
 
     /// <summary>The decoy was sent out (its transform).</summary>
-    public static event Action<Transform>? EventDummySpawned;
+    public static event Action<Transform>? EventDummySpawned { add => S.EventDummySpawned += value; remove => S.EventDummySpawned -= value; }
 
     /// <summary>The decoy was withdrawn (its transform).</summary>
-    public static event Action<Transform>? EventDummyDespawned;
+    public static event Action<Transform>? EventDummyDespawned { add => S.EventDummyDespawned += value; remove => S.EventDummyDespawned -= value; }
 
     /// <summary>This ship's main guns were switched; the argument is the new state.</summary>
     public event Action<bool>? EventEnablePrimaryWeapons;
@@ -430,7 +461,7 @@ public partial class Player : Behaviour
         set
         {
             m_fCurrentShield = Maths.Clamp(value, 0f, m_fCurrentMaxShield + m_fMaxExtraShield);
-            EventHealthChanged?.Invoke(m_fCurrentShield / m_fCurrentMaxShield, this);
+            S.EventHealthChanged?.Invoke(m_fCurrentShield / m_fCurrentMaxShield, this);
             SetDamageMaterial(1f - m_fCurrentShield / m_fCurrentMaxShield);
         }
     }
@@ -470,43 +501,14 @@ public partial class Player : Behaviour
     public bool CanShowSlowMotion() => m_eState == EState.FLYING;
 
     /// <summary>Raises <see cref="EventBarrelRollStarted"/> for the ship and nothing else.</summary>
-    public void DoBarrelRoll() => EventBarrelRollStarted?.Invoke(this);
+    public void DoBarrelRoll() => S.EventBarrelRollStarted?.Invoke(this);
 
     /// <summary>Raises <see cref="EventStarCollected"/>.</summary>
-    protected void LaunchStarCollectedEvent(BonusStar star, int collected, int total) => EventStarCollected?.Invoke(star, collected, total);
+    protected void LaunchStarCollectedEvent(BonusStar star, int collected, int total) => S.EventStarCollected?.Invoke(star, collected, total);
 
     /// <summary>Raises <see cref="EventFireRateChanged"/>.</summary>
-    public void LaunchFireRateChangedEvent(eWeaponType eType) => EventFireRateChanged?.Invoke(eType);
+    public void LaunchFireRateChangedEvent(eWeaponType eType) => S.EventFireRateChanged?.Invoke(eType);
 
     /// <summary>Raises <see cref="EventPlayerDestroyed"/> with this ship and does nothing else.</summary>
-    public void TriggerPlayerDestroyed() => EventPlayerDestroyed?.Invoke(this);
-
-    /// <summary>Forgets every ship and every static subscriber (tests, between fresh worlds).</summary>
-    internal static void ResetStatics()
-    {
-        singleton = null;
-        secondPlayer = null;
-        friendPlayer = null;
-        _Players.Clear();
-        m_ForceTouchTarget = ForceTouchTarget.FuryDisabled;
-        EventHealthChanged = null;
-        EventPlayerCreated = null;
-        EventPlayerDestroyed = null;
-        EventShipTookDamage = null;
-        EventSavedByZodurizi = null;
-        EventForceTouchTypeChanged = null;
-        EventForceTouchStarted = null;
-        EventForceTouchEnded = null;
-        EventShieldPreventedDamage = null;
-        EventStarCollected = null;
-        EventEndAnimFlyIntoStage = null;
-        EventWeaponsActivated = null;
-        EventFireRateChanged = null;
-        EventSkinChangeComplete = null;
-        EventSkinChanged = null;
-        EventBarrelRollStarted = null;
-        EventBarrelRollEnded = null;
-        EventDummySpawned = null;
-        EventDummyDespawned = null;
-    }
+    public void TriggerPlayerDestroyed() => S.EventPlayerDestroyed?.Invoke(this);
 }

@@ -17,9 +17,6 @@ public class ShipEquipment_HealthRegen : Behaviour
 
     public Player? m_COPlayer;
 
-    private bool m_bHealthSubscribed;
-    private bool m_bSubscribed;
-
     public void Init(Player coPlayer, float fRegenSpeed)
     {
         m_COPlayer = coPlayer;
@@ -47,22 +44,9 @@ public class ShipEquipment_HealthRegen : Behaviour
 
     protected override void OnCreate()
     {
-        Player.EventPlayerDestroyed += EvShipDestroyed;
-        Stage.EventGameOver += EvGameOver;
-        Stage.EventStageCompleted += EvGameCompleted;
-        m_bSubscribed = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_bSubscribed)
-        {
-            Player.EventPlayerDestroyed -= EvShipDestroyed;
-            Stage.EventGameOver -= EvGameOver;
-            Stage.EventStageCompleted -= EvGameCompleted;
-            m_bSubscribed = false;
-        }
-        UnsubscribeHealth();
+        Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, EvShipDestroyed);
+        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
+        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameCompleted);
     }
 
     protected override void OnUpdate()
@@ -87,17 +71,12 @@ public class ShipEquipment_HealthRegen : Behaviour
         UnsubscribeHealth();
     }
 
+    // Health changes are followed only while the shield is full, waiting for the next damage.
     private void WaitForDamage()
     {
         UnsubscribeHealth();
-        Player.EventHealthChanged += EvPlayerHealthChanged;
-        m_bHealthSubscribed = true;
+        Subscribe(h => Player.EventHealthChanged += h, h => Player.EventHealthChanged -= h, EvPlayerHealthChanged);
     }
 
-    private void UnsubscribeHealth()
-    {
-        if (!m_bHealthSubscribed) return;
-        Player.EventHealthChanged -= EvPlayerHealthChanged;
-        m_bHealthSubscribed = false;
-    }
+    private void UnsubscribeHealth() => Unsubscribe((Action<float, Player>)EvPlayerHealthChanged);
 }

@@ -40,11 +40,19 @@ public class ShipEquipment_Magnet : Behaviour
     public readonly List<Bonus> m_vBonusInRange = new();
     protected Transform? m_COTransform;
     protected ParticleSystem? m_COFxMagnetEnabled;
-    private bool m_bSubscribed;
 
-    public static event Action? EventMagnetActivated;
+    // The magnet's class-wide events belong to the current world.
+    private sealed class Statics
+    {
+        public Action? EventMagnetActivated;
+        public Action? EventMagnetDeactivated;
+    }
 
-    public static event Action? EventMagnetDeactivated;
+    private static Statics S => World.Current.Local<Statics>();
+
+    public static event Action? EventMagnetActivated { add => S.EventMagnetActivated += value; remove => S.EventMagnetActivated -= value; }
+
+    public static event Action? EventMagnetDeactivated { add => S.EventMagnetDeactivated += value; remove => S.EventMagnetDeactivated -= value; }
 
     public bool IsActive => m_fLifeTime > 0f;
 
@@ -71,7 +79,7 @@ public class ShipEquipment_Magnet : Behaviour
         m_fLifeTime = m_CurrentUpgrade._LifeTime;
         Enabled = true;
         m_COFxMagnetEnabled?.Play();
-        EventMagnetActivated?.Invoke();
+        S.EventMagnetActivated?.Invoke();
     }
 
     public void Deactivate()
@@ -99,18 +107,17 @@ public class ShipEquipment_Magnet : Behaviour
         m_fLifeTime = 0f;
         m_vBonusInRange.Clear();
         m_COFxMagnetEnabled?.Stop();
-        EventMagnetDeactivated?.Invoke();
+        S.EventMagnetDeactivated?.Invoke();
     }
 
     protected override void OnCreate()
     {
         m_CurrentUpgrade = new MagnetData();
-        Bonus.EventCollected += EvBonusCollected;
-        Bonus.EventCreated += EvBonusCreated;
-        Bonus.EventDestroyed += EvBonusDestroyed;
-        Player.EventWeaponsActivated += EvWeaponsActivated;
-        BonusMagnet.EventMagnetCollected += EvCollectedMagnet;
-        m_bSubscribed = true;
+        Subscribe(h => Bonus.EventCollected += h, h => Bonus.EventCollected -= h, EvBonusCollected);
+        Subscribe(h => Bonus.EventCreated += h, h => Bonus.EventCreated -= h, EvBonusCreated);
+        Subscribe(h => Bonus.EventDestroyed += h, h => Bonus.EventDestroyed -= h, EvBonusDestroyed);
+        Subscribe(h => Player.EventWeaponsActivated += h, h => Player.EventWeaponsActivated -= h, EvWeaponsActivated);
+        Subscribe(h => BonusMagnet.EventMagnetCollected += h, h => BonusMagnet.EventMagnetCollected -= h, EvCollectedMagnet);
         Enabled = false;
         m_COTransform = Transform;
         if (Exists(_PrefabFxMagnetEnabled))
@@ -119,17 +126,6 @@ public class ShipEquipment_Magnet : Behaviour
             fx.Transform.LocalPosition = Vector3.Zero;
             m_COFxMagnetEnabled = fx.GetComponent<ParticleSystem>();
         }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (!m_bSubscribed) return;
-        Bonus.EventCollected -= EvBonusCollected;
-        Bonus.EventCreated -= EvBonusCreated;
-        Bonus.EventDestroyed -= EvBonusDestroyed;
-        Player.EventWeaponsActivated -= EvWeaponsActivated;
-        BonusMagnet.EventMagnetCollected -= EvCollectedMagnet;
-        m_bSubscribed = false;
     }
 
     protected override void OnUpdate()
@@ -174,6 +170,4 @@ public class ShipEquipment_Magnet : Behaviour
 
     private static int MaxUpgradeVal =>
         GlobalGameData.IsSingletonCreated ? Math.Max(1, GlobalGameData.singleton._MaxUpgradeVal) : 10;
-
-    internal static void ResetEventsForTests() => EventMagnetActivated = EventMagnetDeactivated = null;
 }

@@ -23,17 +23,32 @@ using Noctaris.Stage;
 /// </summary>
 public class Bullet : Behaviour
 {
+    // The class-wide state of bullets belongs to the current world.
+    private sealed class Statics
+    {
+        public float speedMultiplier = 1f;
+        public readonly List<BulletWave> m_MegabomsFired = new();
+
+        // The manual hit test walks a copy of the ship list (a hit may change the list); one buffer serves all.
+        public Player[] shipsBuffer = new Player[8];
+
+        public Action<Bullet, BulletWave>? EventDestroyedByMegabomb;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Factor <see cref="SetSpeed(Vector3)"/> applies to every bullet's velocity (the stage sets it).</summary>
-    public static float speedMultiplier = 1f;
+    public static float speedMultiplier { get => S.speedMultiplier; set => S.speedMultiplier = value; }
 
     /// <summary>The damage waves now active; a wave adds itself when it starts and removes itself when it ends.</summary>
-    public static readonly List<BulletWave> m_MegabomsFired = new();
-
-    // The manual hit test walks a copy of the ship list (a hit may change the list); one buffer serves all.
-    private static Player[] s_ShipsBuffer = new Player[8];
+    public static List<BulletWave> m_MegabomsFired => S.m_MegabomsFired;
 
     /// <summary>A bullet without collider was swept away by a damage wave: the bullet and the wave.</summary>
-    public static event Action<Bullet, BulletWave>? EventDestroyedByMegabomb;
+    public static event Action<Bullet, BulletWave>? EventDestroyedByMegabomb
+    {
+        add => S.EventDestroyedByMegabomb += value;
+        remove => S.EventDestroyedByMegabomb -= value;
+    }
 
     /// <summary>Seconds the bullet lives after each launch; 0 or less means no limit.</summary>
     [Setting] public float ttl = 1f;
@@ -227,16 +242,18 @@ public class Bullet : Behaviour
 
         if (!m_bManualCollision) return;
 
+        var s = S;
         var ships = Player._Players;
         int n = ships.Count;
         if (n > 0)
         {
-            if (s_ShipsBuffer.Length < n) s_ShipsBuffer = new Player[Math.Max(n, s_ShipsBuffer.Length * 2)];
-            ships.CopyTo(s_ShipsBuffer);
+            if (s.shipsBuffer.Length < n) s.shipsBuffer = new Player[Math.Max(n, s.shipsBuffer.Length * 2)];
+            var buffer = s.shipsBuffer;
+            ships.CopyTo(buffer);
             for (int i = 0; i < n; i++)
             {
-                var ship = s_ShipsBuffer[i];
-                s_ShipsBuffer[i] = null!;
+                var ship = buffer[i];
+                buffer[i] = null!;
                 if (m_bEnded || !Exists(ship) || ship.IsInvincible) continue;
                 CheckPlayerCollision(ship);
             }
@@ -244,7 +261,7 @@ public class Bullet : Behaviour
         }
 
         if (!m_bDestroyByMegabomb) return;
-        var waves = m_MegabomsFired;
+        var waves = s.m_MegabomsFired;
         var p = CoTransform.Position;
         for (int i = 0; i < waves.Count; i++)
         {
@@ -253,7 +270,7 @@ public class Bullet : Behaviour
             if (Vector3.DistanceSquared(p, wave.ColliderPosition) <= m_fSqrColliderRadius + wave.m_fSqrBulletKillRadius)
             {
                 PlayTimeUpFx(withSound: false);
-                EventDestroyedByMegabomb?.Invoke(this, wave);
+                s.EventDestroyedByMegabomb?.Invoke(this, wave);
                 DestroyBullet(false);
                 return;
             }
@@ -389,12 +406,4 @@ public class Bullet : Behaviour
     }
 
     protected override void OnUpdate() => UpdateBullet();
-
-    /// <summary>Forgets the class-wide state (tests, between fresh worlds).</summary>
-    internal static void ResetStatics()
-    {
-        m_MegabomsFired.Clear();
-        EventDestroyedByMegabomb = null;
-        Array.Clear(s_ShipsBuffer);
-    }
 }

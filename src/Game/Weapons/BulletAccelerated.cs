@@ -137,8 +137,9 @@ public class BulletAccelerated : BulletSimple
             if (s > Maths.Epsilon) dir = Vector3.Transform(d0, Rotations.AngleAxis(angle, Vector3.UnitY));
             else if (s < -Maths.Epsilon) dir = Vector3.Transform(d0, Rotations.AngleAxis(-angle, Vector3.UnitY));
             m_vDir = dir;
-            float max = maxDRot * speedMultiplier;
-            if (m_fAngularSpeed < max) m_fAngularSpeed += deltaDRot * speedMultiplier * dt;
+            float factor = speedMultiplier;
+            float max = maxDRot * factor;
+            if (m_fAngularSpeed < max) m_fAngularSpeed += deltaDRot * factor * dt;
             m_fAngularSpeed = Maths.Clamp(m_fAngularSpeed, 0f, max);
         }
         m_vSpeed = m_vDir * length;

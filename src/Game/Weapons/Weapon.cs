@@ -52,7 +52,6 @@ public class Weapon : Behaviour
     /// <summary>Pool id of <see cref="m_coBulletPrefab"/>; empty when the template is not pooled.</summary>
     protected string m_strBulletPrefabGuid = string.Empty;
 
-    private bool m_bStageSubscribed;
 
     // ---- Properties ----
 
@@ -202,21 +201,18 @@ public class Weapon : Behaviour
     {
         m_COTransform = Transform;
         m_CoSfxStage = GetComponent<SfxStage>();
-        Stage.EventStageCompleted += OnStageCompleted;
-        Stage.EventGameOver += OnStageGameOver;
-        m_bStageSubscribed = true;
+        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, OnStageCompleted);
+        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, OnStageGameOver);
     }
 
-    protected override void OnDestroyed()
+    // Bullet templates already reported for a missing pool id, so a bad template is named once, not per
+    // gun; the set belongs to the current world.
+    private sealed class Statics
     {
-        if (!m_bStageSubscribed) return;
-        Stage.EventStageCompleted -= OnStageCompleted;
-        Stage.EventGameOver -= OnStageGameOver;
-        m_bStageSubscribed = false;
+        public readonly HashSet<Bullet> s_ReportedTemplates = new();
     }
 
-    // Bullet templates already reported for a missing pool id, so a bad template is named once, not per gun.
-    private static readonly HashSet<Bullet> s_ReportedTemplates = new();
+    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>
     /// The pool id of a bullet template, making sure its pool exists. A pooled kind whose template has no
@@ -230,7 +226,7 @@ public class Weapon : Behaviour
         var node = template._PoolNode;
         if (!Exists(node) || string.IsNullOrEmpty(node._NodeUUID))
         {
-            if (s_ReportedTemplates.Add(template))
+            if (S.s_ReportedTemplates.Add(template))
             {
                 string field = Exists(node) ? "_PoolNode._NodeUUID is empty" : "_PoolNode is not set";
                 EngineLog.Error($"Weapons: the bullet template \"{template.GameObject.Name}\" has no pool id ({field}); its bullets are made one by one instead of coming from a pool.");
@@ -240,9 +236,6 @@ public class Weapon : Behaviour
         PoolManager.CreatePool(template);
         return node._NodeUUID;
     }
-
-    /// <summary>Forgets the reported templates (tests, between fresh worlds).</summary>
-    internal static void ResetStatics() => s_ReportedTemplates.Clear();
 
     /// <summary>A uniform draw between the range's x and y.</summary>
     protected static float RandomIn(Vector2 range) => range.X == range.Y ? range.X : GameRandom.Range(range.X, range.Y);

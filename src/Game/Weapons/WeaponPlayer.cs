@@ -50,8 +50,6 @@ public class WeaponPlayer : Weapon, IWeaponUpgradeChance
     protected bool m_bActive = true;
     protected int m_nMaxWeaponLevel = 30;
 
-    private bool m_bBonusSubscribed;
-
     /// <summary>Steps per level record (the global setting, 10 when none is loaded).</summary>
     public static int MaxUpgradeVal =>
         GlobalGameData.IsSingletonCreated && GlobalGameData.singleton._MaxUpgradeVal > 0 ? GlobalGameData.singleton._MaxUpgradeVal : 10;
@@ -295,21 +293,9 @@ public class WeaponPlayer : Weapon, IWeaponUpgradeChance
 
     protected override void OnStart()
     {
-        Bonus.EventCreated += EvBonusCreated;
-        Bonus.EventDestroyed += EvBonusDestroyed;
-        Enemy.EventBonusRegistered += EvBonusRegistered;
-        Enemy.EventBonusUnregistered += EvBonusUnregistered;
-        m_bBonusSubscribed = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (!m_bBonusSubscribed) return;
-        Bonus.EventCreated -= EvBonusCreated;
-        Bonus.EventDestroyed -= EvBonusDestroyed;
-        Enemy.EventBonusRegistered -= EvBonusRegistered;
-        Enemy.EventBonusUnregistered -= EvBonusUnregistered;
-        m_bBonusSubscribed = false;
+        Subscribe(h => Bonus.EventCreated += h, h => Bonus.EventCreated -= h, EvBonusCreated);
+        Subscribe(h => Bonus.EventDestroyed += h, h => Bonus.EventDestroyed -= h, EvBonusDestroyed);
+        Subscribe(h => Enemy.EventBonusRegistered += h, h => Enemy.EventBonusRegistered -= h, EvBonusRegistered);
+        Subscribe(h => Enemy.EventBonusUnregistered += h, h => Enemy.EventBonusUnregistered -= h, EvBonusUnregistered);
     }
 }

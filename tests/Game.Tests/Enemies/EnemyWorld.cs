@@ -76,8 +76,6 @@ internal sealed class EnemyWorld : IDisposable
         GameSettings.m_eSelectedDifficulty = EGameDifficulty.Default;
         GameSettings.m_eStageType = GameSettings.EStageType.NORMAL;
         GameSettings.m_nSelectedStage = 1;
-        Enemy.ResetStaticEventsForTests();
-        BonusManager.ResetForTests();
         QualityManager._Selected = null;
         QualityManager._CurrentQualityLevel = CustomQualityLevel.VeryHigh;
         QualityManager._EnableExplosions = true;

@@ -14,7 +14,7 @@ using Ship = Noctaris.Player.Player;
 /// <summary>
 /// A loaded test stage (scrolling camera, pool manager, the real ship) for the gun and bullet tests, with
 /// helpers for pooled bullet templates, guns of either side and target enemies. The class-wide state of
-/// ships, bullets and guns is cleared before and after.
+/// ships, bullets and guns belongs to the range's own world.
 /// </summary>
 internal sealed class GunRange : IDisposable
 {
@@ -22,7 +22,6 @@ internal sealed class GunRange : IDisposable
 
     public GunRange(bool withShip = true)
     {
-        ResetStatics();
         Scene = new StageTestScene();
         Scene.Configure = b => new GameObject("PoolManager").AddComponent<PoolManager>();
         Assert.True(Scene.Load());
@@ -100,19 +99,7 @@ internal sealed class GunRange : IDisposable
         return e;
     }
 
-    public static void ResetStatics()
-    {
-        Ship.ResetStatics();
-        Bullet.ResetStatics();
-        Weapon.ResetStatics();
-        Bullet.speedMultiplier = 1f;
-    }
-
-    public void Dispose()
-    {
-        Scene.Dispose();
-        ResetStatics();
-    }
+    public void Dispose() => Scene.Dispose();
 }
 
 /// <summary>An enemy whose damage is a plain health drop, recorded; destroyed at or below 0.</summary>

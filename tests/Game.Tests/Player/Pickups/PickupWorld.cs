@@ -12,8 +12,8 @@ using PlayerShip = Noctaris.Player.Player;
 
 /// <summary>
 /// A fresh world for the pick-up tests: no stage camera (so nothing is lost below a screen and nothing is
-/// clamped), normal stage 1 on Default, every pick-up event and the ship list cleared, a pool manager, and
-/// helpers to make ships and pooled pick-up templates.
+/// clamped), normal stage 1 on Default, a pool manager, and helpers to make ships and pooled pick-up
+/// templates.
 /// </summary>
 internal sealed class PickupWorld : IDisposable
 {
@@ -23,27 +23,12 @@ internal sealed class PickupWorld : IDisposable
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         GameSettings.ResetForTests();
         GameSettings.SelectedDifficulty = EGameDifficulty.Default;
-        ResetStatics();
         Pools = new GameObject("PoolManager").AddComponent<PoolManager>();
     }
 
     public TestWorld T { get; }
 
     public PoolManager Pools { get; }
-
-    public static void ResetStatics()
-    {
-        PlayerShip._Players.Clear();
-        PlayerShip.singleton = null;
-        Bonus.ResetEventsForTests();
-        BonusStar.ResetEventsForTests();
-        BonusCoin.ResetEventsForTests();
-        BonusShield.ResetEventsForTests();
-        BonusMagnet.ResetEventsForTests();
-        BonusLaser.ResetEventsForTests();
-        BonusManager.ResetForTests();
-        ShipEquipment_Magnet.ResetEventsForTests();
-    }
 
     /// <summary>A ship at <paramref name="position"/> on the ship list.</summary>
     public PlayerShip Ship(string name, Vector3 position)
@@ -78,9 +63,5 @@ internal sealed class PickupWorld : IDisposable
         return b;
     }
 
-    public void Dispose()
-    {
-        ResetStatics();
-        T.Dispose();
-    }
+    public void Dispose() => T.Dispose();
 }

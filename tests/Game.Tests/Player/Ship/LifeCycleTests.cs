@@ -5,6 +5,7 @@ using ResourcesApi = Noctaris.Engine.Resources.Resources;
 
 namespace Noctaris.Game.Tests.Player.Ship;
 
+using Noctaris.Game.Tests.Player.Pickups;
 using Noctaris.Game.Tests.Stage;
 using Noctaris.Weapons;
 using Ship = Noctaris.Player.Player;
@@ -46,6 +47,21 @@ public sealed class LifeCycleTests : IDisposable
         go.SetActive(true);
         Assert.Equal(1, Ship._Players.Count(p => ReferenceEquals(p, second)));
         Assert.Contains(scene.Ship, Ship._Players);
+    }
+
+    [Fact]
+    public void TheShipListAndTheMainShipBelongToTheWorldThatMadeThem()
+    {
+        using var first = new PickupWorld();
+        var ship = first.Ship("First", Vector3.Zero);
+        Assert.Contains(ship, Ship._Players);
+        using (new PickupWorld())
+        {
+            Assert.Empty(Ship._Players);
+            Assert.Null(Ship.singleton);
+        }
+        Assert.Same(ship, Ship.singleton);
+        Assert.Contains(ship, Ship._Players);
     }
 
     [Theory]

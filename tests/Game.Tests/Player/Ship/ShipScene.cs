@@ -5,7 +5,6 @@ using Noctaris.Engine;
 namespace Noctaris.Game.Tests.Player.Ship;
 
 using Noctaris.Game.Tests.Stage;
-using Noctaris.Game.Tests.Weapons;
 using Noctaris.Shop;
 using Noctaris.Stage;
 using Ship = Noctaris.Player.Player;
@@ -19,7 +18,6 @@ internal sealed class ShipScene : IDisposable
 {
     public ShipScene(Action<StageTestScene>? before = null)
     {
-        GunRange.ResetStatics();
         Scene = new StageTestScene();
         Scene.Rows.Add(new StageParams.StageInfo { _Name = "Stage_0" });
         Scene.Configure = _ =>
@@ -60,7 +58,6 @@ internal sealed class ShipScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        GunRange.ResetStatics();
         GameInput.ResetStatics();
     }
 }
