@@ -101,7 +101,7 @@ public sealed partial class World
         if (InputSource is not null) InputApi.State.Poll(InputSource, _inputFrame, Time.UnscaledDeltaTime);
         else InputApi.State.BeginFrame(_inputFrame, Time.UnscaledDeltaTime);
         PlatformServices.Queue.Drain();
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 1);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.Input);
 
         // 2. start steps, then the dispatch arrays take their new members
         RunStarts();
@@ -117,7 +117,7 @@ public sealed partial class World
             try
             {
                 Dispatch(_fixed, BehaviourHooks.Kind.Fixed);
-                for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 3);
+                for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.FixedStep);
             }
             finally
             {
@@ -131,50 +131,50 @@ public sealed partial class World
         // 5. routines, scheduled calls, tweens
         Routines.RunDue();
         Scheduler.RunDue();
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 5);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.Routines);
 
         // 6. animation
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 6);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.Animation);
 
         // 7. late hooks
         Dispatch(_late, BehaviourHooks.Kind.Late);
 
         // 8. particles and trails
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 8);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.Particles);
 
         // 9. deferred destruction
         AdvanceDelayedDestroys();
         ProcessDestroyQueue();
 
         // 10. drawing
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 10);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.Render);
         DrawCallback?.Invoke(this);
 
         // 11. end of frame
         Routines.RunEndOfFrame();
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 11);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.EndOfFrame);
         ProcessDestroyQueue();
         RunPendingSceneLoads();
 
         // 12. audio, storage: one write for all of this frame's changes
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 12);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.Audio);
         SavePreferences(force: false);
     }
 
-    private static void RunSystem(EngineSystem s, int phase)
+    private static void RunSystem(EngineSystem s, FramePhase phase)
     {
         try
         {
             switch (phase)
             {
-                case 1: s.BeginFrame(); break;
-                case 3: s.AfterFixedStep(); break;
-                case 5: s.AfterRoutines(); break;
-                case 6: s.Animate(); break;
-                case 8: s.Simulate(); break;
-                case 10: s.Render(); break;
-                case 11: s.EndOfFrame(); break;
-                case 12: s.EndFrame(); break;
+                case FramePhase.Input: s.BeginFrame(); break;
+                case FramePhase.FixedStep: s.AfterFixedStep(); break;
+                case FramePhase.Routines: s.AfterRoutines(); break;
+                case FramePhase.Animation: s.Animate(); break;
+                case FramePhase.Particles: s.Simulate(); break;
+                case FramePhase.Render: s.Render(); break;
+                case FramePhase.EndOfFrame: s.EndOfFrame(); break;
+                case FramePhase.Audio: s.EndFrame(); break;
             }
         }
         catch (Exception ex) when (ex is not ContainedFaultException)
