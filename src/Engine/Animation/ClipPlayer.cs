@@ -201,11 +201,7 @@ public sealed class ClipPlayer : Component, IAnimatedComponent
 
     protected internal override void OnDisabled() => _system?.Unregister(this);
 
-    int IAnimatedComponent.AnimationSlot
-    {
-        get => _slot;
-        set => _slot = value;
-    }
+    ref int IAnimatedComponent.AnimationSlot => ref _slot;
 
     void IAnimatedComponent.Animate(float scaledDelta, float unscaledDelta)
     {

@@ -22,9 +22,10 @@ public sealed partial class World
 
     private readonly List<EngineSystem> _systems = new();
     private readonly List<Scene> _scenes = new();
-    private readonly DispatchList _update = new(BehaviourHooks.Kind.Update);
-    private readonly DispatchList _late = new(BehaviourHooks.Kind.Late);
-    private readonly DispatchList _fixed = new(BehaviourHooks.Kind.Fixed);
+    private static readonly Comparison<Behaviour> ByCreation = static (a, b) => a._creationOrder.CompareTo(b._creationOrder);
+    private readonly DenseList<Behaviour> _update = new(static b => ref b._updateIndex, DenseOrder.Creation, ByCreation, 64);
+    private readonly DenseList<Behaviour> _late = new(static b => ref b._lateIndex, DenseOrder.Creation, ByCreation, 64);
+    private readonly DenseList<Behaviour> _fixed = new(static b => ref b._fixedIndex, DenseOrder.Creation, ByCreation, 64);
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Obj, float Remaining)> _delayedDestroys = new();
@@ -184,28 +185,23 @@ public sealed partial class World
         }
     }
 
-    private void Dispatch(DispatchList list, BehaviourHooks.Kind kind)
+    private static void Dispatch(DenseList<Behaviour> list, BehaviourHooks.Kind kind)
     {
-        var items = list.Items;
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        list.ForEach(kind, static (b, kind) =>
         {
-            var b = items[i];
-            if (b is null || b._destroyPending || b._go!._destroyPending || !b._enabledState) continue;
-            try
+            if (b._destroyPending || b._go!._destroyPending || !b._enabledState) return;
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case BehaviourHooks.Kind.Update: b.OnUpdate(); break;
-                    case BehaviourHooks.Kind.Late: b.OnLateUpdate(); break;
-                    default: b.OnFixedUpdate(); break;
-                }
+                case BehaviourHooks.Kind.Update: b.OnUpdate(); break;
+                case BehaviourHooks.Kind.Late: b.OnLateUpdate(); break;
+                default: b.OnFixedUpdate(); break;
             }
-            catch (Exception ex) when (ex is not ContainedFaultException)
-            {
-                Fault(b, kind.ToString(), ex);
-            }
-        }
+        }, kind switch
+        {
+            BehaviourHooks.Kind.Update => nameof(BehaviourHooks.Kind.Update),
+            BehaviourHooks.Kind.Late => nameof(BehaviourHooks.Kind.Late),
+            _ => nameof(BehaviourHooks.Kind.Fixed),
+        });
     }
 
     internal static void Fault(Component c, string hook, Exception ex)
