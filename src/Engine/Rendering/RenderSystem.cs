@@ -18,7 +18,7 @@ public sealed class RenderSystem : EngineSystem
 
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _frameCameras = new();
-    private readonly List<Renderer> _renderers = new();
+    private readonly DenseList<Renderer> _renderers = new(static r => ref r._registryIndex, DenseOrder.Unordered);
     private readonly List<Light> _lights = new();
     private readonly List<Renderer> _changed = new();
     private readonly List<Renderer> _leftWhileVisible = new();
@@ -85,7 +85,8 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Enabled renderers on active objects (in no particular order).</summary>
     public int RendererCount => _renderers.Count;
 
-    public Renderer GetRenderer(int index) => _renderers[index];
+    public Renderer GetRenderer(int index) =>
+        (uint)index < (uint)_renderers.Count ? _renderers[index]! : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Enabled lights on active objects.</summary>
     public IReadOnlyList<Light> Lights => _lights;
@@ -110,26 +111,12 @@ public sealed class RenderSystem : EngineSystem
 
     internal void CameraOrderChanged() => _camerasDirty = true;
 
-    internal void AddRenderer(Renderer renderer)
-    {
-        if (renderer._registryIndex >= 0) return;
-        renderer._registryIndex = _renderers.Count;
-        _renderers.Add(renderer);
-    }
+    internal void AddRenderer(Renderer renderer) => _renderers.Add(renderer);
 
     internal void RemoveRenderer(Renderer renderer)
     {
-        int index = renderer._registryIndex;
-        if (index < 0) return;
-        int last = _renderers.Count - 1;
-        if (index != last)
-        {
-            var moved = _renderers[last];
-            _renderers[index] = moved;
-            moved._registryIndex = index;
-        }
-        _renderers.RemoveAt(last);
-        renderer._registryIndex = -1;
+        if (renderer._registryIndex < 0) return;
+        _renderers.Remove(renderer);
         // A renderer that leaves while seen is no longer seen; the next draw phase says so.
         if (renderer._visible) _leftWhileVisible.Add(renderer);
     }
@@ -219,7 +206,7 @@ public sealed class RenderSystem : EngineSystem
 
         for (int i = 0; i < _renderers.Count; i++)
         {
-            var r = _renderers[i];
+            var r = _renderers[i]!;
             var go = r._go!;
             if ((mask & (1 << go.Layer)) == 0) continue;
             if (!r.FrameBounds(_frame, out var bounds)) continue;
@@ -270,7 +257,7 @@ public sealed class RenderSystem : EngineSystem
         _leftWhileVisible.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
-            var r = _renderers[i];
+            var r = _renderers[i]!;
             bool seen = r._seenFrame == _frame;
             if (seen == r._visible) continue;
             r._visible = seen;
