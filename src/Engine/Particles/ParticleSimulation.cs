@@ -22,7 +22,7 @@ public sealed class ParticleSimulation : EngineSystem
     }
 
     /// <summary>The dense array behind the systems (holes are null), for walks without a list.</summary>
-    internal ReadOnlySpan<ParticleSystem?> Systems => _items.AsSpan();
+    public ReadOnlySpan<ParticleSystem?> Systems => _items.AsSpan();
 
     internal void Register(ParticleSystem system) => _items.Add(system);
 

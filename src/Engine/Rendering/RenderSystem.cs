@@ -29,6 +29,22 @@ public sealed class RenderSystem : EngineSystem
     internal readonly ShaderGlobalState GlobalState = new();
     internal readonly EnvironmentState Environment = new();
 
+    /// <summary>This world's screen values, read-only; the game changes them through <see cref="Screen"/>.</summary>
+    public IScreenView ScreenView => ScreenState;
+
+    /// <summary>This world's fog and ambient light, read-only; the game changes them through <see cref="RenderSettings"/>.</summary>
+    public IEnvironmentView EnvironmentView => Environment;
+
+    /// <summary>The backend reports the window's client size in pixels (see <see cref="Screen.SetDeviceSize"/>).</summary>
+    public void SetDeviceSize(int width, int height) => ScreenState.SetDeviceSize(width, height);
+
+    /// <summary>The backend reports the display: dots per inch (0 when unknown) and refresh rate in hertz.</summary>
+    public void SetDisplay(float dpi, int refreshRate)
+    {
+        ScreenState.Dpi = dpi;
+        ScreenState.RefreshRate = refreshRate;
+    }
+
     /// <summary>The current world's render system (added on first use).</summary>
     public static RenderSystem Current
     {
