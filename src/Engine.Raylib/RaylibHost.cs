@@ -198,7 +198,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Makes sure the surface has the render resolution (called again by the renderer before drawing).</summary>
     internal void EnsureSurface()
     {
-        var screen = _render.ScreenState;
+        var screen = _render.ScreenView;
         int w = screen.Width, h = screen.Height;
         if (!_hasSurface || _surface.Texture.Width != w || _surface.Texture.Height != h)
         {
@@ -219,7 +219,7 @@ public sealed class RaylibHost : IDisposable
         _windowWidth = w;
         _windowHeight = h;
         // A minimised window reports no size; the device keeps its last one.
-        if (w > 0 && h > 0) _render.ScreenState.SetDeviceSize(w, h);
+        if (w > 0 && h > 0) _render.SetDeviceSize(w, h);
     }
 
     private void ReadMonitor()
@@ -229,9 +229,8 @@ public sealed class RaylibHost : IDisposable
         int millimetres = RL.GetMonitorPhysicalWidth(monitor);
         float dpi = pixels > 0 && millimetres > 0 ? pixels / (millimetres / 25.4f) : 0f;
         // Virtual and misreporting displays give sizes that make no sense; assume a plain desktop monitor.
-        _render.ScreenState.Dpi = dpi >= 50f && dpi <= 1000f ? dpi : FallbackDpi;
         int refresh = RL.GetMonitorRefreshRate(monitor);
-        if (refresh > 0) _render.ScreenState.RefreshRate = refresh;
+        _render.SetDisplay(dpi >= 50f && dpi <= 1000f ? dpi : FallbackDpi, refresh > 0 ? refresh : _render.ScreenView.RefreshRate);
     }
 
     private void ApplyFrameRate()

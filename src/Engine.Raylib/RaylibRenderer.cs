@@ -191,7 +191,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void SetCameraUniforms(in Matrix4 view)
     {
-        var env = _system!.Environment;
+        var env = _system!.EnvironmentView;
         Vector3 lightDir = new(0f, -1f, 0f), lightColor = Vector3.Zero;
         var lights = _system.Lights;
         float best = -1f;

@@ -7,11 +7,10 @@ namespace Noctaris.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
-    private readonly SlotArray<IAnimatedComponent> _items =
-        new(static a => a.AnimationSlot, static (a, slot) => a.AnimationSlot = slot);
+    private readonly DenseList<IAnimatedComponent> _items = new(static a => ref a.AnimationSlot, DenseOrder.Joined);
 
     /// <summary>Players and animators taking part.</summary>
-    public int ActiveCount => _items.ActiveCount;
+    public int ActiveCount => _items.MemberCount;
 
     internal void Register(IAnimatedComponent item) => _items.Add(item);
 
@@ -23,27 +22,8 @@ public sealed class AnimationSystem : EngineSystem
         var time = World.Time;
         float scaled = time.DeltaTime;
         float unscaled = time.UnscaledDeltaTime;
-        int n = _items.BeginWalk();
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var item = _items[i];
-                if (item is null) continue;
-                try
-                {
-                    item.Animate(scaled, unscaled);
-                }
-                catch (Exception ex) when (ex is not ContainedFaultException && item is Component c)
-                {
-                    World.Fault(c, "Animate", ex);
-                }
-            }
-        }
-        finally
-        {
-            _items.EndWalk();
-        }
+        _items.Apply();
+        _items.ForEach((scaled, unscaled), static (item, dt) => item.Animate(dt.scaled, dt.unscaled), "Animate");
     }
 
     /// <inheritdoc/>

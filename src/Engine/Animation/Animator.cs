@@ -208,11 +208,7 @@ public sealed class Animator : Component, IAnimatedComponent
         _initialized = false;
     }
 
-    int IAnimatedComponent.AnimationSlot
-    {
-        get => _slot;
-        set => _slot = value;
-    }
+    ref int IAnimatedComponent.AnimationSlot => ref _slot;
 
     void IAnimatedComponent.Animate(float scaledDelta, float unscaledDelta)
     {

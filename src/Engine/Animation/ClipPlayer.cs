@@ -212,11 +212,7 @@ public sealed class ClipPlayer : Component, IAnimatedComponent
     /// <summary>Leaves the animation system; states keep their times.</summary>
     protected internal override void OnDisabled() => _system?.Unregister(this);
 
-    int IAnimatedComponent.AnimationSlot
-    {
-        get => _slot;
-        set => _slot = value;
-    }
+    ref int IAnimatedComponent.AnimationSlot => ref _slot;
 
     void IAnimatedComponent.Animate(float scaledDelta, float unscaledDelta)
     {

@@ -4,7 +4,7 @@ namespace Noctaris.Engine.Animation;
 internal interface IAnimatedComponent
 {
     /// <summary>Index in the system's array, -1 when not registered.</summary>
-    int AnimationSlot { get; set; }
+    ref int AnimationSlot { get; }
 
     void Animate(float scaledDelta, float unscaledDelta);
 }

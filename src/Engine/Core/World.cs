@@ -19,9 +19,10 @@ public sealed partial class World
 {
     private readonly List<EngineSystem> _systems = new();
     private readonly List<Scene> _scenes = new();
-    private readonly DispatchList _update = new(BehaviourHooks.Kind.Update);
-    private readonly DispatchList _late = new(BehaviourHooks.Kind.Late);
-    private readonly DispatchList _fixed = new(BehaviourHooks.Kind.Fixed);
+    private static readonly Comparison<Behaviour> ByCreation = static (a, b) => a._creationOrder.CompareTo(b._creationOrder);
+    private readonly DenseList<Behaviour> _update = new(static b => ref b._updateIndex, DenseOrder.Creation, ByCreation, 64);
+    private readonly DenseList<Behaviour> _late = new(static b => ref b._lateIndex, DenseOrder.Creation, ByCreation, 64);
+    private readonly DenseList<Behaviour> _fixed = new(static b => ref b._fixedIndex, DenseOrder.Creation, ByCreation, 64);
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Obj, float Remaining)> _delayedDestroys = new();
@@ -104,7 +105,7 @@ public sealed partial class World
         if (InputSource is not null) InputState.Poll(InputSource, _inputFrame, Time.UnscaledDeltaTime);
         else InputState.BeginFrame(_inputFrame, Time.UnscaledDeltaTime);
         Services.MainQueue.Drain();
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 1);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.Input);
 
         // 2. start steps, then the dispatch arrays take their new members
         RunStarts();
@@ -120,7 +121,7 @@ public sealed partial class World
             try
             {
                 Dispatch(_fixed, BehaviourHooks.Kind.Fixed);
-                for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 3);
+                for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.FixedStep);
             }
             finally
             {
@@ -134,50 +135,50 @@ public sealed partial class World
         // 5. routines, scheduled calls, tweens
         Routines.RunDue();
         Scheduler.RunDue();
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 5);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.Routines);
 
         // 6. animation
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 6);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.Animation);
 
         // 7. late hooks
         Dispatch(_late, BehaviourHooks.Kind.Late);
 
         // 8. particles and trails
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 8);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.Particles);
 
         // 9. deferred destruction
         AdvanceDelayedDestroys();
         ProcessDestroyQueue();
 
         // 10. drawing
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 10);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.Render);
         DrawCallback?.Invoke(this);
 
         // 11. end of frame
         Routines.RunEndOfFrame();
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 11);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.EndOfFrame);
         ProcessDestroyQueue();
         RunPendingSceneLoads();
 
         // 12. audio, storage: one write for all of this frame's changes
-        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 12);
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.Audio);
         SavePreferences(force: false);
     }
 
-    private static void RunSystem(EngineSystem s, int phase)
+    private static void RunSystem(EngineSystem s, FramePhase phase)
     {
         try
         {
             switch (phase)
             {
-                case 1: s.BeginFrame(); break;
-                case 3: s.AfterFixedStep(); break;
-                case 5: s.AfterRoutines(); break;
-                case 6: s.Animate(); break;
-                case 8: s.Simulate(); break;
-                case 10: s.Render(); break;
-                case 11: s.EndOfFrame(); break;
-                case 12: s.EndFrame(); break;
+                case FramePhase.Input: s.BeginFrame(); break;
+                case FramePhase.FixedStep: s.AfterFixedStep(); break;
+                case FramePhase.Routines: s.AfterRoutines(); break;
+                case FramePhase.Animation: s.Animate(); break;
+                case FramePhase.Particles: s.Simulate(); break;
+                case FramePhase.Render: s.Render(); break;
+                case FramePhase.EndOfFrame: s.EndOfFrame(); break;
+                case FramePhase.Audio: s.EndFrame(); break;
             }
         }
         catch (Exception ex) when (ex is not ContainedFaultException)
@@ -187,28 +188,23 @@ public sealed partial class World
         }
     }
 
-    private void Dispatch(DispatchList list, BehaviourHooks.Kind kind)
+    private static void Dispatch(DenseList<Behaviour> list, BehaviourHooks.Kind kind)
     {
-        var items = list.Items;
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        list.ForEach(kind, static (b, kind) =>
         {
-            var b = items[i];
-            if (b is null || b._destroyPending || b._go!._destroyPending || !b._enabledState) continue;
-            try
+            if (b._destroyPending || b._go!._destroyPending || !b._enabledState) return;
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case BehaviourHooks.Kind.Update: b.OnUpdate(); break;
-                    case BehaviourHooks.Kind.Late: b.OnLateUpdate(); break;
-                    default: b.OnFixedUpdate(); break;
-                }
+                case BehaviourHooks.Kind.Update: b.OnUpdate(); break;
+                case BehaviourHooks.Kind.Late: b.OnLateUpdate(); break;
+                default: b.OnFixedUpdate(); break;
             }
-            catch (Exception ex) when (ex is not ContainedFaultException)
-            {
-                Fault(b, kind.ToString(), ex);
-            }
-        }
+        }, kind switch
+        {
+            BehaviourHooks.Kind.Update => nameof(BehaviourHooks.Kind.Update),
+            BehaviourHooks.Kind.Late => nameof(BehaviourHooks.Kind.Late),
+            _ => nameof(BehaviourHooks.Kind.Fixed),
+        });
     }
 
     internal static void Fault(Component c, string hook, Exception ex)

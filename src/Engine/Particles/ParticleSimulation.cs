@@ -7,23 +7,22 @@ namespace Noctaris.Engine.Particles;
 /// </summary>
 public sealed class ParticleSimulation : EngineSystem
 {
-    private readonly SlotArray<ParticleSystem> _items =
-        new(static s => s._simulationSlot, static (s, slot) => s._simulationSlot = slot);
+    private readonly DenseList<ParticleSystem> _items = new(static s => ref s._simulationSlot, DenseOrder.Joined);
     private uint _seedCounter;
 
     /// <summary>Systems taking part.</summary>
-    public int ActiveCount => _items.ActiveCount;
+    public int ActiveCount => _items.MemberCount;
 
     /// <summary>Fills <paramref name="into"/> with the systems taking part (drawing walks this).</summary>
     public void GetSystems(List<ParticleSystem> into)
     {
         into.Clear();
-        foreach (var s in _items.Items)
+        foreach (var s in _items.AsSpan())
             if (s is not null) into.Add(s);
     }
 
     /// <summary>The dense array behind the systems (holes are null), for walks without a list.</summary>
-    internal ReadOnlySpan<ParticleSystem?> Systems => _items.Items;
+    public ReadOnlySpan<ParticleSystem?> Systems => _items.AsSpan();
 
     internal void Register(ParticleSystem system) => _items.Add(system);
 
@@ -44,27 +43,8 @@ public sealed class ParticleSimulation : EngineSystem
         var time = World.Time;
         float scaled = time.DeltaTime;
         float unscaled = time.UnscaledDeltaTime;
-        int n = _items.BeginWalk();
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var s = _items[i];
-                if (s is null) continue;
-                try
-                {
-                    s.Simulate(scaled, unscaled);
-                }
-                catch (Exception ex) when (ex is not ContainedFaultException)
-                {
-                    World.Fault(s, "Simulate", ex);
-                }
-            }
-        }
-        finally
-        {
-            _items.EndWalk();
-        }
+        _items.Apply();
+        _items.ForEach((scaled, unscaled), static (s, dt) => s.Simulate(dt.scaled, dt.unscaled), "Simulate");
     }
 
     /// <inheritdoc/>

@@ -30,9 +30,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _freeCount;
     private int _registered;
     private int _nextSerial = 1;
-    private int[] _large = new int[16];
-    private int _largeCount;
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly DenseList<Collider> _large = new(static c => ref c._largeIndex, DenseOrder.Unordered, capacity: 16);
+    private readonly DenseList<Rigidbody> _bodies = new(static b => ref b._bodyIndex, DenseOrder.Unordered);
 
     private TriggerPair[] _current = new TriggerPair[256];
     private TriggerPair[] _previous = new TriggerPair[256];
@@ -197,26 +196,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         return s;
     }
 
-    internal void AddBody(Rigidbody body)
-    {
-        if (body._bodyIndex >= 0) return;
-        body._bodyIndex = _bodies.Count;
-        _bodies.Add(body);
-    }
+    internal void AddBody(Rigidbody body) => _bodies.Add(body);
 
-    internal void RemoveBody(Rigidbody body)
-    {
-        int i = body._bodyIndex;
-        if (i < 0) return;
-        int last = _bodies.Count - 1;
-        if (i != last)
-        {
-            _bodies[i] = _bodies[last];
-            _bodies[i]._bodyIndex = i;
-        }
-        _bodies.RemoveAt(last);
-        body._bodyIndex = -1;
-    }
+    internal void RemoveBody(Rigidbody body) => _bodies.Remove(body);
 
     // ---- The step ----
 
@@ -226,7 +208,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     protected internal override void AfterFixedStep()
     {
         float dt = World.Time.FixedDeltaTime;
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i]!.Integrate(dt);
         Refresh();
         FindPairs();
         DispatchEvents();
@@ -288,10 +270,10 @@ public sealed partial class PhysicsWorld : EngineSystem
                 _grid.Remove(c._gridFirst);
                 c._gridFirst = -1;
             }
-            if (c._largeIndex < 0) AddLarge(c);
+            if (c._largeIndex < 0) _large.Add(c);
             return;
         }
-        if (c._largeIndex >= 0) RemoveLarge(c);
+        if (c._largeIndex >= 0) _large.Remove(c);
         int x0 = (int)fx0, x1 = (int)fx1, z0 = (int)fz0, z1 = (int)fz1;
         if (c._gridFirst >= 0)
         {
@@ -312,26 +294,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             _grid.Remove(c._gridFirst);
             c._gridFirst = -1;
         }
-        if (c._largeIndex >= 0) RemoveLarge(c);
-    }
-
-    private void AddLarge(Collider c)
-    {
-        if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
-        c._largeIndex = _largeCount;
-        _large[_largeCount++] = c._slot;
-    }
-
-    private void RemoveLarge(Collider c)
-    {
-        int i = c._largeIndex;
-        int last = --_largeCount;
-        if (i != last)
-        {
-            _large[i] = _large[last];
-            _colliders[_large[i]]!._largeIndex = i;
-        }
-        c._largeIndex = -1;
+        if (c._largeIndex >= 0) _large.Remove(c);
     }
 
     /// <summary>
@@ -359,10 +322,10 @@ public sealed partial class PhysicsWorld : EngineSystem
                     }
         }
 
-        for (int i = 0; i < _largeCount; i++)
+        for (int i = 0; i < _large.Count; i++)
         {
-            int ls = _large[i];
-            var l = _colliders[ls]!;
+            var l = _large[i]!;
+            int ls = l._slot;
             for (int s = 0; s < _slotCount; s++)
             {
                 var o = _colliders[s];

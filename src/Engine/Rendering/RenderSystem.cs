@@ -18,7 +18,7 @@ public sealed class RenderSystem : EngineSystem
 
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _frameCameras = new();
-    private readonly List<Renderer> _renderers = new();
+    private readonly DenseList<Renderer> _renderers = new(static r => ref r._registryIndex, DenseOrder.Unordered);
     private readonly List<Light> _lights = new();
     private readonly List<Renderer> _changed = new();
     private readonly List<Renderer> _leftWhileVisible = new();
@@ -28,6 +28,22 @@ public sealed class RenderSystem : EngineSystem
     internal readonly ScreenState ScreenState = new();
     internal readonly ShaderGlobalState GlobalState = new();
     internal readonly EnvironmentState Environment = new();
+
+    /// <summary>This world's screen values, read-only; the game changes them through <see cref="Screen"/>.</summary>
+    public IScreenView ScreenView => ScreenState;
+
+    /// <summary>This world's fog and ambient light, read-only; the game changes them through <see cref="RenderSettings"/>.</summary>
+    public IEnvironmentView EnvironmentView => Environment;
+
+    /// <summary>The backend reports the window's client size in pixels (see <see cref="Screen.SetDeviceSize"/>).</summary>
+    public void SetDeviceSize(int width, int height) => ScreenState.SetDeviceSize(width, height);
+
+    /// <summary>The backend reports the display: dots per inch (0 when unknown) and refresh rate in hertz.</summary>
+    public void SetDisplay(float dpi, int refreshRate)
+    {
+        ScreenState.Dpi = dpi;
+        ScreenState.RefreshRate = refreshRate;
+    }
 
     /// <summary>The current world's render system (added on first use).</summary>
     public static RenderSystem Current
@@ -87,7 +103,8 @@ public sealed class RenderSystem : EngineSystem
     public int RendererCount => _renderers.Count;
 
     /// <summary>The enabled renderer at <paramref name="index"/> (0 to <see cref="RendererCount"/> - 1).</summary>
-    public Renderer GetRenderer(int index) => _renderers[index];
+    public Renderer GetRenderer(int index) =>
+        (uint)index < (uint)_renderers.Count ? _renderers[index]! : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Enabled lights on active objects.</summary>
     public IReadOnlyList<Light> Lights => _lights;
@@ -112,26 +129,12 @@ public sealed class RenderSystem : EngineSystem
 
     internal void CameraOrderChanged() => _camerasDirty = true;
 
-    internal void AddRenderer(Renderer renderer)
-    {
-        if (renderer._registryIndex >= 0) return;
-        renderer._registryIndex = _renderers.Count;
-        _renderers.Add(renderer);
-    }
+    internal void AddRenderer(Renderer renderer) => _renderers.Add(renderer);
 
     internal void RemoveRenderer(Renderer renderer)
     {
-        int index = renderer._registryIndex;
-        if (index < 0) return;
-        int last = _renderers.Count - 1;
-        if (index != last)
-        {
-            var moved = _renderers[last];
-            _renderers[index] = moved;
-            moved._registryIndex = index;
-        }
-        _renderers.RemoveAt(last);
-        renderer._registryIndex = -1;
+        if (renderer._registryIndex < 0) return;
+        _renderers.Remove(renderer);
         // A renderer that leaves while seen is no longer seen; the next draw phase says so.
         if (renderer._visible) _leftWhileVisible.Add(renderer);
     }
@@ -224,7 +227,7 @@ public sealed class RenderSystem : EngineSystem
 
         for (int i = 0; i < _renderers.Count; i++)
         {
-            var r = _renderers[i];
+            var r = _renderers[i]!;
             var go = r._go!;
             if ((mask & (1 << go.Layer)) == 0) continue;
             if (!r.FrameBounds(_frame, out var bounds)) continue;
@@ -275,7 +278,7 @@ public sealed class RenderSystem : EngineSystem
         _leftWhileVisible.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
-            var r = _renderers[i];
+            var r = _renderers[i]!;
             bool seen = r._seenFrame == _frame;
             if (seen == r._visible) continue;
             r._visible = seen;

@@ -3,7 +3,7 @@ using Noctaris.Engine.Diagnostics;
 namespace Noctaris.Engine.Rendering;
 
 /// <summary>The screen values of one world (see <see cref="Screen"/>).</summary>
-internal sealed class ScreenState
+internal sealed class ScreenState : IScreenView
 {
     private int _width = Screen.DefaultWidth;
     private int _height = Screen.DefaultHeight;
@@ -15,9 +15,9 @@ internal sealed class ScreenState
     public int Height => _height;
     public int DeviceWidth => _deviceWidth;
     public int DeviceHeight => _deviceHeight;
-    public float Dpi;
-    public int RefreshRate = 60;
-    public bool FullScreen;
+    public float Dpi { get; set; }
+    public int RefreshRate { get; set; } = 60;
+    public bool FullScreen { get; set; }
     public ScreenOrientation Orientation { get; private set; } = ScreenOrientation.Portrait;
     public Action<ScreenOrientation>? OrientationChanged;
 

@@ -113,7 +113,8 @@ public sealed class Shader
     /// <summary>The shader of materials that name none: "Lit/Flat".</summary>
     public static Shader Default => Find(LitFlat)!;
 
-    internal static Shader Require(string name) => Find(name) ?? throw new InvalidOperationException($"Shader \"{name}\" is not known.");
+    /// <summary>The known shader of that name; throws when there is none.</summary>
+    public static Shader Require(string name) => Find(name) ?? throw new InvalidOperationException($"Shader \"{name}\" is not known.");
 
     /// <summary>"Shader(name)", for logs.</summary>
     public override string ToString() => $"Shader({Name})";

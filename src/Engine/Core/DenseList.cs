@@ -1,0 +1,245 @@
+using Noctaris.Engine.Diagnostics;
+
+namespace Noctaris.Engine;
+
+/// <summary>How a <see cref="DenseList{T}"/> orders its members, and when joining and leaving take effect.</summary>
+internal enum DenseOrder
+{
+    /// <summary>
+    /// Join order. A newcomer takes the next slot at once (past the end of a walk under way, so it takes
+    /// part from the next walk); a leaver leaves a hole, closed by <see cref="DenseList{T}.Apply"/> or
+    /// when the array is full.
+    /// </summary>
+    Joined,
+
+    /// <summary>
+    /// Creation order. Newcomers wait until <see cref="DenseList{T}.Apply"/> merges them in; a leaver
+    /// leaves a hole, closed there too, so the array changes shape at that one point only.
+    /// </summary>
+    Creation,
+
+    /// <summary>
+    /// No order: the last member takes a leaver's slot at once, so there are never holes. For lists read
+    /// with plain loops during which no member joins or leaves.
+    /// </summary>
+    Unordered,
+}
+
+/// <summary>
+/// A dense array of the members of one engine list: behaviours receiving a per-frame hook, animated
+/// players, particle systems, bodies, renderers. Each member keeps its own slot, so joining and leaving
+/// are O(1). <see cref="Count"/> with the indexer (or <see cref="AsSpan"/>) makes allocation-free loops;
+/// <see cref="ForEach{TState}"/> walks the members with each one's fault contained.
+/// </summary>
+internal sealed class DenseList<T> where T : class
+{
+    /// <summary>Where a member keeps its slot: -1 when not a member, -2 while waiting to join.</summary>
+    public delegate ref int SlotOf(T item);
+
+    private const int NotMember = -1;
+    private const int Waiting = -2;
+
+    private readonly SlotOf _slotOf;
+    private readonly DenseOrder _order;
+    private readonly Comparison<T>? _creationOrder;
+    private readonly List<T>? _waiting;
+    private T?[] _items;
+    private int _count;
+    private int _holes;
+    private int _walks;
+
+    /// <param name="slotOf">The member's slot field.</param>
+    /// <param name="order">How members are ordered.</param>
+    /// <param name="creationOrder">Compares two members' creation; required for <see cref="DenseOrder.Creation"/>.</param>
+    /// <param name="capacity">Initial slots.</param>
+    public DenseList(SlotOf slotOf, DenseOrder order, Comparison<T>? creationOrder = null, int capacity = 32)
+    {
+        ArgumentNullException.ThrowIfNull(slotOf);
+        _slotOf = slotOf;
+        _order = order;
+        if (order == DenseOrder.Creation)
+        {
+            _creationOrder = creationOrder ?? throw new ArgumentNullException(nameof(creationOrder));
+            _waiting = new List<T>();
+        }
+        _items = new T?[Math.Max(1, capacity)];
+    }
+
+    /// <summary>Slots in use, holes included: the bound of a loop over the indexer.</summary>
+    public int Count => _count;
+
+    /// <summary>Members, those waiting to join included, holes not.</summary>
+    public int MemberCount => _count - _holes + (_waiting?.Count ?? 0);
+
+    /// <summary>The member in a slot below <see cref="Count"/> (null for a hole).</summary>
+    public T? this[int index] => _items[index];
+
+    /// <summary>The slots in use, holes (null) included.</summary>
+    public ReadOnlySpan<T?> AsSpan() => _items.AsSpan(0, _count);
+
+    public void Add(T item)
+    {
+        ref int slot = ref _slotOf(item);
+        if (slot != NotMember) return; // a member already, or waiting to join
+        if (_order == DenseOrder.Creation)
+        {
+            slot = Waiting;
+            _waiting!.Add(item);
+            return;
+        }
+        if (_count == _items.Length)
+        {
+            // Slots must not move while a walk is under way.
+            if (_walks > 0 || _holes == 0) Array.Resize(ref _items, _items.Length * 2);
+            else Compact();
+        }
+        _items[_count] = item;
+        slot = _count++;
+    }
+
+    public void Remove(T item)
+    {
+        ref int slot = ref _slotOf(item);
+        int at = slot;
+        if (at == NotMember) return;
+        slot = NotMember;
+        if (at == Waiting)
+        {
+            _waiting!.Remove(item);
+            return;
+        }
+        if (at >= _count || !ReferenceEquals(_items[at], item)) return;
+        if (_order == DenseOrder.Unordered)
+        {
+            int last = --_count;
+            if (at != last)
+            {
+                var moved = _items[last]!;
+                _items[at] = moved;
+                _slotOf(moved) = at;
+            }
+            _items[last] = null;
+            return;
+        }
+        _items[at] = null;
+        _holes++;
+    }
+
+    /// <summary>Closes the holes and merges the waiting members in, by creation; the one point where members move.</summary>
+    public void Apply()
+    {
+        if (_walks > 0) throw new InvalidOperationException("The members of a dense list cannot move during a walk.");
+        if (_holes > 0) Compact();
+        if (_waiting is { Count: > 0 }) MergeWaiting();
+    }
+
+    /// <summary>Every member leaves, those waiting too.</summary>
+    public void Clear()
+    {
+        for (int i = 0; i < _count; i++)
+            if (_items[i] is { } item) _slotOf(item) = NotMember;
+        Array.Clear(_items, 0, _count);
+        _count = 0;
+        _holes = 0;
+        if (_waiting is null) return;
+        foreach (var item in _waiting) _slotOf(item) = NotMember;
+        _waiting.Clear();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> for each member, in slot order; holes are skipped, and members that
+    /// join meanwhile take part from the next walk. An exception from one member is logged with the member
+    /// and <paramref name="hook"/> (the same rule as every contained fault: rethrown as a
+    /// <see cref="ContainedFaultException"/> where <see cref="Log.RethrowContainedFaults"/> is set), and
+    /// the walk goes on with the next member.
+    /// </summary>
+    public void ForEach<TState>(TState state, Action<T, TState> action, string hook)
+    {
+        if (_order == DenseOrder.Unordered)
+            throw new InvalidOperationException("An unordered dense list moves members as they leave; read it with a plain loop.");
+        int n = _count;
+        _walks++;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                // Read the field each time: a newcomer may have grown the array.
+                var item = _items[i];
+                if (item is null) continue;
+                try
+                {
+                    action(item, state);
+                }
+                catch (Exception ex) when (ex is not ContainedFaultException)
+                {
+                    Fault(item, hook, ex);
+                }
+            }
+        }
+        finally
+        {
+            _walks--;
+        }
+    }
+
+    private static void Fault(T item, string hook, Exception ex)
+    {
+        if (item is Component c)
+        {
+            World.Fault(c, hook, ex);
+            return;
+        }
+        string where = $"{item.GetType().Name}.{hook}";
+        Log.Exception(ex, where);
+        if (Log.RethrowContainedFaults) throw new ContainedFaultException(where, ex);
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var item = _items[i];
+            if (item is null) continue;
+            if (i != w)
+            {
+                _items[w] = item;
+                _slotOf(item) = w;
+            }
+            w++;
+        }
+        Array.Clear(_items, w, _count - w);
+        _count = w;
+        _holes = 0;
+    }
+
+    /// <summary>Merges from the back, so the common case (newcomers created after every member) moves no member.</summary>
+    private void MergeWaiting()
+    {
+        var waiting = _waiting!;
+        var compare = _creationOrder!;
+        if (waiting.Count > 1) waiting.Sort(compare);
+        int total = _count + waiting.Count;
+        if (total > _items.Length)
+        {
+            int size = _items.Length * 2;
+            while (size < total) size *= 2;
+            Array.Resize(ref _items, size);
+        }
+        int i = _count - 1, w = total - 1;
+        for (int p = waiting.Count - 1; p >= 0; p--)
+        {
+            var joining = waiting[p];
+            while (i >= 0 && compare(_items[i]!, joining) > 0) Place(_items[i--]!, w--);
+            Place(joining, w--);
+        }
+        _count = total;
+        waiting.Clear();
+    }
+
+    private void Place(T item, int slot)
+    {
+        _items[slot] = item;
+        _slotOf(item) = slot;
+    }
+}
