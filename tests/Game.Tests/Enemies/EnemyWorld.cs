@@ -73,10 +73,6 @@ internal sealed class EnemyWorld : IDisposable
     private static void ResetStatics()
     {
         Stage.ResetForTests();
-        GameSettings.ResetForTests();
-        GameSettings.m_eSelectedDifficulty = EGameDifficulty.Default;
-        GameSettings.m_eStageType = GameSettings.EStageType.NORMAL;
-        GameSettings.m_nSelectedStage = 1;
         Enemy.ResetStaticEventsForTests();
         Wave.ResetStaticEventsForTests();
         BonusManager.ResetForTests();

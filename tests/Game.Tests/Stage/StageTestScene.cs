@@ -30,7 +30,6 @@ internal sealed class StageTestScene : IDisposable
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         SceneData.Install(T.World, ContentRoot.Discover());
         Stage.ResetForTests();
-        GameSettings.ResetForTests();
         Screen.SetResolution(540, 960);
         ScreenManager.RecordScreen();
         Bullet.speedMultiplier = 1f;
@@ -114,6 +113,5 @@ internal sealed class StageTestScene : IDisposable
     {
         T.Dispose();
         Stage.ResetForTests();
-        GameSettings.ResetForTests();
     }
 }

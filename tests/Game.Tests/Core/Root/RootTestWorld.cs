@@ -39,7 +39,6 @@ internal sealed class RootTestWorld : IDisposable
         PlatformServices.Push = Push = new FakePushService();
         PlatformServices.Notifications = Notifications = new DesktopNotificationService(T.Clock);
         Network.ForceReachability(Reachability.ViaLocalNetwork);
-        SaveGame.ResetForTests();
     }
 
     public TestWorld T { get; }

@@ -13,16 +13,10 @@ public class GlobalGameDataTests : IDisposable
 
     public GlobalGameDataTests()
     {
-        GameSettings.ResetForTests();
         ScreenManager.RecordScreen();
     }
 
-    public void Dispose()
-    {
-        _t.Dispose();
-        GameSettings.ResetForTests();
-        ScreenManager.RecordScreen();
-    }
+    public void Dispose() => _t.Dispose();
 
     private static GlobalGameData Create()
     {

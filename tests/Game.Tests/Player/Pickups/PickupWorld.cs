@@ -22,7 +22,6 @@ internal sealed class PickupWorld : IDisposable
         T = new TestWorld();
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         Stage.ResetForTests();
-        GameSettings.ResetForTests();
         GameSettings.SelectedDifficulty = EGameDifficulty.Default;
         ResetStatics();
         Pools = new GameObject("PoolManager").AddComponent<PoolManager>();

@@ -37,7 +37,5 @@ internal sealed class ContentStageWorld : IDisposable
     private static void ResetStatics()
     {
         Stage.ResetForTests();
-        GameSettings.ResetForTests();
-        SaveGame.ResetForTests();
     }
 }

@@ -23,7 +23,6 @@ internal sealed class StageEndFixture : IDisposable
     public StageEndFixture()
     {
         RadioAvatarManager.ResetForTests();
-        SaveGame.ResetForTests();
         S.Rows.Add(new StageParams.StageInfo { _Name = "Stage_Bonus3" });
         S.Rows.Add(new StageParams.StageInfo { _Name = "Stage_2" });
         Stage.EventDelayedGameCompletedStarted += () => Events.Add("delayed");
@@ -70,7 +69,6 @@ internal sealed class StageEndFixture : IDisposable
     {
         S.Dispose();
         RadioAvatarManager.ResetForTests();
-        SaveGame.ResetForTests();
     }
 
 }
