@@ -61,6 +61,5 @@ internal sealed class ShipScene : IDisposable
     {
         Scene.Dispose();
         GunRange.ResetStatics();
-        GameInput.ResetStatics();
     }
 }
