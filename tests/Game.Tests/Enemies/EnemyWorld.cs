@@ -1,5 +1,4 @@
 using System.Numerics;
-using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
@@ -76,9 +75,6 @@ internal sealed class EnemyWorld : IDisposable
         Enemy.ResetStaticEventsForTests();
         Wave.ResetStaticEventsForTests();
         BonusManager.ResetForTests();
-        QualityManager._Selected = null;
-        QualityManager._CurrentQualityLevel = CustomQualityLevel.VeryHigh;
-        QualityManager._EnableExplosions = true;
         WaveLooper._FireRateLerp = 0f;
         GameCamera.CameraPosition = Vector3.Zero;
     }
