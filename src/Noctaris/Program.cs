@@ -20,8 +20,6 @@ public static class Program
             return 0;
         }
 
-        if (options.Quality is { } quality) Noctaris.Core.QualityManager.ForcedQualityLevel = quality;
-
         World world;
         try
         {
@@ -32,6 +30,9 @@ public static class Program
             Console.Error.WriteLine("Noctaris could not start: " + ex.Message);
             return 1;
         }
+
+        // A setting of the world, given before any scene makes the quality manager.
+        if (options.Quality is { } quality) Noctaris.Core.QualityManager.ForcedQualityLevel = quality;
 
         if (options.Bench)
         {

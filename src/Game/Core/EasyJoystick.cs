@@ -42,8 +42,20 @@ public class EasyJoystick : Behaviour
     private Action<int>? _onPressed;
     private Action<int>? _onUp;
 
+    // The subscribers belong to the current world.
+    private sealed class Statics
+    {
+        public Action<Vector3>? EventInputChanged;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Raised with (deflection x, deflection y, 0) whenever the followed finger moves the thumb or lifts.</summary>
-    public static event Action<Vector3>? EventInputChanged;
+    public static event Action<Vector3>? EventInputChanged
+    {
+        add => S.EventInputChanged += value;
+        remove => S.EventInputChanged -= value;
+    }
 
     protected override void OnCreate()
     {
@@ -53,15 +65,14 @@ public class EasyJoystick : Behaviour
         Radius *= Transform.LossyScale.X;
     }
 
-    protected override void OnDestroyed() => Detach();
-
     /// <summary>Shows the control, follows the finger <paramref name="nTouchID"/> and places the joystick at it.</summary>
     public void Enable(int nTouchID)
     {
         SetButtonVisible(true);
-        Detach(); // never attached twice
-        GameInput.EventTouchPressed += _onPressed;
-        GameInput.EventTouchUp += _onUp;
+        // Held until the finger lifts, the joystick is disabled or it is destroyed; never attached twice.
+        Detach();
+        Subscribe(h => GameInput.EventTouchPressed += h, h => GameInput.EventTouchPressed -= h, _onPressed!);
+        Subscribe(h => GameInput.EventTouchUp += h, h => GameInput.EventTouchUp -= h, _onUp!);
 
         m_nTouchId = nTouchID;
         var basePosition = Transform.Position;
@@ -97,7 +108,7 @@ public class EasyJoystick : Behaviour
         m_vOutputPosition = Radius != 0f
             ? new Vector2((thumb.X - basePosition.X) / Radius, (thumb.Y - basePosition.Y) / Radius)
             : Vector2.Zero;
-        EventInputChanged?.Invoke(new Vector3(m_vOutputPosition, 0f));
+        S.EventInputChanged?.Invoke(new Vector3(m_vOutputPosition, 0f));
     }
 
     private void EvTouchUp(int id)
@@ -106,7 +117,7 @@ public class EasyJoystick : Behaviour
         m_vOutputPosition = Vector2.Zero;
         if (Thumb is not null) Thumb.Position = Transform.Position;
         m_nTouchId = -1;
-        EventInputChanged?.Invoke(Vector3.Zero);
+        S.EventInputChanged?.Invoke(Vector3.Zero);
         Detach();
         SetButtonVisible(false);
     }
@@ -138,10 +149,7 @@ public class EasyJoystick : Behaviour
 
     private void Detach()
     {
-        GameInput.EventTouchPressed -= _onPressed;
-        GameInput.EventTouchUp -= _onUp;
+        if (_onPressed is not null) Unsubscribe(_onPressed);
+        if (_onUp is not null) Unsubscribe(_onUp);
     }
-
-    /// <summary>Drops every subscriber (tests).</summary>
-    internal static void ResetStatics() => EventInputChanged = null;
 }

@@ -43,127 +43,131 @@ public partial class GameInput
     }
 
     /// <summary>A touch began (or, with no touch at all, mouse button 0 went down) and no dialog took it.</summary>
-    public static event Action<int>? EventTouchDown;
+    public static event Action<int>? EventTouchDown
+    {
+        add => S.EventTouchDown += value;
+        remove => S.EventTouchDown -= value;
+    }
 
     /// <summary>Every touch begin, right after <see cref="EventTouchDown"/>, whether or not a dialog took it.</summary>
-    public static event Action<int>? EventTouchDownEx;
+    public static event Action<int>? EventTouchDownEx
+    {
+        add => S.EventTouchDownEx += value;
+        remove => S.EventTouchDownEx -= value;
+    }
 
     /// <summary>Every frame a touch is moving or stationary (mouse: button 0 held), after the dialogs saw it.</summary>
-    public static event Action<int>? EventTouchPressed;
+    public static event Action<int>? EventTouchPressed
+    {
+        add => S.EventTouchPressed += value;
+        remove => S.EventTouchPressed -= value;
+    }
 
     /// <summary>A release that counts as a click, raised just before <see cref="EventTouchUp"/>.</summary>
-    public static event Action<int>? EventTouchClicked;
+    public static event Action<int>? EventTouchClicked
+    {
+        add => S.EventTouchClicked += value;
+        remove => S.EventTouchClicked -= value;
+    }
 
     /// <summary>A touch ended or was cancelled (mouse: button 0 released).</summary>
-    public static event Action<int>? EventTouchUp;
+    public static event Action<int>? EventTouchUp
+    {
+        add => S.EventTouchUp += value;
+        remove => S.EventTouchUp -= value;
+    }
 
     /// <summary>The back key went down while input is active, after the dialogs got it.</summary>
-    public static event Action? EventBtnBackPressed;
+    public static event Action? EventBtnBackPressed
+    {
+        add => S.EventBtnBackPressed += value;
+        remove => S.EventBtnBackPressed -= value;
+    }
 
     /// <summary>While input is locked, mouse button 0 (the first touch on touch devices) went down; always true.</summary>
-    public static event Action<bool>? EventSkipPressed;
+    public static event Action<bool>? EventSkipPressed
+    {
+        add => S.EventSkipPressed += value;
+        remove => S.EventSkipPressed -= value;
+    }
 
     /// <summary>While input is locked, mouse button 0 (the first touch on touch devices) was released.</summary>
-    public static event Action? EventSkipReleased;
+    public static event Action? EventSkipReleased
+    {
+        add => S.EventSkipReleased += value;
+        remove => S.EventSkipReleased -= value;
+    }
 
     /// <summary>The screen orientation differs from the one last seen; checked every frame, locked or not.</summary>
-    public static event Action<ScreenOrientation>? EventScreenRotated;
+    public static event Action<ScreenOrientation>? EventScreenRotated
+    {
+        add => S.EventScreenRotated += value;
+        remove => S.EventScreenRotated -= value;
+    }
 
     // The game reads no wheel and no gamepad: these events are part of the interface so that the ship,
-    // the co-op ship, tutorials and model viewers can subscribe to them, but nothing raises them. The
-    // explicit accessors keep the subscriber lists without a raiser the compiler would miss.
-    private static Action<float>? s_mouseScrolled;
-    private static Action<float, float, bool>? s_pad1Axis;
-    private static Action<float, float, bool>? s_pad2Axis;
-    private static Action? s_padConnected;
-    private static Action? s_padDisconnected;
-    private static Action? s_padActivated;
-    private static Action? s_padDeactivated;
-    private static Action<EGamePadButton>? s_padButtonPressed;
-    private static Action<EGamePadButton>? s_padButtonReleased;
+    // the co-op ship, tutorials and model viewers can subscribe to them, but nothing raises them.
 
     /// <summary>Never raised: the game reads no scroll wheel.</summary>
     public static event Action<float>? EventMouseScrolled
     {
-        add => s_mouseScrolled += value;
-        remove => s_mouseScrolled -= value;
+        add => S.EventMouseScrolled += value;
+        remove => S.EventMouseScrolled -= value;
     }
 
     /// <summary>Never raised (x, y, flag): the game polls no gamepad.</summary>
     public static event Action<float, float, bool>? EventGamePad1AxisUpdated
     {
-        add => s_pad1Axis += value;
-        remove => s_pad1Axis -= value;
+        add => S.EventGamePad1AxisUpdated += value;
+        remove => S.EventGamePad1AxisUpdated -= value;
     }
 
     /// <inheritdoc cref="EventGamePad1AxisUpdated"/>
     public static event Action<float, float, bool>? EventGamePad2AxisUpdated
     {
-        add => s_pad2Axis += value;
-        remove => s_pad2Axis -= value;
+        add => S.EventGamePad2AxisUpdated += value;
+        remove => S.EventGamePad2AxisUpdated -= value;
     }
 
     /// <summary>Never raised: the game polls no gamepad.</summary>
     public static event Action? EventGamePadConnected
     {
-        add => s_padConnected += value;
-        remove => s_padConnected -= value;
+        add => S.EventGamePadConnected += value;
+        remove => S.EventGamePadConnected -= value;
     }
 
     /// <inheritdoc cref="EventGamePadConnected"/>
     public static event Action? EventGamePadDisconnected
     {
-        add => s_padDisconnected += value;
-        remove => s_padDisconnected -= value;
+        add => S.EventGamePadDisconnected += value;
+        remove => S.EventGamePadDisconnected -= value;
     }
 
     /// <inheritdoc cref="EventGamePadConnected"/>
     public static event Action? EventGamePadActivated
     {
-        add => s_padActivated += value;
-        remove => s_padActivated -= value;
+        add => S.EventGamePadActivated += value;
+        remove => S.EventGamePadActivated -= value;
     }
 
     /// <inheritdoc cref="EventGamePadConnected"/>
     public static event Action? EventGamePadDeactivated
     {
-        add => s_padDeactivated += value;
-        remove => s_padDeactivated -= value;
+        add => S.EventGamePadDeactivated += value;
+        remove => S.EventGamePadDeactivated -= value;
     }
 
     /// <inheritdoc cref="EventGamePadConnected"/>
     public static event Action<EGamePadButton>? EventGamePadButtonPressed
     {
-        add => s_padButtonPressed += value;
-        remove => s_padButtonPressed -= value;
+        add => S.EventGamePadButtonPressed += value;
+        remove => S.EventGamePadButtonPressed -= value;
     }
 
     /// <inheritdoc cref="EventGamePadConnected"/>
     public static event Action<EGamePadButton>? EventGamePadButtonReleased
     {
-        add => s_padButtonReleased += value;
-        remove => s_padButtonReleased -= value;
-    }
-
-    private static void ClearEvents()
-    {
-        EventTouchDown = null;
-        EventTouchDownEx = null;
-        EventTouchPressed = null;
-        EventTouchClicked = null;
-        EventTouchUp = null;
-        EventBtnBackPressed = null;
-        EventSkipPressed = null;
-        EventSkipReleased = null;
-        EventScreenRotated = null;
-        s_mouseScrolled = null;
-        s_pad1Axis = null;
-        s_pad2Axis = null;
-        s_padConnected = null;
-        s_padDisconnected = null;
-        s_padActivated = null;
-        s_padDeactivated = null;
-        s_padButtonPressed = null;
-        s_padButtonReleased = null;
+        add => S.EventGamePadButtonReleased += value;
+        remove => S.EventGamePadButtonReleased -= value;
     }
 }

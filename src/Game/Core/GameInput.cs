@@ -13,7 +13,8 @@ namespace Noctaris.Core;
 /// engine's touch list into per-finger events, offering every touch to the dialog layer first so that a
 /// touch on a dialog does not also steer the ship; it passes the back key on, reports screen rotations,
 /// and while input is locked turns taps into the "skip" input that cutscenes and radio messages follow.
-/// <para>Everything it offers is static, so callers never hold a reference to it. A scene is expected to
+/// <para>Everything it offers is static, so callers never hold a reference to it; the static state
+/// (the lock, the calibration, the subscribers) belongs to the current world. A scene is expected to
 /// hold exactly one active instance: each instance runs the per-frame step, so two would report every
 /// touch twice.</para>
 /// <para>Without any touch the mouse (button 0) is reported as the finger <see cref="m_nPenTouchID"/>; as
@@ -36,10 +37,45 @@ public partial class GameInput : Behaviour
     /// queries, and turns taps into the skip input. Dialogs, the screen fade, the ship and cutscenes
     /// write it directly (also as <see cref="IsActive"/>).
     /// </summary>
-    public static bool m_bIsActive = true;
+    public static bool m_bIsActive
+    {
+        get => S.m_bIsActive;
+        set => S.m_bIsActive = value;
+    }
 
     /// <summary>Rotation applied to raw accelerometer readings.</summary>
-    public static Quaternion m_vCalibrationQuaternion = Quaternion.Identity;
+    public static Quaternion m_vCalibrationQuaternion
+    {
+        get => S.m_vCalibrationQuaternion;
+        set => S.m_vCalibrationQuaternion = value;
+    }
+
+    // The lock, the calibration and every subscriber list belong to the current world.
+    private sealed class Statics
+    {
+        public bool m_bIsActive = true;
+        public Quaternion m_vCalibrationQuaternion = Quaternion.Identity;
+        public Action<int>? EventTouchDown;
+        public Action<int>? EventTouchDownEx;
+        public Action<int>? EventTouchPressed;
+        public Action<int>? EventTouchClicked;
+        public Action<int>? EventTouchUp;
+        public Action? EventBtnBackPressed;
+        public Action<bool>? EventSkipPressed;
+        public Action? EventSkipReleased;
+        public Action<ScreenOrientation>? EventScreenRotated;
+        public Action<float>? EventMouseScrolled;
+        public Action<float, float, bool>? EventGamePad1AxisUpdated;
+        public Action<float, float, bool>? EventGamePad2AxisUpdated;
+        public Action? EventGamePadConnected;
+        public Action? EventGamePadDisconnected;
+        public Action? EventGamePadActivated;
+        public Action? EventGamePadDeactivated;
+        public Action<EGamePadButton>? EventGamePadButtonPressed;
+        public Action<EGamePadButton>? EventGamePadButtonReleased;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>The scene's dialog manager; when empty, touches go straight to the game.</summary>
     [Setting] public DialogManager? _DialogManager;
@@ -54,8 +90,8 @@ public partial class GameInput : Behaviour
     /// <inheritdoc cref="m_bIsActive"/>
     public static bool IsActive
     {
-        get => m_bIsActive;
-        set => m_bIsActive = value;
+        get => S.m_bIsActive;
+        set => S.m_bIsActive = value;
     }
 
     /// <summary>Writes "GameInput: " and the text to the information log.</summary>
@@ -67,20 +103,21 @@ public partial class GameInput : Behaviour
 
     protected override void OnUpdate()
     {
+        var s = S;
         var orientation = Screen.Orientation;
         if (orientation != m_eCurrentScreenOrientation)
         {
             m_eCurrentScreenOrientation = orientation;
-            EventScreenRotated?.Invoke(orientation);
+            s.EventScreenRotated?.Invoke(orientation);
         }
 
-        if (m_bIsActive)
+        if (s.m_bIsActive)
         {
             if (InputApi.BackKeyDown)
             {
                 var dialogs = DialogLayer;
                 if (dialogs is not null) dialogs.EvKeyBackPressed();
-                EventBtnBackPressed?.Invoke();
+                s.EventBtnBackPressed?.Invoke();
             }
 
             // Handlers may end touches' lives or change the list's length; it is only read again here.
@@ -89,10 +126,10 @@ public partial class GameInput : Behaviour
         }
 
         // Read again: a handler above may just have locked input (a fade or cutscene starting).
-        if (!m_bIsActive)
+        if (!s.m_bIsActive)
         {
-            if (InputApi.GetPointerButtonDown(0)) EventSkipPressed?.Invoke(true);
-            else if (InputApi.GetPointerButtonUp(0)) EventSkipReleased?.Invoke();
+            if (InputApi.GetPointerButtonDown(0)) s.EventSkipPressed?.Invoke(true);
+            else if (InputApi.GetPointerButtonUp(0)) s.EventSkipReleased?.Invoke();
         }
     }
 
@@ -110,8 +147,8 @@ public partial class GameInput : Behaviour
             SetTouchPressedTime(id, Time.SinceStart);
             SetTouchDownPos(id, position);
             var dialogs = DialogLayer;
-            if (dialogs is null || !dialogs.EvMouseButtonDown(id, position)) EventTouchDown?.Invoke(id);
-            EventTouchDownEx?.Invoke(id);
+            if (dialogs is null || !dialogs.EvMouseButtonDown(id, position)) S.EventTouchDown?.Invoke(id);
+            S.EventTouchDownEx?.Invoke(id);
         }
         else if (GetTouchUpByIndex(index))
         {
@@ -120,7 +157,7 @@ public partial class GameInput : Behaviour
         else if (GetTouchPressedByIndex(index))
         {
             DialogLayer?.EvMouseButton(id, position);
-            EventTouchPressed?.Invoke(id);
+            S.EventTouchPressed?.Invoke(id);
         }
     }
 
@@ -129,8 +166,9 @@ public partial class GameInput : Behaviour
     {
         bool clicked = IsClick(GetTouchPressedTime(id), Time.SinceStart, GetTouchDownPos(id), position);
         DialogLayer?.EvMouseButtonUp(id, position, clicked);
-        if (clicked) EventTouchClicked?.Invoke(id);
-        EventTouchUp?.Invoke(id);
+        var s = S;
+        if (clicked) s.EventTouchClicked?.Invoke(id);
+        s.EventTouchUp?.Invoke(id);
         ResetTouchPressedTime(id);
         ResetTouchDownPos(id);
     }
@@ -163,13 +201,5 @@ public partial class GameInput : Behaviour
     private void ResetTouchDownPos(int id)
     {
         if (m_vButtonDownPos.ContainsKey(id)) m_vButtonDownPos[id] = Vector3.Zero;
-    }
-
-    /// <summary>Back to the state of a fresh run: no subscribers, input active, no calibration (tests).</summary>
-    internal static void ResetStatics()
-    {
-        m_bIsActive = true;
-        m_vCalibrationQuaternion = Quaternion.Identity;
-        ClearEvents();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Physics;
 using Noctaris.Progression;
@@ -8,9 +9,9 @@ using InputApi = Noctaris.Engine.Input.Input;
 namespace Noctaris.Core;
 
 /// <summary>
-/// The player's settings and the current stage selection, in static members loaded from plain preferences
-/// at the first use of the class and written through by each setter (nothing asks the store to flush).
-/// It is also the one place that knows how stages are named: scene names, key prefixes per stage type and
+/// The player's settings and the current stage selection, in static members that belong to the current
+/// world: loaded from its plain preferences at the first use there and written through by each setter
+/// (nothing asks the store to flush). It is also the one place that knows how stages are named: scene names, key prefixes per stage type and
 /// the status keys ("Stage3Status": 0 locked or absent, 1 unlocked, 2 completed). The hub writes the
 /// selection before a stage loads; the stage and every in-stage part read it. Stored values are taken as
 /// they are (no range checks). Main thread only.
@@ -46,65 +47,104 @@ public static class GameSettings
     /// <summary>The stage count that the consecutive-progress queries look at.</summary>
     private const int MaxCountedStages = 13;
 
-    // Several of these are read directly by other parts (the selected stage, ship and difficulty, the
-    // layout flag); the class's static constructor loads them before any such read.
-    public static float m_fSfxVolume;
-    public static float m_fMusicVolume;
-    public static EControlType m_eControlType;
-    public static EGameDifficulty m_eSelectedDifficulty;
-    public static int m_nSelectedStage;
-    public static EStageType m_eStageType;
-    public static Tournament.ETourtnamentType m_eTournamentType;
-    public static int m_nSelectedShip;
-    public static bool m_bLandscapeMode;
-    public static bool m_bCooperativeMode;
-    public static float m_fLandscapeModeSpawnOffset;
-    public static float m_fSpawnOffset;
-    public static bool m_bIsKindleDevice;
-
-    /// <summary>Public tuning value.</summary>
-    public static float GlobalAggression;
-
-    public static int m_nWaterLayer;
-    public static int m_nEnemyLayer;
-    public static int m_nDynamicShadowsLayer;
-    public static int m_nDefaultLayer;
-
-    static GameSettings()
+    // The settings and the selection belong to the current world, loaded from its store when first asked
+    // for. Several are read directly by other parts (the selected stage, ship and difficulty, the layout
+    // flag) under the names below.
+    private sealed class Statics
     {
-        Load();
+        public float m_fSfxVolume;
+        public float m_fMusicVolume;
+        public EControlType m_eControlType;
+        public EGameDifficulty m_eSelectedDifficulty;
+        public int m_nSelectedStage;
+        public EStageType m_eStageType;
+        public Tournament.ETourtnamentType m_eTournamentType;
+        public int m_nSelectedShip;
+        public bool m_bLandscapeMode;
+        public bool m_bCooperativeMode;
+        public float m_fLandscapeModeSpawnOffset;
+        public float m_fSpawnOffset;
+        public bool m_bIsKindleDevice;
+        public float GlobalAggression;
+        public int m_nWaterLayer;
+        public int m_nEnemyLayer;
+        public int m_nDynamicShadowsLayer;
+        public int m_nDefaultLayer;
+        public Action<float>? EventSfxMaxVolumeChanged;
+        public Action<float>? EventMusicMaxVolumeChanged;
+        public Action<EControlType>? EventControlTypeChanged;
+
+        public Statics() => Load(this);
     }
 
+    private static Statics S => World.Current.Local<Statics>();
+
+    public static float m_fSfxVolume { get => S.m_fSfxVolume; set => S.m_fSfxVolume = value; }
+    public static float m_fMusicVolume { get => S.m_fMusicVolume; set => S.m_fMusicVolume = value; }
+    public static EControlType m_eControlType { get => S.m_eControlType; set => S.m_eControlType = value; }
+    public static EGameDifficulty m_eSelectedDifficulty { get => S.m_eSelectedDifficulty; set => S.m_eSelectedDifficulty = value; }
+    public static int m_nSelectedStage { get => S.m_nSelectedStage; set => S.m_nSelectedStage = value; }
+    public static EStageType m_eStageType { get => S.m_eStageType; set => S.m_eStageType = value; }
+    public static Tournament.ETourtnamentType m_eTournamentType { get => S.m_eTournamentType; set => S.m_eTournamentType = value; }
+    public static int m_nSelectedShip { get => S.m_nSelectedShip; set => S.m_nSelectedShip = value; }
+    public static bool m_bLandscapeMode { get => S.m_bLandscapeMode; set => S.m_bLandscapeMode = value; }
+    public static bool m_bCooperativeMode { get => S.m_bCooperativeMode; set => S.m_bCooperativeMode = value; }
+    public static float m_fLandscapeModeSpawnOffset { get => S.m_fLandscapeModeSpawnOffset; set => S.m_fLandscapeModeSpawnOffset = value; }
+    public static float m_fSpawnOffset { get => S.m_fSpawnOffset; set => S.m_fSpawnOffset = value; }
+    public static bool m_bIsKindleDevice { get => S.m_bIsKindleDevice; set => S.m_bIsKindleDevice = value; }
+
+    /// <summary>Public tuning value.</summary>
+    public static float GlobalAggression { get => S.GlobalAggression; set => S.GlobalAggression = value; }
+
+    public static int m_nWaterLayer { get => S.m_nWaterLayer; set => S.m_nWaterLayer = value; }
+    public static int m_nEnemyLayer { get => S.m_nEnemyLayer; set => S.m_nEnemyLayer = value; }
+    public static int m_nDynamicShadowsLayer { get => S.m_nDynamicShadowsLayer; set => S.m_nDynamicShadowsLayer = value; }
+    public static int m_nDefaultLayer { get => S.m_nDefaultLayer; set => S.m_nDefaultLayer = value; }
+
     /// <summary>Raised with the new volume every time <see cref="SfxVolume"/> is set.</summary>
-    public static event Action<float>? EventSfxMaxVolumeChanged;
+    public static event Action<float>? EventSfxMaxVolumeChanged
+    {
+        add => S.EventSfxMaxVolumeChanged += value;
+        remove => S.EventSfxMaxVolumeChanged -= value;
+    }
 
     /// <summary>Raised with the new volume every time <see cref="MusicVolume"/> is set.</summary>
-    public static event Action<float>? EventMusicMaxVolumeChanged;
+    public static event Action<float>? EventMusicMaxVolumeChanged
+    {
+        add => S.EventMusicMaxVolumeChanged += value;
+        remove => S.EventMusicMaxVolumeChanged -= value;
+    }
 
     /// <summary>Raised when <see cref="ControlType"/> changes.</summary>
-    public static event Action<EControlType>? EventControlTypeChanged;
+    public static event Action<EControlType>? EventControlTypeChanged
+    {
+        add => S.EventControlTypeChanged += value;
+        remove => S.EventControlTypeChanged -= value;
+    }
 
     /// <summary>Holds the volume, writes its key and raises the volume event, every time.</summary>
     public static float SfxVolume
     {
-        get => m_fSfxVolume;
+        get => S.m_fSfxVolume;
         set
         {
-            m_fSfxVolume = value;
+            var s = S;
+            s.m_fSfxVolume = value;
             PlayerPrefsWrapper.SetFloat(KeySfxVolume, value);
-            EventSfxMaxVolumeChanged?.Invoke(value);
+            s.EventSfxMaxVolumeChanged?.Invoke(value);
         }
     }
 
     /// <inheritdoc cref="SfxVolume"/>
     public static float MusicVolume
     {
-        get => m_fMusicVolume;
+        get => S.m_fMusicVolume;
         set
         {
-            m_fMusicVolume = value;
+            var s = S;
+            s.m_fMusicVolume = value;
             PlayerPrefsWrapper.SetFloat(KeyMusicVolume, value);
-            EventMusicMaxVolumeChanged?.Invoke(value);
+            s.EventMusicMaxVolumeChanged?.Invoke(value);
         }
     }
 
@@ -114,22 +154,23 @@ public static class GameSettings
     /// </summary>
     public static EControlType ControlType
     {
-        get => m_eControlType;
+        get => S.m_eControlType;
         set
         {
-            if (m_eControlType == value) return;
-            m_eControlType = value;
+            var s = S;
+            if (s.m_eControlType == value) return;
+            s.m_eControlType = value;
             if (value != EControlType.JOYSTICK) PlayerPrefsWrapper.SetInt(KeyControlType, (int)value);
-            EventControlTypeChanged?.Invoke(value);
+            s.EventControlTypeChanged?.Invoke(value);
         }
     }
 
     public static EGameDifficulty SelectedDifficulty
     {
-        get => m_eSelectedDifficulty;
+        get => S.m_eSelectedDifficulty;
         set
         {
-            m_eSelectedDifficulty = value;
+            S.m_eSelectedDifficulty = value;
             PlayerPrefsWrapper.SetInt(KeyDifficulty, (int)value);
         }
     }
@@ -137,40 +178,40 @@ public static class GameSettings
     /// <summary>The selected stage number (stages count from 1).</summary>
     public static int SelectedStage
     {
-        get => m_nSelectedStage;
+        get => S.m_nSelectedStage;
         set
         {
-            m_nSelectedStage = value;
+            S.m_nSelectedStage = value;
             PlayerPrefsWrapper.SetInt(KeySelectedStage, value);
         }
     }
 
     public static EStageType SelectedStageType
     {
-        get => m_eStageType;
+        get => S.m_eStageType;
         set
         {
-            m_eStageType = value;
+            S.m_eStageType = value;
             PlayerPrefsWrapper.SetInt(KeySelectedStageType, (int)value);
         }
     }
 
     public static int SelectedShip
     {
-        get => m_nSelectedShip;
+        get => S.m_nSelectedShip;
         set
         {
-            m_nSelectedShip = value;
+            S.m_nSelectedShip = value;
             PlayerPrefsWrapper.SetInt(KeySelectedShip, value);
         }
     }
 
     public static Tournament.ETourtnamentType SelectedTournamentType
     {
-        get => m_eTournamentType;
+        get => S.m_eTournamentType;
         set
         {
-            m_eTournamentType = value;
+            S.m_eTournamentType = value;
             PlayerPrefsWrapper.SetInt(KeySelectedTournamentType, (int)value);
         }
     }
@@ -181,15 +222,15 @@ public static class GameSettings
     /// <summary>Co-operative play; memory only.</summary>
     public static bool CooperativeMode
     {
-        get => m_bCooperativeMode;
-        set => m_bCooperativeMode = value;
+        get => S.m_bCooperativeMode;
+        set => S.m_bCooperativeMode = value;
     }
 
-    public static bool LandscapeMode => m_bLandscapeMode;
+    public static bool LandscapeMode => S.m_bLandscapeMode;
 
-    public static float SpawnOffset => m_fSpawnOffset;
+    public static float SpawnOffset => S.m_fSpawnOffset;
 
-    public static bool IsKindleDevice => m_bIsKindleDevice;
+    public static bool IsKindleDevice => S.m_bIsKindleDevice;
 
     /// <summary>Whether touches report pressure on this device.</summary>
     public static bool TouchPressureSupported => InputApi.TouchPressureSupported;
@@ -208,22 +249,22 @@ public static class GameSettings
         set { }
     }
 
-    public static int WaterLayer => CachedLayer(ref m_nWaterLayer, "Water");
+    public static int WaterLayer => CachedLayer(ref S.m_nWaterLayer, "Water");
 
-    public static int DefaultLayer => CachedLayer(ref m_nDefaultLayer, "Default");
+    public static int DefaultLayer => CachedLayer(ref S.m_nDefaultLayer, "Default");
 
-    public static int EnemyLayer => CachedLayer(ref m_nEnemyLayer, "Enemy");
+    public static int EnemyLayer => CachedLayer(ref S.m_nEnemyLayer, "Enemy");
 
-    public static int DynamicShadowsLayer => CachedLayer(ref m_nDynamicShadowsLayer, "DynamicShadows");
+    public static int DynamicShadowsLayer => CachedLayer(ref S.m_nDynamicShadowsLayer, "DynamicShadows");
 
-    public static bool IsSelectedNormalStage => m_eStageType == EStageType.NORMAL;
+    public static bool IsSelectedNormalStage => S.m_eStageType == EStageType.NORMAL;
 
-    public static bool IsSelectedBonusStage => m_eStageType == EStageType.BONUS;
+    public static bool IsSelectedBonusStage => S.m_eStageType == EStageType.BONUS;
 
-    public static bool IsSelectedTournamentStage => m_eStageType == EStageType.TOURNAMENT;
+    public static bool IsSelectedTournamentStage => S.m_eStageType == EStageType.TOURNAMENT;
 
     /// <summary>The prefix of the selected stage type.</summary>
-    public static string StageNamePrefix => GetStageNamePrefix(m_eStageType);
+    public static string StageNamePrefix => GetStageNamePrefix(S.m_eStageType);
 
     /// <summary>
     /// The selected stage's name: "Stage_Tournament" and the selected tournament's level id for a
@@ -233,35 +274,36 @@ public static class GameSettings
     {
         get
         {
-            switch (m_eStageType)
+            var s = S;
+            switch (s.m_eStageType)
             {
                 case EStageType.TOURNAMENT:
                     // No tournament manager is made while the application quits; the schedule's own
                     // fallback level is 1.
-                    int level = Tournament.singleton?.LevelID(m_eTournamentType) ?? 1;
+                    int level = Tournament.singleton?.LevelID(s.m_eTournamentType) ?? 1;
                     return GetStageNamePrefix(EStageType.TOURNAMENT) + level.ToString(CultureInfo.InvariantCulture);
                 case EStageType.NORMAL:
                 case EStageType.BONUS:
-                    return GetStageNamePrefix(m_eStageType) + m_nSelectedStage.ToString(CultureInfo.InvariantCulture);
+                    return GetStageNamePrefix(s.m_eStageType) + s.m_nSelectedStage.ToString(CultureInfo.InvariantCulture);
                 default:
                     Log.Error("Nieznany Typ ! Trzeba uzupełnić");
-                    return GetStageNamePrefix(m_eStageType) + m_nSelectedStage.ToString(CultureInfo.InvariantCulture);
+                    return GetStageNamePrefix(s.m_eStageType) + s.m_nSelectedStage.ToString(CultureInfo.InvariantCulture);
             }
         }
     }
 
     /// <summary>"_16_9" in the landscape layout, otherwise empty.</summary>
-    public static string FileNameExtension => m_bLandscapeMode ? "_16_9" : "";
+    public static string FileNameExtension => S.m_bLandscapeMode ? "_16_9" : "";
 
     /// <summary>The scene to load: the selected stage's name, with the layout extension except for bonus stages.</summary>
     public static string SelectedStageFileName =>
-        m_eStageType == EStageType.BONUS ? SelectedStageName : SelectedStageName + FileNameExtension;
+        S.m_eStageType == EStageType.BONUS ? SelectedStageName : SelectedStageName + FileNameExtension;
 
     /// <summary>Writes both volume keys.</summary>
     public static void SaveConfig()
     {
-        PlayerPrefsWrapper.SetFloat(KeySfxVolume, m_fSfxVolume);
-        PlayerPrefsWrapper.SetFloat(KeyMusicVolume, m_fMusicVolume);
+        PlayerPrefsWrapper.SetFloat(KeySfxVolume, S.m_fSfxVolume);
+        PlayerPrefsWrapper.SetFloat(KeyMusicVolume, S.m_fMusicVolume);
     }
 
     /// <summary>The scene and key prefix of a stage type: "Stage_", "Stage_Bonus", "Stage_Tournament".</summary>
@@ -333,51 +375,46 @@ public static class GameSettings
     }
 
     /// <summary>Sets every field to its initial value and reads the stored settings.</summary>
-    internal static void Load()
-    {
-        m_fSfxVolume = 1f;
-        m_fMusicVolume = 0.7f;
-        m_eControlType = EControlType.TOUCH;
-        m_eSelectedDifficulty = EGameDifficulty.Default;
-        m_nSelectedStage = 0;
-        m_eStageType = EStageType.NORMAL;
-        m_eTournamentType = Tournament.ETourtnamentType.NORMAL;
-        m_nSelectedShip = 0;
-        m_bLandscapeMode = false;
-        m_bCooperativeMode = false;
-        m_fLandscapeModeSpawnOffset = 0.5f;
-        m_fSpawnOffset = 0f;
-        m_bIsKindleDevice = false;
-        GlobalAggression = 10f;
-        m_nWaterLayer = m_nEnemyLayer = m_nDynamicShadowsLayer = m_nDefaultLayer = -1;
+    internal static void Load() => Load(S);
 
-        m_fSfxVolume = PlayerPrefsWrapper.GetFloat(KeySfxVolume, 1f);
-        m_fMusicVolume = PlayerPrefsWrapper.GetFloat(KeyMusicVolume, 0.7f);
-        m_eSelectedDifficulty = (EGameDifficulty)PlayerPrefsWrapper.GetInt(KeyDifficulty, 0);
-        m_eControlType = (EControlType)PlayerPrefsWrapper.GetInt(KeyControlType, 0);
-        m_nSelectedStage = PlayerPrefsWrapper.GetInt(KeySelectedStage, 1);
-        m_eStageType = (EStageType)PlayerPrefsWrapper.GetInt(KeySelectedStageType, 0);
-        m_nSelectedShip = PlayerPrefsWrapper.GetInt(KeySelectedShip, 0);
-        m_eTournamentType = (Tournament.ETourtnamentType)PlayerPrefsWrapper.GetInt(KeySelectedTournamentType, 0);
+    private static void Load(Statics s)
+    {
+        s.m_fSfxVolume = 1f;
+        s.m_fMusicVolume = 0.7f;
+        s.m_eControlType = EControlType.TOUCH;
+        s.m_eSelectedDifficulty = EGameDifficulty.Default;
+        s.m_nSelectedStage = 0;
+        s.m_eStageType = EStageType.NORMAL;
+        s.m_eTournamentType = Tournament.ETourtnamentType.NORMAL;
+        s.m_nSelectedShip = 0;
+        s.m_bLandscapeMode = false;
+        s.m_bCooperativeMode = false;
+        s.m_fLandscapeModeSpawnOffset = 0.5f;
+        s.m_fSpawnOffset = 0f;
+        s.m_bIsKindleDevice = false;
+        s.GlobalAggression = 10f;
+        s.m_nWaterLayer = s.m_nEnemyLayer = s.m_nDynamicShadowsLayer = s.m_nDefaultLayer = -1;
+
+        s.m_fSfxVolume = PlayerPrefsWrapper.GetFloat(KeySfxVolume, 1f);
+        s.m_fMusicVolume = PlayerPrefsWrapper.GetFloat(KeyMusicVolume, 0.7f);
+        s.m_eSelectedDifficulty = (EGameDifficulty)PlayerPrefsWrapper.GetInt(KeyDifficulty, 0);
+        s.m_eControlType = (EControlType)PlayerPrefsWrapper.GetInt(KeyControlType, 0);
+        s.m_nSelectedStage = PlayerPrefsWrapper.GetInt(KeySelectedStage, 1);
+        s.m_eStageType = (EStageType)PlayerPrefsWrapper.GetInt(KeySelectedStageType, 0);
+        s.m_nSelectedShip = PlayerPrefsWrapper.GetInt(KeySelectedShip, 0);
+        s.m_eTournamentType = (Tournament.ETourtnamentType)PlayerPrefsWrapper.GetInt(KeySelectedTournamentType, 0);
 
         // The layout is portrait only; in landscape the spawn offset would take the landscape value.
-        m_bLandscapeMode = false;
+        s.m_bLandscapeMode = false;
 
         // A launch never starts with a tournament selected: its schedule is not known yet.
-        if (m_eStageType == EStageType.TOURNAMENT)
+        if (s.m_eStageType == EStageType.TOURNAMENT)
         {
-            SelectedStageType = EStageType.NORMAL;
-            SelectedStage = 1;
+            s.m_eStageType = EStageType.NORMAL;
+            PlayerPrefsWrapper.SetInt(KeySelectedStageType, (int)EStageType.NORMAL);
+            s.m_nSelectedStage = 1;
+            PlayerPrefsWrapper.SetInt(KeySelectedStage, 1);
         }
-    }
-
-    /// <summary>Drops every subscriber and loads again from the current store (tests).</summary>
-    internal static void ResetForTests()
-    {
-        EventSfxMaxVolumeChanged = null;
-        EventMusicMaxVolumeChanged = null;
-        EventControlTypeChanged = null;
-        Load();
     }
 
     private static int CachedLayer(ref int cached, string name)

@@ -22,27 +22,25 @@ public static class KVEtceteraWrapperAndroid
     /// <summary>The plain text key that holds the path of the last file shared through the file form of ShareImage.</summary>
     public const string ShareImgPathKey = "ShareImgPath";
 
-    private static World? s_world;
-    private static KVEtceteraWrapper.ESystemUnits s_units;
+    // The unit system is fixed once per world.
+    private sealed class Statics
+    {
+        public KVEtceteraWrapper.ESystemUnits m_eSystemUnits;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>The unit system, <see cref="KVEtceteraWrapper.ESystemUnits.Unknown"/> until the first read of <see cref="SystemUnits"/>.</summary>
-    public static KVEtceteraWrapper.ESystemUnits m_eSystemUnits
-    {
-        get
-        {
-            EnsureRun();
-            return s_units;
-        }
-    }
+    public static KVEtceteraWrapper.ESystemUnits m_eSystemUnits => S.m_eSystemUnits;
 
     public static KVEtceteraWrapper.ESystemUnits SystemUnits
     {
         get
         {
-            EnsureRun();
-            if (s_units == KVEtceteraWrapper.ESystemUnits.Unknown)
-                s_units = KVEtceteraWrapper.IsMetricSystem() ? KVEtceteraWrapper.ESystemUnits.Metric : KVEtceteraWrapper.ESystemUnits.Imperial;
-            return s_units;
+            var s = S;
+            if (s.m_eSystemUnits == KVEtceteraWrapper.ESystemUnits.Unknown)
+                s.m_eSystemUnits = KVEtceteraWrapper.IsMetricSystem() ? KVEtceteraWrapper.ESystemUnits.Metric : KVEtceteraWrapper.ESystemUnits.Imperial;
+            return s.m_eSystemUnits;
         }
     }
 
@@ -149,12 +147,4 @@ public static class KVEtceteraWrapperAndroid
     public static string GetChannelId(string groupName) => DeviceInfo.Current.ApplicationId + "." + (groupName ?? "");
 
     public static void Log(string text) => EngineLog.Info(text);
-
-    private static void EnsureRun()
-    {
-        var w = World.Current;
-        if (ReferenceEquals(w, s_world)) return;
-        s_world = w;
-        s_units = KVEtceteraWrapper.ESystemUnits.Unknown;
-    }
 }

@@ -12,9 +12,9 @@ namespace Noctaris.Core;
 /// to the foreground, with one static event for changes; asks for a permission directly (the system
 /// dialog) or after an explanation alert, and remembers across runs which explanations were shown
 /// ("PermissionsWarned", a JSON array of names).
-/// <para>Everything is static. The component is the persistent receiver object "KVPermissionsManager",
-/// made at the one-time set-up (once per run of the engine), whose only duty is to re-read the
-/// permissions when the application resumes.</para>
+/// <para>Everything is static and belongs to the current world. The component is the persistent receiver
+/// object "KVPermissionsManager", made at the one-time set-up (once per world), whose only duty is to
+/// re-read the permissions when the application resumes.</para>
 /// <para>Only the permissions a feature needs are tracked and can be asked for: by default the storage
 /// permission alone. A feature that needs another adds it to <see cref="SupportedPermissions"/>.</para>
 /// </summary>
@@ -24,25 +24,32 @@ public sealed class KVPermissionsManager : Behaviour
     public const string WarnedKey = "PermissionsWarned";
     public const string ReceiverName = "KVPermissionsManager";
 
-    private static World? s_world;
-    private static readonly Dictionary<string, bool> s_permissions = new(StringComparer.Ordinal);
-    private static readonly List<string> s_warned = new();
-    private static string[] s_supported = { WriteExternalStorage };
-    private static string s_alertPermission = "";
-    private static Action<string, bool>? s_permissionChanged;
+    // The permission states, the warned list, the tracked names and the handlers belong to the current
+    // world; its one-time set-up runs at the first use there.
+    private sealed class Statics
+    {
+        public bool SetUp;
+        public readonly Dictionary<string, bool> Permissions = new(StringComparer.Ordinal);
+        public readonly List<string> Warned = new();
+        public string[] Supported = { WriteExternalStorage };
+        public string AlertPermission = "";
+        public Action<string, bool>? PermissionChanged;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>The names tracked, in the order they are read; takes effect at the next one-time set-up.</summary>
     public static IReadOnlyList<string> SupportedPermissions
     {
-        get => s_supported;
-        set => s_supported = value is null ? Array.Empty<string>() : value.ToArray();
+        get => S.Supported;
+        set => S.Supported = value is null ? Array.Empty<string>() : value.ToArray();
     }
 
     /// <summary>Raised with (name, granted) when a permission's known state changes, and for every answer of the explanation alerts.</summary>
     public static event Action<string, bool>? EventPermissionChanged
     {
-        add { EnsureSetUp(); s_permissionChanged += value; }
-        remove => s_permissionChanged -= value;
+        add { EnsureSetUp(); S.PermissionChanged += value; }
+        remove => S.PermissionChanged -= value;
     }
 
     /// <summary>Last known granted state by permission name; a name is supported exactly when it is a key.</summary>
@@ -51,7 +58,7 @@ public sealed class KVPermissionsManager : Behaviour
         get
         {
             EnsureSetUp();
-            return s_permissions;
+            return S.Permissions;
         }
     }
 
@@ -61,12 +68,12 @@ public sealed class KVPermissionsManager : Behaviour
         get
         {
             EnsureSetUp();
-            return s_warned;
+            return S.Warned;
         }
     }
 
     /// <summary>The permission that the last explanation or settings alert was about (each alert's answer uses its own).</summary>
-    public static string m_strAlertPermission => s_alertPermission;
+    public static string m_strAlertPermission => S.AlertPermission;
 
     /// <summary>Runs the one-time set-up when it has not run yet; nothing else.</summary>
     public static void Init() => EnsureSetUp();
@@ -74,7 +81,7 @@ public sealed class KVPermissionsManager : Behaviour
     public static void CheckPermissions()
     {
         EnsureSetUp();
-        foreach (var name in s_supported) CheckPermission(name);
+        foreach (var name in S.Supported) CheckPermission(name);
     }
 
     /// <summary>Asks the platform; a new name is added silently, a changed state is stored and announced.</summary>
@@ -83,20 +90,21 @@ public sealed class KVPermissionsManager : Behaviour
         EnsureSetUp();
         if (string.IsNullOrEmpty(strPermission)) return;
         bool granted = PlatformServices.Permissions.IsGranted(strPermission);
-        if (!s_permissions.TryGetValue(strPermission, out bool known))
+        var permissions = S.Permissions;
+        if (!permissions.TryGetValue(strPermission, out bool known))
         {
-            s_permissions[strPermission] = granted;
+            permissions[strPermission] = granted;
             return;
         }
         if (known == granted) return;
-        s_permissions[strPermission] = granted;
+        permissions[strPermission] = granted;
         FirePermissionChanged(strPermission, granted);
     }
 
     public static bool CheckSelfPermission(string strPermission)
     {
         EnsureSetUp();
-        if (strPermission is not null && s_permissions.TryGetValue(strPermission, out bool granted)) return granted;
+        if (strPermission is not null && S.Permissions.TryGetValue(strPermission, out bool granted)) return granted;
         EngineLog.Warning("Unsupported permission! - " + strPermission);
         return false;
     }
@@ -104,7 +112,7 @@ public sealed class KVPermissionsManager : Behaviour
     public static bool IsPermissionWarned(string strPermission)
     {
         EnsureSetUp();
-        return strPermission is not null && s_warned.Contains(strPermission);
+        return strPermission is not null && S.Warned.Contains(strPermission);
     }
 
     public static bool IsPermissionDialogBlocked(string strPermission) => IsPermissionWarned(strPermission);
@@ -113,9 +121,10 @@ public sealed class KVPermissionsManager : Behaviour
     public static void PermissionWarned(string strPermission)
     {
         EnsureSetUp();
-        if (string.IsNullOrEmpty(strPermission) || s_warned.Contains(strPermission)) return;
-        s_warned.Add(strPermission);
-        Preferences.SetString(WarnedKey, JsonSerializer.Serialize(s_warned));
+        var warned = S.Warned;
+        if (string.IsNullOrEmpty(strPermission) || warned.Contains(strPermission)) return;
+        warned.Add(strPermission);
+        Preferences.SetString(WarnedKey, JsonSerializer.Serialize(warned));
     }
 
     /// <summary>
@@ -127,7 +136,8 @@ public sealed class KVPermissionsManager : Behaviour
     public static void RequestPermission(string strPermission, string strTitle, string strDescription, bool bWarn)
     {
         EnsureSetUp();
-        if (strPermission is null || !s_permissions.ContainsKey(strPermission))
+        var s = S;
+        if (strPermission is null || !s.Permissions.ContainsKey(strPermission))
         {
             EngineLog.Warning("Unsupported permission! - " + strPermission);
             return;
@@ -137,14 +147,14 @@ public sealed class KVPermissionsManager : Behaviour
         if (bWarn)
         {
             PermissionWarned(permission);
-            s_alertPermission = permission;
+            s.AlertPermission = permission;
             var labels = new[] { Text("ID_PERM_OK"), Text("ID_PERM_CANCEL") };
             KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons("", description, labels,
                 answer => EvExplanationAnswered(permission, answer));
         }
-        else if (s_warned.Contains(permission))
+        else if (s.Warned.Contains(permission))
         {
-            s_alertPermission = permission;
+            s.AlertPermission = permission;
             string message = string.Format("{0}\n{1}", description, Text("ID_PERM_SYSTEM"));
             KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons("", message, new[] { Text("ID_PERM_OK") },
                 _ => SetPermission(permission, false));
@@ -165,7 +175,7 @@ public sealed class KVPermissionsManager : Behaviour
         if (string.IsNullOrEmpty(strPermission)) return;
         PlatformServices.Permissions.Request(strPermission, (name, _) =>
         {
-            if (s_permissions.ContainsKey(name)) CheckPermission(name);
+            if (S.Permissions.ContainsKey(name)) CheckPermission(name);
         });
     }
 
@@ -173,18 +183,10 @@ public sealed class KVPermissionsManager : Behaviour
     public static void SetPermission(string strPermission, bool bGranted)
     {
         EnsureSetUp();
-        if (strPermission is null || !s_permissions.ContainsKey(strPermission)) return;
-        s_permissions[strPermission] = bGranted;
+        var permissions = S.Permissions;
+        if (strPermission is null || !permissions.ContainsKey(strPermission)) return;
+        permissions[strPermission] = bGranted;
         FirePermissionChanged(strPermission, bGranted);
-    }
-
-    /// <summary>Drops the run's state and handlers and restores the default permission list (tests).</summary>
-    internal static void ResetForTests()
-    {
-        s_world = null;
-        s_permissionChanged = null;
-        s_supported = new[] { WriteExternalStorage };
-        s_alertPermission = "";
     }
 
     protected override void OnPause(bool pause)
@@ -198,18 +200,15 @@ public sealed class KVPermissionsManager : Behaviour
         else SetPermission(permission, false);
     }
 
-    private static void FirePermissionChanged(string name, bool granted) => s_permissionChanged?.Invoke(name, granted);
+    private static void FirePermissionChanged(string name, bool granted) => S.PermissionChanged?.Invoke(name, granted);
 
     private static string Text(string id) => LocalizationManager.singleton?.GetText(id) ?? "";
 
     private static void EnsureSetUp()
     {
-        var w = World.Current;
-        if (ReferenceEquals(w, s_world)) return;
-        s_world = w;
-        s_permissions.Clear();
-        s_warned.Clear();
-        s_alertPermission = "";
+        var s = S;
+        if (s.SetUp) return;
+        s.SetUp = true;
         if (!SystemManager.IsQuitting)
         {
             var go = new GameObject(ReceiverName);
@@ -217,7 +216,7 @@ public sealed class KVPermissionsManager : Behaviour
             KeepAcrossScenes(go);
         }
         CheckPermissions();
-        if (Preferences.HasKey(WarnedKey)) s_warned.AddRange(DecodeWarned(Preferences.GetString(WarnedKey, "")));
+        if (Preferences.HasKey(WarnedKey)) s.Warned.AddRange(DecodeWarned(Preferences.GetString(WarnedKey, "")));
     }
 
     private static List<string> DecodeWarned(string json)

@@ -9,7 +9,7 @@ namespace Noctaris.Core;
 /// the platform through <see cref="PlatformServices"/>: the device's services on a phone, the desktop
 /// ones on a desktop (notifications kept and listed, alerts in the window) and fakes in tests. Where a
 /// service is missing its null variant answers: nothing is shown, no answer comes, probes say false.
-/// The identifier list and the channel table belong to one run of the engine.
+/// The identifier list and the channel table belong to the current world.
 /// </summary>
 public static class NotificationAndroid
 {
@@ -17,39 +17,29 @@ public static class NotificationAndroid
     public const int ShortToastMilliseconds = 2000;
     public const int LongToastMilliseconds = 5000;
 
-    private static World? s_world;
-    private static readonly List<int> s_identifiers = new();
-    private static readonly Dictionary<string, NotificationChannel> s_channels = new(StringComparer.Ordinal);
-    private static int s_lastIdentifier;
+    private sealed class Statics
+    {
+        public readonly List<int> Identifiers = new();
+        public readonly Dictionary<string, NotificationChannel> Channels = new(StringComparer.Ordinal);
+        public int LastIdentifier;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>The identifiers of the notifications sent in this run, without duplicates; not saved.</summary>
-    public static IReadOnlyList<int> m_vIdentifiers
-    {
-        get
-        {
-            EnsureRun();
-            return s_identifiers;
-        }
-    }
+    public static IReadOnlyList<int> m_vIdentifiers => S.Identifiers;
 
     /// <summary>The channels registered in this run, by channel identifier.</summary>
-    public static IReadOnlyDictionary<string, NotificationChannel> m_vNotificationChannels
-    {
-        get
-        {
-            EnsureRun();
-            return s_channels;
-        }
-    }
+    public static IReadOnlyDictionary<string, NotificationChannel> m_vNotificationChannels => S.Channels;
 
     /// <summary>Registers the channel unless this run already did; <paramref name="group"/> is the group name it was formed from.</summary>
     public static void CreateChannel(string strChannelId, string strName, string strDescription, bool bVibration, string group = "")
     {
-        EnsureRun();
-        if (string.IsNullOrEmpty(strChannelId) || s_channels.ContainsKey(strChannelId)) return;
+        var channels = S.Channels;
+        if (string.IsNullOrEmpty(strChannelId) || channels.ContainsKey(strChannelId)) return;
         var channel = new NotificationChannel(strChannelId, strName ?? "", strDescription ?? "", group ?? "", bVibration);
         PlatformServices.Notifications.CreateChannel(channel.Id, channel.Name, channel.Description, channel.Group, channel.Vibration);
-        s_channels[strChannelId] = channel;
+        channels[strChannelId] = channel;
     }
 
     /// <summary>
@@ -61,28 +51,24 @@ public static class NotificationAndroid
     public static int ScheduleNotification(string strChannelId, int nNotificationId, string strTitle, string strBody,
         float r, float g, float b, float a, float fDelaySeconds)
     {
-        EnsureRun();
-        int identifier = ++s_lastIdentifier;
+        var s = S;
+        int identifier = ++s.LastIdentifier;
         int seconds = float.IsFinite(fDelaySeconds) ? (int)MathF.Round(MathF.Max(0f, fDelaySeconds)) : 0;
         PlatformServices.Notifications.ScheduleNotification(seconds, strTitle ?? "", strBody ?? "", "", "", false,
             strChannelId ?? "", identifier);
-        if (!s_identifiers.Contains(identifier)) s_identifiers.Add(identifier);
+        if (!s.Identifiers.Contains(identifier)) s.Identifiers.Add(identifier);
         return identifier;
     }
 
     /// <summary>Cancels the notification, shown or scheduled.</summary>
-    public static void CancelNotification(int nIdentifier)
-    {
-        EnsureRun();
-        PlatformServices.Notifications.Cancel(nIdentifier);
-    }
+    public static void CancelNotification(int nIdentifier) => PlatformServices.Notifications.Cancel(nIdentifier);
 
     /// <summary>Cancels every notification of this run, then every notification of the application (earlier runs too).</summary>
     public static void CancelAllNotifications()
     {
-        EnsureRun();
-        for (int i = 0; i < s_identifiers.Count; i++) PlatformServices.Notifications.Cancel(s_identifiers[i]);
-        s_identifiers.Clear();
+        var identifiers = S.Identifiers;
+        for (int i = 0; i < identifiers.Count; i++) PlatformServices.Notifications.Cancel(identifiers[i]);
+        identifiers.Clear();
         PlatformServices.Notifications.CancelAll();
     }
 
@@ -112,14 +98,4 @@ public static class NotificationAndroid
     public static int ToastMilliseconds(bool bShort) => bShort ? ShortToastMilliseconds : LongToastMilliseconds;
 
     public static void Log(string strText) => EngineLog.Info("<NotificationAndroid>: " + strText);
-
-    private static void EnsureRun()
-    {
-        var w = World.Current;
-        if (ReferenceEquals(w, s_world)) return;
-        s_world = w;
-        s_identifiers.Clear();
-        s_channels.Clear();
-        s_lastIdentifier = 0;
-    }
 }

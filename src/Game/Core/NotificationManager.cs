@@ -20,34 +20,37 @@ public sealed class NotificationManager : Behaviour
 {
     public const string ReceiverName = "NotificationManager";
 
-    private static Action? s_okPressed;
-    private static Action? s_acceptPressed;
-    private static Action? s_cancelPressed;
+    // The handlers, the alert routing and the receiver belong to the current world (a new one starts with none).
+    private sealed class Statics
+    {
+        public Action? OkPressed;
+        public Action? AcceptPressed;
+        public Action? CancelPressed;
+        public readonly List<Action<string>> Pending = new();
+        public readonly Dictionary<int, OpenAlert> Open = new();
+        public int LastShownId;
+        public int LastShownFrame = -1;
+        public NotificationManager? Receiver;
+    }
 
-    // Alert routing, per run of the engine (a new world starts with none).
-    private static World? s_world;
-    private static readonly List<Action<string>> s_pending = new();
-    private static readonly Dictionary<int, OpenAlert> s_open = new();
-    private static int s_lastShownId;
-    private static int s_lastShownFrame = -1;
-    private static NotificationManager? s_receiver;
+    private static Statics S => World.Current.Local<Statics>();
 
     public static event Action? EventOkPressed
     {
-        add { EnsureReceiver(); s_okPressed += value; }
-        remove => s_okPressed -= value;
+        add { EnsureReceiver(); S.OkPressed += value; }
+        remove => S.OkPressed -= value;
     }
 
     public static event Action? EventAcceptPressed
     {
-        add { EnsureReceiver(); s_acceptPressed += value; }
-        remove => s_acceptPressed -= value;
+        add { EnsureReceiver(); S.AcceptPressed += value; }
+        remove => S.AcceptPressed -= value;
     }
 
     public static event Action? EventCancelPressed
     {
-        add { EnsureReceiver(); s_cancelPressed += value; }
-        remove => s_cancelPressed -= value;
+        add { EnsureReceiver(); S.CancelPressed += value; }
+        remove => S.CancelPressed -= value;
     }
 
     /// <summary>
@@ -61,11 +64,11 @@ public sealed class NotificationManager : Behaviour
             if (value is null) return;
             EnsureReceiver();
             Unbind(value);
-            var w = World.Current;
-            if (s_lastShownId != 0 && s_lastShownFrame == w.Time.FrameCount && s_open.TryGetValue(s_lastShownId, out var shown))
+            var s = S;
+            if (s.LastShownId != 0 && s.LastShownFrame == World.Current.Time.FrameCount && s.Open.TryGetValue(s.LastShownId, out var shown))
                 shown.LabelHandlers.Add(value);
             else
-                s_pending.Add(value);
+                s.Pending.Add(value);
         }
         remove
         {
@@ -75,14 +78,7 @@ public sealed class NotificationManager : Behaviour
     }
 
     /// <summary>Ids of the alerts shown and not answered yet (diagnostics and tests).</summary>
-    public static int OpenAlertCount
-    {
-        get
-        {
-            EnsureRun();
-            return s_open.Count;
-        }
-    }
+    public static int OpenAlertCount => S.Open.Count;
 
     /// <summary>
     /// Shows <paramref name="request"/> through <see cref="PlatformServices.Alerts"/> and routes its answer:
@@ -95,51 +91,43 @@ public sealed class NotificationManager : Behaviour
         int id = PlatformServices.Alerts.Show(request);
         if (id == 0) id = request.AssignId();
         var open = new OpenAlert(onAnswer);
-        open.LabelHandlers.AddRange(s_pending);
-        s_pending.Clear();
-        s_open[id] = open;
-        s_lastShownId = id;
-        s_lastShownFrame = World.Current.Time.FrameCount;
+        var s = S;
+        open.LabelHandlers.AddRange(s.Pending);
+        s.Pending.Clear();
+        s.Open[id] = open;
+        s.LastShownId = id;
+        s.LastShownFrame = World.Current.Time.FrameCount;
         return id;
     }
 
     /// <summary>The receiver of this run, made on first use (none while the application quits).</summary>
     internal static NotificationManager? EnsureReceiver()
     {
-        EnsureRun();
-        if (s_receiver is not null && s_receiver.IsAlive) return s_receiver;
+        var s = S;
+        if (s.Receiver is not null && s.Receiver.IsAlive) return s.Receiver;
         if (SystemManager.IsQuitting) return null;
         var existing = GameObject.FindFirstOfType<NotificationManager>();
         if (existing is not null && existing.IsAlive)
         {
-            s_receiver = existing;
+            s.Receiver = existing;
             return existing;
         }
         var go = new GameObject(ReceiverName);
-        s_receiver = go.AddComponent<NotificationManager>();
+        s.Receiver = go.AddComponent<NotificationManager>();
         KeepAcrossScenes(go);
-        return s_receiver;
-    }
-
-    /// <summary>Drops every event handler and open alert (tests).</summary>
-    internal static void ResetForTests()
-    {
-        s_okPressed = null;
-        s_acceptPressed = null;
-        s_cancelPressed = null;
-        s_world = null;
-        EnsureRun();
+        return s.Receiver;
     }
 
     protected override void OnCreate()
     {
-        EnsureRun();
-        if (s_receiver is null || !s_receiver.IsAlive) s_receiver = this;
+        var s = S;
+        if (s.Receiver is null || !s.Receiver.IsAlive) s.Receiver = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(s_receiver, this)) s_receiver = null;
+        var s = S;
+        if (ReferenceEquals(s.Receiver, this)) s.Receiver = null;
     }
 
     protected override void DeclareMembers(MemberTable.Builder b)
@@ -155,19 +143,19 @@ public sealed class NotificationManager : Behaviour
     public void onOkButtonPressed(string strData)
     {
         LogLine("onOkButtonPressed");
-        s_okPressed?.Invoke();
+        S.OkPressed?.Invoke();
     }
 
     public void onAcceptButtonPressed(string strData)
     {
         LogLine("onAcceptButtonPressed");
-        s_acceptPressed?.Invoke();
+        S.AcceptPressed?.Invoke();
     }
 
     public void onCancelButtonPressed(string strData)
     {
         LogLine("onCancelButtonPressed");
-        s_cancelPressed?.Invoke();
+        S.CancelPressed?.Invoke();
     }
 
     /// <summary>
@@ -178,23 +166,24 @@ public sealed class NotificationManager : Behaviour
     {
         LogLine("onButtonClicked: " + strLabel);
         int latest = 0;
-        foreach (var id in s_open.Keys) if (id > latest) latest = id;
+        foreach (var id in S.Open.Keys) if (id > latest) latest = id;
         if (latest == 0) return;
         Complete(latest, new AlertAnswer(latest, -1, strLabel ?? ""));
     }
 
     private static void Deliver(AlertAnswer answer)
     {
-        EnsureRun();
-        if (s_receiver is null || !s_receiver.IsAlive) return; // the run ended before the answer came
+        var receiver = S.Receiver;
+        if (receiver is null || !receiver.IsAlive) return; // the run ended before the answer came
         LogLine("onButtonClicked: " + answer.Label);
         Complete(answer.AlertId, answer);
     }
 
     private static void Complete(int alertId, AlertAnswer answer)
     {
-        if (!s_open.Remove(alertId, out var open)) return;
-        if (s_lastShownId == alertId) s_lastShownId = 0;
+        var s = S;
+        if (!s.Open.Remove(alertId, out var open)) return;
+        if (s.LastShownId == alertId) s.LastShownId = 0;
         if (open.OnAnswer is not null) Invoke(() => open.OnAnswer(answer));
         foreach (var h in open.LabelHandlers) Invoke(() => h(answer.Label));
     }
@@ -214,21 +203,9 @@ public sealed class NotificationManager : Behaviour
 
     private static void Unbind(Action<string> handler)
     {
-        EnsureRun();
-        s_pending.Remove(handler);
-        foreach (var open in s_open.Values) open.LabelHandlers.Remove(handler);
-    }
-
-    private static void EnsureRun()
-    {
-        var w = World.Current;
-        if (ReferenceEquals(w, s_world)) return;
-        s_world = w;
-        s_pending.Clear();
-        s_open.Clear();
-        s_lastShownId = 0;
-        s_lastShownFrame = -1;
-        s_receiver = null;
+        var s = S;
+        s.Pending.Remove(handler);
+        foreach (var open in s.Open.Values) open.LabelHandlers.Remove(handler);
     }
 
     private static void LogLine(string text) => EngineLog.Info("<NotificationManager> " + text);

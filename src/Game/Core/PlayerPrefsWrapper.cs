@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Storage;
 
@@ -24,8 +25,13 @@ public static partial class PlayerPrefsWrapper
     /// <summary>The key every store and cloud copy so far was scrambled with; changing it makes them unreadable.</summary>
     private static readonly byte[] DefaultScrambleKey = { 0x4B, 0x76, 0x2D, 0x91, 0x3E, 0xC7 };
 
-    /// <summary>The scramble key, the same for key names and values everywhere.</summary>
-    private static byte[] m_tByteKey = (byte[])DefaultScrambleKey.Clone();
+    // The scramble key, the same for key names and values everywhere, belongs to the current world.
+    private sealed class Statics
+    {
+        public byte[] m_tByteKey = (byte[])DefaultScrambleKey.Clone();
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>
     /// The scramble key in use (a copy). Stored secure entries read back only with the key they were
@@ -33,12 +39,12 @@ public static partial class PlayerPrefsWrapper
     /// </summary>
     public static byte[] ScrambleKey
     {
-        get => (byte[])m_tByteKey.Clone();
+        get => (byte[])S.m_tByteKey.Clone();
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             if (value.Length == 0) throw new ArgumentException("key cannot be empty", nameof(value));
-            m_tByteKey = (byte[])value.Clone();
+            S.m_tByteKey = (byte[])value.Clone();
         }
     }
 
@@ -173,7 +179,7 @@ public static partial class PlayerPrefsWrapper
     public static string Encrypt(string? strDecrypted)
     {
         if (string.IsNullOrEmpty(strDecrypted)) return "";
-        return string.Create(strDecrypted.Length * 6 - 1, (strDecrypted, m_tByteKey), static (span, state) =>
+        return string.Create(strDecrypted.Length * 6 - 1, (strDecrypted, S.m_tByteKey), static (span, state) =>
         {
             var (text, key) = state;
             int k = 0;
@@ -213,7 +219,7 @@ public static partial class PlayerPrefsWrapper
             Log.Exception(ex, "PlayerPrefsWrapper -> Decrypt");
             return "";
         }
-        Xor(bytes, m_tByteKey);
+        Xor(bytes, S.m_tByteKey);
         return Encoding.Unicode.GetString(bytes);
     }
 
@@ -265,7 +271,4 @@ public static partial class PlayerPrefsWrapper
         float f => f.ToString(CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",
     };
-
-    /// <summary>Puts the built-in scramble key back (tests that installed another one).</summary>
-    internal static void ResetScrambleKey() => m_tByteKey = (byte[])DefaultScrambleKey.Clone();
 }

@@ -54,53 +54,71 @@ public partial class QualityManager : TSingleton<QualityManager>
     /// <see cref="_ForceUnknownDeviceLevel"/> is on.</summary>
     [Setting] public CustomQualityLevel _UnknownDeviceQualityLevel = CustomQualityLevel.High;
 
+    // The selection, the detection results, the table and the handlers belong to the current world.
+    private sealed class Statics
+    {
+        public QualityOption? _Selected;
+        public CustomQualityLevel _CurrentQualityLevel = CustomQualityLevel.VeryHigh;
+        public int _ShaderMaximumLOD;
+        public float _ResolutionMult = 1f;
+        public bool _ForceReparentObjects;
+        public bool _EnableExplosions = true;
+        public readonly Dictionary<CustomQualityLevel, QualityOption> m_QualityOptionsDict = new();
+        public QualityOption? m_DefaultQualityOption;
+        public string? m_GraphicsDeviceName;
+        public GraphicsDeviceFamily m_GraphicsDeviceFamily;
+        public int m_GraphicsDeviceGeneration;
+        public CustomQualityLevel m_DetectedQuality;
+        public Action? EventQualityChanged;
+        public CustomQualityLevel? ForcedQualityLevel;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The row in force; empty until the manager has chosen one.</summary>
-    public static QualityOption? _Selected;
+    public static QualityOption? _Selected { get => S._Selected; set => S._Selected = value; }
 
     /// <summary>Level of the row in force.</summary>
-    public static CustomQualityLevel _CurrentQualityLevel = CustomQualityLevel.VeryHigh;
+    public static CustomQualityLevel _CurrentQualityLevel { get => S._CurrentQualityLevel; set => S._CurrentQualityLevel = value; }
 
     /// <summary>Copy of the row's shader level of detail once applied.</summary>
-    public static int _ShaderMaximumLOD;
+    public static int _ShaderMaximumLOD { get => S._ShaderMaximumLOD; set => S._ShaderMaximumLOD = value; }
 
     /// <summary>Render-resolution multiplier chosen for the device.</summary>
-    public static float _ResolutionMult = 1f;
+    public static float _ResolutionMult { get => S._ResolutionMult; set => S._ResolutionMult = value; }
 
     /// <summary>Read by map streaming: when true it re-parents terrain objects.</summary>
-    public static bool _ForceReparentObjects;
+    public static bool _ForceReparentObjects { get => S._ForceReparentObjects; set => S._ForceReparentObjects = value; }
 
     /// <summary>Read by enemy destruction: when false no destruction effect is spawned.</summary>
-    public static bool _EnableExplosions = true;
-
-    private static readonly Dictionary<CustomQualityLevel, QualityOption> m_QualityOptionsDict = new();
-    private static QualityOption? m_DefaultQualityOption;
-    private static string? m_GraphicsDeviceName;
-    private static GraphicsDeviceFamily m_GraphicsDeviceFamily;
-    private static int m_GraphicsDeviceGeneration;
-    private static CustomQualityLevel m_DetectedQuality;
+    public static bool _EnableExplosions { get => S._EnableExplosions; set => S._EnableExplosions = value; }
 
     /// <summary>Raised after a level is applied.</summary>
-    public static event Action? EventQualityChanged;
+    public static event Action? EventQualityChanged
+    {
+        add => S.EventQualityChanged += value;
+        remove => S.EventQualityChanged -= value;
+    }
 
     /// <summary>
     /// A level that wins over the device detection on every device, or null to detect. The executable
-    /// sets it from its command line before the manager is created; <see cref="TryParseLevel"/> reads the
-    /// option's text.
+    /// sets it from its command line once its world exists and before the manager is created;
+    /// <see cref="TryParseLevel"/> reads the option's text.
     /// </summary>
-    public static CustomQualityLevel? ForcedQualityLevel { get; set; }
+    public static CustomQualityLevel? ForcedQualityLevel { get => S.ForcedQualityLevel; set => S.ForcedQualityLevel = value; }
 
     /// <summary>The row in force, under the name some readers use.</summary>
     public static QualityOption? Selected => _Selected;
 
-    public static GraphicsDeviceFamily GPUFamily => m_GraphicsDeviceFamily;
+    public static GraphicsDeviceFamily GPUFamily => S.m_GraphicsDeviceFamily;
 
-    public static int GPUGeneration => m_GraphicsDeviceGeneration;
+    public static int GPUGeneration => S.m_GraphicsDeviceGeneration;
 
     /// <summary>The level chosen for the device.</summary>
-    public static CustomQualityLevel DetectedQuality => m_DetectedQuality;
+    public static CustomQualityLevel DetectedQuality => S.m_DetectedQuality;
 
     /// <summary>The graphics device's name in lower case, once detected.</summary>
-    public static string? GraphicsDeviceName => m_GraphicsDeviceName;
+    public static string? GraphicsDeviceName => S.m_GraphicsDeviceName;
 
     /// <summary>The refresh rate of the current screen mode.</summary>
     public static int TargetFramerate => Screen.RefreshRate;
@@ -143,25 +161,26 @@ public partial class QualityManager : TSingleton<QualityManager>
         base.OnCreate();
         if (!IsRegisteredInstance) return;
         KeepAcrossScenes(GameObject);
+        var s = S;
 
         var device = DeviceInfo.Current;
-        m_GraphicsDeviceName = (device.GraphicsName ?? "").ToLowerInvariant();
-        m_GraphicsDeviceFamily = FamilyOf(m_GraphicsDeviceName);
+        s.m_GraphicsDeviceName = (device.GraphicsName ?? "").ToLowerInvariant();
+        s.m_GraphicsDeviceFamily = FamilyOf(s.m_GraphicsDeviceName);
 
         bool versionChanged = StoreIfChanged(OSVersionKey, device.OperatingSystemText);
         versionChanged |= StoreIfChanged(EngineVersionKey, device.EngineVersion);
 
-        m_GraphicsDeviceGeneration = GenerationOf(m_GraphicsDeviceName, m_GraphicsDeviceFamily, device.ProcessorCount, device.MemoryMB);
+        s.m_GraphicsDeviceGeneration = GenerationOf(s.m_GraphicsDeviceName, s.m_GraphicsDeviceFamily, device.ProcessorCount, device.MemoryMB);
 
-        if (m_GraphicsDeviceName.Contains("immersion", StringComparison.Ordinal) || versionChanged
-            || (m_GraphicsDeviceFamily == GraphicsDeviceFamily.PowerVR && m_GraphicsDeviceGeneration == 544))
+        if (s.m_GraphicsDeviceName.Contains("immersion", StringComparison.Ordinal) || versionChanged
+            || (s.m_GraphicsDeviceFamily == GraphicsDeviceFamily.PowerVR && s.m_GraphicsDeviceGeneration == 544))
             GraphicsQualityState.ClearShaderCache();
 
-        m_QualityOptionsDict.Clear();
+        s.m_QualityOptionsDict.Clear();
         foreach (var option in _QualityOptions ?? Array.Empty<QualityOption>())
         {
             if (option is null) continue;
-            if (!m_QualityOptionsDict.TryAdd(option._QualityLevel, option))
+            if (!s.m_QualityOptionsDict.TryAdd(option._QualityLevel, option))
                 EngineLog.Info("Already Contain option._QualityLevel -> " + option._QualityLevel);
         }
 
@@ -169,15 +188,15 @@ public partial class QualityManager : TSingleton<QualityManager>
         ShaderGlobals.DisableKeyword("WATER_VERTEX_PRECISION_STD");
 
         // The default row is the only fallback; without one a fresh row (everything on) stands in for it.
-        m_DefaultQualityOption = null;
-        if (!m_QualityOptionsDict.ContainsKey(_DefaultQualityLevel))
+        s.m_DefaultQualityOption = null;
+        if (!s.m_QualityOptionsDict.ContainsKey(_DefaultQualityLevel))
         {
             EngineLog.Warning($"QualityManager: the options table has no row for the default level {_DefaultQualityLevel}; a row with every feature on stands in.");
-            m_DefaultQualityOption = new QualityOption { _QualityLevel = _DefaultQualityLevel };
+            s.m_DefaultQualityOption = new QualityOption { _QualityLevel = _DefaultQualityLevel };
         }
-        m_DetectedQuality = _DefaultQualityLevel;
+        s.m_DetectedQuality = _DefaultQualityLevel;
         SelectQuality(_DefaultQualityLevel, true, 0);
-        m_DefaultQualityOption = _Selected;
+        s.m_DefaultQualityOption = s._Selected;
         SetScreenScaleLow(1f);
 
         SelectQualityAndroid(device);
@@ -186,15 +205,16 @@ public partial class QualityManager : TSingleton<QualityManager>
     /// <summary>The device selection: the level from chip family and generation, and the resolution multiplier.</summary>
     private void SelectQualityAndroid(DeviceInfo device)
     {
-        var level = DeviceQuality(m_GraphicsDeviceFamily, m_GraphicsDeviceGeneration, device.ProcessorCount, device.MemoryMB);
+        var s = S;
+        var level = DeviceQuality(s.m_GraphicsDeviceFamily, s.m_GraphicsDeviceGeneration, device.ProcessorCount, device.MemoryMB);
         if (ForcedQualityLevel is CustomQualityLevel forced) level = forced;
-        else if (m_GraphicsDeviceFamily == GraphicsDeviceFamily.Unknown && _ForceUnknownDeviceLevel) level = _UnknownDeviceQualityLevel;
+        else if (s.m_GraphicsDeviceFamily == GraphicsDeviceFamily.Unknown && _ForceUnknownDeviceLevel) level = _UnknownDeviceQualityLevel;
 
         int shorterSide = Math.Min(Screen.DeviceWidth, Screen.DeviceHeight);
-        _ResolutionMult = ResolutionMultiplier(m_GraphicsDeviceFamily, m_GraphicsDeviceGeneration, level, device.ProcessorCount, shorterSide);
-        SetScreenScaleLow(_ResolutionMult);
+        s._ResolutionMult = ResolutionMultiplier(s.m_GraphicsDeviceFamily, s.m_GraphicsDeviceGeneration, level, device.ProcessorCount, shorterSide);
+        SetScreenScaleLow(s._ResolutionMult);
 
-        m_DetectedQuality = level;
+        s.m_DetectedQuality = level;
         SelectQuality(level, true, 1);
     }
 
@@ -209,12 +229,13 @@ public partial class QualityManager : TSingleton<QualityManager>
     /// </summary>
     public static void SelectQuality(CustomQualityLevel quality_level, bool force, int nMasterTextureLimit)
     {
-        _Selected = m_QualityOptionsDict.TryGetValue(quality_level, out var row) ? row : m_DefaultQualityOption;
-        if (quality_level == _CurrentQualityLevel && !force) return;
-        var selected = _Selected;
+        var s = S;
+        s._Selected = s.m_QualityOptionsDict.TryGetValue(quality_level, out var row) ? row : s.m_DefaultQualityOption;
+        if (quality_level == s._CurrentQualityLevel && !force) return;
+        var selected = s._Selected;
         if (selected is null) return; // no table yet: nothing to switch to
 
-        _CurrentQualityLevel = selected._QualityLevel;
+        s._CurrentQualityLevel = selected._QualityLevel;
         EngineTime.TargetFrameRate = Screen.RefreshRate;
         EngineTime.VSyncCount = 0;
         GraphicsQualityState.PresetIndex = selected.engQualityLevel;
@@ -225,9 +246,9 @@ public partial class QualityManager : TSingleton<QualityManager>
             int rowLimit = DeviceInfo.Current.MemoryMB < 700 ? 2 : selected._MasterTextureLimit;
             GraphicsQualityState.MasterTextureLimit = Math.Max(nMasterTextureLimit, rowLimit);
         }
-        _ShaderMaximumLOD = selected._ShaderMaximumLOD;
+        s._ShaderMaximumLOD = selected._ShaderMaximumLOD;
         GraphicsQualityState.GlobalShaderMaximumLOD = selected._ShaderMaximumLOD;
-        EventQualityChanged?.Invoke();
+        s.EventQualityChanged?.Invoke();
     }
 
     /// <summary>Stores the text under the plain key when it differs from what is stored (or nothing is); true when it did.</summary>
@@ -241,23 +262,4 @@ public partial class QualityManager : TSingleton<QualityManager>
 
     /// <summary>Hands the low-resolution scale to the screen manager, which renders its reduced resolution at the native size times it.</summary>
     private static void SetScreenScaleLow(float scale) => Noctaris.UI.ScreenManager.m_fScreenScaleLow = scale;
-
-    /// <summary>Back to the state of a fresh run: nothing selected, no table, no subscribers (tests).</summary>
-    internal static void ResetStatics()
-    {
-        _Selected = null;
-        _CurrentQualityLevel = CustomQualityLevel.VeryHigh;
-        _ShaderMaximumLOD = 0;
-        _ResolutionMult = 1f;
-        _ForceReparentObjects = false;
-        _EnableExplosions = true;
-        m_QualityOptionsDict.Clear();
-        m_DefaultQualityOption = null;
-        m_GraphicsDeviceName = null;
-        m_GraphicsDeviceFamily = GraphicsDeviceFamily.Unknown;
-        m_GraphicsDeviceGeneration = 0;
-        m_DetectedQuality = CustomQualityLevel.VeryLow;
-        EventQualityChanged = null;
-        ForcedQualityLevel = null;
-    }
 }

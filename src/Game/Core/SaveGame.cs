@@ -1,3 +1,4 @@
+using Noctaris.Engine;
 using Noctaris.Engine.Storage;
 using Noctaris.Progression;
 
@@ -6,9 +7,9 @@ namespace Noctaris.Core;
 /// <summary>
 /// The player's core progress: the star balance (held masked), the eight equipment levels (-1 = not owned;
 /// shield and single shot are owned from the start), the charges carried into stages, the stars spent in
-/// the shop, the intro and tutorial state and whether the family's older edition was found. Everything is
-/// loaded at the first use of the class, kept in memory and written through at each change (except the
-/// unsaved star form). Levels only rise through their setters; only <see cref="ResetSave"/> lowers them.
+/// the shop, the intro and tutorial state and whether the family's older edition was found. Everything
+/// belongs to the current world: it is loaded from that world's store at the first use there, kept in
+/// memory and written through at each change (except the unsaved star form). Levels only rise through their setters; only <see cref="ResetSave"/> lowers them.
 /// Main thread only.
 /// </summary>
 public static class SaveGame
@@ -40,46 +41,60 @@ public static class SaveGame
     private const string KeyVLClassicInstalled = "VLClassicInstalled";
     private const string KeyShowTutorial = "ShowTutorial";
 
-    private static IntSecureFast m_nCurrentNumCollectedStars;
-    private static int m_nUpgradeLevelShield;
-    private static int m_nUpgradeLevelSingleShootFrequency;
-    private static int m_nUpgradeLevelDoubleShotFrequency;
-    private static int m_nUpgradeLevelMissileShotFrequency;
-    private static int m_nUpgradeLevelLaserEnergy;
-    private static int m_nUpgradeLevelEnergyShield;
-    private static int m_nUpgradeLevelMagnet;
-    private static int m_nUpgradeLevelMegaBomb;
-    private static int m_nCurrentNumCollectedLaser;
-    private static int m_nCurrentNumCollectedMegaBomb;
-    private static int m_nCurrentNumCollectedEnergyShield;
-    private static int m_nStarsSpentInShop;
-    private static bool m_bIntroPlayed;
-    private static bool m_bVLClassicInstalled;
-    private static ETutorialStatus m_eTutorialStatus;
-
-    static SaveGame()
+    // The progress of the current world, loaded from its store when first asked for.
+    private sealed class Statics
     {
-        Load();
+        public IntSecureFast m_nCurrentNumCollectedStars;
+        public int m_nUpgradeLevelShield;
+        public int m_nUpgradeLevelSingleShootFrequency;
+        public int m_nUpgradeLevelDoubleShotFrequency;
+        public int m_nUpgradeLevelMissileShotFrequency;
+        public int m_nUpgradeLevelLaserEnergy;
+        public int m_nUpgradeLevelEnergyShield;
+        public int m_nUpgradeLevelMagnet;
+        public int m_nUpgradeLevelMegaBomb;
+        public int m_nCurrentNumCollectedLaser;
+        public int m_nCurrentNumCollectedMegaBomb;
+        public int m_nCurrentNumCollectedEnergyShield;
+        public int m_nStarsSpentInShop;
+        public bool m_bIntroPlayed;
+        public bool m_bVLClassicInstalled;
+        public ETutorialStatus m_eTutorialStatus;
+        public Action<int>? EventNumLaserChanged;
+        public Action<int>? EventNumMegabombsChanged;
+        public Action<int>? EventNumEnergyShieldChanged;
+
+        public Statics() => Load(this);
     }
 
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>Raised with the held count when the carried laser charges change.</summary>
-    public static event Action<int>? EventNumLaserChanged;
+    public static event Action<int>? EventNumLaserChanged
+    {
+        add => S.EventNumLaserChanged += value;
+        remove => S.EventNumLaserChanged -= value;
+    }
 
     /// <summary>Raised with the held count when the carried mega-bombs change.</summary>
-    public static event Action<int>? EventNumMegabombsChanged;
+    public static event Action<int>? EventNumMegabombsChanged
+    {
+        add => S.EventNumMegabombsChanged += value;
+        remove => S.EventNumMegabombsChanged -= value;
+    }
 
     /// <summary>Raised with the held count when the carried energy shields change.</summary>
-    public static event Action<int>? EventNumEnergyShieldChanged;
+    public static event Action<int>? EventNumEnergyShieldChanged
+    {
+        add => S.EventNumEnergyShieldChanged += value;
+        remove => S.EventNumEnergyShieldChanged -= value;
+    }
 
     /// <summary>The star balance; every write stores it and writes "PlayerXP", also when unchanged.</summary>
     public static int CurrentNumCollectedStars
     {
-        get => m_nCurrentNumCollectedStars.Value;
-        set
-        {
-            m_nCurrentNumCollectedStars = new IntSecureFast(value);
-            PlayerPrefsWrapper.SetIntSecure(KeyStars, value);
-        }
+        get => S.m_nCurrentNumCollectedStars.Value;
+        set => SetStars(S, value);
     }
 
     /// <summary>
@@ -90,86 +105,81 @@ public static class SaveGame
     /// </summary>
     public static int CurrentNumCollectedStarsNotSafe
     {
-        get => m_nCurrentNumCollectedStars.Value;
-        set => m_nCurrentNumCollectedStars = new IntSecureFast(value);
+        get => S.m_nCurrentNumCollectedStars.Value;
+        set => S.m_nCurrentNumCollectedStars = new IntSecureFast(value);
     }
 
     public static int UpgradeLevelShield
     {
-        get => m_nUpgradeLevelShield;
-        set => Raise(ref m_nUpgradeLevelShield, value, KeyShield);
+        get => S.m_nUpgradeLevelShield;
+        set => Raise(ref S.m_nUpgradeLevelShield, value, KeyShield);
     }
 
     public static int UpgradeLevelSingleShotFrequency
     {
-        get => m_nUpgradeLevelSingleShootFrequency;
-        set => Raise(ref m_nUpgradeLevelSingleShootFrequency, value, KeySingle);
+        get => S.m_nUpgradeLevelSingleShootFrequency;
+        set => Raise(ref S.m_nUpgradeLevelSingleShootFrequency, value, KeySingle);
     }
 
     public static int UpgradeLevelDoubleShotFrequency
     {
-        get => m_nUpgradeLevelDoubleShotFrequency;
-        set => Raise(ref m_nUpgradeLevelDoubleShotFrequency, value, KeyDouble);
+        get => S.m_nUpgradeLevelDoubleShotFrequency;
+        set => Raise(ref S.m_nUpgradeLevelDoubleShotFrequency, value, KeyDouble);
     }
 
     public static int UpgradeLevelMagnet
     {
-        get => m_nUpgradeLevelMagnet;
-        set => Raise(ref m_nUpgradeLevelMagnet, value, KeyMagnet);
+        get => S.m_nUpgradeLevelMagnet;
+        set => Raise(ref S.m_nUpgradeLevelMagnet, value, KeyMagnet);
     }
 
     public static int UpgradeLevelMissileShotFrequency
     {
-        get => m_nUpgradeLevelMissileShotFrequency;
-        set => Raise(ref m_nUpgradeLevelMissileShotFrequency, value, KeyMissile);
+        get => S.m_nUpgradeLevelMissileShotFrequency;
+        set => Raise(ref S.m_nUpgradeLevelMissileShotFrequency, value, KeyMissile);
     }
 
     public static int UpgradeLevelLaserEnergy
     {
-        get => m_nUpgradeLevelLaserEnergy;
-        set => Raise(ref m_nUpgradeLevelLaserEnergy, value, KeyLaser);
+        get => S.m_nUpgradeLevelLaserEnergy;
+        set => Raise(ref S.m_nUpgradeLevelLaserEnergy, value, KeyLaser);
     }
 
     public static int UpgradeLevelEnergyShield
     {
-        get => m_nUpgradeLevelEnergyShield;
-        set => Raise(ref m_nUpgradeLevelEnergyShield, value, KeyEnergyShield);
+        get => S.m_nUpgradeLevelEnergyShield;
+        set => Raise(ref S.m_nUpgradeLevelEnergyShield, value, KeyEnergyShield);
     }
 
     public static int UpgradeLevelMegaBomb
     {
-        get => m_nUpgradeLevelMegaBomb;
-        set => Raise(ref m_nUpgradeLevelMegaBomb, value, KeyMegaBomb);
+        get => S.m_nUpgradeLevelMegaBomb;
+        set => Raise(ref S.m_nUpgradeLevelMegaBomb, value, KeyMegaBomb);
     }
 
     /// <summary>Carried laser charges; callers apply the limit, the setter takes any value.</summary>
     public static int CollectedNumLaser
     {
-        get => m_nCurrentNumCollectedLaser;
-        set => Change(ref m_nCurrentNumCollectedLaser, value, KeyCollectedLaser, EventNumLaserChanged);
+        get => S.m_nCurrentNumCollectedLaser;
+        set { var s = S; Change(ref s.m_nCurrentNumCollectedLaser, value, KeyCollectedLaser, s.EventNumLaserChanged); }
     }
 
     public static int CollectedNumMegaBomb
     {
-        get => m_nCurrentNumCollectedMegaBomb;
-        set => Change(ref m_nCurrentNumCollectedMegaBomb, value, KeyCollectedMegaBomb, EventNumMegabombsChanged);
+        get => S.m_nCurrentNumCollectedMegaBomb;
+        set { var s = S; Change(ref s.m_nCurrentNumCollectedMegaBomb, value, KeyCollectedMegaBomb, s.EventNumMegabombsChanged); }
     }
 
     public static int CollectedNumEnergyShield
     {
-        get => m_nCurrentNumCollectedEnergyShield;
-        set => Change(ref m_nCurrentNumCollectedEnergyShield, value, KeyCollectedEnergyShield, EventNumEnergyShieldChanged);
+        get => S.m_nCurrentNumCollectedEnergyShield;
+        set { var s = S; Change(ref s.m_nCurrentNumCollectedEnergyShield, value, KeyCollectedEnergyShield, s.EventNumEnergyShieldChanged); }
     }
 
     public static int StarsSpentInShop
     {
-        get => m_nStarsSpentInShop;
-        set
-        {
-            if (m_nStarsSpentInShop == value) return;
-            m_nStarsSpentInShop = value;
-            PlayerPrefsWrapper.SetInt(KeyStarsSpentInShop, value);
-        }
+        get => S.m_nStarsSpentInShop;
+        set => SetStarsSpentInShop(S, value);
     }
 
     /// <summary>
@@ -178,35 +188,32 @@ public static class SaveGame
     /// </summary>
     public static bool IsIntroPlayed
     {
-        get => m_bIntroPlayed;
+        get => S.m_bIntroPlayed;
         set
         {
-            if (m_bIntroPlayed == value) return;
-            m_bIntroPlayed = value;
+            var s = S;
+            if (s.m_bIntroPlayed == value) return;
+            s.m_bIntroPlayed = value;
             PlayerPrefsWrapper.SetIntSecure(KeyPlayedIntro, value ? 1 : 0);
-            if (value && m_nUpgradeLevelSingleShootFrequency == 0) TutorialStatus = ETutorialStatus.FIRST_PLAY;
+            if (value && s.m_nUpgradeLevelSingleShootFrequency == 0) SetTutorialStatus(s, ETutorialStatus.FIRST_PLAY);
         }
     }
 
     public static ETutorialStatus TutorialStatus
     {
-        get => m_eTutorialStatus;
-        set
-        {
-            if (m_eTutorialStatus == value) return;
-            m_eTutorialStatus = value;
-            PlayerPrefsWrapper.SetInt(KeyShowTutorial, (int)value);
-        }
+        get => S.m_eTutorialStatus;
+        set => SetTutorialStatus(S, value);
     }
 
     /// <summary>Whether the family's older edition was found; once true it stays true (setting false does nothing).</summary>
     public static bool VLClassicInstalled
     {
-        get => m_bVLClassicInstalled;
+        get => S.m_bVLClassicInstalled;
         set
         {
-            if (!value || m_bVLClassicInstalled) return;
-            m_bVLClassicInstalled = true;
+            var s = S;
+            if (!value || s.m_bVLClassicInstalled) return;
+            s.m_bVLClassicInstalled = true;
             PlayerPrefsWrapper.SetIntSecure(KeyVLClassicInstalled, 1);
         }
     }
@@ -222,13 +229,14 @@ public static class SaveGame
     {
         get
         {
-            int f = m_nUpgradeLevelSingleShootFrequency * 10 + 100;
-            if (m_nUpgradeLevelDoubleShotFrequency >= 0) f += m_nUpgradeLevelDoubleShotFrequency * 10 + 100;
-            if (m_nUpgradeLevelMissileShotFrequency >= 0) f += m_nUpgradeLevelMissileShotFrequency * 10 + 100;
+            var s = S;
+            int f = s.m_nUpgradeLevelSingleShootFrequency * 10 + 100;
+            if (s.m_nUpgradeLevelDoubleShotFrequency >= 0) f += s.m_nUpgradeLevelDoubleShotFrequency * 10 + 100;
+            if (s.m_nUpgradeLevelMissileShotFrequency >= 0) f += s.m_nUpgradeLevelMissileShotFrequency * 10 + 100;
             // Laser and mega bomb add level + 10 where the guns add level x 10 + 100. That may once have
             // been a slip, but it is the figure the statistics report is defined with: keep it.
-            if (m_nUpgradeLevelLaserEnergy >= 0) f += m_nUpgradeLevelLaserEnergy + 10;
-            if (m_nUpgradeLevelMegaBomb >= 0) f += m_nUpgradeLevelMegaBomb + 10;
+            if (s.m_nUpgradeLevelLaserEnergy >= 0) f += s.m_nUpgradeLevelLaserEnergy + 10;
+            if (s.m_nUpgradeLevelMegaBomb >= 0) f += s.m_nUpgradeLevelMegaBomb + 10;
             return f;
         }
     }
@@ -244,9 +252,7 @@ public static class SaveGame
     }
 
     /// <summary>Does nothing but makes sure the progress is loaded.</summary>
-    public static void Init()
-    {
-    }
+    public static void Init() => _ = S;
 
     /// <summary>
     /// The full progress reset: everything in memory back to a new player's values, every store entry
@@ -256,8 +262,9 @@ public static class SaveGame
     /// </summary>
     public static void ResetSave()
     {
-        SetNewPlayerProgress();
-        m_eTutorialStatus = ETutorialStatus.FIRST_PLAY;
+        var s = S;
+        SetNewPlayerProgress(s);
+        s.m_eTutorialStatus = ETutorialStatus.FIRST_PLAY;
         // The intro and older-edition flags keep their values in memory.
 
         int socialNotifications = PlayerPrefsWrapper.GetInt("DGC_SNoti", 0);
@@ -273,7 +280,7 @@ public static class SaveGame
         // Possibly unintended; kept, as the reset is defined this way.
         PlayerPrefsWrapper.SetIntSecure(KeyPlayedIntro, 1);
         PlayerPrefsWrapper.SetInt("ShowStageSelector", 1);
-        PlayerPrefsWrapper.SetIntSecure(KeyVLClassicInstalled, m_bVLClassicInstalled ? 1 : 0);
+        PlayerPrefsWrapper.SetIntSecure(KeyVLClassicInstalled, s.m_bVLClassicInstalled ? 1 : 0);
         PlayerPrefsWrapper.SetInt("DGC_SNoti", socialNotifications);
         PlayerPrefsWrapper.SetInt("PushAllowed", pushAllowed);
         PlayerPrefsWrapper.SetInt("ShowNightmareUnlocked", showNightmareUnlocked);
@@ -281,21 +288,21 @@ public static class SaveGame
     }
 
     /// <summary>The balance, upgrade levels and carried charges of a new player (in memory only).</summary>
-    private static void SetNewPlayerProgress()
+    private static void SetNewPlayerProgress(Statics s)
     {
-        m_nCurrentNumCollectedStars = new IntSecureFast(0);
-        m_nUpgradeLevelShield = 0;
-        m_nUpgradeLevelSingleShootFrequency = 0;
-        m_nUpgradeLevelDoubleShotFrequency = -1;
-        m_nUpgradeLevelMissileShotFrequency = -1;
-        m_nUpgradeLevelLaserEnergy = -1;
-        m_nUpgradeLevelEnergyShield = -1;
-        m_nUpgradeLevelMagnet = -1;
-        m_nUpgradeLevelMegaBomb = -1;
-        m_nCurrentNumCollectedLaser = 0;
-        m_nCurrentNumCollectedMegaBomb = 0;
-        m_nCurrentNumCollectedEnergyShield = 0;
-        m_nStarsSpentInShop = 0;
+        s.m_nCurrentNumCollectedStars = new IntSecureFast(0);
+        s.m_nUpgradeLevelShield = 0;
+        s.m_nUpgradeLevelSingleShootFrequency = 0;
+        s.m_nUpgradeLevelDoubleShotFrequency = -1;
+        s.m_nUpgradeLevelMissileShotFrequency = -1;
+        s.m_nUpgradeLevelLaserEnergy = -1;
+        s.m_nUpgradeLevelEnergyShield = -1;
+        s.m_nUpgradeLevelMagnet = -1;
+        s.m_nUpgradeLevelMegaBomb = -1;
+        s.m_nCurrentNumCollectedLaser = 0;
+        s.m_nCurrentNumCollectedMegaBomb = 0;
+        s.m_nCurrentNumCollectedEnergyShield = 0;
+        s.m_nStarsSpentInShop = 0;
     }
 
     /// <summary>
@@ -304,54 +311,69 @@ public static class SaveGame
     /// </summary>
     internal static void SetLevelsForTests(int shield, int single, int dbl, int missile, int magnet, int laser = -1, int energyShield = -1, int megaBomb = -1)
     {
-        m_nUpgradeLevelShield = shield;
-        m_nUpgradeLevelSingleShootFrequency = single;
-        m_nUpgradeLevelDoubleShotFrequency = dbl;
-        m_nUpgradeLevelMissileShotFrequency = missile;
-        m_nUpgradeLevelMagnet = magnet;
-        m_nUpgradeLevelLaserEnergy = laser;
-        m_nUpgradeLevelEnergyShield = energyShield;
-        m_nUpgradeLevelMegaBomb = megaBomb;
+        var s = S;
+        s.m_nUpgradeLevelShield = shield;
+        s.m_nUpgradeLevelSingleShootFrequency = single;
+        s.m_nUpgradeLevelDoubleShotFrequency = dbl;
+        s.m_nUpgradeLevelMissileShotFrequency = missile;
+        s.m_nUpgradeLevelMagnet = magnet;
+        s.m_nUpgradeLevelLaserEnergy = laser;
+        s.m_nUpgradeLevelEnergyShield = energyShield;
+        s.m_nUpgradeLevelMegaBomb = megaBomb;
     }
 
-    /// <summary>Sets every field to its initial value and loads the stored progress through the setters.</summary>
-    internal static void Load()
+    /// <summary>Sets every field to its initial value and loads the stored progress again from the current store.</summary>
+    internal static void Load() => Load(S);
+
+    /// <summary>Sets every field to its initial value and loads the stored progress through the setters' rules.</summary>
+    private static void Load(Statics s)
     {
-        SetNewPlayerProgress();
-        m_bIntroPlayed = false;
-        m_bVLClassicInstalled = false;
-        m_eTutorialStatus = ETutorialStatus.FIRST_PLAY;
+        SetNewPlayerProgress(s);
+        s.m_bIntroPlayed = false;
+        s.m_bVLClassicInstalled = false;
+        s.m_eTutorialStatus = ETutorialStatus.FIRST_PLAY;
 
-        m_bIntroPlayed = PlayerPrefsWrapper.GetIntSecure(KeyPlayedIntro, 0) == 1;
-        m_bVLClassicInstalled = PlayerPrefsWrapper.GetIntSecure(KeyVLClassicInstalled, 0) == 1;
+        s.m_bIntroPlayed = PlayerPrefsWrapper.GetIntSecure(KeyPlayedIntro, 0) == 1;
+        s.m_bVLClassicInstalled = PlayerPrefsWrapper.GetIntSecure(KeyVLClassicInstalled, 0) == 1;
 
-        CurrentNumCollectedStars = PlayerPrefsWrapper.GetIntSecure(KeyStars, 0);
+        SetStars(s, PlayerPrefsWrapper.GetIntSecure(KeyStars, 0));
 
-        // Through the raising setters: a stored level below the starting one leaves the starting one.
-        UpgradeLevelShield = PlayerPrefsWrapper.GetIntSecure(KeyShield, 0);
-        UpgradeLevelSingleShotFrequency = PlayerPrefsWrapper.GetIntSecure(KeySingle, 0);
-        UpgradeLevelDoubleShotFrequency = PlayerPrefsWrapper.GetIntSecure(KeyDouble, -1);
-        UpgradeLevelMissileShotFrequency = PlayerPrefsWrapper.GetIntSecure(KeyMissile, -1);
-        UpgradeLevelMagnet = PlayerPrefsWrapper.GetIntSecure(KeyMagnet, -1);
-        UpgradeLevelLaserEnergy = PlayerPrefsWrapper.GetIntSecure(KeyLaser, -1);
-        UpgradeLevelEnergyShield = PlayerPrefsWrapper.GetIntSecure(KeyEnergyShield, -1);
-        UpgradeLevelMegaBomb = PlayerPrefsWrapper.GetIntSecure(KeyMegaBomb, -1);
+        // Through the raising rule: a stored level below the starting one leaves the starting one.
+        Raise(ref s.m_nUpgradeLevelShield, PlayerPrefsWrapper.GetIntSecure(KeyShield, 0), KeyShield);
+        Raise(ref s.m_nUpgradeLevelSingleShootFrequency, PlayerPrefsWrapper.GetIntSecure(KeySingle, 0), KeySingle);
+        Raise(ref s.m_nUpgradeLevelDoubleShotFrequency, PlayerPrefsWrapper.GetIntSecure(KeyDouble, -1), KeyDouble);
+        Raise(ref s.m_nUpgradeLevelMissileShotFrequency, PlayerPrefsWrapper.GetIntSecure(KeyMissile, -1), KeyMissile);
+        Raise(ref s.m_nUpgradeLevelMagnet, PlayerPrefsWrapper.GetIntSecure(KeyMagnet, -1), KeyMagnet);
+        Raise(ref s.m_nUpgradeLevelLaserEnergy, PlayerPrefsWrapper.GetIntSecure(KeyLaser, -1), KeyLaser);
+        Raise(ref s.m_nUpgradeLevelEnergyShield, PlayerPrefsWrapper.GetIntSecure(KeyEnergyShield, -1), KeyEnergyShield);
+        Raise(ref s.m_nUpgradeLevelMegaBomb, PlayerPrefsWrapper.GetIntSecure(KeyMegaBomb, -1), KeyMegaBomb);
 
-        CollectedNumLaser = PlayerPrefsWrapper.GetIntSecure(KeyCollectedLaser, 0);
-        CollectedNumMegaBomb = PlayerPrefsWrapper.GetIntSecure(KeyCollectedMegaBomb, 0);
-        CollectedNumEnergyShield = PlayerPrefsWrapper.GetIntSecure(KeyCollectedEnergyShield, 0);
+        Change(ref s.m_nCurrentNumCollectedLaser, PlayerPrefsWrapper.GetIntSecure(KeyCollectedLaser, 0), KeyCollectedLaser, s.EventNumLaserChanged);
+        Change(ref s.m_nCurrentNumCollectedMegaBomb, PlayerPrefsWrapper.GetIntSecure(KeyCollectedMegaBomb, 0), KeyCollectedMegaBomb, s.EventNumMegabombsChanged);
+        Change(ref s.m_nCurrentNumCollectedEnergyShield, PlayerPrefsWrapper.GetIntSecure(KeyCollectedEnergyShield, 0), KeyCollectedEnergyShield, s.EventNumEnergyShieldChanged);
 
-        StarsSpentInShop = PlayerPrefsWrapper.GetInt(KeyStarsSpentInShop, 0);
-        TutorialStatus = (ETutorialStatus)PlayerPrefsWrapper.GetInt(KeyShowTutorial, (int)ETutorialStatus.FIRST_PLAY);
+        SetStarsSpentInShop(s, PlayerPrefsWrapper.GetInt(KeyStarsSpentInShop, 0));
+        SetTutorialStatus(s, (ETutorialStatus)PlayerPrefsWrapper.GetInt(KeyShowTutorial, (int)ETutorialStatus.FIRST_PLAY));
     }
 
-    /// <summary>Drops every subscriber and loads again from the current store (tests).</summary>
-    internal static void ResetForTests()
+    private static void SetStars(Statics s, int value)
     {
-        EventNumLaserChanged = null;
-        EventNumMegabombsChanged = null;
-        EventNumEnergyShieldChanged = null;
-        Load();
+        s.m_nCurrentNumCollectedStars = new IntSecureFast(value);
+        PlayerPrefsWrapper.SetIntSecure(KeyStars, value);
+    }
+
+    private static void SetStarsSpentInShop(Statics s, int value)
+    {
+        if (s.m_nStarsSpentInShop == value) return;
+        s.m_nStarsSpentInShop = value;
+        PlayerPrefsWrapper.SetInt(KeyStarsSpentInShop, value);
+    }
+
+    private static void SetTutorialStatus(Statics s, ETutorialStatus value)
+    {
+        if (s.m_eTutorialStatus == value) return;
+        s.m_eTutorialStatus = value;
+        PlayerPrefsWrapper.SetInt(KeyShowTutorial, (int)value);
     }
 
     private static void Raise(ref int level, int value, string key)

@@ -53,35 +53,78 @@ public sealed class SystemManager : Behaviour
 
     private static readonly Dictionary<string, string> ConsentFields = new(StringComparer.Ordinal) { ["PrivacyPolicy"] = "Accepted" };
 
-    private static World? s_quittingWorld;
-    private static float s_systemVersion = -1f;
+    // The quitting mark, the version, the identifier and the handlers belong to the current world.
+    private sealed class Statics
+    {
+        public bool Quitting;
+        public float SystemVersion = -1f;
+        public string CrashReporterIdentifier = "";
+        public Action? EventStartRefreshingInternetConnection;
+        public Action<bool>? EventEndRefreshingInternetConnection;
+        public Action? EventQuitGame;
+        public Action<bool>? EventOnApplicationPause;
+        public Action<ScreenOrientation>? EventScreenOrientationChanged;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>Raised when a connection refresh starts.</summary>
-    public static event Action? EventStartRefreshingInternetConnection;
+    public static event Action? EventStartRefreshingInternetConnection
+    {
+        add => S.EventStartRefreshingInternetConnection += value;
+        remove => S.EventStartRefreshingInternetConnection -= value;
+    }
 
     /// <summary>Raised when a connection refresh ends, with whether there is a connection.</summary>
-    public static event Action<bool>? EventEndRefreshingInternetConnection;
+    public static event Action<bool>? EventEndRefreshingInternetConnection
+    {
+        add => S.EventEndRefreshingInternetConnection += value;
+        remove => S.EventEndRefreshingInternetConnection -= value;
+    }
 
     /// <summary>Raised just before the application quits.</summary>
-    public static event Action? EventQuitGame;
+    public static event Action? EventQuitGame
+    {
+        add => S.EventQuitGame += value;
+        remove => S.EventQuitGame -= value;
+    }
 
     /// <summary>True when the application goes to the background, false when it returns.</summary>
-    public static event Action<bool>? EventOnApplicationPause;
+    public static event Action<bool>? EventOnApplicationPause
+    {
+        add => S.EventOnApplicationPause += value;
+        remove => S.EventOnApplicationPause -= value;
+    }
 
-    public static event Action<ScreenOrientation>? EventScreenOrientationChanged;
+    public static event Action<ScreenOrientation>? EventScreenOrientationChanged
+    {
+        add => S.EventScreenOrientationChanged += value;
+        remove => S.EventScreenOrientationChanged -= value;
+    }
 
     /// <summary>The product's crash-reporting identifier, given to the crash reporter at start (a setting, never in source).</summary>
-    public static string CrashReporterIdentifier { get; set; } = "";
+    public static string CrashReporterIdentifier
+    {
+        get => S.CrashReporterIdentifier;
+        set => S.CrashReporterIdentifier = value;
+    }
 
     /// <summary>The operating system's version number; -1 until computed.</summary>
-    public static float m_fSystemVersion => s_systemVersion;
+    public static float m_fSystemVersion => S.SystemVersion;
 
     /// <summary>
     /// True once the application began to quit, through <see cref="QuitGame"/> or the platform's quit; never
     /// false again in this run. Managers are not created on demand while it holds.
     /// </summary>
-    public static bool IsQuitting =>
-        World.HasCurrent && (World.Current.IsQuitting || ReferenceEquals(s_quittingWorld, World.Current));
+    public static bool IsQuitting
+    {
+        get
+        {
+            // Read on every on-demand creation: it makes no state of its own where none exists yet.
+            var w = World.CurrentOrNull;
+            return w is not null && (w.IsQuitting || w.PeekLocal<Statics>() is { Quitting: true });
+        }
+    }
 
     /// <summary>Any network the engine can see, else the platform's own connection probe.</summary>
     public static bool IsInternetConnection => Network.IsReachable || NotificationAndroid.IsInternetConnection();
@@ -90,8 +133,9 @@ public sealed class SystemManager : Behaviour
     {
         get
         {
-            if (s_systemVersion < 0f) s_systemVersion = GetSystemVersion();
-            return s_systemVersion;
+            var s = S;
+            if (s.SystemVersion < 0f) s.SystemVersion = GetSystemVersion();
+            return s.SystemVersion;
         }
     }
 
@@ -112,8 +156,9 @@ public sealed class SystemManager : Behaviour
     public static void QuitGame()
     {
         var world = World.Current;
-        s_quittingWorld = world;
-        EventQuitGame?.Invoke();
+        var s = S;
+        s.Quitting = true;
+        s.EventQuitGame?.Invoke();
         world.Quit();
     }
 
@@ -157,36 +202,24 @@ public sealed class SystemManager : Behaviour
     /// </summary>
     public IEnumerator RefreshInternetConnection()
     {
-        EventStartRefreshingInternetConnection?.Invoke();
+        S.EventStartRefreshingInternetConnection?.Invoke();
         int waits = 0;
         while (!IsInternetConnection && waits < RefreshMaxWaits)
         {
             yield return new WaitRealSeconds(RefreshWaitSeconds);
             waits++;
         }
-        EventEndRefreshingInternetConnection?.Invoke(IsInternetConnection);
-    }
-
-    /// <summary>Forgets the run's quitting mark and version and drops every handler of the static events (tests).</summary>
-    internal static void ResetForTests()
-    {
-        s_quittingWorld = null;
-        s_systemVersion = -1f;
-        EventStartRefreshingInternetConnection = null;
-        EventEndRefreshingInternetConnection = null;
-        EventQuitGame = null;
-        EventOnApplicationPause = null;
-        EventScreenOrientationChanged = null;
-        CrashReporterIdentifier = "";
+        S.EventEndRefreshingInternetConnection?.Invoke(IsInternetConnection);
     }
 
     protected override void OnCreate()
     {
-        DialogMobileSelectStage.EventResetProgressPerformed += EvResetProgressPerformed;
-        KVFacebookWrapper.EventLogInSuccess += EvLogInToFBSuccess;
+        Subscribe(h => DialogMobileSelectStage.EventResetProgressPerformed += h,
+            h => DialogMobileSelectStage.EventResetProgressPerformed -= h, EvResetProgressPerformed);
+        Subscribe(h => KVFacebookWrapper.EventLogInSuccess += h, h => KVFacebookWrapper.EventLogInSuccess -= h, EvLogInToFBSuccess);
 
         KVPermissionsManager.Init();
-        s_systemVersion = GetSystemVersion();
+        S.SystemVersion = GetSystemVersion();
         PreGrowHeap();
         EngineTime.RunInBackground = false;
         AddMissingServices();
@@ -209,7 +242,8 @@ public sealed class SystemManager : Behaviour
 
             if (!SaveGame.VLClassicInstalled)
             {
-                SystemToolsManager.checkAppSucceededEvent += EvCheckAppSucceeded;
+                Subscribe(h => SystemToolsManager.checkAppSucceededEvent += h,
+                    h => SystemToolsManager.checkAppSucceededEvent -= h, EvCheckAppSucceeded);
                 SystemToolsAndroid.checkAppInstalled(OlderEditionPackage);
             }
 
@@ -232,7 +266,7 @@ public sealed class SystemManager : Behaviour
         var now = Screen.Orientation;
         if (now == m_eCurrentScreenOrientation) return;
         m_eCurrentScreenOrientation = now;
-        EventScreenOrientationChanged?.Invoke(now);
+        S.EventScreenOrientationChanged?.Invoke(now);
     }
 
     protected override void OnPause(bool pause)
@@ -246,18 +280,10 @@ public sealed class SystemManager : Behaviour
             StopAllRoutines();
             StartRoutine(RefreshInternetConnection());
         }
-        EventOnApplicationPause?.Invoke(pause);
+        S.EventOnApplicationPause?.Invoke(pause);
     }
 
-    protected override void OnQuit() => s_quittingWorld = World.Current;
-
-    protected override void OnDestroyed()
-    {
-        DialogMobileSelectStage.EventResetProgressPerformed -= EvResetProgressPerformed;
-        KVFacebookWrapper.EventLogInSuccess -= EvLogInToFBSuccess;
-        KVFacebookWrapper.EventRetrievePermissionsSuccess -= EvRetrievePermissionsSuccess;
-        SystemToolsManager.checkAppSucceededEvent -= EvCheckAppSucceeded;
-    }
+    protected override void OnQuit() => S.Quitting = true;
 
     private void AddMissingServices()
     {
@@ -285,7 +311,7 @@ public sealed class SystemManager : Behaviour
     private void EvCheckAppSucceeded(string strBundleName)
     {
         if (strBundleName is null || !strBundleName.Contains(OlderEditionPackage, StringComparison.Ordinal)) return;
-        SystemToolsManager.checkAppSucceededEvent -= EvCheckAppSucceeded;
+        Unsubscribe((Action<string>)EvCheckAppSucceeded);
         SaveGame.VLClassicInstalled = true;
     }
 
@@ -296,18 +322,20 @@ public sealed class SystemManager : Behaviour
     }
 
     /// <summary>After a full progress reset nothing may write progress back on the next pause.</summary>
-    private void EvResetProgressPerformed() => EventOnApplicationPause = null;
+    private void EvResetProgressPerformed() => S.EventOnApplicationPause = null;
 
     private void EvLogInToFBSuccess()
     {
-        KVFacebookWrapper.EventRetrievePermissionsSuccess -= EvRetrievePermissionsSuccess;
-        KVFacebookWrapper.EventRetrievePermissionsSuccess += EvRetrievePermissionsSuccess;
+        // Taken off and put on again: one subscription, last in the list, for each log-in.
+        Unsubscribe((Action<List<string>>)EvRetrievePermissionsSuccess);
+        Subscribe(h => KVFacebookWrapper.EventRetrievePermissionsSuccess += h,
+            h => KVFacebookWrapper.EventRetrievePermissionsSuccess -= h, EvRetrievePermissionsSuccess);
         KVFacebookWrapper.singleton?.RetrievePermissions();
     }
 
     private void EvRetrievePermissionsSuccess(List<string> vPermissions)
     {
-        KVFacebookWrapper.EventRetrievePermissionsSuccess -= EvRetrievePermissionsSuccess;
+        Unsubscribe((Action<List<string>>)EvRetrievePermissionsSuccess);
         if (vPermissions is null || !vPermissions.Contains("user_friends")) KVFacebookWrapper.singleton?.Logout();
     }
 }

@@ -13,31 +13,36 @@ public sealed class SystemToolsManager : Behaviour
 {
     public const string ReceiverName = "SystemToolsManager";
 
-    private static Action<string>? s_checkAppSucceeded;
-    private static Action<string>? s_logcatFinished;
-    private static Action<string>? s_logcatFailed;
-    private static SystemToolsManager? s_receiver;
-    private static World? s_world;
+    // The handlers and the receiver belong to the current world.
+    private sealed class Statics
+    {
+        public Action<string>? CheckAppSucceeded;
+        public Action<string>? LogcatFinished;
+        public Action<string>? LogcatFailed;
+        public SystemToolsManager? Receiver;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>An application with the asked package key is installed (its package name).</summary>
     public static event Action<string>? checkAppSucceededEvent
     {
-        add { EnsureReceiver(); s_checkAppSucceeded += value; }
-        remove => s_checkAppSucceeded -= value;
+        add { EnsureReceiver(); S.CheckAppSucceeded += value; }
+        remove => S.CheckAppSucceeded -= value;
     }
 
     /// <summary>The captured device log.</summary>
     public static event Action<string>? logcatFinishedEvent
     {
-        add { EnsureReceiver(); s_logcatFinished += value; }
-        remove => s_logcatFinished -= value;
+        add { EnsureReceiver(); S.LogcatFinished += value; }
+        remove => S.LogcatFinished -= value;
     }
 
     /// <summary>The log capture failed (its error text).</summary>
     public static event Action<string>? logcatFailedEvent
     {
-        add { EnsureReceiver(); s_logcatFailed += value; }
-        remove => s_logcatFailed -= value;
+        add { EnsureReceiver(); S.LogcatFailed += value; }
+        remove => S.LogcatFailed -= value;
     }
 
     /// <summary>Hands a device answer to the receiver as the named message; dropped when there is none.</summary>
@@ -50,40 +55,27 @@ public sealed class SystemToolsManager : Behaviour
 
     internal static SystemToolsManager? EnsureReceiver()
     {
-        var w = World.Current;
-        if (!ReferenceEquals(w, s_world))
-        {
-            s_world = w;
-            s_receiver = null;
-        }
-        if (s_receiver is not null && s_receiver.IsAlive) return s_receiver;
+        var s = S;
+        if (s.Receiver is not null && s.Receiver.IsAlive) return s.Receiver;
         if (SystemManager.IsQuitting) return null;
         var existing = GameObject.FindFirstOfType<SystemToolsManager>();
-        if (existing is not null && existing.IsAlive) return s_receiver = existing;
+        if (existing is not null && existing.IsAlive) return s.Receiver = existing;
         var go = new GameObject(ReceiverName);
-        s_receiver = go.AddComponent<SystemToolsManager>();
+        s.Receiver = go.AddComponent<SystemToolsManager>();
         KeepAcrossScenes(go);
-        return s_receiver;
-    }
-
-    /// <summary>Drops every handler (tests).</summary>
-    internal static void ResetForTests()
-    {
-        s_checkAppSucceeded = null;
-        s_logcatFinished = null;
-        s_logcatFailed = null;
-        s_receiver = null;
-        s_world = null;
+        return s.Receiver;
     }
 
     protected override void OnCreate()
     {
-        if (s_receiver is null || !s_receiver.IsAlive) s_receiver = this;
+        var s = S;
+        if (s.Receiver is null || !s.Receiver.IsAlive) s.Receiver = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(s_receiver, this)) s_receiver = null;
+        var s = S;
+        if (ReferenceEquals(s.Receiver, this)) s.Receiver = null;
     }
 
     protected override void DeclareMembers(MemberTable.Builder b)
@@ -95,9 +87,9 @@ public sealed class SystemToolsManager : Behaviour
             .ActionString("OnLogcatFailed", (c, s) => c.OnLogcatFailed(s));
     }
 
-    public void OnCheckAppSucceeded(string strPackageName) => s_checkAppSucceeded?.Invoke(strPackageName);
+    public void OnCheckAppSucceeded(string strPackageName) => S.CheckAppSucceeded?.Invoke(strPackageName);
 
-    public void OnLogcatFinished(string strLog) => s_logcatFinished?.Invoke(strLog);
+    public void OnLogcatFinished(string strLog) => S.LogcatFinished?.Invoke(strLog);
 
-    public void OnLogcatFailed(string strError) => s_logcatFailed?.Invoke(strError);
+    public void OnLogcatFailed(string strError) => S.LogcatFailed?.Invoke(strError);
 }

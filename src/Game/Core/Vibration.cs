@@ -7,23 +7,20 @@ namespace Noctaris.Core;
 /// <summary>
 /// The player's vibration switch and the vibration requests of the game: requests reach the device only
 /// while the switch is on. The switch is the plain int "VibrationEnabled" (1 on, 0 off; missing is on),
-/// read once per run at the first use.
+/// read once per world at the first use there.
 /// </summary>
 public static class Vibration
 {
     public const string PrefKey = "VibrationEnabled";
 
-    private static World? s_world;
-    private static bool s_enabled = true;
-
-    public static bool m_bVibrationEnabled
+    private sealed class Statics
     {
-        get
-        {
-            EnsureLoaded();
-            return s_enabled;
-        }
+        public bool m_bVibrationEnabled = Preferences.GetInt(PrefKey, 1) != 0;
     }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    public static bool m_bVibrationEnabled => S.m_bVibrationEnabled;
 
     /// <summary>Writing a different value stores it; writing the current one touches nothing.</summary>
     public static bool VibrationEnabled
@@ -31,9 +28,9 @@ public static class Vibration
         get => m_bVibrationEnabled;
         set
         {
-            EnsureLoaded();
-            if (value == s_enabled) return;
-            s_enabled = value;
+            var s = S;
+            if (value == s.m_bVibrationEnabled) return;
+            s.m_bVibrationEnabled = value;
             Preferences.SetInt(PrefKey, value ? 1 : 0);
         }
     }
@@ -57,13 +54,5 @@ public static class Vibration
     public static void Cancel()
     {
         if (VibrationEnabled) VibrationAndroid.cancel();
-    }
-
-    private static void EnsureLoaded()
-    {
-        var w = World.Current;
-        if (ReferenceEquals(w, s_world)) return;
-        s_world = w;
-        s_enabled = Preferences.GetInt(PrefKey, 1) != 0;
     }
 }

@@ -1,4 +1,5 @@
 using Noctaris.Core;
+using Noctaris.Engine;
 
 namespace Noctaris.SocialPlatform;
 
@@ -9,16 +10,43 @@ namespace Noctaris.SocialPlatform;
 /// </summary>
 public class KVFacebookWrapper : TSingleton<KVFacebookWrapper>
 {
+    // The subscribers belong to the current world.
+    private sealed class Statics
+    {
+        public Action? EventLogInSuccess;
+        public Action<KVFBError.EErrorCode>? EventLogoutFailed;
+        public Action<List<string>>? EventRetrievePermissionsSuccess;
+        public Action<KVFBError.EErrorCode>? EventRetrievePermissionsFailed;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>A log-in opened a session.</summary>
-    public static event Action? EventLogInSuccess;
+    public static event Action? EventLogInSuccess
+    {
+        add => S.EventLogInSuccess += value;
+        remove => S.EventLogInSuccess -= value;
+    }
 
     /// <summary>A log-out on a platform without a binding.</summary>
-    public static event Action<KVFBError.EErrorCode>? EventLogoutFailed;
+    public static event Action<KVFBError.EErrorCode>? EventLogoutFailed
+    {
+        add => S.EventLogoutFailed += value;
+        remove => S.EventLogoutFailed -= value;
+    }
 
     /// <summary>The granted permission names (an empty list when the answer held none).</summary>
-    public static event Action<List<string>>? EventRetrievePermissionsSuccess;
+    public static event Action<List<string>>? EventRetrievePermissionsSuccess
+    {
+        add => S.EventRetrievePermissionsSuccess += value;
+        remove => S.EventRetrievePermissionsSuccess -= value;
+    }
 
-    public static event Action<KVFBError.EErrorCode>? EventRetrievePermissionsFailed;
+    public static event Action<KVFBError.EErrorCode>? EventRetrievePermissionsFailed
+    {
+        add => S.EventRetrievePermissionsFailed += value;
+        remove => S.EventRetrievePermissionsFailed -= value;
+    }
 
     /// <summary>A log-in or a session check is under way.</summary>
     public bool m_bIsLogging { get; protected set; }
@@ -35,7 +63,7 @@ public class KVFacebookWrapper : TSingleton<KVFacebookWrapper>
     public virtual void Logout()
     {
         m_bIsSessionOpened = false;
-        EventLogoutFailed?.Invoke(KVFBError.EErrorCode.NOT_SUPPORTED);
+        S.EventLogoutFailed?.Invoke(KVFBError.EErrorCode.NOT_SUPPORTED);
     }
 
     /// <summary>Asks for the granted permissions unless a request is running; the answer comes through the events.</summary>
@@ -52,19 +80,19 @@ public class KVFacebookWrapper : TSingleton<KVFacebookWrapper>
     protected void EvRetrievePermissionsSuccess(List<string>? vPermissions)
     {
         m_bRetrievingPermissions = false;
-        EventRetrievePermissionsSuccess?.Invoke(vPermissions ?? new List<string>());
+        S.EventRetrievePermissionsSuccess?.Invoke(vPermissions ?? new List<string>());
     }
 
     protected void EvRetrievePermissionsFailed(KVFBError.EErrorCode code)
     {
         m_bRetrievingPermissions = false;
-        EventRetrievePermissionsFailed?.Invoke(code);
+        S.EventRetrievePermissionsFailed?.Invoke(code);
     }
 
     /// <summary>A log-in ended with the player known.</summary>
     protected void FireEventLoginSuccess()
     {
         m_bIsLogging = false;
-        EventLogInSuccess?.Invoke();
+        S.EventLogInSuccess?.Invoke();
     }
 }

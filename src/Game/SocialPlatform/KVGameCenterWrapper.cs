@@ -1,4 +1,5 @@
 using Noctaris.Core;
+using Noctaris.Engine;
 using Noctaris.Engine.Storage;
 
 namespace Noctaris.SocialPlatform;
@@ -12,7 +13,19 @@ public class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
     /// <summary>The plain key: 1 when the last sign-in failed or the player signed out.</summary>
     public const string CanceledKey = "GC_Canceled";
 
-    public static event Action? EventPlatformLogInSuccess;
+    // The subscribers belong to the current world.
+    private sealed class Statics
+    {
+        public Action? EventPlatformLogInSuccess;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    public static event Action? EventPlatformLogInSuccess
+    {
+        add => S.EventPlatformLogInSuccess += value;
+        remove => S.EventPlatformLogInSuccess -= value;
+    }
 
     /// <summary>An interactive sign-in is running.</summary>
     protected bool m_bIsLoggingIn;
@@ -44,6 +57,6 @@ public class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
     {
         PlatformWasCancelPressed = false;
         m_bIsLoggingIn = false;
-        EventPlatformLogInSuccess?.Invoke();
+        S.EventPlatformLogInSuccess?.Invoke();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
@@ -12,9 +11,8 @@ using Noctaris.Stage;
 using Noctaris.Weapons;
 
 /// <summary>
-/// A fresh world for enemy and wave tests with the static state they touch cleared on both ends: the stage's
-/// and enemies' events, the selection (normal stage 1 on Default), quality switches, the lap blend, a 9:16
-/// screen and a camera high above the play plane for the projections. Units are built switched off, so a test
+/// A fresh world for enemy and wave tests (a new world starts with no events, the normal stage 1 on Default
+/// and every quality switch on), a 9:16 screen and a camera high above the play plane for the projections. Units are built switched off, so a test
 /// sets their data before they wake.
 /// </summary>
 internal sealed class EnemyWorld : IDisposable
@@ -22,7 +20,6 @@ internal sealed class EnemyWorld : IDisposable
     public EnemyWorld()
     {
         T = new TestWorld();
-        ResetStatics();
         Screen.SetResolution(540, 960);
         Noctaris.UI.ScreenManager.RecordScreen();
         GameCamera.CameraPosition = new Vector3(0f, 20f, -8f);
@@ -64,20 +61,5 @@ internal sealed class EnemyWorld : IDisposable
         return new Enemy.WeaponSlot { pivot = mount.Transform, weaponPrefab = gunTemplate };
     }
 
-    public void Dispose()
-    {
-        T.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        GameSettings.ResetForTests();
-        GameSettings.m_eSelectedDifficulty = EGameDifficulty.Default;
-        GameSettings.m_eStageType = GameSettings.EStageType.NORMAL;
-        GameSettings.m_nSelectedStage = 1;
-        QualityManager._Selected = null;
-        QualityManager._CurrentQualityLevel = CustomQualityLevel.VeryHigh;
-        QualityManager._EnableExplosions = true;
-    }
+    public void Dispose() => T.Dispose();
 }

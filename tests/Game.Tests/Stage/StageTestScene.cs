@@ -29,7 +29,6 @@ internal sealed class StageTestScene : IDisposable
         T = new TestWorld();
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         SceneData.Install(T.World, ContentRoot.Discover());
-        GameSettings.ResetForTests();
         Screen.SetResolution(540, 960);
         ScreenManager.RecordScreen();
         Bullet.speedMultiplier = 1f;
@@ -111,6 +110,5 @@ internal sealed class StageTestScene : IDisposable
     public void Dispose()
     {
         T.Dispose();
-        GameSettings.ResetForTests();
     }
 }

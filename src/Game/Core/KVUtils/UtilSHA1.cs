@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Noctaris.Engine;
 
 namespace KVUtils;
 
@@ -13,7 +14,13 @@ public static class UtilSHA1
     /// <summary>The salt the game server expects unless a deployment sets another one.</summary>
     internal const string DefaultSalt = "Nx7#qLr2!vTz9@Wm4$Kp8&Hs3*Jd6^Fb1%Gc5+Yt0Q";
 
-    private static string s_salt = DefaultSalt;
+    // A setting of the current world.
+    private sealed class Statics
+    {
+        public string sol1 = DefaultSalt;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>
     /// The request salt put in front of the data by <see cref="Hash"/>. A setting rather than a constant baked
@@ -21,8 +28,8 @@ public static class UtilSHA1
     /// </summary>
     public static string sol1
     {
-        get => s_salt;
-        set => s_salt = value ?? throw new ArgumentNullException(nameof(value));
+        get => S.sol1;
+        set => S.sol1 = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>40 lower-case hexadecimal digits of the SHA-1 of the text's UTF-8 bytes.</summary>
@@ -37,7 +44,7 @@ public static class UtilSHA1
     public static string Hash(string data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return Encode(s_salt + data);
+        return Encode(S.sol1 + data);
     }
 
     /// <summary>The digest of the data alone.</summary>

@@ -1,10 +1,14 @@
 using KVUtils;
+using Noctaris.Engine.Testing;
 
 namespace Noctaris.Game.Tests.Core.Helpers;
 
 public sealed class UtilSHA1Tests : IDisposable
 {
-    public void Dispose() => UtilSHA1.sol1 = UtilSHA1.DefaultSalt;
+    // The salt is a setting of the world: the test's own world starts with the default.
+    private readonly TestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
 
     [Theory]
     [InlineData("", "da39a3ee5e6b4b0d3255bfef95601890afd80709")]

@@ -16,8 +16,6 @@ public sealed class EasyJoystickTests : IDisposable
 
     public EasyJoystickTests()
     {
-        GameInput.ResetStatics();
-        EasyJoystick.ResetStatics();
         _t = new TestWorld();
         new GameObject("Input").AddComponent<GameInput>();
 
@@ -52,8 +50,6 @@ public sealed class EasyJoystickTests : IDisposable
     public void Dispose()
     {
         _t.Dispose();
-        GameInput.ResetStatics();
-        EasyJoystick.ResetStatics();
     }
 
     private static void Near(Vector3 expected, Vector3 actual)
@@ -154,5 +150,20 @@ public sealed class EasyJoystickTests : IDisposable
         _t.Step();
         Assert.Single(_reports);
         Assert.Equal(0.5f, _stick.Position().X, 3);
+    }
+
+    [Fact]
+    public void ADestroyedJoystickNoLongerFollowsItsFinger()
+    {
+        EnableAt(1, new Vector2(200f, 300f));
+        EngineObject.Destroy(_stick.GameObject);
+        _t.Step(); // the held finger still reports in the frame the destruction waits for
+        int count = _reports.Count;
+
+        _t.Input.TouchMove(1, new Vector2(250f, 300f));
+        _t.Step();
+        _t.Input.TouchUp(1);
+        _t.Step();
+        Assert.Equal(count, _reports.Count);
     }
 }

@@ -49,7 +49,6 @@ public sealed class GameInputTests : IDisposable
 
     public GameInputTests()
     {
-        GameInput.ResetStatics();
         _t = new TestWorld();
         new GameObject("Input").AddComponent<GameInput>();
         GameInput.EventTouchDown += id => _log.Add($"down {id}");
@@ -67,7 +66,6 @@ public sealed class GameInputTests : IDisposable
     public void Dispose()
     {
         _t.Dispose();
-        GameInput.ResetStatics();
     }
 
     private BoxDialogManager AddDialogLayer()
@@ -271,7 +269,6 @@ public sealed class GameInputClickTests
     public void AReleaseIsAClickWithinHalfASecondOfGameTimeAndAboutSixteenPixels(
         float frameTime, float timeScale, int heldFrames, float moved, bool click)
     {
-        GameInput.ResetStatics();
         using var t = new TestWorld(frameTime);
         var log = new List<string>();
         new GameObject("Input").AddComponent<GameInput>();
@@ -288,6 +285,5 @@ public sealed class GameInputClickTests
         t.Step();
 
         Assert.Equal(click ? new[] { "click 7", "up 7" } : new[] { "up 7" }, log);
-        GameInput.ResetStatics();
     }
 }

@@ -3,6 +3,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
 using Level = Noctaris.Core.CustomQualityLevel;
 
@@ -11,14 +12,14 @@ namespace Noctaris.Game.Tests.Core.Quality;
 public sealed class QualityManagerTests : IDisposable
 {
     private readonly DeviceInfo _savedDevice = DeviceInfo.Current;
-    private readonly TestWorld _t;
+    private readonly MemoryPreferencesStore _prefs;
+    private TestWorld _t;
     private int _changes;
 
     public QualityManagerTests()
     {
-        QualityManager.ResetStatics();
-        GraphicsQualityState.Reset();
         _t = new TestWorld();
+        _prefs = _t.Prefs;
         QualityManager.EventQualityChanged += () => _changes++;
     }
 
@@ -26,8 +27,6 @@ public sealed class QualityManagerTests : IDisposable
     {
         _t.Dispose();
         DeviceInfo.Current = _savedDevice;
-        QualityManager.ResetStatics();
-        GraphicsQualityState.Reset();
     }
 
     /// <summary>One row per level from VeryLow to High, each told apart by its preset index and shader detail.</summary>
@@ -64,12 +63,13 @@ public sealed class QualityManagerTests : IDisposable
         return qm;
     }
 
-    /// <summary>Ends the manager as a new run would find things: same preferences, fresh statics.</summary>
+    /// <summary>Ends the run: the next manager starts in a new world over the same preferences, as the next launch would.</summary>
     private void Restart()
     {
-        foreach (var qm in GameObject.FindAllOfType<QualityManager>()) EngineObject.DestroyImmediate(qm.GameObject);
-        QualityManager.ResetStatics();
-        GraphicsQualityState.Reset();
+        _t.Dispose();
+        _t = new TestWorld();
+        _t.World.PreferencesStore = _prefs;
+        QualityManager.EventQualityChanged += () => _changes++;
     }
 
     [Theory]
@@ -174,8 +174,8 @@ public sealed class QualityManagerTests : IDisposable
         Device("Adreno (TM) 540", os: "Test OS 1");
         Create(); // first start: both keys written
         Assert.Equal(1, GraphicsQualityState.ShaderCacheClears);
-        Assert.Equal("Test OS 1", _t.Prefs.GetString(QualityManager.OSVersionKey, ""));
-        Assert.Equal("1.2.3", _t.Prefs.GetString(QualityManager.EngineVersionKey, ""));
+        Assert.Equal("Test OS 1", _prefs.GetString(QualityManager.OSVersionKey, ""));
+        Assert.Equal("1.2.3", _prefs.GetString(QualityManager.EngineVersionKey, ""));
 
         Restart();
         Create();
@@ -185,7 +185,7 @@ public sealed class QualityManagerTests : IDisposable
         Device("Adreno (TM) 540", os: "Test OS 2");
         Create();
         Assert.Equal(1, GraphicsQualityState.ShaderCacheClears);
-        Assert.Equal("Test OS 2", _t.Prefs.GetString(QualityManager.OSVersionKey, ""));
+        Assert.Equal("Test OS 2", _prefs.GetString(QualityManager.OSVersionKey, ""));
 
         foreach (var gpu in new[] { "PowerVR SGX 544MP", "Immersion.16" })
         {

@@ -1,4 +1,3 @@
-using Noctaris.Core;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Platform.Testing;
@@ -9,8 +8,8 @@ namespace Noctaris.Game.Tests.Core.Root;
 
 /// <summary>
 /// A test world with every platform service faked (notifications on the desktop service over the test
-/// clock), a known device (an Android 8.1 text, an application id, country "PL"), the network online,
-/// and the static state of the root and the bridges reset before and after.
+/// clock), a known device (an Android 8.1 text, an application id, country "PL") and the network online.
+/// The static state of the root and the bridges belongs to the world, so each test starts with none.
 /// </summary>
 internal sealed class RootTestWorld : IDisposable
 {
@@ -20,7 +19,6 @@ internal sealed class RootTestWorld : IDisposable
 
     public RootTestWorld()
     {
-        ResetStatics();
         T = new TestWorld();
         _previousDevice = DeviceInfo.Current;
         Device = new DeviceInfo(_previousDevice.DataFolder)
@@ -39,7 +37,6 @@ internal sealed class RootTestWorld : IDisposable
         PlatformServices.Push = Push = new FakePushService();
         PlatformServices.Notifications = Notifications = new DesktopNotificationService(T.Clock);
         Network.ForceReachability(Reachability.ViaLocalNetwork);
-        SaveGame.ResetForTests();
     }
 
     public TestWorld T { get; }
@@ -56,14 +53,5 @@ internal sealed class RootTestWorld : IDisposable
     {
         T.Dispose();
         DeviceInfo.Current = _previousDevice;
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        SystemManager.ResetForTests();
-        NotificationManager.ResetForTests();
-        SystemToolsManager.ResetForTests();
-        KVPermissionsManager.ResetForTests();
     }
 }

@@ -256,4 +256,20 @@ public class SystemManagerTests : IDisposable
         social.AnswerPermissions("public_profile", "user_friends");
         Assert.Equal(1, social.LogOuts);
     }
+
+    [Fact]
+    public void ADestroyedRootHearsNeitherTheLogInNorTheOlderEditionCheck()
+    {
+        var social = new GameObject("Social").AddComponent<ScriptedSocialNetwork>();
+        var root = CreateRoot();
+        _w.T.Step();
+        var tools = GameObject.Find(SystemToolsManager.ReceiverName)!.GetComponent<SystemToolsManager>()!;
+        EngineObject.Destroy(root.GameObject);
+        _w.T.Step();
+
+        social.SignIn();
+        Assert.Equal(0, social.PermissionRequests);
+        tools.OnCheckAppSucceeded("com.vaelorlegacy.android");
+        Assert.False(SaveGame.VLClassicInstalled);
+    }
 }

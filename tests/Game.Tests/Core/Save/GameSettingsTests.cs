@@ -11,13 +11,7 @@ public class GameSettingsTests : IDisposable
 {
     private readonly TestWorld _t = new();
 
-    public GameSettingsTests() => GameSettings.ResetForTests();
-
-    public void Dispose()
-    {
-        _t.Dispose();
-        GameSettings.ResetForTests();
-    }
+    public void Dispose() => _t.Dispose();
 
     [Fact]
     public void AnEmptyStoreLoadsTheDefaultsWithoutWriting()

@@ -11,16 +11,7 @@ public class GlobalGameDataTests : IDisposable
 {
     private readonly TestWorld _t = new();
 
-    public GlobalGameDataTests()
-    {
-        GameSettings.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        _t.Dispose();
-        GameSettings.ResetForTests();
-    }
+    public void Dispose() => _t.Dispose();
 
     private static GlobalGameData Create()
     {

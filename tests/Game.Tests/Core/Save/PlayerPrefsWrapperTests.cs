@@ -13,7 +13,6 @@ public class PlayerPrefsWrapperTests : IDisposable
 
     public void Dispose()
     {
-        PlayerPrefsWrapper.ResetScrambleKey();
         _t.Dispose();
     }
 
@@ -155,9 +154,10 @@ public class PlayerPrefsWrapperTests : IDisposable
     [Fact]
     public void AStoreWrittenWithAnotherKeyHasNoneOfItsSecureKeys()
     {
+        var builtIn = PlayerPrefsWrapper.ScrambleKey;
         PlayerPrefsWrapper.ScrambleKey = CountingKey;
         PlayerPrefsWrapper.SetIntSecure("PlayerXP", 10);
-        PlayerPrefsWrapper.ResetScrambleKey();
+        PlayerPrefsWrapper.ScrambleKey = builtIn;
         Assert.False(PlayerPrefsWrapper.HasKeySecure("PlayerXP"));
         Assert.Equal(0, PlayerPrefsWrapper.GetIntSecure("PlayerXP", 0));
     }

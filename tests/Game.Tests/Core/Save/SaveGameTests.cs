@@ -7,15 +7,10 @@ public class SaveGameTests : IDisposable
 {
     private readonly TestWorld _t = new();
 
-    public SaveGameTests() => SaveGame.ResetForTests();
+    public void Dispose() => _t.Dispose();
 
-    public void Dispose()
-    {
-        _t.Dispose();
-        SaveGame.ResetForTests();
-    }
-
-    private static void Reload() => SaveGame.ResetForTests();
+    /// <summary>Loads the progress again from the store, as the next launch would.</summary>
+    private static void Reload() => SaveGame.Load();
 
     [Fact]
     public void ANewPlayerStartsWithTheInitialValuesAndOnlyTheBalanceIsWritten()

@@ -15,14 +15,12 @@ public sealed class WreckedTests : IDisposable
 
     public WreckedTests()
     {
-        GameSettings.ResetForTests();
         GameRandom.InitState(11);
     }
 
     public void Dispose()
     {
         _t.Dispose();
-        GameSettings.ResetForTests();
     }
 
     /// <summary>A wreck cube with a trigger and a kinematic body, switched off until <paramref name="setup"/> has run.</summary>

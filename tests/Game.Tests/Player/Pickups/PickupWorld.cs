@@ -21,7 +21,6 @@ internal sealed class PickupWorld : IDisposable
     {
         T = new TestWorld();
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
-        GameSettings.ResetForTests();
         GameSettings.SelectedDifficulty = EGameDifficulty.Default;
         Pools = new GameObject("PoolManager").AddComponent<PoolManager>();
     }

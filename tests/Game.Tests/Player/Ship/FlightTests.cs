@@ -15,11 +15,7 @@ public sealed class FlightTests : IDisposable
 
     private ShipScene S => _scene ??= new ShipScene();
 
-    public void Dispose()
-    {
-        _scene?.Dispose();
-        GameSettings.m_nSelectedStage = 1;
-    }
+    public void Dispose() => _scene?.Dispose();
 
     [Theory]
     [InlineData(1, true)]

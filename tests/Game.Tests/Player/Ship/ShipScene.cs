@@ -58,6 +58,5 @@ internal sealed class ShipScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        GameInput.ResetStatics();
     }
 }

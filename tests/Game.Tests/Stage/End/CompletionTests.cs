@@ -275,7 +275,7 @@ public sealed class CompletionTests : IDisposable
         {
             var folder = new DataFolder(root);
             Preferences.Store = new FilePreferencesStore(folder);
-            SaveGame.ResetForTests();
+            SaveGame.Load();
             GameSettings.m_eSelectedDifficulty = EGameDifficulty.Hard;
             var stage = _f.Begin();
             SaveGame.CurrentNumCollectedStarsNotSafe = SaveGame.CurrentNumCollectedStars + 120;

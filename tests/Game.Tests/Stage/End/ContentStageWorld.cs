@@ -36,7 +36,5 @@ internal sealed class ContentStageWorld : IDisposable
 
     private static void ResetStatics()
     {
-        GameSettings.ResetForTests();
-        SaveGame.ResetForTests();
     }
 }

@@ -22,7 +22,6 @@ internal sealed class StageEndFixture : IDisposable
 
     public StageEndFixture()
     {
-        SaveGame.ResetForTests();
         S.Rows.Add(new StageParams.StageInfo { _Name = "Stage_Bonus3" });
         S.Rows.Add(new StageParams.StageInfo { _Name = "Stage_2" });
         Stage.EventDelayedGameCompletedStarted += () => Events.Add("delayed");
@@ -68,7 +67,6 @@ internal sealed class StageEndFixture : IDisposable
     public void Dispose()
     {
         S.Dispose();
-        SaveGame.ResetForTests();
     }
 
 }
