@@ -1,2 +1,3 @@
-// Every test drives the engine's current world, which is process-wide state: run them one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test class runs as its own collection, in parallel: every test installs its own world on its
+// thread, and the world holds all state a test can touch.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

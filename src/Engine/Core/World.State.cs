@@ -113,6 +113,9 @@ public sealed partial class World
     /// <summary>This world's data folder, or null for the process's (<see cref="Storage.DataFolder.Current"/>).</summary>
     public DataFolder? DataFolder { get; set; }
 
+    /// <summary>This world's device description, or null for the process's (<see cref="Device.DeviceInfo.Current"/>).</summary>
+    public Device.DeviceInfo? DeviceInfo { get; set; }
+
     /// <summary>Log sinks of this world; null uses the process's sinks.</summary>
     public ILogSink[]? LogSinks { get; set; }
 

@@ -39,12 +39,18 @@ public sealed class DeviceInfo
         EngineVersion = typeof(DeviceInfo).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
     }
 
-    /// <summary>The device information of the running program, made over <see cref="Storage.DataFolder.Current"/>
-    /// at first use.</summary>
+    /// <summary>The device information of the running program: the current world's when one was set on it (a
+    /// test describes its own device), else the process's, made over <see cref="Storage.DataFolder.Current"/> at
+    /// first use.</summary>
     public static DeviceInfo Current
     {
-        get => _current ??= new DeviceInfo(Storage.DataFolder.Current);
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => World.CurrentOrNull?.DeviceInfo ?? (_current ??= new DeviceInfo(Storage.DataFolder.Current));
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (World.CurrentOrNull is World world) world.DeviceInfo = value;
+            else _current = value;
+        }
     }
 
     /// <summary>The folder the device id is kept in; the program's data folder.</summary>

@@ -13,8 +13,9 @@ namespace Noctaris.Engine.Rendering;
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
-    private static World? s_cachedWorld;
-    private static RenderSystem? s_cached;
+    // Per thread: worlds on different threads (parallel tests) must never see each other's system.
+    [ThreadStatic] private static World? s_cachedWorld;
+    [ThreadStatic] private static RenderSystem? s_cached;
 
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _frameCameras = new();

@@ -108,8 +108,13 @@ internal static class ResourceLoaders
 
     private static void EnsureInitialised(Type wanted)
     {
-        bool first;
-        lock (Gate) first = s_initialised.Add(wanted);
-        if (first) RuntimeHelpers.RunClassConstructor(wanted.TypeHandle);
+        lock (Gate)
+        {
+            if (s_initialised.Contains(wanted)) return;
+        }
+        // Marked only once the constructor has run (another thread running it makes this call wait), so
+        // a second thread never looks for the kind's loaders before they are registered.
+        RuntimeHelpers.RunClassConstructor(wanted.TypeHandle);
+        lock (Gate) s_initialised.Add(wanted);
     }
 }

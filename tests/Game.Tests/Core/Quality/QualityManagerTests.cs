@@ -23,11 +23,7 @@ public sealed class QualityManagerTests : IDisposable
         QualityManager.EventQualityChanged += () => _changes++;
     }
 
-    public void Dispose()
-    {
-        _t.Dispose();
-        DeviceInfo.Current = _savedDevice;
-    }
+    public void Dispose() => _t.Dispose();
 
     /// <summary>One row per level from VeryLow to High, each told apart by its preset index and shader detail.</summary>
     private static QualityOption[] Rows() => new[] { Level.VeryLow, Level.Low, Level.Medium, Level.High }
@@ -66,9 +62,11 @@ public sealed class QualityManagerTests : IDisposable
     /// <summary>Ends the run: the next manager starts in a new world over the same preferences, as the next launch would.</summary>
     private void Restart()
     {
+        var device = _t.World.DeviceInfo; // the same machine starts again
         _t.Dispose();
         _t = new TestWorld();
         _t.World.PreferencesStore = _prefs;
+        _t.World.DeviceInfo = device;
         QualityManager.EventQualityChanged += () => _changes++;
     }
 

@@ -15,20 +15,17 @@ internal sealed class RootTestWorld : IDisposable
 {
     public const string AppId = "com.test.noctaris";
 
-    private readonly DeviceInfo _previousDevice;
-
     public RootTestWorld()
     {
         T = new TestWorld();
-        _previousDevice = DeviceInfo.Current;
-        Device = new DeviceInfo(_previousDevice.DataFolder)
+        Device = new DeviceInfo(DeviceInfo.Current.DataFolder)
         {
             OperatingSystemText = "Android OS 8.1.0 / API-27",
             ApplicationId = AppId,
             CountryCode = "PL",
             Locale = "pl_PL",
         };
-        DeviceInfo.Current = Device;
+        DeviceInfo.Current = Device; // this world's device only
         PlatformServices.Alerts = Alerts = new FakeAlertService();
         PlatformServices.SystemTools = Tools = new FakeSystemTools();
         PlatformServices.Permissions = Permissions = new FakePermissionService();
@@ -49,9 +46,5 @@ internal sealed class RootTestWorld : IDisposable
     public FakePushService Push { get; }
     public DesktopNotificationService Notifications { get; }
 
-    public void Dispose()
-    {
-        T.Dispose();
-        DeviceInfo.Current = _previousDevice;
-    }
+    public void Dispose() => T.Dispose();
 }

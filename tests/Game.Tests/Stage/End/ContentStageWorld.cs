@@ -11,8 +11,8 @@ using Noctaris.Stage;
 using Noctaris.Weapons;
 
 /// <summary>
-/// A fresh world over the project's own content, on a 540 x 960 screen, with the stage, settings and save
-/// cleared before and after: for tests that play the shipped stages.
+/// A fresh world over the project's own content, on a 540 x 960 screen (a new world has no stage, settings
+/// or save of the last one): for tests that play the shipped stages.
 /// </summary>
 internal sealed class ContentStageWorld : IDisposable
 {
@@ -20,7 +20,6 @@ internal sealed class ContentStageWorld : IDisposable
     {
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         SceneData.Install(T.World, ContentRoot.Discover());
-        ResetStatics();
         Screen.SetResolution(540, 960);
         ScreenManager.RecordScreen();
         Bullet.speedMultiplier = 1f;
@@ -28,13 +27,5 @@ internal sealed class ContentStageWorld : IDisposable
 
     public TestWorld T { get; } = new();
 
-    public void Dispose()
-    {
-        T.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-    }
+    public void Dispose() => T.Dispose();
 }
