@@ -1,9 +1,9 @@
 using System.Numerics;
-using Noctaris.Engine.Input;
+using Noctaris.Engine.Inputs;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using EngineAxis = Noctaris.Engine.Input.GamepadAxis;
-using EngineButton = Noctaris.Engine.Input.GamepadButton;
+using EngineAxis = Noctaris.Engine.Inputs.GamepadAxis;
+using EngineButton = Noctaris.Engine.Inputs.GamepadButton;
 using NativeAxis = Raylib_cs.GamepadAxis;
 
 namespace Noctaris.Engine.Raylib;

@@ -1,6 +1,6 @@
-using Noctaris.Engine.Input;
+using Noctaris.Engine.Inputs;
 using Raylib_cs;
-using EngineButton = Noctaris.Engine.Input.GamepadButton;
+using EngineButton = Noctaris.Engine.Inputs.GamepadButton;
 using NativeButton = Raylib_cs.GamepadButton;
 
 namespace Noctaris.Engine.Raylib;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 
 namespace Noctaris.App;
 

@@ -2,15 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Physics;
-using ResourcesApi = Noctaris.Engine.Resources.Resources;
+using Noctaris.Engine.Collision;
+using Noctaris.Engine.Assets;
 
 namespace Noctaris.App;
 
 using Noctaris.Enemies;
-using Noctaris.Stage;
+using Noctaris.Stages;
 using Noctaris.Weapons;
-using Ship = Noctaris.Player.Player;
+using Ship = Noctaris.Players.Player;
 
 /// <summary>
 /// The bullet-storm benchmark: "Stage_1" headless with its own waves switched off, the ship flying, and a
@@ -71,8 +71,8 @@ public static class BulletBench
     private static bool BuildStorm(Ship ship, TextWriter output)
     {
         var pivot = GameCamera.singleton._Pivot ?? GameCamera.singleton.CoTransform;
-        var enemyBullet = ResourcesApi.Load<GameObject>("Bullets/EnemyBullet")?.GetComponent<Bullet>();
-        var mainGun = ResourcesApi.Load<GameObject>("PlayerShips/Guns/MainGun")?.GetComponent<Weapon_SingleShot>();
+        var enemyBullet = Resources.Load<GameObject>("Bullets/EnemyBullet")?.GetComponent<Bullet>();
+        var mainGun = Resources.Load<GameObject>("PlayerShips/Guns/MainGun")?.GetComponent<Weapon_SingleShot>();
         if (enemyBullet is null || mainGun is null)
         {
             output.WriteLine("bench bullets: the templates Bullets/EnemyBullet and PlayerShips/Guns/MainGun are needed.");

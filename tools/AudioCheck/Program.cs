@@ -3,7 +3,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Raylib.Audio;
-using ContentResources = Noctaris.Engine.Resources.Resources;
+using Noctaris.Engine.Assets;
 
 namespace Noctaris.Tools.AudioCheck;
 
@@ -30,7 +30,7 @@ public static class Program
         string[] names = { "Laser", "Pickup", "Explosion" };
         var clips = new List<AudioClip>();
         foreach (var name in names)
-            if (ContentResources.Load<AudioClip>(name) is { } clip) clips.Add(clip);
+            if (Resources.Load<AudioClip>(name) is { } clip) clips.Add(clip);
         Console.WriteLine($"clips: {clips.Count} of {names.Length}");
         if (clips.Count == 0) return 1;
 

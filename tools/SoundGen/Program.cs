@@ -1,5 +1,5 @@
 using Noctaris.Engine.Audio;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 
 namespace Noctaris.Tools.SoundGen;
 

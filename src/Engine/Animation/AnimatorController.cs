@@ -18,7 +18,7 @@ public sealed class AnimatorController
     static AnimatorController()
     {
         // Resources.Load<AnimatorController>("Ship") reads content/animators/Ship.json.
-        Resources.Resources.RegisterLoader("animators", [".json"], file =>
+        Assets.Resources.RegisterLoader("animators", [".json"], file =>
         {
             var controller = FromJson(file.ReadAllText(AnimatorControllerJson.MaxFileBytes), file.DisplayName, ClipResolver);
             controller.Name = file.Name;
@@ -28,9 +28,9 @@ public sealed class AnimatorController
 
     /// <summary>
     /// How controllers loaded as resources find the clips their states name. By default through
-    /// <see cref="Resources.Resources.Load{T}(string)"/>; a game whose clips are built in code sets its own look-up.
+    /// <see cref="Assets.Resources.Load{T}(string)"/>; a game whose clips are built in code sets its own look-up.
     /// </summary>
-    public static Func<string, AnimationClip?> ClipResolver { get; set; } = static name => Resources.Resources.Load<AnimationClip>(name);
+    public static Func<string, AnimationClip?> ClipResolver { get; set; } = static name => Assets.Resources.Load<AnimationClip>(name);
 
     /// <summary>An empty controller named <paramref name="name"/>.</summary>
     public AnimatorController(string name = "Animator")

@@ -1,4 +1,4 @@
-using ContentResources = Noctaris.Engine.Resources.Resources;
+using Noctaris.Engine.Assets;
 
 namespace Noctaris.Engine.Audio;
 
@@ -15,7 +15,7 @@ public sealed class AudioClip
 
     static AudioClip()
     {
-        ContentResources.RegisterLoader<AudioClip>(ContentFolder, [".wav"],
+        Resources.RegisterLoader<AudioClip>(ContentFolder, [".wav"],
             file => WavFile.Decode(file.Name, file.ReadAllBytes(WavFile.MaxFileBytes)));
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Input;
+using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
@@ -79,7 +79,7 @@ public sealed partial class World
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.World = this;
-        if (system is Physics.PhysicsWorld physics) physics.ApplyLayerTable(_layers);
+        if (system is Collision.PhysicsWorld physics) physics.ApplyLayerTable(_layers);
         _systems.Add(system);
         return system;
     }

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 
 namespace Noctaris.Engine.Rendering;
 
@@ -29,7 +29,7 @@ public sealed class Font
 
     static Font()
     {
-        Resources.Resources.RegisterLoader("fonts", [".json"], LoadResource);
+        Assets.Resources.RegisterLoader("fonts", [".json"], LoadResource);
     }
 
     /// <param name="name">The font's name.</param>
@@ -148,7 +148,7 @@ public sealed class Font
             Font? loaded = null;
             try
             {
-                loaded = Resources.Resources.Load<Font>(DefaultName);
+                loaded = Assets.Resources.Load<Font>(DefaultName);
             }
             catch (Exception ex) when (ex is IOException or InvalidDataException or FormatException or UnauthorizedAccessException)
             {

@@ -30,7 +30,7 @@ public sealed class Material
 
     static Material()
     {
-        Resources.Resources.RegisterLoader("materials", [".json"], file => Parse(file.ReadAllText(), file.Name));
+        Assets.Resources.RegisterLoader("materials", [".json"], file => Parse(file.ReadAllText(), file.Name));
     }
 
     /// <summary>
@@ -65,7 +65,7 @@ public sealed class Material
                     break;
                 case "texture":
                     string texturePath = p.Value.GetString() ?? "";
-                    material.MainTexture = Resources.Resources.Load<Texture2D>(texturePath)
+                    material.MainTexture = Assets.Resources.Load<Texture2D>(texturePath)
                         ?? throw new FormatException($"material {name}: texture \"{texturePath}\" not found");
                     break;
                 case "queue":

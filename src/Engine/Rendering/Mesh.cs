@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 
 namespace Noctaris.Engine.Rendering;
 
@@ -24,7 +24,7 @@ public sealed class Mesh
 
     static Mesh()
     {
-        Resources.Resources.RegisterLoader("meshes", [".json"], file => Parse(file.ReadAllText(), file.Name));
+        Assets.Resources.RegisterLoader("meshes", [".json"], file => Parse(file.ReadAllText(), file.Name));
     }
 
     /// <summary>An empty, unnamed mesh.</summary>

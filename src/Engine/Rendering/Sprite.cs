@@ -1,5 +1,5 @@
 using System.Numerics;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 
 namespace Noctaris.Engine.Rendering;
 
@@ -16,7 +16,7 @@ public sealed class Sprite
 
     static Sprite()
     {
-        Resources.Resources.RegisterLoader("textures", [".png", ".jpg", ".jpeg"], LoadResource);
+        Assets.Resources.RegisterLoader("textures", [".png", ".jpg", ".jpeg"], LoadResource);
     }
 
     private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
@@ -80,7 +80,7 @@ public sealed class Sprite
 
     private static Sprite? LoadResource(ResourceFile file)
     {
-        var texture = Resources.Resources.Load<Texture2D>(file.Path);
+        var texture = Assets.Resources.Load<Texture2D>(file.Path);
         return texture is null ? null : Create(texture);
     }
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 using StbImageSharp;
 
 namespace Noctaris.Engine.Rendering;
@@ -20,7 +20,7 @@ public sealed class Texture2D : Texture
 
     static Texture2D()
     {
-        Resources.Resources.RegisterLoader("textures", [".png", ".jpg", ".jpeg"], LoadResource);
+        Assets.Resources.RegisterLoader("textures", [".png", ".jpg", ".jpeg"], LoadResource);
     }
 
     /// <summary>

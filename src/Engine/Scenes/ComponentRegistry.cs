@@ -22,7 +22,7 @@ public static class ComponentRegistry
     /// <summary>Registers <paramref name="type"/> by short and full name; registering it again does nothing.</summary>
     public static void Register(Type type) => Add(type, shortName: true);
 
-    /// <summary>Registers <paramref name="type"/> by its full name only ("Noctaris.Stage.Wave").</summary>
+    /// <summary>Registers <paramref name="type"/> by its full name only ("Noctaris.Stages.Wave").</summary>
     public static void RegisterByFullName(Type type) => Add(type, shortName: false);
 
     /// <summary>

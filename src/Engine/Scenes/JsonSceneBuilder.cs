@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 
 namespace Noctaris.Engine.Scenes;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 
 namespace Noctaris.Engine.Scenes;
 

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Noctaris.Engine.Animation;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 using Noctaris.Engine.Storage;
 
 namespace Noctaris.Engine.Scenes;

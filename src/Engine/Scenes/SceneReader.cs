@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 
 namespace Noctaris.Engine.Scenes;
 
@@ -237,7 +237,7 @@ internal sealed partial class SceneReader
         }
         if (value.ValueKind == JsonValueKind.String)
         {
-            int n = Physics.Layers.NameToLayer(value.GetString()!);
+            int n = Collision.Layers.NameToLayer(value.GetString()!);
             if (n is >= 0 and <= 31) return n;
             throw at.Error($"unknown layer \"{value.GetString()}\"");
         }

@@ -1,5 +1,5 @@
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Input;
+using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Web;

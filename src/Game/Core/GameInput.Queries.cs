@@ -1,7 +1,6 @@
 using System.Numerics;
-using Noctaris.Engine.Input;
+using Noctaris.Engine.Inputs;
 using Noctaris.Engine;
-using InputApi = Noctaris.Engine.Input.Input;
 
 namespace Noctaris.Core;
 
@@ -14,7 +13,7 @@ public partial class GameInput
     private static readonly Vector3 DownAxis = new(0f, 0f, -1f);
 
     /// <summary>Number of touches in this frame's list.</summary>
-    public static int touchCount => InputApi.TouchCount;
+    public static int touchCount => Input.TouchCount;
 
     /// <summary>Number of touches that are moving or stationary (the mouse is not counted).</summary>
     public static int NumTouchPressed
@@ -22,8 +21,8 @@ public partial class GameInput
         get
         {
             int n = 0;
-            for (int i = 0; i < InputApi.TouchCount; i++)
-                if (InputApi.GetTouch(i).Phase is TouchPhase.Moved or TouchPhase.Stationary) n++;
+            for (int i = 0; i < Input.TouchCount; i++)
+                if (Input.GetTouch(i).Phase is TouchPhase.Moved or TouchPhase.Stationary) n++;
             return n;
         }
     }
@@ -32,14 +31,14 @@ public partial class GameInput
     public static int GetTouchID(int index)
     {
         if (index == m_nPenTouchID) return m_nPenTouchID;
-        return IsTouchIndex(index) ? InputApi.GetTouch(index).FingerId : -1;
+        return IsTouchIndex(index) ? Input.GetTouch(index).FingerId : -1;
     }
 
     /// <summary>Index of the touch with that finger id, -1 when none has it.</summary>
     public static int GetTouchIndex(int id)
     {
-        for (int i = 0; i < InputApi.TouchCount; i++)
-            if (InputApi.GetTouch(i).FingerId == id) return i;
+        for (int i = 0; i < Input.TouchCount; i++)
+            if (Input.GetTouch(i).FingerId == id) return i;
         return -1;
     }
 
@@ -69,7 +68,7 @@ public partial class GameInput
     public static bool GetTouchPhaseByIndex(int index, TouchPhase phase)
     {
         if (index == m_nPenTouchID) return MouseInState(StateOf(phase));
-        return IsTouchIndex(index) && InputApi.GetTouch(index).Phase == phase;
+        return IsTouchIndex(index) && Input.GetTouch(index).Phase == phase;
     }
 
     /// <summary>As <see cref="GetTouchPhaseByIndex"/>, by finger id; false when no touch has the id.</summary>
@@ -77,14 +76,14 @@ public partial class GameInput
     {
         if (id == m_nPenTouchID) return MouseInState(StateOf(phase));
         int index = GetTouchIndex(id);
-        return index >= 0 && InputApi.GetTouch(index).Phase == phase;
+        return index >= 0 && Input.GetTouch(index).Phase == phase;
     }
 
     /// <summary>Screen position of the touch at that index; for 100 the mouse position.</summary>
     public static Vector3 GetTouchPositionByIndex(int index)
     {
         if (index == m_nPenTouchID) return MousePosition;
-        return IsTouchIndex(index) ? ToVector3(InputApi.GetTouch(index).Position) : Vector3.Zero;
+        return IsTouchIndex(index) ? ToVector3(Input.GetTouch(index).Position) : Vector3.Zero;
     }
 
     /// <summary>Screen position of the touch with that id; for 100 the mouse position; zero when not found.</summary>
@@ -92,22 +91,22 @@ public partial class GameInput
     {
         if (id == m_nPenTouchID) return MousePosition;
         int index = GetTouchIndex(id);
-        return index >= 0 ? ToVector3(InputApi.GetTouch(index).Position) : Vector3.Zero;
+        return index >= 0 ? ToVector3(Input.GetTouch(index).Position) : Vector3.Zero;
     }
 
     /// <summary>Screen position of the touch with that id; the mouse position when no current touch has it.</summary>
     public static Vector3 GetPosition(int id)
     {
         int index = GetTouchIndex(id);
-        return index >= 0 ? ToVector3(InputApi.GetTouch(index).Position) : MousePosition;
+        return index >= 0 ? ToVector3(Input.GetTouch(index).Position) : MousePosition;
     }
 
     /// <summary>Movement of the touch at that index since the last frame (z = 0).</summary>
     public static Vector3 DeltaPosition(int index) =>
-        IsTouchIndex(index) ? ToVector3(InputApi.GetTouch(index).DeltaPosition) : Vector3.Zero;
+        IsTouchIndex(index) ? ToVector3(Input.GetTouch(index).DeltaPosition) : Vector3.Zero;
 
     /// <summary>The touch at that index is in phase moved (callers name the argument an id; it is an index).</summary>
-    public static bool Moved(int index) => IsTouchIndex(index) && InputApi.GetTouch(index).Phase == TouchPhase.Moved;
+    public static bool Moved(int index) => IsTouchIndex(index) && Input.GetTouch(index).Phase == TouchPhase.Moved;
 
     /// <summary>False while input is locked; otherwise the current touch with that finger id began this
     /// frame (the mouse is not consulted: 100 answers false unless a touch has that id).</summary>
@@ -120,16 +119,16 @@ public partial class GameInput
     public static bool GetMouseButtonUp(int id) => m_bIsActive && TouchIdInState(id, TouchState.Released);
 
     /// <summary>False while input is locked; otherwise the engine's key state.</summary>
-    public static bool GetKeyDown(KeyCode key) => m_bIsActive && InputApi.GetKeyDown(key);
+    public static bool GetKeyDown(KeyCode key) => m_bIsActive && Input.GetKeyDown(key);
 
     /// <inheritdoc cref="GetKeyDown"/>
-    public static bool GetKey(KeyCode key) => m_bIsActive && InputApi.GetKey(key);
+    public static bool GetKey(KeyCode key) => m_bIsActive && Input.GetKey(key);
 
     /// <inheritdoc cref="GetKeyDown"/>
-    public static bool GetKeyUp(KeyCode key) => m_bIsActive && InputApi.GetKeyUp(key);
+    public static bool GetKeyUp(KeyCode key) => m_bIsActive && Input.GetKeyUp(key);
 
     /// <summary>The raw accelerometer vector, in g (zero on desktop).</summary>
-    public static Vector3 acceleration => InputApi.Acceleration;
+    public static Vector3 acceleration => Input.Acceleration;
 
     /// <summary>The raw reading turned by the calibration quaternion.</summary>
     public static Vector3 calibratedAcceleration => GetFixAcceleration(acceleration, m_vCalibrationQuaternion);
@@ -144,7 +143,7 @@ public partial class GameInput
     /// <summary>The calibration applied to a raw reading.</summary>
     public static Vector3 GetFixAcceleration(Vector3 raw, Quaternion calibration) => Vector3.Transform(raw, calibration);
 
-    private static bool IsTouchIndex(int index) => (uint)index < (uint)InputApi.TouchCount;
+    private static bool IsTouchIndex(int index) => (uint)index < (uint)Input.TouchCount;
 
     /// <summary>The three moments of a press that the game tells apart.</summary>
     private enum TouchState
@@ -164,7 +163,7 @@ public partial class GameInput
     private static bool IndexInState(int index, TouchState state)
     {
         if (index == m_nPenTouchID) return MouseInState(state);
-        return IsTouchIndex(index) && StateOf(InputApi.GetTouch(index).Phase) == state;
+        return IsTouchIndex(index) && StateOf(Input.GetTouch(index).Phase) == state;
     }
 
     private static bool IdInState(int id, TouchState state) =>
@@ -174,17 +173,17 @@ public partial class GameInput
     private static bool TouchIdInState(int id, TouchState state)
     {
         int index = GetTouchIndex(id);
-        return index >= 0 && StateOf(InputApi.GetTouch(index).Phase) == state;
+        return index >= 0 && StateOf(Input.GetTouch(index).Phase) == state;
     }
 
     private static bool MouseInState(TouchState state) => state switch
     {
-        TouchState.Down => InputApi.GetPointerButtonDown(0),
-        TouchState.Held => InputApi.GetPointerButton(0),
-        _ => InputApi.GetPointerButtonUp(0),
+        TouchState.Down => Input.GetPointerButtonDown(0),
+        TouchState.Held => Input.GetPointerButton(0),
+        _ => Input.GetPointerButtonUp(0),
     };
 
-    private static Vector3 MousePosition => ToVector3(InputApi.PointerPosition);
+    private static Vector3 MousePosition => ToVector3(Input.PointerPosition);
 
     private static Vector3 ToVector3(Vector2 v) => new(v.X, v.Y, 0f);
 }

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Input;
+using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using InputApi = Noctaris.Engine.Input.Input;
 
 namespace Noctaris.Core;
 
@@ -97,7 +96,7 @@ public partial class GameInput : Behaviour
     /// <summary>Writes "GameInput: " and the text to the information log.</summary>
     public static void Log(string text) => EngineLog.Info("GameInput: " + text);
 
-    protected override void OnCreate() => InputApi.MultiTouchEnabled = true;
+    protected override void OnCreate() => Input.MultiTouchEnabled = true;
 
     protected override void OnStart() => m_eCurrentScreenOrientation = Screen.Orientation;
 
@@ -113,7 +112,7 @@ public partial class GameInput : Behaviour
 
         if (s.m_bIsActive)
         {
-            if (InputApi.BackKeyDown)
+            if (Input.BackKeyDown)
             {
                 var dialogs = DialogLayer;
                 if (dialogs is not null) dialogs.EvKeyBackPressed();
@@ -121,15 +120,15 @@ public partial class GameInput : Behaviour
             }
 
             // Handlers may end touches' lives or change the list's length; it is only read again here.
-            for (int i = 0; i < InputApi.TouchCount; i++) UpdatedTouch(i);
-            if (InputApi.TouchCount == 0) UpdatedTouch(m_nPenTouchID);
+            for (int i = 0; i < Input.TouchCount; i++) UpdatedTouch(i);
+            if (Input.TouchCount == 0) UpdatedTouch(m_nPenTouchID);
         }
 
         // Read again: a handler above may just have locked input (a fade or cutscene starting).
         if (!s.m_bIsActive)
         {
-            if (InputApi.GetPointerButtonDown(0)) s.EventSkipPressed?.Invoke(true);
-            else if (InputApi.GetPointerButtonUp(0)) s.EventSkipReleased?.Invoke();
+            if (Input.GetPointerButtonDown(0)) s.EventSkipPressed?.Invoke(true);
+            else if (Input.GetPointerButtonUp(0)) s.EventSkipReleased?.Invoke();
         }
     }
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 using Noctaris.Progression;
 using Noctaris.Tournaments;
-using InputApi = Noctaris.Engine.Input.Input;
+using Noctaris.Engine.Inputs;
 
 namespace Noctaris.Core;
 
@@ -233,7 +233,7 @@ public static class GameSettings
     public static bool IsKindleDevice => S.m_bIsKindleDevice;
 
     /// <summary>Whether touches report pressure on this device.</summary>
-    public static bool TouchPressureSupported => InputApi.TouchPressureSupported;
+    public static bool TouchPressureSupported => Input.TouchPressureSupported;
 
     /// <summary>Always false; setting it is ignored.</summary>
     public static bool UnlockAll

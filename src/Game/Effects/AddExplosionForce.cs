@@ -1,7 +1,7 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Members;
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 
 namespace Noctaris.Effects;
 

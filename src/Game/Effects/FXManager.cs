@@ -7,8 +7,8 @@ using EngineLog = Noctaris.Engine.Diagnostics.Log;
 namespace Noctaris.Effects;
 
 using Noctaris.Hud;
-using Noctaris.Player;
-using Noctaris.Stage;
+using Noctaris.Players;
+using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.Weapons;
 

@@ -7,7 +7,7 @@ namespace Noctaris.Effects;
 public class StopShurikenOnGameOver : Behaviour
 {
     protected override void OnStart() =>
-        Subscribe(h => Noctaris.Stage.Stage.EventGameOver += h, h => Noctaris.Stage.Stage.EventGameOver -= h, EvGameOver);
+        Subscribe(h => Noctaris.Stages.Stage.EventGameOver += h, h => Noctaris.Stages.Stage.EventGameOver -= h, EvGameOver);
 
     public void EvGameOver() => GetComponent<ParticleSystem>()?.Stop();
 }

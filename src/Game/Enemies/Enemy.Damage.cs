@@ -7,9 +7,9 @@ using Noctaris.Engine.Routines;
 namespace Noctaris.Enemies;
 
 using Noctaris.Effects;
-using Noctaris.Player;
+using Noctaris.Players;
 using Noctaris.Progression;
-using Noctaris.Stage;
+using Noctaris.Stages;
 
 /// <summary>
 /// Damage, the death routine and the two ways a unit escapes. Everything that hurts a unit goes through
@@ -185,7 +185,7 @@ public partial class Enemy
     /// <summary>Laser and missile pick-ups drop only for a ship that carries that weapon.</summary>
     private static bool MayDrop(eBonusType type)
     {
-        var ship = Noctaris.Player.Player.singleton;
+        var ship = Noctaris.Players.Player.singleton;
         return type switch
         {
             eBonusType.WeaponLaser or eBonusType.WeaponLaserForced => ship is not null && ship.IsAlive && ship.EquippedLaser(),

@@ -5,7 +5,7 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 
-using Noctaris.Stage;
+using Noctaris.Stages;
 
 /// <summary>Flight along the path the wave hands over.</summary>
 public partial class Enemy

@@ -3,7 +3,7 @@ using Noctaris.Engine;
 
 namespace Noctaris.Enemies;
 
-using Noctaris.Stage;
+using Noctaris.Stages;
 using Noctaris.Weapons;
 
 /// <summary>Difficulty scaling and the guns made from the weapon slots.</summary>

@@ -3,13 +3,13 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Members;
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 
 namespace Noctaris.Enemies;
 
 using Noctaris.Effects;
-using Noctaris.Player;
-using Noctaris.Stage;
+using Noctaris.Players;
+using Noctaris.Stages;
 using Noctaris.Weapons;
 
 /// <summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Members;
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;
 using EngineTime = Noctaris.Engine.Time;
 

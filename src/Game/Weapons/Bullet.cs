@@ -1,14 +1,14 @@
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 
 using Noctaris.Effects;
 using Noctaris.Hud;
-using Noctaris.Player;
-using Noctaris.Stage;
+using Noctaris.Players;
+using Noctaris.Stages;
 
 /// <summary>
 /// Base of every projectile, the player's and the enemies'. Guns launch bullets through

@@ -6,9 +6,9 @@ using EngineTime = Noctaris.Engine.Time;
 namespace Noctaris.Weapons;
 
 using Noctaris.Enemies;
-using Noctaris.Player;
+using Noctaris.Players;
 using Noctaris.Progression;
-using Noctaris.Stage;
+using Noctaris.Stages;
 
 /// <summary>
 /// A bullet that speeds up from its start speed to its end speed along a curve and, while its tracking time

@@ -1,12 +1,12 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Particles;
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 
 using Noctaris.Enemies;
-using Noctaris.Player;
+using Noctaris.Players;
 
 /// <summary>
 /// The charged fireball: a player's bullet that burns every enemy inside its trigger for its damage per
@@ -30,7 +30,7 @@ public class BulletChargedFireball : Bullet
     }
 
     protected override void OnFixedUpdate() =>
-        Position += (m_vSpeed + Noctaris.Stage.GameCamera.ScrollSpeed * scrollSpeedModifier) * EngineTime.FixedDeltaTime;
+        Position += (m_vSpeed + Noctaris.Stages.GameCamera.ScrollSpeed * scrollSpeedModifier) * EngineTime.FixedDeltaTime;
 
     // Every physics step of the contact burns, the first one included.
     protected override void OnTriggerBegin(Collider other) => OnHit(other, null);

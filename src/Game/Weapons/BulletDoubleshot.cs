@@ -1,11 +1,11 @@
 using Noctaris.Engine;
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 
 using Noctaris.Enemies;
-using Noctaris.Player;
+using Noctaris.Players;
 
 /// <summary>
 /// The double-shot bullet: flies straight like the simple bullet, but a player's bullet flies on through an
@@ -51,7 +51,7 @@ public class BulletDoubleshot : Bullet
     }
 
     protected override void OnFixedUpdate() =>
-        Position += (m_vSpeed + Noctaris.Stage.GameCamera.ScrollSpeed * scrollSpeedModifier) * EngineTime.FixedDeltaTime;
+        Position += (m_vSpeed + Noctaris.Stages.GameCamera.ScrollSpeed * scrollSpeedModifier) * EngineTime.FixedDeltaTime;
 
     protected override void OnTriggerBegin(Collider other) => OnHit(other, null);
 }

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 
 using Noctaris.Enemies;
-using Noctaris.Player;
-using Noctaris.Stage;
+using Noctaris.Players;
+using Noctaris.Stages;
 
 /// <summary>
 /// The plain bullet: flies straight at its velocity in the physics step (drifting with the map when it

@@ -5,7 +5,7 @@ using EngineLog = Noctaris.Engine.Diagnostics.Log;
 namespace Noctaris.Weapons;
 
 using Noctaris.Effects;
-using Noctaris.Stage;
+using Noctaris.Stages;
 using Noctaris.TextAudio;
 
 /// <summary>

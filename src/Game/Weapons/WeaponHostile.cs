@@ -8,7 +8,7 @@ namespace Noctaris.Weapons;
 
 using Noctaris.Enemies;
 using Noctaris.Progression;
-using Noctaris.Stage;
+using Noctaris.Stages;
 using Noctaris.TextAudio;
 
 /// <summary>

@@ -5,10 +5,10 @@ using EngineTime = Noctaris.Engine.Time;
 namespace Noctaris.Weapons;
 
 using Noctaris.Enemies;
-using Noctaris.Player;
+using Noctaris.Players;
 using Noctaris.Progression;
 using Noctaris.Shop;
-using Noctaris.Stage;
+using Noctaris.Stages;
 
 /// <summary>
 /// Base of every gun a player's ship (or its wingman, friend or intro ship) carries. It adds the level

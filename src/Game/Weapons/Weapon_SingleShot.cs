@@ -5,7 +5,7 @@ using Noctaris.Engine.Animation;
 namespace Noctaris.Weapons;
 
 using Noctaris.Progression;
-using Noctaris.Stage;
+using Noctaris.Stages;
 
 /// <summary>
 /// A player gun that fires one bullet along its muzzle, with the level table of <see cref="WeaponPlayer"/>

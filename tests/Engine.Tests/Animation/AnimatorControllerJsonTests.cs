@@ -1,5 +1,5 @@
 using Noctaris.Engine.Animation;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 using Noctaris.Engine.Testing;
 
 namespace Noctaris.Engine.Tests.Animation;
@@ -98,9 +98,9 @@ public sealed class AnimatorControllerJsonTests
         try
         {
             AnimatorController.ClipResolver = FindClip;
-            Noctaris.Engine.Resources.Resources.Cache.Content = new ContentRoot(dir);
+            Noctaris.Engine.Assets.Resources.Cache.Content = new ContentRoot(dir);
 
-            var c = Noctaris.Engine.Resources.Resources.Load<AnimatorController>("Ship");
+            var c = Noctaris.Engine.Assets.Resources.Load<AnimatorController>("Ship");
 
             Assert.NotNull(c);
             Assert.Equal("Ship", c.Name);

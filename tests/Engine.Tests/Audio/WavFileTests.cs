@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using Noctaris.Engine.Audio;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 
 namespace Noctaris.Engine.Tests.Audio;
 
@@ -123,7 +123,7 @@ public class WavFileTests
         foreach (var file in files)
         {
             string path = Path.ChangeExtension(file[(AudioClip.ContentFolder.Length + 1)..], null);
-            var clip = Noctaris.Engine.Resources.Resources.Load<AudioClip>(path);
+            var clip = Noctaris.Engine.Assets.Resources.Load<AudioClip>(path);
             Assert.NotNull(clip);
             Assert.Equal((1, 48000), (clip.Channels, clip.Frequency));
             Assert.InRange(new FileInfo(Path.Combine(root.Directory, file)).Length, 1, 50 * 1024);

@@ -1,8 +1,7 @@
-using Noctaris.Engine.Input;
+using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
-using InputApi = Noctaris.Engine.Input.Input;
 
 namespace Noctaris.Engine.Tests.Core;
 
@@ -47,7 +46,7 @@ public class WorldStateTests
             World.Current = first;
             first.Local<Counter>().Value = 7;
             Preferences.SetInt("k", 1);
-            InputApi.State.MultiTouchEnabled = false;
+            Input.State.MultiTouchEnabled = false;
             var firstQueue = PlatformServices.Queue;
 
             var second = new World();
@@ -55,7 +54,7 @@ public class WorldStateTests
             Assert.Null(second.PeekLocal<Counter>());
             Assert.Equal(0, second.Local<Counter>().Value);
             Assert.False(Preferences.HasKey("k"));
-            Assert.True(InputApi.State.MultiTouchEnabled);
+            Assert.True(Input.State.MultiTouchEnabled);
             Assert.NotSame(firstQueue, PlatformServices.Queue);
             Assert.Equal(7, first.Local<Counter>().Value);
         }

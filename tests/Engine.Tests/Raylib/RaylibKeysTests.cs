@@ -1,7 +1,7 @@
-using Noctaris.Engine.Input;
+using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Raylib;
 using Raylib_cs;
-using EngineButton = Noctaris.Engine.Input.GamepadButton;
+using EngineButton = Noctaris.Engine.Inputs.GamepadButton;
 using NativeButton = Raylib_cs.GamepadButton;
 
 namespace Noctaris.Engine.Tests.Raylib;

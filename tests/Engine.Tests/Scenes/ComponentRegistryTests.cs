@@ -1,4 +1,4 @@
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 using Noctaris.Engine.Scenes;
 
 namespace Noctaris.Engine.Tests.Scenes;

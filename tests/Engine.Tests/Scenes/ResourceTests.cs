@@ -1,11 +1,10 @@
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 using Noctaris.Engine.Testing;
 
 namespace Noctaris.Engine.Tests.Scenes;
 
 // Inside Noctaris.Engine the name Resources would mean the namespace; this alias picks the facade.
-using Resources = Noctaris.Engine.Resources.Resources;
 
 public class ResourceTests : IDisposable
 {

@@ -1,4 +1,4 @@
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 using Noctaris.Engine.Scenes;
 
 namespace Noctaris.Engine.Tests.Scenes;
@@ -15,7 +15,7 @@ internal static class SceneFixtures
         ComponentRegistry.Register<Everything>();
         ComponentRegistry.Register<Mover>();
         ComponentRegistry.Register<Shooter>();
-        Noctaris.Engine.Resources.Resources.RegisterLoader("blobs", [".blob"], file => new Blob(file.ReadAllText()));
+        Noctaris.Engine.Assets.Resources.RegisterLoader("blobs", [".blob"], file => new Blob(file.ReadAllText()));
     }
 }
 

@@ -1,15 +1,14 @@
 using System.Numerics;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Physics;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Collision;
+using Noctaris.Engine.Assets;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
 
 namespace Noctaris.Engine.Tests.Scenes;
 
 // Inside Noctaris.Engine the name Resources would mean the namespace; this alias picks the facade.
-using Resources = Noctaris.Engine.Resources.Resources;
 
 public class SceneLoadingTests : IDisposable
 {

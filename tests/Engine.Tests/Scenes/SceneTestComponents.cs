@@ -1,6 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine.Animation;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 
 namespace Noctaris.Engine.Tests.Scenes;
 

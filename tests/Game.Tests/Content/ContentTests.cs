@@ -1,9 +1,8 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
-using ResourcesApi = Noctaris.Engine.Resources.Resources;
 
 namespace Noctaris.Game.Tests.Content;
 
@@ -58,7 +57,7 @@ public class ContentTests : IDisposable
         foreach (var f in files.Where(f => f.EndsWith(".json", StringComparison.Ordinal)))
         {
             string path = f.Substring("templates/".Length, f.Length - "templates/".Length - ".json".Length);
-            Assert.NotNull(ResourcesApi.Load<GameObject>(path));
+            Assert.NotNull(Resources.Load<GameObject>(path));
         }
         Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Warning);
     }

@@ -7,7 +7,7 @@ namespace Noctaris.Game.Tests.Enemies;
 
 using Noctaris.Effects;
 using Noctaris.Enemies;
-using Noctaris.Stage;
+using Noctaris.Stages;
 using Noctaris.Weapons;
 
 public sealed class EnemyTests : IDisposable

@@ -6,8 +6,8 @@ using Noctaris.Engine.Testing;
 namespace Noctaris.Game.Tests.Enemies;
 
 using Noctaris.Enemies;
-using Noctaris.Player;
-using Noctaris.Stage;
+using Noctaris.Players;
+using Noctaris.Stages;
 using Noctaris.Weapons;
 
 /// <summary>

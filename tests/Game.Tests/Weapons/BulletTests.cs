@@ -1,12 +1,12 @@
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 
 namespace Noctaris.Game.Tests.Weapons;
 
-using Noctaris.Stage;
+using Noctaris.Stages;
 using Noctaris.Weapons;
-using Ship = Noctaris.Player.Player;
+using Ship = Noctaris.Players.Player;
 
 public sealed class BulletTests : IDisposable
 {

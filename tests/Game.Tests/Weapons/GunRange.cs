@@ -1,15 +1,15 @@
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 
 namespace Noctaris.Game.Tests.Weapons;
 
 using Noctaris.Enemies;
-using Noctaris.Game.Tests.Stage;
-using Noctaris.Player;
-using Noctaris.Stage;
+using Noctaris.Game.Tests.Stages;
+using Noctaris.Players;
+using Noctaris.Stages;
 using Noctaris.Weapons;
-using Ship = Noctaris.Player.Player;
+using Ship = Noctaris.Players.Player;
 
 /// <summary>
 /// A loaded test stage (scrolling camera, pool manager, the real ship) for the gun and bullet tests, with

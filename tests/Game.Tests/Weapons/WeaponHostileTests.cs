@@ -3,7 +3,7 @@ using Noctaris.Engine;
 
 namespace Noctaris.Game.Tests.Weapons;
 
-using Noctaris.Stage;
+using Noctaris.Stages;
 using Noctaris.Weapons;
 
 public sealed class WeaponHostileTests : IDisposable
@@ -127,7 +127,7 @@ public sealed class WeaponHostileTests : IDisposable
         Assert.Empty(dead.ShotTimes);
         Assert.NotEmpty(live.ShotTimes);
 
-        Noctaris.Stage.Stage.RaiseGameOver();
+        Noctaris.Stages.Stage.RaiseGameOver();
         int shots = live.ShotTimes.Count;
         _r.T.StepSeconds(0.5f);
         Assert.Equal(shots, live.ShotTimes.Count);

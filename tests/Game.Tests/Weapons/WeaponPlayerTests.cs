@@ -4,7 +4,7 @@ using Noctaris.Engine.Animation;
 
 namespace Noctaris.Game.Tests.Weapons;
 
-using Noctaris.Player;
+using Noctaris.Players;
 using Noctaris.Progression;
 using Noctaris.Shop;
 using Noctaris.Weapons;

@@ -4,7 +4,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Platform.Testing;
-using Noctaris.Engine.Resources;
+using Noctaris.Engine.Assets;
 using Noctaris.Engine.Scenes;
 
 namespace Noctaris.Game.Tests.Core.Root;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Engine;
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 using Noctaris.Game.Tests.Enemies;
 
 namespace Noctaris.Game.Tests.Effects.Debris;

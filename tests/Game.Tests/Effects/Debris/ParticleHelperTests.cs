@@ -179,7 +179,7 @@ public sealed class ParticleHelperTests : IDisposable
         EngineObject.DestroyImmediate(gone);
         Assert.True(ps.IsEmitting);
 
-        Noctaris.Stage.Stage.RaiseGameOver();
+        Noctaris.Stages.Stage.RaiseGameOver();
         Assert.False(ps.IsEmitting);
     }
 }

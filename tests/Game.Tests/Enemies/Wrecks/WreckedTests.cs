@@ -1,7 +1,7 @@
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Physics;
+using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 

@@ -1,0 +1,8 @@
+namespace Noctaris.Engine.Collision;
+
+internal enum TriggerEvent
+{
+    Begin,
+    Stay,
+    End,
+}

@@ -1,8 +1,0 @@
-namespace Noctaris.Engine.Physics;
-
-/// <summary>Which narrow-phase tests a collider uses.</summary>
-internal enum ColliderShape
-{
-    Sphere,
-    Box,
-}

@@ -1,8 +1,0 @@
-namespace Noctaris.Engine.Physics;
-
-internal enum TriggerEvent
-{
-    Begin,
-    Stay,
-    End,
-}

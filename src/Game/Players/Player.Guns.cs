@@ -1,0 +1,453 @@
+using System.Collections;
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Routines;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+
+namespace Noctaris.Players;
+
+using Noctaris.Online;
+using Noctaris.Progression;
+using Noctaris.Shop;
+using Noctaris.Stages;
+using Noctaris.Weapons;
+
+// The guns: built from the weapon slots at set-up, levelled from the saved upgrades and the remote
+// overrides, switched on and off; the equipment (magnet, shield) and the health it gives; the handlers of
+// collected pick-ups. The energy shield, the laser and mini missiles arrive with their own guns and
+// equipment: their handlers are here, but nothing raises their events yet.
+public partial class Player
+{
+    /// <summary>The magnet equipment's template (made at the stage's start when the magnet is owned).</summary>
+    [Setting] public GameObject? _MagnetPrefab;
+
+    /// <summary>The shield equipment's template; it turns the shield level into the ship's health.</summary>
+    [Setting] public GameObject? _ShieldPrefab;
+
+    /// <summary>The ship's magnet, once made.</summary>
+    public ShipEquipment_Magnet? m_COMagnet;
+
+    /// <summary>The ship's shield equipment, once made (kept across stage starts).</summary>
+    public ShipEquipment_Shield? m_COShield;
+
+    /// <summary>The part of a star not yet credited to the balance.</summary>
+    public float m_fCollectedStars;
+
+    /// <summary>The y of the global speed range, which multiplies every ship's base speed (1 when none is loaded).</summary>
+    protected static float GlobalSpeedMultiplier => GlobalGameData.IsSingletonCreated ? GlobalGameData.singleton._MinMaxSpeedMultipier.Y : 1f;
+
+    /// <summary>The template name of this ship, for messages about its data.</summary>
+    protected string TemplateName
+    {
+        get
+        {
+            string name = GameObject.Name;
+            const string copy = " (copy)";
+            return name.EndsWith(copy, StringComparison.Ordinal) ? name[..^copy.Length] : name;
+        }
+    }
+
+    // ---- Set-up ----
+
+    /// <summary>
+    /// Builds the guns from <see cref="WeaponSlots"/>: each slot's gun is copied at its pivot, owned by this
+    /// ship, filed by its kind and left off. Bad slot data (a slot without a gun, a second gun of a kind, no
+    /// main gun) is reported with the template's name and the field, and the ship flies on without it.
+    /// </summary>
+    protected void CreateWeapons()
+    {
+        weapons_dictionary = new Dictionary<eWeaponType, WeaponPlayer>();
+        weapons_list = new List<WeaponPlayer>();
+        m_PrimaryWeapon = null;
+        weapon_laser = null;
+        var slots = WeaponSlots ?? Array.Empty<PlayerWeaponSlot>();
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (slot is null || !Exists(slot._WeaponPrefab))
+            {
+                EngineLog.Error($"Player: the ship template \"{TemplateName}\" has no gun in WeaponSlots[{i}]._WeaponPrefab; the slot stays empty.");
+                continue;
+            }
+            var kind = slot._WeaponPrefab.type;
+            if (weapons_dictionary.ContainsKey(kind))
+            {
+                EngineLog.Error($"Player: the ship template \"{TemplateName}\" has a second {kind} gun in WeaponSlots[{i}]._WeaponPrefab; only the first is used.");
+                continue;
+            }
+            var gun = MountGun(slot._WeaponPrefab, slot._Pivot, i);
+            weapons_dictionary.Add(kind, gun);
+            weapons_list.Add(gun);
+        }
+
+        if (weapons_dictionary.TryGetValue(eWeaponType.SingleShot, out var main)) m_PrimaryWeapon = main as WeaponPlayerMain;
+        else
+            EngineLog.Error($"Player: the ship template \"{TemplateName}\" has no SingleShot gun in WeaponSlots; the ship flies without its main gun.");
+
+        if (weapons_dictionary.TryGetValue(eWeaponType.Laser, out var laser))
+        {
+            weapon_laser = laser;
+            laser.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>A copy of a gun template at a pivot (the ship itself when the slot names none), owned by this ship and off.</summary>
+    private WeaponPlayer MountGun(WeaponPlayer template, Noctaris.Engine.Transform? pivot, int slotIndex)
+    {
+        if (!Exists(pivot))
+        {
+            EngineLog.Error($"Player: the ship template \"{TemplateName}\" has no pivot in WeaponSlots[{slotIndex}]._Pivot; the gun is mounted on the ship.");
+            pivot = Transform;
+        }
+        var gun = Instantiate(template, pivot.Position, pivot.Rotation, pivot);
+        gun._Player = this;
+        gun.GameObject.SetActive(false);
+        gun.Active = false;
+        return gun;
+    }
+
+    /// <summary>Speed and the gun levels from the saved upgrades and the stage's equipment levels.</summary>
+    public virtual void InitWeaponsAndShield()
+    {
+        m_fCurrentSpeed = _BaseSpeed * GlobalSpeedMultiplier * ShipSpeedModificator;
+        var copilot = Copilot.Selected;
+        InitWeapon(eWeaponType.SingleShot, EquippedSingleShot(), SaveGame.UpgradeLevelSingleShotFrequency, "mainGunOverride", true);
+        InitWeapon(eWeaponType.DoubleShot, EquippedDoubleShot(), SaveGame.UpgradeLevelDoubleShotFrequency, "dblShotOverride", true);
+        InitWeapon(eWeaponType.Missile, EquippedMissile(), SaveGame.UpgradeLevelMissileShotFrequency, "missileOverride", true);
+        InitWeapon(eWeaponType.Laser, EquippedLaser(), m_nLaserUpgradeLvl, "laserOverride", false);
+        InitWeapon(eWeaponType.MegaBomb, m_nMegaBombUpgradeLvl >= 0, m_nMegaBombUpgradeLvl, "bombOverride", true);
+        InitWeapon(eWeaponType.Lightning, copilot is not null && copilot.HasLightningGun, SaveGame.UpgradeLevelSingleShotFrequency, "mainGunOverride", true);
+        InitWeapon(eWeaponType.ShieldCharger, copilot is not null && copilot.FuryCharger, SaveGame.UpgradeLevelSingleShotFrequency, "mainGunOverride", true);
+        if (HasHealthRegen)
+        {
+            var regen = GetComponent<ShipEquipment_HealthRegen>() ?? GameObject.AddComponent<ShipEquipment_HealthRegen>();
+            regen.Init(this, HealthRegenSpeed);
+        }
+    }
+
+    /// <summary>The remote configuration's integer of that name; 0 when it has none.</summary>
+    protected static int RemoteOverride(string name) => ConfigManager.IntOrZero(name);
+
+    /// <summary>
+    /// One gun's set-up: with <paramref name="bActivate"/> its object is on exactly when it is equipped; its
+    /// power is the level / U (a level of -1 leaves it as it was). A positive remote override named
+    /// <paramref name="strOverride"/> then forces the level of an equipped gun (the gun's level model still
+    /// clamps it). Nothing for a kind the ship lacks.
+    /// </summary>
+    public void InitWeapon(eWeaponType eWeapon, bool bIsEquipped, int nLevel, string strOverride, bool bActivate)
+    {
+        if (!weapons_dictionary.TryGetValue(eWeapon, out var gun) || !Exists(gun)) return;
+        if (bActivate) gun.GameObject.SetActive(bIsEquipped);
+        int o = RemoteOverride(strOverride);
+        int level = o > 0 && bIsEquipped ? o : nLevel;
+        gun.setPower((float)level / WeaponPlayer.MaxUpgradeVal);
+    }
+
+    /// <summary>Puts on the look of the selected ship.</summary>
+    public virtual void ResetSkin() => setSkin(SkinsManager.IsSingletonCreated ? SkinsManager.singleton.SelectedSkin : null);
+
+    /// <summary>
+    /// Puts on a ship's look: its damage materials, the full-health look and its main gun; then the gun
+    /// levels again. Without a look (no ship collection yet) the ship keeps its template's look and gun.
+    /// </summary>
+    public virtual void setSkin(Skin? skin)
+    {
+        if (skin is not null)
+        {
+            var materials = skin.damageMaterials;
+            for (int i = 0; i < _DamageMaterials.Length && i < materials.Length; i++) _DamageMaterials[i] = materials[i];
+            SetDamageMaterial(0f);
+            SetMainWeapon(skin);
+        }
+        InitWeaponsAndShield();
+    }
+
+    /// <summary>
+    /// Replaces the main gun in slot 0: the look's own main gun when it swaps it (the final ship only once the
+    /// last permanent card is collected), else slot 0's template. Never on the Christmas stage.
+    /// </summary>
+    public void SetMainWeapon(Skin skin)
+    {
+        var stage = Stage.singleton;
+        if (Exists(stage) && stage._IsChristmasStage) return;
+        if (WeaponSlots.Length == 0 || WeaponSlots[0] is null) return;
+        var template = skin.HasEffect(Skin.SkinEffects.SwapMainWeapon) && Exists(skin.MainWeaponOverride)
+            && (!skin._IsFinalSkin || LastPermanentCardCollected)
+            ? skin.MainWeaponOverride
+            : WeaponSlots[0]._WeaponPrefab;
+        if (!Exists(template)) return;
+        if (weapons_dictionary.TryGetValue(eWeaponType.SingleShot, out var old))
+        {
+            weapons_list.Remove(old);
+            if (Exists(old)) Destroy(old.GameObject);
+        }
+        var gun = MountGun(template, WeaponSlots[0]._Pivot, 0);
+        weapons_dictionary[eWeaponType.SingleShot] = gun;
+        weapons_list.Add(gun);
+        m_PrimaryWeapon = gun as WeaponPlayerMain;
+    }
+
+    /// <summary>
+    /// The equipment at the stage's start: a fresh magnet when it is owned, and the shield equipment (kept
+    /// from an earlier start) whose energy, times the selected look's health factor, becomes the maximum and
+    /// current health. Remote overrides above 0 force the magnet's and the shield's levels. Without a shield
+    /// template the ship keeps the health it has. Templates without their equipment are reported by name.
+    /// </summary>
+    public virtual void InitShipEquipment()
+    {
+        if (EquippedMagnet() && Exists(_MagnetPrefab)) InitMagnet(_MagnetPrefab);
+        // The energy shield is made here once its equipment exists; until then the ship flies without it.
+        if (!Exists(_ShieldPrefab)) return;
+        if (!Exists(m_COShield))
+        {
+            var go = Instantiate(_ShieldPrefab);
+            m_COShield = go.GetComponent<ShipEquipment_Shield>();
+            if (m_COShield is null)
+            {
+                EngineLog.Error($"Player: the ship template \"{TemplateName}\" has a _ShieldPrefab \"{_ShieldPrefab.Name}\" without shield equipment; the ship keeps its health.");
+                Destroy(go);
+                return;
+            }
+        }
+        m_COShield.SetUpgradeLvl(SaveGame.UpgradeLevelShield);
+        int o = RemoteOverride("shieldOverride");
+        if (o > 0) m_COShield.SetUpgradeLvl(o);
+        float health = m_COShield.Energy * (SelectedLook is { } look ? look.HealthModifier : 1f);
+        m_fCurrentMaxShield = health;
+        m_fCurrentShield = health;
+        // Extra health over the maximum is a card's gift; no card grants it, so there is none to decay.
+        m_fMaxExtraShield = 0f;
+        m_fMaxExtraShieldDamping = 0f;
+    }
+
+    private void InitMagnet(GameObject template)
+    {
+        if (Exists(m_COMagnet)) Destroy(m_COMagnet.GameObject);
+        m_COMagnet = null;
+        var go = Instantiate(template, Transform.Position, Transform.Rotation, Transform);
+        go.Transform.LocalPosition = Vector3.Zero;
+        var magnet = go.GetComponent<ShipEquipment_Magnet>();
+        if (magnet is null)
+        {
+            EngineLog.Error($"Player: the ship template \"{TemplateName}\" has a _MagnetPrefab \"{template.Name}\" without a magnet; the ship flies without it.");
+            Destroy(go);
+            return;
+        }
+        m_COMagnet = magnet;
+        int saved = SaveGame.UpgradeLevelMagnet;
+        int extra = MagnetExtraUpgrade;
+        magnet.SetUpgradeLvl(saved >= 0 ? saved + extra : extra);
+        int o = RemoteOverride("magnetOverride");
+        if (o > 0) magnet.SetUpgradeLvl(o);
+        magnet.Activate();
+    }
+
+    /// <summary>Free fire-rate levels at the start of a stage: both primary guns start at the extra levels - 1.</summary>
+    public void InitFirerate()
+    {
+        int n = NumExtraFirerates;
+        if (n <= 0) return;
+        if (GetWeaponOfType(eWeaponType.DoubleShot) is { } dbl) dbl.FireRateUpgradeLevel = n - 1;
+        if (GetWeaponOfType(eWeaponType.SingleShot) is { } main) main.FireRateUpgradeLevel = n - 1;
+    }
+
+    // ---- Queries ----
+
+    public bool EquippedSingleShot() => SaveGame.UpgradeLevelSingleShotFrequency >= 0;
+
+    public bool EquippedDoubleShot() => SaveGame.UpgradeLevelDoubleShotFrequency >= 0;
+
+    public bool EquippedMissile() => SaveGame.UpgradeLevelMissileShotFrequency >= 0;
+
+    public bool EquippedLaser() => SaveGame.UpgradeLevelLaserEnergy >= 0;
+
+    public bool EquippedMagnet() => SaveGame.UpgradeLevelMagnet + MagnetExtraUpgrade >= 0;
+
+    public bool EquippedEnergyShield() => m_nEnergyShiedUpgradeLvl >= 0;
+
+    public bool EquippedMegaBomb() => m_nMegaBombUpgradeLvl >= 0;
+
+    /// <summary>The ship's gun of that kind, or null.</summary>
+    public WeaponPlayer? GetWeaponOfType(eWeaponType type) =>
+        weapons_dictionary.TryGetValue(type, out var gun) && Exists(gun) ? gun : null;
+
+    /// <summary>The fire-rate level + 1 of the double shot when the ship has one, else of the main gun.</summary>
+    public int GetSingleShotFireRate()
+    {
+        var gun = GetWeaponOfType(eWeaponType.DoubleShot) ?? GetWeaponOfType(eWeaponType.SingleShot);
+        return gun is null ? 0 : gun.FireRateUpgradeLevel + 1;
+    }
+
+    public int GetMissilesFireRate() => GetWeaponOfType(eWeaponType.Missile) is { } gun ? gun.FireRateUpgradeLevel + 1 : 0;
+
+    // ---- Switching ----
+
+    /// <summary>Switches the guns on (as far as the stage allows).</summary>
+    public void EnableWeapons() => EnableWeapons(true, false, -1f);
+
+    public void DisableWeapons() => EnableWeapons(false, false, -1f);
+
+    public void DisableWeaponsEMP() => EnableWeapons(false, true, -1f);
+
+    /// <summary>
+    /// Switches every gun. The stage's weapons switch keeps the non-primary guns off, but the primary ones
+    /// follow <paramref name="enable"/>. An electromagnetic pulse shows the malfunction effect and, with a
+    /// positive time-out, gives the guns back after it if the ship is still flying.
+    /// </summary>
+    public void EnableWeapons(bool enable, bool emp, float fEmpTimeout)
+    {
+        if (_BezStrzelania)
+        {
+            m_bWeaponsEnabled = false;
+            return;
+        }
+        m_bWeaponsEnabled = enable;
+        if (ReferenceEquals(this, singleton)) S.EventWeaponsActivated?.Invoke(enable, emp);
+        var stage = Stage.singleton;
+        bool on = enable && (!Exists(stage) || stage._EnableWeapons);
+        for (int i = 0; i < weapons_list.Count; i++)
+            if (Exists(weapons_list[i])) weapons_list[i].Active = on;
+        EnablePrimaryWeapons(true);
+        if (Exists(MalfunctionFX)) MalfunctionFX.SetActive(emp);
+        if (emp && fEmpTimeout > 0f) StartRoutine(DelayedEnableWeapons(fEmpTimeout));
+    }
+
+    /// <summary>Switches the primary guns (main, double shot, missiles, lightning); on only while the guns are enabled.</summary>
+    public virtual void EnablePrimaryWeapons(bool bEnable)
+    {
+        m_bPrimaryWeaponsEnabled = bEnable;
+        bool a = m_bWeaponsEnabled && bEnable;
+        SetActive(eWeaponType.SingleShot, a);
+        SetActive(eWeaponType.DoubleShot, a);
+        SetActive(eWeaponType.Missile, a);
+        SetActive(eWeaponType.Lightning, a);
+        EventEnablePrimaryWeapons?.Invoke(a);
+    }
+
+    /// <summary>The end of an electromagnetic pulse: the guns come back only if the ship is flying.</summary>
+    public IEnumerator DelayedEnableWeapons(float fDelay)
+    {
+        yield return new WaitSeconds(fDelay);
+        if (m_eState == EState.FLYING) EnableWeapons(true, false, -1f);
+    }
+
+    private void SetActive(eWeaponType type, bool active)
+    {
+        if (GetWeaponOfType(type) is { } gun) gun.Active = active;
+    }
+
+    // ---- Fire-rate upgrades ----
+
+    /// <summary>One fire-rate level up for the double shot and the main gun.</summary>
+    public void UpgradeWeaponPrimary()
+    {
+        GetWeaponOfType(eWeaponType.DoubleShot)?.UpgradeFireRate();
+        GetWeaponOfType(eWeaponType.SingleShot)?.UpgradeFireRate();
+    }
+
+    /// <summary>One fire-rate level up for the missiles, while they are equipped.</summary>
+    public void UpgradeWeaponMissile()
+    {
+        if (GetWeaponOfType(eWeaponType.Missile) is { } gun && gun.GameObject.ActiveSelf) gun.UpgradeFireRate();
+    }
+
+    /// <summary>Sets a gun's power; nothing for a kind the ship lacks.</summary>
+    public void UpdateWeapon(eWeaponType weaponType, float fPower) => GetWeaponOfType(weaponType)?.setPower(fPower);
+
+    // ---- Pick-up handlers ----
+
+    /// <summary>Subscribes the pick-up handlers once (the set-up runs it; they go when the ship is destroyed).</summary>
+    protected void SubscribePickupHandlers()
+    {
+        Subscribe(h => Bonus.EventCollected += h, h => Bonus.EventCollected -= h, EvCollectedBonus);
+        Subscribe(h => BonusShield.EventShieldCollected += h, h => BonusShield.EventShieldCollected -= h, EvCollectedShield);
+        Subscribe(h => BonusStar.EventStarCollected += h, h => BonusStar.EventStarCollected -= h, OnStarCollected);
+        Subscribe(h => BonusSingleShot.EventSingleShotCollected += h, h => BonusSingleShot.EventSingleShotCollected -= h, EvSingleShotCollected);
+        Subscribe(h => BonusMissile.EventMissileCollected += h, h => BonusMissile.EventMissileCollected -= h, EvMissileCollected);
+    }
+
+    // The event calls the overridable handler, so a subclass's version runs.
+    private void OnStarCollected(BonusStar star) => EvCollectedStar(star);
+
+    /// <summary>
+    /// A star was collected: a star is worth 2, the five-star piece 10, times the cards' star factor; whole
+    /// stars join the unsaved balance and the fraction waits for the next star. Other kinds credit nothing
+    /// but are still announced.
+    /// </summary>
+    public virtual void EvCollectedStar(BonusStar star)
+    {
+        if (star.Type is not (eBonusType.Star or eBonusType.Star2x))
+        {
+            LaunchStarCollectedEvent(star, 0, SaveGame.CurrentNumCollectedStars);
+            return;
+        }
+        float worth = (star.Type == eBonusType.Star ? 2f : 10f) * StarsModifier;
+        m_fCollectedStars += worth;
+        int n = (int)MathF.Floor(m_fCollectedStars);
+        m_fCollectedStars -= n;
+        SaveGame.CurrentNumCollectedStarsNotSafe += n;
+        LaunchStarCollectedEvent(star, n, SaveGame.CurrentNumCollectedStars);
+    }
+
+    /// <summary>Every ship that hears it raises its primary fire rate (the event names no ship).</summary>
+    public void EvSingleShotCollected(BonusSingleShot bonus)
+    {
+        UpgradeWeaponPrimary();
+        LaunchFireRateChangedEvent(eWeaponType.SingleShot);
+    }
+
+    public void EvMissileCollected(BonusMissile bonus)
+    {
+        UpgradeWeaponMissile();
+        LaunchFireRateChangedEvent(eWeaponType.Missile);
+    }
+
+    /// <summary>The collecting ship adds the refill to its health (the setter clamps it).</summary>
+    public void EvCollectedShield(BonusShield bonus, Player player)
+    {
+        if (ReferenceEquals(player, this)) Shield = m_fCurrentShield + bonus.Shields;
+    }
+
+    /// <summary>Any pick-up was collected; the ship has nothing to do for the kinds without their own handler.</summary>
+    public void EvCollectedBonus(Bonus bonus)
+    {
+    }
+
+    /// <summary>
+    /// The energy shield went down: the hit sphere gets its own radius back, and the bullet damage the
+    /// shield absorbed for the fury charger becomes fury time for the main gun (-1, nothing absorbed, adds none).
+    /// </summary>
+    public void EvEnergyShieldDeactivated()
+    {
+        if (_ShipCollider is not null) _ShipCollider.Radius = m_fInitSphereColliderRadius;
+        m_bEnergyShieldEnabled = false;
+        m_PrimaryWeapon?.SetFuryMode(m_fShieldFuryTimer);
+        m_fShieldFuryTimer = -1f;
+    }
+
+    /// <summary>The laser fires instead of the main gun and the double shot.</summary>
+    public void EvLaserStarted()
+    {
+        if (GetWeaponOfType(eWeaponType.DoubleShot) is { } dbl) dbl.GameObject.SetActive(false);
+        if (GetWeaponOfType(eWeaponType.SingleShot) is { } main) main.GameObject.SetActive(false);
+    }
+
+    /// <summary>The HUD's energy-shield button also starts steering with its touch, for this ship.</summary>
+    public void EvBtnEnergyShieldPressed(int nTouchID, Player player)
+    {
+        if (nTouchID >= 0 && ReferenceEquals(player, this)) EvTouchDown(nTouchID);
+    }
+
+    /// <summary>The HUD's laser button also starts steering with its touch, for this ship.</summary>
+    public void EvBtnlaserPressed(int nTouchID, Player player)
+    {
+        if (nTouchID >= 0 && ReferenceEquals(player, this)) EvTouchDown(nTouchID);
+    }
+
+    public void EvLaserStopped()
+    {
+        if (GetWeaponOfType(eWeaponType.DoubleShot) is { } dbl) dbl.GameObject.SetActive(EquippedDoubleShot());
+        if (GetWeaponOfType(eWeaponType.SingleShot) is { } main) main.GameObject.SetActive(true);
+    }
+}

@@ -1,0 +1,21 @@
+using Noctaris.Engine;
+
+namespace Noctaris.Stages;
+
+/// <summary>
+/// The first-run intro flight. So far only the end-of-flight event the scrolling camera follows; the flight
+/// comes with the intro issue.
+/// </summary>
+public class Intro : Behaviour
+{
+    // The class-wide event belongs to the current world.
+    private sealed class Statics
+    {
+        public Action? EventIntroFlightFinished;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>The flight animation has ended (raised by the flight, which is not built yet).</summary>
+    public static event Action? EventIntroFlightFinished { add => S.EventIntroFlightFinished += value; remove => S.EventIntroFlightFinished -= value; }
+}

@@ -1,0 +1,95 @@
+using System.Collections;
+using Noctaris.Engine;
+using Noctaris.Engine.Routines;
+
+namespace Noctaris.Stages;
+
+/// <summary>
+/// Makes an object template poolable and marks every copy made from it. <see cref="_NodeUUID"/> names the
+/// template's pool; every copy carries the same text. A copy goes back to its pool simply by becoming
+/// inactive, which the pool follows through <see cref="EventNodeEnabled"/> and <see cref="EventNodeDisabled"/>.
+/// </summary>
+public class PoolNode : Behaviour
+{
+    /// <summary>Copies made when the pool is created, and the number added each time it runs out.</summary>
+    [Setting] public int _PoolSize = 10;
+
+    /// <summary>Identifier of the template's pool (any text unique per poolable template).</summary>
+    [Setting] public string _NodeUUID = string.Empty;
+
+    private Component? m_coObject;
+    private PoolNode? m_coNextNode;
+    private bool m_bIsPooled;
+    private bool m_bIsActive;
+    private Transform? m_coTransform;
+
+    /// <summary>The object became active.</summary>
+    public event Action? EventNodeEnabled;
+
+    /// <summary>The object became inactive.</summary>
+    public event Action? EventNodeDisabled;
+
+    /// <summary>The next copy of the pool's ring.</summary>
+    public PoolNode? NextNode
+    {
+        get => m_coNextNode;
+        set => m_coNextNode = value;
+    }
+
+    /// <summary>True for copies a pool made.</summary>
+    public bool IsPooled
+    {
+        get => m_bIsPooled;
+        set => m_bIsPooled = value;
+    }
+
+    /// <summary>The copy is out of its pool (its object is active).</summary>
+    public bool IsUsed => m_bIsActive;
+
+    public Transform? CoTransform
+    {
+        get => m_coTransform;
+        set => m_coTransform = value;
+    }
+
+    /// <summary>The copy's main component (the bullet for bullets), cached on first use.</summary>
+    public Component? CoObject
+    {
+        get => m_coObject;
+        set => m_coObject = value;
+    }
+
+    /// <summary>
+    /// Hands the object back: at once when <paramref name="delay"/> is below 0.001 s, else after that many
+    /// seconds of game time.
+    /// </summary>
+    public void Deactivate(float delay)
+    {
+        if (delay < 0.001f || !GameObject.ActiveInHierarchy)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        StartRoutine(DelayedDeactivate(delay));
+    }
+
+    private IEnumerator DelayedDeactivate(float delay)
+    {
+        yield return new WaitSeconds(delay);
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnCreate() => m_coTransform = Transform;
+
+    protected override void OnEnabled()
+    {
+        m_bIsActive = true;
+        EventNodeEnabled?.Invoke();
+    }
+
+    protected override void OnDisabled()
+    {
+        m_bIsActive = false;
+        EventNodeDisabled?.Invoke();
+    }
+}

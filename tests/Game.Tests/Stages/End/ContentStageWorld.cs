@@ -1,0 +1,31 @@
+using Noctaris.Core;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Assets;
+using Noctaris.Engine.Scenes;
+using Noctaris.Engine.Testing;
+using Noctaris.UI;
+
+namespace Noctaris.Game.Tests.Stages.End;
+
+using Noctaris.Stages;
+using Noctaris.Weapons;
+
+/// <summary>
+/// A fresh world over the project's own content, on a 540 x 960 screen (a new world has no stage, settings
+/// or save of the last one): for tests that play the shipped stages.
+/// </summary>
+internal sealed class ContentStageWorld : IDisposable
+{
+    public ContentStageWorld()
+    {
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(T.World, ContentRoot.Discover());
+        Screen.SetResolution(540, 960);
+        ScreenManager.RecordScreen();
+        Bullet.speedMultiplier = 1f;
+    }
+
+    public TestWorld T { get; } = new();
+
+    public void Dispose() => T.Dispose();
+}
