@@ -6,7 +6,8 @@ namespace Noctaris.Engine.Audio;
 /// The voices of one world and the code that advances and mixes them. Every sound is 2-D: mono clips
 /// go to both sides at full gain, stereo clips keep their sides, extra channels are ignored. Clips
 /// of any frequency are resampled linearly to the output rate; the pitch scales the step, and a
-/// negative step reads the clip backwards.
+/// negative step reads the clip backwards. The sum goes through an <see cref="AudioLimiter"/>, so
+/// many loud sounds at once are held under full scale rather than clipped.
 /// </summary>
 internal sealed class AudioMixer
 {
@@ -15,6 +16,7 @@ internal sealed class AudioMixer
 
     private readonly AudioVoice[] _voices = new AudioVoice[AudioSystem.MaxVoices];
     private readonly World _world;
+    private readonly AudioLimiter _limiter = new();
     private int _count;
     private long _order;
     private bool _warnedFull;
@@ -74,7 +76,7 @@ internal sealed class AudioMixer
     /// <summary>
     /// Advances every voice by <paramref name="frames"/> output frames. With <paramref name="render"/>
     /// the sound is added to <paramref name="stereo"/> (which the caller cleared) and the result is
-    /// clamped to -1..1; without it positions advance exactly as they would while mixing.
+    /// limited under full scale; without it positions advance exactly as they would while mixing.
     /// </summary>
     public void Mix(Span<float> stereo, int frames, float listenerVolume, bool render)
     {
@@ -86,8 +88,7 @@ internal sealed class AudioMixer
             float gain = owner.Mute ? 0f : owner.Volume * v.VolumeScale * listenerVolume;
             Advance(i, stereo, frames, render && gain > 0f, gain);
         }
-        if (!render) return;
-        for (int i = 0; i < frames * 2; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+        if (render) _limiter.Process(stereo[..(frames * 2)]);
     }
 
     private void Advance(int slot, Span<float> stereo, int frames, bool render, float gain)

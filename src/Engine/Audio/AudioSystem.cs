@@ -102,7 +102,8 @@ public sealed class AudioSystem : EngineSystem
             int n = Math.Min(frames, BlockFrames);
             var block = _block.AsSpan(0, n * 2);
             if (render) block.Clear();
-            if (mixer.Count > 0) mixer.Mix(block, n, _listenerVolume, audible);
+            // While heard the limiter runs on silence too, so it has recovered when the next sound starts.
+            if (mixer.Count > 0 || audible) mixer.Mix(block, n, _listenerVolume, audible);
             if (render) Write(block);
             frames -= n;
         }

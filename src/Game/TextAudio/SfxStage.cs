@@ -1,23 +1,31 @@
+using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 
 namespace Noctaris.TextAudio;
 
 /// <summary>
-/// The sound of a stage object (a gun's shot, an engine): plays the object's own audio source at a base
-/// volume scaled per call. So far only the audio-source form that the guns use; the form that plays a
-/// sound template through the sound manager comes with the sound issue.
+/// The sound of a stage object (a gun's shot, an explosion): the object's own audio source, following the
+/// sound-effect volume setting. The volume the data gives the source is its base; the source plays at base
+/// × the setting × the factor of each call, and a change of the setting rescales it at once. So far only
+/// the audio-source form; the form that plays a sound template through the sound manager is not built yet.
 /// </summary>
 public class SfxStage : Behaviour
 {
+    /// <summary>Play the source's own clip once when the object starts.</summary>
+    [Setting] public bool _PlayOnAwake;
+
     /// <summary>The sound template of this stage sound; the combat effect pool plays it with its named effects.</summary>
     [Setting] public GameObject? _SfxPrefab;
 
-    /// <summary>The volume every call is scaled from.</summary>
-    [Setting] public float _BaseVolume = 1f;
-
     private AudioSource? m_coAudioSource;
     private bool m_bLooked;
+
+    /// <summary>The source's volume from the data: the base every call is scaled from.</summary>
+    public float m_fInitVolume = 1f;
+
+    /// <summary>The base × the sound-effect volume setting.</summary>
+    public float m_fVolume = 1f;
 
     /// <summary>The audio source on this object, looked up once.</summary>
     public AudioSource? CoAudioSource
@@ -34,26 +42,47 @@ public class SfxStage : Behaviour
     }
 
     /// <summary>
-    /// Plays <paramref name="clip"/> (the source's own clip when none is given) at the base volume times
-    /// <paramref name="volume"/> and at <paramref name="pitch"/>, when the source is enabled.
+    /// Plays <paramref name="clip"/> (the source's own clip when none is given) at the base volume × the
+    /// setting × <paramref name="volume"/> and at <paramref name="pitch"/>, when the source is enabled.
     /// </summary>
     public void Play(AudioClip? clip, float volume, float pitch)
     {
         var source = CoAudioSource;
         if (source is null) return;
         if (clip is not null) source.Clip = clip;
-        source.Volume = _BaseVolume * volume;
+        source.Volume = m_fVolume * volume;
         source.Pitch = pitch;
         if (source.IsActiveAndEnabled) source.Play();
     }
 
-    /// <summary>Sets the source's volume to the base volume times <paramref name="volume"/>.</summary>
+    /// <summary>Sets the source's volume to the base × the setting × <paramref name="volume"/>.</summary>
     public void SetVolume(float volume)
     {
         var source = CoAudioSource;
-        if (source is not null) source.Volume = _BaseVolume * volume;
+        if (source is not null) source.Volume = m_fVolume * volume;
     }
 
     /// <summary>Stops the source.</summary>
     public void Stop() => CoAudioSource?.Stop();
+
+    protected override void OnCreate()
+    {
+        var source = CoAudioSource;
+        if (source is null) return;
+        m_fInitVolume = source.Volume;
+        EvSfxMaxVolumeChanged(GameSettings.SfxVolume);
+        Subscribe(h => GameSettings.EventSfxMaxVolumeChanged += h, h => GameSettings.EventSfxMaxVolumeChanged -= h, EvSfxMaxVolumeChanged);
+    }
+
+    protected override void OnStart()
+    {
+        var source = CoAudioSource;
+        if (_PlayOnAwake && source is not null && source.Enabled) Play(null, 1f, 1f);
+    }
+
+    private void EvSfxMaxVolumeChanged(float volume)
+    {
+        m_fVolume = m_fInitVolume * volume;
+        if (CoAudioSource is { } source) source.Volume = m_fVolume;
+    }
 }

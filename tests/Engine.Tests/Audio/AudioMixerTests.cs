@@ -35,7 +35,7 @@ public class AudioMixerTests : IDisposable
     }
 
     [Fact]
-    public void StereoClipsKeepTheirSidesAndTheMixIsClamped()
+    public void StereoClipsKeepTheirSides_AndALoudSumIsHeldUnderTheCeilingWithoutClipping()
     {
         _ = Listener();
         var output = Capture(_t.World);
@@ -43,8 +43,46 @@ public class AudioMixerTests : IDisposable
         Source(stereo, "A").Play();
         Source(stereo, "B").Play();
         _t.Step();
-        Assert.Equal(1f, output.Samples[0]);    // 1.5 clamped
-        Assert.Equal(-1f, output.Samples[1]);   // -1.0
+        // 1.5 and -1.0 summed: both sides come down by the same gain, the louder one to the ceiling.
+        for (int f = 0; f < 960; f += 101)
+        {
+            Assert.Equal(AudioLimiter.Ceiling, output.Samples[f * 2], 5);
+            Assert.Equal(-AudioLimiter.Ceiling / 1.5f, output.Samples[f * 2 + 1], 5);
+        }
+
+        // Once the loud part is over the gain climbs back, and a quiet sound is heard as it is.
+        _t.StepSeconds(2f);
+        var quiet = Source(Constant(0.3f, 1f), "C");
+        quiet.Play();
+        output.Clear();
+        _t.Step();
+        Assert.All(output.Samples.ToArray(), v => Assert.Equal(0.3f, v));
+    }
+
+    [Fact]
+    public void EightLoudSoundsAtOnceStayUnderFullScaleAndKeepTheirShape()
+    {
+        _ = Listener();
+        var output = Capture(_t.World);
+        var tone = new float[24000]; // 0.5 s of 220 Hz at half scale: eight of them sum to 4
+        for (int i = 0; i < tone.Length; i++) tone[i] = 0.5f * MathF.Sin(2f * MathF.PI * 220f * i / 48000f);
+        var clip = AudioClip.Create("tone", tone, 1, 48000);
+        var s = Source(null);
+        for (int i = 0; i < 8; i++) s.PlayOneShot(clip);
+        _t.Step(10);
+
+        var samples = output.Samples;
+        float peak = 0f;
+        int atCeiling = 0;
+        foreach (float v in samples)
+        {
+            peak = MathF.Max(peak, MathF.Abs(v));
+            if (MathF.Abs(v) >= 0.999f * AudioLimiter.Ceiling) atCeiling++;
+        }
+        Assert.InRange(peak, 0.85f, AudioLimiter.Ceiling + 1e-6f);
+        // Squared off at full scale, a sine four times too loud sits on the rails for 84 % of the time;
+        // held down, it only reaches the ceiling around its crests.
+        Assert.True(atCeiling < samples.Length / 4, $"{atCeiling} of {samples.Length} samples at the ceiling");
     }
 
     [Fact]
@@ -64,7 +102,7 @@ public class AudioMixerTests : IDisposable
     public void WithoutAListenerTheOutputIsSilentButSoundsAdvance_AndTwoListenersWarnOnce()
     {
         var output = Capture(_t.World);
-        var s = Source(Constant(1f, 1f));
+        var s = Source(Constant(0.5f, 1f));
         s.Play();
         _t.Step(2);
         Assert.Equal(2 * 960 * 2, output.Count);
@@ -80,7 +118,7 @@ public class AudioMixerTests : IDisposable
         Assert.Equal(1, System.ListenerCount);
         output.Clear();
         _t.Step();
-        Assert.Equal(1f, output.Samples[0]);
+        Assert.Equal(0.5f, output.Samples[0]);
     }
 
     [Fact]

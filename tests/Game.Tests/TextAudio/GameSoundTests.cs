@@ -1,0 +1,350 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Audio;
+using Noctaris.Engine.Raylib;
+using Noctaris.Engine.Scenes;
+using Noctaris.Engine.Testing;
+using Noctaris.TextAudio;
+using Xunit.Abstractions;
+
+namespace Noctaris.Game.Tests.TextAudio;
+
+using Noctaris.Enemies;
+using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Players;
+
+/// <summary>The game's own sound components: a stage object's source and the star pick-up ladder.</summary>
+public sealed class StageSoundTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    private readonly AudioClip _clip = AudioClip.Create("beep", new float[48000], 1, 48000);
+
+    public StageSoundTests()
+    {
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    private SfxStage StageSound(float sourceVolume, bool playOnAwake = false)
+    {
+        var go = new GameObject("Gun");
+        go.SetActive(false);
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = _clip;
+        source.Volume = sourceVolume;
+        var sound = go.AddComponent<SfxStage>();
+        sound._PlayOnAwake = playOnAwake;
+        go.SetActive(true);
+        return sound;
+    }
+
+    [Fact]
+    public void AStageSoundPlaysAtItsSourcesVolumeTimesTheSettingTimesTheCall_AndFollowsTheSetting()
+    {
+        GameSettings.SfxVolume = 0.5f;
+        var sound = StageSound(0.4f);
+        var source = sound.CoAudioSource!;
+        Assert.Equal(0.2f, source.Volume, 5);
+
+        sound.Play(null, 0.5f, 1.1f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.1f, source.Volume, 5);
+        Assert.Equal(1.1f, source.Pitch, 5);
+
+        GameSettings.SfxVolume = 1f;
+        Assert.Equal(0.4f, source.Volume, 5);
+        sound.Play(null, 0.5f, 1f);
+        Assert.Equal(0.2f, source.Volume, 5);
+
+        GameSettings.SfxVolume = 0f;
+        sound.Play(null, 1f, 1f);
+        Assert.Equal(0f, source.Volume);
+
+        // Gone, it no longer listens to the setting.
+        EngineObject.Destroy(sound.GameObject);
+        _t.Step();
+        Assert.Null(Record.Exception(() => GameSettings.SfxVolume = 1f));
+    }
+
+    [Fact]
+    public void OnlyASoundMarkedToPlayOnAwakePlaysWhenItsObjectStarts()
+    {
+        var quiet = StageSound(0.7f);
+        var loud = StageSound(0.7f, playOnAwake: true);
+        _t.Step();
+        Assert.False(quiet.CoAudioSource!.IsPlaying);
+        Assert.True(loud.CoAudioSource!.IsPlaying);
+        Assert.Equal(0.7f, loud.CoAudioSource.Volume, 5);
+    }
+
+    [Fact]
+    public void CollectedStarsClimbThePitchLadderAndFallBackAfterTheResetDelay()
+    {
+        var go = new GameObject("SfxManager");
+        go.SetActive(false);
+        var manager = go.AddComponent<SfxManager>();
+        manager._StarCollectMinMaxPitch = new(1f, 2f);
+        manager._StarCollectPitchStep = 0.2f;
+        manager._StarCollectPitchResetDelay = 1f;
+        go.SetActive(true);
+
+        var template = _t.World.CreateTemplateObject("StarSound");
+        template.AddComponent<AudioSource>().Clip = _clip;
+        var heard = new List<float>();
+        void Collect()
+        {
+            var before = GameObject.FindAllOfType<AudioSource>().ToHashSet();
+            // A collected star goes away: each collect is a new one.
+            var star = new GameObject("Star").AddComponent<BonusStar>();
+            star._PrefabSfxOnCollected = template;
+            star.EvCollected(null!);
+            var played = GameObject.FindAllOfType<AudioSource>().Single(s => !before.Contains(s));
+            heard.Add(MathF.Round(played.Pitch, 3));
+        }
+
+        for (int i = 0; i < 7; i++)
+        {
+            Collect();
+            _t.StepSeconds(0.5f);
+        }
+        Assert.Equal(new[] { 1f, 1.2f, 1.4f, 1.6f, 1.8f, 2f, 2f }, heard);
+
+        _t.StepSeconds(1.1f);
+        Collect();
+        Assert.Equal(1f, heard[^1]);
+    }
+}
+
+/// <summary>
+/// "Stage_1" played in the real window with its sound going to a real sound server, recorded from the
+/// server as a player would hear it. Needs a display and a PulseAudio server whose default output is a
+/// null sink named "cap" (CI starts one); without them the test is skipped and says why (in CI it fails).
+/// </summary>
+public sealed class HeardStageTests
+{
+    private const string Sink = "cap";
+    private const int Rate = 48000;
+    private readonly ITestOutputHelper _out;
+
+    public HeardStageTests(ITestOutputHelper output) => _out = output;
+
+    [SkippableFact]
+    public void Stage1IsHeardBelowFullScaleWithAnExplosionLouderThanTheShotsAroundIt()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "This test plays the stage in a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
+        if (!SoundServer.Ready(out string why))
+        {
+            // CI starts the server: there a missing one is a broken set-up, not a reason to skip.
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", why);
+            Skip.If(true, why);
+        }
+
+        using var world = new ContentStageWorld();
+        var t = world.T;
+        Enemy? target = null;
+        double killedAt = -1;
+        long killFrame = -1;
+        var clock = Stopwatch.StartNew();
+        Action<Enemy> onSpawned = e => target ??= e;
+        Enemy.onSpawnedEvent += onSpawned;
+        int exit;
+        Recording recording;
+        using (var recorder = SinkRecorder.Start(Sink + ".monitor"))
+        {
+            try
+            {
+                t.World.LoadScene("Stage_1");
+                exit = RaylibPlatform.Run(t.World, perFrame: _ =>
+                {
+                    double now = clock.Elapsed.TotalSeconds;
+                    // The first enemy of the stage is shot down at once when it can first be hurt.
+                    if (killedAt < 0 && target is { IsAlive: true, invincible: false })
+                    {
+                        killFrame = recorder.Frames;
+                        killedAt = now;
+                        target.TakeDamage(1e6f);
+                    }
+                    if ((killedAt >= 0 && now - killedAt > 1.5) || now > 60) t.World.Quit();
+                });
+            }
+            finally
+            {
+                Enemy.onSpawnedEvent -= onSpawned;
+            }
+            recording = recorder.Stop();
+        }
+
+        Assert.Equal(RaylibPlatform.ExitOk, exit);
+        Assert.True(killFrame >= 0, "no enemy came to be shot down within a minute");
+        string saved = recording.Save(Path.Combine(Path.GetTempPath(), $"noctaris-heard-{Guid.NewGuid():N}.wav"));
+        _out.WriteLine($"recording: {saved}, {recording.Seconds:0.0} s");
+
+        // Shots only, in the two seconds before the kill; the explosion in the second after it (the
+        // recording lags the game by the output's buffers).
+        double kill = killFrame / (double)Rate;
+        float shots = recording.Peak(kill - 2.2, kill - 0.2);
+        float explosion = recording.Peak(kill - 0.1, kill + 1.0);
+        float peak = recording.Peak(0, recording.Seconds);
+        _out.WriteLine($"peak {peak:0.000}, RMS {recording.Rms():0.0000}; shots before the kill {shots:0.000}, explosion {explosion:0.000}");
+
+        Assert.True(shots > 0.02f, $"the shots before the kill are silent (peak {shots:0.000}); recording {saved}");
+        Assert.True(peak < 0.97f, $"the sound reaches full scale (peak {peak:0.000}); recording {saved}");
+        Assert.True(explosion > 2f * shots,
+            $"the explosion (peak {explosion:0.000}) is not clearly louder than the shots before it ({shots:0.000}); recording {saved}");
+        File.Delete(saved);
+    }
+
+    /// <summary>Whether the PulseAudio tools reach a server whose default sink is the null sink "cap".</summary>
+    private static class SoundServer
+    {
+        private const string How =
+            "start one as .ci/run does: pulseaudio --daemonize=yes --exit-idle-time=-1 --disallow-exit -n "
+            + "--load=\"module-null-sink sink_name=cap\" --load=module-native-protocol-unix";
+
+        public static bool Ready(out string why)
+        {
+            string info;
+            try
+            {
+                var p = Process.Start(new ProcessStartInfo("pactl", "info")
+                {
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                    UseShellExecute = false,
+                })!;
+                info = p.StandardOutput.ReadToEnd();
+                p.StandardError.ReadToEnd();
+                if (!p.WaitForExit(10_000)) p.Kill();
+                if (p.ExitCode != 0)
+                {
+                    why = "No sound server is reachable (pactl info failed): " + How;
+                    return false;
+                }
+            }
+            catch (Win32Exception)
+            {
+                why = "No sound server tools: install pulseaudio and pulseaudio-utils, then " + How;
+                return false;
+            }
+            string? sink = info.Split('\n').FirstOrDefault(l => l.StartsWith("Default Sink:", StringComparison.Ordinal))?[13..].Trim();
+            if (sink != Sink)
+            {
+                why = $"The sound server's default output is \"{sink}\", not the null sink \"{Sink}\" this test records: " + How;
+                return false;
+            }
+            why = "";
+            return true;
+        }
+    }
+
+    /// <summary>Records a PulseAudio source as 48 kHz 16-bit stereo while the game runs.</summary>
+    private sealed class SinkRecorder : IDisposable
+    {
+        private readonly Process _process;
+        private readonly Thread _reader;
+        private readonly MemoryStream _data = new();
+        private long _bytes;
+
+        private SinkRecorder(Process process)
+        {
+            _process = process;
+            _reader = new Thread(Read) { IsBackground = true, Name = "parec reader" };
+            _reader.Start();
+        }
+
+        /// <summary>Frames recorded so far.</summary>
+        public long Frames => Interlocked.Read(ref _bytes) / 4;
+
+        public static SinkRecorder Start(string source)
+        {
+            var psi = new ProcessStartInfo("parec")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { "-d", source, "--format=s16le", $"--rate={Rate}", "--channels=2", "--raw", "--latency-msec=20" })
+                psi.ArgumentList.Add(a);
+            var recorder = new SinkRecorder(Process.Start(psi)!);
+            // The server streams silence from the moment it connects: wait for the first of it.
+            var wait = Stopwatch.StartNew();
+            while (recorder.Frames == 0 && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
+            if (recorder.Frames == 0)
+            {
+                recorder.Stop();
+                Assert.Fail("parec recorded nothing in 10 s: " + recorder._process.StandardError.ReadToEnd());
+            }
+            return recorder;
+        }
+
+        public Recording Stop()
+        {
+            if (!_process.HasExited) _process.Kill();
+            _process.WaitForExit();
+            _reader.Join();
+            lock (_data) return new Recording(_data.ToArray());
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill();
+            _process.Dispose();
+        }
+
+        private void Read()
+        {
+            var stream = _process.StandardOutput.BaseStream;
+            var buffer = new byte[16384];
+            int n;
+            while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                lock (_data) _data.Write(buffer, 0, n);
+                Interlocked.Add(ref _bytes, n);
+            }
+        }
+    }
+
+    private sealed class Recording
+    {
+        private readonly short[] _samples;
+
+        public Recording(byte[] raw)
+        {
+            _samples = new short[raw.Length / 4 * 2];
+            Buffer.BlockCopy(raw, 0, _samples, 0, _samples.Length * 2);
+        }
+
+        public double Seconds => _samples.Length / 2 / (double)Rate;
+
+        /// <summary>The highest level of either side between two times, as a fraction of full scale.</summary>
+        public float Peak(double from, double to)
+        {
+            int a = Math.Clamp((int)(from * Rate) * 2, 0, _samples.Length);
+            int b = Math.Clamp((int)(to * Rate) * 2, a, _samples.Length);
+            int peak = 0;
+            for (int i = a; i < b; i++) peak = Math.Max(peak, Math.Abs((int)_samples[i]));
+            return peak / 32768f;
+        }
+
+        public float Rms()
+        {
+            double sum = 0;
+            foreach (short s in _samples) sum += (double)s * s;
+            return _samples.Length == 0 ? 0f : (float)(Math.Sqrt(sum / _samples.Length) / 32768.0);
+        }
+
+        /// <summary>Writes the recording as a WAV file (kept when the test fails) and answers its path.</summary>
+        public string Save(string path)
+        {
+            var stereo = new float[_samples.Length];
+            for (int i = 0; i < stereo.Length; i++) stereo[i] = _samples[i] / 32768f;
+            if (stereo.Length > 0) File.WriteAllBytes(path, WavFile.EncodePcm16(AudioClip.Create("recording", stereo, 2, Rate)));
+            return path;
+        }
+    }
+}
