@@ -28,6 +28,7 @@ public sealed class Camera : Component
     [Setting] private float _aspect;
     [Setting] private Rect _rect = new(0f, 0f, 1f, 1f);
 
+    private RenderTexture? _targetTexture;
     private Matrix4 _customProjection;
     private bool _hasCustomProjection;
     internal RenderSystem? _system;
@@ -141,13 +142,42 @@ public sealed class Camera : Component
         set => _rect = value;
     }
 
-    /// <summary>The viewport in screen pixels (the normalised rectangle clipped to 0..1, times the screen size).</summary>
+    /// <summary>
+    /// Where the camera draws instead of the screen: a render texture (its viewport and aspect then follow the
+    /// texture's size), or null for the screen.
+    /// </summary>
+    public RenderTexture? TargetTexture
+    {
+        get => _targetTexture is { IsDestroyed: false } t ? t : null;
+        set => _targetTexture = value;
+    }
+
+    /// <summary>
+    /// Draws this camera once in this frame's draw phase, before the enabled cameras and whether or not it
+    /// is enabled itself, with its camera hooks. A camera that is enabled draws again in the normal pass.
+    /// </summary>
+    public void Render() => OwnerSystem.RequestRender(this);
+
+    /// <summary>
+    /// The viewport in pixels of the target (the normalised rectangle clipped to 0..1, times the screen's size
+    /// or the target texture's).
+    /// </summary>
     public Rect PixelRect
     {
         get
         {
-            var screen = OwnerSystem.ScreenState;
-            float w = screen.Width, h = screen.Height;
+            float w, h;
+            if (TargetTexture is { } target)
+            {
+                w = target.Width;
+                h = target.Height;
+            }
+            else
+            {
+                var screen = OwnerSystem.ScreenState;
+                w = screen.Width;
+                h = screen.Height;
+            }
             float x0 = Math.Clamp(_rect.XMin, 0f, 1f), x1 = Math.Clamp(_rect.XMax, 0f, 1f);
             float y0 = Math.Clamp(_rect.YMin, 0f, 1f), y1 = Math.Clamp(_rect.YMax, 0f, 1f);
             return new Rect(x0 * w, y0 * h, (x1 - x0) * w, (y1 - y0) * h);

@@ -23,7 +23,10 @@ public sealed class CameraDrawList
     /// <summary>The camera's projection matrix for this draw.</summary>
     public Matrix4 Projection { get; internal set; }
 
-    /// <summary>The camera's viewport in screen pixels for this draw.</summary>
+    /// <summary>Where the camera draws: its target texture, or null for the screen.</summary>
+    public RenderTexture? Target { get; internal set; }
+
+    /// <summary>The camera's viewport in pixels of its target (the screen's, or the target texture's) for this draw.</summary>
     public Rect PixelRect { get; internal set; }
 
     /// <summary>Number of items to draw.</summary>

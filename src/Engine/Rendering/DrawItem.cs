@@ -5,7 +5,8 @@ namespace Noctaris.Engine.Rendering;
 /// object-to-world matrix and the keys it was sorted by. What to draw depends on the renderer's type:
 /// <see cref="MeshRenderer"/> draws <see cref="Mesh"/>'s sub-mesh <see cref="SubMesh"/>,
 /// <see cref="TextMesh"/> its laid-out glyphs, <see cref="SpriteRenderer"/> its sprite quad,
-/// <see cref="LineRenderer"/> its ribbon (world-space lines come with the identity matrix).
+/// <see cref="LineRenderer"/> its ribbon (world-space lines come with the identity matrix). A mesh
+/// queued through <see cref="Graphics.DrawMesh"/> has no renderer: it draws <see cref="Mesh"/>'s sub-mesh.
 /// </summary>
 public readonly struct DrawItem
 {
@@ -22,10 +23,23 @@ public readonly struct DrawItem
         Order = renderer._creationOrder;
     }
 
-    /// <summary>The renderer drawn.</summary>
-    public Renderer Renderer { get; }
+    internal DrawItem(Mesh mesh, int subMesh, Material material, in Matrix4 localToWorld, float distance, long order)
+    {
+        Renderer = null;
+        Mesh = mesh;
+        SubMesh = subMesh;
+        Material = material;
+        LocalToWorld = localToWorld;
+        Distance = distance;
+        Queue = material.RenderQueue;
+        SortingOrder = 0;
+        Order = order;
+    }
 
-    /// <summary>The mesh, for mesh renderers.</summary>
+    /// <summary>The renderer drawn; null for a queued mesh.</summary>
+    public Renderer? Renderer { get; }
+
+    /// <summary>The mesh, for mesh renderers and queued meshes.</summary>
     public Mesh? Mesh { get; }
 
     /// <summary>The sub-mesh index, for mesh renderers (0 otherwise).</summary>

@@ -6,7 +6,9 @@ namespace Noctaris.Engine.Rendering;
 /// <see cref="RenderSystem.CameraPreRender"/>, calls <see cref="DrawCamera"/> with the camera's sorted
 /// list, raises <see cref="RenderSystem.CameraPostRender"/>, and finally calls <see cref="EndFrame"/>.
 /// Global shader values, fog and ambient light are to be read inside <see cref="DrawCamera"/>, since
-/// camera hooks change them per camera. Lights are in <see cref="RenderSystem.Lights"/>.
+/// camera hooks change them per camera. Lights are in <see cref="RenderSystem.Lights"/>. Manual camera
+/// renders and image passes asked for before the draw phase come first, in the order they were asked
+/// for: a camera with a <see cref="Camera.TargetTexture"/> draws into it (<see cref="CameraDrawList.Target"/>).
 /// </summary>
 public interface IRenderBackend
 {
@@ -18,4 +20,12 @@ public interface IRenderBackend
 
     /// <summary>The draw phase ends: every camera was drawn.</summary>
     void EndFrame(RenderSystem system);
+
+    /// <summary>
+    /// Draws <paramref name="source"/> over the whole of <paramref name="destination"/> (the screen when null)
+    /// through pass <paramref name="pass"/> of <paramref name="material"/> (a plain copy when null).
+    /// </summary>
+    void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
+    {
+    }
 }

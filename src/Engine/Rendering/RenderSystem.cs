@@ -8,8 +8,13 @@ namespace Noctaris.Engine.Rendering;
 /// values, fog and ambient light. In the draw phase, for each enabled camera in depth order, it raises
 /// <see cref="CameraPreRender"/>, culls the renderers against the camera's view volume and culling mask,
 /// hands the sorted list to the <see cref="Backend"/> when there is one, and raises
-/// <see cref="CameraPostRender"/>. Then it delivers the visibility changes to the renderers' behaviours.
-/// Headless (no backend) everything but the drawing happens alike.
+/// <see cref="CameraPostRender"/>. Manual camera renders (<see cref="Camera.Render"/>) and image passes
+/// (<see cref="Graphics.Blit(Texture?, RenderTexture?, Material, int)"/>) asked for since the last draw
+/// phase run first, in the order asked; meshes queued with <see cref="Graphics.DrawMesh"/> join the lists
+/// of the cameras they are for, this frame only. Then it delivers the visibility changes to the
+/// renderers' behaviours. Headless (no backend) everything but the drawing happens alike.
+/// <para>Each draw phase sets the global vector "_Time" to (t / 20, t, 2t, 3t), t the scaled seconds since
+/// the start, for shaders that animate.</para>
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
@@ -23,6 +28,10 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<Light> _lights = new();
     private readonly List<Renderer> _changed = new();
     private readonly List<Renderer> _leftWhileVisible = new();
+    private readonly List<RenderRequest> _requests = new();
+    private readonly List<QueuedDraw> _queued = new();
+    private readonly List<RenderTexture> _temporaryFree = new();
+    private readonly List<RenderTexture> _temporaryReleased = new();
     private bool _camerasDirty;
     private int _frame;
 
@@ -110,6 +119,53 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Enabled lights on active objects.</summary>
     public IReadOnlyList<Light> Lights => _lights;
 
+    /// <summary>Whether drawing into render textures works here (true unless a backend or test says otherwise).</summary>
+    public bool SupportsRenderTextures { get; set; } = true;
+
+    /// <summary>Whether full-screen image passes work here (true unless a backend or test says otherwise).</summary>
+    public bool SupportsImageEffects { get; set; } = true;
+
+    /// <summary>Meshes queued for this frame's draw phase so far.</summary>
+    public int QueuedDrawCount => _queued.Count;
+
+    /// <summary>Manual camera renders and image passes waiting for this frame's draw phase.</summary>
+    public int PendingRequestCount => _requests.Count;
+
+    /// <summary>Temporary render textures in the pool, free or in use.</summary>
+    public int TemporaryTextureCount { get; private set; }
+
+    // ---- Asked-for drawing ----
+
+    internal void RequestRender(Camera camera) => _requests.Add(new RenderRequest(camera));
+
+    internal void RequestBlit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
+        _requests.Add(new RenderRequest(source, destination, material, pass));
+
+    internal void QueueDraw(Mesh mesh, in Matrix4 matrix, Material material, int layer, Camera? camera, int subMesh)
+    {
+        if ((uint)subMesh >= (uint)mesh.SubMeshCount) return;
+        _queued.Add(new QueuedDraw(mesh, matrix, material, layer, camera, subMesh));
+    }
+
+    internal RenderTexture GetTemporary(int width, int height, int depthBits)
+    {
+        for (int i = 0; i < _temporaryFree.Count; i++)
+        {
+            var t = _temporaryFree[i];
+            if (t.Width != width || t.Height != height || t.DepthBits != depthBits || t.IsDestroyed) continue;
+            _temporaryFree.RemoveAt(i);
+            return t;
+        }
+        TemporaryTextureCount++;
+        return new RenderTexture(width, height, depthBits) { Name = "Temporary", IsTemporary = true };
+    }
+
+    internal void ReleaseTemporary(RenderTexture texture)
+    {
+        if (!texture.IsTemporary || _temporaryReleased.Contains(texture) || _temporaryFree.Contains(texture)) return;
+        _temporaryReleased.Add(texture);
+    }
+
     // ---- Registries ----
 
     internal void AddCamera(Camera camera)
@@ -180,28 +236,54 @@ public sealed class RenderSystem : EngineSystem
         SortCameras();
         _frameCameras.Clear();
         _frameCameras.AddRange(_cameras);
+        float t = World.Time.TimeSinceStart;
+        GlobalState.Values["_Time"] = new Vector4(t / 20f, t, t * 2f, t * 3f);
 
         var backend = Backend;
         if (backend is not null) backend.BeginFrame(this);
+        // Requests made by the hooks below wait for the next frame.
+        int requests = _requests.Count;
+        for (int i = 0; i < requests; i++)
+        {
+            var request = _requests[i];
+            if (request.Camera is { } manual)
+            {
+                if (!manual.IsAlive) continue;
+                Raise(CameraPreRender, manual, nameof(CameraPreRender));
+                if (manual.IsAlive) DrawOne(manual, backend);
+                Raise(CameraPostRender, manual, nameof(CameraPostRender));
+            }
+            else if (backend is not null && (request.Material is null || !request.Material.IsDestroyed))
+            {
+                if (request.Destination is { } d) d.Create();
+                backend.Blit(request.Source, request.Destination, request.Material, request.Pass);
+            }
+        }
+        _requests.RemoveRange(0, requests);
         for (int i = 0; i < _frameCameras.Count; i++)
         {
             var camera = _frameCameras[i];
             if (!camera.IsActiveAndEnabled) continue; // switched off by an earlier camera's hook
             Raise(CameraPreRender, camera, nameof(CameraPreRender));
-            if (camera.IsActiveAndEnabled)
-            {
-                var list = Cull(camera, backend is not null);
-                if (list is not null)
-                {
-                    list.Sort();
-                    backend!.DrawCamera(list);
-                    list.Clear();
-                }
-            }
+            if (camera.IsActiveAndEnabled) DrawOne(camera, backend);
             Raise(CameraPostRender, camera, nameof(CameraPostRender));
         }
         if (backend is not null) backend.EndFrame(this);
+        _queued.Clear();
+        // Temporary textures released this frame were drawn with by now.
+        _temporaryFree.AddRange(_temporaryReleased);
+        _temporaryReleased.Clear();
         DeliverVisibility();
+    }
+
+    private void DrawOne(Camera camera, IRenderBackend? backend)
+    {
+        var list = Cull(camera, backend is not null);
+        if (list is null) return;
+        camera.TargetTexture?.Create();
+        list.Sort();
+        backend!.DrawCamera(list);
+        list.Clear();
     }
 
     /// <summary>Marks the renderers the camera sees; fills its draw list when asked.</summary>
@@ -224,6 +306,7 @@ public sealed class RenderSystem : EngineSystem
             list.View = view;
             list.Projection = projection;
             list.PixelRect = camera.PixelRect;
+            list.Target = camera.TargetTexture;
         }
 
         for (int i = 0; i < _renderers.Count; i++)
@@ -240,7 +323,24 @@ public sealed class RenderSystem : EngineSystem
             float distance = ortho ? Vector3.Dot(offset, forward) : offset.LengthSquared();
             AddItems(list, r, distance);
         }
+        if (list is not null) AddQueued(list, camera, planes, mask, ortho, camPos, forward);
         return list;
+    }
+
+    private void AddQueued(CameraDrawList list, Camera camera, Plane[] planes, int mask, bool ortho, Vector3 camPos, Vector3 forward)
+    {
+        for (int i = 0; i < _queued.Count; i++)
+        {
+            var q = _queued[i];
+            if (q.Camera is not null && !ReferenceEquals(q.Camera, camera)) continue;
+            if ((mask & (1 << q.Layer)) == 0 || q.Material.IsDestroyed || q.Mesh.VertexCount == 0) continue;
+            var bounds = BoundsMath.Transform(q.Matrix, q.Mesh.Bounds);
+            if (!Frustum.TestPlanesAABB(planes, bounds)) continue;
+            var offset = bounds.Center - camPos;
+            float distance = ortho ? Vector3.Dot(offset, forward) : offset.LengthSquared();
+            // After every renderer of the same queue and distance, in the order they were queued.
+            list.Add(new DrawItem(q.Mesh, q.SubMesh, q.Material, q.Matrix, distance, long.MaxValue / 2 + i));
+        }
     }
 
     private static void AddItems(CameraDrawList list, Renderer r, float distance)

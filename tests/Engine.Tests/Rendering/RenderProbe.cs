@@ -22,8 +22,11 @@ public sealed class RecordingBackend : IRenderBackend
     public void DrawCamera(CameraDrawList drawList)
     {
         Log.Add("draw " + drawList.Camera.Name);
-        foreach (var item in drawList.Items) Log.Add($"{drawList.Camera.Name}:{item.Renderer.Name}/{item.SubMesh}");
+        foreach (var item in drawList.Items) Log.Add($"{drawList.Camera.Name}:{item.Renderer?.Name ?? "queued " + item.Mesh?.Name}/{item.SubMesh}");
     }
 
     public void EndFrame(RenderSystem system) => Log.Add("end");
+
+    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
+        Log.Add($"blit {source?.Name ?? "-"}>{destination?.Name ?? "screen"} {material?.Name ?? "copy"}/{pass}");
 }

@@ -1,0 +1,37 @@
+namespace Noctaris.Engine.Rendering;
+
+/// <summary>
+/// Drawing that is asked for rather than held by a renderer, for the current world, carried out in this
+/// frame's draw phase: meshes queued for one camera or for every camera, and image passes from one
+/// texture into another. Image passes and manual camera renders (<see cref="Camera.Render"/>) run in
+/// the order they were asked for, before the enabled cameras draw. Headless nothing is drawn.
+/// </summary>
+public static class Graphics
+{
+    /// <summary>
+    /// Draws sub-mesh <paramref name="subMesh"/> of <paramref name="mesh"/> with <paramref name="material"/> and
+    /// the object-to-world <paramref name="matrix"/> in this frame's draw phase, as if it stood on
+    /// <paramref name="layer"/>: for <paramref name="camera"/> only, or for every camera that draws that layer
+    /// when null. Culled and sorted with the renderers; a missing mesh or material draws nothing.
+    /// </summary>
+    public static void DrawMesh(Mesh? mesh, in Matrix4 matrix, Material? material, int layer, Camera? camera = null, int subMesh = 0)
+    {
+        if (mesh is null || material is null) return;
+        RenderSystem.Current.QueueDraw(mesh, matrix, material, layer, camera, subMesh);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="source"/> over the whole of <paramref name="destination"/> (the screen when null)
+    /// through pass <paramref name="pass"/> of <paramref name="material"/>'s shader, with the source as its
+    /// "_MainTex".
+    /// </summary>
+    public static void Blit(Texture? source, RenderTexture? destination, Material material, int pass = 0)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        RenderSystem.Current.RequestBlit(source, destination, material, pass);
+    }
+
+    /// <summary>Copies <paramref name="source"/> over the whole of <paramref name="destination"/> (the screen when null).</summary>
+    public static void Blit(Texture? source, RenderTexture? destination) =>
+        RenderSystem.Current.RequestBlit(source, destination, null, 0);
+}

@@ -1,0 +1,55 @@
+namespace Noctaris.Engine.Rendering;
+
+/// <summary>One piece of drawing asked for before the draw phase: a manual camera render or an image pass.</summary>
+internal readonly struct RenderRequest
+{
+    public RenderRequest(Camera camera)
+    {
+        Camera = camera;
+        Source = null;
+        Destination = null;
+        Material = null;
+        Pass = 0;
+    }
+
+    public RenderRequest(Texture? source, RenderTexture? destination, Material? material, int pass)
+    {
+        Camera = null;
+        Source = source;
+        Destination = destination;
+        Material = material;
+        Pass = pass;
+    }
+
+    /// <summary>The camera to render, or null for an image pass.</summary>
+    public Camera? Camera { get; }
+
+    public Texture? Source { get; }
+
+    public RenderTexture? Destination { get; }
+
+    public Material? Material { get; }
+
+    public int Pass { get; }
+}
+
+/// <summary>A mesh queued for this frame's draw phase (<see cref="Graphics.DrawMesh"/>).</summary>
+internal readonly struct QueuedDraw
+{
+    public QueuedDraw(Mesh mesh, in Matrix4 matrix, Material material, int layer, Camera? camera, int subMesh)
+    {
+        Mesh = mesh;
+        Matrix = matrix;
+        Material = material;
+        Layer = layer;
+        Camera = camera;
+        SubMesh = subMesh;
+    }
+
+    public Mesh Mesh { get; }
+    public Matrix4 Matrix { get; }
+    public Material Material { get; }
+    public int Layer { get; }
+    public Camera? Camera { get; }
+    public int SubMesh { get; }
+}

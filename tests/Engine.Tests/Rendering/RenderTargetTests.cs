@@ -1,0 +1,113 @@
+using System.Numerics;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Testing;
+
+namespace Noctaris.Engine.Tests.Rendering;
+
+public class RenderTargetTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    private readonly RecordingBackend _backend = new();
+    private readonly Camera _main;
+
+    public RenderTargetTests()
+    {
+        RenderSystem.Current.Backend = _backend;
+        _main = new GameObject("Main").AddComponent<Camera>();
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    private static Material Unlit(string name) => new(Shader.Find(Shader.UnlitColor)!) { Name = name };
+
+    [Fact]
+    public void ACameraWithATargetTakesItsViewportAndAspectFromTheTexture()
+    {
+        var target = new RenderTexture(128, 64) { Name = "Shadow" };
+        _main.TargetTexture = target;
+        _main.Rect = new Rect(0f, 0f, 0.5f, 1f);
+        Assert.Equal(new Rect(0f, 0f, 64f, 64f), _main.PixelRect);
+        Assert.Equal(1f, _main.Aspect);
+
+        _t.Step();
+        Assert.True(target.IsCreated); // drawing into it made it
+        target.Destroy();
+        Assert.Null(_main.TargetTexture); // a destroyed target falls back to the screen
+        Assert.False(target.IsCreated);
+    }
+
+    [Fact]
+    public void ManualRendersAndImagePassesRunFirstInTheOrderAskedThenTheEnabledCameras()
+    {
+        var projector = new GameObject("Projector").AddComponent<Camera>();
+        projector.Enabled = false;
+        var image = new RenderTexture(32, 32) { Name = "Image" };
+        var blurred = new RenderTexture(32, 32, 0) { Name = "Blurred" };
+        projector.TargetTexture = image;
+        var blur = Unlit("Blur");
+
+        projector.Render();
+        Graphics.Blit(image, blurred, blur, 1);
+        Graphics.Blit(blurred, null);
+        _t.Step();
+
+        Assert.Equal(new[] { "begin", "draw Projector", "blit Image>Blurred Blur/1", "blit Blurred>screen copy/0", "draw Main", "end" }, _backend.Log);
+        _backend.Log.Clear();
+        _t.Step();
+        // Asked for once, done once; a disabled camera is not drawn by itself.
+        Assert.Equal(new[] { "begin", "draw Main", "end" }, _backend.Log);
+    }
+
+    [Fact]
+    public void QueuedMeshesDrawThisFrameOnlyForTheirCameraAndLayer()
+    {
+        var projector = new GameObject("Projector").AddComponent<Camera>();
+        projector.Enabled = false;
+        projector.CullingMask = 1 << 16;
+        var mesh = Primitives.Cube();
+        mesh.Name = "Caster";
+        var world = Matrix4.Translate(new Vector3(0f, 0f, 10f));
+
+        Graphics.DrawMesh(mesh, world, Unlit("A"), 16, projector);
+        Graphics.DrawMesh(mesh, world, Unlit("B"), 0);           // every camera drawing layer 0
+        Graphics.DrawMesh(mesh, Matrix4.Translate(new Vector3(0f, 0f, -10f)), Unlit("C"), 0); // behind the cameras
+        Graphics.DrawMesh(null, world, Unlit("D"), 0);           // nothing to draw
+        Assert.Equal(3, RenderSystem.Current.QueuedDrawCount);
+        projector.Render();
+        _t.Step();
+
+        Assert.Equal(new[] { "begin", "draw Projector", "Projector:queued Caster/0", "draw Main", "Main:queued Caster/0", "end" }, _backend.Log);
+        Assert.Equal(0, RenderSystem.Current.QueuedDrawCount);
+        _backend.Log.Clear();
+        _t.Step();
+        Assert.Equal(new[] { "begin", "draw Main", "end" }, _backend.Log);
+    }
+
+    [Fact]
+    public void TemporaryTexturesReturnToThePoolOnlyAfterTheFramesDrawing()
+    {
+        var a = RenderTexture.GetTemporary(64, 64);
+        RenderTexture.ReleaseTemporary(a);
+        var b = RenderTexture.GetTemporary(64, 64);
+        Assert.NotSame(a, b); // a is still to be drawn with this frame
+        RenderTexture.ReleaseTemporary(b);
+        RenderTexture.ReleaseTemporary(new RenderTexture(64, 64)); // not from the pool: ignored
+        _t.Step();
+
+        var again = RenderTexture.GetTemporary(64, 64);
+        var other = RenderTexture.GetTemporary(64, 64);
+        Assert.True(ReferenceEquals(again, a) || ReferenceEquals(again, b));
+        Assert.True(ReferenceEquals(other, a) || ReferenceEquals(other, b));
+        Assert.NotSame(again, other);
+        Assert.Equal(2, RenderSystem.Current.TemporaryTextureCount);
+        Assert.Equal(32, RenderTexture.GetTemporary(32, 16).Width);
+    }
+
+    [Theory]
+    [InlineData(0, 16, 16)]
+    [InlineData(16, 0, 16)]
+    [InlineData(16, 16, 8)]
+    [InlineData(5000, 16, 0)]
+    public void RenderTexturesRefuseImpossibleSizes(int width, int height, int depth) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(width, height, depth));
+}
