@@ -17,14 +17,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private readonly Dictionary<Mesh, GpuMesh> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _stale = new();
-    private readonly UnlitProgram _program;
     private GpuVertex[] _vertexScratch = new GpuVertex[256];
     private ushort[] _indexScratch = new ushort[768];
     private MeshSplitter? _splitter;
     private GpuVertex[]? _chunkScratch;
     private int _frame;
-
-    public GpuMeshCache(UnlitProgram program) => _program = program;
 
     public int Count => _entries.Count;
 
@@ -158,7 +155,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Rlgl.EnableVertexArray(chunk.Vao);
         fixed (GpuVertex* v = vertices)
             chunk.Vbo = Rlgl.LoadVertexBuffer(v, Math.Max(1, vertices.Length) * GpuVertex.Stride, dynamic);
-        SetLayout(_program);
+        SetLayout();
         fixed (ushort* ix = indices)
             chunk.Ebo = Rlgl.LoadVertexBufferElement(ix, Math.Max(1, indices.Length) * sizeof(ushort), dynamic);
         Rlgl.DisableVertexArray();
@@ -166,19 +163,19 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>Describes <see cref="GpuVertex"/> to the bound vertex array (its buffer is bound too).</summary>
-    internal static void SetLayout(UnlitProgram program)
+    internal static void SetLayout()
     {
-        Attribute(program.PositionLocation, 3, Rlgl.FLOAT, false, GpuVertex.PositionOffset);
-        Attribute(program.UvLocation, 2, Rlgl.FLOAT, false, GpuVertex.UvOffset);
-        Attribute(program.NormalLocation, 3, Rlgl.FLOAT, false, GpuVertex.NormalOffset);
-        Attribute(program.ColorLocation, 4, Rlgl.UNSIGNED_BYTE, true, GpuVertex.ColorOffset);
+        Attribute(GpuVertex.PositionLocation, 3, Rlgl.FLOAT, false, GpuVertex.PositionOffset);
+        Attribute(GpuVertex.UvLocation, 2, Rlgl.FLOAT, false, GpuVertex.UvOffset);
+        Attribute(GpuVertex.NormalLocation, 3, Rlgl.FLOAT, false, GpuVertex.NormalOffset);
+        Attribute(GpuVertex.ColorLocation, 4, Rlgl.UNSIGNED_BYTE, true, GpuVertex.ColorOffset);
+        Attribute(GpuVertex.Uv2Location, 2, Rlgl.FLOAT, false, GpuVertex.Uv2Offset);
     }
 
-    private static void Attribute(int location, int size, int type, bool normalized, int offset)
+    private static void Attribute(uint location, int size, int type, bool normalized, int offset)
     {
-        if (location < 0) return;
-        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, GpuVertex.Stride, offset);
-        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttribute(location, size, type, normalized, GpuVertex.Stride, offset);
+        Rlgl.EnableVertexAttribute(location);
     }
 
     private void FillVertices(Mesh mesh)
@@ -188,8 +185,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var positions = mesh.Vertices;
         var normals = mesh.Normals;
         var uv = mesh.Uv;
+        var uv2 = mesh.Uv2;
         var colors = mesh.Colors;
-        bool hasNormals = normals.Length == n, hasUv = uv.Length == n, hasColors = colors.Length == n;
+        bool hasNormals = normals.Length == n, hasUv = uv.Length == n, hasUv2 = uv2.Length == n, hasColors = colors.Length == n;
         for (int i = 0; i < n; i++)
         {
             ref var v = ref _vertexScratch[i];
@@ -197,6 +195,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             v.Normal = hasNormals ? normals[i] : Vector3.Zero;
             v.Uv = hasUv ? uv[i] : Vector2.Zero;
             v.Color = hasColors ? GpuVertex.Pack(colors[i]) : GpuVertex.White;
+            v.Uv2 = hasUv2 ? uv2[i] : Vector2.Zero;
         }
     }
 

@@ -1,5 +1,6 @@
 using Noctaris.Engine.Rendering;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using EngineTexture2D = Noctaris.Engine.Rendering.Texture2D;
 
 namespace Noctaris.Engine.Raylib;
@@ -8,7 +9,8 @@ namespace Noctaris.Engine.Raylib;
 /// The GPU copies of engine textures, keyed by the texture instance: uploaded at first use, again
 /// when the texture's version changes, freed when it is destroyed or has not been drawn for a while.
 /// Engine textures store the bottom row first, which is the order OpenGL expects, so pixels go up as
-/// they are.
+/// they are. Render textures get a framebuffer (colour and depth) when first drawn into or sampled, a new
+/// one when their size changes or after a release, and lose it when destroyed or released.
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
@@ -26,15 +28,68 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         public int LastUsed;
     }
 
+    private sealed class Target
+    {
+        public RenderTexture2D Native;
+        public int Version;
+        public FilterMode Filter = (FilterMode)(-1);
+        public TextureWrapMode Wrap;
+    }
+
     private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture> _stale = new();
+    private readonly List<RenderTexture> _staleTargets = new();
     private int _frame;
 
-    public int Count => _entries.Count;
+    public int Count => _entries.Count + _targets.Count;
+
+    /// <summary>The framebuffer the renderer has bound; made targets are cleared and this one bound again.</summary>
+    public uint BoundFramebuffer { get; set; }
+
+    /// <summary>The framebuffer of <paramref name="texture"/> to draw into, made or remade as needed; 0 when it cannot be.</summary>
+    public uint ResolveTarget(RenderTexture texture)
+    {
+        var t = TargetOf(texture);
+        return t is null ? 0u : t.Native.Id;
+    }
+
+    private Target? TargetOf(RenderTexture texture)
+    {
+        if (texture.IsDestroyed || !texture.IsCreated) return null;
+        if (_targets.TryGetValue(texture, out var t))
+        {
+            if (t.Version == texture.Version && t.Native.Texture.Width == texture.Width && t.Native.Texture.Height == texture.Height) return t;
+            RL.UnloadRenderTexture(t.Native);
+            _targets.Remove(texture);
+        }
+        var native = RL.LoadRenderTexture(texture.Width, texture.Height);
+        if (!RL.IsRenderTextureValid(native)) return null;
+        t = new Target { Native = native, Version = texture.Version };
+        _targets.Add(texture, t);
+        // A fresh target starts cleared, as a newly created texture reads.
+        Rlgl.EnableFramebuffer(native.Id);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableFramebuffer(BoundFramebuffer);
+        return t;
+    }
 
     /// <summary>The GL id to draw <paramref name="texture"/> with; raylib's white texture for none.</summary>
     public uint Resolve(Texture? texture)
     {
+        if (texture is RenderTexture rt)
+        {
+            var target = rt.IsCreated ? TargetOf(rt) : null;
+            if (target is null) return Rlgl.GetTextureIdDefault();
+            if (target.Filter != rt.Filter || target.Wrap != rt.Wrap)
+            {
+                target.Filter = rt.Filter;
+                target.Wrap = rt.Wrap;
+                ApplySampling(new Entry { Id = target.Native.Texture.Id }, rt.Filter, rt.Wrap);
+            }
+            return target.Native.Texture.Id;
+        }
         if (texture is not EngineTexture2D t || t.IsDestroyed || t.Width <= 0 || t.Height <= 0)
             return Rlgl.GetTextureIdDefault();
         if (!_entries.TryGetValue(t, out var e))
@@ -55,6 +110,15 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     public void EndFrame()
     {
         _frame++;
+        _staleTargets.Clear();
+        foreach (var pair in _targets)
+            if (pair.Key.IsDestroyed || !pair.Key.IsCreated) _staleTargets.Add(pair.Key);
+        for (int i = 0; i < _staleTargets.Count; i++)
+        {
+            RL.UnloadRenderTexture(_targets[_staleTargets[i]].Native);
+            _targets.Remove(_staleTargets[i]);
+        }
+        _staleTargets.Clear();
         if (_frame % 60 != 0) return;
         _stale.Clear();
         foreach (var pair in _entries)
@@ -108,5 +172,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         foreach (var e in _entries.Values)
             if (e.Id != 0) Rlgl.UnloadTexture(e.Id);
         _entries.Clear();
+        foreach (var t in _targets.Values) RL.UnloadRenderTexture(t.Native);
+        _targets.Clear();
     }
 }

@@ -3,20 +3,33 @@ using System.Runtime.InteropServices;
 
 namespace Noctaris.Engine.Raylib;
 
-/// <summary>One vertex as the unlit shader reads it: position, texture coordinate, normal and RGBA8 colour, interleaved.</summary>
+/// <summary>
+/// One vertex as the programs read it: position, first texture coordinate, normal, RGBA8 colour and second
+/// texture coordinate, interleaved. Every program binds its attributes to the same locations (raylib's
+/// defaults for these names), so one vertex array serves them all.
+/// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 internal struct GpuVertex
 {
-    public const int Stride = 36;
+    public const int Stride = 44;
     public const int PositionOffset = 0;
     public const int UvOffset = 12;
     public const int NormalOffset = 20;
     public const int ColorOffset = 32;
+    public const int Uv2Offset = 36;
+
+    // Raylib binds these attribute names to these locations in every program it links.
+    public const uint PositionLocation = 0;
+    public const uint UvLocation = 1;
+    public const uint NormalLocation = 2;
+    public const uint ColorLocation = 3;
+    public const uint Uv2Location = 5;
 
     public Vector3 Position;
     public Vector2 Uv;
     public Vector3 Normal;
     public uint Color;
+    public Vector2 Uv2;
 
     /// <summary>Packs a colour as the bytes R, G, B, A in memory (clamped to 0..1 first).</summary>
     public static uint Pack(in Color c)

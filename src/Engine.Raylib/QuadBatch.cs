@@ -18,7 +18,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     private int _quads;
     private bool _disposed;
 
-    public QuadBatch(UnlitProgram program)
+    public QuadBatch()
     {
         var indices = new ushort[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
@@ -34,7 +34,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
         fixed (GpuVertex* v = _vertices) _vbo = Rlgl.LoadVertexBuffer(v, _vertices.Length * GpuVertex.Stride, true);
-        GpuMeshCache.SetLayout(program);
+        GpuMeshCache.SetLayout();
         fixed (ushort* ix = indices) _ebo = Rlgl.LoadVertexBufferElement(ix, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
     }

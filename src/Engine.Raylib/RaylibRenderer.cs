@@ -11,21 +11,31 @@ namespace Noctaris.Engine.Raylib;
 /// <summary>
 /// Draws the engine's rendering model into the host's render surface with OpenGL through rlgl: for each
 /// camera (in the order the render system hands them over) its viewport, its clear and its sorted list
-/// of mesh renderers, text meshes, sprites and lines, with the visible particle systems merged in by
-/// queue and distance. Everything goes through one small shader (see <see cref="UnlitProgram"/>).
+/// of mesh renderers, queued meshes, text meshes, sprites and lines, with the visible particle systems
+/// merged in by queue and distance; cameras with a target texture draw into it, and image passes draw
+/// one texture into another. Each material draws with its shader's program (see
+/// <see cref="ProgramLibrary"/>): the variant of its first pass with the keywords that are on, the
+/// shader's declared properties, its globals, one directional light, up to <see cref="MaxPointLights"/>
+/// point lights, the ambient colour and linear fog.
 /// <para>The engine's frame is left-handed; the camera's view matrix already turns it into the clip
 /// convention, so the picture is not mirrored, but front faces reach the screen wound clockwise. Back
 /// faces are therefore not culled (the depth test hides them on closed meshes), so nothing vanishes
 /// whichever way a mesh was wound.</para>
 /// <para>Per frame nothing is allocated: meshes and textures are uploaded once and again when their
-/// version changes, and quads stream through a reused buffer.</para>
+/// version changes, a material's values are uploaded again only when it or its version changes, and
+/// quads stream through a reused buffer.</para>
+/// <para>It counts its draw calls and the time between frames; when it is disposed it logs the run's
+/// figures (frames, mean and 99th-percentile frame time, frames a second, draw calls a frame).</para>
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int ParticleTextureSize = 32;
 
+    /// <summary>Point lights a camera's programs see: the nearest ones.</summary>
+    public const int MaxPointLights = 4;
+
     private readonly RaylibHost _host;
-    private readonly UnlitProgram _program;
+    private readonly ProgramLibrary _programs;
     private readonly GpuMeshCache _meshes;
     private readonly GpuTextureCache _textures;
     private readonly QuadBatch _quads;
@@ -33,9 +43,26 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Material _defaultParticleMaterial;
     private Vector3[] _linePoints = new Vector3[64];
     private float[] _lineLengths = new float[64];
+    private readonly Vector4[] _pointPosition = new Vector4[MaxPointLights];
+    private readonly Vector4[] _pointColor = new Vector4[MaxPointLights];
+    private readonly float[] _pointScore = new float[MaxPointLights];
+    private readonly FrameStatistics _statistics = new();
     private RenderSystem? _system;
     private ParticleSimulation? _simulation;
-    private ShaderBlend _blend = (ShaderBlend)(-1);
+    private GpuProgram? _current;
+    private int _cameraSerial;
+    private long _blendKey = -1;
+    private int _depthKey = -1;
+    private uint _surfaceFramebuffer;
+    private uint _boundFramebuffer;
+    private Matrix4 _view;
+    private Vector3 _lightDirection;
+    private Vector3 _lightColor;
+    private Vector3 _ambient;
+    private bool _fog;
+    private Vector3 _fogColor;
+    private Vector2 _fogRange;
+    private int _pointCount;
     private Matrix4 _viewProjection;
     private Vector3 _cameraPosition;
     private Vector3 _cameraForward;
@@ -57,10 +84,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         _host = host;
-        _program = new UnlitProgram();
-        _meshes = new GpuMeshCache(_program);
+        _programs = new ProgramLibrary();
+        _meshes = new GpuMeshCache();
         _textures = new GpuTextureCache();
-        _quads = new QuadBatch(_program);
+        _quads = new QuadBatch();
         _defaultParticleMaterial = new Material(Rendering.Shader.Require(Rendering.Shader.ParticlesAdditive)) { Name = "Default-Particle" };
         _defaultParticleMaterial.MainTexture = MakeParticleTexture();
     }
@@ -71,8 +98,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Meshes currently held on the GPU.</summary>
     public int UploadedMeshes => _meshes.Count;
 
-    /// <summary>Textures currently held on the GPU.</summary>
+    /// <summary>Textures currently held on the GPU (render targets included).</summary>
     public int UploadedTextures => _textures.Count;
+
+    /// <summary>Program variants compiled so far.</summary>
+    public int CompiledPrograms => _programs.Count;
+
+    /// <summary>The run's frame times and draw calls so far.</summary>
+    public FrameStatistics Statistics => _statistics;
 
     /// <summary>Installs this renderer as the world's backend.</summary>
     public void Attach(World world)
@@ -89,10 +122,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (!ReferenceEquals(system, _system)) _simulation = null;
         _system = system;
         _host.EnsureSurface();
+        _statistics.BeginFrame();
         DrawCalls = 0;
         _quads.DrawCalls = 0;
 
         RL.BeginTextureMode(_host.Surface);
+        _surfaceFramebuffer = _host.Surface.Id;
+        _boundFramebuffer = _surfaceFramebuffer;
+        _textures.BoundFramebuffer = _surfaceFramebuffer;
         _inFrame = true;
         // What no camera covers stays black.
         Rlgl.EnableDepthMask();
@@ -100,8 +137,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         RL.ClearBackground(Raylib_cs.Color.Black);
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
-        _program.Begin();
-        _blend = (ShaderBlend)(-1);
+        _current = null;
+        _blendKey = -1;
+        _depthKey = -1;
         CollectParticles();
     }
 
@@ -113,8 +151,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int x = (int)MathF.Round(rect.X), y = (int)MathF.Round(rect.Y);
         int w = (int)MathF.Round(rect.Width), h = (int)MathF.Round(rect.Height);
         if (w <= 0 || h <= 0) return;
+        uint framebuffer = drawList.Target is { } target ? _textures.ResolveTarget(target) : _surfaceFramebuffer;
+        if (framebuffer == 0) return;
+        _quads.Flush();
+        BindFramebuffer(framebuffer);
         Rlgl.Viewport(x, y, w, h);
+        SetDepth(true, true);
         Clear(camera, x, y, w, h);
+        _depthKey = -1;
 
         var view = drawList.View;
         _viewProjection = drawList.Projection * view;
@@ -124,7 +168,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _cameraRight = t.Right;
         _cameraUp = t.Up;
         _cameraOrthographic = camera.Orthographic;
-        SetCameraUniforms(view);
+        SetCameraValues(view);
 
         var items = drawList.Items;
         int mask = camera.CullingMask;
@@ -141,13 +185,64 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         for (; p < _particles.Count; p++) DrawParticles(_particles[p], mask);
         _quads.Flush();
+        if (framebuffer != _surfaceFramebuffer) BindFramebuffer(_surfaceFramebuffer);
+    }
+
+    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
+    {
+        if (!_inFrame) return;
+        _quads.Flush();
+        uint framebuffer = destination is null ? _surfaceFramebuffer : _textures.ResolveTarget(destination);
+        if (framebuffer == 0) return;
+        BindFramebuffer(framebuffer);
+        int w = destination?.Width ?? _host.Surface.Texture.Width, h = destination?.Height ?? _host.Surface.Texture.Height;
+        Rlgl.Viewport(0, 0, w, h);
+        if (material is null)
+        {
+            Use(_programs.Fallback);
+            SetBlendState(ShaderBlend.Opaque, 0, 0);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_textures.Resolve(source));
+            SetTint(_programs.Fallback, Vector4.One, new Vector4(1f, 1f, 0f, 0f));
+        }
+        else
+        {
+            var shader = material.Shader;
+            int index = Math.Clamp(pass, 0, shader.Passes.Count - 1);
+            ApplyPass(material, source, Vector4.One, index);
+        }
+        SetDepth(false, false);
+        var identity = Matrix4.Identity;
+        GpuProgram.SetMatrix(_current!.Mvp, identity);
+        GpuProgram.SetMatrix(_current.Model, identity);
+        GpuProgram.SetMatrix(_current.NormalMatrix, identity);
+        var normal = new Vector3(0f, 0f, -1f);
+        uint white = GpuVertex.White;
+        _quads.Add(
+            Vertex(new Vector3(-1f, -1f, 0f), new Vector2(0f, 0f), normal, white),
+            Vertex(new Vector3(1f, -1f, 0f), new Vector2(1f, 0f), normal, white),
+            Vertex(new Vector3(1f, 1f, 0f), new Vector2(1f, 1f), normal, white),
+            Vertex(new Vector3(-1f, 1f, 0f), new Vector2(0f, 1f), normal, white));
+        _quads.Flush();
+        BindFramebuffer(_surfaceFramebuffer);
+    }
+
+    private void BindFramebuffer(uint id)
+    {
+        if (id == _boundFramebuffer) return;
+        Rlgl.EnableFramebuffer(id);
+        _boundFramebuffer = id;
+        _textures.BoundFramebuffer = id;
     }
 
     public void EndFrame(RenderSystem system)
     {
         if (!_inFrame) return;
         _quads.Flush();
-        _program.End();
+        BindFramebuffer(_surfaceFramebuffer);
+        Rlgl.DisableShader();
+        _current = null;
+        Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         // Leave raylib's own drawing (the present) the state it expects.
         Rlgl.EnableColorBlend();
@@ -158,6 +253,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         RL.EndTextureMode();
         _inFrame = false;
         DrawCalls += _quads.DrawCalls;
+        _statistics.EndFrame(DrawCalls);
         _meshes.EndFrame();
         _textures.EndFrame();
         for (int i = 0; i < _particles.Count; i++) _particles[i] = default;
@@ -189,25 +285,90 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private void SetCameraUniforms(in Matrix4 view)
+    /// <summary>
+    /// The camera's light set: the brightest directional light, the point and spot lights nearest the camera
+    /// (spots light as points), the ambient colour and the fog, as the programs read them.
+    /// </summary>
+    private void SetCameraValues(in Matrix4 view)
     {
         var env = _system!.EnvironmentView;
+        _view = view;
+        _cameraSerial++;
         Vector3 lightDir = new(0f, -1f, 0f), lightColor = Vector3.Zero;
         var lights = _system.Lights;
         float best = -1f;
+        _pointCount = 0;
         for (int i = 0; i < lights.Count; i++)
         {
             var light = lights[i];
-            if (light.Type != LightType.Directional || !light.IsActiveAndEnabled || light.Intensity <= best) continue;
-            best = light.Intensity;
-            lightDir = Vectors.SafeNormalize(light.Direction);
+            if (!light.IsActiveAndEnabled || light.Intensity <= 0f) continue;
             var c = light.Color;
-            lightColor = new Vector3(c.R, c.G, c.B) * light.Intensity;
+            if (light.Type == LightType.Directional)
+            {
+                if (light.Intensity <= best) continue;
+                best = light.Intensity;
+                lightDir = Vectors.SafeNormalize(light.Direction);
+                lightColor = new Vector3(c.R, c.G, c.B) * light.Intensity;
+                continue;
+            }
+            var position = light.Transform.Position;
+            float score = Vector3.Distance(position, _cameraPosition) - light.Range;
+            int slot = _pointCount;
+            if (slot == MaxPointLights)
+            {
+                // Replace the farthest kept light when this one is nearer.
+                int worst = 0;
+                for (int k = 1; k < MaxPointLights; k++) if (_pointScore[k] > _pointScore[worst]) worst = k;
+                if (score >= _pointScore[worst]) continue;
+                slot = worst;
+            }
+            else
+            {
+                _pointCount++;
+            }
+            _pointScore[slot] = score;
+            _pointPosition[slot] = new Vector4(position, Math.Max(light.Range, 0.001f));
+            _pointColor[slot] = new Vector4(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity, 0f);
         }
+        _lightDirection = lightDir;
+        _lightColor = lightColor;
         var ambient = env.AmbientLight;
+        _ambient = new Vector3(ambient.R, ambient.G, ambient.B);
+        _fog = env.Fog;
         var fog = env.FogColor;
-        _program.SetCamera(view, lightDir, lightColor, new Vector3(ambient.R, ambient.G, ambient.B),
-            env.Fog, new Vector3(fog.R, fog.G, fog.B), env.FogStart, env.FogEnd);
+        _fogColor = new Vector3(fog.R, fog.G, fog.B);
+        _fogRange = new Vector2(env.FogStart, env.FogEnd);
+    }
+
+    /// <summary>Makes <paramref name="program"/> current and gives it this camera's values once.</summary>
+    private void Use(GpuProgram program)
+    {
+        if (!ReferenceEquals(program, _current))
+        {
+            Rlgl.EnableShader(program.Id);
+            _current = program;
+        }
+        if (program.CameraSerial == _cameraSerial) return;
+        program.CameraSerial = _cameraSerial;
+        GpuProgram.SetInt(program.MainTexture, 0);
+        GpuProgram.SetMatrix(program.View, _view);
+        GpuProgram.SetVec3(program.CameraPosition, _cameraPosition);
+        GpuProgram.SetVec3(program.LightDirection, _lightDirection);
+        GpuProgram.SetVec3(program.LightColor, _lightColor);
+        GpuProgram.SetVec3(program.Ambient, _ambient);
+        GpuProgram.SetInt(program.PointCount, _pointCount);
+        GpuProgram.SetVec4Array(program.PointPosition, _pointPosition, _pointCount);
+        GpuProgram.SetVec4Array(program.PointColor, _pointColor, _pointCount);
+        GpuProgram.SetFloat(program.FogOn, _fog ? 1f : 0f);
+        GpuProgram.SetVec3(program.FogColor, _fogColor);
+        GpuProgram.SetVec2(program.FogRange, _fogRange);
+        var globals = program.Globals;
+        for (int i = 0; i < globals.Length; i++)
+        {
+            var (name, location) = globals[i];
+            if (ShaderGlobals.TryGetMatrix(name, out var m)) GpuProgram.SetMatrix(location, m);
+            else GpuProgram.SetVec4(location, ShaderGlobals.GetVector(name));
+        }
     }
 
     // ---- Items ----
@@ -217,6 +378,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         switch (item.Renderer)
         {
             case MeshRenderer:
+            case null:
                 if (item.Mesh is not null) DrawMesh(item);
                 break;
             case TextMesh text:
@@ -444,53 +606,171 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var mvp = _viewProjection * model;
         var normal = model.Inverse.Transpose;
         if (!float.IsFinite(normal.m00)) normal = Matrix4.Identity;
-        _program.SetTransform(mvp, model, normal);
+        var program = _current!;
+        GpuProgram.SetMatrix(program.Mvp, mvp);
+        GpuProgram.SetMatrix(program.Model, model);
+        GpuProgram.SetMatrix(program.NormalMatrix, normal);
     }
 
-    /// <summary>Blend, depth writes, texture, tint, texture transform and lighting of a material.</summary>
-    private void ApplyMaterial(Material material, Texture? texture, Vector4 tintScale)
+    /// <summary>Program, blend, depth, textures, values, tint and texture transform of a material's first pass.</summary>
+    private void ApplyMaterial(Material material, Texture? texture, Vector4 tintScale) => ApplyPass(material, texture, tintScale, 0);
+
+    private void ApplyPass(Material material, Texture? texture, Vector4 tintScale, int pass)
     {
         var shader = material.Shader;
-        SetBlend(shader.Blend);
+        var program = _programs.Get(shader, pass, KeywordMask(material, shader));
+        Use(program);
+        var p = shader.Passes[pass];
+        if (p.Blend == ShaderBlend.Material)
+        {
+            int src = (int)material.GetFloat("_SrcBlend"), dst = (int)material.GetFloat("_DstBlend");
+            SetBlendState(ShaderBlend.Material, src, dst);
+            SetDepth(material.GetFloat("_ZWrite") > 0.5f, p.DepthTest);
+        }
+        else
+        {
+            SetBlendState(p.Blend, 0, 0);
+            SetDepth(p.DepthWrite, p.DepthTest);
+        }
+
         // Bound every time: uploads and sampling changes inside rlgl leave no texture bound.
-        uint id = _textures.Resolve(texture);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(id);
+        Rlgl.EnableTexture(_textures.Resolve(texture));
+        var bindings = program.Properties;
+        bool upload = !ReferenceEquals(program.LastMaterial, material) || program.LastMaterialVersion != material.Version;
+        for (int i = 0; i < bindings.Length; i++)
+        {
+            ref readonly var b = ref bindings[i];
+            if (b.Type == ShaderPropertyType.Texture)
+            {
+                if (b.Unit > 0)
+                {
+                    Rlgl.ActiveTextureSlot(b.Unit);
+                    Rlgl.EnableTexture(_textures.Resolve(material.GetTexture(b.Name)));
+                }
+                if (!upload) continue;
+                GpuProgram.SetInt(b.Location, b.Unit);
+                GpuProgram.SetVec4(b.StLocation, material.GetTextureTransform(b.Name));
+                continue;
+            }
+            if (!upload) continue;
+            switch (b.Type)
+            {
+                case ShaderPropertyType.Float:
+                    GpuProgram.SetFloat(b.Location, material.GetFloat(b.Name));
+                    break;
+                case ShaderPropertyType.Matrix:
+                    GpuProgram.SetMatrix(b.Location, material.GetMatrix(b.Name));
+                    break;
+                default:
+                    GpuProgram.SetVec4(b.Location, material.GetVector(b.Name));
+                    break;
+            }
+        }
+        if (program.TextureUnits > 1) Rlgl.ActiveTextureSlot(0);
+        program.LastMaterial = material;
+        program.LastMaterialVersion = material.Version;
+
         Vector4 tint;
         if (shader.HasProperty(Material.ColorProperty)) tint = material.GetVector(Material.ColorProperty);
         // Tint colours are authored around mid-grey: 0.5 leaves the texture as it is.
         else if (shader.HasProperty("_TintColor")) tint = material.GetVector("_TintColor") * 2f;
         else tint = Vector4.One;
-        var st = material.GetTextureTransform(Material.MainTextureProperty);
-        _program.SetSurface(tint * tintScale, st, shader.IsLit);
+        SetTint(program, tint * tintScale, material.GetTextureTransform(Material.MainTextureProperty));
     }
 
-    private void SetBlend(ShaderBlend blend)
+    private static void SetTint(GpuProgram program, Vector4 tint, Vector4 textureSt)
     {
-        if (blend == _blend) return;
-        _blend = blend;
+        if (tint != program.LastTint)
+        {
+            program.LastTint = tint;
+            GpuProgram.SetVec4(program.Tint, tint);
+        }
+        if (textureSt != program.LastTextureSt)
+        {
+            program.LastTextureSt = textureSt;
+            GpuProgram.SetVec4(program.MainTextureSt, textureSt);
+        }
+    }
+
+    /// <summary>Bit i set: the shader's keyword i is on, in the material or globally.</summary>
+    private static uint KeywordMask(Material material, Rendering.Shader shader)
+    {
+        var keywords = shader.Keywords;
+        uint mask = 0;
+        for (int i = 0; i < keywords.Count && i < 32; i++)
+        {
+            string k = keywords[i];
+            if (material.IsKeywordEnabled(k) || ShaderGlobals.IsKeywordEnabled(k)) mask |= 1u << i;
+        }
+        return mask;
+    }
+
+    private void SetBlendState(ShaderBlend blend, int source, int destination)
+    {
+        if (blend == ShaderBlend.Material && source == 1 && destination == 0) blend = ShaderBlend.Opaque;
+        long key = (long)blend | ((long)source << 8) | ((long)destination << 16);
+        if (key == _blendKey) return;
+        _blendKey = key;
         switch (blend)
         {
+            case ShaderBlend.Opaque:
+                Rlgl.DisableColorBlend();
+                break;
             case ShaderBlend.Alpha:
-                Rlgl.EnableColorBlend();
                 // The destination's alpha is kept, so the surface stays opaque under see-through drawing.
-                Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-                Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-                Rlgl.DisableDepthMask();
+                Blend(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA);
                 break;
             case ShaderBlend.Additive:
-                Rlgl.EnableColorBlend();
-                Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-                Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-                Rlgl.DisableDepthMask();
+                Blend(Rlgl.SRC_ALPHA, Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE);
+                break;
+            case ShaderBlend.Multiply:
+                Blend(Rlgl.DST_COLOR, Rlgl.ZERO, Rlgl.ZERO, Rlgl.ONE);
+                break;
+            case ShaderBlend.Premultiplied:
+                Blend(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA);
                 break;
             default:
-                Rlgl.DisableColorBlend();
-                Rlgl.EnableDepthMask();
+                Blend(BlendFactor(source), BlendFactor(destination), Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA);
                 break;
         }
         // Changing the blend mode flushes raylib's own batch, which unbinds every program.
-        Rlgl.EnableShader(_program.Id);
+        if (_current is not null) Rlgl.EnableShader(_current.Id);
+    }
+
+    private static void Blend(int source, int destination, int sourceAlpha, int destinationAlpha)
+    {
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendFactorsSeparate(source, destination, sourceAlpha, destinationAlpha, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>The standard blend factor numbers materials use, as GL factors.</summary>
+    private static int BlendFactor(int factor) => factor switch
+    {
+        0 => Rlgl.ZERO,
+        1 => Rlgl.ONE,
+        2 => Rlgl.DST_COLOR,
+        3 => Rlgl.SRC_COLOR,
+        4 => Rlgl.ONE_MINUS_DST_COLOR,
+        5 => Rlgl.SRC_ALPHA,
+        6 => Rlgl.ONE_MINUS_SRC_COLOR,
+        7 => Rlgl.DST_ALPHA,
+        8 => Rlgl.ONE_MINUS_DST_ALPHA,
+        9 => Rlgl.SRC_ALPHA_SATURATE,
+        10 => Rlgl.ONE_MINUS_SRC_ALPHA,
+        _ => Rlgl.ONE,
+    };
+
+    private void SetDepth(bool write, bool test)
+    {
+        int key = (write ? 1 : 0) | (test ? 2 : 0);
+        if (key == _depthKey) return;
+        _depthKey = key;
+        if (write) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+        if (test) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
     }
 
     private static GpuVertex Vertex(Vector3 position, Vector2 uv, Vector3 normal, uint color) =>
@@ -517,9 +797,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_statistics.Frames > 0) Diagnostics.Log.Info(_statistics.Describe());
         _quads.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
-        _program.Dispose();
+        _programs.Dispose();
     }
 }

@@ -25,6 +25,7 @@ public sealed class Material
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _textureTransforms = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
     private Shader _shader;
     private int _renderQueue = -1;
 
@@ -34,7 +35,9 @@ public sealed class Material
     }
 
     /// <summary>
-    /// A material file: { "shader": "Lit/Flat", "color": "#RRGGBB[AA]", "texture": "path", "queue": 2000 }.
+    /// A material file: { "shader": "Lit/Flat", "color": "#RRGGBB[AA]", "texture": "path", "queue": 2000,
+    /// "colors": { "_SpecColor": "#RRGGBB" }, "floats": { "_Glossiness": 0.5 }, "vectors": { "_Parameter": [1, 2, 3, 4] },
+    /// "textures": { "_MainTexDest": "path" }, "keywords": [ "_EMISSION" ], "tags": { "RenderType": "Opaque" } }.
     /// Only "shader" is required; unknown keys are errors so a typo does not pass silently.
     /// </summary>
     public static Material Parse(string json, string name)
@@ -71,11 +74,62 @@ public sealed class Material
                 case "queue":
                     material.RenderQueue = p.Value.GetInt32();
                     break;
+                case "colors":
+                    foreach (var e in Members(p.Value, name, p.Name))
+                    {
+                        if (e.Value.ValueKind != System.Text.Json.JsonValueKind.String || !Color.TryParseHex(e.Value.GetString()!, out var ec))
+                            throw new FormatException($"material {name}: colour \"{e.Name}\" must be like \"#RRGGBB\"");
+                        material.SetColor(e.Name, ec);
+                    }
+                    break;
+                case "floats":
+                    foreach (var e in Members(p.Value, name, p.Name))
+                    {
+                        if (e.Value.ValueKind != System.Text.Json.JsonValueKind.Number)
+                            throw new FormatException($"material {name}: float \"{e.Name}\" must be a number");
+                        material.SetFloat(e.Name, e.Value.GetSingle());
+                    }
+                    break;
+                case "vectors":
+                    foreach (var e in Members(p.Value, name, p.Name)) material.SetVector(e.Name, ReadVector(e.Value, name, e.Name));
+                    break;
+                case "textures":
+                    foreach (var e in Members(p.Value, name, p.Name))
+                    {
+                        string path = e.Value.GetString() ?? "";
+                        material.SetTexture(e.Name, Assets.Resources.Load<Texture2D>(path)
+                            ?? throw new FormatException($"material {name}: texture \"{path}\" not found"));
+                    }
+                    break;
+                case "keywords":
+                    if (p.Value.ValueKind != System.Text.Json.JsonValueKind.Array)
+                        throw new FormatException($"material {name}: \"keywords\" must be an array of texts");
+                    foreach (var k in p.Value.EnumerateArray())
+                        if (k.GetString() is { Length: > 0 } keyword) material.EnableKeyword(keyword);
+                    break;
+                case "tags":
+                    foreach (var e in Members(p.Value, name, p.Name)) material.SetOverrideTag(e.Name, e.Value.GetString() ?? "");
+                    break;
                 default:
                     throw new FormatException($"material {name}: unknown key \"{p.Name}\"");
             }
         }
         return material;
+    }
+
+    private static System.Text.Json.JsonElement.ObjectEnumerator Members(System.Text.Json.JsonElement e, string material, string key) =>
+        e.ValueKind == System.Text.Json.JsonValueKind.Object
+            ? e.EnumerateObject()
+            : throw new FormatException($"material {material}: \"{key}\" must be an object");
+
+    private static Vector4 ReadVector(System.Text.Json.JsonElement e, string material, string key)
+    {
+        if (e.ValueKind != System.Text.Json.JsonValueKind.Array || e.GetArrayLength() is < 1 or > 4)
+            throw new FormatException($"material {material}: vector \"{key}\" must be an array of one to four numbers");
+        Span<float> f = stackalloc float[4];
+        int i = 0;
+        foreach (var x in e.EnumerateArray()) f[i++] = x.GetSingle();
+        return new Vector4(f[0], f[1], f[2], f[3]);
     }
 
     /// <summary>A material drawing with <paramref name="shader"/>, named after it, with no values set.</summary>
@@ -286,6 +340,31 @@ public sealed class Material
         }
     }
 
+    // ---- Tags ----
+
+    /// <summary>The tag the render type is known by ("Opaque", "Transparent", "TransparentCutout" ...).</summary>
+    public const string RenderTypeTag = "RenderType";
+
+    /// <summary>Overrides the shader's tag <paramref name="tag"/> for this material; an empty value removes the override.</summary>
+    public void SetOverrideTag(string tag, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(tag);
+        if (string.IsNullOrEmpty(value)) _tags.Remove(tag);
+        else _tags[tag] = value;
+        Version++;
+    }
+
+    /// <summary>
+    /// The tag <paramref name="tag"/>: this material's override, else (with <paramref name="searchFallbacks"/>) the
+    /// shader's own (only "RenderType" is declared), else <paramref name="defaultValue"/>.
+    /// </summary>
+    public string GetTag(string tag, bool searchFallbacks, string defaultValue = "")
+    {
+        if (_tags.TryGetValue(tag, out var value)) return value;
+        if (searchFallbacks && tag == RenderTypeTag) return _shader.RenderType;
+        return defaultValue;
+    }
+
     /// <summary>The enabled keywords without a copy (for the backend).</summary>
     internal IReadOnlySet<string> Keywords => _keywords;
 
@@ -300,6 +379,7 @@ public sealed class Material
         Copy(source._textureTransforms, _textureTransforms);
         _keywords.Clear();
         _keywords.UnionWith(source._keywords);
+        Copy(source._tags, _tags);
         _renderQueue = source._renderQueue;
         Version++;
     }

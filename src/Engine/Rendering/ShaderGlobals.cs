@@ -44,6 +44,9 @@ public static class ShaderGlobals
     /// <summary>The global matrix <paramref name="name"/>; the identity when unset.</summary>
     public static Matrix4 GetMatrix(string name) => State.Matrices.TryGetValue(name, out var m) ? m : Matrix4.Identity;
 
+    /// <summary>True, with the value, when a global matrix <paramref name="name"/> was set.</summary>
+    public static bool TryGetMatrix(string name, out Matrix4 value) => State.Matrices.TryGetValue(name, out value);
+
     /// <summary>Sets the global texture <paramref name="name"/>; null stores none.</summary>
     public static void SetTexture(string name, Texture? value) => State.Textures[name] = value;
 

@@ -11,4 +11,6 @@ public enum ShaderPropertyType
     Vector = 2,
     /// <summary>A texture (with a scale and offset in the material).</summary>
     Texture = 3,
+    /// <summary>A 4x4 matrix.</summary>
+    Matrix = 4,
 }

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Noctaris.Engine.Raylib;
+
+/// <summary>
+/// The window run's figures: the time from one frame's drawing to the next (which includes the wait
+/// for the frame rate, so a run that holds 60 frames a second shows about 16.7 ms) and the draw calls
+/// of each frame. The first <see cref="WarmUpFrames"/> frames (scene load, first uploads and program
+/// compiles) are left out. Nothing is allocated per frame.
+/// </summary>
+public sealed class FrameStatistics
+{
+    /// <summary>Frames at the start that are not counted.</summary>
+    public const int WarmUpFrames = 60;
+
+    /// <summary>Frames kept for the percentile (the last ones of a longer run).</summary>
+    public const int Capacity = 1 << 16;
+
+    private readonly float[] _intervals = new float[Capacity];
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _last = -1;
+    private int _seen;
+    private long _drawCalls;
+    private double _total;
+    private int _slowFrames;
+
+    /// <summary>Frames counted.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Mean time between frames in milliseconds.</summary>
+    public double MeanFrameMilliseconds => Frames > 0 ? _total / Frames : 0.0;
+
+    /// <summary>Mean draw calls a frame.</summary>
+    public double MeanDrawCalls => Frames > 0 ? (double)_drawCalls / Frames : 0.0;
+
+    /// <summary>Counted frames that took longer than 1.5 frames at 60 a second (25 ms).</summary>
+    public int SlowFrames => _slowFrames;
+
+    internal void BeginFrame()
+    {
+        long now = _clock.ElapsedTicks;
+        if (_last >= 0 && _seen > WarmUpFrames)
+        {
+            float ms = (float)((now - _last) * 1000.0 / Stopwatch.Frequency);
+            _intervals[Frames % Capacity] = ms;
+            _total += ms;
+            if (ms > 25f) _slowFrames++;
+            Frames++;
+        }
+        _last = now;
+    }
+
+    internal void EndFrame(int drawCalls)
+    {
+        _seen++;
+        if (_seen > WarmUpFrames + 1) _drawCalls += drawCalls;
+    }
+
+    /// <summary>The slowest time between frames below which 99 % of the counted frames lie, in milliseconds.</summary>
+    public double Percentile99Milliseconds
+    {
+        get
+        {
+            int n = Math.Min(Frames, Capacity);
+            if (n == 0) return 0.0;
+            var copy = new float[n];
+            Array.Copy(_intervals, copy, n);
+            Array.Sort(copy);
+            return copy[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
+        }
+    }
+
+    /// <summary>One line with the figures, for the log.</summary>
+    public string Describe()
+    {
+        double mean = MeanFrameMilliseconds;
+        return string.Format(CultureInfo.InvariantCulture,
+            "Window frames: {0} after {1} warm-up frames, mean {2:F2} ms ({3:F1} a second), p99 {4:F2} ms, {5} slower than 25 ms, {6:F1} draw calls a frame",
+            Frames, WarmUpFrames, mean, mean > 0 ? 1000.0 / mean : 0.0, Percentile99Milliseconds, _slowFrames, MeanDrawCalls);
+    }
+}
