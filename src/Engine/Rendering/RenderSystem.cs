@@ -240,6 +240,9 @@ public sealed class RenderSystem : EngineSystem
         GlobalState.Values["_Time"] = new Vector4(t / 20f, t, t * 2f, t * 3f);
 
         var backend = Backend;
+        // Temporary textures released before this draw phase are free once it is over; one released by a
+        // hook below serves a request of the next frame, so it waits one more phase.
+        int released = _temporaryReleased.Count;
         if (backend is not null) backend.BeginFrame(this);
         // Requests made by the hooks below wait for the next frame.
         int requests = _requests.Count;
@@ -270,9 +273,8 @@ public sealed class RenderSystem : EngineSystem
         }
         if (backend is not null) backend.EndFrame(this);
         _queued.Clear();
-        // Temporary textures released this frame were drawn with by now.
-        _temporaryFree.AddRange(_temporaryReleased);
-        _temporaryReleased.Clear();
+        for (int i = 0; i < released; i++) _temporaryFree.Add(_temporaryReleased[i]);
+        _temporaryReleased.RemoveRange(0, released);
         DeliverVisibility();
     }
 

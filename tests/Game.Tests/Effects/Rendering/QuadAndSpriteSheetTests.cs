@@ -1,5 +1,5 @@
 using System.Numerics;
-using Noctaris.Effects;
+using Noctaris.Effects.Toolkit;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;

@@ -1,4 +1,4 @@
-namespace Noctaris.Effects;
+namespace Noctaris.Effects.Toolkit;
 
 /// <summary>The effects toolkit's shared enumerations.</summary>
 public static class KVT_Enums

@@ -4,7 +4,7 @@ using Noctaris.Engine.Rendering;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using EngineTime = Noctaris.Engine.Time;
 
-namespace Noctaris.Effects;
+namespace Noctaris.Effects.Toolkit;
 
 /// <summary>
 /// Plays a sprite sheet (a texture cut into <see cref="_FramesX"/> x <see cref="_FramesY"/> equal cells) by

@@ -2,7 +2,7 @@ using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 
-namespace Noctaris.Effects;
+namespace Noctaris.Effects.Toolkit;
 
 /// <summary>
 /// A one-quad mesh of a given size facing one of the six world axes, with one of nine anchor points at the

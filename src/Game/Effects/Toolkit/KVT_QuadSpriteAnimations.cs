@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Noctaris.Effects;
+namespace Noctaris.Effects.Toolkit;
 
 /// <summary>
 /// The sprite-sheet player for sprites drawn by the run-time sprite batching: instead of moving a material's
