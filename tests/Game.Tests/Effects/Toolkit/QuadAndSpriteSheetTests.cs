@@ -4,7 +4,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 
-namespace Noctaris.Game.Tests.Effects.Rendering;
+namespace Noctaris.Game.Tests.Effects.Toolkit;
 
 public sealed class QuadAndSpriteSheetTests : IDisposable
 {
