@@ -44,6 +44,15 @@ public static class KVT_Enums
         UV2 = 1,
     }
 
+    /// <summary>How a spline's ribbon maps its first texture coordinates.</summary>
+    public enum ERNSMapping
+    {
+        /// <summary>One strip along the whole ribbon.</summary>
+        CONTINUOUS = 0,
+        /// <summary>A line rectangle, with a dot rectangle every few quads.</summary>
+        SECTIONS = 1,
+    }
+
     /// <summary>A world axis and its sense: the way a quad faces.</summary>
     public enum EWorldAxes
     {
