@@ -18,6 +18,7 @@ public static class GraphicsQualityState
         public int GlobalShaderMaximumLOD = int.MaxValue;
         public bool AnisotropicFiltering = true;
         public int ShaderCacheClears;
+        public int ShadowCascades = 4;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -33,6 +34,9 @@ public static class GraphicsQualityState
 
     /// <summary>Whether textures filter anisotropically.</summary>
     public static bool AnisotropicFiltering { get => S.AnisotropicFiltering; set => S.AnisotropicFiltering = value; }
+
+    /// <summary>Cascades of the engine's directional-light shadows (stage lights set 0: the stages draw their own shadows).</summary>
+    public static int ShadowCascades { get => S.ShadowCascades; set => S.ShadowCascades = value; }
 
     /// <summary>How often the shader cache was cleared in this run (clearing itself has nothing to do here).</summary>
     public static int ShaderCacheClears => S.ShaderCacheClears;
