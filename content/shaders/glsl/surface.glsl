@@ -2,6 +2,7 @@
 // the keywords that are on add to it.
 //   LIT                  one directional light, point lights, ambient colour; linear fog
 //   BRDF                 GGX specular over Lambert diffuse, light direction from "_BrdfLightDir"
+//   BRDF_DIFFUSE         Lambert diffuse only, light direction from "_BrdfLightDir" (broad ground surfaces)
 //   BRDF_GLASS           ... from "_BrdfGlassLightDir", with a Fresnel rim
 //   BRDF_ROCKS           ... from "_BrdfRocksLightDir"
 //   BRDF_RED/GREEN/BLUE  the channel of "_SpecMaskTex" that masks the specular light
@@ -75,6 +76,9 @@ uniform vec2 u_fogRange;
 uniform vec4 _Time;
 out vec4 finalColor;
 
+#if defined(BRDF_DIFFUSE)
+uniform vec4 _BrdfLightDir;
+#endif
 #if defined(BRDF)
 uniform vec4 _SpecColor;
 uniform float _Glossiness;
@@ -129,14 +133,18 @@ float noise(vec2 p)
     return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
 }
 
+// Lambert light of the point lights in reach (most fragments are out of every light's reach).
 vec3 pointLights(vec3 n, vec3 albedo)
 {
     vec3 sum = vec3(0.0);
     for (int i = 0; i < u_pointCount; i++)
     {
         vec3 d = u_pointPos[i].xyz - v_world;
-        float dist = length(d);
-        float a = clamp(1.0 - dist / u_pointPos[i].w, 0.0, 1.0);
+        float dist2 = dot(d, d);
+        float range = u_pointPos[i].w;
+        if (dist2 >= range * range) continue;
+        float dist = sqrt(dist2);
+        float a = 1.0 - dist / range;
         sum += albedo * u_pointColor[i].rgb * (a * a) * max(dot(n, d / max(dist, 0.0001)), 0.0);
     }
     return sum;
@@ -184,7 +192,9 @@ vec3 brdf(vec3 n, vec3 v, vec3 l, vec3 albedo, vec3 lightColor, float roughness,
     float a2 = a * a;
     float d = ndh * ndh * (a2 - 1.0) + 1.0;
     float distribution = a2 / (3.14159265 * d * d);
-    vec3 fresnel = f0 + (1.0 - f0) * pow(1.0 - ldh, 5.0);
+    float m = 1.0 - ldh;
+    float m2 = m * m;
+    vec3 fresnel = f0 + (1.0 - f0) * (m2 * m2 * m);
     float k = a * 0.5;
     float visibility = 0.25 / max(ldh * ldh * (1.0 - k) + k, 0.05);
     return (albedo / 3.14159265 + distribution * visibility * fresnel) * lightColor * ndl * 3.14159265;
@@ -235,9 +245,12 @@ void main()
 
 #ifdef DAMAGE
     // Burn marks grow with the damage: soot first, then charred patches.
-    float burn = clamp(_Transition, 0.0, 1.0);
-    float patches = smoothstep(1.0 - burn, 1.0 - burn + 0.25, noise(v_uvRaw * 6.0 + v_world.xz * 0.7));
-    c.rgb = mix(c.rgb, c.rgb * vec3(0.22, 0.19, 0.17), patches * burn);
+    if (_Transition > 0.001)
+    {
+        float burn = min(_Transition, 1.0);
+        float patches = smoothstep(1.0 - burn, 1.0 - burn + 0.25, noise(v_uvRaw * 6.0 + v_world.xz * 0.7));
+        c.rgb = mix(c.rgb, c.rgb * vec3(0.22, 0.19, 0.17), patches * burn);
+    }
 #endif
 
 #if defined(LIT) && defined(BRDF)
@@ -250,8 +263,11 @@ void main()
     for (int i = 0; i < u_pointCount; i++)
     {
         vec3 d = u_pointPos[i].xyz - v_world;
-        float dist = length(d);
-        float a = clamp(1.0 - dist / u_pointPos[i].w, 0.0, 1.0);
+        float dist2 = dot(d, d);
+        float range = u_pointPos[i].w;
+        if (dist2 >= range * range) continue;
+        float dist = sqrt(dist2);
+        float a = 1.0 - dist / range;
         lit += brdf(n, v, d / max(dist, 0.0001), c.rgb, u_pointColor[i].rgb * (a * a), roughness, f0);
     }
 #if defined(BRDF_GLASS)
@@ -261,7 +277,12 @@ void main()
     c.rgb = lit;
 #elif defined(LIT)
     vec3 n = normalize(v_normal);
-    float d = max(dot(n, -u_lightDir), 0.0);
+#if defined(BRDF_DIFFUSE)
+    vec3 l = dot(_BrdfLightDir.xyz, _BrdfLightDir.xyz) > 0.25 ? normalize(_BrdfLightDir.xyz) : -u_lightDir;
+#else
+    vec3 l = -u_lightDir;
+#endif
+    float d = max(dot(n, l), 0.0);
     c.rgb = c.rgb * (u_ambient + u_lightColor * d) + pointLights(n, c.rgb);
 #endif
 
