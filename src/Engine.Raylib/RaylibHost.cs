@@ -60,7 +60,9 @@ public sealed class RaylibHost : IDisposable
         _render = RenderSystem.For(world);
 
         RL.SetTraceLogLevel(nativeLogLevel);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: the picture is drawn into the surface, which has none, and only scaled into the
+        // window, where multisampling would only cost time (much of it with software GL).
+        var flags = ConfigFlags.ResizableWindow;
         if (world.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(1, windowWidth), Math.Max(1, windowHeight), title);

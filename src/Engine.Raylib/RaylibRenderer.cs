@@ -70,6 +70,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private Vector3 _cameraUp;
     private bool _cameraOrthographic;
     private bool _inFrame;
+    private bool _offscreenPending;
     private bool _disposed;
 
     private struct ParticleDraw
@@ -129,6 +130,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         RL.BeginTextureMode(_host.Surface);
         _surfaceFramebuffer = _host.Surface.Id;
         _boundFramebuffer = _surfaceFramebuffer;
+        _offscreenPending = false;
         _textures.BoundFramebuffer = _surfaceFramebuffer;
         _inFrame = true;
         // What no camera covers stays black.
@@ -154,6 +156,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         uint framebuffer = drawList.Target is { } target ? _textures.ResolveTarget(target) : _surfaceFramebuffer;
         if (framebuffer == 0) return;
         _quads.Flush();
+        if (framebuffer == _surfaceFramebuffer) FinishOffscreen();
         BindFramebuffer(framebuffer);
         Rlgl.Viewport(x, y, w, h);
         SetDepth(true, true);
@@ -185,7 +188,25 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         for (; p < _particles.Count; p++) DrawParticles(_particles[p], mask);
         _quads.Flush();
-        if (framebuffer != _surfaceFramebuffer) BindFramebuffer(_surfaceFramebuffer);
+        if (framebuffer != _surfaceFramebuffer)
+        {
+            _offscreenPending = true;
+            BindFramebuffer(_surfaceFramebuffer);
+        }
+    }
+
+    /// <summary>
+    /// Waits until what was drawn into render targets is done, before the surface's own picture starts. A
+    /// software renderer that meets a texture still being drawn into while it draws the surface flushes the
+    /// surface's half-made picture there and waits; one short wait before the surface's first draw (reading back
+    /// one pixel of the last target) keeps the surface's picture in one piece.
+    /// </summary>
+    private unsafe void FinishOffscreen()
+    {
+        if (!_offscreenPending) return;
+        _offscreenPending = false;
+        var pixel = Rlgl.ReadScreenPixels(1, 1);
+        if (pixel is not null) RL.MemFree(pixel);
     }
 
     public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
@@ -194,7 +215,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _quads.Flush();
         uint framebuffer = destination is null ? _surfaceFramebuffer : _textures.ResolveTarget(destination);
         if (framebuffer == 0) return;
+        if (framebuffer == _surfaceFramebuffer) FinishOffscreen();
         BindFramebuffer(framebuffer);
+        if (framebuffer != _surfaceFramebuffer) _offscreenPending = true;
         int w = destination?.Width ?? _host.Surface.Texture.Width, h = destination?.Height ?? _host.Surface.Texture.Height;
         Rlgl.Viewport(0, 0, w, h);
         if (material is null)
