@@ -11,8 +11,9 @@ namespace Noctaris.Effects;
 /// shared material for the flash; animated renderers keep their own material and only switch its glow on and
 /// off. A material with "_EmissionColor" glows through it and "_EMISSION"; any other through "_FlashColor"
 /// and "FLASH_HIT_ON".
-/// <para>Our own shaders have no glow input yet, so where a shader declares neither glow property the glow
-/// is also added to the glowing material's colour: the flash shows in the window either way.</para>
+/// <para>The stage's BRDF shaders glow through "_FlashColor", the "Standard" one through "_EmissionColor". Where
+/// a shader declares neither, the glow is added to the glowing material's colour instead, so the flash shows
+/// whatever the renderer draws with.</para>
 /// </summary>
 public class FlashHit : Behaviour
 {
