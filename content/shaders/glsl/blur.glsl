@@ -30,10 +30,13 @@ void main()
 #else
     vec2 axis = vec2(0.0, 1.0);
 #endif
+    // A seven-tap kernel (0.32 centre, 0.21, 0.09, 0.04) in five reads: the first two taps on each side
+    // are read as one, between them, where bilinear filtering weighs them 0.21 : 0.09.
+    vec2 near = axis * mix(OFFSET_1, OFFSET_2, 0.3);
+    vec2 far = axis * OFFSET_3;
     float s = texture(_MainTex, v_uv).r * 0.32;
-    s += (texture(_MainTex, v_uv + axis * OFFSET_1).r + texture(_MainTex, v_uv - axis * OFFSET_1).r) * 0.21;
-    s += (texture(_MainTex, v_uv + axis * OFFSET_2).r + texture(_MainTex, v_uv - axis * OFFSET_2).r) * 0.09;
-    s += (texture(_MainTex, v_uv + axis * OFFSET_3).r + texture(_MainTex, v_uv - axis * OFFSET_3).r) * 0.04;
+    s += (texture(_MainTex, v_uv + near).r + texture(_MainTex, v_uv - near).r) * 0.30;
+    s += (texture(_MainTex, v_uv + far).r + texture(_MainTex, v_uv - far).r) * 0.04;
 #ifdef PASS_VERTICAL
     finalColor = vec4(vec3(1.0) - s * _Color.rgb, 1.0);
 #else

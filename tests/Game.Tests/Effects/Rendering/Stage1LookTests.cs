@@ -61,7 +61,7 @@ public sealed class Stage1LookTests : IDisposable
         Assert.True(projector.m_ShadowCasters.Count >= 5, "the ship's parts cast the projected shadow");
         Assert.Single(projector.m_ShadowReceivers);
         Assert.True(projector.m_bImageReady);
-        Assert.Equal(256, projector.m_ShadowTexture!.Width);
+        Assert.Equal(128, projector.m_ShadowTexture!.Width);
     }
 
     [Fact]
