@@ -1,0 +1,67 @@
+using Noctaris.Game.Tests.App;
+using StbImageSharp;
+using Xunit.Abstractions;
+
+namespace Noctaris.Game.Tests.Effects.Rendering;
+
+/// <summary>"Stage_1" in the real window (the executable as a child process, under a display): its programs compile,
+/// the fog lies towards the top of the screen and the ship's shadow falls beside it.</summary>
+public sealed class Stage1WindowTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public Stage1WindowTests(ITestOutputHelper output) => _out = output;
+
+    private static (double R, double G, double B) Mean(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                r += image.Data[i];
+                g += image.Data[i + 1];
+                b += image.Data[i + 2];
+                n++;
+            }
+        return (r / n, g / n, b / n);
+    }
+
+    private static double Distance((double R, double G, double B) a, (double R, double G, double B) b) =>
+        Math.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
+
+    private static double Luma((double R, double G, double B) c) => 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
+
+    [Fact]
+    public void TheStageIsDrawnFoggedTowardsTheTopWithTheShipsShadowBesideIt()
+    {
+        Assert.True(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                    || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "This test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
+        // The picture is kept when a check fails, for a look at it.
+        string shot = Path.Combine(Path.GetTempPath(), $"noctaris-stage1-{Guid.NewGuid():N}.png");
+        var (code, output) = AppProcess.Run(TimeSpan.FromMinutes(3), "--scene", "Stage_1", "--frames", "200", "--screenshot", shot);
+        _out.WriteLine(output);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("does not compile", output);
+        Assert.Contains("Window frames:", output);
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal(540, image.Width);
+        Assert.Equal(960, image.Height);
+        var fog = (0xB4 * 1.0, 0xC7 * 1.0, 0xCC * 1.0);
+        var top = Mean(image, 0, 0, 540, 80);
+        var bottom = Mean(image, 0, 860, 540, 960);
+        _out.WriteLine($"top {top}, bottom {bottom}");
+        Assert.True(Distance(top, fog) < Distance(bottom, fog) - 20,
+            $"the top of the picture ({top}) is not hazier than its bottom ({bottom})");
+
+        // The ship waits at its start, the middle of the lower screen; its shadow falls to its lower right.
+        var shadow = Mean(image, 300, 640, 330, 665);
+        var ground = Mean(image, 360, 640, 390, 665);
+        _out.WriteLine($"shadow {shadow}, ground {ground}");
+        Assert.True(Luma(shadow) < 0.8 * Luma(ground), $"no shadow beside the ship ({shadow} against the ground's {ground}); picture {shot}");
+        File.Delete(shot);
+    }
+}
