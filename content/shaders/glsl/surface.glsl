@@ -113,6 +113,7 @@ uniform vec4 _EmissionColor;
 uniform float _Cutoff;
 #endif
 #ifdef WATER
+uniform vec4 _MainTex_ST;
 uniform vec4 _SpecColor;
 uniform float _WaveScale;
 uniform vec4 _BrdfLightDir;
@@ -210,7 +211,9 @@ void main()
     vec4 c = albedo * u_tint * v_color;
 
 #ifdef WATER
-    vec2 w = v_uv * _WaveScale;
+    // Waves in world units (a mesh's own coordinates may stretch over a whole river), drifting with the
+    // main texture's offset, which a shifter scrolls.
+    vec2 w = v_world.xz * _WaveScale + _MainTex_ST.zw * 8.0;
     float t = _Time.y;
     float h1 = noise(w + vec2(t * 0.35, t * 0.11));
     float h2 = noise(w * 2.3 - vec2(t * 0.21, t * 0.42));
@@ -218,15 +221,16 @@ void main()
     vec3 v = normalize(u_cameraPos - v_world);
     vec3 l = dot(_BrdfLightDir.xyz, _BrdfLightDir.xyz) > 0.25 ? normalize(_BrdfLightDir.xyz) : -u_lightDir;
     float diffuse = max(dot(n, l), 0.0);
-    float glint = pow(max(dot(n, normalize(l + v)), 0.0), 90.0);
+    float glint = pow(max(dot(n, normalize(l + v)), 0.0), 140.0);
     c.rgb = c.rgb * (u_ambient + u_lightColor * (0.55 + 0.45 * diffuse)) + _SpecColor.rgb * u_lightColor * glint;
     c.rgb += pointLights(n, c.rgb);
 #endif
 
 #ifdef FOAM
-    vec2 f = v_uv * 3.0 + vec2(_Time.y * 0.15, _Time.y * 0.05);
-    float pattern = smoothstep(0.35, 0.75, noise(f) * 0.65 + noise(f * 2.7 - _Time.y * 0.2) * 0.45);
-    c.a *= pattern;
+    // Two turned octaves, so the noise's grid does not show.
+    vec2 f = mat2(0.87, 0.5, -0.5, 0.87) * v_uv * 2.2 + vec2(_Time.y * 0.12, _Time.y * 0.04);
+    float foam = noise(f) * 0.6 + noise(mat2(0.5, -0.87, 0.87, 0.5) * f * 2.4 - _Time.y * 0.15) * 0.4;
+    c.a *= smoothstep(0.2, 0.8, foam);
 #endif
 
 #ifdef BLOB
