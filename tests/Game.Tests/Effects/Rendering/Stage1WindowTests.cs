@@ -33,6 +33,20 @@ public sealed class Stage1WindowTests
 
     private static double Luma((double R, double G, double B) c) => 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
 
+    /// <summary>The median brightness of a band: the ground's, whatever tree or road lies in part of it.</summary>
+    private static double MedianLuma(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        var values = new List<double>();
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                values.Add(Luma((image.Data[i], image.Data[i + 1], image.Data[i + 2])));
+            }
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
     [Fact]
     public void TheStageIsDrawnFoggedTowardsTheTopWithTheShipsShadowBesideIt()
     {
@@ -59,9 +73,9 @@ public sealed class Stage1WindowTests
 
         // The ship waits at its start, the middle of the lower screen; its shadow falls to its lower right.
         var shadow = Mean(image, 300, 640, 330, 665);
-        var ground = Mean(image, 360, 640, 390, 665);
-        _out.WriteLine($"shadow {shadow}, ground {ground}");
-        Assert.True(Luma(shadow) < 0.8 * Luma(ground), $"no shadow beside the ship ({shadow} against the ground's {ground}); picture {shot}");
+        double ground = MedianLuma(image, 360, 620, 540, 680);
+        _out.WriteLine($"shadow {shadow} (brightness {Luma(shadow):0}), ground brightness {ground:0}");
+        Assert.True(Luma(shadow) < 0.8 * ground, $"no shadow beside the ship ({Luma(shadow):0} against the ground's {ground:0}); picture {shot}");
         File.Delete(shot);
     }
 }
