@@ -92,9 +92,10 @@ internal sealed partial class SceneReader
         }
         var memory = new ReadOnlyMemory<byte>(bytes);
         if (memory.Span.StartsWith(ResourceFile.Utf8Bom)) memory = memory[3..];
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(memory, ParseOptions);
+            document = JsonDocument.Parse(memory, ParseOptions);
         }
         catch (JsonException ex)
         {
@@ -103,6 +104,69 @@ internal sealed partial class SceneReader
                 : "";
             throw new SceneDataException(file.DisplayName, null, null, null, $"not valid JSON{where}: {FirstSentence(ex.Message)}");
         }
+        try
+        {
+            CheckText(memory.Span, file.DisplayName);
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+        return document;
+    }
+
+    /// <summary>
+    /// Fails on the first name or text that does not decode: a byte that is not UTF-8, or a \u escape of
+    /// half a surrogate pair. The document reader only finds these when the text is read, and then with
+    /// an error that names no file, so the whole file is checked before anything is built.
+    /// </summary>
+    private static void CheckText(ReadOnlySpan<byte> json, string displayFile)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions
+        {
+            AllowTrailingCommas = ParseOptions.AllowTrailingCommas,
+            CommentHandling = ParseOptions.CommentHandling,
+            MaxDepth = ParseOptions.MaxDepth,
+        });
+        while (reader.Read())
+        {
+            if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName)) continue;
+            // The value starts after the opening quote.
+            long start = reader.TokenStartIndex + 1;
+            int bad = FirstInvalidUtf8(reader.ValueSpan);
+            if (bad >= 0) throw TextError(json, start + bad, displayFile, "not valid UTF-8");
+            if (!reader.ValueIsEscaped) continue;
+            try
+            {
+                reader.GetString();
+            }
+            catch (InvalidOperationException)
+            {
+                throw TextError(json, start, displayFile, "a broken character", ": a \\u escape of half a surrogate pair");
+            }
+        }
+    }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return -1;
+        int i = 0;
+        while (i < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[i..], out _, out int used) != System.Buffers.OperationStatus.Done) return i;
+            i += used;
+        }
+        return -1;
+    }
+
+    private static SceneDataException TextError(ReadOnlySpan<byte> json, long offset, string displayFile, string what, string detail = "")
+    {
+        int at = (int)Math.Min(offset, json.Length);
+        int lineStart = json[..at].LastIndexOf((byte)'\n') + 1;
+        int line = json[..at].Count((byte)'\n') + 1;
+        return new SceneDataException(displayFile, null, null, null,
+            $"{what} at line {line}, position {at - lineStart + 1}{detail}");
     }
 
     private static string FirstSentence(string message)
