@@ -97,8 +97,9 @@ public sealed class ResourceCache : EngineSystem
     }
 
     /// <summary>
-    /// Loads without catching data errors: a broken template throws <see cref="SceneDataException"/>; an
-    /// unsafe or missing path gives null (a warning unless <paramref name="quiet"/>).
+    /// Loads without catching data errors: a broken template throws <see cref="SceneDataException"/>, and so
+    /// does a broken file of another kind when <paramref name="quiet"/> (the caller reports it in place of
+    /// the log); an unsafe or missing path gives null (a warning unless <paramref name="quiet"/>).
     /// </summary>
     internal object? LoadCore(string path, Type kind, bool quiet)
     {
@@ -134,7 +135,7 @@ public sealed class ResourceCache : EngineSystem
                 if (contentPath is null) continue;
                 var key = (loader.Kind, contentPath);
                 if (TryGetCached(key, out var cached)) return cached;
-                var loaded = RunLoader(content, loader, path, contentPath);
+                var loaded = RunLoader(content, loader, path, contentPath, quiet);
                 if (loaded is null) return null;
                 _entries[key] = new Entry(path, loaded);
                 return loaded;
@@ -230,7 +231,7 @@ public sealed class ResourceCache : EngineSystem
         return new ResourceFile(path, contentPath, full, length);
     }
 
-    private static object? RunLoader(ContentRoot content, ResourceLoaders.Entry loader, string path, string contentPath)
+    private static object? RunLoader(ContentRoot content, ResourceLoaders.Entry loader, string path, string contentPath, bool quiet)
     {
         string display = ContentRoot.Describe(contentPath);
         try
@@ -248,6 +249,12 @@ public sealed class ResourceCache : EngineSystem
         catch (Exception ex) when (ex is IOException or InvalidDataException or FormatException or UnauthorizedAccessException or SceneDataException)
         {
             // Bad or unreadable data: the asset is missing, the game goes on.
+            if (quiet)
+            {
+                if (ex is SceneDataException) throw;
+                string detail = ex.Message.StartsWith(display + ": ", StringComparison.Ordinal) ? ex.Message[(display.Length + 2)..] : ex.Message;
+                throw new SceneDataException(display, null, null, null, detail);
+            }
             Log.Error(ex is SceneDataException || ex.Message.StartsWith(display, StringComparison.Ordinal) ? ex.Message : $"{display}: {ex.Message}");
             return null;
         }

@@ -357,10 +357,15 @@ internal sealed partial class SceneReader
         {
             value = _cache.LoadCore(path, kind, quiet: true);
         }
-        catch (SceneDataException inner) when (!_asTemplate)
+        catch (SceneDataException inner) when (!_asTemplate && template)
         {
             // A template that fails inside another template already names its own file: wrap it once, here.
             throw at.Error($"the template \"{path}\" cannot be built: {inner.Message}");
+        }
+        catch (SceneDataException inner) when (!template)
+        {
+            // A broken asset file names only itself: say where this file asks for it.
+            throw at.Error($"the {kind.Name} \"{path}\" cannot be loaded: {inner.Message}");
         }
         if ((value as GameObject ?? (value as Component)?.GameObject) is { } root)
         {
