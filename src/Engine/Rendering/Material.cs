@@ -35,16 +35,44 @@ public sealed class Material
 
     /// <summary>
     /// A material file: { "shader": "Lit/Flat", "color": "#RRGGBB[AA]", "texture": "path", "queue": 2000 }.
-    /// Only "shader" is required; unknown keys are errors so a typo does not pass silently.
+    /// Only "shader" is required; unknown keys are errors so a typo does not pass silently. Every fault is a
+    /// <see cref="FormatException"/> that names the material and the key, or the line of a JSON error.
     /// </summary>
     public static Material Parse(string json, string name)
     {
-        using var doc = System.Text.Json.JsonDocument.Parse(json, new System.Text.Json.JsonDocumentOptions
+        System.Text.Json.JsonDocument doc;
+        try
         {
-            AllowTrailingCommas = true,
-            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
-        });
-        var root = doc.RootElement;
+            doc = System.Text.Json.JsonDocument.Parse(json, new System.Text.Json.JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+            });
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            string where = ex.LineNumber is long line ? $" at line {line + 1}, position {(ex.BytePositionInLine ?? 0) + 1}" : "";
+            string reason = ex.Message;
+            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) reason = reason[..cut];
+            throw new FormatException($"material {name}: not valid JSON{where}: {reason.TrimEnd('.', ' ')}");
+        }
+        using (doc)
+        {
+            try
+            {
+                return Read(doc.RootElement, name);
+            }
+            catch (InvalidOperationException)
+            {
+                // A key or text with a \u escape of half a surrogate pair: it cannot be read as text.
+                throw new FormatException($"material {name}: a key or text is not valid text (a \\u escape of half a surrogate pair)");
+            }
+        }
+    }
+
+    private static Material Read(System.Text.Json.JsonElement root, string name)
+    {
         if (root.ValueKind != System.Text.Json.JsonValueKind.Object)
             throw new FormatException($"material {name}: expected an object");
         if (!root.TryGetProperty("shader", out var shaderName) || shaderName.ValueKind != System.Text.Json.JsonValueKind.String)
@@ -64,12 +92,16 @@ public sealed class Material
                     material.Color = c;
                     break;
                 case "texture":
-                    string texturePath = p.Value.GetString() ?? "";
+                    if (p.Value.ValueKind != System.Text.Json.JsonValueKind.String)
+                        throw new FormatException($"material {name}: \"texture\" must be a texture path in quotes");
+                    string texturePath = p.Value.GetString()!;
                     material.MainTexture = Assets.Resources.Load<Texture2D>(texturePath)
                         ?? throw new FormatException($"material {name}: texture \"{texturePath}\" not found");
                     break;
                 case "queue":
-                    material.RenderQueue = p.Value.GetInt32();
+                    if (p.Value.ValueKind != System.Text.Json.JsonValueKind.Number || !p.Value.TryGetInt32(out int queue))
+                        throw new FormatException($"material {name}: \"queue\" must be a whole number, got {Scenes.DataLocation.Describe(p.Value)}");
+                    material.RenderQueue = queue;
                     break;
                 default:
                     throw new FormatException($"material {name}: unknown key \"{p.Name}\"");
