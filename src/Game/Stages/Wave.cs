@@ -22,9 +22,9 @@ using Noctaris.Players;
 /// when it starts and wakes them one by one.
 /// <para>Stage data names the template and the path either directly (<see cref="EnemyPrefab"/>,
 /// <see cref="Trajectory"/>) or by resource path (<see cref="_EnemyPrefabPath"/>, <see cref="_TrajectoryPath"/>),
-/// which are resolved when the wave starts. A missing template, a template without an <see cref="Enemy"/>, or a
-/// path text that does not read is reported with the wave and the file named, and that wave releases nothing;
-/// the rest of the stage plays on.</para>
+/// which are resolved when the wave starts. A missing template, a template without an <see cref="Enemy"/>, a
+/// path text that does not read, or a unit count over <see cref="MaxEnemiesNo"/> is reported with the wave and
+/// the file named, and that wave releases nothing; the rest of the stage plays on.</para>
 /// </summary>
 public class Wave : Behaviour
 {
@@ -33,6 +33,12 @@ public class Wave : Behaviour
 
     /// <summary>Screen shape whose glue delay is <see cref="DelayPrzeklejenia"/>: 16:9.</summary>
     public const float TallAspect = 1.77f;
+
+    /// <summary>
+    /// Most units one wave may have (<see cref="EnemiesNo"/>). A glued wave makes all its units when it starts,
+    /// so a count from damaged data would otherwise stall the stage while it builds them.
+    /// </summary>
+    public const int MaxEnemiesNo = 1000;
 
     // ---- Settings (stage data) ----
 
@@ -415,6 +421,11 @@ public class Wave : Behaviour
     private void ResolveData()
     {
         if (EnemiesNo <= 0) return;
+        if (EnemiesNo > MaxEnemiesNo)
+        {
+            Break($"its EnemiesNo {EnemiesNo} is over the limit of {MaxEnemiesNo} units a wave");
+            return;
+        }
         var template = EnemyPrefab;
         if (template is null && !string.IsNullOrEmpty(_EnemyPrefabPath))
         {

@@ -322,4 +322,46 @@ public sealed class WaveTests : IDisposable
             Assert.Empty(Units(wave));
         }
     }
+    [Theory]
+    [InlineData(Wave.MaxEnemiesNo + 1)]
+    [InlineData(int.MaxValue)]
+    public void AUnitCountOverTheLimitIsRefusedByNameAndTheOtherWavesPlayOn(int count)
+    {
+        // Glued: such a wave would make all its units at once when it starts.
+        var huge = MakeWave(1f, w =>
+        {
+            w.EnemyPrefab = UnitTemplate();
+            w.EnemiesNo = count;
+        });
+        var fine = MakeWave(1f, w =>
+        {
+            w.EnemyPrefab = UnitTemplate();
+            w.EnemiesNo = 2;
+            w.PrzyklejonaDoEkranu = false;
+        });
+        _w.T.StepSeconds(1f);
+
+        Assert.True(huge.IsBroken);
+        Assert.Empty(huge.m_Enemies);
+        Assert.Empty(Units(huge));
+        var error = Assert.Single(_w.T.LogSink.Lines, l => l.Level == LogLevel.Error).Message;
+        string scene = huge.GameObject.Scene!.Name;
+        Assert.All(new[] { "Wave_Test", "scene \"" + scene + "\"", "EnemiesNo", count.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            part => Assert.Contains(part, error));
+        Assert.False(fine.IsBroken);
+        Assert.Equal(2, Units(fine).Count);
+    }
+
+    [Fact]
+    public void AWaveAtTheLimitIsKept()
+    {
+        var wave = MakeWave(100f, w =>
+        {
+            w.EnemyPrefab = UnitTemplate();
+            w.EnemiesNo = Wave.MaxEnemiesNo;
+            w.PrzyklejonaDoEkranu = false;
+        });
+        Assert.False(wave.IsBroken);
+        Assert.Equal(Wave.MaxEnemiesNo, wave.enemies_to_spawn);
+    }
 }
