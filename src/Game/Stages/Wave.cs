@@ -11,6 +11,7 @@ namespace Noctaris.Stages;
 
 using Noctaris.Enemies;
 using Noctaris.Players;
+using Noctaris.TextAudio;
 
 /// <summary>
 /// A group of units laid out on the stage map. When the scrolling camera comes within
@@ -334,7 +335,8 @@ public class Wave : Behaviour
     protected override void OnStart()
     {
         var t = CoTransform;
-        // Radio messages are not built yet, so no message can say it will not show: a wave with an offset stays where the data puts it.
+        // The offset skips the stretch that is there for the radio message: when it will not be said, the wave moves up.
+        if (_CompletedLevelOffset != 0f && !CanAvatarBeShown()) t.Position += new Vector3(0f, 0f, _CompletedLevelOffset);
         spawn_active = false;
         ResolveData();
         enemies_to_spawn = m_bBroken ? 0 : EnemiesNumber;
@@ -405,6 +407,24 @@ public class Wave : Behaviour
     private Transform CoTransform => m_COTransform ??= Transform;
 
     private string Describe() => $"Wave \"{CoTransform.Path}\" (scene \"{GameObject.Scene?.Name}\")";
+
+    /// <summary>
+    /// Whether radio message <see cref="_AvatarID"/> can still be said on this stage. A stage without radio
+    /// messages says none; a number that is not one of its messages is reported and counts as not said.
+    /// </summary>
+    private bool CanAvatarBeShown()
+    {
+        var radio = RadioAvatarManager.singleton;
+        if (!Exists(radio)) return false;
+        var avatars = radio._Avatars;
+        if (_AvatarID < 0 || _AvatarID >= avatars.Length || !Exists(avatars[_AvatarID]))
+        {
+            EngineLog.Warning($"{Describe()}: _AvatarID {_AvatarID} is not one of the stage's {avatars.Length} radio messages; " +
+                              "the wave takes its _CompletedLevelOffset.");
+            return false;
+        }
+        return avatars[_AvatarID].CanBeShown();
+    }
 
     /// <summary>Play begins: the glue delay may count at the difficulty's scroll speed.</summary>
     private void EvStartGame()
