@@ -5,7 +5,7 @@ namespace Noctaris.Friends;
 /// <summary>
 /// The friends'-wrecks manager of a stage (a stage may have none). So far the completion hook the stage
 /// calls and the distance scrolled in the current sub-stage, which the scrolling camera adds to every
-/// played frame; the sub-stages and the wrecks come with the friends issue.
+/// played frame; the sub-stages and the wrecks themselves are not built yet.
 /// </summary>
 public class WrecksManager : Behaviour
 {

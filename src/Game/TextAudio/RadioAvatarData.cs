@@ -5,7 +5,7 @@ namespace Noctaris.TextAudio;
 
 /// <summary>
 /// One radio message of a stage: what it says on each difficulty and whether it is said only once. So far
-/// only what decides whether the message can be shown; the player that shows it comes with the radio messages.
+/// only what decides whether the message can be shown; showing it is not built yet.
 /// </summary>
 public class RadioAvatarData : Behaviour
 {

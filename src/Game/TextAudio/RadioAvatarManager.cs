@@ -5,7 +5,7 @@ namespace Noctaris.TextAudio;
 /// <summary>
 /// The stage's radio-message manager (a stage may have none). So far only what the stage's completion
 /// waits on (whether a message is showing and the event raised when one has finished) and the stage's
-/// messages by number, which waves ask whether a message can be shown. Showing them comes with the radio issue.
+/// messages by number, which waves ask whether a message can be shown. Showing the messages is not built yet.
 /// </summary>
 public class RadioAvatarManager : Behaviour
 {
