@@ -11,6 +11,7 @@ using Ray = Noctaris.Engine.Ray;
 
 namespace Noctaris.Stages;
 
+using Noctaris.Friends;
 using Noctaris.Players;
 
 /// <summary>
@@ -383,6 +384,8 @@ public class GameCamera_Scrolling : GameCamera
         rig.Position += new Vector3(0f, 0f, dt * CurrentSpeed);
         m_vPrzyklejonaPosition = rig.Position;
         m_nFastPos = DistanceToFastPos(rig.Position.Z);
+        var wrecks = WrecksManager.singleton;
+        if (Exists(wrecks)) wrecks.AddDistance(dt * CurrentSpeed);
         m_vScrollSpeed = new Vector3(0f, 0f, m_fCurrentSpeed * m_fSpeedMultiplier);
 
         float target = Maths.Lerp(-LevelWidth, LevelWidth, c);

@@ -95,6 +95,8 @@ public partial class Stage
         for (int w = 0; w < waves.Length; w++)
         {
             var wave = waves[w];
+            // A wave whose data could not be used releases nothing, so it adds no units or stars.
+            if (wave.IsBroken) continue;
             var unit = Exists(wave.EnemyPrefab) ? wave.EnemyPrefab.GetComponent<Enemy>() : null;
             if (unit is null) continue;
             int n = wave.EnemiesNumber;

@@ -223,7 +223,11 @@ public partial class Stage : Behaviour
     /// </summary>
     public virtual string PlayerShipPrefabName => _IsChristmasStage
         ? PlayerShipsFolder + "PlayerShipChristmas"
-        : PlayerShipsFolder + "PlayerShip" + (GameSettings.m_nSelectedShip + 1).ToString(CultureInfo.InvariantCulture);
+        : PlayerShipPath(GameSettings.m_nSelectedShip);
+
+    /// <summary>Resource path of a selectable ship's template: ship 0 is "PlayerShips/PlayerShip1".</summary>
+    public static string PlayerShipPath(int ship) =>
+        PlayerShipsFolder + "PlayerShip" + (ship + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A new array holding the live enemies.</summary>
     public Enemy[] GetEnemyUnits() => _hostile_list.ToArray();

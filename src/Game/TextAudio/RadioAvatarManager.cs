@@ -4,8 +4,8 @@ namespace Noctaris.TextAudio;
 
 /// <summary>
 /// The stage's radio-message manager (a stage may have none). So far only what the stage's completion
-/// waits on: whether a message is showing and the event raised when one has finished. The messages
-/// themselves come with the radio issue.
+/// waits on (whether a message is showing and the event raised when one has finished) and the stage's
+/// messages by number, which waves ask whether a message can be shown. Showing the messages is not built yet.
 /// </summary>
 public class RadioAvatarManager : Behaviour
 {
@@ -23,6 +23,9 @@ public class RadioAvatarManager : Behaviour
 
     /// <summary>A radio message that asks for it has finished showing.</summary>
     public static event Action? EventAvatarFinished { add => S.EventAvatarFinished += value; remove => S.EventAvatarFinished -= value; }
+
+    /// <summary>The stage's messages; a message's number is its index here.</summary>
+    [Setting] public RadioAvatarData[] _Avatars = Array.Empty<RadioAvatarData>();
 
     private bool m_bShowing;
 
