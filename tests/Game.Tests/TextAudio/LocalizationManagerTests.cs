@@ -144,4 +144,47 @@ public class LocalizationManagerTests : IDisposable
         Assert.Equal("ID_B", manager.GetTextID("cab!", 0, 2));
         Assert.Equal("", manager.GetTextFromTable(ELanguageID.FRENCH, "ID_A"));
     }
+
+    [Fact]
+    public void TheShippedTableHasEveryIdInEveryLanguageAndEachFontLanguageHasAFont()
+    {
+        var manager = LocalizationManager.singleton;
+        Assert.True(manager._Text.Length > 100);
+        var header = manager._Text[0]._Columns;
+        for (int language = 1; language <= LocalizationManager.NumLanguages; language++)
+            Assert.Equal(((ELanguageID)language).ToString(), header[1 + language]);
+
+        foreach (var row in manager._Text.Skip(1))
+        {
+            Assert.Equal(LocalizationTable.ColumnCount, row._Columns.Length);
+            Assert.All(row._Columns.Skip(2), text => Assert.False(string.IsNullOrWhiteSpace(text), $"{row._Columns[0]} lacks a text"));
+        }
+        foreach (var language in LocalizationTextMesh.FontLanguages)
+        {
+            var data = manager.GetFontData(language);
+            Assert.NotNull(data?._FontMedium);
+            Assert.NotNull(data!._FontBold);
+        }
+    }
+
+    [Fact]
+    public void EveryShippedTextDrawsWithRealGlyphsOfItsLanguagesFont()
+    {
+        var manager = LocalizationManager.singleton;
+        var missing = new List<string>();
+        for (var language = ELanguageID.ENGLISH; language <= ELanguageID.ARABIC; language++)
+        {
+            manager.LoadLanguage(language);
+            var font = LocalizationTextMesh.HasOwnFont(language) ? manager.GetFontData(language)!._FontMedium! : manager._DefaultMediumFont!;
+            Assert.NotNull(font.Atlas);
+            foreach (var row in manager._Text.Skip(1))
+            {
+                string id = row._Columns[0]!;
+                foreach (char c in manager.GetText(id))
+                    if (c != '\n' && !font.HasCharacter(c)) missing.Add($"{language} {id} U+{(int)c:X4} in {font.Name}");
+            }
+        }
+        Assert.Empty(missing);
+        Assert.DoesNotContain(_w.T.LogSink.Lines, l => l.Message.Contains("No Localized String ID"));
+    }
 }
