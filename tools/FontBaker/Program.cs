@@ -15,7 +15,8 @@ namespace Noctaris.Tools.FontBaker;
 /// with its fixed Latin set, and one atlas per script of the text table holding printable ASCII and the
 /// characters the table's languages use (for Arabic also the joining forms its texts are shaped into). A
 /// character comes from the first source font that has it; one that none has is left out, so it draws "?".
-/// The fonts come from Debian's packages fonts-dejavu-core, fonts-noto-core and fonts-noto-cjk.</para>
+/// The fonts come from Debian's packages fonts-dejavu-core, fonts-noto-core and fonts-noto-cjk. It also draws
+/// the cube-pixel font's glyph images (<see cref="CubeGlyphs"/>).</para>
 /// <para>Usage: FontBaker                                  (every atlas)
 ///        FontBaker [font.ttf] [output folder] [licence]  (one font with the default Latin set)</para>
 /// </summary>
@@ -67,7 +68,9 @@ public static class Program
             return BakeAll([single], outDir, "");
         }
         string root = FindRepositoryRoot();
-        return BakeAll(Atlases, Path.Combine(root, "content", "fonts"), root);
+        int result = BakeAll(Atlases, Path.Combine(root, "content", "fonts"), root);
+        if (result == 0) CubeGlyphs.Write(Path.Combine(root, "content", "textures", "Fonts"));
+        return result;
     }
 
     private static int BakeAll(IEnumerable<Atlas> atlases, string outDir, string root)
