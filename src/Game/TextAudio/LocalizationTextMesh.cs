@@ -56,6 +56,8 @@ public class LocalizationTextMesh : Behaviour
     public eFontWeight m_FontWeight = eFontWeight.normal;
     public bool isInitialised;
 
+    private bool m_bShowsTableText;
+    private ELanguageID m_eShownLanguage = ELanguageID.NOTES;
     private Action? _onInitCompleted;
     private Action<ELanguageID>? _onNewLanguage;
 
@@ -65,7 +67,11 @@ public class LocalizationTextMesh : Behaviour
         set
         {
             if (!isInitialised) Init();
-            _TextID = value ?? "";
+            value ??= "";
+            // The same id again under the same language shows what it shows: nothing is looked up or shaped,
+            // so a screen may set its ids every frame.
+            if (value == _TextID && m_bShowsTableText && m_eShownLanguage == m_eCurrLanguage) return;
+            _TextID = value;
             UpdateText(true);
         }
     }
@@ -79,6 +85,7 @@ public class LocalizationTextMesh : Behaviour
             if (!isInitialised) Init();
             if (m_coTextMesh is null) return;
             m_coTextMesh.Text = value;
+            m_bShowsTableText = false;
             UpdateCharacterSize();
         }
     }
@@ -208,6 +215,8 @@ public class LocalizationTextMesh : Behaviour
         {
             var manager = LocalizationManager.singleton;
             mesh.Text = manager is null ? _TextID : manager.GetText(_TextID);
+            m_bShowsTableText = manager is not null;
+            m_eShownLanguage = m_eCurrLanguage;
         }
         if (mesh.Length > 0) UpdateCharacterSize();
     }

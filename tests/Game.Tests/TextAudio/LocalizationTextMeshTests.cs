@@ -211,6 +211,18 @@ public class LocalizationTextMeshTests : IDisposable
             literal.m_coTextMesh!.SetText("ABC".AsSpan());
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Arabic is shaped anew on every look-up, so an unchanged id is not looked up again.
+        _manager.LoadLanguage(ELanguageID.ARABIC);
+        text.TextID = "ID_FOUR";
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) text.TextID = "ID_FOUR";
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A literal text in between: the id's text comes back.
+        text.Text = "ZZ";
+        text.TextID = "ID_FOUR";
+        Assert.Equal(_manager.GetText("ID_FOUR"), text.m_coTextMesh!.Text);
     }
 
     [Fact]
