@@ -160,9 +160,9 @@ public static class Program
         public VerticalMetrics Metrics { get; }
     }
 
-    private static unsafe int Bake(Atlas spec, int[] wanted, string outDir, out int missing)
+    private static unsafe int Bake(Atlas job, int[] wanted, string outDir, out int missing)
     {
-        var fonts = spec.Sources.Select(s => new FontFile(s)).ToArray();
+        var fonts = job.Sources.Select(s => new FontFile(s)).ToArray();
         var primary = fonts[0];
         // Each character from the first font that has it (the default font bakes its fixed set whole, as it always did).
         var perFont = new List<int>[fonts.Length];
@@ -170,7 +170,7 @@ public static class Program
         missing = 0;
         foreach (int cp in wanted)
         {
-            int f = spec.AskCharacterMap ? Array.FindIndex(fonts, x => x.Cmap.Has(cp)) : 0;
+            int f = job.AskCharacterMap ? Array.FindIndex(fonts, x => x.Cmap.Has(cp)) : 0;
             if (f < 0 && cp == ' ') f = 0;
             if (f < 0)
             {
@@ -180,7 +180,7 @@ public static class Program
             perFont[f].Add(cp);
         }
 
-        var pm = primary.Metrics.At(spec.Size);
+        var pm = primary.Metrics.At(job.Size);
         var glyphs = new List<(GlyphInfo Glyph, int Font)>();
         var loaded = new List<(nint Ptr, int Count)>();
         try
@@ -189,7 +189,7 @@ public static class Program
             {
                 if (perFont[f].Count == 0) continue;
                 // A fallback font is rasterised at the size that gives it the primary's em, on the primary's baseline.
-                int size = f == 0 ? spec.Size : fonts[f].Metrics.SizeForEm(primary.Metrics.EmPixels(spec.Size));
+                int size = f == 0 ? job.Size : fonts[f].Metrics.SizeForEm(primary.Metrics.EmPixels(job.Size));
                 var fm = fonts[f].Metrics.At(size);
                 int shift = pm.Ascent - fm.Ascent;
                 int[] cps = perFont[f].ToArray();
@@ -199,7 +199,7 @@ public static class Program
                 {
                     data = Raylib.LoadFontData(bytes, fonts[f].Data.Length, size, c, cps.Length, FontType.Default);
                 }
-                if (data == null) throw new InvalidOperationException($"The font data of source {f} of {spec.Name} could not be read.");
+                if (data == null) throw new InvalidOperationException($"The font data of source {f} of {job.Name} could not be read.");
                 loaded.Add(((nint)data, cps.Length));
                 for (int i = 0; i < cps.Length; i++)
                 {
@@ -211,7 +211,7 @@ public static class Program
             // The atlas lists the characters in code point order whatever font they came from.
             glyphs.Sort((a, b) => a.Glyph.Value.CompareTo(b.Glyph.Value));
             var array = glyphs.Select(g => g.Glyph).ToArray();
-            WriteAtlas(spec, array, pm, outDir);
+            WriteAtlas(job, array, pm, outDir);
             return array.Length;
         }
         finally
@@ -220,14 +220,14 @@ public static class Program
         }
     }
 
-    private static unsafe void WriteAtlas(Atlas spec, GlyphInfo[] glyphArray, VerticalMetrics.Pixels metrics, string outDir)
+    private static unsafe void WriteAtlas(Atlas job, GlyphInfo[] glyphArray, VerticalMetrics.Pixels metrics, string outDir)
     {
-        string pngPath = Path.Combine(outDir, spec.Name + ".png");
+        string pngPath = Path.Combine(outDir, job.Name + ".png");
         Rectangle* recs = null;
         Image atlas;
         fixed (GlyphInfo* glyphs = glyphArray)
         {
-            atlas = Raylib.GenImageFontAtlas(glyphs, &recs, glyphArray.Length, spec.Size, Padding, 0);
+            atlas = Raylib.GenImageFontAtlas(glyphs, &recs, glyphArray.Length, job.Size, Padding, 0);
         }
         try
         {
@@ -236,8 +236,8 @@ public static class Program
             var sb = new StringBuilder();
             var inv = CultureInfo.InvariantCulture;
             sb.Append("{\n");
-            sb.Append("  \"name\": \"").Append(spec.Name).Append("\",\n");
-            sb.Append("  \"size\": ").Append(spec.Size.ToString(inv)).Append(",\n");
+            sb.Append("  \"name\": \"").Append(job.Name).Append("\",\n");
+            sb.Append("  \"size\": ").Append(job.Size.ToString(inv)).Append(",\n");
             sb.Append("  \"padding\": ").Append(Padding.ToString(inv)).Append(",\n");
             sb.Append("  \"lineHeight\": ").Append(metrics.LineHeight.ToString(inv)).Append(",\n");
             sb.Append("  \"ascent\": ").Append(metrics.Ascent.ToString(inv)).Append(",\n");
@@ -269,7 +269,7 @@ public static class Program
                     .Append(i + 1 < glyphArray.Length ? ",\n" : "\n");
             }
             sb.Append("  ]\n}\n");
-            File.WriteAllText(Path.Combine(outDir, spec.Name + ".json"), sb.ToString(), new UTF8Encoding(false));
+            File.WriteAllText(Path.Combine(outDir, job.Name + ".json"), sb.ToString(), new UTF8Encoding(false));
         }
         finally
         {
@@ -286,14 +286,14 @@ public static class Program
         return pixels.IndexOfAnyExcept((byte)0) >= 0;
     }
 
-    private static string LicenceText(Atlas spec)
+    private static string LicenceText(Atlas job)
     {
         // Keep the licence of the font files themselves; the packaging's own licence does not apply here.
-        string[] lines = File.ReadAllLines(spec.Licence);
+        string[] lines = File.ReadAllLines(job.Licence);
         var sb = new StringBuilder();
-        sb.Append(spec.Name).Append(".png and ").Append(spec.Name).Append(".json are a bitmap rendering (")
-            .Append(spec.Size.ToString(CultureInfo.InvariantCulture))
-            .Append(" px) of the ").Append(spec.Typeface).Append(" typeface made by tools/FontBaker.\n")
+        sb.Append(job.Name).Append(".png and ").Append(job.Name).Append(".json are a bitmap rendering (")
+            .Append(job.Size.ToString(CultureInfo.InvariantCulture))
+            .Append(" px) of the ").Append(job.Typeface).Append(" typeface made by tools/FontBaker.\n")
             .Append("The typeface is covered by the licence below, reproduced from the font package.\n\n");
         string? licenceName = null;
         bool excluded = false;
@@ -303,7 +303,7 @@ public static class Program
             if (line.StartsWith("Files:", StringComparison.Ordinal) && line.Trim() != "Files: *") break;
             if (line.StartsWith("License:", StringComparison.Ordinal)) licenceName ??= line["License:".Length..].Trim();
             // The list of upstream files left out of the package says nothing about these fonts.
-            if (spec.LicenceParagraph)
+            if (job.LicenceParagraph)
             {
                 if (line.StartsWith("Files-Excluded:", StringComparison.Ordinal)) excluded = true;
                 else if (line.Length > 0 && !char.IsWhiteSpace(line[0])) excluded = false;
@@ -311,7 +311,7 @@ public static class Program
             }
             sb.Append(line.TrimEnd()).Append('\n');
         }
-        if (spec.LicenceParagraph && licenceName is not null)
+        if (job.LicenceParagraph && licenceName is not null)
         {
             // The licence's own text stands in a paragraph of its own further down: copy it.
             bool copying = false;
