@@ -16,6 +16,8 @@ public sealed class AppOptions
         "                      engine (1,000 moving trigger colliders, the default) or bullets (a bullet\n" +
         "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies)\n" +
         "  --quality LEVEL     force the graphics quality: VeryLow, Low, Medium, High, VeryHigh or 0-4\n" +
+        "  --language CODE     show the texts in a language instead of the stored one (not stored): en, fr, it,\n" +
+        "                      de, es, pt, pl, ru, ja, zh, ko, vi, id, tr or ar\n" +
         "  --help              show this text\n";
 
     public bool Headless { get; private set; }
@@ -30,6 +32,9 @@ public sealed class AppOptions
     public const string EngineBench = "engine";
     public const string BulletsBench = "bullets";
     public CustomQualityLevel? Quality { get; private set; }
+
+    /// <summary>The language of --language, for testing; null keeps the stored one.</summary>
+    public Noctaris.TextAudio.ELanguageID? Language { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
@@ -72,6 +77,14 @@ public sealed class AppOptions
                         return null;
                     }
                     o.Quality = level;
+                    break;
+                case "--language":
+                    if (!TryValue(args, ref i, out var code) || !Noctaris.TextAudio.LocalizationManager.TryParseLanguage(code, out var language))
+                    {
+                        error = "--language needs a language code: en, fr, it, de, es, pt, pl, ru, ja, zh, ko, vi, id, tr or ar.";
+                        return null;
+                    }
+                    o.Language = language;
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, out var scene))

@@ -33,6 +33,7 @@ public static class Program
 
         // A setting of the world, given before any scene makes the quality manager.
         if (options.Quality is { } quality) Noctaris.Core.QualityManager.ForcedQualityLevel = quality;
+        if (options.Language is { } language) Noctaris.TextAudio.LocalizationManager.ForcedLanguage = language;
 
         if (options.Bench)
         {
