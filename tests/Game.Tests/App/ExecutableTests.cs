@@ -36,9 +36,20 @@ public class ExecutableTests
     [Fact]
     public void HeadlessRunPlaysTheFirstSceneAndExitsCleanly()
     {
-        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "60");
+        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "2000");
         Assert.True(code == 0, output);
         Assert.DoesNotContain("[error]", output);
         Assert.DoesNotContain("[exception]", output);
+    }
+
+    [Fact]
+    public void TheEndOfTheFrameBudgetSavesTheStarsOfTheStageInPlay()
+    {
+        // Stage_1 played without input: its first stars are collected after about 1,000 frames, the ship is
+        // lost after about 5,000; the stage has written nothing of them itself before then.
+        using var sandbox = new AppSandbox();
+        var (code, output) = sandbox.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "3000");
+        Assert.True(code == 0, output);
+        Assert.True(sandbox.StoredStars() > 0, "the stars collected were not saved\n" + output);
     }
 }
