@@ -32,7 +32,10 @@ public static class RaylibPlatform
     /// <param name="frames">Stop after this many frames; null runs until the window closes or the game quits.</param>
     /// <param name="screenshot">A PNG path to write the last frame to when the loop ends.</param>
     /// <param name="audio">Send the world's sound to the sound device (silent when there is none).</param>
-    public static int Run(World world, Action<int>? perFrame = null, int? frames = null, string? screenshot = null, bool audio = true)
+    /// <param name="quitRequested">Ends the loop at the next frame as closing the window does (the program's
+    /// termination signals); the world then quits on this thread.</param>
+    public static int Run(World world, Action<int>? perFrame = null, int? frames = null, string? screenshot = null, bool audio = true,
+        CancellationToken quitRequested = default)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (frames is <= 0) throw new ArgumentOutOfRangeException(nameof(frames), "A frame budget is positive.");
@@ -65,7 +68,7 @@ public static class RaylibPlatform
             for (int frame = 0; frames is null || frame < frames; frame++)
             {
                 host.BeginFrame();
-                if (host.ShouldClose || world.IsQuitting) break;
+                if (host.ShouldClose || world.IsQuitting || quitRequested.IsCancellationRequested) break;
                 if (host.IsMinimized && !world.Time.RunInBackground)
                 {
                     // Nothing to show: keep the window's events flowing at the frame rate and wait.

@@ -41,6 +41,8 @@ public static class Program
                 : Bench.Run(world, options.Frames ?? 3000, Console.Out);
         }
 
+        // From here on a termination signal quits the game like closing its window.
+        using var signals = new QuitSignals();
         string first = AppHost.FirstScene(world, options);
         if (!options.Headless)
         {
@@ -51,16 +53,17 @@ public static class Program
                 Console.Error.WriteLine(reason);
                 return 1;
             }
-            return WindowedRun.Run(world, first, options);
+            return WindowedRun.Run(world, first, options, signals.Token);
         }
 
         if (!world.LoadSceneNow(first)) return 1;
         long frame = 0;
-        while (!world.IsQuitting && (options.Frames is null || frame < options.Frames))
+        while (!world.IsQuitting && !signals.Token.IsCancellationRequested && (options.Frames is null || frame < options.Frames))
         {
             world.Step(AppHost.HeadlessFrameTime);
             frame++;
         }
+        if (signals.Token.IsCancellationRequested) Log.Info("A termination signal asked the game to quit.");
         world.Quit();
         Log.Info($"Headless run ended after {frame} frames.");
         return 0;

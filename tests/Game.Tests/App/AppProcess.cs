@@ -104,7 +104,7 @@ internal sealed class AppSandbox : IDisposable
         return psi;
     }
 
-    /// <summary>Runs the child to its end; its standard output then its standard error.</summary>
+    /// <summary>Runs the child to its end; its exit code and output.</summary>
     public (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args)
     {
         using var child = new AppChild(StartInfo(args));
@@ -127,27 +127,26 @@ internal sealed class AppSandbox : IDisposable
     }
 }
 
-/// <summary>A running child whose output is collected as it comes.</summary>
+/// <summary>A running child whose standard output and error (where the log goes) are collected as they come.</summary>
 internal sealed class AppChild : IDisposable
 {
     private readonly Process _process;
-    private readonly StringBuilder _stdout = new();
-    private readonly StringBuilder _stderr = new();
+    private readonly StringBuilder _output = new();
 
     public AppChild(ProcessStartInfo psi)
     {
         _process = new Process { StartInfo = psi };
-        _process.OutputDataReceived += (_, e) => Append(_stdout, e.Data);
-        _process.ErrorDataReceived += (_, e) => Append(_stderr, e.Data);
+        _process.OutputDataReceived += (_, e) => Append(e.Data);
+        _process.ErrorDataReceived += (_, e) => Append(e.Data);
         _process.Start();
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
 
-    /// <summary>Standard output so far.</summary>
+    /// <summary>Both streams so far, lines in the order they arrived.</summary>
     public string Output
     {
-        get { lock (_stdout) return _stdout.ToString(); }
+        get { lock (_output) return _output.ToString(); }
     }
 
     /// <summary>Waits until the output holds <paramref name="text"/>; false when the child ended or time ran out first.</summary>
@@ -177,9 +176,7 @@ internal sealed class AppChild : IDisposable
             throw new TimeoutException($"Noctaris {string.Join(' ', _process.StartInfo.ArgumentList.Skip(1))} did not finish in {timeout}.\n{Output}");
         }
         _process.WaitForExit(); // the output's last lines
-        string stderr;
-        lock (_stderr) stderr = _stderr.ToString();
-        return (_process.ExitCode, Output + stderr);
+        return (_process.ExitCode, Output);
     }
 
     public void Dispose()
@@ -188,10 +185,10 @@ internal sealed class AppChild : IDisposable
         _process.Dispose();
     }
 
-    private static void Append(StringBuilder into, string? line)
+    private void Append(string? line)
     {
         if (line is null) return;
-        lock (into) into.Append(line).Append('\n');
+        lock (_output) _output.Append(line).Append('\n');
     }
 
     [DllImport("libc", SetLastError = true)]

@@ -52,4 +52,23 @@ public class ExecutableTests
         Assert.True(code == 0, output);
         Assert.True(sandbox.StoredStars() > 0, "the stars collected were not saved\n" + output);
     }
+
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)]  // SIGINT
+    public void ATerminationSignalQuitsLikeClosingTheWindow(int signal)
+    {
+        using var sandbox = new AppSandbox();
+        using var child = sandbox.Start("--headless");
+        Assert.True(child.WaitForOutput("Scene \"Stage_1\" loaded.", TimeSpan.FromSeconds(60)), child.Output);
+        // Long enough for the first stars (about 1,000 frames; a few thousand a second headless).
+        Thread.Sleep(TimeSpan.FromSeconds(2));
+        child.Signal(signal);
+
+        var (code, output) = child.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(code == 0, $"exit {code}\n{output}");
+        Assert.Contains("A termination signal asked the game to quit.", output);
+        Assert.Contains("Headless run ended after", output);
+        Assert.True(sandbox.StoredStars() > 0, "the stars collected were not saved\n" + output);
+    }
 }
