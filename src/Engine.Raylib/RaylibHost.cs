@@ -43,8 +43,8 @@ public sealed class RaylibHost : IDisposable
     private int _windowHeight;
 
     /// <summary>
-    /// Opens the window. Throws <see cref="InvalidOperationException"/> with
-    /// <see cref="DisplayCheck.NoDisplayMessage"/> when there is no display (checked before raylib is
+    /// Opens the window. Throws <see cref="InvalidOperationException"/> with the reason
+    /// <see cref="DisplayCheck"/> gives when there is no usable display (checked before raylib is
     /// touched, since raylib ends the process when it cannot open a window), and when a window is
     /// already open (raylib has one window per process).
     /// </summary>

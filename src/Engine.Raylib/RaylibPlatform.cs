@@ -20,7 +20,7 @@ public static class RaylibPlatform
     /// <summary>The screenshot asked for could not be written.</summary>
     public const int ExitScreenshotFailed = 1;
 
-    /// <summary>There is no display to open a window on (<see cref="DisplayCheck.NoDisplayMessage"/> was written to standard error).</summary>
+    /// <summary>There is no usable display to open a window on (<see cref="DisplayCheck"/>'s reason was written to standard error).</summary>
     public const int ExitNoDisplay = 3;
 
     /// <summary>

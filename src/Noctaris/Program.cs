@@ -20,6 +20,15 @@ public static class Program
             return 0;
         }
 
+        // The display is opened (and closed) before anything else: without a usable one the native window
+        // code would crash the process instead of reporting an error.
+        bool windowed = !options.Headless && !options.Bench;
+        if (windowed && !Engine.Raylib.DisplayCheck.HasDisplay(out string noDisplay))
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
         World world;
         try
         {
@@ -44,17 +53,7 @@ public static class Program
         // From here on a termination signal quits the game like closing its window.
         using var signals = new QuitSignals();
         string first = AppHost.FirstScene(world, options);
-        if (!options.Headless)
-        {
-            // The window is opened only where there is a display: without one the native library
-            // would end the process instead of reporting an error.
-            if (!Engine.Raylib.DisplayCheck.HasDisplay(out string reason))
-            {
-                Console.Error.WriteLine(reason);
-                return 1;
-            }
-            return WindowedRun.Run(world, first, options, signals.Token);
-        }
+        if (windowed) return WindowedRun.Run(world, first, options, signals.Token);
 
         if (!world.LoadSceneNow(first)) return 1;
         long frame = 0;

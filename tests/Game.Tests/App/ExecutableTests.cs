@@ -71,4 +71,19 @@ public class ExecutableTests
         Assert.Contains("Headless run ended after", output);
         Assert.True(sandbox.StoredStars() > 0, "the stars collected were not saved\n" + output);
     }
+
+    [Theory]
+    [InlineData("garbage", null, "The X display \"garbage\"")]
+    [InlineData(null, "wayland-0", "Only a Wayland display is set")]
+    [InlineData(null, null, "No display found")]
+    public void AWindowedRunWithoutAUsableDisplaySaysSoInOneLineAndExitsWith1(string? display, string? wayland, string says)
+    {
+        using var sandbox = new AppSandbox();
+        sandbox.Environment["DISPLAY"] = display;
+        sandbox.Environment["WAYLAND_DISPLAY"] = wayland;
+        var (code, output) = sandbox.Run(TimeSpan.FromSeconds(60), "--frames", "5");
+        Assert.True(code == 1, $"exit {code}\n{output}");
+        Assert.StartsWith(says, output);
+        Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
 }
