@@ -10,8 +10,8 @@ namespace Noctaris.Engine.Raylib;
 /// runs frames (window state, world step with the real time since the last frame, present) until the
 /// window is closed, the game quits or the frame budget is spent. While the window is minimised the
 /// world does not step (unless <see cref="Time.RunInBackground"/>), and those frames do not count.
-/// Then it saves the screenshot if one was asked for, gives the world its quit, and closes the sound
-/// output and the window whatever happened.
+/// Then it saves the screenshot if one was asked for and, whatever happened, gives the world its quit and
+/// closes the sound output and the window.
 /// </summary>
 public static class RaylibPlatform
 {
@@ -87,10 +87,12 @@ public static class RaylibPlatform
             }
 
             if (screenshot is not null && !host.SaveScreenshot(screenshot)) exit = ExitScreenshotFailed;
-            if (!world.IsQuitting) world.Quit();
         }
         finally
         {
+            // Whatever ended the loop, the game gets its quit (quit hooks, the store's last write) while
+            // the window and the sound output still exist.
+            if (!world.IsQuitting) world.Quit();
             if (output is not null)
             {
                 var system = world.GetSystem<AudioSystem>();

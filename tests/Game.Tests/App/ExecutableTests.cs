@@ -26,11 +26,43 @@ public class ExecutableTests
     }
 
     [Fact]
-    public void UnknownOptionPrintsUsageAndExitsWith2()
+    public void AScreenshotPathIsCheckedBeforeTheRun()
     {
-        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(60), "--no-such-option");
+        using var sandbox = new AppSandbox();
+        string folder = Path.Combine(sandbox.DataDir, "shots");
+        string file = Path.Combine(folder, "taken.txt");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(file, "");
+        var cases = new (string Path, string? Says)[]
+        {
+            ("", "empty"), ("  ", "empty"),
+            (folder, "a folder"), (folder + "/", "a folder"),
+            (Path.Combine(file, "shot.png"), $"\"{file}\" is a file"),
+            (Path.Combine(file, "deeper", "shot.png"), $"\"{file}\" is a file"),
+            (Path.Combine(folder, "missing", "deeper", "shot.png"), $"\"{Path.Combine(folder, "missing")}\" does not exist"),
+            (Path.Combine(folder, "shot.png"), null),
+            (Path.Combine(folder, "shot"), null), // written under that very name
+            (file, null),                          // an existing file is replaced
+        };
+        foreach (var (path, says) in cases)
+        {
+            string? reason = AppOptions.CheckScreenshotPath(path);
+            if (says is null) Assert.True(reason is null, $"\"{path}\": {reason}");
+            else Assert.True(reason is not null && reason.Contains(says), $"\"{path}\": {reason ?? "accepted"}");
+        }
+    }
+
+    [Theory]
+    [InlineData("--no-such-option")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--screenshot", "/proc/version/shot.png")]
+    [InlineData("--frames", "0")]
+    public void ABadCommandLinePrintsUsageAndExitsWith2(params string[] args)
+    {
+        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(60), args);
         Assert.Equal(2, code);
         Assert.Contains("Usage: Noctaris", output);
+        Assert.DoesNotContain("Scene \"", output); // nothing ran
     }
 
     [Fact]

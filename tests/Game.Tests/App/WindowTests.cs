@@ -11,12 +11,15 @@ public class WindowTests
                     || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
             "This test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
 
-        string shot = Path.Combine(Path.GetTempPath(), $"noctaris-window-{Guid.NewGuid():N}.png");
+        // A name without ".png" is written as given.
+        string shot = Path.Combine(Path.GetTempPath(), $"noctaris-window-{Guid.NewGuid():N}");
         try
         {
             var (code, output) = AppProcess.Run(TimeSpan.FromMinutes(3), "--frames", "120", "--screenshot", shot);
             Assert.True(code == 0, output);
             Assert.True(File.Exists(shot), "no screenshot was written\n" + output);
+            Assert.False(File.Exists(shot + ".png"));
+            Assert.Contains($"Screenshot saved to {shot}.", output);
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal(540, image.Width);
@@ -31,5 +34,18 @@ public class WindowTests
         {
             if (File.Exists(shot)) File.Delete(shot);
         }
+    }
+
+    [Fact]
+    public void AScreenshotThatCannotBeWrittenIsAnErrorAndTheGameStillQuits()
+    {
+        Assert.True(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "This test opens a real window: run it under xvfb-run -a.");
+
+        // The path passes the checks before the run; writing it fails (the device is always full).
+        var (code, output) = AppProcess.Run(TimeSpan.FromMinutes(3), "--frames", "30", "--screenshot", "/dev/full");
+        Assert.True(code == 1, $"exit {code}\n{output}");
+        Assert.Contains("[error] Screenshot /dev/full could not be written", output);
+        Assert.DoesNotContain("Screenshot saved", output);
+        Assert.DoesNotContain("Unhandled exception", output);
     }
 }
