@@ -6,8 +6,8 @@ namespace Noctaris.Engine.Raylib;
 /// Tells whether a window can be opened here, before anything touches the native window code: when
 /// raylib cannot open a window it ends the whole process (or crashes) instead of raising an error, so the
 /// only safe moment to find out is before asking it. On X11/Wayland systems the window is an X11 one:
-/// the display named by DISPLAY is opened and closed again through libX11, and a session that offers
-/// only Wayland counts as having no usable display.
+/// the display named by DISPLAY is opened through libX11 (and held until the window is open, see
+/// <see cref="Open"/>), and a session that offers only Wayland counts as having no usable display.
 /// </summary>
 public static class DisplayCheck
 {
@@ -17,9 +17,21 @@ public static class DisplayCheck
 
     private const string Remedy = "run under a virtual display (xvfb-run -a dotnet run --project src/Noctaris) or use --headless.";
 
-    /// <summary>True when a window can be opened; otherwise false with a one-line reason in <paramref name="message"/>.</summary>
-    public static bool HasDisplay(out string message) =>
-        HasDisplay(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(), Environment.GetEnvironmentVariable, TryOpenX11Display, out message);
+    /// <summary>
+    /// Opens the display the window will use and holds it: null, with a one-line reason in
+    /// <paramref name="message"/>, when there is no usable one. Keep the connection until the window is open:
+    /// an X server with no client left resets itself, and a window opened during that reset fails (and
+    /// takes the process down with it).
+    /// </summary>
+    public static DisplayConnection? Open(out string message)
+    {
+        DisplayConnection? held = null;
+        bool usable = HasDisplay(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(), Environment.GetEnvironmentVariable,
+            name => TryOpenX11Display(name, out held), out message);
+        if (usable) return held ?? new DisplayConnection(IntPtr.Zero, IntPtr.Zero);
+        held?.Dispose();
+        return null;
+    }
 
     /// <summary>
     /// The same check over a given platform, environment and way of opening an X display
@@ -54,9 +66,17 @@ public static class DisplayCheck
     /// Opens the X display <paramref name="display"/> through libX11 and closes it again: null when that
     /// worked, else why not (libX11 missing, or no X server answering at that name).
     /// </summary>
-    public static unsafe string? TryOpenX11Display(string display)
+    public static string? TryOpenX11Display(string display)
+    {
+        string? failure = TryOpenX11Display(display, out var held);
+        held?.Dispose();
+        return failure;
+    }
+
+    private static unsafe string? TryOpenX11Display(string display, out DisplayConnection? held)
     {
         ArgumentNullException.ThrowIfNull(display);
+        held = null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr library) && !NativeLibrary.TryLoad("libX11.so", out library))
             return "libX11 is not installed";
         // The library stays loaded: the window code uses it next, and unloading it buys nothing.
@@ -68,7 +88,7 @@ public static class DisplayCheck
         {
             IntPtr connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
             if (connection == IntPtr.Zero) return "no X server answers there";
-            ((delegate* unmanaged<IntPtr, int>)close)(connection);
+            held = new DisplayConnection(connection, close);
             return null;
         }
         finally
@@ -80,3 +100,28 @@ public static class DisplayCheck
     // An environment value is shown inside a one-line message.
     private static string OneLine(string value) => value.ReplaceLineEndings(" ").Trim();
 }
+
+/// <summary>
+/// A connection to the X display held open by <see cref="DisplayCheck.Open"/> (none on systems without
+/// X11); disposing it closes the connection. Main thread only.
+/// </summary>
+public sealed class DisplayConnection : IDisposable
+{
+    private IntPtr _connection;
+    private readonly IntPtr _close;
+
+    internal DisplayConnection(IntPtr connection, IntPtr close)
+    {
+        _connection = connection;
+        _close = close;
+    }
+
+    /// <summary>Closes the connection; safe to call more than once.</summary>
+    public unsafe void Dispose()
+    {
+        if (_connection == IntPtr.Zero) return;
+        ((delegate* unmanaged<IntPtr, int>)_close)(_connection);
+        _connection = IntPtr.Zero;
+    }
+}
+

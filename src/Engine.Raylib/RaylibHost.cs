@@ -53,8 +53,9 @@ public sealed class RaylibHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(title);
-        if (!DisplayCheck.HasDisplay(out string message)) throw new InvalidOperationException(message);
         if (s_windowOpen) throw new InvalidOperationException("A window is already open; close it before opening another.");
+        // Held until the window has its own connection, so the display server never sees no client in between.
+        using var display = DisplayCheck.Open(out string message) ?? throw new InvalidOperationException(message);
 
         World = world;
         _render = RenderSystem.For(world);

@@ -39,7 +39,8 @@ public static class RaylibPlatform
     {
         ArgumentNullException.ThrowIfNull(world);
         if (frames is <= 0) throw new ArgumentOutOfRangeException(nameof(frames), "A frame budget is positive.");
-        if (!DisplayCheck.HasDisplay(out string message))
+        using var display = DisplayCheck.Open(out string message);
+        if (display is null)
         {
             Console.Error.WriteLine(message);
             return ExitNoDisplay;

@@ -20,10 +20,12 @@ public static class Program
             return 0;
         }
 
-        // The display is opened (and closed) before anything else: without a usable one the native window
-        // code would crash the process instead of reporting an error.
+        // The display is opened before anything else: without a usable one the native window code would
+        // crash the process instead of reporting an error. It is held for the run (see DisplayCheck.Open).
         bool windowed = !options.Headless && !options.Bench;
-        if (windowed && !Engine.Raylib.DisplayCheck.HasDisplay(out string noDisplay))
+        string noDisplay = string.Empty;
+        using var display = windowed ? Engine.Raylib.DisplayCheck.Open(out noDisplay) : null;
+        if (windowed && display is null)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
