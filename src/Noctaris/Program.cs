@@ -55,18 +55,34 @@ public static class Program
         // From here on a termination signal quits the game like closing its window.
         using var signals = new QuitSignals();
         string first = AppHost.FirstScene(world, options);
-        if (windowed) return WindowedRun.Run(world, first, options, signals.Token);
+        int exit = windowed
+            ? WindowedRun.Run(world, first, options, signals.Token)
+            : RunHeadless(world, first, options, signals.Token);
+        if (signals.Token.IsCancellationRequested) Log.Info("A termination signal asked the game to quit.");
+        // The game's own verdict (a scene that cannot be built or played) comes before the front end's.
+        return world.ExitCode != 0 ? world.ExitCode : exit;
+    }
 
-        if (!world.LoadSceneNow(first)) return 1;
+    private static int RunHeadless(World world, string first, AppOptions options, CancellationToken quitRequested)
+    {
+        if (!world.LoadSceneNow(first))
+        {
+            world.Quit();
+            return 1;
+        }
         long frame = 0;
-        while (!world.IsQuitting && !signals.Token.IsCancellationRequested && (options.Frames is null || frame < options.Frames))
+        // No one can read an error screen or press its back key here: the run ends at the first failure
+        // the game reports, with its exit code, rather than idling to the end of its frames (or for ever).
+        while (!world.IsQuitting && world.ExitCode == 0 && !quitRequested.IsCancellationRequested
+               && (options.Frames is null || frame < options.Frames))
         {
             world.Step(AppHost.HeadlessFrameTime);
             frame++;
         }
-        if (signals.Token.IsCancellationRequested) Log.Info("A termination signal asked the game to quit.");
         world.Quit();
-        Log.Info($"Headless run ended after {frame} frames.");
+        Log.Info(world.ExitCode == 0
+            ? $"Headless run ended after {frame} frames."
+            : $"Headless run stopped after {frame} frames: the game cannot go on.");
         return 0;
     }
 }

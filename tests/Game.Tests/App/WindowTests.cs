@@ -48,4 +48,28 @@ public class WindowTests
         Assert.DoesNotContain("Screenshot saved", output);
         Assert.DoesNotContain("Unhandled exception", output);
     }
+
+    [Fact]
+    public void AStageThatCannotBePlayedLeavesTheWindowOnTheErrorScreen()
+    {
+        Assert.True(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "This test opens a real window: run it under xvfb-run -a.");
+        using var sandbox = new AppSandbox();
+        sandbox.CopyContent();
+        sandbox.EditContent("tables/StageParams.json", "\"_MedalsToUnlock\": 0,", "\"_MedalsToUnlock\": 0, \"_Medals\": 3,");
+        string shot = Path.Combine(sandbox.DataDir, "error.png");
+        Directory.CreateDirectory(sandbox.DataDir);
+
+        var (code, output) = sandbox.Run(TimeSpan.FromMinutes(3), "--frames", "90", "--screenshot", shot);
+
+        // The window stays on the error screen until its frames are spent (or Escape); the run failed.
+        Assert.True(code == 1, $"exit {code}\n{output}");
+        Assert.Single(output.Split('\n'), l => l.Contains("cannot be played"));
+        Assert.Single(output.Split('\n'), l => l.Contains("Scene \"Stage_1\" loaded."));
+        Assert.Contains("Scene \"LoaderError\" loaded.", output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var colours = new HashSet<int>();
+        for (int i = 0; i < image.Data.Length; i += 4)
+            colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        Assert.True(colours.Count >= 8, $"no text on the error screen ({colours.Count} colours)");
+    }
 }
