@@ -1,5 +1,6 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Storage;
 
 namespace Noctaris.App;
 
@@ -60,7 +61,16 @@ public static class Program
             : RunHeadless(world, first, options, signals.Token);
         if (signals.Token.IsCancellationRequested) Log.Info("A termination signal asked the game to quit.");
         // The game's own verdict (a scene that cannot be built or played) comes before the front end's.
-        return world.ExitCode != 0 ? world.ExitCode : exit;
+        if (world.ExitCode != 0) exit = world.ExitCode;
+        // However it ended, a run whose progress could not be written (an unwritable data folder, a full
+        // disk) did not do its job; the store logged the cause when it first failed.
+        if (world.PreferencesStore.IsDirty)
+        {
+            string store = world.PreferencesStore is FilePreferencesStore file ? file.FilePath : "the preferences store";
+            Log.Error($"The progress of this run was not saved: {store} could not be written.");
+            if (exit == 0) exit = 1;
+        }
+        return exit;
     }
 
     private static int RunHeadless(World world, string first, AppOptions options, CancellationToken quitRequested)

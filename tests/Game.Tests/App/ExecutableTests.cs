@@ -118,4 +118,22 @@ public class ExecutableTests
         Assert.StartsWith(says, output);
         Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
+
+    [Fact]
+    public void AnUnwritableDataFolderIsReportedAndTheRunFails()
+    {
+        using var sandbox = new AppSandbox();
+        // A file where the data folder's parent should be: nothing can be written below it, root or not.
+        Directory.CreateDirectory(Path.GetDirectoryName(sandbox.DataDir)!);
+        File.WriteAllText(sandbox.DataDir, "");
+        string unwritable = Path.Combine(sandbox.DataDir, "data");
+        sandbox.Environment[Noctaris.Engine.Storage.DataFolder.OverrideVariable] = unwritable;
+
+        var (code, output) = sandbox.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "300");
+
+        Assert.True(code == 1, $"exit {code}\n{output}");
+        Assert.Contains("[error] File log: could not write", output);
+        Assert.Contains("[error] Preferences: could not write", output);
+        Assert.Contains($"[error] The progress of this run was not saved: {unwritable}/prefs.json could not be written.", output);
+    }
 }
