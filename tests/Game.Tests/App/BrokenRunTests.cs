@@ -89,4 +89,23 @@ public class BrokenRunTests
         Assert.True(m.Success, output);
         return int.Parse(m.Groups[1].Value);
     }
+
+    [Theory]
+    [InlineData("a layer renamed", 1, "unknown layer \"FX\"")]
+    [InlineData("a broken layer table", 0, "[error] The layer table was not loaded")]
+    public void TheLayerTableOfTheContentIsReadAtStart(string edit, int exit, string says)
+    {
+        using var sandbox = new AppSandbox();
+        string layers = Path.Combine(sandbox.CopyContent(), "tables/layers.json");
+        File.WriteAllText(layers, edit == "a layer renamed"
+            ? File.ReadAllText(layers).Replace("\"FX\"", "\"Effects\"")
+            : File.ReadAllText(layers).Replace("\"layers\": {", "\"layers\": ["));
+
+        var (code, output) = sandbox.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "120");
+
+        // Renamed, the stage's "FX" objects name a layer that no longer exists: the table in use is the file's.
+        // Broken, the file is reported and the built-in table (the shipped file's) lets the stage play.
+        Assert.True(code == exit, $"exit {code}\n{output}");
+        Assert.Contains(says, output);
+    }
 }
