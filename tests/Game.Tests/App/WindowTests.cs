@@ -72,4 +72,19 @@ public class WindowTests
             colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
         Assert.True(colours.Count >= 8, $"no text on the error screen ({colours.Count} colours)");
     }
+
+    [Fact]
+    public void ATerminationSignalClosesTheWindowThroughTheQuit()
+    {
+        Assert.True(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "This test opens a real window: run it under xvfb-run -a.");
+        using var sandbox = new AppSandbox();
+        using var child = sandbox.Start();
+        Assert.True(child.WaitForOutput("Scene \"Stage_1\" loaded.", TimeSpan.FromSeconds(60)), child.Output);
+        child.Signal(15);
+
+        var (code, output) = child.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(code == 0, $"exit {code}\n{output}");
+        Assert.Contains("A termination signal asked the game to quit.", output);
+        Assert.True(File.Exists(Path.Combine(sandbox.DataDir, "prefs.json")), "the store was not written\n" + output);
+    }
 }
