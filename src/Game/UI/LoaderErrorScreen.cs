@@ -9,9 +9,9 @@ namespace Noctaris.UI;
 
 /// <summary>
 /// The loader's error screen: a camera of its own and the text of <see cref="Loader.Error"/> (what failed
-/// and where) under a title, with the way out. The back key quits the game. It needs nothing from the
-/// content (the engine's built-in font, no templates), so it shows whatever is broken there, and it never
-/// loads a scene.
+/// and where) under a title, with the way out. The back key quits the game. It is made in code and needs
+/// nothing from the content but the default font (no scene file, template or material), so it shows
+/// whatever else is broken there, and it never loads a scene.
 /// </summary>
 public sealed class LoaderErrorScreen : Behaviour
 {

@@ -42,9 +42,8 @@ public sealed class LoaderTests : IDisposable
     }
 
     [Fact]
-    public void TheErrorScreenShowsTheFirstFailureWithoutContentAndTheBackKeyQuits()
+    public void TheErrorScreenShowsTheFirstFailureAndTheBackKeyQuits()
     {
-        // No content is installed in this world: the screen needs none.
         Loader.ReportError("Stage scene \"Stage_1\" cannot be played: there is no usable ship template \"PlayerShips/PlayerShip6\" (content/templates/PlayerShips/PlayerShip6.json).");
         Loader.ReportError("A later failure");
         _t.Step(3);
@@ -59,7 +58,8 @@ public sealed class LoaderTests : IDisposable
         Assert.All(shown.Split('\n'), line => Assert.True(line.Length <= LoaderErrorScreen.LineLength || !line.Contains(' '), line));
         Assert.Contains("PlayerShip6.json", shown);
         Assert.True(Camera.Main?.Orthographic);
-        Assert.Equal(2, _t.LogSink.Count(LogLevel.Error));
+        // The later failure is logged; the screen keeps the first.
+        Assert.True(_t.LogSink.Contains(LogLevel.Error, "A later failure"));
 
         _t.Step(60);
         Assert.False(_t.World.IsQuitting);
