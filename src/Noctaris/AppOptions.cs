@@ -11,7 +11,8 @@ public sealed class AppOptions
         "  --headless          run without a window, with a fixed frame time\n" +
         "  --frames N          stop after N frames\n" +
         "  --scene NAME        start in scene NAME instead of the first scene of the build list\n" +
-        "  --screenshot FILE   save the last frame as a PNG (window only)\n" +
+        "  --screenshot FILE   save the last frame as a PNG to FILE, named as given (window only; FILE's\n" +
+        "                      folder must exist)\n" +
         "  --bench [KIND]      run a benchmark and print its figures (use with --headless); KIND is\n" +
         "                      engine (1,000 moving trigger colliders, the default) or bullets (a bullet\n" +
         "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies)\n" +
@@ -100,6 +101,11 @@ public sealed class AppOptions
                         error = "--screenshot needs a file name.";
                         return null;
                     }
+                    if (CheckScreenshotPath(file) is { } bad)
+                    {
+                        error = $"--screenshot \"{file}\": {bad}.";
+                        return null;
+                    }
                     o.Screenshot = file;
                     break;
                 default:
@@ -113,6 +119,36 @@ public sealed class AppOptions
             return null;
         }
         return o;
+    }
+
+    /// <summary>
+    /// Why the screenshot cannot be written to <paramref name="path"/>, found before the run rather than
+    /// after it: null when the path names a file (new or not) in a folder that exists.
+    /// </summary>
+    public static string? CheckScreenshotPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "the file name is empty";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"not a usable file name ({ex.Message})";
+        }
+        if (Directory.Exists(full) || Path.EndsInDirectorySeparator(path)) return "that is a folder, not a file name";
+
+        string? folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || Directory.Exists(folder)) return null;
+        // Name the part of the path that is in the way: a file where a folder should be, or the first missing folder.
+        for (string? at = folder; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (File.Exists(at)) return $"\"{at}\" is a file, not a folder";
+            string? parent = Path.GetDirectoryName(at);
+            if (string.IsNullOrEmpty(parent) || Directory.Exists(parent)) return $"the folder \"{at}\" does not exist";
+        }
+        return $"the folder \"{folder}\" does not exist";
     }
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
