@@ -405,7 +405,8 @@ public partial class Enemy : Behaviour
         }
     }
 
-    private Transform Root => m_COTransform ??= Transform;
+    /// <summary>The unit's root transform.</summary>
+    protected Transform Root => m_COTransform ??= Transform;
 
     /// <summary>The world position of <see cref="Model"/>, else of the collider's transform, else of the root.</summary>
     public Vector3 getRealPos()
