@@ -138,6 +138,9 @@ public partial class Enemy : Behaviour
 
     [Setting] public Vector3 _HealthBarOffset;
 
+    /// <summary>The health panel's tuning for this unit; the panel manager's default when not set.</summary>
+    [Setting] public SOEnemyPanelParam? _HealthBarCustomParams;
+
     /// <summary>The unit takes part in the lucky-shot rule.</summary>
     [Setting] public bool allowLuckyShot;
 
