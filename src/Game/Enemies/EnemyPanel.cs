@@ -154,7 +154,7 @@ public class EnemyPanel : Behaviour
             _LineToShip.PositionCount = 2;
             _LineToShip.SetPositions(m_LinePoints);
         }
-        if (Exists(_RendererHealthBar)) m_COMaterialEnergyLeft = _RendererHealthBar.Material;
+        if (Exists(_RendererHealthBar)) m_COMaterialEnergyLeft = EnemyPanelGUI.BarMaterial(_RendererHealthBar);
 
         var enemy = _Enemy;
         if (Exists(enemy))

@@ -223,7 +223,7 @@ public class EnemyPanelGUI : Behaviour
         }
         m_COTransform.SetParent(null, keepWorldPose: true);
         if (Exists(_TextHealthPercent)) m_vColorInitHealthText = _TextHealthPercent.Color;
-        if (Exists(_RendererHealthBar)) m_COMaterialEnergyLeft = _RendererHealthBar.Material;
+        if (Exists(_RendererHealthBar)) m_COMaterialEnergyLeft = EnemyPanelGUI.BarMaterial(_RendererHealthBar);
         Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
     }
 
@@ -249,6 +249,17 @@ public class EnemyPanelGUI : Behaviour
             m_LinePoints[1] = projected - m_COTransformLineToShip.Position;
             _LineToShip.SetPositions(m_LinePoints);
         }
+    }
+
+    /// <summary>
+    /// The bar renderer's own material. Its texture is clamped at its edges: the bar slides the texture by
+    /// up to half its width, and a repeating texture would wrap the spent part back into view.
+    /// </summary>
+    internal static Material BarMaterial(Renderer bar)
+    {
+        var material = bar.Material;
+        if (material.MainTexture is { } texture) texture.Wrap = TextureWrapMode.Clamp;
+        return material;
     }
 
     private void PlaceAt(Vector3 position)
