@@ -22,6 +22,26 @@ public class CardsManager : TSingleton<CardsManager>
     /// </summary>
     public float CollectedStarsModyficator => 1f;
 
+    /// <summary>
+    /// Whether a bonus box may hold a card now. No card can be found in a box until the card data comes, so
+    /// the answer is no.
+    /// </summary>
+    public virtual bool CheckIfCanSpawnCard(float fMinProb, bool lastBox) => false;
+
+    /// <summary>Chooses the card a box will hold for <paramref name="difficulty"/>; true when one was chosen (none can be yet).</summary>
+    public virtual bool CreateRandomCard(EGameDifficulty difficulty, bool lastBox) => false;
+
+    /// <summary>Chooses the radar's forced card as the card a box will hold.</summary>
+    public virtual void CreateRadarCard()
+    {
+    }
+
+    /// <summary>The card chosen last is a timed card.</summary>
+    public virtual bool CreatedTimedCard => false;
+
+    /// <summary>A radar card is pending for the selected stage and difficulty (the radar comes with the cards).</summary>
+    public virtual bool IsPlayingRadarStage() => false;
+
     /// <summary>True when the card of that name has been collected.</summary>
     public bool IsCardCollected(string cardName) => m_vCollected.Contains(cardName);
 

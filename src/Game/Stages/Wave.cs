@@ -467,6 +467,8 @@ public class Wave : Behaviour
             return;
         }
         m_coTemplate = template;
+        // A template named by path is the wave's template from now on, for the stage's totals too.
+        EnemyPrefab = template;
 
         var text = Trajectory;
         m_strTrajectoryName = text?.Name ?? _TrajectoryPath;

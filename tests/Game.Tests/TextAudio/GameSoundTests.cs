@@ -150,7 +150,8 @@ public sealed class HeardStageTests
         double killedAt = -1;
         long killFrame = -1;
         var clock = Stopwatch.StartNew();
-        Action<Enemy> onSpawned = e => target ??= e;
+        // The first unit a wave releases (the bonus boxes lying on the map start with the scene, far ahead).
+        Action<Enemy> onSpawned = e => { if (e.parent_wave is not null) target ??= e; };
         Enemy.onSpawnedEvent += onSpawned;
         int exit;
         Recording recording;
