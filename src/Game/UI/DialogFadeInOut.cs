@@ -130,6 +130,12 @@ public class DialogFadeInOut : DialogInOut
     [Setting] public TextMesh?[] _TextRenderers = Array.Empty<TextMesh?>();
     [Setting] public SpriteRenderer?[] _SpriteRenderers = Array.Empty<SpriteRenderer?>();
 
+    /// <summary>
+    /// Fill the element lists from the object's hierarchy (<see cref="FindRenderers"/>) when the fade is
+    /// created: hand-written dialog data cannot name the objects inside the templates it places.
+    /// </summary>
+    [Setting] public bool _FindRenderersOnAwake;
+
     protected EState m_eState = EState.ACTIVE_GLOW;
 
     /// <summary>Progress time: 0 is hidden, <see cref="_FadeInOutTime"/> is shown.</summary>
@@ -194,6 +200,7 @@ public class DialogFadeInOut : DialogInOut
 
     protected override void OnCreate()
     {
+        if (_FindRenderersOnAwake && !m_bInitPerformed) FindRenderers();
         Init();
         m_fTimer = _FadeInOutTime;
         base.OnCreate();

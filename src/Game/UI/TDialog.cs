@@ -302,6 +302,7 @@ public class TDialog : Behaviour
     public virtual void ShowDialog()
     {
         EvDialogStartShowing?.Invoke(GameObject.Name);
+        KeepShownAtStart();
         ChangeVisible(true);
     }
 
@@ -309,7 +310,18 @@ public class TDialog : Behaviour
     public virtual void ShowDialogNow()
     {
         EvDialogStartShowing?.Invoke(GameObject.Name);
+        KeepShownAtStart();
         SetVisible(true);
+    }
+
+    /// <summary>
+    /// A show asked for before the transition's first start (a dialog made on demand and shown at once)
+    /// wins over the transition's hide at start, which would otherwise undo it a frame later.
+    /// </summary>
+    private void KeepShownAtStart()
+    {
+        if (HasInOut && !_DialogInOut!.IsStarted && _DialogInOut._HideOnAction == DialogInOut.EHideType.ON_START)
+            _DialogInOut._HideOnAction = DialogInOut.EHideType.DONT_HIDE;
     }
 
     /// <summary>Starts an animated hide: the start event first, then the transition.</summary>
