@@ -13,8 +13,9 @@ public sealed class AppOptions
         "  --scene NAME        start in scene NAME instead of the first scene of the build list\n" +
         "  --screenshot FILE   save the last frame as a PNG (window only)\n" +
         "  --bench [KIND]      run a benchmark and print its figures (use with --headless); KIND is\n" +
-        "                      engine (1,000 moving trigger colliders, the default) or bullets (a bullet\n" +
-        "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies)\n" +
+        "                      engine (1,000 moving trigger colliders, the default), bullets (a bullet\n" +
+        "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies) or\n" +
+        "                      dialogs (three open dialogs with 40 buttons, tapped and fading)\n" +
         "  --quality LEVEL     force the graphics quality: VeryLow, Low, Medium, High, VeryHigh or 0-4\n" +
         "  --help              show this text\n";
 
@@ -24,11 +25,12 @@ public sealed class AppOptions
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
 
-    /// <summary>The benchmark <see cref="Bench"/> runs: "engine" or "bullets".</summary>
+    /// <summary>The benchmark <see cref="Bench"/> runs: "engine", "bullets" or "dialogs".</summary>
     public string BenchKind { get; private set; } = EngineBench;
 
     public const string EngineBench = "engine";
     public const string BulletsBench = "bullets";
+    public const string DialogsBench = "dialogs";
     public CustomQualityLevel? Quality { get; private set; }
     public bool Help { get; private set; }
 
@@ -48,9 +50,9 @@ public sealed class AppOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         string kind = args[++i];
-                        if (kind != EngineBench && kind != BulletsBench)
+                        if (kind != EngineBench && kind != BulletsBench && kind != DialogsBench)
                         {
-                            error = $"--bench takes {EngineBench} or {BulletsBench}, not \"{kind}\".";
+                            error = $"--bench takes {EngineBench}, {BulletsBench} or {DialogsBench}, not \"{kind}\".";
                             return null;
                         }
                         o.BenchKind = kind;

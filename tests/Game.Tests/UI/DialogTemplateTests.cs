@@ -96,4 +96,13 @@ public sealed class DialogTemplateTests : IDisposable
         Assert.Equal(new[] { "black", "clear" }, events);
         Assert.True(GameInput.IsActive);
     }
+
+    [Fact]
+    public void TheDialogBenchPlaysItsScriptOnTheTemplates()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Noctaris.App.DialogBench.Run(_t.World, 420, output));
+        var line = output.ToString().Split('\n')[0];
+        Assert.Matches(@"^bench dialogs: 3 open dialogs, 40 buttons, 120 frames measured after 300 warm-up frames, [1-9]\d* presses", line);
+    }
 }
