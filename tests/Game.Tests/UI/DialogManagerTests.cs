@@ -1,4 +1,5 @@
 using System.Numerics;
+using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Inputs;
@@ -279,5 +280,37 @@ public sealed class DialogManagerTests : IDisposable
 
         Assert.Equal(new[] { "D back" }, _w.Take());
         Assert.Same(click, source.Clip);
+    }
+
+    /// <summary>A control that writes every held position it is handed.</summary>
+    private sealed class DragControl : TDialogComponent
+    {
+        public readonly List<float> Xs = new();
+
+        public override void EvBtn(TDialog.InputData cInputData)
+        {
+            if (cInputData.nID == m_nTouchID) Xs.Add(MathF.Round(cInputData.vPos.X));
+        }
+    }
+
+    [Fact]
+    public void TheMouseDragsTheControlItWentDownOnFrameByFrame()
+    {
+        var d = Shown("D");
+        var knob = _w.Control<DragControl>(d, "Knob", 0f, 0f);
+        var start = _w.ScreenOf(knob);
+        _w.T.Input.SetPointer(start);
+        _w.T.Input.PointerButton(0, true);
+        _w.T.Step();
+        Assert.Equal(GameInput.m_nPenTouchID, knob.m_nTouchID);
+        for (int i = 1; i <= 3; i++)
+        {
+            _w.T.Input.SetPointer(start + new Vector2(10f * i, 0f));
+            _w.T.Step();
+        }
+        _w.T.Input.PointerButton(0, false);
+        _w.T.Step();
+        Assert.Equal(new[] { start.X + 10f, start.X + 20f, start.X + 30f }.Select(x => MathF.Round(x)), knob.Xs);
+        Assert.Equal(-1, knob.m_nTouchID);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
@@ -95,5 +96,60 @@ public sealed class ScreenManagerTests : IDisposable
         _t.Step(8);
         Assert.Equal(810, ScreenManager.Width);
         Assert.Equal(1080, Screen.Width);
+    }
+
+    [Fact]
+    public void TheStageCameraTakesTheNewSizeWhenTheChangeIsAnnounced()
+    {
+        using var stage = new Noctaris.Game.Tests.Stages.StageTestScene();
+        Assert.True(stage.Load());
+        var go = new GameObject("ScreenManager");
+        go.SetActive(false);
+        go.AddComponent<Camera>();
+        go.AddComponent<ScreenManager>();
+        go.SetActive(true);
+        ScreenManager.ScreenScaleLow = 0.5f;
+        var camera = stage.ScrollCamera;
+        var main = camera.MainCamera!;
+
+        ScreenManager.SetLowResolution(false);
+        stage.T.Step(4); // the engine's surface is 270 wide now; the announcement is still to come
+        Assert.Equal(270, Screen.Width);
+        var nearRightEdge = main.ScreenToWorldPoint(new Vector3(250f, 240f, 20f));
+        var right = new Vector3(1f, 0f, 0f);
+        Assert.Equal(right, camera.FixPopupVelocity(nearRightEdge, right, 0.1f));
+        stage.T.Step(3);
+        Assert.Equal(-right, camera.FixPopupVelocity(nearRightEdge, right, 0.1f));
+    }
+
+    [Fact]
+    public void AShownDialogPicksTheResolutionItAsksForAndOnlyThePreEndOfAHideSwitchesBack()
+    {
+        Native(280f, lowScale: 0.5f);
+        var low = MakeDialog("Low", scaleOnShow: true);
+        var full = MakeDialog("Full", scaleOnShow: false);
+        low.ShowDialog();
+        Assert.Equal(540, ScreenManager.Width);
+        full.ShowDialog();
+        Assert.Equal(1080, ScreenManager.Width);
+        full.HideDialog();
+        Assert.Equal(1080, ScreenManager.Width);
+
+        full._ScaleScreenSizeOnHide = true;
+        var fade = full.GetComponent<DialogAnimInOutNormalized>()!;
+        fade._EvPreEndHiding!.Invoke();
+        Assert.Equal(540, ScreenManager.Width);
+    }
+
+    private static TDialog MakeDialog(string name, bool scaleOnShow)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var inOut = go.AddComponent<DialogAnimInOutNormalized>();
+        var dialog = go.AddComponent<TDialog>();
+        dialog._DialogInOut = inOut;
+        dialog._ScaleScreenSize = scaleOnShow;
+        go.SetActive(true);
+        return dialog;
     }
 }
