@@ -24,14 +24,15 @@ public class DialogWindowTests
         string shot = Path.Combine(Path.GetTempPath(), $"noctaris-dialog-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, output) = AppProcess.Run(TimeSpan.FromMinutes(3), "--scene", "DialogTest", "--frames", "120", "--screenshot", shot);
+            // The fade scene holds the dialog's fade half-way, so the last frame catches it whatever the frame rate.
+            var (code, output) = AppProcess.Run(TimeSpan.FromMinutes(3), "--scene", "DialogFadeTest", "--frames", "240", "--screenshot", shot);
             Assert.True(code == 0, output);
             Assert.Contains("DialogTest: showing DialogConfirm", output);
             var state = Regex.Match(output, @"DialogTest: at the end DialogConfirm is (\w+) at alpha ([0-9.]+)");
             Assert.True(state.Success, output);
             Assert.Equal("FADE_IN_GLOW", state.Groups[1].Value);
             float alpha = float.Parse(state.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
-            Assert.InRange(alpha, 0.1f, 0.99f);
+            Assert.InRange(alpha, 0.5f, 0.6f);
 
             // The stage's green shows beside the dialog, and the half-shown dark panel dims it inside.
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
@@ -63,11 +64,11 @@ public class DialogWindowTests
         game=$!
         line=""
         for _ in $(seq 600); do
-          line=$(grep -m1 'DialogConfirm shown; BtnYes at' "$log" || true)
+          line=$(grep -m1 'DialogConfirm takes input; BtnYes at' "$log" || true)
           [ -n "$line" ] && break
           sleep 0.1
         done
-        [ -n "$line" ] || { echo "no shown line"; kill $game; exit 3; }
+        [ -n "$line" ] || { echo "the dialog never took input"; kill $game; exit 3; }
         win=$(xdotool search --sync --onlyvisible --pid $game | head -n1)
         eval $(xdotool getwindowgeometry --shell "$win")
         read sx sy sw sh <<<"$(echo "$line" | sed -E 's/.*at \(([0-9-]+), ([0-9-]+)\) of ([0-9]+)x([0-9]+).*/\1 \2 \3 \4/')"
