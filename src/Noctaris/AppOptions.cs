@@ -14,8 +14,9 @@ public sealed class AppOptions
         "  --screenshot FILE   save the last frame as a PNG to FILE, named as given (window only; FILE's\n" +
         "                      folder must exist)\n" +
         "  --bench [KIND]      run a benchmark and print its figures (use with --headless); KIND is\n" +
-        "                      engine (1,000 moving trigger colliders, the default) or bullets (a bullet\n" +
-        "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies)\n" +
+        "                      engine (1,000 moving trigger colliders, the default), bullets (a bullet\n" +
+        "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies) or\n" +
+        "                      dialogs (three open dialogs with 40 buttons, tapped and fading)\n" +
         "  --quality LEVEL     force the graphics quality: VeryLow, Low, Medium, High, VeryHigh or 0-4\n" +
         "  --language CODE     show the texts in a language instead of the stored one (not stored): en, fr, it,\n" +
         "                      de, es, pt, pl, ru, ja, zh, ko, vi, id, tr or ar\n" +
@@ -27,11 +28,12 @@ public sealed class AppOptions
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
 
-    /// <summary>The benchmark <see cref="Bench"/> runs: "engine" or "bullets".</summary>
+    /// <summary>The benchmark <see cref="Bench"/> runs: "engine", "bullets" or "dialogs".</summary>
     public string BenchKind { get; private set; } = EngineBench;
 
     public const string EngineBench = "engine";
     public const string BulletsBench = "bullets";
+    public const string DialogsBench = "dialogs";
     public CustomQualityLevel? Quality { get; private set; }
 
     /// <summary>The language of --language, for testing; null keeps the stored one.</summary>
@@ -54,9 +56,9 @@ public sealed class AppOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         string kind = args[++i];
-                        if (kind != EngineBench && kind != BulletsBench)
+                        if (kind != EngineBench && kind != BulletsBench && kind != DialogsBench)
                         {
-                            error = $"--bench takes {EngineBench} or {BulletsBench}, not \"{kind}\".";
+                            error = $"--bench takes {EngineBench}, {BulletsBench} or {DialogsBench}, not \"{kind}\".";
                             return null;
                         }
                         o.BenchKind = kind;

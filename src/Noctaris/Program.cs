@@ -49,9 +49,12 @@ public static class Program
 
         if (options.Bench)
         {
-            return options.BenchKind == AppOptions.BulletsBench
-                ? BulletBench.Run(world, options.Frames ?? 3000, Console.Out)
-                : Bench.Run(world, options.Frames ?? 3000, Console.Out);
+            return options.BenchKind switch
+            {
+                AppOptions.BulletsBench => BulletBench.Run(world, options.Frames ?? 3000, Console.Out),
+                AppOptions.DialogsBench => DialogBench.Run(world, options.Frames ?? 3000, Console.Out),
+                _ => Bench.Run(world, options.Frames ?? 3000, Console.Out),
+            };
         }
 
         // From here on a termination signal quits the game like closing its window.

@@ -39,7 +39,7 @@ public sealed class LayerTable
     public static LayerTable BuiltIn { get; } = Build(
         new (string, int)[]
         {
-            ("Default", 0), ("TransparentFX", 1), ("IgnoreRaycast", 2), ("Water", 4), ("GUI", 5),
+            ("Default", 0), ("TransparentFX", 1), ("IgnoreRaycast", 2), ("Water", 4), ("GUI", 5), ("Dialog", 6),
             ("Player", 8), ("Enemy", 9), ("Bullet_player", 10), ("Bullet_enemy", 11), ("Bonus", 12),
             ("FX", 13), ("Clouds", 14), ("Enemy_IgnorePlayer", 15), ("DynamicShadows", 16), ("Terrain", 17), ("Wreck", 18),
         },

@@ -9,7 +9,7 @@ namespace Noctaris.TextAudio;
 /// <summary>A text that shows through its transition, stays <see cref="_TimeActive"/> seconds of game time, hides and removes itself.</summary>
 public class TextPopUp : Behaviour
 {
-    [Setting] public DialogFadeInOut? _DialogInOut;
+    [Setting] public DialogInOut? _DialogInOut;
     [Setting] public TextMesh? _Text;
     [Setting] public float _TimeActive = 2f;
 

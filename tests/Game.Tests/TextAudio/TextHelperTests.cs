@@ -83,7 +83,7 @@ public class TextHelperTests : IDisposable
         var fadeObject = new GameObject("Fade");
         fadeObject.Transform.SetParent(go.Transform, false);
         var fade = fadeObject.AddComponent<DialogFadeInOut>();
-        fade._FadeTime = 0.2f;
+        fade._FadeInOutTime = 0.2f;
         fade.SetVisible(false);
         var popUp = go.AddComponent<TextPopUp>();
         popUp._DialogInOut = fade;
@@ -93,9 +93,9 @@ public class TextHelperTests : IDisposable
         Assert.Equal("+1 SHIP", popUp._Text.Text);
 
         _t.StepSeconds(0.3f);
-        Assert.Equal(DialogFadeInOut.EFadeState.Shown, fade.State);
+        Assert.Equal(DialogFadeInOut.EState.ACTIVE_GLOW, fade.State);
         _t.StepSeconds(1.8f);
-        Assert.Equal(DialogFadeInOut.EFadeState.Shown, fade.State);
+        Assert.Equal(DialogFadeInOut.EState.ACTIVE_GLOW, fade.State);
         _t.StepSeconds(0.1f); // 2 s after the show ended (at 0.2 s) the hide begins
         Assert.True(go.IsAlive);
         _t.StepSeconds(0.4f);
