@@ -163,6 +163,23 @@ internal sealed class AppChild : IDisposable
     }
 
     /// <summary>Sends a POSIX signal (15 = SIGTERM, 2 = SIGINT) to the child.</summary>
+    /// <summary>
+    /// Waits until the child has used <paramref name="cpu"/> of processor time, so it has played a known
+    /// amount however loaded the machine is; false when it exits or the timeout passes first.
+    /// </summary>
+    public bool WaitForProcessorTime(TimeSpan cpu, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            _process.Refresh();
+            if (_process.HasExited) return false;
+            if (_process.TotalProcessorTime >= cpu) return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
     public void Signal(int signal)
     {
         if (kill(_process.Id, signal) != 0) throw new InvalidOperationException($"kill({_process.Id}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}.");

@@ -93,8 +93,9 @@ public class ExecutableTests
         using var sandbox = new AppSandbox();
         using var child = sandbox.Start("--headless");
         Assert.True(child.WaitForOutput("Scene \"Stage_1\" loaded.", TimeSpan.FromSeconds(60)), child.Output);
-        // Long enough for the first stars (about 1,000 frames; a few thousand a second headless).
-        Thread.Sleep(TimeSpan.FromSeconds(2));
+        // Long enough for the first stars (about 1,000 frames; a few thousand a second of processor time
+        // headless), measured in the child's processor time so a loaded machine does not cut it short.
+        Assert.True(child.WaitForProcessorTime(TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(120)), child.Output);
         child.Signal(signal);
 
         var (code, output) = child.WaitForExit(TimeSpan.FromSeconds(60));
