@@ -6,8 +6,9 @@ namespace Noctaris.UI;
 
 /// <summary>
 /// Puts the text of <see cref="_TextID"/> on the text mesh of its object when it is created, so dialog
-/// templates keep text ids rather than texts. The text comes from the localization manager when one
-/// exists and knows the id; until the localization data is there the id itself is shown.
+/// templates keep text ids rather than texts. The text comes from the localization manager (made on demand);
+/// an id it does not know is shown as it stands. Templates whose texts must follow the language's font use
+/// <see cref="LocalizationTextMesh"/> instead.
 /// </summary>
 public class DialogText : Behaviour
 {
@@ -23,8 +24,9 @@ public class DialogText : Behaviour
     /// <summary>The text of <paramref name="id"/>: the localization manager's when it has one, else the id.</summary>
     public static string Lookup(string id)
     {
-        if (!LocalizationManager.IsSingletonCreated) return id;
-        string text = LocalizationManager.singleton.GetText(id);
+        var manager = LocalizationManager.singleton; // made on demand, with the shipped table and fonts
+        if (manager is null) return id;
+        string text = manager.GetText(id);
         return text.Length > 0 ? text : id;
     }
 }

@@ -42,14 +42,15 @@ public sealed class DialogTemplateTests : IDisposable
     }
 
     [Fact]
-    public void TheConfirmationIsMadeOnDemandFadesInAndShowsItsTextIds()
+    public void TheConfirmationIsMadeOnDemandFadesInAndShowsItsLocalizedTexts()
     {
         EngineTime.TimeScale = 0f;
         var confirm = ShowConfirm();
         Assert.Same(_manager.Transform, confirm.Transform.Parent);
         Assert.Equal(new[] { "BtnYes", "BtnNo" }, confirm._Components.Select(c => c!.Name));
-        Assert.Equal("ID_CONFIRM", confirm.Transform.Find("Title")!.GameObject.GetComponent<TextMesh>()!.Text);
-        Assert.Equal("ID_OK", confirm.Transform.Find("BtnYes/Label")!.GameObject.GetComponent<TextMesh>()!.Text);
+        string TextOf(string path) => confirm.Transform.Find(path)!.GameObject.GetComponent<TextMesh>()!.Text;
+        Assert.Equal("Quit the stage?", TextOf("Title"));
+        Assert.Equal(("Yes", "No"), (TextOf("BtnYes/Label"), TextOf("BtnNo/Label"))); // the shared button says "OK"
         Assert.True(_manager.HasFocus("DialogConfirm"));
         var fade = (DialogFadeInOut)confirm._DialogInOut!;
         Assert.True(fade.Entries.Count >= 10); // background, texts, and every look and label of both buttons
