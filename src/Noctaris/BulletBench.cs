@@ -15,7 +15,7 @@ using Ship = Noctaris.Players.Player;
 /// <summary>
 /// The bullet-storm benchmark: "Stage_1" headless with its own waves switched off, the ship flying, and a
 /// storm built on the camera pivot so that it scrolls with the view: 50 enemies that fire the stage's
-/// enemy bullet straight down about twice a second, and a row of 19 copies of the ship's main gun firing up
+/// enemy bullet straight down about twice a second, and a row of 19 single-shot guns firing up
 /// through them 20 times a second (every other gun on an enemy column, so about half the player's
 /// bullets hit). The ship is invincible, so nothing of the storm ends the stage.
 /// Prints the mean and 99th-percentile frame time, the bytes allocated per frame and the bullets in flight
@@ -72,10 +72,10 @@ public static class BulletBench
     {
         var pivot = GameCamera.singleton._Pivot ?? GameCamera.singleton.CoTransform;
         var enemyBullet = Resources.Load<GameObject>("Bullets/EnemyBullet")?.GetComponent<Bullet>();
-        var mainGun = Resources.Load<GameObject>("PlayerShips/Guns/MainGun")?.GetComponent<Weapon_SingleShot>();
-        if (enemyBullet is null || mainGun is null)
+        var singleGun = Resources.Load<GameObject>("PlayerShips/Guns/SingleGun")?.GetComponent<Weapon_SingleShot>();
+        if (enemyBullet is null || singleGun is null)
         {
-            output.WriteLine("bench bullets: the templates Bullets/EnemyBullet and PlayerShips/Guns/MainGun are needed.");
+            output.WriteLine("bench bullets: the templates Bullets/EnemyBullet and PlayerShips/Guns/SingleGun are needed.");
             return false;
         }
 
@@ -113,7 +113,7 @@ public static class BulletBench
 
         for (int i = 0; i < PlayerGuns; i++)
         {
-            var gun = EngineObject.Instantiate(mainGun, Vector3.Zero, Quaternion.Identity, pivot);
+            var gun = EngineObject.Instantiate(singleGun, Vector3.Zero, Quaternion.Identity, pivot);
             gun.Transform.LocalPosition = new Vector3(-4.5f + 0.5f * i, 0f, -7f);
             gun._Player = ship;
             gun.SetLevel(30);

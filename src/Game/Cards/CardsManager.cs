@@ -22,6 +22,9 @@ public class CardsManager : TSingleton<CardsManager>
     /// </summary>
     public float CollectedStarsModyficator => 1f;
 
+    /// <summary>A timed card's maximum fire rate is running. Timed cards are not played yet, so never.</summary>
+    public bool IsTimedMaxFirerate => false;
+
     /// <summary>True when the card of that name has been collected.</summary>
     public bool IsCardCollected(string cardName) => m_vCollected.Contains(cardName);
 
