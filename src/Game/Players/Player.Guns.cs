@@ -15,8 +15,7 @@ using Noctaris.Weapons;
 
 // The guns: built from the weapon slots at set-up, levelled from the saved upgrades and the remote
 // overrides, switched on and off; the equipment (magnet, shield) and the health it gives; the handlers of
-// collected pick-ups. The energy shield, the laser and mini missiles arrive with their own guns and
-// equipment: their handlers are here, but nothing raises their events yet.
+// collected pick-ups, of the laser's beam and of the energy shield.
 public partial class Player
 {
     /// <summary>The magnet equipment's template (made at the stage's start when the magnet is owned).</summary>
@@ -85,10 +84,19 @@ public partial class Player
         else
             EngineLog.Error($"Player: the ship template \"{TemplateName}\" has no SingleShot gun in WeaponSlots; the ship flies without its main gun.");
 
-        if (weapons_dictionary.TryGetValue(eWeaponType.Laser, out var laser))
+        if (weapons_dictionary.TryGetValue(eWeaponType.Laser, out var laserGun))
         {
-            weapon_laser = laser;
-            laser.GameObject.SetActive(true);
+            if (laserGun is Weapon_Laser laser)
+            {
+                weapon_laser = laser;
+                Subscribe(h => laser.EventFireStarted += h, h => laser.EventFireStarted -= h, (Action)EvLaserStarted);
+                Subscribe(h => laser.EventFireStopped += h, h => laser.EventFireStopped -= h, (Action)EvLaserStopped);
+            }
+            else
+            {
+                EngineLog.Error($"Player: the ship template \"{TemplateName}\" has a Laser gun \"{laserGun.GameObject.Name}\" that is not a big laser; the ship flies without a laser.");
+            }
+            laserGun.GameObject.SetActive(true);
         }
     }
 
@@ -306,6 +314,7 @@ public partial class Player
         if (ReferenceEquals(this, singleton)) S.EventWeaponsActivated?.Invoke(enable, emp);
         var stage = Stage.singleton;
         bool on = enable && (!Exists(stage) || stage._EnableWeapons);
+        if (!on && Exists(weapon_laser) && weapon_laser.IsFiring) weapon_laser.Stop();
         for (int i = 0; i < weapons_list.Count; i++)
             if (Exists(weapons_list[i])) weapons_list[i].Active = on;
         EnablePrimaryWeapons(true);

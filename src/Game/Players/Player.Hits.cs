@@ -166,6 +166,7 @@ public partial class Player
         if (ShipModel is not null) ShipModel.GameObject.SetActive(false);
         if (_ShipCollider is not null) _ShipCollider.Enabled = false;
         CameraFX.Shake(CameraFX.ShakeType.Big, Transform.Position);
+        if (Exists(weapon_laser) && weapon_laser.IsFiring) weapon_laser.Stop();
         Explode(Transform.Position, _DamageMaterials);
         var friend = friendPlayer;
         if (Exists(friend) && !ReferenceEquals(friend, this) && friend!.FlyingState != EState.DESTROYED)
@@ -210,7 +211,16 @@ public partial class Player
         int missiles = (GetWeaponOfType(eWeaponType.Missile)?.FireRateUpgradeLevel ?? -1) + 1;
         for (int i = 0; i < missiles; i++) Redrop(eBonusType.WeaponMissile);
         if (SaveGame.CollectedNumEnergyShield > 0 && Redrop(eBonusType.EnergyShield)) SaveGame.CollectedNumEnergyShield -= 1;
-        if (SaveGame.CollectedNumLaser > 0 && Redrop(eBonusType.WeaponLaser)) SaveGame.CollectedNumLaser -= 1;
+        if (SaveGame.CollectedNumLaser > 0 && Redrop(eBonusType.WeaponLaser))
+        {
+            // The laser holds its store while the stage runs and saves it at every change: the charge leaves it there.
+            if (Exists(weapon_laser))
+            {
+                weapon_laser.TotalEnergy = MathF.Max(0f, MathF.Min(weapon_laser.TotalEnergy, SaveGame.CollectedNumLaser) - 1f);
+                SaveGame.CollectedNumLaser = Weapon_Laser.WholeCharges(weapon_laser.TotalEnergy);
+            }
+            else SaveGame.CollectedNumLaser -= 1;
+        }
         if (SaveGame.CollectedNumMegaBomb > 0 && Redrop(eBonusType.MegaBomb)) SaveGame.CollectedNumMegaBomb -= 1;
         CleanupCollectedUpgrades();
     }

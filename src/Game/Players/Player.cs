@@ -241,7 +241,7 @@ public partial class Player : Behaviour
     public List<WeaponPlayer> weapons_list = new();
 
     /// <summary>The laser gun, when the ship has one.</summary>
-    public WeaponPlayer? weapon_laser;
+    public Weapon_Laser? weapon_laser;
 
     protected bool m_bWeaponsEnabled;
     protected bool m_bPrimaryWeaponsEnabled;

@@ -44,7 +44,7 @@ public sealed class DeathRedropTests : IDisposable
         single.FireRateUpgradeLevel = 2;
         SaveGame.CollectedNumMegaBomb = 2;
         SaveGame.CollectedNumEnergyShield = 1;
-        SaveGame.CollectedNumLaser = 1;          // the shipped ship has no laser: nothing to drop for it
+        SaveGame.CollectedNumLaser = 1;
         _dropped.Clear();
 
         ship.TakeDamage(10_000f, ship.Transform.Position, 0f, false, false);
@@ -53,12 +53,13 @@ public sealed class DeathRedropTests : IDisposable
         Assert.Equal(3, _dropped.Count(t => t == eBonusType.WeaponSingleShoot));
         Assert.Equal(1, _dropped.Count(t => t == eBonusType.MegaBomb));
         Assert.Equal(1, _dropped.Count(t => t == eBonusType.EnergyShield));
-        Assert.DoesNotContain(eBonusType.WeaponLaser, _dropped);
+        Assert.Equal(1, _dropped.Count(t => t == eBonusType.WeaponLaser));
         Assert.Equal(-1, single.FireRateUpgradeLevel);
-        // A charge that went back on the field is no longer carried; the undropped laser still is.
+        // A charge that went back on the field is no longer carried.
         Assert.Equal(1, SaveGame.CollectedNumMegaBomb);
         Assert.Equal(0, SaveGame.CollectedNumEnergyShield);
-        Assert.Equal(1, SaveGame.CollectedNumLaser);
+        Assert.Equal(0, SaveGame.CollectedNumLaser);
+        Assert.Equal(0f, ship.weapon_laser!.TotalEnergy);
         Assert.Equal(2, Stage.singleton.Lifes);
     }
 }
