@@ -1,4 +1,5 @@
 using Noctaris.Core;
+using Noctaris.Engine;
 
 namespace Noctaris.Cards;
 
@@ -21,6 +22,24 @@ public class CardsManager : TSingleton<CardsManager>
     /// played yet (that comes with the cards issue), so this is 1.
     /// </summary>
     public float CollectedStarsModyficator => 1f;
+
+    /// <summary>Seconds of the free energy-shield run the lucky-shield card gives on a lethal hit.</summary>
+    [Setting] public float _LuckyEShieldActiveTime = 3f;
+
+    /// <summary>The lucky-shield card ("CCard3") has been collected.</summary>
+    public bool LuckyEnergyShieldAvailable => IsCardCollected("CCard3");
+
+    /// <summary>The lucky-shield card's strength: its chance to rescue. Card strengths are not played yet, so 0.</summary>
+    public float LuckyEnergyShieldModificator => 0f;
+
+    /// <summary>Factor on the energy shield's run time; no card changes it.</summary>
+    public float EnergyShieldTimeModificator => 1f;
+
+    /// <summary>Factor on missile damage: 1 + the missile card's strength (card strengths are not played yet, so 1).</summary>
+    public float MissileForceModificator => 1f;
+
+    /// <summary>Factor on mega-bomb damage; no card changes it.</summary>
+    public float MegabombForceModificator => 1f;
 
     /// <summary>A timed card's maximum fire rate is running. Timed cards are not played yet, so never.</summary>
     public bool IsTimedMaxFirerate => false;
