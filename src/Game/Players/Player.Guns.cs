@@ -127,6 +127,8 @@ public partial class Player
     {
         m_fCurrentSpeed = _BaseSpeed * GlobalSpeedMultiplier * ShipSpeedModificator;
         var copilot = Copilot.Selected;
+        if (GetWeaponOfType(eWeaponType.Missile) is Weapon_Missile missiles)
+            missiles.UseMiniMissiles = SkinsManager.IsSingletonCreated && SkinsManager.singleton.MiniMissiles;
         InitWeapon(eWeaponType.SingleShot, EquippedSingleShot(), SaveGame.UpgradeLevelSingleShotFrequency, "mainGunOverride", true);
         InitWeapon(eWeaponType.DoubleShot, EquippedDoubleShot(), SaveGame.UpgradeLevelDoubleShotFrequency, "dblShotOverride", true);
         InitWeapon(eWeaponType.Missile, EquippedMissile(), SaveGame.UpgradeLevelMissileShotFrequency, "missileOverride", true);
