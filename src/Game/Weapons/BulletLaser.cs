@@ -114,7 +114,7 @@ public class BulletLaser : Bullet
         {
             list = m_vFreeLists.Count > 0 ? m_vFreeLists.Pop() : new List<Collider>(2);
             m_vHitEnemies.Add(enemy, list);
-            Action<Enemy> onDestroyed = EvEnemyDestroyed;
+            Action<Enemy> onDestroyed = _ => EvEnemyDestroyed(enemy); // a handler of its own for each enemy
             m_vReleases[enemy] = onDestroyed;
             Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, onDestroyed);
         }
