@@ -513,6 +513,9 @@ public partial class Player : Behaviour
     /// <summary>Raises <see cref="EventFireRateChanged"/>.</summary>
     public void LaunchFireRateChangedEvent(eWeaponType eType) => S.EventFireRateChanged?.Invoke(eType);
 
+    /// <summary>Raises <see cref="EventShieldPreventedDamage"/>.</summary>
+    internal static void RaiseShieldPreventedDamage(Player ship, float damage) => S.EventShieldPreventedDamage?.Invoke(ship, damage);
+
     /// <summary>Raises <see cref="EventEnergyShieldPreventedDamage"/>.</summary>
     internal static void RaiseEnergyShieldPreventedDamage(ShipEquipment_EnergyShield shield, Vector3 position) =>
         S.EventEnergyShieldPreventedDamage?.Invoke(shield, position);

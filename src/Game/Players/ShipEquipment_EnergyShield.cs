@@ -62,6 +62,12 @@ public class ShipEquipment_EnergyShield : Behaviour
     /// <summary>A held button chained the next charge.</summary>
     public static event Action? EventShieldReused { add => S.EventShieldReused += value; remove => S.EventShieldReused -= value; }
 
+    /// <summary>Raises <see cref="EventActivated"/>.</summary>
+    internal static void RaiseActivated(Player ship, bool lucky) => S.EventActivated?.Invoke(ship, lucky);
+
+    /// <summary>Raises <see cref="EventDeactivated"/>.</summary>
+    internal static void RaiseDeactivated() => S.EventDeactivated?.Invoke();
+
     /// <summary>Indexed by upgrade level div the global steps per row.</summary>
     [Setting] public EnergyShieldLevel[] _ShieldLevels = Array.Empty<EnergyShieldLevel>();
 
@@ -229,7 +235,7 @@ public class ShipEquipment_EnergyShield : Behaviour
         if (Exists(m_ShieldEnabled)) m_ShieldEnabled.Visible = true;
         if (Exists(m_FxActive)) m_FxActive.Play();
         PlaySound(_SfxActivated, m_fInitPitch);
-        S.EventActivated?.Invoke(_Player!, lucky);
+        RaiseActivated(_Player!, lucky);
     }
 
     /// <summary>Ends a run: timers reset, particles stop; the bubble hides (explodes when asked, only during a run).</summary>
@@ -345,7 +351,7 @@ public class ShipEquipment_EnergyShield : Behaviour
     }
 
     /// <summary>The bubble finished hiding: the run is over.</summary>
-    public void EvShieldEndHiding() => S.EventDeactivated?.Invoke();
+    public void EvShieldEndHiding() => RaiseDeactivated();
 
     private static int MaxCarried => GlobalGameData.IsSingletonCreated ? GlobalGameData.singleton._MaxNumCollectedEnergyShield : 3;
 
@@ -371,5 +377,7 @@ public class ShipEquipment_EnergyShield : Behaviour
             (Action<Player>)EvBtnEnergyShieldUp);
         Subscribe(h => BonusEnergyShield.EventEnergyShieldCollected += h, h => BonusEnergyShield.EventEnergyShieldCollected -= h,
             (Action<BonusEnergyShield>)EvCollectedEnergyShield);
+        Subscribe(h => Weapon_PlayerCharger.EventChargedDamage += h, h => Weapon_PlayerCharger.EventChargedDamage -= h,
+            (Action<float, float>)EvTookChargingDamage);
     }
 }
