@@ -44,6 +44,30 @@ public class CardsManager : TSingleton<CardsManager>
     /// <summary>A timed card's maximum fire rate is running. Timed cards are not played yet, so never.</summary>
     public bool IsTimedMaxFirerate => false;
 
+    /// <summary>The player picked up the stage's card in this stage.</summary>
+    public bool m_bCollectedCard;
+
+    /// <summary>The collected card's object on screen, once there is one.</summary>
+    public GameObject? m_GOCollectedCard;
+
+    /// <summary>The card chosen for this stage is a timed one.</summary>
+    public bool CreatedTimedCard { get; set; }
+
+    /// <summary>
+    /// Shows or hides the collected card's object: its first animator is switched off, its particles stop
+    /// emitting, and the object is made active or inactive.
+    /// </summary>
+    public void ShowCard(bool bShow) => ShowObject(m_GOCollectedCard, bShow);
+
+    /// <summary>The show and hide of a collected item's object on screen (the card's and the ship part's).</summary>
+    public static void ShowObject(GameObject? go, bool bShow)
+    {
+        if (!Exists(go)) return;
+        if (go.GetComponentInChildren<Noctaris.Engine.Animation.Animator>(true) is { } animator) animator.Enabled = false;
+        foreach (var ps in go.GetComponentsInChildren<Noctaris.Engine.Particles.ParticleSystem>(true)) ps.Emission.Enabled = false;
+        go.SetActive(bShow);
+    }
+
     /// <summary>True when the card of that name has been collected.</summary>
     public bool IsCardCollected(string cardName) => m_vCollected.Contains(cardName);
 

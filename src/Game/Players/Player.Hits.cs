@@ -10,6 +10,7 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 
+using Noctaris.Cards;
 using Noctaris.Effects;
 using Noctaris.Enemies;
 using Noctaris.Progression;
@@ -239,7 +240,8 @@ public partial class Player
 
     /// <summary>
     /// The re-drop at death: the collected fire-rate levels as single-shot and missile pick-ups (a level of
-    /// -1 drops none), one pick-up per kind of carried charge, then the collected fire-rate levels are reset.
+    /// -1 drops none), one pick-up per kind of carried charge, the stage's card (timed or not) and ship part
+    /// when they were picked up (their icons hide), then the collected fire-rate levels are reset.
     /// A re-dropped charge leaves the carried count: picking it up again must not give it twice.
     /// </summary>
     public void LooseWeapons()
@@ -267,6 +269,17 @@ public partial class Player
             else SaveGame.CollectedNumLaser -= 1;
         }
         if (SaveGame.CollectedNumMegaBomb > 0 && Redrop(eBonusType.MegaBomb)) SaveGame.CollectedNumMegaBomb -= 1;
+        if (CardsManager.IsSingletonCreated && CardsManager.singleton.m_bCollectedCard)
+        {
+            var cards = CardsManager.singleton;
+            Redrop(cards.CreatedTimedCard ? eBonusType.CardTimed : eBonusType.Card);
+            cards.ShowCard(false);
+        }
+        if (SkinsManager.IsSingletonCreated && SkinsManager.singleton.m_bCollectedSkin)
+        {
+            Redrop(eBonusType.Skin);
+            SkinsManager.singleton.ShowSkin(false);
+        }
         CleanupCollectedUpgrades();
     }
 

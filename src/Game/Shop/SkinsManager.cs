@@ -41,6 +41,15 @@ public class SkinsManager : TSingleton<SkinsManager>
         (Stages.Stage.singleton is { } stage && EngineObject.Exists(stage) && stage._IsChristmasStage)
         || (m_SelectedSkin is { } s && s.HasEffect(Skin.SkinEffects.MiniMissiles));
 
+    /// <summary>A ship part was collected in the current stage.</summary>
+    public bool m_bCollectedSkin;
+
+    /// <summary>The collected part's icon on screen, once there is one.</summary>
+    public GameObject? m_GOCollectedSkin;
+
+    /// <summary>Shows or hides the collected part's icon (its animator off, its particles no longer emitting).</summary>
+    public void ShowSkin(bool bShow) => Cards.CardsManager.ShowObject(m_GOCollectedSkin, bShow);
+
     /// <summary>Complete ships, the first one included.</summary>
     public int NumCollectedSkins => 1;
 
