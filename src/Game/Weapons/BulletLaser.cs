@@ -60,6 +60,9 @@ public class BulletLaser : Bullet
     private readonly List<Enemy> m_vDamageBuffer = new();
     private readonly Stack<List<Collider>> m_vFreeLists = new();
 
+    /// <summary>One long-lived beam serves the gun: it is not pooled.</summary>
+    public override bool UsePooling => false;
+
     /// <summary>The enemies in contact now.</summary>
     public IReadOnlyCollection<Enemy> HitEnemies => m_vHitEnemies.Keys;
 
