@@ -6,7 +6,7 @@ using Noctaris.Players;
 
 /// <summary>
 /// The in-stage HUD panel. So far only the events of its three equipment buttons (energy shield, laser,
-/// mega bomb), which the ship's equipment answers; the panel itself comes with the HUD issue, and until
+/// mega bomb), which the ship's equipment answers; the panel itself is not built yet, and until
 /// then the buttons are pressed through the raisers below.
 /// </summary>
 public class DialogMobileGamePanel : Behaviour

@@ -4,7 +4,7 @@ namespace Noctaris.Progression;
 
 /// <summary>
 /// The copilot with the panic button. So far the settings the ship's damage rule reads for its rescue on a
-/// lethal hit; the panic checks while the ship flies come with the copilots' own issue.
+/// lethal hit; the panic checks while the ship flies are not built yet.
 /// </summary>
 public class Copilot_Panic : Copilot
 {

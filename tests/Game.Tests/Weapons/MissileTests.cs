@@ -172,6 +172,27 @@ public sealed class MissileTests : IDisposable
     }
 
     [Fact]
+    public void AScatteredMissileIsScatteredAfreshAtEveryLaunchOfItsPooledObject()
+    {
+        var template = Missile<BulletMissile>(ttl: 0.05f);
+        template._PoolNode!._PoolSize = 1;
+        template.randomizeParameters = true;
+        template.random = 0.5f;
+        var ends = new HashSet<float>();
+        BulletMissile? first = null;
+        for (int i = 0; i < 6; i++)
+        {
+            var m = _r.Launch(template, _r.Middle, Vector3.UnitZ * 5f, player: true);
+            first ??= m;
+            Assert.Same(first, m);
+            Assert.InRange(m.FlightEndSpeed, 5f, 15f);
+            ends.Add(m.FlightEndSpeed);
+            m.DestroyBullet(false);
+        }
+        Assert.True(ends.Count > 1);
+    }
+
+    [Fact]
     public void MiniMissilesSpreadOverTheirTargetsByTheDamageAlreadyOnTheWayAndEachFlightWithdrawsItsOwn()
     {
         var x = Target(_r.Middle + new Vector3(-1f, 0f, 5f), 50f, health: 15f);
