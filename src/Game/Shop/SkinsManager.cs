@@ -39,6 +39,23 @@ public class SkinsManager : TSingleton<SkinsManager>
     /// <summary>The selected ship halves its maximum fire rate.</summary>
     public bool MaxFirerateHalved => m_SelectedSkin is { } s && s.HasEffect(Skin.SkinEffects.MaxFirerateHalved);
 
+    /// <summary>The selected ship's damage factor for the main guns that scale with it; 1 without a selected ship.</summary>
+    public float DamageMultiplier => m_SelectedSkin is { } s ? s.DamageMultiplier : 1f;
+
+    /// <summary>The missiles are cluster missiles: the selected ship has the mini-missile effect, or the stage is the Christmas stage.</summary>
+    public bool MiniMissiles =>
+        (Stages.Stage.singleton is { } stage && EngineObject.Exists(stage) && stage._IsChristmasStage)
+        || (m_SelectedSkin is { } s && s.HasEffect(Skin.SkinEffects.MiniMissiles));
+
+    /// <summary>A ship part was collected in the current stage.</summary>
+    public bool m_bCollectedSkin;
+
+    /// <summary>The collected part's icon on screen, once there is one.</summary>
+    public GameObject? m_GOCollectedSkin;
+
+    /// <summary>Shows or hides the collected part's icon (its animator off, its particles no longer emitting).</summary>
+    public void ShowSkin(bool bShow) => Cards.CardsManager.ShowObject(m_GOCollectedSkin, bShow);
+
     /// <summary>Complete ships, the first one included.</summary>
     public int NumCollectedSkins => 1;
 

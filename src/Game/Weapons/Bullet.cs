@@ -210,6 +210,43 @@ public class Bullet : Behaviour
         if (m_coCollider is not null) m_coCollider.Enabled = true;
     }
 
+    /// <summary>
+    /// Launches a bullet of <paramref name="template"/> from this bullet, as a gun launches its own: from the
+    /// template's own pool, flattened onto the main plane keeping its length, facing its flight, with this
+    /// bullet's side and activation offset, the player's or the enemies' rules by this bullet's side, and
+    /// the scroll test by this bullet's own setting. Returns the bullet, or null when none came.
+    /// </summary>
+    protected Bullet? CreateBulletFrom(Vector3 position, Vector3 velocity, Bullet template, float damage)
+    {
+        var fxPosition = inheritScrollSpeed ? position : GameCamera.GetMainPlanePosition(position);
+        float length = velocity.Length();
+        velocity.Y = 0f;
+        var flat = Vectors.SafeNormalize(velocity);
+        var rotation = flat == Vector3.Zero ? Quaternion.Identity : Rotations.LookRotation(flat, Vector3.UnitY);
+        velocity = flat * length;
+
+        var bullet = PoolManager.Create(template, position, rotation, Weapon.ResolveBulletPool(template));
+        if (bullet is null) return null;
+        bullet.projectedByPlayer = projectedByPlayer;
+        bullet.GameObject.SetActive(true);
+        bullet.Damage = damage;
+        bullet.ActivationOffset = m_fActivationOffset;
+        if (projectedByPlayer)
+        {
+            bullet.scrollSpeedModifier = 0f;
+        }
+        else
+        {
+            if (inheritScrollSpeed) bullet.scrollSpeedModifier = 1f;
+            var camera = GameCamera.CameraPosition;
+            if (camera.Y > 1e-4f) velocity *= Vector3.Distance(camera, position) / camera.Y;
+        }
+        bullet.SetSpeed(velocity);
+        bullet.Init();
+        if (template.onFireFxIdx >= 1 && FXManager.IsSingletonCreated) FXManager.singleton.FireFX(template.onFireFxIdx - 1, fxPosition, bullet.Rotation);
+        return bullet;
+    }
+
     // ---- Life and death ----
 
     /// <summary>The base's per-frame rules: ageing, leaving the box, the manual hit test and damage waves.</summary>

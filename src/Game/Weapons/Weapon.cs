@@ -220,7 +220,7 @@ public class Weapon : Behaviour
     /// one by one, so the gun still fires. Pools belong to the stage's pool manager, which empties them when
     /// it goes: without one (a scene that is not a stage) the bullets are made one by one too.
     /// </summary>
-    protected static string ResolveBulletPool(Bullet template)
+    protected internal static string ResolveBulletPool(Bullet template)
     {
         if (!template.UsePooling || !PoolManager.IsSingletonCreated) return string.Empty;
         var node = template._PoolNode;

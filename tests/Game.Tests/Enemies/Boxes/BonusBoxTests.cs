@@ -24,7 +24,7 @@ public sealed class TestCards : CardsManager
 
     public override void CreateRadarCard() => RadarCardsMade++;
 
-    public override bool CreatedTimedCard => Timed;
+    public override bool CreatedTimedCard { get => Timed; set => Timed = value; }
 
     public override bool IsPlayingRadarStage() => Radar;
 }
