@@ -100,6 +100,23 @@ public sealed class GameStatisticsTests : IDisposable
     }
 
     [Fact]
+    public void TheStarsTheShipCollectsJoinTheLifetimeTotal()
+    {
+        Assert.True(_s.Load());
+        CreateStatistics();
+        StageIntro.RaiseIntroCompleted();
+        var ship = Noctaris.Players.Player.singleton!;
+        var star = new GameObject("Star").AddComponent<Noctaris.Players.BonusStar>();
+        var star2 = new GameObject("Star2x").AddComponent<Noctaris.Players.BonusStar>();
+        star2.Type = Noctaris.Players.eBonusType.Star2x;
+
+        ship.EvCollectedStar(star);
+        ship.EvCollectedStar(star2);
+
+        Assert.Equal(2 + 10, GameStatistics.StarsTotalCollected);
+    }
+
+    [Fact]
     public void StoredValuesAreReadWhenTheComponentIsCreated()
     {
         PlayerPrefsWrapper.SetIntSecure("Stats_TotalXP", 12);
