@@ -1,9 +1,11 @@
 #if DEBUG
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Noctaris.Engine;
 using Noctaris.Engine.Device;
+using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Storage;
 using Noctaris.Enemies;
 using Noctaris.Stages;
@@ -160,12 +162,73 @@ public class BenchmarkRecorder : TSingleton<BenchmarkRecorder>
                 return;
             }
         }
+        DrawOverlay();
         if (m_eRecordingState != RecordingState.Recording) return;
 
         m_nCurrentFrames++;
         m_nTotalFrames++;
         double now = EngineTime.RealSinceStart;
         if (now - m_fPrevChunkTime > 0.9999) StoreSample(now);
+    }
+
+    /// <summary>
+    /// The recorder's state on the developer overlay: the two delay editors while idle, the delay while waiting,
+    /// frames and time while recording, the totals when finished.
+    /// </summary>
+    private void DrawOverlay()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var device = DeviceInfo.Current;
+        int size = EngineScreen.Width / 12;
+        switch (m_eRecordingState)
+        {
+            case RecordingState.Idle:
+                StartDelay = GuiDelay(StartDelay, "START TIME", new Vector2(20f, 20f), new Vector2(1.25f * size), new Vector2(size));
+                EndDelay = GuiDelay(EndDelay, "END TIME", new Vector2(20f, 40f + 1.25f * size), new Vector2(1.25f * size), new Vector2(size));
+                DevOverlay.Label(new Rect(20f, 60f + 2.5f * size, 400f, 20f), "DRIVER: " + device.GraphicsVersion);
+                break;
+            case RecordingState.WaitForStart:
+                DevOverlay.Label(new Rect(20f, 20f, 400f, 20f), "DELAY " + m_fStartDelay.ToString("0.0", inv) + " sec");
+                break;
+            case RecordingState.Recording:
+            case RecordingState.Paused:
+                DevOverlay.Label(new Rect(20f, 20f, 400f, 20f), "FRAME: " + m_nTotalFrames);
+                DevOverlay.Label(new Rect(20f, 40f, 400f, 20f), "TIME: " + (EngineTime.RealSinceStart - m_fStartTime).ToString("0.00", inv) + " sec");
+                break;
+            case RecordingState.Finished:
+                string[] lines =
+                {
+                    "TIME: " + m_fTotalTime.ToString("0.00", inv),
+                    "FRAMES: " + m_nTotalFrames,
+                    "AVG FPS: " + (m_fTotalTime > 0f ? m_nTotalFrames / m_fTotalTime : 0f).ToString("0.0", inv),
+                    "MIN FPS: " + m_fMinFPS.ToString("0.0", inv),
+                    "MAX FPS: " + m_fMaxFPS.ToString("0.0", inv),
+                    "RES: " + EngineScreen.Width + "x" + EngineScreen.Height,
+                    "STAGE: " + GameSettings.m_nSelectedStage,
+                    "DIFFICULTY: " + GameSettings.m_eSelectedDifficulty,
+                    "DRIVER: " + device.GraphicsVersion,
+                };
+                for (int i = 0; i < lines.Length; i++) DevOverlay.Label(new Rect(20f, 20f + 20f * i, 400f, 20f), lines[i]);
+                break;
+            case RecordingState.RestartGame:
+                DevOverlay.Label(new Rect(20f, 20f, 400f, 20f), "RESTART GAME!");
+                break;
+        }
+    }
+
+    /// <summary>A delay editor: its label and value, and buttons of -10, -1, +1 and +10 seconds; the value clamped to 0..300 and whole.</summary>
+    private static float GuiDelay(float fDelay, string strLabel, Vector2 vPosition, Vector2 vOffset, Vector2 vSize)
+    {
+        DevOverlay.Label(new Rect(vPosition.X, vPosition.Y, 400f, 20f), strLabel);
+        DevOverlay.Label(new Rect(vPosition.X + 3f * vSize.X, vPosition.Y + 0.75f * vSize.Y, 200f, 20f),
+            fDelay.ToString("0.0", CultureInfo.InvariantCulture) + " sec");
+        float y = vPosition.Y + 20f;
+        // Each button's text names its editor, so a press reaches only that editor.
+        if (DevOverlay.Button(new Rect(vPosition.X, y, vSize.X, vSize.Y), strLabel + " <<")) fDelay -= 10f;
+        if (DevOverlay.Button(new Rect(vPosition.X + vOffset.X, y, vSize.X, vSize.Y), strLabel + " <")) fDelay -= 1f;
+        if (DevOverlay.Button(new Rect(vPosition.X + 4f * vOffset.X, y, vSize.X, vSize.Y), strLabel + " >")) fDelay += 1f;
+        if (DevOverlay.Button(new Rect(vPosition.X + 5f * vOffset.X, y, vSize.X, vSize.Y), strLabel + " >>")) fDelay += 10f;
+        return MathF.Round(Math.Clamp(fDelay, 0f, 300f));
     }
 
     private void EvStartRecording()

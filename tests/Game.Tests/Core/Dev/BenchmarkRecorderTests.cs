@@ -2,6 +2,7 @@
 using Noctaris.Core;
 using Noctaris.Core.Dev;
 using Noctaris.Engine;
+using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
 using Noctaris.Stages;
@@ -86,6 +87,22 @@ public sealed class BenchmarkRecorderTests : IDisposable
         recorder.StartDelay = 500f;
         Assert.Equal(300f, recorder.StartDelay);
         Assert.Equal(300f, _t.Prefs.GetFloat("BENCH_StartDelay", -1f));
+    }
+
+    [Fact]
+    public void WhileIdleTheOverlayEditsTheDelaysAndDuringARunItShowsTheFrames()
+    {
+        var recorder = BenchmarkRecorder.singleton;
+        _t.Step();
+        Assert.Contains(DevOverlay.Items, i => i.Text == "END TIME" && i.Kind == DevOverlayKind.Label);
+        DevOverlay.Press("END TIME >>");
+        _t.Step();
+        Assert.Equal(110f, recorder.EndDelay);
+        Assert.Equal(110f, _t.Prefs.GetFloat("BENCH_EndDelay", -1f));
+
+        Stage.RaiseStartGame();
+        _t.Step(30);
+        Assert.Contains(DevOverlay.Items, i => i.Text.StartsWith("FRAME: ", StringComparison.Ordinal));
     }
 
     [Theory]
