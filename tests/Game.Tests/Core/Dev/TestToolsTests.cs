@@ -41,6 +41,16 @@ public sealed class TestToolsTests : IDisposable
         Assert.Contains(_t.LogSink.Lines, l => l.Message == "Root has 2 children and 2 components.");
     }
 
+    [Fact]
+    public void TheFrameRateTextRemovesItselfAndTheMasterPathIsTheDataFolder()
+    {
+        var go = new GameObject("benchmark");
+        go.AddComponent<benchmark>();
+        _t.Step(2);
+        Assert.False(go.IsAlive);
+        Assert.Equal(Noctaris.Engine.Storage.DataFolder.Current.Root + "/", FPS.GetMasterPath());
+    }
+
     [Theory]
     [InlineData(false, "Stage_0")]
     [InlineData(true, "TitleScreen")]
