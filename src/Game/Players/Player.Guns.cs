@@ -437,6 +437,7 @@ public partial class Player
         int n = (int)MathF.Floor(m_fCollectedStars);
         m_fCollectedStars -= n;
         SaveGame.CurrentNumCollectedStarsNotSafe += n;
+        GameStatistics.StarsTotalCollected += n;
         LaunchStarCollectedEvent(star, n, SaveGame.CurrentNumCollectedStars);
     }
 
