@@ -74,3 +74,35 @@ public sealed class OneOffSetPieceTests : IDisposable
         Assert.True(Vector3.Distance(-bottom.Forward, top.Forward) < 1e-3f);
     }
 }
+
+public sealed class MechaCentipedeTests : IDisposable
+{
+    private readonly TestWorld _t = new(0.02f);
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void FiveSegmentsAppearOneByOneTheFifthOnePointSixSecondsAfterTheFirst()
+    {
+        var root = new GameObject("Centipede");
+        var segments = new ArachnotronControl[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var s = new GameObject($"Segment{i}");
+            s.Transform.SetParent(root.Transform, false);
+            segments[i] = s.AddComponent<ArachnotronControl>();
+            s.SetActive(false);
+        }
+        var centipede = root.AddComponent<MechaCentipede>();
+        centipede.FindSegments();
+        Assert.Equal(5, centipede._Segments.Length);
+        _t.Step();
+        centipede.ActivateSegment();
+        Assert.True(segments[0].GameObject.ActiveSelf);
+        _t.StepSeconds(1.58f);
+        Assert.False(segments[4].GameObject.ActiveSelf);
+        Assert.True(segments[3].GameObject.ActiveSelf);
+        _t.StepSeconds(0.04f);
+        Assert.True(segments[4].GameObject.ActiveSelf);
+    }
+}
