@@ -1,0 +1,88 @@
+#!/usr/bin/env python3
+"""Builds the spider walker template and the Stage_2 scene (Stage_1's map and waves with the stage's set
+pieces along it). Run from the repository root; it rewrites the two files."""
+import copy
+import json
+import math
+
+def cube(name, pos, scale, material, rot=(0, 0, 0), oid=None):
+    o = {"name": name, "position": list(pos), "rotation": list(rot), "scale": list(scale),
+         "components": [{"type": "MeshFilter", "fields": {"_primitive": "Cube"}},
+                        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
+    if oid:
+        o["id"] = oid
+    return o
+
+SEG = 1.5
+legs = []
+feet = []
+rests = []
+renderers = ["w_body", "w_head"]
+for i, (sx, sz) in enumerate([(-1, 1), (1, 1), (1, -1), (-1, -1)]):
+    hip = (0.9 * sx, 1.6, 0.9 * sz)
+    rest = (2.4 * sx, 0.0, 1.9 * sz)
+    rests.append({"id": f"w_rest{i}", "name": f"Rest{i}", "position": list(rest)})
+    feet.append({"id": f"w_foot{i}", "name": f"Foot{i}", "position": list(rest),
+                 "components": [{"type": "IKTargetJump", "fields": {
+                     "_Target": {"ref": f"w_rest{i}"}, "_MinDistance": 0.6,
+                     "_UpCurve": {"keys": [[0, 0, 0, 0], [0.5, 0.8, 0, 0], [1, 0, 0, 0]]}}}],
+                 "children": [cube("Pad", (0, 0.1, 0), (0.45, 0.2, 0.45), "EnemyDark")]})
+    legs.append({"name": f"Hip{i}", "position": list(hip),
+                 "components": [{"type": "HingeIKXZ", "fields": {
+                     "_Segment1": {"ref": f"w_seg1_{i}"}, "_Segment2": {"ref": f"w_seg2_{i}"},
+                     "_Target": {"ref": f"w_foot{i}"}, "_SegmentLength": SEG, "_Mirror": sx * sz < 0}}],
+                 "children": [{"id": f"w_seg1_{i}", "name": "Upper", "children": [
+                     cube("UpperMesh", (0, 0, SEG / 2), (0.28, 0.28, SEG), "GunshipArmor", oid=f"w_up{i}"),
+                     {"id": f"w_seg2_{i}", "name": "Lower", "position": [0, 0, SEG], "children": [
+                         cube("LowerMesh", (0, 0, SEG / 2), (0.2, 0.2, SEG), "EnemyDark", oid=f"w_lo{i}")]}]}]})
+    renderers += [f"w_up{i}", f"w_lo{i}"]
+
+walker = {"object": {
+    "name": "SpiderWalker", "layer": "Enemy",
+    "components": [
+        {"type": "Enemy", "fields": {
+            "Model": {"ref": "w_model"}, "health": 900.0, "damage": 0.5, "points": 1500,
+            "bonusStarsNo": 10, "bonusStarsSpread": 2.0, "Speed": 0.5,
+            "onDestroyFx": {"template": "Effects/ExplosionBig"}, "cameraShakeType": "Big",
+            "_ShowHealthBar": True, "_HealthBarOffset": [0, -0.8, 0]}},
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SphereCollider", "fields": {"_Radius": 1.6, "_IsTrigger": True}},
+        {"type": "ArachnotronControl", "fields": {
+            "_Targets": {"ref": "w_targets"}, "_ShiftFactor": 40.0,
+            "_LimbEffectors": [{"ref": f"w_foot{i}", "component": "IKTargetJump"} for i in (0, 2, 1, 3)],
+            "_EffectorJumpInterval": 0.3, "_EffectorJumpSpeed": 3.5}},
+        {"type": "FlashHit", "fields": {
+            "target_renderers": [{"ref": r, "component": "MeshRenderer"} for r in renderers],
+            "_OverrideColor": True, "_TargetColor": [1.0, 0.9, 0.8, 0.0], "_FadeColor": [1.0, 0.55, 0.15, 0.0]}}],
+    "children": [
+        {"id": "w_model", "name": "Model", "children": [
+            cube("Body", (0, 1.7, 0), (1.9, 0.7, 2.2), "GunshipHull", oid="w_body"),
+            cube("Head", (0, 2.15, 0.7), (1.0, 0.45, 0.9), "GunshipGlow", oid="w_head")]},
+        {"id": "w_targets", "name": "Targets", "children": rests},
+    ] + legs + feet}}
+
+with open("content/templates/Enemies/SpiderWalker.json", "w") as f:
+    json.dump(walker, f, indent=1)
+    f.write("\n")
+
+stage = json.load(open("content/scenes/Stage_1.json"))
+objs = stage["objects"]
+ground = next(o for o in objs if o["name"] == "GroundUnits")
+ground["children"].append({"name": "W20_SpiderWalker", "position": [1.5, 0, 26], "components": [{"type": "Wave", "fields": {
+    "_EnemyPrefabPath": "Enemies/SpiderWalker", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 26.0,
+    "_TrajectoryPath": "Stage1/GroundCrawl", "PrzyklejonaDoEkranu": False, "trajectoryWrapMode": "DestroyUnit", "points": 1500}}]})
+ground["children"].append({"name": "W21_SpiderWalker", "position": [-2.5, 0, 150], "components": [{"type": "Wave", "fields": {
+    "_EnemyPrefabPath": "Enemies/SpiderWalker", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 26.0,
+    "_TrajectoryPath": "Stage1/GroundCrawl", "PrzyklejonaDoEkranu": False, "trajectoryWrapMode": "DestroyUnit", "points": 1500}}]})
+objs.append({"name": "SetPieces", "children": [
+    {"name": "TimeBomb", "components": [
+        {"type": "AudioSource", "fields": {}},
+        {"type": "TimeBomb", "fields": {
+            "_DetonationTime": 150.0, "_AlarmTime": 10.0, "_MusicFadeOutTime": 12.0, "_MusicFadeOutLength": 4.0,
+            "_AlarmSequence": {"ref": "bomb_alarm"}, "_DetonationSequence": {"ref": "bomb_detonation"}}}],
+     "children": [
+        {"id": "bomb_alarm", "name": "AlarmSequence", "active": False},
+        {"id": "bomb_detonation", "name": "DetonationSequence", "active": False}]}]})
+with open("content/scenes/Stage_2.json", "w") as f:
+    json.dump(stage, f, indent=1)
+    f.write("\n")
