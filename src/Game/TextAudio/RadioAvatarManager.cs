@@ -68,6 +68,9 @@ public class RadioAvatarManager : Behaviour
     /// <summary>Plays "Show_" and "Hide_" + the speaker's name.</summary>
     [Setting] public Animator? _AnimationPivot;
 
+    /// <summary>Without an animator: the portrait and boxes, switched on from the showing until the hiding ends.</summary>
+    [Setting] public GameObject? _Visuals;
+
     /// <summary>Shows the portrait texture.</summary>
     [Setting] public Renderer? _FaceRenderer;
 
@@ -246,6 +249,7 @@ public class RadioAvatarManager : Behaviour
         m_CoAudioSource = GetComponent<AudioSource>();
         m_nNextAvatarIndex = -1;
         m_bEnabled = false;
+        if (_AnimationPivot is null) _Visuals?.SetActive(false);
         if (GameSettings.m_bLandscapeMode && _ShadowPlane is not null) _ShadowPlane.LocalScale = new Vector3(1.75f, 1f, 1f);
     }
 
@@ -443,6 +447,7 @@ public class RadioAvatarManager : Behaviour
 
     private void StopPlaying()
     {
+        if (_AnimationPivot is null) _Visuals?.SetActive(false);
         m_bEnabled = false;
         m_CurrentAvatar = null;
         ReleaseSlowMotion();
@@ -469,6 +474,7 @@ public class RadioAvatarManager : Behaviour
     private void PlayState(string prefix)
     {
         if (_AnimationPivot is not null && m_CurrentAvatar is not null) _AnimationPivot.Play(prefix + m_CurrentAvatar._Person);
+        else if (prefix == "Show_") _Visuals?.SetActive(true);
     }
 
     private void Lips(RadioAvatarData avatar, bool on)
