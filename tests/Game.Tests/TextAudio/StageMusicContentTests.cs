@@ -1,5 +1,6 @@
 using Noctaris.Engine.Audio;
 using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Engine;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 
@@ -34,5 +35,23 @@ public sealed class StageMusicContentTests : IDisposable
         Assert.True(source.IsPlaying);
         Assert.True(source.Loop);
         Assert.Equal(Noctaris.Core.GameSettings.MusicVolume, source.Volume, 4);
+    }
+
+    [Fact]
+    public void Stage1SaysItsFirstRadioMessageWithThePilotsPortraitOnTheWayIn()
+    {
+        var t = _w.T;
+        Assert.True(t.World.LoadSceneNow("Stage_1"), string.Join("\n", t.LogSink.Lines));
+        t.Step();
+        var radio = RadioAvatarManager.singleton!;
+        Assert.False(radio._Visuals!.ActiveSelf);
+        t.StepUntil(() => radio.IsShowing, 2000);
+        Assert.Same(radio._Avatars[0], radio.m_CurrentAvatar);
+        Assert.True(radio._Visuals.ActiveSelf);
+        Assert.Equal("Girl", radio._FaceRenderer!.Material.GetTexture("_MainTex")?.Name);
+        Assert.NotNull(radio.m_CoAudioSource!.Clip);
+        t.StepSeconds(3f);
+        Assert.True(radio.m_CoAudioSource.IsPlaying);
+        Assert.StartsWith("Pilot, this", radio.m_TextMesh!.Text);
     }
 }
