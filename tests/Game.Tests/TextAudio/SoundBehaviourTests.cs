@@ -129,4 +129,25 @@ public sealed class SoundBehaviourTests : IDisposable
         pause.EvResumePressed();
         Assert.True(source.IsPlaying);
     }
+
+    [Fact]
+    public void AJingleFollowsTheMusicVolume_AndAStageSoundWithoutSourceOrManagerPlaysNothing()
+    {
+        GameSettings.SfxVolume = 1f;
+        GameSettings.MusicVolume = 0.5f;
+        var (go, source) = Sound(0.8f);
+        go.AddComponent<SfxStage>()._IsJingle = true;
+        go.SetActive(true);
+        Assert.Equal(0.4f, source.Volume, 4);
+        GameSettings.SfxVolume = 0.2f;
+        Assert.Equal(0.4f, source.Volume, 4);
+        GameSettings.MusicVolume = 1f;
+        Assert.Equal(0.8f, source.Volume, 4);
+
+        var bare = new GameObject("Bare").AddComponent<SfxStage>();
+        bare._SfxPrefab = go;
+        bare._PlayOnAwake = true;
+        _t.Step();
+        Assert.Null(GameObject.Find("One-shot audio"));
+    }
 }
