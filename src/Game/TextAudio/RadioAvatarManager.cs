@@ -266,8 +266,10 @@ public class RadioAvatarManager : Behaviour
         if (timeScale != 0f)
         {
             float speed = 1f / timeScale;
-            foreach (var ps in new[] { _GirlBlink, _GirlLips, _BossBlink, _BossLips })
-                if (ps is not null) ps.SimulationSpeed = speed;
+            if (_GirlBlink is not null) _GirlBlink.SimulationSpeed = speed;
+            if (_GirlLips is not null) _GirlLips.SimulationSpeed = speed;
+            if (_BossBlink is not null) _BossBlink.SimulationSpeed = speed;
+            if (_BossLips is not null) _BossLips.SimulationSpeed = speed;
         }
         if (_ExtraAudioSource is not null && m_CoAudioSource is { IsPlaying: true } main && _ExtraAudioSource.TimeSamples != main.TimeSamples)
             _ExtraAudioSource.TimeSamples = main.TimeSamples;
