@@ -30,4 +30,24 @@ public sealed class Stage1TilesTests
             Assert.Equal(boxes[i - 1].Max.X, boxes[i].Max.X, 2);
         }
     }
+
+    [Fact]
+    public void Stage1StreamsItsTilesAsTheCameraAdvances()
+    {
+        using var w = new ContentStageWorld();
+        var ship = new ScriptedShip(w.T) { Invincible = true, Tactic = ShipTactic.Hunt };
+        Assert.True(w.T.World.LoadSceneNow("Stage_1"));
+        var first = GameObject.Find("/Terrain/Tile_0")!;
+        var last = GameObject.Find("/Terrain/Tile_11")!;
+        ship.FlyUntil(() => Noctaris.Stages.Stage.singleton!.isStarted(), 2000);
+        w.T.Step(2);
+        Assert.True(first.ActiveSelf);
+        Assert.False(last.ActiveSelf); // far beyond the view distance
+
+        var rig = GameObject.Find("/CameraRig")!.Transform;
+        ship.FlyUntil(() => rig.Position.Z > 280f, 60_000);
+        w.T.StepSeconds(0.6f);
+        Assert.False(first.ActiveSelf);
+        Assert.True(last.ActiveSelf);
+    }
 }
