@@ -251,10 +251,12 @@ public partial class MapLooper : Behaviour
 
     private IEnumerator UpdateTiles(float fInterval)
     {
+        // One wait for the whole routine: the passes allocate nothing.
+        var wait = new WaitSeconds(fInterval);
         while (m_bMissionStarted)
         {
             SetTiles();
-            yield return new WaitSeconds(fInterval);
+            yield return wait;
         }
     }
 
