@@ -176,6 +176,15 @@ public class GameCamera_Scrolling : GameCamera
         return velocity;
     }
 
+    // Timed sequences change the scroll speed by name; only these receivers are reachable that way.
+    protected override void DeclareMembers(Noctaris.Engine.Members.MemberTable.Builder b)
+    {
+        base.DeclareMembers(b);
+        b.For<GameCamera_Scrolling>()
+            .ActionFloats(nameof(SetScrollSpeed), (c, p) => c.SetScrollSpeed(p))
+            .ActionFloat(nameof(AddScrollSpeed), (c, v) => c.AddScrollSpeed(v));
+    }
+
     // ---- Speeds ----
 
     /// <summary>Starts a ramp from the current speed to <paramref name="speed"/> over <paramref name="smoothTime"/> seconds.</summary>

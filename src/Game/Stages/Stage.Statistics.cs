@@ -168,13 +168,17 @@ public partial class Stage
         return result;
     }
 
-    /// <summary>True once every final-boss wave is destroyed; a stage without such waves has its boss destroyed at once.</summary>
+    /// <summary>
+    /// True once every final-boss wave is done: destroyed, or with every unit gone, escaped ones included (a
+    /// boss unit that flew off would otherwise hold the stage open for ever). A stage without such waves has
+    /// its boss destroyed at once.
+    /// </summary>
     private bool AreFinalBossWavesDestroyed()
     {
         for (int i = 0; i < FinalBossLevelEnder.Length; i++)
         {
             var wave = FinalBossLevelEnder[i];
-            if (Exists(wave) && !wave.isWaveDestroyed()) return false;
+            if (Exists(wave) && !wave.isWaveDestroyed() && !wave.isWaveFinished()) return false;
         }
         return true;
     }

@@ -143,7 +143,6 @@ public sealed class StageTests : IDisposable
         var human = new GameObject("Human").AddComponent<Human>();
         var other = new GameObject("Other").AddComponent<Human>();
 
-        human.ShowHuman(false);
         human.ShowHuman(true);
         human.ShowHuman(true);
         _s.Stage.EvHumanShown(human); // a second report of the same human
@@ -153,8 +152,8 @@ public sealed class StageTests : IDisposable
         _s.Stage.GameCompleted(100f);
         Assert.Equal(100f, _s.Stage.m_fGameCompletedTimer);
 
-        // Hiding a human that was never listed still shortens the pending completion.
-        other.ShowHuman(false);
+        // A hide report of a human that was never listed still shortens the pending completion.
+        _s.Stage.EvHumanHidden(other);
         Assert.Equal(_s.Stage.LevelEnderMinMaxDelay.X, _s.Stage.m_fGameCompletedTimer);
     }
 
