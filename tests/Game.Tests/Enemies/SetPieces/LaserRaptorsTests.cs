@@ -159,3 +159,55 @@ public sealed class LaserRaptorsTests : IDisposable
         Assert.Equal(1000f, s.Enemies[0].health);
     }
 }
+
+public sealed class LaserTrackerTests : IDisposable
+{
+    private readonly Noctaris.Engine.Testing.TestWorld _t = new(0.02f);
+
+    public void Dispose() => _t.Dispose();
+
+    private (LaserTracker Tracker, Transform Target) Tracker(int interval, int steps = 4)
+    {
+        var origin = new GameObject("Origin");
+        origin.Transform.Position = new Vector3(0f, 0f, -2f);
+        var target = new GameObject("Target");
+        var meshObject = new GameObject("Sweep");
+        meshObject.Transform.Position = new Vector3(1f, 0f, 0f);
+        var go = new GameObject("Laser");
+        go.SetActive(false);
+        var tracker = go.AddComponent<LaserTracker>();
+        tracker._Origin = origin.Transform;
+        tracker._Target = target.Transform;
+        tracker._MeshFilter = meshObject.AddComponent<Noctaris.Engine.Rendering.MeshFilter>();
+        tracker._UpdateInterval = interval;
+        tracker._Steps = steps;
+        go.SetActive(true);
+        return (tracker, target.Transform);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    public void TheSweepRecordsTheTargetEveryIntervalFramesNewestFirst(int interval, int framesPerRecord)
+    {
+        var (tracker, target) = Tracker(interval);
+        for (int i = 1; i <= 4 * framesPerRecord; i++)
+        {
+            target.Position = new Vector3(0f, 0f, i);
+            _t.Step();
+        }
+        var expected = Enumerable.Range(0, 4).Select(k => new Vector3(0f, 0f, 4 * framesPerRecord - k * framesPerRecord)).ToList();
+        Assert.Equal(expected, tracker.m_Positions);
+
+        var mesh = tracker._MeshFilter!.SharedMesh!;
+        Assert.Same(tracker.m_Mesh, mesh);
+        Assert.Equal(new Vector3(-1f, 0f, -2f), mesh.Vertices[0]); // in the mesh object's own frame
+        Assert.Equal(new[] { 0, 1, 0, 0, 2, 1, 0, 3, 2, 0, 4, 3 }, mesh.Triangles);
+        Assert.Equal(new[] { 0f, 0.75f, 0.5f, 0.25f, 0f }, mesh.Colors.Select(c => c.A));
+
+        tracker.ResetPositions();
+        Assert.All(tracker.m_Positions, p => Assert.Equal(target.Position, p));
+        Assert.Equal(4, tracker.m_Positions.Count);
+    }
+}
