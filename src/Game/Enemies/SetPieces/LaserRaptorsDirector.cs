@@ -122,7 +122,10 @@ public class LaserRaptorsDirector : Behaviour
             raptor._TargetedEnemy = _Enemies[GameRandom.Range(0, _Enemies.Count)];
     }
 
-    /// <summary>Puts the laser ends on their targets at once so they do not sweep in from their old places.</summary>
+    /// <summary>
+    /// Would put the laser ends on their targets at once so they do not sweep in from their old places; the
+    /// raptors carry no laser end points yet, so there is nothing to move.
+    /// </summary>
     public void ForceLaserPositions() { }
 
     /// <summary>Sends every raptor along its final path and stops the laser hits.</summary>
