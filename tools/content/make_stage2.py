@@ -83,6 +83,50 @@ objs.append({"name": "SetPieces", "children": [
      "children": [
         {"id": "bomb_alarm", "name": "AlarmSequence", "active": False},
         {"id": "bomb_detonation", "name": "DetonationSequence", "active": False}]}]})
+
+# The laser raptors: three raptors circle over the map, break away to perches above a group of turrets, burn
+# them with lasers and fly off ahead. Nothing in the scene data lets them out yet: see LaserRaptorsDirector.
+def path(pid, name, nodes):
+    return {"id": pid, "name": name, "components": [{"type": "KVT_RNS", "fields": {"_DrawPath": False, "_DrawNodes": False}}],
+            "children": [{"name": f"Node{i}", "position": list(n)} for i, n in enumerate(nodes)]}
+
+RAPTOR_Z = 64.0
+paths = []
+raptor_objs = []
+raptor_data = []
+turrets = []
+for i, (cx, perch, turret, leave) in enumerate([
+        (-2.5, (-2.8, 2.6, 79.0), (-2.6, 0.0, 84.0), (-6.0, 6.0, 112.0)),
+        (0.0, (0.3, 3.2, 77.0), (0.4, 0.0, 87.0), (0.0, 7.0, 118.0)),
+        (2.5, (3.0, 2.6, 79.0), (3.1, 0.0, 83.0), (6.0, 6.0, 112.0))]):
+    loop = [(cx + 1.2 * math.sin(a * math.pi / 4), 1.8, RAPTOR_Z + 1.2 * math.cos(a * math.pi / 4)) for a in range(9)]
+    paths.append(path(f"r_play{i}", f"Play{i}", loop))
+    start = loop[0]
+    paths.append(path(f"r_escape{i}", f"Escape{i}", [start, ((start[0] + perch[0]) / 2, 2.4, (start[2] + perch[2]) / 2), perch]))
+    paths.append(path(f"r_final{i}", f"Final{i}", [perch, (perch[0], perch[1] + 1.5, perch[2] + 10.0), leave]))
+    raptor_objs.append({"id": f"r_raptor{i}", "name": f"Raptor{i}", "position": list(start),
+                        "components": [{"type": "KVT_RNSRider", "fields": {
+                            "_Spline": {"ref": f"r_play{i}", "component": "KVT_RNS"}, "_Speed": 0.45 + 0.05 * i,
+                            "_PlayOnStart": True, "_LookAlongPath": True,
+                            "_PositionCurve": {"keys": [[0, 0, 1, 1], [1, 1, 1, 1]], "post": "Loop"}}}],
+                        "children": [
+                            cube("Body", (0, 0, 0), (0.35, 0.3, 1.0), "GunshipArmor"),
+                            cube("Wings", (0, 0, -0.1), (1.3, 0.08, 0.4), "EnemyDark"),
+                            cube("Eye", (0, 0.05, 0.5), (0.2, 0.15, 0.2), "GunshipGlow")]})
+    raptor_data.append({"_Name": f"Raptor{i}", "_Engine": {"ref": f"r_raptor{i}", "component": "KVT_RNSRider"},
+                        "_EscapePaths": [{"_Path": {"ref": f"r_escape{i}", "component": "KVT_RNS"},
+                                          "_Range": [0.05, 0.95], "_Speed": 0.5}],
+                        "_FinalPath": {"ref": f"r_final{i}", "component": "KVT_RNS"}, "_FinalSpeed": 0.35})
+    turrets.append({"id": f"r_turret{i}", "template": "Enemies/Turret", "overrides": {"position": list(turret)}})
+
+hell = {"id": "r_hell", "name": "LaserHell", "active": False, "children": [
+    cube(f"Burn{i}", (t["overrides"]["position"][0], 0.05, t["overrides"]["position"][2]), (1.6, 0.05, 1.6), "GunshipGlow")
+    for i, t in enumerate(turrets)]}
+objs.append({"name": "LaserRaptors", "components": [{"type": "LaserRaptorsDirector", "fields": {
+    "_Enemies": [{"ref": f"r_turret{i}", "component": "EnemyCannon"} for i in range(3)],
+    "_Raptors": raptor_data, "_LaserDamage": 15.0, "_LaserHellObject": {"ref": "r_hell"}}}],
+    "children": paths + raptor_objs + turrets + [hell]})
+
 with open("content/scenes/Stage_2.json", "w") as f:
     json.dump(stage, f, indent=1)
     f.write("\n")

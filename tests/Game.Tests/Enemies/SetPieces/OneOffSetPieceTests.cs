@@ -105,4 +105,34 @@ public sealed class MechaCentipedeTests : IDisposable
         _t.StepSeconds(0.04f);
         Assert.True(segments[4].GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void ThreeSegmentsSetOffOnTheirPathsOneByOneAndASegmentWithoutARiderIsSkipped()
+    {
+        var root = new GameObject("Centipede");
+        var riders = new Noctaris.Stages.KVT_RNSRider?[3];
+        var segments = new ArachnotronControl[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var s = new GameObject($"Segment{i}");
+            s.Transform.SetParent(root.Transform, false);
+            segments[i] = s.AddComponent<ArachnotronControl>();
+            if (i == 1) continue;
+            riders[i] = s.AddComponent<Noctaris.Stages.KVT_RNSRider>();
+            riders[i]!.Enabled = false;
+        }
+        var centipede = root.AddComponent<MechaCentipede>();
+        centipede._Segments = segments;
+        centipede._ReleaseDelay = 0.5f;
+        _t.Step();
+        centipede.ReleaseSegment();
+        Assert.True(riders[0]!.Enabled);
+        Assert.False(riders[2]!.Enabled);
+        _t.StepSeconds(0.96f);
+        Assert.Equal(2, centipede.m_nReleaseIndex);
+        Assert.False(riders[2]!.Enabled);
+        _t.StepSeconds(0.06f);
+        Assert.True(riders[2]!.Enabled);
+        Assert.Equal(3, centipede.m_nReleaseIndex);
+    }
 }
