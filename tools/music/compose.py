@@ -2,7 +2,7 @@
 """Composes and renders the game's music loops into content/audio as small mono WAV files.
 
 Each song is a whole number of bars, and every note dies away inside its own length, so the files
-loop without a click. Levels are set in the file (peak near -12 dBFS); the game's music volume
+loop without a click. Levels are set in the file (peak near -21 dBFS); the game's music volume
 setting then places the music well under the sound effects.
 
 Usage: python3 tools/music/compose.py [output folder]   (default: content/audio)
@@ -15,7 +15,7 @@ import sys
 import wave
 
 RATE = 11025
-PEAK = 0.25  # linear peak of the rendered file (-12 dBFS)
+PEAK = 0.09  # linear peak of the rendered file (about -21 dBFS)
 
 NOTE = {"C": 0, "D": 2, "E": 4, "F": 5, "G": 7, "A": 9, "B": 11}
 

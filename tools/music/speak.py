@@ -19,6 +19,9 @@ LINES = {
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "audio", "Speech")
 
 
+PEAK = 0.2  # linear peak of a spoken line (-14 dBFS)
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     for name, (voice, speed, pitch, text) in LINES.items():
@@ -33,6 +36,9 @@ def main():
         if rate == 22050:
             samples = [(samples[i] + samples[i + 1]) // 2 for i in range(0, len(samples) - 1, 2)]
             rate //= 2
+        # Speech peaks at PEAK: clearly heard over the music and the shots, under the explosions.
+        loudest = max(abs(x) for x in samples) or 1
+        samples = [int(x * PEAK * 32767 / loudest) for x in samples]
         path = os.path.join(OUT, name + ".wav")
         with wave.open(path, "wb") as w:
             w.setnchannels(1)
