@@ -43,8 +43,8 @@ public sealed class RaylibHost : IDisposable
     private int _windowHeight;
 
     /// <summary>
-    /// Opens the window. Throws <see cref="InvalidOperationException"/> with
-    /// <see cref="DisplayCheck.NoDisplayMessage"/> when there is no display (checked before raylib is
+    /// Opens the window. Throws <see cref="InvalidOperationException"/> with the reason
+    /// <see cref="DisplayCheck"/> gives when there is no usable display (checked before raylib is
     /// touched, since raylib ends the process when it cannot open a window), and when a window is
     /// already open (raylib has one window per process).
     /// </summary>
@@ -53,8 +53,9 @@ public sealed class RaylibHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(title);
-        if (!DisplayCheck.HasDisplay(out string message)) throw new InvalidOperationException(message);
         if (s_windowOpen) throw new InvalidOperationException("A window is already open; close it before opening another.");
+        // Held until the window has its own connection, so the display server never sees no client in between.
+        using var display = DisplayCheck.Open(out string message) ?? throw new InvalidOperationException(message);
 
         World = world;
         _render = RenderSystem.For(world);
@@ -161,9 +162,10 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Writes the last frame drawn into the render surface to a PNG at <paramref name="path"/>, at the
-    /// render resolution (no window bars). False, with a logged reason, when nothing was drawn yet or
-    /// the file could not be written.
+    /// Writes the last frame drawn into the render surface as a PNG to exactly <paramref name="path"/> (no
+    /// extension is added and no folder made: the caller checked the path), at the render resolution (no
+    /// window bars). False, with the reason logged as an error, when nothing was drawn yet, the frame could
+    /// not be encoded or the file could not be written.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
@@ -171,30 +173,52 @@ public sealed class RaylibHost : IDisposable
         ThrowIfDisposed();
         if (!_hasSurface || !HasPresented)
         {
-            Log.Warning($"Screenshot {path}: no frame has been drawn yet.");
+            Log.Error($"Screenshot {path}: no frame has been drawn yet, so nothing was written.");
             return false;
         }
-        string full = Path.GetFullPath(path);
-        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) full += ".png";
-        string? folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
+        byte[]? png = EncodeSurfaceAsPng();
+        if (png is null)
+        {
+            Log.Error($"Screenshot {path}: the frame could not be encoded as PNG, so nothing was written.");
+            return false;
+        }
+        try
+        {
+            File.WriteAllBytes(path, png);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot {path} could not be written: {ex.Message}");
+            return false;
+        }
+        Log.Info($"Screenshot saved to {Path.GetFullPath(path)}.");
+        return true;
+    }
+
+    private unsafe byte[]? EncodeSurfaceAsPng()
+    {
         var image = RL.LoadImageFromTexture(_surface.Texture);
         try
         {
             RL.ImageFlipVertical(ref image);
-            if (!RL.ExportImage(image, full))
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data is null) return null;
+            try
             {
-                Log.Error($"Screenshot {full} could not be written.");
-                return false;
+                return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+            }
+            finally
+            {
+                RL.MemFree(data);
             }
         }
         finally
         {
             RL.UnloadImage(image);
         }
-        Log.Info($"Screenshot saved to {full}.");
-        return true;
     }
 
     /// <summary>Makes sure the surface has the render resolution (called again by the renderer before drawing).</summary>

@@ -10,8 +10,8 @@ namespace Noctaris.Engine.Raylib;
 /// runs frames (window state, world step with the real time since the last frame, present) until the
 /// window is closed, the game quits or the frame budget is spent. While the window is minimised the
 /// world does not step (unless <see cref="Time.RunInBackground"/>), and those frames do not count.
-/// Then it saves the screenshot if one was asked for, gives the world its quit, and closes the sound
-/// output and the window whatever happened.
+/// Then it saves the screenshot if one was asked for and, whatever happened, gives the world its quit and
+/// closes the sound output and the window.
 /// </summary>
 public static class RaylibPlatform
 {
@@ -20,7 +20,7 @@ public static class RaylibPlatform
     /// <summary>The screenshot asked for could not be written.</summary>
     public const int ExitScreenshotFailed = 1;
 
-    /// <summary>There is no display to open a window on (<see cref="DisplayCheck.NoDisplayMessage"/> was written to standard error).</summary>
+    /// <summary>There is no usable display to open a window on (<see cref="DisplayCheck"/>'s reason was written to standard error).</summary>
     public const int ExitNoDisplay = 3;
 
     /// <summary>
@@ -32,11 +32,15 @@ public static class RaylibPlatform
     /// <param name="frames">Stop after this many frames; null runs until the window closes or the game quits.</param>
     /// <param name="screenshot">A PNG path to write the last frame to when the loop ends.</param>
     /// <param name="audio">Send the world's sound to the sound device (silent when there is none).</param>
-    public static int Run(World world, Action<int>? perFrame = null, int? frames = null, string? screenshot = null, bool audio = true)
+    /// <param name="quitRequested">Ends the loop at the next frame as closing the window does (the program's
+    /// termination signals); the world then quits on this thread.</param>
+    public static int Run(World world, Action<int>? perFrame = null, int? frames = null, string? screenshot = null, bool audio = true,
+        CancellationToken quitRequested = default)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (frames is <= 0) throw new ArgumentOutOfRangeException(nameof(frames), "A frame budget is positive.");
-        if (!DisplayCheck.HasDisplay(out string message))
+        using var display = DisplayCheck.Open(out string message);
+        if (display is null)
         {
             Console.Error.WriteLine(message);
             return ExitNoDisplay;
@@ -65,7 +69,7 @@ public static class RaylibPlatform
             for (int frame = 0; frames is null || frame < frames; frame++)
             {
                 host.BeginFrame();
-                if (host.ShouldClose || world.IsQuitting) break;
+                if (host.ShouldClose || world.IsQuitting || quitRequested.IsCancellationRequested) break;
                 if (host.IsMinimized && !world.Time.RunInBackground)
                 {
                     // Nothing to show: keep the window's events flowing at the frame rate and wait.
@@ -84,10 +88,12 @@ public static class RaylibPlatform
             }
 
             if (screenshot is not null && !host.SaveScreenshot(screenshot)) exit = ExitScreenshotFailed;
-            if (!world.IsQuitting) world.Quit();
         }
         finally
         {
+            // Whatever ended the loop, the game gets its quit (quit hooks, the store's last write) while
+            // the window and the sound output still exist.
+            if (!world.IsQuitting) world.Quit();
             if (output is not null)
             {
                 var system = world.GetSystem<AudioSystem>();

@@ -1,12 +1,13 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Assets;
+using Noctaris.Engine.Collision;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Storage;
 
 namespace Noctaris.App;
 
-/// <summary>Puts a world together for the real program: log, preferences, content and component types.</summary>
+/// <summary>Puts a world together for the real program: log, preferences, content, layer table and component types.</summary>
 public static class AppHost
 {
     /// <summary>Frame time of headless runs: the game's nominal 60 frames a second.</summary>
@@ -22,6 +23,9 @@ public static class AppHost
         Preferences.Store = new FilePreferencesStore(folder);
 
         content = ContentRoot.Discover();
+        // The content's layer table, before any scene or template names a layer; a broken one is
+        // reported and the built-in table (the shipped file's) stays.
+        Layers.LoadFromContent(content.Directory);
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         ComponentRegistry.RegisterAssembly(typeof(AppHost).Assembly);
         SceneData.Install(world, content);

@@ -11,11 +11,15 @@ public sealed class AppOptions
         "  --headless          run without a window, with a fixed frame time\n" +
         "  --frames N          stop after N frames\n" +
         "  --scene NAME        start in scene NAME instead of the first scene of the build list\n" +
-        "  --screenshot FILE   save the last frame as a PNG (window only)\n" +
+        "  --screenshot FILE   save the last frame as a PNG to FILE, named as given (window only; FILE's\n" +
+        "                      folder must exist)\n" +
         "  --bench [KIND]      run a benchmark and print its figures (use with --headless); KIND is\n" +
-        "                      engine (1,000 moving trigger colliders, the default) or bullets (a bullet\n" +
-        "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies)\n" +
+        "                      engine (1,000 moving trigger colliders, the default), bullets (a bullet\n" +
+        "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies) or\n" +
+        "                      dialogs (three open dialogs with 40 buttons, tapped and fading)\n" +
         "  --quality LEVEL     force the graphics quality: VeryLow, Low, Medium, High, VeryHigh or 0-4\n" +
+        "  --language CODE     show the texts in a language instead of the stored one (not stored): en, fr, it,\n" +
+        "                      de, es, pt, pl, ru, ja, zh, ko, vi, id, tr or ar\n" +
         "  --help              show this text\n";
 
     public bool Headless { get; private set; }
@@ -24,12 +28,16 @@ public sealed class AppOptions
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
 
-    /// <summary>The benchmark <see cref="Bench"/> runs: "engine" or "bullets".</summary>
+    /// <summary>The benchmark <see cref="Bench"/> runs: "engine", "bullets" or "dialogs".</summary>
     public string BenchKind { get; private set; } = EngineBench;
 
     public const string EngineBench = "engine";
     public const string BulletsBench = "bullets";
+    public const string DialogsBench = "dialogs";
     public CustomQualityLevel? Quality { get; private set; }
+
+    /// <summary>The language of --language, for testing; null keeps the stored one.</summary>
+    public Noctaris.TextAudio.ELanguageID? Language { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
@@ -48,9 +56,9 @@ public sealed class AppOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         string kind = args[++i];
-                        if (kind != EngineBench && kind != BulletsBench)
+                        if (kind != EngineBench && kind != BulletsBench && kind != DialogsBench)
                         {
-                            error = $"--bench takes {EngineBench} or {BulletsBench}, not \"{kind}\".";
+                            error = $"--bench takes {EngineBench}, {BulletsBench} or {DialogsBench}, not \"{kind}\".";
                             return null;
                         }
                         o.BenchKind = kind;
@@ -73,6 +81,14 @@ public sealed class AppOptions
                     }
                     o.Quality = level;
                     break;
+                case "--language":
+                    if (!TryValue(args, ref i, out var code) || !Noctaris.TextAudio.LocalizationManager.TryParseLanguage(code, out var language))
+                    {
+                        error = "--language needs a language code: en, fr, it, de, es, pt, pl, ru, ja, zh, ko, vi, id, tr or ar.";
+                        return null;
+                    }
+                    o.Language = language;
+                    break;
                 case "--scene":
                     if (!TryValue(args, ref i, out var scene))
                     {
@@ -85,6 +101,11 @@ public sealed class AppOptions
                     if (!TryValue(args, ref i, out var file))
                     {
                         error = "--screenshot needs a file name.";
+                        return null;
+                    }
+                    if (CheckScreenshotPath(file) is { } bad)
+                    {
+                        error = $"--screenshot \"{file}\": {bad}.";
                         return null;
                     }
                     o.Screenshot = file;
@@ -100,6 +121,36 @@ public sealed class AppOptions
             return null;
         }
         return o;
+    }
+
+    /// <summary>
+    /// Why the screenshot cannot be written to <paramref name="path"/>, found before the run rather than
+    /// after it: null when the path names a file (new or not) in a folder that exists.
+    /// </summary>
+    public static string? CheckScreenshotPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "the file name is empty";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"not a usable file name ({ex.Message})";
+        }
+        if (Directory.Exists(full) || Path.EndsInDirectorySeparator(path)) return "that is a folder, not a file name";
+
+        string? folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || Directory.Exists(folder)) return null;
+        // Name the part of the path that is in the way: a file where a folder should be, or the first missing folder.
+        for (string? at = folder; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (File.Exists(at)) return $"\"{at}\" is a file, not a folder";
+            string? parent = Path.GetDirectoryName(at);
+            if (string.IsNullOrEmpty(parent) || Directory.Exists(parent)) return $"the folder \"{at}\" does not exist";
+        }
+        return $"the folder \"{folder}\" does not exist";
     }
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)

@@ -1,5 +1,6 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Storage;
 
 namespace Noctaris.App;
 
@@ -20,6 +21,17 @@ public static class Program
             return 0;
         }
 
+        // The display is opened before anything else: without a usable one the native window code would
+        // crash the process instead of reporting an error. It is held for the run (see DisplayCheck.Open).
+        bool windowed = !options.Headless && !options.Bench;
+        string noDisplay = string.Empty;
+        using var display = windowed ? Engine.Raylib.DisplayCheck.Open(out noDisplay) : null;
+        if (windowed && display is null)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
         World world;
         try
         {
@@ -33,36 +45,58 @@ public static class Program
 
         // A setting of the world, given before any scene makes the quality manager.
         if (options.Quality is { } quality) Noctaris.Core.QualityManager.ForcedQualityLevel = quality;
+        if (options.Language is { } language) Noctaris.TextAudio.LocalizationManager.ForcedLanguage = language;
 
         if (options.Bench)
         {
-            return options.BenchKind == AppOptions.BulletsBench
-                ? BulletBench.Run(world, options.Frames ?? 3000, Console.Out)
-                : Bench.Run(world, options.Frames ?? 3000, Console.Out);
-        }
-
-        string first = AppHost.FirstScene(world, options);
-        if (!options.Headless)
-        {
-            // The window is opened only where there is a display: without one the native library
-            // would end the process instead of reporting an error.
-            if (!Engine.Raylib.DisplayCheck.HasDisplay(out string reason))
+            return options.BenchKind switch
             {
-                Console.Error.WriteLine(reason);
-                return 1;
-            }
-            return WindowedRun.Run(world, first, options);
+                AppOptions.BulletsBench => BulletBench.Run(world, options.Frames ?? 3000, Console.Out),
+                AppOptions.DialogsBench => DialogBench.Run(world, options.Frames ?? 3000, Console.Out),
+                _ => Bench.Run(world, options.Frames ?? 3000, Console.Out),
+            };
         }
 
-        if (!world.LoadSceneNow(first)) return 1;
+        // From here on a termination signal quits the game like closing its window.
+        using var signals = new QuitSignals();
+        string first = AppHost.FirstScene(world, options);
+        int exit = windowed
+            ? WindowedRun.Run(world, first, options, signals.Token)
+            : RunHeadless(world, first, options, signals.Token);
+        if (signals.Token.IsCancellationRequested) Log.Info("A termination signal asked the game to quit.");
+        // The game's own verdict (a scene that cannot be built or played) comes before the front end's.
+        if (world.ExitCode != 0) exit = world.ExitCode;
+        // However it ended, a run whose progress could not be written (an unwritable data folder, a full
+        // disk) did not do its job; the store logged the cause when it first failed.
+        if (world.PreferencesStore.IsDirty)
+        {
+            string store = world.PreferencesStore is FilePreferencesStore file ? file.FilePath : "the preferences store";
+            Log.Error($"The progress of this run was not saved: {store} could not be written.");
+            if (exit == 0) exit = 1;
+        }
+        return exit;
+    }
+
+    private static int RunHeadless(World world, string first, AppOptions options, CancellationToken quitRequested)
+    {
+        if (!world.LoadSceneNow(first))
+        {
+            world.Quit();
+            return 1;
+        }
         long frame = 0;
-        while (!world.IsQuitting && (options.Frames is null || frame < options.Frames))
+        // No one can read an error screen or press its back key here: the run ends at the first failure
+        // the game reports, with its exit code, rather than idling to the end of its frames (or for ever).
+        while (!world.IsQuitting && world.ExitCode == 0 && !quitRequested.IsCancellationRequested
+               && (options.Frames is null || frame < options.Frames))
         {
             world.Step(AppHost.HeadlessFrameTime);
             frame++;
         }
         world.Quit();
-        Log.Info($"Headless run ended after {frame} frames.");
+        Log.Info(world.ExitCode == 0
+            ? $"Headless run ended after {frame} frames."
+            : $"Headless run stopped after {frame} frames: the game cannot go on.");
         return 0;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Storage;
@@ -28,7 +29,8 @@ public sealed class ResourceCache : EngineSystem
     }
 
     private readonly Dictionary<(Type Kind, string ContentPath), Entry> _entries = new();
-    private readonly HashSet<string> _templatesLoading = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> _templateChain = new();
+    private readonly ConditionalWeakTable<GameObject, TemplateShape> _shapes = new();
     private readonly List<ResourceLoaders.Entry> _candidates = new();
     private ContentRoot? _content;
     private bool _discoveryTried;
@@ -95,8 +97,9 @@ public sealed class ResourceCache : EngineSystem
     }
 
     /// <summary>
-    /// Loads without catching data errors: a broken template throws <see cref="SceneDataException"/>; an
-    /// unsafe or missing path gives null (a warning unless <paramref name="quiet"/>).
+    /// Loads without catching data errors: a broken template throws <see cref="SceneDataException"/>, and so
+    /// does a broken file of another kind when <paramref name="quiet"/> (the caller reports it in place of
+    /// the log); an unsafe or missing path gives null (a warning unless <paramref name="quiet"/>).
     /// </summary>
     internal object? LoadCore(string path, Type kind, bool quiet)
     {
@@ -132,7 +135,7 @@ public sealed class ResourceCache : EngineSystem
                 if (contentPath is null) continue;
                 var key = (loader.Kind, contentPath);
                 if (TryGetCached(key, out var cached)) return cached;
-                var loaded = RunLoader(content, loader, path, contentPath);
+                var loaded = RunLoader(content, loader, path, contentPath, quiet);
                 if (loaded is null) return null;
                 _entries[key] = new Entry(path, loaded);
                 return loaded;
@@ -157,19 +160,48 @@ public sealed class ResourceCache : EngineSystem
         }
         var key = (typeof(GameObject), contentPath);
         if (TryGetCached(key, out var cached)) return (GameObject)cached;
-        if (!_templatesLoading.Add(contentPath))
-            throw new SceneDataException(ContentRoot.Describe(contentPath), null, null, null, "the template contains itself");
+        foreach (string building in _templateChain)
+            if (string.Equals(building, contentPath, StringComparison.OrdinalIgnoreCase))
+                throw new SceneDataException(ContentRoot.Describe(contentPath), null, null, null, "the template contains itself");
+        _templateChain.Add(contentPath);
         try
         {
             var file = MakeFile(content, path, contentPath);
-            var root = SceneReader.BuildTemplate(World, this, file);
+            var root = SceneReader.BuildTemplate(World, this, file, out var shape);
             _entries[key] = new Entry(path, root);
+            _shapes.AddOrUpdate(root, shape);
             return root;
         }
         finally
         {
-            _templatesLoading.Remove(contentPath);
+            _templateChain.RemoveAt(_templateChain.Count - 1);
         }
+    }
+
+    /// <summary>The template files being built, outermost first, as content paths ("templates/Enemies/Fighter.json").</summary>
+    internal IReadOnlyList<string> TemplateChain => _templateChain;
+
+    /// <summary>The load in progress that template loads started now count towards; null between loads.</summary>
+    internal SceneLoad? ActiveLoad { get; set; }
+
+    /// <summary>
+    /// What <paramref name="template"/> held when this cache built it; for a tree it did not build, its
+    /// objects and components as they are now.
+    /// </summary>
+    internal TemplateShape ShapeOf(GameObject template)
+    {
+        if (_shapes.TryGetValue(template, out var shape)) return shape;
+        int built = 0;
+        int height = Measure(template.Transform, 1, ref built);
+        return new TemplateShape(built, height, 1);
+    }
+
+    private static int Measure(Transform t, int depth, ref int built)
+    {
+        built += t.GameObject.ComponentCount; // the object itself in place of its transform, and its components
+        int height = depth;
+        for (int i = 0; i < t._children.Count; i++) height = Math.Max(height, Measure(t._children[i], depth + 1, ref built));
+        return height;
     }
 
     private bool TryGetCached((Type, string) key, out object value)
@@ -199,7 +231,7 @@ public sealed class ResourceCache : EngineSystem
         return new ResourceFile(path, contentPath, full, length);
     }
 
-    private static object? RunLoader(ContentRoot content, ResourceLoaders.Entry loader, string path, string contentPath)
+    private static object? RunLoader(ContentRoot content, ResourceLoaders.Entry loader, string path, string contentPath, bool quiet)
     {
         string display = ContentRoot.Describe(contentPath);
         try
@@ -217,6 +249,12 @@ public sealed class ResourceCache : EngineSystem
         catch (Exception ex) when (ex is IOException or InvalidDataException or FormatException or UnauthorizedAccessException or SceneDataException)
         {
             // Bad or unreadable data: the asset is missing, the game goes on.
+            if (quiet)
+            {
+                if (ex is SceneDataException) throw;
+                string detail = ex.Message.StartsWith(display + ": ", StringComparison.Ordinal) ? ex.Message[(display.Length + 2)..] : ex.Message;
+                throw new SceneDataException(display, null, null, null, detail);
+            }
             Log.Error(ex is SceneDataException || ex.Message.StartsWith(display, StringComparison.Ordinal) ? ex.Message : $"{display}: {ex.Message}");
             return null;
         }

@@ -39,7 +39,7 @@ public sealed class LayerTable
     public static LayerTable BuiltIn { get; } = Build(
         new (string, int)[]
         {
-            ("Default", 0), ("TransparentFX", 1), ("IgnoreRaycast", 2), ("Water", 4), ("GUI", 5),
+            ("Default", 0), ("TransparentFX", 1), ("IgnoreRaycast", 2), ("Water", 4), ("GUI", 5), ("Dialog", 6),
             ("Player", 8), ("Enemy", 9), ("Bullet_player", 10), ("Bullet_enemy", 11), ("Bonus", 12),
             ("FX", 13), ("Clouds", 14), ("Enemy_IgnorePlayer", 15), ("DynamicShadows", 16), ("Terrain", 17), ("Wreck", 18),
         },
@@ -94,12 +94,17 @@ public sealed class LayerTable
         }
         catch (JsonException ex)
         {
-            throw Error($"not valid JSON ({ex.Message})");
+            string where = ex.LineNumber is long line ? $" at line {line + 1}, position {(ex.BytePositionInLine ?? 0) + 1}" : "";
+            string reason = ex.Message;
+            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) reason = reason[..cut];
+            throw Error($"not valid JSON{where} ({reason.TrimEnd('.', ' ')})");
         }
 
         using (document)
         {
             var root = document.RootElement;
+            CheckText(root);
             if (root.ValueKind != JsonValueKind.Object) throw Error("the root must be an object with \"layers\" and \"ignore\"");
             JsonElement? layersElement = null, ignoreElement = null;
             foreach (var property in root.EnumerateObject())
@@ -181,6 +186,34 @@ public sealed class LayerTable
             if (!pairs.Contains(pair)) pairs.Add(pair);
         }
         return new LayerTable(names, pairs.ToArray());
+    }
+
+    // A name with a \u escape of half a surrogate pair parses, but reading it as text throws.
+    private static void CheckText(JsonElement element)
+    {
+        try
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String:
+                    element.GetString();
+                    break;
+                case JsonValueKind.Object:
+                    foreach (var property in element.EnumerateObject())
+                    {
+                        _ = property.Name;
+                        CheckText(property.Value);
+                    }
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in element.EnumerateArray()) CheckText(item);
+                    break;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            throw Error("a layer name is not valid text (a \\u escape of half a surrogate pair)");
+        }
     }
 
     private static FormatException Error(string what) => new($"Layer table: {what}.");

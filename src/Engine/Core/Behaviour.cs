@@ -50,8 +50,9 @@ public abstract class Behaviour : Component
     /// Adds <paramref name="handler"/> to an event through <paramref name="add"/> and keeps
     /// <paramref name="remove"/> to take it off again when this behaviour is destroyed (after its own
     /// destruction hook), so a destroyed behaviour never stays subscribed. Subscribing the same handler
-    /// at the same place twice while the first is held does nothing, so set-up code may run again (pool
-    /// reuse, a second enable) without doubling the calls.
+    /// at the same place to the same source twice while the first is held does nothing, so set-up code may
+    /// run again (pool reuse, a second enable) without doubling the calls; the same line subscribing to
+    /// several sources (each enemy touched) holds one subscription per source.
     /// <code>Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, OnGameOver);</code>
     /// </summary>
     protected void Subscribe<T>(Action<T> add, Action<T> remove, T handler) where T : Delegate
@@ -61,9 +62,9 @@ public abstract class Behaviour : Component
         ArgumentNullException.ThrowIfNull(handler);
         _subscriptions ??= new List<Subscription>();
         foreach (var held in _subscriptions)
-            if (ReferenceEquals(held.Site, add.Method) && Equals(held.Handler, handler)) return;
+            if (ReferenceEquals(held.Site, add.Method) && SameCapture(held.Capture, add.Target) && Equals(held.Handler, handler)) return;
         add(handler);
-        _subscriptions.Add(new Subscription(add.Method, handler, () => remove(handler)));
+        _subscriptions.Add(new Subscription(add.Method, add.Target, handler, () => remove(handler)));
     }
 
     /// <summary>Takes <paramref name="handler"/> off every event it was subscribed to through
@@ -96,7 +97,24 @@ public abstract class Behaviour : Component
 
     private List<Subscription>? _subscriptions;
 
-    private readonly record struct Subscription(System.Reflection.MethodInfo Site, Delegate Handler, Action Release);
+    private readonly record struct Subscription(System.Reflection.MethodInfo Site, object? Capture, Delegate Handler, Action Release);
+
+    // The same place subscribes to the same event only when what its lambda captured is the same: one
+    // line subscribing to each of several enemies' events captures a different enemy each time.
+    private static bool SameCapture(object? a, object? b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (a is null || b is null || a.GetType() != b.GetType()) return false;
+        foreach (var field in CaptureFields(a.GetType()))
+            if (!Equals(field.GetValue(a), field.GetValue(b))) return false;
+        return true;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> s_captureFields = new();
+
+    private static System.Reflection.FieldInfo[] CaptureFields(Type closure) =>
+        s_captureFields.GetOrAdd(closure, static t => t.GetFields(System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic));
 
     /// <summary>Before the first update of this component's life.</summary>
     protected internal virtual void OnStart() { }

@@ -60,6 +60,13 @@ public sealed partial class World
     /// <summary>True once a quit began; never false again.</summary>
     public bool IsQuitting { get; private set; }
 
+    /// <summary>
+    /// The code the program ends with once this world's run is over: 0 while the run does its job; the
+    /// game sets another when it found that it cannot (a scene that cannot be built or played), and the
+    /// program returns it.
+    /// </summary>
+    public int ExitCode { get; set; }
+
     /// <summary>True while the application is in the background (see <see cref="SetPaused"/>).</summary>
     public bool IsPaused { get; private set; }
 

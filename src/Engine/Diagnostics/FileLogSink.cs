@@ -119,7 +119,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void CloseStream()
     {
-        _stream?.Dispose();
+        var stream = _stream;
         _stream = null;
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Closing flushes what the failed write left buffered, and fails the same way (a full disk):
+            // those bytes are lost with the file, and the failure being handled is the one reported.
+        }
     }
 }

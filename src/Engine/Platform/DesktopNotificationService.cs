@@ -33,11 +33,11 @@ public sealed class DesktopNotificationService : INotificationService
 
     /// <inheritdoc/>
     public void ScheduleNotification(int seconds, string title, string text, string action, string extraData,
-        bool silent, string channelId, int notificationId)
+        bool silent, string channelId, int notificationId, NotificationStyle? style = null)
     {
         int delay = Math.Max(0, seconds);
         var n = new ScheduledNotification(notificationId, channelId ?? "", delay, _clock.UtcNow.AddSeconds(delay),
-            title ?? "", text ?? "", action ?? "", extraData ?? "", silent);
+            title ?? "", text ?? "", action ?? "", extraData ?? "", silent, style ?? NotificationStyle.Plain);
         int existing = IndexOf(notificationId);
         if (existing >= 0) _scheduled[existing] = n;
         else _scheduled.Add(n);

@@ -8,10 +8,11 @@ public interface INotificationService
 
     /// <summary>
     /// Schedules a notification <paramref name="seconds"/> from now (negative counts as now) into the
-    /// channel. Scheduling an id that is already scheduled replaces it.
+    /// channel, looking as <paramref name="style"/> says (<see cref="NotificationStyle.Plain"/> when null).
+    /// Scheduling an id that is already scheduled replaces it.
     /// </summary>
     void ScheduleNotification(int seconds, string title, string text, string action, string extraData,
-        bool silent, string channelId, int notificationId);
+        bool silent, string channelId, int notificationId, NotificationStyle? style = null);
 
     /// <summary>
     /// Cancels the scheduled notification <paramref name="notificationId"/>; unknown ids are ignored.

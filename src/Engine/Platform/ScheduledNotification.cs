@@ -1,6 +1,6 @@
 namespace Noctaris.Engine.Platform;
 
-/// <summary>A local notification as it was scheduled.</summary>
+/// <summary>A local notification as it was scheduled; <paramref name="Style"/> is how it looks (its icon, accent colour and tap behaviour).</summary>
 public sealed record ScheduledNotification(
     int NotificationId,
     string ChannelId,
@@ -10,4 +10,5 @@ public sealed record ScheduledNotification(
     string Text,
     string Action,
     string ExtraData,
-    bool Silent);
+    bool Silent,
+    NotificationStyle Style);

@@ -38,16 +38,44 @@ public sealed class Material
     /// A material file: { "shader": "Lit/Flat", "color": "#RRGGBB[AA]", "texture": "path", "queue": 2000,
     /// "colors": { "_SpecColor": "#RRGGBB" }, "floats": { "_Glossiness": 0.5 }, "vectors": { "_Parameter": [1, 2, 3, 4] },
     /// "textures": { "_MainTexDest": "path" }, "keywords": [ "_EMISSION" ], "tags": { "RenderType": "Opaque" } }.
-    /// Only "shader" is required; unknown keys are errors so a typo does not pass silently.
+    /// Only "shader" is required; unknown keys are errors so a typo does not pass silently. Every fault is a
+    /// <see cref="FormatException"/> that names the material and the key, or the line of a JSON error.
     /// </summary>
     public static Material Parse(string json, string name)
     {
-        using var doc = System.Text.Json.JsonDocument.Parse(json, new System.Text.Json.JsonDocumentOptions
+        System.Text.Json.JsonDocument doc;
+        try
         {
-            AllowTrailingCommas = true,
-            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
-        });
-        var root = doc.RootElement;
+            doc = System.Text.Json.JsonDocument.Parse(json, new System.Text.Json.JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+            });
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            string where = ex.LineNumber is long line ? $" at line {line + 1}, position {(ex.BytePositionInLine ?? 0) + 1}" : "";
+            string reason = ex.Message;
+            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) reason = reason[..cut];
+            throw new FormatException($"material {name}: not valid JSON{where}: {reason.TrimEnd('.', ' ')}");
+        }
+        using (doc)
+        {
+            try
+            {
+                return Read(doc.RootElement, name);
+            }
+            catch (InvalidOperationException)
+            {
+                // A key or text with a \u escape of half a surrogate pair: it cannot be read as text.
+                throw new FormatException($"material {name}: a key or text is not valid text (a \\u escape of half a surrogate pair)");
+            }
+        }
+    }
+
+    private static Material Read(System.Text.Json.JsonElement root, string name)
+    {
         if (root.ValueKind != System.Text.Json.JsonValueKind.Object)
             throw new FormatException($"material {name}: expected an object");
         if (!root.TryGetProperty("shader", out var shaderName) || shaderName.ValueKind != System.Text.Json.JsonValueKind.String)
@@ -67,12 +95,16 @@ public sealed class Material
                     material.Color = c;
                     break;
                 case "texture":
-                    string texturePath = p.Value.GetString() ?? "";
+                    if (p.Value.ValueKind != System.Text.Json.JsonValueKind.String)
+                        throw new FormatException($"material {name}: \"texture\" must be a texture path in quotes");
+                    string texturePath = p.Value.GetString()!;
                     material.MainTexture = Assets.Resources.Load<Texture2D>(texturePath)
                         ?? throw new FormatException($"material {name}: texture \"{texturePath}\" not found");
                     break;
                 case "queue":
-                    material.RenderQueue = p.Value.GetInt32();
+                    if (p.Value.ValueKind != System.Text.Json.JsonValueKind.Number || !p.Value.TryGetInt32(out int queue))
+                        throw new FormatException($"material {name}: \"queue\" must be a whole number, got {Scenes.DataLocation.Describe(p.Value)}");
+                    material.RenderQueue = queue;
                     break;
                 case "colors":
                     foreach (var e in Members(p.Value, name, p.Name))
@@ -85,9 +117,9 @@ public sealed class Material
                 case "floats":
                     foreach (var e in Members(p.Value, name, p.Name))
                     {
-                        if (e.Value.ValueKind != System.Text.Json.JsonValueKind.Number)
+                        if (e.Value.ValueKind != System.Text.Json.JsonValueKind.Number || !e.Value.TryGetSingle(out float ef) || !float.IsFinite(ef))
                             throw new FormatException($"material {name}: float \"{e.Name}\" must be a number");
-                        material.SetFloat(e.Name, e.Value.GetSingle());
+                        material.SetFloat(e.Name, ef);
                     }
                     break;
                 case "vectors":
@@ -96,7 +128,9 @@ public sealed class Material
                 case "textures":
                     foreach (var e in Members(p.Value, name, p.Name))
                     {
-                        string path = e.Value.GetString() ?? "";
+                        if (e.Value.ValueKind != System.Text.Json.JsonValueKind.String)
+                            throw new FormatException($"material {name}: texture \"{e.Name}\" must be a path");
+                        string path = e.Value.GetString()!;
                         material.SetTexture(e.Name, Assets.Resources.Load<Texture2D>(path)
                             ?? throw new FormatException($"material {name}: texture \"{path}\" not found"));
                     }
@@ -105,10 +139,19 @@ public sealed class Material
                     if (p.Value.ValueKind != System.Text.Json.JsonValueKind.Array)
                         throw new FormatException($"material {name}: \"keywords\" must be an array of texts");
                     foreach (var k in p.Value.EnumerateArray())
+                    {
+                        if (k.ValueKind != System.Text.Json.JsonValueKind.String)
+                            throw new FormatException($"material {name}: \"keywords\" must be an array of texts");
                         if (k.GetString() is { Length: > 0 } keyword) material.EnableKeyword(keyword);
+                    }
                     break;
                 case "tags":
-                    foreach (var e in Members(p.Value, name, p.Name)) material.SetOverrideTag(e.Name, e.Value.GetString() ?? "");
+                    foreach (var e in Members(p.Value, name, p.Name))
+                    {
+                        if (e.Value.ValueKind != System.Text.Json.JsonValueKind.String)
+                            throw new FormatException($"material {name}: tag \"{e.Name}\" must be a text");
+                        material.SetOverrideTag(e.Name, e.Value.GetString()!);
+                    }
                     break;
                 default:
                     throw new FormatException($"material {name}: unknown key \"{p.Name}\"");
@@ -128,7 +171,11 @@ public sealed class Material
             throw new FormatException($"material {material}: vector \"{key}\" must be an array of one to four numbers");
         Span<float> f = stackalloc float[4];
         int i = 0;
-        foreach (var x in e.EnumerateArray()) f[i++] = x.GetSingle();
+        foreach (var x in e.EnumerateArray())
+        {
+            if (x.ValueKind != System.Text.Json.JsonValueKind.Number || !x.TryGetSingle(out f[i++]))
+                throw new FormatException($"material {material}: vector \"{key}\" must be an array of one to four numbers");
+        }
         return new Vector4(f[0], f[1], f[2], f[3]);
     }
 

@@ -2,13 +2,16 @@ using System.Runtime.InteropServices;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Assets;
 using StbImageSharp;
+using StbImageWriteSharp;
+using ReadComponents = StbImageSharp.ColorComponents;
+using WriteComponents = StbImageWriteSharp.ColorComponents;
 
 namespace Noctaris.Engine.Rendering;
 
 /// <summary>
 /// A 2-D texture of 32-bit RGBA pixels held in memory, so it reads and writes alike headless. Row 0 is
 /// the bottom row, so pixel (0, 0) is at texture coordinate (0, 0). Writes take effect for drawing at
-/// <see cref="Apply"/>. PNG and JPEG decode in managed code; images above
+/// <see cref="Apply"/>. PNG and JPEG decode, and PNG encodes, in managed code; images above
 /// <see cref="MaxSize"/> on a side are refused. Content textures load from content/textures.
 /// </summary>
 public sealed class Texture2D : Texture
@@ -100,6 +103,22 @@ public sealed class Texture2D : Texture
         return true;
     }
 
+    /// <summary>
+    /// The pixels as a PNG image (8-bit RGBA, every pixel as it is, written since the last <see cref="Apply"/>
+    /// or not). The image's first row is the texture's top row, as image viewers show it.
+    /// </summary>
+    public byte[] EncodeToPng()
+    {
+        int width = Width, height = Height;
+        var rgba = new byte[width * height * 4];
+        var rows = MemoryMarshal.Cast<byte, Color32>(rgba.AsSpan());
+        for (int y = 0; y < height; y++)
+            _pixels.AsSpan(y * width, width).CopyTo(rows.Slice((height - 1 - y) * width, width));
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(rgba, width, height, WriteComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
+
     /// <summary>A new texture from PNG or JPEG bytes; <see cref="InvalidDataException"/> when they cannot be read.</summary>
     public static Texture2D Decode(byte[] data, string name = "")
     {
@@ -136,7 +155,7 @@ public sealed class Texture2D : Texture
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            image = ImageResult.FromMemory(data, ReadComponents.RedGreenBlueAlpha);
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
         {

@@ -18,6 +18,7 @@ internal sealed partial class SceneReader
 
     private object? ReadValue(JsonElement v, Type t, DataLocation at)
     {
+        EnsureStack(at);
         var underlying = Nullable.GetUnderlyingType(t);
         if (underlying is not null) return v.ValueKind == JsonValueKind.Null ? null : ReadValue(v, underlying, at);
 
@@ -54,6 +55,7 @@ internal sealed partial class SceneReader
             if (v.ValueKind == JsonValueKind.Null) return null;
             if (v.ValueKind != JsonValueKind.Array) throw at.Expected("a list [...]", v);
             var elementType = t.GetElementType()!;
+            Spend(v.GetArrayLength(), at, $"this list of {v.GetArrayLength()}");
             var array = Array.CreateInstance(elementType, v.GetArrayLength());
             int i = 0;
             foreach (var item in v.EnumerateArray())
@@ -68,6 +70,7 @@ internal sealed partial class SceneReader
             if (v.ValueKind == JsonValueKind.Null) return null;
             if (v.ValueKind != JsonValueKind.Array) throw at.Expected("a list [...]", v);
             var elementType = t.GetGenericArguments()[0];
+            Spend(v.GetArrayLength(), at, $"this list of {v.GetArrayLength()}");
             var list = (IList)Activator.CreateInstance(t, v.GetArrayLength())!;
             int i = 0;
             foreach (var item in v.EnumerateArray()) list.Add(ReadValue(item, elementType, at.AtIndex(i++)));
@@ -204,6 +207,7 @@ internal sealed partial class SceneReader
         if (v.TryGetProperty("keys", out var keys))
         {
             if (keys.ValueKind != JsonValueKind.Array) throw at.AtMember("keys").Expected("a list of keys [t, v, in, out]", keys);
+            Spend(keys.GetArrayLength(), at.AtMember("keys"), $"this list of {keys.GetArrayLength()}");
             var list = new Keyframe[keys.GetArrayLength()];
             int i = 0;
             foreach (var key in keys.EnumerateArray())
@@ -249,6 +253,7 @@ internal sealed partial class SceneReader
         {
             var cAt = at.AtMember("colors");
             if (c.ValueKind != JsonValueKind.Array) throw cAt.Expected("a list of [colour, time]", c);
+            Spend(c.GetArrayLength(), cAt, $"this list of {c.GetArrayLength()}");
             colors = new GradientColorKey[c.GetArrayLength()];
             int i = 0;
             foreach (var key in c.EnumerateArray())
@@ -262,6 +267,7 @@ internal sealed partial class SceneReader
         {
             var aAt = at.AtMember("alphas");
             if (a.ValueKind != JsonValueKind.Array) throw aAt.Expected("a list of [alpha, time]", a);
+            Spend(a.GetArrayLength(), aAt, $"this list of {a.GetArrayLength()}");
             alphas = new GradientAlphaKey[a.GetArrayLength()];
             int i = 0;
             foreach (var key in a.EnumerateArray())
@@ -343,19 +349,54 @@ internal sealed partial class SceneReader
     {
         if (SafePath.Check(path, allowSubfolders: true) is { } reason)
             throw at.Error($"the path \"{SafePath.Describe(path)}\" is refused: {reason}");
+        bool template = kind == typeof(GameObject) || typeof(Component).IsAssignableFrom(kind);
+        if (template && _chainDepth + 1 > SceneLimits.MaxTemplateDepth)
+            throw at.Error($"templates nest more than {SceneLimits.MaxTemplateDepth} files deep: {DescribeChain(path)}");
         object? value;
         try
         {
             value = _cache.LoadCore(path, kind, quiet: true);
         }
-        catch (SceneDataException inner) when (!_asTemplate)
+        catch (SceneDataException inner) when (!_asTemplate && template)
         {
             // A template that fails inside another template already names its own file: wrap it once, here.
             throw at.Error($"the template \"{path}\" cannot be built: {inner.Message}");
         }
+        catch (SceneDataException inner) when (!template)
+        {
+            // A broken asset file names only itself: say where this file asks for it.
+            throw at.Error($"the {kind.Name} \"{path}\" cannot be loaded: {inner.Message}");
+        }
+        if ((value as GameObject ?? (value as Component)?.GameObject) is { } root)
+        {
+            // A template built earlier is not read again: its recorded depth stands in for the files it nests.
+            int nested = _cache.ShapeOf(root).TemplateDepth;
+            if (_chainDepth + nested > SceneLimits.MaxTemplateDepth)
+                throw at.Error($"templates nest more than {SceneLimits.MaxTemplateDepth} files deep: "
+                    + $"\"{path}\" nests {nested} template files and is used here inside {_chainDepth} more");
+            _templateDepth = Math.Max(_templateDepth, nested);
+        }
         if (value is not null) return value;
         string what = kind == typeof(GameObject) ? "template" : kind.Name;
         throw at.Error($"no {what} \"{path}\" in {ResourceLoaders.DescribeFolders(kind)}");
+    }
+
+    /// <summary>"A → B → … → Y → Z": the template files open now, then <paramref name="next"/>.</summary>
+    private string DescribeChain(string next)
+    {
+        var names = new List<string>();
+        foreach (string contentPath in _cache.TemplateChain)
+        {
+            string name = contentPath;
+            string prefix = ResourceLoaders.TemplateFolder + "/";
+            if (name.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) name = name[prefix.Length..];
+            if (name.EndsWith(ResourceLoaders.TemplateExtension, StringComparison.OrdinalIgnoreCase))
+                name = name[..^ResourceLoaders.TemplateExtension.Length];
+            names.Add(name);
+        }
+        names.Add(next);
+        if (names.Count > 6) names = [.. names.Take(3), "…", .. names.TakeLast(2)];
+        return string.Join(" → ", names);
     }
 
     // ---- Plain records ----

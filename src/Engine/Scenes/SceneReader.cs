@@ -8,7 +8,9 @@ namespace Noctaris.Engine.Scenes;
 /// Builds the objects of one scene or template file. The first pass makes every object and component
 /// and records the ids; the second sets the components' fields, so a reference may name an object that
 /// comes later in the file. Everything is built inert (a scene under construction, or template objects)
-/// and nothing runs until the whole file is read: any bad value throws <see cref="SceneDataException"/>.
+/// and nothing runs until the whole file is read: any bad value throws <see cref="SceneDataException"/>,
+/// and so does data past <see cref="SceneLimits"/>, checked before the objects are made. The template
+/// files a load reads for the first time are read inside it and count towards its limits.
 /// </summary>
 internal sealed partial class SceneReader
 {
@@ -34,44 +36,78 @@ internal sealed partial class SceneReader
     private readonly DataLocation _fileLocation;
     private readonly Dictionary<string, EngineObject> _ids = new(StringComparer.Ordinal);
     private readonly List<(Component Target, JsonElement Fields, DataLocation Where)> _pendingFields = new();
+    private readonly SceneLoad _load;
+    // Template files open while this file is read, itself included: 0 for a scene, 1 for a template loaded on its own.
+    private readonly int _chainDepth;
+    // Objects above this file's root where it will be copied: its objects are that much deeper in the end.
+    private readonly int _baseDepth;
+    // What this file's tree holds, for its shape: objects, components and list elements, copies included.
+    private int _built;
+    private int _height;
+    private int _templateDepth;
 
-    private SceneReader(World world, ResourceCache cache, string displayFile, bool asTemplate)
+    private SceneReader(World world, ResourceCache cache, string displayFile, bool asTemplate, SceneLoad load)
     {
         _world = world;
         _cache = cache;
         _asTemplate = asTemplate;
         _fileLocation = new DataLocation(displayFile);
+        _load = load;
+        _chainDepth = asTemplate ? cache.TemplateChain.Count : 0;
+        _baseDepth = asTemplate ? load.PlacedAt : 0;
     }
 
     /// <summary>Builds content/scenes/NAME.json into the scene the world is building.</summary>
     public static void BuildScene(World world, ResourceCache cache, ResourceFile file)
     {
-        var reader = new SceneReader(world, cache, file.DisplayName, asTemplate: false);
-        using var doc = Parse(file);
-        var root = doc.RootElement;
-        reader.RequireObject(root, reader._fileLocation, "an object { \"objects\": [...] }");
-        reader.CheckKeys(root, SceneKeys, reader._fileLocation);
-        if (!root.TryGetProperty("objects", out var objects))
-            throw reader._fileLocation.Error("the file has no \"objects\" list");
-        if (objects.ValueKind != JsonValueKind.Array)
-            throw reader._fileLocation.AtField("objects").Expected("a list of objects", objects);
-        foreach (var obj in objects.EnumerateArray()) reader.BuildObject(obj, null, null);
-        reader.ApplyPendingFields();
+        var outer = cache.ActiveLoad;
+        cache.ActiveLoad = outer ?? new SceneLoad();
+        try
+        {
+            var reader = new SceneReader(world, cache, file.DisplayName, asTemplate: false, cache.ActiveLoad);
+            using var doc = Parse(file);
+            var root = doc.RootElement;
+            reader.RequireObject(root, reader._fileLocation, "an object { \"objects\": [...] }");
+            reader.CheckKeys(root, SceneKeys, reader._fileLocation);
+            if (!root.TryGetProperty("objects", out var objects))
+                throw reader._fileLocation.Error("the file has no \"objects\" list");
+            if (objects.ValueKind != JsonValueKind.Array)
+                throw reader._fileLocation.AtField("objects").Expected("a list of objects", objects);
+            foreach (var obj in objects.EnumerateArray()) reader.BuildObject(obj, null, null, 1);
+            reader.ApplyPendingFields();
+        }
+        finally
+        {
+            cache.ActiveLoad = outer;
+        }
     }
 
-    /// <summary>Builds content/templates/PATH.json ({ "object": obj }) as an inert template tree.</summary>
-    public static GameObject BuildTemplate(World world, ResourceCache cache, ResourceFile file)
+    /// <summary>
+    /// Builds content/templates/PATH.json ({ "object": obj }) as an inert template tree; the cache calls it
+    /// with the file at the end of its <see cref="ResourceCache.TemplateChain"/>.
+    /// </summary>
+    public static GameObject BuildTemplate(World world, ResourceCache cache, ResourceFile file, out TemplateShape shape)
     {
-        var reader = new SceneReader(world, cache, file.DisplayName, asTemplate: true);
-        using var doc = Parse(file);
-        var root = doc.RootElement;
-        reader.RequireObject(root, reader._fileLocation, "an object { \"object\": {...} }");
-        reader.CheckKeys(root, TemplateKeys, reader._fileLocation);
-        if (!root.TryGetProperty("object", out var obj))
-            throw reader._fileLocation.Error("the file has no \"object\"");
-        var go = reader.BuildObject(obj, null, null);
-        reader.ApplyPendingFields();
-        return go;
+        var outer = cache.ActiveLoad;
+        cache.ActiveLoad = outer ?? new SceneLoad();
+        try
+        {
+            var reader = new SceneReader(world, cache, file.DisplayName, asTemplate: true, cache.ActiveLoad);
+            using var doc = Parse(file);
+            var root = doc.RootElement;
+            reader.RequireObject(root, reader._fileLocation, "an object { \"object\": {...} }");
+            reader.CheckKeys(root, TemplateKeys, reader._fileLocation);
+            if (!root.TryGetProperty("object", out var obj))
+                throw reader._fileLocation.Error("the file has no \"object\"");
+            var go = reader.BuildObject(obj, null, null, 1);
+            reader.ApplyPendingFields();
+            shape = new TemplateShape(reader._built, reader._height, reader._templateDepth + 1);
+            return go;
+        }
+        finally
+        {
+            cache.ActiveLoad = outer;
+        }
     }
 
     internal static JsonDocument Parse(ResourceFile file)
@@ -92,9 +128,10 @@ internal sealed partial class SceneReader
         }
         var memory = new ReadOnlyMemory<byte>(bytes);
         if (memory.Span.StartsWith(ResourceFile.Utf8Bom)) memory = memory[3..];
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(memory, ParseOptions);
+            document = JsonDocument.Parse(memory, ParseOptions);
         }
         catch (JsonException ex)
         {
@@ -103,6 +140,69 @@ internal sealed partial class SceneReader
                 : "";
             throw new SceneDataException(file.DisplayName, null, null, null, $"not valid JSON{where}: {FirstSentence(ex.Message)}");
         }
+        try
+        {
+            CheckText(memory.Span, file.DisplayName);
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+        return document;
+    }
+
+    /// <summary>
+    /// Fails on the first name or text that does not decode: a byte that is not UTF-8, or a \u escape of
+    /// half a surrogate pair. The document reader only finds these when the text is read, and then with
+    /// an error that names no file, so the whole file is checked before anything is built.
+    /// </summary>
+    private static void CheckText(ReadOnlySpan<byte> json, string displayFile)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions
+        {
+            AllowTrailingCommas = ParseOptions.AllowTrailingCommas,
+            CommentHandling = ParseOptions.CommentHandling,
+            MaxDepth = ParseOptions.MaxDepth,
+        });
+        while (reader.Read())
+        {
+            if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName)) continue;
+            // The value starts after the opening quote.
+            long start = reader.TokenStartIndex + 1;
+            int bad = FirstInvalidUtf8(reader.ValueSpan);
+            if (bad >= 0) throw TextError(json, start + bad, displayFile, "not valid UTF-8");
+            if (!reader.ValueIsEscaped) continue;
+            try
+            {
+                reader.GetString();
+            }
+            catch (InvalidOperationException)
+            {
+                throw TextError(json, start, displayFile, "a broken character", ": a \\u escape of half a surrogate pair");
+            }
+        }
+    }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return -1;
+        int i = 0;
+        while (i < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[i..], out _, out int used) != System.Buffers.OperationStatus.Done) return i;
+            i += used;
+        }
+        return -1;
+    }
+
+    private static SceneDataException TextError(ReadOnlySpan<byte> json, long offset, string displayFile, string what, string detail = "")
+    {
+        int at = (int)Math.Min(offset, json.Length);
+        int lineStart = json[..at].LastIndexOf((byte)'\n') + 1;
+        int line = json[..at].Count((byte)'\n') + 1;
+        return new SceneDataException(displayFile, null, null, null,
+            $"{what} at line {line}, position {at - lineStart + 1}{detail}");
     }
 
     private static string FirstSentence(string message)
@@ -113,9 +213,11 @@ internal sealed partial class SceneReader
 
     // ---- Pass 1: objects and components ----
 
-    private GameObject BuildObject(JsonElement e, Transform? parent, string? parentPath)
+    private GameObject BuildObject(JsonElement e, Transform? parent, string? parentPath, int depth)
     {
         var here = parentPath is null ? _fileLocation : _fileLocation.AtObject(parentPath);
+        if (_baseDepth + depth > SceneLimits.MaxObjectDepth) throw here.Error(TooDeep());
+        EnsureStack(here);
         RequireObject(e, here, "an object like { \"name\": \"...\" }");
         bool isInstance = e.TryGetProperty("template", out var templateValue);
 
@@ -131,7 +233,17 @@ internal sealed partial class SceneReader
             }
             name = props.ValueKind == JsonValueKind.Object && props.TryGetProperty("name", out var n) ? ReadName(n, here) : null;
             var templateAt = name is null ? here : _fileLocation.AtObject(parentPath is null ? name : parentPath + "/" + name);
-            source = ReadTemplatePath(templateValue, templateAt.AtField("template"));
+            // A template read for the first time here is read as deep as it will be copied, so that depth,
+            // not the stack, is what runs out when templates nest objects inside one another.
+            _load.PlacedAt = _baseDepth + depth - 1;
+            try
+            {
+                source = ReadTemplatePath(templateValue, templateAt.AtField("template"));
+            }
+            finally
+            {
+                _load.PlacedAt = 0;
+            }
             name ??= source.Name;
         }
         else
@@ -149,11 +261,21 @@ internal sealed partial class SceneReader
         GameObject go;
         if (source is not null)
         {
+            // Counted before the copy is made: a copy is as big as its template, copies inside it included.
+            var shape = _cache.ShapeOf(source);
+            string template = templateValue.GetString()!;
+            if (_baseDepth + depth - 1 + shape.Height > SceneLimits.MaxObjectDepth)
+                throw at.AtField("template").Error($"the template \"{template}\" is {shape.Height} objects deep: {TooDeep()}");
+            Spend(shape.Built, at.AtField("template"),
+                $"copying the template \"{template}\" ({shape.Built} objects, components and list elements with the copies inside it)");
+            _height = Math.Max(_height, depth - 1 + shape.Height);
             go = _asTemplate ? _world.CopyAsTemplate(source) : _world.Copy(source, null, null, null, asTemplate: false);
             go.Name = name;
         }
         else
         {
+            Spend(1, at, "this object");
+            _height = Math.Max(_height, depth);
             go = _asTemplate ? _world.CreateTemplateObject(name) : new GameObject(name, _world, template: false);
         }
         if (parent is not null) go.Transform.SetParent(parent, keepWorldPose: false);
@@ -181,7 +303,7 @@ internal sealed partial class SceneReader
         if (e.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw at.AtField("children").Expected("a list of objects", children);
-            foreach (var child in children.EnumerateArray()) BuildObject(child, go.Transform, path);
+            foreach (var child in children.EnumerateArray()) BuildObject(child, go.Transform, path, depth + 1);
         }
         return go;
     }
@@ -259,6 +381,7 @@ internal sealed partial class SceneReader
             var compAt = at.AtComponent(typeName);
             CheckKeys(c, ComponentKeys, compAt);
             var type = ResolveComponentType(typeName, compAt);
+            Spend(1, compAt, "this component");
             var component = go.AddComponent(type);
             if (c.TryGetProperty("enabled", out var enabled))
             {
@@ -315,6 +438,26 @@ internal sealed partial class SceneReader
     }
 
     // ---- Shared checks ----
+
+    /// <summary>Counts <paramref name="count"/> more objects, components or list elements against the load's limit.</summary>
+    private void Spend(int count, DataLocation at, string what)
+    {
+        _built += count;
+        _load.Built += count;
+        if (_load.Built > SceneLimits.MaxBuiltPerLoad)
+            throw at.Error($"{what} takes the load past {SceneLimits.MaxBuiltPerLoad} objects, components and list elements");
+    }
+
+    private string TooDeep() =>
+        $"objects nest more than {SceneLimits.MaxObjectDepth} deep"
+        + (_baseDepth > 0 ? $" (this template is copied {_baseDepth} objects deep)" : "");
+
+    // The limits keep data from nesting deeply; this catches what they miss on a thread with a small stack.
+    private static void EnsureStack(DataLocation at)
+    {
+        if (!System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw at.Error("the data nests too deeply to be read");
+    }
 
     private void RequireObject(JsonElement e, DataLocation at, string what)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Noctaris.Engine.Diagnostics;
 
 namespace Noctaris.Engine.Storage;
@@ -6,25 +7,42 @@ namespace Noctaris.Engine.Storage;
 /// The preferences store of the real program: one UTF-8 JSON file, <see cref="FileName"/>, in the data folder
 /// (format: keys in the order first set, floats as round-trip text; see the file format notes in
 /// PreferencesFile). The file is replaced atomically, so a crash leaves the old or the new file whole;
-/// leftover temporary files of an interrupted write are removed when the store loads.
-/// A file that cannot be read or parsed is never overwritten: it is renamed to <see cref="BadFileName"/>
-/// (replacing an older one), an error is logged and the store starts empty. If even the rename fails, the
-/// store does not write at all for the rest of the run.
+/// leftover temporary files of an interrupted write are removed when the store loads. Before each replace,
+/// the file as it was last read whole or written is saved beside it as <see cref="LastGoodFileName"/>, so a
+/// bad write can be undone by putting that file back.
+/// <para>The file is read entry by entry: an entry that cannot be read is dropped and logged with its key and
+/// the reason, the others are kept, and the file as it was is copied to a new backup first (see
+/// <see cref="BadFileName"/>). A file that cannot be read as a whole is moved to a new backup, and the store
+/// starts from <see cref="LastGoodFileName"/> when that reads, else empty; the error is logged. A backup is
+/// never overwritten. If the file can be neither read nor moved aside, the store does not write at all for
+/// the rest of the run.</para>
 /// A failed write is logged once and retried at the next change or <see cref="Save"/>; the store stays dirty
 /// meanwhile.
 /// </summary>
 public sealed class FilePreferencesStore : TablePreferencesStore
 {
-    /// <summary>The preferences file's name in the data folder.</summary>
+    /// <summary>The live preferences file.</summary>
     public const string FileName = "prefs.json";
-    /// <summary>The name an unreadable preferences file is moved to.</summary>
+
+    /// <summary>The previous contents of <see cref="FileName"/>, saved before each replace.</summary>
+    public const string LastGoodFileName = "prefs.json.last";
+
+    /// <summary>
+    /// The stem of the backups of files that did not read cleanly: "prefs.bad.1", "prefs.bad.2", … in the
+    /// order they were made. A "prefs.bad" left by an older build is left as it is.
+    /// </summary>
     public const string BadFileName = "prefs.bad";
+
+    // Dropped entries logged one by one; past this, only how many more.
+    private const int DroppedEntriesLogged = 20;
 
     private readonly DataFolder _folder;
     private readonly string _path;
-    private readonly string _badPath;
+    private readonly string _lastPath;
     private bool _writingBlocked;
     private long _failedChange = -1;
+    // What the live file holds when that is known to be good (read whole, or written here): the next last good file.
+    private byte[]? _onDisk;
 
     /// <summary>A store kept in <paramref name="folder"/>, loading the file there now.</summary>
     public FilePreferencesStore(DataFolder folder)
@@ -32,7 +50,7 @@ public sealed class FilePreferencesStore : TablePreferencesStore
         ArgumentNullException.ThrowIfNull(folder);
         _folder = folder;
         _path = Path.Combine(folder.Root, FileName);
-        _badPath = Path.Combine(folder.Root, BadFileName);
+        _lastPath = Path.Combine(folder.Root, LastGoodFileName);
         Load();
     }
 
@@ -58,7 +76,10 @@ public sealed class FilePreferencesStore : TablePreferencesStore
         {
             byte[] data = PreferencesFile.Write(_table);
             Directory.CreateDirectory(_folder.Root);
+            // Rewriting the same contents keeps the older last good file, so it can still undo the last change.
+            if (_onDisk is not null && !_onDisk.AsSpan().SequenceEqual(data)) AtomicFile.Write(_lastPath, _onDisk);
             AtomicFile.Write(_path, data);
+            _onDisk = data;
             _table.MarkClean();
             if (_failedChange >= 0) Log.Info($"Preferences: {FileName} written again after an earlier failure.");
             _failedChange = -1;
@@ -75,44 +96,139 @@ public sealed class FilePreferencesStore : TablePreferencesStore
         RemoveLeftovers();
         if (!File.Exists(_path)) return;
 
-        byte[] bytes;
-        try
+        if (TryLoad(_path, FileName, out byte[]? good, out string reason))
         {
-            bytes = File.ReadAllBytes(_path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            KeepAside(ex.Message);
+            _onDisk = good;
+            _table.MarkClean();
             return;
         }
 
-        if (!PreferencesFile.TryRead(bytes, _table, out string error))
+        if (!MoveAside(_path, out string? backup))
         {
-            _table.Clear();
-            KeepAside(error);
+            _writingBlocked = true;
+            Log.Error($"Preferences: {_path} could not be read ({reason}) nor kept aside; "
+                + "preferences will not be written in this run, so the file is left as it is.");
+            return;
         }
+        bool hasLast = File.Exists(_lastPath);
+        string lastReason = "";
+        if (hasLast && TryLoad(_lastPath, LastGoodFileName, out _, out lastReason))
+        {
+            Log.Error($"Preferences: {_path} could not be read ({reason}); it was kept aside as {backup}, "
+                + $"and the game goes on from {LastGoodFileName} ({_table.Count} entries).");
+            // The live file is written at once, so it is there however the run ends.
+            Write();
+            return;
+        }
+        string start = "the game starts with no preferences";
+        if (hasLast)
+        {
+            start = MoveAside(_lastPath, out string? lastBackup)
+                ? $"{LastGoodFileName} could not be read either ({lastReason}) and was kept aside as {lastBackup}; {start}"
+                : $"{LastGoodFileName} could not be read either ({lastReason}); {start}";
+        }
+        Log.Error($"Preferences: {_path} could not be read ({reason}); it was kept aside as {backup}, and {start}.");
         _table.MarkClean();
     }
 
-    private void KeepAside(string reason)
+    /// <summary>
+    /// Reads <paramref name="path"/> into the empty table. True when it read as a whole, with the bytes when
+    /// every entry was good too; entries that were dropped are logged and the file is copied to a backup.
+    /// False with the reason, the table empty, when the file cannot be read at all.
+    /// </summary>
+    private bool TryLoad(string path, string name, out byte[]? good, out string reason)
     {
+        good = null;
+        byte[] bytes;
         try
         {
-            File.Move(_path, _badPath, overwrite: true);
-            Log.Error($"Preferences: {_path} could not be read ({reason}); it was kept aside as {BadFileName} "
-                + "and the game starts with no preferences.");
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _writingBlocked = true;
-            Log.Error($"Preferences: {_path} could not be read ({reason}) nor kept aside ({ex.Message}); "
-                + "preferences will not be written in this run, so the file is left as it is.");
+            reason = ex.Message;
+            return false;
         }
+        var dropped = new List<(string Key, string Reason)>();
+        if (!PreferencesFile.TryRead(bytes, _table, dropped, out reason))
+        {
+            _table.Clear();
+            return false;
+        }
+        if (dropped.Count == 0)
+        {
+            good = bytes;
+            return true;
+        }
+
+        for (int i = 0; i < dropped.Count && i < DroppedEntriesLogged; i++)
+            Log.Error($"Preferences: {name}: dropped the entry \"{SafePath.Describe(dropped[i].Key)}\": {dropped[i].Reason}.");
+        if (dropped.Count > DroppedEntriesLogged)
+            Log.Error($"Preferences: {name}: dropped {dropped.Count - DroppedEntriesLogged} more entries that could not be read.");
+        string kept = CopyAside(path, out string? backup)
+            ? $"the file as it was is kept as {backup}"
+            : "the file as it was could not be copied aside";
+        Log.Error($"Preferences: {name}: {dropped.Count} entries could not be read and were dropped; "
+            + $"the other {_table.Count} were kept, and {kept}.");
+        return true;
+    }
+
+    private bool MoveAside(string path, out string? backup) => KeepAside(path, move: true, out backup);
+
+    private bool CopyAside(string path, out string? backup) => KeepAside(path, move: false, out backup);
+
+    /// <summary>Moves or copies <paramref name="path"/> to the next free backup name; an existing backup is never replaced.</summary>
+    private bool KeepAside(string path, bool move, out string? backup)
+    {
+        backup = null;
+        try
+        {
+            int next = NextBackupNumber();
+            for (int attempt = 0; attempt < 100; attempt++, next++)
+            {
+                string name = BadFileName + "." + next;
+                string target = Path.Combine(_folder.Root, name);
+                if (File.Exists(target)) continue;
+                try
+                {
+                    if (move) File.Move(path, target, overwrite: false);
+                    else File.Copy(path, target, overwrite: false);
+                }
+                catch (IOException) when (File.Exists(target))
+                {
+                    continue; // taken meanwhile: the next number
+                }
+                backup = name;
+                return true;
+            }
+            Log.Error($"Preferences: no free backup name for {path}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences: could not keep {path} aside: {ex.Message}");
+        }
+        return false;
+    }
+
+    private int NextBackupNumber()
+    {
+        int highest = 0;
+        foreach (string file in Directory.GetFiles(_folder.Root, BadFileName + ".*"))
+        {
+            // The pattern also finds a "prefs.bad" of an older build.
+            string name = Path.GetFileName(file);
+            if (!name.StartsWith(BadFileName + ".", StringComparison.Ordinal)) continue;
+            string suffix = name[(BadFileName.Length + 1)..];
+            if (int.TryParse(suffix, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < int.MaxValue - 100)
+                highest = Math.Max(highest, n);
+        }
+        return highest + 1;
     }
 
     private void RemoveLeftovers()
     {
         if (!Directory.Exists(_folder.Root)) return;
+        // The pattern covers the last good file's temporary files too ("prefs.json.last.*.tmp").
         foreach (string leftover in Directory.GetFiles(_folder.Root, AtomicFile.LeftoverPattern(FileName)))
         {
             try

@@ -33,7 +33,8 @@ internal static class PreferencesFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 8 };
+    // Deep enough that a damaged entry is dropped on its own rather than failing the whole file.
+    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 64 };
 
     public static byte[] Write(PreferenceTable table)
     {
@@ -67,14 +68,26 @@ internal static class PreferencesFile
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Fills <paramref name="table"/> (which must be empty) from the file's bytes; false with the reason
-    /// when the file is not a preferences file of this format.</summary>
-    public static bool TryRead(ReadOnlyMemory<byte> bytes, PreferenceTable table, out string error)
+    /// <summary>
+    /// Fills <paramref name="table"/> (which must be empty) from the file's bytes, entry by entry: an entry that
+    /// cannot be read (wrong kind, number out of range, text that does not decode) is left out and added to
+    /// <paramref name="dropped"/> with the reason, and the others are kept. False with the reason, and the
+    /// table left empty, when the file as a whole is not a preferences file of this format.
+    /// </summary>
+    public static bool TryRead(ReadOnlyMemory<byte> bytes, PreferenceTable table, List<(string Key, string Reason)> dropped, out string error)
     {
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        JsonDocument document;
         try
         {
-            using var document = JsonDocument.Parse(bytes, ReaderOptions);
+            document = JsonDocument.Parse(bytes, ReaderOptions);
+        }
+        catch (JsonException ex)
+        {
+            return Fail(ex.Message, out error);
+        }
+        using (document)
+        {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return Fail("the top level is not an object", out error);
             if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number
@@ -86,48 +99,82 @@ internal static class PreferencesFile
 
             foreach (var entry in values.EnumerateObject())
             {
-                if (!TryReadValue(entry.Value, out var value))
-                    return Fail($"the value of \"{SafePath.Describe(entry.Name)}\" is not an int, float or string entry", out error);
-                table.Set(entry.Name, value);
+                string key;
+                try
+                {
+                    key = entry.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    dropped.Add(("(a key that is not valid text)", "the key cannot be read"));
+                    continue;
+                }
+                if (TryReadValue(entry.Value, out var value, out string reason)) table.Set(key, value);
+                else dropped.Add((key, reason));
             }
-        }
-        catch (JsonException ex)
-        {
-            return Fail(ex.Message, out error);
-        }
-        catch (InvalidOperationException ex)
-        {
-            // Text that is valid JSON but not valid UTF-16 once decoded.
-            return Fail(ex.Message, out error);
         }
         error = "";
         return true;
     }
 
-    private static bool TryReadValue(JsonElement element, out PreferenceValue value)
+    private static bool TryReadValue(JsonElement element, out PreferenceValue value, out string reason)
     {
         value = default;
-        if (element.ValueKind != JsonValueKind.Object) return false;
-        using var members = element.EnumerateObject();
-        if (!members.MoveNext()) return false;
-        var member = members.Current;
-        if (members.MoveNext()) return false;
-
-        switch (member.Name)
+        const string shape = "{ \"int\": n }, { \"float\": \"text\" } or { \"string\": \"text\" }";
+        if (element.ValueKind != JsonValueKind.Object) return Fail($"expected {shape}, got {Describe(element)}", out reason);
+        int members = 0;
+        foreach (var _ in element.EnumerateObject()) members++;
+        if (members != 1) return Fail($"expected {shape}, got an object of {members} members", out reason);
+        using var enumerator = element.EnumerateObject();
+        enumerator.MoveNext();
+        var member = enumerator.Current;
+        var v = member.Value;
+        try
         {
-            case "int" when member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out int i):
-                value = PreferenceValue.FromInt(i);
-                return true;
-            case "float" when member.Value.ValueKind == JsonValueKind.String
-                && float.TryParse(member.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f):
-                value = PreferenceValue.FromFloat(f);
-                return true;
-            case "string" when member.Value.ValueKind == JsonValueKind.String:
-                value = PreferenceValue.FromString(member.Value.GetString()!);
-                return true;
-            default:
-                return false;
+            switch (member.Name)
+            {
+                case "int":
+                    if (v.ValueKind != JsonValueKind.Number) return Fail($"the int is {Describe(v)}, not a number", out reason);
+                    if (!v.TryGetInt32(out int i))
+                        return Fail($"the int {Describe(v)} is not a whole number from {int.MinValue} to {int.MaxValue}", out reason);
+                    value = PreferenceValue.FromInt(i);
+                    break;
+                case "float":
+                    if (v.ValueKind != JsonValueKind.String) return Fail($"the float is {Describe(v)}, not a number in quotes", out reason);
+                    if (!float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
+                        return Fail($"the float {Describe(v)} is not a number", out reason);
+                    value = PreferenceValue.FromFloat(f);
+                    break;
+                case "string":
+                    if (v.ValueKind != JsonValueKind.String) return Fail($"the string is {Describe(v)}, not a text in quotes", out reason);
+                    value = PreferenceValue.FromString(v.GetString()!);
+                    break;
+                default:
+                    return Fail($"\"{SafePath.Describe(member.Name)}\" is not a kind of value (int, float or string)", out reason);
+            }
         }
+        catch (InvalidOperationException)
+        {
+            // Bytes that are not UTF-8, or a \u escape of half a surrogate pair: valid JSON, but not text.
+            return Fail("its text is not valid UTF-8 or UTF-16", out reason);
+        }
+        reason = "";
+        return true;
+    }
+
+    /// <summary>A short, log-safe rendering of a value.</summary>
+    private static string Describe(JsonElement element)
+    {
+        string raw;
+        try
+        {
+            raw = element.GetRawText();
+        }
+        catch (InvalidOperationException)
+        {
+            return "a value that is not valid text";
+        }
+        return SafePath.Describe(raw.Length > 40 ? raw[..40] + "…" : raw);
     }
 
     private static bool Fail(string reason, out string error)

@@ -3,6 +3,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Collision;
 using Noctaris.Progression;
+using Noctaris.Stages;
 using Noctaris.Tournaments;
 using Noctaris.Engine.Inputs;
 
@@ -13,8 +14,10 @@ namespace Noctaris.Core;
 /// world: loaded from its plain preferences at the first use there and written through by each setter
 /// (nothing asks the store to flush). It is also the one place that knows how stages are named: scene names, key prefixes per stage type and
 /// the status keys ("Stage3Status": 0 locked or absent, 1 unlocked, 2 completed). The hub writes the
-/// selection before a stage loads; the stage and every in-stage part read it. Stored values are taken as
-/// they are (no range checks). Main thread only.
+/// selection before a stage loads; the stage and every in-stage part read it. A stored choice outside its
+/// range (a difficulty, control type, stage type, tournament type or language that does not exist, a stage
+/// beyond the type's count, a ship without a template) is logged and replaced by its default, and volumes
+/// are kept within 0..1, so one damaged entry cannot make the game unplayable. Main thread only.
 /// </summary>
 public static class GameSettings
 {
@@ -47,6 +50,13 @@ public static class GameSettings
     /// <summary>The stage count that the consecutive-progress queries look at.</summary>
     private const int MaxCountedStages = 13;
 
+    private const float DefaultSfxVolume = 1f;
+    private const float DefaultMusicVolume = 0.7f;
+
+    /// <summary>The language entries a player can select: English (1, the default) to Arabic (15).</summary>
+    private const int DefaultLanguage = 1;
+    private const int LastLanguage = 15;
+
     // The settings and the selection belong to the current world, loaded from its store when first asked
     // for. Several are read directly by other parts (the selected stage, ship and difficulty, the layout
     // flag) under the names below.
@@ -73,6 +83,7 @@ public static class GameSettings
         public Action<float>? EventSfxMaxVolumeChanged;
         public Action<float>? EventMusicMaxVolumeChanged;
         public Action<EControlType>? EventControlTypeChanged;
+        public int? m_nReportedLanguage;
 
         public Statics() => Load(this);
     }
@@ -122,13 +133,17 @@ public static class GameSettings
         remove => S.EventControlTypeChanged -= value;
     }
 
-    /// <summary>Holds the volume, writes its key and raises the volume event, every time.</summary>
+    /// <summary>
+    /// Holds the volume, writes its key and raises the volume event, every time. The value is kept within
+    /// 0..1; NaN gives the default.
+    /// </summary>
     public static float SfxVolume
     {
         get => S.m_fSfxVolume;
         set
         {
             var s = S;
+            value = PlayerPrefsWrapper.Clamp(value, DefaultSfxVolume, 0f, 1f);
             s.m_fSfxVolume = value;
             PlayerPrefsWrapper.SetFloat(KeySfxVolume, value);
             s.EventSfxMaxVolumeChanged?.Invoke(value);
@@ -142,6 +157,7 @@ public static class GameSettings
         set
         {
             var s = S;
+            value = PlayerPrefsWrapper.Clamp(value, DefaultMusicVolume, 0f, 1f);
             s.m_fMusicVolume = value;
             PlayerPrefsWrapper.SetFloat(KeyMusicVolume, value);
             s.EventMusicMaxVolumeChanged?.Invoke(value);
@@ -216,8 +232,25 @@ public static class GameSettings
         }
     }
 
-    /// <summary>The stored language entry (1, English, when unset), read at each access.</summary>
-    public static int SelectedLanguage => PlayerPrefsWrapper.GetInt(KeySelectedLanguage, 1);
+    /// <summary>
+    /// The stored language entry (1, English, when unset), read at each access. A stored entry that is no
+    /// selectable language gives English; it is logged once per value (the key belongs to the localization).
+    /// </summary>
+    public static int SelectedLanguage
+    {
+        get
+        {
+            int stored = PlayerPrefsWrapper.GetInt(KeySelectedLanguage, DefaultLanguage);
+            if (stored >= DefaultLanguage && stored <= LastLanguage) return stored;
+            var s = S;
+            if (s.m_nReportedLanguage != stored)
+            {
+                s.m_nReportedLanguage = stored;
+                Log.Warning($"Stored \"{KeySelectedLanguage}\" = {stored} is outside {DefaultLanguage}..{LastLanguage}; using {DefaultLanguage}.");
+            }
+            return DefaultLanguage;
+        }
+    }
 
     /// <summary>Co-operative play; memory only.</summary>
     public static bool CooperativeMode
@@ -379,8 +412,8 @@ public static class GameSettings
 
     private static void Load(Statics s)
     {
-        s.m_fSfxVolume = 1f;
-        s.m_fMusicVolume = 0.7f;
+        s.m_fSfxVolume = DefaultSfxVolume;
+        s.m_fMusicVolume = DefaultMusicVolume;
         s.m_eControlType = EControlType.TOUCH;
         s.m_eSelectedDifficulty = EGameDifficulty.Default;
         s.m_nSelectedStage = 0;
@@ -395,14 +428,22 @@ public static class GameSettings
         s.GlobalAggression = 10f;
         s.m_nWaterLayer = s.m_nEnemyLayer = s.m_nDynamicShadowsLayer = s.m_nDefaultLayer = -1;
 
-        s.m_fSfxVolume = PlayerPrefsWrapper.GetFloat(KeySfxVolume, 1f);
-        s.m_fMusicVolume = PlayerPrefsWrapper.GetFloat(KeyMusicVolume, 0.7f);
-        s.m_eSelectedDifficulty = (EGameDifficulty)PlayerPrefsWrapper.GetInt(KeyDifficulty, 0);
-        s.m_eControlType = (EControlType)PlayerPrefsWrapper.GetInt(KeyControlType, 0);
-        s.m_nSelectedStage = PlayerPrefsWrapper.GetInt(KeySelectedStage, 1);
-        s.m_eStageType = (EStageType)PlayerPrefsWrapper.GetInt(KeySelectedStageType, 0);
-        s.m_nSelectedShip = PlayerPrefsWrapper.GetInt(KeySelectedShip, 0);
-        s.m_eTournamentType = (Tournament.ETourtnamentType)PlayerPrefsWrapper.GetInt(KeySelectedTournamentType, 0);
+        s.m_fSfxVolume = PlayerPrefsWrapper.GetFloatClamped(KeySfxVolume, DefaultSfxVolume, 0f, 1f);
+        s.m_fMusicVolume = PlayerPrefsWrapper.GetFloatClamped(KeyMusicVolume, DefaultMusicVolume, 0f, 1f);
+        s.m_eSelectedDifficulty = (EGameDifficulty)PlayerPrefsWrapper.GetIntInRange(KeyDifficulty, 0,
+            (int)EGameDifficulty.Default, (int)EGameDifficulty.Nightmare);
+        s.m_eControlType = (EControlType)PlayerPrefsWrapper.GetIntInRange(KeyControlType, 0,
+            (int)EControlType.TOUCH, (int)EControlType.JOYSTICK);
+        s.m_eStageType = (EStageType)PlayerPrefsWrapper.GetIntInRange(KeySelectedStageType, 0,
+            (int)EStageType.NORMAL, (int)EStageType.TOURNAMENT);
+        // Stage 0 is the intro, a normal stage; the other types count from 1. A tournament is replaced below.
+        s.m_nSelectedStage = s.m_eStageType == EStageType.TOURNAMENT
+            ? PlayerPrefsWrapper.GetInt(KeySelectedStage, 1)
+            : PlayerPrefsWrapper.GetIntInRange(KeySelectedStage, 1, s.m_eStageType == EStageType.NORMAL ? 0 : 1,
+                GlobalGameData.GetMaxNumStages(s.m_eStageType));
+        s.m_nSelectedShip = LoadSelectedShip();
+        s.m_eTournamentType = (Tournament.ETourtnamentType)PlayerPrefsWrapper.GetIntInRange(KeySelectedTournamentType, 0,
+            (int)Tournament.ETourtnamentType.NORMAL, (int)Tournament.ETourtnamentType.CHRISTMAS);
 
         // The layout is portrait only; in landscape the spawn offset would take the landscape value.
         s.m_bLandscapeMode = false;
@@ -415,6 +456,22 @@ public static class GameSettings
             s.m_nSelectedStage = 1;
             PlayerPrefsWrapper.SetInt(KeySelectedStage, 1);
         }
+    }
+
+    /// <summary>
+    /// The stored ship when its template is in the content (or no content folder is known to look in);
+    /// otherwise, as for a negative number, the first ship, logged and written back.
+    /// </summary>
+    private static int LoadSelectedShip()
+    {
+        int ship = PlayerPrefsWrapper.GetIntInRange(KeySelectedShip, 0, 0, int.MaxValue - 1);
+        if (ship == 0) return ship;
+        var content = Noctaris.Engine.Assets.Resources.Cache.Content;
+        string template = Stage.PlayerShipPath(ship);
+        if (content is null || content.Contains("templates/" + template + ".json")) return ship;
+        Log.Warning($"Stored \"{KeySelectedShip}\" = {ship} names no ship template (\"{template}\"); using 0.");
+        PlayerPrefsWrapper.SetInt(KeySelectedShip, 0);
+        return 0;
     }
 
     private static int CachedLayer(ref int cached, string name)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Noctaris.Engine;
+using Noctaris.Engine.Assets;
 using Noctaris.UI;
 
 namespace Noctaris.Core;
@@ -14,6 +15,9 @@ namespace Noctaris.Core;
 /// </summary>
 public class GlobalGameData : TSingleton<GlobalGameData>
 {
+    /// <summary>The template whose difficulty records a manager made on demand takes.</summary>
+    public const string TemplatePath = "Singletons/GlobalGameData";
+
     public const int TOTAL_NUM_STAGES = 16;
     public const int TOTAL_NUM_BONUS_STAGES = 1;
     public const int TOTAL_NUM_TOURNAMENT_STAGES = 1;
@@ -34,7 +38,8 @@ public class GlobalGameData : TSingleton<GlobalGameData>
     [Setting] public int _BonusPointsForDestroyedObjects = 6000;
     [Setting] public int _BonusPointsForUntouched = 5000;
 
-    // Scene data gives the four records; until it does they are neutral (every multiplier 1).
+    // Scene data gives the four records; a manager made on demand takes them from its template, and only
+    // without content do they stay neutral (every multiplier 1).
     [Setting] public DifficultyLevel difficultyNormal = new();
     [Setting] public DifficultyLevel difficultyHard = new();
     [Setting] public DifficultyLevel difficultyInsane = new();
@@ -138,11 +143,29 @@ public class GlobalGameData : TSingleton<GlobalGameData>
         base.OnCreate();
         if (!IsRegisteredInstance) return;
         KeepAcrossScenes(GameObject);
+        if (AllNeutral()) TakeTemplateRecords();
 
         // Above 1 only on screens taller than about 1.94 times their width.
         float x = (ScreenManager.AspectMultiplier - 1f) * 0.25f + 1f;
         m_vTrajectoryScale.Z = x;
         m_fPlanesSpeedMultiplier = x;
         m_fPlanesDistanceMultiplier = x;
+    }
+
+    private bool AllNeutral() =>
+        IsNeutral(difficultyNormal) && IsNeutral(difficultyHard) && IsNeutral(difficultyInsane) && IsNeutral(difficultyNightmare);
+
+    private static bool IsNeutral(DifficultyLevel d) =>
+        d.damageMultiplier == 1f && d.scoreMultiplier == 1f && d.starsMultiplier == 1f && d.scrollMultiplier == 1f;
+
+    /// <summary>The difficulty records of the template "Singletons/GlobalGameData", for a manager made on demand.</summary>
+    private void TakeTemplateRecords()
+    {
+        var template = Resources.Load<GlobalGameData>(TemplatePath);
+        if (template is null || ReferenceEquals(template, this)) return;
+        difficultyNormal.CopyFrom(template.difficultyNormal);
+        difficultyHard.CopyFrom(template.difficultyHard);
+        difficultyInsane.CopyFrom(template.difficultyInsane);
+        difficultyNightmare.CopyFrom(template.difficultyNightmare);
     }
 }

@@ -1,4 +1,5 @@
 using Noctaris.Engine.Platform;
+using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Core;
 
@@ -71,6 +72,15 @@ public static class KVEtceteraWrapper
     public static void ShareImage(string path, string album, string title, string subject, string text, string link,
         Action? onCancel, Action<string>? onComplete) =>
         KVEtceteraWrapperAndroid.ShareImage(path, album, title, subject, text, link, onCancel, onComplete);
+
+    /// <summary>
+    /// Shares a texture as a picture: encoded as PNG into the data folder under the file name, then shared with
+    /// the text as body. The two callbacks are accepted and never called: callers must not wait for them. When
+    /// the picture cannot be made or shared, the player is told.
+    /// </summary>
+    public static void ShareImage(string fileName, Texture2D texture, string album, string title, string subject,
+        string text, Action? onCancel, Action<string>? onComplete) =>
+        KVEtceteraWrapperAndroid.ShareImage(fileName, texture, album, title, subject, text, onCancel, onComplete);
 
     public static void ScheduleNotification(int secondsFromNow, string title, string subtitle, string action,
         string extraData, bool silent, string groupKey, int notificationId) =>

@@ -1,7 +1,9 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Platform;
+using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
+using KVUtils;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Core;
@@ -117,6 +119,33 @@ public static class KVEtceteraWrapperAndroid
             Preferences.SetString(ShareImgPathKey, path ?? "");
             string file = !string.IsNullOrEmpty(path) && File.Exists(path) ? path : "";
             PlatformServices.SystemTools.Share(new ShareRequest(link ?? "", text ?? "", file));
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error("ShareImage -> Error = " + ex.Message);
+            NotificationAndroid.ShowAlert("Error!", "Could not save picture!", "OK");
+        }
+    }
+
+    /// <summary>
+    /// Encodes the texture as a PNG, writes it to the data folder under <paramref name="fileName"/> (created or
+    /// replaced; a name that is empty or would leave the folder gets a time-stamped name of its own), then shares
+    /// that file with the text as body. A failure in encoding, writing or sharing is logged and answered with an alert.
+    /// </summary>
+    public static void ShareImage(string fileName, Texture2D texture, string album, string title, string subject,
+        string text, Action? onCancel, Action<string>? onComplete)
+    {
+        try
+        {
+            ArgumentNullException.ThrowIfNull(texture);
+            byte[] png = texture.EncodeToPng();
+            var folder = DataFolder.Current;
+            string name = SafePath.ToBareFileName(fileName);
+            if (name.Length == 0 || !folder.TryGetFullPath(name, out _))
+                name = "Noctaris_share_" + UtilTime.GetTimeStamp() + ".png";
+            if (!folder.WriteAllBytes(name, png) || !folder.TryGetFullPath(name, out string path))
+                throw new IOException($"\"{SafePath.Describe(name)}\" could not be written to the data folder.");
+            PlatformServices.SystemTools.Share(new ShareRequest(text ?? "", "", path));
         }
         catch (Exception ex)
         {

@@ -9,7 +9,9 @@ namespace Noctaris.Core;
 /// the platform through <see cref="PlatformServices"/>: the device's services on a phone, the desktop
 /// ones on a desktop (notifications kept and listed, alerts in the window) and fakes in tests. Where a
 /// service is missing its null variant answers: nothing is shown, no answer comes, probes say false.
-/// The identifier list and the channel table belong to the current world.
+/// The identifier list and the channel table belong to the current world; the next notification
+/// identifier is kept in the preferences, so a new run does not reuse the identifiers of notifications
+/// that earlier runs left scheduled.
 /// </summary>
 public static class NotificationAndroid
 {
@@ -17,11 +19,16 @@ public static class NotificationAndroid
     public const int ShortToastMilliseconds = 2000;
     public const int LongToastMilliseconds = 5000;
 
+    /// <summary>The application resource every notification shows as its small icon.</summary>
+    public const string SmallIcon = "small_icon";
+
+    /// <summary>The plain int key holding the identifier the next notification gets.</summary>
+    public const string KeyNextIdentifier = "NotificationNextId";
+
     private sealed class Statics
     {
         public readonly List<int> Identifiers = new();
         public readonly Dictionary<string, NotificationChannel> Channels = new(StringComparer.Ordinal);
-        public int LastIdentifier;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -43,20 +50,30 @@ public static class NotificationAndroid
     }
 
     /// <summary>
-    /// Sends a notification on the channel, <paramref name="fDelaySeconds"/> from now. The identifier is the
-    /// service's own (a new one for each notification, as on a device); <paramref name="nNotificationId"/>
-    /// is accepted and not used. The accent colour is the device's business; services without one ignore it.
-    /// Returns the identifier.
+    /// Sends a notification on the channel, <paramref name="fDelaySeconds"/> from now, with the small icon
+    /// <see cref="SmallIcon"/>, the accent colour (r, g, b, a), and dismissed when the player taps it. The
+    /// identifier is the service's own (a new one for each notification, as on a device, continuing over
+    /// runs); <paramref name="nNotificationId"/> is accepted and not used. Returns the identifier.
     /// </summary>
     public static int ScheduleNotification(string strChannelId, int nNotificationId, string strTitle, string strBody,
         float r, float g, float b, float a, float fDelaySeconds)
     {
         var s = S;
-        int identifier = ++s.LastIdentifier;
+        int identifier = NextIdentifier();
         int seconds = float.IsFinite(fDelaySeconds) ? (int)MathF.Round(MathF.Max(0f, fDelaySeconds)) : 0;
+        var style = new NotificationStyle(SmallIcon, new Color(r, g, b, a), AutoCancel: true);
         PlatformServices.Notifications.ScheduleNotification(seconds, strTitle ?? "", strBody ?? "", "", "", false,
-            strChannelId ?? "", identifier);
+            strChannelId ?? "", identifier, style);
         if (!s.Identifiers.Contains(identifier)) s.Identifiers.Add(identifier);
+        return identifier;
+    }
+
+    /// <summary>The stored next identifier (1 at first, and after the largest one), moved on by one.</summary>
+    private static int NextIdentifier()
+    {
+        int identifier = PlayerPrefsWrapper.GetInt(KeyNextIdentifier, 1);
+        if (identifier < 1) identifier = 1;
+        PlayerPrefsWrapper.SetInt(KeyNextIdentifier, identifier == int.MaxValue ? 1 : identifier + 1);
         return identifier;
     }
 

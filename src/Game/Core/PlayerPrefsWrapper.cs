@@ -85,6 +85,61 @@ public static partial class PlayerPrefsWrapper
         Preferences.SetFloat(strPrefName + "_Z", vVec.Z);
     }
 
+    // ---- Reads with a known range ----
+
+    /// <summary>
+    /// A stored choice (an enumeration, a stage, a ship): the plain int of the key when it lies in
+    /// <paramref name="nMin"/>..<paramref name="nMax"/>. A stored value outside is logged, replaced in the store
+    /// by the default, and the default is given, so one bad entry cannot keep the game from starting. An absent
+    /// key gives the default and writes nothing.
+    /// </summary>
+    public static int GetIntInRange(string strKey, int nDefaultValue, int nMin, int nMax)
+    {
+        if (!Preferences.HasKey(strKey)) return nDefaultValue;
+        int value = Preferences.GetInt(strKey, nDefaultValue);
+        if (value >= nMin && value <= nMax) return value;
+        Log.Warning($"Stored \"{strKey}\" = {value} is outside {nMin}..{nMax}; using {nDefaultValue}.");
+        Preferences.SetInt(strKey, nDefaultValue);
+        return nDefaultValue;
+    }
+
+    /// <summary>
+    /// A stored amount (a volume): the plain float of the key clamped to <paramref name="fMin"/>..<paramref name="fMax"/>,
+    /// with a stored NaN giving the default. A value that had to change is logged and written back. An absent
+    /// key gives the default and writes nothing.
+    /// </summary>
+    public static float GetFloatClamped(string strKey, float fDefaultValue, float fMin, float fMax)
+    {
+        if (!Preferences.HasKey(strKey)) return fDefaultValue;
+        float value = Preferences.GetFloat(strKey, fDefaultValue);
+        if (value >= fMin && value <= fMax) return value;
+        float kept = Clamp(value, fDefaultValue, fMin, fMax);
+        Log.Warning($"Stored \"{strKey}\" = {value.ToString(CultureInfo.InvariantCulture)} is outside " +
+                    $"{fMin.ToString(CultureInfo.InvariantCulture)}..{fMax.ToString(CultureInfo.InvariantCulture)}; " +
+                    $"using {kept.ToString(CultureInfo.InvariantCulture)}.");
+        Preferences.SetFloat(strKey, kept);
+        return kept;
+    }
+
+    /// <summary>
+    /// A stored secure amount (a balance, a count): the secure int of the key (read as <see cref="GetIntSecure"/>)
+    /// clamped to <paramref name="nMin"/>..<paramref name="nMax"/>. A value that had to change is logged and
+    /// written back. An absent or unreadable key gives the default and writes nothing.
+    /// </summary>
+    public static int GetIntSecureClamped(string strKey, int nDefaultValue, int nMin, int nMax)
+    {
+        int value = GetIntSecure(strKey, nDefaultValue);
+        if (value >= nMin && value <= nMax) return value;
+        int kept = Math.Clamp(value, nMin, nMax);
+        Log.Warning($"Stored \"{strKey}\" = {value} is outside {nMin}..{nMax}; using {kept}.");
+        SetIntSecure(strKey, kept);
+        return kept;
+    }
+
+    /// <summary><paramref name="value"/> clamped to the range, NaN giving <paramref name="fDefaultValue"/>.</summary>
+    public static float Clamp(float value, float fDefaultValue, float fMin, float fMax) =>
+        float.IsNaN(value) ? fDefaultValue : Math.Clamp(value, fMin, fMax);
+
     /// <summary>The integer in the text (invariant culture), or the default when it does not parse.</summary>
     public static int ParseInt(string? strValue, int nDefaultValue) =>
         int.TryParse(strValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : nDefaultValue;

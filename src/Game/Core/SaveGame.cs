@@ -10,7 +10,8 @@ namespace Noctaris.Core;
 /// the shop, the intro and tutorial state and whether the family's older edition was found. Everything
 /// belongs to the current world: it is loaded from that world's store at the first use there, kept in
 /// memory and written through at each change (except the unsaved star form). Levels only rise through their setters; only <see cref="ResetSave"/> lowers them.
-/// Main thread only.
+/// The star balance is never negative; stored counts below 0 and a tutorial step that does not exist are
+/// logged and repaired when they load. Main thread only.
 /// </summary>
 public static class SaveGame
 {
@@ -90,7 +91,10 @@ public static class SaveGame
         remove => S.EventNumEnergyShieldChanged -= value;
     }
 
-    /// <summary>The star balance; every write stores it and writes "PlayerXP", also when unchanged.</summary>
+    /// <summary>
+    /// The star balance; every write stores it and writes "PlayerXP", also when unchanged. A negative
+    /// balance is logged and kept at 0.
+    /// </summary>
     public static int CurrentNumCollectedStars
     {
         get => S.m_nCurrentNumCollectedStars.Value;
@@ -348,16 +352,23 @@ public static class SaveGame
         Raise(ref s.m_nUpgradeLevelEnergyShield, PlayerPrefsWrapper.GetIntSecure(KeyEnergyShield, -1), KeyEnergyShield);
         Raise(ref s.m_nUpgradeLevelMegaBomb, PlayerPrefsWrapper.GetIntSecure(KeyMegaBomb, -1), KeyMegaBomb);
 
-        Change(ref s.m_nCurrentNumCollectedLaser, PlayerPrefsWrapper.GetIntSecure(KeyCollectedLaser, 0), KeyCollectedLaser, s.EventNumLaserChanged);
-        Change(ref s.m_nCurrentNumCollectedMegaBomb, PlayerPrefsWrapper.GetIntSecure(KeyCollectedMegaBomb, 0), KeyCollectedMegaBomb, s.EventNumMegabombsChanged);
-        Change(ref s.m_nCurrentNumCollectedEnergyShield, PlayerPrefsWrapper.GetIntSecure(KeyCollectedEnergyShield, 0), KeyCollectedEnergyShield, s.EventNumEnergyShieldChanged);
+        // Carried charges are never negative; their upper limits are the tuning's, which the callers apply.
+        Change(ref s.m_nCurrentNumCollectedLaser, PlayerPrefsWrapper.GetIntSecureClamped(KeyCollectedLaser, 0, 0, int.MaxValue), KeyCollectedLaser, s.EventNumLaserChanged);
+        Change(ref s.m_nCurrentNumCollectedMegaBomb, PlayerPrefsWrapper.GetIntSecureClamped(KeyCollectedMegaBomb, 0, 0, int.MaxValue), KeyCollectedMegaBomb, s.EventNumMegabombsChanged);
+        Change(ref s.m_nCurrentNumCollectedEnergyShield, PlayerPrefsWrapper.GetIntSecureClamped(KeyCollectedEnergyShield, 0, 0, int.MaxValue), KeyCollectedEnergyShield, s.EventNumEnergyShieldChanged);
 
-        SetStarsSpentInShop(s, PlayerPrefsWrapper.GetInt(KeyStarsSpentInShop, 0));
-        SetTutorialStatus(s, (ETutorialStatus)PlayerPrefsWrapper.GetInt(KeyShowTutorial, (int)ETutorialStatus.FIRST_PLAY));
+        SetStarsSpentInShop(s, PlayerPrefsWrapper.GetIntInRange(KeyStarsSpentInShop, 0, 0, int.MaxValue));
+        SetTutorialStatus(s, (ETutorialStatus)PlayerPrefsWrapper.GetIntInRange(KeyShowTutorial, (int)ETutorialStatus.FIRST_PLAY,
+            (int)ETutorialStatus.COMPLETED, (int)ETutorialStatus.SECOND_UPDATE));
     }
 
     private static void SetStars(Statics s, int value)
     {
+        if (value < 0)
+        {
+            Noctaris.Engine.Diagnostics.Log.Warning($"A star balance of {value} is below 0; keeping 0.");
+            value = 0;
+        }
         s.m_nCurrentNumCollectedStars = new IntSecureFast(value);
         PlayerPrefsWrapper.SetIntSecure(KeyStars, value);
     }

@@ -86,12 +86,15 @@ public class FXManager : TSingleton<FXManager>
             if (!Exists(_FxPrefab)) return;
             var working = Instantiate(_FxPrefab, coTransform);
             working.SetActive(false);
+            // The copies time out by the ring, not by themselves: the longest timer of the template sets their life.
             var timers = working.GetComponentsInChildren<Noctaris.Enemies.MrSelfdestruct>(includeInactive: true);
+            float longest = 0f;
             for (int i = 0; i < timers.Length; i++)
             {
-                if (_LifeTime <= 0.01f) _LifeTime = MathF.Max(_LifeTime, timers[i].KillDelay);
+                longest = MathF.Max(longest, timers[i].KillDelay);
                 DestroyImmediate(timers[i]);
             }
+            if (_LifeTime <= 0.01f) _LifeTime = MathF.Max(_LifeTime, longest);
             m_tObjects = new PoolObject[Math.Max(0, _PoolSize)];
             for (int i = 0; i < m_tObjects.Length; i++)
             {

@@ -17,13 +17,7 @@ public partial class Enemy
     /// </summary>
     public virtual void SetDifficulty(EGameDifficulty mode)
     {
-        var modifiers = mode switch
-        {
-            EGameDifficulty.Hard => _DifficultyModifiersHard,
-            EGameDifficulty.Insane => _DifficultyModifiersInsane,
-            EGameDifficulty.Nightmare => _DifficultyModifiersHardcore,
-            _ => _DifficultyModifiersNormal,
-        };
+        var modifiers = DifficultyModifiersFor(mode);
         if (modifiers is not null) m_fMaxHealth = health = health * modifiers._HealthMultiplier;
 
         difficulty_selected = true;
@@ -41,6 +35,15 @@ public partial class Enemy
         if (wave is not null && wave.IsAlive && (!wave.PrzyklejonaDoEkranu || wave.KorektaPredkosciTrajektori))
             Speed *= level.scrollMultiplier;
     }
+
+    /// <summary>The unit's own health record for <paramref name="mode"/> (Nightmare reads the "Hardcore" one); none when not set.</summary>
+    public DifficultyModifiers? DifficultyModifiersFor(EGameDifficulty mode) => mode switch
+    {
+        EGameDifficulty.Hard => _DifficultyModifiersHard,
+        EGameDifficulty.Insane => _DifficultyModifiersInsane,
+        EGameDifficulty.Nightmare => _DifficultyModifiersHardcore,
+        _ => _DifficultyModifiersNormal,
+    };
 
     /// <summary>Shots per minute for <paramref name="mode"/>: the lap blend on tournament stages, else the mode's rate.</summary>
     public float CurrentFireRate(EGameDifficulty mode)

@@ -138,6 +138,9 @@ public partial class Enemy : Behaviour
 
     [Setting] public Vector3 _HealthBarOffset;
 
+    /// <summary>The health panel's tuning for this unit; the panel manager's default when not set.</summary>
+    [Setting] public SOEnemyPanelParam? _HealthBarCustomParams;
+
     /// <summary>The unit takes part in the lucky-shot rule.</summary>
     [Setting] public bool allowLuckyShot;
 
@@ -405,7 +408,8 @@ public partial class Enemy : Behaviour
         }
     }
 
-    private Transform Root => m_COTransform ??= Transform;
+    /// <summary>The unit's root transform.</summary>
+    protected Transform Root => m_COTransform ??= Transform;
 
     /// <summary>The world position of <see cref="Model"/>, else of the collider's transform, else of the root.</summary>
     public Vector3 getRealPos()

@@ -2,13 +2,14 @@ using Noctaris.Engine;
 
 namespace Noctaris.Hub;
 
-/// <summary>The stage-selection dialog. For now only its progress-reset event.</summary>
+/// <summary>The stage-selection dialog. For now only its progress-reset and start-stage events.</summary>
 public class DialogMobileSelectStage : Behaviour
 {
     // The class-wide event belongs to the current world.
     private sealed class Statics
     {
         public Action? EventResetProgressPerformed;
+        public Action? EventBtnStartStagePressed;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -18,4 +19,10 @@ public class DialogMobileSelectStage : Behaviour
 
     /// <summary>Raises <see cref="EventResetProgressPerformed"/>.</summary>
     internal static void FireResetProgressPerformed() => S.EventResetProgressPerformed?.Invoke();
+
+    /// <summary>The player started the selected stage from the hub, before the stage loads.</summary>
+    public static event Action? EventBtnStartStagePressed { add => S.EventBtnStartStagePressed += value; remove => S.EventBtnStartStagePressed -= value; }
+
+    /// <summary>Raises <see cref="EventBtnStartStagePressed"/>.</summary>
+    internal static void FireStartStagePressed() => S.EventBtnStartStagePressed?.Invoke();
 }

@@ -7,6 +7,7 @@ using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Players;
 
+using Noctaris.Hud;
 using Noctaris.Online;
 using Noctaris.Progression;
 using Noctaris.Shop;
@@ -15,12 +16,17 @@ using Noctaris.Weapons;
 
 // The guns: built from the weapon slots at set-up, levelled from the saved upgrades and the remote
 // overrides, switched on and off; the equipment (magnet, shield) and the health it gives; the handlers of
-// collected pick-ups. The energy shield, the laser and mini missiles arrive with their own guns and
-// equipment: their handlers are here, but nothing raises their events yet.
+// collected pick-ups, of the laser's beam and of the energy shield.
 public partial class Player
 {
     /// <summary>The magnet equipment's template (made at the stage's start when the magnet is owned).</summary>
     [Setting] public GameObject? _MagnetPrefab;
+
+    /// <summary>The energy shield's template (made at the stage's start for the main ship when it is equipped or a lucky shield may save it).</summary>
+    [Setting] public GameObject? _EnergyShieldPrefab;
+
+    /// <summary>The ship's energy shield, once made.</summary>
+    public ShipEquipment_EnergyShield? m_COEnergyShield;
 
     /// <summary>The shield equipment's template; it turns the shield level into the ship's health.</summary>
     [Setting] public GameObject? _ShieldPrefab;
@@ -85,10 +91,19 @@ public partial class Player
         else
             EngineLog.Error($"Player: the ship template \"{TemplateName}\" has no SingleShot gun in WeaponSlots; the ship flies without its main gun.");
 
-        if (weapons_dictionary.TryGetValue(eWeaponType.Laser, out var laser))
+        if (weapons_dictionary.TryGetValue(eWeaponType.Laser, out var laserGun))
         {
-            weapon_laser = laser;
-            laser.GameObject.SetActive(true);
+            if (laserGun is Weapon_Laser laser)
+            {
+                weapon_laser = laser;
+                Subscribe(h => laser.EventFireStarted += h, h => laser.EventFireStarted -= h, (Action)EvLaserStarted);
+                Subscribe(h => laser.EventFireStopped += h, h => laser.EventFireStopped -= h, (Action)EvLaserStopped);
+            }
+            else
+            {
+                EngineLog.Error($"Player: the ship template \"{TemplateName}\" has a Laser gun \"{laserGun.GameObject.Name}\" that is not a big laser; the ship flies without a laser.");
+            }
+            laserGun.GameObject.SetActive(true);
         }
     }
 
@@ -112,6 +127,8 @@ public partial class Player
     {
         m_fCurrentSpeed = _BaseSpeed * GlobalSpeedMultiplier * ShipSpeedModificator;
         var copilot = Copilot.Selected;
+        if (GetWeaponOfType(eWeaponType.Missile) is Weapon_Missile missiles)
+            missiles.UseMiniMissiles = SkinsManager.IsSingletonCreated && SkinsManager.singleton.MiniMissiles;
         InitWeapon(eWeaponType.SingleShot, EquippedSingleShot(), SaveGame.UpgradeLevelSingleShotFrequency, "mainGunOverride", true);
         InitWeapon(eWeaponType.DoubleShot, EquippedDoubleShot(), SaveGame.UpgradeLevelDoubleShotFrequency, "dblShotOverride", true);
         InitWeapon(eWeaponType.Missile, EquippedMissile(), SaveGame.UpgradeLevelMissileShotFrequency, "missileOverride", true);
@@ -197,7 +214,8 @@ public partial class Player
     public virtual void InitShipEquipment()
     {
         if (EquippedMagnet() && Exists(_MagnetPrefab)) InitMagnet(_MagnetPrefab);
-        // The energy shield is made here once its equipment exists; until then the ship flies without it.
+        if (ReferenceEquals(this, singleton) && (m_nEnergyShiedUpgradeLvl >= 0 || LuckyShieldAvailable) && Exists(_EnergyShieldPrefab))
+            InitEnergyShield(_EnergyShieldPrefab);
         if (!Exists(_ShieldPrefab)) return;
         if (!Exists(m_COShield))
         {
@@ -219,6 +237,29 @@ public partial class Player
         // Extra health over the maximum is a card's gift; no card grants it, so there is none to decay.
         m_fMaxExtraShield = 0f;
         m_fMaxExtraShieldDamping = 0f;
+    }
+
+    // A fresh energy shield on the ship, at its stage level and the carried charges (a positive remote
+    // override forces the level); the hit sphere's own radius is kept to come back to.
+    private void InitEnergyShield(GameObject template)
+    {
+        if (Exists(m_COEnergyShield)) Destroy(m_COEnergyShield.GameObject);
+        m_COEnergyShield = null;
+        var go = Instantiate(template, Transform.Position, Transform.Rotation, Transform);
+        go.Transform.LocalPosition = Vector3.Zero;
+        var shield = go.GetComponent<ShipEquipment_EnergyShield>();
+        if (shield is null)
+        {
+            EngineLog.Error($"Player: the ship template \"{TemplateName}\" has an _EnergyShieldPrefab \"{template.Name}\" without an energy shield; the ship flies without it.");
+            Destroy(go);
+            return;
+        }
+        m_COEnergyShield = shield;
+        shield._Player = this;
+        shield.SetUpgradeLvl(m_nEnergyShiedUpgradeLvl, SaveGame.CollectedNumEnergyShield);
+        int o = RemoteOverride("energyShieldOverride");
+        if (o > 0) shield.SetUpgradeLvl(o, SaveGame.CollectedNumEnergyShield);
+        if (_ShipCollider is not null) m_fInitSphereColliderRadius = _ShipCollider.Radius;
     }
 
     private void InitMagnet(GameObject template)
@@ -306,6 +347,7 @@ public partial class Player
         if (ReferenceEquals(this, singleton)) S.EventWeaponsActivated?.Invoke(enable, emp);
         var stage = Stage.singleton;
         bool on = enable && (!Exists(stage) || stage._EnableWeapons);
+        if (!on && Exists(weapon_laser) && weapon_laser.IsFiring) weapon_laser.Stop();
         for (int i = 0; i < weapons_list.Count; i++)
             if (Exists(weapons_list[i])) weapons_list[i].Active = on;
         EnablePrimaryWeapons(true);
@@ -357,7 +399,7 @@ public partial class Player
 
     // ---- Pick-up handlers ----
 
-    /// <summary>Subscribes the pick-up handlers once (the set-up runs it; they go when the ship is destroyed).</summary>
+    /// <summary>Subscribes the pick-up, energy-shield and HUD-button handlers once (the set-up runs it; they go when the ship is destroyed).</summary>
     protected void SubscribePickupHandlers()
     {
         Subscribe(h => Bonus.EventCollected += h, h => Bonus.EventCollected -= h, EvCollectedBonus);
@@ -365,6 +407,14 @@ public partial class Player
         Subscribe(h => BonusStar.EventStarCollected += h, h => BonusStar.EventStarCollected -= h, OnStarCollected);
         Subscribe(h => BonusSingleShot.EventSingleShotCollected += h, h => BonusSingleShot.EventSingleShotCollected -= h, EvSingleShotCollected);
         Subscribe(h => BonusMissile.EventMissileCollected += h, h => BonusMissile.EventMissileCollected -= h, EvMissileCollected);
+        Subscribe(h => ShipEquipment_EnergyShield.EventActivated += h, h => ShipEquipment_EnergyShield.EventActivated -= h,
+            (Action<Player, bool>)EvEnergyShieldActivated);
+        Subscribe(h => ShipEquipment_EnergyShield.EventDeactivated += h, h => ShipEquipment_EnergyShield.EventDeactivated -= h,
+            (Action)EvEnergyShieldDeactivated);
+        Subscribe(h => DialogMobileGamePanel.EventBtnEnergyShieldPressed += h, h => DialogMobileGamePanel.EventBtnEnergyShieldPressed -= h,
+            (Action<int, Player>)EvBtnEnergyShieldPressed);
+        Subscribe(h => DialogMobileGamePanel.EventBtnLaserPressed += h, h => DialogMobileGamePanel.EventBtnLaserPressed -= h,
+            (Action<int, Player>)EvBtnlaserPressed);
     }
 
     // The event calls the overridable handler, so a subclass's version runs.
@@ -387,6 +437,7 @@ public partial class Player
         int n = (int)MathF.Floor(m_fCollectedStars);
         m_fCollectedStars -= n;
         SaveGame.CurrentNumCollectedStarsNotSafe += n;
+        GameStatistics.StarsTotalCollected += n;
         LaunchStarCollectedEvent(star, n, SaveGame.CurrentNumCollectedStars);
     }
 
@@ -412,6 +463,14 @@ public partial class Player
     /// <summary>Any pick-up was collected; the ship has nothing to do for the kinds without their own handler.</summary>
     public void EvCollectedBonus(Bonus bonus)
     {
+    }
+
+    /// <summary>The main ship's energy shield came up: it absorbs hits and the hit sphere takes the shield's radius.</summary>
+    public void EvEnergyShieldActivated(Player coPlayer, bool bIsLuckyShield)
+    {
+        if (!ReferenceEquals(coPlayer, singleton) || !ReferenceEquals(coPlayer, this)) return;
+        m_bEnergyShieldEnabled = true;
+        if (_ShipCollider is not null && Exists(m_COEnergyShield)) _ShipCollider.Radius = m_COEnergyShield.SphereRadius;
     }
 
     /// <summary>

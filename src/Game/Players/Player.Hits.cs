@@ -10,6 +10,7 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 
+using Noctaris.Cards;
 using Noctaris.Effects;
 using Noctaris.Enemies;
 using Noctaris.Progression;
@@ -92,6 +93,11 @@ public partial class Player
         if (dmg <= 0f) return;
         if (m_bEnergyShieldEnabled)
         {
+            if (Exists(m_COEnergyShield))
+            {
+                S.EventEnergyShieldPreventedDamage?.Invoke(m_COEnergyShield, vDamagePos);
+                if (energyShieldBreaking) m_COEnergyShield.DeactivateNow(true);
+            }
             if (fEnergyShieldPenetration <= 0.001f)
             {
                 if (isBulletDamage && Copilot.Selected is { FuryCharger: true })
@@ -122,8 +128,7 @@ public partial class Player
             return;
         }
 
-        // The copilot and lucky-shield rescues arm the ship's energy-shield equipment; a ship without it
-        // (none carries one until the energy shield lands) skips them, and the hit goes through.
+        if (RescuedFromLethalHit()) return;
         if (main && !m_bFirstHit)
         {
             m_bFirstHit = true;
@@ -135,6 +140,42 @@ public partial class Player
             EvShipDestroyed();
             GameObject.SetActive(false);
         }
+    }
+
+    /// <summary>Seconds the panic copilot's sound lives.</summary>
+    public const float PanicSoundSeconds = 5f;
+
+    // The once-per-ship rescues of a lethal hit: the panic copilot's chance first, then the lucky shield's
+    // (certain with any luck copilot). Each arms the ship's energy shield for a run that uses no charge;
+    // a ship without energy-shield equipment, and the friend ship, get neither.
+    private bool RescuedFromLethalHit()
+    {
+        var shield = m_COEnergyShield;
+        if (ReferenceEquals(this, friendPlayer) || !Exists(shield)) return false;
+        var copilot = Copilot.Selected;
+        if (copilot is Copilot_Panic { PanicButton: true } panic && !m_bPanicShieldFired
+            && GameRandom.Value <= panic._LuckyShieldProbability)
+        {
+            m_bPanicShieldFired = true;
+            ArmEnergyShield(shield);
+            if (Exists(_PanicSFX)) Destroy(Instantiate(_PanicSFX!, Transform.Position, Quaternion.Identity), PanicSoundSeconds);
+            return true;
+        }
+        if (!m_bUsedLuckyEnergyShield && LuckyShieldAvailable
+            && (GameRandom.Value <= LuckyShieldProbability || (copilot is not null && copilot.LuckModifier > float.Epsilon)))
+        {
+            m_bUsedLuckyEnergyShield = true;
+            ArmEnergyShield(shield);
+            shield.CurrentActiveTime = LuckyEShieldActiveTime;
+            return true;
+        }
+        return false;
+    }
+
+    private void ArmEnergyShield(ShipEquipment_EnergyShield shield)
+    {
+        shield.SetUpgradeLvl(Math.Max(m_nEnergyShiedUpgradeLvl, 0), SaveGame.CollectedNumEnergyShield);
+        shield.ActivateOnce(true);
     }
 
     // The first hit of the ship's life is spared; when it was not a bullet, the hits of a short window after it too.
@@ -166,6 +207,7 @@ public partial class Player
         if (ShipModel is not null) ShipModel.GameObject.SetActive(false);
         if (_ShipCollider is not null) _ShipCollider.Enabled = false;
         CameraFX.Shake(CameraFX.ShakeType.Big, Transform.Position);
+        if (Exists(weapon_laser) && weapon_laser.IsFiring) weapon_laser.Stop();
         Explode(Transform.Position, _DamageMaterials);
         var friend = friendPlayer;
         if (Exists(friend) && !ReferenceEquals(friend, this) && friend!.FlyingState != EState.DESTROYED)
@@ -198,7 +240,8 @@ public partial class Player
 
     /// <summary>
     /// The re-drop at death: the collected fire-rate levels as single-shot and missile pick-ups (a level of
-    /// -1 drops none), one pick-up per kind of carried charge, then the collected fire-rate levels are reset.
+    /// -1 drops none), one pick-up per kind of carried charge, the stage's card (timed or not) and ship part
+    /// when they were picked up (their icons hide), then the collected fire-rate levels are reset.
     /// A re-dropped charge leaves the carried count: picking it up again must not give it twice.
     /// </summary>
     public void LooseWeapons()
@@ -209,9 +252,34 @@ public partial class Player
         for (int i = 0; i < n + 1; i++) Redrop(eBonusType.WeaponSingleShoot);
         int missiles = (GetWeaponOfType(eWeaponType.Missile)?.FireRateUpgradeLevel ?? -1) + 1;
         for (int i = 0; i < missiles; i++) Redrop(eBonusType.WeaponMissile);
-        if (SaveGame.CollectedNumEnergyShield > 0 && Redrop(eBonusType.EnergyShield)) SaveGame.CollectedNumEnergyShield -= 1;
-        if (SaveGame.CollectedNumLaser > 0 && Redrop(eBonusType.WeaponLaser)) SaveGame.CollectedNumLaser -= 1;
+        if (SaveGame.CollectedNumEnergyShield > 0 && Redrop(eBonusType.EnergyShield))
+        {
+            // The energy shield keeps its own copy of the count: the charge leaves both.
+            if (Exists(m_COEnergyShield)) m_COEnergyShield.NumActiveSlots = SaveGame.CollectedNumEnergyShield - 1;
+            else SaveGame.CollectedNumEnergyShield -= 1;
+        }
+        if (SaveGame.CollectedNumLaser > 0 && Redrop(eBonusType.WeaponLaser))
+        {
+            // The laser holds its store while the stage runs and saves it at every change: the charge leaves it there.
+            if (Exists(weapon_laser))
+            {
+                weapon_laser.TotalEnergy = MathF.Max(0f, MathF.Min(weapon_laser.TotalEnergy, SaveGame.CollectedNumLaser) - 1f);
+                SaveGame.CollectedNumLaser = Weapon_Laser.WholeCharges(weapon_laser.TotalEnergy);
+            }
+            else SaveGame.CollectedNumLaser -= 1;
+        }
         if (SaveGame.CollectedNumMegaBomb > 0 && Redrop(eBonusType.MegaBomb)) SaveGame.CollectedNumMegaBomb -= 1;
+        if (CardsManager.IsSingletonCreated && CardsManager.singleton.m_bCollectedCard)
+        {
+            var cards = CardsManager.singleton;
+            Redrop(cards.CreatedTimedCard ? eBonusType.CardTimed : eBonusType.Card);
+            cards.ShowCard(false);
+        }
+        if (SkinsManager.IsSingletonCreated && SkinsManager.singleton.m_bCollectedSkin)
+        {
+            Redrop(eBonusType.Skin);
+            SkinsManager.singleton.ShowSkin(false);
+        }
         CleanupCollectedUpgrades();
     }
 

@@ -40,9 +40,13 @@ public partial class Player
         }
     }
 
-    public virtual float LuckyShieldProbability => Copilot.Selected is { } copilot ? copilot.LuckModifier : 0f;
+    /// <summary>The lucky-shield card's chance plus the copilot's luck.</summary>
+    public virtual float LuckyShieldProbability =>
+        (CardsManager.IsSingletonCreated ? CardsManager.singleton.LuckyEnergyShieldModificator : 0f)
+        + (Copilot.Selected is { } copilot ? copilot.LuckModifier : 0f);
 
-    public virtual float LuckyEShieldActiveTime => 0f;
+    /// <summary>Seconds of the lucky shield's free run.</summary>
+    public virtual float LuckyEShieldActiveTime => CardsManager.IsSingletonCreated ? CardsManager.singleton._LuckyEShieldActiveTime : 0f;
 
     /// <summary>The cards' speed factor times the look's and the copilot's.</summary>
     public virtual float ShipSpeedModificator

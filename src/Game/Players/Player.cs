@@ -109,6 +109,7 @@ public partial class Player : Behaviour
         public Action<Player>? EventForceTouchStarted;
         public Action<Player>? EventForceTouchEnded;
         public Action<Player, float>? EventShieldPreventedDamage;
+        public Action<ShipEquipment_EnergyShield, Vector3>? EventEnergyShieldPreventedDamage;
         public Action<BonusStar, int, int>? EventStarCollected;
         public Action? EventEndAnimFlyIntoStage;
         public Action<bool, bool>? EventWeaponsActivated;
@@ -241,7 +242,7 @@ public partial class Player : Behaviour
     public List<WeaponPlayer> weapons_list = new();
 
     /// <summary>The laser gun, when the ship has one.</summary>
-    public WeaponPlayer? weapon_laser;
+    public Weapon_Laser? weapon_laser;
 
     protected bool m_bWeaponsEnabled;
     protected bool m_bPrimaryWeaponsEnabled;
@@ -357,6 +358,9 @@ public partial class Player : Behaviour
 
     /// <summary>The energy shield absorbed bullet damage for the fury-charger copilot: the ship and the damage.</summary>
     public static event Action<Player, float>? EventShieldPreventedDamage { add => S.EventShieldPreventedDamage += value; remove => S.EventShieldPreventedDamage -= value; }
+
+    /// <summary>A ship's energy shield stopped a hit: the shield and where the hit landed (the bubble lights there).</summary>
+    public static event Action<ShipEquipment_EnergyShield, Vector3>? EventEnergyShieldPreventedDamage { add => S.EventEnergyShieldPreventedDamage += value; remove => S.EventEnergyShieldPreventedDamage -= value; }
 
     /// <summary>A ship collected a star: the star, the stars it earned and the total.</summary>
     public static event Action<BonusStar, int, int>? EventStarCollected { add => S.EventStarCollected += value; remove => S.EventStarCollected -= value; }
@@ -508,6 +512,13 @@ public partial class Player : Behaviour
 
     /// <summary>Raises <see cref="EventFireRateChanged"/>.</summary>
     public void LaunchFireRateChangedEvent(eWeaponType eType) => S.EventFireRateChanged?.Invoke(eType);
+
+    /// <summary>Raises <see cref="EventShieldPreventedDamage"/>.</summary>
+    internal static void RaiseShieldPreventedDamage(Player ship, float damage) => S.EventShieldPreventedDamage?.Invoke(ship, damage);
+
+    /// <summary>Raises <see cref="EventEnergyShieldPreventedDamage"/>.</summary>
+    internal static void RaiseEnergyShieldPreventedDamage(ShipEquipment_EnergyShield shield, Vector3 position) =>
+        S.EventEnergyShieldPreventedDamage?.Invoke(shield, position);
 
     /// <summary>Raises <see cref="EventPlayerDestroyed"/> with this ship and does nothing else.</summary>
     public void TriggerPlayerDestroyed() => S.EventPlayerDestroyed?.Invoke(this);

@@ -38,6 +38,12 @@ public class Copilot : Behaviour
 
     public virtual bool SavesUntouch => false;
 
+    /// <summary>The copilot turns bonus boxes into point bonuses (by <see cref="_ModifierValue"/>).</summary>
+    public virtual bool PointsForPowerups => false;
+
+    /// <summary>The copilot brings a golden chest among the stage's bonus boxes.</summary>
+    public virtual bool SpawnGoldenChest => false;
+
     /// <summary>The selected copilot, without creating the ship collection when there is none.</summary>
     public static Copilot? Selected => SkinsManager.IsSingletonCreated ? SkinsManager.singleton.SelectedCopilot : null;
 

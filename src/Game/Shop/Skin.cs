@@ -41,6 +41,9 @@ public class Skin : Behaviour
 
     [Setting] public float CardProbabilityModifier = 1f;
 
+    /// <summary>Factor on the damage of the main guns that scale with the ship (the triple shot and the stream).</summary>
+    [Setting] public float DamageMultiplier = 1f;
+
     [Setting] public List<SkinEffects> _Effects = new();
 
     [Setting] public bool _IsFinalSkin;

@@ -287,6 +287,7 @@ public class GameCamera : TSingleton<GameCamera>
         Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, OnStageGameOver);
         Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, OnStageQuitGame);
         Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, EvCleanupStage);
+        Subscribe(h => ScreenManager.ResolutionChangedEvent += h, h => ScreenManager.ResolutionChangedEvent -= h, EvResolutionChanged);
     }
 
     protected override void SingletonStart()

@@ -11,6 +11,7 @@ using Ray = Noctaris.Engine.Ray;
 
 namespace Noctaris.Stages;
 
+using Noctaris.Friends;
 using Noctaris.Players;
 
 /// <summary>
@@ -173,6 +174,15 @@ public class GameCamera_Scrolling : GameCamera
         if ((velocity.X < 0f && s.X <= w * margin) || (velocity.X > 0f && s.X >= (1f - margin) * w)) velocity.X = -velocity.X;
         if (velocity.Z < 0f && s.Y <= h * margin) velocity.Z = -velocity.Z;
         return velocity;
+    }
+
+    // Timed sequences change the scroll speed by name; only these receivers are reachable that way.
+    protected override void DeclareMembers(Noctaris.Engine.Members.MemberTable.Builder b)
+    {
+        base.DeclareMembers(b);
+        b.For<GameCamera_Scrolling>()
+            .ActionFloats(nameof(SetScrollSpeed), (c, p) => c.SetScrollSpeed(p))
+            .ActionFloat(nameof(AddScrollSpeed), (c, v) => c.AddScrollSpeed(v));
     }
 
     // ---- Speeds ----
@@ -383,6 +393,8 @@ public class GameCamera_Scrolling : GameCamera
         rig.Position += new Vector3(0f, 0f, dt * CurrentSpeed);
         m_vPrzyklejonaPosition = rig.Position;
         m_nFastPos = DistanceToFastPos(rig.Position.Z);
+        var wrecks = WrecksManager.singleton;
+        if (Exists(wrecks)) wrecks.AddDistance(dt * CurrentSpeed);
         m_vScrollSpeed = new Vector3(0f, 0f, m_fCurrentSpeed * m_fSpeedMultiplier);
 
         float target = Maths.Lerp(-LevelWidth, LevelWidth, c);

@@ -12,10 +12,17 @@ public class Intro : Behaviour
     private sealed class Statics
     {
         public Action? EventIntroFlightFinished;
+        public Action? EventIntroStarted;
     }
 
     private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>The flight animation has ended (raised by the flight, which is not built yet).</summary>
     public static event Action? EventIntroFlightFinished { add => S.EventIntroFlightFinished += value; remove => S.EventIntroFlightFinished -= value; }
+
+    /// <summary>The intro has started (raised by the flight, which is not built yet).</summary>
+    public static event Action? EventIntroStarted { add => S.EventIntroStarted += value; remove => S.EventIntroStarted -= value; }
+
+    /// <summary>Raises <see cref="EventIntroStarted"/>.</summary>
+    internal static void RaiseIntroStarted() => S.EventIntroStarted?.Invoke();
 }

@@ -80,6 +80,16 @@ public partial class Stage
         if (paused && !m_bCannotRun) SaveStarBalance();
     }
 
+    /// <summary>
+    /// The application quits (window closed, end of a frame budget, a termination signal) while the stage
+    /// runs: the stars collected so far are saved, as going to the background would, before the store's
+    /// last write.
+    /// </summary>
+    protected override void OnQuit()
+    {
+        if (!m_bCannotRun) SaveStarBalance();
+    }
+
     // ---- Completion requests ----
 
     /// <summary>

@@ -1,8 +1,11 @@
+using Noctaris.Core;
 using Noctaris.Engine;
 
 namespace Noctaris.Stages;
 
 using Noctaris.Enemies;
+using Noctaris.Progression;
+using Noctaris.Shop;
 
 /// <summary>
 /// The stage's statistics counters and the totals computed when play begins, so that missions and the
@@ -69,7 +72,9 @@ public partial class Stage
     /// <summary>
     /// The stage totals, computed once when play begins: every enemy of the scene, then the live list (which
     /// also holds inactive enemies under "Terrain") and the hidden enemies, each counted once; counted humans;
-    /// the units and stars of every wave; the stars of the enemies and the star generators.
+    /// the units and stars of every wave (a boss wave with its boss's health stars and its towers' stars);
+    /// the stars of the enemies and the star generators. On the way the bonus boxes decide their content,
+    /// with the golden chest and the friend-ship box chosen for this run.
     /// </summary>
     public virtual void CalculateStatistics()
     {
@@ -95,19 +100,25 @@ public partial class Stage
         for (int w = 0; w < waves.Length; w++)
         {
             var wave = waves[w];
+            // A wave whose data could not be used releases nothing, so it adds no units or stars.
+            if (wave.IsBroken) continue;
             var unit = Exists(wave.EnemyPrefab) ? wave.EnemyPrefab.GetComponent<Enemy>() : null;
             if (unit is null) continue;
             int n = wave.EnemiesNumber;
             if (!unit.ignoreStats) _Stats_UnitsTotal += n;
             _Stats_StarsTotal += n * unit.GetStartNo();
+            if (unit is Boss boss) _Stats_StarsTotal += n * BossStars(boss);
         }
 
         foreach (var human in GameObject.FindAllOfType<Human>())
             if (!human.ignoreStats) _Stats_HumansTotal++;
 
+        var boxes = ChooseBonusBoxes(units);
         for (int k = 0; k < units.Count; k++)
         {
             var unit = units[k];
+            if (unit.GetType() == typeof(EnemyBox))
+                ((EnemyBox)unit).RandomizeBonus(k == boxes.LastBox, k == boxes.FriendBox, k == boxes.GoldenChest, false);
             if (!unit.ignoreStats) _Stats_UnitsTotal += 1;
             _Stats_StarsTotal += unit.GetStartNo();
         }
@@ -118,13 +129,56 @@ public partial class Stage
         _Stats_WavesTotal = waves.Length;
     }
 
-    /// <summary>True once every final-boss wave is destroyed; a stage without such waves has its boss destroyed at once.</summary>
+    /// <summary>A boss's stars by lost health plus the stars of every other unit on it, towers and their own bosses included.</summary>
+    private static int BossStars(Boss boss)
+    {
+        int stars = boss.GetHealthStartNo();
+        foreach (var part in boss.GetComponentsInChildren<Enemy>(includeInactive: true))
+        {
+            if (ReferenceEquals(part, boss)) continue;
+            stars += part.GetStartNo();
+            if (part is Boss inner) stars += inner.GetHealthStartNo();
+        }
+        return stars;
+    }
+
+    /// <summary>
+    /// Which bonus boxes of the unit list become the golden chest (when the selected copilot brings one) and
+    /// the friend-ship box this run; a run without a friend-ship box lengthens the stage's streak, which
+    /// raises the chance next time. Only boxes of exactly the box kind take part.
+    /// </summary>
+    private BonusBoxChoice.Result ChooseBonusBoxes(List<Enemy> units)
+    {
+        var boxes = new List<BonusBoxChoice.Box>();
+        for (int k = 0; k < units.Count; k++)
+        {
+            if (units[k].GetType() != typeof(EnemyBox)) continue;
+            var box = (EnemyBox)units[k];
+            boxes.Add(new BonusBoxChoice.Box(k, box._UseFriends, Exists(box._GoldenChestFx), box._UseCards, box.Transform.Position.Z));
+        }
+
+        int stage = GameSettings.m_nSelectedStage;
+        var skins = SkinsManager.IsSingletonCreated ? SkinsManager.singleton : null;
+        bool goldenChest = Copilot.Selected is { } copilot && copilot.SpawnGoldenChest;
+        bool friendShips = skins is not null && skins._WingmenEnabled && !_IsChristmasStage;
+        float probability = skins is null ? 0f : skins.WingmanProbability(stage);
+        var result = BonusBoxChoice.Choose(boxes, stage, goldenChest, friendShips, probability, GameRandom.Shared);
+        if (result.FriendBoxMissed && skins is not null)
+            skins.SetGamesWithoutWingmanSpawn(stage, skins.GamesWithoutWingmanSpawn(stage) + 1);
+        return result;
+    }
+
+    /// <summary>
+    /// True once every final-boss wave is done: destroyed, or with every unit gone, escaped ones included (a
+    /// boss unit that flew off would otherwise hold the stage open for ever). A stage without such waves has
+    /// its boss destroyed at once.
+    /// </summary>
     private bool AreFinalBossWavesDestroyed()
     {
         for (int i = 0; i < FinalBossLevelEnder.Length; i++)
         {
             var wave = FinalBossLevelEnder[i];
-            if (Exists(wave) && !wave.isWaveDestroyed()) return false;
+            if (Exists(wave) && !wave.isWaveDestroyed() && !wave.isWaveFinished()) return false;
         }
         return true;
     }

@@ -1,10 +1,8 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Routines;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using EngineTime = Noctaris.Engine.Time;
 using Noctaris.Engine.Assets;
@@ -17,6 +15,7 @@ using Noctaris.Hud;
 using Noctaris.Online;
 using Noctaris.Players;
 using Noctaris.Shop;
+using Noctaris.UI;
 using Noctaris.Weapons;
 
 /// <summary>
@@ -27,8 +26,8 @@ using Noctaris.Weapons;
 /// visible humans, runs the stage state machine (<see cref="eStageState"/>) and owns the static events
 /// through which every other in-stage part follows the stage's life.
 /// <para>A stage scene that cannot run (no camera rig, no "Wave" or "Terrain" root, no parameter row for
-/// its stage, no ship template) is reported with the scene's name and the game goes back to the scene it
-/// came from.</para>
+/// its stage, no ship template) is reported with the scene's name and the game lands on the loader's
+/// error screen.</para>
 /// <para>Score, lives and combo are in Stage.Score.cs, the completion, game over and cleanup in
 /// Stage.Completion.cs, and the stage totals computed when play begins in Stage.Statistics.cs.</para>
 /// </summary>
@@ -223,7 +222,11 @@ public partial class Stage : Behaviour
     /// </summary>
     public virtual string PlayerShipPrefabName => _IsChristmasStage
         ? PlayerShipsFolder + "PlayerShipChristmas"
-        : PlayerShipsFolder + "PlayerShip" + (GameSettings.m_nSelectedShip + 1).ToString(CultureInfo.InvariantCulture);
+        : PlayerShipPath(GameSettings.m_nSelectedShip);
+
+    /// <summary>Resource path of a selectable ship's template: ship 0 is "PlayerShips/PlayerShip1".</summary>
+    public static string PlayerShipPath(int ship) =>
+        PlayerShipsFolder + "PlayerShip" + (ship + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A new array holding the live enemies.</summary>
     public Enemy[] GetEnemyUnits() => _hostile_list.ToArray();
@@ -543,14 +546,17 @@ public partial class Stage : Behaviour
         var table = StageParams.singleton;
         if (table is null || !table.HasStage(stageName))
         {
-            problem = $"the stage parameter table has no row \"{stageName}\"";
+            string file = table is not null && !string.IsNullOrEmpty(table._TablePath)
+                ? $" ({ContentRoot.Describe(StageParamsTable.Folder + "/" + table._TablePath + ".json")})"
+                : "";
+            problem = $"the stage parameter table{file} has no row \"{stageName}\"";
             return false;
         }
         string shipPath = PlayerShipPrefabName;
         var template = Resources.Load<GameObject>(shipPath);
         if (template is null)
         {
-            problem = $"there is no ship template \"{shipPath}\"";
+            problem = $"there is no usable ship template \"{shipPath}\" ({ContentRoot.Describe("templates/" + shipPath + ".json")})";
             return false;
         }
         shipTemplate = template;
@@ -590,37 +596,14 @@ public partial class Stage : Behaviour
     }
 
     /// <summary>
-    /// Reports the bad scene and goes back to the scene the player came from (the first scene of the build
-    /// list when there was none); with nowhere to go, the game quits rather than hang on a dead stage.
+    /// Reports the bad scene once and lands on the loader's error screen, which says what failed and where.
+    /// It does not go back to the scene it came from: that may be the loader, which would load this stage
+    /// again at once, for ever.
     /// </summary>
     private void CannotRunStage(string problem)
     {
         m_bCannotRun = true;
         Enabled = false;
-        var world = World.Current;
-        string scene = world.ActiveScene.Name;
-        string target = world.PreviousSceneName;
-        if (!IsSomewhereElse(world, target, scene))
-            target = world.BuildList.Count > 0 ? world.BuildList[0] : string.Empty;
-
-        if (IsSomewhereElse(world, target, scene))
-        {
-            EngineLog.Error($"Stage scene \"{scene}\" cannot be played: {problem}. Going back to \"{target}\".");
-            world.LoadScene(target);
-        }
-        else
-        {
-            EngineLog.Error($"Stage scene \"{scene}\" cannot be played: {problem}. There is no scene to go back to; quitting.");
-            StartRoutine(QuitNextFrame());
-        }
-    }
-
-    private static bool IsSomewhereElse(World world, string target, string scene) =>
-        !string.IsNullOrEmpty(target) && target != scene && world.SceneExists(target);
-
-    private static IEnumerator QuitNextFrame()
-    {
-        yield return null;
-        SystemManager.QuitGame();
+        Loader.ReportError($"Stage scene \"{World.Current.ActiveScene.Name}\" cannot be played: {problem}.");
     }
 }

@@ -11,6 +11,7 @@ namespace Noctaris.Stages;
 
 using Noctaris.Enemies;
 using Noctaris.Players;
+using Noctaris.TextAudio;
 
 /// <summary>
 /// A group of units laid out on the stage map. When the scrolling camera comes within
@@ -22,9 +23,9 @@ using Noctaris.Players;
 /// when it starts and wakes them one by one.
 /// <para>Stage data names the template and the path either directly (<see cref="EnemyPrefab"/>,
 /// <see cref="Trajectory"/>) or by resource path (<see cref="_EnemyPrefabPath"/>, <see cref="_TrajectoryPath"/>),
-/// which are resolved when the wave starts. A missing template, a template without an <see cref="Enemy"/>, or a
-/// path text that does not read is reported with the wave and the file named, and that wave releases nothing;
-/// the rest of the stage plays on.</para>
+/// which are resolved when the wave starts. A missing template, a template without an <see cref="Enemy"/>, a
+/// path text that does not read, or a unit count over <see cref="MaxEnemiesNo"/> is reported with the wave and
+/// the file named, and that wave releases nothing; the rest of the stage plays on.</para>
 /// </summary>
 public class Wave : Behaviour
 {
@@ -33,6 +34,12 @@ public class Wave : Behaviour
 
     /// <summary>Screen shape whose glue delay is <see cref="DelayPrzeklejenia"/>: 16:9.</summary>
     public const float TallAspect = 1.77f;
+
+    /// <summary>
+    /// Most units one wave may have (<see cref="EnemiesNo"/>). A glued wave makes all its units when it starts,
+    /// so a count from damaged data would otherwise stall the stage while it builds them.
+    /// </summary>
+    public const int MaxEnemiesNo = 1000;
 
     // ---- Settings (stage data) ----
 
@@ -328,7 +335,8 @@ public class Wave : Behaviour
     protected override void OnStart()
     {
         var t = CoTransform;
-        // Radio messages are not built yet, so no message can say it will not show: a wave with an offset stays where the data puts it.
+        // The offset skips the stretch that is there for the radio message: when it will not be said, the wave moves up.
+        if (_CompletedLevelOffset != 0f && !CanAvatarBeShown()) t.Position += new Vector3(0f, 0f, _CompletedLevelOffset);
         spawn_active = false;
         ResolveData();
         enemies_to_spawn = m_bBroken ? 0 : EnemiesNumber;
@@ -400,6 +408,24 @@ public class Wave : Behaviour
 
     private string Describe() => $"Wave \"{CoTransform.Path}\" (scene \"{GameObject.Scene?.Name}\")";
 
+    /// <summary>
+    /// Whether radio message <see cref="_AvatarID"/> can still be said on this stage. A stage without radio
+    /// messages says none; a number that is not one of its messages is reported and counts as not said.
+    /// </summary>
+    private bool CanAvatarBeShown()
+    {
+        var radio = RadioAvatarManager.singleton;
+        if (!Exists(radio)) return false;
+        var avatars = radio._Avatars;
+        if (_AvatarID < 0 || _AvatarID >= avatars.Length || !Exists(avatars[_AvatarID]))
+        {
+            EngineLog.Warning($"{Describe()}: _AvatarID {_AvatarID} is not one of the stage's {avatars.Length} radio messages; " +
+                              "the wave takes its _CompletedLevelOffset.");
+            return false;
+        }
+        return avatars[_AvatarID].CanBeShown();
+    }
+
     /// <summary>Play begins: the glue delay may count at the difficulty's scroll speed.</summary>
     private void EvStartGame()
     {
@@ -415,6 +441,11 @@ public class Wave : Behaviour
     private void ResolveData()
     {
         if (EnemiesNo <= 0) return;
+        if (EnemiesNo > MaxEnemiesNo)
+        {
+            Break($"its EnemiesNo {EnemiesNo} is over the limit of {MaxEnemiesNo} units a wave");
+            return;
+        }
         var template = EnemyPrefab;
         if (template is null && !string.IsNullOrEmpty(_EnemyPrefabPath))
         {
@@ -436,6 +467,8 @@ public class Wave : Behaviour
             return;
         }
         m_coTemplate = template;
+        // A template named by path is the wave's template from now on, for the stage's totals too.
+        EnemyPrefab = template;
 
         var text = Trajectory;
         m_strTrajectoryName = text?.Name ?? _TrajectoryPath;

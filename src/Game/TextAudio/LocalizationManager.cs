@@ -1,26 +1,646 @@
+using System.Globalization;
+using System.Text;
 using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Assets;
+using Noctaris.Engine.Device;
+using Noctaris.Engine.Rendering;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.TextAudio;
 
 /// <summary>
-/// The texts the player sees, by id. For now only the look-up: the text table of the selected language is
-/// filled by the localization data when it comes; an id that the table lacks is logged and gives "".
+/// Every text the player sees, in fifteen languages, with each language's font settings and a table of
+/// localized textures. It keeps the selected language (stored under "SelectedLanguage"), announces a change
+/// so that text components redraw, and answers <see cref="GetText(string)"/> for every subsystem.
+/// <para>Its data: the rows of <see cref="_Text"/>, else the content table <see cref="_TablePath"/>
+/// (content/text, see <see cref="LocalizationTable"/>). A manager made on demand (no font data of its own)
+/// takes its settings from the template "Singletons/LocalizationManager".</para>
+/// <para>Bad data never throws towards a caller: an unknown id, a row without the selected language's text
+/// and a text whose placeholders do not fit the arguments give the id or the unformatted text, with a
+/// warning in the log.</para>
 /// </summary>
 public class LocalizationManager : TSingleton<LocalizationManager>
 {
-    private readonly Dictionary<string, string> m_vText = new(StringComparer.Ordinal);
+    /// <summary>The object template a manager made on demand takes its data from.</summary>
+    public const string TemplatePath = "Singletons/LocalizationManager";
 
+    /// <summary>The content table read when the manager's data names none.</summary>
+    public const string DefaultTablePath = "Localization";
+
+    /// <summary>The plain preference key of the selected language.</summary>
+    public const string KeySelectedLanguage = "SelectedLanguage";
+
+    /// <summary>The number of languages (columns 2 to 16).</summary>
+    public const int NumLanguages = 15;
+
+    /// <summary>One row of the text table: the id, the notes and a text per language.</summary>
+    [Serializable]
+    public sealed class Row
+    {
+        public string?[] _Columns = Array.Empty<string?>();
+
+        public Row()
+        {
+        }
+
+        public Row(string?[] columns)
+        {
+            _Columns = columns;
+        }
+    }
+
+    /// <summary>The font settings of a language that has fonts of its own.</summary>
+    [Serializable]
+    public sealed class LanguageData
+    {
+        public ELanguageID _LanguageID;
+        public Font? _FontMedium;
+        public Material? _MaterialFontMediumLightOn;
+        public Font? _FontBold;
+        public Material? _MaterialFontBoldLightOn;
+        public int _FontSize;
+        public float _CharacterSizeScale = 1f;
+        public float _MaxCharacterSizeScale = 1f;
+        public float _LineSpacing = 1f;
+
+        /// <summary>Nothing to prepare: the fonts are loaded with the data.</summary>
+        public void Init()
+        {
+        }
+    }
+
+    /// <summary>One language's picture of a texture row.</summary>
+    [Serializable]
+    public sealed class LocalizedTexture
+    {
+        public Texture2D? _Texture;
+
+        /// <summary>Where the editing tools found the picture; the game does not read it.</summary>
+        public string _TextureResourcePath = "";
+
+        public Texture? Texture
+        {
+            get => _Texture;
+            set => _Texture = value as Texture2D;
+        }
+    }
+
+    /// <summary>A texture id and one picture per language, indexed by the <see cref="ELanguageID"/> value.</summary>
+    [Serializable]
+    public sealed class TextureRow
+    {
+        public string _TextID = "";
+        public LocalizedTexture[] _LocalizedTextures = Array.Empty<LocalizedTexture>();
+
+        public TextureRow()
+        {
+        }
+
+        /// <summary>A row with one empty entry per texture given.</summary>
+        public TextureRow(IReadOnlyList<Texture?> textures)
+        {
+            _LocalizedTextures = new LocalizedTexture[textures.Count];
+            for (int i = 0; i < _LocalizedTextures.Length; i++) _LocalizedTextures[i] = new LocalizedTexture();
+        }
+
+        /// <summary>The entry at <paramref name="position"/>, or null past the end.</summary>
+        public LocalizedTexture? this[int position] =>
+            (uint)position < (uint)_LocalizedTextures.Length ? _LocalizedTextures[position] : null;
+
+        public int NumTextures => _LocalizedTextures.Length;
+
+        public void SetTexture(int position, Texture? texture, string path)
+        {
+            if ((uint)position >= (uint)_LocalizedTextures.Length) return;
+            _LocalizedTextures[position].Texture = texture;
+            _LocalizedTextures[position]._TextureResourcePath = path ?? "";
+        }
+
+        public void AddColumn()
+        {
+            Array.Resize(ref _LocalizedTextures, _LocalizedTextures.Length + 1);
+            _LocalizedTextures[^1] = new LocalizedTexture();
+        }
+
+        public void RemoveColumn(int position)
+        {
+            if ((uint)position >= (uint)_LocalizedTextures.Length) return;
+            var list = _LocalizedTextures.ToList();
+            list.RemoveAt(position);
+            _LocalizedTextures = list.ToArray();
+        }
+
+        /// <summary>Releases the entry's texture and clears the reference (only when one is set).</summary>
+        public void UnloadTexture(int position)
+        {
+            var entry = this[position];
+            if (entry?._Texture is null) return;
+            entry._Texture.Destroy();
+            entry._Texture = null;
+        }
+
+        public void UnloadTextures()
+        {
+            for (int i = 0; i < _LocalizedTextures.Length; i++) UnloadTexture(i);
+        }
+
+        /// <summary>The entry's texture (textures are referenced by the table, not loaded by path).</summary>
+        public Texture? LoadTexture(int position) => this[position]?.Texture;
+
+        public void LoadTextures()
+        {
+        }
+    }
+
+    /// <summary>A stage whose display name ends in a text of its own instead of its number.</summary>
+    [Serializable]
+    public sealed class StageNameData
+    {
+        public int _StageNumber;
+        public string _NameAdditionalString = "";
+    }
+
+    private sealed class Statics
+    {
+        public Action<ELanguageID>? EventNewLanguageLoaded;
+        public Action? EventInitCompleted;
+        public ELanguageID? ForcedLanguage;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>Raised after the selected language changed, with the new language.</summary>
+    public static event Action<ELanguageID>? EventNewLanguageLoaded
+    {
+        add => S.EventNewLanguageLoaded += value;
+        remove => S.EventNewLanguageLoaded -= value;
+    }
+
+    /// <summary>Raised when a manager's initialisation has built its indices.</summary>
+    public static event Action? EventInitCompleted
+    {
+        add => S.EventInitCompleted += value;
+        remove => S.EventInitCompleted -= value;
+    }
+
+    /// <summary>
+    /// A language that wins over the stored one at initialisation, without being stored (the executable's
+    /// --language option, for testing). Null for none.
+    /// </summary>
+    public static ELanguageID? ForcedLanguage
+    {
+        get => S.ForcedLanguage;
+        set => S.ForcedLanguage = value;
+    }
+
+    [Setting] public Row[] _Text = Array.Empty<Row>();
+    [Setting] public string _TablePath = DefaultTablePath;
+    [Setting] public LanguageData[] _LanguagesData = Array.Empty<LanguageData>();
+    [Setting] public Font? _DefaultMediumFont;
+    [Setting] public Font? _DefaultBoldFont;
+    [Setting] public TextureRow[] _TextureText = Array.Empty<TextureRow>();
+    [Setting] public string _StageLocalizationID = "";
+    [Setting] public string _BonusStageLocalizationID = "";
+    [Setting] public string _TournamentLocalizationID = "";
+    [Setting] public StageNameData[] _StagesExtraName = Array.Empty<StageNameData>();
+
+    public ELanguageID m_eSelectedLanguage = ELanguageID.ENGLISH;
+    public readonly Dictionary<ELanguageID, LanguageData> m_vData = new();
+    public readonly Dictionary<string, Row> m_vText = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, TextureRow> m_vTextureText = new(StringComparer.Ordinal);
+
+    public ELanguageID SelectedLanguage => m_eSelectedLanguage;
+
+    /// <summary>The text of <paramref name="id"/> in the selected language.</summary>
     public string this[string id] => GetText(id);
 
-    /// <summary>The text of <paramref name="id"/> in the selected language; "" (logged) when there is none.</summary>
+    protected override void OnCreate()
+    {
+        // Number and date formatting and parsing in the game are culture-neutral from here on.
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        base.OnCreate();
+        if (!IsRegisteredInstance) return;
+
+        if (_LanguagesData.Length == 0 && _DefaultMediumFont is null && _Text.Length == 0) TakeTemplateData();
+        if (_Text.Length == 0 && !string.IsNullOrEmpty(_TablePath)) ReadTable(_TablePath);
+
+        m_eSelectedLanguage = ChooseLanguage();
+        BuildIndices();
+        S.EventInitCompleted?.Invoke();
+    }
+
+    /// <summary>The settings of the template "Singletons/LocalizationManager", for a manager made on demand.</summary>
+    private void TakeTemplateData()
+    {
+        var template = Resources.Load<LocalizationManager>(TemplatePath);
+        if (template is null || ReferenceEquals(template, this)) return;
+        _Text = template._Text;
+        _TablePath = template._TablePath;
+        _LanguagesData = template._LanguagesData;
+        _DefaultMediumFont = template._DefaultMediumFont;
+        _DefaultBoldFont = template._DefaultBoldFont;
+        _TextureText = template._TextureText;
+        _StageLocalizationID = template._StageLocalizationID;
+        _BonusStageLocalizationID = template._BonusStageLocalizationID;
+        _TournamentLocalizationID = template._TournamentLocalizationID;
+        _StagesExtraName = template._StagesExtraName;
+    }
+
+    private void ReadTable(string path)
+    {
+        var table = Resources.Load<LocalizationTable>(path);
+        if (table is null) return;
+        var rows = new Row[table.Rows.Count];
+        for (int i = 0; i < rows.Length; i++) rows[i] = new Row(table.Rows[i]);
+        _Text = rows;
+    }
+
+    /// <summary>The forced language, else the stored one, else (nothing, NOTES or CHINESE_SIMPLIFIED stored) the system's.</summary>
+    private static ELanguageID ChooseLanguage()
+    {
+        if (ForcedLanguage is { } forced) return forced;
+        int stored = PlayerPrefsWrapper.GetInt(KeySelectedLanguage, 0);
+        var language = Enum.IsDefined(typeof(ELanguageID), stored) ? (ELanguageID)stored : ELanguageID.NOTES;
+        if (language is ELanguageID.NOTES or ELanguageID.CHINESE_SIMPLIFIED)
+        {
+            language = FromSystemLanguage(DeviceInfo.Current.Language);
+            PlayerPrefsWrapper.SetInt(KeySelectedLanguage, (int)language);
+        }
+        return language;
+    }
+
+    /// <summary>
+    /// The game language for the device's system language (its English name, "German"): the languages of the
+    /// table by name, Arabic as Arabic, and English for every other (Chinese included).
+    /// </summary>
+    public static ELanguageID FromSystemLanguage(string? systemLanguage)
+    {
+        if (systemLanguage == "Arabic") return ELanguageID.ARABIC;
+        return systemLanguage switch
+        {
+            "French" => ELanguageID.FRENCH,
+            "German" => ELanguageID.GERMAN,
+            "Indonesian" => ELanguageID.INDONESIAN,
+            "Italian" => ELanguageID.ITALIAN,
+            "Japanese" => ELanguageID.JAPANESE,
+            "Korean" => ELanguageID.KOREAN,
+            "Polish" => ELanguageID.POLISH,
+            "Portuguese" => ELanguageID.PORTUGUESE,
+            "Russian" => ELanguageID.RUSSIAN,
+            "Spanish" => ELanguageID.SPANISH,
+            "Turkish" => ELanguageID.TURKISH,
+            "Vietnamese" => ELanguageID.VIETNAMESE,
+            _ => ELanguageID.ENGLISH,
+        };
+    }
+
+    private static readonly string[] LanguageCodes =
+        ["", "en", "fr", "it", "de", "es", "pt", "pl", "ru", "ja", "zh", "ko", "vi", "id", "tr", "ar"];
+
+    /// <summary>The two-letter code of a language ("en", "ru", "zh" ...; "" for NOTES).</summary>
+    public static string LanguageCode(ELanguageID language) =>
+        (uint)language < (uint)LanguageCodes.Length ? LanguageCodes[(int)language] : "";
+
+    /// <summary>
+    /// Reads a language from its two-letter code ("ja", "ar") or its name ("JAPANESE"), in any case. NOTES is
+    /// not a language to choose.
+    /// </summary>
+    public static bool TryParseLanguage(string? code, out ELanguageID language)
+    {
+        language = ELanguageID.ENGLISH;
+        if (string.IsNullOrWhiteSpace(code)) return false;
+        string c = code.Trim().ToLowerInvariant();
+        for (int i = 1; i < LanguageCodes.Length; i++)
+        {
+            if (LanguageCodes[i] == c || ((ELanguageID)i).ToString().ToLowerInvariant() == c)
+            {
+                language = (ELanguageID)i;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Indexes the data in table order; a repeated id, texture id or language entry keeps its first one (logged).</summary>
+    private void BuildIndices()
+    {
+        m_vData.Clear();
+        m_vText.Clear();
+        m_vTextureText.Clear();
+        foreach (var data in _LanguagesData)
+        {
+            if (data is null) continue;
+            data.Init();
+            if (!m_vData.TryAdd(data._LanguageID, data))
+                EngineLog.Warning($"LocalizationManager: a second font entry for {data._LanguageID} is ignored.");
+        }
+        foreach (var row in _Text)
+        {
+            if (row?._Columns is not { Length: > 0 } columns || columns[0] is not { } id) continue;
+            if (!m_vText.TryAdd(id, row)) EngineLog.Warning($"LocalizationManager: the text id {id} appears twice; the first row is used.");
+        }
+        foreach (var row in _TextureText)
+        {
+            if (row is null) continue;
+            if (!m_vTextureText.TryAdd(row._TextID ?? "", row))
+                EngineLog.Warning($"LocalizationManager: the texture id {row._TextID} appears twice; the first row is used.");
+        }
+    }
+
+    // ---- Texts ----
+
+    /// <summary>
+    /// The text of <paramref name="id"/> in the selected language; for Arabic shaped and ordered for
+    /// right-to-left display with embedded Latin runs kept. An unknown id or a row without the text gives
+    /// the id itself, with a warning; an empty id gives "".
+    /// </summary>
     public string GetText(string id)
     {
-        if (id is not null && m_vText.TryGetValue(id, out var text)) return text;
-        EngineLog.Error($"The given key '{id}' was not present in the dictionary. -> No Localized String ID -> {id}");
+        if (!TryGetColumn(id, m_eSelectedLanguage, out string? text, out string? failure))
+        {
+            EngineLog.Warning($"{failure} -> No Localized String ID -> {id}");
+            return id ?? "";
+        }
+        return m_eSelectedLanguage == ELanguageID.ARABIC ? ToRightToLeft(text!) : text!;
+    }
+
+    /// <summary>The text of <paramref name="id"/> in <paramref name="language"/>, without right-to-left processing.</summary>
+    public string GetText(ELanguageID language, string id)
+    {
+        if (!TryGetColumn(id, language, out string? text, out _))
+        {
+            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "Nie znaleziono tekstu [{0}]->{1}", language, id));
+            return id ?? "";
+        }
+        return text!;
+    }
+
+    /// <summary>
+    /// The text of <paramref name="id"/> formatted with <paramref name="args"/> (composite format, "{0}").
+    /// A text whose placeholders do not fit the arguments is returned unformatted, with a warning.
+    /// </summary>
+    public string GetTextFormat(string id, params object?[] args) => SafeFormat(GetText(id), id, args);
+
+    /// <summary>
+    /// <paramref name="format"/> formatted with <paramref name="args"/> in the invariant culture; on a bad
+    /// placeholder the unformatted text, with a warning naming <paramref name="id"/>.
+    /// </summary>
+    public static string SafeFormat(string format, string id, params object?[] args)
+    {
+        if (string.IsNullOrEmpty(format)) return format ?? "";
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            EngineLog.Warning($"LocalizationManager: the text of {id} does not fit its {args.Length} argument(s): \"{format}\"");
+            return format;
+        }
+    }
+
+    private bool TryGetColumn(string id, ELanguageID language, out string? text, out string? failure)
+    {
+        text = null;
+        if (string.IsNullOrEmpty(id))
+        {
+            failure = "The text id is empty.";
+            return false;
+        }
+        if (!m_vText.TryGetValue(id, out var row))
+        {
+            failure = $"The given key '{id}' was not present in the dictionary.";
+            return false;
+        }
+        int column = 1 + (int)language;
+        if ((uint)column >= (uint)row._Columns.Length || row._Columns[column] is null)
+        {
+            failure = $"The row of {id} has no column {column} ({language}).";
+            return false;
+        }
+        text = row._Columns[column];
+        failure = null;
+        return true;
+    }
+
+    /// <summary>
+    /// Arabic for display: ASCII runs (Latin words, numbers and most signs) are set aside behind placeholders
+    /// "TAG_A", "TAG_B" ..., the rest is shaped for right-to-left display, and the runs are put back.
+    /// </summary>
+    public static string ToRightToLeft(string text)
+    {
+        var output = new StringBuilder(text.Length + 8);
+        var run = new StringBuilder();
+        var runs = new List<(string Tag, string Run)>();
+        char letter = 'A';
+
+        void CloseRun()
+        {
+            string tag = "TAG_" + letter;
+            output.Append(tag);
+            runs.Add((tag, run.ToString()));
+            run.Clear();
+            letter++;
+        }
+
+        foreach (char c in text)
+        {
+            if (c >= 33 && c <= 126)
+            {
+                if (run.Length > 0)
+                {
+                    if (c == '%') run.Insert(0, '%');
+                    else run.Append(c);
+                }
+                else if ((c >= 33 && c <= 47) || (c >= 91 && c <= 96))
+                {
+                    output.Append(c);
+                }
+                else
+                {
+                    run.Append(c);
+                }
+            }
+            else
+            {
+                if (run.Length > 0) CloseRun();
+                output.Append(c);
+            }
+        }
+        if (run.Length > 0) CloseRun();
+        if (output.Length == 0) return "";
+
+        string shaped = ArabicShaping.Shape(output.ToString());
+        foreach (var (tag, value) in runs) shaped = shaped.Replace(tag, value, StringComparison.Ordinal);
+        return shaped;
+    }
+
+    // ---- Languages and fonts ----
+
+    /// <summary>Does nothing.</summary>
+    public void LoadLanguage()
+    {
+    }
+
+    /// <summary>Selects <paramref name="language"/>, stores it and announces it; the selected language again does nothing.</summary>
+    public void LoadLanguage(ELanguageID language)
+    {
+        if (language == m_eSelectedLanguage) return;
+        m_eSelectedLanguage = language;
+        PlayerPrefsWrapper.SetInt(KeySelectedLanguage, (int)language);
+        S.EventNewLanguageLoaded?.Invoke(language);
+    }
+
+    /// <summary>The font entry of <paramref name="language"/>; null (logged) when the data has none.</summary>
+    public LanguageData? GetFontData(ELanguageID language)
+    {
+        if (m_vData.TryGetValue(language, out var data)) return data;
+        EngineLog.Warning($"LocalizationManager: no font entry for {language}; the built-in font is used.");
+        return null;
+    }
+
+    /// <summary>The first entry of <see cref="_LanguagesData"/> for <paramref name="language"/>, searched in order.</summary>
+    public LanguageData? GetFontDataFromTable(ELanguageID language)
+    {
+        foreach (var data in _LanguagesData)
+            if (data is not null && data._LanguageID == language) return data;
+        return null;
+    }
+
+    /// <summary>The texture of <paramref name="id"/>'s row for the selected language; null (logged) when there is none.</summary>
+    public Texture? GetTextureText(string id)
+    {
+        if (id is not null && m_vTextureText.TryGetValue(id, out var row) && row[(int)m_eSelectedLanguage] is { } entry)
+            return entry.Texture;
+        EngineLog.Warning($"LocalizationManager: no localized texture {id} for {m_eSelectedLanguage}.");
+        return null;
+    }
+
+    /// <summary>
+    /// A stage's display name: the bonus stage text and the two-digit number; the stage text and either the
+    /// stage's extra name or its two-digit number; the tournament text alone.
+    /// </summary>
+    public string GetStageName(GameSettings.EStageType stageType, int stageNumber)
+    {
+        switch (stageType)
+        {
+            case GameSettings.EStageType.BONUS:
+                return GetText(_BonusStageLocalizationID) + " " + stageNumber.ToString("D2", CultureInfo.InvariantCulture);
+            case GameSettings.EStageType.NORMAL:
+                foreach (var extra in _StagesExtraName)
+                    if (extra is not null && extra._StageNumber == stageNumber)
+                        return GetText(_StageLocalizationID) + " " + extra._NameAdditionalString;
+                return GetText(_StageLocalizationID) + " " + stageNumber.ToString("D2", CultureInfo.InvariantCulture);
+            default:
+                return GetText(_TournamentLocalizationID);
+        }
+    }
+
+    // ---- Table maintenance (editing tools; the running game does not call these) ----
+
+    public List<List<string?>> GetLocalizationForEditor()
+    {
+        var result = new List<List<string?>>(_Text.Length);
+        foreach (var row in _Text) result.Add(new List<string?>(row._Columns));
+        return result;
+    }
+
+    public void SetLocalizationFromEditor(List<List<string?>> rows)
+    {
+        if (rows is null || rows.Count == 0) return;
+        _Text = rows.Select(r => new Row(r.ToArray())).ToArray();
+        BuildIndices();
+    }
+
+    public List<TextureRow> GetLocalizationTextureForEditor() => _TextureText.ToList();
+
+    public void SetLocalizationFromEditor(List<TextureRow> rows)
+    {
+        if (rows is null || rows.Count == 0) return;
+        _TextureText = rows.Select(r =>
+        {
+            var copy = new TextureRow { _TextID = r._TextID, _LocalizedTextures = new LocalizedTexture[r.NumTextures] };
+            for (int i = 0; i < r.NumTextures; i++)
+                copy._LocalizedTextures[i] = new LocalizedTexture { _TextureResourcePath = r._LocalizedTextures[i]._TextureResourcePath };
+            return copy;
+        }).ToArray();
+        BuildIndices();
+    }
+
+    /// <summary>The id column of the first row whose language column equals <paramref name="text"/>, or "".</summary>
+    public string GetTextID(string text, int idColumn, int languageColumn)
+    {
+        foreach (var row in _Text)
+        {
+            var c = row._Columns;
+            if ((uint)languageColumn < (uint)c.Length && c[languageColumn] == text && (uint)idColumn < (uint)c.Length)
+                return c[idColumn] ?? "";
+        }
         return "";
     }
 
-    /// <summary>Puts one text into the table of the selected language.</summary>
-    internal void SetText(string id, string text) => m_vText[id] = text ?? "";
+    public string GetTextFromTable(ELanguageID language, string id)
+    {
+        int column = 1 + (int)language;
+        foreach (var row in _Text)
+        {
+            var c = row._Columns;
+            if (c.Length > 0 && c[0] == id) return (uint)column < (uint)c.Length ? c[column] ?? "" : "";
+        }
+        return "";
+    }
+
+    public void SetTextToTable(ELanguageID language, string id, string value)
+    {
+        int column = 1 + (int)language;
+        foreach (var row in _Text)
+        {
+            if (row._Columns.Length == 0 || row._Columns[0] != id) continue;
+            if (row._Columns.Length <= column) Array.Resize(ref row._Columns, column + 1);
+            row._Columns[column] = value;
+            return;
+        }
+    }
+
+    /// <summary>Every distinct character of a language's texts (rows after the header), in order of first appearance.</summary>
+    public string GetUsedCharacters(ELanguageID language) => UsedCharacters(_Text.Select(r => r._Columns), language);
+
+    /// <summary>The used-characters rule over raw rows (the header row skipped), for the font tool as well.</summary>
+    public static string UsedCharacters(IEnumerable<string?[]> rows, ELanguageID language)
+    {
+        int column = 1 + (int)language;
+        var seen = new HashSet<char>();
+        var sb = new StringBuilder();
+        foreach (var columns in rows.Skip(1))
+        {
+            if ((uint)column >= (uint)columns.Length || columns[column] is not { } text) continue;
+            foreach (char c in text)
+                if (seen.Add(c)) sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The concatenation of a language's texts over the rows after the header.</summary>
+    public string GetWholeText(ELanguageID language)
+    {
+        int column = 1 + (int)language;
+        var sb = new StringBuilder();
+        foreach (var row in _Text.Skip(1))
+            if ((uint)column < (uint)row._Columns.Length) sb.Append(row._Columns[column]);
+        return sb.ToString();
+    }
+
+    /// <summary>Puts one text of the selected language into the table (a new row when the id is new); for tests and tools.</summary>
+    internal void SetText(string id, string text)
+    {
+        if (!m_vText.TryGetValue(id, out var row))
+        {
+            row = new Row(new string?[LocalizationTable.ColumnCount]);
+            row._Columns[0] = id;
+            _Text = _Text.Append(row).ToArray();
+            m_vText[id] = row;
+        }
+        SetTextToTable(m_eSelectedLanguage, id, text ?? "");
+    }
 }

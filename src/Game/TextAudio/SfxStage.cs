@@ -7,13 +7,15 @@ namespace Noctaris.TextAudio;
 /// <summary>
 /// The sound of a stage object (a gun's shot, an explosion): the object's own audio source, following the
 /// sound-effect volume setting. The volume the data gives the source is its base; the source plays at base
-/// × the setting × the factor of each call, and a change of the setting rescales it at once. So far only
-/// the audio-source form; the form that plays a sound template through the sound manager is not built yet.
+/// × the setting × the factor of each call, and a change of the setting rescales it at once.
 /// </summary>
 public class SfxStage : Behaviour
 {
     /// <summary>Play the source's own clip once when the object starts.</summary>
     [Setting] public bool _PlayOnAwake;
+
+    /// <summary>A jingle: follow the music volume setting instead of the sound-effect volume.</summary>
+    [Setting] public bool _IsJingle;
 
     /// <summary>The sound template of this stage sound; the combat effect pool plays it with its named effects.</summary>
     [Setting] public GameObject? _SfxPrefab;
@@ -48,7 +50,12 @@ public class SfxStage : Behaviour
     public void Play(AudioClip? clip, float volume, float pitch)
     {
         var source = CoAudioSource;
-        if (source is null) return;
+        if (source is null)
+        {
+            // Without a source of its own the template plays through the sound-effect manager, if the scene has one.
+            if (_SfxPrefab is not null && SfxManager.IsSingletonCreated) SfxManager.Play(_SfxPrefab, Transform.Position);
+            return;
+        }
         if (clip is not null) source.Clip = clip;
         source.Volume = m_fVolume * volume;
         source.Pitch = pitch;
@@ -70,6 +77,12 @@ public class SfxStage : Behaviour
         var source = CoAudioSource;
         if (source is null) return;
         m_fInitVolume = source.Volume;
+        if (_IsJingle)
+        {
+            EvSfxMaxVolumeChanged(GameSettings.MusicVolume);
+            Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, EvSfxMaxVolumeChanged);
+            return;
+        }
         EvSfxMaxVolumeChanged(GameSettings.SfxVolume);
         Subscribe(h => GameSettings.EventSfxMaxVolumeChanged += h, h => GameSettings.EventSfxMaxVolumeChanged -= h, EvSfxMaxVolumeChanged);
     }
@@ -77,7 +90,7 @@ public class SfxStage : Behaviour
     protected override void OnStart()
     {
         var source = CoAudioSource;
-        if (_PlayOnAwake && source is not null && source.Enabled) Play(null, 1f, 1f);
+        if (_PlayOnAwake && ((source is not null && source.Enabled) || (source is null && _SfxPrefab is not null))) Play(null, 1f, 1f);
     }
 
     private void EvSfxMaxVolumeChanged(float volume)

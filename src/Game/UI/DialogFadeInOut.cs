@@ -1,112 +1,478 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
+using Noctaris.Engine.Rendering;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.UI;
 
 /// <summary>
-/// The fade transition of dialogs and effects: a blend that runs from 0 (hidden) to 1 (shown) over
-/// <see cref="FadeTime"/> seconds of unscaled time, weighted by an optional curve (<see cref="Alpha"/>).
-/// Setting <see cref="Visible"/> starts a fade; <see cref="SetVisible"/> jumps to the end at once. A hide
-/// that ends deactivates the object and then calls <see cref="_EvEndHiding"/>; a show that ends calls
-/// <see cref="_EvEndShowing"/>.
+/// The fade transition of dialogs, controls and loose groups of objects: the opacity of every listed
+/// mesh renderer (through a colour property of its own materials), text mesh and sprite follows
+/// <see cref="_Animation"/> over the fade's normalised progress, in unscaled time, so fades go on while
+/// the game is paused or slowed. Each element keeps its own maximum opacity (a half-transparent sprite
+/// fades between 0 and its own alpha); the red, green and blue are read back from the element at every
+/// write, so colour changes other code makes survive the fade.
+/// <para>A fade reversed half-way continues from the current opacity; only a completed fade raises its
+/// callback. The end of a fade-out deactivates the object, then raises <see cref="DialogInOut._EvEndHiding"/>;
+/// the end of a fade-in raises <see cref="DialogInOut._EvEndShowing"/>. <see cref="DialogInOut._EvPreEndHiding"/>
+/// is never raised.</para>
+/// <para>There is no separate UI image element here: images are sprites.</para>
 /// </summary>
-public class DialogFadeInOut : Behaviour
+public class DialogFadeInOut : DialogInOut
 {
-    public enum EFadeState
+    public enum EState
     {
-        Hidden = 0,
-        FadingIn = 1,
-        Shown = 2,
-        FadingOut = 3,
+        HIDE_GLOW = 0,
+        FADE_IN_GLOW = 1,
+        ACTIVE_GLOW = 2,
+        FADE_OUT_GLOW = 3,
     }
 
-    [Setting] public float _FadeTime = 0.3f;
-
-    /// <summary>Alpha over the normalised fade time; linear when absent.</summary>
-    [Setting] public AnimationCurve? _FadeCurve;
-
-    /// <summary>Called when a show ends.</summary>
-    public Action? _EvEndShowing;
-
-    /// <summary>Called when a hide ends, at the end of a fade-out or on an immediate hide.</summary>
-    public Action? _EvEndHiding;
-
-    private EFadeState m_eState = EFadeState.Shown;
-    private float m_fBlend = 1f;
-
-    public EFadeState State => m_eState;
-
-    public virtual float FadeTime
+    /// <summary>One faded element with its maximum opacity and the colour last written to it.</summary>
+    public sealed class ColorData
     {
-        get => _FadeTime;
-        set => _FadeTime = MathF.Max(0f, value);
+        private float m_fMaxAlpha = 1f;
+        private Color m_vColor;
+
+        internal ColorData(MeshRenderer renderer, string colorId)
+        {
+            CORenderer = renderer;
+            m_vColor = ReadMaterialColor(renderer, colorId);
+            m_fMaxAlpha = m_vColor.A;
+        }
+
+        internal ColorData(TextMesh text)
+        {
+            COTextMesh = text;
+            m_vColor = text.Color;
+        }
+
+        internal ColorData(SpriteRenderer sprite)
+        {
+            COSpriteRenderer = sprite;
+            m_vColor = sprite.Color;
+            m_fMaxAlpha = m_vColor.A;
+        }
+
+        public Color Color => m_vColor;
+        public MeshRenderer? CORenderer { get; }
+        public TextMesh? COTextMesh { get; }
+        public SpriteRenderer? COSpriteRenderer { get; }
+
+        /// <summary>The element's maximum opacity; lowering it below the stored alpha lowers that too (the element changes at the next write).</summary>
+        public float MaxAlpha
+        {
+            get => m_fMaxAlpha;
+            set
+            {
+                m_fMaxAlpha = value;
+                if (value < m_vColor.A) m_vColor.A = value;
+            }
+        }
+
+        /// <summary>Stores the opacity factor <paramref name="value"/> as alpha: the smaller of max x value and max.</summary>
+        public float Alpha
+        {
+            set => m_vColor.A = MathF.Min(m_fMaxAlpha * value, m_fMaxAlpha);
+        }
+
+        /// <summary>
+        /// Writes the colour's alpha (capped at the maximum) to the element, keeping the element's own red,
+        /// green and blue; a destroyed element is skipped.
+        /// </summary>
+        public void SetColor(string colorId, Color color)
+        {
+            float alpha = MathF.Min(m_fMaxAlpha, color.A);
+            if (CORenderer is { } r)
+            {
+                if (!EngineObject.Exists(r)) return;
+                var c = ReadMaterialColor(r, colorId);
+                c.A = alpha;
+                WriteMaterialColor(r, colorId, c);
+                m_vColor = c;
+            }
+            else if (COTextMesh is { } t)
+            {
+                if (!EngineObject.Exists(t)) return;
+                var c = t.Color;
+                c.A = alpha;
+                t.Color = c;
+                m_vColor = c;
+            }
+            else if (COSpriteRenderer is { } s)
+            {
+                if (!EngineObject.Exists(s)) return;
+                var c = s.Color;
+                c.A = alpha;
+                s.Color = c;
+                m_vColor = c;
+            }
+        }
+
+        internal bool Holds(Component c) =>
+            ReferenceEquals(CORenderer, c) || ReferenceEquals(COTextMesh, c) || ReferenceEquals(COSpriteRenderer, c);
     }
 
-    /// <summary>The current alpha factor: the fade curve at the normalised fade time.</summary>
-    public float Alpha => _FadeCurve is null ? m_fBlend : _FadeCurve.Evaluate(m_fBlend);
+    private const string ColorName = "_Color";
+    private const string TintColorName = "_TintColor";
+
+    /// <summary>Seconds of unscaled time of a full fade from hidden to shown.</summary>
+    [Setting] public float _FadeInOutTime = 0.5f;
+
+    /// <summary>The shader colour property driven on mesh renderers.</summary>
+    [Setting] public string _ColorID = ColorName;
+
+    /// <summary>The opacity factor over the progress 0..1; linear when the data gives none.</summary>
+    [Setting] public AnimationCurve? _Animation;
+
+    [Setting] public MeshRenderer?[] _Renderers = Array.Empty<MeshRenderer?>();
+    [Setting] public TextMesh?[] _TextRenderers = Array.Empty<TextMesh?>();
+    [Setting] public SpriteRenderer?[] _SpriteRenderers = Array.Empty<SpriteRenderer?>();
 
     /// <summary>
-    /// Read: not hidden and the object active. Write true: activates the object and fades in unless shown or
-    /// fading in; write false: fades out when fading in or shown.
+    /// Fill the element lists from the object's hierarchy (<see cref="FindRenderers"/>) when the fade is
+    /// created: hand-written dialog data cannot name the objects inside the templates it places.
     /// </summary>
-    public virtual bool Visible
+    [Setting] public bool _FindRenderersOnAwake;
+
+    protected EState m_eState = EState.ACTIVE_GLOW;
+
+    /// <summary>Progress time: 0 is hidden, <see cref="_FadeInOutTime"/> is shown.</summary>
+    protected float m_fTimer;
+
+    protected readonly List<ColorData> m_vColorData = new();
+
+    /// <summary>Time spent fully shown since the last show request.</summary>
+    protected float m_fActiveTimer;
+
+    private bool m_bInitPerformed;
+
+    public EState State => m_eState;
+
+    /// <summary>The entries, in the order mesh renderers, texts, sprites, then added objects.</summary>
+    public IReadOnlyList<ColorData> Entries => m_vColorData;
+
+    public override float FadeTime
     {
-        get => m_eState != EFadeState.Hidden && GameObject.ActiveInHierarchy;
+        get => _FadeInOutTime;
+        set
+        {
+            if (_FadeInOutTime > 0f) m_fTimer = m_fTimer / _FadeInOutTime * value;
+            _FadeInOutTime = value;
+        }
+    }
+
+    /// <summary>Normalised progress 0..1 (progress time over the duration).</summary>
+    public float CurrentTime => _FadeInOutTime > 0f ? m_fTimer / _FadeInOutTime : (m_fTimer > 0f || m_eState == EState.ACTIVE_GLOW ? 1f : 0f);
+
+    /// <summary>The curve's opacity factor now; setting it blends to the value (clamped to 0..1) without changing state or progress.</summary>
+    public float Alpha
+    {
+        get => Evaluate(CurrentTime);
+        set
+        {
+            Init();
+            SetBlend(Math.Clamp(value, 0f, 1f));
+        }
+    }
+
+    /// <summary>Not hidden, and the object active.</summary>
+    public override bool Visible
+    {
+        get => m_eState != EState.HIDE_GLOW && GameObject.ActiveSelf;
         set
         {
             if (value)
             {
                 if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-                if (m_eState is EFadeState.Hidden or EFadeState.FadingOut) m_eState = EFadeState.FadingIn;
+                m_fActiveTimer = 0f;
+                if (m_eState is EState.HIDE_GLOW or EState.FADE_OUT_GLOW) m_eState = EState.FADE_IN_GLOW;
             }
-            else if (m_eState is EFadeState.FadingIn or EFadeState.Shown)
+            else if (m_eState is EState.FADE_IN_GLOW or EState.ACTIVE_GLOW)
             {
-                m_eState = EFadeState.FadingOut;
+                m_eState = EState.FADE_OUT_GLOW;
             }
         }
     }
 
-    /// <summary>Jumps to the shown or hidden end at once and calls the matching callback.</summary>
-    public virtual void SetVisible(bool visible)
+    public override bool IsActive => m_eState == EState.ACTIVE_GLOW;
+
+    protected override void OnCreate()
     {
-        if (visible)
+        if (_FindRenderersOnAwake && !m_bInitPerformed) FindRenderers();
+        Init();
+        m_fTimer = _FadeInOutTime;
+        base.OnCreate();
+    }
+
+    /// <summary>Builds the entries once: mesh renderers, texts, sprites, each in its array's order.</summary>
+    private void Init()
+    {
+        if (m_bInitPerformed) return;
+        m_bInitPerformed = true;
+        m_vColorData.Clear();
+        for (int i = 0; i < _Renderers.Length; i++)
+            if (_Renderers[i] is { } r) m_vColorData.Add(new ColorData(r, _ColorID));
+        for (int i = 0; i < _TextRenderers.Length; i++)
+            if (_TextRenderers[i] is { } t) m_vColorData.Add(new ColorData(t));
+        for (int i = 0; i < _SpriteRenderers.Length; i++)
+            if (_SpriteRenderers[i] is { } s) m_vColorData.Add(new ColorData(s));
+    }
+
+    /// <summary>Jumps to shown or hidden, switching the object, and raises the matching callback.</summary>
+    public override void SetVisible(bool bVisible)
+    {
+        if (bVisible)
         {
-            m_fBlend = 1f;
-            m_eState = EFadeState.Shown;
+            SetBlend(Evaluate(1f));
+            m_eState = EState.ACTIVE_GLOW;
             if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-            _EvEndShowing?.Invoke();
+            m_fTimer = _FadeInOutTime;
+            RaiseEndShowing();
         }
         else
         {
-            EndHiding();
+            SetBlend(0f);
+            m_eState = EState.HIDE_GLOW;
+            if (GameObject.ActiveSelf) GameObject.SetActive(false);
+            m_fTimer = 0f;
+            RaiseEndHiding();
         }
+    }
+
+    public override void ResetComponent() => SetVisible(false);
+
+    /// <summary>Ends a running fade in this call, with its callback; nothing while shown or hidden.</summary>
+    public override void FastForward()
+    {
+        if (m_eState == EState.FADE_OUT_GLOW)
+        {
+            m_fTimer = 0f;
+            StepFadeOut(0f);
+        }
+        else if (m_eState == EState.FADE_IN_GLOW)
+        {
+            m_fTimer = _FadeInOutTime;
+            StepFadeIn(0f);
+        }
+    }
+
+    /// <summary>The curve's value at <paramref name="t"/> (the normalised progress).</summary>
+    public virtual float Evaluate(float t) => _Animation is null ? t : _Animation.Evaluate(t);
+
+    /// <summary>Runs every frame while fully shown; nothing here.</summary>
+    protected virtual void UpdateActive()
+    {
     }
 
     protected override void OnUpdate()
     {
-        float step = _FadeTime > 0f ? EngineTime.UnscaledDeltaTime / _FadeTime : 1f;
-        if (m_eState == EFadeState.FadingIn)
+        switch (m_eState)
         {
-            m_fBlend = MathF.Min(1f, m_fBlend + step);
-            if (m_fBlend >= 1f)
-            {
-                m_eState = EFadeState.Shown;
-                _EvEndShowing?.Invoke();
-            }
-        }
-        else if (m_eState == EFadeState.FadingOut)
-        {
-            m_fBlend = MathF.Max(0f, m_fBlend - step);
-            if (m_fBlend <= 0f) EndHiding();
+            case EState.FADE_IN_GLOW: StepFadeIn(EngineTime.UnscaledDeltaTime); break;
+            case EState.ACTIVE_GLOW: UpdateActive(); break;
+            case EState.FADE_OUT_GLOW: StepFadeOut(EngineTime.UnscaledDeltaTime); break;
         }
     }
 
-    private void EndHiding()
+    private void StepFadeIn(float dt)
     {
-        m_fBlend = 0f;
-        m_eState = EFadeState.Hidden;
-        if (GameObject.ActiveSelf) GameObject.SetActive(false);
-        _EvEndHiding?.Invoke();
+        m_fTimer += dt;
+        if (m_fTimer < _FadeInOutTime)
+        {
+            SetBlend(m_fTimer / _FadeInOutTime);
+            return;
+        }
+        m_fTimer = _FadeInOutTime;
+        SetBlend(1f);
+        m_fActiveTimer = 0f;
+        m_eState = EState.ACTIVE_GLOW;
+        RaiseEndShowing();
     }
+
+    private void StepFadeOut(float dt)
+    {
+        m_fTimer -= dt;
+        if (m_fTimer > 0f)
+        {
+            SetBlend(m_fTimer / _FadeInOutTime);
+            return;
+        }
+        m_fTimer = 0f;
+        SetBlend(0f);
+        m_eState = EState.HIDE_GLOW;
+        if (GameObject.ActiveSelf) GameObject.SetActive(false);
+        RaiseEndHiding();
+    }
+
+    /// <summary>Every entry's alpha becomes the curve's value at <paramref name="b"/> times its maximum, written to its element.</summary>
+    protected void SetBlend(float b)
+    {
+        float a = Evaluate(b);
+        var entries = m_vColorData;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            e.Alpha = a;
+            e.SetColor(_ColorID, e.Color);
+        }
+    }
+
+    // ---- Per-element control ----
+
+    private ColorData? EntryOf(Component element)
+    {
+        var entries = m_vColorData;
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Holds(element)) return entries[i];
+        return null;
+    }
+
+    public void SetMaxAlpha(MeshRenderer renderer, float max)
+    {
+        if (EntryOf(renderer) is { } e) e.MaxAlpha = max;
+    }
+
+    public void SetMaxAlpha(TextMesh textMesh, float max)
+    {
+        if (EntryOf(textMesh) is { } e) e.MaxAlpha = max;
+    }
+
+    /// <summary>Sets the maximum opacity of the entry at <paramref name="index"/>; an index out of range is ignored.</summary>
+    public void SetMaxAlpha(int index, float max)
+    {
+        if (index >= 0 && index < m_vColorData.Count) m_vColorData[index].MaxAlpha = max;
+    }
+
+    public void SetColor(MeshRenderer renderer, Color color) => EntryOf(renderer)?.SetColor(_ColorID, color);
+
+    public void SetColor(TextMesh textMesh, Color color) => EntryOf(textMesh)?.SetColor(_ColorID, color);
+
+    public void SetColor(MeshRenderer renderer, Color color, float max)
+    {
+        if (EntryOf(renderer) is not { } e) return;
+        e.MaxAlpha = max;
+        e.SetColor(_ColorID, color);
+    }
+
+    public void SetColor(TextMesh textMesh, Color color, float max)
+    {
+        if (EntryOf(textMesh) is not { } e) return;
+        e.MaxAlpha = max;
+        e.SetColor(_ColorID, color);
+    }
+
+    // ---- Hierarchy helpers ----
+
+    /// <summary>Fills the element arrays from the object's hierarchy, inactive children included, less the renderers the material filter drops.</summary>
+    public void FindRenderers()
+    {
+        _TextRenderers = GetComponentsInChildren<TextMesh>(includeInactive: true);
+        _SpriteRenderers = GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+        _Renderers = Filtered(GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+    }
+
+    /// <summary>Appends entries for the renderers, texts and sprites under <paramref name="go"/> and applies the current blend to all.</summary>
+    public void AddFadedObject(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        Init();
+        foreach (var r in Filtered(go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))) m_vColorData.Add(new ColorData(r!, _ColorID));
+        foreach (var t in go.GetComponentsInChildren<TextMesh>(includeInactive: true)) m_vColorData.Add(new ColorData(t));
+        foreach (var s in go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) m_vColorData.Add(new ColorData(s));
+        SetBlend(CurrentTime);
+    }
+
+    /// <summary>Removes every entry whose element lies under <paramref name="go"/>; the opacity is not re-applied.</summary>
+    public void RemoveFadedObject(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var under = new HashSet<Component>();
+        foreach (var r in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) under.Add(r);
+        foreach (var t in go.GetComponentsInChildren<TextMesh>(includeInactive: true)) under.Add(t);
+        foreach (var s in go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) under.Add(s);
+        m_vColorData.RemoveAll(e =>
+            (e.CORenderer is { } r && under.Contains(r)) || (e.COTextMesh is { } t && under.Contains(t))
+            || (e.COSpriteRenderer is { } s && under.Contains(s)));
+    }
+
+    /// <summary>Drops renderers without a shared material, and those whose material lacks the colour property but has both "_Color" and "_TintColor".</summary>
+    private MeshRenderer?[] Filtered(MeshRenderer[] renderers)
+    {
+        var kept = new List<MeshRenderer?>(renderers.Length);
+        foreach (var r in renderers)
+        {
+            var m = r.SharedMaterial;
+            if (m is null) continue;
+            if (!m.HasProperty(_ColorID) && m.HasProperty(ColorName) && m.HasProperty(TintColorName)) continue;
+            kept.Add(r);
+        }
+        return kept.ToArray();
+    }
+
+    /// <summary>Writes the text to the engine's log.</summary>
+    public void Log(string text) => EngineLog.Info(text);
+
+    // ---- Material colours ----
+
+    /// <summary>The colour property a material is faded through: the asked one, else "_Color", else "_TintColor"; null when it has none.</summary>
+    internal static string? ColorPropertyOf(Material m, string colorId)
+    {
+        if (m.HasProperty(colorId)) return colorId;
+        if (colorId != ColorName && m.HasProperty(ColorName)) return ColorName;
+        if (colorId != TintColorName && m.HasProperty(TintColorName)) return TintColorName;
+        return null;
+    }
+
+    /// <summary>The renderer's own material colour, by the property rule; opaque white when it has none.</summary>
+    internal static Color ReadMaterialColor(MeshRenderer r, string colorId)
+    {
+        var m = r.GetMaterial(0);
+        var name = ColorPropertyOf(m, colorId);
+        return name is null ? Color.White : m.GetColor(name);
+    }
+
+    /// <summary>Writes the colour to each of the renderer's own materials that has a colour property.</summary>
+    internal static void WriteMaterialColor(MeshRenderer r, string colorId, Color c)
+    {
+        int n = Math.Max(1, r.MaterialCount);
+        for (int i = 0; i < n; i++)
+        {
+            var m = r.GetMaterial(i);
+            var name = ColorPropertyOf(m, colorId);
+            if (name is not null) m.SetColor(name, c);
+        }
+    }
+}
+
+/// <summary>
+/// A fade that hides itself again after <see cref="CurrentActiveTime"/> seconds of unscaled time fully
+/// shown (timed notices). The shown time counts only while fully shown and starts over with every show
+/// request, so a repeated request extends it; the largest float keeps the notice up until it is hidden.
+/// </summary>
+public class DialogFadeInOutActiveTime : DialogFadeInOut
+{
+    /// <summary>The designed shown time; callers copy it into <see cref="CurrentActiveTime"/>.</summary>
+    [Setting] public float _ActiveTime = 1f;
+
+    private float m_fCurrentActiveTime = 1f;
+
+    public float CurrentActiveTime
+    {
+        get => m_fCurrentActiveTime;
+        set => m_fCurrentActiveTime = value;
+    }
+
+    protected override void UpdateActive()
+    {
+        m_fActiveTimer += EngineTime.UnscaledDeltaTime;
+        if (m_fCurrentActiveTime <= m_fActiveTimer) Visible = false;
+    }
+}
+
+/// <summary>A fade whose curve is keyed in seconds, from 0 to the fade's duration, instead of normalised progress.</summary>
+public class DialogFadeInOutNotNormalized : DialogFadeInOut
+{
+    public override float Evaluate(float t) => base.Evaluate(t * _FadeInOutTime);
 }

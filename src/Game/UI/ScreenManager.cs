@@ -1,25 +1,40 @@
+using System.Collections;
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
 
 namespace Noctaris.UI;
 
 /// <summary>
-/// Owner of the render resolution. Its state is static and belongs to the current world, so its queries
-/// work before the manager object exists. So far it records the native and current screen size and gives
-/// the aspect multiplier.
+/// Owner of the render resolution. The game renders at the native screen size (full resolution) or at
+/// the native size times <see cref="ScreenScaleLow"/>, which the quality manager chooses for the device
+/// (low resolution); dialogs pick one while they show. On screens of 300 DPI or more the resolution is
+/// fixed and only forced requests change it.
+/// <para>A change goes through <see cref="SetResolution"/>: with a clear camera on the manager's object,
+/// the camera clears the screen for the frames around the engine's resolution call and
+/// <see cref="ResolutionChangedEvent"/> follows seven frame ends after the request; without one (a
+/// manager made on demand) only the stored values change. In the desktop window the resolution is the
+/// size of the render surface, which the window letterboxes; the window itself is not resized.</para>
+/// <para>Its state is static and belongs to the current world, so its queries work before the manager
+/// object exists. Kept across scene loads.</para>
 /// </summary>
 public class ScreenManager : TSingleton<ScreenManager>
 {
     private sealed class Statics
     {
         public float m_fScreenScaleLow = 1f;
+        public float m_fScreenScale = 1f;
         public int m_nWidth;
         public int m_nHeight;
         public int m_nScreenWidth;
         public int m_nScreenHeight;
         public float m_fAspectRatio;
         public float m_fAspectMultiplier;
+        public float m_fDPI;
+        public float m_fScreenDPI;
+        public Action<int, int>? ResolutionChangedEvent;
 
         // The native size is taken when the world first asks for any of it.
         public Statics() => Record();
@@ -32,11 +47,29 @@ public class ScreenManager : TSingleton<ScreenManager>
             m_nScreenHeight = EngineScreen.DeviceHeight;
             m_nWidth = m_nScreenWidth;
             m_nHeight = m_nScreenHeight;
+            m_fScreenDPI = EngineScreen.Dpi;
+            m_fDPI = m_fScreenDPI;
             if (m_nScreenWidth > 0 && m_nScreenHeight > 0) m_fAspectRatio = (float)m_nScreenWidth / m_nScreenHeight;
         }
     }
 
     private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>Native densities at or above this fix the resolution (only forced requests change it).</summary>
+    public const float FixedResolutionDPI = 300f;
+
+    /// <summary>Requests with a side of this many pixels or fewer fall back to the native size.</summary>
+    public const int MinSide = 128;
+
+    /// <summary>Raised with the new render size after each completed change.</summary>
+    public static event Action<int, int>? ResolutionChangedEvent
+    {
+        add => S.ResolutionChangedEvent += value;
+        remove => S.ResolutionChangedEvent -= value;
+    }
+
+    /// <summary>The camera on the manager's own object that only clears the screen; enabled only during a change.</summary>
+    public Camera? m_CoClearCamera;
 
     /// <summary>The render-resolution scale the screen manager uses for its lower resolution (set by the quality manager).</summary>
     public static float m_fScreenScaleLow { get => S.m_fScreenScaleLow; set => S.m_fScreenScaleLow = value; }
@@ -59,18 +92,51 @@ public class ScreenManager : TSingleton<ScreenManager>
     /// <summary>The aspect multiplier; negative until it is first asked for.</summary>
     internal static float m_fAspectMultiplier { get => S.m_fAspectMultiplier; set => S.m_fAspectMultiplier = value; }
 
+    /// <summary>Native density in dots per inch.</summary>
+    public static float m_fScreenDPI { get => S.m_fScreenDPI; set => S.m_fScreenDPI = value; }
+
     /// <summary>The current render width in pixels.</summary>
     public static int Width => m_nWidth;
 
     /// <summary>The current render height in pixels.</summary>
     public static int Height => m_nHeight;
 
+    /// <summary>Native width over native height.</summary>
+    public static float Aspect => m_fAspectRatio;
+
+    /// <summary>The density at the current render resolution: native density times the square of the linear scale.</summary>
+    public static float DPI => S.m_fDPI;
+
     public static int ScreenWidth => m_nScreenWidth;
 
     public static int ScreenHeight => m_nScreenHeight;
 
-    /// <summary>The device screen's density in dots per inch (0 when the device reports none).</summary>
-    public static float ScreenDPI => EngineScreen.Dpi;
+    /// <summary>The native density in dots per inch (0 when the device reports none).</summary>
+    public static float ScreenDPI => S.m_fScreenDPI;
+
+    /// <summary>The scale last requested.</summary>
+    public static float ScreenScale
+    {
+        get => S.m_fScreenScale;
+        private set => S.m_fScreenScale = value;
+    }
+
+    /// <inheritdoc cref="m_fScreenScaleLow"/>
+    public static float ScreenScaleLow
+    {
+        get => S.m_fScreenScaleLow;
+        set => S.m_fScreenScaleLow = value;
+    }
+
+    /// <summary>Screens of 300 DPI or more keep their resolution: only forced requests change it.</summary>
+    public static bool FixedResolution => ScreenDPI >= FixedResolutionDPI;
+
+    /// <summary>Reads false; setting it has no effect (the retro pixel mode sets it on and off).</summary>
+    public static bool LockFullResolution
+    {
+        get => false;
+        set { }
+    }
 
     /// <summary>
     /// How much narrower than 9:16 the native screen is: the larger of 1 and
@@ -87,11 +153,87 @@ public class ScreenManager : TSingleton<ScreenManager>
         }
     }
 
+    /// <summary>
+    /// The low resolution. Not forced: the low scale becomes the requested one. Forced: the native size
+    /// times the low scale is set even on a fixed-resolution screen; the requested scale stays.
+    /// </summary>
+    public static void SetLowResolution(bool force)
+    {
+        if (!force)
+        {
+            SetScreenScale(ScreenScaleLow, false);
+            return;
+        }
+        float low = ScreenScaleLow;
+        singleton.SetResolution(Scaled(ScreenWidth, low), Scaled(ScreenHeight, low), true);
+    }
+
+    /// <summary>The native resolution, not forced; the requested scale becomes 1.</summary>
+    public static void SetFullResolution()
+    {
+        ScreenScale = 1f;
+        singleton.SetResolution(ScreenWidth, ScreenHeight, false);
+    }
+
+    /// <summary>The native size times <paramref name="scale"/>.</summary>
+    public static void SetScreenScale(float scale, bool force) => singleton.ChangeScreenScale(scale, force);
+
+    /// <summary>Stores <paramref name="scale"/> as the requested scale and asks for the native size times it.</summary>
+    public void ChangeScreenScale(float scale, bool force)
+    {
+        ScreenScale = scale;
+        SetResolution(Scaled(ScreenWidth, scale), Scaled(ScreenHeight, scale), force);
+    }
+
+    /// <summary>
+    /// The one place the resolution changes: nothing on a fixed-resolution screen unless forced; a side of
+    /// <see cref="MinSide"/> pixels or fewer takes the native size; the current size again changes nothing.
+    /// Otherwise the stored size and density change at once, and with a clear camera the change routine
+    /// sets the engine's resolution and then raises <see cref="ResolutionChangedEvent"/>.
+    /// </summary>
+    public void SetResolution(int width, int height, bool force)
+    {
+        if (FixedResolution && !force) return;
+        if (width <= MinSide || height <= MinSide)
+        {
+            width = ScreenWidth;
+            height = ScreenHeight;
+        }
+        var s = S;
+        if (width == s.m_nWidth && height == s.m_nHeight) return;
+        s.m_nWidth = width;
+        s.m_nHeight = height;
+        float linear = s.m_nScreenWidth > 0 ? (float)width / s.m_nScreenWidth : 1f;
+        s.m_fDPI = s.m_fScreenDPI * linear * linear;
+        if (m_CoClearCamera is not null && Exists(m_CoClearCamera)) StartRoutine(ChangeResolution(width, height));
+    }
+
+    /// <summary>Three frame ends with the clear camera on, the engine's call, three more, the camera off, one more, the event.</summary>
+    private IEnumerator ChangeResolution(int width, int height)
+    {
+        var clear = m_CoClearCamera!;
+        clear.Enabled = true;
+        for (int i = 0; i < 3; i++) yield return WaitEndOfFrame.Instance;
+        EngineScreen.SetResolution(width, height);
+        for (int i = 0; i < 3; i++) yield return WaitEndOfFrame.Instance;
+        if (Exists(clear)) clear.Enabled = false;
+        yield return WaitEndOfFrame.Instance;
+        S.ResolutionChangedEvent?.Invoke(width, height);
+    }
+
+    private static int Scaled(int side, float scale) => (int)MathF.Round(side * scale, MidpointRounding.ToEven);
+
     protected override void OnCreate()
     {
         base.OnCreate();
         if (!IsRegisteredInstance) return;
         KeepAcrossScenes(GameObject);
+        m_CoClearCamera = GetComponent<Camera>();
+        if (m_CoClearCamera is not null) m_CoClearCamera.Enabled = false;
+        // The desktop has no separate display-metrics density: the engine's screen density is the one kept.
+        var s = S;
+        s.m_fScreenDPI = EngineScreen.Dpi;
+        s.m_fDPI = s.m_fScreenDPI;
     }
 
     /// <summary>Takes the native size from the screen again and forgets the aspect multiplier (after the resolution changed).</summary>

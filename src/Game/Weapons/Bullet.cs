@@ -210,6 +210,55 @@ public class Bullet : Behaviour
         if (m_coCollider is not null) m_coCollider.Enabled = true;
     }
 
+    /// <summary>
+    /// Launches a bullet of <paramref name="template"/> from this bullet, as a gun launches its own: from the
+    /// template's own pool, flattened onto the main plane keeping its length, facing its flight, with this
+    /// bullet's side and activation offset, the player's or the enemies' rules by this bullet's side, and
+    /// the scroll test by this bullet's own setting. Returns the bullet, or null when none came.
+    /// </summary>
+    protected Bullet? CreateBulletFrom(Vector3 position, Vector3 velocity, Bullet template, float damage) =>
+        Launch(position, velocity, template, Weapon.ResolveBulletPool(template), damage, projectedByPlayer, inheritScrollSpeed, m_fActivationOffset);
+
+    /// <summary>
+    /// Takes a bullet of <paramref name="template"/> from its pool and launches it from
+    /// <paramref name="position"/>: the flight is flattened onto the main plane keeping its length, the
+    /// bullet faces its flight, gets the side, damage and activation offset, and its velocity. An enemy
+    /// bullet drifts with the map when <paramref name="inheritScroll"/> is set, and flies faster the farther
+    /// it starts from the camera (distance / camera height), so a shot from the ground keeps its apparent
+    /// speed. Returns the bullet, or null when the pool gave none. Guns and bullets that fire bullets share it.
+    /// </summary>
+    internal static Bullet? Launch(Vector3 position, Vector3 velocity, Bullet template, string? poolId, float damage,
+        bool byPlayer, bool inheritScroll, float activationOffset)
+    {
+        var fxPosition = inheritScroll ? position : GameCamera.GetMainPlanePosition(position);
+        float length = velocity.Length();
+        velocity.Y = 0f;
+        var flat = Vectors.SafeNormalize(velocity);
+        var rotation = flat == Vector3.Zero ? Quaternion.Identity : Rotations.LookRotation(flat, Vector3.UnitY);
+        velocity = flat * length;
+
+        var bullet = PoolManager.Create(template, position, rotation, poolId);
+        if (bullet is null) return null;
+        bullet.projectedByPlayer = byPlayer;
+        bullet.GameObject.SetActive(true);
+        bullet.Damage = damage;
+        bullet.ActivationOffset = activationOffset;
+        if (byPlayer)
+        {
+            bullet.scrollSpeedModifier = 0f;
+        }
+        else
+        {
+            if (inheritScroll) bullet.scrollSpeedModifier = 1f;
+            var camera = GameCamera.CameraPosition;
+            if (camera.Y > 1e-4f) velocity *= Vector3.Distance(camera, position) / camera.Y;
+        }
+        bullet.SetSpeed(velocity);
+        bullet.Init();
+        if (template.onFireFxIdx >= 1 && FXManager.IsSingletonCreated) FXManager.singleton.FireFX(template.onFireFxIdx - 1, fxPosition, bullet.Rotation);
+        return bullet;
+    }
+
     // ---- Life and death ----
 
     /// <summary>The base's per-frame rules: ageing, leaving the box, the manual hit test and damage waves.</summary>

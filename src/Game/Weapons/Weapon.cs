@@ -148,38 +148,8 @@ public class Weapon : Behaviour
     /// the gun is from the camera (distance / camera height), so a gun on the ground below the plane keeps
     /// its shots' apparent speed. Returns the bullet, or null when the pool gave none.
     /// </summary>
-    public Bullet? CreateBullet(Vector3 position, Vector3 velocity, Bullet template, string strPoolId, float damage)
-    {
-        var fxPosition = m_bInheritScrollSpeed ? position : GameCamera.GetMainPlanePosition(position);
-        float length = velocity.Length();
-        velocity.Y = 0f;
-        var flat = Vectors.SafeNormalize(velocity);
-        var rotation = flat == Vector3.Zero ? Quaternion.Identity : Rotations.LookRotation(flat, Vector3.UnitY);
-        velocity = flat * length;
-
-        var bullet = PoolManager.Create(template, position, rotation, strPoolId);
-        if (bullet is null) return null;
-        bullet.projectedByPlayer = IsPlayerWeapon;
-        bullet.GameObject.SetActive(true);
-        bullet.Damage = damage;
-        bullet.ActivationOffset = m_fActivationOffset;
-
-        if (IsPlayerWeapon)
-        {
-            bullet.scrollSpeedModifier = 0f;
-        }
-        else
-        {
-            if (m_bInheritScrollSpeed) bullet.scrollSpeedModifier = 1f;
-            var camera = GameCamera.CameraPosition;
-            if (camera.Y > 1e-4f) velocity *= Vector3.Distance(camera, position) / camera.Y;
-        }
-
-        bullet.SetSpeed(velocity);
-        bullet.Init();
-        if (template.onFireFxIdx >= 1 && FXManager.IsSingletonCreated) FXManager.singleton.FireFX(template.onFireFxIdx - 1, fxPosition, bullet.Rotation);
-        return bullet;
-    }
+    public Bullet? CreateBullet(Vector3 position, Vector3 velocity, Bullet template, string strPoolId, float damage) =>
+        Bullet.Launch(position, velocity, template, strPoolId, damage, IsPlayerWeapon, m_bInheritScrollSpeed, m_fActivationOffset);
 
     // ---- Stage end ----
 
@@ -220,7 +190,7 @@ public class Weapon : Behaviour
     /// one by one, so the gun still fires. Pools belong to the stage's pool manager, which empties them when
     /// it goes: without one (a scene that is not a stage) the bullets are made one by one too.
     /// </summary>
-    protected static string ResolveBulletPool(Bullet template)
+    protected internal static string ResolveBulletPool(Bullet template)
     {
         if (!template.UsePooling || !PoolManager.IsSingletonCreated) return string.Empty;
         var node = template._PoolNode;

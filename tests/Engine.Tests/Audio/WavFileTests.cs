@@ -125,8 +125,19 @@ public class WavFileTests
             string path = Path.ChangeExtension(file[(AudioClip.ContentFolder.Length + 1)..], null);
             var clip = Noctaris.Engine.Assets.Resources.Load<AudioClip>(path);
             Assert.NotNull(clip);
-            Assert.Equal((1, 48000), (clip.Channels, clip.Frequency));
-            Assert.InRange(new FileInfo(Path.Combine(root.Directory, file)).Length, 1, 50 * 1024);
+            long size = new FileInfo(Path.Combine(root.Directory, file)).Length;
+            // Music loops and recorded speech are long, so they are kept at a low rate; effects are short and full rate.
+            string name = Path.GetFileName(file);
+            if (name.StartsWith("Music", StringComparison.Ordinal) || path.StartsWith("Speech/", StringComparison.Ordinal))
+            {
+                Assert.Equal((1, 11025), (clip.Channels, clip.Frequency));
+                Assert.InRange(size, 1, 256 * 1024);
+            }
+            else
+            {
+                Assert.Equal((1, 48000), (clip.Channels, clip.Frequency));
+                Assert.InRange(size, 1, 50 * 1024);
+            }
         }
     }
 }

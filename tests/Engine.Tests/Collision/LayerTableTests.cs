@@ -1,4 +1,6 @@
 using Noctaris.Engine.Collision;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Testing;
 
 namespace Noctaris.Engine.Tests.Collision;
 
@@ -40,7 +42,9 @@ public class LayerTableTests
     }
 
     [Theory]
-    [InlineData("{ \"layers\": { \"Default\": 0 ", "not valid JSON")]
+    [InlineData("{ \"layers\": { \"Default\": 0 ", "not valid JSON at line 1, position ")]
+    [InlineData("{ \"layers\": { \"\\uD800\": 3 } }", "a layer name is not valid text")]
+    [InlineData("{ \"layers\": { \"A\": 3 }, \"ignore\": [[\"A\", \"\\uDC00\"]] }", "a layer name is not valid text")]
     [InlineData("[]", "root must be an object")]
     [InlineData("{ \"ignore\": [] }", "\"layers\" must be an object")]
     [InlineData("{ \"layers\": {}, \"colours\": {} }", "unknown key \"colours\"")]
@@ -54,6 +58,32 @@ public class LayerTableTests
     {
         var ex = Assert.Throws<FormatException>(() => LayerTable.Parse(json));
         Assert.Contains(message, ex.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"layers\": { \"A\": 99 } }", "layer \"A\" has number 99")]
+    [InlineData("{ \"layers\": { \"\\uD800\": 3 } }", "a layer name is not valid text")]
+    [InlineData("{ \"layers\": [", "not valid JSON at line 1")]
+    public void ABrokenContentFileIsOneErrorNamingItAndTheTableInUseStays(string json, string message)
+    {
+        using var t = new TestWorld();
+        string folder = Path.Combine(Path.GetTempPath(), "noctaris-layers-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(folder, LayerTable.ContentPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+        try
+        {
+            Assert.False(Layers.LoadFromContent(folder));
+
+            var line = Assert.Single(t.LogSink.Lines);
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.Contains($"{file}: Layer table: {message}", line.Message);
+            Assert.Same(LayerTable.BuiltIn, Layers.Table);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

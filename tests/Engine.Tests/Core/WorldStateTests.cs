@@ -84,6 +84,33 @@ public class WorldStateTests
         Assert.Same(t.World, World.Current);
     }
 
+    private sealed class MultiListener : Behaviour
+    {
+        public int Heard;
+
+        public void Listen(Counter source) => Subscribe(h => source.Fired += h, h => source.Fired -= h, OnFired);
+
+        private void OnFired() => Heard++;
+    }
+
+    [Fact]
+    public void One_line_subscribing_to_several_sources_holds_each_and_lets_go_of_all()
+    {
+        using var t = new TestWorld();
+        var (one, two) = (new Counter(), new Counter());
+        var listener = new GameObject("l").AddComponent<MultiListener>();
+        listener.Listen(one);
+        listener.Listen(two);
+        listener.Listen(one); // the same source again: ignored
+        Assert.Equal((1, 1), (one.Subscribers, two.Subscribers));
+        one.Fire();
+        two.Fire();
+        Assert.Equal(2, listener.Heard);
+        GameObject.Destroy(listener.GameObject);
+        t.Step();
+        Assert.Equal((0, 0), (one.Subscribers, two.Subscribers));
+    }
+
     [Fact]
     public void A_destroyed_behaviour_releases_its_subscriptions_once_and_can_let_go_earlier()
     {

@@ -31,6 +31,25 @@ public class TextureTests : IDisposable
     }
 
     [Fact]
+    public void APngOfATextureHoldsItsPixelsWithTheTopRowFirst()
+    {
+        var texture = new Texture2D(3, 2);
+        for (int x = 0; x < 3; x++)
+        {
+            texture.SetPixel32(x, 0, new Color32((byte)(10 * x), 0, 200, 255)); // bottom row
+            texture.SetPixel32(x, 1, new Color32(255, (byte)(40 * x), 0, (byte)(100 + x))); // top row
+        }
+
+        byte[] png = texture.EncodeToPng();
+
+        var image = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((3, 2), (image.Width, image.Height));
+        Assert.Equal(new byte[] { 255, 40, 0, 101 }, image.Data[4..8]); // first row, second pixel: the top row
+        var back = Texture2D.Decode(png);
+        Assert.Equal(texture.GetPixels32(), back.GetPixels32());
+    }
+
+    [Fact]
     public void ImagesLargerThanTheCapAreRefused()
     {
         var png = Png(5000, 8, (_, _) => default);

@@ -126,6 +126,33 @@ public class BadSceneDataTests : IDisposable
         Assert.Equal(0, Mover.Created);
     }
 
+    public static TheoryData<string, byte[], string> BrokenText => new()
+    {
+        // A byte that is not UTF-8 in a name, in a key and in a template; and the \\u escape of half a character.
+        { "scenes/Bad.json", [.. "{ \"objects\": [\n  { \"name\": \"R"u8, 0xFF, .. "\" } ] }"u8], "content/scenes/Bad.json: not valid UTF-8 at line 2, position 15" },
+        { "scenes/Bad.json", [.. "{ \"objects\": [ { \"na"u8, 0xC3, 0x28, .. "me\": \"R\" } ] }"u8], "content/scenes/Bad.json: not valid UTF-8 at line 1, position 21" },
+        { "scenes/Bad.json", "{ \"objects\": [ { \"name\": \"R\\uD800\" } ] }"u8.ToArray(), "content/scenes/Bad.json: a broken character at line 1, position 27: a \\u escape of half a surrogate pair" },
+        {
+            "templates/Broken.json", [.. "{ \"object\": { \"name\": \"B"u8, 0xE2, 0x82, .. "\" } }"u8],
+            "content/scenes/Bad.json: object \"Root\", field template: the template \"Broken\" cannot be built: content/templates/Broken.json: not valid UTF-8 at line 1, position 25"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenText))]
+    public void TextThatDoesNotDecodeIsAnErrorNamingTheFileAndPlace(string file, byte[] bytes, string expected)
+    {
+        _content.Write("scenes/Bad.json", """{ "objects": [ { "name": "Root", "children": [ { "template": "Broken" } ] } ] }""");
+        File.WriteAllBytes(Path.Combine(_content.Directory, file), bytes);
+        SceneData.Install(_t.World, _content.Root());
+
+        var op = _t.World.LoadScene("Bad");
+        _t.Step();
+
+        Assert.False(op.Succeeded);
+        Assert.Equal(expected, op.Error);
+    }
+
     [Fact]
     public void FilesAboveSixteenMegabytesAreRefusedUnread()
     {

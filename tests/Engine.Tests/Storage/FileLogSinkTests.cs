@@ -45,11 +45,22 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Equal(LineBytes * 3, new FileInfo(_temp.File(FileLogSink.RolledFileName)).Length);
     }
 
-    [Fact]
-    public void A_sink_that_cannot_write_says_so_once_through_the_other_sinks_and_goes_quiet()
+    [Theory]
+    [InlineData("a file where the folder should be")]
+    [InlineData("a full disk")]
+    public void A_sink_that_cannot_write_says_so_once_through_the_other_sinks_and_goes_quiet(string fault)
     {
         using var world = new Noctaris.Engine.Testing.TestWorld(); // its own log, apart from parallel tests
-        File.WriteAllText(_temp.Path, "a file where the folder should be");
+        if (fault == "a full disk")
+        {
+            if (!File.Exists("/dev/full")) return;
+            Directory.CreateDirectory(_temp.Path);
+            File.CreateSymbolicLink(_temp.File(FileLogSink.FileName), "/dev/full");
+        }
+        else
+        {
+            File.WriteAllText(_temp.Path, "a file where the folder should be");
+        }
         var capture = new CapturingLogSink();
         var sink = new FileLogSink(_temp.Folder, clock: _clock);
         Log.AddSink(capture);
@@ -66,7 +77,7 @@ public sealed class FileLogSinkTests : IDisposable
             Log.RemoveSink(sink);
             Log.RemoveSink(capture);
             sink.Dispose();
-            File.Delete(_temp.Path);
+            if (File.Exists(_temp.Path)) File.Delete(_temp.Path);
         }
     }
 }

@@ -120,6 +120,7 @@ public sealed class FilePreferencesStoreTests : IDisposable
         // A crash after the new file was whole but before the rename, and one in the middle of writing.
         File.WriteAllText(PrefsPath + ".1a2b3c4d.tmp", "{\"format\":1,\"values\":{\"Progress\":{\"int\":2}}}");
         File.WriteAllText(PrefsPath + ".5e6f7a8b.tmp", "{\"format\":1,\"values\":{\"Progr");
+        File.WriteAllText(LastGoodPath + ".9c0d1e2f.tmp", "{\"format\":1,\"values\":{");
 
         var reloaded = new FilePreferencesStore(_temp.Folder);
         Assert.Equal(1, reloaded.GetInt("Progress"));
@@ -127,6 +128,15 @@ public sealed class FilePreferencesStoreTests : IDisposable
         Assert.False(File.Exists(BadPath));
         Assert.Equal(0, _log.Sink.Count(LogLevel.Error));
     }
+
+    private string Backup(int n) => _temp.File(FilePreferencesStore.BadFileName + "." + n);
+    private string LastGoodPath => _temp.File(FilePreferencesStore.LastGoodFileName);
+
+    private static byte[] FileWith(params string[] entries) =>
+        Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{" + string.Join(",", entries) + "}}");
+
+    private const string Stars = "\"Stars\":{\"int\":500}";
+    private const string Stage = "\"Stage_1\":{\"string\":\"done\"}";
 
     public static TheoryData<string, byte[]> BadFiles => new()
     {
@@ -136,38 +146,174 @@ public sealed class FilePreferencesStoreTests : IDisposable
         { "array", "[]"u8.ToArray() },
         { "no format", "{\"values\":{}}"u8.ToArray() },
         { "unknown format", "{\"format\":2,\"values\":{}}"u8.ToArray() },
-        { "int as text", "{\"format\":1,\"values\":{\"a\":{\"int\":\"1\"}}}"u8.ToArray() },
-        { "int too big", "{\"format\":1,\"values\":{\"a\":{\"int\":2147483648}}}"u8.ToArray() },
-        { "fractional int", "{\"format\":1,\"values\":{\"a\":{\"int\":1.5}}}"u8.ToArray() },
-        { "bad float", "{\"format\":1,\"values\":{\"a\":{\"float\":\"fast\"}}}"u8.ToArray() },
-        { "two kinds", "{\"format\":1,\"values\":{\"a\":{\"int\":1,\"string\":\"x\"}}}"u8.ToArray() },
-        { "unknown kind", "{\"format\":1,\"values\":{\"a\":{\"bool\":true}}}"u8.ToArray() },
-        { "bare value", "{\"format\":1,\"values\":{\"a\":1}}"u8.ToArray() },
-        { "lone surrogate", "{\"format\":1,\"values\":{\"a\":{\"string\":\"\\uD800\"}}}"u8.ToArray() },
-        { "invalid UTF-8", [.. "{\"format\":1,\"values\":{\"a\":{\"string\":\""u8, 0xC3, 0x28, .. "\"}}}"u8] },
+        { "values not an object", "{\"format\":1,\"values\":[]}"u8.ToArray() },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_file_is_kept_aside_the_store_starts_empty_and_the_error_is_logged(string label, byte[] content)
+    public void A_file_that_cannot_be_read_as_a_whole_goes_to_a_new_backup_and_the_store_starts_empty(string label, byte[] content)
     {
+        // Backups made before, by this build and by an older one, are never replaced.
         Directory.CreateDirectory(_temp.Path);
         File.WriteAllText(BadPath, "an older bad file");
+        File.WriteAllText(Backup(1), "the first backup");
         File.WriteAllBytes(PrefsPath, content);
 
         var store = new FilePreferencesStore(_temp.Folder);
 
-        Assert.False(store.HasKey("a"), label);
         Assert.Equal(0, store.Count);
-        Assert.False(File.Exists(PrefsPath));
-        Assert.Equal(content, File.ReadAllBytes(BadPath));
-        Assert.True(_log.Sink.Contains(LogLevel.Error, FilePreferencesStore.BadFileName), label);
+        Assert.False(File.Exists(PrefsPath), label);
+        Assert.Equal(content, File.ReadAllBytes(Backup(2)));
+        Assert.Equal("an older bad file", File.ReadAllText(BadPath));
+        Assert.Equal("the first backup", File.ReadAllText(Backup(1)));
+        Assert.True(_log.Sink.Contains(LogLevel.Error, "kept aside as prefs.bad.2, and the game starts with no preferences"), label);
 
-        // The store works on, and its next write leaves the kept file alone.
+        // The store works on, and its next write leaves the backups alone.
         store.SetInt("fresh", 1);
         store.FlushIfDirty();
         Assert.Equal(1, new FilePreferencesStore(_temp.Folder).GetInt("fresh"));
-        Assert.Equal(content, File.ReadAllBytes(BadPath));
+        Assert.Equal(content, File.ReadAllBytes(Backup(2)));
+    }
+
+    public static TheoryData<string, string, string> BadEntries => new()
+    {
+        { "\"Lives\":{\"int\":\"3\"}", "Lives", "the int is \"3\", not a number" },
+        { "\"Lives\":{\"int\":2147483648}", "Lives", "the int 2147483648 is not a whole number from -2147483648 to 2147483647" },
+        { "\"Lives\":{\"int\":1.5}", "Lives", "the int 1.5 is not a whole number" },
+        { "\"Volume\":{\"float\":\"loud\"}", "Volume", "the float \"loud\" is not a number" },
+        { "\"Volume\":{\"float\":0.5}", "Volume", "the float is 0.5, not a number in quotes" },
+        { "\"Name\":{\"string\":7}", "Name", "the string is 7, not a text in quotes" },
+        { "\"Name\":{\"int\":1,\"string\":\"x\"}", "Name", "got an object of 2 members" },
+        { "\"Name\":{}", "Name", "got an object of 0 members" },
+        { "\"Flag\":{\"bool\":true}", "Flag", "\"bool\" is not a kind of value" },
+        { "\"Flag\":1", "Flag", "expected { \"int\": n }, { \"float\": \"text\" } or { \"string\": \"text\" }, got 1" },
+        { "\"Name\":{\"string\":\"\\uD800\"}", "Name", "its text is not valid UTF-8 or UTF-16" },
+        { "\"\\uDC00\":{\"int\":1}", "(a key that is not valid text)", "the key cannot be read" },
+        { "\"Deep\":{\"int\":[[[[[[[[[[1]]]]]]]]]]}", "Deep", "not a number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void A_bad_entry_is_dropped_and_logged_and_the_others_are_kept(string badEntry, string key, string reason)
+    {
+        Directory.CreateDirectory(_temp.Path);
+        byte[] content = FileWith(Stars, badEntry, Stage);
+        File.WriteAllBytes(PrefsPath, content);
+
+        var store = new FilePreferencesStore(_temp.Folder);
+
+        Assert.Equal(500, store.GetInt("Stars"));
+        Assert.Equal("done", store.GetString("Stage_1"));
+        Assert.Equal(2, store.Count);
+        var line = Assert.Single(_log.Sink.Lines, l => l.Message.Contains("dropped the entry"));
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains($"prefs.json: dropped the entry \"{key}\": ", line.Message);
+        Assert.Contains(reason, line.Message);
+        Assert.True(_log.Sink.Contains(LogLevel.Error, "1 entries could not be read and were dropped; the other 2 were kept, and the file as it was is kept as prefs.bad.1"));
+        Assert.False(store.IsDirty);
+
+        // The file as it was stays in the backup after the next write replaces it.
+        store.SetInt("Stars", 501);
+        store.FlushIfDirty();
+        Assert.Equal(content, File.ReadAllBytes(Backup(1)));
+        Assert.Equal(501, new FilePreferencesStore(_temp.Folder).GetInt("Stars"));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_that_is_not_UTF8_loses_only_that_entry()
+    {
+        Directory.CreateDirectory(_temp.Path);
+        File.WriteAllBytes(PrefsPath, [.. FileWith(Stars, "\"Name\":{\"string\":\"Zo"), 0xC3, 0x28, .. "\"}}}"u8]);
+
+        var store = new FilePreferencesStore(_temp.Folder);
+
+        Assert.Equal(500, store.GetInt("Stars"));
+        Assert.False(store.HasKey("Name"));
+        Assert.True(_log.Sink.Contains(LogLevel.Error, "dropped the entry \"Name\": its text is not valid UTF-8 or UTF-16"));
+    }
+
+    [Fact]
+    public void Many_bad_entries_are_logged_up_to_a_cap()
+    {
+        Directory.CreateDirectory(_temp.Path);
+        File.WriteAllBytes(PrefsPath, FileWith([Stars, .. Enumerable.Range(0, 500).Select(i => $"\"Bad{i}\":{{\"int\":\"x\"}}")]));
+
+        var store = new FilePreferencesStore(_temp.Folder);
+
+        Assert.Equal(500, store.GetInt("Stars"));
+        Assert.Equal(20, _log.Sink.Lines.Count(l => l.Message.Contains("dropped the entry")));
+        Assert.True(_log.Sink.Contains(LogLevel.Error, "dropped 480 more entries that could not be read"));
+    }
+
+    [Fact]
+    public void Every_replace_keeps_the_file_before_it_as_the_last_good_file_so_a_bad_write_can_be_undone()
+    {
+        var store = new FilePreferencesStore(_temp.Folder);
+        store.SetInt("Stars", 500);
+        store.Save();
+        Assert.False(File.Exists(LastGoodPath)); // nothing before the first write
+        byte[] good = File.ReadAllBytes(PrefsPath);
+
+        store.SetInt("Stars", 0); // a write that should not have happened
+        store.FlushIfDirty();
+        Assert.Equal(good, File.ReadAllBytes(LastGoodPath));
+
+        // Saving the same contents again keeps the older file.
+        store.Save();
+        Assert.Equal(good, File.ReadAllBytes(LastGoodPath));
+
+        File.Copy(LastGoodPath, PrefsPath, overwrite: true);
+        Assert.Equal(500, new FilePreferencesStore(_temp.Folder).GetInt("Stars"));
+    }
+
+    [Fact]
+    public void A_live_file_that_cannot_be_read_gives_way_to_the_last_good_file()
+    {
+        var store = new FilePreferencesStore(_temp.Folder);
+        store.SetInt("Stars", 400);
+        store.Save();
+        store.SetInt("Stars", 500);
+        store.Save();
+        File.WriteAllText(PrefsPath, "{\"format\":1,\"val");
+
+        var back = new FilePreferencesStore(_temp.Folder);
+
+        Assert.Equal(400, back.GetInt("Stars"));
+        Assert.Equal("{\"format\":1,\"val", File.ReadAllText(Backup(1)));
+        Assert.True(_log.Sink.Contains(LogLevel.Error, "kept aside as prefs.bad.1, and the game goes on from prefs.json.last (1 entries)"));
+        // The live file is back at once, and the last good file is left as it was.
+        Assert.False(back.IsDirty);
+        Assert.Equal(400, new FilePreferencesStore(_temp.Folder).GetInt("Stars"));
+        Assert.True(File.Exists(LastGoodPath));
+    }
+
+    [Fact]
+    public void When_the_last_good_file_cannot_be_read_either_both_are_kept_aside()
+    {
+        Directory.CreateDirectory(_temp.Path);
+        File.WriteAllText(PrefsPath, "live");
+        File.WriteAllText(LastGoodPath, "last");
+
+        var store = new FilePreferencesStore(_temp.Folder);
+
+        Assert.Equal(0, store.Count);
+        Assert.Equal("live", File.ReadAllText(Backup(1)));
+        Assert.Equal("last", File.ReadAllText(Backup(2)));
+        Assert.False(File.Exists(LastGoodPath));
+        Assert.True(_log.Sink.Contains(LogLevel.Error, "prefs.json.last could not be read either"));
+    }
+
+    [Fact]
+    public void A_second_corruption_makes_a_second_backup()
+    {
+        Directory.CreateDirectory(_temp.Path);
+        File.WriteAllText(PrefsPath, "first damage");
+        new FilePreferencesStore(_temp.Folder).Save();
+        File.WriteAllText(PrefsPath, "second damage");
+        _ = new FilePreferencesStore(_temp.Folder);
+
+        Assert.Equal("first damage", File.ReadAllText(Backup(1)));
+        Assert.Equal("second damage", File.ReadAllText(Backup(2)));
     }
 
     [Fact]

@@ -26,19 +26,115 @@ public class ExecutableTests
     }
 
     [Fact]
-    public void UnknownOptionPrintsUsageAndExitsWith2()
+    public void AScreenshotPathIsCheckedBeforeTheRun()
     {
-        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(60), "--no-such-option");
+        using var sandbox = new AppSandbox();
+        string folder = Path.Combine(sandbox.DataDir, "shots");
+        string file = Path.Combine(folder, "taken.txt");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(file, "");
+        var cases = new (string Path, string? Says)[]
+        {
+            ("", "empty"), ("  ", "empty"),
+            (folder, "a folder"), (folder + "/", "a folder"),
+            (Path.Combine(file, "shot.png"), $"\"{file}\" is a file"),
+            (Path.Combine(file, "deeper", "shot.png"), $"\"{file}\" is a file"),
+            (Path.Combine(folder, "missing", "deeper", "shot.png"), $"\"{Path.Combine(folder, "missing")}\" does not exist"),
+            (Path.Combine(folder, "shot.png"), null),
+            (Path.Combine(folder, "shot"), null), // written under that very name
+            (file, null),                          // an existing file is replaced
+        };
+        foreach (var (path, says) in cases)
+        {
+            string? reason = AppOptions.CheckScreenshotPath(path);
+            if (says is null) Assert.True(reason is null, $"\"{path}\": {reason}");
+            else Assert.True(reason is not null && reason.Contains(says), $"\"{path}\": {reason ?? "accepted"}");
+        }
+    }
+
+    [Theory]
+    [InlineData("--no-such-option")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--screenshot", "/proc/version/shot.png")]
+    [InlineData("--frames", "0")]
+    public void ABadCommandLinePrintsUsageAndExitsWith2(params string[] args)
+    {
+        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(60), args);
         Assert.Equal(2, code);
         Assert.Contains("Usage: Noctaris", output);
+        Assert.DoesNotContain("Scene \"", output); // nothing ran
     }
 
     [Fact]
     public void HeadlessRunPlaysTheFirstSceneAndExitsCleanly()
     {
-        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "60");
+        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "2000");
         Assert.True(code == 0, output);
         Assert.DoesNotContain("[error]", output);
         Assert.DoesNotContain("[exception]", output);
+    }
+
+    [Fact]
+    public void TheEndOfTheFrameBudgetSavesTheStarsOfTheStageInPlay()
+    {
+        // Stage_1 played without input: its first stars are collected after about 1,000 frames, the ship is
+        // lost after about 5,000; the stage has written nothing of them itself before then.
+        using var sandbox = new AppSandbox();
+        var (code, output) = sandbox.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "3000");
+        Assert.True(code == 0, output);
+        Assert.True(sandbox.StoredStars() > 0, "the stars collected were not saved\n" + output);
+    }
+
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)]  // SIGINT
+    public void ATerminationSignalQuitsLikeClosingTheWindow(int signal)
+    {
+        using var sandbox = new AppSandbox();
+        using var child = sandbox.Start("--headless");
+        Assert.True(child.WaitForOutput("Scene \"Stage_1\" loaded.", TimeSpan.FromSeconds(60)), child.Output);
+        // Long enough for the first stars (about 1,000 frames; a few thousand a second of processor time
+        // headless), measured in the child's processor time so a loaded machine does not cut it short.
+        Assert.True(child.WaitForProcessorTime(TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(120)), child.Output);
+        child.Signal(signal);
+
+        var (code, output) = child.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(code == 0, $"exit {code}\n{output}");
+        Assert.Contains("A termination signal asked the game to quit.", output);
+        Assert.Contains("Headless run ended after", output);
+        Assert.True(sandbox.StoredStars() > 0, "the stars collected were not saved\n" + output);
+    }
+
+    [Theory]
+    [InlineData("garbage", null, "The X display \"garbage\"")]
+    [InlineData(null, "wayland-0", "Only a Wayland display is set")]
+    [InlineData(null, null, "No display found")]
+    public void AWindowedRunWithoutAUsableDisplaySaysSoInOneLineAndExitsWith1(string? display, string? wayland, string says)
+    {
+        using var sandbox = new AppSandbox();
+        sandbox.Environment["DISPLAY"] = display;
+        sandbox.Environment["WAYLAND_DISPLAY"] = wayland;
+        var (code, output) = sandbox.Run(TimeSpan.FromSeconds(60), "--frames", "5");
+        Assert.True(code == 1, $"exit {code}\n{output}");
+        Assert.StartsWith(says, output);
+        Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void AnUnwritableDataFolderIsReportedAndTheRunFails()
+    {
+        using var sandbox = new AppSandbox();
+        // A file where the data folder's parent should be: nothing can be written below it, root or not.
+        Directory.CreateDirectory(Path.GetDirectoryName(sandbox.DataDir)!);
+        File.WriteAllText(sandbox.DataDir, "");
+        string unwritable = Path.Combine(sandbox.DataDir, "data");
+        sandbox.Environment[Noctaris.Engine.Storage.DataFolder.OverrideVariable] = unwritable;
+
+        var (code, output) = sandbox.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "300");
+
+        Assert.True(code == 1, $"exit {code}\n{output}");
+        Assert.Contains("[error] File log: could not write", output);
+        Assert.Contains("[error] Preferences: could not write", output);
+        Assert.Contains($"[error] The progress of this run was not saved: {unwritable}/prefs.json could not be written.", output);
     }
 }

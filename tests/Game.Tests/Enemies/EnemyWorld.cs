@@ -17,9 +17,9 @@ using Noctaris.Weapons;
 /// </summary>
 internal sealed class EnemyWorld : IDisposable
 {
-    public EnemyWorld()
+    public EnemyWorld(float frameTime = 0.02f)
     {
-        T = new TestWorld();
+        T = new TestWorld(frameTime);
         Screen.SetResolution(540, 960);
         Noctaris.UI.ScreenManager.RecordScreen();
         GameCamera.CameraPosition = new Vector3(0f, 20f, -8f);

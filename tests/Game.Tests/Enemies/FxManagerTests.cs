@@ -117,4 +117,29 @@ public sealed class FxManagerTests : IDisposable
         DialogMobileStageSummary.FireStartAnimation();
         Assert.False(fx.m_bEnableHitFx);
     }
+    [Theory]
+    [InlineData(0f, new[] { 0.5f, 2f, 1f }, 2f)] // the longest timer, wherever it sits
+    [InlineData(0.01f, new[] { 0.005f, 0.3f }, 0.3f)]
+    [InlineData(0.5f, new[] { 3f }, 0.5f)] // a life of its own is kept
+    [InlineData(0f, new float[0], 0f)]
+    public void ATimedRingLivesAsLongAsItsLongestSelfDestructTimer(float lifeTime, float[] delays, float expected)
+    {
+        var template = Effect("Smoke");
+        var parent = template;
+        foreach (float delay in delays)
+        {
+            var child = _w.T.World.CreateTemplateObject("Puff");
+            child.Transform.SetParent(parent.Transform, keepWorldPose: false);
+            child.AddComponent<MrSelfdestruct>().KillDelay = delay;
+            parent = child;
+        }
+        var holder = new GameObject("Ring");
+        var ring = new FXManager.PoolNode { _FxPrefab = template, _PoolSize = 2, _LifeTime = lifeTime };
+
+        ring.Init(holder.Transform);
+
+        Assert.Equal(expected, ring._LifeTime);
+        Assert.Equal(2, ring.m_tObjects.Length);
+        Assert.All(ring.m_tObjects, o => Assert.Empty(o._Fx!.GetComponentsInChildren<MrSelfdestruct>(includeInactive: true)));
+    }
 }

@@ -92,6 +92,21 @@ public sealed class ScrollingCameraTests : IDisposable
     }
 
     [Fact]
+    public void TheWrecksManagerIsToldEveryDistanceThePlayedFramesScroll()
+    {
+        Assert.True(_s.Load());
+        var wrecks = new GameObject("Wrecks").AddComponent<Noctaris.Friends.WrecksManager>();
+        _s.T.Step(3);
+        Assert.Equal(0f, wrecks.d); // not started: the rig stands still
+
+        DialogMobileEquipShip.FireStartStagePressed();
+        var camera = _s.ScrollCamera;
+        float z0 = camera.Position.Z;
+        _s.T.StepSeconds(2f); // over part of the start ramp, so the speed changes from frame to frame
+        Assert.Equal(camera.Position.Z - z0, wrecks.d, 3);
+    }
+
+    [Fact]
     public void BeforePlayTheRigStandsStill()
     {
         Assert.True(_s.Load());

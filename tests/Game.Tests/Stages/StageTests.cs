@@ -2,6 +2,7 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
+using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Stages;
 
@@ -89,7 +90,7 @@ public sealed class StageTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadStages))]
-    public void AStageThatCannotRunIsReportedAndTheGameGoesBack(string fault, string named)
+    public void AStageThatCannotRunSaysWhyOnceAndLandsOnTheErrorScreenNotWhereItCameFrom(string fault, string named)
     {
         switch (fault)
         {
@@ -104,11 +105,15 @@ public sealed class StageTests : IDisposable
         Assert.True(_s.Load());
         Assert.True(_s.Stage.CannotRun);
 
-        _s.T.Step(3);
+        _s.T.Step(30);
 
-        Assert.Equal("Hub", _s.T.World.ActiveScene.Name);
-        Assert.Contains(_s.T.LogSink.Lines, l => l.Level == LogLevel.Error
-            && l.Message.Contains("\"" + StageTestScene.SceneName + "\"") && l.Message.Contains(named) && l.Message.Contains("\"Hub\""));
+        Assert.Equal(Loader.ErrorSceneName, _s.T.World.ActiveScene.Name);
+        // Said once, however many frames pass (the parameter table may log its own missing row besides).
+        string reported = Assert.Single(_s.T.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cannot be played")).Message;
+        Assert.Contains("\"" + StageTestScene.SceneName + "\"", reported);
+        Assert.Contains(named, reported);
+        Assert.Equal(reported, Loader.Error);
+        Assert.Equal(Loader.FailureExitCode, _s.T.World.ExitCode);
         Assert.Empty(started);
     }
 
@@ -138,7 +143,6 @@ public sealed class StageTests : IDisposable
         var human = new GameObject("Human").AddComponent<Human>();
         var other = new GameObject("Other").AddComponent<Human>();
 
-        human.ShowHuman(false);
         human.ShowHuman(true);
         human.ShowHuman(true);
         _s.Stage.EvHumanShown(human); // a second report of the same human
@@ -148,8 +152,8 @@ public sealed class StageTests : IDisposable
         _s.Stage.GameCompleted(100f);
         Assert.Equal(100f, _s.Stage.m_fGameCompletedTimer);
 
-        // Hiding a human that was never listed still shortens the pending completion.
-        other.ShowHuman(false);
+        // A hide report of a human that was never listed still shortens the pending completion.
+        _s.Stage.EvHumanHidden(other);
         Assert.Equal(_s.Stage.LevelEnderMinMaxDelay.X, _s.Stage.m_fGameCompletedTimer);
     }
 

@@ -99,6 +99,23 @@ internal sealed class GunRange : IDisposable
         return e;
     }
 
+    /// <summary>A plain enemy (its own damage rule and destruction sequence) with a body and a trigger sphere.</summary>
+    public static Enemy RealEnemy(Vector3 position, float health, float radius = 0.3f)
+    {
+        var go = new GameObject("Enemy") { Layer = Layers.NameToLayer("Enemy") };
+        go.SetActive(false);
+        go.Transform.Position = position;
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        var c = go.AddComponent<SphereCollider>();
+        c.Radius = radius;
+        c.IsTrigger = true;
+        var e = go.AddComponent<Enemy>();
+        e.health = health;
+        e.SpawnInvincibleTimer = 0f;
+        go.SetActive(true);
+        return e;
+    }
+
     public void Dispose() => Scene.Dispose();
 }
 

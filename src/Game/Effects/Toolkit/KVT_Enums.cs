@@ -63,4 +63,12 @@ public static class KVT_Enums
         Z_PLUS = 4,
         Z_MINUS = 5,
     }
+
+    /// <summary>What a path rider is doing.</summary>
+    public enum ERNSRiderState
+    {
+        PLAYING = 0,
+        PAUSED = 1,
+        STOPPED = 2,
+    }
 }

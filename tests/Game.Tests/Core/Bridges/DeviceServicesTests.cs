@@ -1,6 +1,7 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.Game.Tests.Core.Root;
 
@@ -9,8 +10,13 @@ namespace Noctaris.Game.Tests.Core.Bridges;
 public class DeviceServicesTests : IDisposable
 {
     private readonly RootTestWorld _w = new();
+    private string? _sandbox;
 
-    public void Dispose() => _w.Dispose();
+    public void Dispose()
+    {
+        _w.Dispose();
+        if (_sandbox is not null) Directory.Delete(_sandbox, recursive: true);
+    }
 
     [Theory]
     [InlineData("US", KVEtceteraWrapper.ESystemUnits.Imperial, "mi", 0.031075f)]
@@ -48,6 +54,59 @@ public class DeviceServicesTests : IDisposable
         {
             File.Delete(file);
         }
+    }
+
+    /// <summary>Points this world's data folder at a fresh sandbox for the test (removed again by <see cref="Dispose"/>).</summary>
+    private string DataSandbox()
+    {
+        _sandbox = Directory.CreateTempSubdirectory("noctaris-share-").FullName;
+        string data = Path.Combine(_sandbox, "data");
+        DataFolder.Current = new DataFolder(data, Path.Combine(_sandbox, "tmp"));
+        return data;
+    }
+
+    private static Texture2D Picture()
+    {
+        var texture = new Texture2D(4, 2);
+        texture.Fill(Color.Blue);
+        texture.SetPixel(3, 1, Color.Red);
+        return texture;
+    }
+
+    [Theory]
+    [InlineData("trophy.png", "trophy.png")]
+    [InlineData("../../outside/trophy.png", "trophy.png")] // never a file outside the data folder
+    [InlineData("", null)] // a name of its own
+    public void ATextureIsSharedAsAPngInTheDataFolderWithTheTextAsBody(string fileName, string? written)
+    {
+        string data = DataSandbox();
+        Directory.CreateDirectory(data);
+        if (written is not null) File.WriteAllText(Path.Combine(data, written), "an older picture");
+        var texture = Picture();
+
+        KVEtceteraWrapper.ShareImage(fileName, texture, "album", "title", "subject", "Beat my score", null, null);
+
+        var request = Assert.Single(_w.Tools.Shares).Request;
+        Assert.Equal(("Beat my score", ""), (request.Text, request.Link));
+        Assert.Equal(data, Path.GetDirectoryName(request.FilePath));
+        if (written is not null) Assert.Equal(written, Path.GetFileName(request.FilePath));
+        else Assert.Matches(@"^Noctaris_share_\d{14}\.png$", Path.GetFileName(request.FilePath));
+        Assert.Equal(texture.GetPixels32(), Texture2D.Decode(File.ReadAllBytes(request.FilePath)).GetPixels32());
+        Assert.False(Preferences.HasKey(KVEtceteraWrapperAndroid.ShareImgPathKey)); // only the file form keeps its path
+        Assert.Empty(_w.Alerts.Requests);
+    }
+
+    [Fact]
+    public void ATexturePictureThatCannotBeMadeIsLoggedAndThePlayerTold()
+    {
+        DataSandbox();
+        KVEtceteraWrapper.ShareImage("x.png", (Texture2D)null!, "", "", "", "text", null, null);
+
+        Assert.Empty(_w.Tools.Shares);
+        Assert.True(_w.T.LogSink.Contains(LogLevel.Error, "ShareImage -> Error = "));
+        var alert = _w.Alerts.Last;
+        Assert.Equal(("Error!", "Could not save picture!"), (alert.Title, alert.Message));
+        Assert.Equal(new[] { "OK" }, alert.Buttons);
     }
 
     [Fact]

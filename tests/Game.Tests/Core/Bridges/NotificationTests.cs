@@ -1,4 +1,6 @@
 using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Platform;
 using Noctaris.Game.Tests.Core.Root;
 
 namespace Noctaris.Game.Tests.Core.Bridges;
@@ -20,6 +22,26 @@ public class NotificationTests : IDisposable
         Assert.Equal(("Noctaris", "Your upgrade is done"), (n.Title, n.Text));
         Assert.Equal(("", "", false), (n.Action, n.ExtraData, n.Silent)); // not passed on
         Assert.Equal(new[] { n.NotificationId }, NotificationAndroid.m_vIdentifiers);
+        Assert.Equal(new NotificationStyle("small_icon", new Color(0.502f, 0.365f, 0f, 1f), AutoCancel: true), n.Style);
+    }
+
+    [Fact]
+    public void IdentifiersGoOnFromTheLastRunSoItsPendingNotificationsStay()
+    {
+        KVEtceteraWrapper.ScheduleNotification(600, "Gift", "ready", "", "", false, "NCT_GIFTS", 0);
+        KVEtceteraWrapper.ScheduleNotification(900, "Ship", "built", "", "", false, "NCT_PRODUCTION", 0);
+        int last = NotificationAndroid.m_vIdentifiers[^1];
+
+        // The next launch: a new world on the same stored preferences and the same device service.
+        using (var next = new RootTestWorld())
+        {
+            next.T.World.PreferencesStore = _w.T.Prefs;
+            PlatformServices.Notifications = _w.Notifications;
+            KVEtceteraWrapper.ScheduleNotification(60, "Offer", "today", "", "", false, "NCT_PROMOTION", 0);
+            Assert.Equal(new[] { last + 1 }, NotificationAndroid.m_vIdentifiers);
+        }
+
+        Assert.Equal(3, _w.Notifications.Scheduled.Select(n => n.NotificationId).Distinct().Count());
     }
 
     [Fact]

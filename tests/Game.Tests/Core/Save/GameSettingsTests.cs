@@ -10,8 +10,13 @@ namespace Noctaris.Game.Tests.Core.Save;
 public class GameSettingsTests : IDisposable
 {
     private readonly TestWorld _t = new();
+    private string? _content;
 
-    public void Dispose() => _t.Dispose();
+    public void Dispose()
+    {
+        _t.Dispose();
+        if (_content is not null) Directory.Delete(_content, recursive: true);
+    }
 
     [Fact]
     public void AnEmptyStoreLoadsTheDefaultsWithoutWriting()
@@ -31,25 +36,131 @@ public class GameSettingsTests : IDisposable
         Assert.Equal(0, _t.Prefs.Count);
     }
 
-    [Fact]
-    public void StoredSettingsLoadAsTheyAre()
+    /// <summary>Points the world at a content folder that holds only the named ship templates.</summary>
+    private void ContentWithShips(params int[] shipFiles)
     {
+        _content = Directory.CreateTempSubdirectory("noctaris-ships-").FullName;
+        string folder = Path.Combine(_content, "templates", "PlayerShips");
+        Directory.CreateDirectory(folder);
+        foreach (int n in shipFiles) File.WriteAllText(Path.Combine(folder, $"PlayerShip{n}.json"), "{}");
+        Noctaris.Engine.Assets.Resources.Cache.Content = new Noctaris.Engine.Assets.ContentRoot(_content);
+    }
+
+    [Fact]
+    public void StoredSettingsWithinTheirRangesLoadAsTheyAre()
+    {
+        ContentWithShips(1, 5);
         PlayerPrefsWrapper.SetFloat("SfxVolume", 0.25f);
-        PlayerPrefsWrapper.SetInt("Difficulty", 2);
-        PlayerPrefsWrapper.SetInt("ControlType", 1);
-        PlayerPrefsWrapper.SetInt("SelectedStage", 40); // no range checks
+        PlayerPrefsWrapper.SetFloat("MusicVolume", 0f);
+        PlayerPrefsWrapper.SetInt("Difficulty", 3);
+        PlayerPrefsWrapper.SetInt("ControlType", 2);
+        PlayerPrefsWrapper.SetInt("SelectedStage", 1);
         PlayerPrefsWrapper.SetInt("SelectedStageType", 1);
         PlayerPrefsWrapper.SetInt("SelectedShip", 4);
         PlayerPrefsWrapper.SetInt("SelectedTournamentType", 1);
         GameSettings.Load();
 
-        Assert.Equal(0.25f, SfxVolume);
-        Assert.Equal(EGameDifficulty.Insane, m_eSelectedDifficulty);
-        Assert.Equal(EControlType.RELATIVE_TOUCH, m_eControlType);
-        Assert.Equal(40, m_nSelectedStage);
-        Assert.Equal(EStageType.BONUS, SelectedStageType);
-        Assert.Equal(4, m_nSelectedShip);
+        Assert.Equal((0.25f, 0f), (SfxVolume, MusicVolume));
+        Assert.Equal(EGameDifficulty.Nightmare, m_eSelectedDifficulty);
+        Assert.Equal(EControlType.JOYSTICK, m_eControlType);
+        Assert.Equal((EStageType.BONUS, 1), (SelectedStageType, m_nSelectedStage));
+        Assert.Equal(4, m_nSelectedShip); // "PlayerShips/PlayerShip5" is there
         Assert.Equal(Tournament.ETourtnamentType.CHRISTMAS, SelectedTournamentType);
+        Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData(0)] // the intro
+    [InlineData(16)] // the last normal stage
+    public void TheNormalStagesRunFromTheIntroToTheLast(int stage)
+    {
+        PlayerPrefsWrapper.SetInt("SelectedStage", stage);
+        GameSettings.Load();
+        Assert.Equal(stage, m_nSelectedStage);
+    }
+
+    /// <summary>The loaded value of the setting stored under <paramref name="key"/>.</summary>
+    private static int Loaded(string key) => key switch
+    {
+        "Difficulty" => (int)m_eSelectedDifficulty,
+        "ControlType" => (int)m_eControlType,
+        "SelectedStageType" => (int)m_eStageType,
+        "SelectedStage" => m_nSelectedStage,
+        "SelectedShip" => m_nSelectedShip,
+        "SelectedTournamentType" => (int)m_eTournamentType,
+        _ => throw new ArgumentException(key),
+    };
+
+    [Theory]
+    [InlineData("Difficulty", 4, 0)]
+    [InlineData("Difficulty", -1, 0)]
+    [InlineData("ControlType", 3, 0)]
+    [InlineData("SelectedStageType", 7, 0)]
+    [InlineData("SelectedTournamentType", 2, 0)]
+    [InlineData("SelectedStage", 17, 1)]
+    [InlineData("SelectedStage", -1, 1)]
+    [InlineData("SelectedStage", int.MaxValue, 1)]
+    [InlineData("SelectedShip", 5, 0)] // no template "PlayerShips/PlayerShip6"
+    [InlineData("SelectedShip", -3, 0)]
+    [InlineData("SelectedShip", int.MaxValue, 0)]
+    public void AStoredChoiceOutsideItsRangeFallsBackToItsDefaultIsLoggedAndRepaired(string key, int stored, int fallback)
+    {
+        ContentWithShips(1);
+        PlayerPrefsWrapper.SetInt(key, stored);
+        GameSettings.Load();
+
+        Assert.Equal(fallback, Loaded(key));
+        Assert.Equal(fallback, PlayerPrefsWrapper.GetInt(key, -99)); // the next launch starts clean
+        var warning = Assert.Single(_t.LogSink.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Contains("\"" + key + "\"", warning.Message);
+        Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), warning.Message);
+    }
+
+    [Theory]
+    [InlineData(0, 1)] // the bonus stages count from 1
+    [InlineData(2, 1)] // there is one
+    public void ABonusStageBeyondTheBonusStagesFallsBackToTheFirst(int stored, int loaded)
+    {
+        PlayerPrefsWrapper.SetInt("SelectedStageType", 1);
+        PlayerPrefsWrapper.SetInt("SelectedStage", stored);
+        GameSettings.Load();
+        Assert.Equal((EStageType.BONUS, loaded), (m_eStageType, m_nSelectedStage));
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, 1f, 1f)] // "1e50" in the file reads as infinity
+    [InlineData(1e30f, 1f, 1f)]
+    [InlineData(-0.5f, 0f, 0f)]
+    [InlineData(float.NaN, 1f, 0.7f)]
+    public void VolumesStayWithinZeroToOneAndNaNGivesTheDefault(float stored, float sfx, float music)
+    {
+        PlayerPrefsWrapper.SetFloat("SfxVolume", stored);
+        PlayerPrefsWrapper.SetFloat("MusicVolume", stored);
+        GameSettings.Load();
+        Assert.Equal((sfx, music), (SfxVolume, MusicVolume));
+        Assert.Equal((sfx, music), (PlayerPrefsWrapper.GetFloat("SfxVolume", -1f), PlayerPrefsWrapper.GetFloat("MusicVolume", -1f)));
+        Assert.Equal(2, _t.LogSink.Lines.Count(l => l.Level == LogLevel.Warning));
+
+        var heard = new List<float>();
+        EventSfxMaxVolumeChanged += heard.Add;
+        EventMusicMaxVolumeChanged += heard.Add;
+        SfxVolume = stored;
+        MusicVolume = stored;
+        Assert.Equal(new[] { sfx, music }, heard);
+        Assert.Equal((sfx, music), (SfxVolume, MusicVolume));
+    }
+
+    [Theory]
+    [InlineData(0)] // the notes column, never a language
+    [InlineData(16)]
+    [InlineData(-1)]
+    public void AStoredLanguageThatIsNoLanguageGivesEnglishAndIsLoggedOnce(int stored)
+    {
+        PlayerPrefsWrapper.SetInt("SelectedLanguage", stored);
+        Assert.Equal(1, SelectedLanguage);
+        Assert.Equal(1, SelectedLanguage);
+        Assert.Single(_t.LogSink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"SelectedLanguage\""));
+        Assert.Equal(stored, PlayerPrefsWrapper.GetInt("SelectedLanguage", -99)); // the localization owns the key
     }
 
     [Fact]

@@ -119,7 +119,8 @@ public class GlobalGameDataTests : IDisposable
         Assert.Equal((3, 5, 5, 500, 1000), (data._MaxNumCollectedMegaBomb, data._MaxNumCollectedLaser,
             data._MaxNumCollectedEnergyShield, data._StarsForOwnedShipPart, data._PointsForPowerStation));
         Assert.Equal(0.3f, data._NightmareExtraEnemiesPerWave);
-        Assert.Equal(1f, data.difficultyHard.scrollMultiplier);
+        // A record starts neutral; the manager itself takes the content's records (see DifficultyRecordsTests).
+        Assert.Equal(1f, new DifficultyLevel().scrollMultiplier);
         Assert.NotNull(SettingsTable.Of(typeof(GlobalGameData)).Find("difficultyNightmare"));
     }
 

@@ -84,6 +84,45 @@ public class SaveGameTests : IDisposable
         Assert.Equal(0, SaveGame.CurrentNumCollectedStars);
     }
 
+    [Theory]
+    [InlineData("PlayerXP", true, -5000, 0)]
+    [InlineData("PlayerXP", true, int.MinValue, 0)]
+    [InlineData("CollectedLaser", true, -3, 0)]
+    [InlineData("CollectedMegaBomb", true, -1, 0)]
+    [InlineData("CollectedEnergyShield", true, -7, 0)]
+    [InlineData("StarsSpentInShop", false, -20, 0)]
+    [InlineData("ShowTutorial", false, 5, 2)] // no such step: the first play
+    [InlineData("ShowTutorial", false, -1, 2)]
+    public void AStoredValueOutsideItsRangeLoadsWithinItIsLoggedAndRepaired(string key, bool secure, int stored, int loaded)
+    {
+        if (secure) PlayerPrefsWrapper.SetIntSecure(key, stored);
+        else PlayerPrefsWrapper.SetInt(key, stored);
+        Reload();
+
+        int value = key switch
+        {
+            "PlayerXP" => SaveGame.CurrentNumCollectedStars,
+            "CollectedLaser" => SaveGame.CollectedNumLaser,
+            "CollectedMegaBomb" => SaveGame.CollectedNumMegaBomb,
+            "CollectedEnergyShield" => SaveGame.CollectedNumEnergyShield,
+            "StarsSpentInShop" => SaveGame.StarsSpentInShop,
+            _ => (int)SaveGame.TutorialStatus,
+        };
+        Assert.Equal(loaded, value);
+        Assert.Equal(loaded, secure ? PlayerPrefsWrapper.GetIntSecure(key, -99) : PlayerPrefsWrapper.GetInt(key, -99));
+        Assert.Contains(_t.LogSink.Lines, l => l.Level == Noctaris.Engine.Diagnostics.LogLevel.Warning
+                                               && l.Message.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
+    public void TheBalanceIsNeverSetBelowZero()
+    {
+        SaveGame.CurrentNumCollectedStars = 40;
+        SaveGame.CurrentNumCollectedStars = -5000;
+        Assert.Equal(0, SaveGame.CurrentNumCollectedStars);
+        Assert.Equal(0, PlayerPrefsWrapper.GetIntSecure("PlayerXP", -1));
+    }
+
     [Fact]
     public void UpgradeLevelsOnlyRise()
     {

@@ -34,7 +34,7 @@ public sealed class ParticleHelperTests : IDisposable
         if (withFade)
         {
             fade = go.AddComponent<DialogFadeInOut>();
-            fade._FadeTime = 0.5f;
+            fade._FadeInOutTime = 0.5f;
         }
         var watcher = go.AddComponent<FxNoEmitDestroy>();
         watcher._Fx = new ParticleSystem?[] { ps };
@@ -48,7 +48,7 @@ public sealed class ParticleHelperTests : IDisposable
         if (withFade)
         {
             Assert.Equal(-1, frameOfEvent);
-            Assert.Equal(DialogFadeInOut.EFadeState.FadingOut, fade!.State);
+            Assert.Equal(DialogFadeInOut.EState.FADE_OUT_GLOW, fade!.State);
             _t.StepSeconds(0.3f);
             Assert.True(EngineObject.Exists(go));
         }

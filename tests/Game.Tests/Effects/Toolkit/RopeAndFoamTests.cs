@@ -1,3 +1,4 @@
+using Noctaris.Stages;
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Effects.Toolkit;

@@ -1,3 +1,4 @@
+using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine.Testing;
 
@@ -5,6 +6,7 @@ namespace Noctaris.Game.Tests.Players.Damage;
 
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Players;
+using Noctaris.Shop;
 using Noctaris.Stages;
 using Noctaris.Weapons;
 using Ship = Noctaris.Players.Player;
@@ -44,7 +46,7 @@ public sealed class DeathRedropTests : IDisposable
         single.FireRateUpgradeLevel = 2;
         SaveGame.CollectedNumMegaBomb = 2;
         SaveGame.CollectedNumEnergyShield = 1;
-        SaveGame.CollectedNumLaser = 1;          // the shipped ship has no laser: nothing to drop for it
+        SaveGame.CollectedNumLaser = 1;
         _dropped.Clear();
 
         ship.TakeDamage(10_000f, ship.Transform.Position, 0f, false, false);
@@ -53,12 +55,42 @@ public sealed class DeathRedropTests : IDisposable
         Assert.Equal(3, _dropped.Count(t => t == eBonusType.WeaponSingleShoot));
         Assert.Equal(1, _dropped.Count(t => t == eBonusType.MegaBomb));
         Assert.Equal(1, _dropped.Count(t => t == eBonusType.EnergyShield));
-        Assert.DoesNotContain(eBonusType.WeaponLaser, _dropped);
+        Assert.Equal(1, _dropped.Count(t => t == eBonusType.WeaponLaser));
         Assert.Equal(-1, single.FireRateUpgradeLevel);
-        // A charge that went back on the field is no longer carried; the undropped laser still is.
+        // A charge that went back on the field is no longer carried.
         Assert.Equal(1, SaveGame.CollectedNumMegaBomb);
         Assert.Equal(0, SaveGame.CollectedNumEnergyShield);
-        Assert.Equal(1, SaveGame.CollectedNumLaser);
+        Assert.Equal(0, SaveGame.CollectedNumLaser);
+        Assert.Equal(0f, ship.weapon_laser!.TotalEnergy);
         Assert.Equal(2, Stage.singleton.Lifes);
+    }
+
+    [Theory]
+    [InlineData(true, eBonusType.CardTimed)]
+    [InlineData(false, eBonusType.Card)]
+    public void ADyingShipDropsTheCardAndTheShipPartItPickedUpAndTheirIconsHide(bool timed, eBonusType card)
+    {
+        var pilot = new ScriptedShip(_t);
+        Assert.True(_t.World.LoadSceneNow("Stage_1"));
+        Assert.True(pilot.FlyUntil(() => Ship.singleton is { IsFlying: true, IsInvincible: false }, 3000) >= 0);
+        Stage.singleton!.Lifes = 3;
+        var cards = CardsManager.singleton;
+        cards.m_bCollectedCard = true;
+        cards.CreatedTimedCard = timed;
+        cards.m_GOCollectedCard = new Noctaris.Engine.GameObject("CardIcon");
+        var skins = SkinsManager.singleton;
+        skins.m_bCollectedSkin = true;
+        skins.m_GOCollectedSkin = new Noctaris.Engine.GameObject("PartIcon");
+        _dropped.Clear();
+
+        var ship = Ship.singleton!;
+        ship.TakeDamage(10_000f, ship.Transform.Position, 0f, false, false);
+        _t.Step();
+
+        Assert.Equal(1, _dropped.Count(t => t == card));
+        Assert.Equal(1, _dropped.Count(t => t is eBonusType.Card or eBonusType.CardTimed));
+        Assert.Equal(1, _dropped.Count(t => t == eBonusType.Skin));
+        Assert.False(cards.m_GOCollectedCard.ActiveSelf);
+        Assert.False(skins.m_GOCollectedSkin.ActiveSelf);
     }
 }

@@ -158,6 +158,28 @@ public sealed class CompletionTests : IDisposable
     }
 
     [Fact]
+    public void AFinalBossWaveWhoseLastUnitEscapedStillEndsTheBossFight()
+    {
+        Wave? boss = null;
+        var stage = _f.Begin(b =>
+        {
+            var go = new GameObject("BossWave");
+            go.SetActive(false);
+            boss = go.AddComponent<Wave>();
+            boss.EnemiesNo = 2;
+            b.Stage.FinalBossLevelEnder = new Wave?[] { boss };
+        });
+        boss!.enemies_destroyed = 1;
+        _f.T.Step(3);
+        Assert.Equal(0, _f.BossDestroyed);
+
+        boss.onUnitEscaped();
+        _f.T.Step(3);
+        Assert.Equal(1, _f.BossDestroyed);
+        Assert.True(stage.bossDestroyed);
+    }
+
+    [Fact]
     public void ABonusStageCompletesOnTheKillThatReachesTheTotal()
     {
         GameSettings.m_eStageType = GameSettings.EStageType.BONUS;

@@ -159,7 +159,7 @@ public sealed class StageObjectsTests : IDisposable
             sleeper.SetActive(false);
             hidden = sleeper.AddComponent<Enemy>();
             hidden.bonusStarsNo = 1;
-            new GameObject("Human").AddComponent<Human>();
+            new GameObject("Human").AddComponent<Human>().ignoreStats = false; // a human counts only when told to
             var ignored = new GameObject("Ignored").AddComponent<Human>();
             ignored.ignoreStats = true;
             new GameObject("Gen").AddComponent<StarsGenerator>().StarsToSpawn = 10;

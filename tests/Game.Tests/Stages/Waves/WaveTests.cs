@@ -322,4 +322,84 @@ public sealed class WaveTests : IDisposable
             Assert.Empty(Units(wave));
         }
     }
+    [Theory]
+    [InlineData(Wave.MaxEnemiesNo + 1)]
+    [InlineData(int.MaxValue)]
+    public void AUnitCountOverTheLimitIsRefusedByNameAndTheOtherWavesPlayOn(int count)
+    {
+        // Glued: such a wave would make all its units at once when it starts.
+        var huge = MakeWave(1f, w =>
+        {
+            w.EnemyPrefab = UnitTemplate();
+            w.EnemiesNo = count;
+        });
+        var fine = MakeWave(1f, w =>
+        {
+            w.EnemyPrefab = UnitTemplate();
+            w.EnemiesNo = 2;
+            w.PrzyklejonaDoEkranu = false;
+        });
+        _w.T.StepSeconds(1f);
+
+        Assert.True(huge.IsBroken);
+        Assert.Empty(huge.m_Enemies);
+        Assert.Empty(Units(huge));
+        var error = Assert.Single(_w.T.LogSink.Lines, l => l.Level == LogLevel.Error).Message;
+        string scene = huge.GameObject.Scene!.Name;
+        Assert.All(new[] { "Wave_Test", "scene \"" + scene + "\"", "EnemiesNo", count.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            part => Assert.Contains(part, error));
+        Assert.False(fine.IsBroken);
+        Assert.Equal(2, Units(fine).Count);
+    }
+
+    [Fact]
+    public void AWaveAtTheLimitIsKept()
+    {
+        var wave = MakeWave(100f, w =>
+        {
+            w.EnemyPrefab = UnitTemplate();
+            w.EnemiesNo = Wave.MaxEnemiesNo;
+            w.PrzyklejonaDoEkranu = false;
+        });
+        Assert.False(wave.IsBroken);
+        Assert.Equal(Wave.MaxEnemiesNo, wave.enemies_to_spawn);
+    }
+    [Theory]
+    [InlineData("said", 20f)]
+    [InlineData("no offset", 20f)]
+    [InlineData("heard on another difficulty", 20f)]
+    [InlineData("already heard", 32f)]
+    [InlineData("nothing to say on this difficulty", 32f)]
+    [InlineData("empty text", 32f)]
+    [InlineData("no such message", 32f)]
+    [InlineData("no radio", 32f)]
+    public void AWaveSkipsTheStretchOfARadioMessageThatWillNotBeSaid(string situation, float expectedZ)
+    {
+        GameSettings.m_eSelectedDifficulty = EGameDifficulty.Hard;
+        if (situation is not ("no radio" or "no offset"))
+        {
+            var radio = new GameObject("Radio").AddComponent<Noctaris.TextAudio.RadioAvatarManager>();
+            var message = new GameObject("Briefing").AddComponent<Noctaris.TextAudio.RadioAvatarData>();
+            message._ShowOnce = true;
+            message._SaveID = "Briefing";
+            string hard = situation == "empty text" ? "" : "ID_RADIO_HARD";
+            message._SpeechData = situation == "nothing to say on this difficulty"
+                ? new[] { new Noctaris.TextAudio.RadioAvatarData.DifficultyData { _TextID = "ID_RADIO" } }
+                : new[] { new Noctaris.TextAudio.RadioAvatarData.DifficultyData { _TextID = "ID_RADIO" }, new Noctaris.TextAudio.RadioAvatarData.DifficultyData { _TextID = hard } };
+            radio._Avatars = new[] { message };
+            if (situation == "already heard") PlayerPrefsWrapper.SetInt("BriefingHard", 1);
+            if (situation == "heard on another difficulty") PlayerPrefsWrapper.SetInt("BriefingDefault", 1);
+        }
+        var wave = MakeWave(20f, w =>
+        {
+            w.EnemyPrefab = UnitTemplate();
+            w.EnemiesNo = 1;
+            w._CompletedLevelOffset = situation == "no offset" ? 0f : 12f;
+            w._AvatarID = situation == "no such message" ? 3 : 0;
+        });
+
+        Assert.Equal(expectedZ, wave.Transform.Position.Z);
+        Assert.Equal(situation == "no such message",
+            _w.T.LogSink.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("_AvatarID 3")));
+    }
 }

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Noctaris.Engine;
+using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Rendering;
+
+namespace Noctaris.Enemies;
+
+/// <summary>
+/// The mini-game's screen bindings for a mouse or a finger: a press in the bomb button's corner drops a
+/// bomb, holding the fire button's corner fires the cannon, and a drag anywhere else shifts the view (only
+/// the first movement of each drag counts). The corners are fractions of the screen, origin bottom-left.
+/// </summary>
+public class BomberControls : Behaviour
+{
+    [Setting] public BomberPlayer? _Player;
+    /// <summary>The bomb button: x from 0 to this fraction of the width, y below <see cref="_ButtonHeight"/>.</summary>
+    [Setting] public float _BombButtonWidth = 0.35f;
+    /// <summary>The fire button: x from 1 minus this fraction of the width, y below <see cref="_ButtonHeight"/>.</summary>
+    [Setting] public float _FireButtonWidth = 0.35f;
+    [Setting] public float _ButtonHeight = 0.2f;
+
+    private bool _dragging;
+    private bool _dragStarted;
+    private Vector2 _last;
+
+    protected override void OnUpdate()
+    {
+        var player = _Player;
+        if (player is null) return;
+        var p = Input.PointerPosition;
+        float w = MathF.Max(1, Screen.Width), h = MathF.Max(1, Screen.Height);
+        if (Input.GetPointerButtonDown(0))
+        {
+            bool low = p.Y < h * _ButtonHeight;
+            if (low && p.X < w * _BombButtonWidth) player.DropBomb();
+            else if (low && p.X > w * (1f - _FireButtonWidth)) player._ShellButtonPressed = true;
+            else
+            {
+                _dragging = true;
+                _dragStarted = false;
+            }
+            _last = p;
+            return;
+        }
+        if (Input.GetPointerButtonUp(0) || !Input.GetPointerButton(0))
+        {
+            player._ShellButtonPressed = false;
+            _dragging = false;
+            return;
+        }
+        if (_dragging && !_dragStarted && p != _last)
+        {
+            _dragStarted = true;
+            player.OnBeginDrag(p - _last);
+        }
+        _last = p;
+    }
+}

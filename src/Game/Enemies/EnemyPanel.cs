@@ -1,0 +1,194 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
+using EngineTime = Noctaris.Engine.Time;
+
+namespace Noctaris.Enemies;
+
+using Noctaris.Stages;
+
+/// <summary>
+/// A health panel placed by hand next to one enemy: it follows the enemy in world space and shows the same
+/// bar, percent and line as the HUD panel (<see cref="EnemyPanelGUI"/>), and is destroyed when it is no
+/// longer needed (the enemy escaped, or died and the fade-out ended).
+/// </summary>
+public class EnemyPanel : Behaviour
+{
+    /// <summary>The enemy it shows.</summary>
+    [Setting] public Enemy? _Enemy;
+
+    /// <summary>Follow rate: each frame the panel moves this × the frame time of the way to its target.</summary>
+    [Setting] public float _PositionLerp = 0.9f;
+
+    [Setting] public EnemyPanelFade? _FadeInOut;
+
+    [Setting] public TextMesh? _TextHealthPercent;
+
+    /// <summary>The line towards the followed point; its points are in its own space.</summary>
+    [Setting] public LineRenderer? _LineToShip;
+
+    [Setting] public float _MinHealthPercentToAlwaysShow = 50f;
+
+    [Setting] public float _MinHealthPercentToBlink = 25f;
+
+    [Setting] public float _ActiveTime = 2f;
+
+    [Setting] public Color _ColorHealthWarning = SOEnemyPanelParam.DefaultWarningColor;
+
+    [Setting] public Renderer? _RendererHealthBar;
+
+    [Setting] public bool _DestroyAfterEnemyDestroyed = true;
+
+    /// <summary>The panel's offset from the followed point.</summary>
+    [Setting] public Vector3 _LocalOffset;
+
+    /// <summary>The point the panel follows; the enemy's health-bar pivot when not set.</summary>
+    [Setting] public Transform? _EnemyTransform;
+
+    private Material? m_COMaterialEnergyLeft;
+    private float m_fHealthPercent = 100f;
+    private Color m_vColorInitHealthText = Color.White;
+    private Transform? m_COTransform;
+    private Transform? m_COTransformLineToShip;
+    private readonly Vector3[] m_LinePoints = new Vector3[2];
+
+    /// <summary>The health percent last shown.</summary>
+    public float HealthPercent => m_fHealthPercent;
+
+    /// <summary>Read: the fade is showing. Write: a hidden panel first jumps to the followed point, then the fade starts.</summary>
+    public bool Visible
+    {
+        get => _FadeInOut is not null && Exists(_FadeInOut) && _FadeInOut.Visible;
+        set
+        {
+            if (value && !Visible && Exists(_EnemyTransform)) Transform.Position = _EnemyTransform.Position + _LocalOffset;
+            if (_FadeInOut is not null && Exists(_FadeInOut)) _FadeInOut.Visible = value;
+        }
+    }
+
+    public bool CanHide() => m_fHealthPercent > _MinHealthPercentToAlwaysShow;
+
+    /// <summary>The bar material's texture offset becomes (fraction − 0.5, 0).</summary>
+    public void SetHealthBar(float fraction)
+    {
+        if (m_COMaterialEnergyLeft is not null) m_COMaterialEnergyLeft.MainTextureOffset = new Vector2(fraction - 0.5f, 0f);
+    }
+
+    public IEnumerator DelayHide(float seconds)
+    {
+        if (seconds > 0f) yield return new WaitSeconds(seconds);
+        if (CanHide()) Visible = false;
+    }
+
+    /// <inheritdoc cref="EnemyPanelGUI.EvHealthChanged"/>
+    public void EvHealthChanged(float current, float max)
+    {
+        if (!(current > 0f) || !(max > 0f)) return;
+        float fraction = current / max;
+        SetHealthBar(fraction);
+        Visible = true;
+        m_fHealthPercent = fraction * 100f;
+        if (_TextHealthPercent is not null && Exists(_TextHealthPercent))
+        {
+            _TextHealthPercent.Text = MathF.Ceiling(m_fHealthPercent).ToString(CultureInfo.InvariantCulture) + "%";
+            _TextHealthPercent.Color = m_fHealthPercent <= _MinHealthPercentToBlink ? _ColorHealthWarning : m_vColorInitHealthText;
+        }
+        StopAllRoutines();
+        if (CanHide()) StartRoutine(DelayHide(_ActiveTime));
+    }
+
+    /// <summary>The enemy died: a shown panel fades out at "0%", a hidden one goes at once; either way it stops following.</summary>
+    public void EvEnemyDestroyed(Enemy enemy)
+    {
+        StopAllRoutines();
+        if (Visible)
+        {
+            Visible = false;
+            m_fHealthPercent = 0f;
+            SetHealthBar(0f);
+            if (_TextHealthPercent is not null && Exists(_TextHealthPercent)) _TextHealthPercent.Text = "0%";
+        }
+        else
+        {
+            Destroy(GameObject);
+        }
+        Enabled = false;
+    }
+
+    /// <summary>The enemy was disabled: the panel fades out, or acts as at the end of a fade-out when hidden.</summary>
+    public void EvEnemyDisabled(Enemy enemy)
+    {
+        StopAllRoutines();
+        if (Visible) Visible = false;
+        else EvEndHiding();
+    }
+
+    /// <summary>The enemy escaped: the panel goes at once.</summary>
+    public void EvEnemyEscaped(Enemy enemy) => Destroy(GameObject);
+
+    /// <summary>A fade-out ended: with no health left (and the setting on) the panel goes.</summary>
+    public void EvEndHiding()
+    {
+        if (m_fHealthPercent <= 0f && _DestroyAfterEnemyDestroyed) Destroy(GameObject);
+    }
+
+    public void EvGameOver()
+    {
+        Visible = false;
+        m_fHealthPercent = 0f;
+    }
+
+    protected override void OnCreate()
+    {
+        m_COTransform = Transform;
+        m_COTransform.SetParent(null, keepWorldPose: true);
+        m_COTransform.LocalRotation = Quaternion.Identity;
+        if (Exists(_TextHealthPercent)) m_vColorInitHealthText = _TextHealthPercent.Color;
+        if (Exists(_LineToShip))
+        {
+            m_COTransformLineToShip = _LineToShip.Transform;
+            _LineToShip.UseWorldSpace = false;
+            _LineToShip.PositionCount = 2;
+            _LineToShip.SetPositions(m_LinePoints);
+        }
+        if (Exists(_RendererHealthBar)) m_COMaterialEnergyLeft = EnemyPanelGUI.BarMaterial(_RendererHealthBar);
+
+        var enemy = _Enemy;
+        if (Exists(enemy))
+        {
+            _EnemyTransform ??= enemy.HealthBarPivot ?? enemy.Transform;
+            Subscribe(h => enemy.EventEnemyHealthChanged += h, h => enemy.EventEnemyHealthChanged -= h, EvHealthChanged);
+            Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, EvEnemyDestroyed);
+            Subscribe(h => enemy.EventEnemyDisabled += h, h => enemy.EventEnemyDisabled -= h, EvEnemyDisabled);
+            Subscribe(h => enemy.EventEnemyEscaped += h, h => enemy.EventEnemyEscaped -= h, EvEnemyEscaped);
+        }
+        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
+        if (_FadeInOut is not null && Exists(_FadeInOut)) _FadeInOut._EvEndHiding += EvEndHiding;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_FadeInOut is not null) _FadeInOut._EvEndHiding -= EvEndHiding;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var enemy = _Enemy;
+        if (!Exists(enemy) || !Exists(_EnemyTransform))
+        {
+            if (enemy is not null) EvEnemyDestroyed(enemy);
+            else Destroy(GameObject);
+            return;
+        }
+        var t = m_COTransform ??= Transform;
+        t.Position = Vector3.Lerp(t.Position, _EnemyTransform.Position + _LocalOffset, Maths.Clamp01(_PositionLerp * EngineTime.DeltaTime));
+        if (Exists(_LineToShip) && m_COTransformLineToShip is not null)
+        {
+            m_LinePoints[1] = _EnemyTransform.Position - m_COTransformLineToShip.Position;
+            _LineToShip.SetPositions(m_LinePoints);
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using Noctaris.Engine;
+
+namespace Noctaris.TextAudio;
+
+/// <summary>
+/// The one writer of the game's time scale while something asks for slow motion. Others ask it for a
+/// factor and give the request back; the owner decides how the factor combines with its own slow motion.
+/// </summary>
+public interface ISlowMotionOwner
+{
+    /// <summary><paramref name="requester"/> wants the game to run at <paramref name="factor"/> (0..1] of normal speed.</summary>
+    void RequestTimeScale(object requester, float factor);
+
+    /// <summary><paramref name="requester"/> no longer needs slow motion; the owner restores what it had.</summary>
+    void ReleaseTimeScale(object requester);
+}
+
+/// <summary>
+/// Where requests for slow motion go. The HUD installs its owner for the world it runs in; until one is
+/// installed the default writes the time scale directly and puts 1 back on release, so nothing is left slowed.
+/// </summary>
+public static class SlowMotion
+{
+    private sealed class Statics
+    {
+        public ISlowMotionOwner? Owner;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    private static readonly ISlowMotionOwner Direct = new DirectOwner();
+
+    /// <summary>The installed owner, or the direct default.</summary>
+    public static ISlowMotionOwner Owner
+    {
+        get => S.Owner ?? Direct;
+        set => S.Owner = value;
+    }
+
+    private sealed class DirectOwner : ISlowMotionOwner
+    {
+        public void RequestTimeScale(object requester, float factor) => Time.TimeScale = factor;
+
+        public void ReleaseTimeScale(object requester) => Time.TimeScale = 1f;
+    }
+}

@@ -1,0 +1,87 @@
+using Noctaris.Core;
+using Noctaris.Effects;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+
+namespace Noctaris.TextAudio;
+
+/// <summary>Colour and size helpers on engine text meshes.</summary>
+public static class TextMeshExtension
+{
+    public static void SetColor(this TextMesh mesh, SOColor color) => mesh.Color = color._Color;
+
+    /// <summary>Red, green and blue from <paramref name="color"/>; the mesh keeps its own alpha.</summary>
+    public static void SetColorKeepAlpha(this TextMesh mesh, Color color) =>
+        mesh.Color = new Color(color.R, color.G, color.B, mesh.Color.A);
+
+    public static void SetColorKeepAlpha(this TextMesh mesh, SOColor color) => mesh.SetColorKeepAlpha(color._Color);
+
+    /// <summary>The colour of the mesh renderer's own material instance.</summary>
+    public static void SetMaterialColor(this TextMesh mesh, Color color) => mesh.Material.Color = color;
+
+    public static void SetMaterialColor(this TextMesh mesh, SOColor color) => mesh.SetMaterialColor(color._Color);
+
+    public static Color GetMaterialColor(this TextMesh mesh) => mesh.Material.Color;
+
+    /// <summary>The material colour's alpha becomes <paramref name="alpha"/>; red, green and blue stay.</summary>
+    public static void SetMaterialAlphaKeepColor(this TextMesh mesh, float alpha)
+    {
+        var c = mesh.Material.Color;
+        mesh.Material.Color = new Color(c.R, c.G, c.B, alpha);
+    }
+
+    /// <summary>The width of the text's world-space bounds.</summary>
+    public static float GetWidth(this TextMesh mesh) => mesh.Bounds.Size.X;
+
+    /// <summary>The height of the text's world-space bounds.</summary>
+    public static float GetHeight(this TextMesh mesh) => mesh.Bounds.Size.Y;
+}
+
+/// <summary>Colours a text mesh from a shared colour when created, keeping the mesh's alpha.</summary>
+public class TextMeshColorSetup : Behaviour
+{
+    [Setting] public TextMesh? _TextMesh;
+    [Setting] public SOColor? _Color;
+
+    protected override void OnCreate()
+    {
+        var mesh = _TextMesh ?? GetComponent<TextMesh>();
+        if (mesh is null || _Color is null)
+        {
+            EngineLog.Warning("Object " + GameObject.Name + " -> TextMeshColorSetup: Missing Values!");
+            return;
+        }
+        mesh.SetColorKeepAlpha(_Color);
+    }
+}
+
+/// <summary>Colours a sprite from a shared colour when created, keeping the sprite's alpha.</summary>
+public class SpriteRendererColorSetup : Behaviour
+{
+    [Setting] public SpriteRenderer? _SpriteRenderer;
+    [Setting] public SOColor? _Color;
+
+    protected override void OnCreate()
+    {
+        var sprite = _SpriteRenderer ?? GetComponent<SpriteRenderer>();
+        if (sprite is null || _Color is null)
+        {
+            EngineLog.Warning("Object " + GameObject.Name + " -> SpriteRendererColorSetup: Missing Values!");
+            return;
+        }
+        sprite.SetColorKeepAlpha(_Color);
+    }
+}
+
+/// <summary>Switches the main textures of its materials to point filtering, so pixel fonts stay sharp.</summary>
+public class FontFilterMode : Behaviour
+{
+    [Setting] public Material?[] fonts = Array.Empty<Material?>();
+
+    protected override void OnCreate()
+    {
+        foreach (var material in fonts)
+            if (material?.MainTexture is { } texture) texture.Filter = FilterMode.Point;
+    }
+}

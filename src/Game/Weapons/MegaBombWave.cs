@@ -1,0 +1,92 @@
+using Noctaris.Engine;
+using Noctaris.Engine.Collision;
+
+namespace Noctaris.Weapons;
+
+using Noctaris.Cards;
+using Noctaris.Enemies;
+
+/// <summary>
+/// The mega bomb's wave: it damages each enemy it reaches once, through the first of the enemy's colliders
+/// that it reaches, by its damage times the enemy's mega-bomb factor, and counts the kills. An enemy that
+/// leaves the wave (that collider leaving) and comes back is hit again.
+/// </summary>
+public class MegaBombWave : BulletWave
+{
+    // The class-wide event belongs to the current world.
+    private sealed class Statics
+    {
+        public Action<int>? EventWaveFinished;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>A wave's time ran out, with the number of enemies it destroyed.</summary>
+    public static event Action<int>? EventWaveFinished { add => S.EventWaveFinished += value; remove => S.EventWaveFinished -= value; }
+
+    /// <summary>Enemies whose destruction a hit of this wave caused.</summary>
+    public int m_nNumEnemiesDestroyed;
+
+    /// <summary>The enemies reached, each with the collider through which it was reached.</summary>
+    protected readonly Dictionary<Enemy, Collider> m_vHitEnemies = new();
+
+    private readonly Dictionary<Enemy, Action<Enemy>> m_vReleases = new();
+
+    public override void ActivateBullet()
+    {
+        base.ActivateBullet();
+        if (CardsManager.IsSingletonCreated) m_fDamage *= CardsManager.singleton.MegabombForceModificator;
+    }
+
+    public override void EvWaveFinished()
+    {
+        base.EvWaveFinished();
+        S.EventWaveFinished?.Invoke(m_nNumEnemiesDestroyed);
+    }
+
+    /// <summary>A remembered enemy died: it is forgotten.</summary>
+    public void EvEnemyDestroyed(Enemy coEnemy)
+    {
+        if (!m_vHitEnemies.Remove(coEnemy)) return;
+        Release(coEnemy);
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (m_fDamage <= 0f) return;
+        var enemy = EnemyOf(other);
+        if (enemy is null || !enemy.isVisible || enemy.m_bDestroyed) return;
+        if (!m_vHitEnemies.TryGetValue(enemy, out var through))
+        {
+            through = other;
+            m_vHitEnemies.Add(enemy, other);
+            Action<Enemy> onDestroyed = _ => EvEnemyDestroyed(enemy); // a handler of its own for each enemy
+            m_vReleases[enemy] = onDestroyed;
+            Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, onDestroyed);
+        }
+        if (!ReferenceEquals(through, other)) return;
+        enemy.TakeDamage(m_fDamage * enemy._MegaBombDmgModifier);
+        if (enemy.m_bDestroyed) m_nNumEnemiesDestroyed++;
+    }
+
+    protected override void OnTriggerEnd(Collider other)
+    {
+        var enemy = EnemyOf(other);
+        if (enemy is null || !m_vHitEnemies.TryGetValue(enemy, out var through) || !ReferenceEquals(through, other)) return;
+        m_vHitEnemies.Remove(enemy);
+        Release(enemy);
+    }
+
+    private void Release(Enemy enemy)
+    {
+        if (m_vReleases.Remove(enemy, out var handler)) Unsubscribe(handler);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        foreach (var enemy in m_vHitEnemies.Keys)
+            if (Exists(enemy)) Release(enemy);
+        m_vHitEnemies.Clear();
+    }
+}

@@ -1,0 +1,210 @@
+using Noctaris.Engine;
+using Noctaris.Engine.Audio;
+using Noctaris.Engine.Particles;
+using EngineTime = Noctaris.Engine.Time;
+
+namespace Noctaris.Weapons;
+
+using Noctaris.Enemies;
+using Noctaris.Players;
+using Noctaris.Stages;
+
+/// <summary>
+/// The shield charger a copilot grants: while the ship's energy shield is on, the damage of every bullet
+/// the shield absorbs for the fury-charger copilot charges it, up to <see cref="_MaxCharge"/>, feeding a
+/// particle effect whose emission grows with the charge; the energy shield shows each charge on its
+/// bubble. When a shield goes down the charger waits <see cref="_FireDelay"/> seconds, passes its firing
+/// state and empties: its shot is empty, so nothing leaves the gun.
+/// </summary>
+public class Weapon_PlayerCharger : WeaponPlayer
+{
+    public enum WeaponState
+    {
+        Inactive = 0,
+        Charging = 1,
+        PrepareShot = 2,
+        Firing = 3,
+    }
+
+    /// <summary>A level record: template and damage, prepared for a shot that uses neither.</summary>
+    [Serializable]
+    public class WeaponLevel_Charger : WeaponLevel
+    {
+    }
+
+    // The class-wide event belongs to the current world.
+    private sealed class Statics
+    {
+        public Action<float, float>? EventChargedDamage;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>Charge was added: the damage and the charge's share of the maximum.</summary>
+    public static event Action<float, float>? EventChargedDamage { add => S.EventChargedDamage += value; remove => S.EventChargedDamage -= value; }
+
+    [Setting] public List<WeaponLevel_Charger> _WeaponLevels = new();
+
+    /// <summary>The discharge effect object, switched off when the stage is quit.</summary>
+    [Setting] public GameObject? _Piorun;
+
+    [Setting] public ParticleSystem? _FlashFX;
+
+    [Setting] public AudioSource? _Sound;
+
+    /// <summary>Read by no step.</summary>
+    [Setting] public int _HitFxIndex = 6;
+
+    /// <summary>Seconds between the shield's end and the firing state.</summary>
+    [Setting] public float _FireDelay = 0.5f;
+
+    /// <summary>Read by no step.</summary>
+    [Setting] public float _ChargePerSecond = 2f;
+
+    [Setting] public float _MaxCharge = 150f;
+
+    /// <summary>Read by no step.</summary>
+    [Setting] public float _BulletSpeed = 5f;
+
+    /// <summary>The charging effect.</summary>
+    [Setting] public ParticleSystem? CumulationParticles;
+
+    protected bool m_Off;
+    protected Enemy? myTarget;
+    protected WeaponState m_currentState;
+    protected float m_weaponCharge;
+    protected EmissionSettings? CumulativeEmissionModule;
+
+    public Weapon_PlayerCharger()
+    {
+        m_CurrentWeaponLevel = new WeaponLevel_Charger();
+    }
+
+    public WeaponState State => m_currentState;
+
+    public float Charge => m_weaponCharge;
+
+    public override int GetMaxLevel() => _WeaponLevels.Count;
+
+    /// <summary>Levels 0 to 60: the current entry's template and the blended damage.</summary>
+    public override void SetLevel(int level)
+    {
+        if (_WeaponLevels.Count == 0) return;
+        m_nMaxWeaponLevel = 60;
+        base.SetLevel(level);
+        var c = _WeaponLevels[RecordIndex(m_nCurrentWeaponLevelIdx, _WeaponLevels.Count)];
+        var n = _WeaponLevels[RecordIndex(m_nNextWeaponLevelIdx, _WeaponLevels.Count)];
+        SetBulletPrefab(c._Prefab);
+        m_CurrentWeaponLevel._Damage = Maths.Lerp(c._Damage, n._Damage, m_nCurrentWeaponUpgradeT);
+    }
+
+    /// <summary>Enters a state: inactive stops the charging effect, charging runs it, the others set the wait.</summary>
+    public void SetState(WeaponState newState)
+    {
+        switch (newState)
+        {
+            case WeaponState.Inactive:
+                if (CumulativeEmissionModule is not null)
+                {
+                    CumulativeEmissionModule.Enabled = false;
+                    CumulativeEmissionModule.RateOverTime = 0f;
+                }
+                break;
+            case WeaponState.Charging:
+                Enabled = true;
+                if (Exists(CumulationParticles))
+                {
+                    CumulationParticles.Play();
+                    CumulationParticles.Emission.Enabled = true;
+                }
+                break;
+            case WeaponState.PrepareShot:
+                m_fFireTime = _FireDelay;
+                break;
+            case WeaponState.Firing:
+                m_fFireTime = m_weaponCharge;
+                break;
+        }
+        m_currentState = newState;
+    }
+
+    /// <summary>This ship's energy shield came up: charging.</summary>
+    public void StartCharging(Player p, bool isLucky)
+    {
+        if (ReferenceEquals(p, _Player)) SetState(WeaponState.Charging);
+    }
+
+    /// <summary>An energy shield went down (any ship's): the shot is prepared.</summary>
+    public void FinishCharging() => SetState(WeaponState.PrepareShot);
+
+    /// <summary>The shield absorbed damage for this ship: charge up to the maximum, a puff of particles, the announcement.</summary>
+    public void AddCharge(Player p, float dmg)
+    {
+        if (!ReferenceEquals(p, _Player)) return;
+        m_weaponCharge = MathF.Min(_MaxCharge, m_weaponCharge + dmg);
+        if (Exists(CumulationParticles)) CumulationParticles.Emit((int)(dmg * 10f / _MaxCharge * 50f));
+        UpdateVisuals();
+        S.EventChargedDamage?.Invoke(dmg, m_weaponCharge / _MaxCharge);
+    }
+
+    /// <summary>The charging effect emits lerp(0, 100, charge / maximum) particles a second.</summary>
+    public void UpdateVisuals()
+    {
+        if (CumulativeEmissionModule is not null) CumulativeEmissionModule.RateOverTime = Maths.Lerp(0f, 100f, m_weaponCharge / _MaxCharge);
+    }
+
+    /// <summary>Switches the discharge effects and the charger off (nothing once killed for good).</summary>
+    public void Deactivate()
+    {
+        if (m_Off) return;
+        if (Exists(_Piorun)) _Piorun.SetActive(false);
+        if (Exists(_FlashFX)) _FlashFX.Stop();
+        if (Exists(_Sound)) _Sound.Stop();
+        Enabled = false;
+        myTarget = null;
+    }
+
+    public void Killforever() => m_Off = true;
+
+    public void EvQuitGame() => Deactivate();
+
+    /// <summary>The charger's shot leaves nothing.</summary>
+    public override void Fire()
+    {
+    }
+
+    /// <summary>The wait after a shield's end, then one frame of firing that empties the charge.</summary>
+    protected override void OnLateUpdate()
+    {
+        switch (m_currentState)
+        {
+            case WeaponState.PrepareShot:
+                m_fFireTime -= EngineTime.DeltaTime;
+                if (m_fFireTime < 0f) SetState(WeaponState.Firing);
+                break;
+            case WeaponState.Firing:
+                Fire();
+                OnFire();
+                m_weaponCharge = 0f;
+                UpdateVisuals();
+                SetState(WeaponState.Inactive);
+                break;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (Exists(CumulationParticles))
+        {
+            CumulativeEmissionModule = CumulationParticles.Emission;
+            CumulativeEmissionModule.Enabled = false;
+        }
+        SetState(WeaponState.Inactive);
+        Enabled = false;
+        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, (Action)EvQuitGame);
+        Subscribe(h => ShipEquipment_EnergyShield.EventActivated += h, h => ShipEquipment_EnergyShield.EventActivated -= h, (Action<Player, bool>)StartCharging);
+        Subscribe(h => ShipEquipment_EnergyShield.EventDeactivated += h, h => ShipEquipment_EnergyShield.EventDeactivated -= h, (Action)FinishCharging);
+        Subscribe(h => Player.EventShieldPreventedDamage += h, h => Player.EventShieldPreventedDamage -= h, (Action<Player, float>)AddCharge);
+    }
+}

@@ -1,0 +1,63 @@
+using Noctaris.Engine;
+
+namespace Noctaris.Game.Tests.Enemies.SetPieces;
+
+using Noctaris.Enemies;
+using Noctaris.Game.Tests.Stages.End;
+
+public sealed class StageTwoTests : IDisposable
+{
+    private readonly ContentStageWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void TheStageCountsDownItsTimeBombAndItsSpiderWalkerStepsAlongTheMap()
+    {
+        var t = _w.T;
+        float lastSeconds = -1f;
+        TimeBomb.EventTimeUpdated += (_, seconds, _, _) => lastSeconds = seconds;
+        Assert.True(t.World.LoadSceneNow("Stage_2"));
+        Assert.Equal(0, t.LogSink.Count(Noctaris.Engine.Diagnostics.LogLevel.Error));
+
+        var jumped = new HashSet<IKTargetJump>();
+        t.StepUntil(() =>
+        {
+            foreach (var foot in t.World.FindAllOfType<IKTargetJump>())
+                if (foot.IsJumping) jumped.Add(foot);
+            return jumped.Count == 4;
+        }, 1_200);
+        Assert.Single(t.World.FindAllOfType<ArachnotronControl>());
+        t.StepSeconds(3f);
+        Assert.InRange(lastSeconds, 140f, 149.5f);
+    }
+}
+
+public sealed class StageTwoRaptorTests : IDisposable
+{
+    private readonly ContentStageWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void TheShippedRaptorsLetOutBurnTheirTurretsAndFlyOffAhead()
+    {
+        var t = _w.T;
+        Assert.True(t.World.LoadSceneNow("Stage_2"));
+        Assert.Equal(0, t.LogSink.Count(Noctaris.Engine.Diagnostics.LogLevel.Error));
+        t.Step();
+        var director = Assert.Single(t.World.FindAllOfType<LaserRaptorsDirector>());
+        Assert.Equal(3, director._Raptors.Count);
+        Assert.Equal(3, director._Enemies.Count);
+        t.StepSeconds(2f);
+        Assert.Equal(LaserRaptorsDirector.ERaptorPhase.PLAYFUL, director.m_eCurrentPhase);
+
+        director.LetTheRaptorsOut();
+        t.StepUntil(() => director.m_eCurrentPhase == LaserRaptorsDirector.ERaptorPhase.FIGHTING, 600);
+        Assert.True(director._LaserHellObject!.ActiveSelf);
+        t.StepUntil(() => director._Enemies.Count == 0, 1_200);
+        Assert.Empty(director._Enemies);
+        t.StepSeconds(4f);
+        Assert.All(director._Raptors, r => Assert.True(r._Engine!.Transform.Position.Z > 100f, $"{r._Engine.Transform.Position}"));
+    }
+}

@@ -1,0 +1,69 @@
+using Noctaris.Core;
+using Noctaris.TextAudio;
+
+namespace Noctaris.Game.Tests.TextAudio;
+
+public class ArabicTextTests : IDisposable
+{
+    private readonly LocalizationTestWorld _w = new("Arabic");
+
+    public void Dispose() => _w.Dispose();
+
+    private const string Salam = "سلام";   // seen, lam, alef, meem
+    private const string Bayt = "بيت";     // beh, yeh, teh
+
+    [Theory]
+    // seen joins on (initial), lam + alef become one final ligature, meem after alef stands alone; then reversed.
+    [InlineData(Salam, "\uFEE1\uFEFC\uFEB3")]
+    [InlineData(Bayt, "\uFE96\uFEF4\uFE91")]
+    // alef-madda, dal and waw join only backwards; hamza never joins.
+    [InlineData("آدم", "\uFEE1\uFEA9\uFE81")]
+    [InlineData("ماء", "\uFE80\uFE8E\uFEE3")]
+    // tashkeel is dropped and does not break the joining.
+    [InlineData("بَيْت", "\uFE96\uFEF4\uFE91")]
+    // Latin words, the space between them and numbers keep their order; brackets are mirrored.
+    [InlineData("بيت ab cd", "ab cd \uFE96\uFEF4\uFE91")]
+    [InlineData("(بيت)", "(\uFE96\uFEF4\uFE91)")]
+    [InlineData("", "")]
+    public void LettersTakeTheirJoiningFormsAndLinesRunRightToLeft(string text, string expected)
+    {
+        Assert.Equal(expected, ArabicShaping.Shape(text));
+    }
+
+    [Fact]
+    public void LinesKeepTheirOrder()
+    {
+        Assert.Equal("\uFE96\uFEF4\uFE91\n\uFEE1\uFEFC\uFEB3", ArabicShaping.Shape(Bayt + "\n" + Salam));
+    }
+
+    [Theory]
+    // A percentage is one run with the percent sign moved to its front, put back where its placeholder came out.
+    [InlineData(Bayt + " 50% " + Salam, Bayt + " TAG_A " + Salam, new[] { "%50" })]
+    // x2 and 1.5 stay single runs; an opening bracket before a run stays in the shaped text.
+    [InlineData(Bayt + " x2 (1.5)", Bayt + " TAG_A (TAG_B", new[] { "x2", "1.5)" })]
+    // Two Latin words: two placeholders, the space between them shaped with the Arabic text.
+    [InlineData("Noctaris Game " + Bayt, "TAG_A TAG_B " + Bayt, new[] { "Noctaris", "Game" })]
+    // No ASCII run: the text is shaped as a whole.
+    [InlineData(Salam + " " + Bayt, Salam + " " + Bayt, new string[0])]
+    public void AsciiRunsAreSetAsideBeforeShapingAndPutBackAfter(string text, string beforeShaping, string[] runs)
+    {
+        string expected = ArabicShaping.Shape(beforeShaping);
+        for (int i = 0; i < runs.Length; i++) expected = expected.Replace("TAG_" + (char)('A' + i), runs[i]);
+
+        Assert.Equal(expected, LocalizationManager.ToRightToLeft(text));
+    }
+
+    [Fact]
+    public void GetTextShapesArabicOnlyAndKeepsTheRunsReadable()
+    {
+        string?[] texts = ["Score {0}", .. Enumerable.Repeat("x", 13), "النقاط {0}"];
+        var manager = _w.Manager([LocalizationTestWorld.Row("ID_SCORE", texts)]);
+        Assert.Equal(ELanguageID.ARABIC, manager.SelectedLanguage);
+
+        string shaped = manager.GetText("ID_SCORE");
+        Assert.Equal("{0} " + ArabicShaping.Shape("النقاط"), shaped);
+        Assert.Equal("12345 " + ArabicShaping.Shape("النقاط"), manager.GetTextFormat("ID_SCORE", 12345));
+        Assert.Equal("النقاط {0}", manager.GetText(ELanguageID.ARABIC, "ID_SCORE")); // no right-to-left processing
+        Assert.Equal("", LocalizationManager.ToRightToLeft(""));
+    }
+}

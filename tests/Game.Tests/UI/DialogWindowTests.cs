@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Noctaris.Game.Tests.App;
+using StbImageSharp;
+
+namespace Noctaris.Game.Tests.UI;
+
+/// <summary>
+/// The dialog test scene in the real window: the confirmation fades in over "Stage_1", and a mouse click
+/// on its yes button presses it. The click runs under a virtual display of its own, so no other test's
+/// window can lie over the point clicked.
+/// </summary>
+public class DialogWindowTests
+{
+    private static void RequireDisplay() =>
+        Assert.True(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                    || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "This test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
+
+    [Fact]
+    public void TheScreenshotCatchesTheDialogFadingInOverTheStage()
+    {
+        RequireDisplay();
+        string shot = Path.Combine(Path.GetTempPath(), $"noctaris-dialog-{Guid.NewGuid():N}.png");
+        try
+        {
+            // The fade scene holds the dialog's fade half-way, so the last frame catches it whatever the frame rate.
+            var (code, output) = AppProcess.Run(TimeSpan.FromMinutes(3), "--scene", "DialogFadeTest", "--frames", "240", "--screenshot", shot);
+            Assert.True(code == 0, output);
+            Assert.Contains("DialogTest: showing DialogConfirm", output);
+            var state = Regex.Match(output, @"DialogTest: at the end DialogConfirm is (\w+) at alpha ([0-9.]+)");
+            Assert.True(state.Success, output);
+            Assert.Equal("FADE_IN_GLOW", state.Groups[1].Value);
+            float alpha = float.Parse(state.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(alpha, 0.5f, 0.6f);
+
+            // The stage's green shows beside the dialog, and the half-shown dark panel dims it inside.
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            (int R, int G, int B) At(int x, int y)
+            {
+                int i = (y * image.Width + x) * 4;
+                return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+            }
+            var outside = At(505, 340);
+            Assert.True(outside.G > outside.R && outside.G > outside.B, $"no stage beside the dialog: {outside}");
+            var panel = At(480, 340);
+            Assert.True(panel.G < outside.G * (1f - 0.4f * alpha), $"no panel over the stage: {panel} beside {outside} at alpha {alpha}");
+        }
+        finally
+        {
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
+    /// <summary>
+    /// Starts the game on the dialog test scene, waits until it logs where the yes button is, moves the
+    /// mouse there in window pixels (through the letterbox the window puts the surface in) and presses and
+    /// releases the left button, then waits for the press to be logged.
+    /// </summary>
+    private const string ClickScript = """
+        set -u
+        log="$1"; dll="$2"
+        dotnet "$dll" --scene DialogTest --frames 3600 >"$log" 2>&1 &
+        game=$!
+        line=""
+        for _ in $(seq 600); do
+          line=$(grep -m1 'DialogConfirm takes input; BtnYes at' "$log" || true)
+          [ -n "$line" ] && break
+          sleep 0.1
+        done
+        [ -n "$line" ] || { echo "the dialog never took input"; kill $game; exit 3; }
+        win=$(xdotool search --sync --onlyvisible --pid $game | head -n1)
+        eval $(xdotool getwindowgeometry --shell "$win")
+        read sx sy sw sh <<<"$(echo "$line" | sed -E 's/.*at \(([0-9-]+), ([0-9-]+)\) of ([0-9]+)x([0-9]+).*/\1 \2 \3 \4/')"
+        read wx wy <<<"$(awk -v W=$WIDTH -v H=$HEIGHT -v x=$sx -v y=$sy -v w=$sw -v h=$sh 'BEGIN {
+          s = W / w; if (H / h < s) s = H / h;
+          ox = int((W - w * s) / 2); oy = int((H - h * s) / 2);
+          printf "%d %d", ox + x * s, oy + (h - y) * s }')"
+        echo "clicking window $win at $wx,$wy"
+        xdotool mousemove --window "$win" "$wx" "$wy"
+        sleep 0.3
+        xdotool mousedown 1
+        sleep 0.15
+        xdotool mouseup 1
+        for _ in $(seq 100); do
+          grep -q 'DialogTest: pressed BtnYes' "$log" && break
+          sleep 0.1
+        done
+        kill $game 2>/dev/null
+        wait $game 2>/dev/null
+        cat "$log"
+        """;
+
+    [Fact]
+    public async Task AMouseClickOnTheDialogsButtonPressesIt()
+    {
+        RequireDisplay();
+        string dir = Path.Combine(Path.GetTempPath(), "noctaris-click-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string script = Path.Combine(dir, "click.sh");
+            File.WriteAllText(script, ClickScript);
+            var psi = new ProcessStartInfo("xvfb-run")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = AppContext.BaseDirectory,
+            };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script, Path.Combine(dir, "game.log"),
+                         Path.Combine(AppContext.BaseDirectory, "Noctaris.dll") })
+                psi.ArgumentList.Add(a);
+            psi.Environment["NOCTARIS_DATA_DIR"] = Path.Combine(dir, "data");
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
+            {
+                try
+                {
+                    await p.WaitForExitAsync(timeout.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    p.Kill(entireProcessTree: true);
+                    throw new TimeoutException("the click run did not finish in 3 minutes");
+                }
+            }
+            string output = await stdout + await stderr;
+            Assert.Contains("DialogTest: pressed BtnYes", output);
+            Assert.DoesNotContain("[exception]", output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

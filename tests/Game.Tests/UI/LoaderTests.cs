@@ -1,0 +1,71 @@
+using Noctaris.Engine;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Testing;
+using Noctaris.UI;
+
+namespace Noctaris.Game.Tests.UI;
+
+public sealed class LoaderTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+
+    public LoaderTests()
+    {
+        _t.World.BuildList.AddRange(["Loader", "Next"]);
+        _t.World.RegisterScene("Loader", _ => new GameObject("Loader").AddComponent<Loader>());
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    private int Loads(string scene) => _t.LogSink.Lines.Count(l => l.Message == $"Scene \"{scene}\" loaded.");
+
+    [Theory]
+    [InlineData("cannot be built", "content/scenes/Next.json: line 3: not a scene")]
+    [InlineData("not in the build list", "has no scene 1 to go on to")]
+    public void WhenTheNextSceneCannotBeLoadedTheLoaderSaysWhyOnceAndShowsItsErrorScreenForGood(string fault, string says)
+    {
+        if (fault == "cannot be built") _t.World.RegisterScene("Next", _ => throw new InvalidDataException("content/scenes/Next.json: line 3: not a scene"));
+        else _t.World.BuildList.RemoveAt(1);
+        Assert.True(_t.World.LoadSceneNow("Loader"));
+
+        _t.Step(300);
+
+        Assert.Equal(Loader.ErrorSceneName, _t.World.ActiveScene.Name);
+        Assert.Contains(says, Loader.Error);
+        Assert.Equal(Loader.FailureExitCode, _t.World.ExitCode);
+        Assert.Contains(says, Assert.Single(_t.LogSink.Lines, l => l.Level >= LogLevel.Error).Message);
+        Assert.Equal(1, Loads("Loader"));
+        Assert.Equal(1, Loads(Loader.ErrorSceneName));
+        Assert.False(_t.World.IsQuitting);
+    }
+
+    [Fact]
+    public void TheErrorScreenShowsTheFirstFailureAndTheBackKeyQuits()
+    {
+        Loader.ReportError("Stage scene \"Stage_1\" cannot be played: there is no usable ship template \"PlayerShips/PlayerShip6\" (content/templates/PlayerShips/PlayerShip6.json).");
+        Loader.ReportError("A later failure");
+        _t.Step(3);
+
+        var screen = GameObject.FindFirstOfType<LoaderErrorScreen>();
+        Assert.NotNull(screen);
+        var texts = screen!.GameObject.GetComponentsInChildren<TextMesh>().Select(m => m.Text).ToList();
+        Assert.Contains(LoaderErrorScreen.Title, texts);
+        Assert.Contains(LoaderErrorScreen.QuitHint, texts);
+        string shown = texts.Single(t => t.Contains("Stage_1"));
+        Assert.Equal(Loader.Error, shown.Replace('\n', ' '));
+        Assert.All(shown.Split('\n'), line => Assert.True(line.Length <= LoaderErrorScreen.LineLength || !line.Contains(' '), line));
+        Assert.Contains("PlayerShip6.json", shown);
+        Assert.True(Camera.Main?.Orthographic);
+        // The later failure is logged; the screen keeps the first.
+        Assert.True(_t.LogSink.Contains(LogLevel.Error, "A later failure"));
+
+        _t.Step(60);
+        Assert.False(_t.World.IsQuitting);
+        _t.Input.PressKey(KeyCode.Escape);
+        _t.Step(2);
+        Assert.True(_t.World.IsQuitting);
+        Assert.Equal(Loader.FailureExitCode, _t.World.ExitCode);
+    }
+}

@@ -1,0 +1,132 @@
+#!/usr/bin/env python3
+"""Builds the spider walker template and the Stage_2 scene (Stage_1's map and waves with the stage's set
+pieces along it). Run from the repository root; it rewrites the two files."""
+import copy
+import json
+import math
+
+def cube(name, pos, scale, material, rot=(0, 0, 0), oid=None):
+    o = {"name": name, "position": list(pos), "rotation": list(rot), "scale": list(scale),
+         "components": [{"type": "MeshFilter", "fields": {"_primitive": "Cube"}},
+                        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
+    if oid:
+        o["id"] = oid
+    return o
+
+SEG = 1.5
+legs = []
+feet = []
+rests = []
+renderers = ["w_body", "w_head"]
+for i, (sx, sz) in enumerate([(-1, 1), (1, 1), (1, -1), (-1, -1)]):
+    hip = (0.9 * sx, 1.6, 0.9 * sz)
+    rest = (2.4 * sx, 0.0, 1.9 * sz)
+    rests.append({"id": f"w_rest{i}", "name": f"Rest{i}", "position": list(rest)})
+    feet.append({"id": f"w_foot{i}", "name": f"Foot{i}", "position": list(rest),
+                 "components": [{"type": "IKTargetJump", "fields": {
+                     "_Target": {"ref": f"w_rest{i}"}, "_MinDistance": 0.6,
+                     "_UpCurve": {"keys": [[0, 0, 0, 0], [0.5, 0.8, 0, 0], [1, 0, 0, 0]]}}}],
+                 "children": [cube("Pad", (0, 0.1, 0), (0.45, 0.2, 0.45), "EnemyDark")]})
+    legs.append({"name": f"Hip{i}", "position": list(hip),
+                 "components": [{"type": "HingeIKXZ", "fields": {
+                     "_Segment1": {"ref": f"w_seg1_{i}"}, "_Segment2": {"ref": f"w_seg2_{i}"},
+                     "_Target": {"ref": f"w_foot{i}"}, "_SegmentLength": SEG, "_Mirror": sx * sz < 0}}],
+                 "children": [{"id": f"w_seg1_{i}", "name": "Upper", "children": [
+                     cube("UpperMesh", (0, 0, SEG / 2), (0.28, 0.28, SEG), "GunshipArmor", oid=f"w_up{i}"),
+                     {"id": f"w_seg2_{i}", "name": "Lower", "position": [0, 0, SEG], "children": [
+                         cube("LowerMesh", (0, 0, SEG / 2), (0.2, 0.2, SEG), "EnemyDark", oid=f"w_lo{i}")]}]}]})
+    renderers += [f"w_up{i}", f"w_lo{i}"]
+
+walker = {"object": {
+    "name": "SpiderWalker", "layer": "Enemy",
+    "components": [
+        {"type": "Enemy", "fields": {
+            "Model": {"ref": "w_model"}, "health": 900.0, "damage": 0.5, "points": 1500,
+            "bonusStarsNo": 10, "bonusStarsSpread": 2.0, "Speed": 0.5,
+            "onDestroyFx": {"template": "Effects/ExplosionBig"}, "cameraShakeType": "Big",
+            "_ShowHealthBar": True, "_HealthBarOffset": [0, -0.8, 0]}},
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SphereCollider", "fields": {"_Radius": 1.6, "_IsTrigger": True}},
+        {"type": "ArachnotronControl", "fields": {
+            "_Targets": {"ref": "w_targets"}, "_ShiftFactor": 40.0,
+            "_LimbEffectors": [{"ref": f"w_foot{i}", "component": "IKTargetJump"} for i in (0, 2, 1, 3)],
+            "_EffectorJumpInterval": 0.3, "_EffectorJumpSpeed": 3.5}},
+        {"type": "FlashHit", "fields": {
+            "target_renderers": [{"ref": r, "component": "MeshRenderer"} for r in renderers],
+            "_OverrideColor": True, "_TargetColor": [1.0, 0.9, 0.8, 0.0], "_FadeColor": [1.0, 0.55, 0.15, 0.0]}}],
+    "children": [
+        {"id": "w_model", "name": "Model", "children": [
+            cube("Body", (0, 1.7, 0), (1.9, 0.7, 2.2), "GunshipHull", oid="w_body"),
+            cube("Head", (0, 2.15, 0.7), (1.0, 0.45, 0.9), "GunshipGlow", oid="w_head")]},
+        {"id": "w_targets", "name": "Targets", "children": rests},
+    ] + legs + feet}}
+
+with open("content/templates/Enemies/SpiderWalker.json", "w") as f:
+    json.dump(walker, f, indent=1)
+    f.write("\n")
+
+stage = json.load(open("content/scenes/Stage_1.json"))
+objs = stage["objects"]
+ground = next(o for o in objs if o["name"] == "GroundUnits")
+ground["children"].append({"name": "W20_SpiderWalker", "position": [1.5, 0, 26], "components": [{"type": "Wave", "fields": {
+    "_EnemyPrefabPath": "Enemies/SpiderWalker", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 26.0,
+    "_TrajectoryPath": "Stage1/GroundCrawl", "PrzyklejonaDoEkranu": False, "trajectoryWrapMode": "DestroyUnit", "points": 1500}}]})
+ground["children"].append({"name": "W21_SpiderWalker", "position": [-2.5, 0, 150], "components": [{"type": "Wave", "fields": {
+    "_EnemyPrefabPath": "Enemies/SpiderWalker", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 26.0,
+    "_TrajectoryPath": "Stage1/GroundCrawl", "PrzyklejonaDoEkranu": False, "trajectoryWrapMode": "DestroyUnit", "points": 1500}}]})
+objs.append({"name": "SetPieces", "children": [
+    {"name": "TimeBomb", "components": [
+        {"type": "AudioSource", "fields": {}},
+        {"type": "TimeBomb", "fields": {
+            "_DetonationTime": 150.0, "_AlarmTime": 10.0, "_MusicFadeOutTime": 12.0, "_MusicFadeOutLength": 4.0,
+            "_AlarmSequence": {"ref": "bomb_alarm"}, "_DetonationSequence": {"ref": "bomb_detonation"}}}],
+     "children": [
+        {"id": "bomb_alarm", "name": "AlarmSequence", "active": False},
+        {"id": "bomb_detonation", "name": "DetonationSequence", "active": False}]}]})
+
+# The laser raptors: three raptors circle over the map, break away to perches above a group of turrets, burn
+# them with lasers and fly off ahead. Nothing in the scene data lets them out yet: see LaserRaptorsDirector.
+def path(pid, name, nodes):
+    return {"id": pid, "name": name, "components": [{"type": "KVT_RNS", "fields": {"_DrawPath": False, "_DrawNodes": False}}],
+            "children": [{"name": f"Node{i}", "position": list(n)} for i, n in enumerate(nodes)]}
+
+RAPTOR_Z = 64.0
+paths = []
+raptor_objs = []
+raptor_data = []
+turrets = []
+for i, (cx, perch, turret, leave) in enumerate([
+        (-2.5, (-2.8, 2.6, 79.0), (-2.6, 0.0, 84.0), (-6.0, 6.0, 112.0)),
+        (0.0, (0.3, 3.2, 77.0), (0.4, 0.0, 87.0), (0.0, 7.0, 118.0)),
+        (2.5, (3.0, 2.6, 79.0), (3.1, 0.0, 83.0), (6.0, 6.0, 112.0))]):
+    loop = [(cx + 1.2 * math.sin(a * math.pi / 4), 1.8, RAPTOR_Z + 1.2 * math.cos(a * math.pi / 4)) for a in range(9)]
+    paths.append(path(f"r_play{i}", f"Play{i}", loop))
+    start = loop[0]
+    paths.append(path(f"r_escape{i}", f"Escape{i}", [start, ((start[0] + perch[0]) / 2, 2.4, (start[2] + perch[2]) / 2), perch]))
+    paths.append(path(f"r_final{i}", f"Final{i}", [perch, (perch[0], perch[1] + 1.5, perch[2] + 10.0), leave]))
+    raptor_objs.append({"id": f"r_raptor{i}", "name": f"Raptor{i}", "position": list(start),
+                        "components": [{"type": "KVT_RNSRider", "fields": {
+                            "_Spline": {"ref": f"r_play{i}", "component": "KVT_RNS"}, "_Speed": 0.45 + 0.05 * i,
+                            "_PlayOnStart": True, "_LookAlongPath": True,
+                            "_PositionCurve": {"keys": [[0, 0, 1, 1], [1, 1, 1, 1]], "post": "Loop"}}}],
+                        "children": [
+                            cube("Body", (0, 0, 0), (0.35, 0.3, 1.0), "GunshipArmor"),
+                            cube("Wings", (0, 0, -0.1), (1.3, 0.08, 0.4), "EnemyDark"),
+                            cube("Eye", (0, 0.05, 0.5), (0.2, 0.15, 0.2), "GunshipGlow")]})
+    raptor_data.append({"_Name": f"Raptor{i}", "_Engine": {"ref": f"r_raptor{i}", "component": "KVT_RNSRider"},
+                        "_EscapePaths": [{"_Path": {"ref": f"r_escape{i}", "component": "KVT_RNS"},
+                                          "_Range": [0.05, 0.95], "_Speed": 0.5}],
+                        "_FinalPath": {"ref": f"r_final{i}", "component": "KVT_RNS"}, "_FinalSpeed": 0.35})
+    turrets.append({"id": f"r_turret{i}", "template": "Enemies/Turret", "overrides": {"position": list(turret)}})
+
+hell = {"id": "r_hell", "name": "LaserHell", "active": False, "children": [
+    cube(f"Burn{i}", (t["overrides"]["position"][0], 0.05, t["overrides"]["position"][2]), (1.6, 0.05, 1.6), "GunshipGlow")
+    for i, t in enumerate(turrets)]}
+objs.append({"name": "LaserRaptors", "components": [{"type": "LaserRaptorsDirector", "fields": {
+    "_Enemies": [{"ref": f"r_turret{i}", "component": "EnemyCannon"} for i in range(3)],
+    "_Raptors": raptor_data, "_LaserDamage": 15.0, "_LaserHellObject": {"ref": "r_hell"}}}],
+    "children": paths + raptor_objs + turrets + [hell]})
+
+with open("content/scenes/Stage_2.json", "w") as f:
+    json.dump(stage, f, indent=1)
+    f.write("\n")
