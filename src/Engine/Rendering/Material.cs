@@ -35,7 +35,7 @@ public sealed class Material
     }
 
     /// <summary>
-    /// A material file: { "shader": "Lit/Flat", "color": "#RRGGBB[AA]", "texture": "path", "queue": 2000,
+    /// A material file: { "shader": "Lit/Flat", "color": "#RRGGBB[AA]", "texture": "path", "textureScale": [1, 1], "queue": 2000,
     /// "colors": { "_SpecColor": "#RRGGBB" }, "floats": { "_Glossiness": 0.5 }, "vectors": { "_Parameter": [1, 2, 3, 4] },
     /// "textures": { "_MainTexDest": "path" }, "keywords": [ "_EMISSION" ], "tags": { "RenderType": "Opaque" } }.
     /// Only "shader" is required; unknown keys are errors so a typo does not pass silently. Every fault is a
@@ -106,6 +106,14 @@ public sealed class Material
                         throw new FormatException($"material {name}: \"queue\" must be a whole number, got {Scenes.DataLocation.Describe(p.Value)}");
                     material.RenderQueue = queue;
                     break;
+                case "textureScale":
+                {
+                    var scale = ReadVector(p.Value, name, p.Name);
+                    if (p.Value.GetArrayLength() != 2)
+                        throw new FormatException($"material {name}: \"textureScale\" must be two numbers, like [0.25, 0.25]");
+                    material.MainTextureScale = new Vector2(scale.X, scale.Y);
+                    break;
+                }
                 case "colors":
                     foreach (var e in Members(p.Value, name, p.Name))
                     {

@@ -22,6 +22,7 @@ public partial class Human
     }
 
     /// <summary>The bubble row (1..4 from the top, 0 hides the bubble) and frame speed of one state.</summary>
+    [Serializable]
     public sealed class BubbleAnim
     {
         public eCollectHumanState _State;

@@ -108,12 +108,13 @@ public class ShaderSetTests : IDisposable
     {
         var m = Material.Parse("""
             { "shader": "BRDF/Lit", "color": "#FF0000", "floats": { "_Glossiness": 0.8 },
-              "colors": { "_SpecColor": "#808080" }, "vectors": { "_Extra": [1, 2, 3] },
+              "colors": { "_SpecColor": "#808080" }, "vectors": { "_Extra": [1, 2, 3] }, "textureScale": [0.25, 0.5],
               "keywords": ["BRDF_GREEN"], "tags": { "RenderType": "TransparentCutout" } }
             """, "Parsed");
         Assert.Equal(0.8f, m.GetFloat("_Glossiness"));
         Assert.Equal(new Vector4(1f, 2f, 3f, 0f), m.GetVector("_Extra"));
         Assert.True(m.IsKeywordEnabled("BRDF_GREEN"));
+        Assert.Equal(new Vector2(0.25f, 0.5f), m.MainTextureScale);
         Assert.Equal("TransparentCutout", m.GetTag("RenderType", false));
         Assert.Equal("TransparentCutout", new Material(m).GetTag("RenderType", false));
 
@@ -122,5 +123,8 @@ public class ShaderSetTests : IDisposable
         Assert.Equal("", m.GetTag("RenderType", false));
         Assert.Equal("none", m.GetTag("Queue", true, "none"));
         Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "floats": { "_Glossiness": "high" } }""", "Bad"));
+        Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "textureScale": [0.25] }""", "Bad"));
+        Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "vectors": { "_V": [1, "x"] } }""", "Bad"));
+        Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "tags": { "RenderType": 3 } }""", "Bad"));
     }
 }
