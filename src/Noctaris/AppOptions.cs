@@ -15,8 +15,9 @@ public sealed class AppOptions
         "                      folder must exist)\n" +
         "  --bench [KIND]      run a benchmark and print its figures (use with --headless); KIND is\n" +
         "                      engine (1,000 moving trigger colliders, the default), bullets (a bullet\n" +
-        "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies) or\n" +
-        "                      dialogs (three open dialogs with 40 buttons, tapped and fading)\n" +
+        "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies),\n" +
+        "                      dialogs (three open dialogs with 40 buttons, tapped and fading) or map\n" +
+        "                      (loads a 40-tile stage five times)\n" +
         "  --quality LEVEL     force the graphics quality: VeryLow, Low, Medium, High, VeryHigh or 0-4\n" +
         "  --language CODE     show the texts in a language instead of the stored one (not stored): en, fr, it,\n" +
         "                      de, es, pt, pl, ru, ja, zh, ko, vi, id, tr or ar\n" +
@@ -28,12 +29,13 @@ public sealed class AppOptions
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
 
-    /// <summary>The benchmark <see cref="Bench"/> runs: "engine", "bullets" or "dialogs".</summary>
+    /// <summary>The benchmark <see cref="Bench"/> runs: "engine", "bullets", "dialogs" or "map".</summary>
     public string BenchKind { get; private set; } = EngineBench;
 
     public const string EngineBench = "engine";
     public const string BulletsBench = "bullets";
     public const string DialogsBench = "dialogs";
+    public const string MapBench = "map";
     public CustomQualityLevel? Quality { get; private set; }
 
     /// <summary>The language of --language, for testing; null keeps the stored one.</summary>
@@ -56,9 +58,9 @@ public sealed class AppOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         string kind = args[++i];
-                        if (kind != EngineBench && kind != BulletsBench && kind != DialogsBench)
+                        if (kind != EngineBench && kind != BulletsBench && kind != DialogsBench && kind != MapBench)
                         {
-                            error = $"--bench takes {EngineBench}, {BulletsBench} or {DialogsBench}, not \"{kind}\".";
+                            error = $"--bench takes {EngineBench}, {BulletsBench}, {DialogsBench} or {MapBench}, not \"{kind}\".";
                             return null;
                         }
                         o.BenchKind = kind;

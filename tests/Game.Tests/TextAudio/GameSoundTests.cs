@@ -119,10 +119,21 @@ public sealed class StageSoundTests : IDisposable
 }
 
 /// <summary>
+/// Tests that open the real window in this process and measure what it plays: they run one at a time, after
+/// the parallel tests and alone, so another test's load cannot stretch their frames or bunch up their sounds.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealWindowCollection
+{
+    public const string Name = "Real window in process";
+}
+
+/// <summary>
 /// "Stage_1" played in the real window with its sound going to a real sound server, recorded from the
 /// server as a player would hear it. Needs a display and a PulseAudio server whose default output is a
 /// null sink named "cap" (CI starts one); without them the test is skipped and says why (in CI it fails).
 /// </summary>
+[Collection(RealWindowCollection.Name)]
 public sealed class HeardStageTests
 {
     private const string Sink = "cap";
@@ -185,15 +196,17 @@ public sealed class HeardStageTests
         string saved = recording.Save(Path.Combine(Path.GetTempPath(), $"noctaris-heard-{Guid.NewGuid():N}.wav"));
         _out.WriteLine($"recording: {saved}, {recording.Seconds:0.0} s");
 
-        // Shots only, in the two seconds before the kill; the explosion in the second after it (the
-        // recording lags the game by the output's buffers).
+        // The explosion is the loudest moment from the kill on; the shots are the two seconds before it.
+        // Where the kill lies in the recording is only known roughly: the recording lags the game by the
+        // output's buffers, and on a busy machine the count of what was read lags what was played, so the
+        // kill's place is an earliest bound and the explosion is found, not assumed.
         double kill = killFrame / (double)Rate;
-        float shots = recording.Peak(kill - 2.2, kill - 0.2);
-        float explosion = recording.Peak(kill - 0.1, kill + 1.0);
+        var (at, explosion) = recording.LoudestAt(kill - 0.1, recording.Seconds);
+        float shots = recording.Peak(at - 2.3, at - 0.25);
         float peak = recording.Peak(0, recording.Seconds);
-        float shotsLoud = recording.LoudestWindow(kill - 2.2, kill - 0.2);
-        float explosionLoud = recording.LoudestWindow(kill - 0.1, kill + 1.0);
-        _out.WriteLine($"peak {peak:0.000}, RMS {recording.Rms():0.0000}; shots before the kill {shots:0.000}, explosion {explosion:0.000}; loudest 50 ms: shots {shotsLoud:0.000}, explosion {explosionLoud:0.000}");
+        float shotsLoud = recording.LoudestWindow(at - 2.3, at - 0.25);
+        float explosionLoud = recording.LoudestWindow(at - 0.05, at + 0.5);
+        _out.WriteLine($"kill at {kill:0.00} s or later, explosion at {at:0.00} s of {recording.Seconds:0.00} s; peak {peak:0.000}, RMS {recording.Rms():0.0000}; shots before the kill {shots:0.000}, explosion {explosion:0.000}; loudest 50 ms: shots {shotsLoud:0.000}, explosion {explosionLoud:0.000}");
 
         Assert.True(shots > 0.02f, $"the shots before the kill are silent (peak {shots:0.000}); recording {saved}");
         Assert.True(peak < 0.97f, $"the sound reaches full scale (peak {peak:0.000}); recording {saved}");
@@ -325,6 +338,20 @@ public sealed class HeardStageTests
         }
 
         public double Seconds => _samples.Length / 2 / (double)Rate;
+
+        /// <summary>Where between two times the highest level lies (in seconds), and that level.</summary>
+        public (double At, float Level) LoudestAt(double from, double to)
+        {
+            int a = Math.Clamp((int)(from * Rate) * 2, 0, _samples.Length);
+            int b = Math.Clamp((int)(to * Rate) * 2, a, _samples.Length);
+            int peak = 0, where = a;
+            for (int i = a; i < b; i++)
+            {
+                int v = Math.Abs((int)_samples[i]);
+                if (v > peak) (peak, where) = (v, i);
+            }
+            return (where / 2 / (double)Rate, peak / 32768f);
+        }
 
         /// <summary>The highest level of either side between two times, as a fraction of full scale.</summary>
         public float Peak(double from, double to)
