@@ -30,6 +30,9 @@ public class BootTests : IDisposable
         Assert.Equal(_w.T.World.BuildList[1], _w.T.World.ActiveScene.Name);
         Assert.True(EngineObject.Exists(root));
         Assert.Null(GameObject.FindFirstOfType<Noctaris.UI.Loader>());
+        // The statistics and the quality auto-balance come with the boot and stay for every scene.
+        Assert.Same(root.GameObject, GameObject.FindFirstOfType<GameStatistics>()?.GameObject);
+        Assert.Same(root.GameObject, GameObject.FindFirstOfType<QualityAutobalance>()?.GameObject);
         _w.T.Step(5);
         Assert.DoesNotContain(_w.T.LogSink.Lines, l => l.Level >= LogLevel.Warning);
     }
