@@ -39,6 +39,7 @@ public class KVT_FxSequencer : Behaviour
     }
 
     /// <summary>One timed action of the list; records are changed at run time (loops count down, tag look-ups stick).</summary>
+    [Serializable]
     public sealed class ActionData
     {
         public FxSequencerActions _ActionType;

@@ -40,7 +40,7 @@ public sealed class StageTwoRaptorTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
-    public void TheShippedRaptorsLetOutBurnTheirTurretsAndFlyOffAhead()
+    public void TheShippedRaptorsAreLetOutByTheStageBurnTheirTurretsAndFlyOffAhead()
     {
         var t = _w.T;
         Assert.True(t.World.LoadSceneNow("Stage_2"));
@@ -51,8 +51,12 @@ public sealed class StageTwoRaptorTests : IDisposable
         Assert.Equal(3, director._Enemies.Count);
         t.StepSeconds(2f);
         Assert.Equal(LaserRaptorsDirector.ERaptorPhase.PLAYFUL, director.m_eCurrentPhase);
+        Assert.False(director.Enabled);
 
-        director.LetTheRaptorsOut();
+        // The stage's own cue lets them out once the scrolling has brought their turrets near.
+        int frames = t.StepUntil(() => director.Enabled, 60 * 40);
+        Assert.True(director.Enabled, "the stage never let the raptors out");
+        Assert.InRange(frames * t.FrameTime + 2f, 20f, 30f);
         t.StepUntil(() => director.m_eCurrentPhase == LaserRaptorsDirector.ERaptorPhase.FIGHTING, 600);
         Assert.True(director._LaserHellObject!.ActiveSelf);
         t.StepUntil(() => director._Enemies.Count == 0, 1_200);
