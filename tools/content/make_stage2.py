@@ -85,8 +85,8 @@ objs.append({"name": "SetPieces", "children": [
         {"id": "bomb_detonation", "name": "DetonationSequence", "active": False}]}]})
 
 # The laser raptors: three raptors circle over the map, break away to perches above a group of turrets, burn
-# them with lasers and fly off ahead. A cue lets them out once the scrolling has brought their turrets near
-# (the stage starts about two seconds in and the camera scrolls two units a second).
+# them with lasers and fly off ahead. A scroll trigger lets them out once the camera has come near their
+# turrets: it switches on a cue whose sequence sends the director its message.
 def path(pid, name, nodes):
     return {"id": pid, "name": name, "components": [{"type": "KVT_RNS", "fields": {"_DrawPath": False, "_DrawNodes": False}}],
             "children": [{"name": f"Node{i}", "position": list(n)} for i, n in enumerate(nodes)]}
@@ -123,14 +123,15 @@ for i, (cx, perch, turret, leave) in enumerate([
 hell = {"id": "r_hell", "name": "LaserHell", "active": False, "children": [
     cube(f"Burn{i}", (t["overrides"]["position"][0], 0.05, t["overrides"]["position"][2]), (1.6, 0.05, 1.6), "GunshipGlow")
     for i, t in enumerate(turrets)]}
-RAPTORS_CUE_SECONDS = 24.0
+RAPTORS_CUE_Z = 44.0
 objs.append({"id": "r_director", "name": "LaserRaptors", "components": [{"type": "LaserRaptorsDirector", "fields": {
     "_Enemies": [{"ref": f"r_turret{i}", "component": "EnemyCannon"} for i in range(3)],
     "_Raptors": raptor_data, "_LaserDamage": 15.0, "_LaserHellObject": {"ref": "r_hell"}}}],
     "children": paths + raptor_objs + turrets + [hell]})
-objs.append({"name": "RaptorsCue", "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
-    {"_ActionType": "SendMessage", "_Time": RAPTORS_CUE_SECONDS, "_TargetObject": {"ref": "r_director"},
-     "_Message": "LetTheRaptorsOut"}]}}]})
+objs.append({"name": "RaptorsTrigger", "position": [0, 0, RAPTORS_CUE_Z], "components": [
+    {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "r_cue"}]}}], "children": [
+    {"id": "r_cue", "name": "RaptorsCue", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
+        {"_ActionType": "SendMessage", "_TargetObject": {"ref": "r_director"}, "_Message": "LetTheRaptorsOut"}]}}]}]})
 
 with open("content/scenes/Stage_2.json", "w") as f:
     json.dump(stage, f, indent=1)

@@ -3,6 +3,7 @@ using Noctaris.Engine;
 namespace Noctaris.Game.Tests.Enemies.SetPieces;
 
 using Noctaris.Enemies;
+using Noctaris.Stages;
 using Noctaris.Game.Tests.Stages.End;
 
 public sealed class StageTwoTests : IDisposable
@@ -53,10 +54,13 @@ public sealed class StageTwoRaptorTests : IDisposable
         Assert.Equal(LaserRaptorsDirector.ERaptorPhase.PLAYFUL, director.m_eCurrentPhase);
         Assert.False(director.Enabled);
 
-        // The stage's own cue lets them out once the scrolling has brought their turrets near.
-        int frames = t.StepUntil(() => director.Enabled, 60 * 40);
+        // The stage's own scroll trigger lets them out once the camera comes near their turrets (the ship
+        // cannot be shot down meanwhile, so the stage keeps scrolling).
+        t.StepUntil(() => Noctaris.Players.Player.singleton is not null, 600);
+        Noctaris.Players.Player.singleton!.EnableInvincibilty();
+        t.StepUntil(() => director.Enabled, 60 * 40);
         Assert.True(director.Enabled, "the stage never let the raptors out");
-        Assert.InRange(frames * t.FrameTime + 2f, 20f, 30f);
+        Assert.InRange(GameCamera.singleton.Position.Z, 44f, 45f);
         t.StepUntil(() => director.m_eCurrentPhase == LaserRaptorsDirector.ERaptorPhase.FIGHTING, 600);
         Assert.True(director._LaserHellObject!.ActiveSelf);
         t.StepUntil(() => director._Enemies.Count == 0, 1_200);
