@@ -2,7 +2,7 @@ using Noctaris.Engine;
 
 namespace Noctaris.Hub;
 
-/// <summary>The stage-selection dialog. For now only its progress-reset and start-stage events.</summary>
+/// <summary>The stage-selection dialog. For now only its progress-reset, start-stage and set-up events.</summary>
 public class DialogMobileSelectStage : Behaviour
 {
     // The class-wide event belongs to the current world.
@@ -10,6 +10,7 @@ public class DialogMobileSelectStage : Behaviour
     {
         public Action? EventResetProgressPerformed;
         public Action? EventBtnStartStagePressed;
+        public Action<DialogMobileSelectStage>? EventStartInitializing;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -25,4 +26,10 @@ public class DialogMobileSelectStage : Behaviour
 
     /// <summary>Raises <see cref="EventBtnStartStagePressed"/>.</summary>
     internal static void FireStartStagePressed() => S.EventBtnStartStagePressed?.Invoke();
+
+    /// <summary>The dialog starts setting itself up (the stage map is about to show).</summary>
+    public static event Action<DialogMobileSelectStage>? EventStartInitializing { add => S.EventStartInitializing += value; remove => S.EventStartInitializing -= value; }
+
+    /// <summary>Raises <see cref="EventStartInitializing"/>.</summary>
+    internal static void FireStartInitializing(DialogMobileSelectStage dialog) => S.EventStartInitializing?.Invoke(dialog);
 }
