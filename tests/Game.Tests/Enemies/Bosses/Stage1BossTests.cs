@@ -40,9 +40,15 @@ public sealed class Stage1BossTests : IDisposable
         Enemy.onSpawnedEvent += OnSpawned;
         Enemy.onKilledEvent += e => { if (e.Name.StartsWith("Tower", StringComparison.Ordinal) || e is Boss) _log.Add(e.Name); };
         bool completed = false;
-        Stage.EventStageCompleted += () => completed = true;
+        var outro = new List<string>();
+        OutroSequence.EventOutroActivated += _ => outro.Add("activated");
+        OutroSequence.EventOutroBecameVisible += _ => outro.Add("cutscene");
+        OutroSequence.EventOutroFinished += _ => outro.Add("finished");
+        Stage.EventStageCompleted += () => { outro.Add("completed"); completed = true; };
         Assert.True(t.World.LoadSceneNow("Stage_1"), string.Join("\n", t.LogSink.Lines));
         var panels = GameObject.FindFirstOfType<EnemyPanelManager>()!;
+        // The outro puts the boss wave away while its cutscene shows, so it is looked up now.
+        var bossWave = GameObject.Find("Wave/W15_Boss")!.GetComponent<Wave>()!;
 
         int frames = ship.FlyUntil(() =>
         {
@@ -53,6 +59,8 @@ public sealed class Stage1BossTests : IDisposable
         }, 60_000);
 
         Assert.True(frames > 0, "the stage never completed; kills: " + string.Join(", ", _log));
+        // The boss's death plays the outro cutscene, and the stage completes once it is over.
+        Assert.Equal(new[] { "activated", "cutscene", "finished", "completed" }, outro);
         Assert.NotNull(_boss);
         Assert.True(_boss.IsMainBoss);
         Assert.Equal(3, _boss.towerSlots.Length);
@@ -73,7 +81,6 @@ public sealed class Stage1BossTests : IDisposable
         Assert.Equal(1, PlayerPrefsWrapper.GetIntSecure("BossSpawn_1_0", 0));
         Assert.NotEqual("", PlayerPrefsWrapper.GetStringSecure("FirstKillDate_1_0", ""));
         Assert.Equal(16, PlayerPrefsWrapper.GetInt("ShowTrophy", 0));
-        var bossWave = GameObject.Find("Wave/W15_Boss")!.GetComponent<Wave>()!;
         var template = bossWave.EnemyPrefab!.GetComponent<Boss>()!;
         int bossStars = template.GetStartNo() + template.GetHealthStartNo()
             + template.Towers.Sum(tower => tower.GetStartNo());
