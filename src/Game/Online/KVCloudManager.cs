@@ -64,6 +64,7 @@ public class KVCloudManager : TSingleton<KVCloudManager>
             return;
         }
         s.m_bEnableAfterLogIn = true;
+        _ = singleton; // the manager that hears the sign-in's end
         KVGameCenterWrapper.singleton.PlatformLogIn();
     }
 

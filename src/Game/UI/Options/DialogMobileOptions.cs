@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Collections;
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine;
@@ -6,7 +6,6 @@ using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
 using Noctaris.Online;
 using Noctaris.Players;
-using Noctaris.Shop;
 using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
 using Noctaris.UI.Lists;
@@ -247,8 +246,14 @@ public class DialogMobileOptions : TDialog
                 Player.SetPrevForceTouchTarget();
                 Refresh3DTouchText();
                 break;
-            case "BtniCloudON": CloudOn(); break;
-            case "BtniCloudOFF": CloudOff(); break;
+            case "BtniCloudON":
+                CloudOn();
+                StartRoutine(RefreshCloudAfterRelease());
+                break;
+            case "BtniCloudOFF":
+                CloudOff();
+                StartRoutine(RefreshCloudAfterRelease());
+                break;
             case "BtnLogInG+": GameServiceLogIn(); break;
             case "BtnLogOutG+": GameServiceLogOut(); break;
             case "BtnLogInToFB": FacebookLogIn(); break;
@@ -415,6 +420,13 @@ public class DialogMobileOptions : TDialog
     }
 
     private void RefreshCloud() => ShowCloudState(KVCloudWrapper.CloudEnabled);
+
+    // A pressed button puts its released look back when the finger lifts: the cloud's looks are shown again after that.
+    private IEnumerator RefreshCloudAfterRelease()
+    {
+        yield return null;
+        RefreshCloud();
+    }
 
     /// <summary>The on and off buttons show pressed and released looks, and the switch its position.</summary>
     private void ShowCloudState(bool on)
