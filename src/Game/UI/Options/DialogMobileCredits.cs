@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
-using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Rendering;
@@ -47,7 +46,7 @@ public class DialogMobileCredits : DialogOptionsPage
             bool signedIn = KVGameCenterWrapper.IsSingletonCreated && KVGameCenterWrapper.singleton.PlatformIsLoggedIn;
             _GPGS.Text = "GPGS: " + (signedIn ? KVGameCenterWrapper.singleton.PlayerIdentifier : "");
         }
-        if (_Version is not null) _Version.Text = VersionText(SystemManager.SystemVersion);
+        if (_Version is not null) _Version.Text = VersionText(DeviceInfo.Current.Version, DeviceInfo.Current.VersionCode);
     }
 
     /// <summary>The first min(5, id length) characters, upper-cased, of the plain SHA-1 hex of "NCT_" + the id.</summary>
@@ -58,8 +57,14 @@ public class DialogMobileCredits : DialogOptionsPage
         return hex[..Math.Min(5, deviceId.Length)].ToUpperInvariant();
     }
 
-    /// <summary>"v" and the version with two decimals.</summary>
-    public static string VersionText(float version) => "v" + version.ToString("0.00", CultureInfo.InvariantCulture);
+    /// <summary>"v", the application's version with two decimals (as it stands when it is no number) and the build number in brackets.</summary>
+    public static string VersionText(string version, int buildNumber)
+    {
+        string shown = float.TryParse(version, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
+            ? v.ToString("0.00", CultureInfo.InvariantCulture)
+            : version;
+        return FormattableString.Invariant($"v{shown} ({buildNumber % 100000})");
+    }
 
     protected override void OnStart()
     {

@@ -30,10 +30,19 @@ public class OptionsTestScene : Behaviour
     protected override void OnStart()
     {
         Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, (Action<float>)EvMusic);
+        m_fLastMusic = GameSettings.MusicVolume;
         Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, (Action<ELanguageID>)EvLanguage);
     }
 
-    private static void EvMusic(float volume) => EngineLog.Info(FormattableString.Invariant($"OptionsTest: music volume {volume:F2}"));
+    private float m_fLastMusic = -1f;
+
+    // A dragged slider reports every frame: only changes are told.
+    private void EvMusic(float volume)
+    {
+        if (volume == m_fLastMusic) return;
+        m_fLastMusic = volume;
+        EngineLog.Info(FormattableString.Invariant($"OptionsTest: music volume {volume:F2}"));
+    }
 
     private static void EvLanguage(ELanguageID language) => EngineLog.Info($"OptionsTest: language {language}");
 
@@ -47,7 +56,7 @@ public class OptionsTestScene : Behaviour
         if (m_fShownAt < 0f) m_fShownAt = Time.UnscaledSinceStart;
         if (m_bOpened || _Open.Length == 0 || Time.UnscaledSinceStart - m_fShownAt < _OpenDelay) return;
         m_bOpened = true;
-        if (options.GetDialogComponent(_Open) is { } button) button.EvGamePadBtnDown((c, id, cam) => options.Press(c));
+        if (options.GetDialogComponent(_Open) is { } button) options.Press(button);
     }
 
     private void TellPositions(DialogMobileOptions options)

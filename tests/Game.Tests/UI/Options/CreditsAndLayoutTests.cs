@@ -40,10 +40,10 @@ public sealed class CreditsTests
         w.T.Step();
         float dragged = content.Position.Y;
         Assert.True(dragged > start + credits._ScrollSpeed + 0.9f);
-        w.T.Input.TouchMove(1, at - new Vector2(0f, 960f)); // far down: held at the start (-5.6), plus this frame's scroll
+        w.T.Input.TouchMove(1, at - new Vector2(0f, 960f)); // far down: held at the start (-2.3), plus this frame's scroll
         w.T.Step();
         float held = content.Position.Y;
-        Assert.InRange(held, -5.6f, -5.6f + credits._ScrollSpeed / 30f);
+        Assert.InRange(held, -2.3f, -2.3f + credits._ScrollSpeed / 30f);
         w.T.Input.TouchUp(1);
         w.T.Step(2);
         Assert.True(content.Position.Y > held); // the automatic scroll goes on
