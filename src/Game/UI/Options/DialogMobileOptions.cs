@@ -83,9 +83,6 @@ public class DialogMobileOptions : TDialog
     /// <summary>The hub's scene, loaded when the screen is left as a scene of its own.</summary>
     [Setting] public string _HubScene = "SelectStage";
 
-    /// <summary>Sections lying wholly outside the list's area are switched off, so they neither show nor take touches.</summary>
-    [Setting] public bool _HideSectionsOutsideList = true;
-
     protected TDialogComponent? m_COLastPressedButton;
     protected bool m_bResetPerformed;
 
@@ -178,11 +175,6 @@ public class DialogMobileOptions : TDialog
         RefreshFacebook();
         AddSection(_SIFacebook);
 
-        if (_ScrollList is { } list && _HideSectionsOutsideList)
-        {
-            Subscribe(h => list.EventItemsMoved += h, h => list.EventItemsMoved -= h, (Action<float>)EvListMoved);
-            EvListMoved(0f);
-        }
         ShowDialog();
     }
 
@@ -202,17 +194,15 @@ public class DialogMobileOptions : TDialog
         if (item is not null && _ScrollList is { } list) list.Add(item);
     }
 
-    /// <summary>Sections wholly outside the list's area are switched off, the others on.</summary>
-    private void EvListMoved(float fDelta)
+    /// <summary>
+    /// A touch on a section's control counts only over the list's area: a section scrolled under the
+    /// screen's header or footer is covered there, not gone.
+    /// </summary>
+    private bool TouchOutsideList(TDialogComponent control, int nTouchID, Camera? coCamera)
     {
-        if (_ScrollList is not { } list) return;
-        float half = list.Height * 0.5f;
-        foreach (var item in list.Items)
-        {
-            float y = item.LocalPosition.Y, e = item.Extends.Y;
-            bool inside = y - e < half && y + e > -half;
-            if (item.GameObject.ActiveSelf != inside) item.GameObject.SetActive(inside);
-        }
+        if (nTouchID == -1 || coCamera is null || _ScrollList is not { } list || list._Collider is not { } area) return false;
+        if (list.IndexOfItemHolding(control.Transform) < 0) return false;
+        return !area.Raycast(coCamera.ScreenPointToRay(GameInput.GetPosition(nTouchID)), out _, float.PositiveInfinity);
     }
 
     protected override void OnPause(bool paused)
@@ -230,6 +220,7 @@ public class DialogMobileOptions : TDialog
 
     protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
     {
+        if (TouchOutsideList(coDialogComponent, nTouchID, coCamera)) return;
         m_COLastPressedButton = coDialogComponent;
         switch (coDialogComponent.GameObject.Name)
         {

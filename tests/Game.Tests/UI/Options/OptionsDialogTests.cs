@@ -123,6 +123,48 @@ public sealed class OptionsDialogTests : IDisposable
     }
 
     [Fact]
+    public void TheKeyboardWalksTheSectionsSkippingTheMissingOneAndWorksSlidersSwitchesAndButtons()
+    {
+        void Key(Noctaris.Engine.Inputs.KeyCode key)
+        {
+            _w.T.Input.PressKey(key);
+            _w.T.Step(2);
+        }
+        string Focus() => _w.Options.SelectedDialogComponent?.Name ?? "none";
+        var up = Noctaris.Engine.Inputs.KeyCode.Up;
+
+        Key(up); // the first press gives the focus to the first control
+        Assert.Equal("BtnHelp", Focus());
+        Key(up);
+        _w.T.StepSeconds(1f);
+        var list = _w.Options._ScrollList!;
+        Assert.Equal(list.MaxScroll, list.CurrentScroll, 2); // the focused last section is brought into view
+        Key(Noctaris.Engine.Inputs.KeyCode.Down);
+        var walk = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            Key(up);
+            walk.Add(Focus());
+        }
+        Assert.Equal(new[] { "BtnLogOutFromFB", "BtnLogOutG+", "BtniCloudOFF", "SliderSfx" }, walk);
+        Key(Noctaris.Engine.Inputs.KeyCode.Left);
+        Assert.Equal(0.9f, GameSettings.SfxVolume, 4);
+
+        Key(up);
+        Key(up); // over the absent hard-press section to the control switch
+        Assert.Equal("SliderControl", Focus());
+        Key(Noctaris.Engine.Inputs.KeyCode.Right);
+        Assert.Equal(GameSettings.EControlType.RELATIVE_TOUCH, GameSettings.ControlType);
+
+        Key(up);
+        Assert.Equal("BtnPrevLang", Focus());
+        Key(Noctaris.Engine.Inputs.KeyCode.Enter);
+        Assert.Equal(ELanguageID.ARABIC, LocalizationManager.singleton.SelectedLanguage);
+        _w.T.StepSeconds(1f);
+        Assert.Equal(0f, _w.Options._ScrollList!.CurrentScroll, 2); // the list brought the first section into view
+    }
+
+    [Fact]
     public void HelpAndCreditsOpenAtBlackAndReturnToTheOptions()
     {
         _w.Tap("BtnCredits");
