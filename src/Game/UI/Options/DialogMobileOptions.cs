@@ -117,6 +117,7 @@ public class DialogMobileOptions : TDialog
         }
         GameInput.IsActive = true;
         GiveSlidersTheDialogCamera();
+        MakePages();
 
         // Language: the hard-press text's wording follows it.
         Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, (Action<ELanguageID>)EvNewLanguageLoaded);
@@ -187,6 +188,17 @@ public class DialogMobileOptions : TDialog
             if (c is SliderHorizontal h && h._GUICamera is null) h._GUICamera = cam;
             else if (c is SliderVertical v && v._GUICamera is null) v._GUICamera = cam;
         }
+    }
+
+    /// <summary>
+    /// Help and credits made on demand now, so that they have started (and hidden themselves) before the
+    /// first time they are shown.
+    /// </summary>
+    private static void MakePages()
+    {
+        if (!DialogManager.IsSingletonCreated) return;
+        DialogManager.singleton.CreateDialogOnDemand("DialogMobileHelp");
+        DialogManager.singleton.CreateDialogOnDemand("DialogMobileCredits");
     }
 
     private void AddSection(KVScrollableItem? item)

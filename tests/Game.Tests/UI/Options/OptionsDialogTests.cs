@@ -248,3 +248,45 @@ public sealed class ResetProgressTests
         Assert.Equal(50, SaveGame.CurrentNumCollectedStars);
     }
 }
+
+public sealed class OptionsOverAnotherScreenTests : IDisposable
+{
+    private readonly Noctaris.Engine.Testing.TestWorld _t = new(1f / 60f);
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void ShownByNameOverAScreenItOpensItsPagesAndLeavesBackToThatScreen()
+    {
+        Noctaris.Engine.Scenes.ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        Noctaris.Engine.Scenes.SceneData.Install(_t.World, Noctaris.Engine.Assets.ContentRoot.Discover());
+        var input = new GameObject("Input").AddComponent<GameInput>();
+        var layer = EngineObject.Instantiate(Noctaris.Engine.Assets.Resources.Load<GameObject>("Dialogs/DialogLayer")!);
+        var manager = layer.GetComponent<DialogManager>()!;
+        manager._DialogPrefabOnDemand = new[] { "Dialogs/Panel", "Dialogs/DialogMobileOptions", "Dialogs/DialogMobileHelp", "Dialogs/DialogMobileCredits" };
+        input._DialogManager = manager;
+        EngineObject.Instantiate(Noctaris.Engine.Assets.Resources.Load<GameObject>("Dialogs/FadeScreen")!);
+        _t.Step();
+        manager.ShowDialog("Panel"); // the screen underneath (a title screen, a pause menu)
+        int resumed = 0;
+        DialogMobileOptions.EventBtnResumePressed += () => resumed++;
+
+        manager.ShowDialog(DialogMobileOptions.DialogName);
+        var options = (DialogMobileOptions)manager.GetDialog(DialogMobileOptions.DialogName)!;
+        bool Settled() => options.IsStarted && !FadeScreen.singleton.Visible && !FadeScreen.singleton.IsRequestPending;
+        _t.StepUntil(Settled, 600);
+        Assert.True(options.IsActive);
+        Assert.False(manager.IsDialogVisible("DialogMobileHelp")); // made on demand, started and hidden
+
+        options.Press(options.GetDialogComponent("BtnHelp")!);
+        _t.StepUntil(() => manager.IsDialogVisible("DialogMobileHelp") && !FadeScreen.singleton.Visible, 600);
+        manager.GetDialog("DialogMobileHelp")!.EvKeyESCPressed();
+        _t.StepUntil(() => options.IsActive && !FadeScreen.singleton.Visible, 600);
+        Assert.False(manager.IsDialogVisible("DialogMobileHelp"));
+
+        options.EvKeyESCPressed();
+        _t.StepUntil(() => !options.Visible && !FadeScreen.singleton.Visible, 600);
+        Assert.Equal(1, resumed);
+        Assert.True(manager.HasFocus("Panel"));
+    }
+}
