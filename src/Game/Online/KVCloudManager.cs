@@ -6,7 +6,7 @@ namespace Noctaris.Online;
 
 /// <summary>
 /// The cloud copy of progress. For now the singleton, the switch (on at once when signed in to the game
-/// service, else after a sign-in it starts) and its events; the copy itself comes with the online issue.
+/// service, else after a sign-in it starts) and its events; the copy itself is still to come.
 /// </summary>
 public class KVCloudManager : TSingleton<KVCloudManager>
 {

@@ -2,7 +2,7 @@ using Noctaris.Core;
 
 namespace Noctaris.Online;
 
-/// <summary>The cloud switch as the screens read it. For now only the switch; the transfers come with the online issue.</summary>
+/// <summary>The cloud switch as the screens read it. For now only the switch; the transfers are still to come.</summary>
 public static class KVCloudWrapper
 {
     /// <summary>The plain key of the player's choice (1 on, 0 off).</summary>

@@ -290,3 +290,16 @@ public sealed class OptionsOverAnotherScreenTests : IDisposable
         Assert.True(manager.HasFocus("Panel"));
     }
 }
+
+public sealed class JoystickControlTypeTests
+{
+    [Fact]
+    public void AJoystickShowsTheSwitchOnAndStaysUntilTheSwitchIsUsed()
+    {
+        using var w = new OptionsWorld(() => GameSettings.ControlType = GameSettings.EControlType.JOYSTICK);
+        Assert.Equal(1f, w.Options._SliderControl!.Value);
+        Assert.Equal(GameSettings.EControlType.JOYSTICK, GameSettings.ControlType);
+        w.Tap("SliderControl");
+        Assert.Equal(GameSettings.EControlType.TOUCH, GameSettings.ControlType);
+    }
+}
