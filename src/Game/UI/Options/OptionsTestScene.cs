@@ -11,7 +11,7 @@ namespace Noctaris.UI.Options;
 /// A developer scene's driver for the options screen: once the screen takes input it logs where the
 /// language arrow and the music knob sit on the render surface, it logs every change of the music volume
 /// and of the language, can open a page (<see cref="_Open"/>) after <see cref="_OpenDelay"/> seconds, and
-/// at quit logs the volume, the language and the credits' content height, so a run in the window can be
+/// at quit logs the volume, the language, the list's scroll position and the credits' content height, so a run in the window can be
 /// checked from its log.
 /// </summary>
 public class OptionsTestScene : Behaviour
@@ -79,7 +79,8 @@ public class OptionsTestScene : Behaviour
     {
         float creditsY = _DialogManager?.GetDialog("DialogMobileCredits") is DialogMobileCredits credits && credits._Scroll is { } s
             ? s.Transform.Position.Y : float.NaN;
+        float listAt = Options?._ScrollList is { } list ? list.CurrentScroll : float.NaN;
         EngineLog.Info(FormattableString.Invariant(
-            $"OptionsTest: at the end music {GameSettings.MusicVolume:F2}, language {LocalizationManager.singleton.SelectedLanguage}, credits content at y {creditsY:F2}"));
+            $"OptionsTest: at the end music {GameSettings.MusicVolume:F2}, language {LocalizationManager.singleton.SelectedLanguage}, list scrolled {listAt:F2}, credits content at y {creditsY:F2}"));
     }
 }

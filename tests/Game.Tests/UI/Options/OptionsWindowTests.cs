@@ -87,10 +87,11 @@ public class OptionsWindowTests
             }
             string output = await stdout + await stderr;
             Assert.Contains("OptionsTest: language FRENCH", output);
-            var end = System.Text.RegularExpressions.Regex.Match(output, @"at the end music ([0-9.]+), language (\w+)");
+            var end = System.Text.RegularExpressions.Regex.Match(output, @"at the end music ([0-9.]+), language (\w+), list scrolled ([0-9.-]+)");
             Assert.True(end.Success, output);
             Assert.InRange(float.Parse(end.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0f, 0.5f);
             Assert.Equal("FRENCH", end.Groups[2].Value);
+            Assert.True(float.Parse(end.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) > 0.5f, output); // the wheel scrolled the list
             Assert.DoesNotContain("[exception]", output);
         }
         finally
