@@ -90,4 +90,7 @@ public class CardsManager : TSingleton<CardsManager>
 
     /// <summary>Records a collected card (the card collection calls this).</summary>
     internal void MarkCollected(string cardName) => m_vCollected.Add(cardName);
+
+    /// <summary>The progress reset: no card is held any more.</summary>
+    public void Reset() => m_vCollected.Clear();
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
@@ -13,4 +14,7 @@ public class GUICamera : TSingleton<GUICamera>
 {
     /// <summary>The GUI camera.</summary>
     [Setting] public Camera? _GUICamera;
+
+    /// <summary>The growth of the visible height on a narrow screen: zero, as no screen is fitted here.</summary>
+    public static Vector3 NarrowScreenCameraOffset => Vector3.Zero;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.UI;
 
@@ -18,4 +19,13 @@ public class ResizeViewport : Behaviour
 
     /// <summary>Right edge of the visible viewport in screen pixels: the current render width.</summary>
     public static float Right => ScreenManager.Width;
+
+    /// <summary>
+    /// How much taller than the design the visible area is: 1, as no screen is fitted here (the desktop
+    /// window keeps the designed ratio), so lists keep their designed height.
+    /// </summary>
+    public static float m_fHeightMultiplier => 1f;
+
+    /// <summary>This component's camera offset on a narrow screen: zero, as no screen is fitted here.</summary>
+    public Vector3 m_vCameraOffset => Vector3.Zero;
 }

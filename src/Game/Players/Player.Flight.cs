@@ -91,21 +91,6 @@ public partial class Player
         m_fSqrColliderRadius = m_fColliderRadius * m_fColliderRadius;
     }
 
-    /// <summary>Force-touch detection and the fury trigger (the fury issue fills it in).</summary>
-    protected virtual void UpdateForceTouch()
-    {
-    }
-
-    /// <summary>The fury cool-down that runs in <see cref="EState.FLYING"/> (the fury issue fills it in).</summary>
-    protected virtual void UpdateFuryCooldown()
-    {
-    }
-
-    /// <summary>The fury state's own step after steering (the fury issue fills it in).</summary>
-    protected virtual void UpdateFury()
-    {
-    }
-
     /// <summary>The copilot's timed actions (the copilots' issue fills it in).</summary>
     protected virtual void UpdateCopilot()
     {

@@ -23,8 +23,8 @@ public partial class Player
 
     public virtual bool LuckyShieldAvailable => HasCard("CCard3");
 
-    /// <summary>Fury is granted by its card and needs the guns on.</summary>
-    public virtual bool FuryModeAvailable => HasCard("CCard9") && m_bWeaponsEnabled;
+    /// <summary>Fury is granted by its card (collected now or in an earlier stage) and needs the guns on.</summary>
+    public virtual bool FuryModeAvailable => (HasCard("CCard9") || FuryCardSaved) && m_bWeaponsEnabled;
 
     /// <summary>
     /// Free fire-rate levels at the start: the larger of the cards' and the look's count, at most U div 2 for

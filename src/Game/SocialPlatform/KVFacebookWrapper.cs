@@ -14,6 +14,7 @@ public class KVFacebookWrapper : TSingleton<KVFacebookWrapper>
     private sealed class Statics
     {
         public Action? EventLogInSuccess;
+        public Action<string>? EventLogInFailed;
         public Action<KVFBError.EErrorCode>? EventLogoutFailed;
         public Action<List<string>>? EventRetrievePermissionsSuccess;
         public Action<KVFBError.EErrorCode>? EventRetrievePermissionsFailed;
@@ -26,6 +27,13 @@ public class KVFacebookWrapper : TSingleton<KVFacebookWrapper>
     {
         add => S.EventLogInSuccess += value;
         remove => S.EventLogInSuccess -= value;
+    }
+
+    /// <summary>A log-in failed; the argument is the error text.</summary>
+    public static event Action<string>? EventLogInFailed
+    {
+        add => S.EventLogInFailed += value;
+        remove => S.EventLogInFailed -= value;
     }
 
     /// <summary>A log-out on a platform without a binding.</summary>
@@ -58,6 +66,13 @@ public class KVFacebookWrapper : TSingleton<KVFacebookWrapper>
     protected bool m_bRetrievingPermissions;
 
     public virtual bool IsLoggedIn => false;
+
+    /// <summary>The logged-in player's name; empty while not logged in.</summary>
+    public virtual string LocalPlayerAlias => "";
+
+    /// <summary>Starts a log-in with the read permissions; the base has no binding, so it fails at once as not supported.</summary>
+    public virtual void LoginWithReadPermissions() =>
+        S.EventLogInFailed?.Invoke(KVFBError.GetDescription(KVFBError.EErrorCode.NOT_SUPPORTED));
 
     /// <summary>The base has no binding: the session is closed and the log-out reported as not supported.</summary>
     public virtual void Logout()

@@ -17,6 +17,8 @@ public class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
     private sealed class Statics
     {
         public Action? EventPlatformLogInSuccess;
+        public Action<string>? EventPlatformLogInFailed;
+        public Action? EventPlatformLogOutCompleted;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -25,6 +27,20 @@ public class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
     {
         add => S.EventPlatformLogInSuccess += value;
         remove => S.EventPlatformLogInSuccess -= value;
+    }
+
+    /// <summary>A sign-in failed; the argument is the error text.</summary>
+    public static event Action<string>? EventPlatformLogInFailed
+    {
+        add => S.EventPlatformLogInFailed += value;
+        remove => S.EventPlatformLogInFailed -= value;
+    }
+
+    /// <summary>The player signed out.</summary>
+    public static event Action? EventPlatformLogOutCompleted
+    {
+        add => S.EventPlatformLogOutCompleted += value;
+        remove => S.EventPlatformLogOutCompleted -= value;
     }
 
     /// <summary>An interactive sign-in is running.</summary>
@@ -50,6 +66,29 @@ public class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
         if (m_bLoggedIn) return;
         m_bLoggedIn = true;
         EvPlatformLogInSuccess();
+    }
+
+    /// <summary>The signed-in player's game-service id; empty in the base, which has no service.</summary>
+    public virtual string PlayerIdentifier => "";
+
+    /// <summary>
+    /// Signs out when signed in and not signing in: "HasLoggedToGC" becomes 0, the cancel is remembered
+    /// (so no automatic sign-in follows) and <see cref="EventPlatformLogOutCompleted"/> is raised.
+    /// </summary>
+    public virtual void PlatformLogOut()
+    {
+        if (!PlatformIsLoggedIn || m_bIsLoggingIn) return;
+        Preferences.SetInt("HasLoggedToGC", 0);
+        m_bLoggedIn = false;
+        PlatformWasCancelPressed = true;
+        S.EventPlatformLogOutCompleted?.Invoke();
+    }
+
+    /// <summary>The sign-in failure sequence: the sign-in ends and <see cref="EventPlatformLogInFailed"/> carries the error.</summary>
+    protected virtual void EvPlatformLogInFailed(string error)
+    {
+        m_bIsLoggingIn = false;
+        S.EventPlatformLogInFailed?.Invoke(error);
     }
 
     /// <summary>The sign-in success sequence.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine.Inputs;
 
@@ -20,7 +21,7 @@ public partial class DialogManager
     /// The desktop's way to the pad entries: while input is not locked, the arrow keys and Enter reach the
     /// focus dialog as the first pad's D-pad and A button; each pad's D-pad, A, X, Y, shoulders and start
     /// and select buttons (the second pad's as its own buttons) and its left stick, pushed past
-    /// <see cref="StickPressThreshold"/>, as D-pad presses. A pad's B button is the back key. Escape is
+    /// <see cref="StickPressThreshold"/>, as D-pad presses. The mouse wheel goes to the focus dialog's controls under the pointer. A pad's B button is the back key. Escape is
     /// not read here: the game input passes it on as the back key.
     /// </summary>
     protected void PollKeysAndPads()
@@ -32,6 +33,11 @@ public partial class DialogManager
         Key(input, KeyCode.Left, GameInput.EGamePadButton.DPadLeft);
         Key(input, KeyCode.Right, GameInput.EGamePadButton.DPadRight);
         Key(input, KeyCode.Enter, GameInput.EGamePadButton.ButtonA);
+        if (input.WheelDelta != 0f)
+        {
+            var pointer = input.MousePosition;
+            EvMouseWheel(new Vector3(pointer.X, pointer.Y, 0f), input.WheelDelta);
+        }
 
         for (int pad = 0; pad < InputFrame.GamepadCount; pad++)
         {

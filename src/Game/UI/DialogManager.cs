@@ -337,6 +337,9 @@ public partial class DialogManager : TSingleton<DialogManager>
         return true;
     }
 
+    /// <summary>The mouse wheel goes to the focus dialog with the pointer's screen position; true when a control took it.</summary>
+    public virtual bool EvMouseWheel(Vector3 vPos, float fDelta) => FocusDialog is { } f && f.EvMouseWheel(vPos, fDelta, _Camera);
+
     private TDialog? ActiveFocus => FocusDialog is { } f && f.IsActive ? f : null;
 
     /// <summary>The back key reaches the focus dialog when it is fully shown.</summary>

@@ -193,6 +193,17 @@ public class TDialog : Behaviour
         return -1;
     }
 
+    /// <summary>The mouse wheel over a fully shown dialog: offered to the controls in order until one takes it.</summary>
+    public virtual bool EvMouseWheel(Vector3 vPos, float fDelta, Camera? coCamera)
+    {
+        if (!IsActive) return false;
+        var ray = RayOf(coCamera, vPos);
+        var controls = _Components;
+        for (int i = 0; i < controls.Length; i++)
+            if (controls[i] is { } c && Exists(c) && c.EvBtnWheel(ray, fDelta)) return true;
+        return false;
+    }
+
     public virtual bool EvMouseButtonDown(int nID, Vector3 vPos, Camera? coCamera) => CheckMouseBtnDown(nID, vPos, coCamera);
 
     public virtual bool EvMouseClick(int nID, Vector3 vPos, Camera? coCamera) => CheckMouseClicked(nID, vPos, coCamera) != -1;

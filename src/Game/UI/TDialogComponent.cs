@@ -192,6 +192,12 @@ public class TDialogComponent : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// The mouse wheel turned by <paramref name="fDelta"/> notches (positive away from the player) with the
+    /// pointer's ray; a control that scrolls answers true when it took the turn. False in the base.
+    /// </summary>
+    public virtual bool EvBtnWheel(Ray coRay, float fDelta) => false;
+
     /// <summary>Sets the selected flag of the focus data without raising <see cref="EventSelectedChanged"/>.</summary>
     public virtual void EvGamePadSelected(bool bSelected) => _PadData.Selected = bSelected;
 

@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using Noctaris.Engine;
+using Noctaris.Engine.Device;
+using Noctaris.Engine.Rendering;
+using Noctaris.SocialPlatform;
+
+namespace Noctaris.UI.Options;
+
+/// <summary>
+/// The credits page: its content scrolls upward without end (back to its start once it passes
+/// <see cref="_MaxPosY"/>), a finger or the mouse drags it further up or back (never below its start),
+/// and three lines identify the player: a short device code, the game-service id and the version.
+/// <para>The device code is the start of a plain SHA-1 of "NCT_" and the device id: nothing secret goes
+/// into a text shown on screen.</para>
+/// </summary>
+public class DialogMobileCredits : DialogOptionsPage
+{
+    /// <summary>The content that moves.</summary>
+    [Setting] public GameObject? _Scroll;
+
+    /// <summary>Automatic scroll speed, world units per second.</summary>
+    [Setting] public float _ScrollSpeed = 1f;
+
+    /// <summary>When the content's world height passes this, it starts again.</summary>
+    [Setting] public float _MaxPosY = 1f;
+
+    [Setting] public TextMesh? _UID;
+    [Setting] public TextMesh? _GPGS;
+    [Setting] public TextMesh? _Version;
+
+    protected bool m_bDragEnabled;
+    protected Vector3 m_vInitScrollPos;
+    protected Vector3 m_vPrevTouchPos;
+    protected Transform? m_COTransform;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        m_COTransform = _Scroll?.Transform;
+        if (_UID is not null) _UID.Text = "UID:" + DeviceCode(DeviceInfo.Current.DeviceId);
+        if (_GPGS is not null)
+        {
+            bool signedIn = KVGameCenterWrapper.IsSingletonCreated && KVGameCenterWrapper.singleton.PlatformIsLoggedIn;
+            _GPGS.Text = "GPGS: " + (signedIn ? KVGameCenterWrapper.singleton.PlayerIdentifier : "");
+        }
+        if (_Version is not null) _Version.Text = VersionText(DeviceInfo.Current.Version, DeviceInfo.Current.VersionCode);
+    }
+
+    /// <summary>The first min(5, id length) characters, upper-cased, of the plain SHA-1 hex of "NCT_" + the id.</summary>
+    public static string DeviceCode(string deviceId)
+    {
+        deviceId ??= "";
+        string hex = Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes("NCT_" + deviceId)));
+        return hex[..Math.Min(5, deviceId.Length)].ToUpperInvariant();
+    }
+
+    /// <summary>"v", the application's version with two decimals (as it stands when it is no number) and the build number in brackets.</summary>
+    public static string VersionText(string version, int buildNumber)
+    {
+        string shown = float.TryParse(version, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
+            ? v.ToString("0.00", CultureInfo.InvariantCulture)
+            : version;
+        return FormattableString.Invariant($"v{shown} ({buildNumber % 100000})");
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (m_COTransform is not null) m_vInitScrollPos = m_COTransform.Position;
+        HideDialogNow();
+    }
+
+    public override void ShowDialog()
+    {
+        base.ShowDialog();
+        if (m_COTransform is not null && IsStarted) m_COTransform.Position = m_vInitScrollPos;
+        m_bDragEnabled = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        var t = m_COTransform;
+        if (t is null) return;
+        t.Position += Vector3.UnitY * (_ScrollSpeed * Time.DeltaTime);
+        if (t.Position.Y > _MaxPosY) t.Position = m_vInitScrollPos;
+    }
+
+    public override bool EvMouseButtonDown(int nID, Vector3 vPos, Camera? coCamera)
+    {
+        m_vPrevTouchPos = vPos;
+        m_bDragEnabled = true;
+        return base.EvMouseButtonDown(nID, vPos, coCamera);
+    }
+
+    /// <summary>A held touch drags the content up or down, never below its start; the controls do not get it.</summary>
+    public override void EvMouseButton(int nID, Vector3 vPos, Camera? coCamera)
+    {
+        if (!m_bDragEnabled || coCamera is null || m_COTransform is not { } t) return;
+        float dy = coCamera.ScreenToWorldPoint(vPos).Y - coCamera.ScreenToWorldPoint(m_vPrevTouchPos).Y;
+        var p = t.Position;
+        t.Position = new Vector3(p.X, MathF.Max(p.Y + dy, m_vInitScrollPos.Y), p.Z);
+        m_vPrevTouchPos = vPos;
+    }
+
+    public override void EvMouseButtonUp(int nID, Vector3 vPos, Camera? coCamera)
+    {
+        m_bDragEnabled = false;
+        base.EvMouseButtonUp(nID, vPos, coCamera);
+    }
+}

@@ -1,0 +1,62 @@
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+
+namespace Noctaris.UI.Options;
+
+/// <summary>
+/// A page the options screen opens by name after a fade to black (help, credits): "BtnBack" or the back
+/// key fades to black again, and at black the page hides, the screen fades from black and the options
+/// screen shows again.
+/// </summary>
+public class DialogOptionsPage : TDialog
+{
+    private bool m_bWaitingForBlack;
+
+    protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
+    {
+        if (coDialogComponent.GameObject.Name == "BtnBack") Back();
+    }
+
+    public override void EvKeyESCPressed()
+    {
+        base.EvKeyESCPressed();
+        Back();
+    }
+
+    protected void Back()
+    {
+        if (!FadeScreen.IsSingletonCreated)
+        {
+            EvEndFadingToBlack();
+            return;
+        }
+        if (!m_bWaitingForBlack)
+        {
+            m_bWaitingForBlack = true;
+            Subscribe(h => FadeScreen.EventEndShowing += h, h => FadeScreen.EventEndShowing -= h, (Action)EvEndFadingToBlack);
+        }
+        FadeScreen.singleton.Visible = true;
+    }
+
+    private void EvEndFadingToBlack()
+    {
+        if (m_bWaitingForBlack)
+        {
+            m_bWaitingForBlack = false;
+            Unsubscribe((Action)EvEndFadingToBlack);
+        }
+        HideDialog();
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobileOptions.DialogName);
+    }
+}
+
+/// <summary>The help page of the options screen; its content is scene data. It starts hidden.</summary>
+public class DialogMobileHelp : DialogOptionsPage
+{
+    protected override void OnStart()
+    {
+        base.OnStart();
+        HideDialogNow();
+    }
+}

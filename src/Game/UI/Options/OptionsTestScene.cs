@@ -1,0 +1,86 @@
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.TextAudio;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+
+namespace Noctaris.UI.Options;
+
+/// <summary>
+/// A developer scene's driver for the options screen: once the screen takes input it logs where the
+/// language arrow and the music knob sit on the render surface, it logs every change of the music volume
+/// and of the language, can open a page (<see cref="_Open"/>) after <see cref="_OpenDelay"/> seconds, and
+/// at quit logs the volume, the language, the list's scroll position and the credits' content height, so a run in the window can be
+/// checked from its log.
+/// </summary>
+public class OptionsTestScene : Behaviour
+{
+    [Setting] public DialogManager? _DialogManager;
+
+    /// <summary>The button pressed by the driver once the screen takes input ("BtnCredits", "BtnHelp"); empty presses nothing.</summary>
+    [Setting] public string _Open = "";
+
+    [Setting] public float _OpenDelay = 1f;
+
+    private bool m_bToldPositions;
+    private float m_fShownAt = -1f;
+    private bool m_bOpened;
+
+    protected override void OnStart()
+    {
+        Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, (Action<float>)EvMusic);
+        m_fLastMusic = GameSettings.MusicVolume;
+        Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, (Action<ELanguageID>)EvLanguage);
+    }
+
+    private float m_fLastMusic = -1f;
+
+    // A dragged slider reports every frame: only changes are told.
+    private void EvMusic(float volume)
+    {
+        if (volume == m_fLastMusic) return;
+        m_fLastMusic = volume;
+        EngineLog.Info(FormattableString.Invariant($"OptionsTest: music volume {volume:F2}"));
+    }
+
+    private static void EvLanguage(ELanguageID language) => EngineLog.Info($"OptionsTest: language {language}");
+
+    private DialogMobileOptions? Options => _DialogManager?.GetDialog(DialogMobileOptions.DialogName) as DialogMobileOptions;
+
+    protected override void OnUpdate()
+    {
+        var options = Options;
+        if (options is null || !options.IsActive || !GameInput.IsActive || FadeScreen.singleton.Visible) return;
+        if (!m_bToldPositions) TellPositions(options);
+        if (m_fShownAt < 0f) m_fShownAt = Time.UnscaledSinceStart;
+        if (m_bOpened || _Open.Length == 0 || Time.UnscaledSinceStart - m_fShownAt < _OpenDelay) return;
+        m_bOpened = true;
+        if (options.GetDialogComponent(_Open) is { } button) options.Press(button);
+    }
+
+    private void TellPositions(DialogMobileOptions options)
+    {
+        m_bToldPositions = true;
+        var camera = _DialogManager?._Camera;
+        if (camera is null) return;
+        string At(string name)
+        {
+            var c = options.GetDialogComponent(name);
+            if (c is null) return "nowhere";
+            var p = camera.WorldToScreenPoint(c.Transform.Position);
+            return FormattableString.Invariant($"({p.X:F0}, {p.Y:F0})");
+        }
+        EngineLog.Info($"OptionsTest: options take input; BtnNextLang at {At("BtnNextLang")}; SliderMusic at {At("SliderMusic")}; "
+                       + $"BtnCredits at {At("BtnCredits")} of {Screen.Width}x{Screen.Height}");
+    }
+
+    protected override void OnQuit()
+    {
+        float creditsY = _DialogManager?.GetDialog("DialogMobileCredits") is DialogMobileCredits credits && credits._Scroll is { } s
+            ? s.Transform.Position.Y : float.NaN;
+        float listAt = Options?._ScrollList is { } list ? list.CurrentScroll : float.NaN;
+        EngineLog.Info(FormattableString.Invariant(
+            $"OptionsTest: at the end music {GameSettings.MusicVolume:F2}, language {LocalizationManager.singleton.SelectedLanguage}, list scrolled {listAt:F2}, credits content at y {creditsY:F2}"));
+    }
+}
