@@ -44,7 +44,7 @@ public class DialogMobileCredits : DialogOptionsPage
         if (_GPGS is not null)
         {
             bool signedIn = KVGameCenterWrapper.IsSingletonCreated && KVGameCenterWrapper.singleton.PlatformIsLoggedIn;
-            _GPGS.Text = "GPGS: " + (signedIn ? KVGameCenterWrapper.singleton.PlayerIdentifier : "");
+            _GPGS.Text = "Game service: " + (signedIn ? KVGameCenterWrapper.singleton.PlayerIdentifier : "");
         }
         if (_Version is not null) _Version.Text = VersionText(DeviceInfo.Current.Version, DeviceInfo.Current.VersionCode);
     }

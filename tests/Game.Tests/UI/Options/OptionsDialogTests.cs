@@ -173,7 +173,7 @@ public sealed class OptionsDialogTests : IDisposable
         Assert.True(credits.IsActive);
         Assert.False(_w.Options.Visible);
         Assert.StartsWith("UID:", credits._UID!.Text);
-        Assert.Equal("GPGS: ", credits._GPGS!.Text);
+        Assert.Equal("Game service: ", credits._GPGS!.Text);
 
         credits.EvKeyESCPressed();
         _w.Settle();
