@@ -2,6 +2,7 @@ using System.Collections;
 using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Engine;
+using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Stages;
@@ -103,6 +104,14 @@ public class LevelLoadingScreen : TSingleton<LevelLoadingScreen>
         Unsubscribe((Action)EvStageStarted);
         if (_LoadingIcon is not null && Exists(_LoadingIcon)) _LoadingIcon.Show(false);
         Schedule(nameof(DisableCamera), 0.5f);
+    }
+
+    protected override void DeclareMembers(MemberTable.Builder b)
+    {
+        base.DeclareMembers(b);
+        b.For<LevelLoadingScreen>()
+            .Action(nameof(DisableCamera), c => c.DisableCamera())
+            .Action(nameof(HideAnimatedIcon), c => c.HideAnimatedIcon());
     }
 
     protected override void OnCreate()
