@@ -60,6 +60,8 @@ public static class Program
         // From here on a termination signal quits the game like closing its window.
         using var signals = new QuitSignals();
         string first = AppHost.FirstScene(world, options);
+        // The first scene makes the quality manager; a launch straight into another scene makes it here.
+        if (options.Scene is not null) AppHost.CreateQualityManager();
         int exit = windowed
             ? WindowedRun.Run(world, first, options, signals.Token)
             : RunHeadless(world, first, options, signals.Token);

@@ -77,6 +77,9 @@ public sealed class BootToStageTests
 
             t.StepUntil(() => Stage.singleton is { } s && s.isStarted(), 600);
             Assert.True(Stage.singleton!.isStarted());
+            // The boot's quality manager lives on into the stage with its row in force.
+            Assert.True(QualityManager.IsSingletonCreated);
+            Assert.Equal(CustomQualityLevel.High, QualityManager._Selected?._QualityLevel);
             // The loading camera goes off about 1 s after the stage's flight began.
             t.StepSeconds(1.2f);
             Assert.False(screen._LoadingCamera!.Enabled);
