@@ -13,6 +13,9 @@ namespace Noctaris.Engine.Raylib;
 /// The window reports its client size as the device size, its monitor's density as the DPI, being
 /// minimised as the application's pause and its focus as the application's focus. Escape does not
 /// close it (it is the game's back key); the close button asks to quit (<see cref="ShouldClose"/>).
+/// F11, or Alt+Enter, switches between the window and a borderless fullscreen window; the windowed size
+/// and the fullscreen state are remembered in the preferences (<see cref="WindowPlacement"/>) and restored
+/// when the window opens.
 /// <para>One frame: <see cref="BeginFrame"/>, then the world's step (whose draw phase renders into the
 /// surface through <see cref="RaylibRenderer"/>), then <see cref="Present"/>.</para>
 /// </summary>
@@ -41,6 +44,7 @@ public sealed class RaylibHost : IDisposable
     private int _vsync = int.MinValue;
     private int _windowWidth;
     private int _windowHeight;
+    private bool _fullscreen;
 
     /// <summary>
     /// Opens the window. Throws <see cref="InvalidOperationException"/> with the reason
@@ -74,6 +78,7 @@ public sealed class RaylibHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(Screen.MinSize, Screen.MinSize);
 
+        RestorePlacement(windowWidth, windowHeight);
         _vsync = world.Time.VSyncCount > 0 ? 1 : 0;
         _minimized = RL.IsWindowMinimized();
         _focused = RL.IsWindowFocused();
@@ -95,6 +100,21 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>True once the window's close button was pressed or <see cref="RequestClose"/> called.</summary>
     public bool ShouldClose => _closeRequested || _disposed;
+
+    /// <summary>True while the window covers its monitor (borderless fullscreen).</summary>
+    public bool IsFullscreen => _fullscreen;
+
+    /// <summary>Switches between the window and borderless fullscreen, and remembers the choice.</summary>
+    public void ToggleFullscreen()
+    {
+        ThrowIfDisposed();
+        var store = World.PreferencesStore;
+        if (!_fullscreen) WindowPlacement.StoreSize(store, RL.GetScreenWidth(), RL.GetScreenHeight());
+        RL.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+        WindowPlacement.StoreFullscreen(store, _fullscreen);
+        Log.Info(_fullscreen ? "Window: fullscreen." : "Window: windowed.");
+    }
 
     /// <summary>True while the window is minimised (the world was told it is paused).</summary>
     public bool IsMinimized => _minimized;
@@ -119,6 +139,8 @@ public sealed class RaylibHost : IDisposable
     {
         ThrowIfDisposed();
         if (RL.WindowShouldClose()) _closeRequested = true;
+        if (WindowPlacement.ToggleRequested(k => RL.IsKeyPressed(RaylibKeys.ToNative(k)), k => RL.IsKeyDown(RaylibKeys.ToNative(k))))
+            ToggleFullscreen();
         ReadWindowSize();
 
         bool minimized = RL.IsWindowMinimized();
@@ -246,6 +268,22 @@ public sealed class RaylibHost : IDisposable
         _windowHeight = h;
         // A minimised window reports no size; the device keeps its last one.
         if (w > 0 && h > 0) _render.SetDeviceSize(w, h);
+        if (!_fullscreen && !RL.IsWindowMinimized()) WindowPlacement.StoreSize(World.PreferencesStore, w, h);
+    }
+
+    /// <summary>Opens at the remembered size (brought into the monitor) and, when it was so, fullscreen.</summary>
+    private void RestorePlacement(int defaultWidth, int defaultHeight)
+    {
+        var store = World.PreferencesStore;
+        int monitor = RL.GetCurrentMonitor();
+        var (w, h) = WindowPlacement.StoredSize(store, defaultWidth, defaultHeight, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (w != RL.GetScreenWidth() || h != RL.GetScreenHeight()) RL.SetWindowSize(w, h);
+        if (WindowPlacement.StoredFullscreen(store))
+        {
+            RL.ToggleBorderlessWindowed();
+            _fullscreen = true;
+        }
+        Log.Info($"Window opened at {w} x {h}{(_fullscreen ? ", fullscreen" : "")}.");
     }
 
     private void ReadMonitor()

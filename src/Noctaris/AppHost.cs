@@ -33,6 +33,17 @@ public static class AppHost
         return world;
     }
 
+    /// <summary>The quality manager of the first scene, from its template (it keeps itself across scenes).</summary>
+    public static void CreateQualityManager()
+    {
+        var template = Noctaris.Engine.Assets.Resources.Load<GameObject>(QualityManagerTemplate);
+        if (template is null) Log.Warning($"No template \"{QualityManagerTemplate}\": the graphics quality stays unset.");
+        else EngineObject.Instantiate(template);
+    }
+
+    /// <summary>The quality manager's template.</summary>
+    public const string QualityManagerTemplate = "Singletons/QualityManager";
+
     /// <summary>The scene to start in: the one asked for, else the first of the build list.</summary>
     public static string FirstScene(World world, AppOptions options) =>
         options.Scene ?? (world.BuildList.Count > 0 ? world.BuildList[0] : "Demo");

@@ -61,9 +61,12 @@ public static class Program
         // From here on a termination signal quits the game like closing its window.
         using var signals = new QuitSignals();
         string first = AppHost.FirstScene(world, options);
+        // The first scene makes the quality manager; a launch straight into another scene makes it here.
+        if (options.Scene is not null) AppHost.CreateQualityManager();
+        var timer = new BootTimer();
         int exit = windowed
-            ? WindowedRun.Run(world, first, options, signals.Token)
-            : RunHeadless(world, first, options, signals.Token);
+            ? WindowedRun.Run(world, first, options, signals.Token, timer)
+            : RunHeadless(world, first, options, signals.Token, timer);
         if (signals.Token.IsCancellationRequested) Log.Info("A termination signal asked the game to quit.");
         // The game's own verdict (a scene that cannot be built or played) comes before the front end's.
         if (world.ExitCode != 0) exit = world.ExitCode;
@@ -78,7 +81,7 @@ public static class Program
         return exit;
     }
 
-    private static int RunHeadless(World world, string first, AppOptions options, CancellationToken quitRequested)
+    private static int RunHeadless(World world, string first, AppOptions options, CancellationToken quitRequested, BootTimer timer)
     {
         if (!world.LoadSceneNow(first))
         {
@@ -92,6 +95,7 @@ public static class Program
                && (options.Frames is null || frame < options.Frames))
         {
             world.Step(AppHost.HeadlessFrameTime);
+            timer.AfterFrame(world);
             frame++;
         }
         world.Quit();

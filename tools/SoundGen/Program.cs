@@ -11,6 +11,7 @@ namespace Noctaris.Tools.SoundGen;
 public static class Program
 {
     private const int Rate = 48000;
+    private const int MusicRate = 11025;
 
     public static int Main(string[] args)
     {
@@ -28,6 +29,13 @@ public static class Program
         Write(folder, AudioClip.Create("Laser", Laser(), 1, Rate));
         Write(folder, AudioClip.Create("Explosion", Explosion(), 1, Rate));
         Write(folder, AudioClip.Create("Pickup", Pickup(), 1, Rate));
+        Write(folder, AudioClip.Create("EnemyShot", EnemyShot(), 1, Rate));
+        Write(folder, AudioClip.Create("ComboLost", ComboLost(), 1, Rate));
+        Write(folder, AudioClip.Create("Upgrade", Arpeggio([659.3f, 830.6f, 987.8f, 1318.5f], 0.06f, 0.25f, Rate), 1, Rate));
+        Write(folder, AudioClip.Create("Equip", Arpeggio([523.3f, 784f, 1046.5f], 0.08f, 0.25f, Rate), 1, Rate));
+        // The jingles are music, long enough to be kept at the music's low rate.
+        Write(folder, AudioClip.Create("MusicJingleStageCompleted", Arpeggio([523.3f, 659.3f, 784f, 1046.5f, 784f, 1046.5f], 0.14f, 0.4f, MusicRate), 1, MusicRate));
+        Write(folder, AudioClip.Create("MusicJingleGameOver", Arpeggio([392f, 370f, 349.2f, 261.6f], 0.26f, 0.4f, MusicRate), 1, MusicRate));
         return 0;
     }
 
@@ -93,9 +101,55 @@ public static class Program
         return s;
     }
 
-    private static float Bell(int i, float freq, int length)
+    /// <summary>A short, soft falling blip for enemy guns, 0.09 s.</summary>
+    private static float[] EnemyShot()
     {
-        float t = i / (float)Rate;
+        var s = new float[(int)(0.09f * Rate)];
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)s.Length;
+            phase += (900f - 500f * t) / Rate;
+            float tri = (float)(2.0 * Math.Abs(2.0 * (phase - Math.Floor(phase + 0.5))) - 1.0);
+            s[i] = 0.35f * tri * Envelope(i, s.Length, attack: 48, decay: 6f);
+        }
+        return s;
+    }
+
+    /// <summary>A descending two-note buzz when a combo breaks, 0.3 s.</summary>
+    private static float[] ComboLost()
+    {
+        var s = new float[(int)(0.3f * Rate)];
+        int second = s.Length / 2;
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            phase += (i < second ? 440f : 330f) / Rate;
+            float square = phase - Math.Floor(phase) < 0.5 ? 1f : -1f;
+            s[i] = 0.3f * square * Envelope(i, s.Length, attack: 96, decay: 2.5f);
+        }
+        return s;
+    }
+
+    /// <summary>Bell notes one after another, each <paramref name="step"/> seconds, the last one ringing <paramref name="ringSeconds"/>.</summary>
+    private static float[] Arpeggio(float[] notes, float step, float ringSeconds, int rate)
+    {
+        int stride = (int)(step * rate);
+        int ring = (int)(ringSeconds * rate);
+        var s = new float[stride * (notes.Length - 1) + ring];
+        for (int n = 0; n < notes.Length; n++)
+        {
+            int start = n * stride;
+            int length = n == notes.Length - 1 ? ring : Math.Min(ring, s.Length - start);
+            for (int i = 0; i < length; i++) s[start + i] += 0.45f * Bell(i, notes[n], length, rate);
+        }
+        for (int i = 0; i < s.Length; i++) s[i] = Math.Clamp(s[i], -1f, 1f);
+        return s;
+    }
+
+    private static float Bell(int i, float freq, int length, int rate = Rate)
+    {
+        float t = i / (float)rate;
         float tone = MathF.Sin(2f * MathF.PI * freq * t) + 0.3f * MathF.Sin(2f * MathF.PI * freq * 2f * t);
         return tone / 1.3f * Envelope(i, length, attack: 48, decay: 5f);
     }

@@ -67,7 +67,7 @@ with open("content/templates/Enemies/SpiderWalker.json", "w") as f:
 
 stage = json.load(open("content/scenes/Stage_1.json"))
 objs = stage["objects"]
-ground = next(o for o in objs if o["name"] == "GroundUnits")
+ground = next(o for o in objs if o.get("name") == "GroundUnits")
 ground["children"].append({"name": "W20_SpiderWalker", "position": [1.5, 0, 26], "components": [{"type": "Wave", "fields": {
     "_EnemyPrefabPath": "Enemies/SpiderWalker", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 26.0,
     "_TrajectoryPath": "Stage1/GroundCrawl", "PrzyklejonaDoEkranu": False, "trajectoryWrapMode": "DestroyUnit", "points": 1500}}]})

@@ -8,6 +8,8 @@ public sealed partial class World
     private readonly List<ISceneBuilder> _sceneBuilders = new();
     private readonly Dictionary<string, Action<World>> _codeScenes = new(StringComparer.Ordinal);
     private readonly List<(string Name, bool Additive, SceneLoadOperation Op)> _pendingLoads = new();
+    private readonly List<(string Name, bool Additive, SceneLoadOperation Op)> _asyncLoads = new();
+    private readonly Dictionary<string, string> _sceneAliases = new(StringComparer.Ordinal);
     private static readonly Regex SceneNamePattern = new("^[A-Za-z0-9_]+$", RegexOptions.Compiled);
 
     /// <summary>Scene names in build order (content/scenes/list.json); the index is the build index.</summary>
@@ -18,6 +20,34 @@ public sealed partial class World
     /// player back where they came from; empty before the second single load.
     /// </summary>
     public string PreviousSceneName { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// Scene names that stand for another scene until their own exists (content/scenes/list.json entries
+    /// { "name": ..., "scene": ... }): loading the name loads the scene it stands for, under that scene's
+    /// name. A scene made in code or a scene file of the alias's own name wins over the alias.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> SceneAliases => _sceneAliases;
+
+    /// <summary>Makes <paramref name="name"/> load <paramref name="scene"/> while no scene of its own exists.</summary>
+    public void AddSceneAlias(string name, string scene)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentException.ThrowIfNullOrEmpty(scene);
+        _sceneAliases[name] = scene;
+    }
+
+    /// <summary>
+    /// The scene that loading <paramref name="name"/> builds: the name itself when code or a scene builder
+    /// knows it, else the scene its alias stands for (one step, aliases never chain), else the name.
+    /// </summary>
+    public string ResolveSceneName(string name)
+    {
+        if (name is null || KnowsScene(name)) return name!;
+        return _sceneAliases.TryGetValue(name, out var target) ? target : name;
+    }
+
+    private bool KnowsScene(string name) =>
+        SceneNamePattern.IsMatch(name) && (_codeScenes.ContainsKey(name) || _sceneBuilders.Exists(b => b.Knows(name)));
 
     /// <summary>
     /// Adds a source of scene data (the JSON scene files), asked after the scenes registered in code.
@@ -33,8 +63,7 @@ public sealed partial class World
     public int BuildIndexOf(string name) => BuildList.IndexOf(name);
 
     /// <summary>True when <paramref name="name"/> is a valid scene name that code or a scene builder knows.</summary>
-    public bool SceneExists(string name) =>
-        SceneNamePattern.IsMatch(name) && (_codeScenes.ContainsKey(name) || _sceneBuilders.Exists(b => b.Knows(name)));
+    public bool SceneExists(string name) => name is not null && KnowsScene(ResolveSceneName(name));
 
     /// <summary>
     /// Requests a load; it happens at the end of this frame, never inside the call. A single load destroys
@@ -45,6 +74,20 @@ public sealed partial class World
     {
         var op = new SceneLoadOperation(name);
         _pendingLoads.Add((name, additive, op));
+        return op;
+    }
+
+    /// <summary>
+    /// Requests an asynchronous load. At the end of this frame the scene is checked: a name that cannot load
+    /// fails the operation then (logged, current scene kept); otherwise the operation is ready at progress
+    /// 0.9. With <see cref="SceneLoadOperation.AllowSceneActivation"/> set (it is unless the caller clears
+    /// it), the scene is built as a single (or additive) load at the end of a later frame, never the
+    /// requesting one, and the operation is done. Objects kept across scenes survive as with a plain load.
+    /// </summary>
+    public SceneLoadOperation LoadSceneAsync(string name, bool additive = false)
+    {
+        var op = new SceneLoadOperation(name, isAsync: true);
+        _asyncLoads.Add((name, additive, op));
         return op;
     }
 
@@ -73,14 +116,42 @@ public sealed partial class World
 
     private void RunPendingSceneLoads()
     {
-        if (_pendingLoads.Count == 0) return;
-        var loads = _pendingLoads.ToArray();
-        _pendingLoads.Clear();
-        foreach (var (name, additive, op) in loads) PerformLoad(name, additive, op);
+        if (_pendingLoads.Count > 0)
+        {
+            var loads = _pendingLoads.ToArray();
+            _pendingLoads.Clear();
+            foreach (var (name, additive, op) in loads) PerformLoad(name, additive, op);
+        }
+        if (_asyncLoads.Count > 0) AdvanceAsyncLoads();
+    }
+
+    private void AdvanceAsyncLoads()
+    {
+        // Served in request order; a load that becomes ready this frame activates at a later one.
+        foreach (var (name, additive, op) in _asyncLoads.ToArray())
+        {
+            if (!op.IsReady)
+            {
+                if (SceneExists(name ?? ""))
+                {
+                    op.IsReady = true;
+                    continue;
+                }
+                _asyncLoads.RemoveAll(l => ReferenceEquals(l.Op, op));
+                Fail(op, SceneNamePattern.IsMatch(name ?? "")
+                    ? $"Scene \"{name}\" does not exist."
+                    : $"Scene name \"{name}\" is not a valid scene name.");
+                continue;
+            }
+            if (!op.AllowSceneActivation) continue;
+            _asyncLoads.RemoveAll(l => ReferenceEquals(l.Op, op));
+            PerformLoad(name!, additive, op);
+        }
     }
 
     private void PerformLoad(string name, bool additive, SceneLoadOperation op)
     {
+        if (name is not null) name = ResolveSceneName(name);
         if (!SceneNamePattern.IsMatch(name ?? ""))
         {
             Fail(op, $"Scene name \"{name}\" is not a valid scene name.");

@@ -89,8 +89,8 @@ public sealed class DeviceInfo
     /// <summary>The operating system's description text.</summary>
     public string OperatingSystemText { get; set; } = RuntimeInformation.OSDescription;
 
-    /// <summary>Always false: the engine runs on desktops.</summary>
-    public bool IsAndroid => false;
+    /// <summary>True on a phone; false on the desktop the engine runs on (tests set it to stand for a phone).</summary>
+    public bool IsAndroid { get; set; }
 
     /// <summary>Always false: there is no editor.</summary>
     public bool IsEditor => false;

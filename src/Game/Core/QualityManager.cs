@@ -13,13 +13,12 @@ namespace Noctaris.Core;
 /// large screens, and applies the chosen level's row of the options table. The row in force
 /// (<see cref="_Selected"/>) stays readable by every effect, enemy and scene behaviour, which switch
 /// features on or off by it when they are created; an empty value means a scene started without the manager.
-/// <para>Desktop graphics names match none of the mobile chip families, which the device rule rates Low
-/// (VeryLow with three cores or fewer). That rule is kept; two overrides sit on top of it.
-/// <see cref="ForcedQualityLevel"/> (the executable sets it from its command line) forces a level on any
-/// device. Otherwise, when the name matches no family, <see cref="_ForceUnknownDeviceLevel"/> (on by
-/// default) replaces the rule's answer with <see cref="_UnknownDeviceQualityLevel"/> (High by default):
-/// a desktop graphics card outdraws every phone chip the table rates High, and High is the table's
-/// default row.</para>
+/// <para>The device rule is kept for phones, an unknown chip included (Low, VeryLow with three cores or
+/// fewer). Two overrides sit on top of it. <see cref="ForcedQualityLevel"/> (the executable sets it from its
+/// command line) forces a level on any device. Otherwise a desktop (a device that is not a phone, whose
+/// graphics names match none of the phone chip families) gets <see cref="_DesktopQualityLevel"/> (High by
+/// default) while <see cref="_ForceDesktopLevel"/> is on (the default): a desktop graphics card outdraws
+/// every phone chip the table rates High, and High is the table's default row.</para>
 /// The manager is a singleton that comes with editor data and survives scene loads. Main thread only.
 /// </summary>
 public partial class QualityManager : TSingleton<QualityManager>
@@ -46,13 +45,11 @@ public partial class QualityManager : TSingleton<QualityManager>
     /// <summary>The level applied first, and the row used when a requested level has none.</summary>
     [Setting] public CustomQualityLevel _DefaultQualityLevel = CustomQualityLevel.High;
 
-    /// <summary>Whether a device whose graphics name matches no chip family (a desktop) gets
-    /// <see cref="_UnknownDeviceQualityLevel"/> instead of the device rule's answer.</summary>
-    [Setting] public bool _ForceUnknownDeviceLevel = true;
+    /// <summary>Whether a desktop (not a phone) gets <see cref="_DesktopQualityLevel"/> instead of the device rule's answer.</summary>
+    [Setting] public bool _ForceDesktopLevel = true;
 
-    /// <summary>The level of a device whose graphics name matches no chip family, when
-    /// <see cref="_ForceUnknownDeviceLevel"/> is on.</summary>
-    [Setting] public CustomQualityLevel _UnknownDeviceQualityLevel = CustomQualityLevel.High;
+    /// <summary>The level of a desktop, when <see cref="_ForceDesktopLevel"/> is on.</summary>
+    [Setting] public CustomQualityLevel _DesktopQualityLevel = CustomQualityLevel.High;
 
     // The selection, the detection results, the table and the handlers belong to the current world.
     private sealed class Statics
@@ -208,7 +205,7 @@ public partial class QualityManager : TSingleton<QualityManager>
         var s = S;
         var level = DeviceQuality(s.m_GraphicsDeviceFamily, s.m_GraphicsDeviceGeneration, device.ProcessorCount, device.MemoryMB);
         if (ForcedQualityLevel is CustomQualityLevel forced) level = forced;
-        else if (s.m_GraphicsDeviceFamily == GraphicsDeviceFamily.Unknown && _ForceUnknownDeviceLevel) level = _UnknownDeviceQualityLevel;
+        else if (!device.IsAndroid && _ForceDesktopLevel) level = _DesktopQualityLevel;
 
         int shorterSide = Math.Min(Screen.DeviceWidth, Screen.DeviceHeight);
         s._ResolutionMult = ResolutionMultiplier(s.m_GraphicsDeviceFamily, s.m_GraphicsDeviceGeneration, level, device.ProcessorCount, shorterSide);

@@ -114,7 +114,7 @@ public class DialogFadeInOut : DialogInOut
             ReferenceEquals(CORenderer, c) || ReferenceEquals(COTextMesh, c) || ReferenceEquals(COSpriteRenderer, c);
     }
 
-    private const string ColorName = "_Color";
+    internal const string ColorName = "_Color";
     private const string TintColorName = "_TintColor";
 
     /// <summary>Seconds of unscaled time of a full fade from hidden to shown.</summary>

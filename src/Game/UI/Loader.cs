@@ -5,9 +5,11 @@ using EngineLog = Noctaris.Engine.Diagnostics.Log;
 namespace Noctaris.UI;
 
 /// <summary>
-/// The first scene's hand-over: once the application root has run its start step, loads the next scene of
-/// the build list (<see cref="ns.Scenes.nextSceneIndex"/>). Without an application root in the scene it
-/// goes on at its first frame. The consent screen and the title screen will sit in this path later.
+/// The first scene's boot decision: once the application root has run its start step (at the first frame
+/// without one), it loads the title scene when the player's consent is stored (<see cref="RodoUI.AgreementSigned"/>),
+/// and otherwise waits for <see cref="RodoUI.EventRodoAccepted"/> and decides again. The title scene is
+/// requested once per boot (<see cref="RequestTitleScreen"/>), whichever of the first scene's behaviours
+/// asks first, so it is never built twice.
 /// <para>The loader is also where the game lands when it cannot go on: the next scene cannot be built,
 /// or a stage cannot be played (<see cref="ReportError"/>). The failure is logged once, the run's exit
 /// code becomes <see cref="FailureExitCode"/>, and the loader's error screen (<see cref="LoaderErrorScreen"/>,
@@ -27,6 +29,7 @@ public class Loader : Behaviour
     private sealed class Statics
     {
         public string? Error;
+        public SceneLoadOperation? TitleLoad;
     }
 
     private SystemManager? m_SystemManager;
@@ -47,12 +50,48 @@ public class Loader : Behaviour
         ShowError(message);
     }
 
+    /// <summary>
+    /// Asks for the title scene ("TitleScreen") unless this boot already did, and returns the one load of
+    /// this boot. A title scene that cannot be built shows the error screen.
+    /// </summary>
+    public static SceneLoadOperation RequestTitleScreen()
+    {
+        var s = World.Current.Local<Statics>();
+        return s.TitleLoad ??= World.Current.LoadScene(ns.Scenes.TITLE_SCREEN);
+    }
+
+    /// <summary>The title load of this boot, null before it was requested.</summary>
+    public static SceneLoadOperation? TitleLoad => World.Current.PeekLocal<Statics>()?.TitleLoad;
+
     protected override void OnStart() => m_SystemManager = GameObject.FindFirstOfType<SystemManager>();
+
+    /// <summary>
+    /// The boot decision: the title scene when consent exists, otherwise a wait for the consent screen's
+    /// accepted event (held once), on which it decides again.
+    /// </summary>
+    public void LoadTitleScreen()
+    {
+        if (RodoUI.AgreementSigned)
+        {
+            m_Load = RequestTitleScreen();
+            return;
+        }
+        Unsubscribe((Action)EvRodoAccepted);
+        Subscribe(h => RodoUI.EventRodoAccepted += h, h => RodoUI.EventRodoAccepted -= h, EvRodoAccepted);
+    }
+
+    /// <summary>Consent was given: decide again (the title scene now loads).</summary>
+    public void EvRodoAccepted()
+    {
+        Unsubscribe((Action)EvRodoAccepted);
+        LoadTitleScreen();
+    }
 
     protected override void OnUpdate()
     {
         if (m_bLoading)
         {
+            m_Load ??= TitleLoad;
             // The engine logged why the scene could not be built; the screen says it once more for the player.
             if (m_Load is { IsDone: true, Succeeded: false } failed)
             {
@@ -63,18 +102,14 @@ public class Loader : Behaviour
         }
         if (m_SystemManager is not null && m_SystemManager.IsAlive && !m_SystemManager.m_bStarted) return;
         m_bLoading = true;
-
-        var world = World.Current;
-        int next = ns.Scenes.nextSceneIndex();
-        if (next < 0 || next >= world.BuildList.Count)
-        {
-            ReportError($"Loader: the build list (content/scenes/list.json) has no scene {next} to go on to.");
-            return;
-        }
-        m_Load = world.LoadScene(world.BuildList[next]);
+        LoadTitleScreen();
     }
 
-    private static void ShowError(string message)
+    /// <summary>
+    /// Shows the error screen with <paramref name="message"/> without logging it again: for a failure the engine
+    /// has logged already, such as a scene that could not be built. Only the first failure of a run is shown.
+    /// </summary>
+    public static void ShowError(string message)
     {
         var world = World.Current;
         var s = world.Local<Statics>();

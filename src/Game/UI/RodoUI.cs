@@ -1,14 +1,125 @@
+using System.Collections;
+using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Platform;
+using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
+using Noctaris.Engine.Web;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.UI;
 
-/// <summary>The privacy-consent screen. For now only the consent flag that the application root reads.</summary>
+/// <summary>
+/// The privacy-consent screen of the first scene. It waits for the expansion file
+/// (<see cref="DownloadObb.EventObbTransferCompleted"/>); then, with consent given before, it goes on at once
+/// and the screen never shows; otherwise it shows the consent dialog (<see cref="_RodoCanvas"/>, its
+/// buttons told through <see cref="DialogRodo"/>'s events). Accepting stores "Agreement_Signed", hides the
+/// dialog, reports the consent to analytics, raises <see cref="EventRodoAccepted"/> at the end of the frame
+/// and asks for the title scene through <see cref="Loader.RequestTitleScreen"/>, which loads it once per
+/// boot however many of the first scene's behaviours ask.
+/// <para>The policy button opens <see cref="_AgreementLink"/>, which must be an https address; anything
+/// else is refused and logged, and <see cref="DefaultAgreementLink"/> is opened instead.</para>
+/// </summary>
 public class RodoUI : Behaviour
 {
     /// <summary>The plain key whose presence records the player's consent.</summary>
     public const string AgreementSignedKey = "Agreement_Signed";
 
-    /// <summary>True when the player has accepted the privacy consent (the key exists).</summary>
+    /// <summary>The privacy policy's address, used when the scene's setting is not an https address.</summary>
+    public const string DefaultAgreementLink = "https://noctaris.game/privacy";
+
+    private sealed class Statics
+    {
+        public Action? EventRodoAccepted;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>The consent dialog; hidden until consent is asked for. Unset, the scene's dialog named <see cref="_RodoDialogName"/>.</summary>
+    [Setting] public TDialog? _RodoCanvas;
+
+    /// <summary>The name of the consent dialog in the scene's dialog manager, used when <see cref="_RodoCanvas"/> is unset.</summary>
+    [Setting] public string _RodoDialogName = "DialogRodo";
+
+    /// <summary>The privacy policy's web address (https only).</summary>
+    [Setting] public string _AgreementLink = DefaultAgreementLink;
+
+    private bool m_bAccepting;
+
+    /// <summary>True when the player has accepted the privacy consent (the key exists, whatever its value).</summary>
     public static bool AgreementSigned => Preferences.HasKey(AgreementSignedKey);
+
+    /// <summary>Raised when the player has accepted (or consent was found stored), at the end of that frame.</summary>
+    public static event Action? EventRodoAccepted { add => S.EventRodoAccepted += value; remove => S.EventRodoAccepted -= value; }
+
+    /// <summary>True while the consent dialog is up waiting for the player.</summary>
+    public bool IsAsking => Canvas is { } canvas && canvas.Visible && !m_bAccepting;
+
+    private TDialog? Canvas
+    {
+        get
+        {
+            if (_RodoCanvas is not null && Exists(_RodoCanvas)) return _RodoCanvas;
+            if (!DialogManager.IsSingletonCreated) return null;
+            var found = DialogManager.singleton.GetDialog(_RodoDialogName);
+            return found is not null && Exists(found) ? _RodoCanvas = found : null;
+        }
+    }
+
+    /// <summary>The address the policy button opens: the setting when it is an https address, else the default.</summary>
+    public string AgreementLink => IsHttps(_AgreementLink) ? _AgreementLink : DefaultAgreementLink;
+
+    protected override void OnCreate()
+    {
+        Canvas?.HideDialogNow();
+        Subscribe(h => DownloadObb.EventObbTransferCompleted += h, h => DownloadObb.EventObbTransferCompleted -= h, EvObbTransferCompleted);
+        Subscribe(h => DialogRodo.EventBtnReadTOS += h, h => DialogRodo.EventBtnReadTOS -= h, EvBtnReadTOS);
+        Subscribe(h => DialogRodo.EventBtnContinue += h, h => DialogRodo.EventBtnContinue -= h, EvBtnContinue);
+    }
+
+    private void EvObbTransferCompleted()
+    {
+        Unsubscribe((Action)EvObbTransferCompleted);
+        if (AgreementSigned)
+        {
+            EvBtnContinue();
+            return;
+        }
+        if (Canvas is { } canvas) canvas.ShowDialog();
+        else
+        {
+            // Without its dialog the screen cannot ask: say so rather than wait for ever on a blank screen.
+            EngineLog.Error("RodoUI: there is no consent dialog (_RodoCanvas), so consent cannot be asked for.");
+        }
+    }
+
+    /// <summary>Opens the privacy policy in the device's browser.</summary>
+    public void EvBtnReadTOS()
+    {
+        if (!IsHttps(_AgreementLink))
+            EngineLog.Warning($"RodoUI: the policy address is not an https address; {DefaultAgreementLink} is opened instead.");
+        Network.OpenUrl(AgreementLink);
+    }
+
+    /// <summary>Runs the accept routine (once).</summary>
+    public void EvBtnContinue()
+    {
+        if (m_bAccepting) return;
+        m_bAccepting = true;
+        StartRoutine(Accept());
+    }
+
+    private IEnumerator Accept()
+    {
+        PlayerPrefsWrapper.SetInt(AgreementSignedKey, 1);
+        if (Canvas is { Visible: true } canvas) canvas.HideDialog();
+        PlatformServices.Analytics.LogEvent("PrivacyPolicy", new Dictionary<string, string> { ["Accepted"] = "true" });
+        yield return WaitEndOfFrame.Instance;
+        S.EventRodoAccepted?.Invoke();
+        Loader.RequestTitleScreen();
+        yield return null;
+    }
+
+    private static bool IsHttps(string? link) =>
+        Network.TryNormalize(link, out string normalized) && normalized.StartsWith("https://", StringComparison.Ordinal);
 }

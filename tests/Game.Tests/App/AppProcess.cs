@@ -37,6 +37,9 @@ internal sealed class AppSandbox : IDisposable
     /// <summary>The child's data folder (made by the child on its first write).</summary>
     public string DataDir { get; }
 
+    /// <summary>The stage the child starts in unless its arguments name a scene; null boots from the first scene.</summary>
+    public string? StartScene { get; set; } = "Stage_1";
+
     /// <summary>Variables set for the child; a null value removes the variable.</summary>
     public Dictionary<string, string?> Environment { get; } = new(StringComparer.Ordinal);
 
@@ -95,7 +98,14 @@ internal sealed class AppSandbox : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Noctaris.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var list = args.ToList();
+        // Runs about a stage start in it, as a developer launch does; a fresh data folder's boot waits for consent.
+        if (StartScene is not null && !list.Contains("--scene") && !list.Contains("--help") && !list.Contains("-h"))
+        {
+            psi.ArgumentList.Add("--scene");
+            psi.ArgumentList.Add(StartScene);
+        }
+        foreach (var a in list) psi.ArgumentList.Add(a);
         foreach (var (name, value) in Environment)
         {
             if (value is null) psi.Environment.Remove(name);

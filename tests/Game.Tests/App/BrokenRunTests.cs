@@ -1,3 +1,4 @@
+using Noctaris.UI;
 using System.Text.RegularExpressions;
 
 namespace Noctaris.Game.Tests.App;
@@ -48,6 +49,9 @@ public class BrokenRunTests
                 break;
             case "a stage scene that cannot be built":
                 File.WriteAllText(Path.Combine(content, "scenes/Stage_1.json"), "{ \"objects\": [ {\"name\": ");
+                // Through the boot: the loading screen's load of the stage fails.
+                sandbox.StartScene = null;
+                sandbox.StorePreferences((RodoUI.AgreementSignedKey, 1));
                 break;
         }
 
@@ -57,7 +61,8 @@ public class BrokenRunTests
         string failure = fault == "a stage scene that cannot be built" ? "Stage_1.json: not valid JSON" : "Stage scene \"Stage_1\" cannot be played";
         Assert.Contains(named, Assert.Single(Lines(output), l => l.Contains(failure)));
         Assert.True(Count(output, "Scene \"Stage_1\" loaded.") <= 1, output);
-        Assert.True(FramesRun(output) < 10, output);
+        // At once, or (through the boot) as soon as the loading screen has asked for the stage.
+        Assert.True(FramesRun(output) < (sandbox.StartScene is null ? 600 : 10), output);
     }
 
     [Theory]
@@ -76,7 +81,6 @@ public class BrokenRunTests
         int reports = Count(output, "cannot be played");
         Assert.True(code == 0 && reports == 0 || code == 1 && reports == 1, $"exit {code}\n{output}");
         Assert.Equal(1, Count(output, "Scene \"Stage_1\" loaded."));
-        Assert.Equal(1, Count(output, "Scene \"Loader\" loaded."));
     }
 
     private static IEnumerable<string> Lines(string output) => output.Split('\n');

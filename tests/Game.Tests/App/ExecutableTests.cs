@@ -68,8 +68,13 @@ public class ExecutableTests
     [Fact]
     public void HeadlessRunPlaysTheFirstSceneAndExitsCleanly()
     {
-        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "2000");
+        // From the first scene with consent given: the title, the loading screen and the stage.
+        using var sandbox = new AppSandbox { StartScene = null };
+        sandbox.StorePreferences(("Agreement_Signed", 1));
+        var (code, output) = sandbox.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "2000");
         Assert.True(code == 0, output);
+        Assert.Contains("Scene \"TitleScreen\" loaded.", output);
+        Assert.Contains("Scene \"Stage_1\" loaded.", output);
         Assert.DoesNotContain("[error]", output);
         Assert.DoesNotContain("[exception]", output);
     }

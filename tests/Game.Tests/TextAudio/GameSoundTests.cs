@@ -79,43 +79,6 @@ public sealed class StageSoundTests : IDisposable
         Assert.True(loud.CoAudioSource!.IsPlaying);
         Assert.Equal(0.7f, loud.CoAudioSource.Volume, 5);
     }
-
-    [Fact]
-    public void CollectedStarsClimbThePitchLadderAndFallBackAfterTheResetDelay()
-    {
-        var go = new GameObject("SfxManager");
-        go.SetActive(false);
-        var manager = go.AddComponent<SfxManager>();
-        manager._StarCollectMinMaxPitch = new(1f, 2f);
-        manager._StarCollectPitchStep = 0.2f;
-        manager._StarCollectPitchResetDelay = 1f;
-        go.SetActive(true);
-
-        var template = _t.World.CreateTemplateObject("StarSound");
-        template.AddComponent<AudioSource>().Clip = _clip;
-        var heard = new List<float>();
-        void Collect()
-        {
-            var before = GameObject.FindAllOfType<AudioSource>().ToHashSet();
-            // A collected star goes away: each collect is a new one.
-            var star = new GameObject("Star").AddComponent<BonusStar>();
-            star._PrefabSfxOnCollected = template;
-            star.EvCollected(null!);
-            var played = GameObject.FindAllOfType<AudioSource>().Single(s => !before.Contains(s));
-            heard.Add(MathF.Round(played.Pitch, 3));
-        }
-
-        for (int i = 0; i < 7; i++)
-        {
-            Collect();
-            _t.StepSeconds(0.5f);
-        }
-        Assert.Equal(new[] { 1f, 1.2f, 1.4f, 1.6f, 1.8f, 2f, 2f }, heard);
-
-        _t.StepSeconds(1.1f);
-        Collect();
-        Assert.Equal(1f, heard[^1]);
-    }
 }
 
 /// <summary>

@@ -13,8 +13,9 @@ public sealed class LoaderTests : IDisposable
 
     public LoaderTests()
     {
-        _t.World.BuildList.AddRange(["Loader", "Next"]);
+        _t.World.BuildList.AddRange(["Loader", "TitleScreen"]);
         _t.World.RegisterScene("Loader", _ => new GameObject("Loader").AddComponent<Loader>());
+        _t.Prefs.SetInt(RodoUI.AgreementSignedKey, 1);
     }
 
     public void Dispose() => _t.Dispose();
@@ -22,12 +23,11 @@ public sealed class LoaderTests : IDisposable
     private int Loads(string scene) => _t.LogSink.Lines.Count(l => l.Message == $"Scene \"{scene}\" loaded.");
 
     [Theory]
-    [InlineData("cannot be built", "content/scenes/Next.json: line 3: not a scene")]
-    [InlineData("not in the build list", "has no scene 1 to go on to")]
+    [InlineData("cannot be built", "content/scenes/TitleScreen.json: line 3: not a scene")]
+    [InlineData("missing", "Scene \"TitleScreen\" does not exist.")]
     public void WhenTheNextSceneCannotBeLoadedTheLoaderSaysWhyOnceAndShowsItsErrorScreenForGood(string fault, string says)
     {
-        if (fault == "cannot be built") _t.World.RegisterScene("Next", _ => throw new InvalidDataException("content/scenes/Next.json: line 3: not a scene"));
-        else _t.World.BuildList.RemoveAt(1);
+        if (fault == "cannot be built") _t.World.RegisterScene("TitleScreen", _ => throw new InvalidDataException("content/scenes/TitleScreen.json: line 3: not a scene"));
         Assert.True(_t.World.LoadSceneNow("Loader"));
 
         _t.Step(300);

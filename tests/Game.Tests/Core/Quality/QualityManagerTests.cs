@@ -36,10 +36,11 @@ public sealed class QualityManagerTests : IDisposable
         })
         .ToArray();
 
-    private void Device(string gpu, int cores = 8, int memoryMB = 4096, string os = "Test OS 1")
+    private void Device(string gpu, int cores = 8, int memoryMB = 4096, string os = "Test OS 1", bool phone = true)
     {
         DeviceInfo.Current = new DeviceInfo(_savedDevice.DataFolder)
         {
+            IsAndroid = phone,
             GraphicsName = gpu,
             ProcessorCount = cores,
             MemoryMB = memoryMB,
@@ -97,7 +98,7 @@ public sealed class QualityManagerTests : IDisposable
     public void TheDeviceRulePicksTheLevelOfItsTable(string gpu, int cores, int memoryMB, Level expected)
     {
         Device(gpu, cores, memoryMB);
-        Create(qm => qm._ForceUnknownDeviceLevel = false);
+        Create(qm => qm._ForceDesktopLevel = false);
         Assert.Equal(expected, QualityManager.DetectedQuality);
         Assert.Equal(expected, QualityManager._CurrentQualityLevel);
         Assert.Equal(expected, QualityManager._Selected!._QualityLevel);
@@ -129,13 +130,20 @@ public sealed class QualityManagerTests : IDisposable
     [Fact]
     public void ADesktopGetsHighUnlessTheSettingIsOffAndTheCommandLineForcesAnyDevice()
     {
-        Device("NVIDIA GeForce RTX 3060/PCIe/SSE2", cores: 2);
+        Device("NVIDIA GeForce RTX 3060/PCIe/SSE2", cores: 2, phone: false);
         Create();
         Assert.Equal(QualityManager.GraphicsDeviceFamily.Unknown, QualityManager.GPUFamily);
         Assert.Equal(Level.High, QualityManager.DetectedQuality);
         Restart();
 
-        Create(qm => qm._UnknownDeviceQualityLevel = Level.Medium);
+        // A phone whose chip matches no family follows the device rule: Low, VeryLow with 3 cores or fewer.
+        Device("Unknown GPU 9000", cores: 4, phone: true);
+        Create();
+        Assert.Equal(Level.Low, QualityManager.DetectedQuality);
+        Restart();
+        Device("NVIDIA GeForce RTX 3060/PCIe/SSE2", cores: 2, phone: false);
+
+        Create(qm => qm._DesktopQualityLevel = Level.Medium);
         Assert.Equal(Level.Medium, QualityManager._CurrentQualityLevel);
         Restart();
 
@@ -201,7 +209,7 @@ public sealed class QualityManagerTests : IDisposable
     public void SelectingAppliesTheRowAndTheCurrentLevelAgainWithoutForceDoesNothing()
     {
         Device("Adreno (TM) 330", memoryMB: 2048);
-        Create(qm => qm._ForceUnknownDeviceLevel = false);
+        Create(qm => qm._ForceDesktopLevel = false);
         Assert.Equal(Level.Medium, QualityManager._CurrentQualityLevel);
         Assert.True(ShaderGlobals.IsKeywordEnabled("WATER_VERTEX_PRECISION_HIGH"));
         Assert.Equal(1, GraphicsQualityState.MasterTextureLimit); // the device step forces a limit of at least 1
@@ -290,7 +298,7 @@ public sealed class QualityManagerTests : IDisposable
     public void AQualitySwitchRemovesItsObjectOutsideItsRange()
     {
         Device("Adreno (TM) 330"); // Medium
-        Create(qm => qm._ForceUnknownDeviceLevel = false);
+        Create(qm => qm._ForceDesktopLevel = false);
         var template = _t.World.CreateTemplateObject("Clouds");
         var sw = template.AddComponent<QualitySwitch>();
         sw._MinQualityLevel = Level.High;

@@ -22,12 +22,13 @@ public class BootTests : IDisposable
         ComponentRegistry.RegisterAssembly(typeof(Noctaris.App.AppHost).Assembly);
         SceneData.Install(_w.T.World, ContentRoot.Discover());
         Assert.Equal(ns.Scenes.LOADER, _w.T.World.BuildList[0]);
+        _w.T.Prefs.SetInt(Noctaris.UI.RodoUI.AgreementSignedKey, 1);
 
         Assert.True(_w.T.World.LoadSceneNow(ns.Scenes.LOADER));
         var root = GameObject.FindFirstOfType<SystemManager>()!;
         _w.T.StepUntil(() => _w.T.World.ActiveScene.Name != ns.Scenes.LOADER, 10);
 
-        Assert.Equal(_w.T.World.BuildList[1], _w.T.World.ActiveScene.Name);
+        Assert.Equal(ns.Scenes.TITLE_SCREEN, _w.T.World.ActiveScene.Name);
         Assert.True(EngineObject.Exists(root));
         Assert.Null(GameObject.FindFirstOfType<Noctaris.UI.Loader>());
         // The statistics and the quality auto-balance come with the boot and stay for every scene.

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using Noctaris.Engine;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Core;
+using Noctaris.UI;
+
+namespace Noctaris.App;
+
+/// <summary>
+/// Logs the two boot speeds in wall time: how long after the process start the title screen is up, and how
+/// long each load of the loading screen takes, from the moment the old scene is covered to the new scene
+/// being active.
+/// </summary>
+internal sealed class BootTimer
+{
+    private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    private readonly Stopwatch _load = new();
+    private string _scene = string.Empty;
+    private bool _titleLogged;
+
+    /// <summary>Listens to the loading screen of the current world.</summary>
+    public BootTimer()
+    {
+        LevelLoadingScreen.EventLoadStarted += scene =>
+        {
+            _scene = scene;
+            _load.Restart();
+        };
+        LevelLoadingScreen.EventStartNewGame += () =>
+        {
+            if (!_load.IsRunning) return;
+            _load.Stop();
+            string built = World.Current.ResolveSceneName(_scene);
+            string name = built == _scene ? $"\"{_scene}\"" : $"\"{_scene}\" (scene \"{built}\")";
+            Log.Info($"Timing: {name} loaded in {_load.Elapsed.TotalSeconds:0.000} s (from the covered old scene to the new one active).");
+        };
+    }
+
+    /// <summary>Called after each frame: notes the first frame of the title screen.</summary>
+    public void AfterFrame(World world)
+    {
+        if (_titleLogged || world.ActiveScene.Name != ns.Scenes.TITLE_SCREEN) return;
+        _titleLogged = true;
+        double seconds = (DateTime.UtcNow - _processStart).TotalSeconds;
+        Log.Info($"Timing: the title screen is up {seconds:0.000} s after the process start.");
+    }
+}
