@@ -125,11 +125,18 @@ public partial class DialogMobileStageSummary
     /// <summary>Seconds between the medal steps, which the medals' presentation would otherwise time.</summary>
     [Setting] public float _MedalStepTime = 0.35f;
 
-    /// <summary>The row the total moves to is this far in front of it.</summary>
-    private static readonly Vector3 TotalDepthOffset = new(0f, 0f, -5f);
+    /// <summary>The total stands this far in front of the row it moves to (world units of the dialog's layout).</summary>
+    [Setting] public Vector3 _TotalDepthOffset = new(0f, 0f, -5f);
 
-    /// <summary>The total sits this far below a row's root.</summary>
-    private static readonly Vector3 RowOffset = new(0f, -18f, 0f);
+    /// <summary>The total sits this far below the shield and card rows' roots.</summary>
+    [Setting] public Vector3 _RowOffset = new(0f, -18f, 0f);
+
+    /// <summary>With the all-cards share the total comes home this much lower, clear of the card row.</summary>
+    [Setting] public Vector3 _AllCardsHomeOffset = new(0f, -2f, 0f);
+
+    private Vector3 TotalDepthOffset => _TotalDepthOffset;
+
+    private Vector3 RowOffset => _RowOffset;
 
     public bool m_bShowAnimation;
     public bool m_bSkipAnimation;
@@ -338,7 +345,7 @@ public partial class DialogMobileStageSummary
     {
         Step("multiplier");
         SetActive(_MedalsAllMissionsCompleted, true);
-        var home = m_vTotalPointsInitPos + (m_bCollectedAllCards ? new Vector3(0f, -2f, 0f) : Vector3.Zero);
+        var home = m_vTotalPointsInitPos + (m_bCollectedAllCards ? _AllCardsHomeOffset : Vector3.Zero);
         SetTotalPointsPositionAbsolute(home, () =>
         {
             if (!m_bCollectedAllCards) SetActive(_HidingQuad, false);
