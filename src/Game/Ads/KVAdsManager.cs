@@ -14,6 +14,46 @@ public class KVAdsManager : TSingleton<KVAdsManager>
         set { }
     }
 
+    // The class-wide event belongs to the current world.
+    private sealed class Statics
+    {
+        public Action? EventInterstitialDidFinish;
+    }
+
+    private static Statics S => Noctaris.Engine.World.Current.Local<Statics>();
+
+    /// <summary>An interstitial asked for through <see cref="ShowAd"/> has finished.</summary>
+    public static event Action? EventInterstitialDidFinish
+    {
+        add => S.EventInterstitialDidFinish += value;
+        remove => S.EventInterstitialDidFinish -= value;
+    }
+
+    /// <summary>
+    /// Whether an ad can be shown at the named location: false without an ads manager or for a location that
+    /// is not registered. No ad network registers locations on this build, so it is always false.
+    /// </summary>
+    public static bool IsAdvertAvailable(string sLocationName) => IsSingletonCreated && singleton.IsLocationAvailable(sLocationName);
+
+    /// <summary>Whether the location is registered and below its limit; no location is registered on this build.</summary>
+    protected virtual bool IsLocationAvailable(string sLocationName) => false;
+
+    /// <summary>
+    /// Shows an ad at a registered location and raises <see cref="EventInterstitialDidFinish"/> when it has
+    /// finished; an unregistered location, or no ads manager, does nothing and raises nothing.
+    /// </summary>
+    public static void ShowAd(string sLocationName)
+    {
+        if (!IsSingletonCreated || !singleton.IsLocationAvailable(sLocationName)) return;
+        singleton.Show(sLocationName);
+    }
+
+    /// <summary>Shows the ad of a registered location; a network's binding raises the finished event through <see cref="RaiseInterstitialDidFinish"/>.</summary>
+    protected virtual void Show(string sLocationName) => RaiseInterstitialDidFinish();
+
+    /// <summary>Raises <see cref="EventInterstitialDidFinish"/>.</summary>
+    protected static void RaiseInterstitialDidFinish() => S.EventInterstitialDidFinish?.Invoke();
+
     /// <summary>Sets how many ads the named location skips; nothing to skip on this build.</summary>
     public static void SkipAds(string sLocationName, int nSkip)
     {

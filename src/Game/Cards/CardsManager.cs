@@ -11,6 +11,9 @@ public class CardsManager : TSingleton<CardsManager>
 {
     private readonly HashSet<string> m_vCollected = new(StringComparer.Ordinal);
 
+    /// <summary>The last permanent card is held: its secure count "CCard24" is above 0.</summary>
+    public static bool LastPermanentCardCollected => PlayerPrefsWrapper.GetIntSecure("CCard24", 0) > 0;
+
     /// <summary>The left wingman's card ("CCard6") has been collected.</summary>
     public bool HasLeftWingman => IsCardCollected("CCard6");
 

@@ -85,16 +85,17 @@ public class GlobalGameData : TSingleton<GlobalGameData>
     /// The sum of the secure stage high scores "Stage_" + n + "_HiS" for the normal stages and
     /// "Stage_Bonus1_HiS" (each 0 when absent).
     /// </summary>
-    public static int GlobalHiScore
+    public static long GlobalHiScore
     {
         get
         {
-            int sum = 0;
+            // Seventeen stage records of up to 2^31 each do not fit in 32 bits.
+            long sum = 0;
             string normal = GameSettings.GetStageNamePrefix(GameSettings.EStageType.NORMAL);
             for (int n = 1; n <= TOTAL_NUM_STAGES; n++)
-                sum += PlayerPrefsWrapper.GetIntSecure(normal + n.ToString(CultureInfo.InvariantCulture) + "_HiS", 0);
+                sum += PlayerPrefsWrapper.GetLongSecure(normal + n.ToString(CultureInfo.InvariantCulture) + "_HiS", 0);
             string bonus = GameSettings.GetStageNamePrefix(GameSettings.EStageType.BONUS);
-            sum += PlayerPrefsWrapper.GetIntSecure(bonus + "1_HiS", 0);
+            sum += PlayerPrefsWrapper.GetLongSecure(bonus + "1_HiS", 0);
             return sum;
         }
     }

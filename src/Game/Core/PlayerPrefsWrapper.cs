@@ -206,6 +206,19 @@ public static partial class PlayerPrefsWrapper
         }
     }
 
+    /// <summary>A 64-bit secure int, stored as an int entry is (so a value an int setter wrote reads back the same).</summary>
+    public static void SetLongSecure(string strKey, long nValue) =>
+        SecurePrefs.SetString(strKey, nValue.ToString(CultureInfo.InvariantCulture), SecurePrefs.KeyType.Int);
+
+    /// <inheritdoc cref="GetIntSecure"/>
+    public static long GetLongSecure(string strKey, long nDefaultValue)
+    {
+        if (!TryReadSecure(strKey, out string text)) return nDefaultValue;
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value)) return value;
+        Log.Error(ParseErrorPrefix + strKey);
+        return nDefaultValue;
+    }
+
     /// <inheritdoc cref="GetIntSecure"/>
     public static float GetFloatSecure(string strKey, float fDefaultValue)
     {

@@ -19,6 +19,7 @@ public class DialogMobileGamePanel : Behaviour
         public Action<int, Player>? EventBtnLaserPressed;
         public Action<Player>? EventBtnLaserUp;
         public Action<int, Player>? EventBtnMegaBombPressed;
+        public Action? EventBtnNextPressed;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -37,6 +38,12 @@ public class DialogMobileGamePanel : Behaviour
 
     /// <summary>The mega-bomb button was pressed for the ship (a force touch aimed at the mega bomb passes touch 100).</summary>
     public static event Action<int, Player>? EventBtnMegaBombPressed { add => S.EventBtnMegaBombPressed += value; remove => S.EventBtnMegaBombPressed -= value; }
+
+    /// <summary>The next (collect) button offered after a lost or completed stage was pressed.</summary>
+    public static event Action? EventBtnNextPressed { add => S.EventBtnNextPressed += value; remove => S.EventBtnNextPressed -= value; }
+
+    /// <summary>Raises <see cref="EventBtnNextPressed"/>.</summary>
+    public static void RaiseBtnNextPressed() => S.EventBtnNextPressed?.Invoke();
 
     /// <summary>Raises <see cref="EventBtnEnergyShieldPressed"/>.</summary>
     public static void RaiseBtnEnergyShieldPressed(int nTouchID, Player player) => S.EventBtnEnergyShieldPressed?.Invoke(nTouchID, player);

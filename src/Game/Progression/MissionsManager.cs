@@ -36,6 +36,40 @@ public class MissionsManager : TSingleton<MissionsManager>
         return string.Create(CultureInfo.InvariantCulture, $"{prefix}{nStageNr}_{mission}_{(int)eDifficulty}");
     }
 
+    /// <summary>The stage missions of the running stage and difficulty, in order.</summary>
+    public List<TMission> _Missions = new();
+
+    /// <summary>Takes the running stage's missions, each completed when its stored result holds a medal.</summary>
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!IsRegisteredInstance) return;
+        LoadStageMissions(GameSettings.m_nSelectedStage, GameSettings.m_eSelectedDifficulty, GameSettings.m_eStageType);
+    }
+
+    /// <summary>Replaces <see cref="_Missions"/> with the four missions of a stage and difficulty and their stored results.</summary>
+    public void LoadStageMissions(int nStageNr, EGameDifficulty eDifficulty, GameSettings.EStageType eStageType)
+    {
+        _Missions.Clear();
+        for (int mission = 0; mission < MissionsPerDifficulty; mission++)
+        {
+            string key = GetNameForMission(nStageNr, mission, eDifficulty, eStageType);
+            _Missions.Add(new TMission { m_strSaveKey = key, m_bCompleted = PlayerPrefsWrapper.GetInt(key, 0) > 0 });
+        }
+    }
+
+    /// <summary>The number of the running stage's missions that are completed.</summary>
+    public int GetMultiplier()
+    {
+        int n = 0;
+        for (int i = 0; i < _Missions.Count; i++)
+            if (_Missions[i].m_bCompleted) n++;
+        return n;
+    }
+
+    /// <summary>Every mission of the running stage is completed (false without missions).</summary>
+    public bool AllMissionCompleted => _Missions.Count > 0 && GetMultiplier() == _Missions.Count;
+
     /// <summary>
     /// The medals of one stage: the done missions 0 to 3 over the four difficulties (0 to 16), each counting
     /// once whether it is stored as 1 or 2.

@@ -91,6 +91,31 @@ public class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
         S.EventPlatformLogInFailed?.Invoke(error);
     }
 
+    // The best score of each leaderboard id not yet handed to the game service.
+    private readonly Dictionary<string, long> m_vPendingScores = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Reports a score to a leaderboard: the best score per id is kept until it is delivered, and handed to
+    /// the game service (<see cref="SubmitScore"/>) while signed in. The social network is not part of this
+    /// build, so <paramref name="bAlsoToSocial"/> only travels with the report.
+    /// </summary>
+    public virtual void ReportScore(long nScore, string strLeaderboardID, bool bAlsoToSocial)
+    {
+        if (!m_vPendingScores.TryGetValue(strLeaderboardID, out long kept) || nScore > kept) m_vPendingScores[strLeaderboardID] = nScore;
+        if (!PlatformIsLoggedIn) return;
+        if (SubmitScore(strLeaderboardID, m_vPendingScores[strLeaderboardID], bAlsoToSocial)) m_vPendingScores.Remove(strLeaderboardID);
+    }
+
+    /// <summary>The best score kept for a leaderboard id until it is delivered, or null.</summary>
+    public long? PendingScore(string strLeaderboardID) =>
+        m_vPendingScores.TryGetValue(strLeaderboardID, out long kept) ? kept : null;
+
+    /// <summary>
+    /// Hands a score to the platform's leaderboard; true when it was delivered. The base, a stand-in for a
+    /// game service, has no leaderboards and keeps the score.
+    /// </summary>
+    protected virtual bool SubmitScore(string strLeaderboardID, long nScore, bool bAlsoToSocial) => false;
+
     /// <summary>The sign-in success sequence.</summary>
     protected virtual void EvPlatformLogInSuccess()
     {

@@ -52,7 +52,10 @@ public class DialogTestScene : Behaviour
     {
         if (scene.Name != _Scene) return;
         var input = GameObject.FindFirstOfType<GameInput>();
-        if (input is not null && !Exists(input._DialogManager)) input._DialogManager = _DialogManager;
+        // A scene with dialogs of its own brings a second manager, which gives way to this one (there is one
+        // manager at a time): its game input is handed this one instead.
+        if (input is not null && (!Exists(input._DialogManager) || !ReferenceEquals(input._DialogManager, DialogManager.singleton)))
+            input._DialogManager = _DialogManager;
         StartRoutine(Show());
     }
 

@@ -1,0 +1,146 @@
+using System.Collections;
+using Noctaris.Ads;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
+using Noctaris.Friends;
+using Noctaris.Hub;
+using Noctaris.UI;
+using EngineTime = Noctaris.Engine.Time;
+
+namespace Noctaris.Hud;
+
+/// <summary>
+/// The buttons of the results and the way out: next leaves through the fade (past an interstitial when one
+/// is available at "StageSelector") to the stage selection, which this build does not have yet, so the
+/// menu scene (<see cref="MenuScene"/>) loads in its place; retry costs one hangar ship and loads the stage
+/// again. The share buttons stay hidden: sharing is not part of this screen yet.
+/// </summary>
+public partial class DialogMobileStageSummary
+{
+    [Setting] public GameObject? _ButtonsRoot;
+    [Setting] public TButton? _BtnNextStage;
+    [Setting] public TButton? _BtnRestart;
+    [Setting] public TButton? _BtnShareAndroid;
+    [Setting] public TButton? _BtnShareIOS;
+
+    public bool m_bShowDialogFiendBeated;
+
+    private bool m_bLeaving;
+
+    /// <summary>The buttons root takes the value; the share buttons stay off.</summary>
+    public void ActivateButtons(bool bActive)
+    {
+        SetActive(_ButtonsRoot, bActive);
+        SetActive(_BtnShareIOS, false);
+    }
+
+    /// <summary>Retry is offered with a hangar ship, Nightmare unlocked and the stage not completed ("DMGPComplete" not 1).</summary>
+    private void InitRestartButton()
+    {
+        if (_BtnRestart is null || !Exists(_BtnRestart)) return;
+        bool show = Hangar.UpdateNumPlanesInHangar() >= 1 && SaveGame.NightmareUnlocked && PlayerPrefsWrapper.GetInt("DMGPComplete", -1) != 1;
+        _BtnRestart.SetVisible(show);
+    }
+
+    protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
+    {
+        switch (coDialogComponent.GameObject.Name)
+        {
+            case "BtnNextStage": EvBtnNextStagePressed(); break;
+            case "BtnRestart": EvBtnRestartPressed(); break;
+        }
+    }
+
+    /// <summary>The back key acts as the next button while that button is visible; otherwise nothing happens.</summary>
+    public override void EvKeyESCPressed()
+    {
+        if (_BtnNextStage is null || !Exists(_BtnNextStage) || !_BtnNextStage.Visible) return;
+        EvBtnNextStagePressed();
+        base.EvKeyESCPressed();
+    }
+
+    /// <summary>Leaves through the fade; a second press while leaving does nothing.</summary>
+    public void EvBtnNextStagePressed()
+    {
+        if (m_bLeaving) return;
+        m_bLeaving = true;
+        FadeScreen.EventEndShowing -= EvEndFadingOut;
+        FadeScreen.EventEndShowing += EvEndFadingOut;
+        FadeScreen.singleton.Visible = true;
+        S.EventBtnNextPressed?.Invoke();
+    }
+
+    private void EvEndFadingOut()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingOut;
+        var friends = FriendsManager.singleton;
+        m_bShowDialogFiendBeated = SaveGame.TutorialStatus == SaveGame.ETutorialStatus.COMPLETED
+            && (friends.NumCachedSortedAllAppFriends > 0 || friends.NumAllAppFriends > 0);
+        // The friends to beat are not built yet: both ways lead to the stage selection's stand-in.
+        if (KVAdsManager.IsAdvertAvailable("StageSelector"))
+        {
+            KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
+            KVAdsManager.EventInterstitialDidFinish += EvInterstitialDidFinish;
+            KVAdsManager.ShowAd("StageSelector");
+        }
+        else
+        {
+            ShowDialogSelectStage();
+        }
+        S.EventEndHiding?.Invoke();
+    }
+
+    private void EvInterstitialDidFinish()
+    {
+        KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
+        StartRoutine(AfterInterstitial());
+    }
+
+    private IEnumerator AfterInterstitial()
+    {
+        for (int i = 0; i < 5; i++) yield return WaitEndOfFrame.Instance;
+        EngineTime.TimeScale = 1f;
+        EngineTime.FixedDeltaTime = 0.02f;
+        ShowDialogSelectStage();
+    }
+
+    /// <summary>Hides the results and goes on to the stage selection (the menu scene until the hub exists).</summary>
+    public void ShowDialogSelectStage()
+    {
+        HideDialog();
+        S.EventEndFadingToSelectStage?.Invoke();
+        MenuScene.Load();
+    }
+
+    /// <summary>Retry: one hangar ship less, the fade to black, the loading notice, then the stage loads again.</summary>
+    public void EvBtnRestartPressed()
+    {
+        if (m_bLeaving) return;
+        m_bLeaving = true;
+        Hangar.NumPlanesInHangar = Hangar.NumPlanesInHangar - 1;
+        FadeScreen.EventEndShowing -= EvFadeToRestart;
+        FadeScreen.EventEndShowing += EvFadeToRestart;
+        FadeScreen.singleton.Visible = true;
+    }
+
+    private void EvFadeToRestart()
+    {
+        FadeScreen.EventEndShowing -= EvFadeToRestart;
+        FadeScreen.EventEndShowingLoading -= EvEndFadingTextLoading;
+        FadeScreen.EventEndShowingLoading += EvEndFadingTextLoading;
+        var fade = FadeScreen.singleton;
+        if (fade._FadeLoading is null || !Exists(fade._FadeLoading)) EvEndFadingTextLoading();
+        else fade.LoadingVisible = true;
+    }
+
+    private void EvEndFadingTextLoading()
+    {
+        FadeScreen.EventEndShowingLoading -= EvEndFadingTextLoading;
+        PlayerPrefsWrapper.SetInt("HintAutoContinue", 1);
+        S.EventRestartStage?.Invoke();
+        World.Current.LoadScene(GameSettings.SelectedStageFileName);
+        FadeScreen.singleton.LoadingVisible = false;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Collections;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Routines;
+using Noctaris.Stages;
+
+namespace Noctaris.Hud;
+
+/// <summary>
+/// Stands in for the HUD's end of stage until the HUD exists: after a completed or lost stage it presses
+/// the next button by itself after <see cref="_Delay"/> seconds of unscaled time (so the closing text is
+/// read first), and it keeps "DMGPComplete" as the HUD would (−1 when play starts, 1 on completion), which
+/// decides whether the results offer a retry. A scene with the real HUD leaves this out.
+/// </summary>
+public class StageEndNextStandIn : Behaviour
+{
+    [Setting] public float _Delay = 2.5f;
+
+    private bool m_bPressed;
+
+    protected override void OnCreate()
+    {
+        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
+        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvStageCompleted);
+        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
+    }
+
+    private void EvStartGame() => PlayerPrefsWrapper.SetInt("DMGPComplete", -1);
+
+    private void EvStageCompleted()
+    {
+        PlayerPrefsWrapper.SetInt("DMGPComplete", 1);
+        PressLater();
+    }
+
+    private void EvGameOver() => PressLater();
+
+    private void PressLater()
+    {
+        if (m_bPressed) return;
+        m_bPressed = true;
+        StartRoutine(Press());
+    }
+
+    private IEnumerator Press()
+    {
+        yield return new WaitRealSeconds(_Delay);
+        DialogMobileGamePanel.RaiseBtnNextPressed();
+    }
+}

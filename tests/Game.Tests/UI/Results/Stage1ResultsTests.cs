@@ -1,0 +1,106 @@
+using Noctaris.Engine;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Testing;
+using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Hud;
+using Noctaris.Stages;
+using Noctaris.UI;
+
+namespace Noctaris.Game.Tests.UI.Results;
+
+/// <summary>"Stage_1" from the content, played headless with a scripted ship, through its end to the results and on.</summary>
+public sealed class Stage1ResultsTests : IDisposable
+{
+    private readonly ContentStageWorld _w = new();
+    private readonly TestWorld _t;
+    private readonly List<string> _events = new();
+
+    public Stage1ResultsTests()
+    {
+        _t = _w.T;
+        Stage.EventStageCompleted += () => _events.Add("completed");
+        Stage.EventGameOver += () => _events.Add("gameover");
+        DialogGameOver.EventEndShowing += () => _events.Add("faded out");
+        Stage.EventCleanupStage += () => _events.Add("cleanup");
+        DialogMobileStageSummary.EventStartAnimation += () => _events.Add("results");
+        DialogMobileStageSummary.EventBtnNextPressed += () => _events.Add("next");
+        DialogMobileStageSummary.EventEndFadingToSelectStage += () => _events.Add("select stage");
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    private static DialogMobileStageSummary Results =>
+        (DialogMobileStageSummary)DialogManager.singleton.GetDialog(DialogMobileStageSummary.DialogName)!;
+
+    private int StepUntil(Func<bool> done, int max)
+    {
+        for (int i = 0; i < max; i++)
+        {
+            if (done()) return i;
+            _t.Step();
+        }
+        return done() ? max : -1;
+    }
+
+    /// <summary>After the end, the results count up by themselves; the back key then leads on to the menu scene.</summary>
+    private void CountAndLeaveThroughTheBackKey()
+    {
+        Assert.True(StepUntil(() => _events.Contains("results"), 600) >= 0, "no results: " + string.Join(", ", _events));
+        Assert.True(Results.IsActive || Results.Visible);
+        Assert.True(StepUntil(() => !Results.m_bShowAnimation, 3000) >= 0, "the count never finished: " + string.Join(", ", Results.m_vSteps));
+        Assert.Equal("finish", Results.m_vSteps[^1]);
+        Assert.Equal(Results.m_nTotalPoints, Results._TotalPointsCounter!.CurrentValue);
+        Assert.True(Results._ButtonsRoot!.ActiveSelf);
+
+        _t.Input.PressKey(Noctaris.Engine.Inputs.KeyCode.Escape);
+        Assert.True(StepUntil(() => _t.World.ActiveScene.Name == MenuScene.Name, 200) >= 0, "never left: " + string.Join(", ", _events));
+        Assert.Equal(new[] { "next", "select stage" }, _events.Skip(_events.IndexOf("results") + 1).Take(2));
+        Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void ACompletedStageEndsOnTheResultsWhichCountUpAndLeadOn()
+    {
+        var ship = new ScriptedShip(_t) { Invincible = true, Tactic = ShipTactic.Hunt };
+        Assert.True(_t.World.LoadSceneNow("Stage_1"), string.Join("\n", _t.LogSink.Lines));
+        Assert.True(ship.FlyUntil(() => _events.Contains("completed"), 60_000) > 0, "the stage never completed");
+        ship.Release();
+
+        CountAndLeaveThroughTheBackKey();
+        Assert.Equal(new[] { "completed", "faded out", "cleanup", "results" }, _events.Take(4));
+        long stored = Noctaris.Core.PlayerPrefsWrapper.GetLongSecure("Stage_1_HiS", -1);
+        Assert.True(stored > 0);
+    }
+
+    [Fact]
+    public void TheBackKeyPausesTheStageAndResumeLetsItRunAgain()
+    {
+        var ship = new ScriptedShip(_t) { Invincible = true, Tactic = ShipTactic.Hunt };
+        Assert.True(_t.World.LoadSceneNow("Stage_1"));
+        Assert.True(ship.FlyUntil(() => Stage.singleton!.StageState == Stage.eStageState.Game && Noctaris.Core.GameInput.IsActive, 3000) > 0);
+        var menu = DialogManager.singleton.GetDialog(DialogMobileQuitStage.DialogName)!;
+        Assert.False(menu.Visible);
+
+        _t.Input.PressKey(Noctaris.Engine.Inputs.KeyCode.Escape);
+        _t.Step(30);
+        Assert.True(menu.IsActive, $"visible {menu.Visible}, scale {Noctaris.Engine.Time.TimeScale}, state {Stage.singleton!.StageState}, input {Noctaris.Core.GameInput.IsActive}");
+        Assert.Equal(0f, Noctaris.Engine.Time.TimeScale);
+
+        _t.Input.PressKey(Noctaris.Engine.Inputs.KeyCode.Escape); // the same key closes it and does not pause again
+        _t.Step(30);
+        Assert.False(menu.Visible);
+        Assert.Equal(1f, Noctaris.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void ALostStageFadesOutCleansUpAndShowsTheResults()
+    {
+        var ship = new ScriptedShip(_t) { Tactic = ShipTactic.Ram };
+        Assert.True(_t.World.LoadSceneNow("Stage_1"));
+        Assert.True(ship.FlyUntil(() => _events.Contains("gameover"), 30_000) > 0, "the ship survived");
+        ship.Release();
+
+        CountAndLeaveThroughTheBackKey();
+        Assert.Equal(new[] { "gameover", "faded out", "cleanup", "results" }, _events.Take(4));
+    }
+}
