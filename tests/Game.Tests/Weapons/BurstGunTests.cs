@@ -82,6 +82,25 @@ public sealed class BurstGunTests : IDisposable
     }
 
     [Fact]
+    public void TheWarmedUpSquirterFiresHalfASecondAfterEachShotIsDue()
+    {
+        var gun = Gun<Weapon_HostileSikaczAutoAnim>(2, g =>
+        {
+            g._Rounds = 2;
+            g._FireDeltaTime = 0.1f;
+        });
+        gun.SetFireRate(10f);
+        gun.SetDelay(0f);
+        float t0 = Time.SinceStart;
+        _r.T.StepSeconds(0.55f);
+        Assert.Empty(Shots); // the first shot was due at 0.1 s, its bullet leaves at 0.6 s
+        _r.T.StepSeconds(0.3f);
+        Assert.Equal(2, Shots.Count);
+        Assert.InRange(Shots[0].Time - t0, 0.6f, 0.65f);
+        Assert.InRange(Shots[1].Time - Shots[0].Time, 0.09f, 0.12f);
+    }
+
+    [Fact]
     public void AShowerFiresRingsOfEightFortyFiveDegreesApartTurnedByTheAngleStepPerVolley()
     {
         var gun = Gun<Weapon_HostilePrysznic>(1, g =>
@@ -170,6 +189,32 @@ public sealed class BurstGunTests : IDisposable
         Assert.Equal(40f, shot.Damage); // its plain damage, without the gun's multiplier
         Assert.NotNull(gun.Released);
         Assert.True(gun.Released!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AWaveGunsDamageWaveIsActivatedWithTheGunsDamageAndEndsByItself()
+    {
+        var template = _r.T.World.CreateTemplateObject("Blast").AddComponent<MegaBombWave>();
+        template.ttl = 0.3f;
+        template.GrowthSpeed = 5f;
+        template._DamageOnEnter = 99f;
+        var go = new GameObject("WaveGun");
+        go.Transform.Position = _r.Middle;
+        go.SetActive(false);
+        var gun = go.AddComponent<Weapon_HostileWave>();
+        gun._BulletPrefab = template;
+        gun._BulletDamage = 25f;
+        go.SetActive(true);
+        _r.T.Step();
+
+        gun.Detonate();
+        var wave = Assert.IsAssignableFrom<BulletWave>(gun.Released);
+        Assert.Contains(wave, Bullet.m_MegabomsFired);
+        Assert.Equal(25f, wave.Damage);
+        Assert.True(wave.projectedByPlayer);
+        _r.T.StepSeconds(0.5f);
+        Assert.False(EngineObject.Exists(wave));
+        Assert.DoesNotContain(wave, Bullet.m_MegabomsFired);
     }
 
     /// <summary>A plain bullet that writes every launch into its world's log.</summary>
