@@ -207,6 +207,42 @@ public sealed class HostileMissileTests : IDisposable
         Assert.Equal(shots, r.T.World.Local<Recorder.Log>().Shots.Count);
     }
 
+    [Fact]
+    public void ASalvoSendsOneMissilePerPivotEachJitteredForItsFlightOnly()
+    {
+        using var r = new GunRange(withShip: false);
+        var mount = new GameObject("Mount");
+        mount.Transform.Position = r.Middle;
+        var go = new GameObject("Salvo");
+        go.SetActive(false);
+        go.Transform.SetParent(mount.Transform, keepWorldPose: false);
+        var gun = go.AddComponent<Weapon_HostileMissileMulti>();
+        var template = r.Template<BulletMissile>(ttl: 4f);
+        template._PoolNode!._PoolSize = 16;
+        template.startDRot = 2f;
+        template.endSpeed = 20f;
+        gun._BulletPrefab = template;
+        gun._BulletSpeed = 5f;
+        for (int i = 0; i < 3; i++)
+        {
+            var p = new GameObject("Pivot" + i);
+            p.Transform.SetParent(mount.Transform, keepWorldPose: false);
+            p.Transform.LocalPosition = new Vector3(i - 1f, 0f, 0f);
+            gun._FirePivots.Add(p.Transform);
+        }
+        go.SetActive(true);
+        gun.SetFireRate(10f);
+        gun.SetDelay(-10f);
+        r.T.Step(2);
+
+        var missiles = GameObject.FindAllOfType<BulletMissile>().Where(m => m.GameObject.ActiveSelf).ToArray();
+        Assert.Equal(3, missiles.Length);
+        Assert.All(missiles, m => Assert.InRange(m.startSpeed, 4.5f - 1e-3f, 5.5f + 1e-3f));
+        Assert.All(missiles, m => Assert.InRange(m.TimeToLive, 3.6f - 0.1f, 4.4f));
+        Assert.All(missiles, m => Assert.Equal(4f, m.ttl)); // the pooled missile keeps its template's values
+        Assert.All(missiles, m => Assert.Equal(2f, m.startDRot));
+    }
+
     private AerialMine Mine(Vector3 at, float speed)
     {
         var go = new GameObject("Mine");
