@@ -221,9 +221,10 @@ public partial class Player
     /// <summary>The density used for the pinch: the render resolution's, or <see cref="FallbackDpi"/> when it reports none.</summary>
     public static float PinchDpi => ScreenManager.DPI > 0f ? ScreenManager.DPI : FallbackDpi;
 
-    /// <summary>The hard-press detection, then the fury trigger.</summary>
+    /// <summary>The hard-press detection, then the fury trigger; the fingers belong to the main ship alone.</summary>
     protected virtual void UpdateForceTouch()
     {
+        if (!ReferenceEquals(this, singleton)) return;
         GatherContacts();
         bool press = DetectForceTouch();
         UpdateFuryTrigger(press);

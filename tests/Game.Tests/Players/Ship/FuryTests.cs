@@ -91,6 +91,7 @@ public sealed class FuryTests : IDisposable
         S.T.StepSeconds(seconds);
         float charge = ship.m_fFuryCharge;
         Assert.InRange(charge, seconds - 0.05f, seconds + 0.05f);
+        Assert.Equal(seconds > 1f, ship.FuryGlow!.flash); // the first fury shows no glow in its first second
         float heat = ship.m_fFuryTimer;
 
         S.T.Input.TouchUp(2);

@@ -22,7 +22,8 @@ public sealed class WorldSeparationTests
             Stage.EventGameOver += () => heardInFirst++;
             Assert.True(t.World.LoadSceneNow("Stage_1"));
             int frames = new ScriptedShip(t) { Invincible = true, Tactic = ShipTactic.Hunt }
-                .FlyUntil(() => t.World.FindAllOfType<Bullet>().Length > 0 && t.World.FindAllOfType<Enemy>().Length > 0, 3_000);
+                // Mines lie in the stage from its start; a shot is a bullet of any other kind.
+                .FlyUntil(() => t.World.FindAllOfType<Bullet>().Any(b => b is not AerialMine) && t.World.FindAllOfType<Enemy>().Length > 0, 3_000);
             Assert.True(frames > 0, "no bullets and enemies in flight");
 
             firstShip = Player.singleton;
