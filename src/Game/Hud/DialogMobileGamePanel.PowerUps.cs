@@ -14,6 +14,7 @@ namespace Noctaris.Hud;
 public partial class DialogMobileGamePanel
 {
     /// <summary>One alternative layout of the three power-up buttons (shield left, laser middle, bomb right).</summary>
+    [Serializable]
     public sealed class PowerUpBtnsSet
     {
         public Transform? _PowerUpBtnsRoot;

@@ -88,6 +88,7 @@ public partial class DialogMobileGamePanel : TDialog
     public static void RaiseBtnMegaBombPressed(int nTouchID, Player player) => S.EventBtnMegaBombPressed?.Invoke(nTouchID, player);
 
     /// <summary>One fire-rate slot of the panel.</summary>
+    [Serializable]
     public sealed class FirerateData
     {
         public MeshRenderer? _Renderer;
@@ -133,13 +134,13 @@ public partial class DialogMobileGamePanel : TDialog
     [Setting] public float _DisableSlowMotionAfterEnergyShieldPressed = 5.5f;
     [Setting] public float _SlowMotionVolume = 0.5f;
     [Setting] public Vector4 _MinMaxWidthHeightBtnsSet = new(0.1f, 0.9f, 0.1f, 0.9f);
-    [Setting] public PowerUpBtnsSet?[] _PowerUpBtnsSet = Array.Empty<PowerUpBtnsSet?>();
+    [Setting] public PowerUpBtnsSet[] _PowerUpBtnsSet = Array.Empty<PowerUpBtnsSet>();
     [Setting] public GameObject? SfxCollectStars;
     [Setting] public GameObject? _CoinsMultiplierX2;
     [Setting] public GameObject? _CoinsMultiplierX4;
     [Setting] public TextMesh? _TextNumStarsCollected;
     [Setting] public GameObject? _BtnExtraStars;
-    [Setting] public FirerateData?[] _FireRateSlots = Array.Empty<FirerateData?>();
+    [Setting] public FirerateData[] _FireRateSlots = Array.Empty<FirerateData>();
     [Setting] public ScreenShot? _ScreenShot;
 
     // ---- Run-time state ----

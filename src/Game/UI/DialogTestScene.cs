@@ -52,7 +52,8 @@ public class DialogTestScene : Behaviour
     {
         if (scene.Name != _Scene) return;
         var input = GameObject.FindFirstOfType<GameInput>();
-        if (input is not null && !Exists(input._DialogManager)) input._DialogManager = _DialogManager;
+        // The scene's own dialog manager, if it has one, gives way to this kept one (a second singleton leaves).
+        if (input is not null && (!Exists(input._DialogManager) || input._DialogManager!.GameObject.IsPendingDestroy)) input._DialogManager = _DialogManager;
         StartRoutine(Show());
     }
 
