@@ -22,7 +22,9 @@ public class HudCounters : Behaviour
 
     /// <summary>The score as shown: zero-padded to <paramref name="digits"/> digits.</summary>
     public static string ScoreText(int score, int digits) =>
-        Math.Max(0, score).ToString("D" + Math.Clamp(digits, 1, 10).ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        Math.Max(0, score).ToString(DigitFormats[Math.Clamp(digits, 1, 10)], CultureInfo.InvariantCulture);
+
+    private static readonly string[] DigitFormats = Enumerable.Range(0, 11).Select(d => "D" + d.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     protected override void OnUpdate()
     {
