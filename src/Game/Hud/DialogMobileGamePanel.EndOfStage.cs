@@ -18,6 +18,7 @@ public partial class DialogMobileGamePanel
 
     private bool m_bNextPressed;
     private bool m_bExtraStarsAsked;
+    private bool m_bExtraStarsGranted;
     private Action<string, bool>? m_onVideoAd;
 
     /// <summary>The star count shown first: the stage's stars before the ×2 (or ×4 with the star-doubling card) multiplier.</summary>
@@ -131,7 +132,8 @@ public partial class DialogMobileGamePanel
             m_onVideoAd = null;
         }
         _BtnExtraStars?.SetActive(false);
-        if (!bSuccess || Stage.singleton is not { } stage) return;
+        if (!bSuccess || m_bExtraStarsGranted || Stage.singleton is not { } stage) return;
+        m_bExtraStarsGranted = true;
         int n = stage._Stats_StarsEarned;
         SaveGame.CurrentNumCollectedStars += n;
         _CoinsMultiplierX4?.SetActive(true);

@@ -17,10 +17,16 @@ public partial class DialogMobileGamePanel
     /// <summary>The preference that counts the screenshots (plain integer, kept between launches).</summary>
     public const string ScreenShotIdxKey = "ScreenShotIdx";
 
+    /// <summary>The data folder's sub-folder that holds the screenshots.</summary>
+    public const string ScreenShotFolder = "screenshots";
+
     /// <summary>The file name of screenshot number <paramref name="n"/>: "NCT_" and at least five digits, ".jpg".</summary>
     public static string ScreenShotFileName(int n) => "NCT_" + n.ToString("D5", CultureInfo.InvariantCulture) + ".jpg";
 
     private bool m_bScreenshotRunning;
+
+    // From the capture until the resume the game stands still.
+    private bool m_bScreenshotHold;
 
     public void EvBtnScreenshotPressed() => SaveScreenShot();
 
@@ -34,6 +40,7 @@ public partial class DialogMobileGamePanel
     private IEnumerator ScreenshotRoutine()
     {
         m_bScreenshotRunning = true;
+        m_bScreenshotHold = true;
         SetOwnTimeScale(0f);
         AttachPauseFade(false);
         for (int i = 0; i < _PowerUpBtnsSet.Length; i++) _PowerUpBtnsSet[i]?._PowerUpBtnsRoot?.GameObject.SetActive(false);
@@ -59,7 +66,7 @@ public partial class DialogMobileGamePanel
         {
             _ScreenShot.EventScreenshotFinished -= EvScreenshotFinished;
             _ScreenShot.EventScreenshotFinished += EvScreenshotFinished;
-            _ScreenShot.TakeScreenShot(fileName, picture);
+            _ScreenShot.TakeScreenShot(ScreenShotFolder + "/" + fileName, picture);
         }
         yield return WaitEndOfFrame.Instance;
         if (_PhotoFlash is not null)
@@ -118,7 +125,10 @@ public partial class DialogMobileGamePanel
 
     // While the flash shows or the saver saves, the game stands still behind the overlay. The overlay's own
     // fade length is left as designed.
-    private void HoldPauseFadeDuringFlash() => SetOwnTimeScale(0f);
+    private void HoldPauseFadeDuringFlash()
+    {
+        if (m_bScreenshotHold) SetOwnTimeScale(0f);
+    }
 
     public void EvFlashFinished()
     {
@@ -144,11 +154,15 @@ public partial class DialogMobileGamePanel
     {
         if (_PhotoFlash is not null) _PhotoFlash._EvEndHiding -= EvFlashFinished;
         if (_ScreenShot is not null && Exists(_ScreenShot)) _ScreenShot.EventScreenshotFinished -= EvScreenshotFinished;
+        m_bScreenshotHold = false;
         AttachPauseFade(true);
         if (_BtnPause is not null) _BtnPause.Visible = true;
         if (_BtnScreenshot is not null) _BtnScreenshot.Visible = true;
         CanShowSlowMotion = true;
         Enabled = true;
-        SetOwnTimeScale(0f);
+        // Back in slow motion the next step restores its values; a screenshot taken outside it must not leave
+        // the game standing still.
+        if (_FadePause is not null && _FadePause.Visible) SetOwnTimeScale(0f);
+        else EvEndHidingPause();
     }
 }

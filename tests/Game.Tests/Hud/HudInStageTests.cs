@@ -38,3 +38,60 @@ public sealed class HudInStageTests
         Assert.Equal("x" + Stage.singleton.Lifes, counters._Lives!.Text);
     }
 }
+
+/// <summary>The end of the stage and the screenshot on the HUD of the shipped stage.</summary>
+public sealed class HudEndAndScreenshotTests : IDisposable
+{
+    private readonly ContentStageWorld W = new();
+    private readonly string Folder = Path.Combine(Path.GetTempPath(), "noctaris-hud-" + Guid.NewGuid().ToString("N"));
+    private readonly DialogMobileGamePanel Hud;
+
+    public HudEndAndScreenshotTests()
+    {
+        W.T.World.DataFolder = new Noctaris.Engine.Storage.DataFolder(Folder);
+        Assert.True(W.T.World.LoadSceneNow("Stage_1"));
+        W.T.Step(3);
+        Hud = GameObject.FindFirstOfType<DialogMobileGamePanel>()!;
+    }
+
+    public void Dispose()
+    {
+        W.Dispose();
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+    }
+
+    [Fact]
+    public void ExtraStarsComeOnlyWithAVideoWatchedToItsEnd_OnceAndSaved()
+    {
+        var stage = Stage.singleton!;
+        stage._Stats_StarsEarned = 37;
+        Noctaris.Core.SaveGame.CurrentNumCollectedStars = 100;
+        Hud.EvExtraStars(); // this build's ad service answers at once that nothing played
+        Hud.EvVideoAdCompleted("SomewhereElse", true);
+        Assert.Equal((100, 37), (Noctaris.Core.SaveGame.CurrentNumCollectedStars, stage._Stats_StarsEarned));
+
+        Assert.False(Hud._BtnExtraStars!.ActiveSelf);
+
+        // An ad service that plays the video to its end answers later, once.
+        Hud.EvVideoAdCompleted("RewardedAd", true);
+        Hud.EvVideoAdCompleted("RewardedAd", true);
+        Assert.Equal((137, 74), (Noctaris.Core.SaveGame.CurrentNumCollectedStars, stage._Stats_StarsEarned));
+        Assert.True(Hud._CoinsMultiplierX4!.ActiveSelf);
+        Assert.Equal(137, Noctaris.Core.PlayerPrefsWrapper.GetIntSecure("PlayerXP", -1)); // written, not only counted
+    }
+
+    [Fact]
+    public void AScreenshotStopsTheGameFlashesSavesNct00001AndResumes()
+    {
+        Hud.SaveScreenShot();
+        W.T.Step();
+        Assert.Equal(0f, Noctaris.Engine.Time.TimeScale);
+        Assert.Equal(1, Noctaris.Core.PlayerPrefsWrapper.GetInt(DialogMobileGamePanel.ScreenShotIdxKey, 0));
+        string file = Path.Combine(Folder, "screenshots", "NCT_00001.jpg");
+        Assert.True(SpinWait.SpinUntil(() => { W.T.Step(); return File.Exists(file) && !Hud._PhotoFlash!.Visible && !Hud._ScreenShot!.IsSaving; }, 10000));
+        W.T.Step(5);
+        Assert.Equal(1f, Noctaris.Engine.Time.TimeScale); // taken outside slow motion: full speed again
+        Assert.True(Hud.CanShowSlowMotion);
+        Assert.Equal(0xFF, File.ReadAllBytes(file)[0]); // a JPEG
+    }
+}
