@@ -28,8 +28,9 @@ public partial class DialogMobileGamePanel
         {
             if (slots[i] is not { } slot || slot._Renderer is not { } r || !Exists(r)) continue;
             var c = i < n ? slot._ColorActive : slot._ColorNotActive;
-            _FadeFirerate?.SetMaxAlpha(r, c.A);
-            r.Material.Color = new Color(c.R, c.G, c.B, c.A * alpha);
+            bool faded = _FadeFirerate is not null && FadeHolds(_FadeFirerate, r);
+            if (faded) _FadeFirerate!.SetMaxAlpha(r, c.A);
+            r.Material.Color = new Color(c.R, c.G, c.B, faded ? c.A * alpha : c.A);
         }
     }
 

@@ -142,9 +142,20 @@ public partial class DialogMobileGamePanel
             if (look is null) continue;
             slot.SharedMaterial = look;
             var c = look.Color;
-            slot.Material.Color = new Color(c.R, c.G, c.B, c.A * alpha);
-            fade?.SetMaxAlpha(slot, c.A);
+            // A button that has never shown has a fade without entries yet; it takes the slot's own alpha as the
+            // slot's maximum when it is created, so the slot keeps its full alpha until then.
+            bool faded = fade is not null && FadeHolds(fade, slot);
+            slot.Material.Color = new Color(c.R, c.G, c.B, faded ? c.A * alpha : c.A);
+            if (faded) fade!.SetMaxAlpha(slot, c.A);
         }
+    }
+
+    private static bool FadeHolds(DialogFadeInOut fade, MeshRenderer renderer)
+    {
+        var entries = fade.Entries;
+        for (int i = 0; i < entries.Count; i++)
+            if (ReferenceEquals(entries[i].CORenderer, renderer)) return true;
+        return false;
     }
 
     // ---- Laser ----

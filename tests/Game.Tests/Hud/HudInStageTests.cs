@@ -39,6 +39,44 @@ public sealed class HudInStageTests
     }
 }
 
+/// <summary>In slow motion the shipped HUD shows the button set the ship's place on the screen calls for.</summary>
+public sealed class HudButtonSetInStageTests
+{
+    [Fact]
+    public void TheSetFollowsTheShipsPlace_AndItsButtonsShowTheCarriedCharges()
+    {
+        using var w = new ContentStageWorld();
+        Assert.True(w.T.World.LoadSceneNow("Stage_1"));
+        w.T.Step(3);
+        var hud = GameObject.FindFirstOfType<DialogMobileGamePanel>()!;
+        var ship = Noctaris.Players.Player.singleton!;
+        var cam = GameCamera.CoRaycastCamera!;
+        Noctaris.Core.SaveGame.CollectedNumLaser = 2;
+        hud.m_bWeaponActivated = true;
+
+        void PlaceAt(float fx, float fy)
+        {
+            var s = cam.WorldToScreenPoint(ship.Position);
+            ship.Transform.Position = cam.ScreenToWorldPoint(new System.Numerics.Vector3(fx * Screen.Width, fy * Screen.Height, s.Z));
+        }
+
+        PlaceAt(0.05f, 0.5f);
+        hud.EnableSlowMotion();
+        Assert.Equal(1, hud.m_nSelectedSetBtnsPowerUp);
+        Assert.Equal((false, true), (hud._PowerUpBtnsSet[0]._PowerUpBtnsRoot!.GameObject.ActiveSelf, hud._PowerUpBtnsSet[1]._PowerUpBtnsRoot!.GameObject.ActiveSelf));
+        hud.DisableSlowmotionFully();
+
+        PlaceAt(0.5f, 0.4f);
+        hud.EnableSlowMotion();
+        Assert.Equal(0, hud.m_nSelectedSetBtnsPowerUp);
+        w.T.StepSeconds(1f);
+        var set = hud._PowerUpBtnsSet[0];
+        Assert.True(set._BtnLaser!.Visible);
+        Assert.False(set._BtnMegaBomb!.Visible); // no bombs carried
+        Assert.Equal(new[] { 1f, 1f, 0.25f }, set._LaserSlots.Select(r => MathF.Round(r!.Material.Color.A, 2)));
+    }
+}
+
 /// <summary>The end of the stage and the screenshot on the HUD of the shipped stage.</summary>
 public sealed class HudEndAndScreenshotTests : IDisposable
 {
