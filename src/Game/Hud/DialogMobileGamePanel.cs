@@ -322,8 +322,15 @@ public partial class DialogMobileGamePanel : TDialog
         CanShowSlowMotion = false;
         S.EventBtnPausePressed?.Invoke();
         m_fPauseTimeScale = 0f;
-        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog("DialogMobileQuitGame");
+        var dialogs = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
+        dialogs?.ShowDialog(PauseMenuName);
+        // Without a pause menu nothing would ever resume: the game would stand still for good. It stays in
+        // slow motion instead, and a touch goes on playing.
+        if (dialogs?.GetDialog(PauseMenuName) is null) EvDialogPauseBtnResumePressed();
     }
+
+    /// <summary>The registered name of the pause menu.</summary>
+    public const string PauseMenuName = "DialogMobileQuitGame";
 
     /// <summary>
     /// The back key: the pause action in flight, else the next action while the next button shows and still

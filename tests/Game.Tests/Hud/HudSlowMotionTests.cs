@@ -124,6 +124,18 @@ public sealed class HudSlowMotionTests : IDisposable
     }
 
     [Fact]
+    public void ThePauseWithoutAPauseMenuLeavesTheGameInSlowMotionInsteadOfStandingStill()
+    {
+        int pauses = 0;
+        DialogMobileGamePanel.EventBtnPausePressed += () => pauses++;
+        Hud.EvBtnPausePressed();
+        W.T.StepSeconds(1f);
+        Assert.Equal(1, pauses);
+        Assert.Equal(0.1f, EngineTime.TimeScale, 5);
+        Assert.True(Hud.CanShowSlowMotion);
+    }
+
+    [Fact]
     public void DestroyingTheHudGivesTheTimeScaleBack()
     {
         W.Down(1, Middle);
