@@ -136,6 +136,23 @@ public sealed class HudSlowMotionTests : IDisposable
     }
 
     [Fact]
+    public void ALaserPressIsHeldByItsTouchUntilThatTouchLifts()
+    {
+        var journal = new List<string>();
+        DialogMobileGamePanel.EventBtnLaserPressed += (id, ship) => journal.Add($"laser {id} {ReferenceEquals(ship, Ship)}");
+        DialogMobileGamePanel.EventBtnLaserUp += ship => journal.Add("laser up");
+        W.Down(5, Middle);
+        Hud.EvBtnLaserPressed(5, Ship);
+        Hud.EvBtnLaserPressed(6, Ship); // a second press while one is held
+        Assert.False(Hud.CanShowSlowMotion); // the lock after a laser press
+        W.Down(6, Middle + new Vector2(60f, 0f));
+        W.Up(6); // another finger
+        W.Up(5);
+        Assert.Equal(new[] { "laser 5 True", "laser up" }, journal);
+        Assert.Equal(-1, Hud.m_nLaserTouchID);
+    }
+
+    [Fact]
     public void DestroyingTheHudGivesTheTimeScaleBack()
     {
         W.Down(1, Middle);
