@@ -54,6 +54,15 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         return t is null ? 0u : t.Native.Id;
     }
 
+    /// <summary>The GPU texture of <paramref name="texture"/>'s target, when it has one (for reading it back).</summary>
+    public bool TryGetTargetTexture(RenderTexture texture, out Raylib_cs.Texture2D native)
+    {
+        native = default;
+        if (texture.IsDestroyed || !texture.IsCreated || !_targets.TryGetValue(texture, out var t)) return false;
+        native = t.Native.Texture;
+        return true;
+    }
+
     private Target? TargetOf(RenderTexture texture)
     {
         if (texture.IsDestroyed || !texture.IsCreated) return null;

@@ -27,7 +27,7 @@ namespace Noctaris.Engine.Raylib;
 /// <para>It counts its draw calls and the time between frames; when it is disposed it logs the run's
 /// figures (frames, mean and 99th-percentile frame time, frames a second, draw calls a frame).</para>
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int ParticleTextureSize = 32;
 

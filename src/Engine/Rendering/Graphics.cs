@@ -34,4 +34,17 @@ public static class Graphics
     /// <summary>Copies <paramref name="source"/> over the whole of <paramref name="destination"/> (the screen when null).</summary>
     public static void Blit(Texture? source, RenderTexture? destination) =>
         RenderSystem.Current.RequestBlit(source, destination, null, 0);
+
+    /// <summary>
+    /// Reads the pixels of <paramref name="source"/> into <paramref name="destination"/> (resized to the source's
+    /// size) in this frame's draw phase, after the drawing asked for before it; the pixels are there at the end
+    /// of the frame. Headless (nothing is drawn) the destination reads transparent black, unless the render
+    /// system's <see cref="RenderSystem.HeadlessPixelSource"/> gives pixels.
+    /// </summary>
+    public static void ReadPixels(RenderTexture source, Texture2D destination)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        RenderSystem.Current.RequestReadPixels(source, destination);
+    }
 }

@@ -28,4 +28,16 @@ public interface IRenderBackend
     void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
     {
     }
+
+    /// <summary>
+    /// Copies what was drawn into <paramref name="source"/> so far this frame into <paramref name="destination"/>
+    /// (same size, bottom row first). False when the backend cannot read it back; the destination is then untouched.
+    /// </summary>
+    bool ReadPixels(RenderTexture source, Texture2D destination) => false;
+
+    /// <summary>
+    /// Copies the finished frame (the render surface) into <paramref name="destination"/>, resized to the
+    /// surface's size, bottom row first. Called after <see cref="EndFrame"/>; false when nothing can be read.
+    /// </summary>
+    bool ReadScreen(Texture2D destination) => false;
 }

@@ -12,6 +12,16 @@ internal readonly struct RenderRequest
         Pass = 0;
     }
 
+    public RenderRequest(RenderTexture source, Texture2D readInto)
+    {
+        Camera = null;
+        Source = source;
+        Destination = null;
+        Material = null;
+        Pass = 0;
+        ReadInto = readInto;
+    }
+
     public RenderRequest(Texture? source, RenderTexture? destination, Material? material, int pass)
     {
         Camera = null;
@@ -31,6 +41,9 @@ internal readonly struct RenderRequest
     public Material? Material { get; }
 
     public int Pass { get; }
+
+    /// <summary>For a read-back: the texture that receives the source's pixels.</summary>
+    public Texture2D? ReadInto { get; }
 }
 
 /// <summary>A mesh queued for this frame's draw phase (<see cref="Graphics.DrawMesh"/>).</summary>

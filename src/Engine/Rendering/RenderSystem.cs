@@ -141,6 +141,22 @@ public sealed class RenderSystem : EngineSystem
     internal void RequestBlit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
         _requests.Add(new RenderRequest(source, destination, material, pass));
 
+    internal void RequestReadPixels(RenderTexture source, Texture2D destination) =>
+        _requests.Add(new RenderRequest(source, destination));
+
+    /// <summary>
+    /// Headless pixels for read-backs and screen captures: given the source (null for the screen) and its size,
+    /// the colour of each pixel, bottom row first. Without one, headless read-backs read transparent black.
+    /// </summary>
+    public Func<RenderTexture?, int, int, Color32[]>? HeadlessPixelSource { get; set; }
+
+    /// <summary>Makes every screen capture of this world fail, as a capture can on a device (tests of the failure paths).</summary>
+    public bool FailScreenCaptures { get; set; }
+
+    private readonly List<ScreenCapture.Request> _captures = new();
+
+    internal void RequestCapture(ScreenCapture.Request request) => _captures.Add(request);
+
     internal void QueueDraw(Mesh mesh, in Matrix4 matrix, Material material, int layer, Camera? camera, int subMesh)
     {
         if ((uint)subMesh >= (uint)mesh.SubMeshCount) return;
@@ -249,7 +265,15 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < requests; i++)
         {
             var request = _requests[i];
-            if (request.Camera is { } manual)
+            if (request.ReadInto is { } into)
+            {
+                var source = (RenderTexture)request.Source!;
+                if (source.IsDestroyed || into.IsDestroyed) continue;
+                if (into.Width != source.Width || into.Height != source.Height) into.Reinitialize(source.Width, source.Height);
+                if (backend is null || !backend.ReadPixels(source, into)) FillHeadless(source, into);
+                into.Apply();
+            }
+            else if (request.Camera is { } manual)
             {
                 if (!manual.IsAlive) continue;
                 Raise(CameraPreRender, manual, nameof(CameraPreRender));
@@ -272,10 +296,42 @@ public sealed class RenderSystem : EngineSystem
             Raise(CameraPostRender, camera, nameof(CameraPostRender));
         }
         if (backend is not null) backend.EndFrame(this);
+        if (_captures.Count > 0) FinishCaptures(backend);
         _queued.Clear();
         for (int i = 0; i < released; i++) _temporaryFree.Add(_temporaryReleased[i]);
         _temporaryReleased.RemoveRange(0, released);
         DeliverVisibility();
+    }
+
+    private void FillHeadless(RenderTexture? source, Texture2D into)
+    {
+        var pixels = HeadlessPixelSource?.Invoke(source, into.Width, into.Height);
+        if (pixels is not null && pixels.Length == into.Width * into.Height) into.SetPixels32(pixels);
+        else into.Fill(new Color(0f, 0f, 0f, 0f));
+    }
+
+    // Captures read the finished frame; the encoding and the file write go to a worker with a pixel copy.
+    private void FinishCaptures(IRenderBackend? backend)
+    {
+        for (int i = 0; i < _captures.Count; i++)
+        {
+            var request = _captures[i];
+            if (FailScreenCaptures)
+            {
+                request.Fail("the capture failed");
+                continue;
+            }
+            var frame = new Texture2D(Math.Max(1, ScreenState.Width), Math.Max(1, ScreenState.Height)) { Name = "Capture" };
+            if (backend is null || !backend.ReadScreen(frame))
+            {
+                // Headless there is no picture: a small placeholder stands for it.
+                frame.Reinitialize(ScreenCapture.PlaceholderSize, ScreenCapture.PlaceholderSize);
+                FillHeadless(null, frame);
+            }
+            request.Write(frame.GetPixels32(), frame.Width, frame.Height);
+            frame.Destroy();
+        }
+        _captures.Clear();
     }
 
     private void DrawOne(Camera camera, IRenderBackend? backend)

@@ -1,15 +1,33 @@
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Effects;
+using Noctaris.Effects.Toolkit;
 using Noctaris.Engine;
+using Noctaris.Engine.Audio;
+using Noctaris.Engine.Members;
+using Noctaris.Engine.Rendering;
+using Noctaris.Enemies;
+using Noctaris.Hub;
+using Noctaris.Players;
+using Noctaris.Shop;
+using Noctaris.Stages;
+using Noctaris.TextAudio;
+using Noctaris.UI;
+using Noctaris.Weapons;
+using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Hud;
 
-using Noctaris.Players;
-
 /// <summary>
-/// The in-stage HUD panel. So far only the events of its three equipment buttons (energy shield, laser,
-/// mega bomb), which the ship's equipment answers; the panel itself is not built yet, and until
-/// then the buttons are pressed through the raisers below.
+/// The in-stage HUD: one dialog shown over the game for the whole stage. It holds the pause, screenshot,
+/// restart and next buttons, the power-up button sets that appear beside the ship in slow motion, the
+/// fire-rate, combo and time-bomb bars, the boss-bonus counter and the end-of-stage star count. It follows the
+/// stage's, the ship's, the weapons' and the pick-ups' events and raises the press events through which the
+/// ship and its special weapons learn of the player's presses. While it lives it is the one writer of the
+/// game's time scale (see <see cref="ISlowMotionOwner"/>): slow motion, the pause and the screenshot all go
+/// through it, and others ask it for a factor.
 /// </summary>
-public class DialogMobileGamePanel : Behaviour
+public partial class DialogMobileGamePanel : TDialog
 {
     // The class-wide events belong to the current world.
     private sealed class Statics
@@ -19,7 +37,10 @@ public class DialogMobileGamePanel : Behaviour
         public Action<int, Player>? EventBtnLaserPressed;
         public Action<Player>? EventBtnLaserUp;
         public Action<int, Player>? EventBtnMegaBombPressed;
+        public Action? EventBtnPausePressed;
         public Action? EventBtnNextPressed;
+        public Action<bool>? EventPauseFadeVisible;
+        public Action? EventRestartStage;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -39,8 +60,17 @@ public class DialogMobileGamePanel : Behaviour
     /// <summary>The mega-bomb button was pressed for the ship (a force touch aimed at the mega bomb passes touch 100).</summary>
     public static event Action<int, Player>? EventBtnMegaBombPressed { add => S.EventBtnMegaBombPressed += value; remove => S.EventBtnMegaBombPressed -= value; }
 
-    /// <summary>The next (collect) button offered after a lost or completed stage was pressed.</summary>
+    /// <summary>The pause action ran.</summary>
+    public static event Action? EventBtnPausePressed { add => S.EventBtnPausePressed += value; remove => S.EventBtnPausePressed -= value; }
+
+    /// <summary>The next (collect) button was pressed at the stage's end.</summary>
     public static event Action? EventBtnNextPressed { add => S.EventBtnNextPressed += value; remove => S.EventBtnNextPressed -= value; }
+
+    /// <summary>Slow motion started (true) or ended (false).</summary>
+    public static event Action<bool>? EventPauseFadeVisible { add => S.EventPauseFadeVisible += value; remove => S.EventPauseFadeVisible -= value; }
+
+    /// <summary>Raised just before the restart loads the stage scene again.</summary>
+    public static event Action? EventRestartStage { add => S.EventRestartStage += value; remove => S.EventRestartStage -= value; }
 
     /// <summary>Raises <see cref="EventBtnNextPressed"/>.</summary>
     public static void RaiseBtnNextPressed() => S.EventBtnNextPressed?.Invoke();
@@ -59,4 +89,350 @@ public class DialogMobileGamePanel : Behaviour
 
     /// <summary>Raises <see cref="EventBtnMegaBombPressed"/>.</summary>
     public static void RaiseBtnMegaBombPressed(int nTouchID, Player player) => S.EventBtnMegaBombPressed?.Invoke(nTouchID, player);
+
+    /// <summary>One fire-rate slot of the panel.</summary>
+    [Serializable]
+    public sealed class FirerateData
+    {
+        public MeshRenderer? _Renderer;
+        public Color _ColorActive = Color.White;
+        public Color _ColorNotActive = new(1f, 1f, 1f, 0.25f);
+    }
+
+    // ---- Editor settings ----
+
+    [Setting] public float _BtnPowerUpWidth = 5f;
+    [Setting] public TButton? _BtnNext;
+    [Setting] public TButton? _BtnPause;
+    [Setting] public TButton? _BtnScreenshot;
+    [Setting] public TButton? _BtnRestart;
+    [Setting] public Color _ColorLaserNotActive = Color.White;
+    [Setting] public Color _ColorLaserActive = Color.White;
+    [Setting] public Color _ColorMegabombNotActive = Color.White;
+    [Setting] public Color _ColorEnergyShieldNotActive = Color.White;
+    [Setting] public Color _ColorEnergyShieldActive = Color.White;
+    [Setting] public Color _ColorCircleNotActive = Color.White;
+    [Setting] public Color _ColorCircleActive = Color.White;
+    [Setting] public GameObject? _PornoPointsRoot;
+    [Setting] public KVT_MeshQuad? _PornoPointsProgressBar;
+    [Setting] public float _PornoPointsProgressBarSpeed = 10f;
+    [Setting] public GameObject? _PornoBar;
+    [Setting] public TextMesh? _PornoLevel;
+    [Setting] public GameObject? _ExtraBossPointsRoot;
+    [Setting] public TextMesh? _ExtraBossPoints;
+    [Setting] public KVT_MeshQuad? _TimeBombProgressBar;
+    [Setting] public GameObject? _TimeBombBar;
+    [Setting] public TextMesh? _TimeBombCounter;
+    [Setting] public Material? _LaserSlotNotActive;
+    [Setting] public Material? _LaserSlotActive;
+    [Setting] public Material? _EnergyShieldSlotNotActive;
+    [Setting] public Material? _EnergyShieldSlotActive;
+    [Setting] public Material? _MegaBombSlotNotActive;
+    [Setting] public Material? _MegaBombSlotActive;
+    [Setting] public DialogFadeInOut? _FadePause;
+    [Setting] public DialogFadeInOutActiveTime? _FadeFirerate;
+    [Setting] public DialogFadeInOut? _PhotoFlash;
+    [Setting] public float _DisableSlowMotionAfterLaserPressed = 5.5f;
+    [Setting] public float _DisableSlowMotionAfterMegaBombPressed = 5.5f;
+    [Setting] public float _DisableSlowMotionAfterEnergyShieldPressed = 5.5f;
+    [Setting] public float _SlowMotionVolume = 0.5f;
+    [Setting] public Vector4 _MinMaxWidthHeightBtnsSet = new(0.1f, 0.9f, 0.1f, 0.9f);
+    [Setting] public PowerUpBtnsSet[] _PowerUpBtnsSet = Array.Empty<PowerUpBtnsSet>();
+    [Setting] public GameObject? SfxCollectStars;
+    [Setting] public GameObject? _CoinsMultiplierX2;
+    [Setting] public GameObject? _CoinsMultiplierX4;
+    [Setting] public TextMesh? _TextNumStarsCollected;
+    [Setting] public GameObject? _BtnExtraStars;
+    [Setting] public FirerateData[] _FireRateSlots = Array.Empty<FirerateData>();
+    [Setting] public ScreenShot? _ScreenShot;
+
+    // ---- Run-time state ----
+
+    public bool m_bOutroStarted;
+    public bool m_bWeaponActivated;
+    public bool m_bHitByEMP;
+    public bool m_bCanShowSlowMotion = true;
+    public bool m_bEnergyShieldActivated;
+    public bool m_bLaserActivated;
+    public int m_nSelectedSetBtnsPowerUp;
+    public int m_nLaserTouchID = -1;
+    public int m_nEnergyShieldTouchID = -1;
+    public float m_fBarInitSizeX = 1f;
+    public float m_fTimeBombBarInitSizeX = 1f;
+    public float m_fPPCurentPercent;
+    public float m_fPPDestPercent;
+    public float m_fPauseTimeScale = SlowTimeScale;
+    public Vector3 m_fPPValues;
+    public int m_ExtraBossPointsSkipFrame;
+    public Camera? m_COGUICamera;
+    public bool powerupStarted;
+    public bool ForceTouchHandled;
+
+    /// <summary>The set in use, or null when the scene has none at that index.</summary>
+    private PowerUpBtnsSet? CurrentSet =>
+        m_nSelectedSetBtnsPowerUp >= 0 && m_nSelectedSetBtnsPowerUp < _PowerUpBtnsSet.Length ? _PowerUpBtnsSet[m_nSelectedSetBtnsPowerUp] : null;
+
+    /// <summary>Slow motion may start; setting true is refused once the stage is completed.</summary>
+    public bool CanShowSlowMotion
+    {
+        get => m_bCanShowSlowMotion;
+        set
+        {
+            if (value)
+            {
+                var stage = Stage.singleton;
+                m_bCanShowSlowMotion = stage is null || !stage.isGameCompleted();
+            }
+            else m_bCanShowSlowMotion = false;
+        }
+    }
+
+    /// <summary>The main ship exists and is in its normal flying state.</summary>
+    public bool PlayerCanShowSlowMotion() => Player.singleton is { } p && Exists(p) && p.CanShowSlowMotion();
+
+    /// <summary>Shows or hides the pause button, and the screenshot button when both flags are set.</summary>
+    public void ShowPause(bool bShow, bool bShowScreenShot)
+    {
+        if (_BtnPause is not null) _BtnPause.Visible = bShow;
+        if (_BtnScreenshot is not null) _BtnScreenshot.Visible = bShow && bShowScreenShot;
+    }
+
+    // ---- Life cycle ----
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (_PornoPointsProgressBar is not null) m_fBarInitSizeX = _PornoPointsProgressBar._QuadSize.X;
+        if (_TimeBombProgressBar is not null) m_fTimeBombBarInitSizeX = _TimeBombProgressBar._QuadSize.X;
+        for (int i = 0; i < _PowerUpBtnsSet.Length; i++)
+        {
+            if (_PowerUpBtnsSet[i] is not { } set) continue;
+            SetMaterialColor(set._RendererBtnMegaBomb, _ColorMegabombNotActive);
+            SetMaterialColor(set._RendererBtnMegaBombCircle, _ColorCircleNotActive);
+            SetPowerUpLaserColor(i, _ColorLaserNotActive, _ColorCircleNotActive, default);
+            SetPowerUpShieldColor(i, _ColorEnergyShieldNotActive, _ColorCircleNotActive, default);
+        }
+        if (GameSettings.SelectedDifficulty == EGameDifficulty.Nightmare)
+            Subscribe(h => Stage.EventExtraPointsUpdates += h, h => Stage.EventExtraPointsUpdates -= h, m_onExtraPoints = evExtraPointsUpdates);
+
+        Subscribe(h => Stage.EventPornoPointsChanged += h, h => Stage.EventPornoPointsChanged -= h, (Action<int, int, int, int>)EvPornoPointsChanged);
+        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)EvGameOver);
+        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)EvGameCompleted);
+        Subscribe(h => Stage.EventDelayedGameCompletedStarted += h, h => Stage.EventDelayedGameCompletedStarted -= h, (Action)EvDelayedGameCompletedStarted);
+        Subscribe(h => SaveGame.EventNumLaserChanged += h, h => SaveGame.EventNumLaserChanged -= h, (Action<int>)EvLaserNumSlotsChanaged);
+        Subscribe(h => Weapon_Laser.EventLaserStopped += h, h => Weapon_Laser.EventLaserStopped -= h, (Action<Weapon_Laser>)EvLaserStopped);
+        Subscribe(h => Weapon_MegaBomb.EventMegaBombActivated += h, h => Weapon_MegaBomb.EventMegaBombActivated -= h, (Action<int>)EvMegaBombActivated);
+        Subscribe(h => Player.EventEndAnimFlyIntoStage += h, h => Player.EventEndAnimFlyIntoStage -= h, (Action)EvEndAnimFlyIntoStage);
+        Subscribe(h => Player.EventWeaponsActivated += h, h => Player.EventWeaponsActivated -= h, (Action<bool, bool>)EvWeaponsActivated);
+        Subscribe(h => Player.EventFireRateChanged += h, h => Player.EventFireRateChanged -= h, (Action<eWeaponType>)EvFireRateChanged);
+        Subscribe(h => BonusMegaBomb.EventMegaBombCollected += h, h => BonusMegaBomb.EventMegaBombCollected -= h, (Action<BonusMegaBomb>)EvCollectedMegaBomb);
+        Subscribe(h => BonusEnergyShield.EventEnergyShieldCollected += h, h => BonusEnergyShield.EventEnergyShieldCollected -= h, (Action<BonusEnergyShield>)EvCollectedEnergyShield);
+        Subscribe(h => BonusLaser.EventLaserCollected += h, h => BonusLaser.EventLaserCollected -= h, (Action<BonusLaser>)EvCollectedLaser);
+        Subscribe(h => ShipEquipment_EnergyShield.EventDeactivated += h, h => ShipEquipment_EnergyShield.EventDeactivated -= h, (Action)EvEnergyShieldDeactivated);
+        Subscribe(h => ShipEquipment_EnergyShield.EventActivated += h, h => ShipEquipment_EnergyShield.EventActivated -= h, (Action<Player, bool>)EvEnergyShieldActivated);
+        Subscribe(h => SaveGame.EventNumEnergyShieldChanged += h, h => SaveGame.EventNumEnergyShieldChanged -= h, (Action<int>)EvEnergyShieldNumSlotsChanged);
+        Subscribe(h => DialogMobileSelectStage.EventBtnStartStagePressed += h, h => DialogMobileSelectStage.EventBtnStartStagePressed -= h, (Action)EvBtnStartStagePressed);
+        Subscribe(h => DialogMobileEquipShip.EventStartStagePressed += h, h => DialogMobileEquipShip.EventStartStagePressed -= h, (Action)EvBtnStartStagePressed);
+        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, (Action)EvQuitStage);
+        Subscribe(h => Weapon_Laser.EventLaserReused += h, h => Weapon_Laser.EventLaserReused -= h, (Action<Weapon_Laser>)EvLaserReused);
+        Subscribe(h => ShipEquipment_EnergyShield.EventShieldReused += h, h => ShipEquipment_EnergyShield.EventShieldReused -= h, (Action)EvEnergyShieldReused);
+        Subscribe(h => TimeBomb.EventTimeUpdated += h, h => TimeBomb.EventTimeUpdated -= h, (Action<float, float, Color, bool>)EvTimeBombUpdated);
+        Subscribe(h => OutroSequence.EventOutroActivated += h, h => OutroSequence.EventOutroActivated -= h, (Action<OutroSequence>)EvOutroStarted);
+        if (_BtnNext is not null)
+        {
+            var btn = _BtnNext;
+            Subscribe(h => btn.EvComponentEndShowing += h, h => btn.EvComponentEndShowing -= h, (Action<string>)(_ => EvEndAnimBtnCollect()));
+        }
+        AttachPauseFade(true);
+        Subscribe(h => Player.EventForceTouchStarted += h, h => Player.EventForceTouchStarted -= h, (Action<Player>)EvForceTouchStarted);
+        Subscribe(h => Player.EventForceTouchEnded += h, h => Player.EventForceTouchEnded -= h, (Action<Player>)EvForceTouchEnded);
+        Subscribe(h => Player.EventForceTouchTypeChanged += h, h => Player.EventForceTouchTypeChanged -= h, (Action<Player.ForceTouchTarget>)EvForceTouchTypeChanged);
+        Subscribe(h => DialogGameOver.EventEndShowing += h, h => DialogGameOver.EventEndShowing -= h, (Action)EvDialogGameOverEndShowing);
+
+        _ExtraBossPointsRoot?.SetActive(false);
+        _BtnExtraStars?.SetActive(false);
+        SlowMotion.Owner = this;
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        m_COGUICamera = GUICamera.IsSingletonCreated ? GUICamera.singleton._GUICamera : null;
+        _TimeBombBar?.SetActive(false);
+        _PornoBar?.SetActive(false);
+        SetPornoPointsBar(0f);
+        _FadeFirerate?.SetVisible(false);
+        _BtnPause?.SetVisible(false);
+        _BtnScreenshot?.SetVisible(false);
+        if (_PhotoFlash is not null && _PhotoFlash.GetComponent<MeshRenderer>() is { } flash) flash.Enabled = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        ReleaseTouchUp();
+        if (m_onHealth is not null) Unsubscribe(m_onHealth);
+        if (_ScreenShot is not null && Exists(_ScreenShot)) _ScreenShot.EventScreenshotFinished -= EvScreenshotFinished;
+        AttachPauseFade(false);
+        if (_PhotoFlash is not null) _PhotoFlash._EvEndHiding -= EvFlashFinished;
+        // Nothing is left slowed or silenced by a HUD that goes with its scene.
+        if (ReferenceEquals(SlowMotion.Owner, this))
+        {
+            SlowMotion.Owner = null!;
+            EngineTime.TimeScale = 1f;
+            EngineTime.FixedDeltaTime = QualityManager.FixedDeltaTime;
+            AudioListener.Volume = 1f;
+        }
+    }
+
+    private Action<int>? m_onExtraPoints;
+
+    // ---- Controls ----
+
+    protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
+    {
+        var player = Player.singleton;
+        switch (coDialogComponent.GameObject.Name)
+        {
+            case "BtnQuit": EvBtnPausePressed(); break;
+            case "BtnRestart": EvBtnRestartPressed(); break;
+            case "BtnScreenshot": EvBtnScreenshotPressed(); break;
+            case "BtnMagaBomb": if (player is not null) EvBtnMegaBombPressed(nTouchID, player); break;
+            case "BtnCollect": EvBtnCollectPressed(); break;
+            case "BtnEnergyShield":
+                if (player is null) break;
+                player.SetTouchDown();
+                EvBtnEnergyShieldPressed(nTouchID, player);
+                break;
+            case "BtnLaser":
+                if (player is null) break;
+                player.SetTouchDown();
+                EvBtnLaserPressed(nTouchID, player);
+                break;
+            case "BtnExtraStars": EvBtnExtraStarsPressed(); break;
+        }
+    }
+
+    /// <summary>The pause action: slow motion towards a stand-still and the pause menu.</summary>
+    public void EvBtnPausePressed()
+    {
+        if (PlayerCanShowSlowMotion())
+        {
+            EnableSlowMotion();
+            GC.Collect();
+        }
+        ShowPause(false, true);
+        CanShowSlowMotion = false;
+        S.EventBtnPausePressed?.Invoke();
+        m_fPauseTimeScale = 0f;
+        var dialogs = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
+        dialogs?.ShowDialog(PauseMenuName);
+        // Without a pause menu nothing would ever resume: the game would stand still for good. It stays in
+        // slow motion instead, and a touch goes on playing.
+        if (dialogs?.GetDialog(PauseMenuName) is null) EvDialogPauseBtnResumePressed();
+    }
+
+    /// <summary>The registered name of the pause menu.</summary>
+    public const string PauseMenuName = "DialogMobileQuitGame";
+
+    /// <summary>
+    /// The back key: the pause action in flight, else the next action while the next button shows and still
+    /// takes presses (a disabled next button already did its work once).
+    /// </summary>
+    public override void EvKeyESCPressed()
+    {
+        if (PlayerCanShowSlowMotion()) EvBtnPausePressed();
+        else if (_BtnNext is not null && _BtnNext.Visible && _BtnNext.Enabled) EvBtnCollectPressed();
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (!paused) return;
+        if (DialogManager.IsSingletonCreated && DialogManager.singleton.NumOpenedDialogs == 1 && Player.singleton is not null && PlayerCanShowSlowMotion())
+            EvBtnPausePressed();
+    }
+
+    /// <summary>The pause menu's resume: back to the slow-motion target and the pause buttons.</summary>
+    public void EvDialogPauseBtnResumePressed()
+    {
+        m_fPauseTimeScale = SlowTimeScale;
+        CanShowSlowMotion = true;
+        ShowPause(true, true);
+        if (GameSettings.ControlType == GameSettings.EControlType.JOYSTICK) DisableSlowMotion(false, false);
+    }
+
+    private void EvQuitStage()
+    {
+        if (CurrentSet?._ShipInfo is { } info) info.Visible = false;
+        Enabled = false;
+        HideDialog();
+    }
+
+    private void EvDialogGameOverEndShowing() => HideDialog();
+
+    private void EvEndAnimFlyIntoStage()
+    {
+        ShowPause(true, false);
+        bool bonus = GameSettings.IsSelectedBonusStage;
+        _TimeBombBar?.SetActive(bonus);
+        _PornoBar?.SetActive(!bonus);
+    }
+
+    private void EvOutroStarted(OutroSequence outro)
+    {
+        _FadeFirerate?.SetVisible(false);
+        _PornoBar?.SetActive(false);
+        _BtnPause?.SetVisible(false);
+        _BtnScreenshot?.SetVisible(false);
+        CanShowSlowMotion = false;
+        m_bOutroStarted = true;
+    }
+
+    private void EvDelayedGameCompletedStarted()
+    {
+        DisableSlowMotion(false, false);
+        CanShowSlowMotion = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if ((_PhotoFlash is not null && _PhotoFlash.Visible) || (_ScreenShot is not null && Exists(_ScreenShot) && _ScreenShot.IsSaving))
+        {
+            HoldPauseFadeDuringFlash();
+            return;
+        }
+        UpdateComboBar();
+        var set = CurrentSet;
+        bool held = set is not null && ((set._BtnLaser?.Visible ?? false) || (set._BtnEnergyShield?.Visible ?? false));
+        if ((_FadePause is null || !_FadePause.Visible) && !held) return;
+        UpdateBtnsPowerUpPosition();
+        ApplySlowMotionStep(_FadePause?.CurrentTime ?? 0f);
+    }
+
+    protected override void DeclareMembers(MemberTable.Builder b)
+    {
+        base.DeclareMembers(b);
+        b.For<DialogMobileGamePanel>()
+            .Action("DisableSlowmotionFully", c => c.DisableSlowmotionFully())
+            .Action("EvExtraStars", c => c.EvExtraStars())
+            .Action("UpdateTxtCollectedStars", c => c.UpdateTxtCollectedStars())
+            .Action("UpdateTxtCollectedStarsHalf", c => c.UpdateTxtCollectedStarsHalf())
+            .Action("EvAnimPornoPointsCompletedEnded", c => c.EvAnimPornoPointsCompletedEnded());
+    }
+
+    // ---- Small helpers ----
+
+    private static void SetMaterialColor(MeshRenderer? renderer, Color color)
+    {
+        if (renderer is null || !Exists(renderer)) return;
+        renderer.Material.Color = color;
+    }
+
+    private static void SetMaterialRgbKeepAlpha(MeshRenderer? renderer, Color color)
+    {
+        if (renderer is null || !Exists(renderer)) return;
+        var m = renderer.Material;
+        var c = m.Color;
+        m.Color = new Color(color.R, color.G, color.B, c.A);
+    }
 }

@@ -1,0 +1,143 @@
+using System.Globalization;
+using Noctaris.Ads;
+using Noctaris.Cards;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Collision;
+using Noctaris.Stages;
+using Noctaris.TextAudio;
+using Noctaris.UI;
+
+namespace Noctaris.Hud;
+
+// The end of the stage on the HUD: star count, next, restart and the extra stars of a rewarded video.
+public partial class DialogMobileGamePanel
+{
+    /// <summary>The ad location of the extra stars.</summary>
+    public const string RewardedAdLocation = "RewardedAd";
+
+    private bool m_bNextPressed;
+    private bool m_bExtraStarsAsked;
+    private bool m_bExtraStarsGranted;
+    private Action<string, bool>? m_onVideoAd;
+
+    /// <summary>The star count shown first: the stage's stars before the ×2 (or ×4 with the star-doubling card) multiplier.</summary>
+    public static int StarsBeforeMultiplier(int starsEarned, bool christmasCard) => christmasCard ? starsEarned / 4 : starsEarned / 2;
+
+    // The star-doubling card is in play when the cards double the collected stars.
+    private static bool PlayingWithChristmasCard => CardsManager.IsSingletonCreated && CardsManager.singleton.CollectedStarsModyficator > 1f;
+
+    private static int StarsEarned => Stage.singleton?._Stats_StarsEarned ?? 0;
+
+    private void WriteStars(int n)
+    {
+        if (_TextNumStarsCollected is not null) _TextNumStarsCollected.Text = n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void WriteStarsBeforeMultiplier() => WriteStars(StarsBeforeMultiplier(StarsEarned, PlayingWithChristmasCard));
+
+    public void EvGameCompleted()
+    {
+        StopAllRoutines();
+        DisableSlowMotion(false, false);
+        PlayerPrefsWrapper.SetInt("DMGPComplete", 1);
+        if (_BtnNext is not null) _BtnNext.Visible = true;
+        _BtnRestart?.SetVisible(false);
+        WriteStarsBeforeMultiplier();
+        RestoreFadeTime();
+    }
+
+    public void EvGameOver()
+    {
+        StopAllRoutines();
+        DisableSlowMotion(false, false);
+        if (_BtnNext is not null) _BtnNext.Visible = true;
+        // No hangar of ships exists on this build yet, so a restart is never offered here.
+        _BtnRestart?.SetVisible(false);
+        WriteStarsBeforeMultiplier();
+        InitFireRateSlots(0);
+        RestoreFadeTime();
+        if (m_onExtraPoints is not null) Unsubscribe(m_onExtraPoints);
+        _ExtraBossPointsRoot?.SetActive(false);
+        if (KVAdsManager.IsAdvertAvailable(RewardedAdLocation)) _BtnExtraStars?.SetActive(true);
+    }
+
+    private static void RestoreFadeTime()
+    {
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.SetFadeTime(FadeScreen.singleton.DefaultFadeTime);
+    }
+
+    public void EvEndAnimBtnCollect()
+    {
+        bool card = PlayingWithChristmasCard;
+        _CoinsMultiplierX2?.SetActive(!card);
+        _CoinsMultiplierX4?.SetActive(card);
+    }
+
+    public void UpdateTxtCollectedStars() => WriteStars(StarsEarned);
+
+    public void UpdateTxtCollectedStarsHalf() => WriteStars(StarsEarned / 2);
+
+    /// <summary>
+    /// The next action, once: the button is disabled after it, and the back key, which also leads here, does
+    /// nothing the second time.
+    /// </summary>
+    public void EvBtnCollectPressed()
+    {
+        if (m_bNextPressed) return;
+        m_bNextPressed = true;
+        S.EventBtnNextPressed?.Invoke();
+        if (_BtnNext is not null)
+        {
+            _BtnNext._DisabledOnTouchDown = null;
+            _BtnNext._DisabledOnTouchUp = null;
+            _BtnNext.Enabled = false;
+        }
+        if (SfxCollectStars is not null) SfxManager.Play(SfxCollectStars, Transform.Position);
+        if (m_bOutroStarted && _BtnNext is not null) _BtnNext.Visible = false;
+    }
+
+    /// <summary>The restart needs a ship from the hangar, which this build does not have yet; nothing happens.</summary>
+    public void EvBtnRestartPressed()
+    {
+    }
+
+    /// <summary>The extra-stars press: the button takes no further touch, and the ad is asked for a little later.</summary>
+    public void EvBtnExtraStarsPressed()
+    {
+        if (m_bExtraStarsAsked) return;
+        m_bExtraStarsAsked = true;
+        if (_BtnExtraStars?.GetComponent<Collider>() is { } collider) collider.Enabled = false;
+        Schedule("EvExtraStars", 0.6f);
+    }
+
+    /// <summary>Shows the rewarded video; the reward waits for the ad service's answer.</summary>
+    public void EvExtraStars()
+    {
+        if (m_onVideoAd is null)
+            Subscribe(h => KVAdsManager.EventVideoAdCompleted += h, h => KVAdsManager.EventVideoAdCompleted -= h, m_onVideoAd = EvVideoAdCompleted);
+        KVAdsManager.ShowAd(RewardedAdLocation);
+    }
+
+    /// <summary>
+    /// The ad service's answer: for the rewarded location the button goes, and only a video watched to its end
+    /// adds the stage's stars to the balance (saved at once) and doubles the stage's count.
+    /// </summary>
+    public void EvVideoAdCompleted(string strLocation, bool bSuccess)
+    {
+        if (strLocation is null || !strLocation.Contains(RewardedAdLocation, StringComparison.Ordinal)) return;
+        if (m_onVideoAd is not null)
+        {
+            Unsubscribe(m_onVideoAd);
+            m_onVideoAd = null;
+        }
+        _BtnExtraStars?.SetActive(false);
+        if (!bSuccess || m_bExtraStarsGranted || Stage.singleton is not { } stage) return;
+        m_bExtraStarsGranted = true;
+        int n = stage._Stats_StarsEarned;
+        SaveGame.CurrentNumCollectedStars += n;
+        _CoinsMultiplierX4?.SetActive(true);
+        _CoinsMultiplierX2?.SetActive(false);
+        stage._Stats_StarsEarned = n * 2;
+    }
+}

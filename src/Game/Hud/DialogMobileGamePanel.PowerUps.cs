@@ -1,0 +1,382 @@
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Players;
+using Noctaris.Stages;
+using Noctaris.UI;
+using Noctaris.Weapons;
+using EngineScreen = Noctaris.Engine.Rendering.Screen;
+
+namespace Noctaris.Hud;
+
+// The power-up button sets beside the ship: which set, where, the charge slots, presses and releases.
+public partial class DialogMobileGamePanel
+{
+    /// <summary>One alternative layout of the three power-up buttons (shield left, laser middle, bomb right).</summary>
+    [Serializable]
+    public sealed class PowerUpBtnsSet
+    {
+        public Transform? _PowerUpBtnsRoot;
+        public MeshRenderer? _RendererBtnLaserCircle;
+        public MeshRenderer? _RendererBtnLaser;
+        public TButton? _BtnLaser;
+        public DialogFadeInOut? _FadeLaser;
+        public MeshRenderer? _RendererBtnMegaBombCircle;
+        public MeshRenderer? _RendererBtnMegaBomb;
+        public TButton? _BtnMegaBomb;
+        public DialogFadeInOut? _FadeMegaBomb;
+        public MeshRenderer? _RendererBtnEnergyShieldCircle;
+        public MeshRenderer? _RendererBtnEnergyShield;
+        public TButton? _BtnEnergyShield;
+        public DialogFadeInOut? _FadeEnergyShield;
+        public DialogFadeInOut? _ShipInfo;
+        public TextMesh? _ShipInfoHealthPercent;
+        public MeshRenderer?[] _LaserSlots = Array.Empty<MeshRenderer?>();
+        public MeshRenderer?[] _EnergyShieldSlots = Array.Empty<MeshRenderer?>();
+        public MeshRenderer?[] _MegaBombSlots = Array.Empty<MeshRenderer?>();
+    }
+
+    /// <summary>Touch id that stands for a press made by force touch.</summary>
+    public const int ForceTouchID = 100;
+
+    private static int RenderWidth => ScreenManager.m_nWidth > 0 ? ScreenManager.m_nWidth : EngineScreen.Width;
+    private static int RenderHeight => ScreenManager.m_nHeight > 0 ? ScreenManager.m_nHeight : EngineScreen.Height;
+
+    /// <summary>
+    /// The set for a ship at screen fractions (<paramref name="fx"/>, <paramref name="fy"/>): 1 at the left edge
+    /// (fx at most the x threshold) or at the top (fy at least w), else 0 (the bottom, z, decides for 0 first).
+    /// </summary>
+    public static int ChooseButtonSet(float fx, float fy, Vector4 thresholds)
+    {
+        if (fx <= thresholds.X) return 1;
+        if (fy <= thresholds.Z) return 0;
+        if (fy >= thresholds.W) return 1;
+        return 0;
+    }
+
+    /// <summary>Chooses the set by the ship's place on the screen and activates only that one.</summary>
+    public void UpdateBtnsPowerUpOrientation()
+    {
+        var camera = GameCamera.CoRaycastCamera;
+        if (Player.singleton is not { } ship || camera is null) return;
+        var s = camera.WorldToScreenPoint(ship.Position);
+        int w = RenderWidth, h = RenderHeight;
+        if (w <= 0 || h <= 0) return;
+        int chosen = ChooseButtonSet(s.X / w, s.Y / h, _MinMaxWidthHeightBtnsSet);
+        if (chosen >= _PowerUpBtnsSet.Length) chosen = 0;
+        m_nSelectedSetBtnsPowerUp = chosen;
+        for (int i = 0; i < _PowerUpBtnsSet.Length; i++)
+            if (_PowerUpBtnsSet[i]?._PowerUpBtnsRoot is { } root) root.GameObject.SetActive(i == chosen);
+    }
+
+    /// <summary>Moves the set in use to the ship, keeping its outer buttons on the screen.</summary>
+    public void UpdateBtnsPowerUpPosition()
+    {
+        var camera = GameCamera.CoRaycastCamera;
+        var gui = m_COGUICamera;
+        if (Player.singleton is not { } ship || camera is null || gui is null || CurrentSet is not { } set || set._PowerUpBtnsRoot is not { } root) return;
+        var s = camera.WorldToScreenPoint(ship.Position);
+        var g = gui.ScreenToWorldPoint(new Vector3(s.X, s.Y, gui.NearClip));
+        float gx = ClampButtonSetX(g.X, s.X, RenderWidth,
+            gui.ScreenToWorldPoint(new Vector3(0f, 0f, gui.NearClip)).X, gui.ScreenToWorldPoint(new Vector3(RenderWidth, 0f, gui.NearClip)).X,
+            SaveGame.CollectedNumMegaBomb > 0 || (set._BtnMegaBomb?.Visible ?? false),
+            SaveGame.CollectedNumLaser > 0 || (set._BtnLaser?.Visible ?? false),
+            SaveGame.CollectedNumEnergyShield > 0 || (set._BtnEnergyShield?.Visible ?? false));
+        root.Position = new Vector3(gx, g.Y, root.Position.Z);
+    }
+
+    /// <summary>
+    /// The set's x in the GUI world: on the right half a mega bomb keeps it one button width from the right edge
+    /// (a laser alone half a width); on the left half an energy shield keeps it one width from the left edge.
+    /// </summary>
+    public float ClampButtonSetX(float gx, float sx, int width, float leftEdge, float rightEdge, bool bomb, bool laser, bool shield)
+    {
+        float w = _BtnPowerUpWidth;
+        if (sx >= width / 2)
+        {
+            if (bomb) return MathF.Min(gx, rightEdge - w);
+            if (laser) return MathF.Min(gx, rightEdge - w * 0.5f);
+        }
+        else
+        {
+            if (shield) return MathF.Max(gx, leftEdge + w);
+            if (laser) return MathF.Max(gx, leftEdge + w * 0.5f);
+        }
+        return gx;
+    }
+
+    /// <summary>Colours the laser icon and ring of set <paramref name="nSetIndex"/> (each keeps its alpha).</summary>
+    public void SetPowerUpLaserColor(int nSetIndex, Color vColorPowerUp, Color vColorCircle, Color vColorLine)
+    {
+        if (nSetIndex < 0 || nSetIndex >= _PowerUpBtnsSet.Length || _PowerUpBtnsSet[nSetIndex] is not { } set) return;
+        SetMaterialRgbKeepAlpha(set._RendererBtnLaser, vColorPowerUp);
+        SetMaterialRgbKeepAlpha(set._RendererBtnLaserCircle, vColorCircle);
+    }
+
+    /// <summary>Colours the energy-shield icon and ring of set <paramref name="nSetIndex"/> (each keeps its alpha).</summary>
+    public void SetPowerUpShieldColor(int nSetIndex, Color vColorPowerUp, Color vColorCircle, Color vColorLine)
+    {
+        if (nSetIndex < 0 || nSetIndex >= _PowerUpBtnsSet.Length || _PowerUpBtnsSet[nSetIndex] is not { } set) return;
+        SetMaterialRgbKeepAlpha(set._RendererBtnEnergyShield, vColorPowerUp);
+        SetMaterialRgbKeepAlpha(set._RendererBtnEnergyShieldCircle, vColorCircle);
+    }
+
+    public void InitLaserSlots(int nActiveSlots) => InitSlots(CurrentSet?._LaserSlots, _LaserSlotActive, _LaserSlotNotActive, CurrentSet?._FadeLaser, nActiveSlots);
+
+    public void InitMegaBombSlots(int nActiveSlots) => InitSlots(CurrentSet?._MegaBombSlots, _MegaBombSlotActive, _MegaBombSlotNotActive, CurrentSet?._FadeMegaBomb, nActiveSlots);
+
+    public void InitEnergyShieldSlots(int nActiveSlots) =>
+        InitSlots(CurrentSet?._EnergyShieldSlots, _EnergyShieldSlotActive, _EnergyShieldSlotNotActive, CurrentSet?._FadeEnergyShield, nActiveSlots);
+
+    // A slot row: the charges as filled slots, fading with the button.
+    private static void InitSlots(MeshRenderer?[]? slots, Material? active, Material? notActive, DialogFadeInOut? fade, int n)
+    {
+        if (slots is null) return;
+        n = Math.Clamp(n, 0, slots.Length);
+        float alpha = fade?.Alpha ?? 1f;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is not { } slot || !Exists(slot)) continue;
+            var look = i < n ? active : notActive;
+            if (look is null) continue;
+            slot.SharedMaterial = look;
+            var c = look.Color;
+            // A button that has never shown has a fade without entries yet; it takes the slot's own alpha as the
+            // slot's maximum when it is created, so the slot keeps its full alpha until then.
+            bool faded = fade is not null && FadeHolds(fade, slot);
+            slot.Material.Color = new Color(c.R, c.G, c.B, faded ? c.A * alpha : c.A);
+            if (faded) fade!.SetMaxAlpha(slot, c.A);
+        }
+    }
+
+    private static bool FadeHolds(DialogFadeInOut fade, MeshRenderer renderer)
+    {
+        var entries = fade.Entries;
+        for (int i = 0; i < entries.Count; i++)
+            if (ReferenceEquals(entries[i].CORenderer, renderer)) return true;
+        return false;
+    }
+
+    // ---- Laser ----
+
+    public void EvBtnLaserPressed(int nTouchID, Player player)
+    {
+        if (m_nLaserTouchID != -1) return;
+        m_nLaserTouchID = nTouchID;
+        S.EventBtnLaserPressed?.Invoke(nTouchID, player);
+        powerupStarted = true;
+        m_bLaserActivated = true;
+        SetPowerUpLaserColor(m_nSelectedSetBtnsPowerUp, _ColorLaserActive, _ColorCircleActive, default);
+        if (GameSettings.ControlType == GameSettings.EControlType.JOYSTICK) return;
+        HoldTouchUp(true);
+        DisableSlowMotion(SaveGame.CollectedNumLaser > 0, false);
+        StartRoutine(EnableCanShowSlowMotion(_DisableSlowMotionAfterLaserPressed));
+    }
+
+    public void EvBtnLaserUp(int nTouchID)
+    {
+        if (Player.singleton is { } p) EvBtnLaserUp(nTouchID, p);
+    }
+
+    public void EvBtnLaserUp(int nTouchID, Player player)
+    {
+        if (nTouchID != m_nLaserTouchID) return;
+        powerupStarted = false;
+        DropTouchUp(true);
+        S.EventBtnLaserUp?.Invoke(player);
+        m_nLaserTouchID = -1;
+        if ((_FadePause is null || !_FadePause.Visible) && CurrentSet is { } set) SetButtonVisible(set._BtnLaser, false);
+    }
+
+    private void EvLaserStopped(Weapon_Laser laser)
+    {
+        SetPowerUpLaserColor(m_nSelectedSetBtnsPowerUp, _ColorLaserNotActive, _ColorCircleNotActive, default);
+        m_bLaserActivated = false;
+        if (m_nLaserTouchID != -1) EvBtnLaserUp(m_nLaserTouchID);
+    }
+
+    private void EvLaserNumSlotsChanaged(int count)
+    {
+        if (count != 0)
+        {
+            if (m_nLaserTouchID == -1) SetPowerUpLaserColor(m_nSelectedSetBtnsPowerUp, _ColorLaserNotActive, _ColorCircleNotActive, default);
+            if (_FadePause is not null && _FadePause.Visible && CurrentSet?._BtnLaser is { } b && !b.Visible) b.Visible = true;
+        }
+        else if (m_nLaserTouchID != -1) EvBtnLaserUp(m_nLaserTouchID);
+        InitLaserSlots(count);
+    }
+
+    private void EvLaserReused(Weapon_Laser laser)
+    {
+        if (SaveGame.CollectedNumLaser == 0 && CurrentSet is { } set) SetButtonVisible(set._BtnLaser, false);
+    }
+
+    private void EvCollectedLaser(BonusLaser bonus)
+    {
+        if (Player.singleton is { } p && p.EquippedLaser()) InitLaserSlots(SaveGame.CollectedNumLaser);
+    }
+
+    // ---- Mega bomb ----
+
+    public void EvBtnMegaBombPressed(int nTouchID, Player player) => S.EventBtnMegaBombPressed?.Invoke(nTouchID, player);
+
+    private void EvMegaBombActivated(int nNumBombsLeft)
+    {
+        if (nNumBombsLeft < 1 && CurrentSet is { } set) SetButtonVisible(set._BtnMegaBomb, false);
+        InitMegaBombSlots(nNumBombsLeft);
+        DisableSlowMotion(false, false);
+        if (GameSettings.ControlType != GameSettings.EControlType.JOYSTICK)
+            StartRoutine(EnableCanShowSlowMotion(_DisableSlowMotionAfterMegaBombPressed));
+    }
+
+    private void EvCollectedMegaBomb(BonusMegaBomb bonus) => InitMegaBombSlots(SaveGame.CollectedNumMegaBomb);
+
+    // ---- Energy shield ----
+
+    public void EvBtnEnergyShieldPressed(int nTouchID, Player player)
+    {
+        if (m_nEnergyShieldTouchID != -1) return;
+        m_nEnergyShieldTouchID = nTouchID;
+        powerupStarted = true;
+        S.EventBtnEnergyShieldPressed?.Invoke(nTouchID, player);
+        if (GameSettings.ControlType != GameSettings.EControlType.JOYSTICK) HoldTouchUp(false);
+    }
+
+    public void EvBtnEnergyShieldUp(int nTouchID)
+    {
+        if (Player.singleton is { } p) EvBtnEnergyShieldUp(nTouchID, p);
+    }
+
+    public void EvBtnEnergyShieldUp(int nTouchID, Player player)
+    {
+        if (nTouchID != m_nEnergyShieldTouchID) return;
+        powerupStarted = false;
+        S.EventBtnEnergyShieldUp?.Invoke(player);
+        DropTouchUp(false);
+        m_nEnergyShieldTouchID = -1;
+    }
+
+    private void EvEnergyShieldActivated(Player player, bool bIsLuckyShield)
+    {
+        SetPowerUpShieldColor(m_nSelectedSetBtnsPowerUp, _ColorEnergyShieldActive, _ColorCircleActive, default);
+        if (!bIsLuckyShield && GameSettings.ControlType != GameSettings.EControlType.JOYSTICK)
+        {
+            DisableSlowMotion(false, SaveGame.CollectedNumEnergyShield > 0);
+            StartRoutine(EnableCanShowSlowMotion(_DisableSlowMotionAfterEnergyShieldPressed));
+        }
+        m_bEnergyShieldActivated = true;
+    }
+
+    private void EvEnergyShieldDeactivated()
+    {
+        m_bEnergyShieldActivated = false;
+        SetPowerUpShieldColor(m_nSelectedSetBtnsPowerUp, _ColorEnergyShieldNotActive, _ColorCircleNotActive, default);
+    }
+
+    private void EvEnergyShieldNumSlotsChanged(int count)
+    {
+        if (count != 0)
+        {
+            if (m_nEnergyShieldTouchID == -1) EvEnergyShieldDeactivated();
+            if (_FadePause is not null && _FadePause.Visible && CurrentSet?._BtnEnergyShield is { } b && !b.Visible) b.Visible = true;
+        }
+        else
+        {
+            if (CurrentSet is { } set) SetButtonVisible(set._BtnEnergyShield, false);
+            if (m_nEnergyShieldTouchID != -1) EvBtnEnergyShieldUp(m_nEnergyShieldTouchID);
+        }
+        InitEnergyShieldSlots(count);
+    }
+
+    private void EvEnergyShieldReused()
+    {
+        if (SaveGame.CollectedNumEnergyShield == 0 && CurrentSet is { } set) SetButtonVisible(set._BtnEnergyShield, false);
+    }
+
+    private void EvCollectedEnergyShield(BonusEnergyShield bonus) => InitEnergyShieldSlots(SaveGame.CollectedNumEnergyShield);
+
+    // ---- Weapons, health, stage start ----
+
+    private void EvWeaponsActivated(bool activated, bool emp)
+    {
+        m_bHitByEMP = emp;
+        m_bWeaponActivated = activated;
+        if (activated || CurrentSet is not { } set) return;
+        SetButtonVisible(set._BtnMegaBomb, false);
+        if (!emp) SetButtonVisible(set._BtnEnergyShield, false);
+        SetButtonVisible(set._BtnLaser, false);
+    }
+
+    private void EvPlayerHealthChanged(float fPercent, Player player)
+    {
+        if (CurrentSet?._ShipInfoHealthPercent is not { } text) return;
+        text.Text = HealthText(fPercent);
+        var c = text.Color;
+        float gb = fPercent > 0.25f ? 1f : 0f;
+        text.Color = new Color(1f, gb, gb, c.A);
+    }
+
+    /// <summary>The health read-out: the percentage rounded up, followed by "%".</summary>
+    public static string HealthText(float fPercent) =>
+        ((int)MathF.Ceiling(fPercent * 100f - 1e-4f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+
+    private void EvBtnStartStagePressed()
+    {
+        for (int i = 0; i < _PowerUpBtnsSet.Length; i++)
+        {
+            m_nSelectedSetBtnsPowerUp = i;
+            InitLaserSlots(SaveGame.CollectedNumLaser);
+            InitEnergyShieldSlots(SaveGame.CollectedNumEnergyShield);
+            InitMegaBombSlots(SaveGame.CollectedNumMegaBomb);
+        }
+        InitFireRateSlots(0);
+        m_nSelectedSetBtnsPowerUp = 0;
+        PlayerPrefsWrapper.SetInt("DMGPComplete", -1);
+    }
+
+    // ---- Force touch ----
+
+    private void EvForceTouchStarted(Player player)
+    {
+        if (powerupStarted) return;
+        switch (Player.m_ForceTouchTarget)
+        {
+            case Player.ForceTouchTarget.Megabomb: EvBtnMegaBombPressed(ForceTouchID, player); break;
+            case Player.ForceTouchTarget.Laser: EvBtnLaserPressed(ForceTouchID, player); break;
+            case Player.ForceTouchTarget.Shield: EvBtnEnergyShieldPressed(ForceTouchID, player); break;
+        }
+        ForceTouchHandled = true;
+    }
+
+    // The flag is cleared when the force-touch press ends, so a later force-touch end cannot release a press a
+    // finger started.
+    private void EvForceTouchEnded(Player player)
+    {
+        if (!ForceTouchHandled) return;
+        ForceTouchHandled = false;
+        switch (Player.m_ForceTouchTarget)
+        {
+            case Player.ForceTouchTarget.Laser:
+                if (m_nLaserTouchID == ForceTouchID) EvBtnLaserUp(m_nLaserTouchID, player);
+                break;
+            case Player.ForceTouchTarget.Shield:
+                EvBtnEnergyShieldUp(ForceTouchID, player);
+                break;
+            default: return;
+        }
+        Schedule("DisableSlowmotionFully", 1f);
+    }
+
+    private void EvForceTouchTypeChanged(Player.ForceTouchTarget type)
+    {
+        if (m_bWeaponActivated && CurrentSet is { } set) SetForceTouchIcons(set, type);
+    }
+
+    private static void SetForceTouchIcons(PowerUpBtnsSet set, Player.ForceTouchTarget type)
+    {
+        (set._BtnMegaBomb as PowerUpButton)?._ForceTouchIcon?.SetActive(type == Player.ForceTouchTarget.Megabomb);
+        (set._BtnEnergyShield as PowerUpButton)?._ForceTouchIcon?.SetActive(type == Player.ForceTouchTarget.Shield);
+        (set._BtnLaser as PowerUpButton)?._ForceTouchIcon?.SetActive(type == Player.ForceTouchTarget.Laser);
+    }
+}

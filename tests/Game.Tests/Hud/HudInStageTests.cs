@@ -1,0 +1,135 @@
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Hud;
+using Noctaris.Stages;
+using Noctaris.TextAudio;
+
+namespace Noctaris.Game.Tests.Hud;
+
+/// <summary>The shipped "Stage_1" carries the HUD, wired to its controls, and the HUD follows the stage.</summary>
+public sealed class HudInStageTests
+{
+    [Fact]
+    public void TheStageShowsTheHudWithItsReadOuts_AndTheHudOwnsTheTimeScale()
+    {
+        using var w = new ContentStageWorld();
+        Assert.True(w.T.World.LoadSceneNow("Stage_1"));
+        w.T.Step(3);
+        var hud = GameObject.FindFirstOfType<DialogMobileGamePanel>();
+        Assert.NotNull(hud);
+        Assert.Same(hud, SlowMotion.Owner);
+        Assert.Equal(2, hud._PowerUpBtnsSet.Length);
+        foreach (var set in hud._PowerUpBtnsSet)
+        {
+            Assert.Equal(("BtnLaser", "BtnMagaBomb", "BtnEnergyShield"), (set._BtnLaser!.Name, set._BtnMegaBomb!.Name, set._BtnEnergyShield!.Name));
+            Assert.Equal(3, set._LaserSlots.Length);
+            Assert.NotNull(set._ShipInfoHealthPercent);
+        }
+        Assert.NotNull(hud._FadePause);
+        Assert.NotNull(hud._PhotoFlash);
+        Assert.NotNull(hud._ScreenShot);
+        Assert.Equal(("BtnQuit", "BtnScreenshot", "BtnCollect"), (hud._BtnPause!.Name, hud._BtnScreenshot!.Name, hud._BtnNext!.Name));
+
+        Stage.singleton!.Points = 1234;
+        w.T.Step();
+        var counters = hud.GetComponent<HudCounters>()!;
+        Assert.Equal("000001234", counters._Score!.Text);
+        Assert.Equal("x" + Stage.singleton.Lifes, counters._Lives!.Text);
+    }
+}
+
+/// <summary>In slow motion the shipped HUD shows the button set the ship's place on the screen calls for.</summary>
+public sealed class HudButtonSetInStageTests
+{
+    [Fact]
+    public void TheSetFollowsTheShipsPlace_AndItsButtonsShowTheCarriedCharges()
+    {
+        using var w = new ContentStageWorld();
+        Assert.True(w.T.World.LoadSceneNow("Stage_1"));
+        w.T.Step(3);
+        var hud = GameObject.FindFirstOfType<DialogMobileGamePanel>()!;
+        var ship = Noctaris.Players.Player.singleton!;
+        var cam = GameCamera.CoRaycastCamera!;
+        Noctaris.Core.SaveGame.CollectedNumLaser = 2;
+        hud.m_bWeaponActivated = true;
+
+        void PlaceAt(float fx, float fy)
+        {
+            var s = cam.WorldToScreenPoint(ship.Position);
+            ship.Transform.Position = cam.ScreenToWorldPoint(new System.Numerics.Vector3(fx * Screen.Width, fy * Screen.Height, s.Z));
+        }
+
+        PlaceAt(0.05f, 0.5f);
+        hud.EnableSlowMotion();
+        Assert.Equal(1, hud.m_nSelectedSetBtnsPowerUp);
+        Assert.Equal((false, true), (hud._PowerUpBtnsSet[0]._PowerUpBtnsRoot!.GameObject.ActiveSelf, hud._PowerUpBtnsSet[1]._PowerUpBtnsRoot!.GameObject.ActiveSelf));
+        hud.DisableSlowmotionFully();
+
+        PlaceAt(0.5f, 0.4f);
+        hud.EnableSlowMotion();
+        Assert.Equal(0, hud.m_nSelectedSetBtnsPowerUp);
+        w.T.StepSeconds(1f);
+        var set = hud._PowerUpBtnsSet[0];
+        Assert.True(set._BtnLaser!.Visible);
+        Assert.False(set._BtnMegaBomb!.Visible); // no bombs carried
+        Assert.Equal(new[] { 1f, 1f, 0.25f }, set._LaserSlots.Select(r => MathF.Round(r!.Material.Color.A, 2)));
+    }
+}
+
+/// <summary>The end of the stage and the screenshot on the HUD of the shipped stage.</summary>
+public sealed class HudEndAndScreenshotTests : IDisposable
+{
+    private readonly ContentStageWorld W = new();
+    private readonly string Folder = Path.Combine(Path.GetTempPath(), "noctaris-hud-" + Guid.NewGuid().ToString("N"));
+    private readonly DialogMobileGamePanel Hud;
+
+    public HudEndAndScreenshotTests()
+    {
+        W.T.World.DataFolder = new Noctaris.Engine.Storage.DataFolder(Folder);
+        Assert.True(W.T.World.LoadSceneNow("Stage_1"));
+        W.T.Step(3);
+        Hud = GameObject.FindFirstOfType<DialogMobileGamePanel>()!;
+    }
+
+    public void Dispose()
+    {
+        W.Dispose();
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+    }
+
+    [Fact]
+    public void ExtraStarsComeOnlyWithAVideoWatchedToItsEnd_OnceAndSaved()
+    {
+        var stage = Stage.singleton!;
+        stage._Stats_StarsEarned = 37;
+        Noctaris.Core.SaveGame.CurrentNumCollectedStars = 100;
+        Hud.EvExtraStars(); // this build's ad service answers at once that nothing played
+        Hud.EvVideoAdCompleted("SomewhereElse", true);
+        Assert.Equal((100, 37), (Noctaris.Core.SaveGame.CurrentNumCollectedStars, stage._Stats_StarsEarned));
+
+        Assert.False(Hud._BtnExtraStars!.ActiveSelf);
+
+        // An ad service that plays the video to its end answers later, once.
+        Hud.EvVideoAdCompleted("RewardedAd", true);
+        Hud.EvVideoAdCompleted("RewardedAd", true);
+        Assert.Equal((137, 74), (Noctaris.Core.SaveGame.CurrentNumCollectedStars, stage._Stats_StarsEarned));
+        Assert.True(Hud._CoinsMultiplierX4!.ActiveSelf);
+        Assert.Equal(137, Noctaris.Core.PlayerPrefsWrapper.GetIntSecure("PlayerXP", -1)); // written, not only counted
+    }
+
+    [Fact]
+    public void AScreenshotStopsTheGameFlashesSavesNct00001AndResumes()
+    {
+        Hud.SaveScreenShot();
+        W.T.Step();
+        Assert.Equal(0f, Noctaris.Engine.Time.TimeScale);
+        Assert.Equal(1, Noctaris.Core.PlayerPrefsWrapper.GetInt(DialogMobileGamePanel.ScreenShotIdxKey, 0));
+        string file = Path.Combine(Folder, "screenshots", "NCT_00001.jpg");
+        Assert.True(SpinWait.SpinUntil(() => { W.T.Step(); return File.Exists(file) && !Hud._PhotoFlash!.Visible && !Hud._ScreenShot!.IsSaving; }, 10000));
+        W.T.Step(5);
+        Assert.Equal(1f, Noctaris.Engine.Time.TimeScale); // taken outside slow motion: full speed again
+        Assert.True(Hud.CanShowSlowMotion);
+        Assert.Equal(0xFF, File.ReadAllBytes(file)[0]); // a JPEG
+    }
+}
