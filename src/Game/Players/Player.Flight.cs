@@ -106,11 +106,6 @@ public partial class Player
     {
     }
 
-    /// <summary>The copilot's timed actions (the copilots' issue fills it in).</summary>
-    protected virtual void UpdateCopilot()
-    {
-    }
-
     // ---- Fly-in and the start of flight ----
 
     /// <summary>

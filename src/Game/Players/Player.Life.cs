@@ -71,6 +71,7 @@ public partial class Player
             h => DialogMobileEquipShip.EventBtnSelectCopilotPressed -= h, OnBtnSelectCopilotPressed);
         Subscribe(h => DialogMobileStageCopilots.EventEndFadingToEquipShip += h,
             h => DialogMobileStageCopilots.EventEndFadingToEquipShip -= h, OnEndFadingToEquipShip);
+        Subscribe(h => SkinsManager.EventCopilotSelected += h, h => SkinsManager.EventCopilotSelected -= h, OnCopilotSelected);
         SubscribeControlType();
         SubscribePickupHandlers();
 
