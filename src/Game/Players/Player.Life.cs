@@ -187,7 +187,7 @@ public partial class Player
     }
 
     /// <summary>The stage is being left: the ship's object goes.</summary>
-    private void EvCleanupStage()
+    protected void EvCleanupStage()
     {
         Unsubscribe((Action)EvCleanupStage);
         Destroy(GameObject);
