@@ -226,7 +226,7 @@ public partial class Player
     private static float DeathDistance() => GameCamera.IsSingletonCreated ? GameCamera.singleton.Position.Z : 0f;
 
     // The explosion; its body-part debris wear the dying ship's look.
-    private void Explode(Vector3 at, Material?[] looks)
+    protected void Explode(Vector3 at, Material?[] looks)
     {
         if (!Exists(KillPrefab)) return;
         var boom = Instantiate(KillPrefab!, at, Quaternion.Identity);
