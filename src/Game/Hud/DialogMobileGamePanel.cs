@@ -19,6 +19,7 @@ public class DialogMobileGamePanel : Behaviour
         public Action<int, Player>? EventBtnLaserPressed;
         public Action<Player>? EventBtnLaserUp;
         public Action<int, Player>? EventBtnMegaBombPressed;
+        public Action<bool>? EventPauseFadeVisible;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -37,6 +38,12 @@ public class DialogMobileGamePanel : Behaviour
 
     /// <summary>The mega-bomb button was pressed for the ship (a force touch aimed at the mega bomb passes touch 100).</summary>
     public static event Action<int, Player>? EventBtnMegaBombPressed { add => S.EventBtnMegaBombPressed += value; remove => S.EventBtnMegaBombPressed -= value; }
+
+    /// <summary>The pause overlay was shown (true) or hidden (false).</summary>
+    public static event Action<bool>? EventPauseFadeVisible { add => S.EventPauseFadeVisible += value; remove => S.EventPauseFadeVisible -= value; }
+
+    /// <summary>Raises <see cref="EventPauseFadeVisible"/>.</summary>
+    internal static void RaisePauseFadeVisible(bool visible) => S.EventPauseFadeVisible?.Invoke(visible);
 
     /// <summary>Raises <see cref="EventBtnEnergyShieldPressed"/>.</summary>
     public static void RaiseBtnEnergyShieldPressed(int nTouchID, Player player) => S.EventBtnEnergyShieldPressed?.Invoke(nTouchID, player);
