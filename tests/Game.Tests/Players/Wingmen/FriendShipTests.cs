@@ -86,6 +86,63 @@ public sealed class FriendShipTests : IDisposable
             Assert.Equal(main.Position.X < 0f ? 1f : -1f, MathF.Sign(friend.MoveTarget.X));
     }
 
+    private Enemy Target(string name, float x, float health, int priority)
+    {
+        var go = new GameObject(name) { Layer = GameSettings.EnemyLayer };
+        go.Transform.Position = GameCamera.singleton.Position + new Vector3(x, 0f, 3f);
+        var collider = new GameObject("Collider");
+        collider.Transform.SetParent(go.Transform, keepWorldPose: false);
+        var enemy = go.AddComponent<Enemy>();
+        enemy.colliderTransform = collider.Transform;
+        enemy.MaxHealth = health;
+        enemy._LockByMissilesPriority = priority;
+        Stage.singleton!._hostile_list.Add(enemy);
+        return enemy;
+    }
+
+    [Fact]
+    public void TheAttackerTakesTheHigherPriorityFirstAndAmongEqualsTheMoreDurable()
+    {
+        var friend = Send(3);
+        _scene!.T.StepSeconds(1.2f);
+        var weak = Target("Weak", -1f, 10f, 10);
+        var strong = Target("Strong", 1f, 50f, 10);
+        _scene.T.Step();
+        weak.MaxHealth = 10f; // after their own start
+        strong.MaxHealth = 50f;
+        friend.targetEnemy = null;
+        friend.FindTarget();
+        Assert.Same(strong, friend.targetEnemy);
+        var first = Target("First", 0f, 5f, 20);
+        _scene.T.Step();
+        first.MaxHealth = 5f;
+        friend.FindTarget();
+        Assert.Same(first, friend.targetEnemy);
+        Assert.NotSame(weak, friend.targetEnemy);
+    }
+
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(6f, false)] // 5 or more ahead of the camera is too far
+    public void TheHumanCollectorTurnsToAShownHumanInTheSameFrameUnlessItIsTooFarAhead(float ahead, bool picks)
+    {
+        var friend = Send(2);
+        _scene!.T.StepSeconds(1.2f);
+        Assert.Equal(PlayerFriend.FlightBehavior.Random, friend.fb);
+        var go = new GameObject("Human");
+        go.Transform.Position = GameCamera.GetMainPlanePosition(GameCamera.singleton.Position + new Vector3(0.5f, 0f, ahead));
+        var human = go.AddComponent<Human>();
+        friend.EvHumanShown(human);
+        Assert.Equal(picks ? PlayerFriend.FlightBehavior.PickupHumans : PlayerFriend.FlightBehavior.Random, friend.fb);
+        if (picks)
+        {
+            var expected = GameCamera.GetMainPlanePosition(human.FigurePosition) - GameCamera.singleton.Position + friend._HumanPickupOffset;
+            Assert.True(Vector3.Distance(expected, friend.MoveTarget) < 1e-3f);
+        }
+        friend.EvHumanHidden(human);
+        Assert.Equal(PlayerFriend.FlightBehavior.Random, friend.fb);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)] // made only when its box is collected: it still gets its equipment and flies on
