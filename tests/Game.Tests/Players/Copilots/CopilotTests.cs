@@ -195,6 +195,33 @@ public sealed class CopilotTests : IDisposable
     }
 
     [Fact]
+    public void FiveChecksInARowUnderALiveBossCannonGiveOneLaserDrawAndMovingAwayStartsTheCountAgain()
+    {
+        var ship = Fly(() => Panic().SetLaserChance(1f));
+        ship.CopilotTimer = 100f;
+        PlayerPrefsWrapper.SetFloat(Ship.DeathDistanceKey(GameSettings.SelectedStage, GameSettings.SelectedDifficulty), 1000f);
+        var boss = new GameObject("Boss").AddComponent<Boss>();
+        var cannonGo = new GameObject("Cannon");
+        cannonGo.Transform.SetParent(boss.Transform, keepWorldPose: false);
+        var cannon = cannonGo.AddComponent<EnemyCannon>();
+        Stage.singleton!._hostile_list.Add(boss);
+        _scene!.T.Step();
+        void Under(bool under) => cannonGo.Transform.Position = new Vector3(ship.ColliderPosition.X + (under ? 0.1f : 2f), 0f, ship.ColliderPosition.Z + 4f);
+
+        Under(true);
+        for (int i = 0; i < 4; i++) ship.PanicButtonLogic();
+        Assert.Equal(0, ship.m_fPanicTargetTimer);
+        Under(false);
+        ship.PanicButtonLogic();
+        Assert.Equal(4, ship.m_fPanicTargetTimer); // moving away starts the count again
+        Under(true);
+        for (int i = 0; i < 4; i++) ship.PanicButtonLogic();
+        Assert.False(ship.PanicLaserFired);
+        ship.PanicButtonLogic(); // the fifth in a row draws
+        Assert.True(ship.PanicLaserFired);
+    }
+
+    [Fact]
     public void TheTimerRunsOnlyWhileFlyingAndTheDecoyCopilotKeepsItsRhythm()
     {
         var ship = Fly(() =>
@@ -221,6 +248,12 @@ public sealed class CopilotTests : IDisposable
 
 internal static class PanicTestExtensions
 {
+    public static Copilot_Panic SetLaserChance(this Copilot_Panic panic, float p)
+    {
+        panic._LaserProbability = p;
+        return panic;
+    }
+
     public static Copilot_Panic SetDeathSpotChance(this Copilot_Panic panic, float p)
     {
         panic._DeathSpotMegabombProbability = p;
