@@ -44,7 +44,7 @@ public class BonusFriendlyShip : Bonus
 
     public float changeTimer;
     public float lifetimeTimer;
-    public BoxCubeTurner? rubik;
+    public BoxCubeTurner? cube;
     public Renderer? GlowRenderer2;
     public bool startedHiding;
     public bool isCollected;
@@ -91,7 +91,7 @@ public class BonusFriendlyShip : Bonus
     public override void Init()
     {
         _IgnoreMagnet = true;
-        rubik ??= GameObject.GetComponentInChildren<BoxCubeTurner>(true);
+        cube ??= GameObject.GetComponentInChildren<BoxCubeTurner>(true);
         if (_GlowInOut is not null) _GlowInOut.Visible = true;
         isCollected = false;
         m_bExpiring = false;
@@ -115,7 +115,7 @@ public class BonusFriendlyShip : Bonus
     private void ShowNewSkin(bool animated)
     {
         var texture = (uint)SkinId < (uint)_SkinTextures.Length ? _SkinTextures[SkinId] : null;
-        rubik?.StartRotation(texture, animated);
+        cube?.StartRotation(texture, animated);
         if ((uint)SkinId >= (uint)_SkinColors.Length) return;
         var color = _SkinColors[SkinId];
         if (_GlowRenderer is not null) _GlowRenderer.Material.Color = color;
@@ -162,21 +162,21 @@ public class BonusFriendlyShip : Bonus
             if (lifetimeTimer < 0f && !m_bExpiring)
             {
                 m_bExpiring = true;
-                rubik?.StartHiding();
+                cube?.StartHiding();
                 if (_GlowInOut is not null) _GlowInOut.Visible = false;
                 StartRoutine(GoAfter(1f));
             }
             if (lifetimeTimer < _LifeTimeEnding && !startedHiding)
             {
                 startedHiding = true;
-                rubik?.StartShaking();
+                cube?.StartShaking();
             }
         }
 
         // A change never restarts a turn that is still running: the faces would swap mid-turn and need not
         // show the ship the friend gets. It waits for the turn to end.
         changeTimer += dt;
-        if (changeTimer > _ChangeDuration && !(rubik is not null && rubik.IsTurning))
+        if (changeTimer > _ChangeDuration && !(cube is not null && cube.IsTurning))
         {
             changeTimer = 0f;
             SelectSkin(true);
@@ -210,7 +210,7 @@ public class BonusFriendlyShip : Bonus
         if (Exists(_PrefabSfxOnCollected) && SfxManager.IsSingletonCreated) SfxManager.singleton.Play(_PrefabSfxOnCollected);
         FireEventonCollectedEvent();
         m_bCollisionEnabled = false;
-        rubik?.Collect();
+        cube?.Collect();
         if (_GlowInOut is not null) _GlowInOut.Visible = false;
         _Particles?.Stop();
         isCollected = true;

@@ -69,9 +69,9 @@ public sealed class FriendlyShipBoxTests : IDisposable
         _scene.T.StepSeconds(3.1f);
         int second = box.SkinId;
         Assert.NotEqual(first, second); // the first change turns the cube
-        Assert.True(box.rubik!.IsTurning);
+        Assert.True(box.cube!.IsTurning);
         _scene.T.StepSeconds(6.2f); // the 6.5 s turn still runs: the change due since 6 s waits
-        Assert.True(box.rubik.IsTurning);
+        Assert.True(box.cube.IsTurning);
         Assert.Equal(second, box.SkinId);
         _scene.T.StepSeconds(0.5f); // the turn ended and the waiting change came
         Assert.NotEqual(second, box.SkinId);
