@@ -240,6 +240,23 @@ public sealed class CopilotTests : IDisposable
         Assert.Equal(t, ship.CopilotTimer);
     }
 
+    private sealed class FastCopilot : Copilot
+    {
+        public override float ShipSpeedModifier => 2f;
+    }
+
+    [Fact]
+    public void OnlyAnUnlockedNewCopilotSetsTheShipUpAgain()
+    {
+        var ship = Fly();
+        float speed = ship.m_fCurrentSpeed;
+        SkinsManager.singleton.SelectedCopilot = new GameObject("Fast").AddComponent<FastCopilot>();
+        SkinsManager.RaiseCopilotSelected(3, false);
+        Assert.Equal(speed, ship.m_fCurrentSpeed);
+        SkinsManager.RaiseCopilotSelected(3, true);
+        Assert.Equal(2f * speed, ship.m_fCurrentSpeed, 3);
+    }
+
     private sealed class DummyCopilot : Copilot
     {
         public override bool DummySpawner => true;
