@@ -10,14 +10,6 @@ namespace Noctaris.Ads;
 /// </summary>
 public class KVAdsManager : TSingleton<KVAdsManager>
 {
-    // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action<string, bool>? EventVideoAdCompleted;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A rewarded video at the named location ended: the location and whether it played to the end.</summary>
     public static event Action<string, bool>? EventVideoAdCompleted { add => S.EventVideoAdCompleted += value; remove => S.EventVideoAdCompleted -= value; }
 
@@ -31,9 +23,10 @@ public class KVAdsManager : TSingleton<KVAdsManager>
     private sealed class Statics
     {
         public Action? EventInterstitialDidFinish;
+        public Action<string, bool>? EventVideoAdCompleted;
     }
 
-    private static Statics S => Noctaris.Engine.World.Current.Local<Statics>();
+    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>An interstitial asked for through <see cref="ShowAd"/> has finished.</summary>
     public static event Action? EventInterstitialDidFinish
@@ -53,11 +46,16 @@ public class KVAdsManager : TSingleton<KVAdsManager>
 
     /// <summary>
     /// Shows an ad at a registered location and raises <see cref="EventInterstitialDidFinish"/> when it has
-    /// finished; an unregistered location, or no ads manager, does nothing and raises nothing.
+    /// finished. An unregistered location, or no ads manager, shows nothing and raises no interstitial end; a
+    /// rewarded request waiting on <see cref="EventVideoAdCompleted"/> is told at once that nothing played.
     /// </summary>
     public static void ShowAd(string sLocationName)
     {
-        if (!IsSingletonCreated || !singleton.IsLocationAvailable(sLocationName)) return;
+        if (!IsSingletonCreated || !singleton.IsLocationAvailable(sLocationName))
+        {
+            S.EventVideoAdCompleted?.Invoke(sLocationName, false);
+            return;
+        }
         singleton.Show(sLocationName);
     }
 
@@ -71,12 +69,6 @@ public class KVAdsManager : TSingleton<KVAdsManager>
     public static void SkipAds(string sLocationName, int nSkip)
     {
     }
-
-    /// <summary>Whether an ad can show at the named location; none can on this build.</summary>
-    public static bool IsAdvertAvailable(string location) => false;
-
-    /// <summary>Asks for an ad at the named location; on this build it answers at once that none played.</summary>
-    public static void ShowAd(string location) => S.EventVideoAdCompleted?.Invoke(location, false);
 
     /// <summary>Raises <see cref="EventVideoAdCompleted"/> (the ad service, or a test standing for it).</summary>
     internal static void RaiseVideoAdCompleted(string location, bool success) => S.EventVideoAdCompleted?.Invoke(location, success);

@@ -7,7 +7,7 @@ namespace Noctaris.Cards;
 /// The collectible cards and the gameplay modifiers they grant. So far only the two wingman cards the stage
 /// asks for when it creates the ship; the card data, drops and timers come with the cards issue.
 /// </summary>
-public class CardsManager : TSingleton<CardsManager>
+public partial class CardsManager : TSingleton<CardsManager>
 {
     private readonly HashSet<string> m_vCollected = new(StringComparer.Ordinal);
 
@@ -49,8 +49,8 @@ public class CardsManager : TSingleton<CardsManager>
     /// <summary>The lucky-shield card ("CCard3") has been collected.</summary>
     public bool LuckyEnergyShieldAvailable => IsCardCollected("CCard3");
 
-    /// <summary>The lucky-shield card's strength: its chance to rescue. Card strengths are not played yet, so 0.</summary>
-    public float LuckyEnergyShieldModificator => 0f;
+    /// <summary>The lucky-shield card's strength: its chance to rescue.</summary>
+    public float LuckyEnergyShieldModificator => CardModifier("CCard3");
 
     /// <summary>Factor on the energy shield's run time; no card changes it.</summary>
     public float EnergyShieldTimeModificator => 1f;
@@ -61,8 +61,6 @@ public class CardsManager : TSingleton<CardsManager>
     /// <summary>Factor on mega-bomb damage; no card changes it.</summary>
     public float MegabombForceModificator => 1f;
 
-    /// <summary>A timed card's maximum fire rate is running. Timed cards are not played yet, so never.</summary>
-    public bool IsTimedMaxFirerate => false;
 
     /// <summary>The player picked up the stage's card in this stage.</summary>
     public bool m_bCollectedCard;

@@ -122,12 +122,18 @@ public partial class GameInput
         remove => S.EventGamePad1AxisUpdated -= value;
     }
 
-    /// <inheritdoc cref="EventGamePad1AxisUpdated"/>
+    /// <summary>
+    /// The second gamepad's stick (first value up the screen, second across it, and whether it moved); raised
+    /// every frame by the co-op ship while it steers, from the second gamepad or its keys.
+    /// </summary>
     public static event Action<float, float, bool>? EventGamePad2AxisUpdated
     {
         add => S.EventGamePad2AxisUpdated += value;
         remove => S.EventGamePad2AxisUpdated -= value;
     }
+
+    /// <summary>Raises <see cref="EventGamePad2AxisUpdated"/>.</summary>
+    internal static void RaiseGamePad2AxisUpdated(float fUp, float fAcross, bool bMoved) => S.EventGamePad2AxisUpdated?.Invoke(fUp, fAcross, bMoved);
 
     /// <summary>Never raised: the game polls no gamepad.</summary>
     public static event Action? EventGamePadConnected

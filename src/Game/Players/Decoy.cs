@@ -1,18 +1,35 @@
 using System.Collections;
 using System.Numerics;
 using Noctaris.Engine;
+using Noctaris.Engine.Audio;
+using Noctaris.Engine.Particles;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 
 /// <summary>
-/// The decoy a copilot sends out for the homing weapons to chase. So far only its flight to the point it is
-/// sent to; its particles and sound come with the decoy's own issue.
+/// The decoy a copilot sends out for the homing weapons to chase: it flies to its point with its trail and
+/// sound, shows its arrival burst, and sits there glowing until the ship parks it again.
 /// </summary>
 public class Decoy : Behaviour
 {
     /// <summary>Seconds of the flight to the target point.</summary>
     [Setting] public float _MoveTime = 1f;
+
+    /// <summary>Plays while the decoy flies.</summary>
+    [Setting] public ParticleSystem? _MoveParticle;
+
+    /// <summary>Plays once when it arrives.</summary>
+    [Setting] public ParticleSystem? _SpawnParticle;
+
+    /// <summary>Plays while it sits.</summary>
+    [Setting] public ParticleSystem? _StaticParticle;
+
+    /// <summary>Played when it is sent out.</summary>
+    [Setting] public AudioSource? _Sound;
+
+    /// <summary>The decoy has reached its point.</summary>
+    public bool Arrived { get; private set; }
 
     /// <summary>Sends the decoy from where it is to <paramref name="target"/> (world space) over <see cref="_MoveTime"/>.</summary>
     public void SpawnDecoy(Vector3 target)
@@ -23,6 +40,10 @@ public class Decoy : Behaviour
 
     private IEnumerator DoSpawn(Vector3 target)
     {
+        Arrived = false;
+        _MoveParticle?.Play();
+        _Sound?.Play();
+        _StaticParticle?.Stop();
         var start = Transform.Position;
         float t = 0f;
         while (t < _MoveTime)
@@ -32,5 +53,9 @@ public class Decoy : Behaviour
             yield return null;
         }
         Transform.Position = target;
+        _SpawnParticle?.Play();
+        _MoveParticle?.Stop();
+        _StaticParticle?.Play();
+        Arrived = true;
     }
 }

@@ -91,11 +91,6 @@ public partial class Player
         m_fSqrColliderRadius = m_fColliderRadius * m_fColliderRadius;
     }
 
-    /// <summary>The copilot's timed actions (the copilots' issue fills it in).</summary>
-    protected virtual void UpdateCopilot()
-    {
-    }
-
     // ---- Fly-in and the start of flight ----
 
     /// <summary>

@@ -176,6 +176,7 @@ public partial class Player
             for (int i = 0; i < _DamageMaterials.Length && i < materials.Length; i++) _DamageMaterials[i] = materials[i];
             SetDamageMaterial(0f);
             SetMainWeapon(skin);
+            FuryGlow?.SetSkinMaterials();
         }
         InitWeaponsAndShield();
     }

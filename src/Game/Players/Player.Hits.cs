@@ -226,7 +226,7 @@ public partial class Player
     private static float DeathDistance() => GameCamera.IsSingletonCreated ? GameCamera.singleton.Position.Z : 0f;
 
     // The explosion; its body-part debris wear the dying ship's look.
-    private void Explode(Vector3 at, Material?[] looks)
+    protected void Explode(Vector3 at, Material?[] looks)
     {
         if (!Exists(KillPrefab)) return;
         var boom = Instantiate(KillPrefab!, at, Quaternion.Identity);
@@ -300,8 +300,19 @@ public partial class Player
     }
 
     /// <summary>
-    /// The revive routine (the caller starts it, and must itself reactivate the object and return the ship
-    /// to the ship list): the reviving state, an optional delay, then model, hit sphere, guns and full health.
+    /// Brings a destroyed ship back: its object is switched on again (a destroyed ship's is off, and a routine
+    /// needs it on) and <see cref="ReviveShip"/> runs.
+    /// </summary>
+    public void StartRevive(float fDelayTime, float fReviveTime)
+    {
+        GameObject.SetActive(true);
+        StartRoutine(ReviveShip(fDelayTime, fReviveTime));
+    }
+
+    /// <summary>
+    /// The revive routine on a live object (see <see cref="StartRevive"/>): the reviving state, an optional
+    /// delay, then model, hit sphere, guns and full health, and the ship is back in the ship list; after the
+    /// revive time it flies.
     /// </summary>
     public IEnumerator ReviveShip(float fDelayTime, float fReviveTime)
     {
@@ -313,6 +324,11 @@ public partial class Player
         if (GetWeaponOfType(eWeaponType.DoubleShot) is { } dbl) dbl.GameObject.SetActive(EquippedDoubleShot());
         if (GetWeaponOfType(eWeaponType.SingleShot) is { } single) single.GameObject.SetActive(true);
         Shield = m_fCurrentMaxShield;
+        if (!_Players.Contains(this)) _Players.Add(this);
+        // The frame step does nothing for a ship that is down (reviving counts), so the revive time is
+        // counted here and the ship flies again at its end.
+        if (fReviveTime > 0f) yield return new WaitSeconds(fReviveTime);
+        if (m_eState == EState.REVIVING) FlyingState = EState.FLYING;
     }
 
     protected override void OnTriggerBegin(Collider other)

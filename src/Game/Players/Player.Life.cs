@@ -71,6 +71,7 @@ public partial class Player
             h => DialogMobileEquipShip.EventBtnSelectCopilotPressed -= h, OnBtnSelectCopilotPressed);
         Subscribe(h => DialogMobileStageCopilots.EventEndFadingToEquipShip += h,
             h => DialogMobileStageCopilots.EventEndFadingToEquipShip -= h, OnEndFadingToEquipShip);
+        Subscribe(h => SkinsManager.EventCopilotSelected += h, h => SkinsManager.EventCopilotSelected -= h, OnCopilotSelected);
         SubscribeControlType();
         SubscribePickupHandlers();
 
@@ -186,7 +187,7 @@ public partial class Player
     }
 
     /// <summary>The stage is being left: the ship's object goes.</summary>
-    private void EvCleanupStage()
+    protected void EvCleanupStage()
     {
         Unsubscribe((Action)EvCleanupStage);
         Destroy(GameObject);

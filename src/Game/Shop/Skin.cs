@@ -10,7 +10,7 @@ using Noctaris.Weapons;
 /// ship reads when it puts the look on; the parts, assembly and showroom come with the ship collection's
 /// own issue.
 /// </summary>
-public class Skin : Behaviour
+public partial class Skin : Behaviour
 {
     /// <summary>What a ship look changes in play.</summary>
     public enum SkinEffects

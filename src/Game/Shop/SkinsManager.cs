@@ -10,7 +10,7 @@ using Noctaris.Progression;
 /// whether the friend ship may fly and the run's ship and copilot choice. The ship collection, parts, drops
 /// and stored selections come with the shop issue; until then only ship 0 counts as complete.
 /// </summary>
-public class SkinsManager : TSingleton<SkinsManager>
+public partial class SkinsManager : TSingleton<SkinsManager>
 {
     /// <summary>Wingmen and the friend ship are allowed at all.</summary>
     [Setting] public bool _WingmenEnabled;
@@ -57,7 +57,7 @@ public class SkinsManager : TSingleton<SkinsManager>
     public void ShowSkin(bool bShow) => Cards.CardsManager.ShowObject(m_GOCollectedSkin, bShow);
 
     /// <summary>Complete ships, the first one included.</summary>
-    public int NumCollectedSkins => 1;
+    public int NumCollectedSkins => m_vCompleteSkins.Count;
 
     /// <summary>The bonus (veteran) ship exists and is complete.</summary>
     public bool IsBonusSkinAwarded => false;

@@ -104,6 +104,9 @@ public partial class Human : Behaviour
 
     private Transform Figure => Exists(_Human) ? _Human : Transform;
 
+    /// <summary>The world position of the human's figure.</summary>
+    public Vector3 FigurePosition => Figure.Position;
+
     protected override void OnStart()
     {
         if (CoCullingNode is { } node)

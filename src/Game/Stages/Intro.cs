@@ -13,6 +13,7 @@ public class Intro : Behaviour
     {
         public Action? EventIntroFlightFinished;
         public Action? EventIntroStarted;
+        public Action? EventIntroFlyInto;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -25,4 +26,10 @@ public class Intro : Behaviour
 
     /// <summary>Raises <see cref="EventIntroStarted"/>.</summary>
     internal static void RaiseIntroStarted() => S.EventIntroStarted?.Invoke();
+
+    /// <summary>The intro's flight has reached the point where the intro ship enters (raised by the flight).</summary>
+    public static event Action? EventIntroFlyInto { add => S.EventIntroFlyInto += value; remove => S.EventIntroFlyInto -= value; }
+
+    /// <summary>Raises <see cref="EventIntroFlyInto"/>.</summary>
+    internal static void RaiseIntroFlyInto() => S.EventIntroFlyInto?.Invoke();
 }

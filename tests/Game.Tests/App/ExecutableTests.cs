@@ -80,6 +80,17 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void TheCompanionsSceneFliesTheWingmenAndBringsTheFriendShipInThroughItsBox()
+    {
+        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "600", "--scene", "CompanionsTest");
+        Assert.True(code == 0, output);
+        Assert.Contains("CompanionsTest: the friendly-ship box is out", output);
+        Assert.Contains("CompanionsTest: the friend ship flies with ship 2", output);
+        Assert.DoesNotContain("[error]", output);
+        Assert.DoesNotContain("[exception]", output);
+    }
+
+    [Fact]
     public void TheEndOfTheFrameBudgetSavesTheStarsOfTheStageInPlay()
     {
         // Stage_1 played without input: its first stars are collected after about 1,000 frames, the ship is

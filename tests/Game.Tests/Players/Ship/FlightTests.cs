@@ -181,7 +181,7 @@ public sealed class FlightTests : IDisposable
         scene.Start();
         S.T.StepSeconds(1.5f);
         Assert.Same(friend, Ship.friendPlayer);
-        Assert.Equal(Ship.EState.FLYING_INTO, friend.FlyingState);
+        Assert.Equal(Ship.EState.DESTROYED, friend.FlyingState); // it waits to be sent in
         Assert.False(friend.IsScheduled(nameof(Ship._DelayedFlyingStart)));
         Assert.True(S.Ship.IsFlying);
     }

@@ -42,7 +42,7 @@ public sealed class LifeCycleTests : IDisposable
         var scene = S;
         var go = new GameObject("Second");
         go.SetActive(false);
-        var second = go.AddComponent<Noctaris.Players.PlayerFriend>();
+        var second = go.AddComponent<Noctaris.Players.PlayerCoop>();
         Ship._Players.Add(second);
         go.SetActive(true);
         Assert.Equal(1, Ship._Players.Count(p => ReferenceEquals(p, second)));

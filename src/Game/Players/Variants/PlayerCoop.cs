@@ -1,0 +1,64 @@
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Inputs;
+
+namespace Noctaris.Players;
+
+/// <summary>
+/// The second player's ship in co-operative play. It keeps the joystick steering of its constructor and
+/// takes no touch and no first-gamepad input: it steers by the second gamepad's left stick, or by the keys
+/// I (up the screen), K (down), J (left) and L (right), which nothing else of the game uses. Everything
+/// else (flight states, damage, guns) is the ship's own.
+/// </summary>
+public class PlayerCoop : Player
+{
+    /// <summary>The second gamepad's index.</summary>
+    public const int GamepadIndex = 1;
+
+    private bool m_bRegistered;
+
+    /// <summary>The co-op ship registers as the second ship; the main ship, the input switch and the control type stay as they are.</summary>
+    protected override void OnCreate()
+    {
+        secondPlayer = this;
+        Init();
+    }
+
+    public override void RegisterInput()
+    {
+        UnregisterInput();
+        GameInput.EventGamePad2AxisUpdated += EvInputVectorChanged;
+        m_bRegistered = true;
+    }
+
+    public override void UnregisterInput()
+    {
+        GameInput.EventGamePad2AxisUpdated -= EvInputVectorChanged;
+        m_bRegistered = false;
+    }
+
+    /// <summary>The second gamepad's stick and the co-op keys, as (up the screen, across); the larger of the two on each axis.</summary>
+    public static Vector2 ReadSecondPad()
+    {
+        var pad = Input.GetGamepad(GamepadIndex);
+        float up = pad.IsConnected ? -pad.GetAxis(GamepadAxis.LeftY) : 0f;
+        float across = pad.IsConnected ? pad.GetAxis(GamepadAxis.LeftX) : 0f;
+        float keyUp = (Input.GetKey(KeyCode.I) ? 1f : 0f) - (Input.GetKey(KeyCode.K) ? 1f : 0f);
+        float keyAcross = (Input.GetKey(KeyCode.L) ? 1f : 0f) - (Input.GetKey(KeyCode.J) ? 1f : 0f);
+        if (MathF.Abs(keyUp) > MathF.Abs(up)) up = keyUp;
+        if (MathF.Abs(keyAcross) > MathF.Abs(across)) across = keyAcross;
+        return new Vector2(Maths.Clamp(up, -1f, 1f), Maths.Clamp(across, -1f, 1f));
+    }
+
+    /// <summary>While it steers, the ship feeds the second pad's axes to the input layer before its frame step.</summary>
+    protected override void OnUpdate()
+    {
+        if (m_bRegistered)
+        {
+            var p = ReadSecondPad();
+            GameInput.RaiseGamePad2AxisUpdated(p.X, p.Y, p != Vector2.Zero);
+        }
+        base.OnUpdate();
+    }
+}
