@@ -21,5 +21,7 @@ public class TMission
 
     /// <summary>The localized description (the text id itself while no localization is loaded).</summary>
     public string Description =>
-        Noctaris.TextAudio.LocalizationManager.IsSingletonCreated ? Noctaris.TextAudio.LocalizationManager.singleton.GetText(_DescriptionID) : _DescriptionID;
+        _DescriptionID.Length > 0 && Noctaris.TextAudio.LocalizationManager.IsSingletonCreated
+            ? Noctaris.TextAudio.LocalizationManager.singleton.GetText(_DescriptionID)
+            : _DescriptionID;
 }

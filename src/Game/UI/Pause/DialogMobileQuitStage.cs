@@ -486,9 +486,11 @@ public class DialogMobileQuitStage : TDialog
         {
             var row = _MissionsDetails[i];
             if (row?._Description is not { } text || !Exists(text)) continue;
-            if (i >= list.Count)
+            // A mission without a description (the missions' texts are not part of this build) has no row to show.
+            if (i >= list.Count || list[i].Description.Length == 0)
             {
                 text.GameObject.SetActive(false);
+                if (row._StatusIcon is { } hidden && Exists(hidden)) hidden.GameObject.SetActive(false);
                 continue;
             }
             text.GameObject.SetActive(true);
@@ -497,8 +499,9 @@ public class DialogMobileQuitStage : TDialog
             var colour = mission.m_bCompleted ? _SOColorMissionCompleted : _SOColorMissionNotCompleted;
             if (colour is not null) text.SetColorKeepAlpha(colour);
             var icon = row._StatusIcon;
-            if (icon is not null && Exists(icon))
-                icon.SetMaterialKeepAlpha(mission.m_bCompleted ? mission._MaterialIconMissionCompleted : row._MaterialMissionNotCompleted);
+            if (icon is null || !Exists(icon)) continue;
+            icon.GameObject.SetActive(true);
+            icon.SetMaterialKeepAlpha(mission.m_bCompleted ? mission._MaterialIconMissionCompleted : row._MaterialMissionNotCompleted);
         }
     }
 

@@ -32,6 +32,12 @@ public sealed class Stage1ResultsTests : IDisposable
     private static DialogMobileStageSummary Results =>
         (DialogMobileStageSummary)DialogManager.singleton.GetDialog(DialogMobileStageSummary.DialogName)!;
 
+    private static System.Numerics.Vector2 Screen(Noctaris.Engine.Component c)
+    {
+        var p = DialogManager.singleton._Camera!.WorldToScreenPoint(c.Transform.Position);
+        return new System.Numerics.Vector2(p.X, p.Y);
+    }
+
     private int StepUntil(Func<bool> done, int max)
     {
         for (int i = 0; i < max; i++)
@@ -85,6 +91,13 @@ public sealed class Stage1ResultsTests : IDisposable
         _t.Step(30);
         Assert.True(menu.IsActive, $"visible {menu.Visible}, scale {Noctaris.Engine.Time.TimeScale}, state {Stage.singleton!.StageState}, input {Noctaris.Core.GameInput.IsActive}");
         Assert.Equal(0f, Noctaris.Engine.Time.TimeScale);
+
+        // The options are not part of this scene: the options button does nothing, and nothing fails.
+        _t.Input.Tap(3, Screen(menu.GetDialogComponent("BtnOptions")!));
+        _t.Step(5);
+        Assert.True(menu.IsActive);
+        Assert.Contains(_t.LogSink.Lines, l => l.Message.Contains("DialogMobileOptions", StringComparison.Ordinal));
+        Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Error);
 
         _t.Input.PressKey(Noctaris.Engine.Inputs.KeyCode.Escape); // the same key closes it and does not pause again
         _t.Step(30);
