@@ -46,6 +46,9 @@ public class CardsManager : TSingleton<CardsManager>
     /// <summary>The lucky-shield card ("CCard3") has been collected.</summary>
     public bool LuckyEnergyShieldAvailable => IsCardCollected("CCard3");
 
+    /// <summary>Whether a card grants the fury mode; no card does yet.</summary>
+    public virtual bool FuryModeAvailable => false;
+
     /// <summary>The lucky-shield card's strength: its chance to rescue. Card strengths are not played yet, so 0.</summary>
     public float LuckyEnergyShieldModificator => 0f;
 
