@@ -11,6 +11,7 @@ public class DialogMobileSelectStage : Behaviour
         public Action? EventResetProgressPerformed;
         public Action? EventBtnStartStagePressed;
         public Action<DialogMobileSelectStage>? EventStartInitializing;
+        public Action? EventEndFadingToStage;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -23,6 +24,12 @@ public class DialogMobileSelectStage : Behaviour
 
     /// <summary>The player started the selected stage from the hub, before the stage loads.</summary>
     public static event Action? EventBtnStartStagePressed { add => S.EventBtnStartStagePressed += value; remove => S.EventBtnStartStagePressed -= value; }
+
+    /// <summary>The stage selection has faded to black on its way to the chosen stage.</summary>
+    public static event Action? EventEndFadingToStage { add => S.EventEndFadingToStage += value; remove => S.EventEndFadingToStage -= value; }
+
+    /// <summary>Raises <see cref="EventEndFadingToStage"/>.</summary>
+    internal static void RaiseEndFadingToStage() => S.EventEndFadingToStage?.Invoke();
 
     /// <summary>Raises <see cref="EventBtnStartStagePressed"/>.</summary>
     internal static void FireStartStagePressed() => S.EventBtnStartStagePressed?.Invoke();

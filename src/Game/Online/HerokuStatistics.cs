@@ -11,7 +11,7 @@ using Noctaris.Friends;
 /// "send_stats" request and queues it for the game-server transport, which drains
 /// <see cref="PendingRequests"/> when it comes with the online issue.
 /// </summary>
-public class HerokuStatistics : TSingleton<HerokuStatistics>
+public partial class HerokuStatistics : TSingleton<HerokuStatistics>
 {
     /// <summary>Name of the scene object the client lives on when it creates itself.</summary>
     public const string ObjectName = "#Heroku Statistics";

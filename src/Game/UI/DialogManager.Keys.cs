@@ -18,7 +18,7 @@ public partial class DialogManager
     protected override void OnUpdate() => PollKeysAndPads();
 
     /// <summary>
-    /// The desktop's way to the pad entries: while input is not locked, the arrow keys and Enter reach the
+    /// The desktop's way to the pad entries: while input is not locked, the arrow keys and Enter (not with Alt) reach the
     /// focus dialog as the first pad's D-pad and A button; each pad's D-pad, A, X, Y, shoulders and start
     /// and select buttons (the second pad's as its own buttons) and its left stick, pushed past
     /// <see cref="StickPressThreshold"/>, as D-pad presses. The mouse wheel goes to the focus dialog's controls under the pointer. A pad's B button is the back key. Escape is
@@ -32,7 +32,8 @@ public partial class DialogManager
         Key(input, KeyCode.Down, GameInput.EGamePadButton.DPadDown);
         Key(input, KeyCode.Left, GameInput.EGamePadButton.DPadLeft);
         Key(input, KeyCode.Right, GameInput.EGamePadButton.DPadRight);
-        Key(input, KeyCode.Enter, GameInput.EGamePadButton.ButtonA);
+        // Alt+Enter belongs to the desktop window (fullscreen), not to the focused control.
+        if (!input.GetKey(KeyCode.LeftAlt) && !input.GetKey(KeyCode.RightAlt)) Key(input, KeyCode.Enter, GameInput.EGamePadButton.ButtonA);
         if (input.WheelDelta != 0f)
         {
             var pointer = input.MousePosition;

@@ -37,6 +37,26 @@ public class WindowTests
     }
 
     [Fact]
+    public void TheWindowOpensAtItsRememberedSizeBroughtIntoTheMonitor()
+    {
+        Assert.True(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                    || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "This test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
+        using var sandbox = new AppSandbox();
+        sandbox.StorePreferences(("WindowWidth", 600), ("WindowHeight", 700));
+        var (code, output) = sandbox.Run(TimeSpan.FromMinutes(3), "--frames", "5");
+        Assert.True(code == 0, output);
+        Assert.Contains("Window opened at 600 x 700.", output);
+
+        // A size no monitor has is not taken as it stands.
+        sandbox.StorePreferences(("WindowWidth", 600), ("WindowHeight", 100000));
+        (code, output) = sandbox.Run(TimeSpan.FromMinutes(3), "--frames", "5");
+        Assert.True(code == 0, output);
+        Assert.Contains("Window opened at 600 x ", output);
+        Assert.DoesNotContain("x 100000", output);
+    }
+
+    [Fact]
     public void AScreenshotThatCannotBeWrittenIsAnErrorAndTheGameStillQuits()
     {
         Assert.True(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "This test opens a real window: run it under xvfb-run -a.");

@@ -49,6 +49,13 @@ public sealed class DialogFocusTests : IDisposable
         Assert.Equal("BtnRight", Selected);
         Assert.Empty(_w.Take());
 
+        // Alt+Enter switches the window to fullscreen: it presses nothing.
+        _w.T.Input.KeyDown(KeyCode.LeftAlt);
+        Key(KeyCode.Enter);
+        _w.T.Input.KeyUp(KeyCode.LeftAlt);
+        _w.T.Step();
+        Assert.Empty(_w.Take());
+
         Key(KeyCode.Enter);
         Assert.Equal(new[] { "D pressed BtnRight -1 no-camera" }, _w.Take());
         Assert.Equal("BtnLeft", Selected); // after the action the focus moves on as the data says

@@ -124,7 +124,10 @@ public class LevelLoadingScreen : TSingleton<LevelLoadingScreen>
         if (_DialogStatistics is not null && Exists(_DialogStatistics)) _DialogStatistics.SetActive(false);
     }
 
-    private bool IntroLoad => GameSettings.m_nSelectedStage == 0;
+    // The presentation is chosen when a load starts and kept to its end, even if the new scene changes the selection.
+    private bool m_bIntroLoad;
+
+    private bool IntroLoad => m_bIntroLoad;
 
     private void Activate()
     {
@@ -132,6 +135,7 @@ public class LevelLoadingScreen : TSingleton<LevelLoadingScreen>
         if (_LoadingCamera is not null && Exists(_LoadingCamera)) _LoadingCamera.Enabled = true;
         var bgr = _BgrFade;
         bool hasBgr = bgr is not null && Exists(bgr);
+        m_bIntroLoad = GameSettings.m_nSelectedStage == 0;
         if (hasBgr)
         {
             // A repeated activation restarts the covering without handing over half-way.

@@ -74,6 +74,11 @@ public sealed class BootToStageTests
             Assert.Equal("Stage_1", t.World.ActiveScene.Name);
             Assert.Equal(1, Loads(t, ns.Scenes.TITLE_SCREEN));
             Assert.Equal(1, Loads(t, "Stage_1"));
+            // The intro presentation stays up, covering, until the flight begins (the stage standing in for
+            // the intro calls itself stage 1 by then: the presentation was chosen when the load began).
+            t.Step(10);
+            Assert.True(screen._LoadingCamera!.Enabled);
+            Assert.Equal(1f, ((DialogCoverInOut)screen._BgrFade!).Cover);
 
             t.StepUntil(() => Stage.singleton is { } s && s.isStarted(), 600);
             Assert.True(Stage.singleton!.isStarted());

@@ -92,12 +92,17 @@ public sealed class Stage1ResultsTests : IDisposable
         Assert.True(menu.IsActive, $"visible {menu.Visible}, scale {Noctaris.Engine.Time.TimeScale}, state {Stage.singleton!.StageState}, input {Noctaris.Core.GameInput.IsActive}");
         Assert.Equal(0f, Noctaris.Engine.Time.TimeScale);
 
-        // The options are not part of this scene: the options button does nothing, and nothing fails.
+        // The options button opens the options over the paused stage; the back key leaves them for the menu.
         _t.Input.Tap(3, Screen(menu.GetDialogComponent("BtnOptions")!));
-        _t.Step(5);
-        Assert.True(menu.IsActive);
-        Assert.Contains(_t.LogSink.Lines, l => l.Message.Contains("DialogMobileOptions", StringComparison.Ordinal));
+        _t.Step(30);
+        var options = DialogManager.singleton.GetDialog("DialogMobileOptions");
+        Assert.NotNull(options);
+        Assert.True(options.Visible);
         Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Error);
+        _t.Input.PressKey(Noctaris.Engine.Inputs.KeyCode.Escape);
+        _t.Step(60);
+        Assert.False(options.Visible);
+        Assert.True(menu.Visible);
 
         _t.Input.PressKey(Noctaris.Engine.Inputs.KeyCode.Escape); // the same key closes it and does not pause again
         _t.Step(30);
