@@ -85,6 +85,9 @@ public class CardsManager : TSingleton<CardsManager>
         go.SetActive(bShow);
     }
 
+    /// <summary>True when the last permanent card has been collected at least once (its secure count is above 0).</summary>
+    public static bool LastPermanentCardCollected => Core.PlayerPrefsWrapper.GetIntSecure("CCard24", 0) > 0;
+
     /// <summary>True when the card of that name has been collected.</summary>
     public bool IsCardCollected(string cardName) => m_vCollected.Contains(cardName);
 
