@@ -1,6 +1,7 @@
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
@@ -363,6 +364,9 @@ public class CameraFX : TSingleton<CameraFX>
 
     protected override void OnUpdate()
     {
+#if DEBUG
+        DeveloperKeys();
+#endif
         float dt = EngineTime.DeltaTime;
         if (motionBlurTimer > 0f)
         {
@@ -413,6 +417,25 @@ public class CameraFX : TSingleton<CameraFX>
             }
         }
     }
+
+#if DEBUG
+    private bool m_bDeveloperPause;
+
+    // Developer builds: F9 switches pixel mode, F10 pauses the game behind the pause blur and resumes it.
+    private void DeveloperKeys()
+    {
+        if (Input.GetKeyDown(KeyCode.F9))
+        {
+            PixelFX.QualityPixelMode = !PixelFX.QualityPixelMode;
+            Noctaris.Engine.Diagnostics.Log.Info("Developer key: pixel mode " + (PixelFX.QualityPixelMode ? "on" : "off") + ".");
+        }
+        if (!Input.GetKeyDown(KeyCode.F10)) return;
+        m_bDeveloperPause = !m_bDeveloperPause;
+        Noctaris.Engine.Diagnostics.Log.Info("Developer key: pause " + (m_bDeveloperPause ? "on" : "off") + ".");
+        EngineTime.TimeScale = m_bDeveloperPause ? 0f : 1f;
+        PauseBlurFx.RaisePauseBlur(m_bDeveloperPause);
+    }
+#endif
 
     protected override void DeclareMembers(MemberTable.Builder b)
     {

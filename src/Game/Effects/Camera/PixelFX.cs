@@ -149,7 +149,7 @@ public class PixelFX : TSingleton<PixelFX>
         S.m_bActive = false;
         foreach (var camera in _Cameras)
             if (camera is not null && camera.IsAlive && ReferenceEquals(camera.TargetTexture, m_RenderTexture)) camera.TargetTexture = null;
-        if (CoCamera is { } own) own.Enabled = false;
+        if (CoCamera is { IsAlive: true } own) own.Enabled = false;
         if (_Quad is not null && _Quad.IsAlive) _Quad.GameObject.SetActive(false);
         m_RenderTexture?.Destroy();
         m_DestTexture?.Destroy();
