@@ -123,3 +123,56 @@ public sealed class StateStage : Stage
     // Only the state: no ship, waves or map.
     protected override void OnCreate() => singleton = this;
 }
+
+public sealed class ThundersTests : IDisposable
+{
+    private readonly TestWorld _t = new(0.02f);
+
+    public void Dispose() => _t.Dispose();
+
+    private static ThundersFX Make(bool withShader)
+    {
+        var go = new GameObject("StormCamera");
+        go.SetActive(false);
+        go.AddComponent<Camera>();
+        var thunders = go.AddComponent<ThundersFX>();
+        if (withShader)
+        {
+            thunders._StormShader = Shader.Find("FX/Storm");
+            thunders._BlurShader = Shader.Find("FX/GlassBlur");
+            thunders._OverlayShader = Shader.Find(Shader.UnlitTransparent);
+        }
+        thunders._AnimationTime = 0.5f;
+        go.SetActive(true);
+        return thunders;
+    }
+
+    [Fact]
+    public void AStrikeRendersTheSceneAtAQuarterAndLaysItOverThePictureUntilTheFlashEnds()
+    {
+        Screen.SetResolution(540, 960);
+        var thunders = Make(true);
+        var overlay = thunders.GameObject.Transform.Find("FX")!.GetComponent<Camera>()!;
+        Assert.False(thunders.Enabled);
+        Assert.False(overlay.Enabled);
+        Assert.Equal((135, 240), (thunders.ThunderTexture!.Width, thunders.ThunderTexture.Height));
+        Assert.True(Noctaris.Engine.Members.Messages.Send(thunders.GameObject, "Thunder", Noctaris.Engine.Members.MessageArg.None) == 1);
+        Assert.True(overlay.Enabled);
+        _t.Step(2);
+        Assert.Contains(RenderSystem.Current.FrameBlits, b => (b.DestinationWidth, b.ShaderName, b.Pass) == (135, "FX/Storm", 1));
+        _t.StepSeconds(0.6f);
+        Assert.False(thunders.Enabled);
+        Assert.False(overlay.Enabled);
+    }
+
+    [Fact]
+    public void WithoutItsShaderAStrikeMakesNoTexturesOrCameras()
+    {
+        var thunders = Make(false);
+        Assert.Null(thunders.ThunderTexture);
+        Assert.Null(thunders.GameObject.Transform.Find("FX"));
+        thunders.Thunder();
+        _t.Step();
+        Assert.Empty(RenderSystem.Current.FrameBlits);
+    }
+}
