@@ -193,3 +193,28 @@ public sealed class PostEffectTests : IDisposable
         Assert.Equal(offset, distort.LineOffset(seconds), 4);
     }
 }
+
+public sealed class MipMapBiasTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void PixelModeSharpensTheListedTexturesAndOffRestoresTheQualityBias()
+    {
+        QualityManager._Selected = new QualityOption { _GlobalMipmapBias = -0.5f };
+        var scene = new Texture2D(4, 4);
+        var untouched = new Texture2D(4, 4);
+        var control = new GameObject("Bias").AddComponent<MipMapBiasControl>();
+        control._SceneTextures = [scene, null!];
+        control._SceneTexturesNoMipMap = [untouched];
+        _t.Step();
+        Assert.Equal(-0.5f, scene.MipMapBias);
+        control.EvPixelizeEnabled(true);
+        Assert.Equal(-2f, scene.MipMapBias);
+        control.EvPixelizeEnabled(false);
+        Assert.Equal(-0.5f, scene.MipMapBias);
+        Assert.Equal(0f, untouched.MipMapBias);
+    }
+}
