@@ -35,6 +35,7 @@ public sealed class Camera : Component
     internal int _registryIndex = -1;
     internal readonly Plane[] _planes = new Plane[6];
     internal CameraDrawList? _drawList;
+    internal List<IImagePass>? _imagePasses;
 
     // ---- Look-ups ----
 

@@ -11,7 +11,9 @@ namespace Noctaris.Engine.Rendering;
 /// <see cref="CameraPostRender"/>. Manual camera renders (<see cref="Camera.Render"/>) and image passes
 /// (<see cref="Graphics.Blit(Texture?, RenderTexture?, Material, int)"/>) asked for since the last draw
 /// phase run first, in the order asked; meshes queued with <see cref="Graphics.DrawMesh"/> join the lists
-/// of the cameras they are for, this frame only. Then it delivers the visibility changes to the
+/// of the cameras they are for, this frame only. A camera whose object carries enabled image passes
+/// (<see cref="IImagePass"/>) draws into a pooled texture that the passes carry on to its target or the
+/// screen. Then it delivers the visibility changes to the
 /// renderers' behaviours. Headless (no backend) everything but the drawing happens alike.
 /// <para>Each draw phase sets the global vector "_Time" to (t / 20, t, 2t, 3t), t the scaled seconds since
 /// the start, for shaders that animate.</para>
@@ -32,6 +34,9 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<QueuedDraw> _queued = new();
     private readonly List<RenderTexture> _temporaryFree = new();
     private readonly List<RenderTexture> _temporaryReleased = new();
+    private readonly List<BlitRecord> _frameBlits = new();
+    private IRenderBackend? _frameBackend;
+    private int _imagePassDepth;
     private bool _camerasDirty;
     private int _frame;
 
@@ -134,12 +139,33 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Temporary render textures in the pool, free or in use.</summary>
     public int TemporaryTextureCount { get; private set; }
 
+    /// <summary>
+    /// The image passes run in the last draw phase, in order (the asked-for ones and those of camera
+    /// image-pass chains, <see cref="IImagePass"/>), headless too.
+    /// </summary>
+    public IReadOnlyList<BlitRecord> FrameBlits => _frameBlits;
+
     // ---- Asked-for drawing ----
 
     internal void RequestRender(Camera camera) => _requests.Add(new RenderRequest(camera));
 
-    internal void RequestBlit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
-        _requests.Add(new RenderRequest(source, destination, material, pass));
+    internal void RequestBlit(Texture? source, RenderTexture? destination, Material? material, int pass)
+    {
+        // Inside a camera's image passes the picture is being made now: the pass draws at once.
+        if (_imagePassDepth > 0) RunBlit(source, destination, material, pass);
+        else _requests.Add(new RenderRequest(source, destination, material, pass));
+    }
+
+    private void RunBlit(Texture? source, RenderTexture? destination, Material? material, int pass)
+    {
+        if (material is not null && material.IsDestroyed) return;
+        var screen = ScreenState;
+        _frameBlits.Add(new BlitRecord(source?.Width ?? 0, source?.Height ?? 0,
+            destination?.Width ?? screen.Width, destination?.Height ?? screen.Height, destination is null, material?.Shader.Name, pass));
+        if (_frameBackend is not { } backend) return;
+        destination?.Create();
+        backend.Blit(source, destination, material, pass);
+    }
 
     internal void RequestReadPixels(RenderTexture source, Texture2D destination) =>
         _requests.Add(new RenderRequest(source, destination));
@@ -179,7 +205,9 @@ public sealed class RenderSystem : EngineSystem
     internal void ReleaseTemporary(RenderTexture texture)
     {
         if (!texture.IsTemporary || _temporaryReleased.Contains(texture) || _temporaryFree.Contains(texture)) return;
-        _temporaryReleased.Add(texture);
+        // Inside image passes every draw that used it has already run.
+        if (_imagePassDepth > 0) _temporaryFree.Add(texture);
+        else _temporaryReleased.Add(texture);
     }
 
     // ---- Registries ----
@@ -256,6 +284,8 @@ public sealed class RenderSystem : EngineSystem
         GlobalState.Values["_Time"] = new Vector4(t / 20f, t, t * 2f, t * 3f);
 
         var backend = Backend;
+        _frameBackend = backend;
+        _frameBlits.Clear();
         // Temporary textures released before this draw phase are free once it is over; one released by a
         // hook below serves a request of the next frame, so it waits one more phase.
         int released = _temporaryReleased.Count;
@@ -280,10 +310,9 @@ public sealed class RenderSystem : EngineSystem
                 if (manual.IsAlive) DrawOne(manual, backend);
                 Raise(CameraPostRender, manual, nameof(CameraPostRender));
             }
-            else if (backend is not null && (request.Material is null || !request.Material.IsDestroyed))
+            else
             {
-                if (request.Destination is { } d) d.Create();
-                backend.Blit(request.Source, request.Destination, request.Material, request.Pass);
+                RunBlit(request.Source, request.Destination, request.Material, request.Pass);
             }
         }
         _requests.RemoveRange(0, requests);
@@ -336,12 +365,79 @@ public sealed class RenderSystem : EngineSystem
 
     private void DrawOne(Camera camera, IRenderBackend? backend)
     {
+        var passes = CollectImagePasses(camera);
+        if (passes is not null)
+        {
+            DrawThroughPasses(camera, backend, passes);
+            return;
+        }
         var list = Cull(camera, backend is not null);
         if (list is null) return;
         camera.TargetTexture?.Create();
         list.Sort();
         backend!.DrawCamera(list);
         list.Clear();
+    }
+
+    /// <summary>The enabled image passes on the camera's object in component order, or null when it has none.</summary>
+    private static List<IImagePass>? CollectImagePasses(Camera camera)
+    {
+        var components = camera.GameObject._components;
+        List<IImagePass>? passes = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IImagePass pass || !components[i].IsActiveAndEnabled) continue;
+            passes ??= camera._imagePasses ??= new List<IImagePass>();
+            passes.Add(pass);
+        }
+        return passes;
+    }
+
+    /// <summary>
+    /// The camera draws into a temporary texture of its target's size, then each pass draws the picture on:
+    /// through temporary textures, the last into the camera's target or the screen.
+    /// </summary>
+    private void DrawThroughPasses(Camera camera, IRenderBackend? backend, List<IImagePass> passes)
+    {
+        var target = camera.TargetTexture;
+        int w = target?.Width ?? ScreenState.Width, h = target?.Height ?? ScreenState.Height;
+        _imagePassDepth++;
+        try
+        {
+            var source = GetTemporary(w, h, 24);
+            source.Create();
+            var list = Cull(camera, backend is not null);
+            if (list is not null)
+            {
+                list.Target = source;
+                list.Sort();
+                backend!.DrawCamera(list);
+                list.Clear();
+            }
+            for (int i = 0; i < passes.Count; i++)
+            {
+                bool last = i == passes.Count - 1;
+                var destination = last ? target : GetTemporary(w, h, 0);
+                destination?.Create();
+                var pass = passes[i];
+                try
+                {
+                    pass.OnRenderImage(source, destination);
+                }
+                catch (Exception ex) when (ex is not ContainedFaultException)
+                {
+                    World.Fault((Component)pass, nameof(IImagePass.OnRenderImage), ex);
+                }
+                ReleaseTemporary(source);
+                if (destination is null) break;
+                source = destination;
+            }
+        }
+        finally
+        {
+            _imagePassDepth--;
+            passes.Clear();
+        }
     }
 
     /// <summary>Marks the renderers the camera sees; fills its draw list when asked.</summary>

@@ -6,15 +6,95 @@ using Noctaris.Engine.Rendering;
 namespace Noctaris.Effects;
 
 /// <summary>
-/// The GUI camera's singleton; its object carries the audio listener while the stage cameras are off. So
-/// far only the camera reference the stage camera switches; the GUI rendering hooks, the narrow-screen
-/// offset and the vignette come with the effects issue.
+/// The GUI camera's singleton; its object carries the audio listener while the stage cameras are off. While
+/// the GUI camera draws, the global shader keyword "CAMERA_GUI" is on, and after every draw
+/// <see cref="EventGUIRendered"/> is raised. It holds the narrow-screen offset that screen fitting
+/// computes and shows or hides the vignette overlay.
 /// </summary>
 public class GUICamera : TSingleton<GUICamera>
 {
+    /// <summary>The global keyword on while a GUI camera draws.</summary>
+    public const string GuiKeyword = "CAMERA_GUI";
+
+    private sealed class Statics
+    {
+        public Action? EventGUIRendered;
+        public float aspectMultiplier = 1f;
+        public Vector3 m_vNarrowScreenCameraOffset;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
     /// <summary>The GUI camera.</summary>
     [Setting] public Camera? _GUICamera;
 
-    /// <summary>The growth of the visible height on a narrow screen: zero, as no screen is fitted here.</summary>
-    public static Vector3 NarrowScreenCameraOffset => Vector3.Zero;
+    /// <summary>Kept with the data; the landscape size comes from the portrait one.</summary>
+    [Setting] public float _LandscapeSize = 3.17f;
+
+    /// <summary>Orthographic size of the GUI camera in portrait.</summary>
+    [Setting] public float _PortraitSize = 3.17f;
+
+    /// <summary>The vignette overlay object.</summary>
+    [Setting] public GameObject? _Vignette;
+
+    /// <summary>Kept by <see cref="InitCameraOrtographicSize"/>.</summary>
+    [Setting] public bool _Resize;
+
+    /// <summary>Raised after every draw of the GUI camera.</summary>
+    public static event Action? EventGUIRendered
+    {
+        add => S.EventGUIRendered += value;
+        remove => S.EventGUIRendered -= value;
+    }
+
+    /// <summary>Set to 1 by <see cref="InitCameraOrtographicSize"/>; nothing reads it.</summary>
+    public static float aspectMultiplier { get => S.aspectMultiplier; set => S.aspectMultiplier = value; }
+
+    /// <summary>The narrow-screen offset of the GUI camera (see <see cref="ResizeViewport"/>).</summary>
+    public static Vector3 NarrowScreenCameraOffset
+    {
+        get => S.m_vNarrowScreenCameraOffset;
+        set => S.m_vNarrowScreenCameraOffset = value;
+    }
+
+    /// <summary>Shows or hides the vignette overlay when there is one.</summary>
+    public void ShowVignette(bool bShow)
+    {
+        if (_Vignette is not null && _Vignette.IsAlive) _Vignette.SetActive(bShow);
+    }
+
+    /// <summary>The GUI camera's orthographic size: the portrait size, scaled by height / width in landscape.</summary>
+    public void InitCameraOrtographicSize(bool resize)
+    {
+        _Resize = resize;
+        aspectMultiplier = 1f;
+        if (_GUICamera is null || !_GUICamera.IsAlive) return;
+        float size = _PortraitSize;
+        if (GameSettings.m_bLandscapeMode && Screen.Width > 0) size *= (float)Screen.Height / Screen.Width;
+        _GUICamera.OrthographicSize = size;
+    }
+
+    /// <summary><see cref="InitCameraOrtographicSize"/> on the singleton.</summary>
+    public static void InitCamera(bool resize) => singleton?.InitCameraOrtographicSize(resize);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!IsRegisteredInstance) return;
+        var system = RenderSystem.Current;
+        Subscribe(h => system.CameraPreRender += h, h => system.CameraPreRender -= h, EvCameraPreRender);
+        Subscribe(h => system.CameraPostRender += h, h => system.CameraPostRender -= h, EvCameraPostRender);
+    }
+
+    public void EvCameraPreRender(Camera camera)
+    {
+        if (ReferenceEquals(camera, _GUICamera)) ShaderGlobals.EnableKeyword(GuiKeyword);
+    }
+
+    public void EvCameraPostRender(Camera camera)
+    {
+        if (!ReferenceEquals(camera, _GUICamera)) return;
+        ShaderGlobals.DisableKeyword(GuiKeyword);
+        S.EventGUIRendered?.Invoke();
+    }
 }

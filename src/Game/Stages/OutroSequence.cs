@@ -182,6 +182,7 @@ public class OutroSequence : Behaviour
         {
             m_nGUICameraCullingMask = gui.CullingMask;
             gui.CullingMask = 1;
+            GUICamera.singleton.ShowVignette(false);
         }
         if (Exists(_BossWave)) _BossWave.GameObject.SetActive(false);
         var ship = Player.singleton;
@@ -219,6 +220,7 @@ public class OutroSequence : Behaviour
         if (CardsManager.IsSingletonCreated) CardsManager.singleton.ShowCard(true);
         if (GUICamera.IsSingletonCreated)
         {
+            GUICamera.singleton.ShowVignette(true);
             if (GUICamera.singleton._GUICamera is { } gui) gui.CullingMask = m_nGUICameraCullingMask;
         }
         if (FadeScreen.IsSingletonCreated)

@@ -23,7 +23,7 @@ public class AlignDialogSections : Behaviour
 
     protected override void OnStart()
     {
-        var offset = _CameraOverride is not null ? _CameraOverride.m_vCameraOffset : GUICamera.NarrowScreenCameraOffset;
+        var offset = _CameraOverride is not null ? _CameraOverride.CameraOffset : GUICamera.NarrowScreenCameraOffset;
         if (_Top is not null) _Top.Position += offset * 0.5f * _TopOffsetMultiplier;
         if (_Center is not null) _Center.Position += offset * 0.5f * _CenterOffsetMultiplier;
         if (_Bottom is not null) _Bottom.Position -= offset * 0.5f * _BottomOffsetMultiplier;

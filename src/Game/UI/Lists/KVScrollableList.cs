@@ -124,7 +124,7 @@ public class KVScrollableList : TDialogComponent
     protected bool m_bStepping;
 
     /// <summary>The effective visible height: a list gains half of the extra height of a narrow screen.</summary>
-    public float Height => (_Height * ResizeViewport.m_fHeightMultiplier + _Height) * 0.5f;
+    public float Height => (_Height * ResizeViewport.HeightMultiplier + _Height) * 0.5f;
 
     public virtual float TotalItemsHeight => 0f;
 

@@ -1,0 +1,51 @@
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Stages;
+
+namespace Noctaris.Effects;
+
+/// <summary>
+/// Sharpens the listed scene textures while pixel mode is on (mip-map bias -2) and gives them the quality
+/// option's bias otherwise. It removes its object at stage cleanup.
+/// </summary>
+public class MipMapBiasControl : Behaviour
+{
+    /// <summary>The bias of the listed textures while pixel mode is on.</summary>
+    public const float PixelBias = -2f;
+
+    [Setting] public Texture[] _SceneTextures = Array.Empty<Texture>();
+    [Setting] public Texture[] _SceneTexturesNoMipMap = Array.Empty<Texture>();
+    [Setting] public Texture[] _Textures = Array.Empty<Texture>();
+
+    private float m_fBias;
+
+    /// <summary>Gives every listed texture (the no-mip-map list aside) mip-map bias <paramref name="fBias"/>.</summary>
+    public void SetBias(float fBias)
+    {
+        foreach (var t in _SceneTextures)
+            if (t is not null) t.MipMapBias = fBias;
+        foreach (var t in _Textures)
+            if (t is not null) t.MipMapBias = fBias;
+    }
+
+    public void EvPixelizeEnabled(bool bPixelize) => SetBias(bPixelize ? PixelBias : m_fBias);
+
+    public void EvCleanupStage()
+    {
+        Unsubscribe((Action)EvCleanupStage);
+        Destroy(GameObject);
+    }
+
+    protected override void OnCreate()
+    {
+        Subscribe(h => PixelFX.EventPixelizeEnabled += h, h => PixelFX.EventPixelizeEnabled -= h, EvPixelizeEnabled);
+        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, EvCleanupStage);
+    }
+
+    protected override void OnStart()
+    {
+        m_fBias = QualityManager._Selected?._GlobalMipmapBias ?? 0f;
+        EvPixelizeEnabled(PixelFX.PixelizeEnabled);
+    }
+}

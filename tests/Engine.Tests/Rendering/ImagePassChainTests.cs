@@ -1,0 +1,100 @@
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Testing;
+
+namespace Noctaris.Engine.Tests.Rendering;
+
+/// <summary>An image pass that draws its source through a material and notes what it was given.</summary>
+public sealed class TintPass : Behaviour, IImagePass
+{
+    public Material? Material;
+    public readonly List<string> Seen = new();
+    public bool Throw;
+
+    public void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    {
+        Seen.Add($"{source.Width}x{source.Height}>{(destination is null ? "screen" : destination.Width + "x" + destination.Height)}");
+        if (Throw) throw new InvalidOperationException("broken pass");
+        // A working texture taken and given back inside the pass is free again for the next pass at once.
+        var half = RenderTexture.GetTemporary(source.Width / 2, source.Height / 2);
+        Graphics.Blit(source, half, Material!, 1);
+        RenderTexture.ReleaseTemporary(half);
+        Graphics.Blit(half, destination, Material!, 0);
+    }
+}
+
+public sealed class ImagePassChainTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private static Material Unlit(string name) => new(Shader.Find(Shader.UnlitColor)!) { Name = name };
+
+    [Fact]
+    public void PassesRunFromTheCameraPictureThroughPooledTexturesToTheScreenInComponentOrder()
+    {
+        var backend = new RecordingBackend();
+        RenderSystem.Current.Backend = backend;
+        Screen.SetResolution(200, 400);
+        var go = new GameObject("Main");
+        go.AddComponent<Camera>();
+        var first = go.AddComponent<TintPass>();
+        first.Material = Unlit("First");
+        var second = go.AddComponent<TintPass>();
+        second.Material = Unlit("Second");
+        var off = go.AddComponent<TintPass>();
+        off.Material = Unlit("Off");
+        off.Enabled = false;
+
+        _t.Step();
+        Assert.Equal(["200x400>200x400"], first.Seen);
+        Assert.Equal(["200x400>screen"], second.Seen);
+        Assert.Empty(off.Seen);
+        Assert.Equal(
+        [
+            "begin", "draw Main",
+            "blit Temporary>Temporary First/1", "blit Temporary>Temporary First/0",
+            "blit Temporary>Temporary Second/1", "blit Temporary>screen Second/0",
+            "end",
+        ], backend.Log);
+        var sizes = RenderSystem.Current.FrameBlits.Select(b => $"{b.SourceWidth}x{b.SourceHeight}>{b.DestinationWidth}x{b.DestinationHeight}{(b.ToScreen ? " screen" : "")}");
+        Assert.Equal(["200x400>100x200", "100x200>200x400", "200x400>100x200", "100x200>200x400 screen"], sizes);
+
+        // The same textures serve every frame: picture, one between the passes, one working half.
+        int pooled = RenderSystem.Current.TemporaryTextureCount;
+        Assert.Equal(3, pooled);
+        _t.Step(5);
+        Assert.Equal(pooled, RenderSystem.Current.TemporaryTextureCount);
+    }
+
+    [Fact]
+    public void HeadlessTheSameCallsRecordTheirSizesAndACameraTargetEndsTheChain()
+    {
+        var go = new GameObject("Bloom");
+        var camera = go.AddComponent<Camera>();
+        var target = new RenderTexture(64, 32) { Name = "Target" };
+        camera.TargetTexture = target;
+        var pass = go.AddComponent<TintPass>();
+        pass.Material = Unlit("Glow");
+        _t.Step();
+        Assert.Equal(["64x32>64x32"], pass.Seen);
+        Assert.Equal(new BlitRecord(32, 16, 64, 32, false, Shader.UnlitColor, 0), RenderSystem.Current.FrameBlits[1]);
+    }
+
+    [Fact]
+    public void AFailingPassIsReportedAndTheCamerasAfterItStillDraw()
+    {
+        var backend = new RecordingBackend();
+        RenderSystem.Current.Backend = backend;
+        var go = new GameObject("Main");
+        go.AddComponent<Camera>();
+        var pass = go.AddComponent<TintPass>();
+        pass.Throw = true;
+        var gui = new GameObject("Gui").AddComponent<Camera>();
+        gui.Depth = 5f;
+        _t.World.RethrowContainedFaults = false;
+        _t.Step();
+        Assert.Contains("draw Gui", backend.Log);
+        Assert.Contains(_t.LogSink.Lines, e => e.Message.Contains("OnRenderImage"));
+    }
+}
