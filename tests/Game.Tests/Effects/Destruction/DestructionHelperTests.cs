@@ -268,3 +268,52 @@ public sealed class FallingWreckTests : IDisposable
         Assert.False(plain.IsDestroyed);
     }
 }
+
+public sealed class DebrisTests : IDisposable
+{
+    private sealed class ImpactMarker : Behaviour
+    {
+    }
+
+    private readonly EnemyWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DebrisOnTheGroundGoesAndDebrisOnWaterFloatsOnWithoutPhysics(bool water)
+    {
+        new GameObject("PoolManager").AddComponent<PoolManager>();
+        int groundLayer = Layers.NameToLayer("Terrain");
+        int waterLayer = Layers.NameToLayer("Water");
+        var fx = _w.T.World.CreateTemplateObject("Impact");
+        fx.AddComponent<ImpactMarker>();
+        var surface = new GameObject("Surface") { Layer = water ? waterLayer : groundLayer };
+        surface.Transform.Position = new Vector3(0f, -5f, 0f);
+        surface.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+
+        var go = new GameObject("Debris");
+        go.SetActive(false);
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        go.AddComponent<SphereCollider>().IsTrigger = true;
+        var debris = go.AddComponent<Debris>();
+        debris._GroundHitFx = fx;
+        debris._WaterHitFx = fx;
+        debris._GroundLayerMask = LayerMask.FromLayer(groundLayer);
+        debris._WaterLayerMask = LayerMask.FromLayer(waterLayer);
+        go.SetActive(true);
+        _w.T.Step();
+        go.Transform.Position = new Vector3(0f, -5f, 0f);
+        _w.T.Step(2);
+
+        Assert.Equal(water, go.IsAlive);
+        var impact = Assert.Single(GameObject.FindAllOfType<ImpactMarker>(), m => !m.GameObject.IsTemplate);
+        Assert.Same(PoolManager.singleton.Transform, impact.Transform.Parent);
+        if (water)
+        {
+            Assert.Null(go.GetComponent<Rigidbody>());
+            Assert.Null(go.GetComponent<Collider>());
+        }
+    }
+}
