@@ -35,9 +35,20 @@ public class FireWeaponOnDestroy : Behaviour
         var stage = Stage.singleton;
         if (World.Current.IsQuitting || stage is null || !stage.isStarted()) return;
 
+        // A gun inside the dying hierarchy goes with it, so the salvo comes from a free copy of it at its place;
+        // a gun elsewhere is detached and used itself.
         var go = weapon.GameObject;
+        if (go.IsPendingDestroy)
+        {
+            go = Instantiate(go, weapon.Transform.Position, weapon.Transform.Rotation);
+            weapon = go.GetComponent<WeaponHostile>();
+            if (weapon is null) return;
+        }
+        else
+        {
+            weapon.Transform.SetParent(null, keepWorldPose: true);
+        }
         go.SetActive(true);
-        weapon.Transform.SetParent(null, keepWorldPose: true);
         weapon.SetFireRate(SingleShotInterval);
         weapon.InheritScrollSpeed = _InheritScrollSpeed;
         weapon.InheritRotation = _InheritRotation;

@@ -317,3 +317,67 @@ public sealed class DebrisTests : IDisposable
         }
     }
 }
+
+public sealed class LastSalvoTests : IDisposable
+{
+    private readonly EnemyWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private sealed class CountingGun : Noctaris.Weapons.WeaponHostile
+    {
+        public int Shots;
+        public Vector3? FiredFrom;
+
+        public override void Fire()
+        {
+            Shots++;
+            FiredFrom = _FirePivots.Count == 1 ? _FirePivots[0].Position : null;
+        }
+    }
+
+    private sealed class RunningStage : Stage
+    {
+        public void Run() => stage_state = eStageState.Game;
+    }
+
+    [Theory]
+    // game data exists, stage running: whether the salvo is fired
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]   // the game data is gone
+    [InlineData(true, false, false)]   // torn down with the scene, not in play
+    public void TheLastSalvoFiresOnceFromTheDyingObjectOnlyInARunningStage(bool gameData, bool running, bool fires)
+    {
+        if (gameData) new GameObject("GlobalGameData").AddComponent<Noctaris.Core.GlobalGameData>();
+        var stageObject = new GameObject("Stage");
+        stageObject.SetActive(false);
+        var stage = stageObject.AddComponent<RunningStage>();
+        Stage.singleton = stage;
+        if (running) stage.Run();
+
+        var unit = new GameObject("Unit");
+        var gunObject = new GameObject("Gun");
+        gunObject.Transform.SetParent(unit.Transform, keepWorldPose: false);
+        gunObject.SetActive(false);
+        var gun = gunObject.AddComponent<CountingGun>();
+        var salvo = unit.AddComponent<FireWeaponOnDestroy>();
+        salvo._Weapon = gun;
+        _w.T.Step();
+
+        var unitAt = new Vector3(3f, 0f, 7f);
+        unit.Transform.Position = unitAt;
+        EngineObject.Destroy(unit);
+        _w.T.Step();
+        // The gun went with its unit; the salvo came from a free copy of it, once, at the unit's place.
+        var copies = GameObject.FindAllOfType<CountingGun>().Where(g => g.IsAlive && !g.GameObject.IsTemplate).ToArray();
+        Assert.Equal(fires ? 1 : 0, copies.Length);
+        Assert.False(gun.IsAlive);
+        if (!fires) return;
+        var copy = copies[0];
+        Assert.Equal(1, copy.Shots);
+        Assert.Equal(unitAt, copy.FiredFrom); // from the dying object alone
+        Assert.Null(copy.Transform.Parent);
+        _w.T.StepSeconds(1.1f);
+        Assert.False(copy.IsAlive);
+    }
+}
