@@ -63,7 +63,8 @@ public class Detonator : Behaviour
     {
         Unsubscribe((Action<Enemy>)EvEnemyDestroyed);
         var enemy = _DetonateEnemy;
-        if (enemy is null || !enemy.IsAlive) return;
+        // An enemy the player already killed keeps the points of that kill.
+        if (enemy is null || !enemy.IsAlive || enemy.IsDestroyed) return;
         enemy.points = 0;
         enemy.TakeDamage(DetonationDamage);
     }
