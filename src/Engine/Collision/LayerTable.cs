@@ -42,6 +42,7 @@ public sealed class LayerTable
             ("Default", 0), ("TransparentFX", 1), ("IgnoreRaycast", 2), ("Water", 4), ("GUI", 5), ("Dialog", 6),
             ("Player", 8), ("Enemy", 9), ("Bullet_player", 10), ("Bullet_enemy", 11), ("Bonus", 12),
             ("FX", 13), ("Clouds", 14), ("Enemy_IgnorePlayer", 15), ("DynamicShadows", 16), ("Terrain", 17), ("Wreck", 18),
+            ("Hazard", 19),
         },
         new (string, string)[]
         {
@@ -56,6 +57,9 @@ public sealed class LayerTable
             ("Terrain", "Enemy"), ("Terrain", "Enemy_IgnorePlayer"), ("Terrain", "Bullet_player"), ("Terrain", "Bullet_enemy"),
             ("Terrain", "Bonus"), ("Terrain", "FX"), ("Water", "Water"), ("Water", "Terrain"),
             ("Terrain", "Terrain"),
+            ("Hazard", "Bullet_player"), ("Hazard", "Bullet_enemy"), ("Hazard", "Enemy"), ("Hazard", "Enemy_IgnorePlayer"),
+            ("Hazard", "Bonus"), ("Hazard", "FX"), ("Hazard", "Wreck"), ("Hazard", "Water"), ("Hazard", "Terrain"),
+            ("Hazard", "Hazard"),
         });
 
     /// <summary>32 entries; an unnamed layer is the empty string.</summary>

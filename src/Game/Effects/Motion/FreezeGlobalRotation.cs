@@ -1,0 +1,10 @@
+using System.Numerics;
+using Noctaris.Engine;
+
+namespace Noctaris.Effects.Motion;
+
+/// <summary>Keeps its object unturned in the world.</summary>
+public class FreezeGlobalRotation : Behaviour
+{
+    protected override void OnUpdate() => Transform.Rotation = Quaternion.Identity;
+}
