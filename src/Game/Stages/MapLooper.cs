@@ -178,7 +178,9 @@ public partial class MapLooper : Behaviour
         {
             filters.Clear();
             foreach (var attached in m_SceneObjectsDictionary[tile.GameObject])
-                if (Exists(attached) && attached.GetComponent<MeshFilter>() is { } filter) filters.Add(filter);
+                // Scenery that sways in the wind moves on its own, so it stays out of the merged mesh.
+                if (Exists(attached) && attached.GetComponent<MeshFilter>() is { } filter
+                    && attached.GetComponentInParent<Noctaris.Effects.Wind.WindNode>() is null) filters.Add(filter);
             if (filters.Count > 0) CombineMesh.Combine(filters.ToArray(), tile);
         }
     }

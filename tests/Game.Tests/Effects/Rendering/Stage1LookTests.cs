@@ -28,8 +28,9 @@ public sealed class Stage1LookTests : IDisposable
 
         var combined = GameObject.Find("Terrain/Tile_2/Combined")!;
         var names = combined.GetComponentsInChildren<MeshRenderer>().Select(r => r.Name).ToHashSet();
-        // The river tile: ground, road, river, shores, bridge, trees and trunks, rocks: one mesh each.
-        foreach (var material in new[] { "Stage1GrassA", "Stage1Road", "Stage1Water", "Stage1Shore", "Stage1Bridge", "Stage1Tree", "Stage1Trunk", "Stage1Rock" })
+        // The river tile: ground, road, river, shores, bridge, rocks: one mesh each. The trees sway in the
+        // wind, so they keep their own meshes.
+        foreach (var material in new[] { "Stage1GrassA", "Stage1Road", "Stage1Water", "Stage1Shore", "Stage1Bridge", "Stage1Rock" })
             Assert.Contains($"comb_{material}_0_-1", names);
         Assert.Equal(names.Count, combined.Transform.ChildCount);
         Assert.All(combined.GetComponentsInChildren<MeshRenderer>(), r =>
@@ -37,8 +38,12 @@ public sealed class Stage1LookTests : IDisposable
             Assert.Equal(r.Name, "comb_" + r.SharedMaterial!.Name + "_0_-1");
             Assert.Equal(Vector3.Zero, r.Transform.Position); // world vertices at the world origin
         });
-        // Nothing of the tile draws on its own any more; its contact colliders stay.
-        Assert.Equal(names.Count, tile.GetComponentsInChildren<MeshRenderer>().Length);
+        Assert.DoesNotContain("comb_Stage1Tree_0_-1", names);
+        // Nothing of the tile but its swaying trees draws on its own any more; its contact colliders stay.
+        int swaying = tile.GetComponentsInChildren<MeshRenderer>()
+            .Count(r => r.GetComponentInParent<Noctaris.Effects.Wind.WindNode>() is not null);
+        Assert.True(swaying > 0);
+        Assert.Equal(names.Count + swaying, tile.GetComponentsInChildren<MeshRenderer>().Length);
         Assert.NotNull(GameObject.Find("Terrain/Tile_2/GroundContact"));
         Assert.Equal(12, GameObject.FindAllOfType<MeshRenderer>().Count(r => r.Name == "comb_Stage1GrassA_0_-1" || r.Name == "comb_Stage1GrassB_0_-1"));
     }
