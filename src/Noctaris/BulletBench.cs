@@ -13,7 +13,7 @@ using Noctaris.Weapons;
 using Ship = Noctaris.Players.Player;
 
 /// <summary>
-/// The bullet-storm benchmark: "Stage_1" headless with its own waves switched off, the ship flying, and a
+/// The bullet-storm benchmark: "Stage_1" headless with its own waves, ground units and hazards switched off, the ship flying, and a
 /// storm built on the camera pivot so that it scrolls with the view: 50 enemies that fire the stage's
 /// enemy bullet straight down about twice a second, and a row of 19 single-shot guns firing up
 /// through them 20 times a second (every other gun on an enemy column, so about half the player's
@@ -49,8 +49,11 @@ public static class BulletBench
     private static Ship? PrepareStage(World world, string prefix, TextWriter output)
     {
         if (!world.LoadSceneNow(SceneName)) return null;
-        // Only the benchmark's enemies: the stage's own waves would spawn, die and drop at their own pace.
+        // Only the benchmark's enemies: the stage's own waves, ground units and hazards would spawn, die and
+        // drop at their own pace.
         GameObject.Find("Wave")?.SetActive(false);
+        GameObject.Find("GroundUnits")?.SetActive(false);
+        GameObject.Find("Hazards")?.SetActive(false);
         for (int i = 0; i < 600 && !(Ship.singleton is { } s && s.IsFlying); i++) world.Step(FrameTime);
         var ship = Ship.singleton;
         if (ship is null || !ship.IsFlying || !GameCamera.IsSingletonCreated)

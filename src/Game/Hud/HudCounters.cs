@@ -7,7 +7,7 @@ namespace Noctaris.Hud;
 
 /// <summary>
 /// The HUD's read-outs of the running stage: score, lives and the stars collected so far. Each text is
-/// rewritten only when its number changes, so a steady frame builds no text.
+/// rewritten only when its number changes, formatted into a reused buffer, so no frame builds a string.
 /// </summary>
 public class HudCounters : Behaviour
 {
@@ -19,6 +19,7 @@ public class HudCounters : Behaviour
     [Setting] public int _ScoreDigits = 9;
 
     private int m_nScore = int.MinValue, m_nLives = int.MinValue, m_nStars = int.MinValue;
+    private readonly char[] m_vBuffer = new char[16];
 
     /// <summary>The score as shown: zero-padded to <paramref name="digits"/> digits.</summary>
     public static string ScoreText(int score, int digits) =>
@@ -30,8 +31,17 @@ public class HudCounters : Behaviour
     {
         if (Stage.singleton is not { } stage) return;
         int score = stage.Points, lives = stage.Lifes, stars = stage._Stats_StarsEarned;
-        if (_Score is not null && score != m_nScore) _Score.Text = ScoreText(m_nScore = score, _ScoreDigits);
-        if (_Lives is not null && lives != m_nLives) _Lives.Text = "x" + (m_nLives = lives).ToString(CultureInfo.InvariantCulture);
-        if (_Stars is not null && stars != m_nStars) _Stars.Text = (m_nStars = stars).ToString(CultureInfo.InvariantCulture);
+        if (_Score is not null && score != m_nScore) Show(_Score, "", m_nScore = score, DigitFormats[Math.Clamp(_ScoreDigits, 1, 10)], clampAtZero: true);
+        if (_Lives is not null && lives != m_nLives) Show(_Lives, "x", m_nLives = lives, "", clampAtZero: false);
+        if (_Stars is not null && stars != m_nStars) Show(_Stars, "", m_nStars = stars, "", clampAtZero: false);
+    }
+
+    // The prefix and the number, written into the reused buffer and handed to the text as characters.
+    private void Show(TextMesh text, string prefix, int value, string format, bool clampAtZero)
+    {
+        prefix.AsSpan().CopyTo(m_vBuffer);
+        if (clampAtZero) value = Math.Max(0, value);
+        value.TryFormat(m_vBuffer.AsSpan(prefix.Length), out int written, format, CultureInfo.InvariantCulture);
+        text.SetText(m_vBuffer.AsSpan(0, prefix.Length + written));
     }
 }
