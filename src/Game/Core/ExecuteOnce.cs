@@ -25,7 +25,7 @@ public static class ExecuteOnce
     /// <summary>
     /// This build runs on a desktop: where the host left a service at its null variant, the desktop one
     /// takes its place (notifications kept and listed, vibration counted, every permission granted). A
-    /// service the host or a test installed stays. Alerts keep theirs until the in-window dialog exists.
+    /// service the host or a test installed stays. Alerts are shown as the game's own confirmation dialog.
     /// </summary>
     internal static void InstallDesktopServices()
     {
@@ -36,5 +36,7 @@ public static class ExecuteOnce
             PlatformServices.SystemTools = new DesktopSystemTools(queue);
         if (PlatformServices.Permissions is NullPermissionService)
             PlatformServices.Permissions = new DesktopPermissionService(queue);
+        if (PlatformServices.Alerts is NullAlertService)
+            PlatformServices.Alerts = new Noctaris.UI.DialogAlertService();
     }
 }

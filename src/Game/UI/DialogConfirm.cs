@@ -39,6 +39,61 @@ public class DialogConfirm : TDialog
         label._TextID = textId; // children are created after their dialog, so the label starts with it
     }
 
+    // The question asked through Ask, answered once by the button's index (0 yes, 1 no); null otherwise.
+    private Action<int>? m_OnAnswer;
+
+    /// <summary>
+    /// Asks a question of its own: the title and message as given (already in the player's language), the
+    /// two buttons labelled as given (a single label hides "BtnNo"); the answer goes to
+    /// <paramref name="onAnswer"/> by the button's index, 0 for "BtnYes" and 1 for "BtnNo" or the back key.
+    /// </summary>
+    public void Ask(string title, string message, IReadOnlyList<string> buttons, Action<int> onAnswer)
+    {
+        SetText("Title", title);
+        SetText("Message", Wrap(message, MessageLineLength));
+        SetText(BtnYes + "/Label", buttons.Count > 0 ? buttons[0] : "");
+        SetText(BtnNo + "/Label", buttons.Count > 1 ? buttons[1] : "");
+        Transform.Find(BtnNo)?.GameObject.SetActive(buttons.Count > 1);
+        m_OnAnswer = onAnswer;
+    }
+
+    /// <summary>Characters a line of the message holds in the panel.</summary>
+    public const int MessageLineLength = 28;
+
+    /// <summary>
+    /// Breaks <paramref name="text"/> at spaces into lines of at most <paramref name="lineLength"/>
+    /// characters where it can (a longer word keeps its own line); existing line breaks stay.
+    /// </summary>
+    public static string Wrap(string text, int lineLength)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = new System.Text.StringBuilder();
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (line.Length > 0 && line.Length + 1 + word.Length > lineLength)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                }
+                if (line.Length > 0) line.Append(' ');
+                line.Append(word);
+            }
+            lines.Add(line.ToString());
+        }
+        return string.Join('\n', lines);
+    }
+
+    // Sets a text as given and keeps the localization from writing over it.
+    private void SetText(string path, string text)
+    {
+        var go = Transform.Find(path)?.GameObject;
+        if (go is null) return;
+        if (go.GetComponent<LocalizationTextMesh>() is { } localized) localized.Enabled = false;
+        if (go.GetComponent<TextMesh>() is { } mesh) mesh.Text = text;
+    }
+
     protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
     {
         string name = coDialogComponent.GameObject.Name;
@@ -55,6 +110,9 @@ public class DialogConfirm : TDialog
     {
         if (!IsActive) return;
         EventButtonPressed?.Invoke(button);
+        var asked = m_OnAnswer;
+        m_OnAnswer = null;
+        asked?.Invoke(button == BtnYes ? 0 : 1);
         HideDialog();
     }
 }

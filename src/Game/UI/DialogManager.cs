@@ -181,6 +181,21 @@ public partial class DialogManager : TSingleton<DialogManager>
 
     private bool Available(string name) => m_vDialogs.ContainsKey(name) || CreateDialogOnDemand(name);
 
+    /// <summary>
+    /// The dialog registered as <paramref name="name"/>, else one made from the template at
+    /// <paramref name="templatePath"/> and registered under that name; null when the template does not load
+    /// as a dialog.
+    /// </summary>
+    public TDialog? GetOrCreateDialog(string templatePath, string name)
+    {
+        if (m_vDialogs.TryGetValue(name, out var existing)) return existing;
+        var template = Resources.Load<GameObject>(templatePath);
+        if (template is null) return null;
+        var dialog = CreateDialog(template, name);
+        if (dialog is not null) AddDialog(dialog);
+        return dialog;
+    }
+
     /// <summary>Shows the dialog of that name, creating it on demand; an unknown name does nothing.</summary>
     public void ShowDialog(string strDialogName)
     {

@@ -82,6 +82,46 @@ public sealed class DialogTemplateTests : IDisposable
     }
 
     [Fact]
+    public void AnAlertShowsAsItsOwnConfirmationAndIsAnsweredByTheButtonsIndex()
+    {
+        var service = new DialogAlertService();
+        var answers = new List<int>();
+        service.Show(new Noctaris.Engine.Platform.AlertRequest("", "Reset everything?", new[] { "Reset", "Cancel" }, a => answers.Add(a.ButtonIndex)));
+        var alert = (DialogConfirm)_manager.GetDialog(DialogAlertService.DialogName)!;
+        _t.StepUntil(() => alert.IsActive, 120);
+        string TextOf(string path) => alert.Transform.Find(path)!.GameObject.GetComponent<TextMesh>()!.Text;
+        Assert.Equal(("Reset everything?", "Reset", "Cancel"), (TextOf("Message"), TextOf("BtnYes/Label"), TextOf("BtnNo/Label")));
+        _t.Step(30);
+        Assert.Equal("Reset", TextOf("BtnYes/Label")); // the localization does not write over the given labels
+
+        _t.Input.PressKey(KeyCode.Escape); // the back key is the second button
+        _t.Step(3);
+        Assert.Equal(new[] { 1 }, answers);
+
+        // A second alert reuses the dialog; its yes is index 0. The scene's own confirmation keeps its texts.
+        service.Show(new Noctaris.Engine.Platform.AlertRequest("", "Sure?", new[] { "OK" }, a => answers.Add(a.ButtonIndex)));
+        _t.StepUntil(() => alert.IsActive, 120);
+        Assert.False(alert.Transform.Find("BtnNo")!.GameObject.ActiveSelf);
+        var yes = alert.GetDialogComponent("BtnYes")!;
+        var at = _manager._Camera!.WorldToScreenPoint(yes.Transform.Position);
+        _t.Input.TouchDown(1, new Vector2(at.X, at.Y));
+        _t.Step();
+        _t.Input.TouchUp(1);
+        _t.Step(2);
+        Assert.Equal(new[] { 1, 0 }, answers);
+        var confirm = ShowConfirm();
+        Assert.Equal("Quit the stage?", confirm.Transform.Find("Title")!.GameObject.GetComponent<TextMesh>()!.Text);
+    }
+
+    [Theory]
+    [InlineData("Reset all progress? This cannot be undone.", 28, "Reset all progress? This\ncannot be undone.")]
+    [InlineData("Short", 28, "Short")]
+    [InlineData("Averyveryverylongwordthatdoesnotfit here", 10, "Averyveryverylongwordthatdoesnotfit\nhere")]
+    [InlineData("Two\nlines", 28, "Two\nlines")]
+    public void AnAlertsMessageIsBrokenAtSpacesToFitThePanel(string text, int length, string wrapped) =>
+        Assert.Equal(wrapped, DialogConfirm.Wrap(text, length));
+
+    [Fact]
     public void TheFadeScreenTemplateTurnsBlackAndClearAgain()
     {
         var fade = EngineObject.Instantiate(Resources.Load<GameObject>("Dialogs/FadeScreen")!).GetComponent<FadeScreen>()!;
