@@ -114,6 +114,7 @@ public class PiorunProcedural : Behaviour
     public readonly List<Branch> branches = new();
 
     private Routine? m_BranchRoutine;
+    private WaitRealSeconds? m_BranchWait;
     private Vector3[] m_vBuffer = Array.Empty<Vector3>();
 
     protected override void OnCreate()
@@ -244,7 +245,7 @@ public class PiorunProcedural : Behaviour
         var line = piorun.Renderer;
         if (line is null) return;
         line.GameObject.SetActive(true);
-        Fill(line, points, i => CalculatePointPosition((float)i / (points - 1), from, to, range, offset, false));
+        Fill(line, points, from, to, range, offset, false);
 
         foreach (var branch in branches)
         {
@@ -254,14 +255,15 @@ public class PiorunProcedural : Behaviour
             var start = branch.Position;
             var end = start + branch.Direction * (BranchLength * distance);
             int count = Math.Max(3, (int)MathF.Floor(BranchLength * points * 0.8f));
-            Fill(branch.Renderer, count, i => CalculatePointPosition((float)i / (count - 1), start, end, range, offset, true));
+            Fill(branch.Renderer, count, start, end, range, offset, true);
         }
     }
 
-    private void Fill(LineRenderer line, int count, Func<int, Vector3> at)
+    // Runs every frame for every bolt: a plain loop, no per-call delegate.
+    private void Fill(LineRenderer line, int count, Vector3 from, Vector3 to, float range, Vector3 offset, bool isBranch)
     {
         if (m_vBuffer.Length < count) m_vBuffer = new Vector3[count];
-        for (int i = 0; i < count; i++) m_vBuffer[i] = at(i);
+        for (int i = 0; i < count; i++) m_vBuffer[i] = CalculatePointPosition((float)i / (count - 1), from, to, range, offset, isBranch);
         line.PositionCount = count;
         line.SetPositions(m_vBuffer.AsSpan(0, count));
     }
@@ -292,7 +294,9 @@ public class PiorunProcedural : Behaviour
                 UpdateBranch(k);
                 k = (k + 1) % branches.Count;
             }
-            yield return new WaitRealSeconds(BranchUpdateDelay);
+            // One wait object for as long as the delay holds: a new one every re-roll would be garbage.
+            if (m_BranchWait is null || m_BranchWait.Seconds != BranchUpdateDelay) m_BranchWait = new WaitRealSeconds(BranchUpdateDelay);
+            yield return m_BranchWait;
         }
     }
 }

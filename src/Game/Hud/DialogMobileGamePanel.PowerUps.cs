@@ -140,14 +140,31 @@ public partial class DialogMobileGamePanel
             if (slots[i] is not { } slot || !Exists(slot)) continue;
             var look = i < n ? active : notActive;
             if (look is null) continue;
-            slot.SharedMaterial = look;
+            var own = TakeLook(slot, look);
             var c = look.Color;
             // A button that has never shown has a fade without entries yet; it takes the slot's own alpha as the
             // slot's maximum when it is created, so the slot keeps its full alpha until then.
             bool faded = fade is not null && FadeHolds(fade, slot);
-            slot.Material.Color = new Color(c.R, c.G, c.B, faded ? c.A * alpha : c.A);
+            own.Color = new Color(c.R, c.G, c.B, faded ? c.A * alpha : c.A);
             if (faded) fade!.SetMaxAlpha(slot, c.A);
         }
+    }
+
+    private const string InstanceSuffix = " (Instance)";
+
+    // The slot's own material made to look like the row's filled or empty one. The rows are refreshed whenever
+    // slow motion shows or a charge changes: the slot keeps one instance of its own and takes the look's values
+    // into it, where handing it the shared look and reading its own material back would copy a new one each time.
+    private static Material TakeLook(MeshRenderer slot, Material look)
+    {
+        var own = slot.GetMaterial(0);
+        if (ReferenceEquals(own, look)) return own;
+        own.Shader = look.Shader;
+        own.CopyPropertiesFrom(look);
+        string name = own.Name;
+        if (name.Length != look.Name.Length + InstanceSuffix.Length || !name.StartsWith(look.Name, StringComparison.Ordinal))
+            own.Name = look.Name + InstanceSuffix;
+        return own;
     }
 
     private static bool FadeHolds(DialogFadeInOut fade, MeshRenderer renderer)
