@@ -90,8 +90,9 @@ public class IntroCameraRotation : Behaviour
 
         var current = t.LocalRotation;
         if (!m_bWritten || current != m_qWritten) m_qBase = current;
-        m_qWritten = m_qRotation * m_qBase;
+        t.LocalRotation = m_qRotation * m_qBase;
+        // Read back: the transform may normalise what it is given.
+        m_qWritten = t.LocalRotation;
         m_bWritten = true;
-        t.LocalRotation = m_qWritten;
     }
 }

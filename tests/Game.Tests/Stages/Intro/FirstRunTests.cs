@@ -56,4 +56,25 @@ public sealed class FirstRunTests : IDisposable
         Assert.IsNotType<StageIntro>(Stage.singleton);
         Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Error);
     }
+
+    [Fact]
+    public void TheIntroHasNoComboAndFinishingItSelectsStage1WhateverWasSelected()
+    {
+        int comboEvents = 0;
+        Stage.EventPornoPointsChanged += (_, _, _, _) => comboEvents++;
+        Assert.True(_t.World.LoadSceneNow("Stage_0"), string.Join("\n", _t.LogSink.Lines));
+        _t.Step(5);
+        var stage = Assert.IsType<StageIntro>(Stage.singleton);
+        stage.AddPornoPoints(40);
+        stage.ResetPornoPoints(true);
+        Assert.Equal(0, comboEvents);
+        Assert.Equal(0, stage.PornoPoints);
+
+        GameSettings.SelectedStage = 7;
+        _t.Prefs.SetInt("ShowStageSelector", 0);
+        stage.FinishIntro();
+        Assert.Equal(1, GameSettings.m_nSelectedStage);
+        Assert.Equal(1, _t.Prefs.GetInt("ShowStageSelector", 0));
+        Assert.True(_t.StepUntil(() => _t.World.ActiveScene.Name == "Stage_1", 600) > 0);
+    }
 }
