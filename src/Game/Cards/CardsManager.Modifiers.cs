@@ -33,6 +33,9 @@ public partial class CardsManager
     /// <summary>The ship's extra texture card ("CCard24") is held.</summary>
     public bool HasShipExtraTexture => IsCardCollected("CCard24");
 
+    /// <summary>The card that disables the stages' EMP fields ("CCard11") is held.</summary>
+    public bool HasDisableEMPField => IsCardCollected("CCard11");
+
     /// <summary>The health regeneration card ("CCard19") is held.</summary>
     public bool HasHealthRegen => IsCardCollected("CCard19");
 

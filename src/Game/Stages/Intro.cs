@@ -1,14 +1,23 @@
+using System.Collections;
 using Noctaris.Engine;
+using Noctaris.Engine.Animation;
+using Noctaris.Engine.Members;
+using Noctaris.Engine.Routines;
 
 namespace Noctaris.Stages;
 
+using Noctaris.UI;
+
 /// <summary>
-/// The first-run intro flight. So far only the end-of-flight event the scrolling camera follows; the flight
-/// comes with the intro issue.
+/// The first-run intro flight. The flight's timeline (an animation or a sequencer on the scene) calls
+/// <see cref="onIntroStarted"/>, <see cref="onIntroFlyInto"/> and <see cref="onIntroFinished"/> in that
+/// order, and this turns them into the class-wide events the stage, the camera, the map and the ship follow.
+/// A cover hides the scene until it has settled three frames after the start, and covers it again when the
+/// intro stage ends, when <see cref="_Activate"/> is switched on to close the intro.
 /// </summary>
 public class Intro : Behaviour
 {
-    // The class-wide event belongs to the current world.
+    // The class-wide events belong to the current world.
     private sealed class Statics
     {
         public Action? EventIntroFlightFinished;
@@ -18,18 +27,73 @@ public class Intro : Behaviour
 
     private static Statics S => World.Current.Local<Statics>();
 
-    /// <summary>The flight animation has ended (raised by the flight, which is not built yet).</summary>
+    /// <summary>Switched on when the intro stage ends (optional).</summary>
+    [Setting] public GameObject? _Activate;
+
+    /// <summary>The cover that fades the scene in and out (optional).</summary>
+    [Setting] public DialogFadeInOut? _FadeInOut;
+
+    /// <summary>The flight animation has ended.</summary>
     public static event Action? EventIntroFlightFinished { add => S.EventIntroFlightFinished += value; remove => S.EventIntroFlightFinished -= value; }
 
-    /// <summary>The intro has started (raised by the flight, which is not built yet).</summary>
+    /// <summary>The intro flight has started.</summary>
     public static event Action? EventIntroStarted { add => S.EventIntroStarted += value; remove => S.EventIntroStarted -= value; }
 
     /// <summary>Raises <see cref="EventIntroStarted"/>.</summary>
     internal static void RaiseIntroStarted() => S.EventIntroStarted?.Invoke();
 
-    /// <summary>The intro's flight has reached the point where the intro ship enters (raised by the flight).</summary>
+    /// <summary>The flight has reached the point where the intro ship flies into the stage.</summary>
     public static event Action? EventIntroFlyInto { add => S.EventIntroFlyInto += value; remove => S.EventIntroFlyInto -= value; }
 
     /// <summary>Raises <see cref="EventIntroFlyInto"/>.</summary>
     internal static void RaiseIntroFlyInto() => S.EventIntroFlyInto?.Invoke();
+
+    protected override void DeclareMembers(MemberTable.Builder b)
+    {
+        base.DeclareMembers(b);
+        b.For<Intro>()
+            .Action(nameof(onIntroStarted), c => c.onIntroStarted())
+            .Action(nameof(onIntroFlyInto), c => c.onIntroFlyInto())
+            .Action(nameof(onIntroFinished), c => c.onIntroFinished());
+    }
+
+    protected override void OnCreate() => Stage._IntroStage = true;
+
+    protected override void OnStart()
+    {
+        Subscribe(h => StageIntro.EventIntroCompleted += h, h => StageIntro.EventIntroCompleted -= h, EvGameOver);
+        StartRoutine(DelayedFade());
+    }
+
+    protected override void OnDestroyed() => Stage._IntroStage = false;
+
+    /// <summary>The flight has started (a keyframe of the flight).</summary>
+    public void onIntroStarted() => S.EventIntroStarted?.Invoke();
+
+    /// <summary>The ship flies into the stage (a keyframe of the flight).</summary>
+    public void onIntroFlyInto() => S.EventIntroFlyInto?.Invoke();
+
+    /// <summary>The flight has ended (its last keyframe): the event, then the object's animator stops for good.</summary>
+    public void onIntroFinished()
+    {
+        S.EventIntroFlightFinished?.Invoke();
+        var animator = GetComponent<Animator>();
+        if (animator is null) return;
+        animator.Speed = 0f;
+        animator.Enabled = false;
+    }
+
+    /// <summary>Waits for the end of three frames, then fades the cover away.</summary>
+    public IEnumerator DelayedFade()
+    {
+        for (int i = 0; i < 3; i++) yield return WaitEndOfFrame.Instance;
+        if (Exists(_FadeInOut)) _FadeInOut.Visible = false;
+    }
+
+    /// <summary>The intro stage ended: the cover fades in and the closing object is switched on.</summary>
+    public void EvGameOver()
+    {
+        if (Exists(_FadeInOut)) _FadeInOut.Visible = true;
+        if (Exists(_Activate)) _Activate.SetActive(true);
+    }
 }

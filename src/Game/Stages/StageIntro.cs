@@ -1,10 +1,28 @@
+using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Members;
 
 namespace Noctaris.Stages;
 
-/// <summary>The intro stage. For now only its end event.</summary>
-public class StageIntro : Behaviour
+using Noctaris.Players;
+using Noctaris.SocialPlatform;
+using Noctaris.UI;
+
+/// <summary>
+/// The stage root of the intro a first run plays ("Stage_0"). It flies the fixed intro ship through the
+/// scripted flight of <see cref="Intro"/>: the ship is hidden while the flight starts, shown when it flies
+/// in, and play begins 5 s later. The intro has no combo, no loadout dialog, no statistics and no results:
+/// when its ship is destroyed it raises <see cref="EventIntroCompleted"/>, and the scene's data then calls
+/// <see cref="FinishIntro"/>, which loads stage 1.
+/// </summary>
+public class StageIntro : Stage
 {
+    /// <summary>The ship template the intro flies, whatever ship is selected.</summary>
+    public const string IntroShipPrefabName = PlayerShipsFolder + "PlayerShip4";
+
+    /// <summary>Seconds of game time between the fly-in and the start of play.</summary>
+    public const float StartGameDelay = 5f;
+
     // The class-wide event belongs to the current world.
     private sealed class Statics
     {
@@ -13,9 +31,78 @@ public class StageIntro : Behaviour
 
     private static Statics S => World.Current.Local<Statics>();
 
-    /// <summary>The intro stage has ended.</summary>
+    /// <summary>The intro stage has ended (its ship was destroyed).</summary>
     public static event Action? EventIntroCompleted { add => S.EventIntroCompleted += value; remove => S.EventIntroCompleted -= value; }
 
     /// <summary>Raises <see cref="EventIntroCompleted"/>.</summary>
     internal static void RaiseIntroCompleted() => S.EventIntroCompleted?.Invoke();
+
+    /// <inheritdoc/>
+    public override string PlayerShipPrefabName => IntroShipPrefabName;
+
+    protected override void DeclareMembers(MemberTable.Builder b)
+    {
+        base.DeclareMembers(b);
+        b.For<StageIntro>()
+            .Action(nameof(LaunchStartGameEvent), c => c.LaunchStartGameEvent())
+            .Action(nameof(FinishIntro), c => c.FinishIntro());
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (CannotRun) return;
+        Subscribe(h => Intro.EventIntroStarted += h, h => Intro.EventIntroStarted -= h, EvIntroStarted);
+        Subscribe(h => Intro.EventIntroFlightFinished += h, h => Intro.EventIntroFlightFinished -= h, EvIntroFlightFinished);
+        Subscribe(h => Intro.EventIntroFlyInto += h, h => Intro.EventIntroFlyInto -= h, EvIntroFlyInto);
+    }
+
+    /// <summary>The flight started: the ship stays out of sight until it flies in.</summary>
+    public void EvIntroStarted()
+    {
+        if (Exists(Player.singleton)) Player.singleton.GameObject.SetActive(false);
+    }
+
+    /// <summary>The ship flies in: it is shown, and play begins <see cref="StartGameDelay"/> seconds later.</summary>
+    public void EvIntroFlyInto()
+    {
+        if (Exists(Player.singleton)) Player.singleton.GameObject.SetActive(true);
+        Schedule(nameof(LaunchStartGameEvent), StartGameDelay);
+    }
+
+    /// <summary>The flight animation ended: the stage's per-frame checks run.</summary>
+    public void EvIntroFlightFinished() => stage_state = eStageState.Game;
+
+    /// <summary>
+    /// The intro ship is gone: no stars, statistics, game-over object or failed-stage count; the game over is
+    /// announced, the state is <see cref="Stage.eStageState.GameOver"/> and the intro is completed.
+    /// </summary>
+    public override void EvGameOver()
+    {
+        ResetPornoPoints(false);
+        CancelScheduled(nameof(LaunchStartGameEvent));
+        LaunchGameOverEvent();
+        stage_state = eStageState.GameOver;
+        S.EventIntroCompleted?.Invoke();
+    }
+
+    /// <summary>The intro has no combo.</summary>
+    public override void AddPornoPoints(int new_points) { }
+
+    /// <summary>The intro has no combo to lose.</summary>
+    public override void ResetPornoPoints(bool bPlaySfx) { }
+
+    /// <summary>
+    /// Ends the intro: the game-service sign-in starts unless the player cancelled one before, the hub opens
+    /// on the stage map next time, stage 1 is selected and the loading screen loads it.
+    /// </summary>
+    public void FinishIntro()
+    {
+        var gameCenter = KVGameCenterWrapper.singleton;
+        if (gameCenter is not null && !gameCenter.PlatformWasCancelPressed) gameCenter.PlatformLogIn();
+        PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 1);
+        GameSettings.SelectedStage = 1;
+        var loading = LevelLoadingScreen.singleton;
+        if (loading is not null) loading.Visible = true;
+    }
 }

@@ -17,7 +17,7 @@ public class BrokenRunTests
         { "a damaged ship sound", "content/templates/PlayerShips/PlayerShip1.json" },
         { "a stage without its Terrain root", "\"Terrain\" root" },
         { "a stage without its camera rig", "camera rig" },
-        { "a stage scene that cannot be built", "content/scenes/Stage_1.json" },
+        { "a stage scene that cannot be built", "content/scenes/Stage_0.json" },
     };
 
     [Theory]
@@ -48,8 +48,8 @@ public class BrokenRunTests
                 sandbox.EditContent("scenes/Stage_1.json", "\"_GameCamera\": {\"ref\": \"rig\"}, ", "");
                 break;
             case "a stage scene that cannot be built":
-                File.WriteAllText(Path.Combine(content, "scenes/Stage_1.json"), "{ \"objects\": [ {\"name\": ");
-                // Through the boot: the loading screen's load of the stage fails.
+                // Through the boot of a first run: the loading screen's load of the intro stage fails.
+                File.WriteAllText(Path.Combine(content, "scenes/Stage_0.json"), "{ \"objects\": [ {\"name\": ");
                 sandbox.StartScene = null;
                 sandbox.StorePreferences((RodoUI.AgreementSignedKey, 1));
                 break;
@@ -58,7 +58,7 @@ public class BrokenRunTests
         var (code, output) = sandbox.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "3000");
 
         Assert.True(code == 1, $"exit {code}\n{output}");
-        string failure = fault == "a stage scene that cannot be built" ? "Stage_1.json: not valid JSON" : "Stage scene \"Stage_1\" cannot be played";
+        string failure = fault == "a stage scene that cannot be built" ? "Stage_0.json: not valid JSON" : "Stage scene \"Stage_1\" cannot be played";
         Assert.Contains(named, Assert.Single(Lines(output), l => l.Contains(failure)));
         Assert.True(Count(output, "Scene \"Stage_1\" loaded.") <= 1, output);
         // At once, or (through the boot) as soon as the loading screen has asked for the stage.

@@ -68,13 +68,13 @@ public class ExecutableTests
     [Fact]
     public void HeadlessRunPlaysTheFirstSceneAndExitsCleanly()
     {
-        // From the first scene with consent given: the title, the loading screen and the stage.
+        // From the first scene with consent given: the title, the loading screen and a first run's intro stage.
         using var sandbox = new AppSandbox { StartScene = null };
         sandbox.StorePreferences(("Agreement_Signed", 1));
         var (code, output) = sandbox.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "2000");
         Assert.True(code == 0, output);
         Assert.Contains("Scene \"TitleScreen\" loaded.", output);
-        Assert.Contains("Scene \"Stage_1\" loaded.", output);
+        Assert.Contains("Scene \"Stage_0\" loaded.", output);
         Assert.DoesNotContain("[error]", output);
         Assert.DoesNotContain("[exception]", output);
     }

@@ -63,7 +63,7 @@ public sealed class BootToStageTests
             t.StepUntil(() => t.World.ActiveScene.Name == ns.Scenes.TITLE_SCREEN, 30);
             Assert.Equal(ns.Scenes.TITLE_SCREEN, t.World.ActiveScene.Name);
 
-            // First run: the intro stage, which stands in as Stage_1 until it exists.
+            // First run: the intro stage.
             var screen = LevelLoadingScreen.singleton;
             t.StepUntil(() => screen.CurrentLoad is not null, 300);
             var load = screen.CurrentLoad!;
@@ -71,11 +71,10 @@ public sealed class BootToStageTests
             Assert.Equal(3, GameSettings.SelectedShip);
             t.StepUntil(() => load.IsDone, 300);
             Assert.True(load.Succeeded, load.Error);
-            Assert.Equal("Stage_1", t.World.ActiveScene.Name);
+            Assert.Equal("Stage_0", t.World.ActiveScene.Name);
             Assert.Equal(1, Loads(t, ns.Scenes.TITLE_SCREEN));
-            Assert.Equal(1, Loads(t, "Stage_1"));
-            // The intro presentation stays up, covering, until the flight begins (the stage standing in for
-            // the intro calls itself stage 1 by then: the presentation was chosen when the load began).
+            Assert.Equal(1, Loads(t, "Stage_0"));
+            // The intro presentation stays up, covering, until the flight begins.
             t.Step(10);
             Assert.True(screen._LoadingCamera!.Enabled);
             Assert.Equal(1f, ((DialogCoverInOut)screen._BgrFade!).Cover);
@@ -97,8 +96,9 @@ public sealed class BootToStageTests
             t.StepUntil(() => t.World.ActiveScene.Name == ns.Scenes.TITLE_SCREEN, 30);
             Assert.Equal(ns.Scenes.TITLE_SCREEN, t.World.ActiveScene.Name);
             Assert.Equal(1, Loads(t, ns.Scenes.TITLE_SCREEN));
-            t.StepUntil(() => t.World.ActiveScene.Name == "Stage_1", 600);
-            Assert.Equal("Stage_1", t.World.ActiveScene.Name);
+            // The intro was not finished: the next boot plays it again.
+            t.StepUntil(() => t.World.ActiveScene.Name == "Stage_0", 600);
+            Assert.Equal("Stage_0", t.World.ActiveScene.Name);
             Assert.Equal(1, Loads(t, ns.Scenes.TITLE_SCREEN));
         }
     }

@@ -1,0 +1,80 @@
+using Noctaris.Core;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Testing;
+
+namespace Noctaris.Game.Tests.Stages.Intro;
+
+using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Players;
+using Noctaris.Stages;
+using Noctaris.UI;
+using IntroFlight = Noctaris.Stages.Intro;
+
+/// <summary>A first run of the shipped content, from the boot scene through the intro stage into stage 1.</summary>
+public sealed class FirstRunTests : IDisposable
+{
+    private readonly ContentStageWorld _w = new();
+    private readonly TestWorld _t;
+    private readonly List<string> _events = new();
+
+    public FirstRunTests()
+    {
+        _t = _w.T;
+        IntroFlight.EventIntroStarted += () => _events.Add("started");
+        IntroFlight.EventIntroFlyInto += () => _events.Add("fly-into");
+        IntroFlight.EventIntroFlightFinished += () => _events.Add("finished");
+        Stage.EventStartGame += () => _events.Add("start:" + _t.World.ActiveScene.Name);
+        Stage.EventGameOver += () => _events.Add("gameover");
+        Stage.EventCleanupStage += () => _events.Add("cleanup");
+        StageIntro.EventIntroCompleted += () => _events.Add("completed");
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void AFirstRunPlaysTheIntroStageAndThenStage1()
+    {
+        _t.Prefs.SetInt(RodoUI.AgreementSignedKey, 1);
+        Assert.True(_t.World.LoadSceneNow(ns.Scenes.LOADER), string.Join("\n", _t.LogSink.Lines));
+
+        Assert.True(_t.StepUntil(() => _t.World.ActiveScene.Name == "Stage_0", 3000) > 0, "the intro stage never loaded");
+        var stage = Assert.IsType<StageIntro>(Stage.singleton);
+        Assert.True(Stage._IntroStage);
+        Assert.IsType<PlayerIntro>(Player.singleton);
+
+        Assert.True(_t.StepUntil(() => _t.World.ActiveScene.Name == "Stage_1", 60 * 120) > 0,
+            "the intro never handed over to stage 1: " + string.Join(", ", _events));
+        Assert.Equal(new[] { "started", "fly-into", "finished", "start:Stage_0", "gameover", "completed" }, _events);
+        Assert.Equal(1, GameSettings.m_nSelectedStage);
+        Assert.Equal(1, _t.Prefs.GetInt("ShowStageSelector", 0));
+        Assert.True(SaveGame.IsIntroPlayed);
+        Assert.Equal(0, GameStatistics.StagesFailed);
+        Assert.False(Stage._IntroStage);
+
+        _t.StepUntil(() => _events.Contains("start:Stage_1"), 60 * 20);
+        Assert.Contains("start:Stage_1", _events);
+        Assert.IsNotType<StageIntro>(Stage.singleton);
+        Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheIntroHasNoComboAndFinishingItSelectsStage1WhateverWasSelected()
+    {
+        int comboEvents = 0;
+        Stage.EventPornoPointsChanged += (_, _, _, _) => comboEvents++;
+        Assert.True(_t.World.LoadSceneNow("Stage_0"), string.Join("\n", _t.LogSink.Lines));
+        _t.Step(5);
+        var stage = Assert.IsType<StageIntro>(Stage.singleton);
+        stage.AddPornoPoints(40);
+        stage.ResetPornoPoints(true);
+        Assert.Equal(0, comboEvents);
+        Assert.Equal(0, stage.PornoPoints);
+
+        GameSettings.SelectedStage = 7;
+        _t.Prefs.SetInt("ShowStageSelector", 0);
+        stage.FinishIntro();
+        Assert.Equal(1, GameSettings.m_nSelectedStage);
+        Assert.Equal(1, _t.Prefs.GetInt("ShowStageSelector", 0));
+        Assert.True(_t.StepUntil(() => _t.World.ActiveScene.Name == "Stage_1", 600) > 0);
+    }
+}
