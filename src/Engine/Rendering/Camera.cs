@@ -160,6 +160,19 @@ public sealed class Camera : Component
     public void Render() => OwnerSystem.RequestRender(this);
 
     /// <summary>
+    /// Draws the six sides of <paramref name="cubemap"/> from this camera's position in this frame's draw phase,
+    /// like <see cref="Render"/>: for each side the camera looks along it with a 90 degree view, then gets its
+    /// own rotation, view and target back. The camera hooks are raised for each side. False for a destroyed cube map.
+    /// </summary>
+    public bool RenderToCubemap(Cubemap cubemap)
+    {
+        ArgumentNullException.ThrowIfNull(cubemap);
+        if (cubemap.IsDestroyed) return false;
+        OwnerSystem.RequestCubemapRender(this, cubemap);
+        return true;
+    }
+
+    /// <summary>
     /// The viewport in pixels of the target (the normalised rectangle clipped to 0..1, times the screen's size
     /// or the target texture's).
     /// </summary>

@@ -3,9 +3,11 @@ namespace Noctaris.Engine.Rendering;
 /// <summary>One piece of drawing asked for before the draw phase: a manual camera render or an image pass.</summary>
 internal readonly struct RenderRequest
 {
-    public RenderRequest(Camera camera)
+    public RenderRequest(Camera camera, Cubemap? cubemap = null, CubemapFace face = CubemapFace.PositiveX)
     {
         Camera = camera;
+        Cubemap = cubemap;
+        Face = face;
         Source = null;
         Destination = null;
         Material = null;
@@ -30,6 +32,11 @@ internal readonly struct RenderRequest
         Material = material;
         Pass = pass;
     }
+
+    /// <summary>For a cube map render: the cube map whose side <see cref="Face"/> the camera draws.</summary>
+    public Cubemap? Cubemap { get; }
+
+    public CubemapFace Face { get; }
 
     /// <summary>The camera to render, or null for an image pass.</summary>
     public Camera? Camera { get; }

@@ -149,6 +149,11 @@ public sealed class RenderSystem : EngineSystem
 
     internal void RequestRender(Camera camera) => _requests.Add(new RenderRequest(camera));
 
+    internal void RequestCubemapRender(Camera camera, Cubemap cubemap)
+    {
+        for (int i = 0; i < 6; i++) _requests.Add(new RenderRequest(camera, cubemap, (CubemapFace)i));
+    }
+
     internal void RequestBlit(Texture? source, RenderTexture? destination, Material? material, int pass)
     {
         // Inside a camera's image passes the picture is being made now: the pass draws at once.
@@ -306,6 +311,11 @@ public sealed class RenderSystem : EngineSystem
             else if (request.Camera is { } manual)
             {
                 if (!manual.IsAlive) continue;
+                if (request.Cubemap is { } cube)
+                {
+                    if (!cube.IsDestroyed) DrawCubemapFace(manual, cube, request.Face, backend);
+                    continue;
+                }
                 Raise(CameraPreRender, manual, nameof(CameraPreRender));
                 if (manual.IsAlive) DrawOne(manual, backend);
                 Raise(CameraPostRender, manual, nameof(CameraPostRender));
@@ -361,6 +371,36 @@ public sealed class RenderSystem : EngineSystem
             frame.Destroy();
         }
         _captures.Clear();
+    }
+
+    // The camera is turned to the side only while it draws, so its own settings are what everyone else sees.
+    private void DrawCubemapFace(Camera camera, Cubemap cubemap, CubemapFace face, IRenderBackend? backend)
+    {
+        var transform = camera.Transform;
+        var rotation = transform.Rotation;
+        var target = camera.TargetTexture;
+        float fov = camera.FieldOfView;
+        bool ortho = camera.Orthographic;
+        try
+        {
+            transform.Rotation = Cubemap.FaceRotation(face);
+            camera.TargetTexture = cubemap.Face(face);
+            camera.FieldOfView = 90f;
+            camera.Orthographic = false;
+            Raise(CameraPreRender, camera, nameof(CameraPreRender));
+            if (camera.IsAlive) DrawOne(camera, backend);
+            Raise(CameraPostRender, camera, nameof(CameraPostRender));
+        }
+        finally
+        {
+            if (camera.IsAlive)
+            {
+                transform.Rotation = rotation;
+                camera.TargetTexture = target;
+                camera.FieldOfView = fov;
+                camera.Orthographic = ortho;
+            }
+        }
     }
 
     private void DrawOne(Camera camera, IRenderBackend? backend)
