@@ -2,7 +2,9 @@
 using System.Numerics;
 using Noctaris.Core.Dev;
 using Noctaris.Engine;
+using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Testing;
 
 namespace Noctaris.Game.Tests.Core.Dev;
@@ -28,6 +30,28 @@ public sealed class TestSceneToolsTests : IDisposable
         Assert.True(bench.LoadingTime >= 0);
         Assert.DoesNotContain(DevOverlay.Items, i => i.Text == "LoadScene");
         Assert.Contains(DevOverlay.Items, i => i.Text.StartsWith("Loading Time: ", StringComparison.Ordinal));
+    }
+    [Fact]
+    public void TheSpecialObjectLiftsOnlyWhileTheShoulderIsHeldAndPushesAlongTheStick()
+    {
+        var go = new GameObject("Special");
+        var body = go.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        var controller = go.AddComponent<SpecialObjectController>();
+        controller.UpForce = 100f;
+        controller.Move = 50f;
+        _t.Input.SetGamepadConnected(0, true);
+        _t.Step();
+        Assert.Equal(SpecialObjectController.CentreOfMass, body.CenterOfMass);
+        Assert.Equal(0f, body.Velocity.Y);
+
+        _t.Input.SetGamepadButton(0, GamepadButton.RightShoulder, true);
+        _t.Input.SetGamepadAxis(0, GamepadAxis.LeftX, 1f);
+        _t.Step();
+        Assert.True(body.Velocity.Y > 0f);
+        Assert.True(body.Velocity.X > 0f);
+        Assert.Equal(0f, body.Velocity.Z, 4);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
     }
 }
 #endif
