@@ -1,10 +1,12 @@
 #if DEBUG
 using System.Numerics;
 using Noctaris.Core.Dev;
+using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 
 namespace Noctaris.Game.Tests.Core.Dev;
@@ -52,6 +54,56 @@ public sealed class TestSceneToolsTests : IDisposable
         Assert.True(body.Velocity.X > 0f);
         Assert.Equal(0f, body.Velocity.Z, 4);
         Assert.Equal(Vector3.Zero, body.AngularVelocity);
+    }
+    [Fact]
+    public void TheGridCentresItsCopiesOnThePivotAndASingleCopyPerAxisSitsAtZero()
+    {
+        var pivot = new GameObject("Pivot").Transform;
+        var template = new GameObject("Box");
+        var grid = new GameObject("Grid").AddComponent<CreateGrid>();
+        grid._Prefab = template;
+        grid._Pivot = pivot;
+        grid._GridSize = new Vector3(4f, 10f, 2f);
+        grid._GridElements = new Vector3(3f, 1f, 2f);
+        grid.CreatePrefab();
+        Assert.Equal(6, grid.m_vObjects.Count);
+        Assert.True(template.ActiveSelf);
+        Assert.All(grid.m_vObjects, o => Assert.True(o.ActiveSelf));
+        Assert.All(grid.m_vObjects, o => Assert.Same(pivot, o.Transform.Parent));
+        // z outermost, then y, then x.
+        Assert.Equal(new[] { -2f, 0f, 2f, -2f, 0f, 2f }, grid.m_vObjects.Select(o => o.Transform.LocalPosition.X));
+        Assert.All(grid.m_vObjects, o => Assert.Equal(0f, o.Transform.LocalPosition.Y));
+        Assert.Equal(new[] { -1f, -1f, -1f, 1f, 1f, 1f }, grid.m_vObjects.Select(o => o.Transform.LocalPosition.Z));
+
+        grid.m_vObjects[0].SetActive(false);
+        EngineObject.Destroy(grid.m_vObjects[1]);
+        _t.Step();
+        grid.CleanScene();
+        _t.Step();
+        Assert.Empty(grid.m_vObjects);
+        Assert.Equal(0, pivot.ChildCount);
+    }
+
+    [Fact]
+    public void TheFiftyTestCamerasGetTheirDepthsAlternatingFogAndAGrowingGrey()
+    {
+        var template = new GameObject("Cam");
+        template.AddComponent<Camera>();
+        template.AddComponent<CameraTestSettings>();
+        var grid = new GameObject("Grid").AddComponent<CreateGrid>();
+        grid._CameraPrefab = template;
+        grid.CreateCameras();
+        Assert.Equal(CreateGrid.CameraCount, grid.m_vObjects.Count);
+        for (int i = 0; i < CreateGrid.CameraCount; i++)
+        {
+            var copy = grid.m_vObjects[i];
+            Assert.Equal(i, copy.GetComponent<Camera>()!.Depth);
+            var settings = copy.GetComponent<CameraTestSettings>()!;
+            Assert.Equal(i % 2 == 1, settings._FogEnabled);
+            Assert.True(settings._OverrideAmbient);
+            Assert.Equal(0.01f * i, settings._AmbientColor.R, 3);
+            Assert.Equal(1f, settings._AmbientColor.A);
+        }
     }
 }
 #endif
