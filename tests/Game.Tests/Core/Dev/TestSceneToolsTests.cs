@@ -105,5 +105,42 @@ public sealed class TestSceneToolsTests : IDisposable
             Assert.Equal(1f, settings._AmbientColor.A);
         }
     }
+    [Theory]
+    [InlineData("Pause Delay 0.5", 0.5f)]
+    [InlineData("Pause Delay 1.0", 1f)]
+    public void ADetonationFreezesTimeAfterTheDelayFor240Frames(string delayButton, float delay)
+    {
+        var fx = new GameObject("FX");
+        var grid = new GameObject("Grid").AddComponent<ExplosionGrid>();
+        grid._PrefabFX1_low3 = fx;
+        _t.Step();
+        DevOverlay.Press(delayButton);
+        _t.Step();
+        DevOverlay.Press("Detonate FX1 Low3");
+        _t.Step();
+        Assert.Single(grid.m_vObjects);
+        _t.StepSeconds(delay - 0.1f);
+        Assert.Equal(1f, Time.TimeScale);
+        _t.StepSeconds(0.2f);
+        Assert.Equal(0f, Time.TimeScale);
+        _t.Step(ExplosionGrid.FrozenFrames);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void WithThePauseOffADetonationLeavesTimeRunning()
+    {
+        var grid = new GameObject("Grid").AddComponent<ExplosionGrid>();
+        grid._PrefabFX1 = new GameObject("FX");
+        _t.Step();
+        DevOverlay.Press("Pause Off");
+        _t.Step();
+        DevOverlay.Press("Detonate FX1");
+        _t.StepSeconds(2f);
+        Assert.Equal(1f, Time.TimeScale);
+        DevOverlay.Press("Clear Scene");
+        _t.Step();
+        Assert.Empty(grid.m_vObjects);
+    }
 }
 #endif
