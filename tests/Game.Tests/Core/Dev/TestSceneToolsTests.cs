@@ -6,6 +6,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 
@@ -141,6 +142,38 @@ public sealed class TestSceneToolsTests : IDisposable
         DevOverlay.Press("Clear Scene");
         _t.Step();
         Assert.Empty(grid.m_vObjects);
+    }
+    [Fact]
+    public void TheParticleSimPausesOnceAtItsTimeStepsOneFrameAndNumbersItsRows()
+    {
+        var go = new GameObject("Sparks");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Looping = true;
+        var sim = go.AddComponent<ShurikenSim>();
+        sim._AutoPauseTime = 0.1f;
+        var second = new GameObject("Other").AddComponent<ShurikenSim>();
+        Assert.Equal((0, 1, 2), (sim.Number, second.Number, ShurikenSim.SimCounter));
+        ps.Play();
+        _t.StepSeconds(0.3f);
+        Assert.True(ps.IsPaused);
+        float pausedAt = ps.Time;
+        Assert.InRange(pausedAt, 0.1f, 0.15f);
+        Assert.Contains(DevOverlay.Items, i => i.Text == "Sparks\ntime: " + pausedAt.ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+
+        DevOverlay.Press(">>");
+        _t.Step(3);
+        Assert.True(ps.IsPaused);
+        Assert.True(ps.Time > pausedAt);
+        Assert.True(ps.Time < pausedAt + 0.05f);
+
+        DevOverlay.Press("Play");
+        _t.Step(5);
+        Assert.True(ps.IsPlaying);
+
+        _t.Input.PressKey(KeyCode.Space);
+        _t.Step();
+        Assert.False(sim.ControlsShown);
+        Assert.DoesNotContain(DevOverlay.Items, i => i.Text.StartsWith("Sparks", StringComparison.Ordinal));
     }
 }
 #endif
