@@ -177,6 +177,9 @@ public sealed class RaylibHost : IDisposable
             var source = new Rectangle(0f, 0f, texture.Width, -texture.Height);
             var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
             RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+#if DEBUG
+            DevOverlayDrawer.Draw(box);
+#endif
         }
         RL.EndDrawing();
         HasPresented = true;
