@@ -24,6 +24,7 @@ public sealed class Animator : Component, IAnimatedComponent
     private int _layoutVersion;
     private ClipCursor[] _cursors = System.Array.Empty<ClipCursor>();
     private ResolvedClip?[] _resolved = System.Array.Empty<ResolvedClip?>();
+    private StateBehaviour[]?[] _behaviours = System.Array.Empty<StateBehaviour[]?>();
     private bool[] _bools = System.Array.Empty<bool>();
     private int[] _ints = System.Array.Empty<int>();
     private float[] _floats = System.Array.Empty<float>();
@@ -184,9 +185,9 @@ public sealed class Animator : Component, IAnimatedComponent
         _transition = null;
         _current = state.Index;
         _cursors[_current].Restart(float.IsFinite(normalizedTime) ? normalizedTime * StateLength(state) : 0f);
-        if (oldNext >= 0 && oldNext != _current && !Raise(StateExited, oldNext)) return;
-        if (old >= 0 && !Raise(StateExited, old)) return;
-        Raise(StateEntered, _current);
+        if (oldNext >= 0 && oldNext != _current && !Raise(false, oldNext)) return;
+        if (old >= 0 && !Raise(false, old)) return;
+        Raise(true, _current);
     }
 
     // ---- Life cycle ----
@@ -249,6 +250,9 @@ public sealed class Animator : Component, IAnimatedComponent
         if (exited >= 0 && exited != current && exited != next) FireEvents(states[exited], go);
         if (current >= 0) FireEvents(states[current], go);
         if (next >= 0 && next != current) FireEvents(states[next], go);
+        if (!_initialized || !ReferenceEquals(_Controller, controller)) return;
+        UpdateBehaviours(_current);
+        if (_next >= 0 && _next != _current) UpdateBehaviours(_next);
     }
 
     // ---- Internals ----
@@ -275,7 +279,7 @@ public sealed class Animator : Component, IAnimatedComponent
         _exited = -1;
         _transition = null;
         _initialized = true;
-        if (!Raise(StateEntered, _current)) return;
+        if (!Raise(true, _current)) return;
 
         if (_pendingPlay is not null)
         {
@@ -311,6 +315,11 @@ public sealed class Animator : Component, IAnimatedComponent
         int keepStates = same ? Math.Min(_cursors.Length, states.Count) : 0;
         _cursors = Grown(_cursors, states.Count, keepStates);
         _resolved = Grown(_resolved, states.Count, keepStates);
+        // Behaviour instances survive a re-layout of the same controller unless their state gained some.
+        var oldBehaviours = _behaviours;
+        _behaviours = new StateBehaviour[]?[states.Count];
+        for (int i = 0; i < keepStates && i < oldBehaviours.Length; i++)
+            if (oldBehaviours[i] is { } kept && kept.Length == states[i].Behaviours.Count) _behaviours[i] = kept;
         _stateParams = new int[states.Count][][];
         for (int i = 0; i < states.Count; i++)
         {
@@ -468,14 +477,14 @@ public sealed class Animator : Component, IAnimatedComponent
             _current = dest;
             _cursors[dest].Restart(0f);
             if (old != dest) _exited = old;
-            if (!Raise(StateExited, old)) return false;
-            return Raise(StateEntered, dest);
+            if (!Raise(false, old)) return false;
+            return Raise(true, dest);
         }
         _next = dest;
         _transition = t;
         _transitionElapsed = 0f;
         _cursors[dest].Restart(0f);
-        return Raise(StateEntered, dest);
+        return Raise(true, dest);
     }
 
     private bool CompleteTransition()
@@ -485,25 +494,97 @@ public sealed class Animator : Component, IAnimatedComponent
         _next = -1;
         _transition = null;
         _exited = old;
-        return Raise(StateExited, old);
+        return Raise(false, old);
     }
 
     /// <summary>Raises a state callback; false when it left the animator stopped or restarted.</summary>
-    private bool Raise(Action<string>? handler, int state)
+    private bool Raise(bool entered, int state)
     {
-        if (handler is null || state < 0) return _initialized;
+        if (state < 0) return _initialized;
+        var handler = entered ? StateEntered : StateExited;
         var controller = _Controller!;
         string name = controller.States[state].Name;
         int current = _current;
-        try
+        if (handler is not null)
         {
-            handler(name);
+            try
+            {
+                handler(name);
+            }
+            catch (Exception ex) when (ex is not ContainedFaultException)
+            {
+                World.Fault(this, entered ? "StateEntered" : "StateExited", ex);
+            }
         }
-        catch (Exception ex) when (ex is not ContainedFaultException)
+        if (!(_initialized && ReferenceEquals(_Controller, controller) && _current == current)) return false;
+        var behaviours = BehavioursOf(state);
+        if (behaviours.Length == 0) return true;
+        var info = InfoOf(state);
+        for (int i = 0; i < behaviours.Length; i++)
         {
-            World.Fault(this, handler == StateEntered ? "StateEntered" : "StateExited", ex);
+            try
+            {
+                if (entered) behaviours[i].OnStateEnter(this, info);
+                else behaviours[i].OnStateExit(this, info);
+            }
+            catch (Exception ex) when (ex is not ContainedFaultException)
+            {
+                World.Fault(this, entered ? "OnStateEnter" : "OnStateExit", ex);
+            }
+            if (!(_initialized && ReferenceEquals(_Controller, controller) && _current == current)) return false;
         }
-        return _initialized && ReferenceEquals(_Controller, controller) && _current == current;
+        return true;
+    }
+
+    /// <summary>This animator's instances of the state's behaviours, made on first use.</summary>
+    private StateBehaviour[] BehavioursOf(int state)
+    {
+        if (state >= _behaviours.Length) return System.Array.Empty<StateBehaviour>();
+        ref var b = ref _behaviours[state];
+        if (b is not null) return b;
+        var factories = _Controller!.States[state].Behaviours;
+        b = new StateBehaviour[factories.Count];
+        for (int i = 0; i < b.Length; i++)
+        {
+            b[i] = factories[i]();
+            b[i].Animator = this;
+        }
+        return b;
+    }
+
+    /// <summary>
+    /// This animator's instances of the behaviours of type <typeparamref name="T"/> on every state of its
+    /// controller, in state order.
+    /// </summary>
+    public List<T> GetBehaviours<T>() where T : StateBehaviour
+    {
+        var result = new List<T>();
+        var controller = _Controller;
+        if (controller is null) return result;
+        if (!ReferenceEquals(_layoutFor, controller) || controller.Version != _layoutVersion) BuildLayout(controller);
+        for (int s = 0; s < controller.States.Count; s++)
+            foreach (var b in BehavioursOf(s))
+                if (b is T t) result.Add(t);
+        return result;
+    }
+
+    private void UpdateBehaviours(int state)
+    {
+        if (state < 0) return;
+        var behaviours = BehavioursOf(state);
+        if (behaviours.Length == 0) return;
+        var info = InfoOf(state);
+        for (int i = 0; i < behaviours.Length; i++)
+        {
+            try
+            {
+                behaviours[i].OnStateUpdate(this, info);
+            }
+            catch (Exception ex) when (ex is not ContainedFaultException)
+            {
+                World.Fault(this, "OnStateUpdate", ex);
+            }
+        }
     }
 
     private StateSnapshot InfoOf(int index)

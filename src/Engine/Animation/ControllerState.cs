@@ -5,6 +5,7 @@ namespace Noctaris.Engine.Animation;
 public sealed class ControllerState
 {
     private readonly List<StateTransition> _transitions = new();
+    private readonly List<Func<StateBehaviour>> _behaviours = new();
 
     internal ControllerState(AnimatorController controller, string name, AnimationClip? clip)
     {
@@ -50,6 +51,23 @@ public sealed class ControllerState
         Controller.Touch();
         return t;
     }
+
+    /// <summary>The factories of the state's behaviours, in the order they are called.</summary>
+    public IReadOnlyList<Func<StateBehaviour>> Behaviours => _behaviours;
+
+    /// <summary>
+    /// Attaches a behaviour: every animator running the controller makes its own instance with
+    /// <paramref name="factory"/> when it first lays the controller out.
+    /// </summary>
+    public void AddBehaviour(Func<StateBehaviour> factory)
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        _behaviours.Add(factory);
+        Controller.Touch();
+    }
+
+    /// <summary>Attaches a behaviour of type <typeparamref name="T"/>, made with its parameterless constructor.</summary>
+    public void AddBehaviour<T>() where T : StateBehaviour, new() => AddBehaviour(static () => new T());
 
     /// <summary>The state's name.</summary>
     public override string ToString() => Name;

@@ -407,8 +407,7 @@ public partial class DialogMobileStageSummary
             Delayed(EvAnimationCompleted);
             return;
         }
-        if (!anim!.IsPlaying) anim.Play();
-        if (m_bSkipAnimation) anim.FastForward(_FastForwardAnim);
+        StartOnce(anim!);
     }
 
     /// <summary>The finish: the total shows its final value, a new hi-score is highlighted, and the buttons appear.</summary>
@@ -577,6 +576,16 @@ public partial class DialogMobileStageSummary
         counter.EventEndCounting += handler;
     }
 
+    /// <summary>
+    /// A slot's first activation starts its clip by itself; a slot shown again is started here. A skipped
+    /// sequence hurries it either way.
+    /// </summary>
+    private void StartOnce(AnimControl anim)
+    {
+        if (anim.IsStarted && !anim.IsPlaying) anim.StartAnim();
+        if (m_bSkipAnimation) anim.FastForward(_FastForwardAnim);
+    }
+
     private static void Once(AnimControl anim, Action next)
     {
         Action? handler = null;
@@ -651,8 +660,7 @@ public partial class DialogMobileStageSummary
             AddBonus();
             return;
         }
-        if (!anim!.IsPlaying) anim.Play();
-        if (m_bSkipAnimation) anim.FastForward(_FastForwardAnim);
+        StartOnce(anim!);
     }
 
     private static void SetIcon(Renderer? icon, Material? perfect)
