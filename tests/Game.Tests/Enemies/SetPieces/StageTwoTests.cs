@@ -69,3 +69,25 @@ public sealed class StageTwoRaptorTests : IDisposable
         Assert.All(director._Raptors, r => Assert.True(r._Engine!.Transform.Position.Z > 100f, $"{r._Engine.Transform.Position}"));
     }
 }
+
+public sealed class StageTwoHudTests : IDisposable
+{
+    private readonly ContentStageWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void TheHudShowsTheTimeBombCountingDownInPlaceOfThePointsBar()
+    {
+        var t = _w.T;
+        Assert.True(t.World.LoadSceneNow("Stage_2"));
+        t.Step(3);
+        var hud = GameObject.FindFirstOfType<Noctaris.Hud.DialogMobileGamePanel>()!;
+        Assert.False(Noctaris.Core.GameSettings.IsSelectedBonusStage);
+        t.StepUntil(() => hud._TimeBombBar!.ActiveSelf, 1_200);
+        Assert.False(hud._PornoBar!.ActiveSelf);
+        t.StepSeconds(3f);
+        Assert.Matches(@"^02:(2\d|30)$", hud._TimeBombCounter!.Text);
+        Assert.True(hud._TimeBombProgressBar!._QuadSize.X < hud.m_fTimeBombBarInitSizeX);
+    }
+}
