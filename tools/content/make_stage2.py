@@ -133,6 +133,24 @@ objs.append({"name": "RaptorsTrigger", "position": [0, 0, RAPTORS_CUE_Z], "compo
     {"id": "r_cue", "name": "RaptorsCue", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
         {"_ActionType": "SendMessage", "_TargetObject": {"ref": "r_director"}, "_Message": "LetTheRaptorsOut"}]}}]}]})
 
+# The vault: it stands on the map past the raptors' turrets until a scroll trigger tears it loose and flings
+# it, spinning, at the camera, which takes a big shake as it goes by.
+VAULT_CUE_Z = 96.0
+objs.append({"id": "v_vault_root", "name": "AtomicVault", "components": [{"type": "AtomicVaultIsComingAtYou", "fields": {
+    "_VaultPivot": {"ref": "v_vault"}, "_Target": {"ref": "v_target"}, "_LinearSpeed": 0.8, "_MinScreenY": 0.3,
+    "_ShakeDelay": 0.9, "_SoundDelay": 0.2, "_AngularSpeed": [120, 260, 45], "_TargetOffset": [0, -4.5, 4.5],
+    "_PositionCurve": {"keys": [[0, 0, 0, 0], [1, 1, 2, 2]]}}}],
+    "children": [
+        {"id": "v_vault", "name": "Vault", "position": [1.0, 0.9, 110.0], "children": [
+            cube("Shell", (0, 0, 0), (1.8, 1.8, 1.8), "GunshipArmor"),
+            cube("Door", (0, 0, -0.92), (1.1, 1.1, 0.08), "EnemyDark"),
+            cube("Band", (0, 0, 0), (1.9, 0.25, 1.9), "GunshipGlow")]},
+        {"id": "v_target", "name": "VaultTarget"}]})
+objs.append({"name": "VaultTrigger", "position": [0, 0, VAULT_CUE_Z], "components": [
+    {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "v_cue"}]}}], "children": [
+    {"id": "v_cue", "name": "VaultCue", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
+        {"_ActionType": "SendMessage", "_TargetObject": {"ref": "v_vault_root"}, "_Message": "DetachVault"}]}}]}]})
+
 with open("content/scenes/Stage_2.json", "w") as f:
     json.dump(stage, f, indent=1)
     f.write("\n")

@@ -124,6 +124,15 @@ public partial class DialogMobileGamePanel
 
     private void EvTimeBombUpdated(float fPercent, float fTime, Color color, bool bShow)
     {
+        if (!m_bTimeBombTicking)
+        {
+            m_bTimeBombTicking = true;
+            if (m_bFlownIntoStage && !m_bOutroStarted)
+            {
+                _TimeBombBar?.SetActive(true);
+                _PornoBar?.SetActive(false);
+            }
+        }
         SetBar(_TimeBombProgressBar, m_fTimeBombBarInitSizeX, fPercent);
         if (_TimeBombCounter is null) return;
         _TimeBombCounter.Color = color;

@@ -162,6 +162,8 @@ public partial class DialogMobileGamePanel : TDialog
     public int m_nEnergyShieldTouchID = -1;
     public float m_fBarInitSizeX = 1f;
     public float m_fTimeBombBarInitSizeX = 1f;
+    public bool m_bTimeBombTicking;
+    public bool m_bFlownIntoStage;
     public float m_fPPCurentPercent;
     public float m_fPPDestPercent;
     public float m_fPauseTimeScale = SlowTimeScale;
@@ -376,9 +378,11 @@ public partial class DialogMobileGamePanel : TDialog
     private void EvEndAnimFlyIntoStage()
     {
         ShowPause(true, false);
-        bool bonus = GameSettings.IsSelectedBonusStage;
-        _TimeBombBar?.SetActive(bonus);
-        _PornoBar?.SetActive(!bonus);
+        // A stage with a time bomb counts it down in the bar's place, bonus stage or not.
+        bool bomb = GameSettings.IsSelectedBonusStage || m_bTimeBombTicking;
+        m_bFlownIntoStage = true;
+        _TimeBombBar?.SetActive(bomb);
+        _PornoBar?.SetActive(!bomb);
     }
 
     private void EvOutroStarted(OutroSequence outro)

@@ -69,3 +69,56 @@ public sealed class StageTwoRaptorTests : IDisposable
         Assert.All(director._Raptors, r => Assert.True(r._Engine!.Transform.Position.Z > 100f, $"{r._Engine.Transform.Position}"));
     }
 }
+
+public sealed class StageTwoHudTests : IDisposable
+{
+    private readonly ContentStageWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void TheHudShowsTheTimeBombCountingDownInPlaceOfThePointsBar()
+    {
+        var t = _w.T;
+        Assert.True(t.World.LoadSceneNow("Stage_2"));
+        t.Step(3);
+        var hud = GameObject.FindFirstOfType<Noctaris.Hud.DialogMobileGamePanel>()!;
+        Assert.False(Noctaris.Core.GameSettings.IsSelectedBonusStage);
+        t.StepUntil(() => hud._TimeBombBar!.ActiveSelf, 1_200);
+        Assert.False(hud._PornoBar!.ActiveSelf);
+        t.StepSeconds(3f);
+        Assert.Matches(@"^02:(2\d|30)$", hud._TimeBombCounter!.Text);
+        Assert.True(hud._TimeBombProgressBar!._QuadSize.X < hud.m_fTimeBombBarInitSizeX);
+    }
+}
+
+public sealed class StageTwoVaultTests : IDisposable
+{
+    private readonly ContentStageWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void TheStagesVaultIsTornLooseNearItAndFliesPastTheCameraUntilItIsGone()
+    {
+        var t = _w.T;
+        Assert.True(t.World.LoadSceneNow("Stage_2"));
+        t.Step();
+        var vault = Assert.Single(t.World.FindAllOfType<AtomicVaultIsComingAtYou>());
+        Assert.False(vault.Enabled);
+        t.StepUntil(() => Noctaris.Players.Player.singleton is not null, 600);
+        Noctaris.Players.Player.singleton!.EnableInvincibilty();
+        t.StepUntil(() => vault.Enabled, 60 * 80);
+        Assert.InRange(GameCamera.singleton.Position.Z, 96f, 97f);
+        Assert.Contains(t.LogSink.Lines, l => l.Message.StartsWith("Vault normalized screen position y = ", StringComparison.Ordinal));
+        var camera = GameObject.FindWithTag("MainCamera")!.Transform;
+        float closest = float.MaxValue;
+        t.StepUntil(() =>
+        {
+            closest = Math.Min(closest, System.Numerics.Vector3.Distance(vault._VaultPivot!.Position, camera.Position));
+            return !vault._VaultPivot.GameObject.ActiveSelf;
+        }, 200);
+        Assert.False(vault.Enabled);
+        Assert.InRange(closest, 0f, 8f);
+    }
+}
