@@ -150,20 +150,16 @@ public partial class DialogMobileGamePanel
         }
     }
 
-    private const string InstanceSuffix = " (Instance)";
-
     // The slot's own material made to look like the row's filled or empty one. The rows are refreshed whenever
     // slow motion shows or a charge changes: the slot keeps one instance of its own and takes the look's values
     // into it, where handing it the shared look and reading its own material back would copy a new one each time.
+    // The instance keeps the name it was made with (a label only).
     private static Material TakeLook(MeshRenderer slot, Material look)
     {
         var own = slot.GetMaterial(0);
         if (ReferenceEquals(own, look)) return own;
         own.Shader = look.Shader;
         own.CopyPropertiesFrom(look);
-        string name = own.Name;
-        if (name.Length != look.Name.Length + InstanceSuffix.Length || !name.StartsWith(look.Name, StringComparison.Ordinal))
-            own.Name = look.Name + InstanceSuffix;
         return own;
     }
 
