@@ -77,6 +77,29 @@ public sealed class HudButtonSetInStageTests
     }
 
     [Fact]
+    public void HitsOnTheShipInSlowMotionWriteTheHudsHealthReadOutWithoutMakingGarbage()
+    {
+        using var w = new ContentStageWorld();
+        Assert.True(w.T.World.LoadSceneNow("Stage_1"));
+        w.T.Step(3);
+        var hud = GameObject.FindFirstOfType<DialogMobileGamePanel>()!;
+        var ship = Noctaris.Players.Player.singleton!;
+        hud.EnableSlowMotion();
+        w.T.Step();
+        var hudText = hud._PowerUpBtnsSet[hud.m_nSelectedSetBtnsPowerUp]._ShipInfoHealthPercent!;
+        float full = ship.Shield;
+        ship.Shield = full * 0.5f;
+        ship.Shield = full;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 20; i++) ship.Shield = full * (1f - 0.013f * i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(DialogMobileGamePanel.HealthText(0.74f), hudText.Text);
+    }
+
+    [Fact]
     public void RefreshingASlotRowShowsTheChargesInEachSlotsOwnMaterialWithoutMakingGarbage()
     {
         using var w = new ContentStageWorld();
