@@ -150,20 +150,16 @@ public partial class DialogMobileGamePanel
         }
     }
 
-    private const string InstanceSuffix = " (Instance)";
-
     // The slot's own material made to look like the row's filled or empty one. The rows are refreshed whenever
     // slow motion shows or a charge changes: the slot keeps one instance of its own and takes the look's values
     // into it, where handing it the shared look and reading its own material back would copy a new one each time.
+    // The instance keeps the name it was made with (a label only).
     private static Material TakeLook(MeshRenderer slot, Material look)
     {
         var own = slot.GetMaterial(0);
         if (ReferenceEquals(own, look)) return own;
         own.Shader = look.Shader;
         own.CopyPropertiesFrom(look);
-        string name = own.Name;
-        if (name.Length != look.Name.Length + InstanceSuffix.Length || !name.StartsWith(look.Name, StringComparison.Ordinal))
-            own.Name = look.Name + InstanceSuffix;
         return own;
     }
 
@@ -328,15 +324,30 @@ public partial class DialogMobileGamePanel
     private void EvPlayerHealthChanged(float fPercent, Player player)
     {
         if (CurrentSet?._ShipInfoHealthPercent is not { } text) return;
-        text.Text = HealthText(fPercent);
+        // Written on every hit while slow motion shows it: from a reused buffer, so no string is made.
+        text.SetText(m_vHealthChars.AsSpan(0, WriteHealthText(fPercent, m_vHealthChars)));
         var c = text.Color;
         float gb = fPercent > 0.25f ? 1f : 0f;
         text.Color = new Color(1f, gb, gb, c.A);
     }
 
     /// <summary>The health read-out: the percentage rounded up, followed by "%".</summary>
-    public static string HealthText(float fPercent) =>
-        ((int)MathF.Ceiling(fPercent * 100f - 1e-4f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    public static string HealthText(float fPercent)
+    {
+        Span<char> chars = stackalloc char[HealthTextLength];
+        return new string(chars[..WriteHealthText(fPercent, chars)]);
+    }
+
+    // The longest read-out: any int and the "%".
+    private const int HealthTextLength = 12;
+    private readonly char[] m_vHealthChars = new char[HealthTextLength];
+
+    private static int WriteHealthText(float fPercent, Span<char> into)
+    {
+        ((int)MathF.Ceiling(fPercent * 100f - 1e-4f)).TryFormat(into, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        into[n] = '%';
+        return n + 1;
+    }
 
     private void EvBtnStartStagePressed()
     {

@@ -75,6 +75,57 @@ public sealed class HudButtonSetInStageTests
         Assert.False(set._BtnMegaBomb!.Visible); // no bombs carried
         Assert.Equal(new[] { 1f, 1f, 0.25f }, set._LaserSlots.Select(r => MathF.Round(r!.Material.Color.A, 2)));
     }
+
+    [Fact]
+    public void HitsOnTheShipInSlowMotionWriteTheHudsHealthReadOutWithoutMakingGarbage()
+    {
+        using var w = new ContentStageWorld();
+        Assert.True(w.T.World.LoadSceneNow("Stage_1"));
+        w.T.Step(3);
+        var hud = GameObject.FindFirstOfType<DialogMobileGamePanel>()!;
+        var ship = Noctaris.Players.Player.singleton!;
+        hud.EnableSlowMotion();
+        w.T.Step();
+        var hudText = hud._PowerUpBtnsSet[hud.m_nSelectedSetBtnsPowerUp]._ShipInfoHealthPercent!;
+        float full = ship.Shield;
+        ship.Shield = full * 0.5f;
+        ship.Shield = full;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 20; i++) ship.Shield = full * (1f - 0.013f * i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(DialogMobileGamePanel.HealthText(0.74f), hudText.Text);
+    }
+
+    [Fact]
+    public void RefreshingASlotRowShowsTheChargesInEachSlotsOwnMaterialWithoutMakingGarbage()
+    {
+        using var w = new ContentStageWorld();
+        Assert.True(w.T.World.LoadSceneNow("Stage_1"));
+        w.T.Step(3);
+        var hud = GameObject.FindFirstOfType<DialogMobileGamePanel>()!;
+        var slots = hud._PowerUpBtnsSet[hud.m_nSelectedSetBtnsPowerUp]._LaserSlots.Select(s => s!).ToArray();
+        var (on, off) = (hud._LaserSlotActive!, hud._LaserSlotNotActive!);
+        Assert.NotEqual(on.Color, off.Color);
+        hud.InitLaserSlots(0);
+        hud.InitLaserSlots(3);
+        var own = slots.Select(s => s.Material).ToArray();
+        Assert.DoesNotContain(own, m => ReferenceEquals(m, on) || ReferenceEquals(m, off)); // the shared looks stay untouched
+
+        // Refreshed whenever slow motion shows or a charge changes.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) hud.InitLaserSlots(i % 4);
+        hud.InitLaserSlots(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(own, slots.Select(s => s.Material));
+        // The first slot filled, the others empty (their colour; the alpha follows the button's fade).
+        Assert.Equal(new[] { on.Color.G, off.Color.G, off.Color.G }, slots.Select(s => s.Material.Color.G));
+        Assert.Equal(new[] { on.Color.R, off.Color.R, off.Color.R }, slots.Select(s => s.Material.Color.R));
+    }
 }
 
 /// <summary>The end of the stage and the screenshot on the HUD of the shipped stage.</summary>

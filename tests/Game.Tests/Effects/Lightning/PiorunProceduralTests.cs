@@ -98,4 +98,27 @@ public sealed class PiorunProceduralTests : IDisposable
         _t.StepSeconds(0.5f);
         Assert.NotEqual(before, bolt.branches.Select(b => b.Direction).ToArray());
     }
+
+    [Fact]
+    public void ALockedBoltRedrawsItsLinesAndRerollsItsBranchesWithoutMakingGarbage()
+    {
+        var (bolt, target) = Bolt(10f);
+        bolt.BranchSpread = 1f;
+        _t.Step(30); // the vertex buffers reach their size
+        var line = bolt.pioruns[0].Renderer!;
+        var drawn = line.GetPosition(10);
+        var directions = bolt.branches.Select(b => b.Direction).ToArray();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            target.Position = new Vector3(0.01f * i, 0f, 10f);
+            _t.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEqual(drawn, line.GetPosition(10));
+        Assert.NotEqual(directions, bolt.branches.Select(b => b.Direction).ToArray());
+        Assert.Equal(0, allocated);
+    }
 }
