@@ -1,5 +1,6 @@
 using System.Numerics;
 using Noctaris.Core;
+using Noctaris.Effects;
 using Noctaris.Effects.Animation;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
@@ -33,6 +34,26 @@ public sealed class AnimationHelperTests : IDisposable
         _t.Step(5);
         Assert.Equal(2f, go.Transform.LocalScale.X, 3); // only the end value again
         Assert.False(anim.IsPlaying);
+    }
+
+    [Fact]
+    public void AResizePlaysOnCreationAndEndsExactlyAtItsEndSize()
+    {
+        var go = new GameObject("Shine");
+        var resize = go.AddComponent<ResizeAnim>();
+        resize._MinSize = Vector3.Zero;
+        resize._MaxSize = new Vector3(2f, 2f, 2f);
+        resize._AnimationTime = 0.3f;
+        resize._ResizeAnimation = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+        resize.Play();
+        _t.Step(3);
+        Assert.True(resize.IsPlaying);
+        _t.Step(4);
+        Assert.False(resize.IsPlaying);
+        Assert.False(resize.Enabled);
+        Assert.Equal(new Vector3(2f, 2f, 2f), go.Transform.LocalScale);
+        resize.Reset();
+        Assert.Equal(Vector3.Zero, go.Transform.LocalScale);
     }
 
     [Fact]
