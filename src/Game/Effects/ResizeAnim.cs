@@ -6,51 +6,77 @@ using EngineTime = Noctaris.Engine.Time;
 namespace Noctaris.Effects;
 
 /// <summary>
-/// Grows its object once from <see cref="_MinScale"/> to <see cref="_MaxScale"/> (local scale) along
-/// <see cref="_Curve"/> over <see cref="_AnimTime"/> seconds of scaled time when played, then switches
-/// itself off. <see cref="Reset"/> switches it off at the minimum size.
+/// Grows its object once from <see cref="_MinSize"/> to <see cref="_MaxSize"/> (local scale) along
+/// <see cref="_ResizeAnimation"/> over <see cref="_AnimationTime"/> seconds of game time, then switches
+/// itself off; with <see cref="_PlayOnAwake"/> it plays as soon as it is created. <see cref="Reset"/>
+/// switches it off at the start size.
 /// </summary>
 public class ResizeAnim : Behaviour
 {
     /// <summary>Local scale at the start of the growth.</summary>
-    [Setting] public Vector3 _MinScale = new(0.8f, 0.8f, 0.8f);
+    [Setting] public Vector3 _MinSize = new(0.8f, 0.8f, 0.8f);
 
     /// <summary>Local scale at the end of the growth.</summary>
-    [Setting] public Vector3 _MaxScale = Vector3.One;
+    [Setting] public Vector3 _MaxSize = Vector3.One;
+
+    /// <summary>Growth over normalised time (0 start size, 1 end size); a straight line when unset.</summary>
+    [Setting] public AnimationCurve? _ResizeAnimation;
 
     /// <summary>Seconds of the growth.</summary>
-    [Setting] public float _AnimTime = 0.3f;
+    [Setting] public float _AnimationTime = 0.3f;
 
-    /// <summary>Growth over normalised time (0 minimum, 1 maximum); a straight line when unset.</summary>
-    [Setting] public AnimationCurve? _Curve;
+    /// <summary>Play once the component is created.</summary>
+    [Setting] public bool _PlayOnAwake = true;
 
     private float m_fTimer;
+    private bool m_bPlaying;
 
-    protected override void OnCreate() => Enabled = false;
+    public bool IsPlaying => m_bPlaying;
 
-    /// <summary>Restarts the growth from the minimum size.</summary>
-    public void Play()
+    protected override void OnCreate()
     {
         m_fTimer = 0f;
-        Apply(0f);
-        Enabled = true;
+        Apply();
+        if (_PlayOnAwake) Play();
+        else Enabled = false;
     }
 
-    /// <summary>Stops at the minimum size.</summary>
+    /// <summary>Restarts the growth from the start size.</summary>
+    public void Play()
+    {
+        Enabled = true;
+        m_fTimer = 0f;
+        m_bPlaying = true;
+        Apply();
+    }
+
+    /// <summary>Stops at the start size.</summary>
     public void Reset()
     {
         Enabled = false;
         m_fTimer = 0f;
-        Apply(0f);
+        m_bPlaying = false;
+        Apply();
     }
 
     protected override void OnUpdate()
     {
+        if (!m_bPlaying)
+        {
+            Enabled = false;
+            return;
+        }
         m_fTimer += EngineTime.DeltaTime;
-        float t = _AnimTime > 0f ? Math.Clamp(m_fTimer / _AnimTime, 0f, 1f) : 1f;
-        Apply(_Curve?.Evaluate(t) ?? t);
-        if (t >= 1f) Enabled = false;
+        Apply();
+        if (m_fTimer < _AnimationTime) return;
+        m_bPlaying = false;
+        Enabled = false;
     }
 
-    private void Apply(float f) => Transform.LocalScale = Vector3.Lerp(_MinScale, _MaxScale, f);
+    private void Apply()
+    {
+        float t = _AnimationTime > 0f ? Math.Clamp(m_fTimer / _AnimationTime, 0f, 1f) : 1f;
+        float f = _ResizeAnimation?.Evaluate(t) ?? t;
+        Transform.LocalScale = _MinSize + (_MaxSize - _MinSize) * f;
+    }
 }

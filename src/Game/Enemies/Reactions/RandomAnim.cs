@@ -93,6 +93,8 @@ public class RandomAnim : Behaviour
             .Select(t => t._TriggerName)
             .ToArray();
         SetAnim(names);
+        if (m_coAnimator is not null && Exists(m_coAnimator))
+            foreach (var t in m_coAnimator.GetBehaviours<Noctaris.Effects.StateBehaviours.RandomTrigger>()) t.Disable();
     }
 
     /// <summary>Reports the enemy's escape.</summary>
