@@ -101,4 +101,28 @@ public sealed class FinalBossSequenceTests : IDisposable
         Assert.Equal(State.BeginAction, seq.m_State);
         Assert.True(_bossWave.ActiveSelf);
     }
+
+    [Fact]
+    public void Stage1PlaysItsBossIntroBeforeTheBossAndATapBringsTheBossOn()
+    {
+        using var w = new Noctaris.Game.Tests.Stages.End.ContentStageWorld();
+        var t = w.T;
+        var ship = new Noctaris.Game.Tests.Stages.End.ScriptedShip(t) { Invincible = true, Tactic = Noctaris.Game.Tests.Stages.End.ShipTactic.Hunt };
+        Assert.True(t.World.LoadSceneNow("Stage_1"));
+        var boss = GameObject.Find("Wave/W15_Boss")!;
+        FinalBossSequence? seq = null;
+
+        Assert.True(ship.FlyUntil(() => (seq = GameObject.FindFirstOfType<FinalBossSequence>()) is { m_State: State.FlightIn }, 30_000) > 0);
+        Assert.False(boss.ActiveSelf);
+        // The ship's steering finger comes off the screen, and a tap follows.
+        ship.Release();
+        t.Step(2);
+        t.Input.PointerButton(0, true);
+        t.Step();
+        t.Input.PointerButton(0, false);
+        Assert.Equal(State.FlightOut, seq!.m_State);
+        Assert.True(ship.FlyUntil(() => seq.m_State == State.BeginAction, 600) > 0);
+        Assert.True(boss.ActiveSelf);
+        Assert.InRange(GameCamera.singleton.Position.Z, 185f, 186f);
+    }
 }
