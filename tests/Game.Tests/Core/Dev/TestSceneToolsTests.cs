@@ -175,5 +175,28 @@ public sealed class TestSceneToolsTests : IDisposable
         Assert.False(sim.ControlsShown);
         Assert.DoesNotContain(DevOverlay.Items, i => i.Text.StartsWith("Sparks", StringComparison.Ordinal));
     }
+    [Fact]
+    public void TheBoneViewLeavesTheRootOutAndGivesEndBonesALineAlongTheirLeft()
+    {
+        var root = new GameObject("Rig");
+        var hip = new GameObject("Hip");
+        hip.Transform.SetParent(root.Transform, keepWorldPose: false);
+        hip.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var foot = new GameObject("Foot");
+        foot.Transform.SetParent(hip.Transform, keepWorldPose: false);
+        foot.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        var bones = root.AddComponent<DisplayBones>();
+        bones._BoneSize = 0.5f;
+        var spheres = new List<DisplayBones.Sphere>();
+        var lines = new List<DisplayBones.Line>();
+        bones.CollectShapes(spheres, lines);
+        Assert.Equal(new[] { new DisplayBones.Sphere(new Vector3(0f, 1f, 0f), 0.5f), new DisplayBones.Sphere(Vector3.Zero, 0.5f) }, spheres);
+        Assert.Equal(new[]
+        {
+            new DisplayBones.Line(new Vector3(0f, 1f, 0f), Vector3.Zero),
+            new DisplayBones.Line(Vector3.Zero, new Vector3(0f, 1f, 0f)),
+            new DisplayBones.Line(Vector3.Zero, new Vector3(-2.5f, 0f, 0f)),
+        }, lines);
+    }
 }
 #endif
