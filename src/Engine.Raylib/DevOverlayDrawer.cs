@@ -21,13 +21,16 @@ internal static class DevOverlayDrawer
         var items = DevOverlay.Items;
         if (items.Count == 0) return;
         bool clicked = RL.IsMouseButtonPressed(MouseButton.Left);
-        var mouse = box.WindowToSurface(RL.GetMousePosition());
+        // The overlay's rectangles have their origin at the top left (the letterbox's surface points at the
+        // bottom left), so only the offset and scale of the shown picture apply.
+        float scale = box.Scale;
+        var pointer = RL.GetMousePosition();
+        var mouse = scale > 0f ? new Vector2((pointer.X - box.X) / scale, (pointer.Y - box.Y) / scale) : new Vector2(-1f, -1f);
         string? pressed = null;
         foreach (var item in items)
         {
             var a = item.Area;
-            var topLeft = box.SurfaceToWindow(new Vector2(a.X, a.Y));
-            var rect = new Rectangle(topLeft.X, topLeft.Y, a.Width * box.Scale, a.Height * box.Scale);
+            var rect = new Rectangle(box.X + a.X * scale, box.Y + a.Y * scale, a.Width * scale, a.Height * scale);
             bool inside = mouse.X >= a.X && mouse.X < a.X + a.Width && mouse.Y >= a.Y && mouse.Y < a.Y + a.Height;
             switch (item.Kind)
             {

@@ -175,5 +175,86 @@ public sealed class TestSceneToolsTests : IDisposable
         Assert.False(sim.ControlsShown);
         Assert.DoesNotContain(DevOverlay.Items, i => i.Text.StartsWith("Sparks", StringComparison.Ordinal));
     }
+    [Fact]
+    public void TheBoneViewLeavesTheRootOutAndGivesEndBonesALineAlongTheirLeft()
+    {
+        var root = new GameObject("Rig");
+        var hip = new GameObject("Hip");
+        hip.Transform.SetParent(root.Transform, keepWorldPose: false);
+        hip.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var foot = new GameObject("Foot");
+        foot.Transform.SetParent(hip.Transform, keepWorldPose: false);
+        foot.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        var bones = root.AddComponent<DisplayBones>();
+        bones._BoneSize = 0.5f;
+        var spheres = new List<DisplayBones.Sphere>();
+        var lines = new List<DisplayBones.Line>();
+        bones.CollectShapes(spheres, lines);
+        Assert.Equal(new[] { new DisplayBones.Sphere(new Vector3(0f, 1f, 0f), 0.5f), new DisplayBones.Sphere(Vector3.Zero, 0.5f) }, spheres);
+        Assert.Equal(new[]
+        {
+            new DisplayBones.Line(new Vector3(0f, 1f, 0f), Vector3.Zero),
+            new DisplayBones.Line(Vector3.Zero, new Vector3(0f, 1f, 0f)),
+            new DisplayBones.Line(Vector3.Zero, new Vector3(-2.5f, 0f, 0f)),
+        }, lines);
+    }
+    [Fact]
+    public void TheLargeScreenshotMakerTurnsThePivotAndNumbersItsFilesInTheDataFolder()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "noctaris-shots-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            _t.World.DataFolder = new Noctaris.Engine.Storage.DataFolder(root);
+            var pivot = new GameObject("Pivot").Transform;
+            var maker = new GameObject("Shots").AddComponent<LargeScreenshotMaker>();
+            maker._Key = KeyCode.P;
+            maker._Pivot = pivot;
+            maker._Rotation = new Vector3(0f, 90f, 0f);
+            maker._SizeMultiplier = 12;
+            _t.Input.PressKey(KeyCode.P);
+            _t.Step(2);
+            _t.Input.PressKey(KeyCode.P);
+            _t.Step(2);
+            Assert.Equal(2, maker.m_nCounter);
+            Assert.Equal(-1f, pivot.Forward.Z, 3);
+            foreach (var name in new[] { "Screenshot0.png", "Screenshot1.png" })
+                Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(root, name)), 5000), name);
+
+            maker._PathBase = "../outside";
+            _t.Input.PressKey(KeyCode.P);
+            _t.Step(2);
+            Assert.Equal(2, maker.m_nCounter);
+            Assert.Contains(_t.LogSink.Lines, l => l.Message.StartsWith("Large screenshot not taken", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void InMultipleModeTheMakerCapturesEveryIntervalWhileTheKeyIsHeld()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "noctaris-shots-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            _t.World.DataFolder = new Noctaris.Engine.Storage.DataFolder(root);
+            var maker = new GameObject("Shots").AddComponent<LargeScreenshotMaker>();
+            maker._Key = KeyCode.P;
+            maker._MultipleScreenshots = true;
+            maker._Interval = 0.09f;
+            _t.Input.KeyDown(KeyCode.P);
+            // 5 frames of 0.02 s a capture.
+            _t.StepSeconds(0.31f);
+            _t.Input.KeyUp(KeyCode.P);
+            _t.StepSeconds(0.5f);
+            Assert.Equal(3, maker.m_nCounter);
+        }
+        finally
+        {
+            SpinWait.SpinUntil(() => false, 200);
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
 }
 #endif
