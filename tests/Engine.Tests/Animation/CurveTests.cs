@@ -127,9 +127,10 @@ public class CurveTests
     public void Evaluate_allocates_nothing()
     {
         var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 2f), new Keyframe(1f, 1f)) { PostWrapMode = WrapMode.PingPong };
-        curve.Evaluate(0.1f); // warm up
-        long before = GC.GetAllocatedBytesForCurrentThread();
         float sum = 0f;
+        // The same loop once before measuring: every branch is compiled and its types loaded by then.
+        for (int i = 0; i < 1000; i++) sum += curve.Evaluate(i * 0.01f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) sum += curve.Evaluate(i * 0.01f);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.True(sum > 0f);

@@ -157,8 +157,12 @@ public class VisibilityTests : IDisposable
         var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprite.Create(new Texture2D(8, 8));
         sprite.Transform.Position = new Vector3(0f, 0f, 4f);
-        system.Render();
-        system.Render();
+        // The same loop once before measuring: every path is compiled and every list has grown by then.
+        for (int i = 0; i < 50; i++)
+        {
+            text.SetText("Score 100");
+            system.Render();
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++)
