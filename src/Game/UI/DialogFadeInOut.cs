@@ -29,91 +29,6 @@ public class DialogFadeInOut : DialogInOut
         FADE_OUT_GLOW = 3,
     }
 
-    /// <summary>One faded element with its maximum opacity and the colour last written to it.</summary>
-    public sealed class ColorData
-    {
-        private float m_fMaxAlpha = 1f;
-        private Color m_vColor;
-
-        internal ColorData(MeshRenderer renderer, string colorId)
-        {
-            CORenderer = renderer;
-            m_vColor = ReadMaterialColor(renderer, colorId);
-            m_fMaxAlpha = m_vColor.A;
-        }
-
-        internal ColorData(TextMesh text)
-        {
-            COTextMesh = text;
-            m_vColor = text.Color;
-        }
-
-        internal ColorData(SpriteRenderer sprite)
-        {
-            COSpriteRenderer = sprite;
-            m_vColor = sprite.Color;
-            m_fMaxAlpha = m_vColor.A;
-        }
-
-        public Color Color => m_vColor;
-        public MeshRenderer? CORenderer { get; }
-        public TextMesh? COTextMesh { get; }
-        public SpriteRenderer? COSpriteRenderer { get; }
-
-        /// <summary>The element's maximum opacity; lowering it below the stored alpha lowers that too (the element changes at the next write).</summary>
-        public float MaxAlpha
-        {
-            get => m_fMaxAlpha;
-            set
-            {
-                m_fMaxAlpha = value;
-                if (value < m_vColor.A) m_vColor.A = value;
-            }
-        }
-
-        /// <summary>Stores the opacity factor <paramref name="value"/> as alpha: the smaller of max x value and max.</summary>
-        public float Alpha
-        {
-            set => m_vColor.A = MathF.Min(m_fMaxAlpha * value, m_fMaxAlpha);
-        }
-
-        /// <summary>
-        /// Writes the colour's alpha (capped at the maximum) to the element, keeping the element's own red,
-        /// green and blue; a destroyed element is skipped.
-        /// </summary>
-        public void SetColor(string colorId, Color color)
-        {
-            float alpha = MathF.Min(m_fMaxAlpha, color.A);
-            if (CORenderer is { } r)
-            {
-                if (!EngineObject.Exists(r)) return;
-                var c = ReadMaterialColor(r, colorId);
-                c.A = alpha;
-                WriteMaterialColor(r, colorId, c);
-                m_vColor = c;
-            }
-            else if (COTextMesh is { } t)
-            {
-                if (!EngineObject.Exists(t)) return;
-                var c = t.Color;
-                c.A = alpha;
-                t.Color = c;
-                m_vColor = c;
-            }
-            else if (COSpriteRenderer is { } s)
-            {
-                if (!EngineObject.Exists(s)) return;
-                var c = s.Color;
-                c.A = alpha;
-                s.Color = c;
-                m_vColor = c;
-            }
-        }
-
-        internal bool Holds(Component c) =>
-            ReferenceEquals(CORenderer, c) || ReferenceEquals(COTextMesh, c) || ReferenceEquals(COSpriteRenderer, c);
-    }
-
     internal const string ColorName = "_Color";
     private const string TintColorName = "_TintColor";
 
@@ -141,7 +56,7 @@ public class DialogFadeInOut : DialogInOut
     /// <summary>Progress time: 0 is hidden, <see cref="_FadeInOutTime"/> is shown.</summary>
     protected float m_fTimer;
 
-    protected readonly List<ColorData> m_vColorData = new();
+    protected readonly List<FadeColorData> m_vColorData = new();
 
     /// <summary>Time spent fully shown since the last show request.</summary>
     protected float m_fActiveTimer;
@@ -151,7 +66,7 @@ public class DialogFadeInOut : DialogInOut
     public EState State => m_eState;
 
     /// <summary>The entries, in the order mesh renderers, texts, sprites, then added objects.</summary>
-    public IReadOnlyList<ColorData> Entries => m_vColorData;
+    public IReadOnlyList<FadeColorData> Entries => m_vColorData;
 
     public override float FadeTime
     {
@@ -213,11 +128,11 @@ public class DialogFadeInOut : DialogInOut
         m_bInitPerformed = true;
         m_vColorData.Clear();
         for (int i = 0; i < _Renderers.Length; i++)
-            if (_Renderers[i] is { } r) m_vColorData.Add(new ColorData(r, _ColorID));
+            if (_Renderers[i] is { } r) m_vColorData.Add(new FadeColorData(r, _ColorID));
         for (int i = 0; i < _TextRenderers.Length; i++)
-            if (_TextRenderers[i] is { } t) m_vColorData.Add(new ColorData(t));
+            if (_TextRenderers[i] is { } t) m_vColorData.Add(new FadeColorData(t));
         for (int i = 0; i < _SpriteRenderers.Length; i++)
-            if (_SpriteRenderers[i] is { } s) m_vColorData.Add(new ColorData(s));
+            if (_SpriteRenderers[i] is { } s) m_vColorData.Add(new FadeColorData(s));
     }
 
     /// <summary>Jumps to shown or hidden, switching the object, and raises the matching callback.</summary>
@@ -321,13 +236,7 @@ public class DialogFadeInOut : DialogInOut
 
     // ---- Per-element control ----
 
-    private ColorData? EntryOf(Component element)
-    {
-        var entries = m_vColorData;
-        for (int i = 0; i < entries.Count; i++)
-            if (entries[i].Holds(element)) return entries[i];
-        return null;
-    }
+    private FadeColorData? EntryOf(Component element) => FadeColorData.EntryOf(m_vColorData, element);
 
     public void SetMaxAlpha(MeshRenderer renderer, float max)
     {
@@ -378,9 +287,9 @@ public class DialogFadeInOut : DialogInOut
     {
         ArgumentNullException.ThrowIfNull(go);
         Init();
-        foreach (var r in Filtered(go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))) m_vColorData.Add(new ColorData(r!, _ColorID));
-        foreach (var t in go.GetComponentsInChildren<TextMesh>(includeInactive: true)) m_vColorData.Add(new ColorData(t));
-        foreach (var s in go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) m_vColorData.Add(new ColorData(s));
+        foreach (var r in Filtered(go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))) m_vColorData.Add(new FadeColorData(r!, _ColorID));
+        foreach (var t in go.GetComponentsInChildren<TextMesh>(includeInactive: true)) m_vColorData.Add(new FadeColorData(t));
+        foreach (var s in go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) m_vColorData.Add(new FadeColorData(s));
         SetBlend(CurrentTime);
     }
 

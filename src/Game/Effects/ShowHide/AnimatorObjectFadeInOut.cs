@@ -1,3 +1,4 @@
+using Noctaris.UI;
 using Noctaris.Engine;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
@@ -76,12 +77,7 @@ public class AnimatorObjectFadeInOut : Behaviour
         }
     }
 
-    private FadeColorData? EntryOf(Component target)
-    {
-        for (int i = 0; i < m_vColorData.Count; i++)
-            if (m_vColorData[i].Holds(target)) return m_vColorData[i];
-        return null;
-    }
+    private FadeColorData? EntryOf(Component target) => FadeColorData.EntryOf(m_vColorData, target);
 
     public void SetMaxAlpha(MeshRenderer renderer, float max)
     {

@@ -1,3 +1,4 @@
+using Noctaris.UI;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
@@ -193,12 +194,7 @@ public class ObjectFadeInOut : ObjectInOut
 
     // ---- Per-target control ----
 
-    private FadeColorData? EntryOf(Component target)
-    {
-        for (int i = 0; i < m_vColorData.Count; i++)
-            if (m_vColorData[i].Holds(target)) return m_vColorData[i];
-        return null;
-    }
+    private FadeColorData? EntryOf(Component target) => FadeColorData.EntryOf(m_vColorData, target);
 
     public void SetMaxAlpha(MeshRenderer renderer, float max)
     {

@@ -1,11 +1,11 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.UI;
 
-namespace Noctaris.Effects.ShowHide;
+namespace Noctaris.UI;
 
 /// <summary>
-/// One faded target of <see cref="ObjectFadeInOut"/> or <see cref="AnimatorObjectFadeInOut"/>: a mesh
+/// One faded target of <see cref="DialogFadeInOut"/> and of the scene objects' fades
+/// (<c>ObjectFadeInOut</c>, <c>AnimatorObjectFadeInOut</c>): a mesh
 /// renderer (through a colour property of its own materials), a text mesh or a sprite, with the ceiling
 /// of its alpha and the colour last applied. The alpha captured when the entry is made becomes the
 /// ceiling of renderers and sprites, so a target that was half transparent fades between 0 and its own
@@ -91,6 +91,14 @@ public sealed class FadeColorData
             s.Color = c;
             m_vColor = c;
         }
+    }
+
+    /// <summary>The entry of <paramref name="entries"/> that holds <paramref name="target"/>, or null.</summary>
+    internal static FadeColorData? EntryOf(List<FadeColorData> entries, Component target)
+    {
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Holds(target)) return entries[i];
+        return null;
     }
 
     internal bool Holds(Component c) =>
