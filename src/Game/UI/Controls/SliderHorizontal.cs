@@ -172,14 +172,4 @@ public class SliderHorizontal : TSlider
             case GameInput.EGamePadButton.DPadDown: SetNextComponent(_PadData._OnPressedDown); break;
         }
     }
-
-    /// <summary>Plays a clip on the audio source of the slider's own object, when both exist.</summary>
-    protected void PlayOwn(AudioClip? clip)
-    {
-        if (clip is null) return;
-        var source = GetComponent<AudioSource>();
-        if (source is null) return;
-        source.Clip = clip;
-        source.Play();
-    }
 }

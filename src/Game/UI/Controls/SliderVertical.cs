@@ -146,13 +146,4 @@ public class SliderVertical : TSlider
             case GameInput.EGamePadButton.DPadDown: SetNextComponent(_PadData._OnPressedDown); break;
         }
     }
-
-    private void PlayOwn(AudioClip? clip)
-    {
-        if (clip is null) return;
-        var source = GetComponent<AudioSource>();
-        if (source is null) return;
-        source.Clip = clip;
-        source.Play();
-    }
 }

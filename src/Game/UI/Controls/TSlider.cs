@@ -1,4 +1,5 @@
 using Noctaris.Engine;
+using Noctaris.Engine.Audio;
 
 namespace Noctaris.UI;
 
@@ -41,6 +42,16 @@ public class TSlider : TDialogComponent
 
     /// <summary>Raises <see cref="EventValueChanged"/> with the current value.</summary>
     public void FireEventValueChanged() => EventValueChanged?.Invoke(m_fValue);
+
+    /// <summary>Plays a clip on the audio source of the slider's own object, when both exist.</summary>
+    protected void PlayOwn(AudioClip? clip)
+    {
+        if (clip is null) return;
+        var source = GetComponent<AudioSource>();
+        if (source is null) return;
+        source.Clip = clip;
+        source.Play();
+    }
 
     /// <summary>Switches the slider's per-frame step (the drag) on or off.</summary>
     protected void SetDragging(bool bOn) => ((Component)this).Enabled = bOn;
