@@ -95,45 +95,8 @@ public class DialogWindowTests
     public async Task AMouseClickOnTheDialogsButtonPressesIt()
     {
         RequireDisplay();
-        string dir = Path.Combine(Path.GetTempPath(), "noctaris-click-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            string script = Path.Combine(dir, "click.sh");
-            File.WriteAllText(script, ClickScript);
-            var psi = new ProcessStartInfo("xvfb-run")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = AppContext.BaseDirectory,
-            };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script, Path.Combine(dir, "game.log"),
-                         Path.Combine(AppContext.BaseDirectory, "Noctaris.dll") })
-                psi.ArgumentList.Add(a);
-            psi.Environment["NOCTARIS_DATA_DIR"] = Path.Combine(dir, "data");
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
-            {
-                try
-                {
-                    await p.WaitForExitAsync(timeout.Token);
-                }
-                catch (OperationCanceledException)
-                {
-                    p.Kill(entireProcessTree: true);
-                    throw new TimeoutException("the click run did not finish in 3 minutes");
-                }
-            }
-            string output = await stdout + await stderr;
-            Assert.Contains("DialogTest: pressed BtnYes", output);
-            Assert.DoesNotContain("[exception]", output);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        string output = await Noctaris.Game.Tests.App.WindowScript.RunAsync("click", ClickScript);
+        Assert.Contains("DialogTest: pressed BtnYes", output);
+        Assert.DoesNotContain("[exception]", output);
     }
 }

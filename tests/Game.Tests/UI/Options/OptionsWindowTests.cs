@@ -53,50 +53,13 @@ public class OptionsWindowTests
     {
         Assert.True(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "This test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
-        string dir = Path.Combine(Path.GetTempPath(), "noctaris-options-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            string script = Path.Combine(dir, "options.sh");
-            File.WriteAllText(script, Script);
-            var psi = new ProcessStartInfo("xvfb-run")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = AppContext.BaseDirectory,
-            };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script, Path.Combine(dir, "game.log"),
-                         Path.Combine(AppContext.BaseDirectory, "Noctaris.dll") })
-                psi.ArgumentList.Add(a);
-            psi.Environment["NOCTARIS_DATA_DIR"] = Path.Combine(dir, "data");
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
-            {
-                try
-                {
-                    await p.WaitForExitAsync(timeout.Token);
-                }
-                catch (OperationCanceledException)
-                {
-                    p.Kill(entireProcessTree: true);
-                    throw new TimeoutException("the options run did not finish in 3 minutes");
-                }
-            }
-            string output = await stdout + await stderr;
-            Assert.Contains("OptionsTest: language FRENCH", output);
-            var end = System.Text.RegularExpressions.Regex.Match(output, @"at the end music ([0-9.]+), language (\w+), list scrolled ([0-9.-]+)");
-            Assert.True(end.Success, output);
-            Assert.InRange(float.Parse(end.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0f, 0.5f);
-            Assert.Equal("FRENCH", end.Groups[2].Value);
-            Assert.True(float.Parse(end.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) > 0.5f, output); // the wheel scrolled the list
-            Assert.DoesNotContain("[exception]", output);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        string output = await Noctaris.Game.Tests.App.WindowScript.RunAsync("options", Script);
+        Assert.Contains("OptionsTest: language FRENCH", output);
+        var end = System.Text.RegularExpressions.Regex.Match(output, @"at the end music ([0-9.]+), language (\w+), list scrolled ([0-9.-]+)");
+        Assert.True(end.Success, output);
+        Assert.InRange(float.Parse(end.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0f, 0.5f);
+        Assert.Equal("FRENCH", end.Groups[2].Value);
+        Assert.True(float.Parse(end.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) > 0.5f, output); // the wheel scrolled the list
+        Assert.DoesNotContain("[exception]", output);
     }
 }
