@@ -60,7 +60,9 @@ public static class ScreenCapture
                 return;
             }
             string path = FullPath;
-            Task.Run(() =>
+            // A thread of its own rather than the pool: a capture is rare, and a busy pool would hold the
+            // file back for as long as it stays busy.
+            Task.Factory.StartNew(() =>
             {
                 try
                 {
@@ -75,7 +77,7 @@ public static class ScreenCapture
                 {
                     Diagnostics.Log.Error($"Screen capture {path} could not be written: {ex.Message}");
                 }
-            });
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
 
         private static byte[] Encode(Color32[] pixels, int width, int height, int n)
