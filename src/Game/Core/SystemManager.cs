@@ -250,6 +250,8 @@ public sealed class SystemManager : Behaviour
             // A device reports a return to the foreground at launch; the first refresh starts here so the
             // online features hear the connection state once without a pause.
             StartRoutine(RefreshInternetConnection());
+            // Requests kept while the game was offline last time go now, if a server answers.
+            NetTransporter.ResendCachedData();
         }
 
         if (SystemVersion >= MinChannelVersion - float.Epsilon)
