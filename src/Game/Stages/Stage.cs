@@ -398,6 +398,7 @@ public partial class Stage : Behaviour
         WaveLooper._FireRateLerp = 0f;
         // The game-server statistics client creates itself when it is first asked for.
         _ = HerokuStatistics.singleton;
+        if (GetComponent<GameNews>() is null) GameObject.AddComponent<GameNews>();
         if (QualityManager._Selected is null) EngineTime.TargetFrameRate = QualityManager.TargetFramerate;
 
         // The ship registers itself as the main ship while it is created.
