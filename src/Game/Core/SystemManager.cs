@@ -299,6 +299,10 @@ public sealed class SystemManager : Behaviour
             if (!KVServiceGameCenter.IsSingletonCreated) GameObject.AddComponent<KVServiceGameCenter>();
         }
         if (!KVCloudManager.IsSingletonCreated) GameObject.AddComponent<KVCloudManagerAndroid>();
+        // The online services: the remote configuration (reloaded at each hub set-up), the simple
+        // configuration file and the version check.
+        if (!ConfigManager.IsSingletonCreated) GameObject.AddComponent<ConfigManager>();
+        if (GetComponent<ConfigInterface>() is null) GameObject.AddComponent<ConfigInterface>();
     }
 
     private static void PreGrowHeap()
