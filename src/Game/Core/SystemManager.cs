@@ -303,6 +303,7 @@ public sealed class SystemManager : Behaviour
         // configuration file and the version check.
         if (!ConfigManager.IsSingletonCreated) GameObject.AddComponent<ConfigManager>();
         if (GetComponent<ConfigInterface>() is null) GameObject.AddComponent<ConfigInterface>();
+        if (!SimpleConfigManager.IsSingletonCreated) GameObject.AddComponent<SimpleConfigManager>();
         if (!Online.SystemVersion.IsSingletonCreated) GameObject.AddComponent<Online.SystemVersion>();
     }
 

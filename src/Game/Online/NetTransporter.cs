@@ -183,8 +183,7 @@ public class NetTransporter : Behaviour
     private void StartExchange()
     {
         var s = S;
-        s.Client ??= s.Handler is null ? new HttpClient { Timeout = TimeSpan.FromSeconds(20) } : new HttpClient(s.Handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(20) };
-        var client = s.Client;
+        var client = s.Client ??= s.Handler is null ? new HttpClient { Timeout = TimeSpan.FromSeconds(20) } : new HttpClient(s.Handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(20) };
         var request = new HttpRequestMessage(HttpMethod.Post, Server_url + Destination)
         {
             Content = new FormUrlEncodedContent(new[]
@@ -271,6 +270,52 @@ public class NetTransporter : Behaviour
         }
         // The server is back: what waited for it goes now.
         if (wasDown && result.Failure is null) ResendCachedData();
+    }
+
+    /// <summary>
+    /// Fetches a static file of the game's web address with a GET, off the main thread; the completion gets
+    /// (true, body) or (false, reason) on a later frame. Offline it is told at once on the next frame and
+    /// nothing is kept for later. Only addresses under the configured server's root are fetched.
+    /// </summary>
+    public static void GetText(string url, Action<bool, string> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        var queue = PlatformServices.Queue;
+        if (!IsOnline(out string why))
+        {
+            OnlineSettings.LogOfflineOnce(why);
+            queue.Enqueue(() => done(false, NotReachableAnswer));
+            return;
+        }
+        if (!url.StartsWith(OnlineSettings.WebAddress, StringComparison.Ordinal))
+        {
+            queue.Enqueue(() => done(false, ErrorPrefix + "not an address of this game's server"));
+            return;
+        }
+        var s = S;
+        var client = s.Client ??= s.Handler is null ? new HttpClient { Timeout = TimeSpan.FromSeconds(20) } : new HttpClient(s.Handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(20) };
+        s.InFlight++;
+        _ = Task.Run(async () =>
+        {
+            Exchange result;
+            try
+            {
+                using var response = await client.GetAsync(url).ConfigureAwait(false);
+                string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                result = new Exchange((int)response.StatusCode, response.ReasonPhrase ?? string.Empty, body, null);
+            }
+            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+            {
+                result = new Exchange(0, string.Empty, string.Empty, ex is TaskCanceledException ? "the request timed out" : ex.Message);
+            }
+            queue.Enqueue(() =>
+            {
+                var st = S;
+                st.InFlight = Math.Max(0, st.InFlight - 1);
+                if (result.Ok) done(true, result.Body);
+                else done(false, ErrorPrefix + result.ErrorText);
+            });
+        });
     }
 
     // ---- Offline ----
