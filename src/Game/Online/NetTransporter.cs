@@ -18,9 +18,10 @@ namespace Noctaris.Online;
 /// the data) to a base address followed by the request name, signed with the player's credentials when they
 /// are held. Each request has an object of its own that survives scene loads; the HTTP exchange runs off the
 /// main thread and its result comes back through the platform queue, so no frame ever waits for the network.
-/// <para>Offline (no server set, or no network), a request the caller does not wait for and that writes
-/// something (statistics, cache messages, tables) is kept in a 100-slot cache in the secure preferences and
-/// sent again by <see cref="ResendCachedData"/>; a slot is cleared only once its request has been answered.
+/// <para>A request the caller does not wait for and that writes something (statistics, cache messages,
+/// tables) is kept in a 100-slot cache in the secure preferences before it leaves, and its slot is cleared
+/// only once the server has answered it; offline (no server set, or no network), or while the server does not
+/// answer, it waits there for <see cref="ResendCachedData"/>.
 /// A request the caller waits for is never kept: the caller hears (false, "InternetReachability =
 /// NotReachable") on the next frame and nothing of it is sent later.</para>
 /// </summary>
@@ -158,8 +159,17 @@ public class NetTransporter : Behaviour
         {
             OnlineSettings.LogOfflineOnce(why);
             if (m_CacheSlot < 0) CacheOrRefuse();
+            else S.ResendingSlots.Remove(m_CacheSlot); // a resend that met no network: its slot stays for the next one
             Terminate();
             return;
+        }
+        // A write nobody waits for is kept before it leaves, and its slot cleared once it has been answered:
+        // a game that quits (or dies) while it is on its way sends it again at the next start.
+        if (m_CacheSlot < 0 && onComplete is null && CachedRequests.Contains(Destination) && Cache() is int slot)
+        {
+            m_CacheSlot = slot;
+            m_CacheText = PlayerPrefsWrapper.GetStringSecure(SlotKey(slot), string.Empty);
+            S.ResendingSlots.Add(slot);
         }
         // Real time: a paused game (time scale 0) still talks to its server.
         m_SendAt = Time.RealSinceStart + GameRandom.Range(0.01f, 0.05f);
@@ -255,10 +265,6 @@ public class NetTransporter : Behaviour
                 && PlayerPrefsWrapper.GetStringSecure(SlotKey(m_CacheSlot), string.Empty) == m_CacheText)
                 PlayerPrefsWrapper.DeleteKeySecure(SlotKey(m_CacheSlot));
         }
-        else if (!result.Ok && result.Transient && onComplete is null && CachedRequests.Contains(Destination))
-        {
-            Cache();
-        }
 
         var done = onComplete;
         onComplete = null;
@@ -332,13 +338,13 @@ public class NetTransporter : Behaviour
         if (CachedRequests.Contains(Destination)) Cache();
     }
 
-    private void Cache()
+    private int? Cache()
     {
         string? server = OnlineSettings.HasServer ? OnlineSettings.ServerIdOf(Server_url) : ServerIdOfless(Server_url);
         if (server is null)
         {
             Log.Warning($"Request \"{Destination}\" for an unknown server was not kept for later.");
-            return;
+            return null;
         }
         int slot = (PlayerPrefsWrapper.GetIntSecure(CacheIndexKey, 0) + 1) % CacheSlots;
         if (slot < 0) slot += CacheSlots;
@@ -350,6 +356,7 @@ public class NetTransporter : Behaviour
         }
         PlayerPrefsWrapper.SetStringSecure(key, WriteEntry(Destination, Data, server));
         PlayerPrefsWrapper.SetIntSecure(CacheIndexKey, slot);
+        return slot;
     }
 
     // Offline with no server set, a request named for the game server's default address ("") is kept for it.

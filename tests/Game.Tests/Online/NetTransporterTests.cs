@@ -145,6 +145,18 @@ public sealed class NetTransporterTests : IDisposable
     }
 
     [Fact]
+    public void AWriteOnItsWayWhenTheGameDiesGoesAgainAtTheNextStart()
+    {
+        NetTransporter.SendData("send_stats", "{\"n\":1}");
+        Assert.True(PlayerPrefsWrapper.HasKeySecure("netcache001")); // kept before it leaves
+        _f.Restart();
+        NetTransporter.ResendCachedData();
+        _f.Settle();
+        Assert.Equal("{\"n\":1}", _f.Server.Seen.Single(r => r.Name == "send_stats").Data);
+        Assert.False(PlayerPrefsWrapper.HasKeySecure("netcache001"));
+    }
+
+    [Fact]
     public void TheCacheWrapsAfterSlot99AndSaysWhatItDrops()
     {
         _f.Restart(online: false);
