@@ -68,6 +68,7 @@ public class NetTransporter : Behaviour
         public readonly Dictionary<string, long> LastSignedTime = new(StringComparer.Ordinal);
         public bool ServerDown;
         public int InFlight;
+        public long ClockOffset; // server clock minus this machine's, in seconds, when they differ noticeably
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -218,7 +219,7 @@ public class NetTransporter : Behaviour
             {
                 using var response = await client.SendAsync(request).ConfigureAwait(false);
                 string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-                result = new Exchange((int)response.StatusCode, response.ReasonPhrase ?? string.Empty, body, null);
+                result = new Exchange((int)response.StatusCode, response.ReasonPhrase ?? string.Empty, body, null, response.Headers.Date);
             }
             catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
             {
@@ -233,12 +234,15 @@ public class NetTransporter : Behaviour
     }
 
     /// <summary>What came back: a status and body, or the failure of the connection.</summary>
-    private readonly record struct Exchange(int Status, string Reason, string Body, string? Failure)
+    private readonly record struct Exchange(int Status, string Reason, string Body, string? Failure, DateTimeOffset? ServerDate = null)
     {
         public bool Ok => Failure is null && Status is >= 200 and < 300;
 
-        /// <summary>Worth sending again later: the server did not answer, or answered that it could not now.</summary>
-        public bool Transient => Failure is not null || Status >= 500 || Status is 408 or 429;
+        /// <summary>
+        /// Worth sending again later: the server did not answer, answered that it could not now, or refused the
+        /// signature (a clock far off, or credentials not yet issued, which a later run may have put right).
+        /// </summary>
+        public bool Transient => Failure is not null || Status >= 500 || Status is 401 or 408 or 429;
 
         public string ErrorText => Failure ?? (Status + " " + Reason + (Body.Length > 0 ? ": " + Quote(Body) : string.Empty));
     }
@@ -254,6 +258,7 @@ public class NetTransporter : Behaviour
             s.ServerDown = true;
         }
         else s.ServerDown = false;
+        LearnServerClock(s, result.ServerDate);
         if (!result.Ok && result.Failure is null)
             Log.Warning($"Request \"{Destination}\" failed: {result.ErrorText}");
 
@@ -439,11 +444,29 @@ public class NetTransporter : Behaviour
 
     // ---- Helpers ----
 
+    private static long MachineUnixTime() => new DateTimeOffset(DateTime.SpecifyKind(WallClock.UtcNow, DateTimeKind.Utc)).ToUnixTimeSeconds();
+
+    /// <summary>Seconds a signature's time is moved by, so that it falls in the server's window: its clock minus this machine's.</summary>
+    public static long ServerClockOffset => S.ClockOffset;
+
+    // The server only takes signatures within a few minutes of its own clock. Every answer carries the server's
+    // time, so a machine whose clock is off signs with the server's time instead; the header's one-second
+    // grain and the answer's travel time are well inside the window.
+    private static void LearnServerClock(Statics s, DateTimeOffset? serverDate)
+    {
+        if (serverDate is not { } date) return;
+        long offset = date.ToUnixTimeSeconds() - MachineUnixTime();
+        long next = Math.Abs(offset) > 30 ? offset : 0;
+        if (next != 0 && Math.Abs(next - s.ClockOffset) > 30)
+            Log.Info($"This machine's clock is {offset} s off the game server's; requests are signed with the server's time.");
+        if (Math.Abs(next - s.ClockOffset) > 30 || next == 0) s.ClockOffset = next;
+    }
+
     // The server refuses a signature it has seen in its window, so two identical requests within one second
     // are signed a second apart.
     private static long SigningTime(Statics s, string name, string data)
     {
-        long now = new DateTimeOffset(DateTime.SpecifyKind(WallClock.UtcNow, DateTimeKind.Utc)).ToUnixTimeSeconds();
+        long now = MachineUnixTime() + s.ClockOffset;
         string key = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(name + "\n" + data)));
         long time = s.LastSignedTime.TryGetValue(key, out long last) && last >= now ? last + 1 : now;
         if (s.LastSignedTime.Count > 4096) s.LastSignedTime.Clear();

@@ -56,6 +56,25 @@ public sealed class NetTransporterTests : IDisposable
     }
 
     [Fact]
+    public void AMachineWhoseClockIsOffSignsWithTheServersTime()
+    {
+        OnlineCredentials.Set("1000001", Secret);
+        _f.Server.Clock = new DateTimeOffset(2026, 1, 15, 13, 0, 0, TimeSpan.Zero); // an hour ahead of this machine
+        _f.Server.Answer("send_stats", "Unauthorized", HttpStatusCode.Unauthorized);
+        NetTransporter.SendData("send_stats", StatsData);
+        _f.Settle();
+        // Refused for its time: the write stays kept for a later try rather than being lost.
+        Assert.True(PlayerPrefsWrapper.HasKeySecure("netcache001"));
+        Assert.Equal(3600, NetTransporter.ServerClockOffset);
+
+        _f.Server.Answer("send_stats", "");
+        NetTransporter.ResendCachedData();
+        _f.Settle();
+        Assert.Equal("1768482000", _f.Server.Seen[^1].Headers["X-Nct-Time"]);
+        Assert.False(PlayerPrefsWrapper.HasKeySecure("netcache001"));
+    }
+
+    [Fact]
     public void CompletionsReadTheAnswer()
     {
         _f.Server.Answer("a", "body");

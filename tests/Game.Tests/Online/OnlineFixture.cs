@@ -24,6 +24,9 @@ public sealed class ScriptedServer : HttpMessageHandler
     /// <summary>When set, every request fails as a refused connection.</summary>
     public volatile bool Down;
 
+    /// <summary>When set, answers carry this as the server's time (the "Date" header).</summary>
+    public DateTimeOffset? Clock;
+
     public IReadOnlyList<SeenRequest> Seen
     {
         get { lock (_gate) return _seen.ToList(); }
@@ -51,7 +54,9 @@ public sealed class ScriptedServer : HttpMessageHandler
             _answers.TryGetValue(seen.Name, out answer);
         }
         var (status, text) = answer?.Invoke(seen) ?? (HttpStatusCode.OK, "");
-        return new HttpResponseMessage(status) { Content = new StringContent(text) };
+        var response = new HttpResponseMessage(status) { Content = new StringContent(text) };
+        if (Clock is { } clock) response.Headers.Date = clock;
+        return response;
     }
 }
 
