@@ -75,6 +75,38 @@ public partial class HerokuStatistics
         });
     }
 
+    /// <summary>
+    /// <see cref="PullServerCache"/> with the sender of each text as the server recorded it (the player who
+    /// pushed it, never what the text itself claims); null on failure, "empty" or an answer that cannot be read.
+    /// </summary>
+    public static void PullServerCacheWithSenders(IReadOnlyList<string> cache_id, Action<List<(string Text, string Sender)>?>? onDone)
+    {
+        string data = Json(w => { w.WriteString("cache_ids", JsonTextOf(cache_id)); w.WriteBoolean("with_sender", true); });
+        NetTransporter.SendData("pull_from_cache", data, (ok, text) =>
+        {
+            List<(string, string)>? list = null;
+            if (ok && text != "empty")
+            {
+                list = ReadWithSenders(text);
+                if (list is null) EngineLog.Warning(LogPrefix + "pull_from_cache answer unreadable: " + text);
+            }
+            onDone?.Invoke(list);
+        });
+    }
+
+    // {"values": [texts], "senders": [player ids]}, one sender per text.
+    private static List<(string, string)>? ReadWithSenders(string text)
+    {
+        if (!TryParse(text, out var doc)) return null;
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var v) || !root.TryGetProperty("senders", out var s)
+                || v.ValueKind != JsonValueKind.Array || s.ValueKind != JsonValueKind.Array || v.GetArrayLength() != s.GetArrayLength()) return null;
+            return v.EnumerateArray().Zip(s.EnumerateArray(), (a, b) => (ElementText(a) ?? string.Empty, ElementText(b) ?? string.Empty)).ToList();
+        }
+    }
+
     /// <summary>Sets fields of a server table ("hashtable_mset"); the transport's result is passed on.</summary>
     public static void SetServerHashtable(string key, IReadOnlyDictionary<string, string> fields, Action<bool, string>? onDone)
     {

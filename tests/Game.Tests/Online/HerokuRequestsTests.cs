@@ -40,6 +40,20 @@ public sealed class HerokuRequestsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"values\":[\"NewCard.C1.1000009.Ace\"],\"senders\":[\"1000002\"]}", "1000002")]
+    [InlineData("{\"values\":[\"a\"],\"senders\":[]}", null)]   // a sender missing: nothing is trusted
+    [InlineData("empty", null)]
+    public void PulledTextsComeWithTheSenderTheServerRecorded(string answer, string? sender)
+    {
+        _f.Server.Answer("pull_from_cache", answer);
+        List<(string Text, string Sender)>? pulled = new();
+        HerokuStatistics.PullServerCacheWithSenders(new[] { "1000001" }, l => pulled = l);
+        _f.Settle();
+        Assert.Contains("\"with_sender\":true", _f.Server.Seen[0].Data);
+        Assert.Equal(sender, pulled?.Single().Sender);
+    }
+
+    [Theory]
     [InlineData("[\"a\",null,\"c\"]", true, 3)]
     [InlineData("[\"a\",\"b\"]", true, 0)]   // a count that differs gives an empty table
     [InlineData("not json", true, 0)]
