@@ -91,6 +91,7 @@ public class DialogMobileNewVersion : TDialog
             m_bIsVisibleVersion = true;
             SetButtonsVisible(true);
             ShowButton(BtnUpdateNow, true);
+            PlaceOk(alone: false);
         }
         else if (version.ShowDialogNewNewsVersion && version.DownloadedNewsVersionData.Length > 0)
         {
@@ -104,6 +105,7 @@ public class DialogMobileNewVersion : TDialog
             }
             m_fVersion = version.DownloadedNewsVersion;
             m_bIsVisibleNews = true;
+            PlaceOk(alone: true);
             SetButtonsVisible(false);
             StartRoutine(ShowButtons());
         }
@@ -134,6 +136,18 @@ public class DialogMobileNewVersion : TDialog
     private static void ShowButton(TButton? button, bool visible)
     {
         if (button is not null && button.IsAlive) button.GameObject.SetActive(visible);
+    }
+
+    private Vector3? m_vOkPosition;
+
+    // Alone in the news view, the OK button stands in the middle; beside the update button, in its own place.
+    private void PlaceOk(bool alone)
+    {
+        if (BtnOk is null || !BtnOk.IsAlive) return;
+        var t = BtnOk.Transform;
+        m_vOkPosition ??= t.LocalPosition;
+        var home = m_vOkPosition.Value;
+        t.LocalPosition = alone ? new Vector3(0f, home.Y, home.Z) : home;
     }
 
     /// <summary>Drops the last character when it is "0".</summary>
