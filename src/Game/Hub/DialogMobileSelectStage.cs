@@ -164,7 +164,9 @@ public class DialogMobileSelectStage : TDialog
 
     protected override void OnStart()
     {
-        if (PlayerPrefsWrapper.GetInt(ShowStageSelectorKey, 1) != 1)
+        // A stage scene loaded without being told to show the menu is there to be played.
+        int fallback = Noctaris.Stages.GameCamera.IsSingletonCreated ? 0 : 1;
+        if (PlayerPrefsWrapper.GetInt(ShowStageSelectorKey, fallback) != 1)
         {
             HideDialogNow();
             return;
@@ -437,6 +439,7 @@ public class DialogMobileSelectStage : TDialog
     /// <summary>The arrival on the map: the newly opened stages and medals show, the next stage to open blinks.</summary>
     public void InitDialogIntro()
     {
+        IsArriving = true;
         GameInput.IsActive = false;
         StartRoutine(Arrival());
     }
@@ -461,7 +464,11 @@ public class DialogMobileSelectStage : TDialog
         if (PanelMobileSSNightmareUnlocked.TakeShowOnce() && DialogManager.IsSingletonCreated)
             DialogManager.singleton.ShowDialog(PanelMobileSSNightmareUnlocked.DialogName);
         GameInput.IsActive = true;
+        IsArriving = false;
     }
+
+    /// <summary>The arrival on the map runs (input is off meanwhile).</summary>
+    public bool IsArriving { get; private set; }
 
     /// <summary>The first locked stage whose predecessor is completed (and that is not coming soon) blinks its lock.</summary>
     public void StartBlinkingNextStage()

@@ -225,6 +225,7 @@ public class PopUpStageDetails : Behaviour
     /// <summary>Hides whatever face shows; the end of the hiding is reported through <see cref="EventEndHiding"/>.</summary>
     public void Hide()
     {
+        Shown = EPopUpType.NONE;
         bool any = false;
         if (Alive(_DifficultyMover) && _DifficultyMover!.m_bIsActive)
         {
@@ -242,7 +243,6 @@ public class PopUpStageDetails : Behaviour
             _PopUpTournament.Visible = false;
             any = true;
         }
-        Shown = EPopUpType.NONE;
         // Nothing was showing: the hiding is over at once, so the hub can refill the panel.
         if (!any) EventEndHiding?.Invoke();
     }

@@ -459,7 +459,7 @@ public class NormalStageData : StageData
     public override void Init(int nStageNumber, DialogMobileSelectStage? hub, GameSettings.EStageType eStageType)
     {
         base.Init(nStageNumber, hub, eStageType);
-        m_nMedalsToUnlock = StageParams.IsSingletonCreated ? StageParams.singleton.StageMedalsToUnlock(nStageNumber, eStageType) : 0;
+        m_nMedalsToUnlock = StageParams.singleton?.StageMedalsToUnlock(nStageNumber, eStageType) ?? 0;
         if (Alive(_Button))
         {
             m_TouchDown ??= EvTouchDown;
