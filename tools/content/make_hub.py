@@ -110,7 +110,8 @@ def stage_node(i, x, y, name, kind):
     btn = {"id": p + "B", "name": btn_name, "layer": "GUI", "position": [0, 0, -0.2],
            "components": [{"type": "BoxCollider", "id": p + "Hit", "fields": {"_Size": [0.95, 0.95, 0.2]}},
                           {"type": "TButton", "id": p + "Btn", "fields": {"_Collider": ref(p + "Hit"), "_ReactionType": "OnClick",
-                                                                          "_PadData": {"_Selected": ref(p + "F")}}}],
+                                                                          "_ActiveSelectedOnTouchUp": ref(p + "F"),
+                                                                          "_ActiveSelectedOnTouchDown": ref(p + "F")}}],
            "children": [focus]}
     children.append(btn)
     data = {"_Root": ref(p), "_Button": ref(p + "Btn"),
@@ -173,7 +174,7 @@ button_ids = [f"n{i + 1}Btn" for i in range(NODES)]
 
 
 def node_pad(i):
-    p = {"_Selected": ref(f"n{i + 1}F"), "_OnPressedRight": [ref("BtnGOC")]}
+    p = {"_OnPressedRight": [ref("BtnGOC")]}
     if i + 1 < NODES:
         p["_OnPressedUp"] = [ref(button_ids[i + 1])]
     if i > 0:

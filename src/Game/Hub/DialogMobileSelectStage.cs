@@ -164,6 +164,14 @@ public class DialogMobileSelectStage : TDialog
 
     protected override void OnStart()
     {
+        // The hub's panels start hidden (their objects switched off): they leave the opened list, so the
+        // focus comes back to the hub when a panel closes.
+        if (DialogManager.IsSingletonCreated)
+        {
+            var manager = DialogManager.singleton;
+            foreach (var name in new[] { PanelMobileSSQuitGameConfirm.DialogName, PanelMobileSSNightmareUnlocked.DialogName })
+                if (manager.GetDialog(name) is { Visible: false }) manager.EvDialogEndHiding(name);
+        }
         // A stage scene loaded without being told to show the menu is there to be played.
         int fallback = Noctaris.Stages.GameCamera.IsSingletonCreated ? 0 : 1;
         if (PlayerPrefsWrapper.GetInt(ShowStageSelectorKey, fallback) != 1)

@@ -67,7 +67,10 @@ public sealed class HubWorld : IDisposable
 
     public void Tap(string control) => Tap(Hub.GetDialogComponent(control) ?? throw new ArgumentException(control));
 
-    /// <summary>A finger drag from <paramref name="from"/> by <paramref name="by"/> pixels in <paramref name="steps"/> frames, then released.</summary>
+    /// <summary>
+    /// A finger drag from <paramref name="from"/> by <paramref name="by"/> pixels in <paramref name="steps"/>
+    /// frames; released with the last move (a flick), or held there.
+    /// </summary>
     public void Drag(Vector2 from, Vector2 by, int steps, bool release = true)
     {
         T.Input.TouchDown(2, from);
@@ -75,10 +78,16 @@ public sealed class HubWorld : IDisposable
         for (int i = 1; i <= steps; i++)
         {
             T.Input.TouchMove(2, from + by * (i / (float)steps));
+            if (i == steps && release) T.Input.TouchUp(2);
             T.Step();
         }
-        if (!release) return;
-        T.Input.TouchUp(2);
+    }
+
+    /// <summary>A key pressed and let go (two frames).</summary>
+    public void Key(Noctaris.Engine.Inputs.KeyCode key)
+    {
+        T.Input.PressKey(key);
+        T.Step();
         T.Step();
     }
 
