@@ -110,6 +110,8 @@ def stage_node(i, x, y, name, kind):
     btn = {"id": p + "B", "name": btn_name, "layer": "GUI", "position": [0, 0, -0.2],
            "components": [{"type": "BoxCollider", "id": p + "Hit", "fields": {"_Size": [0.95, 0.95, 0.2]}},
                           {"type": "TButton", "id": p + "Btn", "fields": {"_Collider": ref(p + "Hit"), "_ReactionType": "OnClick",
+                                                                          # A drag that starts on a node still drags the map.
+                                                                          "_LockInput": False,
                                                                           "_ActiveSelectedOnTouchUp": ref(p + "F"),
                                                                           "_ActiveSelectedOnTouchDown": ref(p + "F")}}],
            "children": [focus]}

@@ -189,6 +189,7 @@ public class DialogMobileSelectStage : TDialog
     public void InitDialog()
     {
         S.EventStartInitializing?.Invoke(this);
+        m_bInitialized = true;
         int stored = GameSettings.SelectedStage;
         m_nSelectedStageIndex = Math.Max(stored - 1, 0);
         var type = GameSettings.SelectedStageType;
@@ -351,7 +352,9 @@ public class DialogMobileSelectStage : TDialog
     private void EvStageDetailsEndHiding()
     {
         var popUp = _PopUpStageDetails;
-        if (!Alive(popUp) || !popUp!.m_bUpdateDetailsOnHideEnabled || m_bRefilling) return;
+        // The faces' transitions also end a hiding at their creation, before the map is set up (or in a stage
+        // scene whose hub stays hidden): nothing is refilled then.
+        if (!m_bInitialized || !Alive(popUp) || !popUp!.m_bUpdateDetailsOnHideEnabled || m_bRefilling) return;
         m_bRefilling = true;
         try
         {
@@ -364,6 +367,7 @@ public class DialogMobileSelectStage : TDialog
     }
 
     private bool m_bRefilling;
+    private bool m_bInitialized;
 
     private void RefillDetails(PopUpStageDetails popUp)
     {

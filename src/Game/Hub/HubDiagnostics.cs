@@ -9,7 +9,7 @@ namespace Noctaris.Hub;
 /// <summary>
 /// Tells the log what the hub does, so a run in the window can be followed from its log: once the map takes
 /// input, where the first stage nodes and the map sit on the render surface; every selection; every time
-/// the map comes to rest; and at quit the map's place, the selection and the details shown.
+/// the map is let go and comes to rest; and at quit the map's place, the selection and the details shown.
 /// </summary>
 public class HubDiagnostics : Behaviour
 {
@@ -17,6 +17,7 @@ public class HubDiagnostics : Behaviour
 
     private bool m_bTold;
     private bool m_bWasMoving;
+    private bool m_bWasHeld;
 
     private DialogMobileSelectStage? Hub => _DialogManager?.GetDialog(DialogMobileSelectStage.DialogName) as DialogMobileSelectStage;
 
@@ -35,7 +36,10 @@ public class HubDiagnostics : Behaviour
         var hub = Hub;
         if (hub is null || !hub.IsActive) return;
         if (!m_bTold && GameInput.IsActive && !(FadeScreen.IsSingletonCreated && FadeScreen.singleton.Visible)) Tell(hub);
-        bool moving = hub._StagesMover is StagesMoverAxis mover && (mover.InMotion || mover.m_nTouchID != -1);
+        bool held = hub._StagesMover is { m_nTouchID: not -1 };
+        if (m_bWasHeld && !held) EngineLog.Info(FormattableString.Invariant($"Hub: map let go at y {MapY(hub):F2}"));
+        m_bWasHeld = held;
+        bool moving = hub._StagesMover is StagesMoverAxis mover && (mover.InMotion || held);
         if (m_bWasMoving && !moving) EngineLog.Info(FormattableString.Invariant($"Hub: map at rest at y {MapY(hub):F2}"));
         m_bWasMoving = moving;
     }
