@@ -280,8 +280,24 @@ public class TDifficultyMover : TDialogComponent
     public void SetDifficulty(int page)
     {
         GameSettings.SelectedDifficulty = (EGameDifficulty)page;
-        PlayerPrefsWrapper.SetInt(SelDifKey(GameSettings.StageNamePrefix, m_nSelectedStageIndex), page);
+        PlayerPrefsWrapper.SetInt(CurrentSelDifKey(), page);
         _EventSwitchingDifficulty?.Invoke();
+    }
+
+    // The key of the stage shown, made once per stage rather than at every release.
+    private string? m_strSelDifKey, m_strSelDifPrefix;
+    private int m_nSelDifIndex = -1;
+
+    private string CurrentSelDifKey()
+    {
+        string prefix = GameSettings.StageNamePrefix;
+        if (m_strSelDifKey is null || m_nSelDifIndex != m_nSelectedStageIndex || !ReferenceEquals(prefix, m_strSelDifPrefix))
+        {
+            m_strSelDifKey = SelDifKey(prefix, m_nSelectedStageIndex);
+            m_strSelDifPrefix = prefix;
+            m_nSelDifIndex = m_nSelectedStageIndex;
+        }
+        return m_strSelDifKey;
     }
 
     /// <summary>The key of a stage's remembered difficulty: "Stage_" + "_SelDif" + 4 for normal stage 5.</summary>

@@ -244,3 +244,19 @@ public class HubControlsTests
         Assert.Equal(2, GameSettings.SelectedStage);
     }
 }
+
+/// <summary>The hub benchmark plays its script on the shipped scene.</summary>
+public class HubBenchTests
+{
+    [Fact]
+    public void TheHubBenchDragsTheShippedMapAndCarousel()
+    {
+        using var t = new Noctaris.Engine.Testing.TestWorld(1f / 60f);
+        Noctaris.Engine.Scenes.ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        Noctaris.Engine.Scenes.SceneData.Install(t.World, Noctaris.Engine.Assets.ContentRoot.Discover());
+        Noctaris.Engine.Rendering.Screen.SetResolution(540, 960);
+        var output = new StringWriter();
+        Assert.Equal(0, Noctaris.App.HubBench.Run(t.World, 480, output));
+        Assert.Matches(@"bench hub: 19 nodes, 4 carousel pages, 180 frames measured after 300 warm-up frames", output.ToString());
+    }
+}
