@@ -32,6 +32,9 @@ def text(name, pos, size, text_id=None, value="", oid=None, cid=None, colour="#F
         comps[0]["id"] = cid
     if text_id:
         comps.append({"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": text_id}})
+    else:
+        # A text the code writes still takes the language's font.
+        comps.append({"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False}})
     o = {"name": name, "layer": "GUI", "position": list(pos), "components": comps}
     if oid:
         o["id"] = oid
@@ -104,7 +107,7 @@ def stage_node(i, x, y, name, kind):
         quad("SelectedDown", (0, 0, 0), (0.8, 0.8, 1), "Hub/NodePressed", oid=p + "Ud", active=False),
         text("Number", (0, 0, -0.08), 0.07, value="")]}
     rows, cells = medal_rows(p, -0.58)
-    children = [locked, unlocked] + rows
+    children = [locked, unlocked] + (rows if kind != "tournament" else [])
     focus = quad("Focus", (0, 0, 0.02), (1.05, 1.05, 1), "Hub/NodeFocus", oid=p + "F", active=False)
     btn_name = {"normal": f"btnstage_{i + 1}", "bonus": "btnstage_b1"}.get(kind, name)
     btn = {"id": p + "B", "name": btn_name, "layer": "GUI", "position": [0, 0, -0.2],
