@@ -198,8 +198,10 @@ public class TDifficultyMover : TDialogComponent
             m_bIsActive = value;
             if (Alive(_DotsFadeInOut)) _DotsFadeInOut!.Visible = value;
             // Without page transitions the strip shows or hides at once, and only a change is reported.
-            if (changed && (_Pages.Length == 0 || !Alive(_Pages[0]._Fade)))
+            if (_Pages.Length == 0 || !Alive(_Pages[0]._Fade))
             {
+                if (Alive(_Root)) _Root!.GameObject.SetActive(value);
+                if (!changed) return;
                 if (value) EvEndShowing();
                 else EvEndHiding();
             }
@@ -208,6 +210,7 @@ public class TDifficultyMover : TDialogComponent
 
     public override void SetVisible(bool bVisible)
     {
+        if ((_Pages.Length == 0 || !Alive(_Pages[0]._Fade)) && Alive(_Root)) _Root!.GameObject.SetActive(bVisible);
         foreach (var page in _Pages)
             if (Alive(page._Fade)) page._Fade!.SetVisible(bVisible && page.m_bUnlocked);
         if (Alive(_DotsFadeInOut)) _DotsFadeInOut!.SetVisible(bVisible);
@@ -219,6 +222,8 @@ public class TDifficultyMover : TDialogComponent
         SetGliding(false);
         if (Alive(_Root)) m_vInitPos = _Root!.LocalPosition;
         foreach (var page in _Pages) page.Init(_Root, _FxMissionJustCompleted);
+        // Without page transitions the strip starts hidden, as the carousel does, until it is first shown.
+        if ((_Pages.Length == 0 || !Alive(_Pages[0]._Fade)) && Alive(_Root)) _Root!.GameObject.SetActive(false);
         if (_Pages.Length > 0 && Alive(_Pages[0]._Fade))
         {
             var fade = _Pages[0]._Fade!;
