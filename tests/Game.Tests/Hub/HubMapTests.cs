@@ -171,4 +171,42 @@ public class HubMapTests
             Assert.Single(warnings, m => m.Contains(key, StringComparison.Ordinal));
         Assert.DoesNotContain(w.T.LogSink.Lines, l => l.Level >= LogLevel.Error);
     }
+
+    [Fact]
+    public void TheArrivalShowsANewlyOpenedStageWithItsMarkAndTheNextStageBlinksItsLock()
+    {
+        using var w = new HubWorld(() => { HubWorld.Status(1, 2); HubWorld.Status(2, 2); },
+            medals: t => { HubWorld.Needs(t, 3, 0); HubWorld.Needs(t, 4, 50); });
+        var opened = w.Hub._Stages[2];
+        // Shown once: the status is stored, the exclamation mark stands until the stage is selected.
+        Assert.Equal(1, PlayerPrefsWrapper.GetInt("Stage3Status", 0));
+        Assert.False(opened.JustUnlocked);
+        Assert.True(opened.Unlocked);
+        Assert.True(opened.m_GOExclamationMark is { ActiveSelf: true });
+        Assert.Equal(1, PlayerPrefsWrapper.GetInt("StageExVisibleStage3", 0));
+
+        // Stage 4 is next (its predecessor is completed once stage 3 is) only after stage 3: nothing blinks yet.
+        Assert.Null(w.Hub.BlinkingNode);
+        w.Tap("btnstage_3");
+        Assert.False(opened.ExclamationMarkVisible);
+        Assert.Equal(0, PlayerPrefsWrapper.GetInt("StageExVisibleStage3", 1));
+
+        // With stage 3 completed and stage 4 short of medals, stage 4's lock blinks ten times and ends as found.
+        HubWorld.Status(3, 2);
+        w.Hub.InitStages();
+        w.Hub.StartBlinkingNextStage();
+        var next = w.Hub._Stages[3];
+        Assert.Same(next, w.Hub.BlinkingNode);
+        var icon = next.LockedIcon!;
+        bool before = icon.ActiveSelf;
+        int toggles = 0;
+        bool last = before;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            w.T.Step();
+            if (icon.ActiveSelf != last) { toggles++; last = icon.ActiveSelf; }
+        }
+        Assert.Equal(10, toggles);
+        Assert.Equal(before, icon.ActiveSelf);
+    }
 }
