@@ -2,7 +2,6 @@ using System.Collections;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
-using Noctaris.Online;
 
 namespace Noctaris.UI;
 
@@ -10,8 +9,7 @@ namespace Noctaris.UI;
 /// The title scene's behaviour: it shows the splash for three frames, fades it out and hands over to the
 /// loading screen: on the first run (the intro never played) to the intro stage with ship 3 and stage 0
 /// selected, otherwise to the stage selection hub, behind a full-screen fade to black. A stored selection of
-/// tournament stage 2 is put back to normal stage 1 on the default difficulty on later runs. A newer game
-/// version or an unseen news text from the version check is announced before the hand-over.
+/// tournament stage 2 is put back to normal stage 1 on the default difficulty on later runs.
 /// </summary>
 public class TitleScreen : Behaviour
 {
@@ -72,37 +70,8 @@ public class TitleScreen : Behaviour
         StartRoutine(Loading());
     }
 
-    /// <summary>Longest real time the title waits for the version check's answer before it goes on.</summary>
-    public const float VersionAnswerWait = 1.5f;
-
-    // A newer version or an unseen news text is announced here, before the game moves on; the title waits
-    // briefly for an answer still on its way, and then for the player to close the announcement.
-    private IEnumerator AnnounceNewVersion()
-    {
-        if (!SystemVersion.IsSingletonCreated) yield break;
-        var version = SystemVersion.singleton;
-        double until = Time.RealSinceStart + VersionAnswerWait;
-        while (version.IsAlive && version.IsRequestPending && Time.RealSinceStart < until) yield return null;
-        if (!version.IsAlive || !version.HasSomethingToShow || !DialogManager.IsSingletonCreated) yield break;
-        var manager = DialogManager.singleton;
-        manager.ShowDialog(DialogMobileNewVersion.DialogName);
-        if (manager.GetDialog(DialogMobileNewVersion.DialogName) is not DialogMobileNewVersion dialog) yield break;
-        bool closed = false;
-        void Closed(DialogMobileNewVersion d) => closed = true;
-        DialogMobileNewVersion.EventEndHiding += Closed;
-        try
-        {
-            while (!closed && dialog.IsAlive) yield return null;
-        }
-        finally
-        {
-            DialogMobileNewVersion.EventEndHiding -= Closed;
-        }
-    }
-
     private IEnumerator Loading()
     {
-        yield return StartRoutine(AnnounceNewVersion());
         if (ScreenManager.FixedResolution) ScreenManager.SetLowResolution(true);
         yield return WaitEndOfFrame.Instance;
         if (m_bIntro) LevelLoadingScreen.singleton.Visible = true;
