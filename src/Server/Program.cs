@@ -1,0 +1,4 @@
+using Noctaris.Server;
+
+var host = await GameServer.BuildAsync(args);
+await host.App.RunAsync();
