@@ -84,6 +84,8 @@ public sealed class RedisGameStore : IGameStore
     {
         var options = ConfigurationOptions.Parse(_configuration);
         options.AbortOnConnectFail = false;
+        // Only to read the durability settings at start (CONFIG GET); nothing else uses admin commands.
+        options.AllowAdmin = true;
         _redis = await ConnectionMultiplexer.ConnectAsync(options);
         _db = _redis.GetDatabase();
         await _db.PingAsync();
@@ -92,8 +94,15 @@ public sealed class RedisGameStore : IGameStore
     /// <summary>The durability settings the Redis server reports, for a warning at start.</summary>
     public async Task<(string AppendOnly, string AppendFsync)> ReadDurabilityAsync()
     {
-        var server = _redis!.GetServers()[0];
-        var pairs = await server.ConfigGetAsync("append*");
+        KeyValuePair<string, string>[] pairs;
+        try
+        {
+            pairs = await _redis!.GetServers()[0].ConfigGetAsync("append*");
+        }
+        catch (RedisException)
+        {
+            return ("unknown", "unknown");
+        }
         string Get(string k) => pairs.FirstOrDefault(p => p.Key == k).Value ?? "?";
         return (Get("appendonly"), Get("appendfsync"));
     }
