@@ -43,7 +43,7 @@ public static class TestEnv
 /// <summary>A private Redis server on a free loopback port, with the append-only file synced at every write.</summary>
 public sealed class PrivateRedis : IDisposable
 {
-    private readonly Process _process;
+    private Process _process = null!;
     private readonly string _dir;
 
     public int Port { get; }
@@ -51,9 +51,23 @@ public sealed class PrivateRedis : IDisposable
 
     public PrivateRedis()
     {
-        string exe = TestEnv.Which("redis-server") ?? throw new InvalidOperationException("redis-server is not installed");
         _dir = TestEnv.TempDir();
         Port = TestEnv.FreePort();
+        Start();
+    }
+
+    /// <summary>Kills the Redis server outright (SIGKILL) and starts it again on its folder and port.</summary>
+    public void KillAndRestart()
+    {
+        _process.Kill();
+        _process.WaitForExit(5000);
+        _process.Dispose();
+        Start();
+    }
+
+    private void Start()
+    {
+        string exe = TestEnv.Which("redis-server") ?? throw new InvalidOperationException("redis-server is not installed");
         _process = Process.Start(new ProcessStartInfo(exe,
             ["--port", Port.ToString(), "--bind", "127.0.0.1", "--dir", _dir, "--appendonly", "yes", "--appendfsync", "always",
              "--save", "", "--protected-mode", "yes", "--daemonize", "no"])
@@ -130,6 +144,17 @@ public abstract class ServerFixture : IAsyncLifetime
 public sealed class SqliteServer : ServerFixture
 {
     protected override Dictionary<string, string?> EngineSettings() => new() { ["Noctaris:Storage"] = "sqlite" };
+}
+
+/// <summary>A server with a small rate limit: three requests at once, one a second after that.</summary>
+public sealed class LimitedServer : ServerFixture
+{
+    protected override Dictionary<string, string?> EngineSettings() => new()
+    {
+        ["Noctaris:Storage"] = "sqlite",
+        ["Noctaris:RateLimit:PerMinute"] = "60",
+        ["Noctaris:RateLimit:Burst"] = "3",
+    };
 }
 
 public sealed class RedisServer : ServerFixture
