@@ -14,7 +14,8 @@ public sealed class SqliteGameStore : IGameStore
     private const long PlayerIdLimit = 10_000_000;
 
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private readonly System.Threading.Channels.Channel<WriteOp> _writes = System.Threading.Channels.Channel.CreateUnbounded<WriteOp>(new() { SingleReader = true });
+    private Task? _writerLoop;
     private readonly ConcurrentDictionary<string, long> _signatures = new();
     private SqliteConnection? _writer;
 
@@ -54,17 +55,21 @@ public sealed class SqliteGameStore : IGameStore
             CREATE TABLE IF NOT EXISTS keys (key TEXT PRIMARY KEY, value TEXT NOT NULL, expires INTEGER NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS push_log (seq INTEGER PRIMARY KEY AUTOINCREMENT, kind TEXT NOT NULL, fields TEXT NOT NULL, sender TEXT, at INTEGER NOT NULL);
             """);
+        var writer = _writer;
+        _writerLoop = Task.Run(() => WriterLoopAsync(writer));
     }
 
     /// <inheritdoc/>
     public async ValueTask DisposeAsync()
     {
+        _writes.Writer.TryComplete();
+        if (_writerLoop != null)
+            await _writerLoop;
         if (_writer != null)
         {
             await _writer.DisposeAsync();
             _writer = null;
         }
-        _writeLock.Dispose();
     }
 
     // Players -----------------------------------------------------------------------------------
@@ -432,20 +437,80 @@ public sealed class SqliteGameStore : IGameStore
     private static long ParseId(string playerId) =>
         long.TryParse(playerId, out long id) ? id : throw new ArgumentException("Not a player id.", nameof(playerId));
 
-    private async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> body)
+    /// <summary>
+    /// Queues a write. The writer runs all queued writes in one transaction, each in a savepoint of its
+    /// own (a failing one is rolled back alone), and commits once: one disk sync covers every write that
+    /// arrived meanwhile. A write's task completes only after the commit that holds it.
+    /// </summary>
+    private Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> body)
     {
-        await _writeLock.WaitAsync();
-        try
+        var op = new WriteOp<T>(body);
+        if (!_writes.Writer.TryWrite(op))
+            throw new InvalidOperationException("The store is closed.");
+        return op.Task;
+    }
+
+    private abstract class WriteOp
+    {
+        public abstract Task RunAsync(SqliteConnection c, SqliteTransaction t);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class WriteOp<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> body) : WriteOp
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+
+        public Task<T> Task => _done.Task;
+
+        public override async Task RunAsync(SqliteConnection c, SqliteTransaction t) => _result = await body(c, t);
+
+        public override void Complete() => _done.TrySetResult(_result);
+
+        public override void Fail(Exception e) => _done.TrySetException(e);
+    }
+
+    private async Task WriterLoopAsync(SqliteConnection c)
+    {
+        var batch = new List<WriteOp>();
+        var done = new List<WriteOp>();
+        while (await _writes.Reader.WaitToReadAsync())
         {
-            var c = _writer ?? throw new InvalidOperationException("The store is not initialised.");
-            using var t = c.BeginTransaction();
-            T result = await body(c, t);
-            t.Commit();
-            return result;
-        }
-        finally
-        {
-            _writeLock.Release();
+            batch.Clear();
+            done.Clear();
+            while (batch.Count < 512 && _writes.Reader.TryRead(out var op))
+                batch.Add(op);
+            try
+            {
+                using var t = c.BeginTransaction();
+                foreach (var op in batch)
+                {
+                    await ExecAsync(c, t, "SAVEPOINT w");
+                    try
+                    {
+                        await op.RunAsync(c, t);
+                        await ExecAsync(c, t, "RELEASE w");
+                        done.Add(op);
+                    }
+                    catch (Exception e)
+                    {
+                        await ExecAsync(c, t, "ROLLBACK TO w");
+                        await ExecAsync(c, t, "RELEASE w");
+                        op.Fail(e);
+                    }
+                }
+                t.Commit();
+                foreach (var op in done)
+                    op.Complete();
+            }
+            catch (Exception e)
+            {
+                foreach (var op in done)
+                    op.Fail(e);
+                foreach (var op in batch)
+                    op.Fail(e);
+            }
         }
     }
 
@@ -471,6 +536,14 @@ public sealed class SqliteGameStore : IGameStore
     private static async Task Exec(SqliteConnection c, SqliteTransaction t, string sql, params (string Name, object Value)[] args)
     {
         using var cmd = Command(c, t, sql, args);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    private static async Task ExecAsync(SqliteConnection c, SqliteTransaction t, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = t;
         await cmd.ExecuteNonQueryAsync();
     }
 
