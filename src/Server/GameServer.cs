@@ -113,6 +113,12 @@ public sealed class GameServer
             {
                 await next(ctx);
             }
+            catch (Exception e) when (!ctx.Response.HasStarted && IsStorageOutage(e))
+            {
+                // Redis gone or the database file unwritable: the write was not acknowledged; say so plainly.
+                _log.LogError("Storage unavailable at {Method} {Path}: {Message}", ctx.Request.Method, ctx.Request.Path, e.Message);
+                await Answer(ctx, 503, "Storage unavailable");
+            }
             catch (Exception e) when (!ctx.Response.HasStarted)
             {
                 _log.LogError(e, "Failed {Method} {Path}", ctx.Request.Method, ctx.Request.Path);
@@ -138,6 +144,10 @@ public sealed class GameServer
         app.MapPost("/push/{kind}", (HttpContext ctx, string kind) => ServePush(ctx, kind));
         app.MapFallback(ctx => Refuse(ctx, new RequestRefused(404, "Not found", "unknown address " + ctx.Request.Path), "-"));
     }
+
+    private static bool IsStorageOutage(Exception e) =>
+        e is StackExchange.Redis.RedisConnectionException or StackExchange.Redis.RedisTimeoutException
+        || e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 5 or 6 or 8 or 10 or 13 or 14 };
 
     // The game server ---------------------------------------------------------------------------
 

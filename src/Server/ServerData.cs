@@ -33,21 +33,47 @@ public sealed class ServerData
     private ServerData(string folder)
     {
         Folder = folder;
-        VersionData = ReadVersion(Read("version.json"));
-        using (var config = JsonDocument.Parse(Read("config.json")))
-            Config = config.RootElement.EnumerateObject().ToDictionary(p => p.Name,
-                p => p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText());
-        Timetable = Timetable.Parse(Read("tournaments.json"));
-        using (var vets = JsonDocument.Parse(Read("veterans.json")))
-            Veterans = vets.RootElement.GetProperty("ids").EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString()! : e.GetRawText()).ToHashSet();
-        using (var refunds = JsonDocument.Parse(Read("refunds.json")))
-            Refunds = refunds.RootElement.GetProperty("records").EnumerateObject().ToDictionary(p => p.Name,
-                p => p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText());
-        using (var news = JsonDocument.Parse(Read("news.json")))
-            News = news.RootElement.GetProperty("items").EnumerateObject().ToDictionary(p => p.Name,
-                p => (IReadOnlyList<string>)p.Value.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString()! : e.GetRawText()).ToList());
+        VersionData = Parse("version.json", ReadVersion);
+        Config = Parse("config.json", text =>
+        {
+            using var config = JsonDocument.Parse(text);
+            return config.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => TextOf(p.Value));
+        });
+        Timetable = Parse("tournaments.json", Timetable.Parse);
+        Veterans = Parse("veterans.json", text =>
+        {
+            using var vets = JsonDocument.Parse(text);
+            return vets.RootElement.GetProperty("ids").EnumerateArray().Select(TextOf).ToHashSet();
+        });
+        Refunds = Parse("refunds.json", text =>
+        {
+            using var refunds = JsonDocument.Parse(text);
+            return refunds.RootElement.GetProperty("records").EnumerateObject().ToDictionary(p => p.Name, p => TextOf(p.Value));
+        });
+        News = Parse("news.json", text =>
+        {
+            using var news = JsonDocument.Parse(text);
+            return news.RootElement.GetProperty("items").EnumerateObject()
+                .ToDictionary(p => p.Name, p => (IReadOnlyList<string>)p.Value.EnumerateArray().Select(TextOf).ToList());
+        });
         if (!File.Exists(NewsFilePath))
             throw new InvalidDataException("Missing data file " + NewsFilePath);
+    }
+
+    private static string TextOf(JsonElement e) => e.ValueKind == JsonValueKind.String ? e.GetString()! : e.GetRawText();
+
+    /// <summary>Reads and parses one data file; any fault names the file.</summary>
+    private T Parse<T>(string name, Func<string, T> parse)
+    {
+        string path = Path.Combine(Folder, name);
+        try
+        {
+            return parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or KeyNotFoundException or FormatException or InvalidDataException)
+        {
+            throw new InvalidDataException($"Bad data file {path}: {e.Message}", e);
+        }
     }
 
     /// <summary>The static file "news/noctaris_conf_v2.json".</summary>
@@ -69,19 +95,6 @@ public sealed class ServerData
                 }
             }
         return new ServerData(folder);
-    }
-
-    private string Read(string name)
-    {
-        string path = Path.Combine(Folder, name);
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (IOException e)
-        {
-            throw new InvalidDataException($"Cannot read the data file {path}: {e.Message}", e);
-        }
     }
 
     private static string ReadVersion(string text)

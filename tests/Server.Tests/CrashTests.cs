@@ -143,6 +143,28 @@ public sealed class CrashTests
     }
 }
 
+public sealed class StorageOutageTests
+{
+    [SkippableFact]
+    public async Task Requests_while_Redis_is_down_answer_503()
+    {
+        var f = new RedisServer();
+        Skip.If(f.Unavailable != null, f.Unavailable);
+        await f.InitializeAsync();
+        try
+        {
+            var a = await f.Client.Register("outage-gs", "A");
+            f.Redis.Kill();
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, "Storage unavailable"),
+                await f.Client.Post("send_stats", Data(("uid", a.PlayerId), ("stats_inc", "{\"SC\":\"1\"}")), a));
+        }
+        finally
+        {
+            await f.DisposeAsync();
+        }
+    }
+}
+
 public sealed class RateLimitTests(LimitedServer f) : IClassFixture<LimitedServer>
 {
     [Fact]

@@ -59,10 +59,15 @@ public sealed class PrivateRedis : IDisposable
     /// <summary>Kills the Redis server outright (SIGKILL) and starts it again on its folder and port.</summary>
     public void KillAndRestart()
     {
+        Kill();
+        Start();
+    }
+
+    /// <summary>Kills the Redis server outright (SIGKILL).</summary>
+    public void Kill()
+    {
         _process.Kill();
         _process.WaitForExit(5000);
-        _process.Dispose();
-        Start();
     }
 
     private void Start()
@@ -160,6 +165,9 @@ public sealed class LimitedServer : ServerFixture
 public sealed class RedisServer : ServerFixture
 {
     private PrivateRedis? _redis;
+
+    /// <summary>The fixture's Redis server.</summary>
+    public PrivateRedis Redis => _redis!;
 
     public RedisServer()
     {

@@ -88,7 +88,14 @@ public sealed class RedisGameStore : IGameStore
         options.AllowAdmin = true;
         _redis = await ConnectionMultiplexer.ConnectAsync(options);
         _db = _redis.GetDatabase();
-        await _db.PingAsync();
+        try
+        {
+            await _db.PingAsync();
+        }
+        catch (RedisException)
+        {
+            throw new InvalidOperationException($"Redis does not answer at {string.Join(", ", options.EndPoints)}.");
+        }
     }
 
     /// <summary>The durability settings the Redis server reports, for a warning at start.</summary>
