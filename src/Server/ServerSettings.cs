@@ -96,6 +96,7 @@ public sealed class ServerSettings
 /// </summary>
 public sealed class ServerClock
 {
+    private readonly Lock _lock = new();
     private DateTimeOffset? _fixed;
 
     /// <summary>A clock fixed at <paramref name="fixedNow"/>, or running when it is empty.</summary>
@@ -106,10 +107,21 @@ public sealed class ServerClock
     }
 
     /// <summary>The game's current time.</summary>
-    public DateTimeOffset Now => _fixed ?? DateTimeOffset.UtcNow;
+    public DateTimeOffset Now
+    {
+        get
+        {
+            lock (_lock)
+                return _fixed ?? DateTimeOffset.UtcNow;
+        }
+    }
 
     /// <summary>Fixes the clock at a time, or lets it run again (null).</summary>
-    public void Set(DateTimeOffset? now) => _fixed = now;
+    public void Set(DateTimeOffset? now)
+    {
+        lock (_lock)
+            _fixed = now;
+    }
 }
 
 /// <summary>The per-player secrets: derived from the server key, the player id and a generation, so none is stored.</summary>
