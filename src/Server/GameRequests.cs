@@ -256,6 +256,8 @@ public static class GameRequests
     private static async Task<string> GetKey(RequestContext c)
     {
         string key = Text(Object(c.Data), "uid");
+        if (key.Length is 0 or > 128)
+            throw RequestRefused.Bad("Bad key");
         return await c.Store.GetKeyAsync(key, c.Now) ?? "";
     }
 
