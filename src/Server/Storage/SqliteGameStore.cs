@@ -44,6 +44,7 @@ public sealed class SqliteGameStore : IGameStore
             CREATE TABLE IF NOT EXISTS hashes (tbl TEXT NOT NULL, field TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY (tbl, field)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS cache (seq INTEGER PRIMARY KEY AUTOINCREMENT, cache_id TEXT NOT NULL, value TEXT NOT NULL, sender TEXT NOT NULL, expires INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS cache_by_id ON cache (cache_id, seq);
+            CREATE INDEX IF NOT EXISTS cache_expiry ON cache (expires);
             CREATE TABLE IF NOT EXISTS stats (player TEXT NOT NULL, key TEXT NOT NULL, value INTEGER NOT NULL, PRIMARY KEY (player, key)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS cloud (player TEXT PRIMARY KEY, filename TEXT NOT NULL, content TEXT NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS scores (board TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, PRIMARY KEY (board, player)) WITHOUT ROWID;
