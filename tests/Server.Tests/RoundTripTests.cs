@@ -336,6 +336,23 @@ public abstract class RoundTripTests(ServerFixture f)
                 new("hash", "0000"), new("game", "noctaris10")]),
         };
         Assert.Equal(HttpStatusCode.BadRequest, (await Send(forged)).Status);
+
+        // Signed (over the whole form body), a registration must be for the signer's own id.
+        var b = await C.Register(Unique("gs"), "Bolek");
+        async Task<HttpStatusCode> SignedRegistration(string gc)
+        {
+            var form = new FormUrlEncodedContent([new("token", token), new("gc", gc), new("alias", "x"), new("lang", "English"),
+                new("loc", "pl"), new("game", "noctaris10"), new("hash", Sha1(TestEnv.Salt + token))]);
+            string body = await form.ReadAsStringAsync(), time = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString();
+            var request = new HttpRequestMessage(HttpMethod.Post, new Uri(C.Root, "push/registertokenandroid")) { Content = form };
+            request.Headers.Add("X-Nct-Player", b.PlayerId);
+            request.Headers.Add("X-Nct-Time", time);
+            request.Headers.Add("X-Nct-Sig", Sign(b, "registertokenandroid", time, body));
+            return (await Send(request)).Status;
+        }
+        Assert.Equal(HttpStatusCode.Forbidden, await SignedRegistration(a.PlayerId));
+        Assert.Equal(HttpStatusCode.OK, await SignedRegistration(b.PlayerId));
+        Assert.Contains(await f.Server.Store.ReadPushLogAsync(), e => e.Kind == "registertokenandroid" && e.Sender == b.PlayerId);
     }
 
     [SkippableFact]
