@@ -82,7 +82,11 @@ public sealed class ServerData
     /// <summary>Copies the shipped defaults that the data folder lacks, then reads the folder.</summary>
     public static ServerData Load(string folder)
     {
-        Directory.CreateDirectory(folder);
+        // The folder holds the players' data and the server key: only its owner may look in.
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(folder);
+        else if (!Directory.Exists(folder))
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         string shipped = Path.Combine(AppContext.BaseDirectory, "data");
         if (Directory.Exists(shipped))
             foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
