@@ -319,6 +319,13 @@ public abstract class RoundTripTests(ServerFixture f)
                 new("loc", "pl"), new("game", "noctaris10"), new("hash", Sha1(TestEnv.Salt + token))]),
         };
         Assert.Equal((HttpStatusCode.OK, "ok"), await Send(register));
+        string hexToken = Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(token));
+        var other = new HttpRequestMessage(HttpMethod.Post, new Uri(C.Root, "push/registertoken"))
+        {
+            Content = new FormUrlEncodedContent([new("token", hexToken), new("gc", a.PlayerId), new("alias", "Ala"), new("lang", "English"),
+                new("game", "noctaris10"), new("hash", Sha1(TestEnv.Salt + hexToken))]),
+        };
+        Assert.Equal((HttpStatusCode.OK, "ok"), await Send(other));
         string message = "ID_PUSH_SCORE", hash2 = Sha1(message);
         var push = new HttpRequestMessage(HttpMethod.Post, new Uri(C.Root, "push/push2google"))
         {
