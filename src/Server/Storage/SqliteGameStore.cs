@@ -16,6 +16,8 @@ public sealed class SqliteGameStore : IGameStore
     private readonly string _connectionString;
     private readonly System.Threading.Channels.Channel<WriteOp> _writes = System.Threading.Channels.Channel.CreateUnbounded<WriteOp>(new() { SingleReader = true });
     private Task? _writerLoop;
+    private Task? _checkpointLoop;
+    private readonly CancellationTokenSource _closing = new();
     private readonly ConcurrentDictionary<string, long> _signatures = new();
     private SqliteConnection? _writer;
 
@@ -56,8 +58,12 @@ public sealed class SqliteGameStore : IGameStore
             CREATE TABLE IF NOT EXISTS keys (key TEXT PRIMARY KEY, value TEXT NOT NULL, expires INTEGER NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS push_log (seq INTEGER PRIMARY KEY AUTOINCREMENT, kind TEXT NOT NULL, fields TEXT NOT NULL, sender TEXT, at INTEGER NOT NULL);
             """);
+        // Checkpoints move the log into the database file with syncs of their own; run on the writer they
+        // would hold every queued write back, so a connection of their own does them in the background.
+        await ExecAsync(_writer, "PRAGMA wal_autocheckpoint=0;");
         var writer = _writer;
         _writerLoop = Task.Run(() => WriterLoopAsync(writer));
+        _checkpointLoop = Task.Run(CheckpointLoopAsync);
     }
 
     /// <inheritdoc/>
@@ -66,6 +72,10 @@ public sealed class SqliteGameStore : IGameStore
         _writes.Writer.TryComplete();
         if (_writerLoop != null)
             await _writerLoop;
+        _closing.Cancel();
+        if (_checkpointLoop != null)
+            await _checkpointLoop;
+        _closing.Dispose();
         if (_writer != null)
         {
             await _writer.DisposeAsync();
@@ -470,6 +480,38 @@ public sealed class SqliteGameStore : IGameStore
         public override void Complete() => _done.TrySetResult(_result);
 
         public override void Fail(Exception e) => _done.TrySetException(e);
+    }
+
+    private async Task CheckpointLoopAsync()
+    {
+        await using var c = new SqliteConnection(_connectionString);
+        await c.OpenAsync();
+        while (!_closing.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(1), _closing.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+            try
+            {
+                await ExecAsync(c, "PRAGMA wal_checkpoint(PASSIVE);");
+            }
+            catch (SqliteException)
+            {
+                // Busy now; the next round catches up.
+            }
+        }
+        try
+        {
+            await ExecAsync(c, "PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+        catch (SqliteException)
+        {
+        }
     }
 
     private async Task WriterLoopAsync(SqliteConnection c)
