@@ -56,6 +56,17 @@ public sealed class GameServer
     {
         // The settings file sits beside the program, wherever it is started from.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        // NOCTARIS_SALT (the name the game reads too) stands above the settings file and below the
+        // Noctaris__Salt environment variable and the command line.
+        if (Environment.GetEnvironmentVariable("NOCTARIS_SALT") is { Length: > 0 } envSalt)
+        {
+            var sources = builder.Configuration.Sources;
+            int afterFiles = sources.Select((source, i) => (source, i)).Where(x => x.source is Microsoft.Extensions.Configuration.Json.JsonConfigurationSource).Select(x => x.i + 1).DefaultIfEmpty(0).Max();
+            sources.Insert(afterFiles, new Microsoft.Extensions.Configuration.Memory.MemoryConfigurationSource
+            {
+                InitialData = [new("Noctaris:Salt", envSalt)],
+            });
+        }
         if (overrides != null)
             builder.Configuration.AddInMemoryCollection(overrides);
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });

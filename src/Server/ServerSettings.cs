@@ -42,9 +42,7 @@ public sealed class ServerSettings
     {
         var section = configuration.GetSection("Noctaris");
         var s = new ServerSettings();
-        s.Salt = configuration["NOCTARIS_SALT"] is { Length: > 0 } envSalt && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("Noctaris__Salt"))
-            ? envSalt
-            : section["Salt"] ?? "";
+        s.Salt = section["Salt"] ?? "";
         s.Storage = (section["Storage"] ?? "sqlite").Trim().ToLowerInvariant();
         s.Redis = section["Redis"] ?? s.Redis;
         s.DataDir = section["DataDir"] ?? "";
