@@ -35,7 +35,6 @@ public static class TestEnv
     public static void SeedData(string dataDir)
     {
         File.WriteAllText(Path.Combine(dataDir, "refunds.json"), """{"records": {"AB12C": {"ExtraStars": "500", "Stage3Status": "2"}}}""");
-        File.WriteAllText(Path.Combine(dataDir, "news.json"), """{"items": {"1000000": ["{\"uid\":\"1000001\",\"typ\":0,\"s\":3,\"d\":1,\"n\":42}"]}}""");
         File.WriteAllText(Path.Combine(dataDir, "veterans.json"), """{"ids": ["vet-1"]}""");
     }
 }
