@@ -78,7 +78,7 @@ public sealed class GameServer
         var data = ServerData.Load(settings.DataDir);
         IGameStore store = settings.Storage == "redis"
             ? new RedisGameStore(settings.Redis)
-            : new SqliteGameStore(Path.Combine(settings.DataDir, "noctaris.db"));
+            : new SqliteGameStore(Path.Combine(settings.DataDir, "noctaris.db"), settings.SqliteSync != "normal");
         await store.InitializeAsync();
 
         var app = builder.Build();

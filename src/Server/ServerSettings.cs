@@ -16,6 +16,12 @@ public sealed class ServerSettings
     /// <summary>Redis connection string, for the "redis" storage.</summary>
     public string Redis { get; set; } = "127.0.0.1:6379";
 
+    /// <summary>
+    /// SQLite syncing: "full" (the default: every acknowledged write is on the disk) or "normal" (it
+    /// survives the server process dying, not the machine failing; fewer disk syncs).
+    /// </summary>
+    public string SqliteSync { get; set; } = "full";
+
     /// <summary>Data folder: the database file, the server key and the served data files.</summary>
     public string DataDir { get; set; } = "";
 
@@ -46,6 +52,7 @@ public sealed class ServerSettings
         s.Storage = (section["Storage"] ?? "sqlite").Trim().ToLowerInvariant();
         s.Redis = section["Redis"] ?? s.Redis;
         s.DataDir = section["DataDir"] ?? "";
+        s.SqliteSync = (section["SqliteSync"] ?? "full").Trim().ToLowerInvariant();
         s.RateLimitPerMinute = Int(section["RateLimit:PerMinute"], s.RateLimitPerMinute);
         s.RateLimitBurst = Int(section["RateLimit:Burst"], s.RateLimitBurst);
         s.MaxBodyBytes = Int(section["MaxBodyBytes"], s.MaxBodyBytes);
@@ -62,6 +69,8 @@ public sealed class ServerSettings
         }
         if (s.Salt.Length == 0)
             throw new InvalidOperationException("The setting Noctaris:Salt (or NOCTARIS_SALT) is empty.");
+        if (s.SqliteSync is not ("full" or "normal"))
+            throw new InvalidOperationException($"Noctaris:SqliteSync must be \"full\" or \"normal\", not \"{s.SqliteSync}\".");
         if (s.Storage is not ("sqlite" or "redis"))
             throw new InvalidOperationException($"Noctaris:Storage must be \"sqlite\" or \"redis\", not \"{s.Storage}\".");
         return s;

@@ -75,11 +75,14 @@ public sealed class CrashTests
 
     [SkippableTheory]
     [InlineData("sqlite")]
+    [InlineData("sqlite-normal")]
     [InlineData("redis")]
     public async Task A_killed_server_loses_no_acknowledged_write(string engine)
     {
         PrivateRedis? redis = null;
-        var extra = new List<string> { "--Noctaris:Storage=" + engine };
+        var extra = engine == "sqlite-normal"
+            ? new List<string> { "--Noctaris:Storage=sqlite", "--Noctaris:SqliteSync=normal" }
+            : new List<string> { "--Noctaris:Storage=" + engine };
         if (engine == "redis")
         {
             Skip.If(TestEnv.Which("redis-server") == null, "redis-server is not installed (apt-get install redis-server); the Redis engine is not tested");

@@ -3,7 +3,7 @@
 // then the requests a second, the latency percentiles and the errors. Loopback only.
 //
 //   dotnet run -c Release --project tools/ServerLoad -- [--engine sqlite|redis] [--clients 200]
-//       [--seconds 30] [--rate 1000] [--target http://127.0.0.1:5080/ --salt TEXT]
+//       [--seconds 30] [--rate 1000] [--sqlite-sync full|normal] [--target http://127.0.0.1:5080/ --salt TEXT]
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -45,6 +45,7 @@ else
     var settings = new Dictionary<string, string?>
     {
         ["Noctaris:Storage"] = engine,
+        ["Noctaris:SqliteSync"] = options.GetValueOrDefault("sqlite-sync", "full"),
         ["Noctaris:Salt"] = salt,
         ["Noctaris:DataDir"] = Path.Combine(tempDir, "data"),
         ["Noctaris:RateLimit:PerMinute"] = "1000000",

@@ -21,9 +21,16 @@ public sealed class SqliteGameStore : IGameStore
     private readonly ConcurrentDictionary<string, long> _signatures = new();
     private SqliteConnection? _writer;
 
-    /// <summary>Opens (or creates) the database file at <paramref name="path"/>.</summary>
-    public SqliteGameStore(string path)
+    private readonly bool _syncEveryCommit;
+
+    /// <summary>
+    /// Opens (or creates) the database file at <paramref name="path"/>. With <paramref name="syncEveryCommit"/>
+    /// (the default) every commit reaches the disk before its requests are answered; without it, commits
+    /// survive the server process dying but the last ones can be lost when the machine itself fails.
+    /// </summary>
+    public SqliteGameStore(string path, bool syncEveryCommit = true)
     {
+        _syncEveryCommit = syncEveryCommit;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -40,7 +47,7 @@ public sealed class SqliteGameStore : IGameStore
         _writer = new SqliteConnection(_connectionString);
         await _writer.OpenAsync();
         await ExecAsync(_writer, "PRAGMA journal_mode=WAL;");
-        await ExecAsync(_writer, "PRAGMA synchronous=FULL;");
+        await ExecAsync(_writer, _syncEveryCommit ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
         await ExecAsync(_writer, """
             CREATE TABLE IF NOT EXISTS players (id INTEGER PRIMARY KEY, gsid TEXT NOT NULL UNIQUE, secret_gen INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS hashes (tbl TEXT NOT NULL, field TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY (tbl, field)) WITHOUT ROWID;
