@@ -84,9 +84,14 @@ public static partial class Protocol
     public static long Integer(JsonElement obj, string name, long min, long max)
     {
         string text = Text(obj, name);
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v)
-            && !(double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d == Math.Floor(d) && Math.Abs(d) < 9e15 && (v = (long)d) == v))
-            throw RequestRefused.Bad("Bad field " + name);
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v))
+        {
+            // A whole number written as a JSON number with a fraction or exponent ("12.0", "1e3").
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d == Math.Floor(d) && Math.Abs(d) < 9e15)
+                v = (long)d;
+            else
+                throw RequestRefused.Bad("Bad field " + name);
+        }
         if (v < min || v > max)
             throw RequestRefused.Bad("Field " + name + " out of range");
         return v;
