@@ -178,6 +178,7 @@ public sealed class GameServer
                 throw new RequestRefused(401, "Unauthorized", "not signed");
             Limit(ctx, caller);
             string answer = await kind.Handle(new RequestContext(name, data, caller, this));
+            _log.LogDebug("Answered {Request} for {Who}", name, caller ?? ctx.Connection.RemoteIpAddress?.ToString() ?? "?");
             await Answer(ctx, 200, answer);
         }
         catch (RequestRefused r)
