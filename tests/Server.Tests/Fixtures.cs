@@ -124,6 +124,9 @@ public abstract class ServerFixture : IAsyncLifetime
             return;
         TestEnv.SeedData(DataDir);
         var settings = EngineSettings();
+        // The round trips come from one address; only the rate limit's own test keeps a small limit.
+        settings.TryAdd("Noctaris:RateLimit:PerMinute", "100000");
+        settings.TryAdd("Noctaris:RateLimit:Burst", "10000");
         settings["Noctaris:Salt"] = TestEnv.Salt;
         settings["Noctaris:DataDir"] = DataDir;
         settings["urls"] = "http://127.0.0.1:0";
