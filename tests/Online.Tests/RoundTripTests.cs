@@ -122,6 +122,6 @@ public sealed class RoundTripTests : IClassFixture<LiveServer>, IDisposable
         Assert.True(SimpleConfigManager.ActiveContainer.TimeToGetGift > 0f);
         Assert.True(PlayerPrefsWrapper.HasKeySecure(SimpleConfigManager.SavedKey));
         Assert.True(news.Item1);
-        Assert.True(news.Item2 == "empty" || news.Item2.StartsWith('['), news.Item2);
+        Assert.True(news.Item2 is "empty" || news.Item2?.StartsWith("[", StringComparison.Ordinal) == true, news.Item2);
     }
 }
