@@ -40,6 +40,7 @@ public sealed class RaylibHost : IDisposable
     private bool _closeRequested;
     private bool _minimized;
     private bool _focused;
+    private bool _paused;
     private int _targetFps = int.MinValue;
     private int _vsync = int.MinValue;
     private int _windowWidth;
@@ -143,18 +144,21 @@ public sealed class RaylibHost : IDisposable
             ToggleFullscreen();
         ReadWindowSize();
 
-        bool minimized = RL.IsWindowMinimized();
-        if (minimized != _minimized)
-        {
-            _minimized = minimized;
-            World.SetPaused(minimized);
-        }
+        // A minimised window, or one that had the focus and lost it, is the application in the background:
+        // the world pauses (timed features save and fold their clocks) and resumes when both end. A window that
+        // never had the focus (a virtual display without a window manager) does not pause by that alone.
+        _minimized = RL.IsWindowMinimized();
         bool focused = RL.IsWindowFocused();
-        if (focused != _focused)
+        bool focusChanged = focused != _focused;
+        bool lostFocus = focusChanged && !focused;
+        _focused = focused;
+        bool paused = _minimized || (_paused && !focused) || (lostFocus && !_minimized);
+        if (paused != _paused)
         {
-            _focused = focused;
-            World.SetFocus(focused);
+            _paused = paused;
+            World.SetPaused(paused);
         }
+        if (focusChanged) World.SetFocus(focused);
         if (RL.IsWindowResized()) ReadMonitor();
         ApplyFrameRate();
         EnsureSurface();
