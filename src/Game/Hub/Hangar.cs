@@ -164,7 +164,7 @@ public class Hangar : TSingleton<Hangar>
         Subscribe(h => DialogMobileQuitStage.EventBtnMainMenuPressed += h, h => DialogMobileQuitStage.EventBtnMainMenuPressed -= h, EvGameOver);
         Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
         Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameCompleted);
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, _ => SetCounter(true));
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, _ => EvDialogSSMStartInitializing());
         // At creation rather than at the first frame: a manager made on demand answers at once.
         Init();
     }
@@ -452,6 +452,14 @@ public class Hangar : TSingleton<Hangar>
             m_fLastRecordedTime = Time.RealSinceStart;
         }
         SetNumPlanes(m_nNumPlanesInHangar - 1);
+    }
+
+    /// <summary>The hub sets itself up: cards collected meanwhile take effect and the counter goes on (refused when full).</summary>
+    private void EvDialogSSMStartInitializing()
+    {
+        m_nNumExraSpaceInHangar = EconomyCards.HangarNumExtraSpace;
+        ProductionSpeedUpValue = EconomyCards.HangarProductionSpeedModificator;
+        SetCounter(true);
     }
 
     private void EvBtnStartStagePressed()

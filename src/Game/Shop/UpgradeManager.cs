@@ -160,7 +160,12 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
         }
         Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, UpdateCounters);
         Subscribe(h => DialogMobileNews.EventStartNewGame += h, h => DialogMobileNews.EventStartNewGame -= h, UpdateCounters);
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, _ => UpdateCounters());
+        // Cards collected in a stage take effect when the hub next sets itself up.
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, _ =>
+        {
+            UpdateCardFactor();
+            UpdateCounters();
+        });
         SaveGame.Init();
         m_bEnableCounter = _CounterEnabledAtStart;
         // At creation rather than at the first frame: a manager made on demand answers at once.
