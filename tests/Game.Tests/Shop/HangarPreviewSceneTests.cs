@@ -49,4 +49,30 @@ public sealed class HangarPreviewSceneTests : IDisposable
 
         _t.StepUntil(() => _t.World.ActiveScene?.Name == "Stage_1", 1200);
     }
+
+    [Fact]
+    public void WithoutAShipOrWithALockedStageTheButtonIsDisabledAndATapTakesNothing()
+    {
+        SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+        PlayerPrefsWrapper.SetIntSecure("HangarNumPlanes", 0);
+        _t.World.LoadScene("HangarPreview");
+        _t.Step(30);
+        var button = GameObject.FindFirstOfType<ButtonMobileStartGame>()!;
+        Assert.Equal("00/20", button._NumShips!.Text);
+        Assert.False(button.Enabled);
+        Assert.Equal(button._ColorDisabled.R, button._NumShips.Color.R);
+
+        var at = DialogManager.singleton._Camera!.WorldToScreenPoint(button.Transform.Position);
+        _t.Input.TouchDown(1, new Vector2(at.X, at.Y));
+        _t.Step();
+        _t.Input.TouchUp(1);
+        _t.Step();
+        Assert.True(GameInput.IsActive);
+        Assert.Equal(0, Hangar.NumPlanesInHangar);
+
+        Hangar.NumPlanesInHangar = 1;
+        Assert.True(button.Enabled);
+        button.SetStageUnlocked(false);
+        Assert.False(button.Enabled);
+    }
 }

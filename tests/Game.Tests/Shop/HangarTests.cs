@@ -68,6 +68,14 @@ public sealed class HangarTests : IDisposable
         Assert.Equal(stars, Hangar.SpeedUpCost);
     }
 
+    [Theory]
+    [InlineData(61f, "00:01:01")]
+    [InlineData(0.2f, "00:00:01")] // rounded up
+    [InlineData(90000f, "25:00:00")] // whole days are not dropped
+    [InlineData(0f, "ID_HANGAR_FULL")] // no time left: the full-hangar text
+    public void TheProductionPanelReadsTheTimeLeft(float seconds, string text) =>
+        Assert.Equal(text, PanelMobileSSPlaneProduction.TimeText(seconds, "ID_HANGAR_FULL"));
+
     [Fact]
     public void APaidSpeedUpIsCheckedAtPayingAndGivesOneShip()
     {
