@@ -343,14 +343,14 @@ public static class SaveGame
         SetStars(s, PlayerPrefsWrapper.GetIntSecure(KeyStars, 0));
 
         // Through the raising rule: a stored level below the starting one leaves the starting one.
-        Raise(ref s.m_nUpgradeLevelShield, PlayerPrefsWrapper.GetIntSecure(KeyShield, 0), KeyShield);
-        Raise(ref s.m_nUpgradeLevelSingleShootFrequency, PlayerPrefsWrapper.GetIntSecure(KeySingle, 0), KeySingle);
-        Raise(ref s.m_nUpgradeLevelDoubleShotFrequency, PlayerPrefsWrapper.GetIntSecure(KeyDouble, -1), KeyDouble);
-        Raise(ref s.m_nUpgradeLevelMissileShotFrequency, PlayerPrefsWrapper.GetIntSecure(KeyMissile, -1), KeyMissile);
-        Raise(ref s.m_nUpgradeLevelMagnet, PlayerPrefsWrapper.GetIntSecure(KeyMagnet, -1), KeyMagnet);
-        Raise(ref s.m_nUpgradeLevelLaserEnergy, PlayerPrefsWrapper.GetIntSecure(KeyLaser, -1), KeyLaser);
-        Raise(ref s.m_nUpgradeLevelEnergyShield, PlayerPrefsWrapper.GetIntSecure(KeyEnergyShield, -1), KeyEnergyShield);
-        Raise(ref s.m_nUpgradeLevelMegaBomb, PlayerPrefsWrapper.GetIntSecure(KeyMegaBomb, -1), KeyMegaBomb);
+        Raise(ref s.m_nUpgradeLevelShield, StoredLevel(KeyShield, 0), KeyShield);
+        Raise(ref s.m_nUpgradeLevelSingleShootFrequency, StoredLevel(KeySingle, 0), KeySingle);
+        Raise(ref s.m_nUpgradeLevelDoubleShotFrequency, StoredLevel(KeyDouble, -1), KeyDouble);
+        Raise(ref s.m_nUpgradeLevelMissileShotFrequency, StoredLevel(KeyMissile, -1), KeyMissile);
+        Raise(ref s.m_nUpgradeLevelMagnet, StoredLevel(KeyMagnet, -1), KeyMagnet);
+        Raise(ref s.m_nUpgradeLevelLaserEnergy, StoredLevel(KeyLaser, -1), KeyLaser);
+        Raise(ref s.m_nUpgradeLevelEnergyShield, StoredLevel(KeyEnergyShield, -1), KeyEnergyShield);
+        Raise(ref s.m_nUpgradeLevelMegaBomb, StoredLevel(KeyMegaBomb, -1), KeyMegaBomb);
         CapLevel(ref s.m_nUpgradeLevelShield, Noctaris.Shop.UpgradeManager._MaxUpgradeShieldLvl, KeyShield);
         CapLevel(ref s.m_nUpgradeLevelSingleShootFrequency, Noctaris.Shop.UpgradeManager._MaxUpgradeSingleShotLvl, KeySingle);
         CapLevel(ref s.m_nUpgradeLevelDoubleShotFrequency, Noctaris.Shop.UpgradeManager._MaxUpgradeDoubleShotLvl, KeyDouble);
@@ -393,6 +393,15 @@ public static class SaveGame
         if (s.m_eTutorialStatus == value) return;
         s.m_eTutorialStatus = value;
         PlayerPrefsWrapper.SetInt(KeyShowTutorial, (int)value);
+    }
+
+    // A stored level below -1 (not owned) cannot have been written by the game: it reads as the start level, logged.
+    private static int StoredLevel(string key, int start)
+    {
+        int level = PlayerPrefsWrapper.GetIntSecure(key, start);
+        if (level >= -1) return level;
+        Noctaris.Engine.Diagnostics.Log.Warning($"The stored level {level} under \"{key}\" is below -1; keeping {start}.");
+        return start;
     }
 
     // A stored level above its track's maximum cannot have been bought: it is brought back to the maximum, logged once.

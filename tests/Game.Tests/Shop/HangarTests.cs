@@ -138,6 +138,26 @@ public sealed class HangarTests : IDisposable
     }
 
     [Fact]
+    public void WeekendModeFillsTheHangarKeepsStageShipsAndEndsAtTheStoredCount()
+    {
+        StoreOffline(7, 0f, 120f, TimeSpan.Zero);
+        Assert.Equal(7, Hangar.NumPlanesInHangar);
+        var config = new GameObject("ConfigManager").AddComponent<Noctaris.Online.ConfigManager>();
+        config.CurrentPropertyList = new() { new Noctaris.Online.GameProperty { propertyID = "MaxShipsForWeekend", IntValue = 50 } };
+        Hangar.singleton.RefreshBuildForWeekend();
+        Assert.Equal((50, 50), (Hangar.NumPlanesInHangar, Hangar.MaxNumPlanesInHangar));
+
+        DialogMobileSelectStage.FireStartStagePressed();
+        Stage.RaiseStageCompleted();
+        Assert.Equal(49, Hangar.NumPlanesInHangar); // no ship back while the weekend lasts
+        Assert.False(ButtonMobileSUPlaneProduction.Perform());
+
+        config.CurrentPropertyList = new();
+        Hangar.singleton.RefreshBuildForWeekend();
+        Assert.Equal((10, 10), (Hangar.NumPlanesInHangar, Hangar.MaxNumPlanesInHangar)); // the stored 49, at most 10
+    }
+
+    [Fact]
     public void ACardFactorChangeOnAFreshPeriodGivesNoFreeShip()
     {
         StoreOffline(5, 0f, 120f, TimeSpan.Zero);

@@ -191,6 +191,7 @@ public sealed class UpgradeEconomyTests : IDisposable
     public void UnusableStoredValuesFallBackAndAreLogged()
     {
         PlayerPrefsWrapper.SetIntSecure("UShield", 999);
+        PlayerPrefsWrapper.SetIntSecure("UMagnet", -40);
         PlayerPrefsWrapper.SetIntSecure("LaserCounterEnabled", 1);
         PlayerPrefsWrapper.SetFloatSecure("LaserCounterTime", -50f);
         PlayerPrefsWrapper.SetFloatSecure("LaserCounterProduction", float.NaN);
@@ -200,6 +201,8 @@ public sealed class UpgradeEconomyTests : IDisposable
         var um = EconomyFixture.MakeManager();
 
         Assert.Equal(UpgradeManager._MaxUpgradeShieldLvl, SaveGame.UpgradeLevelShield);
+        Assert.Equal(-1, SaveGame.UpgradeLevelMagnet);
+        Assert.Contains(_w.LogSink.Lines, e => e.Message.Contains("is below -1"));
         Assert.Equal(600, um.GetProductionTimeLeft(Track.Laser)); // neither lost nor completed for free
         Assert.Contains(_w.LogSink.Lines, e => e.Message.Contains("above the track's maximum"));
         Assert.Contains(_w.LogSink.Lines, e => e.Message.Contains("elapsed production time"));
