@@ -115,3 +115,36 @@ public sealed class PromotionsTests : IDisposable
         Assert.Subset(new HashSet<int> { 1, 2, 3 }, seen);
     }
 }
+
+/// <summary>The VIP of a running VIP promotion in the shipped "Stage_1".</summary>
+public sealed class VipPlacementTests : IDisposable
+{
+    private readonly Noctaris.Game.Tests.Stages.End.ContentStageWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void AVipPromotionForTheStagePlacesOneVipAtOneOfItsSpots(int offerStage, bool placed)
+    {
+        var promo = new GameObject("Promocje").AddComponent<Promocje>();
+        promo.m_aktualna_promocja = new Promocje.cPromocja { typ = (int)Kind.VIP, stage = offerStage };
+        GameSettings.SelectedStage = 1;
+        _w.T.World.LoadScene("Stage_1");
+        _w.T.Step(2);
+        var vips = GameObject.FindAllOfType<Noctaris.Stages.Human>().Where(h => h.VIP).ToList();
+        Assert.Equal(placed ? 1 : 0, vips.Count);
+        if (!placed) return;
+        var spots = GameObject.Find("VipServer")!.Transform;
+        Assert.Contains(Enumerable.Range(0, spots.ChildCount), i => Vector3Near(spots.GetChild(i).Position, vips[0].Transform.Position));
+
+        // It comes into view with its figure, as the stage's own humans do.
+        var camera = Noctaris.Engine.Rendering.Camera.Main!;
+        _w.T.StepUntil(() => Noctaris.Players.Player.singleton is not null
+            && camera.WorldToViewportPoint(vips[0].Transform.Position).Y is > 0.2f and < 0.8f, 60 * 120);
+        Assert.True(vips[0]._Human!.GameObject.ActiveInHierarchy);
+    }
+
+    private static bool Vector3Near(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) < 0.01f;
+}
