@@ -41,6 +41,14 @@ public sealed class RaylibHost : IDisposable
     private bool _minimized;
     private bool _focused;
     private bool _paused;
+
+    /// <summary>
+    /// Set to "0", a window that loses the focus is not paused (only a minimised one is): for programs that
+    /// share one display with other windows, such as tests running several windows side by side.
+    /// </summary>
+    public const string FocusPauseVariable = "NOCTARIS_FOCUS_PAUSE";
+
+    private readonly bool _focusPauses = Environment.GetEnvironmentVariable(FocusPauseVariable) != "0";
     private int _targetFps = int.MinValue;
     private int _vsync = int.MinValue;
     private int _windowWidth;
@@ -150,9 +158,9 @@ public sealed class RaylibHost : IDisposable
         _minimized = RL.IsWindowMinimized();
         bool focused = RL.IsWindowFocused();
         bool focusChanged = focused != _focused;
-        bool lostFocus = focusChanged && !focused;
+        bool lostFocus = focusChanged && !focused && _focusPauses;
         _focused = focused;
-        bool paused = _minimized || (_paused && !focused) || (lostFocus && !_minimized);
+        bool paused = _minimized || (_paused && !focused && _focusPauses) || lostFocus;
         if (paused != _paused)
         {
             _paused = paused;
