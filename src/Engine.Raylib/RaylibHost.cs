@@ -40,7 +40,6 @@ public sealed class RaylibHost : IDisposable
     private bool _closeRequested;
     private bool _minimized;
     private bool _focused;
-    private bool _paused;
 
     /// <summary>
     /// Set to "0", a window that loses the focus is not paused (only a minimised one is): for programs that
@@ -48,7 +47,7 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public const string FocusPauseVariable = "NOCTARIS_FOCUS_PAUSE";
 
-    private readonly bool _focusPauses = Environment.GetEnvironmentVariable(FocusPauseVariable) != "0";
+    private readonly Noctaris.Engine.Platform.WindowPauseState _pause;
     private int _targetFps = int.MinValue;
     private int _vsync = int.MinValue;
     private int _windowWidth;
@@ -91,6 +90,7 @@ public sealed class RaylibHost : IDisposable
         _vsync = world.Time.VSyncCount > 0 ? 1 : 0;
         _minimized = RL.IsWindowMinimized();
         _focused = RL.IsWindowFocused();
+        _pause = new Noctaris.Engine.Platform.WindowPauseState(_focused, Environment.GetEnvironmentVariable(FocusPauseVariable) != "0");
         ApplyFrameRate();
         ReadMonitor();
         ReadWindowSize();
@@ -153,19 +153,12 @@ public sealed class RaylibHost : IDisposable
         ReadWindowSize();
 
         // A minimised window, or one that had the focus and lost it, is the application in the background:
-        // the world pauses (timed features save and fold their clocks) and resumes when both end. A window that
-        // never had the focus (a virtual display without a window manager) does not pause by that alone.
+        // the world pauses (timed features save and fold their clocks) and resumes when both end.
         _minimized = RL.IsWindowMinimized();
         bool focused = RL.IsWindowFocused();
         bool focusChanged = focused != _focused;
-        bool lostFocus = focusChanged && !focused && _focusPauses;
         _focused = focused;
-        bool paused = _minimized || (_paused && !focused && _focusPauses) || lostFocus;
-        if (paused != _paused)
-        {
-            _paused = paused;
-            World.SetPaused(paused);
-        }
+        if (_pause.Update(_minimized, focused)) World.SetPaused(_pause.Paused);
         if (focusChanged) World.SetFocus(focused);
         if (RL.IsWindowResized()) ReadMonitor();
         ApplyFrameRate();
