@@ -67,7 +67,7 @@ public class PanelMobileSSPlaneProduction : Behaviour
     protected override void OnCreate()
     {
         if (_CostRoot is not null && Exists(_CostRoot)) m_tCostSpeedUpHangar = _CostRoot.GetComponentsInChildren<TextMesh>(true).ToArray();
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, _ => ShowIfProducing());
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, _ => ShowIfProducing());
         Subscribe(h => Hangar.EventNewPlanesInHangar += h, h => Hangar.EventNewPlanesInHangar -= h, EvNewPlanesInHangar);
     }
 
@@ -105,6 +105,7 @@ public class PanelMobileSSPlaneProduction : Behaviour
     /// <summary>Price texts, the affordable look and the countdown (or the full-hangar text when no time is left).</summary>
     public void UpdatePanel()
     {
+        Hangar.UpdateNumPlanesInHangar(); // folds the time in when the hangar's own counter is off
         int cost = Hangar.SpeedUpCost;
         string price = cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var t in m_tCostSpeedUpHangar)

@@ -74,7 +74,11 @@ public class ButtonMobileStartGame : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubInitializing);
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubInitializing);
+        Subscribe<Action<DialogMobileSelectStage, StageData>>(h => DialogMobileSelectStage.EventStageSelected += h, h => DialogMobileSelectStage.EventStageSelected -= h,
+            (_, node) => SetStageUnlocked(node.Unlocked));
+        Subscribe<Action<DialogMobileSelectStage, StageData>>(h => DialogMobileSelectStage.EventTournamentSelected += h, h => DialogMobileSelectStage.EventTournamentSelected -= h,
+            (_, node) => SetStageUnlocked(node.CanStartStage));
         Subscribe(h => Hangar.EventNewPlanesInHangar += h, h => Hangar.EventNewPlanesInHangar -= h, EvNewPlanesInHangar);
     }
 
@@ -84,7 +88,7 @@ public class ButtonMobileStartGame : TButton
         Refresh();
     }
 
-    /// <summary>The hub sets itself up: the hangar clock runs while the hub shows, and the button shows the count.</summary>
+    /// <summary>The hub has set itself up: the hangar clock runs while the hub shows, and the button shows the count.</summary>
     private void EvHubInitializing(DialogMobileSelectStage hub)
     {
         Hangar.EnableCounter = true;
