@@ -210,7 +210,8 @@ public class Hangar : TSingleton<Hangar>
 
     protected override void OnQuit()
     {
-        if (IsRegisteredInstance) SaveState();
+        // Closed while in the background: the pause stored the state with its exit time, which measures the time since.
+        if (IsRegisteredInstance && !World.Current.IsPaused) SaveState();
     }
 
     private void SaveState()

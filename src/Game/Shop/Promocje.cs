@@ -138,6 +138,12 @@ public class Promocje : TSingleton<Promocje>
         else StartRoutine(Resume());
     }
 
+    // Closing the window leaves the game as going to the background does (unless it already went there).
+    protected override void OnQuit()
+    {
+        if (IsRegisteredInstance && !World.Current.IsPaused) PlanOffers();
+    }
+
     private IEnumerator Resume()
     {
         yield return WaitEndOfFrame.Instance;

@@ -207,7 +207,9 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
 
     protected override void OnQuit()
     {
-        if (!IsRegisteredInstance) return;
+        // Closed while in the background: the pause saved every counter with its exit date, which measures
+        // the time since; saving again now would drop the time away.
+        if (!IsRegisteredInstance || World.Current.IsPaused) return;
         UpdateCounters();
         SaveAll();
     }

@@ -58,6 +58,22 @@ public sealed class HangarTests : IDisposable
         Assert.Equal(100f, Hangar.singleton.m_fTimePassed, 1);
     }
 
+    [Fact]
+    public void AWindowClosedWhileMinimisedKeepsTheTimeAwayForTheNextStart()
+    {
+        StoreOffline(5, 0f, 120f, TimeSpan.Zero);
+        Assert.Equal(5, Hangar.NumPlanesInHangar);
+        _w.World.SetPaused(true);
+        _w.Clock.Advance(TimeSpan.FromSeconds(250));
+        var store = _w.Prefs;
+        _w.World.Quit();
+
+        using var next = new TestWorld();
+        next.World.PreferencesStore = store;
+        next.Clock.SetUtc(_w.Clock.UtcNow);
+        Assert.Equal(7, Hangar.NumPlanesInHangar);
+    }
+
     [Theory]
     [InlineData(59f, 11)] // 61 s left
     [InlineData(0f, 20)]  // a whole period of 120 s

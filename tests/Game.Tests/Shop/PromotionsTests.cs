@@ -46,6 +46,14 @@ public sealed class PromotionsTests : IDisposable
     }
 
     [Fact]
+    public void ClosingTheWindowPlansTheOffersForTheNextStart()
+    {
+        Make();
+        _w.T.World.Quit();
+        Assert.All(Enumerable.Range(0, 5), i => Assert.NotNull(Promocje.cPromocja.FromJson(PlayerPrefsWrapper.GetStringSecure("Promocja" + i, ""))));
+    }
+
+    [Fact]
     public void NothingIsPlannedDuringTheFirstPlayAndEarlierOffersStay()
     {
         PlayerPrefsWrapper.SetStringSecure("Promocja0", "{\"typ\":9,\"start_time\":\"x\",\"end_time\":\"y\",\"stage\":1}");

@@ -106,6 +106,23 @@ public sealed class UpgradeEconomyTests : IDisposable
     }
 
     [Fact]
+    public void AWindowClosedWhileMinimisedKeepsTheTimeAway()
+    {
+        var um = EconomyFixture.MakeManager();
+        SaveGame.CurrentNumCollectedStars = 500;
+        um.BuyUpgrade(Track.Laser); // 600 s
+        _w.World.SetPaused(true);
+        _w.Clock.Advance(TimeSpan.FromSeconds(250));
+        var store = _w.Prefs;
+        _w.World.Quit();
+
+        using var next = new TestWorld();
+        next.World.PreferencesStore = store;
+        next.Clock.SetUtc(_w.Clock.UtcNow.AddSeconds(50));
+        Assert.Equal(300, EconomyFixture.MakeManager().GetProductionTimeLeft(Track.Laser));
+    }
+
+    [Fact]
     public void AClockTurnedBackAddsNothingAndTakesNothingAwayAndIsLoggedOnce()
     {
         var um = EconomyFixture.MakeManager();
