@@ -256,6 +256,7 @@ public partial class CardsManager
             m_bCardCreatedOnStage = false;
             if (GameSettings.m_nSelectedStage == CompleteStageToActivate && GameSettings.IsSelectedNormalStage) m_bActive = true;
         }
+        Log("stage completed; the stage's card " + (m_COCreatedCard?.CardID ?? "none") + (m_bCollectedCard ? " is held" : " is not held"));
         if (m_bCollectedCard && m_COCreatedCard is not null) StartRoutine(ShowCollectedCard(DelayShowingCard));
     }
 

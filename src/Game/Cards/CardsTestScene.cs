@@ -14,7 +14,7 @@ namespace Noctaris.Cards;
 /// card <see cref="_CardNumber"/> is the stage's card and its pick-up appears ahead of the ship, which
 /// collects it after <see cref="_CollectAfter"/> seconds unless it flew through it; the stage then completes
 /// <see cref="_CompleteAfter"/> seconds later, which presents the card and counts it (the completion and the
-/// card are stored as in play). The ship cannot be lost meanwhile.
+/// card are stored as in play), or the card is presented over the running stage. The ship cannot be lost meanwhile.
 /// </summary>
 public class CardsTestScene : Behaviour
 {
@@ -24,7 +24,18 @@ public class CardsTestScene : Behaviour
     [Setting] public float _CollectAfter = 1.5f;
     [Setting] public float _CompleteAfter = 2.5f;
 
-    protected override void OnCreate() => KeepAcrossScenes(GameObject);
+    /// <summary>
+    /// True: the stage completes, as in play, and the card is presented over its end. False: the card is
+    /// presented over the running stage, where it can be turned for as long as one likes.
+    /// </summary>
+    [Setting] public bool _CompleteStage = true;
+
+    protected override void OnCreate()
+    {
+        KeepAcrossScenes(GameObject);
+        Subscribe(h => CardsManager.EventShowingCollectedCardCompleted += h, h => CardsManager.EventShowingCollectedCardCompleted -= h,
+            () => EngineLog.Info("CardsTest: the card is presented at frame " + Noctaris.Engine.Time.FrameCount));
+    }
 
     protected override void OnStart() => World.Current.LoadScene(_Scene);
 
@@ -66,8 +77,16 @@ public class CardsTestScene : Behaviour
             }
         }
         yield return Shielded(ship, _CompleteAfter);
-        EngineLog.Info("CardsTest: the stage completes");
-        Stage.singleton?.GameCompleted(0f);
+        if (_CompleteStage)
+        {
+            EngineLog.Info("CardsTest: the stage completes");
+            Stage.singleton?.FireDelayedGameCompleted();
+        }
+        else
+        {
+            EngineLog.Info("CardsTest: the card is presented over the stage");
+            StartRoutine(cards.ShowCollectedCard(cards.DelayShowingCard));
+        }
         while (Exists(ship)) yield return Shielded(ship, 1f);
     }
 
