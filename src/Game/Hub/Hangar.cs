@@ -165,6 +165,11 @@ public class Hangar : TSingleton<Hangar>
         Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
         Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameCompleted);
         Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, _ => EvDialogSSMStartInitializing());
+        Subscribe(h => Noctaris.Cards.CardHangarExtraSpace.EventCollected += h, h => Noctaris.Cards.CardHangarExtraSpace.EventCollected -= h, EvUpdateCards);
+        Subscribe(h => Noctaris.Cards.CardHangarSpeedUpProduction.EventCollected += h, h => Noctaris.Cards.CardHangarSpeedUpProduction.EventCollected -= h, EvUpdateCards);
+        Subscribe(h => Noctaris.Cards.CardTimedHangarSpeedUpProduction.EventCollected += h, h => Noctaris.Cards.CardTimedHangarSpeedUpProduction.EventCollected -= h, EvUpdateCards);
+        Subscribe(h => Noctaris.Cards.CardTimedHangarSpeedUpProduction.EventFinished += h, h => Noctaris.Cards.CardTimedHangarSpeedUpProduction.EventFinished -= h, EvUpdateCards);
+        Subscribe<Action<Noctaris.Cards.CardsManager.CardData>>(h => Noctaris.Cards.CardsManager.EventNewCardFromCloud += h, h => Noctaris.Cards.CardsManager.EventNewCardFromCloud -= h, _ => EvUpdateCards());
         // At creation rather than at the first frame: a manager made on demand answers at once.
         Init();
     }
@@ -458,9 +463,15 @@ public class Hangar : TSingleton<Hangar>
     /// <summary>The hub sets itself up: cards collected meanwhile take effect and the counter goes on (refused when full).</summary>
     private void EvDialogSSMStartInitializing()
     {
+        EvUpdateCards();
+        SetCounter(true);
+    }
+
+    /// <summary>A hangar card arrived or a timed one ended: the card slots and the production factor are read again.</summary>
+    private void EvUpdateCards()
+    {
         m_nNumExraSpaceInHangar = EconomyCards.HangarNumExtraSpace;
         ProductionSpeedUpValue = EconomyCards.HangarProductionSpeedModificator;
-        SetCounter(true);
     }
 
     private void EvBtnStartStagePressed()

@@ -160,7 +160,10 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
         }
         Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, UpdateCounters);
         Subscribe(h => DialogMobileNews.EventStartNewGame += h, h => DialogMobileNews.EventStartNewGame -= h, UpdateCounters);
-        // Cards collected in a stage take effect when the hub next sets itself up.
+        Subscribe(h => Noctaris.Cards.CardUpgradeSpeedUp.EventCollected += h, h => Noctaris.Cards.CardUpgradeSpeedUp.EventCollected -= h, UpdateCardFactor);
+        Subscribe(h => Noctaris.Cards.CardTimedUpgradeSpeedUp.EventCollected += h, h => Noctaris.Cards.CardTimedUpgradeSpeedUp.EventCollected -= h, UpdateCardFactor);
+        Subscribe(h => Noctaris.Cards.CardTimedUpgradeSpeedUp.EventFinished += h, h => Noctaris.Cards.CardTimedUpgradeSpeedUp.EventFinished -= h, UpdateCardFactor);
+        // The cards also take effect when the hub next sets itself up (a card counted at a stage's end).
         Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, _ =>
         {
             UpdateCardFactor();
