@@ -91,13 +91,13 @@ public class DamagedSecureEntryTests : IDisposable
         Assert.Equal(532, SaveGame.CurrentNumCollectedStars);
         var lines = _t.LogSink.Lines.Select(l => l.Message).Where(l => l.Contains(Stars)).ToList();
         Assert.DoesNotContain(_t.LogSink.Lines, l => l.Message.Contains("nie udalo", StringComparison.Ordinal));
-        string backup = Assert.Single(Directory.GetFiles(_dir, FilePreferencesStore.BadFileName + ".*"));
         if (damage == "a second entry of the key is damaged")
         {
-            // The last value wins, as in any JSON reader; the file as it was is kept with both.
-            Assert.Equal(damaged, File.ReadAllText(backup));
+            // The last value wins, as in any JSON reader: the file as it was, with both, is kept first.
+            Assert.Equal(damaged, File.ReadAllText(Path.Combine(_dir, FilePreferencesStore.BadFileName + ".1")));
             return;
         }
+        string backup = Assert.Single(Directory.GetFiles(_dir, FilePreferencesStore.BadFileName + ".*"));
         Assert.Contains(lines, l => l.Contains("cannot be read") && l.Contains("kept in the store as it was") && l.Contains(FilePreferencesStore.LastGoodFileName));
         string damagedValue = JsonNode.Parse(damaged)!["values"]![key]!.ToJsonString();
         Assert.Equal(damagedValue, JsonNode.Parse(File.ReadAllText(backup))!["values"]![key]!.ToJsonString());
