@@ -72,14 +72,17 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
     /// <summary>Full path of the preferences file.</summary>
     public string FilePath => _path;
 
+    /// <summary>True once a write of this store succeeded in this run.</summary>
+    public bool HasWritten { get; private set; }
+
     /// <summary>Why the last write failed (the system's message), or null while writes succeed.</summary>
-    public string? WriteFailure { get; private set; }
+    public string? WriteError { get; private set; }
 
     /// <summary>True when the store will not write in this run at all (its file could be neither read nor set aside).</summary>
     public bool WritingBlocked => _writingBlocked;
 
-    /// <summary>Raised on the first failure of a run of failed writes, with the reason.</summary>
-    public event Action<string>? WriteFailed;
+    /// <summary>Raised on the first failure of a run of failed writes, with what went wrong.</summary>
+    public event Action<WriteFailure>? WriteFailed;
 
     /// <inheritdoc/>
     public string LastGoodName => LastGoodFileName;
@@ -169,15 +172,16 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
             _table.MarkClean();
             if (_failedChange >= 0) Log.Info($"Preferences: {FileName} written again after an earlier failure.");
             _failedChange = -1;
-            WriteFailure = null;
+            WriteError = null;
+            HasWritten = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            bool first = WriteFailure is null;
+            bool first = WriteError is null;
             if (_failedChange < 0) Log.Error($"Preferences: could not write {_path}: {ex.Message}");
             _failedChange = _table.Change;
-            WriteFailure = ex.Message;
-            if (first) WriteFailed?.Invoke(ex.Message);
+            WriteError = ex.Message;
+            if (first) WriteFailed?.Invoke(WriteFailure.Of(_folder.Root, ex));
         }
     }
 
