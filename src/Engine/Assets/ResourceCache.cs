@@ -30,6 +30,7 @@ public sealed class ResourceCache : EngineSystem
 
     private readonly Dictionary<(Type Kind, string ContentPath), Entry> _entries = new();
     private readonly List<string> _templateChain = new();
+    private readonly HashSet<string> _skippedSounds = new(StringComparer.OrdinalIgnoreCase);
     private readonly ConditionalWeakTable<GameObject, TemplateShape> _shapes = new();
     private readonly List<ResourceLoaders.Entry> _candidates = new();
     private ContentRoot? _content;
@@ -335,4 +336,7 @@ public sealed class ResourceCache : EngineSystem
         _pendingRelease = null;
         op.Complete(released);
     }
+
+    /// <summary>Notes that the sound at <paramref name="path"/> was skipped; true the first time, so it is logged once.</summary>
+    internal bool NoteSkippedSound(string path) => _skippedSounds.Add(path);
 }
