@@ -291,7 +291,7 @@ public sealed class FilePreferencesStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotFiles))]
-    public void Something_that_is_not_a_preferences_file_in_its_place_is_set_aside_and_the_last_good_file_used(string what)
+    public async Task Something_that_is_not_a_preferences_file_in_its_place_is_set_aside_and_the_last_good_file_used(string what)
     {
         var store = new FilePreferencesStore(_temp.Folder);
         store.SetInt("Stars", 532);
@@ -308,8 +308,7 @@ public sealed class FilePreferencesStoreTests : IDisposable
             World.Current = world;
             return new FilePreferencesStore(_temp.Folder);
         });
-        Assert.True(load.Wait(TimeSpan.FromSeconds(30)), $"{what}: the store did not load");
-        var back = load.Result;
+        var back = await load.WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Equal(532, back.GetInt("Stars"));
         Assert.False(back.WritingBlocked);
@@ -321,7 +320,7 @@ public sealed class FilePreferencesStoreTests : IDisposable
     [Theory]
     [InlineData("a FIFO")]
     [InlineData("a link to /dev/zero")]
-    public void A_last_good_file_that_is_not_a_file_is_set_aside_too(string what)
+    public async Task A_last_good_file_that_is_not_a_file_is_set_aside_too(string what)
     {
         Directory.CreateDirectory(_temp.Path);
         File.WriteAllText(PrefsPath, "damaged");
@@ -333,8 +332,7 @@ public sealed class FilePreferencesStoreTests : IDisposable
             World.Current = world;
             return new FilePreferencesStore(_temp.Folder);
         });
-        Assert.True(load.Wait(TimeSpan.FromSeconds(30)), what);
-        Assert.Equal(0, load.Result.Count);
+        Assert.Equal(0, (await load.WaitAsync(TimeSpan.FromSeconds(30))).Count);
         Assert.Equal("damaged", File.ReadAllText(Backup(1)));
         Assert.True(_log.Sink.Contains(LogLevel.Error, "prefs.json.last could not be read either (it is a"), string.Join("\n", _log.Sink.Lines));
     }

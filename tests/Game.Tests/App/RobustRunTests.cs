@@ -10,6 +10,7 @@ namespace Noctaris.Game.Tests.App;
 /// folder that cannot be written, damaged or missing sounds, a scene name that does not exist, a stored
 /// window size that makes no sense, a display that goes away. Nothing already saved is lost in any of them.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public class RobustRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
