@@ -1,4 +1,5 @@
 using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.TextAudio;
 using Noctaris.UI;
@@ -84,12 +85,44 @@ public sealed class SaveProblemNotice : EngineSystem
             WriteFailureKind.NoFolder => Text("ID_SAVE_FAILED_NO_FOLDER", "The data folder cannot be made"),
             _ => Text("ID_SAVE_FAILED_OTHER", "The data folder cannot be written"),
         };
-        LastMessage = Text(MessageTextId, "{0}. Nothing you play now is kept.")
-            .Replace("{0}", reason, StringComparison.Ordinal);
+        LastMessage = BreakUnspacedText(Text(MessageTextId, "{0}. Nothing you play now is kept.")
+            .Replace("{0}", reason, StringComparison.Ordinal));
         _pending = null;
         KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons(Text(TitleTextId, "Cannot save"), LastMessage, new[] { Text("ID_OK", "OK") });
+        if (manager.GetOrCreateDialog(DialogAlertService.TemplatePath, DialogAlertService.DialogName) is { } dialog) UseTitleFont(dialog);
         Shown++;
         EngineLog.Info($"Shown the dialog: progress cannot be saved ({failure.Text}).");
+    }
+
+    /// <summary>Characters of a line of text written without spaces (Japanese, Chinese) that fit the dialog.</summary>
+    private const int UnspacedLineLength = 14;
+
+    // The dialog breaks its message at spaces only: text written without them gets line breaks of its own.
+    private static string BreakUnspacedText(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        int run = 0;
+        foreach (char c in text)
+        {
+            if (c == ' ' || c == '\n') run = 0;
+            else if (c >= '\u2E80' && ++run > UnspacedLineLength)
+            {
+                sb.Append('\n');
+                run = 1;
+            }
+            sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    // The message label keeps the Latin font; the title follows the language: the message takes the title's font.
+    private static void UseTitleFont(TDialog dialog)
+    {
+        var title = dialog.Transform.Find("Title")?.GameObject.GetComponent<TextMesh>();
+        var message = dialog.Transform.Find("Message")?.GameObject.GetComponent<TextMesh>();
+        if (title is null || message is null || ReferenceEquals(title.Font, message.Font)) return;
+        message.Font = title.Font;
+        message.SharedMaterial = title.SharedMaterial;
     }
 
     private static string Text(string id, string fallback)
