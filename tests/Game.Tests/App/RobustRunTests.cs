@@ -41,19 +41,24 @@ public class RobustRunTests
         using var first = sandbox.Start("--headless");
         Assert.True(first.WaitForOutput("Scene \"Stage_1\" loaded.", TimeSpan.FromSeconds(60)), first.Output);
         Assert.True(first.WaitForProcessorTime(TimeSpan.FromSeconds(4), Limit), first.Output);
-        var before = Directory.GetFiles(sandbox.DataDir).Where(f => !f.EndsWith(".log") && !f.EndsWith(DataFolderLock.FileName)).ToDictionary(f => f, File.ReadAllBytes);
+        // The first copy is held still meanwhile (SIGSTOP), so whatever changes in the folder is the second one's.
+        first.Signal(19);
+        var before = Directory.GetFiles(sandbox.DataDir).Where(f => !f.EndsWith(DataFolderLock.FileName)).ToDictionary(f => f, File.ReadAllBytes);
 
         var (code, output) = windowed
             ? sandbox.Run(Limit, "--frames", "30")
             : sandbox.Run(Limit, "--headless", "--frames", "300");
+        var after = Directory.GetFiles(sandbox.DataDir).Where(f => !f.EndsWith(DataFolderLock.FileName)).ToDictionary(f => f, File.ReadAllBytes);
+        first.Signal(18);
 
         Assert.True(code == 1, $"exit {code}\n{output}");
         Assert.Single(Lines(output), l => l.Contains("Another copy of Noctaris is running on the data folder"));
         if (windowed) Assert.Contains("Scene \"LoaderError\" loaded.", output);
         else Assert.Single(Lines(output));
         Assert.DoesNotContain("Scene \"Stage_1\" loaded.", output);
-        // The second copy wrote nothing there (the first one only writes at its quit, or its log).
-        foreach (var (file, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(file));
+        // The second copy wrote nothing there.
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (file, bytes) in before) Assert.Equal(bytes, after[file]);
 
         first.Signal(15);
         var (firstCode, firstOutput) = first.WaitForExit(TimeSpan.FromSeconds(60));
