@@ -66,20 +66,31 @@ public class RobustRunTests
         Assert.True(sandbox.StoredStars() > 532, "the first copy's stars were not saved\n" + firstOutput);
     }
 
-    [Fact]
+    [SkippableFact]
     public void AReadOnlyDataFolderIsToldInADialogAndWhatWasSavedStays()
     {
         using var sandbox = new AppSandbox();
         StoreStars(sandbox, 532);
         string prefs = Path.Combine(sandbox.DataDir, FilePreferencesStore.FileName);
         byte[] saved = File.ReadAllBytes(prefs);
+        var psi = sandbox.StartInfo(new[] { "--headless", "--frames", "1500" });
+        bool mounted = false;
         File.SetUnixFileMode(sandbox.DataDir, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
             | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
         try
         {
-            // The superuser writes anywhere: the child then runs as nobody, whom the mode stops.
-            var psi = sandbox.StartInfo(new[] { "--headless", "--frames", "1500" });
-            if (Environment.UserName == "root") AsNobody(psi, sandbox);
+            // The superuser writes anywhere: the child then runs as nobody, whom the mode stops, or the folder
+            // is mounted read-only where nobody cannot reach the build.
+            if (Environment.UserName == "root")
+            {
+                if (NobodyCanRun(psi)) AsNobody(psi, sandbox);
+                else
+                {
+                    mounted = Shell("mount", "--bind", sandbox.DataDir, sandbox.DataDir)
+                        && Shell("mount", "-o", "remount,bind,ro", sandbox.DataDir);
+                    Skip.IfNot(mounted, "running as root, where nobody cannot reach the build and no read-only mount can be made");
+                }
+            }
             using var child = new AppChild(psi);
             var (code, output) = child.WaitForExit(Limit);
 
@@ -92,7 +103,24 @@ public class RobustRunTests
         }
         finally
         {
+            if (mounted) Shell("umount", sandbox.DataDir);
             File.SetUnixFileMode(sandbox.DataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    private static bool Shell(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
         }
     }
 
@@ -108,6 +136,9 @@ public class RobustRunTests
         psi.ArgumentList.Insert(0, dotnet);
         foreach (string a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups" }.Reverse()) psi.ArgumentList.Insert(0, a);
     }
+
+    private static bool NobodyCanRun(ProcessStartInfo psi) =>
+        Shell("setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "test", "-r", psi.ArgumentList[0]);
 
     public static TheoryData<string> SoundDamage => new() { "a damaged ship sound", "every sound claims 4 GB", "the stage music is missing" };
 
