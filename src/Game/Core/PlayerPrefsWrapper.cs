@@ -263,9 +263,15 @@ public static partial class PlayerPrefsWrapper
     public static bool IsSecureEntryDamaged(string strKey)
     {
         string storeKey = Encrypt(strKey);
-        return S.Damaged.TryGetValue(storeKey, out var seen) && Preferences.Store.GetString(storeKey, null!) is { } stored
-            ? seen.Raw == stored
-            : S.Damaged.ContainsKey(storeKey) && Preferences.HasKey(storeKey) && Preferences.GetString(storeKey, null!) is null;
+        return S.Damaged.TryGetValue(storeKey, out var seen) && RawOf(Preferences.Store, storeKey) == seen.Raw;
+    }
+
+    /// <summary>The stored entry as it is, whatever its kind, to tell whether it changed; null when absent.</summary>
+    private static string? RawOf(IPreferencesStore store, string storeKey)
+    {
+        if (!store.HasKey(storeKey)) return null;
+        return store.GetString(storeKey, null!) ?? "int " + store.GetInt(storeKey, 0).ToString(CultureInfo.InvariantCulture)
+            + " float " + BitConverter.SingleToInt32Bits(store.GetFloat(storeKey, 0f)).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -391,9 +397,7 @@ public static partial class PlayerPrefsWrapper
         else if (!TryDecrypt(stored, out string text)) why = $"\"{Shorten(stored)}\" is not a scrambled text";
         else if (!parse(text, out value)) why = $"it reads \"{Shorten(text)}\", which is not {what}";
         else return true;
-        string raw = stored ?? "int " + store.GetInt(storeKey, 0).ToString(CultureInfo.InvariantCulture)
-            + " float " + BitConverter.SingleToInt32Bits(store.GetFloat(storeKey, 0f)).ToString(CultureInfo.InvariantCulture);
-        return Recover(strKey, storeKey, raw, why, parse, out value);
+        return Recover(strKey, storeKey, RawOf(store, storeKey)!, why, parse, out value);
     }
 
     /// <summary>A damaged secure entry: kept as it is, backed up, and its value looked for in the last good copy (once while it stays so).</summary>
