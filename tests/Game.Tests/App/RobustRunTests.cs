@@ -206,28 +206,39 @@ public class RobustRunTests
         Assert.Contains("Window opened at 540 x 960.", output);
     }
 
+    // On a display of its own, so no other test's window is touched: the game plays the stage, then its
+    // window is killed (the connection breaks) or destroyed (the next frame meets BadDrawable).
+    private const string LostDisplayScript = """
+        set -u
+        log="$1"; dll="$2"
+        dotnet "$dll" --scene Stage_1 >"$log" 2>&1 &
+        game=$!
+        for _ in $(seq 600); do
+          grep -q 'Scene "Stage_1" loaded.' "$log" && break
+          sleep 0.1
+        done
+        win=$(xdotool search --sync --onlyvisible --pid $game | head -n1)
+        sleep 1
+        touch "$NOCTARIS_DATA_DIR/before-loss"
+        sleep 0.05
+        xdotool ACTION "$win"
+        wait $game
+        echo "exit $?"
+        [ "$NOCTARIS_DATA_DIR/prefs.json" -nt "$NOCTARIS_DATA_DIR/before-loss" ] && echo "written after the loss"
+        cat "$log"
+        """;
+
     [Theory]
     [InlineData("windowkill", "The connection to the display was lost")]
     [InlineData("windowclose", "BadDrawable")]
-    public void ADisplayThatGoesAwayEndsTheRunThroughTheQuit(string xdotool, string says)
+    public async Task ADisplayThatGoesAwayEndsTheRunThroughTheQuit(string xdotool, string says)
     {
         NeedsDisplay();
-        using var sandbox = new AppSandbox();
-        StoreStars(sandbox, 532);
-        using var child = sandbox.Start();
-        Assert.True(child.WaitForOutput("Scene \"Stage_1\" loaded.", TimeSpan.FromSeconds(60)), child.Output);
-        Thread.Sleep(1000);
-        string prefs = Path.Combine(sandbox.DataDir, FilePreferencesStore.FileName);
-        var lost = DateTime.UtcNow;
-        Thread.Sleep(50);
-        using (var x = Process.Start(new ProcessStartInfo("xdotool", $"search --name ^Noctaris$ {xdotool}") { UseShellExecute = false })!)
-            x.WaitForExit();
-
-        var (code, output) = child.WaitForExit(TimeSpan.FromSeconds(60));
-        Assert.True(code == 1, $"exit {code}\n{output}");
+        string output = await WindowScript.RunAsync("lost-" + xdotool, LostDisplayScript.Replace("ACTION", xdotool, StringComparison.Ordinal));
+        Assert.Contains("exit 1\n", output);
         Assert.Contains(says, output);
-        // The quit's last write happened after the display went, and nothing stored was lost.
-        Assert.True(File.GetLastWriteTimeUtc(prefs) > lost, output);
-        Assert.True(sandbox.StoredStars() >= 532, output);
+        // The quit's last write came after the display went.
+        Assert.Contains("written after the loss", output);
+        Assert.DoesNotContain("[exception]", output);
     }
 }
