@@ -108,6 +108,43 @@ public class RobustRunTests
         }
     }
 
+    [SkippableFact]
+    public void AFullDiskIsToldInADialogAndWhatWasSavedStays()
+    {
+        using var sandbox = new AppSandbox();
+        Directory.CreateDirectory(sandbox.DataDir);
+        // A small disk of its own, filled up once the stars are stored.
+        Skip.IfNot(Environment.UserName == "root" && Shell("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", sandbox.DataDir),
+            "a full disk is made as a small mounted one, which needs the superuser");
+        try
+        {
+            StoreStars(sandbox, 532);
+            string prefs = Path.Combine(sandbox.DataDir, FilePreferencesStore.FileName);
+            byte[] saved = File.ReadAllBytes(prefs);
+            try
+            {
+                using var filler = File.Create(Path.Combine(sandbox.DataDir, "filler"));
+                while (true) filler.Write(new byte[4096]);
+            }
+            catch (IOException)
+            {
+                // full
+            }
+
+            var (code, output) = sandbox.Run(Limit, "--headless", "--frames", "1500");
+
+            Assert.True(code == 1, $"exit {code}\n{output}");
+            Assert.Contains("the disk is full", output);
+            Assert.Single(Lines(output), l => l.Contains("Shown the dialog: progress cannot be saved"));
+            Assert.Equal(saved, File.ReadAllBytes(prefs));
+            Assert.Equal(532, sandbox.StoredStars());
+        }
+        finally
+        {
+            Shell("umount", sandbox.DataDir);
+        }
+    }
+
     private static bool Shell(string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
