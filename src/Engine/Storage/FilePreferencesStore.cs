@@ -56,7 +56,9 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
     // Set once an entry was found damaged after the load: the last good file then stays as it is for the run.
     private bool _keepLastGood;
     private PreferenceTable? _lastGood;
+    private byte[]? _lastGoodBytes;
     private bool _lastGoodRead;
+    private bool _lastReplaced;
     private byte[]? _lastDamagedCopy;
 
     /// <summary>A store kept in <paramref name="folder"/>, loading the file there now.</summary>
@@ -91,22 +93,45 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
     public bool TryGetLastGoodString(string key, out string value)
     {
         value = "";
-        if (!_lastGoodRead)
-        {
-            _lastGoodRead = true;
-            var table = new PreferenceTable();
-            if (TryReadQuietly(_lastPath, table)) _lastGood = table;
-        }
+        ReadLastGoodOnce();
         if (_lastGood is null || !_lastGood.TryGet(key, out var v) || v.Kind != PreferenceKind.String) return false;
         value = v.Text!;
         return true;
     }
 
+    // The last good file as it was when the run began: read before it is first replaced, so a value found
+    // damaged later in the run is still recovered from it.
+    private void ReadLastGoodOnce()
+    {
+        if (_lastGoodRead) return;
+        _lastGoodRead = true;
+        var table = new PreferenceTable();
+        if (TryReadBytes(_lastPath, out byte[] bytes, out _) && PreferencesFile.TryRead(bytes, table, new List<(string, string)>(), out _))
+        {
+            _lastGood = table;
+            _lastGoodBytes = bytes;
+        }
+    }
+
     /// <inheritdoc/>
     public string? KeepDamagedCopy()
     {
-        // From now on the last good file is what the damaged value is recovered from: it is not replaced.
+        // From now on the last good file is what the damaged value is recovered from: it is not replaced, and
+        // when this run replaced it already, the one it started with goes back.
         _keepLastGood = true;
+        ReadLastGoodOnce();
+        if (_lastReplaced && _lastGoodBytes is not null)
+        {
+            try
+            {
+                AtomicFile.Write(_lastPath, _lastGoodBytes);
+                _lastReplaced = false;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Preferences: could not put {LastGoodFileName} back: {ex.Message}");
+            }
+        }
         byte[] data = PreferencesFile.Write(_table);
         if (_lastDamagedCopy is not null && _lastDamagedCopy.AsSpan().SequenceEqual(data)) return null;
         try
@@ -166,7 +191,12 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
             byte[] data = PreferencesFile.Write(_table);
             Directory.CreateDirectory(_folder.Root);
             // Rewriting the same contents keeps the older last good file, so it can still undo the last change.
-            if (_onDisk is not null && !_keepLastGood && !_onDisk.AsSpan().SequenceEqual(data)) AtomicFile.Write(_lastPath, _onDisk);
+            if (_onDisk is not null && !_keepLastGood && !_onDisk.AsSpan().SequenceEqual(data))
+            {
+                ReadLastGoodOnce();
+                AtomicFile.Write(_lastPath, _onDisk);
+                _lastReplaced = true;
+            }
             AtomicFile.Write(_path, data);
             _onDisk = data;
             _table.MarkClean();
@@ -328,13 +358,6 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
         }
         reason = "";
         return true;
-    }
-
-    /// <summary>Reads a file into <paramref name="table"/> with nothing logged or kept aside: true when it read as a whole.</summary>
-    private static bool TryReadQuietly(string path, PreferenceTable table)
-    {
-        if (!TryReadBytes(path, out byte[] bytes, out _)) return false;
-        return PreferencesFile.TryRead(bytes, table, new List<(string, string)>(), out _);
     }
 
     private string? NewestBackup()

@@ -113,6 +113,28 @@ public class DamagedSecureEntryTests : IDisposable
     }
 
     [Fact]
+    public void ADamageFoundAfterTheRunsFirstWriteIsStillRecoveredFromTheLastGoodFileOfTheStart()
+    {
+        SaveBalanceTwice();
+        string good = PlayerPrefsWrapper.Encrypt("532");
+        Damage(LivePath, StoreKey, entry => { entry["string"] = good[..^1] + "G"; return ""; });
+
+        var store = Open();
+        // Something else is written first: the loaded file, damage and all, becomes the last good file.
+        store.SetInt("Music", 0);
+        store.Save();
+        Assert.Contains(good[..^1] + "G", File.ReadAllText(Path.Combine(_dir, FilePreferencesStore.LastGoodFileName)));
+
+        Assert.Equal(532, PlayerPrefsWrapper.GetIntSecure(Stars, 0));
+        Assert.Contains(_t.LogSink.Lines, l => l.Message.Contains("goes on with its value in prefs.json.last"));
+        // The last good file the run began with is back, so the value is on the disk however the run ends.
+        Assert.Contains(good, File.ReadAllText(Path.Combine(_dir, FilePreferencesStore.LastGoodFileName)));
+        store.SetInt("Music", 1);
+        store.Save();
+        Assert.Contains(good, File.ReadAllText(Path.Combine(_dir, FilePreferencesStore.LastGoodFileName)));
+    }
+
+    [Fact]
     public void WithNoReadableLastGoodValueTheDefaultIsUsedAndTheEntryStaysAsItWas()
     {
         Open();
