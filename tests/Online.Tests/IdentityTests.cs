@@ -116,4 +116,45 @@ public sealed class IdentityTests : IClassFixture<LiveServer>, IDisposable
         _run.Settle();
         Assert.Equal(new[] { "registered", "signed in" }, _events);
     }
+
+    [Fact]
+    public void AScoreIsSentOnlyAboveTheConfirmedOneAndTheComparisonTableIsUploaded()
+    {
+        PlayerPrefsWrapper.SetLongSecure("Stage_2_HiS", 900);
+        var identity = SignIn("Ace"); // the log-in reports the global score (0) and uploads the table
+        string me = identity.PlayerId;
+        var confirmed = new List<string>();
+        KVServiceGameCenter.EventReportScoreSuccess += b => confirmed.Add(b);
+        KVServiceGameCenter.EventReportScoreFailed += (b, t) => confirmed.Add("failed " + b + " " + t);
+
+        long Board()
+        {
+            string? answer = null;
+            NetTransporter.SendData("get_highscoresKVID", "{\"uids\":\"[\\\"" + me + "\\\"]\",\"lid\":\"GlobalHS\",\"ver\":\"v2\"}", (ok, t) => answer = t);
+            _run.Settle();
+            using var board = System.Text.Json.JsonDocument.Parse(answer!);
+            return board.RootElement[1][0].GetProperty("score").GetInt64();
+        }
+
+        identity.ReportScore("GlobalHS", 1000);
+        _run.Settle();
+        Assert.Equal(1000, Board());
+        identity.ReportScore("GlobalHS", 500); // below the confirmed score: nothing is sent
+        _run.Settle();
+        Assert.Equal(1000, Board());
+        Assert.Equal(500L, identity.LastReportedScore("GlobalHS"));
+        identity.ReportScore("GlobalHS", 1500);
+        _run.Settle();
+        Assert.Equal(1500, Board());
+        identity.ReportScore("", 5);
+        Assert.Equal(new[] { "GlobalHS", "GlobalHS", "GlobalHS", "failed  Leaderboard ID IsNullOrEmpty" }, confirmed);
+
+        (bool, Dictionary<string, string?>?) table = default;
+        HerokuStatistics.GetServerHashtable("all_leaderboards", new[] { me }, (ok, t) => table = (ok, t));
+        _run.Settle();
+        using var doc = System.Text.Json.JsonDocument.Parse(table.Item2![me]!);
+        Assert.Equal(900, doc.RootElement.GetProperty("NCT_HS_2").GetInt64());
+        Assert.Equal(-1, doc.RootElement.GetProperty("NCT_HS_16").GetInt64());
+        Assert.Equal("1500", PlayerPrefsWrapper.GetString(KVServiceGameCenter.ReportedCompareKey, ""));
+    }
 }

@@ -121,6 +121,8 @@ public class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
         public Action? EventRegisterSuccess;
         public Action<string>? EventRegisterFailed;
         public Action? EventLogOutCompleted;
+        public Action<string>? EventReportScoreSuccess;
+        public Action<string, string>? EventReportScoreFailed;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -142,6 +144,12 @@ public class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
 
     /// <summary>The game-service sign-out cleared the identity.</summary>
     public static event Action? EventLogOutCompleted { add => S.EventLogOutCompleted += value; remove => S.EventLogOutCompleted -= value; }
+
+    /// <summary>A score report was confirmed, or needed no sending; the argument is the board id.</summary>
+    public static event Action<string>? EventReportScoreSuccess { add => S.EventReportScoreSuccess += value; remove => S.EventReportScoreSuccess -= value; }
+
+    /// <summary>A score report failed: the board id and the error text.</summary>
+    public static event Action<string, string>? EventReportScoreFailed { add => S.EventReportScoreFailed += value; remove => S.EventReportScoreFailed -= value; }
 
     /// <summary>Raises <see cref="EventLogInSuccess"/>.</summary>
     internal static void RaiseLogInSuccess() => S.EventLogInSuccess?.Invoke();
@@ -428,25 +436,70 @@ public class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
     /// <summary>Adds or replaces a friend in the game (the friend list's download fills these).</summary>
     public void SetAppFriend(KVServiceFriendData friend) => m_vAppFriends[friend.Id] = friend;
 
-    private readonly Dictionary<string, long> m_vLastReportedScores = new(StringComparer.Ordinal);
+    /// <summary>Plain key prefix of the score last confirmed for a board (suffixed with the board id).</summary>
+    public const string ReportedScoreKeyPrefix = "ReportedScoreHS_";
+
+    /// <summary>Plain key of the global score at the last comparison upload.</summary>
+    public const string ReportedCompareKey = "ReportedScoreCP";
+
+    /// <summary>Plain key: 1 once the comparison table was uploaded unconditionally on this installation.</summary>
+    public const string ComparedOnceKey = "ReportedScorePMIUESS";
 
     /// <summary>
-    /// Reports a score to the game server's leaderboard of that id when it is above the last one reported
-    /// there (<see cref="SendScore"/>); a lower or equal score is dropped.
+    /// Reports a score to the game server's board of that id when it is above the score last confirmed
+    /// there; a lower or equal one counts as confirmed at once. A "GlobalHS" report also uploads the
+    /// comparison table when the score is above the one of the last upload, and once per installation.
     /// </summary>
     public virtual void ReportScore(string strLeaderboardID, long nScore)
     {
-        if (m_vLastReportedScores.TryGetValue(strLeaderboardID, out long last) && nScore <= last) return;
-        m_vLastReportedScores[strLeaderboardID] = nScore;
-        SendScore(strLeaderboardID, nScore);
+        if (string.IsNullOrEmpty(strLeaderboardID))
+        {
+            S.EventReportScoreFailed?.Invoke(strLeaderboardID ?? string.Empty, "Leaderboard ID IsNullOrEmpty");
+            return;
+        }
+        string board = strLeaderboardID;
+        if (StoredScore(ReportedScoreKeyPrefix + board) < nScore)
+        {
+            KVLeaderboards.reportScore(nScore, board, m_strPlayerId, (ok, b, score, text) =>
+            {
+                if (ok)
+                {
+                    StoreScore(ReportedScoreKeyPrefix + b, score);
+                    S.EventReportScoreSuccess?.Invoke(b);
+                }
+                else S.EventReportScoreFailed?.Invoke(b, text);
+            });
+        }
+        else
+        {
+            StoreScore(ReportedScoreKeyPrefix + board, nScore);
+            S.EventReportScoreSuccess?.Invoke(board);
+        }
+        if (board != GlobalBoardId) return;
+        if (StoredScore(ReportedCompareKey) < nScore) KVLeaderboards.reportScoreCompare(m_strPlayerId, nScore, EvCompareReported);
+        if (PlayerPrefsWrapper.GetInt(ComparedOnceKey, 0) == 0)
+        {
+            PlayerPrefsWrapper.SetInt(ComparedOnceKey, 1);
+            KVLeaderboards.reportScoreCompare(m_strPlayerId, nScore, EvCompareReported);
+        }
     }
 
-    /// <summary>The last score reported to the leaderboard of that id, or null.</summary>
-    public long? LastReportedScore(string strLeaderboardID) =>
-        m_vLastReportedScores.TryGetValue(strLeaderboardID, out long last) ? last : null;
-
-    /// <summary>Sends a leaderboard score to the game server; the leaderboard requests come with the friends' screens, so nothing is sent yet.</summary>
-    protected virtual void SendScore(string strLeaderboardID, long nScore)
+    private static void EvCompareReported(bool ok, string text, long score)
     {
+        if (ok) StoreScore(ReportedCompareKey, score);
+    }
+
+    // Scores are kept as decimal text: a 64-bit score must not wrap in a 32-bit preference.
+    private static long StoredScore(string key) =>
+        long.TryParse(PlayerPrefsWrapper.GetString(key, ""), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) ? v : -1;
+
+    private static void StoreScore(string key, long score) =>
+        PlayerPrefsWrapper.SetString(key, score.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The score last confirmed for the board of that id, or null.</summary>
+    public long? LastReportedScore(string strLeaderboardID)
+    {
+        long v = StoredScore(ReportedScoreKeyPrefix + strLeaderboardID);
+        return v < 0 ? null : v;
     }
 }
