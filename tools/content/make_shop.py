@@ -44,7 +44,7 @@ def ref(i, comp=None):
     return r
 
 
-def button(name, pos, size, label=None, label_id=None, kind="TButton", children=None, active=True, label_pos=(0, 0, -0.05)):
+def button(name, pos, size, label=None, label_id=None, kind="TButton", children=None, active=True, label_pos=(0, 0, -0.05), label_size=0.06):
     oid = name
     fields = {"_Collider": ref(oid + "Hit"), "_ReactionType": "OnClick", "_LockInput": True,
               "_ActiveOnTouchUp": ref(oid + "Face"), "_ActiveOnTouchDown": ref(oid + "Pressed"),
@@ -56,7 +56,7 @@ def button(name, pos, size, label=None, label_id=None, kind="TButton", children=
             quad("FaceSelected", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonSelected", oid=oid + "Sel", active=False),
             quad("FaceDisabled", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonDisabled", oid=oid + "Dis", active=False)]
     if label is not None or label_id:
-        kids.append(text("Label", label_pos, 0.06, text_id=label_id, value=label or ""))
+        kids.append(text("Label", label_pos, label_size, text_id=label_id, value=label or ""))
     kids += children or []
     o = {"id": oid, "name": name, "layer": "GUI", "position": list(pos),
          "components": [{"type": "BoxCollider", "id": oid + "Hit", "fields": {"_Size": [size[0], size[1], 0.2]}},
@@ -79,6 +79,8 @@ TRACKS = [
     ("MegaBomb", "ID_SHOP_MEGA_BOMB", "plus_mega_bomb", "plus_mega_bomb_now", "BtnInfoMegaBomb", "EquipMegaBomb"),
 ]
 SLOT_W, SLOT_H = 2.7, 1.78
+EQUIP_COLOURS = {"EquipShield": "#43D14BFF", "EquipSingleShot": "#FFE27AFF", "EquipDoubleShot": "#FFB347FF", "EquipMagnet": "#B36BFFFF",
+                 "EquipMissile": "#FF6B6BFF", "EquipLaser": "#5CE1FFFF", "EquipEnergyShield": "#4DA3FFFF", "EquipMegaBomb": "#FF4FD8FF"}
 QUADS = 10
 
 
@@ -87,32 +89,36 @@ def slot(i, track, name_id, plus, now, info, equip_mat):
     x, y = (-1.38 if col == 0 else 1.38), 2.95 - row * 1.9
     p = "s" + track
     quads = [quad(f"Quad{q}", (-0.62 + q * 0.155, 0, 0), (0.12, 0.2, 1), "Shop/QuadNotActive", cid=f"{p}q{q}") for q in range(QUADS)]
-    price = [text("PriceOff", (0.12, 0, -0.05), 0.06, value="0", cid=p + "PriceOff", anchor="MiddleLeft"),
-             quad("Star", (-0.02, 0, -0.05), (0.16, 0.16, 1), "Shop/StarOn", cid=p + "Star")]
+    # The price always shows; the star beside it takes the look's material and hides while an affordable
+    # activation is offered, when the plain star behind it shows.
+    price = [text("PriceOn", (0.12, 0, -0.05), 0.06, value="0", cid=p + "PriceOn", anchor="MiddleLeft"),
+             quad("Star", (-0.02, 0, -0.06), (0.16, 0.16, 1), "Shop/StarOn", cid=p + "Star"),
+             quad("StarBehind", (-0.02, 0, -0.05), (0.16, 0.16, 1), "Shop/StarOn")]
     kids = [quad("Background", (0, 0, 0.1), (SLOT_W - 0.06, SLOT_H - 0.06, 1), "Shop/SlotCanUpgrade", cid=p + "Bkg"),
-            text("Name", (0.25, 0.66, 0), 0.055, text_id=name_id, cid=p + "Name"),
-            quad("Equip", (-1.0, 0.5, -0.02), (0.4, 0.4, 1), "Shop/" + equip_mat, cid=p + "Equip"),
+            text("Name", (0.2, 0.66, 0), 0.048, text_id=name_id, cid=p + "Name"),
+            quad("Equip", (-1.05, 0.3, -0.02), (0.34, 0.34, 1), "Shop/QuadActive", cid=p + "Equip"),
             {"id": p + "Quads", "name": "Quads", "layer": "GUI", "position": [0.3, 0.25, -0.02], "children": quads},
-            text("LevelNo", (-1.0, 0.05, -0.02), 0.05, value="", cid=p + "Lvl", colour="#F2C14E"),
+            text("LevelNo", (-1.05, 0.0, -0.02), 0.05, value="", cid=p + "Lvl", colour="#F2C14E"),
             dict(quad("Discount", (1.15, 0.66, -0.03), (0.26, 0.26, 1), "Hub/NewMark", active=False), id=p + "Disc",
                  children=[text("Mark", (0, 0, -0.02), 0.05, value="%")]),
             {"id": p + "Sale", "name": "PriceBeforeSale", "layer": "GUI", "position": [-0.35, -0.45, -0.05], "active": False, "children": [
                 text("Price", (0, 0, 0), 0.045, value="0", cid=p + "SaleText", colour="#AEB7C8"),
                 quad("Line", (0, 0, -0.01), (0.45, 0.03, 1), "Shop/SaleLine")]},
             button(plus, (0.55, -0.45, -0.05), (1.25, 0.5), label="+", label_pos=(-0.42, 0, -0.05), children=price),
-            button(now, (0.55, -0.45, -0.05), (1.25, 0.5), label_id="ID_SHOP_NOW", label_pos=(-0.3, 0.09, -0.05), active=False,
-                   children=[text("Cost", (0.3, -0.1, -0.05), 0.05, value="0", cid=p + "Cost"),
-                             quad("Star", (0.5, 0.1, -0.05), (0.14, 0.14, 1), "Shop/StarOn")]),
+            button(now, (0.55, -0.45, -0.05), (1.25, 0.5), label_id="ID_SHOP_NOW", label_pos=(-0.25, 0.0, -0.05), label_size=0.045, active=False,
+                   children=[text("Cost", (0.42, 0, -0.05), 0.05, value="0", cid=p + "Cost"),
+                             quad("Star", (0.2, 0, -0.05), (0.13, 0.13, 1), "Shop/StarOn")]),
             text("Timer", (-0.7, -0.45, -0.05), 0.06, value="", cid=p + "Timer", colour="#FFE27A")]
     fields = {"_ShipEquipmentType": track, "_LvlUpgradeQuad": [ref(f"{p}q{q}") for q in range(QUADS)],
               "_SlotsRoot": ref(p + "Quads"), "_DiscountAvailable": ref(p + "Disc"), "_SlotBkg": ref(p + "Bkg"),
               "_StarOff": ref(p + "Star"), "_Equip": ref(p + "Equip"), "_BtnPlus": ref(plus + "C"), "_BtnPlusNow": ref(now + "C"),
               "_Timer": ref(p + "Timer"), "_Name": ref(p + "Name"), "_CostUpgradeNow": ref(p + "Cost"), "_UpgradeLevelNo": ref(p + "Lvl"),
-              "_TextPriceOff": ref(p + "PriceOff"), "_PriceBeforeSaleRoot": ref(p + "Sale"), "_PriceBeforeSale": ref(p + "SaleText"),
-              "_WeaponDetails": {"template": "Shop/WeaponModel" + track}}
+              "_TextPriceOn": ref(p + "PriceOn"), "_PriceBeforeSaleRoot": ref(p + "Sale"), "_PriceBeforeSale": ref(p + "SaleText"),
+              "_WeaponDetails": {"template": "Shop/WeaponModel" + track},
+              "_ColorItemActive": EQUIP_COLOURS[equip_mat], "_ColorItemMax": "#F2C14EFF", "_ColorItemJustUpgraded": "#B8FFC2FF"}
     controls = [plus + "C", now + "C"]
     if info:
-        kids.append(button(info, (-0.85, -0.45, -0.05), (0.75, 0.42), label_id="ID_SHOP_INFO", active=False))
+        kids.append(button(info, (-0.85, -0.45, -0.05), (0.75, 0.42), label_id="ID_SHOP_INFO", label_size=0.05, active=False))
         fields["_BtnInfo"] = ref(info + "C")
         controls.append(info + "C")
     obj = {"id": p, "name": "Slot" + track, "layer": "GUI", "position": [x, y, 0],
