@@ -86,8 +86,6 @@ public class DialogMobileUpgradeShop : TDialog
 
     private static int Balance => SaveGame.CurrentNumCollectedStars;
 
-    /// <summary>The guided first visits run (then the back and gift buttons stay hidden).</summary>
-    public static bool TutorialRunning => UpgradeManager.TutorialRunning;
 
     protected override void OnCreate()
     {
@@ -232,7 +230,8 @@ public class DialogMobileUpgradeShop : TDialog
 
     private void ShowBackButton()
     {
-        if (!TutorialRunning && Alive(_BtnNext)) _BtnNext!.GameObject.SetActive(true);
+        // The guided visit has no panels of its own here, so the way back always returns with the pop-up's close.
+        if (Alive(_BtnNext)) _BtnNext!.GameObject.SetActive(true);
     }
 
     // ---- Controls ----
@@ -375,7 +374,7 @@ public class DialogMobileUpgradeShop : TDialog
     protected override void OnPause(bool paused)
     {
         if (paused) DisableAllFxJustUpgraded();
-        else if (Visible && !TutorialRunning) Schedule(nameof(DelayUpdateButtons), 0f);
+        else if (Visible) Schedule(nameof(DelayUpdateButtons), 0f);
     }
 
     public void DelayUpdateButtons() => UpgradeVisibleAllPlusButtons();
