@@ -150,4 +150,40 @@ public sealed class UpgradeShopTests : IDisposable
         Assert.Equal(SaveGame.ETutorialStatus.WAITING_FOR_SECOND_UPDATE, SaveGame.TutorialStatus);
         Assert.True(UpgradeManager.singleton.IsUpgradeCounterEnabled(Track.SingleShot));
     }
+
+    [Theory]
+    [InlineData(SaveGame.ETutorialStatus.FIRST_PLAY, false, false)]
+    [InlineData(SaveGame.ETutorialStatus.FIRST_UPDATE, true, true)]
+    [InlineData(SaveGame.ETutorialStatus.COMPLETED, true, false)]
+    public void TheHubShowsTheShopButtonOnceTheFirstStageIsLeftAndPointsAtItWhileTheGuidedVisitIsDue(
+        SaveGame.ETutorialStatus status, bool shown, bool pointing)
+    {
+        _w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = status;
+            SaveGame.CurrentNumCollectedStars = 0;
+        });
+        var button = (ButtonMobileUpgradeShop)_w.Hub.GetDialogComponent(ButtonMobileUpgradeShop.ControlName)!;
+        Assert.Equal(shown, button.GameObject.ActiveInHierarchy);
+        Assert.Equal(pointing, button.m_GOFxTutorialPressBtn is not null);
+        // Nothing is affordable: only the guided visit lights the marker.
+        if (shown) Assert.Equal(pointing, button.IsNewItemIndicationVisible);
+    }
+
+    [Fact]
+    public void TheBackKeyLeavesTheShopButNotWhileTheDetailsPopUpIsOpen()
+    {
+        var shop = OpenShop(5000);
+        shop.Press("plus_missile");
+        var details = (DialogMobileWeaponDetails)_w!.Manager.GetDialog(DialogMobileWeaponDetails.DialogName)!;
+        _w.T.StepUntil(() => details.IsActive, 120);
+        shop.EvKeyESCPressed();
+        Assert.True(shop.Visible);
+        details.EvKeyESCPressed(); // refuses
+        Assert.Equal(5000, SaveGame.CurrentNumCollectedStars);
+        Assert.True(shop._BtnNext!.GameObject.ActiveSelf);
+        shop.EvKeyESCPressed();
+        _w.T.StepUntil(() => _w.Hub.IsActive && !FadeScreen.singleton.Visible, 600);
+        Assert.False(shop.Visible);
+    }
 }
