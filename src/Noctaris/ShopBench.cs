@@ -9,7 +9,7 @@ namespace Noctaris.App;
 
 /// <summary>
 /// The upgrade shop benchmark: the shipped scene "SelectStage" headless, the shop opened from the hub with
-/// its eight slots, one single-shot production running (its countdown, finish-now cost and blinking quad
+/// its eight slots, one production (the mega bomb's activation) running (its countdown, finish-now cost and blinking quad
 /// written every frame) and the star counter at rest. Prints the mean and 99th-percentile frame time and the
 /// bytes allocated per frame once it has settled.
 /// </summary>
@@ -43,12 +43,12 @@ public static class ShopBench
             output.WriteLine($"{prefix}: the upgrade shop did not open.");
             return 1;
         }
-        // A long production, so it runs through the whole measurement.
-        UpgradeManager.singleton.StartUpgrade(Track.SingleShot, UpgradeManager.Level(Track.SingleShot), UpgradeManager.MaxLevel(Track.SingleShot));
+        // The mega bomb's activation: a long production, so it runs through the whole measurement.
+        UpgradeManager.singleton.StartUpgrade(Track.MegaBomb, UpgradeManager.Level(Track.MegaBomb), UpgradeManager.MaxLevel(Track.MegaBomb));
         shop.UpgradeVisibleAllPlusButtons();
 
         var r = BenchRecorder.Run(world, 1.0 / 60.0, WarmUpFrames, frames);
-        output.WriteLine($"{prefix}: {shop.m_vEquipmentSlots.Count} slots, production running {UpgradeManager.singleton.IsUpgradeCounterEnabled(Track.SingleShot)}, "
+        output.WriteLine($"{prefix}: {shop.m_vEquipmentSlots.Count} slots, production running {UpgradeManager.singleton.IsUpgradeCounterEnabled(Track.MegaBomb)}, "
                          + $"{r.Measured} frames measured after {WarmUpFrames} warm-up frames");
         r.Report(output, prefix);
         return 0;
