@@ -157,4 +157,18 @@ public sealed class IdentityTests : IClassFixture<LiveServer>, IDisposable
         Assert.Equal(-1, doc.RootElement.GetProperty("NCT_HS_16").GetInt64());
         Assert.Equal("1500", PlayerPrefsWrapper.GetString(KVServiceGameCenter.ReportedCompareKey, ""));
     }
+
+    [Fact]
+    public void WithoutAServerOrAGameServiceIdTheLogInFailsAndStaysSignedOut()
+    {
+        _run.Restart(online: false);
+        var identity = SignIn("Ace");
+        Assert.Equal(new[] { "failed: " }, _events);
+        Assert.False(identity.IsLoggedIn || identity.IsLoggingIn);
+
+        _events.Clear();
+        identity.m_strPlayerPlatformId = "";
+        identity.Register("Ace", 1);
+        Assert.Equal(new[] { "register failed: Not Logged To GC", "failed: Not Logged To GC" }, _events);
+    }
 }
