@@ -1,0 +1,56 @@
+using System.Text;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Stages;
+using Noctaris.TextAudio;
+using Noctaris.Hud;
+using Noctaris.UI;
+
+namespace Noctaris.Game.Tests.UI.Pause;
+
+/// <summary>
+/// "Stage_1" from the content in a language with a script of its own: every text the stage and its pause
+/// menu show (set from the table or from code) is drawn in a font that has each of its characters.
+/// </summary>
+public sealed class ScreenGlyphTests
+{
+    private static string Missing(World world)
+    {
+        var report = new StringBuilder();
+        foreach (var scene in new[] { world.ActiveScene, world.KeptScene })
+            foreach (var root in scene.GetRootObjects())
+                foreach (var mesh in root.GetComponentsInChildren<TextMesh>())
+                {
+                    if (!mesh.Enabled || !mesh.GameObject.ActiveInHierarchy) continue;
+                    var font = mesh.Font;
+                    var lacking = mesh.Text.EnumerateRunes()
+                        .Where(r => !Rune.IsWhiteSpace(r) && !font.HasCharacter(r.Value)).Select(r => r.ToString()).Distinct().ToList();
+                    if (lacking.Count > 0)
+                        report.Append($"{mesh.GameObject.Name} in {font.Name} lacks {string.Concat(lacking)}: \"{mesh.Text}\"\n");
+                }
+        return report.ToString();
+    }
+
+    [Theory]
+    [InlineData(ELanguageID.RUSSIAN)]
+    [InlineData(ELanguageID.JAPANESE)]
+    [InlineData(ELanguageID.ARABIC)]
+    public void ThePauseMenuAndItsConfirmationShowEveryCharacter(ELanguageID language)
+    {
+        using var w = new ContentStageWorld();
+        var t = w.T;
+        LocalizationManager.ForcedLanguage = language;
+        var ship = new ScriptedShip(t) { Invincible = true, Tactic = ShipTactic.Hunt };
+        Assert.True(t.World.LoadSceneNow("Stage_1"));
+        Assert.True(ship.FlyUntil(() => Stage.singleton!.StageState == Stage.eStageState.Game && Noctaris.Core.GameInput.IsActive, 3000) > 0);
+        ship.FlyUntil(() => false, 600); // the first radio messages
+        Assert.Equal("", Missing(t.World));
+
+        t.Input.PressKey(Noctaris.Engine.Inputs.KeyCode.Escape);
+        t.Step(30);
+        var menu = DialogManager.singleton.GetDialog(DialogMobileQuitStage.DialogName)!;
+        Assert.True(menu.IsActive);
+        Assert.Equal("", Missing(t.World));
+    }
+}
