@@ -10,8 +10,8 @@ using Noctaris.UI;
 namespace Noctaris.Game.Tests.UI.Pause;
 
 /// <summary>
-/// "Stage_1" from the content in a language with a script of its own: every text the stage and its pause
-/// menu show (set from the table or from code) is drawn in a font that has each of its characters.
+/// "Stage_1" from the content in a language with a script of its own: every text the stage, its pause menu
+/// and an alert show (set from the table or from code) is drawn in a font that has each of its characters.
 /// </summary>
 public sealed class ScreenGlyphTests
 {
@@ -36,7 +36,7 @@ public sealed class ScreenGlyphTests
     [InlineData(ELanguageID.RUSSIAN)]
     [InlineData(ELanguageID.JAPANESE)]
     [InlineData(ELanguageID.ARABIC)]
-    public void ThePauseMenuAndItsConfirmationShowEveryCharacter(ELanguageID language)
+    public void TheStageThePauseMenuAndAnAlertShowEveryCharacter(ELanguageID language)
     {
         using var w = new ContentStageWorld();
         var t = w.T;
@@ -51,6 +51,15 @@ public sealed class ScreenGlyphTests
         t.Step(30);
         var menu = DialogManager.singleton.GetDialog(DialogMobileQuitStage.DialogName)!;
         Assert.True(menu.IsActive);
+        Assert.Equal("", Missing(t.World));
+
+        // An alert over the menu carries a message in the language (the texts of the results' titles).
+        var alert = (DialogConfirm)DialogManager.singleton.GetOrCreateDialog(DialogAlertService.TemplatePath, DialogAlertService.DialogName)!;
+        string text = LocalizationManager.singleton.GetText("ID_GM_002");
+        alert.Ask(text, text + " " + LocalizationManager.singleton.GetText("ID_GM_001"), new[] { text }, _ => { });
+        DialogManager.singleton.ShowDialog(DialogAlertService.DialogName);
+        t.Step(30);
+        Assert.True(alert.Visible);
         Assert.Equal("", Missing(t.World));
     }
 }
