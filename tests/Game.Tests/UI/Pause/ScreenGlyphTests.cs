@@ -62,4 +62,24 @@ public sealed class ScreenGlyphTests
         Assert.True(alert.Visible);
         Assert.Equal("", Missing(t.World));
     }
+
+    [Theory]
+    [InlineData(ELanguageID.RUSSIAN, "BtnCollect", "ID_NEXT")]
+    [InlineData(ELanguageID.ARABIC, "BtnRestart", "ID_RESTART")]
+    public void TheEndOfStageButtonsSayTheirTableTextAndFitTheButton(ELanguageID language, string button, string id)
+    {
+        using var w = new ContentStageWorld();
+        var t = w.T;
+        LocalizationManager.ForcedLanguage = language;
+        Assert.True(t.World.LoadSceneNow("Stage_1"));
+        t.Step();
+        var panel = DialogManager.singleton.Transform.GetComponentsInChildren<Noctaris.Hud.DialogMobileGamePanel>(true).Single();
+        var go = panel.GetComponentsInChildren<Noctaris.UI.TButton>(true).Single(b => b.GameObject.Name == button).GameObject;
+        go.SetActive(true);
+        t.Step();
+        var label = go.GetComponentsInChildren<TextMesh>(true).Single(m => m.GameObject.Name == "Label");
+        Assert.Equal(LocalizationManager.singleton.GetText(id), label.Text);
+        Assert.True(label.Bounds.Size.X <= 1.6f + 1e-3f, $"{label.Text} is {label.Bounds.Size.X} wide");
+        Assert.Equal("", Missing(t.World));
+    }
 }
