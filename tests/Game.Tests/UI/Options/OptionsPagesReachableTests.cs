@@ -1,4 +1,8 @@
 using System.Text.Json.Nodes;
+using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Hud;
+using Noctaris.Stages;
+using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Options;
 
@@ -50,5 +54,33 @@ public class OptionsPagesReachableTests
             foreach (var path in paths)
                 Assert.True(File.Exists(Path.Combine(Content, "templates", path + ".json")), $"{file}: no template {path}");
         }
+    }
+
+    [Fact]
+    public void HelpOpensFromTheOptionsOverThePausedStage()
+    {
+        using var w = new ContentStageWorld();
+        var t = w.T;
+        var ship = new ScriptedShip(t) { Invincible = true, Tactic = ShipTactic.Hunt };
+        Assert.True(t.World.LoadSceneNow("Stage_1"));
+        Assert.True(ship.FlyUntil(() => Stage.singleton!.StageState == Stage.eStageState.Game && Noctaris.Core.GameInput.IsActive, 3000) > 0);
+        System.Numerics.Vector2 Screen(Noctaris.Engine.Component c)
+        {
+            var p = DialogManager.singleton._Camera!.WorldToScreenPoint(c.Transform.Position);
+            return new System.Numerics.Vector2(p.X, p.Y);
+        }
+
+        t.Input.PressKey(Noctaris.Engine.Inputs.KeyCode.Escape);
+        t.Step(30);
+        var menu = DialogManager.singleton.GetDialog(DialogMobileQuitStage.DialogName)!;
+        t.Input.Tap(3, Screen(menu.GetDialogComponent("BtnOptions")!));
+        t.Step(60);
+        var options = DialogManager.singleton.GetDialog("DialogMobileOptions")!;
+        Assert.True(options.IsActive);
+        t.Input.Tap(4, Screen(options.GetDialogComponent("BtnHelp")!));
+        t.Step(120);
+        var help = DialogManager.singleton.GetDialog("DialogMobileHelp");
+        Assert.NotNull(help);
+        Assert.True(help.Visible);
     }
 }
