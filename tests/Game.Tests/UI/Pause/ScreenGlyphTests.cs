@@ -52,6 +52,11 @@ public sealed class ScreenGlyphTests
         var menu = DialogManager.singleton.GetDialog(DialogMobileQuitStage.DialogName)!;
         Assert.True(menu.IsActive);
         Assert.Equal("", Missing(t.World));
+        foreach (var button in new[] { "BtnResume", "BtnOptions", "BtnMainMenu" })
+        {
+            var label = menu.GetDialogComponent(button)!.GetComponentsInChildren<TextMesh>().Single(m => m.GameObject.Name == "Label");
+            Assert.True(label.Bounds.Size.X <= 1.6f + 1e-3f, $"{button} \"{label.Text}\" is {label.Bounds.Size.X} wide");
+        }
 
         // An alert over the menu carries a message in the language (the texts of the results' titles).
         var alert = (DialogConfirm)DialogManager.singleton.GetOrCreateDialog(DialogAlertService.TemplatePath, DialogAlertService.DialogName)!;
