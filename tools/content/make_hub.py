@@ -282,6 +282,12 @@ btn_right = button("BtnDificulty_R", (2.35, -2.85, -1.3), (0.5, 0.9), label=">",
 btn_go = button("BtnGO", (0, 0, 0), (2.2, 0.7), label_id="ID_HUB_START",
                 pad={"_OnPressedUp": [ref(button_ids[0])], "_OnPressedLeft": [ref("BtnDificulty_LC")],
                      "_OnPressedRight": [ref("BtnDificulty_RC")]})
+# The card showroom's button, with its marker for a card not looked at yet.
+btn_cards = button("BtnBestiary", (-2.1, 4.45, -1.3), (1.2, 0.6), label_id="ID_HUB_CARDS", kind="ButtonMobileCardsShowroom",
+                   extra={"_NewItemIndication": ref("cardsMark")},
+                   children=[{"id": "cardsMark", "template": "Hub/ExclamationMark",
+                              "overrides": {"position": [0.55, 0.25, -0.3], "active": False}}],
+                   pad={"_OnPressedDown": [ref(button_ids[0])]})
 slot = {"id": "startSlot", "name": "StartButtonSlot", "layer": "GUI", "position": [0, -4.45, -1.3], "children": [btn_go]}
 
 # Node buttons get their focus data here (the ids of their neighbours are known now).
@@ -295,7 +301,7 @@ def patch_pads(objs):
 
 patch_pads(map_children)
 
-components = ([ref("BtnGOC"), ref("BtnDificulty_LC"), ref("BtnDificulty_RC")] + [ref(d) for d in dots]
+components = ([ref("BtnGOC"), ref("BtnDificulty_LC"), ref("BtnDificulty_RC"), ref("BtnBestiaryC")] + [ref(d) for d in dots]
               + [ref(b) for b in next_buttons] + [ref("carouselC")]
               + [ref(b) for b in button_ids] + [ref("nB1Btn"), ref("nbtnstage_tournamentBtn"), ref("nbtnstage_tournament_ChristmasBtn")]
               + [ref("moverC")])
@@ -321,7 +327,7 @@ hub = {"object": {
             "_SOColorStageLineLocked": {"_Color": "#3A4660FF"}, "_SOColorStageLineUnlocked": {"_Color": "#3A86FFFF"},
             "_StartButtonSlot": ref("startSlot")}}],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"), map_obj, mover, popup,
-                 btn_left, btn_right, slot]}}
+                 btn_left, btn_right, btn_cards, slot]}}
 
 
 def panel(name, kind, title_id, buttons):
