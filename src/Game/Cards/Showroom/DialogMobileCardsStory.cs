@@ -26,9 +26,18 @@ public class DialogMobileCardsStory : Behaviour
 
     public Vector3 m_vInitLocalPostion;
 
-    protected override void OnCreate()
+    private bool m_bInitTaken;
+
+    protected override void OnCreate() => TakeInitialPosition();
+
+    protected override void OnStart() => TakeInitialPosition();
+
+    // The block's place as laid out; a scene's positions may arrive after the component is made.
+    private void TakeInitialPosition()
     {
-        if (StoryRoot is not null) m_vInitLocalPostion = StoryRoot.LocalPosition;
+        if (m_bInitTaken || StoryRoot is null) return;
+        m_vInitLocalPostion = StoryRoot.LocalPosition;
+        m_bInitTaken = StoryRoot.LocalPosition != Vector3.Zero || IsStarted;
     }
 
     public bool Visible
@@ -51,6 +60,7 @@ public class DialogMobileCardsStory : Behaviour
 
     public void UpdateContent(BestiaryCard tile)
     {
+        TakeInitialPosition();
         var card = tile.GetCard();
         if (card is null)
         {
