@@ -197,9 +197,10 @@ for d in range(4):
     rows, row_objs = [], []
     for m in range(4):
         rid = f"pg{d}r{m}"
-        row_objs.append({"name": f"Mission{m + 1}", "layer": "GUI", "position": [-1.05 + 0.7 * m, -0.2, 0], "children": [
-            quad("Status", (0, 0, 0), (0.42, 0.42, 1), "Dialogs/MedalEmpty", cid=rid + "i"),
-            text("Description", (0, -0.4, 0), 0.04, value="", cid=rid + "t", active=False)]})
+        # One mission a line: its medal, then its description to the right.
+        row_objs.append({"name": f"Mission{m + 1}", "layer": "GUI", "position": [-1.55, 0.12 - 0.26 * m, 0], "children": [
+            quad("Status", (0, 0, 0), (0.22, 0.22, 1), "Dialogs/MedalEmpty", cid=rid + "i"),
+            text("Description", (0.22, 0, 0), 0.04, value="", cid=rid + "t", active=False, anchor="MiddleLeft")]})
         rows.append({"_Description": ref(rid + "t", None), "_StatusIcon": ref(rid + "i"),
                      "_MaterialMissionCompleted": {"asset": "Dialogs/Medal"}})
     kids = [text("Name", (-0.5, 0.42, 0), 0.07, text_id=DIFF_IDS[d], cid=f"pg{d}name"),
@@ -279,9 +280,38 @@ btn_left = button("BtnDificulty_L", (-2.35, -2.85, -1.3), (0.5, 0.9), label="<",
                   pad={"_OnPressedRight": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
 btn_right = button("BtnDificulty_R", (2.35, -2.85, -1.3), (0.5, 0.9), label=">",
                    pad={"_OnPressedLeft": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
-btn_go = button("BtnGO", (0, 0, 0), (2.2, 0.7), label_id="ID_HUB_START",
+btn_go = button("BtnGO", (0, 0, 0), (2.2, 0.8), label_id="ID_HUB_START", kind="ButtonMobileStartGame",
+                extra={"_NumShips": ref("BtnGOCount"), "_ColorActive": "#FFFFFFFF", "_ColorDisabled": "#8A93A3FF"},
+                children=[text("NumShips", (0, -0.2, -0.05), 0.06, value="00/00", cid="BtnGOCount")],
                 pad={"_OnPressedUp": [ref(button_ids[0])], "_OnPressedLeft": [ref("BtnDificulty_LC")],
                      "_OnPressedRight": [ref("BtnDificulty_RC")]})
+btn_go["components"][1]["fields"]["_PadData"]["_OnPressedLeft"] = [ref("BtnDificulty_LC"), ref("BtnUpgradeShopC")]
+for kid in btn_go["children"]:
+    if kid["name"] == "Label":
+        kid["position"] = [0, 0.14, -0.05]
+
+# The hangar's production panel, top right, while ships are being produced: the time to the next ship and a
+# button that pays to finish it now (its price in the affordable or the unaffordable colour).
+speed_up = button("BtnSpeedUpHangar", (0.72, -0.02, -0.05), (0.95, 0.6), kind="ButtonMobileSUPlaneProduction",
+                  children=[{"id": "prodCost", "name": "Cost", "layer": "GUI", "position": [0, 0, -0.05], "children": [
+                      dict(text("Affordable", (0, 0, 0), 0.065, value="0", colour="#FFE27A"), id="prodAffordable"),
+                      dict(text("NotAffordable", (0, 0, 0), 0.065, value="0", colour="#FF8A8A", active=False), id="prodNotAffordable")]}])
+production = {"id": "prod", "name": "PanelMobileSSPlaneProduction", "layer": "GUI", "position": [1.3, 4.45, -1.3],
+              "components": [{"type": "PanelMobileSSPlaneProduction", "fields": {
+                  "_FadeInOut": ref("prodBody", "DialogFadeInOut"), "_CostRoot": ref("prodCost"), "_MaxNumPlanesID": "ID_HANGAR_FULL",
+                  "_TimeToNextPlane": ref("prodTime"), "_StateAffordable": ref("prodAffordable"),
+                  "_StateNotAffordable": ref("prodNotAffordable"), "_SpeedUpButton": ref("BtnSpeedUpHangarC")}}],
+              "children": [{"id": "prodBody", "name": "Body", "layer": "GUI",
+                            "components": [{"type": "DialogFadeInOut", "fields": {"_FadeInOutTime": 0.25, "_FindRenderersOnAwake": True}}],
+                            "children": [quad("Background", (0, 0, 0.05), (2.8, 0.8, 1), "Dialogs/PanelSolid"),
+                                         text("Title", (-0.5, 0.15, -0.02), 0.05, text_id="ID_NEXT_SHIP", colour="#D0D7E2"),
+                                         text("TimeToNextPlane", (-0.5, -0.13, -0.02), 0.065, value="", cid="prodTime"),
+                                         speed_up]}]}
+# The way into the upgrade shop, bottom left beside the start; its marker lights when something new is affordable.
+btn_shop = button("BtnUpgradeShop", (-2.05, -4.45, -1.3), (1.2, 0.7), label_id="ID_SHOP_BUTTON", kind="ButtonMobileUpgradeShop",
+                  extra={"_NewItemIndication": ref("shopMark"), "_FxTutorialPressBtn": {"template": "Hub/ExclamationMark"}},
+                  children=[quad("NewMark", (0.5, 0.28, -0.06), (0.18, 0.18, 1), "Hub/NewMark", oid="shopMark", active=False)],
+                  pad={"_OnPressedRight": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
 # The card showroom's button, with its marker for a card not looked at yet.
 btn_cards = button("BtnBestiary", (-2.1, 4.45, -1.3), (1.2, 0.6), label_id="ID_HUB_CARDS", kind="ButtonMobileCardsShowroom",
                    extra={"_NewItemIndication": ref("cardsMark")},
@@ -301,7 +331,7 @@ def patch_pads(objs):
 
 patch_pads(map_children)
 
-components = ([ref("BtnGOC"), ref("BtnDificulty_LC"), ref("BtnDificulty_RC"), ref("BtnBestiaryC")] + [ref(d) for d in dots]
+components = ([ref("BtnGOC"), ref("BtnUpgradeShopC"), ref("BtnSpeedUpHangarC"), ref("BtnDificulty_LC"), ref("BtnDificulty_RC"), ref("BtnBestiaryC")] + [ref(d) for d in dots]
               + [ref(b) for b in next_buttons] + [ref("carouselC")]
               + [ref(b) for b in button_ids] + [ref("nB1Btn"), ref("nbtnstage_tournamentBtn"), ref("nbtnstage_tournament_ChristmasBtn")]
               + [ref("moverC")])
@@ -327,7 +357,7 @@ hub = {"object": {
             "_SOColorStageLineLocked": {"_Color": "#3A4660FF"}, "_SOColorStageLineUnlocked": {"_Color": "#3A86FFFF"},
             "_StartButtonSlot": ref("startSlot")}}],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"), map_obj, mover, popup,
-                 btn_left, btn_right, btn_cards, slot]}}
+                 btn_left, btn_right, slot, btn_shop, production, btn_cards]}}
 
 
 def panel(name, kind, title_id, buttons):
@@ -373,7 +403,8 @@ scene = {"objects": [
      "overrides": {"fields": {"DialogManager": {
          "_DialogPrefab": [{"template": "Dialogs/DialogMobileSelectStage"}, {"template": "Dialogs/PanelMobileSSQuitGameConfirm"},
                            {"template": "Dialogs/PanelMobileSSNightmareUnlocked"}, {"template": "Dialogs/DialogMobileNews"}],
-         "_DialogPrefabOnDemand": ["Dialogs/DialogMobileOptions"]}}}},
+         "_DialogPrefabOnDemand": ["Dialogs/DialogMobileOptions", "Dialogs/DialogMobileUpgradeShop",
+                                   "Dialogs/DialogMobileWeaponDetails"]}}}},
     {"template": "Dialogs/FadeScreen"}
 ]}
 
