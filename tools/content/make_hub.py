@@ -404,7 +404,8 @@ scene = {"objects": [
          "_DialogPrefab": [{"template": "Dialogs/DialogMobileSelectStage"}, {"template": "Dialogs/PanelMobileSSQuitGameConfirm"},
                            {"template": "Dialogs/PanelMobileSSNightmareUnlocked"}, {"template": "Dialogs/DialogMobileNews"}],
          "_DialogPrefabOnDemand": ["Dialogs/DialogMobileOptions", "Dialogs/DialogMobileUpgradeShop",
-                                   "Dialogs/DialogMobileWeaponDetails"]}}}},
+                                   "Dialogs/DialogMobileWeaponDetails", "Dialogs/DialogMobileHelp",
+                                   "Dialogs/DialogMobileCredits", "Dialogs/DialogMobileNewVersion"]}}}},
     {"template": "Dialogs/FadeScreen"}
 ]}
 
