@@ -66,7 +66,7 @@ def tile(name, timed):
             {"type": "TextMesh", "id": "label", "fields": {"_text": "", "_anchor": "MiddleCenter", "_alignment": "Center",
                                                           "_characterSize": 0.026, "_color": "#FFFFFF"}},
             # The turn refits the description: it keeps the size it was laid out at.
-            {"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "_MaxCharacterSize": 0.026, "_MaxSize": [1.05, 0.3, 0]}}]),
+            {"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False, "_MaxCharacterSize": 0.026, "_MaxSize": [1.05, 0.3, 0]}}]),
         quad("CardsNoIcon", (0.3, 0.68, 0.015), (0.22, 0.16, 1), "Cards/Icon", cid="noIcon"),
         text("CardsNo", (0.3, 0.68, 0.01), 0.03, cid="cardsNo", colour="#0B1020"),
         text("TimeLeft", (0, -0.5, 0.01), 0.035, cid="timeLeft", active=timed, colour="#DFF4FF"),

@@ -136,7 +136,12 @@ public class BestiaryCard : Behaviour
         if (CardID is not null) CardID.Text = SlotText(number);
         if (Label is not null)
         {
-            if (Label.GetComponent<LocalizationTextMesh>() is { } localized) localized.TextID = def.DescriptionID;
+            if (Label.GetComponent<LocalizationTextMesh>() is { } localized)
+            {
+                // The id goes in before the component first sets itself up, so it never looks up an empty one.
+                localized._TextID = def.DescriptionID;
+                localized.TextID = def.DescriptionID;
+            }
             else if (LocalizationManager.IsSingletonCreated) Label.Text = LocalizationManager.singleton.GetText(def.DescriptionID);
         }
         SetRendererOn(Icon, true);
