@@ -88,7 +88,9 @@ public class WorldStateTests
     {
         public int Heard;
 
-        public void Listen(Counter source) => Subscribe(h => source.Fired += h, h => source.Fired -= h, OnFired);
+        public SubscriptionToken Listen(Counter source) => Subscribe(h => source.Fired += h, h => source.Fired -= h, OnFired);
+
+        public void LetGo(SubscriptionToken token) => Unsubscribe(token);
 
         private void OnFired() => Heard++;
     }
@@ -101,14 +103,24 @@ public class WorldStateTests
         var listener = new GameObject("l").AddComponent<MultiListener>();
         listener.Listen(one);
         listener.Listen(two);
-        listener.Listen(one); // the same source again: ignored
+        listener.Listen(one); // the same source again, from a new call: not doubled
         Assert.Equal((1, 1), (one.Subscribers, two.Subscribers));
         one.Fire();
         two.Fire();
         Assert.Equal(2, listener.Heard);
+
+        var three = new Counter();
+        var token = listener.Listen(three);
+        listener.LetGo(token);
+        listener.LetGo(token); // twice: nothing more
+        Assert.True(token.IsReleased);
+        Assert.Equal((1, 1, 0), (one.Subscribers, two.Subscribers, three.Subscribers));
+
         GameObject.Destroy(listener.GameObject);
         t.Step();
         Assert.Equal((0, 0), (one.Subscribers, two.Subscribers));
+        one.Fire();
+        Assert.Equal(2, listener.Heard); // destroyed: no further calls
     }
 
     [Fact]
