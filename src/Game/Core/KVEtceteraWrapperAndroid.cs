@@ -3,7 +3,7 @@ using Noctaris.Engine.Device;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
-using KVUtils;
+using Noctaris.Core.KVUtils;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Core;

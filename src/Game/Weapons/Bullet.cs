@@ -9,6 +9,7 @@ using Noctaris.Effects;
 using Noctaris.Hud;
 using Noctaris.Players;
 using Noctaris.Stages;
+using Noctaris.UI;
 
 /// <summary>
 /// Base of every projectile, the player's and the enemies'. Guns launch bullets through

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Storage;
 
-namespace KVUtils;
+namespace Noctaris.Core.KVUtils;
 
 /// <summary>
 /// File helpers for the application's data folder (<see cref="DataFolder.Current"/>): text files, the MD5

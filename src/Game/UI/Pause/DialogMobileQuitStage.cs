@@ -15,7 +15,7 @@ using Noctaris.TextAudio;
 using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
-namespace Noctaris.Hud;
+namespace Noctaris.UI;
 
 /// <summary>
 /// The pause menu of a stage, registered under "DialogMobileQuitGame": resume, restart (one hangar ship)

@@ -9,7 +9,7 @@ using Noctaris.Hub;
 using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
-namespace Noctaris.Hud;
+namespace Noctaris.UI;
 
 /// <summary>
 /// The buttons of the results and the way out: next leaves through the fade (past an interstitial when one

@@ -1,6 +1,6 @@
 using Noctaris.Engine;
 
-namespace Noctaris.Hud;
+namespace Noctaris.UI;
 
 /// <summary>
 /// Where a stage's screens go when they would show a menu screen that this build does not have yet (the
