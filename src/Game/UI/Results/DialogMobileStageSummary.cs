@@ -149,8 +149,7 @@ public partial class DialogMobileStageSummary : TDialog
     {
         FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
         Noctaris.Ads.KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
-        FadeScreen.EventEndShowingLoading -= EvEndFadingTextLoading;
-        FadeScreen.EventEndShowing -= EvFadeToRestart;
+        m_Restart.Release();
         FadeScreen.EventEndShowing -= EvEndFadingOut;
         base.OnDestroyed();
         DeleteSharePicture();
