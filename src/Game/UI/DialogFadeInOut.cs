@@ -51,12 +51,23 @@ public class DialogFadeInOut : DialogInOut
     /// </summary>
     [Setting] public bool _FindRenderersOnAwake;
 
-    protected EState m_eState = EState.ACTIVE_GLOW;
+    private readonly FadeProgress m_Progress = new();
+    private readonly FadeTargets<FadeColorData> m_Targets = new();
+
+    protected EState m_eState
+    {
+        get => (EState)m_Progress.Phase;
+        set => m_Progress.Phase = (FadePhase)value;
+    }
 
     /// <summary>Progress time: 0 is hidden, <see cref="_FadeInOutTime"/> is shown.</summary>
-    protected float m_fTimer;
+    protected float m_fTimer
+    {
+        get => m_Progress.Timer;
+        set => m_Progress.Timer = value;
+    }
 
-    protected readonly List<FadeColorData> m_vColorData = new();
+    protected List<FadeColorData> m_vColorData => m_Targets.Items;
 
     /// <summary>Time spent fully shown since the last show request.</summary>
     protected float m_fActiveTimer;
@@ -73,7 +84,7 @@ public class DialogFadeInOut : DialogInOut
         get => _FadeInOutTime;
         set
         {
-            if (_FadeInOutTime > 0f) m_fTimer = m_fTimer / _FadeInOutTime * value;
+            m_Progress.Rescale(_FadeInOutTime, value);
             _FadeInOutTime = value;
         }
     }
@@ -102,11 +113,11 @@ public class DialogFadeInOut : DialogInOut
             {
                 if (!GameObject.ActiveSelf) GameObject.SetActive(true);
                 m_fActiveTimer = 0f;
-                if (m_eState is EState.HIDE_GLOW or EState.FADE_OUT_GLOW) m_eState = EState.FADE_IN_GLOW;
+                m_Progress.Show();
             }
-            else if (m_eState is EState.FADE_IN_GLOW or EState.ACTIVE_GLOW)
+            else
             {
-                m_eState = EState.FADE_OUT_GLOW;
+                m_Progress.Hide();
             }
         }
     }
@@ -126,52 +137,24 @@ public class DialogFadeInOut : DialogInOut
     {
         if (m_bInitPerformed) return;
         m_bInitPerformed = true;
-        m_vColorData.Clear();
-        for (int i = 0; i < _Renderers.Length; i++)
-            if (_Renderers[i] is { } r) m_vColorData.Add(new FadeColorData(r, _ColorID));
-        for (int i = 0; i < _TextRenderers.Length; i++)
-            if (_TextRenderers[i] is { } t) m_vColorData.Add(new FadeColorData(t));
-        for (int i = 0; i < _SpriteRenderers.Length; i++)
-            if (_SpriteRenderers[i] is { } s) m_vColorData.Add(new FadeColorData(s));
+        m_Targets.Items.Clear();
+        m_Targets.AddListed(_ColorID, _Renderers, _TextRenderers, _SpriteRenderers);
     }
 
     /// <summary>Jumps to shown or hidden, switching the object, and raises the matching callback.</summary>
     public override void SetVisible(bool bVisible)
     {
-        if (bVisible)
-        {
-            SetBlend(Evaluate(1f));
-            m_eState = EState.ACTIVE_GLOW;
-            if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-            m_fTimer = _FadeInOutTime;
-            RaiseEndShowing();
-        }
-        else
-        {
-            SetBlend(0f);
-            m_eState = EState.HIDE_GLOW;
-            if (GameObject.ActiveSelf) GameObject.SetActive(false);
-            m_fTimer = 0f;
-            RaiseEndHiding();
-        }
+        SetBlend(bVisible ? Evaluate(1f) : 0f);
+        m_Progress.Jump(bVisible, _FadeInOutTime);
+        if (GameObject.ActiveSelf != bVisible) GameObject.SetActive(bVisible);
+        if (bVisible) RaiseEndShowing();
+        else RaiseEndHiding();
     }
 
     public override void ResetComponent() => SetVisible(false);
 
     /// <summary>Ends a running fade in this call, with its callback; nothing while shown or hidden.</summary>
-    public override void FastForward()
-    {
-        if (m_eState == EState.FADE_OUT_GLOW)
-        {
-            m_fTimer = 0f;
-            StepFadeOut(0f);
-        }
-        else if (m_eState == EState.FADE_IN_GLOW)
-        {
-            m_fTimer = _FadeInOutTime;
-            StepFadeIn(0f);
-        }
-    }
+    public override void FastForward() => Apply(m_Progress.Finish(_FadeInOutTime, out float blend), blend);
 
     /// <summary>The curve's value at <paramref name="t"/> (the normalised progress).</summary>
     public virtual float Evaluate(float t) => _Animation is null ? t : _Animation.Evaluate(t);
@@ -183,94 +166,45 @@ public class DialogFadeInOut : DialogInOut
 
     protected override void OnUpdate()
     {
-        switch (m_eState)
-        {
-            case EState.FADE_IN_GLOW: StepFadeIn(EngineTime.UnscaledDeltaTime); break;
-            case EState.ACTIVE_GLOW: UpdateActive(); break;
-            case EState.FADE_OUT_GLOW: StepFadeOut(EngineTime.UnscaledDeltaTime); break;
-        }
+        if (m_eState == EState.ACTIVE_GLOW) UpdateActive();
+        else Apply(m_Progress.Step(EngineTime.UnscaledDeltaTime, _FadeInOutTime, out float blend), blend);
     }
 
-    private void StepFadeIn(float dt)
+    private void Apply(FadeStep step, float blend)
     {
-        m_fTimer += dt;
-        if (m_fTimer < _FadeInOutTime)
+        if (step == FadeStep.Idle) return;
+        SetBlend(blend);
+        if (step == FadeStep.ReachedShown)
         {
-            SetBlend(m_fTimer / _FadeInOutTime);
-            return;
+            m_fActiveTimer = 0f;
+            RaiseEndShowing();
         }
-        m_fTimer = _FadeInOutTime;
-        SetBlend(1f);
-        m_fActiveTimer = 0f;
-        m_eState = EState.ACTIVE_GLOW;
-        RaiseEndShowing();
-    }
-
-    private void StepFadeOut(float dt)
-    {
-        m_fTimer -= dt;
-        if (m_fTimer > 0f)
+        else if (step == FadeStep.ReachedHidden)
         {
-            SetBlend(m_fTimer / _FadeInOutTime);
-            return;
+            if (GameObject.ActiveSelf) GameObject.SetActive(false);
+            RaiseEndHiding();
         }
-        m_fTimer = 0f;
-        SetBlend(0f);
-        m_eState = EState.HIDE_GLOW;
-        if (GameObject.ActiveSelf) GameObject.SetActive(false);
-        RaiseEndHiding();
     }
 
     /// <summary>Every entry's alpha becomes the curve's value at <paramref name="b"/> times its maximum, written to its element.</summary>
-    protected void SetBlend(float b)
-    {
-        float a = Evaluate(b);
-        var entries = m_vColorData;
-        for (int i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            e.Alpha = a;
-            e.SetColor(_ColorID, e.Color);
-        }
-    }
+    protected void SetBlend(float b) => m_Targets.Blend(Evaluate(b), _ColorID);
 
     // ---- Per-element control ----
 
-    private FadeColorData? EntryOf(Component element) => FadeColorData.EntryOf(m_vColorData, element);
+    public void SetMaxAlpha(MeshRenderer renderer, float max) => m_Targets.SetMaxAlpha(renderer, max);
 
-    public void SetMaxAlpha(MeshRenderer renderer, float max)
-    {
-        if (EntryOf(renderer) is { } e) e.MaxAlpha = max;
-    }
-
-    public void SetMaxAlpha(TextMesh textMesh, float max)
-    {
-        if (EntryOf(textMesh) is { } e) e.MaxAlpha = max;
-    }
+    public void SetMaxAlpha(TextMesh textMesh, float max) => m_Targets.SetMaxAlpha(textMesh, max);
 
     /// <summary>Sets the maximum opacity of the entry at <paramref name="index"/>; an index out of range is ignored.</summary>
-    public void SetMaxAlpha(int index, float max)
-    {
-        if (index >= 0 && index < m_vColorData.Count) m_vColorData[index].MaxAlpha = max;
-    }
+    public void SetMaxAlpha(int index, float max) => m_Targets.SetMaxAlpha(index, max);
 
-    public void SetColor(MeshRenderer renderer, Color color) => EntryOf(renderer)?.SetColor(_ColorID, color);
+    public void SetColor(MeshRenderer renderer, Color color) => m_Targets.SetColor(renderer, _ColorID, color);
 
-    public void SetColor(TextMesh textMesh, Color color) => EntryOf(textMesh)?.SetColor(_ColorID, color);
+    public void SetColor(TextMesh textMesh, Color color) => m_Targets.SetColor(textMesh, _ColorID, color);
 
-    public void SetColor(MeshRenderer renderer, Color color, float max)
-    {
-        if (EntryOf(renderer) is not { } e) return;
-        e.MaxAlpha = max;
-        e.SetColor(_ColorID, color);
-    }
+    public void SetColor(MeshRenderer renderer, Color color, float max) => m_Targets.SetColor(renderer, _ColorID, color, max);
 
-    public void SetColor(TextMesh textMesh, Color color, float max)
-    {
-        if (EntryOf(textMesh) is not { } e) return;
-        e.MaxAlpha = max;
-        e.SetColor(_ColorID, color);
-    }
+    public void SetColor(TextMesh textMesh, Color color, float max) => m_Targets.SetColor(textMesh, _ColorID, color, max);
 
     // ---- Hierarchy helpers ----
 
@@ -279,7 +213,7 @@ public class DialogFadeInOut : DialogInOut
     {
         _TextRenderers = GetComponentsInChildren<TextMesh>(includeInactive: true);
         _SpriteRenderers = GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
-        _Renderers = Filtered(GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        _Renderers = Filtered(GetComponentsInChildren<MeshRenderer>(includeInactive: true), _ColorID);
     }
 
     /// <summary>Appends entries for the renderers, texts and sprites under <paramref name="go"/> and applies the current blend to all.</summary>
@@ -287,9 +221,8 @@ public class DialogFadeInOut : DialogInOut
     {
         ArgumentNullException.ThrowIfNull(go);
         Init();
-        foreach (var r in Filtered(go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))) m_vColorData.Add(new FadeColorData(r!, _ColorID));
-        foreach (var t in go.GetComponentsInChildren<TextMesh>(includeInactive: true)) m_vColorData.Add(new FadeColorData(t));
-        foreach (var s in go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) m_vColorData.Add(new FadeColorData(s));
+        m_Targets.AddListed(_ColorID, Filtered(go.GetComponentsInChildren<MeshRenderer>(includeInactive: true), _ColorID),
+            go.GetComponentsInChildren<TextMesh>(includeInactive: true), go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true));
         SetBlend(CurrentTime);
     }
 
@@ -307,14 +240,14 @@ public class DialogFadeInOut : DialogInOut
     }
 
     /// <summary>Drops renderers without a shared material, and those whose material lacks the colour property but has both "_Color" and "_TintColor".</summary>
-    private MeshRenderer?[] Filtered(MeshRenderer[] renderers)
+    internal static MeshRenderer?[] Filtered(MeshRenderer[] renderers, string colorId)
     {
         var kept = new List<MeshRenderer?>(renderers.Length);
         foreach (var r in renderers)
         {
             var m = r.SharedMaterial;
             if (m is null) continue;
-            if (!m.HasProperty(_ColorID) && m.HasProperty(ColorName) && m.HasProperty(TintColorName)) continue;
+            if (!m.HasProperty(colorId) && m.HasProperty(ColorName) && m.HasProperty(TintColorName)) continue;
             kept.Add(r);
         }
         return kept.ToArray();

@@ -27,7 +27,7 @@ public class DialogFadeInOutModel : DialogInOut
     private const string GlossinessName = "_Glossiness";
 
     /// <summary>One element: its designed colour (whose alpha is the current fade value), specular colour and glossiness.</summary>
-    public sealed class ColorData
+    public sealed class ColorData : IFadeTarget
     {
         private float m_fMaxAlpha = 1f;
         private Color m_vColor;
@@ -104,7 +104,8 @@ public class DialogFadeInOutModel : DialogInOut
             }
         }
 
-        internal bool Holds(Component c) => ReferenceEquals(CORenderer, c) || ReferenceEquals(COTextMesh, c);
+        /// <inheritdoc/>
+        public bool Holds(Component c) => ReferenceEquals(CORenderer, c) || ReferenceEquals(COTextMesh, c);
     }
 
     [Setting] public float _FadeInOutTime = 0.5f;
@@ -116,21 +117,32 @@ public class DialogFadeInOutModel : DialogInOut
     [Setting] public MeshRenderer?[] _Renderers = Array.Empty<MeshRenderer?>();
     [Setting] public TextMesh?[] _TextRenderers = Array.Empty<TextMesh?>();
 
-    protected EState m_eState = EState.ACTIVE_GLOW;
-    protected float m_fTimer;
-    protected readonly List<ColorData> m_vColorData = new();
+    private readonly FadeProgress m_Progress = new();
+    private readonly FadeTargets<ColorData> m_Targets = new();
     protected float m_fActiveTimer;
+
+    protected EState m_eState
+    {
+        get => (EState)m_Progress.Phase;
+        set => m_Progress.Phase = (FadePhase)value;
+    }
+
+    protected float m_fTimer
+    {
+        get => m_Progress.Timer;
+        set => m_Progress.Timer = value;
+    }
 
     public EState State => m_eState;
 
-    public IReadOnlyList<ColorData> Entries => m_vColorData;
+    public IReadOnlyList<ColorData> Entries => m_Targets.Items;
 
     public override float FadeTime
     {
         get => _FadeInOutTime;
         set
         {
-            if (_FadeInOutTime > 0f) m_fTimer = m_fTimer / _FadeInOutTime * value;
+            m_Progress.Rescale(_FadeInOutTime, value);
             _FadeInOutTime = value;
         }
     }
@@ -148,11 +160,11 @@ public class DialogFadeInOutModel : DialogInOut
             if (value)
             {
                 m_fActiveTimer = 0f;
-                if (m_eState is EState.HIDE_GLOW or EState.FADE_OUT_GLOW) m_eState = EState.FADE_IN_GLOW;
+                m_Progress.Show();
             }
-            else if (m_eState is EState.FADE_IN_GLOW or EState.ACTIVE_GLOW)
+            else
             {
-                m_eState = EState.FADE_OUT_GLOW;
+                m_Progress.Hide();
             }
         }
     }
@@ -162,9 +174,9 @@ public class DialogFadeInOutModel : DialogInOut
     protected override void OnCreate()
     {
         for (int i = 0; i < _Renderers.Length; i++)
-            if (_Renderers[i] is { } r) m_vColorData.Add(new ColorData(r, _ColorID));
+            if (_Renderers[i] is { } r) m_Targets.Items.Add(new ColorData(r, _ColorID));
         for (int i = 0; i < _TextRenderers.Length; i++)
-            if (_TextRenderers[i] is { } t) m_vColorData.Add(new ColorData(t));
+            if (_TextRenderers[i] is { } t) m_Targets.Items.Add(new ColorData(t));
         m_fTimer = _FadeInOutTime;
         base.OnCreate();
     }
@@ -172,35 +184,13 @@ public class DialogFadeInOutModel : DialogInOut
     /// <summary>Jumps to full colour or black without a callback; the object stays as it is.</summary>
     public override void SetVisible(bool bVisible)
     {
-        if (bVisible)
-        {
-            SetBlend(Curve(1f));
-            m_eState = EState.ACTIVE_GLOW;
-            m_fTimer = _FadeInOutTime;
-        }
-        else
-        {
-            SetBlend(0f);
-            m_eState = EState.HIDE_GLOW;
-            m_fTimer = 0f;
-        }
+        SetBlend(bVisible ? Curve(1f) : 0f);
+        m_Progress.Jump(bVisible, _FadeInOutTime);
     }
 
     public override void ResetComponent() => SetVisible(false);
 
-    public override void FastForward()
-    {
-        if (m_eState == EState.FADE_OUT_GLOW)
-        {
-            m_fTimer = 0f;
-            StepFadeOut(0f);
-        }
-        else if (m_eState == EState.FADE_IN_GLOW)
-        {
-            m_fTimer = _FadeInOutTime;
-            StepFadeIn(0f);
-        }
-    }
+    public override void FastForward() => Apply(m_Progress.Finish(_FadeInOutTime, out float blend), blend);
 
     protected virtual void UpdateActive()
     {
@@ -208,110 +198,49 @@ public class DialogFadeInOutModel : DialogInOut
 
     protected override void OnUpdate()
     {
-        switch (m_eState)
-        {
-            case EState.FADE_IN_GLOW: StepFadeIn(EngineTime.UnscaledDeltaTime); break;
-            case EState.ACTIVE_GLOW: UpdateActive(); break;
-            case EState.FADE_OUT_GLOW: StepFadeOut(EngineTime.UnscaledDeltaTime); break;
-        }
+        if (m_eState == EState.ACTIVE_GLOW) UpdateActive();
+        else Apply(m_Progress.Step(EngineTime.UnscaledDeltaTime, _FadeInOutTime, out float blend), blend);
     }
 
-    private void StepFadeIn(float dt)
+    private void Apply(FadeStep step, float blend)
     {
-        m_fTimer += dt;
-        if (m_fTimer < _FadeInOutTime)
+        if (step == FadeStep.Idle) return;
+        SetBlend(blend);
+        if (step == FadeStep.ReachedShown)
         {
-            SetBlend(m_fTimer / _FadeInOutTime);
-            return;
+            m_fActiveTimer = 0f;
+            RaiseEndShowing();
         }
-        m_fTimer = _FadeInOutTime;
-        SetBlend(1f);
-        m_fActiveTimer = 0f;
-        m_eState = EState.ACTIVE_GLOW;
-        RaiseEndShowing();
-    }
-
-    private void StepFadeOut(float dt)
-    {
-        m_fTimer -= dt;
-        if (m_fTimer > 0f)
+        else if (step == FadeStep.ReachedHidden)
         {
-            SetBlend(m_fTimer / _FadeInOutTime);
-            return;
+            RaiseEndHiding();
         }
-        m_fTimer = 0f;
-        SetBlend(0f);
-        m_eState = EState.HIDE_GLOW;
-        RaiseEndHiding();
     }
 
     private float Curve(float t) => _Animation is null ? t : _Animation.Evaluate(t);
 
     /// <summary>Each entry's fade value becomes the smaller of the curve's value at <paramref name="b"/> and its maximum.</summary>
-    protected void SetBlend(float b)
-    {
-        float a = Curve(b);
-        for (int i = 0; i < m_vColorData.Count; i++)
-        {
-            var e = m_vColorData[i];
-            e.Alpha = a;
-            e.SetColor(_ColorID, e.Color);
-        }
-    }
+    protected void SetBlend(float b) => m_Targets.Blend(Curve(b), _ColorID);
 
-    private ColorData? EntryOf(Component element)
-    {
-        for (int i = 0; i < m_vColorData.Count; i++)
-            if (m_vColorData[i].Holds(element)) return m_vColorData[i];
-        return null;
-    }
+    public void SetMaxAlpha(MeshRenderer renderer, float max) => m_Targets.SetMaxAlpha(renderer, max);
 
-    public void SetMaxAlpha(MeshRenderer renderer, float max)
-    {
-        if (EntryOf(renderer) is { } e) e.MaxAlpha = max;
-    }
+    public void SetMaxAlpha(TextMesh textMesh, float max) => m_Targets.SetMaxAlpha(textMesh, max);
 
-    public void SetMaxAlpha(TextMesh textMesh, float max)
-    {
-        if (EntryOf(textMesh) is { } e) e.MaxAlpha = max;
-    }
+    public void SetMaxAlpha(int index, float max) => m_Targets.SetMaxAlpha(index, max);
 
-    public void SetMaxAlpha(int index, float max)
-    {
-        if (index >= 0 && index < m_vColorData.Count) m_vColorData[index].MaxAlpha = max;
-    }
+    public void SetColor(MeshRenderer renderer, Color color) => m_Targets.SetColor(renderer, _ColorID, color);
 
-    public void SetColor(MeshRenderer renderer, Color color) => EntryOf(renderer)?.SetColor(_ColorID, color);
+    public void SetColor(TextMesh textMesh, Color color) => m_Targets.SetColor(textMesh, _ColorID, color);
 
-    public void SetColor(TextMesh textMesh, Color color) => EntryOf(textMesh)?.SetColor(_ColorID, color);
+    public void SetColor(MeshRenderer renderer, Color color, float max) => m_Targets.SetColor(renderer, _ColorID, color, max);
 
-    public void SetColor(MeshRenderer renderer, Color color, float max)
-    {
-        if (EntryOf(renderer) is not { } e) return;
-        e.MaxAlpha = max;
-        e.SetColor(_ColorID, color);
-    }
-
-    public void SetColor(TextMesh textMesh, Color color, float max)
-    {
-        if (EntryOf(textMesh) is not { } e) return;
-        e.MaxAlpha = max;
-        e.SetColor(_ColorID, color);
-    }
+    public void SetColor(TextMesh textMesh, Color color, float max) => m_Targets.SetColor(textMesh, _ColorID, color, max);
 
     /// <summary>Fills the element arrays from the hierarchy (inactive children included), less the renderers the material filter of the fade drops.</summary>
     public void FindRenderers()
     {
         _TextRenderers = GetComponentsInChildren<TextMesh>(includeInactive: true);
-        var kept = new List<MeshRenderer?>();
-        foreach (var r in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-        {
-            var m = r.SharedMaterial;
-            if (m is null) continue;
-            if (!m.HasProperty(_ColorID) && m.HasProperty("_Color") && m.HasProperty("_TintColor")) continue;
-            kept.Add(r);
-        }
-        _Renderers = kept.ToArray();
+        _Renderers = DialogFadeInOut.Filtered(GetComponentsInChildren<MeshRenderer>(includeInactive: true), _ColorID);
     }
 
     public void PrintRendererData()

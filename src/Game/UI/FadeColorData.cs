@@ -12,7 +12,7 @@ namespace Noctaris.UI;
 /// alpha. Red, green and blue are read back from the target at every write, so colour changes other
 /// components make survive the fade.
 /// </summary>
-public sealed class FadeColorData
+public sealed class FadeColorData : IFadeTarget
 {
     private float m_fMaxAlpha = 1f;
     private Color m_vColor;
@@ -93,15 +93,8 @@ public sealed class FadeColorData
         }
     }
 
-    /// <summary>The entry of <paramref name="entries"/> that holds <paramref name="target"/>, or null.</summary>
-    internal static FadeColorData? EntryOf(List<FadeColorData> entries, Component target)
-    {
-        for (int i = 0; i < entries.Count; i++)
-            if (entries[i].Holds(target)) return entries[i];
-        return null;
-    }
-
-    internal bool Holds(Component c) =>
+    /// <inheritdoc/>
+    public bool Holds(Component c) =>
         ReferenceEquals(CORenderer, c) || ReferenceEquals(COTextMesh, c) || ReferenceEquals(COSpriteRenderer, c);
 
     /// <summary>

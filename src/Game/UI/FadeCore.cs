@@ -1,0 +1,209 @@
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+
+namespace Noctaris.UI;
+
+/// <summary>One target a fade writes its opacity to (a renderer, a text, a sprite, a model).</summary>
+public interface IFadeTarget
+{
+    /// <summary>The ceiling of the target's opacity.</summary>
+    float MaxAlpha { get; set; }
+
+    /// <summary>Stores the fade's factor; <see cref="SetColor"/> writes it out.</summary>
+    float Alpha { set; }
+
+    /// <summary>The colour last stored, whose alpha is the opacity to write.</summary>
+    Color Color { get; }
+
+    /// <summary>Writes <paramref name="color"/>'s alpha (capped at the ceiling) to the target.</summary>
+    void SetColor(string colorId, Color color);
+
+    /// <summary>True when this entry fades <paramref name="target"/>.</summary>
+    bool Holds(Component target);
+}
+
+/// <summary>Where a fade stands: hidden, fading in, shown or fading out (each fade's own state enum has these values).</summary>
+public enum FadePhase
+{
+    Hidden = 0,
+    FadingIn = 1,
+    Shown = 2,
+    FadingOut = 3,
+}
+
+/// <summary>What one step of a <see cref="FadeProgress"/> did.</summary>
+public enum FadeStep
+{
+    /// <summary>Not fading: nothing to write.</summary>
+    Idle,
+
+    /// <summary>Moved: write the blend.</summary>
+    Moved,
+
+    /// <summary>A fade-in completed: the blend is 1.</summary>
+    ReachedShown,
+
+    /// <summary>A fade-out completed: the blend is 0.</summary>
+    ReachedHidden,
+}
+
+/// <summary>
+/// The clock of every timed fade: a position from 0 (hidden) to the fade's duration (shown) that a fade-in
+/// moves up and a fade-out moves down, so a fade reversed half-way continues from where it stands. The
+/// owner keeps the duration (a setting of its own) and passes it in.
+/// </summary>
+public sealed class FadeProgress
+{
+    /// <summary>The phase; a new fade stands shown.</summary>
+    public FadePhase Phase = FadePhase.Shown;
+
+    /// <summary>The position: 0 is hidden, the duration is shown.</summary>
+    public float Timer;
+
+    /// <summary>A show request: hidden or fading out turns to fading in.</summary>
+    public void Show()
+    {
+        if (Phase is FadePhase.Hidden or FadePhase.FadingOut) Phase = FadePhase.FadingIn;
+    }
+
+    /// <summary>A hide request: fading in or shown turns to fading out.</summary>
+    public void Hide()
+    {
+        if (Phase is FadePhase.FadingIn or FadePhase.Shown) Phase = FadePhase.FadingOut;
+    }
+
+    /// <summary>Jumps to the shown or hidden end.</summary>
+    public void Jump(bool shown, float duration)
+    {
+        Phase = shown ? FadePhase.Shown : FadePhase.Hidden;
+        Timer = shown ? duration : 0f;
+    }
+
+    /// <summary>A new duration keeps the position's fraction.</summary>
+    public void Rescale(float oldDuration, float newDuration)
+    {
+        if (oldDuration > 0f) Timer = Timer / oldDuration * newDuration;
+    }
+
+    /// <summary>Moves a running fade by <paramref name="dt"/> seconds; <paramref name="blend"/> is the progress 0..1 to write.</summary>
+    public FadeStep Step(float dt, float duration, out float blend)
+    {
+        blend = 0f;
+        if (Phase == FadePhase.FadingIn)
+        {
+            Timer += dt;
+            if (Timer < duration)
+            {
+                blend = Timer / duration;
+                return FadeStep.Moved;
+            }
+            Timer = duration;
+            blend = 1f;
+            Phase = FadePhase.Shown;
+            return FadeStep.ReachedShown;
+        }
+        if (Phase == FadePhase.FadingOut)
+        {
+            Timer -= dt;
+            if (Timer > 0f)
+            {
+                blend = Timer / duration;
+                return FadeStep.Moved;
+            }
+            Timer = 0f;
+            Phase = FadePhase.Hidden;
+            return FadeStep.ReachedHidden;
+        }
+        return FadeStep.Idle;
+    }
+
+    /// <summary>Completes a running fade now; idle while shown or hidden.</summary>
+    public FadeStep Finish(float duration, out float blend)
+    {
+        if (Phase == FadePhase.FadingIn) Timer = duration;
+        else if (Phase == FadePhase.FadingOut) Timer = 0f;
+        return Step(0f, duration, out blend);
+    }
+}
+
+/// <summary>
+/// The targets of one fade and the per-target controls every fade offers (ceilings, colours, adding and
+/// removing the targets under an object).
+/// </summary>
+public sealed class FadeTargets<T> where T : class, IFadeTarget
+{
+    /// <summary>The entries, in the order they were added.</summary>
+    public readonly List<T> Items = new();
+
+    /// <summary>Every entry stores <paramref name="factor"/> and writes it to its target.</summary>
+    public void Blend(float factor, string colorId)
+    {
+        var items = Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var e = items[i];
+            e.Alpha = factor;
+            e.SetColor(colorId, e.Color);
+        }
+    }
+
+    /// <summary>The entry that holds <paramref name="target"/>, or null.</summary>
+    public T? EntryOf(Component target)
+    {
+        for (int i = 0; i < Items.Count; i++)
+            if (Items[i].Holds(target)) return Items[i];
+        return null;
+    }
+
+    /// <summary>Sets the ceiling of <paramref name="target"/>'s entry; a target not faded here is ignored.</summary>
+    public void SetMaxAlpha(Component target, float max)
+    {
+        if (EntryOf(target) is { } e) e.MaxAlpha = max;
+    }
+
+    /// <summary>Sets the ceiling of the entry at <paramref name="index"/>; an index out of range is ignored.</summary>
+    public void SetMaxAlpha(int index, float max)
+    {
+        if (index >= 0 && index < Items.Count) Items[index].MaxAlpha = max;
+    }
+
+    /// <summary>Writes <paramref name="color"/> to <paramref name="target"/>'s entry, first setting its ceiling when one is given.</summary>
+    public void SetColor(Component target, string colorId, Color color, float? max = null)
+    {
+        if (EntryOf(target) is not { } e) return;
+        if (max is { } m) e.MaxAlpha = m;
+        e.SetColor(colorId, color);
+    }
+}
+
+/// <summary>Building the entries of the scene objects' fades from an object's hierarchy.</summary>
+public static class FadeTargetsOfObjects
+{
+    /// <summary>Adds an entry for each listed renderer, text and sprite, skipping empty slots.</summary>
+    public static void AddListed(this FadeTargets<FadeColorData> targets, string colorId, IEnumerable<MeshRenderer?> renderers,
+        IEnumerable<TextMesh?> texts, IEnumerable<SpriteRenderer?> sprites)
+    {
+        foreach (var r in renderers) if (r is not null) targets.Items.Add(new FadeColorData(r, colorId));
+        foreach (var t in texts) if (t is not null) targets.Items.Add(new FadeColorData(t));
+        foreach (var s in sprites) if (s is not null) targets.Items.Add(new FadeColorData(s));
+    }
+
+    /// <summary>Adds the renderers, texts and sprites under <paramref name="go"/> (see <see cref="FadeColorData.Collect"/>).</summary>
+    public static void AddUnder(this FadeTargets<FadeColorData> targets, GameObject go, string colorId, bool log)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var (renderers, texts, sprites) = FadeColorData.Collect(go, colorId, log);
+        targets.AddListed(colorId, renderers, texts, sprites);
+    }
+
+    /// <summary>Removes the entries of the targets under <paramref name="go"/>; they keep their last colour.</summary>
+    public static void RemoveUnder(this FadeTargets<FadeColorData> targets, GameObject go, string colorId, bool log)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var (renderers, texts, sprites) = FadeColorData.Collect(go, colorId, log);
+        var under = new HashSet<Component>(renderers);
+        under.UnionWith(texts);
+        under.UnionWith(sprites);
+        FadeColorData.RemoveTargets(targets.Items, under);
+    }
+}
