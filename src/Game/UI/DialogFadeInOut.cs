@@ -19,7 +19,7 @@ namespace Noctaris.UI;
 /// is never raised.</para>
 /// <para>There is no separate UI image element here: images are sprites.</para>
 /// </summary>
-public class DialogFadeInOut : DialogInOut
+public class DialogFadeInOut : DialogInOut, IFadeControls
 {
     public enum EState
     {
@@ -54,30 +54,19 @@ public class DialogFadeInOut : DialogInOut
     private readonly FadeProgress m_Progress = new();
     private readonly FadeTargets<FadeColorData> m_Targets = new();
 
-    protected EState m_eState
-    {
-        get => (EState)m_Progress.Phase;
-        set => m_Progress.Phase = (FadePhase)value;
-    }
+    IFadeTargetList IFadeControls.FadeTargets => m_Targets;
 
-    /// <summary>Progress time: 0 is hidden, <see cref="_FadeInOutTime"/> is shown.</summary>
-    protected float m_fTimer
-    {
-        get => m_Progress.Timer;
-        set => m_Progress.Timer = value;
-    }
-
-    protected List<FadeColorData> m_vColorData => m_Targets.Items;
+    string IFadeControls.FadeColorId => _ColorID;
 
     /// <summary>Time spent fully shown since the last show request.</summary>
     protected float m_fActiveTimer;
 
     private bool m_bInitPerformed;
 
-    public EState State => m_eState;
+    public EState State => (EState)m_Progress.Phase;
 
     /// <summary>The entries, in the order mesh renderers, texts, sprites, then added objects.</summary>
-    public IReadOnlyList<FadeColorData> Entries => m_vColorData;
+    public IReadOnlyList<FadeColorData> Entries => m_Targets.Items;
 
     public override float FadeTime
     {
@@ -90,7 +79,7 @@ public class DialogFadeInOut : DialogInOut
     }
 
     /// <summary>Normalised progress 0..1 (progress time over the duration).</summary>
-    public float CurrentTime => _FadeInOutTime > 0f ? m_fTimer / _FadeInOutTime : (m_fTimer > 0f || m_eState == EState.ACTIVE_GLOW ? 1f : 0f);
+    public float CurrentTime => _FadeInOutTime > 0f ? m_Progress.Timer / _FadeInOutTime : (m_Progress.Timer > 0f || State == EState.ACTIVE_GLOW ? 1f : 0f);
 
     /// <summary>The curve's opacity factor now; setting it blends to the value (clamped to 0..1) without changing state or progress.</summary>
     public float Alpha
@@ -106,7 +95,7 @@ public class DialogFadeInOut : DialogInOut
     /// <summary>Not hidden, and the object active.</summary>
     public override bool Visible
     {
-        get => m_eState != EState.HIDE_GLOW && GameObject.ActiveSelf;
+        get => State != EState.HIDE_GLOW && GameObject.ActiveSelf;
         set
         {
             if (value)
@@ -122,13 +111,13 @@ public class DialogFadeInOut : DialogInOut
         }
     }
 
-    public override bool IsActive => m_eState == EState.ACTIVE_GLOW;
+    public override bool IsActive => State == EState.ACTIVE_GLOW;
 
     protected override void OnCreate()
     {
         if (_FindRenderersOnAwake && !m_bInitPerformed) FindRenderers();
         Init();
-        m_fTimer = _FadeInOutTime;
+        m_Progress.Timer = _FadeInOutTime;
         base.OnCreate();
     }
 
@@ -166,7 +155,7 @@ public class DialogFadeInOut : DialogInOut
 
     protected override void OnUpdate()
     {
-        if (m_eState == EState.ACTIVE_GLOW) UpdateActive();
+        if (State == EState.ACTIVE_GLOW) UpdateActive();
         else Apply(m_Progress.Step(EngineTime.UnscaledDeltaTime, _FadeInOutTime, out float blend), blend);
     }
 
@@ -190,21 +179,6 @@ public class DialogFadeInOut : DialogInOut
     protected void SetBlend(float b) => m_Targets.Blend(Evaluate(b), _ColorID);
 
     // ---- Per-element control ----
-
-    public void SetMaxAlpha(MeshRenderer renderer, float max) => m_Targets.SetMaxAlpha(renderer, max);
-
-    public void SetMaxAlpha(TextMesh textMesh, float max) => m_Targets.SetMaxAlpha(textMesh, max);
-
-    /// <summary>Sets the maximum opacity of the entry at <paramref name="index"/>; an index out of range is ignored.</summary>
-    public void SetMaxAlpha(int index, float max) => m_Targets.SetMaxAlpha(index, max);
-
-    public void SetColor(MeshRenderer renderer, Color color) => m_Targets.SetColor(renderer, _ColorID, color);
-
-    public void SetColor(TextMesh textMesh, Color color) => m_Targets.SetColor(textMesh, _ColorID, color);
-
-    public void SetColor(MeshRenderer renderer, Color color, float max) => m_Targets.SetColor(renderer, _ColorID, color, max);
-
-    public void SetColor(TextMesh textMesh, Color color, float max) => m_Targets.SetColor(textMesh, _ColorID, color, max);
 
     // ---- Hierarchy helpers ----
 
@@ -234,7 +208,7 @@ public class DialogFadeInOut : DialogInOut
         foreach (var r in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) under.Add(r);
         foreach (var t in go.GetComponentsInChildren<TextMesh>(includeInactive: true)) under.Add(t);
         foreach (var s in go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) under.Add(s);
-        m_vColorData.RemoveAll(e =>
+        m_Targets.Items.RemoveAll(e =>
             (e.CORenderer is { } r && under.Contains(r)) || (e.COTextMesh is { } t && under.Contains(t))
             || (e.COSpriteRenderer is { } s && under.Contains(s)));
     }

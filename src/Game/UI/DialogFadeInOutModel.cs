@@ -13,7 +13,7 @@ namespace Noctaris.UI;
 /// States, unscaled timing and curve are those of <see cref="DialogFadeInOut"/>, but it never activates
 /// or deactivates its object, and its immediate form raises no callbacks.
 /// </summary>
-public class DialogFadeInOutModel : DialogInOut
+public class DialogFadeInOutModel : DialogInOut, IFadeControls
 {
     public enum EState
     {
@@ -119,21 +119,13 @@ public class DialogFadeInOutModel : DialogInOut
 
     private readonly FadeProgress m_Progress = new();
     private readonly FadeTargets<ColorData> m_Targets = new();
+
+    IFadeTargetList IFadeControls.FadeTargets => m_Targets;
+
+    string IFadeControls.FadeColorId => _ColorID;
     protected float m_fActiveTimer;
 
-    protected EState m_eState
-    {
-        get => (EState)m_Progress.Phase;
-        set => m_Progress.Phase = (FadePhase)value;
-    }
-
-    protected float m_fTimer
-    {
-        get => m_Progress.Timer;
-        set => m_Progress.Timer = value;
-    }
-
-    public EState State => m_eState;
+    public EState State => (EState)m_Progress.Phase;
 
     public IReadOnlyList<ColorData> Entries => m_Targets.Items;
 
@@ -147,14 +139,14 @@ public class DialogFadeInOutModel : DialogInOut
         }
     }
 
-    public float CurrentTime => _FadeInOutTime > 0f ? m_fTimer / _FadeInOutTime : (m_eState == EState.ACTIVE_GLOW ? 1f : 0f);
+    public float CurrentTime => _FadeInOutTime > 0f ? m_Progress.Timer / _FadeInOutTime : (State == EState.ACTIVE_GLOW ? 1f : 0f);
 
     /// <summary>The curve's fade value at the current progress.</summary>
     public float Alpha => Curve(CurrentTime);
 
     public override bool Visible
     {
-        get => m_eState != EState.HIDE_GLOW && GameObject.ActiveSelf;
+        get => State != EState.HIDE_GLOW && GameObject.ActiveSelf;
         set
         {
             if (value)
@@ -169,7 +161,7 @@ public class DialogFadeInOutModel : DialogInOut
         }
     }
 
-    public override bool IsActive => m_eState == EState.ACTIVE_GLOW;
+    public override bool IsActive => State == EState.ACTIVE_GLOW;
 
     protected override void OnCreate()
     {
@@ -177,7 +169,7 @@ public class DialogFadeInOutModel : DialogInOut
             if (_Renderers[i] is { } r) m_Targets.Items.Add(new ColorData(r, _ColorID));
         for (int i = 0; i < _TextRenderers.Length; i++)
             if (_TextRenderers[i] is { } t) m_Targets.Items.Add(new ColorData(t));
-        m_fTimer = _FadeInOutTime;
+        m_Progress.Timer = _FadeInOutTime;
         base.OnCreate();
     }
 
@@ -198,7 +190,7 @@ public class DialogFadeInOutModel : DialogInOut
 
     protected override void OnUpdate()
     {
-        if (m_eState == EState.ACTIVE_GLOW) UpdateActive();
+        if (State == EState.ACTIVE_GLOW) UpdateActive();
         else Apply(m_Progress.Step(EngineTime.UnscaledDeltaTime, _FadeInOutTime, out float blend), blend);
     }
 
@@ -221,20 +213,6 @@ public class DialogFadeInOutModel : DialogInOut
 
     /// <summary>Each entry's fade value becomes the smaller of the curve's value at <paramref name="b"/> and its maximum.</summary>
     protected void SetBlend(float b) => m_Targets.Blend(Curve(b), _ColorID);
-
-    public void SetMaxAlpha(MeshRenderer renderer, float max) => m_Targets.SetMaxAlpha(renderer, max);
-
-    public void SetMaxAlpha(TextMesh textMesh, float max) => m_Targets.SetMaxAlpha(textMesh, max);
-
-    public void SetMaxAlpha(int index, float max) => m_Targets.SetMaxAlpha(index, max);
-
-    public void SetColor(MeshRenderer renderer, Color color) => m_Targets.SetColor(renderer, _ColorID, color);
-
-    public void SetColor(TextMesh textMesh, Color color) => m_Targets.SetColor(textMesh, _ColorID, color);
-
-    public void SetColor(MeshRenderer renderer, Color color, float max) => m_Targets.SetColor(renderer, _ColorID, color, max);
-
-    public void SetColor(TextMesh textMesh, Color color, float max) => m_Targets.SetColor(textMesh, _ColorID, color, max);
 
     /// <summary>Fills the element arrays from the hierarchy (inactive children included), less the renderers the material filter of the fade drops.</summary>
     public void FindRenderers()

@@ -130,7 +130,7 @@ public sealed class FadeProgress
 /// The targets of one fade and the per-target controls every fade offers (ceilings, colours, adding and
 /// removing the targets under an object).
 /// </summary>
-public sealed class FadeTargets<T> where T : class, IFadeTarget
+public sealed class FadeTargets<T> : IFadeTargetList where T : class, IFadeTarget
 {
     /// <summary>The entries, in the order they were added.</summary>
     public readonly List<T> Items = new();
@@ -147,6 +147,9 @@ public sealed class FadeTargets<T> where T : class, IFadeTarget
         }
     }
 
+    /// <inheritdoc/>
+    public IFadeTarget? Find(Component target) => EntryOf(target);
+
     /// <summary>The entry that holds <paramref name="target"/>, or null.</summary>
     public T? EntryOf(Component target)
     {
@@ -155,24 +158,67 @@ public sealed class FadeTargets<T> where T : class, IFadeTarget
         return null;
     }
 
-    /// <summary>Sets the ceiling of <paramref name="target"/>'s entry; a target not faded here is ignored.</summary>
-    public void SetMaxAlpha(Component target, float max)
-    {
-        if (EntryOf(target) is { } e) e.MaxAlpha = max;
-    }
-
-    /// <summary>Sets the ceiling of the entry at <paramref name="index"/>; an index out of range is ignored.</summary>
+    /// <inheritdoc/>
     public void SetMaxAlpha(int index, float max)
     {
         if (index >= 0 && index < Items.Count) Items[index].MaxAlpha = max;
     }
+}
 
-    /// <summary>Writes <paramref name="color"/> to <paramref name="target"/>'s entry, first setting its ceiling when one is given.</summary>
-    public void SetColor(Component target, string colorId, Color color, float? max = null)
+/// <summary>The targets of a fade, whatever kind of entry it keeps.</summary>
+public interface IFadeTargetList
+{
+    /// <summary>The entry that holds <paramref name="target"/>, or null.</summary>
+    IFadeTarget? Find(Component target);
+
+    /// <summary>Sets the ceiling of the entry at <paramref name="index"/>; an index out of range is ignored.</summary>
+    void SetMaxAlpha(int index, float max);
+}
+
+/// <summary>A fade whose targets can be told apart: the per-target controls below reach them.</summary>
+public interface IFadeControls
+{
+    /// <summary>The fade's targets.</summary>
+    IFadeTargetList FadeTargets { get; }
+
+    /// <summary>The colour property the fade writes on mesh renderers.</summary>
+    string FadeColorId { get; }
+}
+
+/// <summary>The per-target controls of every fade: ceilings and colours of single targets.</summary>
+public static class FadeControls
+{
+    /// <summary>Sets the opacity ceiling of <paramref name="renderer"/>; a renderer not faded here is ignored.</summary>
+    public static void SetMaxAlpha(this IFadeControls fade, MeshRenderer renderer, float max) => SetMaxAlpha(fade, (Component)renderer, max);
+
+    /// <summary>Sets the opacity ceiling of <paramref name="textMesh"/>; a text not faded here is ignored.</summary>
+    public static void SetMaxAlpha(this IFadeControls fade, TextMesh textMesh, float max) => SetMaxAlpha(fade, (Component)textMesh, max);
+
+    /// <summary>Sets the opacity ceiling of the entry at <paramref name="index"/>; an index out of range is ignored.</summary>
+    public static void SetMaxAlpha(this IFadeControls fade, int index, float max) => fade.FadeTargets.SetMaxAlpha(index, max);
+
+    /// <summary>Writes <paramref name="color"/>'s opacity to <paramref name="renderer"/>'s entry.</summary>
+    public static void SetColor(this IFadeControls fade, MeshRenderer renderer, Color color) => SetColor(fade, renderer, color, null);
+
+    /// <summary>Writes <paramref name="color"/>'s opacity to <paramref name="textMesh"/>'s entry.</summary>
+    public static void SetColor(this IFadeControls fade, TextMesh textMesh, Color color) => SetColor(fade, textMesh, color, null);
+
+    /// <summary>Sets <paramref name="renderer"/>'s ceiling, then writes <paramref name="color"/>'s opacity to it.</summary>
+    public static void SetColor(this IFadeControls fade, MeshRenderer renderer, Color color, float max) => SetColor(fade, renderer, color, (float?)max);
+
+    /// <summary>Sets <paramref name="textMesh"/>'s ceiling, then writes <paramref name="color"/>'s opacity to it.</summary>
+    public static void SetColor(this IFadeControls fade, TextMesh textMesh, Color color, float max) => SetColor(fade, textMesh, color, (float?)max);
+
+    private static void SetMaxAlpha(IFadeControls fade, Component target, float max)
     {
-        if (EntryOf(target) is not { } e) return;
+        if (fade.FadeTargets.Find(target) is { } e) e.MaxAlpha = max;
+    }
+
+    private static void SetColor(IFadeControls fade, Component target, Color color, float? max)
+    {
+        if (fade.FadeTargets.Find(target) is not { } e) return;
         if (max is { } m) e.MaxAlpha = m;
-        e.SetColor(colorId, color);
+        e.SetColor(fade.FadeColorId, color);
     }
 }
 

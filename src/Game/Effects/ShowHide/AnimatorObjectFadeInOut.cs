@@ -11,7 +11,7 @@ namespace Noctaris.Effects.ShowHide;
 /// The targets are transparent from creation until the first frame, which applies the animated value;
 /// later frames apply it only when it changed. Each target fades between 0 and its own alpha.
 /// </summary>
-public class AnimatorObjectFadeInOut : Behaviour
+public class AnimatorObjectFadeInOut : Behaviour, IFadeControls
 {
     [Setting] public string _ColorID = "_Color";
 
@@ -24,6 +24,10 @@ public class AnimatorObjectFadeInOut : Behaviour
     [Setting] public List<SpriteRenderer?> _ImageRenderers = new();
 
     private readonly FadeTargets<FadeColorData> m_Targets = new();
+
+    IFadeTargetList IFadeControls.FadeTargets => m_Targets;
+
+    string IFadeControls.FadeColorId => _ColorID;
     protected bool m_bInitPerformed;
     protected float m_fCurrentAlpha = 1f;
 
@@ -69,20 +73,6 @@ public class AnimatorObjectFadeInOut : Behaviour
         m_fCurrentAlpha = Math.Clamp(f, 0f, 1f);
         m_Targets.Blend(m_fCurrentAlpha, _ColorID);
     }
-
-    public void SetMaxAlpha(MeshRenderer renderer, float max) => m_Targets.SetMaxAlpha(renderer, max);
-
-    public void SetMaxAlpha(TextMesh textMesh, float max) => m_Targets.SetMaxAlpha(textMesh, max);
-
-    public void SetMaxAlpha(int index, float max) => m_Targets.SetMaxAlpha(index, max);
-
-    public void SetColor(MeshRenderer renderer, Color color) => m_Targets.SetColor(renderer, _ColorID, color);
-
-    public void SetColor(TextMesh textMesh, Color color) => m_Targets.SetColor(textMesh, _ColorID, color);
-
-    public void SetColor(MeshRenderer renderer, Color color, float max) => m_Targets.SetColor(renderer, _ColorID, color, max);
-
-    public void SetColor(TextMesh textMesh, Color color, float max) => m_Targets.SetColor(textMesh, _ColorID, color, max);
 
     /// <summary>Adds the renderers, texts and sprites under <paramref name="go"/> at the current alpha.</summary>
     public void AddGameObject(GameObject go)

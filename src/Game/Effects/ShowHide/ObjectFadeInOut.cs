@@ -15,7 +15,7 @@ namespace Noctaris.Effects.ShowHide;
 /// <para>Writing <see cref="FadeTime"/> scrubs the fade: the caller drives it until <see cref="Visible"/>
 /// is written again. Texts fade like the other targets (up to full opacity).</para>
 /// </summary>
-public class ObjectFadeInOut : ObjectInOut
+public class ObjectFadeInOut : ObjectInOut, IFadeControls
 {
     public enum EState
     {
@@ -39,28 +39,17 @@ public class ObjectFadeInOut : ObjectInOut
     private readonly FadeProgress m_Progress = new();
     private readonly FadeTargets<FadeColorData> m_Targets = new();
 
-    protected EState m_eState
-    {
-        get => (EState)m_Progress.Phase;
-        set => m_Progress.Phase = (FadePhase)value;
-    }
+    IFadeTargetList IFadeControls.FadeTargets => m_Targets;
 
-    /// <summary>Position in the fade: 0 is the hidden end, <see cref="_FadeInOutTime"/> the shown end.</summary>
-    protected float m_fTimer
-    {
-        get => m_Progress.Timer;
-        set => m_Progress.Timer = value;
-    }
+    string IFadeControls.FadeColorId => _ColorID;
 
-    protected List<FadeColorData> m_vColorData => m_Targets.Items;
-
-    public EState State => m_eState;
+    public EState State => (EState)m_Progress.Phase;
 
     /// <summary>One entry per target: renderers, texts, sprites in list order, then added ones.</summary>
-    public IReadOnlyList<FadeColorData> Entries => m_vColorData;
+    public IReadOnlyList<FadeColorData> Entries => m_Targets.Items;
 
     /// <summary>The fade position 0..1.</summary>
-    public float CurrentTime => _FadeInOutTime > 0f ? m_fTimer / _FadeInOutTime : (m_eState == EState.HIDE_GLOW ? 0f : 1f);
+    public float CurrentTime => _FadeInOutTime > 0f ? m_Progress.Timer / _FadeInOutTime : (State == EState.HIDE_GLOW ? 0f : 1f);
 
     /// <summary>The curve's alpha factor at the current position.</summary>
     public float Alpha => Evaluate(CurrentTime);
@@ -71,8 +60,8 @@ public class ObjectFadeInOut : ObjectInOut
         set
         {
             float v = Math.Clamp(value, 0f, 1f);
-            m_eState = v == 0f ? EState.HIDE_GLOW : v == 1f ? EState.ACTIVE_GLOW : EState.FADE_IN_GLOW;
-            m_fTimer = v * _FadeInOutTime;
+            m_Progress.Phase = v == 0f ? FadePhase.Hidden : v == 1f ? FadePhase.Shown : FadePhase.FadingIn;
+            m_Progress.Timer = v * _FadeInOutTime;
             Enabled = false;
             SetBlend(v);
         }
@@ -80,7 +69,7 @@ public class ObjectFadeInOut : ObjectInOut
 
     public override bool Visible
     {
-        get => m_eState != EState.HIDE_GLOW && GameObject.ActiveSelf;
+        get => State != EState.HIDE_GLOW && GameObject.ActiveSelf;
         set
         {
             if (value)
@@ -96,13 +85,13 @@ public class ObjectFadeInOut : ObjectInOut
         }
     }
 
-    public override bool IsActive => m_eState == EState.ACTIVE_GLOW;
+    public override bool IsActive => State == EState.ACTIVE_GLOW;
 
     protected override void OnCreate()
     {
         m_Targets.Items.Clear();
         m_Targets.AddListed(_ColorID, _Renderers, _TextRenderers, _SpriteRenderers);
-        m_fTimer = _FadeInOutTime;
+        m_Progress.Timer = _FadeInOutTime;
         base.OnCreate();
     }
 
@@ -129,7 +118,7 @@ public class ObjectFadeInOut : ObjectInOut
 
     protected override void OnUpdate()
     {
-        switch (m_eState)
+        switch (State)
         {
             case EState.HIDE_GLOW: Enabled = false; break;
             case EState.ACTIVE_GLOW: UpdateActive(); break;
@@ -156,21 +145,6 @@ public class ObjectFadeInOut : ObjectInOut
     public virtual void SetBlend(float f) => m_Targets.Blend(Evaluate(f), _ColorID);
 
     // ---- Per-target control ----
-
-    public void SetMaxAlpha(MeshRenderer renderer, float max) => m_Targets.SetMaxAlpha(renderer, max);
-
-    public void SetMaxAlpha(TextMesh textMesh, float max) => m_Targets.SetMaxAlpha(textMesh, max);
-
-    /// <summary>Sets the ceiling of the entry at <paramref name="index"/>; an index out of range is ignored.</summary>
-    public void SetMaxAlpha(int index, float max) => m_Targets.SetMaxAlpha(index, max);
-
-    public void SetColor(MeshRenderer renderer, Color color) => m_Targets.SetColor(renderer, _ColorID, color);
-
-    public void SetColor(TextMesh textMesh, Color color) => m_Targets.SetColor(textMesh, _ColorID, color);
-
-    public void SetColor(MeshRenderer renderer, Color color, float max) => m_Targets.SetColor(renderer, _ColorID, color, max);
-
-    public void SetColor(TextMesh textMesh, Color color, float max) => m_Targets.SetColor(textMesh, _ColorID, color, max);
 
     /// <summary>Adds the renderers, texts and sprites under <paramref name="go"/> and gives them the current alpha at once.</summary>
     public void AddGameObject(GameObject go)
