@@ -15,10 +15,10 @@ public static class AppHost
 
     public static World CreateWorld(out ContentRoot content)
     {
-        var folder = DataFolder.Current;
+        var folder = new DataFolder();
         Log.SetSinks(new ConsoleLogSink(), new FileLogSink(folder));
 
-        var world = new World();
+        var world = new World { DataFolder = folder };
         World.Current = world;
         Preferences.Store = new FilePreferencesStore(folder);
 
