@@ -304,9 +304,6 @@ public class CameraFX : TSingleton<CameraFX>
     }
 
     // The visible flashes are the storm effect's; these are accepted from data and show nothing.
-    public void Flash(Color color, float time)
-    {
-    }
 
     public void Flash(float time)
     {

@@ -221,9 +221,6 @@ public class DialogFadeInOutModel : DialogInOut, IFadeControls
         _Renderers = DialogFadeInOut.Filtered(GetComponentsInChildren<MeshRenderer>(includeInactive: true), _ColorID);
     }
 
-    public void PrintRendererData()
-    {
-    }
 
     public void Log(string text) => EngineLog.Info(text);
 }

@@ -103,10 +103,6 @@ public static class UtilFile
         DataFolder.Current.Delete(bare);
     }
 
-    /// <summary>Opening a script in an editor has no meaning in the running game: does nothing.</summary>
-    public static void OpenScriptInScriptEditor(string path, int line)
-    {
-    }
 
     private static IOException Refused(string name) =>
         new($"\"{SafePath.Describe(name)}\" is not a file name inside the data folder.");

@@ -103,7 +103,6 @@ public class PixelFX : TSingleton<PixelFX>
     /// <summary>Switches pixel mode on (nothing more when it is on already).</summary>
     public void EnableFx()
     {
-        ScreenManager.LockFullResolution = true;
         if (m_RenderTexture is { IsCreated: true } && m_DestTexture is { IsCreated: true }) return;
         // Without the overlay there is nothing to show the small picture with: the stage stays as it is.
         if (!IsSupported) return;
@@ -145,7 +144,6 @@ public class PixelFX : TSingleton<PixelFX>
     /// <summary>Switches pixel mode off and frees its textures.</summary>
     public void DisableFx()
     {
-        ScreenManager.LockFullResolution = false;
         S.m_bActive = false;
         foreach (var camera in _Cameras)
             if (camera is not null && camera.IsAlive && ReferenceEquals(camera.TargetTexture, m_RenderTexture)) camera.TargetTexture = null;
