@@ -1,5 +1,4 @@
 using Noctaris.Engine;
-using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using EngineTime = Noctaris.Engine.Time;
@@ -19,30 +18,11 @@ namespace Noctaris.UI;
 /// is never raised.</para>
 /// <para>There is no separate UI image element here: images are sprites.</para>
 /// </summary>
-public class DialogFadeInOut : DialogInOut, IFadeControls
+public class DialogFadeInOut : DialogTimedFade, IFadeControls
 {
-    public enum EState
-    {
-        HIDE_GLOW = 0,
-        FADE_IN_GLOW = 1,
-        ACTIVE_GLOW = 2,
-        FADE_OUT_GLOW = 3,
-    }
-
     internal const string ColorName = "_Color";
     private const string TintColorName = "_TintColor";
 
-    /// <summary>Seconds of unscaled time of a full fade from hidden to shown.</summary>
-    [Setting] public float _FadeInOutTime = 0.5f;
-
-    /// <summary>The shader colour property driven on mesh renderers.</summary>
-    [Setting] public string _ColorID = ColorName;
-
-    /// <summary>The opacity factor over the progress 0..1; linear when the data gives none.</summary>
-    [Setting] public AnimationCurve? _Animation;
-
-    [Setting] public MeshRenderer?[] _Renderers = Array.Empty<MeshRenderer?>();
-    [Setting] public TextMesh?[] _TextRenderers = Array.Empty<TextMesh?>();
     [Setting] public SpriteRenderer?[] _SpriteRenderers = Array.Empty<SpriteRenderer?>();
 
     /// <summary>
@@ -51,35 +31,18 @@ public class DialogFadeInOut : DialogInOut, IFadeControls
     /// </summary>
     [Setting] public bool _FindRenderersOnAwake;
 
-    private readonly FadeProgress m_Progress = new();
     private readonly FadeTargets<FadeColorData> m_Targets = new();
 
     IFadeTargetList IFadeControls.FadeTargets => m_Targets;
 
     string IFadeControls.FadeColorId => _ColorID;
 
-    /// <summary>Time spent fully shown since the last show request.</summary>
-    protected float m_fActiveTimer;
-
     private bool m_bInitPerformed;
 
-    public EState State => (EState)m_Progress.Phase;
+    private protected override bool SwitchesObject => true;
 
     /// <summary>The entries, in the order mesh renderers, texts, sprites, then added objects.</summary>
     public IReadOnlyList<FadeColorData> Entries => m_Targets.Items;
-
-    public override float FadeTime
-    {
-        get => _FadeInOutTime;
-        set
-        {
-            m_Progress.Rescale(_FadeInOutTime, value);
-            _FadeInOutTime = value;
-        }
-    }
-
-    /// <summary>Normalised progress 0..1 (progress time over the duration).</summary>
-    public float CurrentTime => _FadeInOutTime > 0f ? m_Progress.Timer / _FadeInOutTime : (m_Progress.Timer > 0f || State == EState.ACTIVE_GLOW ? 1f : 0f);
 
     /// <summary>The curve's opacity factor now; setting it blends to the value (clamped to 0..1) without changing state or progress.</summary>
     public float Alpha
@@ -92,32 +55,10 @@ public class DialogFadeInOut : DialogInOut, IFadeControls
         }
     }
 
-    /// <summary>Not hidden, and the object active.</summary>
-    public override bool Visible
-    {
-        get => State != EState.HIDE_GLOW && GameObject.ActiveSelf;
-        set
-        {
-            if (value)
-            {
-                if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-                m_fActiveTimer = 0f;
-                m_Progress.Show();
-            }
-            else
-            {
-                m_Progress.Hide();
-            }
-        }
-    }
-
-    public override bool IsActive => State == EState.ACTIVE_GLOW;
-
     protected override void OnCreate()
     {
         if (_FindRenderersOnAwake && !m_bInitPerformed) FindRenderers();
         Init();
-        m_Progress.Timer = _FadeInOutTime;
         base.OnCreate();
     }
 
@@ -130,55 +71,8 @@ public class DialogFadeInOut : DialogInOut, IFadeControls
         m_Targets.AddListed(_ColorID, _Renderers, _TextRenderers, _SpriteRenderers);
     }
 
-    /// <summary>Jumps to shown or hidden, switching the object, and raises the matching callback.</summary>
-    public override void SetVisible(bool bVisible)
-    {
-        SetBlend(bVisible ? Evaluate(1f) : 0f);
-        m_Progress.Jump(bVisible, _FadeInOutTime);
-        if (GameObject.ActiveSelf != bVisible) GameObject.SetActive(bVisible);
-        if (bVisible) RaiseEndShowing();
-        else RaiseEndHiding();
-    }
-
-    public override void ResetComponent() => SetVisible(false);
-
-    /// <summary>Ends a running fade in this call, with its callback; nothing while shown or hidden.</summary>
-    public override void FastForward() => Apply(m_Progress.Finish(_FadeInOutTime, out float blend), blend);
-
-    /// <summary>The curve's value at <paramref name="t"/> (the normalised progress).</summary>
-    public virtual float Evaluate(float t) => _Animation is null ? t : _Animation.Evaluate(t);
-
-    /// <summary>Runs every frame while fully shown; nothing here.</summary>
-    protected virtual void UpdateActive()
-    {
-    }
-
-    protected override void OnUpdate()
-    {
-        if (State == EState.ACTIVE_GLOW) UpdateActive();
-        else Apply(m_Progress.Step(EngineTime.UnscaledDeltaTime, _FadeInOutTime, out float blend), blend);
-    }
-
-    private void Apply(FadeStep step, float blend)
-    {
-        if (step == FadeStep.Idle) return;
-        SetBlend(blend);
-        if (step == FadeStep.ReachedShown)
-        {
-            m_fActiveTimer = 0f;
-            RaiseEndShowing();
-        }
-        else if (step == FadeStep.ReachedHidden)
-        {
-            if (GameObject.ActiveSelf) GameObject.SetActive(false);
-            RaiseEndHiding();
-        }
-    }
-
     /// <summary>Every entry's alpha becomes the curve's value at <paramref name="b"/> times its maximum, written to its element.</summary>
-    protected void SetBlend(float b) => m_Targets.Blend(Evaluate(b), _ColorID);
-
-    // ---- Per-element control ----
+    protected override void SetBlend(float b) => m_Targets.Blend(Evaluate(b), _ColorID);
 
     // ---- Hierarchy helpers ----
 

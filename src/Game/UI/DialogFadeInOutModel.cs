@@ -1,8 +1,6 @@
 using Noctaris.Engine;
-using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.UI;
 
@@ -13,16 +11,8 @@ namespace Noctaris.UI;
 /// States, unscaled timing and curve are those of <see cref="DialogFadeInOut"/>, but it never activates
 /// or deactivates its object, and its immediate form raises no callbacks.
 /// </summary>
-public class DialogFadeInOutModel : DialogInOut, IFadeControls
+public class DialogFadeInOutModel : DialogTimedFade, IFadeControls
 {
-    public enum EState
-    {
-        HIDE_GLOW = 0,
-        FADE_IN_GLOW = 1,
-        ACTIVE_GLOW = 2,
-        FADE_OUT_GLOW = 3,
-    }
-
     private const string SpecColorName = "_SpecColor";
     private const string GlossinessName = "_Glossiness";
 
@@ -108,60 +98,18 @@ public class DialogFadeInOutModel : DialogInOut, IFadeControls
         public bool Holds(Component c) => ReferenceEquals(CORenderer, c) || ReferenceEquals(COTextMesh, c);
     }
 
-    [Setting] public float _FadeInOutTime = 0.5f;
-    [Setting] public string _ColorID = "_Color";
-
-    /// <summary>The fade value over the progress 0..1; linear when the data gives none.</summary>
-    [Setting] public AnimationCurve? _Animation;
-
-    [Setting] public MeshRenderer?[] _Renderers = Array.Empty<MeshRenderer?>();
-    [Setting] public TextMesh?[] _TextRenderers = Array.Empty<TextMesh?>();
-
-    private readonly FadeProgress m_Progress = new();
     private readonly FadeTargets<ColorData> m_Targets = new();
 
     IFadeTargetList IFadeControls.FadeTargets => m_Targets;
 
     string IFadeControls.FadeColorId => _ColorID;
-    protected float m_fActiveTimer;
 
-    public EState State => (EState)m_Progress.Phase;
+    private protected override bool SwitchesObject => false;
 
     public IReadOnlyList<ColorData> Entries => m_Targets.Items;
 
-    public override float FadeTime
-    {
-        get => _FadeInOutTime;
-        set
-        {
-            m_Progress.Rescale(_FadeInOutTime, value);
-            _FadeInOutTime = value;
-        }
-    }
-
-    public float CurrentTime => _FadeInOutTime > 0f ? m_Progress.Timer / _FadeInOutTime : (State == EState.ACTIVE_GLOW ? 1f : 0f);
-
     /// <summary>The curve's fade value at the current progress.</summary>
-    public float Alpha => Curve(CurrentTime);
-
-    public override bool Visible
-    {
-        get => State != EState.HIDE_GLOW && GameObject.ActiveSelf;
-        set
-        {
-            if (value)
-            {
-                m_fActiveTimer = 0f;
-                m_Progress.Show();
-            }
-            else
-            {
-                m_Progress.Hide();
-            }
-        }
-    }
-
-    public override bool IsActive => State == EState.ACTIVE_GLOW;
+    public float Alpha => Evaluate(CurrentTime);
 
     protected override void OnCreate()
     {
@@ -169,50 +117,11 @@ public class DialogFadeInOutModel : DialogInOut, IFadeControls
             if (_Renderers[i] is { } r) m_Targets.Items.Add(new ColorData(r, _ColorID));
         for (int i = 0; i < _TextRenderers.Length; i++)
             if (_TextRenderers[i] is { } t) m_Targets.Items.Add(new ColorData(t));
-        m_Progress.Timer = _FadeInOutTime;
         base.OnCreate();
     }
 
-    /// <summary>Jumps to full colour or black without a callback; the object stays as it is.</summary>
-    public override void SetVisible(bool bVisible)
-    {
-        SetBlend(bVisible ? Curve(1f) : 0f);
-        m_Progress.Jump(bVisible, _FadeInOutTime);
-    }
-
-    public override void ResetComponent() => SetVisible(false);
-
-    public override void FastForward() => Apply(m_Progress.Finish(_FadeInOutTime, out float blend), blend);
-
-    protected virtual void UpdateActive()
-    {
-    }
-
-    protected override void OnUpdate()
-    {
-        if (State == EState.ACTIVE_GLOW) UpdateActive();
-        else Apply(m_Progress.Step(EngineTime.UnscaledDeltaTime, _FadeInOutTime, out float blend), blend);
-    }
-
-    private void Apply(FadeStep step, float blend)
-    {
-        if (step == FadeStep.Idle) return;
-        SetBlend(blend);
-        if (step == FadeStep.ReachedShown)
-        {
-            m_fActiveTimer = 0f;
-            RaiseEndShowing();
-        }
-        else if (step == FadeStep.ReachedHidden)
-        {
-            RaiseEndHiding();
-        }
-    }
-
-    private float Curve(float t) => _Animation is null ? t : _Animation.Evaluate(t);
-
     /// <summary>Each entry's fade value becomes the smaller of the curve's value at <paramref name="b"/> and its maximum.</summary>
-    protected void SetBlend(float b) => m_Targets.Blend(Curve(b), _ColorID);
+    protected override void SetBlend(float b) => m_Targets.Blend(Evaluate(b), _ColorID);
 
     /// <summary>Fills the element arrays from the hierarchy (inactive children included), less the renderers the material filter of the fade drops.</summary>
     public void FindRenderers()
@@ -220,7 +129,6 @@ public class DialogFadeInOutModel : DialogInOut, IFadeControls
         _TextRenderers = GetComponentsInChildren<TextMesh>(includeInactive: true);
         _Renderers = DialogFadeInOut.Filtered(GetComponentsInChildren<MeshRenderer>(includeInactive: true), _ColorID);
     }
-
 
     public void Log(string text) => EngineLog.Info(text);
 }
