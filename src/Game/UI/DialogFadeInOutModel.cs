@@ -17,10 +17,8 @@ public class DialogFadeInOutModel : DialogTimedFade, IFadeControls
     private const string GlossinessName = "_Glossiness";
 
     /// <summary>One element: its designed colour (whose alpha is the current fade value), specular colour and glossiness.</summary>
-    public sealed class ColorData : IFadeTarget
+    public sealed class ColorData : FadeEntry
     {
-        private float m_fMaxAlpha = 1f;
-        private Color m_vColor;
         private readonly Color m_vSpecColor;
         private readonly float m_fGlossiness;
 
@@ -40,42 +38,26 @@ public class DialogFadeInOutModel : DialogTimedFade, IFadeControls
             m_vColor = text.Color;
         }
 
-        public Color Color => m_vColor;
         public MeshRenderer? CORenderer { get; }
         public TextMesh? COTextMesh { get; }
 
-        public float MaxAlpha
-        {
-            get => m_fMaxAlpha;
-            set
-            {
-                m_fMaxAlpha = value;
-                if (value < m_vColor.A) m_vColor.A = value;
-            }
-        }
-
         /// <summary>Stores the smaller of the value and the maximum (not multiplied by the maximum).</summary>
-        public float Alpha
+        public override float Alpha
         {
             set => m_vColor.A = MathF.Min(value, m_fMaxAlpha);
         }
 
         /// <summary>Writes the fade value (the smaller of the maximum and the colour's alpha) to the element.</summary>
-        public void SetColor(string colorId, Color color)
+        public override void SetColor(string colorId, Color color)
         {
             float f = MathF.Min(m_fMaxAlpha, color.A);
             if (CORenderer is { } r)
             {
-                if (!EngineObject.Exists(r)) return;
-                WriteModel(r, colorId, f);
+                if (EngineObject.Exists(r)) WriteModel(r, colorId, f);
             }
             else if (COTextMesh is { } t)
             {
-                if (!EngineObject.Exists(t)) return;
-                var c = t.Color;
-                c.A = f;
-                t.Color = c;
-                m_vColor = c;
+                WriteText(t, f);
             }
         }
 
@@ -95,7 +77,7 @@ public class DialogFadeInOutModel : DialogTimedFade, IFadeControls
         }
 
         /// <inheritdoc/>
-        public bool Holds(Component c) => ReferenceEquals(CORenderer, c) || ReferenceEquals(COTextMesh, c);
+        public override bool Holds(Component c) => ReferenceEquals(CORenderer, c) || ReferenceEquals(COTextMesh, c);
     }
 
     private readonly FadeTargets<ColorData> m_Targets = new();

@@ -22,6 +22,51 @@ public interface IFadeTarget
     bool Holds(Component target);
 }
 
+/// <summary>
+/// What every kind of fade entry keeps: the colour last stored (whose alpha is the opacity to write) and
+/// the ceiling of that opacity; lowering the ceiling below the stored alpha lowers that too (shown at the
+/// next write).
+/// </summary>
+public abstract class FadeEntry : IFadeTarget
+{
+    private protected float m_fMaxAlpha = 1f;
+    private protected Color m_vColor;
+
+    /// <inheritdoc/>
+    public Color Color => m_vColor;
+
+    /// <inheritdoc/>
+    public float MaxAlpha
+    {
+        get => m_fMaxAlpha;
+        set
+        {
+            m_fMaxAlpha = value;
+            if (value < m_vColor.A) m_vColor.A = value;
+        }
+    }
+
+    /// <inheritdoc/>
+    public abstract float Alpha { set; }
+
+    /// <inheritdoc/>
+    public abstract void SetColor(string colorId, Color color);
+
+    /// <inheritdoc/>
+    public abstract bool Holds(Component target);
+
+    /// <summary>Writes <paramref name="alpha"/> to a text with the text's own red, green and blue, and keeps
+    /// that colour; a destroyed text is skipped.</summary>
+    private protected void WriteText(TextMesh text, float alpha)
+    {
+        if (!EngineObject.Exists(text)) return;
+        var c = text.Color;
+        c.A = alpha;
+        text.Color = c;
+        m_vColor = c;
+    }
+}
+
 /// <summary>Where a fade stands: hidden, fading in, shown or fading out (each fade's own state enum has these values).</summary>
 public enum FadePhase
 {
