@@ -1,3 +1,5 @@
+using Noctaris.Engine.Animation;
+using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Storage;
@@ -62,6 +64,39 @@ public class WorldStateTests
         {
             World.SetCurrent(previous);
         }
+    }
+
+    [Fact]
+    public void What_one_world_changes_in_the_engine_another_does_not_see()
+    {
+        Shader added;
+        Material defaultLit;
+        Mesh cube;
+        Func<string, AnimationClip?> resolver = _ => null;
+        string dataRoot;
+        using (var first = new TestWorld())
+        {
+            added = new Shader("Test/OnlyHere", RenderQueue.Geometry, ShaderBlend.Opaque, false, []);
+            Shader.Add(added);
+            Assert.Same(added, Shader.Find("Test/OnlyHere"));
+            defaultLit = Material.DefaultLit;
+            defaultLit.Color = new Color(1f, 0f, 0f);
+            cube = Primitives.Shared(PrimitiveKind.Cube);
+            AnimatorController.ClipResolver = resolver;
+            dataRoot = DataFolder.Current.Root;
+            Assert.StartsWith(Path.GetTempPath(), dataRoot + Path.DirectorySeparatorChar);
+        }
+        using (new TestWorld())
+        {
+            Assert.Null(Shader.Find("Test/OnlyHere"));
+            Assert.NotNull(Shader.Find(Shader.LitFlat)); // the built-in shaders are everyone's
+            Assert.NotSame(defaultLit, Material.DefaultLit);
+            Assert.Equal(Color.White, Material.DefaultLit.Color);
+            Assert.NotSame(cube, Primitives.Shared(PrimitiveKind.Cube));
+            Assert.NotSame(resolver, AnimatorController.ClipResolver);
+            Assert.NotEqual(dataRoot, DataFolder.Current.Root);
+        }
+        Assert.False(Directory.Exists(dataRoot)); // the test world's data folder goes with it
     }
 
     [Fact]
