@@ -114,9 +114,6 @@ public partial class QualityManager : TSingleton<QualityManager>
     /// <summary>The level chosen for the device.</summary>
     public static CustomQualityLevel DetectedQuality => S.m_DetectedQuality;
 
-    /// <summary>The graphics device's name in lower case, once detected.</summary>
-    public static string? GraphicsDeviceName => S.m_GraphicsDeviceName;
-
     /// <summary>The refresh rate of the current screen mode.</summary>
     public static int TargetFramerate => Screen.RefreshRate;
 

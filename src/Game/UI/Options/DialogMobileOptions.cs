@@ -93,9 +93,6 @@ public class DialogMobileOptions : TDialog
     /// <summary>Progress was reset while the screen was open.</summary>
     public bool ResetPerformed => m_bResetPerformed;
 
-    /// <summary>The id of the reset prompt awaiting an answer, 0 for none.</summary>
-    public int ResetAlertID => m_nResetAlertID;
-
     protected override void OnCreate()
     {
         base.OnCreate();
