@@ -70,7 +70,8 @@ public abstract class Behaviour : Component
         // An adder that captures its source is a new delegate every call; the event itself then tells
         // whether the handler is on it: taking it off first leaves it on once. Only a handler bound to
         // this behaviour is taken off, so a shared handler (a static method) of another subscriber stays.
-        // The earlier record, if any, stays: releasing it again later takes off nothing more.
+        // An earlier record for the same source stays: releasing either takes the handler off that source,
+        // and the other then finds nothing left to take off.
         if (ReferenceEquals(handler.Target, this)) remove(handler);
         add(handler);
         var token = new SubscriptionToken(add, handler, () => remove(handler));
