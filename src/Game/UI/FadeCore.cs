@@ -3,39 +3,20 @@ using Noctaris.Engine.Rendering;
 
 namespace Noctaris.UI;
 
-/// <summary>One target a fade writes its opacity to (a renderer, a text, a sprite, a model).</summary>
-public interface IFadeTarget
-{
-    /// <summary>The ceiling of the target's opacity.</summary>
-    float MaxAlpha { get; set; }
-
-    /// <summary>Stores the fade's factor; <see cref="SetColor"/> writes it out.</summary>
-    float Alpha { set; }
-
-    /// <summary>The colour last stored, whose alpha is the opacity to write.</summary>
-    Color Color { get; }
-
-    /// <summary>Writes <paramref name="color"/>'s alpha (capped at the ceiling) to the target.</summary>
-    void SetColor(string colorId, Color color);
-
-    /// <summary>True when this entry fades <paramref name="target"/>.</summary>
-    bool Holds(Component target);
-}
-
 /// <summary>
-/// What every kind of fade entry keeps: the colour last stored (whose alpha is the opacity to write) and
-/// the ceiling of that opacity; lowering the ceiling below the stored alpha lowers that too (shown at the
-/// next write).
+/// One target a fade writes its opacity to (a renderer, a text, a sprite, a model): the colour last stored
+/// (whose alpha is the opacity to write) and the ceiling of that opacity; lowering the ceiling below the
+/// stored alpha lowers that too (shown at the next write).
 /// </summary>
-public abstract class FadeEntry : IFadeTarget
+public abstract class FadeEntry
 {
     private protected float m_fMaxAlpha = 1f;
     private protected Color m_vColor;
 
-    /// <inheritdoc/>
+    /// <summary>The colour last stored, whose alpha is the opacity to write.</summary>
     public Color Color => m_vColor;
 
-    /// <inheritdoc/>
+    /// <summary>The ceiling of the target's opacity.</summary>
     public float MaxAlpha
     {
         get => m_fMaxAlpha;
@@ -46,13 +27,13 @@ public abstract class FadeEntry : IFadeTarget
         }
     }
 
-    /// <inheritdoc/>
+    /// <summary>Stores the fade's factor; <see cref="SetColor"/> writes it out.</summary>
     public abstract float Alpha { set; }
 
-    /// <inheritdoc/>
+    /// <summary>Writes <paramref name="color"/>'s alpha (capped at the ceiling) to the target.</summary>
     public abstract void SetColor(string colorId, Color color);
 
-    /// <inheritdoc/>
+    /// <summary>True when this entry fades <paramref name="target"/>.</summary>
     public abstract bool Holds(Component target);
 
     /// <summary>Writes <paramref name="alpha"/> to a text with the text's own red, green and blue, and keeps
@@ -175,7 +156,7 @@ public sealed class FadeProgress
 /// The targets of one fade and the per-target controls every fade offers (ceilings, colours, adding and
 /// removing the targets under an object).
 /// </summary>
-public sealed class FadeTargets<T> : IFadeTargetList where T : class, IFadeTarget
+public sealed class FadeTargets<T> : IFadeTargetList where T : FadeEntry
 {
     /// <summary>The entries, in the order they were added.</summary>
     public readonly List<T> Items = new();
@@ -193,7 +174,7 @@ public sealed class FadeTargets<T> : IFadeTargetList where T : class, IFadeTarge
     }
 
     /// <inheritdoc/>
-    public IFadeTarget? Find(Component target) => EntryOf(target);
+    public FadeEntry? Find(Component target) => EntryOf(target);
 
     /// <summary>The entry that holds <paramref name="target"/>, or null.</summary>
     public T? EntryOf(Component target)
@@ -214,7 +195,7 @@ public sealed class FadeTargets<T> : IFadeTargetList where T : class, IFadeTarge
 public interface IFadeTargetList
 {
     /// <summary>The entry that holds <paramref name="target"/>, or null.</summary>
-    IFadeTarget? Find(Component target);
+    FadeEntry? Find(Component target);
 
     /// <summary>Sets the ceiling of the entry at <paramref name="index"/>; an index out of range is ignored.</summary>
     void SetMaxAlpha(int index, float max);
