@@ -16,8 +16,9 @@ public sealed class AppOptions
         "  --bench [KIND]      run a benchmark and print its figures (use with --headless); KIND is\n" +
         "                      engine (1,000 moving trigger colliders, the default), bullets (a bullet\n" +
         "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies),\n" +
-        "                      dialogs (three open dialogs with 40 buttons, tapped and fading) or map\n" +
-        "                      (loads a 40-tile stage five times)\n" +
+        "                      dialogs (three open dialogs with 40 buttons, tapped and fading), map\n" +
+        "                      (loads a 40-tile stage five times) or hub (the stage selection's map of\n" +
+        "                      20 nodes and its carousel, dragged)\n" +
         "  --quality LEVEL     force the graphics quality: VeryLow, Low, Medium, High, VeryHigh or 0-4\n" +
         "  --language CODE     show the texts in a language instead of the stored one (not stored): en, fr, it,\n" +
         "                      de, es, pt, pl, ru, ja, zh, ko, vi, id, tr or ar\n" +
@@ -29,13 +30,14 @@ public sealed class AppOptions
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
 
-    /// <summary>The benchmark <see cref="Bench"/> runs: "engine", "bullets", "dialogs" or "map".</summary>
+    /// <summary>The benchmark <see cref="Bench"/> runs: "engine", "bullets", "dialogs", "map" or "hub".</summary>
     public string BenchKind { get; private set; } = EngineBench;
 
     public const string EngineBench = "engine";
     public const string BulletsBench = "bullets";
     public const string DialogsBench = "dialogs";
     public const string MapBench = "map";
+    public const string HubBench = "hub";
     public CustomQualityLevel? Quality { get; private set; }
 
     /// <summary>The language of --language, for testing; null keeps the stored one.</summary>
@@ -58,9 +60,9 @@ public sealed class AppOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         string kind = args[++i];
-                        if (kind != EngineBench && kind != BulletsBench && kind != DialogsBench && kind != MapBench)
+                        if (kind != EngineBench && kind != BulletsBench && kind != DialogsBench && kind != MapBench && kind != HubBench)
                         {
-                            error = $"--bench takes {EngineBench}, {BulletsBench}, {DialogsBench} or {MapBench}, not \"{kind}\".";
+                            error = $"--bench takes {EngineBench}, {BulletsBench}, {DialogsBench}, {MapBench} or {HubBench}, not \"{kind}\".";
                             return null;
                         }
                         o.BenchKind = kind;

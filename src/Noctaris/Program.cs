@@ -54,6 +54,7 @@ public static class Program
                 AppOptions.BulletsBench => BulletBench.Run(world, options.Frames ?? 3000, Console.Out),
                 AppOptions.DialogsBench => DialogBench.Run(world, options.Frames ?? 3000, Console.Out),
                 AppOptions.MapBench => MapBench.Run(world, Console.Out),
+                AppOptions.HubBench => HubBench.Run(world, options.Frames ?? 3000, Console.Out),
                 _ => Bench.Run(world, options.Frames ?? 3000, Console.Out),
             };
         }

@@ -1,17 +1,50 @@
+using System.Collections;
+using System.Globalization;
+using Noctaris.Core;
+using Noctaris.Effects;
 using Noctaris.Engine;
+using Noctaris.Engine.Members;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
+using Noctaris.Hud;
+using Noctaris.Progression;
+using Noctaris.UI;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Hub;
 
-/// <summary>The stage-selection dialog. For now only its progress-reset, start-stage and set-up events.</summary>
-public class DialogMobileSelectStage : Behaviour
+/// <summary>
+/// The main menu: the draggable map of the sixteen stages, the bonus node and the tournament nodes, the
+/// details of the selected node with its difficulty carousel, and the start of a stage. One of it lives in
+/// the scene "SelectStage" and, hidden, in every stage scene, where it shows itself in place when the
+/// results or the pause menu fade back to the menu.
+/// <para>At its first showing it shows itself only when the plain key "ShowStageSelector" is 1 (and writes
+/// 0). <see cref="InitDialog"/> rebuilds the map from the stored node keys and the selection from
+/// "SelectedStage" and "SelectedStageType"; selecting a node stores the stage to play and the difficulty
+/// last chosen on it. The start button and the hangar hang under <see cref="_StartButtonSlot"/>; their press
+/// ("BtnGO") reaches <see cref="EvBtnStartStagePressed"/>.</para>
+/// </summary>
+public class DialogMobileSelectStage : TDialog
 {
-    // The class-wide event belongs to the current world.
+    public const string DialogName = "DialogMobileSelectStage";
+    public const string ShowStageSelectorKey = "ShowStageSelector";
+
+    /// <summary>Controls that open and close the harder difficulty pages and the dots.</summary>
+    public const string BtnDifficultyLeft = "BtnDificulty_L", BtnDifficultyRight = "BtnDificulty_R";
+
     private sealed class Statics
     {
         public Action? EventResetProgressPerformed;
         public Action? EventBtnStartStagePressed;
         public Action<DialogMobileSelectStage>? EventStartInitializing;
+        public Action<DialogMobileSelectStage>? EventEndInitializing;
+        public Action<DialogMobileSelectStage, StageData>? EventStageSelected;
+        public Action<DialogMobileSelectStage, StageData>? EventTournamentSelected;
+        public Action? EventBtnBackPressed;
         public Action? EventEndFadingToStage;
+        public bool m_bStartAnswered;
+        public bool m_bShownInPlace;
+        public readonly HashSet<string> ReportedKeys = new(StringComparer.Ordinal);
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -22,10 +55,10 @@ public class DialogMobileSelectStage : Behaviour
     /// <summary>Raises <see cref="EventResetProgressPerformed"/>.</summary>
     internal static void FireResetProgressPerformed() => S.EventResetProgressPerformed?.Invoke();
 
-    /// <summary>The player started the selected stage from the hub, before the stage loads.</summary>
+    /// <summary>The player started the selected stage from the hub, before the fade to the stage.</summary>
     public static event Action? EventBtnStartStagePressed { add => S.EventBtnStartStagePressed += value; remove => S.EventBtnStartStagePressed -= value; }
 
-    /// <summary>The stage selection has faded to black on its way to the chosen stage.</summary>
+    /// <summary>The hub has faded to black on its way to the chosen stage.</summary>
     public static event Action? EventEndFadingToStage { add => S.EventEndFadingToStage += value; remove => S.EventEndFadingToStage -= value; }
 
     /// <summary>Raises <see cref="EventEndFadingToStage"/>.</summary>
@@ -34,9 +67,589 @@ public class DialogMobileSelectStage : Behaviour
     /// <summary>Raises <see cref="EventBtnStartStagePressed"/>.</summary>
     internal static void FireStartStagePressed() => S.EventBtnStartStagePressed?.Invoke();
 
-    /// <summary>The dialog starts setting itself up (the stage map is about to show).</summary>
+    /// <summary>The hub starts setting up its map (raised at every set-up).</summary>
     public static event Action<DialogMobileSelectStage>? EventStartInitializing { add => S.EventStartInitializing += value; remove => S.EventStartInitializing -= value; }
 
     /// <summary>Raises <see cref="EventStartInitializing"/>.</summary>
     internal static void FireStartInitializing(DialogMobileSelectStage dialog) => S.EventStartInitializing?.Invoke(dialog);
+
+    /// <summary>The hub has set up its map and selection.</summary>
+    public static event Action<DialogMobileSelectStage>? EventEndInitializing { add => S.EventEndInitializing += value; remove => S.EventEndInitializing -= value; }
+
+    /// <summary>A normal node was pressed or selected (the node pressed).</summary>
+    public static event Action<DialogMobileSelectStage, StageData>? EventStageSelected { add => S.EventStageSelected += value; remove => S.EventStageSelected -= value; }
+
+    /// <summary>A tournament node was selected.</summary>
+    public static event Action<DialogMobileSelectStage, StageData>? EventTournamentSelected { add => S.EventTournamentSelected += value; remove => S.EventTournamentSelected -= value; }
+
+    /// <summary>The back key on the hub; the quit question answers it.</summary>
+    public static event Action? EventBtnBackPressed { add => S.EventBtnBackPressed += value; remove => S.EventBtnBackPressed -= value; }
+
+    /// <summary>The pre-stage screen took over the stage load after <see cref="EventEndFadingToStage"/>.</summary>
+    public static void MarkStageStartAnswered() => S.m_bStartAnswered = true;
+
+    /// <summary>
+    /// True once a hub of the current scene has shown itself in place after a stage; the stage's screens then
+    /// load no other menu scene.
+    /// </summary>
+    public static bool ShownInPlace => World.Current.Local<Statics>().m_bShownInPlace;
+
+    /// <summary>Tells once per key that a stored value was out of range and which value is used instead.</summary>
+    internal static void ReportBadValue(string key, int stored, int used)
+    {
+        if (!S.ReportedKeys.Add(key)) return;
+        EngineLog.Warning($"Stored \"{key}\" = {stored.ToString(CultureInfo.InvariantCulture)} is out of range; using {used.ToString(CultureInfo.InvariantCulture)}.");
+    }
+
+    // ---- Scene data ----
+
+    [Setting] public NormalStageData[] _Stages = Array.Empty<NormalStageData>();
+    [Setting] public BonusStageData[] _BonusStages = Array.Empty<BonusStageData>();
+    [Setting] public TournamentStageData[] _TournamentStages = Array.Empty<TournamentStageData>();
+    [Setting] public TStagesMover? _StagesMover;
+    [Setting] public PopUpStageDetails? _PopUpStageDetails;
+
+    /// <summary>The exclamation mark of a newly opened stage (a template).</summary>
+    [Setting] public GameObject? _FxStageUnlocked;
+
+    /// <summary>The effect that plays when a stage opens (a template).</summary>
+    [Setting] public GameObject? _FxJustUnlocked;
+
+    [Setting] public Material?[] _MaterialMedalsOn = Array.Empty<Material?>();
+    [Setting] public Material?[] _MaterialMedalsOff = Array.Empty<Material?>();
+    [Setting] public SOColor? _SOColorStageLineLocked;
+    [Setting] public SOColor? _SOColorStageLineUnlocked;
+
+    /// <summary>Where the start button and the hangar's panel sit on the hub.</summary>
+    [Setting] public Transform? _StartButtonSlot;
+
+    /// <summary>Seconds of game time from the showing to the arrival's effects.</summary>
+    [Setting] public float _DelayToStartIntro = 0.4f;
+
+    /// <summary>Seconds between two medals lit in the arrival.</summary>
+    [Setting] public float _DelayBetweenMedals = 0.35f;
+
+    // ---- State ----
+
+    public int m_nSelectedStageIndex;
+    public int m_nUnlockedStages;
+    public int m_nUnlockedBonusStages;
+    public int m_nTotalMedals;
+    private StageData? m_BlinkingNode;
+    private Routine? m_BlinkingRoutine;
+    private bool m_bStarting;
+
+    private static bool Alive(EngineObject? o) => o is not null && Exists(o);
+
+    public StageData? BlinkingNode => m_BlinkingNode;
+
+    // ---- Creation and first showing ----
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (PlayerPrefsWrapper.GetInt("Stage1Status", 0) == 0) PlayerPrefsWrapper.SetInt("Stage1Status", 1);
+        Subscribe(h => DialogMobileStageSummary.EventEndFadingToSelectStage += h, h => DialogMobileStageSummary.EventEndFadingToSelectStage -= h,
+            (Action)EvDialogStageSummaryEndFadingToSelectStage);
+        Subscribe(h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage += h, h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage -= h,
+            (Action)EvDialogQuitGameEndFadingToSelectStage);
+        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h,
+            (Action)EvPanelSSMQuitConfirmBecameVisible);
+        if (Alive(_PopUpStageDetails))
+        {
+            var popUp = _PopUpStageDetails!;
+            Subscribe(h => popUp.EventEndHiding += h, h => popUp.EventEndHiding -= h, (Action)EvStageDetailsEndHiding);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        // The hub's panels start hidden (their objects switched off): they leave the opened list, so the
+        // focus comes back to the hub when a panel closes.
+        if (DialogManager.IsSingletonCreated)
+        {
+            var manager = DialogManager.singleton;
+            foreach (var name in new[] { PanelMobileSSQuitGameConfirm.DialogName, PanelMobileSSNightmareUnlocked.DialogName })
+                if (manager.GetDialog(name) is { Visible: false }) manager.EvDialogEndHiding(name);
+        }
+        // A stage scene loaded without being told to show the menu is there to be played.
+        int fallback = Noctaris.Stages.GameCamera.IsSingletonCreated ? 0 : 1;
+        if (PlayerPrefsWrapper.GetInt(ShowStageSelectorKey, fallback) != 1)
+        {
+            HideDialogNow();
+            return;
+        }
+        PlayerPrefsWrapper.SetInt(ShowStageSelectorKey, 0);
+        InitDialog();
+        ShowDialog();
+        InitDialogIntro();
+    }
+
+    /// <summary>Sets up the map and the selection and tells the menus around it.</summary>
+    public void InitDialog()
+    {
+        S.EventStartInitializing?.Invoke(this);
+        m_bInitialized = true;
+        int stored = GameSettings.SelectedStage;
+        m_nSelectedStageIndex = Math.Max(stored - 1, 0);
+        var type = GameSettings.SelectedStageType;
+        int count = type switch
+        {
+            GameSettings.EStageType.BONUS => _BonusStages.Length,
+            GameSettings.EStageType.TOURNAMENT => _TournamentStages.Length,
+            _ => _Stages.Length,
+        };
+        if (count > 0 && m_nSelectedStageIndex >= count)
+        {
+            int used = Math.Min(m_nSelectedStageIndex, count - 1);
+            ReportBadValue("SelectedStage", stored, used + 1);
+            m_nSelectedStageIndex = used;
+        }
+        InitStages();
+        EvBtnStagePressed(m_nSelectedStageIndex, type, true);
+        S.EventEndInitializing?.Invoke(this);
+    }
+
+    /// <summary>Builds the map from the stored statuses and the medal count and marks the nodes that open now.</summary>
+    public void InitStages()
+    {
+        m_nUnlockedStages = 0;
+        m_nUnlockedBonusStages = 0;
+        m_nTotalMedals = MissionsManager.GetMissionsCompletedNum();
+        var world = World.Current;
+        for (int i = 0; i < _Stages.Length; i++)
+        {
+            var node = _Stages[i];
+            // A stage whose scene this build does not have is announced, never started.
+            if (!world.SceneExists(GameSettings.GetStageNamePrefix(GameSettings.EStageType.NORMAL) + (i + 1).ToString(CultureInfo.InvariantCulture)))
+                node._CommingSoon = true;
+            node.Init(i + 1, this, GameSettings.EStageType.NORMAL);
+            if (node.Unlocked) m_nUnlockedStages++;
+        }
+        for (int i = 1; i < _Stages.Length; i++)
+        {
+            var node = _Stages[i];
+            if (!node._CompletePrevStageToUnlock || node.Unlocked || !_Stages[i - 1].Completed) continue;
+            if (!node.CommingSoon && m_nTotalMedals >= node.NumMedalsToUnlock)
+            {
+                node.SetJustUnlocked();
+                m_nUnlockedStages++;
+            }
+            break;
+        }
+        for (int i = 1; i < _Stages.Length; i++)
+        {
+            var node = _Stages[i];
+            if (node._CompletePrevStageToUnlock || node.Unlocked || node.CommingSoon || m_nTotalMedals < node.NumMedalsToUnlock) continue;
+            node.SetJustUnlocked();
+            m_nUnlockedStages++;
+        }
+        for (int j = 0; j < _BonusStages.Length; j++)
+        {
+            var node = _BonusStages[j];
+            if (!world.SceneExists(GameSettings.GetStageNamePrefix(GameSettings.EStageType.BONUS) + (j + 1).ToString(CultureInfo.InvariantCulture)))
+                node._CommingSoon = true;
+            node.Init(j + 1, this, GameSettings.EStageType.BONUS);
+            if (node.Unlocked) m_nUnlockedBonusStages++;
+        }
+        for (int j = 0; j < _BonusStages.Length; j++)
+        {
+            var node = _BonusStages[j];
+            if (node.Unlocked) continue;
+            if (!node.CommingSoon && m_nTotalMedals >= node._MedalsToUnlock)
+            {
+                node.SetJustUnlocked();
+                m_nUnlockedBonusStages++;
+            }
+            break;
+        }
+        for (int k = 0; k < _TournamentStages.Length; k++)
+        {
+            var node = _TournamentStages[k];
+            if (!world.SceneExists(GameSettings.GetStageNamePrefix(GameSettings.EStageType.TOURNAMENT) + (k + 1).ToString(CultureInfo.InvariantCulture)))
+                node._CommingSoon = true;
+            node.Init(k + 1, this, GameSettings.EStageType.TOURNAMENT);
+        }
+    }
+
+    /// <summary>The node of a type at an index; an index outside the list gives its first node (null for an empty list).</summary>
+    public StageData? GetStage(int nStageIndex, GameSettings.EStageType eStageType)
+    {
+        StageData[] list = eStageType switch
+        {
+            GameSettings.EStageType.TOURNAMENT => _TournamentStages,
+            GameSettings.EStageType.BONUS => _BonusStages,
+            _ => _Stages,
+        };
+        if (list.Length == 0) return null;
+        return nStageIndex >= 0 && nStageIndex < list.Length ? list[nStageIndex] : list[0];
+    }
+
+    /// <summary>Whether the node before a stage is completed; true before the first stage.</summary>
+    public bool IsStageCompleted(int nStageIndex, GameSettings.EStageType eStageType) =>
+        nStageIndex < 0 || (GetStage(nStageIndex, eStageType)?.Completed ?? false);
+
+    public StageData? SelectedNode => GetStage(m_nSelectedStageIndex, GameSettings.SelectedStageType);
+
+    // ---- Selection ----
+
+    /// <summary>A node's press: normal nodes are selected (and the map moves to them); the other types select nothing.</summary>
+    public void EvBtnStagePressed(int nStageNr, GameSettings.EStageType eStageType, bool bJumpScroll)
+    {
+        if (eStageType == GameSettings.EStageType.NORMAL) SelectStage(nStageNr, bJumpScroll);
+    }
+
+    /// <summary>Selects normal node <paramref name="i"/>; a locked node is shown but never becomes the stage to play.</summary>
+    public void SelectStage(int i, bool jump)
+    {
+        if (i < 0 || i >= _Stages.Length) return;
+        var node = _Stages[i];
+        if (node.Unlocked)
+        {
+            if (node.ExclamationMarkVisible) node.ExclamationMarkVisible = false;
+        }
+        else if (ReferenceEquals(node, m_BlinkingNode))
+        {
+            StopBlinking();
+        }
+        GetStage(m_nSelectedStageIndex, GameSettings.SelectedStageType)?.Selected = false;
+        m_nSelectedStageIndex = i;
+        GameSettings.SelectedStageType = GameSettings.EStageType.NORMAL;
+        node.Selected = true;
+        HideStageDetails();
+        if (Alive(_StagesMover) && Alive(node._Root))
+        {
+            var q = node._Root!.LocalPosition;
+            if (jump) _StagesMover!.SetFocus(q);
+            else _StagesMover!.MoveTo(q);
+        }
+        if (node.Unlocked) GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
+        S.EventStageSelected?.Invoke(this, node);
+    }
+
+    /// <summary>Selects a tournament node by its type (clamped to the nodes there are).</summary>
+    public void EvBtnTournamentPressed(int eType) => SelectTournament(eType);
+
+    public void SelectTournament(int eType)
+    {
+        if (_TournamentStages.Length == 0) return;
+        if (GameSettings.SelectedStageType == GameSettings.EStageType.TOURNAMENT)
+            foreach (var t in _TournamentStages) t.Selected = false;
+        else GetStage(m_nSelectedStageIndex, GameSettings.SelectedStageType)?.Selected = false;
+        GameSettings.SelectedStageType = GameSettings.EStageType.TOURNAMENT;
+        m_nSelectedStageIndex = Math.Clamp(eType, 0, _TournamentStages.Length - 1);
+        GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
+        GameSettings.SelectedTournamentType = (Noctaris.Tournaments.Tournament.ETourtnamentType)eType;
+        var node = _TournamentStages[m_nSelectedStageIndex];
+        node.Selected = true;
+        GameSettings.SelectedDifficulty = EGameDifficulty.Default;
+        if (Alive(_StagesMover) && Alive(node._Root)) _StagesMover!.MoveTo(node._Root!.LocalPosition);
+        HideStageDetails();
+        S.EventTournamentSelected?.Invoke(this, node);
+    }
+
+    /// <summary>The details have hidden: they are filled for the selected node and shown again.</summary>
+    private void EvStageDetailsEndHiding()
+    {
+        var popUp = _PopUpStageDetails;
+        // The faces' transitions also end a hiding at their creation, before the map is set up (or in a stage
+        // scene whose hub stays hidden): nothing is refilled then.
+        if (!m_bInitialized || !Alive(popUp) || !popUp!.m_bUpdateDetailsOnHideEnabled || m_bRefilling) return;
+        m_bRefilling = true;
+        try
+        {
+            RefillDetails(popUp);
+        }
+        finally
+        {
+            m_bRefilling = false;
+        }
+    }
+
+    private bool m_bRefilling;
+    private bool m_bInitialized;
+
+    private void RefillDetails(PopUpStageDetails popUp)
+    {
+        var node = SelectedNode;
+        if (node is null) return;
+        var type = GameSettings.SelectedStageType;
+        if (type != GameSettings.EStageType.TOURNAMENT) GameSettings.SelectedDifficulty = RememberedDifficulty(node);
+        popUp.UpdateDetails(this, node, m_nSelectedStageIndex, type);
+        ShowStageDetails();
+    }
+
+    /// <summary>The difficulty last chosen on the node (0 when none), clamped to the difficulties it has open.</summary>
+    public EGameDifficulty RememberedDifficulty(StageData node)
+    {
+        string key = TDifficultyMover.SelDifKey(GameSettings.StageNamePrefix, m_nSelectedStageIndex);
+        int stored = PlayerPrefsWrapper.GetInt(key, 0);
+        int open = 0;
+        while (open < 3 && node.IsDifficultyUnlocked((EGameDifficulty)(open + 1))) open++;
+        int used = Math.Clamp(stored, 0, open);
+        if (used != stored) ReportBadValue(key, stored, used);
+        return (EGameDifficulty)used;
+    }
+
+    public void ShowStageDetails()
+    {
+        var popUp = _PopUpStageDetails;
+        var node = SelectedNode;
+        if (!Alive(popUp) || node is null) return;
+        PopUpStageDetails.EPopUpType type;
+        bool dots;
+        if (GameSettings.SelectedStageType == GameSettings.EStageType.TOURNAMENT)
+        {
+            type = PopUpStageDetails.EPopUpType.TOURNAMENT;
+            dots = false;
+        }
+        else if (node.Unlocked)
+        {
+            type = PopUpStageDetails.EPopUpType.STAGE_DETAILS;
+            dots = true;
+        }
+        else
+        {
+            type = PopUpStageDetails.EPopUpType.UNLOCK_PREV_STAGE;
+            dots = false;
+        }
+        popUp!.DotsVisible = dots;
+        popUp.Show(node, type);
+    }
+
+    public void HideStageDetails()
+    {
+        var popUp = _PopUpStageDetails;
+        if (!Alive(popUp)) return;
+        // The dots go first: a pop-up with nothing showing ends its hiding at once and is shown again.
+        popUp!.DotsVisible = false;
+        popUp.Hide();
+    }
+
+    /// <summary>Before the hub leaves its scene: the stage to play is the selected one, or the highest open one.</summary>
+    public void UpdateGameSettings()
+    {
+        var node = SelectedNode;
+        if (node is not null && node.Unlocked)
+        {
+            GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
+            return;
+        }
+        if (GameSettings.SelectedStageType != GameSettings.EStageType.NORMAL)
+        {
+            node?.Selected = false;
+            GameSettings.SelectedStageType = GameSettings.EStageType.NORMAL;
+        }
+        int highest = 0;
+        for (int i = 0; i < _Stages.Length; i++)
+            if (_Stages[i].Unlocked) highest = i + 1;
+        GameSettings.SelectedStage = Math.Max(1, highest);
+    }
+
+    // ---- The arrival ----
+
+    /// <summary>The arrival on the map: the newly opened stages and medals show, the next stage to open blinks.</summary>
+    public void InitDialogIntro()
+    {
+        IsArriving = true;
+        GameInput.IsActive = false;
+        StartRoutine(Arrival());
+    }
+
+    private IEnumerator Arrival()
+    {
+        if (_DelayToStartIntro > 0f) yield return new WaitSeconds(_DelayToStartIntro);
+        foreach (var node in _Stages)
+            if (node.JustUnlocked) node.ShowJustUnlocked(_FxJustUnlocked, null);
+        foreach (var node in _BonusStages)
+            if (node.JustUnlocked) node.ShowJustUnlocked(_FxJustUnlocked, null);
+        var selected = SelectedNode;
+        var popUp = _PopUpStageDetails;
+        if (selected is not null && Alive(popUp) && selected.Unlocked)
+        {
+            while (popUp!.ShowMedalJustCompleted(selected, m_nSelectedStageIndex))
+                yield return new WaitSeconds(_DelayBetweenMedals);
+            popUp.ShowBtnDifficulty(true, selected);
+        }
+        foreach (var node in _Stages) node.ShowSmallMedalsRows();
+        StartBlinkingNextStage();
+        if (PanelMobileSSNightmareUnlocked.TakeShowOnce() && DialogManager.IsSingletonCreated)
+            DialogManager.singleton.ShowDialog(PanelMobileSSNightmareUnlocked.DialogName);
+        GameInput.IsActive = true;
+        IsArriving = false;
+    }
+
+    /// <summary>The arrival on the map runs (input is off meanwhile).</summary>
+    public bool IsArriving { get; private set; }
+
+    /// <summary>The first locked stage whose predecessor is completed (and that is not coming soon) blinks its lock.</summary>
+    public void StartBlinkingNextStage()
+    {
+        StopBlinking();
+        for (int i = 1; i < _Stages.Length; i++)
+        {
+            var node = _Stages[i];
+            if (node.Unlocked || node.CommingSoon || !_Stages[i - 1].Completed) continue;
+            m_BlinkingNode = node;
+            m_BlinkingRoutine = StartRoutine(node.StartBlinking(1.5f));
+            return;
+        }
+    }
+
+    private void StopBlinking()
+    {
+        if (m_BlinkingRoutine is { } r) StopRoutine(r);
+        m_BlinkingRoutine = null;
+        m_BlinkingNode?.StopBlinking();
+        m_BlinkingNode = null;
+    }
+
+    // ---- Returns ----
+
+    private void EvDialogStageSummaryEndFadingToSelectStage() => ReEnterAfterStage();
+
+    private void EvDialogQuitGameEndFadingToSelectStage() => ReEnterAfterStage();
+
+    /// <summary>The full re-entry after a stage: the map is set up again, the hub shows and the arrival runs.</summary>
+    public void ReEnterAfterStage()
+    {
+        S.m_bShownInPlace = true;
+        m_bStarting = false;
+        InitDialog();
+        ShowDialog();
+        InitDialogIntro();
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
+    // ---- Controls ----
+
+    protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
+    {
+        string name = coDialogComponent.GameObject.Name;
+        if (name.StartsWith("btnstage_", StringComparison.Ordinal))
+        {
+            PressNode(name);
+            return;
+        }
+        var carousel = Alive(_PopUpStageDetails) ? _PopUpStageDetails!._DifficultyMover : null;
+        switch (name)
+        {
+            case "BtnGO": EvBtnStartStagePressed(); return;
+            case BtnDifficultyLeft: carousel?.MoveToPrevPage(); return;
+            case BtnDifficultyRight: carousel?.MoveToNextPage(); return;
+            case "Dot_1": carousel?.MoveTo(0); return;
+            case "Dot_2": carousel?.MoveTo(1); return;
+            case "Dot_3": carousel?.MoveTo(2); return;
+            case "Dot_4": carousel?.MoveTo(3); return;
+        }
+        if (name.StartsWith("BtnNextDifficulty", StringComparison.Ordinal)) carousel?.MoveToNextPage();
+    }
+
+    private void PressNode(string name)
+    {
+        switch (name)
+        {
+            case "btnstage_b1": EvBtnStagePressed(0, GameSettings.EStageType.BONUS, false); return;
+            case "btnstage_tournament": EvBtnTournamentPressed(0); return;
+            case "btnstage_tournament_Christmas": EvBtnTournamentPressed(1); return;
+        }
+        if (int.TryParse(name.AsSpan("btnstage_".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= 16)
+            EvBtnStagePressed(n - 1, GameSettings.EStageType.NORMAL, false);
+    }
+
+    /// <summary>The back key: the quit question (shown by name).</summary>
+    public override void EvKeyESCPressed()
+    {
+        base.EvKeyESCPressed();
+        S.EventBtnBackPressed?.Invoke();
+        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(PanelMobileSSQuitGameConfirm.DialogName);
+    }
+
+    /// <summary>A node that takes the keyboard or pad focus is brought into view.</summary>
+    public override void SetGamePadSetFocus(TDialogComponent? coSelected)
+    {
+        if (coSelected is null || !Alive(_StagesMover)) return;
+        foreach (var node in _Stages)
+        {
+            if (!ReferenceEquals(node._Button, coSelected) || !Alive(node._Root)) continue;
+            _StagesMover!.MoveTo(node._Root!.LocalPosition);
+            return;
+        }
+    }
+
+    private void EvPanelSSMQuitConfirmBecameVisible()
+    {
+        if (!Alive(_PopUpStageDetails) || !IsActive) return;
+        _PopUpStageDetails!.m_bUpdateDetailsOnHideEnabled = false;
+        _PopUpStageDetails.Hide();
+        Unsubscribe((Action)EvBtnCancelQuitGamePressed);
+        Subscribe(h => PanelMobileSSQuitGameConfirm.EventEndHiding += h, h => PanelMobileSSQuitGameConfirm.EventEndHiding -= h,
+            (Action)EvBtnCancelQuitGamePressed);
+    }
+
+    private void EvBtnCancelQuitGamePressed()
+    {
+        Unsubscribe((Action)EvBtnCancelQuitGamePressed);
+        if (!Alive(_PopUpStageDetails)) return;
+        _PopUpStageDetails!.m_bUpdateDetailsOnHideEnabled = true;
+        var node = SelectedNode;
+        if (node is null) return;
+        _PopUpStageDetails.UpdateDetails(this, node, m_nSelectedStageIndex, GameSettings.SelectedStageType);
+        ShowStageDetails();
+    }
+
+    // ---- The stage start ----
+
+    /// <summary>
+    /// The start of the selected stage: it is stored, input stops, the hangar and the others hear of it, and
+    /// after half a second the screen fades to black, where the hub hides and hands over to the stage load.
+    /// A node that cannot start (locked or coming soon) starts nothing.
+    /// </summary>
+    public void EvBtnStartStagePressed()
+    {
+        var node = SelectedNode;
+        if (m_bStarting || node is null || !node.CanStartStage) return;
+        m_bStarting = true;
+        FadeScreen.EventEndShowing -= EvEndFadingToStage;
+        FadeScreen.EventEndShowing += EvEndFadingToStage;
+        GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
+        GameInput.IsActive = false;
+        if (SaveGame.TutorialStatus == SaveGame.ETutorialStatus.WAITING_FOR_SECOND_UPDATE)
+            SaveGame.TutorialStatus = SaveGame.UpgradeLevelSingleShotFrequency > 1
+                ? SaveGame.ETutorialStatus.COMPLETED
+                : SaveGame.ETutorialStatus.SECOND_UPDATE;
+        Schedule(nameof(DelayedFadeToStage), 0.5f);
+        S.EventBtnStartStagePressed?.Invoke();
+    }
+
+    public void DelayedFadeToStage()
+    {
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvEndFadingToStage();
+    }
+
+    private void EvEndFadingToStage()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToStage;
+        HideDialog();
+        S.m_bStartAnswered = false;
+        S.EventEndFadingToStage?.Invoke();
+        if (S.m_bStartAnswered) return;
+        // No pre-stage screen in this scene (the hub shown in a stage): the loading screen takes the stage.
+        PlayerPrefsWrapper.SetInt(ShowStageSelectorKey, 0);
+        if (LevelLoadingScreen.IsSingletonCreated) LevelLoadingScreen.singleton.Visible = true;
+        else World.Current.LoadScene(GameSettings.SelectedStageFileName);
+    }
+
+    protected override void DeclareMembers(MemberTable.Builder b)
+    {
+        base.DeclareMembers(b);
+        b.For<DialogMobileSelectStage>().Action(nameof(DelayedFadeToStage), c => c.DelayedFadeToStage());
+    }
+
+    protected override void OnDestroyed()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToStage;
+        base.OnDestroyed();
+    }
 }

@@ -87,4 +87,15 @@ public class MissionsManager : TSingleton<MissionsManager>
         }
         return medals;
     }
+
+    /// <summary>
+    /// The medals over the sixteen map stages and the bonus stage: every mission and difficulty done counts
+    /// once, whether it is stored as 1 or 2.
+    /// </summary>
+    public static int GetMissionsCompletedNum()
+    {
+        int medals = 0;
+        for (int stage = 1; stage <= 16; stage++) medals += GetStageMedals(stage, GameSettings.EStageType.NORMAL);
+        return medals + GetStageMedals(1, GameSettings.EStageType.BONUS);
+    }
 }

@@ -144,9 +144,9 @@ public class StageParams : TSingleton<StageParams>
 
         Subscribe(h => Stage.EventStageLoaded += h, h => Stage.EventStageLoaded -= h, EvStageLoaded);
 
-        // A table made inside a stage scene after the stage announced itself still applies that stage.
+        // A table made inside a stage scene after the stage announced itself still applies that stage (the menu has none).
         string scene = World.Current.ActiveScene.Name;
-        if (scene != ns.Scenes.TITLE_SCREEN) EvStageLoaded(scene, GameSettings.m_eSelectedDifficulty);
+        if (scene != ns.Scenes.TITLE_SCREEN && scene != ns.Scenes.SELECT_STAGE) EvStageLoaded(scene, GameSettings.m_eSelectedDifficulty);
     }
 
     private void AddRows(IReadOnlyList<StageInfo>? rows)

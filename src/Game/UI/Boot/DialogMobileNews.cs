@@ -171,7 +171,7 @@ public class DialogMobileNews : TDialog
     protected override void OnCreate()
     {
         base.OnCreate();
-        m_bVisibleOnStart = PlayerPrefsWrapper.GetInt(TitleScreen.ShowStageSelectorKey, 0) == 0;
+        m_bVisibleOnStart = PlayerPrefsWrapper.GetInt(TitleScreen.ShowStageSelectorKey, 1) == 0;
         m_bAutoContinue = PlayerPrefsWrapper.GetInt(HintAutoContinueKey, 0) == 1;
         PlayerPrefsWrapper.SetInt(HintAutoContinueKey, 0);
         Subscribe(h => DialogMobileSelectStage.EventEndFadingToStage += h, h => DialogMobileSelectStage.EventEndFadingToStage -= h, EvEndFadingToStage);
@@ -213,6 +213,7 @@ public class DialogMobileNews : TDialog
     /// <summary>The hub presentation, at black after the stage selection.</summary>
     private void EvEndFadingToStage()
     {
+        DialogMobileSelectStage.MarkStageStartAnswered();
         ShowDialogNow();
         InitDialog(beforeLoading: true, done: EvAnimationDone);
         SetActive(_BtnNext, false);

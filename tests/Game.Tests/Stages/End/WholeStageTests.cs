@@ -102,7 +102,7 @@ public sealed class WholeStageTests : IDisposable
         Assert.True(frames > 0, "the ship survived: " + string.Join(", ", _events));
         Assert.Equal(new[] { "start", "gameover" }, _events);
         Assert.True(Stage.singleton!.isGameOver());
-        Assert.False(_t.Prefs.HasKey("Stage1Status"));
+        Assert.Equal(1, _t.Prefs.GetInt("Stage1Status", 0)); // open (the menu opens the first stage), not completed
         Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Error);
         DialogGameOver.FireEventEndShowing();
         Assert.Equal("cleanup", _events[^1]);

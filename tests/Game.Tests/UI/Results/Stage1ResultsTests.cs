@@ -48,7 +48,7 @@ public sealed class Stage1ResultsTests : IDisposable
         return done() ? max : -1;
     }
 
-    /// <summary>After the end, the results count up by themselves; the back key then leads on to the menu scene.</summary>
+    /// <summary>After the end, the results count up by themselves; the back key then leads on to the stage scene's own hub.</summary>
     private void CountAndLeaveThroughTheBackKey()
     {
         Assert.True(StepUntil(() => _events.Contains("results"), 600) >= 0, "no results: " + string.Join(", ", _events));
@@ -59,7 +59,10 @@ public sealed class Stage1ResultsTests : IDisposable
         Assert.True(Results._ButtonsRoot!.ActiveSelf);
 
         _t.Input.PressKey(Noctaris.Engine.Inputs.KeyCode.Escape);
-        Assert.True(StepUntil(() => _t.World.ActiveScene.Name == MenuScene.Name, 200) >= 0, "never left: " + string.Join(", ", _events));
+        var hub = (Noctaris.Hub.DialogMobileSelectStage)DialogManager.singleton.GetDialog(Noctaris.Hub.DialogMobileSelectStage.DialogName)!;
+        Assert.False(hub.Visible);
+        Assert.True(StepUntil(() => hub.IsActive && !FadeScreen.singleton.Visible, 200) >= 0, "never left: " + string.Join(", ", _events));
+        Assert.Equal("Stage_1", _t.World.ActiveScene.Name);
         Assert.Equal(new[] { "next", "select stage" }, _events.Skip(_events.IndexOf("results") + 1).Take(2));
         Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Error);
     }

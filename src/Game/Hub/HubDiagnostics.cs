@@ -1,0 +1,71 @@
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.UI;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+
+namespace Noctaris.Hub;
+
+/// <summary>
+/// Tells the log what the hub does, so a run in the window can be followed from its log: once the map takes
+/// input, where the first stage nodes and the map sit on the render surface; every selection; every time
+/// the map is let go and comes to rest; and at quit the map's place, the selection and the details shown.
+/// </summary>
+public class HubDiagnostics : Behaviour
+{
+    [Setting] public DialogManager? _DialogManager;
+
+    private bool m_bTold;
+    private bool m_bWasMoving;
+    private bool m_bWasHeld;
+
+    private DialogMobileSelectStage? Hub => _DialogManager?.GetDialog(DialogMobileSelectStage.DialogName) as DialogMobileSelectStage;
+
+    protected override void OnStart() =>
+        Subscribe(h => DialogMobileSelectStage.EventStageSelected += h, h => DialogMobileSelectStage.EventStageSelected -= h,
+            (Action<DialogMobileSelectStage, StageData>)EvStageSelected);
+
+    private static void EvStageSelected(DialogMobileSelectStage hub, StageData node) =>
+        EngineLog.Info($"Hub: selected stage {node.StageNumber}, playable {node.Unlocked}");
+
+    private static float MapY(DialogMobileSelectStage hub) =>
+        hub._StagesMover is StagesMoverAxis m ? m.RootPosition.Y : float.NaN;
+
+    protected override void OnUpdate()
+    {
+        var hub = Hub;
+        if (hub is null || !hub.IsActive) return;
+        if (!m_bTold && GameInput.IsActive && !(FadeScreen.IsSingletonCreated && FadeScreen.singleton.Visible)) Tell(hub);
+        bool held = hub._StagesMover is { m_nTouchID: not -1 };
+        if (m_bWasHeld && !held) EngineLog.Info(FormattableString.Invariant($"Hub: map let go at y {MapY(hub):F2}"));
+        m_bWasHeld = held;
+        bool moving = hub._StagesMover is StagesMoverAxis mover && (mover.InMotion || held);
+        if (m_bWasMoving && !moving) EngineLog.Info(FormattableString.Invariant($"Hub: map at rest at y {MapY(hub):F2}"));
+        m_bWasMoving = moving;
+    }
+
+    private void Tell(DialogMobileSelectStage hub)
+    {
+        m_bTold = true;
+        var camera = _DialogManager?._Camera;
+        if (camera is null) return;
+        string At(int i)
+        {
+            if (i >= hub._Stages.Length || hub._Stages[i]._Button is not { } b) return "nowhere";
+            var p = camera.WorldToScreenPoint(b.Transform.Position);
+            return FormattableString.Invariant($"({p.X:F0}, {p.Y:F0})");
+        }
+        var mapPoint = hub._StagesMover is { } m ? camera.WorldToScreenPoint(m.Transform.Position) : default;
+        EngineLog.Info(FormattableString.Invariant(
+            $"Hub: the map takes input; btnstage_1 at {At(0)}; btnstage_2 at {At(1)}; map centre at ({mapPoint.X:F0}, {mapPoint.Y:F0}); map at y {MapY(hub):F2} of {Screen.Width}x{Screen.Height}"));
+    }
+
+    protected override void OnQuit()
+    {
+        var hub = Hub;
+        if (hub is null) return;
+        var shown = hub._PopUpStageDetails?.Shown.ToString() ?? "none";
+        EngineLog.Info(FormattableString.Invariant(
+            $"Hub: at the end map at y {MapY(hub):F2}, selected stage {GameSettings.SelectedStage}, details {shown}"));
+    }
+}

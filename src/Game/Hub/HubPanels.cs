@@ -1,0 +1,247 @@
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.UI;
+using Noctaris.UI.Options;
+
+namespace Noctaris.Hub;
+
+/// <summary>The question whether to leave the game; confirming fades to black and quits there.</summary>
+public class PanelMobileSSQuitGameConfirm : TDialog
+{
+    public const string DialogName = "PanelMobileSSQuitGameConfirm";
+
+    private sealed class Statics
+    {
+        public Action? EventBecameVisible, EventEndHiding, EventBtnCancelPressed, EventBtnYesPressed;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    public static event Action? EventBecameVisible { add => S.EventBecameVisible += value; remove => S.EventBecameVisible -= value; }
+    public static event Action? EventEndHiding { add => S.EventEndHiding += value; remove => S.EventEndHiding -= value; }
+    public static event Action? EventBtnCancelPressed { add => S.EventBtnCancelPressed += value; remove => S.EventBtnCancelPressed -= value; }
+    public static event Action? EventBtnYesPressed { add => S.EventBtnYesPressed += value; remove => S.EventBtnYesPressed -= value; }
+
+    public override void ShowDialog()
+    {
+        base.ShowDialog();
+        S.EventBecameVisible?.Invoke();
+    }
+
+    public override void EvKeyESCPressed()
+    {
+        base.EvKeyESCPressed();
+        Cancel();
+    }
+
+    public override void EvEndHiding()
+    {
+        S.EventEndHiding?.Invoke();
+        base.EvEndHiding();
+    }
+
+    protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
+    {
+        switch (coDialogComponent.GameObject.Name)
+        {
+            case "BtnQuitGameCancel": Cancel(); break;
+            case "BtnQuitGameOk": Confirm(); break;
+        }
+    }
+
+    private void Cancel()
+    {
+        HideDialog();
+        S.EventBtnCancelPressed?.Invoke();
+    }
+
+    /// <summary>Fades to black and quits there; a second press leaves one quit pending.</summary>
+    public void Confirm()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToQuit;
+        FadeScreen.EventEndShowing += EvEndFadingToQuit;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        S.EventBtnYesPressed?.Invoke();
+        if (!FadeScreen.IsSingletonCreated) EvEndFadingToQuit();
+    }
+
+    private void EvEndFadingToQuit()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToQuit;
+        SystemManager.QuitGame();
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        FadeScreen.EventEndShowing -= EvEndFadingToQuit;
+    }
+}
+
+/// <summary>The announcement that the Nightmare difficulty is open; the hub shows it once.</summary>
+public class PanelMobileSSNightmareUnlocked : TDialog
+{
+    public const string DialogName = "PanelMobileSSNightmareUnlocked";
+
+    /// <summary>The plain key that is 1 (default) until the panel has been shown.</summary>
+    public const string ShowKey = "ShowNightmareUnlocked";
+
+    private sealed class Statics
+    {
+        public Action? EventStartShowing, EventEndHiding;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    public static event Action? EventStartShowing { add => S.EventStartShowing += value; remove => S.EventStartShowing -= value; }
+    public static event Action? EventEndHiding { add => S.EventEndHiding += value; remove => S.EventEndHiding -= value; }
+
+    public override void ShowDialog()
+    {
+        base.ShowDialog();
+        S.EventStartShowing?.Invoke();
+    }
+
+    public override void EvKeyESCPressed()
+    {
+        base.EvKeyESCPressed();
+        HideDialog();
+    }
+
+    public override void EvEndHiding()
+    {
+        S.EventEndHiding?.Invoke();
+        base.EvEndHiding();
+    }
+
+    protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
+    {
+        if (coDialogComponent.GameObject.Name == "BtnClose") HideDialog();
+    }
+
+    public void EvBtnClosePressed() => HideDialog();
+
+    public void EvNightmareUnlocked() => ShowDialog();
+
+    /// <summary>True once, when stage 13 is completed and the panel has not been shown yet; it clears the key.</summary>
+    public static bool TakeShowOnce()
+    {
+        if (PlayerPrefsWrapper.GetInt("Stage13Status", 0) != 2 || PlayerPrefsWrapper.GetInt(ShowKey, 1) != 1) return false;
+        PlayerPrefsWrapper.SetInt(ShowKey, 0);
+        return true;
+    }
+}
+
+/// <summary>
+/// An older, simple start menu: start the game (the hub opens with its map), the friends board, options, a
+/// web page and quit. It shows itself on its first frame over a fade from black.
+/// </summary>
+public class DialogStartMenu : TDialog
+{
+    private sealed class Statics
+    {
+        public Action? EventBtnHiscorePressed, EventQuitGame, EventStartIntro;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    public static event Action? EventBtnHiscorePressed { add => S.EventBtnHiscorePressed += value; remove => S.EventBtnHiscorePressed -= value; }
+    public static event Action? EventQuitGame { add => S.EventQuitGame += value; remove => S.EventQuitGame -= value; }
+    public static event Action? EventStartIntro { add => S.EventStartIntro += value; remove => S.EventStartIntro -= value; }
+
+    /// <summary>The web page "BtnMoreGames" opens (a setting).</summary>
+    [Setting] public string _MoreGamesUrl = "https://noctaris.game";
+
+    public TDialogComponent? m_COLastPressedButton;
+
+    protected override void OnStart()
+    {
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        ShowDialog();
+        GameInput.IsActive = true;
+    }
+
+    public override void EvKeyESCPressed()
+    {
+        base.EvKeyESCPressed();
+        Quit();
+    }
+
+    protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
+    {
+        m_COLastPressedButton = coDialogComponent;
+        switch (coDialogComponent.GameObject.Name)
+        {
+            case "BtnStartGame":
+                PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 1);
+                FadeOut();
+                break;
+            case "BtnGameCenter":
+                FadeOut();
+                S.EventBtnHiscorePressed?.Invoke();
+                break;
+            case "BtnOptions":
+                FadeOut();
+                break;
+            case "BtnMoreGames":
+                Noctaris.Engine.Web.Network.OpenUrl(_MoreGamesUrl);
+                break;
+            case "BtnExit":
+                Quit();
+                break;
+        }
+    }
+
+    private static void ShowByName(string name)
+    {
+        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(name);
+    }
+
+    private void FadeOut()
+    {
+        FadeScreen.EventEndShowing -= EvEndFading;
+        FadeScreen.EventEndShowing += EvEndFading;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvEndFading();
+    }
+
+    private void EvEndFading()
+    {
+        HideDialog();
+        FadeScreen.EventEndShowing -= EvEndFading;
+        string name = m_COLastPressedButton is { } b && Exists(b) ? b.GameObject.Name : string.Empty;
+        switch (name)
+        {
+            case "BtnGameCenter": ShowByName("DialogMobileStageFriendsToBeat"); break;
+            case "BtnOptions": ShowByName(DialogMobileOptions.DialogName); break;
+            case "BtnStartGame":
+                if (LevelLoadingScreen.IsSingletonCreated) LevelLoadingScreen.singleton.LoadSelectStage();
+                else World.Current.LoadScene(ns.Scenes.SELECT_STAGE);
+                break;
+        }
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
+    private void Quit()
+    {
+        S.EventQuitGame?.Invoke();
+        FadeScreen.EventEndShowing -= EvEndFadingToQuit;
+        FadeScreen.EventEndShowing += EvEndFadingToQuit;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvEndFadingToQuit();
+    }
+
+    private void EvEndFadingToQuit()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToQuit;
+        SystemManager.QuitGame();
+    }
+
+    protected override void OnDestroyed()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToQuit;
+        FadeScreen.EventEndShowing -= EvEndFading;
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,662 @@
+using System.Collections;
+using System.Globalization;
+using Noctaris.Core;
+using Noctaris.Effects;
+using Noctaris.Engine;
+using Noctaris.Engine.Particles;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
+using Noctaris.Progression;
+using Noctaris.Stages;
+using Noctaris.UI;
+
+namespace Noctaris.Hub;
+
+/// <summary>
+/// One stage on the hub's map: its button and looks (locked, unlocked, each not selected, selected and
+/// pressed), its mission medals (four missions on four difficulties), the opening of the harder
+/// difficulties, the exclamation mark and effect of a newly opened stage, and the blinking lock that points at
+/// the next stage to open. A plain class filled by the hub's scene data and configured by <see cref="Init"/>
+/// every time the hub sets up its map. It owns its stage's status key and the node keys.
+/// </summary>
+[Serializable]
+public class StageData
+{
+    /// <summary>The values of a status key.</summary>
+    public enum EStageStatus
+    {
+        HIDE = 0,
+        UNLOCKED = 1,
+        COMPLETED = 2,
+    }
+
+    public const int Missions = 4;
+
+    /// <summary>Seconds an unlock effect without an end of its own stays.</summary>
+    public const float JustUnlockedFxTime = 1f;
+    public const int Difficulties = 4;
+
+    /// <summary>Parent of the created mark and effect; where the map scrolls to when the node is selected.</summary>
+    public Transform? _Root;
+    public TButton? _Button;
+    public Renderer? _Line;
+
+    /// <summary>The stage is announced but not playable.</summary>
+    public bool _CommingSoon;
+
+    /// <summary>The stage opens only after the previous map stage is completed (besides the medal count).</summary>
+    public bool _CompletePrevStageToUnlock = true;
+
+    public GameObject? _FxSelected;
+    public GameObject? _LockedRoot, _LockedNotSelected, _LockedSelected, _LockedSelectedDown;
+    public GameObject? _UnlockedRoot, _UnlockedNotSelected, _UnlockedSelected, _UnlockedSelectedDown;
+
+    public GameObject? m_GOExclamationMark;
+    public GameObject? m_GOJustUnlockedFx;
+    protected bool m_bCompleted, m_bUnlocked, m_bJustUnlocked, m_bSelected;
+    protected bool m_bBtnHardPressed, m_bBtnInsinePressed, m_bBtnNightmarePressed;
+    protected bool m_bExclamationMarkVisible;
+    protected GameSettings.EStageType m_eStageType;
+    protected int m_nStageNumber = 1;
+    protected string m_sSelectedStageName = "1";
+    protected DialogMobileSelectStage? m_CODialogSelectStage;
+
+    /// <summary>[mission, difficulty]: 0 not done, 1 done, 2 done in the last run and not yet shown.</summary>
+    public readonly int[,] _MissionsComplete = new int[Missions, Difficulties];
+
+    protected static bool Alive(EngineObject? o) => o is not null && EngineObject.Exists(o);
+
+    protected static void SetActive(GameObject? o, bool v)
+    {
+        if (Alive(o)) o!.SetActive(v);
+    }
+
+    protected static bool IsActive(GameObject? o) => Alive(o) && o!.ActiveSelf;
+
+    public GameSettings.EStageType StageType => m_eStageType;
+    public int StageNumber => m_nStageNumber;
+
+    /// <summary>The node's status key ("Stage3Status").</summary>
+    public string StatusKey => m_sSelectedStageName;
+
+    /// <summary>The stored status as the node found it (coming-soon not considered).</summary>
+    public virtual bool CanStartStage => m_bUnlocked && !_CommingSoon;
+
+    public virtual bool Selected
+    {
+        get => m_bSelected;
+        set => m_bSelected = value;
+    }
+
+    public bool GetSelected() => Selected;
+
+    /// <summary>Unlocked and not coming soon.</summary>
+    public virtual bool Unlocked
+    {
+        get => m_bUnlocked && !_CommingSoon;
+        set => m_bUnlocked = value;
+    }
+
+    public bool Completed
+    {
+        get => m_bCompleted;
+        set => m_bCompleted = value;
+    }
+
+    public bool JustUnlocked
+    {
+        get => m_bJustUnlocked;
+        set => m_bJustUnlocked = value;
+    }
+
+    public bool CommingSoon => _CommingSoon;
+
+    public int SelectedStageIndex => m_nStageNumber - 1;
+
+    public bool IconLockedVisible
+    {
+        get => IsActive(_LockedNotSelected);
+        set => SetActive(_LockedNotSelected, value);
+    }
+
+    public virtual int NumMedalsToUnlock => 0;
+
+    /// <summary>The lock icon of the face in front.</summary>
+    public GameObject? LockedIcon
+    {
+        get
+        {
+            var face = m_bSelected ? _LockedSelected : _LockedNotSelected;
+            if (!Alive(face)) return null;
+            return face!.Transform.Find("Lock_ico")?.GameObject;
+        }
+    }
+
+    public bool FxSelectedEnabled
+    {
+        set
+        {
+            if (!Alive(_FxSelected)) return;
+            foreach (var ps in _FxSelected!.GetComponentsInChildren<ParticleSystem>())
+            {
+                if (value) ps.Play();
+                else ps.Stop();
+            }
+        }
+    }
+
+    public bool AllMissionsCompleted(EGameDifficulty difficulty)
+    {
+        int d = (int)difficulty;
+        if ((uint)d >= Difficulties) return false;
+        for (int m = 0; m < Missions; m++)
+            if (_MissionsComplete[m, d] == 0) return false;
+        return true;
+    }
+
+    public bool HardUnlocked => AllMissionsCompleted(EGameDifficulty.Default);
+    public bool InsineUnlocked => AllMissionsCompleted(EGameDifficulty.Hard);
+
+    public bool NightmareUnlocked =>
+        AllMissionsCompleted(EGameDifficulty.Insane) && PlayerPrefsWrapper.GetInt("Stage13Status", 0) == (int)EStageStatus.COMPLETED;
+
+    public bool IsDifficultyUnlocked(EGameDifficulty difficulty) => difficulty switch
+    {
+        EGameDifficulty.Default => true,
+        EGameDifficulty.Hard => HardUnlocked,
+        EGameDifficulty.Insane => InsineUnlocked,
+        EGameDifficulty.Nightmare => NightmareUnlocked,
+        _ => false,
+    };
+
+    public bool IsMissionCompleted(int mission, EGameDifficulty difficulty) => Cell(mission, difficulty) > 0;
+    public bool IsMissionJustCompleted(int mission, EGameDifficulty difficulty) => Cell(mission, difficulty) == 2;
+
+    public bool IsAnyMissionJustCompleted(EGameDifficulty difficulty)
+    {
+        for (int m = 0; m < Missions; m++)
+            if (Cell(m, difficulty) == 2) return true;
+        return false;
+    }
+
+    public bool IsMissionJustCompleted(EGameDifficulty difficulty) => IsAnyMissionJustCompleted(difficulty);
+
+    private int Cell(int mission, EGameDifficulty difficulty)
+    {
+        int d = (int)difficulty;
+        return (uint)mission < Missions && (uint)d < Difficulties ? _MissionsComplete[mission, d] : 0;
+    }
+
+    /// <summary>The stars multiplier of a difficulty: 1 + 5 × difficulty plus the missions done on it.</summary>
+    public int GetMultiplier(EGameDifficulty difficulty)
+    {
+        int done = 0;
+        for (int m = 0; m < Missions; m++)
+            if (Cell(m, difficulty) > 0) done++;
+        int d = (int)difficulty;
+        return (uint)d < Difficulties ? 1 + 5 * d + done : done;
+    }
+
+    public bool BtnHardPressed
+    {
+        get => m_bBtnHardPressed;
+        set
+        {
+            m_bBtnHardPressed = value;
+            PlayerPrefsWrapper.SetInt("Btn_Hard_St" + m_sSelectedStageName, value ? 1 : 0);
+        }
+    }
+
+    public bool BtnInsinePressed
+    {
+        get => m_bBtnInsinePressed;
+        set
+        {
+            m_bBtnInsinePressed = value;
+            PlayerPrefsWrapper.SetInt("Btn_Insine_St" + m_sSelectedStageName, value ? 1 : 0);
+        }
+    }
+
+    public bool BtnNightmarePressed
+    {
+        get => m_bBtnNightmarePressed;
+        set
+        {
+            m_bBtnNightmarePressed = value;
+            PlayerPrefsWrapper.SetInt("Btn_Nightmare_St" + m_sSelectedStageName, value ? 1 : 0);
+        }
+    }
+
+    private string ExclamationKey =>
+        GameSettings.GetStageStatusPrefix(m_eStageType) + "ExVisibleStage" + m_nStageNumber.ToString(CultureInfo.InvariantCulture);
+
+    public bool ExclamationMarkVisible
+    {
+        get => m_bExclamationMarkVisible;
+        set
+        {
+            m_bExclamationMarkVisible = value;
+            PlayerPrefsWrapper.SetInt(ExclamationKey, value ? 1 : 0);
+            SetActive(m_GOExclamationMark, value);
+        }
+    }
+
+    public virtual void ClearJustCompleted(int mission, EGameDifficulty difficulty)
+    {
+    }
+
+    /// <summary>Stores the number, hub and type, names the status key and restores the exclamation mark.</summary>
+    public virtual void Init(int nStageNumber, DialogMobileSelectStage? hub, GameSettings.EStageType eStageType) =>
+        InitBase(nStageNumber, hub, eStageType);
+
+    protected void InitBase(int nStageNumber, DialogMobileSelectStage? hub, GameSettings.EStageType eStageType)
+    {
+        m_nStageNumber = nStageNumber;
+        m_CODialogSelectStage = hub;
+        m_eStageType = eStageType;
+        m_sSelectedStageName = GameSettings.GetStageStatusKey(eStageType, nStageNumber);
+        m_bExclamationMarkVisible = PlayerPrefsWrapper.GetInt(ExclamationKey, 0) == 1;
+        if (m_bExclamationMarkVisible && hub is not null) CreateExclamationMark(hub._FxStageUnlocked);
+    }
+
+    /// <summary>The stored status, clamped to 0..2; a value outside is told once by the hub.</summary>
+    protected int ReadStatus()
+    {
+        int v = PlayerPrefsWrapper.GetInt(m_sSelectedStageName, 0);
+        if (v is >= 0 and <= 2) return v;
+        int c = Math.Clamp(v, 0, 2);
+        DialogMobileSelectStage.ReportBadValue(m_sSelectedStageName, v, c);
+        return c;
+    }
+
+    protected void ReadButtonsAndMissions()
+    {
+        m_bBtnHardPressed = PlayerPrefsWrapper.GetInt("Btn_Hard_St" + m_sSelectedStageName, 0) == 1;
+        m_bBtnInsinePressed = PlayerPrefsWrapper.GetInt("Btn_Insine_St" + m_sSelectedStageName, 0) == 1;
+        m_bBtnNightmarePressed = PlayerPrefsWrapper.GetInt("Btn_Nightmare_St" + m_sSelectedStageName, 0) == 1;
+        for (int m = 0; m < Missions; m++)
+        {
+            for (int d = 0; d < Difficulties; d++)
+            {
+                string key = MissionsManager.GetNameForMission(m_nStageNumber, m, (EGameDifficulty)d, m_eStageType);
+                int v = PlayerPrefsWrapper.GetInt(key, 0);
+                if (v is < 0 or > 2)
+                {
+                    int c = Math.Clamp(v, 0, 2);
+                    DialogMobileSelectStage.ReportBadValue(key, v, c);
+                    v = c;
+                }
+                _MissionsComplete[m, d] = v;
+                // The grid keeps the 2 for this visit's arrival; the store already says "shown".
+                if (v == 2) PlayerPrefsWrapper.SetInt(key, 1);
+            }
+        }
+    }
+
+    public virtual void ShowSmallMedalsRows()
+    {
+    }
+
+    public virtual void SetJustUnlocked() => m_bJustUnlocked = true;
+
+    public virtual void ShowJustUnlocked(GameObject? fxTemplate, Action? onFxDestroyed) => m_bJustUnlocked = false;
+
+    /// <summary>The blinking of the lock: after <paramref name="delay"/> s, ten toggles 0.2 s apart (back as found).</summary>
+    public IEnumerator StartBlinking(float delay)
+    {
+        yield return new WaitSeconds(delay);
+        for (int i = 0; i < 10; i++)
+        {
+            var icon = LockedIcon;
+            if (icon is not null) icon.SetActive(!icon.ActiveSelf);
+            yield return new WaitSeconds(0.2f);
+        }
+    }
+
+    public virtual void StopBlinking() => LockedIcon?.SetActive(true);
+
+    public virtual void EvTouchDown(bool overCollider)
+    {
+    }
+
+    public virtual void EvTouchUp(bool overCollider)
+    {
+    }
+
+    public void CreateExclamationMark(GameObject? template)
+    {
+        if (Alive(m_GOExclamationMark)) EngineObject.Destroy(m_GOExclamationMark);
+        m_GOExclamationMark = Place(template);
+    }
+
+    public void ShowExclamationMark() => SetActive(m_GOExclamationMark, true);
+    public void HideExclamationMark() => SetActive(m_GOExclamationMark, false);
+
+    public void CreateFxJustUnlocked(GameObject? template, Action? onDestroyed)
+    {
+        if (Alive(m_GOJustUnlockedFx)) EngineObject.Destroy(m_GOJustUnlockedFx);
+        m_GOJustUnlockedFx = Place(template);
+        if (m_GOJustUnlockedFx is not null && onDestroyed is not null)
+        {
+            var fx = m_GOJustUnlockedFx.GetComponent<FxNoEmitDestroy>();
+            if (fx is not null) fx.EventFxDestroyed += onDestroyed;
+            else onDestroyed();
+        }
+        // An effect without its own end goes once it has played.
+        if (m_GOJustUnlockedFx is not null && m_GOJustUnlockedFx.GetComponent<FxNoEmitDestroy>() is null)
+            EngineObject.Destroy(m_GOJustUnlockedFx, JustUnlockedFxTime);
+    }
+
+    public void HideJustUnlockedFx()
+    {
+        m_bJustUnlocked = false;
+        SetActive(m_GOJustUnlockedFx, false);
+    }
+
+    // The template goes where the button is (plus its own offset), unrotated, under the node's root.
+    private GameObject? Place(GameObject? template)
+    {
+        if (!Alive(template) || !Alive(_Root)) return null;
+        var anchor = Alive(_Button) ? _Button!.Transform.Position : _Root!.Position;
+        var copy = EngineObject.Instantiate(template!, _Root);
+        copy.Transform.Position = anchor + template!.Transform.Position;
+        copy.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        copy.SetActive(true);
+        return copy;
+    }
+
+    protected void TintLine(bool unlocked)
+    {
+        if (!Alive(_Line) || m_CODialogSelectStage is null) return;
+        var colour = unlocked ? m_CODialogSelectStage._SOColorStageLineUnlocked : m_CODialogSelectStage._SOColorStageLineLocked;
+        if (colour is not null) _Line!.Material.SetColor(colour);
+    }
+}
+
+/// <summary>One of the sixteen map stages: medal rows and the pressed look.</summary>
+[Serializable]
+public class NormalStageData : StageData
+{
+    public GameObject? _MedalsDefaultRoot, _MedalsHardRoot, _MedalsInsineRoot, _MedalsNightmareRoot;
+    public Renderer?[] _MedalsDefault = Array.Empty<Renderer?>();
+    public Renderer?[] _MedalsHard = Array.Empty<Renderer?>();
+    public Renderer?[] _MedalsInsine = Array.Empty<Renderer?>();
+    public Renderer?[] _MedalsNightmare = Array.Empty<Renderer?>();
+    public GameObject? _BossIcon;
+
+    /// <summary>A label shown instead of the two-digit stage number; empty for the number.</summary>
+    public string _BonusStageNumber = string.Empty;
+
+    protected int m_nMedalsToUnlock;
+    private Action<bool>? m_TouchDown, m_TouchUp;
+
+    public override int NumMedalsToUnlock => m_nMedalsToUnlock;
+
+    internal Renderer?[] Row(int difficulty) => difficulty switch
+    {
+        0 => _MedalsDefault,
+        1 => _MedalsHard,
+        2 => _MedalsInsine,
+        3 => _MedalsNightmare,
+        _ => Array.Empty<Renderer?>(),
+    };
+
+    internal GameObject? RowRoot(int difficulty) => difficulty switch
+    {
+        0 => _MedalsDefaultRoot,
+        1 => _MedalsHardRoot,
+        2 => _MedalsInsineRoot,
+        3 => _MedalsNightmareRoot,
+        _ => null,
+    };
+
+    public override bool Selected
+    {
+        get => m_bSelected;
+        set
+        {
+            if (Unlocked)
+            {
+                SetActive(_UnlockedRoot, true);
+                SetActive(_UnlockedSelected, value);
+                SetActive(_UnlockedNotSelected, !value);
+            }
+            else
+            {
+                SetActive(_LockedSelected, value);
+                SetActive(_LockedNotSelected, !value);
+            }
+            FxSelectedEnabled = value;
+            m_bSelected = value;
+        }
+    }
+
+    public override bool Unlocked
+    {
+        get => base.Unlocked;
+        set
+        {
+            m_bUnlocked = value;
+            bool u = Unlocked;
+            SetActive(_UnlockedRoot, u);
+            SetActive(_LockedRoot, !u);
+            if (u)
+            {
+                SetActive(_UnlockedSelected, m_bSelected);
+                SetActive(_UnlockedNotSelected, !m_bSelected);
+                SetActive(_UnlockedSelectedDown, false);
+            }
+            else
+            {
+                SetActive(_LockedSelected, m_bSelected);
+                SetActive(_LockedNotSelected, !m_bSelected);
+                SetActive(_LockedSelectedDown, false);
+            }
+            TintLine(u);
+        }
+    }
+
+    public override void Init(int nStageNumber, DialogMobileSelectStage? hub, GameSettings.EStageType eStageType)
+    {
+        base.Init(nStageNumber, hub, eStageType);
+        m_nMedalsToUnlock = StageParams.singleton?.StageMedalsToUnlock(nStageNumber, eStageType) ?? 0;
+        if (Alive(_Button))
+        {
+            m_TouchDown ??= EvTouchDown;
+            m_TouchUp ??= EvTouchUp;
+            _Button!.EventTouchDown -= m_TouchDown;
+            _Button.EventTouchDown += m_TouchDown;
+            _Button.EventTouchUp -= m_TouchUp;
+            _Button.EventTouchUp += m_TouchUp;
+        }
+        if (Alive(_UnlockedRoot))
+        {
+            string label = _BonusStageNumber.Length > 0 ? _BonusStageNumber : nStageNumber.ToString("D2", CultureInfo.InvariantCulture);
+            foreach (var text in _UnlockedRoot!.GetComponentsInChildren<TextMesh>(true)) text.Text = label;
+        }
+        int status = ReadStatus();
+        m_bCompleted = status == (int)EStageStatus.COMPLETED;
+        Unlocked = status != (int)EStageStatus.HIDE;
+        ReadButtonsAndMissions();
+        ApplyMedalMaterials();
+        ApplyRows();
+        SetActive(_MedalsDefaultRoot, Unlocked);
+        SetActive(_BossIcon, m_bCompleted);
+        Selected = m_bSelected;
+    }
+
+    private void ApplyMedalMaterials()
+    {
+        var hub = m_CODialogSelectStage;
+        if (hub is null) return;
+        for (int m = 0; m < Missions; m++)
+        {
+            for (int d = 0; d < Difficulties; d++)
+            {
+                var row = Row(d);
+                if (m >= row.Length || !Alive(row[m])) continue;
+                var on = m < hub._MaterialMedalsOn.Length ? hub._MaterialMedalsOn[m] : null;
+                var off = m < hub._MaterialMedalsOff.Length ? hub._MaterialMedalsOff[m] : null;
+                // A medal won in the last run starts dark: the arrival lights it.
+                var mat = _MissionsComplete[m, d] == 1 ? on : off;
+                if (mat is not null) row[m]!.SharedMaterial = mat;
+            }
+        }
+    }
+
+    private void ApplyRows()
+    {
+        SetActive(_MedalsDefaultRoot, true);
+        SetActive(_MedalsHardRoot, HardUnlocked && !IsAnyMissionJustCompleted(EGameDifficulty.Default));
+        SetActive(_MedalsInsineRoot, InsineUnlocked && !IsAnyMissionJustCompleted(EGameDifficulty.Hard));
+        SetActive(_MedalsNightmareRoot, NightmareUnlocked && !IsAnyMissionJustCompleted(EGameDifficulty.Insane));
+    }
+
+    public override void ShowSmallMedalsRows()
+    {
+        SetActive(_MedalsHardRoot, HardUnlocked);
+        SetActive(_MedalsInsineRoot, InsineUnlocked);
+        SetActive(_MedalsNightmareRoot, NightmareUnlocked);
+    }
+
+    public override void ClearJustCompleted(int mission, EGameDifficulty difficulty)
+    {
+        int d = (int)difficulty;
+        if ((uint)mission >= Missions || (uint)d >= Difficulties || _MissionsComplete[mission, d] != 2) return;
+        _MissionsComplete[mission, d] = 1;
+        var row = Row(d);
+        if (mission >= row.Length || !Alive(row[mission])) return;
+        row[mission]!.GameObject.SetActive(true);
+        var hub = m_CODialogSelectStage;
+        if (hub is not null && mission < hub._MaterialMedalsOn.Length && hub._MaterialMedalsOn[mission] is { } on)
+            row[mission]!.SharedMaterial = on;
+    }
+
+    public override void ShowJustUnlocked(GameObject? fxTemplate, Action? onFxDestroyed)
+    {
+        if (!m_bJustUnlocked) return;
+        m_bJustUnlocked = false;
+        CreateFxJustUnlocked(fxTemplate, onFxDestroyed);
+        Unlocked = true;
+        if (m_CODialogSelectStage is not null && !Alive(m_GOExclamationMark)) CreateExclamationMark(m_CODialogSelectStage._FxStageUnlocked);
+        ExclamationMarkVisible = true;
+        SetActive(_MedalsDefaultRoot, true);
+        TintLine(true);
+        PlayerPrefsWrapper.SetInt(m_sSelectedStageName, (int)EStageStatus.UNLOCKED);
+        Selected = m_bSelected;
+    }
+
+    private (GameObject?, GameObject?, GameObject?) Face() =>
+        Unlocked ? (_UnlockedNotSelected, _UnlockedSelected, _UnlockedSelectedDown) : (_LockedNotSelected, _LockedSelected, _LockedSelectedDown);
+
+    public override void EvTouchDown(bool overCollider)
+    {
+        var (not, sel, down) = Face();
+        SetActive(not, false);
+        SetActive(sel, false);
+        SetActive(down, true);
+    }
+
+    public override void EvTouchUp(bool overCollider)
+    {
+        var (_, _, down) = Face();
+        SetActive(down, false);
+        Selected = m_bSelected;
+    }
+}
+
+/// <summary>The bonus stage's node: opens by medals alone and is never shown completed.</summary>
+[Serializable]
+public class BonusStageData : NormalStageData
+{
+    public int _MedalsToUnlock;
+    public TextMesh? _StageName;
+
+    public override int NumMedalsToUnlock => _MedalsToUnlock;
+
+    public override bool Selected
+    {
+        get => m_bSelected;
+        set
+        {
+            m_bSelected = value;
+            FxSelectedEnabled = value;
+        }
+    }
+
+    public override void Init(int nStageNumber, DialogMobileSelectStage? hub, GameSettings.EStageType eStageType)
+    {
+        InitBase(nStageNumber, hub, eStageType);
+        m_bCompleted = false;
+        m_bUnlocked = ReadStatus() != 0;
+        ReadButtonsAndMissions();
+        ApplyLooks();
+    }
+
+    private void ApplyLooks()
+    {
+        bool u = Unlocked;
+        SetActive(_MedalsDefaultRoot, u);
+        TintLine(u);
+        if (Alive(_Button)) _Button!.Enabled = true;
+        SetActive(_UnlockedRoot, u);
+        SetActive(_LockedRoot, !u);
+        SetActive(_LockedNotSelected, !u);
+        if (Alive(_StageName)) _StageName!.GameObject.SetActive(u);
+    }
+
+    /// <summary>Opens at once and stores it; shown with the unlocked looks straight away.</summary>
+    public override void SetJustUnlocked()
+    {
+        m_bUnlocked = true;
+        m_bJustUnlocked = true;
+        if (m_CODialogSelectStage is not null && !Alive(m_GOExclamationMark)) CreateExclamationMark(m_CODialogSelectStage._FxStageUnlocked);
+        ExclamationMarkVisible = true;
+        PlayerPrefsWrapper.SetInt(m_sSelectedStageName, (int)EStageStatus.UNLOCKED);
+        ApplyLooks();
+    }
+
+    public override void ShowJustUnlocked(GameObject? fxTemplate, Action? onFxDestroyed) => m_bJustUnlocked = false;
+
+    public override void EvTouchDown(bool overCollider)
+    {
+    }
+
+    public override void EvTouchUp(bool overCollider)
+    {
+    }
+}
+
+/// <summary>A tournament's node: selectable whenever it is on the map.</summary>
+[Serializable]
+public class TournamentStageData : StageData
+{
+    /// <summary>A tournament whose stage is not in this build cannot start.</summary>
+    public override bool CanStartStage => !_CommingSoon;
+
+    public override bool Unlocked
+    {
+        get => true;
+        set => m_bUnlocked = value;
+    }
+
+    public override bool Selected
+    {
+        get => m_bSelected;
+        set
+        {
+            m_bSelected = value;
+            SetActive(_UnlockedRoot, true);
+            SetActive(_UnlockedSelected, value);
+            SetActive(_UnlockedNotSelected, !value);
+            FxSelectedEnabled = value;
+        }
+    }
+
+    public override void Init(int nStageNumber, DialogMobileSelectStage? hub, GameSettings.EStageType eStageType)
+    {
+        base.Init(nStageNumber, hub, eStageType);
+        m_bUnlocked = true;
+        Selected = m_bSelected;
+    }
+}

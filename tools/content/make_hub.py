@@ -1,0 +1,391 @@
+#!/usr/bin/env python3
+"""Builds the stage selection hub: the dialog template with its map of sixteen stage nodes, the bonus node
+and two tournament nodes, the details pop-up with the difficulty carousel, the quit question and the
+Nightmare panel, and the scene "SelectStage" that holds them. Run from the repository root; it rewrites
+the files it names at the end."""
+import json
+import math
+
+W = 5.6          # width of the portrait screen in dialog units
+MAP_Y = 1.0      # where the selected node sits on the screen
+STEP = 1.3       # distance between two stages along the path
+NODES = 16
+
+
+def quad(name, pos, scale, material, oid=None, cid=None, active=True):
+    o = {"name": name, "layer": "GUI", "position": list(pos), "scale": list(scale),
+         "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+                        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
+    if oid:
+        o["id"] = oid
+    if cid:
+        o["components"][1]["id"] = cid
+    if not active:
+        o["active"] = False
+    return o
+
+
+def text(name, pos, size, text_id=None, value="", oid=None, cid=None, colour="#FFFFFF", active=True, anchor="MiddleCenter"):
+    comps = [{"type": "TextMesh", "fields": {"_text": value, "_anchor": anchor, "_alignment": "Center",
+                                             "_characterSize": size, "_color": colour}}]
+    if cid:
+        comps[0]["id"] = cid
+    if text_id:
+        comps.append({"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": text_id}})
+    else:
+        # A text the code writes still takes the language's font.
+        comps.append({"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False}})
+    o = {"name": name, "layer": "GUI", "position": list(pos), "components": comps}
+    if oid:
+        o["id"] = oid
+    if not active:
+        o["active"] = False
+    return o
+
+
+def ref(i, comp=None):
+    r = {"ref": i}
+    if comp:
+        r["component"] = comp
+    return r
+
+
+def button(name, pos, size, label=None, label_id=None, kind="TButton", extra=None, children=None, pad=None, reaction="OnClick"):
+    oid = name
+    fields = {"_Collider": ref(oid + "Hit"), "_ReactionType": reaction, "_LockInput": True,
+              "_ActiveOnTouchUp": ref(oid + "Face"), "_ActiveOnTouchDown": ref(oid + "Pressed"),
+              "_ActiveSelectedOnTouchUp": ref(oid + "Sel"), "_ActiveSelectedOnTouchDown": ref(oid + "Pressed"),
+              "_DisabledOnTouchUp": ref(oid + "Dis"), "_DisabledOnTouchDown": ref(oid + "Dis"),
+              "_DisabledSelectedOnTouchUp": ref(oid + "Dis"), "_DisabledSelectedOnTouchDown": ref(oid + "Dis")}
+    if pad:
+        fields["_PadData"] = pad
+    if extra:
+        fields.update(extra)
+    kids = [quad("Face", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonFace", oid=oid + "Face"),
+            quad("FacePressed", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonPressed", oid=oid + "Pressed", active=False),
+            quad("FaceSelected", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonSelected", oid=oid + "Sel", active=False),
+            quad("FaceDisabled", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonDisabled", oid=oid + "Dis", active=False)]
+    if label is not None or label_id:
+        kids.append(text("Label", (0, 0, -0.05), 0.075, text_id=label_id, value=label or ""))
+    kids += children or []
+    return {"id": oid, "name": name, "layer": "GUI", "position": list(pos),
+            "components": [{"type": "BoxCollider", "id": oid + "Hit", "fields": {"_Size": [size[0], size[1], 0.2]}},
+                           {"type": kind, "id": oid + "C", "fields": fields}],
+            "children": kids}
+
+
+def node_xy(i):
+    return round(1.25 * math.sin(i * 1.05), 3), round(i * STEP, 3)
+
+
+def medal_rows(prefix, y0):
+    rows, renderers = [], []
+    for d, label in enumerate(["Default", "Hard", "Insine", "Nightmare"]):
+        medals = []
+        cells = []
+        for m in range(4):
+            cid = f"{prefix}m{d}{m}"
+            medals.append(quad(f"Medal{m}", (-0.24 + 0.16 * m, 0, 0), (0.12, 0.12, 1), "Dialogs/MedalEmpty", cid=cid))
+            cells.append(ref(cid))
+        rows.append({"id": f"{prefix}row{d}", "name": f"Medals{label}", "layer": "GUI",
+                     "position": [0, y0 - 0.15 * d, -0.1], "children": medals})
+        renderers.append(cells)
+    return rows, renderers
+
+
+def stage_node(i, x, y, name, kind):
+    """One node: its root, button, faces and medal rows; returns (object, data fields)."""
+    p = f"n{name}"
+    lock_ico = lambda: quad("Lock_ico", (0, 0.02, -0.06), (0.3, 0.36, 1), "Hub/Lock")
+    locked = {"id": p + "L", "name": "Locked", "layer": "GUI", "children": [
+        dict(quad("NotSelected", (0, 0, 0), (0.72, 0.72, 1), "Hub/NodeLocked", oid=p + "Ln"), children=[lock_ico()]),
+        dict(quad("Selected", (0, 0, 0), (0.9, 0.9, 1), "Hub/NodeLockedSelected", oid=p + "Ls", active=False), children=[lock_ico()]),
+        quad("SelectedDown", (0, 0, 0), (0.8, 0.8, 1), "Hub/NodePressed", oid=p + "Ld", active=False)]}
+    unlocked = {"id": p + "U", "name": "Unlocked", "layer": "GUI", "active": False, "children": [
+        quad("NotSelected", (0, 0, 0), (0.72, 0.72, 1), "Hub/NodeOpen", oid=p + "Un"),
+        quad("Selected", (0, 0, 0), (0.9, 0.9, 1), "Hub/NodeSelected", oid=p + "Us", active=False),
+        quad("SelectedDown", (0, 0, 0), (0.8, 0.8, 1), "Hub/NodePressed", oid=p + "Ud", active=False),
+        text("Number", (0, 0, -0.08), 0.07, value="")]}
+    rows, cells = medal_rows(p, -0.58)
+    children = [locked, unlocked] + (rows if kind != "tournament" else [])
+    focus = quad("Focus", (0, 0, 0.02), (1.05, 1.05, 1), "Hub/NodeFocus", oid=p + "F", active=False)
+    btn_name = {"normal": f"btnstage_{i + 1}", "bonus": "btnstage_b1"}.get(kind, name)
+    btn = {"id": p + "B", "name": btn_name, "layer": "GUI", "position": [0, 0, -0.2],
+           "components": [{"type": "BoxCollider", "id": p + "Hit", "fields": {"_Size": [0.95, 0.95, 0.2]}},
+                          {"type": "TButton", "id": p + "Btn", "fields": {"_Collider": ref(p + "Hit"), "_ReactionType": "OnClick",
+                                                                          # A drag that starts on a node still drags the map.
+                                                                          "_LockInput": False,
+                                                                          "_ActiveSelectedOnTouchUp": ref(p + "F"),
+                                                                          "_ActiveSelectedOnTouchDown": ref(p + "F")}}],
+           "children": [focus]}
+    children.append(btn)
+    data = {"_Root": ref(p), "_Button": ref(p + "Btn"),
+            "_LockedRoot": ref(p + "L"), "_LockedNotSelected": ref(p + "Ln"), "_LockedSelected": ref(p + "Ls"),
+            "_LockedSelectedDown": ref(p + "Ld"),
+            "_UnlockedRoot": ref(p + "U"), "_UnlockedNotSelected": ref(p + "Un"), "_UnlockedSelected": ref(p + "Us"),
+            "_UnlockedSelectedDown": ref(p + "Ud")}
+    if kind in ("normal", "bonus"):
+        for d, label in enumerate(["Default", "Hard", "Insine", "Nightmare"]):
+            data[f"_Medals{label}Root"] = ref(f"{p}row{d}")
+            data[f"_Medals{label}"] = cells[d]
+    if kind == "normal":
+        children.append(quad("BossIcon", (0.36, 0.36, -0.12), (0.22, 0.22, 1), "Hub/NodeCompleted", oid=p + "Boss", active=False))
+        data["_BossIcon"] = ref(p + "Boss")
+    if kind == "bonus":
+        children.append(text("Name", (0, 0.58, -0.1), 0.05, text_id="ID_BONUS_STAGE", oid=p + "Name", cid=p + "NameT"))
+        data["_StageName"] = ref(p + "NameT")
+        data["_MedalsToUnlock"] = 24
+        data["_BonusStageNumber"] = "B1"
+    if kind == "tournament":
+        unlocked["children"][3] = text("Cup", (0, 0, -0.08), 0.06, value="T")
+        children.append(text("Name", (0, 0.58, -0.1), 0.045, text_id="ID_TOURNAMENT"))
+    return {"id": p, "name": "Node" + name, "layer": "GUI", "position": [x, y, 0], "children": children}, data
+
+
+# ---- The map ----
+map_children = []
+stages, lines = [], []
+prev = None
+for i in range(NODES):
+    x, y = node_xy(i)
+    obj, data = stage_node(i, x, y, str(i + 1), "normal")
+    if prev is not None:
+        dx, dy = x - prev[0], y - prev[1]
+        length = math.hypot(dx, dy)
+        angle = math.degrees(math.atan2(dy, dx))
+        map_children.append({"name": f"Line{i + 1}", "layer": "GUI", "position": [(x + prev[0]) / 2, (y + prev[1]) / 2, 0.1],
+                             "rotation": [0, 0, round(angle, 2)], "scale": [round(length, 3), 0.08, 1],
+                             "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+                                            {"type": "MeshRenderer", "id": f"line{i + 1}", "fields": {"_sharedMaterials": [{"asset": "Hub/Line"}]}}]})
+        data["_Line"] = ref(f"line{i + 1}")
+    prev = (x, y)
+    map_children.append(obj)
+    stages.append(data)
+
+bonus_obj, bonus = stage_node(0, 2.05, 7 * STEP + 0.75, "B1", "bonus")
+map_children.append(bonus_obj)
+tour = []
+for k, (name, pos) in enumerate([("btnstage_tournament", (-2.05, 3 * STEP + 0.7)), ("btnstage_tournament_Christmas", (-2.05, 10 * STEP + 0.7))]):
+    obj, data = stage_node(k, pos[0], pos[1], name, "tournament")
+    obj["name"] = "NodeTournament" + str(k + 1)
+    map_children.append(obj)
+    tour.append(data)
+
+top = NODES - 1
+map_obj = {"id": "map", "name": "Map", "layer": "GUI", "position": [0, MAP_Y, 0.5], "children": map_children}
+
+# Keyboard and pad focus along the path: up to the next stage, down to the previous one, right to the start.
+button_ids = [f"n{i + 1}Btn" for i in range(NODES)]
+
+
+def node_pad(i):
+    p = {"_OnPressedRight": [ref("BtnGOC")]}
+    if i + 1 < NODES:
+        p["_OnPressedUp"] = [ref(button_ids[i + 1])]
+    if i > 0:
+        p["_OnPressedDown"] = [ref(button_ids[i - 1])]
+    return p
+
+
+# ---- The details pop-up ----
+DIFF_IDS = ["ID_M_071", "ID_M_072", "ID_M_073", "ID_NIGHTMARE"]
+pages, page_objs = [], []
+dots, dot_objs = [], []
+next_buttons = []
+for d in range(4):
+    px = W * d
+    rows, row_objs = [], []
+    for m in range(4):
+        rid = f"pg{d}r{m}"
+        row_objs.append({"name": f"Mission{m + 1}", "layer": "GUI", "position": [-1.05 + 0.7 * m, -0.2, 0], "children": [
+            quad("Status", (0, 0, 0), (0.42, 0.42, 1), "Dialogs/MedalEmpty", cid=rid + "i"),
+            text("Description", (0, -0.4, 0), 0.04, value="", cid=rid + "t", active=False)]})
+        rows.append({"_Description": ref(rid + "t", None), "_StatusIcon": ref(rid + "i"),
+                     "_MaterialMissionCompleted": {"asset": "Dialogs/Medal"}})
+    kids = [text("Name", (-0.5, 0.42, 0), 0.07, text_id=DIFF_IDS[d], cid=f"pg{d}name"),
+            quad("StarIcon", (0.75, 0.42, 0), (0.22, 0.22, 1), "Dialogs/Medal", oid=f"pg{d}star"),
+            text("Multiplier", (1.2, 0.42, 0), 0.07, value="x{0}", cid=f"pg{d}mul")] + row_objs
+    page = {"_Root": ref(f"pg{d}"), "_Icon": [], "_IconStarsMultipier": ref(f"pg{d}star"),
+            "_TextDifficultyName": ref(f"pg{d}name"), "_TextMultipier": ref(f"pg{d}mul"),
+            "_SOColorMissionCompleted": {"_Color": "#F2C14EFF"}, "_SOColorMissionNotCompleted": {"_Color": "#AEB7C8FF"},
+            "_BtnDotSelectPage": ref(f"Dot_{d + 1}C"), "_DotRoot": ref(f"Dot_{d + 1}"),
+            "_DotOnOff": [ref(f"dot{d}on"), ref(f"dot{d}off")], "_DotPitch": 1.0 + 0.12 * d,
+            "_MissionsDetails": rows}
+    if d < 3:
+        bname = f"BtnNextDifficulty{d + 1}"
+        nb = button(bname, (1.75, -0.2, -0.05), (0.55, 0.42), label=">", kind="ButtonMobileNextDifficulty",
+                    extra={"_MarkerNextDifficultyUnlocked": ref(f"nbm{d}")},
+                    children=[quad("NewMark", (0.22, 0.18, -0.06), (0.14, 0.14, 1), "Hub/NewMark", oid=f"nbm{d}", active=False)])
+        kids.append(nb)
+        page["_BtnNextDifficulty"] = ref(bname + "C")
+        next_buttons.append(bname + "C")
+    page_objs.append({"id": f"pg{d}", "name": f"Page{d}", "layer": "GUI", "position": [px, 0, 0], "children": kids})
+    pages.append(page)
+    dot = {"id": f"Dot_{d + 1}", "name": f"Dot_{d + 1}", "layer": "GUI", "position": [0, 0, 0],
+           "components": [{"type": "BoxCollider", "id": f"Dot_{d + 1}Hit", "fields": {"_Size": [0.5, 0.4, 0.2]}},
+                          {"type": "TButton", "id": f"Dot_{d + 1}C", "fields": {"_Collider": ref(f"Dot_{d + 1}Hit"), "_ReactionType": "OnClick"}}],
+           "children": [quad("On", (0, 0, 0), (0.2, 0.2, 1), "Dialogs/Medal", oid=f"dot{d}on", active=d == 0),
+                        quad("Off", (0, 0, 0), (0.16, 0.16, 1), "Dialogs/ButtonDisabled", oid=f"dot{d}off", active=d != 0)]}
+    dot_objs.append(dot)
+    dots.append(f"Dot_{d + 1}C")
+
+carousel = {"id": "carousel", "name": "DifficultyMover", "layer": "GUI", "position": [0, 0.1, -0.1],
+            "components": [{"type": "BoxCollider", "id": "carouselHit", "fields": {"_Size": [4.1, 1.4, 0.2]}},
+                           {"type": "AudioSource"},
+                           {"type": "DifficultyMoverHorizontal", "id": "carouselC", "fields": {
+                               "_Collider": ref("carouselHit"), "_Root": ref("strip"), "_Pages": pages,
+                               "_DotsFadeInOut": ref("dotsFade"), "_MinMaxDrag": [1.0, 0], "_DotDist_for_3": 0.45,
+                               "_DotDist_for_2": 0.3}}],
+            "children": [{"id": "strip", "name": "Strip", "layer": "GUI", "children": page_objs}]}
+
+details_face = {"id": "detailsFace", "name": "Details", "layer": "GUI", "position": [0, 0, -0.1], "children": [
+    text("StageName", (0, 1.62, 0), 0.085, cid="detName"),
+    text("HighScore", (0, 1.2, 0), 0.06, cid="detScore", colour="#F2C14E"),
+    carousel,
+    {"id": "dots", "name": "Dots", "layer": "GUI", "position": [0, -0.75, -0.1],
+     "components": [{"type": "DialogFadeInOut", "id": "dotsFade", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True}}],
+     "children": dot_objs},
+]}
+
+locked_face = {"id": "lockedFace", "name": "Locked", "layer": "GUI", "position": [0, 0.4, -0.1],
+               "components": [{"type": "DialogFadeInOut", "id": "lockedFade", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True,
+                                                                                         "_HideOnAction": "ON_AWAKE"}}],
+               "children": [
+                   quad("LockIcon", (0, 0.55, 0), (0.42, 0.5, 1), "Hub/Lock"),
+                   text("StageName", (0, 1.2, 0), 0.085, cid="lockName"),
+                   {"id": "missing", "name": "MissingRequirements", "layer": "GUI", "children": [
+                       text("Requirements", (0, -0.2, 0), 0.06, cid="lockReq")]},
+                   {"id": "soon", "name": "CommingSoon", "layer": "GUI", "active": False, "children": [
+                       text("Progress", (0, -0.2, 0), 0.07, cid="soonText", colour="#F2C14E")]}]}
+
+tour_face = {"id": "tourFace", "name": "Tournament", "layer": "GUI", "position": [0, 0.4, -0.1],
+             "components": [{"type": "DialogFadeInOut", "id": "tourFade", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True,
+                                                                                     "_HideOnAction": "ON_AWAKE"}}],
+             "children": [text("Title", (0, 1.2, 0), 0.085, text_id="ID_TOURNAMENT"),
+                          text("Soon", (0, 0.2, 0), 0.07, text_id="ID_GM_057", colour="#F2C14E")]}
+
+popup = {"id": "popup", "name": "PopUpStageDetails", "layer": "GUI", "position": [0, -2.95, -1],
+         "components": [{"type": "PopUpStageDetails", "id": "popupC", "fields": {
+             "_FadeFinishPrevStage": ref("lockedFade"), "_MissingRequirements": ref("missing"), "_CommingSoon": ref("soon"),
+             "_CommingProgress": ref("soonText"), "_DifficultyMover": ref("carouselC"), "_RequirementsToUnlock": ref("lockReq"),
+             "_LockedStageName": ref("lockName"), "_DetailsStageName": [ref("detName")], "_DetailsStageScore": [ref("detScore")],
+             "_PopUpTournament": ref("tourFade")}}],
+         "children": [quad("Background", (0, 0, 0.2), (W, 4.1, 1), "Dialogs/PanelSolid"),
+                      quad("Edge", (0, 2.04, 0.1), (W, 0.04, 1), "Hub/Line"),
+                      details_face, locked_face, tour_face]}
+
+# Buttons of the hub (routed by name): the difficulty arrows and the start.
+btn_left = button("BtnDificulty_L", (-2.35, -2.85, -1.3), (0.5, 0.9), label="<",
+                  pad={"_OnPressedRight": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
+btn_right = button("BtnDificulty_R", (2.35, -2.85, -1.3), (0.5, 0.9), label=">",
+                   pad={"_OnPressedLeft": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
+btn_go = button("BtnGO", (0, 0, 0), (2.2, 0.7), label_id="ID_HUB_START",
+                pad={"_OnPressedUp": [ref(button_ids[0])], "_OnPressedLeft": [ref("BtnDificulty_LC")],
+                     "_OnPressedRight": [ref("BtnDificulty_RC")]})
+slot = {"id": "startSlot", "name": "StartButtonSlot", "layer": "GUI", "position": [0, -4.45, -1.3], "children": [btn_go]}
+
+# Node buttons get their focus data here (the ids of their neighbours are known now).
+def patch_pads(objs):
+    for o in objs:
+        if o.get("id", "").startswith("n") and o.get("id", "").endswith("B") and o["name"].startswith("btnstage_") and o["name"][9:].isdigit():
+            i = int(o["name"][9:]) - 1
+            o["components"][1]["fields"]["_PadData"] = node_pad(i)
+        patch_pads(o.get("children", []))
+
+
+patch_pads(map_children)
+
+components = ([ref("BtnGOC"), ref("BtnDificulty_LC"), ref("BtnDificulty_RC")] + [ref(d) for d in dots]
+              + [ref(b) for b in next_buttons] + [ref("carouselC")]
+              + [ref(b) for b in button_ids] + [ref("nB1Btn"), ref("nbtnstage_tournamentBtn"), ref("nbtnstage_tournament_ChristmasBtn")]
+              + [ref("moverC")])
+
+mover = {"id": "mover", "name": "MapMover", "layer": "GUI", "position": [0, 2.1, 0],
+         "components": [{"type": "BoxCollider", "id": "moverHit", "fields": {"_Size": [W, 6.0, 0.2]}},
+                        {"type": "StagesMoverVertical", "id": "moverC", "fields": {
+                            "_Collider": ref("moverHit"), "_Root": ref("map"), "_MinMaxDrag": [1.2, 0],
+                            "_MinMaxPosY": [round(MAP_Y - node_xy(top)[1], 3), MAP_Y]}}]}
+
+hub = {"object": {
+    "name": "DialogMobileSelectStage", "layer": "Dialog", "position": [0, 0, 20],
+    "components": [
+        {"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+        {"type": "DialogMobileSelectStage", "fields": {
+            "_Components": components,
+            "_Stages": stages, "_BonusStages": [bonus], "_TournamentStages": tour,
+            "_StagesMover": ref("moverC"), "_PopUpStageDetails": ref("popupC"),
+            "_FxStageUnlocked": {"template": "Hub/ExclamationMark"},
+            "_FxJustUnlocked": {"template": "Hub/JustUnlockedFx"},
+            "_MaterialMedalsOn": [{"asset": "Dialogs/Medal"}] * 4,
+            "_MaterialMedalsOff": [{"asset": "Dialogs/MedalEmpty"}] * 4,
+            "_SOColorStageLineLocked": {"_Color": "#3A4660FF"}, "_SOColorStageLineUnlocked": {"_Color": "#3A86FFFF"},
+            "_StartButtonSlot": ref("startSlot")}}],
+    "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"), map_obj, mover, popup,
+                 btn_left, btn_right, slot]}}
+
+
+def panel(name, kind, title_id, buttons):
+    kids = [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
+            quad("Panel", (0, 0.2, 0.2), (4.6, 3.0, 1), "Dialogs/PanelSolid"),
+            text("Title", (0, 1.0, 0), 0.075, text_id=title_id)]
+    refs = []
+    for bname, label_id, x in buttons:
+        kids.append(button(bname, (x, -0.5, -0.1), (1.8, 0.62), label_id=label_id))
+        refs.append(ref(bname + "C"))
+    return {"object": {
+        "name": name, "layer": "Dialog", "position": [0, 0, 8],
+        "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+                       {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.25, "_FindRenderersOnAwake": True,
+                                                                            "_HideOnAction": "ON_AWAKE"}},
+                       {"type": kind, "fields": {"_DialogInOut": ref("fade"), "_Components": refs, "_IsModal": True}}],
+        "children": kids}}
+
+
+quit_panel = panel("PanelMobileSSQuitGameConfirm", "PanelMobileSSQuitGameConfirm", "ID_HUB_QUIT_GAME",
+                   [("BtnQuitGameOk", "ID_YES", -1.1), ("BtnQuitGameCancel", "ID_NO", 1.1)])
+nightmare_panel = panel("PanelMobileSSNightmareUnlocked", "PanelMobileSSNightmareUnlocked", "ID_HUB_NIGHTMARE_OPEN",
+                        [("BtnClose", "ID_OK", 0)])
+
+exclamation = {"object": {"name": "ExclamationMark", "layer": "GUI", "position": [0.34, 0.34, -0.3], "children": [
+    quad("Badge", (0, 0, 0), (0.26, 0.26, 1), "Hub/NewMark"),
+    text("Mark", (0, 0, -0.02), 0.06, value="!")]}}
+just_unlocked = {"object": {"name": "JustUnlockedFx", "layer": "GUI", "position": [0, 0, -0.25],
+                            "components": [{"type": "ResizeAnim", "fields": {"_MinSize": [0.4, 0.4, 1], "_MaxSize": [1.6, 1.6, 1],
+                                                                             "_AnimationTime": 0.6, "_PlayOnAwake": True}}],
+                            "children": [quad("Ring", (0, 0, 0), (1, 1, 1), "Hub/NodeFocus")]}}
+
+scene = {"objects": [
+    {"name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10],
+     "components": [{"type": "Camera", "fields": {"_backgroundColor": "#0B1020", "_orthographic": True, "_orthographicSize": 5}},
+                    {"type": "AudioListener"}]},
+    {"name": "GameInput", "components": [{"type": "GameInput", "fields": {"_DialogManager": ref("layer", "DialogManager")}}]},
+    {"name": "MenuMusic", "components": [{"type": "MainMenuMusicManager", "fields": {"_Songs": [{"asset": "MusicMenu"}]}}],
+     "children": [{"name": "MusicSlotA", "components": [{"type": "AudioSource", "fields": {"_loop": True}}]},
+                  {"name": "MusicSlotB", "components": [{"type": "AudioSource", "fields": {"_loop": True}}]}]},
+    {"name": "HubDriver", "components": [{"type": "HubDiagnostics", "fields": {"_DialogManager": ref("layer", "DialogManager")}}]},
+    {"id": "layer", "template": "Dialogs/DialogLayer",
+     "overrides": {"fields": {"DialogManager": {
+         "_DialogPrefab": [{"template": "Dialogs/DialogMobileSelectStage"}, {"template": "Dialogs/PanelMobileSSQuitGameConfirm"},
+                           {"template": "Dialogs/PanelMobileSSNightmareUnlocked"}, {"template": "Dialogs/DialogMobileNews"}],
+         "_DialogPrefabOnDemand": ["Dialogs/DialogMobileOptions"]}}}},
+    {"template": "Dialogs/FadeScreen"}
+]}
+
+news = {"object": {"name": "DialogMobileNews", "layer": "Dialog", "position": [0, 0, 6], "active": True,
+                   "components": [{"type": "DialogMobileNews", "fields": {"_LoadingRoot": ref("newsLoading")}}],
+                   "children": [text("Loading", (0, -4, 0), 0.08, text_id="ID_LOADING", oid="newsLoading")]}}
+
+
+def write(path, data):
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(data, f, ensure_ascii=False, separators=(",", ":"))
+        f.write("\n")
+
+
+write("content/templates/Dialogs/DialogMobileSelectStage.json", hub)
+write("content/templates/Dialogs/PanelMobileSSQuitGameConfirm.json", quit_panel)
+write("content/templates/Dialogs/PanelMobileSSNightmareUnlocked.json", nightmare_panel)
+write("content/templates/Dialogs/DialogMobileNews.json", news)
+write("content/templates/Hub/ExclamationMark.json", exclamation)
+write("content/templates/Hub/JustUnlockedFx.json", just_unlocked)
+write("content/scenes/SelectStage.json", scene)
