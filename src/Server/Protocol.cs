@@ -1,0 +1,259 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Noctaris.Server;
+
+/// <summary>A refusal: the status, the one-line text answered, and the reason for the log.</summary>
+public sealed class RequestRefused(int status, string text, string reason) : Exception(reason)
+{
+    /// <summary>HTTP status of the answer.</summary>
+    public int Status { get; } = status;
+
+    /// <summary>The answer's one-line text.</summary>
+    public string Text { get; } = text;
+
+    /// <summary>400 with a text that names the fault.</summary>
+    public static RequestRefused Bad(string text) => new(400, text, text);
+
+    /// <summary>403: another player's record.</summary>
+    public static RequestRefused Forbidden(string reason) => new(403, "Forbidden", reason);
+}
+
+/// <summary>The digests and JSON readings every request shares.</summary>
+public static partial class Protocol
+{
+    /// <summary>JSON written with the characters as they are (non-ASCII unescaped), as the game writes it.</summary>
+    public static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>Lower-case hex SHA-1 of the UTF-8 text.</summary>
+    public static string Sha1(string text) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
+
+    /// <summary>Lower-case hex HMAC-SHA256 of the UTF-8 message with the UTF-8 key text.</summary>
+    public static string Hmac(string key, string message) =>
+        Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(message)));
+
+    /// <summary>Compares two hex texts in constant time.</summary>
+    public static bool SameHex(string a, string b) =>
+        CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a), Encoding.ASCII.GetBytes(b));
+
+    /// <summary>A JSON text as a string value.</summary>
+    public static string Quote(string text) => JsonSerializer.Serialize(text, Json);
+
+    /// <summary>Writes a value as JSON text.</summary>
+    public static string Write<T>(T value) => JsonSerializer.Serialize(value, Json);
+
+    /// <summary>Parses a data text that must be a JSON object.</summary>
+    public static JsonElement Object(string data)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(data);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw RequestRefused.Bad("Bad data");
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            throw RequestRefused.Bad("Bad data");
+        }
+    }
+
+    /// <summary>A text member; numbers and booleans are taken as their JSON text.</summary>
+    public static string Text(JsonElement obj, string name, bool required = true)
+    {
+        if (!obj.TryGetProperty(name, out var v) || v.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined)
+        {
+            if (required)
+                throw RequestRefused.Bad("Missing field " + name);
+            return "";
+        }
+        return v.ValueKind switch
+        {
+            JsonValueKind.String => v.GetString()!,
+            JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
+            _ => throw RequestRefused.Bad("Bad field " + name),
+        };
+    }
+
+    /// <summary>A whole-number member, as a number or its decimal text.</summary>
+    public static long Integer(JsonElement obj, string name, long min, long max)
+    {
+        string text = Text(obj, name);
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v))
+        {
+            // A whole number written as a JSON number with a fraction or exponent ("12.0", "1e3").
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d == Math.Floor(d) && Math.Abs(d) < 9e15)
+                v = (long)d;
+            else
+                throw RequestRefused.Bad("Bad field " + name);
+        }
+        if (v < min || v > max)
+            throw RequestRefused.Bad("Field " + name + " out of range");
+        return v;
+    }
+
+    /// <summary>
+    /// A list of texts held in a member either as a JSON array or as the text of one (the game sends the
+    /// text form); at most <paramref name="maxCount"/> entries.
+    /// </summary>
+    public static List<string> TextList(JsonElement obj, string name, int maxCount = 500) =>
+        obj.TryGetProperty(name, out var v) ? ListOf(v, name, maxCount) : throw RequestRefused.Bad("Missing field " + name);
+
+    /// <summary>A list of texts from a JSON array, or from a string holding one.</summary>
+    public static List<string> ListOf(JsonElement v, string name, int maxCount)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(v.GetString()!);
+                return ListOf(doc.RootElement.Clone(), name, maxCount);
+            }
+            catch (JsonException)
+            {
+                throw RequestRefused.Bad("Bad field " + name);
+            }
+        }
+        if (v.ValueKind != JsonValueKind.Array)
+            throw RequestRefused.Bad("Bad field " + name);
+        if (v.GetArrayLength() > maxCount)
+            throw RequestRefused.Bad("Too many entries in " + name);
+        var list = new List<string>();
+        foreach (var e in v.EnumerateArray())
+            list.Add(e.ValueKind switch
+            {
+                JsonValueKind.String => e.GetString()!,
+                JsonValueKind.Number => e.GetRawText(),
+                _ => throw RequestRefused.Bad("Bad entry in " + name),
+            });
+        return list;
+    }
+
+    /// <summary>An object member (or the text of one) as field → text.</summary>
+    public static Dictionary<string, string> TextMap(JsonElement obj, string name)
+    {
+        if (!obj.TryGetProperty(name, out var v))
+            throw RequestRefused.Bad("Missing field " + name);
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(v.GetString()!);
+                v = doc.RootElement.Clone();
+            }
+            catch (JsonException)
+            {
+                throw RequestRefused.Bad("Bad field " + name);
+            }
+        }
+        if (v.ValueKind != JsonValueKind.Object)
+            throw RequestRefused.Bad("Bad field " + name);
+        var map = new Dictionary<string, string>();
+        foreach (var p in v.EnumerateObject())
+            map[p.Name] = p.Value.ValueKind switch
+            {
+                JsonValueKind.String => p.Value.GetString()!,
+                JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => p.Value.GetRawText(),
+                _ => throw RequestRefused.Bad("Bad entry in " + name),
+            };
+        return map;
+    }
+
+    /// <summary>A data text that must be a JSON array of texts (the bare-array requests).</summary>
+    public static List<string> BareList(string data, int maxCount = 500)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(data);
+            return ListOf(doc.RootElement.Clone(), "data", maxCount);
+        }
+        catch (JsonException)
+        {
+            throw RequestRefused.Bad("Bad data");
+        }
+    }
+
+    /// <summary>An alias a player may carry: 1 to 24 printable characters.</summary>
+    public static bool ValidAlias(string alias) =>
+        alias.Length is >= 1 and <= 24 && alias.Trim().Length > 0 && !alias.Any(char.IsControl);
+
+    /// <summary>A player id: seven digits.</summary>
+    [GeneratedRegex("^[1-9][0-9]{6}$")]
+    public static partial Regex PlayerId();
+
+    /// <summary>A message cache: a player id, alone or with one of the known suffixes.</summary>
+    [GeneratedRegex("^([1-9][0-9]{6})(:(RESET|FRIEND|WRECK))?$")]
+    public static partial Regex CacheId();
+
+    /// <summary>A board the game reports to.</summary>
+    [GeneratedRegex("^(GlobalHS|tournament:leaderboard:kvid:[0-9]{1,3})(:GLOB|:[A-Z]{2})?$")]
+    public static partial Regex Board();
+
+    /// <summary>A tournament board without its world or country ending.</summary>
+    [GeneratedRegex("^(GlobalHS|tournament:leaderboard:kvid:[0-9]{1,3})$")]
+    public static partial Regex BoardBase();
+
+    /// <summary>A stage postfix of the wrecks: "n" or "tt" and a stage number.</summary>
+    [GeneratedRegex("^(n|tt[0-9]{1,3})$")]
+    public static partial Regex WreckPostfix();
+
+    /// <summary>A wreck's GUID: 8-4-4-4-12 lower-case hex digits.</summary>
+    [GeneratedRegex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$")]
+    public static partial Regex Guid();
+
+    /// <summary>A country code: two capital letters.</summary>
+    [GeneratedRegex("^[A-Z]{2}$")]
+    public static partial Regex Country();
+
+    /// <summary>A device code of the compensation records: one to five upper-case hex digits.</summary>
+    [GeneratedRegex("^[0-9A-F]{1,5}$")]
+    public static partial Regex DeviceCode();
+
+    /// <summary>A configuration key of the configuration server.</summary>
+    [GeneratedRegex("^game:[A-Za-z0-9_]{1,32}:(defaults|config:[A-Za-z0-9_]{1,64})$")]
+    public static partial Regex ConfigKey();
+
+    /// <summary>An external id (game service, social network): printable, no blanks at the ends, 1 to 128 characters.</summary>
+    public static bool ValidExternalId(string id) => id.Length is >= 1 and <= 128 && !id.Any(char.IsControl) && id.Trim() == id;
+}
+
+/// <summary>Token buckets by player or address: <c>perMinute</c> a minute, up to <c>burst</c> at once.</summary>
+public sealed class RateLimiter(int perMinute, int burst)
+{
+    private sealed class Bucket
+    {
+        public double Tokens;
+        public long Stamp;
+    }
+
+    private readonly ConcurrentDictionary<string, Bucket> _buckets = new();
+    private long _lastSweep = Environment.TickCount64;
+
+    /// <summary>Takes one request from the key's bucket; false when it is empty.</summary>
+    public bool TryTake(string key)
+    {
+        long now = Environment.TickCount64;
+        if (now - _lastSweep > 60_000)
+        {
+            _lastSweep = now;
+            foreach (var (k, b) in _buckets)
+                if (now - Volatile.Read(ref b.Stamp) > 120_000)
+                    _buckets.TryRemove(k, out _);
+        }
+        var bucket = _buckets.GetOrAdd(key, _ => new Bucket { Tokens = burst, Stamp = now });
+        lock (bucket)
+        {
+            bucket.Tokens = Math.Min(burst, bucket.Tokens + (now - bucket.Stamp) * perMinute / 60_000.0);
+            bucket.Stamp = now;
+            if (bucket.Tokens < 1)
+                return false;
+            bucket.Tokens -= 1;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,126 @@
+namespace Noctaris.Server.Storage;
+
+/// <summary>One waiting text of a player's message cache and the player who pushed it.</summary>
+public readonly record struct CacheEntry(string Value, string Sender);
+
+/// <summary>A player's best score on one board.</summary>
+public readonly record struct ScoreEntry(string PlayerId, long Score);
+
+/// <summary>The outcome of a registration: the player id and whether this call created it.</summary>
+public readonly record struct Registration(string PlayerId, bool Created, int SecretGeneration);
+
+/// <summary>
+/// Everything the server keeps. Two engines implement it: SQLite (one file, the default) and Redis.
+/// Every write is durable once the returned task has completed: the server answers only after that.
+/// </summary>
+public interface IGameStore : IAsyncDisposable
+{
+    /// <summary>Creates the tables or checks the connection; run once before serving.</summary>
+    Task InitializeAsync();
+
+    // Players -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Returns the player of a game-service id, or allocates the next player id (1000000 upwards), writing
+    /// "kvcenter:auths" and "kvcenter:kvid2userdata" at once. The packed record is
+    /// <paramref name="userDataBeforeId"/> + the new id + <paramref name="userDataAfterId"/>.
+    /// </summary>
+    Task<Registration> RegisterAsync(string gameServiceId, string userDataBeforeId, string userDataAfterId);
+
+    /// <summary>Starts a new secret generation for a player and returns it.</summary>
+    Task<int> RenewSecretAsync(string playerId);
+
+    /// <summary>The secret generation of a player, or null for an unknown player.</summary>
+    Task<int?> GetSecretGenerationAsync(string playerId);
+
+    /// <summary>The game-service id a player registered with, or null.</summary>
+    Task<string?> GetGameServiceIdAsync(string playerId);
+
+    // Hash tables -------------------------------------------------------------------------------
+
+    /// <summary>Values of the fields of a table, in field order; null where a field is absent.</summary>
+    Task<IReadOnlyList<string?>> HashGetAsync(string table, IReadOnlyList<string> fields);
+
+    /// <summary>Sets fields of a table.</summary>
+    Task HashSetAsync(string table, IReadOnlyDictionary<string, string> values);
+
+    // Message caches ----------------------------------------------------------------------------
+
+    /// <summary>Adds each value to each cache, stamped with the sender, living <paramref name="expireSeconds"/>.</summary>
+    Task PushCacheAsync(IReadOnlyList<string> cacheIds, IReadOnlyList<string> values, long expireSeconds, string sender, DateTimeOffset now);
+
+    /// <summary>Hands out and removes every live entry of the caches, oldest first.</summary>
+    Task<IReadOnlyList<CacheEntry>> PullCacheAsync(IReadOnlyList<string> cacheIds, DateTimeOffset now);
+
+    /// <summary>The number of live entries of each cache.</summary>
+    Task<IReadOnlyDictionary<string, long>> PeekCacheAsync(IReadOnlyList<string> cacheIds, DateTimeOffset now);
+
+    // Statistics --------------------------------------------------------------------------------
+
+    /// <summary>Adds the increments to a player's totals and keeps the larger of stored and sent maxima.</summary>
+    Task AddStatsAsync(string playerId, IReadOnlyDictionary<string, long> increments, IReadOnlyDictionary<string, long> maxima);
+
+    /// <summary>The statistics of each player that has any.</summary>
+    Task<IReadOnlyDictionary<string, IReadOnlyDictionary<string, long>>> GetStatsAsync(IReadOnlyList<string> playerIds);
+
+    // Cloud files -------------------------------------------------------------------------------
+
+    /// <summary>Stores a player's cloud file; true when it replaced an earlier one.</summary>
+    Task<bool> PutCloudFileAsync(string playerId, string fileName, string content);
+
+    /// <summary>A player's cloud file content, or null.</summary>
+    Task<string?> GetCloudFileAsync(string playerId);
+
+    // Boards ------------------------------------------------------------------------------------
+
+    /// <summary>Keeps the best score of a player on a board.</summary>
+    Task SetScoreAsync(string board, string playerId, long score);
+
+    /// <summary>The scores of the given players that have one on the board.</summary>
+    Task<IReadOnlyList<ScoreEntry>> GetScoresAsync(string board, IReadOnlyList<string> playerIds);
+
+    /// <summary>The best <paramref name="count"/> scores of a board, best first (equal scores by id).</summary>
+    Task<IReadOnlyList<ScoreEntry>> TopScoresAsync(string board, int count);
+
+    /// <summary>The scores ranked around a player (up to <paramref name="radius"/> either side, the player included).</summary>
+    Task<IReadOnlyList<ScoreEntry>> ScoresAroundAsync(string board, string playerId, int radius);
+
+    // Wrecks ------------------------------------------------------------------------------------
+
+    /// <summary>Keeps a player's latest wreck record for a stage postfix.</summary>
+    Task PutWreckAsync(string postfix, string playerId, string record);
+
+    /// <summary>The wreck records of the given players for a postfix.</summary>
+    Task<IReadOnlyList<string>> GetWrecksAsync(string postfix, IReadOnlyList<string> playerIds);
+
+    // Compensation records, news, keys ----------------------------------------------------------
+
+    /// <summary>Adds a compensation record unless its code is already known (offered or handed out).</summary>
+    Task OfferRefundAsync(string code, string record);
+
+    /// <summary>Hands out a compensation record once; null when there is none or it was handed out.</summary>
+    Task<string?> TakeRefundAsync(string code);
+
+    /// <summary>Queues a news item for a player.</summary>
+    Task AddNewsAsync(string playerId, string item);
+
+    /// <summary>Hands out and removes a player's queued news items.</summary>
+    Task<IReadOnlyList<string>> TakeNewsAsync(string playerId);
+
+    /// <summary>A stored key's value, or null when absent or expired.</summary>
+    Task<string?> GetKeyAsync(string key, DateTimeOffset now);
+
+    /// <summary>Stores a key for <paramref name="ttlSeconds"/> (0 or less: no expiry).</summary>
+    Task SetKeyAsync(string key, string value, long ttlSeconds, DateTimeOffset now);
+
+    // Push log and replay guard -----------------------------------------------------------------
+
+    /// <summary>Records one push-server request.</summary>
+    Task LogPushAsync(string kind, string fieldsJson, string? sender, DateTimeOffset at);
+
+    /// <summary>The recorded push requests, oldest first, as (kind, fields JSON, verified sender).</summary>
+    Task<IReadOnlyList<(string Kind, string Fields, string? Sender)>> ReadPushLogAsync();
+
+    /// <summary>Records a request signature; false when it was seen within its lifetime (a replay).</summary>
+    Task<bool> TryUseSignatureAsync(string signature, TimeSpan lifetime);
+}

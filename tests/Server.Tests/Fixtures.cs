@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Noctaris.Server.Tests;
+
+public static class TestEnv
+{
+    public const string Salt = "test-salt-0123456789-0123456789-0123456789";
+
+    public static string TempDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "nct-server-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    public static string? Which(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
+
+    /// <summary>Seed data the round-trip tests expect in the data folder.</summary>
+    public static void SeedData(string dataDir)
+    {
+        File.WriteAllText(Path.Combine(dataDir, "refunds.json"), """{"records": {"AB12C": {"ExtraStars": "500", "Stage3Status": "2"}}}""");
+        File.WriteAllText(Path.Combine(dataDir, "veterans.json"), """{"ids": ["vet-1"]}""");
+    }
+}
+
+/// <summary>A private Redis server on a free loopback port, with the append-only file synced at every write.</summary>
+public sealed class PrivateRedis : IDisposable
+{
+    private Process _process = null!;
+    private readonly string _dir;
+
+    public int Port { get; }
+    public string Connection => $"127.0.0.1:{Port}";
+
+    public PrivateRedis()
+    {
+        _dir = TestEnv.TempDir();
+        Port = TestEnv.FreePort();
+        Start();
+    }
+
+    /// <summary>Kills the Redis server outright (SIGKILL) and starts it again on its folder and port.</summary>
+    public void KillAndRestart()
+    {
+        Kill();
+        Start();
+    }
+
+    /// <summary>Kills the Redis server outright (SIGKILL).</summary>
+    public void Kill()
+    {
+        _process.Kill();
+        _process.WaitForExit(5000);
+    }
+
+    private void Start()
+    {
+        string exe = TestEnv.Which("redis-server") ?? throw new InvalidOperationException("redis-server is not installed");
+        _process = Process.Start(new ProcessStartInfo(exe,
+            ["--port", Port.ToString(), "--bind", "127.0.0.1", "--dir", _dir, "--appendonly", "yes", "--appendfsync", "always",
+             "--save", "", "--protected-mode", "yes", "--daemonize", "no"])
+        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+        _process.OutputDataReceived += (_, _) => { };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < until)
+        {
+            try
+            {
+                using var c = new TcpClient();
+                c.Connect(IPAddress.Loopback, Port);
+                return;
+            }
+            catch (SocketException)
+            {
+                Thread.Sleep(50);
+            }
+        }
+        throw new InvalidOperationException("redis-server did not start");
+    }
+
+    public void Dispose()
+    {
+        try { _process.Kill(); _process.WaitForExit(5000); } catch (InvalidOperationException) { }
+        _process.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A server running in the test process on a loopback port, for one engine.</summary>
+public abstract class ServerFixture : IAsyncLifetime
+{
+    private ServerHost? _host;
+
+    public string DataDir { get; } = TestEnv.TempDir();
+    public GameServer Server => _host!.Server;
+    public NctClient Client { get; private set; } = null!;
+
+    /// <summary>Why the engine cannot run here (the tests then skip), or null.</summary>
+    public string? Unavailable { get; protected set; }
+
+    protected abstract Dictionary<string, string?> EngineSettings();
+
+    public virtual async Task InitializeAsync()
+    {
+        if (Unavailable != null)
+            return;
+        TestEnv.SeedData(DataDir);
+        var settings = EngineSettings();
+        // The round trips come from one address; only the rate limit's own test keeps a small limit.
+        settings.TryAdd("Noctaris:RateLimit:PerMinute", "100000");
+        settings.TryAdd("Noctaris:RateLimit:Burst", "10000");
+        settings["Noctaris:Salt"] = TestEnv.Salt;
+        settings["Noctaris:DataDir"] = DataDir;
+        settings["urls"] = "http://127.0.0.1:0";
+        settings["Logging:LogLevel:Default"] = "Warning";
+        _host = await GameServer.BuildAsync([], settings);
+        await _host.App.StartAsync();
+        string address = _host.App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Client = new NctClient(new Uri(address.TrimEnd('/') + "/"), TestEnv.Salt);
+    }
+
+    public virtual async Task DisposeAsync()
+    {
+        if (_host != null)
+        {
+            await _host.App.StopAsync();
+            await _host.App.DisposeAsync();
+        }
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
+
+public sealed class SqliteServer : ServerFixture
+{
+    protected override Dictionary<string, string?> EngineSettings() => new() { ["Noctaris:Storage"] = "sqlite" };
+}
+
+/// <summary>A server with a small rate limit: three requests at once, one a second after that.</summary>
+public sealed class LimitedServer : ServerFixture
+{
+    protected override Dictionary<string, string?> EngineSettings() => new()
+    {
+        ["Noctaris:Storage"] = "sqlite",
+        ["Noctaris:RateLimit:PerMinute"] = "60",
+        ["Noctaris:RateLimit:Burst"] = "3",
+    };
+}
+
+public sealed class RedisServer : ServerFixture
+{
+    private PrivateRedis? _redis;
+
+    /// <summary>The fixture's Redis server.</summary>
+    public PrivateRedis Redis => _redis!;
+
+    public RedisServer()
+    {
+        if (TestEnv.Which("redis-server") == null)
+            Unavailable = "redis-server is not installed (apt-get install redis-server); the Redis engine is not tested";
+    }
+
+    protected override Dictionary<string, string?> EngineSettings()
+    {
+        _redis = new PrivateRedis();
+        return new() { ["Noctaris:Storage"] = "redis", ["Noctaris:Redis"] = _redis.Connection };
+    }
+
+    public override async Task DisposeAsync()
+    {
+        await base.DisposeAsync();
+        _redis?.Dispose();
+    }
+}
