@@ -74,6 +74,11 @@ public sealed class RaylibHost : IDisposable
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 context).");
         s_windowOpen = true;
+        // From here a display that goes away ends the run through the game's quit, not libX11's exit.
+        DisplayWatch.Install(() =>
+        {
+            if (!world.IsQuitting) world.Quit();
+        });
         // Escape is the back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(Screen.MinSize, Screen.MinSize);
@@ -99,7 +104,7 @@ public sealed class RaylibHost : IDisposable
     public int WindowHeight => _windowHeight;
 
     /// <summary>True once the window's close button was pressed or <see cref="RequestClose"/> called.</summary>
-    public bool ShouldClose => _closeRequested || _disposed;
+    public bool ShouldClose => _closeRequested || _disposed || DisplayWatch.Lost;
 
     /// <summary>True while the window covers its monitor (borderless fullscreen).</summary>
     public bool IsFullscreen => _fullscreen;
@@ -330,6 +335,7 @@ public sealed class RaylibHost : IDisposable
             RL.UnloadRenderTexture(_surface);
             _hasSurface = false;
         }
+        DisplayWatch.Clear();
         RL.CloseWindow();
         s_windowOpen = false;
     }

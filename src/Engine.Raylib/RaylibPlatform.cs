@@ -25,7 +25,9 @@ public static class RaylibPlatform
 
     /// <summary>
     /// Runs <paramref name="world"/> in a window and returns an exit code (<see cref="ExitOk"/>,
-    /// <see cref="ExitScreenshotFailed"/> or <see cref="ExitNoDisplay"/>).
+    /// <see cref="ExitScreenshotFailed"/>, <see cref="ExitNoDisplay"/>, or <see cref="DisplayWatch.ExitDisplayLost"/>
+    /// when the window was destroyed by another program; a broken display connection ends the process there,
+    /// after the world's quit).
     /// </summary>
     /// <param name="world">The world to run; it becomes <see cref="World.Current"/>.</param>
     /// <param name="perFrame">Called at the start of each frame with its index (from 0), before the world steps.</param>
@@ -87,7 +89,9 @@ public static class RaylibPlatform
                 host.Present();
             }
 
-            if (screenshot is not null && !host.SaveScreenshot(screenshot)) exit = ExitScreenshotFailed;
+            // A window gone from under the game quits it as closing does, but the run did not end as asked.
+            if (DisplayWatch.Lost) exit = DisplayWatch.ExitDisplayLost;
+            else if (screenshot is not null && !host.SaveScreenshot(screenshot)) exit = ExitScreenshotFailed;
         }
         finally
         {

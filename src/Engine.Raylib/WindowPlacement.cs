@@ -8,8 +8,8 @@ namespace Noctaris.Engine.Raylib;
 /// The desktop window's remembered size and fullscreen state, kept in the preferences store under
 /// <see cref="WidthKey"/>, <see cref="HeightKey"/> and <see cref="FullscreenKey"/>, and the keys that switch
 /// fullscreen: F11, or Enter while an Alt key is held. A stored size is brought into range before use (at
-/// least <see cref="Screen.MinSize"/>, at most the monitor), so an edited or stale store never opens a window
-/// that cannot be seen; a missing one gives the default size.
+/// most the monitor), so an edited or stale store never opens a window that cannot be seen; a missing one, or
+/// one below <see cref="Screen.MinSize"/>, gives the default size.
 /// </summary>
 public static class WindowPlacement
 {
@@ -24,13 +24,16 @@ public static class WindowPlacement
 
     /// <summary>
     /// The windowed size to open with: the stored one brought into [<see cref="Screen.MinSize"/>, the monitor's
-    /// size] (a monitor size of 0 or less sets no upper bound), or the defaults when none is stored.
+    /// size] (a monitor size of 0 or less sets no upper bound), or the defaults (brought into the monitor too)
+    /// when none is stored or a stored side is below <see cref="Screen.MinSize"/>.
     /// </summary>
     public static (int Width, int Height) StoredSize(IPreferencesStore store, int defaultWidth, int defaultHeight, int monitorWidth, int monitorHeight)
     {
         ArgumentNullException.ThrowIfNull(store);
-        int w = store.HasKey(WidthKey) ? store.GetInt(WidthKey, defaultWidth) : defaultWidth;
-        int h = store.HasKey(HeightKey) ? store.GetInt(HeightKey, defaultHeight) : defaultHeight;
+        // A stored size no window of the game ever had (0, negative, below the smallest) is not a size: the default is.
+        int w = store.GetInt(WidthKey, defaultWidth);
+        int h = store.GetInt(HeightKey, defaultHeight);
+        if (w < Screen.MinSize || h < Screen.MinSize) (w, h) = (defaultWidth, defaultHeight);
         return (Fit(w, monitorWidth), Fit(h, monitorHeight));
     }
 

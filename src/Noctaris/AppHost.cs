@@ -13,14 +13,19 @@ public static class AppHost
     /// <summary>Frame time of headless runs: the game's nominal 60 frames a second.</summary>
     public const double HeadlessFrameTime = 1.0 / 60.0;
 
-    public static World CreateWorld(out ContentRoot content)
+    /// <param name="content">The content folder found.</param>
+    /// <param name="touchDataFolder">False for a copy of the game that found the data folder held by
+    /// another: its log goes to the console only and its preferences live in memory, so it writes nothing there.</param>
+    public static World CreateWorld(out ContentRoot content, bool touchDataFolder = true)
     {
         var folder = new DataFolder();
-        Log.SetSinks(new ConsoleLogSink(), new FileLogSink(folder));
+        if (touchDataFolder) Log.SetSinks(new ConsoleLogSink(), new FileLogSink(folder));
+        else Log.SetSinks(new ConsoleLogSink());
 
         var world = new World { DataFolder = folder };
         World.Current = world;
-        Preferences.Store = new FilePreferencesStore(folder);
+        Preferences.Store = touchDataFolder ? new FilePreferencesStore(folder) : new MemoryPreferencesStore();
+        if (touchDataFolder) Noctaris.Core.SaveProblemNotice.Install(world, folder);
 
         content = ContentRoot.Discover();
         // The content's layer table, before any scene or template names a layer; a broken one is

@@ -32,10 +32,18 @@ public static class Program
             return 1;
         }
 
+        // One copy of the game at a time on a data folder: a second one would overwrite the first one's
+        // progress when it quits. It says so and writes nothing there.
+        using var folderLock = DataFolderLock.TryAcquire(DataFolder.Current, out string? heldByAnother);
+        if (heldByAnother is not null && !windowed)
+        {
+            Console.Error.WriteLine("[error] " + heldByAnother);
+            return 1;
+        }
         World world;
         try
         {
-            world = AppHost.CreateWorld(out _);
+            world = AppHost.CreateWorld(out _, touchDataFolder: folderLock is not null);
         }
         catch (Exception ex)
         {
@@ -62,12 +70,26 @@ public static class Program
         // From here on a termination signal quits the game like closing its window.
         using var signals = new QuitSignals();
         string first = AppHost.FirstScene(world, options);
+        // What keeps the game from starting is said once, and in the window on its error screen.
+        string? cannotStart = heldByAnother;
+        if (cannotStart is null && !world.SceneExists(first))
+            cannotStart = $"There is no scene \"{SafePath.Describe(first)}\" (the scene list and content/scenes spell the names that exist).";
+        if (cannotStart is not null)
+        {
+            Log.Error(cannotStart);
+            if (!windowed) return 1;
+            Noctaris.UI.Loader.ShowError(cannotStart);
+            WindowedRun.Run(world, null, options, signals.Token);
+            signals.QuitFinished();
+            return 1;
+        }
         // The first scene makes the quality manager; a launch straight into another scene makes it here.
         if (options.Scene is not null) AppHost.CreateQualityManager();
         var timer = new BootTimer();
         int exit = windowed
             ? WindowedRun.Run(world, first, options, signals.Token, timer)
             : RunHeadless(world, first, options, signals.Token, timer);
+        signals.QuitFinished();
         if (signals.Token.IsCancellationRequested) Log.Info("A termination signal asked the game to quit.");
         // The game's own verdict (a scene that cannot be built or played) comes before the front end's.
         if (world.ExitCode != 0) exit = world.ExitCode;

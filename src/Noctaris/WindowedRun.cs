@@ -9,11 +9,12 @@ public static class WindowedRun
     /// <summary>Plays <paramref name="firstScene"/> in the window until it closes or the options' frames run out.</summary>
     public static int Run(World world, string firstScene, AppOptions options) => Run(world, firstScene, options, default, null);
 
-    internal static int Run(World world, string firstScene, AppOptions options, CancellationToken quitRequested, BootTimer? timer)
+    /// <param name="firstScene">The scene to start in; null when one was requested already (the error screen).</param>
+    internal static int Run(World world, string? firstScene, AppOptions options, CancellationToken quitRequested, BootTimer? timer = null)
     {
         // The scene is requested now and built at the end of the first frame, once the window,
         // its renderer and the audio output are in place.
-        world.LoadScene(firstScene);
+        if (firstScene is not null) world.LoadScene(firstScene);
         // The timer looks at the frame before: the first title frame is noted one frame late at most.
         return RaylibPlatform.Run(world, perFrame: timer is null ? null : _ => timer.AfterFrame(world), frames: options.Frames,
             screenshot: options.Screenshot, quitRequested: quitRequested);

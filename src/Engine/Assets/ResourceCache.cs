@@ -30,6 +30,7 @@ public sealed class ResourceCache : EngineSystem
 
     private readonly Dictionary<(Type Kind, string ContentPath), Entry> _entries = new();
     private readonly List<string> _templateChain = new();
+    private readonly HashSet<string> _skippedSounds = new(StringComparer.OrdinalIgnoreCase);
     private readonly ConditionalWeakTable<GameObject, TemplateShape> _shapes = new();
     private readonly List<ResourceLoaders.Entry> _candidates = new();
     private ContentRoot? _content;
@@ -85,6 +86,7 @@ public sealed class ResourceCache : EngineSystem
     public object? Load(string path, Type kind)
     {
         ArgumentNullException.ThrowIfNull(kind);
+        if (kind == typeof(Audio.AudioClip)) return LoadSound(path);
         try
         {
             return LoadCore(path, kind, quiet: false);
@@ -335,4 +337,24 @@ public sealed class ResourceCache : EngineSystem
         _pendingRelease = null;
         op.Complete(released);
     }
+
+    // A sound that is missing or damaged is told once: the game asks for it again each time it would play.
+    private object? LoadSound(string path)
+    {
+        try
+        {
+            object? clip = LoadCore(path, typeof(Audio.AudioClip), quiet: true);
+            if (clip is null && NoteSkippedSound(path))
+                Log.Warning($"No AudioClip \"{SafePath.Describe(path)}\" in {ResourceLoaders.DescribeFolders(typeof(Audio.AudioClip))}: the sound is skipped and plays silent.");
+            return clip;
+        }
+        catch (SceneDataException ex)
+        {
+            if (NoteSkippedSound(path)) Log.Error($"{ex.Message.TrimEnd('.')}; the sound is skipped and plays silent.");
+            return null;
+        }
+    }
+
+    /// <summary>Notes that the sound at <paramref name="path"/> was skipped; true the first time, so it is logged once.</summary>
+    internal bool NoteSkippedSound(string path) => _skippedSounds.Add(path);
 }

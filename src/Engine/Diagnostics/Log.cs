@@ -59,9 +59,14 @@ public static class Log
         Write(LogLevel.Exception, context + ": " + ex);
     }
 
-    /// <summary>Hands the line to every sink in order; a sink that throws is skipped.</summary>
+    /// <summary>
+    /// Hands the line to every sink in order; a sink that throws is skipped. Control characters other than
+    /// line breaks and tabs (a NUL from a damaged file's bytes, a terminal escape) are written as \uXXXX, so
+    /// no message can garble a terminal or a log file.
+    /// </summary>
     public static void Write(LogLevel level, string message)
     {
+        message = Printable(message ?? "");
         var sinks = World.CurrentOrNull?.LogSinks ?? _sinks;
         lock (Gate)
         {
@@ -72,4 +77,22 @@ public static class Log
             }
         }
     }
+
+    private static string Printable(string message)
+    {
+        int i = 0;
+        while (i < message.Length && !IsUnprintable(message[i])) i++;
+        if (i == message.Length) return message;
+        var sb = new System.Text.StringBuilder(message.Length + 16);
+        sb.Append(message, 0, i);
+        for (; i < message.Length; i++)
+        {
+            char c = message[i];
+            if (IsUnprintable(c)) sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsUnprintable(char c) => char.IsControl(c) && c != '\n' && c != '\t' && c != '\r';
 }

@@ -228,7 +228,15 @@ public sealed class Font
         if (info.Exists)
         {
             if (info.Length > MaxAtlasBytes) throw new InvalidDataException($"{file.DisplayName}: the atlas is larger than {MaxAtlasBytes} bytes.");
-            atlas = Texture2D.Decode(File.ReadAllBytes(png), file.Name);
+            try
+            {
+                atlas = Texture2D.Decode(File.ReadAllBytes(png), file.Name);
+            }
+            catch (InvalidDataException ex)
+            {
+                // Named as the atlas file, not the glyph table beside it.
+                throw new InvalidDataException($"{Path.ChangeExtension(file.DisplayName, ".png")}: {ex.Message}", ex);
+            }
             atlas.Wrap = TextureWrapMode.Clamp;
         }
         else

@@ -98,8 +98,7 @@ public sealed class Material
                     if (p.Value.ValueKind != System.Text.Json.JsonValueKind.String)
                         throw new FormatException($"material {name}: \"texture\" must be a texture path in quotes");
                     string texturePath = p.Value.GetString()!;
-                    material.MainTexture = Assets.Resources.Load<Texture2D>(texturePath)
-                        ?? throw new FormatException($"material {name}: texture \"{texturePath}\" not found");
+                    material.MainTexture = LoadTexture(name, texturePath);
                     break;
                 case "queue":
                     if (p.Value.ValueKind != System.Text.Json.JsonValueKind.Number || !p.Value.TryGetInt32(out int queue))
@@ -139,8 +138,7 @@ public sealed class Material
                         if (e.Value.ValueKind != System.Text.Json.JsonValueKind.String)
                             throw new FormatException($"material {name}: texture \"{e.Name}\" must be a path");
                         string path = e.Value.GetString()!;
-                        material.SetTexture(e.Name, Assets.Resources.Load<Texture2D>(path)
-                            ?? throw new FormatException($"material {name}: texture \"{path}\" not found"));
+                        material.SetTexture(e.Name, LoadTexture(name, path));
                     }
                     break;
                 case "keywords":
@@ -474,4 +472,20 @@ public sealed class Material
     internal static Material DefaultSprite => DefaultsOfWorld.Sprite ??= new Material(Shader.Require(Shader.SpriteShader)) { Name = "Default-Sprite" };
 
     internal static Material DefaultLine => DefaultsOfWorld.Line ??= new Material(Shader.Require(Shader.UnlitTransparent)) { Name = "Default-Line" };
+
+    /// <summary>A texture a material file names: a missing one and one that cannot be read are told apart.</summary>
+    private static Texture2D LoadTexture(string material, string path)
+    {
+        object? texture;
+        try
+        {
+            texture = Assets.Resources.Cache.LoadCore(path, typeof(Texture2D), quiet: true);
+        }
+        catch (Scenes.SceneDataException ex)
+        {
+            throw new FormatException($"material {material}: texture \"{Storage.SafePath.Describe(path)}\" cannot be read: {ex.Message}");
+        }
+        return texture as Texture2D
+            ?? throw new FormatException($"material {material}: texture \"{Storage.SafePath.Describe(path)}\" not found in {Assets.ResourceLoaders.DescribeFolders(typeof(Texture2D))}");
+    }
 }

@@ -149,7 +149,9 @@ public sealed class Texture2D : Texture
         }
         if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSize || info.Value.Height > MaxSize)
         {
-            error = $"the image is {info.Value.Width}x{info.Value.Height}; at most {MaxSize}x{MaxSize} is accepted.";
+            // A damaged header claims any size: say it is the header's claim, not what the picture is.
+            error = $"its header gives a size of {info.Value.Width}x{info.Value.Height} pixels, which is damaged or too large "
+                + $"(at most {MaxSize}x{MaxSize} is accepted).";
             return false;
         }
         ImageResult image;
@@ -159,7 +161,11 @@ public sealed class Texture2D : Texture
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
         {
-            error = $"the image could not be decoded ({ex.Message}).";
+            // The decoder's message may be made of the damaged bytes themselves: only its readable part is kept.
+            string detail = new string(ex.Message.Where(c => !char.IsControl(c)).ToArray()).Trim().TrimEnd('.');
+            error = detail.Length == 0
+                ? "the image could not be decoded: the file is damaged or cut short."
+                : $"the image could not be decoded ({Storage.SafePath.Describe(detail)}).";
             return false;
         }
         width = image.Width;

@@ -30,7 +30,14 @@ public sealed partial class JsonSceneBuilder : ISceneBuilder
     public static string FileOf(string sceneName) => SceneFolder + "/" + sceneName + ".json";
 
     /// <inheritdoc/>
-    public bool Knows(string sceneName) => IsValidSceneName(sceneName) && Content.Contains(FileOf(sceneName));
+    public bool Knows(string sceneName) => IsValidSceneName(sceneName) && ExactFile(sceneName) is not null;
+
+    // The content index ignores case, as file names may; a scene's name is matched as its file spells it.
+    private string? ExactFile(string sceneName)
+    {
+        string? indexed = Content.IndexedPath(FileOf(sceneName));
+        return indexed is not null && string.Equals(Path.GetFileName(indexed), sceneName + ".json", StringComparison.Ordinal) ? indexed : null;
+    }
 
     /// <inheritdoc/>
     public bool TryBuild(World world, string sceneName, out string? error)
@@ -42,10 +49,13 @@ public sealed partial class JsonSceneBuilder : ISceneBuilder
             return false;
         }
         string relative = FileOf(sceneName);
-        string? indexed = Content.IndexedPath(relative);
+        string? indexed = ExactFile(sceneName);
         if (indexed is null || !Content.TryResolve(indexed, out var full))
         {
-            error = $"{ContentRoot.Describe(relative)}: no such scene file.";
+            string? other = Content.IndexedPath(relative);
+            error = other is null
+                ? $"{ContentRoot.Describe(relative)}: no such scene file."
+                : $"{ContentRoot.Describe(relative)}: no such scene file (there is {ContentRoot.Describe(other)}: scene names are matched as they are spelled).";
             return false;
         }
         var cache = ResourceCache.For(world);

@@ -330,7 +330,25 @@ internal sealed partial class SceneReader
         if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t))
             return Adapt(LoadFromContent(assetPath, typeof(GameObject), at), t, at, $"asset \"{assetPath}\"");
         if (!ResourceLoaders.Handles(t)) throw at.Error($"a field of type {t.Name} cannot hold an asset (no loader for {t.Name})");
+        if (t == typeof(Audio.AudioClip)) return LoadSound(assetPath, at);
         return LoadFromContent(assetPath, t, at);
+    }
+
+    /// <summary>
+    /// A sound the file names. A damaged or missing one is not worth the scene: it is skipped, with one line in
+    /// the log for each sound, and the field stays empty, so that part of the game plays silent.
+    /// </summary>
+    private object? LoadSound(string path, DataLocation at)
+    {
+        try
+        {
+            return LoadFromContent(path, typeof(Audio.AudioClip), at);
+        }
+        catch (SceneDataException ex)
+        {
+            if (_cache.NoteSkippedSound(path)) Diagnostics.Log.Error($"{ex.Message.TrimEnd('.')}; the sound is skipped and plays silent.");
+            return null;
+        }
     }
 
     private static object Adapt(object value, Type t, DataLocation at, string what)

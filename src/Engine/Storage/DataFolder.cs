@@ -140,6 +140,41 @@ public sealed class DataFolder
         return found;
     }
 
+    /// <summary>
+    /// Tries whether files can be written in the folder now: makes it if needed, writes a small file there
+    /// (flushed to the disk, so a full disk shows) and deletes it. False with what went wrong when that fails.
+    /// </summary>
+    public bool CanWrite(out WriteFailure failure)
+    {
+        failure = default;
+        string probe = Path.Combine(Root, "write-check." + Guid.NewGuid().ToString("N")[..8] + AtomicFile.TempSuffix);
+        try
+        {
+            Directory.CreateDirectory(Root);
+            using (var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(new byte[4096]);
+                stream.Flush(flushToDisk: true);
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            failure = WriteFailure.Of(Root, ex);
+            return false;
+        }
+        finally
+        {
+            try
+            {
+                if (File.Exists(probe)) File.Delete(probe);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
     /// <summary>Makes <see cref="TemporaryFolder"/> if needed and gives its path.</summary>
     public string EnsureTemporaryFolder()
     {

@@ -14,12 +14,16 @@ namespace Noctaris.Engine.Storage;
 /// the reason, the others are kept, and the file as it was is copied to a new backup first (see
 /// <see cref="BadFileName"/>). A file that cannot be read as a whole is moved to a new backup, and the store
 /// starts from <see cref="LastGoodFileName"/> when that reads, else empty; the error is logged. A backup is
-/// never overwritten. If the file can be neither read nor moved aside, the store does not write at all for
-/// the rest of the run.</para>
+/// never overwritten. Only a regular file of at most <see cref="MaxFileBytes"/> is read: a larger one, or a
+/// folder, FIFO or device in its place, is set aside the same way. If the file can be neither read nor moved
+/// aside, the store does not write at all for the rest of the run.</para>
+/// <para>A value the game finds damaged after the load (see <see cref="IPreferencesRecovery"/>) is kept: the
+/// store as it is goes to a new backup, and the last good file is no longer replaced in this run, so the value
+/// it holds stays there to be read.</para>
 /// A failed write is logged once and retried at the next change or <see cref="Save"/>; the store stays dirty
 /// meanwhile.
 /// </summary>
-public sealed class FilePreferencesStore : TablePreferencesStore
+public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRecovery
 {
     /// <summary>The live preferences file.</summary>
     public const string FileName = "prefs.json";
@@ -33,6 +37,12 @@ public sealed class FilePreferencesStore : TablePreferencesStore
     /// </summary>
     public const string BadFileName = "prefs.bad";
 
+    /// <summary>
+    /// The largest preferences file read (16 MiB, far beyond any real one): a larger file, like a FIFO, a
+    /// device or a folder in its place, is set aside as a damaged one is.
+    /// </summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     // Dropped entries logged one by one; past this, only how many more.
     private const int DroppedEntriesLogged = 20;
 
@@ -43,6 +53,13 @@ public sealed class FilePreferencesStore : TablePreferencesStore
     private long _failedChange = -1;
     // What the live file holds when that is known to be good (read whole, or written here): the next last good file.
     private byte[]? _onDisk;
+    // Set once an entry was found damaged after the load: the last good file then stays as it is for the run.
+    private bool _keepLastGood;
+    private PreferenceTable? _lastGood;
+    private byte[]? _lastGoodBytes;
+    private bool _lastGoodRead;
+    private bool _lastReplaced;
+    private byte[]? _lastDamagedCopy;
 
     /// <summary>A store kept in <paramref name="folder"/>, loading the file there now.</summary>
     public FilePreferencesStore(DataFolder folder)
@@ -56,6 +73,103 @@ public sealed class FilePreferencesStore : TablePreferencesStore
 
     /// <summary>Full path of the preferences file.</summary>
     public string FilePath => _path;
+
+    /// <summary>True once a write of this store succeeded in this run.</summary>
+    public bool HasWritten { get; private set; }
+
+    /// <summary>Why the last write failed (the system's message), or null while writes succeed.</summary>
+    public string? WriteError { get; private set; }
+
+    /// <summary>True when the store will not write in this run at all (its file could be neither read nor set aside).</summary>
+    public bool WritingBlocked => _writingBlocked;
+
+    /// <summary>Raised on the first failure of a run of failed writes, with what went wrong.</summary>
+    public event Action<WriteFailure>? WriteFailed;
+
+    /// <inheritdoc/>
+    public string LastGoodName => LastGoodFileName;
+
+    /// <inheritdoc/>
+    public bool TryGetLastGoodString(string key, out string value)
+    {
+        value = "";
+        ReadLastGoodOnce();
+        if (_lastGood is null || !_lastGood.TryGet(key, out var v) || v.Kind != PreferenceKind.String) return false;
+        value = v.Text!;
+        return true;
+    }
+
+    // The last good file as it was when the run began: read before it is first replaced, so a value found
+    // damaged later in the run is still recovered from it.
+    private void ReadLastGoodOnce()
+    {
+        if (_lastGoodRead) return;
+        _lastGoodRead = true;
+        var table = new PreferenceTable();
+        if (TryReadBytes(_lastPath, out byte[] bytes, out _) && PreferencesFile.TryRead(bytes, table, new List<(string, string)>(), out _))
+        {
+            _lastGood = table;
+            _lastGoodBytes = bytes;
+        }
+    }
+
+    /// <inheritdoc/>
+    public string? KeepDamagedCopy()
+    {
+        // From now on the last good file is what the damaged value is recovered from: it is not replaced, and
+        // when this run replaced it already, the one it started with goes back.
+        _keepLastGood = true;
+        ReadLastGoodOnce();
+        if (_lastReplaced && _lastGoodBytes is not null)
+        {
+            try
+            {
+                AtomicFile.Write(_lastPath, _lastGoodBytes);
+                _lastReplaced = false;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Preferences: could not put {LastGoodFileName} back: {ex.Message}");
+            }
+        }
+        byte[] data = PreferencesFile.Write(_table);
+        if (_lastDamagedCopy is not null && _lastDamagedCopy.AsSpan().SequenceEqual(data)) return null;
+        try
+        {
+            Directory.CreateDirectory(_folder.Root);
+            // The same store kept by an earlier run is not copied again.
+            string? newest = NewestBackup();
+            if (newest is not null && new FileInfo(newest).Length == data.Length && File.ReadAllBytes(newest).AsSpan().SequenceEqual(data))
+            {
+                _lastDamagedCopy = data;
+                return Path.GetFileName(newest);
+            }
+            int next = NextBackupNumber();
+            for (int attempt = 0; attempt < 100; attempt++, next++)
+            {
+                string name = BadFileName + "." + next;
+                string target = Path.Combine(_folder.Root, name);
+                if (File.Exists(target) || Directory.Exists(target)) continue;
+                try
+                {
+                    using var stream = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                    stream.Write(data);
+                    stream.Flush(flushToDisk: true);
+                }
+                catch (IOException) when (File.Exists(target))
+                {
+                    continue;
+                }
+                _lastDamagedCopy = data;
+                return name;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences: could not keep a copy of the store: {ex.Message}");
+        }
+        return null;
+    }
 
     /// <summary>Writes the file now (atomically); a failure is logged and the store stays dirty.</summary>
     public override void Save() => Write();
@@ -77,24 +191,34 @@ public sealed class FilePreferencesStore : TablePreferencesStore
             byte[] data = PreferencesFile.Write(_table);
             Directory.CreateDirectory(_folder.Root);
             // Rewriting the same contents keeps the older last good file, so it can still undo the last change.
-            if (_onDisk is not null && !_onDisk.AsSpan().SequenceEqual(data)) AtomicFile.Write(_lastPath, _onDisk);
+            if (_onDisk is not null && !_keepLastGood && !_onDisk.AsSpan().SequenceEqual(data))
+            {
+                ReadLastGoodOnce();
+                AtomicFile.Write(_lastPath, _onDisk);
+                _lastReplaced = true;
+            }
             AtomicFile.Write(_path, data);
             _onDisk = data;
             _table.MarkClean();
             if (_failedChange >= 0) Log.Info($"Preferences: {FileName} written again after an earlier failure.");
             _failedChange = -1;
+            WriteError = null;
+            HasWritten = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            bool first = WriteError is null;
             if (_failedChange < 0) Log.Error($"Preferences: could not write {_path}: {ex.Message}");
             _failedChange = _table.Change;
+            WriteError = ex.Message;
+            if (first) WriteFailed?.Invoke(WriteFailure.Of(_folder.Root, ex));
         }
     }
 
     private void Load()
     {
         RemoveLeftovers();
-        if (!File.Exists(_path)) return;
+        if (FileKind.Of(_path, out _) == FileKind.Kind.Missing) return;
 
         if (TryLoad(_path, FileName, out byte[]? good, out string reason))
         {
@@ -110,7 +234,7 @@ public sealed class FilePreferencesStore : TablePreferencesStore
                 + "preferences will not be written in this run, so the file is left as it is.");
             return;
         }
-        bool hasLast = File.Exists(_lastPath);
+        bool hasLast = FileKind.Of(_lastPath, out _) != FileKind.Kind.Missing;
         string lastReason = "";
         if (hasLast && TryLoad(_lastPath, LastGoodFileName, out _, out lastReason))
         {
@@ -139,18 +263,10 @@ public sealed class FilePreferencesStore : TablePreferencesStore
     private bool TryLoad(string path, string name, out byte[]? good, out string reason)
     {
         good = null;
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            reason = ex.Message;
-            return false;
-        }
+        if (!TryReadBytes(path, out byte[] bytes, out reason)) return false;
         var dropped = new List<(string Key, string Reason)>();
-        if (!PreferencesFile.TryRead(bytes, _table, dropped, out reason))
+        var repeated = new List<string>();
+        if (!PreferencesFile.TryRead(bytes, _table, dropped, out reason, repeated))
         {
             _table.Clear();
             return false;
@@ -158,6 +274,15 @@ public sealed class FilePreferencesStore : TablePreferencesStore
         if (dropped.Count == 0)
         {
             good = bytes;
+            if (repeated.Count > 0)
+            {
+                // The earlier values of a repeated key are not lost: the file as it was is kept too.
+                string copy = CopyAside(path, out string? repeatBackup)
+                    ? $"the file as it was is kept as {repeatBackup}"
+                    : "the file as it was could not be copied aside";
+                Log.Warning($"Preferences: {name}: {repeated.Count} entries appear more than once (first \"{SafePath.Describe(repeated[0])}\"); "
+                    + $"the last value of each is used, and {copy}.");
+            }
             return true;
         }
 
@@ -171,6 +296,76 @@ public sealed class FilePreferencesStore : TablePreferencesStore
         Log.Error($"Preferences: {name}: {dropped.Count} entries could not be read and were dropped; "
             + $"the other {_table.Count} were kept, and {kept}.");
         return true;
+    }
+
+    /// <summary>
+    /// The bytes of <paramref name="path"/> when it is a regular file of at most <see cref="MaxFileBytes"/>; else
+    /// false with the reason. Never opens a FIFO or a device, and never reads past the bound.
+    /// </summary>
+    private static bool TryReadBytes(string path, out byte[] bytes, out string reason)
+    {
+        bytes = [];
+        var kind = FileKind.Of(path, out long size);
+        if (kind != FileKind.Kind.Regular)
+        {
+            reason = "it is " + FileKind.Describe(kind);
+            return false;
+        }
+        if (size > MaxFileBytes)
+        {
+            reason = $"it is {size} bytes long, more than the {MaxFileBytes} a preferences file may have";
+            return false;
+        }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            // The size asked for above may be stale: read at most one byte past the bound.
+            var buffer = new byte[Math.Min(size, MaxFileBytes) + 1];
+            int total = 0;
+            int n;
+            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+            if (total > MaxFileBytes)
+            {
+                reason = $"it is longer than the {MaxFileBytes} bytes a preferences file may have";
+                return false;
+            }
+            if (total == buffer.Length)
+            {
+                // Grew since it was asked about: read the rest up to the bound.
+                using var rest = new MemoryStream();
+                rest.Write(buffer, 0, total);
+                var chunk = new byte[64 * 1024];
+                while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+                {
+                    rest.Write(chunk, 0, n);
+                    if (rest.Length > MaxFileBytes)
+                    {
+                        reason = $"it is longer than the {MaxFileBytes} bytes a preferences file may have";
+                        return false;
+                    }
+                }
+                bytes = rest.ToArray();
+            }
+            else
+            {
+                bytes = buffer.AsSpan(0, total).ToArray();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            reason = ex.Message;
+            return false;
+        }
+        reason = "";
+        return true;
+    }
+
+    private string? NewestBackup()
+    {
+        int highest = NextBackupNumber() - 1;
+        if (highest <= 0) return null;
+        string path = Path.Combine(_folder.Root, BadFileName + "." + highest);
+        return FileKind.Of(path, out _) == FileKind.Kind.Regular ? path : null;
     }
 
     private bool MoveAside(string path, out string? backup) => KeepAside(path, move: true, out backup);
@@ -188,13 +383,15 @@ public sealed class FilePreferencesStore : TablePreferencesStore
             {
                 string name = BadFileName + "." + next;
                 string target = Path.Combine(_folder.Root, name);
-                if (File.Exists(target)) continue;
+                if (File.Exists(target) || Directory.Exists(target)) continue;
                 try
                 {
-                    if (move) File.Move(path, target, overwrite: false);
+                    // A folder, a FIFO or a device in the file's place is moved (renamed), never copied.
+                    if (move && Directory.Exists(path)) Directory.Move(path, target);
+                    else if (move) File.Move(path, target, overwrite: false);
                     else File.Copy(path, target, overwrite: false);
                 }
-                catch (IOException) when (File.Exists(target))
+                catch (IOException) when (File.Exists(target) || Directory.Exists(target))
                 {
                     continue; // taken meanwhile: the next number
                 }
@@ -213,7 +410,7 @@ public sealed class FilePreferencesStore : TablePreferencesStore
     private int NextBackupNumber()
     {
         int highest = 0;
-        foreach (string file in Directory.GetFiles(_folder.Root, BadFileName + ".*"))
+        foreach (string file in Directory.GetFileSystemEntries(_folder.Root, BadFileName + ".*"))
         {
             // The pattern also finds a "prefs.bad" of an older build.
             string name = Path.GetFileName(file);

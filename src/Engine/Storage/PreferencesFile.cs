@@ -72,9 +72,11 @@ internal static class PreferencesFile
     /// Fills <paramref name="table"/> (which must be empty) from the file's bytes, entry by entry: an entry that
     /// cannot be read (wrong kind, number out of range, text that does not decode) is left out and added to
     /// <paramref name="dropped"/> with the reason, and the others are kept. False with the reason, and the
-    /// table left empty, when the file as a whole is not a preferences file of this format.
+    /// table left empty, when the file as a whole is not a preferences file of this format. A key that appears
+    /// more than once takes its last value and is added to <paramref name="repeated"/>.
     /// </summary>
-    public static bool TryRead(ReadOnlyMemory<byte> bytes, PreferenceTable table, List<(string Key, string Reason)> dropped, out string error)
+    public static bool TryRead(ReadOnlyMemory<byte> bytes, PreferenceTable table, List<(string Key, string Reason)> dropped, out string error,
+        List<string>? repeated = null)
     {
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         JsonDocument document;
@@ -109,6 +111,8 @@ internal static class PreferencesFile
                     dropped.Add(("(a key that is not valid text)", "the key cannot be read"));
                     continue;
                 }
+                // A key twice: the last value wins, and the caller is told so it can keep the file.
+                if (repeated is not null && table.HasKey(key)) repeated.Add(key);
                 if (TryReadValue(entry.Value, out var value, out string reason)) table.Set(key, value);
                 else dropped.Add((key, reason));
             }

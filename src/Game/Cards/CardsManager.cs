@@ -1,97 +1,444 @@
+using System.Globalization;
+using System.Numerics;
+using Noctaris.Core.KVUtils;
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Assets;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Cards;
 
 /// <summary>
-/// The collectible cards and the gameplay modifiers they grant. So far only the two wingman cards the stage
-/// asks for when it creates the ship; the card data, drops and timers come with the cards issue.
+/// The collectible cards: every definition with the copies held and the timers of timed cards, kept in
+/// secure preferences under the card ids; the stage's card offer, drops and luck; the pick-up and the
+/// presentation of a collected card; and the gameplay modifiers the held cards grant. It lives across
+/// scenes, made on demand (the stage asks for it) with its definitions from the card table.
 /// </summary>
 public partial class CardsManager : TSingleton<CardsManager>
 {
-    private readonly HashSet<string> m_vCollected = new(StringComparer.Ordinal);
+    public const string CARD_ID_PREFIX = "CCard";
 
-    /// <summary>The last permanent card is held: its secure count "CCard24" is above 0.</summary>
-    public static bool LastPermanentCardCollected => PlayerPrefsWrapper.GetIntSecure("CCard24", 0) > 0;
+    /// <summary>The cards "CCard1".."CCard30" are the ones the cloud copy and compensation records carry.</summary>
+    public const int NUM_CARDS = 30;
 
-    /// <summary>The left wingman's card ("CCard6") has been collected.</summary>
-    public bool HasLeftWingman => IsCardCollected("CCard6");
+    public const string PP_FORCE_SPAWN_TIMED_CARD = "ForceSpawnTimedCard";
+    public const string PP_SPAWNED_TIMED_CARD = "TimedCardSpawned_";
 
-    /// <summary>The right wingman's card ("CCard5") has been collected.</summary>
-    public bool HasRightWingman => IsCardCollected("CCard5");
+    /// <summary>Secure integer: 1 while the next box check is sure to pass.</summary>
+    public const string PP_SURE_CARD = "TCCG";
 
-    /// <summary>
-    /// Factor on the stars reported as collected: 2 while the Christmas card is played, else 1. Cards are not
-    /// played yet (that comes with the cards issue), so this is 1.
-    /// </summary>
-    public float CollectedStarsModyficator => 1f;
+    private const string PP_SAVE_TIME = "CardsManagerTime";
+    private const string PP_BAD_LUCK = "ELFBL";
+    private const string PP_LUCK_GAMES = "ELFGWC";
+    private const string PP_GAMES_WITHOUT_CARD = "NGWC";
+    private const string TimeSuffix = "_Time";
 
-    /// <summary>
-    /// Whether a bonus box may hold a card now. No card can be found in a box until the card data comes, so
-    /// the answer is no.
-    /// </summary>
-    public virtual bool CheckIfCanSpawnCard(float fMinProb, bool lastBox) => false;
+    /// <summary>The card table the definitions come from (content/tables).</summary>
+    public const string DefaultTablePath = "Cards";
 
-    /// <summary>Chooses the card a box will hold for <paramref name="difficulty"/>; true when one was chosen (none can be yet).</summary>
-    public virtual bool CreateRandomCard(EGameDifficulty difficulty, bool lastBox) => false;
-
-    /// <summary>Chooses the radar's forced card as the card a box will hold.</summary>
-    public virtual void CreateRadarCard()
+    /// <summary>One card definition with what the player holds of it.</summary>
+    public sealed class CardData
     {
+        /// <summary>Raised with the record when the card's timer reaches 0 while it runs.</summary>
+        public event Action<CardData>? EventTimedCardFinished;
+
+        public readonly TCard Card;
+        public int m_nNumCollected;
+        public float m_fTimer;
+        public bool m_bJustCollected;
+
+        public CardData(int count, TCard card) : this(count, card, 0f)
+        {
+        }
+
+        public CardData(int count, TCard card, float timer)
+        {
+            Card = card;
+            m_nNumCollected = count;
+            m_fTimer = timer;
+        }
+
+        public string CardID => Card.CardID;
+        public int NumCollected => m_nNumCollected;
+
+        /// <summary>Seconds left of a timed card; writing stores at least 0.</summary>
+        public float TimeLeft { get => m_fTimer; set => m_fTimer = MathF.Max(value, 0f); }
+
+        public float TimeActive => Card.TimeActive();
+
+        /// <summary>The share of the running time left, 0..1.</summary>
+        public float TimeLeft01 => TimeActive > 0f ? Math.Clamp(m_fTimer / TimeActive, 0f, 1f) : 0f;
+
+        public bool IsTimedActive => Card.IsTimedActive();
+        public bool IsMaxNumber => Card.IsMaxNumber();
+        public bool IsJustCollected { get => m_bJustCollected; set => m_bJustCollected = value; }
+
+        /// <summary>A timed card runs; a permanent card is held.</summary>
+        public bool IsActive => IsTimedActive ? m_fTimer > 0f : m_nNumCollected > 0;
+
+        /// <summary>The card's effect: its value times the copies held; 0 for a timed card that does not run.</summary>
+        public float Modificator => IsTimedActive && !(m_fTimer > 0f) ? 0f : Card.EffectValue * m_nNumCollected;
+
+        public void SetNumCards(int n) => m_nNumCollected = n;
+
+        public void Reset()
+        {
+            m_nNumCollected = 0;
+            m_fTimer = 0f;
+        }
+
+        /// <summary>A timed card gets its count 1 and more time (a running one is extended); a permanent card gains a copy up to its maximum.</summary>
+        public void AddCollectedCard()
+        {
+            if (IsTimedActive)
+            {
+                m_nNumCollected = 1;
+                m_fTimer += TimeActive;
+            }
+            else if (!IsMaxNumber)
+            {
+                m_nNumCollected++;
+            }
+            m_bJustCollected = true;
+        }
+
+        /// <summary>The stage selection shows a just-collected card: a timed card's full time starts now.</summary>
+        public void InitJustCollected()
+        {
+            if (IsTimedActive) m_fTimer = TimeActive;
+            m_bJustCollected = false;
+        }
+
+        /// <summary>Runs a timed card's timer down by <paramref name="d"/> seconds; at 0 it finishes.</summary>
+        public void UpdateTimer(float d)
+        {
+            if (!IsTimedActive || !(m_fTimer > 0f)) return;
+            m_fTimer -= d;
+            if (m_fTimer > 0f) return;
+            m_fTimer = 0f;
+            Card.EvTimeCardFinished();
+            EventTimedCardFinished?.Invoke(this);
+        }
+
+        /// <summary>After a pause: the saved time, run down by the time spent away.</summary>
+        public void UpdateOnResume(float saved, float elapsed)
+        {
+            if (!IsTimedActive) return;
+            m_fTimer = MathF.Max(saved, 0f);
+            UpdateTimer(elapsed);
+        }
     }
 
-    /// <summary>A radar card is pending for the selected stage and difficulty (the radar comes with the cards).</summary>
-    public virtual bool IsPlayingRadarStage() => false;
+    // The class-wide events belong to the current world.
+    private sealed class Statics
+    {
+        public Action? EventMovingCardIconCompleted;
+        public Action? EventStartShowingCollectedCard;
+        public Action? EventShowingCollectedCardCompleted;
+        public Action<CardData>? EventNewCardFromCloud;
+        public Action<CardData>? EventCollectedCard;
+        public Func<bool>? CanUpgradeAnything;
+        public bool DontSpawnOnStage5;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>The collected card's icon has reached the screen corner.</summary>
+    public static event Action? EventMovingCardIconCompleted { add => S.EventMovingCardIconCompleted += value; remove => S.EventMovingCardIconCompleted -= value; }
+
+    /// <summary>The presentation of the stage's collected card begins.</summary>
+    public static event Action? EventStartShowingCollectedCard { add => S.EventStartShowingCollectedCard += value; remove => S.EventStartShowingCollectedCard -= value; }
+
+    /// <summary>The presented card has reached the middle of the screen.</summary>
+    public static event Action? EventShowingCollectedCardCompleted { add => S.EventShowingCollectedCardCompleted += value; remove => S.EventShowingCollectedCardCompleted -= value; }
+
+    /// <summary>A card count arrived from the cloud or a compensation record.</summary>
+    public static event Action<CardData>? EventNewCardFromCloud { add => S.EventNewCardFromCloud += value; remove => S.EventNewCardFromCloud -= value; }
+
+    /// <summary>A copy of a card was added.</summary>
+    public static event Action<CardData>? EventCollectedCard { add => S.EventCollectedCard += value; remove => S.EventCollectedCard -= value; }
+
+    /// <summary>
+    /// Whether some upgrade track can still be raised, as the upgrade shop tells; until a shop answers, one
+    /// can. The timed upgrade speed-up card is offered again only while this holds.
+    /// </summary>
+    public static Func<bool>? UpgradeTracksOpen { get => S.CanUpgradeAnything; set => S.CanUpgradeAnything = value; }
+
+    internal static bool CanUpgradeAnything() => S.CanUpgradeAnything?.Invoke() ?? true;
+
+    [Setting] public string _TablePath = DefaultTablePath;
+    [Setting] public int CompleteStageToActivate = 2;
+    [Setting] public int StarsFromCargo = 50;
+    [Setting] public GameObject? PrefabMovingCollectedCard;
+    [Setting] public string PrefabShowingCollectedCardPath = "Cards/CollectedCard";
+    [Setting] public GameObject? PrefabMovingCollectedCardTimed;
+    [Setting] public string PrefabShowingCollectedCardTimedPath = "Cards/CollectedCardTimed";
+    [Setting] public GameObject? PrefabSfxCollecedCard;
+    [Setting] public Vector3 IconOffset = new(0.45f, -0.55f, 2f);
+    [Setting] public float _OffsetIphoneX;
+    [Setting] public Vector3 CompletedOffset = new(0f, 0.35f, 0f);
+    [Setting] public float DelayShowingCard = 0.5f;
+    [Setting] public float TimeMovingCard = 1f;
+    [Setting] public float TimeShowingCard = 1f;
+    [Setting] public Color GoldTextColor = new(1f, 0.84f, 0.35f, 1f);
+    [Setting] public Color GoldIconColor = new(1f, 0.75f, 0.2f, 1f);
 
     /// <summary>Seconds of the free energy-shield run the lucky-shield card gives on a lethal hit.</summary>
     [Setting] public float _LuckyEShieldActiveTime = 3f;
 
-    /// <summary>The lucky-shield card ("CCard3") has been collected.</summary>
-    public bool LuckyEnergyShieldAvailable => IsCardCollected("CCard3");
+    [Setting] public float ExtraLuckFromBadLuck = 0.1f;
+    [Setting] public float MaxExtraLuckFromBadLuck = 0.5f;
+    [Setting] public float ExtraLuckFromGamesWithoutCards = 0.005f;
+    [Setting] public float MaxExtraLuckFromGamesWithoutCards = 0.6f;
+    [Setting] public int MaxNumGamesWithoutCard = 100;
 
-    /// <summary>The lucky-shield card's strength: its chance to rescue.</summary>
-    public float LuckyEnergyShieldModificator => CardModifier("CCard3");
+    /// <summary>Every card definition; its order is the order of every walk over the cards.</summary>
+    public readonly List<TCard> AllCards = new();
 
-    /// <summary>Factor on the energy shield's run time; no card changes it.</summary>
-    public float EnergyShieldTimeModificator => 1f;
+    private readonly Dictionary<string, CardData> m_vAllCardsData = new(StringComparer.Ordinal);
+    private readonly List<CardData> m_vAllCardsList = new();
 
-    /// <summary>Factor on missile damage: 1 + the missile card's strength (card strengths are not played yet, so 1).</summary>
-    public float MissileForceModificator => 1f;
-
-    /// <summary>Factor on mega-bomb damage; no card changes it.</summary>
-    public float MegabombForceModificator => 1f;
-
+    public bool m_bActive;
+    public bool m_bCardCreatedInBox;
+    public bool m_bCardCreatedOnStage;
 
     /// <summary>The player picked up the stage's card in this stage.</summary>
     public bool m_bCollectedCard;
 
-    /// <summary>The collected card's object on screen, once there is one.</summary>
+    public bool m_bPlayingWithChristmasCard;
+    public int m_nNumGamesWithoutCard;
+    public float m_fExtraLuckFromGamesWithoutCard;
+    public float m_fExtraLuckForPermanentCards;
+
+    /// <summary>The collected card's object on screen (the flying icon, later the presentation), once there is one.</summary>
     public GameObject? m_GOCollectedCard;
 
-    /// <summary>The card chosen for this stage is a timed one.</summary>
-    public virtual bool CreatedTimedCard { get; set; }
+    /// <summary>The card chosen for this stage.</summary>
+    public TCard? m_COCreatedCard;
 
-    /// <summary>
-    /// Shows or hides the collected card's object: its first animator is switched off, its particles stop
-    /// emitting, and the object is made active or inactive.
-    /// </summary>
-    public void ShowCard(bool bShow) => ShowObject(m_GOCollectedCard, bShow);
-
-    /// <summary>The show and hide of a collected item's object on screen (the card's and the ship part's).</summary>
-    public static void ShowObject(GameObject? go, bool bShow)
+    protected override void OnCreate()
     {
-        if (!Exists(go)) return;
-        if (go.GetComponentInChildren<Noctaris.Engine.Animation.Animator>(true) is { } animator) animator.Enabled = false;
-        foreach (var ps in go.GetComponentsInChildren<Noctaris.Engine.Particles.ParticleSystem>(true)) ps.Emission.Enabled = false;
-        go.SetActive(bShow);
+        base.OnCreate();
+        if (!IsRegisteredInstance) return;
+        KeepAcrossScenes(GameObject);
+        LoadDefinitions();
+        Load();
+        SubscribeHandlers();
     }
 
-    /// <summary>True when the card of that name has been collected.</summary>
-    public bool IsCardCollected(string cardName) => m_vCollected.Contains(cardName);
+    /// <summary>The definitions of the card table, unless the manager was given its own.</summary>
+    private void LoadDefinitions()
+    {
+        if (AllCards.Count > 0 || string.IsNullOrEmpty(_TablePath) || !Resources.Cache.HasContent) return;
+        var table = Resources.Load<CardTable>(_TablePath);
+        if (table is null) return;
+        foreach (var problem in table.Problems) EngineLog.Warning(LogPrefix + problem);
+        AllCards.AddRange(table.Cards);
+    }
 
-    /// <summary>Records a collected card (the card collection calls this).</summary>
-    internal void MarkCollected(string cardName) => m_vCollected.Add(cardName);
+    private const string LogPrefix = "CardsManager->";
 
-    /// <summary>The progress reset: no card is held any more.</summary>
-    public void Reset() => m_vCollected.Clear();
+    /// <summary>Development builds: writes a line of the cards to the information log.</summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    public static new void Log(string text) => EngineLog.Info(LogPrefix + text);
+
+    /// <summary>
+    /// Builds the records: each definition's stored count and, for a timed card, its saved time less the
+    /// time since the last save (a timer that runs out here raises nothing); then the luck terms.
+    /// </summary>
+    private void Load()
+    {
+        float elapsed = MathF.Max(0f, (float)UtilTime.GetPassedTimeSinceLastTime(PP_SAVE_TIME).TotalSeconds);
+        foreach (var card in AllCards) AddRecord(card, elapsed);
+        m_fExtraLuckForPermanentCards = PlayerPrefsWrapper.GetFloatSecure(PP_BAD_LUCK, 0f);
+        m_fExtraLuckFromGamesWithoutCard = PlayerPrefsWrapper.GetFloatSecure(PP_LUCK_GAMES, 0f);
+        m_nNumGamesWithoutCard = PlayerPrefsWrapper.GetIntSecure(PP_GAMES_WITHOUT_CARD, 0);
+    }
+
+    private CardData? AddRecord(TCard card, float elapsed)
+    {
+        if (string.IsNullOrEmpty(card.CardID) || m_vAllCardsData.ContainsKey(card.CardID))
+        {
+            EngineLog.Warning(LogPrefix + "the card \"" + card.CardID + "\" is defined twice or has no id; the later definition is left out.");
+            return null;
+        }
+        int count = PlayerPrefsWrapper.GetIntSecure(card.CardID, 0);
+        if (count < 0 || (!card.IsTimedActive() && count > card.MaxNumber) || (card.IsTimedActive() && count > 1))
+        {
+            int kept = Math.Clamp(count, 0, card.IsTimedActive() ? 1 : card.MaxNumber);
+            EngineLog.Warning(LogPrefix + card.CardID + " holds " + count.ToString(CultureInfo.InvariantCulture)
+                + " copies in the save, outside 0.." + (card.IsTimedActive() ? 1 : card.MaxNumber).ToString(CultureInfo.InvariantCulture)
+                + "; it counts " + kept.ToString(CultureInfo.InvariantCulture) + ".");
+            count = kept;
+        }
+        float timer = 0f;
+        if (card.IsTimedActive())
+        {
+            float saved = PlayerPrefsWrapper.GetFloatSecure(card.CardID + TimeSuffix, 0f);
+            if (!float.IsFinite(saved) || saved < 0f)
+            {
+                EngineLog.Warning(LogPrefix + card.CardID + " has the unreadable time left " + saved.ToString(CultureInfo.InvariantCulture) + "; it does not run.");
+                saved = 0f;
+            }
+            timer = MathF.Max(saved - elapsed, 0f);
+        }
+        var record = new CardData(count, card, timer);
+        m_vAllCardsData.Add(card.CardID, record);
+        m_vAllCardsList.Add(record);
+        return record;
+    }
+
+    private void SubscribeHandlers()
+    {
+        Subscribe(h => Players.BonusCard.EventCardCollected += h, h => Players.BonusCard.EventCardCollected -= h, EvCardCollected);
+        Subscribe(h => Players.BonusCard.EventCardCreated += h, h => Players.BonusCard.EventCardCreated -= h, EvCardCreatedOnStage);
+        Subscribe(h => Stages.Stage.EventStageCompleted += h, h => Stages.Stage.EventStageCompleted -= h, EvStageCompleted);
+        Subscribe(h => Stages.Stage.EventGameOver += h, h => Stages.Stage.EventGameOver -= h, EvGameOver);
+        Subscribe(h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed += h, h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvBtnStartGamePressed);
+        Subscribe(h => UI.DialogMobileStageSummary.EventRestartStage += h, h => UI.DialogMobileStageSummary.EventRestartStage -= h, EvRestartStage);
+        Subscribe(h => UI.DialogMobileQuitStage.EventRestartStage += h, h => UI.DialogMobileQuitStage.EventRestartStage -= h, EvRestartStage);
+        Subscribe(h => Hud.DialogMobileGamePanel.EventRestartStage += h, h => Hud.DialogMobileGamePanel.EventRestartStage -= h, EvRestartStage);
+        Subscribe(h => Stages.Cargo.EventCollected += h, h => Stages.Cargo.EventCollected -= h, EvCargoCollected);
+    }
+
+    /// <summary>Timed cards run down in the game's scaled time: they stand still while the game is stopped.</summary>
+    protected override void OnUpdate()
+    {
+        float d = EngineTime.DeltaTime;
+        if (!(d > 0f)) return;
+        for (int i = 0; i < m_vAllCardsList.Count; i++) m_vAllCardsList[i].UpdateTimer(d);
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (paused) SaveTimedActiveCards();
+        else UpdateTimedActiveCardsOnApplicationResume();
+    }
+
+    protected override void OnQuit() => SaveTimedActiveCards();
+
+    /// <summary>Stores every timed card's time left, the save time and the luck terms (counts are stored as they change).</summary>
+    public void SaveTimedActiveCards()
+    {
+        foreach (var record in m_vAllCardsList)
+            if (record.IsTimedActive) PlayerPrefsWrapper.SetFloatSecure(record.CardID + TimeSuffix, record.m_fTimer);
+        UtilTime.SaveTime(PP_SAVE_TIME, WallClock.Now);
+        PlayerPrefsWrapper.SetFloatSecure(PP_BAD_LUCK, m_fExtraLuckForPermanentCards);
+        PlayerPrefsWrapper.SetFloatSecure(PP_LUCK_GAMES, m_fExtraLuckFromGamesWithoutCard);
+        PlayerPrefsWrapper.SetIntSecure(PP_GAMES_WITHOUT_CARD, m_nNumGamesWithoutCard);
+    }
+
+    /// <summary>Back from a pause: each timed card takes its saved time less the time away; one that ran out meanwhile finishes now.</summary>
+    public void UpdateTimedActiveCardsOnApplicationResume()
+    {
+        float elapsed = MathF.Max(0f, (float)UtilTime.GetPassedTimeSinceLastTime(PP_SAVE_TIME).TotalSeconds);
+        foreach (var record in m_vAllCardsList)
+            record.UpdateOnResume(PlayerPrefsWrapper.GetFloatSecure(record.CardID + TimeSuffix, 0f), elapsed);
+    }
+
+    /// <summary>
+    /// Adds one collected copy: the new-card marker for a first copy (not for the Christmas card), the
+    /// record, the stored count and the showroom marker of a permanent card. A copy that does not come from a
+    /// stage (<paramref name="fromFriend"/>) runs its collect hook at once; a stage card's runs at the end of
+    /// its presentation.
+    /// </summary>
+    public void IncNumCollectedCard(string strCardId, bool fromFriend)
+    {
+        if (string.IsNullOrEmpty(strCardId) || !m_vAllCardsData.TryGetValue(strCardId, out var record)) return;
+        if (record.Card.IsMaxNumber()) return;
+        if (record.m_nNumCollected == 0 && record.Card.CardNumber != 31) PlayerPrefsWrapper.SetInt("NewCardUnlocked", 1);
+        record.AddCollectedCard();
+        if (!fromFriend && record.IsTimedActive) SendCardToFriends(record);
+        PlayerPrefsWrapper.SetIntSecure(strCardId, record.m_nNumCollected);
+        if (!record.IsTimedActive) PlayerPrefsWrapper.SetInt("BestiaryJU" + strCardId, 1);
+        if (fromFriend) record.Card.EvCollectedCard();
+        S.EventCollectedCard?.Invoke(record);
+    }
+
+    /// <summary>The gift queue's card gifts: the same as <see cref="IncNumCollectedCard"/>.</summary>
+    public void AwardCard(string cardID, bool fromFriend) => IncNumCollectedCard(cardID, fromFriend);
+
+    /// <summary>
+    /// A timed card found in a stage goes to the friends through the game server; until the friends' card
+    /// exchange is there, nothing is sent.
+    /// </summary>
+    protected virtual void SendCardToFriends(CardData record)
+    {
+    }
+
+    /// <summary>The options' progress reset: every count and timer becomes 0 in memory and cards are off; nothing is stored.</summary>
+    public void Reset()
+    {
+        foreach (var record in m_vAllCardsList) record.Reset();
+        m_bActive = false;
+    }
+
+    // ---- Queries ----
+
+    public CardData? GetCollectedCard(int nNr) => GetRecord(CARD_ID_PREFIX + nNr.ToString(CultureInfo.InvariantCulture));
+
+    private CardData? GetRecord(string id) => !string.IsNullOrEmpty(id) && m_vAllCardsData.TryGetValue(id, out var r) ? r : null;
+
+    public int GetNumCollectedCards(string strCardID) => GetRecord(strCardID)?.m_nNumCollected ?? 0;
+
+    public TCard? GetTimedCard(string strCardID) => GetRecord(strCardID)?.Card;
+
+    /// <summary>The first record, in card order, whose timer runs.</summary>
+    public CardData? GetFirstActiveCard()
+    {
+        foreach (var r in m_vAllCardsList)
+            if (r.m_fTimer > 0f) return r;
+        return null;
+    }
+
+    public List<CardData> AllActiveTimedCards => m_vAllCardsList.Where(r => r.m_fTimer > 0f).ToList();
+
+    /// <summary>Every record, in card order.</summary>
+    public IReadOnlyList<CardData> AllCardsData => m_vAllCardsList;
+
+    public bool HasActiveAnyTimedActiveCard => GetFirstActiveCard() is not null;
+
+    public int NumCollectedPermanentCards => m_vAllCardsList.Count(r => !r.IsTimedActive && !r.Card.IgnoreStats && r.m_nNumCollected > 0);
+
+    public int NumCollectedCards => m_vAllCardsList.Count(r => !r.Card.IgnoreStats && r.m_nNumCollected > 0);
+
+    public bool HasCollectedAnyCard => NumCollectedCards > 0;
+
+    public bool AllCardsCollected => m_vAllCardsList.All(r => r.Card.IgnoreStats || r.m_nNumCollected != 0);
+
+    /// <summary>The last permanent card is held: its secure count "CCard24" is above 0.</summary>
+    public static bool LastPermanentCardCollected => PlayerPrefsWrapper.GetIntSecure("CCard24", 0) > 0;
+
+    public int GetNumNotTimedActiveCards() => AllCards.Count(c => !c.IsTimedActive());
+
+    public bool IsActive { get => m_bActive; set => m_bActive = value; }
+    public bool IsCardCollected => m_bCollectedCard;
+    public bool WasCardCreatedInBox => m_bCardCreatedInBox;
+    public float ExtraLuckForPermanentCards { get => m_fExtraLuckForPermanentCards; set => m_fExtraLuckForPermanentCards = value; }
+
+    /// <summary>The narrow-screen offset of the icon; always 0.</summary>
+    public float OffsetIphoneX => 0f;
+
+    /// <summary>
+    /// Records a held card in memory (for scenes and tests that set up a collection): the copies, a timed
+    /// card running its full time, and, when given, the card's own effect value in place of its kind's.
+    /// A card the definitions lack is made from its id's kind.
+    /// </summary>
+    internal void MarkCollected(string cardName, float? modifier = null, int copies = 1)
+    {
+        var record = GetRecord(cardName);
+        if (record is null)
+        {
+            if (CardKinds.CreateForId(cardName) is not { } card) return;
+            AllCards.Add(card);
+            record = AddRecord(card, 0f);
+            if (record is null) return;
+            record.m_nNumCollected = 0;
+            record.m_fTimer = 0f;
+        }
+        record.m_nNumCollected = record.IsTimedActive ? 1 : copies;
+        if (record.IsTimedActive) record.m_fTimer = MathF.Max(record.m_fTimer, record.TimeActive);
+        if (modifier is float v) record.Card.m_fValueOverride = v;
+    }
 }

@@ -133,6 +133,9 @@ public partial class GameInput
     }
 
     /// <summary>Raises <see cref="EventGamePad2AxisUpdated"/>.</summary>
+    /// <summary>Raises <see cref="EventGamePadButtonPressed"/>.</summary>
+    internal static void RaiseGamePadButtonPressed(EGamePadButton eButton) => S.EventGamePadButtonPressed?.Invoke(eButton);
+
     internal static void RaiseGamePad2AxisUpdated(float fUp, float fAcross, bool bMoved) => S.EventGamePad2AxisUpdated?.Invoke(fUp, fAcross, bMoved);
 
     /// <summary>Never raised: the game polls no gamepad.</summary>

@@ -84,12 +84,13 @@ public static partial class PlayerPrefsWrapper
 
         /// <summary>
         /// Moves a secure entry to the plain entry <paramref name="name"/> (Int and Float parsed first) and
-        /// deletes only the scrambled entry. Gives the value written, or null when there was no secure entry.
+        /// deletes only the scrambled entry. Gives the value written, or null when there was no secure entry
+        /// or it is damaged with no value to recover (it is then left as it is).
         /// </summary>
         public static object? FromEncryptedToUnencrypted(string name, KeyType type)
         {
             if (!HasKey(name)) return null;
-            string text = GetString(name, "", type);
+            if (!TryGetSecureText(name, type, out string text)) return null;
             object value = s_SetPrefs[(int)type](name, text);
             DeleteKey(name, false);
             return value;

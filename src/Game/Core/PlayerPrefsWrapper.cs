@@ -12,16 +12,16 @@ namespace Noctaris.Core;
 /// and value as given. The secure form scrambles both the key and the value's text (see
 /// <see cref="Encrypt"/>), so values that matter for rewards cannot be read or edited in the stored file
 /// by eye; it is obfuscation, not protection. A secure entry and a plain entry with the same caller key
-/// are two distinct store entries. No failure leaves the wrapper: absent keys give the caller's default,
-/// unparsable secure numbers give the default with an error logged, undecodable secure values give the
-/// empty text with the exception logged, and a damaged entry stays until the caller writes it again.
+/// are two distinct store entries. No failure leaves the wrapper: absent keys give the caller's default.
+/// A secure entry that does not decode to a value of the kind asked for (a changed or cut digit, a value of
+/// another kind, a foreign key) is damaged: it is kept in the store as it was and in a numbered backup of the
+/// store, the value of the same entry in the store's last good copy is used when that one decodes (else the
+/// caller's default), and one error says so. The entry stays until the caller writes it again.
 /// Nothing is cached: every secure call scrambles the key again, so callers that change a value often
 /// keep it in memory and write it at chosen moments. Main thread only.
 /// </summary>
 public static partial class PlayerPrefsWrapper
 {
-    private const string ParseErrorPrefix = "PlayerPrefsWrapper -> nie udalo sie sparsowac klucza = ";
-
     /// <summary>The key every store and cloud copy so far was scrambled with; changing it makes them unreadable.</summary>
     private static readonly byte[] DefaultScrambleKey = { 0x4B, 0x76, 0x2D, 0x91, 0x3E, 0xC7 };
 
@@ -29,7 +29,29 @@ public static partial class PlayerPrefsWrapper
     private sealed class Statics
     {
         public byte[] m_tByteKey = (byte[])DefaultScrambleKey.Clone();
+
+        // Damaged secure entries met in this run, by store key: reported once while they stay as they were.
+        public readonly Dictionary<string, DamagedEntry> Damaged = new(StringComparer.Ordinal);
     }
+
+    private sealed record DamagedEntry(string Raw, string? Recovered);
+
+    private delegate bool Parser<T>(string text, out T value);
+
+    private static readonly Parser<int> IntParser = static (string t, out int v) =>
+        int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+
+    private static readonly Parser<long> LongParser = static (string t, out long v) =>
+        long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+
+    private static readonly Parser<float> FloatParser = static (string t, out float v) =>
+        float.TryParse(t, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out v);
+
+    private static readonly Parser<string> TextParser = static (string t, out string v) =>
+    {
+        v = t;
+        return true;
+    };
 
     private static Statics S => World.Current.Local<Statics>();
 
@@ -190,53 +212,90 @@ public static partial class PlayerPrefsWrapper
 
     /// <summary>
     /// The secure int of the key: the default when the key is absent; otherwise the decrypted text parsed in
-    /// the invariant culture, or the default with an error logged when that fails.
+    /// the invariant culture. A value that does not decode or parse is damaged (see the class): the last good
+    /// copy's value, else the default.
     /// </summary>
-    public static int GetIntSecure(string strKey, int nDefaultValue)
-    {
-        if (!TryReadSecure(strKey, out string text)) return nDefaultValue;
-        try
-        {
-            return int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
-        }
-        catch (Exception ex) when (ex is FormatException or OverflowException)
-        {
-            Log.Error(ParseErrorPrefix + strKey + "\n" + ex.Message);
-            return nDefaultValue;
-        }
-    }
+    public static int GetIntSecure(string strKey, int nDefaultValue) =>
+        TryReadSecure(strKey, IntParser, "a whole number", out int value) ? value : nDefaultValue;
 
     /// <summary>A 64-bit secure int, stored as an int entry is (so a value an int setter wrote reads back the same).</summary>
     public static void SetLongSecure(string strKey, long nValue) =>
         SecurePrefs.SetString(strKey, nValue.ToString(CultureInfo.InvariantCulture), SecurePrefs.KeyType.Int);
 
     /// <inheritdoc cref="GetIntSecure"/>
-    public static long GetLongSecure(string strKey, long nDefaultValue)
-    {
-        if (!TryReadSecure(strKey, out string text)) return nDefaultValue;
-        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value)) return value;
-        Log.Error(ParseErrorPrefix + strKey);
-        return nDefaultValue;
-    }
+    public static long GetLongSecure(string strKey, long nDefaultValue) =>
+        TryReadSecure(strKey, LongParser, "a whole number", out long value) ? value : nDefaultValue;
 
     /// <inheritdoc cref="GetIntSecure"/>
-    public static float GetFloatSecure(string strKey, float fDefaultValue)
+    public static float GetFloatSecure(string strKey, float fDefaultValue) =>
+        TryReadSecure(strKey, FloatParser, "a number", out float value) ? value : fDefaultValue;
+
+    /// <summary>
+    /// The decrypted text of the key, or the default when absent. A value that does not decode is damaged
+    /// (see the class): the last good copy's text, else the default.
+    /// </summary>
+    public static string GetStringSecure(string strKey, string strDefaultValue) =>
+        TryReadSecure(strKey, TextParser, "a text", out string value) ? value : strDefaultValue;
+
+    /// <summary>The secure text of the key read as a value of <paramref name="type"/>: false when absent, or damaged with nothing to recover.</summary>
+    internal static bool TryGetSecureText(string strKey, SecurePrefs.KeyType type, out string text)
     {
-        if (!TryReadSecure(strKey, out string text)) return fDefaultValue;
-        try
+        text = "";
+        switch (type)
         {
-            return float.Parse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
-        }
-        catch (Exception ex) when (ex is FormatException or OverflowException)
-        {
-            Log.Error(ParseErrorPrefix + strKey + "\n" + ex.Message);
-            return fDefaultValue;
+            case SecurePrefs.KeyType.Int:
+                if (!TryReadSecure(strKey, LongParser, "a whole number", out long n)) return false;
+                text = n.ToString(CultureInfo.InvariantCulture);
+                return true;
+            case SecurePrefs.KeyType.Float:
+                if (!TryReadSecure(strKey, FloatParser, "a number", out float f)) return false;
+                text = f.ToString(CultureInfo.InvariantCulture);
+                return true;
+            default:
+                return TryReadSecure(strKey, TextParser, "a text", out text);
         }
     }
 
-    /// <summary>The decrypted text of the key (empty when it cannot be decoded), or the default when absent.</summary>
-    public static string GetStringSecure(string strKey, string strDefaultValue) =>
-        TryReadSecure(strKey, out string text) ? text : strDefaultValue;
+    /// <summary>
+    /// True when the secure entry of the key was found damaged in this run and is still stored as it was:
+    /// a loader that would only write back what it read leaves it alone, so it stays in the store.
+    /// </summary>
+    public static bool IsSecureEntryDamaged(string strKey)
+    {
+        string storeKey = Encrypt(strKey);
+        return S.Damaged.TryGetValue(storeKey, out var seen) && RawOf(Preferences.Store, storeKey) == seen.Raw;
+    }
+
+    /// <summary>The stored entry as it is, whatever its kind, to tell whether it changed; null when absent.</summary>
+    private static string? RawOf(IPreferencesStore store, string storeKey)
+    {
+        if (!store.HasKey(storeKey)) return null;
+        return store.GetString(storeKey, null!) ?? "int " + store.GetInt(storeKey, 0).ToString(CultureInfo.InvariantCulture)
+            + " float " + BitConverter.SingleToInt32Bits(store.GetFloat(storeKey, 0f)).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Unscrambles a text made by <see cref="Encrypt"/>, strictly in what matters: the length is that of whole
+    /// UTF-16 units (6n - 1 characters) and every pair is hexadecimal (either case; separators unchecked, as
+    /// <see cref="Decrypt"/> reads them). False for anything else; nothing is logged.
+    /// </summary>
+    public static bool TryDecrypt(string? strEncrypted, out string strDecrypted)
+    {
+        strDecrypted = "";
+        if (string.IsNullOrEmpty(strEncrypted)) return true;
+        if ((strEncrypted.Length + 1) % 3 != 0) return false;
+        int count = (strEncrypted.Length + 1) / 3;
+        if (count % 2 != 0) return false;
+        Span<byte> bytes = count <= 512 ? stackalloc byte[count] : new byte[count];
+        for (int i = 0; i < count; i++)
+        {
+            if (!byte.TryParse(strEncrypted.AsSpan(3 * i, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out bytes[i]))
+                return false;
+        }
+        Xor(bytes, S.m_tByteKey);
+        strDecrypted = Encoding.Unicode.GetString(bytes);
+        return true;
+    }
 
     /// <summary>
     /// Scrambles a text: its UTF-16LE bytes (two per UTF-16 unit, no byte-order mark), each XORed with the
@@ -319,18 +378,61 @@ public static partial class PlayerPrefsWrapper
 
     private static char HexDigit(int d) => (char)(d < 10 ? '0' + d : 'A' + d - 10);
 
-    /// <summary>The decrypted value text of a secure key; false when the scrambled key is absent.</summary>
-    private static bool TryReadSecure(string strKey, out string text)
+    /// <summary>
+    /// The value of a secure key: true with the decoded value, or with the last good copy's value when the
+    /// stored one is damaged; false (the caller's default) when the key is absent or nothing could be recovered.
+    /// </summary>
+    private static bool TryReadSecure<T>(string strKey, Parser<T> parse, string what, out T value)
     {
         string storeKey = Encrypt(strKey);
-        if (!Preferences.HasKey(storeKey))
+        var store = Preferences.Store;
+        if (!store.HasKey(storeKey))
         {
-            text = "";
+            value = default!;
             return false;
         }
-        text = Decrypt(Preferences.GetString(storeKey, ""));
-        return true;
+        string? stored = store.GetString(storeKey, null!);
+        string why;
+        if (stored is null) why = "it is stored as a number, not as a scrambled text";
+        else if (!TryDecrypt(stored, out string text)) why = $"\"{Shorten(stored)}\" is not a scrambled text";
+        else if (!parse(text, out value)) why = $"it reads \"{Shorten(text)}\", which is not {what}";
+        else return true;
+        return Recover(strKey, storeKey, RawOf(store, storeKey)!, why, parse, out value);
     }
+
+    /// <summary>A damaged secure entry: kept as it is, backed up, and its value looked for in the last good copy (once while it stays so).</summary>
+    private static bool Recover<T>(string strKey, string storeKey, string raw, string why, Parser<T> parse, out T value)
+    {
+        var s = S;
+        if (s.Damaged.TryGetValue(storeKey, out var seen) && seen.Raw == raw)
+        {
+            if (seen.Recovered is not null && parse(seen.Recovered, out value)) return true;
+            value = default!;
+            return false;
+        }
+
+        string? recovered = null;
+        string? backup = null;
+        string lastName = "the last good copy of the store";
+        value = default!;
+        if (Preferences.Store is IPreferencesRecovery recovery)
+        {
+            lastName = recovery.LastGoodName;
+            backup = recovery.KeepDamagedCopy();
+            if (recovery.TryGetLastGoodString(storeKey, out string lastRaw) && TryDecrypt(lastRaw, out string lastText)
+                && parse(lastText, out value))
+                recovered = lastText;
+        }
+        s.Damaged[storeKey] = new DamagedEntry(raw, recovered);
+        string kept = backup is null ? "it is kept in the store as it was" : $"it is kept in the store as it was and in {backup}";
+        Log.Error(recovered is not null
+            ? $"Preferences: the secure entry \"{SafePath.Describe(strKey)}\" cannot be read ({why}); {kept}, and the game goes on with its value in {lastName}."
+            : $"Preferences: the secure entry \"{SafePath.Describe(strKey)}\" cannot be read ({why}); {kept}, and as {lastName} has no readable value for it, the game goes on with the default until the entry is written again.");
+        if (recovered is null) value = default!;
+        return recovered is not null;
+    }
+
+    private static string Shorten(string text) => SafePath.Describe(text.Length > 40 ? text[..40] + "…" : text);
 
     /// <summary>The text a value is stored with in the secure form: numbers in the invariant culture.</summary>
     private static string ValueText(object value) => value switch

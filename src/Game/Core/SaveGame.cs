@@ -340,7 +340,11 @@ public static class SaveGame
         s.m_bIntroPlayed = PlayerPrefsWrapper.GetIntSecure(KeyPlayedIntro, 0) == 1;
         s.m_bVLClassicInstalled = PlayerPrefsWrapper.GetIntSecure(KeyVLClassicInstalled, 0) == 1;
 
-        SetStars(s, PlayerPrefsWrapper.GetIntSecure(KeyStars, 0));
+        // A damaged stored balance stays in the store as it was until the game has a new one to write.
+        if (PlayerPrefsWrapper.GetIntSecure(KeyStars, 0) is int stars && PlayerPrefsWrapper.IsSecureEntryDamaged(KeyStars))
+            s.m_nCurrentNumCollectedStars = new IntSecureFast(Math.Max(0, stars));
+        else
+            SetStars(s, stars);
 
         // Through the raising rule: a stored level below the starting one leaves the starting one.
         Raise(ref s.m_nUpgradeLevelShield, PlayerPrefsWrapper.GetIntSecure(KeyShield, 0), KeyShield);
@@ -391,14 +395,14 @@ public static class SaveGame
     {
         if (value <= level) return;
         level = value;
-        PlayerPrefsWrapper.SetIntSecure(key, value);
+        if (!PlayerPrefsWrapper.IsSecureEntryDamaged(key)) PlayerPrefsWrapper.SetIntSecure(key, value);
     }
 
     private static void Change(ref int count, int value, string key, Action<int>? changed)
     {
         if (count == value) return;
         count = value;
-        PlayerPrefsWrapper.SetIntSecure(key, value);
+        if (!PlayerPrefsWrapper.IsSecureEntryDamaged(key)) PlayerPrefsWrapper.SetIntSecure(key, value);
         changed?.Invoke(count);
     }
 }

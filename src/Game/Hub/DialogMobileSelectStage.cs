@@ -619,6 +619,8 @@ public class DialogMobileSelectStage : TDialog
                 ? SaveGame.ETutorialStatus.COMPLETED
                 : SaveGame.ETutorialStatus.SECOND_UPDATE;
         Schedule(nameof(DelayedFadeToStage), 0.5f);
+        // The card collection builds the stage's card offer on this press; once made it lives across scenes.
+        _ = Cards.CardsManager.singleton;
         S.EventBtnStartStagePressed?.Invoke();
     }
 

@@ -106,9 +106,14 @@ public class BonusManager : Behaviour
         {
             if (bonus == eBonusType.CardTimed && PlayerPrefsWrapper.GetIntSecure("ForceCardOnStage", -1) > 0)
                 EngineLog.Error("wypadła czasówka, a powinna radarowa permanentna!!!");
-            PlayerPrefsWrapper.SetIntSecure("ForceCardOnStage", -1);
-            PlayerPrefsWrapper.SetIntSecure("ForceCardStageNum", -1);
-            PlayerPrefsWrapper.SetIntSecure("ForceCardStageDifficulty", -1);
+            // Only the radar's own card, dropped on the radar's stage and difficulty, uses up the card the
+            // player bought; any other card (a friend's ship's, a cargo's) leaves it waiting.
+            if (Cards.CardsManager.IsSingletonCreated && Cards.CardsManager.singleton.IsDroppingRadarCard())
+            {
+                PlayerPrefsWrapper.SetIntSecure("ForceCardOnStage", -1);
+                PlayerPrefsWrapper.SetIntSecure("ForceCardStageNum", -1);
+                PlayerPrefsWrapper.SetIntSecure("ForceCardStageDifficulty", -1);
+            }
         }
 
         float scale = GameSettings.IsSelectedTournamentStage ? 0.1f : 1f;

@@ -142,7 +142,7 @@ public partial class Player
         }
     }
 
-    private static bool FuryCardHeld => FuryCardSaved || (CardsManager.IsSingletonCreated && CardsManager.singleton.IsCardCollected("CCard9"));
+    private static bool FuryCardHeld => FuryCardSaved || (CardsManager.IsSingletonCreated && CardsManager.singleton.FuryModeAvailable);
 
     /// <summary>The player has something a hard press could work: the energy shield, the laser, the mega bomb or fury.</summary>
     public static bool HasAnyForceTouchTarget => OwnsEnergyShield || OwnsLaser || OwnsMegaBomb || FuryCardHeld;

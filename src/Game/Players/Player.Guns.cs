@@ -235,9 +235,17 @@ public partial class Player
         float health = m_COShield.Energy * (SelectedLook is { } look ? look.HealthModifier : 1f);
         m_fCurrentMaxShield = health;
         m_fCurrentShield = health;
-        // Extra health over the maximum is a card's gift; no card grants it, so there is none to decay.
-        m_fMaxExtraShield = 0f;
-        m_fMaxExtraShieldDamping = 0f;
+        // Extra health over the maximum is the extra-health card's gift, which decays back to the maximum.
+        if (Cards is { HasExtraHealth: true } cards && cards.GetCollectedCard(12)?.Card is Noctaris.Cards.CardExtraHealth extra)
+        {
+            m_fMaxExtraShield = m_fCurrentMaxShield * extra.MaxHealthModyficator;
+            m_fMaxExtraShieldDamping = extra.DampingSpeed;
+        }
+        else
+        {
+            m_fMaxExtraShield = 0f;
+            m_fMaxExtraShieldDamping = 0f;
+        }
     }
 
     // A fresh energy shield on the ship, at its stage level and the carried charges (a positive remote

@@ -272,7 +272,8 @@ public partial class Player
         if (CardsManager.IsSingletonCreated && CardsManager.singleton.m_bCollectedCard)
         {
             var cards = CardsManager.singleton;
-            Redrop(cards.CreatedTimedCard ? eBonusType.CardTimed : eBonusType.Card);
+            // The dropped card is not held until it is picked up again: a stage completed without it counts nothing.
+            if (Redrop(cards.CreatedTimedCard ? eBonusType.CardTimed : eBonusType.Card)) cards.EvCardDropped();
             cards.ShowCard(false);
         }
         if (SkinsManager.IsSingletonCreated && SkinsManager.singleton.m_bCollectedSkin)

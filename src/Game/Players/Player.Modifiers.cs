@@ -67,8 +67,8 @@ public partial class Player
     /// <summary>The last permanent card has been collected (its secure count is above 0); the final ship's own guns need it.</summary>
     public static bool LastPermanentCardCollected => PlayerPrefsWrapper.GetIntSecure("CCard24", 0) > 0;
 
-    /// <summary>The cards' extra magnet levels (the magnet card's strength comes with the cards).</summary>
-    public virtual int MagnetExtraUpgrade => 0;
+    /// <summary>The cards' extra magnet levels while the timed magnet card runs.</summary>
+    public virtual int MagnetExtraUpgrade => Cards is { } c ? c.MagnesExtraUpgrade : 0;
 
     /// <summary>The cards' factor on collected stars.</summary>
     protected static float StarsModifier => CardsManager.IsSingletonCreated ? CardsManager.singleton.CollectedStarsModyficator : 1f;

@@ -28,6 +28,9 @@ public partial class SkinsManager
     /// <summary>A ship part has already come from a bonus box in this stage.</summary>
     public bool m_bSkinCreatedInBox;
 
+    /// <summary>A card or ship part was collected in a stage just now (the hub greets it).</summary>
+    public bool recentlyCollectedGift;
+
     /// <summary>The ship at that index is complete (the first always is).</summary>
     public bool IsSkinCollected(int index) => m_vCompleteSkins.Contains(index);
 

@@ -113,8 +113,9 @@ public partial class Human : Behaviour
             Subscribe(h => node.EventCullingNodeShown += h, h => node.EventCullingNodeShown -= h, (Action<bool>)EvCullingNodeShown);
         // A human that comes after play began (a lap's copy) starts an unset chain at its own value.
         if (currentPoints <= 0) currentPoints = Points;
-        m_collectRadius = collectRadius;
-        m_collectTime = collectTime;
+        var cards = Noctaris.Cards.CardsManager.IsSingletonCreated ? Noctaris.Cards.CardsManager.singleton : null;
+        m_collectRadius = collectRadius * (cards?.ShipRescueRangeModificator ?? 1f);
+        m_collectTime = collectTime * (cards?.SaveHumansSpeedModificator ?? 1f);
         collectTimer = m_collectTime;
         m_COTransform = Transform;
         if (Exists(ring))

@@ -138,9 +138,9 @@ public class PowerStation : Behaviour
         var ship = Player.singleton;
         bool ok = Type switch
         {
-            PowerStationType.Megabomb => cards is not null && cards.IsCardCollected("CCard15") && Exists(ship) && ship!.EquippedMegaBomb(),
-            PowerStationType.EnergyShield => cards is not null && cards.IsCardCollected("CCard16") && Exists(ship) && ship!.EquippedEnergyShield(),
-            _ => cards is not null && cards.IsCardCollected("CCard14") && Exists(ship) && ship!.EquippedLaser(),
+            PowerStationType.Megabomb => cards is not null && cards.IsPowerStationMegabombActive && Exists(ship) && ship!.EquippedMegaBomb(),
+            PowerStationType.EnergyShield => cards is not null && cards.IsPowerStationEShieldActive && Exists(ship) && ship!.EquippedEnergyShield(),
+            _ => cards is not null && cards.IsPowerStationLaserActive && Exists(ship) && ship!.EquippedLaser(),
         };
         if (!ok) Disable();
     }

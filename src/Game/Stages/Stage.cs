@@ -396,8 +396,10 @@ public partial class Stage : Behaviour
 
         S.EventStageLoaded?.Invoke(GameSettings.SelectedStageName, GameSettings.m_eSelectedDifficulty);
         WaveLooper._FireRateLerp = 0f;
-        // The game-server statistics client creates itself when it is first asked for.
+        // The game-server statistics client creates itself when it is first asked for, and so does the
+        // card collection, which lives on across stages.
         _ = HerokuStatistics.singleton;
+        _ = CardsManager.singleton;
         if (QualityManager._Selected is null) EngineTime.TargetFrameRate = QualityManager.TargetFramerate;
 
         // The ship registers itself as the main ship while it is created.

@@ -7,9 +7,10 @@ namespace Noctaris.Stages;
 using Noctaris.Shop;
 
 /// <summary>
-/// Stands in for the loadout dialog in stage scenes that do not carry it yet: a while after the stage's
-/// first frame it presses the loadout's start button, so play begins the way it will with the dialog. It
-/// does nothing when the scene has a loadout dialog of its own.
+/// Stands in for the hub and the loadout dialog in stage scenes that do not carry the loadout yet: when the
+/// stage starts it presses the hub's start button (the stage's card offer is built on it), and a while
+/// after the stage's first frame the loadout's start button, so play begins the way it will with the
+/// dialogs. It does nothing when the scene has a loadout dialog of its own.
 /// </summary>
 public class StageAutoStart : Behaviour
 {
@@ -19,6 +20,7 @@ public class StageAutoStart : Behaviour
     protected override void OnStart()
     {
         if (GameObject.FindFirstOfType<DialogMobileEquipShip>() is not null) return;
+        Hub.DialogMobileSelectStage.FireStartStagePressed();
         StartRoutine(PressStart());
     }
 

@@ -70,15 +70,22 @@ public partial class DialogManager
         }
     }
 
+    // A press goes to the focus dialog, and to the game's listeners of pad presses (the presented card).
+    private void PadPressed(GameInput.EGamePadButton button)
+    {
+        EvGamePadButtonPressed(button);
+        GameInput.RaiseGamePadButtonPressed(button);
+    }
+
     private void Key(InputState input, KeyCode key, GameInput.EGamePadButton button)
     {
-        if (input.GetKeyDown(key)) EvGamePadButtonPressed(button);
+        if (input.GetKeyDown(key)) PadPressed(button);
         else if (input.GetKeyUp(key)) EvGamePadButtonReleased(button);
     }
 
     private void PadButton(GamepadState state, GamepadButton native, GameInput.EGamePadButton button, int offset)
     {
-        if (state.GetButtonDown(native)) EvGamePadButtonPressed(button + offset);
+        if (state.GetButtonDown(native)) PadPressed(button + offset);
         else if (state.GetButtonUp(native)) EvGamePadButtonReleased(button + offset);
     }
 
@@ -106,6 +113,6 @@ public partial class DialogManager
             dir = y > 0f ? GameInput.EGamePadButton.DPadUp : GameInput.EGamePadButton.DPadDown;
         }
         m_eStickHeld[pad] = dir;
-        EvGamePadButtonPressed(dir + offset);
+        PadPressed(dir + offset);
     }
 }

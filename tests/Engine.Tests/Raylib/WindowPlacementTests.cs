@@ -12,13 +12,18 @@ public class WindowPlacementTests
     [InlineData(null, null, 540, 960)]           // nothing stored: the defaults
     [InlineData(700, 900, 700, 900)]
     [InlineData(99999, 5000, 1920, 1080)]        // never larger than the monitor
-    [InlineData(-5, 10, Screen.MinSize, Screen.MinSize)]
+    [InlineData(-5, 700, 540, 960)]              // a side no window had: the defaults, not a sliver
+    [InlineData(0, 0, 540, 960)]
+    [InlineData(700, Screen.MinSize - 1, 540, 960)]
+    [InlineData(Screen.MinSize, Screen.MinSize, Screen.MinSize, Screen.MinSize)]
     public void TheStoredSizeIsBroughtIntoTheMonitor(int? width, int? height, int expectedWidth, int expectedHeight)
     {
         var store = new MemoryPreferencesStore();
         if (width is int w) store.SetInt(WindowPlacement.WidthKey, w);
         if (height is int h) store.SetInt(WindowPlacement.HeightKey, h);
         Assert.Equal((expectedWidth, expectedHeight), WindowPlacement.StoredSize(store, 540, 960, 1920, 1080));
+        // On a small screen the defaults are brought into it too.
+        Assert.Equal((Math.Min(expectedWidth, 800), Math.Min(expectedHeight, 600)), WindowPlacement.StoredSize(store, 540, 960, 800, 600));
     }
 
     [Fact]

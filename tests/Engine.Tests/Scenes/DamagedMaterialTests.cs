@@ -73,4 +73,28 @@ public class DamagedMaterialTests : IDisposable
         var line = Assert.Single(_t.LogSink.Lines, l => l.Level >= LogLevel.Warning);
         Assert.Equal((LogLevel.Error, op.Error), line);
     }
+
+    [Theory]
+    [InlineData("missing", "texture \"Skin\" not found in content/textures")]
+    [InlineData("cut short", "texture \"Skin\" cannot be read: content/textures/Skin.png: ")]
+    [InlineData("a damaged header", "its header gives a size of")]
+    public void ATextureThatIsThereButDamagedIsNotCalledMissing(string texture, string expected)
+    {
+        _content.Write("materials/Bad.json", """{ "shader": "Unlit/Color", "texture": "Skin" }""");
+        // A good picture whose header's size fields were damaged; or the same cut short.
+        byte[] png = new Texture2D(2, 2).EncodeToPng();
+        png[16] = 0; png[17] = 0; png[18] = 0x9C; png[19] = 0x40;
+        png[20] = 0; png[21] = 0; png[22] = 0; png[23] = 10;
+        string path = Path.Combine(_content.Directory, "textures", "Skin.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (texture == "cut short") File.WriteAllBytes(path, new Texture2D(2, 2).EncodeToPng()[..40].Concat(new byte[25]).ToArray());
+        if (texture == "a damaged header") File.WriteAllBytes(path, png);
+        SceneData.Install(_t.World, _content.Root());
+
+        Assert.Null(Noctaris.Engine.Assets.Resources.Load<Material>("Bad"));
+
+        var line = Assert.Single(_t.LogSink.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.True(line.Message.Contains(expected, StringComparison.Ordinal), line.Message);
+        Assert.DoesNotContain(line.Message, c => char.IsControl(c));
+    }
 }

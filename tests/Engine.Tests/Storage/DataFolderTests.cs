@@ -120,3 +120,37 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(Path.Combine("/lad", "Noctaris"), DataFolder.ResolveDefaultRoot(n => env.GetValueOrDefault(n), true, "/home/u"));
     }
 }
+
+public sealed class WriteFailureTests
+{
+    public static TheoryData<Exception, WriteFailureKind, string> Failures => new()
+    {
+        { new UnauthorizedAccessException("Access to the path '/d/x' is denied."), WriteFailureKind.NoPermission, "/d: no permission to write there" },
+        { new DirectoryNotFoundException("Could not find a part of the path '/d'."), WriteFailureKind.NoFolder, "/d: the folder cannot be made" },
+        { new IOException("No space left on device : '/d/x'", 28), WriteFailureKind.DiskFull, "/d: the disk is full" },
+        { new IOException("Disk quota exceeded", 122), WriteFailureKind.DiskFull, "/d: the disk is full" },
+        { new IOException("Read-only file system", 30), WriteFailureKind.ReadOnlyDisk, "/d: the disk is read-only" },
+        { new IOException("Input/output error\0."), WriteFailureKind.Other, "/d: Input/output error\\u0000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void AFailedWriteIsToldAsWhatThePlayerCanDoSomethingAbout(Exception ex, WriteFailureKind kind, string text)
+    {
+        var failure = WriteFailure.Of("/d", ex);
+        Assert.Equal(kind, failure.Kind);
+        Assert.Equal(text, failure.Text);
+    }
+
+    [Fact]
+    public void AFolderBelowAFileCannotBeWrittenAndTheProbeLeavesNothing()
+    {
+        using var temp = new TempDataFolder();
+        Assert.True(temp.Folder.CanWrite(out _));
+        Assert.Empty(Directory.GetFiles(temp.Path));
+
+        File.WriteAllText(temp.File("blocker"), "");
+        Assert.False(new DataFolder(temp.File("blocker/data")).CanWrite(out var failure));
+        Assert.Equal(WriteFailureKind.NoFolder, failure.Kind);
+    }
+}

@@ -81,3 +81,15 @@ public sealed class FileLogSinkTests : IDisposable
         }
     }
 }
+
+public sealed class LogLineTests
+{
+    [Fact]
+    public void ControlCharactersOfAMessageAreWrittenAsEscapesButLineBreaksStay()
+    {
+        using var log = new CapturedLog();
+        Noctaris.Engine.Diagnostics.Log.Error("atlas\0\0 damaged \u001b[31mred\nsecond line\ttab");
+        var (_, message) = Assert.Single(log.Sink.Lines);
+        Assert.Equal("atlas\\u0000\\u0000 damaged \\u001B[31mred\nsecond line\ttab", message);
+    }
+}

@@ -287,6 +287,79 @@ public sealed class FilePreferencesStoreTests : IDisposable
         Assert.True(File.Exists(LastGoodPath));
     }
 
+    public static TheoryData<string> NotFiles => new() { "a FIFO", "a link to /dev/zero", "a folder", "a file over the size bound" };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public async Task Something_that_is_not_a_preferences_file_in_its_place_is_set_aside_and_the_last_good_file_used(string what)
+    {
+        var store = new FilePreferencesStore(_temp.Folder);
+        store.SetInt("Stars", 532);
+        store.Save();
+        store.SetInt("Stars", 540);
+        store.Save();
+        File.Delete(PrefsPath);
+        MakeInPlace(PrefsPath, what);
+
+        // Neither blocks on a FIFO nor reads a device without end.
+        var world = World.Current;
+        var load = Task.Run(() =>
+        {
+            World.Current = world;
+            return new FilePreferencesStore(_temp.Folder);
+        });
+        var back = await load.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(532, back.GetInt("Stars"));
+        Assert.False(back.WritingBlocked);
+        Assert.True(FileKind.Of(Backup(1), out _) != FileKind.Kind.Missing, what);
+        Assert.True(_log.Sink.Contains(LogLevel.Error, "kept aside as prefs.bad.1, and the game goes on from prefs.json.last"), string.Join("\n", _log.Sink.Lines));
+        Assert.Equal(532, new FilePreferencesStore(_temp.Folder).GetInt("Stars"));
+    }
+
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a link to /dev/zero")]
+    public async Task A_last_good_file_that_is_not_a_file_is_set_aside_too(string what)
+    {
+        Directory.CreateDirectory(_temp.Path);
+        File.WriteAllText(PrefsPath, "damaged");
+        MakeInPlace(LastGoodPath, what);
+
+        var world = World.Current;
+        var load = Task.Run(() =>
+        {
+            World.Current = world;
+            return new FilePreferencesStore(_temp.Folder);
+        });
+        Assert.Equal(0, (await load.WaitAsync(TimeSpan.FromSeconds(30))).Count);
+        Assert.Equal("damaged", File.ReadAllText(Backup(1)));
+        Assert.True(_log.Sink.Contains(LogLevel.Error, "prefs.json.last could not be read either (it is a"), string.Join("\n", _log.Sink.Lines));
+    }
+
+    private static void MakeInPlace(string path, string what)
+    {
+        switch (what)
+        {
+            case "a FIFO":
+                Assert.Equal(0, mkfifo(path, 0x1B6));
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "inside"), "x");
+                break;
+            default:
+                using (var big = File.Create(path)) big.SetLength(FilePreferencesStore.MaxFileBytes + 1);
+                break;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
+
     [Fact]
     public void When_the_last_good_file_cannot_be_read_either_both_are_kept_aside()
     {

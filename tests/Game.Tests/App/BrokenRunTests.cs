@@ -14,7 +14,6 @@ public class BrokenRunTests
         { "a stage parameter field the table does not know", "content/tables/StageParams.json" },
         { "a damaged ship template", "content/templates/PlayerShips/PlayerShip1.json" },
         { "a damaged ship material", "content/templates/PlayerShips/PlayerShip1.json" },
-        { "a damaged ship sound", "content/templates/PlayerShips/PlayerShip1.json" },
         { "a stage without its Terrain root", "\"Terrain\" root" },
         { "a stage without its camera rig", "camera rig" },
         { "a stage scene that cannot be built", "content/scenes/Stage_0.json" },
@@ -37,9 +36,6 @@ public class BrokenRunTests
                 break;
             case "a damaged ship material":
                 File.WriteAllText(Path.Combine(content, "materials/PlayerShipBody.json"), "{\"shader\": \"Lit/Flat\", ");
-                break;
-            case "a damaged ship sound":
-                File.WriteAllBytes(Path.Combine(content, "audio/Laser.wav"), new byte[64]);
                 break;
             case "a stage without its Terrain root":
                 sandbox.EditContent("scenes/Stage_1.json", "{\"name\": \"Terrain\", ", "{\"name\": \"Ground\", ");

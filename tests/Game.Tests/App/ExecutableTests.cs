@@ -102,9 +102,12 @@ public class ExecutableTests
     }
 
     [Theory]
-    [InlineData(15)] // SIGTERM
-    [InlineData(2)]  // SIGINT
-    public void ATerminationSignalQuitsLikeClosingTheWindow(int signal)
+    [InlineData(15, 1)] // SIGTERM
+    [InlineData(2, 1)]  // SIGINT
+    [InlineData(1, 1)]  // SIGHUP: the terminal was closed
+    [InlineData(2, 2)]  // a second Ctrl+C before the first was seen waits for the save
+    [InlineData(15, 3)]
+    public void ATerminationSignalQuitsLikeClosingTheWindow(int signal, int times)
     {
         using var sandbox = new AppSandbox();
         using var child = sandbox.Start("--headless");
@@ -112,7 +115,18 @@ public class ExecutableTests
         // Long enough for the first stars (about 1,000 frames; a few thousand a second of processor time
         // headless), measured in the child's processor time so a loaded machine does not cut it short.
         Assert.True(child.WaitForProcessorTime(TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(120)), child.Output);
-        child.Signal(signal);
+        for (int i = 0; i < times; i++)
+        {
+            if (i > 0) Thread.Sleep(30);
+            try
+            {
+                child.Signal(signal);
+            }
+            catch (InvalidOperationException) when (i > 0)
+            {
+                break; // already gone after its quit
+            }
+        }
 
         var (code, output) = child.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(code == 0, $"exit {code}\n{output}");

@@ -123,22 +123,25 @@ public class PlayerPrefsWrapperTests : IDisposable
     }
 
     [Fact]
-    public void UnreadableSecureNumbersFallBackToTheDefaultAndAreLogged()
+    public void UnreadableSecureNumbersFallBackToTheDefaultAndAreLoggedInEnglish()
     {
         string storeKey = PlayerPrefsWrapper.Encrypt("UShield");
 
         // Text that is not a number.
         PlayerPrefsWrapper.SetStringSecure("UShield", "lots");
         Assert.Equal(-1, PlayerPrefsWrapper.GetIntSecure("UShield", -1));
-        Assert.True(_t.LogSink.Contains(LogLevel.Error, "PlayerPrefsWrapper -> nie udalo sie sparsowac klucza = UShield\n"));
+        Assert.True(_t.LogSink.Contains(LogLevel.Error, "the secure entry \"UShield\" cannot be read (it reads \"lots\", which is not a whole number)"));
 
-        // Pairs that are not hexadecimal: the decode fails (exception log), then the parse (error log).
+        // Pairs that are not hexadecimal: one error, and nothing is rewritten on a failed read.
         _t.LogSink.Clear();
         _t.Prefs.SetString(storeKey, "QQ-QQ");
         Assert.Equal(3f, PlayerPrefsWrapper.GetFloatSecure("UShield", 3f));
-        Assert.Equal(1, _t.LogSink.Count(LogLevel.Exception));
         Assert.Equal(1, _t.LogSink.Count(LogLevel.Error));
-        Assert.Equal("QQ-QQ", _t.Prefs.GetString(storeKey, "")); // nothing is rewritten on a failed read
+        Assert.Equal(0, _t.LogSink.Count(LogLevel.Exception));
+        Assert.Equal("QQ-QQ", _t.Prefs.GetString(storeKey, ""));
+        // The same damage is reported once.
+        Assert.Equal(3f, PlayerPrefsWrapper.GetFloatSecure("UShield", 3f));
+        Assert.Equal(1, _t.LogSink.Count(LogLevel.Error));
 
         // A value scrambled with another key under this key's name reads as garbage.
         _t.LogSink.Clear();

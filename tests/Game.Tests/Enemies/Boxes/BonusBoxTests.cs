@@ -22,7 +22,11 @@ public sealed class TestCards : CardsManager
 
     public override bool CreateRandomCard(EGameDifficulty difficulty, bool lastBox) => Allow;
 
-    public override void CreateRadarCard() => RadarCardsMade++;
+    public override bool CreateRadarCard()
+    {
+        RadarCardsMade++;
+        return true;
+    }
 
     public override bool CreatedTimedCard { get => Timed; set => Timed = value; }
 

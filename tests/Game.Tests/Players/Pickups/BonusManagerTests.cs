@@ -5,6 +5,7 @@ using Noctaris.Engine.Diagnostics;
 
 namespace Noctaris.Game.Tests.Players.Pickups;
 
+using Noctaris.Cards;
 using Noctaris.Enemies;
 using Noctaris.Players;
 using Noctaris.Stages;
@@ -204,15 +205,24 @@ public sealed class BonusManagerTests : IDisposable
         Assert.False(_dropped.Single(b => b is BonusEnergyShield).CollisionEnabled);
     }
 
-    [Fact]
-    public void ACardDropClearsThePendingRadarCard()
+    /// <summary>Only the radar's own card, dropped on the radar's stage and difficulty, uses up the card bought with the radar.</summary>
+    [Theory]
+    [InlineData(7, 3, true)]   // the radar's card on its stage
+    [InlineData(8, 3, false)]  // another card (a friend's ship's) on the radar's stage
+    [InlineData(7, 4, false)]  // the same card number on another stage
+    public void OnlyTheRadarsOwnCardDropClearsThePendingRadarCard(int droppedNumber, int stage, bool cleared)
     {
         PlayerPrefsWrapper.SetIntSecure("ForceCardOnStage", 7);
         PlayerPrefsWrapper.SetIntSecure("ForceCardStageNum", 3);
+        PlayerPrefsWrapper.SetIntSecure("ForceCardStageDifficulty", 0);
+        GameSettings.m_nSelectedStage = stage;
+        GameSettings.m_eSelectedDifficulty = EGameDifficulty.Default;
+        var cards = CardsManager.singleton;
+        cards.m_COCreatedCard = CardKinds.CreateForId("CCard" + droppedNumber);
         _m.putBonus(eBonusType.Card, Vector3.Zero, true, 0.1f, false, false);
         Assert.IsType<BonusCard>(Assert.Single(_dropped));
-        Assert.Equal(-1, PlayerPrefsWrapper.GetIntSecure("ForceCardOnStage", 0));
-        Assert.Equal(-1, PlayerPrefsWrapper.GetIntSecure("ForceCardStageNum", 0));
+        Assert.Equal(cleared ? -1 : 7, PlayerPrefsWrapper.GetIntSecure("ForceCardOnStage", 0));
+        Assert.Equal(cleared ? -1 : 3, PlayerPrefsWrapper.GetIntSecure("ForceCardStageNum", 0));
     }
 
     [Theory]

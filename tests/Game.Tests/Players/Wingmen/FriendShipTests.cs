@@ -30,6 +30,8 @@ public sealed class FriendShipTests : IDisposable
             Draws++;
             return true;
         }
+
+        public override bool CreateRandomCard(EGameDifficulty difficulty, float luck, bool lastBox) => CreateRandomCard(difficulty, lastBox);
     }
 
     private GenerousCards? _cards;
@@ -39,8 +41,9 @@ public sealed class FriendShipTests : IDisposable
         _scene = new ShipScene(_ =>
         {
             SaveGame.SetLevelsForTests(shield: 0, single: singleLevel, dbl: -1, missile: -1, magnet: -1, energyShield: -1);
+            // Before the stage, which would otherwise make the ordinary card collection.
+            _cards = new GameObject("Cards").AddComponent<GenerousCards>();
         });
-        _cards = new GameObject("Cards").AddComponent<GenerousCards>();
         Assert.Same(_cards, CardsManager.singleton);
         var skins = SkinsManager.singleton;
         skins._WingmenEnabled = true;

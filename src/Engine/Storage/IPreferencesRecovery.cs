@@ -1,0 +1,21 @@
+namespace Noctaris.Engine.Storage;
+
+/// <summary>
+/// What a store that keeps files offers a reader that found one of its values damaged (a value the store
+/// read cleanly but the game cannot decode): the value of the same key in the last good copy of the store,
+/// and a numbered backup of the store as it is, so the damaged value is never lost when it is written over.
+/// </summary>
+public interface IPreferencesRecovery
+{
+    /// <summary>The name of the last good copy, for log lines.</summary>
+    string LastGoodName { get; }
+
+    /// <summary>The text the last good copy holds at <paramref name="key"/>; false when it has none (or cannot be read).</summary>
+    bool TryGetLastGoodString(string key, out string value);
+
+    /// <summary>
+    /// Writes the store as it is now to a new numbered backup (or finds the same one already kept) and keeps
+    /// the last good copy as it is for the rest of the run. The backup's name, or null when none could be made.
+    /// </summary>
+    string? KeepDamagedCopy();
+}

@@ -1,0 +1,133 @@
+using Noctaris.Core;
+using Noctaris.Engine;
+
+namespace Noctaris.Progression;
+
+/// <summary>
+/// The gifts waiting to be presented: one slot per source (advertisement awards and the free gift, friends,
+/// the veteran award). A gift is credited only when the award dialog presents it; until then it waits here,
+/// in memory only. A pending ship part or card keeps its slot; pending stars or a wreck give way to any new
+/// gift of their source.
+/// </summary>
+public class GiftQueue : TSingleton<GiftQueue>
+{
+    public enum GiftType
+    {
+        Skin = 0,
+        Card = 1,
+        Stars = 2,
+        Wreck = 3,
+    }
+
+    public enum GiftSource
+    {
+        AdAward = 0,
+        Friend = 1,
+        VeteranAward = 2,
+        NUM_SOURCES = 3,
+    }
+
+    /// <summary>The parts of a ship a ship-part gift may carry.</summary>
+    public enum SkinParts
+    {
+        Body = 0,
+        LeftShield = 1,
+        RightShield = 2,
+        LeftWing = 3,
+        RightWing = 4,
+    }
+
+    /// <summary>One pending gift, shared by reference between the queue, the award dialog and its listeners.</summary>
+    public sealed class GiftData
+    {
+        public GiftType type;
+        public GiftSource source;
+        public string senderID = string.Empty;
+        public string itemID = string.Empty;
+        public SkinParts SkinPartID;
+        public int starAmount;
+    }
+
+    private sealed class Statics
+    {
+        public Action<GiftSource, GiftType>? EventGiftAddedToQueue;
+        public Action<bool>? EventDialogVLAwardStateChanged;
+        public Func<bool>? GiftsUnlocked;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>A gift was stored (not raised while the award dialog is on screen).</summary>
+    public static event Action<GiftSource, GiftType>? EventGiftAddedToQueue { add => S.EventGiftAddedToQueue += value; remove => S.EventGiftAddedToQueue -= value; }
+
+    /// <summary>
+    /// The award dialog's shown state (true while it presents a gift). The dialog raises it through
+    /// <see cref="RaiseDialogVLAwardStateChanged"/>; the queue stays quiet while it is shown.
+    /// </summary>
+    public static event Action<bool>? EventDialogVLAwardStateChanged { add => S.EventDialogVLAwardStateChanged += value; remove => S.EventDialogVLAwardStateChanged -= value; }
+
+    /// <summary>Raises <see cref="EventDialogVLAwardStateChanged"/>.</summary>
+    public static void RaiseDialogVLAwardStateChanged(bool visible) => S.EventDialogVLAwardStateChanged?.Invoke(visible);
+
+    /// <summary>
+    /// Whether free gifts are unlocked (enough stage starts), as the gift manager tells; until one answers,
+    /// they are. Gifts that wait while they are locked are kept but not offered.
+    /// </summary>
+    public static Func<bool>? GiftsUnlocked { get => S.GiftsUnlocked; set => S.GiftsUnlocked = value; }
+
+    public readonly GiftData?[] gifts = new GiftData?[(int)GiftSource.NUM_SOURCES];
+
+    public bool shouldSendGiftEvent = true;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!IsRegisteredInstance) return;
+        KeepAcrossScenes(GameObject);
+        Subscribe(h => EventDialogVLAwardStateChanged += h, h => EventDialogVLAwardStateChanged -= h, EvDialogVLAwardStateChanged);
+    }
+
+    public void AddMoney(GiftSource source, int amount, string sender) =>
+        AddGift(new GiftData { type = GiftType.Stars, source = source, starAmount = amount, senderID = sender ?? string.Empty });
+
+    public void AddSkinPart(GiftSource source, string skinID, SkinParts partType, string sender) =>
+        AddGift(new GiftData { type = GiftType.Skin, source = source, itemID = skinID ?? string.Empty, SkinPartID = partType, senderID = sender ?? string.Empty });
+
+    public void AddCard(GiftSource source, string cardID, string sender) =>
+        AddGift(new GiftData { type = GiftType.Card, source = source, itemID = cardID ?? string.Empty, senderID = sender ?? string.Empty });
+
+    public void AddWreck(GiftSource source, string sender) =>
+        AddGift(new GiftData { type = GiftType.Wreck, source = source, senderID = sender ?? string.Empty });
+
+    /// <summary>Puts a prepared gift into its source's slot, unless a ship part or card already waits there.</summary>
+    public void AddGift(GiftData gData)
+    {
+        if (gData is null || gData.source < 0 || gData.source >= GiftSource.NUM_SOURCES) return;
+        int slot = (int)gData.source;
+        if (gifts[slot] is { type: GiftType.Stars or GiftType.Wreck }) gifts[slot] = null;
+        if (gifts[slot] is not null) return;
+        gifts[slot] = gData;
+        if (shouldSendGiftEvent) S.EventGiftAddedToQueue?.Invoke(gData.source, gData.type);
+    }
+
+    /// <summary>A gift waits and free gifts are unlocked.</summary>
+    public bool HasAnyGift()
+    {
+        if (!(S.GiftsUnlocked?.Invoke() ?? true)) return false;
+        return gifts.Any(g => g is not null);
+    }
+
+    /// <summary>The first waiting gift in the order advertisement award, friend, veteran award.</summary>
+    public GiftData? MostImportantGift() => gifts.FirstOrDefault(g => g is not null);
+
+    public bool HasGift(GiftSource source) => GetGift(source) is not null;
+
+    public GiftData? GetGift(GiftSource source) => source >= 0 && source < GiftSource.NUM_SOURCES ? gifts[(int)source] : null;
+
+    public void RemoveGift(GiftSource source)
+    {
+        if (source >= 0 && source < GiftSource.NUM_SOURCES) gifts[(int)source] = null;
+    }
+
+    public void EvDialogVLAwardStateChanged(bool visible) => shouldSendGiftEvent = !visible;
+}
