@@ -40,6 +40,14 @@ public sealed class RaylibHost : IDisposable
     private bool _closeRequested;
     private bool _minimized;
     private bool _focused;
+
+    /// <summary>
+    /// Set to "0", a window that loses the focus is not paused (only a minimised one is): for programs that
+    /// share one display with other windows, such as tests running several windows side by side.
+    /// </summary>
+    public const string FocusPauseVariable = "NOCTARIS_FOCUS_PAUSE";
+
+    private readonly Noctaris.Engine.Platform.WindowPauseState _pause;
     private int _targetFps = int.MinValue;
     private int _vsync = int.MinValue;
     private int _windowWidth;
@@ -87,6 +95,7 @@ public sealed class RaylibHost : IDisposable
         _vsync = world.Time.VSyncCount > 0 ? 1 : 0;
         _minimized = RL.IsWindowMinimized();
         _focused = RL.IsWindowFocused();
+        _pause = new Noctaris.Engine.Platform.WindowPauseState(_focused, Environment.GetEnvironmentVariable(FocusPauseVariable) != "0");
         ApplyFrameRate();
         ReadMonitor();
         ReadWindowSize();
@@ -148,18 +157,14 @@ public sealed class RaylibHost : IDisposable
             ToggleFullscreen();
         ReadWindowSize();
 
-        bool minimized = RL.IsWindowMinimized();
-        if (minimized != _minimized)
-        {
-            _minimized = minimized;
-            World.SetPaused(minimized);
-        }
+        // A minimised window, or one that had the focus and lost it, is the application in the background:
+        // the world pauses (timed features save and fold their clocks) and resumes when both end.
+        _minimized = RL.IsWindowMinimized();
         bool focused = RL.IsWindowFocused();
-        if (focused != _focused)
-        {
-            _focused = focused;
-            World.SetFocus(focused);
-        }
+        bool focusChanged = focused != _focused;
+        _focused = focused;
+        if (_pause.Update(_minimized, focused)) World.SetPaused(_pause.Paused);
+        if (focusChanged) World.SetFocus(focused);
         if (RL.IsWindowResized()) ReadMonitor();
         ApplyFrameRate();
         EnsureSurface();

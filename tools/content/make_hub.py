@@ -279,9 +279,32 @@ btn_left = button("BtnDificulty_L", (-2.35, -2.85, -1.3), (0.5, 0.9), label="<",
                   pad={"_OnPressedRight": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
 btn_right = button("BtnDificulty_R", (2.35, -2.85, -1.3), (0.5, 0.9), label=">",
                    pad={"_OnPressedLeft": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
-btn_go = button("BtnGO", (0, 0, 0), (2.2, 0.7), label_id="ID_HUB_START",
+btn_go = button("BtnGO", (0, 0, 0), (2.2, 0.8), label_id="ID_HUB_START", kind="ButtonMobileStartGame",
+                extra={"_NumShips": ref("BtnGOCount"), "_ColorActive": "#FFFFFFFF", "_ColorDisabled": "#8A93A3FF"},
+                children=[text("NumShips", (0, -0.2, -0.05), 0.06, value="00/00", cid="BtnGOCount")],
                 pad={"_OnPressedUp": [ref(button_ids[0])], "_OnPressedLeft": [ref("BtnDificulty_LC")],
                      "_OnPressedRight": [ref("BtnDificulty_RC")]})
+for kid in btn_go["children"]:
+    if kid["name"] == "Label":
+        kid["position"] = [0, 0.14, -0.05]
+
+# The hangar's production panel, top right, while ships are being produced: the time to the next ship and a
+# button that pays to finish it now (its price in the affordable or the unaffordable colour).
+speed_up = button("BtnSpeedUpHangar", (0.72, -0.02, -0.05), (0.95, 0.6), kind="ButtonMobileSUPlaneProduction",
+                  children=[{"id": "prodCost", "name": "Cost", "layer": "GUI", "position": [0, 0, -0.05], "children": [
+                      dict(text("Affordable", (0, 0, 0), 0.065, value="0", colour="#FFE27A"), id="prodAffordable"),
+                      dict(text("NotAffordable", (0, 0, 0), 0.065, value="0", colour="#FF8A8A", active=False), id="prodNotAffordable")]}])
+production = {"id": "prod", "name": "PanelMobileSSPlaneProduction", "layer": "GUI", "position": [1.3, 4.45, -1.3],
+              "components": [{"type": "PanelMobileSSPlaneProduction", "fields": {
+                  "_FadeInOut": ref("prodBody", "DialogFadeInOut"), "_CostRoot": ref("prodCost"), "_MaxNumPlanesID": "ID_HANGAR_FULL",
+                  "_TimeToNextPlane": ref("prodTime"), "_StateAffordable": ref("prodAffordable"),
+                  "_StateNotAffordable": ref("prodNotAffordable"), "_SpeedUpButton": ref("BtnSpeedUpHangarC")}}],
+              "children": [{"id": "prodBody", "name": "Body", "layer": "GUI",
+                            "components": [{"type": "DialogFadeInOut", "fields": {"_FadeInOutTime": 0.25, "_FindRenderersOnAwake": True}}],
+                            "children": [quad("Background", (0, 0, 0.05), (2.8, 0.8, 1), "Dialogs/PanelSolid"),
+                                         text("Title", (-0.5, 0.15, -0.02), 0.05, text_id="ID_NEXT_SHIP", colour="#D0D7E2"),
+                                         text("TimeToNextPlane", (-0.5, -0.13, -0.02), 0.065, value="", cid="prodTime"),
+                                         speed_up]}]}
 slot = {"id": "startSlot", "name": "StartButtonSlot", "layer": "GUI", "position": [0, -4.45, -1.3], "children": [btn_go]}
 
 # Node buttons get their focus data here (the ids of their neighbours are known now).
@@ -295,7 +318,7 @@ def patch_pads(objs):
 
 patch_pads(map_children)
 
-components = ([ref("BtnGOC"), ref("BtnDificulty_LC"), ref("BtnDificulty_RC")] + [ref(d) for d in dots]
+components = ([ref("BtnGOC"), ref("BtnSpeedUpHangarC"), ref("BtnDificulty_LC"), ref("BtnDificulty_RC")] + [ref(d) for d in dots]
               + [ref(b) for b in next_buttons] + [ref("carouselC")]
               + [ref(b) for b in button_ids] + [ref("nB1Btn"), ref("nbtnstage_tournamentBtn"), ref("nbtnstage_tournament_ChristmasBtn")]
               + [ref("moverC")])
@@ -321,7 +344,7 @@ hub = {"object": {
             "_SOColorStageLineLocked": {"_Color": "#3A4660FF"}, "_SOColorStageLineUnlocked": {"_Color": "#3A86FFFF"},
             "_StartButtonSlot": ref("startSlot")}}],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"), map_obj, mover, popup,
-                 btn_left, btn_right, slot]}}
+                 btn_left, btn_right, slot, production]}}
 
 
 def panel(name, kind, title_id, buttons):

@@ -347,14 +347,22 @@ public static class SaveGame
             SetStars(s, stars);
 
         // Through the raising rule: a stored level below the starting one leaves the starting one.
-        Raise(ref s.m_nUpgradeLevelShield, PlayerPrefsWrapper.GetIntSecure(KeyShield, 0), KeyShield);
-        Raise(ref s.m_nUpgradeLevelSingleShootFrequency, PlayerPrefsWrapper.GetIntSecure(KeySingle, 0), KeySingle);
-        Raise(ref s.m_nUpgradeLevelDoubleShotFrequency, PlayerPrefsWrapper.GetIntSecure(KeyDouble, -1), KeyDouble);
-        Raise(ref s.m_nUpgradeLevelMissileShotFrequency, PlayerPrefsWrapper.GetIntSecure(KeyMissile, -1), KeyMissile);
-        Raise(ref s.m_nUpgradeLevelMagnet, PlayerPrefsWrapper.GetIntSecure(KeyMagnet, -1), KeyMagnet);
-        Raise(ref s.m_nUpgradeLevelLaserEnergy, PlayerPrefsWrapper.GetIntSecure(KeyLaser, -1), KeyLaser);
-        Raise(ref s.m_nUpgradeLevelEnergyShield, PlayerPrefsWrapper.GetIntSecure(KeyEnergyShield, -1), KeyEnergyShield);
-        Raise(ref s.m_nUpgradeLevelMegaBomb, PlayerPrefsWrapper.GetIntSecure(KeyMegaBomb, -1), KeyMegaBomb);
+        Raise(ref s.m_nUpgradeLevelShield, StoredLevel(KeyShield, 0), KeyShield);
+        Raise(ref s.m_nUpgradeLevelSingleShootFrequency, StoredLevel(KeySingle, 0), KeySingle);
+        Raise(ref s.m_nUpgradeLevelDoubleShotFrequency, StoredLevel(KeyDouble, -1), KeyDouble);
+        Raise(ref s.m_nUpgradeLevelMissileShotFrequency, StoredLevel(KeyMissile, -1), KeyMissile);
+        Raise(ref s.m_nUpgradeLevelMagnet, StoredLevel(KeyMagnet, -1), KeyMagnet);
+        Raise(ref s.m_nUpgradeLevelLaserEnergy, StoredLevel(KeyLaser, -1), KeyLaser);
+        Raise(ref s.m_nUpgradeLevelEnergyShield, StoredLevel(KeyEnergyShield, -1), KeyEnergyShield);
+        Raise(ref s.m_nUpgradeLevelMegaBomb, StoredLevel(KeyMegaBomb, -1), KeyMegaBomb);
+        CapLevel(ref s.m_nUpgradeLevelShield, Noctaris.Shop.UpgradeManager._MaxUpgradeShieldLvl, KeyShield);
+        CapLevel(ref s.m_nUpgradeLevelSingleShootFrequency, Noctaris.Shop.UpgradeManager._MaxUpgradeSingleShotLvl, KeySingle);
+        CapLevel(ref s.m_nUpgradeLevelDoubleShotFrequency, Noctaris.Shop.UpgradeManager._MaxUpgradeDoubleShotLvl, KeyDouble);
+        CapLevel(ref s.m_nUpgradeLevelMissileShotFrequency, Noctaris.Shop.UpgradeManager._MaxUpgradeMissileLvl, KeyMissile);
+        CapLevel(ref s.m_nUpgradeLevelMagnet, Noctaris.Shop.UpgradeManager._MaxUpgradeMagnetLvl, KeyMagnet);
+        CapLevel(ref s.m_nUpgradeLevelLaserEnergy, Noctaris.Shop.UpgradeManager._MaxUpgradeLaserLvl, KeyLaser);
+        CapLevel(ref s.m_nUpgradeLevelEnergyShield, Noctaris.Shop.UpgradeManager._MaxUpgradeEnergyShieldLvl, KeyEnergyShield);
+        CapLevel(ref s.m_nUpgradeLevelMegaBomb, Noctaris.Shop.UpgradeManager._MaxUpgradeMegaBombLvl, KeyMegaBomb);
 
         // Carried charges are never negative; their upper limits are the tuning's, which the callers apply.
         Change(ref s.m_nCurrentNumCollectedLaser, PlayerPrefsWrapper.GetIntSecureClamped(KeyCollectedLaser, 0, 0, int.MaxValue), KeyCollectedLaser, s.EventNumLaserChanged);
@@ -389,6 +397,24 @@ public static class SaveGame
         if (s.m_eTutorialStatus == value) return;
         s.m_eTutorialStatus = value;
         PlayerPrefsWrapper.SetInt(KeyShowTutorial, (int)value);
+    }
+
+    // A stored level below -1 (not owned) cannot have been written by the game: it reads as the start level, logged.
+    private static int StoredLevel(string key, int start)
+    {
+        int level = PlayerPrefsWrapper.GetIntSecure(key, start);
+        if (level >= -1) return level;
+        Noctaris.Engine.Diagnostics.Log.Warning($"The stored level {level} under \"{key}\" is below -1; keeping {start}.");
+        return start;
+    }
+
+    // A stored level above its track's maximum cannot have been bought: it is brought back to the maximum, logged once.
+    private static void CapLevel(ref int level, int max, string key)
+    {
+        if (level <= max) return;
+        Noctaris.Engine.Diagnostics.Log.Warning($"The stored level {level} under \"{key}\" is above the track's maximum {max}; keeping {max}.");
+        level = max;
+        PlayerPrefsWrapper.SetIntSecure(key, max);
     }
 
     private static void Raise(ref int level, int value, string key)

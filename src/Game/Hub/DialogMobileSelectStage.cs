@@ -614,10 +614,7 @@ public class DialogMobileSelectStage : TDialog
         FadeScreen.EventEndShowing += EvEndFadingToStage;
         GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
         GameInput.IsActive = false;
-        if (SaveGame.TutorialStatus == SaveGame.ETutorialStatus.WAITING_FOR_SECOND_UPDATE)
-            SaveGame.TutorialStatus = SaveGame.UpgradeLevelSingleShotFrequency > 1
-                ? SaveGame.ETutorialStatus.COMPLETED
-                : SaveGame.ETutorialStatus.SECOND_UPDATE;
+        StageStart.AdvanceTutorial();
         Schedule(nameof(DelayedFadeToStage), 0.5f);
         // The card collection builds the stage's card offer on this press; once made it lives across scenes.
         _ = Cards.CardsManager.singleton;

@@ -32,6 +32,8 @@ internal sealed class AppSandbox : IDisposable
     {
         DataDir = Path.Combine(_root, "data");
         Environment[DataFolder.OverrideVariable] = DataDir;
+        // The children share the suite's display, where windows take the focus from one another.
+        Environment["NOCTARIS_FOCUS_PAUSE"] = "0";
     }
 
     /// <summary>The child's data folder (made by the child on its first write).</summary>

@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Effects;
+using Noctaris.Engine;
+using Noctaris.Engine.Particles;
+using Noctaris.Engine.Rendering;
+using Noctaris.TextAudio;
+using Noctaris.UI;
+
+namespace Noctaris.Hub;
+
+/// <summary>
+/// The hub's start control (named "BtnGO") and its view of the hangar: it shows the ships waiting and the
+/// capacity ("03/05"), the ring of the next ship's production, one ship less while it is held, and lets the
+/// player start only with a ship in the hangar, a playable stage selected and no panel over the hub. Its
+/// press also switches the hangar clock off for the stage; the hub routes the press to the stage start.
+/// </summary>
+public class ButtonMobileStartGame : TButton
+{
+    public const string ControlName = "BtnGO";
+
+    private sealed class Statics
+    {
+        public Action? EventButtonPressed;
+        public Action<int>? EventButtonDown;
+        public Action<int>? EventButtonUp;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>The start was performed while enabled.</summary>
+    public static event Action? EventButtonPressed { add => S.EventButtonPressed += value; remove => S.EventButtonPressed -= value; }
+
+    /// <summary>The button was pressed; carries the selected stage (or tournament type).</summary>
+    public static event Action<int>? EventButtonDown { add => S.EventButtonDown += value; remove => S.EventButtonDown -= value; }
+
+    /// <summary>The enabled button was released; carries the same value.</summary>
+    public static event Action<int>? EventButtonUp { add => S.EventButtonUp += value; remove => S.EventButtonUp -= value; }
+
+    [Setting] public ProgressRingOffset? _ProductionRing;
+    [Setting] public GameObject? _SfxMissionBegins;
+    [Setting] public ParticleSystem? _FxTap;
+    [Setting] public MeshRenderer? _IconShip;
+    [Setting] public TextMesh? _NumShips;
+    [Setting] public Color _ColorActive = Color.White;
+    [Setting] public Color _ColorDisabled = Color.Gray;
+
+    public bool m_bStageUnlocked = true;
+    public bool m_bDialogPanelOpened;
+    public int m_nSelectedStage = 1;
+    private bool m_bEnabledWish = true;
+
+    // The ring follows the production every frame only while the hangar is not full.
+    private bool m_bRingRunning = true;
+
+    /// <summary>Effective state: the wish and a ship in the hangar, a playable selection and no panel open.</summary>
+    public override bool Enabled
+    {
+        get => base.Enabled;
+        set
+        {
+            m_bEnabledWish = value;
+            bool on = value && Hangar.NumPlanesInHangar >= 1 && m_bStageUnlocked && !m_bDialogPanelOpened;
+            base.Enabled = on;
+            if (_FxTap is not null && Exists(_FxTap))
+            {
+                _FxTap.Emission.Enabled = on;
+                if (on && _FxTap.ParticleCount == 0) _FxTap.Play();
+            }
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubInitializing);
+        Subscribe<Action<DialogMobileSelectStage, StageData>>(h => DialogMobileSelectStage.EventStageSelected += h, h => DialogMobileSelectStage.EventStageSelected -= h,
+            (_, node) => SetStageUnlocked(node.Unlocked));
+        Subscribe<Action<DialogMobileSelectStage, StageData>>(h => DialogMobileSelectStage.EventTournamentSelected += h, h => DialogMobileSelectStage.EventTournamentSelected -= h,
+            (_, node) => SetStageUnlocked(node.CanStartStage));
+        Subscribe(h => Hangar.EventNewPlanesInHangar += h, h => Hangar.EventNewPlanesInHangar -= h, EvNewPlanesInHangar);
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Refresh();
+    }
+
+    /// <summary>The hub has set itself up: the hangar clock runs while the hub shows, and the button shows the count.</summary>
+    private void EvHubInitializing(DialogMobileSelectStage hub)
+    {
+        Hangar.EnableCounter = true;
+        Refresh();
+    }
+
+    /// <summary>Follows the selected node: only a playable stage can be started.</summary>
+    public void SetStageUnlocked(bool unlocked)
+    {
+        m_bStageUnlocked = unlocked;
+        Enabled = true;
+    }
+
+    /// <summary>A panel covers the hub (the button is off) or went away.</summary>
+    public void SetDialogPanelOpened(bool opened)
+    {
+        m_bDialogPanelOpened = opened;
+        Enabled = !opened || m_bEnabledWish;
+    }
+
+    private void EvNewPlanesInHangar(int count)
+    {
+        UpdateNumShips();
+        Enabled = true;
+        if (!Hangar.IsMaxPlanesInHangar) m_bRingRunning = true;
+    }
+
+    /// <summary>Counter, ring and enabled state from the hangar.</summary>
+    public void Refresh()
+    {
+        Hangar.UpdateNumPlanesInHangar();
+        UpdateNumShips();
+        if (_ProductionRing is not null && Exists(_ProductionRing)) _ProductionRing.Fill(Hangar.GetTimeLeft01());
+        Enabled = true;
+        m_bRingRunning = !Hangar.IsMaxPlanesInHangar;
+    }
+
+    /// <summary>The counter text: the shown count (one less while held) and the capacity, two digits each.</summary>
+    public void UpdateNumShips()
+    {
+        int ships = Hangar.NumPlanesInHangar;
+        int shown = IsPressed && Enabled ? ships - 1 : ships;
+        var colour = ships >= 1 ? _ColorActive : _ColorDisabled;
+        if (_NumShips is not null && Exists(_NumShips))
+        {
+            _NumShips.Text = CounterText(shown, Hangar.MaxNumPlanesInHangar);
+            _NumShips.Color = colour with { A = _NumShips.Color.A };
+        }
+        if (_IconShip is not null && Exists(_IconShip)) _IconShip.Material.SetColorKeepAlpha(colour);
+    }
+
+    /// <summary>"03/05": ships and capacity with two digits each.</summary>
+    public static string CounterText(int ships, int capacity) =>
+        Math.Max(0, ships).ToString("D2", CultureInfo.InvariantCulture) + "/" + Math.Max(0, capacity).ToString("D2", CultureInfo.InvariantCulture);
+
+    protected override void OnUpdate()
+    {
+        if (!m_bRingRunning) return;
+        if (_ProductionRing is not null && Exists(_ProductionRing)) _ProductionRing.Fill(Hangar.GetTimeLeft01());
+        if (Hangar.IsMaxPlanesInHangar) m_bRingRunning = false;
+    }
+
+    public override bool EvBtnDown(Ray coRay, int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
+    {
+        if (!base.EvBtnDown(coRay, nID, vPos, coCamera, performAction)) return false;
+        UpdateNumShips();
+        m_nSelectedStage = GameSettings.SelectedStageType == GameSettings.EStageType.TOURNAMENT
+            ? (int)GameSettings.SelectedTournamentType
+            : GameSettings.SelectedStage;
+        S.EventButtonDown?.Invoke(m_nSelectedStage);
+        return true;
+    }
+
+    public override bool EvBtnUp(Ray coRay, int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
+    {
+        if (!base.EvBtnUp(coRay, nID, vPos, coCamera, performAction)) return false;
+        if (!Enabled) return true;
+        UpdateNumShips();
+        S.EventButtonUp?.Invoke(m_nSelectedStage);
+        return true;
+    }
+
+    public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
+    {
+        if (Enabled)
+        {
+            if (_SfxMissionBegins is not null && SfxManager.IsSingletonCreated) SfxManager.singleton.Play(_SfxMissionBegins);
+            Hangar.EnableCounter = false;
+            S.EventButtonPressed?.Invoke();
+        }
+        base.EvPerformAction(nID, vPos, coCamera, performAction);
+    }
+}

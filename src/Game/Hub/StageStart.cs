@@ -1,0 +1,64 @@
+using System.Collections;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Routines;
+using Noctaris.Shop;
+using Noctaris.UI;
+
+namespace Noctaris.Hub;
+
+/// <summary>
+/// The way from the hub into the selected stage once its start control was pressed: the selected stage is
+/// stored, input goes off, the upgrade tutorial takes its step, the start is announced at once
+/// (<see cref="DialogMobileSelectStage.EventBtnStartStagePressed"/>: the hangar takes a ship, statistics count
+/// a session, the quality for the stage is applied), and half a second later the screen fades to black; at
+/// black the hub hides and <see cref="DialogMobileSelectStage.EventEndFadingToStage"/> hands over to the
+/// pre-stage dialog, which loads the stage scene.
+/// </summary>
+public static class StageStart
+{
+    /// <summary>Seconds of game time between the press and the fade.</summary>
+    public const float FadeDelay = 0.5f;
+
+    /// <summary>
+    /// Starts the stage at <paramref name="selectedStageIndex"/> (0-based) from <paramref name="host"/>, whose
+    /// routine waits for the fade; <paramref name="hideHub"/> runs at black before the hand-over.
+    /// </summary>
+    public static void Begin(Behaviour host, int selectedStageIndex, Action? hideHub)
+    {
+        Action? atBlack = null;
+        atBlack = () =>
+        {
+            FadeScreen.EventEndShowing -= atBlack;
+            hideHub?.Invoke();
+            DialogMobileSelectStage.RaiseEndFadingToStage();
+        };
+        FadeScreen.EventEndShowing += atBlack;
+        GameSettings.SelectedStage = selectedStageIndex + 1;
+        GameInput.IsActive = false;
+        AdvanceTutorial();
+        host.StartRoutine(DelayedFadeToStage(atBlack));
+        DialogMobileSelectStage.FireStartStagePressed();
+    }
+
+    /// <summary>
+    /// After the first guided purchase the tutorial completes when the single shot is already past level 1,
+    /// or at level 1 with its next level in production; otherwise the second guided purchase is next.
+    /// </summary>
+    public static void AdvanceTutorial()
+    {
+        if (SaveGame.TutorialStatus != SaveGame.ETutorialStatus.WAITING_FOR_SECOND_UPDATE) return;
+        int single = SaveGame.UpgradeLevelSingleShotFrequency;
+        bool producing = UpgradeManager.IsSingletonCreated && UpgradeManager.singleton.IsUpgradeCounterEnabled(UpgradeManager.EShipEquipmentType.SingleShot);
+        SaveGame.TutorialStatus = single > 1 || (single == 1 && producing)
+            ? SaveGame.ETutorialStatus.COMPLETED
+            : SaveGame.ETutorialStatus.SECOND_UPDATE;
+    }
+
+    private static IEnumerator DelayedFadeToStage(Action atBlack)
+    {
+        yield return new WaitSeconds(FadeDelay);
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else atBlack(); // no fade in this scene: black at once
+    }
+}
