@@ -1,5 +1,5 @@
 using System.Globalization;
-using KVUtils;
+using Noctaris.Core.KVUtils;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
