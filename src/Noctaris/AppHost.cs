@@ -1,7 +1,7 @@
 using Noctaris.Engine;
-using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Collision;
+using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Storage;
 

@@ -1,6 +1,6 @@
+using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Collision;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Web;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Noctaris.Core.KVUtils;
 using Noctaris.Core;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;

@@ -1,11 +1,11 @@
 using System.Globalization;
 using Noctaris.Engine;
-using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Collision;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Inputs;
 using Noctaris.Progression;
 using Noctaris.Stages;
 using Noctaris.Tournaments;
-using Noctaris.Engine.Inputs;
 
 namespace Noctaris.Core;
 

@@ -1,7 +1,7 @@
 using Noctaris.Engine.Animation;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Platform;
+using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
 

@@ -1,6 +1,6 @@
-using Noctaris.Engine.Testing;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Testing;
 using Noctaris.Engine.Tests.Storage;
 
 namespace Noctaris.Engine.Tests.Device;

@@ -109,11 +109,13 @@ public class PixelFX : TSingleton<PixelFX>
         int sw = ScreenManager.ScreenWidth, sh = ScreenManager.ScreenHeight;
         m_RenderTexture = new RenderTexture(Scaled(sw, _GrabTextureScale), Scaled(sh, _GrabTextureScale), 16)
         {
-            Name = "PixelGrab", Filter = FilterMode.Point,
+            Name = "PixelGrab",
+            Filter = FilterMode.Point,
         };
         m_DestTexture = new RenderTexture(Scaled(sw, _DestTextureScale), Scaled(sh, _DestTextureScale), 0)
         {
-            Name = "PixelDest", Filter = FilterMode.Point,
+            Name = "PixelDest",
+            Filter = FilterMode.Point,
         };
         m_RenderTexture.Create();
         m_DestTexture.Create();

@@ -1,7 +1,7 @@
-using Noctaris.UI;
 using Noctaris.Engine;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
+using Noctaris.UI;
 
 namespace Noctaris.Effects.ShowHide;
 

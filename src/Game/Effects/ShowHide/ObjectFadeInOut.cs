@@ -1,7 +1,7 @@
-using Noctaris.UI;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
+using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects.ShowHide;

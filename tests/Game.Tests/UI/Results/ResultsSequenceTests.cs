@@ -12,7 +12,13 @@ public sealed class ResultsSequenceTests : IDisposable
 
     private static DialogMobileStageSummary.StageResults Perfect => new()
     {
-        Points = 1000, StarsCollected = 10, StarsTotal = 10, HumansRescued = 2, HumansTotal = 4, UnitsDestroyed = 5, UnitsTotal = 10,
+        Points = 1000,
+        StarsCollected = 10,
+        StarsTotal = 10,
+        HumansRescued = 2,
+        HumansTotal = 4,
+        UnitsDestroyed = 5,
+        UnitsTotal = 10,
     };
 
     [Fact]
