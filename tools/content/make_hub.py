@@ -197,9 +197,10 @@ for d in range(4):
     rows, row_objs = [], []
     for m in range(4):
         rid = f"pg{d}r{m}"
-        row_objs.append({"name": f"Mission{m + 1}", "layer": "GUI", "position": [-1.05 + 0.7 * m, -0.2, 0], "children": [
-            quad("Status", (0, 0, 0), (0.42, 0.42, 1), "Dialogs/MedalEmpty", cid=rid + "i"),
-            text("Description", (0, -0.4, 0), 0.04, value="", cid=rid + "t", active=False)]})
+        # One mission a line: its medal, then its description to the right.
+        row_objs.append({"name": f"Mission{m + 1}", "layer": "GUI", "position": [-1.55, 0.12 - 0.26 * m, 0], "children": [
+            quad("Status", (0, 0, 0), (0.22, 0.22, 1), "Dialogs/MedalEmpty", cid=rid + "i"),
+            text("Description", (0.22, 0, 0), 0.04, value="", cid=rid + "t", active=False, anchor="MiddleLeft")]})
         rows.append({"_Description": ref(rid + "t", None), "_StatusIcon": ref(rid + "i"),
                      "_MaterialMissionCompleted": {"asset": "Dialogs/Medal"}})
     kids = [text("Name", (-0.5, 0.42, 0), 0.07, text_id=DIFF_IDS[d], cid=f"pg{d}name"),

@@ -315,6 +315,9 @@ public partial class Enemy : Behaviour
     /// <summary>A unit was killed (end of the frame of the kill): the stage scores it, the bonus manager pays its stars.</summary>
     public static event Action<Enemy>? onKilledEvent { add => S.onKilledEvent += value; remove => S.onKilledEvent -= value; }
 
+    /// <summary>Raises <see cref="onKilledEvent"/>.</summary>
+    internal static void RaiseKilled(Enemy enemy) => S.onKilledEvent?.Invoke(enemy);
+
     /// <summary>A unit first ran in the scene.</summary>
     public static event Action<Enemy>? onSpawnedEvent { add => S.onSpawnedEvent += value; remove => S.onSpawnedEvent -= value; }
 

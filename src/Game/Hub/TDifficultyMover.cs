@@ -93,6 +93,9 @@ public class TDifficultyMover : TDialogComponent
         internal void InitMissions(StageData node, EGameDifficulty difficulty)
         {
             bool perfect = true;
+            var container = node.StageType == GameSettings.EStageType.TOURNAMENT
+                ? null
+                : Noctaris.Progression.MissionsManager.singleton.GetMissionsContainer(node.StageNumber - 1, node.StageType);
             for (int i = 0; i < _MissionsDetails.Length; i++)
             {
                 var row = _MissionsDetails[i];
@@ -102,15 +105,18 @@ public class TDifficultyMover : TDialogComponent
                 if (!done) perfect = false;
                 if (Alive(row._Description))
                 {
-                    // The missions' own texts are not part of this build: a row without one shows its mark only.
-                    row._Description!.GameObject.SetActive(hasMission && row._Description.Text.Length > 0);
+                    // A row whose stage has no configured mission there shows its mark only.
+                    string description = container is not null && i < container.Missions.Length ? container.Missions[i].Description : string.Empty;
+                    row._Description!.Text = description;
+                    row._Description.GameObject.SetActive(hasMission && description.Length > 0);
                     var colour = done ? _SOColorMissionCompleted : _SOColorMissionNotCompleted;
                     if (colour is not null) row._Description.SetColorKeepAlpha(colour);
                 }
                 if (Alive(row._StatusIcon))
                 {
                     row._StatusIcon!.GameObject.SetActive(hasMission);
-                    var mat = done ? row._MaterialMissionCompleted : row._MaterialMissionNotCompleted;
+                    var own = done && container is not null && i < container.Missions.Length ? container.Missions[i].MaterialIconMissionCompleted : null;
+                    var mat = done ? own ?? row._MaterialMissionCompleted : row._MaterialMissionNotCompleted;
                     if (mat is not null) row._StatusIcon.SharedMaterial = mat;
                 }
             }

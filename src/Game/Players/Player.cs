@@ -513,6 +513,9 @@ public partial class Player : Behaviour
     /// <summary>Raises <see cref="EventFireRateChanged"/>.</summary>
     public void LaunchFireRateChangedEvent(eWeaponType eType) => S.EventFireRateChanged?.Invoke(eType);
 
+    /// <summary>Raises <see cref="EventShipTookDamage"/> (saved: the copilot's protection took the hit).</summary>
+    internal static void RaiseShipTookDamage(Player ship, bool saved) => S.EventShipTookDamage?.Invoke(ship, saved);
+
     /// <summary>Raises <see cref="EventShieldPreventedDamage"/>.</summary>
     internal static void RaiseShieldPreventedDamage(Player ship, float damage) => S.EventShieldPreventedDamage?.Invoke(ship, damage);
 

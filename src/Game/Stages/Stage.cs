@@ -254,6 +254,7 @@ public partial class Stage : Behaviour
     {
         if (m_bCannotRun) return;
         CalculateStatistics();
+        Noctaris.Progression.MissionsManager.singleton.StartAllMissions();
         GC.Collect();
         stage_state = eStageState.Game;
         PlayerPrefsWrapper.SetInt("ShowTrophy", 0);

@@ -456,13 +456,13 @@ public class DialogMobileQuitStage : TDialog
         if (_DetailsDifficultyMultiplier is not null && Exists(_DetailsDifficultyMultiplier))
             _DetailsDifficultyMultiplier.Text = "x" + GetMultiplier(difficulty).ToString(CultureInfo.InvariantCulture);
 
-        var list = missions._Missions;
+        var list = missions.Missions;
         for (int i = 0; i < _MissionsDetails.Length; i++)
         {
             var row = _MissionsDetails[i];
             if (row?._Description is not { } text || !Exists(text)) continue;
-            // A mission without a description (the missions' texts are not part of this build) has no row to show.
-            if (i >= list.Count || list[i].Description.Length == 0)
+            // A mission without a description has no row to show.
+            if (i >= list.Length || list[i].Description.Length == 0)
             {
                 text.GameObject.SetActive(false);
                 if (row._StatusIcon is { } hidden && Exists(hidden)) hidden.GameObject.SetActive(false);
@@ -471,12 +471,12 @@ public class DialogMobileQuitStage : TDialog
             text.GameObject.SetActive(true);
             var mission = list[i];
             text.Text = mission.Description;
-            var colour = mission.m_bCompleted ? _SOColorMissionCompleted : _SOColorMissionNotCompleted;
+            var colour = mission.Completed ? _SOColorMissionCompleted : _SOColorMissionNotCompleted;
             if (colour is not null) text.SetColorKeepAlpha(colour);
             var icon = row._StatusIcon;
             if (icon is null || !Exists(icon)) continue;
             icon.GameObject.SetActive(true);
-            icon.SetMaterialKeepAlpha(mission.m_bCompleted ? mission._MaterialIconMissionCompleted : row._MaterialMissionNotCompleted);
+            icon.SetMaterialKeepAlpha(mission.Completed && mission.MaterialIconMissionCompleted is not null ? mission.MaterialIconMissionCompleted : row._MaterialMissionNotCompleted);
         }
     }
 

@@ -186,10 +186,10 @@ public partial class DialogMobileStageSummary
             _RendererDifficultyIcon.GameObject.SetActive(false);
         }
 
-        var missions = MissionsManager.singleton._Missions;
+        var missions = MissionsManager.singleton.Missions;
         var medals = _MedalsDataAllMissionsCompleted;
-        for (int j = 0; j < missions.Count && j < medals.Length; j++)
-            if (missions[j].m_bCompleted && medals[j] is { } medal) medal.SetCompleted(missions[j]._MaterialIconMissionCompleted);
+        for (int j = 0; j < missions.Length && j < medals.Length; j++)
+            if (missions[j].Completed && medals[j] is { } medal) medal.SetCompleted(missions[j].MaterialIconMissionCompleted);
         for (int j = 0; j < medals.Length; j++)
             if (medals[j] is { } medal) medal.Visible = false;
 

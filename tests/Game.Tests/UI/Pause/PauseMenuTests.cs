@@ -152,9 +152,10 @@ public sealed class PauseMenuTests : IDisposable
     public void TheStageDetailsShowTheMultiplierWithTheCompletedMissions()
     {
         GameSettings.m_eSelectedDifficulty = EGameDifficulty.Insane;
-        var missions = MissionsManager.singleton._Missions;
-        missions.Clear();
-        for (int i = 0; i < 4; i++) missions.Add(new TMission { m_bCompleted = i < 3 });
+        var missions = new TMission[4];
+        for (int i = 0; i < 4; i++) missions[i] = new GameObject("Mission").AddComponent<TMission>();
+        for (int i = 0; i < 3; i++) missions[i].m_bCompleted = true;
+        MissionsManager.singleton.Missions = missions;
         var text = new GameObject("Multiplier").AddComponent<Noctaris.Engine.Rendering.TextMesh>();
         _menu._DetailsDifficultyMultiplier = text;
         _menu.UpdateDetails();

@@ -51,7 +51,7 @@ public sealed class ResultsWorld : IDisposable
         GameSettings.m_nSelectedStage = 3;
         GameSettings.m_eStageType = GameSettings.EStageType.NORMAL;
         GameSettings.m_eSelectedDifficulty = EGameDifficulty.Default;
-        MissionsManager.singleton._Missions.Clear();
+        MissionsManager.singleton.Missions = Array.Empty<TMission>();
 
         var go = new GameObject("DialogMobileStageSummary");
         go.SetActive(false);
@@ -123,9 +123,10 @@ public sealed class ResultsWorld : IDisposable
     /// <summary>The stage's missions: <paramref name="completed"/> of four are done.</summary>
     public void Missions(int completed)
     {
-        var list = MissionsManager.singleton._Missions;
-        list.Clear();
-        for (int i = 0; i < 4; i++) list.Add(new TMission { m_bCompleted = i < completed });
+        var missions = new TMission[4];
+        for (int i = 0; i < 4; i++) missions[i] = new GameObject("Mission").AddComponent<TMission>();
+        for (int i = 0; i < completed; i++) missions[i].m_bCompleted = true;
+        MissionsManager.singleton.Missions = missions;
     }
 
     /// <summary>A run of <paramref name="points"/> that earns no bonus at all.</summary>

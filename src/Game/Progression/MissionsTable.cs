@@ -1,0 +1,90 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Noctaris.Engine.Assets;
+
+namespace Noctaris.Progression;
+
+/// <summary>
+/// The stage missions as a content table: content/tables/Missions.json holding
+/// <c>{ "normal": [ [ { "kind": "MissionCollectStarsPercent", "threshold": 90, "text": "ID_MIS_STARS" }, ... ], ... ],
+/// "bonus": [ ... ] }</c>, one list of mission rows per normal stage (index = stage − 1) and per bonus stage.
+/// A row's optional "icon" names the material shown for the completed mission. An unknown field or a value
+/// of the wrong kind makes the file count as missing, with the reason logged.
+/// </summary>
+public sealed class MissionsTable
+{
+    public const string Folder = "tables";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    static MissionsTable()
+    {
+        Resources.RegisterLoader(Folder, [".json"], file => Parse(file.ReadAllText(), file.DisplayName));
+    }
+
+    private MissionsTable(MissionsManager.MissionTemplate[][] normal, MissionsManager.MissionTemplate[][] bonus)
+    {
+        Normal = normal;
+        Bonus = bonus;
+    }
+
+    /// <summary>The normal stages' mission lists, index = stage − 1.</summary>
+    public MissionsManager.MissionTemplate[][] Normal { get; }
+
+    /// <summary>The bonus stages' mission lists, index = bonus stage − 1.</summary>
+    public MissionsManager.MissionTemplate[][] Bonus { get; }
+
+    /// <summary>Reads a table text; <paramref name="where"/> names it in the error of a bad file.</summary>
+    public static MissionsTable Parse(string json, string where)
+    {
+        TableFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<TableFile>(json, Options);
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException($"{where}: not a missions table: {ex.Message}");
+        }
+        if (file?.normal is null) throw new InvalidDataException($"{where}: a missions table needs a \"normal\" list.");
+        return new MissionsTable(Lists(file.normal, "normal", where), Lists(file.bonus ?? [], "bonus", where));
+    }
+
+    private static MissionsManager.MissionTemplate[][] Lists(Row?[]?[] stages, string name, string where)
+    {
+        var result = new MissionsManager.MissionTemplate[stages.Length][];
+        for (int s = 0; s < stages.Length; s++)
+        {
+            var rows = stages[s] ?? throw new InvalidDataException($"{where}: \"{name}\" stage {s + 1} is not a list.");
+            result[s] = new MissionsManager.MissionTemplate[rows.Length];
+            for (int m = 0; m < rows.Length; m++)
+            {
+                var row = rows[m];
+                if (row is null || string.IsNullOrEmpty(row.kind))
+                    throw new InvalidDataException($"{where}: \"{name}\" stage {s + 1} mission {m} has no \"kind\".");
+                result[s][m] = new MissionsManager.MissionTemplate(row.kind, row.threshold, row.text ?? string.Empty, row.icon);
+            }
+        }
+        return result;
+    }
+
+    private sealed class TableFile
+    {
+        public Row?[]?[]? normal { get; set; }
+        public Row?[]?[]? bonus { get; set; }
+    }
+
+    private sealed class Row
+    {
+        public string? kind { get; set; }
+        public int? threshold { get; set; }
+        public string? text { get; set; }
+        public string? icon { get; set; }
+    }
+}

@@ -1,0 +1,166 @@
+using Noctaris.Engine;
+using Noctaris.Enemies;
+using Noctaris.Players;
+using Noctaris.Stages;
+
+namespace Noctaris.Progression;
+
+/// <summary>Collect a share of the stage's stars: judged at either stage end; a stage without stars never completes it.</summary>
+public class MissionCollectStarsPercent : TMission
+{
+    [Setting] public int PercentStarsToComplete = 90;
+
+    public override string Description => LocalizedDescription(PercentStarsToComplete);
+
+    public override bool StartMission(string strMissionID)
+    {
+        if (!base.StartMission(strMissionID)) return false;
+        WatchStageEnd(Judge);
+        return true;
+    }
+
+    private void Judge()
+    {
+        if (RunningStage is { _Stats_StarsTotal: > 0 } stage)
+            m_bCompleted = (int)MathF.Floor((float)stage._Stats_StarsCollected / stage._Stats_StarsTotal * 100f) >= PercentStarsToComplete;
+        EndMission();
+    }
+
+    protected override void StopWatching() => Unsubscribe((Action)Judge);
+}
+
+/// <summary>Destroy a share of the stage's destructible units: judged at either stage end; all of none counts as every unit.</summary>
+public class MissionDestroyObjectsPercent : TMission
+{
+    [Setting] public int PercentToComplete = 90;
+
+    public override string Description => LocalizedDescription(PercentToComplete);
+
+    public override bool StartMission(string strMissionID)
+    {
+        if (!base.StartMission(strMissionID)) return false;
+        WatchStageEnd(Judge);
+        return true;
+    }
+
+    private void Judge()
+    {
+        if (RunningStage is { } stage)
+        {
+            float destroyed = stage._Stats_UnitsDestroyed, total = stage._Stats_UnitsTotal;
+            m_bCompleted = destroyed >= total
+                ? PercentToComplete <= 100
+                : (int)MathF.Floor(destroyed / total * 100f) >= PercentToComplete;
+        }
+        EndMission();
+    }
+
+    public override void ForceCompleted()
+    {
+        PercentToComplete = 0;
+        base.ForceCompleted();
+    }
+
+    protected override void StopWatching() => Unsubscribe((Action)Judge);
+}
+
+/// <summary>Destroy no enemy but a boss: the first other kill fails it at once; a stage end keeps the flag.</summary>
+public class MissionKillOnlyBoss : TMission
+{
+    public bool m_bMissionCompleted = true;
+
+    public override bool StartMission(string strMissionID)
+    {
+        if (!base.StartMission(strMissionID)) return false;
+        m_bMissionCompleted = true;
+        Subscribe(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, (Action<Enemy>)EvEnemyKilled);
+        WatchStageEnd(EndMission);
+        return true;
+    }
+
+    private void EvEnemyKilled(Enemy enemy)
+    {
+        if (enemy is Boss) return;
+        m_bMissionCompleted = false;
+        EndMission();
+    }
+
+    public override void EndMission()
+    {
+        if (Ended) return;
+        m_bCompleted = m_bMissionCompleted;
+        base.EndMission();
+    }
+
+    protected override void StopWatching()
+    {
+        Unsubscribe((Action<Enemy>)EvEnemyKilled);
+        Unsubscribe((Action)EndMission);
+    }
+}
+
+/// <summary>Rescue every human of the stage: judged at either stage end; a stage without humans completes it.</summary>
+public class MissionSaveAllHumans : TMission
+{
+    public override bool StartMission(string strMissionID)
+    {
+        if (!base.StartMission(strMissionID)) return false;
+        WatchStageEnd(Judge);
+        return true;
+    }
+
+    private void Judge()
+    {
+        if (RunningStage is { } stage) m_bCompleted = stage._Stats_HumanRescued == stage._Stats_HumansTotal;
+        EndMission();
+    }
+
+    protected override void StopWatching() => Unsubscribe((Action)Judge);
+}
+
+/// <summary>Take no counted damage until the stage is completed: a hit the copilot saved does not count; a game over fails it.</summary>
+public class MissionTakeNoDamage : TMission
+{
+    public bool m_bMissionCompleted = true;
+
+    public override bool StartMission(string strMissionID)
+    {
+        if (!base.StartMission(strMissionID)) return false;
+        m_bMissionCompleted = true;
+        Subscribe(h => Player.EventShipTookDamage += h, h => Player.EventShipTookDamage -= h, (Action<Player, bool>)EvShipTookDamage);
+        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)EndMission);
+        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)EvGameOver);
+        return true;
+    }
+
+    private void EvShipTookDamage(Player player, bool saved)
+    {
+        if (!saved) m_bMissionCompleted = false;
+    }
+
+    private void EvGameOver()
+    {
+        m_bMissionCompleted = false;
+        EndMission();
+    }
+
+    public override void EndMission()
+    {
+        if (Ended) return;
+        m_bCompleted = m_bMissionCompleted;
+        base.EndMission();
+    }
+
+    public override void ForceCompleted()
+    {
+        m_bMissionCompleted = true;
+        base.ForceCompleted();
+    }
+
+    protected override void StopWatching()
+    {
+        Unsubscribe((Action<Player, bool>)EvShipTookDamage);
+        Unsubscribe((Action)EndMission);
+        Unsubscribe((Action)EvGameOver);
+    }
+}
