@@ -35,6 +35,8 @@ public static class AppHost
         ComponentRegistry.RegisterAssembly(typeof(AppHost).Assembly);
         SceneData.Install(world, content);
         Noctaris.Core.ExecuteOnce.StartUp();
+        // The game server's address and salt come from the environment; without an address it plays offline.
+        Noctaris.Online.OnlineSettings.ApplyEnvironment();
         return world;
     }
 

@@ -250,6 +250,8 @@ public sealed class SystemManager : Behaviour
             // A device reports a return to the foreground at launch; the first refresh starts here so the
             // online features hear the connection state once without a pause.
             StartRoutine(RefreshInternetConnection());
+            // Requests kept while the game was offline last time go now, if a server answers.
+            NetTransporter.ResendCachedData();
         }
 
         if (SystemVersion >= MinChannelVersion - float.Epsilon)
@@ -297,6 +299,12 @@ public sealed class SystemManager : Behaviour
             if (!KVServiceGameCenter.IsSingletonCreated) GameObject.AddComponent<KVServiceGameCenter>();
         }
         if (!KVCloudManager.IsSingletonCreated) GameObject.AddComponent<KVCloudManagerAndroid>();
+        // The online services: the remote configuration (reloaded at each hub set-up), the simple
+        // configuration file and the version check.
+        if (!ConfigManager.IsSingletonCreated) GameObject.AddComponent<ConfigManager>();
+        if (GetComponent<ConfigInterface>() is null) GameObject.AddComponent<ConfigInterface>();
+        if (!SimpleConfigManager.IsSingletonCreated) GameObject.AddComponent<SimpleConfigManager>();
+        if (!Online.SystemVersion.IsSingletonCreated) GameObject.AddComponent<Online.SystemVersion>();
     }
 
     private static void PreGrowHeap()

@@ -475,6 +475,10 @@ public class DialogMobileSelectStage : TDialog
         StartBlinkingNextStage();
         if (PanelMobileSSNightmareUnlocked.TakeShowOnce() && DialogManager.IsSingletonCreated)
             DialogManager.singleton.ShowDialog(PanelMobileSSNightmareUnlocked.DialogName);
+        // A newer game version or an unseen news text from the version check ends the arrival.
+        if (Noctaris.Online.SystemVersion.IsSingletonCreated && Noctaris.Online.SystemVersion.singleton.HasSomethingToShow
+            && DialogManager.IsSingletonCreated)
+            DialogManager.singleton.ShowDialog(DialogMobileNewVersion.DialogName);
         GameInput.IsActive = true;
         IsArriving = false;
     }

@@ -152,6 +152,13 @@ public class PopUpStageDetails : Behaviour
     public void UpdateDetails(DialogMobileSelectStage hub, StageData node, int index, GameSettings.EStageType type)
     {
         if (type == GameSettings.EStageType.TOURNAMENT) return;
+        // The coming-soon progress is the game server's, from the last version check.
+        if (Noctaris.Online.SystemVersion.IsSingletonCreated)
+        {
+            var version = Noctaris.Online.SystemVersion.singleton;
+            _CommingSoonProgress = version.CommingSoonProgress;
+            _CommingSoonProgressStageNr = version.CommingSoonProgressStageNr;
+        }
         if (node.Unlocked)
         {
             if (Alive(_DifficultyMover)) _DifficultyMover!.Init(node, GameSettings.SelectedDifficulty);

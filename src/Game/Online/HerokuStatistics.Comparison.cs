@@ -1,12 +1,13 @@
 using Noctaris.Engine;
+using Noctaris.Friends;
 
 namespace Noctaris.Online;
 
 /// <summary>
 /// The player-versus-friend comparison that the loading hint shows: which friend is compared, on which
-/// statistic, the two values, aliases and avatars. Downloading it is the statistics client's; until that
-/// fills it no friend is selected and no comparison is shown. The player's own alias is kept in
-/// <see cref="FriendAlias"/> and the friend's in <see cref="PlayerAlias"/>, as the server names them.
+/// statistic, the two values, aliases and avatars, drawn at each stage start from the last download. The
+/// player's own alias is kept in <see cref="FriendAlias"/> and the friend's in <see cref="PlayerAlias"/>,
+/// as the loading dialog reads them.
 /// </summary>
 public partial class HerokuStatistics
 {
@@ -22,7 +23,8 @@ public partial class HerokuStatistics
 
     private sealed class ComparisonStatics
     {
-        public string? selected_friend;
+        public KVServiceFriendData? selected_friend;
+        public GameNews.cNewsData? news;
         public eStatsType _StatType;
         public float PlayerValue, FriendValue;
         public string PlayerAlias = string.Empty, FriendAlias = string.Empty;
@@ -32,7 +34,10 @@ public partial class HerokuStatistics
     private static ComparisonStatics C => World.Current.Local<ComparisonStatics>();
 
     /// <summary>The friend selected for comparison; null while none is.</summary>
-    public static string? selected_friend { get => C.selected_friend; set => C.selected_friend = value; }
+    public static KVServiceFriendData? selected_friend { get => C.selected_friend; set => C.selected_friend = value; }
+
+    /// <summary>The news item prepared for the loading dialog; null while none is.</summary>
+    public static GameNews.cNewsData? news { get => C.news; set => C.news = value; }
 
     /// <summary>The statistic compared.</summary>
     public static eStatsType _StatType { get => C._StatType; set => C._StatType = value; }

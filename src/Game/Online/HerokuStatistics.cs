@@ -7,9 +7,10 @@ namespace Noctaris.Online;
 using Noctaris.Friends;
 
 /// <summary>
-/// The game-server client. So far only the statistics report: <see cref="SendStats"/> builds the
-/// "send_stats" request and queues it for the game-server transport, which drains
-/// <see cref="PendingRequests"/> when it comes with the online issue.
+/// The game-server client, kept across scenes: the statistics report sent after each run, the download of
+/// the player's and friends' totals with the stars to harvest from friends, and the comparison drawn at a
+/// stage start (this file and HerokuStatistics.Comparison.cs); the static requests the rest of the game
+/// uses are in HerokuStatistics.Requests.cs.
 /// </summary>
 public partial class HerokuStatistics : TSingleton<HerokuStatistics>
 {
@@ -18,11 +19,6 @@ public partial class HerokuStatistics : TSingleton<HerokuStatistics>
 
     /// <summary>The request name of the statistics report.</summary>
     public const string SendStatsRequest = "send_stats";
-
-    /// <summary>One request waiting for the transport: its name and its JSON data text.</summary>
-    public readonly record struct Request(string Destination, string Data);
-
-    private readonly List<Request> m_vPending = new();
 
     /// <summary>
     /// The client, created on an object named <see cref="ObjectName"/> when missing (none while the
@@ -38,19 +34,8 @@ public partial class HerokuStatistics : TSingleton<HerokuStatistics>
         }
     }
 
-    /// <summary>Requests built and not yet taken by the transport, oldest first.</summary>
-    public IReadOnlyList<Request> PendingRequests => m_vPending;
-
-    /// <summary>Takes every pending request off the queue (the transport's side).</summary>
-    public List<Request> TakePendingRequests()
-    {
-        var taken = new List<Request>(m_vPending);
-        m_vPending.Clear();
-        return taken;
-    }
-
     /// <summary>
-    /// Queues the "send_stats" request with {"uid": player id, "stats_inc": JSON text of the first table,
+    /// Sends the "send_stats" request (no completion: offline it waits in the transport's cache) with {"uid": player id, "stats_inc": JSON text of the first table,
     /// "stats_max": JSON text of the second} while the player is signed in to the game server; otherwise
     /// nothing happens. The tables keep their keys in insertion order.
     /// </summary>
@@ -65,7 +50,7 @@ public partial class HerokuStatistics : TSingleton<HerokuStatistics>
             ["stats_inc"] = TableText(incremantal),
             ["stats_max"] = TableText(maximum),
         });
-        m_vPending.Add(new Request(SendStatsRequest, data));
+        NetTransporter.SendData(SendStatsRequest, data);
     }
 
     private static string TableText(IReadOnlyDictionary<string, string> table)

@@ -400,6 +400,7 @@ public partial class Stage : Behaviour
         // The game-server statistics client creates itself when it is first asked for, and so does the
         // card collection, which lives on across stages.
         _ = HerokuStatistics.singleton;
+        if (GetComponent<GameNews>() is null) GameObject.AddComponent<GameNews>();
         _ = CardsManager.singleton;
         if (QualityManager._Selected is null) EngineTime.TargetFrameRate = QualityManager.TargetFramerate;
 

@@ -7,17 +7,15 @@ namespace Noctaris.Core.KVUtils;
 /// <summary>
 /// Lower-case hexadecimal SHA-1 digests of texts, plain or with the request salt in front. The game server
 /// checks the salted form of the cloud-file requests, so <see cref="sol1"/> must hold the value it expects;
-/// the server transport puts the same salt in front of its own digests.
+/// the server transport puts the same salt in front of its own digests. The salt starts as the shipped
+/// settings file's (content/tables/online.json) and the program may replace it from its environment.
 /// </summary>
 public static class UtilSHA1
 {
-    /// <summary>The salt the game server expects unless a deployment sets another one.</summary>
-    internal const string DefaultSalt = "Nx7#qLr2!vTz9@Wm4$Kp8&Hs3*Jd6^Fb1%Gc5+Yt0Q";
-
     // A setting of the current world.
     private sealed class Statics
     {
-        public string sol1 = DefaultSalt;
+        public string sol1 = Noctaris.Online.OnlineSettings.ShippedSalt;
     }
 
     private static Statics S => World.Current.Local<Statics>();

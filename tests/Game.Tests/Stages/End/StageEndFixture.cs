@@ -62,8 +62,16 @@ internal sealed class StageEndFixture : IDisposable
 
     public static void EndShowing() => DialogGameOver.FireEventEndShowing();
 
-    public static IReadOnlyList<HerokuStatistics.Request> Queued =>
-        HerokuStatistics.IsSingletonCreated ? HerokuStatistics.singleton.PendingRequests : Array.Empty<HerokuStatistics.Request>();
+    /// <summary>One request the game kept for the server (the test world has none set, so reports wait offline).</summary>
+    public sealed record QueuedRequest(string Destination, string Data);
+
+    /// <summary>The requests waiting in the offline cache, by slot.</summary>
+    public static IReadOnlyList<QueuedRequest> Queued =>
+        Enumerable.Range(0, NetTransporter.CacheSlots)
+            .Select(slot => NetTransporter.ReadEntry(PlayerPrefsWrapper.GetStringSecure(NetTransporter.SlotKey(slot), "")))
+            .Where(e => e is not null)
+            .Select(e => new QueuedRequest(e!.Value.Dest, e.Value.Data))
+            .ToList();
 
     public void Dispose()
     {

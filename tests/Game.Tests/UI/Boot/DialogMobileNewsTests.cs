@@ -113,7 +113,7 @@ public sealed class DialogMobileNewsTests : IDisposable
     {
         PlayerPrefsWrapper.SetInt(DialogMobileNews.HintIDKey, 2);
         DialogMobileNews.show_hint = false;
-        HerokuStatistics.selected_friend = "42";
+        HerokuStatistics.selected_friend = new Noctaris.Friends.KVServiceFriendData("42", "", 0);
         HerokuStatistics.PlayerValue = 30;
         HerokuStatistics.FriendValue = 0;
         var go = new GameObject("Holder");

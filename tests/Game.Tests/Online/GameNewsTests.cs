@@ -1,0 +1,67 @@
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Online;
+
+namespace Noctaris.Game.Tests.Online;
+
+public sealed class GameNewsTests : IDisposable
+{
+    private readonly OnlineFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private GameNews Make()
+    {
+        var news = new GameObject("Stage").AddComponent<GameNews>();
+        _f.T.Step();
+        return news;
+    }
+
+    private static string Item(string uid, int typ) => $"{{\"uid\":\"{uid}\",\"typ\":{typ},\"s\":1,\"d\":2,\"n\":3}}";
+
+    [Fact]
+    public void TheQueueSurvivesARestartAndTheFirstAnswerOnlyStartsIt()
+    {
+        var news = Make();
+        string answer = System.Text.Json.JsonSerializer.Serialize(new[] { Item("1000002", 0), Item("1000003", 2) });
+        news.EvGetNewsComplete(true, answer);
+        Assert.Empty(news.news_queue);
+        Assert.Equal(1, PlayerPrefsWrapper.GetInt(GameNews.FirstTimeKey, 0));
+        news.EvGetNewsComplete(true, answer);
+        news.EvGetNewsComplete(true, "empty");
+        news.EvGetNewsComplete(false, answer);
+        Assert.Equal(2, news.news_queue.Count);
+
+        _f.Restart();
+        news = Make();
+        Assert.Equal(2, news.news_queue.Count);
+        // The kind-2 item stays for ever and never blocks the others.
+        Assert.Equal("1000002", news.getNextNews()!.uid);
+        Assert.Null(news.getNextNews());
+        _f.Restart();
+        Assert.Equal(new[] { Item("1000003", 2) }, Make().news_queue);
+    }
+
+    [Fact]
+    public void TakingOneOfTwoTwinsRemovesOnlyOne()
+    {
+        var news = Make();
+        news.news_queue = new List<string> { Item("1000002", 1), Item("1000002", 1) };
+        Assert.NotNull(news.getNextNews());
+        Assert.Single(news.news_queue);
+    }
+
+    [Fact]
+    public void GameOversCountPerStageAndDifficulty()
+    {
+        var news = Make();
+        GameSettings.m_nSelectedStage = 2;
+        GameSettings.m_eSelectedDifficulty = EGameDifficulty.Hard;
+        Noctaris.Stages.Stage.RaiseGameOver();
+        GameSettings.m_nSelectedStage = 5; // not counted, yet the table is written
+        Noctaris.Stages.Stage.RaiseGameOver();
+        _f.Restart();
+        Assert.Equal(1, Make().entries!["S2D2D"]);
+        Assert.Equal(18, Make().entries!.Count);
+    }
+}
