@@ -12,18 +12,23 @@ namespace Noctaris.Engine.Raylib;
 /// Reads the window's keyboard, mouse and gamepads. The mouse position goes through the host's
 /// letterbox into render-surface pixels (origin bottom-left). The desktop mouse stays a mouse: raylib
 /// mirrors it as touch point 0, which is not reported, so the engine never sees a phantom finger.
-/// There is no pressure and no accelerometer on a desktop.
+/// There is no pressure and no accelerometer on a desktop. A press released again before the frame
+/// looks (a quick tap) is still reported: down for one frame, up the next.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly KeyCode[] s_keys = BuildKeyList();
     private static readonly EngineButton[] s_buttons = Enum.GetValues<EngineButton>();
     private readonly RaylibHost _host;
+    private readonly PressLatch[] _buttonLatches = { new(), new(), new() };
+    private readonly PressLatch[] _keyLatches = new PressLatch[s_keys.Length];
 
     public RaylibInputSource(RaylibHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         _host = host;
+        MouseButtonHook.TryInstall();
+        for (int i = 0; i < _keyLatches.Length; i++) _keyLatches[i] = new PressLatch();
     }
 
     public void Poll(InputFrame frame)
@@ -32,15 +37,20 @@ public sealed class RaylibInputSource : IInputSource
         frame.Acceleration = Vector3.Zero;
 
         frame.PointerPosition = _host.Letterbox.WindowToSurface(RL.GetMousePosition());
-        frame.SetPointerButton(0, RL.IsMouseButtonDown(MouseButton.Left));
-        frame.SetPointerButton(1, RL.IsMouseButtonDown(MouseButton.Right));
-        frame.SetPointerButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        PollButton(frame, 0, MouseButton.Left);
+        PollButton(frame, 1, MouseButton.Right);
+        PollButton(frame, 2, MouseButton.Middle);
         frame.WheelDelta = RL.GetMouseWheelMove();
 
+        // Raylib queues every key pressed since the last poll, so a key tapped within one frame is kept too.
+        for (var pressed = (KeyboardKey)RL.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)RL.GetKeyPressed())
+            for (int i = 0; i < s_keys.Length; i++)
+                if (RaylibKeys.ToNative(s_keys[i]) == pressed) _keyLatches[i].NotePress();
         for (int i = 0; i < s_keys.Length; i++)
         {
             var key = s_keys[i];
-            if (RL.IsKeyDown(RaylibKeys.ToNative(key))) frame.SetKey(key, true);
+            var native = RaylibKeys.ToNative(key);
+            if (_keyLatches[i].Resolve(RL.IsKeyDown(native))) frame.SetKey(key, true);
         }
 
         // Everything typed since the last poll (one slot is kept free for a character that needs two).
@@ -52,6 +62,13 @@ public sealed class RaylibInputSource : IInputSource
         }
 
         for (int pad = 0; pad < InputFrame.GamepadCount; pad++) PollGamepad(pad, frame.GetGamepad(pad));
+    }
+
+    private void PollButton(InputFrame frame, int button, MouseButton native)
+    {
+        var latch = _buttonLatches[button];
+        for (int n = MouseButtonHook.TakePresses(button); n > 0; n--) latch.NotePress();
+        frame.SetPointerButton(button, latch.Resolve(RL.IsMouseButtonDown(native)));
     }
 
     private static void AddCodePoint(InputFrame frame, int codePoint)

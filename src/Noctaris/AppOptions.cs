@@ -18,7 +18,8 @@ public sealed class AppOptions
         "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies),\n" +
         "                      dialogs (three open dialogs with 40 buttons, tapped and fading), map\n" +
         "                      (loads a 40-tile stage five times) or hub (the stage selection's map of\n" +
-        "                      20 nodes and its carousel, dragged)\n" +
+        "                      20 nodes and its carousel, dragged) or shop (the upgrade shop\n" +
+        "                      with a production running)\n" +
         "  --quality LEVEL     force the graphics quality: VeryLow, Low, Medium, High, VeryHigh or 0-4\n" +
         "  --language CODE     show the texts in a language instead of the stored one (not stored): en, fr, it,\n" +
         "                      de, es, pt, pl, ru, ja, zh, ko, vi, id, tr or ar\n" +
@@ -30,7 +31,7 @@ public sealed class AppOptions
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
 
-    /// <summary>The benchmark <see cref="Bench"/> runs: "engine", "bullets", "dialogs", "map" or "hub".</summary>
+    /// <summary>The benchmark <see cref="Bench"/> runs: "engine", "bullets", "dialogs", "map", "hub" or "shop".</summary>
     public string BenchKind { get; private set; } = EngineBench;
 
     public const string EngineBench = "engine";
@@ -38,6 +39,9 @@ public sealed class AppOptions
     public const string DialogsBench = "dialogs";
     public const string MapBench = "map";
     public const string HubBench = "hub";
+
+    /// <summary>The upgrade shop benchmark.</summary>
+    public const string ShopBench = "shop";
     public CustomQualityLevel? Quality { get; private set; }
 
     /// <summary>The language of --language, for testing; null keeps the stored one.</summary>
@@ -60,9 +64,9 @@ public sealed class AppOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         string kind = args[++i];
-                        if (kind != EngineBench && kind != BulletsBench && kind != DialogsBench && kind != MapBench && kind != HubBench)
+                        if (kind != EngineBench && kind != BulletsBench && kind != DialogsBench && kind != MapBench && kind != HubBench && kind != ShopBench)
                         {
-                            error = $"--bench takes {EngineBench}, {BulletsBench}, {DialogsBench}, {MapBench} or {HubBench}, not \"{kind}\".";
+                            error = $"--bench takes {EngineBench}, {BulletsBench}, {DialogsBench}, {MapBench}, {HubBench} or {ShopBench}, not \"{kind}\".";
                             return null;
                         }
                         o.BenchKind = kind;

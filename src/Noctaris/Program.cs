@@ -63,6 +63,7 @@ public static class Program
                 AppOptions.DialogsBench => DialogBench.Run(world, options.Frames ?? 3000, Console.Out),
                 AppOptions.MapBench => MapBench.Run(world, Console.Out),
                 AppOptions.HubBench => HubBench.Run(world, options.Frames ?? 3000, Console.Out),
+                AppOptions.ShopBench => ShopBench.Run(world, options.Frames ?? 3000, Console.Out),
                 _ => Bench.Run(world, options.Frames ?? 3000, Console.Out),
             };
         }

@@ -285,6 +285,7 @@ btn_go = button("BtnGO", (0, 0, 0), (2.2, 0.8), label_id="ID_HUB_START", kind="B
                 children=[text("NumShips", (0, -0.2, -0.05), 0.06, value="00/00", cid="BtnGOCount")],
                 pad={"_OnPressedUp": [ref(button_ids[0])], "_OnPressedLeft": [ref("BtnDificulty_LC")],
                      "_OnPressedRight": [ref("BtnDificulty_RC")]})
+btn_go["components"][1]["fields"]["_PadData"]["_OnPressedLeft"] = [ref("BtnDificulty_LC"), ref("BtnUpgradeShopC")]
 for kid in btn_go["children"]:
     if kid["name"] == "Label":
         kid["position"] = [0, 0.14, -0.05]
@@ -306,6 +307,11 @@ production = {"id": "prod", "name": "PanelMobileSSPlaneProduction", "layer": "GU
                                          text("Title", (-0.5, 0.15, -0.02), 0.05, text_id="ID_NEXT_SHIP", colour="#D0D7E2"),
                                          text("TimeToNextPlane", (-0.5, -0.13, -0.02), 0.065, value="", cid="prodTime"),
                                          speed_up]}]}
+# The way into the upgrade shop, bottom left beside the start; its marker lights when something new is affordable.
+btn_shop = button("BtnUpgradeShop", (-2.05, -4.45, -1.3), (1.2, 0.7), label_id="ID_SHOP_BUTTON", kind="ButtonMobileUpgradeShop",
+                  extra={"_NewItemIndication": ref("shopMark"), "_FxTutorialPressBtn": {"template": "Hub/ExclamationMark"}},
+                  children=[quad("NewMark", (0.5, 0.28, -0.06), (0.18, 0.18, 1), "Hub/NewMark", oid="shopMark", active=False)],
+                  pad={"_OnPressedRight": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
 slot = {"id": "startSlot", "name": "StartButtonSlot", "layer": "GUI", "position": [0, -4.45, -1.3], "children": [btn_go]}
 
 # Node buttons get their focus data here (the ids of their neighbours are known now).
@@ -319,7 +325,7 @@ def patch_pads(objs):
 
 patch_pads(map_children)
 
-components = ([ref("BtnGOC"), ref("BtnSpeedUpHangarC"), ref("BtnDificulty_LC"), ref("BtnDificulty_RC")] + [ref(d) for d in dots]
+components = ([ref("BtnGOC"), ref("BtnUpgradeShopC"), ref("BtnSpeedUpHangarC"), ref("BtnDificulty_LC"), ref("BtnDificulty_RC")] + [ref(d) for d in dots]
               + [ref(b) for b in next_buttons] + [ref("carouselC")]
               + [ref(b) for b in button_ids] + [ref("nB1Btn"), ref("nbtnstage_tournamentBtn"), ref("nbtnstage_tournament_ChristmasBtn")]
               + [ref("moverC")])
@@ -345,7 +351,7 @@ hub = {"object": {
             "_SOColorStageLineLocked": {"_Color": "#3A4660FF"}, "_SOColorStageLineUnlocked": {"_Color": "#3A86FFFF"},
             "_StartButtonSlot": ref("startSlot")}}],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"), map_obj, mover, popup,
-                 btn_left, btn_right, slot, production]}}
+                 btn_left, btn_right, slot, btn_shop, production]}}
 
 
 def panel(name, kind, title_id, buttons):
@@ -391,7 +397,9 @@ scene = {"objects": [
      "overrides": {"fields": {"DialogManager": {
          "_DialogPrefab": [{"template": "Dialogs/DialogMobileSelectStage"}, {"template": "Dialogs/PanelMobileSSQuitGameConfirm"},
                            {"template": "Dialogs/PanelMobileSSNightmareUnlocked"}, {"template": "Dialogs/DialogMobileNews"}],
-         "_DialogPrefabOnDemand": ["Dialogs/DialogMobileOptions"]}}}},
+         "_DialogPrefabOnDemand": ["Dialogs/DialogMobileOptions", "Dialogs/DialogMobileUpgradeShop",
+                                   "Dialogs/DialogMobileWeaponDetails", "Dialogs/DialogMobileHelp",
+                                   "Dialogs/DialogMobileCredits", "Dialogs/DialogMobileNewVersion"]}}}},
     {"template": "Dialogs/FadeScreen"}
 ]}
 

@@ -42,6 +42,7 @@ public class DialogMobileSelectStage : TDialog
         public Action<DialogMobileSelectStage, StageData>? EventTournamentSelected;
         public Action? EventBtnBackPressed;
         public Action? EventEndFadingToStage;
+        public Action? EventIntroShowButtons;
         public bool m_bStartAnswered;
         public bool m_bShownInPlace;
         public readonly HashSet<string> ReportedKeys = new(StringComparer.Ordinal);
@@ -81,6 +82,9 @@ public class DialogMobileSelectStage : TDialog
 
     /// <summary>A tournament node was selected.</summary>
     public static event Action<DialogMobileSelectStage, StageData>? EventTournamentSelected { add => S.EventTournamentSelected += value; remove => S.EventTournamentSelected -= value; }
+
+    /// <summary>The arrival has reached the menu buttons; they show themselves on it.</summary>
+    public static event Action? EventIntroShowButtons { add => S.EventIntroShowButtons += value; remove => S.EventIntroShowButtons -= value; }
 
     /// <summary>The back key on the hub; the quit question answers it.</summary>
     public static event Action? EventBtnBackPressed { add => S.EventBtnBackPressed += value; remove => S.EventBtnBackPressed -= value; }
@@ -138,6 +142,7 @@ public class DialogMobileSelectStage : TDialog
     private StageData? m_BlinkingNode;
     private Routine? m_BlinkingRoutine;
     private bool m_bStarting;
+    private bool m_bToShop;
 
     private static bool Alive(EngineObject? o) => o is not null && Exists(o);
 
@@ -153,6 +158,8 @@ public class DialogMobileSelectStage : TDialog
             (Action)EvDialogStageSummaryEndFadingToSelectStage);
         Subscribe(h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage += h, h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage -= h,
             (Action)EvDialogQuitGameEndFadingToSelectStage);
+        Subscribe(h => Noctaris.Shop.DialogMobileUpgradeShop.EventEndFadingToSelectStage += h,
+            h => Noctaris.Shop.DialogMobileUpgradeShop.EventEndFadingToSelectStage -= h, (Action)EvDialogUpgradeShopEndFadingToSelectStage);
         Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h,
             (Action)EvPanelSSMQuitConfirmBecameVisible);
         if (Alive(_PopUpStageDetails))
@@ -479,6 +486,7 @@ public class DialogMobileSelectStage : TDialog
         if (Noctaris.Online.SystemVersion.IsSingletonCreated && Noctaris.Online.SystemVersion.singleton.HasSomethingToShow
             && DialogManager.IsSingletonCreated)
             DialogManager.singleton.ShowDialog(DialogMobileNewVersion.DialogName);
+        S.EventIntroShowButtons?.Invoke();
         GameInput.IsActive = true;
         IsArriving = false;
     }
@@ -525,6 +533,37 @@ public class DialogMobileSelectStage : TDialog
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
     }
 
+    /// <summary>Back from the upgrade shop: the hub shows again over the black and the fade clears.</summary>
+    private void EvDialogUpgradeShopEndFadingToSelectStage()
+    {
+        if (!m_bInitialized) return;
+        ShowDialog();
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
+    /// <summary>
+    /// The shop button: a fade to black, where the hub hides and the upgrade shop shows and the fade clears.
+    /// A second press while the fade runs starts nothing more.
+    /// </summary>
+    public void EvBtnUpgradeShopPressed()
+    {
+        if (m_bStarting || m_bToShop) return;
+        m_bToShop = true;
+        FadeScreen.EventEndShowing -= EvEndFadingToUpgradeShop;
+        FadeScreen.EventEndShowing += EvEndFadingToUpgradeShop;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvEndFadingToUpgradeShop();
+    }
+
+    private void EvEndFadingToUpgradeShop()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToUpgradeShop;
+        m_bToShop = false;
+        HideDialog();
+        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(Noctaris.Shop.DialogMobileUpgradeShop.DialogName);
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
     // ---- Controls ----
 
     protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
@@ -539,6 +578,7 @@ public class DialogMobileSelectStage : TDialog
         switch (name)
         {
             case "BtnGO": EvBtnStartStagePressed(); return;
+            case ButtonMobileUpgradeShop.ControlName: EvBtnUpgradeShopPressed(); return;
             case BtnDifficultyLeft: carousel?.MoveToPrevPage(); return;
             case BtnDifficultyRight: carousel?.MoveToNextPage(); return;
             case "Dot_1": carousel?.MoveTo(0); return;
@@ -653,6 +693,7 @@ public class DialogMobileSelectStage : TDialog
     protected override void OnDestroyed()
     {
         FadeScreen.EventEndShowing -= EvEndFadingToStage;
+        FadeScreen.EventEndShowing -= EvEndFadingToUpgradeShop;
         base.OnDestroyed();
     }
 }

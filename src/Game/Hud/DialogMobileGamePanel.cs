@@ -262,6 +262,10 @@ public partial class DialogMobileGamePanel : TDialog
     protected override void OnStart()
     {
         base.OnStart();
+        // The HUD is one of the stage's dialogs: the manager counts it, stacks the menus over it and hands
+        // it the focus back when they close (losing the window's focus pauses only while it stands alone).
+        if (DialogManager.IsSingletonCreated && DialogManager.singleton.GetDialog(GameObject.Name) is null)
+            DialogManager.singleton.AddDialog(this);
         m_COGUICamera = GUICamera.IsSingletonCreated ? GUICamera.singleton._GUICamera : null;
         _TimeBombBar?.SetActive(false);
         _PornoBar?.SetActive(false);

@@ -217,7 +217,12 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
         SaveAll();
     }
 
-    private ShipEquipmentData? Data(EShipEquipmentType track) => m_vAllUpgrades.TryGetValue(track.ToString(), out var d) ? d : null;
+    // The tracks' names made once: the shop asks for a running production's state every frame.
+    private static readonly string[] TrackNames = Enum.GetNames<EShipEquipmentType>();
+
+    private static string TrackName(EShipEquipmentType track) => (uint)track < (uint)TrackNames.Length ? TrackNames[(int)track] : track.ToString();
+
+    private ShipEquipmentData? Data(EShipEquipmentType track) => m_vAllUpgrades.TryGetValue(TrackName(track), out var d) ? d : null;
 
     private UpgradeData? Counter(EShipEquipmentType track) => Data(track)?.m_UpgradeData;
 

@@ -56,6 +56,12 @@ public class LocalizationTextMesh : Behaviour
     public eFontWeight m_FontWeight = eFontWeight.normal;
     public bool isInitialised;
 
+    /// <summary>
+    /// A mesh authored in neither weight still takes the language's medium font: set on meshes that show
+    /// text from code (player and table text), whose authored font lacks most scripts.
+    /// </summary>
+    public bool m_bPlainTakesMedium;
+
     private bool m_bShowsTableText;
     private ELanguageID m_eShownLanguage = ELanguageID.NOTES;
     private Action? _onInitCompleted;
@@ -170,8 +176,9 @@ public class LocalizationTextMesh : Behaviour
             Material? material = null;
             if (data is not null)
             {
-                if (m_FontWeight == eFontWeight.medium) (font, material) = Pick(data._FontMedium, data._MaterialFontMediumLightOn);
-                else if (m_FontWeight == eFontWeight.bold) (font, material) = Pick(data._FontBold, data._MaterialFontBoldLightOn);
+                var weight = m_FontWeight == eFontWeight.normal && m_bPlainTakesMedium ? eFontWeight.medium : m_FontWeight;
+                if (weight == eFontWeight.medium) (font, material) = Pick(data._FontMedium, data._MaterialFontMediumLightOn);
+                else if (weight == eFontWeight.bold) (font, material) = Pick(data._FontBold, data._MaterialFontBoldLightOn);
             }
             if (font is null)
             {

@@ -317,6 +317,7 @@ public class RadioAvatarManager : Behaviour
         m_TextMesh = person < _TextMeshes.Length ? _TextMeshes[person] : null;
         if (m_TextMesh is not null)
         {
+            m_TextMesh.FollowLanguageFont();
             if (avatar._Person == RadioAvatarData.ERadioPerson.BOSS)
             {
                 m_TextMesh.Text = m_strFullText;

@@ -36,6 +36,30 @@ public static class TextMeshExtension
 
     /// <summary>The height of the text's world-space bounds.</summary>
     public static float GetHeight(this TextMesh mesh) => mesh.Bounds.Size.Y;
+
+    /// <summary>
+    /// Makes a mesh whose text is set from code follow the selected language's font (and its changes), so
+    /// table and player text shows in its script's glyphs; a mesh already bound to the localization keeps
+    /// its binding and also takes the medium font when it was authored in neither weight. Returns the mesh.
+    /// </summary>
+    public static TextMesh FollowLanguageFont(this TextMesh mesh)
+    {
+        var localized = mesh.GetComponent<LocalizationTextMesh>();
+        if (localized is null)
+        {
+            var follower = mesh.GameObject.AddComponent<LocalizationTextMeshFont>();
+            follower._TextMesh = mesh;
+            localized = follower;
+        }
+        if (!localized.m_bPlainTakesMedium)
+        {
+            localized.m_bPlainTakesMedium = true;
+            // Applied again now: the language may have been loaded before the flag was set.
+            if (LocalizationManager.IsSingletonCreated && localized.m_eCurrLanguage != ELanguageID.NOTES)
+                localized.UpdateFontAndMaterial(localized.m_eCurrLanguage);
+        }
+        return mesh;
+    }
 }
 
 /// <summary>Colours a text mesh from a shared colour when created, keeping the mesh's alpha.</summary>

@@ -90,8 +90,10 @@ public class DialogConfirm : TDialog
     {
         var go = Transform.Find(path)?.GameObject;
         if (go is null) return;
-        if (go.GetComponent<LocalizationTextMesh>() is { } localized) localized.Enabled = false;
-        if (go.GetComponent<TextMesh>() is { } mesh) mesh.Text = text;
+        if (go.GetComponent<TextMesh>() is not { } mesh) return;
+        // The binding stays on for the language's font; it only stops writing its own id's text over this one.
+        if (go.GetComponent<LocalizationTextMesh>() is { } localized) localized.UpdateTextOnLanguageChange = false;
+        mesh.FollowLanguageFont().Text = text;
     }
 
     protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)

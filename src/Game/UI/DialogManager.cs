@@ -333,10 +333,21 @@ public partial class DialogManager : TSingleton<DialogManager>
         return dialog.EvMouseButtonDown(nID, vPos, cam) || !dialog._IsTransparent;
     }
 
-    /// <summary>A release goes to the focus dialog, as a click first when <paramref name="bClicked"/>; true when there is one.</summary>
+    /// <summary>
+    /// A release goes to the focus dialog, as a click first when <paramref name="bClicked"/>; true when there
+    /// is one. A dialog that lost the focus while one of its controls held the touch (a button that opened
+    /// another dialog on touch-down) is told the touch ended too, without acting: a capture left behind
+    /// would swallow the next touch on that dialog.
+    /// </summary>
     public virtual bool EvMouseButtonUp(int nID, Vector3 vPos, bool bClicked)
     {
         var focus = FocusDialog;
+        for (int i = m_vOpenedDialogs.Count - 1; i >= 0; i--)
+        {
+            if (i >= m_vOpenedDialogs.Count) continue;
+            var d = m_vOpenedDialogs[i];
+            if (d != focus && d is not null && Exists(d)) d.ReleaseTouch(nID);
+        }
         if (focus is null) return false;
         if (bClicked) focus.EvMouseClick(nID, vPos, _Camera);
         focus.EvMouseButtonUp(nID, vPos, _Camera);

@@ -210,6 +210,17 @@ public class TDialog : Behaviour
 
     public virtual void EvMouseButtonUp(int nID, Vector3 vPos, Camera? coCamera) => CheckMouseBtnUp(nID, vPos, coCamera);
 
+    /// <summary>Ends touch <paramref name="nID"/> on every control that still holds it, performing nothing.</summary>
+    public void ReleaseTouch(int nID)
+    {
+        var controls = _Components;
+        for (int i = 0; i < controls.Length; i++)
+        {
+            var c = controls[i];
+            if (c is not null && Exists(c) && c.m_nTouchID == nID) c.EvBtnUp(default, nID, Vector3.Zero, null, null);
+        }
+    }
+
     public virtual void EvMouseButton(int nID, Vector3 vPos, Camera? coCamera) => CheckMouseBtn(nID, vPos, coCamera);
 
     // ---- Focus, keys and the game pad ----

@@ -219,19 +219,26 @@ public sealed class DialogManagerTests : IDisposable
     }
 
     [Fact]
-    public void AReleaseReachesOnlyTheFocusDialog()
+    public void AReleaseActsOnlyOnTheFocusDialogButFreesTheCaptureADialogUnderItHeld()
     {
+        // A button that opened another dialog on touch-down, as the pause menu's Options does.
         var first = Shown("First", -1.5f);
-        var button = _w.Control<TDialogComponent>(first, "BtnUp", 0f, 0f);
+        var button = _w.Control<TButton>(first, "BtnUp", 0f, 0f);
         button._ReactionType = TDialogComponent.EReactionType.OnTouchUp;
         _w.Down(1, _w.ScreenOf(button));
-        Shown("Second", 1.5f);
+        var second = Shown("Second", 1.5f);
         _w.Take();
 
         _w.Up(1);
 
         Assert.Empty(_w.Take());
-        Assert.Equal(1, button.m_nTouchID);
+        Assert.Equal(-1, button.m_nTouchID);
+
+        // Back on the first dialog, the very next touch presses the button.
+        second.HideDialogNow();
+        _w.Down(2, _w.ScreenOf(button));
+        _w.Up(2);
+        Assert.Contains("First pressed BtnUp 2 camera", _w.Take());
     }
 
     [Fact]

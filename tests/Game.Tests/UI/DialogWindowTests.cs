@@ -55,7 +55,8 @@ public class DialogWindowTests
     /// <summary>
     /// Starts the game on the dialog test scene, waits until it logs where the yes button is, moves the
     /// mouse there in window pixels (through the letterbox the window puts the surface in) and presses and
-    /// releases the left button, then waits for the press to be logged.
+    /// releases the left button (CLICK: held a moment, or a tap whose press and release reach one frame),
+    /// then waits for the press to be logged.
     /// </summary>
     private const string ClickScript = """
         set -u
@@ -79,9 +80,7 @@ public class DialogWindowTests
         echo "clicking window $win at $wx,$wy"
         xdotool mousemove --window "$win" "$wx" "$wy"
         sleep 0.3
-        xdotool mousedown 1
-        sleep 0.15
-        xdotool mouseup 1
+        CLICK
         for _ in $(seq 100); do
           grep -q 'DialogTest: pressed BtnYes' "$log" && break
           sleep 0.1
@@ -91,11 +90,14 @@ public class DialogWindowTests
         cat "$log"
         """;
 
-    [Fact]
-    public async Task AMouseClickOnTheDialogsButtonPressesIt()
+    [Theory]
+    [InlineData("held", "xdotool mousedown 1; sleep 0.15; xdotool mouseup 1")]
+    [InlineData("tap", "xdotool click 1")]
+    public async Task AMouseClickOnTheDialogsButtonPressesIt(string name, string click)
     {
         RequireDisplay();
-        string output = await Noctaris.Game.Tests.App.WindowScript.RunAsync("click", ClickScript);
+        string output = await Noctaris.Game.Tests.App.WindowScript.RunAsync("click-" + name,
+            ClickScript.Replace("CLICK", click, StringComparison.Ordinal));
         Assert.Contains("DialogTest: pressed BtnYes", output);
         Assert.DoesNotContain("[exception]", output);
     }

@@ -418,7 +418,7 @@ public class DialogMobileQuitStage : TDialog
             Player.ForceTouchTarget.Megabomb => "ID_M_049",
             _ => "ID_OPTION_DISABLED",
         };
-        _Text3DTouch.Text = DialogMobileStageSummary.Text(id);
+        _Text3DTouch.FollowLanguageFont().Text = DialogMobileStageSummary.Text(id);
     }
 
     // ---- Stage details ----
@@ -450,7 +450,7 @@ public class DialogMobileQuitStage : TDialog
         SetActive(_DifficultyData_Insine, show && difficulty == EGameDifficulty.Insane);
         SetActive(_DifficultyData_Nightmare, show && difficulty == EGameDifficulty.Nightmare);
         if (_DetailsStageName is not null && Exists(_DetailsStageName))
-            _DetailsStageName.Text = LocalizationManager.IsSingletonCreated
+            _DetailsStageName.FollowLanguageFont().Text = LocalizationManager.IsSingletonCreated
                 ? LocalizationManager.singleton.GetStageName(GameSettings.m_eStageType, GameSettings.m_nSelectedStage)
                 : GameSettings.SelectedStageName;
         if (_DetailsDifficultyMultiplier is not null && Exists(_DetailsDifficultyMultiplier))
@@ -470,7 +470,7 @@ public class DialogMobileQuitStage : TDialog
             }
             text.GameObject.SetActive(true);
             var mission = list[i];
-            text.Text = mission.Description;
+            text.FollowLanguageFont().Text = mission.Description;
             var colour = mission.Completed ? _SOColorMissionCompleted : _SOColorMissionNotCompleted;
             if (colour is not null) text.SetColorKeepAlpha(colour);
             var icon = row._StatusIcon;

@@ -157,7 +157,7 @@ public partial class DialogMobileStageSummary
     {
         m_vSteps.Clear();
         if (_TextCurrentStage is not null && Exists(_TextCurrentStage))
-            _TextCurrentStage.Text = LocalizationManager.IsSingletonCreated
+            _TextCurrentStage.FollowLanguageFont().Text = LocalizationManager.IsSingletonCreated
                 ? LocalizationManager.singleton.GetStageName(GameSettings.m_eStageType, GameSettings.m_nSelectedStage)
                 : GameSettings.SelectedStageName;
         _BasePointsCounter?.Init(m_nBasePoints, m_nBasePoints);
@@ -193,7 +193,7 @@ public partial class DialogMobileStageSummary
         for (int j = 0; j < medals.Length; j++)
             if (medals[j] is { } medal) medal.Visible = false;
 
-        if (_TextTotalPointsTitleBar is not null && Exists(_TextTotalPointsTitleBar)) _TextTotalPointsTitleBar.Text = Text("ID_GM_002");
+        if (_TextTotalPointsTitleBar is not null && Exists(_TextTotalPointsTitleBar)) _TextTotalPointsTitleBar.FollowLanguageFont().Text = Text("ID_GM_002");
 
         if (_TotalPointsAnimControl is not null && Exists(_TotalPointsAnimControl))
         {
@@ -423,7 +423,7 @@ public partial class DialogMobileStageSummary
                 if (_TotalPointsCounter?._TextMesh is { } total && Exists(total)) total.SetColorKeepAlpha(_SOColorPerfect);
                 if (_TextTotalPointsTitleBar is not null && Exists(_TextTotalPointsTitleBar)) _TextTotalPointsTitleBar.SetColorKeepAlpha(_SOColorPerfect);
             }
-            if (_TextTotalPointsTitleBar is not null && Exists(_TextTotalPointsTitleBar)) _TextTotalPointsTitleBar.Text = Text("ID_GM_001");
+            if (_TextTotalPointsTitleBar is not null && Exists(_TextTotalPointsTitleBar)) _TextTotalPointsTitleBar.FollowLanguageFont().Text = Text("ID_GM_001");
             if (!m_bFxNewHiScorePlayed)
             {
                 m_bFxNewHiScorePlayed = true;

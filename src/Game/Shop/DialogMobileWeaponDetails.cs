@@ -1,0 +1,138 @@
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.UI;
+
+namespace Noctaris.Shop;
+
+/// <summary>
+/// The pop-up over the upgrade shop: a model of one piece of equipment and either the question whether to
+/// activate the track for its price, or a single button to go on. It reports the answer and hides; the
+/// shop makes the purchase.
+/// </summary>
+public class DialogMobileWeaponDetails : TDialog
+{
+    public const string DialogName = "DialogMobileWeaponDetails";
+
+    private sealed class Statics
+    {
+        public Action<string>? EventBtnYesPressed;
+        public Action? EventBtnNoPressed, EventBtnResumePressed, EventEndHiding;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    public static event Action<string>? EventBtnYesPressed { add => S.EventBtnYesPressed += value; remove => S.EventBtnYesPressed -= value; }
+    public static event Action? EventBtnNoPressed { add => S.EventBtnNoPressed += value; remove => S.EventBtnNoPressed -= value; }
+    public static event Action? EventBtnResumePressed { add => S.EventBtnResumePressed += value; remove => S.EventBtnResumePressed -= value; }
+    public static event Action? EventEndHiding { add => S.EventEndHiding += value; remove => S.EventEndHiding -= value; }
+
+    [Setting] public TButton? _BtnResume;
+    [Setting] public TButton? _BtnYes;
+    [Setting] public TButton? _BtnNo;
+    [Setting] public Transform? _Root;
+    [Setting] public GameObject? _TextConfirm;
+    [Setting] public GameObject? _TextCantBuy;
+    [Setting] public TextMesh? _TextPrice;
+
+    public GameObject? m_GOWeaponDetails;
+    public string m_strWeaponName = string.Empty;
+
+    private static bool Alive(EngineObject? o) => o is not null && Exists(o);
+
+    public Transform? BtnResumeTransform => Alive(_BtnResume) ? _BtnResume!.Transform : null;
+
+    public bool BtnResumeVisible
+    {
+        set
+        {
+            if (Alive(_BtnResume)) _BtnResume!.GameObject.SetActive(value);
+        }
+    }
+
+    /// <summary>The confirmation form: the model, yes (enabled only when the player can pay), no, and the price.</summary>
+    public void InitDialog(GameObject? template, ShopSlot slot, bool canBuy, int price)
+    {
+        PlaceModel(template);
+        Show(_BtnResume, false);
+        Show(_BtnNo, true);
+        Show(_BtnYes, true);
+        if (Alive(_BtnYes)) _BtnYes!.Enabled = canBuy;
+        if (Alive(_TextCantBuy)) _TextCantBuy!.SetActive(!canBuy);
+        if (Alive(_TextConfirm)) _TextConfirm!.SetActive(canBuy);
+        if (Alive(_TextPrice)) _TextPrice!.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        m_strWeaponName = slot.UpgradeName;
+    }
+
+    /// <summary>The go-on form: the model and one button.</summary>
+    public void InitDialog(GameObject? template)
+    {
+        PlaceModel(template);
+        Show(_BtnResume, true);
+        Show(_BtnNo, false);
+        Show(_BtnYes, false);
+        if (Alive(_TextCantBuy)) _TextCantBuy!.SetActive(false);
+        if (Alive(_TextConfirm)) _TextConfirm!.SetActive(false);
+        m_strWeaponName = string.Empty;
+    }
+
+    private static void Show(TButton? b, bool visible)
+    {
+        if (b is not null && Exists(b)) b.GameObject.SetActive(visible);
+    }
+
+    private void PlaceModel(GameObject? template)
+    {
+        if (Alive(m_GOWeaponDetails)) Destroy(m_GOWeaponDetails!);
+        m_GOWeaponDetails = null;
+        if (!Alive(template) || !Alive(_Root)) return;
+        var copy = Instantiate(template!, _Root);
+        copy.Transform.Position = _Root!.Position + template!.Transform.Position;
+        copy.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        copy.SetActive(true);
+        m_GOWeaponDetails = copy;
+    }
+
+    protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
+    {
+        switch (coDialogComponent.GameObject.Name)
+        {
+            case "BtnYes": Yes(); break;
+            case "BtnNo": No(); break;
+            case "BtnResume": Resume(); break;
+        }
+    }
+
+    // Each answer is reported while the pop-up still shows, then it hides.
+    private void Yes()
+    {
+        S.EventBtnYesPressed?.Invoke(m_strWeaponName);
+        HideDialog();
+    }
+
+    private void No()
+    {
+        S.EventBtnNoPressed?.Invoke();
+        HideDialog();
+    }
+
+    private void Resume()
+    {
+        S.EventBtnResumePressed?.Invoke();
+        HideDialog();
+    }
+
+    public override void EvKeyESCPressed()
+    {
+        if (Alive(_BtnNo) && _BtnNo!.GameObject.ActiveSelf) No();
+        else Resume();
+        base.EvKeyESCPressed();
+    }
+
+    public override void EvEndHiding()
+    {
+        if (Alive(m_GOWeaponDetails)) Destroy(m_GOWeaponDetails!);
+        m_GOWeaponDetails = null;
+        base.EvEndHiding();
+        S.EventEndHiding?.Invoke();
+    }
+}

@@ -1,0 +1,225 @@
+#!/usr/bin/env python3
+"""Builds the upgrade shop: the dialog template with its eight track slots (name, picture, level quads,
+buy button with price, info button, countdown and finish-now button) and the weapon details pop-up. Run
+from the repository root; it rewrites the two templates it names at the end."""
+import json
+
+W = 5.6
+
+
+def quad(name, pos, scale, material, oid=None, cid=None, active=True):
+    o = {"name": name, "layer": "GUI", "position": list(pos), "scale": list(scale),
+         "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+                        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
+    if oid:
+        o["id"] = oid
+    if cid:
+        o["components"][1]["id"] = cid
+    if not active:
+        o["active"] = False
+    return o
+
+
+def text(name, pos, size, text_id=None, value="", oid=None, cid=None, colour="#FFFFFF", active=True, anchor="MiddleCenter"):
+    comps = [{"type": "TextMesh", "fields": {"_text": value, "_anchor": anchor, "_alignment": "Center",
+                                             "_characterSize": size, "_color": colour}}]
+    if cid:
+        comps[0]["id"] = cid
+    if text_id:
+        comps.append({"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": text_id}})
+    else:
+        comps.append({"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False}})
+    o = {"name": name, "layer": "GUI", "position": list(pos), "components": comps}
+    if oid:
+        o["id"] = oid
+    if not active:
+        o["active"] = False
+    return o
+
+
+def ref(i, comp=None):
+    r = {"ref": i}
+    if comp:
+        r["component"] = comp
+    return r
+
+
+def button(name, pos, size, label=None, label_id=None, kind="TButton", children=None, active=True, label_pos=(0, 0, -0.05), label_size=0.06):
+    oid = name
+    fields = {"_Collider": ref(oid + "Hit"), "_ReactionType": "OnClick", "_LockInput": True,
+              "_ActiveOnTouchUp": ref(oid + "Face"), "_ActiveOnTouchDown": ref(oid + "Pressed"),
+              "_ActiveSelectedOnTouchUp": ref(oid + "Sel"), "_ActiveSelectedOnTouchDown": ref(oid + "Pressed"),
+              "_DisabledOnTouchUp": ref(oid + "Dis"), "_DisabledOnTouchDown": ref(oid + "Dis"),
+              "_DisabledSelectedOnTouchUp": ref(oid + "Dis"), "_DisabledSelectedOnTouchDown": ref(oid + "Dis")}
+    kids = [quad("Face", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonFace", oid=oid + "Face"),
+            quad("FacePressed", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonPressed", oid=oid + "Pressed", active=False),
+            quad("FaceSelected", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonSelected", oid=oid + "Sel", active=False),
+            quad("FaceDisabled", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonDisabled", oid=oid + "Dis", active=False)]
+    if label is not None or label_id:
+        kids.append(text("Label", label_pos, label_size, text_id=label_id, value=label or ""))
+    kids += children or []
+    o = {"id": oid, "name": name, "layer": "GUI", "position": list(pos),
+         "components": [{"type": "BoxCollider", "id": oid + "Hit", "fields": {"_Size": [size[0], size[1], 0.2]}},
+                        {"type": kind, "id": oid + "C", "fields": fields}],
+         "children": kids}
+    if not active:
+        o["active"] = False
+    return o
+
+
+# track enumerator, name id, plus, now, info, picture material
+TRACKS = [
+    ("Shield", "ID_SHOP_SHIELD", "plus_shield", "plus_shield_now", None, "EquipShield"),
+    ("SingleShot", "ID_SHOP_SINGLE_SHOT", "plus_single_shot", "plus_single_shot_now", None, "EquipSingleShot"),
+    ("DoubleShot", "ID_SHOP_DOUBLE_SHOT", "plus_double_shot", "plus_double_shot_now", "BtnInfoDShot", "EquipDoubleShot"),
+    ("Magnet", "ID_SHOP_MAGNET", "plus_magnet", "plus_magnet_now", "BtnInfoMagnet", "EquipMagnet"),
+    ("Missile", "ID_SHOP_MISSILE", "plus_missile", "plus_missile_now", "BtnInfoMissile", "EquipMissile"),
+    ("Laser", "ID_SHOP_LASER", "plus_laser", "plus_laser_now", "BtnInfoLaser", "EquipLaser"),
+    ("EnergyShield", "ID_SHOP_ENERGY_SHIELD", "plus_energy_shield", "plus_energy_shield_now", "BtnInfoEnergyShield", "EquipEnergyShield"),
+    ("MegaBomb", "ID_SHOP_MEGA_BOMB", "plus_mega_bomb", "plus_mega_bomb_now", "BtnInfoMegaBomb", "EquipMegaBomb"),
+]
+SLOT_W, SLOT_H = 2.7, 1.78
+EQUIP_COLOURS = {"EquipShield": "#43D14BFF", "EquipSingleShot": "#FFE27AFF", "EquipDoubleShot": "#FFB347FF", "EquipMagnet": "#B36BFFFF",
+                 "EquipMissile": "#FF6B6BFF", "EquipLaser": "#5CE1FFFF", "EquipEnergyShield": "#4DA3FFFF", "EquipMegaBomb": "#FF4FD8FF"}
+QUADS = 10
+
+
+def slot(i, track, name_id, plus, now, info, equip_mat):
+    col, row = i % 2, i // 2
+    x, y = (-1.38 if col == 0 else 1.38), 2.95 - row * 1.9
+    p = "s" + track
+    quads = [quad(f"Quad{q}", (-0.62 + q * 0.155, 0, 0), (0.12, 0.2, 1), "Shop/QuadNotActive", cid=f"{p}q{q}") for q in range(QUADS)]
+    # The price always shows; the star beside it takes the look's material and hides while an affordable
+    # activation is offered, when the plain star behind it shows.
+    price = [text("PriceOn", (0.12, 0, -0.05), 0.06, value="0", cid=p + "PriceOn", anchor="MiddleLeft"),
+             quad("Star", (-0.02, 0, -0.06), (0.16, 0.16, 1), "Shop/StarOn", cid=p + "Star"),
+             quad("StarBehind", (-0.02, 0, -0.05), (0.16, 0.16, 1), "Shop/StarOn")]
+    kids = [quad("Background", (0, 0, 0.1), (SLOT_W - 0.06, SLOT_H - 0.06, 1), "Shop/SlotCanUpgrade", cid=p + "Bkg"),
+            text("Name", (0.2, 0.66, 0), 0.048, text_id=name_id, cid=p + "Name"),
+            quad("Equip", (-1.05, 0.3, -0.02), (0.34, 0.34, 1), "Shop/QuadActive", cid=p + "Equip"),
+            {"id": p + "Quads", "name": "Quads", "layer": "GUI", "position": [0.3, 0.25, -0.02], "children": quads},
+            text("LevelNo", (-1.05, 0.0, -0.02), 0.05, value="", cid=p + "Lvl", colour="#F2C14E"),
+            dict(quad("Discount", (1.15, 0.66, -0.03), (0.26, 0.26, 1), "Hub/NewMark", active=False), id=p + "Disc",
+                 children=[text("Mark", (0, 0, -0.02), 0.05, value="%")]),
+            {"id": p + "Sale", "name": "PriceBeforeSale", "layer": "GUI", "position": [-0.35, -0.45, -0.05], "active": False, "children": [
+                text("Price", (0, 0, 0), 0.045, value="0", cid=p + "SaleText", colour="#AEB7C8"),
+                quad("Line", (0, 0, -0.01), (0.45, 0.03, 1), "Shop/SaleLine")]},
+            button(plus, (0.55, -0.45, -0.05), (1.25, 0.5), label="+", label_pos=(-0.42, 0, -0.05), children=price),
+            button(now, (0.55, -0.45, -0.05), (1.25, 0.5), label_id="ID_SHOP_NOW", label_pos=(-0.25, 0.0, -0.05), label_size=0.045, active=False,
+                   children=[text("Cost", (0.42, 0, -0.05), 0.05, value="0", cid=p + "Cost"),
+                             quad("Star", (0.2, 0, -0.05), (0.13, 0.13, 1), "Shop/StarOn")]),
+            text("Timer", (-0.7, -0.45, -0.05), 0.06, value="", cid=p + "Timer", colour="#FFE27A")]
+    fields = {"_ShipEquipmentType": track, "_LvlUpgradeQuad": [ref(f"{p}q{q}") for q in range(QUADS)],
+              "_SlotsRoot": ref(p + "Quads"), "_DiscountAvailable": ref(p + "Disc"), "_SlotBkg": ref(p + "Bkg"),
+              "_StarOff": ref(p + "Star"), "_Equip": ref(p + "Equip"), "_BtnPlus": ref(plus + "C"), "_BtnPlusNow": ref(now + "C"),
+              "_Timer": ref(p + "Timer"), "_Name": ref(p + "Name"), "_CostUpgradeNow": ref(p + "Cost"), "_UpgradeLevelNo": ref(p + "Lvl"),
+              "_TextPriceOn": ref(p + "PriceOn"), "_PriceBeforeSaleRoot": ref(p + "Sale"), "_PriceBeforeSale": ref(p + "SaleText"),
+              "_WeaponDetails": {"template": "Shop/WeaponModel" + track},
+              "_ColorItemActive": EQUIP_COLOURS[equip_mat], "_ColorItemMax": "#F2C14EFF", "_ColorItemJustUpgraded": "#B8FFC2FF"}
+    controls = [plus + "C", now + "C"]
+    if info:
+        kids.append(button(info, (-0.85, -0.45, -0.05), (0.75, 0.42), label_id="ID_SHOP_INFO", label_size=0.05, active=False))
+        fields["_BtnInfo"] = ref(info + "C")
+        controls.append(info + "C")
+    obj = {"id": p, "name": "Slot" + track, "layer": "GUI", "position": [x, y, 0],
+           "components": [{"type": "ShopSlot", "id": p + "C", "fields": fields}], "children": kids}
+    return obj, controls
+
+
+slots, slot_refs, slot_controls = [], [], []
+for i, t in enumerate(TRACKS):
+    obj, controls = slot(i, *t)
+    slots.append(obj)
+    slot_refs.append(ref("s" + t[0] + "C"))
+    slot_controls.append(controls)
+
+# Keyboard and pad focus: the arrows move between the slots' buttons on the grid, down from the last row
+# to the back button. Each list names the neighbour's buy, finish-now and info button, the first that can
+# be selected wins.
+close_c = "BtnCloseC"
+
+
+def neighbour(i):
+    return [ref(c) for c in slot_controls[i]] if 0 <= i < len(slot_controls) else []
+
+
+def patch_pads():
+    for i, obj in enumerate(slots):
+        pad = {"_OnPressedUp": neighbour(i - 2), "_OnPressedDown": neighbour(i + 2) or [ref(close_c)],
+               "_OnPressedLeft": neighbour(i - 1) if i % 2 == 1 else [], "_OnPressedRight": neighbour(i + 1) if i % 2 == 0 else []}
+        for kid in obj["children"]:
+            if kid.get("id") in [c[:-1] for c in slot_controls[i]]:
+                kid["components"][1]["fields"]["_PadData"] = pad
+
+
+patch_pads()
+btn_close = button("BtnClose", (0, -4.55, -0.05), (2.2, 0.7), label_id="ID_SHOP_BACK")
+btn_close["components"][1]["fields"]["_PadData"] = {"_OnPressedUp": neighbour(6)}
+
+components = [ref(close_c)] + [ref(c) for cs in slot_controls for c in cs]
+
+shop = {"object": {
+    "name": "DialogMobileUpgradeShop", "layer": "Dialog", "position": [0, 0, 18],
+    "components": [
+        {"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+        {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}},
+        {"type": "DialogMobileUpgradeShop", "fields": {
+            "_DialogInOut": ref("fade"), "_Components": components, "_ShopSlots": slot_refs,
+            "_TextPointsLeft": ref("points"), "_BtnNext": ref(close_c), "_BtnPlusSingleShot": ref("plus_single_shot"),
+            "_SOColorBtnPlusTextEquip": {"_Color": "#FFE27AFF"}, "_SOColorBtnPlusTextCanUpgrade": {"_Color": "#FFFFFFFF"},
+            "_SOColorBtnPlusTextCanNotUpgrade": {"_Color": "#FF8A8AFF"}, "_SOColorBtnPlusSale": {"_Color": "#FF8A3DFF"},
+            "_SOColorNameEquip": {"_Color": "#AEB7C8FF"}, "_SOColorNameCanUpgrade": {"_Color": "#FFFFFFFF"},
+            "_SOColorNameCanNotUpgrade": {"_Color": "#AEB7C8FF"}, "_SOColorNameFull": {"_Color": "#F2C14EFF"},
+            "_ColorQuadActive": ["#3A86FFFF", "#3A86FFFF", "#4A9BFFFF", "#4A9BFFFF", "#5CB0FFFF", "#5CB0FFFF", "#6FC6FFFF", "#6FC6FFFF", "#7CFFD4FF", "#7CFFD4FF"],
+            "_MaterialBtnPlusSale": {"asset": "Shop/StarSale"}, "_MaterialBtnPlusStarEquip": {"asset": "Shop/StarOn"},
+            "_MaterialBtnPlusStarCanUpgrade": {"asset": "Shop/StarOn"}, "_MaterialBtnPlusStarCanNotUpgrade": {"asset": "Shop/StarOff"},
+            "_MaterialSlotBkgCanUpgrade": {"asset": "Shop/SlotCanUpgrade"}, "_MaterialSlotBkgCanNotUpgrade": {"asset": "Shop/SlotCanNotUpgrade"},
+            "_MaterialSlotBkgFull": {"asset": "Shop/SlotFull"},
+            "_MaterialQuadEquip": {"asset": "Shop/QuadEquip"}, "_MaterialQuadActive": {"asset": "Shop/QuadActive"},
+            "_MaterialQuadAdded": {"asset": "Shop/QuadAdded"}, "_MaterialQuadUpgrading": {"asset": "Shop/QuadUpgrading"},
+            "_MaterialQuadNotActive": {"asset": "Shop/QuadNotActive"}, "_MaterialQuadMax": {"asset": "Shop/QuadMax"}}}],
+    "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                 text("Title", (0, 4.55, -0.05), 0.09, text_id="ID_SHOP_TITLE"),
+                 text("StarsLabel", (-0.55, 4.0, -0.05), 0.06, text_id="ID_SHOP_STARS", colour="#D0D7E2"),
+                 quad("Star", (0.35, 4.0, -0.05), (0.26, 0.26, 1), "Shop/StarOn"),
+                 text("Points", (0.55, 4.0, -0.05), 0.08, value="0", cid="points", colour="#FFE27A", anchor="MiddleLeft"),
+                 btn_close] + slots}}
+
+details = {"object": {
+    "name": "DialogMobileWeaponDetails", "layer": "Dialog", "position": [0, 0, 8],
+    "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+                   {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}},
+                   {"type": "DialogMobileWeaponDetails", "fields": {
+                       "_DialogInOut": ref("fade"),
+                       "_Components": [ref("BtnYesC"), ref("BtnNoC"), ref("BtnResumeC")], "_IsModal": True,
+                       "_BtnYes": ref("BtnYesC"), "_BtnNo": ref("BtnNoC"), "_BtnResume": ref("BtnResumeC"),
+                       "_Root": ref("modelRoot"), "_TextConfirm": ref("confirm"), "_TextCantBuy": ref("cantBuy"),
+                       "_TextPrice": ref("detPrice")}}],
+    "children": [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
+                 quad("Panel", (0, 0.2, 0.2), (4.6, 4.0, 1), "Dialogs/PanelSolid"),
+                 {"id": "modelRoot", "name": "Model", "layer": "GUI", "position": [0, 1.2, -0.05]},
+                 text("Confirm", (0, 0.1, -0.05), 0.065, text_id="ID_SHOP_CONFIRM", oid="confirm"),
+                 text("CantBuy", (0, 0.1, -0.05), 0.065, text_id="ID_SHOP_CANT_BUY", oid="cantBuy", colour="#FF8A8A", active=False),
+                 quad("Star", (-0.25, -0.4, -0.05), (0.24, 0.24, 1), "Shop/StarOn"),
+                 text("Price", (0.2, -0.4, -0.05), 0.075, value="0", cid="detPrice", colour="#FFE27A"),
+                 button("BtnYes", (-1.1, -1.2, -0.1), (1.8, 0.62), label_id="ID_YES"),
+                 button("BtnNo", (1.1, -1.2, -0.1), (1.8, 0.62), label_id="ID_NO"),
+                 button("BtnResume", (0, -1.2, -0.1), (1.8, 0.62), label_id="ID_SHOP_CONTINUE", active=False)]}}
+
+
+def model(track, material):
+    return {"object": {"name": "WeaponModel" + track, "layer": "GUI", "position": [0, 0, 0], "children": [
+        quad("Glow", (0, 0, 0.02), (1.3, 1.3, 1), "Hub/NodeFocus"),
+        quad("Body", (0, 0, 0), (0.9, 0.9, 1), "Shop/" + material)]}}
+
+
+def write(path, data):
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(data, f, ensure_ascii=False, separators=(",", ":"))
+        f.write("\n")
+
+
+write("content/templates/Dialogs/DialogMobileUpgradeShop.json", shop)
+write("content/templates/Dialogs/DialogMobileWeaponDetails.json", details)
+for t in TRACKS:
+    write(f"content/templates/Shop/WeaponModel{t[0]}.json", model(t[0], t[5]))
