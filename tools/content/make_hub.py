@@ -312,6 +312,12 @@ btn_shop = button("BtnUpgradeShop", (-2.05, -4.45, -1.3), (1.2, 0.7), label_id="
                   extra={"_NewItemIndication": ref("shopMark"), "_FxTutorialPressBtn": {"template": "Hub/ExclamationMark"}},
                   children=[quad("NewMark", (0.5, 0.28, -0.06), (0.18, 0.18, 1), "Hub/NewMark", oid="shopMark", active=False)],
                   pad={"_OnPressedRight": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
+# The card showroom's button, with its marker for a card not looked at yet.
+btn_cards = button("BtnBestiary", (-2.1, 4.45, -1.3), (1.2, 0.6), label_id="ID_HUB_CARDS", kind="ButtonMobileCardsShowroom",
+                   extra={"_NewItemIndication": ref("cardsMark")},
+                   children=[{"id": "cardsMark", "template": "Hub/ExclamationMark",
+                              "overrides": {"position": [0.55, 0.25, -0.3], "active": False}}],
+                   pad={"_OnPressedDown": [ref(button_ids[0])]})
 slot = {"id": "startSlot", "name": "StartButtonSlot", "layer": "GUI", "position": [0, -4.45, -1.3], "children": [btn_go]}
 
 # Node buttons get their focus data here (the ids of their neighbours are known now).
@@ -325,7 +331,7 @@ def patch_pads(objs):
 
 patch_pads(map_children)
 
-components = ([ref("BtnGOC"), ref("BtnUpgradeShopC"), ref("BtnSpeedUpHangarC"), ref("BtnDificulty_LC"), ref("BtnDificulty_RC")] + [ref(d) for d in dots]
+components = ([ref("BtnGOC"), ref("BtnUpgradeShopC"), ref("BtnSpeedUpHangarC"), ref("BtnDificulty_LC"), ref("BtnDificulty_RC"), ref("BtnBestiaryC")] + [ref(d) for d in dots]
               + [ref(b) for b in next_buttons] + [ref("carouselC")]
               + [ref(b) for b in button_ids] + [ref("nB1Btn"), ref("nbtnstage_tournamentBtn"), ref("nbtnstage_tournament_ChristmasBtn")]
               + [ref("moverC")])
@@ -351,7 +357,7 @@ hub = {"object": {
             "_SOColorStageLineLocked": {"_Color": "#3A4660FF"}, "_SOColorStageLineUnlocked": {"_Color": "#3A86FFFF"},
             "_StartButtonSlot": ref("startSlot")}}],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"), map_obj, mover, popup,
-                 btn_left, btn_right, slot, btn_shop, production]}}
+                 btn_left, btn_right, slot, btn_shop, production, btn_cards]}}
 
 
 def panel(name, kind, title_id, buttons):

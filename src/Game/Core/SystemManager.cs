@@ -293,7 +293,8 @@ public sealed class SystemManager : Behaviour
         if (!KVFacebookWrapper.IsSingletonCreated) GameObject.AddComponent<KVFacebookWrapperAndroid>();
         if (!KVGameCenterWrapper.IsSingletonCreated)
         {
-            GameObject.AddComponent<KVGameCenterWrapperAndroidGoogle>();
+            // The desktop has no game service: the base stand-in signs in at once with this installation's id.
+            GameObject.AddComponent<KVGameCenterWrapper>();
             // A second identity service would take this whole object down with it, as every duplicate
             // singleton does: add it only when there is none.
             if (!KVServiceGameCenter.IsSingletonCreated) GameObject.AddComponent<KVServiceGameCenter>();

@@ -578,6 +578,7 @@ public class DialogMobileSelectStage : TDialog
         switch (name)
         {
             case "BtnGO": EvBtnStartStagePressed(); return;
+            case ShowroomButtonName: EvBtnShowroomPressed(); return;
             case ButtonMobileUpgradeShop.ControlName: EvBtnUpgradeShopPressed(); return;
             case BtnDifficultyLeft: carousel?.MoveToPrevPage(); return;
             case BtnDifficultyRight: carousel?.MoveToNextPage(); return;
@@ -642,6 +643,41 @@ public class DialogMobileSelectStage : TDialog
         ShowStageDetails();
     }
 
+    // ---- The card showroom ----
+
+    /// <summary>The hub's button that opens the card showroom.</summary>
+    public const string ShowroomButtonName = "BtnBestiary";
+
+    /// <summary>The showroom's scene for the screen's layout (the portrait one has no suffix).</summary>
+    public static string ShowroomSceneName => ns.Scenes.BESTIARY;
+
+    private bool m_bLeavingToShowroom;
+
+    /// <summary>The showroom button: input stops, the screen fades to black and the loading screen takes the showroom.</summary>
+    public void EvBtnShowroomPressed()
+    {
+        if (m_bStarting || m_bLeavingToShowroom) return;
+        m_bLeavingToShowroom = true;
+        GameInput.IsActive = false;
+        FadeScreen.EventEndShowing -= EvEndFadingToShowroom;
+        FadeScreen.EventEndShowing += EvEndFadingToShowroom;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvEndFadingToShowroom();
+    }
+
+    private void EvEndFadingToShowroom()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToShowroom;
+        m_bLeavingToShowroom = false;
+        HideDialog();
+        if (LevelLoadingScreen.IsSingletonCreated)
+        {
+            LevelLoadingScreen.singleton._SceneToLoadOverride = ShowroomSceneName;
+            LevelLoadingScreen.singleton.Visible = true;
+        }
+        else World.Current.LoadScene(ShowroomSceneName);
+    }
+
     // ---- The stage start ----
 
     /// <summary>
@@ -693,6 +729,7 @@ public class DialogMobileSelectStage : TDialog
     protected override void OnDestroyed()
     {
         FadeScreen.EventEndShowing -= EvEndFadingToStage;
+        FadeScreen.EventEndShowing -= EvEndFadingToShowroom;
         FadeScreen.EventEndShowing -= EvEndFadingToUpgradeShop;
         base.OnDestroyed();
     }

@@ -237,7 +237,7 @@ public partial class HerokuStatistics
         PlayerAlias = selected.Alias;
         FriendAlias = SignedIn?.PlayerAlias ?? string.Empty;
         FriendAvatar = selected.AvatarId;
-        PlayerAvatar = SignedIn?.m_nPlayerAvatar ?? 0;
+        PlayerAvatar = SignedIn?.m_nAvatarId ?? 0;
         _StatType = StatTypeOf(key)!.Value;
     }
 

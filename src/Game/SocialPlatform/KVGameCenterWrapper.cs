@@ -68,8 +68,27 @@ public class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
         EvPlatformLogInSuccess();
     }
 
-    /// <summary>The signed-in player's game-service id; empty in the base, which has no service.</summary>
-    public virtual string PlayerIdentifier => "";
+    /// <summary>The plain key of this installation's own game-service id in the base behaviour.</summary>
+    public const string InstallIdKey = "GC_InstallId";
+
+    /// <summary>
+    /// The signed-in player's game-service id; empty until signed in. The base, a stand-in for a game
+    /// service, answers a random id made once per installation: the game server keys the player's account
+    /// by it, so it must not be guessable (a machine's name would let anyone claim another's account).
+    /// </summary>
+    public virtual string PlayerIdentifier => PlatformIsLoggedIn ? InstallId() : "";
+
+    /// <summary>The signed-in player's name on the game service; the base answers the machine's name.</summary>
+    public virtual string PlayerAlias => PlatformIsLoggedIn ? Environment.MachineName : "";
+
+    private static string InstallId()
+    {
+        string id = Preferences.GetString(InstallIdKey, "");
+        if (id.Length == 32 && id.All(char.IsAsciiHexDigitLower)) return id;
+        id = System.Security.Cryptography.RandomNumberGenerator.GetHexString(32, lowercase: true);
+        Preferences.SetString(InstallIdKey, id);
+        return id;
+    }
 
     /// <summary>
     /// Signs out when signed in and not signing in: "HasLoggedToGC" becomes 0, the cancel is remembered

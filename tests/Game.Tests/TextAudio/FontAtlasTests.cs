@@ -34,6 +34,7 @@ public class FontAtlasTests : IDisposable
         Assert.False(arabic.HasCharacter('Ж'));
         var chinese = Resources.Load<Font>("NotoSansCJK-SC")!;
         Assert.InRange(chinese.GlyphCount, 200, 1000);
-        Assert.True(chinese.Atlas!.Width <= 1024 && chinese.Atlas.Height <= 1024);
+        // The card stories take a CJK atlas past one 1024 square; it stays within 2048 x 1024.
+        Assert.True(chinese.Atlas!.Width <= 2048 && chinese.Atlas.Height <= 1024);
     }
 }

@@ -257,7 +257,9 @@ public partial class DialogMobileStageSummary : TDialog
         m_nAllStagesHiScore = GlobalGameData.GlobalHiScore;
         FriendsManager.singleton.CacheSortedAllAppFriends();
         KVGameCenterWrapper.singleton.ReportScore(m_nAllStagesHiScore, "NCT_GlobalHS", true);
-        KVServiceGameCenter.singleton.ReportScore("GlobalHS", m_nAllStagesHiScore);
+        // The own server's boards are keyed by the player id: only a signed-in player reports (the log-in
+        // reports the global score itself).
+        if (KVServiceGameCenter.singleton.IsLoggedIn) KVServiceGameCenter.singleton.ReportScore(KVServiceGameCenter.GlobalBoardId, m_nAllStagesHiScore);
     }
 
     private static void ReportStage(long score) =>

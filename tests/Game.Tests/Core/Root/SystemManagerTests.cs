@@ -52,7 +52,7 @@ public class SystemManagerTests : IDisposable
 
         Assert.NotNull(root.GetComponent<FriendsManager>());
         Assert.NotNull(root.GetComponent<KVFacebookWrapperAndroid>());
-        Assert.NotNull(root.GetComponent<KVGameCenterWrapperAndroidGoogle>());
+        Assert.NotNull(root.GetComponent<KVGameCenterWrapper>());
         Assert.NotNull(root.GetComponent<KVServiceGameCenter>());
         Assert.NotNull(root.GetComponent<KVCloudManagerAndroid>());
         Assert.Equal(("crash-id", "", ""), Assert.Single(_w.Crash.Initializations));
@@ -80,7 +80,7 @@ public class SystemManagerTests : IDisposable
         Assert.True(EngineObject.Exists(root)); // a duplicate identity service would have taken the root down
         Assert.Null(root.GetComponent<FriendsManager>());
         Assert.Null(root.GetComponent<KVServiceGameCenter>());
-        Assert.NotNull(root.GetComponent<KVGameCenterWrapperAndroidGoogle>());
+        Assert.NotNull(root.GetComponent<KVGameCenterWrapper>());
         Assert.Single(GameObject.FindAllOfType<KVServiceGameCenter>());
     }
 

@@ -71,7 +71,7 @@ public sealed class ResultsScoreTests : IDisposable
         Assert.False(PlayerPrefsWrapper.HasKey("Stage_3_HiS")); // never in plain form
         Assert.Equal(1200L, heard);
         Assert.Equal(new[] { "NCT_GlobalHS 1200 social", "NCT_HS_03 700 service" }, _w.GameCenter.Reports);
-        Assert.Equal(1200L, ResultsWorld.OwnServerScore("GlobalHS"));
+        Assert.Null(ResultsWorld.OwnServerScore("GlobalHS")); // signed out: the log-in reports it later
     }
 
     [Fact]

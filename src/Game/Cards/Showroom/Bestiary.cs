@@ -1,0 +1,642 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Effects;
+using Noctaris.Engine;
+using Noctaris.Engine.Audio;
+using Noctaris.Engine.Collision;
+using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
+using Noctaris.Engine.Members;
+using Noctaris.UI;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+using EngineTime = Noctaris.Engine.Time;
+
+namespace Noctaris.Cards;
+
+/// <summary>
+/// The card showroom (scene "Bestiary"): every card slot as a tile in a grid; a tap or a pinch (the mouse
+/// wheel on the desktop) zooms onto one card, whose close-up row pans and snaps to a tile; a tap turns the
+/// focused card over, the story button opens the card's story, and the back button or key goes back to
+/// the close-up's grid and from the grid to the hub. It reads the card store and changes nothing in it.
+/// </summary>
+public class Bestiary : Behaviour
+{
+    [Setting] public Camera? Cam;
+    [Setting] public Camera? FrontCam;
+    [Setting] public int WidthZoom0 = 8;
+    [Setting] public int HeightZoom0 = 3;
+    [Setting] public float _Zoom0Fov = 10f;
+    [Setting] public float DistanceXZoom0 = 1.35f;
+    [Setting] public float DistanceYZoom0 = 2f;
+    [Setting] public GameObject? EmptyCardZoom0;
+    [Setting] public GameObject? EmptyTimedCardZoom0;
+    [Setting] public AudioSource? CardFlipSound;
+    [Setting] public Collider? BackButton;
+    [Setting] public GameObject? BackButtonOn;
+    [Setting] public GameObject? BackButtonOff;
+    [Setting] public AudioSource? BackButtonSfx;
+    [Setting] public GameObject? SelectorExit;
+    [Setting] public Renderer? Fader;
+    [Setting] public DialogMobileCardsStory? DialogStory;
+    [Setting] public Collider? BtnStory;
+
+    /// <summary>How much one notch of the mouse wheel pinches (the relative change of a two-finger distance).</summary>
+    [Setting] public float _WheelPinchStep = 0.12f;
+    /// <summary>Seconds without a wheel notch after which the wheel's pinch is complete.</summary>
+    [Setting] public float _WheelPinchEnd = 0.3f;
+
+    public const float Zoom2Fov = 2.5f;
+    public const float Zoom2CameraZ = -5f;
+    public const float TapDistance = 1.5f;
+    public const float TapTime = 0.9f;
+    public const float TapMovement = 5f;
+
+    // The showroom's zoom event: declared for the selection highlight; nothing raises it.
+    private sealed class Statics
+    {
+        public Action<int>? EventBestiarySetZoom;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    public static event Action<int>? EventBestiarySetZoom { add => S.EventBestiarySetZoom += value; remove => S.EventBestiarySetZoom -= value; }
+
+    public int m_nZoomLevel;
+    public int m_nZoom2Page = -1;
+    public BestiaryCard? m_pZoom2ClickedCard;
+    public float m_fPinchZoom0to1;
+    public float m_fOrthoSizeTarget;
+    public Vector3 m_vCameraTarget;
+    public Vector3 m_vCameraZero;
+    public Vector3 m_vCamStartPos;
+    public Vector3 m_vCamPinchPos;
+    public Vector3 m_vCamTargetPos;
+    public Vector3 m_vFirstCardPosition;
+    public readonly List<BestiaryCard> m_vCards = new();
+    public readonly List<Vector3> m_vPositionsZoom0 = new();
+    public readonly List<Vector3> m_vPositionsDelta = new();
+    public bool m_bPinchActive;
+    public bool m_bPanActive;
+    public bool m_bPanGestureActive;
+    public bool m_bExitButtonActive = true;
+    public bool m_bInputRegistered;
+
+    // The desktop's gestures: the pointer's press, its drag and the wheel's running pinch.
+    private bool m_bPointerDown;
+    private Vector2 m_vPointerDownPos;
+    private Vector2 m_vPointerLastPos;
+    private float m_fPointerDownTime;
+    private bool m_bPointerMovedAway;
+    private bool m_bWheelPinch;
+    private float m_fWheelIdle;
+    private bool m_bStoryPressed;
+    private bool m_bStoryBackPressed;
+    private float m_fTouchPinchStart;
+    private float m_fTouchPinchLast;
+    private bool m_bTouchPinch;
+
+    public int ZoomLevel
+    {
+        get => m_nZoomLevel;
+        set
+        {
+            if (m_nZoomLevel == value) return;
+            m_nZoomLevel = value;
+            Zoom2Page = m_nZoom2Page;
+        }
+    }
+
+    public int Zoom2Page
+    {
+        get => m_nZoom2Page;
+        set
+        {
+            m_nZoom2Page = value;
+            BtnStory?.GameObject.SetActive(StoryButtonShown);
+        }
+    }
+
+    /// <summary>The story button shows for a held card in the close-up.</summary>
+    public bool StoryButtonShown =>
+        m_nZoom2Page != -1 && m_nZoomLevel == 2 && m_nZoom2Page < m_vCards.Count
+        && m_vCards[m_nZoom2Page].CardData is { Card: not null } data && data.NumCollected > 0;
+
+    public float Zoom0Fov => _Zoom0Fov * ResizeViewport.HeightMultiplier;
+
+    public bool StoryVisible => DialogStory is not null && DialogStory.Visible;
+
+    protected override void OnStart()
+    {
+        BtnStory?.GameObject.SetActive(false);
+        SelectorExit?.SetActive(false);
+        if (Fader is not null) StartRoutine(FadeFader(new Color(0f, 0f, 0f, 1f), new Color(0f, 0f, 0f, 0f), true, null));
+        var pos = Cam?.Transform.Position ?? Vector3.Zero;
+        m_vCameraZero = m_vCamStartPos = m_vCamPinchPos = pos;
+        GenerateZoom0(pos);
+        var cards = CardsManager.singleton;
+        for (int k = 0; k < m_vPositionsZoom0.Count; k++)
+        {
+            int n = k + 1;
+            var template = k < 24 ? EmptyCardZoom0 : EmptyTimedCardZoom0;
+            if (template is null) continue;
+            var go = Instantiate(template, m_vPositionsZoom0[k], Quaternion.Identity);
+            go.Name = template.Name + " [" + n.ToString("00", CultureInfo.InvariantCulture) + "]";
+            var tile = go.GetComponent<BestiaryCard>();
+            if (tile is null)
+            {
+                Log("the tile template " + template.Name + " has no tile.");
+                continue;
+            }
+            tile.SetNumber(n);
+            m_vCards.Add(tile);
+            if (cards.GetCollectedCard(n) is { NumCollected: > 0 } record) tile.SetCard(record, false, n);
+        }
+        RegisterInput();
+        m_vCameraTarget = pos;
+        m_fOrthoSizeTarget = Zoom0Fov;
+        StartRoutine(HideReversesNextFrame());
+    }
+
+    private IEnumerator HideReversesNextFrame()
+    {
+        yield return null;
+        foreach (var tile in m_vCards) tile.Rewers?.SetActive(false);
+    }
+
+    public void RegisterInput() => m_bInputRegistered = true;
+
+    public void UnregisterInput() => m_bInputRegistered = false;
+
+    /// <summary>Grid positions row by row from the top left, centred on <paramref name="center"/> plus the showroom's own offset.</summary>
+    public void GenerateZoom0(Vector3 center)
+    {
+        var local = Transform.LocalPosition;
+        var mid = new Vector3(center.X + local.X, center.Y + local.Y, 0f);
+        m_vPositionsZoom0.Clear();
+        m_vPositionsDelta.Clear();
+        float dx = DistanceXZoom0, dy = DistanceYZoom0;
+        for (int r = 0; r < HeightZoom0; r++)
+        for (int c = 0; c < WidthZoom0; c++)
+        {
+            var offset = new Vector3(c * dx - (WidthZoom0 - 1) * dx / 2f, -(r * dy - (HeightZoom0 - 1) * dy / 2f), 0f);
+            m_vPositionsDelta.Add(offset);
+            m_vPositionsZoom0.Add(mid + offset);
+        }
+    }
+
+    /// <summary>The tile nearest to the point (the first of equals), or -1 when even that is further than <paramref name="min"/>.</summary>
+    public int CardCast(Vector3 touch, float min)
+    {
+        float best = 10000f;
+        int index = 0;
+        var p = new Vector3(touch.X, touch.Y, 0f);
+        for (int i = 0; i < m_vCards.Count; i++)
+        {
+            float d = Vector3.Distance(m_vCards[i].Transform.Position, p);
+            if (d < best)
+            {
+                best = d;
+                index = i;
+            }
+        }
+        return best > min ? -1 : index;
+    }
+
+    private Vector3 ScreenToWorld(Vector2 screen) =>
+        Cam is null ? Vector3.Zero : Cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
+
+    private static float ScreenWidth => MathF.Max(1f, Screen.Width);
+
+    // ---- Gestures ----
+
+    /// <summary>A tap: on the grid it zooms onto the tile under it; in the close-up it turns the focused card.</summary>
+    public void TapInputBegin(Vector2 screen)
+    {
+        if (!m_bInputRegistered) return;
+        var point = ScreenToWorld(screen);
+        if (m_nZoomLevel == 0)
+        {
+            if (m_fPinchZoom0to1 > 0.01f) return;
+            Zoom2Page = CardCast(point, TapDistance);
+            if (m_nZoom2Page == -1)
+            {
+                m_pZoom2ClickedCard = null;
+                return;
+            }
+            FocusFromGrid(m_vCards[m_nZoom2Page]);
+            return;
+        }
+        if (m_nZoomLevel == 2 && m_pZoom2ClickedCard is not null && CardCast(point, TapDistance) == m_nZoom2Page && m_pZoom2ClickedCard.Flip())
+            CardFlipSound?.Play();
+    }
+
+    private void FocusFromGrid(BestiaryCard tile)
+    {
+        m_pZoom2ClickedCard = tile;
+        m_vCamStartPos = m_vCameraZero;
+        var p = tile.Transform.Position;
+        m_vCamPinchPos = m_vCamTargetPos = m_vCameraTarget = new Vector3(p.X, p.Y, Zoom2CameraZ);
+        m_fOrthoSizeTarget = Zoom2Fov;
+        ZoomLevel = 2;
+        m_fPinchZoom0to1 = 1f;
+        EnablePan();
+        DisableFXJustUnlocked();
+    }
+
+    /// <summary>
+    /// One report of a running pinch: <paramref name="deltaScale"/> is the change of the two touches'
+    /// distance since the last report over their distance when it began. The first report picks the tile.
+    /// </summary>
+    public void PinchInputBegin(float deltaScale, Vector2 screen)
+    {
+        if (!m_bInputRegistered) return;
+        if (!m_bPinchActive)
+        {
+            m_bPinchActive = true;
+            if (m_nZoomLevel == 0)
+            {
+                Zoom2Page = CardCast(ScreenToWorld(screen), 100000f);
+                if (m_nZoom2Page == -1)
+                {
+                    m_pZoom2ClickedCard = null;
+                    return;
+                }
+                var tile = m_vCards[m_nZoom2Page];
+                m_pZoom2ClickedCard = tile;
+                m_vCamStartPos = m_vCameraZero;
+                var p = tile.Transform.Position;
+                m_vCamPinchPos = m_vCamTargetPos = new Vector3(p.X, p.Y, Zoom2CameraZ);
+            }
+            else
+            {
+                var cam = Cam?.Transform.Position ?? Vector3.Zero;
+                Zoom2Page = CardCast(cam, 1000000f);
+                if (m_nZoom2Page == -1)
+                {
+                    m_pZoom2ClickedCard = null;
+                    return;
+                }
+                var tile = m_vCards[m_nZoom2Page];
+                m_pZoom2ClickedCard = tile;
+                var p = tile.Transform.Position;
+                var zero = p - m_vPositionsDelta[m_nZoom2Page];
+                m_vCameraZero = m_vCamStartPos = new Vector3(zero.X, zero.Y, Zoom2CameraZ);
+                m_vCamPinchPos = new Vector3(p.X, p.Y, Zoom2CameraZ);
+            }
+            return;
+        }
+        float factor = m_nZoomLevel == 0 ? 550f : 850f;
+        m_fPinchZoom0to1 = Math.Clamp(m_fPinchZoom0to1 + deltaScale / ScreenWidth * factor, 0f, 1f);
+        UpdateZoom01();
+    }
+
+    /// <summary>The pinch is complete: the view settles on the close-up or goes back to the grid.</summary>
+    public void PinchInputFinish()
+    {
+        if (!m_bInputRegistered) return;
+        // With the story open the pinch stays where it is and the next one continues from here.
+        if (StoryVisible) return;
+        m_bPinchActive = false;
+        if (m_nZoomLevel == 0 && m_fPinchZoom0to1 >= 0.35f && m_pZoom2ClickedCard is not null)
+        {
+            m_nZoomLevel = 2;
+            m_fOrthoSizeTarget = Zoom2Fov;
+            m_vCameraTarget = m_vCamTargetPos;
+            Zoom2Page = m_nZoom2Page;
+            m_fPinchZoom0to1 = 1f;
+            EnablePan();
+            DisableFXJustUnlocked();
+        }
+        else if (m_nZoomLevel == 2 && m_fPinchZoom0to1 > 0.8f)
+        {
+            m_fPinchZoom0to1 = 1f;
+            m_fOrthoSizeTarget = Zoom2Fov;
+            m_vCameraTarget = m_vCamTargetPos;
+            EnablePan();
+        }
+        else ReturnToGrid();
+    }
+
+    /// <summary>One report of a pan in the close-up: the horizontal pixels moved since the last report.</summary>
+    public void PanInputBegin(float deltaPixelsX)
+    {
+        if (!m_bInputRegistered || !m_bPanGestureActive) return;
+        if (!m_bPanActive)
+        {
+            m_bPanActive = true;
+            return;
+        }
+        float f = deltaPixelsX / ScreenWidth;
+        // Slow drags are dropped, so a finger that rests does not creep the view.
+        if (MathF.Abs(f) > 0.01f) m_vCameraTarget -= Vector3.UnitX * f * 6f;
+    }
+
+    /// <summary>The pan ends: the view snaps to the nearest tile of the row.</summary>
+    public void PanInputFinish()
+    {
+        if (!m_bInputRegistered || !m_bPanGestureActive) return;
+        m_bPanActive = false;
+        SnapTo(Zoom2CurrentPage());
+    }
+
+    private void SnapTo(int page)
+    {
+        if (page < 0 || page >= m_vCards.Count) return;
+        Zoom2Page = page;
+        m_vCameraTarget.X = m_vFirstCardPosition.X + DistanceXZoom0 * page;
+        var tile = m_vCards[page];
+        m_pZoom2ClickedCard = tile;
+        var p = tile.TargetPosition;
+        m_vCamTargetPos = new Vector3(p.X, p.Y, Zoom2CameraZ);
+        DialogStory?.UpdateContent(tile);
+    }
+
+    /// <summary>The tile of the close-up row nearest to the camera's target, within the row.</summary>
+    public int Zoom2CurrentPage()
+    {
+        if (m_vCards.Count == 0 || DistanceXZoom0 == 0f) return 0;
+        float page = MathF.Round((m_vCameraTarget.X - m_vFirstCardPosition.X) / DistanceXZoom0, MidpointRounding.ToEven);
+        return (int)Math.Clamp(page, 0f, m_vCards.Count - 1);
+    }
+
+    public void UpdateZoom01()
+    {
+        m_vCameraTarget = Vector3.Lerp(m_vCamStartPos, m_vCamPinchPos, m_fPinchZoom0to1);
+        m_fOrthoSizeTarget = Zoom0Fov + (Zoom2Fov - Zoom0Fov) * m_fPinchZoom0to1;
+    }
+
+    /// <summary>Back from the close-up (or from a pinch that fell short) to the grid.</summary>
+    public void ReturnToGrid()
+    {
+        m_vCameraTarget = m_vCamStartPos;
+        m_fOrthoSizeTarget = Zoom0Fov;
+        ZoomLevel = 0;
+        m_fPinchZoom0to1 = 0f;
+        DisablePan();
+    }
+
+    public void EnablePan()
+    {
+        if (m_bPanGestureActive) return;
+        m_bPanGestureActive = true;
+        MoveToZoom2(m_pZoom2ClickedCard);
+    }
+
+    public void DisablePan()
+    {
+        if (!m_bPanGestureActive) return;
+        m_bPanGestureActive = false;
+        m_bPanActive = false;
+        MoveToZoom0(m_pZoom2ClickedCard);
+    }
+
+    /// <summary>The tiles line up in one row in slot order, the focused one staying where it is.</summary>
+    public void MoveToZoom2(BestiaryCard? focused)
+    {
+        if (focused is null) return;
+        int a = m_vCards.IndexOf(focused);
+        if (a < 0) return;
+        m_nZoom2Page = a;
+        var f = focused.Transform.Position;
+        m_vFirstCardPosition = f - Vector3.UnitX * DistanceXZoom0 * a;
+        for (int i = 0; i < m_vCards.Count; i++) m_vCards[i].Move(f + Vector3.UnitX * DistanceXZoom0 * (i - a), true);
+        if (m_nZoomLevel != 2) ZoomLevel = 2;
+    }
+
+    public void MoveToZoom0(BestiaryCard? focused)
+    {
+        GenerateZoom0(m_vCameraZero);
+        for (int i = 0; i < m_vCards.Count && i < m_vPositionsZoom0.Count; i++) m_vCards[i].Move(m_vPositionsZoom0[i], true);
+        if (m_nZoomLevel != 0) ZoomLevel = 0;
+    }
+
+    public void DisableFXJustUnlocked()
+    {
+        foreach (var tile in m_vCards) tile.StopJustUnlocked();
+    }
+
+    // ---- Every frame ----
+
+    protected override void OnUpdate()
+    {
+        if (Cam is not null)
+        {
+            var t = Cam.Transform;
+            t.Position = Vector3.Lerp(t.Position, m_vCameraTarget, 0.25f);
+            Cam.OrthographicSize += (m_fOrthoSizeTarget - Cam.OrthographicSize) * 0.25f;
+        }
+        foreach (var tile in m_vCards) tile.MasterSize = m_fPinchZoom0to1;
+        UpdateGestures();
+        UpdateButtons();
+        UpdateKeys();
+    }
+
+    private bool PanelOpen => StoryVisible;
+
+    // The desktop stands in for the touch gestures: the wheel pinches at the pointer, a short click
+    // is a tap and a drag in the close-up pans; two touches pinch as they would on a phone.
+    private void UpdateGestures()
+    {
+        if (!m_bInputRegistered) return;
+        var pos = Input.PointerPosition;
+        float wheel = Input.WheelDelta;
+        if (wheel != 0f && !PanelOpen)
+        {
+            if (!m_bWheelPinch)
+            {
+                m_bWheelPinch = true;
+                PinchInputBegin(0f, pos);
+            }
+            PinchInputBegin(wheel * _WheelPinchStep, pos);
+            m_fWheelIdle = 0f;
+        }
+        else if (m_bWheelPinch)
+        {
+            m_fWheelIdle += EngineTime.UnscaledDeltaTime;
+            if (m_fWheelIdle >= _WheelPinchEnd)
+            {
+                m_bWheelPinch = false;
+                PinchInputFinish();
+            }
+        }
+        UpdateTouchPinch();
+        if (Input.GetPointerButtonDown(0))
+        {
+            m_bPointerDown = true;
+            m_vPointerDownPos = m_vPointerLastPos = pos;
+            m_fPointerDownTime = EngineTime.UnscaledSinceStart;
+            m_bPointerMovedAway = false;
+            return;
+        }
+        if (!m_bPointerDown) return;
+        float unit = TapMovement * MathF.Max(1f, Screen.Height / 480f);
+        if (Vector2.Distance(pos, m_vPointerDownPos) > unit) m_bPointerMovedAway = true;
+        if (m_bPointerMovedAway && m_bPanGestureActive && !PanelOpen)
+        {
+            PanInputBegin(pos.X - m_vPointerLastPos.X);
+            m_vPointerLastPos = pos;
+        }
+        if (!Input.GetPointerButtonUp(0)) return;
+        m_bPointerDown = false;
+        if (m_bPanActive) PanInputFinish();
+        else if (!m_bPointerMovedAway && EngineTime.UnscaledSinceStart - m_fPointerDownTime <= TapTime && !PanelOpen && !OverButton(pos))
+            TapInputBegin(pos);
+    }
+
+    private void UpdateTouchPinch()
+    {
+        if (Input.TouchCount >= 2)
+        {
+            var a = Input.GetTouch(0).Position;
+            var b = Input.GetTouch(1).Position;
+            float d = MathF.Max(1f, Vector2.Distance(a, b));
+            if (!m_bTouchPinch)
+            {
+                m_bTouchPinch = true;
+                m_fTouchPinchStart = m_fTouchPinchLast = d;
+                PinchInputBegin(0f, (a + b) * 0.5f);
+                return;
+            }
+            PinchInputBegin((d - m_fTouchPinchLast) / m_fTouchPinchStart, (a + b) * 0.5f);
+            m_fTouchPinchLast = d;
+        }
+        else if (m_bTouchPinch)
+        {
+            m_bTouchPinch = false;
+            m_bPointerDown = false;
+            PinchInputFinish();
+        }
+    }
+
+    private bool Hit(Collider? c, Vector2 screen) =>
+        c is not null && c.GameObject.ActiveInHierarchy && FrontCam is not null
+        && c.Raycast(FrontCam.ScreenPointToRay(new Vector3(screen.X, screen.Y, 0f)), out _, 1000f);
+
+    private bool OverButton(Vector2 screen) => Hit(BackButton, screen) || Hit(BtnStory, screen);
+
+    private void UpdateButtons()
+    {
+        var pos = Input.PointerPosition;
+        if (Input.GetPointerButtonDown(0))
+        {
+            if (!PanelOpen)
+            {
+                if (Hit(BackButton, pos))
+                {
+                    if (m_bExitButtonActive) PushButton();
+                }
+                else m_bStoryPressed = Hit(BtnStory, pos);
+            }
+            else if (StoryVisible) m_bStoryBackPressed = DialogStory!.BtnBack is { } back && Hit(back, pos);
+        }
+        if (!Input.GetPointerButtonUp(0)) return;
+        if (PanelOpen)
+        {
+            if (StoryVisible && m_bStoryBackPressed) DialogStory!.Hide();
+        }
+        else if (Hit(BackButton, pos)) BackPressed();
+        else if (m_bStoryPressed && m_pZoom2ClickedCard is not null && StoryButtonShown) DialogStory?.Show(m_pZoom2ClickedCard);
+        m_bStoryPressed = false;
+        m_bStoryBackPressed = false;
+        ReleaseBackButton();
+    }
+
+    private void UpdateKeys()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape) && !StoryVisible && m_bExitButtonActive) PushButton();
+        if (Input.GetKeyUp(KeyCode.Escape))
+        {
+            if (StoryVisible) DialogStory!.Hide();
+            else BackPressed();
+            ReleaseBackButton();
+        }
+        if (!m_bInputRegistered || StoryVisible) return;
+        // The keyboard and pad walk the slots: arrows move the focus, Enter zooms in and turns the card.
+        bool left = Input.GetKeyDown(KeyCode.Left) || Input.GetKeyDown(KeyCode.A);
+        bool right = Input.GetKeyDown(KeyCode.Right) || Input.GetKeyDown(KeyCode.D);
+        bool enter = Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space);
+        bool story = Input.GetKeyDown(KeyCode.Up) || Input.GetKeyDown(KeyCode.W);
+        if (m_nZoomLevel == 2)
+        {
+            if (left || right) SnapTo(Math.Clamp(Zoom2CurrentPage() + (right ? 1 : -1), 0, m_vCards.Count - 1));
+            if (enter && m_pZoom2ClickedCard is not null && m_pZoom2ClickedCard.Flip()) CardFlipSound?.Play();
+            if (story && m_pZoom2ClickedCard is not null && StoryButtonShown) DialogStory?.Show(m_pZoom2ClickedCard);
+        }
+        else if (enter && m_vCards.Count > 0 && m_fPinchZoom0to1 <= 0.01f)
+        {
+            Zoom2Page = m_nZoom2Page >= 0 && m_nZoom2Page < m_vCards.Count ? m_nZoom2Page : 0;
+            FocusFromGrid(m_vCards[m_nZoom2Page]);
+        }
+    }
+
+    /// <summary>The back button or key let go: the close-up goes back to the grid, the grid leaves once.</summary>
+    public void BackPressed()
+    {
+        if (m_nZoomLevel == 2)
+        {
+            ReturnToGrid();
+            return;
+        }
+        if (!m_bExitButtonActive) return;
+        m_bExitButtonActive = false;
+        Schedule(nameof(Exit), 0.2f);
+    }
+
+    public void PushButton()
+    {
+        BackButtonOff?.SetActive(false);
+        BackButtonOn?.SetActive(true);
+        BackButtonSfx?.Play();
+    }
+
+    private void ReleaseBackButton()
+    {
+        BackButtonOff?.SetActive(true);
+        BackButtonOn?.SetActive(false);
+    }
+
+    /// <summary>Leaves to the hub: input stops, the screen fades to black and the loading screen takes the hub.</summary>
+    public void Exit()
+    {
+        GameInput.IsActive = false;
+        StartRoutine(FadeFader(new Color(0f, 0f, 0f, 0f), new Color(0f, 0f, 0f, 1f), false, () =>
+        {
+            PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 1);
+            PlayerPrefsWrapper.SetInt(LevelLoadingScreen.BackFromExtrasDialogKey, 1);
+            if (LevelLoadingScreen.IsSingletonCreated) LevelLoadingScreen.singleton.Visible = true;
+            else World.Current.LoadScene(ns.Scenes.SELECT_STAGE);
+        }));
+    }
+
+    private IEnumerator FadeFader(Color from, Color to, bool hideAtEnd, Action? done)
+    {
+        if (Fader is null)
+        {
+            done?.Invoke();
+            yield break;
+        }
+        Fader.GameObject.SetActive(true);
+        var m = Fader.Material;
+        for (float t = 0f; t < 0.5f; t += EngineTime.UnscaledDeltaTime)
+        {
+            m.Color = Color.Lerp(from, to, t / 0.5f);
+            yield return null;
+        }
+        m.Color = to;
+        if (hideAtEnd) Fader.GameObject.SetActive(false);
+        done?.Invoke();
+    }
+
+    protected override void DeclareMembers(MemberTable.Builder b)
+    {
+        base.DeclareMembers(b);
+        b.For<Bestiary>().Action(nameof(Exit), c => c.Exit());
+    }
+
+    protected override void OnDestroyed() => UnregisterInput();
+
+    public static void Log(string text) => EngineLog.Info("Bestiary: " + text);
+}

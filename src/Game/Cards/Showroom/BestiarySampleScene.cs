@@ -1,0 +1,26 @@
+using Noctaris.Engine;
+
+namespace Noctaris.Cards;
+
+/// <summary>
+/// A developer scene's driver for looking at the card showroom with cards held: it gives the save the
+/// copies listed in <see cref="_Cards"/> (card number, then copies; a card already held keeps what it
+/// has) and opens <see cref="_Scene"/>.
+/// </summary>
+public class BestiarySampleScene : Behaviour
+{
+    [Setting] public string _Scene = "Bestiary";
+    [Setting] public int[] _Cards = Array.Empty<int>();
+
+    protected override void OnStart()
+    {
+        var cards = CardsManager.singleton;
+        for (int i = 0; i + 1 < _Cards.Length; i += 2)
+        {
+            string id = CardsManager.CARD_ID_PREFIX + _Cards[i];
+            while (cards.GetNumCollectedCards(id) < _Cards[i + 1] && !(cards.GetCollectedCard(_Cards[i])?.IsMaxNumber ?? true))
+                cards.AwardCard(id, true);
+        }
+        World.Current.LoadScene(_Scene);
+    }
+}
