@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Noctaris.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using NativeShader = Raylib_cs.Shader;
+using RL = Raylib_cs.Raylib;
 
 namespace Noctaris.Engine.Raylib;
 

@@ -1,7 +1,7 @@
 using Noctaris.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineTexture2D = Noctaris.Engine.Rendering.Texture2D;
+using RL = Raylib_cs.Raylib;
 
 namespace Noctaris.Engine.Raylib;
 

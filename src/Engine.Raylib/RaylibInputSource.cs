@@ -1,10 +1,10 @@
 using System.Numerics;
 using Noctaris.Engine.Inputs;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineAxis = Noctaris.Engine.Inputs.GamepadAxis;
 using EngineButton = Noctaris.Engine.Inputs.GamepadButton;
 using NativeAxis = Raylib_cs.GamepadAxis;
+using RL = Raylib_cs.Raylib;
 
 namespace Noctaris.Engine.Raylib;
 

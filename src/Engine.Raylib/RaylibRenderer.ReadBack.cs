@@ -1,8 +1,8 @@
 using System.Runtime.InteropServices;
 using Noctaris.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineTexture2D = Noctaris.Engine.Rendering.Texture2D;
+using RL = Raylib_cs.Raylib;
 
 namespace Noctaris.Engine.Raylib;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using Material = Noctaris.Engine.Rendering.Material;
 using Mesh = Noctaris.Engine.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
 
 namespace Noctaris.Engine.Raylib;
 

@@ -1,7 +1,7 @@
 using Noctaris.Engine;
-using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Collision;
+using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Storage;
 
@@ -18,11 +18,11 @@ public static class AppHost
     /// another: its log goes to the console only and its preferences live in memory, so it writes nothing there.</param>
     public static World CreateWorld(out ContentRoot content, bool touchDataFolder = true)
     {
-        var folder = DataFolder.Current;
+        var folder = new DataFolder();
         if (touchDataFolder) Log.SetSinks(new ConsoleLogSink(), new FileLogSink(folder));
         else Log.SetSinks(new ConsoleLogSink());
 
-        var world = new World();
+        var world = new World { DataFolder = folder };
         World.Current = world;
         Preferences.Store = touchDataFolder ? new FilePreferencesStore(folder) : new MemoryPreferencesStore();
         if (touchDataFolder) Noctaris.Core.SaveProblemNotice.Install(world, folder);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Core;
 using Noctaris.UI;
 
 namespace Noctaris.App;

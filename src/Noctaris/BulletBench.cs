@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Collision;
 using Noctaris.Engine.Assets;
+using Noctaris.Engine.Collision;
 
 namespace Noctaris.App;
 

@@ -6,8 +6,11 @@ namespace Noctaris.App;
 /// <summary>The game in the desktop window.</summary>
 public static class WindowedRun
 {
+    /// <summary>Plays <paramref name="firstScene"/> in the window until it closes or the options' frames run out.</summary>
+    public static int Run(World world, string firstScene, AppOptions options) => Run(world, firstScene, options, default, null);
+
     /// <param name="firstScene">The scene to start in; null when one was requested already (the error screen).</param>
-    internal static int Run(World world, string? firstScene, AppOptions options, CancellationToken quitRequested = default, BootTimer? timer = null)
+    internal static int Run(World world, string? firstScene, AppOptions options, CancellationToken quitRequested, BootTimer? timer = null)
     {
         // The scene is requested now and built at the end of the first frame, once the window,
         // its renderer and the audio output are in place.

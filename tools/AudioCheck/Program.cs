@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Noctaris.Engine;
+using Noctaris.Engine.Assets;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Raylib.Audio;
-using Noctaris.Engine.Assets;
 
 namespace Noctaris.Tools.AudioCheck;
 

@@ -37,6 +37,13 @@ public static class Program
             Console.Error.WriteLine(error);
             return 2;
         }
+        // The display is opened and held before anything else, as the game itself does.
+        using var display = Engine.Raylib.DisplayCheck.Open(out string reason);
+        if (display is null)
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
         var world = AppHost.CreateWorld(out _);
         // The stream and the thin laser are the main guns of ships 2 and 3.
         GameSettings.m_nSelectedShip = gun switch { "stream" => 1, "thinlaser" => 2, _ => 0 };
@@ -47,11 +54,6 @@ public static class Program
             var driver = new GameObject("GunShots").AddComponent<ShotDriver>();
             driver._Gun = gun;
         };
-        if (!Engine.Raylib.DisplayCheck.HasDisplay(out string reason))
-        {
-            Console.Error.WriteLine(reason);
-            return 1;
-        }
         return WindowedRun.Run(world, "Stage_1", options);
     }
 }

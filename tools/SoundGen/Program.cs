@@ -1,5 +1,5 @@
-using Noctaris.Engine.Audio;
 using Noctaris.Engine.Assets;
+using Noctaris.Engine.Audio;
 
 namespace Noctaris.Tools.SoundGen;
 

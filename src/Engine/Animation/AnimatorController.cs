@@ -27,10 +27,20 @@ public sealed class AnimatorController
     }
 
     /// <summary>
-    /// How controllers loaded as resources find the clips their states name. By default through
-    /// <see cref="Assets.Resources.Load{T}(string)"/>; a game whose clips are built in code sets its own look-up.
+    /// How controllers loaded as resources in the current world find the clips their states name. By default
+    /// through <see cref="Assets.Resources.Load{T}(string)"/>; a game whose clips are built in code sets its own
+    /// look-up, which holds for that world only.
     /// </summary>
-    public static Func<string, AnimationClip?> ClipResolver { get; set; } = static name => Assets.Resources.Load<AnimationClip>(name);
+    public static Func<string, AnimationClip?> ClipResolver
+    {
+        get => World.Current.Local<ClipLookUp>().Resolver;
+        set => World.Current.Local<ClipLookUp>().Resolver = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private sealed class ClipLookUp
+    {
+        public Func<string, AnimationClip?> Resolver = static name => Assets.Resources.Load<AnimationClip>(name);
+    }
 
     /// <summary>An empty controller named <paramref name="name"/>.</summary>
     public AnimatorController(string name = "Animator")

@@ -1,6 +1,6 @@
 using System.Collections;
-using Noctaris.Engine.Members;
 using Noctaris.Engine.Collision;
+using Noctaris.Engine.Members;
 using Noctaris.Engine.Routines;
 
 namespace Noctaris.Engine;
@@ -50,21 +50,33 @@ public abstract class Behaviour : Component
     /// Adds <paramref name="handler"/> to an event through <paramref name="add"/> and keeps
     /// <paramref name="remove"/> to take it off again when this behaviour is destroyed (after its own
     /// destruction hook), so a destroyed behaviour never stays subscribed. Subscribing the same handler
-    /// at the same place to the same source twice while the first is held does nothing, so set-up code may
-    /// run again (pool reuse, a second enable) without doubling the calls; the same line subscribing to
-    /// several sources (each enemy touched) holds one subscription per source.
+    /// to the same source twice while the first is held does not double the calls, so set-up code may
+    /// run again (pool reuse, a second enable); the same line subscribing to several sources (each enemy
+    /// touched) holds one subscription per source.
     /// <code>Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, OnGameOver);</code>
     /// </summary>
-    protected void Subscribe<T>(Action<T> add, Action<T> remove, T handler) where T : Delegate
+    /// <returns>A token that <see cref="Unsubscribe(SubscriptionToken)"/> takes to let go of this one
+    /// subscription early.</returns>
+    protected SubscriptionToken Subscribe<T>(Action<T> add, Action<T> remove, T handler) where T : Delegate
     {
         ArgumentNullException.ThrowIfNull(add);
         ArgumentNullException.ThrowIfNull(remove);
         ArgumentNullException.ThrowIfNull(handler);
-        _subscriptions ??= new List<Subscription>();
+        _subscriptions ??= new List<SubscriptionToken>();
+        // An adder that captures nothing (a static event) is one cached delegate, so the same call again
+        // is the same adder: nothing to do.
         foreach (var held in _subscriptions)
-            if (ReferenceEquals(held.Site, add.Method) && SameCapture(held.Capture, add.Target) && Equals(held.Handler, handler)) return;
+            if (Equals(held.Handler, handler) && Equals(held.Adder, add)) return held;
+        // An adder that captures its source is a new delegate every call; the event itself then tells
+        // whether the handler is on it: taking it off first leaves it on once. Only a handler bound to
+        // this behaviour is taken off, so a shared handler (a static method) of another subscriber stays.
+        // An earlier record for the same source stays: releasing either takes the handler off that source,
+        // and the other then finds nothing left to take off.
+        if (ReferenceEquals(handler.Target, this)) remove(handler);
         add(handler);
-        _subscriptions.Add(new Subscription(add.Method, add.Target, handler, () => remove(handler)));
+        var token = new SubscriptionToken(add, handler, () => remove(handler));
+        _subscriptions.Add(token);
+        return token;
     }
 
     /// <summary>Takes <paramref name="handler"/> off every event it was subscribed to through
@@ -82,6 +94,15 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Lets go of the one subscription <paramref name="token"/> stands for; a token already
+    /// released does nothing.</summary>
+    protected void Unsubscribe(SubscriptionToken token)
+    {
+        ArgumentNullException.ThrowIfNull(token);
+        if (_subscriptions is null || !_subscriptions.Remove(token)) return;
+        token.Release();
+    }
+
     /// <summary>Releases every subscription this behaviour holds (called by the world after destruction).</summary>
     internal void ReleaseSubscriptions()
     {
@@ -95,26 +116,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    private List<Subscription>? _subscriptions;
-
-    private readonly record struct Subscription(System.Reflection.MethodInfo Site, object? Capture, Delegate Handler, Action Release);
-
-    // The same place subscribes to the same event only when what its lambda captured is the same: one
-    // line subscribing to each of several enemies' events captures a different enemy each time.
-    private static bool SameCapture(object? a, object? b)
-    {
-        if (ReferenceEquals(a, b)) return true;
-        if (a is null || b is null || a.GetType() != b.GetType()) return false;
-        foreach (var field in CaptureFields(a.GetType()))
-            if (!Equals(field.GetValue(a), field.GetValue(b))) return false;
-        return true;
-    }
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> s_captureFields = new();
-
-    private static System.Reflection.FieldInfo[] CaptureFields(Type closure) =>
-        s_captureFields.GetOrAdd(closure, static t => t.GetFields(System.Reflection.BindingFlags.Instance
-            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic));
+    private List<SubscriptionToken>? _subscriptions;
 
     /// <summary>Before the first update of this component's life.</summary>
     protected internal virtual void OnStart() { }

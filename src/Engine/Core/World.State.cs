@@ -1,6 +1,6 @@
+using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Collision;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Web;
@@ -110,10 +110,10 @@ public sealed partial class World
     /// <summary>The game's seedable random source (seed 0 until the game seeds it).</summary>
     public RandomSource Random { get; } = new(0);
 
-    /// <summary>This world's data folder, or null for the process's (<see cref="Storage.DataFolder.Current"/>).</summary>
+    /// <summary>This world's data folder; null until set or first read through <see cref="Storage.DataFolder.Current"/>, which makes one at the default root.</summary>
     public DataFolder? DataFolder { get; set; }
 
-    /// <summary>This world's device description, or null for the process's (<see cref="Device.DeviceInfo.Current"/>).</summary>
+    /// <summary>This world's device description; null until set or first read through <see cref="Device.DeviceInfo.Current"/>.</summary>
     public Device.DeviceInfo? DeviceInfo { get; set; }
 
     /// <summary>Log sinks of this world; null uses the process's sinks.</summary>

@@ -26,7 +26,6 @@ public sealed partial class World
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Obj, float Remaining)> _delayedDestroys = new();
-    private readonly List<GameObject> _walk = new();
     private long _creationCounter;
     private Scene? _building;
 

@@ -19,8 +19,6 @@ public sealed class DeviceInfo
     /// <summary>Graphics name and version while no backend has set them.</summary>
     public const string Headless = "Headless";
 
-    private static DeviceInfo? _current;
-
     private string? _model;
     private int? _memoryMB;
     private string? _deviceId;
@@ -39,17 +37,20 @@ public sealed class DeviceInfo
         EngineVersion = typeof(DeviceInfo).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
     }
 
-    /// <summary>The device information of the running program: the current world's when one was set on it (a
-    /// test describes its own device), else the process's, made over <see cref="Storage.DataFolder.Current"/> at
-    /// first use.</summary>
+    /// <summary>The device information of the current world (a test describes its own device), made over the
+    /// world's <see cref="Storage.DataFolder.Current"/> at first use. Reading or setting it without a world
+    /// throws, like <see cref="World.Current"/>.</summary>
     public static DeviceInfo Current
     {
-        get => World.CurrentOrNull?.DeviceInfo ?? (_current ??= new DeviceInfo(Storage.DataFolder.Current));
+        get
+        {
+            var world = World.Current;
+            return world.DeviceInfo ??= new DeviceInfo(Storage.DataFolder.Current);
+        }
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (World.CurrentOrNull is World world) world.DeviceInfo = value;
-            else _current = value;
+            World.Current.DeviceInfo = value;
         }
     }
 

@@ -38,10 +38,22 @@ public struct Matrix4 : IEquatable<Matrix4>
     {
         readonly get => (row, column) switch
         {
-            (0, 0) => m00, (0, 1) => m01, (0, 2) => m02, (0, 3) => m03,
-            (1, 0) => m10, (1, 1) => m11, (1, 2) => m12, (1, 3) => m13,
-            (2, 0) => m20, (2, 1) => m21, (2, 2) => m22, (2, 3) => m23,
-            (3, 0) => m30, (3, 1) => m31, (3, 2) => m32, (3, 3) => m33,
+            (0, 0) => m00,
+            (0, 1) => m01,
+            (0, 2) => m02,
+            (0, 3) => m03,
+            (1, 0) => m10,
+            (1, 1) => m11,
+            (1, 2) => m12,
+            (1, 3) => m13,
+            (2, 0) => m20,
+            (2, 1) => m21,
+            (2, 2) => m22,
+            (2, 3) => m23,
+            (3, 0) => m30,
+            (3, 1) => m31,
+            (3, 2) => m32,
+            (3, 3) => m33,
             _ => throw new IndexOutOfRangeException($"Matrix element ({row}, {column}) does not exist."),
         };
         set
@@ -260,10 +272,22 @@ public struct Matrix4 : IEquatable<Matrix4>
     /// <summary>Rows and columns swapped.</summary>
     public readonly Matrix4 Transpose => new()
     {
-        m00 = m00, m01 = m10, m02 = m20, m03 = m30,
-        m10 = m01, m11 = m11, m12 = m21, m13 = m31,
-        m20 = m02, m21 = m12, m22 = m22, m23 = m32,
-        m30 = m03, m31 = m13, m32 = m23, m33 = m33,
+        m00 = m00,
+        m01 = m10,
+        m02 = m20,
+        m03 = m30,
+        m10 = m01,
+        m11 = m11,
+        m12 = m21,
+        m13 = m31,
+        m20 = m02,
+        m21 = m12,
+        m22 = m22,
+        m23 = m32,
+        m30 = m03,
+        m31 = m13,
+        m32 = m23,
+        m33 = m33,
     };
 
     /// <summary>The determinant; 0 for a matrix that cannot be inverted.</summary>
@@ -330,10 +354,22 @@ public struct Matrix4 : IEquatable<Matrix4>
     /// </summary>
     public static Matrix4 FromNumerics(Matrix4x4 m) => new()
     {
-        m00 = m.M11, m10 = m.M12, m20 = m.M13, m30 = m.M14,
-        m01 = m.M21, m11 = m.M22, m21 = m.M23, m31 = m.M24,
-        m02 = m.M31, m12 = m.M32, m22 = m.M33, m32 = m.M34,
-        m03 = m.M41, m13 = m.M42, m23 = m.M43, m33 = m.M44,
+        m00 = m.M11,
+        m10 = m.M12,
+        m20 = m.M13,
+        m30 = m.M14,
+        m01 = m.M21,
+        m11 = m.M22,
+        m21 = m.M23,
+        m31 = m.M24,
+        m02 = m.M31,
+        m12 = m.M32,
+        m22 = m.M33,
+        m32 = m.M34,
+        m03 = m.M41,
+        m13 = m.M42,
+        m23 = m.M43,
+        m33 = m.M44,
     };
 
     // ---- Equality ----

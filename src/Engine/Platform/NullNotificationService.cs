@@ -13,7 +13,8 @@ public sealed class NullNotificationService : INotificationService
 
     /// <inheritdoc/>
     public void ScheduleNotification(int seconds, string title, string text, string action, string extraData,
-        bool silent, string channelId, int notificationId, NotificationStyle? style = null) { }
+        bool silent, string channelId, int notificationId, NotificationStyle? style = null)
+    { }
 
     /// <inheritdoc/>
     public void Cancel(int notificationId) { }

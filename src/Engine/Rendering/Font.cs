@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Assets;
+using Noctaris.Engine.Diagnostics;
 
 namespace Noctaris.Engine.Rendering;
 
@@ -25,7 +25,6 @@ public sealed class Font
     private readonly int[] _direct = new int[DirectRange];
     private readonly Dictionary<int, int>? _others;
     private readonly int _fallback;
-    private Material? _material;
 
     static Font()
     {
@@ -86,21 +85,27 @@ public sealed class Font
     /// <summary>The characters, for tools and backends.</summary>
     public ReadOnlySpan<Glyph> Glyphs => _glyphs;
 
-    /// <summary>The shared "Text" material drawing this font's atlas (text meshes without a material use it).</summary>
+    /// <summary>The "Text" material drawing this font's atlas that text meshes without a material share in
+    /// the current world (a material can be changed, so each world has its own); without a world, a new one.</summary>
     public Material Material
     {
         get
         {
-            lock (Gate)
-            {
-                if (_material is null)
-                {
-                    _material = new Material(Shader.Require(Shader.TextShader)) { Name = Name + " Text" };
-                    _material.MainTexture = Atlas;
-                }
-                return _material;
-            }
+            if (World.CurrentOrNull is not World world) return NewMaterial();
+            var materials = world.Local<WorldFonts>().Materials;
+            if (!materials.TryGetValue(this, out var material)) materials[this] = material = NewMaterial();
+            return material;
         }
+    }
+
+    private Material NewMaterial() => new(Shader.Require(Shader.TextShader)) { Name = Name + " Text", MainTexture = Atlas };
+
+    // What a world keeps of the fonts: its text materials, and the stand-in when its content has no
+    // default font (so one world without content does not leave every later world without text).
+    private sealed class WorldFonts
+    {
+        public readonly Dictionary<Font, Material> Materials = new(ReferenceEqualityComparer.Instance);
+        public Font? StandIn;
     }
 
     /// <summary>True when the font has the character <paramref name="codepoint"/>.</summary>
@@ -134,8 +139,9 @@ public sealed class Font
     }
 
     /// <summary>
-    /// The default font, loaded once from content/fonts. When it cannot be found, an error is logged and
-    /// a blank stand-in with fixed metrics is used, so layout still works.
+    /// The default font, loaded once from content/fonts (its glyphs and atlas never change, so every world
+    /// shares them). When it cannot be found, an error is logged and a blank stand-in with fixed metrics is
+    /// used for the current world, so layout still works.
     /// </summary>
     public static Font Default
     {
@@ -145,6 +151,8 @@ public sealed class Font
             {
                 if (s_default is not null) return s_default;
             }
+            var world = World.CurrentOrNull;
+            if (world?.PeekLocal<WorldFonts>()?.StandIn is { } standIn) return standIn;
             Font? loaded = null;
             try
             {
@@ -158,6 +166,8 @@ public sealed class Font
             {
                 Log.Error($"The default font content/fonts/{DefaultName} could not be loaded; text is measured with a blank stand-in.");
                 loaded = StandIn();
+                if (world is not null) world.Local<WorldFonts>().StandIn = loaded;
+                return loaded;
             }
             lock (Gate)
             {

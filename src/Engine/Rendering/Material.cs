@@ -455,16 +455,23 @@ public sealed class Material
 
     // ---- Defaults shared by renderers that hold no material ----
 
-    private static Material? s_defaultLit;
-    private static Material? s_defaultSprite;
-    private static Material? s_defaultLine;
+    // Materials can be changed, so each world makes its own defaults (one world's tinted default never shows
+    // in another's).
+    private sealed class Defaults
+    {
+        public Material? Lit;
+        public Material? Sprite;
+        public Material? Line;
+    }
+
+    private static Defaults DefaultsOfWorld => World.Current.Local<Defaults>();
 
     /// <summary>White "Lit/Flat": what a mesh renderer without a material draws with.</summary>
-    internal static Material DefaultLit => s_defaultLit ??= new Material(Shader.Default) { Name = "Default-Lit" };
+    internal static Material DefaultLit => DefaultsOfWorld.Lit ??= new Material(Shader.Default) { Name = "Default-Lit" };
 
-    internal static Material DefaultSprite => s_defaultSprite ??= new Material(Shader.Require(Shader.SpriteShader)) { Name = "Default-Sprite" };
+    internal static Material DefaultSprite => DefaultsOfWorld.Sprite ??= new Material(Shader.Require(Shader.SpriteShader)) { Name = "Default-Sprite" };
 
-    internal static Material DefaultLine => s_defaultLine ??= new Material(Shader.Require(Shader.UnlitTransparent)) { Name = "Default-Line" };
+    internal static Material DefaultLine => DefaultsOfWorld.Line ??= new Material(Shader.Require(Shader.UnlitTransparent)) { Name = "Default-Line" };
 
     /// <summary>A texture a material file names: a missing one and one that cannot be read are told apart.</summary>
     private static Texture2D LoadTexture(string material, string path)

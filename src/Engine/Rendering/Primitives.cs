@@ -9,8 +9,6 @@ namespace Noctaris.Engine.Rendering;
 /// </summary>
 public static class Primitives
 {
-    private static readonly Dictionary<PrimitiveKind, Mesh> s_shared = new();
-
     /// <summary>A unit cube (side 1), one flat face per side.</summary>
     public static Mesh Cube()
     {
@@ -112,16 +110,21 @@ public static class Primitives
     };
 
     /// <summary>
-    /// One shared mesh per kind, for objects that do not change their geometry (a mesh filter copies
-    /// it before any edit through <see cref="MeshFilter.Mesh"/>). Do not change it in place.
+    /// One shared mesh per kind in the current world, for objects that do not change their geometry (a mesh
+    /// filter copies it before any edit through <see cref="MeshFilter.Mesh"/>). Do not change it in place.
+    /// Without a world, a new mesh.
     /// </summary>
     public static Mesh Shared(PrimitiveKind kind)
     {
-        lock (s_shared)
-        {
-            if (!s_shared.TryGetValue(kind, out var mesh)) s_shared[kind] = mesh = Create(kind);
-            return mesh;
-        }
+        if (World.CurrentOrNull is not World world) return Create(kind);
+        var shared = world.Local<SharedMeshes>().ByKind;
+        if (!shared.TryGetValue(kind, out var mesh)) shared[kind] = mesh = Create(kind);
+        return mesh;
+    }
+
+    private sealed class SharedMeshes
+    {
+        public readonly Dictionary<PrimitiveKind, Mesh> ByKind = new();
     }
 
     /// <summary>A new object in the active scene with a mesh filter (the shared mesh) and a mesh renderer.</summary>

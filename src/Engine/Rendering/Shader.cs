@@ -36,7 +36,9 @@ public sealed class Shader
     /// <summary>The define a lit shader's program gets.</summary>
     public const string LitDefine = "LIT";
 
-    private static readonly Dictionary<string, Shader> s_known = new(StringComparer.Ordinal);
+    // The engine's own shaders: filled once by the type initialiser, read-only afterwards and shared by
+    // every world. Shaders added at run time belong to the world that added them.
+    private static readonly Dictionary<string, Shader> s_builtIn = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ShaderProperty> _byName = new(StringComparer.Ordinal);
     private readonly ShaderProperty[] _properties;
     private readonly string[] _keywords;
@@ -47,6 +49,7 @@ public sealed class Shader
     static Shader()
     {
         var white = Color.White;
+        static void Add(Shader shader) => s_builtIn[shader.Name] = shader;
         Add(new Shader(UnlitColor, Queues.Geometry, ShaderBlend.Opaque, false, [ShaderProperty.Color("_Color", white)]));
         Add(new Shader(UnlitTexture, Queues.Geometry, ShaderBlend.Opaque, false,
             [ShaderProperty.Texture("_MainTex"), ShaderProperty.Color("_Color", white)]));
@@ -128,17 +131,16 @@ public sealed class Shader
     public ShaderProperty? FindProperty(string name) => _byName.TryGetValue(name, out var p) ? p : null;
 
     /// <summary>
-    /// The shader of that name (case-sensitive): one of the engine's own or one added with
-    /// <see cref="Add"/>, else the current world's content shader of that path; null when there is none.
+    /// The shader of that name (case-sensitive): one the current world added with <see cref="Add"/>, else one
+    /// of the engine's own, else the current world's content shader of that path; null when there is none.
     /// </summary>
     public static Shader? Find(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        lock (s_known)
-        {
-            if (s_known.TryGetValue(name, out var known)) return known;
-        }
-        if (!World.HasCurrent) return null;
+        var world = World.CurrentOrNull;
+        if (world?.PeekLocal<AddedShaders>() is { } added && added.ByName.TryGetValue(name, out var own)) return own;
+        if (s_builtIn.TryGetValue(name, out var known)) return known;
+        if (world is null) return null;
         var cache = Assets.Resources.Cache;
         if (cache.Content is not { } content || content.IndexedPath(ContentFolder + "/" + name + ".json") is null) return null;
         var loaded = cache.Load<Shader>(name);
@@ -311,11 +313,16 @@ public sealed class Shader
         return result;
     }
 
-    /// <summary>Makes a shader findable by its name, replacing one of the same name.</summary>
+    /// <summary>Makes a shader findable by its name in the current world, in place of one of the same name.</summary>
     public static void Add(Shader shader)
     {
         ArgumentNullException.ThrowIfNull(shader);
-        lock (s_known) s_known[shader.Name] = shader;
+        World.Current.Local<AddedShaders>().ByName[shader.Name] = shader;
+    }
+
+    private sealed class AddedShaders
+    {
+        public readonly Dictionary<string, Shader> ByName = new(StringComparer.Ordinal);
     }
 
     /// <summary>The shader of materials that name none: "Lit/Flat".</summary>

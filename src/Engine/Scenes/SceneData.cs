@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Assets;
+using Noctaris.Engine.Diagnostics;
 
 namespace Noctaris.Engine.Scenes;
 

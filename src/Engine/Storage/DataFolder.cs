@@ -15,7 +15,6 @@ public sealed class DataFolder
     public const string OverrideVariable = "NOCTARIS_DATA_DIR";
 
     private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
-    private static DataFolder? _current;
 
     /// <summary>The default folder: <see cref="OverrideVariable"/> if set, else $XDG_DATA_HOME/noctaris, else
     /// ~/.local/share/noctaris (on Windows %LOCALAPPDATA%/Noctaris); temporary files under the system's
@@ -35,16 +34,16 @@ public sealed class DataFolder
             temporaryFolder ?? Path.Combine(Path.GetTempPath(), "noctaris")));
     }
 
-    /// <summary>The data folder of the running program: the current world's when one was set on it (a test
-    /// points its world at a sandbox), else the process's, made with the default root at first use.</summary>
+    /// <summary>The data folder of the running program: the current world's (a test points its world at a
+    /// sandbox), which is the default root until one is set. Without a world, a folder at the default root
+    /// (nothing is kept for the process); setting it then fails, as there is no world to hold it.</summary>
     public static DataFolder Current
     {
-        get => World.CurrentOrNull?.DataFolder ?? (_current ??= new DataFolder());
+        get => World.CurrentOrNull is World world ? world.DataFolder ??= new DataFolder() : new DataFolder();
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (World.CurrentOrNull is World world) world.DataFolder = value;
-            else _current = value;
+            World.Current.DataFolder = value;
         }
     }
 

@@ -18,7 +18,8 @@ public sealed class TestWorld : IDisposable
 
     /// <summary>
     /// Installs a fresh world stepping <paramref name="frameTime"/> seconds a frame (also its fixed step), a manual
-    /// wall clock at 2026-01-15 12:00 UTC, a captured log, fresh input, preferences and platform services.
+    /// wall clock at 2026-01-15 12:00 UTC, a captured log, fresh input, preferences and platform services, and a
+    /// data folder in a temporary folder of its own (removed on <see cref="Dispose"/>).
     /// </summary>
     public TestWorld(float frameTime = 0.02f)
     {
@@ -36,7 +37,13 @@ public sealed class TestWorld : IDisposable
         World.InputSource = Input;
         Prefs = new MemoryPreferencesStore();
         World.PreferencesStore = Prefs;
+        // A data folder of its own under the system's temporary folder, so nothing a test writes (the device
+        // id, screenshots, logs) lands in the user's real data folder; a test may point the world elsewhere.
+        _sandbox = Path.Combine(Path.GetTempPath(), "noctaris-tests", Guid.NewGuid().ToString("N"));
+        World.DataFolder = new DataFolder(Path.Combine(_sandbox, "data"), Path.Combine(_sandbox, "tmp"));
     }
+
+    private readonly string _sandbox;
 
     /// <summary>The world of this test, installed as <see cref="World.Current"/>.</summary>
     public World World { get; }
@@ -98,5 +105,16 @@ public sealed class TestWorld : IDisposable
             // A broken teardown hook must not hide the test's own result.
         }
         World.SetCurrent(_previous);
+        try
+        {
+            if (Directory.Exists(_sandbox)) Directory.Delete(_sandbox, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open stays behind in the temporary folder.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 }

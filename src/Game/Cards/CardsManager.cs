@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using KVUtils;
 using Noctaris.Core;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
@@ -296,8 +296,8 @@ public partial class CardsManager : TSingleton<CardsManager>
         Subscribe(h => Stages.Stage.EventStageCompleted += h, h => Stages.Stage.EventStageCompleted -= h, EvStageCompleted);
         Subscribe(h => Stages.Stage.EventGameOver += h, h => Stages.Stage.EventGameOver -= h, EvGameOver);
         Subscribe(h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed += h, h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvBtnStartGamePressed);
-        Subscribe(h => Hud.DialogMobileStageSummary.EventRestartStage += h, h => Hud.DialogMobileStageSummary.EventRestartStage -= h, EvRestartStage);
-        Subscribe(h => Hud.DialogMobileQuitStage.EventRestartStage += h, h => Hud.DialogMobileQuitStage.EventRestartStage -= h, EvRestartStage);
+        Subscribe(h => UI.DialogMobileStageSummary.EventRestartStage += h, h => UI.DialogMobileStageSummary.EventRestartStage -= h, EvRestartStage);
+        Subscribe(h => UI.DialogMobileQuitStage.EventRestartStage += h, h => UI.DialogMobileQuitStage.EventRestartStage -= h, EvRestartStage);
         Subscribe(h => Hud.DialogMobileGamePanel.EventRestartStage += h, h => Hud.DialogMobileGamePanel.EventRestartStage -= h, EvRestartStage);
         Subscribe(h => Stages.Cargo.EventCollected += h, h => Stages.Cargo.EventCollected -= h, EvCargoCollected);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Noctaris.Engine.Inputs;
 using Noctaris.Engine;
+using Noctaris.Engine.Inputs;
 
 namespace Noctaris.Core;
 

@@ -1,11 +1,11 @@
 using System.Globalization;
 using Noctaris.Engine;
-using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Collision;
+using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Inputs;
 using Noctaris.Progression;
 using Noctaris.Stages;
 using Noctaris.Tournaments;
-using Noctaris.Engine.Inputs;
 
 namespace Noctaris.Core;
 
@@ -268,19 +268,11 @@ public static class GameSettings
     /// <summary>Whether touches report pressure on this device.</summary>
     public static bool TouchPressureSupported => Input.TouchPressureSupported;
 
-    /// <summary>Always false; setting it is ignored.</summary>
-    public static bool UnlockAll
-    {
-        get => false;
-        set { }
-    }
+    /// <summary>Always false: this build unlocks nothing by a switch.</summary>
+    public static bool UnlockAll => false;
 
-    /// <inheritdoc cref="UnlockAll"/>
-    public static bool GodMode
-    {
-        get => false;
-        set { }
-    }
+    /// <summary>Always false: this build has no invulnerability switch.</summary>
+    public static bool GodMode => false;
 
     public static int WaterLayer => CachedLayer(ref S.m_nWaterLayer, "Water");
 

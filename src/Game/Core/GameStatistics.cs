@@ -110,20 +110,6 @@ public class GameStatistics : TSingleton<GameStatistics>
         S.m_fSessionStartTime = Now;
     }
 
-    /// <summary>Development aid: logs the time, stars, sessions and five flags, one per line.</summary>
-    public void PrintData()
-    {
-        var s = S;
-        EngineLog.Info(string.Join('\n',
-            "m_fTotalGameTime: " + s.m_fTotalGameTime.ToString(CultureInfo.InvariantCulture),
-            "m_nStarsTotalCollected: " + s.m_nStarsTotalCollected,
-            "m_nGameSessions: " + s.m_nGameSessions,
-            "m_bShopVisited: " + s.m_bShopVisited,
-            "m_bShopTutorialLaunched: " + s.m_bShopTutorialLaunched,
-            "m_bAllShipsLost: " + s.m_bAllShipsLost,
-            "m_bIntroLaunched: " + s.m_bIntroLaunched,
-            "m_bIntroFinished: " + s.m_bIntroFinished));
-    }
 
     /// <summary>The counter key of the stage selected at the moment of access.</summary>
     internal static string StageKey(string suffix) =>

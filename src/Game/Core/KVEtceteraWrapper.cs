@@ -94,7 +94,8 @@ public static class KVEtceteraWrapper
 
     /// <summary>Does nothing on this platform.</summary>
     public static void AskForReview(int launchesUntilPrompt, int hoursUntilFirstPrompt, float hoursBetweenPrompts,
-        string title, string message, string storeAppId, bool isAmazonStore) { }
+        string title, string message, string storeAppId, bool isAmazonStore)
+    { }
 
     /// <summary>Does nothing on this platform.</summary>
     public static void AskForReview(string title, string message, string storeAppId, bool isAmazonStore) { }

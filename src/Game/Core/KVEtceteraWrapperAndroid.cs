@@ -1,9 +1,9 @@
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
-using KVUtils;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Core;

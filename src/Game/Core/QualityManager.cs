@@ -114,19 +114,12 @@ public partial class QualityManager : TSingleton<QualityManager>
     /// <summary>The level chosen for the device.</summary>
     public static CustomQualityLevel DetectedQuality => S.m_DetectedQuality;
 
-    /// <summary>The graphics device's name in lower case, once detected.</summary>
-    public static string? GraphicsDeviceName => S.m_GraphicsDeviceName;
-
     /// <summary>The refresh rate of the current screen mode.</summary>
     public static int TargetFramerate => Screen.RefreshRate;
 
     /// <summary>The fixed physics step: always 0.02 s. Slow motion scales the engine's step from it and the
-    /// end of a stage restores it; writing has no effect.</summary>
-    public static float FixedDeltaTime
-    {
-        get => 0.02f;
-        set { }
-    }
+    /// end of a stage restores it.</summary>
+    public static float FixedDeltaTime => 0.02f;
 
     /// <summary>Shader warm-up hook the stage calls when it is created; shaders need no warm-up here.</summary>
     public void CacheShaders()

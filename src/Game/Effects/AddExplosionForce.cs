@@ -1,7 +1,7 @@
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Members;
 using Noctaris.Engine.Collision;
+using Noctaris.Engine.Members;
 
 namespace Noctaris.Effects;
 

@@ -1,6 +1,6 @@
 using Noctaris.Engine;
-using Noctaris.Engine.Members;
 using Noctaris.Engine.Collision;
+using Noctaris.Engine.Members;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects;

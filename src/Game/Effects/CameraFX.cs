@@ -175,12 +175,6 @@ public class CameraFX : TSingleton<CameraFX>
     /// <summary>Whether the motion blur is running.</summary>
     public bool MotionBlurEnabled { get; private set; }
 
-    /// <summary>Whether random thunders strike.</summary>
-    public bool ThundersEnabled => m_bThundersEnabled;
-
-    /// <summary>Seconds to the next random thunder.</summary>
-    public float ThunderDelay => m_fThunderDelay;
-
     /// <summary>The storm effect that draws the flashes, once looked up at game start.</summary>
     public StormFX? Storm => m_Storm;
 
@@ -304,9 +298,6 @@ public class CameraFX : TSingleton<CameraFX>
     }
 
     // The visible flashes are the storm effect's; these are accepted from data and show nothing.
-    public void Flash(Color color, float time)
-    {
-    }
 
     public void Flash(float time)
     {

@@ -10,6 +10,7 @@ using Noctaris.Hud;
 using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 using Noctaris.Weapons;
 
 /// <summary>

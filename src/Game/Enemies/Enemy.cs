@@ -2,8 +2,8 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using Noctaris.Engine.Members;
 using Noctaris.Engine.Collision;
+using Noctaris.Engine.Members;
 
 namespace Noctaris.Enemies;
 

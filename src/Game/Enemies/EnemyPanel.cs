@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
@@ -15,20 +13,13 @@ using Noctaris.Stages;
 /// bar, percent and line as the HUD panel (<see cref="EnemyPanelGUI"/>), and is destroyed when it is no
 /// longer needed (the enemy escaped, or died and the fade-out ended).
 /// </summary>
-public class EnemyPanel : Behaviour
+public class EnemyPanel : EnemyHealthPanel
 {
     /// <summary>The enemy it shows.</summary>
     [Setting] public Enemy? _Enemy;
 
     /// <summary>Follow rate: each frame the panel moves this × the frame time of the way to its target.</summary>
     [Setting] public float _PositionLerp = 0.9f;
-
-    [Setting] public EnemyPanelFade? _FadeInOut;
-
-    [Setting] public TextMesh? _TextHealthPercent;
-
-    /// <summary>The line towards the followed point; its points are in its own space.</summary>
-    [Setting] public LineRenderer? _LineToShip;
 
     [Setting] public float _MinHealthPercentToAlwaysShow = 50f;
 
@@ -38,8 +29,6 @@ public class EnemyPanel : Behaviour
 
     [Setting] public Color _ColorHealthWarning = SOEnemyPanelParam.DefaultWarningColor;
 
-    [Setting] public Renderer? _RendererHealthBar;
-
     [Setting] public bool _DestroyAfterEnemyDestroyed = true;
 
     /// <summary>The panel's offset from the followed point.</summary>
@@ -48,18 +37,12 @@ public class EnemyPanel : Behaviour
     /// <summary>The point the panel follows; the enemy's health-bar pivot when not set.</summary>
     [Setting] public Transform? _EnemyTransform;
 
-    private Material? m_COMaterialEnergyLeft;
-    private float m_fHealthPercent = 100f;
-    private Color m_vColorInitHealthText = Color.White;
-    private Transform? m_COTransform;
-    private Transform? m_COTransformLineToShip;
-    private readonly Vector3[] m_LinePoints = new Vector3[2];
 
     /// <summary>The health percent last shown.</summary>
     public float HealthPercent => m_fHealthPercent;
 
     /// <summary>Read: the fade is showing. Write: a hidden panel first jumps to the followed point, then the fade starts.</summary>
-    public bool Visible
+    public override bool Visible
     {
         get => _FadeInOut is not null && Exists(_FadeInOut) && _FadeInOut.Visible;
         set
@@ -69,36 +52,13 @@ public class EnemyPanel : Behaviour
         }
     }
 
-    public bool CanHide() => m_fHealthPercent > _MinHealthPercentToAlwaysShow;
+    private protected override float AlwaysShowPercent => _MinHealthPercentToAlwaysShow;
 
-    /// <summary>The bar material's texture offset becomes (fraction − 0.5, 0).</summary>
-    public void SetHealthBar(float fraction)
-    {
-        if (m_COMaterialEnergyLeft is not null) m_COMaterialEnergyLeft.MainTextureOffset = new Vector2(fraction - 0.5f, 0f);
-    }
+    private protected override float WarningPercent => _MinHealthPercentToBlink;
 
-    public IEnumerator DelayHide(float seconds)
-    {
-        if (seconds > 0f) yield return new WaitSeconds(seconds);
-        if (CanHide()) Visible = false;
-    }
+    private protected override Color WarningColor => _ColorHealthWarning;
 
-    /// <inheritdoc cref="EnemyPanelGUI.EvHealthChanged"/>
-    public void EvHealthChanged(float current, float max)
-    {
-        if (!(current > 0f) || !(max > 0f)) return;
-        float fraction = current / max;
-        SetHealthBar(fraction);
-        Visible = true;
-        m_fHealthPercent = fraction * 100f;
-        if (_TextHealthPercent is not null && Exists(_TextHealthPercent))
-        {
-            _TextHealthPercent.Text = MathF.Ceiling(m_fHealthPercent).ToString(CultureInfo.InvariantCulture) + "%";
-            _TextHealthPercent.Color = m_fHealthPercent <= _MinHealthPercentToBlink ? _ColorHealthWarning : m_vColorInitHealthText;
-        }
-        StopAllRoutines();
-        if (CanHide()) StartRoutine(DelayHide(_ActiveTime));
-    }
+    private protected override float ActiveTime => _ActiveTime;
 
     /// <summary>The enemy died: a shown panel fades out at "0%", a hidden one goes at once; either way it stops following.</summary>
     public void EvEnemyDestroyed(Enemy enemy)
@@ -107,9 +67,7 @@ public class EnemyPanel : Behaviour
         if (Visible)
         {
             Visible = false;
-            m_fHealthPercent = 0f;
-            SetHealthBar(0f);
-            if (_TextHealthPercent is not null && Exists(_TextHealthPercent)) _TextHealthPercent.Text = "0%";
+            ShowEmpty();
         }
         else
         {
@@ -135,26 +93,12 @@ public class EnemyPanel : Behaviour
         if (m_fHealthPercent <= 0f && _DestroyAfterEnemyDestroyed) Destroy(GameObject);
     }
 
-    public void EvGameOver()
-    {
-        Visible = false;
-        m_fHealthPercent = 0f;
-    }
-
     protected override void OnCreate()
     {
         m_COTransform = Transform;
         m_COTransform.SetParent(null, keepWorldPose: true);
         m_COTransform.LocalRotation = Quaternion.Identity;
-        if (Exists(_TextHealthPercent)) m_vColorInitHealthText = _TextHealthPercent.Color;
-        if (Exists(_LineToShip))
-        {
-            m_COTransformLineToShip = _LineToShip.Transform;
-            _LineToShip.UseWorldSpace = false;
-            _LineToShip.PositionCount = 2;
-            _LineToShip.SetPositions(m_LinePoints);
-        }
-        if (Exists(_RendererHealthBar)) m_COMaterialEnergyLeft = EnemyPanelGUI.BarMaterial(_RendererHealthBar);
+        SetUpParts();
 
         var enemy = _Enemy;
         if (Exists(enemy))

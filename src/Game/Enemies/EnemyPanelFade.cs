@@ -1,5 +1,6 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
+using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
@@ -14,14 +15,6 @@ namespace Noctaris.Enemies;
 /// </summary>
 public class EnemyPanelFade : Behaviour
 {
-    private enum EState
-    {
-        Hidden,
-        FadingIn,
-        Shown,
-        FadingOut,
-    }
-
     /// <summary>Seconds of a full fade.</summary>
     [Setting] public float _FadeTime = 0.25f;
 
@@ -31,7 +24,7 @@ public class EnemyPanelFade : Behaviour
     /// <summary>Called when a hide ends, at the end of a fade-out or on an immediate hide.</summary>
     public Action? _EvEndHiding;
 
-    private EState m_eState = EState.Shown;
+    private readonly FadeProgress m_Progress = new();
     private float m_fBlend = 1f;
     private TextMesh[] m_vTexts = Array.Empty<TextMesh>();
     private LineRenderer[] m_vLines = Array.Empty<LineRenderer>();
@@ -51,17 +44,17 @@ public class EnemyPanelFade : Behaviour
     /// </summary>
     public bool Visible
     {
-        get => m_eState != EState.Hidden && GameObject.ActiveInHierarchy;
+        get => m_Progress.Phase != FadePhase.Hidden && GameObject.ActiveInHierarchy;
         set
         {
             if (value)
             {
                 if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-                if (m_eState is EState.Hidden or EState.FadingOut) m_eState = EState.FadingIn;
+                m_Progress.Show();
             }
-            else if (m_eState is EState.FadingIn or EState.Shown)
+            else
             {
-                m_eState = EState.FadingOut;
+                m_Progress.Hide();
             }
         }
     }
@@ -72,7 +65,7 @@ public class EnemyPanelFade : Behaviour
         if (visible)
         {
             m_fBlend = 1f;
-            m_eState = EState.Shown;
+            m_Progress.Jump(true, _FadeTime);
             if (!GameObject.ActiveSelf) GameObject.SetActive(true);
             ApplyAlpha();
             _EvEndShowing?.Invoke();
@@ -93,34 +86,27 @@ public class EnemyPanelFade : Behaviour
         m_vLineAlpha = m_vLines.Select(l => l.StartColor.A).ToArray();
         m_vSpriteAlpha = m_vSprites.Select(s => s.Color.A).ToArray();
         m_vMeshAlpha = m_vMeshes.Select(m => m.SharedMaterial is { } mat ? mat.Color.A : 1f).ToArray();
+        m_Progress.Timer = _FadeTime;
     }
 
     protected override void OnUpdate()
     {
-        if (m_eState is EState.Hidden or EState.Shown) return;
-        float step = _FadeTime > 0f ? EngineTime.UnscaledDeltaTime / _FadeTime : 1f;
-        if (m_eState == EState.FadingIn)
+        var step = m_Progress.Step(EngineTime.UnscaledDeltaTime, _FadeTime, out float blend);
+        if (step == FadeStep.Idle) return;
+        if (step == FadeStep.ReachedHidden)
         {
-            m_fBlend = MathF.Min(1f, m_fBlend + step);
-            ApplyAlpha();
-            if (m_fBlend >= 1f)
-            {
-                m_eState = EState.Shown;
-                _EvEndShowing?.Invoke();
-            }
+            EndHiding();
+            return;
         }
-        else
-        {
-            m_fBlend = MathF.Max(0f, m_fBlend - step);
-            ApplyAlpha();
-            if (m_fBlend <= 0f) EndHiding();
-        }
+        m_fBlend = blend;
+        ApplyAlpha();
+        if (step == FadeStep.ReachedShown) _EvEndShowing?.Invoke();
     }
 
     private void EndHiding()
     {
         m_fBlend = 0f;
-        m_eState = EState.Hidden;
+        m_Progress.Jump(false, _FadeTime);
         ApplyAlpha();
         if (GameObject.ActiveSelf) GameObject.SetActive(false);
         _EvEndHiding?.Invoke();

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
@@ -18,34 +16,16 @@ using Noctaris.Stages;
 /// the active time while the enemy is above the always-show percent, stays on at or below it, shows "0%"
 /// at the enemy's death and fades out, after which it gives itself back to the pool.
 /// </summary>
-public class EnemyPanelGUI : Behaviour
+public class EnemyPanelGUI : EnemyHealthPanel
 {
     /// <summary>The panel gives itself up: its enemy (may be gone) and the panel.</summary>
     public event Action<Enemy?, EnemyPanelGUI>? EventPanelReleased;
 
-    /// <summary>The show and hide transition.</summary>
-    [Setting] public EnemyPanelFade? _FadeInOut;
-
-    /// <summary>Shows the percent.</summary>
-    [Setting] public TextMesh? _TextHealthPercent;
-
-    /// <summary>The line towards the enemy; its points are in its own space.</summary>
-    [Setting] public LineRenderer? _LineToShip;
-
-    /// <summary>The bar; its material shows the health through its horizontal texture offset (0.5 full, -0.5 empty).</summary>
-    [Setting] public Renderer? _RendererHealthBar;
-
-    public Material? m_COMaterialEnergyLeft;
     public Enemy? m_coEnemy;
     public Transform? m_coEnemyPanelTransform;
 
     /// <summary>The smoothed world point the panel follows.</summary>
     public Vector3 m_vEnemyPanelPosition;
-
-    /// <summary>The health percent last shown.</summary>
-    public float m_fHealthPercent = 100f;
-
-    public Color m_vColorInitHealthText = Color.White;
 
     /// <summary>The enemy's health-bar offset, in GUI space.</summary>
     public Vector3 m_vLocalOffset;
@@ -57,17 +37,11 @@ public class EnemyPanelGUI : Behaviour
     public Color m_colorHealthWarning = SOEnemyPanelParam.DefaultWarningColor;
     public bool m_bDestroyAfterEnemyDestroyed = true;
 
-    public Transform? m_COTransform;
-    public Transform? m_COTransformLineToShip;
-
-    /// <summary>The two points of the line.</summary>
-    public readonly Vector3[] m_LinePoints = new Vector3[2];
-
     /// <summary>The panel's depth in GUI space.</summary>
     public float m_fPosZ;
 
     /// <summary>Read: the fade is showing. Write: a hidden panel first jumps to its enemy, then the fade starts.</summary>
-    public bool Visible
+    public override bool Visible
     {
         get => _FadeInOut is not null && Exists(_FadeInOut) && _FadeInOut.Visible;
         set
@@ -81,8 +55,13 @@ public class EnemyPanelGUI : Behaviour
         }
     }
 
-    /// <summary>Whether the panel may hide by itself: the percent is above the always-show percent.</summary>
-    public bool CanHide() => m_fHealthPercent > m_fMinHealthPercentToAlwaysShow;
+    private protected override float AlwaysShowPercent => m_fMinHealthPercentToAlwaysShow;
+
+    private protected override float WarningPercent => m_fMinHealthPercentToBlink;
+
+    private protected override Color WarningColor => m_colorHealthWarning;
+
+    private protected override float ActiveTime => m_fActiveTime;
 
     /// <summary>
     /// Attaches the panel to <paramref name="enemy"/> with <paramref name="settings"/>: hidden at once, placed
@@ -147,40 +126,6 @@ public class EnemyPanelGUI : Behaviour
         return new Vector3(w.X, w.Y, m_fPosZ);
     }
 
-    /// <summary>Shows <paramref name="fraction"/> of the bar: the bar material's texture offset becomes (fraction − 0.5, 0).</summary>
-    public void SetHealthBar(float fraction)
-    {
-        if (m_COMaterialEnergyLeft is not null) m_COMaterialEnergyLeft.MainTextureOffset = new Vector2(fraction - 0.5f, 0f);
-    }
-
-    /// <summary>Waits <paramref name="seconds"/> of game time (none when not positive), then hides unless the health fell to the always-show percent.</summary>
-    public IEnumerator DelayHide(float seconds)
-    {
-        if (seconds > 0f) yield return new WaitSeconds(seconds);
-        if (CanHide()) Visible = false;
-    }
-
-    /// <summary>
-    /// The enemy's health was written: the bar, the percent rounded up with "%", the warning colour at or
-    /// below its percent, shown, and hidden again after the active time while above the always-show percent.
-    /// No health left, or no maximum, changes nothing: the death has its own handler.
-    /// </summary>
-    public void EvHealthChanged(float current, float max)
-    {
-        if (!(current > 0f) || !(max > 0f)) return;
-        float fraction = current / max;
-        SetHealthBar(fraction);
-        Visible = true;
-        m_fHealthPercent = fraction * 100f;
-        if (_TextHealthPercent is not null && Exists(_TextHealthPercent))
-        {
-            _TextHealthPercent.Text = MathF.Ceiling(m_fHealthPercent).ToString(CultureInfo.InvariantCulture) + "%";
-            _TextHealthPercent.Color = m_fHealthPercent <= m_fMinHealthPercentToBlink ? m_colorHealthWarning : m_vColorInitHealthText;
-        }
-        StopAllRoutines();
-        if (CanHide()) StartRoutine(DelayHide(m_fActiveTime));
-    }
-
     /// <summary>The enemy died: a shown panel fades out at "0%"; a hidden one is given back at once.</summary>
     public void EvEnemyDestroyed(Enemy enemy)
     {
@@ -203,27 +148,12 @@ public class EnemyPanelGUI : Behaviour
         if (m_fHealthPercent <= 0f && m_bDestroyAfterEnemyDestroyed) ReleasePanel();
     }
 
-    /// <summary>Game over: the panel fades out and is given back at the end of its fade.</summary>
-    public void EvGameOver()
-    {
-        Visible = false;
-        m_fHealthPercent = 0f;
-    }
-
     protected override void OnCreate()
     {
         m_COTransform = Transform;
         m_fPosZ = m_COTransform.Position.Z;
-        if (Exists(_LineToShip))
-        {
-            m_COTransformLineToShip = _LineToShip.Transform;
-            _LineToShip.UseWorldSpace = false;
-            _LineToShip.PositionCount = 2;
-            _LineToShip.SetPositions(m_LinePoints);
-        }
+        SetUpParts();
         m_COTransform.SetParent(null, keepWorldPose: true);
-        if (Exists(_TextHealthPercent)) m_vColorInitHealthText = _TextHealthPercent.Color;
-        if (Exists(_RendererHealthBar)) m_COMaterialEnergyLeft = EnemyPanelGUI.BarMaterial(_RendererHealthBar);
         Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
     }
 
@@ -266,12 +196,5 @@ public class EnemyPanelGUI : Behaviour
     {
         var t = m_COTransform ??= Transform;
         t.Position = position;
-    }
-
-    private void ShowEmpty()
-    {
-        m_fHealthPercent = 0f;
-        SetHealthBar(0f);
-        if (_TextHealthPercent is not null && Exists(_TextHealthPercent)) _TextHealthPercent.Text = "0%";
     }
 }

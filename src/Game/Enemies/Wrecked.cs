@@ -1,8 +1,8 @@
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Members;
 using Noctaris.Engine.Collision;
+using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using EngineTime = Noctaris.Engine.Time;
 

@@ -1,14 +1,14 @@
 using System.Globalization;
-using KVUtils;
 using Noctaris.Core;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
+using Noctaris.Hud;
 using Noctaris.Online;
 using Noctaris.Players;
 using Noctaris.Shop;
 using Noctaris.Stages;
 using Noctaris.UI;
-using Noctaris.Hud;
 
 namespace Noctaris.Hub;
 

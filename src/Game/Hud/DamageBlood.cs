@@ -4,6 +4,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
 using Noctaris.Stages;
+using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Hud;

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Noctaris.Core;
+using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Stages;
 using Noctaris.UI;
-using Noctaris.Effects;
 
 namespace Noctaris.Hud;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using KVUtils;
+using Noctaris.Core.KVUtils;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Online;

@@ -66,7 +66,7 @@ public static class OnlineSettings
     {
         S.Root = NormalizeRoot(serverRoot);
         S.OfflineLogged = false;
-        if (!string.IsNullOrEmpty(salt)) KVUtils.UtilSHA1.sol1 = salt;
+        if (!string.IsNullOrEmpty(salt)) Core.KVUtils.UtilSHA1.sol1 = salt;
     }
 
     /// <summary>Reads <see cref="ServerVariable"/> and <see cref="SaltVariable"/> and says in the log how the game goes online.</summary>

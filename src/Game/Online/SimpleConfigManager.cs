@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text.Json;
-using KVUtils;
 using Noctaris.Core;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;

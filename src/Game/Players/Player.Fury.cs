@@ -240,7 +240,11 @@ public partial class Player
             var t = Input.GetTouch(i);
             m_vContacts[m_nContacts++] = new Contact
             {
-                Id = t.FingerId, Phase = t.Phase, Position = t.Position, Pressure = t.Pressure, MaxPressure = t.MaximumPossiblePressure,
+                Id = t.FingerId,
+                Phase = t.Phase,
+                Position = t.Position,
+                Pressure = t.Pressure,
+                MaxPressure = t.MaximumPossiblePressure,
             };
         }
         if (n > 0 || !DesktopStandIns || !GameInput.IsActive) return;

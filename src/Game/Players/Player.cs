@@ -2,8 +2,8 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using Noctaris.Engine.Particles;
 using Noctaris.Engine.Collision;
+using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using EngineTime = Noctaris.Engine.Time;
 

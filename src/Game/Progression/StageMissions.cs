@@ -1,5 +1,5 @@
-using Noctaris.Engine;
 using Noctaris.Enemies;
+using Noctaris.Engine;
 using Noctaris.Players;
 using Noctaris.Stages;
 

@@ -97,7 +97,8 @@ public class Promocje : TSingleton<Promocje>
     public static event Action? EventPromocjaCARGOAvailable { add => S.EventPromocjaCARGOAvailable += value; remove => S.EventPromocjaCARGOAvailable -= value; }
 
     /// <summary>The reminder text keys, in kind order.</summary>
-    [Setting] public List<string> TekstyNotyfikacji = new()
+    [Setting]
+    public List<string> TekstyNotyfikacji = new()
     {
         "ID_PUSH_HEALTH_DISCOUNT", "ID_PUSH_SINGLE_DISCOUNT", "ID_PUSH_DOUBLE_DISCOUNT", "ID_PUSH_MAGNET_DISCOUNT",
         "ID_PUSH_ROCKET_DISCOUNT", "ID_PUSH_SHIELD_DISCOUNT", "ID_PUSH_LASER_DISCOUNT", "ID_PUSH_BOMB_DISCOUNT",

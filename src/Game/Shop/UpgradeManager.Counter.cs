@@ -1,6 +1,6 @@
 using System.Globalization;
-using KVUtils;
 using Noctaris.Core;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 

@@ -78,9 +78,6 @@ public partial class Human
     /// <summary>The bubble's own material (a copy per human), or none without a bubble.</summary>
     public Material? TextBubbleMaterial => m_TextBubbleMaterial;
 
-    /// <summary>Whether the bubble shows a remark in its current state.</summary>
-    public bool IsBubbleShown => m_bBubbleObjectShown && CoRendererTextBubble is { } r && r.Enabled;
-
     private static float Range(Vector2 r) => GameRandom.Range(r.X, r.Y);
 
     private void StartBubble()

@@ -1,5 +1,5 @@
-using Noctaris.Effects.Toolkit;
 using System.Numerics;
+using Noctaris.Effects.Toolkit;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;

@@ -8,6 +8,7 @@ namespace Noctaris.Stages;
 using Noctaris.Enemies;
 using Noctaris.Hud;
 using Noctaris.Players;
+using Noctaris.UI;
 using Noctaris.Weapons;
 
 /// <summary>

@@ -17,6 +17,7 @@ using Noctaris.Online;
 using Noctaris.Players;
 using Noctaris.Progression;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 
 /// <summary>
 /// How a stage ends: completed (boss destroyed and level ender passed, bonus stage cleared, or outro

@@ -2,10 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Assets;
 using Noctaris.Engine.Platform;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using EngineTime = Noctaris.Engine.Time;
-using Noctaris.Engine.Assets;
 
 namespace Noctaris.Stages;
 

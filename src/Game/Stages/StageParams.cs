@@ -1,8 +1,8 @@
 using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using Noctaris.Engine.Assets;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Stages;
 

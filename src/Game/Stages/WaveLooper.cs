@@ -1,7 +1,7 @@
 using Noctaris.Core;
+using Noctaris.Enemies;
 using Noctaris.Engine;
 using Noctaris.Engine.Members;
-using Noctaris.Enemies;
 using Noctaris.Hub;
 using Noctaris.Players;
 using EngineTime = Noctaris.Engine.Time;

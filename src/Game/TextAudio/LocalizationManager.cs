@@ -117,19 +117,6 @@ public class LocalizationManager : TSingleton<LocalizationManager>
             _LocalizedTextures[position]._TextureResourcePath = path ?? "";
         }
 
-        public void AddColumn()
-        {
-            Array.Resize(ref _LocalizedTextures, _LocalizedTextures.Length + 1);
-            _LocalizedTextures[^1] = new LocalizedTexture();
-        }
-
-        public void RemoveColumn(int position)
-        {
-            if ((uint)position >= (uint)_LocalizedTextures.Length) return;
-            var list = _LocalizedTextures.ToList();
-            list.RemoveAt(position);
-            _LocalizedTextures = list.ToArray();
-        }
 
         /// <summary>Releases the entry's texture and clears the reference (only when one is set).</summary>
         public void UnloadTexture(int position)
@@ -537,14 +524,7 @@ public class LocalizationManager : TSingleton<LocalizationManager>
         }
     }
 
-    // ---- Table maintenance (editing tools; the running game does not call these) ----
-
-    public List<List<string?>> GetLocalizationForEditor()
-    {
-        var result = new List<List<string?>>(_Text.Length);
-        foreach (var row in _Text) result.Add(new List<string?>(row._Columns));
-        return result;
-    }
+    // ---- Table maintenance (the font baker and tests fill and read the table through these) ----
 
     public void SetLocalizationFromEditor(List<List<string?>> rows)
     {
@@ -552,8 +532,6 @@ public class LocalizationManager : TSingleton<LocalizationManager>
         _Text = rows.Select(r => new Row(r.ToArray())).ToArray();
         BuildIndices();
     }
-
-    public List<TextureRow> GetLocalizationTextureForEditor() => _TextureText.ToList();
 
     public void SetLocalizationFromEditor(List<TextureRow> rows)
     {

@@ -1,6 +1,6 @@
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using Noctaris.Engine.Platform;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.UI;
 

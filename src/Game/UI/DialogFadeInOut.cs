@@ -1,5 +1,4 @@
 using Noctaris.Engine;
-using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using EngineTime = Noctaris.Engine.Time;
@@ -19,30 +18,11 @@ namespace Noctaris.UI;
 /// is never raised.</para>
 /// <para>There is no separate UI image element here: images are sprites.</para>
 /// </summary>
-public class DialogFadeInOut : DialogInOut
+public class DialogFadeInOut : DialogTimedFade, IFadeControls
 {
-    public enum EState
-    {
-        HIDE_GLOW = 0,
-        FADE_IN_GLOW = 1,
-        ACTIVE_GLOW = 2,
-        FADE_OUT_GLOW = 3,
-    }
-
     internal const string ColorName = "_Color";
     private const string TintColorName = "_TintColor";
 
-    /// <summary>Seconds of unscaled time of a full fade from hidden to shown.</summary>
-    [Setting] public float _FadeInOutTime = 0.5f;
-
-    /// <summary>The shader colour property driven on mesh renderers.</summary>
-    [Setting] public string _ColorID = ColorName;
-
-    /// <summary>The opacity factor over the progress 0..1; linear when the data gives none.</summary>
-    [Setting] public AnimationCurve? _Animation;
-
-    [Setting] public MeshRenderer?[] _Renderers = Array.Empty<MeshRenderer?>();
-    [Setting] public TextMesh?[] _TextRenderers = Array.Empty<TextMesh?>();
     [Setting] public SpriteRenderer?[] _SpriteRenderers = Array.Empty<SpriteRenderer?>();
 
     /// <summary>
@@ -51,35 +31,18 @@ public class DialogFadeInOut : DialogInOut
     /// </summary>
     [Setting] public bool _FindRenderersOnAwake;
 
-    protected EState m_eState = EState.ACTIVE_GLOW;
+    private readonly FadeTargets<FadeColorData> m_Targets = new();
 
-    /// <summary>Progress time: 0 is hidden, <see cref="_FadeInOutTime"/> is shown.</summary>
-    protected float m_fTimer;
+    IFadeTargetList IFadeControls.FadeTargets => m_Targets;
 
-    protected readonly List<FadeColorData> m_vColorData = new();
-
-    /// <summary>Time spent fully shown since the last show request.</summary>
-    protected float m_fActiveTimer;
+    string IFadeControls.FadeColorId => _ColorID;
 
     private bool m_bInitPerformed;
 
-    public EState State => m_eState;
+    private protected override bool SwitchesObject => true;
 
     /// <summary>The entries, in the order mesh renderers, texts, sprites, then added objects.</summary>
-    public IReadOnlyList<FadeColorData> Entries => m_vColorData;
-
-    public override float FadeTime
-    {
-        get => _FadeInOutTime;
-        set
-        {
-            if (_FadeInOutTime > 0f) m_fTimer = m_fTimer / _FadeInOutTime * value;
-            _FadeInOutTime = value;
-        }
-    }
-
-    /// <summary>Normalised progress 0..1 (progress time over the duration).</summary>
-    public float CurrentTime => _FadeInOutTime > 0f ? m_fTimer / _FadeInOutTime : (m_fTimer > 0f || m_eState == EState.ACTIVE_GLOW ? 1f : 0f);
+    public IReadOnlyList<FadeColorData> Entries => m_Targets.Items;
 
     /// <summary>The curve's opacity factor now; setting it blends to the value (clamped to 0..1) without changing state or progress.</summary>
     public float Alpha
@@ -92,32 +55,10 @@ public class DialogFadeInOut : DialogInOut
         }
     }
 
-    /// <summary>Not hidden, and the object active.</summary>
-    public override bool Visible
-    {
-        get => m_eState != EState.HIDE_GLOW && GameObject.ActiveSelf;
-        set
-        {
-            if (value)
-            {
-                if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-                m_fActiveTimer = 0f;
-                if (m_eState is EState.HIDE_GLOW or EState.FADE_OUT_GLOW) m_eState = EState.FADE_IN_GLOW;
-            }
-            else if (m_eState is EState.FADE_IN_GLOW or EState.ACTIVE_GLOW)
-            {
-                m_eState = EState.FADE_OUT_GLOW;
-            }
-        }
-    }
-
-    public override bool IsActive => m_eState == EState.ACTIVE_GLOW;
-
     protected override void OnCreate()
     {
         if (_FindRenderersOnAwake && !m_bInitPerformed) FindRenderers();
         Init();
-        m_fTimer = _FadeInOutTime;
         base.OnCreate();
     }
 
@@ -126,151 +67,12 @@ public class DialogFadeInOut : DialogInOut
     {
         if (m_bInitPerformed) return;
         m_bInitPerformed = true;
-        m_vColorData.Clear();
-        for (int i = 0; i < _Renderers.Length; i++)
-            if (_Renderers[i] is { } r) m_vColorData.Add(new FadeColorData(r, _ColorID));
-        for (int i = 0; i < _TextRenderers.Length; i++)
-            if (_TextRenderers[i] is { } t) m_vColorData.Add(new FadeColorData(t));
-        for (int i = 0; i < _SpriteRenderers.Length; i++)
-            if (_SpriteRenderers[i] is { } s) m_vColorData.Add(new FadeColorData(s));
-    }
-
-    /// <summary>Jumps to shown or hidden, switching the object, and raises the matching callback.</summary>
-    public override void SetVisible(bool bVisible)
-    {
-        if (bVisible)
-        {
-            SetBlend(Evaluate(1f));
-            m_eState = EState.ACTIVE_GLOW;
-            if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-            m_fTimer = _FadeInOutTime;
-            RaiseEndShowing();
-        }
-        else
-        {
-            SetBlend(0f);
-            m_eState = EState.HIDE_GLOW;
-            if (GameObject.ActiveSelf) GameObject.SetActive(false);
-            m_fTimer = 0f;
-            RaiseEndHiding();
-        }
-    }
-
-    public override void ResetComponent() => SetVisible(false);
-
-    /// <summary>Ends a running fade in this call, with its callback; nothing while shown or hidden.</summary>
-    public override void FastForward()
-    {
-        if (m_eState == EState.FADE_OUT_GLOW)
-        {
-            m_fTimer = 0f;
-            StepFadeOut(0f);
-        }
-        else if (m_eState == EState.FADE_IN_GLOW)
-        {
-            m_fTimer = _FadeInOutTime;
-            StepFadeIn(0f);
-        }
-    }
-
-    /// <summary>The curve's value at <paramref name="t"/> (the normalised progress).</summary>
-    public virtual float Evaluate(float t) => _Animation is null ? t : _Animation.Evaluate(t);
-
-    /// <summary>Runs every frame while fully shown; nothing here.</summary>
-    protected virtual void UpdateActive()
-    {
-    }
-
-    protected override void OnUpdate()
-    {
-        switch (m_eState)
-        {
-            case EState.FADE_IN_GLOW: StepFadeIn(EngineTime.UnscaledDeltaTime); break;
-            case EState.ACTIVE_GLOW: UpdateActive(); break;
-            case EState.FADE_OUT_GLOW: StepFadeOut(EngineTime.UnscaledDeltaTime); break;
-        }
-    }
-
-    private void StepFadeIn(float dt)
-    {
-        m_fTimer += dt;
-        if (m_fTimer < _FadeInOutTime)
-        {
-            SetBlend(m_fTimer / _FadeInOutTime);
-            return;
-        }
-        m_fTimer = _FadeInOutTime;
-        SetBlend(1f);
-        m_fActiveTimer = 0f;
-        m_eState = EState.ACTIVE_GLOW;
-        RaiseEndShowing();
-    }
-
-    private void StepFadeOut(float dt)
-    {
-        m_fTimer -= dt;
-        if (m_fTimer > 0f)
-        {
-            SetBlend(m_fTimer / _FadeInOutTime);
-            return;
-        }
-        m_fTimer = 0f;
-        SetBlend(0f);
-        m_eState = EState.HIDE_GLOW;
-        if (GameObject.ActiveSelf) GameObject.SetActive(false);
-        RaiseEndHiding();
+        m_Targets.Items.Clear();
+        m_Targets.AddListed(_ColorID, _Renderers, _TextRenderers, _SpriteRenderers);
     }
 
     /// <summary>Every entry's alpha becomes the curve's value at <paramref name="b"/> times its maximum, written to its element.</summary>
-    protected void SetBlend(float b)
-    {
-        float a = Evaluate(b);
-        var entries = m_vColorData;
-        for (int i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            e.Alpha = a;
-            e.SetColor(_ColorID, e.Color);
-        }
-    }
-
-    // ---- Per-element control ----
-
-    private FadeColorData? EntryOf(Component element) => FadeColorData.EntryOf(m_vColorData, element);
-
-    public void SetMaxAlpha(MeshRenderer renderer, float max)
-    {
-        if (EntryOf(renderer) is { } e) e.MaxAlpha = max;
-    }
-
-    public void SetMaxAlpha(TextMesh textMesh, float max)
-    {
-        if (EntryOf(textMesh) is { } e) e.MaxAlpha = max;
-    }
-
-    /// <summary>Sets the maximum opacity of the entry at <paramref name="index"/>; an index out of range is ignored.</summary>
-    public void SetMaxAlpha(int index, float max)
-    {
-        if (index >= 0 && index < m_vColorData.Count) m_vColorData[index].MaxAlpha = max;
-    }
-
-    public void SetColor(MeshRenderer renderer, Color color) => EntryOf(renderer)?.SetColor(_ColorID, color);
-
-    public void SetColor(TextMesh textMesh, Color color) => EntryOf(textMesh)?.SetColor(_ColorID, color);
-
-    public void SetColor(MeshRenderer renderer, Color color, float max)
-    {
-        if (EntryOf(renderer) is not { } e) return;
-        e.MaxAlpha = max;
-        e.SetColor(_ColorID, color);
-    }
-
-    public void SetColor(TextMesh textMesh, Color color, float max)
-    {
-        if (EntryOf(textMesh) is not { } e) return;
-        e.MaxAlpha = max;
-        e.SetColor(_ColorID, color);
-    }
+    protected override void SetBlend(float b) => m_Targets.Blend(Evaluate(b), _ColorID);
 
     // ---- Hierarchy helpers ----
 
@@ -279,7 +81,7 @@ public class DialogFadeInOut : DialogInOut
     {
         _TextRenderers = GetComponentsInChildren<TextMesh>(includeInactive: true);
         _SpriteRenderers = GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
-        _Renderers = Filtered(GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        _Renderers = Filtered(GetComponentsInChildren<MeshRenderer>(includeInactive: true), _ColorID);
     }
 
     /// <summary>Appends entries for the renderers, texts and sprites under <paramref name="go"/> and applies the current blend to all.</summary>
@@ -287,9 +89,8 @@ public class DialogFadeInOut : DialogInOut
     {
         ArgumentNullException.ThrowIfNull(go);
         Init();
-        foreach (var r in Filtered(go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))) m_vColorData.Add(new FadeColorData(r!, _ColorID));
-        foreach (var t in go.GetComponentsInChildren<TextMesh>(includeInactive: true)) m_vColorData.Add(new FadeColorData(t));
-        foreach (var s in go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) m_vColorData.Add(new FadeColorData(s));
+        m_Targets.AddListed(_ColorID, Filtered(go.GetComponentsInChildren<MeshRenderer>(includeInactive: true), _ColorID),
+            go.GetComponentsInChildren<TextMesh>(includeInactive: true), go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true));
         SetBlend(CurrentTime);
     }
 
@@ -301,20 +102,20 @@ public class DialogFadeInOut : DialogInOut
         foreach (var r in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) under.Add(r);
         foreach (var t in go.GetComponentsInChildren<TextMesh>(includeInactive: true)) under.Add(t);
         foreach (var s in go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) under.Add(s);
-        m_vColorData.RemoveAll(e =>
+        m_Targets.Items.RemoveAll(e =>
             (e.CORenderer is { } r && under.Contains(r)) || (e.COTextMesh is { } t && under.Contains(t))
             || (e.COSpriteRenderer is { } s && under.Contains(s)));
     }
 
     /// <summary>Drops renderers without a shared material, and those whose material lacks the colour property but has both "_Color" and "_TintColor".</summary>
-    private MeshRenderer?[] Filtered(MeshRenderer[] renderers)
+    internal static MeshRenderer?[] Filtered(MeshRenderer[] renderers, string colorId)
     {
         var kept = new List<MeshRenderer?>(renderers.Length);
         foreach (var r in renderers)
         {
             var m = r.SharedMaterial;
             if (m is null) continue;
-            if (!m.HasProperty(_ColorID) && m.HasProperty(ColorName) && m.HasProperty(TintColorName)) continue;
+            if (!m.HasProperty(colorId) && m.HasProperty(ColorName) && m.HasProperty(TintColorName)) continue;
             kept.Add(r);
         }
         return kept.ToArray();

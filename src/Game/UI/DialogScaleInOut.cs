@@ -24,10 +24,20 @@ public class DialogScaleInOut : DialogInOut
     /// <summary>Seconds of a full scale-in or scale-out.</summary>
     [Setting] public float _FadeInOutTime = 0.5f;
 
-    protected EState m_eState = EState.ACTIVE;
+    private protected readonly FadeProgress m_Progress = new();
+
+    protected EState m_eState
+    {
+        get => (EState)m_Progress.Phase;
+        set => m_Progress.Phase = (FadePhase)value;
+    }
 
     /// <summary>Progress time: 0 is nothing, <see cref="_FadeInOutTime"/> full size.</summary>
-    protected float m_fTimer;
+    protected float m_fTimer
+    {
+        get => m_Progress.Timer;
+        set => m_Progress.Timer = value;
+    }
 
     protected Transform? m_COTransform;
 
@@ -93,40 +103,34 @@ public class DialogScaleInOut : DialogInOut
         if (m_COTransform is not null) SetScale(_FadeInOutTime > 0f ? m_fTimer / _FadeInOutTime : 1f);
     }
 
+    /// <summary>The time a frame moves the transition by: the scaled frame time here.</summary>
+    protected virtual float StepTime => EngineTime.DeltaTime;
+
+    /// <summary>The scale factor at <paramref name="progress"/> of a running scale-in; the progress itself here.</summary>
+    protected virtual float GrowthFactor(float progress) => progress;
+
+    /// <summary>After a completed scale-out and its callback; the object stays active here.</summary>
+    protected virtual void AfterScaledOut()
+    {
+    }
+
+    /// <summary>Grows or shrinks by <see cref="StepTime"/>; at full size <see cref="DialogInOut._EvEndShowing"/>,
+    /// at 0 <see cref="DialogInOut._EvEndHiding"/>.</summary>
     protected override void OnUpdate()
     {
-        if (m_eState == EState.SCALE_IN) UpdateScaleIn();
-        else if (m_eState == EState.SCALE_OUT) UpdateScaleOut();
-    }
-
-    /// <summary>Grows by the scaled frame time; at full size: the designed scale, shown, <see cref="DialogInOut._EvEndShowing"/>.</summary>
-    protected virtual void UpdateScaleIn()
-    {
-        m_fTimer += EngineTime.DeltaTime;
-        if (m_fTimer < _FadeInOutTime)
+        bool growing = m_eState == EState.SCALE_IN;
+        var step = m_Progress.Step(StepTime, _FadeInOutTime, out float progress);
+        if (step == FadeStep.Idle) return;
+        SetScale(step == FadeStep.Moved && growing ? GrowthFactor(progress) : progress);
+        if (step == FadeStep.ReachedShown)
         {
-            SetScale(m_fTimer / _FadeInOutTime);
-            return;
+            RaiseEndShowing();
         }
-        m_fTimer = _FadeInOutTime;
-        SetScale(1f);
-        m_eState = EState.ACTIVE;
-        RaiseEndShowing();
-    }
-
-    /// <summary>Shrinks by the scaled frame time; at 0: hidden, <see cref="DialogInOut._EvEndHiding"/>, the object stays active.</summary>
-    protected virtual void UpdateScaleOut()
-    {
-        m_fTimer -= EngineTime.DeltaTime;
-        if (m_fTimer > 0f)
+        else if (step == FadeStep.ReachedHidden)
         {
-            SetScale(m_fTimer / _FadeInOutTime);
-            return;
+            RaiseEndHiding();
+            AfterScaledOut();
         }
-        m_fTimer = 0f;
-        SetScale(0f);
-        m_eState = EState.HIDE_SCALE;
-        RaiseEndHiding();
     }
 }
 
@@ -173,32 +177,12 @@ public class DialogBounceScaleInOut : DialogScaleInOut
         if (m_COTransform is not null) m_COTransform.LocalScale = m_vInitScale * f;
     }
 
-    protected override void UpdateScaleIn()
-    {
-        m_fTimer += EngineTime.UnscaledDeltaTime;
-        if (m_fTimer < _FadeInOutTime)
-        {
-            SetScale(Bounce(m_fTimer / _FadeInOutTime));
-            return;
-        }
-        m_fTimer = _FadeInOutTime;
-        SetScale(1f);
-        m_eState = EState.ACTIVE;
-        RaiseEndShowing();
-    }
+    protected override float StepTime => EngineTime.UnscaledDeltaTime;
 
-    protected override void UpdateScaleOut()
+    protected override float GrowthFactor(float progress) => Bounce(progress);
+
+    protected override void AfterScaledOut()
     {
-        m_fTimer -= EngineTime.UnscaledDeltaTime;
-        if (m_fTimer > 0f)
-        {
-            SetScale(m_fTimer / _FadeInOutTime);
-            return;
-        }
-        m_fTimer = 0f;
-        SetScale(0f);
-        m_eState = EState.HIDE_SCALE;
-        RaiseEndHiding();
         if (GameObject.ActiveSelf) GameObject.SetActive(false);
     }
 }

@@ -12,11 +12,8 @@ namespace Noctaris.UI;
 /// alpha. Red, green and blue are read back from the target at every write, so colour changes other
 /// components make survive the fade.
 /// </summary>
-public sealed class FadeColorData
+public sealed class FadeColorData : FadeEntry
 {
-    private float m_fMaxAlpha = 1f;
-    private Color m_vColor;
-
     internal FadeColorData(MeshRenderer renderer, string colorId)
     {
         CORenderer = renderer;
@@ -37,24 +34,12 @@ public sealed class FadeColorData
         m_fMaxAlpha = m_vColor.A;
     }
 
-    public Color Color => m_vColor;
     public MeshRenderer? CORenderer { get; }
     public TextMesh? COTextMesh { get; }
     public SpriteRenderer? COSpriteRenderer { get; }
 
-    /// <summary>The target's alpha ceiling; lowering it below the stored alpha lowers that too (shown at the next write).</summary>
-    public float MaxAlpha
-    {
-        get => m_fMaxAlpha;
-        set
-        {
-            m_fMaxAlpha = value;
-            if (value < m_vColor.A) m_vColor.A = value;
-        }
-    }
-
     /// <summary>Stores the factor as alpha: the smaller of ceiling x factor and the ceiling.</summary>
-    public float Alpha
+    public override float Alpha
     {
         set => m_vColor.A = MathF.Min(m_fMaxAlpha * value, m_fMaxAlpha);
     }
@@ -64,7 +49,7 @@ public sealed class FadeColorData
     /// blue; a renderer gets it on every material that has the property (or "_Color", or "_TintColor").
     /// A destroyed target is skipped.
     /// </summary>
-    public void SetColor(string colorId, Color color)
+    public override void SetColor(string colorId, Color color)
     {
         float alpha = MathF.Min(m_fMaxAlpha, color.A);
         if (CORenderer is { } r)
@@ -77,11 +62,7 @@ public sealed class FadeColorData
         }
         else if (COTextMesh is { } t)
         {
-            if (!EngineObject.Exists(t)) return;
-            var c = t.Color;
-            c.A = alpha;
-            t.Color = c;
-            m_vColor = c;
+            WriteText(t, alpha);
         }
         else if (COSpriteRenderer is { } s)
         {
@@ -93,15 +74,8 @@ public sealed class FadeColorData
         }
     }
 
-    /// <summary>The entry of <paramref name="entries"/> that holds <paramref name="target"/>, or null.</summary>
-    internal static FadeColorData? EntryOf(List<FadeColorData> entries, Component target)
-    {
-        for (int i = 0; i < entries.Count; i++)
-            if (entries[i].Holds(target)) return entries[i];
-        return null;
-    }
-
-    internal bool Holds(Component c) =>
+    /// <inheritdoc/>
+    public override bool Holds(Component c) =>
         ReferenceEquals(CORenderer, c) || ReferenceEquals(COTextMesh, c) || ReferenceEquals(COSpriteRenderer, c);
 
     /// <summary>

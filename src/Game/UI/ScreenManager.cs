@@ -131,13 +131,6 @@ public class ScreenManager : TSingleton<ScreenManager>
     /// <summary>Screens of 300 DPI or more keep their resolution: only forced requests change it.</summary>
     public static bool FixedResolution => ScreenDPI >= FixedResolutionDPI;
 
-    /// <summary>Reads false; setting it has no effect (the retro pixel mode sets it on and off).</summary>
-    public static bool LockFullResolution
-    {
-        get => false;
-        set { }
-    }
-
     /// <summary>
     /// How much narrower than 9:16 the native screen is: the larger of 1 and
     /// 0.5625 / (native width / native height) x 0.915, so 1 for screens of aspect 0.5147 or wider and

@@ -291,10 +291,6 @@ public class TDialog : Behaviour
     {
     }
 
-    /// <summary>Declared for dialogs that react to a control taking the pad's focus; does nothing here.</summary>
-    public void EvGamePadGUIButtonSelected(TDialogComponent coDialogComponent)
-    {
-    }
 
     // ---- Transition ends ----
 

@@ -28,9 +28,6 @@ public class AerialMine : Bullet
 
     public override bool UsePooling => false;
 
-    /// <summary>The ship's collider being followed, or none.</summary>
-    public Transform? Followed => m_PlayerTransform;
-
     /// <summary>A ship came into reach: the mine wakes and follows it.</summary>
     public void Follow(Transform ship)
     {

@@ -9,6 +9,7 @@ using Noctaris.Effects;
 using Noctaris.Hud;
 using Noctaris.Players;
 using Noctaris.Stages;
+using Noctaris.UI;
 
 /// <summary>
 /// Base of every projectile, the player's and the enemies'. Guns launch bullets through
@@ -142,14 +143,8 @@ public class Bullet : Behaviour
     /// <summary>Seconds left to live (0 or less without a limit).</summary>
     public float TimeToLive => m_fTtl;
 
-    /// <summary>Seconds the bullet may still spend outside the camera box.</summary>
-    public float OffscreenTimeToLive => m_fOffscreenTtl;
-
     /// <summary>True once the bullet ended in its current flight.</summary>
     protected bool HasEnded => m_bEnded;
-
-    /// <summary>True for a bullet without collider, which tests the ships itself.</summary>
-    public bool ManualCollision => m_bManualCollision;
 
     /// <summary>
     /// The bullet's position: its transform's with <see cref="inheritScrollSpeed"/>, else its own. Writing

@@ -76,9 +76,6 @@ public class BulletMissileEMP : Bullet
 
     public EState State => m_eState;
 
-    /// <summary>Homing seconds left (0 once over, or from the start for a missile that homes for good).</summary>
-    public float TrackingTimeLeft => m_fTrackingTime;
-
     /// <summary>The guns' off time a hit gives.</summary>
     public float EffectiveEmpTimeout => _EmpTimeout > 0f ? _EmpTimeout : DefaultEmpTimeout;
 

@@ -32,9 +32,6 @@ public class BulletScaleAnimation : Behaviour
         set => m_fScale = _BaseScale * value;
     }
 
-    /// <summary>The current size factor (base scale times the gun's).</summary>
-    public float CurrentScale => m_fScale;
-
     protected override void OnCreate()
     {
         m_fScale = _BaseScale;

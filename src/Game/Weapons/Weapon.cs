@@ -52,7 +52,6 @@ public class Weapon : Behaviour
     /// <summary>Pool id of <see cref="m_coBulletPrefab"/>; empty when the template is not pooled.</summary>
     protected string m_strBulletPrefabGuid = string.Empty;
 
-
     // ---- Properties ----
 
     public KVT_FxSequencer? ReloadSequence
@@ -94,9 +93,6 @@ public class Weapon : Behaviour
 
     /// <summary>Shots left in the clip.</summary>
     public int CurrentClipSize => m_nCurrentClipSize;
-
-    /// <summary>The pool id the gun's bullets come from.</summary>
-    public string BulletPrefabGuid => m_strBulletPrefabGuid;
 
     public virtual bool IsPlayerWeapon => false;
 

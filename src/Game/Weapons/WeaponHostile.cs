@@ -103,9 +103,6 @@ public class WeaponHostile : Weapon
         set => m_bUsePivotOrientation = value;
     }
 
-    /// <summary>The firing cycle may fire now.</summary>
-    public bool IsFiringEnabled => m_bEnabled;
-
     public int ActivePivot => m_nActivePivot;
 
     public Enemy? EnemyOwner => m_coEnemyOwner;

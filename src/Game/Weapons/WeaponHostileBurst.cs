@@ -41,9 +41,6 @@ public abstract class WeaponHostileBurst : WeaponHostile
     /// <summary>Shots left in the current burst.</summary>
     public int RoundsLeft => m_nRound;
 
-    /// <summary>Seconds until the next burst comes due.</summary>
-    public float BurstTimer => m_fTimer;
-
     // ---- What a member changes ----
 
     /// <summary>One shot of the burst.</summary>

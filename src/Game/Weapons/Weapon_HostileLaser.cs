@@ -45,9 +45,6 @@ public class Weapon_HostileLaser : WeaponHostile
 
     public EState LaserState => m_eState;
 
-    /// <summary>The beam was asked for (by the cycle or its firing sequence).</summary>
-    public bool LaserRequested => m_bLaserEnabled;
-
     public override void SetDelay(float delay) => m_fFireTime = -delay;
 
     public override void SetFireRate(float interval) => m_fFireRate = interval;

@@ -100,9 +100,6 @@ public class Weapon_Laser : WeaponPlayer
 
     public bool HaveEnergy => m_fTotalEnergy > 0f;
 
-    /// <summary>Beam seconds left of the running charge.</summary>
-    public float CurrentEnergy => m_fCurrentEnergy;
-
     /// <summary>The beam object.</summary>
     public BulletLaser? Beam => m_COLaser;
 

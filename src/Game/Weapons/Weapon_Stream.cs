@@ -57,8 +57,6 @@ public class Weapon_Stream : Weapon_TripleShot
     /// <summary>The stream's muzzles by slot (one).</summary>
     public IReadOnlyDictionary<eWeaponSlot, Weapon_Stream_Node> StreamNodes => m_vStreamSlots;
 
-    public float StreamFireRateMultiplier => m_fStreamFireRateMultiplier;
-
     /// <summary>Fury seconds left.</summary>
     public float StreamFuryTimer => m_fStreamFuryTimer;
 

@@ -93,10 +93,10 @@ public sealed class AnimatorControllerJsonTests
         string dir = Path.Combine(Path.GetTempPath(), "noctaris-animators-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "animators"));
         File.WriteAllText(Path.Combine(dir, "animators", "Ship.json"), Valid);
-        var resolver = AnimatorController.ClipResolver;
         using var t = new TestWorld();
         try
         {
+            // The look-up belongs to this test's world: tests running beside it keep the default one.
             AnimatorController.ClipResolver = FindClip;
             Noctaris.Engine.Assets.Resources.Cache.Content = new ContentRoot(dir);
 
@@ -108,7 +108,6 @@ public sealed class AnimatorControllerJsonTests
         }
         finally
         {
-            AnimatorController.ClipResolver = resolver;
             Directory.Delete(dir, recursive: true);
         }
     }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
-using Noctaris.Engine.Audio;
 using Noctaris.Engine.Assets;
+using Noctaris.Engine.Audio;
 
 namespace Noctaris.Engine.Tests.Audio;
 

@@ -1,5 +1,7 @@
+using Noctaris.Engine.Animation;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Platform;
+using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
 
@@ -65,6 +67,39 @@ public class WorldStateTests
     }
 
     [Fact]
+    public void What_one_world_changes_in_the_engine_another_does_not_see()
+    {
+        Shader added;
+        Material defaultLit;
+        Mesh cube;
+        Func<string, AnimationClip?> resolver = _ => null;
+        string dataRoot;
+        using (var first = new TestWorld())
+        {
+            added = new Shader("Test/OnlyHere", RenderQueue.Geometry, ShaderBlend.Opaque, false, []);
+            Shader.Add(added);
+            Assert.Same(added, Shader.Find("Test/OnlyHere"));
+            defaultLit = Material.DefaultLit;
+            defaultLit.Color = new Color(1f, 0f, 0f);
+            cube = Primitives.Shared(PrimitiveKind.Cube);
+            AnimatorController.ClipResolver = resolver;
+            dataRoot = DataFolder.Current.Root;
+            Assert.StartsWith(Path.GetTempPath(), dataRoot + Path.DirectorySeparatorChar);
+        }
+        using (new TestWorld())
+        {
+            Assert.Null(Shader.Find("Test/OnlyHere"));
+            Assert.NotNull(Shader.Find(Shader.LitFlat)); // the built-in shaders are everyone's
+            Assert.NotSame(defaultLit, Material.DefaultLit);
+            Assert.Equal(Color.White, Material.DefaultLit.Color);
+            Assert.NotSame(cube, Primitives.Shared(PrimitiveKind.Cube));
+            Assert.NotSame(resolver, AnimatorController.ClipResolver);
+            Assert.NotEqual(dataRoot, DataFolder.Current.Root);
+        }
+        Assert.False(Directory.Exists(dataRoot)); // the test world's data folder goes with it
+    }
+
+    [Fact]
     public void Worlds_on_other_threads_are_not_seen()
     {
         using var t = new TestWorld();
@@ -88,7 +123,9 @@ public class WorldStateTests
     {
         public int Heard;
 
-        public void Listen(Counter source) => Subscribe(h => source.Fired += h, h => source.Fired -= h, OnFired);
+        public SubscriptionToken Listen(Counter source) => Subscribe(h => source.Fired += h, h => source.Fired -= h, OnFired);
+
+        public void LetGo(SubscriptionToken token) => Unsubscribe(token);
 
         private void OnFired() => Heard++;
     }
@@ -101,14 +138,24 @@ public class WorldStateTests
         var listener = new GameObject("l").AddComponent<MultiListener>();
         listener.Listen(one);
         listener.Listen(two);
-        listener.Listen(one); // the same source again: ignored
+        listener.Listen(one); // the same source again, from a new call: not doubled
         Assert.Equal((1, 1), (one.Subscribers, two.Subscribers));
         one.Fire();
         two.Fire();
         Assert.Equal(2, listener.Heard);
+
+        var three = new Counter();
+        var token = listener.Listen(three);
+        listener.LetGo(token);
+        listener.LetGo(token); // twice: nothing more
+        Assert.True(token.IsReleased);
+        Assert.Equal((1, 1, 0), (one.Subscribers, two.Subscribers, three.Subscribers));
+
         GameObject.Destroy(listener.GameObject);
         t.Step();
         Assert.Equal((0, 0), (one.Subscribers, two.Subscribers));
+        one.Fire();
+        Assert.Equal(2, listener.Heard); // destroyed: no further calls
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Testing;
 using Noctaris.Engine.Tests.Storage;
 
 namespace Noctaris.Engine.Tests.Device;
@@ -126,18 +127,19 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void Current_can_be_replaced_and_restored()
+    public void Current_belongs_to_the_world_and_keeps_its_id_in_the_worlds_data_folder()
     {
-        var saved = DeviceInfo.Current;
-        try
+        DeviceInfo first;
+        using (var t = new TestWorld())
         {
+            first = DeviceInfo.Current;
+            Assert.Same(first, DeviceInfo.Current);
+            Assert.Same(t.World.DataFolder, first.DataFolder);
             var mine = new DeviceInfo(_temp.Folder) { ProcessorCount = 2, GraphicsName = "Mali-400 MP" };
             DeviceInfo.Current = mine;
             Assert.Same(mine, DeviceInfo.Current);
         }
-        finally
-        {
-            DeviceInfo.Current = saved;
-        }
+        using (new TestWorld())
+            Assert.NotSame(first, DeviceInfo.Current);
     }
 }

@@ -1,5 +1,5 @@
-using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Assets;
+using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Testing;
 
 namespace Noctaris.Engine.Tests.Scenes;

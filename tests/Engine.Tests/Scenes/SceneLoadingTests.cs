@@ -1,8 +1,8 @@
 using System.Numerics;
 using Noctaris.Engine.Animation;
-using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Collision;
 using Noctaris.Engine.Assets;
+using Noctaris.Engine.Collision;
+using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
 

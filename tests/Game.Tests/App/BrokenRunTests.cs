@@ -1,5 +1,5 @@
-using Noctaris.UI;
 using System.Text.RegularExpressions;
+using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.App;
 

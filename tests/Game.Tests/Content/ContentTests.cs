@@ -1,6 +1,6 @@
 using Noctaris.Engine;
-using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Assets;
+using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
 

@@ -11,7 +11,7 @@ public sealed class FlashHitTests : IDisposable
     private static readonly Color Fade = new(1f, 0.5f, 0f, 0f);
     private readonly EnemyWorld _w = new();
 
-    static FlashHitTests()
+    public FlashHitTests()
     {
         Shader.Add(new Shader("Test/Emissive", RenderQueue.Geometry, ShaderBlend.Opaque, true,
             [ShaderProperty.Color("_Color", Color.White), ShaderProperty.Color("_EmissionColor", Color.Black)]));

@@ -9,6 +9,7 @@ using Noctaris.Effects;
 using Noctaris.Enemies;
 using Noctaris.Hud;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 
 public sealed class FxManagerTests : IDisposable
 {

@@ -4,6 +4,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 using Noctaris.Hud;
 using Noctaris.Stages;
+using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Game.Tests.Hud;

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text.Json;
-using KVUtils;
+using Noctaris.Core.KVUtils;
 using Noctaris.Online;
 
 namespace Noctaris.Game.Tests.Online;

@@ -3,8 +3,8 @@ using System.Security.Cryptography;
 using System.Text;
 using Noctaris.Core;
 using Noctaris.Engine;
-using EngineTime = Noctaris.Engine.Time;
 using Noctaris.Online;
+using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Game.Tests.Online;
 

@@ -1,7 +1,7 @@
 using Noctaris.Core;
+using Noctaris.Enemies;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Enemies;
 using Noctaris.Game.Tests.Stages;
 using Noctaris.Players;
 using Noctaris.Progression;

@@ -1,5 +1,5 @@
-using KVUtils;
 using Noctaris.Core;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Testing;
 using Noctaris.Hub;

@@ -1,7 +1,7 @@
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Assets;
+using Noctaris.Engine.Diagnostics;
 
 namespace Noctaris.Game.Tests.Stages;
 

@@ -1,6 +1,6 @@
+using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Game.Tests.Stages.End;
-using Noctaris.Engine;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 

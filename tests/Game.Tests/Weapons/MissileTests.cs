@@ -50,8 +50,13 @@ public sealed class MissileTests : IDisposable
         for (int i = 0; i < 5; i++)
             gun._WeaponLevels.Add(new Weapon_Missile.WeaponLevel_Missile
             {
-                _Prefab = plain, _MiniMissilePrefab = cluster, _Damage = 10f * (i + 1), _FireRate = 0.5f, _FireAngle = 30f,
-                _StartSpeed = 5f, _EndSpeed = 10f,
+                _Prefab = plain,
+                _MiniMissilePrefab = cluster,
+                _Damage = 10f * (i + 1),
+                _FireRate = 0.5f,
+                _FireAngle = 30f,
+                _StartSpeed = 5f,
+                _EndSpeed = 10f,
             });
         go.SetActive(true);
         gun.UseMiniMissiles = mini;

@@ -5,8 +5,8 @@ namespace Noctaris.Game.Tests.Weapons;
 
 using Noctaris.Players;
 using Noctaris.Weapons;
-using State = Noctaris.Weapons.Weapon_PlayerCharger.WeaponState;
 using Ship = Noctaris.Players.Player;
+using State = Noctaris.Weapons.Weapon_PlayerCharger.WeaponState;
 
 public sealed class ShieldChargerTests : IDisposable
 {

@@ -27,7 +27,11 @@ public sealed class WeaponPlayerTests : IDisposable
             _templates.Add(t);
             gun._WeaponLevels.Add(new Weapon_SingleShot.WeaponLevel_SingleShot
             {
-                _Prefab = t, _Damage = 10f + 10f * i, _FireRate = 1f - 0.1f * i, _Speed = 10f + i, _MinMaxScale = new Vector2(i, i + 0.5f),
+                _Prefab = t,
+                _Damage = 10f + 10f * i,
+                _FireRate = 1f - 0.1f * i,
+                _Speed = 10f + i,
+                _MinMaxScale = new Vector2(i, i + 0.5f),
             });
         }
         return gun;

@@ -7,9 +7,9 @@ using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using Noctaris.Engine.Members;
 using Noctaris.UI;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using EngineTime = Noctaris.Engine.Time;
@@ -179,12 +179,12 @@ public class Bestiary : Behaviour
         m_vPositionsDelta.Clear();
         float dx = DistanceXZoom0, dy = DistanceYZoom0;
         for (int r = 0; r < HeightZoom0; r++)
-        for (int c = 0; c < WidthZoom0; c++)
-        {
-            var offset = new Vector3(c * dx - (WidthZoom0 - 1) * dx / 2f, -(r * dy - (HeightZoom0 - 1) * dy / 2f), 0f);
-            m_vPositionsDelta.Add(offset);
-            m_vPositionsZoom0.Add(mid + offset);
-        }
+            for (int c = 0; c < WidthZoom0; c++)
+            {
+                var offset = new Vector3(c * dx - (WidthZoom0 - 1) * dx / 2f, -(r * dy - (HeightZoom0 - 1) * dy / 2f), 0f);
+                m_vPositionsDelta.Add(offset);
+                m_vPositionsZoom0.Add(mid + offset);
+            }
     }
 
     /// <summary>The tile nearest to the point (the first of equals), or -1 when even that is further than <paramref name="min"/>.</summary>

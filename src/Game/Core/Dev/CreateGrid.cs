@@ -89,14 +89,14 @@ public class CreateGrid : Behaviour
         try
         {
             for (int z = 0; z < nz; z++)
-            for (int y = 0; y < ny; y++)
-            for (int x = 0; x < nx; x++)
-            {
-                var copy = Instantiate(template);
-                copy.Transform.SetParent(_Pivot, keepWorldPose: false);
-                copy.Transform.LocalPosition = new Vector3(fx + x * sx, fy + y * sy, fz + z * sz);
-                m_vObjects.Add(copy);
-            }
+                for (int y = 0; y < ny; y++)
+                    for (int x = 0; x < nx; x++)
+                    {
+                        var copy = Instantiate(template);
+                        copy.Transform.SetParent(_Pivot, keepWorldPose: false);
+                        copy.Transform.LocalPosition = new Vector3(fx + x * sx, fy + y * sy, fz + z * sz);
+                        m_vObjects.Add(copy);
+                    }
         }
         finally
         {

@@ -1,7 +1,7 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Web;
 
-namespace KVUtils;
+namespace Noctaris.Core.KVUtils;
 
 /// <summary>Odds and ends that reach outside the game: opening the social-network page.</summary>
 public static class UtilEtcetera

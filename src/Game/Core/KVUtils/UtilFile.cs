@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Storage;
 
-namespace KVUtils;
+namespace Noctaris.Core.KVUtils;
 
 /// <summary>
 /// File helpers for the application's data folder (<see cref="DataFolder.Current"/>): text files, the MD5
@@ -103,10 +103,6 @@ public static class UtilFile
         DataFolder.Current.Delete(bare);
     }
 
-    /// <summary>Opening a script in an editor has no meaning in the running game: does nothing.</summary>
-    public static void OpenScriptInScriptEditor(string path, int line)
-    {
-    }
 
     private static IOException Refused(string name) =>
         new($"\"{SafePath.Describe(name)}\" is not a file name inside the data folder.");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Noctaris.Engine;
 
-namespace KVUtils;
+namespace Noctaris.Core.KVUtils;
 
 /// <summary>Signed angle about the vertical axis and linear range maps (the maps do not clamp).</summary>
 public static class UtilMath

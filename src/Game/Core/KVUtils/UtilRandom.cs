@@ -1,7 +1,7 @@
 using System.Numerics;
 using Noctaris.Engine;
 
-namespace KVUtils;
+namespace Noctaris.Core.KVUtils;
 
 /// <summary>Random directions for star sprays, from the game's shared random source.</summary>
 public static class UtilRandom

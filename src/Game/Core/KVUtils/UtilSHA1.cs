@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Noctaris.Engine;
 
-namespace KVUtils;
+namespace Noctaris.Core.KVUtils;
 
 /// <summary>
 /// Lower-case hexadecimal SHA-1 digests of texts, plain or with the request salt in front. The game server

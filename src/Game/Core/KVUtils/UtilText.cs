@@ -6,7 +6,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Rendering;
 
-namespace KVUtils;
+namespace Noctaris.Core.KVUtils;
 
 /// <summary>
 /// Text helpers: score formatting with separators, UTF-16 byte conversion for the secure preferences

@@ -3,7 +3,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 
-namespace KVUtils;
+namespace Noctaris.Core.KVUtils;
 
 /// <summary>
 /// Remembering a moment across sessions and measuring the time since. A moment is stored as the device's

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Noctaris.Engine.Diagnostics;
 
-namespace KVUtils;
+namespace Noctaris.Core.KVUtils;
 
 /// <summary>Copying equally named public fields between two objects of possibly different types.</summary>
 public static class UtilTools

@@ -25,9 +25,6 @@ public class LetterboxFX : Behaviour
     private float m_fTimer;
     private float m_fFadeSpeed;
 
-    /// <summary>The cropped viewport the cameras get now.</summary>
-    public Rect NormalizedRect => m_NormalizedRect;
-
     /// <summary>The camera that clears the bars' colour, once made.</summary>
     public Camera? ClearCamera => m_ClearCamera;
 

@@ -48,9 +48,6 @@ public class PauseBlurFx : Behaviour, IImagePass
     /// <summary>What the pause (menu or game panel) calls when its fade shows (true) or goes (false).</summary>
     public static void RaisePauseBlur(bool pause) => S.EventPauseBlur?.Invoke(pause);
 
-    /// <summary>Whether a fade-out is under way (it ends at full speed).</summary>
-    public bool IsFadingOut => m_bFadeOut;
-
     /// <summary>The main material (made on first use).</summary>
     public Material? MainMaterial => m_Material ??= _Shader is not null ? new Material(_Shader) { Name = "PauseGlass" } : null;
 

@@ -103,18 +103,19 @@ public class PixelFX : TSingleton<PixelFX>
     /// <summary>Switches pixel mode on (nothing more when it is on already).</summary>
     public void EnableFx()
     {
-        ScreenManager.LockFullResolution = true;
         if (m_RenderTexture is { IsCreated: true } && m_DestTexture is { IsCreated: true }) return;
         // Without the overlay there is nothing to show the small picture with: the stage stays as it is.
         if (!IsSupported) return;
         int sw = ScreenManager.ScreenWidth, sh = ScreenManager.ScreenHeight;
         m_RenderTexture = new RenderTexture(Scaled(sw, _GrabTextureScale), Scaled(sh, _GrabTextureScale), 16)
         {
-            Name = "PixelGrab", Filter = FilterMode.Point,
+            Name = "PixelGrab",
+            Filter = FilterMode.Point,
         };
         m_DestTexture = new RenderTexture(Scaled(sw, _DestTextureScale), Scaled(sh, _DestTextureScale), 0)
         {
-            Name = "PixelDest", Filter = FilterMode.Point,
+            Name = "PixelDest",
+            Filter = FilterMode.Point,
         };
         m_RenderTexture.Create();
         m_DestTexture.Create();
@@ -145,7 +146,6 @@ public class PixelFX : TSingleton<PixelFX>
     /// <summary>Switches pixel mode off and frees its textures.</summary>
     public void DisableFx()
     {
-        ScreenManager.LockFullResolution = false;
         S.m_bActive = false;
         foreach (var camera in _Cameras)
             if (camera is not null && camera.IsAlive && ReferenceEquals(camera.TargetTexture, m_RenderTexture)) camera.TargetTexture = null;

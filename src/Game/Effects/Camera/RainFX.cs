@@ -5,6 +5,7 @@ using Noctaris.Engine.Particles;
 using Noctaris.Hud;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Noctaris.Effects.Toolkit;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.Effects.Toolkit;
 
 namespace Noctaris.Effects.Rendering;
 

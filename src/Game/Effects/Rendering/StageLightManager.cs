@@ -2,6 +2,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Hud;
 using Noctaris.Stages;
+using Noctaris.UI;
 
 namespace Noctaris.Effects.Rendering;
 

@@ -1,7 +1,7 @@
-using Noctaris.UI;
 using Noctaris.Engine;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
+using Noctaris.UI;
 
 namespace Noctaris.Effects.ShowHide;
 
@@ -11,7 +11,7 @@ namespace Noctaris.Effects.ShowHide;
 /// The targets are transparent from creation until the first frame, which applies the animated value;
 /// later frames apply it only when it changed. Each target fades between 0 and its own alpha.
 /// </summary>
-public class AnimatorObjectFadeInOut : Behaviour
+public class AnimatorObjectFadeInOut : Behaviour, IFadeControls
 {
     [Setting] public string _ColorID = "_Color";
 
@@ -23,11 +23,15 @@ public class AnimatorObjectFadeInOut : Behaviour
     [Setting] public List<SpriteRenderer?> _SpriteRenderers = new();
     [Setting] public List<SpriteRenderer?> _ImageRenderers = new();
 
-    protected readonly List<FadeColorData> m_vColorData = new();
+    private readonly FadeTargets<FadeColorData> m_Targets = new();
+
+    IFadeTargetList IFadeControls.FadeTargets => m_Targets;
+
+    string IFadeControls.FadeColorId => _ColorID;
     protected bool m_bInitPerformed;
     protected float m_fCurrentAlpha = 1f;
 
-    public IReadOnlyList<FadeColorData> Entries => m_vColorData;
+    public IReadOnlyList<FadeColorData> Entries => m_Targets.Items;
 
     /// <summary>The factor last applied; writing a different value applies it (clamped to 0..1).</summary>
     public float Alpha
@@ -51,11 +55,9 @@ public class AnimatorObjectFadeInOut : Behaviour
     public void Init()
     {
         if (m_bInitPerformed) return;
-        m_vColorData.Clear();
-        foreach (var r in _Renderers) if (r is not null) m_vColorData.Add(new FadeColorData(r, _ColorID));
-        foreach (var t in _TextRenderers) if (t is not null) m_vColorData.Add(new FadeColorData(t));
-        foreach (var s in _SpriteRenderers) if (s is not null) m_vColorData.Add(new FadeColorData(s));
-        foreach (var s in _ImageRenderers) if (s is not null) m_vColorData.Add(new FadeColorData(s));
+        m_Targets.Items.Clear();
+        m_Targets.AddListed(_ColorID, _Renderers, _TextRenderers, _SpriteRenderers);
+        m_Targets.AddListed(_ColorID, Array.Empty<MeshRenderer?>(), Array.Empty<TextMesh?>(), _ImageRenderers);
         m_bInitPerformed = true;
         SetBlend(0f);
     }
@@ -69,47 +71,7 @@ public class AnimatorObjectFadeInOut : Behaviour
     public void SetBlend(float f)
     {
         m_fCurrentAlpha = Math.Clamp(f, 0f, 1f);
-        for (int i = 0; i < m_vColorData.Count; i++)
-        {
-            var e = m_vColorData[i];
-            e.Alpha = m_fCurrentAlpha;
-            e.SetColor(_ColorID, e.Color);
-        }
-    }
-
-    private FadeColorData? EntryOf(Component target) => FadeColorData.EntryOf(m_vColorData, target);
-
-    public void SetMaxAlpha(MeshRenderer renderer, float max)
-    {
-        if (EntryOf(renderer) is { } e) e.MaxAlpha = max;
-    }
-
-    public void SetMaxAlpha(TextMesh textMesh, float max)
-    {
-        if (EntryOf(textMesh) is { } e) e.MaxAlpha = max;
-    }
-
-    public void SetMaxAlpha(int index, float max)
-    {
-        if (index >= 0 && index < m_vColorData.Count) m_vColorData[index].MaxAlpha = max;
-    }
-
-    public void SetColor(MeshRenderer renderer, Color color) => EntryOf(renderer)?.SetColor(_ColorID, color);
-
-    public void SetColor(TextMesh textMesh, Color color) => EntryOf(textMesh)?.SetColor(_ColorID, color);
-
-    public void SetColor(MeshRenderer renderer, Color color, float max)
-    {
-        if (EntryOf(renderer) is not { } e) return;
-        e.MaxAlpha = max;
-        e.SetColor(_ColorID, color);
-    }
-
-    public void SetColor(TextMesh textMesh, Color color, float max)
-    {
-        if (EntryOf(textMesh) is not { } e) return;
-        e.MaxAlpha = max;
-        e.SetColor(_ColorID, color);
+        m_Targets.Blend(m_fCurrentAlpha, _ColorID);
     }
 
     /// <summary>Adds the renderers, texts and sprites under <paramref name="go"/> at the current alpha.</summary>
@@ -117,23 +79,12 @@ public class AnimatorObjectFadeInOut : Behaviour
     {
         ArgumentNullException.ThrowIfNull(go);
         Init();
-        var (renderers, texts, sprites) = FadeColorData.Collect(go, _ColorID, log: false);
-        foreach (var r in renderers) m_vColorData.Add(new FadeColorData(r, _ColorID));
-        foreach (var t in texts) m_vColorData.Add(new FadeColorData(t));
-        foreach (var s in sprites) m_vColorData.Add(new FadeColorData(s));
+        m_Targets.AddUnder(go, _ColorID, log: false);
         SetBlend(m_fCurrentAlpha);
     }
 
     /// <summary>Removes the targets under <paramref name="go"/>; they keep their last colour.</summary>
-    public void RemoveGameObject(GameObject go)
-    {
-        ArgumentNullException.ThrowIfNull(go);
-        var (renderers, texts, sprites) = FadeColorData.Collect(go, _ColorID, log: false);
-        var targets = new HashSet<Component>(renderers);
-        targets.UnionWith(texts);
-        targets.UnionWith(sprites);
-        FadeColorData.RemoveTargets(m_vColorData, targets);
-    }
+    public void RemoveGameObject(GameObject go) => m_Targets.RemoveUnder(go, _ColorID, log: false);
 
     /// <summary>Fills the lists from the object's hierarchy, inactive parts included (a set-up aid).</summary>
     public void FindRenderers()

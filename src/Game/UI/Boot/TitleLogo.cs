@@ -52,15 +52,15 @@ public class TitleLogo : Behaviour
         {
             if (!Glyphs.TryGetValue(char.ToUpperInvariant(_Text[l]), out var glyph)) continue;
             for (int r = 0; r < rows; r++)
-            for (int c = 0; c < columns; c++)
-            {
-                if (glyph[r][c] != 'X') continue;
-                float x = (l * (columns + spacing) + c + 0.5f) * _BlockSize - width / 2f;
-                float y = height / 2f - (r + 0.5f) * _BlockSize;
-                Block(new Vector3(x, y, 0f), new Vector3(_BlockSize * 0.94f, _BlockSize * 0.94f, _BlockSize * _Depth), _Material);
-                Block(new Vector3(x + _BlockSize * 0.18f, y - _BlockSize * 0.18f, _BlockSize * _Depth * 0.75f),
-                    new Vector3(_BlockSize, _BlockSize, _BlockSize * _Depth), _BackMaterial ?? _Material);
-            }
+                for (int c = 0; c < columns; c++)
+                {
+                    if (glyph[r][c] != 'X') continue;
+                    float x = (l * (columns + spacing) + c + 0.5f) * _BlockSize - width / 2f;
+                    float y = height / 2f - (r + 0.5f) * _BlockSize;
+                    Block(new Vector3(x, y, 0f), new Vector3(_BlockSize * 0.94f, _BlockSize * 0.94f, _BlockSize * _Depth), _Material);
+                    Block(new Vector3(x + _BlockSize * 0.18f, y - _BlockSize * 0.18f, _BlockSize * _Depth * 0.75f),
+                        new Vector3(_BlockSize, _BlockSize, _BlockSize * _Depth), _BackMaterial ?? _Material);
+                }
         }
     }
 

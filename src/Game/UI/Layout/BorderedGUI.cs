@@ -102,8 +102,8 @@ public class BorderedGUI : Behaviour
         float[] u = { su, su + bu, su + zu - bu, su + zu };
         float[] v = { 1f - sv, 1f - sv - bv, 1f - sv - zv + bv, 1f - sv - zv };
         for (int row = 0; row < 4; row++)
-        for (int col = 0; col < 4; col++)
-            newUVs[4 * row + col] = new Vector2(u[col], v[row]);
+            for (int col = 0; col < 4; col++)
+                newUVs[4 * row + col] = new Vector2(u[col], v[row]);
         if (mesh is not null) mesh.Uv = newUVs;
     }
 
@@ -121,8 +121,8 @@ public class BorderedGUI : Behaviour
             _ => Pozycja,
         };
         for (int row = 0; row < 4; row++)
-        for (int col = 0; col < 4; col++)
-            newVertices[4 * row + col] = new Vector3(x[col] + offset.X, y[row] + offset.Y, 0f);
+            for (int col = 0; col < 4; col++)
+                newVertices[4 * row + col] = new Vector3(x[col] + offset.X, y[row] + offset.Y, 0f);
         if (mesh is not null) mesh.Vertices = newVertices;
     }
 }

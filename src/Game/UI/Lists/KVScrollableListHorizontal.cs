@@ -10,7 +10,7 @@ namespace Noctaris.UI.Lists;
 /// moves the row right. With <see cref="KVScrollableList._AutoFocus"/> a release snaps to the nearest
 /// item, or one item on after a swipe, and the row never coasts.
 /// </summary>
-public class KVScrollableListHorizontal : KVScrollableList
+public class KVScrollableListHorizontal : KVScrollableListAxis
 {
     public float m_fHalfWidth = 1f;
     public float m_fTotalItemsWidth;
@@ -27,134 +27,28 @@ public class KVScrollableListHorizontal : KVScrollableList
 
     protected override float WheelDirection => 1f;
 
-    public override void InitItems()
+    private protected override float LayDirection => 1f;
+
+    private protected override float AreaLength => _Width;
+
+    private protected override float AreaHalf
     {
-        m_fHalfWidth = _Width * 0.5f;
-        var items = _Items;
-        if (items.Length == 0) return;
-        float x = -m_fHalfWidth;
-        for (int i = 0; i < items.Length; i++)
-        {
-            var item = items[i]!;
-            m_vItems.Add(item);
-            float half = item.Extends.X;
-            x += half;
-            item.LocalPosition = new Vector3(x, 0f, 0f);
-            m_fTotalItemsWidth += item.Size.X;
-            if (i < items.Length - 1) x += half;
-        }
-        UpdateMaxScroll();
+        get => m_fHalfWidth;
+        set => m_fHalfWidth = value;
     }
 
-    private void UpdateMaxScroll() => m_fMaxScroll = MathF.Max(0f, m_fTotalItemsWidth - _Width);
-
-    public override void MoveItems(float fDelta)
+    private protected override float ItemsLength
     {
-        var items = m_vItems;
-        for (int i = 0; i < items.Count; i++) items[i].MoveItemHorizontal(fDelta);
-        m_fCurrentScroll += fDelta;
-        base.MoveItems(fDelta);
-        FireEventItemsMoved(fDelta);
+        get => m_fTotalItemsWidth;
+        set => m_fTotalItemsWidth = value;
     }
 
-    public override void Add(KVScrollableItem? item)
-    {
-        if (item is null)
-        {
-            EngineLog.Warning("KVScrollableItem -> pItem jest Nullem!");
-            return;
-        }
-        if (m_vItems.Contains(item))
-        {
-            EngineLog.Warning($"KVScrollableItem -> {item.GameObject.Name} -> Juz Jest Dodany Do Listy!");
-            return;
-        }
-        item.Transform.SetParent(CoTransform, keepWorldPose: false);
-        float half = item.Extends.X;
-        if (m_vItems.Count == 0) item.LocalPosition = new Vector3(half - m_fHalfWidth, 0f, 0f);
-        else
-        {
-            var last = m_vItems[^1];
-            item.LocalPosition = new Vector3(last.LocalPosition.X + last.Extends.X + half, 0f, 0f);
-        }
-        m_vItems.Add(item);
-        m_fTotalItemsWidth += item.Size.X;
-        UpdateMaxScroll();
-        CheckIfScrollBackFromExtraDrag();
-        FireEventItemAdded(item);
-    }
-
-    public override void AddRange(KVScrollableItem?[] items)
-    {
-        ArgumentNullException.ThrowIfNull(items);
-        float x = -m_fHalfWidth;
-        if (m_vItems.Count > 0)
-        {
-            var last = m_vItems[^1];
-            x = last.LocalPosition.X + last.Extends.X;
-        }
-        for (int i = 0; i < items.Length; i++)
-        {
-            var item = items[i];
-            if (item is null)
-            {
-                EngineLog.Warning($"KVScrollableItem -> pItem w indeksie {i} jest Nullem!");
-                continue;
-            }
-            if (m_vItems.Contains(item))
-            {
-                EngineLog.Warning($"KVScrollableItem -> {item.GameObject.Name} -> Juz Jest Dodany Do Listy!");
-                continue;
-            }
-            item.Transform.SetParent(CoTransform, keepWorldPose: false);
-            float half = item.Extends.X;
-            x += half;
-            item.LocalPosition = new Vector3(x, 0f, 0f);
-            m_fTotalItemsWidth += item.Size.X;
-            if (i < items.Length - 1) x += half;
-            m_vItems.Add(item);
-        }
-        UpdateMaxScroll();
-        CheckIfScrollBackFromExtraDrag();
-        FireEventItemsAdded(items);
-    }
-
-    /// <summary>Takes one item out and moves the ones after it left by its width; the scroll position stays.</summary>
-    public override void RemoveAt(int nIndex)
-    {
-        if (nIndex < 0 || nIndex >= m_vItems.Count) return;
-        var item = m_vItems[nIndex];
-        float s = item.Size.X;
-        for (int i = nIndex + 1; i < m_vItems.Count; i++) m_vItems[i].MoveItemHorizontal(-s);
-        m_vItems.RemoveAt(nIndex);
-        m_fTotalItemsWidth -= s;
-        UpdateMaxScroll();
-        CheckIfScrollBackFromExtraDrag();
-        FireEventItemRemoved(item);
-    }
-
-    public override void Clear()
-    {
-        base.Clear();
-        m_fTotalItemsWidth = 0f;
-    }
-
-    public override void SetFocusOnItem(int nIndex)
-    {
-        if (FocusPosition(nIndex) is { } wanted) MoveItems(wanted - m_fCurrentScroll);
-    }
+    private protected override bool WarnOnSkippedItem => true;
 
     public override void SetAnimatedFocusOnItem(int nIndex)
     {
         EngineLog.Info($"SetAnimatedFocusOnItem -> {nIndex}");
-        if (FocusPosition(nIndex) is { } wanted) ScrollItemsAnimated(wanted - m_fCurrentScroll);
-    }
-
-    private float? FocusPosition(int nIndex)
-    {
-        if (nIndex < 0 || nIndex >= m_vItems.Count || m_fMaxScroll == 0f || m_nTouchID != -1) return null;
-        float a = m_vItems[nIndex].LocalPosition.X;
-        return Maths.Clamp(m_fCurrentScroll - a, -m_fMaxScroll, 0f);
+        base.SetAnimatedFocusOnItem(nIndex);
     }
 
     /// <summary>

@@ -53,9 +53,6 @@ public class KVScrollableListScrollbar : Behaviour
         else _Root?.SetActive(bVisible);
     }
 
-    /// <summary>The thumb's travel: track length minus thumb length.</summary>
-    public float ThumbTravel => m_fMaxScroll;
-
     /// <summary>Binds the bar to <paramref name="list"/> (letting go of a list it served) and sizes it.</summary>
     public virtual void Init(KVScrollableList list)
     {

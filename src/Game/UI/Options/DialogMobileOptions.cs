@@ -93,9 +93,6 @@ public class DialogMobileOptions : TDialog
     /// <summary>Progress was reset while the screen was open.</summary>
     public bool ResetPerformed => m_bResetPerformed;
 
-    /// <summary>The id of the reset prompt awaiting an answer, 0 for none.</summary>
-    public int ResetAlertID => m_nResetAlertID;
-
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -580,12 +577,12 @@ public class DialogMobileOptions : TDialog
         GameSettings.SelectedStage = 1;
         GameSettings.SelectedDifficulty = EGameDifficulty.Default;
         for (int i = 1; i <= 9; i++)
-        for (int j = 0; j <= 3; j++)
-        {
-            PlayerPrefsWrapper.DeleteKeySecure($"BossKills_{i}_{j}");
-            PlayerPrefsWrapper.DeleteKeySecure($"FirstKillDate_{i}_{j}");
-            PlayerPrefsWrapper.DeleteKeySecure($"BossSpawn_{i}_{j}");
-        }
+            for (int j = 0; j <= 3; j++)
+            {
+                PlayerPrefsWrapper.DeleteKeySecure($"BossKills_{i}_{j}");
+                PlayerPrefsWrapper.DeleteKeySecure($"FirstKillDate_{i}_{j}");
+                PlayerPrefsWrapper.DeleteKeySecure($"BossSpawn_{i}_{j}");
+            }
         CloudOff();
         m_bResetPerformed = true;
     }

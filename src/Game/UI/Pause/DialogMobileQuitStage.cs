@@ -2,11 +2,11 @@ using System.Collections;
 using System.Globalization;
 using Noctaris.Ads;
 using Noctaris.Core;
+using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using Noctaris.Effects;
 using Noctaris.Hub;
 using Noctaris.Players;
 using Noctaris.Progression;
@@ -15,7 +15,7 @@ using Noctaris.TextAudio;
 using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
-namespace Noctaris.Hud;
+namespace Noctaris.UI;
 
 /// <summary>
 /// The pause menu of a stage, registered under "DialogMobileQuitGame": resume, restart (one hangar ship)
@@ -107,6 +107,7 @@ public class DialogMobileQuitStage : TDialog
     [Setting] public TButton? _BtnRestart;
 
     private bool m_bLeaving;
+    private readonly StageRestart m_Restart = new(() => S.EventRestartStage?.Invoke());
 
     private bool ConfirmVisible => _AnimAreYouSure is not null && Exists(_AnimAreYouSure) && _AnimAreYouSure.Visible;
 
@@ -154,8 +155,7 @@ public class DialogMobileQuitStage : TDialog
     {
         base.OnDestroyed();
         KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
-        FadeScreen.EventEndShowingLoading -= EvEndFadingTextLoading;
-        FadeScreen.EventEndShowing -= EvFadeToRestart;
+        m_Restart.Release();
         FadeScreen.EventEndShowing -= EvEndFadingToMainMenu;
     }
 
@@ -273,32 +273,7 @@ public class DialogMobileQuitStage : TDialog
     public void Restart()
     {
         m_bLeaving = true;
-        Hangar.NumPlanesInHangar = Hangar.NumPlanesInHangar - 1;
-        FadeScreen.EventEndShowing -= EvFadeToRestart;
-        FadeScreen.EventEndShowing += EvFadeToRestart;
-        FadeScreen.singleton.Visible = true;
-    }
-
-    private void EvFadeToRestart()
-    {
-        FadeScreen.EventEndShowing -= EvFadeToRestart;
-        FadeScreen.EventEndShowingLoading -= EvEndFadingTextLoading;
-        FadeScreen.EventEndShowingLoading += EvEndFadingTextLoading;
-        var fade = FadeScreen.singleton;
-        if (fade._FadeLoading is null || !Exists(fade._FadeLoading)) EvEndFadingTextLoading();
-        else fade.LoadingVisible = true;
-    }
-
-    private void EvEndFadingTextLoading()
-    {
-        FadeScreen.EventEndShowingLoading -= EvEndFadingTextLoading;
-        PlayerPrefsWrapper.SetInt("HintAutoContinue", 1);
-        S.EventRestartStage?.Invoke();
-        // The menu paused the game; the reloaded stage must not start frozen.
-        EngineTime.TimeScale = 1f;
-        EngineTime.FixedDeltaTime = QualityManager.FixedDeltaTime;
-        World.Current.LoadScene(GameSettings.SelectedStageFileName);
-        FadeScreen.singleton.LoadingVisible = false;
+        m_Restart.Start();
     }
 
     /// <summary>Leaves the stage: the music comes back, the fade goes to black, the stage ends, then the stage selection.</summary>

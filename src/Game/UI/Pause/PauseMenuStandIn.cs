@@ -5,7 +5,7 @@ using Noctaris.Stages;
 using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
-namespace Noctaris.Hud;
+namespace Noctaris.UI;
 
 /// <summary>
 /// Stands in for the HUD's pause button until the HUD exists: during play the back key (Escape) or a game

@@ -1,8 +1,9 @@
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Hud;
 using Noctaris.UI;
 
-namespace Noctaris.Hud;
+namespace Noctaris.UI;
 
 /// <summary>
 /// The short dark fade-out that closes a stage scene before the results. The HUD's next button shows it;

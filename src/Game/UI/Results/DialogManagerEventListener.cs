@@ -4,7 +4,7 @@ using Noctaris.Engine.Routines;
 using Noctaris.Hud;
 using Noctaris.UI;
 
-namespace Noctaris.Hub;
+namespace Noctaris.UI;
 
 /// <summary>
 /// The stage scene's router from the game-over fade to the results: five frames after

@@ -9,7 +9,7 @@ using Noctaris.Hub;
 using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
-namespace Noctaris.Hud;
+namespace Noctaris.UI;
 
 /// <summary>
 /// The buttons of the results and the way out: next leaves through the fade (past an interstitial when one
@@ -28,6 +28,7 @@ public partial class DialogMobileStageSummary
     public bool m_bShowDialogFiendBeated;
 
     private bool m_bLeaving;
+    private readonly StageRestart m_Restart = new(() => S.EventRestartStage?.Invoke());
 
     /// <summary>The buttons root takes the value; the share buttons stay off.</summary>
     public void ActivateButtons(bool bActive)
@@ -119,28 +120,6 @@ public partial class DialogMobileStageSummary
     {
         if (m_bLeaving) return;
         m_bLeaving = true;
-        Hangar.NumPlanesInHangar = Hangar.NumPlanesInHangar - 1;
-        FadeScreen.EventEndShowing -= EvFadeToRestart;
-        FadeScreen.EventEndShowing += EvFadeToRestart;
-        FadeScreen.singleton.Visible = true;
-    }
-
-    private void EvFadeToRestart()
-    {
-        FadeScreen.EventEndShowing -= EvFadeToRestart;
-        FadeScreen.EventEndShowingLoading -= EvEndFadingTextLoading;
-        FadeScreen.EventEndShowingLoading += EvEndFadingTextLoading;
-        var fade = FadeScreen.singleton;
-        if (fade._FadeLoading is null || !Exists(fade._FadeLoading)) EvEndFadingTextLoading();
-        else fade.LoadingVisible = true;
-    }
-
-    private void EvEndFadingTextLoading()
-    {
-        FadeScreen.EventEndShowingLoading -= EvEndFadingTextLoading;
-        PlayerPrefsWrapper.SetInt("HintAutoContinue", 1);
-        S.EventRestartStage?.Invoke();
-        World.Current.LoadScene(GameSettings.SelectedStageFileName);
-        FadeScreen.singleton.LoadingVisible = false;
+        m_Restart.Start();
     }
 }

@@ -11,7 +11,7 @@ using Noctaris.TextAudio;
 using Noctaris.UI;
 using StoredFiles = System.IO.File;
 
-namespace Noctaris.Hud;
+namespace Noctaris.UI;
 
 /// <summary>
 /// The results screen that ends every normal and bonus stage, won or lost. When shown it computes the
@@ -149,8 +149,7 @@ public partial class DialogMobileStageSummary : TDialog
     {
         FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
         Noctaris.Ads.KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
-        FadeScreen.EventEndShowingLoading -= EvEndFadingTextLoading;
-        FadeScreen.EventEndShowing -= EvFadeToRestart;
+        m_Restart.Release();
         FadeScreen.EventEndShowing -= EvEndFadingOut;
         base.OnDestroyed();
         DeleteSharePicture();

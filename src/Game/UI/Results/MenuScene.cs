@@ -2,7 +2,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Hub;
 
-namespace Noctaris.Hud;
+namespace Noctaris.UI;
 
 /// <summary>
 /// Where a stage's screens go when they leave for the menu: nowhere when the hub of the stage scene has

@@ -6,7 +6,7 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
 using EngineTime = Noctaris.Engine.Time;
 
-namespace Noctaris.Hud;
+namespace Noctaris.UI;
 
 /// <summary>
 /// Counts a whole number from a start to an end value in unscaled time, over a duration that grows with

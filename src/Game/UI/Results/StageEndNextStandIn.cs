@@ -2,9 +2,10 @@ using System.Collections;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
+using Noctaris.Hud;
 using Noctaris.Stages;
 
-namespace Noctaris.Hud;
+namespace Noctaris.UI;
 
 /// <summary>
 /// Stands in for the HUD's end of stage until the HUD exists: after a completed or lost stage it presses

@@ -3,7 +3,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using EngineTime = Noctaris.Engine.Time;
 
-namespace Noctaris.Hud;
+namespace Noctaris.UI;
 
 /// <summary>
 /// Slides its object from one position to another along an easing curve in unscaled time and reports the

@@ -1,4 +1,4 @@
-using KVUtils;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine.Testing;
 using Noctaris.Engine.Web;
 

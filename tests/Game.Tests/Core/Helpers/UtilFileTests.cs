@@ -1,4 +1,4 @@
-using KVUtils;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;

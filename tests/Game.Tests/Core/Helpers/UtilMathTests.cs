@@ -1,5 +1,5 @@
 using System.Numerics;
-using KVUtils;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Testing;
 

@@ -1,4 +1,4 @@
-using KVUtils;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine.Testing;
 
 namespace Noctaris.Game.Tests.Core.Helpers;

@@ -1,4 +1,4 @@
-using KVUtils;
+using Noctaris.Core.KVUtils;
 using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;

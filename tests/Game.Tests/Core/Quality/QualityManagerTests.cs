@@ -11,7 +11,7 @@ namespace Noctaris.Game.Tests.Core.Quality;
 
 public sealed class QualityManagerTests : IDisposable
 {
-    private readonly DeviceInfo _savedDevice = DeviceInfo.Current;
+    private readonly DeviceInfo _savedDevice;
     private readonly MemoryPreferencesStore _prefs;
     private TestWorld _t;
     private int _changes;
@@ -19,6 +19,7 @@ public sealed class QualityManagerTests : IDisposable
     public QualityManagerTests()
     {
         _t = new TestWorld();
+        _savedDevice = DeviceInfo.Current;
         _prefs = _t.Prefs;
         QualityManager.EventQualityChanged += () => _changes++;
     }

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Assets;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Platform.Testing;
-using Noctaris.Engine.Assets;
 using Noctaris.Engine.Scenes;
 
 namespace Noctaris.Game.Tests.Core.Root;

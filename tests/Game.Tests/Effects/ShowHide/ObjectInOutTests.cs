@@ -3,6 +3,7 @@ using Noctaris.Effects.ShowHide;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
+using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Game.Tests.Effects.ShowHide;

@@ -1,4 +1,3 @@
-using Noctaris.Stages;
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Effects.Toolkit;
@@ -7,6 +6,7 @@ using Noctaris.Engine.Animation;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages;
+using Noctaris.Stages;
 
 namespace Noctaris.Game.Tests.Effects.Toolkit;
 

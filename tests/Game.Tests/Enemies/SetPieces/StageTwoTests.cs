@@ -3,8 +3,8 @@ using Noctaris.Engine;
 namespace Noctaris.Game.Tests.Enemies.SetPieces;
 
 using Noctaris.Enemies;
-using Noctaris.Stages;
 using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Stages;
 
 public sealed class StageTwoTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Assets;
+using Noctaris.Engine.Diagnostics;
 
 namespace Noctaris.Game.Tests.Players.Ship;
 

@@ -1,6 +1,6 @@
 using Noctaris.Core;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Assets;
+using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
 using Noctaris.UI;

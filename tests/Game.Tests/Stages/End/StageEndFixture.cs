@@ -9,6 +9,7 @@ using Noctaris.Online;
 using Noctaris.Shop;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 
 /// <summary>
 /// A loaded test stage with play begun, a log of the stage's closing events in the order raised, and the

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Testing;
+using Noctaris.UI;
 using Xunit.Abstractions;
 
 namespace Noctaris.Game.Tests.Stages.End;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Enemies;
+using Noctaris.Engine;
 using Noctaris.Stages;
 
 namespace Noctaris.Game.Tests.Stages.Waves;

@@ -1,15 +1,15 @@
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Assets;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Assets;
 
 namespace Noctaris.Game.Tests.Stages.Waves;
 
 using Noctaris.Enemies;
-using Noctaris.Players;
 using Noctaris.Game.Tests.Enemies;
+using Noctaris.Players;
 using Noctaris.Stages;
 
 public sealed class WaveTests : IDisposable

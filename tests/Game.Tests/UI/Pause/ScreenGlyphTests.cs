@@ -2,9 +2,9 @@ using System.Text;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Hud;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
-using Noctaris.Hud;
 using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Pause;

@@ -1,5 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Hud;
+using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Results;
 
@@ -44,8 +45,14 @@ public sealed class ResultsScoreTests : IDisposable
 
         _w.Show(new DialogMobileStageSummary.StageResults
         {
-            Points = 10, ExtraBossPoints = 5, StarsCollected = 12, StarsTotal = 10, HumansRescued = 3, HumansTotal = 3,
-            UnitsDestroyed = 7, UnitsTotal = 7,
+            Points = 10,
+            ExtraBossPoints = 5,
+            StarsCollected = 12,
+            StarsTotal = 10,
+            HumansRescued = 3,
+            HumansTotal = 3,
+            UnitsDestroyed = 7,
+            UnitsTotal = 7,
         });
         Assert.Equal(15L, _w.Dialog.m_nBasePoints);
         Assert.Equal(15L + 1000 + 2000 + 3000 + 4000, _w.Dialog.m_nTotalPointsNotMultiplied);

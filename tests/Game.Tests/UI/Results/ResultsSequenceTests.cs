@@ -1,5 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Hud;
+using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Results;
 
@@ -11,7 +12,13 @@ public sealed class ResultsSequenceTests : IDisposable
 
     private static DialogMobileStageSummary.StageResults Perfect => new()
     {
-        Points = 1000, StarsCollected = 10, StarsTotal = 10, HumansRescued = 2, HumansTotal = 4, UnitsDestroyed = 5, UnitsTotal = 10,
+        Points = 1000,
+        StarsCollected = 10,
+        StarsTotal = 10,
+        HumansRescued = 2,
+        HumansTotal = 4,
+        UnitsDestroyed = 5,
+        UnitsTotal = 10,
     };
 
     [Fact]

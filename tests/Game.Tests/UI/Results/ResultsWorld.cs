@@ -7,6 +7,7 @@ using Noctaris.Friends;
 using Noctaris.Hud;
 using Noctaris.Progression;
 using Noctaris.SocialPlatform;
+using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Results;
 

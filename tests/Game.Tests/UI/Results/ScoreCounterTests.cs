@@ -3,6 +3,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 using Noctaris.Hud;
+using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Results;
 
