@@ -3,49 +3,18 @@
 buttons, the story panel and the fader) and the two tile templates, permanent and timed. Cards have no
 pictures yet: a tile is a stack of coloured quads with its number, name and copies. Run from the repository
 root; it rewrites the files it names at the end."""
-import json
+from functools import partial
+
+import scenekit
+from scenekit import ref, write
 
 TILE_W, TILE_H = 1.2, 1.7     # a card tile, world units
 GUI = "GUI"
 
 
-def quad(name, pos, scale, material, oid=None, cid=None, active=True, layer="Default"):
-    o = {"name": name, "layer": layer, "position": list(pos), "scale": list(scale),
-         "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
-                        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
-    if oid:
-        o["id"] = oid
-    if cid:
-        o["components"][1]["id"] = cid
-    if not active:
-        o["active"] = False
-    return o
-
-
-def text(name, pos, size, text_id=None, value="", oid=None, cid=None, colour="#FFFFFF", active=True,
-         anchor="MiddleCenter", layer="Default"):
-    comps = [{"type": "TextMesh", "fields": {"_text": value, "_anchor": anchor, "_alignment": "Center",
-                                             "_characterSize": size, "_color": colour}}]
-    if cid:
-        comps[0]["id"] = cid
-    if text_id:
-        comps.append({"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": text_id}})
-    else:
-        # A text the code writes still takes the language's font.
-        comps.append({"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False}})
-    o = {"name": name, "layer": layer, "position": list(pos), "components": comps}
-    if oid:
-        o["id"] = oid
-    if not active:
-        o["active"] = False
-    return o
-
-
-def ref(i, comp=None):
-    r = {"ref": i}
-    if comp:
-        r["component"] = comp
-    return r
+# The card tiles sit on the default layer; the buttons and the story panel pass the GUI layer.
+quad = partial(scenekit.quad, layer="Default")
+text = partial(scenekit.text, layer="Default")
 
 
 def tile(name, timed):
@@ -135,12 +104,6 @@ scene = {"objects": [
         "CardFlipSound": ref("flipC"), "BackButton": ref("backHit"), "BackButtonOn": ref("backOn"), "BackButtonOff": ref("backOff"),
         "BackButtonSfx": ref("backSfxC"), "Fader": ref("fader"), "DialogStory": ref("storyC"), "BtnStory": ref("btnStoryHit")}}]},
 ]}
-
-
-def write(path, data):
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(data, f, ensure_ascii=False, separators=(",", ":"))
-        f.write("\n")
 
 
 write("content/templates/Cards/BestiaryTile.json", tile("EmptyCardZoom0", False))

@@ -3,75 +3,14 @@
 and two tournament nodes, the details pop-up with the difficulty carousel, the quit question and the
 Nightmare panel, and the scene "SelectStage" that holds them. Run from the repository root; it rewrites
 the files it names at the end."""
-import json
 import math
+
+from scenekit import button, quad, ref, text, write
 
 W = 5.6          # width of the portrait screen in dialog units
 MAP_Y = 1.0      # where the selected node sits on the screen
 STEP = 1.3       # distance between two stages along the path
 NODES = 16
-
-
-def quad(name, pos, scale, material, oid=None, cid=None, active=True):
-    o = {"name": name, "layer": "GUI", "position": list(pos), "scale": list(scale),
-         "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
-                        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
-    if oid:
-        o["id"] = oid
-    if cid:
-        o["components"][1]["id"] = cid
-    if not active:
-        o["active"] = False
-    return o
-
-
-def text(name, pos, size, text_id=None, value="", oid=None, cid=None, colour="#FFFFFF", active=True, anchor="MiddleCenter"):
-    comps = [{"type": "TextMesh", "fields": {"_text": value, "_anchor": anchor, "_alignment": "Center",
-                                             "_characterSize": size, "_color": colour}}]
-    if cid:
-        comps[0]["id"] = cid
-    if text_id:
-        comps.append({"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": text_id}})
-    else:
-        # A text the code writes still takes the language's font.
-        comps.append({"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False}})
-    o = {"name": name, "layer": "GUI", "position": list(pos), "components": comps}
-    if oid:
-        o["id"] = oid
-    if not active:
-        o["active"] = False
-    return o
-
-
-def ref(i, comp=None):
-    r = {"ref": i}
-    if comp:
-        r["component"] = comp
-    return r
-
-
-def button(name, pos, size, label=None, label_id=None, kind="TButton", extra=None, children=None, pad=None, reaction="OnClick"):
-    oid = name
-    fields = {"_Collider": ref(oid + "Hit"), "_ReactionType": reaction, "_LockInput": True,
-              "_ActiveOnTouchUp": ref(oid + "Face"), "_ActiveOnTouchDown": ref(oid + "Pressed"),
-              "_ActiveSelectedOnTouchUp": ref(oid + "Sel"), "_ActiveSelectedOnTouchDown": ref(oid + "Pressed"),
-              "_DisabledOnTouchUp": ref(oid + "Dis"), "_DisabledOnTouchDown": ref(oid + "Dis"),
-              "_DisabledSelectedOnTouchUp": ref(oid + "Dis"), "_DisabledSelectedOnTouchDown": ref(oid + "Dis")}
-    if pad:
-        fields["_PadData"] = pad
-    if extra:
-        fields.update(extra)
-    kids = [quad("Face", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonFace", oid=oid + "Face"),
-            quad("FacePressed", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonPressed", oid=oid + "Pressed", active=False),
-            quad("FaceSelected", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonSelected", oid=oid + "Sel", active=False),
-            quad("FaceDisabled", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonDisabled", oid=oid + "Dis", active=False)]
-    if label is not None or label_id:
-        kids.append(text("Label", (0, 0, -0.05), 0.075, text_id=label_id, value=label or ""))
-    kids += children or []
-    return {"id": oid, "name": name, "layer": "GUI", "position": list(pos),
-            "components": [{"type": "BoxCollider", "id": oid + "Hit", "fields": {"_Size": [size[0], size[1], 0.2]}},
-                           {"type": kind, "id": oid + "C", "fields": fields}],
-            "children": kids}
 
 
 def node_xy(i):
@@ -412,12 +351,6 @@ scene = {"objects": [
 news = {"object": {"name": "DialogMobileNews", "layer": "Dialog", "position": [0, 0, 6], "active": True,
                    "components": [{"type": "DialogMobileNews", "fields": {"_LoadingRoot": ref("newsLoading")}}],
                    "children": [text("Loading", (0, -4, 0), 0.08, text_id="ID_LOADING", oid="newsLoading")]}}
-
-
-def write(path, data):
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(data, f, ensure_ascii=False, separators=(",", ":"))
-        f.write("\n")
 
 
 write("content/templates/Dialogs/DialogMobileSelectStage.json", hub)

@@ -2,69 +2,16 @@
 """Builds the upgrade shop: the dialog template with its eight track slots (name, picture, level quads,
 buy button with price, info button, countdown and finish-now button) and the weapon details pop-up. Run
 from the repository root; it rewrites the two templates it names at the end."""
-import json
+from functools import partial
+
+import scenekit
+from scenekit import quad, ref, text, write
 
 W = 5.6
 
 
-def quad(name, pos, scale, material, oid=None, cid=None, active=True):
-    o = {"name": name, "layer": "GUI", "position": list(pos), "scale": list(scale),
-         "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
-                        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
-    if oid:
-        o["id"] = oid
-    if cid:
-        o["components"][1]["id"] = cid
-    if not active:
-        o["active"] = False
-    return o
-
-
-def text(name, pos, size, text_id=None, value="", oid=None, cid=None, colour="#FFFFFF", active=True, anchor="MiddleCenter"):
-    comps = [{"type": "TextMesh", "fields": {"_text": value, "_anchor": anchor, "_alignment": "Center",
-                                             "_characterSize": size, "_color": colour}}]
-    if cid:
-        comps[0]["id"] = cid
-    if text_id:
-        comps.append({"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": text_id}})
-    else:
-        comps.append({"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False}})
-    o = {"name": name, "layer": "GUI", "position": list(pos), "components": comps}
-    if oid:
-        o["id"] = oid
-    if not active:
-        o["active"] = False
-    return o
-
-
-def ref(i, comp=None):
-    r = {"ref": i}
-    if comp:
-        r["component"] = comp
-    return r
-
-
-def button(name, pos, size, label=None, label_id=None, kind="TButton", children=None, active=True, label_pos=(0, 0, -0.05), label_size=0.06):
-    oid = name
-    fields = {"_Collider": ref(oid + "Hit"), "_ReactionType": "OnClick", "_LockInput": True,
-              "_ActiveOnTouchUp": ref(oid + "Face"), "_ActiveOnTouchDown": ref(oid + "Pressed"),
-              "_ActiveSelectedOnTouchUp": ref(oid + "Sel"), "_ActiveSelectedOnTouchDown": ref(oid + "Pressed"),
-              "_DisabledOnTouchUp": ref(oid + "Dis"), "_DisabledOnTouchDown": ref(oid + "Dis"),
-              "_DisabledSelectedOnTouchUp": ref(oid + "Dis"), "_DisabledSelectedOnTouchDown": ref(oid + "Dis")}
-    kids = [quad("Face", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonFace", oid=oid + "Face"),
-            quad("FacePressed", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonPressed", oid=oid + "Pressed", active=False),
-            quad("FaceSelected", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonSelected", oid=oid + "Sel", active=False),
-            quad("FaceDisabled", (0, 0, 0), (size[0], size[1], 1), "Dialogs/ButtonDisabled", oid=oid + "Dis", active=False)]
-    if label is not None or label_id:
-        kids.append(text("Label", label_pos, label_size, text_id=label_id, value=label or ""))
-    kids += children or []
-    o = {"id": oid, "name": name, "layer": "GUI", "position": list(pos),
-         "components": [{"type": "BoxCollider", "id": oid + "Hit", "fields": {"_Size": [size[0], size[1], 0.2]}},
-                        {"type": kind, "id": oid + "C", "fields": fields}],
-         "children": kids}
-    if not active:
-        o["active"] = False
-    return o
+# The shop's button labels are smaller than the hub's.
+button = partial(scenekit.button, label_size=0.06)
 
 
 # track enumerator, name id, plus, now, info, picture material
@@ -211,12 +158,6 @@ def model(track, material):
     return {"object": {"name": "WeaponModel" + track, "layer": "GUI", "position": [0, 0, 0], "children": [
         quad("Glow", (0, 0, 0.02), (1.3, 1.3, 1), "Hub/NodeFocus"),
         quad("Body", (0, 0, 0), (0.9, 0.9, 1), "Shop/" + material)]}}
-
-
-def write(path, data):
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(data, f, ensure_ascii=False, separators=(",", ":"))
-        f.write("\n")
 
 
 write("content/templates/Dialogs/DialogMobileUpgradeShop.json", shop)
