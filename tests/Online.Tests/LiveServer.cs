@@ -5,6 +5,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
 using Noctaris.Server;
+using Noctaris.TestSupport;
 
 namespace Noctaris.Online.Tests;
 
@@ -83,18 +84,7 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Steps frames until every request has been answered and its answer handled.</summary>
-    public void Settle()
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        T.Step();
-        while (NetTransporter.RequestsInFlight > 0 || T.World.FindAllOfType<NetTransporter>().Length > 0)
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("Requests still in flight after 20 s.");
-            if (NetTransporter.RequestsInFlight > 0) Thread.Sleep(1);
-            T.Step();
-        }
-        T.Step();
-    }
+    public void Settle() => RequestSettling.Settle(T, 20);
 
     /// <summary>Registers a new player with the server and keeps its credentials, as the identity will.</summary>
     public string Register(string alias = "Ace")

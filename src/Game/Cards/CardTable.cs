@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
-using Noctaris.Engine.Assets;
+using Noctaris.Core;
 
 namespace Noctaris.Cards;
 
@@ -15,19 +14,11 @@ namespace Noctaris.Cards;
 /// </summary>
 public sealed class CardTable
 {
-    public const string Folder = "tables";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    public const string Folder = ContentTables.Folder;
 
     static CardTable()
     {
-        Resources.RegisterLoader(Folder, [".json"], file => Parse(file.ReadAllText(), file.DisplayName));
+        ContentTables.Register(Parse);
     }
 
     private CardTable(IReadOnlyList<TCard> cards, IReadOnlyList<string> problems)
@@ -93,7 +84,7 @@ public sealed class CardTable
         TableFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<TableFile>(json, Options);
+            file = JsonSerializer.Deserialize<TableFile>(json, ContentTables.Options);
         }
         catch (JsonException ex)
         {

@@ -1,6 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
-using Noctaris.Engine.Assets;
+using Noctaris.Core;
 
 namespace Noctaris.Progression;
 
@@ -13,19 +12,11 @@ namespace Noctaris.Progression;
 /// </summary>
 public sealed class MissionsTable
 {
-    public const string Folder = "tables";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    public const string Folder = ContentTables.Folder;
 
     static MissionsTable()
     {
-        Resources.RegisterLoader(Folder, [".json"], file => Parse(file.ReadAllText(), file.DisplayName));
+        ContentTables.Register(Parse);
     }
 
     private MissionsTable(MissionsManager.MissionTemplate[][] normal, MissionsManager.MissionTemplate[][] bonus)
@@ -46,7 +37,7 @@ public sealed class MissionsTable
         TableFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<TableFile>(json, Options);
+            file = JsonSerializer.Deserialize<TableFile>(json, ContentTables.Options);
         }
         catch (JsonException ex)
         {

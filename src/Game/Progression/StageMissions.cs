@@ -5,54 +5,58 @@ using Noctaris.Stages;
 
 namespace Noctaris.Progression;
 
+/// <summary>
+/// A mission judged once at either stage end: the kind sets the result from the running stage (left as it
+/// was when no stage runs any more), then the mission ends.
+/// </summary>
+public abstract class TStageEndMission : TMission
+{
+    public override bool StartMission(string strMissionID)
+    {
+        if (!base.StartMission(strMissionID)) return false;
+        WatchStageEnd(OnStageEnd);
+        return true;
+    }
+
+    /// <summary>Sets the result from the stage that just ended.</summary>
+    protected abstract void Judge(Stage stage);
+
+    private void OnStageEnd()
+    {
+        if (RunningStage is { } stage) Judge(stage);
+        EndMission();
+    }
+
+    protected override void StopWatching() => Unsubscribe((Action)OnStageEnd);
+}
+
 /// <summary>Collect a share of the stage's stars: judged at either stage end; a stage without stars never completes it.</summary>
-public class MissionCollectStarsPercent : TMission
+public class MissionCollectStarsPercent : TStageEndMission
 {
     [Setting] public int PercentStarsToComplete = 90;
 
     public override string Description => LocalizedDescription(PercentStarsToComplete);
 
-    public override bool StartMission(string strMissionID)
+    protected override void Judge(Stage stage)
     {
-        if (!base.StartMission(strMissionID)) return false;
-        WatchStageEnd(Judge);
-        return true;
-    }
-
-    private void Judge()
-    {
-        if (RunningStage is { _Stats_StarsTotal: > 0 } stage)
+        if (stage._Stats_StarsTotal > 0)
             m_bCompleted = (int)MathF.Floor((float)stage._Stats_StarsCollected / stage._Stats_StarsTotal * 100f) >= PercentStarsToComplete;
-        EndMission();
     }
-
-    protected override void StopWatching() => Unsubscribe((Action)Judge);
 }
 
 /// <summary>Destroy a share of the stage's destructible units: judged at either stage end; all of none counts as every unit.</summary>
-public class MissionDestroyObjectsPercent : TMission
+public class MissionDestroyObjectsPercent : TStageEndMission
 {
     [Setting] public int PercentToComplete = 90;
 
     public override string Description => LocalizedDescription(PercentToComplete);
 
-    public override bool StartMission(string strMissionID)
+    protected override void Judge(Stage stage)
     {
-        if (!base.StartMission(strMissionID)) return false;
-        WatchStageEnd(Judge);
-        return true;
-    }
-
-    private void Judge()
-    {
-        if (RunningStage is { } stage)
-        {
-            float destroyed = stage._Stats_UnitsDestroyed, total = stage._Stats_UnitsTotal;
-            m_bCompleted = destroyed >= total
-                ? PercentToComplete <= 100
-                : (int)MathF.Floor(destroyed / total * 100f) >= PercentToComplete;
-        }
-        EndMission();
+        float destroyed = stage._Stats_UnitsDestroyed, total = stage._Stats_UnitsTotal;
+        m_bCompleted = destroyed >= total
+            ? PercentToComplete <= 100
+            : (int)MathF.Floor(destroyed / total * 100f) >= PercentToComplete;
     }
 
     public override void ForceCompleted()
@@ -60,8 +64,6 @@ public class MissionDestroyObjectsPercent : TMission
         PercentToComplete = 0;
         base.ForceCompleted();
     }
-
-    protected override void StopWatching() => Unsubscribe((Action)Judge);
 }
 
 /// <summary>Destroy no enemy but a boss: the first other kill fails it at once; a stage end keeps the flag.</summary>
@@ -100,22 +102,9 @@ public class MissionKillOnlyBoss : TMission
 }
 
 /// <summary>Rescue every human of the stage: judged at either stage end; a stage without humans completes it.</summary>
-public class MissionSaveAllHumans : TMission
+public class MissionSaveAllHumans : TStageEndMission
 {
-    public override bool StartMission(string strMissionID)
-    {
-        if (!base.StartMission(strMissionID)) return false;
-        WatchStageEnd(Judge);
-        return true;
-    }
-
-    private void Judge()
-    {
-        if (RunningStage is { } stage) m_bCompleted = stage._Stats_HumanRescued == stage._Stats_HumansTotal;
-        EndMission();
-    }
-
-    protected override void StopWatching() => Unsubscribe((Action)Judge);
+    protected override void Judge(Stage stage) => m_bCompleted = stage._Stats_HumanRescued == stage._Stats_HumansTotal;
 }
 
 /// <summary>Take no counted damage until the stage is completed: a hit the copilot saved does not count; a game over fails it.</summary>

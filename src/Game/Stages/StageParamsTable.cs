@@ -1,6 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
-using Noctaris.Engine.Assets;
+using Noctaris.Core;
 
 namespace Noctaris.Stages;
 
@@ -13,19 +12,11 @@ namespace Noctaris.Stages;
 /// </summary>
 public sealed class StageParamsTable
 {
-    public const string Folder = "tables";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    public const string Folder = ContentTables.Folder;
 
     static StageParamsTable()
     {
-        Resources.RegisterLoader(Folder, [".json"], file => Parse(file.ReadAllText(), file.DisplayName));
+        ContentTables.Register(Parse);
     }
 
     public StageParamsTable(IReadOnlyList<StageParams.StageInfo> rows)
@@ -42,7 +33,7 @@ public sealed class StageParamsTable
         TableFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<TableFile>(json, Options);
+            file = JsonSerializer.Deserialize<TableFile>(json, ContentTables.Options);
         }
         catch (JsonException ex)
         {

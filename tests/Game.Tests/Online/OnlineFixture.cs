@@ -5,6 +5,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
 using Noctaris.Online;
+using Noctaris.TestSupport;
 
 namespace Noctaris.Game.Tests.Online;
 
@@ -102,19 +103,7 @@ public sealed class OnlineFixture : IDisposable
     }
 
     /// <summary>Steps frames until every request has been answered and its answer handled.</summary>
-    public void Settle()
-    {
-        // The exchanges run on the thread pool: wait for them in wall time, stepping frames to take their answers.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        T.Step();
-        while (NetTransporter.RequestsInFlight > 0 || T.World.FindAllOfType<NetTransporter>().Length > 0)
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("Requests still in flight after 10 s.");
-            if (NetTransporter.RequestsInFlight > 0) Thread.Sleep(1);
-            T.Step();
-        }
-        T.Step();
-    }
+    public void Settle() => RequestSettling.Settle(T, 10);
 
     public void Dispose()
     {
