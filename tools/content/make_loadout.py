@@ -191,7 +191,7 @@ stars = {"id": "stars", "name": "StarsLeft", "layer": "GUI", "position": [0, 4.3
     text("Balance", (-0.1, 0, 0), 0.08, value="0", cid="starsText", colour="#FFE27A", anchor="MiddleLeft")]}
 
 components = [ref("BtnCloseC"), ref("left_skinC"), ref("right_skinC"), ref("BtnCopilotsC")] + [ref(c) for c in slot_controls]
-fields = {"_DialogInOut": ref("fade"), "_Components": components, "_MaterialQuadLaserActive": {"asset": "Ships/ChargeLaser"},
+fields = {"_DialogInOut": ref("fade"), "_Components": components, "_IsModal": True, "_MaterialQuadLaserActive": {"asset": "Ships/ChargeLaser"},
           "_MaterialQuadEnergyShieldActive": {"asset": "Ships/ChargeShield"}, "_MaterialQuadMegabombActive": {"asset": "Ships/ChargeBomb"},
           "_MaterialQuadEmpty": {"asset": "Ships/ChargeEmpty"}, "_SOColorMaxLaser": "#5CE1FFFF", "_SOColorMaxShield": "#4DA3FFFF",
           "_SOColorMaxBomb": "#FF4FD8FF", "_StarsLeft": ref("stars"), "_CurrentNumStart": ref("starsText"),
@@ -202,7 +202,8 @@ fields = {"_DialogInOut": ref("fade"), "_Components": components, "_MaterialQuad
 fields.update(slot_fields)
 loadout = {"object": {
     "name": "DialogMobileEquipShip", "layer": "Dialog", "position": [0, 0, 16],
-    "components": [{"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}},
+    "components": [{"type": "BoxCollider", "fields": {"_Size": [W + 0.4, 10.4, 0.2]}},
+                   {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}},
                    {"type": "DialogMobileEquipShip", "fields": fields}],
     "children": [quad("Band", (0, -3.5, 0.3), (W + 0.4, 2.6, 1), "Dialogs/Shade"),
                  stars, description, {"id": "arrows", "name": "SkinChange", "layer": "GUI", "children": [left, right]},
@@ -232,9 +233,10 @@ for i, (n, kind, _m, prestige) in enumerate(COPILOTS):
 back = button("BtnBack", (0, -4.35, -0.05), (2.2, 0.7), label_id="ID_SHOP_BACK", pad={"_OnPressedUp": [ref("BtnCopilot8C")]})
 copilot_dialog = {"object": {
     "name": "DialogMobileStageCopilots", "layer": "Dialog", "position": [0, 0, 14],
-    "components": [{"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}},
+    "components": [{"type": "BoxCollider", "fields": {"_Size": [W + 0.4, 10.4, 0.2]}},
+                   {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}},
                    {"type": "DialogMobileStageCopilots", "fields": {
-                       "_DialogInOut": ref("fade"), "_Components": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS] + [ref("BtnBackC")],
+                       "_DialogInOut": ref("fade"), "_IsModal": True, "_Components": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS] + [ref("BtnBackC")],
                        "CopilotButtons": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS], "CopilotLocks": [ref(f"lock{c[0]}") for c in COPILOTS],
                        "CopilotNameText": ref("copName"), "Bonus1Text": ref("copDesc")}}],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),

@@ -228,6 +228,8 @@ public class DialogMobileEquipShip : TDialog
     {
         if (m_bOpened) return;
         m_bOpened = true;
+        // The ship keeps input off until it flies; the loadout is the player's screen meanwhile.
+        GameInput.IsActive = true;
         ShowDialog();
         InitDialog();
         S.EventDialogIsVisible?.Invoke();
