@@ -203,7 +203,7 @@ fields.update(slot_fields)
 loadout = {"object": {
     "name": "DialogMobileEquipShip", "layer": "Dialog", "position": [0, 0, 16],
     "components": [{"type": "BoxCollider", "fields": {"_Size": [W + 0.4, 10.4, 0.2]}},
-                   {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}},
+                   {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "DONT_HIDE"}},
                    {"type": "DialogMobileEquipShip", "fields": fields}],
     "children": [quad("Band", (0, -3.5, 0.3), (W + 0.4, 2.6, 1), "Dialogs/Shade"),
                  stars, description, {"id": "arrows", "name": "SkinChange", "layer": "GUI", "children": [left, right]},
@@ -234,7 +234,7 @@ back = button("BtnBack", (0, -4.35, -0.05), (2.2, 0.7), label_id="ID_SHOP_BACK",
 copilot_dialog = {"object": {
     "name": "DialogMobileStageCopilots", "layer": "Dialog", "position": [0, 0, 14],
     "components": [{"type": "BoxCollider", "fields": {"_Size": [W + 0.4, 10.4, 0.2]}},
-                   {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}},
+                   {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "DONT_HIDE"}},
                    {"type": "DialogMobileStageCopilots", "fields": {
                        "_DialogInOut": ref("fade"), "_IsModal": True, "_Components": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS] + [ref("BtnBackC")],
                        "CopilotButtons": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS], "CopilotLocks": [ref(f"lock{c[0]}") for c in COPILOTS],

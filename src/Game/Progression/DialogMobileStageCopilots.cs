@@ -59,6 +59,9 @@ public class DialogMobileStageCopilots : TDialog
         b.GameObject.Name.StartsWith("BtnCopilot", StringComparison.Ordinal)
         && int.TryParse(b.GameObject.Name.AsSpan("BtnCopilot".Length), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
 
+    // Hidden at once in the start step; the loadout shows it.
+    protected override void OnStart() => HideDialogNow();
+
     public override void ShowDialog()
     {
         base.ShowDialog();

@@ -223,6 +223,12 @@ public class DialogMobileEquipShip : TDialog
         Subscribe(h => DialogMobileStageCopilots.EventEndFadingToEquipShip += h, h => DialogMobileStageCopilots.EventEndFadingToEquipShip -= h, EvBackFromCopilots);
     }
 
+    // Hidden at once in the start step; it opens when the stage's lead-in is over.
+    protected override void OnStart()
+    {
+        if (!m_bOpened) HideDialogNow();
+    }
+
     /// <summary>Opens the loadout: shown, set up, and the random charge once the screen has come back from black.</summary>
     public void Open()
     {
@@ -485,6 +491,8 @@ public class DialogMobileEquipShip : TDialog
         }
         ShowStartControls(false);
         HideDialog();
+        // Input is the ship's again: it switches it on when it begins to fly.
+        GameInput.IsActive = false;
         FireStartStagePressed();
     }
 

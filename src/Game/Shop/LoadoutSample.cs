@@ -20,6 +20,8 @@ public class LoadoutSample : Behaviour
 
     protected override void OnCreate()
     {
+        // The loadout waits for the player here, also in a run of a set number of frames.
+        Stages.StageAutoStart.PressLoadoutStart = false;
         _ = UpgradeManager.singleton;
         SaveGame.SetLevelsForTests(shield: 0, single: 0, dbl: -1, missile: -1, magnet: -1, laser: 0, energyShield: 0, megaBomb: 0);
         SaveGame.CurrentNumCollectedStars = _Stars;

@@ -69,8 +69,8 @@ public partial class Skin : Behaviour
 
     [Setting] public float SpeedModifier = 1f;
 
-    /// <summary>Card luck the ship adds.</summary>
-    [Setting] public float CardProbabilityModifier;
+    /// <summary>Card luck the ship adds; above 0 the friend ship flying it may drop cards (the ship data sets it).</summary>
+    [Setting] public float CardProbabilityModifier = 1f;
 
     /// <summary>Factor on the damage of the main guns that scale with the ship (the triple shot and the stream).</summary>
     [Setting] public float DamageMultiplier = 1f;

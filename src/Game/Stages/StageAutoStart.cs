@@ -8,13 +8,24 @@ using Noctaris.Shop;
 using Noctaris.UI;
 
 /// <summary>
-/// Begins play in a stage scene without the dialogs that normally lead into it. With the loadout dialog but
-/// no loading dialog before it, the loadout opens a while after the stage's first frame (the player starts
-/// the stage there). Without a loadout it stands in for both: it presses the hub's start button (the
-/// stage's card offer is built on it) and, a while later, the loadout's start button.
+/// Begins play in a stage scene without the dialogs that normally lead into it. It presses the hub's start
+/// button (the stage's card offer is built on it). With the loadout dialog but no loading dialog before
+/// it, the loadout opens a while after the stage's first frame (the player starts the stage there);
+/// without a loadout it presses the loadout's start button a while later itself.
+/// <para>Where nobody can press the loadout's start (headless runs and tests, <see cref="PressLoadoutStart"/>),
+/// the loadout stays closed and its start is pressed at that moment: the stage plays with what the profile has.</para>
 /// </summary>
 public class StageAutoStart : Behaviour
 {
+    // A setting of the world: the windowed game turns it off.
+    private sealed class Statics
+    {
+        public bool PressLoadoutStart = true;
+    }
+
+    /// <summary>The loadout's start is pressed for the player instead of opening it (true unless the program runs in a window).</summary>
+    public static bool PressLoadoutStart { get => World.Current.Local<Statics>().PressLoadoutStart; set => World.Current.Local<Statics>().PressLoadoutStart = value; }
+
     /// <summary>Seconds of game time before the loadout opens or the start is pressed.</summary>
     [Setting] public float _Delay = 1f;
 
@@ -24,12 +35,12 @@ public class StageAutoStart : Behaviour
 
     protected override void OnStart()
     {
+        Hub.DialogMobileSelectStage.FireStartStagePressed();
         if (Loadout is { } loadout)
         {
             if (GameObject.FindFirstOfType<DialogMobileNews>() is null) StartRoutine(OpenLoadout(loadout));
             return;
         }
-        Hub.DialogMobileSelectStage.FireStartStagePressed();
         StartRoutine(PressStart());
     }
 
@@ -38,7 +49,9 @@ public class StageAutoStart : Behaviour
     private IEnumerator OpenLoadout(DialogMobileEquipShip loadout)
     {
         yield return new WaitSeconds(_Delay);
-        if (Waiting && Exists(loadout)) loadout.Open();
+        if (!Waiting || !Exists(loadout)) yield break;
+        if (PressLoadoutStart) DialogMobileEquipShip.FireStartStagePressed();
+        else loadout.Open();
     }
 
     private IEnumerator PressStart()

@@ -24,12 +24,13 @@ public sealed class LoadoutTests : IDisposable
     /// <summary>Loads Stage_1 after <paramref name="profile"/> and steps until the loadout's start button shows.</summary>
     private DialogMobileEquipShip Open(Action? profile = null)
     {
+        StageAutoStart.PressLoadoutStart = false;
         _ = UpgradeManager.singleton;
         SaveGame.SetLevelsForTests(shield: 0, single: 0, dbl: -1, missile: -1, magnet: -1, laser: 0, energyShield: 0, megaBomb: -1);
         profile?.Invoke();
         Assert.True(_w.T.World.LoadSceneNow("Stage_1"), string.Join("\n", _w.T.LogSink.Lines));
         var loadout = StageAutoStart.Loadout!;
-        Assert.True(_w.T.StepUntil(() => loadout._BtnStart!.GameObject.ActiveInHierarchy && loadout.IsActive, 600) >= 0, "the loadout never showed");
+        Assert.True(_w.T.StepUntil(() => loadout.WasOpened && loadout._BtnStart!.GameObject.ActiveInHierarchy && loadout.IsActive, 600) >= 0, "the loadout never showed");
         Assert.Equal(Stage.eStageState.Intro, Stage.singleton!.StageState);
         return loadout;
     }
