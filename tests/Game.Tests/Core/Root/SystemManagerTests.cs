@@ -2,6 +2,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Platform;
+using Noctaris.Engine.Platform.Testing;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.Friends;
@@ -20,19 +21,21 @@ public sealed class CountingGameService : KVGameCenterWrapper
     public override void PlatformLogIn() => LogIns++;
 }
 
-/// <summary>A social network whose permission answer the test gives, counting log-outs.</summary>
+/// <summary>A signed-in social network whose session's permissions the test sets, counting log-outs.</summary>
 public sealed class ScriptedSocialNetwork : KVFacebookWrapper
 {
-    public int PermissionRequests;
     public int LogOuts;
+
+    public override bool IsLoggedIn => true;
 
     public override void Logout() => LogOuts++;
 
-    public void SignIn() => FireEventLoginSuccess();
-
-    public void AnswerPermissions(params string[] granted) => EvRetrievePermissionsSuccess(new List<string>(granted));
-
-    protected override void StartRetrievePermissions() => PermissionRequests++;
+    public void SignIn(params string[] granted)
+    {
+        var sdk = new FakeSocialNetworkSdk { CurrentToken = new SocialAccessToken("u1", granted, WallClock.UtcNow.AddDays(1)) };
+        PlatformServices.SocialNetwork = sdk;
+        FireEventLoginSuccess();
+    }
 }
 
 public class SystemManagerTests : IDisposable
@@ -51,7 +54,7 @@ public class SystemManagerTests : IDisposable
         var root = CreateRoot();
 
         Assert.NotNull(root.GetComponent<FriendsManager>());
-        Assert.NotNull(root.GetComponent<KVFacebookWrapperAndroid>());
+        Assert.NotNull(root.GetComponent<KVFacebookWrapperEditor>());
         Assert.NotNull(root.GetComponent<KVGameCenterWrapper>());
         Assert.NotNull(root.GetComponent<KVServiceGameCenter>());
         Assert.NotNull(root.GetComponent<KVCloudManagerAndroid>());
@@ -245,15 +248,10 @@ public class SystemManagerTests : IDisposable
         CreateRoot();
         _w.T.Step();
 
-        social.SignIn();
-        social.SignIn(); // a second log-in before the answer: still one handler
-        Assert.Equal(1, social.PermissionRequests); // one request at a time
-
-        social.AnswerPermissions("public_profile");
+        social.SignIn("public_profile");
         Assert.Equal(1, social.LogOuts);
 
-        social.SignIn();
-        social.AnswerPermissions("public_profile", "user_friends");
+        social.SignIn("public_profile", "user_friends");
         Assert.Equal(1, social.LogOuts);
     }
 
@@ -267,8 +265,8 @@ public class SystemManagerTests : IDisposable
         EngineObject.Destroy(root.GameObject);
         _w.T.Step();
 
-        social.SignIn();
-        Assert.Equal(0, social.PermissionRequests);
+        social.SignIn("public_profile");
+        Assert.Equal(0, social.LogOuts);
         tools.OnCheckAppSucceeded("com.vaelorlegacy.android");
         Assert.False(SaveGame.VLClassicInstalled);
     }
