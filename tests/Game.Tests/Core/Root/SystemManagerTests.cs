@@ -2,7 +2,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Platform.Testing;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.Friends;
@@ -21,7 +20,7 @@ public sealed class CountingGameService : KVGameCenterWrapper
     public override void PlatformLogIn() => LogIns++;
 }
 
-/// <summary>A signed-in social network whose session's permissions the test sets, counting log-outs.</summary>
+/// <summary>A signed-in social network whose permission answer the test gives, counting log-outs.</summary>
 public sealed class ScriptedSocialNetwork : KVFacebookWrapper
 {
     public int LogOuts;
@@ -30,12 +29,9 @@ public sealed class ScriptedSocialNetwork : KVFacebookWrapper
 
     public override void Logout() => LogOuts++;
 
-    public void SignIn(params string[] granted)
-    {
-        var sdk = new FakeSocialNetworkSdk { CurrentToken = new SocialAccessToken("u1", granted, WallClock.UtcNow.AddDays(1)) };
-        PlatformServices.SocialNetwork = sdk;
-        FireEventLoginSuccess();
-    }
+    public void SignIn() => FireEventLoginSuccess();
+
+    public void AnswerPermissions(params string[] granted) => EvRetrievePermissionsSuccess(new List<string>(granted));
 }
 
 public class SystemManagerTests : IDisposable
@@ -248,10 +244,12 @@ public class SystemManagerTests : IDisposable
         CreateRoot();
         _w.T.Step();
 
-        social.SignIn("public_profile");
+        social.SignIn();
+        social.AnswerPermissions("public_profile");
         Assert.Equal(1, social.LogOuts);
 
-        social.SignIn("public_profile", "user_friends");
+        social.SignIn();
+        social.AnswerPermissions("public_profile", "user_friends");
         Assert.Equal(1, social.LogOuts);
     }
 
@@ -265,7 +263,8 @@ public class SystemManagerTests : IDisposable
         EngineObject.Destroy(root.GameObject);
         _w.T.Step();
 
-        social.SignIn("public_profile");
+        social.SignIn();
+        social.AnswerPermissions("public_profile");
         Assert.Equal(0, social.LogOuts);
         tools.OnCheckAppSucceeded("com.vaelorlegacy.android");
         Assert.False(SaveGame.VLClassicInstalled);
