@@ -82,7 +82,9 @@ public class KVSocialUserData
     /// <summary>The packed form {"id","al","av"}, the avatar number as a decimal string.</summary>
     public string Pack() => JsonSerializer.Serialize(new Dictionary<string, string>
     {
-        ["id"] = Id, ["al"] = Alias, ["av"] = AvatarId.ToString(CultureInfo.InvariantCulture),
+        ["id"] = Id,
+        ["al"] = Alias,
+        ["av"] = AvatarId.ToString(CultureInfo.InvariantCulture),
     });
 
     /// <summary>Reads the packed form; a fault is logged and keeps what was read before it.</summary>

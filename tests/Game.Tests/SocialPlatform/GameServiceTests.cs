@@ -80,7 +80,6 @@ public sealed class GameServiceBaseTests : IDisposable
     private sealed class ScreenCounting : KVGameCenterWrapper
     {
         public readonly List<string> Opened = new();
-        public bool Answer;
 
         public override void PlatformLogIn() { }
 
