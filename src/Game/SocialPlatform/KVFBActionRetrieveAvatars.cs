@@ -109,8 +109,17 @@ public partial class KVFBActionRetrieveAvatars : KVFBAction
                     user.Avatar = picture;
                     string path = AvatarFilePath(id);
                     user.AvatarPath = path;
-                    if (!DataFolder.Current.WriteAllBytes(path, bytes))
-                        EngineLog.Warning("Nie udalo sie zapisac zdjecie gracza " + path + "\nthe file could not be written");
+                    string? fault = null;
+                    try
+                    {
+                        DataFolder.Current.CreateDirectory(AvatarsFolder);
+                        if (!DataFolder.Current.WriteAllBytes(path, bytes)) fault = "the file could not be written";
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        fault = e.Message;
+                    }
+                    if (fault is not null) EngineLog.Warning("Nie udalo sie zapisac zdjecie gracza " + path + "\n" + fault);
                 }
             }
             if (picture is null && id.Length > 0 && LoadAvatarFromLocalStorage(AvatarFilePath(id)) is { } stored) user.Avatar = stored;
@@ -167,7 +176,16 @@ public partial class KVFBActionRetrieveAvatars : KVFBAction
     public static Texture2D? LoadAvatarFromLocalStorage(string path)
     {
         if (string.IsNullOrEmpty(path) || !DataFolder.Current.Exists(path)) return null;
-        byte[]? bytes = DataFolder.Current.ReadAllBytes(path);
+        byte[]? bytes;
+        try
+        {
+            bytes = DataFolder.Current.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning("Nie udalo sie zaladowac zdjecie gracza " + path + "\n" + e.Message);
+            return null;
+        }
         if (bytes is null) return null;
         var texture = new Texture2D(128, 128);
         if (!texture.LoadImage(bytes) || texture.Width < 64)
