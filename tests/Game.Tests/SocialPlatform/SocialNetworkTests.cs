@@ -122,6 +122,48 @@ public sealed class SocialNetworkTests : IDisposable
         Assert.False(w.IsLocalPlayerID("u1"));
     }
 
+    [Fact]
+    public void AStoredValidSessionSignsInAtStart()
+    {
+        var sdk = new FakeSocialNetworkSdk
+        {
+            IsLoggedIn = true,
+            CurrentToken = new SocialAccessToken("u7", new[] { "public_profile", "user_friends" }, WallClock.UtcNow.AddDays(1)),
+        };
+        PlatformServices.SocialNetwork = sdk;
+        Listen();
+        var w = new GameObject("FB").AddComponent<KVFacebookWrapperAndroid>();
+        _t.Step();
+        Assert.Equal(new[] { "init", "activate", "graph me?fields=name" }, sdk.Calls);
+        sdk.AnswerGraph("", "{\"name\":\"Dee\"}");
+        _t.Step();
+        Assert.Equal(new[] { "first", "in" }, _events);
+        Assert.Equal(("u7", "Dee"), (w.LocalPlayerID, w.LocalPlayerAlias));
+    }
+
+    [Fact]
+    public void ResumingOfflineChecksNoSession()
+    {
+        var (_, sdk) = SignedIn();
+        int calls = sdk.Calls.Count;
+        Network.ForceReachability(Reachability.NotReachable);
+        _t.World.SetPaused(true);
+        _t.World.SetPaused(false);
+        Assert.Equal(new[] { "activate" }, sdk.Calls.Skip(calls));
+    }
+
+    [Fact]
+    public void TheOwnPictureIsAskedAgainAfterARequestThatCouldNotStart()
+    {
+        var (w, _) = SignedIn();
+        var failures = new List<KVFBError.EErrorCode>();
+        KVFacebookWrapper.EventRetrieveLocalUserAvatarFailed += failures.Add;
+        Network.ForceReachability(Reachability.NotReachable);
+        w.RetrieveLocalUserAvatar();
+        w.RetrieveLocalUserAvatar();
+        Assert.Equal(new[] { KVFBError.EErrorCode.NO_INTERNET_CONNECTION, KVFBError.EErrorCode.NO_INTERNET_CONNECTION }, failures);
+    }
+
     [Theory]
     [InlineData("12345", "Avatars/12345.jpg")]
     [InlineData("a_b-C", "Avatars/a_b-C.jpg")]
