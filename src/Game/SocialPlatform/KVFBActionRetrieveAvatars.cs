@@ -57,6 +57,21 @@ public partial class KVFBActionRetrieveAvatars : KVFBAction
 
     public List<KVSocialUserData> Users => m_vSocialUsers;
 
+    /// <summary>Makes the pictures folder when it is missing; a failure is a warning, and the game goes on without stored pictures.</summary>
+    public static void CreateAvatarsFolder()
+    {
+        string? fault;
+        try
+        {
+            fault = DataFolder.Current.CreateDirectory(AvatarsFolder) ? null : "the name was refused";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            fault = e.Message;
+        }
+        if (fault is not null) EngineLog.Warning("Nie udalo sie utworzyc katalogu " + AvatarsFolder + "\n" + fault);
+    }
+
     /// <summary>The size suffix of a picture address.</summary>
     public static string GetSize(KVFacebookWrapper.EAvatarSize size) => size switch
     {

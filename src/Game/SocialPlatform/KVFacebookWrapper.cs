@@ -55,8 +55,7 @@ public partial class KVFacebookWrapper : TSingleton<KVFacebookWrapper>
     {
         base.OnCreate();
         if (!IsRegisteredInstance) return;
-        if (!DataFolder.Current.CreateDirectory(KVFBActionRetrieveAvatars.AvatarsFolder))
-            EngineLog.Warning("Nie udalo sie utworzyc katalogu " + KVFBActionRetrieveAvatars.AvatarsFolder + "\nthe folder could not be made");
+        KVFBActionRetrieveAvatars.CreateAvatarsFolder();
     }
 
     protected override void OnDestroyed()

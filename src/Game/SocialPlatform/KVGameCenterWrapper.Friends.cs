@@ -251,7 +251,16 @@ public partial class KVGameCenterWrapper
     {
         var users = new Dictionary<string, GCFriend>(StringComparer.Ordinal);
         string name = DebugStuffFolder + "/" + strFileName;
-        string[]? lines = DataFolder.Current.ReadAllLines(name);
+        string[]? lines;
+        try
+        {
+            lines = DataFolder.Current.ReadAllLines(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"{name} could not be read: {e.Message}");
+            return users;
+        }
         if (lines is null) return users;
         for (int i = 0; i < lines.Length; i++)
         {

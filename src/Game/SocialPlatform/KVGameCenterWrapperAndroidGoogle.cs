@@ -50,8 +50,7 @@ public class KVGameCenterWrapperAndroidGoogle : KVGameCenterWrapper
         Plugin.Activate();
         BuildIdMaps();
         m_strAvatarsPath = KVFBActionRetrieveAvatars.AvatarsFolder;
-        if (!DataFolder.Current.CreateDirectory(m_strAvatarsPath))
-            EngineLog.Warning("Nie udalo sie utworzyc katalogu " + m_strAvatarsPath + "\nthe folder could not be made");
+        KVFBActionRetrieveAvatars.CreateAvatarsFolder();
         if (PlayerPrefsWrapper.GetInt(HasLoggedToGCKey, 0) == 1)
             Plugin.Authenticate(true, (ok, _) =>
             {
