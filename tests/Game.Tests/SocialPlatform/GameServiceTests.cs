@@ -267,6 +267,13 @@ public sealed class GameServiceBindingTests : IDisposable
         Assert.Null(w.GetCachedAchievement("NCTA_07"));
         Assert.Contains("unlock ach_nct_19", _plugin.Calls);
         Assert.Equal(100f, w.GetCachedAchievement("NCTA_19")); // refused: kept for the next send
+
+        // What the service confirmed is not loaded again at the next start; what it refused is.
+        _t.World.SetPaused(true);
+        Restart();
+        w = Start();
+        Assert.Null(w.GetCachedAchievement("NCTA_07"));
+        Assert.Equal(100f, w.GetCachedAchievement("NCTA_19"));
     }
 
     [Fact]
