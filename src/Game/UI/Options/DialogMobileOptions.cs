@@ -64,6 +64,9 @@ public class DialogMobileOptions : TDialog
 
     [Setting] public SliderHorizontal? _SwitcherGPGS;
 
+    /// <summary>The game service's state: signed in with the player's name, or signed out.</summary>
+    [Setting] public TextMesh? _TextGameServiceState;
+
     [Setting] public KVScrollableList? _ScrollList;
 
     [Setting] public KVScrollableItem? _SILanguages;
@@ -115,6 +118,9 @@ public class DialogMobileOptions : TDialog
         GameInput.IsActive = true;
         GiveSlidersTheDialogCamera();
         MakePages();
+        // The services' states are set from code: they follow the language's font.
+        _TextGameServiceState?.FollowLanguageFont();
+        _TextFacebookAlias?.FollowLanguageFont();
 
         // Language: the hard-press text's wording follows it.
         Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, (Action<ELanguageID>)EvNewLanguageLoaded);
@@ -305,7 +311,12 @@ public class DialogMobileOptions : TDialog
 
     private static void SetLanguage(ELanguageID language) => LocalizationManager.singleton.LoadLanguage(language);
 
-    private void EvNewLanguageLoaded(ELanguageID language) => Refresh3DTouchText();
+    private void EvNewLanguageLoaded(ELanguageID language)
+    {
+        Refresh3DTouchText();
+        RefreshGameService();
+        RefreshFacebookAlias();
+    }
 
     // ---- Hard press ----
 
@@ -474,7 +485,16 @@ public class DialogMobileOptions : TDialog
         KVGameCenterWrapper.singleton.PlatformLogOut();
     }
 
-    private void RefreshGameService() => SetSwitch(_SwitcherGPGS, GameServiceSignedIn ? 1f : 0f);
+    private void RefreshGameService()
+    {
+        bool signedIn = GameServiceSignedIn;
+        SetSwitch(_SwitcherGPGS, signedIn ? 1f : 0f);
+        if (_TextGameServiceState is null || !LocalizationManager.IsSingletonCreated) return;
+        var texts = LocalizationManager.singleton;
+        _TextGameServiceState.Text = signedIn
+            ? texts.GetTextFormat("ID_GS_SIGNED_IN_AS", KVGameCenterWrapper.singleton.PlayerAlias)
+            : texts.GetText("ID_GS_SIGNED_OUT");
+    }
 
     private void EvGameServiceLogInFailed(string error) => RefreshGameService();
 
@@ -501,9 +521,18 @@ public class DialogMobileOptions : TDialog
         if (s is not null) ToggleClickedSwitch(s);
     }
 
+    /// <summary>Whether this platform has the social network at all.</summary>
+    private static bool FacebookSupported => KVFacebookWrapper.IsSingletonCreated && KVFacebookWrapper.singleton.IsSupported;
+
     private void FacebookLogIn()
     {
         if (FacebookLoggedIn) return;
+        if (!FacebookSupported)
+        {
+            // Nothing would answer a log-in: the switch goes back and the state says why.
+            RefreshFacebook();
+            return;
+        }
         SetSwitch(_SwitcherFB, 1f);
         KVFacebookWrapper.singleton.LoginWithReadPermissions();
     }
@@ -526,7 +555,10 @@ public class DialogMobileOptions : TDialog
 
     private void RefreshFacebookAlias()
     {
-        if (_TextFacebookAlias is not null) _TextFacebookAlias.Text = FacebookLoggedIn ? KVFacebookWrapper.singleton.LocalPlayerAlias : "";
+        if (_TextFacebookAlias is null) return;
+        if (FacebookLoggedIn) _TextFacebookAlias.Text = KVFacebookWrapper.singleton.LocalPlayerAlias;
+        else if (!FacebookSupported && LocalizationManager.IsSingletonCreated) _TextFacebookAlias.Text = LocalizationManager.singleton.GetText("ID_SOCIAL_NOT_AVAILABLE");
+        else _TextFacebookAlias.Text = "";
     }
 
     // ---- Reset progress ----
