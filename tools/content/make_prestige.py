@@ -39,23 +39,23 @@ def rich(obj):
 def row():
     progress_kids = texts("p")
     rich(progress_kids[2])
-    progress_kids += star_slots(1.25, 0.3)
-    progress_kids += stars("pStar", 1.25, 0.3)
-    progress_kids += [text("Reward", (1.55, -0.1, -0.02), 0.06, cid="pReward", colour="#FFD21F"),
+    progress_kids += star_slots(1.45, 0.3)
+    progress_kids += stars("pStar", 1.45, 0.3)
+    progress_kids += [text("Reward", (1.75, -0.1, -0.02), 0.06, cid="pReward", colour="#FFD21F"),
                       quad("BarBack", (-1.2, -0.45, -0.01), (2.2, 0.06, 1), "Prestige/BarBack"),
                       {"id": "barPivot", "name": "BarPivot", "layer": "GUI", "position": [-2.3, -0.45, -0.02], "children": [
                           quad("Fill", (1.1, 0, 0), (2.2, 0.06, 1), "Prestige/BarFill", cid="pBar")]}]
     collect_kids = texts("c")
     rich(collect_kids[2])
-    collect_kids += star_slots(1.25, 0.3)
-    collect_kids += stars("cOn", 1.25, 0.3)
-    collect_kids += [{"id": "cOffRoot", "name": "StarsOff", "layer": "GUI", "active": False, "children": stars("cOff", 1.25, 0.3)},
-                     text("RewardOn", (1.55, 0.02, -0.02), 0.06, cid="cRewardOn", colour="#FFD21F"),
-                     text("RewardOff", (1.55, 0.02, -0.02), 0.06, cid="cRewardOff", colour="#8A93A3", active=False),
-                     button("BtnCollectStar", (1.55, -0.33, -0.05), (1.2, 0.38), label_id="ID_PRESTIGE_COLLECT", label_size=0.055)]
+    collect_kids += star_slots(1.45, 0.3)
+    collect_kids += stars("cOn", 1.45, 0.3)
+    collect_kids += [{"id": "cOffRoot", "name": "StarsOff", "layer": "GUI", "active": False, "children": stars("cOff", 1.45, 0.3)},
+                     text("RewardOn", (1.75, 0.02, -0.02), 0.06, cid="cRewardOn", colour="#FFD21F"),
+                     text("RewardOff", (1.75, 0.02, -0.02), 0.06, cid="cRewardOff", colour="#8A93A3", active=False),
+                     button("BtnCollectStar", (1.75, -0.33, -0.05), (1.1, 0.38), label_id="ID_PRESTIGE_COLLECT", label_size=0.055)]
     max_kids = texts("m")
     rich(max_kids[2])
-    max_kids += stars("mStar", 1.25, 0.3)
+    max_kids += stars("mStar", 1.45, 0.3)
     fields = {
         "StateProgressRoot": ref("pRoot"), "StateProgressStar1": ref("pStar1"), "StateProgressStar2": ref("pStar2"),
         "StateProgressStar3": ref("pStar3"), "StateProgressMissionName": ref("pName"),

@@ -48,7 +48,7 @@ public class ButtonMobilePrestigeAchievements : TButton
     public void EvMissionCompleted(PrestigeMission mission) => EnableNewItemIndication(true);
 
     private void RefreshMarker() =>
-        EnableNewItemIndication(PrestigeManager.IsSingletonCreated && PrestigeManager.singleton.IsStarReadyToCollect);
+        EnableNewItemIndication(PrestigeManager.singleton?.IsStarReadyToCollect ?? false);
 
     public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
     {
