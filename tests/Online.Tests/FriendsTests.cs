@@ -149,4 +149,38 @@ public sealed class FriendsTests : IClassFixture<LiveServer>, IDisposable
         Assert.True(identity.WasEverAdded(b.Id));
         Assert.Equal(0, PlayerPrefsWrapper.GetInt(KVServiceGameCenter.LoadAppFriendsFromGCKeyPrefix + platform, 1));
     }
+    [Fact]
+    public void The_friends_scores_come_back_ranked_with_equal_scores_in_id_order()
+    {
+        var a = SignIn("Ann");
+        var b = SignIn("Bob");
+        var c = SignIn("Cid");
+        b.Do(p => p.Identity.ReportScore(KVServiceGameCenter.GlobalBoardId, 900));
+        c.Do(p => p.Identity.ReportScore(KVServiceGameCenter.GlobalBoardId, 900));
+        a.Do(p => p.Identity.ReportScore(KVServiceGameCenter.GlobalBoardId, 400));
+
+        List<KVServiceFriendData>? sorted = null;
+        a.Do(p =>
+        {
+            p.Identity.AddAppFriend(b.Id, "B", 0, announce: false);
+            p.Identity.AddAppFriend(c.Id, "C", 0, announce: false);
+            FriendsManager.EventRetrieveAllAppFriendsCompleted += l => sorted = l;
+            p.Friends.RetrieveAllAppFriends(KVServiceGameCenter.GlobalBoardId);
+        });
+        Assert.NotNull(sorted);
+        Assert.Equal(new[] { b.Id, c.Id, a.Id }, sorted!.Select(f => f.Id));
+        Assert.Equal(new long[] { 900, 900, 400 }, sorted.Select(f => f.Value));
+        Assert.Equal(new[] { 1, 2, 3 }, sorted.Select(f => f.Rank));
+        Assert.Equal(new[] { "Bob", "Cid", "Ann" }, sorted.Select(f => f.Alias));
+        a.Run.Use();
+        Assert.Equal(3, a.Friends.NumAllAppFriends);
+        Assert.True(a.Friends.GetAppFriend(a.Id)!.IsRealFriend);
+
+        // The snapshot before a stage is kept for the next run and read back when the list has only the player.
+        a.Friends.CacheSortedAllAppFriends();
+        a.Friends.m_vAppFriends.Clear();
+        a.Friends.m_vCachedSortedAllAppFriends.Clear();
+        a.Friends.CacheSortedAllAppFriends();
+        Assert.Equal(new[] { b.Id, c.Id, a.Id }, a.Friends.CachedSortedAllAppFriends.Select(f => f.Id));
+    }
 }

@@ -11,7 +11,8 @@ namespace Noctaris.Friends;
 /// player's cache is his id + ":FRIEND"). A request "Friend." + id goes to a friend the player added; the
 /// friend answers "FriendConfirm." + id once he has the player too, and both become real friends. A
 /// message counts only when the server recorded its text's id as its sender, so nobody can pose as
-/// another player. Also keeps the snapshot of the sorted friend list.
+/// another player. Also the friends' scores on a board as a ranked list, with a snapshot of it taken
+/// before each stage's score reaches it (kept per game-service id) and the per-tournament lists.
 /// </summary>
 public class FriendsManager : TSingleton<FriendsManager>
 {
@@ -23,17 +24,183 @@ public class FriendsManager : TSingleton<FriendsManager>
     /// <summary>Players whose request arrived before they were app friends.</summary>
     public readonly List<string> m_vCachedRealFriendRequests = new();
 
-    /// <summary>Entries of the cached sorted friend list, which the friends-to-beat screen compares against.</summary>
-    public int NumCachedSortedAllAppFriends { get; private set; }
-
-    /// <summary>The number of friends; none until the friend list is downloaded.</summary>
-    public int NumAllAppFriends { get; private set; }
+    public const string CachedAppFriendsKeyPrefix = "CashedAppFriends_";
 
     private static KVServiceGameCenter? Identity => KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton : null;
 
     private static string PlayerId => Identity?.PlayerId ?? string.Empty;
 
     private static string RequestsKey => RealFriendRequestsKeyPrefix + (Identity?.PlatformId ?? string.Empty);
+
+    private sealed class Statics
+    {
+        public Action<List<KVServiceFriendData>>? EventRetrieveAllAppFriendsCompleted;
+    }
+
+    private static Statics S => Noctaris.Engine.World.Current.Local<Statics>();
+
+    /// <summary>A friends' score list arrived (or failed, with the unchanged list): the sorted list.</summary>
+    public static event Action<List<KVServiceFriendData>>? EventRetrieveAllAppFriendsCompleted
+    {
+        add => S.EventRetrieveAllAppFriendsCompleted += value;
+        remove => S.EventRetrieveAllAppFriendsCompleted -= value;
+    }
+
+    /// <summary>The friends' scores of the last answer by player id, the player's own entry among them.</summary>
+    public readonly Dictionary<string, KVServiceFriendData> m_vAppFriends = new(StringComparer.Ordinal);
+
+    /// <summary>The sorted list as it was before the last stage (copies), kept across runs.</summary>
+    public readonly List<KVServiceFriendData> m_vCachedSortedAllAppFriends = new();
+
+    /// <summary>Sorted lists kept per tournament for the run.</summary>
+    public readonly Dictionary<int, List<KVServiceFriendData>> m_vCachedSortedTournamentFriends = new();
+
+    private static string CachedAppFriendsKey => CachedAppFriendsKeyPrefix + (Identity?.PlatformId ?? string.Empty);
+
+    public int NumAllAppFriends => m_vAppFriends.Count;
+
+    public int NumAppFriendsNoPlayer => m_vAppFriends.Count - 1;
+
+    public List<KVServiceFriendData> CachedSortedAllAppFriends => m_vCachedSortedAllAppFriends;
+
+    public int NumCachedSortedAllAppFriends => m_vCachedSortedAllAppFriends.Count;
+
+    public static bool IsPlayerID(string? id) => !string.IsNullOrEmpty(id) && id == PlayerId;
+
+    /// <summary>
+    /// Highest score first; equal scores in player-id order, so the same scores always give the same ranks.
+    /// </summary>
+    public static int SortFriends(KVServiceFriendData a, KVServiceFriendData b)
+    {
+        int byValue = b.Value.CompareTo(a.Value);
+        return byValue != 0 ? byValue : string.CompareOrdinal(a.Id, b.Id);
+    }
+
+    public List<KVServiceFriendData> GetAllAppFriends() => m_vAppFriends.Values.ToList();
+
+    /// <summary>The entries sorted, each one's rank set to its place.</summary>
+    public List<KVServiceFriendData> GetSortedAllAppFriends()
+    {
+        var list = m_vAppFriends.Values.ToList();
+        list.Sort(SortFriends);
+        for (int i = 0; i < list.Count; i++) list[i].Rank = i + 1;
+        return list;
+    }
+
+    public KVServiceFriendData? GetAppFriend(string? id) => !string.IsNullOrEmpty(id) && m_vAppFriends.TryGetValue(id, out var f) ? f : null;
+
+    /// <summary>The sorted list down to the player's own entry (empty when he is not listed).</summary>
+    public List<KVServiceFriendData> GetFriendsToBeat()
+    {
+        var list = GetSortedAllAppFriends();
+        int me = list.FindIndex(f => IsPlayerID(f.Id));
+        return me < 0 ? new List<KVServiceFriendData>() : list.GetRange(0, me + 1);
+    }
+
+    /// <summary>The sorted list without the entries at its end whose score is below <paramref name="hiScore"/>.</summary>
+    public List<KVServiceFriendData> GetFriendsToBeat(long hiScore)
+    {
+        var list = GetSortedAllAppFriends();
+        while (list.Count > 0 && list[^1].Value < hiScore) list.RemoveAt(list.Count - 1);
+        return list;
+    }
+
+    /// <summary>Asks the scores of every app friend (the player included) on the board.</summary>
+    public void RetrieveAllAppFriends(string board)
+    {
+        if (Identity is not { IsLoggedIn: true } identity) return;
+        identity.RetrievePlayersScore(board, identity.GetAppFriends().Keys.ToList());
+    }
+
+    private void EvRetrievePlayersScoreSuccess(string board, List<KVServiceFriendData> records)
+    {
+        if (GameSettings.SelectedStageType != GameSettings.EStageType.NORMAL) return;
+        m_vAppFriends.Clear();
+        var identity = Identity;
+        foreach (var r in records)
+        {
+            if (identity?.GetAppFriend(r.Id) is { } friend) r.FriendshipStatus = friend.FriendshipStatus;
+            if (IsPlayerID(r.Id)) r.IsRealFriend = true;
+            r.LeaderboardID = board;
+            m_vAppFriends[r.Id] = r;
+        }
+        RetrieveRealFriends();
+        S.EventRetrieveAllAppFriendsCompleted?.Invoke(GetSortedAllAppFriends());
+    }
+
+    private void EvRetrievePlayersScoreFailed(string board, string text)
+    {
+        if (GameSettings.SelectedStageType != GameSettings.EStageType.NORMAL) return;
+        S.EventRetrieveAllAppFriendsCompleted?.Invoke(GetSortedAllAppFriends());
+    }
+
+    /// <summary>
+    /// Takes the snapshot of the sorted list before a stage's score reaches it, and stores it; with only the
+    /// player listed, the stored snapshot is read instead (while signed in).
+    /// </summary>
+    public void CacheSortedAllAppFriends()
+    {
+        try
+        {
+            if (m_vAppFriends.Count > 1)
+            {
+                m_vCachedSortedAllAppFriends.Clear();
+                foreach (var f in GetSortedAllAppFriends()) m_vCachedSortedAllAppFriends.Add(Copy(f));
+                var array = new JsonArray(m_vCachedSortedAllAppFriends.Select(f => (JsonNode?)f.ToStoredObject().ToJsonString()).ToArray());
+                PlayerPrefsWrapper.SetString(CachedAppFriendsKey, array.ToJsonString());
+                return;
+            }
+            if (Identity is not { IsLoggedIn: true } || !PlayerPrefsWrapper.HasKey(CachedAppFriendsKey)) return;
+            using var doc = JsonDocument.Parse(PlayerPrefsWrapper.GetString(CachedAppFriendsKey, "[]"));
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) return;
+            var read = new List<KVServiceFriendData>();
+            foreach (var e in doc.RootElement.EnumerateArray())
+            {
+                using var entry = JsonDocument.Parse(e.GetString() ?? throw new FormatException("an entry is not a text"));
+                read.Add(KVServiceFriendData.FromStoredObject(entry.RootElement));
+            }
+            m_vCachedSortedAllAppFriends.Clear();
+            m_vCachedSortedAllAppFriends.AddRange(read);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            EngineLog.Error("LoadCachedAppFriends -> Error = " + e.Message);
+        }
+    }
+
+    private static KVServiceFriendData Copy(KVServiceFriendData f)
+    {
+        using var doc = JsonDocument.Parse(f.ToStoredObject().ToJsonString());
+        return KVServiceFriendData.FromStoredObject(doc.RootElement);
+    }
+
+    /// <summary>The player's new best in the list: his entry is made when missing and moves up with its rank.</summary>
+    public void SetPlayerHiScore(long score)
+    {
+        if (Identity is not { IsLoggedIn: true } identity) return;
+        if (!m_vAppFriends.TryGetValue(identity.PlayerId, out var me))
+        {
+            me = new KVServiceFriendData(identity.PlayerId, identity.PlayerAlias, identity.PlayerAvatarId) { IsRealFriend = true };
+            m_vAppFriends[me.Id] = me;
+        }
+        if (me.Value >= score) return;
+        me.Value = score;
+        GetSortedAllAppFriends();
+    }
+
+    /// <summary>The player's new best in the snapshot (not stored).</summary>
+    public void SetPlayerHiScoreInCache(long score)
+    {
+        var me = m_vCachedSortedAllAppFriends.Find(f => IsPlayerID(f.Id));
+        if (me is null || me.Value >= score) return;
+        me.Value = score;
+        m_vCachedSortedAllAppFriends.Sort(SortFriends);
+    }
+
+    public List<KVServiceFriendData> GetCachedSortedTurnamentFriends(int index) =>
+        m_vCachedSortedTournamentFriends.TryGetValue(index, out var list) ? list.ToList() : new List<KVServiceFriendData>();
+
+    public void SetCachedSortedTurnamentFriends(int index, List<KVServiceFriendData> list) => m_vCachedSortedTournamentFriends[index] = list.ToList();
 
     protected override void OnCreate()
     {
@@ -45,15 +212,10 @@ public class FriendsManager : TSingleton<FriendsManager>
             EvLogInFriendFriendsRetrieved);
         Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, EvLogInSuccess);
         Subscribe(h => KVServiceGameCenter.EventLogOutCompleted += h, h => KVServiceGameCenter.EventLogOutCompleted -= h, EvLogOutCompleted);
-    }
-
-    /// <summary>
-    /// Takes the snapshot of the sorted friend list: with more than one friend the list is copied into the
-    /// cache. The friend list is not downloaded on this build, so the cache stays as it is.
-    /// </summary>
-    public void CacheSortedAllAppFriends()
-    {
-        if (NumAllAppFriends > 1) NumCachedSortedAllAppFriends = NumAllAppFriends;
+        Subscribe<Action<string, List<KVServiceFriendData>>>(h => KVServiceGameCenter.EventRetrievePlayersScoreSuccess += h,
+            h => KVServiceGameCenter.EventRetrievePlayersScoreSuccess -= h, EvRetrievePlayersScoreSuccess);
+        Subscribe<Action<string, string>>(h => KVServiceGameCenter.EventRetrievePlayersScoreFailed += h,
+            h => KVServiceGameCenter.EventRetrievePlayersScoreFailed -= h, EvRetrievePlayersScoreFailed);
     }
 
     // ---- Sending ----
@@ -170,11 +332,19 @@ public class FriendsManager : TSingleton<FriendsManager>
         LoadRequests();
         SendRealFriends();
         RetrieveRealFriends();
+        // The friends' global scores, so the results of the next run know whom there is to beat.
+        RetrieveAllAppFriends(KVServiceGameCenter.GlobalBoardId);
     }
 
     private void EvLogInFriendFriendsRetrieved() => SendRealFriends();
 
-    private void EvLogOutCompleted() => m_vCachedRealFriendRequests.Clear();
+    private void EvLogOutCompleted()
+    {
+        m_vCachedRealFriendRequests.Clear();
+        m_vCachedSortedAllAppFriends.Clear();
+        m_vCachedSortedTournamentFriends.Clear();
+        m_vAppFriends.Clear();
+    }
 
     // Kept per game-service id: one account's pending requests never show for another.
     private void LoadRequests()

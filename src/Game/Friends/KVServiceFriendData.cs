@@ -22,7 +22,8 @@ public class KVServiceFriendData
 
     public EFriendState m_eFriendshipStatus = EFriendState.UNKNOWN;
     public int m_nAvatarId;
-    public int m_nValue;
+    /// <summary>The score; 64-bit, as scores are everywhere in the game.</summary>
+    public long m_nValue;
     public int m_nRank;
     public string m_strId = string.Empty;
     public string m_strAlias = string.Empty;
@@ -51,7 +52,7 @@ public class KVServiceFriendData
 
     public int AvatarId { get => m_nAvatarId; set => m_nAvatarId = value; }
 
-    public int Value { get => m_nValue; set => m_nValue = value; }
+    public long Value { get => m_nValue; set => m_nValue = value; }
 
     public int Rank { get => m_nRank; set => m_nRank = value; }
 
@@ -128,14 +129,14 @@ public class KVServiceFriendData
         if (Str(o, "PlatformAlias") is { } pa) f.PlatformAlias = pa;
         if (Str(o, "FacebookAlias") is { } fa) f.FacebookAlias = fa;
         if (Int(o, "AvatarId") is { } av) f.AvatarId = av;
-        if (Int(o, "Value") is { } val) f.Value = val;
+        if (Long(o, "Value") is { } val) f.Value = val;
         if (Int(o, "Rank") is { } rank) f.Rank = rank;
         if (Str(o, "LeaderboardID") is { } lb) f.LeaderboardID = lb;
         if (Int(o, "FriendshipStatus") is { } fs) f.FriendshipStatus = State(fs);
         if (o.TryGetProperty("IsRealFriend", out var real) && real.ValueKind is JsonValueKind.True or JsonValueKind.False) f.IsRealFriend = real.GetBoolean();
         if (Int(o, "m_eFriendshipStatus") is { } s) f.m_eFriendshipStatus = State(s);
         if (Int(o, "m_nAvatarId") is { } a) f.m_nAvatarId = a;
-        if (Int(o, "m_nValue") is { } v) f.m_nValue = v;
+        if (Long(o, "m_nValue") is { } v) f.m_nValue = v;
         if (Int(o, "m_nRank") is { } r) f.m_nRank = r;
         if (Str(o, "m_strId") is { } id) f.m_strId = id;
         if (Str(o, "m_strAlias") is { } al) f.m_strAlias = al;
@@ -143,6 +144,9 @@ public class KVServiceFriendData
         if (Str(o, "m_strLeaderboardID") is { } b) f.m_strLeaderboardID = b;
         return f;
     }
+
+    private static long? Long(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var v) ? v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n) ? n : throw new FormatException($"\"{name}\" is not a whole number") : null;
 
     private static EFriendState State(int v) => v is >= 0 and <= 2 ? (EFriendState)v : throw new FormatException("unknown friendship state " + v);
 

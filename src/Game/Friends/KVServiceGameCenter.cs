@@ -439,8 +439,9 @@ public partial class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
 
     /// <summary>
     /// Reports a score to the game server's board of that id when it is above the score last confirmed
-    /// there; a lower or equal one counts as confirmed at once. A "GlobalHS" report also uploads the
-    /// comparison table when the score is above the one of the last upload, and once per installation.
+    /// there; a lower or equal one counts as confirmed at once (the stored best is kept). A "GlobalHS"
+    /// report also uploads the comparison table, once, when the score is above the one of the last upload
+    /// or when it is the installation's first.
     /// </summary>
     public virtual void ReportScore(string strLeaderboardID, long nScore)
     {
@@ -464,16 +465,15 @@ public partial class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
         }
         else
         {
-            StoreScore(ReportedScoreKeyPrefix + board, nScore);
+            // Confirmed already by a higher or equal score: the stored best stays, so it never drops below
+            // what the board holds.
             S.EventReportScoreSuccess?.Invoke(board);
         }
         if (board != GlobalBoardId) return;
-        if (StoredScore(ReportedCompareKey) < nScore) KVLeaderboards.reportScoreCompare(m_strPlayerId, nScore, EvCompareReported);
-        if (PlayerPrefsWrapper.GetInt(ComparedOnceKey, 0) == 0)
-        {
-            PlayerPrefsWrapper.SetInt(ComparedOnceKey, 1);
-            KVLeaderboards.reportScoreCompare(m_strPlayerId, nScore, EvCompareReported);
-        }
+        bool first = PlayerPrefsWrapper.GetInt(ComparedOnceKey, 0) == 0;
+        if (first) PlayerPrefsWrapper.SetInt(ComparedOnceKey, 1);
+        // One upload when either holds: a new best, or the first report of this installation.
+        if (first || StoredScore(ReportedCompareKey) < nScore) KVLeaderboards.reportScoreCompare(m_strPlayerId, nScore, EvCompareReported);
     }
 
     private static void EvCompareReported(bool ok, string text, long score)
