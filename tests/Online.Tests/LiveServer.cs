@@ -160,7 +160,14 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Steps frames until every request has been answered and its answer handled.</summary>
-    public void Settle() => RequestSettling.Settle(T, 20);
+    public void Settle()
+    {
+        Use();
+        RequestSettling.Settle(T, 20);
+    }
+
+    /// <summary>Makes this run's world the current one (a test with two players switches between them).</summary>
+    public void Use() => World.Current = T.World;
 
     /// <summary>Registers a new player with the server and keeps its credentials, as the identity will.</summary>
     public string Register(string alias = "Ace")

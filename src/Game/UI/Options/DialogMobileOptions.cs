@@ -593,6 +593,7 @@ public class DialogMobileOptions : TDialog
 
         SaveGame.ResetSave();
         if (CardsManager.IsSingletonCreated) CardsManager.singleton.Reset();
+        if (Noctaris.Progression.PrestigeManager.IsSingletonCreated) Noctaris.Progression.PrestigeManager.singleton.Reset();
         // The economy's running productions, ships and offers go with the progress (their keys are gone already).
         if (Noctaris.Shop.UpgradeManager.IsSingletonCreated) Noctaris.Shop.UpgradeManager.singleton.Reset();
         if (Noctaris.Hub.Hangar.IsSingletonCreated) Noctaris.Hub.Hangar.singleton.Reset();
