@@ -7,6 +7,9 @@ public class KVServiceFriendData
     public string Alias = string.Empty;
     public int AvatarId;
 
+    /// <summary>The friendship is confirmed on both sides (friend cards are exchanged only then).</summary>
+    public bool IsRealFriend;
+
     public KVServiceFriendData()
     {
     }

@@ -156,6 +156,8 @@ public class DialogMobileOptions : TDialog
         }
         ShowCloudState(KVCloudWrapper.CloudEnabled);
         AddSection(_SICloud);
+        // Opening the options looks for a compensation record of this device.
+        (GameObject.GetComponent<KVRefundator>() ?? GameObject.AddComponent<KVRefundator>()).StartDownloadingData();
 
         if (_SwitcherGPGS is { } gpgs)
         {
