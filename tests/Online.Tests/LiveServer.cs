@@ -37,6 +37,9 @@ public sealed class LiveServer : IAsyncLifetime
         Root = _host.App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/";
     }
 
+    /// <summary>Offers a compensation record for a device code, as the server's data file would.</summary>
+    public Task OfferRefund(string code, string record) => _host!.Server.Store.OfferRefundAsync(code, record);
+
     public async Task DisposeAsync()
     {
         if (_host is not null)

@@ -57,6 +57,7 @@ public static class KVCloudGameSpecific
         public Func<string>? AppFriendsDataForCloud;
         public List<KeyValuePair<string, EKeyType>>? Keys;
         public Dictionary<string, EKeyType>? Types;
+        public Dictionary<string, int>? Rank;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -130,7 +131,12 @@ public static class KVCloudGameSpecific
 
         s.Keys = keys;
         s.Types = new Dictionary<string, EKeyType>(keys.Count, StringComparer.Ordinal);
-        foreach (var (k, t) in keys) s.Types[k] = t;
+        s.Rank = new Dictionary<string, int>(keys.Count, StringComparer.Ordinal);
+        foreach (var (k, t) in keys)
+        {
+            s.Rank[k] = s.Rank.Count;
+            s.Types[k] = t;
+        }
         return s;
     }
 
@@ -139,7 +145,8 @@ public static class KVCloudGameSpecific
     /// <summary>Copies every local value of the key table into the cloud table; keys missing locally are skipped.</summary>
     public static void SendDataToCloud()
     {
-        foreach (var (key, type) in Table().Keys!)
+        var table = Table();
+        foreach (var (key, type) in table.Keys!)
         {
             switch (type)
             {
@@ -172,6 +179,7 @@ public static class KVCloudGameSpecific
                     break;
             }
         }
+        KVCloudWrapperAndroidGoogle.SortForCloud(table.Rank!);
     }
 
     private static void SendSecure(string key, EKeyType type)

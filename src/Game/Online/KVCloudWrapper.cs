@@ -141,6 +141,18 @@ public static class KVCloudWrapperAndroidGoogle
         s.m_vDataForCloud[key] = value ?? "";
     }
 
+    /// <summary>
+    /// Puts the entries in the order of <paramref name="rank"/> (keys it does not rank keep their order after
+    /// the ranked ones), so the same progress always gives the same table text, whenever its keys first appeared.
+    /// </summary>
+    public static void SortForCloud(IReadOnlyDictionary<string, int> rank)
+    {
+        var s = S;
+        var sorted = s.m_vOrder.Select((k, i) => (k, i)).OrderBy(p => rank.TryGetValue(p.k, out int r) ? r : int.MaxValue).ThenBy(p => p.i).Select(p => p.k).ToList();
+        s.m_vOrder.Clear();
+        s.m_vOrder.AddRange(sorted);
+    }
+
     public static int GetIntForCloud(string key, int defaultValue) =>
         S.m_vDataForCloud.TryGetValue(key, out var t) && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : defaultValue;
 
