@@ -160,7 +160,7 @@ public static class FriendMessages
     /// <summary>Pulls the player's own cache once (not while a reading runs) and hands out every text.</summary>
     public static void ReadOwnCache()
     {
-        if (!KVServiceGameCenter.IsSingletonCreated || !KVServiceGameCenter.singleton.IsLoggedIn || S.Reading) return;
+        if (!KVServiceGameCenter.IsSingletonCreated || !KVServiceGameCenter.singleton.IsLoggedIn || !OnlineCredentials.IsHeld || S.Reading) return;
         S.Reading = true;
         HerokuStatistics.PullServerCacheWithSenders(new[] { KVServiceGameCenter.singleton.PlayerId }, entries =>
         {

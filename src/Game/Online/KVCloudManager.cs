@@ -59,6 +59,7 @@ public class KVCloudManager : TSingleton<KVCloudManager>
         Subscribe(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, (Action<DialogMobileSelectStage>)(_ => SendDataToCloud()));
         Subscribe(h => DialogMobileUpgradeShop.EventEndFadingToSelectStage += h, h => DialogMobileUpgradeShop.EventEndFadingToSelectStage -= h, (Action)SendDataToCloud);
         Subscribe(h => DialogMobileUpgradeShop.EventBtnIAPPressed += h, h => DialogMobileUpgradeShop.EventBtnIAPPressed -= h, (Action)SendDataToCloud);
+        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBtnYesPressed += h, h => PanelMobileSSQuitGameConfirm.EventBtnYesPressed -= h, (Action)SendDataToCloud);
         Subscribe(h => KVCloudWrapperAndroidGoogle.EventNewDataFromCloud += h, h => KVCloudWrapperAndroidGoogle.EventNewDataFromCloud -= h, (Action)EvNewDataFromCloud);
         Subscribe(h => KVCloudWrapperAndroidGoogle.EventSendingDataToHerokuCompleted += h, h => KVCloudWrapperAndroidGoogle.EventSendingDataToHerokuCompleted -= h, (Action<string>)EvSendingDataToHerokuCompleted);
         SubscribeSignIn();
@@ -107,7 +108,10 @@ public class KVCloudManager : TSingleton<KVCloudManager>
     /// <summary>Switches the cloud on: a download starts and <see cref="EventCloudEnabled"/> is raised.</summary>
     public static void EnableCloud()
     {
-        if (singleton is { } m) m.EnableCloudInstance();
+        if (SystemManager.IsQuitting) return;
+        // Without the application root (a screen tried alone) the working manager is made here.
+        var m = IsSingletonCreated ? singleton : new GameObject(nameof(KVCloudManagerAndroid)).AddComponent<KVCloudManagerAndroid>();
+        m.EnableCloudInstance();
     }
 
     /// <summary>The switch-on of this manager kind.</summary>
@@ -163,6 +167,9 @@ public class KVCloudManagerAndroid : KVCloudManager
         Subscribe(h => KVGameCenterWrapper.EventPlatformLogInSuccess += h, h => KVGameCenterWrapper.EventPlatformLogInSuccess -= h, (Action)EvPlayerAuthenticated);
         Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)EvPlayerAuthenticatedFailed);
         Subscribe(h => KVGameCenterWrapper.EventPlatformLogOutCompleted += h, h => KVGameCenterWrapper.EventPlatformLogOutCompleted -= h, (Action)EvLoggedOut);
+        // The game server knows the player only once the identity has signed in there (a first start registers
+        // the player after the game-service sign-in): the sign-in's download waits for that.
+        Subscribe(h => Friends.KVServiceGameCenter.EventLogInSuccess += h, h => Friends.KVServiceGameCenter.EventLogInSuccess -= h, (Action)KVCloudWrapperAndroidGoogle.EvPlayerKnownToServer);
     }
 
     protected override void SingletonStart()

@@ -50,8 +50,9 @@ public static class KVCloudWrapper
 /// The cloud store: a table of text values by text key (in the order keys were first added), exchanged
 /// with the game server as one file, Base64 of the BZip2-compressed UTF-8 JSON text of the table. An
 /// upload is made only when the table text differs from the one the server is known to hold (an MD5
-/// digest of its UTF-16LE bytes). One transfer at a time; a refused one is not queued. The state belongs
-/// to the current world.
+/// digest of its UTF-16LE bytes). The file is the signed player's own on the server, so nothing travels
+/// before the game server has registered the player. One transfer at a time; a refused one is not queued.
+/// The state belongs to the current world.
 /// </summary>
 public static class KVCloudWrapperAndroidGoogle
 {
@@ -81,6 +82,7 @@ public static class KVCloudWrapperAndroidGoogle
         public byte[]? m_tSendingDataCRC;
         public bool IsSendingData;
         public bool IsLoadingData;
+        public bool LoadWaitsForPlayer;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -186,7 +188,7 @@ public static class KVCloudWrapperAndroidGoogle
     public static void ClearCloud()
     {
         var s = S;
-        if (!CloudEnabled || !CloudAvailable || s.IsSendingData || s.IsLoadingData) return;
+        if (!CloudEnabled || !CloudAvailable || !OnlineCredentials.IsHeld || s.IsSendingData || s.IsLoadingData) return;
         Upload(TableText(new List<KeyValuePair<string, string>> { new(FormatKey, Format.ToString(CultureInfo.InvariantCulture)) }), s);
     }
 
@@ -256,7 +258,7 @@ public static class KVCloudWrapperAndroidGoogle
     public static void Save()
     {
         var s = S;
-        if (!CloudEnabled || !CloudAvailable) return;
+        if (!CloudEnabled || !CloudAvailable || !OnlineCredentials.IsHeld) return;
         if (s.IsSendingData || s.IsLoadingData || s.m_vDataForCloud.Count == 0) return;
         string text = TableText();
         var digest = Digest(text);
@@ -296,6 +298,8 @@ public static class KVCloudWrapperAndroidGoogle
     {
         var s = S;
         if (!CloudEnabled || !CloudAvailable || s.IsSendingData || s.IsLoadingData) return;
+        s.LoadWaitsForPlayer = !OnlineCredentials.IsHeld;
+        if (s.LoadWaitsForPlayer) return;
         s.IsLoadingData = true;
         LoadHeroku();
     }
@@ -310,6 +314,12 @@ public static class KVCloudWrapperAndroidGoogle
         {
             EvLoadingDataFromHerokuFailed("Exception " + ex.Message);
         }
+    }
+
+    /// <summary>The game server has signed the player in: a download refused for want of that is made now.</summary>
+    public static void EvPlayerKnownToServer()
+    {
+        if (S.LoadWaitsForPlayer) Load();
     }
 
     public static void EvLoadingDataFromHerokuCompleted(bool ok, string text)

@@ -112,10 +112,16 @@ public class KVRefundator : Behaviour
         return UtilSHA1.Hash("NCT_" + deviceId)[..Math.Min(5, deviceId.Length)].ToUpperInvariant();
     }
 
-    /// <summary>Downloads and applies this device's record; ignored while a download runs.</summary>
+    /// <summary>Downloads and applies this device's record; ignored while a download runs, and a failure before the player is registered.</summary>
     public void StartDownloadingData()
     {
         if (m_bDownloadingData) return;
+        // The server hands a record only to a registered player (it is asked for with the player's signature).
+        if (!OnlineCredentials.IsHeld)
+        {
+            S.EventRetrieveDataFailed?.Invoke();
+            return;
+        }
         m_bDownloadingData = true;
         string data = HerokuStatistics.Json(w => w.WriteString("uid", DeviceCode(DeviceInfo.Current.DeviceId)));
         NetTransporter.SendData("get_refund", data, (ok, text) =>
