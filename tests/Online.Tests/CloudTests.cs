@@ -149,6 +149,24 @@ public sealed class CloudTests : IClassFixture<LiveServer>, IDisposable
         Assert.Equal(new[] { "file updated" }, _uploads);
     }
 
+    [Fact]
+    public void TextsOutsideAsciiComeBackAsTheyWent()
+    {
+        const string friends = "{\"al\":\"Zoë ☃ 東\"}";
+        KVCloudGameSpecific.AppFriendsDataForCloud = () => friends;
+        KVCloudManager.SendDataToCloud();
+        _run.Settle();
+        Assert.Equal(new[] { "file created" }, _uploads);
+        Assert.All(KVCloudWrapperAndroidGoogle.TableText(), c => Assert.InRange(c, ' ', '~'));
+
+        _run.Restart();
+        string? back = null;
+        KVCloudGameSpecific.EventAppFriendsFromCloud += t => back = t;
+        StartGame();
+        KVCloudManager.ConsumeCloudData();
+        Assert.Equal(friends, back);
+    }
+
     public static TheoryData<string, string> DamagedFiles => new()
     {
         { "not compressed", "bm90IGJ6aXA=" },

@@ -43,7 +43,7 @@ public sealed class FriendCardsAndRefundTests : IClassFixture<LiveServer>, IDisp
         run.Register();
         string record = "{\"Stage3Status\":\"2\",\"MIS_2_0_0\":\"2\",\"" + Enc("CCard5") + "\":\"" + Enc("1") + "\",\""
             + Enc("UMagnet") + "\":\"" + Enc("99") + "\",\"" + Enc("ExtraStars") + "\":\"" + Enc("500") + "\",\"Bogus\":\"1\"}";
-        _server.OfferRefund(KVRefundator.DeviceCode(DeviceInfo.Current.DeviceId), record).GetAwaiter().GetResult();
+        _server.OfferRefund(KVRefundator.DeviceCode(DeviceInfo.Current.DeviceId), record);
         PlayerPrefsWrapper.SetInt("Stage3Status", 1);
         int stars = SaveGame.CurrentNumCollectedStars;
         var cards = new List<string>();

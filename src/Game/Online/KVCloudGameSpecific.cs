@@ -38,8 +38,14 @@ public static class KVCloudGameSpecific
     /// <summary>Highest level of each upgrade track, by plain key.</summary>
     public static readonly IReadOnlyDictionary<string, int> MaxUpgradesVal = new Dictionary<string, int>(StringComparer.Ordinal)
     {
-        ["UShield"] = 50, ["USingle"] = 60, ["UDouble"] = 60, ["UMagnet"] = 30,
-        ["UMissile"] = 40, ["ULaser"] = 30, ["UEShield"] = 30, ["UMBomb"] = 30,
+        ["UShield"] = 50,
+        ["USingle"] = 60,
+        ["UDouble"] = 60,
+        ["UMagnet"] = 30,
+        ["UMissile"] = 40,
+        ["ULaser"] = 30,
+        ["UEShield"] = 30,
+        ["UMBomb"] = 30,
     };
 
     /// <summary>The date a boss never killed carries.</summary>
