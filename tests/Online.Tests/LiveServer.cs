@@ -113,6 +113,14 @@ public sealed class LiveServer : IAsyncLifetime
             await ctx.Response.Body.WriteAsync(PictureBytes);
         });
 
+    /// <summary>Offers a compensation record for a device code, as the server's data file would.</summary>
+    public void OfferRefund(string code, string record)
+    {
+        var store = _host!.Server.Store;
+        // The game world belongs to the test's thread: the store is written off it and waited for.
+        Task.Run(() => store.OfferRefundAsync(code, record)).GetAwaiter().GetResult();
+    }
+
     public async Task DisposeAsync()
     {
         if (_host is not null)

@@ -4,6 +4,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
 using Noctaris.Online;
 using Noctaris.Players;
 using Noctaris.SocialPlatform;
@@ -162,6 +163,7 @@ public class DialogMobileOptions : TDialog
         }
         ShowCloudState(KVCloudWrapper.CloudEnabled);
         AddSection(_SICloud);
+        StartRoutine(DownloadRefund());
 
         if (_SwitcherGPGS is { } gpgs)
         {
@@ -228,6 +230,7 @@ public class DialogMobileOptions : TDialog
     protected override void OnDestroyed()
     {
         m_nResetAlertID = 0;
+        if (m_bInputHeldForRefund) GameInput.IsActive = true;
         base.OnDestroyed();
     }
 
@@ -433,6 +436,21 @@ public class DialogMobileOptions : TDialog
     private void RefreshCloud() => ShowCloudState(KVCloudWrapper.CloudEnabled);
 
     // A pressed button puts its released look back when the finger lifts: the cloud's looks are shown again after that.
+    // Opening the options looks for a compensation record of this device; taps wait half a second meanwhile
+    // (in real time, as the options also open over a paused stage).
+    private IEnumerator DownloadRefund()
+    {
+        m_bInputHeldForRefund = true;
+        GameInput.IsActive = false;
+        (GameObject.GetComponent<KVRefundator>() ?? GameObject.AddComponent<KVRefundator>()).StartDownloadingData();
+        yield return new WaitRealSeconds(0.5f);
+        GameInput.IsActive = true;
+        m_bInputHeldForRefund = false;
+    }
+
+    // Input is off for the compensation look-up; leaving sooner gives it back.
+    private bool m_bInputHeldForRefund;
+
     private IEnumerator RefreshCloudAfterRelease()
     {
         yield return null;
