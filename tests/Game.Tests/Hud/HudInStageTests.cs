@@ -34,7 +34,7 @@ public sealed class HudInStageTests
         Stage.singleton!.Points = 1234;
         w.T.Step();
         var counters = hud.GetComponent<HudCounters>()!;
-        Assert.Equal("000001234", counters._Score!.Text);
+        Assert.Equal("000 001 234", counters._Score!.Text);
         Assert.Equal("x" + Stage.singleton.Lifes, counters._Lives!.Text);
     }
 }
