@@ -57,7 +57,7 @@ public sealed class OptionsDialogTests : IDisposable
     }
 
     [Fact]
-    public void TheVolumeSlidersSetTheStoredVolumes()
+    public void TheVolumeSlidersSetTheStoredVolumesAndTheirFillBarsFollow()
     {
         Assert.Equal(0.7f, _w.Options._SliderMusic!.Value);
         _w.Options._SliderMusic.Value = 0.25f;
@@ -65,6 +65,8 @@ public sealed class OptionsDialogTests : IDisposable
         Assert.Equal(0.25f, GameSettings.MusicVolume);
         Assert.Equal(0.25f, PlayerPrefsWrapper.GetFloat("MusicVolume", 0f));
         Assert.Equal(0.5f, PlayerPrefsWrapper.GetFloat("SfxVolume", 0f));
+        Assert.Equal(0.25f, ((KnobSlider)_w.Options._SliderMusic)._ValueBar!.LocalScale.X, 3);
+        Assert.Equal(0.5f, ((KnobSlider)_w.Options._SliderSfx)._ValueBar!.LocalScale.X, 3);
     }
 
     [Fact]
