@@ -35,6 +35,12 @@ public static class Program
         Write(folder, AudioClip.Create("Equip", Arpeggio([523.3f, 784f, 1046.5f], 0.08f, 0.25f, Rate), 1, Rate));
         Write(folder, AudioClip.Create("CardCollected", Arpeggio([784f, 987.8f, 1174.7f, 1568f, 1975.5f], 0.05f, 0.3f, Rate), 1, Rate));
         Write(folder, AudioClip.Create("CardFlip", Arpeggio([1318.5f, 987.8f], 0.04f, 0.15f, Rate), 1, Rate));
+        // The interface's default control sounds: a soft tick on touch, a higher one on release, a bright
+        // two-note click when a control acts, and a low dull one for a disabled control.
+        Write(folder, AudioClip.Create("UiTouchDown", Arpeggio([1568f], 0.02f, 0.05f, Rate), 1, Rate));
+        Write(folder, AudioClip.Create("UiTouchUp", Arpeggio([2093f], 0.02f, 0.04f, Rate), 1, Rate));
+        Write(folder, AudioClip.Create("UiClick", Arpeggio([1318.5f, 1760f], 0.03f, 0.08f, Rate), 1, Rate));
+        Write(folder, AudioClip.Create("UiDisabled", Arpeggio([196f], 0.02f, 0.09f, Rate), 1, Rate));
         // The jingles are music, long enough to be kept at the music's low rate.
         Write(folder, AudioClip.Create("MusicJingleStageCompleted", Arpeggio([523.3f, 659.3f, 784f, 1046.5f, 784f, 1046.5f], 0.14f, 0.4f, MusicRate), 1, MusicRate));
         Write(folder, AudioClip.Create("MusicJingleGameOver", Arpeggio([392f, 370f, 349.2f, 261.6f], 0.26f, 0.4f, MusicRate), 1, MusicRate));

@@ -78,6 +78,9 @@ public sealed class TitleScreenTests : IDisposable
         manager.AddDialog(options);
         Tap();
         Assert.True(options.Visible);
+        // The shipped dialog layer gives every button its interface sounds: the tap was heard.
+        Assert.Equal("UiTouchUp", manager._DefaultSfxOnTouchUpActive?.Name);
+        Assert.True(manager._DefaultAudioSource!.IsPlaying);
     }
 
     [Fact]
