@@ -63,6 +63,8 @@ public sealed class HudButtonSetInStageTests
         PlaceAt(0.05f, 0.5f);
         hud.EnableSlowMotion();
         Assert.Equal(1, hud.m_nSelectedSetBtnsPowerUp);
+        var sweep = hud.GetComponent<Noctaris.Engine.Audio.AudioSource>()!;
+        Assert.True(sweep.IsPlaying && sweep.Pitch > 0f, "the slow-motion sweep plays forwards as slow motion begins");
         Assert.Equal((false, true), (hud._PowerUpBtnsSet[0]._PowerUpBtnsRoot!.GameObject.ActiveSelf, hud._PowerUpBtnsSet[1]._PowerUpBtnsRoot!.GameObject.ActiveSelf));
         hud.DisableSlowmotionFully();
 
