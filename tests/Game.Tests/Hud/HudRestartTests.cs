@@ -37,10 +37,12 @@ public sealed class HudRestartTests : IDisposable
         if (!offered) return;
 
         var before = Stage.singleton;
+        int held = Hangar.NumPlanesInHangar;
+        Assert.True(held > 0);
         hud.EvBtnRestartPressed();
         hud.EvBtnRestartPressed(); // a second press takes no second ship
         Assert.True(t.StepUntil(() => restarts > 0 && Stage.singleton is not null && !ReferenceEquals(Stage.singleton, before), 1200) > 0);
         Assert.Equal(1, restarts);
-        Assert.Equal(ships - 1, Hangar.NumPlanesInHangar);
+        Assert.Equal(held - 1, Hangar.NumPlanesInHangar);
     }
 }
