@@ -291,6 +291,30 @@ public sealed class OptionsOverAnotherScreenTests : IDisposable
         Assert.Equal(1, resumed);
         Assert.True(manager.HasFocus("Panel"));
     }
+
+    [Fact]
+    public void AResetOverAPausedStageLeavesForTheSelectedStageInsteadOfPlayingOnWithoutItsProgress()
+    {
+        Noctaris.Engine.Scenes.ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        Noctaris.Engine.Scenes.SceneData.Install(_t.World, Noctaris.Engine.Assets.ContentRoot.Discover());
+        int stageLoads = 0;
+        _t.World.RegisterScene("Stage_1", _ => stageLoads++);
+        var layer = EngineObject.Instantiate(Noctaris.Engine.Assets.Resources.Load<GameObject>("Dialogs/DialogLayer")!);
+        var manager = layer.GetComponent<DialogManager>()!;
+        manager._DialogPrefabOnDemand = new[] { "Dialogs/DialogMobileOptions", "Dialogs/DialogMobileHelp", "Dialogs/DialogMobileCredits" };
+        EngineObject.Instantiate(Noctaris.Engine.Assets.Resources.Load<GameObject>("Dialogs/FadeScreen")!);
+        _t.Step();
+        manager.ShowDialog(DialogMobileOptions.DialogName);
+        var options = (DialogMobileOptions)manager.GetDialog(DialogMobileOptions.DialogName)!;
+        _t.StepUntil(() => options.IsStarted && !FadeScreen.singleton.Visible && !FadeScreen.singleton.IsRequestPending, 600);
+        Noctaris.Engine.Time.TimeScale = 0f; // the stage under the pause menu stands still
+
+        options.ResetProgress();
+        options.EvKeyESCPressed();
+        _t.StepUntil(() => stageLoads > 0, 600);
+        Assert.Equal(1, stageLoads);
+        Assert.Equal(1f, Noctaris.Engine.Time.TimeScale);
+    }
 }
 
 public sealed class JoystickControlTypeTests
