@@ -1,3 +1,4 @@
+using Noctaris.UI;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages.End;
@@ -174,8 +175,15 @@ public sealed class HudEndAndScreenshotTests : IDisposable
     [Fact]
     public void AScreenshotStopsTheGameFlashesSavesNct00001AndResumes()
     {
+        var intoPicture = new List<Noctaris.Engine.Rendering.Camera>();
+        void Rendered(Noctaris.Engine.Rendering.Camera c) { if (c.TargetTexture is not null) intoPicture.Add(c); }
+        Noctaris.Engine.Rendering.RenderSystem.Current.CameraPostRender += Rendered;
         Hud.SaveScreenShot();
         W.T.Step();
+        W.T.Step();
+        Noctaris.Engine.Rendering.RenderSystem.Current.CameraPostRender -= Rendered;
+        // The HUD's own camera draws into the picture after the stage's.
+        Assert.Contains(DialogManager.singleton._Camera!, intoPicture);
         Assert.Equal(0f, Noctaris.Engine.Time.TimeScale);
         Assert.Equal(1, Noctaris.Core.PlayerPrefsWrapper.GetInt(DialogMobileGamePanel.ScreenShotIdxKey, 0));
         string file = Path.Combine(Folder, "screenshots", "NCT_00001.jpg");
