@@ -66,7 +66,7 @@ public class Copilot : Behaviour
     public virtual bool SpawnGoldenChest => false;
 
     /// <summary>The player's prestige points, which unlock the copilots.</summary>
-    public static int PrestigePoints => Math.Max(0, PlayerPrefsWrapper.GetIntSecure("CurrNumPrestige", 0));
+    public static int PrestigePoints => PrestigeManager.PrestigeCount;
 
     /// <summary>The prestige points reach this copilot's requirement.</summary>
     public bool IsUnlocked => PrestigePoints >= _PrestigeRequired;

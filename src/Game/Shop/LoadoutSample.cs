@@ -25,7 +25,7 @@ public class LoadoutSample : Behaviour
         _ = UpgradeManager.singleton;
         SaveGame.SetLevelsForTests(shield: 0, single: 0, dbl: -1, missile: -1, magnet: -1, laser: 0, energyShield: 0, megaBomb: 0);
         SaveGame.CurrentNumCollectedStars = _Stars;
-        PlayerPrefsWrapper.SetIntSecure("CurrNumPrestige", _Prestige);
+        Progression.PrestigeManager.singleton.CurrentNumPrestige = _Prestige;
         var skins = SkinsManager.singleton;
         for (int i = 1; i <= 3; i++) skins.MarkSkinCollected(i);
     }

@@ -5,13 +5,15 @@ using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Shop;
 
+using Noctaris.Cards;
 using Noctaris.Friends;
 using Noctaris.Online;
 using Noctaris.Progression;
 
 // Friends' part gifts through the game server's per-player message caches: an own find is pushed into each
-// friend's cache for 30 days as "NewSkin.<ship id>.<part>.<player id>.<alias>"; the player's own cache is
-// pulled from time to time and the first acceptable message becomes a gift. The server records who pushed
+// real friend's cache for 30 days as "NewSkin.<ship id>.<part>.<player id>.<alias>", with a notice to the
+// friends whose cache was empty. The player's own cache is read by the cards' shared reader (a pull takes
+// the texts, so there is one reader), which hands the part messages here. The server records who pushed
 // each text, and only that recorded sender counts: a text naming someone else is ignored, and the alias
 // shown is the friend list's, not the text's.
 public partial class SkinsManager
@@ -31,6 +33,13 @@ public partial class SkinsManager
     private void SubscribeFriends()
     {
         Subscribe(h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed += h, h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvBtnStartStagePressed);
+        Subscribe(h => FriendMessages.EventOtherMessage += h, h => FriendMessages.EventOtherMessage -= h, EvFriendMessage);
+    }
+
+    // One text of the player's cache that is no card: a part message is handled, anything else is left.
+    private void EvFriendMessage(string text, string sender)
+    {
+        if (text.StartsWith("NewSkin.", StringComparison.Ordinal)) EvRetrievedFriendSkins(new() { (text, sender) });
     }
 
     private void EvBtnStartStagePressed() => recentlyCollectedGift = false;
@@ -47,23 +56,33 @@ public partial class SkinsManager
     {
         var me = Identity;
         if (me is null) return;
-        var ids = me.GetAppFriends().Keys.Where(id => id != me.PlayerId).ToList();
+        var ids = me.GetAppFriends().Where(p => p.Key != me.PlayerId && p.Value.IsRealFriend).Select(p => p.Key).ToList();
         if (ids.Count == 0) return;
         string message = FriendSkinMessage(_SkinID, thePart, me.PlayerId, me.PlayerAlias);
+        string alias = me.PlayerAlias;
         HerokuStatistics.PeekServerCache(ids, counts =>
         {
-            // Only friends the server answered for get the message.
-            var caches = counts.Where(p => int.TryParse(p.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)).Select(p => p.Key).ToList();
+            // Only friends the server answered for get the message; those with an empty cache also the notice.
+            var caches = new List<string>();
+            foreach (var (id, count) in counts)
+            {
+                if (!int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out int waiting)) continue;
+                if (waiting == 0)
+                {
+                    if (CardsManager.SendPushMessage is { } push) push(id, alias, CardsManager.PushPartKey);
+                    else EngineLog.Info("SkinsManager: no push layer: the notice " + CardsManager.PushPartKey + " to " + id + " is not sent");
+                }
+                caches.Add(id);
+            }
             if (caches.Count > 0) HerokuStatistics.PushServerCache(caches, new[] { message }, FriendSkinTimeToLive, null);
         });
     }
 
-    /// <summary>Pulls the player's own cache (only while logged in); the answer may become one gift.</summary>
+    /// <summary>Reads the player's own cache (only while logged in) through the shared reader.</summary>
     public void RetrieveFriendSkins()
     {
-        var me = Identity;
-        if (me is null) return;
-        HerokuStatistics.PullServerCacheWithSenders(new[] { me.PlayerId }, EvRetrievedFriendSkins);
+        if (Identity is null) return;
+        FriendMessages.ReadOwnCache();
     }
 
     /// <summary>
@@ -82,9 +101,12 @@ public partial class SkinsManager
             bool card = tag.StartsWith("NewCard", StringComparison.Ordinal);
             if (!card && !tag.StartsWith("NewSkin", StringComparison.Ordinal)) continue;
             string claimed = getSenderID(body, card);
-            if (claimed.Length == 0 || claimed != sender || !friends.TryGetValue(sender, out var friend)) continue;
-            // A friend's card message is the cards' to read; it still ends this answer's handling.
-            if (!card) ParseSkin(body, friend.Alias);
+            if (claimed.Length == 0 || claimed != sender || !friends.TryGetValue(sender, out var friend) || !friend.IsRealFriend) continue;
+            if (card)
+            {
+                if (CardsManager.IsSingletonCreated) CardsManager.singleton.ParseCard(body);
+            }
+            else ParseSkin(body, friend.Alias);
             return;
         }
     }

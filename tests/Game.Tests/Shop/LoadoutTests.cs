@@ -119,7 +119,7 @@ public sealed class LoadoutTests : IDisposable
         var loadout = Open(() =>
         {
             SkinsManager.singleton.MarkSkinCollected(1);
-            PlayerPrefsWrapper.SetIntSecure("CurrNumPrestige", 1000);
+            PrestigeManager.singleton.CurrentNumPrestige = 1000;
         });
         Assert.True(loadout.SkinChangeButtons!.ActiveSelf);
         Assert.Equal("Kestrel", loadout._SkinName!.Text);

@@ -129,7 +129,7 @@ public sealed class PartDropTests : IDisposable
     {
         var skins = SkinsManager.singleton;
         var gc = Noctaris.Friends.KVServiceGameCenter.singleton;
-        gc.SetAppFriend(new Noctaris.Friends.KVServiceFriendData("1234", "Ann", 0));
+        gc.SetAppFriend(new Noctaris.Friends.KVServiceFriendData("1234", "Ann", 0) { IsRealFriend = true });
         var received = 0;
         SkinsManager.EventReceivedFriendSkins += () => received++;
 

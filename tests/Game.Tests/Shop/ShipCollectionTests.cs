@@ -119,7 +119,7 @@ public sealed class ShipCollectionTests : IDisposable
         Assert.Equal(new[] { (2, false) }, events); // a number no copilot has raises nothing
 
         int need = skins.GetCopilot(3)!._PrestigeRequired;
-        PlayerPrefsWrapper.SetIntSecure("CurrNumPrestige", need);
+        PrestigeManager.singleton.CurrentNumPrestige = need;
         Assert.Equal(2, skins.NumUnlockedCopilots);
         Assert.True(skins.SelectCopilot(3, false));
         Assert.IsType<Copilot_SlowBullets>(skins.SelectedCopilot);
