@@ -96,8 +96,13 @@ public partial class SkinsManager
         Subscribe(h => UI.DialogMobileStageSummary.EventRestartStage += h, h => UI.DialogMobileStageSummary.EventRestartStage -= h, EvRestartStage);
         Subscribe(h => UI.DialogMobileQuitStage.EventRestartStage += h, h => UI.DialogMobileQuitStage.EventRestartStage -= h, EvRestartStageFromPause);
         Subscribe(h => Hud.DialogMobileGamePanel.EventRestartStage += h, h => Hud.DialogMobileGamePanel.EventRestartStage -= h, EvRestartStageFromPanel);
+        Subscribe(h => Online.KVCloudGameSpecific.EventSkinFromCloud += h, h => Online.KVCloudGameSpecific.EventSkinFromCloud -= h, EvSkinFromCloud);
+        Subscribe(h => Online.KVRefundator.EventSkinFromCloud += h, h => Online.KVRefundator.EventSkinFromCloud -= h, EvSkinFromCloudRefund);
         Subscribe<Action<Hub.DialogMobileSelectStage>>(h => Hub.DialogMobileSelectStage.EventStartInitializing += h, h => Hub.DialogMobileSelectStage.EventStartInitializing -= h, _ => EvDialogSelectStageMobileStartInitializing());
     }
+
+    // The compensation's downloaded mask is applied like the cloud's; a handler of its own keeps the two subscriptions apart.
+    private void EvSkinFromCloudRefund(string strKey) => EvSkinFromCloud(strKey);
 
     // Each restart source has its own handler, so the three subscriptions stay apart.
     private void EvRestartStageFromPause() => EvRestartStage();
