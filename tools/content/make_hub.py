@@ -322,8 +322,9 @@ hub = {"object": {
         {"type": "MenuButtonGroups", "id": "groupsC", "fields": {"_MainGroup": ref("mainButtons"), "_ExtraGroup": ref("extraButtons"),
                                                                   "_SlideDistance": W + 0.6, "_SlideTime": 0.3}}],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"), map_obj, mover, popup,
-                 btn_left, btn_right, slot, production,
-                 {"id": "mainButtons", "name": "MainButtons", "layer": "GUI", "children": [btn_shop, extras_main]},
+                 production,
+                 # Everything the extras panel covers slides away with the main buttons.
+                 {"id": "mainButtons", "name": "MainButtons", "layer": "GUI", "children": [btn_left, btn_right, slot, btn_shop, extras_main]},
                  extras_group]}}
 
 

@@ -47,6 +47,7 @@ public class DialogMobileSelectStage : TDialog
         public Action? EventEndFadingToUpgradeShop, EventEndFadingToGameCenter, EventEndFadingToGameCenterTournament,
             EventEndFadingToRetrieveKVServiceId, EventEndFadingToAddFriendFromTournament, EventEndFadingToOptions;
         public Action<DialogMobileSelectStage>? EventSkipIntroToExtrasStartInitializing, EventSkipIntroToExtrasEndInitializing;
+        public Action<string>? EventReviewRequested;
         public bool m_bStartAnswered;
         public bool m_bShownInPlace;
         public readonly HashSet<string> ReportedKeys = new(StringComparer.Ordinal);
@@ -164,6 +165,15 @@ public class DialogMobileSelectStage : TDialog
     /// <summary>Seconds between two medals lit in the arrival.</summary>
     [Setting] public float _DelayBetweenMedals = 0.35f;
 
+    /// <summary>Seconds of game time from the last medal of the arrival to the review question.</summary>
+    [Setting] public float _DelayShowAskForReview = 1f;
+
+    /// <summary>The product page the review question opens.</summary>
+    [Setting] public string _ReviewPageUrl = "https://noctaris.game";
+
+    /// <summary>Seconds of real time the deletion of all progress waits for the cloud copy's clearing before it quits.</summary>
+    [Setting] public float _ResetQuitTimeout = 3f;
+
     /// <summary>The state machine that moves the main and the extras buttons.</summary>
     [Setting] public MenuButtonGroups? _ExtraButtonsAnimator;
 
@@ -188,6 +198,11 @@ public class DialogMobileSelectStage : TDialog
     {
         base.OnCreate();
         if (PlayerPrefsWrapper.GetInt("Stage1Status", 0) == 0) PlayerPrefsWrapper.SetInt("Stage1Status", 1);
+        // The review question is earned once stage 3 is open and its first mission done.
+        if (AskForReviewActivated == 0 && PlayerPrefsWrapper.GetInt("Stage3Status", 0) != 0
+            && PlayerPrefsWrapper.GetInt(MissionsManager.GetNameForMission(3, 0, EGameDifficulty.Default, GameSettings.EStageType.NORMAL), 0) > 0)
+            AskForReviewActivated = 1;
+        Subscribe(h => TMission.EventMissionCompleted += h, h => TMission.EventMissionCompleted -= h, (Action<TMission>)EvMissionCompleted);
         Subscribe(h => DialogMobileStageSummary.EventEndFadingToSelectStage += h, h => DialogMobileStageSummary.EventEndFadingToSelectStage -= h,
             (Action)EvDialogStageSummaryEndFadingToSelectStage);
         Subscribe(h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage += h, h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage -= h,
@@ -549,8 +564,13 @@ public class DialogMobileSelectStage : TDialog
         var popUp = _PopUpStageDetails;
         if (selected is not null && Alive(popUp) && selected.Unlocked)
         {
+            bool medals = false;
             while (popUp!.ShowMedalJustCompleted(selected, m_nSelectedStageIndex))
+            {
+                medals = true;
                 yield return new WaitSeconds(_DelayBetweenMedals);
+            }
+            if (medals) AskForReview();
             popUp.ShowBtnDifficulty(true, selected);
         }
         foreach (var node in _Stages) node.ShowSmallMedalsRows();
@@ -721,6 +741,102 @@ public class DialogMobileSelectStage : TDialog
         if (node is null) return;
         _PopUpStageDetails.UpdateDetails(this, node, m_nSelectedStageIndex, GameSettings.SelectedStageType);
         ShowStageDetails();
+    }
+
+    // ---- The review question ----
+
+    /// <summary>
+    /// The plain key "AskForReview": 0 not earned yet, 1 earned (or asked already), 2 ask at the next
+    /// chance.
+    /// </summary>
+    public static int AskForReviewActivated
+    {
+        get => PlayerPrefsWrapper.GetInt("AskForReview", 0);
+        set => PlayerPrefsWrapper.SetInt("AskForReview", value);
+    }
+
+    /// <summary>The review was asked for (the product page opened, or its address shown); tests listen here.</summary>
+    public static event Action<string>? EventReviewRequested { add => S.EventReviewRequested += value; remove => S.EventReviewRequested -= value; }
+
+    // Destroying most of a normal stage's units, on stage 3 or once earned, asks for a review next time.
+    private void EvMissionCompleted(TMission mission)
+    {
+        if (mission is not MissionDestroyObjectsPercent || GameSettings.SelectedStageType != GameSettings.EStageType.NORMAL) return;
+        if (GameSettings.SelectedStage == 3 || AskForReviewActivated > 0) AskForReviewActivated = 2;
+    }
+
+    /// <summary>After the arrival's medals: a moment later, the review question when one is due and the configuration allows it.</summary>
+    public void AskForReview() => StartRoutine(DelayedAskForReview());
+
+    private IEnumerator DelayedAskForReview()
+    {
+        if (_DelayShowAskForReview > 0f) yield return new WaitSeconds(_DelayShowAskForReview);
+        int state = AskForReviewActivated;
+        bool enabled = Noctaris.Online.SimpleConfigManager.ActiveContainer.AndroidAskForReviewEnabled;
+        if (state <= 0 || !enabled) yield break;
+        if (state == 2) RequestReview();
+        AskForReviewActivated = 1;
+    }
+
+    // On the desktop the review is the product page in the browser; without a browser its address is shown.
+    private void RequestReview()
+    {
+        KVEtceteraWrapper.AskForReview(0, 0, 24f, Text("ID_M_091"), Text("ID_M_092"), _ReviewPageUrl, false);
+        if (!Noctaris.Engine.Web.Network.OpenUrl(_ReviewPageUrl))
+            KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons(Text("ID_M_091"), Text("ID_M_092") + "\n" + _ReviewPageUrl, new[] { "OK" });
+        S.EventReviewRequested?.Invoke(_ReviewPageUrl);
+    }
+
+    private static string Text(string id) =>
+        Noctaris.TextAudio.LocalizationManager.IsSingletonCreated ? Noctaris.TextAudio.LocalizationManager.singleton.GetText(id) : id;
+
+    // ---- Deleting all progress at the game server's request ----
+
+    private int m_nResetAlertID;
+    private bool m_bResetting;
+
+    /// <summary>
+    /// The game server holds a reset of all progress for this player: the question, with the reset and
+    /// the cancel button. The answer counts by the pressed button's position, never by its label.
+    /// </summary>
+    public void EvRequestToDeleteAllData()
+    {
+        if (m_bResetting) return;
+        m_nResetAlertID = KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons(string.Empty, Text("ID_RESTART_PROMPT"),
+            new[] { Text("ID_RESTART_OK"), Text("ID_RESTART_CANCEL") }, EvAlertButtonResetProgress);
+    }
+
+    private void EvAlertButtonResetProgress(Noctaris.Engine.Platform.AlertAnswer answer)
+    {
+        if (answer.AlertId != m_nResetAlertID) return;
+        m_nResetAlertID = 0;
+        if (answer.ButtonIndex != 0 || m_bResetting) return;
+        m_bResetting = true;
+        GameInput.IsActive = false;
+        FadeScreen.EventEndShowing -= EvEndFadingToDeleteAllData;
+        FadeScreen.EventEndShowing += EvEndFadingToDeleteAllData;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvEndFadingToDeleteAllData();
+    }
+
+    /// <summary>
+    /// At black: every preference goes, the cloud copy is asked to clear, and the game quits a moment
+    /// later (the cloud's answer is not waited for: nothing is left to keep, and a silent cloud must not
+    /// hold the player on black).
+    /// </summary>
+    private void EvEndFadingToDeleteAllData()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToDeleteAllData;
+        Noctaris.Engine.Storage.Preferences.DeleteAll();
+        Noctaris.Online.KVCloudManager.DisableCloud();
+        S.EventResetProgressPerformed?.Invoke();
+        StartRoutine(QuitAfterReset());
+    }
+
+    private IEnumerator QuitAfterReset()
+    {
+        if (_ResetQuitTimeout > 0f) yield return new WaitRealSeconds(_ResetQuitTimeout);
+        SystemManager.QuitGame();
     }
 
     // ---- The other exits ----
