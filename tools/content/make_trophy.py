@@ -7,9 +7,9 @@ from scenekit import button, quad, ref, text, write
 W = 5.6
 
 cup = {"id": "cup", "name": "Cup", "layer": "GUI", "children": [
-    quad("Bowl", (0, 0.35, 0), (1.5, 1.1, 1), "DemoGold"),
-    quad("Stem", (0, -0.4, 0), (0.35, 0.7, 1), "DemoGold"),
-    quad("Base", (0, -0.85, 0), (1.1, 0.25, 1), "DemoGold")]}
+    quad("Bowl", (0, 0.35, 0), (1.5, 1.1, 1), "Dialogs/Medal"),
+    quad("Stem", (0, -0.4, 0), (0.35, 0.7, 1), "Dialogs/Medal"),
+    quad("Base", (0, -0.85, 0), (1.1, 0.25, 1), "Dialogs/Medal")]}
 
 share = button("BtnShare_Android", (-1.2, -3.6, -0.1), (2.0, 0.7), label_id="ID_SHARE")
 back = button("BtnBack", (1.2, -3.6, -0.1), (2.0, 0.7), label_id="ID_BACK")

@@ -72,6 +72,25 @@ public class DialogMobileBossTrophy : TDialog
     [Setting] public float _IdleSpinSpeed = 20f;
 
     public int m_nBossId;
+    public int m_nDifficulty;
+
+    private static readonly string[] DifficultyTextIds = { "ID_M_071", "ID_M_072", "ID_M_073", "ID_NIGHTMARE" };
+
+    /// <summary>The boss's shown name: the boss prefix and the stage number.</summary>
+    public string BossName => Text("ID_BOSS_NAME") + m_nBossId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The share text with the boss and the difficulty put in; a text that does not format is used as it is.</summary>
+    public static string ShareText(string format, string boss, string difficulty)
+    {
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, boss, difficulty);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
     public GameObject? m_Model;
     private string m_strScreenshot = string.Empty;
     private int m_nTouchID = -1;
@@ -108,6 +127,7 @@ public class DialogMobileBossTrophy : TDialog
         m_bClosing = false;
         int v = PlayerPrefsWrapper.GetInt(ShowTrophyKey, 0);
         m_nBossId = v >> 4;
+        m_nDifficulty = v & 7;
         PlayerPrefsWrapper.SetInt(ShowTrophyKey, 0);
         DestroyModel();
         string path = ModelTable().TryGetValue(m_nBossId, out var record) ? record.PathFor(v) : string.Empty;
@@ -120,7 +140,7 @@ public class DialogMobileBossTrophy : TDialog
         m_fYaw = 30f;
         m_fSpeed = _IdleSpinSpeed;
         ApplyYaw();
-        if (BossNameText is { } name && Exists(name)) name.Text = Text("ID_BOSS_NAME") + m_nBossId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (BossNameText is { } name && Exists(name)) name.Text = BossName;
         if (_SharedPathText is { } shared && Exists(shared)) shared.Text = string.Empty;
     }
 
@@ -241,7 +261,8 @@ public class DialogMobileBossTrophy : TDialog
         GameInput.IsActive = false;
         DeletePicture();
         m_strScreenshot = "Noctaris_boss_" + UtilTime.GetTimeStamp() + ".png";
-        string text = Text("ID_VL_SHARE_BOSS");
+        // The share text names the boss and the difficulty rather than showing its placeholders.
+        string text = ShareText(Text("ID_VL_SHARE_BOSS"), BossName, Text(DifficultyTextIds[m_nDifficulty is >= 0 and <= 3 ? m_nDifficulty : 0]));
         SetRemoved(false);
         bool saved = true;
         try

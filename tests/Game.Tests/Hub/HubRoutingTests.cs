@@ -147,6 +147,17 @@ public sealed class RouterEndOfStageTests : IDisposable
         Assert.Equal(1, trophy.m_nBossId);
         Assert.EndsWith("1", trophy.BossNameText!.Text);
 
+        // The share writes the picture into the data folder and hands it to the system with a filled-in text.
+        var tools = new Noctaris.Engine.Platform.Testing.FakeSystemTools();
+        Noctaris.Engine.Platform.PlatformServices.SystemTools = tools;
+        trophy.EvBtnSharePressed();
+        _w.T.StepSeconds(1f);
+        var share = Assert.Single(tools.Shares).Request;
+        Assert.Matches(@"Noctaris_boss_\d{14}\.png$", share.FilePath);
+        Assert.True(File.Exists(share.FilePath));
+        Assert.DoesNotContain("{0}", share.Text + share.Subject);
+        Assert.True(GameInput.IsActive);
+
         trophy.EvBtnBackPressed();
         _w.T.StepUntil(() => Shown(Noctaris.UI.DialogMobileStageSummary.DialogName), 600);
         Assert.False(trophy.Visible);
