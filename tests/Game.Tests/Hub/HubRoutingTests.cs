@@ -43,6 +43,24 @@ public class HubRoutingTests
         Assert.Equal(MenuButtonGroups.EState.Main, Groups(w).State);
     }
 
+    [Theory]
+    // NewCardUnlocked, NewSkinUnlocked, NewCopilotUnlocked, marker
+    [InlineData(2, 0, 0, false)]
+    [InlineData(1, 0, 0, true)]
+    [InlineData(0, 7, 0, true)]
+    [InlineData(0, 0, 3, true)]
+    public void TheExtrasMarkerShowsWhatIsNew(int card, int ship, int copilot, bool marker)
+    {
+        using var w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            PlayerPrefsWrapper.SetInt(ButtonMobileCardsShowroom.NewCardUnlockedKey, card);
+            PlayerPrefsWrapper.SetInt(ButtonMobileExtras.NewSkinUnlockedKey, ship);
+            PlayerPrefsWrapper.SetInt(ButtonMobileExtras.NewCopilotUnlockedKey, copilot);
+        });
+        Assert.Equal(marker, ((ButtonMobileExtras)w.Hub.GetDialogComponent("BtnExtras")!).IsNewItemIndicationVisible);
+    }
+
     [Fact]
     public void PressingANodeWithTheExtrasOpenBringsBackTheMainButtonsAndTheQuitQuestion()
     {
