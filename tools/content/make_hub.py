@@ -252,7 +252,7 @@ btn_shop = button("BtnUpgradeShop", (-2.05, -4.45, -1.3), (1.2, 0.7), label_id="
                   children=[quad("NewMark", (0.5, 0.28, -0.06), (0.18, 0.18, 1), "Hub/NewMark", oid="shopMark", active=False)],
                   pad={"_OnPressedRight": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
 # The card showroom's button (in the extras), with its marker for a card not looked at yet.
-btn_cards = button("BtnBestiary", (0, 0.55, -0.1), (2.6, 0.62), label_id="ID_HUB_CARDS", kind="ButtonMobileCardsShowroom",
+btn_cards = button("BtnBestiary", (0, 0.8, -0.1), (2.6, 0.62), label_id="ID_HUB_CARDS", kind="ButtonMobileCardsShowroom",
                    extra={"_NewItemIndication": ref("cardsMark")},
                    children=[{"id": "cardsMark", "template": "Hub/ExclamationMark",
                               "overrides": {"position": [1.2, 0.25, -0.3], "active": False}}])
@@ -260,22 +260,22 @@ slot = {"id": "startSlot", "name": "StartButtonSlot", "layer": "GUI", "position"
 
 def extras_buttons():
     """The hub's two button groups: the main buttons' "BtnExtras" (bottom right) and the extras panel that
-    slides in over the details with the card showroom, the options and the way back. Returns the extras
+    slides in over the details with the card showroom, the options and the way back (other engineers add theirs). Returns the extras
     button, the extras group and the ids of their controls."""
     groups = ref("groupsC")
     extras = button("BtnExtras", (2.05, -4.45, -1.3), (1.2, 0.7), label_id="ID_HUB_EXTRAS", kind="ButtonMobileExtras",
                     extra={"_NewItemIndication": ref("extrasMark"), "_ExtraButtonsAnimator": groups},
                     children=[quad("NewMark", (0.5, 0.28, -0.06), (0.18, 0.18, 1), "Hub/NewMark", oid="extrasMark", active=False)],
                     pad={"_OnPressedLeft": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
-    options = button("BtnOptions", (0, -0.25, -0.1), (2.6, 0.62), label_id="ID_OPTIONS")
-    close = button("BtnCloseExtras", (0, -1.25, -0.1), (2.6, 0.62), label_id="ID_BACK", kind="ButtonMobileCloseExtras",
+    options = button("BtnOptions", (0, -0.7, -0.1), (2.6, 0.62), label_id="ID_OPTIONS")
+    close = button("BtnCloseExtras", (0, -1.45, -0.1), (2.6, 0.62), label_id="ID_BACK", kind="ButtonMobileCloseExtras",
                    extra={"_ExtraButtonsAnimator": groups})
-    btn_cards["components"][1]["fields"]["_PadData"] = {"_OnPressedDown": [ref("BtnOptionsC")]}
-    options["components"][1]["fields"]["_PadData"] = {"_OnPressedUp": [ref("BtnBestiaryC")], "_OnPressedDown": [ref("BtnCloseExtrasC")]}
+    btn_cards["components"][1]["fields"]["_PadData"] = {"_OnPressedDown": [ref("BtnPrestigeC")]}
+    options["components"][1]["fields"]["_PadData"] = {"_OnPressedUp": [ref("BtnPrestigeC")], "_OnPressedDown": [ref("BtnCloseExtrasC")]}
     close["components"][1]["fields"]["_PadData"] = {"_OnPressedUp": [ref("BtnOptionsC")]}
     group = {"id": "extraButtons", "name": "ExtraButtons", "layer": "GUI", "position": [0, -2.95, -1.6], "children": [
         quad("Background", (0, 0, 0.1), (W, 4.1, 1), "Dialogs/PanelSolid"),
-        text("Title", (0, 1.55, 0), 0.08, text_id="ID_HUB_EXTRAS"),
+        text("Title", (0, 1.6, 0), 0.08, text_id="ID_HUB_EXTRAS"),
         btn_cards, options, close]}
     return extras, group, ["BtnExtrasC", "BtnBestiaryC", "BtnOptionsC", "BtnCloseExtrasC"]
 
@@ -326,6 +326,23 @@ hub = {"object": {
                  # Everything the extras panel covers slides away with the main buttons.
                  {"id": "mainButtons", "name": "MainButtons", "layer": "GUI", "children": [btn_left, btn_right, slot, btn_shop, extras_main]},
                  extras_group]}}
+
+
+def add_prestige_button(hub_template):
+    """The way to the prestige achievements, in the extras under the card showroom's button, with its marker while a star is ready."""
+    btn = button("BtnPrestige", (0, 0.05, -0.1), (2.6, 0.62), label_id="ID_PRESTIGE_TITLE", kind="ButtonMobilePrestigeAchievements",
+                 extra={"_NewItemIndication": ref("prestigeMark")},
+                 children=[{"id": "prestigeMark", "template": "Hub/ExclamationMark",
+                            "overrides": {"position": [1.2, 0.25, -0.3], "active": False}}],
+                 pad={"_OnPressedUp": [ref("BtnBestiaryC")], "_OnPressedDown": [ref("BtnOptionsC")]})
+    obj = hub_template["object"]
+    extras = next(c for c in obj["children"] if c.get("id") == "extraButtons")
+    extras["children"].append(btn)
+    controls = obj["components"][1]["fields"]["_Components"]
+    controls.insert(controls.index(ref("BtnBestiaryC")) + 1, ref("BtnPrestigeC"))
+
+
+add_prestige_button(hub)
 
 
 def panel(name, kind, title_id, buttons):
