@@ -170,7 +170,8 @@ public sealed class RouterEndOfStageTests : IDisposable
         Noctaris.Engine.Platform.PlatformServices.SystemTools = tools;
         trophy.EvBtnSharePressed();
         _w.T.StepSeconds(1f);
-        var share = Assert.Single(tools.Shares).Request;
+        Assert.True(tools.Shares.Count == 1, string.Join("\n", _w.T.LogSink.Lines.Select(l => l.ToString())));
+        var share = tools.Shares[0].Request;
         Assert.Matches(@"Noctaris_boss_\d{14}\.png$", share.FilePath);
         Assert.True(File.Exists(share.FilePath));
         Assert.DoesNotContain("{0}", share.Text + share.Subject);
