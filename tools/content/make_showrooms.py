@@ -142,7 +142,7 @@ def dialog():
     share_ios = gui_button("BtnShare_iOS", "BtnShare_iOS", (0, 0, 0), (1.6, 0.62), label_id="ID_SHARE")
     share_ios["active"] = False
     controls += [ref("BtnBackC"), ref("BtnPreviewC"), ref("BtnShare_AndroidC"), ref("BtnShare_iOSC")]
-    fields = {"_Components": controls, "_IsModal": False,
+    fields = {"_Components": controls, "_IsModal": False, "_IsTransparent": True,
               "_BossName": [ref(f"name{i}") for i in range(n)], "_BeatenDate": [ref(f"date{i}") for i in range(n)],
               "_Deaths": [ref(f"deaths{i}") for i in range(n)], "_LockedOverlay": [ref(f"locked{i}") for i in range(n)],
               "_Descriptions": [ref(f"desc{i}") for i in range(n)], "SelectionDots": [ref(f"Dot_{i + 1}C") for i in range(n)],
@@ -154,7 +154,8 @@ def dialog():
     fields.update(arrays)
     return {"object": {
         "name": "DialogMobileShowroomBosses", "layer": "Dialog", "position": [0, 0, 8],
-        "components": [{"type": "DialogMobileShowroomBosses", "fields": fields}],
+        "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+                       {"type": "DialogMobileShowroomBosses", "fields": fields}],
         "children": [{"id": "strip", "name": "BossDetails", "layer": "GUI", "position": [0, 3.6, 0], "children": panels},
                      text("SharedPath", (0, -2.7, 0), 0.03, cid="sharedPath", colour="#D0D7E2"),
                      {"id": "buttons", "name": "Buttons", "layer": "GUI", "children": dots + [

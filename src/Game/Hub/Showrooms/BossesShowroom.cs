@@ -161,18 +161,16 @@ public class BossesShowroom : Behaviour
         m_nTouchID = -1;
     }
 
-    // The desktop's pinch is the mouse wheel; on a touch screen two fingers feed the same two handlers.
+    // The desktop's pinch is the mouse wheel, which the dialog over the showroom hands on (EvWheel).
     public void RegisterPreviewInput()
     {
         m_bPreviewInput = true;
         m_bWheelPinch = false;
-        Subscribe(h => GameInput.EventMouseScrolled += h, h => GameInput.EventMouseScrolled -= h, EvWheel);
     }
 
     public void UnregisterPreviewInput()
     {
         m_bPreviewInput = false;
-        Unsubscribe((Action<float>)EvWheel);
         if (m_bWheelPinch)
         {
             m_bWheelPinch = false;
@@ -247,10 +245,10 @@ public class BossesShowroom : Behaviour
         }
     }
 
-    // A wheel notch up spreads the fingers (zooms in).
-    private void EvWheel(float delta)
+    /// <summary>A wheel notch in the preview: up spreads the fingers (zooms in); a pause ends the pinch.</summary>
+    public void EvWheel(float delta)
     {
-        if (delta == 0f) return;
+        if (!m_bPreviewInput || delta == 0f) return;
         m_bWheelPinch = true;
         m_fWheelIdle = 0f;
         EvPinchInputBegin(delta * _WheelPinchStep);

@@ -261,6 +261,12 @@ public class DialogMobileShowroomBosses : TDialog
         S.EventPreviewActivated?.Invoke(on);
     }
 
+    public override bool EvMouseWheel(Vector3 vPos, float fDelta, Camera? coCamera)
+    {
+        m_Gallery?.EvWheel(fDelta);
+        return base.EvMouseWheel(vPos, fDelta, coCamera);
+    }
+
     public void EvPreviewPressed() => PreviewMode(!m_bPreview);
 
     protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
