@@ -345,6 +345,30 @@ def add_prestige_button(hub_template):
 add_prestige_button(hub)
 
 
+def add_showroom_buttons(hub_template, scene_template):
+    """The ways to the ships, copilots and boss showrooms: a row on a band of its own above the extras panel.
+    The ships and copilots showrooms are dialogs of the hub, made on demand."""
+    row = [("BtnSkins", "ID_HUB_SHIPS", "ButtonMobileShipsShowroom", -1.8, "skinsMark"),
+           ("BtnCopilots", "ID_HUB_COPILOTS", "TButton", 0, None),
+           ("BtnSHOWroom", "ID_HUB_BOSSES", "ButtonMobileBossShowroom", 1.8, None)]
+    kids = [quad("ShowroomsBackground", (0, 2.5, 0.1), (W, 0.9, 1), "Dialogs/PanelSolid")]
+    for name, label_id, kind, x, mark in row:
+        extra = {"_NewItemIndication": ref(mark)} if mark else None
+        children = [{"id": mark, "template": "Hub/ExclamationMark", "overrides": {"position": [0.75, 0.2, -0.3], "active": False}}] if mark else None
+        kids.append(button(name, (x, 2.5, -0.1), (1.7, 0.62), label_id=label_id, kind=kind, extra=extra, children=children,
+                           label_size=0.06))
+    obj = hub_template["object"]
+    extras = next(c for c in obj["children"] if c.get("id") == "extraButtons")
+    extras["children"] += kids
+    controls = obj["components"][1]["fields"]["_Components"]
+    controls.insert(controls.index(ref("BtnBestiaryC")), ref("BtnSkinsC"))
+    controls.insert(controls.index(ref("BtnBestiaryC")), ref("BtnCopilotsC"))
+    controls.insert(controls.index(ref("BtnBestiaryC")), ref("BtnSHOWroomC"))
+    layer = next(o for o in scene_template["objects"] if o.get("id") == "layer")
+    layer["overrides"]["fields"]["DialogManager"]["_DialogPrefabOnDemand"] += ["Dialogs/DialogMobileShowroomShips",
+                                                                               "Dialogs/DialogMobileShowroomCopilots"]
+
+
 def panel(name, kind, title_id, buttons):
     kids = [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
             quad("Panel", (0, 0.2, 0.2), (4.6, 3.0, 1), "Dialogs/PanelSolid"),
@@ -399,6 +423,8 @@ news = {"object": {"name": "DialogMobileNews", "layer": "Dialog", "position": [0
                    "components": [{"type": "DialogMobileNews", "fields": {"_LoadingRoot": ref("newsLoading")}}],
                    "children": [text("Loading", (0, -4, 0), 0.08, text_id="ID_LOADING", oid="newsLoading")]}}
 
+
+add_showroom_buttons(hub, scene)
 
 write("content/templates/Dialogs/DialogMobileSelectStage.json", hub)
 write("content/templates/Dialogs/PanelMobileSSQuitGameConfirm.json", quit_panel)

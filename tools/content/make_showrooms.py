@@ -1,4 +1,4 @@
-"""Builds the boss showroom: the scene "Showroom_Bosses" (a turntable of the stage bosses under a perspective
+"""Builds the showrooms: the ships' and the copilots' dialogs of the hub, and the boss showroom: the scene "Showroom_Bosses" (a turntable of the stage bosses under a perspective
 camera, with the dialog "DialogMobileShowroomBosses" over it), one model template per boss taken from the
 model of the boss its stage fights (the boss's behaviour and guns are left out) and a locked look of each.
 Run from the repository root: python3 tools/content/make_showrooms.py"""
@@ -182,6 +182,70 @@ def scene(nodes):
         {"template": "Dialogs/FadeScreen"}]}
 
 
+def title_dialog(name, title_id, kids, controls, fields):
+    return {"object": {
+        "name": name, "layer": "Dialog", "position": [0, 0, 7],
+        "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+                       {"type": name, "fields": dict({"_Components": controls + [ref("BtnBackC")], "_IsModal": True}, **fields)}],
+        "children": [quad("Backdrop", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                     text("Title", (0, 4.3, 0), 0.1, text_id=title_id, colour="#F2C14E")] + kids
+                    + [gui_button("BtnBack", "BtnBack", (0, -4.3, -0.1), (2.0, 0.62), label_id="ID_BACK")]}}
+
+
+def ships_dialog():
+    """The ships showroom: nine ship buttons in a grid, the description of a complete ship with its stage
+    markers, or the part count of an incomplete one."""
+    kids, controls = [], []
+    for n in range(1, 10):
+        x, y = -1.8 + ((n - 1) % 3) * 1.8, 3.1 - ((n - 1) // 3) * 0.95
+        kids.append(gui_button(f"BtnShip{n}", f"BtnShip{n}", (x, y, -0.1), (1.7, 0.8), label_id=f"ID_SHIP_NAME_{n}", label_size=0.06))
+        controls.append(ref(f"BtnShip{n}C"))
+    stages, markers = [], []
+    for i in range(16):
+        x = -2.25 + i * 0.3
+        m = {"name": f"Stage{i + 1}", "layer": "GUI", "position": [x, -2.2, 0], "children": [
+            quad("Locked", (0, 0, 0), (0.2, 0.2, 1), "Hub/NodeLocked", oid=f"st{i}L"),
+            quad("Unlocked", (0, 0, -0.01), (0.2, 0.2, 1), "Hub/NodeCompleted", oid=f"st{i}U", active=False)]}
+        entry = {"_Locked": ref(f"st{i}L"), "_Unlocked": ref(f"st{i}U")}
+        if i > 0:
+            m["children"] += [quad("LineLocked", (-0.15, 0, 0.01), (0.1, 0.04, 1), "Hub/Line", oid=f"st{i}LL"),
+                              quad("LineUnlocked", (-0.15, 0, 0), (0.1, 0.06, 1), "Hub/NodeCompleted", oid=f"st{i}LU", active=False)]
+            entry.update({"_LineLocked": ref(f"st{i}LL"), "_LineUnlocked": ref(f"st{i}LU")})
+        markers.append(m)
+        stages.append(entry)
+    unlocked = {"id": "shipUnlocked", "name": "Unlocked", "layer": "GUI", "children": [
+        text("ShipName", (0, -0.35, 0), 0.1, cid="shipName", colour="#F2C14E"),
+        text("Bonus1", (0, -0.95, 0), 0.06, cid="shipGood", colour="#8FE388"),
+        text("Bonus2", (0, -1.45, 0), 0.06, cid="shipBad", colour="#F28B82")] + markers}
+    locked = {"id": "shipLocked", "name": "Locked", "layer": "GUI", "children": [
+        text("Parts", (0, -0.9, 0), 0.09, cid="shipParts")]}
+    kids += [unlocked, locked]
+    return title_dialog("DialogMobileShowroomShips", "ID_HUB_SHIPS", kids, controls, {
+        "shipButtons": controls[:], "LockedInOut": ref("shipLocked"), "UnlockedInOut": ref("shipUnlocked"),
+        "CollectedPartsText": ref("shipParts"), "ShipNameText": ref("shipName"), "Bonus1Text": ref("shipGood"),
+        "Bonus2Text": ref("shipBad"), "_Stages": stages})
+
+
+def copilots_dialog():
+    """The copilots showroom: nine tiles along a track (the opened ones and the next), the chosen copilot's
+    name and effect, or what opens the locked one."""
+    kids, controls = [quad("Track", (0, 2.15, 0.1), (0.08, 2.0, 1), "Hub/Line")], []
+    for n in range(1, 10):
+        x, y = -1.8 + ((n - 1) % 3) * 1.8, 3.1 - ((n - 1) // 3) * 0.95
+        label = "ID_LOADOUT_NO_COPILOT" if n == 1 else f"ID_COPILOT_NAME_{n}"
+        kids.append(gui_button(f"BtnCopilot{n}", f"BtnCopilot{n}", (x, y, -0.1), (1.7, 0.8), label_id=label, label_size=0.06))
+        controls.append(ref(f"BtnCopilot{n}C"))
+    kids += [{"id": "copUnlocked", "name": "Unlocked", "layer": "GUI", "children": [
+                 text("CopilotName", (0, -0.35, 0), 0.1, cid="copName", colour="#F2C14E"),
+                 text("Bonus1", (0, -0.95, 0), 0.06, cid="copDesc"),
+                 text("Bonus2", (0, -1.45, 0), 0.06, cid="copThird")]},
+             {"id": "copLocked", "name": "Locked", "layer": "GUI", "children": [
+                 text("Locked", (0, -0.9, 0), 0.055, text_id="ID_COPILOT_LOCKED")]}]
+    return title_dialog("DialogMobileShowroomCopilots", "ID_HUB_COPILOTS", kids, controls, {
+        "LockedInOut": ref("copLocked"), "UnlockedInOut": ref("copUnlocked"), "_CopilotNameText": ref("copName"),
+        "Bonus1Text": ref("copDesc"), "Bonus2Text": ref("copThird")})
+
+
 def main():
     os.makedirs("content/templates/Showroom", exist_ok=True)
     os.makedirs("content/materials/Showroom", exist_ok=True)
@@ -197,6 +261,8 @@ def main():
         nodes.append(node(i, stage, f"Showroom/BossModel{stage}", f"Showroom/BossLocked{stage}"))
     write("content/templates/Dialogs/DialogMobileShowroomBosses.json", dialog())
     write("content/scenes/Showroom_Bosses.json", scene(nodes))
+    write("content/templates/Dialogs/DialogMobileShowroomShips.json", ships_dialog())
+    write("content/templates/Dialogs/DialogMobileShowroomCopilots.json", copilots_dialog())
 
 
 main()
