@@ -229,7 +229,7 @@ def ships_dialog():
 def copilots_dialog():
     """The copilots showroom: nine tiles along a track (the opened ones and the next), the chosen copilot's
     name and effect, or what opens the locked one."""
-    kids, controls = [quad("Track", (0, 2.15, 0.1), (0.08, 2.0, 1), "Hub/Line")], []
+    kids, controls = [], []
     for n in range(1, 10):
         x, y = -1.8 + ((n - 1) % 3) * 1.8, 3.1 - ((n - 1) // 3) * 0.95
         label = "ID_LOADOUT_NO_COPILOT" if n == 1 else f"ID_COPILOT_NAME_{n}"
