@@ -1,9 +1,30 @@
 #!/usr/bin/env python3
 """Builds the spider walker template and the Stage_2 scene (Stage_1's map and waves with the stage's set
-pieces along it). Run from the repository root; it rewrites the two files."""
+pieces along it). Run from the repository root; it rewrites the two files. `--check` writes nothing and exits 1
+when either differs from what it would write (CI runs it so)."""
 import copy
 import json
 import math
+import sys
+
+CHECK = "--check" in sys.argv
+_stale = []
+
+
+def emit(path, data):
+    text = json.dumps(data, indent=1) + "\n"
+    if CHECK:
+        try:
+            with open(path) as f:
+                if f.read() == text:
+                    return
+        except FileNotFoundError:
+            pass
+        _stale.append(path)
+        return
+    with open(path, "w") as f:
+        f.write(text)
+
 
 def cube(name, pos, scale, material, rot=(0, 0, 0), oid=None):
     o = {"name": name, "position": list(pos), "rotation": list(rot), "scale": list(scale),
@@ -61,9 +82,7 @@ walker = {"object": {
         {"id": "w_targets", "name": "Targets", "children": rests},
     ] + legs + feet}}
 
-with open("content/templates/Enemies/SpiderWalker.json", "w") as f:
-    json.dump(walker, f, indent=1)
-    f.write("\n")
+emit("content/templates/Enemies/SpiderWalker.json", walker)
 
 stage = json.load(open("content/scenes/Stage_1.json"))
 objs = stage["objects"]
@@ -151,6 +170,7 @@ objs.append({"name": "VaultTrigger", "position": [0, 0, VAULT_CUE_Z], "component
     {"id": "v_cue", "name": "VaultCue", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
         {"_ActionType": "SendMessage", "_TargetObject": {"ref": "v_vault_root"}, "_Message": "DetachVault"}]}}]}]})
 
-with open("content/scenes/Stage_2.json", "w") as f:
-    json.dump(stage, f, indent=1)
-    f.write("\n")
+emit("content/scenes/Stage_2.json", stage)
+if CHECK and _stale:
+    print("make_stage2.py: these files are not what the tool writes; run it and commit them: " + ", ".join(_stale))
+    sys.exit(1)
