@@ -172,13 +172,17 @@ def make_boss(n, scale):
                 repaint(v)
     root = t["object"]
     repaint(root.get("children", []))
-    toughness = 1.0 + 0.12 * (n - 1)
+    # The stage's durability multiplier already rises from stage to stage; the boss adds only a little.
+    toughness = 1.0 + 0.03 * (n - 1)
     for comp in walk_components(root):
         f = comp.get("fields", {})
         if comp["type"] in ("Boss", "EnemyCannon") and "health" in f:
             f["health"] = round(f["health"] * toughness, 1)
             if "points" in f:
                 f["points"] = int(f["points"] * (1 + 0.1 * (n - 1)))
+        if comp["type"] == "ExtraBossPoints":
+            # A tougher boss takes longer: the bonus runs out more slowly.
+            comp["fields"]["_ScoreTime"] = 60.0 + 10.0 * (n - 1)
     model = next(c for c in root["children"] if c.get("id") == "b_model")
     model["scale"] = [scale, scale, scale]
     root["name"] = f"Boss{n}"
@@ -393,7 +397,7 @@ def main():
     for n in sorted(STAGES):
         emit(f"content/scenes/Stage_{n}.json", normal_stage(n, base, stage2))
         names.append(f"Stage_{n}")
-        rows.append(param_row(f"Stage_{n}", n, 1.0 + 0.12 * (n - 1), 1.0 + 0.04 * (n - 2), 2 * (n - 2), 5000 + 1000 * (n - 1)))
+        rows.append(param_row(f"Stage_{n}", n, 1.2 + 0.07 * (n - 2), 1.0 + 0.04 * (n - 2), 2 * (n - 2), 5000 + 1000 * (n - 1)))
     emit("content/scenes/Stage_Bonus1.json", bonus_stage(base))
     names.append("Stage_Bonus1")
     rows.append(param_row("Stage_Bonus1", 1, 1.0, 1.0, 0, 0))
