@@ -3,13 +3,14 @@ using System.Numerics;
 using Noctaris.App;
 using Noctaris.Enemies;
 using Noctaris.Engine;
+using Noctaris.Engine.Raylib;
 using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.Weapons;
 
 // A developer's look at a stage: plays it in the window with the ship untouchable and its main gun at the
-// top level, runs the way to the boss three times as fast, and saves the frame once the boss has been on
-// screen for a few seconds (or when the frame budget runs out). Point NOCTARIS_DATA_DIR at a temporary
+// top level, runs the way to the boss ten times as fast, then holds its fire and saves the frame once the
+// boss's entrance is over (or when the frame budget runs out). Point NOCTARIS_DATA_DIR at a temporary
 // folder: the run writes its save there.
 //
 //   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES]
@@ -41,15 +42,19 @@ public static class Program
         }
         var world = AppHost.CreateWorld(out _);
         Stage.EventStageLoaded += (_, _) => new GameObject("StageShots").AddComponent<ShotDriver>();
-        return WindowedRun.Run(world, scene, options);
+        world.LoadScene(scene);
+        return RaylibPlatform.Run(world, frames: options.Frames, screenshot: options.Screenshot, quitRequested: ShotDriver.Quit.Token);
     }
 }
 
 /// <summary>Keeps the ship alive and firing, hurries on to the boss and quits a while after it shows.</summary>
 public sealed class ShotDriver : Behaviour
 {
-    /// <summary>Seconds of play with the boss on screen before the picture is taken.</summary>
-    public const float BossSeconds = 5f;
+    /// <summary>Seconds of play after the boss came, its entrance included, before the picture is taken.</summary>
+    public const float BossSeconds = 24f;
+
+    /// <summary>Ends the run after the frame on screen, which is then saved.</summary>
+    public static readonly CancellationTokenSource Quit = new();
 
     private bool m_bArmed;
     private float m_fBossTime;
@@ -73,21 +78,21 @@ public sealed class ShotDriver : Behaviour
         var boss = FindBoss();
         if (boss is null)
         {
-            Time.TimeScale = 3f;
+            Time.TimeScale = 10f;
             ship.m_vMoveTarget = new Vector3(0f, 0f, -1.5f);
             return;
         }
         Time.TimeScale = 1f;
+        // The ship holds its fire so that the boss is still whole for the picture.
+        ship._BezStrzelania = true;
         ship.m_vMoveTarget = new Vector3(Math.Clamp(boss.Position.X, -2f, 2f) * 0.5f, 0f, -1.5f);
         m_fBossTime += Time.DeltaTime;
-        if (m_fBossTime >= BossSeconds) World.Current.Quit();
+        if (m_fBossTime >= BossSeconds) Quit.Cancel();
     }
 
     private static Enemy? FindBoss()
     {
-        if (Stage.singleton is not { } stage) return null;
-        foreach (var e in stage.GetEnemyUnitsList())
-            if (e is Boss && e.IsAlive) return e;
-        return null;
+        var boss = GameObject.FindFirstOfType<Boss>();
+        return boss is not null && boss.IsAlive ? boss : null;
     }
 }
