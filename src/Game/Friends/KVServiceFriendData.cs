@@ -30,9 +30,6 @@ public class KVServiceFriendData
     public string m_strFacebookAlias = string.Empty;
     public string m_strLeaderboardID = string.Empty;
 
-    /// <summary>The friendship is confirmed on both sides (friend cards are exchanged only then).</summary>
-    public bool IsRealFriend;
-
     public KVServiceFriendData()
     {
     }
