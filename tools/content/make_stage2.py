@@ -93,15 +93,21 @@ ground["children"].append({"name": "W20_SpiderWalker", "position": [1.5, 0, 26],
 ground["children"].append({"name": "W21_SpiderWalker", "position": [-2.5, 0, 150], "components": [{"type": "Wave", "fields": {
     "_EnemyPrefabPath": "Enemies/SpiderWalker", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 26.0,
     "_TrajectoryPath": "Stage1/GroundCrawl", "PrzyklejonaDoEkranu": False, "trajectoryWrapMode": "DestroyUnit", "points": 1500}}]})
+# The time bomb: in its last ten seconds it beeps and the screen flashes once a second; at zero the bomb goes
+# off over the whole screen with the biggest shake.
 objs.append({"name": "SetPieces", "children": [
     {"name": "TimeBomb", "components": [
-        {"type": "AudioSource", "fields": {}},
+        {"type": "AudioSource", "fields": {"_clip": {"asset": "Beep"}}},
         {"type": "TimeBomb", "fields": {
             "_DetonationTime": 150.0, "_AlarmTime": 10.0, "_MusicFadeOutTime": 12.0, "_MusicFadeOutLength": 4.0,
             "_AlarmSequence": {"ref": "bomb_alarm"}, "_DetonationSequence": {"ref": "bomb_detonation"}}}],
      "children": [
-        {"id": "bomb_alarm", "name": "AlarmSequence", "active": False},
-        {"id": "bomb_detonation", "name": "DetonationSequence", "active": False}]}]})
+        {"id": "bomb_alarm", "name": "AlarmSequence", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "AlarmFlash"},
+            {"_ActionType": "SendMessage", "_Time": 1.0, "_TargetObject": {"ref": "maincam"}, "_Message": "AlarmFlash", "_Loops": 8}]}}]},
+        {"id": "bomb_detonation", "name": "DetonationSequence", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "EnemyNukeBlast"},
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "CallHugeShake"}]}}]}]}]})
 
 # The laser raptors: three raptors circle over the map, break away to perches above a group of turrets, burn
 # them with lasers and fly off ahead. A scroll trigger lets them out once the camera has come near their
