@@ -121,6 +121,7 @@ paths = []
 raptor_objs = []
 raptor_data = []
 turrets = []
+laser_ends = []
 for i, (cx, perch, turret, leave) in enumerate([
         (-2.5, (-2.8, 2.6, 79.0), (-2.6, 0.0, 84.0), (-6.0, 6.0, 112.0)),
         (0.0, (0.3, 3.2, 77.0), (0.4, 0.0, 87.0), (0.0, 7.0, 118.0)),
@@ -142,17 +143,27 @@ for i, (cx, perch, turret, leave) in enumerate([
     raptor_data.append({"_Name": f"Raptor{i}", "_Engine": {"ref": f"r_raptor{i}", "component": "KVT_RNSRider"},
                         "_EscapePaths": [{"_Path": {"ref": f"r_escape{i}", "component": "KVT_RNS"},
                                           "_Range": [0.05, 0.95], "_Speed": 0.5}],
-                        "_FinalPath": {"ref": f"r_final{i}", "component": "KVT_RNS"}, "_FinalSpeed": 0.35})
+                        "_FinalPath": {"ref": f"r_final{i}", "component": "KVT_RNS"}, "_FinalSpeed": 0.35,
+                        "_LaserStickers": [{"ref": f"r_end{i}", "component": "StickToTarget"}]})
+    laser_ends.append({"id": f"r_end{i}", "name": f"LaserEnd{i}", "position": list(turret),
+                       "components": [{"type": "StickToTarget", "fields": {"_Smooth": True, "_SmoothTime": 0.12}}]})
     turrets.append({"id": f"r_turret{i}", "template": "Enemies/Turret", "overrides": {"position": list(turret)}})
 
+# While they burn, each raptor's beam sweeps from the raptor to its laser end, which follows the turret it burns.
+beams = [{"id": f"r_beam{i}", "name": f"Beam{i}", "layer": "FX", "components": [
+    {"type": "MeshFilter"},
+    {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "ThinLaserCore"}]}},
+    {"type": "LaserTracker", "fields": {"_Origin": {"ref": f"r_raptor{i}"}, "_Target": {"ref": f"r_end{i}"},
+                                        "_MeshFilter": {"ref": f"r_beam{i}", "component": "MeshFilter"}, "_Steps": 8}}]}
+         for i in range(len(turrets))]
 hell = {"id": "r_hell", "name": "LaserHell", "active": False, "children": [
     cube(f"Burn{i}", (t["overrides"]["position"][0], 0.05, t["overrides"]["position"][2]), (1.6, 0.05, 1.6), "GunshipGlow")
-    for i, t in enumerate(turrets)]}
+    for i, t in enumerate(turrets)] + beams}
 RAPTORS_CUE_Z = 44.0
 objs.append({"id": "r_director", "name": "LaserRaptors", "components": [{"type": "LaserRaptorsDirector", "fields": {
     "_Enemies": [{"ref": f"r_turret{i}", "component": "EnemyCannon"} for i in range(3)],
     "_Raptors": raptor_data, "_LaserDamage": 15.0, "_LaserHellObject": {"ref": "r_hell"}}}],
-    "children": paths + raptor_objs + turrets + [hell]})
+    "children": paths + raptor_objs + turrets + laser_ends + [hell]})
 objs.append({"name": "RaptorsTrigger", "position": [0, 0, RAPTORS_CUE_Z], "components": [
     {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "r_cue"}]}}], "children": [
     {"id": "r_cue", "name": "RaptorsCue", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
