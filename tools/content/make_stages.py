@@ -252,7 +252,7 @@ def line_up(stage, n):
 
 
 def storm(stage, n):
-    """Rain over the camera and thunder strikes on a loop: the camera's storm effect flashes and rumbles."""
+    """Rain over the camera, and thunders at random intervals from the camera's effects: flash, rumble, shake."""
     rig = by_name(stage["objects"], "CameraRig")
     cam = rig["children"][0]
     cam["children"].append({"id": "rain", "name": "Rain", "layer": "FX", "position": [0, 2, 8], "rotation": [90, 0, 0], "components": [
@@ -268,7 +268,8 @@ def storm(stage, n):
     objs = stage["objects"]
     objs.append({"name": "Storm", "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
         {"_ActionType": "SendMessage", "_Time": 2.0, "_TargetObject": {"ref": "rain"}, "_Message": "SetRate", "_MessageParameters": [rate, 6.0]},
-        {"_ActionType": "SendMessage", "_Time": 9.0 - 0.2 * (n - 6), "_TargetObject": {"ref": "maincam"}, "_Message": "Thunder", "_Loops": -1}]}}]})
+        {"_ActionType": "SendMessage", "_Time": 1.0, "_TargetObject": {"ref": "maincam"}, "_Message": "EnableThunders",
+         "_MessageParameters": [max(4.0, 10.0 - 0.4 * (n - 6)), max(8.0, 18.0 - 0.6 * (n - 6))]}]}}]})
 
 
 def set_piece(stage, n, kind, stage2):

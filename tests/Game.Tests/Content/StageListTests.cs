@@ -49,3 +49,26 @@ public sealed class StageListTests
         }
     }
 }
+
+/// <summary>The stormy stages rain and thunder once play begins; the clear ones do neither.</summary>
+public sealed class StageWeatherTests
+{
+    [Theory]
+    [InlineData("Stage_6", true)]
+    [InlineData("Stage_16", true)]
+    [InlineData("Stage_5", false)]
+    public void StormyStagesRainAndThunder(string scene, bool stormy)
+    {
+        using var w = new Noctaris.Game.Tests.Stages.End.ContentStageWorld(1f / 30f);
+        var ship = new Noctaris.Game.Tests.Stages.End.ScriptedShip(w.T) { Invincible = true };
+        Assert.True(w.T.World.LoadSceneNow(scene));
+        var rain = Noctaris.Engine.GameObject.FindFirstOfType<Noctaris.Effects.RainFX>();
+        var storm = Noctaris.Engine.GameObject.FindFirstOfType<Noctaris.Effects.StormFX>()!;
+        // Counted from the third second on, once play has begun.
+        bool flashed = false;
+        int frame = 0;
+        ship.FlyUntil(() => { flashed |= ++frame > 90 && storm.Enabled; return false; }, 30 * 40);
+        Assert.Equal(stormy, rain is not null && rain.TargetRate > 0f);
+        Assert.Equal(stormy, flashed);
+    }
+}
