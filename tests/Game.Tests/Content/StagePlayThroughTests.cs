@@ -12,12 +12,16 @@ namespace Noctaris.Game.Tests.Content;
 /// <summary>
 /// Every shipped stage scene played headless from its start to its end with the scripted ship: a normal or
 /// bonus stage is won by an invincible hunter; an endless tournament stage ends when a rammer is lost.
-/// Split in three classes so that the runs go in parallel.
+/// The runs share one collection: one after the other, they leave the machine's other cores to the rest of
+/// the suite (the window tests among it).
 /// </summary>
 internal static class StagePlayThrough
 {
     /// <summary>Twelve minutes of play; a stage that has not ended by then is stuck.</summary>
     public const int MaxFrames = 30 * 60 * 12;
+
+    /// <summary>The test collection of every whole-stage run.</summary>
+    public const string Collection = "Whole stages";
 
     /// <summary>The frame time of the runs: a steady 30 frames a second, as a slow device plays.</summary>
     public const float FrameTime = 1f / 30f;
@@ -82,6 +86,7 @@ internal static class StagePlayThrough
     }
 }
 
+[Collection(StagePlayThrough.Collection)]
 public sealed class EarlyStagesPlayThroughTests(ITestOutputHelper output)
 {
     [Theory]
@@ -94,6 +99,7 @@ public sealed class EarlyStagesPlayThroughTests(ITestOutputHelper output)
     public void IsWon(string scene) => StagePlayThrough.Win(scene, output);
 }
 
+[Collection(StagePlayThrough.Collection)]
 public sealed class LateStagesPlayThroughTests(ITestOutputHelper output)
 {
     [Theory]
@@ -108,6 +114,7 @@ public sealed class LateStagesPlayThroughTests(ITestOutputHelper output)
     public void IsWon(string scene) => StagePlayThrough.Win(scene, output);
 }
 
+[Collection(StagePlayThrough.Collection)]
 public sealed class SpecialStagesPlayThroughTests(ITestOutputHelper output)
 {
     [Theory]

@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 namespace Noctaris.Game.Tests.Enemies.Bosses;
 
 /// <summary>The boss bonus of the shipped stages can be earned: a player who fights the boss straight away kills it before the bonus is gone.</summary>
+[Collection(Noctaris.Game.Tests.Content.StagePlayThrough.Collection)]
 public sealed class ShippedBossBonusTests(ITestOutputHelper output)
 {
     [Theory]
