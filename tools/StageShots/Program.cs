@@ -50,8 +50,8 @@ public static class Program
 /// <summary>Keeps the ship alive and firing, hurries on to the boss and quits a while after it shows.</summary>
 public sealed class ShotDriver : Behaviour
 {
-    /// <summary>Seconds of play after the boss came, its entrance included, before the picture is taken.</summary>
-    public const float BossSeconds = 24f;
+    /// <summary>Seconds the boss has been in view before the picture is taken.</summary>
+    public const float BossSeconds = 1.5f;
 
     /// <summary>Ends the run after the frame on screen, which is then saved.</summary>
     public static readonly CancellationTokenSource Quit = new();
@@ -86,7 +86,12 @@ public sealed class ShotDriver : Behaviour
         // The ship holds its fire so that the boss is still whole for the picture.
         ship._BezStrzelania = true;
         ship.m_vMoveTarget = new Vector3(Math.Clamp(boss.Position.X, -2f, 2f) * 0.5f, 0f, -1.5f);
-        m_fBossTime += Time.DeltaTime;
+        // The picture waits until the boss is in play and on the upper part of the screen.
+        var cam = Noctaris.Engine.Rendering.Camera.Main;
+        var at = cam?.WorldToScreenPoint(boss.Position) ?? Vector3.Zero;
+        bool inView = Stage.singleton?.StageState == Stage.eStageState.Game && at.X > 0f && at.X < Noctaris.Engine.Rendering.Screen.Width
+                      && at.Y > 0.45f * Noctaris.Engine.Rendering.Screen.Height && at.Y < Noctaris.Engine.Rendering.Screen.Height;
+        m_fBossTime = inView ? m_fBossTime + Time.DeltaTime : 0f;
         if (m_fBossTime >= BossSeconds) Quit.Cancel();
     }
 
