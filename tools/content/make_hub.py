@@ -299,6 +299,38 @@ hub = {"object": {
                  btn_left, btn_right, slot, btn_shop, production, btn_cards]}}
 
 
+def arrival_parts(dialog):
+    """The arrival's "stage unlocked" pop-up above the details and the running timed card's indicator at the
+    top right, added to the hub dialog with the fields that name them."""
+    popup = {"id": "justUnlocked", "name": "PopUpStageJustUnlocked", "layer": "GUI", "position": [0, -0.35, -1.2],
+             "components": [{"type": "DialogFadeInOut", "id": "justUnlockedFade", "fields": {
+                 "_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}}],
+             "children": [quad("Panel", (0, 0, 0.02), (3.4, 0.56, 1), "Hub/UnlockedPopUp"),
+                          text("Text", (0, 0, 0), 0.07, cid="justUnlockedText", colour="#0B1020")]}
+    card = {"id": "activeCard", "name": "ActiveTimedCard", "layer": "GUI", "position": [1.55, 4.5, -1.3],
+            "components": [{"type": "DialogSelectStageActiveCard", "fields": {
+                "_Root": ref("activeCardRoot"), "_TimeLeft": ref("activeCardTime"), "_Description": ref("activeCardText"),
+                "_SfxJustCollected": ref("activeCardSfx"), "_IconNormalCard": ref("activeCardIcon"),
+                "_IconChristmasCard": ref("activeCardXmas")}}],
+            "children": [{"name": "Sfx", "components": [
+                             {"type": "AudioSource", "id": "activeCardSfx", "fields": {"_clip": {"asset": "CardFlip"}, "_volume": 0.8}}]},
+                         {"id": "activeCardRoot", "name": "Root", "layer": "GUI", "active": False,
+                          "components": [{"type": "ResizeAnim", "fields": {"_MinSize": [0.6, 0.6, 1], "_MaxSize": [1, 1, 1],
+                                                                           "_AnimationTime": 0.25, "_PlayOnAwake": False}}],
+                          "children": [quad("Panel", (0, 0, 0.02), (2.3, 0.78, 1), "Dialogs/PanelSolid"),
+                                       quad("IconNormal", (-0.86, 0, 0), (0.36, 0.5, 1), "Hub/CardIconNormal", oid="activeCardIcon"),
+                                       quad("IconChristmas", (-0.86, 0, 0), (0.36, 0.5, 1), "Hub/CardIconChristmas", oid="activeCardXmas",
+                                            active=False),
+                                       text("Description", (-0.6, 0.16, 0), 0.045, cid="activeCardText", anchor="MiddleLeft"),
+                                       text("TimeLeft", (-0.6, -0.17, 0), 0.06, value="--:--", cid="activeCardTime", colour="#FFE27A",
+                                            anchor="MiddleLeft")]}]}
+    obj = dialog["object"]
+    obj["children"] += [popup, card]
+    obj["components"][1]["fields"].update({
+        "_ActiveTimedCard": ref("activeCard", "DialogSelectStageActiveCard"),
+        "_AnimPopUpStageJustUnlocked": ref("justUnlockedFade"), "_TextAnimPopUpStageJustUnlocked": ref("justUnlockedText")})
+
+
 def panel(name, kind, title_id, buttons):
     kids = [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
             quad("Panel", (0, 0.2, 0.2), (4.6, 3.0, 1), "Dialogs/PanelSolid"),
@@ -352,6 +384,7 @@ news = {"object": {"name": "DialogMobileNews", "layer": "Dialog", "position": [0
                    "components": [{"type": "DialogMobileNews", "fields": {"_LoadingRoot": ref("newsLoading")}}],
                    "children": [text("Loading", (0, -4, 0), 0.08, text_id="ID_LOADING", oid="newsLoading")]}}
 
+arrival_parts(hub)
 
 write("content/templates/Dialogs/DialogMobileSelectStage.json", hub)
 write("content/templates/Dialogs/PanelMobileSSQuitGameConfirm.json", quit_panel)
