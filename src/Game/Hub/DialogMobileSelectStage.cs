@@ -707,6 +707,31 @@ public class DialogMobileSelectStage : TDialog
     /// </summary>
     public void ShowStageJustUnlocked()
     {
+        // An effect without an end of its own reports its end at once, inside this pass: the second pass
+        // then waits until this one is done, so each node is handled once and in order.
+        if (m_bShowingJustUnlocked)
+        {
+            m_bRepeatJustUnlocked = true;
+            return;
+        }
+        m_bShowingJustUnlocked = true;
+        try
+        {
+            ShowStageJustUnlockedPass();
+        }
+        finally
+        {
+            m_bShowingJustUnlocked = false;
+        }
+        if (!m_bRepeatJustUnlocked) return;
+        m_bRepeatJustUnlocked = false;
+        ShowStageJustUnlocked();
+    }
+
+    private bool m_bShowingJustUnlocked, m_bRepeatJustUnlocked;
+
+    private void ShowStageJustUnlockedPass()
+    {
         for (int i = 0; i < _Stages.Length && i < 16; i++)
         {
             var node = _Stages[i];
