@@ -31,6 +31,22 @@ EQUIP_COLOURS = {"EquipShield": "#43D14BFF", "EquipSingleShot": "#FFE27AFF", "Eq
 QUADS = 10
 
 
+def particles(name, pos, burst=0, rate=0.0, colour=("#FFFFFF", "#FFFFFF"), speed=(0.2, 0.6), size=(0.05, 0.12),
+              lifetime=(0.4, 0.8), looping=False, cid=None):
+    """A small particle effect on the GUI layer that waits to be played."""
+    comp = {"type": "ParticleSystem", "fields": {
+        "_Duration": 1.0, "_Looping": looping, "_StartLifetime": {"Min": lifetime[0], "Max": lifetime[1]},
+        "_StartSpeed": {"Min": speed[0], "Max": speed[1]}, "_StartSize": {"Min": size[0], "Max": size[1]},
+        "_StartColor": {"Min": colour[0], "Max": colour[1]}, "_SimulationSpace": "Local", "_MaxParticles": 80, "_PlayOnEnable": False,
+        "_Emission": {"Enabled": True, "RateOverTime": rate, "Bursts": [{"Time": 0.0, "Count": burst}] if burst else []},
+        "_Shape": {"Enabled": True, "Kind": "Sphere", "Radius": 0.08},
+        "_SizeOverLifetime": {"keys": [[0, 0.6], [0.3, 1.0], [1, 0.1]]},
+        "_ColorOverLifetime": {"colors": [[colour[0], 0.0], [colour[1], 1.0]], "alphas": [[1.0, 0.0], [0.0, 1.0]]}}}
+    if cid:
+        comp["id"] = cid
+    return {"name": name, "layer": "GUI", "position": list(pos), "components": [comp]}
+
+
 def slot(i, track, name_id, plus, now, info, equip_mat):
     col, row = i % 2, i // 2
     x, y = (-1.38 if col == 0 else 1.38), 2.95 - row * 1.9
@@ -50,7 +66,9 @@ def slot(i, track, name_id, plus, now, info, equip_mat):
                  children=[text("Mark", (0, 0, -0.02), 0.05, value="%")]),
             {"id": p + "Sale", "name": "PriceBeforeSale", "layer": "GUI", "position": [-0.35, -0.45, -0.05], "active": False, "children": [
                 text("Price", (0, 0, 0), 0.045, value="0", cid=p + "SaleText", colour="#AEB7C8"),
-                quad("Line", (0, 0, -0.01), (0.45, 0.03, 1), "Shop/SaleLine")]},
+                quad("Line", (0, 0, -0.01), (0.45, 0.03, 1), "Shop/SaleLine", oid=p + "SaleLine")]},
+            {"id": p + "LvlPivot", "name": "LevelUpPivot", "layer": "GUI", "position": [-1.05, 0.0, -0.1]},
+            particles("FxUpgradeCompleted", (-1.05, 0.3, -0.1), burst=18, colour=("#FFFFFF", "#B8FFC2"), speed=(0.6, 1.6), cid=p + "FxDone"),
             button(plus, (0.55, -0.45, -0.05), (1.25, 0.5), label="+", label_pos=(-0.42, 0, -0.05), children=price),
             button(now, (0.55, -0.45, -0.05), (1.25, 0.5), label_id="ID_SHOP_NOW", label_pos=(-0.25, 0.0, -0.05), label_size=0.045, active=False,
                    children=[text("Cost", (0.42, 0, -0.05), 0.05, value="0", cid=p + "Cost"),
@@ -62,7 +80,8 @@ def slot(i, track, name_id, plus, now, info, equip_mat):
               "_Timer": ref(p + "Timer"), "_Name": ref(p + "Name"), "_CostUpgradeNow": ref(p + "Cost"), "_UpgradeLevelNo": ref(p + "Lvl"),
               "_TextPriceOn": ref(p + "PriceOn"), "_PriceBeforeSaleRoot": ref(p + "Sale"), "_PriceBeforeSale": ref(p + "SaleText"),
               "_WeaponDetails": {"template": "Shop/WeaponModel" + track},
-              "_ColorItemActive": EQUIP_COLOURS[equip_mat], "_ColorItemMax": "#F2C14EFF", "_ColorItemJustUpgraded": "#B8FFC2FF"}
+              "_ColorItemActive": EQUIP_COLOURS[equip_mat], "_ColorItemMax": "#F2C14EFF", "_ColorItemJustUpgraded": "#B8FFC2FF",
+              "_LevelUpPivot": ref(p + "LvlPivot"), "_SaleLine": ref(p + "SaleLine"), "_FxUpgradeCompleted": [ref(p + "FxDone")]}
     controls = [plus + "C", now + "C"]
     if info:
         kids.append(button(info, (-0.85, -0.45, -0.05), (0.75, 0.42), label_id="ID_SHOP_INFO", label_size=0.05, active=False))
@@ -169,7 +188,8 @@ shop = {"object": {
             "_MaterialSlotBkgFull": {"asset": "Shop/SlotFull"},
             "_MaterialQuadEquip": {"asset": "Shop/QuadEquip"}, "_MaterialQuadActive": {"asset": "Shop/QuadActive"},
             "_MaterialQuadAdded": {"asset": "Shop/QuadAdded"}, "_MaterialQuadUpgrading": {"asset": "Shop/QuadUpgrading"},
-            "_MaterialQuadNotActive": {"asset": "Shop/QuadNotActive"}, "_MaterialQuadMax": {"asset": "Shop/QuadMax"}}},
+            "_MaterialQuadNotActive": {"asset": "Shop/QuadNotActive"}, "_MaterialQuadMax": {"asset": "Shop/QuadMax"},
+            "_TutorialFxJustCompleted": {"template": "Shop/FxJustCompleted"}, "_LevelUpFx": {"template": "Shop/FxLevelUp"}}},
         tutorial_component()],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
                  text("Title", (0, 4.55, -0.05), 0.09, text_id="ID_SHOP_TITLE"),
@@ -209,6 +229,10 @@ def model(track, material):
 
 write("content/templates/Dialogs/DialogMobileUpgradeShop.json", shop)
 write("content/templates/Dialogs/DialogMobileWeaponDetails.json", details)
+write("content/templates/Shop/FxJustCompleted.json", {"object": particles(
+    "FxJustCompleted", (0, 0, 0), rate=14.0, looping=True, colour=("#B8FFC2", "#7CFFD4"), speed=(0.05, 0.25), size=(0.04, 0.09))})
+write("content/templates/Shop/FxLevelUp.json", {"object": particles(
+    "FxLevelUp", (0, 0, 0), burst=26, colour=("#FFE27A", "#FF8A3D"), speed=(0.8, 2.0), size=(0.05, 0.12))})
 write("content/templates/Shop/TutorialWelcome.json", tutorial_welcome())
 write("content/templates/Shop/TutorialExplainTimer.json", tutorial_timer())
 write("content/templates/Shop/TutorialPointer.json", pointer("TutorialPointer", (2.4, 0.9)))

@@ -68,6 +68,12 @@ public class DialogMobileUpgradeShop : TDialog
     [Setting] public Material? _MaterialQuadEquip, _MaterialQuadActive, _MaterialQuadAdded, _MaterialQuadUpgrading, _MaterialQuadNotActive, _MaterialQuadMax;
     [Setting] public List<ShopSlot?> _ShopSlots = new();
 
+    /// <summary>Templates of the slots' effects: the newest quad's glow after a completion, and a new level group.</summary>
+    [Setting] public GameObject? _TutorialFxJustCompleted, _LevelUpFx;
+
+    /// <summary>The star beside a sale's old price; the slots' strike-through line spans it.</summary>
+    [Setting] public Renderer? _MaterialSaleStar;
+
     public readonly Dictionary<Track, ShopSlot> m_vEquipmentSlots = new();
     public bool m_bUpgradeQuadActiveMaterial;
     public float m_fTimerUpgradeQuadSwitchMaterial;
