@@ -299,6 +299,13 @@ hub = {"object": {
                  btn_left, btn_right, slot, btn_shop, production, btn_cards]}}
 
 
+def fitted(obj, size):
+    """A text the code writes that shrinks to fit `size` (it keeps the language's font)."""
+    obj["components"][1] = {"type": "LocalizationTextMeshFont", "fields": {"_MaxSize": list(size),
+                                                                           "_MaxCharacterSize": obj["components"][0]["fields"]["_characterSize"]}}
+    return obj
+
+
 def arrival_parts(dialog):
     """The arrival's "stage unlocked" pop-up above the details and the running timed card's indicator at the
     top right, added to the hub dialog with the fields that name them."""
@@ -321,7 +328,8 @@ def arrival_parts(dialog):
                                        quad("IconNormal", (-0.86, 0, 0), (0.36, 0.5, 1), "Hub/CardIconNormal", oid="activeCardIcon"),
                                        quad("IconChristmas", (-0.86, 0, 0), (0.36, 0.5, 1), "Hub/CardIconChristmas", oid="activeCardXmas",
                                             active=False),
-                                       text("Description", (-0.6, 0.16, 0), 0.045, cid="activeCardText", anchor="MiddleLeft"),
+                                       fitted(text("Description", (-0.6, 0.16, 0), 0.045, cid="activeCardText", anchor="MiddleLeft"),
+                                              (1.65, 0.22, 0)),
                                        text("TimeLeft", (-0.6, -0.17, 0), 0.06, value="--:--", cid="activeCardTime", colour="#FFE27A",
                                             anchor="MiddleLeft")]}]}
     obj = dialog["object"]

@@ -70,10 +70,11 @@ def slot(i, track, name_id, plus, now, info, equip_mat):
             {"id": p + "LvlPivot", "name": "LevelUpPivot", "layer": "GUI", "position": [-1.05, 0.0, -0.1]},
             particles("FxUpgradeCompleted", (-1.05, 0.3, -0.1), burst=18, colour=("#FFFFFF", "#B8FFC2"), speed=(0.6, 1.6), cid=p + "FxDone"),
             button(plus, (0.55, -0.45, -0.05), (1.25, 0.5), label="+", label_pos=(-0.42, 0, -0.05), children=price),
+            # The countdown belongs to the finish-now button, so it goes when the production ends.
             button(now, (0.55, -0.45, -0.05), (1.25, 0.5), label_id="ID_SHOP_NOW", label_pos=(-0.25, 0.0, -0.05), label_size=0.045, active=False,
                    children=[text("Cost", (0.42, 0, -0.05), 0.05, value="0", cid=p + "Cost"),
-                             quad("Star", (0.2, 0, -0.05), (0.13, 0.13, 1), "Shop/StarOn")]),
-            text("Timer", (-0.7, -0.45, -0.05), 0.06, value="", cid=p + "Timer", colour="#FFE27A")]
+                             quad("Star", (0.2, 0, -0.05), (0.13, 0.13, 1), "Shop/StarOn"),
+                             text("Timer", (-1.25, 0, 0), 0.06, value="", cid=p + "Timer", colour="#FFE27A")])]
     fields = {"_ShipEquipmentType": track, "_LvlUpgradeQuad": [ref(f"{p}q{q}") for q in range(QUADS)],
               "_SlotsRoot": ref(p + "Quads"), "_DiscountAvailable": ref(p + "Disc"), "_SlotBkg": ref(p + "Bkg"),
               "_StarOff": ref(p + "Star"), "_Equip": ref(p + "Equip"), "_BtnPlus": ref(plus + "C"), "_BtnPlusNow": ref(now + "C"),
@@ -142,13 +143,13 @@ def pointer(name, size):
 
 def tutorial_welcome():
     return {"object": {"name": "TutorialWelcome", "layer": "GUI", "position": [0, 0, 0], "children": [
-        text("Title", (0, 0.75, 0), 0.075, text_id="ID_SHOP_TUT_WELCOME_TITLE", colour="#FFE27A"),
+        text("Title", (0, 0.62, 0), 0.075, text_id="ID_SHOP_TUT_WELCOME_TITLE", colour="#FFE27A"),
         text("Body", (0, -0.35, 0), 0.052, text_id="ID_SHOP_TUT_WELCOME")]}}
 
 
 def tutorial_timer():
-    info = lambda name, oid, text_id, kids=(): {"id": oid, "name": name, "layer": "GUI", "children": [
-        text("Text", (0, 0.2, 0), 0.055, text_id=text_id)] + list(kids)}
+    info = lambda name, oid, text_id, y, kids=(): {"id": oid, "name": name, "layer": "GUI", "children": [
+        text("Text", (0, y, 0), 0.055, text_id=text_id)] + list(kids)}
     speed = button("BtnSpeedUp", (0, -2.4, -0.05), (1.8, 0.62), label_id="ID_SHOP_TUT_SPEED_UP",
                    children=[{"id": "blink", "name": "Blink", "layer": "GUI", "active": False, "components": [
                        {"type": "BlinkGameObject", "fields": {"_Loop": True, "_TimeBtwBlink": 0.3, "_GameObject": ref("blinkGlow")}}],
@@ -159,10 +160,10 @@ def tutorial_timer():
                            "_Info1": ref("info1"), "_Info2": ref("info2"), "_Info3": ref("info3"),
                            "_SpeedUpBtn": ref("BtnSpeedUpC"), "_BlinkBtnSpeedUp": ref("blink")}}],
                        "children": [
-                           text("Title", (0, 0.75, 0), 0.075, text_id="ID_SHOP_TUT_TIMER_TITLE", colour="#FFE27A"),
-                           info("Info1", "info1", "ID_SHOP_TUT_TIMER_INFO1"),
-                           info("Info2", "info2", "ID_SHOP_TUT_TIMER_INFO2", [speed]),
-                           info("Info3", "info3", "ID_SHOP_TUT_TIMER_INFO3"),
+                           text("Title", (0, 0.62, 0), 0.075, text_id="ID_SHOP_TUT_TIMER_TITLE", colour="#FFE27A"),
+                           info("Info1", "info1", "ID_SHOP_TUT_TIMER_INFO1", 0.1),
+                           info("Info2", "info2", "ID_SHOP_TUT_TIMER_INFO2", -1.55, [speed]),
+                           info("Info3", "info3", "ID_SHOP_TUT_TIMER_INFO3", 0.1),
                            quad("Dial", (0, -0.75, 0.01), (1.0, 0.5, 1), "Dialogs/PanelSolid"),
                            text("Count", (0, -0.75, 0), 0.09, value="00:15", cid="count", colour="#FFE27A")]}}
 

@@ -59,12 +59,25 @@ public class DialogSelectStageActiveCard : Behaviour
         }
         SetActive(_Root, true);
         if (Alive(_Description))
+        {
             _Description!.FollowLanguageFont().Text = (LocalizationManager.IsSingletonCreated ? LocalizationManager.singleton.GetText(card.Card.ShortDescriptionID) : card.Card.ShortDescriptionID).Replace('\n', ' ');
+            FitDescription();
+        }
         RefreshTime();
         Enabled = m_SelectedCard is not null && !card.IsJustCollected;
         bool christmas = card.Card.CardNumber == _ChristamsCardNumber;
         SetActive(_IconChristmasCard, christmas);
         SetActive(_IconNormalCard, !christmas);
+    }
+
+    // The description takes the language's font and, when long (some languages), shrinks to the indicator's width.
+    protected override void OnStart() => FitDescription();
+
+    private void FitDescription()
+    {
+        if (!Alive(_Description) || _Description!.GameObject.GetComponent<LocalizationTextMesh>() is not { } fit) return;
+        fit.UpdateFontAndMaterial(LocalizationManager.IsSingletonCreated ? LocalizationManager.singleton.SelectedLanguage : ELanguageID.ENGLISH);
+        fit.ForceUpdateCharacterSize();
     }
 
     /// <summary>Shows the indicator with its grow effect; a just-collected card starts its full time now.</summary>
