@@ -129,7 +129,9 @@ public class DialogMobileWeaponDetails : TDialog
     public override void EvKeyESCPressed()
     {
         if (Alive(_BtnNo) && _BtnNo!.GameObject.ActiveSelf) No();
-        else Resume();
+        // A panel whose only button is hidden for now (a countdown still running) stays.
+        else if (!Alive(_BtnResume) || _BtnResume!.GameObject.ActiveSelf) Resume();
+        else return;
         base.EvKeyESCPressed();
     }
 

@@ -68,6 +68,8 @@ public sealed class ShopTutorialTests : IDisposable
         var timer = Details.m_GOWeaponDetails!.GetComponent<TutorialDialogTimer>()!;
         Assert.False(Shown(Details._BtnResume));
         Assert.Equal("00:15", timer._TextMesh!.Text);
+        Details.EvKeyESCPressed(); // the countdown panel has no way out until it ends
+        Assert.True(Details.Visible);
         Assert.False(timer._Info2!.ActiveSelf);
 
         _w.T.Step(130); // past the two seconds: the speed-up hint, and two seconds later the blinking
