@@ -534,6 +534,15 @@ public class DialogMobileSelectStage : TDialog
         if (m_IntroWatch is { } watch) StopRoutine(watch);
         m_IntroWatch = null;
         if (m_IntroRoutine is { } running) StopRoutine(running);
+        m_IntroRoutine = null;
+        // The hub was hidden before its screen cleared (another screen took over): there is nothing to show,
+        // and the details may refill again when it shows.
+        if (!GameObject.ActiveInHierarchy)
+        {
+            if (Alive(_PopUpStageDetails)) _PopUpStageDetails!.m_bUpdateDetailsOnHideEnabled = true;
+            IsArriving = false;
+            return;
+        }
         m_IntroRoutine = StartRoutine(StartDialogIntro());
     }
 
