@@ -339,6 +339,23 @@ def arrival_parts(dialog):
         "_AnimPopUpStageJustUnlocked": ref("justUnlockedFade"), "_TextAnimPopUpStageJustUnlocked": ref("justUnlockedText")})
 
 
+def add_prestige_button(hub_template):
+    """The way to the prestige achievements, under the card showroom's button, with its marker while a star is ready."""
+    btn = button("BtnPrestige", (-2.1, 3.72, -1.3), (1.2, 0.6), label_id="ID_PRESTIGE_TITLE", label_size=0.065, kind="ButtonMobilePrestigeAchievements",
+                 extra={"_NewItemIndication": ref("prestigeMark")},
+                 children=[{"id": "prestigeMark", "template": "Hub/ExclamationMark",
+                            "overrides": {"position": [0.55, 0.25, -0.3], "active": False}}],
+                 pad={"_OnPressedUp": [ref("BtnBestiaryC")], "_OnPressedDown": [ref(button_ids[0])]})
+    obj = hub_template["object"]
+    obj["children"].append(btn)
+    # Beside the showroom's button, ahead of the map mover, whose drag area lies behind both.
+    controls = obj["components"][1]["fields"]["_Components"]
+    controls.insert(controls.index(ref("BtnBestiaryC")) + 1, ref("BtnPrestigeC"))
+
+
+add_prestige_button(hub)
+
+
 def panel(name, kind, title_id, buttons):
     kids = [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
             quad("Panel", (0, 0.2, 0.2), (4.6, 3.0, 1), "Dialogs/PanelSolid"),

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Security.Cryptography;
-using System.Text;
 using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Rendering;
@@ -49,13 +47,11 @@ public class DialogMobileCredits : DialogOptionsPage
         if (_Version is not null) _Version.Text = VersionText(DeviceInfo.Current.Version, DeviceInfo.Current.VersionCode);
     }
 
-    /// <summary>The first min(5, id length) characters, upper-cased, of the plain SHA-1 hex of "NCT_" + the id.</summary>
-    public static string DeviceCode(string deviceId)
-    {
-        deviceId ??= "";
-        string hex = Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes("NCT_" + deviceId)));
-        return hex[..Math.Min(5, deviceId.Length)].ToUpperInvariant();
-    }
+    /// <summary>
+    /// The code this device's compensation records are filed under (what the player reads out to support):
+    /// the first min(5, id length) characters, upper-cased, of the request digest of "NCT_" + the id.
+    /// </summary>
+    public static string DeviceCode(string deviceId) => Online.KVRefundator.DeviceCode(deviceId);
 
     /// <summary>"v", the application's version with two decimals (as it stands when it is no number) and the build number in brackets.</summary>
     public static string VersionText(string version, int buildNumber)

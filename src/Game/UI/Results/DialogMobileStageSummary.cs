@@ -48,6 +48,9 @@ public partial class DialogMobileStageSummary : TDialog
     /// <summary>The player leaves with the next-stage button.</summary>
     public static event Action? EventBtnNextPressed { add => S.EventBtnNextPressed += value; remove => S.EventBtnNextPressed -= value; }
 
+    /// <summary>Raises <see cref="EventBtnNextPressed"/> (tests stand in for the press with it).</summary>
+    internal static void RaiseBtnNextPressed() => S.EventBtnNextPressed?.Invoke();
+
     /// <summary>The stage selection is to be shown.</summary>
     public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
 

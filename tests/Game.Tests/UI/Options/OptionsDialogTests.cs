@@ -104,6 +104,21 @@ public sealed class OptionsDialogTests : IDisposable
     }
 
     [Fact]
+    public void TheServicesStatesShowAndTheUnsupportedSocialSwitchGoesBack()
+    {
+        var social = new GameObject("Social").AddComponent<KVFacebookWrapperEditor>();
+        _w.Tap("SwitcherGPGS");
+        Assert.Equal("Signed in as " + KVGameCenterWrapper.singleton.PlayerAlias, _w.Options._TextGameServiceState!.Text);
+        _w.Tap("SwitcherGPGS");
+        Assert.Equal("Not signed in", _w.Options._TextGameServiceState.Text);
+
+        _w.Tap("SwitcherFB");
+        Assert.Equal(0f, _w.Options._SwitcherFB!.Value);
+        Assert.Equal("Not available on this device", _w.Options._TextFacebookAlias!.Text);
+        Assert.False(social.IsLoggedIn);
+    }
+
+    [Fact]
     public void TheCloudButtonsSwitchTheCloudAndShowItsState()
     {
         Assert.True(KVCloudWrapper.CloudEnabled);
