@@ -72,7 +72,7 @@ public class DialogMobileCredits : DialogOptionsPage
     public override void ShowDialog()
     {
         base.ShowDialog();
-        if (m_COTransform is not null && IsStarted) m_COTransform.Position = m_vInitScrollPos;
+        if (m_COTransform is not null && IsStarted) BackToStart(m_COTransform);
         m_bDragEnabled = false;
     }
 
@@ -81,7 +81,16 @@ public class DialogMobileCredits : DialogOptionsPage
         var t = m_COTransform;
         if (t is null) return;
         t.Position += Vector3.UnitY * (_ScrollSpeed * Time.DeltaTime);
-        if (t.Position.Y > _MaxPosY) t.Position = m_vInitScrollPos;
+        if (t.Position.Y > _MaxPosY) BackToStart(t);
+    }
+
+    // The content starts again at its starting height. Only the height is put back: the dialog manager moves
+    // a dialog in depth as it stacks it over others, and the content must stay in its dialog's depth (at the
+    // depth it had when the dialog started it would be drawn over the masks that hide its ends).
+    private void BackToStart(Transform t)
+    {
+        var p = t.Position;
+        t.Position = new Vector3(p.X, m_vInitScrollPos.Y, p.Z);
     }
 
     public override bool EvMouseButtonDown(int nID, Vector3 vPos, Camera? coCamera)

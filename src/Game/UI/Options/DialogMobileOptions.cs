@@ -677,6 +677,7 @@ public class DialogMobileOptions : TDialog
         {
             case "BtnResume":
                 if (_LeavesScene) World.Current.LoadScene(m_bResetPerformed ? GameSettings.SelectedStageFileName : _HubScene);
+                else if (m_bResetPerformed) LoadStageAfterReset();
                 else FadeFromBlack();
                 break;
             case "BtnHelp":
@@ -688,6 +689,15 @@ public class DialogMobileOptions : TDialog
                 FadeFromBlack();
                 break;
         }
+    }
+
+    // Opened over a screen (a paused stage, the hub), a reset cannot hand back to it: that screen holds the
+    // progress that is gone. The player starts again from the selected stage, un-paused.
+    private static void LoadStageAfterReset()
+    {
+        Noctaris.Engine.Time.TimeScale = 1f;
+        Noctaris.Engine.Time.FixedDeltaTime = QualityManager.FixedDeltaTime;
+        World.Current.LoadScene(GameSettings.SelectedStageFileName);
     }
 
     private static void ShowByName(string name)

@@ -137,7 +137,7 @@ public partial class DialogMobileStageSummary : TDialog
             m_strTextMultiplier = _Multiplier.Text;
         if (_BtnShareAndroid is not null && Exists(_BtnShareAndroid)) _BtnShareAndroid.SetVisible(false);
         if (_BtnShareIOS is not null && Exists(_BtnShareIOS)) _BtnShareIOS.SetVisible(false);
-        m_strScreenShotFilename = PlayerPrefsWrapper.GetString("ScreenShotFilename", "");
+        m_strScreenShotFilename = AcceptedShareName(PlayerPrefsWrapper.GetString(ScreenShotFilenameKey, ""));
     }
 
     protected override void OnStart()
