@@ -8,7 +8,7 @@ namespace Noctaris.SocialPlatform;
 /// The platform game-service wrapper. For now: the sign-in entry, its success event and the remembered
 /// cancel. The base signs in at once (a development stand-in for a game service).
 /// </summary>
-public class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
+public partial class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
 {
     /// <summary>The plain key: 1 when the last sign-in failed or the player signed out.</summary>
     public const string CanceledKey = "GC_Canceled";
@@ -140,6 +140,7 @@ public class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
     {
         PlatformWasCancelPressed = false;
         m_bIsLoggingIn = false;
+        DeliverAchievements();
         S.EventPlatformLogInSuccess?.Invoke();
     }
 }
