@@ -200,4 +200,25 @@ public sealed class GiftsManagerTests : IDisposable
         _f.T.World.SetPaused(true);
         Assert.Empty(notes.Scheduled);
     }
+
+    [Fact]
+    public void TheCalendarMarksTheDaysUpToTheServersDay()
+    {
+        _server = new DateTime(2016, 12, 2, 23, 30, 0, DateTimeKind.Utc);
+        Start();
+        var days = Enumerable.Range(0, 40).Select(i =>
+        {
+            var d = new GameObject("Day" + i).AddComponent<Noctaris.Progression.Gifts.ChristmasCalendarDay>();
+            d.DayIndex = i;
+            d.SetStartingDay(Noctaris.Progression.Gifts.ChristmasCalendar.StartingDate, 35);
+            return d;
+        }).ToList();
+        Assert.False(days[0].GameObject.ActiveSelf);
+        Assert.False(days[36].GameObject.ActiveSelf);
+        Assert.True(days[35].GameObject.ActiveSelf);
+        Assert.Equal(new[] { "Show", "Show", "Show", "Current", "" }, days.Skip(1).Take(5).Select(d => d.MarkerState));
+        Assert.Equal(new DateTime(2016, 12, 2), days[4].Date);
+        new GameObject("Rotator").AddComponent<Noctaris.Progression.Gifts.AwardClassicPlaneRotator>().EvAwardAnimationCompleted();
+        Assert.Equal("StartBlinking", days[4].MarkerState);
+    }
 }
