@@ -187,9 +187,9 @@ public class GiftsManager : TSingleton<GiftsManager>
 
     protected override void SingletonStart()
     {
-        if (SystemManager.IsInternetConnection) RetrieveCurrentDate();
-        else WaitForConnection();
-        Enabled = m_CurrentDate.HasValue && m_fTimer < TimeToGetGift;
+        // Asked at once: the reachability is known only after a first exchange, and a failed reply waits
+        // for the connection to come back.
+        RetrieveCurrentDate();
     }
 
     private static DateTime LoadExitDate()
