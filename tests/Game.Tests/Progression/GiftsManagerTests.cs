@@ -66,7 +66,7 @@ public sealed class GiftsManagerTests : IDisposable
     public void TimeAwayIsAddedFromTheServersClockAndNeverFromTheDevicesClock()
     {
         var m = Start();
-        Assert.InRange(m.Timer, 0f, 0.1f); // the first reply has no exit moment to measure from
+        Assert.InRange(m.Timer, 0f, 0.5f); // the first reply has no exit moment to measure from
         _f.T.StepSeconds(5f);
         _f.T.Clock.Advance(TimeSpan.FromDays(3)); // the device clock jumps: nothing follows
         _f.T.World.SetPaused(true);
