@@ -364,7 +364,8 @@ def gift_elements(hub, scene):
     calendar = button("BtnChristmasCalendar", (-2.1, 3.7, -1.3), (1.2, 0.5), label_id="ID_HUB_CALENDAR",
                       kind="ButtonMobileChristmasCalendar", label_size=0.06)
     hub["object"]["children"] += [gift, calendar]
-    fields["_Components"] += [ref("BtnCollectGiftC"), ref("BtnChristmasCalendarC")]
+    # Before the map mover, which takes every touch over the map that reaches it.
+    fields["_Components"][0:0] = [ref("BtnCollectGiftC"), ref("BtnChristmasCalendarC")]
     manager = scene["objects"][4]["overrides"]["fields"]["DialogManager"]
     manager["_DialogPrefabOnDemand"] += ["Dialogs/DialogMobileVLClassicAward", "Dialogs/DialogMobileChristmasCalendar"]
 
@@ -410,10 +411,8 @@ def gift_elements(hub, scene):
     award = {"object": {
         "name": "DialogMobileVLClassicAward", "layer": "Dialog", "position": [0, 0, 4],
         "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
-                       {"type": "DialogFadeInOut", "id": "awardFade", "fields": {"_FadeInOutTime": 0.25, "_FindRenderersOnAwake": True,
-                                                                                 "_HideOnAction": "ON_AWAKE"}},
                        {"type": "DialogMobileVLAward", "fields": {
-                           "_DialogInOut": ref("awardFade"), "_IsModal": True,
+                           "_IsModal": True,
                            "_Components": [ref("BtnNextC"), ref("BtnChestLeftC"), ref("BtnChestMiddleC"), ref("BtnChestRightC")],
                            "BtnNext": ref("BtnNextC"), "text1": ref("senderName"), "textGiftTypeAds": ref("giftTypeAds"),
                            "ShipAward": ref("shipAward"), "CardAward": ref("cardAward"), "WreckAward": ref("wreckAward"),
@@ -437,13 +436,11 @@ def gift_elements(hub, scene):
                                      {"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False}},
                                      {"type": "ChristmasCalendarDay", "fields": {"DayIndex": i,
                                                                                  "CollectedMarkerPrefab": {"template": "Hub/CalendarMarker"}}}],
-                      "children": [quad("Tile", (0, 0, 0.05), (0.62, 0.62, 1), "Dialogs/ButtonFace")]})
+                      "children": [quad("Tile", (0, 0, 0.05), (0.62, 0.62, 1), "Dialogs/ButtonDisabled")]})
     cal = {"object": {
         "name": "DialogMobileChristmasCalendar", "layer": "Dialog", "position": [0, 0, 5],
         "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
-                       {"type": "DialogFadeInOut", "id": "calFade", "fields": {"_FadeInOutTime": 0.25, "_FindRenderersOnAwake": True,
-                                                                               "_HideOnAction": "ON_AWAKE"}},
-                       {"type": "DialogMobileChristmasCalendar", "fields": {"_DialogInOut": ref("calFade"), "_IsModal": True,
+                       {"type": "DialogMobileChristmasCalendar", "fields": {"_IsModal": True,
                                                                              "_Components": [ref("BtnCloseC")]}}],
         "children": [quad("Shade", (0, 0, 0.4), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
                      quad("Panel", (0, 0.3, 0.3), (5.2, 5.8, 1), "Dialogs/PanelSolid"),
@@ -452,8 +449,9 @@ def gift_elements(hub, scene):
                       "children": tiles},
                      button("BtnClose", (0, -2.2, -0.2), (1.8, 0.62), label_id="ID_OK")]}}
     write("content/templates/Dialogs/DialogMobileChristmasCalendar.json", cal)
-    marker = {"object": {"name": "CalendarMarker", "layer": "GUI", "position": [0, 0, 0.02],
-                         "children": [quad("Glow", (0, 0, 0), (0.6, 0.6, 1), "Dialogs/Medal")]}}
+    # A badge in the tile's corner, so the day's number stays readable.
+    marker = {"object": {"name": "CalendarMarker", "layer": "GUI",
+                         "children": [quad("Badge", (0.2, -0.2, -0.02), (0.18, 0.18, 1), "Dialogs/Medal")]}}
     write("content/templates/Hub/CalendarMarker.json", marker)
 
 
