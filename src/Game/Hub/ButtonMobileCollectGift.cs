@@ -33,10 +33,11 @@ public class ButtonMobileCollectGift : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        // The free gift's clock and the achievements run from the hub on (both are kept across scenes);
+        // The free gift's clock, the achievements and the quests run from the hub on (both are kept across scenes);
         // made here, since the hub may hide this button before its first frame.
         _ = GiftsManager.singleton;
         _ = AchievementsManager.singleton;
+        _ = QuestsManager.singleton;
         Subscribe(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubStartInitializing);
         Subscribe(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubEndInitializing);
         Subscribe(h => GiftQueue.EventGiftAddedToQueue += h, h => GiftQueue.EventGiftAddedToQueue -= h, EvGiftAdded);

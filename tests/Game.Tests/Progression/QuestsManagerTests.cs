@@ -1,0 +1,64 @@
+using Noctaris.Core;
+using Noctaris.Enemies;
+using Noctaris.Engine;
+using Noctaris.Engine.Platform;
+using Noctaris.Engine.Platform.Testing;
+using Noctaris.Engine.Testing;
+using Noctaris.Progression;
+using Noctaris.SocialPlatform;
+using Noctaris.Stages;
+
+namespace Noctaris.Game.Tests.Progression;
+
+/// <summary>Quest event steps from stage moments, and quest rewards with their toasts.</summary>
+public sealed class QuestsManagerTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    private readonly FakeAlertService _alerts = new();
+    private readonly KVGameCenterWrapper _gc;
+
+    public QuestsManagerTests()
+    {
+        PlatformServices.Alerts = _alerts;
+        _gc = KVGameCenterWrapper.singleton;
+        _gc.PlatformLogIn();
+        _ = QuestsManager.singleton;
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    private static Enemy Kill(string tag, bool byShield, bool ignoreStats = false)
+    {
+        var go = new GameObject("Enemy") { Tag = tag };
+        var e = go.AddComponent<Enemy>();
+        e.m_bDestroyedByEnergyShield = byShield;
+        e.ignoreStats = ignoreStats;
+        return e;
+    }
+
+    [Fact]
+    public void TaggedKillsAndShieldKillsCountAndAStageEndSubmitsTheRunsCounts()
+    {
+        var q = QuestsManager.singleton;
+        foreach (var (tag, shield, ignore) in new[] { ("Bonus", true, false), ("Ponton", false, false), ("Lantern", true, true), ("Untagged", true, false) })
+            Enemy.RaiseKilled(Kill(tag, shield, ignore));
+        Assert.Equal((1, 1, 1, 2), (_gc.CachedEventSteps("VLE_07"), _gc.CachedEventSteps("VLE_11"), _gc.CachedEventSteps("VLE_10"), _gc.CachedEventSteps("VLE_12")));
+
+        Stage.RaiseGameOver();
+        Assert.Equal(0, _gc.CachedEventSteps("VLE_07"));
+        Assert.Equal(2, _gc.SubmittedEventSteps("VLE_12"));
+    }
+
+    [Fact]
+    public void RewardsAreGrantedOnceEachWithTheirToastsEvenOfAnUnknownKind()
+    {
+        int stars = SaveGame.CurrentNumCollectedStars;
+        _gc.ClaimReward(new KVGameCenterWrapper.GCQuestReward { reward = "Stars", value = 75, questName = "Sky sweep" });
+        _gc.ClaimReward(new KVGameCenterWrapper.GCQuestReward { reward = "Gems", value = 5, questName = "Odd one" });
+        Assert.Equal(stars + 75, SaveGame.CurrentNumCollectedStars);
+        Assert.Equal(new[] { "Quest Completed: Sky sweep", "Quest Completed: Odd one" }, _alerts.Toasts);
+        Assert.Empty(_gc.GetRewards());
+        QuestsManager.singleton.CheckRewards();
+        Assert.Equal(2, _alerts.Toasts.Count);
+    }
+}
