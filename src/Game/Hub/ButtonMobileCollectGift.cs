@@ -38,6 +38,7 @@ public class ButtonMobileCollectGift : TButton
         _ = GiftsManager.singleton;
         _ = AchievementsManager.singleton;
         _ = QuestsManager.singleton;
+        if (Noctaris.Core.PushNotifications.singleton is null) new GameObject("PushNotifications").AddComponent<Noctaris.Core.PushNotifications>();
         Subscribe(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubStartInitializing);
         Subscribe(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubEndInitializing);
         Subscribe(h => GiftQueue.EventGiftAddedToQueue += h, h => GiftQueue.EventGiftAddedToQueue -= h, EvGiftAdded);
