@@ -365,7 +365,8 @@ def gift_elements(hub, scene):
                       kind="ButtonMobileChristmasCalendar", label_size=0.06)
     hub["object"]["children"] += [gift, calendar]
     # Before the map mover, which takes every touch over the map that reaches it.
-    fields["_Components"][0:0] = [ref("BtnCollectGiftC"), ref("BtnChristmasCalendarC")]
+    at = next(i for i, r in enumerate(fields["_Components"]) if r == ref("moverC"))
+    fields["_Components"][at:at] = [ref("BtnCollectGiftC"), ref("BtnChristmasCalendarC")]
     manager = scene["objects"][4]["overrides"]["fields"]["DialogManager"]
     manager["_DialogPrefabOnDemand"] += ["Dialogs/DialogMobileVLClassicAward", "Dialogs/DialogMobileChristmasCalendar"]
 

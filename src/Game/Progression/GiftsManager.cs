@@ -98,7 +98,8 @@ public class GiftsManager : TSingleton<GiftsManager>
     [Setting] public int[] ExtraStarsForCompletedStage = { 100, 120, 140, 160, 180, 200, 220, 240, 260 };
     [Setting] public int NumGamesToUnlock = 10;
     [Setting] public ProbData[] ProbDataList = { new() { Type = ProbData.EType.TIMED_CARD, Probability = 1f }, new() { Type = ProbData.EType.STARS, Probability = 3f } };
-    [Setting] public GiftData[] GiftsData =
+    [Setting]
+    public GiftData[] GiftsData =
     {
         new() { Type = GiftData.EType.STARS, NumGifts = 1, NumStars = 200 },
         new() { Type = GiftData.EType.TIMED_CARD, NumGifts = 2 },

@@ -124,6 +124,12 @@ public sealed class AchievementsAndAwardTests : IDisposable
         Assert.True(chests.ActiveSelf);
         Assert.Equal(stars + 320, SaveGame.CurrentNumCollectedStars);
         Assert.Null(queue.MostImportantGift());
+        // A second caller opening the dialog meanwhile changes nothing and takes no further gift.
+        queue.AddMoney(GiftQueue.GiftSource.Friend, 40, "");
+        d.ShowDialog();
+        d.EvBtnCollectGiftPressed();
+        Assert.Equal(DialogMobileVLAward.EState.ChoosingChest, d.State);
+        Assert.NotNull(queue.GetGift(GiftQueue.GiftSource.Friend));
         d.EvChestChosen();
         Assert.Equal(DialogMobileVLAward.EState.Revealing, d.State);
         Assert.True(money.ActiveSelf);

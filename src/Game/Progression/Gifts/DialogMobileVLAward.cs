@@ -54,7 +54,7 @@ public class DialogMobileVLAward : TDialog
     /// <summary>The background has shown; true when the gift is a wreck.</summary>
     public static event Action<bool>? EventBackgroundEndShowing { add => S.EventBackgroundEndShowing += value; remove => S.EventBackgroundEndShowing -= value; }
 
-    /// <summary>The award reached its hub button.</summary>
+    /// <summary>The award reached its hub button. The dialog has credited the gift already: listeners only show it arriving.</summary>
     public static event Action<EGiftTarget, GiftQueue.GiftData>? EventGiftAtTarget { add => S.EventGiftAtTarget += value; remove => S.EventGiftAtTarget -= value; }
 
     [Setting] public TButton? BtnNext;
@@ -97,6 +97,8 @@ public class DialogMobileVLAward : TDialog
 
     public override void ShowDialog()
     {
+        // Shown once per gift, however many callers ask (the button and a menu router may both).
+        if (m_eState != EState.Hidden) return;
         base.ShowDialog();
         m_eState = EState.Opening;
         if (TextGroup is not null) TextGroup.SetActive(false);
@@ -108,6 +110,7 @@ public class DialogMobileVLAward : TDialog
     /// <summary>The collect-gift button was pressed: the dialog takes the most important waiting gift.</summary>
     public void EvBtnCollectGiftPressed()
     {
+        if (m_eState != EState.Opening) return;
         if (!InitDialog())
         {
             // Nothing waits: nothing is shown or credited.
@@ -121,6 +124,7 @@ public class DialogMobileVLAward : TDialog
     /// <summary>A rewarded video for a ship ended well: the dialog presents one more ship for the hangar.</summary>
     public void EvShipForVideoCompleted()
     {
+        if (m_eState != EState.Opening) return;
         giftDataOverride = new GiftQueue.GiftData { source = GiftQueue.GiftSource.AdAward, type = GiftQueue.GiftType.Wreck };
         InitDialog();
         GiftQueue.RaiseDialogVLAwardStateChanged(true);
