@@ -368,7 +368,8 @@ def gift_elements(hub, scene):
     at = next(i for i, r in enumerate(fields["_Components"]) if r == ref("moverC"))
     fields["_Components"][at:at] = [ref("BtnCollectGiftC"), ref("BtnChristmasCalendarC")]
     manager = scene["objects"][4]["overrides"]["fields"]["DialogManager"]
-    manager["_DialogPrefabOnDemand"] += ["Dialogs/DialogMobileVLClassicAward", "Dialogs/DialogMobileChristmasCalendar"]
+    manager["_DialogPrefabOnDemand"] += ["Dialogs/DialogMobileVLClassicAward", "Dialogs/DialogMobileChristmasCalendar",
+                                         "Dialogs/PanelMobileSSRegisterToPush"]
 
     def exiter(show=0.6):
         return {"type": "FriendAwardExiter", "fields": {"ShowTime": show, "HideTime": 0.35}}
@@ -454,6 +455,19 @@ def gift_elements(hub, scene):
     marker = {"object": {"name": "CalendarMarker", "layer": "GUI",
                          "children": [quad("Badge", (0.2, -0.2, -0.02), (0.18, 0.18, 1), "Dialogs/Medal")]}}
     write("content/templates/Hub/CalendarMarker.json", marker)
+
+    # The question whether to allow push notifications, offered after a free gift has been presented.
+    ask = {"object": {
+        "name": "PanelMobileSSRegisterToPush", "layer": "Dialog", "position": [0, 0, 3],
+        "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+                       {"type": "PanelMobileSSRegisterToPush", "fields": {"_IsModal": True,
+                                                                          "_Components": [ref("BtnNotificationYesC"), ref("BtnNotificationNoC")]}}],
+        "children": [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
+                     quad("Panel", (0, 0.2, 0.2), (4.6, 3.0, 1), "Dialogs/PanelSolid"),
+                     text("Title", (0, 0.9, 0), 0.065, text_id="ID_PUSH_QUESTION"),
+                     button("BtnNotificationYes", (-1.1, -0.5, -0.1), (1.8, 0.62), label_id="ID_YES"),
+                     button("BtnNotificationNo", (1.1, -0.5, -0.1), (1.8, 0.62), label_id="ID_NO")]}}
+    write("content/templates/Dialogs/PanelMobileSSRegisterToPush.json", ask)
 
 
 gift_elements(hub, scene)

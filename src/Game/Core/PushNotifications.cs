@@ -5,8 +5,11 @@ using Noctaris.Engine.Routines;
 using Noctaris.Friends;
 using Noctaris.Hub;
 using Noctaris.Online;
+using Noctaris.Progression;
+using Noctaris.Progression.Gifts;
 using Noctaris.Shop;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Core;
@@ -68,6 +71,39 @@ public class PushNotifications : Behaviour
         if (PlayerPrefsWrapper.GetInt(PushAllowedKey, 0) == 1 && PlayerPrefsWrapper.GetInt(PushTokenSentKey, 0) == 0) Schedule(nameof(Register), 1f);
         KeepAcrossScenes(GameObject);
         StartRoutine(Poll());
+        SubscribePushOffer();
+    }
+
+    // ---- The offer to allow pushes, after the first and the fifth free gift ----
+
+    private void SubscribePushOffer()
+    {
+        if (PlayerPrefsWrapper.HasKey(PushAllowedKey)) return;
+        if (PlayerPrefsWrapper.GetIntSecure(GiftsManager.KeyNumConsumedGifts, 0) > 4) return;
+        Subscribe(h => GiftsManager.EventGiftConsumed += h, h => GiftsManager.EventGiftConsumed -= h, EvOfferGiftConsumed);
+        Subscribe(h => PanelMobileSSRegisterToPush.EventButtonRegisterToPushPressed += h, h => PanelMobileSSRegisterToPush.EventButtonRegisterToPushPressed -= h, EvOfferAccepted);
+    }
+
+    private void EvOfferGiftConsumed()
+    {
+        int n = GiftsManager.singleton.NumConsumedGifts;
+        if (n == 5) Unsubscribe((Action)EvOfferGiftConsumed);
+        if (n != 1 && n != 5) return;
+        Unsubscribe((Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>)EvOfferGiftAtTarget);
+        Subscribe<Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>>(h => DialogMobileVLAward.EventGiftAtTarget += h, h => DialogMobileVLAward.EventGiftAtTarget -= h, EvOfferGiftAtTarget);
+    }
+
+    private void EvOfferGiftAtTarget(DialogMobileVLAward.EGiftTarget target, GiftQueue.GiftData gift)
+    {
+        Unsubscribe((Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>)EvOfferGiftAtTarget);
+        if (PlayerPrefsWrapper.GetInt(PushAllowedKey, 0) == 1) return;
+        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(PanelMobileSSRegisterToPush.DialogName);
+    }
+
+    private void EvOfferAccepted()
+    {
+        Unsubscribe((Action)EvOfferGiftConsumed);
+        Unsubscribe((Action)EvOfferAccepted);
     }
 
     protected override void OnDestroyed()

@@ -62,3 +62,47 @@ public sealed class QuestsManagerTests : IDisposable
         Assert.Equal(2, _alerts.Toasts.Count);
     }
 }
+
+/// <summary>The push-consent panel's answers.</summary>
+public sealed class PushPanelTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void YesStoresTheConsentKeepsThePanelAWhileAndRegistersOnlyOnceItHid()
+    {
+        var push = new GameObject("Push").AddComponent<PushNotifications>();
+        var panel = new GameObject(PanelMobileSSRegisterToPush.DialogName).AddComponent<PanelMobileSSRegisterToPush>();
+        int agreed = 0;
+        PanelMobileSSRegisterToPush.EventButtonRegisterToPushPressed += () => agreed++;
+        panel.ShowDialog();
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.False(GameInput.IsActive);
+        _t.StepSeconds(1.7f);
+        Assert.True(panel.GameObject.ActiveSelf);
+        Assert.True(GameInput.IsActive);
+
+        panel.EvBtnNotificationYesPressed();
+        Assert.Equal((1, 1), (PlayerPrefsWrapper.GetInt(PushNotifications.PushAllowedKey, 0), agreed));
+        _t.StepSeconds(1f);
+        Assert.True(panel.GameObject.ActiveSelf);
+        Assert.False(GameInput.IsActive);
+        Assert.Empty(push.android_token);
+        _t.StepSeconds(1.2f);
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.NotEmpty(push.android_token);
+    }
+
+    [Fact]
+    public void NoLeavesTheConsentUnset()
+    {
+        var panel = new GameObject(PanelMobileSSRegisterToPush.DialogName).AddComponent<PanelMobileSSRegisterToPush>();
+        panel.ShowDialog();
+        _t.StepSeconds(1.7f);
+        panel.EvBtnNotificationNoPressed();
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.False(PlayerPrefsWrapper.HasKey(PushNotifications.PushAllowedKey));
+    }
+}
