@@ -142,7 +142,7 @@ public sealed class IdentityTests : IClassFixture<LiveServer>, IDisposable
         identity.ReportScore("GlobalHS", 500); // below the confirmed score: nothing is sent
         _run.Settle();
         Assert.Equal(1000, Board());
-        Assert.Equal(500L, identity.LastReportedScore("GlobalHS"));
+        Assert.Equal(1000L, identity.LastReportedScore("GlobalHS")); // the confirmed best is kept
         identity.ReportScore("GlobalHS", 1500);
         _run.Settle();
         Assert.Equal(1500, Board());

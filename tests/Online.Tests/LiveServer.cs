@@ -33,8 +33,92 @@ public sealed class LiveServer : IAsyncLifetime
             ["Logging:LogLevel:Default"] = "Warning",
         };
         _host = await GameServer.BuildAsync([], settings);
+        MapTestPictures(_host.App);
         await _host.App.StartAsync();
         Root = _host.App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/";
+    }
+
+    /// <summary>A 128 x 128 picture as PNG bytes, as the test pictures are served.</summary>
+    public static byte[] PictureBytes { get; } = MakePicture();
+
+    // A plain 128 x 128 RGB PNG, written here so no world is needed to make it.
+    private static byte[] MakePicture()
+    {
+        const int side = 128;
+        var raw = new byte[side * (1 + side * 3)];
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                int at = y * (1 + side * 3) + 1 + x * 3;
+                raw[at] = 40;
+                raw[at + 1] = (byte)(x * 2);
+                raw[at + 2] = 200;
+            }
+        using var zipped = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(zipped, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
+        using var png = new MemoryStream();
+        png.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, side);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), side);
+        header[8] = 8;
+        header[9] = 2;
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", zipped.ToArray());
+        Chunk(png, "IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream png, string type, byte[] data)
+    {
+        var head = new byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
+        System.Text.Encoding.ASCII.GetBytes(type, head.AsSpan(4));
+        png.Write(head);
+        png.Write(data);
+        var crcInput = head.AsSpan(4).ToArray().Concat(data).ToArray();
+        var crc = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(crcInput));
+        png.Write(crc);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (byte b in bytes)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+
+    // Profile pictures for the download tests: "pictures/{id}/picture" answers a picture, a broken file for
+    // "broken", the picture only after three seconds for "slow", and 404 for anything else.
+    private static void MapTestPictures(Microsoft.AspNetCore.Builder.WebApplication app) =>
+        Microsoft.AspNetCore.Builder.EndpointRouteBuilderExtensions.MapGet(app, "/pictures/{id}/picture", async (Microsoft.AspNetCore.Http.HttpContext ctx, string id) =>
+        {
+            if (id == "slow") await Task.Delay(3000);
+            if (id == "broken")
+            {
+                await ctx.Response.Body.WriteAsync(PictureBytes.AsMemory(0, 40));
+                return;
+            }
+            if (!id.StartsWith("good", StringComparison.Ordinal) && id != "slow")
+            {
+                ctx.Response.StatusCode = 404;
+                return;
+            }
+            ctx.Response.ContentType = "image/png";
+            await ctx.Response.Body.WriteAsync(PictureBytes);
+        });
+
+    /// <summary>Offers a compensation record for a device code, as the server's data file would.</summary>
+    public void OfferRefund(string code, string record)
+    {
+        var store = _host!.Server.Store;
+        // The game world belongs to the test's thread: the store is written off it and waited for.
+        Task.Run(() => store.OfferRefundAsync(code, record)).GetAwaiter().GetResult();
     }
 
     public async Task DisposeAsync()
@@ -84,7 +168,14 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Steps frames until every request has been answered and its answer handled.</summary>
-    public void Settle() => RequestSettling.Settle(T, 20);
+    public void Settle()
+    {
+        Use();
+        RequestSettling.Settle(T, 20);
+    }
+
+    /// <summary>Makes this run's world the current one (a test with two players switches between them).</summary>
+    public void Use() => World.Current = T.World;
 
     /// <summary>Registers a new player with the server and keeps its credentials, as the identity will.</summary>
     public string Register(string alias = "Ace")

@@ -35,6 +35,14 @@ public static class Program
         Write(folder, AudioClip.Create("Equip", Arpeggio([523.3f, 784f, 1046.5f], 0.08f, 0.25f, Rate), 1, Rate));
         Write(folder, AudioClip.Create("CardCollected", Arpeggio([784f, 987.8f, 1174.7f, 1568f, 1975.5f], 0.05f, 0.3f, Rate), 1, Rate));
         Write(folder, AudioClip.Create("CardFlip", Arpeggio([1318.5f, 987.8f], 0.04f, 0.15f, Rate), 1, Rate));
+        // The interface's default control sounds: a soft tick on touch, a higher one on release, a bright
+        // two-note click when a control acts, and a low dull one for a disabled control.
+        Write(folder, AudioClip.Create("UiTouchDown", Arpeggio([1568f], 0.02f, 0.05f, Rate), 1, Rate));
+        Write(folder, AudioClip.Create("UiTouchUp", Arpeggio([2093f], 0.02f, 0.04f, Rate), 1, Rate));
+        Write(folder, AudioClip.Create("UiClick", Arpeggio([1318.5f, 1760f], 0.03f, 0.08f, Rate), 1, Rate));
+        Write(folder, AudioClip.Create("UiDisabled", Arpeggio([196f], 0.02f, 0.09f, Rate), 1, Rate));
+        // The sweep is long and low, so it is kept at the music's low rate.
+        Write(folder, AudioClip.Create("SlowMotion", SlowMotion(MusicRate), 1, MusicRate));
         // The jingles are music, long enough to be kept at the music's low rate.
         Write(folder, AudioClip.Create("MusicJingleStageCompleted", Arpeggio([523.3f, 659.3f, 784f, 1046.5f, 784f, 1046.5f], 0.14f, 0.4f, MusicRate), 1, MusicRate));
         Write(folder, AudioClip.Create("MusicJingleGameOver", Arpeggio([392f, 370f, 349.2f, 261.6f], 0.26f, 0.4f, MusicRate), 1, MusicRate));
@@ -47,6 +55,35 @@ public static class Program
         var bytes = WavFile.EncodePcm16(clip);
         File.WriteAllBytes(path, bytes);
         Console.WriteLine($"{path}: {clip.Length:0.000} s, {bytes.Length} bytes");
+    }
+
+    /// <summary>
+    /// The slow-motion sweep, 1.3 s: a low hum falling from 420 Hz to 110 Hz under soft filtered noise. The
+    /// HUD plays it forwards into slow motion and backwards from its first second out of it, so it has no
+    /// attack to speak of and carries on past one second.
+    /// </summary>
+    private static float[] SlowMotion(int rate)
+    {
+        var s = new float[(int)(1.3f * rate)];
+        uint state = 0x2545F491;
+        double phase = 0;
+        float low = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)s.Length;
+            float freq = 110f + 310f * MathF.Pow(1f - t, 1.6f);
+            phase += freq / rate;
+            float tone = MathF.Sin((float)(2 * Math.PI * (phase - Math.Floor(phase))));
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            float noise = state / (float)uint.MaxValue * 2f - 1f;
+            low += (noise - low) * 0.16f;
+            float fadeIn = Math.Min(1f, i / (0.05f * rate));
+            float fadeOut = Math.Min(1f, (s.Length - i) / (0.15f * rate));
+            s[i] = (0.32f * tone + 0.5f * low) * fadeIn * fadeOut;
+        }
+        return s;
     }
 
     /// <summary>A falling square-ish tone: 1800 Hz down to 250 Hz in 0.18 s.</summary>

@@ -299,6 +299,23 @@ hub = {"object": {
                  btn_left, btn_right, slot, btn_shop, production, btn_cards]}}
 
 
+def add_prestige_button(hub_template):
+    """The way to the prestige achievements, under the card showroom's button, with its marker while a star is ready."""
+    btn = button("BtnPrestige", (-2.1, 3.72, -1.3), (1.2, 0.6), label_id="ID_PRESTIGE_TITLE", label_size=0.065, kind="ButtonMobilePrestigeAchievements",
+                 extra={"_NewItemIndication": ref("prestigeMark")},
+                 children=[{"id": "prestigeMark", "template": "Hub/ExclamationMark",
+                            "overrides": {"position": [0.55, 0.25, -0.3], "active": False}}],
+                 pad={"_OnPressedUp": [ref("BtnBestiaryC")], "_OnPressedDown": [ref(button_ids[0])]})
+    obj = hub_template["object"]
+    obj["children"].append(btn)
+    # Beside the showroom's button, ahead of the map mover, whose drag area lies behind both.
+    controls = obj["components"][1]["fields"]["_Components"]
+    controls.insert(controls.index(ref("BtnBestiaryC")) + 1, ref("BtnPrestigeC"))
+
+
+add_prestige_button(hub)
+
+
 def panel(name, kind, title_id, buttons):
     kids = [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
             quad("Panel", (0, 0.2, 0.2), (4.6, 3.0, 1), "Dialogs/PanelSolid"),
@@ -361,7 +378,7 @@ def gift_elements(hub, scene):
     gift = button("BtnCollectGift", (2.05, 3.55, -1.3), (1.2, 0.6), label_id="ID_HUB_GIFT", kind="ButtonMobileCollectGift",
                   children=[{"id": "giftMark", "template": "Hub/ExclamationMark", "overrides": {"position": [0.55, 0.25, -0.3]}}])
     gift["components"].append({"type": "AudioSource"})
-    calendar = button("BtnChristmasCalendar", (-2.1, 3.7, -1.3), (1.2, 0.5), label_id="ID_HUB_CALENDAR",
+    calendar = button("BtnChristmasCalendar", (-2.1, 3.0, -1.3), (1.2, 0.5), label_id="ID_HUB_CALENDAR",
                       kind="ButtonMobileChristmasCalendar", label_size=0.06)
     hub["object"]["children"] += [gift, calendar]
     # Before the map mover, which takes every touch over the map that reaches it.

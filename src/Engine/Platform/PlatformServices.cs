@@ -28,6 +28,10 @@ public static class PlatformServices
     public static ICrashReporter CrashReporter { get => Set.CrashReporter; set => Set.CrashReporter = value; }
     /// <summary>Push messages and their token.</summary>
     public static IPushService Push { get => Set.Push; set => Set.Push = value; }
+    /// <summary>The platform game service (null: not available on this platform).</summary>
+    public static IGameServicePlugin GameService { get => Set.GameService; set => Set.GameService = value; }
+    /// <summary>The social network's SDK (null: not available on this platform).</summary>
+    public static ISocialNetworkSdk SocialNetwork { get => Set.SocialNetwork; set => Set.SocialNetwork = value; }
 
     /// <summary>A fresh, empty queue and every service back to its null implementation.</summary>
     public static void ResetToDefaults() => Set.ResetToDefaults();
@@ -45,6 +49,8 @@ public sealed class PlatformServiceSet
     private IAnalytics _analytics = null!;
     private ICrashReporter _crashReporter = null!;
     private IPushService _push = null!;
+    private IGameServicePlugin _gameService = null!;
+    private ISocialNetworkSdk _socialNetwork = null!;
 
     /// <summary>Every service as its null implementation.</summary>
     public PlatformServiceSet() => ResetToDefaults();
@@ -68,6 +74,10 @@ public sealed class PlatformServiceSet
     public ICrashReporter CrashReporter { get => _crashReporter; set => _crashReporter = value ?? throw new ArgumentNullException(nameof(value)); }
     /// <inheritdoc cref="PlatformServices.Push"/>
     public IPushService Push { get => _push; set => _push = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <inheritdoc cref="PlatformServices.GameService"/>
+    public IGameServicePlugin GameService { get => _gameService; set => _gameService = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <inheritdoc cref="PlatformServices.SocialNetwork"/>
+    public ISocialNetworkSdk SocialNetwork { get => _socialNetwork; set => _socialNetwork = value ?? throw new ArgumentNullException(nameof(value)); }
 
     /// <summary>A fresh, empty queue and every service back to its null implementation.</summary>
     public void ResetToDefaults()
@@ -81,5 +91,7 @@ public sealed class PlatformServiceSet
         _analytics = new NullAnalytics();
         _crashReporter = new NullCrashReporter();
         _push = new NullPushService(_queue);
+        _gameService = new NullGameServicePlugin();
+        _socialNetwork = new NullSocialNetworkSdk();
     }
 }

@@ -300,6 +300,7 @@ public partial class CardsManager : TSingleton<CardsManager>
         Subscribe(h => UI.DialogMobileQuitStage.EventRestartStage += h, h => UI.DialogMobileQuitStage.EventRestartStage -= h, EvRestartStage);
         Subscribe(h => Hud.DialogMobileGamePanel.EventRestartStage += h, h => Hud.DialogMobileGamePanel.EventRestartStage -= h, EvRestartStage);
         Subscribe(h => Stages.Cargo.EventCollected += h, h => Stages.Cargo.EventCollected -= h, EvCargoCollected);
+        SubscribeFriendCards();
     }
 
     /// <summary>Timed cards run down in the game's scaled time: they stand still while the game is stopped.</summary>
@@ -359,13 +360,8 @@ public partial class CardsManager : TSingleton<CardsManager>
     /// <summary>The gift queue's card gifts: the same as <see cref="IncNumCollectedCard"/>.</summary>
     public void AwardCard(string cardID, bool fromFriend) => IncNumCollectedCard(cardID, fromFriend);
 
-    /// <summary>
-    /// A timed card found in a stage goes to the friends through the game server; until the friends' card
-    /// exchange is there, nothing is sent.
-    /// </summary>
-    protected virtual void SendCardToFriends(CardData record)
-    {
-    }
+    /// <summary>A timed card found in a stage goes to the friends through the game server.</summary>
+    protected virtual void SendCardToFriends(CardData record) => SendCardToFriends(record.CardID);
 
     /// <summary>The options' progress reset: every count and timer becomes 0 in memory and cards are off; nothing is stored.</summary>
     public void Reset()

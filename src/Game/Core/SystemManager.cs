@@ -290,11 +290,18 @@ public sealed class SystemManager : Behaviour
     private void AddMissingServices()
     {
         if (!FriendsManager.IsSingletonCreated) GameObject.AddComponent<FriendsManager>();
-        if (!KVFacebookWrapper.IsSingletonCreated) GameObject.AddComponent<KVFacebookWrapperAndroid>();
+        // The bindings are added where the platform has the service; without it (the desktop) the
+        // wrappers' bases stand in: the game service's development simulation signs in at once with this
+        // installation's id, and the social network is not supported.
+        if (!KVFacebookWrapper.IsSingletonCreated)
+        {
+            if (PlatformServices.SocialNetwork.IsAvailable) GameObject.AddComponent<KVFacebookWrapperAndroid>();
+            else GameObject.AddComponent<KVFacebookWrapperEditor>();
+        }
         if (!KVGameCenterWrapper.IsSingletonCreated)
         {
-            // The desktop has no game service: the base stand-in signs in at once with this installation's id.
-            GameObject.AddComponent<KVGameCenterWrapper>();
+            if (PlatformServices.GameService.IsAvailable) GameObject.AddComponent<KVGameCenterWrapperAndroidGoogle>();
+            else GameObject.AddComponent<KVGameCenterWrapper>();
             // A second identity service would take this whole object down with it, as every duplicate
             // singleton does: add it only when there is none.
             if (!KVServiceGameCenter.IsSingletonCreated) GameObject.AddComponent<KVServiceGameCenter>();
@@ -306,6 +313,8 @@ public sealed class SystemManager : Behaviour
         if (GetComponent<ConfigInterface>() is null) GameObject.AddComponent<ConfigInterface>();
         if (!SimpleConfigManager.IsSingletonCreated) GameObject.AddComponent<SimpleConfigManager>();
         if (!Online.SystemVersion.IsSingletonCreated) GameObject.AddComponent<Online.SystemVersion>();
+        // The prestige missions count in the hub and in stages alike, so they run from the start.
+        _ = Progression.PrestigeManager.singleton;
     }
 
     private static void PreGrowHeap()

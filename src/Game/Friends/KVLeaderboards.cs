@@ -86,4 +86,83 @@ public static class KVLeaderboards
     public static void reportScoreCompare(string playerId, long score, Action<bool, string, long>? onDone) =>
         HerokuStatistics.SetServerHashtable(CompareTable, new Dictionary<string, string> { [playerId] = CompareText() },
             (ok, text) => onDone?.Invoke(ok, text, score));
+    /// <summary>The friends' scores on a board ("get_highscoresKVID"); signed out: (false, "Log in To KVServiceGameCenter").</summary>
+    public static void getFriendsScore(string board, string idsText, Action<bool, string>? onDone)
+    {
+        Init();
+        if (!KVServiceGameCenter.IsSingletonCreated || !KVServiceGameCenter.singleton.IsLoggedIn)
+        {
+            onDone?.Invoke(false, "Log in To KVServiceGameCenter");
+            return;
+        }
+        string data = HerokuStatistics.Json(w =>
+        {
+            w.WriteString("uids", idsText);
+            w.WriteString("lid", board);
+            w.WriteString("ver", "v2");
+        });
+        NetTransporter.SendData("get_highscoresKVID", data, (ok, text) => onDone?.Invoke(ok, text));
+    }
+
+    /// <summary>
+    /// The board around the player and his country ("get_highallscoresKVID"); signed out: (false, "Tournaments
+    /// Disabled"). The country is read first when it was not yet, so the country page is never asked for none.
+    /// </summary>
+    public static void getAllScore(string board, string idsText, Action<bool, string>? onDone)
+    {
+        if (!KVServiceGameCenter.IsSingletonCreated || !KVServiceGameCenter.singleton.IsLoggedIn)
+        {
+            onDone?.Invoke(false, "Tournaments Disabled");
+            return;
+        }
+        if (!S.Initialized) Init();
+        string data = HerokuStatistics.Json(w =>
+        {
+            w.WriteString("uids", idsText);
+            w.WriteString("lid", board);
+            w.WriteString("reg", S.Region);
+            w.WriteString("playerid", KVServiceGameCenter.singleton.PlayerId);
+        });
+        NetTransporter.SendData("get_highallscoresKVID", data, (ok, text) => onDone?.Invoke(ok, text));
+    }
+
+    /// <summary>
+    /// Splits a score answer [board, entries] into the board id and the entries (the second element, itself
+    /// an array or the text of one). True only with a non-empty board and entries; a fault is logged.
+    /// </summary>
+    public static bool DecodeGetScores(string? text, out string? board, out List<string>? entries)
+    {
+        board = null;
+        entries = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(text ?? string.Empty);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Array || root.GetArrayLength() < 2) return false;
+            string b = root[0].ValueKind == JsonValueKind.String ? root[0].GetString()! : root[0].GetRawText();
+            var second = root[1];
+            List<string> list;
+            if (second.ValueKind == JsonValueKind.String)
+            {
+                using var inner = JsonDocument.Parse(second.GetString()!);
+                list = Elements(inner.RootElement);
+            }
+            else list = Elements(second);
+            board = b;
+            entries = list;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            Noctaris.Engine.Diagnostics.Log.Error("DecodeGetScores -> " + e.Message);
+            board = null;
+            entries = null;
+        }
+        return !string.IsNullOrEmpty(board) && entries is not null;
+    }
+
+    private static List<string> Elements(JsonElement array)
+    {
+        if (array.ValueKind != JsonValueKind.Array) throw new FormatException("the entries are not a list");
+        return array.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString()! : e.GetRawText()).ToList();
+    }
 }

@@ -17,7 +17,7 @@ namespace Noctaris.Friends;
 /// player's own record is then read back and the alias and avatar reconciled. Also keeps the table of
 /// friends in the game and the last score reported to each own-server leaderboard. Main thread only.
 /// </summary>
-public class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
+public partial class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
 {
     /// <summary>Plain key prefix of the player id (suffixed with the game-service id).</summary>
     public const string PlayerIdKeyPrefix = "KVServiceId_";
@@ -180,6 +180,8 @@ public class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
         m_strPlayerAlias = string.Empty;
         m_nAvatarId = 1;
         m_vAppFriends.Clear();
+        m_vAppFriendsAdded.Clear();
+        m_vRealFriendsInvites.Clear();
         S.EventLogOutCompleted?.Invoke();
     }
 
@@ -271,7 +273,8 @@ public class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
         m_strPlayerId = id;
         if (!OnlineCredentials.TryGet(out string held, out _) || held != id)
             EngineLog.Warning("KVServiceGameCenter: no server credentials are held for player " + id + "; the player's own records cannot be written from this device.");
-        if (!m_vAppFriends.ContainsKey(id)) m_vAppFriends[id] = new KVServiceFriendData(id, m_strPlayerPlatformAlias, m_nAvatarId);
+        LoadAppFriends();
+        LoadRealFriendsInvites();
         var ids = m_vAppFriends.Keys.ToList();
         HerokuStatistics.GetServerUserData(ids, (ok, table) =>
         {
@@ -301,11 +304,12 @@ public class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
                 {
                     if (!table.TryGetValue(friend.Id, out string? packed) || packed is null) continue;
                     var data = UnpackUserData(packed);
-                    friend.Alias = data.Alias;
+                    friend.PlatformAlias = data.Alias;
                     friend.AvatarId = data.AvatarId;
                 }
                 ReportScore(GlobalBoardId, GlobalGameData.GlobalHiScore);
-                S.EventLogInSuccess?.Invoke();
+                if (PlayerPrefsWrapper.GetInt(LoadAppFriendsFromGCKey, 1) == 1) StartFirstLogInSearch();
+                else S.EventLogInSuccess?.Invoke();
             }
             catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
             {
@@ -424,18 +428,6 @@ public class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
         return start < bare.Length ? bare[start..] : string.Empty;
     }
 
-    private readonly Dictionary<string, KVServiceFriendData> m_vAppFriends = new(StringComparer.Ordinal);
-
-    /// <summary>A new copy of the player's friends in the game by player id (it may hold the player's own id).</summary>
-    public Dictionary<string, KVServiceFriendData> GetAppFriends() => new(m_vAppFriends, StringComparer.Ordinal);
-
-    /// <summary>The friend of that id, or null for an empty id or one that is not a friend.</summary>
-    public KVServiceFriendData? GetAppFriend(string? id) =>
-        !string.IsNullOrEmpty(id) && m_vAppFriends.TryGetValue(id, out var f) ? f : null;
-
-    /// <summary>Adds or replaces a friend in the game (the friend list's download fills these).</summary>
-    public void SetAppFriend(KVServiceFriendData friend) => m_vAppFriends[friend.Id] = friend;
-
     /// <summary>Plain key prefix of the score last confirmed for a board (suffixed with the board id).</summary>
     public const string ReportedScoreKeyPrefix = "ReportedScoreHS_";
 
@@ -447,8 +439,9 @@ public class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
 
     /// <summary>
     /// Reports a score to the game server's board of that id when it is above the score last confirmed
-    /// there; a lower or equal one counts as confirmed at once. A "GlobalHS" report also uploads the
-    /// comparison table when the score is above the one of the last upload, and once per installation.
+    /// there; a lower or equal one counts as confirmed at once (the stored best is kept). A "GlobalHS"
+    /// report also uploads the comparison table, once, when the score is above the one of the last upload
+    /// or when it is the installation's first.
     /// </summary>
     public virtual void ReportScore(string strLeaderboardID, long nScore)
     {
@@ -472,16 +465,15 @@ public class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
         }
         else
         {
-            StoreScore(ReportedScoreKeyPrefix + board, nScore);
+            // Confirmed already by a higher or equal score: the stored best stays, so it never drops below
+            // what the board holds.
             S.EventReportScoreSuccess?.Invoke(board);
         }
         if (board != GlobalBoardId) return;
-        if (StoredScore(ReportedCompareKey) < nScore) KVLeaderboards.reportScoreCompare(m_strPlayerId, nScore, EvCompareReported);
-        if (PlayerPrefsWrapper.GetInt(ComparedOnceKey, 0) == 0)
-        {
-            PlayerPrefsWrapper.SetInt(ComparedOnceKey, 1);
-            KVLeaderboards.reportScoreCompare(m_strPlayerId, nScore, EvCompareReported);
-        }
+        bool first = PlayerPrefsWrapper.GetInt(ComparedOnceKey, 0) == 0;
+        if (first) PlayerPrefsWrapper.SetInt(ComparedOnceKey, 1);
+        // One upload when either holds: a new best, or the first report of this installation.
+        if (first || StoredScore(ReportedCompareKey) < nScore) KVLeaderboards.reportScoreCompare(m_strPlayerId, nScore, EvCompareReported);
     }
 
     private static void EvCompareReported(bool ok, string text, long score)

@@ -4,6 +4,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
 using Noctaris.Stages;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 using Noctaris.Weapons;
 using EngineTime = Noctaris.Engine.Time;
@@ -82,7 +83,20 @@ public partial class DialogMobileGamePanel
         }
         SetPornoPointsBar(f);
         if (_PornoLevel is not null && Stage.singleton is { } stage && level >= 0 && level < stage.porno_levels_names.Length)
-            _PornoLevel.Text = stage.getPornoName(level);
+            _PornoLevel.FollowLanguageFont().Text = ComboLevelText(stage.getPornoName(level));
+    }
+
+    // The combo level names are the stage's own; the HUD shows each through its text id "ID_COMBO_" + name,
+    // the ids made once per name so that a level change allocates nothing.
+    private readonly Dictionary<string, string> m_vComboTextIds = new(StringComparer.Ordinal);
+
+    /// <summary>The shown text of a combo level name: its translation, or the name itself where none exists.</summary>
+    public string ComboLevelText(string name)
+    {
+        if (string.IsNullOrEmpty(name) || !LocalizationManager.IsSingletonCreated) return name;
+        if (!m_vComboTextIds.TryGetValue(name, out string? id)) m_vComboTextIds[name] = id = "ID_COMBO_" + name;
+        var localization = LocalizationManager.singleton;
+        return localization.m_vText.ContainsKey(id) ? localization.GetText(id) : name;
     }
 
     /// <summary>The end of the combo bar's level-completed presentation: the bar starts again from empty.</summary>

@@ -4,6 +4,7 @@ using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
+using Noctaris.Hub;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;
@@ -52,8 +53,12 @@ public partial class DialogMobileGamePanel
         StopAllRoutines();
         DisableSlowMotion(false, false);
         if (_BtnNext is not null) _BtnNext.Visible = true;
-        // No hangar of ships exists on this build yet, so a restart is never offered here.
-        _BtnRestart?.SetVisible(false);
+        // A restart costs a hangar ship and is offered only once Nightmare is open.
+        if (Hangar.UpdateNumPlanesInHangar() > 0 && SaveGame.NightmareUnlocked)
+        {
+            if (_BtnRestart is not null) _BtnRestart.Visible = true;
+        }
+        else _BtnRestart?.SetVisible(false);
         WriteStarsBeforeMultiplier();
         InitFireRateSlots(0);
         RestoreFadeTime();
@@ -97,9 +102,14 @@ public partial class DialogMobileGamePanel
         if (m_bOutroStarted && _BtnNext is not null) _BtnNext.Visible = false;
     }
 
-    /// <summary>The restart needs a ship from the hangar, which this build does not have yet; nothing happens.</summary>
+    private StageRestart? m_Restart;
+
+    /// <summary>The restart: one hangar ship less, the fade to black and the loading notice, then the stage again.</summary>
     public void EvBtnRestartPressed()
     {
+        if (m_Restart is not null) return;
+        m_Restart = new StageRestart(() => S.EventRestartStage?.Invoke());
+        m_Restart.Start();
     }
 
     /// <summary>The extra-stars press: the button takes no further touch, and the ad is asked for a little later.</summary>

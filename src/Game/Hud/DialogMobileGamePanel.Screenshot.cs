@@ -80,7 +80,7 @@ public partial class DialogMobileGamePanel
     }
 
     /// <summary>
-    /// The stage's main camera and then the GUI camera rendered into one texture of the native screen size with
+    /// The stage's main camera, the GUI camera and the HUD's dialog camera rendered into one texture of the native screen size with
     /// a 16-bit depth buffer, and read back into the returned picture (filled in this frame's draw phase).
     /// </summary>
     private static Texture2D? GetScreenShot(out RenderTexture? target)
@@ -92,9 +92,13 @@ public partial class DialogMobileGamePanel
         h = Math.Clamp(h, 1, RenderTexture.MaxSize);
         var main = GameCamera.IsSingletonCreated ? GameCamera.singleton.MainCamera : null;
         var gui = GUICamera.IsSingletonCreated ? GUICamera.singleton._GUICamera : null;
+        // The HUD itself is drawn by its dialog manager's camera, not the GUI camera: without it the picture
+        // would hold the stage and none of the HUD's read-outs.
+        var dialogs = DialogManager.IsSingletonCreated ? DialogManager.singleton._Camera : null;
         target = RenderTexture.GetTemporary(w, h, 16);
         RenderInto(main, target);
         RenderInto(gui, target);
+        if (!ReferenceEquals(dialogs, gui)) RenderInto(dialogs, target);
         var picture = new Texture2D(w, h) { Name = "Screenshot" };
         Graphics.ReadPixels(target, picture);
         return picture;

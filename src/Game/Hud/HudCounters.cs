@@ -21,9 +21,27 @@ public class HudCounters : Behaviour
     private int m_nScore = int.MinValue, m_nLives = int.MinValue, m_nStars = int.MinValue;
     private readonly char[] m_vBuffer = new char[16];
 
-    /// <summary>The score as shown: zero-padded to <paramref name="digits"/> digits.</summary>
-    public static string ScoreText(int score, int digits) =>
-        Math.Max(0, score).ToString(DigitFormats[Math.Clamp(digits, 1, 10)], CultureInfo.InvariantCulture);
+    /// <summary>The score as shown: zero-padded to <paramref name="digits"/> digits, in groups of three from the right.</summary>
+    public static string ScoreText(int score, int digits)
+    {
+        Span<char> buffer = stackalloc char[16];
+        return new string(buffer[..WriteGrouped(buffer, Math.Max(0, score), Math.Clamp(digits, 1, 10))]);
+    }
+
+    // Writes value zero-padded to digits, a space before every group of three counted from the right
+    // (123456789 over nine digits: "123 456 789"); returns the characters written.
+    private static int WriteGrouped(Span<char> buffer, int value, int digits)
+    {
+        Span<char> plain = stackalloc char[11];
+        value.TryFormat(plain, out int n, DigitFormats[digits], CultureInfo.InvariantCulture);
+        int k = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (i > 0 && (n - i) % 3 == 0) buffer[k++] = ' ';
+            buffer[k++] = plain[i];
+        }
+        return k;
+    }
 
     private static readonly string[] DigitFormats = Enumerable.Range(0, 11).Select(d => "D" + d.ToString(CultureInfo.InvariantCulture)).ToArray();
 
@@ -31,17 +49,20 @@ public class HudCounters : Behaviour
     {
         if (Stage.singleton is not { } stage) return;
         int score = stage.Points, lives = stage.Lifes, stars = stage._Stats_StarsEarned;
-        if (_Score is not null && score != m_nScore) Show(_Score, "", m_nScore = score, DigitFormats[Math.Clamp(_ScoreDigits, 1, 10)], clampAtZero: true);
-        if (_Lives is not null && lives != m_nLives) Show(_Lives, "x", m_nLives = lives, "", clampAtZero: false);
-        if (_Stars is not null && stars != m_nStars) Show(_Stars, "", m_nStars = stars, "", clampAtZero: false);
+        if (_Score is not null && score != m_nScore)
+        {
+            m_nScore = score;
+            _Score.SetText(m_vBuffer.AsSpan(0, WriteGrouped(m_vBuffer, Math.Max(0, score), Math.Clamp(_ScoreDigits, 1, 10))));
+        }
+        if (_Lives is not null && lives != m_nLives) Show(_Lives, "x", m_nLives = lives);
+        if (_Stars is not null && stars != m_nStars) Show(_Stars, "", m_nStars = stars);
     }
 
     // The prefix and the number, written into the reused buffer and handed to the text as characters.
-    private void Show(TextMesh text, string prefix, int value, string format, bool clampAtZero)
+    private void Show(TextMesh text, string prefix, int value)
     {
         prefix.AsSpan().CopyTo(m_vBuffer);
-        if (clampAtZero) value = Math.Max(0, value);
-        value.TryFormat(m_vBuffer.AsSpan(prefix.Length), out int written, format, CultureInfo.InvariantCulture);
+        value.TryFormat(m_vBuffer.AsSpan(prefix.Length), out int written, default, CultureInfo.InvariantCulture);
         text.SetText(m_vBuffer.AsSpan(0, prefix.Length + written));
     }
 }

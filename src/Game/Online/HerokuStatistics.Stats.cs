@@ -58,6 +58,9 @@ public partial class HerokuStatistics
         remove => SS.EventStatisticsDownloaded -= value;
     }
 
+    /// <summary>Raises <see cref="EventStatisticsDownloaded"/> (tests stand in for a download with it).</summary>
+    internal static void RaiseStatisticsDownloaded(IReadOnlyDictionary<string, int> stats) => SS.EventStatisticsDownloaded?.Invoke(stats);
+
     /// <summary>Totals of the last download by player id (the player's own entry moves out at the next stage start).</summary>
     public readonly OrderedDictionary<string, FriendStatistic> friends_stats = new(StringComparer.Ordinal);
 

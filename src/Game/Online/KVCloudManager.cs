@@ -1,38 +1,51 @@
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Hub;
+using Noctaris.Shop;
 using Noctaris.SocialPlatform;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+using StoredPreferences = Noctaris.Engine.Storage.Preferences;
 
 namespace Noctaris.Online;
 
 /// <summary>
-/// The cloud copy of progress. For now the singleton, the switch (on at once when signed in to the game
-/// service, else after a sign-in it starts) and its events; the copy itself is still to come.
+/// Runs cloud save: ties the cloud to the game-service sign-in, starts downloads, merges a waiting
+/// download into the local progress before every upload, fills the cloud table and asks the store to
+/// upload at fixed points of menu navigation (the store sends only a changed table). A merge is written
+/// to the preferences file at once and as a whole (the store's file is replaced atomically), so a process
+/// killed during a merge finds the progress as it was before it.
 /// </summary>
 public class KVCloudManager : TSingleton<KVCloudManager>
 {
+    /// <summary>The plain key set by the options' cloud switch and the progress reset, cleared by a sign-out while the cloud is on.</summary>
+    public const string BtnCloudPressedKey = "BtnCloudPressed";
+
     // The subscribers belong to the current world.
     private sealed class Statics
     {
         public Action? EventCloudEnabled;
         public Action? EventCloudDisabled;
-        public bool m_bEnableAfterLogIn;
+        public Action? EventNewDataFromCloud;
+        public Action? EventConsumedDataCloud;
+        public Action<string>? EventSendingDataToHerokuCompleted;
     }
 
     private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>Raised when the cloud copy is switched on.</summary>
-    public static event Action? EventCloudEnabled
-    {
-        add => S.EventCloudEnabled += value;
-        remove => S.EventCloudEnabled -= value;
-    }
+    public static event Action? EventCloudEnabled { add => S.EventCloudEnabled += value; remove => S.EventCloudEnabled -= value; }
 
     /// <summary>Raised when the cloud copy is switched off.</summary>
-    public static event Action? EventCloudDisabled
-    {
-        add => S.EventCloudDisabled += value;
-        remove => S.EventCloudDisabled -= value;
-    }
+    public static event Action? EventCloudDisabled { add => S.EventCloudDisabled += value; remove => S.EventCloudDisabled -= value; }
+
+    /// <summary>The store accepted a downloaded table.</summary>
+    public static event Action? EventNewDataFromCloud { add => S.EventNewDataFromCloud += value; remove => S.EventNewDataFromCloud -= value; }
+
+    /// <summary>A downloaded table has been merged into the local progress.</summary>
+    public static event Action? EventConsumedDataCloud { add => S.EventConsumedDataCloud += value; remove => S.EventConsumedDataCloud -= value; }
+
+    /// <summary>An upload was answered ("file created" and "file updated" mean success).</summary>
+    public static event Action<string>? EventSendingDataToHerokuCompleted { add => S.EventSendingDataToHerokuCompleted += value; remove => S.EventSendingDataToHerokuCompleted -= value; }
 
     /// <summary>Raises <see cref="EventCloudEnabled"/>.</summary>
     protected static void FireEventCloudEnabled() => S.EventCloudEnabled?.Invoke();
@@ -41,39 +54,165 @@ public class KVCloudManager : TSingleton<KVCloudManager>
     {
         base.OnCreate();
         if (!IsRegisteredInstance) return;
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInSuccess += h, h => KVGameCenterWrapper.EventPlatformLogInSuccess -= h, EvPlatformLogInSuccess);
+        KVCloudWrapper.Init();
+        KVCloudGameSpecific.Init();
+        Subscribe(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, (Action<DialogMobileSelectStage>)(_ => SendDataToCloud()));
+        Subscribe(h => DialogMobileUpgradeShop.EventEndFadingToSelectStage += h, h => DialogMobileUpgradeShop.EventEndFadingToSelectStage -= h, (Action)SendDataToCloud);
+        Subscribe(h => DialogMobileUpgradeShop.EventBtnIAPPressed += h, h => DialogMobileUpgradeShop.EventBtnIAPPressed -= h, (Action)SendDataToCloud);
+        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBtnYesPressed += h, h => PanelMobileSSQuitGameConfirm.EventBtnYesPressed -= h, (Action)SendDataToCloud);
+        Subscribe(h => KVCloudWrapperAndroidGoogle.EventNewDataFromCloud += h, h => KVCloudWrapperAndroidGoogle.EventNewDataFromCloud -= h, (Action)EvNewDataFromCloud);
+        Subscribe(h => KVCloudWrapperAndroidGoogle.EventSendingDataToHerokuCompleted += h, h => KVCloudWrapperAndroidGoogle.EventSendingDataToHerokuCompleted -= h, (Action<string>)EvSendingDataToHerokuCompleted);
+        SubscribeSignIn();
     }
 
-    private void EvPlatformLogInSuccess()
+    /// <summary>The sign-in and sign-out handlers of the working manager.</summary>
+    protected virtual void SubscribeSignIn()
     {
-        if (S.m_bEnableAfterLogIn) EnableCloud();
     }
 
     /// <summary>
-    /// Signed in to the game service: switches the cloud on and raises <see cref="EventCloudEnabled"/>.
-    /// Otherwise remembers to do so after the sign-in it starts.
+    /// Merges a waiting download, fills the cloud table and asks the store to upload; only once the intro
+    /// has been played and while the cloud is on and usable.
     /// </summary>
+    public static void SendDataToCloud()
+    {
+        if (!SaveGame.IsIntroPlayed || !KVCloudWrapper.CloudEnabled || !KVCloudWrapper.CloudAvailable) return;
+        ConsumeCloudData();
+        KVCloudGameSpecific.SendDataToCloud();
+        KVCloudWrapper.Save();
+    }
+
+    /// <summary>
+    /// Merges a waiting downloaded table into the local progress, entry by entry in table order, writes the
+    /// preferences file and raises <see cref="EventConsumedDataCloud"/>. A table that cannot be read is
+    /// dropped by the store (and logged) without changing anything.
+    /// </summary>
+    public static void ConsumeCloudData()
+    {
+        if (!KVCloudWrapper.HasDataFromCloud) return;
+        KVCloudWrapper.ConsumeCloudData(out var table);
+        if (table is null) return;
+        foreach (var (key, value) in table) KVCloudGameSpecific.HandleDecryptedKey(key, value);
+        try
+        {
+            StoredPreferences.Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The merged values stay in memory and are written with the next save.
+            EngineLog.Exception(ex, "KVCloudManager -> saving the merged progress");
+        }
+        S.EventConsumedDataCloud?.Invoke();
+    }
+
+    /// <summary>Switches the cloud on: a download starts and <see cref="EventCloudEnabled"/> is raised.</summary>
     public static void EnableCloud()
     {
-        var s = S;
-        if (KVGameCenterWrapper.IsSingletonCreated && KVGameCenterWrapper.singleton.PlatformIsLoggedIn)
+        if (SystemManager.IsQuitting) return;
+        // Without the application root (a screen tried alone) the working manager is made here.
+        var m = IsSingletonCreated ? singleton : new GameObject(nameof(KVCloudManagerAndroid)).AddComponent<KVCloudManagerAndroid>();
+        m.EnableCloudInstance();
+    }
+
+    /// <summary>The switch-on of this manager kind.</summary>
+    protected virtual void EnableCloudInstance()
+    {
+        KVCloudWrapper.CloudEnabled = true;
+        FireEventCloudEnabled();
+    }
+
+    /// <summary>Switches the cloud off and raises <see cref="EventCloudDisabled"/>.</summary>
+    public static void DisableCloud()
+    {
+        if (IsSingletonCreated) singleton.DisableCloudInstance();
+        KVCloudWrapper.CloudEnabled = false;
+        S.EventCloudDisabled?.Invoke();
+    }
+
+    /// <summary>What this manager kind forgets when the cloud is switched off.</summary>
+    protected virtual void DisableCloudInstance()
+    {
+    }
+
+    /// <summary>Empties the cloud table, drops a waiting download and clears the server's copy.</summary>
+    public static void ClearCloud()
+    {
+        KVCloudWrapper.ClearDownloadedCloudData();
+        KVCloudWrapper.ClearCloud();
+    }
+
+    /// <summary>Removes a key from the cloud table; the value is not used.</summary>
+    public static void DeleteInt(string key, int value) => KVCloudWrapper.RemoveKeyForCloud(key);
+
+    /// <summary>Removes a key from the cloud table; the value is not used.</summary>
+    public static void DeleteFloat(string key, float value) => KVCloudWrapper.RemoveKeyForCloud(key);
+
+    private void EvNewDataFromCloud() => S.EventNewDataFromCloud?.Invoke();
+
+    private void EvSendingDataToHerokuCompleted(string status) => S.EventSendingDataToHerokuCompleted?.Invoke(status);
+}
+
+/// <summary>
+/// The cloud manager that the application root adds when none exists: the cloud follows the game-service
+/// sign-in (a download at every sign-in, nothing while signed out); the cloud switch signs in first when
+/// needed. Pausing, resuming and quitting neither upload nor download.
+/// </summary>
+public class KVCloudManagerAndroid : KVCloudManager
+{
+    /// <summary>A sign-in is under way that the player asked for to switch the cloud on.</summary>
+    protected bool m_bEnableCloudAfterLogIn;
+
+    protected override void SubscribeSignIn()
+    {
+        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInSuccess += h, h => KVGameCenterWrapper.EventPlatformLogInSuccess -= h, (Action)EvPlayerAuthenticated);
+        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)EvPlayerAuthenticatedFailed);
+        Subscribe(h => KVGameCenterWrapper.EventPlatformLogOutCompleted += h, h => KVGameCenterWrapper.EventPlatformLogOutCompleted -= h, (Action)EvLoggedOut);
+        // The game server knows the player only once the identity has signed in there (a first start registers
+        // the player after the game-service sign-in): the sign-in's download waits for that.
+        Subscribe(h => Friends.KVServiceGameCenter.EventLogInSuccess += h, h => Friends.KVServiceGameCenter.EventLogInSuccess -= h, (Action)KVCloudWrapperAndroidGoogle.EvPlayerKnownToServer);
+    }
+
+    protected override void SingletonStart()
+    {
+        base.SingletonStart();
+        if (!KVGameCenterWrapper.IsSingletonCreated || !KVGameCenterWrapper.singleton.PlatformIsLoggedIn) return;
+        KVCloudWrapper.CloudAvailable = true;
+        KVCloudWrapper.Load();
+    }
+
+    protected override void EnableCloudInstance()
+    {
+        if (KVGameCenterWrapper.singleton.PlatformIsLoggedIn)
         {
-            s.m_bEnableAfterLogIn = false;
             KVCloudWrapper.CloudEnabled = true;
-            s.EventCloudEnabled?.Invoke();
+            FireEventCloudEnabled();
             return;
         }
-        s.m_bEnableAfterLogIn = true;
-        _ = singleton; // the manager that hears the sign-in's end
+        m_bEnableCloudAfterLogIn = true;
         KVGameCenterWrapper.singleton.PlatformLogIn();
     }
 
-    /// <summary>Switches the cloud off (forgetting a pending switch-on) and raises <see cref="EventCloudDisabled"/>.</summary>
-    public static void DisableCloud()
+    protected override void DisableCloudInstance() => m_bEnableCloudAfterLogIn = false;
+
+    private void EvPlayerAuthenticated()
     {
-        var s = S;
-        s.m_bEnableAfterLogIn = false;
-        KVCloudWrapper.CloudEnabled = false;
-        s.EventCloudDisabled?.Invoke();
+        KVCloudWrapper.CloudAvailable = true;
+        if (!m_bEnableCloudAfterLogIn && PlayerPrefsWrapper.GetInt(BtnCloudPressedKey, 0) != 0)
+        {
+            KVCloudWrapper.Load();
+            return;
+        }
+        m_bEnableCloudAfterLogIn = false;
+        KVCloudWrapper.CloudEnabled = true;
+        FireEventCloudEnabled();
+    }
+
+    private void EvPlayerAuthenticatedFailed(string error) => m_bEnableCloudAfterLogIn = false;
+
+    private void EvLoggedOut()
+    {
+        if (KVCloudWrapper.CloudEnabled) PlayerPrefsWrapper.SetInt(BtnCloudPressedKey, 0);
+        DisableCloud();
+        KVCloudWrapper.CloudAvailable = false;
     }
 }

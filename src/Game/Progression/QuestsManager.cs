@@ -84,15 +84,17 @@ public class QuestsManager : TSingleton<QuestsManager>
     private void EvDialogSelectStageMobileEndInitializing(DialogMobileSelectStage dialog) => CheckRewards();
 
     /// <summary>
-    /// Grants every pending reward in order, each with its toast. A reward leaves the list as it is granted,
-    /// so a failure part-way never grants the earlier ones a second time.
+    /// Grants every pending reward in order, each with its toast. The list is cleared before the first is
+    /// granted, so a failure part-way never grants the earlier ones a second time at the next check.
     /// </summary>
     public void CheckRewards()
     {
         var service = Service;
-        foreach (var reward in service.GetRewards())
+        var rewards = service.GetRewards();
+        if (rewards.Count == 0) return;
+        service.ClearRewards();
+        foreach (var reward in rewards)
         {
-            service.RemoveReward(reward);
             EvQuestCompleted(reward);
             NotificationAndroid.ShowToast(ToastPrefix + reward.questName, true);
         }

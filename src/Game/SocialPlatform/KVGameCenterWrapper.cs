@@ -1,47 +1,34 @@
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Storage;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.SocialPlatform;
 
 /// <summary>
-/// The platform game-service wrapper. For now: the sign-in entry, its success event and the remembered
-/// cancel. The base signs in at once (a development stand-in for a game service).
+/// The one door to the platform game service: sign-in and sign-out, the player's id and name, friends and
+/// users, leaderboard scores and achievements with their offline caches, and the service's own screens.
+/// Every result arrives later as a static event of this class.
+/// <para>This base is the development simulation used where no service binding exists (the desktop): a
+/// sign-in succeeds at once, the player is named after the machine, friends and scores come from the test
+/// files under "#DebugStuff", and nothing is sent to a service, so the caches only grow and stay stored.
+/// The binding <see cref="KVGameCenterWrapperAndroidGoogle"/> talks to a real service.</para>
 /// </summary>
 public partial class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
 {
     /// <summary>The plain key: 1 when the last sign-in failed or the player signed out.</summary>
     public const string CanceledKey = "GC_Canceled";
 
-    // The subscribers belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventPlatformLogInSuccess;
-        public Action<string>? EventPlatformLogInFailed;
-        public Action? EventPlatformLogOutCompleted;
-    }
+    /// <summary>The secure key: above 0 once a first sign-in was completed on this device.</summary>
+    public const string LoggedToGCKey = "LoggedToGC";
 
-    private static Statics S => World.Current.Local<Statics>();
+    /// <summary>The plain key set to 0 at every sign-out.</summary>
+    public const string SilentLogInEnabledKey = "SilentLogInEnabled";
 
-    public static event Action? EventPlatformLogInSuccess
-    {
-        add => S.EventPlatformLogInSuccess += value;
-        remove => S.EventPlatformLogInSuccess -= value;
-    }
+    /// <summary>The plain key of this installation's own game-service id in the base behaviour.</summary>
+    public const string InstallIdKey = "GC_InstallId";
 
-    /// <summary>A sign-in failed; the argument is the error text.</summary>
-    public static event Action<string>? EventPlatformLogInFailed
-    {
-        add => S.EventPlatformLogInFailed += value;
-        remove => S.EventPlatformLogInFailed -= value;
-    }
-
-    /// <summary>The player signed out.</summary>
-    public static event Action? EventPlatformLogOutCompleted
-    {
-        add => S.EventPlatformLogOutCompleted += value;
-        remove => S.EventPlatformLogOutCompleted -= value;
-    }
+    /// <summary>Whether the platform allows score challenges; nothing sets it.</summary>
+    protected bool m_bSystemAllowChallenges;
 
     /// <summary>An interactive sign-in is running.</summary>
     protected bool m_bIsLoggingIn;
@@ -49,18 +36,78 @@ public partial class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
     /// <summary>Signed in, for the base behaviour only (a binding keeps its own state).</summary>
     protected bool m_bLoggedIn;
 
-    /// <summary>True only when "GC_Canceled" holds exactly 1; writing stores 1 or 0.</summary>
-    public bool PlatformWasCancelPressed
+    /// <summary>A sign-in failed or the player signed out during this run.</summary>
+    protected bool m_bCurrentGameCancelWasPressed;
+
+    /// <summary>The argument kept for the pending callback with a text argument.</summary>
+    protected string m_strLoginCallback_val = string.Empty;
+
+    /// <summary>The action to run after the next sign-in; none when null.</summary>
+    protected Action? m_LoginCallback;
+
+    /// <summary>The action with a text argument to run after the next sign-in, with <see cref="m_strLoginCallback_val"/>.</summary>
+    protected Action<string>? m_LoginCallback_string;
+
+    protected override void OnCreate()
     {
-        get => Preferences.GetInt(CanceledKey, 0) == 1;
-        set => Preferences.SetInt(CanceledKey, value ? 1 : 0);
+        base.OnCreate();
+        if (!IsRegisteredInstance) return;
+        LoadCachedScores();
+        LoadCachedAchievements();
+        LoadCachedQuests();
     }
 
-    public bool PlatformIsLoggingIn => m_bIsLoggingIn;
+    protected override void OnPause(bool paused)
+    {
+        if (paused) SaveCaches();
+    }
+
+    // Quitting is a pause that is not followed by a resume.
+    protected override void OnQuit() => SaveCaches();
+
+    private void SaveCaches()
+    {
+        if (!IsRegisteredInstance) return;
+        SaveCashedScores();
+        SaveCashedAchievements();
+        SaveCachedQuests();
+    }
+
+    // ---- Names ----
+
+    /// <summary>The service's display name.</summary>
+    public virtual string ServiceName => "Development game service";
+
+    /// <summary>The service's short name.</summary>
+    public virtual string ShortServiceName => "dev";
+
+    // ---- Sign-in state ----
+
+    /// <summary>Whether the service can be used now.</summary>
+    public virtual bool IsServiceReady => true;
 
     public virtual bool PlatformIsLoggedIn => m_bLoggedIn;
 
-    /// <summary>Returns at once; the outcome arrives as <see cref="EventPlatformLogInSuccess"/>.</summary>
+    /// <summary>True only when "GC_Canceled" holds exactly 1; writing stores 1 or 0.</summary>
+    public bool PlatformWasCancelPressed
+    {
+        get => PlayerPrefsWrapper.GetInt(CanceledKey, 0) == 1;
+        set => PlayerPrefsWrapper.SetInt(CanceledKey, value ? 1 : 0);
+    }
+
+    /// <summary>A sign-in failed or the player signed out during this run of the game.</summary>
+    public bool PlatformCurrentGameWasCancelPressed => m_bCurrentGameCancelWasPressed;
+
+    public bool PlatformIsLoggingIn => m_bIsLoggingIn;
+
+    /// <summary>Whether a first sign-in was completed on this device (secure "LoggedToGC" above 0).</summary>
+    public static bool PlatformHasLoggedIn
+    {
+        get => PlayerPrefsWrapper.GetIntSecure(LoggedToGCKey, 0) > 0;
+        set => PlayerPrefsWrapper.SetIntSecure(LoggedToGCKey, value ? 1 : 0);
+    }
+
+    /// <summary>Returns at once; the outcome arrives as <see cref="EventPlatformLogInSuccess"/> or <see cref="EventPlatformLogInFailed"/>.</summary>
     public virtual void PlatformLogIn()
     {
         if (m_bLoggedIn) return;
@@ -68,13 +115,75 @@ public partial class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
         EvPlatformLogInSuccess();
     }
 
-    /// <summary>The plain key of this installation's own game-service id in the base behaviour.</summary>
-    public const string InstallIdKey = "GC_InstallId";
+    /// <summary>Signs out when signed in; <see cref="EventPlatformLogOutCompleted"/> follows only then.</summary>
+    public virtual void PlatformLogOut()
+    {
+        if (!m_bLoggedIn) return;
+        m_bLoggedIn = false;
+        FireEventPlatformLogOutCompleted();
+    }
 
     /// <summary>
-    /// The signed-in player's game-service id; empty until signed in. The base, a stand-in for a game
-    /// service, answers a random id made once per installation: the game server keys the player's account
-    /// by it, so it must not be guessable (a machine's name would let anyone claim another's account).
+    /// The sign-in success sequence: the screens asked for before the sign-in open, the cancel is forgotten,
+    /// a first sign-in is marked, and <see cref="EventPlatformLogInSuccess"/> is raised last.
+    /// </summary>
+    protected virtual void EvPlatformLogInSuccess()
+    {
+        var callback = m_LoginCallback;
+        m_LoginCallback = null;
+        callback?.Invoke();
+        var callbackWithText = m_LoginCallback_string;
+        string value = m_strLoginCallback_val;
+        m_LoginCallback_string = null;
+        m_strLoginCallback_val = string.Empty;
+        callbackWithText?.Invoke(value);
+
+        PlatformWasCancelPressed = false;
+        m_bIsLoggingIn = false;
+        m_bCurrentGameCancelWasPressed = false;
+        if (!PlatformHasLoggedIn) EvPlatformLoggedToGCForTheFirstTime();
+        S.EventPlatformLogInSuccess?.Invoke();
+    }
+
+    /// <summary>The first sign-in on this device: marks it and raises <see cref="EventPlatformLoggedForTheFirstTime"/>.</summary>
+    protected virtual void EvPlatformLoggedToGCForTheFirstTime()
+    {
+        PlatformHasLoggedIn = true;
+        FireEventPlatformLoggedForTheFirstTime();
+    }
+
+    /// <summary>
+    /// The sign-in failure sequence: the cancel is remembered (no automatic sign-in follows), a text saying
+    /// "cancelled" or "disabled" raises <see cref="EventPlatformLogInCanceled"/>, the pending screen without
+    /// argument is dropped, and <see cref="EventPlatformLogInFailed"/> carries the text.
+    /// </summary>
+    protected virtual void EvPlatformPlayerLogInFailed(string error)
+    {
+        error ??= string.Empty;
+        PlatformWasCancelPressed = true;
+        m_bCurrentGameCancelWasPressed = true;
+        if (error.Contains("cancelled", StringComparison.Ordinal) || error.Contains("disabled", StringComparison.Ordinal))
+            S.EventPlatformLogInCanceled?.Invoke();
+        m_bIsLoggingIn = false;
+        m_LoginCallback = null;
+        S.EventPlatformLogInFailed?.Invoke(error);
+    }
+
+    /// <summary>The sign-out sequence: the cancel is remembered and <see cref="EventPlatformLogOutCompleted"/> raised.</summary>
+    public void FireEventPlatformLogOutCompleted()
+    {
+        PlatformWasCancelPressed = true;
+        m_bCurrentGameCancelWasPressed = true;
+        PlayerPrefsWrapper.SetInt(SilentLogInEnabledKey, 0);
+        S.EventPlatformLogOutCompleted?.Invoke();
+    }
+
+    // ---- The player ----
+
+    /// <summary>
+    /// The signed-in player's game-service id; empty until signed in. The base answers a random id made once
+    /// per installation: the game server keys the player's account by it, so it must not be guessable (a
+    /// machine's name would let anyone claim another's account).
     /// </summary>
     public virtual string PlayerIdentifier => PlatformIsLoggedIn ? InstallId() : "";
 
@@ -83,64 +192,83 @@ public partial class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
 
     private static string InstallId()
     {
-        string id = Preferences.GetString(InstallIdKey, "");
+        string id = PlayerPrefsWrapper.GetString(InstallIdKey, "");
         if (id.Length == 32 && id.All(char.IsAsciiHexDigitLower)) return id;
         id = System.Security.Cryptography.RandomNumberGenerator.GetHexString(32, lowercase: true);
-        Preferences.SetString(InstallIdKey, id);
+        PlayerPrefsWrapper.SetString(InstallIdKey, id);
         return id;
     }
 
-    /// <summary>
-    /// Signs out when signed in and not signing in: "HasLoggedToGC" becomes 0, the cancel is remembered
-    /// (so no automatic sign-in follows) and <see cref="EventPlatformLogOutCompleted"/> is raised.
-    /// </summary>
-    public virtual void PlatformLogOut()
+    /// <summary>Uploads the player's service name to the game server; the base has nothing to upload.</summary>
+    public virtual void SendGCAlias()
     {
-        if (!PlatformIsLoggedIn || m_bIsLoggingIn) return;
-        Preferences.SetInt("HasLoggedToGC", 0);
-        m_bLoggedIn = false;
-        PlatformWasCancelPressed = true;
-        S.EventPlatformLogOutCompleted?.Invoke();
     }
 
-    /// <summary>The sign-in failure sequence: the sign-in ends and <see cref="EventPlatformLogInFailed"/> carries the error.</summary>
-    protected virtual void EvPlatformLogInFailed(string error)
+    /// <summary>
+    /// Whether data can be sent now: false offline, else whether signed in; with <paramref name="bShowAlert"/>
+    /// the reason is shown in an alert.
+    /// </summary>
+    public bool CheckCanSubmitData(bool bShowAlert)
     {
-        m_bIsLoggingIn = false;
-        S.EventPlatformLogInFailed?.Invoke(error);
+        if (!SystemManager.IsInternetConnection)
+        {
+            if (bShowAlert) KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons("Error!", "No internet connection!", new[] { "OK" });
+            return false;
+        }
+        bool signedIn = PlatformIsLoggedIn;
+        if (!signedIn && bShowAlert) KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons("Error!", "Please login to Game Center!", new[] { "OK" });
+        return signedIn;
     }
 
-    // The best score of each leaderboard id not yet handed to the game service.
-    private readonly Dictionary<string, long> m_vPendingScores = new(StringComparer.Ordinal);
+    // ---- Service screens ----
 
-    /// <summary>
-    /// Reports a score to a leaderboard: the best score per id is kept until it is delivered, and handed to
-    /// the game service (<see cref="SubmitScore"/>) while signed in. The social network is not part of this
-    /// build, so <paramref name="bAlsoToSocial"/> only travels with the report.
-    /// </summary>
-    public virtual void ReportScore(long nScore, string strLeaderboardID, bool bAlsoToSocial)
+    /// <summary>The leaderboards screen; while signed out it opens after the sign-in it starts.</summary>
+    public virtual void ShowPanelLeaderboard()
     {
-        if (!m_vPendingScores.TryGetValue(strLeaderboardID, out long kept) || nScore > kept) m_vPendingScores[strLeaderboardID] = nScore;
-        if (!PlatformIsLoggedIn) return;
-        if (SubmitScore(strLeaderboardID, m_vPendingScores[strLeaderboardID], bAlsoToSocial)) m_vPendingScores.Remove(strLeaderboardID);
+        if (PlatformIsLoggedIn) SubmitCachedScores();
+        else RememberAndSignIn(ShowPanelLeaderboard);
     }
 
-    /// <summary>The best score kept for a leaderboard id until it is delivered, or null.</summary>
-    public long? PendingScore(string strLeaderboardID) =>
-        m_vPendingScores.TryGetValue(strLeaderboardID, out long kept) ? kept : null;
-
-    /// <summary>
-    /// Hands a score to the platform's leaderboard; true when it was delivered. The base, a stand-in for a
-    /// game service, has no leaderboards and keeps the score.
-    /// </summary>
-    protected virtual bool SubmitScore(string strLeaderboardID, long nScore, bool bAlsoToSocial) => false;
-
-    /// <summary>The sign-in success sequence.</summary>
-    protected virtual void EvPlatformLogInSuccess()
+    /// <summary>One leaderboard's screen; while signed out it opens after the sign-in it starts.</summary>
+    public virtual void ShowPanelLeaderboard(string strLeaderboardID)
     {
-        PlatformWasCancelPressed = false;
-        m_bIsLoggingIn = false;
-        DeliverAchievements();
-        S.EventPlatformLogInSuccess?.Invoke();
+        if (PlatformIsLoggedIn) SubmitCachedScores();
+        else RememberAndSignIn(ShowPanelLeaderboard, strLeaderboardID);
+    }
+
+    /// <summary>The achievements screen; while signed out it opens after the sign-in it starts.</summary>
+    public virtual void ShowPanelAchievements()
+    {
+        if (PlatformIsLoggedIn) SubmitCachedAchievements();
+        else RememberAndSignIn(ShowPanelAchievements);
+    }
+
+    /// <summary>The quests screen; while signed out it opens after the sign-in it starts.</summary>
+    public virtual void ShowPanelQuests()
+    {
+        if (PlatformIsLoggedIn) SubmitCachedEvents();
+        else RememberAndSignIn(ShowPanelQuests);
+    }
+
+    /// <summary>The service's main screen, without a sign-in check; the base has none.</summary>
+    public virtual void ShowPanel()
+    {
+    }
+
+    /// <summary>Keeps the screen for the next sign-in (a newer request replaces an older one) and signs in.</summary>
+    protected void RememberAndSignIn(Action screen)
+    {
+        if (!IsServiceReady) return;
+        m_LoginCallback = screen;
+        PlatformLogIn();
+    }
+
+    /// <summary>Keeps the screen and its argument for the next sign-in and signs in.</summary>
+    protected void RememberAndSignIn(Action<string> screen, string value)
+    {
+        if (!IsServiceReady) return;
+        m_LoginCallback_string = screen;
+        m_strLoginCallback_val = value ?? string.Empty;
+        PlatformLogIn();
     }
 }

@@ -81,6 +81,9 @@ public partial class Human : Behaviour
     /// <summary>A human was rescued.</summary>
     public static event Action<Human>? onCollectedEvent { add => S.onCollectedEvent += value; remove => S.onCollectedEvent -= value; }
 
+    /// <summary>Raises <see cref="onCollectedEvent"/> (tests stand in for a rescue with it).</summary>
+    internal static void RaiseCollected(Human human) => S.onCollectedEvent?.Invoke(human);
+
     /// <summary>The human became visible (its culling node was shown).</summary>
     public static event Action<Human>? EventShown { add => S.EventShown += value; remove => S.EventShown -= value; }
 

@@ -54,8 +54,18 @@ public class DialogConfirm : TDialog
         SetText(BtnYes + "/Label", buttons.Count > 0 ? buttons[0] : "");
         SetText(BtnNo + "/Label", buttons.Count > 1 ? buttons[1] : "");
         Transform.Find(BtnNo)?.GameObject.SetActive(buttons.Count > 1);
+        // A single button stands in the middle of the panel, not where the pair's left one stands.
+        if (Transform.Find(BtnYes) is { } yes)
+        {
+            m_fYesX ??= yes.LocalPosition.X;
+            var p = yes.LocalPosition;
+            yes.LocalPosition = new System.Numerics.Vector3(buttons.Count > 1 ? m_fYesX.Value : 0f, p.Y, p.Z);
+        }
         m_OnAnswer = onAnswer;
     }
+
+    // The yes button's place in the pair, kept from the first question.
+    private float? m_fYesX;
 
     /// <summary>Characters a line of the message holds in the panel.</summary>
     public const int MessageLineLength = 28;

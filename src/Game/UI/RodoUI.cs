@@ -5,6 +5,7 @@ using Noctaris.Engine.Platform;
 using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Web;
+using Noctaris.TextAudio;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.UI;
@@ -93,13 +94,19 @@ public class RodoUI : Behaviour
         }
     }
 
-    /// <summary>Opens the privacy policy in the device's browser.</summary>
+    /// <summary>
+    /// Opens the privacy policy in the device's browser; where no browser can be started, shows its address
+    /// in an alert so the player can still read it elsewhere.
+    /// </summary>
     public void EvBtnReadTOS()
     {
         if (!IsHttps(_AgreementLink))
             EngineLog.Warning($"RodoUI: the policy address is not an https address; {DefaultAgreementLink} is opened instead.");
-        Network.OpenUrl(AgreementLink);
+        if (Network.OpenUrl(AgreementLink)) return;
+        KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons(Text("ID_PRIVACY_POLICY"), AgreementLink, [Text("ID_OK")]);
     }
+
+    private static string Text(string id) => LocalizationManager.IsSingletonCreated ? LocalizationManager.singleton.GetText(id) : id;
 
     /// <summary>Runs the accept routine (once).</summary>
     public void EvBtnContinue()

@@ -1,3 +1,4 @@
+using Noctaris.UI;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages.End;
@@ -34,7 +35,7 @@ public sealed class HudInStageTests
         Stage.singleton!.Points = 1234;
         w.T.Step();
         var counters = hud.GetComponent<HudCounters>()!;
-        Assert.Equal("000001234", counters._Score!.Text);
+        Assert.Equal("000 001 234", counters._Score!.Text);
         Assert.Equal("x" + Stage.singleton.Lifes, counters._Lives!.Text);
     }
 }
@@ -63,6 +64,8 @@ public sealed class HudButtonSetInStageTests
         PlaceAt(0.05f, 0.5f);
         hud.EnableSlowMotion();
         Assert.Equal(1, hud.m_nSelectedSetBtnsPowerUp);
+        var sweep = hud.GetComponent<Noctaris.Engine.Audio.AudioSource>()!;
+        Assert.True(sweep.IsPlaying && sweep.Pitch > 0f, "the slow-motion sweep plays forwards as slow motion begins");
         Assert.Equal((false, true), (hud._PowerUpBtnsSet[0]._PowerUpBtnsRoot!.GameObject.ActiveSelf, hud._PowerUpBtnsSet[1]._PowerUpBtnsRoot!.GameObject.ActiveSelf));
         hud.DisableSlowmotionFully();
 
@@ -172,8 +175,15 @@ public sealed class HudEndAndScreenshotTests : IDisposable
     [Fact]
     public void AScreenshotStopsTheGameFlashesSavesNct00001AndResumes()
     {
+        var intoPicture = new List<Noctaris.Engine.Rendering.Camera>();
+        void Rendered(Noctaris.Engine.Rendering.Camera c) { if (c.TargetTexture is not null) intoPicture.Add(c); }
+        Noctaris.Engine.Rendering.RenderSystem.Current.CameraPostRender += Rendered;
         Hud.SaveScreenShot();
         W.T.Step();
+        W.T.Step();
+        Noctaris.Engine.Rendering.RenderSystem.Current.CameraPostRender -= Rendered;
+        // The HUD's own camera draws into the picture after the stage's.
+        Assert.Contains(DialogManager.singleton._Camera!, intoPicture);
         Assert.Equal(0f, Noctaris.Engine.Time.TimeScale);
         Assert.Equal(1, Noctaris.Core.PlayerPrefsWrapper.GetInt(DialogMobileGamePanel.ScreenShotIdxKey, 0));
         string file = Path.Combine(Folder, "screenshots", "NCT_00001.jpg");

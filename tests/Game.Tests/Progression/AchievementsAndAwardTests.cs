@@ -9,10 +9,26 @@ using EStageType = Noctaris.Core.GameSettings.EStageType;
 
 namespace Noctaris.Game.Tests.Progression;
 
+/// <summary>A scripted game service: it keeps what the game reveals, reports and counts.</summary>
+public sealed class RecordingGameService : KVGameCenterWrapper
+{
+    public readonly List<string> Revealed = new();
+    public readonly Dictionary<string, int> Steps = new();
+    public int Submits;
+
+    public override void RevealAchievement(string strAchievementID) => Revealed.Add(strAchievementID);
+
+    public override void IncrementEvent(string strEventID, int nSteps) => Steps[strEventID] = Steps.GetValueOrDefault(strEventID) + nSteps;
+
+    public override void SubmitCachedEvents() => Submits++;
+}
+
 /// <summary>The achievements' conditions, the award dialog's states and credits, and the calendar's days.</summary>
 public sealed class AchievementsAndAwardTests : IDisposable
 {
     private readonly TestWorld _t = new();
+
+    public AchievementsAndAwardTests() => new GameObject("GameService").AddComponent<RecordingGameService>();
 
     public void Dispose() => _t.Dispose();
 
@@ -55,13 +71,14 @@ public sealed class AchievementsAndAwardTests : IDisposable
     {
         var gc = KVGameCenterWrapper.singleton;
         var a = AchievementsManager.singleton;
-        // Signed out: the tournament report is kept and handed over at the sign-in.
-        GameSettings.SelectedStageType = EStageType.TOURNAMENT;
+        GameSettings.SelectedStageType = EStageType.NORMAL;
         DialogMobileSelectStage.FireStartStagePressed();
         Assert.False(gc.IsAchievementCompleted("NCTA_02"));
+        GameSettings.SelectedStageType = EStageType.TOURNAMENT;
+        DialogMobileSelectStage.FireStartStagePressed();
+        Assert.Equal(100f, gc.GetCachedAchievement("NCTA_02"));
         gc.PlatformLogIn();
-        Assert.True(gc.IsAchievementCompleted("NCTA_02"));
-        Assert.Equal(new[] { "NCTA_29", "NCTA_30", "NCTA_31", "NCTA_32" }, gc.RevealedAchievements);
+        Assert.Equal(new[] { "NCTA_29", "NCTA_30", "NCTA_31", "NCTA_32" }, ((RecordingGameService)gc).Revealed);
 
         // The first press of the collect-gift button earns the gift achievement.
         Assert.False(gc.IsAchievementCompleted("NCTA_03"));

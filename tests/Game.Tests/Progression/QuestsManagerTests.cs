@@ -15,12 +15,12 @@ public sealed class QuestsManagerTests : IDisposable
 {
     private readonly TestWorld _t = new();
     private readonly FakeAlertService _alerts = new();
-    private readonly KVGameCenterWrapper _gc;
+    private readonly RecordingGameService _gc;
 
     public QuestsManagerTests()
     {
         PlatformServices.Alerts = _alerts;
-        _gc = KVGameCenterWrapper.singleton;
+        _gc = new GameObject("GameService").AddComponent<RecordingGameService>();
         _gc.PlatformLogIn();
         _ = QuestsManager.singleton;
     }
@@ -42,19 +42,20 @@ public sealed class QuestsManagerTests : IDisposable
         var q = QuestsManager.singleton;
         foreach (var (tag, shield, ignore) in new[] { ("Bonus", true, false), ("Ponton", false, false), ("Lantern", true, true), ("Untagged", true, false) })
             Enemy.RaiseKilled(Kill(tag, shield, ignore));
-        Assert.Equal((1, 1, 1, 2), (_gc.CachedEventSteps("VLE_07"), _gc.CachedEventSteps("VLE_11"), _gc.CachedEventSteps("VLE_10"), _gc.CachedEventSteps("VLE_12")));
+        Assert.Equal((1, 1, 1, 2), (_gc.Steps["VLE_07"], _gc.Steps["VLE_11"], _gc.Steps["VLE_10"], _gc.Steps["VLE_12"]));
+        Assert.Equal(0, _gc.Submits);
 
         Stage.RaiseGameOver();
-        Assert.Equal(0, _gc.CachedEventSteps("VLE_07"));
-        Assert.Equal(2, _gc.SubmittedEventSteps("VLE_12"));
+        Assert.Equal(1, _gc.Submits);
     }
 
     [Fact]
     public void RewardsAreGrantedOnceEachWithTheirToastsEvenOfAnUnknownKind()
     {
         int stars = SaveGame.CurrentNumCollectedStars;
-        _gc.ClaimReward(new KVGameCenterWrapper.GCQuestReward { reward = "Stars", value = 75, questName = "Sky sweep" });
-        _gc.ClaimReward(new KVGameCenterWrapper.GCQuestReward { reward = "Gems", value = 5, questName = "Odd one" });
+        _gc.CacheReward("q1", "Sky sweep", "{\"reward\":\"Stars\",\"type\":\"\",\"value\":75,\"time\":0}");
+        _gc.CacheReward("q2", "Odd one", "{\"reward\":\"Gems\",\"type\":\"\",\"value\":5,\"time\":0}");
+        _gc.LaunchEventRewardClaimed();
         Assert.Equal(stars + 75, SaveGame.CurrentNumCollectedStars);
         Assert.Equal(new[] { "Quest Completed: Sky sweep", "Quest Completed: Odd one" }, _alerts.Toasts);
         Assert.Empty(_gc.GetRewards());

@@ -1,3 +1,5 @@
+using Noctaris.UI;
+using Noctaris.Hud;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Audio;
@@ -88,8 +90,12 @@ public sealed class RadioTests : IDisposable
         int typed = _radio.m_nTextIndex;
         float timer = _radio.m_fStateTimer;
 
+        // Through the HUD's pause button and the pause menu's resume, as in play.
+        var hud = new GameObject("Hud").AddComponent<DialogMobileGamePanel>();
+        var pauseMenu = new GameObject("Pause").AddComponent<DialogMobileQuitStage>();
         Time.TimeScale = 0f;
-        _radio.EvBtnPausePressed();
+        hud.EvBtnPausePressed();
+        Time.TimeScale = 0f;
         Assert.False(_radio.m_CoAudioSource!.IsPlaying);
         float kept = _radio.m_fClipPlaybackTime;
         Assert.InRange(kept, 0.4f, 0.6f);
@@ -98,7 +104,8 @@ public sealed class RadioTests : IDisposable
         Assert.Equal(timer, _radio.m_fStateTimer);
 
         Time.TimeScale = 1f;
-        _radio.EvBtnResumePressed();
+        pauseMenu.EvBtnResumePressed();
+        Time.TimeScale = 1f;
         Assert.True(_radio.m_CoAudioSource.IsPlaying);
         Assert.Equal(kept, _radio.m_CoAudioSource.Time, 2);
         Assert.Equal(-1f, _radio.m_fClipPlaybackTime);
@@ -109,6 +116,7 @@ public sealed class RadioTests : IDisposable
     [Fact]
     public void TimersRunInRealTimeInSlowMotion_AndTheSlowModeGivesTheTimeScaleBackWhenItStops()
     {
+        var hud = new GameObject("Hud").AddComponent<DialogMobileGamePanel>();
         var owner = new RecordingOwner();
         SlowMotion.Owner = owner;
         _radio._Avatars[1]._SlowMode = true;
@@ -119,7 +127,8 @@ public sealed class RadioTests : IDisposable
         _w.T.StepSeconds(0.3f); // half a second of real time, though the game runs slowly
         Assert.Equal(RadioAvatarManager.EAvatarState.FillText, _radio.m_EState);
 
-        _radio.EvQuitStage(); // quitting stops at once: the owner gets its time scale back
+        // The HUD's next button closes the message at once, as quitting does: the owner gets its time scale back.
+        hud.EvBtnCollectPressed();
         Assert.False(_radio.Enabled);
         Assert.Equal(1, owner.Released);
         Assert.Equal(1f, Time.TimeScale);

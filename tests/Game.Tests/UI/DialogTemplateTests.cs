@@ -103,6 +103,7 @@ public sealed class DialogTemplateTests : IDisposable
         _t.StepUntil(() => alert.IsActive, 120);
         Assert.False(alert.Transform.Find("BtnNo")!.GameObject.ActiveSelf);
         var yes = alert.GetDialogComponent("BtnYes")!;
+        Assert.Equal(0f, yes.Transform.LocalPosition.X); // alone, it stands in the middle
         var at = _manager._Camera!.WorldToScreenPoint(yes.Transform.Position);
         _t.Input.TouchDown(1, new Vector2(at.X, at.Y));
         _t.Step();

@@ -72,9 +72,21 @@ public class TitleScreen : Behaviour
 
     private IEnumerator Loading()
     {
+        // The options (and their help and credits pages) opened from the title would vanish under the
+        // loading screen: the hand-over waits until the player has closed them.
+        while (OtherDialogOpen()) yield return WaitEndOfFrame.Instance;
         if (ScreenManager.FixedResolution) ScreenManager.SetLowResolution(true);
         yield return WaitEndOfFrame.Instance;
         if (m_bIntro) LevelLoadingScreen.singleton.Visible = true;
         else LevelLoadingScreen.singleton.LoadSelectStage();
+    }
+
+    /// <summary>True while a dialog other than the title's own controls is open on this screen.</summary>
+    public static bool OtherDialogOpen()
+    {
+        if (!DialogManager.IsSingletonCreated) return false;
+        foreach (var dialog in DialogManager.singleton.OpenedDialogs)
+            if (dialog is not DialogTitle && Exists(dialog) && !dialog.IsPendingDestroy) return true;
+        return false;
     }
 }

@@ -1,3 +1,4 @@
+using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 
@@ -43,12 +44,13 @@ public class TSlider : TDialogComponent
     /// <summary>Raises <see cref="EventValueChanged"/> with the current value.</summary>
     public void FireEventValueChanged() => EventValueChanged?.Invoke(m_fValue);
 
-    /// <summary>Plays a clip on the audio source of the slider's own object, when both exist.</summary>
+    /// <summary>Plays a clip on the audio source of the slider's own object, when both exist, at the effects volume.</summary>
     protected void PlayOwn(AudioClip? clip)
     {
         if (clip is null) return;
         var source = GetComponent<AudioSource>();
         if (source is null) return;
+        source.Volume = GameSettings.SfxVolume;
         source.Clip = clip;
         source.Play();
     }

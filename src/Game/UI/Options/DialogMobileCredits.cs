@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Security.Cryptography;
-using System.Text;
 using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Rendering;
@@ -49,13 +47,11 @@ public class DialogMobileCredits : DialogOptionsPage
         if (_Version is not null) _Version.Text = VersionText(DeviceInfo.Current.Version, DeviceInfo.Current.VersionCode);
     }
 
-    /// <summary>The first min(5, id length) characters, upper-cased, of the plain SHA-1 hex of "NCT_" + the id.</summary>
-    public static string DeviceCode(string deviceId)
-    {
-        deviceId ??= "";
-        string hex = Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes("NCT_" + deviceId)));
-        return hex[..Math.Min(5, deviceId.Length)].ToUpperInvariant();
-    }
+    /// <summary>
+    /// The code this device's compensation records are filed under (what the player reads out to support):
+    /// the first min(5, id length) characters, upper-cased, of the request digest of "NCT_" + the id.
+    /// </summary>
+    public static string DeviceCode(string deviceId) => Online.KVRefundator.DeviceCode(deviceId);
 
     /// <summary>"v", the application's version with two decimals (as it stands when it is no number) and the build number in brackets.</summary>
     public static string VersionText(string version, int buildNumber)
@@ -76,7 +72,7 @@ public class DialogMobileCredits : DialogOptionsPage
     public override void ShowDialog()
     {
         base.ShowDialog();
-        if (m_COTransform is not null && IsStarted) m_COTransform.Position = m_vInitScrollPos;
+        if (m_COTransform is not null && IsStarted) BackToStart(m_COTransform);
         m_bDragEnabled = false;
     }
 
@@ -85,7 +81,16 @@ public class DialogMobileCredits : DialogOptionsPage
         var t = m_COTransform;
         if (t is null) return;
         t.Position += Vector3.UnitY * (_ScrollSpeed * Time.DeltaTime);
-        if (t.Position.Y > _MaxPosY) t.Position = m_vInitScrollPos;
+        if (t.Position.Y > _MaxPosY) BackToStart(t);
+    }
+
+    // The content starts again at its starting height. Only the height is put back: the dialog manager moves
+    // a dialog in depth as it stacks it over others, and the content must stay in its dialog's depth (at the
+    // depth it had when the dialog started it would be drawn over the masks that hide its ends).
+    private void BackToStart(Transform t)
+    {
+        var p = t.Position;
+        t.Position = new Vector3(p.X, m_vInitScrollPos.Y, p.Z);
     }
 
     public override bool EvMouseButtonDown(int nID, Vector3 vPos, Camera? coCamera)

@@ -4,6 +4,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
 using Noctaris.Online;
 using Noctaris.Players;
 using Noctaris.SocialPlatform;
@@ -64,6 +65,9 @@ public class DialogMobileOptions : TDialog
 
     [Setting] public SliderHorizontal? _SwitcherGPGS;
 
+    /// <summary>The game service's state: signed in with the player's name, or signed out.</summary>
+    [Setting] public TextMesh? _TextGameServiceState;
+
     [Setting] public KVScrollableList? _ScrollList;
 
     [Setting] public KVScrollableItem? _SILanguages;
@@ -115,6 +119,9 @@ public class DialogMobileOptions : TDialog
         GameInput.IsActive = true;
         GiveSlidersTheDialogCamera();
         MakePages();
+        // The services' states are set from code: they follow the language's font.
+        _TextGameServiceState?.FollowLanguageFont();
+        _TextFacebookAlias?.FollowLanguageFont();
 
         // Language: the hard-press text's wording follows it.
         Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, (Action<ELanguageID>)EvNewLanguageLoaded);
@@ -156,6 +163,7 @@ public class DialogMobileOptions : TDialog
         }
         ShowCloudState(KVCloudWrapper.CloudEnabled);
         AddSection(_SICloud);
+        StartRoutine(DownloadRefund());
 
         if (_SwitcherGPGS is { } gpgs)
         {
@@ -222,6 +230,7 @@ public class DialogMobileOptions : TDialog
     protected override void OnDestroyed()
     {
         m_nResetAlertID = 0;
+        if (m_bInputHeldForRefund) GameInput.IsActive = true;
         base.OnDestroyed();
     }
 
@@ -305,7 +314,12 @@ public class DialogMobileOptions : TDialog
 
     private static void SetLanguage(ELanguageID language) => LocalizationManager.singleton.LoadLanguage(language);
 
-    private void EvNewLanguageLoaded(ELanguageID language) => Refresh3DTouchText();
+    private void EvNewLanguageLoaded(ELanguageID language)
+    {
+        Refresh3DTouchText();
+        RefreshGameService();
+        RefreshFacebookAlias();
+    }
 
     // ---- Hard press ----
 
@@ -422,6 +436,21 @@ public class DialogMobileOptions : TDialog
     private void RefreshCloud() => ShowCloudState(KVCloudWrapper.CloudEnabled);
 
     // A pressed button puts its released look back when the finger lifts: the cloud's looks are shown again after that.
+    // Opening the options looks for a compensation record of this device; taps wait half a second meanwhile
+    // (in real time, as the options also open over a paused stage).
+    private IEnumerator DownloadRefund()
+    {
+        m_bInputHeldForRefund = true;
+        GameInput.IsActive = false;
+        (GameObject.GetComponent<KVRefundator>() ?? GameObject.AddComponent<KVRefundator>()).StartDownloadingData();
+        yield return new WaitRealSeconds(0.5f);
+        GameInput.IsActive = true;
+        m_bInputHeldForRefund = false;
+    }
+
+    // Input is off for the compensation look-up; leaving sooner gives it back.
+    private bool m_bInputHeldForRefund;
+
     private IEnumerator RefreshCloudAfterRelease()
     {
         yield return null;
@@ -474,7 +503,16 @@ public class DialogMobileOptions : TDialog
         KVGameCenterWrapper.singleton.PlatformLogOut();
     }
 
-    private void RefreshGameService() => SetSwitch(_SwitcherGPGS, GameServiceSignedIn ? 1f : 0f);
+    private void RefreshGameService()
+    {
+        bool signedIn = GameServiceSignedIn;
+        SetSwitch(_SwitcherGPGS, signedIn ? 1f : 0f);
+        if (_TextGameServiceState is null || !LocalizationManager.IsSingletonCreated) return;
+        var texts = LocalizationManager.singleton;
+        _TextGameServiceState.Text = signedIn
+            ? texts.GetTextFormat("ID_GS_SIGNED_IN_AS", KVGameCenterWrapper.singleton.PlayerAlias)
+            : texts.GetText("ID_GS_SIGNED_OUT");
+    }
 
     private void EvGameServiceLogInFailed(string error) => RefreshGameService();
 
@@ -501,9 +539,18 @@ public class DialogMobileOptions : TDialog
         if (s is not null) ToggleClickedSwitch(s);
     }
 
+    /// <summary>Whether this platform has the social network at all.</summary>
+    private static bool FacebookSupported => KVFacebookWrapper.IsSingletonCreated && KVFacebookWrapper.singleton.IsSupported;
+
     private void FacebookLogIn()
     {
         if (FacebookLoggedIn) return;
+        if (!FacebookSupported)
+        {
+            // Nothing would answer a log-in: the switch goes back and the state says why.
+            RefreshFacebook();
+            return;
+        }
         SetSwitch(_SwitcherFB, 1f);
         KVFacebookWrapper.singleton.LoginWithReadPermissions();
     }
@@ -526,7 +573,10 @@ public class DialogMobileOptions : TDialog
 
     private void RefreshFacebookAlias()
     {
-        if (_TextFacebookAlias is not null) _TextFacebookAlias.Text = FacebookLoggedIn ? KVFacebookWrapper.singleton.LocalPlayerAlias : "";
+        if (_TextFacebookAlias is null) return;
+        if (FacebookLoggedIn) _TextFacebookAlias.Text = KVFacebookWrapper.singleton.LocalPlayerAlias;
+        else if (!FacebookSupported && LocalizationManager.IsSingletonCreated) _TextFacebookAlias.Text = LocalizationManager.singleton.GetText("ID_SOCIAL_NOT_AVAILABLE");
+        else _TextFacebookAlias.Text = "";
     }
 
     // ---- Reset progress ----
@@ -561,6 +611,7 @@ public class DialogMobileOptions : TDialog
 
         SaveGame.ResetSave();
         if (CardsManager.IsSingletonCreated) CardsManager.singleton.Reset();
+        if (Noctaris.Progression.PrestigeManager.IsSingletonCreated) Noctaris.Progression.PrestigeManager.singleton.Reset();
         // The economy's running productions, ships and offers go with the progress (their keys are gone already).
         if (Noctaris.Shop.UpgradeManager.IsSingletonCreated) Noctaris.Shop.UpgradeManager.singleton.Reset();
         if (Noctaris.Hub.Hangar.IsSingletonCreated) Noctaris.Hub.Hangar.singleton.Reset();
@@ -626,6 +677,7 @@ public class DialogMobileOptions : TDialog
         {
             case "BtnResume":
                 if (_LeavesScene) World.Current.LoadScene(m_bResetPerformed ? GameSettings.SelectedStageFileName : _HubScene);
+                else if (m_bResetPerformed) LoadStageAfterReset();
                 else FadeFromBlack();
                 break;
             case "BtnHelp":
@@ -637,6 +689,15 @@ public class DialogMobileOptions : TDialog
                 FadeFromBlack();
                 break;
         }
+    }
+
+    // Opened over a screen (a paused stage, the hub), a reset cannot hand back to it: that screen holds the
+    // progress that is gone. The player starts again from the selected stage, un-paused.
+    private static void LoadStageAfterReset()
+    {
+        Noctaris.Engine.Time.TimeScale = 1f;
+        Noctaris.Engine.Time.FixedDeltaTime = QualityManager.FixedDeltaTime;
+        World.Current.LoadScene(GameSettings.SelectedStageFileName);
     }
 
     private static void ShowByName(string name)

@@ -23,6 +23,12 @@ public class OptionsTestScene : Behaviour
 
     [Setting] public float _OpenDelay = 1f;
 
+    /// <summary>Signs in to the game service at start, as the application root does in the game.</summary>
+    [Setting] public bool _SignInGameService;
+
+    /// <summary>Scrolls the options list to its last section once the screen takes input.</summary>
+    [Setting] public bool _ScrollToEnd;
+
     private bool m_bToldPositions;
     private float m_fShownAt = -1f;
     private bool m_bOpened;
@@ -32,6 +38,7 @@ public class OptionsTestScene : Behaviour
         Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, (Action<float>)EvMusic);
         m_fLastMusic = GameSettings.MusicVolume;
         Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, (Action<ELanguageID>)EvLanguage);
+        if (_SignInGameService && SocialPlatform.KVGameCenterWrapper.IsSingletonCreated) SocialPlatform.KVGameCenterWrapper.singleton.PlatformLogIn();
     }
 
     private float m_fLastMusic = -1f;
@@ -52,7 +59,11 @@ public class OptionsTestScene : Behaviour
     {
         var options = Options;
         if (options is null || !options.IsActive || !GameInput.IsActive || FadeScreen.singleton.Visible) return;
-        if (!m_bToldPositions) TellPositions(options);
+        if (!m_bToldPositions)
+        {
+            TellPositions(options);
+            if (_ScrollToEnd) options._ScrollList?.SetFocusOnItem(options._SIFacebook);
+        }
         if (m_fShownAt < 0f) m_fShownAt = Time.UnscaledSinceStart;
         if (m_bOpened || _Open.Length == 0 || Time.UnscaledSinceStart - m_fShownAt < _OpenDelay) return;
         m_bOpened = true;

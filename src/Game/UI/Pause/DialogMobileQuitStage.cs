@@ -122,6 +122,16 @@ public class DialogMobileQuitStage : TDialog
         m_fSfxVolume = GameSettings.SfxVolume;
         Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
         Subscribe(h => Player.EventForceTouchTypeChanged += h, h => Player.EventForceTouchTypeChanged -= h, (Action<Player.ForceTouchTarget>)Ev3DTouchTypeChanged);
+        // The options opened over the menu change the same settings: the menu's controls follow them.
+        Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, (Action<float>)(v => FollowVolume(_SliderMusic, v)));
+        Subscribe(h => GameSettings.EventSfxMaxVolumeChanged += h, h => GameSettings.EventSfxMaxVolumeChanged -= h, (Action<float>)(v => FollowVolume(_SliderSfx, v)));
+        Subscribe(h => GameSettings.EventControlTypeChanged += h, h => GameSettings.EventControlTypeChanged -= h, (Action<GameSettings.EControlType>)ShowControlType);
+    }
+
+    // Only a different value is written: the slider's own change sets the volume again, which comes back here.
+    private static void FollowVolume(TSlider? slider, float value)
+    {
+        if (slider is not null && Exists(slider) && slider.Value != value) slider.Value = value;
     }
 
     protected override void OnStart()
@@ -353,6 +363,13 @@ public class DialogMobileQuitStage : TDialog
     /// <summary>Checks the box of <paramref name="eType"/>, puts the switch on its side and stores the type.</summary>
     public void SelectControlType(GameSettings.EControlType eType)
     {
+        ShowControlType(eType);
+        GameSettings.ControlType = eType;
+    }
+
+    // The check boxes and the switch show the control type.
+    private void ShowControlType(GameSettings.EControlType eType)
+    {
         var boxes = _ControlTypeCheckBox;
         for (int i = 0; i < boxes.Length; i++)
             if (boxes[i] is { } box && Exists(box)) box.Selected = i == (int)eType;
@@ -362,7 +379,6 @@ public class DialogMobileQuitStage : TDialog
             _SliderControl.Value = v;
             _SliderControl.PrevValue = v;
         }
-        GameSettings.ControlType = eType;
     }
 
     /// <summary>A tap on the switch (before its release) flips it.</summary>

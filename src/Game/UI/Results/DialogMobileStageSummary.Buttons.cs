@@ -15,7 +15,7 @@ namespace Noctaris.UI;
 /// The buttons of the results and the way out: next leaves through the fade (past an interstitial when one
 /// is available at "StageSelector") to the stage selection, which this build does not have yet, so the
 /// menu scene (<see cref="MenuScene"/>) loads in its place; retry costs one hangar ship and loads the stage
-/// again. The share buttons stay hidden: sharing is not part of this screen yet.
+/// again; share offers a picture of the screen with the score.
 /// </summary>
 public partial class DialogMobileStageSummary
 {
@@ -30,10 +30,15 @@ public partial class DialogMobileStageSummary
     private bool m_bLeaving;
     private readonly StageRestart m_Restart = new(() => S.EventRestartStage?.Invoke());
 
-    /// <summary>The buttons root takes the value; the share buttons stay off.</summary>
+    /// <summary>The buttons root and the share button take the value; the second share button stays off.</summary>
     public void ActivateButtons(bool bActive)
     {
         SetActive(_ButtonsRoot, bActive);
+        if (_BtnShareAndroid is not null && Exists(_BtnShareAndroid))
+        {
+            SetActive(_BtnShareAndroid, bActive);
+            if (bActive) _BtnShareAndroid.SetVisible(true);
+        }
         SetActive(_BtnShareIOS, false);
     }
 
@@ -51,6 +56,7 @@ public partial class DialogMobileStageSummary
         {
             case "BtnNextStage": EvBtnNextStagePressed(); break;
             case "BtnRestart": EvBtnRestartPressed(); break;
+            case "BtnShare_Android" or "BtnShare_iOS": ShareImage(); break;
         }
     }
 

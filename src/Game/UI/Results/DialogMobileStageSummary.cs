@@ -48,6 +48,9 @@ public partial class DialogMobileStageSummary : TDialog
     /// <summary>The player leaves with the next-stage button.</summary>
     public static event Action? EventBtnNextPressed { add => S.EventBtnNextPressed += value; remove => S.EventBtnNextPressed -= value; }
 
+    /// <summary>Raises <see cref="EventBtnNextPressed"/> (tests stand in for the press with it).</summary>
+    internal static void RaiseBtnNextPressed() => S.EventBtnNextPressed?.Invoke();
+
     /// <summary>The stage selection is to be shown.</summary>
     public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
 
@@ -134,7 +137,7 @@ public partial class DialogMobileStageSummary : TDialog
             m_strTextMultiplier = _Multiplier.Text;
         if (_BtnShareAndroid is not null && Exists(_BtnShareAndroid)) _BtnShareAndroid.SetVisible(false);
         if (_BtnShareIOS is not null && Exists(_BtnShareIOS)) _BtnShareIOS.SetVisible(false);
-        m_strScreenShotFilename = PlayerPrefsWrapper.GetString("ScreenShotFilename", "");
+        m_strScreenShotFilename = AcceptedShareName(PlayerPrefsWrapper.GetString(ScreenShotFilenameKey, ""));
     }
 
     protected override void OnStart()

@@ -20,19 +20,18 @@ public sealed class CountingGameService : KVGameCenterWrapper
     public override void PlatformLogIn() => LogIns++;
 }
 
-/// <summary>A social network whose permission answer the test gives, counting log-outs.</summary>
+/// <summary>A signed-in social network whose permission answer the test gives, counting log-outs.</summary>
 public sealed class ScriptedSocialNetwork : KVFacebookWrapper
 {
-    public int PermissionRequests;
     public int LogOuts;
+
+    public override bool IsLoggedIn => true;
 
     public override void Logout() => LogOuts++;
 
     public void SignIn() => FireEventLoginSuccess();
 
     public void AnswerPermissions(params string[] granted) => EvRetrievePermissionsSuccess(new List<string>(granted));
-
-    protected override void StartRetrievePermissions() => PermissionRequests++;
 }
 
 public class SystemManagerTests : IDisposable
@@ -51,7 +50,7 @@ public class SystemManagerTests : IDisposable
         var root = CreateRoot();
 
         Assert.NotNull(root.GetComponent<FriendsManager>());
-        Assert.NotNull(root.GetComponent<KVFacebookWrapperAndroid>());
+        Assert.NotNull(root.GetComponent<KVFacebookWrapperEditor>());
         Assert.NotNull(root.GetComponent<KVGameCenterWrapper>());
         Assert.NotNull(root.GetComponent<KVServiceGameCenter>());
         Assert.NotNull(root.GetComponent<KVCloudManagerAndroid>());
@@ -246,9 +245,6 @@ public class SystemManagerTests : IDisposable
         _w.T.Step();
 
         social.SignIn();
-        social.SignIn(); // a second log-in before the answer: still one handler
-        Assert.Equal(1, social.PermissionRequests); // one request at a time
-
         social.AnswerPermissions("public_profile");
         Assert.Equal(1, social.LogOuts);
 
@@ -268,7 +264,8 @@ public class SystemManagerTests : IDisposable
         _w.T.Step();
 
         social.SignIn();
-        Assert.Equal(0, social.PermissionRequests);
+        social.AnswerPermissions("public_profile");
+        Assert.Equal(0, social.LogOuts);
         tools.OnCheckAppSucceeded("com.vaelorlegacy.android");
         Assert.False(SaveGame.VLClassicInstalled);
     }

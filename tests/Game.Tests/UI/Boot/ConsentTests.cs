@@ -79,4 +79,20 @@ public sealed class ConsentTests : IDisposable
         rodo.EvBtnReadTOS();
         Assert.Equal(new Uri(opened).AbsoluteUri, Assert.Single(_browser.Opened));
     }
+
+    [Fact]
+    public void WithoutABrowserThePolicyButtonShowsTheAddressInAnAlert()
+    {
+        var alerts = new FakeAlertService();
+        PlatformServices.Alerts = alerts;
+        _browser.Result = false;
+        var rodo = new GameObject("Rodo").AddComponent<RodoUI>();
+        rodo._AgreementLink = "https://example.org/privacy";
+        rodo.EvBtnReadTOS();
+        Assert.Equal("https://example.org/privacy", alerts.Last.Message);
+
+        _browser.Result = true;
+        rodo.EvBtnReadTOS();
+        Assert.Single(alerts.Requests);
+    }
 }

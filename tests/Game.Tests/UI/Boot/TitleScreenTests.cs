@@ -78,5 +78,34 @@ public sealed class TitleScreenTests : IDisposable
         manager.AddDialog(options);
         Tap();
         Assert.True(options.Visible);
+        // The shipped dialog layer gives every button its interface sounds: the tap was heard.
+        Assert.Equal("UiTouchUp", manager._DefaultSfxOnTouchUpActive?.Name);
+        Assert.True(manager._DefaultAudioSource!.IsPlaying);
+    }
+
+    [Fact]
+    public void OptionsOpenedOnTheTitleHoldTheHandOverUntilTheyAreClosed()
+    {
+        SaveGame.IsIntroPlayed = true;
+        SceneData.Install(_t.World, ContentRoot.Discover());
+        TDialog? options = null;
+        _t.World.RegisterScene("TitleWithOptions", w =>
+        {
+            _built.Add("TitleWithOptions");
+            var layer = EngineObject.Instantiate(Resources.Load<GameObject>("Dialogs/DialogLayer")!);
+            var manager = layer.GetComponent<DialogManager>()!;
+            options = new GameObject(DialogTitle.OptionsDialogName).AddComponent<TDialog>();
+            options.Transform.SetParent(manager.Transform, false);
+            manager.AddDialog(options);
+            manager.ShowDialogNow(DialogTitle.OptionsDialogName);
+            new GameObject("Title").AddComponent<TitleScreen>();
+        });
+        _t.World.LoadSceneNow("TitleWithOptions");
+        _t.Step(600);
+        Assert.Equal(["TitleWithOptions"], _built);
+
+        options!.HideDialogNow();
+        _t.StepUntil(() => _built.Count == 2, 600);
+        Assert.Equal("SelectStage", _built[1]);
     }
 }

@@ -15,9 +15,11 @@ public sealed class CreditsTests
     [InlineData("abc", 3)]
     [InlineData("", 0)]
     [InlineData("0123456789abcdef", 5)]
-    public void TheDeviceCodeIsTheStartOfAPlainHashAsLongAsTheIdAllows(string id, int length)
+    public void TheDeviceCodeIsTheStartOfTheSaltedRequestDigestAsLongAsTheIdAllows(string id, int length)
     {
-        string expected = Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes("NCT_" + id)))[..length];
+        using var t = new TestWorld();
+        Noctaris.Core.KVUtils.UtilSHA1.sol1 = "salt";
+        string expected = Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes("saltNCT_" + id)))[..length];
         Assert.Equal(expected, DialogMobileCredits.DeviceCode(id));
     }
 

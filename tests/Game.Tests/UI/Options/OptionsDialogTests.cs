@@ -57,7 +57,7 @@ public sealed class OptionsDialogTests : IDisposable
     }
 
     [Fact]
-    public void TheVolumeSlidersSetTheStoredVolumes()
+    public void TheVolumeSlidersSetTheStoredVolumesAndTheirFillBarsFollow()
     {
         Assert.Equal(0.7f, _w.Options._SliderMusic!.Value);
         _w.Options._SliderMusic.Value = 0.25f;
@@ -65,6 +65,8 @@ public sealed class OptionsDialogTests : IDisposable
         Assert.Equal(0.25f, GameSettings.MusicVolume);
         Assert.Equal(0.25f, PlayerPrefsWrapper.GetFloat("MusicVolume", 0f));
         Assert.Equal(0.5f, PlayerPrefsWrapper.GetFloat("SfxVolume", 0f));
+        Assert.Equal(0.25f, ((KnobSlider)_w.Options._SliderMusic)._ValueBar!.LocalScale.X, 3);
+        Assert.Equal(0.5f, ((KnobSlider)_w.Options._SliderSfx)._ValueBar!.LocalScale.X, 3);
     }
 
     [Fact]
@@ -101,6 +103,21 @@ public sealed class OptionsDialogTests : IDisposable
         _w.Tap("SwitcherGPGS");
         Assert.False(service.PlatformIsLoggedIn);
         Assert.Equal(0f, _w.Options._SwitcherGPGS.Value);
+    }
+
+    [Fact]
+    public void TheServicesStatesShowAndTheUnsupportedSocialSwitchGoesBack()
+    {
+        var social = new GameObject("Social").AddComponent<KVFacebookWrapperEditor>();
+        _w.Tap("SwitcherGPGS");
+        Assert.Equal("Signed in as " + KVGameCenterWrapper.singleton.PlayerAlias, _w.Options._TextGameServiceState!.Text);
+        _w.Tap("SwitcherGPGS");
+        Assert.Equal("Not signed in", _w.Options._TextGameServiceState.Text);
+
+        _w.Tap("SwitcherFB");
+        Assert.Equal(0f, _w.Options._SwitcherFB!.Value);
+        Assert.Equal("Not available on this device", _w.Options._TextFacebookAlias!.Text);
+        Assert.False(social.IsLoggedIn);
     }
 
     [Fact]
@@ -288,6 +305,30 @@ public sealed class OptionsOverAnotherScreenTests : IDisposable
         _t.StepUntil(() => !options.Visible && !FadeScreen.singleton.Visible, 600);
         Assert.Equal(1, resumed);
         Assert.True(manager.HasFocus("Panel"));
+    }
+
+    [Fact]
+    public void AResetOverAPausedStageLeavesForTheSelectedStageInsteadOfPlayingOnWithoutItsProgress()
+    {
+        Noctaris.Engine.Scenes.ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        Noctaris.Engine.Scenes.SceneData.Install(_t.World, Noctaris.Engine.Assets.ContentRoot.Discover());
+        int stageLoads = 0;
+        _t.World.RegisterScene("Stage_1", _ => stageLoads++);
+        var layer = EngineObject.Instantiate(Noctaris.Engine.Assets.Resources.Load<GameObject>("Dialogs/DialogLayer")!);
+        var manager = layer.GetComponent<DialogManager>()!;
+        manager._DialogPrefabOnDemand = new[] { "Dialogs/DialogMobileOptions", "Dialogs/DialogMobileHelp", "Dialogs/DialogMobileCredits" };
+        EngineObject.Instantiate(Noctaris.Engine.Assets.Resources.Load<GameObject>("Dialogs/FadeScreen")!);
+        _t.Step();
+        manager.ShowDialog(DialogMobileOptions.DialogName);
+        var options = (DialogMobileOptions)manager.GetDialog(DialogMobileOptions.DialogName)!;
+        _t.StepUntil(() => options.IsStarted && !FadeScreen.singleton.Visible && !FadeScreen.singleton.IsRequestPending, 600);
+        Noctaris.Engine.Time.TimeScale = 0f; // the stage under the pause menu stands still
+
+        options.ResetProgress();
+        options.EvKeyESCPressed();
+        _t.StepUntil(() => stageLoads > 0, 600);
+        Assert.Equal(1, stageLoads);
+        Assert.Equal(1f, Noctaris.Engine.Time.TimeScale);
     }
 }
 

@@ -3,6 +3,7 @@ using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Hud;
 using Noctaris.Stages;
 using Noctaris.UI;
+using Noctaris.UI.Options;
 
 namespace Noctaris.Game.Tests.UI.Options;
 
@@ -82,5 +83,18 @@ public class OptionsPagesReachableTests
         var help = DialogManager.singleton.GetDialog("DialogMobileHelp");
         Assert.NotNull(help);
         Assert.True(help.Visible);
+
+        // Back to the options, then the credits: stacked over the menu, their roll stays in their depth,
+        // behind the masks that hide its ends.
+        help.EvKeyESCPressed();
+        t.Step(120);
+        Assert.True(options.IsActive);
+        t.Input.Tap(5, Screen(options.GetDialogComponent("BtnCredits")!));
+        t.Step(120);
+        var credits = (DialogMobileCredits)DialogManager.singleton.GetDialog("DialogMobileCredits")!;
+        Assert.True(credits.Visible);
+        float mask = credits.Transform.Find("FooterMask")!.Position.Z;
+        float back = credits.Transform.Find("Background")!.Position.Z;
+        Assert.InRange(credits._Scroll!.Transform.Position.Z, mask, back);
     }
 }

@@ -60,6 +60,22 @@ public sealed class PauseMenuTests : IDisposable
     private void Frames(int n = 40) => _w.T.Step(n);
 
     [Fact]
+    public void SettingsChangedElsewhereWhileTheMenuIsUp_TheOptionsOverIt_ReachItsSlidersAndSwitch()
+    {
+        var music = _w.Control<SliderHorizontal>(_menu, "Music", 0f, 1f, 0.5f, 0.5f);
+        _menu._SliderMusic = music;
+        Open();
+        GameSettings.ControlType = GameSettings.EControlType.TOUCH;
+        GameSettings.MusicVolume = 0.3f;
+        Assert.Equal(0.3f, music.Value);
+        Assert.Equal(0.3f, GameSettings.MusicVolume);
+        GameSettings.ControlType = GameSettings.EControlType.RELATIVE_TOUCH;
+        Assert.Equal(1f, _switch.Value);
+        Assert.True(_relative.Selected);
+        Assert.False(_touch.Selected);
+    }
+
+    [Fact]
     public void TheMenuStartsHiddenAndResumeHidesItAndTellsTheHud()
     {
         Assert.False(_menu.Visible);

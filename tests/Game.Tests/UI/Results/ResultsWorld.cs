@@ -18,10 +18,10 @@ public sealed class RecordingGameCenter : KVGameCenterWrapper
 
     public override bool PlatformIsLoggedIn => true;
 
-    protected override bool SubmitScore(string strLeaderboardID, long nScore, bool bAlsoToSocial)
+    public override void ReportScore(long nScore, string strLeaderboardID, bool bAlsoToSocial)
     {
         Reports.Add($"{strLeaderboardID} {nScore} {(bAlsoToSocial ? "social" : "service")}");
-        return true;
+        base.ReportScore(nScore, strLeaderboardID, bAlsoToSocial);
     }
 }
 

@@ -57,6 +57,7 @@ public sealed class Stage1ResultsTests : IDisposable
         Assert.Equal("finish", Results.m_vSteps[^1]);
         Assert.Equal(Results.m_nTotalPoints, Results._TotalPointsCounter!.CurrentValue);
         Assert.True(Results._ButtonsRoot!.ActiveSelf);
+        Assert.True(Results._BtnShareAndroid!.Visible, "the share button shows with the others");
 
         _t.Input.PressKey(Noctaris.Engine.Inputs.KeyCode.Escape);
         var hub = (Noctaris.Hub.DialogMobileSelectStage)DialogManager.singleton.GetDialog(Noctaris.Hub.DialogMobileSelectStage.DialogName)!;

@@ -7,25 +7,26 @@ using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
 using Noctaris.UI;
 
-namespace Noctaris.Game.Tests.UI;
+namespace Noctaris.Game.Tests.UI.Results;
 
-/// <summary>The results screen's way out: next stage, and the share picture with its file poll.</summary>
-public sealed class StageSummaryNavigationTests : IDisposable
+/// <summary>The results screen's share: the picture with its file poll, and the name it keeps.</summary>
+public sealed class StageSummaryShareTests : IDisposable
 {
     private readonly TestWorld T = new();
     private readonly string Folder = Path.Combine(Path.GetTempPath(), "noctaris-share-" + Guid.NewGuid().ToString("N"));
     private readonly FakeAlertService Alerts = new();
     private readonly FakeSystemTools Tools = new();
-    private readonly StageSummaryNavigation Nav;
+    private readonly DialogMobileStageSummary Results;
 
-    public StageSummaryNavigationTests()
+    public StageSummaryShareTests()
     {
         T.World.DataFolder = new DataFolder(Folder);
         PlatformServices.Alerts = Alerts;
         PlatformServices.SystemTools = Tools;
-        Nav = new GameObject("DialogMobileStageSummary").AddComponent<StageSummaryNavigation>();
-        Nav.m_nTotalPoints = 123456;
+        Results = new GameObject("DialogMobileStageSummary").AddComponent<DialogMobileStageSummary>();
+        Results.m_nTotalPoints = 123456;
         T.Step();
+        Results.GameObject.SetActive(true); // shown, as when its share button is pressed
     }
 
     public void Dispose()
@@ -41,16 +42,16 @@ public sealed class StageSummaryNavigationTests : IDisposable
     [InlineData("NCT_score_2026.png", "")]
     [InlineData("", "")]
     public void OnlyAGeneratedShareNameIsAccepted(string stored, string accepted) =>
-        Assert.Equal(accepted, StageSummaryNavigation.AcceptedShareName(stored));
+        Assert.Equal(accepted, DialogMobileStageSummary.AcceptedShareName(stored));
 
     // The picture is written by a worker in real time; the share's poll runs in the test clock's time, so the
     // test waits for the file before the poll's first look.
     private void Share(bool written = true)
     {
-        Nav.ShareImage();
+        Results.ShareImage();
         Assert.False(GameInput.IsActive);
         T.Step(3);
-        string path = Path.Combine(Folder, "screenshots", Nav.m_strScreenShotFilename);
+        string path = Path.Combine(Folder, Results.m_strScreenShotFilename);
         Assert.Equal(written, SpinWait.SpinUntil(() => File.Exists(path), written ? 5000 : 200));
         T.StepSeconds(4f);
         Assert.True(GameInput.IsActive);
@@ -60,18 +61,23 @@ public sealed class StageSummaryNavigationTests : IDisposable
     public void TwoSharesLeaveOnlyTheSecondPicture_EachOfferedWithTheScoreText()
     {
         Share();
-        string first = Nav.m_strScreenShotFilename;
-        Assert.True(File.Exists(Path.Combine(Folder, "screenshots", first)));
+        string first = Results.m_strScreenShotFilename;
+        Assert.True(File.Exists(Path.Combine(Folder, first)));
         T.Clock.Advance(TimeSpan.FromSeconds(5));
         Share();
-        string second = Nav.m_strScreenShotFilename;
+        string second = Results.m_strScreenShotFilename;
         Assert.NotEqual(first, second);
-        Assert.False(File.Exists(Path.Combine(Folder, "screenshots", first)));
-        Assert.True(File.Exists(Path.Combine(Folder, "screenshots", second)));
-        Assert.Equal(second, PlayerPrefsWrapper.GetString(StageSummaryNavigation.ScreenShotFilenameKey, ""));
+        Assert.False(File.Exists(Path.Combine(Folder, first)));
+        Assert.True(File.Exists(Path.Combine(Folder, second)));
+        Assert.Equal(second, PlayerPrefsWrapper.GetString(DialogMobileStageSummary.ScreenShotFilenameKey, ""));
         Assert.Equal(2, Tools.Shares.Count);
         Assert.Contains("123456", Tools.Shares[1].Request.Text + Tools.Shares[1].Request.Subject);
         Assert.Empty(Alerts.Requests);
+
+        // The results go with their scene, and so does the last picture.
+        EngineObject.Destroy(Results.GameObject);
+        T.Step();
+        Assert.False(File.Exists(Path.Combine(Folder, second)));
     }
 
     [Fact]
@@ -81,17 +87,5 @@ public sealed class StageSummaryNavigationTests : IDisposable
         Share(written: false);
         Assert.Empty(Tools.Shares);
         Assert.Single(Alerts.Requests);
-    }
-
-    [Fact]
-    public void NextStageLeavesOnceForTheStageSelection()
-    {
-        int left = 0;
-        StageSummaryNavigation.EventEndFadingToSelectStage += () => left++;
-        Nav.EvBtnNextStagePressed();
-        Nav.EvBtnNextStagePressed();
-        T.Step();
-        Assert.Equal(1, left);
-        Assert.False(Nav.GameObject.ActiveSelf);
     }
 }

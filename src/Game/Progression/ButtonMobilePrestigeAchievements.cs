@@ -1,0 +1,100 @@
+using System.Numerics;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Hub;
+using Noctaris.UI;
+
+namespace Noctaris.Progression;
+
+/// <summary>
+/// The hub's way to the prestige achievements ("BtnPrestige"), with its new-item marker while some mission
+/// has a star ready. A press fades to black, where the hub hides and the achievements show; when they fade
+/// back, the hub shows itself again.
+/// </summary>
+public class ButtonMobilePrestigeAchievements : TButton
+{
+    public const string ControlName = "BtnPrestige";
+    public const string DialogTemplate = "Dialogs/" + DialogMobilePrestigeAchievements.DialogName;
+
+    private sealed class Statics
+    {
+        public Action? EventButtonPressed;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>The button was pressed.</summary>
+    public static event Action? EventButtonPressed { add => S.EventButtonPressed += value; remove => S.EventButtonPressed -= value; }
+
+    private bool m_bFading;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h,
+            h => DialogMobileSelectStage.EventStartInitializing -= h, EvDialogSelectStageStartInitializing);
+        Subscribe<Action<PrestigeMission>>(h => PrestigeManager.EventMissionCompleted += h, h => PrestigeManager.EventMissionCompleted -= h, EvMissionCompleted);
+        Subscribe(h => DialogMobilePrestigeAchievements.EventBtnBackPressed += h, h => DialogMobilePrestigeAchievements.EventBtnBackPressed -= h, RefreshMarker);
+        Subscribe(h => DialogMobilePrestigeAchievements.EventEndFadingToSelectStage += h,
+            h => DialogMobilePrestigeAchievements.EventEndFadingToSelectStage -= h, EvAchievementsEndFadingToSelectStage);
+    }
+
+    public void EvDialogSelectStageStartInitializing(DialogMobileSelectStage hub)
+    {
+        Enabled = true;
+        RefreshMarker();
+    }
+
+    public void EvMissionCompleted(PrestigeMission mission) => EnableNewItemIndication(true);
+
+    private void RefreshMarker() =>
+        EnableNewItemIndication(PrestigeManager.singleton?.IsStarReadyToCollect ?? false);
+
+    public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
+    {
+        base.EvPerformAction(nID, vPos, coCamera, performAction);
+        if (!Enabled || !GameObject.ActiveInHierarchy) return;
+        S.EventButtonPressed?.Invoke();
+        FadeToAchievements();
+    }
+
+    private void FadeToAchievements()
+    {
+        if (m_bFading) return;
+        m_bFading = true;
+        FadeScreen.EventEndShowing -= EvEndFadingToAchievements;
+        FadeScreen.EventEndShowing += EvEndFadingToAchievements;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvEndFadingToAchievements();
+    }
+
+    private void EvEndFadingToAchievements()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToAchievements;
+        m_bFading = false;
+        var manager = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
+        var dialog = manager?.GetOrCreateDialog(DialogTemplate, DialogMobilePrestigeAchievements.DialogName);
+        if (dialog is not null)
+        {
+            GetComponentInParent<DialogMobileSelectStage>()?.HideDialog();
+            manager!.ShowDialog(DialogMobilePrestigeAchievements.DialogName);
+        }
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
+    /// <summary>Back from the achievements (or from collecting without a points dialog): the hub shows again and the fade clears.</summary>
+    private void EvAchievementsEndFadingToSelectStage()
+    {
+        var hub = GetComponentInParent<DialogMobileSelectStage>(includeInactive: true);
+        if (hub is null) return;
+        hub.ShowDialog();
+        RefreshMarker();
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToAchievements;
+        base.OnDestroyed();
+    }
+}

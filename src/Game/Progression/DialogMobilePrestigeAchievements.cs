@@ -1,0 +1,202 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
+using Noctaris.TextAudio;
+using Noctaris.UI;
+using Noctaris.UI.Lists;
+
+namespace Noctaris.Progression;
+
+/// <summary>
+/// The prestige achievements: one row per prestige mission in a scrolling list and the points total in the
+/// header. Collecting a row's stars waits a moment, then fades to the prestige points dialog when one is
+/// available (else back to the hub); Back fades to the hub. Opened by name, "DialogMobilePrestigeAchievements".
+/// </summary>
+public class DialogMobilePrestigeAchievements : TDialog
+{
+    public const string DialogName = "DialogMobilePrestigeAchievements";
+    public const string CollectPointsDialogName = "DialogMobileCollectPrestigePoints";
+    public const string BtnBackName = "BtnBack";
+    public const string BtnCollectName = "BtnCollectStar";
+    public const string BtnProgressName = "BtnProgress";
+
+    private sealed class Statics
+    {
+        public Action? EventEndFadingToSelectStage, EventEndFadingToCollectPrestigePoints, EventBtnBackPressed;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>The fade to the hub is black and this dialog hid; the hub shows itself.</summary>
+    public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
+
+    /// <summary>The fade to the prestige points dialog is black.</summary>
+    public static event Action? EventEndFadingToCollectPrestigePoints { add => S.EventEndFadingToCollectPrestigePoints += value; remove => S.EventEndFadingToCollectPrestigePoints -= value; }
+
+    /// <summary>Back was pressed (the hub's buttons refresh their markers).</summary>
+    public static event Action? EventBtnBackPressed { add => S.EventBtnBackPressed += value; remove => S.EventBtnBackPressed -= value; }
+
+    [Setting] public GameObject? PrestigeAchievementSlot;
+    [Setting] public TextMesh? CurrentNumPrestigeTitle;
+    [Setting] public TextMesh? CurrentNumPrestigeVal;
+    [Setting] public Renderer? PrestigeIcon;
+    [Setting] public KVScrollableList? Scroll;
+    [Setting] public float WaitTimeAfterBtnCollectPressed = 0.75f;
+
+    public readonly List<PrestigeAchievementSlot> m_vAllSlots = new();
+
+    private bool m_bLeaving;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (PrestigeAchievementSlot is null) return;
+        foreach (var mission in PrestigeManager.singleton?.GetAllMissions() ?? Array.Empty<PrestigeMission>())
+        {
+            var go = Instantiate(PrestigeAchievementSlot, Transform);
+            go.Name = "Slot" + mission.MissionID.ToString(CultureInfo.InvariantCulture);
+            go.SetActive(true);
+            var slot = go.GetComponent<PrestigeAchievementSlot>();
+            if (slot is null)
+            {
+                Destroy(go);
+                continue;
+            }
+            slot.Init(mission);
+            if (_DialogInOut is DialogFadeInOut fade) fade.AddFadedObject(go);
+            m_vAllSlots.Add(slot);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        var items = new List<KVScrollableItem?>();
+        var buttons = new List<TDialogComponent>();
+        foreach (var slot in m_vAllSlots)
+        {
+            items.Add(slot.GetComponent<KVScrollableItem>());
+            if (slot.BtnCollect is not null) buttons.Add(slot.BtnCollect);
+            if (slot.ButtonProgress is not null) buttons.Add(slot.ButtonProgress);
+        }
+        Scroll?.AddRange(items.ToArray());
+        AddComponents(buttons.ToArray(), Math.Max(0, _Components.Length - 1));
+    }
+
+    public override void ShowDialog()
+    {
+        base.ShowDialog();
+        m_bLeaving = false;
+        foreach (var slot in m_vAllSlots) slot.Refresh();
+        Scroll?.SetScrollbarVisible(true);
+        RefreshHeader();
+    }
+
+    /// <summary>The header: the caption, " " and the total, centred with the icon behind them.</summary>
+    public void RefreshHeader()
+    {
+        if (CurrentNumPrestigeVal is null) return;
+        int total = PrestigeManager.IsSingletonCreated ? PrestigeManager.singleton.CurrentNumPrestige : 0;
+        CurrentNumPrestigeVal.Text = " " + total.ToString(CultureInfo.InvariantCulture);
+        if (CurrentNumPrestigeTitle is null) return;
+        float wT = CurrentNumPrestigeTitle.GetWidth(), wV = CurrentNumPrestigeVal.GetWidth();
+        float sI = PrestigeIcon?.Bounds.Size.X ?? 0f;
+        float xT = -(wT + wV + sI) / 2f;
+        SetX(CurrentNumPrestigeTitle.Transform, xT);
+        SetX(CurrentNumPrestigeVal.Transform, xT + wT);
+        if (PrestigeIcon is not null) SetX(PrestigeIcon.Transform, xT + wT + wV + sI / 2f);
+    }
+
+    private static void SetX(Transform t, float x)
+    {
+        var p = t.LocalPosition;
+        t.LocalPosition = new Vector3(x, p.Y, p.Z);
+    }
+
+    protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
+    {
+        switch (coDialogComponent.GameObject.Name)
+        {
+            case BtnBackName: EvBtnBackPressed(); return;
+            case BtnCollectName: EvBtnCollectStarPressed(coDialogComponent); return;
+        }
+    }
+
+    public override void EvKeyESCPressed()
+    {
+        base.EvKeyESCPressed();
+        EvBtnBackPressed();
+    }
+
+    public void EvBtnBackPressed()
+    {
+        if (m_bLeaving) return;
+        m_bLeaving = true;
+        FadeScreen.EventEndShowing -= EvFadeScreenEndShowingToSelectStage;
+        FadeScreen.EventEndShowing += EvFadeScreenEndShowingToSelectStage;
+        S.EventBtnBackPressed?.Invoke();
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvFadeScreenEndShowingToSelectStage();
+    }
+
+    private void EvFadeScreenEndShowingToSelectStage()
+    {
+        FadeScreen.EventEndShowing -= EvFadeScreenEndShowingToSelectStage;
+        HideDialog();
+        S.EventEndFadingToSelectStage?.Invoke();
+    }
+
+    public void EvBtnCollectStarPressed(TDialogComponent control)
+    {
+        if (m_bLeaving) return;
+        m_bLeaving = true;
+        foreach (var slot in m_vAllSlots)
+        {
+            if (!ReferenceEquals(slot.BtnCollect, control)) continue;
+            slot.CollectStar();
+            break;
+        }
+        GameInput.IsActive = false;
+        StartRoutine(DelayedFadeToDialogCollectPrestige());
+    }
+
+    private IEnumerator DelayedFadeToDialogCollectPrestige()
+    {
+        GameInput.IsActive = false;
+        yield return new WaitSeconds(WaitTimeAfterBtnCollectPressed);
+        FadeScreen.EventEndShowing -= EvEndFadingToDialogCollectPrestigePoints;
+        FadeScreen.EventEndShowing += EvEndFadingToDialogCollectPrestigePoints;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvEndFadingToDialogCollectPrestigePoints();
+    }
+
+    private void EvEndFadingToDialogCollectPrestigePoints()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToDialogCollectPrestigePoints;
+        HideDialog();
+        S.EventEndFadingToCollectPrestigePoints?.Invoke();
+        var manager = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
+        if (manager is not null && (manager.GetDialog(CollectPointsDialogName) is not null || manager.CreateDialogOnDemand(CollectPointsDialogName)))
+        {
+            manager.ShowDialog(CollectPointsDialogName);
+        }
+        else
+        {
+            // Without the points dialog the player lands back in the hub, where the total already counts.
+            S.EventEndFadingToSelectStage?.Invoke();
+        }
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        else GameInput.IsActive = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        FadeScreen.EventEndShowing -= EvFadeScreenEndShowingToSelectStage;
+        FadeScreen.EventEndShowing -= EvEndFadingToDialogCollectPrestigePoints;
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,206 @@
+using Noctaris.Cards;
+using Noctaris.Core;
+using Noctaris.Enemies;
+using Noctaris.Hub;
+using Noctaris.Shop;
+using Noctaris.Stages;
+
+namespace Noctaris.Progression;
+
+/// <summary>The tag the bonus boxes carry; their kills count as boxes, never as kills.</summary>
+internal static class PrestigeTags
+{
+    public const string Bonus = "Bonus";
+
+    public static bool IsBox(Enemy enemy) => enemy.GameObject.CompareTag(Bonus);
+}
+
+/// <summary>Base of the kinds that re-read a count at every hub set-up and report while a star is ready.</summary>
+public abstract class PrestigeMissionRereading : PrestigeMission
+{
+    /// <summary>The count as it is now.</summary>
+    protected abstract int ReadCount();
+
+    protected override void SubscribeSources()
+    {
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h,
+            h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubSetUp);
+    }
+
+    protected override void UnsubscribeSources() => Unsubscribe((Action<DialogMobileSelectStage>)EvHubSetUp);
+
+    protected override void RereadAfterCollect()
+    {
+        m_nCurrentVal = Math.Max(0, ReadCount());
+        SaveData();
+    }
+
+    private void EvHubSetUp(DialogMobileSelectStage hub) => Reread();
+
+    /// <summary>Reads the count again and reports a ready star.</summary>
+    protected void Reread() => SetWhileReady(ReadCount());
+}
+
+/// <summary>Cards collected (different cards held).</summary>
+public class PrestigeMissionCollectCards : PrestigeMissionRereading
+{
+    protected override int ReadCount() => CardsManager.IsSingletonCreated ? CardsManager.singleton.NumCollectedCards : m_nCurrentVal;
+
+    protected override void SubscribeSources()
+    {
+        base.SubscribeSources();
+        Subscribe<Action<CardsManager.CardData>>(h => CardsManager.EventCollectedCard += h, h => CardsManager.EventCollectedCard -= h, EvCollectedCard);
+    }
+
+    protected override void UnsubscribeSources()
+    {
+        base.UnsubscribeSources();
+        Unsubscribe((Action<CardsManager.CardData>)EvCollectedCard);
+    }
+
+    private void EvCollectedCard(CardsManager.CardData card) => Reread();
+}
+
+/// <summary>Stage medals (missions done over every stage and difficulty).</summary>
+public class PrestigeMissionCollectMedals : PrestigeMissionRereading
+{
+    protected override int ReadCount() => MissionsManager.GetMissionsCompletedNum();
+}
+
+/// <summary>Upgrade levels bought over the equipment tracks.</summary>
+public class PrestigeMissionUpgradeShip : PrestigeMissionRereading
+{
+    protected override int ReadCount()
+    {
+        int total = 0;
+        for (var track = UpgradeManager.EShipEquipmentType.Shield; track <= UpgradeManager.EShipEquipmentType.MegaBomb; track++)
+            total += Math.Max(0, UpgradeManager.Level(track));
+        return total;
+    }
+
+    protected override void SubscribeSources()
+    {
+        base.SubscribeSources();
+        Subscribe<Action<UpgradeManager.EShipEquipmentType, int, int>>(h => UpgradeManager.EventUpgradeCompleted += h,
+            h => UpgradeManager.EventUpgradeCompleted -= h, EvUpgradeCompleted);
+    }
+
+    protected override void UnsubscribeSources()
+    {
+        base.UnsubscribeSources();
+        Unsubscribe((Action<UpgradeManager.EShipEquipmentType, int, int>)EvUpgradeCompleted);
+    }
+
+    private void EvUpgradeCompleted(UpgradeManager.EShipEquipmentType track, int level, int maxLevel) => Reread();
+}
+
+/// <summary>Bonus boxes destroyed.</summary>
+public class PrestigeMissionDestroyBoxes : PrestigeMission
+{
+    protected override void SubscribeSources() =>
+        Subscribe<Action<Enemy>>(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, EvEnemyKilled);
+
+    protected override void UnsubscribeSources() => Unsubscribe((Action<Enemy>)EvEnemyKilled);
+
+    private void EvEnemyKilled(Enemy enemy)
+    {
+        if (PrestigeTags.IsBox(enemy)) AddOnBecomingReady(1);
+    }
+}
+
+/// <summary>
+/// Enemies destroyed (boxes aside), from the end of the first-run intro on. Created before the intro was
+/// played, it also takes the server's kill total once.
+/// </summary>
+public class PrestigeMissionKillEnemies : PrestigeMission
+{
+    public const string StatId = "UD";
+
+    protected override void SubscribeSources()
+    {
+        if (SaveGame.IsIntroPlayed)
+        {
+            SubscribeKills();
+            return;
+        }
+        Subscribe(h => StageIntro.EventIntroCompleted += h, h => StageIntro.EventIntroCompleted -= h, EvIntroCompleted);
+        Subscribe<Action<IReadOnlyDictionary<string, int>>>(h => PrestigeManager.EventSynchroWithStats += h,
+            h => PrestigeManager.EventSynchroWithStats -= h, EvSynchroWithStats);
+    }
+
+    private void SubscribeKills() =>
+        Subscribe<Action<Enemy>>(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, EvEnemyKilled);
+
+    private void EvIntroCompleted()
+    {
+        Unsubscribe((Action)EvIntroCompleted);
+        SubscribeKills();
+    }
+
+    protected override void UnsubscribeSources() => Unsubscribe((Action<Enemy>)EvEnemyKilled);
+
+    private void EvEnemyKilled(Enemy enemy)
+    {
+        if (!PrestigeTags.IsBox(enemy)) AddOnBecomingReady(1);
+    }
+
+    public override void EvSynchroWithStats(IReadOnlyDictionary<string, int> stats) => TakeServerStat(stats, StatId);
+}
+
+/// <summary>Enemies destroyed (boxes aside) in tournament stages: counted from a tournament stage's start to the next start.</summary>
+public class PrestigeMissionKillEnemiesTournament : PrestigeMission
+{
+    protected override void SubscribeSources() =>
+        Subscribe(h => DialogMobileEquipShip.EventStartStagePressed += h, h => DialogMobileEquipShip.EventStartStagePressed -= h, EvStartStagePressed);
+
+    protected override void UnsubscribeSources()
+    {
+        Unsubscribe((Action)EvStartStagePressed);
+        Unsubscribe((Action<Enemy>)EvEnemyKilled);
+    }
+
+    private void EvStartStagePressed()
+    {
+        Unsubscribe((Action<Enemy>)EvEnemyKilled);
+        if (GameSettings.SelectedStageType == GameSettings.EStageType.TOURNAMENT)
+            Subscribe<Action<Enemy>>(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, EvEnemyKilled);
+    }
+
+    private void EvEnemyKilled(Enemy enemy)
+    {
+        if (!PrestigeTags.IsBox(enemy)) AddOnBecomingReady(1);
+    }
+}
+
+/// <summary>Tournament stages started (of either tournament).</summary>
+public class PrestigeMissionPlayTournament : PrestigeMission
+{
+    protected override void SubscribeSources() =>
+        Subscribe(h => DialogMobileEquipShip.EventStartStagePressed += h, h => DialogMobileEquipShip.EventStartStagePressed -= h, EvStartStagePressed);
+
+    protected override void UnsubscribeSources() => Unsubscribe((Action)EvStartStagePressed);
+
+    private void EvStartStagePressed()
+    {
+        if (GameSettings.SelectedStageType == GameSettings.EStageType.TOURNAMENT) AddOnBecomingReady(1);
+    }
+}
+
+/// <summary>Humans rescued; takes the server's rescue total once.</summary>
+public class PrestigeMissionSaveHumans : PrestigeMission
+{
+    public const string StatId = "HR";
+
+    protected override void SubscribeSources()
+    {
+        Subscribe<Action<Human>>(h => Human.onCollectedEvent += h, h => Human.onCollectedEvent -= h, EvHumanCollected);
+        Subscribe<Action<IReadOnlyDictionary<string, int>>>(h => PrestigeManager.EventSynchroWithStats += h,
+            h => PrestigeManager.EventSynchroWithStats -= h, EvSynchroWithStats);
+    }
+
+    protected override void UnsubscribeSources() => Unsubscribe((Action<Human>)EvHumanCollected);
+
+    private void EvHumanCollected(Human human) => AddOnBecomingReady(1);
+
+    public override void EvSynchroWithStats(IReadOnlyDictionary<string, int> stats) => TakeServerStat(stats, StatId);
+}

@@ -1,0 +1,107 @@
+using System.Text.Json;
+using Noctaris.Core;
+
+namespace Noctaris.Progression;
+
+/// <summary>
+/// The prestige missions as a content table: content/tables/PrestigeMissions.json holding
+/// <c>{ "missions": [ { "id": 1, "kind": "PrestigeMissionKillEnemies", "name": "ID_...", "description": "ID_...",
+/// "icon": "Progression/...", "steps": [ { "max": 100, "points": 20 }, ... ] }, ... ] }</c> in the order the
+/// dialog lists them. A mission of an unknown kind, a repeated id or one without steps is left out with a
+/// warning; a file that does not read as such a table counts as missing, with its reason logged.
+/// </summary>
+public sealed class PrestigeMissionsTable
+{
+    static PrestigeMissionsTable()
+    {
+        ContentTables.Register(Parse);
+    }
+
+    /// <summary>One mission of the table.</summary>
+    public sealed record Row(int Id, string Kind, string NameID, string DescriptionID, string? Icon, PrestigeMission.MissionData[] Steps);
+
+    private PrestigeMissionsTable(Row[] rows, string[] problems)
+    {
+        Rows = rows;
+        Problems = problems;
+    }
+
+    public Row[] Rows { get; }
+
+    /// <summary>One line per mission left out.</summary>
+    public string[] Problems { get; }
+
+    /// <summary>The kinds a row may name.</summary>
+    public static PrestigeMission? AddKind(string kind, Noctaris.Engine.GameObject go) => kind switch
+    {
+        nameof(PrestigeMissionCollectCards) => go.AddComponent<PrestigeMissionCollectCards>(),
+        nameof(PrestigeMissionCollectMedals) => go.AddComponent<PrestigeMissionCollectMedals>(),
+        nameof(PrestigeMissionUpgradeShip) => go.AddComponent<PrestigeMissionUpgradeShip>(),
+        nameof(PrestigeMissionDestroyBoxes) => go.AddComponent<PrestigeMissionDestroyBoxes>(),
+        nameof(PrestigeMissionKillEnemies) => go.AddComponent<PrestigeMissionKillEnemies>(),
+        nameof(PrestigeMissionKillEnemiesTournament) => go.AddComponent<PrestigeMissionKillEnemiesTournament>(),
+        nameof(PrestigeMissionPlayTournament) => go.AddComponent<PrestigeMissionPlayTournament>(),
+        nameof(PrestigeMissionSaveHumans) => go.AddComponent<PrestigeMissionSaveHumans>(),
+        _ => null,
+    };
+
+    private static readonly HashSet<string> Kinds = new(StringComparer.Ordinal)
+    {
+        nameof(PrestigeMissionCollectCards), nameof(PrestigeMissionCollectMedals), nameof(PrestigeMissionUpgradeShip),
+        nameof(PrestigeMissionDestroyBoxes), nameof(PrestigeMissionKillEnemies), nameof(PrestigeMissionKillEnemiesTournament),
+        nameof(PrestigeMissionPlayTournament), nameof(PrestigeMissionSaveHumans),
+    };
+
+    /// <summary>Reads a table text; <paramref name="where"/> names it in the error of a bad file.</summary>
+    public static PrestigeMissionsTable Parse(string json, string where)
+    {
+        TableFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<TableFile>(json, ContentTables.Options);
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException($"{where}: not a prestige missions table: {ex.Message}");
+        }
+        if (file?.missions is null) throw new InvalidDataException($"{where}: a prestige missions table needs a \"missions\" list.");
+        var rows = new List<Row>();
+        var problems = new List<string>();
+        var ids = new HashSet<int>();
+        for (int i = 0; i < file.missions.Length; i++)
+        {
+            var m = file.missions[i];
+            string at = $"{where}: mission {i}";
+            if (m is null || m.id is not int id) { problems.Add(at + " has no \"id\"; left out."); continue; }
+            if (m.kind is null || !Kinds.Contains(m.kind)) { problems.Add($"{at} (id {id}) has the unknown kind \"{m.kind}\"; left out."); continue; }
+            if (!ids.Add(id)) { problems.Add($"{at} repeats the id {id}; left out."); continue; }
+            var steps = new List<PrestigeMission.MissionData>();
+            foreach (var s in m.steps ?? [])
+                if (s is not null) steps.Add(new PrestigeMission.MissionData(s.max ?? 1, s.points ?? 100));
+            if (steps.Count == 0) { problems.Add($"{at} (id {id}) has no steps; left out."); ids.Remove(id); continue; }
+            rows.Add(new Row(id, m.kind, m.name ?? string.Empty, m.description ?? string.Empty, m.icon, steps.ToArray()));
+        }
+        return new PrestigeMissionsTable(rows.ToArray(), problems.ToArray());
+    }
+
+    private sealed class TableFile
+    {
+        public MissionRow?[]? missions { get; set; }
+    }
+
+    private sealed class MissionRow
+    {
+        public int? id { get; set; }
+        public string? kind { get; set; }
+        public string? name { get; set; }
+        public string? description { get; set; }
+        public string? icon { get; set; }
+        public StepRow?[]? steps { get; set; }
+    }
+
+    private sealed class StepRow
+    {
+        public int? max { get; set; }
+        public int? points { get; set; }
+    }
+}

@@ -1,0 +1,125 @@
+#!/usr/bin/env python3
+"""Builds the prestige achievements dialog and its row template: a header with the points total, a scrolling
+list of rows (one per prestige mission, made by the dialog from the row template) and the Back button. A row
+has three states drawn over one background: progress (value over goal, the bar, the collected stars and the
+next star's points), collect (the stars counting the ready ones and the collect button) and max. Run from the
+repository root."""
+from scenekit import button, quad, ref, text, write
+
+W = 5.6
+ROW_W, ROW_H = 5.0, 1.15
+LEFT = -2.3
+
+
+def stars(prefix, x0, y, look_on=True):
+    kids = []
+    for k in range(1, 4):
+        kids.append(dict(quad(f"Star{k}", (x0 + (k - 1) * 0.3, y, -0.02), (0.22, 0.22, 1),
+                              "Prestige/StarOn" if look_on else "Prestige/StarOn", oid=f"{prefix}{k}")))
+    return kids
+
+
+def star_slots(x0, y):
+    """Empty star marks behind the lit ones."""
+    return [quad(f"StarSlot{k}", (x0 + (k - 1) * 0.3, y, -0.01), (0.22, 0.22, 1), "Prestige/StarOff") for k in range(1, 4)]
+
+
+def texts(prefix):
+    return [text("Name", (LEFT, 0.33, -0.02), 0.065, cid=prefix + "Name", anchor="MiddleLeft"),
+            text("Description", (LEFT, 0.06, -0.02), 0.05, cid=prefix + "Desc", anchor="MiddleLeft", colour="#B8C2D6"),
+            text("Progress", (LEFT, -0.22, -0.02), 0.055, cid=prefix + "Progress", anchor="MiddleLeft"),
+            quad("Icon", (LEFT + 1.2, -0.22, -0.02), (0.2, 0.2, 1), "Prestige/Icon", cid=prefix + "Icon")]
+
+
+def rich(obj):
+    obj["components"][0]["fields"]["_richText"] = True
+    return obj
+
+
+def row():
+    progress_kids = texts("p")
+    rich(progress_kids[2])
+    progress_kids += star_slots(1.45, 0.3)
+    progress_kids += stars("pStar", 1.45, 0.3)
+    progress_kids += [text("Reward", (1.75, -0.1, -0.02), 0.06, cid="pReward", colour="#FFD21F"),
+                      quad("BarBack", (-1.2, -0.45, -0.01), (2.2, 0.06, 1), "Prestige/BarBack"),
+                      {"id": "barPivot", "name": "BarPivot", "layer": "GUI", "position": [-2.3, -0.45, -0.02], "children": [
+                          quad("Fill", (1.1, 0, 0), (2.2, 0.06, 1), "Prestige/BarFill", cid="pBar")]}]
+    collect_kids = texts("c")
+    rich(collect_kids[2])
+    collect_kids += star_slots(1.45, 0.3)
+    collect_kids += stars("cOn", 1.45, 0.3)
+    collect_kids += [{"id": "cOffRoot", "name": "StarsOff", "layer": "GUI", "active": False, "children": stars("cOff", 1.45, 0.3)},
+                     text("RewardOn", (1.75, 0.02, -0.02), 0.06, cid="cRewardOn", colour="#FFD21F"),
+                     text("RewardOff", (1.75, 0.02, -0.02), 0.06, cid="cRewardOff", colour="#8A93A3", active=False),
+                     button("BtnCollectStar", (1.75, -0.33, -0.05), (1.1, 0.38), label_id="ID_PRESTIGE_COLLECT", label_size=0.055)]
+    max_kids = texts("m")
+    rich(max_kids[2])
+    max_kids += stars("mStar", 1.45, 0.3)
+    fields = {
+        "StateProgressRoot": ref("pRoot"), "StateProgressStar1": ref("pStar1"), "StateProgressStar2": ref("pStar2"),
+        "StateProgressStar3": ref("pStar3"), "StateProgressMissionName": ref("pName"),
+        "StateProgressMissionDescription": ref("pDesc"), "StateProgressMissionProgress": ref("pProgress"),
+        "StateProgressReward": ref("pReward"), "StateProgressMissionIcon": ref("pIcon"), "StateProgressProgressBar": ref("pBar"),
+        "StateCollectRoot": ref("cRoot"), "StateCollectStar1On": ref("cOn1"), "StateCollectStar2On": ref("cOn2"),
+        "StateCollectStar3On": ref("cOn3"), "StateCollectStar1Off": ref("cOff1"), "StateCollectStar2Off": ref("cOff2"),
+        "StateCollectStar3Off": ref("cOff3"), "StateCollectRewardOn": ref("cRewardOn"), "StateCollectRewardOff": ref("cRewardOff"),
+        "StateCollectMissionIcon": ref("cIcon"), "StateCollectMissionName": ref("cName"),
+        "StateCollectMissionDescription": ref("cDesc"), "StateCollectMissionProgress": ref("cProgress"),
+        "StateMaxRoot": ref("mRoot"), "StateMaxMissionIcon": ref("mIcon"), "StateMaxMissionName": ref("mName"),
+        "StateMaxMissionDescription": ref("mDesc"), "StateMaxMissionProgress": ref("mProgress"),
+        "BtnCollect": ref("BtnCollectStarC"), "ColorTextBright": {"_Color": "#FFD21FFF"}}
+    return {"object": {
+        "name": "PrestigeAchievementSlot", "layer": "GUI",
+        "components": [{"type": "KVScrollableItem", "fields": {"_Size": [ROW_W, ROW_H]}},
+                       {"type": "PrestigeAchievementSlot", "fields": fields}],
+        "children": [quad("Background", (0, 0, 0.02), (ROW_W - 0.05, ROW_H - 0.08, 1), "Prestige/RowBack"),
+                     {"id": "pRoot", "name": "StateProgress", "layer": "GUI", "children": progress_kids},
+                     {"id": "cRoot", "name": "StateCollect", "layer": "GUI", "active": False, "children": collect_kids},
+                     {"id": "mRoot", "name": "StateMax", "layer": "GUI", "active": False, "children": max_kids}]}}
+
+
+def scrollbar():
+    def part(pid, name, material, z):
+        return {"id": pid, "name": name, "layer": "GUI", "position": [0, 0, z], "children": [
+            {"name": "Shape", "layer": "GUI", "position": [0.0, -0.5, 0.0], "scale": [1, 1, 1],
+             "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+                            {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}]}
+    return {"id": "bar", "name": "Scrollbar", "layer": "GUI", "position": [0, 0, -0.02],
+            "components": [{"type": "KVScrollableListScrollbarVertical", "fields": {
+                "_Root": ref("bar"), "_Background": ref("barTrack"), "_Scroll": ref("barThumb"), "_Width": 0.08, "_MinHeight": 0.3}}],
+            "children": [part("barTrack", "Track", "Dialogs/ButtonDisabled", 0), part("barThumb", "Thumb", "Dialogs/ButtonFace", -0.01)]}
+
+
+def dialog():
+    scroll = {"id": "list", "name": "ScrollList", "layer": "GUI", "position": [0, -0.1, -0.05],
+              "components": [{"type": "BoxCollider", "id": "listHit", "fields": {"_Size": [ROW_W, 7.6, 0.2]}},
+                             {"type": "KVScrollableListVertical", "fields": {
+                                 "_Collider": ref("listHit"), "_LockInput": False, "_Width": ROW_W, "_Height": 7.6, "_DragHeight": 1.0,
+                                 "_MinTotalScrollToDrag": 0.08, "_MaxSpeed": 12, "_MaxTorque": 14, "_TimeToMaxTorque": 0.5,
+                                 "_WheelStep": 0.65, "_Scrollbar": ref("bar", "KVScrollableListScrollbarVertical")}}],
+              "children": [scrollbar()]}
+    back = button("BtnBack", (0, -4.45, -0.4), (1.8, 0.62), label_id="ID_BACK")
+    return {"object": {
+        "name": "DialogMobilePrestigeAchievements", "layer": "Dialog", "position": [0, 0, 9],
+        "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+                       {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True,
+                                                                            "_HideOnAction": "ON_AWAKE"}},
+                       {"type": "DialogMobilePrestigeAchievements", "fields": {
+                           "_DialogInOut": ref("fade"), "_Components": [ref("BtnBackC"), ref("list", "KVScrollableListVertical")],
+                           "_IsModal": True, "PrestigeAchievementSlot": {"template": "Prestige/PrestigeAchievementSlot"},
+                           "CurrentNumPrestigeTitle": ref("hdrTitle"), "CurrentNumPrestigeVal": ref("hdrVal"),
+                           "PrestigeIcon": ref("hdrIcon"), "Scroll": ref("list", "KVScrollableListVertical")}}],
+        "children": [quad("Backdrop", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                     # The rows scroll under these two covers, which hide what lies outside the list.
+                     quad("CoverTop", (0, 4.45, -0.3), (W + 0.4, 1.5, 1), "Hub/Backdrop"),
+                     quad("CoverBottom", (0, -4.55, -0.3), (W + 0.4, 1.3, 1), "Hub/Backdrop"),
+                     text("Title", (0, 4.6, -0.4), 0.09, text_id="ID_PRESTIGE_TITLE"),
+                     text("PointsCaption", (0, 4.05, -0.4), 0.065, text_id="ID_PRESTIGE_POINTS", cid="hdrTitle", anchor="MiddleLeft"),
+                     text("PointsValue", (0, 4.05, -0.4), 0.065, value=" 0", cid="hdrVal", anchor="MiddleLeft", colour="#FFD21F"),
+                     quad("PointsIcon", (0, 4.05, -0.4), (0.24, 0.24, 1), "Prestige/Icon", cid="hdrIcon"),
+                     scroll, back]}}
+
+
+write("content/templates/Prestige/PrestigeAchievementSlot.json", row())
+write("content/templates/Dialogs/DialogMobilePrestigeAchievements.json", dialog())
