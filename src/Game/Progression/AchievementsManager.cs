@@ -39,7 +39,9 @@ public class AchievementsManager : TSingleton<AchievementsManager>
 
     public int NumCollectedGiftPresses => m_nNumCollectedGifts;
 
-    private static KVGameCenterWrapper Service => KVGameCenterWrapper.singleton;
+    // The game service is the platform layer's to make; until it exists, flags are kept and reported by the
+    // full report later.
+    private static KVGameCenterWrapper? Service => KVGameCenterWrapper.IsSingletonCreated ? KVGameCenterWrapper.singleton : null;
 
     protected override void OnCreate()
     {
@@ -77,14 +79,14 @@ public class AchievementsManager : TSingleton<AchievementsManager>
     {
         var service = Service;
         for (int i = 0; i < NumAchievements; i++)
-            m_tAchievementsStatus[i] = service.IsAchievementCompleted(AchievementId(i)) || PlayerPrefsWrapper.GetIntSecure(KeyJustUnlockedPrefix + (i + 1), 0) == 1;
+            m_tAchievementsStatus[i] = (service?.IsAchievementCompleted(AchievementId(i)) ?? false) || PlayerPrefsWrapper.GetIntSecure(KeyJustUnlockedPrefix + (i + 1), 0) == 1;
         var f = m_tAchievementsStatus;
         if (!f[1]) Subscribe(h => DialogMobileSelectStage.EventBtnStartStagePressed += h, h => DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvCheckTournamentStarted);
         if (!f[2]) Subscribe(h => ButtonMobileCollectGift.EventButtonPressed += h, h => ButtonMobileCollectGift.EventButtonPressed -= h, EvColledGift);
         if (!f[5]) EvCheckCollectedAllShipsParts();
         if (!f[6])
         {
-            if (CardsManager.singleton.AllCardsCollected) EvCheckCollectedAllCards(null);
+            if (CardsManager.IsSingletonCreated && CardsManager.singleton.AllCardsCollected) EvCheckCollectedAllCards(null);
             else
             {
                 Subscribe(h => CardsManager.EventCollectedCard += h, h => CardsManager.EventCollectedCard -= h, EvCheckCollectedAllCards);
@@ -111,14 +113,14 @@ public class AchievementsManager : TSingleton<AchievementsManager>
     private void Achieve(int index)
     {
         m_tAchievementsStatus[index] = true;
-        Service.ReportAchievement(AchievementId(index), 100f);
+        Service?.ReportAchievement(AchievementId(index), 100f);
     }
 
     // The one-off tests --------------------------------------------------------------------------
 
     private void EvLogInToGCSuccess()
     {
-        for (int n = 29; n <= 32; n++) Service.RevealAchievement("NCTA_" + n.ToString("D2"));
+        for (int n = 29; n <= 32; n++) Service?.RevealAchievement("NCTA_" + n.ToString("D2"));
     }
 
     private void EvCheckTournamentStarted()
@@ -134,7 +136,7 @@ public class AchievementsManager : TSingleton<AchievementsManager>
         m_nNumCollectedGifts++;
         if (m_nNumCollectedGifts < NumCollectedGifts) return;
         m_tAchievementsStatus[2] = true;
-        Service.ReportAchievement(AchievementId(2), GetPercent(m_nNumCollectedGifts, NumCollectedGifts));
+        Service?.ReportAchievement(AchievementId(2), GetPercent(m_nNumCollectedGifts, NumCollectedGifts));
         Unsubscribe((Action)EvColledGift);
     }
 
@@ -149,7 +151,7 @@ public class AchievementsManager : TSingleton<AchievementsManager>
 
     private void EvCheckCollectedAllCards(CardsManager.CardData? data)
     {
-        if (m_tAchievementsStatus[6] || !CardsManager.singleton.AllCardsCollected) return;
+        if (m_tAchievementsStatus[6] || !CardsManager.IsSingletonCreated || !CardsManager.singleton.AllCardsCollected) return;
         Achieve(6);
         Unsubscribe((Action<CardsManager.CardData>)EvCheckCollectedAllCards);
     }
@@ -242,7 +244,7 @@ public class AchievementsManager : TSingleton<AchievementsManager>
         for (int i = 0; i < NumAchievements; i++)
         {
             string key = KeyJustUnlockedPrefix + (i + 1);
-            if (!m_tAchievementsStatus[i] || PlayerPrefsWrapper.GetIntSecure(key, 0) != 1) continue;
+            if (!m_tAchievementsStatus[i] || PlayerPrefsWrapper.GetIntSecure(key, 0) != 1 || Service is null) continue;
             Service.ReportAchievement(AchievementId(i), 100f);
             PlayerPrefsWrapper.DeleteKeySecure(key);
         }
@@ -251,13 +253,13 @@ public class AchievementsManager : TSingleton<AchievementsManager>
     /// <summary>Re-reports every achieved one while signed in (before the service's achievements screen opens).</summary>
     public void ReportAllCompletedAchievements()
     {
-        if (!Service.PlatformIsLoggedIn) return;
+        if (Service is not { PlatformIsLoggedIn: true } service) return;
         for (int i = 0; i < 16; i++) CheckStageCompletedOnInsane(i);
         int medals = MissionsManager.GetMissionsCompletedNum();
         EngineLog.Info("Medals: " + medals);
         if (!m_tAchievementsStatus[9] && medals >= 256) Achieve(9);
         for (int i = 0; i < NumAchievements; i++)
-            if (m_tAchievementsStatus[i]) Service.ReportAchievement(AchievementId(i), 100f);
+            if (m_tAchievementsStatus[i]) service.ReportAchievement(AchievementId(i), 100f);
     }
 
     protected override void OnPause(bool paused)

@@ -19,7 +19,8 @@ public class QuestsManager : TSingleton<QuestsManager>
 {
     public const string ToastPrefix = "Quest Completed: ";
 
-    private static KVGameCenterWrapper Service => KVGameCenterWrapper.singleton;
+    // The game service is the platform layer's to make; without one, steps and rewards have nowhere to go.
+    private static KVGameCenterWrapper? Service => KVGameCenterWrapper.IsSingletonCreated ? KVGameCenterWrapper.singleton : null;
 
     protected override void OnCreate()
     {
@@ -39,9 +40,9 @@ public class QuestsManager : TSingleton<QuestsManager>
 
     protected override void SingletonStart() { }
 
-    public void IncrementEvent(string id, int steps) => Service.IncrementEvent(id, steps);
+    public void IncrementEvent(string id, int steps) => Service?.IncrementEvent(id, steps);
 
-    public void SubmitEvents() => Service.SubmitCachedEvents();
+    public void SubmitEvents() => Service?.SubmitCachedEvents();
 
     private void EvCollectedVip(Human human) => IncrementEvent("VLE_04", 1);
 
@@ -89,7 +90,7 @@ public class QuestsManager : TSingleton<QuestsManager>
     /// </summary>
     public void CheckRewards()
     {
-        var service = Service;
+        if (Service is not { } service) return;
         var rewards = service.GetRewards();
         if (rewards.Count == 0) return;
         service.ClearRewards();
