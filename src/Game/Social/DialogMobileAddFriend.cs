@@ -88,6 +88,17 @@ public class DialogMobileAddFriend : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
+        OnShown();
+    }
+
+    public override void ShowDialogNow()
+    {
+        base.ShowDialogNow();
+        OnShown();
+    }
+
+    private void OnShown()
+    {
         m_bLeaving = false;
         m_bTyping = false;
         m_Entry.Reset();
@@ -102,6 +113,17 @@ public class DialogMobileAddFriend : TDialog
     public override void HideDialog()
     {
         base.HideDialog();
+        OnHidden();
+    }
+
+    public override void HideDialogNow()
+    {
+        base.HideDialogNow();
+        OnHidden();
+    }
+
+    private void OnHidden()
+    {
         CloseKeyboard();
         Unsubscribe((Action<Dictionary<string, KVServiceFriendData>>)EvFindingFriendsCompleted);
     }

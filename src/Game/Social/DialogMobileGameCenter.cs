@@ -107,6 +107,17 @@ public class DialogMobileGameCenter : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
+        OnShown();
+    }
+
+    public override void ShowDialogNow()
+    {
+        base.ShowDialogNow();
+        OnShown();
+    }
+
+    private void OnShown()
+    {
         m_bLeaving = false;
         LastScrollFocusIndex = -1;
         Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)Refresh);
@@ -123,6 +134,17 @@ public class DialogMobileGameCenter : TDialog
     public override void HideDialog()
     {
         base.HideDialog();
+        OnHidden();
+    }
+
+    public override void HideDialogNow()
+    {
+        base.HideDialogNow();
+        OnHidden();
+    }
+
+    private void OnHidden()
+    {
         Unsubscribe((Action)Refresh);
         Unsubscribe((Action<string>)EvSignInFailed);
         Unsubscribe((Action<List<KVServiceFriendData>>)FillList);

@@ -28,17 +28,18 @@ public class DialogMobileGameCenterCompare : TDialog
     public const string HiddenTotal = "000 000 000";
 
     /// <summary>The scene parts of one stage's slot.</summary>
-    public sealed class StageData
+    [Serializable]
+    public class StageData
     {
-        [Setting] public GameObject? _Root;
-        [Setting] public GameObject? _LeftCrown;
-        [Setting] public GameObject? _RightCrown;
-        [Setting] public TextMesh? _LeftScore;
-        [Setting] public TextMesh? _RightScore;
-        [Setting] public GameObject? _StageUnlocked;
-        [Setting] public GameObject? _StageLocked;
-        [Setting] public GameObject? _LeftLocked;
-        [Setting] public GameObject? _RightLocked;
+        public GameObject? _Root;
+        public GameObject? _LeftCrown;
+        public GameObject? _RightCrown;
+        public TextMesh? _LeftScore;
+        public TextMesh? _RightScore;
+        public GameObject? _StageUnlocked;
+        public GameObject? _StageLocked;
+        public GameObject? _LeftLocked;
+        public GameObject? _RightLocked;
 
         /// <summary>The player's score on the stage, -1 for none.</summary>
         public long LeftScore { get; set; } = -1;
@@ -123,6 +124,17 @@ public class DialogMobileGameCenterCompare : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
+        OnShown();
+    }
+
+    public override void ShowDialogNow()
+    {
+        base.ShowDialogNow();
+        OnShown();
+    }
+
+    private void OnShown()
+    {
         m_bLeaving = false;
     }
 

@@ -47,6 +47,17 @@ public class DialogMobileRetrieveKVId : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
+        OnShown();
+    }
+
+    public override void ShowDialogNow()
+    {
+        base.ShowDialogNow();
+        OnShown();
+    }
+
+    private void OnShown()
+    {
         m_bLeaving = false;
         m_strRegisterName = string.Empty;
         Show(EState.None);
@@ -64,6 +75,17 @@ public class DialogMobileRetrieveKVId : TDialog
     public override void HideDialog()
     {
         base.HideDialog();
+        OnHidden();
+    }
+
+    public override void HideDialogNow()
+    {
+        base.HideDialogNow();
+        OnHidden();
+    }
+
+    private void OnHidden()
+    {
         Unsubscribe((Action)LeaveForHub);
         Unsubscribe((Action)EvRegistered);
         Unsubscribe((Action<string>)EvLogInFailed);
