@@ -100,7 +100,7 @@ def game_center():
         text("YourId", (0.05, 4.05, -0.4), 0.06, text_id="ID_KVSERVICE_YOUR_ID", anchor="MiddleRight", colour="#B8C2D6"),
         text("PlayerId", (0.1, 4.05, -0.4), 0.06, cid="playerId", anchor="MiddleLeft", colour="#FFD21F"),
         button("BtnBack", (-1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK"),
-        button("BtnNext", (1.3, -4.45, -0.4), (2.3, 0.62), label_id="ID_SOCIAL_ADD_FRIEND"),
+        button("BtnNext", (1.25, -4.45, -0.4), (2.5, 0.62), label_id="ID_SOCIAL_ADD_FRIEND", label_size=0.062),
         button("BtnActivatePush", (2.05, 4.62, -0.4), (1.3, 0.45), label_id="ID_SOCIAL_NOTIFICATIONS", label_size=0.045),
         sign_in_panel(), push] + status
     return dialog_shell("DialogMobileGameCenter", "DialogMobileGameCenter", fields, controls, children, "ID_SOCIAL_FRIENDS")

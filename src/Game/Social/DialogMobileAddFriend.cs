@@ -255,6 +255,7 @@ public class DialogMobileAddFriend : TDialog
         foreach (var slot in m_vSuggestions)
             if (slot.Friend?.Id == id) slot.SetAdded(true);
         ResetEntry();
+        _TxtDescription?.SetActive(false);
         _TxtFriendSuccessAdd?.SetActive(true);
         S.EventAddedNewFriend?.Invoke(id);
     }

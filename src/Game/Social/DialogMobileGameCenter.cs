@@ -256,6 +256,8 @@ public class DialogMobileGameCenter : TDialog
         Gestures.Reset();
         SetStatus();
         if (_FriendPrefab is null) return;
+        bool ranked = !HasPlayer(friends);
+        if (ranked) friends = WithPlayer(friends);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var items = new List<KVScrollableItem?>();
         for (int i = 0; i < friends.Count; i++)
@@ -272,7 +274,7 @@ public class DialogMobileGameCenter : TDialog
                 continue;
             }
             string name = entry.Alias.Length > 0 ? entry.Alias : entry.FacebookAlias;
-            row.InitForGC(entry.Rank, name, (uint)entry.Value, (i + 1) % 2, entry.IsRealFriend, entry.Id, entry.AvatarId);
+            row.InitForGC(ranked ? i + 1 : entry.Rank, name, (uint)entry.Value, (i + 1) % 2, entry.IsRealFriend, entry.Id, entry.AvatarId);
             if (FriendsManager.IsPlayerID(entry.Id))
             {
                 row.SetAsPlayer(_PlayerNameColor);
@@ -285,6 +287,24 @@ public class DialogMobileGameCenter : TDialog
         }
         _Scroll?.AddRange(items.ToArray());
         Focus();
+    }
+
+    // The server lists only players with a score on the board; the player's own row is always shown, with
+    // the local global score, and the ranks follow it.
+    private static bool HasPlayer(List<KVServiceFriendData> friends) =>
+        !(KVServiceGameCenter.IsSingletonCreated && KVServiceGameCenter.singleton.IsLoggedIn) || friends.Any(f => FriendsManager.IsPlayerID(f.Id));
+
+    private static List<KVServiceFriendData> WithPlayer(List<KVServiceFriendData> friends)
+    {
+        var identity = KVServiceGameCenter.singleton;
+        var list = friends.ToList();
+        list.Add(new KVServiceFriendData(identity.PlayerId, identity.PlayerAlias, identity.PlayerAvatarId)
+        {
+            Value = GlobalGameData.GlobalHiScore,
+            IsRealFriend = true,
+        });
+        list.Sort(FriendsManager.SortFriends);
+        return list;
     }
 
     private void Focus()
