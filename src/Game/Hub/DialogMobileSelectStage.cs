@@ -8,6 +8,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Hud;
 using Noctaris.Progression;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
@@ -43,6 +44,14 @@ public class DialogMobileSelectStage : TDialog
         public Action? EventBtnBackPressed;
         public Action? EventEndFadingToStage;
         public Action? EventIntroShowButtons;
+        public Action<DialogMobileSelectStage>? EventIntroStartInitializing, EventIntroEndInitializing, EventIntroAwardMedalsCompleted,
+            EventShowGiftButton;
+        public Action? EventIntroCompleted, EventNightmareUnlocked;
+        public Action? EventShowNewVersionAvailable;
+        public Action? EventEndFadingToUpgradeShop, EventEndFadingToGameCenter, EventEndFadingToGameCenterTournament,
+            EventEndFadingToRetrieveKVServiceId, EventEndFadingToAddFriendFromTournament, EventEndFadingToOptions;
+        public Action<DialogMobileSelectStage>? EventSkipIntroToExtrasStartInitializing, EventSkipIntroToExtrasEndInitializing;
+        public Action<string>? EventReviewRequested;
         public bool m_bStartAnswered;
         public bool m_bShownInPlace;
         public readonly HashSet<string> ReportedKeys = new(StringComparer.Ordinal);
@@ -86,8 +95,53 @@ public class DialogMobileSelectStage : TDialog
     /// <summary>The arrival has reached the menu buttons; they show themselves on it.</summary>
     public static event Action? EventIntroShowButtons { add => S.EventIntroShowButtons += value; remove => S.EventIntroShowButtons -= value; }
 
+    /// <summary>The arrival is being prepared (raised first in its preparation).</summary>
+    public static event Action<DialogMobileSelectStage>? EventIntroStartInitializing { add => S.EventIntroStartInitializing += value; remove => S.EventIntroStartInitializing -= value; }
+
+    /// <summary>The arrival is prepared and waits for the fade to clear.</summary>
+    public static event Action<DialogMobileSelectStage>? EventIntroEndInitializing { add => S.EventIntroEndInitializing += value; remove => S.EventIntroEndInitializing -= value; }
+
+    /// <summary>The arrival has lit the last medal earned in the last run (or there was none).</summary>
+    public static event Action<DialogMobileSelectStage>? EventIntroAwardMedalsCompleted { add => S.EventIntroAwardMedalsCompleted += value; remove => S.EventIntroAwardMedalsCompleted -= value; }
+
+    /// <summary>A gift waits to be collected: the gift button shows in place of the menu buttons.</summary>
+    public static event Action<DialogMobileSelectStage>? EventShowGiftButton { add => S.EventShowGiftButton += value; remove => S.EventShowGiftButton -= value; }
+
+    /// <summary>The arrival is over: input is back on.</summary>
+    public static event Action? EventIntroCompleted { add => S.EventIntroCompleted += value; remove => S.EventIntroCompleted -= value; }
+
+    /// <summary>The Nightmare panel is about to show (once, after stage 13 is first completed).</summary>
+    public static event Action? EventNightmareUnlocked { add => S.EventNightmareUnlocked += value; remove => S.EventNightmareUnlocked -= value; }
+
     /// <summary>The back key on the hub; the quit question answers it.</summary>
     public static event Action? EventBtnBackPressed { add => S.EventBtnBackPressed += value; remove => S.EventBtnBackPressed -= value; }
+
+    /// <summary>The arrival found a newer version or unseen news; the router shows the announcement.</summary>
+    public static event Action? EventShowNewVersionAvailable { add => S.EventShowNewVersionAvailable += value; remove => S.EventShowNewVersionAvailable -= value; }
+
+    /// <summary>The hub has faded to black and hidden on its way to the upgrade shop; the router shows it.</summary>
+    public static event Action? EventEndFadingToUpgradeShop { add => S.EventEndFadingToUpgradeShop += value; remove => S.EventEndFadingToUpgradeShop -= value; }
+
+    /// <summary>The hub has faded to black on its way to the signed-in social hub.</summary>
+    public static event Action? EventEndFadingToGameCenter { add => S.EventEndFadingToGameCenter += value; remove => S.EventEndFadingToGameCenter -= value; }
+
+    /// <summary>The hub has faded to black on its way to the tournament board.</summary>
+    public static event Action? EventEndFadingToGameCenterTournament { add => S.EventEndFadingToGameCenterTournament += value; remove => S.EventEndFadingToGameCenterTournament -= value; }
+
+    /// <summary>The hub has faded to black on its way to the own-server sign-in.</summary>
+    public static event Action? EventEndFadingToRetrieveKVServiceId { add => S.EventEndFadingToRetrieveKVServiceId += value; remove => S.EventEndFadingToRetrieveKVServiceId -= value; }
+
+    /// <summary>The hub has faded to black on its way to adding a friend from the tournament.</summary>
+    public static event Action? EventEndFadingToAddFriendFromTournament { add => S.EventEndFadingToAddFriendFromTournament += value; remove => S.EventEndFadingToAddFriendFromTournament -= value; }
+
+    /// <summary>The hub has faded to black and loads the options scene.</summary>
+    public static event Action? EventEndFadingToOptions { add => S.EventEndFadingToOptions += value; remove => S.EventEndFadingToOptions -= value; }
+
+    /// <summary>The hub opens straight onto the extras buttons (back from a screen of the extras).</summary>
+    public static event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasStartInitializing { add => S.EventSkipIntroToExtrasStartInitializing += value; remove => S.EventSkipIntroToExtrasStartInitializing -= value; }
+
+    /// <summary>The hub has opened straight onto the extras buttons.</summary>
+    public static event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasEndInitializing { add => S.EventSkipIntroToExtrasEndInitializing += value; remove => S.EventSkipIntroToExtrasEndInitializing -= value; }
 
     /// <summary>The pre-stage screen took over the stage load after <see cref="EventEndFadingToStage"/>.</summary>
     public static void MarkStageStartAnswered() => S.m_bStartAnswered = true;
@@ -127,11 +181,34 @@ public class DialogMobileSelectStage : TDialog
     /// <summary>Where the start button and the hangar's panel sit on the hub.</summary>
     [Setting] public Transform? _StartButtonSlot;
 
-    /// <summary>Seconds of game time from the showing to the arrival's effects.</summary>
+    // Seconds of game time the arrival waits after each of its steps.
     [Setting] public float _DelayToStartIntro = 0.4f;
+    [Setting] public float _DelayToShowUnlockedStage = 0.3f;
+    [Setting] public float _DelayToShowStageDetails = 0.3f;
+    [Setting] public float _DelayToShowStageMedals = 0.4f;
+    [Setting] public float _DelayBtwAwardedMedals = 0.35f;
+    [Setting] public float _DelayToShowUnlockedDifficulty = 0.3f;
+    [Setting] public float _DelayToShowButtons = 0.3f;
+    [Setting] public float _DelayToCompleteIntro = 0.2f;
 
-    /// <summary>Seconds between two medals lit in the arrival.</summary>
-    [Setting] public float _DelayBetweenMedals = 0.35f;
+    /// <summary>The indicator of the running timed card.</summary>
+    [Setting] public DialogSelectStageActiveCard? _ActiveTimedCard;
+
+    /// <summary>The "stage unlocked" pop-up's transition and its text.</summary>
+    [Setting] public DialogInOut? _AnimPopUpStageJustUnlocked;
+    [Setting] public TextMesh? _TextAnimPopUpStageJustUnlocked;
+
+    /// <summary>Seconds of game time from the last medal of the arrival to the review question.</summary>
+    [Setting] public float _DelayShowAskForReview = 1f;
+
+    /// <summary>The product page the review question opens.</summary>
+    [Setting] public string _ReviewPageUrl = "https://noctaris.game";
+
+    /// <summary>Seconds of real time the deletion of all progress waits for the cloud copy's clearing before it quits.</summary>
+    [Setting] public float _ResetQuitTimeout = 3f;
+
+    /// <summary>The state machine that moves the main and the extras buttons.</summary>
+    [Setting] public MenuButtonGroups? _ExtraButtonsAnimator;
 
     // ---- State ----
 
@@ -154,6 +231,11 @@ public class DialogMobileSelectStage : TDialog
     {
         base.OnCreate();
         if (PlayerPrefsWrapper.GetInt("Stage1Status", 0) == 0) PlayerPrefsWrapper.SetInt("Stage1Status", 1);
+        // The review question is earned once stage 3 is open and its first mission done.
+        if (AskForReviewActivated == 0 && PlayerPrefsWrapper.GetInt("Stage3Status", 0) != 0
+            && PlayerPrefsWrapper.GetInt(MissionsManager.GetNameForMission(3, 0, EGameDifficulty.Default, GameSettings.EStageType.NORMAL), 0) > 0)
+            AskForReviewActivated = 1;
+        Subscribe(h => TMission.EventMissionCompleted += h, h => TMission.EventMissionCompleted -= h, (Action<TMission>)EvMissionCompleted);
         Subscribe(h => DialogMobileStageSummary.EventEndFadingToSelectStage += h, h => DialogMobileStageSummary.EventEndFadingToSelectStage -= h,
             (Action)EvDialogStageSummaryEndFadingToSelectStage);
         Subscribe(h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage += h, h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage -= h,
@@ -189,7 +271,44 @@ public class DialogMobileSelectStage : TDialog
         PlayerPrefsWrapper.SetInt(ShowStageSelectorKey, 0);
         InitDialog();
         ShowDialog();
-        InitDialogIntro();
+        if (BackFromExtras) InitSkipDialogIntro();
+        else InitDialogIntro();
+    }
+
+    /// <summary>The plain key "BackFromExtrasDialog": the hub opens without the arrival, on the extras buttons.</summary>
+    public static bool BackFromExtras
+    {
+        get => PlayerPrefsWrapper.GetInt(LevelLoadingScreen.BackFromExtrasDialogKey, 0) > 0;
+        set => PlayerPrefsWrapper.SetInt(LevelLoadingScreen.BackFromExtrasDialogKey, value ? 1 : 0);
+    }
+
+    /// <summary>Back from a screen of the extras: the details show at once and the extras buttons are open; no arrival runs.</summary>
+    public void InitSkipDialogIntro()
+    {
+        S.EventSkipIntroToExtrasStartInitializing?.Invoke(this);
+        var node = SelectedNode;
+        if (Alive(_PopUpStageDetails) && node is not null)
+        {
+            _PopUpStageDetails!.UpdateDetails(this, node, m_nSelectedStageIndex, GameSettings.SelectedStageType);
+            ShowStageDetails();
+        }
+        CheckIfStageUnlockedButNotPressed(true);
+        if (Alive(_ActiveTimedCard)) _ActiveTimedCard!.ShowNow();
+        BackFromExtras = false;
+        S.EventSkipIntroToExtrasEndInitializing?.Invoke(this);
+        OpenExtrasNow();
+        GameInput.IsActive = true;
+        // A screen that loaded this scene directly leaves it black.
+        if (FadeScreen.IsSingletonCreated && FadeScreen.singleton.Visible) FadeScreen.singleton.Visible = false;
+    }
+
+    /// <summary>The extras buttons open at once; the back key then closes them rather than asking to quit.</summary>
+    public void OpenExtrasNow()
+    {
+        if (!Alive(_ExtraButtonsAnimator)) return;
+        bool wasOpen = _ExtraButtonsAnimator!.IsExtraOpen;
+        _ExtraButtonsAnimator.SetTrigger(MenuButtonGroups.ShowExtraNow);
+        if (!wasOpen) ButtonMobileExtras.RaiseButtonPressed();
     }
 
     /// <summary>Sets up the map and the selection and tells the menus around it.</summary>
@@ -214,6 +333,7 @@ public class DialogMobileSelectStage : TDialog
         }
         InitStages();
         EvBtnStagePressed(m_nSelectedStageIndex, type, true);
+        if (Alive(_ActiveTimedCard)) _ActiveTimedCard!.Init();
         S.EventEndInitializing?.Invoke(this);
     }
 
@@ -303,6 +423,12 @@ public class DialogMobileSelectStage : TDialog
     /// <summary>A node's press: normal nodes are selected (and the map moves to them); the other types select nothing.</summary>
     public void EvBtnStagePressed(int nStageNr, GameSettings.EStageType eStageType, bool bJumpScroll)
     {
+        // A node pressed while the extras are open brings the main buttons back (and the back key's quit question).
+        if (!bJumpScroll && Alive(_ExtraButtonsAnimator) && _ExtraButtonsAnimator!.IsExtraOpen)
+        {
+            _ExtraButtonsAnimator.SetTrigger(MenuButtonGroups.TransitionToMain);
+            ButtonMobileCloseExtras.RaiseButtonPressed();
+        }
         if (eStageType == GameSettings.EStageType.NORMAL) SelectStage(nStageNr, bJumpScroll);
     }
 
@@ -313,7 +439,11 @@ public class DialogMobileSelectStage : TDialog
         var node = _Stages[i];
         if (node.Unlocked)
         {
-            if (node.ExclamationMarkVisible) node.ExclamationMarkVisible = false;
+            if (node.ExclamationMarkVisible)
+            {
+                node.ExclamationMarkVisible = false;
+                if (PopUpJustUnlockedVisible) PopUpJustUnlockedVisible = false;
+            }
         }
         else if (ReferenceEquals(node, m_BlinkingNode))
         {
@@ -455,44 +585,326 @@ public class DialogMobileSelectStage : TDialog
 
     // ---- The arrival ----
 
-    /// <summary>The arrival on the map: the newly opened stages and medals show, the next stage to open blinks.</summary>
+    /// <summary>
+    /// Prepares the arrival on the map: the details hide at once and stay hidden until the arrival ends, the
+    /// running timed card shows at once (unless it was just collected), and the next end of a fade to clear
+    /// starts <see cref="StartDialogIntro"/>. A screen that is already clear starts it on the next frame.
+    /// </summary>
     public void InitDialogIntro()
     {
+        S.EventIntroStartInitializing?.Invoke(this);
         IsArriving = true;
         GameInput.IsActive = false;
-        StartRoutine(Arrival());
+        var popUp = _PopUpStageDetails;
+        if (Alive(popUp) && SelectedNode is { } node)
+        {
+            popUp!.UpdateDetails(this, node, m_nSelectedStageIndex, GameSettings.SelectedStageType);
+            popUp.m_bUpdateDetailsOnHideEnabled = false;
+            popUp.SetVisible(PopUpStageDetails.EPopUpType.NONE);
+        }
+        if (Alive(_ActiveTimedCard) && !_ActiveTimedCard!.IsJustUnlocked) _ActiveTimedCard.ShowNow();
+        FadeScreen.EventEndHiding -= EvStartIntro;
+        FadeScreen.EventEndHiding += EvStartIntro;
+        if (m_IntroWatch is { } watch) StopRoutine(watch);
+        m_IntroWatch = StartRoutine(StartIntroWhenClear());
+        S.EventIntroEndInitializing?.Invoke(this);
     }
 
-    private IEnumerator Arrival()
+    /// <summary>The arrival on the map is prepared or runs (input is off meanwhile).</summary>
+    public bool IsArriving { get; private set; }
+
+    private Routine? m_IntroWatch;
+    private Routine? m_IntroRoutine;
+
+    /// <summary>The fade to clear has ended: the arrival's routine starts.</summary>
+    public void EvStartIntro()
     {
-        if (_DelayToStartIntro > 0f) yield return new WaitSeconds(_DelayToStartIntro);
-        foreach (var node in _Stages)
-            if (node.JustUnlocked) node.ShowJustUnlocked(_FxJustUnlocked, null);
-        foreach (var node in _BonusStages)
-            if (node.JustUnlocked) node.ShowJustUnlocked(_FxJustUnlocked, null);
-        var selected = SelectedNode;
-        var popUp = _PopUpStageDetails;
-        if (selected is not null && Alive(popUp) && selected.Unlocked)
+        FadeScreen.EventEndHiding -= EvStartIntro;
+        if (m_IntroWatch is { } watch) StopRoutine(watch);
+        m_IntroWatch = null;
+        if (m_IntroRoutine is { } running) StopRoutine(running);
+        m_IntroRoutine = null;
+        // The hub was hidden before its screen cleared (another screen took over): there is nothing to show,
+        // and the details may refill again when it shows.
+        if (!GameObject.ActiveInHierarchy)
         {
-            while (popUp!.ShowMedalJustCompleted(selected, m_nSelectedStageIndex))
-                yield return new WaitSeconds(_DelayBetweenMedals);
-            popUp.ShowBtnDifficulty(true, selected);
+            if (Alive(_PopUpStageDetails)) _PopUpStageDetails!.m_bUpdateDetailsOnHideEnabled = true;
+            IsArriving = false;
+            return;
         }
-        foreach (var node in _Stages) node.ShowSmallMedalsRows();
-        StartBlinkingNextStage();
-        if (PanelMobileSSNightmareUnlocked.TakeShowOnce() && DialogManager.IsSingletonCreated)
-            DialogManager.singleton.ShowDialog(PanelMobileSSNightmareUnlocked.DialogName);
-        // A newer game version or an unseen news text from the version check ends the arrival.
-        if (Noctaris.Online.SystemVersion.IsSingletonCreated && Noctaris.Online.SystemVersion.singleton.HasSomethingToShow
-            && DialogManager.IsSingletonCreated)
-            DialogManager.singleton.ShowDialog(DialogMobileNewVersion.DialogName);
-        S.EventIntroShowButtons?.Invoke();
+        m_IntroRoutine = StartRoutine(StartDialogIntro());
+    }
+
+    // A fade asked to clear a screen that is already clear reports no end; the arrival must start all the same.
+    private IEnumerator StartIntroWhenClear()
+    {
+        yield return null;
+        while (FadeScreen.IsSingletonCreated && (FadeScreen.singleton.IsRequestPending || FadeScreen.singleton.Visible || FadeScreen.singleton.IsActive))
+            yield return null;
+        m_IntroWatch = null;
+        EvStartIntro();
+    }
+
+    /// <summary>The steps of the arrival, each after its wait in seconds of game time; input is off throughout.</summary>
+    public enum EIntroStep
+    {
+        None,
+        Start,
+        UnlockedStage,
+        StageDetails,
+        Medals,
+        UnlockedDifficulty,
+        Buttons,
+        Complete,
+    }
+
+    /// <summary>The step the arrival reached last (<see cref="EIntroStep.None"/> before the first arrival).</summary>
+    public EIntroStep IntroStep { get; private set; }
+
+    private WaitSeconds? Wait(float seconds) => seconds > 0f ? new WaitSeconds(seconds) : null;
+
+    /// <summary>
+    /// The arrival: the stages just opened show their effect and the "unlocked" pop-up (or the next stage to
+    /// open blinks), the details show, the medals just earned light one by one, the next difficulty is hinted
+    /// at, the menu buttons (or the gift button) appear, then the timed card, and last the one-time
+    /// announcements and the gift check.
+    /// </summary>
+    public IEnumerator StartDialogIntro()
+    {
+        IsArriving = true;
+        IntroStep = EIntroStep.Start;
+        GameInput.IsActive = false;
+        yield return Wait(_DelayToStartIntro);
+
+        IntroStep = EIntroStep.UnlockedStage;
+        if (IsStageJustUnlocked())
+        {
+            yield return Wait(_DelayToShowUnlockedStage);
+            ShowStageJustUnlocked();
+        }
+        else if (!CheckIfStageUnlockedButNotPressed(false))
+        {
+            ShowBlinkingLockedStage();
+        }
+        yield return Wait(_DelayToShowStageDetails);
+
+        IntroStep = EIntroStep.StageDetails;
+        ShowStageDetails();
+        var stageData = SelectedNode;
+        var popUp = _PopUpStageDetails;
+        if (stageData is not null && stageData.Unlocked && stageData.IsAnyMissionJustCompleted(GameSettings.SelectedDifficulty) && Alive(popUp))
+        {
+            yield return Wait(_DelayToShowStageMedals);
+            IntroStep = EIntroStep.Medals;
+            var node = stageData;
+            while (node is not null && popUp!.ShowMedalJustCompleted(node, m_nSelectedStageIndex))
+            {
+                yield return Wait(_DelayBtwAwardedMedals);
+                node = SelectedNode;
+            }
+            AskForReview();
+            S.EventIntroAwardMedalsCompleted?.Invoke(this);
+            yield return Wait(_DelayToShowUnlockedDifficulty);
+            IntroStep = EIntroStep.UnlockedDifficulty;
+            if (SelectedNode is { } now)
+            {
+                popUp!.ShowBtnDifficulty(true, now);
+                now.ShowSmallMedalsRows();
+            }
+        }
+        else
+        {
+            S.EventIntroAwardMedalsCompleted?.Invoke(this);
+            if (stageData is not null && Alive(popUp)) popUp!.ShowBtnDifficulty(false, stageData);
+        }
+        yield return Wait(_DelayToShowButtons);
+
+        IntroStep = EIntroStep.Buttons;
+        if (HasAnyGift()) S.EventShowGiftButton?.Invoke(this);
+        else S.EventIntroShowButtons?.Invoke();
+        yield return Wait(_DelayToCompleteIntro);
+
+        IntroStep = EIntroStep.Complete;
+        CompleteIntro();
+    }
+
+    private void CompleteIntro()
+    {
+        if (Alive(_ActiveTimedCard)) _ActiveTimedCard!.Show();
+        if (Alive(_PopUpStageDetails)) _PopUpStageDetails!.m_bUpdateDetailsOnHideEnabled = true;
         GameInput.IsActive = true;
         IsArriving = false;
+        m_IntroRoutine = null;
+        S.EventIntroCompleted?.Invoke();
+        // A newer game version or an unseen news text comes first; the Nightmare panel follows its hiding.
+        if (Noctaris.Online.SystemVersion.IsSingletonCreated && Noctaris.Online.SystemVersion.singleton.HasSomethingToShow
+            && DialogManager.IsSingletonCreated)
+        {
+            DialogMobileNewVersion.EventEndHiding -= EvPanelNewVersionAvailableEndHiding;
+            DialogMobileNewVersion.EventEndHiding += EvPanelNewVersionAvailableEndHiding;
+            // The menu router shows the announcement.
+            S.EventShowNewVersionAvailable?.Invoke();
+        }
+        else if (!CheckNightmareUnlocked())
+        {
+            CheckIfGiftIsReadyToCollect();
+        }
     }
 
-    /// <summary>The arrival on the map runs (input is off meanwhile).</summary>
-    public bool IsArriving { get; private set; }
+    private void EvPanelNewVersionAvailableEndHiding(DialogMobileNewVersion dialog)
+    {
+        DialogMobileNewVersion.EventEndHiding -= EvPanelNewVersionAvailableEndHiding;
+        if (!CheckNightmareUnlocked()) CheckIfGiftIsReadyToCollect();
+    }
+
+    /// <summary>The Nightmare panel, once: when stage 13 is completed and it has not been shown yet.</summary>
+    public bool CheckNightmareUnlocked()
+    {
+        if (!PanelMobileSSNightmareUnlocked.TakeShowOnce()) return false;
+        PanelMobileSSNightmareUnlocked.EventEndHiding -= EvPanelNightmareUnlockedEndHiding;
+        PanelMobileSSNightmareUnlocked.EventEndHiding += EvPanelNightmareUnlockedEndHiding;
+        HideStageDetails();
+        S.EventNightmareUnlocked?.Invoke();
+        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(PanelMobileSSNightmareUnlocked.DialogName);
+        return true;
+    }
+
+    private void EvPanelNightmareUnlockedEndHiding()
+    {
+        PanelMobileSSNightmareUnlocked.EventEndHiding -= EvPanelNightmareUnlockedEndHiding;
+        CheckIfGiftIsReadyToCollect();
+        ShowStageDetails();
+    }
+
+    private static bool HasAnyGift() => Noctaris.Progression.GiftQueue.IsSingletonCreated && Noctaris.Progression.GiftQueue.singleton.HasAnyGift();
+
+    /// <summary>A queued gift shows the gift button now; otherwise the hub waits for the next gift to arrive.</summary>
+    public void CheckIfGiftIsReadyToCollect()
+    {
+        Noctaris.Progression.GiftQueue.EventGiftAddedToQueue -= EvGiftAddedToQueue;
+        if (HasAnyGift()) S.EventShowGiftButton?.Invoke(this);
+        else Noctaris.Progression.GiftQueue.EventGiftAddedToQueue += EvGiftAddedToQueue;
+    }
+
+    private void EvGiftAddedToQueue(Noctaris.Progression.GiftQueue.GiftSource source, Noctaris.Progression.GiftQueue.GiftType type)
+    {
+        Noctaris.Progression.GiftQueue.EventGiftAddedToQueue -= EvGiftAddedToQueue;
+        S.EventShowGiftButton?.Invoke(this);
+    }
+
+    /// <summary>Any normal node 0 to 15 or the first bonus node opens in this showing.</summary>
+    public bool IsStageJustUnlocked()
+    {
+        for (int i = 0; i < _Stages.Length && i < 16; i++)
+            if (_Stages[i].JustUnlocked) return true;
+        return _BonusStages.Length > 0 && _BonusStages[0].JustUnlocked;
+    }
+
+    /// <summary>
+    /// Every node opening now plays its effect and takes its exclamation mark (the pop-up names the last of
+    /// them, and its high score starts at 0); nodes already marked get their mark again.
+    /// </summary>
+    public void ShowStageJustUnlocked()
+    {
+        // An effect without an end of its own reports its end at once, inside this pass: the second pass
+        // then waits until this one is done, so each node is handled once and in order.
+        if (m_bShowingJustUnlocked)
+        {
+            m_bRepeatJustUnlocked = true;
+            return;
+        }
+        m_bShowingJustUnlocked = true;
+        try
+        {
+            ShowStageJustUnlockedPass();
+        }
+        finally
+        {
+            m_bShowingJustUnlocked = false;
+        }
+        if (!m_bRepeatJustUnlocked) return;
+        m_bRepeatJustUnlocked = false;
+        ShowStageJustUnlocked();
+    }
+
+    private bool m_bShowingJustUnlocked, m_bRepeatJustUnlocked;
+
+    private void ShowStageJustUnlockedPass()
+    {
+        for (int i = 0; i < _Stages.Length && i < 16; i++)
+        {
+            var node = _Stages[i];
+            if (node.JustUnlocked)
+            {
+                node.ShowJustUnlocked(_FxJustUnlocked, EvFxStageJustUnlockedDestroyed);
+                SetPopUpText(node, i);
+                PopUpJustUnlockedVisible = true;
+                PlayerPrefsWrapper.SetIntSecure(GameSettings.GetStageNamePrefix(GameSettings.EStageType.NORMAL)
+                    + (i + 1).ToString(CultureInfo.InvariantCulture) + "_HiS", 0);
+            }
+            else if (node.ExclamationMarkVisible)
+            {
+                node.CreateExclamationMark(_FxStageUnlocked);
+            }
+        }
+        if (_BonusStages.Length == 0) return;
+        var bonus = _BonusStages[0];
+        if (bonus.JustUnlocked) bonus.ShowJustUnlocked(_FxJustUnlocked, EvFxStageJustUnlockedDestroyed);
+        else if (bonus.ExclamationMarkVisible) bonus.CreateExclamationMark(_FxStageUnlocked);
+    }
+
+    /// <summary>The opening effect has finished: the marks are placed again over the freshly opened nodes.</summary>
+    public void EvFxStageJustUnlockedDestroyed() => ShowStageJustUnlocked();
+
+    /// <summary>
+    /// The first normal node still marked from an earlier opening (never pressed since) gets the pop-up:
+    /// at once with <paramref name="bSetVisible"/>, else through its transition. False when there is none.
+    /// </summary>
+    public bool CheckIfStageUnlockedButNotPressed(bool bSetVisible)
+    {
+        for (int i = 0; i < _Stages.Length && i < 16; i++)
+        {
+            var node = _Stages[i];
+            if (!node.ExclamationMarkVisible) continue;
+            SetPopUpText(node, i);
+            if (bSetVisible) PopUpStageJustUnlocedSetVisible(true);
+            else PopUpJustUnlockedVisible = true;
+            return true;
+        }
+        return false;
+    }
+
+    private void SetPopUpText(StageData node, int index)
+    {
+        if (!Alive(_TextAnimPopUpStageJustUnlocked)) return;
+        string number = node is NormalStageData { _BonusStageNumber: { Length: > 0 } bonus } ? bonus : (index + 1).ToString("D2", CultureInfo.InvariantCulture);
+        string text = LocalizationManager.IsSingletonCreated
+            ? LocalizationManager.singleton.GetTextFormat("ID_STAGE_UNLOCKED", number)
+            : number;
+        _TextAnimPopUpStageJustUnlocked!.FollowLanguageFont().Text = text;
+    }
+
+    private bool m_bPopUpStageJustUnlockedVisible;
+
+    /// <summary>The "stage unlocked" pop-up, shown or hidden through its transition.</summary>
+    public bool PopUpJustUnlockedVisible
+    {
+        get => m_bPopUpStageJustUnlockedVisible;
+        set
+        {
+            m_bPopUpStageJustUnlockedVisible = value;
+            if (Alive(_AnimPopUpStageJustUnlocked)) _AnimPopUpStageJustUnlocked!.Visible = value;
+        }
+    }
+
+    /// <summary>The pop-up put in its end state at once; the stored flag stays as it was.</summary>
+    public void PopUpStageJustUnlocedSetVisible(bool bVisible)
+    {
+        if (Alive(_AnimPopUpStageJustUnlocked)) _AnimPopUpStageJustUnlocked!.SetVisible(bVisible);
+    }
+
+    /// <summary>The first locked node whose predecessor is completed (and that is not coming soon) blinks its lock.</summary>
+    public void ShowBlinkingLockedStage() => StartBlinkingNextStage();
 
     /// <summary>The first locked stage whose predecessor is completed (and that is not coming soon) blinks its lock.</summary>
     public void StartBlinkingNextStage()
@@ -560,8 +972,7 @@ public class DialogMobileSelectStage : TDialog
         FadeScreen.EventEndShowing -= EvEndFadingToUpgradeShop;
         m_bToShop = false;
         HideDialog();
-        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(Noctaris.Shop.DialogMobileUpgradeShop.DialogName);
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        S.EventEndFadingToUpgradeShop?.Invoke();
     }
 
     // ---- Controls ----
@@ -579,6 +990,14 @@ public class DialogMobileSelectStage : TDialog
         {
             case "BtnGO": EvBtnStartStagePressed(); return;
             case ShowroomButtonName: EvBtnShowroomPressed(); return;
+            case "BtnOptions": EvBtnOptionsPressed(); return;
+            case "BtnExtras": EvBtnExtrasPressed(); return;
+            case "BtnSkins": EvBtnShipsShowroomPressed(); return;
+            case "BtnCopilots": EvBtnCopilotsPressed(); return;
+            case "BtnSHOWroom": EvBtnBossShowroomPressed(); return;
+            case "BtnGameCenter": EvBtnGameCenterPressed(bSocialHub: true); return;
+            case "BtnGCTournaments": EvBtnGameCenterPressed(bSocialHub: false); return;
+            case "BtnTournamentAddFriend": LeaveAtBlack(() => { HideDialog(); S.EventEndFadingToAddFriendFromTournament?.Invoke(); }); return;
             case ButtonMobileUpgradeShop.ControlName: EvBtnUpgradeShopPressed(); return;
             case BtnDifficultyLeft: carousel?.MoveToPrevPage(); return;
             case BtnDifficultyRight: carousel?.MoveToNextPage(); return;
@@ -602,12 +1021,11 @@ public class DialogMobileSelectStage : TDialog
             EvBtnStagePressed(n - 1, GameSettings.EStageType.NORMAL, false);
     }
 
-    /// <summary>The back key: the quit question (shown by name).</summary>
+    /// <summary>The back key: the router answers with the quit question, or the extras close while they are open.</summary>
     public override void EvKeyESCPressed()
     {
         base.EvKeyESCPressed();
         S.EventBtnBackPressed?.Invoke();
-        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(PanelMobileSSQuitGameConfirm.DialogName);
     }
 
     /// <summary>A node that takes the keyboard or pad focus is brought into view.</summary>
@@ -641,6 +1059,212 @@ public class DialogMobileSelectStage : TDialog
         if (node is null) return;
         _PopUpStageDetails.UpdateDetails(this, node, m_nSelectedStageIndex, GameSettings.SelectedStageType);
         ShowStageDetails();
+    }
+
+    // ---- The review question ----
+
+    /// <summary>
+    /// The plain key "AskForReview": 0 not earned yet, 1 earned (or asked already), 2 ask at the next
+    /// chance.
+    /// </summary>
+    public static int AskForReviewActivated
+    {
+        get => PlayerPrefsWrapper.GetInt("AskForReview", 0);
+        set => PlayerPrefsWrapper.SetInt("AskForReview", value);
+    }
+
+    /// <summary>The review was asked for (the product page opened, or its address shown); tests listen here.</summary>
+    public static event Action<string>? EventReviewRequested { add => S.EventReviewRequested += value; remove => S.EventReviewRequested -= value; }
+
+    // Destroying most of a normal stage's units, on stage 3 or once earned, asks for a review next time.
+    private void EvMissionCompleted(TMission mission)
+    {
+        if (mission is not MissionDestroyObjectsPercent || GameSettings.SelectedStageType != GameSettings.EStageType.NORMAL) return;
+        if (GameSettings.SelectedStage == 3 || AskForReviewActivated > 0) AskForReviewActivated = 2;
+    }
+
+    /// <summary>After the arrival's medals: a moment later, the review question when one is due and the configuration allows it.</summary>
+    public void AskForReview() => StartRoutine(DelayedAskForReview());
+
+    private IEnumerator DelayedAskForReview()
+    {
+        if (_DelayShowAskForReview > 0f) yield return new WaitSeconds(_DelayShowAskForReview);
+        int state = AskForReviewActivated;
+        bool enabled = Noctaris.Online.SimpleConfigManager.ActiveContainer.AndroidAskForReviewEnabled;
+        if (state <= 0 || !enabled) yield break;
+        if (state == 2) RequestReview();
+        AskForReviewActivated = 1;
+    }
+
+    // On the desktop the review is the product page in the browser; without a browser its address is shown.
+    private void RequestReview()
+    {
+        KVEtceteraWrapper.AskForReview(0, 0, 24f, Text("ID_M_091"), Text("ID_M_092"), _ReviewPageUrl, false);
+        if (!Noctaris.Engine.Web.Network.OpenUrl(_ReviewPageUrl))
+            KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons(Text("ID_M_091"), Text("ID_M_092") + "\n" + _ReviewPageUrl, new[] { "OK" });
+        S.EventReviewRequested?.Invoke(_ReviewPageUrl);
+    }
+
+    private static string Text(string id) =>
+        Noctaris.TextAudio.LocalizationManager.IsSingletonCreated ? Noctaris.TextAudio.LocalizationManager.singleton.GetText(id) : id;
+
+    // ---- Deleting all progress at the game server's request ----
+
+    private int m_nResetAlertID;
+    private bool m_bResetting;
+
+    /// <summary>
+    /// The game server holds a reset of all progress for this player: the question, with the reset and
+    /// the cancel button. The answer counts by the pressed button's position, never by its label.
+    /// </summary>
+    public void EvRequestToDeleteAllData()
+    {
+        if (m_bResetting) return;
+        m_nResetAlertID = KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons(string.Empty, Text("ID_RESTART_PROMPT"),
+            new[] { Text("ID_RESTART_OK"), Text("ID_RESTART_CANCEL") }, EvAlertButtonResetProgress);
+    }
+
+    private void EvAlertButtonResetProgress(Noctaris.Engine.Platform.AlertAnswer answer)
+    {
+        if (answer.AlertId != m_nResetAlertID) return;
+        m_nResetAlertID = 0;
+        if (answer.ButtonIndex != 0 || m_bResetting) return;
+        m_bResetting = true;
+        GameInput.IsActive = false;
+        FadeScreen.EventEndShowing -= EvEndFadingToDeleteAllData;
+        FadeScreen.EventEndShowing += EvEndFadingToDeleteAllData;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvEndFadingToDeleteAllData();
+    }
+
+    /// <summary>
+    /// At black: every preference goes, the cloud copy is asked to clear, and the game quits a moment
+    /// later (the cloud's answer is not waited for: nothing is left to keep, and a silent cloud must not
+    /// hold the player on black).
+    /// </summary>
+    private void EvEndFadingToDeleteAllData()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToDeleteAllData;
+        Noctaris.Engine.Storage.Preferences.DeleteAll();
+        Noctaris.Online.KVCloudManager.DisableCloud();
+        S.EventResetProgressPerformed?.Invoke();
+        StartRoutine(QuitAfterReset());
+    }
+
+    private IEnumerator QuitAfterReset()
+    {
+        if (_ResetQuitTimeout > 0f) yield return new WaitRealSeconds(_ResetQuitTimeout);
+        SystemManager.QuitGame();
+    }
+
+    // ---- The other exits ----
+
+    public const string ShipsShowroomName = "DialogMobileShowroomShips", CopilotsShowroomName = "DialogMobileShowroomCopilots";
+
+    private Action? m_AtBlack;
+
+    /// <summary>
+    /// An exit of the hub: a fade to black, at which <paramref name="atBlack"/> runs once. A second exit
+    /// pressed while one is fading starts nothing.
+    /// </summary>
+    private void LeaveAtBlack(Action atBlack)
+    {
+        if (m_bStarting || m_AtBlack is not null || m_bToShop || m_bLeavingToShowroom) return;
+        m_AtBlack = atBlack;
+        FadeScreen.EventEndShowing -= EvEndFadingAtBlack;
+        FadeScreen.EventEndShowing += EvEndFadingAtBlack;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvEndFadingAtBlack();
+    }
+
+    private void EvEndFadingAtBlack()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingAtBlack;
+        var atBlack = m_AtBlack;
+        m_AtBlack = null;
+        atBlack?.Invoke();
+    }
+
+    /// <summary>An exit is fading to black.</summary>
+    public bool IsLeaving => m_AtBlack is not null || m_bToShop || m_bLeavingToShowroom;
+
+    /// <summary>The extras button: no gift announcement while the extras are open (the button opens them itself).</summary>
+    public void EvBtnExtrasPressed()
+    {
+    }
+
+    /// <summary>The options: at black the map's effects clear, a playable stage is stored and the scene "Options" loads.</summary>
+    public void EvBtnOptionsPressed() => LeaveAtBlack(() =>
+    {
+        ClearStagesFx();
+        UpdateGameSettings();
+        S.EventEndFadingToOptions?.Invoke();
+        World.Current.LoadScene(ns.Scenes.OPTIONS + GameSettings.FileNameExtension);
+    });
+
+    /// <summary>The boss showroom: at black its scene loads through the loading screen.</summary>
+    public void EvBtnBossShowroomPressed() => LeaveAtBlack(() =>
+    {
+        ClearStagesFx();
+        UpdateGameSettings();
+        string scene = ns.Scenes.SHOWROOM_BOSSES + GameSettings.FileNameExtension;
+        if (LevelLoadingScreen.IsSingletonCreated)
+        {
+            LevelLoadingScreen.singleton._SceneToLoadOverride = scene;
+            LevelLoadingScreen.singleton.Visible = true;
+        }
+        else World.Current.LoadScene(scene);
+    });
+
+    /// <summary>The ships showroom: at black the hub hides and shows it.</summary>
+    public void EvBtnShipsShowroomPressed() => LeaveAtBlack(() => ShowInstead(ShipsShowroomName));
+
+    /// <summary>The copilots showroom: at black the hub hides and shows it.</summary>
+    public void EvBtnCopilotsPressed() => LeaveAtBlack(() => ShowInstead(CopilotsShowroomName));
+
+    private void ShowInstead(string name)
+    {
+        HideDialog();
+        DialogManagerEventListener.Show(name);
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
+    /// <summary>
+    /// The social hub or the tournament board: signed in to the own server, the router shows it at black;
+    /// otherwise the own-server sign-in starts and its dialog shows. The way is chosen at the press.
+    /// </summary>
+    public void EvBtnGameCenterPressed(bool bSocialHub)
+    {
+        bool signedIn = Noctaris.Friends.KVServiceGameCenter.IsSingletonCreated && Noctaris.Friends.KVServiceGameCenter.singleton.IsLoggedIn;
+        bool social = bSocialHub;
+        LeaveAtBlack(() =>
+        {
+            HideDialog();
+            if (!signedIn)
+            {
+                Noctaris.Friends.KVServiceGameCenter.singleton.LogIn();
+                S.EventEndFadingToRetrieveKVServiceId?.Invoke();
+            }
+            else if (social) S.EventEndFadingToGameCenter?.Invoke();
+            else S.EventEndFadingToGameCenterTournament?.Invoke();
+        });
+    }
+
+    /// <summary>
+    /// Before the scene goes: nodes still marked as just opened (their effects not yet shown) drop their
+    /// marks and effects, so no half-shown effect is left.
+    /// </summary>
+    public void ClearStagesFx()
+    {
+        for (int i = 0; i < _Stages.Length && i < 16; i++)
+            if (_Stages[i].JustUnlocked) ClearFx(_Stages[i]);
+        if (_BonusStages.Length > 0 && _BonusStages[0].JustUnlocked) ClearFx(_BonusStages[0]);
+    }
+
+    private static void ClearFx(StageData node)
+    {
+        node.HideExclamationMark();
+        node.HideJustUnlockedFx();
     }
 
     // ---- The card showroom ----
@@ -731,6 +1355,7 @@ public class DialogMobileSelectStage : TDialog
         FadeScreen.EventEndShowing -= EvEndFadingToStage;
         FadeScreen.EventEndShowing -= EvEndFadingToShowroom;
         FadeScreen.EventEndShowing -= EvEndFadingToUpgradeShop;
+        FadeScreen.EventEndShowing -= EvEndFadingAtBlack;
         base.OnDestroyed();
     }
 }
