@@ -267,7 +267,7 @@ public sealed class SocialScreensTests : IDisposable
         // A wrong check digit is no id; a friend's id is already added; an unknown id is not found.
         Assert.Equal("11 23 45 67", Type("11234567"));
         Assert.True(dialog._TxtFriendNotFound!.ActiveSelf);
-        Assert.False(_server.Seen.Any(r => r.Name == "find_user_by_kvid"));
+        Assert.DoesNotContain(_server.Seen, r => r.Name == "find_user_by_kvid");
         dialog.ResetEntry();
         Type(KVServiceGameCenter.GetIDWithChecksum("2000001"));
         Assert.Equal(AddFriendEntry.EOutcome.AlreadyAdded, dialog.Entry.Outcome);
