@@ -138,8 +138,8 @@ def dialog():
     preview = gui_button("BtnPreview", "BtnPreview", (0, -4.3, -0.1), (1.6, 0.62))
     preview["children"] += [text("LabelCloser", (0, 0, -0.05), 0.06, text_id="ID_BOSS_PREVIEW", oid="previewOff"),
                             text("LabelAll", (0, 0, -0.05), 0.06, text_id="ID_BOSS_PREVIEW_EXIT", oid="previewOn", active=False)]
-    share = gui_button("BtnShare_Android", "BtnShare_Android", (0, 0, 0), (1.6, 0.62), label_id="ID_SHARE")
-    share_ios = gui_button("BtnShare_iOS", "BtnShare_iOS", (0, 0, 0), (1.6, 0.62), label_id="ID_SHARE")
+    share = gui_button("BtnShare_Android", "BtnShare_Android", (0, 0, 0), (1.6, 0.62), label_id="ID_SHARE", label_size=0.06)
+    share_ios = gui_button("BtnShare_iOS", "BtnShare_iOS", (0, 0, 0), (1.6, 0.62), label_id="ID_SHARE", label_size=0.06)
     share_ios["active"] = False
     controls += [ref("BtnBackC"), ref("BtnPreviewC"), ref("BtnShare_AndroidC"), ref("BtnShare_iOSC")]
     fields = {"_Components": controls, "_IsModal": False, "_IsTransparent": True,
