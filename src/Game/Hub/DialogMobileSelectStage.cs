@@ -205,6 +205,8 @@ public class DialogMobileSelectStage : TDialog
         Subscribe(h => TMission.EventMissionCompleted += h, h => TMission.EventMissionCompleted -= h, (Action<TMission>)EvMissionCompleted);
         Subscribe(h => DialogMobileStageSummary.EventEndFadingToSelectStage += h, h => DialogMobileStageSummary.EventEndFadingToSelectStage -= h,
             (Action)EvDialogStageSummaryEndFadingToSelectStage);
+        Subscribe(h => DialogMobileStageFriendsToBeat.EventEndFadingToSelectStage += h, h => DialogMobileStageFriendsToBeat.EventEndFadingToSelectStage -= h,
+            (Action)ReEnterAfterStage);
         Subscribe(h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage += h, h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage -= h,
             (Action)EvDialogQuitGameEndFadingToSelectStage);
         Subscribe(h => Noctaris.Shop.DialogMobileUpgradeShop.EventEndFadingToSelectStage += h,
