@@ -360,6 +360,7 @@ public class DialogMobileStageFriendsToBeat : TDialog
     /// <summary>Runs the whole animation at once (no motion); used when nothing is on screen to watch.</summary>
     public void SkipAnimation()
     {
+        if (m_List.Prepared is not null && m_eAnimState is EAnimState.NOT_ACTIVE or EAnimState.UPDATING_SCORES) Begin(EAnimState.WAIT_TO_REFRESH_SCORE);
         while (m_bUpdating && m_eAnimState != EAnimState.NOT_ACTIVE) Advance(float.MaxValue);
     }
 
@@ -394,7 +395,7 @@ public class DialogMobileStageFriendsToBeat : TDialog
             case EAnimState.WAIT_TO_REFRESH_SCORE:
                 if (!Wait(dt, _TimeWaitBeforeRefreshScore)) break;
                 m_List.RefreshScore();
-                SetScore(m_vFriendsSlot[step.End], m_List.Shown[step.End].Value);
+                if (step.End < m_vFriendsSlot.Count) SetScore(m_vFriendsSlot[step.End], m_List.Shown[step.End].Value);
                 Begin(EAnimState.WAIT_AFTER_REFRESH_SCORE);
                 break;
             case EAnimState.WAIT_AFTER_REFRESH_SCORE:
