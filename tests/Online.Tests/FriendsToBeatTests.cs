@@ -122,4 +122,51 @@ public sealed class FriendsToBeatTests : IClassFixture<LiveServer>, IDisposable
         Assert.Contains(board + ":GLOB", reported);
         Assert.Equal(2, reported.Count);
     }
+
+    [Fact]
+    public void A_tournament_run_compares_with_the_previous_run_of_the_stage_and_its_first_run_shows_at_once()
+    {
+        var me = SignIn("Uma");
+        var rival = SignIn("Vic");
+        foreach (var p in new[] { me, rival })
+            p.Do(x =>
+            {
+                var t = new GameObject("T").AddComponent<Tournament>();
+                t.RefreshServerData();
+            });
+        rival.Do(p =>
+        {
+            GameSettings.SelectedStageType = GameSettings.EStageType.TOURNAMENT;
+            Tournament.singleton.Participate();
+            p.Identity.ReportTournamentScore(500, 0);
+        });
+
+        var pushes = new List<string>();
+        DialogMobileTournamentFriendsToBeat Run(long points)
+        {
+            DialogMobileTournamentFriendsToBeat? d = null;
+            me.Do(p =>
+            {
+                GameSettings.SelectedStageType = GameSettings.EStageType.TOURNAMENT;
+                Tournament.singleton.Participate();
+                p.Identity.AddAppFriend(rival.Id, "Vic", 0, announce: false);
+                FriendsToBeatList.SendPushMessage = (to, _, _) => pushes.Add(to);
+                d = new GameObject("TFTB").AddComponent<DialogMobileTournamentFriendsToBeat>();
+                p.Identity.ReportTournamentScore(points, 0);
+            });
+            me.Run.Use();
+            d!.SkipAnimation();
+            return d;
+        }
+
+        var first = Run(300);
+        Assert.Null(first.m_List.Prepared);
+        Assert.Equal(new[] { rival.Id, me.Id }, first.m_List.Shown.Select(e => e.Id));
+        Assert.False(first.m_bRetrievingFriends);
+        Assert.Empty(pushes);
+
+        var second = Run(900);
+        Assert.Equal(new[] { me.Id, rival.Id }, second.m_List.Shown.Select(e => e.Id));
+        Assert.Equal(new[] { rival.Id }, pushes);
+    }
 }

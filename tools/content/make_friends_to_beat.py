@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Builds the friends-to-beat screen shown after a stage's results (Dialogs/DialogMobileStageFriendsToBeat)
-and its row template (Dialogs/FriendToBeatRow): the title, the rows' parent, the updating and error
+its tournament variant (Dialogs/DialogMobileTournamentFriendsToBeat) and their row template
+(Dialogs/FriendToBeatRow): the title, the rows' parent, the updating and error
 captions and the next button. The rows are made from the template by the dialog. Run from the repository
 root; it rewrites the files it names at the end."""
 from scenekit import button, quad, ref, text, write
@@ -22,18 +23,21 @@ error = {"id": "ftbError", "name": "TextError", "layer": "GUI", "position": [0, 
 items = {"id": "ftbItems", "name": "AllItems", "layer": "GUI", "position": [0, 2.6, 0]}
 next_btn = button("BtnNext", (0, -4.0, -0.1), (2.2, 0.7), label_id="ID_NEXT")
 
-dialog = {"object": {
-    "name": "DialogMobileStageFriendsToBeat", "layer": "Dialog", "position": [0, 0, 6],
+def dialog(name, title_id):
+    return {"object": {
+    "name": name, "layer": "Dialog", "position": [0, 0, 6],
     "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
                    {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True,
                                                                         "_HideOnAction": "ON_AWAKE"}},
-                   {"type": "DialogMobileStageFriendsToBeat", "fields": {
+                   {"type": name, "fields": {
                        "_DialogInOut": ref("fade"), "_Components": [ref("BtnNextC")], "_IsModal": True,
                        "_AllItems": ref("ftbItems"), "_TextUpdating": ref("ftbUpdating"), "_TextError": ref("ftbError"),
                        "_TextErrorDescription": ref("ftbErrorText"), "TopY": 2.6}}],
     "children": [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/PanelSolid"),
-                 text("Title", (0, 3.9, 0), 0.1, text_id="ID_FRIENDS_TO_BEAT", colour="#F2C14E"),
+                 text("Title", (0, 3.9, 0), 0.1, text_id=title_id, colour="#F2C14E"),
                  items, updating, error, next_btn]}}
 
 write("content/templates/Dialogs/FriendToBeatRow.json", row)
-write("content/templates/Dialogs/DialogMobileStageFriendsToBeat.json", dialog)
+write("content/templates/Dialogs/DialogMobileStageFriendsToBeat.json", dialog("DialogMobileStageFriendsToBeat", "ID_FRIENDS_TO_BEAT"))
+# The tournament run's screen: the same look, the tournament's scores.
+write("content/templates/Dialogs/DialogMobileTournamentFriendsToBeat.json", dialog("DialogMobileTournamentFriendsToBeat", "ID_TOURNAMENT"))
