@@ -328,6 +328,46 @@ hub = {"object": {
                  extras_group]}}
 
 
+def fitted(obj, size):
+    """A text the code writes that shrinks to fit `size` (it keeps the language's font)."""
+    obj["components"][1] = {"type": "LocalizationTextMeshFont", "fields": {"_MaxSize": list(size),
+                                                                           "_MaxCharacterSize": obj["components"][0]["fields"]["_characterSize"]}}
+    return obj
+
+
+def arrival_parts(dialog):
+    """The arrival's "stage unlocked" pop-up above the details and the running timed card's indicator at the
+    top right, added to the hub dialog with the fields that name them."""
+    popup = {"id": "justUnlocked", "name": "PopUpStageJustUnlocked", "layer": "GUI", "position": [0, -0.35, -1.2],
+             "components": [{"type": "DialogFadeInOut", "id": "justUnlockedFade", "fields": {
+                 "_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}}],
+             "children": [quad("Panel", (0, 0, 0.02), (3.4, 0.56, 1), "Hub/UnlockedPopUp"),
+                          text("Text", (0, 0, 0), 0.07, cid="justUnlockedText", colour="#0B1020")]}
+    card = {"id": "activeCard", "name": "ActiveTimedCard", "layer": "GUI", "position": [1.55, 4.5, -1.3],
+            "components": [{"type": "DialogSelectStageActiveCard", "fields": {
+                "_Root": ref("activeCardRoot"), "_TimeLeft": ref("activeCardTime"), "_Description": ref("activeCardText"),
+                "_SfxJustCollected": ref("activeCardSfx"), "_IconNormalCard": ref("activeCardIcon"),
+                "_IconChristmasCard": ref("activeCardXmas")}}],
+            "children": [{"name": "Sfx", "components": [
+                             {"type": "AudioSource", "id": "activeCardSfx", "fields": {"_clip": {"asset": "CardFlip"}, "_volume": 0.8}}]},
+                         {"id": "activeCardRoot", "name": "Root", "layer": "GUI", "active": False,
+                          "components": [{"type": "ResizeAnim", "fields": {"_MinSize": [0.6, 0.6, 1], "_MaxSize": [1, 1, 1],
+                                                                           "_AnimationTime": 0.25, "_PlayOnAwake": False}}],
+                          "children": [quad("Panel", (0, 0, 0.02), (2.3, 0.78, 1), "Dialogs/PanelSolid"),
+                                       quad("IconNormal", (-0.86, 0, 0), (0.36, 0.5, 1), "Hub/CardIconNormal", oid="activeCardIcon"),
+                                       quad("IconChristmas", (-0.86, 0, 0), (0.36, 0.5, 1), "Hub/CardIconChristmas", oid="activeCardXmas",
+                                            active=False),
+                                       fitted(text("Description", (-0.6, 0.16, 0), 0.045, cid="activeCardText", anchor="MiddleLeft"),
+                                              (1.65, 0.22, 0)),
+                                       text("TimeLeft", (-0.6, -0.17, 0), 0.06, value="--:--", cid="activeCardTime", colour="#FFE27A",
+                                            anchor="MiddleLeft")]}]}
+    obj = dialog["object"]
+    obj["children"] += [popup, card]
+    obj["components"][1]["fields"].update({
+        "_ActiveTimedCard": ref("activeCard", "DialogSelectStageActiveCard"),
+        "_AnimPopUpStageJustUnlocked": ref("justUnlockedFade"), "_TextAnimPopUpStageJustUnlocked": ref("justUnlockedText")})
+
+
 def add_prestige_button(hub_template):
     """The way to the prestige achievements, in the extras under the card showroom's button, with its marker while a star is ready."""
     btn = button("BtnPrestige", (0, 0.05, -0.1), (2.6, 0.62), label_id="ID_PRESTIGE_TITLE", kind="ButtonMobilePrestigeAchievements",
@@ -399,6 +439,7 @@ news = {"object": {"name": "DialogMobileNews", "layer": "Dialog", "position": [0
                    "components": [{"type": "DialogMobileNews", "fields": {"_LoadingRoot": ref("newsLoading")}}],
                    "children": [text("Loading", (0, -4, 0), 0.08, text_id="ID_LOADING", oid="newsLoading")]}}
 
+arrival_parts(hub)
 
 write("content/templates/Dialogs/DialogMobileSelectStage.json", hub)
 write("content/templates/Dialogs/PanelMobileSSQuitGameConfirm.json", quit_panel)
