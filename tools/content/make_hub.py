@@ -439,7 +439,14 @@ news = {"object": {"name": "DialogMobileNews", "layer": "Dialog", "position": [0
                    "components": [{"type": "DialogMobileNews", "fields": {"_LoadingRoot": ref("newsLoading")}}],
                    "children": [text("Loading", (0, -4, 0), 0.08, text_id="ID_LOADING", oid="newsLoading")]}}
 
+def tournament_tiles(tiles):
+    # The first tile is the regular tournament, the second the Christmas one.
+    for data, kind in zip(tiles, ["NORMAL", "CHRISTMAS"]):
+        data["_TournamentType"] = kind
+
+
 arrival_parts(hub)
+tournament_tiles(tour)
 
 write("content/templates/Dialogs/DialogMobileSelectStage.json", hub)
 write("content/templates/Dialogs/PanelMobileSSQuitGameConfirm.json", quit_panel)
