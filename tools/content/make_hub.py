@@ -445,8 +445,19 @@ def tournament_tiles(tiles):
         data["_TournamentType"] = kind
 
 
+def add_tournament_leaderboard(hub_template, scene_data):
+    # The way to the selected tournament's standings, at the map's top left; the dialog is made on demand.
+    btn = button("BtnGCTournaments", (-1.75, 4.45, -1.3), (1.6, 0.55), label_id="ID_TOURNAMENT", label_size=0.06)
+    obj = hub_template["object"]
+    obj["children"].append(btn)
+    obj["components"][1]["fields"]["_Components"].append(ref("BtnGCTournamentsC"))
+    layer = next(o for o in scene_data["objects"] if o.get("id") == "layer")
+    layer["overrides"]["fields"]["DialogManager"]["_DialogPrefabOnDemand"].append("Dialogs/DialogMobileTournamentGC")
+
+
 arrival_parts(hub)
 tournament_tiles(tour)
+add_tournament_leaderboard(hub, scene)
 
 write("content/templates/Dialogs/DialogMobileSelectStage.json", hub)
 write("content/templates/Dialogs/PanelMobileSSQuitGameConfirm.json", quit_panel)

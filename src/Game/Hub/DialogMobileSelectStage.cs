@@ -240,6 +240,8 @@ public class DialogMobileSelectStage : TDialog
             (Action)EvDialogStageSummaryEndFadingToSelectStage);
         Subscribe(h => Noctaris.Tournaments.Tournament.EventTournamentStatusChanged += h, h => Noctaris.Tournaments.Tournament.EventTournamentStatusChanged -= h,
             (Action)EvTournamentStatusChanged);
+        Subscribe(h => Noctaris.Tournaments.DialogMobileTournamentGC.EventEndFadingToSelectStage += h,
+            h => Noctaris.Tournaments.DialogMobileTournamentGC.EventEndFadingToSelectStage -= h, (Action)EvDialogUpgradeShopEndFadingToSelectStage);
         Subscribe(h => DialogMobileStageFriendsToBeat.EventEndFadingToSelectStage += h, h => DialogMobileStageFriendsToBeat.EventEndFadingToSelectStage -= h,
             (Action)ReEnterAfterStage);
         Subscribe(h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage += h, h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage -= h,
