@@ -73,7 +73,8 @@ public sealed class FriendsToBeatTests : IClassFixture<LiveServer>, IDisposable
         {
             // The results screen: the snapshot before the new best, then the report the screen waits for.
             p.Friends.CacheSortedAllAppFriends();
-            FriendsToBeatList.SendPushMessage = (to, alias, key) => pushes.Add((to, alias, key));
+            // The real push service: the pushes reach the server's push log.
+            p.Identity.GameObject.AddComponent<Noctaris.Core.PushNotifications>();
             dialog = new GameObject("FTB").AddComponent<DialogMobileStageFriendsToBeat>();
             p.Identity.ReportScore(KVServiceGameCenter.GlobalBoardId, 800);
         });
@@ -86,6 +87,13 @@ public sealed class FriendsToBeatTests : IClassFixture<LiveServer>, IDisposable
 
         var bob = others[1].Player.Id;
         var cid = others[2].Player.Id;
+        me.Run.Settle();
+        foreach (var entry in _server.PushLog().Where(e => e.Kind == "push2google"))
+        {
+            using var fields = System.Text.Json.JsonDocument.Parse(entry.Fields);
+            var f = fields.RootElement;
+            if (f.GetProperty("alias").GetString() == "Pia") pushes.Add((f.GetProperty("GC").GetString()!, "Pia", f.GetProperty("message").GetString()!));
+        }
         Assert.Equal(new[] { (bob, "Pia", "ID_PUSH_SCORE"), (cid, "Pia", "ID_PUSH_SCORE") }.OrderBy(x => x.Item1),
             pushes.OrderBy(x => x.To));
         Assert.Equal(new[] { (others[0].Player.Id, 1), (me.Id, 2), (bob, 3), (cid, 4), (others[3].Player.Id, 5) },

@@ -26,7 +26,10 @@ public sealed class FriendsToBeatList
         public Action<string, string, string>? SendPush;
     }
 
-    /// <summary>Sends one player-to-player push (receiver id, sender alias, message key); none when no push service exists.</summary>
+    /// <summary>
+    /// Sends one player-to-player push (receiver id, sender alias, message key). Unset, the pushes go through
+    /// the push service when it exists.
+    /// </summary>
     public static Action<string, string, string>? SendPushMessage
     {
         get => World.Current.Local<Statics>().SendPush;
@@ -172,7 +175,8 @@ public sealed class FriendsToBeatList
         {
             PlayerIndex = e;
             int oldRank = Shown[s].Rank, newRank = Current[e].Rank;
-            if (SendPushMessage is { } send)
+            var send = SendPushMessage ?? (Noctaris.Core.PushNotifications.singleton is { } push ? push.SendPushMessage : null);
+            if (send is not null)
             {
                 foreach (var friend in Current)
                     if (friend.Rank > newRank && friend.Rank <= oldRank && !IsPlayer(friend.Id)) send(friend.Id, PlayerAlias, PushScoreKey);
