@@ -385,6 +385,19 @@ def add_prestige_button(hub_template):
 add_prestige_button(hub)
 
 
+def add_friends_button(hub_template):
+    """The way to the friends hub, top left among the main buttons (it slides away with them)."""
+    btn = button("BtnGameCenter", (-2.05, 4.45, -1.3), (1.2, 0.6), label_id="ID_SOCIAL_FRIENDS", label_size=0.065, kind="ButtonMobileGameCenter")
+    obj = hub_template["object"]
+    main = next(c for c in obj["children"] if c.get("id") == "mainButtons")
+    main["children"].append(btn)
+    controls = obj["components"][1]["fields"]["_Components"]
+    controls.insert(controls.index(ref("BtnUpgradeShopC")) + 1, ref("BtnGameCenterC"))
+
+
+add_friends_button(hub)
+
+
 def panel(name, kind, title_id, buttons):
     kids = [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
             quad("Panel", (0, 0.2, 0.2), (4.6, 3.0, 1), "Dialogs/PanelSolid"),
