@@ -459,8 +459,8 @@ def tournament_tiles(tiles):
 
 
 def add_tournament_leaderboard(hub_template, scene_data):
-    # The way to the selected tournament's standings, at the map's top left; the dialog is made on demand.
-    btn = button("BtnGCTournaments", (-1.75, 4.45, -1.3), (1.6, 0.55), label_id="ID_TOURNAMENT", label_size=0.06)
+    # The way to the selected tournament's standings, at the map's top left under the friends; the dialog is made on demand.
+    btn = button("BtnGCTournaments", (-1.75, 3.75, -1.3), (1.6, 0.5), label_id="ID_TOURNAMENT", label_size=0.06)
     obj = hub_template["object"]
     obj["children"].append(btn)
     obj["components"][1]["fields"]["_Components"].append(ref("BtnGCTournamentsC"))
