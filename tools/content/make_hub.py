@@ -476,7 +476,25 @@ news = {"object": {"name": "DialogMobileNews", "layer": "Dialog", "position": [0
                    "components": [{"type": "DialogMobileNews", "fields": {"_LoadingRoot": ref("newsLoading")}}],
                    "children": [text("Loading", (0, -4, 0), 0.08, text_id="ID_LOADING", oid="newsLoading")]}}
 
+def tournament_tiles(tiles):
+    # The first tile is the regular tournament, the second the Christmas one.
+    for data, kind in zip(tiles, ["NORMAL", "CHRISTMAS"]):
+        data["_TournamentType"] = kind
+
+
+def add_tournament_leaderboard(hub_template, scene_data):
+    # The way to the selected tournament's standings, at the map's top left under the friends; the dialog is made on demand.
+    btn = button("BtnGCTournaments", (-1.75, 3.75, -1.3), (1.6, 0.5), label_id="ID_TOURNAMENT", label_size=0.06)
+    obj = hub_template["object"]
+    obj["children"].append(btn)
+    obj["components"][1]["fields"]["_Components"].append(ref("BtnGCTournamentsC"))
+    layer = next(o for o in scene_data["objects"] if o.get("id") == "layer")
+    layer["overrides"]["fields"]["DialogManager"]["_DialogPrefabOnDemand"].append("Dialogs/DialogMobileTournamentGC")
+
+
 arrival_parts(hub)
+tournament_tiles(tour)
+add_tournament_leaderboard(hub, scene)
 
 add_showroom_buttons(hub, scene)
 

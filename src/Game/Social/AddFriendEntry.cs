@@ -1,8 +1,8 @@
 using Noctaris.Core;
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using Noctaris.Friends;
 using Noctaris.Online;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Social;
 

@@ -2,12 +2,12 @@ using System.Numerics;
 using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.SocialPlatform;
 using Noctaris.UI;
 using Noctaris.UI.Lists;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Social;
 

@@ -6,8 +6,8 @@ namespace Noctaris.Game.Tests.Content;
 
 using Noctaris.Core;
 using Noctaris.Effects.Rendering;
-using Noctaris.Stages;
 using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Stages;
 using Level = Noctaris.Core.CustomQualityLevel;
 
 /// <summary>The shipped "MapBench" stage's trees and the tile combiner at quality levels with and without swaying vegetation.</summary>
