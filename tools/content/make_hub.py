@@ -316,6 +316,22 @@ def add_prestige_button(hub_template):
 add_prestige_button(hub)
 
 
+def add_ships_for_ads_button(hub_template):
+    """The offer of a ship while the hangar is empty, right of the start button; hidden until the hub offers it."""
+    btn = button("BtnShipsForAds", (2.05, -4.45, -1.3), (1.2, 0.7), label_id="ID_FREE_SHIP", label_size=0.065, kind="ButtonMobileShipsForAds",
+                 extra={"_FxPressBtnAds": ref("shipsForAdsFx")},
+                 children=[{"id": "shipsForAdsFx", "template": "Hub/ExclamationMark",
+                            "overrides": {"position": [0.55, 0.28, -0.3], "active": False}}],
+                 pad={"_OnPressedLeft": [ref("BtnGOC")]})
+    obj = hub_template["object"]
+    obj["children"].append(btn)
+    controls = obj["components"][1]["fields"]["_Components"]
+    controls.insert(controls.index(ref("BtnGOC")) + 1, ref("BtnShipsForAdsC"))
+
+
+add_ships_for_ads_button(hub)
+
+
 def panel(name, kind, title_id, buttons):
     kids = [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
             quad("Panel", (0, 0.2, 0.2), (4.6, 3.0, 1), "Dialogs/PanelSolid"),
