@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Noctaris.Effects.Rendering;
 using Noctaris.Engine;
+using Noctaris.Friends;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
@@ -311,15 +312,22 @@ public partial class MapLooper : Behaviour
                     if (last)
                     {
                         if (!m_LastLevelTile)
+                        {
                             foreach (var b in _BossTiles)
                                 if (Exists(b)) ShowTile(b.GameObject, true);
+                            NextWrecksSubStage();
+                        }
                         m_LastLevelTile = true;
                     }
                 }
                 else
                 {
                     ShowTile(tile.GameObject, false);
-                    if (last && m_LastLevelTile) m_Boss = true;
+                    if (last && m_LastLevelTile && !m_Boss)
+                    {
+                        m_Boss = true;
+                        NextWrecksSubStage();
+                    }
                 }
             }
         }
@@ -344,6 +352,14 @@ public partial class MapLooper : Behaviour
         UpdateCulling();
     }
 
+    // The stage's sub-stages, which the friends' wrecks are counted in: the last level tile in view, the
+    // boss part begun, the boss destroyed.
+    private static void NextWrecksSubStage()
+    {
+        var wrecks = WrecksManager.singleton;
+        if (Exists(wrecks)) wrecks.NextSubStage();
+    }
+
     /// <summary>
     /// The boss is destroyed: the streaming stops and the final tiles are laid after the last boss tile that
     /// is still in view, cutting a boss tile short when its far part would show. With no pass left to wake
@@ -351,6 +367,7 @@ public partial class MapLooper : Behaviour
     /// </summary>
     public void BossDestroyedEvent()
     {
+        NextWrecksSubStage();
         if (_BossTiles.Length == 0 || _FinalTiles.Length == 0) return;
         m_bMissionStarted = false;
 
