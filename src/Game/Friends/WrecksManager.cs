@@ -252,7 +252,14 @@ public class WrecksManager : Behaviour
     /// </summary>
     public void SendWreck(Player player)
     {
-        if (!Enabled || player is null || ReferenceEquals(player, Player.friendPlayer) || stage == 0) return;
+        if (!Enabled || player is null || ReferenceEquals(player, Player.friendPlayer)) return;
+        ReportDeath();
+    }
+
+    /// <summary>Reports the player's death here (stage, sub-stage, distance) under the rule of <see cref="SendWreck"/>.</summary>
+    public void ReportDeath()
+    {
+        if (stage == 0) return;
         var me = Identity;
         if (me is null || !me.IsLoggedIn) return;
         string postfix = Postfix;
