@@ -251,13 +251,34 @@ btn_shop = button("BtnUpgradeShop", (-2.05, -4.45, -1.3), (1.2, 0.7), label_id="
                   extra={"_NewItemIndication": ref("shopMark"), "_FxTutorialPressBtn": {"template": "Hub/ExclamationMark"}},
                   children=[quad("NewMark", (0.5, 0.28, -0.06), (0.18, 0.18, 1), "Hub/NewMark", oid="shopMark", active=False)],
                   pad={"_OnPressedRight": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
-# The card showroom's button, with its marker for a card not looked at yet.
-btn_cards = button("BtnBestiary", (-2.1, 4.45, -1.3), (1.2, 0.6), label_id="ID_HUB_CARDS", kind="ButtonMobileCardsShowroom",
+# The card showroom's button (in the extras), with its marker for a card not looked at yet.
+btn_cards = button("BtnBestiary", (0, 0.8, -0.1), (2.6, 0.62), label_id="ID_HUB_CARDS", kind="ButtonMobileCardsShowroom",
                    extra={"_NewItemIndication": ref("cardsMark")},
                    children=[{"id": "cardsMark", "template": "Hub/ExclamationMark",
-                              "overrides": {"position": [0.55, 0.25, -0.3], "active": False}}],
-                   pad={"_OnPressedDown": [ref(button_ids[0])]})
+                              "overrides": {"position": [1.2, 0.25, -0.3], "active": False}}])
 slot = {"id": "startSlot", "name": "StartButtonSlot", "layer": "GUI", "position": [0, -4.45, -1.3], "children": [btn_go]}
+
+def extras_buttons():
+    """The hub's two button groups: the main buttons' "BtnExtras" (bottom right) and the extras panel that
+    slides in over the details with the card showroom, the options and the way back (other engineers add theirs). Returns the extras
+    button, the extras group and the ids of their controls."""
+    groups = ref("groupsC")
+    extras = button("BtnExtras", (2.05, -4.45, -1.3), (1.2, 0.7), label_id="ID_HUB_EXTRAS", kind="ButtonMobileExtras",
+                    extra={"_NewItemIndication": ref("extrasMark"), "_ExtraButtonsAnimator": groups},
+                    children=[quad("NewMark", (0.5, 0.28, -0.06), (0.18, 0.18, 1), "Hub/NewMark", oid="extrasMark", active=False)],
+                    pad={"_OnPressedLeft": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
+    options = button("BtnOptions", (0, -0.7, -0.1), (2.6, 0.62), label_id="ID_OPTIONS")
+    close = button("BtnCloseExtras", (0, -1.45, -0.1), (2.6, 0.62), label_id="ID_BACK", kind="ButtonMobileCloseExtras",
+                   extra={"_ExtraButtonsAnimator": groups})
+    btn_cards["components"][1]["fields"]["_PadData"] = {"_OnPressedDown": [ref("BtnPrestigeC")]}
+    options["components"][1]["fields"]["_PadData"] = {"_OnPressedUp": [ref("BtnPrestigeC")], "_OnPressedDown": [ref("BtnCloseExtrasC")]}
+    close["components"][1]["fields"]["_PadData"] = {"_OnPressedUp": [ref("BtnOptionsC")]}
+    group = {"id": "extraButtons", "name": "ExtraButtons", "layer": "GUI", "position": [0, -2.95, -1.6], "children": [
+        quad("Background", (0, 0, 0.1), (W, 4.1, 1), "Dialogs/PanelSolid"),
+        text("Title", (0, 1.6, 0), 0.08, text_id="ID_HUB_EXTRAS"),
+        btn_cards, options, close]}
+    return extras, group, ["BtnExtrasC", "BtnBestiaryC", "BtnOptionsC", "BtnCloseExtrasC"]
+
 
 # Node buttons get their focus data here (the ids of their neighbours are known now).
 def patch_pads(objs):
@@ -270,7 +291,10 @@ def patch_pads(objs):
 
 patch_pads(map_children)
 
-components = ([ref("BtnGOC"), ref("BtnUpgradeShopC"), ref("BtnSpeedUpHangarC"), ref("BtnDificulty_LC"), ref("BtnDificulty_RC"), ref("BtnBestiaryC")] + [ref(d) for d in dots]
+extras_main, extras_group, extras_controls = extras_buttons()
+
+components = ([ref("BtnGOC"), ref("BtnUpgradeShopC"), ref("BtnSpeedUpHangarC"), ref("BtnDificulty_LC"), ref("BtnDificulty_RC")]
+              + [ref(c) for c in extras_controls] + [ref(d) for d in dots]
               + [ref(b) for b in next_buttons] + [ref("carouselC")]
               + [ref(b) for b in button_ids] + [ref("nB1Btn"), ref("nbtnstage_tournamentBtn"), ref("nbtnstage_tournament_ChristmasBtn")]
               + [ref("moverC")])
@@ -294,21 +318,26 @@ hub = {"object": {
             "_MaterialMedalsOn": [{"asset": "Dialogs/Medal"}] * 4,
             "_MaterialMedalsOff": [{"asset": "Dialogs/MedalEmpty"}] * 4,
             "_SOColorStageLineLocked": {"_Color": "#3A4660FF"}, "_SOColorStageLineUnlocked": {"_Color": "#3A86FFFF"},
-            "_StartButtonSlot": ref("startSlot")}}],
+            "_StartButtonSlot": ref("startSlot"), "_ExtraButtonsAnimator": ref("groupsC")}},
+        {"type": "MenuButtonGroups", "id": "groupsC", "fields": {"_MainGroup": ref("mainButtons"), "_ExtraGroup": ref("extraButtons"),
+                                                                  "_SlideDistance": W + 0.6, "_SlideTime": 0.3}}],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"), map_obj, mover, popup,
-                 btn_left, btn_right, slot, btn_shop, production, btn_cards]}}
+                 production,
+                 # Everything the extras panel covers slides away with the main buttons.
+                 {"id": "mainButtons", "name": "MainButtons", "layer": "GUI", "children": [btn_left, btn_right, slot, btn_shop, extras_main]},
+                 extras_group]}}
 
 
 def add_prestige_button(hub_template):
-    """The way to the prestige achievements, under the card showroom's button, with its marker while a star is ready."""
-    btn = button("BtnPrestige", (-2.1, 3.72, -1.3), (1.2, 0.6), label_id="ID_PRESTIGE_TITLE", label_size=0.065, kind="ButtonMobilePrestigeAchievements",
+    """The way to the prestige achievements, in the extras under the card showroom's button, with its marker while a star is ready."""
+    btn = button("BtnPrestige", (0, 0.05, -0.1), (2.6, 0.62), label_id="ID_PRESTIGE_TITLE", kind="ButtonMobilePrestigeAchievements",
                  extra={"_NewItemIndication": ref("prestigeMark")},
                  children=[{"id": "prestigeMark", "template": "Hub/ExclamationMark",
-                            "overrides": {"position": [0.55, 0.25, -0.3], "active": False}}],
-                 pad={"_OnPressedUp": [ref("BtnBestiaryC")], "_OnPressedDown": [ref(button_ids[0])]})
+                            "overrides": {"position": [1.2, 0.25, -0.3], "active": False}}],
+                 pad={"_OnPressedUp": [ref("BtnBestiaryC")], "_OnPressedDown": [ref("BtnOptionsC")]})
     obj = hub_template["object"]
-    obj["children"].append(btn)
-    # Beside the showroom's button, ahead of the map mover, whose drag area lies behind both.
+    extras = next(c for c in obj["children"] if c.get("id") == "extraButtons")
+    extras["children"].append(btn)
     controls = obj["components"][1]["fields"]["_Components"]
     controls.insert(controls.index(ref("BtnBestiaryC")) + 1, ref("BtnPrestigeC"))
 
@@ -370,6 +399,7 @@ scene = {"objects": [
     {"name": "MenuMusic", "components": [{"type": "MainMenuMusicManager", "fields": {"_Songs": [{"asset": "MusicMenu"}]}}],
      "children": [{"name": "MusicSlotA", "components": [{"type": "AudioSource", "fields": {"_loop": True}}]},
                   {"name": "MusicSlotB", "components": [{"type": "AudioSource", "fields": {"_loop": True}}]}]},
+    {"name": "MenuRouter", "components": [{"type": "DialogManagerEventListener"}]},
     {"name": "HubDriver", "components": [{"type": "HubDiagnostics", "fields": {"_DialogManager": ref("layer", "DialogManager")}}]},
     {"id": "layer", "template": "Dialogs/DialogLayer",
      "overrides": {"fields": {"DialogManager": {

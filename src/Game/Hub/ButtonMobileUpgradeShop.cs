@@ -52,7 +52,8 @@ public class ButtonMobileUpgradeShop : TButton
     private void EvHubEndInitializing(DialogMobileSelectStage hub)
     {
         CheckIfHaveOffesrs();
-        SetVisibleNow(false);
+        // Back from a screen of the extras the main buttons stay as they were; otherwise the arrival shows it.
+        if (!DialogMobileSelectStage.BackFromExtras) SetVisibleNow(false);
     }
 
     private void EvIntroShowButtons()

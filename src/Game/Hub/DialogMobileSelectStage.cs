@@ -43,6 +43,11 @@ public class DialogMobileSelectStage : TDialog
         public Action? EventBtnBackPressed;
         public Action? EventEndFadingToStage;
         public Action? EventIntroShowButtons;
+        public Action? EventShowNewVersionAvailable;
+        public Action? EventEndFadingToUpgradeShop, EventEndFadingToGameCenter, EventEndFadingToGameCenterTournament,
+            EventEndFadingToRetrieveKVServiceId, EventEndFadingToAddFriendFromTournament, EventEndFadingToOptions;
+        public Action<DialogMobileSelectStage>? EventSkipIntroToExtrasStartInitializing, EventSkipIntroToExtrasEndInitializing;
+        public Action<string>? EventReviewRequested;
         public bool m_bStartAnswered;
         public bool m_bShownInPlace;
         public readonly HashSet<string> ReportedKeys = new(StringComparer.Ordinal);
@@ -89,6 +94,33 @@ public class DialogMobileSelectStage : TDialog
     /// <summary>The back key on the hub; the quit question answers it.</summary>
     public static event Action? EventBtnBackPressed { add => S.EventBtnBackPressed += value; remove => S.EventBtnBackPressed -= value; }
 
+    /// <summary>The arrival found a newer version or unseen news; the router shows the announcement.</summary>
+    public static event Action? EventShowNewVersionAvailable { add => S.EventShowNewVersionAvailable += value; remove => S.EventShowNewVersionAvailable -= value; }
+
+    /// <summary>The hub has faded to black and hidden on its way to the upgrade shop; the router shows it.</summary>
+    public static event Action? EventEndFadingToUpgradeShop { add => S.EventEndFadingToUpgradeShop += value; remove => S.EventEndFadingToUpgradeShop -= value; }
+
+    /// <summary>The hub has faded to black on its way to the signed-in social hub.</summary>
+    public static event Action? EventEndFadingToGameCenter { add => S.EventEndFadingToGameCenter += value; remove => S.EventEndFadingToGameCenter -= value; }
+
+    /// <summary>The hub has faded to black on its way to the tournament board.</summary>
+    public static event Action? EventEndFadingToGameCenterTournament { add => S.EventEndFadingToGameCenterTournament += value; remove => S.EventEndFadingToGameCenterTournament -= value; }
+
+    /// <summary>The hub has faded to black on its way to the own-server sign-in.</summary>
+    public static event Action? EventEndFadingToRetrieveKVServiceId { add => S.EventEndFadingToRetrieveKVServiceId += value; remove => S.EventEndFadingToRetrieveKVServiceId -= value; }
+
+    /// <summary>The hub has faded to black on its way to adding a friend from the tournament.</summary>
+    public static event Action? EventEndFadingToAddFriendFromTournament { add => S.EventEndFadingToAddFriendFromTournament += value; remove => S.EventEndFadingToAddFriendFromTournament -= value; }
+
+    /// <summary>The hub has faded to black and loads the options scene.</summary>
+    public static event Action? EventEndFadingToOptions { add => S.EventEndFadingToOptions += value; remove => S.EventEndFadingToOptions -= value; }
+
+    /// <summary>The hub opens straight onto the extras buttons (back from a screen of the extras).</summary>
+    public static event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasStartInitializing { add => S.EventSkipIntroToExtrasStartInitializing += value; remove => S.EventSkipIntroToExtrasStartInitializing -= value; }
+
+    /// <summary>The hub has opened straight onto the extras buttons.</summary>
+    public static event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasEndInitializing { add => S.EventSkipIntroToExtrasEndInitializing += value; remove => S.EventSkipIntroToExtrasEndInitializing -= value; }
+
     /// <summary>The pre-stage screen took over the stage load after <see cref="EventEndFadingToStage"/>.</summary>
     public static void MarkStageStartAnswered() => S.m_bStartAnswered = true;
 
@@ -133,6 +165,18 @@ public class DialogMobileSelectStage : TDialog
     /// <summary>Seconds between two medals lit in the arrival.</summary>
     [Setting] public float _DelayBetweenMedals = 0.35f;
 
+    /// <summary>Seconds of game time from the last medal of the arrival to the review question.</summary>
+    [Setting] public float _DelayShowAskForReview = 1f;
+
+    /// <summary>The product page the review question opens.</summary>
+    [Setting] public string _ReviewPageUrl = "https://noctaris.game";
+
+    /// <summary>Seconds of real time the deletion of all progress waits for the cloud copy's clearing before it quits.</summary>
+    [Setting] public float _ResetQuitTimeout = 3f;
+
+    /// <summary>The state machine that moves the main and the extras buttons.</summary>
+    [Setting] public MenuButtonGroups? _ExtraButtonsAnimator;
+
     // ---- State ----
 
     public int m_nSelectedStageIndex;
@@ -154,6 +198,11 @@ public class DialogMobileSelectStage : TDialog
     {
         base.OnCreate();
         if (PlayerPrefsWrapper.GetInt("Stage1Status", 0) == 0) PlayerPrefsWrapper.SetInt("Stage1Status", 1);
+        // The review question is earned once stage 3 is open and its first mission done.
+        if (AskForReviewActivated == 0 && PlayerPrefsWrapper.GetInt("Stage3Status", 0) != 0
+            && PlayerPrefsWrapper.GetInt(MissionsManager.GetNameForMission(3, 0, EGameDifficulty.Default, GameSettings.EStageType.NORMAL), 0) > 0)
+            AskForReviewActivated = 1;
+        Subscribe(h => TMission.EventMissionCompleted += h, h => TMission.EventMissionCompleted -= h, (Action<TMission>)EvMissionCompleted);
         Subscribe(h => DialogMobileStageSummary.EventEndFadingToSelectStage += h, h => DialogMobileStageSummary.EventEndFadingToSelectStage -= h,
             (Action)EvDialogStageSummaryEndFadingToSelectStage);
         Subscribe(h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage += h, h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage -= h,
@@ -189,7 +238,42 @@ public class DialogMobileSelectStage : TDialog
         PlayerPrefsWrapper.SetInt(ShowStageSelectorKey, 0);
         InitDialog();
         ShowDialog();
-        InitDialogIntro();
+        if (BackFromExtras) InitSkipDialogIntro();
+        else InitDialogIntro();
+    }
+
+    /// <summary>The plain key "BackFromExtrasDialog": the hub opens without the arrival, on the extras buttons.</summary>
+    public static bool BackFromExtras
+    {
+        get => PlayerPrefsWrapper.GetInt(LevelLoadingScreen.BackFromExtrasDialogKey, 0) > 0;
+        set => PlayerPrefsWrapper.SetInt(LevelLoadingScreen.BackFromExtrasDialogKey, value ? 1 : 0);
+    }
+
+    /// <summary>Back from a screen of the extras: the details show at once and the extras buttons are open; no arrival runs.</summary>
+    public void InitSkipDialogIntro()
+    {
+        S.EventSkipIntroToExtrasStartInitializing?.Invoke(this);
+        var node = SelectedNode;
+        if (Alive(_PopUpStageDetails) && node is not null)
+        {
+            _PopUpStageDetails!.UpdateDetails(this, node, m_nSelectedStageIndex, GameSettings.SelectedStageType);
+            ShowStageDetails();
+        }
+        BackFromExtras = false;
+        S.EventSkipIntroToExtrasEndInitializing?.Invoke(this);
+        OpenExtrasNow();
+        GameInput.IsActive = true;
+        // A screen that loaded this scene directly leaves it black.
+        if (FadeScreen.IsSingletonCreated && FadeScreen.singleton.Visible) FadeScreen.singleton.Visible = false;
+    }
+
+    /// <summary>The extras buttons open at once; the back key then closes them rather than asking to quit.</summary>
+    public void OpenExtrasNow()
+    {
+        if (!Alive(_ExtraButtonsAnimator)) return;
+        bool wasOpen = _ExtraButtonsAnimator!.IsExtraOpen;
+        _ExtraButtonsAnimator.SetTrigger(MenuButtonGroups.ShowExtraNow);
+        if (!wasOpen) ButtonMobileExtras.RaiseButtonPressed();
     }
 
     /// <summary>Sets up the map and the selection and tells the menus around it.</summary>
@@ -303,6 +387,12 @@ public class DialogMobileSelectStage : TDialog
     /// <summary>A node's press: normal nodes are selected (and the map moves to them); the other types select nothing.</summary>
     public void EvBtnStagePressed(int nStageNr, GameSettings.EStageType eStageType, bool bJumpScroll)
     {
+        // A node pressed while the extras are open brings the main buttons back (and the back key's quit question).
+        if (!bJumpScroll && Alive(_ExtraButtonsAnimator) && _ExtraButtonsAnimator!.IsExtraOpen)
+        {
+            _ExtraButtonsAnimator.SetTrigger(MenuButtonGroups.TransitionToMain);
+            ButtonMobileCloseExtras.RaiseButtonPressed();
+        }
         if (eStageType == GameSettings.EStageType.NORMAL) SelectStage(nStageNr, bJumpScroll);
     }
 
@@ -474,8 +564,13 @@ public class DialogMobileSelectStage : TDialog
         var popUp = _PopUpStageDetails;
         if (selected is not null && Alive(popUp) && selected.Unlocked)
         {
+            bool medals = false;
             while (popUp!.ShowMedalJustCompleted(selected, m_nSelectedStageIndex))
+            {
+                medals = true;
                 yield return new WaitSeconds(_DelayBetweenMedals);
+            }
+            if (medals) AskForReview();
             popUp.ShowBtnDifficulty(true, selected);
         }
         foreach (var node in _Stages) node.ShowSmallMedalsRows();
@@ -483,9 +578,8 @@ public class DialogMobileSelectStage : TDialog
         if (PanelMobileSSNightmareUnlocked.TakeShowOnce() && DialogManager.IsSingletonCreated)
             DialogManager.singleton.ShowDialog(PanelMobileSSNightmareUnlocked.DialogName);
         // A newer game version or an unseen news text from the version check ends the arrival.
-        if (Noctaris.Online.SystemVersion.IsSingletonCreated && Noctaris.Online.SystemVersion.singleton.HasSomethingToShow
-            && DialogManager.IsSingletonCreated)
-            DialogManager.singleton.ShowDialog(DialogMobileNewVersion.DialogName);
+        if (Noctaris.Online.SystemVersion.IsSingletonCreated && Noctaris.Online.SystemVersion.singleton.HasSomethingToShow)
+            S.EventShowNewVersionAvailable?.Invoke();
         S.EventIntroShowButtons?.Invoke();
         GameInput.IsActive = true;
         IsArriving = false;
@@ -560,8 +654,7 @@ public class DialogMobileSelectStage : TDialog
         FadeScreen.EventEndShowing -= EvEndFadingToUpgradeShop;
         m_bToShop = false;
         HideDialog();
-        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(Noctaris.Shop.DialogMobileUpgradeShop.DialogName);
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        S.EventEndFadingToUpgradeShop?.Invoke();
     }
 
     // ---- Controls ----
@@ -579,6 +672,14 @@ public class DialogMobileSelectStage : TDialog
         {
             case "BtnGO": EvBtnStartStagePressed(); return;
             case ShowroomButtonName: EvBtnShowroomPressed(); return;
+            case "BtnOptions": EvBtnOptionsPressed(); return;
+            case "BtnExtras": EvBtnExtrasPressed(); return;
+            case "BtnSkins": EvBtnShipsShowroomPressed(); return;
+            case "BtnCopilots": EvBtnCopilotsPressed(); return;
+            case "BtnSHOWroom": EvBtnBossShowroomPressed(); return;
+            case "BtnGameCenter": EvBtnGameCenterPressed(bSocialHub: true); return;
+            case "BtnGCTournaments": EvBtnGameCenterPressed(bSocialHub: false); return;
+            case "BtnTournamentAddFriend": LeaveAtBlack(() => { HideDialog(); S.EventEndFadingToAddFriendFromTournament?.Invoke(); }); return;
             case ButtonMobileUpgradeShop.ControlName: EvBtnUpgradeShopPressed(); return;
             case BtnDifficultyLeft: carousel?.MoveToPrevPage(); return;
             case BtnDifficultyRight: carousel?.MoveToNextPage(); return;
@@ -602,12 +703,11 @@ public class DialogMobileSelectStage : TDialog
             EvBtnStagePressed(n - 1, GameSettings.EStageType.NORMAL, false);
     }
 
-    /// <summary>The back key: the quit question (shown by name).</summary>
+    /// <summary>The back key: the router answers with the quit question, or the extras close while they are open.</summary>
     public override void EvKeyESCPressed()
     {
         base.EvKeyESCPressed();
         S.EventBtnBackPressed?.Invoke();
-        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(PanelMobileSSQuitGameConfirm.DialogName);
     }
 
     /// <summary>A node that takes the keyboard or pad focus is brought into view.</summary>
@@ -641,6 +741,212 @@ public class DialogMobileSelectStage : TDialog
         if (node is null) return;
         _PopUpStageDetails.UpdateDetails(this, node, m_nSelectedStageIndex, GameSettings.SelectedStageType);
         ShowStageDetails();
+    }
+
+    // ---- The review question ----
+
+    /// <summary>
+    /// The plain key "AskForReview": 0 not earned yet, 1 earned (or asked already), 2 ask at the next
+    /// chance.
+    /// </summary>
+    public static int AskForReviewActivated
+    {
+        get => PlayerPrefsWrapper.GetInt("AskForReview", 0);
+        set => PlayerPrefsWrapper.SetInt("AskForReview", value);
+    }
+
+    /// <summary>The review was asked for (the product page opened, or its address shown); tests listen here.</summary>
+    public static event Action<string>? EventReviewRequested { add => S.EventReviewRequested += value; remove => S.EventReviewRequested -= value; }
+
+    // Destroying most of a normal stage's units, on stage 3 or once earned, asks for a review next time.
+    private void EvMissionCompleted(TMission mission)
+    {
+        if (mission is not MissionDestroyObjectsPercent || GameSettings.SelectedStageType != GameSettings.EStageType.NORMAL) return;
+        if (GameSettings.SelectedStage == 3 || AskForReviewActivated > 0) AskForReviewActivated = 2;
+    }
+
+    /// <summary>After the arrival's medals: a moment later, the review question when one is due and the configuration allows it.</summary>
+    public void AskForReview() => StartRoutine(DelayedAskForReview());
+
+    private IEnumerator DelayedAskForReview()
+    {
+        if (_DelayShowAskForReview > 0f) yield return new WaitSeconds(_DelayShowAskForReview);
+        int state = AskForReviewActivated;
+        bool enabled = Noctaris.Online.SimpleConfigManager.ActiveContainer.AndroidAskForReviewEnabled;
+        if (state <= 0 || !enabled) yield break;
+        if (state == 2) RequestReview();
+        AskForReviewActivated = 1;
+    }
+
+    // On the desktop the review is the product page in the browser; without a browser its address is shown.
+    private void RequestReview()
+    {
+        KVEtceteraWrapper.AskForReview(0, 0, 24f, Text("ID_M_091"), Text("ID_M_092"), _ReviewPageUrl, false);
+        if (!Noctaris.Engine.Web.Network.OpenUrl(_ReviewPageUrl))
+            KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons(Text("ID_M_091"), Text("ID_M_092") + "\n" + _ReviewPageUrl, new[] { "OK" });
+        S.EventReviewRequested?.Invoke(_ReviewPageUrl);
+    }
+
+    private static string Text(string id) =>
+        Noctaris.TextAudio.LocalizationManager.IsSingletonCreated ? Noctaris.TextAudio.LocalizationManager.singleton.GetText(id) : id;
+
+    // ---- Deleting all progress at the game server's request ----
+
+    private int m_nResetAlertID;
+    private bool m_bResetting;
+
+    /// <summary>
+    /// The game server holds a reset of all progress for this player: the question, with the reset and
+    /// the cancel button. The answer counts by the pressed button's position, never by its label.
+    /// </summary>
+    public void EvRequestToDeleteAllData()
+    {
+        if (m_bResetting) return;
+        m_nResetAlertID = KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons(string.Empty, Text("ID_RESTART_PROMPT"),
+            new[] { Text("ID_RESTART_OK"), Text("ID_RESTART_CANCEL") }, EvAlertButtonResetProgress);
+    }
+
+    private void EvAlertButtonResetProgress(Noctaris.Engine.Platform.AlertAnswer answer)
+    {
+        if (answer.AlertId != m_nResetAlertID) return;
+        m_nResetAlertID = 0;
+        if (answer.ButtonIndex != 0 || m_bResetting) return;
+        m_bResetting = true;
+        GameInput.IsActive = false;
+        FadeScreen.EventEndShowing -= EvEndFadingToDeleteAllData;
+        FadeScreen.EventEndShowing += EvEndFadingToDeleteAllData;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvEndFadingToDeleteAllData();
+    }
+
+    /// <summary>
+    /// At black: every preference goes, the cloud copy is asked to clear, and the game quits a moment
+    /// later (the cloud's answer is not waited for: nothing is left to keep, and a silent cloud must not
+    /// hold the player on black).
+    /// </summary>
+    private void EvEndFadingToDeleteAllData()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToDeleteAllData;
+        Noctaris.Engine.Storage.Preferences.DeleteAll();
+        Noctaris.Online.KVCloudManager.DisableCloud();
+        S.EventResetProgressPerformed?.Invoke();
+        StartRoutine(QuitAfterReset());
+    }
+
+    private IEnumerator QuitAfterReset()
+    {
+        if (_ResetQuitTimeout > 0f) yield return new WaitRealSeconds(_ResetQuitTimeout);
+        SystemManager.QuitGame();
+    }
+
+    // ---- The other exits ----
+
+    public const string ShipsShowroomName = "DialogMobileShowroomShips", CopilotsShowroomName = "DialogMobileShowroomCopilots";
+
+    private Action? m_AtBlack;
+
+    /// <summary>
+    /// An exit of the hub: a fade to black, at which <paramref name="atBlack"/> runs once. A second exit
+    /// pressed while one is fading starts nothing.
+    /// </summary>
+    private void LeaveAtBlack(Action atBlack)
+    {
+        if (m_bStarting || m_AtBlack is not null || m_bToShop || m_bLeavingToShowroom) return;
+        m_AtBlack = atBlack;
+        FadeScreen.EventEndShowing -= EvEndFadingAtBlack;
+        FadeScreen.EventEndShowing += EvEndFadingAtBlack;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvEndFadingAtBlack();
+    }
+
+    private void EvEndFadingAtBlack()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingAtBlack;
+        var atBlack = m_AtBlack;
+        m_AtBlack = null;
+        atBlack?.Invoke();
+    }
+
+    /// <summary>An exit is fading to black.</summary>
+    public bool IsLeaving => m_AtBlack is not null || m_bToShop || m_bLeavingToShowroom;
+
+    /// <summary>The extras button: no gift announcement while the extras are open (the button opens them itself).</summary>
+    public void EvBtnExtrasPressed()
+    {
+    }
+
+    /// <summary>The options: at black the map's effects clear, a playable stage is stored and the scene "Options" loads.</summary>
+    public void EvBtnOptionsPressed() => LeaveAtBlack(() =>
+    {
+        ClearStagesFx();
+        UpdateGameSettings();
+        S.EventEndFadingToOptions?.Invoke();
+        World.Current.LoadScene(ns.Scenes.OPTIONS + GameSettings.FileNameExtension);
+    });
+
+    /// <summary>The boss showroom: at black its scene loads through the loading screen.</summary>
+    public void EvBtnBossShowroomPressed() => LeaveAtBlack(() =>
+    {
+        ClearStagesFx();
+        UpdateGameSettings();
+        string scene = ns.Scenes.SHOWROOM_BOSSES + GameSettings.FileNameExtension;
+        if (LevelLoadingScreen.IsSingletonCreated)
+        {
+            LevelLoadingScreen.singleton._SceneToLoadOverride = scene;
+            LevelLoadingScreen.singleton.Visible = true;
+        }
+        else World.Current.LoadScene(scene);
+    });
+
+    /// <summary>The ships showroom: at black the hub hides and shows it.</summary>
+    public void EvBtnShipsShowroomPressed() => LeaveAtBlack(() => ShowInstead(ShipsShowroomName));
+
+    /// <summary>The copilots showroom: at black the hub hides and shows it.</summary>
+    public void EvBtnCopilotsPressed() => LeaveAtBlack(() => ShowInstead(CopilotsShowroomName));
+
+    private void ShowInstead(string name)
+    {
+        HideDialog();
+        DialogManagerEventListener.Show(name);
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
+    /// <summary>
+    /// The social hub or the tournament board: signed in to the own server, the router shows it at black;
+    /// otherwise the own-server sign-in starts and its dialog shows. The way is chosen at the press.
+    /// </summary>
+    public void EvBtnGameCenterPressed(bool bSocialHub)
+    {
+        bool signedIn = Noctaris.Friends.KVServiceGameCenter.IsSingletonCreated && Noctaris.Friends.KVServiceGameCenter.singleton.IsLoggedIn;
+        bool social = bSocialHub;
+        LeaveAtBlack(() =>
+        {
+            HideDialog();
+            if (!signedIn)
+            {
+                Noctaris.Friends.KVServiceGameCenter.singleton.LogIn();
+                S.EventEndFadingToRetrieveKVServiceId?.Invoke();
+            }
+            else if (social) S.EventEndFadingToGameCenter?.Invoke();
+            else S.EventEndFadingToGameCenterTournament?.Invoke();
+        });
+    }
+
+    /// <summary>
+    /// Before the scene goes: nodes still marked as just opened (their effects not yet shown) drop their
+    /// marks and effects, so no half-shown effect is left.
+    /// </summary>
+    public void ClearStagesFx()
+    {
+        for (int i = 0; i < _Stages.Length && i < 16; i++)
+            if (_Stages[i].JustUnlocked) ClearFx(_Stages[i]);
+        if (_BonusStages.Length > 0 && _BonusStages[0].JustUnlocked) ClearFx(_BonusStages[0]);
+    }
+
+    private static void ClearFx(StageData node)
+    {
+        node.HideExclamationMark();
+        node.HideJustUnlockedFx();
     }
 
     // ---- The card showroom ----
@@ -731,6 +1037,7 @@ public class DialogMobileSelectStage : TDialog
         FadeScreen.EventEndShowing -= EvEndFadingToStage;
         FadeScreen.EventEndShowing -= EvEndFadingToShowroom;
         FadeScreen.EventEndShowing -= EvEndFadingToUpgradeShop;
+        FadeScreen.EventEndShowing -= EvEndFadingAtBlack;
         base.OnDestroyed();
     }
 }

@@ -202,6 +202,14 @@ public partial class DialogManager : TSingleton<DialogManager>
         if (Available(strDialogName)) m_vDialogs[strDialogName].ShowDialog();
     }
 
+    /// <summary>Shows the dialog of that name, creating it on demand; false (and nothing shown) for an unknown name.</summary>
+    public bool TryShowDialog(string strDialogName)
+    {
+        if (!Available(strDialogName)) return false;
+        m_vDialogs[strDialogName].ShowDialog();
+        return true;
+    }
+
     /// <summary>Shows the dialog of that name at once, creating it on demand; an unknown name does nothing.</summary>
     public void ShowDialogNow(string strDialogName)
     {

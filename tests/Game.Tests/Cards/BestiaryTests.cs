@@ -367,6 +367,7 @@ public class HubShowroomButtonTests
         var b = (ButtonMobileCardsShowroom)w.Hub.GetDialogComponent("BtnBestiary")!;
         Assert.True(b.Enabled);
         Assert.True(b.IsNewItemIndicationVisible);
+        w.Hub._ExtraButtonsAnimator!.SetTrigger(Noctaris.Hub.MenuButtonGroups.ShowExtraNow);
         w.Tap("BtnBestiary");
         Assert.False(b.IsNewItemIndicationVisible);
         Assert.Equal(0, PlayerPrefsWrapper.GetInt(ButtonMobileCardsShowroom.NewCardUnlockedKey, 1));

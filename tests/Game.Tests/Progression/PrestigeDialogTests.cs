@@ -10,6 +10,8 @@ public sealed class PrestigeDialogTests
 {
     private static DialogMobilePrestigeAchievements Open(HubWorld w)
     {
+        // The button sits among the extras.
+        w.Hub._ExtraButtonsAnimator!.SetTrigger(Noctaris.Hub.MenuButtonGroups.ShowExtraNow);
         w.Tap(ButtonMobilePrestigeAchievements.ControlName);
         w.T.StepSeconds(1.5f);
         var dialog = (DialogMobilePrestigeAchievements?)w.Manager.GetDialog(DialogMobilePrestigeAchievements.DialogName);

@@ -32,6 +32,9 @@ public sealed class Stage1ResultsTests : IDisposable
     private static DialogMobileStageSummary Results =>
         (DialogMobileStageSummary)DialogManager.singleton.GetDialog(DialogMobileStageSummary.DialogName)!;
 
+    private static Noctaris.Hub.DialogMobileBossTrophy? Trophy =>
+        DialogManager.singleton.GetDialog(Noctaris.Hub.DialogMobileBossTrophy.DialogName) as Noctaris.Hub.DialogMobileBossTrophy;
+
     private static System.Numerics.Vector2 Screen(Noctaris.Engine.Component c)
     {
         var p = DialogManager.singleton._Camera!.WorldToScreenPoint(c.Transform.Position);
@@ -51,6 +54,13 @@ public sealed class Stage1ResultsTests : IDisposable
     /// <summary>After the end, the results count up by themselves; the back key then leads on to the stage scene's own hub.</summary>
     private void CountAndLeaveThroughTheBackKey()
     {
+        // A boss beaten for the first time shows its trophy first; closing it leads to the results.
+        StepUntil(() => _events.Contains("results") || Trophy is { Visible: true }, 600);
+        if (Trophy is { Visible: true } trophy)
+        {
+            _events.Add("trophy");
+            trophy.EvBtnBackPressed();
+        }
         Assert.True(StepUntil(() => _events.Contains("results"), 600) >= 0, "no results: " + string.Join(", ", _events));
         Assert.True(Results.IsActive || Results.Visible);
         Assert.True(StepUntil(() => !Results.m_bShowAnimation, 3000) >= 0, "the count never finished: " + string.Join(", ", Results.m_vSteps));
@@ -77,7 +87,7 @@ public sealed class Stage1ResultsTests : IDisposable
         ship.Release();
 
         CountAndLeaveThroughTheBackKey();
-        Assert.Equal(new[] { "completed", "faded out", "cleanup", "results" }, _events.Take(4));
+        Assert.Equal(new[] { "completed", "faded out", "cleanup", "trophy", "results" }, _events.Take(5));
         long stored = Noctaris.Core.PlayerPrefsWrapper.GetLongSecure("Stage_1_HiS", -1);
         Assert.True(stored > 0);
     }

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Noctaris.Cards;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.UI;
+
+namespace Noctaris.Hub;
+
+/// <summary>
+/// The main buttons' way to the extras ("BtnExtras"): it slides the extras buttons in and carries one
+/// marker for a new card ("NewCardUnlocked" = 1), a newly completed ship ("NewSkinUnlocked" above 0) or a
+/// new copilot ("NewCopilotUnlocked" above 0). It hides while the hub sets up and comes with the arrival's
+/// buttons once the guided shop visit is over or waits for its second purchase; it is disabled while the
+/// quit question shows.
+/// </summary>
+public class ButtonMobileExtras : TButton
+{
+    public const string NewSkinUnlockedKey = "NewSkinUnlocked";
+    public const string NewCopilotUnlockedKey = "NewCopilotUnlocked";
+
+    private sealed class Statics
+    {
+        public Action? EventButtonPressed;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>The extras buttons were opened (by this button, or by the hub on a return to them).</summary>
+    public static event Action? EventButtonPressed { add => S.EventButtonPressed += value; remove => S.EventButtonPressed -= value; }
+
+    /// <summary>Raises <see cref="EventButtonPressed"/>: the hub opened the extras itself.</summary>
+    internal static void RaiseButtonPressed() => S.EventButtonPressed?.Invoke();
+
+    [Setting] public MenuButtonGroups? _ExtraButtonsAnimator;
+
+    public bool m_bNewCardAvailable, m_bNewSkinAvaialable, m_bNewCopilotAvaialable;
+
+    public bool IsNewItemAvailable => m_bNewCardAvailable || m_bNewSkinAvaialable || m_bNewCopilotAvaialable;
+
+    private Action<CardsManager.CardData>? m_onCard;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h,
+            h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubStartInitializing);
+        Subscribe(h => DialogMobileSelectStage.EventIntroShowButtons += h, h => DialogMobileSelectStage.EventIntroShowButtons -= h, EvIntroShowButtons);
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventSkipIntroToExtrasStartInitializing += h,
+            h => DialogMobileSelectStage.EventSkipIntroToExtrasStartInitializing -= h, EvSkipIntroToExtras);
+        Subscribe(h => Noctaris.Shop.DialogMobileUpgradeShop.EventBoughtUpgrade += h,
+            h => Noctaris.Shop.DialogMobileUpgradeShop.EventBoughtUpgrade -= h, EvBoughtUpgrade);
+        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h, EvQuitConfirmBecameVisible);
+        Subscribe(h => ButtonMobileShipsShowroom.EventButtonPressed += h, h => ButtonMobileShipsShowroom.EventButtonPressed -= h, EvShipsShowroomPressed);
+    }
+
+    /// <summary>Reads the three keys and shows the marker when any says something is new.</summary>
+    public void RefreshMarker()
+    {
+        m_bNewCardAvailable = PlayerPrefsWrapper.GetInt(ButtonMobileCardsShowroom.NewCardUnlockedKey, 0) == 1;
+        m_bNewSkinAvaialable = PlayerPrefsWrapper.GetInt(NewSkinUnlockedKey, 0) > 0;
+        m_bNewCopilotAvaialable = PlayerPrefsWrapper.GetInt(NewCopilotUnlockedKey, 0) > 0;
+        EnableNewItemIndication(IsNewItemAvailable);
+    }
+
+    private void EvHubStartInitializing(DialogMobileSelectStage hub)
+    {
+        if (m_onCard is not null) Unsubscribe(m_onCard);
+        Subscribe(h => CardsManager.EventCollectedCard += h, h => CardsManager.EventCollectedCard -= h, m_onCard = EvCollectedCard);
+        SetVisible(false);
+        RefreshMarker();
+    }
+
+    private void EvCollectedCard(CardsManager.CardData card)
+    {
+        m_bNewCardAvailable = PlayerPrefsWrapper.GetInt(ButtonMobileCardsShowroom.NewCardUnlockedKey, 0) == 1;
+        EnableNewItemIndication(IsNewItemAvailable);
+    }
+
+    private void EvIntroShowButtons()
+    {
+        var status = SaveGame.TutorialStatus;
+        if (status is SaveGame.ETutorialStatus.COMPLETED or SaveGame.ETutorialStatus.WAITING_FOR_SECOND_UPDATE) Visible = true;
+    }
+
+    private void EvBoughtUpgrade() => SetVisible(true);
+
+    private void EvSkipIntroToExtras(DialogMobileSelectStage hub)
+    {
+        SetVisible(true);
+        RefreshMarker();
+        if (_ExtraButtonsAnimator is not { } groups || !Exists(groups)) return;
+        groups.ResetTrigger(MenuButtonGroups.TransitionToMain);
+        groups.ResetTrigger(MenuButtonGroups.TransitionToExtra);
+        groups.SetTrigger(MenuButtonGroups.ShowMainNow);
+    }
+
+    private void EvQuitConfirmBecameVisible()
+    {
+        if (!Visible || !Enabled) return;
+        Unsubscribe((Action)EvQuitConfirmEndHiding);
+        Subscribe(h => PanelMobileSSQuitGameConfirm.EventEndHiding += h, h => PanelMobileSSQuitGameConfirm.EventEndHiding -= h, (Action)EvQuitConfirmEndHiding);
+        Enabled = false;
+    }
+
+    private void EvQuitConfirmEndHiding() => Enabled = true;
+
+    private void EvShipsShowroomPressed()
+    {
+        m_bNewSkinAvaialable = false;
+        EnableNewItemIndication(IsNewItemAvailable);
+    }
+
+    /// <summary>The hub's routing first; then, when enabled and fully shown, the extras buttons slide in.</summary>
+    public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
+    {
+        base.EvPerformAction(nID, vPos, coCamera, performAction);
+        if (!Enabled || !IsActive) return;
+        if (_ExtraButtonsAnimator is { } groups && Exists(groups)) groups.SetTrigger(MenuButtonGroups.TransitionToExtra);
+        S.EventButtonPressed?.Invoke();
+    }
+}
+
+/// <summary>
+/// The extras buttons' way back to the main buttons: its press or the back key (while the extras are open)
+/// slides the main buttons back and raises <see cref="EventButtonPressed"/>. The back key is listened to
+/// only while the extras are open, so a back key on the main buttons only asks to quit.
+/// </summary>
+public class ButtonMobileCloseExtras : TButton
+{
+    private sealed class Statics
+    {
+        public Action? EventButtonPressed;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>The extras were closed by this button, the back key or a node pressed on the map.</summary>
+    public static event Action? EventButtonPressed { add => S.EventButtonPressed += value; remove => S.EventButtonPressed -= value; }
+
+    /// <summary>Raises <see cref="EventButtonPressed"/>.</summary>
+    internal static void RaiseButtonPressed() => S.EventButtonPressed?.Invoke();
+
+    [Setting] public MenuButtonGroups? _ExtraButtonsAnimator;
+
+    /// <summary>The back key is taken by this button now.</summary>
+    public bool ListensToBackKey { get; private set; }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Subscribe(h => ButtonMobileExtras.EventButtonPressed += h, h => ButtonMobileExtras.EventButtonPressed -= h, EvExtrasOpened);
+        Subscribe(h => EventButtonPressed += h, h => EventButtonPressed -= h, EvExtrasClosed);
+    }
+
+    private void EvExtrasOpened()
+    {
+        Unsubscribe((Action)EvBtnBackPressed);
+        Subscribe(h => DialogMobileSelectStage.EventBtnBackPressed += h, h => DialogMobileSelectStage.EventBtnBackPressed -= h, (Action)EvBtnBackPressed);
+        ListensToBackKey = true;
+    }
+
+    // However the extras closed, the back key goes back to the quit question.
+    private void EvExtrasClosed()
+    {
+        Unsubscribe((Action)EvBtnBackPressed);
+        ListensToBackKey = false;
+    }
+
+    public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
+    {
+        base.EvPerformAction(nID, vPos, coCamera, performAction);
+        if (Enabled) Close();
+    }
+
+    private void EvBtnBackPressed()
+    {
+        if (!Enabled) return;
+        PlayAudio(_SfxOnTouchDownActive);
+        Close();
+    }
+
+    private void Close()
+    {
+        if (_ExtraButtonsAnimator is { } groups && Exists(groups)) groups.SetTrigger(MenuButtonGroups.TransitionToMain);
+        S.EventButtonPressed?.Invoke();
+    }
+}
+
+/// <summary>
+/// The extras' button to the ships showroom ("BtnSkins"): enabled once a part of a second ship is held,
+/// with a marker while a newly completed ship waits to be looked at.
+/// </summary>
+public class ButtonMobileShipsShowroom : TButton
+{
+    private sealed class Statics
+    {
+        public Action? EventButtonPressed;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>Raised on every press of the button.</summary>
+    public static event Action? EventButtonPressed { add => S.EventButtonPressed += value; remove => S.EventButtonPressed -= value; }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h,
+            h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubStartInitializing);
+    }
+
+    /// <summary>Any part of a ship beyond the first (which is always whole) is held.</summary>
+    public static bool HasCollectedAnySkinParts
+    {
+        get
+        {
+            for (int n = 2; n <= 9; n++)
+                if (PlayerPrefsWrapper.GetIntSecure("Skin" + n, 0) > 0) return true;
+            return false;
+        }
+    }
+
+    private void EvHubStartInitializing(DialogMobileSelectStage hub)
+    {
+        Enabled = HasCollectedAnySkinParts;
+        EnableNewItemIndication(PlayerPrefsWrapper.GetInt(ButtonMobileExtras.NewSkinUnlockedKey, 0) > 0);
+    }
+
+    public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
+    {
+        base.EvPerformAction(nID, vPos, coCamera, performAction);
+        EnableNewItemIndication(false);
+        S.EventButtonPressed?.Invoke();
+    }
+}
+
+/// <summary>The extras' button to the boss showroom ("BtnSHOWroom"): enabled once stage 1 is completed.</summary>
+public class ButtonMobileBossShowroom : TButton
+{
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Enabled = PlayerPrefsWrapper.GetInt("Stage1Status", 0) == 2;
+    }
+}
