@@ -4,6 +4,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Scenes;
 using Noctaris.Friends;
+using Noctaris.Progression;
 
 namespace Noctaris.Online.Tests;
 
@@ -120,12 +121,17 @@ public sealed class WrecksTests : IClassFixture<LiveServer>, IDisposable
         Assert.Equal(new[] { (boId, "Ace", "ID_PUSH_WRECK") }, pushes);
         Assert.Equal(1, PlayerPrefsWrapper.GetInt("WreckPickup_" + record.GUID, 0));
 
-        // Bo's own cache holds the message, stamped by the server with Ace as its sender.
+        // In Bo's game the message becomes a wreck gift from Ace (Bo's hangar is low on ships).
         bo.Use();
-        List<(string text, string sender)>? got = null;
-        HerokuStatistics.PullServerCacheWithSenders(new[] { boId + ":WRECK" }, list => got = list?.ToList());
+        SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+        PlayerPrefsWrapper.SetIntSecure("HangarNumPlanes", 2);
+        KVServiceGameCenter.singleton.SetAppFriend(new KVServiceFriendData(aceId, "Ace", 1));
+        Hub.Hangar.singleton.RetrieveFriendWrecks();
         bo.Settle();
-        Assert.Equal(new[] { ("Wreck." + aceId + ".Ace", aceId) }, got);
+        Assert.Equal(2, Hub.Hangar.NumPlanesInHangar);
+        var gift = GiftQueue.singleton.GetGift(GiftQueue.GiftSource.Friend);
+        Assert.NotNull(gift);
+        Assert.Equal((GiftQueue.GiftType.Wreck, "Ace"), (gift!.type, gift.senderID));
 
         // A new stage on Ace's side: the collected wreck shows collected.
         ace.Use();

@@ -155,4 +155,22 @@ public sealed class WrecksTests : IDisposable
         Assert.Equal(starsBefore + 35, _s.Stage._Stats_StarsTotal);
         Assert.Equal(1, collected);
     }
+
+    [Theory]
+    [InlineData(2, "Wreck.1000002.Bo the friend", Bo, "Bo the friend")]
+    [InlineData(2, "Wreck.1000002.Bo", "1000009", null)] // the text names a friend, but someone else pushed it
+    [InlineData(2, "Wreck.1999999.Stranger", "1999999", null)] // not an app friend
+    [InlineData(2, "Wreck.1000002", Bo, null)]
+    [InlineData(2, "Card.1000002.Bo", Bo, null)]
+    [InlineData(6, "Wreck.1000002.Bo", Bo, null)] // the hangar is not low on ships
+    public void AFriendsWreckMessageBecomesOneWreckGift(int ships, string text, string sender, string? gift)
+    {
+        SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+        PlayerPrefsWrapper.SetIntSecure("HangarNumPlanes", ships);
+        KVServiceGameCenter.singleton.SetAppFriend(new KVServiceFriendData(Bo, "Bo", 1));
+        Noctaris.Hub.Hangar.singleton.EvRetrievedFriendWrecks(new List<(string, string)> { (text, sender), ("Wreck.1000002.Second", Bo) });
+        var got = Noctaris.Progression.GiftQueue.singleton.GetGift(Noctaris.Progression.GiftQueue.GiftSource.Friend);
+        if (gift is null && ships > 5) Assert.Null(got);
+        else Assert.Equal(gift ?? "Second", got?.senderID);
+    }
 }
