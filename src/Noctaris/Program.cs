@@ -54,6 +54,9 @@ public static class Program
         // A setting of the world, given before any scene makes the quality manager.
         if (options.Quality is { } quality) Noctaris.Core.QualityManager.ForcedQualityLevel = quality;
         if (options.Language is { } language) Noctaris.TextAudio.LocalizationManager.ForcedLanguage = language;
+        // In the window the player starts each stage from its loadout; a headless run, or one that quits by
+        // itself after its frames, has nobody to press it.
+        Noctaris.Stages.StageAutoStart.PressLoadoutStart = !windowed || options.Frames is not null;
 
         if (options.Bench)
         {

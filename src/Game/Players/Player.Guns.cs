@@ -519,3 +519,21 @@ public partial class Player
         if (GetWeaponOfType(eWeaponType.SingleShot) is { } main) main.GameObject.SetActive(true);
     }
 }
+
+public partial class Player
+{
+    /// <summary>
+    /// The stage level of a charge weapon (laser, energy shield or mega bomb) for this stage only: a
+    /// charge the loadout's random card gives works even where the track is not owned.
+    /// </summary>
+    /// <param name="kind">0 the laser, 1 the mega bomb, 2 the energy shield.</param>
+    public void SetStageChargeLevel(int kind, int level)
+    {
+        switch (kind)
+        {
+            case 0: m_nLaserUpgradeLvl = level; break;
+            case 1: m_nMegaBombUpgradeLvl = level; break;
+            case 2: m_nEnergyShiedUpgradeLvl = level; break;
+        }
+    }
+}

@@ -1,21 +1,81 @@
 using Noctaris.Core;
 using Noctaris.Engine;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Shop;
 
-// What the friend ship, its pick-up box and the copilot reactions read of the ship collection: the list of
-// collectible ships, which of them are complete, a random other complete ship, and the copilot-selected event.
+using Noctaris.Progression;
+
+// The ship list and its parts: which ships are complete, crediting a part, downloaded masks, the reset of
+// all progress, a random other complete ship, and the manager's events.
 public partial class SkinsManager
 {
+    /// <summary>One ship of the list, as the collection's callers see it.</summary>
+    public sealed class SkinData
+    {
+        public readonly Skin _Skin;
+
+        public SkinData(Skin skin) => _Skin = skin;
+
+        public bool IsActive => _Skin.IsCollected();
+
+        public bool IsCollected => _Skin.IsCollected();
+
+        public bool HasCollectedAnyParts => _Skin.HasCollectedAnyParts();
+
+        public string SkinID => _Skin.SkinID;
+
+        public bool AddCollectedSkin(Skin.SkinParts thePart) => _Skin.AddCollectedPart(thePart);
+
+        public void Reset() => _Skin.SetCollectedParts(0);
+
+        public void SetCollected(int hash) => _Skin.SetCollectedParts(hash);
+
+        public void SetCollectedFully() => _Skin.SetCollectedFully();
+    }
+
     private sealed class Statics
     {
+        public Action? EventReceivedFriendSkins, EventMovingSkinIconCompleted, EventStartShowingCollectedSkin, EventShowingCollectedSkinCompleted;
+        public Action<SkinData>? EventNewSkinFromCloud;
+        public Action<SkinData, Skin.SkinParts>? EventCollectedSkin;
+        public Action<int, bool>? EventShowroomShipSelected;
+        public Action<int>? EventSkinSelected;
         public Action<int, bool>? EventCopilotSelected;
+        public Action<string>? EventCollectedSkinOnStage;
     }
 
     private static Statics S => World.Current.Local<Statics>();
 
-    /// <summary>A copilot was selected: its id and whether it is unlocked.</summary>
+    /// <summary>A friend's ship-part message became a gift.</summary>
+    public static event Action? EventReceivedFriendSkins { add => S.EventReceivedFriendSkins += value; remove => S.EventReceivedFriendSkins -= value; }
+
+    /// <summary>The flying part icon reached its corner.</summary>
+    public static event Action? EventMovingSkinIconCompleted { add => S.EventMovingSkinIconCompleted += value; remove => S.EventMovingSkinIconCompleted -= value; }
+
+    /// <summary>The after-stage reveal starts.</summary>
+    public static event Action? EventStartShowingCollectedSkin { add => S.EventStartShowingCollectedSkin += value; remove => S.EventStartShowingCollectedSkin -= value; }
+
+    /// <summary>The revealed ship reached the screen centre.</summary>
+    public static event Action? EventShowingCollectedSkinCompleted { add => S.EventShowingCollectedSkinCompleted += value; remove => S.EventShowingCollectedSkinCompleted -= value; }
+
+    /// <summary>A downloaded mask changed a ship's parts.</summary>
+    public static event Action<SkinData>? EventNewSkinFromCloud { add => S.EventNewSkinFromCloud += value; remove => S.EventNewSkinFromCloud -= value; }
+
+    /// <summary>A part was credited (or the bonus ship granted, part Body).</summary>
+    public static event Action<SkinData, Skin.SkinParts>? EventCollectedSkin { add => S.EventCollectedSkin += value; remove => S.EventCollectedSkin -= value; }
+
+    /// <summary>Every ship selection attempt: the number and whether it succeeded.</summary>
+    public static event Action<int, bool>? EventShowroomShipSelected { add => S.EventShowroomShipSelected += value; remove => S.EventShowroomShipSelected -= value; }
+
+    /// <summary>A ship was selected.</summary>
+    public static event Action<int>? EventSkinSelected { add => S.EventSkinSelected += value; remove => S.EventSkinSelected -= value; }
+
+    /// <summary>A copilot selection attempt for an existing copilot: its number and whether it succeeded.</summary>
     public static event Action<int, bool>? EventCopilotSelected { add => S.EventCopilotSelected += value; remove => S.EventCopilotSelected -= value; }
+
+    /// <summary>The player picked up a part in a stage: the ship id.</summary>
+    public static event Action<string>? EventCollectedSkinOnStage { add => S.EventCollectedSkinOnStage += value; remove => S.EventCollectedSkinOnStage -= value; }
 
     /// <summary>Raises <see cref="EventCopilotSelected"/>.</summary>
     internal static void RaiseCopilotSelected(int copilotId, bool unlocked) => S.EventCopilotSelected?.Invoke(copilotId, unlocked);
@@ -23,21 +83,133 @@ public partial class SkinsManager
     /// <summary>Every collectible ship; a ship's index is its number - 1.</summary>
     [Setting] public Skin[] _AllSkins = Array.Empty<Skin>();
 
-    private readonly HashSet<int> m_vCompleteSkins = new() { 0 };
+    // The ship data by id, in list order; rebuilt when the list is replaced.
+    private Dictionary<string, SkinData> m_vAllSkinsDataCache = new(StringComparer.Ordinal);
+    private Skin[]? m_vCachedList;
+
+    /// <summary>Ship id to its data, in list order.</summary>
+    public IReadOnlyDictionary<string, SkinData> m_vAllSkinsData
+    {
+        get
+        {
+            if (!ReferenceEquals(m_vCachedList, _AllSkins))
+            {
+                var map = new Dictionary<string, SkinData>(StringComparer.Ordinal);
+                foreach (var s in _AllSkins)
+                {
+                    if (s is null) continue;
+                    if (!map.TryAdd(s.SkinID, new SkinData(s)))
+                        EngineLog.Error($"SkinsManager: the ship id \"{s.SkinID}\" is listed twice; the first stays.");
+                }
+                m_vAllSkinsDataCache = map;
+                m_vCachedList = _AllSkins;
+            }
+            return m_vAllSkinsDataCache;
+        }
+    }
 
     /// <summary>A ship part has already come from a bonus box in this stage.</summary>
     public bool m_bSkinCreatedInBox;
 
-    /// <summary>A card or ship part was collected in a stage just now (the hub greets it).</summary>
+    /// <summary>A card or ship part was handed out just now; a second ship-part gift waits until it is cleared.</summary>
     public bool recentlyCollectedGift;
 
+    private void InitCollection()
+    {
+        if (_AllSkins.Length > 0) _AllSkins[0].SetCollectedFully();
+        for (int i = 0; i < _AllSkins.Length; i++)
+        {
+            var s = _AllSkins[i];
+            if (s is null) continue;
+            s.Init();
+            if (s.VeteranRewardSkin) VeteranRewardSkinIdx = i;
+        }
+        if (_AllSkins.Length > 0) _AllSkins[0].SetCollectedFully();
+    }
+
     /// <summary>The ship at that index is complete (the first always is).</summary>
-    public bool IsSkinCollected(int index) => m_vCompleteSkins.Contains(index);
+    public bool IsSkinComplete(int index) =>
+        index == 0 || ((uint)index < (uint)_AllSkins.Length && _AllSkins[index] is { } s && s.IsCollected());
 
-    /// <summary>Records a complete ship by index (the ship collection calls this).</summary>
-    internal void MarkSkinCollected(int index) => m_vCompleteSkins.Add(index);
+    /// <summary>Completes the ship at that index (all five parts).</summary>
+    internal void MarkSkinCollected(int index)
+    {
+        if ((uint)index < (uint)_AllSkins.Length) _AllSkins[index].SetCollectedFully();
+    }
 
-    private int FlownSkinIndex => m_SelectedSkin is { } s ? s._SkinNumber - 1 : Math.Max(m_nSelectedSkin, 0);
+    /// <summary>Complete ships, the first one included.</summary>
+    public int NumCollectedSkins
+    {
+        get
+        {
+            if (_AllSkins.Length == 0) return 1;
+            int n = 0;
+            for (int i = 0; i < _AllSkins.Length; i++)
+                if (IsSkinComplete(i)) n++;
+            return n;
+        }
+    }
+
+    public bool CollectedAllSkins => NumCollectedSkins >= Math.Max(1, _AllSkins.Length);
+
+    /// <summary>Some ship after the first is complete.</summary>
+    public bool HasCollectedAnySkin => _AllSkins.Skip(1).Any(s => s is not null && s.IsCollected());
+
+    /// <summary>Some ship after the first has any part.</summary>
+    public bool HasCollectedAnySkinParts => _AllSkins.Skip(1).Any(s => s is not null && s.HasCollectedAnyParts());
+
+    /// <summary>Some incomplete ship can drop on the highest unlocked normal stage at Default.</summary>
+    public bool CanFindAnySkinPart =>
+        _AllSkins.Any(s => s is not null && s.IsAvailableAtStage(GameSettings.EStageType.NORMAL, EGameDifficulty.Default, GameSettings.GetMaxStageUnlocked()));
+
+    /// <summary>The ship of that id; none for an empty id or one that names no ship.</summary>
+    public Skin? GetSkinByID(string strSkinId) =>
+        !string.IsNullOrEmpty(strSkinId) && m_vAllSkinsData.TryGetValue(strSkinId, out var d) ? d._Skin : null;
+
+    /// <summary>The first complete ship in list order.</summary>
+    public SkinData? GetFirstActiveSkin() => m_vAllSkinsData.Values.FirstOrDefault(d => d.IsCollected);
+
+    /// <summary>The bonus ship; the first ship when none is flagged.</summary>
+    public Skin? VeteranSkin => VeteranRewardSkinIdx >= 0 && VeteranRewardSkinIdx < _AllSkins.Length ? _AllSkins[VeteranRewardSkinIdx] : _AllSkins.FirstOrDefault();
+
+    /// <summary>The bonus (veteran) ship exists and is complete.</summary>
+    public bool IsBonusSkinAwarded => VeteranRewardSkinIdx >= 0 && VeteranRewardSkinIdx < _AllSkins.Length && _AllSkins[VeteranRewardSkinIdx].IsCollected();
+
+    /// <summary>Credits one part; an own find (not from a friend) is also sent to the friends.</summary>
+    public void CollectSkinPart(string skinId, Skin.SkinParts thePart, bool fromFriend) => AwardSkinPart(skinId, thePart, fromFriend);
+
+    /// <summary>
+    /// Credits one part to a ship: nothing for an empty id, an unknown ship, a complete ship or a part outside
+    /// the five. A part that completes the ship sets "NewSkinUnlocked" to its number.
+    /// </summary>
+    public void AwardSkinPart(string SkinID, Skin.SkinParts thePart, bool fromFriend)
+    {
+        if ((uint)thePart >= (uint)Skin.NUM_SKIN_PARTS) return;
+        if (string.IsNullOrEmpty(SkinID) || !m_vAllSkinsData.TryGetValue(SkinID, out var data) || data.IsCollected) return;
+        if (!fromFriend) SendFriendSkins(SkinID, thePart);
+        if (data.AddCollectedSkin(thePart) && data.IsCollected) PlayerPrefsWrapper.SetInt("NewSkinUnlocked", data._Skin._SkinNumber);
+        S.EventCollectedSkin?.Invoke(data, thePart);
+    }
+
+    /// <summary>A downloaded part mask (key "SkinN" + "Parts"): applied to a known ship, then announced.</summary>
+    public void EvSkinFromCloud(string strKey)
+    {
+        if (string.IsNullOrEmpty(strKey) || strKey.Length < 5) return;
+        if (!m_vAllSkinsData.TryGetValue(strKey[..5], out var data)) return;
+        data.SetCollected(PlayerPrefsWrapper.GetIntSecure(strKey, 0));
+        S.EventNewSkinFromCloud?.Invoke(data);
+    }
+
+    /// <summary>The reset of all progress: every mask 0, the first ship complete and selected, drops off.</summary>
+    public void Reset()
+    {
+        foreach (var d in m_vAllSkinsData.Values) d.Reset();
+        if (_AllSkins.Length > 0) _AllSkins[0].SetCollectedFully();
+        m_bActive = false;
+        SelectSkin(1, false);
+    }
+
+    private int FlownSkinIndex => m_SelectedSkin is { } s ? Math.Max(0, Array.IndexOf(_AllSkins, s)) : 0;
 
     /// <summary>
     /// A complete ship other than <paramref name="currentIndex"/> and other than the flown one: the walk
@@ -54,7 +226,7 @@ public partial class SkinsManager
             for (int k = 0; k < n; k++)
             {
                 int i = (start + k) % n;
-                if (i != currentIndex && i != flown && IsSkinCollected(i)) return i;
+                if (i != currentIndex && i != flown && IsSkinComplete(i)) return i;
             }
         }
         return currentIndex < 0 ? 0 : currentIndex;

@@ -5,30 +5,58 @@ using Noctaris.Engine.Routines;
 namespace Noctaris.Stages;
 
 using Noctaris.Shop;
+using Noctaris.UI;
 
 /// <summary>
-/// Stands in for the hub and the loadout dialog in stage scenes that do not carry the loadout yet: when the
-/// stage starts it presses the hub's start button (the stage's card offer is built on it), and a while
-/// after the stage's first frame the loadout's start button, so play begins the way it will with the
-/// dialogs. It does nothing when the scene has a loadout dialog of its own.
+/// Begins play in a stage scene without the dialogs that normally lead into it. It presses the hub's start
+/// button (the stage's card offer is built on it). With the loadout dialog but no loading dialog before
+/// it, the loadout opens a while after the stage's first frame (the player starts the stage there);
+/// without a loadout it presses the loadout's start button a while later itself.
+/// <para>Where nobody can press the loadout's start (headless runs and tests, <see cref="PressLoadoutStart"/>),
+/// the loadout stays closed and its start is pressed at that moment: the stage plays with what the profile has.</para>
 /// </summary>
 public class StageAutoStart : Behaviour
 {
-    /// <summary>Seconds of game time before the start is pressed.</summary>
+    // A setting of the world: the windowed game turns it off.
+    private sealed class Statics
+    {
+        public bool PressLoadoutStart = true;
+    }
+
+    /// <summary>The loadout's start is pressed for the player instead of opening it (true unless the program runs in a window).</summary>
+    public static bool PressLoadoutStart { get => World.Current.Local<Statics>().PressLoadoutStart; set => World.Current.Local<Statics>().PressLoadoutStart = value; }
+
+    /// <summary>Seconds of game time before the loadout opens or the start is pressed.</summary>
     [Setting] public float _Delay = 1f;
+
+    /// <summary>The stage's loadout dialog, when its dialogs have one.</summary>
+    public static DialogMobileEquipShip? Loadout =>
+        DialogManager.IsSingletonCreated ? DialogManager.singleton.GetDialog(DialogMobileEquipShip.DialogName) as DialogMobileEquipShip : null;
 
     protected override void OnStart()
     {
-        if (GameObject.FindFirstOfType<DialogMobileEquipShip>() is not null) return;
         Hub.DialogMobileSelectStage.FireStartStagePressed();
+        if (Loadout is { } loadout)
+        {
+            if (GameObject.FindFirstOfType<DialogMobileNews>() is null) StartRoutine(OpenLoadout(loadout));
+            return;
+        }
         StartRoutine(PressStart());
+    }
+
+    private static bool Waiting => Stage.singleton is { } stage && Exists(stage) && stage.StageState == Stage.eStageState.Intro && !stage.CannotRun;
+
+    private IEnumerator OpenLoadout(DialogMobileEquipShip loadout)
+    {
+        yield return new WaitSeconds(_Delay);
+        if (!Waiting || !Exists(loadout)) yield break;
+        if (PressLoadoutStart) DialogMobileEquipShip.FireStartStagePressed();
+        else loadout.Open();
     }
 
     private IEnumerator PressStart()
     {
         yield return new WaitSeconds(_Delay);
-        var stage = Stage.singleton;
-        if (Exists(stage) && stage.StageState == Stage.eStageState.Intro && !stage.CannotRun)
-            DialogMobileEquipShip.FireStartStagePressed();
+        if (Waiting) DialogMobileEquipShip.FireStartStagePressed();
     }
 }

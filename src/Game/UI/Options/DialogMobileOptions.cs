@@ -135,7 +135,8 @@ public class DialogMobileOptions : TDialog
         SelectControlType(GameSettings.ControlType);
         AddSection(_SIControls);
 
-        bool hardPress = GameSettings.TouchPressureSupported && Player.HasAnyForceTouchTarget;
+        // The desktop's Left Shift stands in for a hard press, so the selector shows there too.
+        bool hardPress = Player.PressureReported && Player.HasAnyForceTouchTarget;
         VariablePositionTransforms.ApplyState(hardPress ? 1 : 0);
         if (_SI3DTouch is { } touchSection)
         {

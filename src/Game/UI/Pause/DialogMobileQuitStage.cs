@@ -173,7 +173,8 @@ public class DialogMobileQuitStage : TDialog
     {
         base.ShowDialog();
         Ev3DTouchTypeChanged(Player.ForceTouchType);
-        bool forceTouch = GameSettings.TouchPressureSupported && Player.HasAnyForceTouchTarget;
+        // The desktop's Left Shift stands in for a hard press, so the selector shows there too.
+        bool forceTouch = Player.PressureReported && Player.HasAnyForceTouchTarget;
         VariablePositionTransforms?.ApplyState(forceTouch ? 1 : 0);
         if (_3DTouchSection is not null && Exists(_3DTouchSection)) _3DTouchSection.SetActive(forceTouch);
         int ships = Hangar.UpdateNumPlanesInHangar();

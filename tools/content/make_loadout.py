@@ -1,0 +1,255 @@
+#!/usr/bin/env python3
+"""Builds the collectible ships and the pre-stage screens: the ship collection's template (nine ships and
+the copilots), the ships' materials, the loadout dialog, the copilot selection, the found part's icon and
+the after-stage ship model. Run from the repository root; it rewrites the files it names at the end."""
+from functools import partial
+import json
+
+import scenekit
+from scenekit import quad, ref, text, write
+
+button = partial(scenekit.button, label_size=0.06)
+W = 5.6
+
+# number, hull colour, effects, main gun swapped in, health, speed, damage, card luck, final
+SHIPS = [
+    (1, "#3CC8FF", [], None, 1.0, 1.0, 1.0, 0.0, False),
+    (2, "#43D14B", ["SwapMainWeapon"], "StreamGun", 1.0, 1.0, 1.0, 0.0, False),
+    (3, "#FF5B5B", ["SwapMainWeapon"], "ThinLaser", 0.9, 1.0, 1.0, 0.0, False),
+    (4, "#FFB347", ["TripleLaser"], None, 1.0, 0.95, 1.0, 0.0, False),
+    (5, "#B36BFF", ["MaxFirerate"], None, 0.8, 1.0, 1.0, 0.0, False),
+    (6, "#FF4FD8", ["MiniMissiles"], None, 1.0, 1.0, 0.9, 0.0, False),
+    (7, "#7CFFD4", ["NoCollisionDamage"], None, 1.2, 0.9, 1.0, 0.0, False),
+    (8, "#F2C14E", ["HumanPickupSpeed", "MoreCards"], None, 1.0, 1.05, 1.0, 0.05, False),
+    (9, "#E6EEFF", ["DroneFirerate", "MaxFirerateHalved"], None, 1.1, 1.1, 1.2, 0.0, True),
+]
+NORMAL_STAGES = 16
+
+# number, kind, modifier, prestige needed
+COPILOTS = [
+    (1, "Copilot", 1.0, 0),
+    (2, "Copilot_Luck", 0.15, 10),
+    (3, "Copilot_SlowBullets", 0.8, 25),
+    (4, "Copilot_Points", 2.0, 45),
+    (5, "Copilot_Dummy", 4.0, 70),
+    (6, "Copilot_Panic", 0.1, 100),
+    (7, "Copilot_Lightning", 1.0, 135),
+    (8, "Copilot_GoldenChest", 1.0, 175),
+    (9, "Copilot_Zodurizi", 1.0, 220),
+]
+
+
+def shade(colour, f):
+    c = colour.lstrip("#")
+    r, g, b = (int(c[i:i + 2], 16) for i in (0, 2, 4))
+    return "#%02X%02X%02X" % (int(r * f), int(g * f), int(b * f))
+
+
+def materials():
+    out = {}
+    for n, colour, *_ in SHIPS:
+        for i, f in enumerate((1.0, 0.8, 0.6, 0.4)):
+            out[f"Ships/Skin{n}_Hull{i}"] = {"shader": "BRDF/Lit", "color": shade(colour, f), "colors": {"_SpecColor": "#707070"}, "floats": {"_Glossiness": 0.72}}
+        out[f"Ships/Skin{n}_Part"] = {"shader": "Unlit/Transparent", "color": colour + "FF"}
+    out["Ships/PartMissing"] = {"shader": "Unlit/Transparent", "color": "#3A4556FF"}
+    out["Ships/PartIcon"] = {"shader": "Unlit/Transparent", "color": "#FFE27AFF"}
+    out["Ships/ChargeEmpty"] = {"shader": "Unlit/Transparent", "color": "#2A3444FF"}
+    out["Ships/ChargeLaser"] = {"shader": "Unlit/Transparent", "color": "#5CE1FFFF"}
+    out["Ships/ChargeShield"] = {"shader": "Unlit/Transparent", "color": "#4DA3FFFF"}
+    out["Ships/ChargeBomb"] = {"shader": "Unlit/Transparent", "color": "#FF4FD8FF"}
+    out["Ships/Marker"] = {"shader": "Unlit/Transparent", "color": "#FFE27AFF"}
+    return out
+
+
+def ship(n, colour, effects, gun, health, speed, damage, luck, final):
+    fields = {"_SkinID": f"Skin{n}", "_SkinNumber": n, "_PixelSkinNumber": n,
+              "damageMaterials": [{"asset": f"Ships/Skin{n}_Hull{i}"} for i in range(4)],
+              "lockedMaterial": {"asset": f"Ships/Skin{n}_Part"},
+              "HealthModifier": health, "SpeedModifier": speed, "DamageMultiplier": damage, "CardProbabilityModifier": luck,
+              "_Effects": effects, "_IsFinalSkin": final,
+              # The first ship is always complete; the others drop from the second stage on, rarer on the easy difficulty.
+              "_ProbNormal": 0.0 if n == 1 else 0.25, "_ProbHard": 0.0 if n == 1 else 0.3,
+              "_ProbInsine": 0.0 if n == 1 else 0.35, "_ProbNightmare": 0.0 if n == 1 else 0.4,
+              "_AvailableAtStage": [n > 1 and s >= 2 for s in range(1, NORMAL_STAGES + 1)]}
+    if gun:
+        fields["MainWeaponOverride"] = {"template": "PlayerShips/Guns/" + gun}
+    return {"id": f"skin{n}", "name": f"Skin{n}", "components": [{"type": "Skin", "id": f"skin{n}C", "fields": fields}]}
+
+
+def copilot(n, kind, modifier, prestige):
+    fields = {"_CopilotNumber": n, "_ModifierValue": modifier, "_PrestigeRequired": prestige}
+    if n > 1:
+        fields.update({"_NameID": f"ID_COPILOT_NAME_{n}", "_BrokenNameID": f"ID_COPILOT_NAME_{n}", "_DescriptionID": f"ID_COPILOT_DESC_{n}"})
+    if kind == "Copilot_Panic":
+        fields.update({"_ShieldDmgTrigger": [6, 5, 4, 3], "_MegabombCountTrigger": [14, 12, 10, 8],
+                       "_NearDistance": [1.5, 1.5, 1.4, 1.3], "_VeryNearDistance": [0.7, 0.7, 0.6, 0.6]})
+    return {"id": f"copilot{n}", "name": f"Copilot{n}", "components": [{"type": kind, "id": f"copilot{n}C", "fields": fields}]}
+
+
+skins_manager = {"object": {
+    "name": "SkinsManager",
+    "components": [{"type": "SkinsManager", "fields": {
+        "_WingmenEnabled": True,
+        "_AllSkins": [ref(f"skin{s[0]}C") for s in SHIPS],
+        "_AllCopilots": [ref(f"copilot{c[0]}C") for c in COPILOTS],
+        "SelectedCopilot": ref("copilot1C"),
+        "_PrefabMovingCollectedSkin": {"template": "Shop/CollectedSkinIcon"},
+        "_PrefabShowingCollectedSkinPath": "Shop/CollectedShipReveal",
+        "_PrefabSfxCollecedSkin": {"template": "Sfx/Pickup"},
+        "_IconOffset": [0, 0, 0], "_CompletedOffset": [0, 0.5, 0]}}],
+    "children": [{"name": "Skins", "children": [ship(*s) for s in SHIPS]},
+                 {"name": "Copilots", "children": [copilot(*c) for c in COPILOTS]}]}}
+
+# The five parts as flat pieces: body in the middle, shields beside it, wings outside.
+PARTS = [("Body", (0, 0.1, 0), (0.35, 0.9, 1)), ("LeftShield", (-0.32, -0.05, 0), (0.22, 0.5, 1)),
+         ("RightShield", (0.32, -0.05, 0), (0.22, 0.5, 1)), ("LeftWing", (-0.68, -0.2, 0), (0.45, 0.28, 1)),
+         ("RightWing", (0.68, -0.2, 0), (0.45, 0.28, 1))]
+
+
+def part_model(prefix):
+    parts = [quad(name, pos, scale, "Ships/PartMissing", cid=f"{prefix}{name}") for name, pos, scale in PARTS]
+    return ({"id": prefix + "Parts", "name": "ShipParts", "layer": "GUI", "children": parts},
+            dict(quad("FullShip", (0, 0, 0), (1.8, 1.0, 1), "Ships/PartMissing", cid=prefix + "Full", active=False), id=prefix + "FullGo"))
+
+
+parts, full = part_model("r")
+reveal = {"object": {"name": "CollectedShipReveal", "layer": "GUI", "components": [{"type": "CollectedShipDisplay", "fields": {
+    "shipRenderer": [ref("r" + p[0]) for p in PARTS], "fullRenderer": ref("rFull"), "FullShip": ref("rFullGo"),
+    "ShipParts": ref("rParts"), "defaultMaterial": {"asset": "Ships/PartMissing"}, "_SFXNewPart": {"template": "Sfx/Pickup"}}}],
+    "children": [quad("Glow", (0, 0, 0.05), (2.4, 2.4, 1), "Hub/NodeFocus"), parts, full]}}
+
+icon = {"object": {"name": "CollectedSkinIcon", "layer": "GUI", "children": [
+    quad("Glow", (0, 0, 0.02), (0.55, 0.55, 1), "Hub/NodeFocus"), quad("Part", (0, 0, 0), (0.3, 0.3, 1), "Ships/PartIcon")]}}
+
+# ---- The loadout ----
+
+# kind, slot field, buy control, quads, material, full colour, lock x
+SLOTS = [("Laser", "_LaserSlot", "plus_laser", 5, "Ships/ChargeLaser", "#5CE1FFFF", "ID_SHOP_LASER", -1.8),
+         ("Shield", "_EnergyShieldSlot", "plus_energy_shield", 5, "Ships/ChargeShield", "#4DA3FFFF", "ID_SHOP_ENERGY_SHIELD", 0.0),
+         ("Bomb", "_MegabombSlot", "plus_mega_bomb", 3, "Ships/ChargeBomb", "#FF4FD8FF", "ID_SHOP_MEGA_BOMB", 1.8)]
+SLOT_Y = -3.0
+PRICES = {"Laser": [40, 70, 110, 160, 220], "Shield": [50, 90, 140, 200, 270], "Bomb": [80, 150, 240]}
+
+
+def slot(kind, field, plus, nquads, material, colour, name_id, x):
+    p = "slot" + kind
+    quads = [quad(f"Quad_{q}", (-0.62 + (q + 0.5) * 1.24 / nquads, 0, 0), (1.24 / nquads - 0.05, 0.14, 1), "Ships/ChargeEmpty", cid=f"{p}q{q}")
+             for q in range(nquads)]
+    price_on = {"id": p + "On", "name": "PriceActive", "layer": "GUI", "position": [0, 0, -0.05], "children": [
+        quad("Star", (-0.28, 0, 0), (0.16, 0.16, 1), "Shop/StarOn"), text("Price", (0.1, 0, 0), 0.05, value="0", cid=p + "OnText")]}
+    price_off = {"id": p + "Off", "name": "PriceDisabled", "layer": "GUI", "position": [0, 0, -0.05], "active": False, "children": [
+        quad("Star", (-0.28, 0, 0), (0.16, 0.16, 1), "Shop/StarOff"), text("Price", (0.1, 0, 0), 0.05, value="0", cid=p + "OffText", colour="#FF8A8A")]}
+    btn = button(plus, (0, -0.55, -0.05), (1.45, 0.5), children=[price_on, price_off], extra={"PressureTouchEnabled": True})
+    kids = [quad("Background", (0, -0.15, 0.1), (1.7, 1.45, 1), "Shop/SlotCanUpgrade"),
+            text("Name", (0, 0.38, 0), 0.045, text_id=name_id),
+            {"id": p + "Bar", "name": "Bar", "layer": "GUI", "position": [0, 0.08, -0.02], "children": quads},
+            btn,
+            dict(quad("Locked", (0, -0.55, -0.08), (0.34, 0.34, 1), "Hub/Lock", active=False), id=p + "Lock"),
+            dict(quad("HardPress", (0.72, 0.45, -0.08), (0.2, 0.2, 1), "Ships/Marker", active=False), id=p + "Marker")]
+    obj = {"id": p, "name": "Slot" + kind, "layer": "GUI", "position": [x, SLOT_Y, 0], "children": kids}
+    data = {"_SlotRoot": ref(p), "_Price": {"_LvlUpgradePrice": PRICES[kind]}, "_Quads": [ref(f"{p}q{q}") for q in range(nquads)],
+            "_BtnPlus": ref(plus + "C"), "_IconLocked": ref(p + "Lock"), "_PriceActiveRoot": ref(p + "On"),
+            "_PriceDisabledRoot": ref(p + "Off"), "_PriceActiveText": ref(p + "OnText"), "_PriceDisabledText": ref(p + "OffText"),
+            "_ForceTouchMarker": ref(p + "Marker")}
+    return obj, field, data, plus + "C"
+
+
+slot_objs, slot_fields, slot_controls = [], {}, []
+for s in SLOTS:
+    obj, field, data, control = slot(*s)
+    slot_objs.append(obj)
+    slot_fields[field] = data
+    slot_controls.append(control)
+
+# Keyboard and pad focus: start in the middle of the bottom row; up to the slots, then the copilot button
+# and the ship arrows.
+start = button("BtnClose", (0, -4.35, -0.05), (2.4, 0.7), label_id="ID_LOADOUT_START",
+               pad={"_OnPressedUp": [ref("plus_energy_shieldC"), ref("BtnCopilotsC")]})
+left = button("left_skin", (-2.1, -1.45, -0.05), (0.7, 0.9), label="<", label_size=0.1,
+              pad={"_OnPressedRight": [ref("right_skinC")], "_OnPressedDown": [ref("BtnCopilotsC"), ref("BtnCloseC")]})
+right = button("right_skin", (2.1, -1.45, -0.05), (0.7, 0.9), label=">", label_size=0.1,
+               pad={"_OnPressedLeft": [ref("left_skinC")], "_OnPressedDown": [ref("BtnCopilotsC"), ref("BtnCloseC")]})
+copilots = button("BtnCopilots", (0, 0.75, -0.05), (2.4, 0.5), label_id="ID_LOADOUT_COPILOT", label_pos=(0, 0.08, -0.05), label_size=0.045,
+                  children=[text("CopilotName", (0, -0.12, -0.05), 0.042, value="", cid="copilotName", colour="#FFE27A")],
+                  pad={"_OnPressedUp": [ref("right_skinC"), ref("left_skinC")], "_OnPressedDown": [ref("plus_energy_shieldC"), ref("BtnCloseC")]})
+for i, s in enumerate(slot_objs):
+    b = next(k for k in s["children"] if k.get("id") == SLOTS[i][2])
+    pad = {"_OnPressedUp": [ref("BtnCopilotsC"), ref("left_skinC")], "_OnPressedDown": [ref("BtnCloseC")]}
+    if i > 0:
+        pad["_OnPressedLeft"] = [ref(slot_controls[i - 1])]
+    if i < 2:
+        pad["_OnPressedRight"] = [ref(slot_controls[i + 1])]
+    b["components"][1]["fields"]["_PadData"] = pad
+
+description = {"id": "description", "name": "Description", "layer": "GUI", "position": [0, -0.75, 0], "children": [
+    text("Name", (0, 0.22, -0.05), 0.07, value="", cid="skinName", colour="#FFE27A"),
+    text("Positives", (0, -0.08, -0.05), 0.042, value="", cid="skinPos", colour="#B8FFC2"),
+    text("Negatives", (0, -0.33, -0.05), 0.042, value="", cid="skinNeg", colour="#FF8A8A")]}
+
+stars = {"id": "stars", "name": "StarsLeft", "layer": "GUI", "position": [0, 4.35, -0.05], "children": [
+    quad("Star", (-0.35, 0, 0), (0.3, 0.3, 1), "Shop/StarOn"),
+    text("Balance", (-0.1, 0, 0), 0.08, value="0", cid="starsText", colour="#FFE27A", anchor="MiddleLeft")]}
+
+components = [ref("BtnCloseC"), ref("left_skinC"), ref("right_skinC"), ref("BtnCopilotsC")] + [ref(c) for c in slot_controls]
+fields = {"_DialogInOut": ref("fade"), "_Components": components, "_IsModal": True, "_MaterialQuadLaserActive": {"asset": "Ships/ChargeLaser"},
+          "_MaterialQuadEnergyShieldActive": {"asset": "Ships/ChargeShield"}, "_MaterialQuadMegabombActive": {"asset": "Ships/ChargeBomb"},
+          "_MaterialQuadEmpty": {"asset": "Ships/ChargeEmpty"}, "_SOColorMaxLaser": "#5CE1FFFF", "_SOColorMaxShield": "#4DA3FFFF",
+          "_SOColorMaxBomb": "#FF4FD8FF", "_StarsLeft": ref("stars"), "_CurrentNumStart": ref("starsText"),
+          "SkinChangeButtons": ref("arrows"), "SkinChangeLeft": ref("left_skinC"), "SkinChangeRight": ref("right_skinC"),
+          "_SkinName": ref("skinName"), "_SkinPositives": ref("skinPos"), "_SkinNegatives": ref("skinNeg"),
+          "_DescriptionRoot": ref("description"), "_BtnSelectCopilots": ref("BtnCopilotsC"), "_CopilotName": ref("copilotName"),
+          "_BtnStart": ref("BtnCloseC")}
+fields.update(slot_fields)
+loadout = {"object": {
+    "name": "DialogMobileEquipShip", "layer": "Dialog", "position": [0, 0, 16],
+    "components": [{"type": "BoxCollider", "fields": {"_Size": [W + 0.4, 10.4, 0.2]}},
+                   {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "DONT_HIDE"}},
+                   {"type": "DialogMobileEquipShip", "fields": fields}],
+    "children": [quad("Band", (0, -3.5, 0.3), (W + 0.4, 2.6, 1), "Dialogs/Shade"),
+                 stars, description, {"id": "arrows", "name": "SkinChange", "layer": "GUI", "children": [left, right]},
+                 copilots, start] + slot_objs}}
+
+# ---- The copilot selection ----
+
+tiles = []
+for i, (n, kind, _m, prestige) in enumerate(COPILOTS):
+    col, row = i % 3, i // 3
+    x, y = (col - 1) * 1.7, 2.6 - row * 1.45
+    label = "-" if n == 1 else None
+    kids = [text("Name", (0, 0.05, -0.05), 0.04, text_id=None if n == 1 else f"ID_COPILOT_NAME_{n}", value="" if n > 1 else ""),
+            text("Need", (0, -0.32, -0.05), 0.035, value=f"{prestige}", colour="#AEB7C8"),
+            dict(quad("Lock", (0.52, 0.3, -0.08), (0.22, 0.22, 1), "Hub/Lock", active=False), id=f"lock{n}")]
+    if n == 1:
+        kids[0] = text("Name", (0, 0.05, -0.05), 0.04, text_id="ID_LOADOUT_NO_COPILOT")
+    pad = {}
+    if col > 0:
+        pad["_OnPressedLeft"] = [ref(f"BtnCopilot{n - 1}C")]
+    if col < 2:
+        pad["_OnPressedRight"] = [ref(f"BtnCopilot{n + 1}C")]
+    if row > 0:
+        pad["_OnPressedUp"] = [ref(f"BtnCopilot{n - 3}C")]
+    pad["_OnPressedDown"] = [ref(f"BtnCopilot{n + 3}C")] if row < 2 else [ref("BtnBackC")]
+    tiles.append(button(f"BtnCopilot{n}", (x, y, -0.05), (1.55, 1.25), children=kids, pad=pad))
+back = button("BtnBack", (0, -4.35, -0.05), (2.2, 0.7), label_id="ID_SHOP_BACK", pad={"_OnPressedUp": [ref("BtnCopilot8C")]})
+copilot_dialog = {"object": {
+    "name": "DialogMobileStageCopilots", "layer": "Dialog", "position": [0, 0, 14],
+    "components": [{"type": "BoxCollider", "fields": {"_Size": [W + 0.4, 10.4, 0.2]}},
+                   {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "DONT_HIDE"}},
+                   {"type": "DialogMobileStageCopilots", "fields": {
+                       "_DialogInOut": ref("fade"), "_IsModal": True, "_Components": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS] + [ref("BtnBackC")],
+                       "CopilotButtons": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS], "CopilotLocks": [ref(f"lock{c[0]}") for c in COPILOTS],
+                       "CopilotNameText": ref("copName"), "Bonus1Text": ref("copDesc")}}],
+    "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                 text("Title", (0, 4.35, -0.05), 0.08, text_id="ID_LOADOUT_COPILOT"),
+                 text("CopilotName", (0, -1.95, -0.05), 0.07, value="", cid="copName", colour="#FFE27A"),
+                 text("Description", (0, -2.45, -0.05), 0.045, value="", cid="copDesc")] + tiles + [back]}}
+
+for path, data in materials().items():
+    with open(f"content/materials/{path}.json", "w", encoding="utf-8") as f:
+        json.dump(data, f)
+        f.write("\n")
+write("content/templates/Singletons/SkinsManager.json", skins_manager)
+write("content/templates/Shop/CollectedShipReveal.json", reveal)
+write("content/templates/Shop/CollectedSkinIcon.json", icon)
+write("content/templates/Dialogs/DialogMobileEquipShip.json", loadout)
+write("content/templates/Dialogs/DialogMobileStageCopilots.json", copilot_dialog)
