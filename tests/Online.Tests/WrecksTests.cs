@@ -101,6 +101,7 @@ public sealed class WrecksTests : IClassFixture<LiveServer>, IDisposable
         Die(bo, boWrecks, 1, 40f);
         float reported = PlayerPrefsWrapper.GetFloat("wreck_distance_n", 0f);
         Assert.InRange(reported, 38f, 42f);
+        Assert.Equal(40f, boWrecks.d); // only the report is jittered, not the running distance
 
         var ace = NewRun();
         string aceId = ace.Register("Ace");

@@ -252,7 +252,7 @@ public class WrecksManager : Behaviour
     /// </summary>
     public void SendWreck(Player player)
     {
-        if (!Enabled || player is null || ReferenceEquals(player, Player.friendPlayer)) return;
+        if (!Enabled || !ReferenceEquals(singleton, this) || player is null || ReferenceEquals(player, Player.friendPlayer)) return;
         ReportDeath();
     }
 
