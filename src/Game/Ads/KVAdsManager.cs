@@ -119,7 +119,8 @@ public class KVAdsManager : TSingleton<KVAdsManager>
     }
 
     /// <summary>The locations, in table order (editor data; the defaults are the game's two locations).</summary>
-    [Setting] public AdsLocation[] _AdsLocations =
+    [Setting]
+    public AdsLocation[] _AdsLocations =
     {
         new() { _LocationName = RewardedAd, _AdsLimit = 3, _HoursToRestoreAds = 6 },
         new() { _LocationName = StageSelector, _AdsLimit = 2, _HoursToRestoreAds = 1 },

@@ -42,7 +42,9 @@ public sealed class AdsManagerTests : IDisposable
         _root.SetActive(false);
         _root.AddComponent<KVAdsManager>()._AdsLocations = table.Select(l => new KVAdsManager.AdsLocation
         {
-            _LocationName = l._LocationName, _AdsLimit = l._AdsLimit, _HoursToRestoreAds = l._HoursToRestoreAds,
+            _LocationName = l._LocationName,
+            _AdsLimit = l._AdsLimit,
+            _HoursToRestoreAds = l._HoursToRestoreAds,
         }).ToArray();
         _root.SetActive(true);
         _t.Step();

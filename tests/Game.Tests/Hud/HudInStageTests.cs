@@ -1,10 +1,10 @@
-using Noctaris.UI;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Hud;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Hud;
 

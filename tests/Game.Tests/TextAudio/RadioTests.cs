@@ -1,11 +1,11 @@
-using Noctaris.UI;
-using Noctaris.Hud;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
+using Noctaris.Hud;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.TextAudio;
 
