@@ -191,6 +191,9 @@ public static class GameRequests
             // Reset tokens wipe a player's progress: only the player's own cache may receive one from a player.
             if (m.Groups[3].Value == "RESET" && m.Groups[1].Value != c.Player)
                 throw RequestRefused.Forbidden($"reset cache of {m.Groups[1].Value}");
+            // Pushes reach a player's push cache only through the push server, which checks them.
+            if (m.Groups[3].Value == "PUSH")
+                throw RequestRefused.Forbidden($"push cache of {m.Groups[1].Value}");
         }
         if (values.Any(v => v.Length > MaxValueLength))
             throw RequestRefused.Bad("Value too long");

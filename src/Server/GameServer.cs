@@ -271,6 +271,11 @@ public sealed class GameServer
         }
     }
 
+    /// <summary>The messages a player may push to another (localization keys the receiver shows).</summary>
+    private static readonly HashSet<string> PushMessages = new(StringComparer.Ordinal) { "ID_PUSH_SCORE", "ID_PUSH_WRECK", "ID_PUSH_PART" };
+
+    private const long PushLifetimeSeconds = 7 * 24 * 3600;
+
     private static readonly Dictionary<string, string[]> PushFields = new()
     {
         ["registertokenandroid"] = ["token", "gc", "alias", "lang", "loc", "game", "hash"],
@@ -299,10 +304,21 @@ public sealed class GameServer
             if (!ok)
                 throw new RequestRefused(400, "Bad CRC", "bad hash");
             caller = await Authenticate(ctx, kind, (string)ctx.Items["body"]!);
-            if (caller != null && kind != "push2google" && fields["gc"] != caller)
+            // The digests cover only the token or the message: the player's signature over the whole form is
+            // what vouches for the receiver, the alias and the registered id.
+            if (caller == null)
+                throw new RequestRefused(401, "Unauthorized", "unsigned push request");
+            if (kind != "push2google" && fields["gc"] != caller)
                 throw RequestRefused.Forbidden($"push registration for {fields["gc"]}");
+            if (kind == "push2google" && (!PlayerId().IsMatch(fields["GC"]) || !PushMessages.Contains(fields["message"])))
+                throw RequestRefused.Bad("Bad push");
             Limit(ctx, caller);
-            await Store.LogPushAsync(kind, Write(fields.Where(f => f.Key != "token").ToDictionary(f => f.Key, f => f.Value)), caller, DateTimeOffset.UtcNow);
+            var now = DateTimeOffset.UtcNow;
+            await Store.LogPushAsync(kind, Write(fields.Where(f => f.Key != "token").ToDictionary(f => f.Key, f => f.Value)), caller, now);
+            // No delivery service is reachable from here: the push waits in the receiver's push cache, which
+            // only the receiver may pull, stamped with its verified sender.
+            if (kind == "push2google")
+                await Store.PushCacheAsync([fields["GC"] + ":PUSH"], [fields["message"] + "." + fields["alias"]], PushLifetimeSeconds, caller, now);
             _log.LogInformation("push {Kind} to {Target} from {Sender}", kind, kind == "push2google" ? fields["GC"] : fields["gc"], caller ?? "unsigned");
             await Answer(ctx, 200, "ok");
         }

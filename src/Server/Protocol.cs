@@ -187,7 +187,7 @@ public static partial class Protocol
     public static partial Regex PlayerId();
 
     /// <summary>A message cache: a player id, alone or with one of the known suffixes.</summary>
-    [GeneratedRegex("^([1-9][0-9]{6})(:(RESET|FRIEND|WRECK))?$")]
+    [GeneratedRegex("^([1-9][0-9]{6})(:(RESET|FRIEND|WRECK|PUSH))?$")]
     public static partial Regex CacheId();
 
     /// <summary>A board the game reports to.</summary>

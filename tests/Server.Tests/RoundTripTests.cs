@@ -308,58 +308,58 @@ public abstract class RoundTripTests(ServerFixture f)
     }
 
     [SkippableFact]
-    public async Task Push_server_records_registrations_and_pushes()
+    public async Task Push_server_takes_only_signed_requests_and_delivers_pushes_to_the_receivers_own_cache()
     {
         SkipIfUnavailable();
         var a = await C.Register(Unique("gs"), "Ala");
-        string token = Unique("token");
-        var register = new HttpRequestMessage(HttpMethod.Post, new Uri(C.Root, "push/registertokenandroid"))
-        {
-            Content = new FormUrlEncodedContent([new("token", token), new("gc", a.PlayerId), new("alias", "Ala"), new("lang", "Polish"),
-                new("loc", "pl"), new("game", "noctaris10"), new("hash", Sha1(TestEnv.Salt + token))]),
-        };
-        Assert.Equal((HttpStatusCode.OK, "ok"), await Send(register));
-        string hexToken = Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(token));
-        var other = new HttpRequestMessage(HttpMethod.Post, new Uri(C.Root, "push/registertoken"))
-        {
-            Content = new FormUrlEncodedContent([new("token", hexToken), new("gc", a.PlayerId), new("alias", "Ala"), new("lang", "English"),
-                new("game", "noctaris10"), new("hash", Sha1(TestEnv.Salt + hexToken))]),
-        };
-        Assert.Equal((HttpStatusCode.OK, "ok"), await Send(other));
-        string message = "ID_PUSH_SCORE", hash2 = Sha1(message);
-        var push = new HttpRequestMessage(HttpMethod.Post, new Uri(C.Root, "push/push2google"))
-        {
-            Content = new FormUrlEncodedContent([new("GC", a.PlayerId), new("alias", "Bolek"), new("message", message), new("hash2", hash2),
-                new("hash", Sha1(TestEnv.Salt + hash2)), new("game", "noctaris10")]),
-        };
-        Assert.Equal(HttpStatusCode.OK, (await Send(push)).Status);
-        var log = await f.Server.Store.ReadPushLogAsync();
-        Assert.Contains(log, e => e.Kind == "registertokenandroid" && e.Fields.Contains(a.PlayerId) && !e.Fields.Contains(token));
-        Assert.Contains(log, e => e.Kind == "push2google" && e.Fields.Contains(message));
-
-        var forged = new HttpRequestMessage(HttpMethod.Post, new Uri(C.Root, "push/push2google"))
-        {
-            Content = new FormUrlEncodedContent([new("GC", a.PlayerId), new("alias", "Bolek"), new("message", message), new("hash2", hash2),
-                new("hash", "0000"), new("game", "noctaris10")]),
-        };
-        Assert.Equal(HttpStatusCode.BadRequest, (await Send(forged)).Status);
-
-        // Signed (over the whole form body), a registration must be for the signer's own id.
         var b = await C.Register(Unique("gs"), "Bolek");
-        async Task<HttpStatusCode> SignedRegistration(string gc)
+        string token = Unique("token");
+        string hexToken = Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(token));
+        string message = "ID_PUSH_SCORE", hash2 = Sha1(message);
+
+        async Task<(HttpStatusCode, string)> Push(string kind, KeyValuePair<string, string>[] fields, Credentials? signer)
         {
-            var form = new FormUrlEncodedContent([new("token", token), new("gc", gc), new("alias", "x"), new("lang", "English"),
-                new("loc", "pl"), new("game", "noctaris10"), new("hash", Sha1(TestEnv.Salt + token))]);
+            var form = new FormUrlEncodedContent(fields);
             string body = await form.ReadAsStringAsync(), time = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString();
-            var request = new HttpRequestMessage(HttpMethod.Post, new Uri(C.Root, "push/registertokenandroid")) { Content = form };
-            request.Headers.Add("X-Nct-Player", b.PlayerId);
-            request.Headers.Add("X-Nct-Time", time);
-            request.Headers.Add("X-Nct-Sig", Sign(b, "registertokenandroid", time, body));
-            return (await Send(request)).Status;
+            var request = new HttpRequestMessage(HttpMethod.Post, new Uri(C.Root, "push/" + kind)) { Content = form };
+            if (signer is { } p)
+            {
+                request.Headers.Add("X-Nct-Player", p.PlayerId);
+                request.Headers.Add("X-Nct-Time", time);
+                request.Headers.Add("X-Nct-Sig", Sign(p, kind, time, body));
+            }
+            return await Send(request);
         }
-        Assert.Equal(HttpStatusCode.Forbidden, await SignedRegistration(a.PlayerId));
-        Assert.Equal(HttpStatusCode.OK, await SignedRegistration(b.PlayerId));
-        Assert.Contains(await f.Server.Store.ReadPushLogAsync(), e => e.Kind == "registertokenandroid" && e.Sender == b.PlayerId);
+        KeyValuePair<string, string>[] Registration(string gc) => [new("token", token), new("gc", gc), new("alias", "Ala"), new("lang", "Polish"),
+            new("loc", "pl"), new("game", "noctaris10"), new("hash", Sha1(TestEnv.Salt + token))];
+        KeyValuePair<string, string>[] PushTo(string gc, string msg, string h2, string h) => [new("GC", gc), new("alias", "Bolek"), new("message", msg),
+            new("hash2", h2), new("hash", h), new("game", "noctaris10")];
+
+        // Registrations: signed, and only for the signer's own id.
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Push("registertokenandroid", Registration(a.PlayerId), null)).Item1);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Push("registertokenandroid", Registration(a.PlayerId), b)).Item1);
+        Assert.Equal((HttpStatusCode.OK, "ok"), await Push("registertokenandroid", Registration(a.PlayerId), a));
+        Assert.Equal((HttpStatusCode.OK, "ok"), await Push("registertoken", [new("token", hexToken), new("gc", a.PlayerId), new("alias", "Ala"),
+            new("lang", "English"), new("game", "noctaris10"), new("hash", Sha1(TestEnv.Salt + hexToken))], a));
+        var log = await f.Server.Store.ReadPushLogAsync();
+        Assert.Contains(log, e => e.Kind == "registertokenandroid" && e.Sender == a.PlayerId && !e.Fields.Contains(token));
+
+        // Pushes: unsigned, forged digests and unknown messages are refused; a signed one waits in the receiver's push cache.
+        string good = Sha1(TestEnv.Salt + hash2);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Push("push2google", PushTo(a.PlayerId, message, hash2, good), null)).Item1);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Push("push2google", PushTo(a.PlayerId, message, hash2, "0000"), b)).Item1);
+        string other = "Hello", otherHash = Sha1(other);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Push("push2google", PushTo(a.PlayerId, other, otherHash, Sha1(TestEnv.Salt + otherHash)), b)).Item1);
+        Assert.Equal(HttpStatusCode.OK, (await Push("push2google", PushTo(a.PlayerId, message, hash2, good), b)).Item1);
+        Assert.Contains(await f.Server.Store.ReadPushLogAsync(), e => e.Kind == "push2google" && e.Sender == b.PlayerId && e.Fields.Contains(message));
+
+        // Nobody writes a push cache directly, and only its owner pulls it.
+        Assert.Equal(HttpStatusCode.Forbidden, (await C.Post("push_to_cache", Data(("fields", ListText(a.PlayerId + ":PUSH")), ("values", ListText("x")), ("expire", 60)), b)).Status);
+        Assert.Equal(HttpStatusCode.Forbidden, (await C.Post("pull_from_cache", Data(("cache_ids", ListText(a.PlayerId + ":PUSH"))), b)).Status);
+        var (status, pulled) = await C.Post("pull_from_cache", Data(("cache_ids", ListText(a.PlayerId + ":PUSH")), ("with_sender", true)), a);
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Contains("ID_PUSH_SCORE.Bolek", pulled);
+        Assert.Contains(b.PlayerId, pulled);
     }
 
     [SkippableFact]

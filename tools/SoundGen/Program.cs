@@ -34,6 +34,8 @@ public static class Program
         Write(folder, AudioClip.Create("Upgrade", Arpeggio([659.3f, 830.6f, 987.8f, 1318.5f], 0.06f, 0.25f, Rate), 1, Rate));
         Write(folder, AudioClip.Create("Equip", Arpeggio([523.3f, 784f, 1046.5f], 0.08f, 0.25f, Rate), 1, Rate));
         Write(folder, AudioClip.Create("CardCollected", Arpeggio([784f, 987.8f, 1174.7f, 1568f, 1975.5f], 0.05f, 0.3f, Rate), 1, Rate));
+        // The time bomb's beep in its last seconds: one short high tone.
+        Write(folder, AudioClip.Create("Beep", Arpeggio([1760f], 0.09f, 0.2f, Rate), 1, Rate));
         Write(folder, AudioClip.Create("CardFlip", Arpeggio([1318.5f, 987.8f], 0.04f, 0.15f, Rate), 1, Rate));
         // The interface's default control sounds: a soft tick on touch, a higher one on release, a bright
         // two-note click when a control acts, and a low dull one for a disabled control.

@@ -328,6 +328,46 @@ hub = {"object": {
                  extras_group]}}
 
 
+def fitted(obj, size):
+    """A text the code writes that shrinks to fit `size` (it keeps the language's font)."""
+    obj["components"][1] = {"type": "LocalizationTextMeshFont", "fields": {"_MaxSize": list(size),
+                                                                           "_MaxCharacterSize": obj["components"][0]["fields"]["_characterSize"]}}
+    return obj
+
+
+def arrival_parts(dialog):
+    """The arrival's "stage unlocked" pop-up above the details and the running timed card's indicator at the
+    top right, added to the hub dialog with the fields that name them."""
+    popup = {"id": "justUnlocked", "name": "PopUpStageJustUnlocked", "layer": "GUI", "position": [0, -0.35, -1.2],
+             "components": [{"type": "DialogFadeInOut", "id": "justUnlockedFade", "fields": {
+                 "_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}}],
+             "children": [quad("Panel", (0, 0, 0.02), (3.4, 0.56, 1), "Hub/UnlockedPopUp"),
+                          text("Text", (0, 0, 0), 0.07, cid="justUnlockedText", colour="#0B1020")]}
+    card = {"id": "activeCard", "name": "ActiveTimedCard", "layer": "GUI", "position": [1.55, 4.5, -1.3],
+            "components": [{"type": "DialogSelectStageActiveCard", "fields": {
+                "_Root": ref("activeCardRoot"), "_TimeLeft": ref("activeCardTime"), "_Description": ref("activeCardText"),
+                "_SfxJustCollected": ref("activeCardSfx"), "_IconNormalCard": ref("activeCardIcon"),
+                "_IconChristmasCard": ref("activeCardXmas")}}],
+            "children": [{"name": "Sfx", "components": [
+                             {"type": "AudioSource", "id": "activeCardSfx", "fields": {"_clip": {"asset": "CardFlip"}, "_volume": 0.8}}]},
+                         {"id": "activeCardRoot", "name": "Root", "layer": "GUI", "active": False,
+                          "components": [{"type": "ResizeAnim", "fields": {"_MinSize": [0.6, 0.6, 1], "_MaxSize": [1, 1, 1],
+                                                                           "_AnimationTime": 0.25, "_PlayOnAwake": False}}],
+                          "children": [quad("Panel", (0, 0, 0.02), (2.3, 0.78, 1), "Dialogs/PanelSolid"),
+                                       quad("IconNormal", (-0.86, 0, 0), (0.36, 0.5, 1), "Hub/CardIconNormal", oid="activeCardIcon"),
+                                       quad("IconChristmas", (-0.86, 0, 0), (0.36, 0.5, 1), "Hub/CardIconChristmas", oid="activeCardXmas",
+                                            active=False),
+                                       fitted(text("Description", (-0.6, 0.16, 0), 0.045, cid="activeCardText", anchor="MiddleLeft"),
+                                              (1.65, 0.22, 0)),
+                                       text("TimeLeft", (-0.6, -0.17, 0), 0.06, value="--:--", cid="activeCardTime", colour="#FFE27A",
+                                            anchor="MiddleLeft")]}]}
+    obj = dialog["object"]
+    obj["children"] += [popup, card]
+    obj["components"][1]["fields"].update({
+        "_ActiveTimedCard": ref("activeCard", "DialogSelectStageActiveCard"),
+        "_AnimPopUpStageJustUnlocked": ref("justUnlockedFade"), "_TextAnimPopUpStageJustUnlocked": ref("justUnlockedText")})
+
+
 def add_prestige_button(hub_template):
     """The way to the prestige achievements, in the extras under the card showroom's button, with its marker while a star is ready."""
     btn = button("BtnPrestige", (0, 0.05, -0.1), (2.6, 0.62), label_id="ID_PRESTIGE_TITLE", kind="ButtonMobilePrestigeAchievements",
@@ -415,7 +455,126 @@ news = {"object": {"name": "DialogMobileNews", "layer": "Dialog", "position": [0
                    "components": [{"type": "DialogMobileNews", "fields": {"_LoadingRoot": ref("newsLoading")}}],
                    "children": [text("Loading", (0, -4, 0), 0.08, text_id="ID_LOADING", oid="newsLoading")]}}
 
+arrival_parts(hub)
 
+# ---- The gift button, the gift award dialog and the Christmas calendar ----
+def gift_elements(hub, scene):
+    """Adds the collect-gift and calendar buttons to the hub, and the award dialog and the calendar as dialogs
+    made on demand."""
+    fields = hub["object"]["components"][1]["fields"]
+    gift = button("BtnCollectGift", (2.05, 3.55, -1.3), (1.2, 0.6), label_id="ID_HUB_GIFT", kind="ButtonMobileCollectGift",
+                  children=[{"id": "giftMark", "template": "Hub/ExclamationMark", "overrides": {"position": [0.55, 0.25, -0.3]}}])
+    gift["components"].append({"type": "AudioSource"})
+    calendar = button("BtnChristmasCalendar", (-2.1, 3.0, -1.3), (1.2, 0.5), label_id="ID_HUB_CALENDAR",
+                      kind="ButtonMobileChristmasCalendar", label_size=0.06)
+    hub["object"]["children"] += [gift, calendar]
+    # Before the map mover, which takes every touch over the map that reaches it.
+    at = next(i for i, r in enumerate(fields["_Components"]) if r == ref("moverC"))
+    fields["_Components"][at:at] = [ref("BtnCollectGiftC"), ref("BtnChristmasCalendarC")]
+    manager = next(o for o in scene["objects"] if o.get("id") == "layer")["overrides"]["fields"]["DialogManager"]
+    manager["_DialogPrefabOnDemand"] += ["Dialogs/DialogMobileVLClassicAward", "Dialogs/DialogMobileChristmasCalendar",
+                                         "Dialogs/PanelMobileSSRegisterToPush"]
+
+    def exiter(show=0.6):
+        return {"type": "FriendAwardExiter", "fields": {"ShowTime": show, "HideTime": 0.35}}
+
+    def scene_obj(oid, name, kids, extra=()):
+        return {"id": oid, "name": name, "layer": "GUI", "position": [0, 0.6, -0.2], "active": False,
+                "components": [exiter()] + list(extra), "children": kids}
+
+    piles = [quad(f"Pile{i}", (x, -0.55, 0), (0.3, 0.3, 1), "Dialogs/Medal", oid=f"pile{i}", active=False)
+             for i, x in enumerate((-0.9, 0.9, -1.3, 1.3))]
+    award_kids = [
+        quad("Shade", (0, 0, 0.4), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
+        quad("Panel", (0, 0.3, 0.3), (4.8, 5.6, 1), "Dialogs/PanelSolid"),
+        scene_obj("shipAward", "ShipAward", [quad("Ship", (0, 0, 0), (1.6, 1.0, 1), "DemoShip"),
+                                              text("Part", (0, -0.85, 0), 0.06, cid="shipName")],
+                  [{"type": "AwardClassicPlaneRotator"}]),
+        scene_obj("cardAward", "CardAward", [quad("Card", (0, 0, 0), (1.3, 1.9, 1), "Cards/Face"),
+                                              text("Number", (0, 0.7, -0.02), 0.09, cid="cardNumber", colour="#1B2236"),
+                                              quad("Timed", (0.5, 0.75, -0.02), (0.25, 0.25, 1), "Cards/Icon", oid="cardTimed", active=False),
+                                              text("Name", (0, -1.2, 0), 0.05, cid="cardName")],
+                  [{"type": "AwardClassicPlaneRotator"}]),
+        scene_obj("moneyAward", "MoneyAward", [quad("Star", (0, 0.1, 0), (0.9, 0.9, 1), "Dialogs/Medal"),
+                                               text("Count", (0, -0.7, 0), 0.12, cid="starsText", colour="#F2C14E")] + piles,
+                  [{"type": "StarsCounter", "id": "starsC", "fields": {"Text": ref("starsText"), "AnimTime": 1.5}}]),
+        scene_obj("wreckAward", "WreckAward", [quad("Wreck", (0, 0, 0), (1.6, 1.0, 1), "EnemyDark")]),
+        scene_obj("wreckAwardAds", "WreckAwardAds", [quad("Ship", (0, 0, 0), (1.6, 1.0, 1), "DemoShip")]),
+        {"id": "chests", "name": "ChestSelection", "layer": "GUI", "position": [0, 0.6, -0.2], "active": False,
+         "components": [exiter(-1)],
+         "children": [button(n, (x, 0, 0), (1.1, 1.1), label="?", kind="TButton") for n, x in
+                      (("BtnChestLeft", -1.4), ("BtnChestMiddle", 0), ("BtnChestRight", 1.4))]},
+        {"id": "texts", "name": "Texts", "layer": "GUI", "position": [0, 0, -0.2], "active": False, "children": [
+            text("GiftType", (0, 2.4, 0), 0.08, cid="giftTypeAds", colour="#F2C14E"),
+            {"id": "mainDesc", "name": "MainDescription", "layer": "GUI", "active": False,
+             "children": [text("Sender", (0, 1.95, 0), 0.07, cid="senderName")]},
+            {"id": "awardDesc", "name": "AwardDescription", "layer": "GUI", "active": False, "children": []},
+            {"id": "adDesc", "name": "AdAwardDescription", "layer": "GUI", "active": False, "children": []},
+            {"id": "adPlaneDesc", "name": "AdPlaneDescription", "layer": "GUI", "active": False, "children": []},
+            dict(text("ChooseChest", (0, 1.9, 0), 0.07, text_id="ID_CHOOSE_CHEST", active=False), id="chestDesc")]},
+        button("BtnNext", (0, -1.9, -0.3), (1.8, 0.62), label_id="ID_NEXT", active=False),
+    ]
+    award = {"object": {
+        "name": "DialogMobileVLClassicAward", "layer": "Dialog", "position": [0, 0, 4],
+        "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+                       {"type": "DialogMobileVLAward", "fields": {
+                           "_IsModal": True,
+                           "_Components": [ref("BtnNextC"), ref("BtnChestLeftC"), ref("BtnChestMiddleC"), ref("BtnChestRightC")],
+                           "BtnNext": ref("BtnNextC"), "text1": ref("senderName"), "textGiftTypeAds": ref("giftTypeAds"),
+                           "ShipAward": ref("shipAward"), "CardAward": ref("cardAward"), "WreckAward": ref("wreckAward"),
+                           "WreckAwardAds": ref("wreckAwardAds"), "MoneyAward": ref("moneyAward"),
+                           "MainDescription": ref("mainDesc"), "AwardDescription": ref("awardDesc"),
+                           "AdAwardDescription": ref("adDesc"), "AdPlaneDescription": ref("adPlaneDesc"),
+                           "CardName": ref("cardName"), "CardNumber": ref("cardNumber"), "CardTimedIcon": ref("cardTimed"),
+                           "ShipName": ref("shipName"), "starsCounter": ref("starsC"), "TextGroup": ref("texts"),
+                           "mediumAmountStars": [ref("pile0"), ref("pile1")], "highAmountStars": [ref("pile2"), ref("pile3")],
+                           "ChestSelection": ref("chests"), "ChestSelectionDescription": ref("chestDesc")}}],
+        "children": award_kids}}
+    write("content/templates/Dialogs/DialogMobileVLClassicAward.json", award)
+
+    # The calendar: five weeks of seven tiles from Monday 28 November 2016 (tile 0 and tiles past 35 stay hidden).
+    tiles = []
+    for i in range(42):
+        col, row = i % 7, i // 7
+        tiles.append({"name": f"Day{i}", "layer": "GUI", "position": [-2.1 + 0.7 * col, 1.6 - 0.7 * row, 0],
+                      "components": [{"type": "TextMesh", "fields": {"_text": "", "_anchor": "MiddleCenter", "_alignment": "Center",
+                                                                     "_characterSize": 0.07, "_color": "#FFFFFF"}},
+                                     {"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False}},
+                                     {"type": "ChristmasCalendarDay", "fields": {"DayIndex": i,
+                                                                                 "CollectedMarkerPrefab": {"template": "Hub/CalendarMarker"}}}],
+                      "children": [quad("Tile", (0, 0, 0.05), (0.62, 0.62, 1), "Dialogs/ButtonDisabled")]})
+    cal = {"object": {
+        "name": "DialogMobileChristmasCalendar", "layer": "Dialog", "position": [0, 0, 5],
+        "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+                       {"type": "DialogMobileChristmasCalendar", "fields": {"_IsModal": True,
+                                                                             "_Components": [ref("BtnCloseC")]}}],
+        "children": [quad("Shade", (0, 0, 0.4), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
+                     quad("Panel", (0, 0.3, 0.3), (5.2, 5.8, 1), "Dialogs/PanelSolid"),
+                     text("Title", (0, 2.6, 0), 0.085, text_id="ID_HUB_CALENDAR", colour="#F2C14E"),
+                     {"name": "Days", "layer": "GUI", "position": [0, 0, -0.1], "components": [{"type": "ChristmasCalendar"}],
+                      "children": tiles},
+                     button("BtnClose", (0, -2.2, -0.2), (1.8, 0.62), label_id="ID_OK")]}}
+    write("content/templates/Dialogs/DialogMobileChristmasCalendar.json", cal)
+    # A badge in the tile's corner, so the day's number stays readable.
+    marker = {"object": {"name": "CalendarMarker", "layer": "GUI",
+                         "children": [quad("Badge", (0.2, -0.2, -0.02), (0.18, 0.18, 1), "Dialogs/Medal")]}}
+    write("content/templates/Hub/CalendarMarker.json", marker)
+
+    # The question whether to allow push notifications, offered after a free gift has been presented.
+    ask = {"object": {
+        "name": "PanelMobileSSRegisterToPush", "layer": "Dialog", "position": [0, 0, 3],
+        "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+                       {"type": "PanelMobileSSRegisterToPush", "fields": {"_IsModal": True,
+                                                                          "_Components": [ref("BtnNotificationYesC"), ref("BtnNotificationNoC")]}}],
+        "children": [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
+                     quad("Panel", (0, 0.2, 0.2), (4.6, 3.0, 1), "Dialogs/PanelSolid"),
+                     text("Title", (0, 0.9, 0), 0.065, text_id="ID_PUSH_QUESTION"),
+                     button("BtnNotificationYes", (-1.1, -0.5, -0.1), (1.8, 0.62), label_id="ID_YES"),
+                     button("BtnNotificationNo", (1.1, -0.5, -0.1), (1.8, 0.62), label_id="ID_NO")]}}
+    write("content/templates/Dialogs/PanelMobileSSRegisterToPush.json", ask)
+
+
+gift_elements(hub, scene)
 write("content/templates/Dialogs/DialogMobileSelectStage.json", hub)
 write("content/templates/Dialogs/PanelMobileSSQuitGameConfirm.json", quit_panel)
 write("content/templates/Dialogs/PanelMobileSSNightmareUnlocked.json", nightmare_panel)

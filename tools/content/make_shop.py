@@ -31,6 +31,22 @@ EQUIP_COLOURS = {"EquipShield": "#43D14BFF", "EquipSingleShot": "#FFE27AFF", "Eq
 QUADS = 10
 
 
+def particles(name, pos, burst=0, rate=0.0, colour=("#FFFFFF", "#FFFFFF"), speed=(0.2, 0.6), size=(0.05, 0.12),
+              lifetime=(0.4, 0.8), looping=False, cid=None):
+    """A small particle effect on the GUI layer that waits to be played."""
+    comp = {"type": "ParticleSystem", "fields": {
+        "_Duration": 1.0, "_Looping": looping, "_StartLifetime": {"Min": lifetime[0], "Max": lifetime[1]},
+        "_StartSpeed": {"Min": speed[0], "Max": speed[1]}, "_StartSize": {"Min": size[0], "Max": size[1]},
+        "_StartColor": {"Min": colour[0], "Max": colour[1]}, "_SimulationSpace": "Local", "_MaxParticles": 80, "_PlayOnEnable": False,
+        "_Emission": {"Enabled": True, "RateOverTime": rate, "Bursts": [{"Time": 0.0, "Count": burst}] if burst else []},
+        "_Shape": {"Enabled": True, "Kind": "Sphere", "Radius": 0.08},
+        "_SizeOverLifetime": {"keys": [[0, 0.6], [0.3, 1.0], [1, 0.1]]},
+        "_ColorOverLifetime": {"colors": [[colour[0], 0.0], [colour[1], 1.0]], "alphas": [[1.0, 0.0], [0.0, 1.0]]}}}
+    if cid:
+        comp["id"] = cid
+    return {"name": name, "layer": "GUI", "position": list(pos), "components": [comp]}
+
+
 def slot(i, track, name_id, plus, now, info, equip_mat):
     col, row = i % 2, i // 2
     x, y = (-1.38 if col == 0 else 1.38), 2.95 - row * 1.9
@@ -50,19 +66,23 @@ def slot(i, track, name_id, plus, now, info, equip_mat):
                  children=[text("Mark", (0, 0, -0.02), 0.05, value="%")]),
             {"id": p + "Sale", "name": "PriceBeforeSale", "layer": "GUI", "position": [-0.35, -0.45, -0.05], "active": False, "children": [
                 text("Price", (0, 0, 0), 0.045, value="0", cid=p + "SaleText", colour="#AEB7C8"),
-                quad("Line", (0, 0, -0.01), (0.45, 0.03, 1), "Shop/SaleLine")]},
+                quad("Line", (0, 0, -0.01), (0.45, 0.03, 1), "Shop/SaleLine", oid=p + "SaleLine")]},
+            {"id": p + "LvlPivot", "name": "LevelUpPivot", "layer": "GUI", "position": [-1.05, 0.0, -0.1]},
+            particles("FxUpgradeCompleted", (-1.05, 0.3, -0.1), burst=18, colour=("#FFFFFF", "#B8FFC2"), speed=(0.6, 1.6), cid=p + "FxDone"),
             button(plus, (0.55, -0.45, -0.05), (1.25, 0.5), label="+", label_pos=(-0.42, 0, -0.05), children=price),
+            # The countdown belongs to the finish-now button, so it goes when the production ends.
             button(now, (0.55, -0.45, -0.05), (1.25, 0.5), label_id="ID_SHOP_NOW", label_pos=(-0.25, 0.0, -0.05), label_size=0.045, active=False,
                    children=[text("Cost", (0.42, 0, -0.05), 0.05, value="0", cid=p + "Cost"),
-                             quad("Star", (0.2, 0, -0.05), (0.13, 0.13, 1), "Shop/StarOn")]),
-            text("Timer", (-0.7, -0.45, -0.05), 0.06, value="", cid=p + "Timer", colour="#FFE27A")]
+                             quad("Star", (0.2, 0, -0.05), (0.13, 0.13, 1), "Shop/StarOn"),
+                             text("Timer", (-1.25, 0, 0), 0.06, value="", cid=p + "Timer", colour="#FFE27A")])]
     fields = {"_ShipEquipmentType": track, "_LvlUpgradeQuad": [ref(f"{p}q{q}") for q in range(QUADS)],
               "_SlotsRoot": ref(p + "Quads"), "_DiscountAvailable": ref(p + "Disc"), "_SlotBkg": ref(p + "Bkg"),
               "_StarOff": ref(p + "Star"), "_Equip": ref(p + "Equip"), "_BtnPlus": ref(plus + "C"), "_BtnPlusNow": ref(now + "C"),
               "_Timer": ref(p + "Timer"), "_Name": ref(p + "Name"), "_CostUpgradeNow": ref(p + "Cost"), "_UpgradeLevelNo": ref(p + "Lvl"),
               "_TextPriceOn": ref(p + "PriceOn"), "_PriceBeforeSaleRoot": ref(p + "Sale"), "_PriceBeforeSale": ref(p + "SaleText"),
               "_WeaponDetails": {"template": "Shop/WeaponModel" + track},
-              "_ColorItemActive": EQUIP_COLOURS[equip_mat], "_ColorItemMax": "#F2C14EFF", "_ColorItemJustUpgraded": "#B8FFC2FF"}
+              "_ColorItemActive": EQUIP_COLOURS[equip_mat], "_ColorItemMax": "#F2C14EFF", "_ColorItemJustUpgraded": "#B8FFC2FF",
+              "_LevelUpPivot": ref(p + "LvlPivot"), "_SaleLine": ref(p + "SaleLine"), "_FxUpgradeCompleted": [ref(p + "FxDone")]}
     controls = [plus + "C", now + "C"]
     if info:
         kids.append(button(info, (-0.85, -0.45, -0.05), (0.75, 0.42), label_id="ID_SHOP_INFO", label_size=0.05, active=False))
@@ -103,6 +123,51 @@ patch_pads()
 btn_close = button("BtnClose", (0, -4.55, -0.05), (2.2, 0.7), label_id="ID_SHOP_BACK")
 btn_close["components"][1]["fields"]["_PadData"] = {"_OnPressedUp": neighbour(6)}
 
+def tutorial_component():
+    """The guided visits' driver beside the shop, with its two panels and pointers (templates below)."""
+    return {"type": "DialogMobileUpgradeShopTutorial", "fields": {
+        "_DialogUpgradeShop": ref("shopC"), "_TutorialWelcomeToHangar": {"template": "Shop/TutorialWelcome"},
+        "_TutorialExplainTimer": {"template": "Shop/TutorialExplainTimer"},
+        "_TutorialFxPressBtnSmall": {"template": "Shop/TutorialPointerSmall"}, "_TutorialFxPressBtn": {"template": "Shop/TutorialPointer"}}}
+
+
+def pointer(name, size):
+    """A pulsing ring with an arrow above it, drawn over the button it points at."""
+    return {"object": {"name": name, "layer": "GUI", "position": [0, 0, 0], "children": [
+        {"id": "ring", "name": "Ring", "layer": "GUI", "children": [quad("Glow", (0, 0, 0), (size[0], size[1], 1), "Shop/TutorialRing")]},
+        {"name": "Pulse", "layer": "GUI", "components": [{"type": "BlinkGameObject", "fields": {
+            "_Loop": True, "_TimeBtwBlink": 0.35, "_GameObject": ref("ring")}}]},
+        {"name": "Arrow", "layer": "GUI", "position": [0, size[1] / 2 + 0.3, -0.02], "children": [
+            dict(quad("Head", (0, 0, 0), (0.26, 0.26, 1), "Shop/TutorialArrow"), rotation=[0, 0, 45])]}]}}
+
+
+def tutorial_welcome():
+    return {"object": {"name": "TutorialWelcome", "layer": "GUI", "position": [0, 0, 0], "children": [
+        text("Title", (0, 0.62, 0), 0.075, text_id="ID_SHOP_TUT_WELCOME_TITLE", colour="#FFE27A"),
+        text("Body", (0, -0.35, 0), 0.052, text_id="ID_SHOP_TUT_WELCOME")]}}
+
+
+def tutorial_timer():
+    info = lambda name, oid, text_id, y, kids=(): {"id": oid, "name": name, "layer": "GUI", "children": [
+        text("Text", (0, y, 0), 0.055, text_id=text_id)] + list(kids)}
+    speed = button("BtnSpeedUp", (0, -2.4, -0.05), (1.8, 0.62), label_id="ID_SHOP_TUT_SPEED_UP",
+                   children=[{"id": "blink", "name": "Blink", "layer": "GUI", "active": False, "components": [
+                       {"type": "BlinkGameObject", "fields": {"_Loop": True, "_TimeBtwBlink": 0.3, "_GameObject": ref("blinkGlow")}}],
+                       "children": [quad("Glow", (0, 0, 0.01), (2.0, 0.8, 1), "Shop/TutorialRing", oid="blinkGlow")]}])
+    return {"object": {"name": "TutorialExplainTimer", "layer": "GUI", "position": [0, 0, 0],
+                       "components": [{"type": "TutorialDialogTimer", "fields": {
+                           "_Seconds": 15, "_DelayEnableSpeedUpBlinkig": 2, "_TextMesh": ref("count"),
+                           "_Info1": ref("info1"), "_Info2": ref("info2"), "_Info3": ref("info3"),
+                           "_SpeedUpBtn": ref("BtnSpeedUpC"), "_BlinkBtnSpeedUp": ref("blink")}}],
+                       "children": [
+                           text("Title", (0, 0.62, 0), 0.075, text_id="ID_SHOP_TUT_TIMER_TITLE", colour="#FFE27A"),
+                           info("Info1", "info1", "ID_SHOP_TUT_TIMER_INFO1", 0.1),
+                           info("Info2", "info2", "ID_SHOP_TUT_TIMER_INFO2", -1.55, [speed]),
+                           info("Info3", "info3", "ID_SHOP_TUT_TIMER_INFO3", 0.1),
+                           quad("Dial", (0, -0.75, 0.01), (1.0, 0.5, 1), "Dialogs/PanelSolid"),
+                           text("Count", (0, -0.75, 0), 0.09, value="00:15", cid="count", colour="#FFE27A")]}}
+
+
 components = [ref(close_c)] + [ref(c) for cs in slot_controls for c in cs]
 
 shop = {"object": {
@@ -110,7 +175,7 @@ shop = {"object": {
     "components": [
         {"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
         {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}},
-        {"type": "DialogMobileUpgradeShop", "fields": {
+        {"type": "DialogMobileUpgradeShop", "id": "shopC", "fields": {
             "_DialogInOut": ref("fade"), "_Components": components, "_ShopSlots": slot_refs,
             "_TextPointsLeft": ref("points"), "_BtnNext": ref(close_c), "_BtnPlusSingleShot": ref("plus_single_shot"),
             "_SOColorBtnPlusTextEquip": {"_Color": "#FFE27AFF"}, "_SOColorBtnPlusTextCanUpgrade": {"_Color": "#FFFFFFFF"},
@@ -124,7 +189,9 @@ shop = {"object": {
             "_MaterialSlotBkgFull": {"asset": "Shop/SlotFull"},
             "_MaterialQuadEquip": {"asset": "Shop/QuadEquip"}, "_MaterialQuadActive": {"asset": "Shop/QuadActive"},
             "_MaterialQuadAdded": {"asset": "Shop/QuadAdded"}, "_MaterialQuadUpgrading": {"asset": "Shop/QuadUpgrading"},
-            "_MaterialQuadNotActive": {"asset": "Shop/QuadNotActive"}, "_MaterialQuadMax": {"asset": "Shop/QuadMax"}}}],
+            "_MaterialQuadNotActive": {"asset": "Shop/QuadNotActive"}, "_MaterialQuadMax": {"asset": "Shop/QuadMax"},
+            "_TutorialFxJustCompleted": {"template": "Shop/FxJustCompleted"}, "_LevelUpFx": {"template": "Shop/FxLevelUp"}}},
+        tutorial_component()],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
                  text("Title", (0, 4.55, -0.05), 0.09, text_id="ID_SHOP_TITLE"),
                  text("StarsLabel", (-0.55, 4.0, -0.05), 0.06, text_id="ID_SHOP_STARS", colour="#D0D7E2"),
@@ -141,14 +208,15 @@ details = {"object": {
                        "_Components": [ref("BtnYesC"), ref("BtnNoC"), ref("BtnResumeC")], "_IsModal": True,
                        "_BtnYes": ref("BtnYesC"), "_BtnNo": ref("BtnNoC"), "_BtnResume": ref("BtnResumeC"),
                        "_Root": ref("modelRoot"), "_TextConfirm": ref("confirm"), "_TextCantBuy": ref("cantBuy"),
-                       "_TextPrice": ref("detPrice")}}],
+                       "_TextPrice": ref("detPrice"), "_PriceRow": ref("priceRow")}}],
     "children": [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
                  quad("Panel", (0, 0.2, 0.2), (4.6, 4.0, 1), "Dialogs/PanelSolid"),
                  {"id": "modelRoot", "name": "Model", "layer": "GUI", "position": [0, 1.2, -0.05]},
                  text("Confirm", (0, 0.1, -0.05), 0.065, text_id="ID_SHOP_CONFIRM", oid="confirm"),
                  text("CantBuy", (0, 0.1, -0.05), 0.065, text_id="ID_SHOP_CANT_BUY", oid="cantBuy", colour="#FF8A8A", active=False),
-                 quad("Star", (-0.25, -0.4, -0.05), (0.24, 0.24, 1), "Shop/StarOn"),
-                 text("Price", (0.2, -0.4, -0.05), 0.075, value="0", cid="detPrice", colour="#FFE27A"),
+                 {"id": "priceRow", "name": "PriceRow", "layer": "GUI", "position": [0, -0.4, -0.05], "children": [
+                     quad("Star", (-0.25, 0, 0), (0.24, 0.24, 1), "Shop/StarOn"),
+                     text("Price", (0.2, 0, 0), 0.075, value="0", cid="detPrice", colour="#FFE27A")]},
                  button("BtnYes", (-1.1, -1.2, -0.1), (1.8, 0.62), label_id="ID_YES"),
                  button("BtnNo", (1.1, -1.2, -0.1), (1.8, 0.62), label_id="ID_NO"),
                  button("BtnResume", (0, -1.2, -0.1), (1.8, 0.62), label_id="ID_SHOP_CONTINUE", active=False)]}}
@@ -162,5 +230,13 @@ def model(track, material):
 
 write("content/templates/Dialogs/DialogMobileUpgradeShop.json", shop)
 write("content/templates/Dialogs/DialogMobileWeaponDetails.json", details)
+write("content/templates/Shop/FxJustCompleted.json", {"object": particles(
+    "FxJustCompleted", (0, 0, 0), rate=14.0, looping=True, colour=("#B8FFC2", "#7CFFD4"), speed=(0.05, 0.25), size=(0.04, 0.09))})
+write("content/templates/Shop/FxLevelUp.json", {"object": particles(
+    "FxLevelUp", (0, 0, 0), burst=26, colour=("#FFE27A", "#FF8A3D"), speed=(0.8, 2.0), size=(0.05, 0.12))})
+write("content/templates/Shop/TutorialWelcome.json", tutorial_welcome())
+write("content/templates/Shop/TutorialExplainTimer.json", tutorial_timer())
+write("content/templates/Shop/TutorialPointer.json", pointer("TutorialPointer", (2.4, 0.9)))
+write("content/templates/Shop/TutorialPointerSmall.json", pointer("TutorialPointerSmall", (1.45, 0.7)))
 for t in TRACKS:
     write(f"content/templates/Shop/WeaponModel{t[0]}.json", model(t[0], t[5]))

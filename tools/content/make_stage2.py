@@ -1,9 +1,30 @@
 #!/usr/bin/env python3
 """Builds the spider walker template and the Stage_2 scene (Stage_1's map and waves with the stage's set
-pieces along it). Run from the repository root; it rewrites the two files."""
+pieces along it). Run from the repository root; it rewrites the two files. `--check` writes nothing and exits 1
+when either differs from what it would write (CI runs it so)."""
 import copy
 import json
 import math
+import sys
+
+CHECK = "--check" in sys.argv
+_stale = []
+
+
+def emit(path, data):
+    text = json.dumps(data, indent=1) + "\n"
+    if CHECK:
+        try:
+            with open(path) as f:
+                if f.read() == text:
+                    return
+        except FileNotFoundError:
+            pass
+        _stale.append(path)
+        return
+    with open(path, "w") as f:
+        f.write(text)
+
 
 def cube(name, pos, scale, material, rot=(0, 0, 0), oid=None):
     o = {"name": name, "position": list(pos), "rotation": list(rot), "scale": list(scale),
@@ -61,9 +82,7 @@ walker = {"object": {
         {"id": "w_targets", "name": "Targets", "children": rests},
     ] + legs + feet}}
 
-with open("content/templates/Enemies/SpiderWalker.json", "w") as f:
-    json.dump(walker, f, indent=1)
-    f.write("\n")
+emit("content/templates/Enemies/SpiderWalker.json", walker)
 
 stage = json.load(open("content/scenes/Stage_1.json"))
 objs = stage["objects"]
@@ -74,15 +93,21 @@ ground["children"].append({"name": "W20_SpiderWalker", "position": [1.5, 0, 26],
 ground["children"].append({"name": "W21_SpiderWalker", "position": [-2.5, 0, 150], "components": [{"type": "Wave", "fields": {
     "_EnemyPrefabPath": "Enemies/SpiderWalker", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 26.0,
     "_TrajectoryPath": "Stage1/GroundCrawl", "PrzyklejonaDoEkranu": False, "trajectoryWrapMode": "DestroyUnit", "points": 1500}}]})
+# The time bomb: in its last ten seconds it beeps and the screen flashes once a second; at zero the bomb goes
+# off over the whole screen with the biggest shake.
 objs.append({"name": "SetPieces", "children": [
     {"name": "TimeBomb", "components": [
-        {"type": "AudioSource", "fields": {}},
+        {"type": "AudioSource", "fields": {"_clip": {"asset": "Beep"}}},
         {"type": "TimeBomb", "fields": {
             "_DetonationTime": 150.0, "_AlarmTime": 10.0, "_MusicFadeOutTime": 12.0, "_MusicFadeOutLength": 4.0,
             "_AlarmSequence": {"ref": "bomb_alarm"}, "_DetonationSequence": {"ref": "bomb_detonation"}}}],
      "children": [
-        {"id": "bomb_alarm", "name": "AlarmSequence", "active": False},
-        {"id": "bomb_detonation", "name": "DetonationSequence", "active": False}]}]})
+        {"id": "bomb_alarm", "name": "AlarmSequence", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "AlarmFlash"},
+            {"_ActionType": "SendMessage", "_Time": 1.0, "_TargetObject": {"ref": "maincam"}, "_Message": "AlarmFlash", "_Loops": 8}]}}]},
+        {"id": "bomb_detonation", "name": "DetonationSequence", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "EnemyNukeBlast"},
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "CallHugeShake"}]}}]}]}]})
 
 # The laser raptors: three raptors circle over the map, break away to perches above a group of turrets, burn
 # them with lasers and fly off ahead. A scroll trigger lets them out once the camera has come near their
@@ -96,6 +121,7 @@ paths = []
 raptor_objs = []
 raptor_data = []
 turrets = []
+laser_ends = []
 for i, (cx, perch, turret, leave) in enumerate([
         (-2.5, (-2.8, 2.6, 79.0), (-2.6, 0.0, 84.0), (-6.0, 6.0, 112.0)),
         (0.0, (0.3, 3.2, 77.0), (0.4, 0.0, 87.0), (0.0, 7.0, 118.0)),
@@ -117,17 +143,27 @@ for i, (cx, perch, turret, leave) in enumerate([
     raptor_data.append({"_Name": f"Raptor{i}", "_Engine": {"ref": f"r_raptor{i}", "component": "KVT_RNSRider"},
                         "_EscapePaths": [{"_Path": {"ref": f"r_escape{i}", "component": "KVT_RNS"},
                                           "_Range": [0.05, 0.95], "_Speed": 0.5}],
-                        "_FinalPath": {"ref": f"r_final{i}", "component": "KVT_RNS"}, "_FinalSpeed": 0.35})
+                        "_FinalPath": {"ref": f"r_final{i}", "component": "KVT_RNS"}, "_FinalSpeed": 0.35,
+                        "_LaserStickers": [{"ref": f"r_end{i}", "component": "StickToTarget"}]})
+    laser_ends.append({"id": f"r_end{i}", "name": f"LaserEnd{i}", "position": list(turret),
+                       "components": [{"type": "StickToTarget", "fields": {"_Smooth": True, "_SmoothTime": 0.12}}]})
     turrets.append({"id": f"r_turret{i}", "template": "Enemies/Turret", "overrides": {"position": list(turret)}})
 
+# While they burn, each raptor's beam sweeps from the raptor to its laser end, which follows the turret it burns.
+beams = [{"id": f"r_beam{i}", "name": f"Beam{i}", "layer": "FX", "components": [
+    {"type": "MeshFilter"},
+    {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "ThinLaserCore"}]}},
+    {"type": "LaserTracker", "fields": {"_Origin": {"ref": f"r_raptor{i}"}, "_Target": {"ref": f"r_end{i}"},
+                                        "_MeshFilter": {"ref": f"r_beam{i}", "component": "MeshFilter"}, "_Steps": 8}}]}
+         for i in range(len(turrets))]
 hell = {"id": "r_hell", "name": "LaserHell", "active": False, "children": [
     cube(f"Burn{i}", (t["overrides"]["position"][0], 0.05, t["overrides"]["position"][2]), (1.6, 0.05, 1.6), "GunshipGlow")
-    for i, t in enumerate(turrets)]}
+    for i, t in enumerate(turrets)] + beams}
 RAPTORS_CUE_Z = 44.0
 objs.append({"id": "r_director", "name": "LaserRaptors", "components": [{"type": "LaserRaptorsDirector", "fields": {
     "_Enemies": [{"ref": f"r_turret{i}", "component": "EnemyCannon"} for i in range(3)],
     "_Raptors": raptor_data, "_LaserDamage": 15.0, "_LaserHellObject": {"ref": "r_hell"}}}],
-    "children": paths + raptor_objs + turrets + [hell]})
+    "children": paths + raptor_objs + turrets + laser_ends + [hell]})
 objs.append({"name": "RaptorsTrigger", "position": [0, 0, RAPTORS_CUE_Z], "components": [
     {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "r_cue"}]}}], "children": [
     {"id": "r_cue", "name": "RaptorsCue", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
@@ -151,6 +187,7 @@ objs.append({"name": "VaultTrigger", "position": [0, 0, VAULT_CUE_Z], "component
     {"id": "v_cue", "name": "VaultCue", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
         {"_ActionType": "SendMessage", "_TargetObject": {"ref": "v_vault_root"}, "_Message": "DetachVault"}]}}]}]})
 
-with open("content/scenes/Stage_2.json", "w") as f:
-    json.dump(stage, f, indent=1)
-    f.write("\n")
+emit("content/scenes/Stage_2.json", stage)
+if CHECK and _stale:
+    print("make_stage2.py: these files are not what the tool writes; run it and commit them: " + ", ".join(_stale))
+    sys.exit(1)

@@ -48,7 +48,7 @@ public class FriendWreck : Behaviour
     /// <summary>A wreck was collected.</summary>
     public static event Action? EventCollected { add => S.EventCollected += value; remove => S.EventCollected -= value; }
 
-    /// <summary>Sends a push (receiver's player id, sender's alias, text id); set by the push layer. Without one nothing is pushed.</summary>
+    /// <summary>Sends a push (receiver's player id, sender's alias, text id) in place of the push service, when set.</summary>
     public static Action<string, string, string>? SendPushMessage { get => S.SendPush; set => S.SendPush = value; }
 
     /// <summary>The record shown.</summary>
@@ -208,7 +208,11 @@ public class FriendWreck : Behaviour
             PlayerPrefsWrapper.SetInt(WrecksManager.PickupKey(record.GUID), 1);
             StartRoutine(RewardLater(record));
             var me = KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton : null;
-            if (me is not null && SendPushMessage is { } push) push(record.ID, me.PlayerAlias, PushTextId);
+            if (me is not null)
+            {
+                if (SendPushMessage is { } push) push(record.ID, me.PlayerAlias, PushTextId);
+                else PushNotifications.singleton?.SendPushMessage(record.ID, me.PlayerAlias, PushTextId);
+            }
             S.EventCollected?.Invoke();
         }
         if (CollectFxPrefab is not null)

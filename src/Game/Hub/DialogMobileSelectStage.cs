@@ -8,6 +8,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Hud;
 using Noctaris.Progression;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
@@ -43,6 +44,9 @@ public class DialogMobileSelectStage : TDialog
         public Action? EventBtnBackPressed;
         public Action? EventEndFadingToStage;
         public Action? EventIntroShowButtons;
+        public Action<DialogMobileSelectStage>? EventIntroStartInitializing, EventIntroEndInitializing, EventIntroAwardMedalsCompleted,
+            EventShowGiftButton;
+        public Action? EventIntroCompleted, EventNightmareUnlocked;
         public Action? EventShowNewVersionAvailable;
         public Action? EventEndFadingToUpgradeShop, EventEndFadingToGameCenter, EventEndFadingToGameCenterTournament,
             EventEndFadingToRetrieveKVServiceId, EventEndFadingToAddFriendFromTournament, EventEndFadingToOptions;
@@ -90,6 +94,24 @@ public class DialogMobileSelectStage : TDialog
 
     /// <summary>The arrival has reached the menu buttons; they show themselves on it.</summary>
     public static event Action? EventIntroShowButtons { add => S.EventIntroShowButtons += value; remove => S.EventIntroShowButtons -= value; }
+
+    /// <summary>The arrival is being prepared (raised first in its preparation).</summary>
+    public static event Action<DialogMobileSelectStage>? EventIntroStartInitializing { add => S.EventIntroStartInitializing += value; remove => S.EventIntroStartInitializing -= value; }
+
+    /// <summary>The arrival is prepared and waits for the fade to clear.</summary>
+    public static event Action<DialogMobileSelectStage>? EventIntroEndInitializing { add => S.EventIntroEndInitializing += value; remove => S.EventIntroEndInitializing -= value; }
+
+    /// <summary>The arrival has lit the last medal earned in the last run (or there was none).</summary>
+    public static event Action<DialogMobileSelectStage>? EventIntroAwardMedalsCompleted { add => S.EventIntroAwardMedalsCompleted += value; remove => S.EventIntroAwardMedalsCompleted -= value; }
+
+    /// <summary>A gift waits to be collected: the gift button shows in place of the menu buttons.</summary>
+    public static event Action<DialogMobileSelectStage>? EventShowGiftButton { add => S.EventShowGiftButton += value; remove => S.EventShowGiftButton -= value; }
+
+    /// <summary>The arrival is over: input is back on.</summary>
+    public static event Action? EventIntroCompleted { add => S.EventIntroCompleted += value; remove => S.EventIntroCompleted -= value; }
+
+    /// <summary>The Nightmare panel is about to show (once, after stage 13 is first completed).</summary>
+    public static event Action? EventNightmareUnlocked { add => S.EventNightmareUnlocked += value; remove => S.EventNightmareUnlocked -= value; }
 
     /// <summary>The back key on the hub; the quit question answers it.</summary>
     public static event Action? EventBtnBackPressed { add => S.EventBtnBackPressed += value; remove => S.EventBtnBackPressed -= value; }
@@ -159,11 +181,22 @@ public class DialogMobileSelectStage : TDialog
     /// <summary>Where the start button and the hangar's panel sit on the hub.</summary>
     [Setting] public Transform? _StartButtonSlot;
 
-    /// <summary>Seconds of game time from the showing to the arrival's effects.</summary>
+    // Seconds of game time the arrival waits after each of its steps.
     [Setting] public float _DelayToStartIntro = 0.4f;
+    [Setting] public float _DelayToShowUnlockedStage = 0.3f;
+    [Setting] public float _DelayToShowStageDetails = 0.3f;
+    [Setting] public float _DelayToShowStageMedals = 0.4f;
+    [Setting] public float _DelayBtwAwardedMedals = 0.35f;
+    [Setting] public float _DelayToShowUnlockedDifficulty = 0.3f;
+    [Setting] public float _DelayToShowButtons = 0.3f;
+    [Setting] public float _DelayToCompleteIntro = 0.2f;
 
-    /// <summary>Seconds between two medals lit in the arrival.</summary>
-    [Setting] public float _DelayBetweenMedals = 0.35f;
+    /// <summary>The indicator of the running timed card.</summary>
+    [Setting] public DialogSelectStageActiveCard? _ActiveTimedCard;
+
+    /// <summary>The "stage unlocked" pop-up's transition and its text.</summary>
+    [Setting] public DialogInOut? _AnimPopUpStageJustUnlocked;
+    [Setting] public TextMesh? _TextAnimPopUpStageJustUnlocked;
 
     /// <summary>Seconds of game time from the last medal of the arrival to the review question.</summary>
     [Setting] public float _DelayShowAskForReview = 1f;
@@ -259,6 +292,8 @@ public class DialogMobileSelectStage : TDialog
             _PopUpStageDetails!.UpdateDetails(this, node, m_nSelectedStageIndex, GameSettings.SelectedStageType);
             ShowStageDetails();
         }
+        CheckIfStageUnlockedButNotPressed(true);
+        if (Alive(_ActiveTimedCard)) _ActiveTimedCard!.ShowNow();
         BackFromExtras = false;
         S.EventSkipIntroToExtrasEndInitializing?.Invoke(this);
         OpenExtrasNow();
@@ -298,6 +333,7 @@ public class DialogMobileSelectStage : TDialog
         }
         InitStages();
         EvBtnStagePressed(m_nSelectedStageIndex, type, true);
+        if (Alive(_ActiveTimedCard)) _ActiveTimedCard!.Init();
         S.EventEndInitializing?.Invoke(this);
     }
 
@@ -403,7 +439,11 @@ public class DialogMobileSelectStage : TDialog
         var node = _Stages[i];
         if (node.Unlocked)
         {
-            if (node.ExclamationMarkVisible) node.ExclamationMarkVisible = false;
+            if (node.ExclamationMarkVisible)
+            {
+                node.ExclamationMarkVisible = false;
+                if (PopUpJustUnlockedVisible) PopUpJustUnlockedVisible = false;
+            }
         }
         else if (ReferenceEquals(node, m_BlinkingNode))
         {
@@ -545,48 +585,326 @@ public class DialogMobileSelectStage : TDialog
 
     // ---- The arrival ----
 
-    /// <summary>The arrival on the map: the newly opened stages and medals show, the next stage to open blinks.</summary>
+    /// <summary>
+    /// Prepares the arrival on the map: the details hide at once and stay hidden until the arrival ends, the
+    /// running timed card shows at once (unless it was just collected), and the next end of a fade to clear
+    /// starts <see cref="StartDialogIntro"/>. A screen that is already clear starts it on the next frame.
+    /// </summary>
     public void InitDialogIntro()
     {
+        S.EventIntroStartInitializing?.Invoke(this);
         IsArriving = true;
         GameInput.IsActive = false;
-        StartRoutine(Arrival());
+        var popUp = _PopUpStageDetails;
+        if (Alive(popUp) && SelectedNode is { } node)
+        {
+            popUp!.UpdateDetails(this, node, m_nSelectedStageIndex, GameSettings.SelectedStageType);
+            popUp.m_bUpdateDetailsOnHideEnabled = false;
+            popUp.SetVisible(PopUpStageDetails.EPopUpType.NONE);
+        }
+        if (Alive(_ActiveTimedCard) && !_ActiveTimedCard!.IsJustUnlocked) _ActiveTimedCard.ShowNow();
+        FadeScreen.EventEndHiding -= EvStartIntro;
+        FadeScreen.EventEndHiding += EvStartIntro;
+        if (m_IntroWatch is { } watch) StopRoutine(watch);
+        m_IntroWatch = StartRoutine(StartIntroWhenClear());
+        S.EventIntroEndInitializing?.Invoke(this);
     }
 
-    private IEnumerator Arrival()
+    /// <summary>The arrival on the map is prepared or runs (input is off meanwhile).</summary>
+    public bool IsArriving { get; private set; }
+
+    private Routine? m_IntroWatch;
+    private Routine? m_IntroRoutine;
+
+    /// <summary>The fade to clear has ended: the arrival's routine starts.</summary>
+    public void EvStartIntro()
     {
-        if (_DelayToStartIntro > 0f) yield return new WaitSeconds(_DelayToStartIntro);
-        foreach (var node in _Stages)
-            if (node.JustUnlocked) node.ShowJustUnlocked(_FxJustUnlocked, null);
-        foreach (var node in _BonusStages)
-            if (node.JustUnlocked) node.ShowJustUnlocked(_FxJustUnlocked, null);
-        var selected = SelectedNode;
-        var popUp = _PopUpStageDetails;
-        if (selected is not null && Alive(popUp) && selected.Unlocked)
+        FadeScreen.EventEndHiding -= EvStartIntro;
+        if (m_IntroWatch is { } watch) StopRoutine(watch);
+        m_IntroWatch = null;
+        if (m_IntroRoutine is { } running) StopRoutine(running);
+        m_IntroRoutine = null;
+        // The hub was hidden before its screen cleared (another screen took over): there is nothing to show,
+        // and the details may refill again when it shows.
+        if (!GameObject.ActiveInHierarchy)
         {
-            bool medals = false;
-            while (popUp!.ShowMedalJustCompleted(selected, m_nSelectedStageIndex))
-            {
-                medals = true;
-                yield return new WaitSeconds(_DelayBetweenMedals);
-            }
-            if (medals) AskForReview();
-            popUp.ShowBtnDifficulty(true, selected);
+            if (Alive(_PopUpStageDetails)) _PopUpStageDetails!.m_bUpdateDetailsOnHideEnabled = true;
+            IsArriving = false;
+            return;
         }
-        foreach (var node in _Stages) node.ShowSmallMedalsRows();
-        StartBlinkingNextStage();
-        if (PanelMobileSSNightmareUnlocked.TakeShowOnce() && DialogManager.IsSingletonCreated)
-            DialogManager.singleton.ShowDialog(PanelMobileSSNightmareUnlocked.DialogName);
-        // A newer game version or an unseen news text from the version check ends the arrival.
-        if (Noctaris.Online.SystemVersion.IsSingletonCreated && Noctaris.Online.SystemVersion.singleton.HasSomethingToShow)
-            S.EventShowNewVersionAvailable?.Invoke();
-        S.EventIntroShowButtons?.Invoke();
+        m_IntroRoutine = StartRoutine(StartDialogIntro());
+    }
+
+    // A fade asked to clear a screen that is already clear reports no end; the arrival must start all the same.
+    private IEnumerator StartIntroWhenClear()
+    {
+        yield return null;
+        while (FadeScreen.IsSingletonCreated && (FadeScreen.singleton.IsRequestPending || FadeScreen.singleton.Visible || FadeScreen.singleton.IsActive))
+            yield return null;
+        m_IntroWatch = null;
+        EvStartIntro();
+    }
+
+    /// <summary>The steps of the arrival, each after its wait in seconds of game time; input is off throughout.</summary>
+    public enum EIntroStep
+    {
+        None,
+        Start,
+        UnlockedStage,
+        StageDetails,
+        Medals,
+        UnlockedDifficulty,
+        Buttons,
+        Complete,
+    }
+
+    /// <summary>The step the arrival reached last (<see cref="EIntroStep.None"/> before the first arrival).</summary>
+    public EIntroStep IntroStep { get; private set; }
+
+    private WaitSeconds? Wait(float seconds) => seconds > 0f ? new WaitSeconds(seconds) : null;
+
+    /// <summary>
+    /// The arrival: the stages just opened show their effect and the "unlocked" pop-up (or the next stage to
+    /// open blinks), the details show, the medals just earned light one by one, the next difficulty is hinted
+    /// at, the menu buttons (or the gift button) appear, then the timed card, and last the one-time
+    /// announcements and the gift check.
+    /// </summary>
+    public IEnumerator StartDialogIntro()
+    {
+        IsArriving = true;
+        IntroStep = EIntroStep.Start;
+        GameInput.IsActive = false;
+        yield return Wait(_DelayToStartIntro);
+
+        IntroStep = EIntroStep.UnlockedStage;
+        if (IsStageJustUnlocked())
+        {
+            yield return Wait(_DelayToShowUnlockedStage);
+            ShowStageJustUnlocked();
+        }
+        else if (!CheckIfStageUnlockedButNotPressed(false))
+        {
+            ShowBlinkingLockedStage();
+        }
+        yield return Wait(_DelayToShowStageDetails);
+
+        IntroStep = EIntroStep.StageDetails;
+        ShowStageDetails();
+        var stageData = SelectedNode;
+        var popUp = _PopUpStageDetails;
+        if (stageData is not null && stageData.Unlocked && stageData.IsAnyMissionJustCompleted(GameSettings.SelectedDifficulty) && Alive(popUp))
+        {
+            yield return Wait(_DelayToShowStageMedals);
+            IntroStep = EIntroStep.Medals;
+            var node = stageData;
+            while (node is not null && popUp!.ShowMedalJustCompleted(node, m_nSelectedStageIndex))
+            {
+                yield return Wait(_DelayBtwAwardedMedals);
+                node = SelectedNode;
+            }
+            AskForReview();
+            S.EventIntroAwardMedalsCompleted?.Invoke(this);
+            yield return Wait(_DelayToShowUnlockedDifficulty);
+            IntroStep = EIntroStep.UnlockedDifficulty;
+            if (SelectedNode is { } now)
+            {
+                popUp!.ShowBtnDifficulty(true, now);
+                now.ShowSmallMedalsRows();
+            }
+        }
+        else
+        {
+            S.EventIntroAwardMedalsCompleted?.Invoke(this);
+            if (stageData is not null && Alive(popUp)) popUp!.ShowBtnDifficulty(false, stageData);
+        }
+        yield return Wait(_DelayToShowButtons);
+
+        IntroStep = EIntroStep.Buttons;
+        if (HasAnyGift()) S.EventShowGiftButton?.Invoke(this);
+        else S.EventIntroShowButtons?.Invoke();
+        yield return Wait(_DelayToCompleteIntro);
+
+        IntroStep = EIntroStep.Complete;
+        CompleteIntro();
+    }
+
+    private void CompleteIntro()
+    {
+        if (Alive(_ActiveTimedCard)) _ActiveTimedCard!.Show();
+        if (Alive(_PopUpStageDetails)) _PopUpStageDetails!.m_bUpdateDetailsOnHideEnabled = true;
         GameInput.IsActive = true;
         IsArriving = false;
+        m_IntroRoutine = null;
+        S.EventIntroCompleted?.Invoke();
+        // A newer game version or an unseen news text comes first; the Nightmare panel follows its hiding.
+        if (Noctaris.Online.SystemVersion.IsSingletonCreated && Noctaris.Online.SystemVersion.singleton.HasSomethingToShow
+            && DialogManager.IsSingletonCreated)
+        {
+            DialogMobileNewVersion.EventEndHiding -= EvPanelNewVersionAvailableEndHiding;
+            DialogMobileNewVersion.EventEndHiding += EvPanelNewVersionAvailableEndHiding;
+            // The menu router shows the announcement.
+            S.EventShowNewVersionAvailable?.Invoke();
+        }
+        else if (!CheckNightmareUnlocked())
+        {
+            CheckIfGiftIsReadyToCollect();
+        }
     }
 
-    /// <summary>The arrival on the map runs (input is off meanwhile).</summary>
-    public bool IsArriving { get; private set; }
+    private void EvPanelNewVersionAvailableEndHiding(DialogMobileNewVersion dialog)
+    {
+        DialogMobileNewVersion.EventEndHiding -= EvPanelNewVersionAvailableEndHiding;
+        if (!CheckNightmareUnlocked()) CheckIfGiftIsReadyToCollect();
+    }
+
+    /// <summary>The Nightmare panel, once: when stage 13 is completed and it has not been shown yet.</summary>
+    public bool CheckNightmareUnlocked()
+    {
+        if (!PanelMobileSSNightmareUnlocked.TakeShowOnce()) return false;
+        PanelMobileSSNightmareUnlocked.EventEndHiding -= EvPanelNightmareUnlockedEndHiding;
+        PanelMobileSSNightmareUnlocked.EventEndHiding += EvPanelNightmareUnlockedEndHiding;
+        HideStageDetails();
+        S.EventNightmareUnlocked?.Invoke();
+        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(PanelMobileSSNightmareUnlocked.DialogName);
+        return true;
+    }
+
+    private void EvPanelNightmareUnlockedEndHiding()
+    {
+        PanelMobileSSNightmareUnlocked.EventEndHiding -= EvPanelNightmareUnlockedEndHiding;
+        CheckIfGiftIsReadyToCollect();
+        ShowStageDetails();
+    }
+
+    private static bool HasAnyGift() => Noctaris.Progression.GiftQueue.IsSingletonCreated && Noctaris.Progression.GiftQueue.singleton.HasAnyGift();
+
+    /// <summary>A queued gift shows the gift button now; otherwise the hub waits for the next gift to arrive.</summary>
+    public void CheckIfGiftIsReadyToCollect()
+    {
+        Noctaris.Progression.GiftQueue.EventGiftAddedToQueue -= EvGiftAddedToQueue;
+        if (HasAnyGift()) S.EventShowGiftButton?.Invoke(this);
+        else Noctaris.Progression.GiftQueue.EventGiftAddedToQueue += EvGiftAddedToQueue;
+    }
+
+    private void EvGiftAddedToQueue(Noctaris.Progression.GiftQueue.GiftSource source, Noctaris.Progression.GiftQueue.GiftType type)
+    {
+        Noctaris.Progression.GiftQueue.EventGiftAddedToQueue -= EvGiftAddedToQueue;
+        S.EventShowGiftButton?.Invoke(this);
+    }
+
+    /// <summary>Any normal node 0 to 15 or the first bonus node opens in this showing.</summary>
+    public bool IsStageJustUnlocked()
+    {
+        for (int i = 0; i < _Stages.Length && i < 16; i++)
+            if (_Stages[i].JustUnlocked) return true;
+        return _BonusStages.Length > 0 && _BonusStages[0].JustUnlocked;
+    }
+
+    /// <summary>
+    /// Every node opening now plays its effect and takes its exclamation mark (the pop-up names the last of
+    /// them, and its high score starts at 0); nodes already marked get their mark again.
+    /// </summary>
+    public void ShowStageJustUnlocked()
+    {
+        // An effect without an end of its own reports its end at once, inside this pass: the second pass
+        // then waits until this one is done, so each node is handled once and in order.
+        if (m_bShowingJustUnlocked)
+        {
+            m_bRepeatJustUnlocked = true;
+            return;
+        }
+        m_bShowingJustUnlocked = true;
+        try
+        {
+            ShowStageJustUnlockedPass();
+        }
+        finally
+        {
+            m_bShowingJustUnlocked = false;
+        }
+        if (!m_bRepeatJustUnlocked) return;
+        m_bRepeatJustUnlocked = false;
+        ShowStageJustUnlocked();
+    }
+
+    private bool m_bShowingJustUnlocked, m_bRepeatJustUnlocked;
+
+    private void ShowStageJustUnlockedPass()
+    {
+        for (int i = 0; i < _Stages.Length && i < 16; i++)
+        {
+            var node = _Stages[i];
+            if (node.JustUnlocked)
+            {
+                node.ShowJustUnlocked(_FxJustUnlocked, EvFxStageJustUnlockedDestroyed);
+                SetPopUpText(node, i);
+                PopUpJustUnlockedVisible = true;
+                PlayerPrefsWrapper.SetIntSecure(GameSettings.GetStageNamePrefix(GameSettings.EStageType.NORMAL)
+                    + (i + 1).ToString(CultureInfo.InvariantCulture) + "_HiS", 0);
+            }
+            else if (node.ExclamationMarkVisible)
+            {
+                node.CreateExclamationMark(_FxStageUnlocked);
+            }
+        }
+        if (_BonusStages.Length == 0) return;
+        var bonus = _BonusStages[0];
+        if (bonus.JustUnlocked) bonus.ShowJustUnlocked(_FxJustUnlocked, EvFxStageJustUnlockedDestroyed);
+        else if (bonus.ExclamationMarkVisible) bonus.CreateExclamationMark(_FxStageUnlocked);
+    }
+
+    /// <summary>The opening effect has finished: the marks are placed again over the freshly opened nodes.</summary>
+    public void EvFxStageJustUnlockedDestroyed() => ShowStageJustUnlocked();
+
+    /// <summary>
+    /// The first normal node still marked from an earlier opening (never pressed since) gets the pop-up:
+    /// at once with <paramref name="bSetVisible"/>, else through its transition. False when there is none.
+    /// </summary>
+    public bool CheckIfStageUnlockedButNotPressed(bool bSetVisible)
+    {
+        for (int i = 0; i < _Stages.Length && i < 16; i++)
+        {
+            var node = _Stages[i];
+            if (!node.ExclamationMarkVisible) continue;
+            SetPopUpText(node, i);
+            if (bSetVisible) PopUpStageJustUnlocedSetVisible(true);
+            else PopUpJustUnlockedVisible = true;
+            return true;
+        }
+        return false;
+    }
+
+    private void SetPopUpText(StageData node, int index)
+    {
+        if (!Alive(_TextAnimPopUpStageJustUnlocked)) return;
+        string number = node is NormalStageData { _BonusStageNumber: { Length: > 0 } bonus } ? bonus : (index + 1).ToString("D2", CultureInfo.InvariantCulture);
+        string text = LocalizationManager.IsSingletonCreated
+            ? LocalizationManager.singleton.GetTextFormat("ID_STAGE_UNLOCKED", number)
+            : number;
+        _TextAnimPopUpStageJustUnlocked!.FollowLanguageFont().Text = text;
+    }
+
+    private bool m_bPopUpStageJustUnlockedVisible;
+
+    /// <summary>The "stage unlocked" pop-up, shown or hidden through its transition.</summary>
+    public bool PopUpJustUnlockedVisible
+    {
+        get => m_bPopUpStageJustUnlockedVisible;
+        set
+        {
+            m_bPopUpStageJustUnlockedVisible = value;
+            if (Alive(_AnimPopUpStageJustUnlocked)) _AnimPopUpStageJustUnlocked!.Visible = value;
+        }
+    }
+
+    /// <summary>The pop-up put in its end state at once; the stored flag stays as it was.</summary>
+    public void PopUpStageJustUnlocedSetVisible(bool bVisible)
+    {
+        if (Alive(_AnimPopUpStageJustUnlocked)) _AnimPopUpStageJustUnlocked!.SetVisible(bVisible);
+    }
+
+    /// <summary>The first locked node whose predecessor is completed (and that is not coming soon) blinks its lock.</summary>
+    public void ShowBlinkingLockedStage() => StartBlinkingNextStage();
 
     /// <summary>The first locked stage whose predecessor is completed (and that is not coming soon) blinks its lock.</summary>
     public void StartBlinkingNextStage()

@@ -277,6 +277,9 @@ public partial class Hangar : TSingleton<Hangar>
         return EquipmentTables.RoundHalfEven(a + (b - a) * (r / (double)m));
     }
 
+    /// <summary>Adds ships to the hangar (a ship awarded for a video), up to its capacity.</summary>
+    public void AddPlanes(int n) => SetNumPlanes(m_nNumPlanesInHangar + n);
+
     private void SetNumPlanes(int v)
     {
         int max = MaxNumPlanesInHangar;

@@ -329,6 +329,63 @@ public class NetTransporter : Behaviour
         });
     }
 
+    /// <summary>
+    /// Posts a URL-encoded form to a path under the server's root (the push server's requests), signed like
+    /// the game server's requests with the whole form body as the signed data; the completion gets
+    /// (true, body) for a 2xx answer, else (false, reason), on a later frame. Offline, nothing is kept: the
+    /// completion hears so on the next frame.
+    /// </summary>
+    public static void PostForm(string path, IReadOnlyList<KeyValuePair<string, string>> fields, Action<bool, string>? done)
+    {
+        var queue = PlatformServices.Queue;
+        if (!IsOnline(out string why))
+        {
+            OnlineSettings.LogOfflineOnce(why);
+            if (done is not null) queue.Enqueue(() => done(false, NotReachableAnswer));
+            return;
+        }
+        var s = S;
+        var client = s.Client ??= s.Handler is null ? new HttpClient { Timeout = TimeSpan.FromSeconds(20) } : new HttpClient(s.Handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(20) };
+        var form = new FormUrlEncodedContent(fields);
+        string body = form.ReadAsStringAsync().GetAwaiter().GetResult();
+        var request = new HttpRequestMessage(HttpMethod.Post, OnlineSettings.WebAddress + path) { Content = form };
+        if (OnlineCredentials.TryGet(out string player, out string secret))
+        {
+            string name = path[(path.LastIndexOf('/') + 1)..];
+            long time = SigningTime(s, name, body);
+            request.Headers.Add(RequestSignature.PlayerHeader, player);
+            request.Headers.Add(RequestSignature.TimeHeader, time.ToString(CultureInfo.InvariantCulture));
+            request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, name, time, body));
+        }
+        s.InFlight++;
+        _ = Task.Run(async () =>
+        {
+            Exchange result;
+            try
+            {
+                using var response = await client.SendAsync(request).ConfigureAwait(false);
+                string text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                result = new Exchange((int)response.StatusCode, response.ReasonPhrase ?? string.Empty, text, null);
+            }
+            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+            {
+                result = new Exchange(0, string.Empty, string.Empty, ex is TaskCanceledException ? "the request timed out" : ex.Message);
+            }
+            finally
+            {
+                request.Dispose();
+            }
+            queue.Enqueue(() =>
+            {
+                var st = S;
+                st.InFlight = Math.Max(0, st.InFlight - 1);
+                if (done is null) return;
+                if (result.Ok) done(true, result.Body);
+                else done(false, ErrorPrefix + result.ErrorText);
+            });
+        });
+    }
+
     // ---- Offline ----
 
     private void CacheOrRefuse()

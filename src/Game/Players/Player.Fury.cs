@@ -431,11 +431,18 @@ public partial class Player
         float max = FuryLoadingMaxTime;
         if (m_fFuryTimer >= max)
         {
-            CameraFX.Shake(CameraFX.ShakeType.Big, Transform.Position);
+            // Held too long: the charge tears the ship apart with a big shake and a full-screen blast.
+            if (CameraFX.IsSingletonCreated)
+            {
+                CameraFX.singleton.CallBigShake();
+                CameraFX.singleton.SelfDestructionBlast();
+            }
             EvShipDestroyed();
             return;
         }
         float intensity = Maths.Clamp01(m_fFuryTimer / max);
         if (Exists(FuryGlow)) FuryGlow.SetFury(intensity, false);
+        // The camera trembles the harder the fuller the charge.
+        CameraFX.ShakeCamera(0.1f * intensity, 0f, 0.5f, 1f, 280f);
     }
 }

@@ -68,12 +68,19 @@ public class DialogMobileUpgradeShop : TDialog
     [Setting] public Material? _MaterialQuadEquip, _MaterialQuadActive, _MaterialQuadAdded, _MaterialQuadUpgrading, _MaterialQuadNotActive, _MaterialQuadMax;
     [Setting] public List<ShopSlot?> _ShopSlots = new();
 
+    /// <summary>Templates of the slots' effects: the newest quad's glow after a completion, and a new level group.</summary>
+    [Setting] public GameObject? _TutorialFxJustCompleted, _LevelUpFx;
+
+    /// <summary>The star beside a sale's old price; the slots' strike-through line spans it.</summary>
+    [Setting] public Renderer? _MaterialSaleStar;
+
     public readonly Dictionary<Track, ShopSlot> m_vEquipmentSlots = new();
     public bool m_bUpgradeQuadActiveMaterial;
     public float m_fTimerUpgradeQuadSwitchMaterial;
     public float current_points_left;
     public float target_points_left;
     private Material?[] m_QuadActiveTinted = Array.Empty<Material?>();
+    private DialogMobileUpgradeShopTutorial? m_Tutorial;
     private bool m_bRegistered;
     private bool m_bClosing;
     private readonly char[] m_Digits = new char[16];
@@ -90,6 +97,7 @@ public class DialogMobileUpgradeShop : TDialog
     protected override void OnCreate()
     {
         base.OnCreate();
+        m_Tutorial = GameObject.GetComponent<DialogMobileUpgradeShopTutorial>();
         foreach (var slot in _ShopSlots)
             if (slot is not null) m_vEquipmentSlots[slot._ShipEquipmentType] = slot;
         // One tinted copy of the active quad per position in a group, made once.
@@ -112,6 +120,8 @@ public class DialogMobileUpgradeShop : TDialog
     {
         base.ShowDialog();
         m_bClosing = false;
+        Tutorial?.ShowDialog();
+        Tutorial?.Init();
         if (Alive(_BtnInApp)) _BtnInApp!.GameObject.SetActive(false); // no free gift to collect on this build
         if (Alive(_BtnNext)) _BtnNext!.GameObject.SetActive(true);
         if (Alive(_TextPointsLeft)) _TextPointsLeft!.GameObject.SetActive(true);
@@ -122,10 +132,17 @@ public class DialogMobileUpgradeShop : TDialog
         RegisterEvents();
         UpgradeManager.singleton.EnableCounter = true;
         S.EventDialogBecameVisible?.Invoke();
+        Tutorial?.Visible = true;
     }
+
+    /// <summary>The guided visits' driver beside the shop (none in a shop without the tutorial).</summary>
+    public DialogMobileUpgradeShopTutorial? Tutorial => Alive(m_Tutorial) ? m_Tutorial : null;
+
+    private bool Guided => Tutorial is { IsEnabled: true };
 
     public override void HideDialog()
     {
+        Tutorial?.UnregisterEvents();
         base.HideDialog();
         if (UpgradeManager.IsSingletonCreated) UpgradeManager.singleton.EnableCounter = false;
     }
@@ -230,7 +247,8 @@ public class DialogMobileUpgradeShop : TDialog
 
     private void ShowBackButton()
     {
-        // The guided visit has no panels of its own here, so the way back always returns with the pop-up's close.
+        // While the visit is guided the tutorial decides when the way back returns.
+        if (Guided) return;
         if (Alive(_BtnNext)) _BtnNext!.GameObject.SetActive(true);
     }
 
@@ -277,12 +295,12 @@ public class DialogMobileUpgradeShop : TDialog
         if (t == Track.Shield) S.EventBtnPlusShieldPressed?.Invoke();
         if (t == Track.SingleShot) S.EventBtnPlusSingleShotPressed?.Invoke();
         S.EventBoughtUpgrade?.Invoke();
-        AdvanceTutorial(t);
+        if (Tutorial is null) AdvanceTutorial(t);
         UpgradeVisibleAllPlusButtons();
         return true;
     }
 
-    // The guided first visits end with a single-shot purchase.
+    // Without the tutorial beside the shop, the guided visits still end with a single-shot purchase.
     private static void AdvanceTutorial(Track t)
     {
         if (t != Track.SingleShot) return;

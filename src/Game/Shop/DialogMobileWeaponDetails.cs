@@ -34,6 +34,9 @@ public class DialogMobileWeaponDetails : TDialog
     [Setting] public GameObject? _TextCantBuy;
     [Setting] public TextMesh? _TextPrice;
 
+    /// <summary>The price with its star; only the confirmation form shows it.</summary>
+    [Setting] public GameObject? _PriceRow;
+
     public GameObject? m_GOWeaponDetails;
     public string m_strWeaponName = string.Empty;
 
@@ -60,6 +63,7 @@ public class DialogMobileWeaponDetails : TDialog
         if (Alive(_TextCantBuy)) _TextCantBuy!.SetActive(!canBuy);
         if (Alive(_TextConfirm)) _TextConfirm!.SetActive(canBuy);
         if (Alive(_TextPrice)) _TextPrice!.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Alive(_PriceRow)) _PriceRow!.SetActive(true);
         m_strWeaponName = slot.UpgradeName;
     }
 
@@ -72,6 +76,7 @@ public class DialogMobileWeaponDetails : TDialog
         Show(_BtnYes, false);
         if (Alive(_TextCantBuy)) _TextCantBuy!.SetActive(false);
         if (Alive(_TextConfirm)) _TextConfirm!.SetActive(false);
+        if (Alive(_PriceRow)) _PriceRow!.SetActive(false);
         m_strWeaponName = string.Empty;
     }
 
@@ -124,7 +129,9 @@ public class DialogMobileWeaponDetails : TDialog
     public override void EvKeyESCPressed()
     {
         if (Alive(_BtnNo) && _BtnNo!.GameObject.ActiveSelf) No();
-        else Resume();
+        // A panel whose only button is hidden for now (a countdown still running) stays.
+        else if (!Alive(_BtnResume) || _BtnResume!.GameObject.ActiveSelf) Resume();
+        else return;
         base.EvKeyESCPressed();
     }
 

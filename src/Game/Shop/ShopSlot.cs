@@ -1,9 +1,11 @@
+using System.Collections;
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
 using Noctaris.UI;
 using Track = Noctaris.Shop.UpgradeManager.EShipEquipmentType;
 
@@ -41,6 +43,17 @@ public class ShopSlot : Behaviour
     [Setting] public GameObject? _PriceBeforeSaleRoot;
     [Setting] public TextMesh? _PriceBeforeSale;
     [Setting] public List<ParticleSystem?> _FxUpgradeCompleted = new();
+
+    /// <summary>Where the level-group effect's copy sits.</summary>
+    [Setting] public Transform? _LevelUpPivot;
+
+    /// <summary>The strike-through line over the price before a sale; its width follows that price.</summary>
+    [Setting] public Transform? _SaleLine;
+    [Setting] public float _SaleLineExtraLength = 0.5f;
+
+    /// <summary>Seconds before the picture fades from its just-upgraded colour, and the fade's length (real time).</summary>
+    [Setting] public float _DelayToFadeOutJustCompleted = 3f;
+    [Setting] public float _TimeFadeOutJustCompleted = 1f;
     [Setting] public Color _ColorItemActive = Color.White;
     [Setting] public Color _ColorItemMax = new(1f, 0.85f, 0.35f, 1f);
     [Setting] public Color _ColorItemJustUpgraded = new(0.5f, 1f, 0.6f, 1f);
@@ -49,6 +62,10 @@ public class ShopSlot : Behaviour
     public int m_nMaxUpgradePoints;
     public DialogMobileUpgradeShop? m_CODialog;
     private bool m_bProducing;
+    private ParticleSystem[] m_tFxJustCompleted = Array.Empty<ParticleSystem>();
+    private ParticleSystem[] m_tFxUpgradeLevelUp = Array.Empty<ParticleSystem>();
+    private GameObject? m_GOFxJustCompleted, m_GOFxLevelUp;
+    private Routine? m_enumeratorFadeColor;
 
     // Digits are written into one buffer so that a running countdown allocates nothing per frame.
     private readonly char[] m_Digits = new char[16];
@@ -75,7 +92,31 @@ public class ShopSlot : Behaviour
         m_nInitUpgradePoints = level;
         m_nMaxUpgradePoints = max;
         m_CODialog = dialog;
+        MakeEffectCopies(dialog);
         UpdateSlot(stars);
+    }
+
+    // The slot's own copies of the just-completed and level-group effects, made once.
+    private void MakeEffectCopies(DialogMobileUpgradeShop dialog)
+    {
+        if (!Alive(m_GOFxJustCompleted) && Alive(dialog._TutorialFxJustCompleted))
+        {
+            var template = dialog._TutorialFxJustCompleted!;
+            m_GOFxJustCompleted = Instantiate(template, Transform);
+            m_GOFxJustCompleted.Transform.Position = template.Transform.Position;
+            m_GOFxJustCompleted.SetActive(true);
+            m_tFxJustCompleted = m_GOFxJustCompleted.GetComponentsInChildren<ParticleSystem>(true);
+            foreach (var ps in m_tFxJustCompleted) ps.Stop(true, ParticleStopMode.Clear);
+        }
+        if (!Alive(m_GOFxLevelUp) && Alive(dialog._LevelUpFx) && Alive(_LevelUpPivot))
+        {
+            m_GOFxLevelUp = Instantiate(dialog._LevelUpFx!, _LevelUpPivot);
+            m_GOFxLevelUp.Transform.LocalPosition = Vector3.Zero;
+            m_GOFxLevelUp.Transform.LocalRotation = Quaternion.Identity;
+            m_GOFxLevelUp.SetActive(true);
+            m_tFxUpgradeLevelUp = m_GOFxLevelUp.GetComponentsInChildren<ParticleSystem>(true);
+            foreach (var ps in m_tFxUpgradeLevelUp) ps.Stop(true, ParticleStopMode.Clear);
+        }
     }
 
     public void SetUpgradePoints(int level, int stars)
@@ -237,13 +278,24 @@ public class ShopSlot : Behaviour
             _UpgradeLevelNo!.GameObject.SetActive(group >= 1);
             if (group >= 1) WriteNumber(_UpgradeLevelNo, group + 1);
         }
-        string groupKey = "Quad" + _ShipEquipmentType + "JUL";
-        if (PlayerPrefsWrapper.GetInt(groupKey, 0) < group) PlayerPrefsWrapper.SetInt(groupKey, group);
+        string groupKey = GroupKey;
+        if (PlayerPrefsWrapper.GetInt(groupKey, 0) < group)
+        {
+            PlayerPrefsWrapper.SetInt(groupKey, group);
+            ActivateFxUpgradeLevelUp();
+        }
         for (int i = 0; i < m && i < _LvlUpgradeQuad.Count; i++)
             if (_LvlUpgradeQuad[i] is { } q && Alive(q))
                 q.SharedMaterial = first + i < level ? d.GetMaterialQuadActive(i) : d._MaterialQuadNotActive;
         if (UpgradeManager.GetJustUpgraded(_ShipEquipmentType) && level >= 1 && newest < _LvlUpgradeQuad.Count && Alive(_LvlUpgradeQuad[newest]))
+        {
             _LvlUpgradeQuad[newest]!.SharedMaterial = d._MaterialQuadAdded;
+            if (!m_bProducing) ActivateFxJustCompleted(_LvlUpgradeQuad[newest]!.Transform.Position);
+        }
+        else
+        {
+            DisableFxJustCompleted();
+        }
     }
 
     /// <summary>The just-upgraded colouring is shown once per completion; the shop's close clears it.</summary>
@@ -253,20 +305,82 @@ public class ShopSlot : Behaviour
         set => PlayerPrefsWrapper.SetInt("Equipment" + _ShipEquipmentType + "JC", value ? 1 : 0);
     }
 
+    /// <summary>The highest level group reached so far, kept so its effect plays once per group.</summary>
+    public string GroupKey => "Quad" + _ShipEquipmentType + "JUL";
+
+    /// <summary>
+    /// The picture takes its colour; just after a completion it shows the just-upgraded colour first and fades
+    /// to its colour after <see cref="_DelayToFadeOutJustCompleted"/> (once per completion).
+    /// </summary>
     private void ColourEquip(Color colour)
     {
         if (!Alive(_Equip)) return;
         _Equip!.GameObject.SetActive(true);
-        _Equip.Material.Color = ShowEquipmentJustUpgraded ? _ColorItemJustUpgraded : colour;
+        if (!ShowEquipmentJustUpgraded)
+        {
+            StopFade();
+            _Equip.Material.Color = colour;
+            return;
+        }
+        if (m_enumeratorFadeColor is { IsDone: false }) return;
+        _Equip.Material.Color = _ColorItemJustUpgraded;
+        if (GameObject.ActiveInHierarchy) m_enumeratorFadeColor = CoroutineManager.singleton.StartChildCoroutine(FadeColor(_ColorItemJustUpgraded, colour));
+    }
+
+    /// <summary>The running fade of the picture from the just-upgraded colour.</summary>
+    public bool IsFadingColour => m_enumeratorFadeColor is { IsDone: false };
+
+    private IEnumerator FadeColor(Color from, Color to)
+    {
+        if (_DelayToFadeOutJustCompleted > 0f) yield return new WaitRealSeconds(_DelayToFadeOutJustCompleted);
+        for (float t = 0f; t < _TimeFadeOutJustCompleted; t += Noctaris.Engine.Time.UnscaledDeltaTime)
+        {
+            if (Alive(_Equip)) _Equip!.Material.Color = Color.Lerp(from, to, t / _TimeFadeOutJustCompleted);
+            yield return null;
+        }
+        if (Alive(_Equip)) _Equip!.Material.Color = to;
+        m_enumeratorFadeColor = null;
+        ShowEquipmentJustUpgraded = false;
+    }
+
+    private void StopFade()
+    {
+        if (m_enumeratorFadeColor is { } r && CoroutineManager.IsSingletonCreated) CoroutineManager.singleton.StopChildCoroutine(r);
+        m_enumeratorFadeColor = null;
     }
 
     public void ShowFxUpgradeCompleted()
     {
         foreach (var ps in _FxUpgradeCompleted)
-            if (Alive(ps)) ps!.Play();
+            if (Alive(ps)) ps!.Play(true);
     }
 
-    public void DisableFxJustCompleted() { }
+    /// <summary>Moves the just-completed effect onto the newest quad and plays it.</summary>
+    public void ActivateFxJustCompleted(Vector3 position)
+    {
+        if (m_tFxJustCompleted.Length == 0) return;
+        m_tFxJustCompleted[0].Transform.Position = position + new Vector3(0f, 0f, -0.05f);
+        foreach (var ps in m_tFxJustCompleted)
+            if (!ps.IsPlaying) ps.Play(false);
+    }
+
+    public bool FxJustCompletedPlaying => m_tFxJustCompleted.Any(ps => ps.IsPlaying);
+
+    public void DisableFxJustCompleted()
+    {
+        foreach (var ps in m_tFxJustCompleted) ps.Stop(false);
+    }
+
+    public void ActivateFxUpgradeLevelUp()
+    {
+        foreach (var ps in m_tFxUpgradeLevelUp) ps.Play(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        StopFade();
+        base.OnDestroyed();
+    }
 
     protected override void OnUpdate()
     {
@@ -311,8 +425,20 @@ public class ShopSlot : Behaviour
         if (Alive(_PriceBeforeSaleRoot)) _PriceBeforeSaleRoot!.SetActive(visible);
         if (!visible) return;
         if (Alive(_PriceBeforeSale)) WriteNumber(_PriceBeforeSale!, priceBeforeSale);
+        FitSaleLine();
         foreach (var t in new[] { _TextPriceOff, _TextPriceOn })
             if (Alive(t)) t!.Color = colour;
+    }
+
+    // The strike-through spans the old price and the star beside it, plus a little.
+    private void FitSaleLine()
+    {
+        if (!Alive(_SaleLine)) return;
+        float width = _SaleLineExtraLength;
+        if (Alive(_PriceBeforeSale) && _PriceBeforeSale!.GameObject.GetComponent<Renderer>() is { } text) width += text.Bounds.Extents.X * 2f;
+        if (m_CODialog is { } d && Alive(d._MaterialSaleStar)) width += d._MaterialSaleStar!.Bounds.Extents.X * 2f;
+        var scale = _SaleLine!.LocalScale;
+        _SaleLine.LocalScale = new Vector3(width, scale.Y, scale.Z);
     }
 
     private void SetNameColour(Color c)

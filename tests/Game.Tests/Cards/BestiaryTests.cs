@@ -185,6 +185,38 @@ public class BestiaryZoomTests
     }
 
     [Fact]
+    public void The_first_pad_zooms_walks_the_row_turns_the_card_opens_the_story_and_goes_back()
+    {
+        using var w = new ShowroomWorld((1, 1), (2, 1));
+        var b = w.B;
+        w.T.Input.SetGamepadConnected(0, true);
+        void Pad(GamepadButton button)
+        {
+            w.T.Input.SetGamepadButton(0, button, true);
+            w.T.Step();
+            w.T.Input.SetGamepadButton(0, button, false);
+            w.T.Step();
+        }
+        Pad(GamepadButton.A);
+        Assert.Equal(2, b.ZoomLevel);
+        Assert.Equal(0, b.Zoom2Page);
+        Pad(GamepadButton.DPadRight);
+        Assert.Equal(1, b.Zoom2Page);
+        w.Settle();
+        Pad(GamepadButton.A);
+        w.Settle();
+        Assert.True(w.Tile(2).flipped);
+        Pad(GamepadButton.Y);
+        Assert.True(b.StoryVisible);
+        Pad(GamepadButton.B);
+        w.Settle();
+        Assert.False(b.StoryVisible);
+        Assert.Equal(2, b.ZoomLevel);
+        Pad(GamepadButton.B);
+        Assert.Equal(0, b.ZoomLevel);
+    }
+
+    [Fact]
     public void The_story_button_stays_hidden_on_an_empty_slot_that_does_not_turn_over()
     {
         using var w = new ShowroomWorld();

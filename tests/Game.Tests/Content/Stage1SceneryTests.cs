@@ -25,6 +25,18 @@ public sealed class Stage1SceneryTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
+    public void AHumanFarUpTheMapIsHiddenUntilTheCameraComesNear()
+    {
+        var humans = GameObject.FindAllOfType<Noctaris.Stages.Human>().Where(h => !h.GameObject.IsTemplate).ToDictionary(h => h.GameObject.Name);
+        var near = humans["HumanA"];
+        var far = humans["HumanC"];
+        var ship = new ScriptedShip(_w.T) { Invincible = true };
+        Assert.True(ship.FlyUntil(() => near.IsVisible, 3000) > 0, "the first human never came into view");
+        Assert.False(far.IsVisible);
+        Assert.NotNull(far.CoCullingNode);
+    }
+
+    [Fact]
     public void TheTreesSwayAndABlastPushesTheOnesAroundIt()
     {
         var manager = GameObject.FindFirstOfType<WindManager>();

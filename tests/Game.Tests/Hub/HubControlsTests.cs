@@ -173,6 +173,9 @@ public class HubControlsTests
         Assert.Equal("000 012 345", w.PopUp._DetailsStageScore[0]!.Text);
         Assert.Equal(LocalizationManager.singleton.GetStageName(GameSettings.EStageType.NORMAL, 1), w.PopUp._DetailsStageName[0]!.Text);
 
+        // Every node's scene ships, so the last one stands in for a stage this build would lack.
+        w.Hub._Stages[15]._CommingSoon = true;
+        w.Hub.InitStages();
         w.Hub.EvBtnStagePressed(15, GameSettings.EStageType.NORMAL, false);
         w.T.StepUntil(() => w.PopUp.Shown == PopUpStageDetails.EPopUpType.UNLOCK_PREV_STAGE, 120);
         Assert.True(w.PopUp._CommingSoon!.ActiveSelf);

@@ -217,6 +217,31 @@ public sealed class BurstGunTests : IDisposable
         Assert.DoesNotContain(wave, Bullet.m_MegabomsFired);
     }
 
+    [Fact]
+    public void ASquirtsSpriteAnimationTakesARandomFrameTimeWithinItsBoundsWhenItStarts()
+    {
+        var times = new List<float>();
+        for (int i = 0; i < 12; i++)
+        {
+            var go = new GameObject("Squirt" + i);
+            var anim = go.AddComponent<Noctaris.Effects.Toolkit.KVT_SpriteAnimations>();
+            anim._Autoplay = false;
+            anim._Clips = new[] { new Noctaris.Effects.Toolkit.KVT_SpriteAnimations.FrameClipData { _Frames = new[] { 0, 1 }, _FrameTime = 1f } };
+            var random = go.AddComponent<SikaczRandom>();
+            random._MinTime = 0.05f;
+            random._MaxTime = 0.12f;
+            _r.T.Step();
+            times.Add(anim._Clips[0]._FrameTime);
+        }
+        Assert.All(times, t => Assert.InRange(t, 0.05f, 0.12f));
+        Assert.True(times.Distinct().Count() > 1);
+
+        // Without a sprite animation, or with no clip, it does nothing.
+        new GameObject("Bare").AddComponent<SikaczRandom>();
+        new GameObject("NoClips").AddComponent<Noctaris.Effects.Toolkit.KVT_SpriteAnimations>().GameObject.AddComponent<SikaczRandom>();
+        _r.T.Step();
+    }
+
     /// <summary>A plain bullet that writes every launch into its world's log.</summary>
     internal sealed class RecordingBullet : BulletSimple
     {

@@ -544,10 +544,23 @@ public class Bestiary : Behaviour
         ReleaseBackButton();
     }
 
+    // The first pad: the D-pad walks the slots, A zooms in and turns the card, Y opens the story, B goes back.
+    private static bool PadDown(GamepadButton button)
+    {
+        var pad = Input.GetGamepad(0);
+        return pad.IsConnected && pad.GetButtonDown(button);
+    }
+
+    private static bool PadUp(GamepadButton button)
+    {
+        var pad = Input.GetGamepad(0);
+        return pad.IsConnected && pad.GetButtonUp(button);
+    }
+
     private void UpdateKeys()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && !StoryVisible && m_bExitButtonActive) PushButton();
-        if (Input.GetKeyUp(KeyCode.Escape))
+        if ((Input.GetKeyDown(KeyCode.Escape) || PadDown(GamepadButton.B)) && !StoryVisible && m_bExitButtonActive) PushButton();
+        if (Input.GetKeyUp(KeyCode.Escape) || PadUp(GamepadButton.B))
         {
             if (StoryVisible) DialogStory!.Hide();
             else BackPressed();
@@ -555,10 +568,10 @@ public class Bestiary : Behaviour
         }
         if (!m_bInputRegistered || StoryVisible) return;
         // The keyboard and pad walk the slots: arrows move the focus, Enter zooms in and turns the card.
-        bool left = Input.GetKeyDown(KeyCode.Left) || Input.GetKeyDown(KeyCode.A);
-        bool right = Input.GetKeyDown(KeyCode.Right) || Input.GetKeyDown(KeyCode.D);
-        bool enter = Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space);
-        bool story = Input.GetKeyDown(KeyCode.Up) || Input.GetKeyDown(KeyCode.W);
+        bool left = Input.GetKeyDown(KeyCode.Left) || Input.GetKeyDown(KeyCode.A) || PadDown(GamepadButton.DPadLeft);
+        bool right = Input.GetKeyDown(KeyCode.Right) || Input.GetKeyDown(KeyCode.D) || PadDown(GamepadButton.DPadRight);
+        bool enter = Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space) || PadDown(GamepadButton.A);
+        bool story = Input.GetKeyDown(KeyCode.Up) || Input.GetKeyDown(KeyCode.W) || PadDown(GamepadButton.Y) || PadDown(GamepadButton.DPadUp);
         if (m_nZoomLevel == 2)
         {
             if (left || right) SnapTo(Math.Clamp(Zoom2CurrentPage() + (right ? 1 : -1), 0, m_vCards.Count - 1));

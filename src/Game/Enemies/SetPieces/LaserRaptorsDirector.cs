@@ -1,3 +1,4 @@
+using Noctaris.Effects.Motion;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Members;
@@ -39,6 +40,8 @@ public class LaserRaptorsDirector : Behaviour
         public float _FinalSpeed = 1f;
         public bool _Escaped;
         public Enemy? _TargetedEnemy;
+        /// <summary>The ends of the raptor's lasers: they follow the enemy it burns.</summary>
+        public StickToTarget[] _LaserStickers = Array.Empty<StickToTarget>();
     }
 
     [Setting] public List<Enemy> _Enemies = new();
@@ -119,14 +122,23 @@ public class LaserRaptorsDirector : Behaviour
     {
         if (_Enemies.Count == 0) return;
         foreach (var raptor in _Raptors)
-            raptor._TargetedEnemy = _Enemies[GameRandom.Range(0, _Enemies.Count)];
+        {
+            var enemy = _Enemies[GameRandom.Range(0, _Enemies.Count)];
+            raptor._TargetedEnemy = enemy;
+            // The lasers end where the enemy will blow up.
+            var point = Exists(enemy) ? (Exists(enemy.destryoFxSpawnPoint) ? enemy.destryoFxSpawnPoint : enemy.Transform) : null;
+            foreach (var sticker in raptor._LaserStickers)
+                if (Exists(sticker)) sticker._Target = point;
+        }
     }
 
-    /// <summary>
-    /// Would put the laser ends on their targets at once so they do not sweep in from their old places; the
-    /// raptors carry no laser end points yet, so there is nothing to move.
-    /// </summary>
-    public void ForceLaserPositions() { }
+    /// <summary>Puts the laser ends on their targets at once, so they do not sweep in from their old places.</summary>
+    public void ForceLaserPositions()
+    {
+        foreach (var raptor in _Raptors)
+            foreach (var sticker in raptor._LaserStickers)
+                if (Exists(sticker) && Exists(sticker._Target)) sticker.Transform.Position = sticker._Target.Position;
+    }
 
     /// <summary>Sends every raptor along its final path and stops the laser hits.</summary>
     public void RaptorsGoAway()

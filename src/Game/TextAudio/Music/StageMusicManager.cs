@@ -31,6 +31,7 @@ public class StageMusicManager : MusicManager<StageMusicManager>
         Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
         Subscribe(h => Boss.EventBossEnteredStage += h, h => Boss.EventBossEnteredStage -= h, EvBossEnteredStage);
         Subscribe(h => Boss.EventBossKilled += h, h => Boss.EventBossKilled -= h, EvBossKilled);
+        Subscribe(h => TimeBomb.EventMusicFadeOut += h, h => TimeBomb.EventMusicFadeOut -= h, EvTimeBombMusicFadeOut);
         Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
         Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameCompleted);
         Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, EvQuitStage);

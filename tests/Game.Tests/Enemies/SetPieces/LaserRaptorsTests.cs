@@ -73,6 +73,7 @@ public sealed class LaserRaptorsTests : IDisposable
                 _EscapePaths = new[] { new LaserRaptorsDirector.RaptorEscapePath { _Path = escape, _Range = range, _Speed = 2f } },
                 _FinalPath = final,
                 _FinalSpeed = 1f,
+                _LaserStickers = new[] { new GameObject($"LaserEnd{i}").AddComponent<Noctaris.Effects.Motion.StickToTarget>() },
             });
         }
         go.SetActive(true);
@@ -106,6 +107,12 @@ public sealed class LaserRaptorsTests : IDisposable
         // Held at the ends of the escape path.
         Assert.All(d._Raptors, r => Assert.Equal(new Vector3(0f, 0f, 30f), r._Engine!.Transform.Position));
         Assert.All(d._Raptors, r => Assert.Contains(r._TargetedEnemy!, s.Enemies));
+        // The laser ends were put on their targets at once and follow them.
+        Assert.All(d._Raptors, r =>
+        {
+            Assert.Same(r._TargetedEnemy!.Transform, r._LaserStickers[0]._Target);
+            Assert.Equal(r._TargetedEnemy.Transform.Position, r._LaserStickers[0].Transform.Position);
+        });
 
         float before = s.Enemies.Sum(e => e.health);
         _w.T.StepSeconds(1f);
@@ -115,6 +122,7 @@ public sealed class LaserRaptorsTests : IDisposable
         _w.T.Step();
         Assert.Equal(new[] { s.Enemies[1] }, d._Enemies);
         Assert.All(d._Raptors, r => Assert.Same(s.Enemies[1], r._TargetedEnemy));
+        Assert.All(d._Raptors, r => Assert.Same(s.Enemies[1].Transform, r._LaserStickers[0]._Target));
         Assert.True(s.Hits.IsPlaying);
 
         s.Enemies[1].TakeDamage(10_000f);

@@ -109,6 +109,14 @@ public sealed class FuryTests : IDisposable
     public void HeldPastTheLoadingTimeTheShipBlowsItselfUpAndItsFirstFuryLastsASecondLonger()
     {
         var ship = FlyingWithFury();
+        var cam = new GameObject("CameraFx");
+        var storm = cam.AddComponent<Noctaris.Effects.StormFX>();
+        storm.Enabled = false;
+        var fx = cam.AddComponent<Noctaris.Effects.CameraFX>();
+        fx.shakeDefinitions = new[] { new Noctaris.Effects.CameraFX_ShakeDef { type = Noctaris.Effects.CameraFX.ShakeType.Big, amplitude = 0.6f, time = 0.8f, speed = 35f, minMaxScale = Vector2.One } };
+        S.T.Step();
+        var shakes = new List<float>();
+        Noctaris.Effects.CameraFX.EventCameraShake += (amplitude, _, _) => shakes.Add(amplitude);
         float max = ship.FuryLoadingMaxTime;
         int destroyed = 0;
         Ship.EventPlayerDestroyed += _ => destroyed++;
@@ -118,8 +126,21 @@ public sealed class FuryTests : IDisposable
         S.T.StepSeconds(max + 0.8f); // the heat starts at -1
         Assert.Equal(Ship.EState.FURY, ship.FlyingState);
         Assert.Equal(0, destroyed);
-        S.T.StepSeconds(0.4f);
+        // The camera trembles while the charge grows, never harder than a tenth of a unit.
+        Assert.True(shakes.Count > 10);
+        Assert.All(shakes, a => Assert.InRange(a, 0f, 0.1f));
+        Assert.True(shakes[^1] > shakes[1]);
+        Assert.False(storm.Enabled);
+        bool flashed = false;
+        for (int i = 0; i < 40 && destroyed == 0; i++)
+        {
+            S.T.Step();
+            flashed |= storm.Enabled;
+        }
         Assert.Equal(1, destroyed);
+        // At full charge: the big shake and the self-destruction's full-screen flash.
+        Assert.Contains(0.6f, shakes);
+        Assert.True(flashed, $"storm {storm.Enabled}, singleton {Noctaris.Effects.CameraFX.singleton == fx}");
     }
 
     [Fact]

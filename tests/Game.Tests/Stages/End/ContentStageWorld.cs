@@ -16,8 +16,9 @@ using Noctaris.Weapons;
 /// </summary>
 internal sealed class ContentStageWorld : IDisposable
 {
-    public ContentStageWorld()
+    public ContentStageWorld(float frameTime = 0.02f)
     {
+        T = new TestWorld(frameTime);
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         SceneData.Install(T.World, ContentRoot.Discover());
         Screen.SetResolution(540, 960);
@@ -25,7 +26,7 @@ internal sealed class ContentStageWorld : IDisposable
         Bullet.speedMultiplier = 1f;
     }
 
-    public TestWorld T { get; } = new();
+    public TestWorld T { get; }
 
     public void Dispose() => T.Dispose();
 }

@@ -1,0 +1,130 @@
+using Noctaris.Cards;
+using Noctaris.Core;
+using Noctaris.Enemies;
+using Noctaris.Engine;
+using Noctaris.Hub;
+using Noctaris.Shop;
+using Noctaris.SocialPlatform;
+using Noctaris.Stages;
+using Noctaris.UI;
+using Noctaris.Weapons;
+
+namespace Noctaris.Progression;
+
+/// <summary>
+/// Feeds the game service's quest events ("VLE_..") with what happens in stages and grants the rewards of
+/// completed quests (stars, the upgrade promotion, a full hangar, a random card) with a short toast each.
+/// </summary>
+public class QuestsManager : TSingleton<QuestsManager>
+{
+    public const string ToastPrefix = "Quest Completed: ";
+
+    // The game service is the platform layer's to make; without one, steps and rewards have nowhere to go.
+    private static KVGameCenterWrapper? Service => KVGameCenterWrapper.IsSingletonCreated ? KVGameCenterWrapper.singleton : null;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!IsRegisteredInstance) return;
+        KeepAcrossScenes(GameObject);
+        Subscribe(h => KVGameCenterWrapper.EventPlatformRewardClaimed += h, h => KVGameCenterWrapper.EventPlatformRewardClaimed -= h, CheckRewards);
+        Subscribe<Action<int>>(h => Weapon_MegaBomb.EventMegaBombActivated += h, h => Weapon_MegaBomb.EventMegaBombActivated -= h, EvMegaBombActivated);
+        Subscribe<Action<Human>>(h => Human.EventCollectedVip += h, h => Human.EventCollectedVip -= h, EvCollectedVip);
+        Subscribe<Action<Enemy>>(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, EvEnemyKilled);
+        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvStageFinished);
+        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvStageFinished);
+        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvQuitGame);
+        Subscribe<Action<long>>(h => DialogMobileStageSummary.EventNewHiScore += h, h => DialogMobileStageSummary.EventNewHiScore -= h, EvNewHiScore);
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvDialogSelectStageMobileEndInitializing);
+    }
+
+    protected override void SingletonStart() { }
+
+    public void IncrementEvent(string id, int steps) => Service?.IncrementEvent(id, steps);
+
+    public void SubmitEvents() => Service?.SubmitCachedEvents();
+
+    private void EvCollectedVip(Human human) => IncrementEvent("VLE_04", 1);
+
+    private void EvMegaBombActivated(int count) => IncrementEvent("VLE_05", 1);
+
+    private void EvEnemyKilled(Enemy enemy)
+    {
+        string? id = enemy.GameObject.Tag switch
+        {
+            "AtomicPowerPlant" => "VLE_06",
+            "Bonus" => "VLE_07",
+            "Lantern" => "VLE_10",
+            "Ponton" => "VLE_11",
+            _ => null,
+        };
+        if (id is not null) IncrementEvent(id, 1);
+        if (enemy.m_bDestroyedByEnergyShield && !enemy.ignoreStats) IncrementEvent("VLE_12", 1);
+    }
+
+    private void EvStageFinished()
+    {
+        if (Stage.singleton is { } stage)
+        {
+            IncrementEvent("VLE_01", stage._Stats_UnitsDestroyed);
+            IncrementEvent("VLE_02", stage._Stats_HumanRescued);
+            IncrementEvent("VLE_03", stage._Stats_StarsCollected);
+            IncrementEvent("VLE_08", stage._Stats_SingleShotBulletsFired);
+        }
+        SubmitEvents();
+    }
+
+    private void EvQuitGame()
+    {
+        EvStageFinished();
+        CheckRewards();
+    }
+
+    private void EvNewHiScore(long score) => CheckRewards();
+
+    private void EvDialogSelectStageMobileEndInitializing(DialogMobileSelectStage dialog) => CheckRewards();
+
+    /// <summary>
+    /// Grants every pending reward in order, each with its toast. The list is cleared before the first is
+    /// granted, so a failure part-way never grants the earlier ones a second time at the next check.
+    /// </summary>
+    public void CheckRewards()
+    {
+        if (Service is not { } service) return;
+        var rewards = service.GetRewards();
+        if (rewards.Count == 0) return;
+        service.ClearRewards();
+        foreach (var reward in rewards)
+        {
+            EvQuestCompleted(reward);
+            NotificationAndroid.ShowToast(ToastPrefix + reward.questName, true);
+        }
+    }
+
+    public void EvQuestCompleted(KVGameCenterWrapper.GCQuestReward reward)
+    {
+        switch (reward.reward)
+        {
+            case "Stars":
+                RewardStars(reward.value);
+                break;
+            case "UpgradePromo":
+                RewardUpgradePromo(reward.type, reward.value);
+                break;
+            case "FullHangar":
+                RewardFullFangar();
+                break;
+            case "RandomCard":
+                RewardRandomCard();
+                break;
+        }
+    }
+
+    public void RewardStars(int value) => SaveGame.CurrentNumCollectedStars += value;
+
+    public void RewardUpgradePromo(string type, int value) => Promocje.singleton.DiscountAll = true;
+
+    public void RewardFullFangar() => Hangar.singleton.ResetPlanes();
+
+    public void RewardRandomCard() => CardsManager.singleton.AddAwardedCard();
+}

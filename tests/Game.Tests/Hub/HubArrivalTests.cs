@@ -1,0 +1,176 @@
+using Noctaris.Cards;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Hub;
+using Noctaris.Progression;
+using Noctaris.Stages;
+using Noctaris.UI;
+using EngineTime = Noctaris.Engine.Time;
+
+namespace Noctaris.Game.Tests.Hub;
+
+/// <summary>The hub's arrival after the title or a stage: its steps, waits and input block; the stage pop-up; the timed card indicator.</summary>
+public class HubArrivalTests
+{
+    /// <summary>The arrival's events with the game time each came at; input is checked to be off until the end.</summary>
+    private static (HubWorld w, List<(string name, float at)> log) Arrive(Action? seed = null, Action<StageParams>? medals = null)
+    {
+        var log = new List<(string, float)>();
+        bool inputOnEarly = false, done = false;
+        void Add(string name)
+        {
+            log.Add((name, EngineTime.SinceStart));
+            if (name == "completed") done = true;
+            else if (!done && GameInput.IsActive && log.Count > 2) inputOnEarly = true;
+        }
+        var w = new HubWorld(() =>
+        {
+            DialogMobileSelectStage.EventIntroStartInitializing += _ => Add("start initializing");
+            DialogMobileSelectStage.EventIntroEndInitializing += _ => Add("end initializing");
+            DialogMobileSelectStage.EventIntroAwardMedalsCompleted += _ => Add("medals completed");
+            DialogMobileSelectStage.EventIntroShowButtons += () => Add("buttons");
+            DialogMobileSelectStage.EventShowGiftButton += _ => Add("gift button");
+            DialogMobileSelectStage.EventIntroCompleted += () => Add("completed");
+            seed?.Invoke();
+        }, medals: medals);
+        Assert.False(inputOnEarly);
+        return (w, log);
+    }
+
+    private static float At(List<(string name, float at)> log, string name) => log.First(e => e.name == name).at;
+
+    [Fact]
+    public void WithNothingNewTheArrivalGoesStraightFromTheDetailsToTheButtonsWithItsWaits()
+    {
+        var (w, log) = Arrive();
+        using var _ = w;
+        var hub = w.Hub;
+        Assert.Equal(new[] { "start initializing", "end initializing", "medals completed", "buttons", "completed" }, log.Select(e => e.name));
+        Assert.Equal(hub._DelayToShowButtons, At(log, "buttons") - At(log, "medals completed"), 1);
+        Assert.Equal(hub._DelayToCompleteIntro, At(log, "completed") - At(log, "buttons"), 1);
+        Assert.Equal(DialogMobileSelectStage.EIntroStep.Complete, hub.IntroStep);
+        Assert.True(GameInput.IsActive);
+        Assert.True(w.PopUp.m_bUpdateDetailsOnHideEnabled);
+        Assert.Equal(PopUpStageDetails.EPopUpType.STAGE_DETAILS, w.PopUp.Shown);
+        Assert.False(hub.PopUpJustUnlockedVisible);
+    }
+
+    [Fact]
+    public void MedalsJustEarnedLightOneByOneBeforeTheButtons()
+    {
+        var (w, log) = Arrive(() => HubWorld.DoneMissions(1, 1, value: 2));
+        using var _ = w;
+        var hub = w.Hub;
+        // Four medals after the details, each followed by its wait, then the hint towards the next difficulty.
+        float medals = At(log, "medals completed") - At(log, "end initializing");
+        Assert.True(medals >= hub._DelayToStartIntro + hub._DelayToShowStageDetails + hub._DelayToShowStageMedals + 4 * hub._DelayBtwAwardedMedals - 0.05f,
+            $"medals done after {medals} s");
+        Assert.Equal(hub._DelayToShowUnlockedDifficulty + hub._DelayToShowButtons, At(log, "buttons") - At(log, "medals completed"), 1);
+        var node = hub._Stages[0];
+        for (int m = 0; m < 4; m++) Assert.False(node.IsMissionJustCompleted(m, EGameDifficulty.Default));
+    }
+
+    [Fact]
+    public void AQueuedGiftShowsTheGiftButtonInPlaceOfTheMenuButtons()
+    {
+        var (w, log) = Arrive(() => GiftQueue.singleton.AddMoney(GiftQueue.GiftSource.Friend, 10, "a friend"));
+        using var _ = w;
+        Assert.Contains("gift button", log.Select(e => e.name));
+        Assert.DoesNotContain("buttons", log.Select(e => e.name));
+    }
+
+    [Fact]
+    public void TwoStagesOpeningTogetherBothGetTheirMarkAndZeroHighScoreAndThePopUpNamesTheHigher()
+    {
+        using var w = new HubWorld(() =>
+        {
+            HubWorld.Status(1, 2);
+            HubWorld.DoneMissions(1, 1);
+            PlayerPrefsWrapper.SetIntSecure("Stage_5_HiS", 777);
+        }, medals: t => { HubWorld.Needs(t, 2, 9); HubWorld.Needs(t, 4, 5); HubWorld.Needs(t, 5, 4); HubWorld.Needs(t, 6, 3); });
+        // Stages 4 to 6 open by medals alone; the return from a stage finds 5 and 6 opening together.
+        foreach (var i in new[] { 3, 4, 5 }) w.Hub._Stages[i]._CompletePrevStageToUnlock = false;
+        w.Hub.ReEnterAfterStage();
+        w.Settle();
+        var hub = w.Hub;
+        Assert.True(hub._Stages[4].ExclamationMarkVisible);
+        Assert.True(hub._Stages[5].ExclamationMarkVisible);
+        Assert.False(hub._Stages[3].Unlocked);
+        Assert.Equal(0, PlayerPrefsWrapper.GetIntSecure("Stage_5_HiS", -1));
+        Assert.Equal(0, PlayerPrefsWrapper.GetIntSecure("Stage_6_HiS", -1));
+        Assert.True(hub.PopUpJustUnlockedVisible);
+        Assert.Contains("06", hub._TextAnimPopUpStageJustUnlocked!.Text);
+
+        // Pressing a marked node clears its mark and hides the pop-up.
+        hub.SelectStage(5, false);
+        Assert.False(hub._Stages[5].ExclamationMarkVisible);
+        Assert.False(hub.PopUpJustUnlockedVisible);
+    }
+
+    [Fact]
+    public void AStageOpenedEarlierButNeverPressedGetsThePopUpAndNoEffect()
+    {
+        var (w, _) = Arrive(() =>
+        {
+            HubWorld.Status(1, 2);
+            HubWorld.Status(2, 1);
+            PlayerPrefsWrapper.SetInt("StageExVisibleStage2", 1);
+        });
+        using var _w = w;
+        Assert.True(w.Hub.PopUpJustUnlockedVisible);
+        Assert.Contains("02", w.Hub._TextAnimPopUpStageJustUnlocked!.Text);
+        Assert.Null(w.Hub._Stages[1].m_GOJustUnlockedFx);
+    }
+
+    [Fact]
+    public void WithNoMarkPendingTheNextLockedStageBlinks()
+    {
+        var (w, _) = Arrive(() => HubWorld.Status(1, 2), t => HubWorld.Needs(t, 2, 9));
+        using var _w = w;
+        Assert.Same(w.Hub._Stages[1], w.Hub.BlinkingNode);
+        Assert.False(w.Hub.PopUpJustUnlockedVisible);
+    }
+
+    [Theory]
+    [InlineData(59.5f, "00:59")]
+    [InlineData(0f, "--:--")]
+    [InlineData(-3f, "--:--")]
+    [InlineData(3725.9f, "62:05")]
+    [InlineData(6000f, "100:00")]
+    public void TheIndicatorWritesTheTimeLeftAsMinutesAndSeconds(float seconds, string expected) =>
+        Assert.Equal(expected, DialogSelectStageActiveCard.FormatTime(seconds));
+
+    [Fact]
+    public void AJustCollectedTimedCardStartsItsFullTimeWhenTheArrivalShowsItAndTheIndicatorHidesWhenItRunsOut()
+    {
+        using var w = new HubWorld();
+        var cards = CardsManager.singleton;
+        cards.AwardCard("CCard27", false);
+        var card = cards.AllActiveTimedCards.Single(c => c.CardID == "CCard27");
+        card.TimeLeft = 5f; // the stage ran some of it down; the hub restarts it when first shown
+        Assert.True(card.IsJustCollected);
+
+        w.Hub.ReEnterAfterStage();
+        var indicator = w.Hub._ActiveTimedCard!;
+        Assert.True(indicator.IsJustUnlocked);
+        Assert.False(indicator.Visible); // a just-collected card waits for the end of the arrival
+        Assert.Equal("00:05", indicator._TimeLeft!.Text);
+        w.Settle();
+        Assert.True(indicator.Visible);
+        Assert.False(card.IsJustCollected);
+        Assert.Equal(card.TimeActive, card.TimeLeft, 0);
+        Assert.True(indicator._Root!.ActiveSelf);
+        Assert.Equal(LocalizationManagerText(card.Card.ShortDescriptionID), indicator._Description!.Text);
+
+        card.TimeLeft = 1.5f;
+        w.T.Step(60);
+        Assert.Equal("00:00", indicator._TimeLeft.Text);
+        w.T.Step(60);
+        Assert.False(indicator.Visible);
+        Assert.Equal("--:--", indicator._TimeLeft.Text);
+        w.T.Step(40);
+        Assert.False(indicator._Root.ActiveSelf);
+    }
+
+    private static string LocalizationManagerText(string id) => Noctaris.TextAudio.LocalizationManager.singleton.GetText(id).Replace('\n', ' ');
+}

@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Numerics;
+using Noctaris.App;
+using Noctaris.Enemies;
+using Noctaris.Engine;
+using Noctaris.Engine.Raylib;
+using Noctaris.Players;
+using Noctaris.Stages;
+using Noctaris.Weapons;
+
+// A developer's look at a stage: plays it in the window with the ship untouchable and its main gun at the
+// top level, runs the way to the boss ten times as fast, then holds its fire and saves the frame once the
+// boss's entrance is over (or when the frame budget runs out). Point NOCTARIS_DATA_DIR at a temporary
+// folder: the run writes its save there.
+//
+//   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES]
+namespace Noctaris.Tools.StageShots;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 1)
+        {
+            Console.Error.WriteLine("Usage: StageShots SCENE [FILE] [FRAMES]");
+            return 2;
+        }
+        string scene = args[0];
+        string file = args.Length > 1 ? args[1] : scene + ".png";
+        string frames = args.Length > 2 ? args[2] : "20000";
+        var options = AppOptions.Parse(new[] { "--scene", scene, "--frames", frames, "--screenshot", file }, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        using var display = Engine.Raylib.DisplayCheck.Open(out string reason);
+        if (display is null)
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+        var world = AppHost.CreateWorld(out _);
+        Stage.EventStageLoaded += (_, _) => new GameObject("StageShots").AddComponent<ShotDriver>();
+        world.LoadScene(scene);
+        return RaylibPlatform.Run(world, frames: options.Frames, screenshot: options.Screenshot, quitRequested: ShotDriver.Quit.Token);
+    }
+}
+
+/// <summary>Keeps the ship alive and firing, hurries on to the boss and quits a while after it shows.</summary>
+public sealed class ShotDriver : Behaviour
+{
+    /// <summary>Seconds the boss has been in view before the picture is taken.</summary>
+    public const float BossSeconds = 1.5f;
+
+    /// <summary>Ends the run after the frame on screen, which is then saved.</summary>
+    public static readonly CancellationTokenSource Quit = new();
+
+    private bool m_bArmed;
+    private float m_fBossTime;
+
+    protected override void OnUpdate()
+    {
+        var ship = Player.singleton;
+        if (ship is null || !Exists(ship) || !ship.IsFlying) return;
+        ship.EnableInvincibilty();
+        if (!m_bArmed)
+        {
+            m_bArmed = true;
+            if (ship.GetWeaponOfType(eWeaponType.SingleShot) is { } gun)
+            {
+                gun.GameObject.SetActive(true);
+                gun.SetLevel(60);
+                gun.FireRateUpgradeLevel = 9;
+                gun.Active = true;
+            }
+        }
+        var boss = FindBoss();
+        if (boss is null)
+        {
+            Time.TimeScale = 10f;
+            ship.m_vMoveTarget = new Vector3(0f, 0f, -1.5f);
+            return;
+        }
+        Time.TimeScale = 1f;
+        // The ship holds its fire so that the boss is still whole for the picture.
+        ship._BezStrzelania = true;
+        ship.m_vMoveTarget = new Vector3(Math.Clamp(boss.Position.X, -2f, 2f) * 0.5f, 0f, -1.5f);
+        // The picture waits until the boss is in play and on the upper part of the screen.
+        var cam = Noctaris.Engine.Rendering.Camera.Main;
+        var at = cam?.WorldToScreenPoint(boss.Position) ?? Vector3.Zero;
+        bool inView = Stage.singleton?.StageState == Stage.eStageState.Game && at.X > 0f && at.X < Noctaris.Engine.Rendering.Screen.Width
+                      && at.Y > 0.45f * Noctaris.Engine.Rendering.Screen.Height && at.Y < Noctaris.Engine.Rendering.Screen.Height;
+        m_fBossTime = inView ? m_fBossTime + Time.DeltaTime : 0f;
+        if (m_fBossTime >= BossSeconds) Quit.Cancel();
+    }
+
+    private static Enemy? FindBoss()
+    {
+        var boss = GameObject.FindFirstOfType<Boss>();
+        return boss is not null && boss.IsAlive ? boss : null;
+    }
+}

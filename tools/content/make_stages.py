@@ -1,0 +1,432 @@
+#!/usr/bin/env python3
+"""Builds the stage scenes the hub can start beyond the first two: "Stage_3" .. "Stage_16", the bonus stage
+"Stage_Bonus1" and the tournament stages "Stage_Tournament1" .. "Stage_Tournament4". Each is Stage_1's map
+and flow dressed in a ground and palette of its own (materials and scenery templates per biome), with its own
+enemy line-up, set pieces taken from Stage_2, weather, and a boss of its own built from the boss template.
+Later stages carry more enemies, and their rows of the stage parameter table raise durability and bullet speed.
+
+Run from the repository root: it rewrites the files it owns (the scenes above, content/materials/Biomes,
+content/materials/Bosses, content/templates/Scenery/Biomes, content/templates/Enemies/Bosses, the stage rows
+of content/tables/StageParams.json and the build list). `--check` writes nothing and exits 1 when any of them
+differs from what it would write (CI runs it so)."""
+import copy
+import json
+import os
+import random
+import sys
+
+CHECK = "--check" in sys.argv
+_stale = []
+
+
+def emit(path, data, indent=1):
+    text = json.dumps(data, indent=indent, ensure_ascii=False) + "\n"
+    if CHECK:
+        try:
+            with open(path, encoding="utf-8") as f:
+                if f.read() == text:
+                    return
+        except FileNotFoundError:
+            pass
+        _stale.append(path)
+        return
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "w", encoding="utf-8") as f:
+        f.write(text)
+
+
+def load(path):
+    with open(path, encoding="utf-8") as f:
+        return json.load(f)
+
+
+# ---- Palettes -------------------------------------------------------------------------------------------------
+# One colour per ground material of Stage_1 ("Stage1" + key). Scenery templates take the biome's own copies.
+BIOMES = {
+    "Autumn": dict(GrassA="#7A6A2E", GrassB="#86722F", FieldA="#C0782E", FieldB="#9A5A22", Road="#8C7A5A",
+                   Shore="#BFA878", Water="#2F5F6E", Pad="#6E6A66", PadMark="#E8D8B8", Bridge="#6A4A2A",
+                   Tower="#A89E8E", Roof="#5C3A2A", Wall="#C9B89A", Tree="#B0522A", Trunk="#4E3520",
+                   Rock="#8A8278", LanternBroken="#3A3028", LanternLamp="#FFC060", Foam="#F8F0E0E0",
+                   fog="#D8C3A0", ambient="#4A3E33", sun="#FFD9A8", sun_i=1.1, bkg="#3A2E1C"),
+    "Desert": dict(GrassA="#C9A86A", GrassB="#D2B378", FieldA="#B9894E", FieldB="#A57845", Road="#7E6A4C",
+                   Shore="#E3D1A0", Water="#2E8C8A", Pad="#8A7E6E", PadMark="#F4E8C8", Bridge="#8A6A44",
+                   Tower="#D4B68A", Roof="#C8A070", Wall="#E0C9A0", Tree="#6E7A3A", Trunk="#6B4A2B",
+                   Rock="#B0764E", LanternBroken="#4A3A2A", LanternLamp="#FFE08A", Foam="#FFFFF0E0",
+                   fog="#E8D8B0", ambient="#5A4B38", sun="#FFF1CC", sun_i=1.3, bkg="#6A5434"),
+    "Snow": dict(GrassA="#DCE4EA", GrassB="#CDD8E0", FieldA="#B8C6D2", FieldB="#E8EEF2", Road="#7C8794",
+                 Shore="#A8B8C4", Water="#1E3E5C", Pad="#5E6672", PadMark="#FFD060", Bridge="#4A4038",
+                 Tower="#8A96A4", Roof="#3E4E66", Wall="#9AA6B2", Tree="#1F3A30", Trunk="#3A2E26",
+                 Rock="#6E7884", LanternBroken="#2A2E34", LanternLamp="#BFE4FF", Foam="#FFFFFFF0",
+                 fog="#D6E2EC", ambient="#4A5664", sun="#E8F0FF", sun_i=1.0, bkg="#5A6878"),
+    "Swamp": dict(GrassA="#3E5A34", GrassB="#4A5E2E", FieldA="#5C6A3A", FieldB="#34482E", Road="#4E4636",
+                  Shore="#6A6A48", Water="#3A5A3A", Pad="#505448", PadMark="#C8D890", Bridge="#4A3A26",
+                  Tower="#6E6A5E", Roof="#4A3A50", Wall="#8A8A78", Tree="#2A4028", Trunk="#3A3020",
+                  Rock="#5A6058", LanternBroken="#2A2A22", LanternLamp="#B8FF80", Foam="#D8E8C8C0",
+                  fog="#8A9A7A", ambient="#334030", sun="#D8F0C0", sun_i=0.95, bkg="#1E2A1A"),
+    "Canyon": dict(GrassA="#9A4A30", GrassB="#A8563A", FieldA="#C06A40", FieldB="#8A3E28", Road="#6A4030",
+                   Shore="#D09A70", Water="#3A6A8A", Pad="#7A5E50", PadMark="#F0D0A0", Bridge="#5A3A22",
+                   Tower="#B88A6A", Roof="#6E3A2A", Wall="#D8A880", Tree="#5A6A2A", Trunk="#4A2E1E",
+                   Rock="#A0523A", LanternBroken="#3A2620", LanternLamp="#FFB870", Foam="#FFF0E0E0",
+                   fog="#E0A888", ambient="#503028", sun="#FFD0A0", sun_i=1.2, bkg="#4A2418"),
+    "Night": dict(GrassA="#2A3440", GrassB="#303C48", FieldA="#3A4250", FieldB="#262E3A", Road="#4A4E58",
+                  Shore="#505866", Water="#14263C", Pad="#3A3E48", PadMark="#60E0FF", Bridge="#3A3430",
+                  Tower="#5A6276", Roof="#2E3E5A", Wall="#6A7286", Tree="#1E3A3A", Trunk="#2A2420",
+                  Rock="#4C5058", LanternBroken="#202428", LanternLamp="#80F0FF", Foam="#C0D8FFC0",
+                  fog="#24304A", ambient="#2A3448", sun="#9FB4FF", sun_i=0.7, bkg="#0C1220"),
+    "Volcanic": dict(GrassA="#2E2624", GrassB="#3A2C28", FieldA="#4A2A22", FieldB="#5E3020", Road="#1E1A18",
+                     Shore="#3A3230", Water="#FF5A1E", Pad="#3A3434", PadMark="#FF9040", Bridge="#2A2220",
+                     Tower="#3E3430", Roof="#6A2418", Wall="#4A3E3A", Tree="#3A2A22", Trunk="#1A1412",
+                     Rock="#2A2626", LanternBroken="#1A1616", LanternLamp="#FF7030", Foam="#FFC080E0",
+                     fog="#5A2E24", ambient="#3A2420", sun="#FFB080", sun_i=1.0, bkg="#1A0A06"),
+}
+
+SCENERY = ["Tree", "Rock", "House", "Lantern", "LaserFence"]
+
+
+def biome_material(biome, key):
+    return f"Biomes/{biome}/{key}"
+
+
+def write_biomes():
+    for biome, pal in BIOMES.items():
+        for key in [k for k in pal if k[0].isupper()]:
+            base = load(f"content/materials/Stage1{key}.json")
+            base["color"] = pal[key]
+            emit(f"content/materials/Biomes/{biome}/{key}.json", base, indent=None)
+        for name in SCENERY:
+            t = load(f"content/templates/Scenery/{name}.json")
+            retint(t, biome)
+            emit(f"content/templates/Scenery/Biomes/{biome}/{name}.json", t)
+
+
+def retint(node, biome):
+    """Points every Stage1 material and scenery template below node at the biome's own copy."""
+    if isinstance(node, dict):
+        for k, v in node.items():
+            if k == "asset" and isinstance(v, str) and v.startswith("Stage1") and v[6:] in BIOMES[biome]:
+                node[k] = biome_material(biome, v[6:])
+            elif k == "template" and isinstance(v, str) and v.startswith("Scenery/") and v[8:] in SCENERY:
+                node[k] = f"Scenery/Biomes/{biome}/{v[8:]}"
+            else:
+                retint(v, biome)
+    elif isinstance(node, list):
+        for v in node:
+            retint(v, biome)
+
+
+# ---- Stages ---------------------------------------------------------------------------------------------------
+#          biome,      storm, mirror, boss scale, set piece
+STAGES = {
+    3: ("Autumn", False, False, 1.05, "walker"),
+    4: ("Desert", False, True, 1.08, "vault"),
+    5: ("Snow", False, False, 1.10, "raptors"),
+    6: ("Swamp", True, True, 1.12, "walker"),
+    7: ("Canyon", False, False, 1.14, "vault"),
+    8: ("Night", True, True, 1.16, "raptors"),
+    9: ("Volcanic", False, False, 1.18, "walker"),
+    10: ("Desert", True, False, 1.20, "raptors"),
+    11: ("Autumn", True, True, 1.22, "vault"),
+    12: ("Snow", True, False, 1.24, "walker"),
+    13: ("Volcanic", True, True, 1.26, "raptors"),
+    14: ("Swamp", True, False, 1.28, "vault"),
+    15: ("Night", True, True, 1.30, "walker"),
+    16: ("Canyon", True, False, 1.35, "raptors"),
+}
+
+FIGHTERS = ["Fighter", "FighterBlast", "FighterMissile", "FighterSquirter", "FighterCurvedShower", "FighterMissilePair"]
+GUNSHIPS = ["Gunship", "GunshipEmp", "GunshipLaserFan", "GunshipSalvo", "GunshipShower", "GunshipSquirter", "GunshipWhip"]
+TURRETS = ["Turret", "TurretFlamer", "TurretLaser"]
+
+# Boss colours per stage: hull, deck, wings, glow.
+BOSS_COLOURS = ["#5A6A7A", "#C8322A", "#4A1A16", "#FF3DA8"]
+
+
+def boss_palette(n):
+    rnd = random.Random(1000 + n)
+    hues = ["#2E5A8A", "#8A2E5A", "#3A7A3A", "#8A6A2E", "#5A2E8A", "#2E8A8A", "#8A3A2E", "#4A4A5A",
+            "#6A8A2E", "#2E3A8A", "#8A2E8A", "#7A5A3A", "#3A5A6A", "#9A1E1E"]
+    glows = ["#FF3DA8", "#3DFFE0", "#FFD23D", "#7DFF3D", "#3D8CFF", "#FF6A3D", "#E03DFF"]
+    hull = hues[(n - 3) % len(hues)]
+    deck = hues[(n + 4) % len(hues)]
+    return {"TurretBarrel": hull, "EnemyHull": deck, "EnemyDark": "#%02X%02X%02X" % tuple(rnd.randint(20, 70) for _ in range(3)),
+            "GunshipGlow": glows[n % len(glows)], "DemoGold": glows[(n + 3) % len(glows)]}
+
+
+def make_boss(n, scale):
+    t = load("content/templates/Enemies/Boss.json")
+    pal = boss_palette(n)
+    for key, colour in pal.items():
+        base = load(f"content/materials/{key}.json")
+        base["color"] = colour
+        emit(f"content/materials/Bosses/Boss{n}/{key}.json", base, indent=None)
+
+    def repaint(node):
+        if isinstance(node, dict):
+            for k, v in node.items():
+                if k == "asset" and v in pal:
+                    node[k] = f"Bosses/Boss{n}/{v}"
+                else:
+                    repaint(v)
+        elif isinstance(node, list):
+            for v in node:
+                repaint(v)
+    root = t["object"]
+    repaint(root.get("children", []))
+    # The stage's durability multiplier already rises from stage to stage; the boss adds only a little.
+    toughness = 1.0 + 0.03 * (n - 1)
+    for comp in walk_components(root):
+        f = comp.get("fields", {})
+        if comp["type"] in ("Boss", "EnemyCannon") and "health" in f:
+            f["health"] = round(f["health"] * toughness, 1)
+            if "points" in f:
+                f["points"] = int(f["points"] * (1 + 0.1 * (n - 1)))
+        if comp["type"] == "ExtraBossPoints":
+            # A tougher boss takes longer: the bonus runs out more slowly.
+            comp["fields"]["_ScoreTime"] = 60.0 + 10.0 * (n - 1)
+    model = next(c for c in root["children"] if c.get("id") == "b_model")
+    model["scale"] = [scale, scale, scale]
+    root["name"] = f"Boss{n}"
+    emit(f"content/templates/Enemies/Bosses/Boss{n}.json", t)
+    return f"Enemies/Bosses/Boss{n}"
+
+
+def walk_components(node):
+    for c in node.get("components", []):
+        yield c
+    for ch in node.get("children", []):
+        yield from walk_components(ch)
+
+
+def walk_objects(node):
+    yield node
+    for ch in node.get("children", []):
+        yield from walk_objects(ch)
+
+
+def mirror(node):
+    """Reflects an object tree across the map's centre line (x = 0)."""
+    for o in walk_objects(node):
+        if "position" in o:
+            o["position"][0] = -o["position"][0]
+        if "rotation" in o:
+            r = o["rotation"]
+            o["rotation"] = [r[0], -r[1], -r[2]]
+        ov = o.get("overrides")
+        if ov:
+            if "position" in ov:
+                ov["position"][0] = -ov["position"][0]
+            if "rotation" in ov:
+                r = ov["rotation"]
+                ov["rotation"] = [r[0], -r[1], -r[2]]
+        for c in o.get("components", []):
+            f = c.get("fields", {})
+            path = f.get("_TrajectoryPath")
+            if isinstance(path, str):
+                if path.endswith("Left"):
+                    f["_TrajectoryPath"] = path[:-4] + "Right"
+                elif path.endswith("Right"):
+                    f["_TrajectoryPath"] = path[:-5] + "Left"
+
+
+def by_name(objs, name):
+    return next(o for o in objs if o.get("name") == name)
+
+
+def line_up(stage, n):
+    """Each stage swaps the enemy kinds of its waves along the lists above and brings more of them."""
+    more = 1.0 + 0.06 * (n - 1)
+    waves = by_name(stage["objects"], "Wave")["children"] + by_name(stage["objects"], "GroundUnits")["children"]
+    for o in waves:
+        for c in o.get("components", []):
+            if c["type"] != "Wave":
+                continue
+            f = c["fields"]
+            kind = f["_EnemyPrefabPath"].split("/")[-1]
+            for table in (FIGHTERS, GUNSHIPS, TURRETS):
+                if kind in table:
+                    f["_EnemyPrefabPath"] = "Enemies/" + table[(table.index(kind) + n) % len(table)]
+                    if table is FIGHTERS:
+                        f["EnemiesNo"] = max(1, round(f["EnemiesNo"] * more))
+                    elif table is GUNSHIPS and f["EnemiesNo"] > 1:
+                        f["EnemiesNo"] = round(f["EnemiesNo"] * more)
+
+
+def storm(stage, n):
+    """Rain over the camera, and thunders at random intervals from the camera's effects: flash, rumble, shake."""
+    rig = by_name(stage["objects"], "CameraRig")
+    cam = rig["children"][0]
+    cam["children"].append({"id": "rain", "name": "Rain", "layer": "FX", "position": [0, 2, 8], "rotation": [90, 0, 0], "components": [
+        {"type": "ParticleSystem", "fields": {
+            "_Duration": 1.0, "_Looping": True, "_PlayOnEnable": True, "_StartLifetime": {"Min": 0.5, "Max": 0.7},
+            "_StartSpeed": {"Min": 22.0, "Max": 26.0}, "_StartSize": {"Min": 0.05, "Max": 0.08},
+            "_StartColor": {"Min": "#C8D8FF80", "Max": "#FFFFFFB0"}, "_SimulationSpace": "World", "_MaxParticles": 400,
+            "_Emission": {"Enabled": True, "RateOverTime": 0.0},
+            "_Shape": {"Enabled": True, "Kind": "Box", "BoxSize": [16.0, 20.0, 0.5]}}},
+        {"type": "AudioSource", "fields": {"_loop": True, "_playOnEnable": False}},
+        {"type": "RainFX", "fields": {"_MaxEmissionRate": 300.0}}]})
+    rate = 160.0 + 10.0 * n
+    objs = stage["objects"]
+    objs.append({"name": "Storm", "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
+        {"_ActionType": "SendMessage", "_Time": 2.0, "_TargetObject": {"ref": "rain"}, "_Message": "SetRate", "_MessageParameters": [rate, 6.0]},
+        {"_ActionType": "SendMessage", "_Time": 1.0, "_TargetObject": {"ref": "maincam"}, "_Message": "EnableThunders",
+         "_MessageParameters": [max(4.0, 10.0 - 0.4 * (n - 6)), max(8.0, 18.0 - 0.6 * (n - 6))]}]}}]})
+
+
+def set_piece(stage, n, kind, stage2):
+    objs = stage["objects"]
+    s2 = stage2["objects"]
+    if kind == "walker":
+        ground = by_name(objs, "GroundUnits")
+        for w in by_name(s2, "GroundUnits")["children"]:
+            if w.get("name", "").endswith("SpiderWalker"):
+                ground["children"].append(copy.deepcopy(w))
+    elif kind == "raptors":
+        objs.append(copy.deepcopy(by_name(s2, "LaserRaptors")))
+        objs.append(copy.deepcopy(by_name(s2, "RaptorsTrigger")))
+    elif kind == "vault":
+        objs.append(copy.deepcopy(by_name(s2, "AtomicVault")))
+        objs.append(copy.deepcopy(by_name(s2, "VaultTrigger")))
+
+
+def dress(stage, biome, n, sun_scale=1.0):
+    pal = BIOMES[biome]
+    objs = stage["objects"]
+    for name in ("Terrain", "Bkg", "Hazards"):
+        retint(by_name(objs, name), biome)
+    env = by_name(objs, "Environment")["components"][0]["fields"]
+    env["_fogColor"] = pal["fog"]
+    env["_ambientLight"] = pal["ambient"]
+    sun = by_name(objs, "Lights")["children"][0]["components"][0]["fields"]
+    sun["_color"] = pal["sun"]
+    sun["_intensity"] = round(pal["sun_i"] * sun_scale, 2)
+    cam = by_name(objs, "CameraRig")["children"][0]["components"][0]["fields"]
+    cam["_backgroundColor"] = pal["bkg"]
+
+
+def set_boss(stage, template):
+    boss = next(o for o in by_name(stage["objects"], "Wave")["children"] if o.get("id") == "boss")
+    boss["components"][0]["fields"]["_EnemyPrefabPath"] = template
+
+
+def normal_stage(n, base, stage2):
+    biome, stormy, mirrored, boss_scale, piece = STAGES[n]
+    stage = copy.deepcopy(base)
+    dress(stage, biome, n, 0.85 if stormy else 1.0)
+    line_up(stage, n)
+    set_piece(stage, n, piece, stage2)
+    set_boss(stage, make_boss(n, boss_scale))
+    if mirrored:
+        for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
+            o = next((x for x in stage["objects"] if x.get("name") == name), None)
+            if o:
+                mirror(o)
+    if stormy:
+        storm(stage, n)
+    return stage
+
+
+def bonus_stage(base):
+    """The bonus stage: no boss and no rescue, only waves of enemies carrying stars; it ends once every unit
+    is down (or the map's end is reached)."""
+    stage = copy.deepcopy(base)
+    dress(stage, "Desert", 17)
+    objs = stage["objects"]
+    st = by_name(objs, "Stage")["components"][0]["fields"]
+    st["_BonusStage"] = True
+    st["FinalBossLevelEnder"] = []
+    wave = by_name(objs, "Wave")
+    wave["children"] = [o for o in wave["children"]
+                        if "template" not in o and o.get("name") != "VipServer" and o.get("id") != "boss"
+                        and "Escort" not in o.get("name", "")]
+    for o in wave["children"]:
+        f = o["components"][0]["fields"]
+        f["ZostawiaBonus"] = True
+        f["BonusType"] = "Star2x"
+    ground = by_name(objs, "GroundUnits")
+    ground["children"] = [o for o in ground["children"] if "template" not in o]
+    stage["objects"] = [o for o in objs if o.get("name") not in ("Outro", "FinalBossTrigger") and o.get("template") != "Stage/FinalBossIntro"]
+    return stage
+
+
+def tournament_stage(k, base):
+    """A tournament stage is endless: the map loops and every lap is harder, until the ship is lost."""
+    biome = ["Night", "Snow", "Volcanic", "Canyon"][k - 1]
+    stage = copy.deepcopy(base)
+    dress(stage, biome, 20 + k)
+    line_up(stage, 8 + k)
+    objs = stage["objects"]
+    st = by_name(objs, "Stage")["components"][0]["fields"]
+    st["_Endless"] = True
+    st["FinalBossLevelEnder"] = []
+    del st["LevelEnder"]
+    wave = by_name(objs, "Wave")
+    wave["children"] = [o for o in wave["children"] if o.get("id") != "boss" and "Escort" not in o.get("name", "")]
+    # The looper sits on the waves' root, so the ground units go there too: all looped content lies below it.
+    ground = by_name(objs, "GroundUnits")
+    wave["children"] += ground["children"]
+    wave.setdefault("components", []).append({"type": "WaveLooper", "fields": {
+        "_Map": {"ref": "terrain", "component": "MapLooper"}, "_CameraPivot": {"ref": "pivot"}}})
+    # The landing tile is passed once; the other tiles leapfrog ahead of the camera for ever, one lap a cycle.
+    terrain = by_name(objs, "Terrain")
+    terrain["id"] = "terrain"
+    looper = terrain["components"][0]["fields"]
+    tiles = looper["_LevelTiles"]
+    looper["_LevelTiles"] = tiles[:1]
+    looper["_BossTiles"] = tiles[1:]
+    looper["_BossTileTranslation"] = [0, 0, 30]
+    stage["objects"] = [o for o in objs if o is not ground
+                        and o.get("name") not in ("Outro", "FinalBossTrigger", "LevelEnder")
+                        and o.get("template") != "Stage/FinalBossIntro"]
+    if k % 2 == 0:
+        storm(stage, 10 + k)
+    return stage
+
+
+def param_row(name, no, dur, bullets, medals, distance):
+    return {"_Name": name, "_StageNo": no,
+            "_DurabilityMultiplierNormal": round(dur, 2), "_DurabilityMultiplierHard": round(dur * 1.6, 2),
+            "_DurabilityMultiplierInsane": round(dur * 2.4, 2), "_DurabilityMultiplierNightmare": round(dur * 3.2, 2),
+            "_BulletsSpeedMultipier": round(bullets, 2), "_MedalsToUnlock": medals, "_DistanceBonusScore": distance}
+
+
+def main():
+    base = load("content/scenes/Stage_1.json")
+    stage2 = load("content/scenes/Stage_2.json")
+    write_biomes()
+    names = []
+    rows = []
+    for n in sorted(STAGES):
+        emit(f"content/scenes/Stage_{n}.json", normal_stage(n, base, stage2))
+        names.append(f"Stage_{n}")
+        rows.append(param_row(f"Stage_{n}", n, 1.2 + 0.07 * (n - 2), 1.0 + 0.04 * (n - 2), 2 * (n - 2), 5000 + 1000 * (n - 1)))
+    emit("content/scenes/Stage_Bonus1.json", bonus_stage(base))
+    names.append("Stage_Bonus1")
+    rows.append(param_row("Stage_Bonus1", 1, 1.0, 1.0, 0, 0))
+    for k in range(1, 5):
+        emit(f"content/scenes/Stage_Tournament{k}.json", tournament_stage(k, base))
+        names.append(f"Stage_Tournament{k}")
+        rows.append(param_row(f"Stage_Tournament{k}", k, 1.0 + 0.2 * k, 1.0 + 0.05 * k, 0, 0))
+
+    table = load("content/tables/StageParams.json")
+    kept = [r for r in table["stages"] if r["_Name"] not in {r2["_Name"] for r2 in rows}]
+    at = next(i for i, r in enumerate(kept) if r["_Name"] == "Stage_2") + 1
+    table["stages"] = kept[:at] + rows + kept[at:]
+    emit("content/tables/StageParams.json", table, indent=2)
+
+    # The build list: the boot scenes, then every stage in the order of play, the hub, the bomber mini-game.
+    listed = load("content/scenes/list.json")
+    fixed = [s for s in listed if s not in names and s not in ("Stage_2", "BomberMiniGame")]
+    at = fixed.index("Stage_1") + 1
+    ordered = fixed[:at] + ["Stage_2"] + names + fixed[at:] + ["BomberMiniGame"]
+    emit("content/scenes/list.json", ordered, indent=2)
+
+    if CHECK:
+        if _stale:
+            print("make_stages.py: these files are not what the tool writes; run it and commit them:")
+            for p in _stale:
+                print("  " + p)
+            sys.exit(1)
+        print("make_stages.py: the stage content is current.")
+
+
+main()
