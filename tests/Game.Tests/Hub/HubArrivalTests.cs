@@ -73,7 +73,12 @@ public class HubArrivalTests
     [Fact]
     public void AQueuedGiftShowsTheGiftButtonInPlaceOfTheMenuButtons()
     {
-        var (w, log) = Arrive(() => GiftQueue.singleton.AddMoney(GiftQueue.GiftSource.Friend, 10, "a friend"));
+        // Gifts count only once the free gift is unlocked (after the tenth stage start).
+        var (w, log) = Arrive(() =>
+        {
+            PlayerPrefsWrapper.SetInt(GiftsManager.KeyNumPlayedGames, 10);
+            GiftQueue.singleton.AddMoney(GiftQueue.GiftSource.Friend, 10, "a friend");
+        });
         using var _ = w;
         Assert.Contains("gift button", log.Select(e => e.name));
         Assert.DoesNotContain("buttons", log.Select(e => e.name));
