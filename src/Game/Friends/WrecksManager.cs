@@ -71,8 +71,14 @@ public class WrecksManager : Behaviour
     /// <summary>World units scrolled since the current sub-stage began.</summary>
     public float d;
 
-    // Where the current sub-stage began: the manager's position then.
+    // Where the current sub-stage began: the position of what the manager rides with (the camera rig, else itself).
     private Vector3 m_vSubStageOrigin;
+    private Transform? m_Rig;
+
+    /// <summary>Where the current sub-stage began.</summary>
+    public Vector3 SubStageOrigin => m_vSubStageOrigin;
+
+    private Transform Anchor => m_Rig is not null && Exists(m_Rig) ? m_Rig : Transform;
 
     /// <summary>The postfix of the stage's server records: "n" for a normal stage, "tt" + number for a tournament one.</summary>
     public static string Postfix =>
@@ -81,13 +87,11 @@ public class WrecksManager : Behaviour
     /// <summary>The key marking a wreck this player has collected.</summary>
     public static string PickupKey(string guid) => "WreckPickup_" + guid;
 
-    /// <summary>Makes a manager riding with <paramref name="rig"/> when the scene has none.</summary>
+    /// <summary>Makes a manager riding with <paramref name="rig"/> when the scene has none (kept beside the rig, not under it).</summary>
     public static void EnsureUnder(Transform rig)
     {
         if (Exists(singleton)) return;
-        var go = new GameObject("WrecksManager");
-        go.Transform.SetParent(rig, keepWorldPose: false);
-        go.AddComponent<WrecksManager>();
+        new GameObject("WrecksManager").AddComponent<WrecksManager>().m_Rig = rig;
     }
 
     protected override void OnCreate()
@@ -106,7 +110,7 @@ public class WrecksManager : Behaviour
         if (!ReferenceEquals(singleton, this)) return;
         if (WreckPrefab is null) WreckPrefab = Resources.Load<GameObject>(DefaultWreckTemplate);
         stage = GameSettings.SelectedStage;
-        m_vSubStageOrigin = Transform.Position;
+        m_vSubStageOrigin = Anchor.Position;
         wrecks.Clear();
         Fetch();
     }
@@ -124,7 +128,7 @@ public class WrecksManager : Behaviour
     {
         sub_stage++;
         d = 0f;
-        m_vSubStageOrigin = Transform.Position;
+        m_vSubStageOrigin = Anchor.Position;
         PlaceWrecks();
     }
 
@@ -218,8 +222,8 @@ public class WrecksManager : Behaviour
         var me = Identity;
         string ownId = me is not null && me.IsLoggedIn ? me.PlayerId : "";
         // Along the scrolling direction (the manager rides facing it), lanes across it.
-        var along = Transform.Forward;
-        var right = Transform.Right;
+        var along = Anchor.Forward;
+        var right = Anchor.Right;
         int lane = GameRandom.Range(-4, 4);
         int placed = 0;
         foreach (var record in wrecks)

@@ -83,10 +83,10 @@ public sealed class WrecksTests : IDisposable
         Assert.NotSame(bo[0]._AvatarToCollectRoot!.Transform.GetChild(0), bo[1]._AvatarToCollectRoot!.Transform.GetChild(0));
         Assert.All(m.wreck_instances.Where(w => w.wreck!.ID != Bo), w => Assert.Equal(FriendWreck.EState.Collected, w.State));
         // Along the scrolling direction from where the sub-stage began, jittered by up to 2.
-        float z0 = m.Transform.Position.Z;
+        float z0 = m.SubStageOrigin.Z;
         Assert.InRange(bo[0].Transform.Position.Z - z0, 8f, 12f);
         Assert.InRange(bo[1].Transform.Position.Z - z0, 18f, 22f);
-        Assert.All(m.wreck_instances, w => Assert.InRange(w.Transform.Position.X - m.Transform.Position.X, -3.21f, 3.21f));
+        Assert.All(m.wreck_instances, w => Assert.InRange(w.Transform.Position.X - m.SubStageOrigin.X, -3.21f, 3.21f));
 
         // The next sub-stage places its own.
         _s.T.Step();
