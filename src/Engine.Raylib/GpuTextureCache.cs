@@ -26,6 +26,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         public FilterMode Filter;
         public TextureWrapMode Wrap;
         public int LastUsed;
+        // The level-of-detail bias last given to GL, in hundredths (int.MinValue: not given yet).
+        public int BiasRatio = int.MinValue;
     }
 
     private sealed class Target
@@ -112,6 +114,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             Upload(t, e);
         }
         if (e.Filter != t.Filter || e.Wrap != t.Wrap) ApplySampling(e, t.Filter, t.Wrap);
+        int bias = BiasRatio(t.MipMapBias);
+        if (e.BiasRatio != bias) ApplyBias(e, bias);
         return e.Id != 0 ? e.Id : Rlgl.GetTextureIdDefault();
     }
 
@@ -156,8 +160,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
                 e.Id = Rlgl.LoadTexture(data, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
                 e.Width = t.Width;
                 e.Height = t.Height;
-                // A fresh texture gets sampled as asked below.
+                // A fresh texture gets sampled and biased as asked below.
                 e.Filter = (FilterMode)(-1);
+                e.BiasRatio = int.MinValue;
             }
         }
         e.Version = t.Version;
@@ -174,6 +179,16 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_MAG_FILTER, f);
         Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_WRAP_S, w);
         Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_WRAP_T, w);
+    }
+
+    // GL takes the bias through raylib as a whole percentage of a mip level.
+    private static int BiasRatio(float bias) =>
+        float.IsFinite(bias) ? (int)MathF.Round(Math.Clamp(bias, -16f, 16f) * 100f) : 0;
+
+    private static void ApplyBias(Entry e, int ratio)
+    {
+        e.BiasRatio = ratio;
+        if (e.Id != 0) Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, ratio);
     }
 
     public void Dispose()

@@ -121,6 +121,13 @@ public sealed class LiveServer : IAsyncLifetime
         Task.Run(() => store.OfferRefundAsync(code, record)).GetAwaiter().GetResult();
     }
 
+    /// <summary>The push server's log: kind, the recorded form fields (JSON) and the signed sender.</summary>
+    public IReadOnlyList<(string Kind, string Fields, string? Sender)> PushLog()
+    {
+        var store = _host!.Server.Store;
+        return Task.Run(() => store.ReadPushLogAsync()).GetAwaiter().GetResult();
+    }
+
     public async Task DisposeAsync()
     {
         if (_host is not null)

@@ -401,6 +401,19 @@ def add_ships_for_ads_button(hub_template):
 add_ships_for_ads_button(hub)
 
 
+def add_friends_button(hub_template):
+    """The way to the friends hub, top left among the main buttons (it slides away with them)."""
+    btn = button("BtnGameCenter", (-2.05, 4.45, -1.3), (1.2, 0.6), label_id="ID_SOCIAL_FRIENDS", label_size=0.065, kind="ButtonMobileGameCenter")
+    obj = hub_template["object"]
+    main = next(c for c in obj["children"] if c.get("id") == "mainButtons")
+    main["children"].append(btn)
+    controls = obj["components"][1]["fields"]["_Components"]
+    controls.insert(controls.index(ref("BtnUpgradeShopC")) + 1, ref("BtnGameCenterC"))
+
+
+add_friends_button(hub)
+
+
 def panel(name, kind, title_id, buttons):
     kids = [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
             quad("Panel", (0, 0.2, 0.2), (4.6, 3.0, 1), "Dialogs/PanelSolid"),
@@ -455,7 +468,25 @@ news = {"object": {"name": "DialogMobileNews", "layer": "Dialog", "position": [0
                    "components": [{"type": "DialogMobileNews", "fields": {"_LoadingRoot": ref("newsLoading")}}],
                    "children": [text("Loading", (0, -4, 0), 0.08, text_id="ID_LOADING", oid="newsLoading")]}}
 
+def tournament_tiles(tiles):
+    # The first tile is the regular tournament, the second the Christmas one.
+    for data, kind in zip(tiles, ["NORMAL", "CHRISTMAS"]):
+        data["_TournamentType"] = kind
+
+
+def add_tournament_leaderboard(hub_template, scene_data):
+    # The way to the selected tournament's standings, at the map's top left under the friends; the dialog is made on demand.
+    btn = button("BtnGCTournaments", (-1.75, 3.75, -1.3), (1.6, 0.5), label_id="ID_TOURNAMENT", label_size=0.06)
+    obj = hub_template["object"]
+    obj["children"].append(btn)
+    obj["components"][1]["fields"]["_Components"].append(ref("BtnGCTournamentsC"))
+    layer = next(o for o in scene_data["objects"] if o.get("id") == "layer")
+    layer["overrides"]["fields"]["DialogManager"]["_DialogPrefabOnDemand"].append("Dialogs/DialogMobileTournamentGC")
+
+
 arrival_parts(hub)
+tournament_tiles(tour)
+add_tournament_leaderboard(hub, scene)
 
 # ---- The gift button, the gift award dialog and the Christmas calendar ----
 def gift_elements(hub, scene):

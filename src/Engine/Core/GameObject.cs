@@ -67,7 +67,9 @@ public sealed class GameObject : EngineObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0..31.");
+            if (value == _layer) return;
             _layer = value;
+            World._layerClock++;
         }
     }
 

@@ -49,6 +49,7 @@ internal static class ObjectCloner
             if (child._destroyed) continue;
             var cc = CloneObjects(world, child, map, asTemplate);
             cc.Transform._parent = copy.Transform;
+            world._poseClock++;
             copy.Transform._children.Add(cc.Transform);
         }
         return copy;

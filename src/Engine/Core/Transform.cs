@@ -24,6 +24,9 @@ public sealed class Transform : Component
     private long _cachedParentStamp = -1;
     private long _stamp;
     private Matrix4 _cachedMatrix;
+    // The world's pose clock when this transform and all its ancestors were last seen current: while no
+    // pose in the world has changed since, the walk up the parents can be skipped.
+    private long _checkedAt = -1;
 
     internal Transform()
     {
@@ -77,28 +80,28 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; _localVersion++; }
+        set { _localPosition = value; Touch(); }
     }
 
     /// <summary>Rotation relative to the parent; stored normalised.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); _localVersion++; }
+        set { _localRotation = Quaternion.Normalize(value); Touch(); }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; _localVersion++; }
+        set { _localScale = value; Touch(); }
     }
 
     /// <see cref="LocalRotation"/> as angles in degrees (z, then x, then y; see <see cref="Rotations.ToEuler"/>).
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(_localRotation);
-        set { _localRotation = Rotations.Euler(value); _localVersion++; }
+        set { _localRotation = Rotations.Euler(value); Touch(); }
     }
 
     // ---- World pose ----
@@ -107,7 +110,7 @@ public sealed class Transform : Component
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); _localVersion++; }
+        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); Touch(); }
     }
 
     /// <summary>Rotation in world space; setting it keeps the parent and changes the local rotation.</summary>
@@ -119,7 +122,7 @@ public sealed class Transform : Component
             _localRotation = _parent is null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
-            _localVersion++;
+            Touch();
         }
     }
 
@@ -167,7 +170,7 @@ public sealed class Transform : Component
         _localPosition = position;
         LocalRotation = rotation;
         _localScale = scale;
-        _localVersion++;
+        Touch();
     }
 
     // ---- Conversions: points include scale, directions only rotation ----
@@ -232,9 +235,25 @@ public sealed class Transform : Component
         }
     }
 
+    // Every change of a local pose moves the world's pose clock.
+    private void Touch()
+    {
+        _localVersion++;
+        if (_go is { } go) go.World._poseClock++;
+    }
+
     private void RefreshWorldMatrix()
     {
         var parent = _parent;
+        var go = _go;
+        long now = go is null ? -1 : go.World._poseClock;
+        if (now >= 0 && _checkedAt == now && _cachedVersion == _localVersion && ReferenceEquals(_cachedParent, parent)) return;
+        RefreshFromParents(parent);
+        _checkedAt = now;
+    }
+
+    private void RefreshFromParents(Transform? parent)
+    {
         long parentStamp = parent is null ? 0 : parent.WorldStamp;
         if (_cachedVersion == _localVersion && ReferenceEquals(_cachedParent, parent) && _cachedParentStamp == parentStamp)
             return;
@@ -335,7 +354,7 @@ public sealed class Transform : Component
             Rotation = rot;
             var ps = _parent?.LossyScale ?? Vector3.One;
             _localScale = SafeDivide(scale, ps);
-            _localVersion++;
+            Touch();
         }
     }
 

@@ -17,6 +17,10 @@ namespace Noctaris.Engine;
 /// </summary>
 public sealed partial class World
 {
+    // Moves on every change of a local pose or a parent anywhere in this world (see Transform).
+    internal long _poseClock;
+    // Moves on every change of an object's layer (the renderers' culling keeps the layers in an array).
+    internal int _layerClock;
     private readonly List<EngineSystem> _systems = new();
     private readonly List<Scene> _scenes = new();
     private static readonly Comparison<Behaviour> ByCreation = static (a, b) => a._creationOrder.CompareTo(b._creationOrder);
@@ -418,6 +422,7 @@ public sealed partial class World
         else go._scene?._roots.Remove(go);
 
         t._parent = parent;
+        _poseClock++;
         if (parent is not null)
         {
             parent._children.Add(t);
@@ -613,6 +618,7 @@ public sealed partial class World
             var rot = copy.Transform.LocalRotation;
             scene._roots.Remove(copy);
             copy.Transform._parent = parent;
+            _poseClock++;
             parent._children.Add(copy.Transform);
             copy.Transform.Position = pos;
             copy.Transform.Rotation = rot;

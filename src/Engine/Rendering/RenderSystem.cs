@@ -235,12 +235,17 @@ public sealed class RenderSystem : EngineSystem
 
     internal void CameraOrderChanged() => _camerasDirty = true;
 
-    internal void AddRenderer(Renderer renderer) => _renderers.Add(renderer);
+    internal void AddRenderer(Renderer renderer)
+    {
+        _renderers.Add(renderer);
+        _registryVersion++;
+    }
 
     internal void RemoveRenderer(Renderer renderer)
     {
         if (renderer._registryIndex < 0) return;
         _renderers.Remove(renderer);
+        _registryVersion++;
         // A renderer that leaves while seen is no longer seen; the next draw phase says so.
         if (renderer._visible) _leftWhileVisible.Add(renderer);
     }
@@ -480,6 +485,29 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    // Each registered renderer's layer bit, in registry order: the cameras' masks are tested on this array
+    // rather than on every renderer's object.
+    private int[] _layerBits = new int[256];
+    private int _registryVersion;
+    private int _layerBitsVersion = -1;
+    private int _layerBitsClock = -1;
+
+    private int[] LayerBits()
+    {
+        int clock = World._layerClock;
+        if (_layerBitsVersion == _registryVersion && _layerBitsClock == clock) return _layerBits;
+        int n = _renderers.Count;
+        if (_layerBits.Length < n) _layerBits = new int[Math.Max(n, _layerBits.Length * 2)];
+        for (int i = 0; i < n; i++) _layerBits[i] = 1 << _renderers[i]!._go!.Layer;
+        _layerBitsVersion = _registryVersion;
+        _layerBitsClock = clock;
+        return _layerBits;
+    }
+
+    private readonly Plane[] _cullPlanes = new Plane[6];
+    private int _cullPlanesFrame = -1;
+    private int _cullKey;
+
     /// <summary>Marks the renderers the camera sees; fills its draw list when asked.</summary>
     private CameraDrawList? Cull(Camera camera, bool build)
     {
@@ -489,6 +517,15 @@ public sealed class RenderSystem : EngineSystem
         Frustum.ExtractPlanes(projection * view, planes);
         int mask = camera.CullingMask;
         bool ortho = camera.Orthographic;
+        // Cameras that look through the same frustum in a row (an effect camera following the main one)
+        // share each renderer's frustum test.
+        if (_cullPlanesFrame != _frame || !planes.AsSpan().SequenceEqual(_cullPlanes))
+        {
+            _cullKey++;
+            _cullPlanesFrame = _frame;
+            planes.CopyTo(_cullPlanes, 0);
+        }
+        int key = _cullKey;
         var camPos = camera.Transform.Position;
         var forward = camera.Transform.Forward;
 
@@ -503,13 +540,18 @@ public sealed class RenderSystem : EngineSystem
             list.Target = camera.TargetTexture;
         }
 
+        var layerBits = LayerBits();
         for (int i = 0; i < _renderers.Count; i++)
         {
+            if ((mask & layerBits[i]) == 0) continue;
             var r = _renderers[i]!;
-            var go = r._go!;
-            if ((mask & (1 << go.Layer)) == 0) continue;
             if (!r.FrameBounds(_frame, out var bounds)) continue;
-            if (!Frustum.TestPlanesAABB(planes, bounds)) continue;
+            if (r._cullKey != key)
+            {
+                r._cullKey = key;
+                r._inFrustum = Frustum.TestPlanesAABB(planes, bounds);
+            }
+            if (!r._inFrustum) continue;
             r._seenFrame = _frame;
             if (list is null) continue;
 

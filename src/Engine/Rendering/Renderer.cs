@@ -25,6 +25,9 @@ public abstract class Renderer : Component
     internal int _registryIndex = -1;
     internal bool _visible;
     internal int _seenFrame = -1;
+    // The last frustum this renderer was tested against (see RenderSystem.Cull) and the answer.
+    internal int _cullKey;
+    internal bool _inFrustum;
     internal int _boundsFrame = -1;
     internal bool _frameHasBounds;
     internal Bounds _frameBounds;

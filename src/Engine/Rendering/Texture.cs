@@ -33,7 +33,7 @@ public abstract class Texture
     /// <summary>What coordinates outside 0..1 read; repeat by default.</summary>
     public TextureWrapMode Wrap { get; set; } = TextureWrapMode.Repeat;
 
-    /// <summary>Kept for the backend; applied where the graphics API allows.</summary>
+    /// <summary>The level-of-detail bias the backend gives the graphics API with the texture (in mip levels).</summary>
     public float MipMapBias
     {
         get => _mipMapBias;

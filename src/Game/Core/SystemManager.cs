@@ -290,6 +290,8 @@ public sealed class SystemManager : Behaviour
     private void AddMissingServices()
     {
         if (!FriendsManager.IsSingletonCreated) GameObject.AddComponent<FriendsManager>();
+        // Before the sign-in, so the timetable is asked when the identity signs in.
+        if (!Noctaris.Tournaments.Tournament.IsSingletonCreated) GameObject.AddComponent<Noctaris.Tournaments.Tournament>();
         // The bindings are added where the platform has the service; without it (the desktop) the
         // wrappers' bases stand in: the game service's development simulation signs in at once with this
         // installation's id, and the social network is not supported.

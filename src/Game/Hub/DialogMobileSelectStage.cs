@@ -238,6 +238,12 @@ public class DialogMobileSelectStage : TDialog
         Subscribe(h => TMission.EventMissionCompleted += h, h => TMission.EventMissionCompleted -= h, (Action<TMission>)EvMissionCompleted);
         Subscribe(h => DialogMobileStageSummary.EventEndFadingToSelectStage += h, h => DialogMobileStageSummary.EventEndFadingToSelectStage -= h,
             (Action)EvDialogStageSummaryEndFadingToSelectStage);
+        Subscribe(h => Noctaris.Tournaments.Tournament.EventTournamentStatusChanged += h, h => Noctaris.Tournaments.Tournament.EventTournamentStatusChanged -= h,
+            (Action)EvTournamentStatusChanged);
+        Subscribe(h => Noctaris.Tournaments.DialogMobileTournamentGC.EventEndFadingToSelectStage += h,
+            h => Noctaris.Tournaments.DialogMobileTournamentGC.EventEndFadingToSelectStage -= h, (Action)EvDialogUpgradeShopEndFadingToSelectStage);
+        Subscribe(h => DialogMobileStageFriendsToBeat.EventEndFadingToSelectStage += h, h => DialogMobileStageFriendsToBeat.EventEndFadingToSelectStage -= h,
+            (Action)ReEnterAfterStage);
         Subscribe(h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage += h, h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage -= h,
             (Action)EvDialogQuitGameEndFadingToSelectStage);
         Subscribe(h => Noctaris.Shop.DialogMobileUpgradeShop.EventEndFadingToSelectStage += h,
@@ -933,6 +939,12 @@ public class DialogMobileSelectStage : TDialog
     private void EvDialogStageSummaryEndFadingToSelectStage() => ReEnterAfterStage();
 
     private void EvDialogQuitGameEndFadingToSelectStage() => ReEnterAfterStage();
+
+    // The timetable, the sign-in or the friends changed: every tournament tile looks again.
+    private void EvTournamentStatusChanged()
+    {
+        foreach (var tile in _TournamentStages) tile?.UpdateStatus();
+    }
 
     /// <summary>The full re-entry after a stage: the map is set up again, the hub shows and the arrival runs.</summary>
     public void ReEnterAfterStage()

@@ -1,21 +1,581 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Noctaris.Ads;
+using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Assets;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
+using Noctaris.Engine.Storage;
+using Noctaris.Friends;
+using Noctaris.Online;
+using Noctaris.TextAudio;
+using Noctaris.Tournaments;
+using Noctaris.UI;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Hub;
 
-/// <summary>The end-of-stage dialog of the friends to beat. For now only the event it raises when it opens.</summary>
-public class DialogMobileStageFriendsToBeat : Behaviour
+/// <summary>
+/// The screen after a stage's results: the player's friends on the game server ranked by their global high
+/// score. It shows the list as it was before the stage and animates, one step at a time, each change to the
+/// new list: a row's score refreshes and the row slides up to its place while the rows it passes slide down.
+/// Friends the player's row passes are sent a push. At the end the list keeps a window around the player and
+/// the rows' harvest buttons collect the stars friends have sent.
+/// </summary>
+public class DialogMobileStageFriendsToBeat : TDialog
 {
-    // The class-wide event belongs to the current world.
+    /// <summary>The registered name of the dialog.</summary>
+    public const string DialogName = "DialogMobileStageFriendsToBeat";
+
+    /// <summary>The preference that allows the harvest pointer (1) or not (0).</summary>
+    public const string HarvestTutorialKey = "ShowHarestStarTutorial";
+
+    /// <summary>The ad location counted when the player leaves.</summary>
+    public const string AdLocation = "StageSelector";
+
+    /// <summary>The animation's states.</summary>
+    public enum EAnimState
+    {
+        NOT_ACTIVE = 0,
+        MOVING_PLAYER = 1,
+        WAIT_AFTER_MOVING_PLAYER = 2,
+        MOVING_FOCUS = 3,
+        WAIT_TO_REFRESH_SCORE = 4,
+        WAIT_AFTER_REFRESH_SCORE = 5,
+        UPDATING_SCORES = 6,
+    }
+
+    // The class-wide events belong to the current world.
     private sealed class Statics
     {
         public Action? EventDialogActivated;
+        public Action? EventEndFadingToSelectStage;
     }
 
     private static Statics S => World.Current.Local<Statics>();
 
-    /// <summary>The dialog has opened at the end of a stage.</summary>
+    /// <summary>The fade into the dialog has finished.</summary>
     public static event Action? EventDialogActivated { add => S.EventDialogActivated += value; remove => S.EventDialogActivated -= value; }
+
+    /// <summary>The dialog has hidden itself at black on the way back to the map.</summary>
+    public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
 
     /// <summary>Raises <see cref="EventDialogActivated"/>.</summary>
     internal static void FireDialogActivated() => S.EventDialogActivated?.Invoke();
+
+    /// <summary>The row template: a "Rank", a "Name" and a "Score" text and a "BtnHarvest" button with a "Label".</summary>
+    [Setting] public string _FriendPrefab = "Dialogs/FriendToBeatRow";
+    [Setting] public Transform? _AllItems;
+    [Setting] public float _RowHeight = 0.62f;
+    [Setting] public int _NumVisibleSlots = 10;
+    [Setting] public GameObject? _TextUpdating;
+    [Setting] public GameObject? _TextError;
+    [Setting] public TextMesh? _TextErrorDescription;
+    [Setting] public Color _SOPlayerNameColor = new(1f, 0.92f, 0.016f, 1f);
+    [Setting] public Color _PlayerChangedColor = new(0.55f, 0.85f, 1f, 1f);
+    [Setting] public Color _FriendColor = new(1f, 1f, 1f, 1f);
+    [Setting] public float _TimeWaitBeforeRefreshScore = 0.5f;
+    [Setting] public float _TimeWaitAfterRefreshScore = 0.5f;
+    [Setting] public float _TimeMovingPlayer = 0.5f;
+    [Setting] public float _TimeWaitAfterMovingPlayer = 0.5f;
+    [Setting] public string _LIDErrorNoInternet = "ID_M_083";
+    [Setting] public string _LIDErrorUnknown = "ID_M_077";
+    [Setting] public string _LIDErrorRetrievingFriends = "ID_M_074";
+    [Setting] public string _LIDErrorReportingScore = "ID_M_076";
+
+    /// <summary>One row on screen.</summary>
+    public sealed class Row
+    {
+        public GameObject GameObject = null!;
+        public TextMesh? Rank, Name, Score, HarvestLabel;
+        public TButton? Harvest;
+        public string Id = string.Empty;
+        public int HarvestIndex = -1;
+        public int Stars;
+    }
+
+    public EAnimState m_eAnimState = EAnimState.NOT_ACTIVE;
+    public readonly FriendsToBeatList m_List = new();
+    public readonly List<Row> m_vFriendsSlot = new();
+    public bool m_bShowCollectCoins = true;
+    public bool m_bShowHarvestTutorial;
+    private TDialogComponent?[] m_tBaseComponents = Array.Empty<TDialogComponent?>();
+    private bool m_bUpdating;
+    private bool m_bLeaving;
+    private float m_fTimer;
+    private readonly Dictionary<Row, float> m_vMoveFrom = new();
+    private float m_fScrollFrom, m_fScrollTo;
+
+    /// <summary>The texts the dialog shows while waiting or failing (for tests and the screen).</summary>
+    public bool TextUpdatingShown => _TextUpdating is { } u && u.ActiveSelf;
+
+    public bool TextErrorShown => _TextError is { } e && e.ActiveSelf;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        m_tBaseComponents = _Components;
+        RegisterEventsForScore();
+    }
+
+    protected override void OnDestroyed()
+    {
+        UnregisterEventsForScore();
+        FriendsManager.EventRetrieveAllAppFriendsCompleted -= EvAllAppFriendsLoaded;
+        FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
+        FadeScreen.EventEndShowing -= EvEndFadingToDialogSelectStage;
+        KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
+        base.OnDestroyed();
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (m_vFriendsSlot.Count == 0 && !TextErrorShown) SetCaptions(updating: true, error: false);
+    }
+
+    /// <summary>Subscribes to the reports of the score the friends are compared on.</summary>
+    protected virtual void RegisterEventsForScore()
+    {
+        UnregisterEventsForScore();
+        KVServiceGameCenter.EventReportScoreSuccess += EvReportScoreFinished;
+        KVServiceGameCenter.EventReportScoreFailed += EvReportScoreFailed;
+    }
+
+    protected virtual void UnregisterEventsForScore()
+    {
+        KVServiceGameCenter.EventReportScoreSuccess -= EvReportScoreFinished;
+        KVServiceGameCenter.EventReportScoreFailed -= EvReportScoreFailed;
+    }
+
+    public override void ShowDialog()
+    {
+        base.ShowDialog();
+        m_bLeaving = false;
+        FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
+        FadeScreen.EventEndHiding += EvFadeScreenEndHiding;
+        InitDialog();
+    }
+
+    public override void HideDialog()
+    {
+        base.HideDialog();
+        FriendsManager.EventRetrieveAllAppFriendsCompleted -= EvAllAppFriendsLoaded;
+    }
+
+    protected static bool SignedIn => KVServiceGameCenter.IsSingletonCreated && KVServiceGameCenter.singleton.IsLoggedIn;
+
+    protected static FriendsManager Friends => FriendsManager.singleton;
+
+    /// <summary>Decides, on every show, whether to wait for the data, use what is cached or tell the error.</summary>
+    protected virtual void InitDialog()
+    {
+        bool online = SystemManager.IsInternetConnection;
+        bool cached = Friends.NumCachedSortedAllAppFriends > 0;
+        if (SignedIn && (online || cached))
+        {
+            SetCaptions(updating: true, error: false);
+            if (m_List.Prepared is not null || m_List.Current.Count > 0) SetCaptions(updating: false, error: false);
+            if (!online && cached) EvAllAppFriendsLoaded(Friends.GetAllAppFriends());
+        }
+        else ShowError(Text(online ? _LIDErrorUnknown : _LIDErrorNoInternet));
+    }
+
+    protected static string Text(string id) => LocalizationManager.IsSingletonCreated ? LocalizationManager.singleton.GetText(id) : id;
+
+    protected void SetCaptions(bool updating, bool error)
+    {
+        if (_TextUpdating is { } u && Exists(u)) u.SetActive(updating);
+        if (_TextError is { } e && Exists(e)) e.SetActive(error);
+    }
+
+    /// <summary>Shows an error; offline the no-internet text takes its place.</summary>
+    protected virtual void ShowError(string text)
+    {
+        if (_TextErrorDescription is { } d && Exists(d)) d.Text = SystemManager.IsInternetConnection ? text : Text(_LIDErrorNoInternet);
+        SetCaptions(updating: false, error: true);
+    }
+
+    // ---- Data ----
+
+    private void EvReportScoreFinished(string board)
+    {
+        if (board != KVServiceGameCenter.GlobalBoardId) return;
+        FriendsManager.EventRetrieveAllAppFriendsCompleted -= EvAllAppFriendsLoaded;
+        FriendsManager.EventRetrieveAllAppFriendsCompleted += EvAllAppFriendsLoaded;
+        Friends.RetrieveAllAppFriends(KVServiceGameCenter.GlobalBoardId);
+    }
+
+    private void EvReportScoreFailed(string board, string text)
+    {
+        if (Friends.NumAllAppFriends > 1 || Friends.NumCachedSortedAllAppFriends > 0) EvAllAppFriendsLoaded(Friends.GetAllAppFriends());
+        else ShowError(Text(_LIDErrorReportingScore));
+    }
+
+    private void EvAllAppFriendsLoaded(List<KVServiceFriendData> _)
+    {
+        FriendsManager.EventRetrieveAllAppFriendsCompleted -= EvAllAppFriendsLoaded;
+        var friends = Friends;
+        if (friends.NumAllAppFriends >= 1) friends.SetPlayerHiScore(GlobalGameData.GlobalHiScore);
+        else if (friends.NumCachedSortedAllAppFriends > 0) friends.SetPlayerHiScoreInCache(GlobalGameData.GlobalHiScore);
+        else
+        {
+            ShowError(Text(_LIDErrorUnknown));
+            return;
+        }
+        EvBeatenFriend(friends.m_vCachedSortedAllAppFriends, friends.GetSortedAllAppFriends());
+        if (m_List.Shown.Count == 0 && m_List.Current.Count == 0) ShowError(Text(_LIDErrorUnknown));
+        else SetCaptions(updating: false, error: false);
+    }
+
+    /// <summary>Merges the shown list with the current one, builds the rows and prepares the first step.</summary>
+    protected void EvBeatenFriend(List<KVServiceFriendData> shown, List<KVServiceFriendData> current)
+    {
+        m_bShowCollectCoins = SaveGame.TutorialStatus == SaveGame.ETutorialStatus.COMPLETED;
+        m_bShowHarvestTutorial = PlayerPrefsWrapper.GetInt(HarvestTutorialKey, 1) == 1;
+        var identity = KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton : null;
+        m_List.PlayerId = identity?.PlayerId ?? string.Empty;
+        m_List.PlayerAlias = identity?.PlayerAlias ?? string.Empty;
+        m_List.Merge(shown, current);
+        InitSlots();
+        m_fScrollTo = m_fScrollFrom = ScrollFor(m_List.PlayerIndex + m_List.NumPlayersBeatedMe - 1);
+        PlaceScroll(m_fScrollTo);
+        if (Prepare() is { } step)
+        {
+            SelectPlayer(step.End);
+            if (m_eAnimState == EAnimState.UPDATING_SCORES) Begin(EAnimState.WAIT_TO_REFRESH_SCORE);
+        }
+        else EvAnimationCompleted(true);
+    }
+
+    /// <summary>Shows two lists without a server (the developer sample): the animation runs when the screen is in.</summary>
+    public void ShowSample(List<KVServiceFriendData> before, List<KVServiceFriendData> after)
+    {
+        SetCaptions(updating: false, error: false);
+        EvBeatenFriend(before, after);
+        if (m_List.Prepared is not null) Begin(EAnimState.WAIT_TO_REFRESH_SCORE);
+    }
+
+    // ---- Rows ----
+
+    private void InitSlots()
+    {
+        foreach (var r in m_vFriendsSlot) Destroy(r.GameObject);
+        m_vFriendsSlot.Clear();
+        _Components = m_tBaseComponents;
+        var template = Resources.Load<GameObject>(_FriendPrefab);
+        if (template is null || _AllItems is not { } parent || !Exists(parent))
+        {
+            EngineLog.Error($"{DialogName}: the row template \"{_FriendPrefab}\" or the row parent is missing; no rows are shown.");
+            return;
+        }
+        for (int i = 0; i < m_List.Shown.Count; i++)
+        {
+            var go = Instantiate(template, parent);
+            var row = new Row { GameObject = go };
+            row.Rank = go.Transform.Find("Rank")?.GameObject.GetComponent<TextMesh>();
+            row.Name = go.Transform.Find("Name")?.GameObject.GetComponent<TextMesh>();
+            row.Score = go.Transform.Find("Score")?.GameObject.GetComponent<TextMesh>();
+            var harvest = go.Transform.Find("BtnHarvest");
+            row.Harvest = harvest?.GameObject.GetComponent<TButton>();
+            row.HarvestLabel = harvest?.Find("Label")?.GameObject.GetComponent<TextMesh>();
+            m_vFriendsSlot.Add(row);
+            FillRow(row, i, m_List.Shown[i]);
+            go.Transform.LocalPosition = new Vector3(0, SlotY(i), 0);
+        }
+    }
+
+    private float SlotY(int i) => -i * _RowHeight;
+
+    private void FillRow(Row row, int i, KVServiceFriendData e)
+    {
+        row.Id = e.Id;
+        bool player = FriendsManager.IsPlayerID(e.Id);
+        row.Stars = m_bShowCollectCoins && !player && e.IsRealFriend
+            ? Math.Max(0, PlayerPrefsWrapper.GetInt(HerokuStatistics.HarvestPrefix + e.Id, 0))
+            : 0;
+        SetRank(row, e.Rank);
+        if (row.Name is { } n) n.Text = e.Alias;
+        SetScore(row, e.Value);
+        row.HarvestIndex = row.Stars > 0 ? i : -1;
+        if (row.Harvest is { } h)
+        {
+            h.GameObject.Name = i.ToString(CultureInfo.InvariantCulture);
+            h.GameObject.SetActive(false); // the buttons appear when the animation has ended
+        }
+        if (row.HarvestLabel is { } l) l.Text = "+" + row.Stars.ToString(CultureInfo.InvariantCulture);
+        Colour(row, player ? _SOPlayerNameColor : _FriendColor);
+    }
+
+    private static void SetRank(Row row, int rank)
+    {
+        if (row.Rank is { } r) r.Text = rank < 0 ? string.Empty : rank.ToString("D2", CultureInfo.InvariantCulture);
+    }
+
+    private static void SetScore(Row row, long value)
+    {
+        if (row.Score is { } s) s.Text = ((int)value).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void Colour(Row row, Color c)
+    {
+        if (row.Rank is { } r) r.Color = c;
+        if (row.Name is { } n) n.Color = c;
+        if (row.Score is { } s) s.Color = c;
+    }
+
+    private void SelectPlayer(int i)
+    {
+        if (i < 0 || i >= m_vFriendsSlot.Count || i >= m_List.Current.Count) return;
+        Colour(m_vFriendsSlot[i], FriendsManager.IsPlayerID(m_List.Current[i].Id) ? _SOPlayerNameColor : _PlayerChangedColor);
+    }
+
+    // The list's offset that keeps a row inside the visible band (six rows above it where possible).
+    private float ScrollFor(int index)
+    {
+        int first = Math.Clamp(index - 6, 0, Math.Max(0, m_vFriendsSlot.Count - _NumVisibleSlots));
+        return first * _RowHeight;
+    }
+
+    private void PlaceScroll(float y)
+    {
+        if (_AllItems is { } p && Exists(p)) p.LocalPosition = new Vector3(p.LocalPosition.X, TopY + y, p.LocalPosition.Z);
+    }
+
+    /// <summary>The list parent's resting height (its place in the template).</summary>
+    [Setting] public float TopY = 2.6f;
+
+    // ---- Animation ----
+
+    private void Begin(EAnimState state)
+    {
+        m_eAnimState = state;
+        m_fTimer = 0f;
+        m_bUpdating = true;
+    }
+
+    /// <summary>Runs the whole animation at once (no motion); used when nothing is on screen to watch.</summary>
+    public void SkipAnimation()
+    {
+        if (m_List.Prepared is not null && m_eAnimState is EAnimState.NOT_ACTIVE or EAnimState.UPDATING_SCORES) Begin(EAnimState.WAIT_TO_REFRESH_SCORE);
+        while (m_bUpdating && m_eAnimState != EAnimState.NOT_ACTIVE) Advance(float.MaxValue);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (m_bUpdating) Advance(EngineTime.DeltaTime);
+    }
+
+    private bool Wait(float dt, float time)
+    {
+        m_fTimer = dt == float.MaxValue ? time : m_fTimer + dt;
+        return m_fTimer >= time;
+    }
+
+    private void Advance(float dt)
+    {
+        if (m_List.Prepared is not { } step)
+        {
+            if (m_eAnimState != EAnimState.UPDATING_SCORES) m_bUpdating = false;
+            return;
+        }
+        switch (m_eAnimState)
+        {
+            case EAnimState.NOT_ACTIVE:
+                m_bUpdating = false;
+                break;
+            case EAnimState.MOVING_FOCUS:
+                m_eAnimState = EAnimState.WAIT_TO_REFRESH_SCORE;
+                m_fTimer = 0f;
+                SelectPlayer(step.End);
+                break;
+            case EAnimState.WAIT_TO_REFRESH_SCORE:
+                if (!Wait(dt, _TimeWaitBeforeRefreshScore)) break;
+                m_List.RefreshScore();
+                if (step.End < m_vFriendsSlot.Count) SetScore(m_vFriendsSlot[step.End], m_List.Shown[step.End].Value);
+                Begin(EAnimState.WAIT_AFTER_REFRESH_SCORE);
+                break;
+            case EAnimState.WAIT_AFTER_REFRESH_SCORE:
+                if (!Wait(dt, _TimeWaitAfterRefreshScore)) break;
+                m_vMoveFrom.Clear();
+                for (int i = step.End; i <= step.Start && i < m_vFriendsSlot.Count; i++)
+                    m_vMoveFrom[m_vFriendsSlot[i]] = m_vFriendsSlot[i].GameObject.Transform.LocalPosition.Y;
+                m_fScrollFrom = m_fScrollTo;
+                m_fScrollTo = ScrollFor(step.PlayerMoves ? step.End : m_List.PlayerIndex);
+                Begin(EAnimState.MOVING_PLAYER);
+                break;
+            case EAnimState.MOVING_PLAYER:
+            {
+                bool done = Wait(dt, _TimeMovingPlayer);
+                float t = Math.Clamp(m_fTimer / Math.Max(1e-4f, _TimeMovingPlayer), 0f, 1f);
+                float c = t * t * (3f - 2f * t);
+                foreach (var (row, from) in m_vMoveFrom)
+                {
+                    int index = m_vFriendsSlot.IndexOf(row);
+                    var p = row.GameObject.Transform.LocalPosition;
+                    row.GameObject.Transform.LocalPosition = new Vector3(p.X, from + (SlotY(index) - from) * c, index == step.End ? -0.2f : 0f);
+                }
+                PlaceScroll(m_fScrollFrom + (m_fScrollTo - m_fScrollFrom) * c);
+                if (done) Begin(EAnimState.WAIT_AFTER_MOVING_PLAYER);
+                break;
+            }
+            case EAnimState.WAIT_AFTER_MOVING_PLAYER:
+                if (!Wait(dt, _TimeWaitAfterMovingPlayer)) break;
+                EvEndMovingPlayer(step);
+                break;
+        }
+    }
+
+    // The next step: its entry has moved in the shown list, and its row moves with it in the row list (still
+    // drawn at its old place until the move).
+    private FriendsToBeatList.Step? Prepare()
+    {
+        var step = m_List.StartAnim();
+        if (step is { } s) SwitchFriendSlots(s.Start, s.End);
+        return step;
+    }
+
+    // The row object follows its entry from the old place to the new one in the row list.
+    private void SwitchFriendSlots(int from, int to)
+    {
+        if (from < 0 || from >= m_vFriendsSlot.Count || to < 0 || to >= m_vFriendsSlot.Count) return;
+        var row = m_vFriendsSlot[from];
+        m_vFriendsSlot.RemoveAt(from);
+        m_vFriendsSlot.Insert(to, row);
+    }
+
+    private void EvEndMovingPlayer(FriendsToBeatList.Step step)
+    {
+        m_List.EndMove();
+        for (int i = step.End; i <= step.Start && i < m_vFriendsSlot.Count; i++)
+        {
+            var row = m_vFriendsSlot[i];
+            SetRank(row, m_List.Shown[i].Rank);
+            var p = row.GameObject.Transform.LocalPosition;
+            row.GameObject.Transform.LocalPosition = new Vector3(p.X, SlotY(i), 0f);
+            if (i == step.End) Colour(row, FriendsManager.IsPlayerID(row.Id) ? _SOPlayerNameColor : _FriendColor);
+        }
+        if (Prepare() is not null)
+        {
+            Begin(EAnimState.MOVING_FOCUS);
+            return;
+        }
+        m_eAnimState = EAnimState.NOT_ACTIVE;
+        m_bUpdating = false;
+        EvAnimationCompleted(false);
+    }
+
+    /// <summary>The final layout: a window of up to ten rows around the player; the harvest buttons join the controls.</summary>
+    protected void EvAnimationCompleted(bool bShowNowHarvestStars)
+    {
+        int p = m_List.PlayerIndex;
+        if (p < 0 || m_vFriendsSlot.Count == 0) return;
+        var (start, end) = FriendsToBeatList.GetStartEndIndex(p, m_vFriendsSlot.Count);
+        for (int i = m_vFriendsSlot.Count - 1; i >= 0; i--)
+        {
+            if (i >= start && i <= end) continue;
+            Destroy(m_vFriendsSlot[i].GameObject);
+            m_vFriendsSlot.RemoveAt(i);
+        }
+        var controls = new List<TDialogComponent?>(m_tBaseComponents);
+        for (int i = 0; i < m_vFriendsSlot.Count; i++)
+        {
+            var row = m_vFriendsSlot[i];
+            row.GameObject.Transform.LocalPosition = new Vector3(0, SlotY(i), 0);
+            if (row.HarvestIndex < 0 || row.Harvest is not { } h) continue;
+            h.GameObject.SetActive(true);
+            controls.Add(h);
+        }
+        _Components = controls.ToArray();
+        m_fScrollTo = 0f;
+        PlaceScroll(0f);
+    }
+
+    // ---- Buttons ----
+
+    protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
+    {
+        string name = coDialogComponent.GameObject.Name;
+        if (name == "BtnNext") Leave();
+        else if (int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) Harvest(n);
+    }
+
+    public override void EvKeyESCPressed()
+    {
+        Leave();
+        base.EvKeyESCPressed();
+    }
+
+    /// <summary>Collects the stars of the row with that harvest index.</summary>
+    public void Harvest(int n)
+    {
+        foreach (var row in m_vFriendsSlot)
+        {
+            if (row.HarvestIndex != n || row.Stars <= 0) continue;
+            SaveGame.CurrentNumCollectedStars += row.Stars;
+            PlayerPrefsWrapper.SetInt(HerokuStatistics.HarvestPrefix + row.Id, 0);
+            row.Stars = 0;
+            row.HarvestIndex = -1;
+            if (row.Harvest is { } h) h.GameObject.SetActive(false);
+        }
+        if (m_bShowHarvestTutorial) PlayerPrefsWrapper.SetInt(HarvestTutorialKey, 0);
+    }
+
+    /// <summary>Leaves through black to the map, counting the map's ad on the way.</summary>
+    public void Leave()
+    {
+        if (m_bLeaving) return;
+        m_bLeaving = true;
+        StopAllRoutines();
+        m_eAnimState = EAnimState.NOT_ACTIVE;
+        m_bUpdating = false;
+        FadeScreen.EventEndShowing -= EvEndFadingToDialogSelectStage;
+        FadeScreen.EventEndShowing += EvEndFadingToDialogSelectStage;
+        FadeScreen.singleton.Visible = true;
+    }
+
+    private void EvEndFadingToDialogSelectStage()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToDialogSelectStage;
+        if (KVAdsManager.IsAdvertAvailable(AdLocation))
+        {
+            KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
+            KVAdsManager.EventInterstitialDidFinish += EvInterstitialDidFinish;
+            KVAdsManager.ShowAd(AdLocation);
+        }
+        else ContinueToSelectStage();
+    }
+
+    private void EvInterstitialDidFinish()
+    {
+        KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
+        StartRoutine(AfterInterstitial());
+    }
+
+    private IEnumerator AfterInterstitial()
+    {
+        for (int i = 0; i < 5; i++) yield return WaitEndOfFrame.Instance;
+        EngineTime.TimeScale = 1f;
+        EngineTime.FixedDeltaTime = 0.02f;
+        ContinueToSelectStage();
+    }
+
+    private void ContinueToSelectStage()
+    {
+        HideDialog();
+        S.EventEndFadingToSelectStage?.Invoke();
+    }
+
+    // ---- Fade ----
+
+    private void EvFadeScreenEndHiding()
+    {
+        FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
+        S.EventDialogActivated?.Invoke();
+        if (m_List.Prepared is not null) Begin(EAnimState.WAIT_TO_REFRESH_SCORE);
+        else if (m_vFriendsSlot.Count == 0) m_eAnimState = EAnimState.UPDATING_SCORES;
+    }
 }

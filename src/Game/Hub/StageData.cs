@@ -627,18 +627,39 @@ public class BonusStageData : NormalStageData
     }
 }
 
-/// <summary>A tournament's node: selectable whenever it is on the map.</summary>
+/// <summary>
+/// A tournament's tile: shown once enough normal stages are open and the tournament is offered, unlocked for
+/// a signed-in player with enough app friends, and startable while its tournament runs.
+/// </summary>
 [Serializable]
 public class TournamentStageData : StageData
 {
-    /// <summary>A tournament whose stage is not in this build cannot start.</summary>
-    public override bool CanStartStage => !_CommingSoon;
+    [Setting] public Noctaris.Tournaments.Tournament.ETourtnamentType _TournamentType = Noctaris.Tournaments.Tournament.ETourtnamentType.NORMAL;
 
-    public override bool Unlocked
-    {
-        get => true;
-        set => m_bUnlocked = value;
-    }
+    /// <summary>The tournament recurs (the details pop-up then says so).</summary>
+    [Setting] public bool _IsPeriodic = true;
+
+    /// <summary>App friends needed to unlock the tile; the player's own entry counts.</summary>
+    [Setting] public int _NumFriendsToUnlock = 3;
+
+    /// <summary>Open normal stages needed for the tile to show and to unlock.</summary>
+    [Setting] public int _NumUnlockedStagesToUnlock = 4;
+
+    public GameObject? _UnlockedNotActiveRoot, _UnlockedNotActiveNotSelected, _UnlockedNotActiveSelected, _UnlockedNotActiveSelectedDown;
+
+    public bool m_bIsTournamentActive;
+    public bool m_bTouchDown;
+
+    /// <summary>Unlocked, running, the timetable ready, and its stage in this build.</summary>
+    public override bool CanStartStage =>
+        m_bUnlocked && m_bIsTournamentActive && !_CommingSoon && Noctaris.Tournaments.Tournament.IsSingletonCreated && Noctaris.Tournaments.Tournament.singleton.IsReady;
+
+    public bool HasRequiredNumFriends => Noctaris.Friends.KVServiceGameCenter.IsSingletonCreated && Noctaris.Friends.KVServiceGameCenter.singleton.NumAppFriends >= _NumFriendsToUnlock;
+
+    public bool IsTournamentActive => m_bIsTournamentActive;
+
+    /// <summary>Whether the tile is on the map (after the last status update).</summary>
+    public bool Shown => _Root is { } root && root.GameObject.ActiveSelf;
 
     public override bool Selected
     {
@@ -646,17 +667,73 @@ public class TournamentStageData : StageData
         set
         {
             m_bSelected = value;
-            SetActive(_UnlockedRoot, true);
-            SetActive(_UnlockedSelected, value);
-            SetActive(_UnlockedNotSelected, !value);
             FxSelectedEnabled = value;
+            SetupTournament();
         }
     }
 
     public override void Init(int nStageNumber, DialogMobileSelectStage? hub, GameSettings.EStageType eStageType)
     {
         base.Init(nStageNumber, hub, eStageType);
-        m_bUnlocked = true;
-        Selected = m_bSelected;
+        m_bIsTournamentActive = false;
+        m_bTouchDown = false;
+        UpdateStatus();
+    }
+
+    private int UnlockedNormalStages => m_CODialogSelectStage is { } hub ? hub.m_nUnlockedStages : 0;
+
+    /// <summary>Recomputes shown, unlocked and running from the timetable, the sign-in and the friends, then the looks.</summary>
+    public void UpdateStatus()
+    {
+        bool enoughStages = UnlockedNormalStages >= _NumUnlockedStagesToUnlock;
+        var tournament = Noctaris.Tournaments.Tournament.IsSingletonCreated ? Noctaris.Tournaments.Tournament.singleton : null;
+        bool visible = tournament?.GetIsTournamentVisible(_TournamentType) ?? _TournamentType == Noctaris.Tournaments.Tournament.ETourtnamentType.NORMAL;
+        if (_Root is { } root) root.GameObject.SetActive(enoughStages && visible);
+        bool signedIn = Noctaris.Friends.KVServiceGameCenter.IsSingletonCreated && Noctaris.Friends.KVServiceGameCenter.singleton.IsLoggedIn;
+        m_bUnlocked = HasRequiredNumFriends && signedIn && enoughStages;
+        m_bIsTournamentActive = tournament?.GetIsTournamentActive(_TournamentType) ?? false;
+        SetupTournament();
+    }
+
+    private void SetupTournament()
+    {
+        if (m_bUnlocked) SetupUnlocked();
+        else SetupNotUnlocked();
+    }
+
+    private void SetupUnlocked()
+    {
+        bool running = m_bIsTournamentActive, selected = m_bSelected, pressed = m_bTouchDown;
+        SetActive(_LockedRoot, false);
+        SetActive(_UnlockedRoot, running || _UnlockedNotActiveRoot is null);
+        SetActive(_UnlockedNotSelected, (running || _UnlockedNotActiveRoot is null) && !selected);
+        SetActive(_UnlockedSelected, (running || _UnlockedNotActiveRoot is null) && selected && !pressed);
+        SetActive(_UnlockedSelectedDown, (running || _UnlockedNotActiveRoot is null) && selected && pressed);
+        SetActive(_UnlockedNotActiveRoot, !running);
+        SetActive(_UnlockedNotActiveNotSelected, !running && !selected);
+        SetActive(_UnlockedNotActiveSelected, !running && selected && !pressed);
+        SetActive(_UnlockedNotActiveSelectedDown, !running && selected && pressed);
+    }
+
+    private void SetupNotUnlocked()
+    {
+        SetActive(_UnlockedRoot, false);
+        SetActive(_UnlockedNotActiveRoot, false);
+        SetActive(_LockedRoot, true);
+        SetActive(_LockedNotSelected, !m_bSelected);
+        SetActive(_LockedSelected, m_bSelected && !m_bTouchDown);
+        SetActive(_LockedSelectedDown, m_bSelected && m_bTouchDown);
+    }
+
+    public override void EvTouchDown(bool performed)
+    {
+        m_bTouchDown = true;
+        SetupTournament();
+    }
+
+    public override void EvTouchUp(bool overCollider)
+    {
+        m_bTouchDown = false;
+        SetupTournament();
     }
 }

@@ -176,13 +176,15 @@ public partial class MapLooper : Behaviour
     private void CombineTiles()
     {
         var filters = new List<MeshFilter>();
+        // Scenery that sways in the wind moves on its own, so it stays out of the merged mesh; where the
+        // quality level keeps the vegetation still, it is merged like the rest.
+        bool swaying = Noctaris.Core.QualityManager._Selected is not { _AnimatedVegetation: false };
         foreach (var tile in m_AllTiles)
         {
             filters.Clear();
             foreach (var attached in m_SceneObjectsDictionary[tile.GameObject])
-                // Scenery that sways in the wind moves on its own, so it stays out of the merged mesh.
                 if (Exists(attached) && attached.GetComponent<MeshFilter>() is { } filter
-                    && attached.GetComponentInParent<Noctaris.Effects.Wind.WindNode>() is null) filters.Add(filter);
+                    && (!swaying || attached.GetComponentInParent<Noctaris.Effects.Wind.WindNode>() is null)) filters.Add(filter);
             if (filters.Count > 0) CombineMesh.Combine(filters.ToArray(), tile);
         }
     }

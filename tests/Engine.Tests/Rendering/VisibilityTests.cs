@@ -47,6 +47,36 @@ public class VisibilityTests : IDisposable
     }
 
     [Fact]
+    public void ALayerChangeAndASecondCameraThroughTheSameFrustumAreSeen()
+    {
+        // A second camera on the same pose sees only layer 8; the first sees everything but layer 8.
+        var second = new GameObject("Cam2").AddComponent<Camera>();
+        second.Depth = _camera.Depth + 1;
+        second.CullingMask = 1 << 8;
+        _camera.CullingMask = ~(1 << 8);
+        var (renderer, probe) = MakeCube("Box", new Vector3(0f, 0f, 10f));
+        var (other, _) = MakeCube("Other", new Vector3(0f, 0f, -10f)); // behind both cameras
+        _t.Step();
+        Assert.Equal(new[] { "visible" }, probe.Calls);
+
+        // Only the second camera can see it now: its frustum answer must not be taken from the first's skipped test.
+        renderer.GameObject.Layer = 8;
+        _t.Step();
+        Assert.True(renderer.IsVisible);
+
+        second.CullingMask = 0;
+        _t.Step();
+        Assert.False(renderer.IsVisible);
+
+        // The one behind stays unseen whatever its layer.
+        other.GameObject.Layer = 8;
+        second.CullingMask = 1 << 8;
+        _t.Step();
+        Assert.True(renderer.IsVisible);
+        Assert.False(other.IsVisible);
+    }
+
+    [Fact]
     public void CullingMaskDisabledCamerasAndDisabledRenderersHideIt()
     {
         var (renderer, probe) = MakeCube("Box", new Vector3(0f, 0f, 10f));

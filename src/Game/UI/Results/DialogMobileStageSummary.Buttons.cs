@@ -85,7 +85,11 @@ public partial class DialogMobileStageSummary
         var friends = FriendsManager.singleton;
         m_bShowDialogFiendBeated = SaveGame.TutorialStatus == SaveGame.ETutorialStatus.COMPLETED
             && (friends.NumCachedSortedAllAppFriends > 0 || friends.NumAllAppFriends > 0);
-        // The friends to beat are not built yet: both ways lead to the stage selection's stand-in.
+        if (m_bShowDialogFiendBeated && ShowFriendsToBeat())
+        {
+            S.EventEndHiding?.Invoke();
+            return;
+        }
         if (KVAdsManager.IsAdvertAvailable("StageSelector"))
         {
             KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
@@ -97,6 +101,15 @@ public partial class DialogMobileStageSummary
             ShowDialogSelectStage();
         }
         S.EventEndHiding?.Invoke();
+    }
+
+    // The friends-to-beat screen takes the way back to the map (and counts its ad); false when it is missing.
+    private bool ShowFriendsToBeat()
+    {
+        if (!DialogManager.IsSingletonCreated || !DialogManager.singleton.TryShowDialog(DialogMobileStageFriendsToBeat.DialogName)) return false;
+        HideDialog();
+        FadeScreen.singleton.Visible = false;
+        return true;
     }
 
     private void EvInterstitialDidFinish()

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Friends;
+using Noctaris.Hub;
+using Noctaris.UI;
+
+namespace Noctaris.Social;
+
+/// <summary>
+/// The stage selection hub's way to the friends hub ("BtnGameCenter"). A player with a server identity goes
+/// straight there; one without goes through the registration dialog, whose log-in starts at once.
+/// </summary>
+public class ButtonMobileGameCenter : TButton
+{
+    public const string ControlName = "BtnGameCenter";
+
+    public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
+    {
+        base.EvPerformAction(nID, vPos, coCamera, performAction);
+        if (!Enabled || !GameObject.ActiveInHierarchy) return;
+        var hub = GetComponentInParent<DialogMobileSelectStage>();
+        var identity = KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton : null;
+        if (identity is { IsLoggedIn: true })
+        {
+            SocialScreens.FadeTo(hub, DialogMobileGameCenter.DialogName);
+            return;
+        }
+        SocialScreens.FadeTo(hub, DialogMobileRetrieveKVId.DialogName);
+        if (identity is { PlatformIsLoggedIn: true, IsLoggingIn: false }) identity.LogIn();
+    }
+}

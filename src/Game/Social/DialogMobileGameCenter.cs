@@ -1,0 +1,394 @@
+using System.Numerics;
+using System.Text.Json;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Friends;
+using Noctaris.SocialPlatform;
+using Noctaris.UI;
+using Noctaris.UI.Lists;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+
+namespace Noctaris.Social;
+
+/// <summary>
+/// The friends hub: the player's friends on the game server as a scrolling leaderboard (rank, avatar, alias,
+/// global score) with the player's own row coloured and brought into view, the player's own id, the sign-in
+/// panel while the game service is signed out, the way to add a friend, and the push-notification prompt
+/// (from the second showing on, until it was opened once). A friend's row slides sideways over its delete
+/// button; a tap on it opens the comparison with that friend.
+/// </summary>
+public class DialogMobileGameCenter : TDialog
+{
+    public const string DialogName = "DialogMobileGameCenter";
+    public const string NewFriendsAddedListKey = "NewFriendsAddedList";
+    public const string PushAllowedKey = "PushAllowed";
+    public const string PushShownKey = "DGC_SNoti";
+    public const string PushCountKey = "DGC_NumNoti";
+    public const string BtnBackName = "BtnBack", BtnNextName = "BtnNext", BtnLogInName = "BtnLogInG+";
+    public const string BtnActivatePushName = "BtnActivatePush", BtnPushYesName = "BtnNotificationYes", BtnPushNoName = "BtnNotificationNo";
+
+    private sealed class Statics
+    {
+        public Action<string, string>? EventPlayerSelectedToCompare;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>A friend's row was tapped (id, name), before the fade to the comparison starts.</summary>
+    public static event Action<string, string>? EventPlayerSelectedToCompare
+    {
+        add => S.EventPlayerSelectedToCompare += value;
+        remove => S.EventPlayerSelectedToCompare -= value;
+    }
+
+    [Setting] public GameObject? _FriendPrefab;
+    [Setting] public KVScrollableList? _Scroll;
+    [Setting] public Color _PlayerNameColor = new(1f, 0.92f, 0.016f, 1f);
+    [Setting] public GameObject? _StateUpdating;
+    [Setting] public GameObject? _StateError;
+    [Setting] public GameObject? _StateNoInternet;
+    [Setting] public PanelMobileSocialsAndroid? _PanelSocial;
+    [Setting] public TextMesh? _TxtPlayerId;
+    [Setting] public GameObject? _PushInfoPopup;
+    [Setting] public GameObject? _ActivatePushButton;
+    [Setting] public float _MaxDragToCompareFriends = 0.15f;
+
+    private readonly List<GUIFriend> m_vRows = new();
+    private readonly HashSet<string> m_vNewAppFriendAdded = new(StringComparer.Ordinal);
+    private FriendRowGestures? m_Gestures;
+    private bool m_bLeaving;
+
+    /// <summary>The rows in list order.</summary>
+    public IReadOnlyList<GUIFriend> Rows => m_vRows;
+
+    /// <summary>The list's row gestures.</summary>
+    public FriendRowGestures Gestures => m_Gestures ??= MakeGestures();
+
+    /// <summary>Index of the player's own row, -1 without one.</summary>
+    public int PlayerIndex { get; private set; } = -1;
+
+    /// <summary>The row last brought into view by a rebuild, -1 for none.</summary>
+    public int FocusIndex { get; private set; } = -1;
+
+    /// <summary>Row to bring into view after the next rebuild (set when a friend is deleted).</summary>
+    public int LastScrollFocusIndex { get; private set; } = -1;
+
+    private FriendRowGestures MakeGestures()
+    {
+        var g = new FriendRowGestures(() => m_vRows, FriendsManager.IsPlayerID) { MaxDragToCompare = _MaxDragToCompareFriends };
+        if (_Scroll is not null) g.MinDrag = _Scroll._MinTotalScrollToDrag;
+        g.EventCompare += row => Compare(row.FriendID, row.FriendName);
+        g.EventDelete += DeleteRow;
+        return g;
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (_Scroll is null) return;
+        _Scroll.EventTouchDown += (l, id, pos, cam) => Gestures.TouchDown(RayOf(cam, pos));
+        _Scroll.EventTouchPressed += (l, id, pos, cam) =>
+        {
+            Gestures.TouchPressed(RayOf(cam, pos), l.TotalScroll, l.TotalDragDistance.X, l.CurrentDragDistance.X);
+            l.m_bScrollingEnabled = Gestures.ScrollingEnabled;
+        };
+        _Scroll.EventTouchClicked += (l, id, pos, cam) => Gestures.Clicked(RayOf(cam, pos), l.TotalScroll);
+        _Scroll.EventTouchUp += (l, id, pos, cam) =>
+        {
+            Gestures.TouchUp(RayOf(cam, pos));
+            l.m_bScrollingEnabled = true;
+        };
+    }
+
+    private static Ray RayOf(Camera? camera, Vector3 screen) =>
+        camera is not null ? camera.ScreenPointToRay(screen) : new Ray(new Vector3(screen.X, screen.Y, -100f), Vector3.UnitZ);
+
+    public override void ShowDialog()
+    {
+        base.ShowDialog();
+        OnShown();
+    }
+
+    public override void ShowDialogNow()
+    {
+        base.ShowDialogNow();
+        OnShown();
+    }
+
+    private void OnShown()
+    {
+        m_bLeaving = false;
+        LastScrollFocusIndex = -1;
+        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)Refresh);
+        Subscribe(h => KVServiceGameCenter.EventLogInFailed += h, h => KVServiceGameCenter.EventLogInFailed -= h, (Action<string>)EvSignInFailed);
+        Subscribe(h => KVServiceGameCenter.EventLogOutCompleted += h, h => KVServiceGameCenter.EventLogOutCompleted -= h, (Action)Refresh);
+        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)EvSignInFailed);
+        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInCanceled += h, h => KVGameCenterWrapper.EventPlatformLogInCanceled -= h, (Action)Refresh);
+        Subscribe(h => FriendsManager.EventRetrieveAllAppFriendsCompleted += h, h => FriendsManager.EventRetrieveAllAppFriendsCompleted -= h,
+            (Action<List<KVServiceFriendData>>)FillList);
+        CountPushPrompt();
+        Refresh();
+    }
+
+    public override void HideDialog()
+    {
+        base.HideDialog();
+        OnHidden();
+    }
+
+    public override void HideDialogNow()
+    {
+        base.HideDialogNow();
+        OnHidden();
+    }
+
+    private void OnHidden()
+    {
+        Unsubscribe((Action)Refresh);
+        Unsubscribe((Action<string>)EvSignInFailed);
+        Unsubscribe((Action<List<KVServiceFriendData>>)FillList);
+    }
+
+    // From the second showing on the push prompt opens by itself, until the player opened it once.
+    private void CountPushPrompt()
+    {
+        if (_PushInfoPopup is not null) _PushInfoPopup.SetActive(false);
+        bool allowed = PlayerPrefsWrapper.GetInt(PushAllowedKey, 0) == 1;
+        if (_ActivatePushButton is not null) _ActivatePushButton.SetActive(!allowed);
+        if (allowed || PlayerPrefsWrapper.GetInt(PushShownKey, 0) != 0) return;
+        int count = PlayerPrefsWrapper.GetInt(PushCountKey, 0) + 1;
+        PlayerPrefsWrapper.SetInt(PushCountKey, count);
+        if (count > 1) ShowPushPrompt();
+    }
+
+    /// <summary>Opens the push-notification prompt and remembers that it was opened.</summary>
+    public void ShowPushPrompt()
+    {
+        PlayerPrefsWrapper.SetInt(PushShownKey, 1);
+        if (_PushInfoPopup is not null) _PushInfoPopup.SetActive(true);
+    }
+
+    /// <summary>True while the push prompt shows.</summary>
+    public bool IsPushPromptVisible => _PushInfoPopup is not null && _PushInfoPopup.ActiveSelf;
+
+    /// <summary>Empties the list and reads the friends added since the last showing.</summary>
+    public void InitDialog()
+    {
+        if (PlayerPrefsWrapper.HasKey(NewFriendsAddedListKey))
+        {
+            try
+            {
+                var ids = JsonSerializer.Deserialize<List<string>>(PlayerPrefsWrapper.GetString(NewFriendsAddedListKey, "[]")) ?? new List<string>();
+                foreach (var id in ids)
+                    if (!string.IsNullOrEmpty(id)) m_vNewAppFriendAdded.Add(id);
+            }
+            catch (JsonException ex)
+            {
+                EngineLog.Error(nameof(DialogMobileGameCenter) + " -> InitDialog -> Decode NewFriendsAddedList -> " + ex.Message);
+                m_vNewAppFriendAdded.Clear();
+            }
+            PlayerPrefsWrapper.DeleteKey(NewFriendsAddedListKey);
+        }
+        Gestures.Reset();
+        ClearRows();
+        FocusIndex = -1;
+        SetStatus(updating: true);
+    }
+
+    private void ClearRows()
+    {
+        _Scroll?.Clear();
+        foreach (var row in m_vRows) Destroy(row.GameObject);
+        m_vRows.Clear();
+        PlayerIndex = -1;
+    }
+
+    private void SetStatus(bool updating = false, bool error = false, bool offline = false)
+    {
+        _StateUpdating?.SetActive(updating);
+        _StateError?.SetActive(error);
+        _StateNoInternet?.SetActive(offline);
+    }
+
+    /// <summary>Chooses what the screen shows: the list (asked again from the server) or the sign-in panel.</summary>
+    public void Refresh()
+    {
+        if (!Visible && !IsActive) return;
+        InitDialog();
+        var identity = KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton : null;
+        var platform = KVGameCenterWrapper.IsSingletonCreated ? KVGameCenterWrapper.singleton : null;
+        if (_TxtPlayerId is not null)
+            _TxtPlayerId.Text = identity is { IsLoggedIn: true } ? KVServiceGameCenter.FormatPlayerId(identity.PlayerIdWithChecksum) : "";
+        bool online = SystemManager.IsInternetConnection;
+        if (identity is { IsLoggedIn: true } && online)
+        {
+            _PanelSocial?.Hide();
+            if (FriendsManager.IsSingletonCreated) FriendsManager.singleton.RetrieveAllAppFriends(KVServiceGameCenter.GlobalBoardId);
+            else SetStatus(error: true);
+            return;
+        }
+        bool signingIn = identity is { IsLoggingIn: true } || platform is { PlatformIsLoggingIn: true }
+                         || (platform is { PlatformIsLoggedIn: true } && identity is { IsLoggedIn: false });
+        if (signingIn && online)
+        {
+            _PanelSocial?.Hide();
+            return;
+        }
+        _PanelSocial?.Show(GlobalGameData.GlobalHiScore);
+        SetStatus(offline: !online);
+    }
+
+    // A failed or cancelled sign-in must not leave the screen on "Updating": the sign-in panel comes back.
+    private void EvSignInFailed(string text)
+    {
+        if (!Visible && !IsActive) return;
+        InitDialog();
+        _PanelSocial?.Show(GlobalGameData.GlobalHiScore);
+        SetStatus(error: SystemManager.IsInternetConnection, offline: !SystemManager.IsInternetConnection);
+    }
+
+    /// <summary>Builds one row per entry of the sorted friends list.</summary>
+    public void FillList(List<KVServiceFriendData> friends)
+    {
+        if (!Visible && !IsActive) return;
+        ClearRows();
+        Gestures.Reset();
+        SetStatus();
+        if (_FriendPrefab is null) return;
+        bool ranked = !HasPlayer(friends);
+        if (ranked) friends = WithPlayer(friends);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var items = new List<KVScrollableItem?>();
+        for (int i = 0; i < friends.Count; i++)
+        {
+            var entry = friends[i];
+            if (string.IsNullOrEmpty(entry.Id) || !seen.Add(entry.Id)) continue;
+            var go = Instantiate(_FriendPrefab, Transform);
+            go.Name = "Friend" + entry.Id;
+            go.SetActive(true);
+            var row = go.GetComponent<GUIFriend>();
+            if (row is null)
+            {
+                Destroy(go);
+                continue;
+            }
+            string name = entry.Alias.Length > 0 ? entry.Alias : entry.FacebookAlias;
+            row.InitForGC(ranked ? i + 1 : entry.Rank, name, (uint)entry.Value, (i + 1) % 2, entry.IsRealFriend, entry.Id, entry.AvatarId);
+            if (FriendsManager.IsPlayerID(entry.Id))
+            {
+                row.SetAsPlayer(_PlayerNameColor);
+                PlayerIndex = m_vRows.Count;
+            }
+            if (row._BtnDelete is not null) row._BtnDelete.GameObject.SetActive(false);
+            if (_DialogInOut is DialogFadeInOut fade) fade.AddFadedObject(go);
+            m_vRows.Add(row);
+            items.Add(go.GetComponent<KVScrollableItem>());
+        }
+        _Scroll?.AddRange(items.ToArray());
+        Focus();
+    }
+
+    // The server lists only players with a score on the board; the player's own row is always shown, with
+    // the local global score, and the ranks follow it.
+    private static bool HasPlayer(List<KVServiceFriendData> friends) =>
+        !(KVServiceGameCenter.IsSingletonCreated && KVServiceGameCenter.singleton.IsLoggedIn) || friends.Any(f => FriendsManager.IsPlayerID(f.Id));
+
+    private static List<KVServiceFriendData> WithPlayer(List<KVServiceFriendData> friends)
+    {
+        var identity = KVServiceGameCenter.singleton;
+        var list = friends.ToList();
+        list.Add(new KVServiceFriendData(identity.PlayerId, identity.PlayerAlias, identity.PlayerAvatarId)
+        {
+            Value = GlobalGameData.GlobalHiScore,
+            IsRealFriend = true,
+        });
+        list.Sort(FriendsManager.SortFriends);
+        return list;
+    }
+
+    private void Focus()
+    {
+        int focus = -1;
+        if (m_vNewAppFriendAdded.Count > 0)
+        {
+            for (int i = 0; i < m_vRows.Count; i++)
+                if (m_vNewAppFriendAdded.Contains(m_vRows[i].FriendID)) focus = i;
+            m_vNewAppFriendAdded.Clear();
+        }
+        if (focus < 0 && LastScrollFocusIndex >= 0)
+        {
+            focus = Math.Min(LastScrollFocusIndex, m_vRows.Count - 1);
+            LastScrollFocusIndex = -1;
+        }
+        if (focus < 0) focus = PlayerIndex;
+        FocusIndex = focus;
+        if (focus >= 0) _Scroll?.SetFocusOnItem(focus);
+    }
+
+    /// <summary>Deletes a friend: the friend leaves the app friends and the list is built again, keeping the place.</summary>
+    public void DeleteRow(GUIFriend row)
+    {
+        int index = m_vRows.IndexOf(row);
+        string id = row.FriendID;
+        if (KVServiceGameCenter.IsSingletonCreated) KVServiceGameCenter.singleton.RemoveAppFriend(id);
+        Refresh();
+        LastScrollFocusIndex = index;
+    }
+
+    /// <summary>Opens the comparison with a friend.</summary>
+    public void Compare(string id, string name)
+    {
+        if (m_bLeaving) return;
+        S.EventPlayerSelectedToCompare?.Invoke(id, name);
+        m_bLeaving = true;
+        SocialScreens.FadeTo(this, DialogMobileGameCenterCompare.DialogName, d => (d as DialogMobileGameCenterCompare)?.CompareWith(id, name));
+    }
+
+    protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
+    {
+        switch (coDialogComponent.GameObject.Name)
+        {
+            case BtnBackName: Back(); return;
+            case BtnNextName:
+                if (m_bLeaving) return;
+                m_bLeaving = true;
+                SocialScreens.FadeTo(this, DialogMobileAddFriend.DialogName);
+                return;
+            case BtnLogInName:
+                if (KVGameCenterWrapper.IsSingletonCreated && !KVGameCenterWrapper.singleton.PlatformIsLoggedIn)
+                {
+                    KVGameCenterWrapper.singleton.PlatformLogIn();
+                    Refresh();
+                }
+                return;
+            case BtnActivatePushName: ShowPushPrompt(); return;
+            case BtnPushYesName:
+                PlayerPrefsWrapper.SetInt(PushAllowedKey, 1);
+                if (_PushInfoPopup is not null) _PushInfoPopup.SetActive(false);
+                if (_ActivatePushButton is not null) _ActivatePushButton.SetActive(false);
+                return;
+            case BtnPushNoName:
+                if (_PushInfoPopup is not null) _PushInfoPopup.SetActive(false);
+                return;
+        }
+    }
+
+    public override void EvKeyESCPressed()
+    {
+        if (IsPushPromptVisible)
+        {
+            _PushInfoPopup!.SetActive(false);
+            return;
+        }
+        base.EvKeyESCPressed();
+        Back();
+    }
+
+    private void Back()
+    {
+        if (m_bLeaving) return;
+        m_bLeaving = true;
+        SocialScreens.FadeToHub(this);
+    }
+}

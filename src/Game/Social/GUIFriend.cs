@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Collision;
+using Noctaris.Engine.Rendering;
+using Noctaris.UI;
+
+namespace Noctaris.Social;
+
+/// <summary>
+/// One row of a list of players: rank, avatar, name, nine-digit score, the mark of a real (mutual) friend,
+/// the frame behind the player's own avatar and the button that collects stars harvested from a friend.
+/// Rows that can be deleted slide their content sideways over a delete button (<see cref="SlidePosition"/>,
+/// 0 closed, 1 open). The row holds no list logic; its dialog fills it and moves it.
+/// </summary>
+public class GUIFriend : Behaviour
+{
+    /// <summary>Preference prefix of the stars waiting to be collected from a friend.</summary>
+    public const string HarvestKeyPrefix = "harvest_";
+
+    [Setting] public BoxCollider? _Collider;
+    [Setting] public Color[] _BgrColors = Array.Empty<Color>();
+    [Setting] public Renderer? _BgrRenderer;
+    [Setting] public Renderer? _AvatarFace;
+    [Setting] public TextMesh? _AvatarNumber;
+    [Setting] public GameObject? _AvatarBgr;
+    [Setting] public GameObject? _IsRealFriend;
+    [Setting] public TextMesh? _FriendName;
+    [Setting] public TextMesh? _FriendScore;
+    [Setting] public TextMesh? _FriendIndex;
+    [Setting] public int _FriendMaxLength = 20;
+    [Setting] public TextMesh? _HarvestStars;
+    [Setting] public TButton? _HarvestButton;
+    /// <summary>The part of the row that slides aside to reveal the delete button.</summary>
+    [Setting] public Transform? _SlideRoot;
+    /// <summary>How far the content slides when the row is fully open.</summary>
+    [Setting] public float _SlideDistance = 1.4f;
+    [Setting] public TButton? _BtnDelete;
+
+    private float m_fSlide;
+
+    /// <summary>The player id of the row's entry.</summary>
+    public string FriendID { get; private set; } = string.Empty;
+
+    /// <summary>Stars waiting to be collected from this friend.</summary>
+    public int StarsToHarvest { get; private set; }
+
+    /// <summary>True when stars wait to be collected.</summary>
+    public bool HasStarsToHarvest => StarsToHarvest > 0;
+
+    /// <summary>True when the row has a delete button to slide to.</summary>
+    public bool CanSlide => _BtnDelete is not null && _SlideRoot is not null;
+
+    /// <summary>The name text; setting it cuts the name to <see cref="_FriendMaxLength"/> characters.</summary>
+    public string FriendName
+    {
+        get => _FriendName?.Text ?? string.Empty;
+        set
+        {
+            if (_FriendName is null) return;
+            value ??= string.Empty;
+            _FriendName.Text = value.Length > _FriendMaxLength ? value[.._FriendMaxLength] : value;
+        }
+    }
+
+    /// <summary>The slide position, 0 (closed) to 1 (delete button shown).</summary>
+    public float SlidePosition
+    {
+        get => m_fSlide;
+        set
+        {
+            m_fSlide = Math.Clamp(value, 0f, 1f);
+            if (_SlideRoot is not null)
+            {
+                var p = _SlideRoot.LocalPosition;
+                _SlideRoot.LocalPosition = new Vector3(-m_fSlide * _SlideDistance, p.Y, p.Z);
+            }
+            if (_BtnDelete is not null) _BtnDelete.GameObject.SetActive(m_fSlide > 0f);
+        }
+    }
+
+    /// <summary>A score as nine digits with blanks after the third and sixth: 12345 gives "000 012 345".</summary>
+    public static string FormatScore(long score)
+    {
+        string digits = score.ToString("D9", CultureInfo.InvariantCulture);
+        int head = digits.Length - 6;
+        return digits[..head] + " " + digits.Substring(head, 3) + " " + digits[(head + 3)..];
+    }
+
+    /// <summary>A rank with at least two digits: 5 gives "05", 123 stays "123".</summary>
+    public static string FormatRank(int rank) => rank.ToString("D2", CultureInfo.InvariantCulture);
+
+    /// <summary>An empty row: no rank, name or score.</summary>
+    public virtual void InitEmpty()
+    {
+        FriendID = string.Empty;
+        SetFriendIndex(-1);
+        FriendName = string.Empty;
+        SetFriendScore(-1);
+        SetBgrColor(0);
+        if (_AvatarBgr is not null) _AvatarBgr.SetActive(false);
+        if (_IsRealFriend is not null) _IsRealFriend.SetActive(false);
+        SetHarvestStars(0);
+        SlidePosition = 0f;
+    }
+
+    /// <summary>Fills the row for one entry of the friends' list.</summary>
+    public virtual void InitForGC(int rank, string name, long score, int colorIndex, bool realFriend, string id, int avatarId)
+    {
+        FriendID = id ?? string.Empty;
+        SetFriendIndex(rank);
+        FriendName = name;
+        SetFriendScore(score);
+        SetBgrColor(colorIndex);
+        if (_AvatarBgr is not null) _AvatarBgr.SetActive(false);
+        if (_IsRealFriend is not null) _IsRealFriend.SetActive(realFriend);
+        AvatarsManager.ApplyAvatar(_AvatarFace, _AvatarNumber, avatarId);
+        SetHarvestStars(FriendID.Length > 0 ? Math.Clamp(PlayerPrefsWrapper.GetInt(HarvestKeyPrefix + FriendID, 0), 0, 100) : 0);
+        ShowStarsToHarvest();
+        SlidePosition = 0f;
+    }
+
+    /// <summary>Marks the row as the player's own: the avatar frame shows and the texts take the colour.</summary>
+    public void SetAsPlayer(Color color)
+    {
+        if (_AvatarBgr is not null) _AvatarBgr.SetActive(true);
+        foreach (var t in new[] { _FriendName, _FriendScore, _FriendIndex })
+            if (t is not null) t.Color = color;
+    }
+
+    /// <summary>The background colour <paramref name="index"/> of the row's colour table, when it has one.</summary>
+    public void SetBgrColor(int index)
+    {
+        if (_BgrRenderer is null || index < 0 || index >= _BgrColors.Length) return;
+        _BgrRenderer.Material.SetColor(_BgrColors[index]);
+    }
+
+    /// <summary>A negative score hides the score text; others show through <see cref="FormatScore"/>.</summary>
+    public void SetFriendScore(long score)
+    {
+        if (_FriendScore is null) return;
+        _FriendScore.GameObject.SetActive(score >= 0);
+        if (score >= 0) _FriendScore.Text = FormatScore(score);
+    }
+
+    /// <summary>A negative rank hides the rank text; others show through <see cref="FormatRank"/>.</summary>
+    public void SetFriendIndex(int rank)
+    {
+        if (_FriendIndex is null) return;
+        _FriendIndex.GameObject.SetActive(rank >= 0);
+        if (rank >= 0) _FriendIndex.Text = FormatRank(rank);
+    }
+
+    /// <summary>Keeps the stars to harvest and writes them; the button waits for <see cref="ShowStarsToHarvest"/>.</summary>
+    public void SetHarvestStars(int n)
+    {
+        StarsToHarvest = n;
+        if (n > 0 && _HarvestStars is not null) _HarvestStars.Text = n.ToString(CultureInfo.InvariantCulture);
+        if (_HarvestButton is not null) _HarvestButton.GameObject.SetActive(false);
+    }
+
+    /// <summary>Shows the collect button while stars wait.</summary>
+    public void ShowStarsToHarvest()
+    {
+        if (_HarvestButton is not null) _HarvestButton.GameObject.SetActive(HasStarsToHarvest);
+    }
+
+    /// <summary>Collects the friend's stars into the balance and zeroes the stored harvest.</summary>
+    public void HarvestStars()
+    {
+        if (FriendID.Length > 0) PlayerPrefsWrapper.SetInt(HarvestKeyPrefix + FriendID, 0);
+        SaveGame.CurrentNumCollectedStars += StarsToHarvest;
+        StarsToHarvest = 0;
+        if (_HarvestButton is not null) _HarvestButton.GameObject.SetActive(false);
+    }
+
+    /// <summary>Whether a ray hits the row.</summary>
+    public bool RayHits(Ray ray) => _Collider is not null && GameObject.ActiveInHierarchy && _Collider.Raycast(ray, out _, 1000f);
+
+    /// <summary>Whether a ray hits the row's delete button while it shows.</summary>
+    public bool RayHitsDelete(Ray ray)
+    {
+        if (_BtnDelete is null || !_BtnDelete.GameObject.ActiveInHierarchy || m_fSlide < 0.5f) return false;
+        var hit = _BtnDelete.GetComponent<BoxCollider>();
+        return hit is not null && hit.Raycast(ray, out _, 1000f);
+    }
+
+    /// <summary>Opens the row (the delete button shows).</summary>
+    public virtual void EvSwipeLeft() => SlidePosition = 1f;
+
+    /// <summary>Closes the row.</summary>
+    public virtual void EvSwipeRight() => SlidePosition = 0f;
+}

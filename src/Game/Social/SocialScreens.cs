@@ -1,0 +1,41 @@
+using Noctaris.Hub;
+using Noctaris.UI;
+
+namespace Noctaris.Social;
+
+/// <summary>
+/// The ways between the social screens and the stage selection hub: fade to black, hide the screen being
+/// left, show the next one (made from its template on first use), clear the fade.
+/// </summary>
+public static class SocialScreens
+{
+    /// <summary>Template folder of the social dialogs.</summary>
+    public const string TemplateFolder = "Dialogs/";
+
+    /// <summary>Fades from <paramref name="from"/> to the dialog <paramref name="name"/>; <paramref name="onShown"/> hears it once shown.</summary>
+    public static void FadeTo(TDialog? from, string name, Action<TDialog>? onShown = null)
+    {
+        void AtBlack()
+        {
+            FadeScreen.EventEndShowing -= AtBlack;
+            from?.HideDialog();
+            var manager = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
+            var dialog = manager?.GetOrCreateDialog(TemplateFolder + name, name);
+            if (dialog is not null)
+            {
+                dialog.ShowDialog();
+                onShown?.Invoke(dialog);
+            }
+            if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        }
+        if (FadeScreen.IsSingletonCreated)
+        {
+            FadeScreen.EventEndShowing += AtBlack;
+            FadeScreen.singleton.Visible = true;
+        }
+        else AtBlack();
+    }
+
+    /// <summary>Fades from <paramref name="from"/> back to the stage selection hub.</summary>
+    public static void FadeToHub(TDialog? from) => FadeTo(from, DialogMobileSelectStage.DialogName);
+}

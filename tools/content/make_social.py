@@ -1,0 +1,256 @@
+#!/usr/bin/env python3
+"""Builds the social screens: the friends hub with its friend row, the add-friend dialog with its suggestion
+row, the registration gate and the compare dialog with its sixteen stage slots. Run from the repository root;
+it rewrites the files it names at the end."""
+from scenekit import button, quad, ref, text, write
+
+W = 5.6
+ROW_W, ROW_H = 5.0, 0.85
+NUM_STAGES = 16
+
+
+def avatar(prefix, pos, size):
+    """An avatar: a tinted face with its number; the code colours the face and writes the number."""
+    return {"name": "Avatar", "layer": "GUI", "position": list(pos), "children": [
+        quad("Face", (0, 0, 0), (size, size, 1), "Social/AvatarFace", cid=prefix + "Face"),
+        text("Number", (0, 0, -0.01), size * 0.12, value="01", cid=prefix + "Number", colour="#10182A")]}
+
+
+def dialog_shell(name, kind, fields, controls, children, title_id):
+    return {"object": {
+        "name": name, "layer": "Dialog", "position": [0, 0, 9],
+        "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+                       {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True,
+                                                                            "_HideOnAction": "ON_AWAKE"}},
+                       {"type": kind, "fields": dict({"_DialogInOut": ref("fade"), "_Components": controls, "_IsModal": True}, **fields)}],
+        "children": [quad("Backdrop", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                     text("Title", (0, 4.6, -0.4), 0.09, text_id=title_id)] + children}}
+
+
+def covers():
+    # Rows scroll under these covers, which hide what lies outside the list.
+    return [quad("CoverTop", (0, 4.45, -0.3), (W + 0.4, 1.5, 1), "Hub/Backdrop"),
+            quad("CoverBottom", (0, -4.55, -0.3), (W + 0.4, 1.3, 1), "Hub/Backdrop")]
+
+
+def scroll_list(oid, y, height, items=None):
+    fields = {"_Collider": ref(oid + "Hit"), "_LockInput": False, "_Width": ROW_W, "_Height": height, "_DragHeight": 1.0,
+              "_MinTotalScrollToDrag": 0.08, "_MaxSpeed": 12, "_MaxTorque": 14, "_TimeToMaxTorque": 0.5, "_WheelStep": 0.65}
+    if items:
+        fields["_Items"] = items
+    return {"id": oid, "name": "ScrollList", "layer": "GUI", "position": [0, y, -0.05],
+            "components": [{"type": "BoxCollider", "id": oid + "Hit", "fields": {"_Size": [ROW_W, height, 0.2]}},
+                           {"type": "KVScrollableListVertical", "id": oid + "C", "fields": fields}]}
+
+
+# ---- Friend row ----
+
+def friend_row():
+    content = {"id": "slide", "name": "Content", "layer": "GUI", "children": [
+        quad("Background", (0, 0, 0.0), (ROW_W - 0.05, ROW_H - 0.08, 1), "Social/RowBack", cid="bgr"),
+        text("Rank", (-2.25, 0, -0.02), 0.07, value="01", cid="rank", anchor="MiddleLeft"),
+        quad("AvatarFrame", (-1.5, 0, -0.015), (0.7, 0.7, 1), "Social/Crown", oid="avatarFrame", active=False),
+        avatar("av", (-1.5, 0, -0.02), 0.6),
+        text("Name", (-1.05, 0.0, -0.02), 0.065, cid="name", anchor="MiddleLeft"),
+        quad("RealFriend", (-1.12, 0.27, -0.02), (0.14, 0.14, 1), "Prestige/StarOn", oid="real", active=False),
+        text("Score", (2.35, 0, -0.02), 0.065, cid="score", anchor="MiddleRight", colour="#FFD21F")]}
+    delete = button("BtnDelete", (1.75, 0, 0.05), (1.3, ROW_H - 0.16), label_id="ID_SOCIAL_DELETE", label_size=0.06, active=False)
+    for kid in delete["children"][:4]:
+        kid["components"][1]["fields"]["_sharedMaterials"] = [{"asset": "Social/Delete"}]
+    return {"object": {
+        "name": "GUIFriend", "layer": "GUI",
+        "components": [{"type": "KVScrollableItem", "fields": {"_Size": [ROW_W, ROW_H]}},
+                       {"type": "BoxCollider", "id": "rowHit", "fields": {"_Size": [ROW_W, ROW_H, 0.2]}},
+                       {"type": "GUIFriend", "fields": {
+                           "_Collider": ref("rowHit"), "_BgrColors": ["#1B2742FF", "#22314FFF"], "_BgrRenderer": ref("bgr"),
+                           "_AvatarFace": ref("avFace"), "_AvatarNumber": ref("avNumber"), "_AvatarBgr": ref("avatarFrame"),
+                           "_IsRealFriend": ref("real"), "_FriendName": ref("name"), "_FriendScore": ref("score"),
+                           "_FriendIndex": ref("rank"), "_FriendMaxLength": 20, "_SlideRoot": ref("slide"), "_SlideDistance": 1.4,
+                           "_BtnDelete": ref("BtnDeleteC")}}],
+        "children": [delete, content]}}
+
+
+def sign_in_panel():
+    return {"id": "panelSocial", "name": "PanelMobileSocialsAndroid", "layer": "GUI", "position": [0, 0.6, -0.5], "active": False,
+            "components": [{"type": "PanelMobileSocialsAndroid", "fields": {"_TxtYourScore": ref("panelScore")}}],
+            "children": [quad("Back", (0, 0, 0.05), (4.8, 3.0, 1), "Dialogs/Panel"),
+                         text("Caption", (0, 1.0, -0.02), 0.06, text_id="ID_SOCIAL_SIGN_IN_CAPTION"),
+                         text("YourScore", (0, 0.45, -0.02), 0.055, text_id="ID_SOCIAL_YOUR_SCORE", colour="#B8C2D6"),
+                         text("Score", (0, 0.0, -0.02), 0.09, value="000 000 000", cid="panelScore", colour="#FFD21F"),
+                         button("BtnLogInG+", (0, -0.8, -0.05), (2.2, 0.62), label_id="ID_SOCIAL_SIGN_IN")]}
+
+
+def game_center():
+    status = [text("Updating", (0, 0.3, -0.4), 0.07, text_id="ID_SOCIAL_UPDATING", oid="stUpdating"),
+              text("Error", (0, -2.4, -0.4), 0.06, text_id="ID_SOCIAL_ERROR", oid="stError", active=False),
+              text("NoInternet", (0, -2.4, -0.4), 0.06, text_id="ID_SOCIAL_NO_INTERNET", oid="stOffline", active=False)]
+    push = {"id": "push", "name": "PushInfoPopup", "layer": "GUI", "position": [0, 0, -1.2], "active": False, "children": [
+        quad("Shade", (0, 0, 0.1), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
+        quad("Back", (0, 0, 0.05), (4.8, 2.6, 1), "Dialogs/PanelSolid"),
+        text("Question", (0, 0.6, -0.02), 0.055, text_id="ID_SOCIAL_PUSH_QUESTION"),
+        button("BtnNotificationYes", (1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_YES"),
+        button("BtnNotificationNo", (-1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_NO")]}
+    controls = [ref("BtnNotificationYesC"), ref("BtnNotificationNoC"), ref("BtnBackC"), ref("BtnNextC"), ref("BtnActivatePushC"),
+                ref("BtnLogInG+C"), ref("friendsC")]
+    fields = {"_FriendPrefab": {"template": "Social/GUIFriend"}, "_Scroll": ref("friendsC"), "_PlayerNameColor": "#FFEB04FF",
+              "_StateUpdating": ref("stUpdating"), "_StateError": ref("stError"), "_StateNoInternet": ref("stOffline"),
+              "_PanelSocial": ref("panelSocial", "PanelMobileSocialsAndroid"), "_TxtPlayerId": ref("playerId"),
+              "_PushInfoPopup": ref("push"), "_ActivatePushButton": ref("BtnActivatePush"), "_MaxDragToCompareFriends": 0.15}
+    children = [scroll_list("friends", -0.05, 7.3)] + covers() + [
+        text("YourId", (0.05, 4.05, -0.4), 0.06, text_id="ID_KVSERVICE_YOUR_ID", anchor="MiddleRight", colour="#B8C2D6"),
+        text("PlayerId", (0.1, 4.05, -0.4), 0.06, cid="playerId", anchor="MiddleLeft", colour="#FFD21F"),
+        button("BtnBack", (-1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK"),
+        button("BtnNext", (1.25, -4.45, -0.4), (2.5, 0.62), label_id="ID_SOCIAL_ADD_FRIEND", label_size=0.062),
+        button("BtnActivatePush", (2.05, 4.62, -0.4), (1.3, 0.45), label_id="ID_SOCIAL_NOTIFICATIONS", label_size=0.045),
+        sign_in_panel(), push] + status
+    return dialog_shell("DialogMobileGameCenter", "DialogMobileGameCenter", fields, controls, children, "ID_SOCIAL_FRIENDS")
+
+
+# ---- Add a friend ----
+
+def suggestion_row():
+    return {"object": {
+        "name": "SuggestedFriend", "layer": "GUI",
+        "components": [{"type": "SuggestedFriendScrollSlot", "fields": {
+            "_NotAddedRoot": ref("notAdded"), "_AddedRoot": ref("added"), "_Alias": ref("alias"), "_AvatarFace": ref("sgFace"),
+            "_AvatarNumber": ref("sgNumber"), "_IconPlatform": ref("iconFound"), "_IconPlatformInvite": ref("iconInvite"),
+            "_BtnAdd": ref("Btn_AddC")}}],
+        "children": [quad("Background", (0, 0, 0.02), (ROW_W - 0.05, ROW_H - 0.08, 1), "Social/RowBack"),
+                     avatar("sg", (-2.0, 0, -0.02), 0.6),
+                     text("Alias", (-1.55, 0, -0.02), 0.06, cid="alias", anchor="MiddleLeft"),
+                     quad("IconFound", (-2.35, 0.28, -0.03), (0.14, 0.14, 1), "Hub/NodeOpen", oid="iconFound"),
+                     quad("IconInvite", (-2.35, 0.28, -0.03), (0.14, 0.14, 1), "Prestige/StarOn", oid="iconInvite", active=False),
+                     {"id": "notAdded", "name": "NotAdded", "layer": "GUI", "children": []},
+                     {"id": "added", "name": "Added", "layer": "GUI", "active": False, "children": [
+                         text("AddedMark", (1.75, 0, -0.02), 0.06, text_id="ID_SOCIAL_ADDED", colour="#7CFC9A")]},
+                     button("Btn_Add", (1.75, 0, -0.05), (1.3, 0.6), label_id="ID_SOCIAL_ADD")]}}
+
+
+def add_friend():
+    entry = {"id": "stAdd", "name": "StateAddFriend", "layer": "GUI", "children": [
+        avatar("sel", (-2.05, 3.2, -0.4), 0.8),
+        button("BtnAlias", (0.5, 3.2, -0.4), (3.6, 0.72), children=[
+            text("Field", (0, 0, -0.06), 0.075, cid="field", colour="#8C99B3"),
+            quad("Cursor", (0, 0, -0.07), (0.04, 0.42, 1), "Social/Cursor", oid="cursor", active=False)]),
+        text("Description", (0, 2.45, -0.4), 0.043, text_id="ID_SOCIAL_ID_HINT", oid="desc", colour="#B8C2D6"),
+        text("AlreadyAdded", (0, 2.45, -0.4), 0.055, text_id="ID_SOCIAL_ALREADY_ADDED", oid="msgAlready", colour="#FFD21F", active=False),
+        text("NotFound", (0, 2.45, -0.4), 0.055, text_id="ID_SOCIAL_NOT_FOUND", oid="msgNotFound", colour="#FF6A5A", active=False),
+        text("Error", (0, 2.45, -0.4), 0.055, text_id="ID_SOCIAL_LOOKUP_FAILED", oid="msgError", colour="#FF6A5A", active=False),
+        text("Added", (0, 2.45, -0.4), 0.06, text_id="ID_SOCIAL_ADDED", oid="msgAdded", colour="#7CFC9A", active=False),
+        text("Searching", (0, 1.8, -0.4), 0.055, text_id="ID_SOCIAL_PLEASE_WAIT", oid="animLookup", active=False),
+        {"id": "found", "name": "Found", "layer": "GUI", "position": [0, 1.8, -0.4], "active": False, "children": [
+            text("Caption", (-0.1, 0, 0), 0.06, text_id="ID_SOCIAL_FOUND", anchor="MiddleRight", colour="#B8C2D6"),
+            text("Alias", (0.0, 0, 0), 0.07, cid="foundAlias", anchor="MiddleLeft", colour="#FFFFFF")]},
+        {"id": "confirm", "name": "ConfirmAddFriend", "layer": "GUI", "position": [0, 1.0, -0.4], "active": False, "children": [
+            button("BtnAdd", (1.1, 0, 0), (1.8, 0.62), label_id="ID_SOCIAL_ADD"),
+            button("BtnCancel", (-1.1, 0, 0), (1.8, 0.62), label_id="ID_SOCIAL_CANCEL")]},
+        text("Suggested", (0, 0.15, -0.4), 0.06, text_id="ID_SOCIAL_SUGGESTED", colour="#B8C2D6"),
+        text("Finding", (0, -0.4, -0.4), 0.05, text_id="ID_SOCIAL_PLEASE_WAIT", oid="animFinding", active=False),
+        {"id": "suggestions", "name": "Suggestions", "layer": "GUI", "position": [0, -0.55, -0.4]}]}
+    controls = [ref("BtnAliasC"), ref("BtnAddC"), ref("BtnCancelC"), ref("BtnBackC")]
+    fields = {"_FadeStateAddFriend": ref("stAdd"), "_FadeStatePleaseWait": ref("stWait"), "_FadeStateNoInternet": ref("stOffline"),
+              "_TxtDescription": ref("desc"), "_TxtFriendAlreadyAdded": ref("msgAlready"), "_TxtFriendNotFound": ref("msgNotFound"),
+              "_TxtFriendError": ref("msgError"), "_TxtFriendSuccess": ref("found"), "_TxtFriendNameSuccess": ref("foundAlias"),
+              "_TxtFriendSuccessAdd": ref("msgAdded"), "_TxtFriendName": ref("field"), "_Cursor": ref("cursor"),
+              "_AnimSigningIn": ref("animLookup"), "_SelectedAvatarFace": ref("selFace"), "_SelectedAvatarNumber": ref("selNumber"),
+              "_BtnEnterPlayerID": ref("BtnAliasC"), "_BtnAdd": ref("BtnAddC"), "_BtnBack": ref("BtnBackC"),
+              "_PanelCongfirmAddFriend": ref("confirm"), "_ColorEnterName": "#8C99B3FF", "_ColorPlayerIDCorrect": "#FFFFFFFF",
+              "_ColorPlayerIDNotCorrect": "#FF6A5AFF", "_ScrollSuggestedFriend": {"template": "Social/SuggestedFriend"},
+              "_SuggestionsRoot": ref("suggestions"), "_SuggestionStep": 0.9, "_FindingFriendsAnim": ref("animFinding")}
+    children = [entry,
+                text("PleaseWait", (0, 0.5, -0.4), 0.07, text_id="ID_SOCIAL_PLEASE_WAIT", oid="stWait", active=False),
+                text("NoInternet", (0, 0.5, -0.4), 0.065, text_id="ID_SOCIAL_NO_INTERNET", oid="stOffline", active=False),
+                button("BtnBack", (0, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK")]
+    return dialog_shell("DialogMobileAddFriend", "DialogMobileAddFriend", fields, controls, children, "ID_SOCIAL_ADD_FRIEND")
+
+
+# ---- Registration ----
+
+def retrieve_id():
+    def panel(oid, kids):
+        return {"id": oid, "name": oid, "layer": "GUI", "position": [0, 0.5, -0.4], "active": False, "children": kids}
+    children = [
+        panel("pWait", [text("Text", (0, 0, 0), 0.07, text_id="ID_SOCIAL_PLEASE_WAIT")]),
+        panel("pSignIn", [text("Caption", (0, 1.0, 0), 0.06, text_id="ID_SOCIAL_SIGN_IN_CAPTION"),
+                          text("YourScore", (0, 0.45, 0), 0.055, text_id="ID_SOCIAL_YOUR_SCORE", colour="#B8C2D6"),
+                          text("Score", (0, 0, 0), 0.09, value="000 000 000", cid="regScore", colour="#FFD21F"),
+                          button("BtnLogInToGC", (0, -0.8, -0.05), (2.2, 0.62), label_id="ID_SOCIAL_SIGN_IN")]),
+        panel("pRegister", [text("Caption", (0, 0.5, 0), 0.055, text_id="ID_SOCIAL_REGISTER_CAPTION"),
+                            button("BtnRegister", (0, -0.4, -0.05), (2.2, 0.62), label_id="ID_SOCIAL_REGISTER")]),
+        panel("pOffline", [text("Text", (0, 0, 0), 0.065, text_id="ID_SOCIAL_NO_INTERNET")]),
+        button("BtnCancel", (0, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK")]
+    fields = {"_FadeStatePleaseWait": ref("pWait"), "_FadeStateNotLoggedInToGC": ref("pSignIn"), "_TxtYourScore": ref("regScore"),
+              "_FadeStateRegister": ref("pRegister"), "_FadeStateNoInternetConnection": ref("pOffline")}
+    controls = [ref("BtnLogInToGCC"), ref("BtnRegisterC"), ref("BtnCancelC")]
+    return dialog_shell("DialogMobileRetrieveKVId", "DialogMobileRetrieveKVId", fields, controls, children, "ID_SOCIAL_FRIENDS")
+
+
+# ---- Compare ----
+
+SLOT_H = 0.7
+
+
+def stage_slot(i):
+    n = i + 1
+    p = f"s{n}"
+    root = {"id": p + "Root", "name": "Root", "layer": "GUI", "active": False, "children": [
+        quad("Background", (0, 0, 0.02), (ROW_W - 0.05, SLOT_H - 0.08, 1), "Social/RowBack"),
+        {"id": p + "Unlocked", "name": "Unlocked", "layer": "GUI", "children": [
+            text("Stage", (0, 0.12, -0.02), 0.045, text_id="ID_SOCIAL_STAGE", colour="#B8C2D6"),
+            text("Number", (0, -0.13, -0.02), 0.06, value=f"{n:02d}")]},
+        quad("Locked", (0, 0, -0.02), (0.3, 0.3, 1), "Hub/Lock", oid=p + "Locked", active=False),
+        text("LeftScore", (-1.2, 0, -0.02), 0.06, cid=p + "L", colour="#FFFFFF"),
+        text("RightScore", (1.2, 0, -0.02), 0.06, cid=p + "R", colour="#FFFFFF"),
+        quad("LeftLocked", (-1.2, 0, -0.02), (0.24, 0.24, 1), "Hub/Lock", oid=p + "LLock", active=False),
+        quad("RightLocked", (1.2, 0, -0.02), (0.24, 0.24, 1), "Hub/Lock", oid=p + "RLock", active=False),
+        quad("LeftCrown", (-2.25, 0, -0.02), (0.26, 0.2, 1), "Social/Crown", oid=p + "LCrown", active=False),
+        quad("RightCrown", (2.25, 0, -0.02), (0.26, 0.2, 1), "Social/Crown", oid=p + "RCrown", active=False)]}
+    slot = {"id": p, "name": f"Stage{n:02d}", "layer": "GUI",
+            "components": [{"type": "KVScrollableItem", "id": p + "Item", "fields": {"_Size": [ROW_W, SLOT_H]}}],
+            "children": [root]}
+    data = {"_Root": ref(p + "Root"), "_LeftCrown": ref(p + "LCrown"), "_RightCrown": ref(p + "RCrown"), "_LeftScore": ref(p + "L"),
+            "_RightScore": ref(p + "R"), "_StageUnlocked": ref(p + "Unlocked"), "_StageLocked": ref(p + "Locked"),
+            "_LeftLocked": ref(p + "LLock"), "_RightLocked": ref(p + "RLock")}
+    return slot, data
+
+
+def compare():
+    slots = [stage_slot(i) for i in range(NUM_STAGES)]
+    lst = scroll_list("stages", -1.05, 5.5, items=[ref(f"s{i + 1}Item") for i in range(NUM_STAGES)])
+    lst["children"] = [s for s, _ in slots]
+    header = [avatar("left", (-1.6, 3.75, -0.4), 0.8), avatar("right", (1.6, 3.75, -0.4), 0.8),
+              text("LeftName", (-1.4, 3.1, -0.4), 0.06, cid="leftName"),
+              text("RightName", (1.4, 3.1, -0.4), 0.06, cid="rightName"),
+              text("LeftId", (-1.4, 2.8, -0.4), 0.042, cid="leftId", colour="#B8C2D6"),
+              text("RightId", (1.4, 2.8, -0.4), 0.042, cid="rightId", colour="#B8C2D6"),
+              text("TotalCaption", (0, 2.35, -0.4), 0.05, text_id="ID_SOCIAL_TOTAL", colour="#B8C2D6"),
+              text("LeftTotal", (-1.4, 2.35, -0.4), 0.065, cid="leftTotal", colour="#FFD21F"),
+              text("RightTotal", (1.4, 2.35, -0.4), 0.065, cid="rightTotal", colour="#FFD21F")]
+    updating = {"id": "cmpUpdating", "name": "StateUpdating", "layer": "GUI", "position": [0, 0, -0.4], "children": [
+        text("Text", (0, 0.3, 0), 0.065, text_id="ID_SOCIAL_UPDATING"),
+        quad("BarBack", (0, -0.2, 0.01), (3.0, 0.1, 1), "Prestige/BarBack"),
+        {"id": "barPivot", "name": "BarPivot", "layer": "GUI", "position": [-1.5, -0.2, 0], "scale": [0, 1, 1], "children": [
+            quad("Fill", (1.5, 0, 0), (3.0, 0.1, 1), "Social/Progress")]}]}
+    error = text("StateError", (0, 0, -0.4), 0.06, text_id="ID_SOCIAL_ERROR", oid="cmpError", active=False)
+    stages_root = {"id": "cmpStages", "name": "StateStages", "layer": "GUI", "active": False, "children": [lst]}
+    cover = [quad("CoverTop", (0, 3.4, -0.3), (W + 0.4, 3.6, 1), "Hub/Backdrop"),
+             quad("CoverBottom", (0, -4.55, -0.3), (W + 0.4, 1.3, 1), "Hub/Backdrop")]
+    fields = {"_LeftAvatarFace": ref("leftFace"), "_LeftAvatarNumber": ref("leftNumber"), "_RightAvatarFace": ref("rightFace"),
+              "_RightAvatarNumber": ref("rightNumber"), "_LeftName": ref("leftName"), "_RightName": ref("rightName"),
+              "_NameMaxWidth": 2.4, "LeftNCT_ID": ref("leftId"), "RightNCT_ID": ref("rightId"), "LeftScore": ref("leftTotal"),
+              "RightScore": ref("rightTotal"), "_Stages": [d for _, d in slots], "_StateUpdating": ref("cmpUpdating"),
+              "_StateStages": ref("cmpStages"), "_StateError": ref("cmpError"), "_ProgressBar": ref("barPivot"),
+              "_Scroll": ref("stagesC"), "_StartAutoScrollAtStage": 9, "_AutoScrollSpeed": 1.5, "_RevealTime": 0.12}
+    controls = [ref("BtnBackC"), ref("BtnDeleteC"), ref("stagesC")]
+    children = [stages_root] + cover + header + [updating, error,
+                                                 button("BtnBack", (-1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK"),
+                                                 button("BtnDelete", (1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_SOCIAL_DELETE")]
+    return dialog_shell("DialogMobileGCCompareFriends", "DialogMobileGameCenterCompare", fields, controls, children, "ID_SOCIAL_COMPARE")
+
+
+write("content/templates/Social/GUIFriend.json", friend_row())
+write("content/templates/Social/SuggestedFriend.json", suggestion_row())
+write("content/templates/Dialogs/DialogMobileGameCenter.json", game_center())
+write("content/templates/Dialogs/DialogMobileAddFriend.json", add_friend())
+write("content/templates/Dialogs/DialogMobileRetrieveKVId.json", retrieve_id())
+write("content/templates/Dialogs/DialogMobileGCCompareFriends.json", compare())
