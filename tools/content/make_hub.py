@@ -401,6 +401,30 @@ def add_ships_for_ads_button(hub_template):
 add_ships_for_ads_button(hub)
 
 
+def add_showroom_buttons(hub_template, scene_template):
+    """The ways to the ships, copilots and boss showrooms: a row on a band of its own above the extras panel.
+    The ships and copilots showrooms are dialogs of the hub, made on demand."""
+    row = [("BtnSkins", "ID_HUB_SHIPS", "ButtonMobileShipsShowroom", -1.8, "skinsMark"),
+           ("BtnCopilots", "ID_HUB_COPILOTS", "TButton", 0, None),
+           ("BtnSHOWroom", "ID_HUB_BOSSES", "ButtonMobileBossShowroom", 1.8, None)]
+    kids = [quad("ShowroomsBackground", (0, 2.5, 0.1), (W, 0.9, 1), "Dialogs/PanelSolid")]
+    for name, label_id, kind, x, mark in row:
+        extra = {"_NewItemIndication": ref(mark)} if mark else None
+        children = [{"id": mark, "template": "Hub/ExclamationMark", "overrides": {"position": [0.75, 0.2, -0.3], "active": False}}] if mark else None
+        kids.append(button(name, (x, 2.5, -0.1), (1.7, 0.62), label_id=label_id, kind=kind, extra=extra, children=children,
+                           label_size=0.06))
+    obj = hub_template["object"]
+    extras = next(c for c in obj["children"] if c.get("id") == "extraButtons")
+    extras["children"] += kids
+    controls = obj["components"][1]["fields"]["_Components"]
+    controls.insert(controls.index(ref("BtnBestiaryC")), ref("BtnSkinsC"))
+    controls.insert(controls.index(ref("BtnBestiaryC")), ref("BtnCopilotsC"))
+    controls.insert(controls.index(ref("BtnBestiaryC")), ref("BtnSHOWroomC"))
+    layer = next(o for o in scene_template["objects"] if o.get("id") == "layer")
+    layer["overrides"]["fields"]["DialogManager"]["_DialogPrefabOnDemand"] += ["Dialogs/DialogMobileShowroomShips",
+                                                                               "Dialogs/DialogMobileShowroomCopilots"]
+
+
 def add_friends_button(hub_template):
     """The way to the friends hub, top left among the main buttons (it slides away with them)."""
     btn = button("BtnGameCenter", (-2.05, 4.45, -1.3), (1.2, 0.6), label_id="ID_SOCIAL_FRIENDS", label_size=0.065, kind="ButtonMobileGameCenter")
@@ -487,6 +511,10 @@ def add_tournament_leaderboard(hub_template, scene_data):
 arrival_parts(hub)
 tournament_tiles(tour)
 add_tournament_leaderboard(hub, scene)
+
+add_showroom_buttons(hub, scene)
+
+
 
 # ---- The gift button, the gift award dialog and the Christmas calendar ----
 def gift_elements(hub, scene):

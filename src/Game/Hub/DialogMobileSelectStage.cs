@@ -250,6 +250,10 @@ public class DialogMobileSelectStage : TDialog
             h => Noctaris.Shop.DialogMobileUpgradeShop.EventEndFadingToSelectStage -= h, (Action)EvDialogUpgradeShopEndFadingToSelectStage);
         Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h,
             (Action)EvPanelSSMQuitConfirmBecameVisible);
+        Subscribe(h => Showrooms.DialogMobileShowroomShips.EventEndFadingToSelectStage += h,
+            h => Showrooms.DialogMobileShowroomShips.EventEndFadingToSelectStage -= h, (Action)EvShowroomEndFadingToSelectStage);
+        Subscribe(h => Showrooms.DialogMobileShowroomCopilots.EventEndFadingToSelectStage += h,
+            h => Showrooms.DialogMobileShowroomCopilots.EventEndFadingToSelectStage -= h, (Action)EvShowroomEndFadingToSelectStage);
         if (Alive(_PopUpStageDetails))
         {
             var popUp = _PopUpStageDetails!;
@@ -1233,6 +1237,14 @@ public class DialogMobileSelectStage : TDialog
 
     /// <summary>The copilots showroom: at black the hub hides and shows it.</summary>
     public void EvBtnCopilotsPressed() => LeaveAtBlack(() => ShowInstead(CopilotsShowroomName));
+
+    /// <summary>Back from the ships or copilots showroom: the hub shows again on its extras and the fade clears.</summary>
+    private void EvShowroomEndFadingToSelectStage()
+    {
+        ShowDialog();
+        GameInput.IsActive = true;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
 
     private void ShowInstead(string name)
     {

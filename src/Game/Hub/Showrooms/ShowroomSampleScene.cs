@@ -1,0 +1,36 @@
+using Noctaris.Core;
+using Noctaris.Engine;
+
+namespace Noctaris.Hub.Showrooms;
+
+/// <summary>
+/// A developer scene's driver for looking at the showrooms with something in them: the guided visit done, the
+/// first stages completed with their bosses killed (the first also on Hard), ship 2 complete and ship 3 in
+/// three parts; then the hub loads.
+/// </summary>
+public class ShowroomSampleScene : Behaviour
+{
+    [Setting] public int _BeatenStages = 3;
+
+    protected override void OnStart()
+    {
+        SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+        for (int n = 1; n <= _BeatenStages; n++)
+        {
+            PlayerPrefsWrapper.SetInt("Stage" + n + "Status", 2);
+            PlayerPrefsWrapper.SetIntSecure("BossKills_" + n + "_0", 1);
+            PlayerPrefsWrapper.SetIntSecure("BossSpawn_" + n + "_0", n + 1);
+            PlayerPrefsWrapper.SetStringSecure("FirstKillDate_" + n + "_0", "14-" + n + "-2026");
+        }
+        PlayerPrefsWrapper.SetIntSecure("BossKills_1_1", 1);
+        PlayerPrefsWrapper.SetInt("Stage" + (_BeatenStages + 1) + "Status", 1);
+        PlayerPrefsWrapper.SetIntSecure("Skin2", 5);
+        PlayerPrefsWrapper.SetIntSecure("Skin2Parts", 31);
+        PlayerPrefsWrapper.SetIntSecure("Skin3", 3);
+        PlayerPrefsWrapper.SetIntSecure("Skin3Parts", 7);
+        PlayerPrefsWrapper.SetInt("AchSkins_Skin2_1", 1);
+        PlayerPrefsWrapper.SetInt("AchSkins_Skin2_2", 1);
+        PlayerPrefsWrapper.SetInt(DialogMobileSelectStage.ShowStageSelectorKey, 1);
+        World.Current.LoadScene(ns.Scenes.SELECT_STAGE);
+    }
+}

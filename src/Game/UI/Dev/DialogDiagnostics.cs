@@ -1,0 +1,49 @@
+using System.Globalization;
+using System.Text;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+
+namespace Noctaris.UI.Dev;
+
+/// <summary>
+/// Tells the log which dialog of its manager takes input, so a run in the window can be followed (and
+/// driven) from its log: each time another dialog gets the focus and stands fully shown with no fade over
+/// it, one line names it and where its visible buttons sit on the render surface.
+/// </summary>
+public class DialogDiagnostics : Behaviour
+{
+    [Setting] public DialogManager? _DialogManager;
+
+    private TDialog? m_Told;
+
+    protected override void OnUpdate()
+    {
+        var manager = _DialogManager ?? GetComponent<DialogManager>();
+        if (manager?._Camera is not { } camera) return;
+        var focus = manager.FocusDialog;
+        if (focus is null)
+        {
+            m_Told = null;
+            return;
+        }
+        if (ReferenceEquals(focus, m_Told) || !focus.IsActive || !GameInput.IsActive) return;
+        if (FadeScreen.IsSingletonCreated && (FadeScreen.singleton.Visible || FadeScreen.singleton.IsRequestPending)) return;
+        m_Told = focus;
+        EngineLog.Info(Describe(focus, camera));
+    }
+
+    /// <summary>"Dialogs: NAME takes input; BtnA at (x, y); ... of WxH", buttons in the dialog's touch order.</summary>
+    public static string Describe(TDialog dialog, Camera camera)
+    {
+        var line = new StringBuilder("Dialogs: ").Append(dialog.Name).Append(" takes input");
+        foreach (var control in dialog._Components)
+        {
+            if (control is not TButton button || !Exists(button) || !button.GameObject.ActiveInHierarchy || !button.Visible) continue;
+            var p = camera.WorldToScreenPoint(button.Transform.Position);
+            line.Append("; ").Append(button.GameObject.Name).Append(CultureInfo.InvariantCulture, $" at ({p.X:F0}, {p.Y:F0})");
+        }
+        return line.Append(CultureInfo.InvariantCulture, $" of {Screen.Width}x{Screen.Height}").ToString();
+    }
+}

@@ -1,0 +1,268 @@
+"""Builds the showrooms: the ships' and the copilots' dialogs of the hub, and the boss showroom: the scene "Showroom_Bosses" (a turntable of the stage bosses under a perspective
+camera, with the dialog "DialogMobileShowroomBosses" over it), one model template per boss taken from the
+model of the boss its stage fights (the boss's behaviour and guns are left out) and a locked look of each.
+Run from the repository root: python3 tools/content/make_showrooms.py"""
+import copy
+import json
+import math
+import os
+
+import scenekit
+from scenekit import quad, text, ref, button, write
+
+BOSS_STAGES = range(1, 8)          # the dialog's dots reach seven bosses
+DEFAULT_BOSS = "Enemies/Boss"      # the boss of a stage whose scene names none (yet)
+ANGLE_STEP = 45
+RADIUS = 13.0
+W = 5.6
+PANEL_SPACING = 30   # far enough apart that one panel shows at a time
+
+
+def stage_boss_template(stage):
+    """The template path of the boss wave in content/scenes/Stage_N.json, or the default boss."""
+    path = f"content/scenes/Stage_{stage}.json"
+    if not os.path.exists(path):
+        return DEFAULT_BOSS
+    with open(path, encoding="utf-8") as f:
+        found = []
+
+        def walk(o):
+            for c in o.get("components", []):
+                p = c.get("fields", {}).get("_EnemyPrefabPath", "")
+                if isinstance(p, str) and p.split("/")[-1].startswith("Boss"):
+                    found.append(p)
+            for ch in o.get("children", []):
+                walk(ch)
+        for o in json.load(f).get("objects", []):
+            walk(o)
+    return found[-1] if found else DEFAULT_BOSS
+
+
+def model_of(template_path):
+    """The "Model" child of a boss template: only meshes and their transforms, with fresh ids."""
+    with open(f"content/templates/{template_path}.json", encoding="utf-8") as f:
+        boss = json.load(f)["object"]
+    model = next(c for c in boss.get("children", []) if c.get("name") == "Model")
+    model = copy.deepcopy(model)
+
+    def clean(o):
+        o.pop("id", None)
+        o["components"] = [c for c in o.get("components", []) if c["type"] in ("MeshFilter", "MeshRenderer")]
+        for c in o["components"]:
+            c.pop("id", None)
+        o["layer"] = "Default"
+        for ch in o.get("children", []):
+            clean(ch)
+    clean(model)
+    model["position"] = [0, 0, 0]
+    return model
+
+
+def locked_of(model):
+    """A dark silhouette of a model: every material turned to the locked look."""
+    locked = copy.deepcopy(model)
+
+    def darken(o):
+        for c in o.get("components", []):
+            if c["type"] == "MeshRenderer":
+                c["fields"]["_sharedMaterials"] = [{"asset": "Showroom/LockedBoss"}]
+        for ch in o.get("children", []):
+            darken(ch)
+    darken(locked)
+    locked["name"] = "Locked"
+    return locked
+
+
+def node(i, stage, model_template, locked_template):
+    yaw = math.radians(ANGLE_STEP * i)
+    pos = [round(-RADIUS * math.sin(yaw), 3), 0, round(-RADIUS * math.cos(yaw), 3)]
+    return {"id": f"node{i}", "name": f"Boss{stage}", "position": pos, "rotation": [0, ANGLE_STEP * i, 0],
+            "components": [{"type": "BossesShowroomNode", "id": f"node{i}C", "fields": {
+                "_Bosses": [ref(f"model{i}")], "_Locked": {"template": locked_template}, "_StageRequired": stage,
+                "_Shadow": ref(f"shadow{i}")}}],
+            "children": [{"id": f"model{i}", "template": model_template},
+                         {"id": f"shadow{i}", "name": "Shadow", "position": [0, -0.9, 0], "rotation": [90, 0, 0],
+                          "scale": [8, 5, 1], "components": [
+                              {"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+                              {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "BlobShadow"}]}}]}]}
+
+
+def gui_button(name, oid, pos, size, label_id=None, label=None, face=None, label_size=0.075):
+    """A dialog button whose object name may repeat (one medal per boss) while its ids stay unique."""
+    b = button(oid, pos, size, label_id=label_id, label=label, label_size=label_size)
+    b["name"] = name
+    if face:
+        b["children"][0]["components"][1]["fields"]["_sharedMaterials"] = [{"asset": face}]
+    return b
+
+
+DIFFS = [("Normal", "ID_M_071"), ("Hard", "ID_M_072"), ("Insane", "ID_M_073"), ("Nightmare", "ID_NIGHTMARE")]
+
+
+def boss_panel(i):
+    """The details of boss i on the strip: name, medals, first-kill date and deaths, or the locked overlay."""
+    medals, controls = [], []
+    fields = {}
+    for k, (d, label_id) in enumerate(DIFFS):
+        x = -1.95 + k * 1.3
+        on = gui_button(f"Btn{d}", f"m{i}{d}On", (0, 0, 0), (1.2, 0.5), label_id=label_id, face="Dialogs/Medal", label_size=0.05)
+        off = gui_button(f"Btn{d}Disabled", f"m{i}{d}Off", (0, 0, 0), (1.2, 0.5), label_id=label_id, face="Dialogs/MedalEmpty",
+                         label_size=0.05)
+        medals.append({"id": f"m{i}{d}Slot", "name": f"Medal{d}", "layer": "GUI", "position": [x, 0, 0], "children": [on, off]})
+        controls += [ref(f"m{i}{d}OnC"), ref(f"m{i}{d}OffC")]
+        fields.setdefault(f"_BtnMedal{d}On", []).append(ref(f"m{i}{d}OnC"))
+        fields.setdefault(f"_BtnMedal{d}Off", []).append(ref(f"m{i}{d}OffC"))
+    panel = {"name": f"Panel{i + 1}", "layer": "GUI", "position": [PANEL_SPACING * i, 0, 0], "children": [
+        text("BossName", (0, 0.75, 0), 0.1, cid=f"name{i}", colour="#F2C14E"),
+        {"id": f"desc{i}", "name": "Description", "layer": "GUI", "children": [
+            {"name": "Medals", "layer": "GUI", "position": [0, 0, -0.1], "children": medals},
+            text("BeatenDate", (0, -0.55, 0), 0.055, cid=f"date{i}"),
+            text("Deaths", (0, -0.95, 0), 0.055, cid=f"deaths{i}")]},
+        text("Locked", (0, -0.3, 0), 0.07, text_id="ID_BOSS_LOCKED", oid=f"locked{i}", colour="#9AA4B5")]}
+    return panel, controls, fields
+
+
+def dialog():
+    panels, controls, arrays = [], [], {}
+    for i, _ in enumerate(BOSS_STAGES):
+        p, c, f = boss_panel(i)
+        panels.append(p)
+        controls += c
+        for k, v in f.items():
+            arrays.setdefault(k, []).extend(v)
+    n = len(BOSS_STAGES)
+    dots = [gui_button(f"Dot_{i + 1}", f"Dot_{i + 1}", (-1.8 + i * 0.6, -3.3, -0.1), (0.42, 0.42), label=str(i + 1), label_size=0.05)
+            for i in range(n)]
+    controls += [ref(f"Dot_{i + 1}C") for i in range(n)]
+    back = gui_button("BtnBack", "BtnBack", (-1.75, -4.3, -0.1), (1.6, 0.62), label_id="ID_BACK")
+    preview = gui_button("BtnPreview", "BtnPreview", (0, -4.3, -0.1), (1.6, 0.62))
+    preview["children"] += [text("LabelCloser", (0, 0, -0.05), 0.06, text_id="ID_BOSS_PREVIEW", oid="previewOff"),
+                            text("LabelAll", (0, 0, -0.05), 0.06, text_id="ID_BOSS_PREVIEW_EXIT", oid="previewOn", active=False)]
+    share = gui_button("BtnShare_Android", "BtnShare_Android", (0, 0, 0), (1.6, 0.62), label_id="ID_SHARE", label_size=0.06)
+    share_ios = gui_button("BtnShare_iOS", "BtnShare_iOS", (0, 0, 0), (1.6, 0.62), label_id="ID_SHARE", label_size=0.06)
+    share_ios["active"] = False
+    controls += [ref("BtnBackC"), ref("BtnPreviewC"), ref("BtnShare_AndroidC"), ref("BtnShare_iOSC")]
+    fields = {"_Components": controls, "_IsModal": False, "_IsTransparent": True,
+              "_BossName": [ref(f"name{i}") for i in range(n)], "_BeatenDate": [ref(f"date{i}") for i in range(n)],
+              "_Deaths": [ref(f"deaths{i}") for i in range(n)], "_LockedOverlay": [ref(f"locked{i}") for i in range(n)],
+              "_Descriptions": [ref(f"desc{i}") for i in range(n)], "SelectionDots": [ref(f"Dot_{i + 1}C") for i in range(n)],
+              "_PreviewIconOff": ref("previewOff"), "_PreviewIconOn": ref("previewOn"),
+              "BossDetailsPanel": ref("strip"), "ShareButton": ref("share"),
+              "_BtnShareAndroid": ref("BtnShare_Android"), "_BtnShareiOS": ref("BtnShare_iOS"),
+              "_ScreenshotRemoval": [ref("buttons")], "_SharedPathText": ref("sharedPath"),
+              "PanelSpacing": PANEL_SPACING}
+    fields.update(arrays)
+    return {"object": {
+        "name": "DialogMobileShowroomBosses", "layer": "Dialog", "position": [0, 0, 8],
+        "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+                       {"type": "DialogMobileShowroomBosses", "fields": fields}],
+        "children": [{"id": "strip", "name": "BossDetails", "layer": "GUI", "position": [0, 3.6, 0], "children": panels},
+                     text("SharedPath", (0, -2.7, 0), 0.03, cid="sharedPath", colour="#D0D7E2"),
+                     {"id": "buttons", "name": "Buttons", "layer": "GUI", "children": dots + [
+                         back, preview, {"id": "share", "name": "Share", "layer": "GUI", "position": [1.75, -4.3, -0.1],
+                                         "children": [share, share_ios]}]}]}}
+
+
+def scene(nodes):
+    return {"objects": [
+        {"id": "cam", "name": "Main Camera", "tag": "MainCamera", "position": [0, 6.5, -RADIUS - 19], "rotation": [12, 0, 0],
+         "components": [{"type": "Camera", "fields": {"_backgroundColor": "#0B1020", "_fieldOfView": 45, "_nearClip": 0.5,
+                                                      "_farClip": 120, "_cullingMask": 0x7FFFFFFF & ~(1 << 5) & ~(1 << 6)}},
+                        {"type": "AudioListener"}]},
+        {"name": "Sun", "rotation": [40, 150, 0], "components": [{"type": "Light", "fields": {"_intensity": 1.2, "_color": "#FFF0D8"}}]},
+        {"name": "Floor", "position": [0, -1.0, 0], "scale": [60, 1, 60],
+         "components": [{"type": "MeshFilter", "fields": {"_primitive": "Plane"}},
+                        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "Showroom/Floor"}]}}]},
+        {"name": "GameInput", "components": [{"type": "GameInput", "fields": {"_DialogManager": ref("layer", "DialogManager")}}]},
+        {"id": "pivot", "name": "Turntable", "children": nodes},
+        {"name": "Gallery", "components": [{"type": "BossesShowroom", "fields": {
+            "_Bosses": [ref(f"node{i}C") for i in range(len(nodes))], "_Camera": ref("cam", "Camera"), "_ScenePivot": ref("pivot")}}]},
+        {"id": "layer", "template": "Dialogs/DialogLayer",
+         "overrides": {"fields": {"DialogManager": {"_DialogPrefab": [{"template": "Dialogs/DialogMobileShowroomBosses"}]}}}},
+        {"template": "Dialogs/FadeScreen"}]}
+
+
+def title_dialog(name, title_id, kids, controls, fields):
+    return {"object": {
+        "name": name, "layer": "Dialog", "position": [0, 0, 7],
+        "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+                       {"type": name, "fields": dict({"_Components": controls + [ref("BtnBackC")], "_IsModal": True}, **fields)}],
+        "children": [quad("Backdrop", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                     text("Title", (0, 4.3, 0), 0.1, text_id=title_id, colour="#F2C14E")] + kids
+                    + [gui_button("BtnBack", "BtnBack", (0, -4.3, -0.1), (2.0, 0.62), label_id="ID_BACK")]}}
+
+
+def ships_dialog():
+    """The ships showroom: nine ship buttons in a grid, the description of a complete ship with its stage
+    markers, or the part count of an incomplete one."""
+    kids, controls = [], []
+    for n in range(1, 10):
+        x, y = -1.8 + ((n - 1) % 3) * 1.8, 3.1 - ((n - 1) // 3) * 0.95
+        kids.append(gui_button(f"BtnShip{n}", f"BtnShip{n}", (x, y, -0.1), (1.7, 0.8), label_id=f"ID_SHIP_NAME_{n}", label_size=0.06))
+        controls.append(ref(f"BtnShip{n}C"))
+    stages, markers = [], []
+    for i in range(16):
+        x = -2.25 + i * 0.3
+        m = {"name": f"Stage{i + 1}", "layer": "GUI", "position": [x, -2.2, 0], "children": [
+            quad("Locked", (0, 0, 0), (0.2, 0.2, 1), "Hub/NodeLocked", oid=f"st{i}L"),
+            quad("Unlocked", (0, 0, -0.01), (0.2, 0.2, 1), "Hub/NodeCompleted", oid=f"st{i}U", active=False)]}
+        entry = {"_Locked": ref(f"st{i}L"), "_Unlocked": ref(f"st{i}U")}
+        if i > 0:
+            m["children"] += [quad("LineLocked", (-0.15, 0, 0.01), (0.1, 0.04, 1), "Hub/Line", oid=f"st{i}LL"),
+                              quad("LineUnlocked", (-0.15, 0, 0), (0.1, 0.06, 1), "Hub/NodeCompleted", oid=f"st{i}LU", active=False)]
+            entry.update({"_LineLocked": ref(f"st{i}LL"), "_LineUnlocked": ref(f"st{i}LU")})
+        markers.append(m)
+        stages.append(entry)
+    unlocked = {"id": "shipUnlocked", "name": "Unlocked", "layer": "GUI", "children": [
+        text("ShipName", (0, -0.35, 0), 0.1, cid="shipName", colour="#F2C14E"),
+        text("Bonus1", (0, -0.95, 0), 0.06, cid="shipGood", colour="#8FE388"),
+        text("Bonus2", (0, -1.45, 0), 0.06, cid="shipBad", colour="#F28B82")] + markers}
+    locked = {"id": "shipLocked", "name": "Locked", "layer": "GUI", "children": [
+        text("Parts", (0, -0.9, 0), 0.09, cid="shipParts")]}
+    kids += [unlocked, locked]
+    return title_dialog("DialogMobileShowroomShips", "ID_HUB_SHIPS", kids, controls, {
+        "shipButtons": controls[:], "LockedInOut": ref("shipLocked"), "UnlockedInOut": ref("shipUnlocked"),
+        "CollectedPartsText": ref("shipParts"), "ShipNameText": ref("shipName"), "Bonus1Text": ref("shipGood"),
+        "Bonus2Text": ref("shipBad"), "_Stages": stages})
+
+
+def copilots_dialog():
+    """The copilots showroom: nine tiles along a track (the opened ones and the next), the chosen copilot's
+    name and effect, or what opens the locked one."""
+    kids, controls = [], []
+    for n in range(1, 10):
+        x, y = -1.8 + ((n - 1) % 3) * 1.8, 3.1 - ((n - 1) // 3) * 0.95
+        label = "ID_LOADOUT_NO_COPILOT" if n == 1 else f"ID_COPILOT_NAME_{n}"
+        kids.append(gui_button(f"BtnCopilot{n}", f"BtnCopilot{n}", (x, y, -0.1), (1.7, 0.8), label_id=label, label_size=0.06))
+        controls.append(ref(f"BtnCopilot{n}C"))
+    kids += [{"id": "copUnlocked", "name": "Unlocked", "layer": "GUI", "children": [
+                 text("CopilotName", (0, -0.35, 0), 0.1, cid="copName", colour="#F2C14E"),
+                 text("Bonus1", (0, -0.95, 0), 0.06, cid="copDesc"),
+                 text("Bonus2", (0, -1.45, 0), 0.06, cid="copThird")]},
+             {"id": "copLocked", "name": "Locked", "layer": "GUI", "children": [
+                 text("Locked", (0, -0.9, 0), 0.055, text_id="ID_COPILOT_LOCKED")]}]
+    return title_dialog("DialogMobileShowroomCopilots", "ID_HUB_COPILOTS", kids, controls, {
+        "LockedInOut": ref("copLocked"), "UnlockedInOut": ref("copUnlocked"), "_CopilotNameText": ref("copName"),
+        "Bonus1Text": ref("copDesc"), "Bonus2Text": ref("copThird")})
+
+
+def main():
+    os.makedirs("content/templates/Showroom", exist_ok=True)
+    os.makedirs("content/materials/Showroom", exist_ok=True)
+    write("content/materials/Showroom/LockedBoss.json", {"shader": "BRDF/Lit", "color": "#151A26",
+                                                          "colors": {"_SpecColor": "#202838"}, "floats": {"_Glossiness": 0.3}})
+    write("content/materials/Showroom/Floor.json", {"shader": "BRDF/Lit", "color": "#1A2233",
+                                                     "colors": {"_SpecColor": "#101010"}, "floats": {"_Glossiness": 0.2}})
+    nodes = []
+    for i, stage in enumerate(BOSS_STAGES):
+        model = model_of(stage_boss_template(stage))
+        write(f"content/templates/Showroom/BossModel{stage}.json", {"object": model})
+        write(f"content/templates/Showroom/BossLocked{stage}.json", {"object": locked_of(model)})
+        nodes.append(node(i, stage, f"Showroom/BossModel{stage}", f"Showroom/BossLocked{stage}"))
+    write("content/templates/Dialogs/DialogMobileShowroomBosses.json", dialog())
+    write("content/scenes/Showroom_Bosses.json", scene(nodes))
+    write("content/templates/Dialogs/DialogMobileShowroomShips.json", ships_dialog())
+    write("content/templates/Dialogs/DialogMobileShowroomCopilots.json", copilots_dialog())
+
+
+main()
