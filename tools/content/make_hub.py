@@ -385,6 +385,22 @@ def add_prestige_button(hub_template):
 add_prestige_button(hub)
 
 
+def add_ships_for_ads_button(hub_template):
+    """The offer of a ship while the hangar is empty, right of the start button; hidden until the hub offers it."""
+    btn = button("BtnShipsForAds", (2.05, -4.45, -1.3), (1.2, 0.7), label_id="ID_FREE_SHIP", label_size=0.065, kind="ButtonMobileShipsForAds",
+                 extra={"_FxPressBtnAds": ref("shipsForAdsFx")},
+                 children=[{"id": "shipsForAdsFx", "template": "Hub/ExclamationMark",
+                            "overrides": {"position": [0.55, 0.28, -0.3], "active": False}}],
+                 pad={"_OnPressedLeft": [ref("BtnGOC")]})
+    obj = hub_template["object"]
+    obj["children"].append(btn)
+    controls = obj["components"][1]["fields"]["_Components"]
+    controls.insert(controls.index(ref("BtnGOC")) + 1, ref("BtnShipsForAdsC"))
+
+
+add_ships_for_ads_button(hub)
+
+
 def add_showroom_buttons(hub_template, scene_template):
     """The ways to the ships, copilots and boss showrooms: a row on a band of its own above the extras panel.
     The ships and copilots showrooms are dialogs of the hub, made on demand."""

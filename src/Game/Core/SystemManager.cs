@@ -315,6 +315,8 @@ public sealed class SystemManager : Behaviour
         if (GetComponent<ConfigInterface>() is null) GameObject.AddComponent<ConfigInterface>();
         if (!SimpleConfigManager.IsSingletonCreated) GameObject.AddComponent<SimpleConfigManager>();
         if (!Online.SystemVersion.IsSingletonCreated) GameObject.AddComponent<Online.SystemVersion>();
+        // The ad locations count their uses from the first scene on.
+        if (!Ads.KVAdsManager.IsSingletonCreated) GameObject.AddComponent<Ads.KVAdsManager>();
         // The prestige missions count in the hub and in stages alike, so they run from the start.
         _ = Progression.PrestigeManager.singleton;
     }

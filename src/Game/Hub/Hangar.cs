@@ -21,7 +21,7 @@ namespace Noctaris.Hub;
 /// weekend mode replaces production by a fixed stock. The static members speak for the registered manager
 /// (made on demand from the template "Singletons/Hangar"); it survives scene loads. Main thread only.
 /// </summary>
-public class Hangar : TSingleton<Hangar>
+public partial class Hangar : TSingleton<Hangar>
 {
     /// <summary>The template whose settings a manager made on demand takes.</summary>
     public const string TemplatePath = "Singletons/Hangar";
@@ -170,6 +170,7 @@ public class Hangar : TSingleton<Hangar>
         Subscribe(h => Noctaris.Cards.CardTimedHangarSpeedUpProduction.EventCollected += h, h => Noctaris.Cards.CardTimedHangarSpeedUpProduction.EventCollected -= h, EvUpdateCards);
         Subscribe(h => Noctaris.Cards.CardTimedHangarSpeedUpProduction.EventFinished += h, h => Noctaris.Cards.CardTimedHangarSpeedUpProduction.EventFinished -= h, EvUpdateCards);
         Subscribe<Action<Noctaris.Cards.CardsManager.CardData>>(h => Noctaris.Cards.CardsManager.EventNewCardFromCloud += h, h => Noctaris.Cards.CardsManager.EventNewCardFromCloud -= h, _ => EvUpdateCards());
+        SubscribeFriendWrecks();
         // At creation rather than at the first frame: a manager made on demand answers at once.
         Init();
     }

@@ -124,6 +124,8 @@ public partial class DialogMobileGamePanel
     /// <summary>Shows the rewarded video; the reward waits for the ad service's answer.</summary>
     public void EvExtraStars()
     {
+        // One reward a run: once granted, asking again would only use up the location's limit.
+        if (m_bExtraStarsGranted) return;
         if (m_onVideoAd is null)
             Subscribe(h => KVAdsManager.EventVideoAdCompleted += h, h => KVAdsManager.EventVideoAdCompleted -= h, m_onVideoAd = EvVideoAdCompleted);
         KVAdsManager.ShowAd(RewardedAdLocation);

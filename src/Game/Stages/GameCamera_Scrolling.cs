@@ -351,6 +351,13 @@ public class GameCamera_Scrolling : GameCamera
         }
     }
 
+    protected override void SingletonStart()
+    {
+        base.SingletonStart();
+        // The friends' wrecks ride with the camera, so every stage has them without scene work.
+        WrecksManager.EnsureUnder(CoTransform);
+    }
+
     protected override void OnUpdate()
     {
         base.OnUpdate();

@@ -6,6 +6,7 @@ using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
+using Noctaris.Friends;
 using Noctaris.Hud;
 using Noctaris.Players;
 using Noctaris.UI;
@@ -313,15 +314,22 @@ public partial class MapLooper : Behaviour
                     if (last)
                     {
                         if (!m_LastLevelTile)
+                        {
                             foreach (var b in _BossTiles)
                                 if (Exists(b)) ShowTile(b.GameObject, true);
+                            NextWrecksSubStage();
+                        }
                         m_LastLevelTile = true;
                     }
                 }
                 else
                 {
                     ShowTile(tile.GameObject, false);
-                    if (last && m_LastLevelTile) m_Boss = true;
+                    if (last && m_LastLevelTile && !m_Boss)
+                    {
+                        m_Boss = true;
+                        NextWrecksSubStage();
+                    }
                 }
             }
         }
@@ -346,6 +354,14 @@ public partial class MapLooper : Behaviour
         UpdateCulling();
     }
 
+    // The stage's sub-stages, which the friends' wrecks are counted in: the last level tile in view, the
+    // boss part begun, the boss destroyed.
+    private static void NextWrecksSubStage()
+    {
+        var wrecks = WrecksManager.singleton;
+        if (Exists(wrecks)) wrecks.NextSubStage();
+    }
+
     /// <summary>
     /// The boss is destroyed: the streaming stops and the final tiles are laid after the last boss tile that
     /// is still in view, cutting a boss tile short when its far part would show. With no pass left to wake
@@ -353,6 +369,7 @@ public partial class MapLooper : Behaviour
     /// </summary>
     public void BossDestroyedEvent()
     {
+        NextWrecksSubStage();
         if (_BossTiles.Length == 0 || _FinalTiles.Length == 0) return;
         m_bMissionStarted = false;
 

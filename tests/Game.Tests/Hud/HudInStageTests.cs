@@ -173,6 +173,28 @@ public sealed class HudEndAndScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void ExtraStarsComeOnlyForAUseCountedAgainstTheRewardedLimit()
+    {
+        Noctaris.Ads.KVAdsManager.Provider = new Noctaris.Game.Tests.Ads.ScriptedAdProvider();
+        Noctaris.Core.PlayerPrefsWrapper.SetIntSecure("RewardedAd_AdsDisplayed", 3);
+        Noctaris.Core.PlayerPrefsWrapper.SetStringSecure("RewardedAd_AdsDisplayTime", W.T.Clock.Now.ToString("yyyy/MM/dd/HH/mm", System.Globalization.CultureInfo.InvariantCulture));
+        new GameObject("Ads").AddComponent<Noctaris.Ads.KVAdsManager>();
+        W.T.Step();
+        var stage = Stage.singleton!;
+        stage._Stats_StarsEarned = 20;
+        Noctaris.Core.SaveGame.CurrentNumCollectedStars = 100;
+
+        Hud.EvExtraStars(); // the limit is reached: nothing counted, nothing granted
+        Assert.Equal((100, 20), (Noctaris.Core.SaveGame.CurrentNumCollectedStars, stage._Stats_StarsEarned));
+
+        W.T.Clock.Advance(TimeSpan.FromHours(6));
+        Hud.EvExtraStars();
+        Hud.EvExtraStars();
+        Assert.Equal((120, 40), (Noctaris.Core.SaveGame.CurrentNumCollectedStars, stage._Stats_StarsEarned));
+        Assert.Equal(1, Noctaris.Core.PlayerPrefsWrapper.GetIntSecure("RewardedAd_AdsDisplayed", 0));
+    }
+
+    [Fact]
     public void AScreenshotStopsTheGameFlashesSavesNct00001AndResumes()
     {
         var intoPicture = new List<Noctaris.Engine.Rendering.Camera>();

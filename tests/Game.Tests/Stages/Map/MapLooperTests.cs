@@ -83,12 +83,20 @@ public sealed class MapLooperTests : IDisposable
         Assert.Equal("L2 L3 L4", On(_level));
         Assert.False(_looper.m_LastLevelTile);
 
+        var wrecks = Noctaris.Friends.WrecksManager.singleton!;
+        Assert.Equal(0, wrecks.sub_stage);
         PassAt(120f);
         Assert.True(_looper.m_LastLevelTile);
         Assert.Equal("B0 B1", On(_boss)); // shown as soon as the last level tile is in range
+        Assert.Equal(1, wrecks.sub_stage); // the friends' wrecks count it as the next sub-stage
+        PassAt(125f);
+        Assert.Equal(1, wrecks.sub_stage);
 
         PassAt(200f);
         Assert.True(_looper.m_Boss);
+        Assert.Equal(2, wrecks.sub_stage); // the boss part begins
+        PassAt(210f);
+        Assert.Equal(2, wrecks.sub_stage);
         Assert.Equal("", On(_level));
         Assert.Equal(0, _laps);
 
@@ -150,8 +158,10 @@ public sealed class MapLooperTests : IDisposable
 
         _eye.Position = new Vector3(0f, 0f, rigZ);
         _s.T.Step();
+        int sub = Noctaris.Friends.WrecksManager.singleton!.sub_stage;
         _looper.BossDestroyedEvent();
 
+        Assert.Equal(sub + 1, Noctaris.Friends.WrecksManager.singleton!.sub_stage); // the boss down: the wrecks' last sub-stage
         Assert.False(_looper.m_bMissionStarted);
         Assert.Equal(b1Scale, _boss[1].LocalScale.Z, 3);
         Assert.Equal(b1Z, _boss[1].Position.Z, 3);

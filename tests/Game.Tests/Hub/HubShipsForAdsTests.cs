@@ -1,0 +1,85 @@
+using Noctaris.Ads;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Inputs;
+using Noctaris.Game.Tests.Ads;
+using Noctaris.Hub;
+
+namespace Noctaris.Game.Tests.Hub;
+
+/// <summary>The hub's ship for an empty hangar: when it is offered, what a press gives, and what keeps it hidden.</summary>
+public sealed class HubShipsForAdsTests : IDisposable
+{
+    private HubWorld? _w;
+    private readonly ScriptedAdProvider _ads = new();
+
+    public void Dispose() => _w?.Dispose();
+
+    private ButtonMobileShipsForAds Open(int ships, bool offers = true, int used = 0)
+    {
+        _w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            PlayerPrefsWrapper.SetIntSecure("HangarNumPlanes", ships);
+            if (used > 0)
+            {
+                PlayerPrefsWrapper.SetIntSecure("RewardedAd_AdsDisplayed", used);
+                PlayerPrefsWrapper.SetStringSecure("RewardedAd_AdsDisplayTime", "2026/01/15/11/30");
+            }
+            _ads.Offers = offers;
+            KVAdsManager.Provider = _ads;
+            new GameObject("Ads").AddComponent<KVAdsManager>();
+        });
+        return (ButtonMobileShipsForAds)_w.Hub.GetDialogComponent(ButtonMobileShipsForAds.ControlName)!;
+    }
+
+    [Fact]
+    public void AnEmptyHangarIsOfferedAShipAndEachPressGivesOneAndCountsOneUse()
+    {
+        var button = Open(ships: 0);
+        Assert.True(button.Visible);
+        Assert.True(button.Enabled);
+        Assert.True(button._FxPressBtnAds!.ActiveSelf);
+
+        _w!.Tap(button);
+        Assert.Equal(1, Hangar.NumPlanesInHangar);
+        Assert.Equal(1, PlayerPrefsWrapper.GetIntSecure("RewardedAd_AdsDisplayed", 0));
+        Assert.False(button.Visible);
+        Assert.False(button._FxPressBtnAds.ActiveSelf);
+
+        // The hangar empties again (a start took the ship): the next arrival offers it again.
+        Hangar.NumPlanesInHangar = 0;
+        button.Visible = true;
+        _w.T.Step(30);
+        _w.Tap(button);
+        Assert.Equal(1, Hangar.NumPlanesInHangar);
+        Assert.Equal(2, PlayerPrefsWrapper.GetIntSecure("RewardedAd_AdsDisplayed", 0));
+    }
+
+    [Theory]
+    [InlineData(2, true, 0)] // enough ships
+    [InlineData(0, true, 3)] // the location's limit is reached
+    [InlineData(0, false, 0)] // no ad platform (the desktop)
+    public void TheOfferStaysHidden(int ships, bool offers, int used)
+    {
+        var button = Open(ships, offers, used);
+        button.Visible = true;
+        _w!.T.Step(30);
+        Assert.False(button.Visible);
+        Assert.Equal(ships, Hangar.NumPlanesInHangar);
+    }
+
+    [Fact]
+    public void TheQuitQuestionDisablesTheOfferUntilItHides()
+    {
+        var button = Open(ships: 0);
+        _w!.Key(KeyCode.Escape);
+        var panel = (PanelMobileSSQuitGameConfirm)_w.Manager.GetDialog(PanelMobileSSQuitGameConfirm.DialogName)!;
+        _w.T.StepUntil(() => panel.IsActive, 120);
+        Assert.False(button.Enabled);
+        _w.Key(KeyCode.Escape);
+        _w.T.StepUntil(() => !panel.Visible, 120);
+        _w.T.Step(5);
+        Assert.True(button.Enabled);
+    }
+}
