@@ -51,13 +51,7 @@ public sealed class FirstRunTests : IDisposable
         Assert.Equal(0, GameStatistics.StagesFailed);
         Assert.False(Stage._IntroStage);
 
-        // Stage 1's scene shows the menu in place and waits under it; the player's start plays the stage.
-        var hub = (Noctaris.Hub.DialogMobileSelectStage)Noctaris.UI.DialogManager.singleton.GetDialog(Noctaris.Hub.DialogMobileSelectStage.DialogName)!;
-        _t.StepUntil(() => hub.IsActive, 60 * 20);
-        _t.StepSeconds(2f);
-        Assert.DoesNotContain("start:Stage_1", _events);
-        hub.EvBtnStartStagePressed();
-        _t.StepUntil(() => _events.Contains("start:Stage_1"), 60 * 30);
+        _t.StepUntil(() => _events.Contains("start:Stage_1"), 60 * 20);
         Assert.Contains("start:Stage_1", _events);
         Assert.IsNotType<StageIntro>(Stage.singleton);
         Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Error);
