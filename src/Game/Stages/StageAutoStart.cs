@@ -35,9 +35,6 @@ public class StageAutoStart : Behaviour
 
     protected override void OnStart()
     {
-        // A stage scene that shows the menu in place (after the first-run intro, or a return from a stage)
-        // is a menu: the player starts the stage from it, which loads the scene again to be played.
-        if (MenuShows()) return;
         Hub.DialogMobileSelectStage.FireStartStagePressed();
         if (Loadout is { } loadout)
         {
@@ -47,15 +44,7 @@ public class StageAutoStart : Behaviour
         StartRoutine(PressStart());
     }
 
-    /// <summary>True when the scene's stage selection shows (or is about to show itself at its start).</summary>
-    public static bool MenuShows()
-    {
-        if (!DialogManager.IsSingletonCreated) return false;
-        if (DialogManager.singleton.GetDialog(Hub.DialogMobileSelectStage.DialogName) is not { } hub) return false;
-        return hub.IsStarted ? hub.Visible : Core.PlayerPrefsWrapper.GetInt(Hub.DialogMobileSelectStage.ShowStageSelectorKey, 0) == 1;
-    }
-
-    private static bool Waiting => !MenuShows() && Stage.singleton is { } stage && Exists(stage) && stage.StageState == Stage.eStageState.Intro && !stage.CannotRun;
+    private static bool Waiting => Stage.singleton is { } stage && Exists(stage) && stage.StageState == Stage.eStageState.Intro && !stage.CannotRun;
 
     private IEnumerator OpenLoadout(DialogMobileEquipShip loadout)
     {
