@@ -169,6 +169,13 @@ public sealed class RouterEndOfStageTests : IDisposable
         var tools = new Noctaris.Engine.Platform.Testing.FakeSystemTools();
         Noctaris.Engine.Platform.PlatformServices.SystemTools = tools;
         trophy.EvBtnSharePressed();
+        _w.T.Step();
+        _w.T.Step();
+        // The picture is written on a worker thread; stepped frames outrun it on a busy machine, so the
+        // test waits for the file in real time before letting the trophy's checks run on.
+        Assert.True(Noctaris.Engine.Storage.DataFolder.Current.TryGetFullPath(trophy.ScreenshotName, out var picture));
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(picture) && waited.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(10);
         _w.T.StepSeconds(1f);
         Assert.True(tools.Shares.Count == 1, string.Join("\n", _w.T.LogSink.Lines.Select(l => l.ToString())));
         var share = tools.Shares[0].Request;
