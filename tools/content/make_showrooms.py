@@ -348,7 +348,7 @@ def copilots_dialog():
                  text("Bonus1", (0, -1.3, 0), 0.055, cid="copDesc"),
                  text("Bonus2", (0, -1.8, 0), 0.055, cid="copThird")]},
              {"id": "copLocked", "name": "Locked", "layer": "GUI", "children": [
-                 text("Locked", (0, -0.9, 0), 0.05, text_id="ID_COPILOT_LOCKED"),
+                 text("Locked", (0, -0.9, 0), 0.04, text_id="ID_COPILOT_LOCKED"),
                  text("Progress", (0, -1.5, 0), 0.07, cid="copProgress", colour="#F2C14E")]},
              stage("c", [copilot_stand(n) for n in range(1, 10)], 0)]
     return title_dialog("DialogMobileShowroomCopilots", "ID_HUB_COPILOTS", kids, controls, {
