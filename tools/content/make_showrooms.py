@@ -233,6 +233,11 @@ def stage(prefix, stands, yaw):
                          {"id": f"{prefix}rig", "name": "Rig", "children": [cam]}] + stands}
 
 
+def panel_fade():
+    """A description panel's fade: out when the entry changes, in with the new entry's texts."""
+    return {"type": "DialogFadeInOut", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True}}
+
+
 def arrows():
     return [gui_button("BtnPrev", "BtnPrev", (-2.45, 1.6, -0.1), (0.55, 0.9), label="<", label_size=0.09),
             gui_button("BtnNext", "BtnNext", (2.45, 1.6, -0.1), (0.55, 0.9), label=">", label_size=0.09)]
@@ -295,15 +300,15 @@ def ships_dialog():
             entry.update({"_LineLocked": ref(f"st{i}LL"), "_LineUnlocked": ref(f"st{i}LU")})
         markers.append(m)
         stages.append(entry)
-    unlocked = {"id": "shipUnlocked", "name": "Unlocked", "layer": "GUI", "children": [
+    unlocked = {"id": "shipUnlocked", "name": "Unlocked", "layer": "GUI", "components": [panel_fade()], "children": [
         text("ShipName", (0, -0.75, 0), 0.085, cid="shipName", colour="#F2C14E"),
         text("Bonus1", (0, -1.3, 0), 0.06, cid="shipGood", colour="#8FE388"),
         text("Bonus2", (0, -1.8, 0), 0.06, cid="shipBad", colour="#F28B82")] + markers}
-    locked = {"id": "shipLocked", "name": "Locked", "layer": "GUI", "children": [
+    locked = {"id": "shipLocked", "name": "Locked", "layer": "GUI", "components": [panel_fade()], "children": [
         text("Parts", (0, -1.1, 0), 0.09, cid="shipParts")]}
     kids += [unlocked, locked, stage("s", [ship_stand(n) for n in range(1, 10)], 200)]
     return title_dialog("DialogMobileShowroomShips", "ID_HUB_SHIPS", kids, controls, {
-        "shipButtons": controls[:9], "LockedInOut": ref("shipLocked"), "UnlockedInOut": ref("shipUnlocked"),
+        "shipButtons": controls[:9], "LockedInOut": ref("shipLocked", "DialogFadeInOut"), "UnlockedInOut": ref("shipUnlocked", "DialogFadeInOut"),
         "CollectedPartsText": ref("shipParts"), "ShipNameText": ref("shipName"), "Bonus1Text": ref("shipGood"),
         "Bonus2Text": ref("shipBad"), "_Stages": stages, "_ShownNameText": ref("shipShown"), "_ShownStateText": ref("shipState"),
         "_Carousel": ref("sStageC"), "_Models": [ref(f"s{n}model", "ShowroomShipController") for n in range(1, 10)]})
@@ -343,16 +348,16 @@ def copilots_dialog():
     controls += [ref("BtnPrevC"), ref("BtnNextC")]
     kids += [text("ShownName", (0, 3.65, 0), 0.1, cid="copShown", colour="#F2C14E"),
              text("ShownState", (0, 3.2, 0), 0.06, cid="copState", colour="#D0D7E2"),
-             {"id": "copUnlocked", "name": "Unlocked", "layer": "GUI", "children": [
+             {"id": "copUnlocked", "name": "Unlocked", "layer": "GUI", "components": [panel_fade()], "children": [
                  text("CopilotName", (0, -0.75, 0), 0.085, cid="copName", colour="#F2C14E"),
                  text("Bonus1", (0, -1.3, 0), 0.055, cid="copDesc"),
                  text("Bonus2", (0, -1.8, 0), 0.055, cid="copThird")]},
-             {"id": "copLocked", "name": "Locked", "layer": "GUI", "children": [
+             {"id": "copLocked", "name": "Locked", "layer": "GUI", "components": [panel_fade()], "children": [
                  text("Locked", (0, -0.9, 0), 0.04, text_id="ID_COPILOT_LOCKED"),
                  text("Progress", (0, -1.5, 0), 0.07, cid="copProgress", colour="#F2C14E")]},
              stage("c", [copilot_stand(n) for n in range(1, 10)], 0)]
     return title_dialog("DialogMobileShowroomCopilots", "ID_HUB_COPILOTS", kids, controls, {
-        "LockedInOut": ref("copLocked"), "UnlockedInOut": ref("copUnlocked"), "_CopilotNameText": ref("copName"),
+        "LockedInOut": ref("copLocked", "DialogFadeInOut"), "UnlockedInOut": ref("copUnlocked", "DialogFadeInOut"), "_CopilotNameText": ref("copName"),
         "Bonus1Text": ref("copDesc"), "Bonus2Text": ref("copThird"), "_ShownNameText": ref("copShown"),
         "_ShownStateText": ref("copState"), "_ProgressText": ref("copProgress"), "_Carousel": ref("cStageC"),
         "_OpenModels": [ref(f"c{n}open") for n in range(1, 10)], "_LockedModels": [ref(f"c{n}dark") for n in range(1, 10)]})

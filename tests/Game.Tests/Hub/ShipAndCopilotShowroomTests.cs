@@ -27,6 +27,8 @@ public class ShipAndCopilotShowroomTests
         Assert.False(w.Hub.Visible);
     }
 
+    private static bool Shown(DialogInOut? panel) => panel!.GameObject.ActiveSelf && panel.Visible;
+
     private static void Back(HubWorld w, TDialog d)
     {
         w.Tap(d.GetDialogComponent("BtnBack")!);
@@ -56,14 +58,18 @@ public class ShipAndCopilotShowroomTests
         var d = (DialogMobileShowroomShips)w.Manager.GetDialog(DialogMobileShowroomShips.DialogName)!;
         Assert.Equal(0, PlayerPrefsWrapper.GetInt(ButtonMobileExtras.NewSkinUnlockedKey, -1));
         Assert.Equal(1, SkinsManager.singleton.SelectedSkin!._SkinNumber);
-        Assert.True(d.UnlockedInOut!.ActiveSelf, $"locked {d.LockedInOut!.ActiveSelf} ship {d.shipToShow} name {d.ShipNameText!.Text}");
+        Assert.True(Shown(d.UnlockedInOut) && !Shown(d.LockedInOut), $"ship {d.shipToShow} name {d.ShipNameText!.Text}");
 
         w.Tap(d.GetDialogComponent("BtnShip3")!);
-        Assert.True(d.LockedInOut!.ActiveSelf && !d.UnlockedInOut.ActiveSelf);
+        // The complete ship's panel fades out, and the part count fades in.
+        Assert.False(d.UnlockedInOut!.IsActive);
+        w.T.StepSeconds(0.6f);
+        Assert.True(Shown(d.LockedInOut) && !Shown(d.UnlockedInOut));
         Assert.Equal("Parts: 3/5", d.CollectedPartsText!.Text);
         Assert.Equal(1, SkinsManager.singleton.SelectedSkin!._SkinNumber);
 
         w.Tap(d.GetDialogComponent("BtnShip2")!);
+        w.T.StepSeconds(0.6f);
         Assert.Equal(2, SkinsManager.singleton.SelectedSkin!._SkinNumber);
         Assert.Equal(2, PlayerPrefsWrapper.GetIntSecure("SelectedSkin", 0));
         Assert.Equal("Viper", d.ShipNameText!.Text);
@@ -90,7 +96,8 @@ public class ShipAndCopilotShowroomTests
         Assert.Equal(new[] { true, true, false, false, false, false, false, false, false }, shown);
 
         w.Tap(d.GetDialogComponent("BtnCopilot2")!);
-        Assert.True(d.LockedInOut!.ActiveSelf && !d.UnlockedInOut!.ActiveSelf);
+        w.T.StepSeconds(0.6f);
+        Assert.True(Shown(d.LockedInOut) && !Shown(d.UnlockedInOut));
         Assert.Equal(1, skins.SelectedCopilot!._CopilotNumber);
 
         PlayerPrefsWrapper.SetInt(ButtonMobileExtras.NewCopilotUnlockedKey, 2);
@@ -195,6 +202,7 @@ public class ShipAndCopilotShowroomTests
         Assert.Equal(DialogMobileShowroomCopilots.ECopilotState.Hidden, d.StateOf(3));
 
         w.Key(KeyCode.Right);
+        w.T.StepSeconds(0.6f);
         Assert.Equal(2, d.m_nSelectedCopilotID);
         Assert.Equal("Locked", d._ShownStateText!.Text);
         Assert.Equal("Prestige points: 0/" + skins.GetCopilot(2)!._PrestigeRequired, d._ProgressText!.Text);
@@ -205,5 +213,28 @@ public class ShipAndCopilotShowroomTests
         w.Key(KeyCode.Left);
         Assert.Equal(1, d.m_nSelectedCopilotID);
         Assert.Equal("Selected", d._ShownStateText.Text);
+    }
+
+    [Fact]
+    public void Switching_ships_faster_than_the_panels_fade_ends_on_the_panel_of_the_last_ship()
+    {
+        using var w = ShipsWorld();
+        Open(w, "BtnSkins", DialogMobileShowroomShips.DialogName);
+        var d = (DialogMobileShowroomShips)w.Manager.GetDialog(DialogMobileShowroomShips.DialogName)!;
+        foreach (int ship in new[] { 3, 2, 3 })
+        {
+            d.EvBtnShipPressed(ship);
+            w.T.Step();
+        }
+        w.T.StepSeconds(0.6f);
+        Assert.True(Shown(d.LockedInOut) && !Shown(d.UnlockedInOut));
+        Assert.Equal("Parts: 3/5", d.CollectedPartsText!.Text);
+        Assert.Equal(2, SkinsManager.singleton.SelectedSkin!._SkinNumber);
+
+        d.EvBtnShipPressed(2);
+        d.EvBtnShipPressed(1);
+        w.T.StepSeconds(0.6f);
+        Assert.True(Shown(d.UnlockedInOut) && !Shown(d.LockedInOut));
+        Assert.Equal("Kestrel", d.ShipNameText!.Text);
     }
 }

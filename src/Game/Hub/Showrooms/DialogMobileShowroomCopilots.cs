@@ -36,7 +36,8 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
         remove => S.EventEndFadingToPrestigeAchievements -= value;
     }
 
-    [Setting] public GameObject? LockedInOut, UnlockedInOut;
+    /// <summary>The description panels of a locked and of an open copilot; they fade out and in as the copilot changes.</summary>
+    [Setting] public DialogInOut? LockedInOut, UnlockedInOut;
     [Setting] public TextMesh? _CopilotNameText, Bonus1Text, Bonus2Text;
 
     /// <summary>The name and state (selected, open, locked) of the copilot in front, and the locked one's prestige progress.</summary>
@@ -61,8 +62,8 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
     protected override void OnCreate()
     {
         base.OnCreate();
-        LockedInOut?.SetActive(false);
-        UnlockedInOut?.SetActive(false);
+        LockedInOut?.SetVisible(false);
+        UnlockedInOut?.SetVisible(false);
     }
 
     public override void ShowDialog()
@@ -88,8 +89,8 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
             }
             ShowModel(n, Tile(n) is not { } t || t.GameObject.ActiveSelf, open);
         }
-        LockedInOut?.SetActive(false);
-        UnlockedInOut?.SetActive(false);
+        LockedInOut?.SetVisible(false);
+        UnlockedInOut?.SetVisible(false);
         m_SelectedButton?.SetSelected(false);
         m_nSelectedCopilotID = Skins?.SelectedCopilot?._CopilotNumber ?? 0;
         m_SelectedButton = m_nSelectedCopilotID > 0 ? Tile(m_nSelectedCopilotID) : null;
@@ -118,7 +119,7 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
     protected override void OnFadeCleared()
     {
         if (m_SelectedButton is null) EvBtnCopilotPressed(1, Tile(1));
-        else EvDescription();
+        EvDescriptionEndHiding();
     }
 
     public void EvBtnCopilotPressed(int nCopilotID, TButton? button)
@@ -129,7 +130,9 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
         button?.SetSelected(true);
         m_nSelectedCopilotID = nCopilotID;
         _Carousel?.FocusOn(nCopilotID - 1, false);
-        EvDescription();
+        Skins?.SelectCopilot(nCopilotID, false);
+        ShowHeader();
+        DescriptionPanels.HideThen(LockedInOut, UnlockedInOut, EvDescriptionEndHiding);
     }
 
     protected override void StepEntry(int step)
@@ -143,8 +146,10 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
         }
     }
 
-    private void EvDescription()
+    /// <summary>The panels have faded out (or the dialog opens): the panel of the copilot in front comes in.</summary>
+    public void EvDescriptionEndHiding()
     {
+        DescriptionPanels.Forget(LockedInOut, UnlockedInOut, EvDescriptionEndHiding);
         var skins = Skins;
         if (skins is not null && skins.SelectCopilot(m_nSelectedCopilotID, false))
         {
@@ -152,17 +157,22 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
             if (_CopilotNameText is { } name) name.Text = copilot.LocalizedName;
             if (Bonus1Text is { } desc) desc.Text = copilot.Description;
             if (Bonus2Text is { } third) third.Text = string.Empty;
-            LockedInOut?.SetActive(false);
-            UnlockedInOut?.SetActive(true);
+            DescriptionPanels.Show(UnlockedInOut, LockedInOut);
         }
         else if (m_nSelectedCopilotID > 0)
         {
-            LockedInOut?.SetActive(true);
-            UnlockedInOut?.SetActive(false);
+            DescriptionPanels.Show(LockedInOut, UnlockedInOut);
             if (_ProgressText is { } progress && skins?.GetCopilot(m_nSelectedCopilotID) is { } locked)
                 progress.Text = DialogMobileShowroomShips.Format(DialogMobileShowroomShips.Text("ID_COPILOT_PROGRESS"),
                     Copilot.PrestigePoints.ToString(CultureInfo.InvariantCulture) + "/" + locked._PrestigeRequired.ToString(CultureInfo.InvariantCulture));
         }
+        ShowHeader();
+    }
+
+    // The name and state of the copilot in front, over the stage.
+    private void ShowHeader()
+    {
+        var skins = Skins;
         int shown = m_nSelectedCopilotID;
         if (_ShownNameText is { } nameText)
             nameText.Text = shown <= 1 ? DialogMobileShowroomShips.Text("ID_LOADOUT_NO_COPILOT") : skins?.GetCopilot(shown)?.LocalizedName ?? string.Empty;

@@ -59,7 +59,8 @@ public class DialogMobileShowroomShips : ShowroomDialog
     public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
 
     [Setting] public TButton?[] shipButtons = Array.Empty<TButton?>();
-    [Setting] public GameObject? LockedInOut, UnlockedInOut;
+    /// <summary>The description panels of an incomplete and of a complete ship; they fade out and in as the ship changes.</summary>
+    [Setting] public DialogInOut? LockedInOut, UnlockedInOut;
     [Setting] public TextMesh? CollectedPartsText, ShipNameText, Bonus1Text, Bonus2Text;
     [Setting] public StageData[] _Stages = Array.Empty<StageData>();
 
@@ -89,8 +90,8 @@ public class DialogMobileShowroomShips : ShowroomDialog
     protected override void OnCreate()
     {
         base.OnCreate();
-        LockedInOut?.SetActive(false);
-        UnlockedInOut?.SetActive(false);
+        LockedInOut?.SetVisible(false);
+        UnlockedInOut?.SetVisible(false);
     }
 
     public override void ShowDialog()
@@ -121,32 +122,21 @@ public class DialogMobileShowroomShips : ShowroomDialog
         for (int i = 0; i < _Stages.Length; i++) _Stages[i]?.Init(i, id);
     }
 
-    /// <summary>A ship is brought forward: a complete ship is flown from now on; an incomplete one only shows its parts.</summary>
+    /// <summary>
+    /// A ship is brought forward: a complete ship is flown from now on; an incomplete one only moves the focus.
+    /// The description panels fade out, and the one for this ship fades in with its texts.
+    /// </summary>
     public void EvBtnShipPressed(int shipId)
     {
         if (shipId < 1 || shipId > ShipCount) return;
-        shipToShow = shipId;
         for (int i = 0; i < shipButtons.Length; i++) shipButtons[i]?.SetSelected(i + 1 == shipId);
+        shipToShow = shipId;
         var skins = Skins;
-        string n = shipId.ToString(CultureInfo.InvariantCulture);
-        if (skins is not null && skins.SelectSkin(shipId, false))
-        {
-            if (ShipNameText is { } name) name.Text = skins.ShipName;
-            if (Bonus1Text is { } good) good.Text = skins.ShipPositives;
-            if (Bonus2Text is { } bad) bad.Text = skins.ShipNegatives;
-            LockedInOut?.SetActive(false);
-            UnlockedInOut?.SetActive(true);
-            InitUnlockedStagesWithSelectedShip();
-        }
-        else
-        {
-            int parts = skins?.GetCollectedSkin(shipId)?._Skin.NumCollectedParts ?? 0;
-            if (CollectedPartsText is { } text) text.Text = Format(Text("ID_SHIP_PARTS"), parts.ToString(CultureInfo.InvariantCulture) + "/" + Skin.NUM_SKIN_PARTS.ToString(CultureInfo.InvariantCulture));
-            LockedInOut?.SetActive(true);
-            UnlockedInOut?.SetActive(false);
-        }
+        if (skins is not null) skins.SelectSkin(shipId, false);
         // Without a collection the focus still follows the choice.
-        if (skins is null) _Carousel?.FocusOn(shipId - 1, false);
+        else _Carousel?.FocusOn(shipId - 1, false);
+        DescriptionPanels.HideThen(LockedInOut, UnlockedInOut, EvDescriptionEndHiding);
+        string n = shipId.ToString(CultureInfo.InvariantCulture);
         if (_ShownNameText is { } shown) shown.Text = skins?.GetCollectedSkin(shipId)?._Skin.ShipName ?? Text("ID_SHIP_NAME_" + n);
         if (_ShownStateText is { } state)
             state.Text = StateOf(shipId) switch
@@ -155,6 +145,27 @@ public class DialogMobileShowroomShips : ShowroomDialog
                 EShipState.Complete => Text("ID_SHOWROOM_COMPLETE"),
                 _ => Text("ID_SHOWROOM_LOCKED"),
             };
+    }
+
+    /// <summary>The panels have faded out (or the dialog opens): the panel of <see cref="shipToShow"/> comes in.</summary>
+    public void EvDescriptionEndHiding()
+    {
+        DescriptionPanels.Forget(LockedInOut, UnlockedInOut, EvDescriptionEndHiding);
+        var skins = Skins;
+        if (skins is not null && skins.SelectSkin(shipToShow, false))
+        {
+            if (ShipNameText is { } name) name.Text = skins.ShipName;
+            if (Bonus1Text is { } good) good.Text = skins.ShipPositives;
+            if (Bonus2Text is { } bad) bad.Text = skins.ShipNegatives;
+            DescriptionPanels.Show(UnlockedInOut, LockedInOut);
+            InitUnlockedStagesWithSelectedShip();
+        }
+        else
+        {
+            int parts = skins?.GetCollectedSkin(shipToShow)?._Skin.NumCollectedParts ?? 0;
+            if (CollectedPartsText is { } text) text.Text = Format(Text("ID_SHIP_PARTS"), parts.ToString(CultureInfo.InvariantCulture) + "/" + Skin.NUM_SKIN_PARTS.ToString(CultureInfo.InvariantCulture));
+            DescriptionPanels.Show(LockedInOut, UnlockedInOut);
+        }
     }
 
     protected override void StepEntry(int step) => EvBtnShipPressed(Math.Clamp(shipToShow + step, 1, ShipCount));
