@@ -237,4 +237,32 @@ public class ShipAndCopilotShowroomTests
         Assert.True(Shown(d.UnlockedInOut) && !Shown(d.LockedInOut));
         Assert.Equal("Kestrel", d.ShipNameText!.Text);
     }
+
+    [Fact]
+    public void A_pixel_ship_shows_its_pixel_model_only_with_the_last_permanent_card_and_two_complete_ships()
+    {
+        using var w = ShipsWorld();
+        Open(w, "BtnSkins", DialogMobileShowroomShips.DialogName);
+        var d = (DialogMobileShowroomShips)w.Manager.GetDialog(DialogMobileShowroomShips.DialogName)!;
+        var model = d._Models[1]!;
+        model.theSkin!._IsPixelSkin = true;
+        model._PixelShip = new Noctaris.Engine.GameObject("Pixel");
+        var full = model.FullShip!.AddComponent<Noctaris.Engine.Rendering.MeshRenderer>();
+
+        model.InitShip();
+        Assert.False(model._PixelShip.ActiveSelf);
+        Assert.True(full.Enabled);
+
+        PlayerPrefsWrapper.SetIntSecure("CCard24", 1);   // the last permanent card; ships 1 and 2 are complete
+        model.InitShip();
+        Assert.True(model._PixelShip.ActiveSelf);
+        Assert.False(full.Enabled);
+
+        PlayerPrefsWrapper.SetIntSecure("Skin2", 4);
+        PlayerPrefsWrapper.SetIntSecure("Skin2Parts", 0b11110);
+        model.theSkin.Init();
+        model.InitShip();   // one complete ship: the ordinary look, part by part
+        Assert.False(model._PixelShip.ActiveSelf);
+        Assert.True(model.ShipParts!.ActiveSelf);
+    }
 }
