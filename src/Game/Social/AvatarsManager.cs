@@ -14,6 +14,9 @@ public static class AvatarsManager
     /// <summary>How many avatars exist.</summary>
     public const int NumAvatars = 36;
 
+    /// <summary>Secure preference prefix (+ avatar id) of the avatars bought with stars; 1 = bought.</summary>
+    public const string UnlockedKeyPrefix = "AvatarUnlocked_";
+
     /// <summary>
     /// The id to show for a stored or received one. Ids 40 to 50 were once a regional range; they show the
     /// last avatar of the set. Anything else outside the set shows avatar 0.
