@@ -274,12 +274,15 @@ def avatar_button(i):
     kind = "ButtonMobileSelectAvatar"
     if FREE_AVATARS <= i < FREE_AVATARS + len(PRESTIGE_AVATARS):
         kind = "ButtonMobilePrestigeAvatar"
+        # The count reached so far is coloured by the code; the text reads its colour tag.
+        count = text("Count", (-0.12, foot, -0.03), 0.038, cid=p + "Count", anchor="MiddleLeft")
+        count["components"][0]["fields"]["_richText"] = True
         kids += [{"id": p + "Locked", "name": "Locked", "layer": "GUI", "children": [
                      quad("Shade", (0, 0.1, -0.03), (0.58, 0.58, 1), "Dialogs/Shade"),
                      quad("Lock", (0, 0.1, -0.04), (0.26, 0.26, 1), "Hub/Lock")]},
                  {"id": p + "Need", "name": "Need", "layer": "GUI", "children": [
                      quad("Icon", (-0.22, foot, -0.03), (0.14, 0.14, 1), "Prestige/Icon"),
-                     text("Count", (-0.12, foot, -0.03), 0.038, cid=p + "Count", anchor="MiddleLeft")]}]
+                     count]}]
         fields.update({"_Prestige": PRESTIGE_AVATARS[i - FREE_AVATARS], "_AvailableRoot": ref(p + "Locked"),
                        "_NotAvailableRoot": ref(p + "Need"), "_TextMeshPrestigeNotAvailable": ref(p + "Count"),
                        "_ColorCurrentPrestige": "#FFD21FFF"})

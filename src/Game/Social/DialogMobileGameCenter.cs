@@ -98,13 +98,21 @@ public class DialogMobileGameCenter : TDialog
     {
         base.OnCreate();
         if (_Scroll is null) return;
-        _Scroll.EventTouchDown += (l, id, pos, cam) => Gestures.TouchDown(RayOf(cam, pos));
+        // The push prompt covers the list: a touch on it neither slides, deletes nor opens a row.
+        _Scroll.EventTouchDown += (l, id, pos, cam) =>
+        {
+            if (!IsPushPromptVisible) Gestures.TouchDown(RayOf(cam, pos));
+        };
         _Scroll.EventTouchPressed += (l, id, pos, cam) =>
         {
+            if (IsPushPromptVisible) return;
             Gestures.TouchPressed(RayOf(cam, pos), l.TotalScroll, l.TotalDragDistance.X, l.CurrentDragDistance.X);
             l.m_bScrollingEnabled = Gestures.ScrollingEnabled;
         };
-        _Scroll.EventTouchClicked += (l, id, pos, cam) => Gestures.Clicked(RayOf(cam, pos), l.TotalScroll);
+        _Scroll.EventTouchClicked += (l, id, pos, cam) =>
+        {
+            if (!IsPushPromptVisible) Gestures.Clicked(RayOf(cam, pos), l.TotalScroll);
+        };
         _Scroll.EventTouchUp += (l, id, pos, cam) =>
         {
             Gestures.TouchUp(RayOf(cam, pos));
