@@ -88,6 +88,7 @@ public sealed class AvatarPickerTests : IDisposable
     public void Stars_buy_a_locked_avatar_which_is_chosen_sent_on_leaving_and_shown_in_the_own_row()
     {
         SaveGame.CurrentNumCollectedStars = 200;
+        PlayerPrefsWrapper.SetInt(DialogMobileGameCenter.PushShownKey, 1); // the push prompt would cover the list on the way back
         var hub = OpenFriendsHub();
         var picker = OpenPickerFromOwnRow(hub);
         Assert.False(hub.Visible);
@@ -230,6 +231,9 @@ public sealed class AvatarPickerTests : IDisposable
         hub = Shown<DialogMobileGameCenter>(DialogMobileGameCenter.DialogName);
         Assert.True(hub.IsPushPromptVisible);
         Assert.Equal(1, PlayerPrefsWrapper.GetInt(DialogMobileGameCenter.PushShownKey, 0));
+        _w.Tap(hub.Rows[hub.PlayerIndex]); // the list under the prompt takes no tap
+        _w.T.StepSeconds(1f);
+        Assert.True(hub.Visible && hub.IsPushPromptVisible);
 
         bool raised = false;
         DialogMobileGameCenter.EventButtonRegisterToPushPressed += () => raised = true;
