@@ -8,6 +8,7 @@ using Noctaris.Online;
 using Noctaris.Progression;
 using Noctaris.Social;
 using Noctaris.TestSupport;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Social;
@@ -212,6 +213,24 @@ public sealed class AvatarPickerTests : IDisposable
         Shown<DialogMobileGameCenter>(DialogMobileGameCenter.DialogName);
         Assert.Equal(0, Edits);
         Assert.Equal(45, _identity.PlayerAvatarId);
+    }
+
+    [Fact]
+    public void A_regional_avatar_moves_to_its_replacement_on_return_after_a_language_change()
+    {
+        _identity.PlayerAvatarId = 45;
+        Assert.True(AvatarsManager.IsSingletonCreated);
+        _w.T.World.SetPaused(true);
+        _w.T.World.SetPaused(false);
+        _w.T.Step();
+        Assert.Equal(45, _identity.PlayerAvatarId);
+
+        LocalizationManager.singleton.LoadLanguage(ELanguageID.FRENCH);
+        _w.T.World.SetPaused(true);
+        _w.T.World.SetPaused(false);
+        Settle();
+        Assert.Equal(AvatarsManager.NationalAvatarReplacementId, _identity.PlayerAvatarId);
+        Assert.Contains("\"avatar\":\"51\"", Assert.Single(_server.Seen, r => r.Name == "kvid_edituserdata").Data);
     }
 
     [Fact]
