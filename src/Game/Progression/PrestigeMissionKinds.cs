@@ -204,3 +204,39 @@ public class PrestigeMissionSaveHumans : PrestigeMission
 
     public override void EvSynchroWithStats(IReadOnlyDictionary<string, int> stats) => TakeServerStat(stats, StatId);
 }
+
+/// <summary>Free gifts consumed; reports on every gift while a star is ready.</summary>
+public class PrestigeMissionCollectGifts : PrestigeMission
+{
+    protected override void SubscribeSources() =>
+        Subscribe(h => GiftsManager.EventGiftConsumed += h, h => GiftsManager.EventGiftConsumed -= h, EvGiftConsumed);
+
+    protected override void UnsubscribeSources() => Unsubscribe((Action)EvGiftConsumed);
+
+    private void EvGiftConsumed()
+    {
+        m_nCurrentVal++;
+        if (IsStarReadyToCollect) FireEventMissionCompleted();
+    }
+}
+
+/// <summary>Ships collected in full (the first ship among them).</summary>
+public class PrestigeMissionCollectShips : PrestigeMissionRereading
+{
+    protected override int ReadCount() => SkinsManager.IsSingletonCreated ? SkinsManager.singleton.NumCollectedSkins : m_nCurrentVal;
+
+    protected override void SubscribeSources()
+    {
+        base.SubscribeSources();
+        Subscribe<Action<SkinsManager.SkinData, Skin.SkinParts>>(h => SkinsManager.EventCollectedSkin += h,
+            h => SkinsManager.EventCollectedSkin -= h, EvCollectedSkin);
+    }
+
+    protected override void UnsubscribeSources()
+    {
+        base.UnsubscribeSources();
+        Unsubscribe((Action<SkinsManager.SkinData, Skin.SkinParts>)EvCollectedSkin);
+    }
+
+    private void EvCollectedSkin(SkinsManager.SkinData data, Skin.SkinParts part) => Reread();
+}
