@@ -146,9 +146,9 @@ def track_node(n, k):
             quad("Tile", (0, 0, 0), (0.9, 0.9, 1), "Dialogs/ButtonFace"),
             text("Number", (0, 0, -0.02), 0.1, value=str(n))]},
         {"id": p + "Just", "name": "JustUnlocked", "layer": "GUI", "active": False, "children": [
+            quad("Frame", (0, 0, 0.01), (1.04, 1.04, 1), "Prestige/Glow"),
             quad("Tile", (0, 0, 0), (0.9, 0.9, 1), "Dialogs/ButtonSelected"),
-            text("Number", (0, 0, -0.02), 0.1, value=str(n), colour="#0B1020"),
-            {"template": "Hub/JustUnlockedFx"}]},
+            text("Number", (0, 0, -0.02), 0.1, value=str(n), colour="#0B1020")]},
         text("Name", (0, -0.66, -0.02), 0.042, cid=p + "Name", colour="#B8C2D6")]}
 
 
@@ -182,7 +182,7 @@ def points_dialog():
                            quad("Marker", (0, -1.05, -0.03), (0.06, 0.42, 1), "Prestige/StarOn"),
                            {"id": "glow", "name": "BarGlow", "layer": "GUI", "position": [0, -1.05, -0.02],
                             "components": [fade("glowFade", 0.3)],
-                            "children": [quad("Glow", (0, 0, 0), (1.4, 0.22, 1), "Prestige/StarOn")]}]}
+                            "children": [quad("Glow", (0, 0, 0), (1.4, 0.14, 1), "Prestige/Glow")]}]}
     hint = {"id": "hint", "name": "Hint", "layer": "GUI", "position": [0, -1.6, -0.1], "components": [fade("hintFade")],
             "children": [text("Text", (0, 0, 0), 0.055, text_id="ID_PRESTIGE_UNLOCK_HINT", colour="#B8C2D6")]}
     unlocked = {"id": "unlockedPanel", "name": "PanelUnlocked", "layer": "GUI", "position": [0, -1.75, -0.1],
@@ -214,8 +214,9 @@ def points_dialog():
               "TimeAnimEnter": 0.45, "TimeFadeIn": 1.0, "Offset": 6.0}
     return {"object": {
         "name": "DialogMobileCollectPrestigePoints", "layer": "Dialog", "position": [0, 0, 9],
+        # The dialog comes and goes under the black screen; its own fade leaves the looks to the inner fades.
         "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
-                       {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True,
+                       {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": False,
                                                                             "_HideOnAction": "ON_AWAKE"}},
                        {"type": "DialogMobileCollectPrestigePoints", "fields": fields}],
         "children": [quad("Backdrop", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Hub/Backdrop")] + header

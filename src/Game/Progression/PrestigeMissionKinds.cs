@@ -1,6 +1,7 @@
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Enemies;
+using Noctaris.Engine.Assets;
 using Noctaris.Hub;
 using Noctaris.Shop;
 using Noctaris.Stages;
@@ -223,7 +224,9 @@ public class PrestigeMissionCollectGifts : PrestigeMission
 /// <summary>Ships collected in full (the first ship among them).</summary>
 public class PrestigeMissionCollectShips : PrestigeMissionRereading
 {
-    protected override int ReadCount() => SkinsManager.IsSingletonCreated ? SkinsManager.singleton.NumCollectedSkins : m_nCurrentVal;
+    // The ship collection is made on demand where content is loaded: the count exists before anything else asked for it.
+    protected override int ReadCount() =>
+        SkinsManager.IsSingletonCreated || Resources.Cache.HasContent ? SkinsManager.singleton.NumCollectedSkins : m_nCurrentVal;
 
     protected override void SubscribeSources()
     {
