@@ -381,14 +381,14 @@ public class DialogMobileCollectPrestigePoints : TDialog
     {
         if (m_bListeningToTaps) return;
         m_bListeningToTaps = true;
-        GameInput.EventTouchDownEx += EvTouchDown;
+        Subscribe<Action<int>>(h => GameInput.EventTouchDownEx += h, h => GameInput.EventTouchDownEx -= h, EvTouchDown);
     }
 
     private void StopListeningToTaps()
     {
         if (!m_bListeningToTaps) return;
         m_bListeningToTaps = false;
-        GameInput.EventTouchDownEx -= EvTouchDown;
+        Unsubscribe((Action<int>)EvTouchDown);
     }
 
     /// <summary>The first tap of a count makes it run faster.</summary>

@@ -165,6 +165,20 @@ public sealed class PrestigeKindsTests
         Assert.Equal(0, w.Mission.CurrentValCompletion);
     }
 
+    [Fact]
+    public void The_next_tournaments_start_is_kept_in_the_devices_own_time()
+    {
+        using var w = new TournamentWorld("a");
+        w.F.T.Clock.Zone = TimeZoneInfo.CreateCustomTimeZone("UTC+2", TimeSpan.FromHours(2), "UTC+2", "UTC+2");
+        w.StartStage(GameSettings.EStageType.TOURNAMENT, Tournament.ETourtnamentType.NORMAL);
+        Assert.Equal("3/1/2026 5:00:00 PM", PlayerPrefsWrapper.GetString(PrestigeMissionBeatFriendsTournament.KeyTournamentNextStart, ""));
+        w.F.T.Clock.Advance(TimeSpan.FromHours(3.5)); // 14:30 universal: ended, the next one not yet begun
+        w.Timetable("3");
+        w.F.Server.Answer("get_highscoresKVID", Answer(("me", 900), ("a", 100)));
+        w.F.Settle();
+        Assert.Equal(1, w.Mission.CurrentValCompletion);
+    }
+
     [Theory]
     // the answer's entries (id:score), the friends beaten
     [InlineData("a:1200 me:900 b:800 c:400", 2)]
