@@ -40,6 +40,9 @@ public class PopUpStageDetails : Behaviour
     [Setting] public TextMesh?[] _DetailsStageScore = Array.Empty<TextMesh?>();
     [Setting] public DialogFadeInOut? _PopUpTournament;
 
+    /// <summary>What the tournament face shows for the selected tile (its transition is <see cref="_PopUpTournament"/>).</summary>
+    [Setting] public PopUpTournamentsDetails? _PopUpTournamentsDetails;
+
     /// <summary>Stages numbered below this are shown "100%" on the coming-soon face; 0 shows no percentage.</summary>
     [Setting] public int _CommingSoonProgressStageNr;
 
@@ -209,6 +212,11 @@ public class PopUpStageDetails : Behaviour
             bool locked = type == EPopUpType.UNLOCK_PREV_STAGE;
             if (_FadeFinishPrevStage!.Visible != locked) _FadeFinishPrevStage.Visible = locked;
         }
+        if (Alive(_PopUpTournamentsDetails))
+        {
+            if (type == EPopUpType.TOURNAMENT && node is TournamentStageData tile) _PopUpTournamentsDetails!.Show(tile);
+            else _PopUpTournamentsDetails!.Hide();
+        }
         if (Alive(_PopUpTournament) && _PopUpTournament!.Visible != (type == EPopUpType.TOURNAMENT))
             _PopUpTournament.Visible = type == EPopUpType.TOURNAMENT;
         if (m_bPlaySfxOnShow && Alive(_SfxDetailsFadeIn)) _SfxDetailsFadeIn!.Play();
@@ -250,6 +258,7 @@ public class PopUpStageDetails : Behaviour
             _PopUpTournament.Visible = false;
             any = true;
         }
+        if (Alive(_PopUpTournamentsDetails)) _PopUpTournamentsDetails!.Hide();
         // Nothing was showing: the hiding is over at once, so the hub can refill the panel.
         if (!any) EventEndHiding?.Invoke();
     }
