@@ -503,7 +503,9 @@ def add_tournament_leaderboard(hub_template, scene_data):
     btn = button("BtnGCTournaments", (-1.75, 3.75, -1.3), (1.6, 0.5), label_id="ID_TOURNAMENT", label_size=0.06, kind="ButtonMobileGCTournament")
     obj = hub_template["object"]
     obj["children"].append(btn)
-    obj["components"][1]["fields"]["_Components"].append(ref("BtnGCTournamentsC"))
+    # Before the map's mover, whose area it lies in: the mover would take the touch first.
+    controls = obj["components"][1]["fields"]["_Components"]
+    controls.insert(controls.index(ref("moverC")), ref("BtnGCTournamentsC"))
     layer = next(o for o in scene_data["objects"] if o.get("id") == "layer")
     layer["overrides"]["fields"]["DialogManager"]["_DialogPrefabOnDemand"].append("Dialogs/DialogMobileTournamentGC")
 
@@ -517,20 +519,20 @@ def tournament_details(hub_template):
     popup_obj["components"][0]["fields"]["_PopUpTournamentsDetails"] = ref("tourDetailsC")
 
     def row(k, y):
-        return [text("Rank", (-2.3, y, 0), 0.055, value="1", cid="tRank%d" % k, anchor="MiddleLeft"),
-                text("Alias", (-1.85, y, 0), 0.055, cid="tAlias%d" % k, anchor="MiddleLeft"),
-                text("Score", (2.35, y, 0), 0.055, value="0", cid="tScore%d" % k, anchor="MiddleRight")]
+        return [text("Rank", (-1.95, y, 0), 0.055, value="1", cid="tRank%d" % k, anchor="MiddleLeft"),
+                text("Alias", (-1.6, y, 0), 0.055, cid="tAlias%d" % k, anchor="MiddleLeft"),
+                text("Score", (1.95, y, 0), 0.055, value="0", cid="tScore%d" % k, anchor="MiddleRight")]
 
     def state(oid, name, kids, active=False):
         return {"id": oid, "name": name, "layer": "GUI", "active": active, "children": kids}
 
     unlocked = state("tRootUnlocked", "Unlocked", [
-        quad("Ring", (-1.95, 0.62, 0), (0.62, 0.62, 1), "Hub/NodeFocus", cid="tRing"),
-        text("TimeDescription", (-1.45, 0.8, 0), 0.05, cid="tTimeDesc", anchor="MiddleLeft", colour="#B8C2D6"),
-        text("Timer", (-1.45, 0.45, 0), 0.085, value="00:00:00", cid="tTimer", anchor="MiddleLeft"),
-        text("Periodic", (1.45, 0.62, 0), 0.045, text_id="ID_TOURNAMENT_PERIODIC", oid="tPeriodic", colour="#B8C2D6"),
+        quad("Ring", (-1.7, 0.6, 0), (0.5, 0.5, 1), "Hub/NodeFocus", cid="tRing"),
+        text("TimeDescription", (-1.3, 0.78, 0), 0.05, cid="tTimeDesc", anchor="MiddleLeft", colour="#B8C2D6"),
+        text("Timer", (-1.3, 0.45, 0), 0.08, value="00:00:00", cid="tTimer", anchor="MiddleLeft"),
+        text("Periodic", (1.3, 0.85, 0), 0.04, text_id="ID_TOURNAMENT_PERIODIC", oid="tPeriodic", colour="#B8C2D6"),
         {"id": "tFirst", "name": "FirstPlace", "layer": "GUI", "position": [0, 0.12, 0], "active": False, "children": row(0, 0)},
-        quad("Separator", (0, -0.12, 0), (4.6, 0.03, 1), "Hub/Line", oid="tSeparator", active=False),
+        quad("Separator", (0, -0.12, 0), (4.0, 0.03, 1), "Hub/Line", oid="tSeparator", active=False),
         {"id": "tFriends", "name": "Friends", "layer": "GUI", "position": [0, -0.2, 0], "active": False,
          "children": row(1, 0) + row(2, -0.33) + row(3, -0.66)}])
     log_in = state("tRootLogIn", "LogIn", [
@@ -556,7 +558,9 @@ def tournament_details(hub_template):
         "_SOColorTextTimerTournamentActive": {"_Color": "#FFFFFFFF"}, "_SOColorTextTimerTournamentNotActive": {"_Color": "#F2C14EFF"},
         "_SOColorLocalPlayerName": {"_Color": "#FFEB04FF"}, "_SOColorNotLocalPlayerName": {"_Color": "#FFFFFFFF"},
         "_FriendsList": [{"_Rank": ref("tRank%d" % k), "_Alias": ref("tAlias%d" % k), "_Score": ref("tScore%d" % k)} for k in range(4)]}})
-    obj["components"][1]["fields"]["_Components"] += [ref("BtnTournamentLogInC"), ref("BtnTournamentAddFriendC")]
+    controls = obj["components"][1]["fields"]["_Components"]
+    at = controls.index(ref("moverC"))
+    controls[at:at] = [ref("BtnTournamentLogInC"), ref("BtnTournamentAddFriendC")]
 
 
 arrival_parts(hub)

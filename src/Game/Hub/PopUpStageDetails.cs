@@ -198,6 +198,7 @@ public class PopUpStageDetails : Behaviour
     public void Show(StageData node, EPopUpType type)
     {
         Shown = type;
+        ShowStageTexts(type != EPopUpType.TOURNAMENT);
         if (Alive(_DifficultyMover))
         {
             bool details = type == EPopUpType.STAGE_DETAILS;
@@ -228,6 +229,7 @@ public class PopUpStageDetails : Behaviour
     public void SetVisible(EPopUpType type)
     {
         Shown = type;
+        ShowStageTexts(type != EPopUpType.TOURNAMENT);
         if (Alive(_DifficultyMover))
         {
             _DifficultyMover!.SetVisible(type == EPopUpType.STAGE_DETAILS);
@@ -235,6 +237,13 @@ public class PopUpStageDetails : Behaviour
         }
         if (Alive(_FadeFinishPrevStage)) _FadeFinishPrevStage!.SetVisible(type == EPopUpType.UNLOCK_PREV_STAGE);
         if (Alive(_PopUpTournament)) _PopUpTournament!.SetVisible(type == EPopUpType.TOURNAMENT);
+    }
+
+    // The stage's name and high score make way for the tournament's face, which uses the same place.
+    private void ShowStageTexts(bool show)
+    {
+        foreach (var t in _DetailsStageName.Concat(_DetailsStageScore))
+            if (Alive(t)) t!.GameObject.SetActive(show);
     }
 
     /// <summary>Hides whatever face shows; the end of the hiding is reported through <see cref="EventEndHiding"/>.</summary>

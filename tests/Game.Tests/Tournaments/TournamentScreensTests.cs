@@ -188,6 +188,19 @@ public sealed class TournamentScreensTests
         Assert.Equal(1, mover.SelectedPage);
         Assert.True(mover._Pages[1]._DotOnOff[0]!.ActiveSelf);
         Assert.False(mover._Pages[2]._DotOnOff[0]!.ActiveSelf);
+
+        // The mouse drags the pages as a finger does.
+        w.T.Input.SetPointer(at);
+        w.T.Input.PointerButton(0, true);
+        w.T.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            w.T.Input.SetPointer(at - new Vector2(i * 40, 0));
+            w.T.Step();
+        }
+        w.T.Input.PointerButton(0, false);
+        w.T.Step(90);
+        Assert.Equal(2, mover.SelectedPage);
     }
 
     // ---- The tournament details ----
