@@ -67,6 +67,20 @@ public sealed class TournamentScreensTests
         Assert.Equal((false, false), Shown(w));
     }
 
+    [Fact]
+    public void The_tournament_button_takes_its_press_over_the_map_and_opens_the_standings()
+    {
+        using var w = Hub();
+        var identity = KVServiceGameCenter.singleton;
+        identity.m_strPlayerId = "1000001";
+        identity.m_strPlayerAlias = "Me";
+        w.Hub.SelectTournament(0);
+        w.Tap("BtnGCTournaments");
+        w.T.StepSeconds(1.5f);
+        Assert.True(w.Manager.GetDialog(DialogMobileTournamentGC.DialogName)?.Visible);
+        Assert.False(w.Hub.Visible);
+    }
+
     [Theory]
     // tutorial status, social button after the arrival, after selecting a normal node
     [InlineData(SaveGame.ETutorialStatus.FIRST_PLAY, false, false)]
