@@ -95,6 +95,22 @@ public sealed class TournamentScreensTests
         Assert.Equal((afterSelection, false), Shown(w));
     }
 
+    [Theory]
+    // stage type stored, social and tournament button after a return from the extras (both start shown)
+    [InlineData(GameSettings.EStageType.BONUS, true, true)]
+    [InlineData(GameSettings.EStageType.NORMAL, true, false)]
+    public void Back_from_the_extras_a_button_of_a_kept_type_keeps_its_state(GameSettings.EStageType type, bool social, bool tournament)
+    {
+        using var w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            PlayerPrefsWrapper.SetInt("SelectedStageType", (int)type);
+            PlayerPrefsWrapper.SetInt("SelectedStage", 1);
+            DialogMobileSelectStage.BackFromExtras = true;
+        });
+        Assert.Equal((social, tournament), Shown(w));
+    }
+
     // ---- The standings ----
 
     private const string Answer = "{\"kvid\":[{\"id\":\"1000001\",\"al\":\"Me\",\"av\":1},{\"id\":\"a\",\"al\":\"Ann\",\"av\":2}," +
