@@ -947,6 +947,7 @@ public class DialogMobileSelectStage : TDialog
     private void EvTournamentStatusChanged()
     {
         foreach (var tile in _TournamentStages) tile?.UpdateStatus();
+        if (Alive(_PopUpStageDetails) && Alive(_PopUpStageDetails!._PopUpTournamentsDetails)) _PopUpStageDetails._PopUpTournamentsDetails!.UpdateStatus();
     }
 
     /// <summary>The full re-entry after a stage: the map is set up again, the hub shows and the arrival runs.</summary>
@@ -1012,6 +1013,10 @@ public class DialogMobileSelectStage : TDialog
             case "BtnSHOWroom": EvBtnBossShowroomPressed(); return;
             case "BtnGameCenter": EvBtnGameCenterPressed(bSocialHub: true); return;
             case "BtnGCTournaments": EvBtnGameCenterPressed(bSocialHub: false); return;
+            case "BtnTournamentLogIn":
+                if (Noctaris.SocialPlatform.KVGameCenterWrapper.IsSingletonCreated && !Noctaris.SocialPlatform.KVGameCenterWrapper.singleton.PlatformIsLoggedIn)
+                    Noctaris.SocialPlatform.KVGameCenterWrapper.singleton.PlatformLogIn();
+                return;
             case "BtnTournamentAddFriend": LeaveAtBlack(() => { HideDialog(); S.EventEndFadingToAddFriendFromTournament?.Invoke(); }); return;
             case ButtonMobileUpgradeShop.ControlName: EvBtnUpgradeShopPressed(); return;
             case BtnDifficultyLeft: carousel?.MoveToPrevPage(); return;

@@ -11,7 +11,7 @@ namespace Noctaris.Social;
 /// The stage selection hub's way to the friends hub ("BtnGameCenter"). A player with a server identity goes
 /// straight there; one without goes through the registration dialog, whose log-in starts at once.
 /// </summary>
-public class ButtonMobileGameCenter : TButton
+public class ButtonMobileGameCenter : ButtonMobileGC
 {
     public const string ControlName = "BtnGameCenter";
 
