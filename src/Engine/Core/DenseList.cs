@@ -43,6 +43,11 @@ internal sealed class DenseList<T> where T : class
     private readonly DenseOrder _order;
     private readonly Comparison<T>? _creationOrder;
     private readonly List<T>? _waiting;
+    // Beside each waiting member: the slot it left in the current layout, or -1.
+    private readonly List<int>? _waitingFormer;
+    // Moves whenever members change slots (closing holes, merging, growing): a slot a leaver left is only
+    // its place again while the layout it left is still the current one.
+    private int _layout;
     private T?[] _items;
     private int _count;
     private int _holes;
@@ -61,6 +66,7 @@ internal sealed class DenseList<T> where T : class
         {
             _creationOrder = creationOrder ?? throw new ArgumentNullException(nameof(creationOrder));
             _waiting = new List<T>();
+            _waitingFormer = new List<int>();
         }
         _items = new T?[Math.Max(1, capacity)];
     }
@@ -80,11 +86,13 @@ internal sealed class DenseList<T> where T : class
     public void Add(T item)
     {
         ref int slot = ref _slotOf(item);
-        if (slot != NotMember) return; // a member already, or waiting to join
+        if (slot >= 0 || slot == Waiting) return; // a member already, or waiting to join
         if (_order == DenseOrder.Creation)
         {
+            int former = FormerSlot(slot);
             slot = Waiting;
             _waiting!.Add(item);
+            _waitingFormer!.Add(former);
             return;
         }
         if (_count == _items.Length)
@@ -101,11 +109,16 @@ internal sealed class DenseList<T> where T : class
     {
         ref int slot = ref _slotOf(item);
         int at = slot;
-        if (at == NotMember) return;
+        if (at < 0 && at != Waiting) return;
         slot = NotMember;
         if (at == Waiting)
         {
-            _waiting!.Remove(item);
+            int k = _waiting!.IndexOf(item);
+            if (k >= 0)
+            {
+                _waiting.RemoveAt(k);
+                _waitingFormer!.RemoveAt(k);
+            }
             return;
         }
         if (at >= _count || !ReferenceEquals(_items[at], item)) return;
@@ -123,14 +136,126 @@ internal sealed class DenseList<T> where T : class
         }
         _items[at] = null;
         _holes++;
+        // A creation-ordered leaver remembers its slot: coming back before the layout changes, it takes
+        // it again without moving anyone (pooled objects leave and come back all the time).
+        if (_order == DenseOrder.Creation) slot = EncodeFormer(at);
+    }
+
+    private const int FormerSlotBits = 20;
+    private const int FormerSlotMask = (1 << FormerSlotBits) - 1;
+    private const int LayoutMask = (1 << 10) - 1;
+
+    private int EncodeFormer(int at) =>
+        at > FormerSlotMask ? NotMember : -3 - (at | ((_layout & LayoutMask) << FormerSlotBits));
+
+    // The slot a non-member left in the current layout, or -1.
+    private int FormerSlot(int stored)
+    {
+        if (stored > -3) return -1;
+        int v = -3 - stored;
+        return (v >> FormerSlotBits) == (_layout & LayoutMask) ? v & FormerSlotMask : -1;
+    }
+
+    // The member may take its former slot again: it is still a hole, and the nearest members on either side
+    // come before and after it.
+    private bool CanRefill(T item, int former)
+    {
+        if (former < 0 || former >= _count || _items[former] is not null) return false;
+        var compare = _creationOrder!;
+        var before = former > 0 ? _items[former - 1] : null;
+        var after = former + 1 < _count ? _items[former + 1] : null;
+        return (before is null || compare(before, item) < 0) && (after is null || compare(item, after) < 0);
     }
 
     /// <summary>Closes the holes and merges the waiting members in, by creation; the one point where members move.</summary>
     public void Apply()
     {
         if (_walks > 0) throw new InvalidOperationException("The members of a dense list cannot move during a walk.");
+        if (_order == DenseOrder.Creation)
+        {
+            ApplyCreation();
+            return;
+        }
         if (_holes > 0) Compact();
-        if (_waiting is { Count: > 0 }) MergeWaiting();
+    }
+
+    private void ApplyCreation()
+    {
+        var waiting = _waiting!;
+        var formers = _waitingFormer!;
+        int kept = 0;
+        for (int k = 0; k < waiting.Count; k++)
+        {
+            var item = waiting[k];
+            int former = formers[k];
+            if (CanRefill(item, former))
+            {
+                _items[former] = item;
+                _slotOf(item) = former;
+                _holes--;
+                continue;
+            }
+            waiting[kept] = item;
+            formers[kept] = former;
+            kept++;
+        }
+        waiting.RemoveRange(kept, waiting.Count - kept);
+        formers.RemoveRange(kept, formers.Count - kept);
+        if (kept > 0)
+        {
+            if (_holes > 0) CompactAndMerge();
+            else MergeWaiting();
+        }
+        // Holes left for members that may come back are closed once they are half the slots.
+        else if (_holes > 0 && _holes * 2 >= _count)
+        {
+            Compact();
+        }
+    }
+
+    // The other array of the pair that CompactAndMerge writes into in turn.
+    private T?[] _spare = Array.Empty<T?>();
+
+    /// <summary>
+    /// Closes the holes and merges the newcomers in one pass into the spare array: pooled objects that
+    /// leave and come back every frame join in the middle, where closing and merging apart would move
+    /// most members twice.
+    /// </summary>
+    private void CompactAndMerge()
+    {
+        var waiting = _waiting!;
+        var compare = _creationOrder!;
+        if (waiting.Count > 1) waiting.Sort(compare);
+        int total = _count - _holes + waiting.Count;
+        int size = Math.Max(_items.Length, 1);
+        while (size < total) size *= 2;
+        if (_spare.Length < size) _spare = new T?[size];
+        var into = _spare;
+        int w = 0, p = 0, joiners = waiting.Count;
+        for (int i = 0; i < _count; i++)
+        {
+            var item = _items[i];
+            if (item is null) continue;
+            while (p < joiners && compare(waiting[p], item) < 0) Put(into, waiting[p++], w++);
+            into[w] = item;
+            if (i != w) _slotOf(item) = w;
+            w++;
+        }
+        while (p < joiners) Put(into, waiting[p++], w++);
+        Array.Clear(_items, 0, _count);
+        _spare = _items;
+        _items = into;
+        _count = w;
+        _holes = 0;
+        waiting.Clear();
+        _waitingFormer!.Clear();
+        _layout++;
+    }
+
+    private void Put(T?[] into, T item, int slot)
+    {
+        into[slot] = item;
+        _slotOf(item) = slot;
     }
 
     /// <summary>Every member leaves, those waiting too.</summary>
@@ -144,6 +269,8 @@ internal sealed class DenseList<T> where T : class
         if (_waiting is null) return;
         foreach (var item in _waiting) _slotOf(item) = NotMember;
         _waiting.Clear();
+        _waitingFormer!.Clear();
+        _layout++;
     }
 
     /// <summary>
@@ -211,6 +338,7 @@ internal sealed class DenseList<T> where T : class
         Array.Clear(_items, w, _count - w);
         _count = w;
         _holes = 0;
+        _layout++;
     }
 
     /// <summary>Merges from the back, so the common case (newcomers created after every member) moves no member.</summary>
@@ -235,6 +363,8 @@ internal sealed class DenseList<T> where T : class
         }
         _count = total;
         waiting.Clear();
+        _waitingFormer!.Clear();
+        _layout++;
     }
 
     private void Place(T item, int slot)
