@@ -98,6 +98,47 @@ public class DenseListTests : IDisposable
     }
 
     [Fact]
+    public void ACreationOrderedLeaverTakesItsSlotBackUntilTheLayoutChanges()
+    {
+        var m = Make("A", "B", "C", "D", "E");
+        Member a = m[0], b = m[1], c = m[2], d = m[3], e = m[4];
+        var list = NewList(DenseOrder.Creation);
+        foreach (var x in new[] { a, b, c, d }) list.Add(x);
+        list.Apply();
+        Assert.Equal("A,B,C,D", Slots(list));
+
+        // Leaving and coming back (a pooled object's life) moves nobody.
+        list.Remove(b);
+        list.Apply();
+        Assert.Equal("A,-,C,D", Slots(list));
+        list.Add(b);
+        Assert.Equal(-2, b.Slot);
+        list.Apply();
+        Assert.Equal("A,B,C,D", Slots(list));
+
+        // A newcomer changes the layout: a slot left before it is no longer a place to come back to.
+        list.Remove(c);
+        list.Add(e);
+        list.Apply();
+        Assert.Equal("A,B,D,E", Slots(list));
+        list.Add(c);
+        list.Apply();
+        Assert.Equal("A,B,C,D,E", Slots(list));
+
+        // Holes are closed once they are half the slots, and the order holds for those coming back after.
+        list.Remove(a);
+        list.Remove(c);
+        list.Remove(d);
+        list.Apply();
+        Assert.Equal("B,E", Slots(list));
+        list.Add(d);
+        list.Add(a);
+        list.Apply();
+        Assert.Equal("A,B,D,E", Slots(list));
+        Assert.Equal(4, list.MemberCount);
+    }
+
+    [Fact]
     public void JoinedOrderTakesNewcomersAtOnceAndTheWalkAfterwards()
     {
         var m = Make("A", "B", "C");
