@@ -45,9 +45,6 @@ internal sealed class DenseList<T> where T : class
     private readonly List<T>? _waiting;
     // Beside each waiting member: the slot it left in the current layout, or -1.
     private readonly List<int>? _waitingFormer;
-    // Moves whenever members change slots (closing holes, merging, growing): a slot a leaver left is only
-    // its place again while the layout it left is still the current one.
-    private int _layout;
     private T?[] _items;
     private int _count;
     private int _holes;
@@ -141,30 +138,103 @@ internal sealed class DenseList<T> where T : class
         if (_order == DenseOrder.Creation) slot = EncodeFormer(at);
     }
 
-    private const int FormerSlotBits = 20;
-    private const int FormerSlotMask = (1 << FormerSlotBits) - 1;
-    private const int LayoutMask = (1 << 10) - 1;
+    private static int EncodeFormer(int at) => -3 - at;
 
-    private int EncodeFormer(int at) =>
-        at > FormerSlotMask ? NotMember : -3 - (at | ((_layout & LayoutMask) << FormerSlotBits));
+    // The slot a non-member left, or -1.
+    private static int FormerSlot(int stored) => stored <= -3 ? -3 - stored : -1;
 
-    // The slot a non-member left in the current layout, or -1.
-    private int FormerSlot(int stored)
-    {
-        if (stored > -3) return -1;
-        int v = -3 - stored;
-        return (v >> FormerSlotBits) == (_layout & LayoutMask) ? v & FormerSlotMask : -1;
-    }
+    // How far a returning member looks across holes for its neighbours before it gives up its old slot.
+    private const int RefillReach = 16;
 
-    // The member may take its former slot again: it is still a hole, and the nearest members on either side
-    // come before and after it.
+    // The member may take the slot again when it is a hole whose nearest members on either side come before
+    // and after it: the order holds whatever moved since it left.
     private bool CanRefill(T item, int former)
     {
         if (former < 0 || former >= _count || _items[former] is not null) return false;
         var compare = _creationOrder!;
-        var before = former > 0 ? _items[former - 1] : null;
-        var after = former + 1 < _count ? _items[former + 1] : null;
-        return (before is null || compare(before, item) < 0) && (after is null || compare(item, after) < 0);
+        int lo = former - 1, stop = Math.Max(-1, former - 1 - RefillReach);
+        while (lo > stop && _items[lo] is null) lo--;
+        if (lo == stop && stop >= 0) return false;
+        if (lo >= 0 && _items[lo] is { } before && compare(before, item) >= 0) return false;
+        int hi = former + 1, end = Math.Min(_count, former + 1 + RefillReach);
+        while (hi < end && _items[hi] is null) hi++;
+        if (hi == end && end < _count) return false;
+        return hi >= _count || _items[hi] is not { } after || compare(item, after) < 0;
+    }
+
+    /// <summary>
+    /// A hole where the member can go with the order kept (between the last member before it and the first
+    /// after it), or -1 when none lies between them. A binary search over the slots, where a hole counts as
+    /// the first member after it.
+    /// </summary>
+    private int HoleFor(T item)
+    {
+        if (_holes == 0) return -1;
+        int lo = InsertionSlot(item);
+        return lo < _count && _items[lo] is null ? lo : -1;
+    }
+
+    // The first slot whose next member comes after the item (Count when none does).
+    private int InsertionSlot(T item)
+    {
+        var compare = _creationOrder!;
+        int lo = 0, hi = _count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int j = mid;
+            while (j < _count && _items[j] is null) j++;
+            if (j == _count || compare(_items[j]!, item) > 0) hi = mid;
+            else lo = mid + 1;
+        }
+        // The slot before lo holds a member that comes before the item (or lo is 0).
+        return lo;
+    }
+
+    /// <summary>
+    /// Puts the member at its place by creation, moving the members between that place and the nearest hole
+    /// one slot towards it (the end of the slots counts as a hole), so holes elsewhere stay where they are.
+    /// </summary>
+    private void InsertShifting(T item)
+    {
+        int at = InsertionSlot(item);
+        if (at < _count && _items[at] is null)
+        {
+            Put(_items, item, at);
+            _holes--;
+            return;
+        }
+        int right = at;
+        while (right < _count && _items[right] is not null) right++;
+        int left = at - 1;
+        while (left >= 0 && _items[left] is not null) left--;
+        if (left < 0 || right - at <= at - 1 - left)
+        {
+            if (right == _count)
+            {
+                if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+                _count++;
+            }
+            else
+            {
+                _holes--;
+            }
+            for (int i = right; i > at; i--) Put(_items, _items[i - 1]!, i);
+            Put(_items, item, at);
+            return;
+        }
+        // The hole on the left is nearer: the members after it move back one, and the item goes before `at`.
+        for (int i = left; i < at - 1; i++) Put(_items, _items[i + 1]!, i);
+        Put(_items, item, at - 1);
+        _holes--;
+    }
+
+    // The slot of the last member, or -1 when there is none.
+    private int LastMemberSlot()
+    {
+        for (int i = _count - 1; i >= 0; i--)
+            if (_items[i] is not null) return i;
+        return -1;
     }
 
     /// <summary>Closes the holes and merges the waiting members in, by creation; the one point where members move.</summary>
@@ -188,10 +258,11 @@ internal sealed class DenseList<T> where T : class
         {
             var item = waiting[k];
             int former = formers[k];
-            if (CanRefill(item, former))
+            int at = CanRefill(item, former) ? former : HoleFor(item);
+            if (at >= 0)
             {
-                _items[former] = item;
-                _slotOf(item) = former;
+                _items[at] = item;
+                _slotOf(item) = at;
                 _holes--;
                 continue;
             }
@@ -203,14 +274,43 @@ internal sealed class DenseList<T> where T : class
         formers.RemoveRange(kept, formers.Count - kept);
         if (kept > 0)
         {
-            if (_holes > 0) CompactAndMerge();
-            else MergeWaiting();
+            if (kept > 1) waiting.Sort(_creationOrder!);
+            // Newcomers made after every member (the common case) go to the end, moving nobody.
+            int last = LastMemberSlot();
+            if (last < 0 || _creationOrder!(_items[last]!, waiting[0]) < 0) AppendWaiting(last + 1);
+            else if (_holes == 0) MergeWaiting();
+            else if (kept > _holes) CompactAndMerge();
+            else
+            {
+                // Few newcomers among holes: each moves members only as far as the nearest hole.
+                for (int k = 0; k < waiting.Count; k++) InsertShifting(waiting[k]);
+                waiting.Clear();
+                formers.Clear();
+            }
         }
         // Holes left for members that may come back are closed once they are half the slots.
         else if (_holes > 0 && _holes * 2 >= _count)
         {
             Compact();
         }
+    }
+
+    // The newcomers in order from slot `from` on (the holes behind the last member first).
+    private void AppendWaiting(int from)
+    {
+        var waiting = _waiting!;
+        int end = from + waiting.Count;
+        if (end > _items.Length)
+        {
+            int size = _items.Length * 2;
+            while (size < end) size *= 2;
+            Array.Resize(ref _items, size);
+        }
+        _holes -= Math.Min(waiting.Count, _count - from);
+        for (int p = 0; p < waiting.Count; p++) Put(_items, waiting[p], from + p);
+        _count = Math.Max(_count, end);
+        waiting.Clear();
+        _waitingFormer!.Clear();
     }
 
     // The other array of the pair that CompactAndMerge writes into in turn.
@@ -249,7 +349,6 @@ internal sealed class DenseList<T> where T : class
         _holes = 0;
         waiting.Clear();
         _waitingFormer!.Clear();
-        _layout++;
     }
 
     private void Put(T?[] into, T item, int slot)
@@ -270,7 +369,6 @@ internal sealed class DenseList<T> where T : class
         foreach (var item in _waiting) _slotOf(item) = NotMember;
         _waiting.Clear();
         _waitingFormer!.Clear();
-        _layout++;
     }
 
     /// <summary>
@@ -338,7 +436,6 @@ internal sealed class DenseList<T> where T : class
         Array.Clear(_items, w, _count - w);
         _count = w;
         _holes = 0;
-        _layout++;
     }
 
     /// <summary>Merges from the back, so the common case (newcomers created after every member) moves no member.</summary>
@@ -364,7 +461,6 @@ internal sealed class DenseList<T> where T : class
         _count = total;
         waiting.Clear();
         _waitingFormer!.Clear();
-        _layout++;
     }
 
     private void Place(T item, int slot)

@@ -98,7 +98,7 @@ public class DenseListTests : IDisposable
     }
 
     [Fact]
-    public void ACreationOrderedLeaverTakesItsSlotBackUntilTheLayoutChanges()
+    public void ACreationOrderedLeaverTakesItsSlotBackWhileItsNeighboursStillBracketIt()
     {
         var m = Make("A", "B", "C", "D", "E");
         Member a = m[0], b = m[1], c = m[2], d = m[3], e = m[4];
@@ -116,11 +116,11 @@ public class DenseListTests : IDisposable
         list.Apply();
         Assert.Equal("A,B,C,D", Slots(list));
 
-        // A newcomer changes the layout: a slot left before it is no longer a place to come back to.
+        // A newcomer made after every member goes to the end and moves nobody.
         list.Remove(c);
         list.Add(e);
         list.Apply();
-        Assert.Equal("A,B,D,E", Slots(list));
+        Assert.Equal("A,B,-,D,E", Slots(list));
         list.Add(c);
         list.Apply();
         Assert.Equal("A,B,C,D,E", Slots(list));
@@ -136,6 +136,18 @@ public class DenseListTests : IDisposable
         list.Apply();
         Assert.Equal("A,B,D,E", Slots(list));
         Assert.Equal(4, list.MemberCount);
+
+        // A joiner with no hole beside its place moves members only as far as the nearest hole.
+        var n = Make("P", "Q", "R", "S", "T");
+        var other = NewList(DenseOrder.Creation);
+        foreach (var x in new[] { n[0], n[2], n[3], n[4] }) other.Add(x);
+        other.Apply();
+        other.Remove(n[4]);
+        other.Apply();
+        Assert.Equal("P,R,S,-", Slots(other));
+        other.Add(n[1]);
+        other.Apply();
+        Assert.Equal("P,Q,R,S", Slots(other));
     }
 
     [Fact]
