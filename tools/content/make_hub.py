@@ -690,6 +690,15 @@ def gift_elements(hub, scene):
 
 
 gift_elements(hub, scene)
+
+
+def add_gift_shop(scene_data):
+    # The gift shop is reached from the upgrade shop; made on demand like it.
+    layer = next(o for o in scene_data["objects"] if o.get("id") == "layer")
+    layer["overrides"]["fields"]["DialogManager"]["_DialogPrefabOnDemand"].append("Dialogs/DialogMobileIAP")
+
+
+add_gift_shop(scene)
 write("content/templates/Dialogs/DialogMobileSelectStage.json", hub)
 write("content/templates/Dialogs/PanelMobileSSQuitGameConfirm.json", quit_panel)
 write("content/templates/Dialogs/PanelMobileSSNightmareUnlocked.json", nightmare_panel)

@@ -46,7 +46,7 @@ public class DialogMobileSelectStage : TDialog
         public Action? EventIntroShowButtons;
         public Action<DialogMobileSelectStage>? EventIntroStartInitializing, EventIntroEndInitializing, EventIntroAwardMedalsCompleted,
             EventShowGiftButton;
-        public Action? EventIntroCompleted, EventNightmareUnlocked;
+        public Action? EventIntroCompleted, EventNightmareUnlocked, EventGiftForVideoCompleted;
         public Action? EventShowNewVersionAvailable;
         public Action? EventEndFadingToUpgradeShop, EventEndFadingToGameCenter, EventEndFadingToGameCenterTournament,
             EventEndFadingToRetrieveKVServiceId, EventEndFadingToAddFriendFromTournament, EventEndFadingToOptions;
@@ -64,6 +64,9 @@ public class DialogMobileSelectStage : TDialog
 
     /// <summary>Raises <see cref="EventResetProgressPerformed"/>.</summary>
     internal static void FireResetProgressPerformed() => S.EventResetProgressPerformed?.Invoke();
+
+    /// <summary>The hub is back after the gift shop handed the free gift over; the hub's gift button takes it.</summary>
+    public static event Action? EventGiftForVideoCompleted { add => S.EventGiftForVideoCompleted += value; remove => S.EventGiftForVideoCompleted -= value; }
 
     /// <summary>The player started the selected stage from the hub, before the fade to the stage.</summary>
     public static event Action? EventBtnStartStagePressed { add => S.EventBtnStartStagePressed += value; remove => S.EventBtnStartStagePressed -= value; }
@@ -246,6 +249,8 @@ public class DialogMobileSelectStage : TDialog
             (Action)ReEnterAfterStage);
         Subscribe(h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage += h, h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage -= h,
             (Action)EvDialogQuitGameEndFadingToSelectStage);
+        Subscribe(h => Noctaris.Shop.DialogMobileIAP.EventVideoCompleted += h, h => Noctaris.Shop.DialogMobileIAP.EventVideoCompleted -= h,
+            (Action)EvGiftForVideoCompleted);
         Subscribe(h => Noctaris.Shop.DialogMobileUpgradeShop.EventEndFadingToSelectStage += h,
             h => Noctaris.Shop.DialogMobileUpgradeShop.EventEndFadingToSelectStage -= h, (Action)EvDialogUpgradeShopEndFadingToSelectStage);
         Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h,
@@ -958,6 +963,14 @@ public class DialogMobileSelectStage : TDialog
         InitDialog();
         ShowDialog();
         InitDialogIntro();
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
+    /// <summary>The gift shop handed the free gift over at black: the hub shows again and the fade clears.</summary>
+    private void EvGiftForVideoCompleted()
+    {
+        ShowDialog();
+        S.EventGiftForVideoCompleted?.Invoke();
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
     }
 
