@@ -303,9 +303,30 @@ def dress(stage, biome, n, sun_scale=1.0):
     cam["_backgroundColor"] = pal["bkg"]
 
 
-def set_boss(stage, template):
+# The boss's own laps: after each lap of its hover it picks one of these at random. Each starts and ends where
+# the hover does, so a swap never jumps.
+BOSS_PATHS = {
+    "Stage1/BossWeave": [0, 0, 1, -5, 0, -3, -5.5, 0, -8, 0, 0, -6, 5.5, 0, -8, 5, 0, -3, 0, 0, 1],
+    "Stage1/BossLunge": [0, 0, 1, -3, 0, -2, 0, 0, -11, 3, 0, -2, 0, 0, 1],
+}
+
+
+def write_boss_paths():
+    for name, points in BOSS_PATHS.items():
+        emit(f"content/trajectories/{name}.json", points, indent=None)
+
+
+def set_boss(stage, template, n):
     boss = next(o for o in by_name(stage["objects"], "Wave")["children"] if o.get("id") == "boss")
-    boss["components"][0]["fields"]["_EnemyPrefabPath"] = template
+    f = boss["components"][0]["fields"]
+    f["_EnemyPrefabPath"] = template
+    # Later bosses move faster and vary their laps: the hover, then random picks among the boss paths; the
+    # last stages add the lunge at the ship.
+    f["trajectoryWrapMode"] = "RandomBossTrajectory"
+    paths = ["Stage1/BossHover", "Stage1/BossWeave"] + (["Stage1/BossLunge"] if n >= 9 else [])
+    boss["components"].append({"type": "SpawnModyfikatorBoss", "fields": {
+        "Speed": round(2.0 * (1.0 + 0.03 * (n - 2)), 2), "MocSkrecania": 1.0, "Skrecaj": False,
+        "DodatkoweTrajektorieRuchu": [{"asset": p} for p in paths]}})
 
 
 def normal_stage(n, base, stage2):
@@ -314,7 +335,7 @@ def normal_stage(n, base, stage2):
     dress(stage, biome, n, 0.85 if stormy else 1.0)
     line_up(stage, n)
     set_piece(stage, n, piece, stage2)
-    set_boss(stage, make_boss(n, boss_scale))
+    set_boss(stage, make_boss(n, boss_scale), n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -393,6 +414,7 @@ def main():
     base = load("content/scenes/Stage_1.json")
     stage2 = load("content/scenes/Stage_2.json")
     write_biomes()
+    write_boss_paths()
     names = []
     rows = []
     for n in sorted(STAGES):
