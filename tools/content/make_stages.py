@@ -180,6 +180,14 @@ def make_boss(n, scale):
             f["health"] = round(f["health"] * toughness, 1)
             if "points" in f:
                 f["points"] = int(f["points"] * (1 + 0.1 * (n - 1)))
+        if comp["type"] == "Boss":
+            # From stage 5 the fan's rounds gather speed and bend towards the ship; from stage 9 the wing guns
+            # fire shells that burst into an aimed round.
+            slots = comp["fields"]["weaponSlots"]
+            if n >= 5:
+                slots[0]["weaponPrefab"] = {"template": "Enemies/Guns/AcceleratedCannon"}
+            if n >= 9:
+                slots[1]["weaponPrefab"] = {"template": "Enemies/Guns/FragCannon"}
         if comp["type"] == "ExtraBossPoints":
             # A tougher boss takes longer: the bonus runs out more slowly.
             comp["fields"]["_ScoreTime"] = 60.0 + 10.0 * (n - 1)
