@@ -271,7 +271,8 @@ def storm(stage, n):
             "_Emission": {"Enabled": True, "RateOverTime": 0.0},
             "_Shape": {"Enabled": True, "Kind": "Box", "BoxSize": [16.0, 20.0, 0.5]}}},
         {"type": "AudioSource", "fields": {"_loop": True, "_playOnEnable": False}},
-        {"type": "RainFX", "fields": {"_MaxEmissionRate": 300.0}}]})
+        {"type": "RainFX", "fields": {"_MaxEmissionRate": 300.0}},
+        {"type": "StopShurikenOnGameOver"}]})
     rate = 160.0 + 10.0 * n
     objs = stage["objects"]
     objs.append({"name": "Storm", "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
@@ -344,6 +345,7 @@ def normal_stage(n, base, stage2):
     line_up(stage, n)
     set_piece(stage, n, piece, stage2)
     set_boss(stage, make_boss(n, boss_scale), n)
+    star_bursts(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -374,6 +376,7 @@ def bonus_stage(base):
     ground = by_name(objs, "GroundUnits")
     ground["children"] = [o for o in ground["children"] if "template" not in o]
     stage["objects"] = [o for o in objs if o.get("name") not in ("Outro", "FinalBossTrigger") and o.get("template") != "Stage/FinalBossIntro"]
+    star_bursts(stage, 17)
     return stage
 
 
@@ -393,6 +396,7 @@ def tournament_stage(k, base):
     # The looper sits on the waves' root, so the ground units go there too: all looped content lies below it.
     ground = by_name(objs, "GroundUnits")
     wave["children"] += ground["children"]
+    star_bursts(stage, 8 + k)
     wave.setdefault("components", []).append({"type": "WaveLooper", "fields": {
         "_Map": {"ref": "terrain", "component": "MapLooper"}, "_CameraPivot": {"ref": "pivot"}}})
     # The landing tile is passed once; the other tiles leapfrog ahead of the camera for ever, one lap a cycle.
@@ -409,6 +413,18 @@ def tournament_stage(k, base):
     if k % 2 == 0:
         storm(stage, 10 + k)
     return stage
+
+
+# Star bursts along the way: (x, z) of each generator. They sit under the waves' root, so an endless stage's
+# looper carries them into every lap.
+STAR_BURSTS = [(-1.5, 48), (1.8, 104), (0.0, 158)]
+
+
+def star_bursts(stage, n):
+    wave = by_name(stage["objects"], "Wave")
+    for i, (x, z) in enumerate(STAR_BURSTS):
+        wave["children"].append({"name": f"StarBurst{i + 1}", "position": [x, 0, z], "components": [
+            {"type": "StarsGenerator", "fields": {"StarsToSpawn": 6 + n // 2, "SpawnDistance": 5.0, "StarsSpread": 1.6}}]})
 
 
 def param_row(name, no, dur, bullets, medals, distance):
