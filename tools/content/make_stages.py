@@ -346,6 +346,8 @@ def normal_stage(n, base, stage2):
     set_piece(stage, n, piece, stage2)
     set_boss(stage, make_boss(n, boss_scale), n)
     star_bursts(stage, n)
+    fuel_depots(stage, n)
+    emp_field(stage)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -415,6 +417,76 @@ def tournament_stage(k, base):
     return stage
 
 
+# ---- Set pieces of the generated stages ----------------------------------------------------------------------
+
+def cube(name, pos, scale, material, prim="Cube", rot=(0, 0, 0), oid=None):
+    o = {"name": name, "position": list(pos), "rotation": list(rot), "scale": list(scale),
+         "components": [{"type": "MeshFilter", "fields": {"_primitive": prim}},
+                        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
+    if oid:
+        o["id"] = oid
+    return o
+
+
+def write_fuel_tank():
+    """A fuel tank on the ground: a plain enemy that scores when shot; the depots below rig it to blow by itself."""
+    tank = {"object": {"name": "FuelTank", "layer": "Enemy", "components": [
+        {"type": "Enemy", "fields": {"Model": {"ref": "f_model"}, "health": 45.0, "damage": 0.2, "points": 300, "bonusStarsNo": 3,
+                                     "bonusStarsSpread": 1.0, "SpawnInvincibleTimer": 0.0, "onDestroyFx": {"template": "Effects/ExplosionBig"},
+                                     "cameraShakeType": "Medium"}},
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SphereCollider", "fields": {"_Radius": 0.9, "_IsTrigger": True}},
+        {"type": "FlashHit", "fields": {"target_renderers": [{"ref": "f_body", "component": "MeshRenderer"}, {"ref": "f_cap", "component": "MeshRenderer"}],
+                                        "_OverrideColor": True, "_TargetColor": [1.0, 0.9, 0.8, 0.0], "_FadeColor": [1.0, 0.55, 0.15, 0.0]}}],
+        "children": [{"id": "f_model", "name": "Model", "children": [
+            cube("Body", (0, 0.6, 0), (1.1, 0.6, 1.1), "TurretBarrel", prim="Cylinder", oid="f_body"),
+            cube("Cap", (0, 1.22, 0), (0.9, 0.05, 0.9), "DemoGold", prim="Cylinder", oid="f_cap"),
+            cube("Band", (0, 0.6, 0), (1.16, 0.12, 1.16), "EnemyDark", prim="Cylinder")]}]}}
+    emit("content/templates/Enemies/FuelTank.json", tank)
+
+
+# Where each depot stands (x, z): tanks rigged to blow up by themselves shortly after the camera comes near. A tank
+# shot first pays its points and its fuse light goes out with it; a tank that blows by itself pays nothing.
+DEPOTS = [(-2.6, 86), (2.4, 172)]
+
+
+def fuel_depots(stage, n):
+    ground = by_name(stage["objects"], "GroundUnits")
+    for d, (x, z) in enumerate(DEPOTS):
+        kids = []
+        for i, dx in enumerate((-0.9, 0.9)):
+            tid = f"depot{d}_{i}"
+            kids.append({"id": tid, "template": "Enemies/FuelTank", "overrides": {"name": f"Tank{i}", "position": [x + dx, 0, z + 0.6 * i]}})
+            kids.append({"id": tid + "_fuse", "name": f"Fuse{i}", "position": [x + dx, 1.4, z + 0.6 * i], "components": [
+                {"type": "Detonator", "fields": {"_DetonateEnemy": {"ref": tid, "component": "Enemy"}, "_DelayMinMax": [0.8 + 0.4 * i, 1.6 + 0.4 * i],
+                                                 "_DestroyObjects": [{"ref": tid + "_fuse"}]}},
+                {"type": "RotateLocalEuler", "fields": {"_RotationSpeed": [0, 420, 0]}}],
+                "children": [cube("Beacon", (0.18, 0, 0), (0.28, 0.12, 0.12), "GunshipGlow"),
+                             cube("Beacon2", (-0.18, 0, 0), (0.28, 0.12, 0.12), "GunshipGlow")]})
+        ground["children"].append({"name": f"FuelDepot{d + 1}", "children": kids})
+
+
+def emp_field(stage):
+    """The first EMP gunship of the line-up is the stage's EMP field: with the card that disables EMP fields, a plain
+    gunship flies there instead."""
+    for parent in ("GroundUnits", "Wave"):
+        holder = by_name(stage["objects"], parent)
+        for w in holder["children"]:
+            f = next((c["fields"] for c in w.get("components", []) if c["type"] == "Wave"), None)
+            if f is None or not f["_EnemyPrefabPath"].endswith("/GunshipEmp"):
+                continue
+            w["id"] = "emp_field"
+            alt = copy.deepcopy(w)
+            alt["id"] = "emp_field_alt"
+            alt["name"] = w["name"] + "_NoEmp"
+            alt["active"] = False
+            alt["components"][0]["fields"]["_EnemyPrefabPath"] = "Enemies/Gunship"
+            holder["children"].append(alt)
+            holder["children"].append({"name": "EmpField", "components": [{"type": "StageEmpField", "fields": {
+                "_WaveEMP": {"ref": "emp_field_alt"}, "_EMPField": {"ref": "emp_field"}}}]})
+            return
+
+
 # Star bursts along the way: (x, z) of each generator. They sit under the waves' root, so an endless stage's
 # looper carries them into every lap.
 STAR_BURSTS = [(-1.5, 48), (1.8, 104), (0.0, 158)]
@@ -439,6 +511,7 @@ def main():
     stage2 = load("content/scenes/Stage_2.json")
     write_biomes()
     write_boss_paths()
+    write_fuel_tank()
     names = []
     rows = []
     for n in sorted(STAGES):
