@@ -342,6 +342,7 @@ def normal_stage(n, base, stage2):
     biome, stormy, mirrored, boss_scale, piece = STAGES[n]
     stage = copy.deepcopy(base)
     dress(stage, biome, n, 0.85 if stormy else 1.0)
+    clouds(stage, biome)
     line_up(stage, n)
     set_piece(stage, n, piece, stage2)
     set_boss(stage, make_boss(n, boss_scale), n)
@@ -487,6 +488,34 @@ def emp_field(stage):
             return
 
 
+# Cloud banks drifting high over the edges of the view: (x, height, z, size). Each turns a little about its vertical
+# as the camera passes; the low quality levels leave them out.
+CLOUDS = [(-2.0, 7.0, 30, 1.0), (2.4, 7.5, 64, 1.2), (-2.6, 7.2, 102, 1.1), (1.8, 6.8, 138, 0.9),
+          (-2.2, 7.8, 170, 1.3), (2.6, 7.0, 204, 1.0)]
+CLOUD_TINTS = {"Autumn": "#FFF2E060", "Desert": "#FFFFF850", "Snow": "#FFFFFF80", "Swamp": "#C8D8C070",
+               "Canyon": "#FFE8D860", "Night": "#6A7A9860", "Volcanic": "#4A403C90"}
+
+
+def write_cloud_materials():
+    for biome, tint in CLOUD_TINTS.items():
+        emit(f"content/materials/Biomes/{biome}/Cloud.json", {"shader": "Unlit/Transparent", "color": tint, "queue": 3100}, indent=None)
+
+
+def clouds(stage, biome):
+    holder = by_name(by_name(stage["objects"], "Bkg")["children"], "Clouds")
+    mat = biome_material(biome, "Cloud")
+    holder.setdefault("children", [])
+    for i, (x, y, z, size) in enumerate(CLOUDS):
+        bank = cube(f"Cloud{i + 1}", (x, y, z), (3.2 * size, 0.7 * size, 2.2 * size), mat, prim="Sphere")
+        bank["layer"] = "FX"
+        bank["components"].append({"type": "CloudAnimator", "fields": {"_MinMaxAngle": [-8.0, 8.0], "_MinMaxDistance": [-16.0, 16.0], "_Animate": True}})
+        bank["children"] = [cube("Puff", (0.35, 0.25, 0.2), (0.6, 0.9, 0.7), mat, prim="Sphere"),
+                            cube("Puff2", (-0.3, 0.15, -0.25), (0.5, 0.8, 0.6), mat, prim="Sphere")]
+        for c in bank["children"]:
+            c["layer"] = "FX"
+        holder["children"].append(bank)
+
+
 # Star bursts along the way: (x, z) of each generator. They sit under the waves' root, so an endless stage's
 # looper carries them into every lap.
 STAR_BURSTS = [(-1.5, 48), (1.8, 104), (0.0, 158)]
@@ -512,6 +541,7 @@ def main():
     write_biomes()
     write_boss_paths()
     write_fuel_tank()
+    write_cloud_materials()
     names = []
     rows = []
     for n in sorted(STAGES):
