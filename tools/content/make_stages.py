@@ -270,12 +270,19 @@ def storm(stage, n):
             "_StartColor": {"Min": "#C8D8FF80", "Max": "#FFFFFFB0"}, "_SimulationSpace": "World", "_MaxParticles": 400,
             "_Emission": {"Enabled": True, "RateOverTime": 0.0},
             "_Shape": {"Enabled": True, "Kind": "Box", "BoxSize": [16.0, 20.0, 0.5]}}},
-        {"type": "AudioSource", "fields": {"_loop": True, "_playOnEnable": False}},
+        {"type": "AudioSource", "id": "rain_sound", "fields": {"_loop": True, "_playOnEnable": False}},
         {"type": "RainFX", "fields": {"_MaxEmissionRate": 300.0}},
-        {"type": "StopShurikenOnGameOver"}]})
+        {"type": "StopShurikenOnGameOver"},
+        {"type": "SfxPauseOnPauseMenu", "fields": {"_AudioSource": {"ref": "rain_sound"}}},
+        {"type": "SfxDisableOnGameOver", "fields": {"_AudioSource": {"ref": "rain_sound"}, "_TimeFadeOut": 1.0}}]})
     rate = 160.0 + 10.0 * n
     objs = stage["objects"]
-    objs.append({"name": "Storm", "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
+    objs.append({"name": "Storm", "components": [
+        # Far-off rumbles between the strikes, all through the stage.
+        {"type": "PlayRandomSounds", "fields": {"_SfxPrefabs": [{"template": "Sfx/Rumble"}], "_TotalTime": 900.0,
+                                                "_MinInterval": 5.0, "_MaxInterval": 12.0, "_MinVolume": 0.25, "_MaxVolume": 0.5,
+                                                "_MinPitch": 0.35, "_MaxPitch": 0.55}},
+        {"type": "KVT_FxSequencer", "fields": {"_Actions": [
         {"_ActionType": "SendMessage", "_Time": 2.0, "_TargetObject": {"ref": "rain"}, "_Message": "SetRate", "_MessageParameters": [rate, 6.0]},
         {"_ActionType": "SendMessage", "_Time": 1.0, "_TargetObject": {"ref": "maincam"}, "_Message": "EnableThunders",
          "_MessageParameters": [max(4.0, 10.0 - 0.4 * (n - 6)), max(8.0, 18.0 - 0.6 * (n - 6))]}]}}]})
