@@ -282,7 +282,10 @@ def storm(stage, n):
         {"type": "PlayRandomSounds", "fields": {"_SfxPrefabs": [{"template": "Sfx/Rumble"}], "_TotalTime": 900.0,
                                                 "_MinInterval": 5.0, "_MaxInterval": 12.0, "_MinVolume": 0.25, "_MaxVolume": 0.5,
                                                 "_MinPitch": 0.35, "_MaxPitch": 0.55}},
-        {"type": "KVT_FxSequencer", "fields": {"_Actions": [
+        # The storm breaks sooner on the harder difficulties.
+        {"type": "DelaySequenceByDifficulty", "fields": {"_Sequence": {"ref": "storm_seq"}, "_NormalDelay": 6.0, "_HardDelay": 4.0,
+                                                         "_InsaneDelay": 2.5, "_NightmareDelay": 1.0}},
+        {"type": "KVT_FxSequencer", "id": "storm_seq", "fields": {"_PlayOnAwake": False, "_Actions": [
         {"_ActionType": "SendMessage", "_Time": 2.0, "_TargetObject": {"ref": "rain"}, "_Message": "SetRate", "_MessageParameters": [rate, 6.0]},
         {"_ActionType": "SendMessage", "_Time": 1.0, "_TargetObject": {"ref": "maincam"}, "_Message": "EnableThunders",
          "_MessageParameters": [max(4.0, 10.0 - 0.4 * (n - 6)), max(8.0, 18.0 - 0.6 * (n - 6))]}]}}]})
@@ -355,6 +358,7 @@ def normal_stage(n, base, stage2):
     set_boss(stage, make_boss(n, boss_scale), n)
     star_bursts(stage, n)
     fuel_depots(stage, n)
+    secret_ring(stage, n)
     emp_field(stage)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
@@ -387,6 +391,8 @@ def bonus_stage(base):
     ground["children"] = [o for o in ground["children"] if "template" not in o]
     stage["objects"] = [o for o in objs if o.get("name") not in ("Outro", "FinalBossTrigger") and o.get("template") != "Stage/FinalBossIntro"]
     star_bursts(stage, 17)
+    secret_ring(stage, 17)
+    final_stretch_music(stage)
     return stage
 
 
@@ -521,6 +527,30 @@ def clouds(stage, biome):
         for c in bank["children"]:
             c["layer"] = "FX"
         holder["children"].append(bank)
+
+
+def secret_ring(stage, n):
+    """A glowing gate off the usual line: the ship that flies through it sets off a hidden burst of stars ahead."""
+    wave = by_name(stage["objects"], "Wave")
+    x, z = (2.6 if n % 2 else -2.6), 124.0
+    frame = [cube("Top", (0, 0, 0.9), (1.9, 0.12, 0.12), "GunshipGlow"), cube("Bottom", (0, 0, -0.9), (1.9, 0.12, 0.12), "GunshipGlow"),
+             cube("Left", (-0.9, 0, 0), (0.12, 0.12, 1.9), "GunshipGlow"), cube("Right", (0.9, 0, 0), (0.12, 0.12, 1.9), "GunshipGlow")]
+    wave["children"].append({"name": "SecretStars", "id": "secret_stars", "active": False, "position": [x, 0, z + 3.0], "components": [
+        {"type": "StarsGenerator", "fields": {"StarsToSpawn": 10 + n // 2, "SpawnDistance": 40.0, "StarsSpread": 1.2}}]})
+    wave["children"].append({"name": "SecretRing", "position": [x, 0, z], "layer": "FX", "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "BoxCollider", "fields": {"_Size": [1.8, 2.0, 1.8], "_IsTrigger": True}},
+        {"type": "PlayerTrigger", "fields": {"_ActivateOnEnter": [{"ref": "secret_stars"}]}},
+        {"type": "RotateLocalEuler", "fields": {"_RotationSpeed": [0, 45, 0]}}], "children": frame})
+
+
+def final_stretch_music(stage):
+    """The bonus stage's last stretch plays to the boss theme."""
+    objs = stage["objects"]
+    objs.append({"id": "final_stretch_music", "name": "FinalStretchMusic", "active": False, "components": [
+        {"type": "MusicChanger", "fields": {"_Clip": {"asset": "MusicBoss"}, "_OldFadeOutTime": 1.5, "_PauseTime": 0.3}}]})
+    objs.append({"name": "FinalStretchTrigger", "position": [0, 0, 150], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "final_stretch_music"}]}}]})
 
 
 # Star bursts along the way: (x, z) of each generator. They sit under the waves' root, so an endless stage's

@@ -60,4 +60,28 @@ public sealed class GeneratedSetPiecesTests
         Assert.All(first, t => Assert.True(!t.IsAlive || t.IsDestroyed));
         Assert.All(first, t => Assert.Equal(0, t.points));
     }
+
+    [Fact]
+    public void FlyingThroughTheSecretRingSetsOffItsHiddenStars()
+    {
+        using var w = Load("Stage_3");
+        var ring = GameObject.FindFirstOfType<PlayerTrigger>()!;
+        var ringObject = ring.GameObject;
+        float x = ringObject.Transform.Position.X, z = ringObject.Transform.Position.Z;
+        var hidden = ring._ActivateOnEnter.Single()!;
+        Assert.False(hidden.ActiveSelf);
+
+        // The ship lines up with the ring as it comes, and stays in its lane until the ring is behind.
+        for (int frame = 0; frame < StagePlayThrough.MaxFrames && GameCamera.singleton.PivotPosition.Z < z + 2f; frame++)
+        {
+            var ship = Noctaris.Players.Player.singleton!;
+            ship.EnableInvincibilty();
+            ship.m_vMoveTarget = new System.Numerics.Vector3(x - GameCamera.singleton.PivotPosition.X, 0f, ship.m_vMoveTarget.Z);
+            w.T.Step();
+        }
+
+        // The trigger fired once and went; the stars it woke burst and took their generator with them.
+        Assert.Null(ringObject.GetComponent<PlayerTrigger>());
+        Assert.False(hidden.IsAlive);
+    }
 }
