@@ -526,6 +526,8 @@ def clouds(stage, biome):
                             cube("Puff2", (-0.3, 0.15, -0.25), (0.5, 0.8, 0.6), mat, prim="Sphere")]
         for c in bank["children"]:
             c["layer"] = "FX"
+            # The puffs of a bank wander slowly about it, so the bank keeps changing shape.
+            c["components"].append({"type": "DriftAroundOrigin", "fields": {"_Radius": 0.35, "_MinInterval": 2.0, "_MaxInterval": 4.0, "_Speed": 0.02}})
         holder["children"].append(bank)
 
 
