@@ -359,6 +359,7 @@ def normal_stage(n, base, stage2):
     star_bursts(stage, n)
     fuel_depots(stage, n)
     secret_ring(stage, n)
+    shock_towers(stage, n)
     emp_field(stage)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
@@ -531,6 +532,36 @@ def clouds(stage, biome):
         holder["children"].append(bank)
 
 
+def write_shock_bolt():
+    """One bolt of the shock towers: a three-point line between a tower's node and the ship, its middle wandering."""
+    emit("content/templates/Effects/ShockBolt.json", {"object": {"name": "ShockBolt", "layer": "FX", "components": [
+        {"type": "LineRenderer", "id": "bolt_line", "enabled": False, "fields": {
+            "_startWidth": 0.14, "_endWidth": 0.06, "_startColor": "#E8E0FFFF", "_endColor": "#9FC8FFC0",
+            "_sharedMaterials": [{"asset": "PlayerLightning"}]}},
+        {"type": "ShockLightning", "fields": {"_Line": {"ref": "bolt_line"}, "_FrameTime": 0.06, "_FrameTimeDrift": 0.3,
+                                              "_MidPointDrift": 6.0, "_MaxMidPointDrift": 0.8}}]}})
+
+
+def shock_towers(stage, n):
+    """From stage 6 a pair of war towers guards the middle of the way: a ship that flies between them is shocked by
+    a fan of bolts for as long as it stays there."""
+    if n < 6:
+        return
+    z = 96.0
+    ground = by_name(stage["objects"], "GroundUnits")
+    towers = []
+    for side, x in (("L", -1.5), ("R", 1.5)):
+        towers.append(cube(f"Tower{side}", (x, 0.9, 0), (0.45, 1.8, 0.45), "TurretBarrel", prim="Cylinder"))
+        towers.append(cube(f"Coil{side}", (x, 1.9, 0), (0.6, 0.2, 0.6), "GunshipGlow", prim="Cylinder"))
+        towers.append({"id": f"shock_node_{side.lower()}", "name": f"Node{side}", "position": [x, 1.95, 0]})
+    ground["children"].append({"name": "ShockTowers", "position": [0, 0, z], "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "BoxCollider", "fields": {"_Size": [2.6, 4.0, 1.4], "_IsTrigger": True}},
+        {"type": "ShockingWarTowers", "fields": {"_LightningNodes": [{"ref": "shock_node_l"}, {"ref": "shock_node_r"}],
+                                                 "_LightningPrefab": {"template": "Effects/ShockBolt"}, "_MaxPioruns": 4,
+                                                 "_PlayerDamage": round(3.0 + 0.25 * n, 2)}}], "children": towers})
+
+
 def secret_ring(stage, n):
     """A glowing gate off the usual line: the ship that flies through it sets off a hidden burst of stars ahead."""
     wave = by_name(stage["objects"], "Wave")
@@ -581,6 +612,7 @@ def main():
     write_boss_paths()
     write_fuel_tank()
     write_cloud_materials()
+    write_shock_bolt()
     names = []
     rows = []
     for n in sorted(STAGES):

@@ -1,6 +1,8 @@
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Effects.Destruction;
+using Noctaris.Effects.Lightning;
+using Noctaris.Enemies.Hazards;
 using Noctaris.Enemies;
 using Noctaris.Engine;
 using Noctaris.Game.Tests.Stages.End;
@@ -83,5 +85,27 @@ public sealed class GeneratedSetPiecesTests
         // The trigger fired once and went; the stars it woke burst and took their generator with them.
         Assert.Null(ringObject.GetComponent<PlayerTrigger>());
         Assert.False(hidden.IsAlive);
+    }
+
+    [Fact]
+    public void TheWarTowersShockAShipBetweenThemAndStopWhenItLeaves()
+    {
+        using var w = Load("Stage_6");
+        var towers = GameObject.FindFirstOfType<ShockingWarTowers>()!;
+        float z = towers.Transform.Position.Z;
+        bool shocked = false;
+
+        // The ship keeps to the middle lane, right between the towers, until they are behind it, then moves aside.
+        for (int frame = 0; frame < StagePlayThrough.MaxFrames && GameCamera.singleton.PivotPosition.Z < z + 8f; frame++)
+        {
+            var ship = Noctaris.Players.Player.singleton!;
+            ship.EnableInvincibilty();
+            ship.m_vMoveTarget = new System.Numerics.Vector3(towers.Transform.Position.X - GameCamera.singleton.PivotPosition.X, 0f, ship.m_vMoveTarget.Z);
+            w.T.Step();
+            shocked |= GameObject.FindAllOfType<ShockLightning>().Count(b => b.Enabled) == 4;
+        }
+        Assert.True(shocked);
+        w.T.Step(30);
+        Assert.DoesNotContain(GameObject.FindAllOfType<ShockLightning>(), b => b.Enabled);
     }
 }
