@@ -228,6 +228,9 @@ def mirror(node):
                 ov["rotation"] = [r[0], -r[1], -r[2]]
         for c in o.get("components", []):
             f = c.get("fields", {})
+            if "_MinPosition" in f and "_MaxPosition" in f:
+                lo, hi = f["_MinPosition"], f["_MaxPosition"]
+                lo[0], hi[0] = -hi[0], -lo[0]
             path = f.get("_TrajectoryPath")
             if isinstance(path, str):
                 if path.endswith("Left"):
@@ -413,7 +416,7 @@ def tournament_stage(k, base):
     # The looper sits on the waves' root, so the ground units go there too: all looped content lies below it.
     ground = by_name(objs, "GroundUnits")
     wave["children"] += ground["children"]
-    star_bursts(stage, 8 + k)
+    star_bursts(stage, 8 + k, scatter=False)
     wave.setdefault("components", []).append({"type": "WaveLooper", "fields": {
         "_Map": {"ref": "terrain", "component": "MapLooper"}, "_CameraPivot": {"ref": "pivot"}}})
     # The landing tile is passed once; the other tiles leapfrog ahead of the camera for ever, one lap a cycle.
@@ -552,8 +555,14 @@ def shock_towers(stage, n):
     towers = []
     for side, x in (("L", -1.5), ("R", 1.5)):
         towers.append(cube(f"Tower{side}", (x, 0.9, 0), (0.45, 1.8, 0.45), "TurretBarrel", prim="Cylinder"))
-        towers.append(cube(f"Coil{side}", (x, 1.9, 0), (0.6, 0.2, 0.6), "GunshipGlow", prim="Cylinder"))
-        towers.append({"id": f"shock_node_{side.lower()}", "name": f"Node{side}", "position": [x, 1.95, 0]})
+        coil = cube(f"Coil{side}", (x, 1.9, 0), (0.6, 0.2, 0.6), "GunshipGlow", prim="Cylinder")
+        # The coils flicker, and the bolts' ends jitter about the tower tops.
+        coil["components"].append({"type": "RandomSwitcher", "fields": {"_MinTime": 0.05, "_MaxTime": 0.5}})
+        towers.append(coil)
+        towers.append({"name": f"Top{side}", "position": [x, 1.95, 0], "children": [
+            {"id": f"shock_node_{side.lower()}", "name": "Node", "components": [
+                {"type": "ShakeYaTransform", "fields": {"_ShakeAmplitude": {"keys": [[0, 0.12, 0, 0], [1, 0.12, 0, 0]]}, "_Duration": 0.0,
+                                                        "_MinPeriod": 0.04, "_MaxPeriod": 0.12, "_SmoothTime": 0.03}}]}]})
     ground["children"].append({"name": "ShockTowers", "position": [0, 0, z], "components": [
         {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
         {"type": "BoxCollider", "fields": {"_Size": [2.6, 4.0, 1.4], "_IsTrigger": True}},
@@ -591,11 +600,15 @@ def final_stretch_music(stage):
 STAR_BURSTS = [(-1.5, 48), (1.8, 104), (0.0, 158)]
 
 
-def star_bursts(stage, n):
+def star_bursts(stage, n, scatter=True):
     wave = by_name(stage["objects"], "Wave")
     for i, (x, z) in enumerate(STAR_BURSTS):
-        wave["children"].append({"name": f"StarBurst{i + 1}", "position": [x, 0, z], "components": [
-            {"type": "StarsGenerator", "fields": {"StarsToSpawn": 6 + n // 2, "SpawnDistance": 5.0, "StarsSpread": 1.6}}]})
+        comps = [{"type": "StarsGenerator", "fields": {"StarsToSpawn": 6 + n // 2, "SpawnDistance": 5.0, "StarsSpread": 1.6}}]
+        if scatter:
+            # Each burst lands somewhere in a small patch around its spot, a different one each play. (Not on an
+            # endless stage: its looper moves the copies of every lap, and a scatter would put them back.)
+            comps.insert(0, {"type": "RandomLocalPosition", "fields": {"_MinPosition": [x - 1.0, 0, z - 4.0], "_MaxPosition": [x + 1.0, 0, z + 4.0]}})
+        wave["children"].append({"name": f"StarBurst{i + 1}", "position": [x, 0, z], "components": comps})
 
 
 def param_row(name, no, dur, bullets, medals, distance):
