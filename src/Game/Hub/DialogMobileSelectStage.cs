@@ -649,8 +649,7 @@ public class DialogMobileSelectStage : TDialog
     private IEnumerator StartIntroWhenClear()
     {
         yield return null;
-        while (FadeScreen.IsSingletonCreated && (FadeScreen.singleton.IsRequestPending || FadeScreen.singleton.Visible || FadeScreen.singleton.IsActive))
-            yield return null;
+        while (!FadeScreen.IsScreenClear) yield return null;
         m_IntroWatch = null;
         EvStartIntro();
     }

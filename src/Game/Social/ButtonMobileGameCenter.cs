@@ -15,6 +15,13 @@ public class ButtonMobileGameCenter : TButton
 {
     public const string ControlName = "BtnGameCenter";
 
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        // The avatar manager watches language changes from the hub on (it keeps itself across scenes).
+        _ = AvatarsManager.singleton;
+    }
+
     public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
     {
         base.EvPerformAction(nID, vPos, coCamera, performAction);
