@@ -4,8 +4,8 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
 using Noctaris.Hud;
-using Noctaris.UI;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.TextAudio;
 
