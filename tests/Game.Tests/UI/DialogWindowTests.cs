@@ -24,8 +24,10 @@ public class DialogWindowTests
         string shot = Path.Combine(Path.GetTempPath(), $"noctaris-dialog-{Guid.NewGuid():N}.png");
         try
         {
-            // The fade scene holds the dialog's fade half-way, so the last frame catches it whatever the frame rate.
-            var (code, output) = AppProcess.Run(TimeSpan.FromMinutes(3), "--scene", "DialogFadeTest", "--frames", "240", "--screenshot", shot);
+            // The fade scene steps the dialog's fade itself in small steps and holds it half-way, so a slow frame
+            // cannot carry it past, and the last frame catches it: the hold comes within about a hundred frames
+            // (the frame rate is capped), well inside the run.
+            var (code, output) = AppProcess.Run(TimeSpan.FromMinutes(3), "--scene", "DialogFadeTest", "--frames", "360", "--screenshot", shot);
             Assert.True(code == 0, output);
             Assert.Contains("DialogTest: showing DialogConfirm", output);
             var state = Regex.Match(output, @"DialogTest: at the end DialogConfirm is (\w+) at alpha ([0-9.]+)");
