@@ -76,24 +76,27 @@ public sealed class GiftsManagerTests : IDisposable
     [Fact]
     public void TimeAwayIsAddedFromTheServersClockAndNeverFromTheDevicesClock()
     {
-        float start = Time.UnscaledSinceStart;
-        var m = Start();
         // The first reply has no exit moment to measure from: only the frames that waited for it count.
-        Assert.InRange(m.Timer, 0f, Time.UnscaledSinceStart - start + 0.05f);
+        var m = Start(out float first);
+        Assert.InRange(m.Timer, 0f, first + 0.05f);
         _f.T.StepSeconds(5f);
         _f.T.Clock.Advance(TimeSpan.FromDays(3)); // the device clock jumps: nothing follows
         _f.T.World.SetPaused(true);
         float before = m.Timer;
+        // Stored in the invariant form; the server's time plus the 5 s played (and whatever frames of the
+        // settling came after its reply).
         string stored = PlayerPrefsWrapper.GetStringSecure(GiftsManager.KeyExitDate, "");
-        Assert.Equal("12/1/2026 10:00:05 AM", stored);
+        Assert.Matches(@"^12/1/2026 10:\d\d:\d\d AM$", stored);
+        var exit = DateTime.ParseExact(stored, "M/d/yyyy h:mm:ss tt", CultureInfo.InvariantCulture);
+        Assert.InRange((exit - new DateTime(2026, 12, 1, 10, 0, 0)).TotalSeconds, 5, 5 + Math.Ceiling(first));
         Assert.Equal(before, PlayerPrefsWrapper.GetFloatSecure(GiftsManager.KeyTime, -1f));
 
         // Two hours later on the server, the game comes back.
         _server = _server.AddHours(2).AddSeconds(5);
         _f.T.World.SetPaused(false);
         float waited = Settle();
-        // The two hours away, plus the frames that waited for the reply.
-        Assert.InRange(m.Timer, before + 7199f, before + 7201f + waited);
+        // The two hours away (less what the exit moment ran ahead), plus the frames that waited for the reply.
+        Assert.InRange(m.Timer, before + 7199f - (float)(exit - new DateTime(2026, 12, 1, 10, 0, 5)).TotalSeconds, before + 7201f + waited);
 
         // A second reply without a going-away adds nothing but the frames that waited for it.
         float after = m.Timer;
