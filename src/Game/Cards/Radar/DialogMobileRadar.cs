@@ -185,6 +185,7 @@ public class DialogMobileRadar : TDialog
             DescriptionShown = true;
             OpenDescription();
         }
+        Log("shown with " + SaveGame.CurrentNumCollectedStars + " stars, go button " + (ButtonGo is { Enabled: true } ? "open" : "closed"));
         PlatformServices.Analytics.LogEvent(AnalyticsEventName,
             new Dictionary<string, string> { [GameStatistics.AnalyticsCategoryField] = "FirstInteraction" });
     }
