@@ -115,6 +115,7 @@ def radar_button(name, pos, size, label_id=None, value=None, pad=None, label_siz
 
 
 def pad(**dirs):
+    """Focus moves for the pad; of several candidates the first one that can take the focus gets it."""
     ids = {"SliderScanCost": "sliderC"}
     return {"_OnPressed" + k.capitalize(): [ref(ids.get(i, i + "C")) for i in v] for k, v in dirs.items()}
 
