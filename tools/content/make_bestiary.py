@@ -284,8 +284,9 @@ scene = {"objects": [
 # ---- The landscape layout: "Bestiary_16_9", the close-up a column with its counter and arrows ----
 
 def landscape_scene():
-    arrow = lambda name, y, rot, oid: dict(scenekit.quad(name, (1.15, y, 0), (0.5, 0.32, 1), "Bestiary/Arrow", layer=GUI, cid=oid),
-                                           rotation=[0, 0, rot])
+    # The arrows sit in the gaps above and below the focused card of the close-up.
+    def arrow(name, y, oid):
+        return scenekit.quad(name, (1.15, y, 0), (0.6, 0.12, 1), "Bestiary/Arrow", layer=GUI, cid=oid)
     return {"objects": [
         {"id": "cam", "name": "Cam", "tag": "MainCamera", "position": [0, 0, -10],
          "components": [{"type": "Camera", "fields": {"_backgroundColor": "#070B16", "_orthographic": True, "_orthographicSize": 10,
@@ -295,12 +296,12 @@ def landscape_scene():
          "components": [{"type": "Camera", "fields": {"_orthographic": True, "_orthographicSize": 5, "_depth": 5,
                                                       "_clearFlags": "DepthOnly", "_cullingMask": 1 << 5}}]},
         gui_button("BackButton", (-2.05, 4.45, 0), (1.3, 0.6), "ID_BACK", "back"),
-        {"id": "label", "name": "CardsLabel", "layer": GUI, "position": [-2.0, 0, 0],
+        {"id": "label", "name": "CardsLabel", "layer": GUI, "position": [-2.0, 1.6, 0],
          "components": [{"type": "IconAlign", "id": "labelC", "fields": {"_GUICamera": ref("front", "Camera"), "_AlignX": True,
                                                                        "_AlignY": False, "_ParentDelta": [0.11, 0.5]}}],
          "children": [label("Text", (0, 0.3, 0), 0.075, text_id="ID_HUB_CARDS", colour="#FFD84A"),
                       label("Counter", (0, -0.25, 0), 0.09, cid="counter", oid="counterObj")]},
-        arrow("UpArrow", 1.75, 0, "up"), arrow("DownArrow", -1.75, 180, "down"),
+        arrow("UpArrow", 1.24, "up"), arrow("DownArrow", -1.24, "down"),
         quad("Fader", (0, 0, -3), (8, 12, 1), "Bestiary/Fader", cid="fader", layer=GUI),
         {"name": "BestiaryLandscape", "components": [{"type": "BestiaryLandscape", "fields": {
             "Cam": ref("cam", "Camera"), "FrontCam": ref("front", "Camera"), "WidthZoom0": 8, "HeightZoom0": 3,
