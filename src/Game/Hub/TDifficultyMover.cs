@@ -216,6 +216,10 @@ public class TDifficultyMover : TDialogComponent
 
     public override void SetVisible(bool bVisible)
     {
+        // Shown or hidden at once, the carousel takes drags accordingly; a stale "shown" here would make the
+        // pop-up's next animated showing (the arrival's details) think it showed already, and the pages
+        // would stay hidden.
+        m_bIsActive = bVisible;
         if ((_Pages.Length == 0 || !Alive(_Pages[0]._Fade)) && Alive(_Root)) _Root!.GameObject.SetActive(bVisible);
         foreach (var page in _Pages)
             if (Alive(page._Fade)) page._Fade!.SetVisible(bVisible && page.m_bUnlocked);

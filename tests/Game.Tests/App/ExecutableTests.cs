@@ -101,7 +101,7 @@ public class ExecutableTests
         Assert.True(sandbox.StoredStars() > 0, "the stars collected were not saved\n" + output);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(15, 1)] // SIGTERM
     [InlineData(2, 1)]  // SIGINT
     [InlineData(1, 1)]  // SIGHUP: the terminal was closed
@@ -109,6 +109,9 @@ public class ExecutableTests
     [InlineData(15, 3)]
     public void ATerminationSignalQuitsLikeClosingTheWindow(int signal, int times)
     {
+        // A shell starting the suite as a background job ignores Ctrl+C for it, and the child inherits that:
+        // the game then never hears SIGINT, rightly, and there is nothing to test.
+        Skip.If(signal == 2 && SignalIgnoredHere(2), "SIGINT is ignored by this test run (started in the background), and so by the child");
         using var sandbox = new AppSandbox();
         using var child = sandbox.Start("--headless");
         Assert.True(child.WaitForOutput("Scene \"Stage_1\" loaded.", TimeSpan.FromSeconds(60)), child.Output);
@@ -166,5 +169,19 @@ public class ExecutableTests
         Assert.Contains("[error] File log: could not write", output);
         Assert.Contains("[error] Preferences: could not write", output);
         Assert.Contains($"[error] The progress of this run was not saved: {unwritable}/prefs.json could not be written.", output);
+    }
+
+    /// <summary>Whether this process ignores <paramref name="signal"/> (the "SigIgn" mask of /proc/self/status).</summary>
+    private static bool SignalIgnoredHere(int signal)
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return false;
+        foreach (var line in File.ReadLines(status))
+        {
+            if (!line.StartsWith("SigIgn:", StringComparison.Ordinal)) continue;
+            ulong mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+            return (mask & (1UL << (signal - 1))) != 0;
+        }
+        return false;
     }
 }

@@ -26,9 +26,18 @@ public sealed class GiftsManagerTests : IDisposable
     {
         _f.Server.Answer("get_nowUTC", _ => (System.Net.HttpStatusCode.OK, _server.ToString("o", CultureInfo.InvariantCulture)));
         var m = GiftsManager.singleton;
-        _f.Settle();
+        Settle();
         Assert.True(m.DownloadedServerTime);
         return m;
+    }
+
+    // The clock runs on while frames wait for the server's reply; how long that is depends on the machine,
+    // so the tests measure it instead of guessing a bound.
+    private float Settle()
+    {
+        float start = Time.UnscaledSinceStart;
+        _f.Settle();
+        return Time.UnscaledSinceStart - start;
     }
 
     private static void PressStart(int times)
@@ -65,10 +74,10 @@ public sealed class GiftsManagerTests : IDisposable
     [Fact]
     public void TimeAwayIsAddedFromTheServersClockAndNeverFromTheDevicesClock()
     {
+        float start = Time.UnscaledSinceStart;
         var m = Start();
-        // The first reply has no exit moment to measure from: only the frames that waited for it count (a few
-        // seconds at most on a busy machine).
-        Assert.InRange(m.Timer, 0f, 6f);
+        // The first reply has no exit moment to measure from: only the frames that waited for it count.
+        Assert.InRange(m.Timer, 0f, Time.UnscaledSinceStart - start + 0.05f);
         _f.T.StepSeconds(5f);
         _f.T.Clock.Advance(TimeSpan.FromDays(3)); // the device clock jumps: nothing follows
         _f.T.World.SetPaused(true);
@@ -80,15 +89,15 @@ public sealed class GiftsManagerTests : IDisposable
         // Two hours later on the server, the game comes back.
         _server = _server.AddHours(2).AddSeconds(5);
         _f.T.World.SetPaused(false);
-        _f.Settle();
+        float waited = Settle();
         // The two hours away, plus the frames that waited for the reply.
-        Assert.InRange(m.Timer, before + 7199f, before + 7206f);
+        Assert.InRange(m.Timer, before + 7199f, before + 7201f + waited);
 
-        // A second reply without a going-away adds nothing.
+        // A second reply without a going-away adds nothing but the frames that waited for it.
         float after = m.Timer;
         m.RetrieveCurrentDate();
-        _f.Settle();
-        Assert.InRange(m.Timer, after, after + 6f);
+        waited = Settle();
+        Assert.InRange(m.Timer, after, after + waited + 0.05f);
     }
 
     [Fact]
@@ -99,14 +108,16 @@ public sealed class GiftsManagerTests : IDisposable
         _f.T.World.Quit();
         _f.Restart();
         _server = _server.AddMinutes(30);
+        float start = Time.UnscaledSinceStart;
         m = Start();
-        Assert.InRange(m.Timer, 1899f, 1901f);
+        Assert.InRange(m.Timer, 1899f, 1901f + Time.UnscaledSinceStart - start);
 
         _f.T.World.Quit();
         _f.Restart();
         _server = _server.AddSeconds(-1000);
+        start = Time.UnscaledSinceStart;
         m = Start();
-        Assert.InRange(m.Timer, 899f, 901f);
+        Assert.InRange(m.Timer, 899f, 901f + Time.UnscaledSinceStart - start);
     }
 
     [Fact]
