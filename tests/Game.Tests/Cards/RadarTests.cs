@@ -72,6 +72,12 @@ public class RadarDialogTests
         Assert.False(r.ButtonGo.Enabled);
         // The wider beam: its half-width grows with the slider.
         Assert.True(r.angleSpan > r.AngleSpanFor(0f));
+        // Every showing starts again from the narrowest beam, the knob back at its start.
+        var knob = r.SliderScanCost.Transform.LocalPosition.X;
+        r.ShowDialog();
+        Assert.Equal(0f, r.SliderScanCost.Value);
+        Assert.Equal(knob - r.SliderScanCost._MaxDeltaX, r.SliderScanCost.Transform.LocalPosition.X, 3);
+        Assert.Equal((r.BasePriceRange[0] + 40).ToString(), r.ScanCost.Text);
     }
 
     [Fact]

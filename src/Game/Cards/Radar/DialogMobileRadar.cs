@@ -207,7 +207,7 @@ public class DialogMobileRadar : TDialog
                 m_onSlider = EvSliderValueChanged;
                 SliderScanCost.EventValueChanged += m_onSlider;
             }
-            SliderScanCost.m_fValue = 0f;
+            // Back to the narrowest beam; the knob follows the value.
             SliderScanCost.Value = 0f;
         }
         SetWidth(0f);
