@@ -161,7 +161,12 @@ public class RadarDialogTests
     [Fact]
     public void The_keyboard_moves_the_focus_to_the_slider_widens_the_beam_and_presses_search()
     {
-        using var w = Open(5000, 2, (1, 1));
+        using var w = new ShowroomWorld(() =>
+        {
+            SaveGame.CurrentNumCollectedStars = 5000;
+            Unlock(2);
+            Radar.DescriptionShown = true;
+        }, (1, 1));
         var r = w.B.DialogRadar!;
         void Key(KeyCode k)
         {
@@ -170,6 +175,10 @@ public class RadarDialogTests
             w.T.Input.KeyUp(k);
             w.T.Step();
         }
+        // R opens the radar from the showroom.
+        Key(KeyCode.R);
+        w.T.StepSeconds(1f);
+        Assert.True(r.IsActive);
         Key(KeyCode.Down);                 // the first press takes the first control, the close button
         Key(KeyCode.Down);                 // down to the slider
         Assert.Equal("SliderScanCost", r.SelectedDialogComponent?.GameObject.Name);
@@ -181,6 +190,32 @@ public class RadarDialogTests
         Key(KeyCode.Enter);
         Assert.Equal(Radar.RotationState.Starting, r.rotationState);
         Assert.Equal(5000 - r.PriceFor(0.2f, 1), SaveGame.CurrentNumCollectedStars);
+    }
+
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, false)]    // a radar card waits for its stage
+    public void The_radar_button_is_open_only_while_no_radar_card_waits(bool pending, bool shown, bool open)
+    {
+        using var w = new ShowroomWorld(() =>
+        {
+            Unlock(2);
+            if (pending) PlayerPrefsWrapper.SetIntSecure(Radar.ForceCardOnStageKey, 4);
+        }, (1, 1));
+        Assert.Equal(shown, w.B.BtnRadar!.GameObject.ActiveInHierarchy);
+        Assert.Equal(open, w.B.BtnRadar.Enabled);
+        // Pressing a closed button opens nothing.
+        w.Click(w.FrontScreenOf(w.B.BtnRadar));
+        w.T.StepSeconds(1f);
+        Assert.Equal(open, w.B.DialogRadar!.Visible || w.B.RadarStory!.Visible);
+    }
+
+    [Fact]
+    public void A_holder_of_the_last_permanent_card_sees_no_radar_button()
+    {
+        using var w = new ShowroomWorld(() => Unlock(2), (1, 1), (24, 1));
+        Assert.False(w.B.BtnRadar!.GameObject.ActiveInHierarchy);
+        Assert.False(w.B.BtnRadar.Enabled);
     }
 
     [Fact]
