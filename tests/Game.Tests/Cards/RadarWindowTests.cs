@@ -9,7 +9,7 @@ namespace Noctaris.Game.Tests.Cards;
 
 /// <summary>
 /// The card radar in the real window, under a virtual display of its own: the showroom's radar button opens
-/// it, the slider is dragged to the widest beam, Search spins the radar and Stop halts it, again until a
+/// it, the slider is dragged (and stepped by the keyboard) to the widest beam, Search spins the radar and Stop halts it, again until a
 /// scan finds the card; Next then loads the radar's stage.
 /// </summary>
 public class RadarWindowTests
@@ -34,21 +34,27 @@ public class RadarWindowTests
           printf "%d %d", ox + x * s, oy + y * s }'; }
         click() { read x y <<<"$(tow $1 $2)"; xdotool mousemove --window "$win" $x $y; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; }
         click 448 52
-        wait_for 'Radar: shown' 100 || { echo "the radar never showed"; kill $game; cat "$log"; exit 3; }
+        wait_for 'Radar: shown' 200 || { echo "the radar never showed"; kill $game; cat "$log"; exit 3; }
         sleep 1
+        # The widest beam: a slow drag of the slider's knob to the end of its track, and the keyboard as well
+        # (Down takes the first control, Down again the slider, Right widens), so a busy machine cannot drop the drag.
         read x y <<<"$(tow 116 749)"
         xdotool mousemove --window "$win" $x $y; sleep 0.2; xdotool mousedown 1
-        for i in $(seq 1 40); do read x y <<<"$(tow $((116 + i * 9)) 749)"; xdotool mousemove --window "$win" $x $y; sleep 0.03; done
+        for i in $(seq 1 90); do read x y <<<"$(tow $((116 + i * 4)) 749)"; xdotool mousemove --window "$win" $x $y; sleep 0.04; done
         sleep 0.2; xdotool mouseup 1
+        sleep 0.3
+        for k in Down Down Right Right Right Right Right Right Right Right Right Right; do xdotool key --window "$win" $k; sleep 0.15; done
         sleep 0.5
         for try in $(seq 1 10); do
           n=$(grep -c 'Radar: scan found' "$log")
+          r=$(grep -c 'Radar: ready for another scan' "$log")
           click 270 877
           sleep 1.5
           click 270 877
-          for _ in $(seq 80); do [ "$(grep -c 'Radar: scan found' "$log")" -gt "$n" ] && break; sleep 0.1; done
+          for _ in $(seq 200); do [ "$(grep -c 'Radar: scan found' "$log")" -gt "$n" ] && break; sleep 0.1; done
           grep -q 'Radar: scan found the card' "$log" && break
-          sleep 1.2
+          for _ in $(seq 100); do [ "$(grep -c 'Radar: ready for another scan' "$log")" -gt "$r" ] && break; sleep 0.1; done
+          sleep 0.3
         done
         sleep 0.8
         click 270 877
@@ -93,7 +99,7 @@ public class RadarWindowTests
         string output = await Noctaris.Game.Tests.App.WindowScript.RunAsync("radar", Script.Replace("@PREFS@", Preferences()));
         Assert.Contains("Bestiary: opening the radar", output);
         // The slider was dragged to the widest beam: the price of its far end with four cards held.
-        Assert.Matches(@"Radar: scan paid 3400, beam \+/-100\.0", output);
+        Assert.True(Regex.IsMatch(output, @"Radar: scan paid 3400, beam \+/-100\.0"), output);
         var found = Regex.Match(output, @"Radar: card (\d+) waits on stage (\d+) at (\w+)");
         Assert.True(found.Success, output);
         Assert.NotEqual("5", found.Groups[2].Value);

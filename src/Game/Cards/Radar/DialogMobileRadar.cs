@@ -510,6 +510,7 @@ public class DialogMobileRadar : TDialog
         CardAnimator?.SetTrigger(RadarCard.TriggerMakeInvisible);
         RefreshPrices();
         if (SelectedDialogComponent is not null && ButtonGo is not null) GamePadSetFocus(ButtonGo);
+        Log("ready for another scan");
     }
 
     /// <summary>One frame of rotation: the speed of the state, the turn, and the blip entering or leaving the beam.</summary>
