@@ -38,6 +38,10 @@ public static class BulletBench
             output.WriteLine($"bench bullets: needs more than {WarmUpFrames} frames.");
             return 2;
         }
+        // The stage's frames are measured, not the online retries: with the network pinned away, the game's
+        // periodic look-ups of the server's clock (and the interface probe each one makes) stay out of them.
+        Noctaris.Engine.Web.Network.ForceReachability(Noctaris.Engine.Web.Reachability.NotReachable);
+        output.WriteLine("bench bullets: offline (network pinned unreachable)");
         int storm = RunStorm(world, frames, output);
         if (storm != 0) return storm;
         return RunGuns(world, frames, output);

@@ -94,11 +94,22 @@ public sealed class LiveServer : IAsyncLifetime
     }
 
     // Profile pictures for the download tests: "pictures/{id}/picture" answers a picture, a broken file for
-    // "broken", the picture only after three seconds for "slow", and 404 for anything else.
+    // "broken", no answer within the game's wait for "slow" (it hangs until the client gives up), and 404
+    // for anything else.
     private static void MapTestPictures(Microsoft.AspNetCore.Builder.WebApplication app) =>
         Microsoft.AspNetCore.Builder.EndpointRouteBuilderExtensions.MapGet(app, "/pictures/{id}/picture", async (Microsoft.AspNetCore.Http.HttpContext ctx, string id) =>
         {
-            if (id == "slow") await Task.Delay(3000);
+            if (id == "slow")
+            {
+                try
+                {
+                    await Task.Delay(TimeSpan.FromSeconds(60), ctx.RequestAborted);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+            }
             if (id == "broken")
             {
                 await ctx.Response.Body.WriteAsync(PictureBytes.AsMemory(0, 40));

@@ -37,11 +37,19 @@ public sealed class ProfilePictureTests : IClassFixture<LiveServer>, IDisposable
         var wrapper = KVFacebookWrapper.IsSingletonCreated ? KVFacebookWrapper.singleton : new GameObject("FB").AddComponent<SignedInSocialNetwork>();
         int successes = 0;
         wrapper.RetrieveUsersAvatar(users, out _, KVFacebookWrapper.EAvatarSize.large, _ => successes++, null);
+        // Frames follow the real clock, as in play: the downloads' time-out counts frame time, and stepping
+        // faster than the server can answer on a busy machine would time out good pictures too.
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (successes == 0 && watch.Elapsed < TimeSpan.FromSeconds(20))
+        double played = 0;
+        while (successes == 0 && watch.Elapsed < TimeSpan.FromSeconds(30))
         {
-            Thread.Sleep(1);
+            if (watch.Elapsed.TotalSeconds < played)
+            {
+                Thread.Sleep(1);
+                continue;
+            }
             _run.T.Step();
+            played += Time.UnscaledDeltaTime;
         }
         Assert.Equal(1, successes);
         Assert.Equal(0, wrapper.NumQueuedActions);

@@ -500,17 +500,73 @@ def tournament_tiles(tiles):
 
 def add_tournament_leaderboard(hub_template, scene_data):
     # The way to the selected tournament's standings, at the map's top left under the friends; the dialog is made on demand.
-    btn = button("BtnGCTournaments", (-1.75, 3.75, -1.3), (1.6, 0.5), label_id="ID_TOURNAMENT", label_size=0.06)
+    btn = button("BtnGCTournaments", (-1.75, 3.75, -1.3), (1.6, 0.5), label_id="ID_TOURNAMENT", label_size=0.06, kind="ButtonMobileGCTournament")
     obj = hub_template["object"]
     obj["children"].append(btn)
-    obj["components"][1]["fields"]["_Components"].append(ref("BtnGCTournamentsC"))
+    # Before the map's mover, whose area it lies in: the mover would take the touch first.
+    controls = obj["components"][1]["fields"]["_Components"]
+    controls.insert(controls.index(ref("moverC")), ref("BtnGCTournamentsC"))
     layer = next(o for o in scene_data["objects"] if o.get("id") == "layer")
     layer["overrides"]["fields"]["DialogManager"]["_DialogPrefabOnDemand"].append("Dialogs/DialogMobileTournamentGC")
+
+
+def tournament_details(hub_template):
+    """The tournament face of the details: the countdown with its ring, the leader and the player's neighbours
+    among the friends, and the state panels (no internet, sign in, friends required, error)."""
+    obj = hub_template["object"]
+    popup_obj = next(c for c in obj["children"] if c.get("id") == "popup")
+    face = next(c for c in popup_obj["children"] if c.get("id") == "tourFace")
+    popup_obj["components"][0]["fields"]["_PopUpTournamentsDetails"] = ref("tourDetailsC")
+
+    def row(k, y):
+        return [text("Rank", (-1.95, y, 0), 0.055, value="1", cid="tRank%d" % k, anchor="MiddleLeft"),
+                text("Alias", (-1.6, y, 0), 0.055, cid="tAlias%d" % k, anchor="MiddleLeft"),
+                text("Score", (1.95, y, 0), 0.055, value="0", cid="tScore%d" % k, anchor="MiddleRight")]
+
+    def state(oid, name, kids, active=False):
+        return {"id": oid, "name": name, "layer": "GUI", "active": active, "children": kids}
+
+    unlocked = state("tRootUnlocked", "Unlocked", [
+        quad("Ring", (-1.7, 0.6, 0), (0.5, 0.5, 1), "Hub/NodeFocus", cid="tRing"),
+        text("TimeDescription", (-1.3, 0.78, 0), 0.05, cid="tTimeDesc", anchor="MiddleLeft", colour="#B8C2D6"),
+        text("Timer", (-1.3, 0.45, 0), 0.08, value="00:00:00", cid="tTimer", anchor="MiddleLeft"),
+        text("Periodic", (1.3, 0.85, 0), 0.04, text_id="ID_TOURNAMENT_PERIODIC", oid="tPeriodic", colour="#B8C2D6"),
+        {"id": "tFirst", "name": "FirstPlace", "layer": "GUI", "position": [0, 0.12, 0], "active": False, "children": row(0, 0)},
+        quad("Separator", (0, -0.12, 0), (4.0, 0.03, 1), "Hub/Line", oid="tSeparator", active=False),
+        {"id": "tFriends", "name": "Friends", "layer": "GUI", "position": [0, -0.2, 0], "active": False,
+         "children": row(1, 0) + row(2, -0.33) + row(3, -0.66)}])
+    log_in = state("tRootLogIn", "LogIn", [
+        text("Caption", (0, 0.45, 0), 0.06, text_id="ID_SOCIAL_SIGN_IN_CAPTION"),
+        button("BtnTournamentLogIn", (0, -0.45, -0.05), (2.2, 0.6), label_id="ID_SOCIAL_SIGN_IN")])
+    friends_required = state("tRootFriendsReq", "FriendsRequired", [
+        {"id": "tBar", "name": "Bar", "layer": "GUI", "position": [-2.2, -1.0, 0],
+         "children": [quad("Fill", (0, 0.7, 0), (0.22, 1.4, 1), "Hub/Line")]},
+        text("NumFriends", (0, 0.55, 0), 0.09, value="0 / 3", cid="tNumFriends", colour="#F2C14E"),
+        text("Description", (0, 0.05, 0), 0.05, cid="tNumFriendsDesc"),
+        button("BtnTournamentAddFriend", (0, -0.7, -0.05), (2.6, 0.6), label_id="ID_SOCIAL_ADD_FRIEND", label_size=0.062)])
+    no_internet = state("tRootNoInternet", "NoInternet", [text("Caption", (0, 0, 0), 0.06, text_id="ID_SOCIAL_NO_INTERNET")])
+    error = state("tRootError", "Error", [text("Caption", (0, 0, 0), 0.055, text_id="ID_SOCIAL_ERROR")])
+    face["children"] = [c for c in face["children"] if c["name"] == "Title"] + [unlocked, log_in, friends_required, no_internet, error]
+    face["components"].append({"type": "PopUpTournamentsDetails", "id": "tourDetailsC", "fields": {
+        "_Fade": ref("tourFade"), "_RootUnlocked": ref("tRootUnlocked"), "_RootLogIn": ref("tRootLogIn"),
+        "_RootError": ref("tRootError"), "_RootNoInternet": ref("tRootNoInternet"), "_RootFriendsRequired": ref("tRootFriendsReq"),
+        "_RootFriends": ref("tFriends"), "_RootFirstPlace": ref("tFirst"), "_RootFirstPlaceSeparator": ref("tSeparator"),
+        "_RootFirstPlaceOffset": [0, -0.4, 0], "_PeriodicText": ref("tPeriodic"), "_TextMeshTimeDescription": ref("tTimeDesc"),
+        "_ProgressRing": ref("tRing"), "_TextMeshTimer": ref("tTimer"), "_TextCurrentNumFriends": ref("tNumFriends"),
+        "_TextNumFriendsDescription": ref("tNumFriendsDesc"), "_UnlockProgressBar": ref("tBar"),
+        "_TextIDTournamentActive": "ID_TOURNAMENT_ENDS_IN", "_TextIDTournamentNotActive": "ID_TOURNAMENT_STARTS_IN",
+        "_SOColorTextTimerTournamentActive": {"_Color": "#FFFFFFFF"}, "_SOColorTextTimerTournamentNotActive": {"_Color": "#F2C14EFF"},
+        "_SOColorLocalPlayerName": {"_Color": "#FFEB04FF"}, "_SOColorNotLocalPlayerName": {"_Color": "#FFFFFFFF"},
+        "_FriendsList": [{"_Rank": ref("tRank%d" % k), "_Alias": ref("tAlias%d" % k), "_Score": ref("tScore%d" % k)} for k in range(4)]}})
+    controls = obj["components"][1]["fields"]["_Components"]
+    at = controls.index(ref("moverC"))
+    controls[at:at] = [ref("BtnTournamentLogInC"), ref("BtnTournamentAddFriendC")]
 
 
 arrival_parts(hub)
 tournament_tiles(tour)
 add_tournament_leaderboard(hub, scene)
+tournament_details(hub)
 
 add_showroom_buttons(hub, scene)
 
@@ -634,6 +690,15 @@ def gift_elements(hub, scene):
 
 
 gift_elements(hub, scene)
+
+
+def add_gift_shop(scene_data):
+    # The gift shop is reached from the upgrade shop; made on demand like it.
+    layer = next(o for o in scene_data["objects"] if o.get("id") == "layer")
+    layer["overrides"]["fields"]["DialogManager"]["_DialogPrefabOnDemand"].append("Dialogs/DialogMobileIAP")
+
+
+add_gift_shop(scene)
 write("content/templates/Dialogs/DialogMobileSelectStage.json", hub)
 write("content/templates/Dialogs/PanelMobileSSQuitGameConfirm.json", quit_panel)
 write("content/templates/Dialogs/PanelMobileSSNightmareUnlocked.json", nightmare_panel)

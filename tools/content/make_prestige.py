@@ -1,9 +1,10 @@
 #!/usr/bin/env python3
-"""Builds the prestige achievements dialog and its row template: a header with the points total, a scrolling
+"""Builds the prestige achievements dialog, its row template and the prestige points dialog: a header with the points total, a scrolling
 list of rows (one per prestige mission, made by the dialog from the row template) and the Back button. A row
 has three states drawn over one background: progress (value over goal, the bar, the collected stars and the
-next star's points), collect (the stars counting the ready ones and the collect button) and max. Run from the
-repository root."""
+next star's points), collect (the stars counting the ready ones and the collect button) and max. The points
+dialog counts the collected points up along the copilots' track (copilots 2 to 9 by their requirement). Run from
+the repository root."""
 from scenekit import button, quad, ref, text, write
 
 W = 5.6
@@ -52,7 +53,8 @@ def row():
     collect_kids += [{"id": "cOffRoot", "name": "StarsOff", "layer": "GUI", "active": False, "children": stars("cOff", 1.45, 0.3)},
                      text("RewardOn", (1.75, 0.02, -0.02), 0.06, cid="cRewardOn", colour="#FFD21F"),
                      text("RewardOff", (1.75, 0.02, -0.02), 0.06, cid="cRewardOff", colour="#8A93A3", active=False),
-                     button("BtnCollectStar", (1.75, -0.33, -0.05), (1.1, 0.38), label_id="ID_PRESTIGE_COLLECT", label_size=0.055)]
+                     button("BtnCollectStar", (1.75, -0.33, -0.05), (1.1, 0.38), label_id="ID_PRESTIGE_COLLECT", label_size=0.055,
+                            kind="ButtonMobileCollectPrestigePoints")]
     max_kids = texts("m")
     rich(max_kids[2])
     max_kids += stars("mStar", 1.45, 0.3)
@@ -121,5 +123,106 @@ def dialog():
                      scroll, back]}}
 
 
+# The copilots on the points dialog's track, in ascending order of requirement (their requirements live with
+# the copilots, in the ship collection).
+TRACK_COPILOTS = list(range(2, 10))
+TRACK_STEP = 1.25
+TRACK_Y = 0.7
+
+
+def fade(fid, time=0.25):
+    return {"type": "DialogFadeInOut", "id": fid, "fields": {"_FadeInOutTime": time, "_FindRenderersOnAwake": True,
+                                                             "_HideOnAction": "ON_AWAKE"}}
+
+
+def track_node(n, k):
+    p = f"cp{n}"
+    return {"id": p, "name": f"Copilot{n}", "layer": "GUI", "position": [TRACK_STEP * (k + 1), 0, -0.05], "children": [
+        text("Required", (0, 0.68, -0.02), 0.055, cid=p + "Req", colour="#FFD21F"),
+        {"id": p + "Locked", "name": "Locked", "layer": "GUI", "children": [
+            quad("Tile", (0, 0, 0), (0.9, 0.9, 1), "Dialogs/ButtonDisabled"),
+            text("Lock", (0, 0, -0.02), 0.09, value="?", colour="#8A93A3")]},
+        {"id": p + "Unlocked", "name": "Unlocked", "layer": "GUI", "active": False, "children": [
+            quad("Tile", (0, 0, 0), (0.9, 0.9, 1), "Dialogs/ButtonFace"),
+            text("Number", (0, 0, -0.02), 0.1, value=str(n))]},
+        {"id": p + "Just", "name": "JustUnlocked", "layer": "GUI", "active": False, "children": [
+            quad("Frame", (0, 0, 0.01), (1.04, 1.04, 1), "Prestige/Glow"),
+            quad("Tile", (0, 0, 0), (0.9, 0.9, 1), "Dialogs/ButtonSelected"),
+            text("Number", (0, 0, -0.02), 0.1, value=str(n), colour="#0B1020")]},
+        text("Name", (0, -0.66, -0.02), 0.042, cid=p + "Name", colour="#B8C2D6")]}
+
+
+def sparkle(fid, looping, rate, burst_size):
+    fields = {"_Duration": 0.6, "_Looping": looping, "_PlayOnEnable": False, "_UseUnscaledTime": True,
+              "_StartLifetime": {"Min": 0.3, "Max": 0.6}, "_StartSpeed": {"Min": 0.4, "Max": 1.2},
+              "_StartSize": {"Min": 0.05, "Max": 0.12}, "_StartColor": {"Min": "#FFFFFF", "Max": "#FFD21F"},
+              "_SimulationSpace": "Local", "_MaxParticles": 80, "_Emission": {"Enabled": True, "RateOverTime": rate},
+              "_Shape": {"Enabled": True, "Kind": "Sphere", "Radius": burst_size}}
+    return {"type": "ParticleSystem", "id": fid, "fields": fields}
+
+
+def points_dialog():
+    length = TRACK_STEP * len(TRACK_COPILOTS)
+    nodes = [track_node(n, k) for k, n in enumerate(TRACK_COPILOTS)]
+    bar_y = -1.05
+    bars = [{"id": "barTodo", "name": "BarNotCollected", "layer": "GUI", "position": [0, bar_y, 0], "children": [
+                quad("Fill", (length / 2, 0, 0), (length, 0.1, 1), "Prestige/BarBack")]},
+            {"id": "barDone", "name": "BarCollected", "layer": "GUI", "position": [0, bar_y, -0.01], "children": [
+                quad("Fill", (-length / 2, 0, 0), (length, 0.1, 1), "Prestige/BarFill")]}]
+    track = {"id": "track", "name": "Track", "layer": "GUI", "position": [0, 0, 0], "children": bars + nodes}
+    copilots = [{"CopilotRoot": ref(f"cp{n}"), "CopilotLocked": ref(f"cp{n}Locked"), "CopilotUnlocked": ref(f"cp{n}Unlocked"),
+                 "CopilotJustUnlocked": ref(f"cp{n}Just"), "PointsRequired": ref(f"cp{n}Req"), "Name": ref(f"cp{n}Name"),
+                 "CopilotNumber": n} for n in TRACK_COPILOTS]
+    scroll = {"id": "scroll", "name": "TrackScroll", "layer": "GUI", "position": [0, TRACK_Y, -0.05],
+              "components": [{"type": "BoxCollider", "id": "scrollHit", "fields": {"_Size": [W, 2.6, 0.2]}},
+                             {"type": "StagesMover", "id": "scrollC", "fields": {
+                                 "_Collider": ref("scrollHit"), "_Root": ref("track"), "_MinMaxDrag": [0.6, 0],
+                                 "_LockInput": False}}],
+              "children": [track,
+                           quad("Marker", (0, -1.05, -0.03), (0.06, 0.42, 1), "Prestige/StarOn"),
+                           {"id": "glow", "name": "BarGlow", "layer": "GUI", "position": [0, -1.05, -0.02],
+                            "components": [fade("glowFade", 0.3)],
+                            "children": [quad("Glow", (0, 0, 0), (1.4, 0.14, 1), "Prestige/Glow")]}]}
+    hint = {"id": "hint", "name": "Hint", "layer": "GUI", "position": [0, -1.6, -0.1], "components": [fade("hintFade")],
+            "children": [text("Text", (0, 0, 0), 0.055, text_id="ID_PRESTIGE_UNLOCK_HINT", colour="#B8C2D6")]}
+    unlocked = {"id": "unlockedPanel", "name": "PanelUnlocked", "layer": "GUI", "position": [0, -1.75, -0.1],
+                "components": [fade("unlockedFade", 0.3)],
+                "children": [quad("Panel", (0, 0, 0.02), (3.6, 0.6, 1), "Dialogs/PanelSolid"),
+                             text("Text", (0, 0, 0), 0.08, text_id="ID_PRESTIGE_COPILOT_UNLOCKED", colour="#FFD21F")]}
+    header = [text("Title", (0, 4.3, -0.1), 0.09, text_id="ID_PRESTIGE_TITLE"),
+              text("Caption", (0, 3.45, -0.1), 0.065, text_id="ID_PRESTIGE_POINTS"),
+              text("Points", (-0.2, 2.75, -0.1), 0.16, value="0", cid="pointsText", colour="#FFD21F"),
+              quad("Icon", (0.75, 2.75, -0.1), (0.36, 0.36, 1), "Prestige/Icon"),
+              {"name": "FxPoints", "layer": "GUI", "position": [0, 2.75, -0.2], "components": [sparkle("fxPoints", True, 40.0, 0.5)]},
+              {"name": "FxCompleted", "layer": "GUI", "position": [0, 2.75, -0.2], "components": [sparkle("fxDone", False, 120.0, 0.8)]},
+              {"name": "Sfx", "components": [
+                  {"type": "AudioSource", "id": "sfxPoints", "fields": {"_clip": {"asset": "Pickup"}, "_loop": True, "_volume": 0.5}},
+                  {"type": "AudioSource", "id": "sfxUnlocked", "fields": {"_clip": {"asset": "CardCollected"}, "_volume": 0.9}}]}]
+    copilots_btn = button("BtnCopilots", (-1.25, -4.2, -0.3), (2.1, 0.62), label_id="ID_HUB_COPILOTS",
+                          children=[{"id": "copilotsMark", "template": "Hub/ExclamationMark",
+                                     "overrides": {"position": [0.95, 0.25, -0.3], "active": False}}],
+                          extra={"_NewItemIndication": ref("copilotsMark")}, pad={"_OnPressedRight": [ref("BtnBackC")]})
+    back = button("BtnBack", (1.25, -4.2, -0.3), (2.1, 0.62), label_id="ID_BACK", pad={"_OnPressedLeft": [ref("BtnCopilotsC")]})
+    fields = {"_DialogInOut": ref("fade"), "_Components": [ref("BtnCopilotsC"), ref("BtnBackC"), ref("scrollC")], "_IsModal": True,
+              "CurrentNumPoints": ref("pointsText"), "Copilots": copilots,
+              "ProgressBarNotCollected": ref("barTodo"), "ProgressBarCollected": ref("barDone"),
+              "AnimTime": 1.5, "WaitTimeToStartAnim": 0.5, "SpeedUpAnimation": 3,
+              "ProgressBarGlow": ref("glowFade"), "FadeHint": ref("hintFade"), "FadePanelUnlocked": ref("unlockedFade"),
+              "FxPoints": ref("fxPoints"), "FxPointsAnimCompleted": ref("fxDone"),
+              "SfxPoints": ref("sfxPoints"), "SfxUnlocked": ref("sfxUnlocked"),
+              "BtnCopilots": ref("BtnCopilotsC"), "BtnBack": ref("BtnBackC"), "Scroll": ref("scrollC"),
+              "TimeAnimEnter": 0.45, "TimeFadeIn": 1.0, "Offset": 6.0}
+    return {"object": {
+        "name": "DialogMobileCollectPrestigePoints", "layer": "Dialog", "position": [0, 0, 9],
+        # The dialog comes and goes under the black screen; its own fade leaves the looks to the inner fades.
+        "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+                       {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": False,
+                                                                            "_HideOnAction": "ON_AWAKE"}},
+                       {"type": "DialogMobileCollectPrestigePoints", "fields": fields}],
+        "children": [quad("Backdrop", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Hub/Backdrop")] + header
+                    + [scroll, hint, unlocked, copilots_btn, back]}}
+
+
 write("content/templates/Prestige/PrestigeAchievementSlot.json", row())
 write("content/templates/Dialogs/DialogMobilePrestigeAchievements.json", dialog())
+write("content/templates/Dialogs/DialogMobileCollectPrestigePoints.json", points_dialog())

@@ -121,12 +121,17 @@ def patch_pads():
 
 patch_pads()
 btn_close = button("BtnClose", (0, -4.55, -0.05), (2.2, 0.7), label_id="ID_SHOP_BACK")
-btn_close["components"][1]["fields"]["_PadData"] = {"_OnPressedUp": neighbour(6)}
+btn_close["components"][1]["fields"]["_PadData"] = {"_OnPressedUp": neighbour(6), "_OnPressedRight": [ref("BtnIAPC")]}
+# The way to the gift shop, beside the back button; its marker lights while the free gift is ready.
+btn_iap = button("BtnIAP", (2.05, -4.55, -0.05), (1.3, 0.7), label_id="ID_HUB_GIFT", kind="ButtonMobileToDialogIAP",
+                 extra={"_NewItemIndication": ref("iapMark"), "_PadData": {"_OnPressedLeft": [ref(close_c)], "_OnPressedUp": neighbour(7)}},
+                 children=[quad("NewMark", (0.55, 0.28, -0.06), (0.18, 0.18, 1), "Hub/NewMark", oid="iapMark", active=False)],
+                 active=False)
 
 def tutorial_component():
     """The guided visits' driver beside the shop, with its two panels and pointers (templates below)."""
     return {"type": "DialogMobileUpgradeShopTutorial", "fields": {
-        "_DialogUpgradeShop": ref("shopC"), "_TutorialWelcomeToHangar": {"template": "Shop/TutorialWelcome"},
+        "_DialogUpgradeShop": ref("shopC"), "_BtnInApp": ref("BtnIAPC"), "_TutorialWelcomeToHangar": {"template": "Shop/TutorialWelcome"},
         "_TutorialExplainTimer": {"template": "Shop/TutorialExplainTimer"},
         "_TutorialFxPressBtnSmall": {"template": "Shop/TutorialPointerSmall"}, "_TutorialFxPressBtn": {"template": "Shop/TutorialPointer"}}}
 
@@ -168,7 +173,7 @@ def tutorial_timer():
                            text("Count", (0, -0.75, 0), 0.09, value="00:15", cid="count", colour="#FFE27A")]}}
 
 
-components = [ref(close_c)] + [ref(c) for cs in slot_controls for c in cs]
+components = [ref(close_c), ref("BtnIAPC")] + [ref(c) for cs in slot_controls for c in cs]
 
 shop = {"object": {
     "name": "DialogMobileUpgradeShop", "layer": "Dialog", "position": [0, 0, 18],
@@ -177,7 +182,7 @@ shop = {"object": {
         {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}},
         {"type": "DialogMobileUpgradeShop", "id": "shopC", "fields": {
             "_DialogInOut": ref("fade"), "_Components": components, "_ShopSlots": slot_refs,
-            "_TextPointsLeft": ref("points"), "_BtnNext": ref(close_c), "_BtnPlusSingleShot": ref("plus_single_shot"),
+            "_TextPointsLeft": ref("points"), "_BtnNext": ref(close_c), "_BtnInApp": ref("BtnIAPC"), "_BtnPlusSingleShot": ref("plus_single_shot"),
             "_SOColorBtnPlusTextEquip": {"_Color": "#FFE27AFF"}, "_SOColorBtnPlusTextCanUpgrade": {"_Color": "#FFFFFFFF"},
             "_SOColorBtnPlusTextCanNotUpgrade": {"_Color": "#FF8A8AFF"}, "_SOColorBtnPlusSale": {"_Color": "#FF8A3DFF"},
             "_SOColorNameEquip": {"_Color": "#AEB7C8FF"}, "_SOColorNameCanUpgrade": {"_Color": "#FFFFFFFF"},
@@ -197,7 +202,7 @@ shop = {"object": {
                  text("StarsLabel", (-0.55, 4.0, -0.05), 0.06, text_id="ID_SHOP_STARS", colour="#D0D7E2"),
                  quad("Star", (0.35, 4.0, -0.05), (0.26, 0.26, 1), "Shop/StarOn"),
                  text("Points", (0.55, 4.0, -0.05), 0.08, value="0", cid="points", colour="#FFE27A", anchor="MiddleLeft"),
-                 btn_close] + slots}}
+                 btn_close, btn_iap] + slots}}
 
 details = {"object": {
     "name": "DialogMobileWeaponDetails", "layer": "Dialog", "position": [0, 0, 8],
@@ -222,6 +227,40 @@ details = {"object": {
                  button("BtnResume", (0, -1.2, -0.1), (1.8, 0.62), label_id="ID_SHOP_CONTINUE", active=False)]}}
 
 
+def gift_shop():
+    """The gift shop: a column of slots (today the free gift's) under a title, and the way back."""
+    def state(name, oid, text_id=None, value="", colour="#FFFFFF", cid=None, active=False):
+        return {"id": oid, "name": name, "layer": "GUI", "position": [0, 0, -0.02], "active": active,
+                "children": [text("Label", (0, 0.12, 0), 0.065, text_id=text_id, colour=colour)]
+                + ([text("Time", (0, -0.18, 0), 0.08, value=value, cid=cid, colour="#FFE27A")] if cid else [])}
+    looks = [state("StateCollect", "giftCollect", "ID_IAP_COLLECT", colour="#7CFFD4"),
+             state("StateCounting", "giftCounting", "ID_IAP_NEXT_GIFT", value="00:00", cid="giftTime"),
+             state("StateNoInternet", "giftNoNet", "ID_SOCIAL_NO_INTERNET", colour="#FF8A8A"),
+             state("StateDownloading", "giftLoading", "ID_LOADING", colour="#D0D7E2")]
+    gift_btn = button("BtnCollectGift", (0, 0, -0.05), (4.2, 1.3), kind="ButtonMobileIAPCollectGift", extra={
+        "_StateCollectOnNoAds": ref("giftCollect"), "_StateCountingOn": ref("giftCounting"), "_TextTimeOn": ref("giftTime"),
+        "_StateNoInternetOn": ref("giftNoNet"), "_StateDownloadingTimeOn": ref("giftLoading"),
+        "_PadData": {"_OnPressedDown": [ref("BtnBackC")]}}, children=looks)
+    gift_slot = {"id": "giftSlot", "name": "SlotGift", "layer": "GUI", "position": [0, -0.8, 0],
+                 "components": [{"type": "IAPSlot", "id": "giftSlotC", "fields": {"_Height": 1.6}}],
+                 "children": [gift_btn]}
+    back = button("BtnBack", (0, -4.55, -0.05), (2.2, 0.7), label_id="ID_BACK",
+                  extra={"_PadData": {"_OnPressedUp": [ref("BtnCollectGiftC")]}})
+    return {"object": {
+        "name": "DialogMobileIAP", "layer": "Dialog", "position": [0, 0, 17],
+        "components": [
+            {"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
+            {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}},
+            {"type": "DialogMobileIAP", "fields": {
+                "_DialogInOut": ref("fade"), "_Components": [ref("BtnCollectGiftC"), ref("BtnBackC")],
+                "_CollectGift": ref("giftSlotC"), "_BtnCollectGift": ref("BtnCollectGiftC"), "_AllSlots": [ref("giftSlotC")],
+                "_DragRoot": ref("column"), "_DragHeight": 7.0, "_DragExtraDist": 0.5}}],
+        "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                     text("Title", (0, 4.55, -0.05), 0.09, text_id="ID_IAP_TITLE"),
+                     {"id": "column", "name": "Column", "layer": "GUI", "position": [0, 3.6, 0], "children": [gift_slot]},
+                     back]}}
+
+
 def model(track, material):
     return {"object": {"name": "WeaponModel" + track, "layer": "GUI", "position": [0, 0, 0], "children": [
         quad("Glow", (0, 0, 0.02), (1.3, 1.3, 1), "Hub/NodeFocus"),
@@ -230,6 +269,7 @@ def model(track, material):
 
 write("content/templates/Dialogs/DialogMobileUpgradeShop.json", shop)
 write("content/templates/Dialogs/DialogMobileWeaponDetails.json", details)
+write("content/templates/Dialogs/DialogMobileIAP.json", gift_shop())
 write("content/templates/Shop/FxJustCompleted.json", {"object": particles(
     "FxJustCompleted", (0, 0, 0), rate=14.0, looping=True, colour=("#B8FFC2", "#7CFFD4"), speed=(0.05, 0.25), size=(0.04, 0.09))})
 write("content/templates/Shop/FxLevelUp.json", {"object": particles(

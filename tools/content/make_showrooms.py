@@ -192,18 +192,105 @@ def title_dialog(name, title_id, kids, controls, fields):
                     + [gui_button("BtnBack", "BtnBack", (0, -4.3, -0.1), (2.0, 0.62), label_id="ID_BACK")]}}
 
 
+# ---- The turning stage of the ships and copilots showrooms ----
+# The stage sits far below the dialog's own view; its camera draws the middle band of the screen.
+STAGE_OFFSET = [0, -300, 0]
+STAND_SPACING = 7.0
+VIEW_RECT = [0, 0.53, 1, 0.27]   # x, y, width, height of the screen, from the bottom
+
+
+def lit(colour, gloss=0.6):
+    return {"shader": "BRDF/Lit", "color": colour, "colors": {"_SpecColor": "#606060"}, "floats": {"_Glossiness": gloss}}
+
+
+def mesh(name, primitive, pos, scale, material, rot=None, cid=None, oid=None):
+    o = {"name": name, "position": list(pos), "scale": list(scale),
+         "components": [{"type": "MeshFilter", "fields": {"_primitive": primitive}},
+                        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
+    if rot:
+        o["rotation"] = list(rot)
+    if cid:
+        o["components"][1]["id"] = cid
+    if oid:
+        o["id"] = oid
+    return o
+
+
+def stage(prefix, stands, yaw):
+    """The stage: a sun, the focus point, the camera rig following it and the stands in a row."""
+    for i, st in enumerate(stands):
+        st.update({"id": f"{prefix}stand{i}", "position": [STAND_SPACING * i, 0, 0], "rotation": [0, yaw, 0]})
+    cam = {"id": f"{prefix}cam", "name": "ShowroomCamera", "position": [0, 2.9, -5.4], "rotation": [27, 0, 0],
+           "components": [{"type": "Camera", "fields": {"_fieldOfView": 34, "_nearClip": 0.5, "_farClip": 40, "_depth": 11,
+                                                        "_clearFlags": "DepthOnly", "_cullingMask": 1 | 32, "_rect": VIEW_RECT}}]}
+    return {"id": f"{prefix}Stage", "name": "Stage", "position": STAGE_OFFSET,
+            "components": [{"type": "ShowroomCarousel", "id": f"{prefix}StageC", "fields": {
+                "_Stands": [ref(f"{prefix}stand{i}") for i in range(len(stands))], "_Focus": ref(f"{prefix}focus"),
+                "_Rig": ref(f"{prefix}rig"), "_Camera": ref(f"{prefix}cam", "Camera"),
+                "_MinFieldOfView": 16, "_MaxFieldOfView": 44}}],
+            "children": [{"name": "Sun", "rotation": [35, 160, 0], "components": [{"type": "Light", "fields": {"_intensity": 1.25, "_color": "#FFF0D8"}}]},
+                         {"id": f"{prefix}focus", "name": "Focus"},
+                         {"id": f"{prefix}rig", "name": "Rig", "children": [cam]}] + stands}
+
+
+def panel_fade():
+    """A description panel's fade: out when the entry changes, in with the new entry's texts."""
+    return {"type": "DialogFadeInOut", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True}}
+
+
+def arrows():
+    return [gui_button("BtnPrev", "BtnPrev", (-2.45, 1.6, -0.1), (0.55, 0.9), label="<", label_size=0.09),
+            gui_button("BtnNext", "BtnNext", (2.45, 1.6, -0.1), (0.55, 0.9), label=">", label_size=0.09)]
+
+
+# Per ship: wing span and hull length factors, so the nine read apart even in the dark.
+SHIP_SHAPES = [(1.0, 1.0), (1.1, 1.1), (0.9, 1.25), (1.25, 0.95), (0.95, 1.05), (1.15, 0.9), (1.3, 0.85), (1.05, 1.0), (1.2, 1.25)]
+# The five parts in the order of the ship's part list: body, left and right shield, left and right wing.
+def ship_pieces(n, span, length, material, prefix):
+    return [mesh("Body", "Pyramid", (0, 0.2, 0.1), (0.55, 1.5 * length, 0.35), material(0), rot=(90, 0, 0), cid=f"{prefix}0"),
+            mesh("LeftShield", "Cube", (-0.85 * span, 0.25, -0.3), (0.14, 0.3, 0.6), material(1), cid=f"{prefix}1"),
+            mesh("RightShield", "Cube", (0.85 * span, 0.25, -0.3), (0.14, 0.3, 0.6), material(2), cid=f"{prefix}2"),
+            mesh("LeftWing", "Cube", (-0.43 * span, 0.18, -0.25), (0.86 * span, 0.07, 0.45), material(3), cid=f"{prefix}3"),
+            mesh("RightWing", "Cube", (0.43 * span, 0.18, -0.25), (0.86 * span, 0.07, 0.45), material(4), cid=f"{prefix}4")]
+
+
+def ship_stand(n):
+    span, length = SHIP_SHAPES[n - 1]
+    p = f"s{n}"
+    full = ship_pieces(n, span, length, lambda i: f"Ships/Skin{n}_Hull{0 if i == 0 else 1}", f"{p}f")
+    full += [mesh("Cockpit", "Sphere", (0, 0.34, 0.15 * length), (0.22, 0.16, 0.4), "PlayerShipCockpit"),
+             mesh("EngineL", "Cylinder", (-0.22, 0.18, -0.62 * length), (0.14, 0.08, 0.14), "PlayerShipEngine", rot=(90, 0, 0)),
+             mesh("EngineR", "Cylinder", (0.22, 0.18, -0.62 * length), (0.14, 0.08, 0.14), "PlayerShipEngine", rot=(90, 0, 0))]
+    parts = ship_pieces(n, span, length, lambda i: "Showroom/PartMissing", f"{p}p")
+    model = {"id": f"{p}model", "name": f"Ship{n}", "scale": [1.55, 1.55, 1.55], "components": [{"type": "ShowroomShipController", "fields": {
+        "_ShipNumber": n, "FocusTransform": ref("sfocus"), "Silhouette": ref(f"{p}sil"), "Shadow": ref(f"{p}shadow"),
+        "FullShip": ref(f"{p}full"), "ShipParts": ref(f"{p}parts"), "partRenderers": [ref(f"{p}p{i}") for i in range(5)],
+        "fullRenderer": ref(f"{p}f0"), "lockedMaterial": {"asset": "Showroom/PartMissing"},
+        "justUnlockedEffect": ref(f"{p}fx", "ParticleSystem")}}],
+        "children": [{"id": f"{p}full", "name": "FullShip", "children": full},
+                     {"id": f"{p}parts", "name": "ShipParts", "active": False, "children": parts},
+                     dict(mesh("Shadow", "Quad", (0, -0.45, 0), (2.6, 2.0, 1), "BlobShadow", rot=(90, 0, 0)), id=f"{p}shadow"),
+                     dict(mesh("Silhouette", "Quad", (0, -0.45, 0), (2.6, 2.0, 1), "Showroom/Silhouette", rot=(90, 0, 0)), id=f"{p}sil", active=False),
+                     {"id": f"{p}fx", "template": "Shop/FxJustCompleted", "overrides": {"position": [0, 0.3, 0], "scale": [4, 4, 4], "active": False,
+                                                                                         "fields": {"ParticleSystem": {"_PlayOnEnable": True}}}}]}
+    return {"name": f"Stand{n}", "children": [model]}
+
+
 def ships_dialog():
-    """The ships showroom: nine ship buttons in a grid, the description of a complete ship with its stage
-    markers, or the part count of an incomplete one."""
+    """The ships showroom: the nine ships turning on a stage, walked by their numbers, the arrows or a flick;
+    the description of a complete ship with its stage markers, or the part count of an incomplete one."""
     kids, controls = [], []
     for n in range(1, 10):
-        x, y = -1.8 + ((n - 1) % 3) * 1.8, 3.1 - ((n - 1) // 3) * 0.95
-        kids.append(gui_button(f"BtnShip{n}", f"BtnShip{n}", (x, y, -0.1), (1.7, 0.8), label_id=f"ID_SHIP_NAME_{n}", label_size=0.06))
+        kids.append(gui_button(f"BtnShip{n}", f"BtnShip{n}", (-2.32 + (n - 1) * 0.58, -0.05, -0.1), (0.5, 0.5), label=str(n), label_size=0.06))
         controls.append(ref(f"BtnShip{n}C"))
+    kids += arrows()
+    controls += [ref("BtnPrevC"), ref("BtnNextC")]
+    kids += [text("ShownName", (0, 3.65, 0), 0.1, cid="shipShown", colour="#F2C14E"),
+             text("ShownState", (0, 3.2, 0), 0.06, cid="shipState", colour="#D0D7E2")]
     stages, markers = [], []
     for i in range(16):
         x = -2.25 + i * 0.3
-        m = {"name": f"Stage{i + 1}", "layer": "GUI", "position": [x, -2.2, 0], "children": [
+        m = {"name": f"Stage{i + 1}", "layer": "GUI", "position": [x, -2.55, 0], "children": [
             quad("Locked", (0, 0, 0), (0.2, 0.2, 1), "Hub/NodeLocked", oid=f"st{i}L"),
             quad("Unlocked", (0, 0, -0.01), (0.2, 0.2, 1), "Hub/NodeCompleted", oid=f"st{i}U", active=False)]}
         entry = {"_Locked": ref(f"st{i}L"), "_Unlocked": ref(f"st{i}U")}
@@ -213,37 +300,67 @@ def ships_dialog():
             entry.update({"_LineLocked": ref(f"st{i}LL"), "_LineUnlocked": ref(f"st{i}LU")})
         markers.append(m)
         stages.append(entry)
-    unlocked = {"id": "shipUnlocked", "name": "Unlocked", "layer": "GUI", "children": [
-        text("ShipName", (0, -0.35, 0), 0.1, cid="shipName", colour="#F2C14E"),
-        text("Bonus1", (0, -0.95, 0), 0.06, cid="shipGood", colour="#8FE388"),
-        text("Bonus2", (0, -1.45, 0), 0.06, cid="shipBad", colour="#F28B82")] + markers}
-    locked = {"id": "shipLocked", "name": "Locked", "layer": "GUI", "children": [
-        text("Parts", (0, -0.9, 0), 0.09, cid="shipParts")]}
-    kids += [unlocked, locked]
+    unlocked = {"id": "shipUnlocked", "name": "Unlocked", "layer": "GUI", "components": [panel_fade()], "children": [
+        text("ShipName", (0, -0.75, 0), 0.085, cid="shipName", colour="#F2C14E"),
+        text("Bonus1", (0, -1.3, 0), 0.06, cid="shipGood", colour="#8FE388"),
+        text("Bonus2", (0, -1.8, 0), 0.06, cid="shipBad", colour="#F28B82")] + markers}
+    locked = {"id": "shipLocked", "name": "Locked", "layer": "GUI", "components": [panel_fade()], "children": [
+        text("Parts", (0, -1.1, 0), 0.09, cid="shipParts")]}
+    kids += [unlocked, locked, stage("s", [ship_stand(n) for n in range(1, 10)], 200)]
     return title_dialog("DialogMobileShowroomShips", "ID_HUB_SHIPS", kids, controls, {
-        "shipButtons": controls[:], "LockedInOut": ref("shipLocked"), "UnlockedInOut": ref("shipUnlocked"),
+        "shipButtons": controls[:9], "LockedInOut": ref("shipLocked", "DialogFadeInOut"), "UnlockedInOut": ref("shipUnlocked", "DialogFadeInOut"),
         "CollectedPartsText": ref("shipParts"), "ShipNameText": ref("shipName"), "Bonus1Text": ref("shipGood"),
-        "Bonus2Text": ref("shipBad"), "_Stages": stages})
+        "Bonus2Text": ref("shipBad"), "_Stages": stages, "_ShownNameText": ref("shipShown"), "_ShownStateText": ref("shipState"),
+        "_Carousel": ref("sStageC"), "_Models": [ref(f"s{n}model", "ShowroomShipController") for n in range(1, 10)]})
+
+
+COPILOT_COLOURS = ["#8A94A6", "#43D14B", "#5CE1FF", "#F2C14E", "#FF8A3D", "#FF5B5B", "#B36BFF", "#FFD86B", "#FF4FD8"]
+
+
+def copilot_pieces(n, material, accent):
+    if n == 1:   # the no-copilot choice: an empty seat
+        return [mesh("Seat", "Cube", (0, -0.55, 0), (1.0, 0.25, 0.9), material),
+                mesh("Back", "Cube", (0, 0.15, 0.4), (1.0, 1.2, 0.2), material),
+                mesh("Headrest", "Cube", (0, 0.9, 0.4), (0.5, 0.35, 0.22), accent)]
+    return [mesh("Shoulders", "Cube", (0, -0.65, 0), (1.5, 0.5, 0.7), material),
+            mesh("Helmet", "Sphere", (0, 0.2, 0), (0.85, 0.9, 0.85), material),
+            mesh("Visor", "Sphere", (0, 0.22, -0.3), (0.62, 0.32, 0.3), accent),
+            mesh("Crest", "Cube", (0, 0.6, 0), (0.1, 0.28, 0.75), accent)]
+
+
+def copilot_stand(n):
+    p = f"c{n}"
+    own = f"Showroom/Copilot{n}"
+    open_look = {"id": f"{p}open", "name": "Open", "children": copilot_pieces(n, own, "Showroom/Visor")}
+    dark = {"id": f"{p}dark", "name": "Locked", "active": False, "children": copilot_pieces(n, "Showroom/LockedBoss", "Showroom/LockedBoss")}
+    shadow = mesh("Shadow", "Quad", (0, -0.92, 0), (2.2, 1.6, 1), "BlobShadow", rot=(90, 0, 0))
+    return {"name": f"Stand{n}", "children": [{"name": f"Copilot{n}", "scale": [1.3, 1.3, 1.3], "children": [open_look, dark, shadow]}]}
 
 
 def copilots_dialog():
-    """The copilots showroom: nine tiles along a track (the opened ones and the next), the chosen copilot's
-    name and effect, or what opens the locked one."""
+    """The copilots showroom: nine numbered tiles along a track (the opened ones and the next) and their
+    copilots turning on a stage; the chosen copilot's name and effect, or what opens the locked one."""
     kids, controls = [], []
     for n in range(1, 10):
-        x, y = -1.8 + ((n - 1) % 3) * 1.8, 3.1 - ((n - 1) // 3) * 0.95
-        label = "ID_LOADOUT_NO_COPILOT" if n == 1 else f"ID_COPILOT_NAME_{n}"
-        kids.append(gui_button(f"BtnCopilot{n}", f"BtnCopilot{n}", (x, y, -0.1), (1.7, 0.8), label_id=label, label_size=0.06))
+        kids.append(gui_button(f"BtnCopilot{n}", f"BtnCopilot{n}", (-2.32 + (n - 1) * 0.58, -0.05, -0.1), (0.5, 0.5), label=str(n), label_size=0.06))
         controls.append(ref(f"BtnCopilot{n}C"))
-    kids += [{"id": "copUnlocked", "name": "Unlocked", "layer": "GUI", "children": [
-                 text("CopilotName", (0, -0.35, 0), 0.1, cid="copName", colour="#F2C14E"),
-                 text("Bonus1", (0, -0.95, 0), 0.06, cid="copDesc"),
-                 text("Bonus2", (0, -1.45, 0), 0.06, cid="copThird")]},
-             {"id": "copLocked", "name": "Locked", "layer": "GUI", "children": [
-                 text("Locked", (0, -0.9, 0), 0.055, text_id="ID_COPILOT_LOCKED")]}]
+    kids += arrows()
+    controls += [ref("BtnPrevC"), ref("BtnNextC")]
+    kids += [text("ShownName", (0, 3.65, 0), 0.1, cid="copShown", colour="#F2C14E"),
+             text("ShownState", (0, 3.2, 0), 0.06, cid="copState", colour="#D0D7E2"),
+             {"id": "copUnlocked", "name": "Unlocked", "layer": "GUI", "components": [panel_fade()], "children": [
+                 text("CopilotName", (0, -0.75, 0), 0.085, cid="copName", colour="#F2C14E"),
+                 text("Bonus1", (0, -1.3, 0), 0.055, cid="copDesc"),
+                 text("Bonus2", (0, -1.8, 0), 0.055, cid="copThird")]},
+             {"id": "copLocked", "name": "Locked", "layer": "GUI", "components": [panel_fade()], "children": [
+                 text("Locked", (0, -0.9, 0), 0.04, text_id="ID_COPILOT_LOCKED"),
+                 text("Progress", (0, -1.5, 0), 0.07, cid="copProgress", colour="#F2C14E")]},
+             stage("c", [copilot_stand(n) for n in range(1, 10)], 0)]
     return title_dialog("DialogMobileShowroomCopilots", "ID_HUB_COPILOTS", kids, controls, {
-        "LockedInOut": ref("copLocked"), "UnlockedInOut": ref("copUnlocked"), "_CopilotNameText": ref("copName"),
-        "Bonus1Text": ref("copDesc"), "Bonus2Text": ref("copThird")})
+        "LockedInOut": ref("copLocked", "DialogFadeInOut"), "UnlockedInOut": ref("copUnlocked", "DialogFadeInOut"), "_CopilotNameText": ref("copName"),
+        "Bonus1Text": ref("copDesc"), "Bonus2Text": ref("copThird"), "_ShownNameText": ref("copShown"),
+        "_ShownStateText": ref("copState"), "_ProgressText": ref("copProgress"), "_Carousel": ref("cStageC"),
+        "_OpenModels": [ref(f"c{n}open") for n in range(1, 10)], "_LockedModels": [ref(f"c{n}dark") for n in range(1, 10)]})
 
 
 def main():
@@ -253,6 +370,11 @@ def main():
                                                           "colors": {"_SpecColor": "#202838"}, "floats": {"_Glossiness": 0.3}})
     write("content/materials/Showroom/Floor.json", {"shader": "BRDF/Lit", "color": "#1A2233",
                                                      "colors": {"_SpecColor": "#101010"}, "floats": {"_Glossiness": 0.2}})
+    write("content/materials/Showroom/PartMissing.json", {"shader": "Unlit/Transparent", "color": "#3A455699"})
+    write("content/materials/Showroom/Silhouette.json", {"shader": "FX/BlobShadow", "color": "#05080F8C"})
+    write("content/materials/Showroom/Visor.json", lit("#1A2A44", 0.9))
+    for n, colour in enumerate(COPILOT_COLOURS, 1):
+        write(f"content/materials/Showroom/Copilot{n}.json", lit(colour))
     nodes = []
     for i, stage in enumerate(BOSS_STAGES):
         model = model_of(stage_boss_template(stage))

@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Builds the social screens: the friends hub with its friend row, the add-friend dialog with its suggestion
-row, the registration gate and the compare dialog with its sixteen stage slots. Run from the repository root;
+row, the registration gate, the compare dialog with its sixteen stage slots and the avatar picker. Run from the repository root;
 it rewrites the files it names at the end."""
 from scenekit import button, quad, ref, text, write
 
@@ -91,17 +91,19 @@ def game_center():
         button("BtnNotificationYes", (1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_YES"),
         button("BtnNotificationNo", (-1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_NO")]}
     controls = [ref("BtnNotificationYesC"), ref("BtnNotificationNoC"), ref("BtnBackC"), ref("BtnNextC"), ref("BtnActivatePushC"),
-                ref("BtnLogInG+C"), ref("friendsC")]
+                ref("BtnLogInG+C"), ref("BtnSelectAvatarC"), ref("friendsC")]
     fields = {"_FriendPrefab": {"template": "Social/GUIFriend"}, "_Scroll": ref("friendsC"), "_PlayerNameColor": "#FFEB04FF",
               "_StateUpdating": ref("stUpdating"), "_StateError": ref("stError"), "_StateNoInternet": ref("stOffline"),
               "_PanelSocial": ref("panelSocial", "PanelMobileSocialsAndroid"), "_TxtPlayerId": ref("playerId"),
-              "_PushInfoPopup": ref("push"), "_ActivatePushButton": ref("BtnActivatePush"), "_MaxDragToCompareFriends": 0.15}
+              "_PushInfoPopup": ref("push"), "_ActivatePushButton": ref("BtnActivatePush"), "_MaxDragToCompareFriends": 0.15,
+              "_DelayRegisterToPush": 0.5}
     children = [scroll_list("friends", -0.05, 7.3)] + covers() + [
         text("YourId", (0.05, 4.05, -0.4), 0.06, text_id="ID_KVSERVICE_YOUR_ID", anchor="MiddleRight", colour="#B8C2D6"),
         text("PlayerId", (0.1, 4.05, -0.4), 0.06, cid="playerId", anchor="MiddleLeft", colour="#FFD21F"),
         button("BtnBack", (-1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK"),
         button("BtnNext", (1.25, -4.45, -0.4), (2.5, 0.62), label_id="ID_SOCIAL_ADD_FRIEND", label_size=0.062),
         button("BtnActivatePush", (2.05, 4.62, -0.4), (1.3, 0.45), label_id="ID_SOCIAL_NOTIFICATIONS", label_size=0.045),
+        button("BtnSelectAvatar", (-2.05, 4.62, -0.4), (1.3, 0.45), label_id="ID_SOCIAL_AVATAR", label_size=0.045),
         sign_in_panel(), push] + status
     return dialog_shell("DialogMobileGameCenter", "DialogMobileGameCenter", fields, controls, children, "ID_SOCIAL_FRIENDS")
 
@@ -248,9 +250,105 @@ def compare():
     return dialog_shell("DialogMobileGCCompareFriends", "DialogMobileGameCenterCompare", fields, controls, children, "ID_SOCIAL_COMPARE")
 
 
+# ---- Avatar picker ----
+
+# How each avatar is had, by id: free, a prestige count, or a price in stars.
+FREE_AVATARS = 16
+PRESTIGE_AVATARS = [1, 2, 3, 5, 8, 12, 16, 20]
+AVATAR_PRICES = [150, 150, 200, 200, 250, 300, 350, 400, 500, 600, 800, 1000]
+AV_COLS, AV_DX, AV_DY, AV_TOP = 6, 0.88, 0.98, 2.55
+AV_W, AV_H = 0.84, 0.92
+
+
+def avatar_button(i):
+    name = f"Avatar{i:02d}"
+    p = f"a{i}"
+    x = -AV_DX * (AV_COLS - 1) / 2 + (i % AV_COLS) * AV_DX
+    y = AV_TOP - (i // AV_COLS) * AV_DY
+    foot = -0.33
+    kids = [avatar(p, (0, 0.1, -0.02), 0.56),
+            quad("Selected", (0, 0, 0.02), (AV_W + 0.08, AV_H + 0.08, 1), "Prestige/BarFill", oid=p + "Sel", active=False),
+            {"id": p + "NotSel", "name": "NotSelected", "layer": "GUI"}]
+    fields = {"AvatarID": i, "_Selected": ref(p + "Sel"), "_NotSelected": ref(p + "NotSel"), "_AvatarFace": ref(p + "Face"),
+              "_AvatarNumber": ref(p + "Number")}
+    kind = "ButtonMobileSelectAvatar"
+    if FREE_AVATARS <= i < FREE_AVATARS + len(PRESTIGE_AVATARS):
+        kind = "ButtonMobilePrestigeAvatar"
+        # The count reached so far is coloured by the code; the text reads its colour tag.
+        count = text("Count", (-0.12, foot, -0.03), 0.038, cid=p + "Count", anchor="MiddleLeft")
+        count["components"][0]["fields"]["_richText"] = True
+        kids += [{"id": p + "Locked", "name": "Locked", "layer": "GUI", "children": [
+                     quad("Shade", (0, 0.1, -0.03), (0.58, 0.58, 1), "Dialogs/Shade"),
+                     quad("Lock", (0, 0.1, -0.04), (0.26, 0.26, 1), "Hub/Lock")]},
+                 {"id": p + "Need", "name": "Need", "layer": "GUI", "children": [
+                     quad("Icon", (-0.22, foot, -0.03), (0.14, 0.14, 1), "Prestige/Icon"),
+                     count]}]
+        fields.update({"_Prestige": PRESTIGE_AVATARS[i - FREE_AVATARS], "_AvailableRoot": ref(p + "Locked"),
+                       "_NotAvailableRoot": ref(p + "Need"), "_TextMeshPrestigeNotAvailable": ref(p + "Count"),
+                       "_ColorCurrentPrestige": "#FFD21FFF"})
+    elif i >= FREE_AVATARS + len(PRESTIGE_AVATARS):
+        kind = "ButtonMobilePurchaseAvatar"
+        kids += [{"id": p + "Owned", "name": "Owned", "layer": "GUI", "active": False},
+                 {"id": p + "Afford", "name": "Affordable", "layer": "GUI", "active": False, "children": [
+                     quad("Star", (-0.24, foot, -0.03), (0.13, 0.13, 1), "Prestige/StarOn"),
+                     text("Price", (-0.14, foot, -0.03), 0.038, cid=p + "Price", anchor="MiddleLeft", colour="#FFD21F")]},
+                 {"id": p + "TooDear", "name": "TooDear", "layer": "GUI", "children": [
+                     quad("Lock", (-0.24, foot, -0.03), (0.13, 0.13, 1), "Hub/Lock"),
+                     text("Price", (-0.14, foot, -0.03), 0.038, cid=p + "PriceNo", anchor="MiddleLeft", colour="#FF6A5A")]}]
+        fields.update({"_Price": AVATAR_PRICES[i - FREE_AVATARS - len(PRESTIGE_AVATARS)], "_UnlockedRoot": ref(p + "Owned"),
+                       "_AvailableRoot": ref(p + "Afford"), "_TextMeshPriceAvailable": ref(p + "Price"),
+                       "_NotAvailableRoot": ref(p + "TooDear"), "_TextMeshPriceNotAvailable": ref(p + "PriceNo")})
+    b = button(name, (x, y, -0.4), (AV_W, AV_H), kind=kind, extra=fields, children=kids, reaction="OnClick")
+    b["components"][1]["id"] = p + "C"
+    return b
+
+
+def purchase_panel():
+    can = {"id": "canPay", "name": "CanPay", "layer": "GUI", "children": [
+        quad("Star", (-0.35, -0.75, -0.02), (0.22, 0.22, 1), "Prestige/StarOn"),
+        text("Price", (-0.18, -0.75, -0.02), 0.075, cid="priceYes", anchor="MiddleLeft", colour="#FFD21F")]}
+    cannot = {"id": "cannotPay", "name": "CannotPay", "layer": "GUI", "active": False, "children": [
+        text("NotEnough", (0, -0.55, -0.02), 0.05, text_id="ID_SOCIAL_AVATAR_NOT_ENOUGH", colour="#FF6A5A"),
+        quad("Star", (-0.35, -0.95, -0.02), (0.18, 0.18, 1), "Prestige/StarOff"),
+        text("Price", (-0.2, -0.95, -0.02), 0.065, cid="priceNo", anchor="MiddleLeft", colour="#FF6A5A")]}
+    return {"id": "confirm", "name": "PanelPurchaseAvatarConfirm", "layer": "GUI", "position": [0, 0, -1.2], "active": False,
+            "components": [{"type": "PanelPurchaseAvatarConfirm", "fields": {
+                "_BtnYes": ref("BtnYesC"), "_BtnNo": ref("BtnNoC"), "_SelectedAvatarFace": ref("buyFace"),
+                "_SelectedAvatarNumber": ref("buyNumber"), "_CurrentNumStars": ref("buyStars"),
+                "_CurrentNumStarsFormatID": "ID_SOCIAL_AVATAR_YOUR_STARS", "_RootAvailable": ref("canPay"),
+                "_PriceAvailable": ref("priceYes"), "_RootNotAvailable": ref("cannotPay"), "_PriceNotAvailable": ref("priceNo")}}],
+            "children": [quad("Shade", (0, 0, 0.1), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
+                         quad("Back", (0, -0.1, 0.05), (4.8, 4.3, 1), "Dialogs/PanelSolid"),
+                         text("Question", (0, 1.65, -0.02), 0.06, text_id="ID_SOCIAL_AVATAR_BUY_QUESTION"),
+                         avatar("buy", (0, 0.75, -0.02), 0.9),
+                         text("Stars", (0, -0.15, -0.02), 0.055, cid="buyStars", colour="#B8C2D6"),
+                         can, cannot,
+                         button("BtnYes", (1.1, -1.65, -0.05), (1.8, 0.62), label_id="ID_SOCIAL_AVATAR_BUY"),
+                         button("BtnNo", (-1.1, -1.65, -0.05), (1.8, 0.62), label_id="ID_SOCIAL_CANCEL")]}
+
+
+def select_avatar():
+    n = FREE_AVATARS + len(PRESTIGE_AVATARS) + len(AVATAR_PRICES)
+    buttons = [avatar_button(i) for i in range(n)]
+    header = [avatar("chosen", (-1.75, 3.6, -0.4), 1.0),
+              text("Alias", (-1.05, 3.85, -0.4), 0.07, cid="alias", anchor="MiddleLeft"),
+              text("YourId", (-1.05, 3.35, -0.4), 0.05, text_id="ID_KVSERVICE_YOUR_ID", anchor="MiddleLeft", colour="#B8C2D6"),
+              text("PlayerId", (2.55, 3.35, -0.4), 0.05, cid="playerId", anchor="MiddleRight", colour="#FFD21F")]
+    fields = {"_TxtStateRegisterName": ref("alias"), "_TxtPlayerID": ref("playerId"), "_SelectedAvatarFace": ref("chosenFace"),
+              "_SelectedAvatarNumber": ref("chosenNumber"), "_Avatars": [ref(f"a{i}C") for i in range(n)],
+              "_PanelConfirm": ref("confirm", "PanelPurchaseAvatarConfirm")}
+    controls = [ref("BtnYesC"), ref("BtnNoC"), ref("BtnCancelC"), ref("BtnShare_AndroidC")] + [ref(f"a{i}C") for i in range(n)]
+    children = header + buttons + [
+        button("BtnCancel", (-1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK"),
+        button("BtnShare_Android", (1.3, -4.45, -0.4), (2.4, 0.62), label_id="ID_SOCIAL_SHARE_ID", label_size=0.062),
+        purchase_panel()]
+    return dialog_shell("DialogMobileSelectAvatar", "DialogMobileSelectAvatar", fields, controls, children, "ID_SOCIAL_AVATAR_TITLE")
+
+
 write("content/templates/Social/GUIFriend.json", friend_row())
 write("content/templates/Social/SuggestedFriend.json", suggestion_row())
 write("content/templates/Dialogs/DialogMobileGameCenter.json", game_center())
 write("content/templates/Dialogs/DialogMobileAddFriend.json", add_friend())
 write("content/templates/Dialogs/DialogMobileRetrieveKVId.json", retrieve_id())
 write("content/templates/Dialogs/DialogMobileGCCompareFriends.json", compare())
+write("content/templates/Dialogs/DialogMobileSelectAvatar.json", select_avatar())

@@ -20,6 +20,8 @@ public abstract class Collider : Component
 
     // ---- State refreshed by every physics step ----
     internal Rigidbody? _body;
+    // The world's body clock when _body was looked up; -1 when it must be looked up again.
+    internal int _bodySeenAt = -1;
     internal bool _eligible;        // may take part in pairs this step
     internal int _layer;
     internal bool _badPositionLogged;

@@ -176,6 +176,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c._serial = 0;
         c._eligible = false;
         c._body = null;
+        c._bodySeenAt = -1;
         _registered--;
     }
 
@@ -230,14 +231,21 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void Refresh()
     {
         float inverse = 1f / _cellSize;
+        int bodyClock = World._bodyClock;
         for (int i = 0; i < _slotCount; i++)
         {
             var c = _colliders[i];
             if (c is null) continue;
             var go = c._go!;
             c._layer = go.Layer;
-            var body = Collider.FindBody(c.Transform);
-            c._body = body;
+            // The walk up the parents for a body is repeated only after the hierarchy or a body changed.
+            var body = c._body;
+            if (c._bodySeenAt != bodyClock || (body is not null && body._destroyed))
+            {
+                body = Collider.FindBody(c.Transform);
+                c._body = body;
+                c._bodySeenAt = bodyClock;
+            }
             bool eligible = !go._destroyPending && !c._destroyPending && (body is null || body.DetectCollisions);
             if (eligible)
             {

@@ -180,14 +180,19 @@ public sealed class Transform : Component
     /// </summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
+        var p = (IsTranslationOnly ? local : Vector3.Transform(local * _localScale, _localRotation)) + _localPosition;
         return _parent is null ? p : _parent.TransformPoint(p);
     }
+
+    // Folders, pool roots and most moving objects are neither turned nor scaled: their conversions are a
+    // plain offset (the same values the full rotation and scale would give, without their cost).
+    private bool IsTranslationOnly => _localRotation == Quaternion.Identity && _localScale == Vector3.One;
 
     /// <summary>A world point in this transform's local space (a zero scale axis gives 0 there).</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = _parent is null ? world : _parent.InverseTransformPoint(world);
+        if (IsTranslationOnly) return p - _localPosition;
         p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
         return SafeDivide(p, _localScale);
     }
@@ -257,8 +262,25 @@ public sealed class Transform : Component
         long parentStamp = parent is null ? 0 : parent.WorldStamp;
         if (_cachedVersion == _localVersion && ReferenceEquals(_cachedParent, parent) && _cachedParentStamp == parentStamp)
             return;
-        var m = Matrix4.TRS(_localPosition, _localRotation, _localScale);
-        _cachedMatrix = parent is null ? m : parent._cachedMatrix * m;
+        if (_localRotation == Quaternion.Identity)
+        {
+            // Not turned: the parent's matrix with its axes scaled and moved by the offset, which is what
+            // multiplying by the scale-and-offset matrix gives, term for term.
+            var t = _localPosition;
+            var k = _localScale;
+            Matrix4 a = parent is null ? Matrix4.Identity : parent._cachedMatrix;
+            Matrix4 r;
+            r.m00 = a.m00 * k.X; r.m01 = a.m01 * k.Y; r.m02 = a.m02 * k.Z; r.m03 = a.m00 * t.X + a.m01 * t.Y + a.m02 * t.Z + a.m03;
+            r.m10 = a.m10 * k.X; r.m11 = a.m11 * k.Y; r.m12 = a.m12 * k.Z; r.m13 = a.m10 * t.X + a.m11 * t.Y + a.m12 * t.Z + a.m13;
+            r.m20 = a.m20 * k.X; r.m21 = a.m21 * k.Y; r.m22 = a.m22 * k.Z; r.m23 = a.m20 * t.X + a.m21 * t.Y + a.m22 * t.Z + a.m23;
+            r.m30 = a.m30 * k.X; r.m31 = a.m31 * k.Y; r.m32 = a.m32 * k.Z; r.m33 = a.m30 * t.X + a.m31 * t.Y + a.m32 * t.Z + a.m33;
+            _cachedMatrix = r;
+        }
+        else
+        {
+            var m = Matrix4.TRS(_localPosition, _localRotation, _localScale);
+            _cachedMatrix = parent is null ? m : parent._cachedMatrix * m;
+        }
         _cachedVersion = _localVersion;
         _cachedParent = parent;
         _cachedParentStamp = parentStamp;

@@ -257,6 +257,7 @@ public sealed partial class World
     private static void DiscardInert(GameObject go)
     {
         foreach (var c in go._components) c._destroyed = true;
+        go.World._bodyClock++;
         foreach (var child in go.Transform._children.ToArray()) DiscardInert(child.GameObject);
         go._destroyed = true;
     }

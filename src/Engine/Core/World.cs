@@ -21,6 +21,8 @@ public sealed partial class World
     internal long _poseClock;
     // Moves on every change of an object's layer (the renderers' culling keeps the layers in an array).
     internal int _layerClock;
+    // Moves whenever a collider's body may have changed: a parent changed, or a body was added or ended.
+    internal int _bodyClock;
     private readonly List<EngineSystem> _systems = new();
     private readonly List<Scene> _scenes = new();
     private static readonly Comparison<Behaviour> ByCreation = static (a, b) => a._creationOrder.CompareTo(b._creationOrder);
@@ -423,6 +425,7 @@ public sealed partial class World
 
         t._parent = parent;
         _poseClock++;
+        _bodyClock++;
         if (parent is not null)
         {
             parent._children.Add(t);
@@ -584,6 +587,7 @@ public sealed partial class World
             }
         }
         if (c is Behaviour held) held.ReleaseSubscriptions();
+        if (c is Collision.Rigidbody) _bodyClock++;
         c._destroyed = true;
         c._enabledState = false;
     }
@@ -619,6 +623,7 @@ public sealed partial class World
             scene._roots.Remove(copy);
             copy.Transform._parent = parent;
             _poseClock++;
+            _bodyClock++;
             parent._children.Add(copy.Transform);
             copy.Transform.Position = pos;
             copy.Transform.Rotation = rot;

@@ -507,6 +507,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly Plane[] _cullPlanes = new Plane[6];
     private int _cullPlanesFrame = -1;
     private int _cullKey;
+    private int _cullKeyMask;
 
     /// <summary>Marks the renderers the camera sees; fills its draw list when asked.</summary>
     private CameraDrawList? Cull(Camera camera, bool build)
@@ -524,8 +525,22 @@ public sealed class RenderSystem : EngineSystem
             _cullKey++;
             _cullPlanesFrame = _frame;
             planes.CopyTo(_cullPlanes, 0);
+            _cullKeyMask = 0;
         }
         int key = _cullKey;
+        // With no list to fill, a camera only marks what it sees: through the frustum just culled, the
+        // layers already culled through it have nothing new to mark.
+        if (!build)
+        {
+            int fresh = mask & ~_cullKeyMask;
+            _cullKeyMask |= mask;
+            if (fresh == 0) return null;
+            mask = fresh;
+        }
+        else
+        {
+            _cullKeyMask |= mask;
+        }
         var camPos = camera.Transform.Position;
         var forward = camera.Transform.Forward;
 

@@ -45,6 +45,9 @@ public abstract class TSingleton<T> : SingletonBase where T : TSingleton<T>
     /// <summary>True when an instance is registered; never creates one.</summary>
     public static bool IsSingletonCreated => World.HasCurrent && ms_Singleton is T s && s.IsAlive;
 
+    /// <summary>The registered instance, or null; never creates one (one look-up where asking and then taking is two).</summary>
+    public static T? SingletonOrNull => World.HasCurrent && ms_Singleton is T s && s.IsAlive ? s : null;
+
     /// <summary>
     /// Makes a new object named after <typeparamref name="T"/> with a <typeparamref name="T"/> on it; the
     /// component registers itself during the add. The argument is not used: the class added is always T.

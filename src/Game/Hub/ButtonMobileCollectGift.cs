@@ -42,9 +42,7 @@ public class ButtonMobileCollectGift : TButton
         Subscribe(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubStartInitializing);
         Subscribe(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubEndInitializing);
         Subscribe(h => GiftQueue.EventGiftAddedToQueue += h, h => GiftQueue.EventGiftAddedToQueue -= h, EvGiftAdded);
-        Subscribe(h => GiftsManager.EventGiftReadyToCollect += h, h => GiftsManager.EventGiftReadyToCollect -= h, EvFreeGiftReady);
-        Subscribe(h => GiftsManager.EventGiftAvailable += h, h => GiftsManager.EventGiftAvailable -= h, EvFreeGiftReady);
-        Subscribe(h => GiftsManager.EventGiftUnlocked += h, h => GiftsManager.EventGiftUnlocked -= h, EvFreeGiftReady);
+        Subscribe(h => DialogMobileSelectStage.EventGiftForVideoCompleted += h, h => DialogMobileSelectStage.EventGiftForVideoCompleted -= h, EvGiftForVideoCompleted);
     }
 
     protected override void OnStart()
@@ -59,12 +57,11 @@ public class ButtonMobileCollectGift : TButton
 
     private void EvGiftAdded(GiftQueue.GiftSource source, GiftQueue.GiftType type) => ShowIfGiftWaits();
 
-    // A free gift is ready: the normal copy takes it into the queue, where the press finds it.
-    private void EvFreeGiftReady()
+    // The gift shop handed the free gift over: the normal copy takes it into the queue, where the press finds it.
+    private void EvGiftForVideoCompleted()
     {
         if (IsChristmasGift) return;
-        var gifts = GiftsManager.singleton;
-        if (gifts.Unlocked && gifts.IsGiftAvailable && !GiftQueue.singleton.HasGift(GiftQueue.GiftSource.AdAward)) gifts.ConsumeGift();
+        GiftsManager.singleton.ConsumeGift();
         ShowIfGiftWaits();
     }
 

@@ -119,6 +119,18 @@ public class DialogMobileBossTrophy : TDialog
         InitDialog();
         FadeScreen.EventEndHiding -= EvFadeEndHiding;
         FadeScreen.EventEndHiding += EvFadeEndHiding;
+        // Input comes back at the end of the fade's hiding, or at once when the screen is clear already.
+        m_bAwaitingClearScreen = true;
+        StartRoutine(InputWhenScreenClear());
+    }
+
+    private bool m_bAwaitingClearScreen;
+
+    private IEnumerator InputWhenScreenClear()
+    {
+        yield return null;
+        while (m_bAwaitingClearScreen && !FadeScreen.IsScreenClear) yield return null;
+        if (m_bAwaitingClearScreen && Visible && !m_bClosing) EvFadeEndHiding();
     }
 
     /// <summary>Reads and clears "ShowTrophy", builds the model of that stage's boss (when it has one) and the name.</summary>
@@ -238,6 +250,7 @@ public class DialogMobileBossTrophy : TDialog
     private void EvFadeEndHiding()
     {
         FadeScreen.EventEndHiding -= EvFadeEndHiding;
+        m_bAwaitingClearScreen = false;
         GameInput.IsActive = true;
     }
 

@@ -46,7 +46,7 @@ public class DialogMobileSelectStage : TDialog
         public Action? EventIntroShowButtons;
         public Action<DialogMobileSelectStage>? EventIntroStartInitializing, EventIntroEndInitializing, EventIntroAwardMedalsCompleted,
             EventShowGiftButton;
-        public Action? EventIntroCompleted, EventNightmareUnlocked;
+        public Action? EventIntroCompleted, EventNightmareUnlocked, EventGiftForVideoCompleted;
         public Action? EventShowNewVersionAvailable;
         public Action? EventEndFadingToUpgradeShop, EventEndFadingToGameCenter, EventEndFadingToGameCenterTournament,
             EventEndFadingToRetrieveKVServiceId, EventEndFadingToAddFriendFromTournament, EventEndFadingToOptions;
@@ -64,6 +64,9 @@ public class DialogMobileSelectStage : TDialog
 
     /// <summary>Raises <see cref="EventResetProgressPerformed"/>.</summary>
     internal static void FireResetProgressPerformed() => S.EventResetProgressPerformed?.Invoke();
+
+    /// <summary>The hub is back after the gift shop handed the free gift over; the hub's gift button takes it.</summary>
+    public static event Action? EventGiftForVideoCompleted { add => S.EventGiftForVideoCompleted += value; remove => S.EventGiftForVideoCompleted -= value; }
 
     /// <summary>The player started the selected stage from the hub, before the fade to the stage.</summary>
     public static event Action? EventBtnStartStagePressed { add => S.EventBtnStartStagePressed += value; remove => S.EventBtnStartStagePressed -= value; }
@@ -246,6 +249,8 @@ public class DialogMobileSelectStage : TDialog
             (Action)ReEnterAfterStage);
         Subscribe(h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage += h, h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage -= h,
             (Action)EvDialogQuitGameEndFadingToSelectStage);
+        Subscribe(h => Noctaris.Shop.DialogMobileIAP.EventVideoCompleted += h, h => Noctaris.Shop.DialogMobileIAP.EventVideoCompleted -= h,
+            (Action)EvGiftForVideoCompleted);
         Subscribe(h => Noctaris.Shop.DialogMobileUpgradeShop.EventEndFadingToSelectStage += h,
             h => Noctaris.Shop.DialogMobileUpgradeShop.EventEndFadingToSelectStage -= h, (Action)EvDialogUpgradeShopEndFadingToSelectStage);
         Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h,
@@ -649,8 +654,7 @@ public class DialogMobileSelectStage : TDialog
     private IEnumerator StartIntroWhenClear()
     {
         yield return null;
-        while (FadeScreen.IsSingletonCreated && (FadeScreen.singleton.IsRequestPending || FadeScreen.singleton.Visible || FadeScreen.singleton.IsActive))
-            yield return null;
+        while (!FadeScreen.IsScreenClear) yield return null;
         m_IntroWatch = null;
         EvStartIntro();
     }
@@ -948,6 +952,7 @@ public class DialogMobileSelectStage : TDialog
     private void EvTournamentStatusChanged()
     {
         foreach (var tile in _TournamentStages) tile?.UpdateStatus();
+        if (Alive(_PopUpStageDetails) && Alive(_PopUpStageDetails!._PopUpTournamentsDetails)) _PopUpStageDetails._PopUpTournamentsDetails!.UpdateStatus();
     }
 
     /// <summary>The full re-entry after a stage: the map is set up again, the hub shows and the arrival runs.</summary>
@@ -958,6 +963,14 @@ public class DialogMobileSelectStage : TDialog
         InitDialog();
         ShowDialog();
         InitDialogIntro();
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
+    /// <summary>The gift shop handed the free gift over at black: the hub shows again and the fade clears.</summary>
+    private void EvGiftForVideoCompleted()
+    {
+        ShowDialog();
+        S.EventGiftForVideoCompleted?.Invoke();
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
     }
 
@@ -1013,6 +1026,10 @@ public class DialogMobileSelectStage : TDialog
             case "BtnSHOWroom": EvBtnBossShowroomPressed(); return;
             case "BtnGameCenter": EvBtnGameCenterPressed(bSocialHub: true); return;
             case "BtnGCTournaments": EvBtnGameCenterPressed(bSocialHub: false); return;
+            case "BtnTournamentLogIn":
+                if (Noctaris.SocialPlatform.KVGameCenterWrapper.IsSingletonCreated && !Noctaris.SocialPlatform.KVGameCenterWrapper.singleton.PlatformIsLoggedIn)
+                    Noctaris.SocialPlatform.KVGameCenterWrapper.singleton.PlatformLogIn();
+                return;
             case "BtnTournamentAddFriend": LeaveAtBlack(() => { HideDialog(); S.EventEndFadingToAddFriendFromTournament?.Invoke(); }); return;
             case ButtonMobileUpgradeShop.ControlName: EvBtnUpgradeShopPressed(); return;
             case BtnDifficultyLeft: carousel?.MoveToPrevPage(); return;

@@ -40,6 +40,9 @@ public class PopUpStageDetails : Behaviour
     [Setting] public TextMesh?[] _DetailsStageScore = Array.Empty<TextMesh?>();
     [Setting] public DialogFadeInOut? _PopUpTournament;
 
+    /// <summary>What the tournament face shows for the selected tile (its transition is <see cref="_PopUpTournament"/>).</summary>
+    [Setting] public PopUpTournamentsDetails? _PopUpTournamentsDetails;
+
     /// <summary>Stages numbered below this are shown "100%" on the coming-soon face; 0 shows no percentage.</summary>
     [Setting] public int _CommingSoonProgressStageNr;
 
@@ -195,6 +198,7 @@ public class PopUpStageDetails : Behaviour
     public void Show(StageData node, EPopUpType type)
     {
         Shown = type;
+        ShowStageTexts(type != EPopUpType.TOURNAMENT);
         if (Alive(_DifficultyMover))
         {
             bool details = type == EPopUpType.STAGE_DETAILS;
@@ -209,6 +213,11 @@ public class PopUpStageDetails : Behaviour
             bool locked = type == EPopUpType.UNLOCK_PREV_STAGE;
             if (_FadeFinishPrevStage!.Visible != locked) _FadeFinishPrevStage.Visible = locked;
         }
+        if (Alive(_PopUpTournamentsDetails))
+        {
+            if (type == EPopUpType.TOURNAMENT && node is TournamentStageData tile) _PopUpTournamentsDetails!.Show(tile);
+            else _PopUpTournamentsDetails!.Hide();
+        }
         if (Alive(_PopUpTournament) && _PopUpTournament!.Visible != (type == EPopUpType.TOURNAMENT))
             _PopUpTournament.Visible = type == EPopUpType.TOURNAMENT;
         if (m_bPlaySfxOnShow && Alive(_SfxDetailsFadeIn)) _SfxDetailsFadeIn!.Play();
@@ -220,6 +229,7 @@ public class PopUpStageDetails : Behaviour
     public void SetVisible(EPopUpType type)
     {
         Shown = type;
+        ShowStageTexts(type != EPopUpType.TOURNAMENT);
         if (Alive(_DifficultyMover))
         {
             _DifficultyMover!.SetVisible(type == EPopUpType.STAGE_DETAILS);
@@ -227,6 +237,13 @@ public class PopUpStageDetails : Behaviour
         }
         if (Alive(_FadeFinishPrevStage)) _FadeFinishPrevStage!.SetVisible(type == EPopUpType.UNLOCK_PREV_STAGE);
         if (Alive(_PopUpTournament)) _PopUpTournament!.SetVisible(type == EPopUpType.TOURNAMENT);
+    }
+
+    // The stage's name and high score make way for the tournament's face, which uses the same place.
+    private void ShowStageTexts(bool show)
+    {
+        foreach (var t in _DetailsStageName.Concat(_DetailsStageScore))
+            if (Alive(t)) t!.GameObject.SetActive(show);
     }
 
     /// <summary>Hides whatever face shows; the end of the hiding is reported through <see cref="EventEndHiding"/>.</summary>
@@ -250,6 +267,7 @@ public class PopUpStageDetails : Behaviour
             _PopUpTournament.Visible = false;
             any = true;
         }
+        if (Alive(_PopUpTournamentsDetails)) _PopUpTournamentsDetails!.Hide();
         // Nothing was showing: the hiding is over at once, so the hub can refill the panel.
         if (!any) EventEndHiding?.Invoke();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Hub;
+using Noctaris.Hub.Showrooms;
 using Noctaris.UI;
 
 namespace Noctaris.Progression;
@@ -35,6 +36,8 @@ public class ButtonMobilePrestigeAchievements : TButton
             h => DialogMobileSelectStage.EventStartInitializing -= h, EvDialogSelectStageStartInitializing);
         Subscribe<Action<PrestigeMission>>(h => PrestigeManager.EventMissionCompleted += h, h => PrestigeManager.EventMissionCompleted -= h, EvMissionCompleted);
         Subscribe(h => DialogMobilePrestigeAchievements.EventBtnBackPressed += h, h => DialogMobilePrestigeAchievements.EventBtnBackPressed -= h, RefreshMarker);
+        Subscribe(h => DialogMobileShowroomCopilots.EventBtnClosePressed += h, h => DialogMobileShowroomCopilots.EventBtnClosePressed -= h, RefreshMarker);
+        Subscribe(h => DialogMobileCollectPrestigePoints.EventBtnBackPressed += h, h => DialogMobileCollectPrestigePoints.EventBtnBackPressed -= h, RefreshMarker);
         Subscribe(h => DialogMobilePrestigeAchievements.EventEndFadingToSelectStage += h,
             h => DialogMobilePrestigeAchievements.EventEndFadingToSelectStage -= h, EvAchievementsEndFadingToSelectStage);
     }

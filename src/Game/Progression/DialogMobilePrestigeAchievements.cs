@@ -5,6 +5,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
+using Noctaris.Hub.Showrooms;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 using Noctaris.UI.Lists;
@@ -13,8 +14,8 @@ namespace Noctaris.Progression;
 
 /// <summary>
 /// The prestige achievements: one row per prestige mission in a scrolling list and the points total in the
-/// header. Collecting a row's stars waits a moment, then fades to the prestige points dialog when one is
-/// available (else back to the hub); Back fades to the hub. Opened by name, "DialogMobilePrestigeAchievements".
+/// header. Collecting a row's stars waits a moment, then fades to the prestige points dialog (back to the
+/// hub when it cannot be made); Back fades to the hub. Opened by name, "DialogMobilePrestigeAchievements".
 /// </summary>
 public class DialogMobilePrestigeAchievements : TDialog
 {
@@ -54,6 +55,8 @@ public class DialogMobilePrestigeAchievements : TDialog
     protected override void OnCreate()
     {
         base.OnCreate();
+        Subscribe(h => DialogMobileShowroomCopilots.EventEndFadingToPrestigeAchievements += h,
+            h => DialogMobileShowroomCopilots.EventEndFadingToPrestigeAchievements -= h, EvDialogCopilotsEndFadingToPrestigeAchievements);
         if (PrestigeAchievementSlot is null) return;
         foreach (var mission in PrestigeManager.singleton?.GetAllMissions() ?? Array.Empty<PrestigeMission>())
         {
@@ -94,6 +97,14 @@ public class DialogMobilePrestigeAchievements : TDialog
         foreach (var slot in m_vAllSlots) slot.Refresh();
         Scroll?.SetScrollbarVisible(true);
         RefreshHeader();
+    }
+
+    /// <summary>Back from the copilots showroom that the prestige points dialog opened: this dialog shows and the screen clears.</summary>
+    public void EvDialogCopilotsEndFadingToPrestigeAchievements()
+    {
+        ShowDialog();
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        else GameInput.IsActive = true;
     }
 
     /// <summary>The header: the caption, " " and the total, centred with the icon behind them.</summary>
@@ -180,7 +191,7 @@ public class DialogMobilePrestigeAchievements : TDialog
         HideDialog();
         S.EventEndFadingToCollectPrestigePoints?.Invoke();
         var manager = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
-        if (manager is not null && (manager.GetDialog(CollectPointsDialogName) is not null || manager.CreateDialogOnDemand(CollectPointsDialogName)))
+        if (manager?.GetOrCreateDialog(DialogMobileCollectPrestigePoints.TemplatePath, CollectPointsDialogName) is not null)
         {
             manager.ShowDialog(CollectPointsDialogName);
         }

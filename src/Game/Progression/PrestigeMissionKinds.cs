@@ -1,6 +1,7 @@
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Enemies;
+using Noctaris.Engine.Assets;
 using Noctaris.Hub;
 using Noctaris.Shop;
 using Noctaris.Stages;
@@ -203,4 +204,42 @@ public class PrestigeMissionSaveHumans : PrestigeMission
     private void EvHumanCollected(Human human) => AddOnBecomingReady(1);
 
     public override void EvSynchroWithStats(IReadOnlyDictionary<string, int> stats) => TakeServerStat(stats, StatId);
+}
+
+/// <summary>Free gifts consumed; reports on every gift while a star is ready.</summary>
+public class PrestigeMissionCollectGifts : PrestigeMission
+{
+    protected override void SubscribeSources() =>
+        Subscribe(h => GiftsManager.EventGiftConsumed += h, h => GiftsManager.EventGiftConsumed -= h, EvGiftConsumed);
+
+    protected override void UnsubscribeSources() => Unsubscribe((Action)EvGiftConsumed);
+
+    private void EvGiftConsumed()
+    {
+        m_nCurrentVal++;
+        if (IsStarReadyToCollect) FireEventMissionCompleted();
+    }
+}
+
+/// <summary>Ships collected in full (the first ship among them).</summary>
+public class PrestigeMissionCollectShips : PrestigeMissionRereading
+{
+    // The ship collection is made on demand where content is loaded: the count exists before anything else asked for it.
+    protected override int ReadCount() =>
+        SkinsManager.IsSingletonCreated || Resources.Cache.HasContent ? SkinsManager.singleton.NumCollectedSkins : m_nCurrentVal;
+
+    protected override void SubscribeSources()
+    {
+        base.SubscribeSources();
+        Subscribe<Action<SkinsManager.SkinData, Skin.SkinParts>>(h => SkinsManager.EventCollectedSkin += h,
+            h => SkinsManager.EventCollectedSkin -= h, EvCollectedSkin);
+    }
+
+    protected override void UnsubscribeSources()
+    {
+        base.UnsubscribeSources();
+        Unsubscribe((Action<SkinsManager.SkinData, Skin.SkinParts>)EvCollectedSkin);
+    }
+
+    private void EvCollectedSkin(SkinsManager.SkinData data, Skin.SkinParts part) => Reread();
 }

@@ -42,6 +42,9 @@ public sealed class PrestigeMissionsTable
         nameof(PrestigeMissionKillEnemiesTournament) => go.AddComponent<PrestigeMissionKillEnemiesTournament>(),
         nameof(PrestigeMissionPlayTournament) => go.AddComponent<PrestigeMissionPlayTournament>(),
         nameof(PrestigeMissionSaveHumans) => go.AddComponent<PrestigeMissionSaveHumans>(),
+        nameof(PrestigeMissionCollectGifts) => go.AddComponent<PrestigeMissionCollectGifts>(),
+        nameof(PrestigeMissionCollectShips) => go.AddComponent<PrestigeMissionCollectShips>(),
+        nameof(PrestigeMissionBeatFriendsTournament) => go.AddComponent<PrestigeMissionBeatFriendsTournament>(),
         _ => null,
     };
 
@@ -49,7 +52,8 @@ public sealed class PrestigeMissionsTable
     {
         nameof(PrestigeMissionCollectCards), nameof(PrestigeMissionCollectMedals), nameof(PrestigeMissionUpgradeShip),
         nameof(PrestigeMissionDestroyBoxes), nameof(PrestigeMissionKillEnemies), nameof(PrestigeMissionKillEnemiesTournament),
-        nameof(PrestigeMissionPlayTournament), nameof(PrestigeMissionSaveHumans),
+        nameof(PrestigeMissionPlayTournament), nameof(PrestigeMissionSaveHumans), nameof(PrestigeMissionCollectGifts),
+        nameof(PrestigeMissionCollectShips), nameof(PrestigeMissionBeatFriendsTournament),
     };
 
     /// <summary>Reads a table text; <paramref name="where"/> names it in the error of a bad file.</summary>

@@ -2,6 +2,7 @@ using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
+using Noctaris.Progression;
 using Noctaris.UI;
 using Track = Noctaris.Shop.UpgradeManager.EShipEquipmentType;
 
@@ -122,7 +123,7 @@ public class DialogMobileUpgradeShop : TDialog
         m_bClosing = false;
         Tutorial?.ShowDialog();
         Tutorial?.Init();
-        if (Alive(_BtnInApp)) _BtnInApp!.GameObject.SetActive(false); // no free gift to collect on this build
+        ShowGiftShopButton(!Guided && GiftsManager.singleton.Unlocked);
         if (Alive(_BtnNext)) _BtnNext!.GameObject.SetActive(true);
         if (Alive(_TextPointsLeft)) _TextPointsLeft!.GameObject.SetActive(true);
         InitText();
@@ -133,6 +134,17 @@ public class DialogMobileUpgradeShop : TDialog
         UpgradeManager.singleton.EnableCounter = true;
         S.EventDialogBecameVisible?.Invoke();
         Tutorial?.Visible = true;
+    }
+
+    /// <summary>Shows or hides the way to the gift shop.</summary>
+    public void ShowGiftShopButton(bool visible)
+    {
+        if (Alive(_BtnInApp) && _BtnInApp!.GameObject.ActiveSelf != visible) _BtnInApp.GameObject.SetActive(visible);
+    }
+
+    private void EvGiftUnlocked()
+    {
+        if (Visible && !Guided) ShowGiftShopButton(true);
     }
 
     /// <summary>The guided visits' driver beside the shop (none in a shop without the tutorial).</summary>
@@ -218,6 +230,7 @@ public class DialogMobileUpgradeShop : TDialog
             (Action)EvWeaponDetailsClosed);
         Subscribe(h => DialogMobileWeaponDetails.EventBtnResumePressed += h, h => DialogMobileWeaponDetails.EventBtnResumePressed -= h,
             (Action)EvWeaponDetailsClosed);
+        Subscribe(h => GiftsManager.EventGiftUnlocked += h, h => GiftsManager.EventGiftUnlocked -= h, (Action)EvGiftUnlocked);
     }
 
     /// <summary>A production ended (here or elsewhere): the slot shows its new level and plays its effect.</summary>
@@ -226,6 +239,7 @@ public class DialogMobileUpgradeShop : TDialog
         if (Slot(t) is not { } slot) return;
         slot.SetUpgradePoints(UpgradeManager.Level(t), Balance);
         slot.ShowFxUpgradeCompleted();
+        if (t == Track.Shield && Alive(_BtnInApp) && !_BtnInApp!.GameObject.ActiveSelf && !Guided) ShowGiftShopButton(GiftsManager.singleton.Unlocked);
     }
 
     private void EvWeaponDetailsYes(string weapon)
@@ -264,6 +278,7 @@ public class DialogMobileUpgradeShop : TDialog
         switch (name)
         {
             case "BtnClose": EvBtnClosePressed(); return;
+            case "BtnIAP": EvBtnIAPPressed(); return;
         }
         foreach (var row in Tracks)
         {
@@ -362,6 +377,30 @@ public class DialogMobileUpgradeShop : TDialog
         else EvEndFadingToSelectStage();
     }
 
+    /// <summary>
+    /// To the gift shop through a fade to black. Unlike closing, this keeps the just-upgraded highlights.
+    /// </summary>
+    public void EvBtnIAPPressed()
+    {
+        if (m_bClosing) return;
+        m_bClosing = true;
+        InitCouldBuy();
+        FadeScreen.EventEndShowing -= EvEndFadingToGiftShop;
+        FadeScreen.EventEndShowing += EvEndFadingToGiftShop;
+        S.EventBtnIAPPressed?.Invoke();
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        else EvEndFadingToGiftShop();
+    }
+
+    private void EvEndFadingToGiftShop()
+    {
+        FadeScreen.EventEndShowing -= EvEndFadingToGiftShop;
+        HideDialog();
+        m_bClosing = false;
+        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobileIAP.DialogName);
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
     private void EvEndFadingToSelectStage()
     {
         FadeScreen.EventEndShowing -= EvEndFadingToSelectStage;
@@ -413,6 +452,7 @@ public class DialogMobileUpgradeShop : TDialog
     protected override void OnDestroyed()
     {
         FadeScreen.EventEndShowing -= EvEndFadingToSelectStage;
+        FadeScreen.EventEndShowing -= EvEndFadingToGiftShop;
         FadeScreen.EventEndHiding -= EvFadeEndHiding;
         base.OnDestroyed();
     }

@@ -165,8 +165,7 @@ public class DialogMobileUpgradeShopTutorial : Behaviour
                 m_goTutorialFxPressUpgrade = CreateFx(_TutorialFxPressBtnSmall!, shop._BtnPlusSingleShot!.Transform, Transform);
             return;
         }
-        // Free gifts are not part of this build, so the gift shop button stays hidden.
-        SetActive(_BtnInApp, false);
+        SetActive(_BtnInApp, Noctaris.Progression.GiftsManager.singleton.Unlocked);
         SetActive(shop._BtnNext, true);
         m_bTutorialEnabled = false;
         if (Alive(m_goTutorialFxPressBtnBack)) m_goTutorialFxPressBtnBack!.SetActive(true);

@@ -1,6 +1,9 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
+using Noctaris.Friends;
+using Noctaris.TextAudio;
+using Noctaris.UI.Options;
 
 namespace Noctaris.Social;
 
@@ -8,11 +11,46 @@ namespace Noctaris.Social;
 /// The 36 avatars players choose from (ids 0 to 35). Each is drawn as a coloured face with its number, so
 /// rows and dialogs tell players apart without pictures. Ids that come from outside (the server, old saves)
 /// pass through <see cref="ValidAvatarId"/>, so no row ever shows an avatar that does not exist.
+/// <para>The kept instance also retires the regional avatars (ids 40 to 50): once a new language has been
+/// loaded, the next return from the options or to the application moves such a player to avatar 51.</para>
 /// </summary>
-public static class AvatarsManager
+public class AvatarsManager : TSingleton<AvatarsManager>
 {
     /// <summary>How many avatars exist.</summary>
     public const int NumAvatars = 36;
+
+    /// <summary>Secure preference prefix (+ avatar id) of the avatars bought with stars; 1 = bought.</summary>
+    public const string UnlockedKeyPrefix = "AvatarUnlocked_";
+
+    /// <summary>First and last id of the regional avatars, and the id that replaces them.</summary>
+    public const int NationalAvatarStartId = 40, NationalAvatarEndId = 50, NationalAvatarReplacementId = 51;
+
+    private bool m_bNewLanguageLoaded;
+
+    protected override void SingletonStart()
+    {
+        if (!IsRegisteredInstance) return;
+        KeepAcrossScenes(GameObject);
+        Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h,
+            (Action<ELanguageID>)(_ => m_bNewLanguageLoaded = true));
+        Subscribe(h => DialogMobileOptions.EventBtnResumePressed += h, h => DialogMobileOptions.EventBtnResumePressed -= h, (Action)UpdateAvatar);
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (!paused && IsRegisteredInstance) UpdateAvatar();
+    }
+
+    /// <summary>After a language change, moves a player with a regional avatar to its replacement.</summary>
+    public void UpdateAvatar()
+    {
+        bool languageChanged = m_bNewLanguageLoaded;
+        m_bNewLanguageLoaded = false;
+        if (!languageChanged || !KVServiceGameCenter.IsSingletonCreated) return;
+        var identity = KVServiceGameCenter.singleton;
+        if (identity.PlayerAvatarId >= NationalAvatarStartId && identity.PlayerAvatarId <= NationalAvatarEndId)
+            identity.UpdateAvatar(NationalAvatarReplacementId);
+    }
 
     /// <summary>
     /// The id to show for a stored or received one. Ids 40 to 50 were once a regional range; they show the

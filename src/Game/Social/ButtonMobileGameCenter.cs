@@ -11,9 +11,16 @@ namespace Noctaris.Social;
 /// The stage selection hub's way to the friends hub ("BtnGameCenter"). A player with a server identity goes
 /// straight there; one without goes through the registration dialog, whose log-in starts at once.
 /// </summary>
-public class ButtonMobileGameCenter : TButton
+public class ButtonMobileGameCenter : ButtonMobileGC
 {
     public const string ControlName = "BtnGameCenter";
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        // The avatar manager watches language changes from the hub on (it keeps itself across scenes).
+        _ = AvatarsManager.singleton;
+    }
 
     public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
     {

@@ -25,12 +25,13 @@ public class DialogMobileGameCenter : TDialog
     public const string PushAllowedKey = "PushAllowed";
     public const string PushShownKey = "DGC_SNoti";
     public const string PushCountKey = "DGC_NumNoti";
-    public const string BtnBackName = "BtnBack", BtnNextName = "BtnNext", BtnLogInName = "BtnLogInG+";
+    public const string BtnBackName = "BtnBack", BtnNextName = "BtnNext", BtnLogInName = "BtnLogInG+", BtnSelectAvatarName = "BtnSelectAvatar";
     public const string BtnActivatePushName = "BtnActivatePush", BtnPushYesName = "BtnNotificationYes", BtnPushNoName = "BtnNotificationNo";
 
     private sealed class Statics
     {
         public Action<string, string>? EventPlayerSelectedToCompare;
+        public Action? EventButtonRegisterToPushPressed;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -44,6 +45,13 @@ public class DialogMobileGameCenter : TDialog
 
     [Setting] public GameObject? _FriendPrefab;
     [Setting] public KVScrollableList? _Scroll;
+    /// <summary>The player agreed to push notifications in the prompt and the registration was started.</summary>
+    public static event Action? EventButtonRegisterToPushPressed
+    {
+        add => S.EventButtonRegisterToPushPressed += value;
+        remove => S.EventButtonRegisterToPushPressed -= value;
+    }
+
     [Setting] public Color _PlayerNameColor = new(1f, 0.92f, 0.016f, 1f);
     [Setting] public GameObject? _StateUpdating;
     [Setting] public GameObject? _StateError;
@@ -53,6 +61,8 @@ public class DialogMobileGameCenter : TDialog
     [Setting] public GameObject? _PushInfoPopup;
     [Setting] public GameObject? _ActivatePushButton;
     [Setting] public float _MaxDragToCompareFriends = 0.15f;
+    /// <summary>Seconds of game time with input off between the prompt's yes and the push registration.</summary>
+    [Setting] public float _DelayRegisterToPush = 0.5f;
 
     private readonly List<GUIFriend> m_vRows = new();
     private readonly HashSet<string> m_vNewAppFriendAdded = new(StringComparer.Ordinal);
@@ -79,6 +89,7 @@ public class DialogMobileGameCenter : TDialog
         var g = new FriendRowGestures(() => m_vRows, FriendsManager.IsPlayerID) { MaxDragToCompare = _MaxDragToCompareFriends };
         if (_Scroll is not null) g.MinDrag = _Scroll._MinTotalScrollToDrag;
         g.EventCompare += row => Compare(row.FriendID, row.FriendName);
+        g.EventOwnRow += _ => OpenAvatarPicker();
         g.EventDelete += DeleteRow;
         return g;
     }
@@ -87,13 +98,21 @@ public class DialogMobileGameCenter : TDialog
     {
         base.OnCreate();
         if (_Scroll is null) return;
-        _Scroll.EventTouchDown += (l, id, pos, cam) => Gestures.TouchDown(RayOf(cam, pos));
+        // The push prompt covers the list: a touch on it neither slides, deletes nor opens a row.
+        _Scroll.EventTouchDown += (l, id, pos, cam) =>
+        {
+            if (!IsPushPromptVisible) Gestures.TouchDown(RayOf(cam, pos));
+        };
         _Scroll.EventTouchPressed += (l, id, pos, cam) =>
         {
+            if (IsPushPromptVisible) return;
             Gestures.TouchPressed(RayOf(cam, pos), l.TotalScroll, l.TotalDragDistance.X, l.CurrentDragDistance.X);
             l.m_bScrollingEnabled = Gestures.ScrollingEnabled;
         };
-        _Scroll.EventTouchClicked += (l, id, pos, cam) => Gestures.Clicked(RayOf(cam, pos), l.TotalScroll);
+        _Scroll.EventTouchClicked += (l, id, pos, cam) =>
+        {
+            if (!IsPushPromptVisible) Gestures.Clicked(RayOf(cam, pos), l.TotalScroll);
+        };
         _Scroll.EventTouchUp += (l, id, pos, cam) =>
         {
             Gestures.TouchUp(RayOf(cam, pos));
@@ -148,18 +167,53 @@ public class DialogMobileGameCenter : TDialog
         Unsubscribe((Action)Refresh);
         Unsubscribe((Action<string>)EvSignInFailed);
         Unsubscribe((Action<List<KVServiceFriendData>>)FillList);
+        Unsubscribe((Action)EvFadeClearedPushPrompt);
     }
 
-    // From the second showing on the push prompt opens by itself, until the player opened it once.
+    // From the second showing on the push prompt opens by itself once the fade has cleared, until the player
+    // opened it once. The count does not look at "PushAllowed": only the prompt's own flag stops it.
     private void CountPushPrompt()
     {
         if (_PushInfoPopup is not null) _PushInfoPopup.SetActive(false);
         bool allowed = PlayerPrefsWrapper.GetInt(PushAllowedKey, 0) == 1;
         if (_ActivatePushButton is not null) _ActivatePushButton.SetActive(!allowed);
-        if (allowed || PlayerPrefsWrapper.GetInt(PushShownKey, 0) != 0) return;
+        if (PlayerPrefsWrapper.GetInt(PushShownKey, 0) != 0) return;
         int count = PlayerPrefsWrapper.GetInt(PushCountKey, 0) + 1;
         PlayerPrefsWrapper.SetInt(PushCountKey, count);
-        if (count > 1) ShowPushPrompt();
+        if (count <= 1) return;
+        if (FadeScreen.IsSingletonCreated && FadeScreen.singleton.Visible)
+            Subscribe(h => FadeScreen.EventEndHiding += h, h => FadeScreen.EventEndHiding -= h, (Action)EvFadeClearedPushPrompt);
+        else ShowPushPrompt();
+    }
+
+    private void EvFadeClearedPushPrompt()
+    {
+        Unsubscribe((Action)EvFadeClearedPushPrompt);
+        if (Visible) ShowPushPrompt();
+    }
+
+    /// <summary>True from the prompt's yes until the push registration has been started.</summary>
+    public bool IsRegisteringToPush { get; private set; }
+
+    // The player said yes: input waits a moment, then the device registers for pushes with the push server.
+    private System.Collections.IEnumerator RegisterToPush()
+    {
+        IsRegisteringToPush = true;
+        PlayerPrefsWrapper.SetInt(PushAllowedKey, 1);
+        GameInput.IsActive = false;
+        try
+        {
+            yield return new Noctaris.Engine.Routines.WaitSeconds(_DelayRegisterToPush);
+            PushNotifications.singleton?.Register();
+            if (_PushInfoPopup is not null) _PushInfoPopup.SetActive(false);
+            if (_ActivatePushButton is not null) _ActivatePushButton.SetActive(false);
+            S.EventButtonRegisterToPushPressed?.Invoke();
+        }
+        finally
+        {
+            GameInput.IsActive = true;
+            IsRegisteringToPush = false;
+        }
     }
 
     /// <summary>Opens the push-notification prompt and remembers that it was opened.</summary>
@@ -274,8 +328,11 @@ public class DialogMobileGameCenter : TDialog
                 continue;
             }
             string name = entry.Alias.Length > 0 ? entry.Alias : entry.FacebookAlias;
-            row.InitForGC(ranked ? i + 1 : entry.Rank, name, (uint)entry.Value, (i + 1) % 2, entry.IsRealFriend, entry.Id, entry.AvatarId);
-            if (FriendsManager.IsPlayerID(entry.Id))
+            bool own = FriendsManager.IsPlayerID(entry.Id);
+            // The player's own avatar is the one chosen here, even before the server's lists carry it.
+            int avatar = own && KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton.PlayerAvatarId : entry.AvatarId;
+            row.InitForGC(ranked ? i + 1 : entry.Rank, name, (uint)entry.Value, (i + 1) % 2, entry.IsRealFriend, entry.Id, avatar);
+            if (own)
             {
                 row.SetAsPlayer(_PlayerNameColor);
                 PlayerIndex = m_vRows.Count;
@@ -345,8 +402,17 @@ public class DialogMobileGameCenter : TDialog
         SocialScreens.FadeTo(this, DialogMobileGameCenterCompare.DialogName, d => (d as DialogMobileGameCenterCompare)?.CompareWith(id, name));
     }
 
+    /// <summary>Opens the avatar picker.</summary>
+    public void OpenAvatarPicker()
+    {
+        if (m_bLeaving) return;
+        m_bLeaving = true;
+        SocialScreens.FadeTo(this, DialogMobileSelectAvatar.DialogName);
+    }
+
     protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
     {
+        if (IsRegisteringToPush) return;
         switch (coDialogComponent.GameObject.Name)
         {
             case BtnBackName: Back(); return;
@@ -362,11 +428,10 @@ public class DialogMobileGameCenter : TDialog
                     Refresh();
                 }
                 return;
+            case BtnSelectAvatarName: OpenAvatarPicker(); return;
             case BtnActivatePushName: ShowPushPrompt(); return;
             case BtnPushYesName:
-                PlayerPrefsWrapper.SetInt(PushAllowedKey, 1);
-                if (_PushInfoPopup is not null) _PushInfoPopup.SetActive(false);
-                if (_ActivatePushButton is not null) _ActivatePushButton.SetActive(false);
+                if (IsPushPromptVisible) StartRoutine(RegisterToPush());
                 return;
             case BtnPushNoName:
                 if (_PushInfoPopup is not null) _PushInfoPopup.SetActive(false);
@@ -376,6 +441,7 @@ public class DialogMobileGameCenter : TDialog
 
     public override void EvKeyESCPressed()
     {
+        if (IsRegisteringToPush) return;
         if (IsPushPromptVisible)
         {
             _PushInfoPopup!.SetActive(false);

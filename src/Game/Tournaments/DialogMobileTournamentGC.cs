@@ -1,20 +1,21 @@
-using System.Globalization;
-using System.Numerics;
+using System.Collections;
 using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
-using Noctaris.TextAudio;
+using Noctaris.Social;
+using Noctaris.SocialPlatform;
 using Noctaris.UI;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Tournaments;
 
 /// <summary>
-/// The selected tournament's standings: three pages (world, the player's country, friends) filled from one
-/// request, a dot per page to switch between them, and the way back to the map.
+/// The selected tournament's standings: three sideways pages (world, the player's country with the
+/// neighbourhood around him, friends) filled from one request, paged by a swipe, the dots, the arrow keys,
+/// the pad's D-pad or shoulders, with a status caption while the answer is awaited or when there is nothing
+/// to show, the game-service sign-in panel at the end of the friends page, and the way back to the map.
 /// </summary>
 public class DialogMobileTournamentGC : TDialog
 {
@@ -24,6 +25,7 @@ public class DialogMobileTournamentGC : TDialog
     private sealed class Statics
     {
         public Action? EventEndFadingToSelectStage;
+        public Action? EventBtnLoginToGCPressed;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -31,144 +33,191 @@ public class DialogMobileTournamentGC : TDialog
     /// <summary>The dialog has hidden itself at black on the way back to the map.</summary>
     public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
 
-    [Setting] public string _FriendPrefab = "Dialogs/FriendToBeatRow";
-    [Setting] public Transform? _Rows;
-    [Setting] public float _RowHeight = 0.62f;
-    [Setting] public int _MaxRows = 11;
-    [Setting] public TextMesh? _PageTitle;
-    [Setting] public TextMesh? _Status;
-    [Setting] public GameObject?[] _DotsOn = Array.Empty<GameObject?>();
-    [Setting] public Color _PlayerNameColor = new(1f, 0.92f, 0.016f, 1f);
-    [Setting] public string _LIDNoPlayers = "ID_M_077";
-    [Setting] public string _LIDNoInternet = "ID_M_083";
-    [Setting] public string _LIDUpdating = "ID_LOADING";
+    /// <summary>The sign-in button started a game-service sign-in.</summary>
+    public static event Action? EventBtnLoginToGCPressed { add => S.EventBtnLoginToGCPressed += value; remove => S.EventBtnLoginToGCPressed -= value; }
+
+    [Setting] public RankingMover? _RankingMover;
+    [Setting] public GameObject? _StateUpdating, _StateError, _StateNoInternet, _StateNoPlayers;
+    [Setting] public PanelMobileSocialsAndroid? _PanelSocialAndroid;
 
     public readonly TournamentRankings m_Rankings = new();
 
-    /// <summary>The page shown: 0 world, 1 country, 2 friends.</summary>
-    public int m_nSelectedPage;
-
-    private readonly List<GameObject> m_vRows = new();
     private bool m_bLeaving;
+    private Transform? m_PanelParent;
+    private System.Numerics.Vector3 m_vPanelPos;
+
+    private static bool Alive(EngineObject? o) => o is not null && Exists(o);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (Alive(_PanelSocialAndroid))
+        {
+            m_PanelParent = _PanelSocialAndroid!.Transform.Parent;
+            m_vPanelPos = _PanelSocialAndroid.Transform.LocalPosition;
+        }
+    }
+
+    /// <summary>The page the pager goes to (0 world, 1 country, 2 friends).</summary>
+    public int SelectedPage => Alive(_RankingMover) ? _RankingMover!.SelectedPage : 0;
 
     public override void ShowDialog()
     {
         base.ShowDialog();
         m_bLeaving = false;
-        m_nSelectedPage = 0;
-        ShowPage();
+        RegisterEvents();
+        InitDialog();
+        ShowDialogPlatformSpecific();
         RetrieveTournamentScores();
     }
 
-    private static string Text(string id) => LocalizationManager.IsSingletonCreated ? LocalizationManager.singleton.GetText(id) : id;
-
-    private void SetStatus(string? text)
+    private void RegisterEvents()
     {
-        if (_Status is not { } s || !Exists(s)) return;
-        s.GameObject.SetActive(text is not null);
-        if (text is not null) s.Text = text;
+        UnregisterEvents();
+        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)EvLogInGCSuccess);
+        Subscribe(h => FriendsManager.EventRetrieveAllAppFriendsCompleted += h, h => FriendsManager.EventRetrieveAllAppFriendsCompleted -= h,
+            (Action<List<KVServiceFriendData>>)EvRetrieveAllAppFriendsCompleted);
     }
+
+    private void UnregisterEvents()
+    {
+        Unsubscribe((Action)EvLogInGCSuccess);
+        Unsubscribe((Action<List<KVServiceFriendData>>)EvRetrieveAllAppFriendsCompleted);
+    }
+
+    private void EvLogInGCSuccess()
+    {
+        if (!Visible) return;
+        ShowDialogPlatformSpecific();
+        RetrieveTournamentScores();
+    }
+
+    private void EvRetrieveAllAppFriendsCompleted(List<KVServiceFriendData> friends)
+    {
+        if (Visible) RetrieveTournamentScores();
+    }
+
+    /// <summary>The pages reset on the world page, the sign-in panel back in its place and hidden, "updating" shown.</summary>
+    public void InitDialog()
+    {
+        if (Alive(_RankingMover)) _RankingMover!.Init();
+        if (Alive(_PanelSocialAndroid))
+        {
+            if (Alive(m_PanelParent)) _PanelSocialAndroid!.Transform.SetParent(m_PanelParent, keepWorldPose: false);
+            _PanelSocialAndroid!.Transform.LocalPosition = m_vPanelPos;
+            _PanelSocialAndroid.Hide();
+        }
+        ShowStatus(_StateUpdating);
+    }
+
+    private void ShowDialogPlatformSpecific()
+    {
+        bool online = SystemManager.IsInternetConnection;
+        if (KVServiceGameCenter.IsSingletonCreated && KVServiceGameCenter.singleton.IsLoggedIn && online)
+        {
+            if (Alive(_PanelSocialAndroid)) _PanelSocialAndroid!.Hide();
+            ShowStatus(_StateUpdating);
+            return;
+        }
+        if (Alive(_PanelSocialAndroid)) _PanelSocialAndroid!.Show(GlobalGameData.GlobalHiScore);
+        if (online) HideStatus();
+        else ShowError();
+    }
+
+    // ---- Status captions: at most one shows ----
+
+    /// <summary>The caption showing now (null for none).</summary>
+    public GameObject? StatusShown { get; private set; }
+
+    private void ShowStatus(GameObject? state)
+    {
+        StatusShown = state;
+        foreach (var s in new[] { _StateUpdating, _StateError, _StateNoInternet, _StateNoPlayers })
+            if (Alive(s)) s!.SetActive(ReferenceEquals(s, state));
+        if (state is not null && !ReferenceEquals(state, _StateUpdating) && Alive(_PanelSocialAndroid)) _PanelSocialAndroid!.Hide();
+    }
+
+    private void HideStatus() => ShowStatus(null);
+
+    private void ShowError() => ShowStatus(SystemManager.IsInternetConnection ? _StateError : _StateNoInternet);
+
+    // ---- Scores ----
 
     /// <summary>Asks the board of the selected tournament for the world, the country and the app friends.</summary>
     public void RetrieveTournamentScores()
     {
-        if (!KVServiceGameCenter.IsSingletonCreated || !KVServiceGameCenter.singleton.IsLoggedIn)
-        {
-            SetStatus(Text(SystemManager.IsInternetConnection ? _LIDNoPlayers : _LIDNoInternet));
-            return;
-        }
+        if (!KVServiceGameCenter.IsSingletonCreated || !KVServiceGameCenter.singleton.IsLoggedIn) return;
         var friends = KVServiceGameCenter.singleton.GetAppFriends();
         if (friends.Count == 0)
         {
-            SetStatus(Text(SystemManager.IsInternetConnection ? _LIDNoPlayers : _LIDNoInternet));
+            ShowError();
             return;
         }
-        SetStatus(Text(_LIDUpdating));
         m_Rankings.IsRealFriend = id => KVServiceGameCenter.singleton.IsRealFriend(id);
         string board = Tournament.singleton.LeaderboardID(GameSettings.SelectedTournamentType);
-        KVLeaderboards.getAllScore(board, JsonSerializer.Serialize(friends.Keys.ToList()), EvScoresCompleted);
+        KVLeaderboards.getAllScore(board, JsonSerializer.Serialize(friends.Keys.ToList()), EvRetrieveTournamentAllScoresCompleted);
     }
 
-    private void EvScoresCompleted(bool ok, string text)
+    /// <summary>The answer of the scores request: the pages are filled a frame later, or a caption says why not.</summary>
+    public void EvRetrieveTournamentAllScoresCompleted(bool ok, string text)
     {
         if (!IsAlive) return;
         if (!ok)
         {
-            SetStatus(Text(SystemManager.IsInternetConnection ? _LIDNoPlayers : _LIDNoInternet));
+            ShowError();
             return;
         }
-        bool read = m_Rankings.Read(text);
-        if (read && m_Rankings.NumPlayers > 0)
+        if (!m_Rankings.Read(text))
         {
-            SetStatus(null);
-            ShowPage();
+            ShowStatus(_StateNoPlayers);
+            return;
         }
-        else SetStatus(Text(SystemManager.IsInternetConnection ? _LIDNoPlayers : _LIDNoInternet));
+        if (m_Rankings.NumPlayers == 0)
+        {
+            ShowStatus(SystemManager.IsInternetConnection ? _StateNoPlayers : _StateNoInternet);
+            return;
+        }
+        StartRoutine(FillPagesNextFrame());
     }
 
-    /// <summary>The rows of a page.</summary>
-    public List<KVServiceFriendData> PageEntries(int page) => page switch
+    private IEnumerator FillPagesNextFrame()
     {
-        1 => m_Rankings.Country,
-        2 => m_Rankings.Friends,
-        _ => m_Rankings.World,
-    };
+        yield return null;
+        FillPages();
+    }
 
-    /// <summary>Shows a page (clamped to the three).</summary>
+    /// <summary>World, country (with the neighbourhood) and friends (with the sign-in panel at its end) from the last answer.</summary>
+    public void FillPages()
+    {
+        HideStatus();
+        if (!Alive(_RankingMover)) return;
+        var pages = _RankingMover!._Pages;
+        if (pages.Length < 3)
+        {
+            EngineLog.Error($"{DialogName}: the pager has {pages.Length} pages, three are needed.");
+            return;
+        }
+        if (Alive(_PanelSocialAndroid) && Alive(m_PanelParent)) _PanelSocialAndroid!.Transform.SetParent(m_PanelParent, keepWorldPose: false);
+        pages[0].InitScroll(m_Rankings.World);
+        pages[1].InitScroll(m_Rankings.Country, m_Rankings.Neighbourhood);
+        pages[2].InitScroll(m_Rankings.Friends, Alive(_PanelSocialAndroid) ? _PanelSocialAndroid!.Transform : null);
+        if (Alive(_PanelSocialAndroid)) _PanelSocialAndroid!.Show(GlobalGameData.GlobalHiScore);
+    }
+
+    // ---- Controls ----
+
+    /// <summary>Glides to a page (0 world, 1 country, 2 friends).</summary>
     public void MoveTo(int page)
     {
-        m_nSelectedPage = Math.Clamp(page, 0, 2);
-        ShowPage();
+        if (Alive(_RankingMover)) _RankingMover!.MoveTo(page);
     }
 
-    private void ShowPage()
+    /// <summary>One page on (true) or back.</summary>
+    public void EvSwitchLeaderboard(bool next)
     {
-        for (int i = 0; i < _DotsOn.Length; i++)
-            if (_DotsOn[i] is { } dot && Exists(dot)) dot.SetActive(i == m_nSelectedPage);
-        if (_PageTitle is { } t && Exists(t))
-        {
-            string country = KVLeaderboards.region;
-            t.Text = m_nSelectedPage switch
-            {
-                1 => country.Length > 0 ? country : "-",
-                2 => Text("ID_FRIENDS_TO_BEAT"),
-                _ => Text("ID_TOURNAMENT"),
-            };
-        }
-        foreach (var r in m_vRows) Destroy(r);
-        m_vRows.Clear();
-        var template = Resources.Load<GameObject>(_FriendPrefab);
-        if (template is null || _Rows is not { } parent || !Exists(parent))
-        {
-            EngineLog.Error($"{DialogName}: the row template \"{_FriendPrefab}\" or the row parent is missing.");
-            return;
-        }
-        var entries = PageEntries(m_nSelectedPage).ToList();
-        if (m_nSelectedPage == 1 && m_Rankings.Neighbourhood.Count > 0)
-        {
-            entries.Add(new KVServiceFriendData());
-            entries.AddRange(m_Rankings.Neighbourhood.Where(n => entries.All(e => e.Id != n.Id))
-                .Select(n => new KVServiceFriendData(n.Id, n.Alias, n.AvatarId) { Value = n.Value, Rank = -1 }));
-        }
-        for (int i = 0; i < entries.Count && i < _MaxRows; i++)
-        {
-            var e = entries[i];
-            var go = Instantiate(template, parent);
-            go.Transform.LocalPosition = new Vector3(0, -i * _RowHeight, 0);
-            m_vRows.Add(go);
-            bool blank = e.Id.Length == 0;
-            bool player = FriendsManager.IsPlayerID(e.Id);
-            Set(go, "Rank", blank || e.Rank < 0 ? string.Empty : e.Rank.ToString("D2", CultureInfo.InvariantCulture), player);
-            Set(go, "Name", blank ? string.Empty : e.Alias, player);
-            Set(go, "Score", blank ? string.Empty : ((int)e.Value).ToString(CultureInfo.InvariantCulture), player);
-        }
-    }
-
-    private void Set(GameObject row, string child, string text, bool player)
-    {
-        if (row.Transform.Find(child)?.GameObject.GetComponent<TextMesh>() is not { } t) return;
-        t.Text = text;
-        if (player) t.Color = _PlayerNameColor;
+        if (!Alive(_RankingMover)) return;
+        if (next) _RankingMover!.MoveToNextPage();
+        else _RankingMover!.MoveToPrevPage();
     }
 
     protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
@@ -179,7 +228,30 @@ public class DialogMobileTournamentGC : TDialog
             case "Dot_2": MoveTo(1); break;
             case "Dot_3": MoveTo(2); break;
             case "BtnBack": Leave(); break;
+            case "BtnLogInG+":
+                if (KVGameCenterWrapper.IsSingletonCreated && !KVGameCenterWrapper.singleton.PlatformIsLoggedIn)
+                {
+                    InitDialog();
+                    KVGameCenterWrapper.singleton.PlatformLogIn();
+                    S.EventBtnLoginToGCPressed?.Invoke();
+                }
+                break;
         }
+    }
+
+    /// <summary>The arrow keys and the pad's D-pad or shoulders turn the pages; the rest reaches the focused control.</summary>
+    public override void EvGamePadButtonPressed(GameInput.EGamePadButton eButton)
+    {
+        switch (eButton)
+        {
+            case GameInput.EGamePadButton.DPadLeft or GameInput.EGamePadButton.ButtonL1:
+                EvSwitchLeaderboard(false);
+                return;
+            case GameInput.EGamePadButton.DPadRight or GameInput.EGamePadButton.ButtonR1:
+                EvSwitchLeaderboard(true);
+                return;
+        }
+        base.EvGamePadButtonPressed(eButton);
     }
 
     public override void EvKeyESCPressed()

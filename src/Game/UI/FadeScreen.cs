@@ -124,6 +124,13 @@ public class FadeScreen : TSingleton<FadeScreen>
     public bool IsActive => HasPanel ? _FadeScreen!.IsActive : GameObject.ActiveSelf;
 
     /// <summary>
+    /// Nothing is dark or on its way there or back (or there is no fade at all). A screen that is clear
+    /// already never reports the end of a hiding, so whoever waits for that end also watches this.
+    /// </summary>
+    public static bool IsScreenClear =>
+        !IsSingletonCreated || (!singleton.IsRequestPending && !singleton.Visible && !singleton.IsActive);
+
+    /// <summary>
     /// The immediate form: cancels a pending request, jumps the black panel (its end event is raised within
     /// the call) and sets input to not <see cref="LockInputOnBecameVisible"/> when black, to not
     /// <see cref="LockInputOnBecameInvisible"/> when clear.

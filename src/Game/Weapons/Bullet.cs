@@ -259,9 +259,9 @@ public class Bullet : Behaviour
     /// <summary>The base's per-frame rules: ageing, leaving the box, the manual hit test and damage waves.</summary>
     public void UpdateBullet()
     {
-        if (!GameCamera.IsSingletonCreated) return;
+        if (GameCamera.SingletonOrNull is not { } camera) return;
         float dt = EngineTime.DeltaTime;
-        bool onScreen = IsOnScreen();
+        bool onScreen = camera.IsInsideBox(CoTransform.Position, m_fOffscreenRadius, m_fActivationOffset);
 
         if (m_fTtl > 0f)
         {
@@ -322,11 +322,8 @@ public class Bullet : Behaviour
     }
 
     /// <summary>Whether the bullet lies in the camera box grown by its margin (and its activation offset at the top).</summary>
-    public bool IsOnScreen()
-    {
-        if (!GameCamera.IsSingletonCreated) return false;
-        return GameCamera.singleton.IsInsideBox(CoTransform.Position, m_fOffscreenRadius, m_fActivationOffset);
-    }
+    public bool IsOnScreen() =>
+        GameCamera.SingletonOrNull is { } camera && camera.IsInsideBox(CoTransform.Position, m_fOffscreenRadius, m_fActivationOffset);
 
     /// <summary>
     /// The distance test against one ship: a hit when the squared distance to the ship's hit sphere is at

@@ -98,6 +98,59 @@ public class DenseListTests : IDisposable
     }
 
     [Fact]
+    public void ACreationOrderedLeaverTakesItsSlotBackWhileItsNeighboursStillBracketIt()
+    {
+        var m = Make("A", "B", "C", "D", "E");
+        Member a = m[0], b = m[1], c = m[2], d = m[3], e = m[4];
+        var list = NewList(DenseOrder.Creation);
+        foreach (var x in new[] { a, b, c, d }) list.Add(x);
+        list.Apply();
+        Assert.Equal("A,B,C,D", Slots(list));
+
+        // Leaving and coming back (a pooled object's life) moves nobody.
+        list.Remove(b);
+        list.Apply();
+        Assert.Equal("A,-,C,D", Slots(list));
+        list.Add(b);
+        Assert.Equal(-2, b.Slot);
+        list.Apply();
+        Assert.Equal("A,B,C,D", Slots(list));
+
+        // A newcomer made after every member goes to the end and moves nobody.
+        list.Remove(c);
+        list.Add(e);
+        list.Apply();
+        Assert.Equal("A,B,-,D,E", Slots(list));
+        list.Add(c);
+        list.Apply();
+        Assert.Equal("A,B,C,D,E", Slots(list));
+
+        // Holes are closed once they are half the slots, and the order holds for those coming back after.
+        list.Remove(a);
+        list.Remove(c);
+        list.Remove(d);
+        list.Apply();
+        Assert.Equal("B,E", Slots(list));
+        list.Add(d);
+        list.Add(a);
+        list.Apply();
+        Assert.Equal("A,B,D,E", Slots(list));
+        Assert.Equal(4, list.MemberCount);
+
+        // A joiner with no hole beside its place moves members only as far as the nearest hole.
+        var n = Make("P", "Q", "R", "S", "T");
+        var other = NewList(DenseOrder.Creation);
+        foreach (var x in new[] { n[0], n[2], n[3], n[4] }) other.Add(x);
+        other.Apply();
+        other.Remove(n[4]);
+        other.Apply();
+        Assert.Equal("P,R,S,-", Slots(other));
+        other.Add(n[1]);
+        other.Apply();
+        Assert.Equal("P,Q,R,S", Slots(other));
+    }
+
+    [Fact]
     public void JoinedOrderTakesNewcomersAtOnceAndTheWalkAfterwards()
     {
         var m = Make("A", "B", "C");

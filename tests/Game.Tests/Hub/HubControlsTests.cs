@@ -131,7 +131,7 @@ public class HubControlsTests
         Assert.Equal(1, c.NumUnlockedPages);
         // After the arrival the page is on screen with its missions (the arrival hid it at once first).
         Assert.True(c._Root!.GameObject.ActiveInHierarchy);
-        Assert.True(c._Pages[0]._MissionsDetails[0]._Description!.GameObject.ActiveInHierarchy);
+        Assert.True(c._Pages[0]._MissionsDetails[0]!._Description!.GameObject.ActiveInHierarchy);
         Assert.False(c._Pages[0]._TextDifficultyName!.GameObject.ActiveSelf);
         Assert.False(c._Pages[0]._BtnDotSelectPage!.GameObject.ActiveSelf);
         w.Drag(w.ScreenOf(c), new Vector2(-300f, 0f), 5, release: false);

@@ -189,6 +189,27 @@ public sealed class RouterEndOfStageTests : IDisposable
         Assert.False(trophy.Visible);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithTheScreenAlreadyClearTheResultsStillCountAndTheTrophyStillTakesInput(bool trophy)
+    {
+        // A stage started from the hub ends with its own dark dialog and no fade: nothing reports a fade's end.
+        var router = LoadStage();
+        FadeScreen.singleton.SetVisble(false);
+        _w.T.StepUntil(() => FadeScreen.IsScreenClear, 60);
+        if (trophy) PlayerPrefsWrapper.SetInt(DialogMobileBossTrophy.ShowTrophyKey, 1 << 4);
+        GameInput.IsActive = false;
+        router.EvGameOverEndShowing();
+        if (trophy)
+        {
+            _w.T.StepUntil(() => Shown(DialogMobileBossTrophy.DialogName) && GameInput.IsActive, 120);
+            return;
+        }
+        var results = (Noctaris.UI.DialogMobileStageSummary)DialogManager.singleton.GetDialog(Noctaris.UI.DialogMobileStageSummary.DialogName)!;
+        _w.T.StepUntil(() => results.m_vSteps.Contains("finish"), 60 * 60);
+    }
+
     [Fact]
     public void AStageWithoutATrophyModelShowsTheNameAloneAndAStageBeyondTheTableDoesNotBreakIt()
     {

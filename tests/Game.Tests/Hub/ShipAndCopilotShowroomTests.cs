@@ -1,4 +1,6 @@
+using System.Numerics;
 using Noctaris.Core;
+using Noctaris.Engine.Inputs;
 using Noctaris.Hub;
 using Noctaris.Hub.Showrooms;
 using Noctaris.Progression;
@@ -24,6 +26,8 @@ public class ShipAndCopilotShowroomTests
         Assert.True(GameInput.IsActive, "input");
         Assert.False(w.Hub.Visible);
     }
+
+    private static bool Shown(DialogInOut? panel) => panel!.GameObject.ActiveSelf && panel.Visible;
 
     private static void Back(HubWorld w, TDialog d)
     {
@@ -54,14 +58,18 @@ public class ShipAndCopilotShowroomTests
         var d = (DialogMobileShowroomShips)w.Manager.GetDialog(DialogMobileShowroomShips.DialogName)!;
         Assert.Equal(0, PlayerPrefsWrapper.GetInt(ButtonMobileExtras.NewSkinUnlockedKey, -1));
         Assert.Equal(1, SkinsManager.singleton.SelectedSkin!._SkinNumber);
-        Assert.True(d.UnlockedInOut!.ActiveSelf, $"locked {d.LockedInOut!.ActiveSelf} ship {d.shipToShow} name {d.ShipNameText!.Text}");
+        Assert.True(Shown(d.UnlockedInOut) && !Shown(d.LockedInOut), $"ship {d.shipToShow} name {d.ShipNameText!.Text}");
 
         w.Tap(d.GetDialogComponent("BtnShip3")!);
-        Assert.True(d.LockedInOut!.ActiveSelf && !d.UnlockedInOut.ActiveSelf);
+        // The complete ship's panel fades out, and the part count fades in.
+        Assert.False(d.UnlockedInOut!.IsActive);
+        w.T.StepSeconds(0.6f);
+        Assert.True(Shown(d.LockedInOut) && !Shown(d.UnlockedInOut));
         Assert.Equal("Parts: 3/5", d.CollectedPartsText!.Text);
         Assert.Equal(1, SkinsManager.singleton.SelectedSkin!._SkinNumber);
 
         w.Tap(d.GetDialogComponent("BtnShip2")!);
+        w.T.StepSeconds(0.6f);
         Assert.Equal(2, SkinsManager.singleton.SelectedSkin!._SkinNumber);
         Assert.Equal(2, PlayerPrefsWrapper.GetIntSecure("SelectedSkin", 0));
         Assert.Equal("Viper", d.ShipNameText!.Text);
@@ -88,12 +96,173 @@ public class ShipAndCopilotShowroomTests
         Assert.Equal(new[] { true, true, false, false, false, false, false, false, false }, shown);
 
         w.Tap(d.GetDialogComponent("BtnCopilot2")!);
-        Assert.True(d.LockedInOut!.ActiveSelf && !d.UnlockedInOut!.ActiveSelf);
+        w.T.StepSeconds(0.6f);
+        Assert.True(Shown(d.LockedInOut) && !Shown(d.UnlockedInOut));
         Assert.Equal(1, skins.SelectedCopilot!._CopilotNumber);
 
         PlayerPrefsWrapper.SetInt(ButtonMobileExtras.NewCopilotUnlockedKey, 2);
         Back(w, d);
         Assert.Equal(0, PlayerPrefsWrapper.GetInt(ButtonMobileExtras.NewCopilotUnlockedKey, -1));
         Assert.True(needed > 0);
+    }
+
+    private static HubWorld ShipsWorld() => new(() =>
+    {
+        SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+        PlayerPrefsWrapper.SetIntSecure("Skin2", 5);
+        PlayerPrefsWrapper.SetIntSecure("Skin2Parts", 31);
+        PlayerPrefsWrapper.SetIntSecure("Skin3", 3);
+        PlayerPrefsWrapper.SetIntSecure("Skin3Parts", 0b00111);
+        PlayerPrefsWrapper.SetInt(ButtonMobileExtras.NewSkinUnlockedKey, 2);
+    });
+
+    [Fact]
+    public void Ship_models_light_the_collected_parts_stand_complete_ships_whole_and_mark_the_ship_completed_last()
+    {
+        using var w = ShipsWorld();
+        Open(w, "BtnSkins", DialogMobileShowroomShips.DialogName);
+        var d = (DialogMobileShowroomShips)w.Manager.GetDialog(DialogMobileShowroomShips.DialogName)!;
+        Assert.Equal(9, d._Models.Length);
+        var ship2 = d._Models[1]!;
+        var ship3 = d._Models[2]!;
+        var ship4 = d._Models[3]!;
+        Assert.True(ship2.FullShip!.ActiveSelf && !ship2.ShipParts!.ActiveSelf && ship2.Shadow!.ActiveSelf && !ship2.Silhouette!.ActiveSelf);
+        Assert.Same(ship2.theSkin!.damageMaterials[0], ship2.fullRenderer!.SharedMaterial);
+        Assert.True(!ship3.FullShip!.ActiveSelf && ship3.ShipParts!.ActiveSelf && ship3.Silhouette!.ActiveSelf);
+        // Mask 00111: the right shield and both wings are collected, the body and the left shield are missing.
+        var lit = ship3.partRenderers.Select(r => ReferenceEquals(r!.SharedMaterial, ship3.theSkin!.lockedMaterial)).ToArray();
+        Assert.Equal(new[] { false, false, true, true, true }, lit);
+        Assert.All(ship3.partRenderers.Take(2), r => Assert.Same(ship3.lockedMaterial, r!.SharedMaterial));
+        Assert.All(ship4.partRenderers, r => Assert.Same(ship4.lockedMaterial, r!.SharedMaterial));
+        // The ship completed last shows its effect on this visit only.
+        Assert.Equal(new[] { 2 }, d._Models.Where(m => m!.justUnlockedEffect!.GameObject.ActiveSelf).Select(m => m!.theSkin!._SkinNumber));
+    }
+
+    [Fact]
+    public void Keys_and_flicks_walk_the_ships_one_by_one_selecting_only_complete_ones_and_the_focus_follows()
+    {
+        using var w = ShipsWorld();
+        Open(w, "BtnSkins", DialogMobileShowroomShips.DialogName);
+        var d = (DialogMobileShowroomShips)w.Manager.GetDialog(DialogMobileShowroomShips.DialogName)!;
+        var carousel = d._Carousel!;
+        var skins = SkinsManager.singleton;
+        Assert.Equal(0, carousel.FocusedIndex);
+        Assert.Equal("Selected", d._ShownStateText!.Text);
+
+        w.Key(KeyCode.Left);   // nothing before the first
+        Assert.Equal(1, d.shipToShow);
+        w.Key(KeyCode.Right);
+        Assert.Equal(2, d.shipToShow);
+        Assert.Equal(2, skins.SelectedSkin!._SkinNumber);
+        Assert.Equal(("Viper", "Selected"), (d._ShownNameText!.Text, d._ShownStateText.Text));
+        Assert.Equal(1, carousel.FocusedIndex);
+
+        // A quick flick to the left over the stage brings the next ship; incomplete, it is not flown.
+        var view = carousel._Camera!.PixelRect;
+        var centre = new Vector2(view.X + view.Width / 2, view.Y + view.Height / 2);
+        w.Drag(centre, new Vector2(-view.Width * 0.4f, 0), 4);
+        Assert.Equal(3, d.shipToShow);
+        Assert.Equal(2, skins.SelectedSkin!._SkinNumber);
+        Assert.Equal("Locked", d._ShownStateText.Text);
+        Assert.Equal(2, carousel.FocusedIndex);
+        Assert.Equal(DialogMobileShowroomShips.EShipState.Complete, DialogMobileShowroomShips.StateOf(1));
+
+        // A slow drag only turns the ship in front.
+        var yaw = carousel.FocusedStand!.LocalRotation;
+        w.Drag(centre, new Vector2(view.Width * 0.4f, 0), 60, release: false);
+        Assert.Equal(3, d.shipToShow);
+        Assert.NotEqual(yaw, carousel.FocusedStand!.LocalRotation);
+        w.T.Input.TouchUp(2);
+        w.T.Step();
+        Assert.Equal(3, d.shipToShow);
+
+        for (int i = 0; i < 8; i++) w.Key(KeyCode.Right);
+        Assert.Equal(DialogMobileShowroomShips.ShipCount, d.shipToShow);
+        w.T.StepSeconds(2f);
+        Assert.True(Vector3.Distance(carousel._Rig!.Position, carousel._Stands[8]!.Position) < 0.05f, "the camera follows the focus");
+
+        w.Key(KeyCode.Escape);
+        w.Settle();
+        Assert.False(d.Visible);
+        Assert.Equal(2, PlayerPrefsWrapper.GetIntSecure("SelectedSkin", 0));
+    }
+
+    [Fact]
+    public void Copilot_models_show_only_the_track_and_walking_past_the_locked_one_goes_nowhere()
+    {
+        using var w = new HubWorld(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
+        var skins = SkinsManager.singleton;
+        Open(w, "BtnCopilots", DialogMobileShowroomCopilots.DialogName);
+        var d = (DialogMobileShowroomCopilots)w.Manager.GetDialog(DialogMobileShowroomCopilots.DialogName)!;
+        var stands = d._Carousel!._Stands;
+        Assert.Equal(new[] { true, true, false, false, false, false, false, false, false }, stands.Select(s => s!.GameObject.ActiveSelf));
+        Assert.True(d._OpenModels[0]!.ActiveSelf && !d._LockedModels[0]!.ActiveSelf);
+        Assert.True(!d._OpenModels[1]!.ActiveSelf && d._LockedModels[1]!.ActiveSelf);
+        Assert.Equal(DialogMobileShowroomCopilots.ECopilotState.Selected, d.StateOf(1));
+        Assert.Equal(DialogMobileShowroomCopilots.ECopilotState.Hidden, d.StateOf(3));
+
+        w.Key(KeyCode.Right);
+        w.T.StepSeconds(0.6f);
+        Assert.Equal(2, d.m_nSelectedCopilotID);
+        Assert.Equal("Locked", d._ShownStateText!.Text);
+        Assert.Equal("Prestige points: 0/" + skins.GetCopilot(2)!._PrestigeRequired, d._ProgressText!.Text);
+        Assert.Equal(1, skins.SelectedCopilot!._CopilotNumber);
+        Assert.Equal(1, d._Carousel.FocusedIndex);
+        w.Key(KeyCode.Right);   // copilot 3 is off the track
+        Assert.Equal(2, d.m_nSelectedCopilotID);
+        w.Key(KeyCode.Left);
+        Assert.Equal(1, d.m_nSelectedCopilotID);
+        Assert.Equal("Selected", d._ShownStateText.Text);
+    }
+
+    [Fact]
+    public void Switching_ships_faster_than_the_panels_fade_ends_on_the_panel_of_the_last_ship()
+    {
+        using var w = ShipsWorld();
+        Open(w, "BtnSkins", DialogMobileShowroomShips.DialogName);
+        var d = (DialogMobileShowroomShips)w.Manager.GetDialog(DialogMobileShowroomShips.DialogName)!;
+        foreach (int ship in new[] { 3, 2, 3 })
+        {
+            d.EvBtnShipPressed(ship);
+            w.T.Step();
+        }
+        w.T.StepSeconds(0.6f);
+        Assert.True(Shown(d.LockedInOut) && !Shown(d.UnlockedInOut));
+        Assert.Equal("Parts: 3/5", d.CollectedPartsText!.Text);
+        Assert.Equal(2, SkinsManager.singleton.SelectedSkin!._SkinNumber);
+
+        d.EvBtnShipPressed(2);
+        d.EvBtnShipPressed(1);
+        w.T.StepSeconds(0.6f);
+        Assert.True(Shown(d.UnlockedInOut) && !Shown(d.LockedInOut));
+        Assert.Equal("Kestrel", d.ShipNameText!.Text);
+    }
+
+    [Fact]
+    public void A_pixel_ship_shows_its_pixel_model_only_with_the_last_permanent_card_and_two_complete_ships()
+    {
+        using var w = ShipsWorld();
+        Open(w, "BtnSkins", DialogMobileShowroomShips.DialogName);
+        var d = (DialogMobileShowroomShips)w.Manager.GetDialog(DialogMobileShowroomShips.DialogName)!;
+        var model = d._Models[1]!;
+        model.theSkin!._IsPixelSkin = true;
+        model._PixelShip = new Noctaris.Engine.GameObject("Pixel");
+        var full = model.FullShip!.AddComponent<Noctaris.Engine.Rendering.MeshRenderer>();
+
+        model.InitShip();
+        Assert.False(model._PixelShip.ActiveSelf);
+        Assert.True(full.Enabled);
+
+        PlayerPrefsWrapper.SetIntSecure("CCard24", 1);   // the last permanent card; ships 1 and 2 are complete
+        model.InitShip();
+        Assert.True(model._PixelShip.ActiveSelf);
+        Assert.False(full.Enabled);
+
+        PlayerPrefsWrapper.SetIntSecure("Skin2", 4);
+        PlayerPrefsWrapper.SetIntSecure("Skin2Parts", 0b11110);
+        model.theSkin.Init();
+        model.InitShip();   // one complete ship: the ordinary look, part by part
+        Assert.False(model._PixelShip.ActiveSelf);
+        Assert.True(model.ShipParts!.ActiveSelf);
     }
 }

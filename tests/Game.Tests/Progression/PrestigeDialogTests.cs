@@ -1,4 +1,5 @@
 using Noctaris.Core;
+using Noctaris.Engine;
 using Noctaris.Game.Tests.Hub;
 using Noctaris.Progression;
 using Noctaris.UI;
@@ -84,7 +85,7 @@ public sealed class PrestigeDialogTests
     }
 
     [Fact]
-    public void Collecting_pays_the_points_and_after_the_pause_fades_back_to_the_hub_with_its_marker_off()
+    public void Collecting_pays_the_points_and_after_the_pause_fades_to_the_points_dialog_then_back_here_and_to_the_hub()
     {
         using var w = new HubWorld(() => PlayerPrefsWrapper.SetIntSecure(PrestigeMission.KeyValue + "2", 30));
         var boxes = PrestigeManager.singleton.GetMission(2)!;
@@ -103,12 +104,20 @@ public sealed class PrestigeDialogTests
         Assert.True(dialog.Visible); // the short pause before the fade
         w.T.StepSeconds(2f);
         Assert.False(dialog.Visible);
+        var points = (DialogMobileCollectPrestigePoints)w.Manager.GetDialog(DialogMobileCollectPrestigePoints.DialogName)!;
+        Assert.True(points.Visible);
+        Assert.False(w.Hub.Visible);
+
+        w.T.StepUntil(() => points.IsFinished, 1200);
+        w.Key(Noctaris.Engine.Inputs.KeyCode.Escape);
+        w.T.StepSeconds(2f);
+        Assert.True(dialog.Visible);
+        Assert.Equal(" 50", dialog.CurrentNumPrestigeVal!.Text);
+        Assert.Equal("progress", slot.State);
+        w.Key(Noctaris.Engine.Inputs.KeyCode.Escape);
+        w.T.StepSeconds(1.5f);
         Assert.True(w.Hub.Visible);
         Assert.True(GameInput.IsActive);
         Assert.False(Button(w).IsNewItemIndicationVisible);
-
-        Open(w);
-        Assert.Equal(" 50", dialog.CurrentNumPrestigeVal!.Text);
-        Assert.Equal("progress", slot.State);
     }
 }

@@ -32,7 +32,7 @@ public sealed class HeldGameService : KVGameCenterWrapper
 /// <summary>The social screens in the shipped hub, headless, with a scripted game server.</summary>
 public sealed class SocialScreensTests : IDisposable
 {
-    private readonly HubWorld _w = new();
+    private readonly HubWorld _w = new(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
     private readonly ScriptedServer _server = new();
     private readonly KVServiceGameCenter _identity;
     private readonly HeldGameService _service;

@@ -19,7 +19,7 @@ namespace Noctaris.Hub.Showrooms;
 /// overlay for a boss not beaten yet; dots that turn the turntable to a boss, the preview toggle, a share of
 /// the screen naming the boss and its highest beaten difficulty, and the way back to the hub.
 /// </summary>
-public class DialogMobileShowroomBosses : TDialog
+public class DialogMobileShowroomBosses : ShowroomDialog
 {
     public const string DialogName = "DialogMobileShowroomBosses";
     public const string DefaultDate = "1-1-1111";
@@ -68,7 +68,6 @@ public class DialogMobileShowroomBosses : TDialog
     public BossesShowroom? m_Gallery;
     public EGameDifficulty[] maxDifficulties = Array.Empty<EGameDifficulty>();
     private string m_strScreenshot = string.Empty;
-    private bool m_bLeaving;
 
     private static readonly string[] DifficultyTextIds = { "ID_M_071", "ID_M_072", "ID_M_073", "ID_NIGHTMARE" };
 
@@ -103,17 +102,10 @@ public class DialogMobileShowroomBosses : TDialog
         // The turntable may have brought its first boss forward before the dots were handed out.
         foreach (var node in nodes)
             node?.RefreshDot(ReferenceEquals(node, m_CurrentNode));
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        FadeScreen.EventEndHiding += EvFadeEndHiding;
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
         PreviewMode(false);
         GameInput.IsActive = true;
-    }
-
-    private void EvFadeEndHiding()
-    {
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        GameInput.IsActive = true;
+        WaitForFadeToClear();
     }
 
     private static T? At<T>(T?[] array, int i) where T : class => i >= 0 && i < array.Length ? array[i] : null;
@@ -293,27 +285,9 @@ public class DialogMobileShowroomBosses : TDialog
             m_Gallery?.SelectBossNum(name[4] - '1');
     }
 
-    public override void EvKeyESCPressed()
+    /// <summary>Back to the hub: at black the hub's keys are stored and the hub loads.</summary>
+    protected override void OnFadedToBlack()
     {
-        EvBtnBackPressed();
-        base.EvKeyESCPressed();
-    }
-
-    /// <summary>Back to the hub: input stops, the screen fades to black, the hub's keys are stored and the hub loads.</summary>
-    public void EvBtnBackPressed()
-    {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
-        GameInput.IsActive = false;
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowing;
-        FadeScreen.EventEndShowing += EvFadeScreenEndShowing;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvFadeScreenEndShowing();
-    }
-
-    private void EvFadeScreenEndShowing()
-    {
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowing;
         HideDialog();
         PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 1);
         PlayerPrefsWrapper.SetInt(LevelLoadingScreen.BackFromExtrasDialogKey, 1);
@@ -333,7 +307,7 @@ public class DialogMobileShowroomBosses : TDialog
 
     public void EvBtnSharePressed()
     {
-        if (m_bLeaving) return;
+        if (IsClosing) return;
         EngineLog.Info("--> EvBtnSharePressed!");
         GameInput.IsActive = false;
         StartRoutine(ShareScreenshot());
@@ -390,8 +364,6 @@ public class DialogMobileShowroomBosses : TDialog
         if (m_Gallery is { } g)
             foreach (var node in g._Bosses)
                 if (node is not null && Exists(node)) node.EventDifficultyChanged -= EvDifficultyChanged;
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowing;
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
         base.OnDestroyed();
         DeletePicture();
     }

@@ -218,6 +218,7 @@ public partial class DialogMobileStageSummary
     public void EvFadeScreenEndHiding()
     {
         FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
+        m_bAwaitingClearScreen = false;
         if (m_bShowAnimation)
         {
             if (_TextBasePointsScaleAnim is not null && Exists(_TextBasePointsScaleAnim))
@@ -230,6 +231,18 @@ public partial class DialogMobileStageSummary
             CountTotal(0, m_nBasePoints, StepStars);
         }
         S.EventStartAnimation?.Invoke();
+    }
+
+    // The count waits for the fade to clear; a screen already clear is caught by this watch instead.
+    private bool m_bAwaitingClearScreen;
+    private Routine? m_ClearScreenWatch;
+
+    private IEnumerator StartWhenScreenClear()
+    {
+        yield return null;
+        while (m_bAwaitingClearScreen && !FadeScreen.IsScreenClear) yield return null;
+        m_ClearScreenWatch = null;
+        if (m_bAwaitingClearScreen && Visible) EvFadeScreenEndHiding();
     }
 
     /// <summary>A second way to start, for a show transition that reports its end to the dialog.</summary>

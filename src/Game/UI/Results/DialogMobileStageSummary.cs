@@ -196,6 +196,11 @@ public partial class DialogMobileStageSummary : TDialog
         base.ShowDialog();
         FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
         FadeScreen.EventEndHiding += EvFadeScreenEndHiding;
+        // A screen that is clear already (the end of the stage covered it with its own dialog, not the
+        // fade) never reports the end of a hiding: the count starts once the fade is seen to be idle.
+        m_bAwaitingClearScreen = true;
+        if (m_ClearScreenWatch is { } watch) StopRoutine(watch);
+        m_ClearScreenWatch = StartRoutine(StartWhenScreenClear());
     }
 
     /// <summary>The multiplier of the selected difficulty: 1, 6, 11, 16 (any other value 1).</summary>

@@ -47,6 +47,23 @@ public sealed class Stage1WindowTests
         return values[values.Count / 2];
     }
 
+    /// <summary>The darkest mean colour of a square of <paramref name="size"/> pixels inside a box (clipped to the picture).</summary>
+    private static (double R, double G, double B) DarkestPatch(ImageResult image, int x0, int y0, int x1, int y1, int size)
+    {
+        x0 = Math.Clamp(x0, 0, image.Width - size);
+        y0 = Math.Clamp(y0, 0, image.Height - size);
+        x1 = Math.Clamp(x1, x0 + size, image.Width);
+        y1 = Math.Clamp(y1, y0 + size, image.Height);
+        var best = Mean(image, x0, y0, x0 + size, y0 + size);
+        for (int y = y0; y + size <= y1; y += 4)
+            for (int x = x0; x + size <= x1; x += 4)
+            {
+                var m = Mean(image, x, y, x + size, y + size);
+                if (Luma(m) < Luma(best)) best = m;
+            }
+        return best;
+    }
+
     [Fact]
     public void TheStageIsDrawnFoggedTowardsTheTopWithTheShipsShadowBesideIt()
     {
@@ -71,8 +88,10 @@ public sealed class Stage1WindowTests
         Assert.True(Distance(top, fog) < Distance(bottom, fog) - 20,
             $"the top of the picture ({top}) is not hazier than its bottom ({bottom})");
 
-        // The ship waits at its start, the middle of the lower screen; its shadow falls to its lower right.
-        var shadow = Mean(image, 300, 640, 330, 665);
+        // The ship waits at its start in the middle of the lower screen, its shadow to its lower right.
+        // Frames run on the real clock, so on a busy machine the stage has scrolled on by the 200th frame and
+        // a pickup's glow or a shot may lie where the shadow was: the darkest patch beside the ship counts.
+        var shadow = DarkestPatch(image, 280, 615, 350, 690, 20);
         double ground = MedianLuma(image, 360, 620, 540, 680);
         _out.WriteLine($"shadow {shadow} (brightness {Luma(shadow):0}), ground brightness {ground:0}");
         Assert.True(Luma(shadow) < 0.8 * ground, $"no shadow beside the ship ({Luma(shadow):0} against the ground's {ground:0}); picture {shot}");

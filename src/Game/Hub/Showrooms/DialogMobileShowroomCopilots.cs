@@ -1,0 +1,213 @@
+using System.Globalization;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Progression;
+using Noctaris.Shop;
+using Noctaris.TextAudio;
+using Noctaris.UI;
+
+namespace Noctaris.Hub.Showrooms;
+
+/// <summary>
+/// The copilots showroom, a dialog of the hub or of the prestige points: the copilots as turning models along
+/// a track, every opened one and the next one still locked, walked one by one (their numbered tiles, the
+/// arrows, a flick, left and right). Bringing an opened copilot forward makes it the player's copilot at once
+/// and shows its name and effect; the locked one shows what opens it and keeps the copilot flown.
+/// </summary>
+public class DialogMobileShowroomCopilots : ShowroomDialog
+{
+    public const string DialogName = "DialogMobileShowroomCopilots";
+
+    private sealed class Statics
+    {
+        public Action? EventInitDialog, EventBtnClosePressed, EventEndFadingToSelectStage, EventEndFadingToPrestigeAchievements;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    public static event Action? EventInitDialog { add => S.EventInitDialog += value; remove => S.EventInitDialog -= value; }
+    public static event Action? EventBtnClosePressed { add => S.EventBtnClosePressed += value; remove => S.EventBtnClosePressed -= value; }
+    public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
+
+    public static event Action? EventEndFadingToPrestigeAchievements
+    {
+        add => S.EventEndFadingToPrestigeAchievements += value;
+        remove => S.EventEndFadingToPrestigeAchievements -= value;
+    }
+
+    /// <summary>The description panels of a locked and of an open copilot; they fade out and in as the copilot changes.</summary>
+    [Setting] public DialogInOut? LockedInOut, UnlockedInOut;
+    [Setting] public TextMesh? _CopilotNameText, Bonus1Text, Bonus2Text;
+
+    /// <summary>The name and state (selected, open, locked) of the copilot in front, and the locked one's prestige progress.</summary>
+    [Setting] public TextMesh? _ShownNameText, _ShownStateText, _ProgressText;
+
+    /// <summary>Per copilot (entry n - 1): its model in its colours, and its dark look while locked.</summary>
+    [Setting] public GameObject?[] _OpenModels = Array.Empty<GameObject?>();
+    [Setting] public GameObject?[] _LockedModels = Array.Empty<GameObject?>();
+
+    /// <summary>The copilots on the track.</summary>
+    public const int CopilotCount = 9;
+
+    /// <summary>The state of a copilot as the showroom names it.</summary>
+    public enum ECopilotState { Hidden = 0, Locked = 1, Open = 2, Selected = 3 }
+
+    public int m_nSelectedCopilotID;
+    public TButton? m_SelectedButton;
+    public bool m_bBackToPrestigeAchievements;
+
+    private static SkinsManager? Skins => SkinsManager.singleton;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        LockedInOut?.SetVisible(false);
+        UnlockedInOut?.SetVisible(false);
+    }
+
+    public override void ShowDialog()
+    {
+        base.ShowDialog();
+        InitAndShowDialog();
+    }
+
+    private TButton? Tile(int n) => GetDialogComponent("BtnCopilot" + n.ToString(CultureInfo.InvariantCulture)) as TButton;
+
+    public void InitAndShowDialog()
+    {
+        m_bBackToPrestigeAchievements = false;
+        // Every opened copilot shows, and the one after the last opened; a missing tile keeps the chain going.
+        bool previousOpen = true;
+        for (int n = 1; n <= CopilotCount; n++)
+        {
+            bool open = Skins?.GetCopilot(n)?.IsUnlocked ?? n == 1;
+            if (Tile(n) is { } tile)
+            {
+                tile.GameObject.SetActive(previousOpen);
+                previousOpen = open;
+            }
+            ShowModel(n, Tile(n) is not { } t || t.GameObject.ActiveSelf, open);
+        }
+        LockedInOut?.SetVisible(false);
+        UnlockedInOut?.SetVisible(false);
+        m_SelectedButton?.SetSelected(false);
+        m_nSelectedCopilotID = Skins?.SelectedCopilot?._CopilotNumber ?? 0;
+        m_SelectedButton = m_nSelectedCopilotID > 0 ? Tile(m_nSelectedCopilotID) : null;
+        m_SelectedButton?.SetSelected(true);
+        _Carousel?.FocusOn(Math.Max(0, m_nSelectedCopilotID - 1), true);
+        S.EventInitDialog?.Invoke();
+        WaitForFadeToClear();
+    }
+
+    // A copilot's stand shows with its tile; its model is the open or the dark look.
+    private void ShowModel(int n, bool shown, bool open)
+    {
+        if (_Carousel is { } c && n - 1 < c._Stands.Length && c._Stands[n - 1] is { } stand) stand.GameObject.SetActive(shown);
+        if (n - 1 < _OpenModels.Length) _OpenModels[n - 1]?.SetActive(open);
+        if (n - 1 < _LockedModels.Length) _LockedModels[n - 1]?.SetActive(!open);
+    }
+
+    /// <summary>Copilot <paramref name="n"/>: off the track, shown but locked, open, or flown.</summary>
+    public ECopilotState StateOf(int n)
+    {
+        if (Tile(n) is { } tile && !tile.GameObject.ActiveSelf) return ECopilotState.Hidden;
+        if (Skins?.GetCopilot(n) is not { IsUnlocked: true }) return ECopilotState.Locked;
+        return Skins?.SelectedCopilot?._CopilotNumber == n ? ECopilotState.Selected : ECopilotState.Open;
+    }
+
+    protected override void OnFadeCleared()
+    {
+        if (m_SelectedButton is null) EvBtnCopilotPressed(1, Tile(1));
+        EvDescriptionEndHiding();
+    }
+
+    public void EvBtnCopilotPressed(int nCopilotID, TButton? button)
+    {
+        if (button is not null && !button.GameObject.ActiveInHierarchy) return;
+        m_SelectedButton?.SetSelected(false);
+        m_SelectedButton = button;
+        button?.SetSelected(true);
+        m_nSelectedCopilotID = nCopilotID;
+        _Carousel?.FocusOn(nCopilotID - 1, false);
+        Skins?.SelectCopilot(nCopilotID, false);
+        ShowHeader();
+        DescriptionPanels.HideThen(LockedInOut, UnlockedInOut, EvDescriptionEndHiding);
+    }
+
+    protected override void StepEntry(int step)
+    {
+        int from = Math.Max(1, m_nSelectedCopilotID);
+        for (int n = from + step; n >= 1 && n <= CopilotCount; n += step)
+        {
+            if (Tile(n) is not { } tile || !tile.GameObject.ActiveSelf) continue;
+            EvBtnCopilotPressed(n, tile);
+            return;
+        }
+    }
+
+    /// <summary>The panels have faded out (or the dialog opens): the panel of the copilot in front comes in.</summary>
+    public void EvDescriptionEndHiding()
+    {
+        DescriptionPanels.Forget(LockedInOut, UnlockedInOut, EvDescriptionEndHiding);
+        var skins = Skins;
+        if (skins is not null && skins.SelectCopilot(m_nSelectedCopilotID, false))
+        {
+            var copilot = skins.GetCopilot(m_nSelectedCopilotID)!;
+            if (_CopilotNameText is { } name) name.Text = copilot.LocalizedName;
+            if (Bonus1Text is { } desc) desc.Text = copilot.Description;
+            if (Bonus2Text is { } third) third.Text = string.Empty;
+            DescriptionPanels.Show(UnlockedInOut, LockedInOut);
+        }
+        else if (m_nSelectedCopilotID > 0)
+        {
+            DescriptionPanels.Show(LockedInOut, UnlockedInOut);
+            if (_ProgressText is { } progress && skins?.GetCopilot(m_nSelectedCopilotID) is { } locked)
+                progress.Text = DialogMobileShowroomShips.Format(DialogMobileShowroomShips.Text("ID_COPILOT_PROGRESS"),
+                    Copilot.PrestigePoints.ToString(CultureInfo.InvariantCulture) + "/" + locked._PrestigeRequired.ToString(CultureInfo.InvariantCulture));
+        }
+        ShowHeader();
+    }
+
+    // The name and state of the copilot in front, over the stage.
+    private void ShowHeader()
+    {
+        var skins = Skins;
+        int shown = m_nSelectedCopilotID;
+        if (_ShownNameText is { } nameText)
+            nameText.Text = shown <= 1 ? DialogMobileShowroomShips.Text("ID_LOADOUT_NO_COPILOT") : skins?.GetCopilot(shown)?.LocalizedName ?? string.Empty;
+        if (_ShownStateText is { } stateText)
+            stateText.Text = StateOf(shown) switch
+            {
+                ECopilotState.Selected => DialogMobileShowroomShips.Text("ID_SHOWROOM_SELECTED"),
+                ECopilotState.Open => DialogMobileShowroomShips.Text("ID_SHOWROOM_OPEN"),
+                _ => DialogMobileShowroomShips.Text("ID_SHOWROOM_LOCKED"),
+            };
+    }
+
+    /// <summary>The prestige points dialog opened this showroom: back returns there.</summary>
+    public void EvOpenedFromPrestigePoints() => m_bBackToPrestigeAchievements = true;
+
+    protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
+    {
+        string name = coDialogComponent.GameObject.Name;
+        if (name == "BtnBack") EvBtnBackPressed();
+        else if (name == "BtnPrev") StepEntry(-1);
+        else if (name == "BtnNext") StepEntry(1);
+        else if (name.Length == 11 && name.StartsWith("BtnCopilot", StringComparison.Ordinal) && name[10] is >= '1' and <= '9')
+            EvBtnCopilotPressed(name[10] - '0', coDialogComponent as TButton);
+    }
+
+    protected override void OnBackPressed()
+    {
+        PlayerPrefsWrapper.SetInt(ButtonMobileExtras.NewCopilotUnlockedKey, 0);
+        S.EventBtnClosePressed?.Invoke();
+    }
+
+    protected override void OnFadedToBlack()
+    {
+        HideDialogNow();
+        if (m_bBackToPrestigeAchievements) S.EventEndFadingToPrestigeAchievements?.Invoke();
+        else S.EventEndFadingToSelectStage?.Invoke();
+    }
+}

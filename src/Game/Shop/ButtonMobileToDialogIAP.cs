@@ -1,0 +1,80 @@
+using System.Collections;
+using System.Numerics;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
+using Noctaris.Progression;
+using Noctaris.UI;
+
+namespace Noctaris.Shop;
+
+/// <summary>
+/// The upgrade shop's way to the gift shop ("BtnIAP"). Its new-item marker lights while the free gift is
+/// ready to collect; while the marker is off it looks again every 2 s.
+/// </summary>
+public class ButtonMobileToDialogIAP : TButton
+{
+    /// <summary>Seconds between two looks at the gift while the marker is off.</summary>
+    public const float CheckInterval = 2f;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Subscribe(h => GiftsManager.EventGiftAvailable += h, h => GiftsManager.EventGiftAvailable -= h, (Action)EvGiftAvailable);
+        Subscribe(h => GiftsManager.EventGiftConsumed += h, h => GiftsManager.EventGiftConsumed -= h, (Action)(() => EnableNewItemIndication(false)));
+        Subscribe(h => GiftsManager.EventGiftReadyToCollect += h, h => GiftsManager.EventGiftReadyToCollect -= h, (Action)(() => EnableNewItemIndication(true)));
+        Subscribe(h => DialogMobileUpgradeShop.EventBtnClosePressed += h, h => DialogMobileUpgradeShop.EventBtnClosePressed -= h, (Action)StopAllRoutines);
+        Subscribe(h => DialogMobileIAP.EventBtnBackFromIAPPressed += h, h => DialogMobileIAP.EventBtnBackFromIAPPressed -= h,
+            (Action)(() => EnableNewItemIndication(GiftsManager.singleton.IsReadyToCollectGift)));
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (GiftsManager.singleton.IsGiftAvailable) EvGiftAvailable();
+    }
+
+    private void EvGiftAvailable()
+    {
+        EnableNewItemIndication(GiftsManager.singleton.IsReadyToCollectGift);
+        RestartCheck();
+    }
+
+    private void RestartCheck()
+    {
+        StopAllRoutines();
+        if (GameObject.ActiveInHierarchy) StartRoutine(CheckGift());
+    }
+
+    private IEnumerator CheckGift()
+    {
+        while (!IsNewItemIndicationVisible)
+        {
+            EnableNewItemIndication(GiftsManager.singleton.IsReadyToCollectGift);
+            if (IsNewItemIndicationVisible) yield break;
+            yield return new WaitRealSeconds(CheckInterval);
+        }
+    }
+
+    public override void SetVisible(bool bVisible)
+    {
+        base.SetVisible(bVisible);
+        StopAllRoutines();
+        if (!bVisible) return;
+        EnableNewItemIndication(false);
+        RestartCheck();
+    }
+
+    public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
+    {
+        base.EvPerformAction(nID, vPos, coCamera, performAction);
+        StopAllRoutines();
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (paused || !GameObject.ActiveInHierarchy) return;
+        EnableNewItemIndication(false);
+        RestartCheck();
+    }
+}

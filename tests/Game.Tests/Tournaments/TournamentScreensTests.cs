@@ -1,0 +1,321 @@
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Web;
+using Noctaris.Friends;
+using Noctaris.Game.Tests.Hub;
+using Noctaris.Hub;
+using Noctaris.Progression;
+using Noctaris.Social;
+using Noctaris.SocialPlatform;
+using Noctaris.Tournaments;
+using Noctaris.UI;
+
+namespace Noctaris.Game.Tests.Tournaments;
+
+/// <summary>The hub's social buttons, the tournament standings' pages and the tournament details, in the shipped hub.</summary>
+public sealed class TournamentScreensTests
+{
+    private const string Running = "[{\"start\":\"2026-03-01T10:00:00Z\",\"end\":\"2026-03-01T12:00:00Z\",\"now\":\"2026-03-01T11:00:00Z\"," +
+                                   "\"endprev\":\"2026-03-01T08:00:00Z\",\"startnext\":\"2026-03-01T15:00:00Z\",\"config\":\"1\"}]";
+
+    private static HubWorld Hub(SaveGame.ETutorialStatus tutorial = SaveGame.ETutorialStatus.COMPLETED) =>
+        new(() =>
+        {
+            SaveGame.TutorialStatus = tutorial;
+            for (int n = 1; n <= 4; n++) HubWorld.Status(n, 1);
+        });
+
+    private static (ButtonMobileGC Social, ButtonMobileGC Tournament) Buttons(HubWorld w) =>
+        ((ButtonMobileGC)w.Hub.GetDialogComponent("BtnGameCenter")!, (ButtonMobileGC)w.Hub.GetDialogComponent("BtnGCTournaments")!);
+
+    private static (bool, bool) Shown(HubWorld w)
+    {
+        var (s, t) = Buttons(w);
+        return (s.Visible, t.Visible);
+    }
+
+    // ---- The social buttons ----
+
+    [Fact]
+    public void The_social_buttons_follow_the_selected_stage_type_the_quit_question_and_a_pending_gift()
+    {
+        using var w = Hub();
+        var (social, tournament) = Buttons(w);
+        Assert.Equal((true, false), Shown(w));
+
+        w.Hub.SelectTournament(0);
+        Assert.Equal((false, true), Shown(w));
+        w.Hub.SelectStage(0, true);
+        Assert.Equal((true, false), Shown(w));
+
+        // The quit question dims the shown button only, and its closing lights it again.
+        w.Key(KeyCode.Escape);
+        var panel = w.Manager.GetDialog(PanelMobileSSQuitGameConfirm.DialogName)!;
+        w.T.StepUntil(() => panel.IsActive, 120);
+        Assert.Equal((false, true), (social.Enabled, tournament.Enabled));
+        w.Key(KeyCode.Escape);
+        w.T.StepUntil(() => !panel.Visible, 120);
+        w.T.Step(5);
+        Assert.True(social.Enabled);
+
+        // A gift waiting to be collected takes the button's place, and node selections leave it alone.
+        GiftQueue.singleton.AddMoney(GiftQueue.GiftSource.Friend, 40, "Ann");
+        w.T.Step(30);
+        Assert.Equal((false, false), Shown(w));
+        w.Hub.SelectTournament(0);
+        Assert.Equal((false, false), Shown(w));
+    }
+
+    [Fact]
+    public void The_tournament_button_takes_its_press_over_the_map_and_opens_the_standings()
+    {
+        using var w = Hub();
+        var identity = KVServiceGameCenter.singleton;
+        identity.m_strPlayerId = "1000001";
+        identity.m_strPlayerAlias = "Me";
+        w.Hub.SelectTournament(0);
+        w.Tap("BtnGCTournaments");
+        w.T.StepSeconds(1.5f);
+        Assert.True(w.Manager.GetDialog(DialogMobileTournamentGC.DialogName)?.Visible);
+        Assert.False(w.Hub.Visible);
+    }
+
+    [Theory]
+    // tutorial status, social button after the arrival, after selecting a normal node
+    [InlineData(SaveGame.ETutorialStatus.FIRST_PLAY, false, false)]
+    [InlineData(SaveGame.ETutorialStatus.WAITING_FOR_SECOND_UPDATE, true, false)]
+    [InlineData(SaveGame.ETutorialStatus.COMPLETED, true, true)]
+    public void The_tutorial_decides_whether_the_arrival_and_the_selections_show_the_social_button(
+        SaveGame.ETutorialStatus tutorial, bool afterArrival, bool afterSelection)
+    {
+        using var w = Hub(tutorial);
+        Assert.Equal((afterArrival, false), Shown(w));
+        w.Hub.SelectStage(0, true);
+        Assert.Equal((afterSelection, false), Shown(w));
+    }
+
+    [Theory]
+    // stage type stored, social and tournament button after a return from the extras (both start shown)
+    [InlineData(GameSettings.EStageType.BONUS, true, true)]
+    [InlineData(GameSettings.EStageType.NORMAL, true, false)]
+    public void Back_from_the_extras_a_button_of_a_kept_type_keeps_its_state(GameSettings.EStageType type, bool social, bool tournament)
+    {
+        using var w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            PlayerPrefsWrapper.SetInt("SelectedStageType", (int)type);
+            PlayerPrefsWrapper.SetInt("SelectedStage", 1);
+            DialogMobileSelectStage.BackFromExtras = true;
+        });
+        Assert.Equal((social, tournament), Shown(w));
+    }
+
+    // ---- The standings ----
+
+    private const string Answer = "{\"kvid\":[{\"id\":\"1000001\",\"al\":\"Me\",\"av\":1},{\"id\":\"a\",\"al\":\"Ann\",\"av\":2}," +
+                                  "{\"id\":\"b\",\"al\":\"Bob\",\"av\":\"3\"},{\"id\":\"c\",\"al\":\"Cid\",\"av\":4}]," +
+                                  "\"friends\":[\"a\",300,\"1000001\",500,\"a\",900]," +
+                                  "\"regional\":[\"b\",800,\"1000001\",500],\"local_surrounding\":[\"c\",510,\"1000001\",500]," +
+                                  "\"global\":[\"c\",2000,\"b\",800,\"b\",700,\"1000001\",500,\"a\",300]}";
+
+    private static DialogMobileTournamentGC OpenStandings(HubWorld w)
+    {
+        var identity = KVServiceGameCenter.singleton;
+        identity.m_strPlayerId = "1000001";
+        identity.m_strPlayerAlias = "Me";
+        w.Manager.ShowDialog(DialogMobileTournamentGC.DialogName);
+        var d = (DialogMobileTournamentGC)w.Manager.GetDialog(DialogMobileTournamentGC.DialogName)!;
+        w.T.StepUntil(() => d.IsActive, 120);
+        d.EvRetrieveTournamentAllScoresCompleted(true, Answer);
+        w.T.Step(2);
+        return d;
+    }
+
+    private static IEnumerable<(string Id, bool RankShown, string Rank)> Rows(RankingMover.PageData page) =>
+        page.m_vFriendsSlot.Select(r => (r.FriendID, r._FriendIndex!.GameObject.ActiveSelf, r._FriendIndex.Text));
+
+    [Fact]
+    public void One_answer_fills_the_world_country_and_friends_pages_with_one_row_per_player()
+    {
+        using var w = Hub();
+        var d = OpenStandings(w);
+        var pages = d._RankingMover!._Pages;
+
+        Assert.Null(d.StatusShown);
+        Assert.Equal(new[] { ("c", true, "01"), ("b", true, "02"), ("1000001", true, "03"), ("a", true, "04") }, Rows(pages[0]));
+        // The country's top, a blank row, then the neighbourhood without ranks (the player already has his row).
+        Assert.Equal(new[] { ("b", true, "01"), ("1000001", true, "02"), ("", false, "02"), ("c", false, "01") },
+            Rows(pages[1]).Select(r => r.Id.Length == 0 ? ("", false, "02") : r));
+        Assert.Equal(new[] { ("1000001", true, "01"), ("a", true, "02") }, Rows(pages[2]));
+        // The player's own row is yellow; the sign-in panel ends the friends list while the services are signed out.
+        var mine = pages[0].m_vFriendsSlotDictionary["1000001"];
+        Assert.Equal(pages[0]._PlayerNameColor, mine._FriendName!.Color);
+        Assert.Same(d._PanelSocialAndroid!.GetComponent<Noctaris.UI.Lists.KVScrollableItem>(), pages[2]._Scroll!.m_vItems[^1]);
+    }
+
+    [Theory]
+    [InlineData(false, "{\"kvid\":[]}", "NoInternet")]
+    [InlineData(true, "{\"kvid\":[],\"global\":[\"a\",5]}", "NoPlayers")]
+    [InlineData(true, "not an answer", "NoPlayers")]
+    public void An_answer_without_players_shows_its_caption(bool ok, string text, string caption)
+    {
+        using var w = Hub();
+        var d = OpenStandings(w);
+        if (caption == "NoInternet") Network.ForceReachability(Reachability.NotReachable);
+        d.EvRetrieveTournamentAllScoresCompleted(ok, text);
+        w.T.Step(2);
+        Assert.Equal(caption, d.StatusShown?.Name);
+    }
+
+    private static void Release(HubWorld w, Vector2 from, Vector2 by, int steps = 6)
+    {
+        w.Drag(from, by, steps);
+        w.T.Step(90);
+    }
+
+    [Fact]
+    public void The_pages_turn_by_swipes_flicks_keys_and_dots_and_stop_at_the_ends()
+    {
+        using var w = Hub();
+        var d = OpenStandings(w);
+        var mover = d._RankingMover!;
+        var at = w.ScreenOf(mover) + new Vector2(0, 40);
+        const float third = 540f / 3f;
+
+        // A flick below the drag's threshold still turns the page its way; a mostly vertical one does not.
+        Release(w, at, new Vector2(-40, 0));
+        Assert.Equal(1, mover.SelectedPage);
+        Release(w, at, new Vector2(-20, 60));
+        Assert.Equal(1, mover.SelectedPage);
+        Release(w, at, new Vector2(third, 0));
+        Assert.Equal(0, mover.SelectedPage);
+        // A rightward flick on the first page keeps it, and the drag stops short of the page's edge.
+        w.Drag(at, new Vector2(2 * third, 0), 8, release: false);
+        Assert.InRange(mover._Root!.LocalPosition.X, mover.PageX(0) + 0.1f, mover.PageX(0) + mover._MinMaxDrag.X + 1e-3f);
+        w.T.Input.TouchUp(2);
+        w.T.Step(90);
+        Assert.Equal(0, mover.SelectedPage);
+        Assert.Equal(mover.PageX(0), mover._Root.LocalPosition.X, 3);
+
+        // The arrow keys step a page, and the dot's light moves before the glide ends.
+        w.T.Input.PressKey(KeyCode.Right);
+        bool litWhileGliding = false;
+        for (int i = 0; i < 90; i++)
+        {
+            w.T.Step();
+            litWhileGliding |= mover.LitPage == 1 && mover.Gliding;
+        }
+        Assert.True(litWhileGliding);
+        Assert.Equal((1, false), (mover.SelectedPage, mover.Gliding));
+        w.Tap(d.GetDialogComponent("Dot_3")!);
+        w.T.Step(90);
+        Assert.Equal(2, mover.SelectedPage);
+        Release(w, at, new Vector2(-third, 0));
+        Assert.Equal(2, mover.SelectedPage);
+        w.Key(KeyCode.Left);
+        w.T.Step(90);
+        Assert.Equal(1, mover.SelectedPage);
+        Assert.True(mover._Pages[1]._DotOnOff[0]!.ActiveSelf);
+        Assert.False(mover._Pages[2]._DotOnOff[0]!.ActiveSelf);
+
+        // The mouse drags the pages as a finger does.
+        w.T.Input.SetPointer(at);
+        w.T.Input.PointerButton(0, true);
+        w.T.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            w.T.Input.SetPointer(at - new Vector2(i * 40, 0));
+            w.T.Step();
+        }
+        w.T.Input.PointerButton(0, false);
+        w.T.Step(90);
+        Assert.Equal(2, mover.SelectedPage);
+    }
+
+    // ---- The tournament details ----
+
+    private static PopUpTournamentsDetails Details(HubWorld w) => w.PopUp._PopUpTournamentsDetails!;
+
+    private static HubWorld SignedInWithFriends(int appFriends, bool online = true)
+    {
+        var w = Hub();
+        w.T.World.RegisterScene("Stage_Tournament1", _ => { });
+        Network.ForceReachability(online ? Reachability.ViaLocalNetwork : Reachability.NotReachable);
+        KVGameCenterWrapper.singleton.PlatformLogIn();
+        var identity = KVServiceGameCenter.singleton;
+        identity.m_strPlayerId = "1000001";
+        identity.m_strPlayerAlias = "Me";
+        identity.SetAppFriend(new KVServiceFriendData("1000001", "Me", 0));
+        for (int i = 1; i < appFriends; i++) identity.SetAppFriend(new KVServiceFriendData("20000" + i, "Friend" + i, 0));
+        Tournament.singleton.OnServerData(true, Running);
+        w.Hub.InitDialog();
+        w.Hub.SelectTournament(0);
+        w.Hub.ShowStageDetails();
+        w.T.Step(30);
+        return w;
+    }
+
+    [Fact]
+    public void The_details_show_the_panel_of_the_first_thing_missing()
+    {
+        using (var w = SignedInWithFriends(3, online: false))
+            Assert.Equal("NoInternet", Details(w).PanelShown?.Name);
+        using (var w = SignedInWithFriends(2))
+        {
+            var p = Details(w);
+            Assert.Equal("FriendsRequired", p.PanelShown?.Name);
+            Assert.Equal("2 / 3", p._TextCurrentNumFriends!.Text);
+            Assert.Equal(2f / 3f, p._UnlockProgressBar!.LocalScale.Y, 4);
+            Assert.Contains("3", p._TextNumFriendsDescription!.Text);
+        }
+        using (var w = SignedInWithFriends(3))
+        {
+            var p = Details(w);
+            Assert.Equal("Unlocked", p.PanelShown?.Name);
+            Assert.Equal("01:00:00", p._TextMeshTimer!.Text);
+        }
+    }
+
+    [Theory]
+    // the player's place (0-based, -1 not on the board) among n friends -> the ranks the rows show, and the separator
+    [InlineData(2, 6, "1 2 3 4", false)]
+    [InlineData(4, 6, "1 4 5 6", true)]
+    [InlineData(5, 6, "1 4 5 6", true)]
+    [InlineData(-1, 2, "1 2", false)]
+    public void The_four_rows_show_the_leader_and_the_players_neighbours(int place, int count, string ranks, bool separated)
+    {
+        using var w = SignedInWithFriends(3);
+        var p = Details(w);
+        int requests = p.RequestsSent;
+        var data = p.GetSelectedTournament();
+        data.m_strLeaderboardID = "tboard:GLOB";
+        var entries = Enumerable.Range(0, count).Select(i =>
+            $"{{\"id\":\"{(i == place ? "1000001" : "30000" + i)}\",\"alias\":\"x\",\"avatar\":\"1\",\"score\":{(count - i) * 100}}}");
+        string answer = "[\"tboard:GLOB\",[" + string.Join(",", entries) + "]]";
+        p.EvRetrieveFriendsDataSuccess(answer);
+        p.EvRetrieveFriendsDataSuccess(answer); // read twice, taken once
+        Assert.Equal(count, data.m_vFriendsLeaderboardsList.Count);
+
+        var shown = p._FriendsList.Where(s => s._Rank!.GameObject.ActiveSelf).Select(s => s._Rank!.Text);
+        Assert.Equal(ranks, string.Join(" ", shown));
+        Assert.Equal(separated, p._RootFirstPlaceSeparator!.ActiveSelf);
+        // Friends the player no longer has show as "PLAYER"; the player's own row keeps his name.
+        Assert.Contains("PLAYER", p._FriendsList.Select(s => s._Alias!.Text));
+        if (place >= 0) Assert.Contains("ME", p._FriendsList.Select(s => s._Alias!.Text));
+
+        // Shown again, the tournament uses the kept list; a new friend makes it ask again.
+        p.Show(w.Hub._TournamentStages[0]);
+        Assert.Equal(requests, p.RequestsSent);
+        p.ResetAllLeaderboards();
+        p.Show(w.Hub._TournamentStages[0]);
+        Assert.Equal(requests + 1, p.RequestsSent);
+    }
+
+    [Theory]
+    [InlineData(59.1, "00:01:00")]
+    [InlineData(3600.0, "01:00:00")]
+    [InlineData(93784.2, "01:02:03:05")]
+    public void The_countdown_rounds_up_and_shows_days_from_one_day_on(double seconds, string text) =>
+        Assert.Equal(text, PopUpTournamentsDetails.FormatCountdown(TimeSpan.FromSeconds(seconds)));
+}
