@@ -45,6 +45,7 @@ public static class Program
         Write(folder, AudioClip.Create("UiDisabled", Arpeggio([196f], 0.02f, 0.09f, Rate), 1, Rate));
         // The sweep is long and low, so it is kept at the music's low rate.
         Write(folder, AudioClip.Create("SlowMotion", SlowMotion(MusicRate), 1, MusicRate));
+        Write(folder, AudioClip.Create("BossEngine", BossEngine(MusicRate), 1, MusicRate));
         // The jingles are music, long enough to be kept at the music's low rate.
         Write(folder, AudioClip.Create("MusicJingleStageCompleted", Arpeggio([523.3f, 659.3f, 784f, 1046.5f, 784f, 1046.5f], 0.14f, 0.4f, MusicRate), 1, MusicRate));
         Write(folder, AudioClip.Create("MusicJingleGameOver", Arpeggio([392f, 370f, 349.2f, 261.6f], 0.26f, 0.4f, MusicRate), 1, MusicRate));
@@ -57,6 +58,23 @@ public static class Program
         var bytes = WavFile.EncodePcm16(clip);
         File.WriteAllBytes(path, bytes);
         Console.WriteLine($"{path}: {clip.Length:0.000} s, {bytes.Length} bytes");
+    }
+
+    /// <summary>
+    /// A boss's engine, 1 s that loops without a seam: a low hum at 55 Hz with its second and third harmonics and a
+    /// slow beat, whole numbers of cycles so the end meets the start. The boss raises its pitch as it weakens.
+    /// </summary>
+    private static float[] BossEngine(int rate)
+    {
+        var s = new float[rate];
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            double hum = Math.Sin(2 * Math.PI * 55 * t) + 0.5 * Math.Sin(2 * Math.PI * 110 * t) + 0.25 * Math.Sin(2 * Math.PI * 165 * t);
+            double beat = 0.75 + 0.25 * Math.Sin(2 * Math.PI * 4 * t);
+            s[i] = (float)(0.35 * hum * beat);
+        }
+        return s;
     }
 
     /// <summary>

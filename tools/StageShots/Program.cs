@@ -10,10 +10,11 @@ using Noctaris.Weapons;
 
 // A developer's look at a stage: plays it in the window with the ship untouchable and its main gun at the
 // top level, runs the way to the boss ten times as fast, then holds its fire and saves the frame once the
-// boss's entrance is over (or when the frame budget runs out). Point NOCTARIS_DATA_DIR at a temporary
-// folder: the run writes its save there.
+// boss's entrance is over (or when the frame budget runs out). With FIGHT seconds it keeps firing at the boss
+// that long before the picture, to show the fight (its guns, its panels, its hits). Point NOCTARIS_DATA_DIR at a
+// temporary folder: the run writes its save there.
 //
-//   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES]
+//   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES] [FIGHT]
 namespace Noctaris.Tools.StageShots;
 
 public static class Program
@@ -22,12 +23,13 @@ public static class Program
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("Usage: StageShots SCENE [FILE] [FRAMES]");
+            Console.Error.WriteLine("Usage: StageShots SCENE [FILE] [FRAMES] [FIGHT]");
             return 2;
         }
         string scene = args[0];
         string file = args.Length > 1 ? args[1] : scene + ".png";
         string frames = args.Length > 2 ? args[2] : "20000";
+        ShotDriver.FightSeconds = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 0f;
         var options = AppOptions.Parse(new[] { "--scene", scene, "--frames", frames, "--screenshot", file }, out var error);
         if (options is null)
         {
@@ -55,6 +57,9 @@ public sealed class ShotDriver : Behaviour
 
     /// <summary>Ends the run after the frame on screen, which is then saved.</summary>
     public static readonly CancellationTokenSource Quit = new();
+
+    /// <summary>Seconds of firing at the boss before the picture; 0 holds the fire.</summary>
+    public static float FightSeconds;
 
     private bool m_bArmed;
     private float m_fBossTime;
@@ -84,7 +89,7 @@ public sealed class ShotDriver : Behaviour
         }
         Time.TimeScale = 1f;
         // The ship holds its fire so that the boss is still whole for the picture.
-        ship._BezStrzelania = true;
+        ship._BezStrzelania = FightSeconds <= 0f;
         ship.m_vMoveTarget = new Vector3(Math.Clamp(boss.Position.X, -2f, 2f) * 0.5f, 0f, -1.5f);
         // The picture waits until the boss is in play and on the upper part of the screen.
         var cam = Noctaris.Engine.Rendering.Camera.Main;
@@ -92,7 +97,7 @@ public sealed class ShotDriver : Behaviour
         bool inView = Stage.singleton?.StageState == Stage.eStageState.Game && at.X > 0f && at.X < Noctaris.Engine.Rendering.Screen.Width
                       && at.Y > 0.45f * Noctaris.Engine.Rendering.Screen.Height && at.Y < Noctaris.Engine.Rendering.Screen.Height;
         m_fBossTime = inView ? m_fBossTime + Time.DeltaTime : 0f;
-        if (m_fBossTime >= BossSeconds) Quit.Cancel();
+        if (m_fBossTime >= BossSeconds + FightSeconds) Quit.Cancel();
     }
 
     private static Enemy? FindBoss()

@@ -180,6 +180,14 @@ def make_boss(n, scale):
             f["health"] = round(f["health"] * toughness, 1)
             if "points" in f:
                 f["points"] = int(f["points"] * (1 + 0.1 * (n - 1)))
+        if comp["type"] == "Boss":
+            # From stage 5 the fan's rounds gather speed and bend towards the ship; from stage 9 the wing guns
+            # fire shells that burst into an aimed round.
+            slots = comp["fields"]["weaponSlots"]
+            if n >= 5:
+                slots[0]["weaponPrefab"] = {"template": "Enemies/Guns/AcceleratedCannon"}
+            if n >= 9:
+                slots[1]["weaponPrefab"] = {"template": "Enemies/Guns/FragCannon"}
         if comp["type"] == "ExtraBossPoints":
             # A tougher boss takes longer: the bonus runs out more slowly.
             comp["fields"]["_ScoreTime"] = 60.0 + 10.0 * (n - 1)
@@ -220,6 +228,9 @@ def mirror(node):
                 ov["rotation"] = [r[0], -r[1], -r[2]]
         for c in o.get("components", []):
             f = c.get("fields", {})
+            if "_MinPosition" in f and "_MaxPosition" in f:
+                lo, hi = f["_MinPosition"], f["_MaxPosition"]
+                lo[0], hi[0] = -hi[0], -lo[0]
             path = f.get("_TrajectoryPath")
             if isinstance(path, str):
                 if path.endswith("Left"):
@@ -262,11 +273,22 @@ def storm(stage, n):
             "_StartColor": {"Min": "#C8D8FF80", "Max": "#FFFFFFB0"}, "_SimulationSpace": "World", "_MaxParticles": 400,
             "_Emission": {"Enabled": True, "RateOverTime": 0.0},
             "_Shape": {"Enabled": True, "Kind": "Box", "BoxSize": [16.0, 20.0, 0.5]}}},
-        {"type": "AudioSource", "fields": {"_loop": True, "_playOnEnable": False}},
-        {"type": "RainFX", "fields": {"_MaxEmissionRate": 300.0}}]})
+        {"type": "AudioSource", "id": "rain_sound", "fields": {"_loop": True, "_playOnEnable": False}},
+        {"type": "RainFX", "fields": {"_MaxEmissionRate": 300.0}},
+        {"type": "StopShurikenOnGameOver"},
+        {"type": "SfxPauseOnPauseMenu", "fields": {"_AudioSource": {"ref": "rain_sound"}}},
+        {"type": "SfxDisableOnGameOver", "fields": {"_AudioSource": {"ref": "rain_sound"}, "_TimeFadeOut": 1.0}}]})
     rate = 160.0 + 10.0 * n
     objs = stage["objects"]
-    objs.append({"name": "Storm", "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
+    objs.append({"name": "Storm", "components": [
+        # Far-off rumbles between the strikes, all through the stage.
+        {"type": "PlayRandomSounds", "fields": {"_SfxPrefabs": [{"template": "Sfx/Rumble"}], "_TotalTime": 900.0,
+                                                "_MinInterval": 5.0, "_MaxInterval": 12.0, "_MinVolume": 0.25, "_MaxVolume": 0.5,
+                                                "_MinPitch": 0.35, "_MaxPitch": 0.55}},
+        # The storm breaks sooner on the harder difficulties.
+        {"type": "DelaySequenceByDifficulty", "fields": {"_Sequence": {"ref": "storm_seq"}, "_NormalDelay": 6.0, "_HardDelay": 4.0,
+                                                         "_InsaneDelay": 2.5, "_NightmareDelay": 1.0}},
+        {"type": "KVT_FxSequencer", "id": "storm_seq", "fields": {"_PlayOnAwake": False, "_Actions": [
         {"_ActionType": "SendMessage", "_Time": 2.0, "_TargetObject": {"ref": "rain"}, "_Message": "SetRate", "_MessageParameters": [rate, 6.0]},
         {"_ActionType": "SendMessage", "_Time": 1.0, "_TargetObject": {"ref": "maincam"}, "_Message": "EnableThunders",
          "_MessageParameters": [max(4.0, 10.0 - 0.4 * (n - 6)), max(8.0, 18.0 - 0.6 * (n - 6))]}]}}]})
@@ -303,18 +325,45 @@ def dress(stage, biome, n, sun_scale=1.0):
     cam["_backgroundColor"] = pal["bkg"]
 
 
-def set_boss(stage, template):
+# The boss's own laps: after each lap of its hover it picks one of these at random. Each starts and ends where
+# the hover does, so a swap never jumps.
+BOSS_PATHS = {
+    "Stage1/BossWeave": [0, 0, 1, -5, 0, -3, -5.5, 0, -8, 0, 0, -6, 5.5, 0, -8, 5, 0, -3, 0, 0, 1],
+    "Stage1/BossLunge": [0, 0, 1, -3, 0, -2, 0, 0, -11, 3, 0, -2, 0, 0, 1],
+}
+
+
+def write_boss_paths():
+    for name, points in BOSS_PATHS.items():
+        emit(f"content/trajectories/{name}.json", points, indent=None)
+
+
+def set_boss(stage, template, n):
     boss = next(o for o in by_name(stage["objects"], "Wave")["children"] if o.get("id") == "boss")
-    boss["components"][0]["fields"]["_EnemyPrefabPath"] = template
+    f = boss["components"][0]["fields"]
+    f["_EnemyPrefabPath"] = template
+    # Later bosses move faster and vary their laps: the hover, then random picks among the boss paths; the
+    # last stages add the lunge at the ship.
+    f["trajectoryWrapMode"] = "RandomBossTrajectory"
+    paths = ["Stage1/BossHover", "Stage1/BossWeave"] + (["Stage1/BossLunge"] if n >= 9 else [])
+    boss["components"].append({"type": "SpawnModyfikatorBoss", "fields": {
+        "Speed": round(2.0 * (1.0 + 0.03 * (n - 2)), 2), "MocSkrecania": 1.0, "Skrecaj": False,
+        "DodatkoweTrajektorieRuchu": [{"asset": p} for p in paths]}})
 
 
 def normal_stage(n, base, stage2):
     biome, stormy, mirrored, boss_scale, piece = STAGES[n]
     stage = copy.deepcopy(base)
     dress(stage, biome, n, 0.85 if stormy else 1.0)
+    clouds(stage, biome)
     line_up(stage, n)
     set_piece(stage, n, piece, stage2)
-    set_boss(stage, make_boss(n, boss_scale))
+    set_boss(stage, make_boss(n, boss_scale), n)
+    star_bursts(stage, n)
+    fuel_depots(stage, n)
+    secret_ring(stage, n)
+    shock_towers(stage, n)
+    emp_field(stage)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -345,6 +394,9 @@ def bonus_stage(base):
     ground = by_name(objs, "GroundUnits")
     ground["children"] = [o for o in ground["children"] if "template" not in o]
     stage["objects"] = [o for o in objs if o.get("name") not in ("Outro", "FinalBossTrigger") and o.get("template") != "Stage/FinalBossIntro"]
+    star_bursts(stage, 17)
+    secret_ring(stage, 17)
+    final_stretch_music(stage)
     return stage
 
 
@@ -364,6 +416,7 @@ def tournament_stage(k, base):
     # The looper sits on the waves' root, so the ground units go there too: all looped content lies below it.
     ground = by_name(objs, "GroundUnits")
     wave["children"] += ground["children"]
+    star_bursts(stage, 8 + k, scatter=False)
     wave.setdefault("components", []).append({"type": "WaveLooper", "fields": {
         "_Map": {"ref": "terrain", "component": "MapLooper"}, "_CameraPivot": {"ref": "pivot"}}})
     # The landing tile is passed once; the other tiles leapfrog ahead of the camera for ever, one lap a cycle.
@@ -382,6 +435,182 @@ def tournament_stage(k, base):
     return stage
 
 
+# ---- Set pieces of the generated stages ----------------------------------------------------------------------
+
+def cube(name, pos, scale, material, prim="Cube", rot=(0, 0, 0), oid=None):
+    o = {"name": name, "position": list(pos), "rotation": list(rot), "scale": list(scale),
+         "components": [{"type": "MeshFilter", "fields": {"_primitive": prim}},
+                        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
+    if oid:
+        o["id"] = oid
+    return o
+
+
+def write_fuel_tank():
+    """A fuel tank on the ground: a plain enemy that scores when shot; the depots below rig it to blow by itself."""
+    tank = {"object": {"name": "FuelTank", "layer": "Enemy", "components": [
+        {"type": "Enemy", "fields": {"Model": {"ref": "f_model"}, "health": 45.0, "damage": 0.2, "points": 300, "bonusStarsNo": 3,
+                                     "bonusStarsSpread": 1.0, "SpawnInvincibleTimer": 0.0, "onDestroyFx": {"template": "Effects/ExplosionBig"},
+                                     "cameraShakeType": "Medium"}},
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SphereCollider", "fields": {"_Radius": 0.9, "_IsTrigger": True}},
+        {"type": "FlashHit", "fields": {"target_renderers": [{"ref": "f_body", "component": "MeshRenderer"}, {"ref": "f_cap", "component": "MeshRenderer"}],
+                                        "_OverrideColor": True, "_TargetColor": [1.0, 0.9, 0.8, 0.0], "_FadeColor": [1.0, 0.55, 0.15, 0.0]}}],
+        "children": [{"id": "f_model", "name": "Model", "children": [
+            cube("Body", (0, 0.6, 0), (1.1, 0.6, 1.1), "TurretBarrel", prim="Cylinder", oid="f_body"),
+            cube("Cap", (0, 1.22, 0), (0.9, 0.05, 0.9), "DemoGold", prim="Cylinder", oid="f_cap"),
+            cube("Band", (0, 0.6, 0), (1.16, 0.12, 1.16), "EnemyDark", prim="Cylinder")]}]}}
+    emit("content/templates/Enemies/FuelTank.json", tank)
+
+
+# Where each depot stands (x, z): tanks rigged to blow up by themselves shortly after the camera comes near. A tank
+# shot first pays its points and its fuse light goes out with it; a tank that blows by itself pays nothing.
+DEPOTS = [(-2.6, 86), (2.4, 172)]
+
+
+def fuel_depots(stage, n):
+    ground = by_name(stage["objects"], "GroundUnits")
+    for d, (x, z) in enumerate(DEPOTS):
+        kids = []
+        for i, dx in enumerate((-0.9, 0.9)):
+            tid = f"depot{d}_{i}"
+            kids.append({"id": tid, "template": "Enemies/FuelTank", "overrides": {"name": f"Tank{i}", "position": [x + dx, 0, z + 0.6 * i]}})
+            kids.append({"id": tid + "_fuse", "name": f"Fuse{i}", "position": [x + dx, 1.4, z + 0.6 * i], "components": [
+                {"type": "Detonator", "fields": {"_DetonateEnemy": {"ref": tid, "component": "Enemy"}, "_DelayMinMax": [0.8 + 0.4 * i, 1.6 + 0.4 * i],
+                                                 "_DestroyObjects": [{"ref": tid + "_fuse"}]}},
+                {"type": "RotateLocalEuler", "fields": {"_RotationSpeed": [0, 420, 0]}}],
+                "children": [cube("Beacon", (0.18, 0, 0), (0.28, 0.12, 0.12), "GunshipGlow"),
+                             cube("Beacon2", (-0.18, 0, 0), (0.28, 0.12, 0.12), "GunshipGlow")]})
+        ground["children"].append({"name": f"FuelDepot{d + 1}", "children": kids})
+
+
+def emp_field(stage):
+    """The first EMP gunship of the line-up is the stage's EMP field: with the card that disables EMP fields, a plain
+    gunship flies there instead."""
+    for parent in ("GroundUnits", "Wave"):
+        holder = by_name(stage["objects"], parent)
+        for w in holder["children"]:
+            f = next((c["fields"] for c in w.get("components", []) if c["type"] == "Wave"), None)
+            if f is None or not f["_EnemyPrefabPath"].endswith("/GunshipEmp"):
+                continue
+            w["id"] = "emp_field"
+            alt = copy.deepcopy(w)
+            alt["id"] = "emp_field_alt"
+            alt["name"] = w["name"] + "_NoEmp"
+            alt["active"] = False
+            alt["components"][0]["fields"]["_EnemyPrefabPath"] = "Enemies/Gunship"
+            holder["children"].append(alt)
+            holder["children"].append({"name": "EmpField", "components": [{"type": "StageEmpField", "fields": {
+                "_WaveEMP": {"ref": "emp_field_alt"}, "_EMPField": {"ref": "emp_field"}}}]})
+            return
+
+
+# Cloud banks drifting high over the edges of the view: (x, height, z, size). Each turns a little about its vertical
+# as the camera passes; the low quality levels leave them out.
+CLOUDS = [(-2.0, 7.0, 30, 1.0), (2.4, 7.5, 64, 1.2), (-2.6, 7.2, 102, 1.1), (1.8, 6.8, 138, 0.9),
+          (-2.2, 7.8, 170, 1.3), (2.6, 7.0, 204, 1.0)]
+CLOUD_TINTS = {"Autumn": "#FFF2E060", "Desert": "#FFFFF850", "Snow": "#FFFFFF80", "Swamp": "#C8D8C070",
+               "Canyon": "#FFE8D860", "Night": "#6A7A9860", "Volcanic": "#4A403C90"}
+
+
+def write_cloud_materials():
+    for biome, tint in CLOUD_TINTS.items():
+        emit(f"content/materials/Biomes/{biome}/Cloud.json", {"shader": "Unlit/Transparent", "color": tint, "queue": 3100}, indent=None)
+
+
+def clouds(stage, biome):
+    holder = by_name(by_name(stage["objects"], "Bkg")["children"], "Clouds")
+    mat = biome_material(biome, "Cloud")
+    holder.setdefault("children", [])
+    for i, (x, y, z, size) in enumerate(CLOUDS):
+        bank = cube(f"Cloud{i + 1}", (x, y, z), (3.2 * size, 0.7 * size, 2.2 * size), mat, prim="Sphere")
+        bank["layer"] = "FX"
+        bank["components"].append({"type": "CloudAnimator", "fields": {"_MinMaxAngle": [-8.0, 8.0], "_MinMaxDistance": [-16.0, 16.0], "_Animate": True}})
+        bank["children"] = [cube("Puff", (0.35, 0.25, 0.2), (0.6, 0.9, 0.7), mat, prim="Sphere"),
+                            cube("Puff2", (-0.3, 0.15, -0.25), (0.5, 0.8, 0.6), mat, prim="Sphere")]
+        for c in bank["children"]:
+            c["layer"] = "FX"
+            # The puffs of a bank wander slowly about it, so the bank keeps changing shape.
+            c["components"].append({"type": "DriftAroundOrigin", "fields": {"_Radius": 0.35, "_MinInterval": 2.0, "_MaxInterval": 4.0, "_Speed": 0.02}})
+        holder["children"].append(bank)
+
+
+def write_shock_bolt():
+    """One bolt of the shock towers: a three-point line between a tower's node and the ship, its middle wandering."""
+    emit("content/templates/Effects/ShockBolt.json", {"object": {"name": "ShockBolt", "layer": "FX", "components": [
+        {"type": "LineRenderer", "id": "bolt_line", "enabled": False, "fields": {
+            "_startWidth": 0.14, "_endWidth": 0.06, "_startColor": "#E8E0FFFF", "_endColor": "#9FC8FFC0",
+            "_sharedMaterials": [{"asset": "PlayerLightning"}]}},
+        {"type": "ShockLightning", "fields": {"_Line": {"ref": "bolt_line"}, "_FrameTime": 0.06, "_FrameTimeDrift": 0.3,
+                                              "_MidPointDrift": 6.0, "_MaxMidPointDrift": 0.8}}]}})
+
+
+def shock_towers(stage, n):
+    """From stage 6 a pair of war towers guards the middle of the way: a ship that flies between them is shocked by
+    a fan of bolts for as long as it stays there."""
+    if n < 6:
+        return
+    z = 96.0
+    ground = by_name(stage["objects"], "GroundUnits")
+    towers = []
+    for side, x in (("L", -1.5), ("R", 1.5)):
+        towers.append(cube(f"Tower{side}", (x, 0.9, 0), (0.45, 1.8, 0.45), "TurretBarrel", prim="Cylinder"))
+        coil = cube(f"Coil{side}", (x, 1.9, 0), (0.6, 0.2, 0.6), "GunshipGlow", prim="Cylinder")
+        # The coils flicker, and the bolts' ends jitter about the tower tops.
+        coil["components"].append({"type": "RandomSwitcher", "fields": {"_MinTime": 0.05, "_MaxTime": 0.5}})
+        towers.append(coil)
+        towers.append({"name": f"Top{side}", "position": [x, 1.95, 0], "children": [
+            {"id": f"shock_node_{side.lower()}", "name": "Node", "components": [
+                {"type": "ShakeYaTransform", "fields": {"_ShakeAmplitude": {"keys": [[0, 0.12, 0, 0], [1, 0.12, 0, 0]]}, "_Duration": 0.0,
+                                                        "_MinPeriod": 0.04, "_MaxPeriod": 0.12, "_SmoothTime": 0.03}}]}]})
+    ground["children"].append({"name": "ShockTowers", "position": [0, 0, z], "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "BoxCollider", "fields": {"_Size": [2.6, 4.0, 1.4], "_IsTrigger": True}},
+        {"type": "ShockingWarTowers", "fields": {"_LightningNodes": [{"ref": "shock_node_l"}, {"ref": "shock_node_r"}],
+                                                 "_LightningPrefab": {"template": "Effects/ShockBolt"}, "_MaxPioruns": 4,
+                                                 "_PlayerDamage": round(3.0 + 0.25 * n, 2)}}], "children": towers})
+
+
+def secret_ring(stage, n):
+    """A glowing gate off the usual line: the ship that flies through it sets off a hidden burst of stars ahead."""
+    wave = by_name(stage["objects"], "Wave")
+    x, z = (2.6 if n % 2 else -2.6), 124.0
+    frame = [cube("Top", (0, 0, 0.9), (1.9, 0.12, 0.12), "GunshipGlow"), cube("Bottom", (0, 0, -0.9), (1.9, 0.12, 0.12), "GunshipGlow"),
+             cube("Left", (-0.9, 0, 0), (0.12, 0.12, 1.9), "GunshipGlow"), cube("Right", (0.9, 0, 0), (0.12, 0.12, 1.9), "GunshipGlow")]
+    wave["children"].append({"name": "SecretStars", "id": "secret_stars", "active": False, "position": [x, 0, z + 3.0], "components": [
+        {"type": "StarsGenerator", "fields": {"StarsToSpawn": 10 + n // 2, "SpawnDistance": 40.0, "StarsSpread": 1.2}}]})
+    wave["children"].append({"name": "SecretRing", "position": [x, 0, z], "layer": "FX", "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "BoxCollider", "fields": {"_Size": [1.8, 2.0, 1.8], "_IsTrigger": True}},
+        {"type": "PlayerTrigger", "fields": {"_ActivateOnEnter": [{"ref": "secret_stars"}]}},
+        {"type": "RotateLocalEuler", "fields": {"_RotationSpeed": [0, 45, 0]}}], "children": frame})
+
+
+def final_stretch_music(stage):
+    """The bonus stage's last stretch plays to the boss theme."""
+    objs = stage["objects"]
+    objs.append({"id": "final_stretch_music", "name": "FinalStretchMusic", "active": False, "components": [
+        {"type": "MusicChanger", "fields": {"_Clip": {"asset": "MusicBoss"}, "_OldFadeOutTime": 1.5, "_PauseTime": 0.3}}]})
+    objs.append({"name": "FinalStretchTrigger", "position": [0, 0, 150], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "final_stretch_music"}]}}]})
+
+
+# Star bursts along the way: (x, z) of each generator. They sit under the waves' root, so an endless stage's
+# looper carries them into every lap.
+STAR_BURSTS = [(-1.5, 48), (1.8, 104), (0.0, 158)]
+
+
+def star_bursts(stage, n, scatter=True):
+    wave = by_name(stage["objects"], "Wave")
+    for i, (x, z) in enumerate(STAR_BURSTS):
+        comps = [{"type": "StarsGenerator", "fields": {"StarsToSpawn": 6 + n // 2, "SpawnDistance": 5.0, "StarsSpread": 1.6}}]
+        if scatter:
+            # Each burst lands somewhere in a small patch around its spot, a different one each play. (Not on an
+            # endless stage: its looper moves the copies of every lap, and a scatter would put them back.)
+            comps.insert(0, {"type": "RandomLocalPosition", "fields": {"_MinPosition": [x - 1.0, 0, z - 4.0], "_MaxPosition": [x + 1.0, 0, z + 4.0]}})
+        wave["children"].append({"name": f"StarBurst{i + 1}", "position": [x, 0, z], "components": comps})
+
+
 def param_row(name, no, dur, bullets, medals, distance):
     return {"_Name": name, "_StageNo": no,
             "_DurabilityMultiplierNormal": round(dur, 2), "_DurabilityMultiplierHard": round(dur * 1.6, 2),
@@ -393,6 +622,10 @@ def main():
     base = load("content/scenes/Stage_1.json")
     stage2 = load("content/scenes/Stage_2.json")
     write_biomes()
+    write_boss_paths()
+    write_fuel_tank()
+    write_cloud_materials()
+    write_shock_bolt()
     names = []
     rows = []
     for n in sorted(STAGES):

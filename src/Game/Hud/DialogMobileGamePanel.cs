@@ -75,6 +75,9 @@ public partial class DialogMobileGamePanel : TDialog
     /// <summary>Raises <see cref="EventBtnNextPressed"/>.</summary>
     public static void RaiseBtnNextPressed() => S.EventBtnNextPressed?.Invoke();
 
+    /// <summary>Raises <see cref="EventBtnPausePressed"/>.</summary>
+    internal static void RaiseBtnPausePressed() => S.EventBtnPausePressed?.Invoke();
+
     /// <summary>Raises <see cref="EventPauseFadeVisible"/>.</summary>
     internal static void RaisePauseFadeVisible(bool visible) => S.EventPauseFadeVisible?.Invoke(visible);
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Noctaris.Effects;
 using Noctaris.Engine;
-using Noctaris.Online;
 using Noctaris.Engine.Rendering;
+using Noctaris.Online;
 using Noctaris.Progression;
 using Noctaris.UI;
 

@@ -55,9 +55,15 @@ public sealed class ClipAndAnimatorAllocationTests : IDisposable
         }
         _t.Step();
         Run(); // first use of each state resolves its clip's bindings
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The fewest bytes of three windows: the runtime itself now and then allocates on a test's thread
+        // when the machine is busy, while an allocation of the phase's own shows in every window.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
         Assert.True(counter.Hits > 0);

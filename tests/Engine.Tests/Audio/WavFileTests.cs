@@ -126,10 +126,10 @@ public class WavFileTests
             var clip = Noctaris.Engine.Assets.Resources.Load<AudioClip>(path);
             Assert.NotNull(clip);
             long size = new FileInfo(Path.Combine(root.Directory, file)).Length;
-            // Music loops, recorded speech and the long, low slow-motion sweep are kept at a low rate; effects are
-            // short and full rate.
+            // Music loops, recorded speech, the long, low slow-motion sweep and the boss's engine hum are kept at a
+            // low rate; effects are short and full rate.
             string name = Path.GetFileName(file);
-            if (name.StartsWith("Music", StringComparison.Ordinal) || path.StartsWith("Speech/", StringComparison.Ordinal) || name == "SlowMotion.wav")
+            if (name.StartsWith("Music", StringComparison.Ordinal) || path.StartsWith("Speech/", StringComparison.Ordinal) || name is "SlowMotion.wav" or "BossEngine.wav")
             {
                 Assert.Equal((1, 11025), (clip.Channels, clip.Frequency));
                 Assert.InRange(size, 1, 256 * 1024);

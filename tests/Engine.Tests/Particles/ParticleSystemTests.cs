@@ -242,9 +242,15 @@ public sealed class ParticleSystemTests : IDisposable
         _t.Step(30); // the array reached its size
         var simulation = _t.World.GetSystem<ParticleSimulation>()!;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) simulation.Simulate();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The fewest bytes of three windows: the runtime itself now and then allocates on a test's thread
+        // when the machine is busy, while an allocation of the phase's own shows in every window.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) simulation.Simulate();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
         Assert.True(ps.ParticleCount > 100);

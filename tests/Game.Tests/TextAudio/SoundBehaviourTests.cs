@@ -3,7 +3,9 @@ using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
+using Noctaris.Hud;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.TextAudio;
 
@@ -119,15 +121,34 @@ public sealed class SoundBehaviourTests : IDisposable
         var pause = go.AddComponent<SfxPauseOnPauseMenu>();
         pause._AudioSource = source;
         go.SetActive(true);
-        pause.EvPausePressed();
-        pause.EvResumePressed();
+        DialogMobileGamePanel.RaiseBtnPausePressed();
+        DialogMobileQuitStage.RaiseBtnResumePressed();
         Assert.False(source.IsPlaying);
 
         source.Play();
-        pause.EvPausePressed();
+        DialogMobileGamePanel.RaiseBtnPausePressed();
         Assert.False(source.IsPlaying);
-        pause.EvResumePressed();
+        DialogMobileQuitStage.RaiseBtnResumePressed();
         Assert.True(source.IsPlaying);
+
+        // Switched off, it no longer follows the buttons.
+        pause.Enabled = false;
+        DialogMobileGamePanel.RaiseBtnPausePressed();
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void ASoundThatFadesOnGameOverFadesWhenTheHudsNextButtonIsPressed()
+    {
+        var (go, source) = Sound(1f);
+        var fade = go.AddComponent<SfxDisableOnGameOver>();
+        fade._AudioSource = source;
+        fade._TimeFadeOut = 0.5f;
+        go.SetActive(true);
+        source.Play();
+        DialogMobileGamePanel.RaiseBtnNextPressed();
+        _t.StepSeconds(0.7f);
+        Assert.True(source.Volume < 0.01f);
     }
 
     [Fact]

@@ -4,7 +4,10 @@ using Noctaris.Enemies;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Audio;
+using Noctaris.Engine.Members;
 using Noctaris.Engine.Routines;
+using Noctaris.Hud;
+using Noctaris.UI;
 
 namespace Noctaris.TextAudio;
 
@@ -93,6 +96,13 @@ public class PitchMagic : Behaviour
         m_fPhase = m_nCurrentStage == 0 ? 0f : _Stages[m_nCurrentStage - 1];
         m_fTargetPhase = _Stages[m_nCurrentStage];
         m_ECurrentMode = EMode.STAGE;
+    }
+
+    /// <summary>Scene data (a boss's action list, an animation event) starts the next stage by the message "NextStage".</summary>
+    protected override void DeclareMembers(MemberTable.Builder b)
+    {
+        base.DeclareMembers(b);
+        b.For<PitchMagic>().Action(nameof(NextStage), c => c.NextStage());
     }
 
     private void EvHealthChanged(float health, float maxHealth)
@@ -231,7 +241,7 @@ public class SfxPauseOnPauseMenu : Behaviour
 
     private bool m_bResumeArmed;
 
-    /// <summary>The HUD's pause button (wired by the HUD).</summary>
+    /// <summary>The HUD's pause button: a playing sound pauses, and from then on the menu's resume plays it again.</summary>
     public void EvPausePressed()
     {
         if (!Enabled) return;
@@ -242,6 +252,8 @@ public class SfxPauseOnPauseMenu : Behaviour
         }
         if (!_AudioSource.IsPlaying) return;
         _AudioSource.Pause();
+        if (!m_bResumeArmed)
+            Subscribe(h => DialogMobileQuitStage.EventBtnResumePressed += h, h => DialogMobileQuitStage.EventBtnResumePressed -= h, EvResumePressed);
         m_bResumeArmed = true;
     }
 
@@ -251,7 +263,15 @@ public class SfxPauseOnPauseMenu : Behaviour
         if (Enabled && m_bResumeArmed) _AudioSource?.UnPause();
     }
 
-    protected override void OnDisabled() => m_bResumeArmed = false;
+    protected override void OnEnabled() =>
+        Subscribe(h => DialogMobileGamePanel.EventBtnPausePressed += h, h => DialogMobileGamePanel.EventBtnPausePressed -= h, EvPausePressed);
+
+    protected override void OnDisabled()
+    {
+        Unsubscribe((Action)EvPausePressed);
+        Unsubscribe((Action)EvResumePressed);
+        m_bResumeArmed = false;
+    }
 }
 
 /// <summary>A sound that fades out when the HUD's next button ends the stage.</summary>
@@ -260,11 +280,16 @@ public class SfxDisableOnGameOver : Behaviour
     [Setting] public AudioSource? _AudioSource;
     [Setting] public float _TimeFadeOut = 0.5f;
 
-    /// <summary>The HUD's next button (wired by the HUD).</summary>
+    /// <summary>The HUD's next button: the sound fades out.</summary>
     public void EvNextPressed()
     {
         if (Enabled && _AudioSource is not null) StartRoutine(AudioSourceExtensions.fadeOut(_AudioSource, _TimeFadeOut));
     }
+
+    protected override void OnEnabled() =>
+        Subscribe(h => DialogMobileGamePanel.EventBtnNextPressed += h, h => DialogMobileGamePanel.EventBtnNextPressed -= h, EvNextPressed);
+
+    protected override void OnDisabled() => Unsubscribe((Action)EvNextPressed);
 }
 
 /// <summary>A sound that survives the scene change and removes itself when its clip has ended.</summary>

@@ -50,6 +50,9 @@ public class DialogMobileQuitStage : TDialog
     /// <summary>The menu hid itself to resume the game.</summary>
     public static event Action? EventBtnResumePressed { add => S.EventBtnResumePressed += value; remove => S.EventBtnResumePressed -= value; }
 
+    /// <summary>Raises <see cref="EventBtnResumePressed"/>.</summary>
+    internal static void RaiseBtnResumePressed() => S.EventBtnResumePressed?.Invoke();
+
     /// <summary>The quit was confirmed; the fade to black begins.</summary>
     public static event Action? EventBtnMainMenuPressed { add => S.EventBtnMainMenuPressed += value; remove => S.EventBtnMainMenuPressed -= value; }
 

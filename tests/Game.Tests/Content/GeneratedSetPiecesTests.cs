@@ -1,0 +1,111 @@
+using Noctaris.Cards;
+using Noctaris.Core;
+using Noctaris.Effects.Destruction;
+using Noctaris.Effects.Lightning;
+using Noctaris.Enemies;
+using Noctaris.Enemies.Hazards;
+using Noctaris.Engine;
+using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Stages;
+
+namespace Noctaris.Game.Tests.Content;
+
+/// <summary>The set pieces the stage generator adds to the later stages, played in their shipped scenes.</summary>
+[Collection(StagePlayThrough.Collection)]
+public sealed class GeneratedSetPiecesTests
+{
+    private static ContentStageWorld Load(string scene, bool empCard = false)
+    {
+        var w = new ContentStageWorld(StagePlayThrough.FrameTime);
+        Assert.True(Stage.TryParseStageScene(scene, out var type, out int number));
+        GameSettings.SelectedStageType = type;
+        GameSettings.SelectedStage = number;
+        if (empCard) CardsManager.singleton.MarkCollected("CCard11", 0f);
+        Assert.True(w.T.World.LoadSceneNow(scene), string.Join("\n", w.T.LogSink.Lines));
+        return w;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheEmpGunshipGivesWayToAPlainOneOnlyWithTheCard(bool card)
+    {
+        using var w = Load("Stage_3", card);
+        var field = GameObject.FindFirstOfType<StageEmpField>()!;
+        var emp = field._EMPField!;
+        var plain = field._WaveEMP!;
+        Assert.Equal("Enemies/GunshipEmp", emp.GetComponent<Wave>()!._EnemyPrefabPath);
+        Assert.Equal("Enemies/Gunship", plain.GetComponent<Wave>()!._EnemyPrefabPath);
+        w.T.Step(3);
+
+        Assert.Equal(card, plain.ActiveSelf);
+        Assert.Equal(!card, emp.IsAlive && emp.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFuelTankLeftAloneBlowsUpByItselfAndPaysNothing()
+    {
+        using var w = Load("Stage_4");
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        var fuses = GameObject.FindAllOfType<Detonator>();
+        Assert.Equal(4, fuses.Length);
+        var tanks = fuses.Select(f => f._DetonateEnemy!).ToList();
+        Noctaris.Players.Player.singleton!._BezStrzelania = true;
+
+        // The ship holds its fire past the first depot: its two tanks go off on their own.
+        float depotZ = tanks.Min(t => t.Transform.Position.Z);
+        ship.FlyUntil(() => GameCamera.singleton.PivotPosition.Z > depotZ + 4f, StagePlayThrough.MaxFrames);
+        ship.Release();
+
+        var first = tanks.Where(t => t.Transform.Position.Z < depotZ + 2f).ToList();
+        Assert.Equal(2, first.Count);
+        Assert.All(first, t => Assert.True(!t.IsAlive || t.IsDestroyed));
+        Assert.All(first, t => Assert.Equal(0, t.points));
+    }
+
+    [Fact]
+    public void FlyingThroughTheSecretRingSetsOffItsHiddenStars()
+    {
+        using var w = Load("Stage_3");
+        var ring = GameObject.FindFirstOfType<PlayerTrigger>()!;
+        var ringObject = ring.GameObject;
+        float x = ringObject.Transform.Position.X, z = ringObject.Transform.Position.Z;
+        var hidden = ring._ActivateOnEnter.Single()!;
+        Assert.False(hidden.ActiveSelf);
+
+        // The ship lines up with the ring as it comes, and stays in its lane until the ring is behind.
+        for (int frame = 0; frame < StagePlayThrough.MaxFrames && GameCamera.singleton.PivotPosition.Z < z + 2f; frame++)
+        {
+            var ship = Noctaris.Players.Player.singleton!;
+            ship.EnableInvincibilty();
+            ship.m_vMoveTarget = new System.Numerics.Vector3(x - GameCamera.singleton.PivotPosition.X, 0f, ship.m_vMoveTarget.Z);
+            w.T.Step();
+        }
+
+        // The trigger fired once and went; the stars it woke burst and took their generator with them.
+        Assert.Null(ringObject.GetComponent<PlayerTrigger>());
+        Assert.False(hidden.IsAlive);
+    }
+
+    [Fact]
+    public void TheWarTowersShockAShipBetweenThemAndStopWhenItLeaves()
+    {
+        using var w = Load("Stage_6");
+        var towers = GameObject.FindFirstOfType<ShockingWarTowers>()!;
+        float z = towers.Transform.Position.Z;
+        bool shocked = false;
+
+        // The ship keeps to the middle lane, right between the towers, until they are behind it, then moves aside.
+        for (int frame = 0; frame < StagePlayThrough.MaxFrames && GameCamera.singleton.PivotPosition.Z < z + 8f; frame++)
+        {
+            var ship = Noctaris.Players.Player.singleton!;
+            ship.EnableInvincibilty();
+            ship.m_vMoveTarget = new System.Numerics.Vector3(towers.Transform.Position.X - GameCamera.singleton.PivotPosition.X, 0f, ship.m_vMoveTarget.Z);
+            w.T.Step();
+            shocked |= GameObject.FindAllOfType<ShockLightning>().Count(b => b.Enabled) == 4;
+        }
+        Assert.True(shocked);
+        w.T.Step(30);
+        Assert.DoesNotContain(GameObject.FindAllOfType<ShockLightning>(), b => b.Enabled);
+    }
+}
