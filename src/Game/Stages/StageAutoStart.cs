@@ -11,7 +11,8 @@ using Noctaris.UI;
 /// Begins play in a stage scene without the dialogs that normally lead into it. It presses the hub's start
 /// button (the stage's card offer is built on it). With the loadout dialog but no loading dialog before
 /// it, the loadout opens a while after the stage's first frame (the player starts the stage there);
-/// without a loadout it presses the loadout's start button a while later itself.
+/// without a loadout it presses the loadout's start button a while later itself. A scene that shows the stage
+/// selection in place starts nothing: the stage waits under the menu until the player starts one from it.
 /// <para>Where nobody can press the loadout's start (headless runs and tests, <see cref="PressLoadoutStart"/>),
 /// the loadout stays closed and its start is pressed at that moment: the stage plays with what the profile has.</para>
 /// </summary>
@@ -35,6 +36,9 @@ public class StageAutoStart : Behaviour
 
     protected override void OnStart()
     {
+        // A stage scene that shows the menu in place (after the first-run intro, or a return from a stage)
+        // is a menu: the player starts the stage from it, which loads the scene again to be played.
+        if (MenuShows()) return;
         Hub.DialogMobileSelectStage.FireStartStagePressed();
         if (Loadout is { } loadout)
         {
@@ -44,7 +48,15 @@ public class StageAutoStart : Behaviour
         StartRoutine(PressStart());
     }
 
-    private static bool Waiting => Stage.singleton is { } stage && Exists(stage) && stage.StageState == Stage.eStageState.Intro && !stage.CannotRun;
+    /// <summary>True when the scene's stage selection shows (or is about to show itself at its start).</summary>
+    public static bool MenuShows()
+    {
+        if (!DialogManager.IsSingletonCreated) return false;
+        if (DialogManager.singleton.GetDialog(Hub.DialogMobileSelectStage.DialogName) is not { } hub) return false;
+        return hub.IsStarted ? hub.Visible : Core.PlayerPrefsWrapper.GetInt(Hub.DialogMobileSelectStage.ShowStageSelectorKey, 0) == 1;
+    }
+
+    private static bool Waiting => !MenuShows() && Stage.singleton is { } stage && Exists(stage) && stage.StageState == Stage.eStageState.Intro && !stage.CannotRun;
 
     private IEnumerator OpenLoadout(DialogMobileEquipShip loadout)
     {

@@ -122,7 +122,9 @@ public partial class DialogManager : TSingleton<DialogManager>
 
     /// <summary>
     /// Registers a dialog under its object name and puts it in the opened list; a name registered already
-    /// changes nothing.
+    /// changes nothing. With a focus dialog open the newcomer goes just under it (and the stack is spread
+    /// again): a dialog that registers itself late, such as the stage's HUD, must not lie in front of the
+    /// dialog that has the focus and take its touches.
     /// </summary>
     public void AddDialog(TDialog coNewDialog)
     {
@@ -133,7 +135,14 @@ public partial class DialogManager : TSingleton<DialogManager>
         coNewDialog.EvDialogStartShowing += m_EvDialogStartShowing ??= EvDialogStartShowing;
         coNewDialog.EvDialogEndHiding += m_EvDialogEndHiding ??= EvDialogEndHiding;
         coNewDialog.EvDialogDestroyed += m_RemoveDialog ??= RemoveDialog;
-        m_vOpenedDialogs.Add(coNewDialog);
+        int under = FocusDialog is { } focus ? m_vOpenedDialogs.IndexOf(focus) : -1;
+        if (under < 0)
+        {
+            m_vOpenedDialogs.Add(coNewDialog);
+            return;
+        }
+        m_vOpenedDialogs.Insert(under, coNewDialog);
+        if (_SortDialogs) SimpleDialogSortZPlus();
     }
 
     /// <summary>

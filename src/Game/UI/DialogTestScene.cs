@@ -32,7 +32,7 @@ public class DialogTestScene : Behaviour
     /// <summary>Seconds of unscaled time between the scene's arrival and the show.</summary>
     [Setting] public float _ShowDelay = 0.5f;
 
-    /// <summary>When above 0, the dialog's fade-in is stopped once its opacity factor reaches this, to look at it half-way.</summary>
+    /// <summary>When above 0, the dialog's fade-in is stopped once its opacity factor reaches this, to look at it half-way (the scene then steps the fade itself in small steps, so the stop lands close to it).</summary>
     [Setting] public float _HoldFadeAt;
 
     [Setting] public DialogManager? _DialogManager;
@@ -40,6 +40,7 @@ public class DialogTestScene : Behaviour
     private TDialog? m_Dialog;
     private bool m_bShown;
     private bool m_bToldPosition;
+    private bool m_bHeld;
 
     protected override void OnStart()
     {
@@ -82,9 +83,13 @@ public class DialogTestScene : Behaviour
     {
         // The scene below may lock input for a while (a stage's intro): the position is told once touches count.
         if (m_bShown && !m_bToldPosition && GameInput.IsActive) TellPosition();
-        if (_HoldFadeAt <= 0f || m_Dialog?._DialogInOut is not DialogFadeInOut fade || !fade.Enabled) return;
-        if (fade.State != DialogFadeInOut.EState.FADE_IN_GLOW || fade.Alpha < _HoldFadeAt) return;
+        if (m_bHeld || _HoldFadeAt <= 0f || m_Dialog?._DialogInOut is not DialogFadeInOut fade || fade.State != DialogFadeInOut.EState.FADE_IN_GLOW) return;
+        // The scene steps the fade itself, a sixtieth of a second at most a frame, so a slow frame cannot
+        // carry it far past the point it is held at.
         fade.Enabled = false;
+        fade.StepBy(MathF.Min(Time.UnscaledDeltaTime, 1f / 60f));
+        if (fade.Alpha < _HoldFadeAt) return;
+        m_bHeld = true;
         EngineLog.Info(FormattableString.Invariant($"DialogTest: holding the fade of {_Dialog} at alpha {fade.Alpha:F2}"));
     }
 

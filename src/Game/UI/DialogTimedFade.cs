@@ -116,6 +116,15 @@ public abstract class DialogTimedFade : DialogInOut
         else Apply(m_Progress.Step(EngineTime.UnscaledDeltaTime, _FadeInOutTime, out float blend), blend);
     }
 
+    /// <summary>
+    /// Advances a running fade by <paramref name="seconds"/> as a frame would: for a driver that disables the
+    /// fade and steps it in small, even steps of its own (a developer scene that stops it at a given point).
+    /// </summary>
+    internal void StepBy(float seconds)
+    {
+        if (State != EState.ACTIVE_GLOW) Apply(m_Progress.Step(seconds, _FadeInOutTime, out float blend), blend);
+    }
+
     private void Apply(FadeStep step, float blend)
     {
         if (step == FadeStep.Idle) return;

@@ -5,12 +5,14 @@ namespace Noctaris.Game.Tests.App;
 /// <summary>
 /// Runs a shell script that drives the built executable in a window of its own virtual display (xvfb-run),
 /// usually with xdotool. The script gets the game's log path and the path of Noctaris.dll as its two
-/// arguments, a data folder of its own in NOCTARIS_DATA_DIR, and three minutes; the answer is what it printed.
+/// arguments, a data folder of its own in NOCTARIS_DATA_DIR, and three minutes (or the time given); the answer
+/// is what it printed.
 /// </summary>
 internal static class WindowScript
 {
-    public static async Task<string> RunAsync(string name, string script)
+    public static async Task<string> RunAsync(string name, string script, TimeSpan? limit = null)
     {
+        var time = limit ?? TimeSpan.FromMinutes(3);
         string dir = Path.Combine(Path.GetTempPath(), "noctaris-" + name + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -31,7 +33,7 @@ internal static class WindowScript
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
+            using (var timeout = new CancellationTokenSource(time))
             {
                 try
                 {
@@ -40,7 +42,7 @@ internal static class WindowScript
                 catch (OperationCanceledException)
                 {
                     p.Kill(entireProcessTree: true);
-                    throw new TimeoutException($"the {name} run did not finish in 3 minutes");
+                    throw new TimeoutException($"the {name} run did not finish in {time.TotalMinutes:0.#} minutes");
                 }
             }
             return await stdout + await stderr;

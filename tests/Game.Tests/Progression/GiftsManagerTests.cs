@@ -22,11 +22,13 @@ public sealed class GiftsManagerTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private GiftsManager Start()
+    private GiftsManager Start() => Start(out _);
+
+    private GiftsManager Start(out float waited)
     {
         _f.Server.Answer("get_nowUTC", _ => (System.Net.HttpStatusCode.OK, _server.ToString("o", CultureInfo.InvariantCulture)));
         var m = GiftsManager.singleton;
-        Settle();
+        waited = Settle();
         Assert.True(m.DownloadedServerTime);
         return m;
     }
@@ -103,21 +105,23 @@ public sealed class GiftsManagerTests : IDisposable
     [Fact]
     public void AClosedGameCountsTheWholeTimeSinceItsExitAndAServerClockThatMovesBackLowersTheTimer()
     {
-        var m = Start();
+        // The exit moment is the server's time plus the frames since its reply (some of the first settling's
+        // frames may come after it), and the frames waiting for the next reply count as played: both bounds
+        // allow what the settling took.
+        var m = Start(out float before);
         m.Timer = 100f;
         _f.T.World.Quit();
         _f.Restart();
         _server = _server.AddMinutes(30);
-        float start = Time.UnscaledSinceStart;
-        m = Start();
-        Assert.InRange(m.Timer, 1899f, 1901f + Time.UnscaledSinceStart - start);
+        m = Start(out float after);
+        Assert.InRange(m.Timer, 1899f - before, 1901f + after);
 
         _f.T.World.Quit();
         _f.Restart();
         _server = _server.AddSeconds(-1000);
-        start = Time.UnscaledSinceStart;
-        m = Start();
-        Assert.InRange(m.Timer, 899f, 901f + Time.UnscaledSinceStart - start);
+        before = after;
+        m = Start(out after);
+        Assert.InRange(m.Timer, 899f - before, 901f + after);
     }
 
     [Fact]

@@ -19,7 +19,8 @@ public sealed class AvatarPickerTests : IDisposable
     private const string Me = "1000001";
     private const int FirstBought = 24, Dearest = 35, FirstPrestige = 16;
 
-    private readonly HubWorld _w = new();
+    // Past the first-play tutorial, during which the friends button stays hidden.
+    private readonly HubWorld _w = new(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
     private readonly ScriptedServer _server = new();
     private readonly KVServiceGameCenter _identity;
 

@@ -202,6 +202,25 @@ public sealed class DialogManagerTests : IDisposable
         Assert.Equal(new[] { "R", "L" }, w.Manager.OpenedDialogs.Select(d => d.Name));
     }
 
+    [Fact]
+    public void ADialogRegisteredWhileAnotherHasTheFocusGoesUnderItAndLeavesItTheTouches()
+    {
+        using var w = new DialogWorld(sort: true);
+        var menu = w.Dialog("Menu");
+        menu.HideDialogNow();
+        menu.ShowDialog();
+        var button = w.Control<TDialogComponent>(menu, "BtnGO", 0f, 0f);
+        button._ReactionType = TDialogComponent.EReactionType.OnTouchDown;
+        // A full-screen dialog that registers itself late, like the stage's HUD, at a depth in front of the menu.
+        var late = w.Dialog("Late");
+        w.Take();
+
+        Assert.Equal(new[] { "Late", "Menu" }, w.Manager.OpenedDialogs.Select(d => d.Name));
+        Assert.True(late.Transform.Position.Z > menu.Transform.Position.Z);
+        w.Down(1, w.ScreenOf(button));
+        Assert.Equal(new[] { "Menu pressed BtnGO 1 camera" }, w.Take());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

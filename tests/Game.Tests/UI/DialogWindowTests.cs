@@ -24,8 +24,10 @@ public class DialogWindowTests
         string shot = Path.Combine(Path.GetTempPath(), $"noctaris-dialog-{Guid.NewGuid():N}.png");
         try
         {
-            // The fade scene holds the dialog's fade half-way, so the last frame catches it whatever the frame rate.
-            var (code, output) = AppProcess.Run(TimeSpan.FromMinutes(3), "--scene", "DialogFadeTest", "--frames", "240", "--screenshot", shot);
+            // The fade scene steps the dialog's fade itself in small steps and holds it half-way, so a slow frame
+            // cannot carry it past, and the last frame catches it: the hold comes within about a hundred frames
+            // (the frame rate is capped), well inside the run.
+            var (code, output) = AppProcess.Run(TimeSpan.FromMinutes(3), "--scene", "DialogFadeTest", "--frames", "360", "--screenshot", shot);
             Assert.True(code == 0, output);
             Assert.Contains("DialogTest: showing DialogConfirm", output);
             var state = Regex.Match(output, @"DialogTest: at the end DialogConfirm is (\w+) at alpha ([0-9.]+)");
@@ -34,16 +36,23 @@ public class DialogWindowTests
             float alpha = float.Parse(state.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
             Assert.InRange(alpha, 0.5f, 0.6f);
 
-            // The stage's green shows beside the dialog, and the half-shown dark panel dims it inside.
+            // The stage's green shows beside the dialog, and the half-shown dark panel dims it inside. The stage
+            // plays on under the dialog (its ship, enemies and blasts pass by), so each side is the median of a
+            // strip, the ground's colour whatever crosses part of it.
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-            (int R, int G, int B) At(int x, int y)
+            (int R, int G, int B) Median(int x0, int x1, int y0, int y1)
             {
-                int i = (y * image.Width + x) * 4;
-                return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+                var channels = new[] { new List<int>(), new List<int>(), new List<int>() };
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                        for (int c = 0; c < 3; c++)
+                            channels[c].Add(image.Data[(y * image.Width + x) * 4 + c]);
+                foreach (var list in channels) list.Sort();
+                return (channels[0][channels[0].Count / 2], channels[1][channels[1].Count / 2], channels[2][channels[2].Count / 2]);
             }
-            var outside = At(505, 340);
+            var outside = Median(500, 535, 340, 500);
             Assert.True(outside.G > outside.R && outside.G > outside.B, $"no stage beside the dialog: {outside}");
-            var panel = At(480, 340);
+            var panel = Median(465, 485, 340, 500);
             Assert.True(panel.G < outside.G * (1f - 0.4f * alpha), $"no panel over the stage: {panel} beside {outside} at alpha {alpha}");
         }
         finally

@@ -51,7 +51,17 @@ public sealed class FirstRunTests : IDisposable
         Assert.Equal(0, GameStatistics.StagesFailed);
         Assert.False(Stage._IntroStage);
 
-        _t.StepUntil(() => _events.Contains("start:Stage_1"), 60 * 20);
+        // Stage 1's scene shows the menu in place and waits under it; the player's start plays the stage.
+        var hub = (Noctaris.Hub.DialogMobileSelectStage)Noctaris.UI.DialogManager.singleton.GetDialog(Noctaris.Hub.DialogMobileSelectStage.DialogName)!;
+        _t.StepUntil(() => hub.IsActive, 60 * 20);
+        _t.StepSeconds(2f);
+        Assert.DoesNotContain("start:Stage_1", _events);
+        // The player's click on Start, not a call: the stage's HUD lies under the menu and must not take it.
+        var go = DialogManager.singleton._Camera!.WorldToScreenPoint(hub.GetDialogComponent("BtnGO")!.Transform.Position);
+        _t.Input.SetPointer(new System.Numerics.Vector2(go.X, go.Y));
+        _t.Step();
+        _t.Input.Click(0);
+        _t.StepUntil(() => _events.Contains("start:Stage_1"), 60 * 30);
         Assert.Contains("start:Stage_1", _events);
         Assert.IsNotType<StageIntro>(Stage.singleton);
         Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Error);
