@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
-"""Builds the card showroom: the scene "Bestiary" (its tile camera, the front camera with the back and story
-buttons, the story panel and the fader) and the two tile templates, permanent and timed. Cards have no
+"""Builds the card showroom: the scene "Bestiary" (its tile camera, the front camera with the back, story and
+radar buttons, the story panel, the card radar with its description, the faders), its landscape layout
+"Bestiary_16_9" and the two tile templates, permanent and timed. Cards have no
 pictures yet: a tile is a stack of coloured quads with its number, name and copies. Run from the repository
 root; it rewrites the files it names at the end."""
 from functools import partial
@@ -83,6 +84,178 @@ story = {"id": "story", "name": "DialogMobileCardsStory", "layer": GUI, "positio
                  text("CardStory", (0, -0.45, 0), 0.06, cid="storyText", anchor="UpperCenter", layer=GUI)]},
              gui_button("BtnBack", (0, -3.55, -0.1), (2.0, 0.62), "ID_BACK", "storyBack")]}
 
+
+# ---- The card radar: a dialog over the showroom, its description, and the fade around both ----
+
+def label(name, pos, size, text_id=None, value="", cid=None, lid=None, oid=None, colour="#FFFFFF", active=True, anchor="MiddleCenter"):
+    o = text(name, pos, size, text_id=text_id, value=value, cid=cid, oid=oid, colour=colour, active=active, anchor=anchor)
+    o["layer"] = GUI
+    if lid:
+        o["components"][1]["id"] = lid
+    return o
+
+
+def gui_quad(name, pos, scale, material, **kw):
+    return scenekit.quad(name, pos, scale, material, layer=GUI, **kw)
+
+
+def fade(oid, children, pos=(0, 0, 0), time=0.2):
+    """A panel shown and hidden by fading its renderers; hidden when the scene starts."""
+    return {"id": oid, "name": oid, "layer": GUI, "position": list(pos),
+            "components": [{"type": "DialogFadeInOut", "id": oid + "Fade", "fields": {
+                "_FadeInOutTime": time, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}}],
+            "children": children}
+
+
+def radar_button(name, pos, size, label_id=None, value=None, pad=None, label_size=0.065, label_cid=None):
+    b = scenekit.button(name, pos, size, label=value, label_id=label_id, reaction="OnTouchUp", pad=pad, label_size=label_size)
+    if label_cid:
+        b["children"][-1]["components"][1]["id"] = label_cid
+    return b
+
+
+def pad(**dirs):
+    """Focus moves for the pad; of several candidates the first one that can take the focus gets it."""
+    ids = {"SliderScanCost": "sliderC"}
+    return {"_OnPressed" + k.capitalize(): [ref(ids.get(i, i + "C")) for i in v] for k, v in dirs.items()}
+
+
+R = 2.1          # the radar's radius on the front camera
+RADAR_Y = 0.95
+
+
+def radar_disc():
+    """The radar lies in its pivot's horizontal plane, tilted to face the camera: it turns about its vertical axis."""
+    def flat(name, pos, scale, material, **kw):
+        return dict(scenekit.quad(name, pos, scale, material, layer=GUI, **kw), rotation=[90, 0, 0])
+
+    def disc(name, y, r, material):
+        return {"name": name, "layer": GUI, "position": [0, y, 0], "scale": [2 * r, 0.002, 2 * r],
+                "components": [{"type": "MeshFilter", "fields": {"_primitive": "Cylinder"}},
+                               {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
+
+    def edge(oid):
+        return {"id": oid, "name": "RangeEdge", "layer": GUI, "position": [0, 0.012, 0],
+                "children": [flat("Line", (R / 2, 0, 0), (R, 0.035, 1), "Radar/Edge")]}
+
+    blip = {"id": "blip", "name": "CardBlip", "layer": GUI, "position": [0, 0.02, R * 0.7],
+            "components": [{"type": "RadarCard", "id": "blipC", "fields": {"_Renderers": [ref("blipFace"), ref("blipMark")]}}],
+            "children": [flat("Face", (0, 0, 0), (0.34, 0.46, 1), "Radar/Blip", cid="blipFace"),
+                         dict(flat("Mark", (0, 0.001, 0), (0.16, 0.16, 1), "Cards/Icon", cid="blipMark"))]}
+    rotator = {"id": "rotator", "name": "RadarRotator", "layer": GUI, "position": [0, 0.006, 0], "children": [
+        {"name": "RangeFill", "layer": GUI, "position": [0, 0.008, 0], "scale": [R, 1, R],
+         "components": [{"type": "MeshFilter", "id": "fill"},
+                        {"type": "MeshRenderer", "id": "fillR", "fields": {"_sharedMaterials": [{"asset": "Radar/Beam"}]}}]},
+        edge("edgeR"),
+        {"name": "Mirror", "layer": GUI, "position": [0, 0, 0], "scale": [-1, 1, 1], "children": [edge("edgeL")]}]}
+    return {"name": "Radar", "layer": GUI, "position": [0, RADAR_Y, 0.2], "rotation": [-90, 0, 0], "children": [
+        disc("Disc", 0, R, "Radar/Disc"),
+        disc("Ring", 0.002, R * 0.66, "Radar/Ring"),
+        disc("Ring2", 0.004, R * 0.62, "Radar/Disc"),
+        disc("Core", 0.005, R * 0.3, "Radar/Ring"),
+        rotator, blip]}
+
+
+def radar_dialog():
+    slider = {"id": "slider", "name": "SliderScanCost", "layer": GUI, "position": [-1.6, 0, -0.02],
+              "components": [{"type": "BoxCollider", "id": "sliderHit", "fields": {"_Size": [0.7, 0.7, 0.2]}},
+                             {"type": "AudioSource", "fields": {"_volume": 1.0}},
+                             {"type": "SliderHorizontal", "id": "sliderC", "fields": {
+                                 "_SfxTouchDown": {"asset": "UiTouchDown"}, "_SfxTouchUp": {"asset": "UiTouchUp"},
+                                 "_Collider": ref("sliderHit"), "_MaxDeltaX": 3.2, "_ValueStep": 0.1, "_GamePadDeltaValue": 0.1,
+                                 "_PadData": pad(up=["BtnClose", "BtnRadarInfo"], down=["BtnGO", "BtnNext"])}}],
+              "children": [gui_quad("Knob", (0, 0, -0.01), (0.42, 0.42, 1), "Dialogs/Knob")]}
+    selector = fade("RangeSelector", [
+        label("ChanceTitle", (-1.0, 0.55, 0), 0.05, text_id="ID_RADAR_CHANCE", colour="#BFD9FF"),
+        label("Chance", (-1.0, 0.2, 0), 0.075, cid="chance", colour="#7CFFB0"),
+        label("PriceTitle", (1.0, 0.55, 0), 0.05, text_id="ID_RADAR_PRICE", colour="#BFD9FF"),
+        gui_quad("PriceStar", (0.55, 0.2, 0), (0.26, 0.26, 1), "Shop/StarOn"),
+        label("Price", (1.05, 0.2, 0), 0.075, cid="price"),
+        gui_quad("Track", (0, -0.45, 0), (3.4, 0.1, 1), "Dialogs/Track"),
+        dict(slider, position=[-1.6, -0.45, -0.02]),
+    ], pos=(0, -2.35, 0))
+    scanning = fade("Scanning", [label("Text", (0, 0, 0), 0.07, text_id="ID_RADAR_SCANNING", colour="#7CFFB0")], pos=(0, -2.35, 0))
+    finishing = fade("Finishing", [label("Text", (0, 0, 0), 0.07, text_id="ID_RADAR_STOPPING", colour="#FFD84A")], pos=(0, -2.35, 0))
+    outcome = fade("Outcome", [
+        {"id": "success", "name": "Success", "layer": GUI, "children": [
+            label("Found", (0, 0.35, 0), 0.075, text_id="ID_RADAR_FOUND", colour="#FFD84A"),
+            label("Location", (0, -0.2, 0), 0.07, cid="location")]}], pos=(0, -2.35, 0))
+    failed = fade("OutcomeFailed", [label("Text", (0, 1.05, 0), 0.06, text_id="ID_RADAR_FAILED", colour="#FF8A8A")],
+                  pos=(0, -2.35, 0))
+    go = radar_button("BtnGO", (0, -4.15, -0.05), (2.6, 0.75), label_id="ID_RADAR_SEARCH", label_cid="goText",
+                      pad=pad(up=["SliderScanCost", "BtnClose"]), label_size=0.07)
+    nxt = radar_button("BtnNext", (0, -4.15, -0.05), (2.6, 0.75), label_id="ID_NEXT", pad=pad(up=["BtnClose"]), label_size=0.07)
+    nxt["active"] = False
+    close = radar_button("BtnClose", (-2.05, 4.45, -0.05), (1.3, 0.6), label_id="ID_BACK",
+                         pad=pad(right=["BtnRadarInfo"], down=["SliderScanCost", "BtnGO", "BtnNext"]))
+    info = radar_button("BtnRadarInfo", (2.2, 4.45, -0.05), (0.7, 0.6), value="?",
+                        pad=pad(left=["BtnClose"], down=["SliderScanCost", "BtnGO"]), label_size=0.09)
+
+    def source(name, cid, clip=None, loop=False):
+        f = {"_volume": 1.0}
+        if clip:
+            f["_clip"] = {"asset": clip}
+        if loop:
+            f["_loop"] = True
+        return {"name": name, "layer": GUI, "components": [{"type": "AudioSource", "id": cid, "fields": f}]}
+
+    fields = {
+        "_Components": [ref("BtnCloseC"), ref("BtnRadarInfoC"), ref("sliderC"), ref("BtnGOC"), ref("BtnNextC")],
+        "_IsModal": True,
+        "RadarRotator": ref("rotator"),
+        "RadarLevels": [{"startingAngle": -76, "textureOffset": 0}, {"startingAngle": 10, "textureOffset": 0.5}],
+        "BasePriceRange": [100, 1000],
+        "MinProbabilityRange": [0.05, 0.03], "MaxProbabilityRange": [0.6, 0.45],
+        "RangeMaterials": [ref("fillR")], "RangeTransforms": [ref("edgeR"), ref("edgeL")], "RangeFill": ref("fill"),
+        "DisablableRenderers": [],
+        "RangeColorEnabled": "#1A5A3250", "RangeColorDisabled": "#6A1E1E50",
+        "CardAnimator": ref("blipC"), "CardTransform": ref("blip"), "CardMinMaxPos": [R * 0.4, R * 0.85], "CardAngleSpan": 5,
+        "CurrentStars": ref("stars"), "ScanCost": ref("price"), "SuccessChance": ref("chance"), "SliderScanCost": ref("sliderC"),
+        "RotationStartTime": 1.0, "RotationMaxSpeed": [1080, 1440], "RotationIdleSpeed": 40, "RotationStopTime": 2.5,
+        "RangeSelectorInOut": ref("RangeSelectorFade"), "OutcomeInOut": ref("OutcomeFade"), "OutcomeSuccess": ref("success"),
+        "OutcomeSuccessLocationTxt": ref("location"), "OutcomeFailed": ref("OutcomeFailedFade"),
+        "ButtonBack": ref("BtnCloseC"), "ButtonInfo": ref("BtnRadarInfoC"), "ButtonNext": ref("BtnNextC"),
+        "ScanningFader": ref("ScanningFade"), "FinishingFader": ref("FinishingFade"),
+        "ButtonGo": ref("BtnGOC"), "ButtonGoTexts": [ref("goText")], "SearchTextId": "ID_RADAR_SEARCH", "StopTextId": "ID_RADAR_STOP",
+        "AudioSource": ref("sfxMain"), "AudioSourceLoop": ref("sfxLoop"), "AudioSourceSlider": ref("sfxSlider"), "AudioSourceCard": ref("sfxCard"),
+        "SfxRadarStart": {"asset": "Upgrade"}, "SfxRadarStop": {"asset": "UiTouchUp"}, "SfxRadarLoop": {"asset": "Beep"},
+        "SfxCostChange": {"asset": "UiClick"}, "SfxScanFailed": {"asset": "UiDisabled"},
+        "SfxRangeCanAfford": {"asset": "Pickup"}, "SfxRangeCantAfford": {"asset": "UiDisabled"},
+        "GUICamera": ref("front", "Camera"), "Bestiary": ref("bestiaryC")}
+    return {"id": "radar", "name": "DialogMobileRadar", "layer": GUI, "position": [0, 0, -2],
+            "components": [{"type": "BoxCollider", "fields": {"_Size": [6, 10.4, 0.2]}},
+                           {"type": "DialogMobileRadar", "id": "radarC", "fields": fields}],
+            "children": [
+                gui_quad("Background", (0, 0, 0.4), (6.2, 10.6, 1), "Dialogs/PanelSolid"),
+                label("Title", (0, 3.75, 0), 0.085, text_id="ID_RADAR_TITLE", colour="#FFD84A"),
+                gui_quad("Star", (-0.3, 3.15, 0), (0.3, 0.3, 1), "Shop/StarOn"),
+                label("Stars", (0.05, 3.15, 0), 0.07, cid="stars", colour="#FFE27A", anchor="MiddleLeft"),
+                radar_disc(), selector, scanning, finishing, outcome, failed, go, nxt, close, info,
+                source("SfxMain", "sfxMain"), source("SfxLoop", "sfxLoop", loop=True), source("SfxSlider", "sfxSlider"),
+                source("SfxCard", "sfxCard", "Beep")]}
+
+
+def radar_story():
+    ok = radar_button("Btn_RadarStoryOK", (0, -3.9, -0.05), (2.2, 0.7), label_id="ID_OK")
+    return {"id": "radarStory", "name": "DialogMobileRadarStory", "layer": GUI, "position": [0, 0, -2.4],
+            "components": [{"type": "BoxCollider", "fields": {"_Size": [6, 10.4, 0.2]}},
+                           {"type": "DialogMobileRadarStory", "id": "radarStoryC", "fields": {
+                               "_Components": [ref("Btn_RadarStoryOKC")], "_IsModal": True,
+                               "GUICamera": ref("front", "Camera"), "Bestiary": ref("bestiaryC"),
+                               "StoryText": ref("radarStoryText"), "StoryTextId": "ID_RADAR_STORY", "_LineLength": 38}}],
+            "children": [gui_quad("Background", (0, 0, 0.3), (6.2, 10.6, 1), "Dialogs/PanelSolid"),
+                         label("Title", (0, 3.4, 0), 0.08, text_id="ID_RADAR_STORY_TITLE", colour="#FFD84A"),
+                         label("Story", (0, 2.6, 0), 0.06, cid="radarStoryText", anchor="UpperCenter"),
+                         ok]}
+
+
+dialog_fader = {"id": "dialogFader", "name": "DialogFader", "layer": GUI, "position": [0, 0, -2.8],
+                "components": [{"type": "DialogFadeInOut", "id": "dialogFaderC", "fields": {
+                    "_FadeInOutTime": 0.25, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}}],
+                "children": [gui_quad("Black", (0, 0, 0), (8, 12, 1), "Radar/Fader")]}
+
+btn_radar = scenekit.button("BtnRadar", (1.85, 4.45, 0), (1.5, 0.6), label_id="ID_BESTIARY_RADAR", reaction="OnTouchUp", label_size=0.065)
+
 scene = {"objects": [
     {"id": "cam", "name": "Cam", "tag": "MainCamera", "position": [0, 0, -10],
      "components": [{"type": "Camera", "fields": {"_backgroundColor": "#070B16", "_orthographic": True, "_orthographicSize": 10,
@@ -96,16 +269,52 @@ scene = {"objects": [
     gui_button("BackButton", (-2.05, 4.45, 0), (1.3, 0.6), "ID_BACK", "back"),
     gui_button("BtnStory", (0, -4.35, 0), (2.2, 0.62), "ID_BESTIARY_STORY", "btnStory"),
     story,
+    btn_radar, radar_dialog(), radar_story(), dialog_fader,
     quad("Fader", (0, 0, -3), (8, 12, 1), "Bestiary/Fader", cid="fader", layer=GUI),
-    {"name": "Bestiary", "components": [{"type": "Bestiary", "fields": {
+    {"id": "bestiary", "name": "Bestiary", "components": [{"type": "Bestiary", "id": "bestiaryC", "fields": {
         "Cam": ref("cam", "Camera"), "FrontCam": ref("front", "Camera"), "WidthZoom0": 8, "HeightZoom0": 3, "_Zoom0Fov": 10,
         "DistanceXZoom0": 1.35, "DistanceYZoom0": 2.0,
         "EmptyCardZoom0": {"template": "Cards/BestiaryTile"}, "EmptyTimedCardZoom0": {"template": "Cards/BestiaryTimedTile"},
         "CardFlipSound": ref("flipC"), "BackButton": ref("backHit"), "BackButtonOn": ref("backOn"), "BackButtonOff": ref("backOff"),
-        "BackButtonSfx": ref("backSfxC"), "Fader": ref("fader"), "DialogStory": ref("storyC"), "BtnStory": ref("btnStoryHit")}}]},
+        "BackButtonSfx": ref("backSfxC"), "Fader": ref("fader"), "DialogStory": ref("storyC"), "BtnStory": ref("btnStoryHit"),
+        "DialogRadar": ref("radarC"), "BtnRadar": ref("BtnRadarC"), "RadarStory": ref("radarStoryC"), "DialogFader": ref("dialogFaderC")}}]},
 ]}
+
+
+# ---- The landscape layout: "Bestiary_16_9", the close-up a column with its counter and arrows ----
+
+def landscape_scene():
+    # The arrows sit in the gaps above and below the focused card of the close-up.
+    def arrow(name, y, oid):
+        return scenekit.quad(name, (1.15, y, 0), (0.6, 0.12, 1), "Bestiary/Arrow", layer=GUI, cid=oid)
+    return {"objects": [
+        {"id": "cam", "name": "Cam", "tag": "MainCamera", "position": [0, 0, -10],
+         "components": [{"type": "Camera", "fields": {"_backgroundColor": "#070B16", "_orthographic": True, "_orthographicSize": 10,
+                                                      "_cullingMask": 0x7FFFFFFF & ~(1 << 5) & ~(1 << 6)}},
+                        {"type": "AudioListener"}]},
+        {"id": "front", "name": "FrontCam", "position": [0, 0, -10],
+         "components": [{"type": "Camera", "fields": {"_orthographic": True, "_orthographicSize": 5, "_depth": 5,
+                                                      "_clearFlags": "DepthOnly", "_cullingMask": 1 << 5}}]},
+        gui_button("BackButton", (-2.05, 4.45, 0), (1.3, 0.6), "ID_BACK", "back"),
+        {"id": "label", "name": "CardsLabel", "layer": GUI, "position": [-2.0, 1.6, 0],
+         "components": [{"type": "IconAlign", "id": "labelC", "fields": {"_GUICamera": ref("front", "Camera"), "_AlignX": True,
+                                                                       "_AlignY": False, "_ParentDelta": [0.11, 0.5]}}],
+         "children": [label("Text", (0, 0.3, 0), 0.075, text_id="ID_HUB_CARDS", colour="#FFD84A"),
+                      label("Counter", (0, -0.25, 0), 0.09, cid="counter", oid="counterObj")]},
+        arrow("UpArrow", 1.24, "up"), arrow("DownArrow", -1.24, "down"),
+        quad("Fader", (0, 0, -3), (8, 12, 1), "Bestiary/Fader", cid="fader", layer=GUI),
+        {"name": "BestiaryLandscape", "components": [{"type": "BestiaryLandscape", "fields": {
+            "Cam": ref("cam", "Camera"), "FrontCam": ref("front", "Camera"), "WidthZoom0": 8, "HeightZoom0": 3,
+            "CenterOffsetZoom0": [0, 0.3, 0], "DistanceXZoom0": 1.35, "DistanceYZoom0": 2.0, "OrthoSize0": 10,
+            "DistanceYZoom2": 2.0, "OrthoSize2": 4, "CenterOffsetZoom2": [0.9, 0, 0],
+            "EmptyCardZoom0": {"template": "Cards/BestiaryTile"},
+            "BackButton": ref("backHit"), "BackButtonOn": ref("backOn"), "BackButtonOff": ref("backOff"),
+            "BackButtonSfx": {"asset": "Equip"}, "CardFlipSound": {"asset": "CardFlip"}, "Fader": ref("fader"),
+            "CardsLabel": ref("labelC"), "CardsNoText": ref("counter"), "UpArrow": ref("up"), "DownArrow": ref("down")}}]},
+    ]}
 
 
 write("content/templates/Cards/BestiaryTile.json", tile("EmptyCardZoom0", False))
 write("content/templates/Cards/BestiaryTimedTile.json", tile("EmptyTimedCardZoom0", True))
 write("content/scenes/Bestiary.json", scene)
+write("content/scenes/Bestiary_16_9.json", landscape_scene())

@@ -1314,7 +1314,7 @@ public class DialogMobileSelectStage : TDialog
     public const string ShowroomButtonName = "BtnBestiary";
 
     /// <summary>The showroom's scene for the screen's layout (the portrait one has no suffix).</summary>
-    public static string ShowroomSceneName => ns.Scenes.BESTIARY;
+    public static string ShowroomSceneName => ns.Scenes.BESTIARY + GameSettings.FileNameExtension;
 
     private bool m_bLeavingToShowroom;
 

@@ -42,6 +42,11 @@ public class Bestiary : Behaviour
     [Setting] public Renderer? Fader;
     [Setting] public DialogMobileCardsStory? DialogStory;
     [Setting] public Collider? BtnStory;
+    [Setting] public DialogMobileRadar? DialogRadar;
+    [Setting] public TButton? BtnRadar;
+    [Setting] public DialogMobileRadarStory? RadarStory;
+    /// <summary>The full-screen fade around the radar; the radar uses it too.</summary>
+    [Setting] public ShowHideTransition? DialogFader;
 
     /// <summary>How much one notch of the mouse wheel pinches (the relative change of a two-finger distance).</summary>
     [Setting] public float _WheelPinchStep = 0.12f;
@@ -94,6 +99,9 @@ public class Bestiary : Behaviour
     private float m_fWheelIdle;
     private bool m_bStoryPressed;
     private bool m_bStoryBackPressed;
+    private bool m_bRadarPressed;
+    private bool m_bOpeningRadar;
+    private Action? m_onFaderShown;
     private float m_fTouchPinchStart;
     private float m_fTouchPinchLast;
     private bool m_bTouchPinch;
@@ -128,9 +136,14 @@ public class Bestiary : Behaviour
 
     public bool StoryVisible => DialogStory is not null && DialogStory.Visible;
 
+    /// <summary>The radar, its description or the fade that opens it is up: the showroom leaves the input to them.</summary>
+    public bool RadarOpen =>
+        m_bOpeningRadar || (DialogRadar is not null && DialogRadar.Visible) || (RadarStory is not null && RadarStory.Visible);
+
     protected override void OnStart()
     {
         BtnStory?.GameObject.SetActive(false);
+        UpdateRadarButton();
         SelectorExit?.SetActive(false);
         if (Fader is not null) StartRoutine(FadeFader(new Color(0f, 0f, 0f, 1f), new Color(0f, 0f, 0f, 0f), true, null));
         var pos = Cam?.Transform.Position ?? Vector3.Zero;
@@ -434,7 +447,7 @@ public class Bestiary : Behaviour
         UpdateKeys();
     }
 
-    private bool PanelOpen => StoryVisible;
+    private bool PanelOpen => StoryVisible || RadarOpen;
 
     // The desktop stands in for the touch gestures: the wheel pinches at the pointer, a short click
     // is a tap and a drag in the close-up pans; two touches pinch as they would on a phone.
@@ -515,7 +528,7 @@ public class Bestiary : Behaviour
         c is not null && c.GameObject.ActiveInHierarchy && FrontCam is not null
         && c.Raycast(FrontCam.ScreenPointToRay(new Vector3(screen.X, screen.Y, 0f)), out _, 1000f);
 
-    private bool OverButton(Vector2 screen) => Hit(BackButton, screen) || Hit(BtnStory, screen);
+    private bool OverButton(Vector2 screen) => Hit(BackButton, screen) || Hit(BtnStory, screen) || Hit(BtnRadar?._Collider, screen);
 
     private void UpdateButtons()
     {
@@ -528,7 +541,11 @@ public class Bestiary : Behaviour
                 {
                     if (m_bExitButtonActive) PushButton();
                 }
-                else m_bStoryPressed = Hit(BtnStory, pos);
+                else
+                {
+                    m_bStoryPressed = Hit(BtnStory, pos);
+                    m_bRadarPressed = !m_bStoryPressed && Hit(BtnRadar?._Collider, pos);
+                }
             }
             else if (StoryVisible) m_bStoryBackPressed = DialogStory!.BtnBack is { } back && Hit(back, pos);
         }
@@ -538,8 +555,13 @@ public class Bestiary : Behaviour
             if (StoryVisible && m_bStoryBackPressed) DialogStory!.Hide();
         }
         else if (Hit(BackButton, pos)) BackPressed();
+        else if (m_bRadarPressed)
+        {
+            if (BtnRadar is not null && BtnRadar.Enabled && BtnRadar.GameObject.ActiveInHierarchy) OpenRadar();
+        }
         else if (m_bStoryPressed && m_pZoom2ClickedCard is not null && StoryButtonShown) DialogStory?.Show(m_pZoom2ClickedCard);
         m_bStoryPressed = false;
+        m_bRadarPressed = false;
         m_bStoryBackPressed = false;
         ReleaseBackButton();
     }
@@ -559,6 +581,8 @@ public class Bestiary : Behaviour
 
     private void UpdateKeys()
     {
+        // The radar and its description read the keys and the pad themselves.
+        if (RadarOpen) return;
         if ((Input.GetKeyDown(KeyCode.Escape) || PadDown(GamepadButton.B)) && !StoryVisible && m_bExitButtonActive) PushButton();
         if (Input.GetKeyUp(KeyCode.Escape) || PadUp(GamepadButton.B))
         {
@@ -572,6 +596,11 @@ public class Bestiary : Behaviour
         bool right = Input.GetKeyDown(KeyCode.Right) || Input.GetKeyDown(KeyCode.D) || PadDown(GamepadButton.DPadRight);
         bool enter = Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space) || PadDown(GamepadButton.A);
         bool story = Input.GetKeyDown(KeyCode.Up) || Input.GetKeyDown(KeyCode.W) || PadDown(GamepadButton.Y) || PadDown(GamepadButton.DPadUp);
+        if ((Input.GetKeyDown(KeyCode.R) || PadDown(GamepadButton.X)) && BtnRadar is not null && BtnRadar.Enabled && BtnRadar.GameObject.ActiveInHierarchy)
+        {
+            OpenRadar();
+            return;
+        }
         if (m_nZoomLevel == 2)
         {
             if (left || right) SnapTo(Math.Clamp(Zoom2CurrentPage() + (right ? 1 : -1), 0, m_vCards.Count - 1));
@@ -609,6 +638,82 @@ public class Bestiary : Behaviour
     {
         BackButtonOff?.SetActive(true);
         BackButtonOn?.SetActive(false);
+    }
+
+    // ---- The radar ----
+
+    /// <summary>
+    /// The radar button is open while no radar card waits for its stage and some card can still drop on a
+    /// reached stage; a player who holds the last permanent card does not see it at all.
+    /// </summary>
+    public void UpdateRadarButton()
+    {
+        if (BtnRadar is null) return;
+        var cards = CardsManager.singleton;
+        BtnRadar.Enabled = !cards.IsRadarCardGenerated && cards.CanSpawnAnyCardOnAvailableStages();
+        if (CardsManager.LastPermanentCardCollected)
+        {
+            BtnRadar.Enabled = false;
+            BtnRadar.SetVisible(false);
+        }
+        else BtnRadar.SetVisible(true);
+        Log("the radar button is " + (BtnRadar.Enabled ? "open" : "closed"));
+    }
+
+    /// <summary>The radar button let go: the showroom's input stops, the screen fades and the radar opens at black.</summary>
+    public void OpenRadar()
+    {
+        if (m_bOpeningRadar || DialogRadar is null) return;
+        UnregisterInput();
+        m_bOpeningRadar = true;
+        Log("opening the radar");
+        if (DialogFader is null)
+        {
+            ShowRadar();
+            return;
+        }
+        if (m_onFaderShown is not null) DialogFader._EvEndShowing -= m_onFaderShown;
+        m_onFaderShown = ShowRadar;
+        DialogFader._EvEndShowing += m_onFaderShown;
+        DialogFader.Visible = true;
+    }
+
+    public void ShowRadar()
+    {
+        if (DialogFader is not null && m_onFaderShown is not null) DialogFader._EvEndShowing -= m_onFaderShown;
+        m_bOpeningRadar = false;
+        if (DialogFader is not null) DialogFader.Visible = false;
+        if (DialogRadar is null) return;
+        Unsubscribe((Action)EvRadarDialogClosed);
+        Subscribe(h => DialogMobileRadar.EventRadarDialogClosed += h, h => DialogMobileRadar.EventRadarDialogClosed -= h, (Action)EvRadarDialogClosed);
+        DialogRadar.ShowDialog();
+    }
+
+    /// <summary>The radar has closed: the showroom takes its input back.</summary>
+    public void EvRadarDialogClosed()
+    {
+        Unsubscribe((Action)EvRadarDialogClosed);
+        UnregisterInput();
+        RegisterInput();
+        // A card the radar found waits for its stage: the radar is not offered again until then.
+        UpdateRadarButton();
+    }
+
+    /// <summary>Leaves the showroom and starts the selected stage (the radar's next button).</summary>
+    public void ExitStraightToStart()
+    {
+        if (!m_bExitButtonActive) return;
+        m_bExitButtonActive = false;
+        GameInput.IsActive = false;
+        StartRoutine(FadeFader(new Color(0f, 0f, 0f, 0f), new Color(0f, 0f, 0f, 1f), false, () =>
+        {
+            PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 1);
+            // The loading screen takes the selected stage only while the hub's return mark is clear.
+            PlayerPrefsWrapper.SetInt(LevelLoadingScreen.BackFromExtrasDialogKey, 0);
+            Log("starting stage " + GameSettings.SelectedStage + " at " + GameSettings.SelectedDifficulty);
+            if (LevelLoadingScreen.IsSingletonCreated) LevelLoadingScreen.singleton.Visible = true;
+            else World.Current.LoadScene(GameSettings.SelectedStageFileName);
+        }));
     }
 
     /// <summary>Leaves to the hub: input stops, the screen fades to black and the loading screen takes the hub.</summary>
@@ -649,7 +754,11 @@ public class Bestiary : Behaviour
         b.For<Bestiary>().Action(nameof(Exit), c => c.Exit());
     }
 
-    protected override void OnDestroyed() => UnregisterInput();
+    protected override void OnDestroyed()
+    {
+        UnregisterInput();
+        if (DialogFader is not null && m_onFaderShown is not null) DialogFader._EvEndShowing -= m_onFaderShown;
+    }
 
     public static void Log(string text) => EngineLog.Info("Bestiary: " + text);
 }

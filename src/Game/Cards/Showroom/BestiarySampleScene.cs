@@ -1,3 +1,4 @@
+using Noctaris.Core;
 using Noctaris.Engine;
 
 namespace Noctaris.Cards;
@@ -5,12 +6,15 @@ namespace Noctaris.Cards;
 /// <summary>
 /// A developer scene's driver for looking at the card showroom with cards held: it gives the save the
 /// copies listed in <see cref="_Cards"/> (card number, then copies; a card already held keeps what it
-/// has) and opens <see cref="_Scene"/>.
+/// has), at least <see cref="_Stars"/> stars and normal stages 1 to <see cref="_UnlockedStages"/> open, and opens
+/// <see cref="_Scene"/>.
 /// </summary>
 public class BestiarySampleScene : Behaviour
 {
     [Setting] public string _Scene = "Bestiary";
     [Setting] public int[] _Cards = Array.Empty<int>();
+    [Setting] public int _Stars;
+    [Setting] public int _UnlockedStages;
 
     protected override void OnStart()
     {
@@ -21,6 +25,10 @@ public class BestiarySampleScene : Behaviour
             while (cards.GetNumCollectedCards(id) < _Cards[i + 1] && !(cards.GetCollectedCard(_Cards[i])?.IsMaxNumber ?? true))
                 cards.AwardCard(id, true);
         }
+        if (SaveGame.CurrentNumCollectedStars < _Stars) SaveGame.CurrentNumCollectedStars = _Stars;
+        for (int n = 1; n <= _UnlockedStages; n++)
+            if (!GameSettings.IsStageUnlocked(GameSettings.EStageType.NORMAL, n))
+                PlayerPrefsWrapper.SetInt(GameSettings.GetStageStatusKey(GameSettings.EStageType.NORMAL, n), 1);
         World.Current.LoadScene(_Scene);
     }
 }

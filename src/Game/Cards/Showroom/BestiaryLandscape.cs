@@ -1,0 +1,614 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Audio;
+using Noctaris.Engine.Collision;
+using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Members;
+using Noctaris.Engine.Particles;
+using Noctaris.Engine.Rendering;
+using Noctaris.UI;
+using Noctaris.UI.Layout;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+using EngineTime = Noctaris.Engine.Time;
+
+namespace Noctaris.Cards;
+
+/// <summary>
+/// The card showroom of the landscape layout (scene "Bestiary" + the landscape suffix): the slots as tiles in
+/// a grid; a tap or a pinch (the mouse wheel on the desktop) zooms onto one card, whose close-up is a
+/// vertical column with a page counter ("01/24") and up and down arrows beside a label that slides with the
+/// zoom; the column pans and snaps to a tile, a tap turns the focused card over, and the back button goes
+/// back to the grid and from the grid to the hub. It has no story panel and no radar, and reads the card
+/// store without changing it.
+/// </summary>
+public class BestiaryLandscape : Behaviour
+{
+    [Setting] public int WidthZoom0 = 8;
+    [Setting] public int HeightZoom0 = 3;
+    [Setting] public Vector3 CenterOffsetZoom0;
+    [Setting] public float DistanceXZoom0 = 1.35f;
+    [Setting] public float DistanceYZoom0 = 2f;
+    [Setting] public float OrthoSize0 = 10f;
+    [Setting] public float DistanceYZoom2 = 2f;
+    [Setting] public float OrthoSize2 = 4f;
+    [Setting] public Vector3 CenterOffsetZoom2;
+    [Setting] public GameObject? EmptyCardZoom0;
+    [Setting] public GameObject? SelectorPrefab;
+    [Setting] public GameObject? SelectorExit;
+    [Setting] public Camera? Cam;
+    [Setting] public Camera? FrontCam;
+    [Setting] public Collider? BackButton;
+    [Setting] public GameObject? BackButtonOn;
+    [Setting] public GameObject? BackButtonOff;
+    [Setting] public ParticleSystem? BackButtonFx;
+    [Setting] public AudioClip? BackButtonSfx;
+    [Setting] public AudioClip? CardFlipSound;
+    [Setting] public Renderer? Fader;
+    [Setting] public IconAlign? CardsLabel;
+    [Setting] public TextMesh? CardsNoText;
+    [Setting] public Renderer? UpArrow;
+    [Setting] public Renderer? DownArrow;
+
+    /// <summary>How much one notch of the mouse wheel pinches (the relative change of a two-finger distance).</summary>
+    [Setting] public float _WheelPinchStep = 0.12f;
+    /// <summary>Seconds without a wheel notch after which the wheel's pinch is complete.</summary>
+    [Setting] public float _WheelPinchEnd = 0.3f;
+
+    public const float CameraZ = -5f;
+    public const float TapDistance = 1.5f;
+    public const float TapTime = 0.9f;
+    public const float TapMovement = 5f;
+    public const string TintColor = "_TintColor";
+
+    // Declared for the selection highlight; nothing raises it.
+    private sealed class Statics
+    {
+        public Action<int>? EventBestiarySetZoom;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    public static event Action<int>? EventBestiarySetZoom { add => S.EventBestiarySetZoom += value; remove => S.EventBestiarySetZoom -= value; }
+
+    public int m_nZoomLevel;
+    private int m_nZoom2Page = -1;
+    public BestiaryCard? zoom2_clicked_card;
+    public float pinch_zoom0to1;
+    public float ortho_size_target;
+    public Vector3 camera_target;
+    public Vector3 camera_zero;
+    public Vector3 cam_start_pos;
+    public Vector3 cam_pinch_pos;
+    public Vector3 cam_target_pos;
+    public Vector3 first_card_position;
+    public readonly List<BestiaryCard> Cards = new();
+    public readonly List<Vector3> PositionsZoom0 = new();
+    public readonly List<Vector3> PositionsDelta = new();
+    public bool pinch_active;
+    public bool pan_active;
+    public bool pan_gesture_active;
+    public bool exit_button_active = true;
+    public Color arrows_color_org = Color.White;
+    public float unit_zoom01_set = -1f;
+    public GameObject? m_Selector;
+
+    private bool m_bStarted;
+    private bool m_bPointerDown;
+    private Vector2 m_vPointerDownPos;
+    private Vector2 m_vPointerLastPos;
+    private float m_fPointerDownTime;
+    private bool m_bPointerMovedAway;
+    private bool m_bWheelPinch;
+    private float m_fWheelIdle;
+
+    public int ZoomLevel
+    {
+        get => m_nZoomLevel;
+        set
+        {
+            if (m_nZoomLevel != value) m_nZoomLevel = value;
+        }
+    }
+
+    /// <summary>The focused tile: the counter reads its place out of 24 and the arrows show where the column goes on.</summary>
+    public int zoom2_page
+    {
+        get => m_nZoom2Page;
+        set
+        {
+            m_nZoom2Page = value;
+            if (CardsNoText is not null) CardsNoText.Text = PageText(value);
+            UpArrow?.GameObject.SetActive(value != 23);
+            DownArrow?.GameObject.SetActive(value != 0);
+        }
+    }
+
+    /// <summary>"01/24" for page 0: the total is 24 however many tiles there are.</summary>
+    public static string PageText(int page) => (page + 1).ToString("00", CultureInfo.InvariantCulture) + "/24";
+
+    protected override void OnStart()
+    {
+        if (UpArrow is not null) arrows_color_org = UpArrow.Material.GetColor(TintColor);
+        SetArrowsColor(0f);
+        CardsNoText?.GameObject.SetActive(false);
+        SelectorExit?.SetActive(false);
+        if (Fader is not null) StartRoutine(FadeFader(new Color(0f, 0f, 0f, 1f), new Color(0f, 0f, 0f, 0f), true, null));
+        var pos = Cam?.Transform.Position ?? Vector3.Zero;
+        camera_zero = cam_start_pos = cam_pinch_pos = pos;
+        GenerateZoom0(pos);
+        var cards = CardsManager.singleton;
+        var template = EmptyCardZoom0;
+        for (int k = 0; k < PositionsZoom0.Count && template is not null; k++)
+        {
+            int n = k + 1;
+            var go = Instantiate(template, PositionsZoom0[k], Quaternion.Identity);
+            go.Name = template.Name + " [" + n.ToString("00", CultureInfo.InvariantCulture) + "]";
+            var tile = go.GetComponent<BestiaryCard>();
+            if (tile is null)
+            {
+                Log("the tile template " + template.Name + " has no tile.");
+                break;
+            }
+            tile.SetNumber(n);
+            Cards.Add(tile);
+            if (cards.GetCollectedCard(n) is { NumCollected: > 0 } record) tile.SetCard(record, false, n);
+        }
+        if (SelectorPrefab is not null)
+        {
+            m_Selector = Instantiate(SelectorPrefab, Vector3.Zero, Quaternion.Identity);
+            m_Selector.SetActive(false);
+        }
+        camera_target = pos;
+        ortho_size_target = OrthoSize0;
+        m_bStarted = true;
+        StartRoutine(HideReversesNextFrame());
+        Log("the grid of " + Cards.Count + " tiles is up");
+    }
+
+    private IEnumerator HideReversesNextFrame()
+    {
+        yield return null;
+        foreach (var tile in Cards) tile.Rewers?.SetActive(false);
+    }
+
+    /// <summary>Grid positions row by row from the top left around <paramref name="center"/>, shifted by the grid's offset.</summary>
+    public void GenerateZoom0(Vector3 center)
+    {
+        PositionsZoom0.Clear();
+        PositionsDelta.Clear();
+        float dx = DistanceXZoom0, dy = DistanceYZoom0;
+        var o = CenterOffsetZoom0;
+        float hx = (WidthZoom0 - 1) * dx / 2f, hy = (HeightZoom0 - 1) * dy / 2f;
+        for (int r = 0; r < HeightZoom0; r++)
+            for (int c = 0; c < WidthZoom0; c++)
+            {
+                var offset = new Vector3(c * dx + o.X - hx, -(r * dy + o.Y - hy), o.Z);
+                PositionsDelta.Add(offset);
+                PositionsZoom0.Add(new Vector3(center.X, center.Y, 0f) + offset);
+            }
+    }
+
+    /// <summary>The tile nearest to the point (the first of equals), or -1 when it is further than 1.5.</summary>
+    public int CardCast(Vector3 touch)
+    {
+        float best = 10000f;
+        int index = 0;
+        var p = new Vector3(touch.X, touch.Y, 0f);
+        for (int i = 0; i < Cards.Count; i++)
+        {
+            float d = Vector3.Distance(Cards[i].Transform.Position, p);
+            if (d < best)
+            {
+                best = d;
+                index = i;
+            }
+        }
+        return best > TapDistance ? -1 : index;
+    }
+
+    private Vector3 ScreenToWorld(Vector2 screen) =>
+        Cam is null ? Vector3.Zero : Cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
+
+    private static float ScreenWidth => MathF.Max(1f, Screen.Width);
+
+    private Vector3 CloseUpCamera(BestiaryCard tile)
+    {
+        var c = tile.Transform.Position - CenterOffsetZoom2;
+        return new Vector3(c.X, c.Y, CameraZ);
+    }
+
+    // ---- Gestures ----
+
+    /// <summary>A tap: on the grid it zooms onto the tile under it; in the close-up it turns the focused card.</summary>
+    public void TapInputBegin(Vector2 screen)
+    {
+        var point = ScreenToWorld(screen);
+        if (m_nZoomLevel == 0)
+        {
+            if (pinch_zoom0to1 > 0.01f) return;
+            int page = CardCast(point);
+            if (page == -1)
+            {
+                zoom2_clicked_card = null;
+                return;
+            }
+            Focus(page);
+            return;
+        }
+        if (m_nZoomLevel == 2 && zoom2_clicked_card is not null && CardCast(point) == m_nZoom2Page && zoom2_clicked_card.Flip())
+            PlayAtOrigin(CardFlipSound);
+    }
+
+    private void Focus(int page)
+    {
+        zoom2_page = page;
+        var tile = Cards[page];
+        zoom2_clicked_card = tile;
+        cam_start_pos = camera_zero;
+        cam_pinch_pos = camera_target = cam_target_pos = CloseUpCamera(tile);
+        ortho_size_target = OrthoSize2;
+        ZoomLevel = 2;
+        pinch_zoom0to1 = 1f;
+        EnablePan();
+    }
+
+    /// <summary>One report of a running pinch (the first picks the tile); <paramref name="deltaScale"/> as in the portrait showroom.</summary>
+    public void PinchInputBegin(float deltaScale, Vector2 screen)
+    {
+        if (!pinch_active)
+        {
+            pinch_active = true;
+            if (m_nZoomLevel == 0)
+            {
+                int page = CardCast(ScreenToWorld(screen));
+                if (page == -1)
+                {
+                    zoom2_clicked_card = null;
+                    return;
+                }
+                zoom2_page = page;
+                var tile = Cards[page];
+                zoom2_clicked_card = tile;
+                cam_start_pos = camera_zero;
+                cam_pinch_pos = cam_target_pos = CloseUpCamera(tile);
+            }
+            else
+            {
+                var cam = Cam?.Transform.Position ?? Vector3.Zero;
+                int page = CardCast(cam);
+                zoom2_page = page;
+                if (page == -1)
+                {
+                    zoom2_clicked_card = null;
+                    return;
+                }
+                var tile = Cards[page];
+                zoom2_clicked_card = tile;
+                var zero = tile.Transform.Position - PositionsDelta[page];
+                camera_zero = cam_start_pos = new Vector3(zero.X, zero.Y, CameraZ);
+                cam_pinch_pos = CloseUpCamera(tile);
+            }
+            return;
+        }
+        float factor = m_nZoomLevel == 0 ? 550f : 850f;
+        pinch_zoom0to1 = Math.Clamp(pinch_zoom0to1 + deltaScale / ScreenWidth * factor, 0f, 1f);
+        UpdateZoom01();
+    }
+
+    /// <summary>The pinch is complete: the view settles on the close-up or goes back to the grid.</summary>
+    public void PinchInputFinish()
+    {
+        pinch_active = false;
+        if (m_nZoomLevel == 2 && pinch_zoom0to1 > 0.5f && zoom2_clicked_card is not null)
+        {
+            camera_target = CloseUpCamera(zoom2_clicked_card);
+            ortho_size_target = OrthoSize2;
+            ZoomLevel = 2;
+            pinch_zoom0to1 = 1f;
+            EnablePan();
+        }
+        else if (m_nZoomLevel == 0 && pinch_zoom0to1 >= 0.5f && zoom2_clicked_card is not null)
+        {
+            ZoomLevel = 2;
+            pinch_zoom0to1 = 1f;
+            camera_target = cam_target_pos;
+            ortho_size_target = OrthoSize2;
+            EnablePan();
+        }
+        else ReturnToGrid();
+    }
+
+    /// <summary>One report of a pan in the close-up: the vertical pixels moved since the last report.</summary>
+    public void PanInputBegin(float deltaPixelsY)
+    {
+        if (!pan_gesture_active) return;
+        if (!pan_active)
+        {
+            pan_active = true;
+            return;
+        }
+        // Divided by the width in either orientation, as the portrait showroom does.
+        float f = deltaPixelsY / ScreenWidth;
+        if (MathF.Abs(f) > 0.01f) camera_target -= Vector3.UnitY * f * 6f;
+    }
+
+    /// <summary>The pan ends: the column snaps to the nearest tile, never beyond the first or the 24th.</summary>
+    public void PanInputFinish()
+    {
+        if (!pan_gesture_active) return;
+        pan_active = false;
+        SnapTo(Zoom2CurrentPage());
+    }
+
+    private void SnapTo(int page)
+    {
+        if (page < 0 || page >= Cards.Count) return;
+        zoom2_page = page;
+        camera_target.Y = first_card_position.Y + DistanceYZoom2 * page;
+        var tile = Cards[page];
+        zoom2_clicked_card = tile;
+        var p = tile.TargetPosition;
+        cam_target_pos = new Vector3(p.X, p.Y, CameraZ);
+    }
+
+    /// <summary>The page of the column nearest to the camera's target, 0 to 23.</summary>
+    public int Zoom2CurrentPage()
+    {
+        if (DistanceYZoom2 == 0f) return 0;
+        float page = MathF.Round((camera_target.Y - first_card_position.Y) / DistanceYZoom2, MidpointRounding.ToEven);
+        return (int)Math.Clamp(page, 0f, 23f);
+    }
+
+    public void UpdateZoom01()
+    {
+        camera_target = Vector3.Lerp(cam_start_pos, cam_pinch_pos, pinch_zoom0to1);
+        ortho_size_target = OrthoSize0 + (OrthoSize2 - OrthoSize0) * pinch_zoom0to1;
+    }
+
+    /// <summary>Back from the close-up (or from a pinch that fell short) to the grid.</summary>
+    public void ReturnToGrid()
+    {
+        pinch_zoom0to1 = 0f;
+        camera_target = cam_start_pos;
+        ortho_size_target = OrthoSize0;
+        ZoomLevel = 0;
+        DisablePan();
+    }
+
+    public void EnablePan()
+    {
+        if (pan_gesture_active) return;
+        pan_gesture_active = true;
+        MoveToZoom2(zoom2_clicked_card);
+        CardsNoText?.GameObject.SetActive(true);
+    }
+
+    public void DisablePan()
+    {
+        if (!pan_gesture_active) return;
+        pan_gesture_active = false;
+        pan_active = false;
+        MoveToZoom0(zoom2_clicked_card);
+        CardsNoText?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The tiles line up in one column in slot order going up, the focused one staying where it is.</summary>
+    public void MoveToZoom2(BestiaryCard? focused)
+    {
+        if (focused is null) return;
+        int a = Cards.IndexOf(focused);
+        if (a < 0) return;
+        zoom2_page = a;
+        var f = focused.Transform.Position;
+        first_card_position = f - Vector3.UnitY * DistanceYZoom2 * a;
+        for (int i = 0; i < Cards.Count; i++) Cards[i].Move(f + Vector3.UnitY * DistanceYZoom2 * (i - a), true);
+        ZoomLevel = 2;
+    }
+
+    public void MoveToZoom0(BestiaryCard? focused)
+    {
+        GenerateZoom0(camera_zero);
+        for (int i = 0; i < Cards.Count && i < PositionsZoom0.Count; i++) Cards[i].Move(PositionsZoom0[i], true);
+        ZoomLevel = 0;
+    }
+
+    /// <summary>Both arrows' tint: their colour at opening with the given alpha.</summary>
+    public void SetArrowsColor(float alpha)
+    {
+        var c = new Color(arrows_color_org.R, arrows_color_org.G, arrows_color_org.B, alpha);
+        UpArrow?.Material.SetColor(TintColor, c);
+        DownArrow?.Material.SetColor(TintColor, c);
+    }
+
+    // ---- Every frame ----
+
+    protected override void OnUpdate()
+    {
+        if (!m_bStarted) return;
+        if (Cam is not null)
+        {
+            var t = Cam.Transform;
+            t.Position = Vector3.Lerp(t.Position, camera_target, 0.25f);
+            Cam.OrthographicSize += (ortho_size_target - Cam.OrthographicSize) * 0.25f;
+            UpdateZoomLook(Cam.OrthographicSize);
+        }
+        UpdateGestures();
+        UpdateBackButton();
+        UpdateKeys();
+    }
+
+    /// <summary>The zoom's share: the tiles' size, the arrows appearing over its last fifth and the label sliding from 0.11 to 0.26 of the view.</summary>
+    public void UpdateZoomLook(float orthoSize)
+    {
+        float z = Maths.InverseLerp(OrthoSize0, OrthoSize2, orthoSize);
+        if (MathF.Abs(z - unit_zoom01_set) <= 1e-6f) return;
+        unit_zoom01_set = z;
+        foreach (var tile in Cards)
+        {
+            tile.MasterSize = z;
+        }
+        SetArrowsColor(Maths.InverseLerp(0.8f, 1f, z));
+        if (CardsLabel is not null)
+        {
+            CardsLabel._ParentDelta.X = 0.11f + (0.26f - 0.11f) * z;
+            if (CardsLabel._GUICamera is { } gui) CardsLabel.UpdateLepy(gui);
+        }
+    }
+
+    // The desktop stands in for the touch gestures: the wheel pinches at the pointer, a short click is a
+    // tap and a vertical drag in the close-up pans the column.
+    private void UpdateGestures()
+    {
+        if (!exit_button_active) return;
+        var pos = Input.PointerPosition;
+        float wheel = Input.WheelDelta;
+        if (wheel != 0f)
+        {
+            if (!m_bWheelPinch)
+            {
+                m_bWheelPinch = true;
+                PinchInputBegin(0f, pos);
+            }
+            PinchInputBegin(wheel * _WheelPinchStep, pos);
+            m_fWheelIdle = 0f;
+        }
+        else if (m_bWheelPinch)
+        {
+            m_fWheelIdle += EngineTime.UnscaledDeltaTime;
+            if (m_fWheelIdle >= _WheelPinchEnd)
+            {
+                m_bWheelPinch = false;
+                PinchInputFinish();
+            }
+        }
+        if (Input.GetPointerButtonDown(0))
+        {
+            m_bPointerDown = true;
+            m_vPointerDownPos = m_vPointerLastPos = pos;
+            m_fPointerDownTime = EngineTime.UnscaledSinceStart;
+            m_bPointerMovedAway = false;
+            return;
+        }
+        if (!m_bPointerDown) return;
+        float unit = TapMovement * MathF.Max(1f, Screen.Height / 480f);
+        if (Vector2.Distance(pos, m_vPointerDownPos) > unit) m_bPointerMovedAway = true;
+        if (m_bPointerMovedAway && pan_gesture_active)
+        {
+            PanInputBegin(pos.Y - m_vPointerLastPos.Y);
+            m_vPointerLastPos = pos;
+        }
+        if (!Input.GetPointerButtonUp(0)) return;
+        m_bPointerDown = false;
+        if (pan_active) PanInputFinish();
+        else if (!m_bPointerMovedAway && EngineTime.UnscaledSinceStart - m_fPointerDownTime <= TapTime && !HitBack(pos))
+            TapInputBegin(pos);
+    }
+
+    private bool HitBack(Vector2 screen) =>
+        BackButton is not null && BackButton.GameObject.ActiveInHierarchy && FrontCam is not null
+        && BackButton.Raycast(FrontCam.ScreenPointToRay(new Vector3(screen.X, screen.Y, 0f)), out _, 1000f);
+
+    private void UpdateBackButton()
+    {
+        var pos = Input.PointerPosition;
+        if (Input.GetPointerButtonDown(0) && HitBack(pos)) BackPressed();
+        if (Input.GetPointerButtonUp(0))
+        {
+            BackButtonOff?.SetActive(true);
+            BackButtonOn?.SetActive(false);
+        }
+    }
+
+    /// <summary>The back button: the close-up goes back to the grid; the grid leaves once.</summary>
+    public void BackPressed()
+    {
+        if (m_nZoomLevel == 0)
+        {
+            if (!exit_button_active) return;
+            exit_button_active = false;
+            PushButton();
+            Schedule(nameof(Exit), 0.2f);
+            return;
+        }
+        PushButton();
+        camera_target = cam_start_pos;
+        ortho_size_target = OrthoSize0;
+        ZoomLevel = 0;
+        pinch_zoom0to1 = 0f;
+        DisablePan();
+    }
+
+    // The keyboard and the first pad walk the column: up and down page it, Enter or A zooms in and turns the card.
+    private void UpdateKeys()
+    {
+        if (!exit_button_active) return;
+        var pad = Input.GetGamepad(0);
+        bool Pad(GamepadButton b) => pad.IsConnected && pad.GetButtonDown(b);
+        bool up = Input.GetKeyDown(KeyCode.Up) || Input.GetKeyDown(KeyCode.W) || Pad(GamepadButton.DPadUp);
+        bool down = Input.GetKeyDown(KeyCode.Down) || Input.GetKeyDown(KeyCode.S) || Pad(GamepadButton.DPadDown);
+        bool enter = Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space) || Pad(GamepadButton.A);
+        if (m_nZoomLevel == 2)
+        {
+            if (up || down) SnapTo(Math.Clamp(Zoom2CurrentPage() + (up ? 1 : -1), 0, Math.Min(23, Cards.Count - 1)));
+            if (enter && zoom2_clicked_card is not null && zoom2_clicked_card.Flip()) PlayAtOrigin(CardFlipSound);
+        }
+        else if (enter && Cards.Count > 0 && pinch_zoom0to1 <= 0.01f)
+            Focus(m_nZoom2Page >= 0 && m_nZoom2Page < Cards.Count ? m_nZoom2Page : 0);
+    }
+
+    public void PushButton()
+    {
+        BackButtonOff?.SetActive(false);
+        BackButtonOn?.SetActive(true);
+        BackButtonFx?.Emit(1);
+        PlayAtOrigin(BackButtonSfx);
+    }
+
+    private static void PlayAtOrigin(AudioClip? clip)
+    {
+        if (clip is not null) AudioSource.PlayClipAtPoint(clip, Vector3.Zero, GameSettings.SfxVolume);
+    }
+
+    /// <summary>Leaves to the hub: input stops, the screen fades to black and the loading screen takes the hub.</summary>
+    public void Exit()
+    {
+        GameInput.IsActive = false;
+        StartRoutine(FadeFader(new Color(0f, 0f, 0f, 0f), new Color(0f, 0f, 0f, 1f), false, () =>
+        {
+            PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 1);
+            PlayerPrefsWrapper.SetInt(LevelLoadingScreen.BackFromExtrasDialogKey, 1);
+            if (LevelLoadingScreen.IsSingletonCreated) LevelLoadingScreen.singleton.Visible = true;
+            else World.Current.LoadScene(ns.Scenes.SELECT_STAGE);
+        }));
+    }
+
+    private IEnumerator FadeFader(Color from, Color to, bool hideAtEnd, Action? done)
+    {
+        if (Fader is null)
+        {
+            done?.Invoke();
+            yield break;
+        }
+        Fader.GameObject.SetActive(true);
+        var m = Fader.Material;
+        for (float t = 0f; t < 0.5f; t += EngineTime.UnscaledDeltaTime)
+        {
+            m.Color = Color.Lerp(from, to, t / 0.5f);
+            yield return null;
+        }
+        m.Color = to;
+        if (hideAtEnd) Fader.GameObject.SetActive(false);
+        done?.Invoke();
+    }
+
+    protected override void DeclareMembers(MemberTable.Builder b)
+    {
+        base.DeclareMembers(b);
+        b.For<BestiaryLandscape>().Action(nameof(Exit), c => c.Exit());
+    }
+
+    public static void Log(string text) => EngineLog.Info("Bestiary: " + text);
+}
