@@ -364,6 +364,8 @@ def normal_stage(n, base, stage2):
     secret_ring(stage, n)
     shock_towers(stage, n)
     emp_field(stage)
+    fog_turn(stage, biome)
+    gusts(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -609,6 +611,43 @@ def star_bursts(stage, n, scatter=True):
             # endless stage: its looper moves the copies of every lap, and a scatter would put them back.)
             comps.insert(0, {"type": "RandomLocalPosition", "fields": {"_MinPosition": [x - 1.0, 0, z - 4.0], "_MaxPosition": [x + 1.0, 0, z + 4.0]}})
         wave["children"].append({"name": f"StarBurst{i + 1}", "position": [x, 0, z], "components": comps})
+
+
+def mix(a, b, t):
+    """Blends two "#RRGGBB" colours: t = 0 gives a, 1 gives b."""
+    ca = [int(a[i:i + 2], 16) for i in (1, 3, 5)]
+    cb = [int(b[i:i + 2], 16) for i in (1, 3, 5)]
+    return "#%02X%02X%02X" % tuple(round(x + (y - x) * t) for x, y in zip(ca, cb))
+
+
+def fog_turn(stage, biome):
+    """Nearing the boss the air thickens: the fog and the sky blend over a few seconds towards a darker shade of
+    the biome's own fog. The boss's flight-in keeps that fog where it is while the camera pulls back."""
+    pal = BIOMES[biome]
+    objs = stage["objects"]
+    objs.append({"id": "fog_turn", "name": "FogTurn", "active": False, "components": [
+        {"type": "AnimateLinearFog", "fields": {"_Fog": True, "_FogColor": mix(pal["fog"], pal["bkg"], 0.55), "transitionDuration": 6.0}}]})
+    objs.append({"name": "FogTurnTrigger", "position": [0, 0, 150], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "fog_turn"}]}}]})
+    intro = next(o for o in objs if o.get("template") == "Stage/FinalBossIntro")
+    intro["overrides"]["fields"]["FinalBossSequence"]["_FogAnimator"] = {"ref": "fog_turn", "component": "AnimateLinearFog"}
+
+
+# Gusts over the woods at the map's edges: (x, z, radius, strength). Each blows once as the camera reaches it and
+# bends the trees it reaches.
+GUSTS = [(-3.5, 44, 8.0, 0.5), (3.5, 92, 8.0, 0.6), (-3.0, 136, 9.0, 0.7)]
+
+
+def gusts(stage, n):
+    objs = stage["objects"]
+    for i, (x, z, radius, strength) in enumerate(GUSTS):
+        gid = f"gust{i + 1}"
+        if n % 2:
+            x = -x
+        objs.append({"id": gid, "name": f"Gust{i + 1}", "active": False, "position": [x, 0, z], "components": [
+            {"type": "WindAnimZone", "fields": {"_Type": "Custom", "_Radius": radius, "_Strength": strength, "_Speed": 6.0}}]})
+        objs.append({"name": f"Gust{i + 1}Trigger", "position": [0, 0, z - 6], "components": [
+            {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": gid}]}}]})
 
 
 def param_row(name, no, dur, bullets, medals, distance):

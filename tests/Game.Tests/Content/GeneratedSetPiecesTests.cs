@@ -1,10 +1,13 @@
 using Noctaris.Cards;
 using Noctaris.Core;
+using Noctaris.Effects;
 using Noctaris.Effects.Destruction;
+using Noctaris.Effects.Wind;
 using Noctaris.Effects.Lightning;
 using Noctaris.Enemies;
 using Noctaris.Enemies.Hazards;
 using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Stages;
 
@@ -107,5 +110,33 @@ public sealed class GeneratedSetPiecesTests
         Assert.True(shocked);
         w.T.Step(30);
         Assert.DoesNotContain(GameObject.FindAllOfType<ShockLightning>(), b => b.Enabled);
+    }
+    [Fact]
+    public void GustsBendTheWoodsOnTheWayAndTheFogDarkensAsTheBossNears()
+    {
+        using var w = Load("Stage_5");
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        var startFog = RenderSettings.FogColor;
+        var pushed = new HashSet<WindNode>();
+
+        // Every tree a gust reaches takes a push; the pushes fade, so they are gathered as the camera flies.
+        ship.FlyUntil(() =>
+        {
+            foreach (var node in WindManager.singleton.m_WindNodes)
+                if (node.m_Springs.Count > 0) pushed.Add(node);
+            return GameCamera.singleton.PivotPosition.Z > 168f;
+        }, StagePlayThrough.MaxFrames);
+
+        var zones = GameObject.FindAllOfType<WindAnimZone>();
+        Assert.Equal(3, zones.Length);
+        Assert.All(zones, z => Assert.Contains(pushed, n => System.Numerics.Vector2.Distance(
+            new(n.Transform.Position.X, n.Transform.Position.Z), new(z.Transform.Position.X, z.Transform.Position.Z)) < z._Radius));
+
+        // The fog turn has had its six seconds: fog and sky now wear its darker shade.
+        var fog = GameObject.FindFirstOfType<AnimateLinearFog>()!;
+        Assert.NotEqual(startFog, RenderSettings.FogColor);
+        Assert.Equal(fog._FogColor, RenderSettings.FogColor);
+        Assert.Equal(fog._FogColor, Camera.Main!.BackgroundColor);
+        ship.Release();
     }
 }
