@@ -462,7 +462,16 @@ def write_fuel_tank():
             cube("Body", (0, 0.6, 0), (1.1, 0.6, 1.1), "TurretBarrel", prim="Cylinder", oid="f_body"),
             cube("Cap", (0, 1.22, 0), (0.9, 0.05, 0.9), "DemoGold", prim="Cylinder", oid="f_cap"),
             cube("Band", (0, 0.6, 0), (1.16, 0.12, 1.16), "EnemyDark", prim="Cylinder")]}]}}
+    tank_swell(tank["object"])
     emit("content/templates/Enemies/FuelTank.json", tank)
+
+
+def tank_swell(tank):
+    """A tank under fire swells as its health falls, with a pulse and a small jolt at each hit."""
+    tank["components"].append({"type": "AnimateOnHit", "fields": {
+        "_Pivot": {"ref": "f_model"}, "_ScaleMultiplierMin": [1, 1, 1], "_ScaleMultiplierMax": [1.25, 1.4, 1.25], "_ScaleChangeSpeed": 4.0,
+        "_PulseScale": [1.12, 1.12, 1.12], "_PulseAnimSpeed": 6.0, "_PulseAnim": {"keys": [[0, 0, 0, 0], [0.3, 1, 0, 0], [1, 0, 0, 0]]},
+        "_Distance": 0.12, "_PositionAnimSpeed": 4.0, "_PositionAnim": {"keys": [[0, 0, 0, 0], [0.25, 1, 0, 0], [1, 0, 0, 0]]}}})
 
 
 # Where each depot stands (x, z): tanks rigged to blow up by themselves shortly after the camera comes near. A tank

@@ -139,4 +139,23 @@ public sealed class GeneratedSetPiecesTests
         Assert.Equal(fog._FogColor, Camera.Main!.BackgroundColor);
         ship.Release();
     }
+    [Fact]
+    public void AFuelTankSwellsAsItsHealthFallsAndSettlesBackInPlaceAfterEachJolt()
+    {
+        using var w = Load("Stage_4");
+        var tank = GameObject.FindAllOfType<Detonator>()[0]._DetonateEnemy!;
+        var model = tank.Model!;
+        var home = model.Position;
+        w.T.Step();
+
+        tank.TakeDamage(tank.health * 0.5f);
+        w.T.Step(3);
+        Assert.NotEqual(home, model.Position); // the jolt
+        w.T.Step(90);
+
+        // Half the health gone: half way to the swollen scale, the jolt spent.
+        Assert.Equal(1.2f, model.LocalScale.Y, 1);
+        Assert.Equal(1.125f, model.LocalScale.X, 1);
+        Assert.True(System.Numerics.Vector3.Distance(home, model.Position) < 0.01f);
+    }
 }
