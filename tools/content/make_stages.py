@@ -96,7 +96,21 @@ def write_biomes():
         for name in SCENERY:
             t = load(f"content/templates/Scenery/{name}.json")
             retint(t, biome)
+            lantern_glow(t, biome, name)
             emit(f"content/templates/Scenery/Biomes/{biome}/{name}.json", t)
+
+
+def lantern_glow(t, biome, name):
+    """A lit lantern wears a soft halo that always sits on the camera's side of its lamp; it goes out with the lamp."""
+    if name != "Lantern":
+        return
+    mat = biome_material(biome, "LanternGlow")
+    emit(f"content/materials/{mat}.json", {"shader": "Unlit/Transparent", "color": BIOMES[biome]["LanternLamp"] + "38", "queue": 3100}, indent=None)
+    lamp = next(o for o in walk_objects(t["object"]) if o.get("id") == "lt_lamp")
+    glow = cube("Glow", (0, 0, 0), (1.8, 1.8, 1.8), mat, prim="Sphere")
+    glow["layer"] = "FX"
+    glow["components"].append({"type": "FixedGlow", "fields": {"_Pivot": {"ref": "lt_lamp"}, "_Offset": 0.35}})
+    lamp.setdefault("children", []).append(glow)
 
 
 def retint(node, biome):
