@@ -108,4 +108,43 @@ public sealed class GeneratedSetPiecesTests
         w.T.Step(30);
         Assert.DoesNotContain(GameObject.FindAllOfType<ShockLightning>(), b => b.Enabled);
     }
+
+    [Fact]
+    public void ShotsBreakTheMastApartLeavingDustThatGoesAndWreckageThatLiesAWhile()
+    {
+        using var w = Load("Stage_5");
+        var mast = GameObject.FindAllOfType<BigRedDestruction>().OrderBy(m => m.Transform.Position.Z).First();
+        var sections = mast._Elements.Select(e => e._Collider!.GameObject).ToList();
+        var dust = mast._Elements.Select(e => e._ThingsToEnable[0]).ToList();
+        var fallen = mast._Elements.Select(e => e._ThingsToEnable[1]).ToList();
+        Assert.All(dust, d => Assert.False(d.ActiveSelf));
+        float z = mast.Transform.Position.Z;
+
+        // The ship keeps to the mast's lane, firing, until the mast is behind it.
+        for (int frame = 0; frame < StagePlayThrough.MaxFrames && GameCamera.singleton.PivotPosition.Z < z + 2f; frame++)
+        {
+            var ship = Noctaris.Players.Player.singleton!;
+            ship.EnableInvincibilty();
+            ship.m_vMoveTarget = new System.Numerics.Vector3(mast.Transform.Position.X - GameCamera.singleton.PivotPosition.X, 0f, ship.m_vMoveTarget.Z);
+            w.T.Step();
+        }
+
+        int broken = Enumerable.Range(0, sections.Count).Where(i => !sections[i].IsAlive).Count();
+        Assert.True(broken > 0, "no section broke off");
+        for (int i = 0; i < sections.Count; i++)
+        {
+            if (sections[i].IsAlive) continue;
+            Assert.Empty(mast.m_TempElements.Where(e => ReferenceEquals(e._Collider!.GameObject, sections[i])));
+        }
+
+        // The dust goes once its particles are spent; the fallen sections lie a few seconds, then go.
+        w.T.Step((int)(7f / StagePlayThrough.FrameTime));
+        for (int i = 0; i < sections.Count; i++)
+        {
+            if (sections[i].IsAlive) continue;
+            Assert.False(dust[i].IsAlive);
+            Assert.True(fallen[i].IsAlive);
+            Assert.False(fallen[i].ActiveSelf);
+        }
+    }
 }
