@@ -364,6 +364,7 @@ def normal_stage(n, base, stage2):
     secret_ring(stage, n)
     shock_towers(stage, n)
     breakable_masts(stage, n)
+    gun_nests(stage, n)
     emp_field(stage)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
@@ -652,6 +653,33 @@ def breakable_masts(stage, n):
             # The mast's collapse settings, kept with it for the level designers.
             {"type": "CascadeExplosion", "fields": {"_Cascades": 3, "_Radius": [0.4, 0.9], "_Bursts": [2, 4],
                                                     "_Translation": [0, 1.0, 0], "_Delay": 0.15}}], "children": kids})
+
+
+def gun_nests(stage, n):
+    """From stage 4 a gun nest dug in beside the way: while the ship flies over the lane in front of it, its two
+    guns fire down the screen at once and then at a steady beat, quicker on the later stages."""
+    if n < 4:
+        return
+    x, z = (-0.8 if n % 2 else 0.8), 116.0
+    ground = by_name(stage["objects"], "GroundUnits")
+    kids = [cube("Bank", (0, 0.15, 0), (1.8, 0.3, 0.5), "EnemyDark"), cube("Bunker", (0, 0.3, 0), (0.9, 0.4, 0.4), "TurretBarrel")]
+    for side, dx in (("L", -0.5), ("R", 0.5)):
+        gid = f"nest_gun_{side.lower()}"
+        kids.append({"id": gid, "name": f"Gun{side}", "position": [dx, 0.5, -0.2], "components": [
+            # The nest's beat fires the guns; their own cycle stays off.
+            {"type": "Weapon_HostileSingleShot", "enabled": False, "fields": {
+                "_BulletPrefab": {"template": "Bullets/EnemyBullet"}, "_BulletSpeed": 5.0, "_BulletDamage": 2.0,
+                "_SfxFire": {"template": "Sfx/EnemyShot"}}},
+            {"type": "WeaponProxy", "fields": {"m_coWeapon": {"ref": gid, "component": "Weapon_HostileSingleShot"}}}],
+            "children": [cube("Barrel", (0, 0, -0.2), (0.1, 0.1, 0.4), "TurretBarrel", prim="Cylinder", rot=(90, 0, 0))]})
+    ground["children"].append({"name": "GunNest", "position": [x, 0, z], "children": kids})
+    interval = round(max(0.35, 0.8 - 0.03 * n), 2)
+    for side in ("l", "r"):
+        ground["children"].append({"name": f"GunNestLane{side.upper()}", "position": [x, 0, z - 3.0], "components": [
+            {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+            {"type": "BoxCollider", "fields": {"_Size": [2.4, 2.0, 5.0], "_IsTrigger": True}},
+            {"type": "DoSomethingWhenPlayerEnters", "fields": {"_WhatToDo": "FIRE_WEAPON", "_TimeInterval": interval,
+                                                               "_Proxy": {"ref": f"nest_gun_{side}", "component": "WeaponProxy"}}}]})
 
 
 def param_row(name, no, dur, bullets, medals, distance):

@@ -7,6 +7,7 @@ using Noctaris.Enemies.Hazards;
 using Noctaris.Engine;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Stages;
+using Noctaris.Weapons;
 
 namespace Noctaris.Game.Tests.Content;
 
@@ -146,5 +147,48 @@ public sealed class GeneratedSetPiecesTests
             Assert.True(fallen[i].IsAlive);
             Assert.False(fallen[i].ActiveSelf);
         }
+    }
+
+    [Fact]
+    public void TheGunNestFiresOnlyWhileTheShipIsOverItsLane()
+    {
+        using var w = Load("Stage_7");
+        var lanes = GameObject.FindAllOfType<Noctaris.Enemies.Reactions.DoSomethingWhenPlayerEnters>();
+        Assert.Equal(2, lanes.Length);
+        var guns = lanes.Select(l => l._Proxy!.CoWeapon!).ToList();
+        var nest = lanes[0].Transform.Position;
+        // A nest round is one that shows up at a gun's muzzle.
+        var seen = new HashSet<BulletSimple>();
+        int NestShots()
+        {
+            var now = GameObject.FindAllOfType<BulletSimple>().Where(b => b.IsAlive && b.GameObject.ActiveInHierarchy && !b.projectedByPlayer).ToHashSet();
+            int fresh = now.Count(b => !seen.Contains(b)
+                && guns.Any(g => System.Numerics.Vector3.Distance(b.Transform.Position, g.Transform.Position) < 0.6f));
+            seen = now;
+            return fresh;
+        }
+
+        // Out of the lane, the nest stays quiet as the camera passes it.
+        int quiet, loud;
+        var run = (bool inLane, float untilZ) =>
+        {
+            int shots = 0;
+            for (int frame = 0; frame < StagePlayThrough.MaxFrames && GameCamera.singleton.PivotPosition.Z < untilZ; frame++)
+            {
+                var ship = Noctaris.Players.Player.singleton!;
+                ship.EnableInvincibilty();
+                ship._BezStrzelania = true;
+                float x = inLane ? nest.X : (nest.X < 0 ? 3.5f : -3.5f);
+                ship.m_vMoveTarget = new System.Numerics.Vector3(x - GameCamera.singleton.PivotPosition.X, 0f, ship.m_vMoveTarget.Z);
+                w.T.Step();
+                shots += NestShots();
+            }
+            return shots;
+        };
+        quiet = run(false, nest.Z - 12f);
+        loud = run(true, nest.Z + 6f);
+        Assert.Equal(0, quiet);
+        Assert.True(loud >= 2, $"the nest fired {loud} rounds");
+        Assert.All(guns, g => Assert.False(g.Enabled));
     }
 }
