@@ -135,7 +135,7 @@ public sealed class GeneratedSetPiecesTests
         for (int i = 0; i < sections.Count; i++)
         {
             if (sections[i].IsAlive) continue;
-            Assert.Empty(mast.m_TempElements.Where(e => ReferenceEquals(e._Collider!.GameObject, sections[i])));
+            Assert.DoesNotContain(mast.m_TempElements, e => ReferenceEquals(e._Collider!.GameObject, sections[i]));
         }
 
         // The dust goes once its particles are spent; the fallen sections lie a few seconds, then go.
