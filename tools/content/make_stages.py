@@ -363,6 +363,8 @@ def normal_stage(n, base, stage2):
     fuel_depots(stage, n)
     secret_ring(stage, n)
     shock_towers(stage, n)
+    breakable_masts(stage, n)
+    gun_nests(stage, n)
     emp_field(stage)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
@@ -609,6 +611,75 @@ def star_bursts(stage, n, scatter=True):
             # endless stage: its looper moves the copies of every lap, and a scatter would put them back.)
             comps.insert(0, {"type": "RandomLocalPosition", "fields": {"_MinPosition": [x - 1.0, 0, z - 4.0], "_MaxPosition": [x + 1.0, 0, z + 4.0]}})
         wave["children"].append({"name": f"StarBurst{i + 1}", "position": [x, 0, z], "components": comps})
+
+
+# Radio masts standing in the way (x, z): each mast's sections break off when shots or the ship run into them,
+# leaving a stump, a puff of dust that goes once its particles are spent and a fallen section that lies a while.
+MASTS = [(-1.2, 64), (1.4, 146)]
+
+
+def breakable_masts(stage, n):
+    ground = by_name(stage["objects"], "GroundUnits")
+    for m, (x, z) in enumerate(MASTS):
+        kids, elements = [], []
+        for sec in range(3):
+            sid = f"mast{m}_{sec}"
+            y = 0.55 + 1.0 * sec
+            kids.append({"id": sid, "name": f"Section{sec + 1}", "position": [0, y, 0], "components": [
+                {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+                # Tall enough to reach down to the plane the ship and its shots fly in.
+                {"type": "BoxCollider", "fields": {"_Size": [0.7, round(2 * y + 1.0, 2), 0.7], "_IsTrigger": True}},
+                {"type": "ColliderEvent"}], "children": [
+                cube("Lattice", (0, 0, 0), (0.35, 0.95, 0.35), "TurretBarrel"),
+                cube("Brace", (0, 0.3, 0), (0.6, 0.08, 0.08), "EnemyDark", rot=(0, 0, 30))]})
+            kids.append({"id": sid + "_dust", "name": f"Dust{sec + 1}", "active": False, "layer": "FX", "position": [0, y, 0], "components": [
+                {"type": "ParticleSystem", "fields": {
+                    "_Duration": 0.6, "_Looping": False, "_PlayOnEnable": True, "_StartLifetime": {"Min": 0.6, "Max": 1.2},
+                    "_StartSpeed": {"Min": 0.4, "Max": 1.8}, "_StartSize": {"Min": 0.3, "Max": 0.8},
+                    "_StartColor": {"Min": "#8A7E70", "Max": "#4A4440"}, "_SimulationSpace": "World", "_MaxParticles": 40,
+                    "_Emission": {"Enabled": True, "RateOverTime": 0.0, "Bursts": [{"Time": 0.0, "Count": 18}]},
+                    "_Shape": {"Enabled": True, "Kind": "Sphere", "Radius": 0.4}}},
+                {"type": "MrSelfdestruct1", "fields": {"destroyOnStart": True}}]})
+            wreck = cube(f"Fallen{sec + 1}", (0.9 if sec % 2 else -0.9, 0.12, 0.3 * sec), (0.35, 0.2, 0.9), "EnemyDark", rot=(0, 25 * (sec - 1), 0))
+            wreck["id"] = sid + "_fallen"
+            wreck["active"] = False
+            wreck["components"].append({"type": "MrSelfdestruct2", "fields": {"destroyOnStart": True, "disableOnly": True, "KillDelay": 6.0}})
+            kids.append(wreck)
+            elements.append({"_Collider": {"ref": sid, "component": "ColliderEvent"}, "_ThingsToDestroy": [{"ref": sid}],
+                             "_ThingsToEnable": [{"ref": sid + "_dust"}, {"ref": sid + "_fallen"}]})
+        kids.append(cube("Footing", (0, 0.05, 0), (0.9, 0.1, 0.9), "EnemyDark"))
+        ground["children"].append({"name": f"RadioMast{m + 1}", "position": [x, 0, z], "components": [
+            {"type": "BigRedDestruction", "fields": {"_Elements": elements}},
+            # The mast's collapse settings, kept with it for the level designers.
+            {"type": "CascadeExplosion", "fields": {"_Cascades": 3, "_Radius": [0.4, 0.9], "_Bursts": [2, 4],
+                                                    "_Translation": [0, 1.0, 0], "_Delay": 0.15}}], "children": kids})
+
+
+def gun_nests(stage, n):
+    """From stage 4 a gun nest dug in beside the way: while the ship flies over the lane in front of it, its two
+    guns fire down the screen at once and then at a steady beat, quicker on the later stages."""
+    if n < 4:
+        return
+    x, z = (-0.8 if n % 2 else 0.8), 116.0
+    ground = by_name(stage["objects"], "GroundUnits")
+    kids = [cube("Bank", (0, 0.15, 0), (1.8, 0.3, 0.5), "EnemyDark"), cube("Bunker", (0, 0.3, 0), (0.9, 0.4, 0.4), "TurretBarrel")]
+    for side, dx in (("L", -0.5), ("R", 0.5)):
+        gid = f"nest_gun_{side.lower()}"
+        kids.append({"id": gid, "name": f"Gun{side}", "position": [dx, 0.5, -0.2], "components": [
+            # The nest's beat fires the guns; their own cycle stays off.
+            {"type": "Weapon_HostileSingleShot", "enabled": False, "fields": {
+                "_BulletPrefab": {"template": "Bullets/EnemyBullet"}, "_BulletSpeed": 5.0, "_BulletDamage": 2.0,
+                "_SfxFire": {"template": "Sfx/EnemyShot"}}},
+            {"type": "WeaponProxy", "fields": {"m_coWeapon": {"ref": gid, "component": "Weapon_HostileSingleShot"}}}],
+            "children": [cube("Barrel", (0, 0, -0.2), (0.1, 0.1, 0.4), "TurretBarrel", prim="Cylinder", rot=(90, 0, 0))]})
+    ground["children"].append({"name": "GunNest", "position": [x, 0, z], "children": kids})
+    interval = round(max(0.35, 0.8 - 0.03 * n), 2)
+    for side in ("l", "r"):
+        ground["children"].append({"name": f"GunNestLane{side.upper()}", "position": [x, 0, z - 3.0], "components": [
+            {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+            {"type": "BoxCollider", "fields": {"_Size": [2.4, 2.0, 5.0], "_IsTrigger": True}},
+            {"type": "DoSomethingWhenPlayerEnters", "fields": {"_WhatToDo": "FIRE_WEAPON", "_TimeInterval": interval,
+                                                               "_Proxy": {"ref": f"nest_gun_{side}", "component": "WeaponProxy"}}}]})
 
 
 def param_row(name, no, dur, bullets, medals, distance):

@@ -7,6 +7,7 @@ using Noctaris.Enemies.Hazards;
 using Noctaris.Engine;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Stages;
+using Noctaris.Weapons;
 
 namespace Noctaris.Game.Tests.Content;
 
@@ -107,5 +108,87 @@ public sealed class GeneratedSetPiecesTests
         Assert.True(shocked);
         w.T.Step(30);
         Assert.DoesNotContain(GameObject.FindAllOfType<ShockLightning>(), b => b.Enabled);
+    }
+
+    [Fact]
+    public void ShotsBreakTheMastApartLeavingDustThatGoesAndWreckageThatLiesAWhile()
+    {
+        using var w = Load("Stage_5");
+        var mast = GameObject.FindAllOfType<BigRedDestruction>().OrderBy(m => m.Transform.Position.Z).First();
+        var sections = mast._Elements.Select(e => e._Collider!.GameObject).ToList();
+        var dust = mast._Elements.Select(e => e._ThingsToEnable[0]).ToList();
+        var fallen = mast._Elements.Select(e => e._ThingsToEnable[1]).ToList();
+        Assert.All(dust, d => Assert.False(d.ActiveSelf));
+        float z = mast.Transform.Position.Z;
+
+        // The ship keeps to the mast's lane, firing, until the mast is behind it.
+        for (int frame = 0; frame < StagePlayThrough.MaxFrames && GameCamera.singleton.PivotPosition.Z < z + 2f; frame++)
+        {
+            var ship = Noctaris.Players.Player.singleton!;
+            ship.EnableInvincibilty();
+            ship.m_vMoveTarget = new System.Numerics.Vector3(mast.Transform.Position.X - GameCamera.singleton.PivotPosition.X, 0f, ship.m_vMoveTarget.Z);
+            w.T.Step();
+        }
+
+        int broken = Enumerable.Range(0, sections.Count).Where(i => !sections[i].IsAlive).Count();
+        Assert.True(broken > 0, "no section broke off");
+        for (int i = 0; i < sections.Count; i++)
+        {
+            if (sections[i].IsAlive) continue;
+            Assert.DoesNotContain(mast.m_TempElements, e => ReferenceEquals(e._Collider!.GameObject, sections[i]));
+        }
+
+        // The dust goes once its particles are spent; the fallen sections lie a few seconds, then go.
+        w.T.Step((int)(7f / StagePlayThrough.FrameTime));
+        for (int i = 0; i < sections.Count; i++)
+        {
+            if (sections[i].IsAlive) continue;
+            Assert.False(dust[i].IsAlive);
+            Assert.True(fallen[i].IsAlive);
+            Assert.False(fallen[i].ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void TheGunNestFiresOnlyWhileTheShipIsOverItsLane()
+    {
+        using var w = Load("Stage_7");
+        var lanes = GameObject.FindAllOfType<Noctaris.Enemies.Reactions.DoSomethingWhenPlayerEnters>();
+        Assert.Equal(2, lanes.Length);
+        var guns = lanes.Select(l => l._Proxy!.CoWeapon!).ToList();
+        var nest = lanes[0].Transform.Position;
+        // A nest round is one that shows up at a gun's muzzle.
+        var seen = new HashSet<BulletSimple>();
+        int NestShots()
+        {
+            var now = GameObject.FindAllOfType<BulletSimple>().Where(b => b.IsAlive && b.GameObject.ActiveInHierarchy && !b.projectedByPlayer).ToHashSet();
+            int fresh = now.Count(b => !seen.Contains(b)
+                && guns.Any(g => System.Numerics.Vector3.Distance(b.Transform.Position, g.Transform.Position) < 0.6f));
+            seen = now;
+            return fresh;
+        }
+
+        // Out of the lane, the nest stays quiet as the camera passes it.
+        int quiet, loud;
+        var run = (bool inLane, float untilZ) =>
+        {
+            int shots = 0;
+            for (int frame = 0; frame < StagePlayThrough.MaxFrames && GameCamera.singleton.PivotPosition.Z < untilZ; frame++)
+            {
+                var ship = Noctaris.Players.Player.singleton!;
+                ship.EnableInvincibilty();
+                ship._BezStrzelania = true;
+                float x = inLane ? nest.X : (nest.X < 0 ? 3.5f : -3.5f);
+                ship.m_vMoveTarget = new System.Numerics.Vector3(x - GameCamera.singleton.PivotPosition.X, 0f, ship.m_vMoveTarget.Z);
+                w.T.Step();
+                shots += NestShots();
+            }
+            return shots;
+        };
+        quiet = run(false, nest.Z - 12f);
+        loud = run(true, nest.Z + 6f);
+        Assert.Equal(0, quiet);
+        Assert.True(loud >= 2, $"the nest fired {loud} rounds");
+        Assert.All(guns, g => Assert.False(g.Enabled));
     }
 }
