@@ -556,19 +556,33 @@ public sealed class RenderSystem : EngineSystem
         }
 
         var layerBits = LayerBits();
-        for (int i = 0; i < _renderers.Count; i++)
+        var frustum = new CullPlanes(planes);
+        int frame = _frame;
+        var renderers = _renderers;
+        int count = renderers.Count;
+        for (int i = 0; i < count; i++)
         {
             if ((mask & layerBits[i]) == 0) continue;
-            var r = _renderers[i]!;
-            if (!r.FrameBounds(_frame, out var bounds)) continue;
-            if (r._cullKey != key)
+            var r = renderers[i]!;
+            Bounds bounds;
+            if (r._cullKey == key)
             {
-                r._cullKey = key;
-                r._inFrustum = Frustum.TestPlanesAABB(planes, bounds);
+                // Already tested through this frustum: only a list to fill needs the bounds again.
+                if (!r._inFrustum) continue;
+                r._seenFrame = frame;
+                if (list is null) continue;
+                bounds = r._frameBounds;
             }
-            if (!r._inFrustum) continue;
-            r._seenFrame = _frame;
-            if (list is null) continue;
+            else
+            {
+                if (!r.FrameBounds(frame, out bounds)) continue;
+                r._cullKey = key;
+                bool inside = frustum.Contains(bounds);
+                r._inFrustum = inside;
+                if (!inside) continue;
+                r._seenFrame = frame;
+                if (list is null) continue;
+            }
 
             var offset = bounds.Center - camPos;
             float distance = ortho ? Vector3.Dot(offset, forward) : offset.LengthSquared();
@@ -671,6 +685,40 @@ public sealed class RenderSystem : EngineSystem
         {
             Log.Exception(ex, $"{what} handler for camera {camera.Transform.Path}");
             if (Log.RethrowContainedFaults) throw new ContainedFaultException(what, ex);
+        }
+    }
+
+    /// <summary>
+    /// The six planes of a frustum held by value with their normals' magnitudes worked out once, so the
+    /// box test of each renderer reads locals rather than the plane array; the arithmetic is the one of
+    /// <see cref="Frustum.TestPlanesAABB(ReadOnlySpan{Plane}, Bounds)"/>, term for term.
+    /// </summary>
+    private readonly struct CullPlanes
+    {
+        private readonly Vector3 _n0, _n1, _n2, _n3, _n4, _n5;
+        private readonly Vector3 _a0, _a1, _a2, _a3, _a4, _a5;
+        private readonly float _d0, _d1, _d2, _d3, _d4, _d5;
+
+        public CullPlanes(Plane[] p)
+        {
+            _n0 = p[0].Normal; _n1 = p[1].Normal; _n2 = p[2].Normal; _n3 = p[3].Normal; _n4 = p[4].Normal; _n5 = p[5].Normal;
+            _a0 = Vector3.Abs(_n0); _a1 = Vector3.Abs(_n1); _a2 = Vector3.Abs(_n2);
+            _a3 = Vector3.Abs(_n3); _a4 = Vector3.Abs(_n4); _a5 = Vector3.Abs(_n5);
+            _d0 = p[0].Distance; _d1 = p[1].Distance; _d2 = p[2].Distance; _d3 = p[3].Distance; _d4 = p[4].Distance; _d5 = p[5].Distance;
+        }
+
+        public bool Contains(Bounds bounds)
+        {
+            Vector3 c = bounds.Center, e = bounds.Extents;
+            return !(Outside(_n0, _a0, _d0, c, e) || Outside(_n1, _a1, _d1, c, e) || Outside(_n2, _a2, _d2, c, e)
+                || Outside(_n3, _a3, _d3, c, e) || Outside(_n4, _a4, _d4, c, e) || Outside(_n5, _a5, _d5, c, e));
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        private static bool Outside(Vector3 n, Vector3 a, float d, Vector3 c, Vector3 e)
+        {
+            float reach = a.X * e.X + a.Y * e.Y + a.Z * e.Z;
+            return Vector3.Dot(n, c) + d + reach < 0f;
         }
     }
 }
