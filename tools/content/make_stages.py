@@ -364,6 +364,7 @@ def normal_stage(n, base, stage2):
     secret_ring(stage, n)
     shock_towers(stage, n)
     emp_field(stage)
+    dock_crane(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -571,6 +572,49 @@ def shock_towers(stage, n):
                                                  "_PlayerDamage": round(3.0 + 0.25 * n, 2)}}], "children": towers})
 
 
+def write_crane_barrel():
+    """The barrel a dock crane drags: a free body hanging on the crane's spring by its own link, set spinning as it
+    is picked up."""
+    emit("content/templates/Scenery/CraneBarrel.json", {"object": {"id": "cb_body", "name": "CraneBarrel", "components": [
+        {"type": "Rigidbody", "fields": {"_UseGravity": False, "_Mass": 1.0}},
+        {"type": "DraggedBarrelWithChain", "fields": {"_ConnectingRigidbody": {"ref": "cb_body", "component": "Rigidbody"}}},
+        {"type": "AddTorque", "fields": {"Value": 75.0, "Timeout": 2.0}}],
+        "children": [cube("Drum", (0, 0, 0), (0.7, 0.45, 0.7), "TurretBarrel", prim="Cylinder"),
+                     cube("Hoop", (0, 0.2, 0), (0.76, 0.06, 0.76), "GunshipGlow", prim="Cylinder"),
+                     cube("Hoop2", (0, -0.2, 0), (0.76, 0.06, 0.76), "GunshipGlow", prim="Cylinder"),
+                     cube("Eye", (0, 0.5, 0), (0.12, 0.12, 0.12), "EnemyDark")]}})
+
+
+# The stages with a dock crane by the way, and where its post stands (x, z).
+CRANE_STAGES = (3, 7, 11, 15)
+CRANE_AT = (-3.2, 140.0)
+
+
+def dock_crane(stage, n):
+    """A hydraulic dock crane: its head swings between a few stops and drags a barrel along on a spring, while the
+    two halves of its arm keep facing each other between the post and the head."""
+    if n not in CRANE_STAGES:
+        return
+    stops = [(1.6, 2.6, -0.8), (3.4, 2.3, 0.6), (2.4, 3.0, 1.6)]
+    head = {"id": "crane_head", "name": "Head", "position": list(stops[0]), "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SpringJoint", "id": "crane_spring", "fields": {"_Spring": 40.0, "_Damper": 6.0, "_MaxDistance": 1.2}},
+        {"type": "DraggedBarrel", "fields": {"_BarrellPrefab": {"template": "Scenery/CraneBarrel"}, "_StartOffset": [0, -1.0, 0],
+                                             "spring": {"ref": "crane_spring"}}},
+        {"type": "MoveToRandomPoints", "fields": {"_Speed": 0.4, "_WaitTime": [0.4, 1.2],
+                                                  "_Points": [{"ref": f"crane_stop{i}"} for i in range(len(stops))]}}],
+        "children": [cube("Block", (0, 0, 0), (0.45, 0.35, 0.45), "EnemyDark"),
+                     {"id": "crane_arm_top", "name": "ArmTop", "children": [cube("Sleeve", (0, 0, 0.75), (0.3, 0.3, 1.5), "TurretBarrel")]}]}
+    kids = [cube("Post", (0, 0.6, 0), (0.55, 1.2, 0.55), "TurretBarrel", prim="Cylinder"),
+            {"id": "crane_arm_bottom", "name": "ArmBottom", "position": [0, 1.25, 0],
+             "children": [cube("Rod", (0, 0, 0.9), (0.2, 0.2, 1.8), "EnemyDark")]},
+            head]
+    kids += [{"id": f"crane_stop{i}", "name": f"Stop{i + 1}", "position": list(p)} for i, p in enumerate(stops)]
+    x, z = CRANE_AT
+    by_name(stage["objects"], "GroundUnits")["children"].append({"name": "DockCrane", "position": [x, 0, z], "components": [
+        {"type": "Piston", "fields": {"_Bottom": {"ref": "crane_arm_bottom"}, "_Top": {"ref": "crane_arm_top"}}}], "children": kids})
+
+
 def secret_ring(stage, n):
     """A glowing gate off the usual line: the ship that flies through it sets off a hidden burst of stars ahead."""
     wave = by_name(stage["objects"], "Wave")
@@ -626,6 +670,7 @@ def main():
     write_fuel_tank()
     write_cloud_materials()
     write_shock_bolt()
+    write_crane_barrel()
     names = []
     rows = []
     for n in sorted(STAGES):

@@ -4,7 +4,9 @@ using Noctaris.Effects.Destruction;
 using Noctaris.Effects.Lightning;
 using Noctaris.Enemies;
 using Noctaris.Enemies.Hazards;
+using System.Numerics;
 using Noctaris.Engine;
+using Noctaris.Engine.Collision;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Stages;
 
@@ -107,5 +109,37 @@ public sealed class GeneratedSetPiecesTests
         Assert.True(shocked);
         w.T.Step(30);
         Assert.DoesNotContain(GameObject.FindAllOfType<ShockLightning>(), b => b.Enabled);
+    }
+
+    [Fact]
+    public void TheDockCraneDragsItsSpinningBarrelWhileItsArmHalvesFaceEachOther()
+    {
+        using var w = Load("Stage_3");
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        var crane = GameObject.FindFirstOfType<DraggedBarrel>()!;
+        var piston = GameObject.FindFirstOfType<Piston>()!;
+        ship.FlyUntil(() => crane.m_Barrel is not null, StagePlayThrough.MaxFrames);
+
+        var barrel = crane.m_Barrel!;
+        var body = barrel.GetComponent<Rigidbody>()!;
+        Assert.Same(body, crane.spring!.ConnectedBody);
+        var start = barrel.Transform.Position;
+        float longest = 0f;
+        ship.FlyUntil(() => GameCamera.singleton.PivotPosition.Z > crane.Transform.Position.Z + 6f, StagePlayThrough.MaxFrames);
+        for (int i = 0; i < 300; i++)
+        {
+            w.T.Step();
+            longest = MathF.Max(longest, crane.spring.CurrentDistance);
+        }
+        ship.Release();
+
+        // The head has wandered between its stops and pulled the barrel after it, never far beyond the slack.
+        Assert.True(Vector3.Distance(start, barrel.Transform.Position) > 0.3f, $"{start} -> {barrel.Transform.Position}");
+        Assert.InRange(longest, 0f, crane.spring.MaxDistance + 1.5f);
+        Assert.True(body.AngularVelocity.Length() > 0.5f, $"{body.AngularVelocity}");
+        var bottom = piston._Bottom!;
+        var top = piston._Top!;
+        Assert.True(Vector3.Dot(bottom.Forward, Vector3.Normalize(top.Position - bottom.Position)) > 0.99f);
+        Assert.True(Vector3.Dot(top.Forward, Vector3.Normalize(bottom.Position - top.Position)) > 0.99f);
     }
 }
