@@ -365,6 +365,7 @@ def normal_stage(n, base, stage2):
     shock_towers(stage, n)
     emp_field(stage)
     dock_crane(stage, n)
+    siege_nests(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -613,6 +614,50 @@ def dock_crane(stage, n):
     x, z = CRANE_AT
     by_name(stage["objects"], "GroundUnits")["children"].append({"name": "DockCrane", "position": [x, 0, z], "components": [
         {"type": "Piston", "fields": {"_Bottom": {"ref": "crane_arm_bottom"}, "_Top": {"ref": "crane_arm_top"}}}], "children": kids})
+
+
+# The stages with siege nests, and where each nest stands (x, z): a catapult that lobs a volley of stones at the ship
+# as the camera comes, and beside it a flak gun that keeps firing while the ship flies over its patch of ground.
+SIEGE_STAGES = (5, 9, 13)
+SIEGE_NESTS = [(2.8, 66.0), (-2.8, 114.0)]
+
+
+def siege_nests(stage, n):
+    if n not in SIEGE_STAGES:
+        return
+    ground = by_name(stage["objects"], "GroundUnits")
+    for k, (x, z) in enumerate(SIEGE_NESTS):
+        nest = f"siege{k}"
+        stones = []
+        for i in range(3):
+            stones.append({"id": f"{nest}_stone{i}", "name": f"Stone{i + 1}", "active": False, "position": [x, 0.9, z], "components": [
+                {"type": "Catapult", "fields": {"_Direction": [0, 1, 0], "_AimPlayer": True, "_Force": 80.0, "_Mass": 10.0, "_Damp": 1.0,
+                                                "_ExplosionRadius": 2.5, "_ExplosionDamage": 5.0, "_TorqueMin": [-6, -6, -6], "_TorqueMax": [6, 6, 6],
+                                                "_DetonationFX": {"template": "Effects/Explosion"}}}],
+                "children": [cube("Rock", (0, 0, 0), (0.45, 0.4, 0.45), biome_material(STAGES[n][0], "Rock"), prim="Sphere")]})
+        volley = {"id": f"{nest}_volley", "name": "Volley", "active": False, "components": [
+            {"type": "KVT_FxSequencer", "fields": {"_PlayOnAwake": True, "_Actions": [
+                {"_ActionType": "ObjectActivation", "_Time": 0.0 if i == 0 else 0.9, "_TargetObject": {"ref": f"{nest}_stone{i}"}, "_ActivationType": 0}
+                for i in range(3)]}}]}
+        # The flak gun stands at the far end of its patch and fires down the screen at a ship flying over it.
+        gun = {"id": f"{nest}_gun", "name": "FlakGun", "position": [0, 0.5, 1.6], "components": [
+            {"type": "Weapon_HostileSingleShot", "fields": {"_BulletPrefab": {"template": "Bullets/EnemyBullet"}, "_BulletSpeed": 2.5,
+                                                            "_BulletDamage": round(2.0 + 0.1 * n, 2), "_SfxFire": {"template": "Sfx/EnemyShot"}}},
+            {"type": "WeaponProxy", "fields": {"m_coWeapon": {"ref": f"{nest}_gun", "component": "Weapon_HostileSingleShot"}}}],
+            "children": [cube("Barrel", (0, 0, -0.3), (0.16, 0.16, 0.6), "EnemyDark", prim="Cylinder", rot=(90, 0, 0))]}
+        ground["children"].append({"name": f"SiegeNest{k + 1}", "position": [x, 0, z], "children": [
+            cube("Frame", (0, 0.3, 0), (0.9, 0.6, 1.3), "TurretBarrel"),
+            cube("Arm", (0, 0.8, 0.2), (0.18, 0.18, 1.2), "EnemyDark", rot=(-35, 0, 0)),
+            {"name": "FlakPatch", "position": [-1.2 if x > 0 else 1.2, 0, 0], "components": [
+                {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+                {"type": "BoxCollider", "fields": {"_Size": [2.4, 4.0, 4.0], "_IsTrigger": True}},
+                {"type": "DoSomethingWhenPlayerEnters", "fields": {"_WhatToDo": "FIRE_WEAPON", "_TimeInterval": max(0.5, 1.3 - 0.05 * n),
+                                                                   "_Proxy": {"ref": f"{nest}_gun", "component": "WeaponProxy"}}}],
+             "children": [cube("Pad", (0, 0.02, 0), (2.2, 0.04, 3.6), "EnemyDark"), gun]}]})
+        ground["children"].extend(stones)
+        ground["children"].append(volley)
+        ground["children"].append({"name": f"SiegeNest{k + 1}Trigger", "position": [0, 0, z - 7.0], "components": [
+            {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": f"{nest}_volley"}]}}]})
 
 
 def secret_ring(stage, n):

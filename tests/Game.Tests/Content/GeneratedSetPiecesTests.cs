@@ -9,6 +9,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Stages;
+using Noctaris.Weapons;
 
 namespace Noctaris.Game.Tests.Content;
 
@@ -141,5 +142,45 @@ public sealed class GeneratedSetPiecesTests
         var top = piston._Top!;
         Assert.True(Vector3.Dot(bottom.Forward, Vector3.Normalize(top.Position - bottom.Position)) > 0.99f);
         Assert.True(Vector3.Dot(top.Forward, Vector3.Normalize(bottom.Position - top.Position)) > 0.99f);
+    }
+
+    [Fact]
+    public void ASiegeNestLobsItsStonesAsTheCameraComesAndItsFlakFiresOnlyOverItsPatch()
+    {
+        using var w = Load("Stage_5");
+        var patches = GameObject.FindAllOfType<Noctaris.Enemies.Reactions.DoSomethingWhenPlayerEnters>().OrderBy(p => p.Transform.Position.Z).ToList();
+        Assert.Equal(2, patches.Count);
+        var stones = GameObject.FindAllOfType<ScrollTrigger>().SelectMany(t => t.activateOnEnter).Where(o => o?.Name == "Volley")
+            .SelectMany(v => v!.GetComponent<KVT_FxSequencer>()!._Actions.Select(a => a._TargetObject!.GetComponent<Catapult>()!)).ToList();
+        Assert.Equal(6, stones.Count);
+        Assert.All(stones, s => Assert.False(s.GameObject.ActiveSelf));
+        var patch = patches[0].Transform.Position;
+        int shotsOver = 0, shotsAside = 0;
+
+        // The ship flies right over the first patch, then keeps to the far lane past the second.
+        for (int frame = 0; frame < StagePlayThrough.MaxFrames && GameCamera.singleton.PivotPosition.Z < patches[1].Transform.Position.Z + 6f; frame++)
+        {
+            var ship = Noctaris.Players.Player.singleton!;
+            ship.EnableInvincibilty();
+            bool first = GameCamera.singleton.PivotPosition.Z < patch.Z + 6f;
+            float lane = first ? patch.X : -patches[1].Transform.Position.X;
+            ship.m_vMoveTarget = new Vector3(lane - GameCamera.singleton.PivotPosition.X, 0f, ship.m_vMoveTarget.Z);
+            float[] timers = patches.Select(p => p.m_fTimer).ToArray();
+            w.T.Step();
+            // A patch's timer winds up again each time its gun fires.
+            if (patches[0].m_fTimer > timers[0])
+            {
+                shotsOver++;
+                // The shot starts at the muzzle, seen on the bullets' plane.
+                var muzzle = GameCamera.GetMainPlanePosition(patches[0]._Proxy!.Transform.Position);
+                Assert.Contains(GameObject.FindAllOfType<Bullet>(), b => Vector3.Distance(b.Transform.Position, muzzle) < 0.3f);
+            }
+            if (patches[1].m_fTimer > timers[1]) shotsAside++;
+        }
+
+        Assert.True(shotsOver > 0, "the flak never fired at the ship over its patch");
+        Assert.Equal(0, shotsAside);
+        // Every stone of both volleys was thrown and burst on its way down.
+        Assert.All(stones, s => Assert.True(!s.IsAlive || s.GameObject.IsPendingDestroy));
     }
 }
