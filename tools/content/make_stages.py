@@ -576,8 +576,9 @@ def shock_towers(stage, n):
 def write_crane_barrel():
     """The barrel a dock crane drags: a free body hanging on the crane's spring by its own link, set spinning as it
     is picked up."""
-    emit("content/templates/Scenery/CraneBarrel.json", {"object": {"id": "cb_body", "name": "CraneBarrel", "components": [
+    emit("content/templates/Scenery/CraneBarrel.json", {"object": {"id": "cb_body", "name": "CraneBarrel", "layer": "FX", "components": [
         {"type": "Rigidbody", "fields": {"_UseGravity": False, "_Mass": 1.0}},
+        {"type": "SphereCollider", "fields": {"_Radius": 0.45}},
         {"type": "DraggedBarrelWithChain", "fields": {"_ConnectingRigidbody": {"ref": "cb_body", "component": "Rigidbody"}}},
         {"type": "AddTorque", "fields": {"Value": 75.0, "Timeout": 2.0}}],
         "children": [cube("Drum", (0, 0, 0), (0.7, 0.45, 0.7), "TurretBarrel", prim="Cylinder"),
@@ -599,10 +600,10 @@ def dock_crane(stage, n):
     stops = [(1.6, 2.6, -0.8), (3.4, 2.3, 0.6), (2.4, 3.0, 1.6)]
     head = {"id": "crane_head", "name": "Head", "position": list(stops[0]), "components": [
         {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
-        {"type": "SpringJoint", "id": "crane_spring", "fields": {"_Spring": 40.0, "_Damper": 6.0, "_MaxDistance": 1.2}},
+        {"type": "SpringJoint", "id": "crane_spring", "fields": {"_Spring": 40.0, "_Damper": 15.0, "_MaxDistance": 1.0}},
         {"type": "DraggedBarrel", "fields": {"_BarrellPrefab": {"template": "Scenery/CraneBarrel"}, "_StartOffset": [0, -1.0, 0],
                                              "spring": {"ref": "crane_spring"}}},
-        {"type": "MoveToRandomPoints", "fields": {"_Speed": 0.4, "_WaitTime": [0.4, 1.2],
+        {"type": "MoveToRandomPoints", "fields": {"_Speed": 0.25, "_WaitTime": [0.4, 1.2],
                                                   "_Points": [{"ref": f"crane_stop{i}"} for i in range(len(stops))]}}],
         "children": [cube("Block", (0, 0, 0), (0.45, 0.35, 0.45), "EnemyDark"),
                      {"id": "crane_arm_top", "name": "ArmTop", "children": [cube("Sleeve", (0, 0, 0.75), (0.3, 0.3, 1.5), "TurretBarrel")]}]}
@@ -611,9 +612,18 @@ def dock_crane(stage, n):
              "children": [cube("Rod", (0, 0, 0.9), (0.2, 0.2, 1.8), "EnemyDark")]},
             head]
     kids += [{"id": f"crane_stop{i}", "name": f"Stop{i + 1}", "position": list(p)} for i, p in enumerate(stops)]
+    # A demolition charge by the quay goes off as the camera comes level with the crane and knocks the barrel about.
+    kids.append({"id": "crane_blast", "name": "DemolitionCharge", "layer": "FX", "active": False, "position": [2.4, 1.8, 1.8], "components": [
+        {"type": "SphereCollider", "fields": {"_Radius": 3.0, "_IsTrigger": True}},
+        {"type": "AddExplosionForce", "fields": {"_Force": 400.0, "_AttenuationExponent": 1.0, "_Timeout": 0.2,
+                                                 "_AddRandomTorque": True, "_MaxTorque": 40.0}}],
+        "children": [{"template": "Effects/Explosion"}]})
     x, z = CRANE_AT
-    by_name(stage["objects"], "GroundUnits")["children"].append({"name": "DockCrane", "position": [x, 0, z], "components": [
+    ground = by_name(stage["objects"], "GroundUnits")
+    ground["children"].append({"name": "DockCrane", "position": [x, 0, z], "components": [
         {"type": "Piston", "fields": {"_Bottom": {"ref": "crane_arm_bottom"}, "_Top": {"ref": "crane_arm_top"}}}], "children": kids})
+    ground["children"].append({"name": "DemolitionTrigger", "position": [0, 0, z - 2.0], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "crane_blast"}]}}]})
 
 
 # The stages with siege nests, and where each nest stands (x, z): a catapult that lobs a volley of stones at the ship

@@ -125,18 +125,23 @@ public sealed class GeneratedSetPiecesTests
         var body = barrel.GetComponent<Rigidbody>()!;
         Assert.Same(body, crane.spring!.ConnectedBody);
         var start = barrel.Transform.Position;
-        float longest = 0f;
-        ship.FlyUntil(() => GameCamera.singleton.PivotPosition.Z > crane.Transform.Position.Z + 6f, StagePlayThrough.MaxFrames);
-        for (int i = 0; i < 300; i++)
+        var charge = GameObject.FindAllOfType<ScrollTrigger>().SelectMany(t => t.activateOnEnter).Single(o => o?.Name == "DemolitionCharge")!;
+        ship.FlyUntil(() => charge.ActiveSelf, StagePlayThrough.MaxFrames);
+        float longest = 0f, kick = 0f;
+        for (int i = 0; i < 400; i++)
         {
+            var v = body.Velocity;
             w.T.Step();
             longest = MathF.Max(longest, crane.spring.CurrentDistance);
+            if (i < 10) kick = MathF.Max(kick, Vector3.Distance(v, body.Velocity));
         }
         ship.Release();
 
         // The head has wandered between its stops and pulled the barrel after it, never far beyond the slack.
         Assert.True(Vector3.Distance(start, barrel.Transform.Position) > 0.3f, $"{start} -> {barrel.Transform.Position}");
-        Assert.InRange(longest, 0f, crane.spring.MaxDistance + 1.5f);
+        // The demolition charge by the quay knocked it about, and the spring still held it.
+        Assert.True(kick > 2.5f, $"{kick}");
+        Assert.InRange(longest, 0f, crane.spring.MaxDistance + 3f);
         Assert.True(body.AngularVelocity.Length() > 0.5f, $"{body.AngularVelocity}");
         var bottom = piston._Bottom!;
         var top = piston._Top!;
