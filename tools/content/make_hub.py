@@ -580,7 +580,7 @@ def gift_elements(hub, scene):
     gift = button("BtnCollectGift", (2.05, 3.55, -1.3), (1.2, 0.6), label_id="ID_HUB_GIFT", kind="ButtonMobileCollectGift",
                   children=[{"id": "giftMark", "template": "Hub/ExclamationMark", "overrides": {"position": [0.55, 0.25, -0.3]}}])
     gift["components"].append({"type": "AudioSource"})
-    calendar = button("BtnChristmasCalendar", (-2.1, 3.0, -1.3), (1.2, 0.5), label_id="ID_HUB_CALENDAR",
+    calendar = button("BtnChristmasCalendar", (-1.975, 3.0, -1.3), (1.45, 0.5), label_id="ID_HUB_CALENDAR",
                       kind="ButtonMobileChristmasCalendar", label_size=0.06)
     hub["object"]["children"] += [gift, calendar]
     # Before the map mover, which takes every touch over the map that reaches it.

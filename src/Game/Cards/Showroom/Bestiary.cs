@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Effects;
@@ -7,12 +5,9 @@ using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Cards;
 
@@ -22,24 +17,12 @@ namespace Noctaris.Cards;
 /// focused card over, the story button opens the card's story, and the back button or key goes back to
 /// the close-up's grid and from the grid to the hub. It reads the card store and changes nothing in it.
 /// </summary>
-public class Bestiary : Behaviour
+public class Bestiary : BestiaryScreen
 {
-    [Setting] public Camera? Cam;
-    [Setting] public Camera? FrontCam;
-    [Setting] public int WidthZoom0 = 8;
-    [Setting] public int HeightZoom0 = 3;
     [Setting] public float _Zoom0Fov = 10f;
-    [Setting] public float DistanceXZoom0 = 1.35f;
-    [Setting] public float DistanceYZoom0 = 2f;
-    [Setting] public GameObject? EmptyCardZoom0;
     [Setting] public GameObject? EmptyTimedCardZoom0;
     [Setting] public AudioSource? CardFlipSound;
-    [Setting] public Collider? BackButton;
-    [Setting] public GameObject? BackButtonOn;
-    [Setting] public GameObject? BackButtonOff;
     [Setting] public AudioSource? BackButtonSfx;
-    [Setting] public GameObject? SelectorExit;
-    [Setting] public Renderer? Fader;
     [Setting] public DialogMobileCardsStory? DialogStory;
     [Setting] public Collider? BtnStory;
     [Setting] public DialogMobileRadar? DialogRadar;
@@ -48,28 +31,8 @@ public class Bestiary : Behaviour
     /// <summary>The full-screen fade around the radar; the radar uses it too.</summary>
     [Setting] public ShowHideTransition? DialogFader;
 
-    /// <summary>How much one notch of the mouse wheel pinches (the relative change of a two-finger distance).</summary>
-    [Setting] public float _WheelPinchStep = 0.12f;
-    /// <summary>Seconds without a wheel notch after which the wheel's pinch is complete.</summary>
-    [Setting] public float _WheelPinchEnd = 0.3f;
-
     public const float Zoom2Fov = 2.5f;
     public const float Zoom2CameraZ = -5f;
-    public const float TapDistance = 1.5f;
-    public const float TapTime = 0.9f;
-    public const float TapMovement = 5f;
-
-    // The showroom's zoom event: declared for the selection highlight; nothing raises it.
-    private sealed class Statics
-    {
-        public Action<int>? EventBestiarySetZoom;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action<int>? EventBestiarySetZoom { add => S.EventBestiarySetZoom += value; remove => S.EventBestiarySetZoom -= value; }
-
-    public int m_nZoomLevel;
     public int m_nZoom2Page = -1;
     public BestiaryCard? m_pZoom2ClickedCard;
     public float m_fPinchZoom0to1;
@@ -89,14 +52,6 @@ public class Bestiary : Behaviour
     public bool m_bExitButtonActive = true;
     public bool m_bInputRegistered;
 
-    // The desktop's gestures: the pointer's press, its drag and the wheel's running pinch.
-    private bool m_bPointerDown;
-    private Vector2 m_vPointerDownPos;
-    private Vector2 m_vPointerLastPos;
-    private float m_fPointerDownTime;
-    private bool m_bPointerMovedAway;
-    private bool m_bWheelPinch;
-    private float m_fWheelIdle;
     private bool m_bStoryPressed;
     private bool m_bStoryBackPressed;
     private bool m_bRadarPressed;
@@ -105,6 +60,8 @@ public class Bestiary : Behaviour
     private float m_fTouchPinchStart;
     private float m_fTouchPinchLast;
     private bool m_bTouchPinch;
+
+    protected override List<BestiaryCard> Tiles => m_vCards;
 
     public int ZoomLevel
     {
@@ -145,38 +102,19 @@ public class Bestiary : Behaviour
         BtnStory?.GameObject.SetActive(false);
         UpdateRadarButton();
         SelectorExit?.SetActive(false);
-        if (Fader is not null) StartRoutine(FadeFader(new Color(0f, 0f, 0f, 1f), new Color(0f, 0f, 0f, 0f), true, null));
+        FadeInFromBlack();
         var pos = Cam?.Transform.Position ?? Vector3.Zero;
         m_vCameraZero = m_vCamStartPos = m_vCamPinchPos = pos;
         GenerateZoom0(pos);
-        var cards = CardsManager.singleton;
         for (int k = 0; k < m_vPositionsZoom0.Count; k++)
         {
-            int n = k + 1;
             var template = k < 24 ? EmptyCardZoom0 : EmptyTimedCardZoom0;
-            if (template is null) continue;
-            var go = Instantiate(template, m_vPositionsZoom0[k], Quaternion.Identity);
-            go.Name = template.Name + " [" + n.ToString("00", CultureInfo.InvariantCulture) + "]";
-            var tile = go.GetComponent<BestiaryCard>();
-            if (tile is null)
-            {
-                Log("the tile template " + template.Name + " has no tile.");
-                continue;
-            }
-            tile.SetNumber(n);
-            m_vCards.Add(tile);
-            if (cards.GetCollectedCard(n) is { NumCollected: > 0 } record) tile.SetCard(record, false, n);
+            if (template is not null && SpawnTile(template, m_vPositionsZoom0[k], k) is { } tile) m_vCards.Add(tile);
         }
         RegisterInput();
         m_vCameraTarget = pos;
         m_fOrthoSizeTarget = Zoom0Fov;
         StartRoutine(HideReversesNextFrame());
-    }
-
-    private IEnumerator HideReversesNextFrame()
-    {
-        yield return null;
-        foreach (var tile in m_vCards) tile.Rewers?.SetActive(false);
     }
 
     public void RegisterInput() => m_bInputRegistered = true;
@@ -201,32 +139,12 @@ public class Bestiary : Behaviour
     }
 
     /// <summary>The tile nearest to the point (the first of equals), or -1 when even that is further than <paramref name="min"/>.</summary>
-    public int CardCast(Vector3 touch, float min)
-    {
-        float best = 10000f;
-        int index = 0;
-        var p = new Vector3(touch.X, touch.Y, 0f);
-        for (int i = 0; i < m_vCards.Count; i++)
-        {
-            float d = Vector3.Distance(m_vCards[i].Transform.Position, p);
-            if (d < best)
-            {
-                best = d;
-                index = i;
-            }
-        }
-        return best > min ? -1 : index;
-    }
-
-    private Vector3 ScreenToWorld(Vector2 screen) =>
-        Cam is null ? Vector3.Zero : Cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
-
-    private static float ScreenWidth => MathF.Max(1f, Screen.Width);
+    public int CardCast(Vector3 touch, float min) => NearestTile(touch, min);
 
     // ---- Gestures ----
 
     /// <summary>A tap: on the grid it zooms onto the tile under it; in the close-up it turns the focused card.</summary>
-    public void TapInputBegin(Vector2 screen)
+    public override void TapInputBegin(Vector2 screen)
     {
         if (!m_bInputRegistered) return;
         var point = ScreenToWorld(screen);
@@ -263,7 +181,7 @@ public class Bestiary : Behaviour
     /// One report of a running pinch: <paramref name="deltaScale"/> is the change of the two touches'
     /// distance since the last report over their distance when it began. The first report picks the tile.
     /// </summary>
-    public void PinchInputBegin(float deltaScale, Vector2 screen)
+    public override void PinchInputBegin(float deltaScale, Vector2 screen)
     {
         if (!m_bInputRegistered) return;
         if (!m_bPinchActive)
@@ -307,7 +225,7 @@ public class Bestiary : Behaviour
     }
 
     /// <summary>The pinch is complete: the view settles on the close-up or goes back to the grid.</summary>
-    public void PinchInputFinish()
+    public override void PinchInputFinish()
     {
         if (!m_bInputRegistered) return;
         // With the story open the pinch stays where it is and the next one continues from here.
@@ -334,7 +252,7 @@ public class Bestiary : Behaviour
     }
 
     /// <summary>One report of a pan in the close-up: the horizontal pixels moved since the last report.</summary>
-    public void PanInputBegin(float deltaPixelsX)
+    public override void PanInputBegin(float deltaPixels)
     {
         if (!m_bInputRegistered || !m_bPanGestureActive) return;
         if (!m_bPanActive)
@@ -342,13 +260,13 @@ public class Bestiary : Behaviour
             m_bPanActive = true;
             return;
         }
-        float f = deltaPixelsX / ScreenWidth;
+        float f = deltaPixels / ScreenWidth;
         // Slow drags are dropped, so a finger that rests does not creep the view.
         if (MathF.Abs(f) > 0.01f) m_vCameraTarget -= Vector3.UnitX * f * 6f;
     }
 
     /// <summary>The pan ends: the view snaps to the nearest tile of the row.</summary>
-    public void PanInputFinish()
+    public override void PanInputFinish()
     {
         if (!m_bInputRegistered || !m_bPanGestureActive) return;
         m_bPanActive = false;
@@ -435,12 +353,7 @@ public class Bestiary : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Cam is not null)
-        {
-            var t = Cam.Transform;
-            t.Position = Vector3.Lerp(t.Position, m_vCameraTarget, 0.25f);
-            Cam.OrthographicSize += (m_fOrthoSizeTarget - Cam.OrthographicSize) * 0.25f;
-        }
+        FollowCamera(m_vCameraTarget, m_fOrthoSizeTarget);
         foreach (var tile in m_vCards) tile.MasterSize = m_fPinchZoom0to1;
         UpdateGestures();
         UpdateButtons();
@@ -454,50 +367,19 @@ public class Bestiary : Behaviour
     private void UpdateGestures()
     {
         if (!m_bInputRegistered) return;
-        var pos = Input.PointerPosition;
-        float wheel = Input.WheelDelta;
-        if (wheel != 0f && !PanelOpen)
-        {
-            if (!m_bWheelPinch)
-            {
-                m_bWheelPinch = true;
-                PinchInputBegin(0f, pos);
-            }
-            PinchInputBegin(wheel * _WheelPinchStep, pos);
-            m_fWheelIdle = 0f;
-        }
-        else if (m_bWheelPinch)
-        {
-            m_fWheelIdle += EngineTime.UnscaledDeltaTime;
-            if (m_fWheelIdle >= _WheelPinchEnd)
-            {
-                m_bWheelPinch = false;
-                PinchInputFinish();
-            }
-        }
+        UpdateWheelPinch(!PanelOpen);
         UpdateTouchPinch();
-        if (Input.GetPointerButtonDown(0))
-        {
-            m_bPointerDown = true;
-            m_vPointerDownPos = m_vPointerLastPos = pos;
-            m_fPointerDownTime = EngineTime.UnscaledSinceStart;
-            m_bPointerMovedAway = false;
-            return;
-        }
-        if (!m_bPointerDown) return;
-        float unit = TapMovement * MathF.Max(1f, Screen.Height / 480f);
-        if (Vector2.Distance(pos, m_vPointerDownPos) > unit) m_bPointerMovedAway = true;
-        if (m_bPointerMovedAway && m_bPanGestureActive && !PanelOpen)
-        {
-            PanInputBegin(pos.X - m_vPointerLastPos.X);
-            m_vPointerLastPos = pos;
-        }
-        if (!Input.GetPointerButtonUp(0)) return;
-        m_bPointerDown = false;
-        if (m_bPanActive) PanInputFinish();
-        else if (!m_bPointerMovedAway && EngineTime.UnscaledSinceStart - m_fPointerDownTime <= TapTime && !PanelOpen && !OverButton(pos))
-            TapInputBegin(pos);
+        UpdatePointerGesture();
     }
+
+    protected override bool CanDragPan => m_bPanGestureActive && !PanelOpen;
+
+    protected override bool PanRunning => m_bPanActive;
+
+    // The close-up row pans sideways.
+    protected override float PanPixels(Vector2 moved) => moved.X;
+
+    protected override bool CanTapAt(Vector2 screen) => !PanelOpen && !OverButton(screen);
 
     private void UpdateTouchPinch()
     {
@@ -519,14 +401,10 @@ public class Bestiary : Behaviour
         else if (m_bTouchPinch)
         {
             m_bTouchPinch = false;
-            m_bPointerDown = false;
+            ForgetPointerPress();
             PinchInputFinish();
         }
     }
-
-    private bool Hit(Collider? c, Vector2 screen) =>
-        c is not null && c.GameObject.ActiveInHierarchy && FrontCam is not null
-        && c.Raycast(FrontCam.ScreenPointToRay(new Vector3(screen.X, screen.Y, 0f)), out _, 1000f);
 
     private bool OverButton(Vector2 screen) => Hit(BackButton, screen) || Hit(BtnStory, screen) || Hit(BtnRadar?._Collider, screen);
 
@@ -634,12 +512,6 @@ public class Bestiary : Behaviour
         BackButtonSfx?.Play();
     }
 
-    private void ReleaseBackButton()
-    {
-        BackButtonOff?.SetActive(true);
-        BackButtonOn?.SetActive(false);
-    }
-
     // ---- The radar ----
 
     /// <summary>
@@ -705,7 +577,7 @@ public class Bestiary : Behaviour
         if (!m_bExitButtonActive) return;
         m_bExitButtonActive = false;
         GameInput.IsActive = false;
-        StartRoutine(FadeFader(new Color(0f, 0f, 0f, 0f), new Color(0f, 0f, 0f, 1f), false, () =>
+        FadeToBlack(() =>
         {
             PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 1);
             // The loading screen takes the selected stage only while the hub's return mark is clear.
@@ -713,45 +585,7 @@ public class Bestiary : Behaviour
             Log("starting stage " + GameSettings.SelectedStage + " at " + GameSettings.SelectedDifficulty);
             if (LevelLoadingScreen.IsSingletonCreated) LevelLoadingScreen.singleton.Visible = true;
             else World.Current.LoadScene(GameSettings.SelectedStageFileName);
-        }));
-    }
-
-    /// <summary>Leaves to the hub: input stops, the screen fades to black and the loading screen takes the hub.</summary>
-    public void Exit()
-    {
-        GameInput.IsActive = false;
-        StartRoutine(FadeFader(new Color(0f, 0f, 0f, 0f), new Color(0f, 0f, 0f, 1f), false, () =>
-        {
-            PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 1);
-            PlayerPrefsWrapper.SetInt(LevelLoadingScreen.BackFromExtrasDialogKey, 1);
-            if (LevelLoadingScreen.IsSingletonCreated) LevelLoadingScreen.singleton.Visible = true;
-            else World.Current.LoadScene(ns.Scenes.SELECT_STAGE);
-        }));
-    }
-
-    private IEnumerator FadeFader(Color from, Color to, bool hideAtEnd, Action? done)
-    {
-        if (Fader is null)
-        {
-            done?.Invoke();
-            yield break;
-        }
-        Fader.GameObject.SetActive(true);
-        var m = Fader.Material;
-        for (float t = 0f; t < 0.5f; t += EngineTime.UnscaledDeltaTime)
-        {
-            m.Color = Color.Lerp(from, to, t / 0.5f);
-            yield return null;
-        }
-        m.Color = to;
-        if (hideAtEnd) Fader.GameObject.SetActive(false);
-        done?.Invoke();
-    }
-
-    protected override void DeclareMembers(MemberTable.Builder b)
-    {
-        base.DeclareMembers(b);
-        b.For<Bestiary>().Action(nameof(Exit), c => c.Exit());
+        });
     }
 
     protected override void OnDestroyed()
@@ -759,6 +593,4 @@ public class Bestiary : Behaviour
         UnregisterInput();
         if (DialogFader is not null && m_onFaderShown is not null) DialogFader._EvEndShowing -= m_onFaderShown;
     }
-
-    public static void Log(string text) => EngineLog.Info("Bestiary: " + text);
 }

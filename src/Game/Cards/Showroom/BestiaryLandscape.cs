@@ -1,18 +1,13 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Audio;
-using Noctaris.Engine.Collision;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 using Noctaris.UI.Layout;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Cards;
 
@@ -24,56 +19,25 @@ namespace Noctaris.Cards;
 /// back to the grid and from the grid to the hub. It has no story panel and no radar, and reads the card
 /// store without changing it.
 /// </summary>
-public class BestiaryLandscape : Behaviour
+public class BestiaryLandscape : BestiaryScreen
 {
-    [Setting] public int WidthZoom0 = 8;
-    [Setting] public int HeightZoom0 = 3;
     [Setting] public Vector3 CenterOffsetZoom0;
-    [Setting] public float DistanceXZoom0 = 1.35f;
-    [Setting] public float DistanceYZoom0 = 2f;
     [Setting] public float OrthoSize0 = 10f;
     [Setting] public float DistanceYZoom2 = 2f;
     [Setting] public float OrthoSize2 = 4f;
     [Setting] public Vector3 CenterOffsetZoom2;
-    [Setting] public GameObject? EmptyCardZoom0;
     [Setting] public GameObject? SelectorPrefab;
-    [Setting] public GameObject? SelectorExit;
-    [Setting] public Camera? Cam;
-    [Setting] public Camera? FrontCam;
-    [Setting] public Collider? BackButton;
-    [Setting] public GameObject? BackButtonOn;
-    [Setting] public GameObject? BackButtonOff;
     [Setting] public ParticleSystem? BackButtonFx;
     [Setting] public AudioClip? BackButtonSfx;
     [Setting] public AudioClip? CardFlipSound;
-    [Setting] public Renderer? Fader;
     [Setting] public IconAlign? CardsLabel;
     [Setting] public TextMesh? CardsNoText;
     [Setting] public Renderer? UpArrow;
     [Setting] public Renderer? DownArrow;
 
-    /// <summary>How much one notch of the mouse wheel pinches (the relative change of a two-finger distance).</summary>
-    [Setting] public float _WheelPinchStep = 0.12f;
-    /// <summary>Seconds without a wheel notch after which the wheel's pinch is complete.</summary>
-    [Setting] public float _WheelPinchEnd = 0.3f;
-
     public const float CameraZ = -5f;
-    public const float TapDistance = 1.5f;
-    public const float TapTime = 0.9f;
-    public const float TapMovement = 5f;
     public const string TintColor = "_TintColor";
 
-    // Declared for the selection highlight; nothing raises it.
-    private sealed class Statics
-    {
-        public Action<int>? EventBestiarySetZoom;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action<int>? EventBestiarySetZoom { add => S.EventBestiarySetZoom += value; remove => S.EventBestiarySetZoom -= value; }
-
-    public int m_nZoomLevel;
     private int m_nZoom2Page = -1;
     public BestiaryCard? zoom2_clicked_card;
     public float pinch_zoom0to1;
@@ -96,13 +60,8 @@ public class BestiaryLandscape : Behaviour
     public GameObject? m_Selector;
 
     private bool m_bStarted;
-    private bool m_bPointerDown;
-    private Vector2 m_vPointerDownPos;
-    private Vector2 m_vPointerLastPos;
-    private float m_fPointerDownTime;
-    private bool m_bPointerMovedAway;
-    private bool m_bWheelPinch;
-    private float m_fWheelIdle;
+
+    protected override List<BestiaryCard> Tiles => Cards;
 
     public int ZoomLevel
     {
@@ -135,26 +94,16 @@ public class BestiaryLandscape : Behaviour
         SetArrowsColor(0f);
         CardsNoText?.GameObject.SetActive(false);
         SelectorExit?.SetActive(false);
-        if (Fader is not null) StartRoutine(FadeFader(new Color(0f, 0f, 0f, 1f), new Color(0f, 0f, 0f, 0f), true, null));
+        FadeInFromBlack();
         var pos = Cam?.Transform.Position ?? Vector3.Zero;
         camera_zero = cam_start_pos = cam_pinch_pos = pos;
         GenerateZoom0(pos);
-        var cards = CardsManager.singleton;
         var template = EmptyCardZoom0;
         for (int k = 0; k < PositionsZoom0.Count && template is not null; k++)
         {
-            int n = k + 1;
-            var go = Instantiate(template, PositionsZoom0[k], Quaternion.Identity);
-            go.Name = template.Name + " [" + n.ToString("00", CultureInfo.InvariantCulture) + "]";
-            var tile = go.GetComponent<BestiaryCard>();
-            if (tile is null)
-            {
-                Log("the tile template " + template.Name + " has no tile.");
-                break;
-            }
-            tile.SetNumber(n);
+            // One template makes every tile: when it has none, no further copy would either.
+            if (SpawnTile(template, PositionsZoom0[k], k) is not { } tile) break;
             Cards.Add(tile);
-            if (cards.GetCollectedCard(n) is { NumCollected: > 0 } record) tile.SetCard(record, false, n);
         }
         if (SelectorPrefab is not null)
         {
@@ -166,12 +115,6 @@ public class BestiaryLandscape : Behaviour
         m_bStarted = true;
         StartRoutine(HideReversesNextFrame());
         Log("the grid of " + Cards.Count + " tiles is up");
-    }
-
-    private IEnumerator HideReversesNextFrame()
-    {
-        yield return null;
-        foreach (var tile in Cards) tile.Rewers?.SetActive(false);
     }
 
     /// <summary>Grid positions row by row from the top left around <paramref name="center"/>, shifted by the grid's offset.</summary>
@@ -192,27 +135,7 @@ public class BestiaryLandscape : Behaviour
     }
 
     /// <summary>The tile nearest to the point (the first of equals), or -1 when it is further than 1.5.</summary>
-    public int CardCast(Vector3 touch)
-    {
-        float best = 10000f;
-        int index = 0;
-        var p = new Vector3(touch.X, touch.Y, 0f);
-        for (int i = 0; i < Cards.Count; i++)
-        {
-            float d = Vector3.Distance(Cards[i].Transform.Position, p);
-            if (d < best)
-            {
-                best = d;
-                index = i;
-            }
-        }
-        return best > TapDistance ? -1 : index;
-    }
-
-    private Vector3 ScreenToWorld(Vector2 screen) =>
-        Cam is null ? Vector3.Zero : Cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
-
-    private static float ScreenWidth => MathF.Max(1f, Screen.Width);
+    public int CardCast(Vector3 touch) => NearestTile(touch, TapDistance);
 
     private Vector3 CloseUpCamera(BestiaryCard tile)
     {
@@ -223,7 +146,7 @@ public class BestiaryLandscape : Behaviour
     // ---- Gestures ----
 
     /// <summary>A tap: on the grid it zooms onto the tile under it; in the close-up it turns the focused card.</summary>
-    public void TapInputBegin(Vector2 screen)
+    public override void TapInputBegin(Vector2 screen)
     {
         var point = ScreenToWorld(screen);
         if (m_nZoomLevel == 0)
@@ -256,7 +179,7 @@ public class BestiaryLandscape : Behaviour
     }
 
     /// <summary>One report of a running pinch (the first picks the tile); <paramref name="deltaScale"/> as in the portrait showroom.</summary>
-    public void PinchInputBegin(float deltaScale, Vector2 screen)
+    public override void PinchInputBegin(float deltaScale, Vector2 screen)
     {
         if (!pinch_active)
         {
@@ -299,7 +222,7 @@ public class BestiaryLandscape : Behaviour
     }
 
     /// <summary>The pinch is complete: the view settles on the close-up or goes back to the grid.</summary>
-    public void PinchInputFinish()
+    public override void PinchInputFinish()
     {
         pinch_active = false;
         if (m_nZoomLevel == 2 && pinch_zoom0to1 > 0.5f && zoom2_clicked_card is not null)
@@ -322,7 +245,7 @@ public class BestiaryLandscape : Behaviour
     }
 
     /// <summary>One report of a pan in the close-up: the vertical pixels moved since the last report.</summary>
-    public void PanInputBegin(float deltaPixelsY)
+    public override void PanInputBegin(float deltaPixels)
     {
         if (!pan_gesture_active) return;
         if (!pan_active)
@@ -331,12 +254,12 @@ public class BestiaryLandscape : Behaviour
             return;
         }
         // Divided by the width in either orientation, as the portrait showroom does.
-        float f = deltaPixelsY / ScreenWidth;
+        float f = deltaPixels / ScreenWidth;
         if (MathF.Abs(f) > 0.01f) camera_target -= Vector3.UnitY * f * 6f;
     }
 
     /// <summary>The pan ends: the column snaps to the nearest tile, never beyond the first or the 24th.</summary>
-    public void PanInputFinish()
+    public override void PanInputFinish()
     {
         if (!pan_gesture_active) return;
         pan_active = false;
@@ -428,13 +351,8 @@ public class BestiaryLandscape : Behaviour
     protected override void OnUpdate()
     {
         if (!m_bStarted) return;
-        if (Cam is not null)
-        {
-            var t = Cam.Transform;
-            t.Position = Vector3.Lerp(t.Position, camera_target, 0.25f);
-            Cam.OrthographicSize += (ortho_size_target - Cam.OrthographicSize) * 0.25f;
-            UpdateZoomLook(Cam.OrthographicSize);
-        }
+        FollowCamera(camera_target, ortho_size_target);
+        if (Cam is not null) UpdateZoomLook(Cam.OrthographicSize);
         UpdateGestures();
         UpdateBackButton();
         UpdateKeys();
@@ -463,63 +381,24 @@ public class BestiaryLandscape : Behaviour
     private void UpdateGestures()
     {
         if (!exit_button_active) return;
-        var pos = Input.PointerPosition;
-        float wheel = Input.WheelDelta;
-        if (wheel != 0f)
-        {
-            if (!m_bWheelPinch)
-            {
-                m_bWheelPinch = true;
-                PinchInputBegin(0f, pos);
-            }
-            PinchInputBegin(wheel * _WheelPinchStep, pos);
-            m_fWheelIdle = 0f;
-        }
-        else if (m_bWheelPinch)
-        {
-            m_fWheelIdle += EngineTime.UnscaledDeltaTime;
-            if (m_fWheelIdle >= _WheelPinchEnd)
-            {
-                m_bWheelPinch = false;
-                PinchInputFinish();
-            }
-        }
-        if (Input.GetPointerButtonDown(0))
-        {
-            m_bPointerDown = true;
-            m_vPointerDownPos = m_vPointerLastPos = pos;
-            m_fPointerDownTime = EngineTime.UnscaledSinceStart;
-            m_bPointerMovedAway = false;
-            return;
-        }
-        if (!m_bPointerDown) return;
-        float unit = TapMovement * MathF.Max(1f, Screen.Height / 480f);
-        if (Vector2.Distance(pos, m_vPointerDownPos) > unit) m_bPointerMovedAway = true;
-        if (m_bPointerMovedAway && pan_gesture_active)
-        {
-            PanInputBegin(pos.Y - m_vPointerLastPos.Y);
-            m_vPointerLastPos = pos;
-        }
-        if (!Input.GetPointerButtonUp(0)) return;
-        m_bPointerDown = false;
-        if (pan_active) PanInputFinish();
-        else if (!m_bPointerMovedAway && EngineTime.UnscaledSinceStart - m_fPointerDownTime <= TapTime && !HitBack(pos))
-            TapInputBegin(pos);
+        UpdateWheelPinch(true);
+        UpdatePointerGesture();
     }
 
-    private bool HitBack(Vector2 screen) =>
-        BackButton is not null && BackButton.GameObject.ActiveInHierarchy && FrontCam is not null
-        && BackButton.Raycast(FrontCam.ScreenPointToRay(new Vector3(screen.X, screen.Y, 0f)), out _, 1000f);
+    protected override bool CanDragPan => pan_gesture_active;
+
+    protected override bool PanRunning => pan_active;
+
+    // The close-up column pans up and down.
+    protected override float PanPixels(Vector2 moved) => moved.Y;
+
+    protected override bool CanTapAt(Vector2 screen) => !Hit(BackButton, screen);
 
     private void UpdateBackButton()
     {
         var pos = Input.PointerPosition;
-        if (Input.GetPointerButtonDown(0) && HitBack(pos)) BackPressed();
-        if (Input.GetPointerButtonUp(0))
-        {
-            BackButtonOff?.SetActive(true);
-            BackButtonOn?.SetActive(false);
-        }
+        if (Input.GetPointerButtonDown(0) && Hit(BackButton, pos)) BackPressed();
+        if (Input.GetPointerButtonUp(0)) ReleaseBackButton();
     }
 
     /// <summary>The back button: the close-up goes back to the grid; the grid leaves once.</summary>
@@ -571,44 +450,4 @@ public class BestiaryLandscape : Behaviour
     {
         if (clip is not null) AudioSource.PlayClipAtPoint(clip, Vector3.Zero, GameSettings.SfxVolume);
     }
-
-    /// <summary>Leaves to the hub: input stops, the screen fades to black and the loading screen takes the hub.</summary>
-    public void Exit()
-    {
-        GameInput.IsActive = false;
-        StartRoutine(FadeFader(new Color(0f, 0f, 0f, 0f), new Color(0f, 0f, 0f, 1f), false, () =>
-        {
-            PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 1);
-            PlayerPrefsWrapper.SetInt(LevelLoadingScreen.BackFromExtrasDialogKey, 1);
-            if (LevelLoadingScreen.IsSingletonCreated) LevelLoadingScreen.singleton.Visible = true;
-            else World.Current.LoadScene(ns.Scenes.SELECT_STAGE);
-        }));
-    }
-
-    private IEnumerator FadeFader(Color from, Color to, bool hideAtEnd, Action? done)
-    {
-        if (Fader is null)
-        {
-            done?.Invoke();
-            yield break;
-        }
-        Fader.GameObject.SetActive(true);
-        var m = Fader.Material;
-        for (float t = 0f; t < 0.5f; t += EngineTime.UnscaledDeltaTime)
-        {
-            m.Color = Color.Lerp(from, to, t / 0.5f);
-            yield return null;
-        }
-        m.Color = to;
-        if (hideAtEnd) Fader.GameObject.SetActive(false);
-        done?.Invoke();
-    }
-
-    protected override void DeclareMembers(MemberTable.Builder b)
-    {
-        base.DeclareMembers(b);
-        b.For<BestiaryLandscape>().Action(nameof(Exit), c => c.Exit());
-    }
-
-    public static void Log(string text) => EngineLog.Info("Bestiary: " + text);
 }
