@@ -366,6 +366,8 @@ def normal_stage(n, base, stage2):
     breakable_masts(stage, n)
     gun_nests(stage, n)
     emp_field(stage)
+    dock_crane(stage, n)
+    siege_nests(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -573,6 +575,103 @@ def shock_towers(stage, n):
                                                  "_PlayerDamage": round(3.0 + 0.25 * n, 2)}}], "children": towers})
 
 
+def write_crane_barrel():
+    """The barrel a dock crane drags: a free body hanging on the crane's spring by its own link, set spinning as it
+    is picked up."""
+    emit("content/templates/Scenery/CraneBarrel.json", {"object": {"id": "cb_body", "name": "CraneBarrel", "layer": "FX", "components": [
+        {"type": "Rigidbody", "fields": {"_UseGravity": False, "_Mass": 1.0}},
+        {"type": "SphereCollider", "fields": {"_Radius": 0.45}},
+        {"type": "DraggedBarrelWithChain", "fields": {"_ConnectingRigidbody": {"ref": "cb_body", "component": "Rigidbody"}}},
+        {"type": "AddTorque", "fields": {"Value": 75.0, "Timeout": 2.0}}],
+        "children": [cube("Drum", (0, 0, 0), (0.7, 0.45, 0.7), "TurretBarrel", prim="Cylinder"),
+                     cube("Hoop", (0, 0.2, 0), (0.76, 0.06, 0.76), "GunshipGlow", prim="Cylinder"),
+                     cube("Hoop2", (0, -0.2, 0), (0.76, 0.06, 0.76), "GunshipGlow", prim="Cylinder"),
+                     cube("Eye", (0, 0.5, 0), (0.12, 0.12, 0.12), "EnemyDark")]}})
+
+
+# The stages with a dock crane by the way, and where its post stands (x, z).
+CRANE_STAGES = (3, 7, 11, 15)
+CRANE_AT = (-3.2, 140.0)
+
+
+def dock_crane(stage, n):
+    """A hydraulic dock crane: its head swings between a few stops and drags a barrel along on a spring, while the
+    two halves of its arm keep facing each other between the post and the head."""
+    if n not in CRANE_STAGES:
+        return
+    stops = [(1.6, 2.6, -0.8), (3.4, 2.3, 0.6), (2.4, 3.0, 1.6)]
+    head = {"id": "crane_head", "name": "Head", "position": list(stops[0]), "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SpringJoint", "id": "crane_spring", "fields": {"_Spring": 40.0, "_Damper": 15.0, "_MaxDistance": 1.0}},
+        {"type": "DraggedBarrel", "fields": {"_BarrellPrefab": {"template": "Scenery/CraneBarrel"}, "_StartOffset": [0, -1.0, 0],
+                                             "spring": {"ref": "crane_spring"}}},
+        {"type": "MoveToRandomPoints", "fields": {"_Speed": 0.25, "_WaitTime": [0.4, 1.2],
+                                                  "_Points": [{"ref": f"crane_stop{i}"} for i in range(len(stops))]}}],
+        "children": [cube("Block", (0, 0, 0), (0.45, 0.35, 0.45), "EnemyDark"),
+                     {"id": "crane_arm_top", "name": "ArmTop", "children": [cube("Sleeve", (0, 0, 0.75), (0.3, 0.3, 1.5), "TurretBarrel")]}]}
+    kids = [cube("Post", (0, 0.6, 0), (0.55, 1.2, 0.55), "TurretBarrel", prim="Cylinder"),
+            {"id": "crane_arm_bottom", "name": "ArmBottom", "position": [0, 1.25, 0],
+             "children": [cube("Rod", (0, 0, 0.9), (0.2, 0.2, 1.8), "EnemyDark")]},
+            head]
+    kids += [{"id": f"crane_stop{i}", "name": f"Stop{i + 1}", "position": list(p)} for i, p in enumerate(stops)]
+    # A demolition charge by the quay goes off as the camera comes level with the crane and knocks the barrel about.
+    kids.append({"id": "crane_blast", "name": "DemolitionCharge", "layer": "FX", "active": False, "position": [2.4, 1.8, 1.8], "components": [
+        {"type": "SphereCollider", "fields": {"_Radius": 3.0, "_IsTrigger": True}},
+        {"type": "AddExplosionForce", "fields": {"_Force": 400.0, "_AttenuationExponent": 1.0, "_Timeout": 0.2,
+                                                 "_AddRandomTorque": True, "_MaxTorque": 40.0}}],
+        "children": [{"template": "Effects/Explosion"}]})
+    x, z = CRANE_AT
+    ground = by_name(stage["objects"], "GroundUnits")
+    ground["children"].append({"name": "DockCrane", "position": [x, 0, z], "components": [
+        {"type": "Piston", "fields": {"_Bottom": {"ref": "crane_arm_bottom"}, "_Top": {"ref": "crane_arm_top"}}}], "children": kids})
+    ground["children"].append({"name": "DemolitionTrigger", "position": [0, 0, z - 2.0], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "crane_blast"}]}}]})
+
+
+# The stages with siege nests, and where each nest stands (x, z): a catapult that lobs a volley of stones at the ship
+# as the camera comes, and beside it a flak gun that keeps firing while the ship flies over its patch of ground.
+SIEGE_STAGES = (5, 9, 13)
+SIEGE_NESTS = [(2.8, 66.0), (-2.8, 114.0)]
+
+
+def siege_nests(stage, n):
+    if n not in SIEGE_STAGES:
+        return
+    ground = by_name(stage["objects"], "GroundUnits")
+    for k, (x, z) in enumerate(SIEGE_NESTS):
+        nest = f"siege{k}"
+        stones = []
+        for i in range(3):
+            stones.append({"id": f"{nest}_stone{i}", "name": f"Stone{i + 1}", "active": False, "position": [x, 0.9, z], "components": [
+                {"type": "Catapult", "fields": {"_Direction": [0, 1, 0], "_AimPlayer": True, "_Force": 80.0, "_Mass": 10.0, "_Damp": 1.0,
+                                                "_ExplosionRadius": 2.5, "_ExplosionDamage": 5.0, "_TorqueMin": [-6, -6, -6], "_TorqueMax": [6, 6, 6],
+                                                "_DetonationFX": {"template": "Effects/Explosion"}}}],
+                "children": [cube("Rock", (0, 0, 0), (0.45, 0.4, 0.45), biome_material(STAGES[n][0], "Rock"), prim="Sphere")]})
+        volley = {"id": f"{nest}_volley", "name": "Volley", "active": False, "components": [
+            {"type": "KVT_FxSequencer", "fields": {"_PlayOnAwake": True, "_Actions": [
+                {"_ActionType": "ObjectActivation", "_Time": 0.0 if i == 0 else 0.9, "_TargetObject": {"ref": f"{nest}_stone{i}"}, "_ActivationType": 0}
+                for i in range(3)]}}]}
+        # The flak gun stands at the far end of its patch and fires down the screen at a ship flying over it.
+        gun = {"id": f"{nest}_gun", "name": "FlakGun", "position": [0, 0.5, 1.6], "components": [
+            {"type": "Weapon_HostileSingleShot", "fields": {"_BulletPrefab": {"template": "Bullets/EnemyBullet"}, "_BulletSpeed": 2.5,
+                                                            "_BulletDamage": round(2.0 + 0.1 * n, 2), "_SfxFire": {"template": "Sfx/EnemyShot"}}},
+            {"type": "WeaponProxy", "fields": {"m_coWeapon": {"ref": f"{nest}_gun", "component": "Weapon_HostileSingleShot"}}}],
+            "children": [cube("Barrel", (0, 0, -0.3), (0.16, 0.16, 0.6), "EnemyDark", prim="Cylinder", rot=(90, 0, 0))]}
+        ground["children"].append({"name": f"SiegeNest{k + 1}", "position": [x, 0, z], "children": [
+            cube("Frame", (0, 0.3, 0), (0.9, 0.6, 1.3), "TurretBarrel"),
+            cube("Arm", (0, 0.8, 0.2), (0.18, 0.18, 1.2), "EnemyDark", rot=(-35, 0, 0)),
+            {"name": "FlakPatch", "position": [-1.2 if x > 0 else 1.2, 0, 0], "components": [
+                {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+                {"type": "BoxCollider", "fields": {"_Size": [2.4, 4.0, 4.0], "_IsTrigger": True}},
+                {"type": "DoSomethingWhenPlayerEnters", "fields": {"_WhatToDo": "FIRE_WEAPON", "_TimeInterval": max(0.5, 1.3 - 0.05 * n),
+                                                                   "_Proxy": {"ref": f"{nest}_gun", "component": "WeaponProxy"}}}],
+             "children": [cube("Pad", (0, 0.02, 0), (2.2, 0.04, 3.6), "EnemyDark"), gun]}]})
+        ground["children"].extend(stones)
+        ground["children"].append(volley)
+        ground["children"].append({"name": f"SiegeNest{k + 1}Trigger", "position": [0, 0, z - 7.0], "components": [
+            {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": f"{nest}_volley"}]}}]})
+
+
 def secret_ring(stage, n):
     """A glowing gate off the usual line: the ship that flies through it sets off a hidden burst of stars ahead."""
     wave = by_name(stage["objects"], "Wave")
@@ -697,6 +796,7 @@ def main():
     write_fuel_tank()
     write_cloud_materials()
     write_shock_bolt()
+    write_crane_barrel()
     names = []
     rows = []
     for n in sorted(STAGES):
