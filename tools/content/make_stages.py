@@ -377,9 +377,13 @@ def normal_stage(n, base, stage2):
     fuel_depots(stage, n)
     secret_ring(stage, n)
     shock_towers(stage, n)
+    breakable_masts(stage, n)
+    gun_nests(stage, n)
     emp_field(stage)
     fog_turn(stage, biome)
     gusts(stage, n)
+    dock_crane(stage, n)
+    siege_nests(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -596,6 +600,103 @@ def shock_towers(stage, n):
                                                  "_PlayerDamage": round(3.0 + 0.25 * n, 2)}}], "children": towers})
 
 
+def write_crane_barrel():
+    """The barrel a dock crane drags: a free body hanging on the crane's spring by its own link, set spinning as it
+    is picked up."""
+    emit("content/templates/Scenery/CraneBarrel.json", {"object": {"id": "cb_body", "name": "CraneBarrel", "layer": "FX", "components": [
+        {"type": "Rigidbody", "fields": {"_UseGravity": False, "_Mass": 1.0}},
+        {"type": "SphereCollider", "fields": {"_Radius": 0.45}},
+        {"type": "DraggedBarrelWithChain", "fields": {"_ConnectingRigidbody": {"ref": "cb_body", "component": "Rigidbody"}}},
+        {"type": "AddTorque", "fields": {"Value": 75.0, "Timeout": 2.0}}],
+        "children": [cube("Drum", (0, 0, 0), (0.7, 0.45, 0.7), "TurretBarrel", prim="Cylinder"),
+                     cube("Hoop", (0, 0.2, 0), (0.76, 0.06, 0.76), "GunshipGlow", prim="Cylinder"),
+                     cube("Hoop2", (0, -0.2, 0), (0.76, 0.06, 0.76), "GunshipGlow", prim="Cylinder"),
+                     cube("Eye", (0, 0.5, 0), (0.12, 0.12, 0.12), "EnemyDark")]}})
+
+
+# The stages with a dock crane by the way, and where its post stands (x, z).
+CRANE_STAGES = (3, 7, 11, 15)
+CRANE_AT = (-3.2, 140.0)
+
+
+def dock_crane(stage, n):
+    """A hydraulic dock crane: its head swings between a few stops and drags a barrel along on a spring, while the
+    two halves of its arm keep facing each other between the post and the head."""
+    if n not in CRANE_STAGES:
+        return
+    stops = [(1.6, 2.6, -0.8), (3.4, 2.3, 0.6), (2.4, 3.0, 1.6)]
+    head = {"id": "crane_head", "name": "Head", "position": list(stops[0]), "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SpringJoint", "id": "crane_spring", "fields": {"_Spring": 40.0, "_Damper": 15.0, "_MaxDistance": 1.0}},
+        {"type": "DraggedBarrel", "fields": {"_BarrellPrefab": {"template": "Scenery/CraneBarrel"}, "_StartOffset": [0, -1.0, 0],
+                                             "spring": {"ref": "crane_spring"}}},
+        {"type": "MoveToRandomPoints", "fields": {"_Speed": 0.25, "_WaitTime": [0.4, 1.2],
+                                                  "_Points": [{"ref": f"crane_stop{i}"} for i in range(len(stops))]}}],
+        "children": [cube("Block", (0, 0, 0), (0.45, 0.35, 0.45), "EnemyDark"),
+                     {"id": "crane_arm_top", "name": "ArmTop", "children": [cube("Sleeve", (0, 0, 0.75), (0.3, 0.3, 1.5), "TurretBarrel")]}]}
+    kids = [cube("Post", (0, 0.6, 0), (0.55, 1.2, 0.55), "TurretBarrel", prim="Cylinder"),
+            {"id": "crane_arm_bottom", "name": "ArmBottom", "position": [0, 1.25, 0],
+             "children": [cube("Rod", (0, 0, 0.9), (0.2, 0.2, 1.8), "EnemyDark")]},
+            head]
+    kids += [{"id": f"crane_stop{i}", "name": f"Stop{i + 1}", "position": list(p)} for i, p in enumerate(stops)]
+    # A demolition charge by the quay goes off as the camera comes level with the crane and knocks the barrel about.
+    kids.append({"id": "crane_blast", "name": "DemolitionCharge", "layer": "FX", "active": False, "position": [2.4, 1.8, 1.8], "components": [
+        {"type": "SphereCollider", "fields": {"_Radius": 3.0, "_IsTrigger": True}},
+        {"type": "AddExplosionForce", "fields": {"_Force": 400.0, "_AttenuationExponent": 1.0, "_Timeout": 0.2,
+                                                 "_AddRandomTorque": True, "_MaxTorque": 40.0}}],
+        "children": [{"template": "Effects/Explosion"}]})
+    x, z = CRANE_AT
+    ground = by_name(stage["objects"], "GroundUnits")
+    ground["children"].append({"name": "DockCrane", "position": [x, 0, z], "components": [
+        {"type": "Piston", "fields": {"_Bottom": {"ref": "crane_arm_bottom"}, "_Top": {"ref": "crane_arm_top"}}}], "children": kids})
+    ground["children"].append({"name": "DemolitionTrigger", "position": [0, 0, z - 2.0], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "crane_blast"}]}}]})
+
+
+# The stages with siege nests, and where each nest stands (x, z): a catapult that lobs a volley of stones at the ship
+# as the camera comes, and beside it a flak gun that keeps firing while the ship flies over its patch of ground.
+SIEGE_STAGES = (5, 9, 13)
+SIEGE_NESTS = [(2.8, 66.0), (-2.8, 114.0)]
+
+
+def siege_nests(stage, n):
+    if n not in SIEGE_STAGES:
+        return
+    ground = by_name(stage["objects"], "GroundUnits")
+    for k, (x, z) in enumerate(SIEGE_NESTS):
+        nest = f"siege{k}"
+        stones = []
+        for i in range(3):
+            stones.append({"id": f"{nest}_stone{i}", "name": f"Stone{i + 1}", "active": False, "position": [x, 0.9, z], "components": [
+                {"type": "Catapult", "fields": {"_Direction": [0, 1, 0], "_AimPlayer": True, "_Force": 80.0, "_Mass": 10.0, "_Damp": 1.0,
+                                                "_ExplosionRadius": 2.5, "_ExplosionDamage": 5.0, "_TorqueMin": [-6, -6, -6], "_TorqueMax": [6, 6, 6],
+                                                "_DetonationFX": {"template": "Effects/Explosion"}}}],
+                "children": [cube("Rock", (0, 0, 0), (0.45, 0.4, 0.45), biome_material(STAGES[n][0], "Rock"), prim="Sphere")]})
+        volley = {"id": f"{nest}_volley", "name": "Volley", "active": False, "components": [
+            {"type": "KVT_FxSequencer", "fields": {"_PlayOnAwake": True, "_Actions": [
+                {"_ActionType": "ObjectActivation", "_Time": 0.0 if i == 0 else 0.9, "_TargetObject": {"ref": f"{nest}_stone{i}"}, "_ActivationType": 0}
+                for i in range(3)]}}]}
+        # The flak gun stands at the far end of its patch and fires down the screen at a ship flying over it.
+        gun = {"id": f"{nest}_gun", "name": "FlakGun", "position": [0, 0.5, 1.6], "components": [
+            {"type": "Weapon_HostileSingleShot", "fields": {"_BulletPrefab": {"template": "Bullets/EnemyBullet"}, "_BulletSpeed": 2.5,
+                                                            "_BulletDamage": round(2.0 + 0.1 * n, 2), "_SfxFire": {"template": "Sfx/EnemyShot"}}},
+            {"type": "WeaponProxy", "fields": {"m_coWeapon": {"ref": f"{nest}_gun", "component": "Weapon_HostileSingleShot"}}}],
+            "children": [cube("Barrel", (0, 0, -0.3), (0.16, 0.16, 0.6), "EnemyDark", prim="Cylinder", rot=(90, 0, 0))]}
+        ground["children"].append({"name": f"SiegeNest{k + 1}", "position": [x, 0, z], "children": [
+            cube("Frame", (0, 0.3, 0), (0.9, 0.6, 1.3), "TurretBarrel"),
+            cube("Arm", (0, 0.8, 0.2), (0.18, 0.18, 1.2), "EnemyDark", rot=(-35, 0, 0)),
+            {"name": "FlakPatch", "position": [-1.2 if x > 0 else 1.2, 0, 0], "components": [
+                {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+                {"type": "BoxCollider", "fields": {"_Size": [2.4, 4.0, 4.0], "_IsTrigger": True}},
+                {"type": "DoSomethingWhenPlayerEnters", "fields": {"_WhatToDo": "FIRE_WEAPON", "_TimeInterval": max(0.5, 1.3 - 0.05 * n),
+                                                                   "_Proxy": {"ref": f"{nest}_gun", "component": "WeaponProxy"}}}],
+             "children": [cube("Pad", (0, 0.02, 0), (2.2, 0.04, 3.6), "EnemyDark"), gun]}]})
+        ground["children"].extend(stones)
+        ground["children"].append(volley)
+        ground["children"].append({"name": f"SiegeNest{k + 1}Trigger", "position": [0, 0, z - 7.0], "components": [
+            {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": f"{nest}_volley"}]}}]})
+
+
 def secret_ring(stage, n):
     """A glowing gate off the usual line: the ship that flies through it sets off a hidden burst of stars ahead."""
     wave = by_name(stage["objects"], "Wave")
@@ -673,6 +774,75 @@ def gusts(stage, n):
             {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": gid}]}}]})
 
 
+# Radio masts standing in the way (x, z): each mast's sections break off when shots or the ship run into them,
+# leaving a stump, a puff of dust that goes once its particles are spent and a fallen section that lies a while.
+MASTS = [(-1.2, 64), (1.4, 146)]
+
+
+def breakable_masts(stage, n):
+    ground = by_name(stage["objects"], "GroundUnits")
+    for m, (x, z) in enumerate(MASTS):
+        kids, elements = [], []
+        for sec in range(3):
+            sid = f"mast{m}_{sec}"
+            y = 0.55 + 1.0 * sec
+            kids.append({"id": sid, "name": f"Section{sec + 1}", "position": [0, y, 0], "components": [
+                {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+                # Tall enough to reach down to the plane the ship and its shots fly in.
+                {"type": "BoxCollider", "fields": {"_Size": [0.7, round(2 * y + 1.0, 2), 0.7], "_IsTrigger": True}},
+                {"type": "ColliderEvent"}], "children": [
+                cube("Lattice", (0, 0, 0), (0.35, 0.95, 0.35), "TurretBarrel"),
+                cube("Brace", (0, 0.3, 0), (0.6, 0.08, 0.08), "EnemyDark", rot=(0, 0, 30))]})
+            kids.append({"id": sid + "_dust", "name": f"Dust{sec + 1}", "active": False, "layer": "FX", "position": [0, y, 0], "components": [
+                {"type": "ParticleSystem", "fields": {
+                    "_Duration": 0.6, "_Looping": False, "_PlayOnEnable": True, "_StartLifetime": {"Min": 0.6, "Max": 1.2},
+                    "_StartSpeed": {"Min": 0.4, "Max": 1.8}, "_StartSize": {"Min": 0.3, "Max": 0.8},
+                    "_StartColor": {"Min": "#8A7E70", "Max": "#4A4440"}, "_SimulationSpace": "World", "_MaxParticles": 40,
+                    "_Emission": {"Enabled": True, "RateOverTime": 0.0, "Bursts": [{"Time": 0.0, "Count": 18}]},
+                    "_Shape": {"Enabled": True, "Kind": "Sphere", "Radius": 0.4}}},
+                {"type": "MrSelfdestruct1", "fields": {"destroyOnStart": True}}]})
+            wreck = cube(f"Fallen{sec + 1}", (0.9 if sec % 2 else -0.9, 0.12, 0.3 * sec), (0.35, 0.2, 0.9), "EnemyDark", rot=(0, 25 * (sec - 1), 0))
+            wreck["id"] = sid + "_fallen"
+            wreck["active"] = False
+            wreck["components"].append({"type": "MrSelfdestruct2", "fields": {"destroyOnStart": True, "disableOnly": True, "KillDelay": 6.0}})
+            kids.append(wreck)
+            elements.append({"_Collider": {"ref": sid, "component": "ColliderEvent"}, "_ThingsToDestroy": [{"ref": sid}],
+                             "_ThingsToEnable": [{"ref": sid + "_dust"}, {"ref": sid + "_fallen"}]})
+        kids.append(cube("Footing", (0, 0.05, 0), (0.9, 0.1, 0.9), "EnemyDark"))
+        ground["children"].append({"name": f"RadioMast{m + 1}", "position": [x, 0, z], "components": [
+            {"type": "BigRedDestruction", "fields": {"_Elements": elements}},
+            # The mast's collapse settings, kept with it for the level designers.
+            {"type": "CascadeExplosion", "fields": {"_Cascades": 3, "_Radius": [0.4, 0.9], "_Bursts": [2, 4],
+                                                    "_Translation": [0, 1.0, 0], "_Delay": 0.15}}], "children": kids})
+
+
+def gun_nests(stage, n):
+    """From stage 4 a gun nest dug in beside the way: while the ship flies over the lane in front of it, its two
+    guns fire down the screen at once and then at a steady beat, quicker on the later stages."""
+    if n < 4:
+        return
+    x, z = (-0.8 if n % 2 else 0.8), 116.0
+    ground = by_name(stage["objects"], "GroundUnits")
+    kids = [cube("Bank", (0, 0.15, 0), (1.8, 0.3, 0.5), "EnemyDark"), cube("Bunker", (0, 0.3, 0), (0.9, 0.4, 0.4), "TurretBarrel")]
+    for side, dx in (("L", -0.5), ("R", 0.5)):
+        gid = f"nest_gun_{side.lower()}"
+        kids.append({"id": gid, "name": f"Gun{side}", "position": [dx, 0.5, -0.2], "components": [
+            # The nest's beat fires the guns; their own cycle stays off.
+            {"type": "Weapon_HostileSingleShot", "enabled": False, "fields": {
+                "_BulletPrefab": {"template": "Bullets/EnemyBullet"}, "_BulletSpeed": 5.0, "_BulletDamage": 2.0,
+                "_SfxFire": {"template": "Sfx/EnemyShot"}}},
+            {"type": "WeaponProxy", "fields": {"m_coWeapon": {"ref": gid, "component": "Weapon_HostileSingleShot"}}}],
+            "children": [cube("Barrel", (0, 0, -0.2), (0.1, 0.1, 0.4), "TurretBarrel", prim="Cylinder", rot=(90, 0, 0))]})
+    ground["children"].append({"name": "GunNest", "position": [x, 0, z], "children": kids})
+    interval = round(max(0.35, 0.8 - 0.03 * n), 2)
+    for side in ("l", "r"):
+        ground["children"].append({"name": f"GunNestLane{side.upper()}", "position": [x, 0, z - 3.0], "components": [
+            {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+            {"type": "BoxCollider", "fields": {"_Size": [2.4, 2.0, 5.0], "_IsTrigger": True}},
+            {"type": "DoSomethingWhenPlayerEnters", "fields": {"_WhatToDo": "FIRE_WEAPON", "_TimeInterval": interval,
+                                                               "_Proxy": {"ref": f"nest_gun_{side}", "component": "WeaponProxy"}}}]})
+
+
 def param_row(name, no, dur, bullets, medals, distance):
     return {"_Name": name, "_StageNo": no,
             "_DurabilityMultiplierNormal": round(dur, 2), "_DurabilityMultiplierHard": round(dur * 1.6, 2),
@@ -688,6 +858,7 @@ def main():
     write_fuel_tank()
     write_cloud_materials()
     write_shock_bolt()
+    write_crane_barrel()
     names = []
     rows = []
     for n in sorted(STAGES):

@@ -230,6 +230,9 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>The world matrix as last refreshed: current right after <see cref="WorldStamp"/> was read.</summary>
+    internal ref readonly Matrix4 CurrentWorldMatrix => ref _cachedMatrix;
+
     /// <summary>Changes whenever <see cref="LocalToWorldMatrix"/> does (and only then, short of a recompute).</summary>
     internal long WorldStamp
     {

@@ -59,15 +59,18 @@ public sealed class MeshRenderer : Renderer
             return false;
         }
         // Scenery stands still: its bounds are only worked out again when it or its mesh changed.
-        long stamp = Transform.WorldStamp;
+        var transform = _go!.Transform;
+        long stamp = transform.WorldStamp;
+        var local = mesh.Bounds;
         if (!ReferenceEquals(mesh, _boundsMesh) || mesh.Version != _boundsMeshVersion || stamp != _boundsStamp
-            || mesh.Bounds != _boundsLocal)
+            || local != _boundsLocal)
         {
-            _worldBounds = BoundsMath.Transform(Transform.LocalToWorldMatrix, mesh.Bounds);
+            // The stamp just read brought the world matrix up to date.
+            _worldBounds = BoundsMath.Transform(transform.CurrentWorldMatrix, local);
             _boundsMesh = mesh;
             _boundsMeshVersion = mesh.Version;
             _boundsStamp = stamp;
-            _boundsLocal = mesh.Bounds;
+            _boundsLocal = local;
         }
         bounds = _worldBounds;
         return true;

@@ -485,23 +485,38 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    // Each registered renderer's layer bit, in registry order: the cameras' masks are tested on this array
-    // rather than on every renderer's object.
-    private int[] _layerBits = new int[256];
+    // The registered renderers grouped by layer (registry indices, registry order within a layer) and the
+    // layers that hold any: a camera walks only the layers of its mask, and one whose layers are all empty
+    // walks nothing. Rebuilt when a renderer joins or leaves or an object changes layer.
+    private int[] _byLayer = new int[256];
+    private readonly int[] _layerStart = new int[33];
+    private int _presentLayers;
     private int _registryVersion;
-    private int _layerBitsVersion = -1;
-    private int _layerBitsClock = -1;
+    private int _layersVersion = -1;
+    private int _layersClock = -1;
 
-    private int[] LayerBits()
+    private void RefreshLayers()
     {
         int clock = World._layerClock;
-        if (_layerBitsVersion == _registryVersion && _layerBitsClock == clock) return _layerBits;
+        if (_layersVersion == _registryVersion && _layersClock == clock) return;
         int n = _renderers.Count;
-        if (_layerBits.Length < n) _layerBits = new int[Math.Max(n, _layerBits.Length * 2)];
-        for (int i = 0; i < n; i++) _layerBits[i] = 1 << _renderers[i]!._go!.Layer;
-        _layerBitsVersion = _registryVersion;
-        _layerBitsClock = clock;
-        return _layerBits;
+        if (_byLayer.Length < n) _byLayer = new int[Math.Max(n, _byLayer.Length * 2)];
+        var start = _layerStart;
+        Array.Clear(start);
+        for (int i = 0; i < n; i++) start[_renderers[i]!._go!.Layer + 1]++;
+        int present = 0;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if (start[layer + 1] > 0) present |= 1 << layer;
+            start[layer + 1] += start[layer];
+        }
+        // Filled through a running cursor per layer, which ends where the next layer starts.
+        Span<int> cursor = stackalloc int[32];
+        for (int layer = 0; layer < 32; layer++) cursor[layer] = start[layer];
+        for (int i = 0; i < n; i++) _byLayer[cursor[_renderers[i]!._go!.Layer]++] = i;
+        _presentLayers = present;
+        _layersVersion = _registryVersion;
+        _layersClock = clock;
     }
 
     private readonly Plane[] _cullPlanes = new Plane[6];
@@ -555,24 +570,41 @@ public sealed class RenderSystem : EngineSystem
             list.Target = camera.TargetTexture;
         }
 
-        var layerBits = LayerBits();
-        for (int i = 0; i < _renderers.Count; i++)
+        RefreshLayers();
+        var frustum = new CullPlanes(planes);
+        int frame = _frame;
+        var renderers = _renderers;
+        var byLayer = _byLayer;
+        for (uint layers = (uint)(mask & _presentLayers); layers != 0; layers &= layers - 1)
         {
-            if ((mask & layerBits[i]) == 0) continue;
-            var r = _renderers[i]!;
-            if (!r.FrameBounds(_frame, out var bounds)) continue;
-            if (r._cullKey != key)
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            for (int k = _layerStart[layer], end = _layerStart[layer + 1]; k < end; k++)
             {
-                r._cullKey = key;
-                r._inFrustum = Frustum.TestPlanesAABB(planes, bounds);
-            }
-            if (!r._inFrustum) continue;
-            r._seenFrame = _frame;
-            if (list is null) continue;
+                var r = renderers[byLayer[k]]!;
+                Bounds bounds;
+                if (r._cullKey == key)
+                {
+                    // Already tested through this frustum: only a list to fill needs the bounds again.
+                    if (!r._inFrustum) continue;
+                    r._seenFrame = frame;
+                    if (list is null) continue;
+                    bounds = r._frameBounds;
+                }
+                else
+                {
+                    if (!r.FrameBounds(frame, out bounds)) continue;
+                    r._cullKey = key;
+                    bool inside = frustum.Contains(bounds);
+                    r._inFrustum = inside;
+                    if (!inside) continue;
+                    r._seenFrame = frame;
+                    if (list is null) continue;
+                }
 
-            var offset = bounds.Center - camPos;
-            float distance = ortho ? Vector3.Dot(offset, forward) : offset.LengthSquared();
-            AddItems(list, r, distance);
+                var offset = bounds.Center - camPos;
+                float distance = ortho ? Vector3.Dot(offset, forward) : offset.LengthSquared();
+                AddItems(list, r, distance);
+            }
         }
         if (list is not null) AddQueued(list, camera, planes, mask, ortho, camPos, forward);
         return list;
@@ -671,6 +703,40 @@ public sealed class RenderSystem : EngineSystem
         {
             Log.Exception(ex, $"{what} handler for camera {camera.Transform.Path}");
             if (Log.RethrowContainedFaults) throw new ContainedFaultException(what, ex);
+        }
+    }
+
+    /// <summary>
+    /// The six planes of a frustum held by value with their normals' magnitudes worked out once, so the
+    /// box test of each renderer reads locals rather than the plane array; the arithmetic is the one of
+    /// <see cref="Frustum.TestPlanesAABB(ReadOnlySpan{Plane}, Bounds)"/>, term for term.
+    /// </summary>
+    private readonly struct CullPlanes
+    {
+        private readonly Vector3 _n0, _n1, _n2, _n3, _n4, _n5;
+        private readonly Vector3 _a0, _a1, _a2, _a3, _a4, _a5;
+        private readonly float _d0, _d1, _d2, _d3, _d4, _d5;
+
+        public CullPlanes(Plane[] p)
+        {
+            _n0 = p[0].Normal; _n1 = p[1].Normal; _n2 = p[2].Normal; _n3 = p[3].Normal; _n4 = p[4].Normal; _n5 = p[5].Normal;
+            _a0 = Vector3.Abs(_n0); _a1 = Vector3.Abs(_n1); _a2 = Vector3.Abs(_n2);
+            _a3 = Vector3.Abs(_n3); _a4 = Vector3.Abs(_n4); _a5 = Vector3.Abs(_n5);
+            _d0 = p[0].Distance; _d1 = p[1].Distance; _d2 = p[2].Distance; _d3 = p[3].Distance; _d4 = p[4].Distance; _d5 = p[5].Distance;
+        }
+
+        public bool Contains(Bounds bounds)
+        {
+            Vector3 c = bounds.Center, e = bounds.Extents;
+            return !(Outside(_n0, _a0, _d0, c, e) || Outside(_n1, _a1, _d1, c, e) || Outside(_n2, _a2, _d2, c, e)
+                || Outside(_n3, _a3, _d3, c, e) || Outside(_n4, _a4, _d4, c, e) || Outside(_n5, _a5, _d5, c, e));
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        private static bool Outside(Vector3 n, Vector3 a, float d, Vector3 c, Vector3 e)
+        {
+            float reach = a.X * e.X + a.Y * e.Y + a.Z * e.Z;
+            return Vector3.Dot(n, c) + d + reach < 0f;
         }
     }
 }

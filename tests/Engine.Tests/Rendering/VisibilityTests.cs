@@ -157,6 +157,39 @@ public class VisibilityTests : IDisposable
     }
 
     [Fact]
+    public void ASecondCameraThroughTheSameFrustumSortsByThisFramesBounds()
+    {
+        // The second camera reuses the first one's frustum tests: its list must still be ordered by where
+        // things are now, after a move of the object itself and of a parent.
+        var backend = new RecordingBackend();
+        RenderSystem.Current.Backend = backend;
+        var second = new GameObject("Cam2").AddComponent<Camera>();
+        second.Depth = _camera.Depth + 1;
+        var transparent = new Material(Shader.Find(Shader.UnlitTransparent)!);
+        var a = MakeCube("A", new Vector3(0f, 0f, 5f)).Renderer;
+        var b = MakeCube("B", new Vector3(0f, 0f, 20f)).Renderer;
+        var holder = new GameObject("Holder");
+        b.Transform.SetParent(holder.Transform, true);
+        a.SharedMaterial = transparent;
+        b.SharedMaterial = transparent;
+
+        string[] Drawn()
+        {
+            backend.Log.Clear();
+            _t.Step();
+            return backend.Log.Where(l => l.Contains(':')).ToArray();
+        }
+
+        Assert.Equal(new[] { "Cam:B/0", "Cam:A/0", "Cam2:B/0", "Cam2:A/0" }, Drawn());
+        a.Transform.Position = new Vector3(0f, 0f, 30f);
+        Assert.Equal(new[] { "Cam:A/0", "Cam:B/0", "Cam2:A/0", "Cam2:B/0" }, Drawn());
+        holder.Transform.Position = new Vector3(0f, 0f, 20f); // B now 40 away
+        Assert.Equal(new[] { "Cam:B/0", "Cam:A/0", "Cam2:B/0", "Cam2:A/0" }, Drawn());
+        holder.Transform.Position = new Vector3(0f, 0f, -60f); // B behind both cameras
+        Assert.Equal(new[] { "Cam:A/0", "Cam2:A/0" }, Drawn());
+    }
+
+    [Fact]
     public void CameraHooksRunHeadlessAndMayTurnOffALaterCamera()
     {
         var second = new GameObject("Second").AddComponent<Camera>();

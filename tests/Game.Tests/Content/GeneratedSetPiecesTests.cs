@@ -6,10 +6,13 @@ using Noctaris.Effects.Wind;
 using Noctaris.Effects.Lightning;
 using Noctaris.Enemies;
 using Noctaris.Enemies.Hazards;
+using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Collision;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Stages;
+using Noctaris.Weapons;
 
 namespace Noctaris.Game.Tests.Content;
 
@@ -157,5 +160,165 @@ public sealed class GeneratedSetPiecesTests
         Assert.Equal(1.2f, model.LocalScale.Y, 1);
         Assert.Equal(1.125f, model.LocalScale.X, 1);
         Assert.True(System.Numerics.Vector3.Distance(home, model.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void ShotsBreakTheMastApartLeavingDustThatGoesAndWreckageThatLiesAWhile()
+    {
+        using var w = Load("Stage_5");
+        var mast = GameObject.FindAllOfType<BigRedDestruction>().OrderBy(m => m.Transform.Position.Z).First();
+        var sections = mast._Elements.Select(e => e._Collider!.GameObject).ToList();
+        var dust = mast._Elements.Select(e => e._ThingsToEnable[0]).ToList();
+        var fallen = mast._Elements.Select(e => e._ThingsToEnable[1]).ToList();
+        Assert.All(dust, d => Assert.False(d.ActiveSelf));
+        float z = mast.Transform.Position.Z;
+
+        // The ship keeps to the mast's lane, firing, until the mast is behind it.
+        for (int frame = 0; frame < StagePlayThrough.MaxFrames && GameCamera.singleton.PivotPosition.Z < z + 2f; frame++)
+        {
+            var ship = Noctaris.Players.Player.singleton!;
+            ship.EnableInvincibilty();
+            ship.m_vMoveTarget = new System.Numerics.Vector3(mast.Transform.Position.X - GameCamera.singleton.PivotPosition.X, 0f, ship.m_vMoveTarget.Z);
+            w.T.Step();
+        }
+
+        int broken = Enumerable.Range(0, sections.Count).Where(i => !sections[i].IsAlive).Count();
+        Assert.True(broken > 0, "no section broke off");
+        for (int i = 0; i < sections.Count; i++)
+        {
+            if (sections[i].IsAlive) continue;
+            Assert.DoesNotContain(mast.m_TempElements, e => ReferenceEquals(e._Collider!.GameObject, sections[i]));
+        }
+
+        // The dust goes once its particles are spent; the fallen sections lie a few seconds, then go.
+        w.T.Step((int)(7f / StagePlayThrough.FrameTime));
+        for (int i = 0; i < sections.Count; i++)
+        {
+            if (sections[i].IsAlive) continue;
+            Assert.False(dust[i].IsAlive);
+            Assert.True(fallen[i].IsAlive);
+            Assert.False(fallen[i].ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void TheGunNestFiresOnlyWhileTheShipIsOverItsLane()
+    {
+        using var w = Load("Stage_7");
+        var lanes = GameObject.FindAllOfType<Noctaris.Enemies.Reactions.DoSomethingWhenPlayerEnters>();
+        Assert.Equal(2, lanes.Length);
+        var guns = lanes.Select(l => l._Proxy!.CoWeapon!).ToList();
+        var nest = lanes[0].Transform.Position;
+        // A nest round is one that shows up at a gun's muzzle.
+        var seen = new HashSet<BulletSimple>();
+        int NestShots()
+        {
+            var now = GameObject.FindAllOfType<BulletSimple>().Where(b => b.IsAlive && b.GameObject.ActiveInHierarchy && !b.projectedByPlayer).ToHashSet();
+            int fresh = now.Count(b => !seen.Contains(b)
+                && guns.Any(g => System.Numerics.Vector3.Distance(b.Transform.Position, g.Transform.Position) < 0.6f));
+            seen = now;
+            return fresh;
+        }
+
+        // Out of the lane, the nest stays quiet as the camera passes it.
+        int quiet, loud;
+        var run = (bool inLane, float untilZ) =>
+        {
+            int shots = 0;
+            for (int frame = 0; frame < StagePlayThrough.MaxFrames && GameCamera.singleton.PivotPosition.Z < untilZ; frame++)
+            {
+                var ship = Noctaris.Players.Player.singleton!;
+                ship.EnableInvincibilty();
+                ship._BezStrzelania = true;
+                float x = inLane ? nest.X : (nest.X < 0 ? 3.5f : -3.5f);
+                ship.m_vMoveTarget = new System.Numerics.Vector3(x - GameCamera.singleton.PivotPosition.X, 0f, ship.m_vMoveTarget.Z);
+                w.T.Step();
+                shots += NestShots();
+            }
+            return shots;
+        };
+        quiet = run(false, nest.Z - 12f);
+        loud = run(true, nest.Z + 6f);
+        Assert.Equal(0, quiet);
+        Assert.True(loud >= 2, $"the nest fired {loud} rounds");
+        Assert.All(guns, g => Assert.False(g.Enabled));
+    }
+
+    [Fact]
+    public void TheDockCraneDragsItsSpinningBarrelWhileItsArmHalvesFaceEachOther()
+    {
+        using var w = Load("Stage_3");
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        var crane = GameObject.FindFirstOfType<DraggedBarrel>()!;
+        var piston = GameObject.FindFirstOfType<Piston>()!;
+        ship.FlyUntil(() => crane.m_Barrel is not null, StagePlayThrough.MaxFrames);
+
+        var barrel = crane.m_Barrel!;
+        var body = barrel.GetComponent<Rigidbody>()!;
+        Assert.Same(body, crane.spring!.ConnectedBody);
+        var start = barrel.Transform.Position;
+        var charge = GameObject.FindAllOfType<ScrollTrigger>().SelectMany(t => t.activateOnEnter).Single(o => o?.Name == "DemolitionCharge")!;
+        ship.FlyUntil(() => charge.ActiveSelf, StagePlayThrough.MaxFrames);
+        float longest = 0f, kick = 0f;
+        for (int i = 0; i < 400; i++)
+        {
+            var v = body.Velocity;
+            w.T.Step();
+            longest = MathF.Max(longest, crane.spring.CurrentDistance);
+            if (i < 10) kick = MathF.Max(kick, Vector3.Distance(v, body.Velocity));
+        }
+        ship.Release();
+
+        // The head has wandered between its stops and pulled the barrel after it, never far beyond the slack.
+        Assert.True(Vector3.Distance(start, barrel.Transform.Position) > 0.3f, $"{start} -> {barrel.Transform.Position}");
+        // The demolition charge by the quay knocked it about, and the spring still held it.
+        Assert.True(kick > 2.5f, $"{kick}");
+        Assert.InRange(longest, 0f, crane.spring.MaxDistance + 3f);
+        Assert.True(body.AngularVelocity.Length() > 0.5f, $"{body.AngularVelocity}");
+        var bottom = piston._Bottom!;
+        var top = piston._Top!;
+        Assert.True(Vector3.Dot(bottom.Forward, Vector3.Normalize(top.Position - bottom.Position)) > 0.99f);
+        Assert.True(Vector3.Dot(top.Forward, Vector3.Normalize(bottom.Position - top.Position)) > 0.99f);
+    }
+
+    [Fact]
+    public void ASiegeNestLobsItsStonesAsTheCameraComesAndItsFlakFiresOnlyOverItsPatch()
+    {
+        using var w = Load("Stage_5");
+        var patches = GameObject.FindAllOfType<Noctaris.Enemies.Reactions.DoSomethingWhenPlayerEnters>()
+            .Where(p => p.GameObject.Name == "FlakPatch").OrderBy(p => p.Transform.Position.Z).ToList();
+        Assert.Equal(2, patches.Count);
+        var stones = GameObject.FindAllOfType<ScrollTrigger>().SelectMany(t => t.activateOnEnter).Where(o => o?.Name == "Volley")
+            .SelectMany(v => v!.GetComponent<KVT_FxSequencer>()!._Actions.Select(a => a._TargetObject!.GetComponent<Catapult>()!)).ToList();
+        Assert.Equal(6, stones.Count);
+        Assert.All(stones, s => Assert.False(s.GameObject.ActiveSelf));
+        var patch = patches[0].Transform.Position;
+        int shotsOver = 0, shotsAside = 0;
+
+        // The ship flies right over the first patch, then keeps to the far lane past the second.
+        for (int frame = 0; frame < StagePlayThrough.MaxFrames && GameCamera.singleton.PivotPosition.Z < patches[1].Transform.Position.Z + 6f; frame++)
+        {
+            var ship = Noctaris.Players.Player.singleton!;
+            ship.EnableInvincibilty();
+            bool first = GameCamera.singleton.PivotPosition.Z < patch.Z + 6f;
+            float lane = first ? patch.X : -patches[1].Transform.Position.X;
+            ship.m_vMoveTarget = new Vector3(lane - GameCamera.singleton.PivotPosition.X, 0f, ship.m_vMoveTarget.Z);
+            float[] timers = patches.Select(p => p.m_fTimer).ToArray();
+            w.T.Step();
+            // A patch's timer winds up again each time its gun fires.
+            if (patches[0].m_fTimer > timers[0])
+            {
+                shotsOver++;
+                // The shot starts at the muzzle, seen on the bullets' plane.
+                var muzzle = GameCamera.GetMainPlanePosition(patches[0]._Proxy!.Transform.Position);
+                Assert.Contains(GameObject.FindAllOfType<Bullet>(), b => Vector3.Distance(b.Transform.Position, muzzle) < 0.3f);
+            }
+            if (patches[1].m_fTimer > timers[1]) shotsAside++;
+        }
+
+        Assert.True(shotsOver > 0, "the flak never fired at the ship over its patch");
+        Assert.Equal(0, shotsAside);
+        // Every stone of both volleys was thrown and burst on its way down.
+        Assert.All(stones, s => Assert.True(!s.IsAlive || s.GameObject.IsPendingDestroy));
     }
 }
