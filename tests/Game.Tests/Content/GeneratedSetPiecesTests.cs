@@ -1,10 +1,10 @@
+using System.Numerics;
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Effects.Destruction;
 using Noctaris.Effects.Lightning;
 using Noctaris.Enemies;
 using Noctaris.Enemies.Hazards;
-using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Game.Tests.Stages.End;
@@ -235,7 +235,9 @@ public sealed class GeneratedSetPiecesTests
     public void ASiegeNestLobsItsStonesAsTheCameraComesAndItsFlakFiresOnlyOverItsPatch()
     {
         using var w = Load("Stage_5");
-        var patches = GameObject.FindAllOfType<Noctaris.Enemies.Reactions.DoSomethingWhenPlayerEnters>().OrderBy(p => p.Transform.Position.Z).ToList();
+        // The stage's gun nest has lanes of the same kind; only the nests' flak patches count here.
+        var patches = GameObject.FindAllOfType<Noctaris.Enemies.Reactions.DoSomethingWhenPlayerEnters>()
+            .Where(p => p.GameObject.Name == "FlakPatch").OrderBy(p => p.Transform.Position.Z).ToList();
         Assert.Equal(2, patches.Count);
         var stones = GameObject.FindAllOfType<ScrollTrigger>().SelectMany(t => t.activateOnEnter).Where(o => o?.Name == "Volley")
             .SelectMany(v => v!.GetComponent<KVT_FxSequencer>()!._Actions.Select(a => a._TargetObject!.GetComponent<Catapult>()!)).ToList();
