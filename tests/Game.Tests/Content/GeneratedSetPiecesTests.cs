@@ -1,3 +1,4 @@
+using System.Numerics;
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Effects;
@@ -6,7 +7,6 @@ using Noctaris.Effects.Wind;
 using Noctaris.Effects.Lightning;
 using Noctaris.Enemies;
 using Noctaris.Enemies.Hazards;
-using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Collision;
@@ -285,6 +285,7 @@ public sealed class GeneratedSetPiecesTests
     public void ASiegeNestLobsItsStonesAsTheCameraComesAndItsFlakFiresOnlyOverItsPatch()
     {
         using var w = Load("Stage_5");
+        // The stage's gun nest has lanes of the same kind; only the nests' flak patches count here.
         var patches = GameObject.FindAllOfType<Noctaris.Enemies.Reactions.DoSomethingWhenPlayerEnters>()
             .Where(p => p.GameObject.Name == "FlakPatch").OrderBy(p => p.Transform.Position.Z).ToList();
         Assert.Equal(2, patches.Count);
