@@ -96,7 +96,21 @@ def write_biomes():
         for name in SCENERY:
             t = load(f"content/templates/Scenery/{name}.json")
             retint(t, biome)
+            lantern_glow(t, biome, name)
             emit(f"content/templates/Scenery/Biomes/{biome}/{name}.json", t)
+
+
+def lantern_glow(t, biome, name):
+    """A lit lantern wears a soft halo that always sits on the camera's side of its lamp; it goes out with the lamp."""
+    if name != "Lantern":
+        return
+    mat = biome_material(biome, "LanternGlow")
+    emit(f"content/materials/{mat}.json", {"shader": "Unlit/Transparent", "color": BIOMES[biome]["LanternLamp"] + "38", "queue": 3100}, indent=None)
+    lamp = next(o for o in walk_objects(t["object"]) if o.get("id") == "lt_lamp")
+    glow = cube("Glow", (0, 0, 0), (1.8, 1.8, 1.8), mat, prim="Sphere")
+    glow["layer"] = "FX"
+    glow["components"].append({"type": "FixedGlow", "fields": {"_Pivot": {"ref": "lt_lamp"}, "_Offset": 0.35}})
+    lamp.setdefault("children", []).append(glow)
 
 
 def retint(node, biome):
@@ -366,6 +380,8 @@ def normal_stage(n, base, stage2):
     breakable_masts(stage, n)
     gun_nests(stage, n)
     emp_field(stage)
+    fog_turn(stage, biome)
+    gusts(stage, n)
     dock_crane(stage, n)
     siege_nests(stage, n)
     if mirrored:
@@ -464,7 +480,16 @@ def write_fuel_tank():
             cube("Body", (0, 0.6, 0), (1.1, 0.6, 1.1), "TurretBarrel", prim="Cylinder", oid="f_body"),
             cube("Cap", (0, 1.22, 0), (0.9, 0.05, 0.9), "DemoGold", prim="Cylinder", oid="f_cap"),
             cube("Band", (0, 0.6, 0), (1.16, 0.12, 1.16), "EnemyDark", prim="Cylinder")]}]}}
+    tank_swell(tank["object"])
     emit("content/templates/Enemies/FuelTank.json", tank)
+
+
+def tank_swell(tank):
+    """A tank under fire swells as its health falls, with a pulse and a small jolt at each hit."""
+    tank["components"].append({"type": "AnimateOnHit", "fields": {
+        "_Pivot": {"ref": "f_model"}, "_ScaleMultiplierMin": [1, 1, 1], "_ScaleMultiplierMax": [1.25, 1.4, 1.25], "_ScaleChangeSpeed": 4.0,
+        "_PulseScale": [1.12, 1.12, 1.12], "_PulseAnimSpeed": 6.0, "_PulseAnim": {"keys": [[0, 0, 0, 0], [0.3, 1, 0, 0], [1, 0, 0, 0]]},
+        "_Distance": 0.12, "_PositionAnimSpeed": 4.0, "_PositionAnim": {"keys": [[0, 0, 0, 0], [0.25, 1, 0, 0], [1, 0, 0, 0]]}}})
 
 
 # Where each depot stands (x, z): tanks rigged to blow up by themselves shortly after the camera comes near. A tank
@@ -710,6 +735,43 @@ def star_bursts(stage, n, scatter=True):
             # endless stage: its looper moves the copies of every lap, and a scatter would put them back.)
             comps.insert(0, {"type": "RandomLocalPosition", "fields": {"_MinPosition": [x - 1.0, 0, z - 4.0], "_MaxPosition": [x + 1.0, 0, z + 4.0]}})
         wave["children"].append({"name": f"StarBurst{i + 1}", "position": [x, 0, z], "components": comps})
+
+
+def mix(a, b, t):
+    """Blends two "#RRGGBB" colours: t = 0 gives a, 1 gives b."""
+    ca = [int(a[i:i + 2], 16) for i in (1, 3, 5)]
+    cb = [int(b[i:i + 2], 16) for i in (1, 3, 5)]
+    return "#%02X%02X%02X" % tuple(round(x + (y - x) * t) for x, y in zip(ca, cb))
+
+
+def fog_turn(stage, biome):
+    """Nearing the boss the air thickens: the fog and the sky blend over a few seconds towards a darker shade of
+    the biome's own fog. The boss's flight-in keeps that fog where it is while the camera pulls back."""
+    pal = BIOMES[biome]
+    objs = stage["objects"]
+    objs.append({"id": "fog_turn", "name": "FogTurn", "active": False, "components": [
+        {"type": "AnimateLinearFog", "fields": {"_Fog": True, "_FogColor": mix(pal["fog"], pal["bkg"], 0.55), "transitionDuration": 6.0}}]})
+    objs.append({"name": "FogTurnTrigger", "position": [0, 0, 150], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "fog_turn"}]}}]})
+    intro = next(o for o in objs if o.get("template") == "Stage/FinalBossIntro")
+    intro["overrides"]["fields"]["FinalBossSequence"]["_FogAnimator"] = {"ref": "fog_turn", "component": "AnimateLinearFog"}
+
+
+# Gusts over the woods at the map's edges: (x, z, radius, strength). Each blows once as the camera reaches it and
+# bends the trees it reaches.
+GUSTS = [(-3.5, 44, 8.0, 0.5), (3.5, 92, 8.0, 0.6), (-3.0, 136, 9.0, 0.7)]
+
+
+def gusts(stage, n):
+    objs = stage["objects"]
+    for i, (x, z, radius, strength) in enumerate(GUSTS):
+        gid = f"gust{i + 1}"
+        if n % 2:
+            x = -x
+        objs.append({"id": gid, "name": f"Gust{i + 1}", "active": False, "position": [x, 0, z], "components": [
+            {"type": "WindAnimZone", "fields": {"_Type": "Custom", "_Radius": radius, "_Strength": strength, "_Speed": 6.0}}]})
+        objs.append({"name": f"Gust{i + 1}Trigger", "position": [0, 0, z - 6], "components": [
+            {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": gid}]}}]})
 
 
 # Radio masts standing in the way (x, z): each mast's sections break off when shots or the ship run into them,

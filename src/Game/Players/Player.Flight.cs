@@ -239,10 +239,12 @@ public partial class Player
         var goal = m_vMoveTarget + m_vMoveTargetOffset;
         var t = Transform;
         var position = Vectors.Lerp(t.LocalPosition, goal, 25f * dt);
+        bool jumped = false;
         if (Vector3.Distance(position, goal) < 0.01f)
         {
             if (skinChangeFlyOut)
             {
+                jumped = true;
                 if (SkinsManager.IsSingletonCreated)
                 {
                     if (skinChangeNext) SkinsManager.singleton.selectNextUnlockedSkin();
@@ -262,6 +264,14 @@ public partial class Player
         }
         SetModelBank(Maths.Clamp(-przechyl, -30f, 30f));
         t.LocalPosition = position;
+        if (jumped) ResetTrails();
+    }
+
+    /// <summary>Collapses every engine trail onto the ship.</summary>
+    protected void ResetTrails()
+    {
+        foreach (var trail in TrailEffects)
+            if (Exists(trail)) trail.ResetPosition();
     }
 
     /// <summary>The loadout's copilot button: the ship flies down and out of the screen.</summary>

@@ -168,6 +168,9 @@ public partial class Player : Behaviour
     /// <summary>Engine flames; their start speed follows the ship's motion up and down the screen.</summary>
     [Setting] public ParticleSystem[] EngineFx = Array.Empty<ParticleSystem>();
 
+    /// <summary>Engine trails; collapsed onto the ship after a side jump so that none streaks across the screen.</summary>
+    [Setting] public ShipTrail[] TrailEffects = Array.Empty<ShipTrail>();
+
     /// <summary>Base health.</summary>
     [Setting] public float _BaseShield;
 

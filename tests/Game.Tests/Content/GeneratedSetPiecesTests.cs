@@ -1,11 +1,14 @@
 using System.Numerics;
 using Noctaris.Cards;
 using Noctaris.Core;
+using Noctaris.Effects;
 using Noctaris.Effects.Destruction;
+using Noctaris.Effects.Wind;
 using Noctaris.Effects.Lightning;
 using Noctaris.Enemies;
 using Noctaris.Enemies.Hazards;
 using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Collision;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Stages;
@@ -110,6 +113,53 @@ public sealed class GeneratedSetPiecesTests
         Assert.True(shocked);
         w.T.Step(30);
         Assert.DoesNotContain(GameObject.FindAllOfType<ShockLightning>(), b => b.Enabled);
+    }
+    [Fact]
+    public void GustsBendTheWoodsOnTheWayAndTheFogDarkensAsTheBossNears()
+    {
+        using var w = Load("Stage_5");
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        var startFog = RenderSettings.FogColor;
+        var pushed = new HashSet<WindNode>();
+
+        // Every tree a gust reaches takes a push; the pushes fade, so they are gathered as the camera flies.
+        ship.FlyUntil(() =>
+        {
+            foreach (var node in WindManager.singleton.m_WindNodes)
+                if (node.m_Springs.Count > 0) pushed.Add(node);
+            return GameCamera.singleton.PivotPosition.Z > 168f;
+        }, StagePlayThrough.MaxFrames);
+
+        var zones = GameObject.FindAllOfType<WindAnimZone>();
+        Assert.Equal(3, zones.Length);
+        Assert.All(zones, z => Assert.Contains(pushed, n => System.Numerics.Vector2.Distance(
+            new(n.Transform.Position.X, n.Transform.Position.Z), new(z.Transform.Position.X, z.Transform.Position.Z)) < z._Radius));
+
+        // The fog turn has had its six seconds: fog and sky now wear its darker shade.
+        var fog = GameObject.FindFirstOfType<AnimateLinearFog>()!;
+        Assert.NotEqual(startFog, RenderSettings.FogColor);
+        Assert.Equal(fog._FogColor, RenderSettings.FogColor);
+        Assert.Equal(fog._FogColor, Camera.Main!.BackgroundColor);
+        ship.Release();
+    }
+    [Fact]
+    public void AFuelTankSwellsAsItsHealthFallsAndSettlesBackInPlaceAfterEachJolt()
+    {
+        using var w = Load("Stage_4");
+        var tank = GameObject.FindAllOfType<Detonator>()[0]._DetonateEnemy!;
+        var model = tank.Model!;
+        var home = model.Position;
+        w.T.Step();
+
+        tank.TakeDamage(tank.health * 0.5f);
+        w.T.Step(3);
+        Assert.NotEqual(home, model.Position); // the jolt
+        w.T.Step(90);
+
+        // Half the health gone: half way to the swollen scale, the jolt spent.
+        Assert.Equal(1.2f, model.LocalScale.Y, 1);
+        Assert.Equal(1.125f, model.LocalScale.X, 1);
+        Assert.True(System.Numerics.Vector3.Distance(home, model.Position) < 0.01f);
     }
 
     [Fact]

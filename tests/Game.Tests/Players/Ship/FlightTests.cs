@@ -110,12 +110,21 @@ public sealed class FlightTests : IDisposable
         Ship.EventSkinChanged += () => events.Add($"changed at x={ship.Transform.LocalPosition.X:F1}");
         Ship.EventSkinChangeComplete += () => events.Add("complete");
         float maxXAfterJump = float.NegativeInfinity;
+        float trailSpanBeforeJump = 0f, trailSpanAtJump = float.NaN;
+        Assert.Equal(2, ship.TrailEffects.Length);
+        float TrailSpan() => ship.TrailEffects.SelectMany(tr => tr.vertices!).Max(v => MathF.Abs(v.X));
         ship.NextSkin();
         for (int i = 0; i < 400 && events.Count < 2; i++)
         {
+            if (events.Count == 0) trailSpanBeforeJump = TrailSpan();
             S.T.Step();
+            if (events.Count == 1 && float.IsNaN(trailSpanAtJump)) trailSpanAtJump = TrailSpan();
             if (events.Count == 1) maxXAfterJump = MathF.Max(maxXAfterJump, ship.Transform.LocalPosition.X);
         }
+
+        // The engine trails stream behind the sideways flight, and the jump collapses them: no streak across the screen.
+        Assert.True(trailSpanBeforeJump > 0.5f, $"trail span {trailSpanBeforeJump}");
+        Assert.True(trailSpanAtJump < 0.1f, $"trail span {trailSpanAtJump}");
 
         Assert.Equal(new[] { "changed at x=-3.0", "complete" }, events);
         Assert.Equal(3f, maxXAfterJump, 1);

@@ -117,6 +117,9 @@ public sealed class FinalBossSequenceTests : IDisposable
         // The ship's steering finger comes off the screen, and a tap follows.
         ship.Release();
         t.Step(2);
+        // The flight is shown between cinematic bars: the flight camera draws in the middle band only.
+        var bars = GameObject.FindFirstOfType<Noctaris.Effects.LetterboxFX>()!;
+        Assert.Equal(0.11f, bars._CropCameras[0].Rect.Y, 3);
         t.Input.PointerButton(0, true);
         t.Step();
         t.Input.PointerButton(0, false);
@@ -124,5 +127,7 @@ public sealed class FinalBossSequenceTests : IDisposable
         Assert.True(ship.FlyUntil(() => seq.m_State == State.BeginAction, 600) > 0);
         Assert.True(boss.ActiveSelf);
         Assert.InRange(GameCamera.singleton.Position.Z, 185f, 186f);
+        // The cut-short flight leaves the stage camera clearing its own background as before.
+        Assert.Equal(Noctaris.Engine.Rendering.CameraClearFlags.SolidColor, Noctaris.Engine.Rendering.Camera.Main!.ClearFlags);
     }
 }
