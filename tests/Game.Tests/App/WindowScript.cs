@@ -52,4 +52,28 @@ internal static class WindowScript
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    /// <summary>
+    /// The text of a preferences file as the game writes it, after <paramref name="seed"/> has set its values in a
+    /// world of its own; a script copies it into the game's data folder before the start.
+    /// </summary>
+    public static string Preferences(Action seed)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "noctaris-prefs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var t = new Noctaris.Engine.Testing.TestWorld())
+            {
+                var store = new Noctaris.Engine.Storage.FilePreferencesStore(new Noctaris.Engine.Storage.DataFolder(dir));
+                t.World.PreferencesStore = store;
+                seed();
+                store.Save();
+            }
+            return File.ReadAllText(Path.Combine(dir, Noctaris.Engine.Storage.FilePreferencesStore.FileName));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -66,30 +66,15 @@ public class RadarWindowTests
         """;
 
     /// <summary>A store with four permanent cards, stars for ten wide scans and stages 1 to 3 open; the description seen.</summary>
-    private static string Preferences()
+    private static string Preferences() => Noctaris.Game.Tests.App.WindowScript.Preferences(() =>
     {
-        string dir = Path.Combine(Path.GetTempPath(), "noctaris-radarprefs-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using (var t = new TestWorld())
-            {
-                var store = new FilePreferencesStore(new DataFolder(dir));
-                t.World.PreferencesStore = store;
-                PlayerPrefsWrapper.SetInt("Agreement_Signed", 1);
-                SaveGame.IsIntroPlayed = true;
-                SaveGame.CurrentNumCollectedStars = 50000;
-                foreach (int n in new[] { 1, 2, 3, 9 }) PlayerPrefsWrapper.SetIntSecure("CCard" + n, 1);
-                for (int s = 1; s <= 3; s++) PlayerPrefsWrapper.SetInt(GameSettings.GetStageStatusKey(GameSettings.EStageType.NORMAL, s), 1);
-                DialogMobileRadar.DescriptionShown = true;
-                store.Save();
-            }
-            return File.ReadAllText(Path.Combine(dir, FilePreferencesStore.FileName));
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
-    }
+        PlayerPrefsWrapper.SetInt("Agreement_Signed", 1);
+        SaveGame.IsIntroPlayed = true;
+        SaveGame.CurrentNumCollectedStars = 50000;
+        foreach (int n in new[] { 1, 2, 3, 9 }) PlayerPrefsWrapper.SetIntSecure("CCard" + n, 1);
+        for (int s = 1; s <= 3; s++) PlayerPrefsWrapper.SetInt(GameSettings.GetStageStatusKey(GameSettings.EStageType.NORMAL, s), 1);
+        DialogMobileRadar.DescriptionShown = true;
+    });
 
     [Fact]
     public async Task TheRadarSpinsStopsAndItsSuccessLoadsTheRadarsStage()

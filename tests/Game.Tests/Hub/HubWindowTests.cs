@@ -54,27 +54,12 @@ public class HubWindowTests
         """;
 
     /// <summary>The store of a second run: consent given, the intro seen, the first stage completed.</summary>
-    private static string SecondRunPreferences()
+    private static string SecondRunPreferences() => Noctaris.Game.Tests.App.WindowScript.Preferences(() =>
     {
-        string dir = Path.Combine(Path.GetTempPath(), "noctaris-hubprefs-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using (var t = new TestWorld())
-            {
-                var store = new FilePreferencesStore(new DataFolder(dir));
-                t.World.PreferencesStore = store;
-                PlayerPrefsWrapper.SetInt("Agreement_Signed", 1);
-                SaveGame.IsIntroPlayed = true;
-                PlayerPrefsWrapper.SetInt("Stage1Status", 2);
-                store.Save();
-            }
-            return File.ReadAllText(Path.Combine(dir, FilePreferencesStore.FileName));
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
-    }
+        PlayerPrefsWrapper.SetInt("Agreement_Signed", 1);
+        SaveGame.IsIntroPlayed = true;
+        PlayerPrefsWrapper.SetInt("Stage1Status", 2);
+    });
 
     [Fact]
     public async Task ASecondRunBootsIntoTheHubWhoseMapDragsSpringsBackAndSelectsByClick()
