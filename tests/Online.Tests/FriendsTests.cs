@@ -15,54 +15,13 @@ public sealed class PlayerGameService : Noctaris.SocialPlatform.KVGameCenterWrap
 /// <summary>Two players on the real server: app friends and the real-friend handshake over the message caches.</summary>
 public sealed class FriendsTests : IClassFixture<LiveServer>, IDisposable
 {
-    private readonly LiveServer _server;
-    private readonly List<GameRun> _runs = new();
+    private readonly ServerPlayers _players;
 
-    public FriendsTests(LiveServer server) => _server = server;
+    public FriendsTests(LiveServer server) => _players = new ServerPlayers(server);
 
-    public void Dispose()
-    {
-        foreach (var r in _runs)
-        {
-            r.Use();
-            r.Dispose();
-        }
-    }
+    public void Dispose() => _players.Dispose();
 
-    private sealed record Player(GameRun Run, KVServiceGameCenter Identity, FriendsManager Friends)
-    {
-        public string Id => Identity.PlayerId;
-
-        /// <summary>Runs <paramref name="act"/> in this player's world and waits out its requests.</summary>
-        public void Do(Action<Player> act)
-        {
-            Run.Use();
-            act(this);
-            Run.Settle();
-        }
-
-        public KVServiceFriendData.EFriendState StateOf(Player other)
-        {
-            Run.Use();
-            return Identity.GetFriendshipStatus(other.Id);
-        }
-    }
-
-    private Player SignIn(string alias)
-    {
-        var run = new GameRun(_server.Root);
-        _runs.Add(run);
-        run.Use();
-        PlayerGameService.Alias = alias;
-        var go = new GameObject("Services");
-        var service = go.AddComponent<PlayerGameService>();
-        var identity = go.AddComponent<KVServiceGameCenter>();
-        var friends = go.AddComponent<FriendsManager>();
-        service.PlatformLogIn();
-        run.Settle();
-        Assert.True(identity.IsLoggedIn);
-        return new Player(run, identity, friends);
-    }
+    private ServerPlayer SignIn(string alias) => _players.SignIn(alias);
 
     [Fact]
     public void A_adds_B_and_B_adds_A_and_both_end_real_friends_and_a_resend_keeps_them_real()

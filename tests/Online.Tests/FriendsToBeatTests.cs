@@ -1,6 +1,5 @@
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Web;
 using Noctaris.Friends;
 using Noctaris.Hub;
 using Noctaris.Tournaments;
@@ -11,47 +10,17 @@ namespace Noctaris.Online.Tests;
 public sealed class FriendsToBeatTests : IClassFixture<LiveServer>, IDisposable
 {
     private readonly LiveServer _server;
-    private readonly List<GameRun> _runs = new();
+    private readonly ServerPlayers _players;
 
-    public FriendsToBeatTests(LiveServer server) => _server = server;
-
-    public void Dispose()
+    public FriendsToBeatTests(LiveServer server)
     {
-        foreach (var r in _runs)
-        {
-            r.Use();
-            r.Dispose();
-        }
+        _server = server;
+        _players = new ServerPlayers(server, localNetwork: true);
     }
 
-    private sealed record Player(GameRun Run, KVServiceGameCenter Identity, FriendsManager Friends)
-    {
-        public string Id => Identity.PlayerId;
+    public void Dispose() => _players.Dispose();
 
-        public void Do(Action<Player> act)
-        {
-            Run.Use();
-            act(this);
-            Run.Settle();
-        }
-    }
-
-    private Player SignIn(string alias)
-    {
-        var run = new GameRun(_server.Root);
-        _runs.Add(run);
-        run.Use();
-        Network.ForceReachability(Reachability.ViaLocalNetwork);
-        PlayerGameService.Alias = alias;
-        var go = new GameObject("Services");
-        var service = go.AddComponent<PlayerGameService>();
-        var identity = go.AddComponent<KVServiceGameCenter>();
-        var friends = go.AddComponent<FriendsManager>();
-        service.PlatformLogIn();
-        run.Settle();
-        Assert.True(identity.IsLoggedIn);
-        return new Player(run, identity, friends);
-    }
+    private ServerPlayer SignIn(string alias) => _players.SignIn(alias);
 
     [Fact]
     public void A_new_best_moves_the_player_past_exactly_the_friends_he_beat_and_pushes_only_them()
