@@ -63,3 +63,36 @@ public sealed class BossIntroSoundsTests
         Assert.True(!engine.GameObject.ActiveInHierarchy || engine.Volume == 0f);
     }
 }
+
+/// <summary>The shipped gunship drones as it flies in; the drone outlives the gunship's escape and fades out.</summary>
+public sealed class GunshipFlyByTests
+{
+    [Fact]
+    public void TheFlyByOutlivesAnEscape_ThenFadesOutAndGoes()
+    {
+        using var w = new ContentStageWorld();
+        Assert.True(w.T.World.LoadSceneNow("Stage_1"));
+        w.T.Step();
+        var holder = new GameObject("Holder");
+        var template = Noctaris.Engine.Assets.Resources.Load<GameObject>("Enemies/Gunship")!;
+        var gunship = EngineObject.Instantiate(template, new System.Numerics.Vector3(0f, 0f, 400f), System.Numerics.Quaternion.Identity, holder.Transform);
+        w.T.Step();
+        var flyBy = gunship.GetComponentInChildren<FlyBy>()!;
+        var sound = flyBy.GetComponent<AudioSource>()!;
+        Assert.True(sound.IsPlaying);
+        float start = sound.Volume;
+
+        w.T.StepSeconds(1f);
+        gunship.GetComponent<Noctaris.Enemies.Enemy>()!.FireEventEnemyEscaped();
+        EngineObject.Destroy(gunship);
+        w.T.Step();
+        Assert.True(flyBy.IsAlive && sound.IsPlaying, "the sound keeps playing without its gunship");
+        Assert.Same(holder.Transform, flyBy.Transform.Parent);
+        Assert.Equal(start, sound.Volume);
+
+        w.T.StepSeconds(2.5f); // past the 3 s delay: fading
+        Assert.InRange(sound.Volume, 0f, start * 0.95f);
+        w.T.StepSeconds(3.5f);
+        Assert.False(flyBy.IsAlive, "gone once faded out");
+    }
+}
