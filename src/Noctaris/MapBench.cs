@@ -35,6 +35,7 @@ public static class MapBench
             return 1;
         }
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        var paused = GC.GetTotalPauseDuration();
         for (int i = 0; i < Loads; i++)
         {
             var clock = Stopwatch.StartNew();
@@ -52,11 +53,12 @@ public static class MapBench
         gen0 = GC.CollectionCount(0) - gen0;
         gen1 = GC.CollectionCount(1) - gen1;
         gen2 = GC.CollectionCount(2) - gen2;
+        paused = GC.GetTotalPauseDuration() - paused;
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"bench map: {SceneName}, {tiles} tiles, {Loads} loads"));
         output.WriteLine(string.Create(c, $"bench map: boot warm-up of {string.Join(" and ", WarmedScenes)} on its background thread (as while the title shows) {warmUp.Elapsed.TotalMilliseconds:0} ms"));
         output.WriteLine(string.Create(c, $"bench map: first load {times[0]:0} ms (its own templates read), later loads mean {times.Skip(1).Average():0} ms, slowest {times.Skip(1).Max():0} ms"));
-        output.WriteLine(string.Create(c, $"bench map: garbage collections during the loads: {gen0} of the youngest objects, {gen1} of the middle generation, {gen2} full"));
+        output.WriteLine(string.Create(c, $"bench map: garbage collections during the loads: {gen0} of the youngest objects, {gen1} of the middle generation, {gen2} full, pausing the loads {paused.TotalMilliseconds:0} ms in all"));
         return tiles == 40 ? 0 : 1;
     }
 }
