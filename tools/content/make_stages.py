@@ -386,6 +386,7 @@ def normal_stage(n, base, stage2):
     dock_crane(stage, n)
     siege_nests(stage, n)
     omega_eye(stage, n)
+    walker_laser(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -957,6 +958,33 @@ def omega_eye(stage, n):
         "children": [cube("Socket", (0, 0.2, 0), (1.8, 0.4, 1.8), "TurretBarrel", prim="Cylinder"), eye, red_glow, blue_glow, steam,
                      {"id": "eye_pivot", "name": "SpawnPivot", "position": [0, 0, -1.6]},
                      {"id": "eye_enemies", "name": "Released"}]})
+
+
+def walker_laser(stage, n):
+    """The spider walkers of the walker stages carry a laser under the head: it burns a line down the screen, goes
+    out, and starts again, over and over until the game is over."""
+    if STAGES[n][4] != "walker":
+        return
+    t = load("content/templates/Enemies/SpiderWalker.json")
+    root = t["object"]
+    root["name"] = "SpiderWalkerLaser"
+    beam = {"id": "wl_beam", "name": "Beam", "layer": "Hazard", "active": False, "position": [0, -0.9, -7.5], "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "BoxCollider", "fields": {"_Size": [0.6, 4.0, 14.0], "_IsTrigger": True}},
+        {"type": "ConstantLaserDamage", "fields": {"_Damage": 4.0, "_EnergyShieldPenetration": 0.5, "_HitFxIndex": 0}}],
+        "children": [dict(cube("Core", (0, 0, 0), (0.1, 0.1, 14.0), "ThinLaserCore"), layer="FX"),
+                     dict(cube("Glow", (0, 0, 0), (0.35, 0.35, 14.0), "ThinLaserGlow"), layer="FX")]}
+    root["children"].append({"id": "wl_laser", "name": "Laser", "position": [0, 2.1, -0.9], "components": [
+        {"type": "KVT_FxSequencer", "id": "wl_seq", "fields": {"_Actions": [
+            {"_ActionType": "ObjectActivation", "_Time": 2.0, "_TargetObject": {"ref": "wl_beam"}, "_ActivationType": 0},
+            {"_ActionType": "ObjectActivation", "_Time": 1.2, "_TargetObject": {"ref": "wl_beam"}, "_ActivationType": 1},
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "wl_laser"}, "_Message": "Loop"}]}},
+        {"type": "ArachnotronLaserStopper", "fields": {"_LaserSequence": {"ref": "wl_seq"}}}],
+        "children": [cube("Lens", (0, 0, 0), (0.3, 0.3, 0.3), "GunshipGlow", prim="Sphere"), beam]})
+    emit("content/templates/Enemies/SpiderWalkerLaser.json", t)
+    for w in by_name(stage["objects"], "GroundUnits")["children"]:
+        if w.get("name", "").endswith("SpiderWalker"):
+            w["components"][0]["fields"]["_EnemyPrefabPath"] = "Enemies/SpiderWalkerLaser"
 
 
 def param_row(name, no, dur, bullets, medals, distance):

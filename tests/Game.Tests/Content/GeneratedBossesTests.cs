@@ -122,4 +122,40 @@ public sealed class GeneratedBossesTests
         Assert.True(eye._BlueEye!.ActiveSelf);
         Assert.True(eye._Collider.Enabled);
     }
+
+    [Fact]
+    public void TheWalkersLaserBurnsAndGoesOutOverAndOverUntilTheGameIsOver()
+    {
+        using var w = Load("Stage_3");
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Noctaris.Players.Player.singleton!._BezStrzelania = true;
+        ship.FlyUntil(() => GameObject.FindFirstOfType<ArachnotronLaserStopper>() is not null, StagePlayThrough.MaxFrames);
+        var stopper = GameObject.FindFirstOfType<ArachnotronLaserStopper>()!;
+        var beam = stopper._LaserSequence!._Actions[0]._TargetObject!;
+        Assert.NotNull(beam.GetComponent<Noctaris.Enemies.Hazards.ConstantLaserDamage>());
+
+        int Flashes(float seconds)
+        {
+            int on = 0;
+            bool was = beam.ActiveSelf;
+            for (int i = 0; i < seconds * 30; i++)
+            {
+                ship.Frame();
+                w.T.Step();
+                if (beam.ActiveSelf && !was) on++;
+                was = beam.ActiveSelf;
+            }
+            return on;
+        }
+
+        // 2 s dark and 1.2 s burning a round: three rounds in ten seconds.
+        Assert.InRange(Flashes(10f), 3, 4);
+        Stage.RaiseGameOver();
+        // The round under way runs to its end, and no other starts.
+        Assert.True(stopper.m_GameOver);
+        Assert.InRange(Flashes(8f), 0, 1);
+        Assert.False(stopper._LaserSequence.Enabled && stopper._LaserSequence.m_nActionIndex == 0);
+        ship.Release();
+    }
 }
+
