@@ -1,8 +1,8 @@
 using System.Numerics;
 using Noctaris.Core;
+using Noctaris.Effects.Ribbons;
 using Noctaris.Engine;
 using Noctaris.Engine.Audio;
-using Noctaris.Effects.Ribbons;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
 using EngineTime = Noctaris.Engine.Time;
