@@ -131,10 +131,10 @@ public sealed class AnimationClip
 
     /// <summary>
     /// Reads a clip from JSON: an object with an optional "name" (else <paramref name="name"/>), "length" (seconds;
-    /// else the last key or event), "wrap" (once, loop, pingPong, clampForever), "curves" and "events".
+    /// else the last key or event), "wrap" (Once, Loop, PingPong, ClampForever, as in scene data), "curves" and "events".
     /// A curve is { "path": "Turret/Barrel" (omitted for the object itself), "member": "localPosition.y" (the
     /// forms of <see cref="ClipBinding"/>), "keys": [[time, value], [time, value, inTangent, outTangent], ...]
-    /// with rising times, "tangents": smooth (flat where not given), linear or step, "preWrap", "postWrap" }.
+    /// with rising times, "tangents": smooth (flat where not given), linear or step, "pre" and "post" wraps }.
     /// An event is { "time", "function" } with at most one argument of "float", "int", "bool" or "string".
     /// Every mistake throws a <see cref="FormatException"/> naming <paramref name="source"/> and the field.
     /// </summary>

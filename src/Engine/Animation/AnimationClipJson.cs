@@ -9,7 +9,7 @@ internal static class AnimationClipJson
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private static readonly string[] RootKeys = { "name", "length", "wrap", "curves", "events" };
-    private static readonly string[] CurveKeys = { "path", "member", "keys", "tangents", "preWrap", "postWrap" };
+    private static readonly string[] CurveKeys = { "path", "member", "keys", "tangents", "pre", "post" };
     private static readonly string[] EventKeys = { "time", "function", "float", "int", "bool", "string" };
 
     public static AnimationClip Parse(string json, string source, string defaultName)
@@ -118,8 +118,8 @@ internal static class AnimationClipJson
         }
 
         var curve = new AnimationCurve(keys.ToArray());
-        if (c.TryGetProperty("preWrap", out var pre)) curve.PreWrapMode = Wrap(pre, source, at + ".preWrap");
-        if (c.TryGetProperty("postWrap", out var post)) curve.PostWrapMode = Wrap(post, source, at + ".postWrap");
+        if (c.TryGetProperty("pre", out var pre)) curve.PreWrapMode = Wrap(pre, source, at + ".pre");
+        if (c.TryGetProperty("post", out var post)) curve.PostWrapMode = Wrap(post, source, at + ".post");
         clip.SetCurve(path, member, curve);
     }
 
@@ -159,11 +159,11 @@ internal static class AnimationClipJson
         string? text = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
         return text switch
         {
-            "once" => WrapMode.Once,
-            "loop" => WrapMode.Loop,
-            "pingPong" => WrapMode.PingPong,
-            "clampForever" => WrapMode.ClampForever,
-            _ => throw Fail(source, at, $"expected once, loop, pingPong or clampForever, got {v.GetRawText()}"),
+            "Once" => WrapMode.Once,
+            "Loop" => WrapMode.Loop,
+            "PingPong" => WrapMode.PingPong,
+            "ClampForever" => WrapMode.ClampForever,
+            _ => throw Fail(source, at, $"expected Once, Loop, PingPong or ClampForever, got {v.GetRawText()}"),
         };
     }
 

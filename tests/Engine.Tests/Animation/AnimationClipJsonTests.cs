@@ -14,12 +14,12 @@ public sealed class AnimationClipJsonTests : IDisposable
 
     private const string Bob = """
         {
-          "wrap": "loop",
+          "wrap": "Loop",
           "length": 2,
           "curves": [
             { "member": "localPosition.x", "tangents": "linear", "keys": [ [0, 0], [1, 4], [2, 0] ] },
             { "path": "Lamp", "member": "active", "tangents": "step", "keys": [ [0, 1], [1, 0] ] },
-            { "path": "Lamp", "member": "localScale.y", "keys": [ [0, 1, 0, 0], [2, 3] ], "postWrap": "pingPong" }
+            { "path": "Lamp", "member": "localScale.y", "keys": [ [0, 1, 0, 0], [2, 3] ], "post": "PingPong" }
           ],
           "events": [ { "time": 1.5, "function": "Shot", "int": 7 }, { "time": 0.5, "function": "Hit" } ]
         }
@@ -88,7 +88,7 @@ public sealed class AnimationClipJsonTests : IDisposable
     [InlineData("""{ "curves": [ { "path": "/Lamp", "member": "active", "keys": [ [0, 0] ] } ] }""", "curves[0].path: \"/Lamp\" is not a child path")]
     [InlineData("""{ "curves": [ { "member": "active", "keys": [ [0, 0] ] }, { "member": "active", "keys": [ [0, 1] ] } ] }""", "curves[1]: \"active\" of \"\" is animated twice")]
     [InlineData("""{ "curves": [ { "member": "active", "tangents": "cubic", "keys": [ [0, 0] ] } ] }""", "curves[0].tangents: expected smooth, linear or step")]
-    [InlineData("""{ "wrap": "forever", "events": [ { "time": 0, "function": "Hit" } ] }""", "wrap: expected once, loop, pingPong or clampForever")]
+    [InlineData("""{ "wrap": "forever", "events": [ { "time": 0, "function": "Hit" } ] }""", "wrap: expected Once, Loop, PingPong or ClampForever")]
     [InlineData("""{ "length": -1, "events": [ { "time": 0, "function": "Hit" } ] }""", "length: must not be negative")]
     [InlineData("""{ "events": [ { "time": 0.5 } ] }""", "events[0]: missing \"function\"")]
     [InlineData("""{ "events": [ { "time": 0.5, "function": "Shot", "int": 1, "float": 2 } ] }""", "events[0]: an event takes at most one of")]
