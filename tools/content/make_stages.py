@@ -388,6 +388,7 @@ def normal_stage(n, base, stage2):
     supply_drop(stage, n)
     patrol_drone(stage, n)
     camera_helpers(stage)
+    soft_clouds(stage, biome)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -911,6 +912,7 @@ def write_scenery_animation():
     emit("content/animators/Scenery/Windmill.json", {
         "defaultState": "Spin", "states": [{"name": "Spin", "clip": "Scenery/WindmillSpin", "loop": True}]})
     emit("content/materials/Scenery/BeaconGlow.json", {"shader": "Unlit/Transparent", "color": "#FF4A30C8", "queue": 3100}, indent=None)
+    emit("content/materials/Scenery/CloudsPlane.json", {"shader": "Unlit/Transparent", "color": "#FFFFFFFF", "queue": 3200}, indent=None)
     emit("content/materials/Scenery/SearchBeam.json", {"shader": "Unlit/Transparent", "color": "#FFF6C840", "queue": 3100}, indent=None)
 
 
@@ -1110,6 +1112,31 @@ def camera_helpers(stage):
     outro = next(o for o in walk_objects(by_name(objs, "Outro")) if o.get("name") == "OutroCamera")
     outro["components"].append({"type": "CameraFollow", "fields": {"Target": {"ref": "outro_ship"}, "Offset": [2.2, 1.6, -4.5], "Smoothing": 0.6}})
     objs.append({"name": "StartingPosition", "components": [{"type": "StartingPosition", "fields": {"_Position": [0, 0, 0]}}]})
+
+
+
+def soft_clouds(stage, biome):
+    """The cloud banks are drawn by a camera of their own into a small texture that a plane just in front of the
+    main camera shows: soft, low-resolution clouds over the map. The main camera no longer draws their layer."""
+    objs = stage["objects"]
+    holder = by_name(by_name(objs, "Bkg")["children"], "Clouds")
+    holder["id"] = "cloud_banks"
+    for o in walk_objects(holder):
+        if o.get("layer") == "FX":
+            o["layer"] = "Clouds"
+    rig = by_name(objs, "CameraRig")
+    cam = rig["children"][0]
+    main = cam["components"][0]["fields"]
+    cam["children"].append({"name": "CloudsCamera", "components": [
+        {"type": "Camera", "enabled": False, "fields": {"_depth": -1, "_clearFlags": "SolidColor",
+                                                        # Cleared to the clouds' own colour, see-through, so their soft edges do not darken.
+                                                        "_backgroundColor": CLOUD_TINTS[biome][:7] + "00",
+                                                        "_fieldOfView": main["_fieldOfView"], "_nearClip": main["_nearClip"], "_farClip": main["_farClip"]}},
+        {"type": "CloudsCamera", "fields": {"resolution": 128, "renderClouds": True, "enableParticleClouds": False,
+                                            "cloudsPlane": {"ref": "clouds_plane", "component": "MeshFilter"},
+                                            "cloudsLayerMask": 1 << 14, "clouds": {"ref": "cloud_banks"}}}]})
+    rig["children"].append({"id": "clouds_plane", "name": "CloudsPlane", "layer": "FX", "components": [
+        {"type": "MeshFilter"}, {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "Scenery/CloudsPlane"}]}}]})
 
 
 def param_row(name, no, dur, bullets, medals, distance):
