@@ -73,6 +73,7 @@ internal static class AnimationClipJson
                 throw Fail(source, at + ".path", $"\"{path}\" is not a child path like \"Turret/Barrel\"");
         }
         string member = RequiredString(c, "member", source, at);
+        if (TransformMemberProblem(member) is { } problem) throw Fail(source, at + ".member", problem);
         if (clip.GetCurve(path, member) is not null)
             throw Fail(source, at, $"\"{member}\" of \"{path}\" is animated twice");
 
@@ -121,6 +122,23 @@ internal static class AnimationClipJson
         if (c.TryGetProperty("pre", out var pre)) curve.PreWrapMode = Wrap(pre, source, at + ".pre");
         if (c.TryGetProperty("post", out var post)) curve.PostWrapMode = Wrap(post, source, at + ".post");
         clip.SetCurve(path, member, curve);
+    }
+
+    /// <summary>Why a transform member is misspelt ("localPosition.w"), or null; other members resolve when played.</summary>
+    private static string? TransformMemberProblem(string member)
+    {
+        int dot = member.IndexOf('.');
+        string head = dot < 0 ? member : member[..dot];
+        string axes = head switch
+        {
+            "localPosition" or "localEulerAngles" or "localScale" => "x, y or z",
+            "localRotation" => "x, y, z or w",
+            _ => "",
+        };
+        if (axes.Length == 0) return null;
+        string axis = dot < 0 ? "" : member[(dot + 1)..];
+        bool fits = axis is "x" or "y" or "z" || (axis == "w" && head == "localRotation");
+        return fits ? null : $"\"{member}\": {head} takes one axis, {axes}";
     }
 
     private static float Slope(Keyframe a, Keyframe b) => (b.Value - a.Value) / (b.Time - a.Time);

@@ -85,6 +85,8 @@ public sealed class AnimationClipJsonTests : IDisposable
     [InlineData("""{ "curves": [ { "member": "localPosition.x", "keys": [ [0, "a"] ] } ] }""", "curves[0].keys[0][1]: expected a number")]
     [InlineData("""{ "curves": [ { "member": "localPosition.x", "keys": [] } ] }""", "curves[0].keys: a curve needs at least one key")]
     [InlineData("""{ "curves": [ { "keys": [ [0, 0] ] } ] }""", "curves[0]: missing \"member\"")]
+    [InlineData("""{ "curves": [ { "member": "localPosition.w", "keys": [ [0, 0] ] } ] }""", "curves[0].member: \"localPosition.w\": localPosition takes one axis, x, y or z")]
+    [InlineData("""{ "curves": [ { "member": "localRotation", "keys": [ [0, 0] ] } ] }""", "curves[0].member: \"localRotation\": localRotation takes one axis")]
     [InlineData("""{ "curves": [ { "path": "/Lamp", "member": "active", "keys": [ [0, 0] ] } ] }""", "curves[0].path: \"/Lamp\" is not a child path")]
     [InlineData("""{ "curves": [ { "member": "active", "keys": [ [0, 0] ] }, { "member": "active", "keys": [ [0, 1] ] } ] }""", "curves[1]: \"active\" of \"\" is animated twice")]
     [InlineData("""{ "curves": [ { "member": "active", "tangents": "cubic", "keys": [ [0, 0] ] } ] }""", "curves[0].tangents: expected smooth, linear or step")]
