@@ -32,3 +32,21 @@ EMPTY, DONE = (43, 58, 92, 255), (242, 193, 78, 255)
 png("content/textures/Dialogs/ProductionBar.png", W, H, [sum((EMPTY if x < W // 2 else DONE for x in range(W)), ()) for _ in range(H)])
 material("content/materials/Dialogs/ProductionBar.json",
          {"shader": "Unlit/Transparent", "texture": "Dialogs/ProductionBar", "textureWrap": "Clamp"})
+
+# The touch hint over the slow-motion screen: two frames side by side, a fingertip ring lifted and the same
+# ring pressed with its centre lit; the hint flips between the two halves.
+F = 32
+rows = []
+for y in range(F):
+    row = []
+    for x in range(2 * F):
+        frame, fx = divmod(x, F)
+        d = ((fx - F / 2 + 0.5) ** 2 + (y - F / 2 + 0.5) ** 2) ** 0.5
+        ring = max(0.0, 1.0 - abs(d - (11 if frame == 0 else 9)) / 1.6)
+        dot = max(0.0, 1.0 - d / 6.0) if frame == 1 else 0.0
+        a = min(1.0, ring + dot)
+        row += [220, 235, 255, int(255 * a)]
+    rows.append(row)
+png("content/textures/Hud/TouchHint.png", 2 * F, F, rows)
+material("content/materials/Hud/TouchHint.json",
+         {"shader": "Unlit/Transparent", "texture": "Hud/TouchHint", "textureScale": [0.5, 1.0]})
