@@ -384,6 +384,7 @@ def normal_stage(n, base, stage2):
     gusts(stage, n)
     dock_crane(stage, n)
     siege_nests(stage, n)
+    blasting_charge(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -841,6 +842,29 @@ def gun_nests(stage, n):
             {"type": "BoxCollider", "fields": {"_Size": [2.4, 2.0, 5.0], "_IsTrigger": True}},
             {"type": "DoSomethingWhenPlayerEnters", "fields": {"_WhatToDo": "FIRE_WEAPON", "_TimeInterval": interval,
                                                                "_Proxy": {"ref": f"nest_gun_{side}", "component": "WeaponProxy"}}}]})
+
+
+def blasting_charge(stage, n):
+    """A blasting charge wired beside a pair of fuel tanks: the ship that flies over its plate sets it off, the
+    tanks take its blast at once, the screen flashes white, and the charge's timer runs on to its own end."""
+    x, z = (1.6 if n % 2 else -1.6), 96.0
+    ground = by_name(stage["objects"], "GroundUnits")
+    tanks = []
+    for i, dx in enumerate((-0.7, 0.7)):
+        tid = f"charge_tank{i}"
+        tanks.append(tid)
+        ground["children"].append({"id": tid, "template": "Enemies/FuelTank", "overrides": {"name": f"ChargeTank{i}", "position": [x + dx, 0, z + 1.2]}})
+    ground["children"].append({"id": "charge_blast", "name": "ChargeBlast", "active": False, "position": [x, 0, z + 1.2], "components": [
+        {"type": "DealDamageToEnemies", "fields": {"_Enemies": [{"ref": t, "component": "Enemy"} for t in tanks], "_AmountOfDamage": 400.0}},
+        {"type": "MegaBombDetonator", "fields": {"_Delay": 4.0}},
+        {"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "MegaBombBlast"},
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "CallBigShake"}]}}]})
+    ground["children"].append({"name": "ChargePlate", "position": [x, 0, z], "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "BoxCollider", "fields": {"_Size": [1.6, 2.0, 1.2], "_IsTrigger": True}},
+        {"type": "PlayerTrigger", "fields": {"_ActivateOnEnter": [{"ref": "charge_blast"}]}}],
+        "children": [cube("Plate", (0, 0.04, 0), (1.2, 0.08, 0.8), "EnemyDark"), cube("Lamp", (0, 0.15, 0), (0.2, 0.2, 0.2), "GunshipGlow")]})
 
 
 def param_row(name, no, dur, bullets, medals, distance):

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Effects.Destruction;
+using Noctaris.Engine;
+using Noctaris.Engine.Assets;
+using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Players;
+using Noctaris.Stages;
+using Noctaris.Weapons;
+
+namespace Noctaris.Game.Tests.Content;
+
+/// <summary>The blasting charge of the generated stages and the shipped mega bomb's freezing top record.</summary>
+[Collection(StagePlayThrough.Collection)]
+public sealed class PickupsPlacementTests
+{
+    [Fact]
+    public void OnlyTheMegaBombsTopRecordFreezes()
+    {
+        using var w = new ContentStageWorld();
+        var gun = Resources.Load<GameObject>("PlayerShips/Guns/MegaBomb")!.GetComponent<Weapon_MegaBomb>()!;
+        var kinds = gun._WeaponLevels.Select(l => l._Prefab!.GetComponent<BulletWave>()!.GetType()).ToArray();
+        Assert.Equal(new[] { typeof(MegaBombWave), typeof(MegaBombWave), typeof(MegaBombWave), typeof(MegaFreeze) }, kinds);
+        var freeze = (MegaFreeze)gun._WeaponLevels[^1]._Prefab!.GetComponent<BulletWave>()!;
+        Assert.Contains("BRDF", freeze._FreezeMaterial!.Shader.Name, StringComparison.Ordinal);
+        Assert.True(freeze._BonusStarsNo > 0);
+    }
+
+    [Fact]
+    public void FlyingOverTheChargesPlateBlowsUpItsTanksAndItsTimerRunsOutOnce()
+    {
+        using var w = new ContentStageWorld(StagePlayThrough.FrameTime);
+        GameSettings.SelectedStageType = GameSettings.EStageType.NORMAL;
+        GameSettings.SelectedStage = 3;
+        Assert.True(w.T.World.LoadSceneNow("Stage_3"), string.Join("\n", w.T.LogSink.Lines));
+        int detonations = 0;
+        MegaBombDetonator.EventDetonateMegabomb += () => detonations++;
+        var blast = GameObject.FindAllOfType<DealDamageToEnemies>().Length;
+        Assert.Equal(0, blast); // inactive until the plate is crossed
+        var plate = GameObject.FindAllOfType<PlayerTrigger>().Single(p => p.GameObject.Name == "ChargePlate");
+        var blastObject = plate._ActivateOnEnter.Single()!;
+        var tanks = blastObject.GetComponent<DealDamageToEnemies>()!._Enemies.Select(e => e!).ToArray();
+        Assert.Equal(2, tanks.Length);
+
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Player.singleton!._BezStrzelania = true;
+        float z = plate.Transform.Position.Z;
+        ship.FlyUntil(() => GameCamera.singleton.PivotPosition.Z > z - 6f, StagePlayThrough.MaxFrames);
+        ship.Release();
+        Assert.All(tanks, t => Assert.True(t.IsAlive && !t.IsDestroyed));
+
+        // The ship is put over the plate: the charge goes off.
+        w.T.StepUntil(() =>
+        {
+            Player.singleton!.Transform.Position = plate.Transform.Position + new Vector3(0f, Player.singleton.Transform.Position.Y, 0f) - new Vector3(0f, plate.Transform.Position.Y, 0f);
+            return blastObject.ActiveSelf;
+        }, 300);
+        w.T.Step(2);
+        Assert.All(tanks, t => Assert.True(!t.IsAlive || t.IsDestroyed));
+        Assert.Equal(0, detonations);
+        w.T.Step((int)(4f / w.T.FrameTime) + 5);
+        Assert.Equal(1, detonations);
+        w.T.Step(200);
+        Assert.Equal(1, detonations);
+    }
+}
