@@ -64,3 +64,31 @@ public sealed class PickupsPlacementTests
         Assert.Equal(1, detonations);
     }
 }
+
+/// <summary>The shipped tank's tracks scroll their texture as it drives.</summary>
+[Collection(StagePlayThrough.Collection)]
+public sealed class TankTracksInPlayTests
+{
+    [Fact]
+    public void ADrivingTanksTracksScrollAndTheOffsetStaysWrapped()
+    {
+        using var w = new ContentStageWorld(StagePlayThrough.FrameTime);
+        GameSettings.SelectedStageType = GameSettings.EStageType.NORMAL;
+        GameSettings.SelectedStage = 1;
+        Assert.True(w.T.World.LoadSceneNow("Stage_1"), string.Join("\n", w.T.LogSink.Lines));
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Player.singleton!._BezStrzelania = true;
+        Noctaris.Enemies.Reactions.TankTracksTextureShift? moving = null;
+        ship.FlyUntil(() =>
+        {
+            moving = GameObject.FindAllOfType<Noctaris.Enemies.Reactions.TankTracksTextureShift>().FirstOrDefault(s => s.m_vNewOffset != Vector2.Zero);
+            return moving is not null;
+        }, StagePlayThrough.MaxFrames);
+        ship.Release();
+        Assert.NotNull(moving);
+        var material = moving!.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Material;
+        Assert.Equal(moving.m_vNewOffset, material.GetTextureOffset("_MainTex"));
+        Assert.InRange(moving.m_vNewOffset.Y, -1f, 1f);
+        Assert.Equal(0f, moving.m_vNewOffset.X);
+    }
+}
