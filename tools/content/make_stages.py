@@ -385,6 +385,7 @@ def normal_stage(n, base, stage2):
     dock_crane(stage, n)
     siege_nests(stage, n)
     blasting_charge(stage, n)
+    ship_lamp(stage, biome)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -865,6 +866,16 @@ def blasting_charge(stage, n):
         {"type": "BoxCollider", "fields": {"_Size": [1.6, 2.0, 1.2], "_IsTrigger": True}},
         {"type": "PlayerTrigger", "fields": {"_ActivateOnEnter": [{"ref": "charge_blast"}]}}],
         "children": [cube("Plate", (0, 0.04, 0), (1.2, 0.08, 0.8), "EnemyDark"), cube("Lamp", (0, 0.15, 0), (0.2, 0.2, 0.2), "GunshipGlow")]})
+
+
+def ship_lamp(stage, biome):
+    """On the night stages the ship carries a lamp that lights the ground around it wherever it flies."""
+    if biome != "Night":
+        return
+    stage["objects"].append({"name": "ShipLamp", "position": [0, 1, 0], "components": [
+        {"type": "StickToPlayer"},
+        {"type": "Light", "fields": {"_type": "Point", "_color": "#BFE4FF", "_intensity": 2.4, "_range": 5.0}},
+        {"type": "StageLight"}]})
 
 
 def param_row(name, no, dur, bullets, medals, distance):
