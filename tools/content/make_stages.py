@@ -419,6 +419,7 @@ def bonus_stage(base):
     star_bursts(stage, 17)
     secret_ring(stage, 17)
     final_stretch_music(stage)
+    coin_arcs(stage)
     return stage
 
 
@@ -876,6 +877,15 @@ def ship_lamp(stage, biome):
         {"type": "StickToPlayer"},
         {"type": "Light", "fields": {"_type": "Point", "_color": "#BFE4FF", "_intensity": 2.4, "_range": 5.0}},
         {"type": "StageLight"}]})
+
+
+def coin_arcs(stage):
+    """Arcs of gold coins laid across the bonus stage's way, for the ship to sweep up."""
+    wave = by_name(stage["objects"], "Wave")
+    for a, (z, side) in enumerate(((36, 1), (92, -1), (140, 1))):
+        for i in range(7):
+            x = side * (2.2 - 0.7 * i)
+            wave["children"].append({"template": "Bonuses/Coin", "overrides": {"name": f"Coin{a + 1}_{i + 1}", "position": [round(x, 2), 0, z + round(0.06 * (i - 3) ** 2 * 4, 2)]}})
 
 
 def param_row(name, no, dur, bullets, medals, distance):

@@ -92,3 +92,55 @@ public sealed class TankTracksInPlayTests
         Assert.Equal(0f, moving.m_vNewOffset.X);
     }
 }
+
+/// <summary>The bonus stage's coins and the night stages' lamp, in their shipped scenes.</summary>
+[Collection(StagePlayThrough.Collection)]
+public sealed class CoinsAndLampTests
+{
+    private static ContentStageWorld Load(string scene)
+    {
+        var w = new ContentStageWorld(StagePlayThrough.FrameTime);
+        Assert.True(Stage.TryParseStageScene(scene, out var type, out int number));
+        GameSettings.SelectedStageType = type;
+        GameSettings.SelectedStage = number;
+        Assert.True(w.T.World.LoadSceneNow(scene), string.Join("\n", w.T.LogSink.Lines));
+        return w;
+    }
+
+    [Fact]
+    public void TheShipSweepsUpACoinItTouchesAndTheOthersStay()
+    {
+        using var w = Load("Stage_Bonus1");
+        var coins = GameObject.FindAllOfType<BonusCoin>();
+        Assert.Equal(21, coins.Length);
+        var collected = new List<BonusCoin>();
+        BonusCoin.EventCoinCollected += collected.Add;
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Player.singleton!._BezStrzelania = true;
+        var target = coins.OrderBy(c => c.Transform.Position.Z).First();
+        float z = target.Transform.Position.Z;
+        ship.FlyUntil(() => GameCamera.singleton.PivotPosition.Z > z - 8f, StagePlayThrough.MaxFrames);
+        ship.Release();
+        int before = collected.Count;
+        w.T.StepUntil(() =>
+        {
+            var p = target.Transform.Position;
+            Player.singleton!.Transform.Position = new Vector3(p.X, Player.singleton.Transform.Position.Y, p.Z);
+            return collected.Contains(target);
+        }, 120);
+        Assert.Equal(before + 1, collected.Count);
+        Assert.False(target.IsAlive && target.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheNightLampRidesOnTheShip()
+    {
+        using var w = Load("Stage_8");
+        var lamp = GameObject.FindAllOfType<StickToPlayer>().Single();
+        Assert.Equal(Noctaris.Engine.Rendering.LightType.Point, lamp.GetComponent<Noctaris.Engine.Rendering.Light>()!.Type);
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        ship.FlyUntil(() => Noctaris.Engine.Time.SinceStart > 6f, 600);
+        ship.Release();
+        Assert.Equal(Player.singleton!.Position, lamp.Transform.Position);
+    }
+}
