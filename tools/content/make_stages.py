@@ -386,6 +386,7 @@ def normal_stage(n, base, stage2):
     siege_nests(stage, n)
     blasting_charge(stage, n)
     ship_lamp(stage, biome)
+    practice_target(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -886,6 +887,29 @@ def coin_arcs(stage):
         for i in range(7):
             x = side * (2.2 - 0.7 * i)
             wave["children"].append({"template": "Bonuses/Coin", "overrides": {"name": f"Coin{a + 1}_{i + 1}", "position": [round(x, 2), 0, z + round(0.06 * (i - 3) ** 2 * 4, 2)]}})
+
+
+def practice_target(stage, n):
+    """At the start of stage 3 a training target rides ahead of the ship for a while: it never breaks, and shows
+    the damage it took over the last second, so the player can see what the guns deal."""
+    if n != 3:
+        return
+    objs = stage["objects"]
+    z = 6.0
+    label = {"id": "dummy_text", "name": "Damage", "position": [0, 1.1, 0], "rotation": [65, 0, 0], "components": [
+        {"type": "TextMesh", "fields": {"_text": "", "_anchor": "MiddleCenter", "_alignment": "Center", "_characterSize": 0.14, "_color": "#FFE27A"}}]}
+    objs.append({"id": "dummy", "name": "TrainingTarget", "active": False, "layer": "Enemy", "position": [-1.7, 0.4, z + 5.5], "components": [
+        {"type": "EnemyDummy", "fields": {"_DamageDisplay": {"ref": "dummy_text", "component": "TextMesh"}, "_TimeToCount": 1.0, "ignoreStats": True, "damage": 0.0}},
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SphereCollider", "fields": {"_Radius": 0.6, "_IsTrigger": True}}],
+        "children": [{"name": "Spinner", "components": [{"type": "RotateLocalEuler", "fields": {"_RotationSpeed": [0, 60, 0]}}], "children": [
+                         cube("Ring", (0, 0, 0), (1.1, 0.08, 1.1), "GunshipGlow", prim="Cylinder"),
+                         cube("Core", (0, 0.25, 0), (0.5, 0.5, 0.5), "TurretBarrel", prim="Sphere")]}, label]})
+    objs.append({"id": "dummy_show", "name": "TrainingTargetTime", "active": False, "components": [
+        {"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "ObjectActivation", "_Time": 12.0, "_TargetObject": {"ref": "dummy"}, "_ActivationType": 3}]}}]})
+    objs.append({"name": "TrainingTargetTrigger", "position": [0, 0, z], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "dummy"}, {"ref": "dummy_show"}]}}]})
 
 
 def param_row(name, no, dur, bullets, medals, distance):

@@ -144,3 +144,44 @@ public sealed class CoinsAndLampTests
         Assert.Equal(Player.singleton!.Position, lamp.Transform.Position);
     }
 }
+
+/// <summary>Stage 3's training target, played in its shipped scene.</summary>
+[Collection(StagePlayThrough.Collection)]
+public sealed class TrainingTargetTests
+{
+    [Fact]
+    public void TheTargetRidesWithTheCameraShowsTheLastSecondsDamageNeverBreaksAndLeavesLater()
+    {
+        using var w = new ContentStageWorld(StagePlayThrough.FrameTime);
+        GameSettings.SelectedStageType = GameSettings.EStageType.NORMAL;
+        GameSettings.SelectedStage = 3;
+        Assert.True(w.T.World.LoadSceneNow("Stage_3"), string.Join("\n", w.T.LogSink.Lines));
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Noctaris.Enemies.EnemyDummy? dummy = null;
+        ship.FlyUntil(() => (dummy = GameObject.FindAllOfType<Noctaris.Enemies.EnemyDummy>().FirstOrDefault()) is not null, StagePlayThrough.MaxFrames);
+        float health = dummy!.health;
+
+        // The ship's own guns register on it, and it does not break.
+        ship.FlyUntil(() => dummy.damageList.Count > 0, (int)(5f / w.T.FrameTime));
+        Assert.NotEmpty(dummy.damageList);
+        Assert.Equal(health, dummy.health);
+
+        // The ship gone, a second later the count is empty again; it then sums what came in during the last second.
+        ship.Release();
+        Player.singleton!.GameObject.SetActive(false);
+        w.T.StepUntil(() => dummy.damageList.Count == 0, (int)(3f / w.T.FrameTime));
+        var offset = dummy.Transform.Position - GameCamera.singleton.PivotPosition;
+        dummy.TakeDamage(30f);
+        dummy.TakeDamage(12.5f, dummy.Transform.Position);
+        w.T.Step(3);
+        Assert.Equal("42.50", dummy._DamageDisplay!.Text);
+        Assert.Equal(health, dummy.health);
+        Assert.True(Vector3.Distance(offset, dummy.Transform.Position - GameCamera.singleton.PivotPosition) < 0.05f);
+        w.T.Step((int)(1.2f / w.T.FrameTime));
+        dummy.TakeDamage(5f);
+        w.T.Step(1);
+        Assert.Equal("5.00", dummy._DamageDisplay.Text);
+
+        w.T.StepUntil(() => !dummy.IsAlive, (int)(14f / w.T.FrameTime));
+    }
+}
