@@ -388,6 +388,7 @@ def normal_stage(n, base, stage2):
     blasting_charge(stage, n)
     ship_lamp(stage, biome)
     practice_target(stage, n)
+    ash_junk(stage, n)
     lookout_post(stage, n)
     supply_drop(stage, n)
     patrol_drone(stage, n)
@@ -895,6 +896,20 @@ def coin_arcs(stage):
         for i in range(7):
             x = side * (2.2 - 0.7 * i)
             wave["children"].append({"template": "Bonuses/Coin", "overrides": {"name": f"Coin{a + 1}_{i + 1}", "position": [round(x, 2), 0, z + round(0.06 * (i - 3) ** 2 * 4, 2)]}})
+
+
+def ash_junk(stage, n):
+    """Stage 9's volcanic air: specks of ash appear around the start of the map, drift to the ship when it comes
+    near and are gone when they touch it."""
+    if n != 9:
+        return
+    speck = cube("Speck", (0, 0, 0), (0.12, 0.12, 0.12), "EnemyDark")
+    speck["layer"] = "FX"
+    stage["objects"].append({"name": "AshJunk", "components": [
+        {"type": "SmallJunkManager", "id": "ash_junk", "fields": {"_MagnetRange": 5.0, "_MagnetPower": 12.0, "_CollectRange": 0.4,
+                                                                 "_RandomSpawnInterval": 0.5}},
+        {"type": "SmallJunkDisplay", "fields": {"_Junk": {"ref": "ash_junk"}, "_JunkPrefab": {"ref": "ash_speck"}, "_MaxShown": 64}}],
+        "children": [dict(speck, id="ash_speck", active=False)]})
 
 
 def practice_target(stage, n):

@@ -185,3 +185,39 @@ public sealed class TrainingTargetTests
         w.T.StepUntil(() => !dummy.IsAlive, (int)(14f / w.T.FrameTime));
     }
 }
+
+/// <summary>Stage 9's ash: junk points with a speck on each, pulled to the ship and gone at its touch.</summary>
+[Collection(StagePlayThrough.Collection)]
+public sealed class AshJunkTests
+{
+    [Fact]
+    public void AshAppearsWithASpeckOnEachPointAndAPointTheShipTouchesIsGone()
+    {
+        using var w = new ContentStageWorld(StagePlayThrough.FrameTime);
+        GameSettings.SelectedStageType = GameSettings.EStageType.NORMAL;
+        GameSettings.SelectedStage = 9;
+        Assert.True(w.T.World.LoadSceneNow("Stage_9"), string.Join("\n", w.T.LogSink.Lines));
+        var junk = GameObject.FindAllOfType<SmallJunkManager>().Single();
+        var display = GameObject.FindAllOfType<SmallJunkDisplay>().Single();
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        ship.FlyUntil(() => junk.m_JunkPositions.Count >= 4, (int)(10f / w.T.FrameTime));
+        ship.Release();
+        w.T.Step(1);
+        int n = junk.m_JunkPositions.Count;
+        Assert.InRange(n, 4, 6);
+        var shown = display.Shown.Where(s => s.ActiveSelf).Select(s => s.Transform.Position).ToList();
+        Assert.Equal(n, shown.Count);
+        Assert.All(junk.m_JunkPositions, p => Assert.Contains(p, shown));
+        Assert.All(junk.m_JunkPositions, p => Assert.Equal(SmallJunkManager.RandomJunkRadius, p.Length(), 2));
+
+        // A point put right at the ship is taken at once; the others stay.
+        var touching = Player.singleton!.Transform.Position + new Vector3(0.1f, 0f, 0f);
+        var others = junk.m_JunkPositions.ToList();
+        junk.AddJunk(touching);
+        w.T.Step(1);
+        Assert.DoesNotContain(touching, junk.m_JunkPositions);
+        Assert.All(others, p => Assert.Contains(p, junk.m_JunkPositions));
+        w.T.Step(1);
+        Assert.Equal(junk.m_JunkPositions.Count, display.Shown.Count(s => s.ActiveSelf));
+    }
+}
