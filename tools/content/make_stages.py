@@ -903,7 +903,7 @@ def ash_junk(stage, n):
     near and are gone when they touch it."""
     if n != 9:
         return
-    speck = cube("Speck", (0, 0, 0), (0.12, 0.12, 0.12), "EnemyDark")
+    speck = cube("Speck", (0, 0, 0), (0.2, 0.2, 0.2), biome_material("Volcanic", "LanternLamp"), prim="Sphere")
     speck["layer"] = "FX"
     stage["objects"].append({"name": "AshJunk", "components": [
         {"type": "SmallJunkManager", "id": "ash_junk", "fields": {"_MagnetRange": 5.0, "_MagnetPower": 12.0, "_CollectRange": 0.4,
