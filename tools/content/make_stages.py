@@ -387,6 +387,7 @@ def normal_stage(n, base, stage2):
     siege_nests(stage, n)
     omega_eye(stage, n)
     walker_laser(stage, n)
+    centipede(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -985,6 +986,57 @@ def walker_laser(stage, n):
     for w in by_name(stage["objects"], "GroundUnits")["children"]:
         if w.get("name", "").endswith("SpiderWalker"):
             w["components"][0]["fields"]["_EnemyPrefabPath"] = "Enemies/SpiderWalkerLaser"
+
+
+CENTIPEDE_STAGE = 14
+
+
+def centipede(stage, n):
+    """A centipede of walker segments crosses the swamp stage before its boss: when the camera reaches it the segments
+    appear one by one in a row at the top of the screen, then set off one after another down the same winding path,
+    head first, so the body follows the head across the screen; what is left walks off the side."""
+    if n != CENTIPEDE_STAGE:
+        return
+    t = load("content/templates/Enemies/SpiderWalker.json")
+    root = t["object"]
+    root["name"] = "CentipedeSegment"
+    enemy = root["components"][0]["fields"]
+    enemy["health"], enemy["points"], enemy["bonusStarsNo"], enemy["cameraShakeType"] = 420.0, 800, 4, "Medium"
+    # The path moves the segment; the rider waits switched off until the centipede releases it.
+    root["components"].append({"type": "KVT_RNSRider", "enabled": False, "fields": {
+        "_PlayOnStart": True, "_LookAlongPath": True, "_LoopsToPlay": 1}})
+    emit("content/templates/Enemies/CentipedeSegment.json", t)
+
+    z0, count, speed, activation, release = 56.0, 6, 4.5, 0.35, 0.5
+    head = (3.0, z0 + 17.0)
+    # The winding way: it drifts forward a little slower than the camera scrolls, so the body slides down the
+    # screen as it swings from side to side, then leaves to the right.
+    way = [head] + [(-4.0 if i % 2 else 4.0, head[1] + 3.2 * i) for i in range(1, 9)] + [(11.0, head[1] + 3.2 * 9)]
+    paths, segments = [], []
+    for k in range(count):
+        start = (head[0] - 1.5 * k, head[1])
+        nodes = ([start] if k else []) + way
+        length = sum(((a[0] - b[0]) ** 2 + (a[1] - b[1]) ** 2) ** 0.5 for a, b in zip(nodes, nodes[1:]))
+        paths.append({"id": f"cp_path{k}", "name": f"Path{k}", "components": [{"type": "KVT_RNS", "fields": {"_DrawPath": False, "_DrawNodes": False}}],
+                      "children": [{"name": f"Node{i}", "position": [round(x, 3), 0, round(z, 3)]} for i, (x, z) in enumerate(nodes)]})
+        size = 0.9 if k == 0 else 0.7
+        fields = {"KVT_RNSRider": {"_Spline": {"ref": f"cp_path{k}", "component": "KVT_RNS"}, "_Speed": round(speed / length, 5)}}
+        if k == 0:
+            fields["Enemy"] = {"health": 900.0, "points": 2500, "bonusStarsNo": 8}
+        segments.append({"id": f"cp_seg{k}", "template": "Enemies/CentipedeSegment", "overrides": {
+            "name": f"Segment{k}", "active": False, "position": [start[0], 0, start[1]], "rotation": [0, -90, 0],
+            "scale": [size, size, size], "fields": fields}})
+    stage["objects"].append({"id": "cp_root", "name": "Centipede", "components": [
+        {"type": "MechaCentipede", "fields": {"_Segments": [{"ref": f"cp_seg{k}", "component": "ArachnotronControl"} for k in range(count)],
+                                              "_ActivationDelay": activation, "_ReleaseDelay": release}}],
+        "children": paths + segments})
+    stage["objects"].append({"name": "CentipedeTrigger", "position": [0, 0, z0], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "cp_cue"}]}}], "children": [
+        {"id": "cp_cue", "name": "CentipedeCue", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "cp_root"}, "_Message": "ActivateSegment"},
+            {"_ActionType": "SendMessage", "_Time": round(activation * count + 0.6, 2), "_TargetObject": {"ref": "cp_root"}, "_Message": "ReleaseSegment"},
+            # Long after the tail has walked off, whatever is left of the centipede goes.
+            {"_ActionType": "ObjectActivation", "_Time": 30.0, "_TargetObject": {"ref": "cp_root"}, "_ActivationType": 1}]}}]}]})
 
 
 def param_row(name, no, dur, bullets, medals, distance):

@@ -157,5 +157,51 @@ public sealed class GeneratedBossesTests
         Assert.False(stopper._LaserSequence.Enabled && stopper._LaserSequence.m_nActionIndex == 0);
         ship.Release();
     }
-}
 
+    [Fact]
+    public void TheCentipedesSegmentsAppearOneByOneThenFollowTheHeadDownTheirPaths()
+    {
+        using var w = Load("Stage_14");
+        var centipede = GameObject.FindFirstOfType<MechaCentipede>()!;
+        var segments = centipede._Segments;
+        Assert.Equal(6, segments.Length);
+        Assert.All(segments, s => Assert.False(s.GameObject.ActiveSelf));
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Noctaris.Players.Player.singleton!._BezStrzelania = true;
+        ship.FlyUntil(() => segments[0].GameObject.ActiveSelf, StagePlayThrough.MaxFrames);
+
+        // One more segment every activation delay, in order; none walks before all stand.
+        var riders = segments.Select(s => s.GetComponent<KVT_RNSRider>()!).ToArray();
+        var seen = new List<int>();
+        for (int i = 0; i < 30 * 2 && seen.Count < segments.Length; i++)
+        {
+            int active = segments.Count(s => s.GameObject.ActiveSelf);
+            Assert.True(segments.Take(active).All(s => s.GameObject.ActiveSelf), "segments appear in order");
+            if (seen.Count == 0 || seen[^1] != active) seen.Add(active);
+            Assert.All(riders, r => Assert.False(r.Enabled));
+            ship.Frame();
+            w.T.Step();
+        }
+        Assert.Equal(Enumerable.Range(1, segments.Length), seen);
+        var starts = segments.Select(s => s.Transform.Position).ToArray();
+
+        // Released head first: the head walks while the tail still waits, and a little later all of them walk.
+        ship.FlyUntil(() => riders[0].Enabled, 30 * 3);
+        Assert.False(riders[^1].Enabled);
+        for (int i = 0; i < 30 * 4; i++)
+        {
+            ship.Frame();
+            w.T.Step();
+        }
+        Assert.All(riders, r => Assert.Equal(Noctaris.Effects.Toolkit.KVT_Enums.ERNSRiderState.PLAYING, r.m_EState));
+        Assert.All(Enumerable.Range(0, segments.Length), k => Assert.NotEqual(starts[k], segments[k].Transform.Position));
+        // Each segment is further along the way than the one behind it.
+        Assert.True(riders.Zip(riders.Skip(1)).All(p => p.First.RelativePosition > p.Second.RelativePosition));
+
+        // The segments are enemies the ship can shoot down.
+        Kill(segments[2].GetComponent<Enemy>()!);
+        w.T.Step(3);
+        Assert.False(EngineObject.Exists(segments[2]) && segments[2].GameObject.ActiveInHierarchy);
+        ship.Release();
+    }
+}
