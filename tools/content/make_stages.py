@@ -388,6 +388,7 @@ def normal_stage(n, base, stage2):
     omega_eye(stage, n)
     walker_laser(stage, n)
     centipede(stage, n)
+    boss_talk(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -1037,6 +1038,28 @@ def centipede(stage, n):
             {"_ActionType": "SendMessage", "_Time": round(activation * count + 0.6, 2), "_TargetObject": {"ref": "cp_root"}, "_Message": "ReleaseSegment"},
             # Long after the tail has walked off, whatever is left of the centipede goes.
             {"_ActionType": "ObjectActivation", "_Time": 30.0, "_TargetObject": {"ref": "cp_root"}, "_ActivationType": 1}]}}]}]})
+
+
+def boss_talk(stage, n):
+    """The boss speaks over the radio as its fight begins, after the commander's warning: one line before the player
+    has ever beaten the stage, another after the first win, and later a line drawn for how the last attempt ended."""
+    scenario = {"PierwszyRaz": "ID_BOSSTALK_FIRST", "DrugiRaz": "ID_BOSSTALK_SECOND",
+                "KolejneRazyPoWygranej": ["ID_BOSSTALK_WON_1", "ID_BOSSTALK_WON_2"],
+                "KolejneRazyPoPrzegranej": ["ID_BOSSTALK_LOST_1", "ID_BOSSTALK_LOST_2"]}
+    stages = [None] * (n + 1)
+    stages[n] = {d: scenario for d in ("Normal", "Hard", "Insane", "Nightmare")}
+    radio = by_name(stage["objects"], "RadioAvatars")
+    manager = next(c for c in radio["components"] if c["type"] == "RadioAvatarManager")["fields"]
+    index = len(manager["_Avatars"])
+    # The text id is filled in when the stage starts, from the boss's record; the showing time fits the longest line.
+    radio["children"].append({"id": "radio_boss", "name": "Radio_Boss", "components": [
+        {"type": "RadioAvatarData", "fields": {"_SpeechData": [{"_TextID": "", "_ClipName": "", "_ShowingTime": 4.5}] * 4,
+                                               "_Person": "BOSS", "_SpriteIndex": 1, "_HideDelay": 0.8}},
+        {"type": "BossTalk", "fields": {"Stages": stages}},
+        {"type": "BossTalkRadio", "fields": {"_Message": {"ref": "radio_boss", "component": "RadioAvatarData"}}}]})
+    manager["_Avatars"].append({"ref": "radio_boss", "component": "RadioAvatarData"})
+    trigger = next(c for c in radio["components"] if c["type"] == "RadioAvatarTrigger")["fields"]
+    trigger["_CommonAvatars"].append({"_Name": "Boss", "_AvatarIndex": index, "_TriggerDistance": 182})
 
 
 def param_row(name, no, dur, bullets, medals, distance):

@@ -13,9 +13,10 @@ namespace Noctaris.Game.Tests.Content;
 [Collection(StagePlayThrough.Collection)]
 public sealed class GeneratedBossesTests
 {
-    private static ContentStageWorld Load(string scene, EGameDifficulty difficulty = EGameDifficulty.Default)
+    private static ContentStageWorld Load(string scene, EGameDifficulty difficulty = EGameDifficulty.Default, Action? before = null)
     {
         var w = new ContentStageWorld(StagePlayThrough.FrameTime);
+        before?.Invoke();
         Assert.True(Stage.TryParseStageScene(scene, out var type, out int number));
         GameSettings.SelectedStageType = type;
         GameSettings.SelectedStage = number;
@@ -202,6 +203,35 @@ public sealed class GeneratedBossesTests
         Kill(segments[2].GetComponent<Enemy>()!);
         w.T.Step(3);
         Assert.False(EngineObject.Exists(segments[2]) && segments[2].GameObject.ActiveInHierarchy);
+        ship.Release();
+    }
+
+    [Theory]
+    [InlineData(0, 0, "ID_BOSSTALK_FIRST")]
+    [InlineData(1, 1, "ID_BOSSTALK_SECOND")]
+    [InlineData(4, 1, "ID_BOSSTALK_WON_")]
+    [InlineData(4, 0, "ID_BOSSTALK_LOST_")]
+    public void TheBossGreetsThePlayerOverTheRadioByTheirRecordOnTheStage(int wins, int lastWon, string line)
+    {
+        using var w = Load("Stage_7", before: () =>
+        {
+            PlayerPrefsWrapper.SetInt("BossTalk_StageCount_7", wins);
+            PlayerPrefsWrapper.SetInt("BossTalk_StageStatus_7", lastWon);
+        });
+        var radio = GameObject.FindFirstOfType<BossTalkRadio>()!;
+        var manager = Noctaris.TextAudio.RadioAvatarManager.singleton!;
+        var message = radio._Message!;
+        Assert.Equal(Noctaris.TextAudio.RadioAvatarData.ERadioPerson.BOSS, message._Person);
+        Assert.Contains(message, manager._Avatars);
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Noctaris.Players.Player.singleton!._BezStrzelania = true;
+        w.T.Step(2);
+        Assert.StartsWith(line, radio.m_strTextID);
+        // The line is a text of the table, and the boss says it once its fight begins.
+        Assert.NotEqual(radio.m_strTextID, Noctaris.TextAudio.LocalizationManager.singleton.GetText(radio.m_strTextID));
+        ship.FlyUntil(() => ReferenceEquals(manager.m_CurrentAvatar, message) && manager.m_bEnabled, StagePlayThrough.MaxFrames);
+        Assert.Same(message, manager.m_CurrentAvatar);
+        Assert.True(GameCamera.CameraPosition.Z > 170f, $"{GameCamera.CameraPosition}");
         ship.Release();
     }
 }
