@@ -1056,7 +1056,8 @@ def boss_talk(stage, n):
         {"type": "RadioAvatarData", "fields": {"_SpeechData": [{"_TextID": "", "_ClipName": "", "_ShowingTime": 4.5}] * 4,
                                                "_Person": "BOSS", "_SpriteIndex": 1, "_HideDelay": 0.8}},
         {"type": "BossTalk", "fields": {"Stages": stages}},
-        {"type": "BossTalkRadio", "fields": {"_Message": {"ref": "radio_boss", "component": "RadioAvatarData"}}}]})
+        {"type": "BossTalkRadio", "fields": {"_Talk": {"ref": "radio_boss", "component": "BossTalk"},
+                                             "_Message": {"ref": "radio_boss", "component": "RadioAvatarData"}}}]})
     manager["_Avatars"].append({"ref": "radio_boss", "component": "RadioAvatarData"})
     trigger = next(c for c in radio["components"] if c["type"] == "RadioAvatarTrigger")["fields"]
     trigger["_CommonAvatars"].append({"_Name": "Boss", "_AvatarIndex": index, "_TriggerDistance": 182})
