@@ -1267,6 +1267,7 @@ def walker_laser(stage, n):
             {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "wl_laser"}, "_Message": "Loop"}]}},
         {"type": "ArachnotronLaserStopper", "fields": {"_LaserSequence": {"ref": "wl_seq"}}}],
         "children": [cube("Lens", (0, 0, 0), (0.3, 0.3, 0.3), "GunshipGlow", prim="Sphere"), beam]})
+    walker_sweep(root)
     emit("content/templates/Enemies/SpiderWalkerLaser.json", t)
     for w in by_name(stage["objects"], "GroundUnits")["children"]:
         if w.get("name", "").endswith("SpiderWalker"):
@@ -1345,6 +1346,24 @@ def boss_talk(stage, n):
     manager["_Avatars"].append({"ref": "radio_boss", "component": "RadioAvatarData"})
     trigger = next(c for c in radio["components"] if c["type"] == "RadioAvatarTrigger")["fields"]
     trigger["_CommonAvatars"].append({"_Name": "Boss", "_AvatarIndex": index, "_TriggerDistance": 182})
+
+
+def walker_sweep(root):
+    """The walker's laser sits on an upper body that turns: the first of every three shots burns straight down, the
+    second swings the beam a little towards the ship's side and the third sweeps it further, and back each time."""
+    turns = {1: -30, 2: 30, 3: -55, 4: 55}
+    for k, angle in turns.items():
+        emit(f"content/clips/Walker/AX_UpBodyRot_{k}.json", {"wrap": "Once", "curves": [
+            {"member": "localEulerAngles.y", "keys": [[0, 0], [0.35, angle], [1.15, angle], [1.6, 0]], "tangents": "smooth"}]})
+    laser = next(c for c in root["children"] if c.get("id") == "wl_laser")
+    root["children"].remove(laser)
+    upper = {"id": "wl_upper", "name": "UpperBody", "position": laser["position"], "components": [
+        {"type": "ClipPlayer", "fields": {"_Clips": [{"asset": f"Walker/AX_UpBodyRot_{k}"} for k in turns], "_PlayAutomatically": False}},
+        {"type": "ArachnotronSillyAI"}], "children": [laser]}
+    laser["position"] = [0, 0, 0]
+    seq = next(c for c in laser["components"] if c.get("id") == "wl_seq")["fields"]["_Actions"]
+    seq.insert(1, {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "wl_upper"}, "_Message": "FireLaser"})
+    root["children"].append(upper)
 
 
 def param_row(name, no, dur, bullets, medals, distance):

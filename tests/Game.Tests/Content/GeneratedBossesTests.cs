@@ -234,4 +234,42 @@ public sealed class GeneratedBossesTests
         Assert.True(GameCamera.CameraPosition.Z > 170f, $"{GameCamera.CameraPosition}");
         ship.Release();
     }
+
+    [Fact]
+    public void TheWalkersUpperBodyBurnsStraightThenSwingsTheBeamTowardsTheShipOnTheNextTwoShots()
+    {
+        using var w = Load("Stage_3");
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Noctaris.Players.Player.singleton!._BezStrzelania = true;
+        ship.FlyUntil(() => GameObject.FindFirstOfType<ArachnotronSillyAI>() is not null, StagePlayThrough.MaxFrames);
+        var upper = GameObject.FindFirstOfType<ArachnotronSillyAI>()!;
+        var beam = upper.GetComponentInChildren<ArachnotronLaserStopper>()!._LaserSequence!._Actions[0]._TargetObject!;
+
+        // The widest turn of the upper body during each shot while the walker crosses the screen, from its own facing.
+        var turns = new List<float>();
+        bool was = beam.ActiveSelf;
+        for (int i = 0; i < 30 * 22 && turns.Count < 7; i++)
+        {
+            ship.Frame();
+            w.T.Step();
+            if (beam.ActiveSelf && !was) turns.Add(0f);
+            if (turns.Count > 0)
+            {
+                float yaw = upper.Transform.LocalEulerAngles.Y;
+                if (yaw > 180f) yaw -= 360f;
+                turns[^1] = MathF.Max(turns[^1], MathF.Abs(yaw));
+            }
+            was = beam.ActiveSelf;
+        }
+        string seen = string.Join(", ", turns);
+        Assert.True(turns.Count >= 4, seen);
+        // The count starts at the walker's first shot; it may have fired before the sampling began, so find the
+        // straight shot and check the pattern from there: straight, a small swing, a wide swing, over again.
+        int straight = turns.FindIndex(t => t < 5f);
+        Assert.True(straight is >= 0 and <= 1, seen);
+        Assert.True(turns[straight + 1] is > 20f and < 40f, seen);
+        Assert.True(turns[straight + 2] is > 45f and < 65f, seen);
+        if (straight + 3 < turns.Count) Assert.True(turns[straight + 3] < 5f, seen);
+        ship.Release();
+    }
 }
