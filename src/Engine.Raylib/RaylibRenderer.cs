@@ -30,6 +30,8 @@ namespace Noctaris.Engine.Raylib;
 public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int ParticleTextureSize = 32;
+    private const string WaitPassName = "wait for render targets";
+    private const string BlitPassName = "image passes";
 
     /// <summary>Point lights a camera's programs see: the nearest ones.</summary>
     public const int MaxPointLights = 4;
@@ -157,11 +159,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (framebuffer == 0) return;
         _quads.Flush();
         if (framebuffer == _surfaceFramebuffer) FinishOffscreen();
+        long passStart = _statistics.PassStart();
+        int callsBefore = DrawCalls + _quads.DrawCalls;
         BindFramebuffer(framebuffer);
         Rlgl.Viewport(x, y, w, h);
         SetDepth(true, true);
         Clear(camera, x, y, w, h);
         _depthKey = -1;
+        bool scissor = drawList.ScissorRect is { } part && Scissor(part, x, y, w, h);
 
         var view = drawList.View;
         _viewProjection = drawList.Projection * view;
@@ -188,11 +193,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         }
         for (; p < _particles.Count; p++) DrawParticles(_particles[p], mask);
         _quads.Flush();
+        if (scissor) Rlgl.DisableScissorTest();
         if (framebuffer != _surfaceFramebuffer)
         {
             _offscreenPending = true;
             BindFramebuffer(_surfaceFramebuffer);
         }
+        _statistics.EndPass(camera.GameObject.Name, passStart, DrawCalls + _quads.DrawCalls - callsBefore);
     }
 
     /// <summary>
@@ -205,21 +212,40 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (!_offscreenPending) return;
         _offscreenPending = false;
+        long start = _statistics.PassStart();
         var pixel = Rlgl.ReadScreenPixels(1, 1);
         if (pixel is not null) RL.MemFree(pixel);
+        _statistics.EndPass(WaitPassName, start, 0);
     }
 
-    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
+    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
+        BlitPart(source, destination, material, pass, null);
+
+    public void Blit(Texture? source, RenderTexture destination, Material? material, int pass, BlitRegion region) =>
+        BlitPart(source, destination, material, pass, region);
+
+    private void BlitPart(Texture? source, RenderTexture? destination, Material? material, int pass, BlitRegion? region)
     {
         if (!_inFrame) return;
         _quads.Flush();
         uint framebuffer = destination is null ? _surfaceFramebuffer : _textures.ResolveTarget(destination);
         if (framebuffer == 0) return;
         if (framebuffer == _surfaceFramebuffer) FinishOffscreen();
+        long passStart = _statistics.PassStart();
+        int callsBefore = DrawCalls + _quads.DrawCalls;
         BindFramebuffer(framebuffer);
         if (framebuffer != _surfaceFramebuffer) _offscreenPending = true;
         int w = destination?.Width ?? _host.Surface.Texture.Width, h = destination?.Height ?? _host.Surface.Texture.Height;
         Rlgl.Viewport(0, 0, w, h);
+        bool scissor = false;
+        if (region is { } part)
+        {
+            var c = part.Fill.ToColor32();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            Rlgl.ClearScreenBuffers();
+            scissor = Scissor(part.Pixels, 0, 0, w, h);
+        }
         if (material is null)
         {
             Use(_programs.Fallback);
@@ -247,7 +273,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Vertex(new Vector3(1f, 1f, 0f), new Vector2(1f, 1f), normal, white),
             Vertex(new Vector3(-1f, 1f, 0f), new Vector2(0f, 1f), normal, white));
         _quads.Flush();
+        if (scissor) Rlgl.DisableScissorTest();
         BindFramebuffer(_surfaceFramebuffer);
+        _statistics.EndPass(BlitPassName, passStart, DrawCalls + _quads.DrawCalls - callsBefore);
     }
 
     private void BindFramebuffer(uint id)
@@ -284,6 +312,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     // ---- Cameras ----
+
+    /// <summary>
+    /// Keeps the drawing to <paramref name="part"/> (target pixels, widened to whole pixels) within the viewport; false
+    /// when it covers the whole viewport (nothing to keep out) or none of it (then nothing is drawn either: an empty
+    /// scissor box).
+    /// </summary>
+    private static bool Scissor(Rect part, int x, int y, int w, int h)
+    {
+        int x0 = Math.Max(x, (int)MathF.Floor(part.XMin)), y0 = Math.Max(y, (int)MathF.Floor(part.YMin));
+        int x1 = Math.Min(x + w, (int)MathF.Ceiling(part.XMax)), y1 = Math.Min(y + h, (int)MathF.Ceiling(part.YMax));
+        if (x0 <= x && y0 <= y && x1 >= x + w && y1 >= y + h) return false;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        return true;
+    }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)
     {
@@ -820,7 +863,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_statistics.Frames > 0) Diagnostics.Log.Info(_statistics.Describe());
+        if (_statistics.Frames > 0)
+        {
+            Diagnostics.Log.Info(_statistics.Describe());
+            Diagnostics.Log.Info(_statistics.DescribePasses());
+        }
         _quads.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
