@@ -41,6 +41,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly GpuMeshCache _meshes;
     private readonly GpuTextureCache _textures;
     private readonly QuadBatch _quads;
+    private readonly MeshBatch _batch;
     private readonly List<ParticleDraw> _particles = new();
     private readonly Material _defaultParticleMaterial;
     private Vector3[] _linePoints = new Vector3[64];
@@ -91,6 +92,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         _meshes = new GpuMeshCache();
         _textures = new GpuTextureCache();
         _quads = new QuadBatch();
+        _batch = new MeshBatch();
         _defaultParticleMaterial = new Material(Rendering.Shader.Require(Rendering.Shader.ParticlesAdditive)) { Name = "Default-Particle" };
         _defaultParticleMaterial.MainTexture = MakeParticleTexture();
     }
@@ -188,6 +190,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             {
                 DrawParticles(_particles[p], mask);
                 p++;
+            }
+            int run = BatchRun(items, i, p);
+            if (run > 1)
+            {
+                DrawBatched(items.Slice(i, run));
+                i += run - 1;
+                continue;
             }
             DrawItem(item);
         }
@@ -470,6 +479,47 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var model = item.LocalToWorld;
         SetTransform(model);
         GpuMeshCache.Draw(gpu, item.SubMesh);
+        DrawCalls++;
+    }
+
+    /// <summary>
+    /// How many items from <paramref name="start"/> on draw as one batch (see <see cref="MeshBatch"/>): small meshes in
+    /// a row with the same material, whose program places vertices only through its matrices, with no particle system
+    /// to be drawn between them; 0 or 1 when the first draws alone.
+    /// </summary>
+    private int BatchRun(ReadOnlySpan<DrawItem> items, int start, int particle)
+    {
+        ref readonly var first = ref items[start];
+        if (!Batchable(first) || start + 1 >= items.Length) return 0;
+        var material = first.Material;
+        if (!ReferenceEquals(items[start + 1].Material, material)) return 0;
+        var shader = material.Shader;
+        if (shader.Passes.Count == 0 || !_programs.Get(shader, 0, KeywordMask(material, shader)).PlacesThroughModelOnly) return 0;
+        int vertices = first.Mesh!.VertexCount, indices = first.Mesh.GetTriangles(first.SubMesh).Length;
+        int end = start + 1;
+        for (; end < items.Length; end++)
+        {
+            ref readonly var next = ref items[end];
+            if (!ReferenceEquals(next.Material, material) || !Batchable(next)) break;
+            if (particle < _particles.Count && ParticleBefore(_particles[particle], next)) break;
+            vertices += next.Mesh!.VertexCount;
+            indices += next.Mesh.GetTriangles(next.SubMesh).Length;
+            if (vertices > MeshBatch.MaxVertices || indices > MeshBatch.MaxIndices) break;
+        }
+        return end - start;
+    }
+
+    private static bool Batchable(in DrawItem item) =>
+        item.Renderer is MeshRenderer or null && item.Mesh is { } mesh && MeshBatch.Fits(mesh, item.SubMesh);
+
+    private void DrawBatched(ReadOnlySpan<DrawItem> run)
+    {
+        _quads.Flush();
+        var material = run[0].Material;
+        ApplyMaterial(material, material.MainTexture, Vector4.One);
+        SetTransform(Matrix4.Identity);
+        for (int i = 0; i < run.Length; i++) _batch.Add(run[i].Mesh!, run[i].SubMesh, run[i].LocalToWorld);
+        _batch.Flush();
         DrawCalls++;
     }
 
@@ -869,6 +919,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Diagnostics.Log.Info(_statistics.DescribePasses());
         }
         _quads.Dispose();
+        _batch.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _programs.Dispose();
