@@ -916,6 +916,18 @@ def write_fx_assets():
         edge = clamp01(1 - abs(y - 7.5) / 8) ** 0.7
         return (170, 220, 255, round(255 * edge * clamp01(1 - abs(band - 0.5) * 3)))
     emit_png("content/textures/Fx/Spiral.png", 64, 16, spiral)
+    # The enemy missiles' spiral: a glowing strip laid along the launch, scrolling, thinned by alpha test once the
+    # missile is gone.
+    emit("content/materials/Fx/MissileSpiral.json", {"shader": "Standard", "color": "#B8E4FFC0", "texture": "Fx/Spiral", "textureScale": [3.0, 1.0],
+                                                      "keywords": ["_ALPHATEST_ON", "_ALPHABLEND_ON", "_EMISSION"], "colors": {"_EmissionColor": "#4A7898"},
+                                                      "floats": {"_Cutoff": 0.02, "_SrcBlend": 5, "_DstBlend": 10, "_ZWrite": 0}, "queue": 3000}, indent=None)
+    emit("content/templates/Effects/MissileSpiralTrail.json", {"object": {"name": "MissileSpiralTrail", "layer": "FX", "components": [
+        {"type": "RailgunTrail", "fields": {"_SpiralRenderer": {"ref": "spiral", "component": "MeshRenderer"}, "_SpiralShiftSpeed": 1.6,
+                                            "_CutoffFactor": 0.3, "_SpeedFactorAfterHit": 0.4}}],
+        "children": [{"id": "spiral", "name": "Spiral", "layer": "FX", "position": [0, 0, 1.6], "rotation": [90, -90, 0], "scale": [3.2, 0.3, 1],
+                      "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+                                     {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "Fx/MissileSpiral"}]}}]}]}})
+
     def plates(burnt):
         def px(x, y):
             seam = x % 16 in (0, 15) or y % 16 in (0, 15)

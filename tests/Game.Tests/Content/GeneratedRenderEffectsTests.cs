@@ -131,4 +131,21 @@ public sealed class GeneratedRenderEffectsTests
         ship.FlyUntil(() => !poster._Texture.IsLoaded, StagePlayThrough.MaxFrames);
         Assert.True(GameCamera.singleton.PivotPosition.Z > poster.Transform.Position.Z);
     }
+
+    [Fact]
+    public void AnEnemyMissileLaysASpiralThatIsCutOffOnceTheMissileIsGone()
+    {
+        using var w = Load("Stage_3");
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Noctaris.Effects.Ribbons.RailgunTrail? spiral = null;
+        Assert.True(ship.FlyUntil(() => (spiral = GameObject.FindFirstOfType<Noctaris.Effects.Ribbons.RailgunTrail>()) is not null, StagePlayThrough.MaxFrames) >= 0);
+        var missile = spiral!.m_BulletTransform!;
+        Assert.NotNull(missile.GetComponent<Noctaris.Weapons.BulletMissile>());
+        // The spiral stays where it was laid while the missile flies on.
+        w.T.Step();
+        Assert.Null(spiral.Transform.Parent);
+        Assert.True(ship.FlyUntil(() => spiral.m_BulletKilled, 1000) >= 0);
+        Assert.False(missile.GameObject.ActiveInHierarchy);
+        Assert.True(ship.FlyUntil(() => !spiral.IsAlive, 400) >= 0);
+    }
 }
