@@ -208,6 +208,7 @@ def make_boss(n, scale):
     model = next(c for c in root["children"] if c.get("id") == "b_model")
     model["scale"] = [scale, scale, scale]
     root["name"] = f"Boss{n}"
+    boss_armour(root, n, pal)
     emit(f"content/templates/Enemies/Bosses/Boss{n}.json", t)
     return f"Enemies/Bosses/Boss{n}"
 
@@ -489,6 +490,7 @@ def write_fuel_tank():
             cube("Cap", (0, 1.22, 0), (0.9, 0.05, 0.9), "DemoGold", prim="Cylinder", oid="f_cap"),
             cube("Band", (0, 0.6, 0), (1.16, 0.12, 1.16), "EnemyDark", prim="Cylinder")]}]}}
     tank_swell(tank["object"])
+    tank_scorch(tank["object"])
     emit("content/templates/Enemies/FuelTank.json", tank)
 
 
@@ -968,6 +970,30 @@ def write_fx_assets():
     emit("content/materials/Fx/Rope.json", {"shader": "Standard", "color": "#2A241E"}, indent=None)
     emit("content/materials/Fx/TankPlates.json", {"shader": "BRDF/Lit", "color": "#D8D0C0", "texture": "Fx/HullPlates",
                                                   "textures": {"_MainTexDest": "Fx/HullPlatesBurnt"}}, indent=None)
+
+
+def boss_armour(root, n, pal):
+    """Armour plates over the boss's hull that burn away as its health falls, glowing at the edges; each boss has its
+    own plate material, so only that boss's plates go."""
+    mat = f"Bosses/Boss{n}/Armour"
+    emit(f"content/materials/{mat}.json", {"shader": "BRDF/Dissolve", "color": pal["EnemyHull"], "colors": {"_DissolveColor": pal["GunshipGlow"]}}, indent=None)
+    model = next(c for c in root["children"] if c.get("id") == "b_model")
+    plates = []
+    for side, x in (("L", -0.75), ("R", 0.75)):
+        plate = cube(f"Armour{side}", (x, 0.42, 0.1), (0.7, 0.12, 1.5), mat, oid=f"b_armour_{side.lower()}")
+        plates.append(plate)
+    model["children"].extend(plates)
+    root["components"].append({"type": "DissolveMaterialByHealth", "fields": {"_Enemy": {"ref": "b_root", "component": "Boss"},
+                                                                           "_Renderer": {"ref": "b_armour_l", "component": "MeshRenderer"}, "_Scale": 0.95}})
+
+
+def tank_scorch(tank):
+    """A fuel tank's plating blackens and cracks as its health falls, and shows burnt through once it is nearly gone."""
+    tank["id"] = "f_tank"
+    body = next(o for o in walk_objects(tank) if o.get("id") == "f_body")
+    body["components"][1]["fields"]["_sharedMaterials"] = [{"asset": "Fx/TankPlates"}]
+    body["components"].append({"type": "TransitionEnemyTextures", "fields": {"_ParentEnemy": {"ref": "f_tank", "component": "Enemy"}}})
+
 
 
 def sh_sun(colour, direction, intensity=1.0):

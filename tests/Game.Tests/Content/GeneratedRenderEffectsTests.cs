@@ -148,4 +148,50 @@ public sealed class GeneratedRenderEffectsTests
         Assert.False(missile.GameObject.ActiveInHierarchy);
         Assert.True(ship.FlyUntil(() => !spiral.IsAlive, 400) >= 0);
     }
+
+    [Fact]
+    public void AFuelTankBlackensAsItIsHitAndShowsBurntThroughWhenItBlowsUp()
+    {
+        using var w = Load("Stage_4");
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Noctaris.Players.Player.singleton!._BezStrzelania = true;
+        var tank = GameObject.FindAllOfType<Noctaris.Enemies.Enemy>().First(e => e.GameObject.Name == "Tank0");
+        var look = tank.GetComponentInChildren<TransitionEnemyTextures>()!;
+        var burnt = look.CoRenderer!.SharedMaterial!.GetTexture("_MainTexDest");
+        Assert.NotNull(burnt);
+        Assert.True(ship.FlyUntil(() => tank.IsStarted && look.IsStarted, StagePlayThrough.MaxFrames) >= 0);
+
+        tank.TakeDamage(tank.health * 0.5f);
+        ship.FlyUntil(() => false, 2);
+        var own = look.CoRenderer.Material;
+        Assert.True(own.IsKeywordEnabled(TransitionEnemyTextures.TransitionKeyword));
+        Assert.InRange(own.GetFloat("_Transition"), 0.45f, 0.55f);
+        Assert.NotSame(burnt, own.MainTexture);
+
+        tank.TakeDamage(tank.health + 1f);
+        ship.FlyUntil(() => false, 2);
+        Assert.Same(burnt, own.MainTexture);
+        Assert.False(own.IsKeywordEnabled(TransitionEnemyTextures.TransitionKeyword));
+    }
+
+    [Fact]
+    public void TheBossArmourBurnsAwayAsTheBossLosesHealth()
+    {
+        using var w = Load("Stage_6");
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Noctaris.Enemies.Boss? boss = null;
+        Assert.True(ship.FlyUntil(() => (boss = GameObject.FindFirstOfType<Noctaris.Enemies.Boss>()) is { IsStarted: true }, StagePlayThrough.MaxFrames) >= 0);
+        var dissolve = boss!.GetComponent<DissolveMaterialByHealth>()!;
+        var armour = dissolve._Renderer!.SharedMaterial!;
+        ship.FlyUntil(() => false, 2);
+        Assert.Equal(0f, armour.GetFloat("_DissolveAmount"));
+
+        boss.Health = dissolve.m_fMaxHealth * 0.5f;
+        ship.FlyUntil(() => false, 2);
+        Assert.Equal(0.475f, armour.GetFloat("_DissolveAmount"), 3);
+        // Both plates share the boss's own armour material and burn together; no other boss's plates do.
+        var plates = boss.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.StartsWith("Armour", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, plates.Count);
+        Assert.All(plates, r => Assert.Same(armour, r.SharedMaterial));
+    }
 }
