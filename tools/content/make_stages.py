@@ -393,6 +393,7 @@ def normal_stage(n, base, stage2):
     storm_overlay(stage, n)
     lightning_generator(stage, n)
     roadside_poster(stage, n)
+    outro_bars(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -966,6 +967,7 @@ def write_fx_assets():
     emit("content/materials/Fx/WreckHull.json", {"shader": "BRDF/Dissolve", "color": "#3A3532", "floats": {"_DissolveAmount": 0.0},
                                                  "colors": {"_DissolveColor": "#FF7A1A"}}, indent=None)
     emit("content/materials/Fx/WreckCanopy.json", {"shader": "Standard", "color": "#8FC8E880"}, indent=None)
+    emit("content/materials/Fx/Letterbox.json", {"shader": "Unlit/Color", "color": "#000000"}, indent=None)
     emit("content/materials/Fx/BalloonSkin.json", {"shader": "Standard", "color": "#6E7466"}, indent=None)
     emit("content/materials/Fx/Rope.json", {"shader": "Standard", "color": "#2A241E"}, indent=None)
     emit("content/materials/Fx/TankPlates.json", {"shader": "BRDF/Lit", "color": "#D8D0C0", "texture": "Fx/HullPlates",
@@ -1226,6 +1228,20 @@ def roadside_poster(stage, n):
             {"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
             {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "Fx/Poster"}]}},
             {"type": "TextureLoaderOnBecameVisible", "fields": {"_Texture": {"m_strTexturePath": "Fx/Poster"}, "_TexturePropertyName": "_MainTex"}}]}]})
+
+
+def outro_bars(stage, n):
+    """The outro's flight away is shown between cinematic bars drawn by the GUI camera: they slide in as it starts
+    and back out just before the results."""
+    outro = by_name(stage["objects"], "Outro")
+    cut = next(c for c in outro["children"] if c.get("id") == "outro_cutscene")
+    time = next(c for c in outro["components"] if c["type"] == "OutroSequence")["fields"]["_OutroTime"]
+    cut["children"].append({"id": "outro_bars", "name": "OutroBars", "position": [0, -500, 0], "components": [
+        {"type": "LetterboxGuiFX", "fields": {"_GuiCamera": {"ref": "guicam", "component": "Camera"}, "_MarginSize": 0.12,
+                                              "_MarginMaterial": {"asset": "Fx/Letterbox"}, "_MarginFadeSpeed": 1.5, "_FadeInDelay": 0.2,
+                                              "_MarginFadeAnim": {"keys": [[0, 0, 0, 0], [1, 1, 0, 0]]}}},
+        {"type": "KVT_FxSequencer", "fields": {"_PlayOnAwake": True, "_Actions": [
+            {"_ActionType": "SendMessage", "_Time": round(time - 0.9, 2), "_TargetObject": {"ref": "outro_bars"}, "_Message": "FadeOut"}]}}]})
 
 
 def param_row(name, no, dur, bullets, medals, distance):

@@ -194,4 +194,26 @@ public sealed class GeneratedRenderEffectsTests
         Assert.Equal(2, plates.Count);
         Assert.All(plates, r => Assert.Same(armour, r.SharedMaterial));
     }
+
+    [Fact]
+    public void TheOutroFlightIsShownBetweenBarsThatDrawBackBeforeTheResults()
+    {
+        using var w = Load("Stage_7");
+        var outro = GameObject.FindFirstOfType<OutroSequence>()!;
+        var cutscene = outro._OutroCutscene!;
+        var bars = cutscene.GetComponentInChildren<LetterboxGuiFX>(includeInactive: true)!;
+        Assert.False(bars.GameObject.ActiveInHierarchy);
+
+        cutscene.SetActive(true);
+        w.T.Step(100);
+        // Fully in: the top bar's lower edge is inside the GUI camera's view, the bottom bar mirrors it.
+        var top = bars.TopMargin!.CoTransform;
+        float half = bars._GuiCamera!.OrthographicSize;
+        Assert.True(top.GameObject.ActiveSelf);
+        Assert.InRange(top.LocalPosition.Y - top.LocalScale.Y / 2f, half * 0.7f, half);
+        Assert.Equal(-top.LocalPosition.Y, bars.BottomMargin!.CoTransform.LocalPosition.Y);
+
+        w.T.Step((int)(outro._OutroTime / StagePlayThrough.FrameTime));
+        Assert.False(top.GameObject.ActiveSelf);
+    }
 }
