@@ -1141,7 +1141,7 @@ def pad_beacon(stage, n):
         cube("Mast", (0, 0.4, 0), (0.12, 0.8, 0.12), "TurretBarrel", prim="Cylinder"),
         cube("Lamp", (0, 0.85, 0), (0.2, 0.12, 0.2), "GunshipGlow", prim="Cylinder"),
         {"name": "Sweep", "layer": "FX", "position": [0, 0.05, 0], "rotation": [90, 0, 0], "components": [
-            particle(1.0, True, (0.9, 0.9), (0.0, 0.0), (3.2, 3.2), ("#FFFFFFC0", "#FFFFFFC0"), rate=0.0, most=12,
+            particle(1.0, True, (0.9, 0.9), (0.0, 0.0), (2.6, 2.6), ("#FFFFFF70", "#FFFFFF70"), rate=0.0, most=12,
                      _Rendering={"Material": {"asset": "Fx/BeaconSweep"}, "Billboard": False},
                      _ColorOverLifetime={"colors": [["#FFFFFF", 0.0], ["#FFFFFF", 1.0]], "alphas": [[1.0, 0.0], [0.0, 1.0]]}),
             {"type": "ParticleSystemStartRotation", "fields": {"_Angles": [0, 45, 90, 135, 180, 225, 270, 315], "_TimeInterval": 0.25}}]}]})
