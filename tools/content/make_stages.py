@@ -209,6 +209,7 @@ def make_boss(n, scale):
     model["scale"] = [scale, scale, scale]
     root["name"] = f"Boss{n}"
     boss_armour(root, n, pal)
+    omega_core(root, n)
     emit(f"content/templates/Enemies/Bosses/Boss{n}.json", t)
     return f"Enemies/Bosses/Boss{n}"
 
@@ -393,6 +394,8 @@ def normal_stage(n, base, stage2):
     lightning_generator(stage, n)
     roadside_poster(stage, n)
     outro_bars(stage, n)
+    omega_eye(stage, n)
+    walker_laser(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -1222,6 +1225,145 @@ def outro_bars(stage, n):
                                               "_MarginFadeAnim": {"keys": [[0, 0, 0, 0], [1, 1, 0, 0]]}}},
         {"type": "KVT_FxSequencer", "fields": {"_PlayOnAwake": True, "_Actions": [
             {"_ActionType": "SendMessage", "_Time": round(time - 0.9, 2), "_TargetObject": {"ref": "outro_bars"}, "_Message": "FadeOut"}]}}]})
+# ---- Bosses of the later stages -------------------------------------------------------------------------------
+
+def burst(name, colour, count, oid=None, size=(0.15, 0.35)):
+    """A one-off burst of sparks, fired by whoever holds it (it does not play by itself)."""
+    o = {"name": name, "layer": "FX", "components": [{"type": "ParticleSystem", "fields": {
+        "_Duration": 0.4, "_Looping": False, "_PlayOnEnable": False, "_StartLifetime": {"Min": 0.3, "Max": 0.7},
+        "_StartSpeed": {"Min": 1.5, "Max": 4.0}, "_StartSize": {"Min": size[0], "Max": size[1]},
+        "_StartColor": {"Min": "#FFFFFF", "Max": colour}, "_SimulationSpace": "World", "_MaxParticles": 80,
+        "_Emission": {"Enabled": True, "RateOverTime": 0.0, "Bursts": [{"Time": 0.0, "Count": count}]},
+        "_Shape": {"Enabled": True, "Kind": "Sphere", "Radius": 0.3}}}]}
+    if oid:
+        o["id"] = oid
+    return o
+
+
+OMEGA_STAGE = 16
+
+
+def omega_core(root, n):
+    """The last stage's boss speaks through its personality core: each lost gun, cannon or the shield's engine draws
+    a voice line from the core, the last of a kind a final one. A shield around the hull glows where shots strike it
+    and dissolves when its engine at the stern is shot away; the hand-over from the boss's entry switches it on."""
+    if n != OMEGA_STAGE:
+        return
+    emit("content/materials/Bosses/OmegaShield.json", {"shader": "FX/ForceField", "color": "#7FD8FF", "queue": 3050}, indent=None)
+    boss = next(c for c in root["components"] if c["type"] == "Boss")
+    # The shield's engine, aft and off the centre line where shots from below pass the shield: a part of the first
+    # tower stage, so the core tower is armed only once the shield is down.
+    engine = {"id": "bt_engine", "name": "ShieldEngine", "layer": "Enemy", "position": [2.4, 0.4, 2.8], "components": [
+        {"type": "EnemyCannon", "fields": {"Model": {"ref": "bt_engine_model"}, "health": 260.0, "damage": 0.3, "points": 2500, "bonusStarsNo": 6,
+                                           "ignoreStats": True, "SpawnInvincibleTimer": 0.0, "_ShowHealthBar": True, "_HealthBarOffset": [0, 0.9, 0],
+                                           "onDestroyFx": {"template": "Effects/ExplosionBig"}, "cameraShakeType": "Medium"}},
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SphereCollider", "fields": {"_Radius": 0.8, "_IsTrigger": True}},
+        {"type": "FlashHit", "fields": {"target_renderers": [{"ref": "bt_engine_drum", "component": "MeshRenderer"}],
+                                        "_OverrideColor": True, "_TargetColor": [1.0, 0.9, 0.8, 0.0], "_FadeColor": [0.4, 0.8, 1.0, 0.0]}},
+        # Its loss takes the shield down: the dissolve, then the shield is gone.
+        {"type": "StepByStepDestruction", "fields": {"_Enemy": {"ref": "bt_engine", "component": "EnemyCannon"},
+                                                     "_Steps": [{"_HealthThreshold": 0.0, "_Activate": {"ref": "b_shield_down"}}]}}],
+        "children": [{"id": "bt_engine_model", "name": "Model", "children": [
+            cube("Drum", (0, 0, 0), (1.0, 0.5, 1.0), "Bosses/OmegaShield", prim="Cylinder", oid="bt_engine_drum"),
+            cube("Coil", (0, 0.35, 0), (0.6, 0.3, 0.6), f"Bosses/Boss{n}/GunshipGlow", prim="Sphere")]}]}
+    root["children"].append(engine)
+    boss["fields"]["towerSlots"].insert(2, {"pivot": {"ref": "bt_engine"}, "stageIdx": 0})
+    shield = cube("Shield", (0, 1.2, 0.1), (4.4, 2.4, 4.4), "Bosses/OmegaShield", prim="Sphere", oid="b_shield")
+    shield["layer"] = "Enemy_IgnorePlayer"
+    shield["components"] += [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SphereCollider", "id": "b_shield_col", "enabled": False, "fields": {"_Radius": 0.5, "_IsTrigger": True}},
+        {"type": "ForceField", "fields": {"_Mesh": {"ref": "b_shield", "component": "MeshFilter"}, "_Renderer": {"ref": "b_shield", "component": "MeshRenderer"},
+                                          "_Collider": {"ref": "b_shield_col"}, "_ParticleHitFX": {"ref": "b_shield_sparks"},
+                                          "_IdleAlpha": 0.12, "_HitPower": 0.8, "_HitRadius": 2.2, "_FadingSpeed": 1.2, "_FadeoutTime": 1.2}}]
+    root["children"].append(shield)
+    root["children"].append(burst("ShieldSparks", "#7FD8FF", 1, oid="b_shield_sparks"))
+    root["children"].append({"id": "b_shield_down", "name": "ShieldDown", "active": False, "components": [
+        {"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "b_shield"}, "_Message": "Fadeout"},
+            {"_ActionType": "ObjectActivation", "_Time": 1.3, "_TargetObject": {"ref": "b_shield"}, "_ActivationType": 1}]}}]})
+    # The entry: the boss flies in unshielded while it cannot be hurt, then takes over with the shield raised.
+    root["components"].append({"type": "KVT_FxSequencer", "id": "b_entry", "fields": {"_Actions": [
+        {"_ActionType": "SendMessage", "_Time": 2.0, "_TargetObject": {"ref": "b_root"}, "_Message": "SwitchToBossControl"}]}})
+    root["components"].append({"type": "BossActivation", "fields": {"_Sequence": {"ref": "b_entry"}, "_CollidersToEnable": [{"ref": "b_shield_col"}]}})
+    # The core's voice: a line at each loss, louder through the core's own source.
+    voices, common, final = [], [], []
+    for i, (clip, pitch, kind) in enumerate([("Stage1_Radio1", 0.7, common), ("Stage1_Radio2", 0.65, common), ("Stage1_Radio1", 0.5, final),
+                                             ("Stage1_Radio2", 0.45, final)]):
+        vid = f"b_voice{i}"
+        voices.append({"name": f"Voice{i + 1}", "components": [{"type": "AudioSource", "id": vid, "fields": {
+            "_clip": {"asset": f"Speech/{clip}"}, "_pitch": pitch, "_volume": 0.8, "_playOnEnable": False}}]})
+        kind.append({"ref": vid})
+    groups = {"_Cannons": ["bt_l", "bt_r"], "_Gatlings": ["bt_core"], "_Engines": ["bt_engine"], "_Launchers": [], "_Fenders": []}
+    core = {"name": "PersonalityCore", "position": [0, 2.6, 0.1], "components": [
+        {"type": "AudioSource", "fields": {"_volume": 0.6, "_playOnEnable": False}},
+        {"type": "PersonalityCoreOmega", "fields": dict({"_SoundBoost": True, "_ParticleFX": {"ref": "b_core_fx"}}, **{
+            g: {"_Enemies": [{"ref": r, "component": "EnemyCannon"} for r in refs], "_CommonResponses": common, "_FinalResponses": final}
+            for g, refs in groups.items()})}],
+        "children": voices + [burst("CoreFlare", "#FF6AD0", 14, oid="b_core_fx")]}
+    root["children"].append(core)
+
+
+def omega_eye(stage, n):
+    """On the last stage a watching eye stands by the way before the boss: while the ship stays over it, it turns red
+    and follows the ship, and after a few seconds there (on the harder difficulties) it opens the ground and lets
+    out a turret; it stays shut until that turret is gone."""
+    if n != OMEGA_STAGE:
+        return
+    emit("content/materials/Bosses/OmegaEyeRed.json", {"shader": "Unlit/Transparent", "color": "#FF3030E0"}, indent=None)
+    emit("content/materials/Bosses/OmegaEyeBlue.json", {"shader": "Unlit/Transparent", "color": "#40A0FFE0"}, indent=None)
+    ground = by_name(stage["objects"], "GroundUnits")
+    x, z = 1.6, 122.0
+    red_glow = burst("RedGlow", "#FF3030", 10, oid="eye_red_glow")
+    blue_glow = burst("BlueGlow", "#40A0FF", 10, oid="eye_blue_glow")
+    steam = burst("Steam", "#C8C8C8", 24, oid="eye_steam", size=(0.4, 0.9))
+    eye = {"id": "eye_root", "name": "Eye", "position": [0, 0.9, 0], "children": [
+        {"id": "eye_ball", "name": "Ball", "components": [
+            {"type": "RotateLocalEuler", "id": "eye_idle", "fields": {"_RotationSpeed": [0, 40, 0]}},
+            {"type": "LookAtPlayer", "id": "eye_look", "enabled": False, "fields": {"_LerpFactor": 0.15}}],
+         "children": [cube("Lid", (0, 0, 0), (1.1, 1.1, 1.1), "EnemyDark", prim="Sphere"),
+                      dict(cube("Blue", (0, 0, -0.45), (0.5, 0.5, 0.3), "Bosses/OmegaEyeBlue", prim="Sphere"), id="eye_blue"),
+                      dict(cube("Red", (0, 0, -0.45), (0.55, 0.55, 0.3), "Bosses/OmegaEyeRed", prim="Sphere"), id="eye_red", active=False)]}]}
+    ground["children"].append({"name": "OmegaEye", "position": [x, 0, z], "layer": "Hazard", "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "BoxCollider", "id": "eye_zone", "fields": {"_Size": [4.0, 4.0, 6.0], "_IsTrigger": True}},
+        {"type": "OmegaEyeController", "fields": {
+            "_BagOfEnemies": [{"template": "Enemies/Turret"}, {"template": "Enemies/TurretFlamer"}], "_SpawnPivot": {"ref": "eye_pivot"},
+            "_EnemyRoot": {"ref": "eye_enemies"}, "_SpawnDelay": 2.5, "_EyeRoot": {"ref": "eye_root"}, "_RedEye": {"ref": "eye_red"},
+            "_BlueEye": {"ref": "eye_blue"}, "_RedGlow": {"ref": "eye_red_glow"}, "_BlueGlow": {"ref": "eye_blue_glow"},
+            "_StaticRotator": {"ref": "eye_idle"}, "_PlayerLooker": {"ref": "eye_look"}, "_Collider": {"ref": "eye_zone"},
+            "_SteamFX": {"ref": "eye_steam"}}}],
+        "children": [cube("Socket", (0, 0.2, 0), (1.8, 0.4, 1.8), "TurretBarrel", prim="Cylinder"), eye, red_glow, blue_glow, steam,
+                     {"id": "eye_pivot", "name": "SpawnPivot", "position": [0, 0, -1.6]},
+                     {"id": "eye_enemies", "name": "Released"}]})
+
+
+def walker_laser(stage, n):
+    """The spider walkers of the walker stages carry a laser under the head: it burns a line down the screen, goes
+    out, and starts again, over and over until the game is over."""
+    if STAGES[n][4] != "walker":
+        return
+    t = load("content/templates/Enemies/SpiderWalker.json")
+    root = t["object"]
+    root["name"] = "SpiderWalkerLaser"
+    beam = {"id": "wl_beam", "name": "Beam", "layer": "Hazard", "active": False, "position": [0, -0.9, -7.5], "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "BoxCollider", "fields": {"_Size": [0.6, 4.0, 14.0], "_IsTrigger": True}},
+        {"type": "ConstantLaserDamage", "fields": {"_Damage": 4.0, "_EnergyShieldPenetration": 0.5, "_HitFxIndex": 0}}],
+        "children": [dict(cube("Core", (0, 0, 0), (0.1, 0.1, 14.0), "ThinLaserCore"), layer="FX"),
+                     dict(cube("Glow", (0, 0, 0), (0.35, 0.35, 14.0), "ThinLaserGlow"), layer="FX")]}
+    root["children"].append({"id": "wl_laser", "name": "Laser", "position": [0, 2.1, -0.9], "components": [
+        {"type": "KVT_FxSequencer", "id": "wl_seq", "fields": {"_Actions": [
+            {"_ActionType": "ObjectActivation", "_Time": 2.0, "_TargetObject": {"ref": "wl_beam"}, "_ActivationType": 0},
+            {"_ActionType": "ObjectActivation", "_Time": 1.2, "_TargetObject": {"ref": "wl_beam"}, "_ActivationType": 1},
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "wl_laser"}, "_Message": "Loop"}]}},
+        {"type": "ArachnotronLaserStopper", "fields": {"_LaserSequence": {"ref": "wl_seq"}}}],
+        "children": [cube("Lens", (0, 0, 0), (0.3, 0.3, 0.3), "GunshipGlow", prim="Sphere"), beam]})
+    emit("content/templates/Enemies/SpiderWalkerLaser.json", t)
+    for w in by_name(stage["objects"], "GroundUnits")["children"]:
+        if w.get("name", "").endswith("SpiderWalker"):
+            w["components"][0]["fields"]["_EnemyPrefabPath"] = "Enemies/SpiderWalkerLaser"
 
 
 def param_row(name, no, dur, bullets, medals, distance):
