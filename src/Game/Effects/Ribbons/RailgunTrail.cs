@@ -6,10 +6,9 @@ using EngineTime = Noctaris.Engine.Time;
 namespace Noctaris.Effects.Ribbons;
 
 /// <summary>
-/// Scrolls the spiral texture of a missile's trail and, once the missile is gone (destroyed, put back in its pool, or
-/// never set), cuts
-/// the spiral off through its material's "_Cutoff" and changes the scroll speed. The trail leaves its
-/// parent when it first runs, so it stays where it was made while the missile flies on.
+/// Scrolls the spiral texture of a missile's trail and, once the missile is gone (destroyed, put back in its
+/// pool, or never set), cuts the spiral off through its material's "_Cutoff" and changes the scroll speed.
+/// The trail leaves its parent when it first runs, so it stays where it was made while the missile flies on.
 /// </summary>
 public class RailgunTrail : Behaviour
 {
