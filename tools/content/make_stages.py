@@ -1392,7 +1392,8 @@ def param_row(name, no, dur, bullets, medals, distance):
     return {"_Name": name, "_StageNo": no,
             "_DurabilityMultiplierNormal": round(dur, 2), "_DurabilityMultiplierHard": round(dur * 1.6, 2),
             "_DurabilityMultiplierInsane": round(dur * 2.4, 2), "_DurabilityMultiplierNightmare": round(dur * 3.2, 2),
-            "_BulletsSpeedMultipier": round(bullets, 2), "_MedalsToUnlock": medals, "_DistanceBonusScore": distance}
+            "_BulletsSpeedMultipier": round(bullets, 2), "_MedalsToUnlock": medals, "_DistanceBonusScore": distance,
+            "_ShaderWarmerName": "Stage"}
 
 
 def main():
@@ -1421,6 +1422,9 @@ def main():
 
     table = load("content/tables/StageParams.json")
     kept = [r for r in table["stages"] if r["_Name"] not in {r2["_Name"] for r2 in rows}]
+    for r in kept:
+        # The hand-made stages (the intro, 1 and 2) warm their shaders with the same warmer.
+        r["_ShaderWarmerName"] = "Stage"
     at = next(i for i, r in enumerate(kept) if r["_Name"] == "Stage_2") + 1
     table["stages"] = kept[:at] + rows + kept[at:]
     emit("content/tables/StageParams.json", table, indent=2)
