@@ -391,7 +391,6 @@ def normal_stage(n, base, stage2):
     wreck_site(stage, n)
     pad_beacon(stage, n)
     barrage_balloon(stage, n)
-    storm_overlay(stage, n)
     lightning_generator(stage, n)
     roadside_poster(stage, n)
     outro_bars(stage, n)
@@ -1173,27 +1172,6 @@ def barrage_balloon(stage, n):
             {"type": "KVT_RNS", "fields": {"_DrawPath": False, "_DrawNodes": False}}, {"type": "MeshFilter"}],
             "children": [{"name": "Node0", "position": [0, 0.4, 0]}, {"name": "Node1", "position": [0.5, 2.0, -0.4]}, {"name": "Node2", "position": [0, 3.75, 0]}]}]})
     by_name(stage["objects"], "GroundUnits")["children"].append({"name": "BarrageBalloon", "position": [x, 0, z], "children": kids})
-
-
-def storm_overlay(stage, n):
-    """A stormy stage's boss arrives under three strikes of lightning: each flash lights a blurred, quarter-size copy of
-    the picture laid over the screen, with its thunder. The overlay's quad hangs one unit in front of the stage camera,
-    so that camera's near plane moves out beyond it (nothing of the stage comes that close)."""
-    if not STAGES[n][1]:
-        return
-    cam = by_name(stage["objects"], "CameraRig")["children"][0]
-    cam["components"][0]["fields"]["_nearClip"] = 1.5
-    cam["components"].append({"type": "ThundersFX", "fields": {
-        "_StormShader": {"asset": "FX/Storm"}, "_OverlayShader": {"asset": "FX/ThunderOverlay"}, "_BlurShader": {"asset": "FX/GlassBlur"},
-        "_FilterColor": "#DDE6FF", "_Brightness": 0.45, "_AnimationTime": 0.8,
-        "_Animation": {"keys": [[0, 1, 0, 0], [0.1, 0.3, 0, 0], [0.2, 0.9, 0, 0], [1, 0, -1, -1]]},
-        "_ThunderSfx": [{"template": "Sfx/Rumble"}], "_ThunderSfxPitchMinMax": [0.7, 0.9], "_ThunderSfxVolumeMinMax": [0.7, 0.9]}})
-    objs = stage["objects"]
-    objs.append({"id": "boss_thunder", "name": "BossThunder", "active": False, "components": [
-        {"type": "KVT_FxSequencer", "fields": {"_PlayOnAwake": True, "_Actions": [
-            {"_ActionType": "SendMessage", "_Time": 0.0 if i == 0 else 1.6, "_TargetObject": {"ref": "maincam"}, "_Message": "Thunder"} for i in range(3)]}}]})
-    objs.append({"name": "BossThunderTrigger", "position": [0, 0, 158], "components": [
-        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "boss_thunder"}]}}]})
 
 
 def lightning_generator(stage, n):

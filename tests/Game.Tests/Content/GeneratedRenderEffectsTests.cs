@@ -216,23 +216,4 @@ public sealed class GeneratedRenderEffectsTests
         w.T.Step((int)(outro._OutroTime / StagePlayThrough.FrameTime));
         Assert.False(top.GameObject.ActiveSelf);
     }
-
-    [Fact]
-    public void AStormStagesBossArrivesUnderThunderStrikesWhoseOverlayTheStageCameraCannotSee()
-    {
-        using var w = Load("Stage_8");
-        var thunders = GameObject.FindFirstOfType<ThundersFX>()!;
-        var camera = thunders.GetComponent<Camera>()!;
-        // The overlay's quad hangs one unit in front of its camera: the stage camera's near plane lies beyond it.
-        Assert.True(camera.NearClip > 1f);
-        Assert.Same(Camera.Main, camera);
-        Assert.Equal(0f, thunders.CurrentColor.A);
-
-        var ship = new ScriptedShip(w.T) { Invincible = true };
-        var trigger = GameObject.Find("/BossThunderTrigger")!.GetComponent<ScrollTrigger>()!;
-        Assert.True(ship.FlyUntil(() => trigger.activateOnEnter[0]!.ActiveSelf, StagePlayThrough.MaxFrames) >= 0);
-        ship.FlyUntil(() => false, 3);
-        Assert.Equal(thunders._FilterColor.R, thunders.CurrentColor.R);
-        Assert.Equal(thunders._FilterColor.B, thunders.CurrentColor.B);
-    }
 }
