@@ -203,8 +203,9 @@ def make_boss(n, scale):
             if n >= 9:
                 slots[1]["weaponPrefab"] = {"template": "Enemies/Guns/FragCannon"}
         if comp["type"] == "ExtraBossPoints":
-            # A tougher boss takes longer: the bonus runs out more slowly.
-            comp["fields"]["_ScoreTime"] = 60.0 + 10.0 * (n - 1)
+            # A tougher boss takes longer: the bonus runs out more slowly (the last boss, with its shield and core,
+            # takes a hunter well over three minutes).
+            comp["fields"]["_ScoreTime"] = 60.0 + 12.0 * (n - 1)
     model = next(c for c in root["children"] if c.get("id") == "b_model")
     model["scale"] = [scale, scale, scale]
     root["name"] = f"Boss{n}"
