@@ -395,6 +395,10 @@ def normal_stage(n, base, stage2):
     lightning_generator(stage, n)
     roadside_poster(stage, n)
     outro_bars(stage, n)
+    blasting_charge(stage, n)
+    ship_lamp(stage, biome)
+    practice_target(stage, n)
+    ash_junk(stage, n)
     lookout_post(stage, n)
     supply_drop(stage, n)
     patrol_drone(stage, n)
@@ -402,6 +406,8 @@ def normal_stage(n, base, stage2):
     soft_clouds(stage, biome)
     omega_eye(stage, n)
     walker_laser(stage, n)
+    centipede(stage, n)
+    boss_talk(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -435,6 +441,7 @@ def bonus_stage(base):
     star_bursts(stage, 17)
     secret_ring(stage, 17)
     final_stretch_music(stage)
+    coin_arcs(stage)
     return stage
 
 
@@ -1231,6 +1238,85 @@ def outro_bars(stage, n):
                                               "_MarginFadeAnim": {"keys": [[0, 0, 0, 0], [1, 1, 0, 0]]}}},
         {"type": "KVT_FxSequencer", "fields": {"_PlayOnAwake": True, "_Actions": [
             {"_ActionType": "SendMessage", "_Time": round(time - 0.9, 2), "_TargetObject": {"ref": "outro_bars"}, "_Message": "FadeOut"}]}}]})
+def blasting_charge(stage, n):
+    """A blasting charge wired beside a pair of fuel tanks: the ship that flies over its plate sets it off, the
+    tanks take its blast at once, the screen flashes white, and the charge's timer runs on to its own end."""
+    x, z = (1.6 if n % 2 else -1.6), 96.0
+    ground = by_name(stage["objects"], "GroundUnits")
+    tanks = []
+    for i, dx in enumerate((-0.7, 0.7)):
+        tid = f"charge_tank{i}"
+        tanks.append(tid)
+        ground["children"].append({"id": tid, "template": "Enemies/FuelTank", "overrides": {"name": f"ChargeTank{i}", "position": [x + dx, 0, z + 1.2]}})
+    ground["children"].append({"id": "charge_blast", "name": "ChargeBlast", "active": False, "position": [x, 0, z + 1.2], "components": [
+        {"type": "DealDamageToEnemies", "fields": {"_Enemies": [{"ref": t, "component": "Enemy"} for t in tanks], "_AmountOfDamage": 400.0}},
+        {"type": "MegaBombDetonator", "fields": {"_Delay": 4.0}},
+        {"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "MegaBombBlast"},
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "CallBigShake"}]}}]})
+    ground["children"].append({"name": "ChargePlate", "position": [x, 0, z], "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "BoxCollider", "fields": {"_Size": [1.6, 2.0, 1.2], "_IsTrigger": True}},
+        {"type": "PlayerTrigger", "fields": {"_ActivateOnEnter": [{"ref": "charge_blast"}]}}],
+        "children": [cube("Plate", (0, 0.04, 0), (1.2, 0.08, 0.8), "EnemyDark"), cube("Lamp", (0, 0.15, 0), (0.2, 0.2, 0.2), "GunshipGlow")]})
+
+
+def ship_lamp(stage, biome):
+    """On the night stages the ship carries a lamp that lights the ground around it wherever it flies."""
+    if biome != "Night":
+        return
+    stage["objects"].append({"name": "ShipLamp", "position": [0, 1, 0], "components": [
+        {"type": "StickToPlayer"},
+        {"type": "Light", "fields": {"_type": "Point", "_color": "#BFE4FF", "_intensity": 2.4, "_range": 5.0}},
+        {"type": "StageLight"}]})
+
+
+def coin_arcs(stage):
+    """Arcs of gold coins laid across the bonus stage's way, for the ship to sweep up."""
+    wave = by_name(stage["objects"], "Wave")
+    for a, (z, side) in enumerate(((36, 1), (92, -1), (140, 1))):
+        for i in range(7):
+            x = side * (2.2 - 0.7 * i)
+            wave["children"].append({"template": "Bonuses/Coin", "overrides": {"name": f"Coin{a + 1}_{i + 1}", "position": [round(x, 2), 0, z + round(0.06 * (i - 3) ** 2 * 4, 2)]}})
+
+
+def ash_junk(stage, n):
+    """Stage 9's volcanic air: specks of ash appear around the start of the map, drift to the ship when it comes
+    near and are gone when they touch it."""
+    if n != 9:
+        return
+    speck = cube("Speck", (0, 0, 0), (0.2, 0.2, 0.2), biome_material("Volcanic", "LanternLamp"), prim="Sphere")
+    speck["layer"] = "FX"
+    stage["objects"].append({"name": "AshJunk", "components": [
+        {"type": "SmallJunkManager", "id": "ash_junk", "fields": {"_MagnetRange": 5.0, "_MagnetPower": 12.0, "_CollectRange": 0.4,
+                                                                 "_RandomSpawnInterval": 0.5}},
+        {"type": "SmallJunkDisplay", "fields": {"_Junk": {"ref": "ash_junk"}, "_JunkPrefab": {"ref": "ash_speck"}, "_MaxShown": 64}}],
+        "children": [dict(speck, id="ash_speck", active=False)]})
+
+
+def practice_target(stage, n):
+    """At the start of stage 3 a training target rides ahead of the ship for a while: it never breaks, and shows
+    the damage it took over the last second, so the player can see what the guns deal."""
+    if n != 3:
+        return
+    objs = stage["objects"]
+    z = 6.0
+    label = {"id": "dummy_text", "name": "Damage", "position": [0, 1.1, 0], "rotation": [65, 0, 0], "components": [
+        {"type": "TextMesh", "fields": {"_text": "", "_anchor": "MiddleCenter", "_alignment": "Center", "_characterSize": 0.14, "_color": "#FFE27A"}}]}
+    objs.append({"id": "dummy", "name": "TrainingTarget", "active": False, "layer": "Enemy", "position": [-1.7, 0.4, z + 5.5], "components": [
+        {"type": "EnemyDummy", "fields": {"_DamageDisplay": {"ref": "dummy_text", "component": "TextMesh"}, "_TimeToCount": 1.0, "ignoreStats": True, "damage": 0.0}},
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SphereCollider", "fields": {"_Radius": 0.6, "_IsTrigger": True}}],
+        "children": [{"name": "Spinner", "components": [{"type": "RotateLocalEuler", "fields": {"_RotationSpeed": [0, 60, 0]}}], "children": [
+                         cube("Ring", (0, 0, 0), (1.1, 0.08, 1.1), "GunshipGlow", prim="Cylinder"),
+                         cube("Core", (0, 0.25, 0), (0.5, 0.5, 0.5), "TurretBarrel", prim="Sphere")]}, label]})
+    objs.append({"id": "dummy_show", "name": "TrainingTargetTime", "active": False, "components": [
+        {"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "ObjectActivation", "_Time": 12.0, "_TargetObject": {"ref": "dummy"}, "_ActivationType": 3}]}}]})
+    objs.append({"name": "TrainingTargetTrigger", "position": [0, 0, z], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "dummy"}, {"ref": "dummy_show"}]}}]})
+
+
 # ---- Lookout posts, supply drops and patrol drones -----------------------------------------------------------
 # Their animation is data: clips in content/clips/Scenery and the state machines in content/animators/Scenery.
 
@@ -1645,10 +1731,103 @@ def walker_laser(stage, n):
             {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "wl_laser"}, "_Message": "Loop"}]}},
         {"type": "ArachnotronLaserStopper", "fields": {"_LaserSequence": {"ref": "wl_seq"}}}],
         "children": [cube("Lens", (0, 0, 0), (0.3, 0.3, 0.3), "GunshipGlow", prim="Sphere"), beam]})
+    walker_sweep(root)
     emit("content/templates/Enemies/SpiderWalkerLaser.json", t)
     for w in by_name(stage["objects"], "GroundUnits")["children"]:
         if w.get("name", "").endswith("SpiderWalker"):
             w["components"][0]["fields"]["_EnemyPrefabPath"] = "Enemies/SpiderWalkerLaser"
+
+
+CENTIPEDE_STAGE = 14
+
+
+def centipede(stage, n):
+    """A centipede of walker segments crosses the swamp stage before its boss: when the camera reaches it the segments
+    appear one by one in a row at the top of the screen, then set off one after another down the same winding path,
+    head first, so the body follows the head across the screen; what is left walks off the side."""
+    if n != CENTIPEDE_STAGE:
+        return
+    t = load("content/templates/Enemies/SpiderWalker.json")
+    root = t["object"]
+    root["name"] = "CentipedeSegment"
+    enemy = root["components"][0]["fields"]
+    enemy["health"], enemy["points"], enemy["bonusStarsNo"], enemy["cameraShakeType"] = 420.0, 800, 4, "Medium"
+    # The path moves the segment; the rider waits switched off until the centipede releases it.
+    root["components"].append({"type": "KVT_RNSRider", "enabled": False, "fields": {
+        "_PlayOnStart": True, "_LookAlongPath": True, "_LoopsToPlay": 1}})
+    emit("content/templates/Enemies/CentipedeSegment.json", t)
+
+    z0, count, speed, activation, release = 56.0, 6, 4.5, 0.35, 0.5
+    head = (3.0, z0 + 17.0)
+    # The winding way: it drifts forward a little slower than the camera scrolls, so the body slides down the
+    # screen as it swings from side to side, then leaves to the right.
+    way = [head] + [(-4.0 if i % 2 else 4.0, head[1] + 3.2 * i) for i in range(1, 9)] + [(11.0, head[1] + 3.2 * 9)]
+    paths, segments = [], []
+    for k in range(count):
+        start = (head[0] - 1.5 * k, head[1])
+        nodes = ([start] if k else []) + way
+        length = sum(((a[0] - b[0]) ** 2 + (a[1] - b[1]) ** 2) ** 0.5 for a, b in zip(nodes, nodes[1:]))
+        paths.append({"id": f"cp_path{k}", "name": f"Path{k}", "components": [{"type": "KVT_RNS", "fields": {"_DrawPath": False, "_DrawNodes": False}}],
+                      "children": [{"name": f"Node{i}", "position": [round(x, 3), 0, round(z, 3)]} for i, (x, z) in enumerate(nodes)]})
+        size = 0.9 if k == 0 else 0.7
+        fields = {"KVT_RNSRider": {"_Spline": {"ref": f"cp_path{k}", "component": "KVT_RNS"}, "_Speed": round(speed / length, 5)}}
+        if k == 0:
+            fields["Enemy"] = {"health": 900.0, "points": 2500, "bonusStarsNo": 8}
+        segments.append({"id": f"cp_seg{k}", "template": "Enemies/CentipedeSegment", "overrides": {
+            "name": f"Segment{k}", "active": False, "position": [start[0], 0, start[1]], "rotation": [0, -90, 0],
+            "scale": [size, size, size], "fields": fields}})
+    stage["objects"].append({"id": "cp_root", "name": "Centipede", "components": [
+        {"type": "MechaCentipede", "fields": {"_Segments": [{"ref": f"cp_seg{k}", "component": "ArachnotronControl"} for k in range(count)],
+                                              "_ActivationDelay": activation, "_ReleaseDelay": release}}],
+        "children": paths + segments})
+    stage["objects"].append({"name": "CentipedeTrigger", "position": [0, 0, z0], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "cp_cue"}]}}], "children": [
+        {"id": "cp_cue", "name": "CentipedeCue", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "cp_root"}, "_Message": "ActivateSegment"},
+            {"_ActionType": "SendMessage", "_Time": round(activation * count + 0.6, 2), "_TargetObject": {"ref": "cp_root"}, "_Message": "ReleaseSegment"},
+            # Long after the tail has walked off, whatever is left of the centipede goes.
+            {"_ActionType": "ObjectActivation", "_Time": 30.0, "_TargetObject": {"ref": "cp_root"}, "_ActivationType": 1}]}}]}]})
+
+
+def boss_talk(stage, n):
+    """The boss speaks over the radio as its fight begins, after the commander's warning: one line before the player
+    has ever beaten the stage, another after the first win, and later a line drawn for how the last attempt ended."""
+    scenario = {"PierwszyRaz": "ID_BOSSTALK_FIRST", "DrugiRaz": "ID_BOSSTALK_SECOND",
+                "KolejneRazyPoWygranej": ["ID_BOSSTALK_WON_1", "ID_BOSSTALK_WON_2"],
+                "KolejneRazyPoPrzegranej": ["ID_BOSSTALK_LOST_1", "ID_BOSSTALK_LOST_2"]}
+    stages = [None] * (n + 1)
+    stages[n] = {d: scenario for d in ("Normal", "Hard", "Insane", "Nightmare")}
+    radio = by_name(stage["objects"], "RadioAvatars")
+    manager = next(c for c in radio["components"] if c["type"] == "RadioAvatarManager")["fields"]
+    index = len(manager["_Avatars"])
+    # The text id is filled in when the stage starts, from the boss's record; the showing time fits the longest line.
+    radio["children"].append({"id": "radio_boss", "name": "Radio_Boss", "components": [
+        {"type": "RadioAvatarData", "fields": {"_SpeechData": [{"_TextID": "", "_ClipName": "", "_ShowingTime": 4.5}] * 4,
+                                               "_Person": "BOSS", "_SpriteIndex": 1, "_HideDelay": 0.8}},
+        {"type": "BossTalk", "fields": {"Stages": stages}},
+        {"type": "BossTalkRadio", "fields": {"_Talk": {"ref": "radio_boss", "component": "BossTalk"},
+                                             "_Message": {"ref": "radio_boss", "component": "RadioAvatarData"}}}]})
+    manager["_Avatars"].append({"ref": "radio_boss", "component": "RadioAvatarData"})
+    trigger = next(c for c in radio["components"] if c["type"] == "RadioAvatarTrigger")["fields"]
+    trigger["_CommonAvatars"].append({"_Name": "Boss", "_AvatarIndex": index, "_TriggerDistance": 182})
+
+
+def walker_sweep(root):
+    """The walker's laser sits on an upper body that turns: the first of every three shots burns straight down, the
+    second swings the beam a little towards the ship's side and the third sweeps it further, and back each time."""
+    turns = {1: -30, 2: 30, 3: -55, 4: 55}
+    for k, angle in turns.items():
+        emit(f"content/clips/Walker/AX_UpBodyRot_{k}.json", {"wrap": "Once", "curves": [
+            {"member": "localEulerAngles.y", "keys": [[0, 0], [0.35, angle], [1.15, angle], [1.6, 0]], "tangents": "smooth"}]})
+    laser = next(c for c in root["children"] if c.get("id") == "wl_laser")
+    root["children"].remove(laser)
+    upper = {"id": "wl_upper", "name": "UpperBody", "position": laser["position"], "components": [
+        {"type": "ClipPlayer", "fields": {"_Clips": [{"asset": f"Walker/AX_UpBodyRot_{k}"} for k in turns], "_PlayAutomatically": False}},
+        {"type": "ArachnotronSillyAI"}], "children": [laser]}
+    laser["position"] = [0, 0, 0]
+    seq = next(c for c in laser["components"] if c.get("id") == "wl_seq")["fields"]["_Actions"]
+    seq.insert(1, {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "wl_upper"}, "_Message": "FireLaser"})
+    root["children"].append(upper)
 
 
 def param_row(name, no, dur, bullets, medals, distance):
