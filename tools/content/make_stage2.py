@@ -159,10 +159,22 @@ beams = [{"id": f"r_beam{i}", "name": f"Beam{i}", "layer": "FX", "components": [
 hell = {"id": "r_hell", "name": "LaserHell", "active": False, "children": [
     cube(f"Burn{i}", (t["overrides"]["position"][0], 0.05, t["overrides"]["position"][2]), (1.6, 0.05, 1.6), "GunshipGlow")
     for i, t in enumerate(turrets)] + beams}
+
+
+def laser_hums(n):
+    """Each raptor's laser hums while it burns (it starts with the lasers); the director fades the hums down as
+    the raptors leave, and a game over or a quit fades them out."""
+    return [{"id": f"r_hum{i}", "name": f"LaserHum{i}", "components": [
+        {"type": "AudioSource", "fields": {"_clip": {"asset": "Laser"}, "_volume": 0.3, "_loop": True, "_playOnEnable": True}},
+        {"type": "SfxFade", "fields": {"_GenerateFadeoutCurve": True}}]} for i in range(n)]
+
+
+hell["children"] += laser_hums(len(turrets))
 RAPTORS_CUE_Z = 44.0
 objs.append({"id": "r_director", "name": "LaserRaptors", "components": [{"type": "LaserRaptorsDirector", "fields": {
     "_Enemies": [{"ref": f"r_turret{i}", "component": "EnemyCannon"} for i in range(3)],
-    "_Raptors": raptor_data, "_LaserDamage": 15.0, "_LaserHellObject": {"ref": "r_hell"}}}],
+    "_Raptors": raptor_data, "_LaserDamage": 15.0, "_LaserHellObject": {"ref": "r_hell"},
+    "_LaserSoundFades": [{"ref": f"r_hum{i}", "component": "SfxFade"} for i in range(len(turrets))]}}],
     "children": paths + raptor_objs + turrets + laser_ends + [hell]})
 objs.append({"name": "RaptorsTrigger", "position": [0, 0, RAPTORS_CUE_Z], "components": [
     {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "r_cue"}]}}], "children": [

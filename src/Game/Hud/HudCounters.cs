@@ -2,6 +2,7 @@ using System.Globalization;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Stages;
+using Noctaris.TextAudio;
 
 namespace Noctaris.Hud;
 
@@ -20,6 +21,7 @@ public class HudCounters : Behaviour
 
     private int m_nScore = int.MinValue, m_nLives = int.MinValue, m_nStars = int.MinValue;
     private readonly char[] m_vBuffer = new char[16];
+    private bool m_bScoreChecked;
 
     /// <summary>The score as shown: zero-padded to <paramref name="digits"/> digits, in groups of three from the right.</summary>
     public static string ScoreText(int score, int digits)
@@ -47,6 +49,14 @@ public class HudCounters : Behaviour
 
     protected override void OnUpdate()
     {
+        if (!m_bScoreChecked)
+        {
+            // A stage that shows its score in cube digits (or their plain fallback) at the top of its own
+            // camera keeps this read-out hidden, so the score is not drawn twice. Looked up once every score
+            // component has started and settled which of the two stays.
+            m_bScoreChecked = true;
+            if (_Score is not null && GameObject.FindFirstOfType<CubeScore>() is not null) _Score.GameObject.SetActive(false);
+        }
         if (Stage.singleton is not { } stage) return;
         int score = stage.Points, lives = stage.Lifes, stars = stage._Stats_StarsEarned;
         if (_Score is not null && score != m_nScore)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Noctaris.Core;
+using Noctaris.Effects.Ribbons;
 using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
@@ -33,7 +34,7 @@ public partial class Human : Behaviour
     /// <summary>The filling ring: its renderer shows while the ring fills and takes the ramp colour.</summary>
     [Setting] public Renderer? progressRing;
     /// <summary>The beam between the ship and the human.</summary>
-    [Setting] public LineRenderer? lineRenderer;
+    [Setting] public GUILineRenderer? lineRenderer;
     [Setting] public float collectRadius = 3f;
     [Setting] public float collectTime = 2f;
     [Setting] public AudioClip? sfxOutOfRange;
@@ -46,6 +47,12 @@ public partial class Human : Behaviour
     [Setting] public int _ChainMaxValue = 5000;
     [Setting] public Vector3 lineOffset = new(0f, 0f, 0.1f);
     [Setting] public bool VIP;
+
+    /// <summary>Half the beam's width at the ship and at the human, in world units.</summary>
+    public const float BeamHalfWidthAtShip = 0.175f, BeamHalfWidthAtHuman = 0.3f;
+
+    private readonly GUILineRenderer.GUILinePoint[] m_vBeamPoints = new GUILineRenderer.GUILinePoint[2];
+    private bool m_bBeamShown;
 
     public float lineLenght;
     public float lineVelocity;
@@ -140,7 +147,15 @@ public partial class Human : Behaviour
     {
         if (Exists(progressRing)) progressRing.Enabled = show;
         if (Exists(m_rendRing)) m_rendRing.Enabled = show;
-        if (Exists(lineRenderer)) lineRenderer.Enabled = show;
+        ShowBeam(show);
+    }
+
+    // The beam is a ribbon laid flat between ship and human: shown, it follows them each frame from the next
+    // update on (setting its points brings its object up); hidden, its object goes.
+    private void ShowBeam(bool show)
+    {
+        m_bBeamShown = show;
+        if (!show && Exists(lineRenderer)) lineRenderer.GameObject.SetActive(false);
     }
 
     /// <summary>The out-of-reach blink: on and off ever faster as the half second runs out.</summary>
@@ -157,7 +172,7 @@ public partial class Human : Behaviour
     /// <summary>The stage ended: a human being pulled up or blinking freezes.</summary>
     public void EvMissionEnd()
     {
-        if ((Exists(lineRenderer) && lineRenderer.Enabled) || outOfRangeTimer > 0f)
+        if (m_bBeamShown || outOfRangeTimer > 0f)
         {
             ShowRing(false);
             if (Exists(m_COAudio)) m_COAudio.Stop();
@@ -242,7 +257,7 @@ public partial class Human : Behaviour
                 collected = true;
                 if (Exists(Shadow)) Shadow.GameObject.SetActive(false);
                 ShowRing(false);
-                if (Exists(lineRenderer)) lineRenderer.Enabled = true;
+                ShowBeam(true);
                 lineLenght = Vector3.Distance(h, s);
                 m_fTextBubbleTimer = 100f;
             }
@@ -275,11 +290,12 @@ public partial class Human : Behaviour
             }
         }
 
-        if (Exists(lineRenderer) && lineRenderer.Enabled && lineRenderer.PositionCount >= 2 && Exists(m_COTransform))
+        if (m_bBeamShown && Exists(lineRenderer) && Exists(m_COTransform))
         {
             var root = m_COTransform.Position;
-            lineRenderer.SetPosition(0, s + lineOffset - root);
-            lineRenderer.SetPosition(1, p - root);
+            m_vBeamPoints[0] = new GUILineRenderer.GUILinePoint(s + lineOffset - root, BeamHalfWidthAtShip);
+            m_vBeamPoints[1] = new GUILineRenderer.GUILinePoint(p - root, BeamHalfWidthAtHuman);
+            lineRenderer.SetPoints(m_vBeamPoints);
         }
 
         if (!m_bRescued) UpdateBubble(s, p);

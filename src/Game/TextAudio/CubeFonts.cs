@@ -52,6 +52,10 @@ public class CubeFonts : Behaviour
     public Particle[] popup_particles = Array.Empty<Particle>();
     public int popup_pick_index;
 
+    // The cubes' lifetimes are looks only: they come from a stream of their own, so spelling a pop-up never
+    // shifts the game's random stream and a seeded run plays the same with or without cube texts.
+    private readonly RandomSource m_LifetimeRandom = new(0x5C0FE);
+
     private static List<(char, int, int)> BuildGlyphTable()
     {
         var widths = new (char, int)[]
@@ -145,7 +149,7 @@ public class CubeFonts : Behaviour
                 p.Position = new Vector3(centre - s * (cube.X + advance), 0f, s * (cube.Y - 2f));
                 p.Velocity = Vector3.Zero;
                 p.Size = s;
-                p.StartLifetime = GameRandom.Range(cubeText._LifeMin, cubeText._LifeMax);
+                p.StartLifetime = m_LifetimeRandom.Range(cubeText._LifeMin, cubeText._LifeMax);
                 list.Add(p);
                 popup_pick_index = (popup_pick_index + 1) % popup_particles.Length;
             }

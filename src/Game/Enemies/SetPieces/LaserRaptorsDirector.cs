@@ -8,6 +8,7 @@ using EngineTime = Noctaris.Engine.Time;
 namespace Noctaris.Enemies;
 
 using Noctaris.Stages;
+using Noctaris.TextAudio;
 
 /// <summary>
 /// A pack of raptors on path riders: they play on their own paths, break away along escape paths once each
@@ -50,6 +51,9 @@ public class LaserRaptorsDirector : Behaviour
     [Setting] public float _LaserDamage = 10f;
     [Setting] public GameObject? _LaserHellObject;
     [Setting] public ParticleSystem[] _LaserHitEffects = Array.Empty<ParticleSystem>();
+
+    /// <summary>The lasers' sounds, faded out as the raptors leave.</summary>
+    [Setting] public SfxFade?[] _LaserSoundFades = Array.Empty<SfxFade?>();
 
     public ERaptorPhase m_eCurrentPhase = ERaptorPhase.PLAYFUL;
     public bool m_bGoalMetByAllRaptors;
@@ -140,13 +144,15 @@ public class LaserRaptorsDirector : Behaviour
                 if (Exists(sticker) && Exists(sticker._Target)) sticker.Transform.Position = sticker._Target.Position;
     }
 
-    /// <summary>Sends every raptor along its final path and stops the laser hits.</summary>
+    /// <summary>Sends every raptor along its final path, stops the laser hits and fades the lasers' sounds down in a quarter second.</summary>
     public void RaptorsGoAway()
     {
         foreach (var raptor in _Raptors)
             if (raptor._Engine is { } rider) Restart(rider, raptor._FinalPath, raptor._FinalSpeed);
         foreach (var effect in _LaserHitEffects)
             if (effect is not null && effect.IsAlive) effect.Stop();
+        foreach (var fade in _LaserSoundFades)
+            if (Exists(fade)) fade.Fade(0f, 0.5f, 0.25f);
     }
 
     public void EvEnemyDestroyed(Enemy enemy)

@@ -215,6 +215,17 @@ public class AnimationAudioController : Behaviour
     [Setting] public AudioClip?[] _SFXList = Array.Empty<AudioClip?>();
     [Setting] public AudioSource? _AudioSource;
 
+    protected override void DeclareMembers(MemberTable.Builder b)
+    {
+        base.DeclareMembers(b);
+        // Animation events pass the clip's index as an int; a sequencer's message passes it as a number.
+        b.For<AnimationAudioController>()
+            .ActionInt(nameof(PlaySound), (c, i) => c.PlaySound(i))
+            .ActionFloat(nameof(PlaySound), (c, f) => c.PlaySound((int)MathF.Round(f)))
+            .ActionInt(nameof(PlaySoundWithPitch), (c, i) => c.PlaySoundWithPitch(i))
+            .ActionFloat(nameof(PlaySoundWithPitch), (c, f) => c.PlaySoundWithPitch((int)MathF.Round(f)));
+    }
+
     /// <summary>Plays clip <paramref name="sfxNum"/> once at pitch 1, then puts the pitch back.</summary>
     public void PlaySound(int sfxNum)
     {

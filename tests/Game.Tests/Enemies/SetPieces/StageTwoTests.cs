@@ -63,8 +63,14 @@ public sealed class StageTwoRaptorTests : IDisposable
         Assert.InRange(GameCamera.singleton.Position.Z, 44f, 45f);
         t.StepUntil(() => director.m_eCurrentPhase == LaserRaptorsDirector.ERaptorPhase.FIGHTING, 600);
         Assert.True(director._LaserHellObject!.ActiveSelf);
+        // Each laser hums while it burns, and the hums die down in a quarter second as the raptors leave.
+        var hums = director._LaserSoundFades.Select(f => f!.GetComponent<Noctaris.Engine.Audio.AudioSource>()!).ToArray();
+        Assert.Equal(3, hums.Length);
+        Assert.All(hums, h => Assert.True(h.IsPlaying && h.Volume > 0f));
         t.StepUntil(() => director._Enemies.Count == 0, 1_200);
         Assert.Empty(director._Enemies);
+        t.StepSeconds(0.5f);
+        Assert.All(hums, h => Assert.Equal((0f, 0.5f), (h.Volume, MathF.Round(h.Pitch, 3))));
         t.StepSeconds(4f);
         Assert.All(director._Raptors, r => Assert.True(r._Engine!.Transform.Position.Z > 100f, $"{r._Engine.Transform.Position}"));
     }

@@ -121,4 +121,31 @@ public sealed class FirstRunTests : IDisposable
         Assert.False(laser.Enabled);
         Assert.True(hum.Volume < 0.05f, $"{hum.Volume}");
     }
+
+    [Fact]
+    public void TheIntrosClosingStingStartsAsItHandsOver_AndPlaysOnIntoStage1()
+    {
+        Assert.True(_t.World.LoadSceneNow("Stage_0"), string.Join("\n", _t.LogSink.Lines));
+        _t.Step(5);
+        var sting = _t.World.ActiveScene.GetRootObjects().SingleOrDefault(o => o.Name == "IntroEndSting");
+        Assert.NotNull(sting);
+        Assert.False(sting!.ActiveSelf);
+
+        // The ship is gone: the cover fades in, and the sting starts as stage 1 is sent for.
+        Stage.singleton!.EvGameOver();
+        Assert.True(_t.StepUntil(() => sting.ActiveSelf, 600) > 0);
+        var sound = sting.GetComponent<Noctaris.Engine.Audio.AudioSource>()!;
+        Assert.True(sound.IsPlaying);
+        bool heardInStage1 = false;
+        Assert.True(_t.StepUntil(() =>
+        {
+            heardInStage1 |= _t.World.ActiveScene.Name == "Stage_1" && sting.IsAlive && sound.IsPlaying;
+            return _t.World.ActiveScene.Name == "Stage_1";
+        }, 600) > 0);
+        _t.Step();
+        Assert.True(heardInStage1 || (sting.IsAlive && sound.IsPlaying), "the sting was cut by the scene change");
+        // It goes a second after its clip ends.
+        _t.StepSeconds(sound.Clip!.Length + 1.2f);
+        Assert.False(sting.IsAlive);
+    }
 }

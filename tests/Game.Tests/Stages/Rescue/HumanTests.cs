@@ -75,6 +75,38 @@ public sealed class HumanTests : IDisposable
         Assert.False(EngineObject.Exists(human.GameObject));
     }
 
+    [Fact]
+    public void TheBeamIsARibbonFromShipToHumanWhileTheRingFills_AndGoesWhenTheShipLeaves()
+    {
+        var ship = Start();
+        var human = MakeHuman(Ground(ship), h =>
+        {
+            var beam = new GameObject("Beam");
+            beam.Transform.SetParent(h.Transform, keepWorldPose: false);
+            beam.AddComponent<MeshFilter>();
+            beam.AddComponent<MeshRenderer>();
+            h.lineRenderer = beam.AddComponent<Noctaris.Effects.Ribbons.GUILineRenderer>();
+        });
+        var ribbon = human.lineRenderer!;
+        Assert.False(ribbon.GameObject.ActiveSelf);
+        _s.T.Step(3);
+
+        Assert.True(ribbon.GameObject.ActiveSelf, "the beam shows while the ring fills");
+        var v = ribbon.Mesh!.Vertices;
+        Assert.Equal(4, v.Length);
+        var root = human.Transform.Position;
+        var atShip = (v[0] + v[2]) / 2f;
+        var atHuman = (v[1] + v[3]) / 2f;
+        Assert.True(Vector3.Distance(atShip, ship.Position + human.lineOffset - root) < 1e-3f, $"{atShip}");
+        Assert.True(Vector3.Distance(atHuman, GameCamera.GetMainPlanePosition(root) - root) < 1e-3f, $"{atHuman}");
+        Assert.Equal(2f * Human.BeamHalfWidthAtShip, Vector3.Distance(v[0], v[2]), 3);
+        Assert.Equal(2f * Human.BeamHalfWidthAtHuman, Vector3.Distance(v[1], v[3]), 3);
+
+        human.Transform.Position += new Vector3(0f, 0f, 20f);
+        _s.T.StepSeconds(0.7f); // past the half-second blink
+        Assert.False(ribbon.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0.4f, true)]
     [InlineData(0.6f, false)]
