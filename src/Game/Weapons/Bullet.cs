@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 
@@ -109,6 +108,17 @@ public class Bullet : Behaviour
 
     // Ended in this flight: a second end (two ships touched in one frame, a clear-all after a hit) is ignored.
     private bool m_bEnded;
+
+    // This world's bullet state and clock, taken at the first use: a bullet never changes worlds, and every
+    // look-up through the thread's current world costs a thread-local read, which a thousand bullets pay
+    // several times each in every frame.
+    private Statics? m_Statics;
+    private TimeState? m_Clock;
+
+    private Statics Shared => m_Statics ??= S;
+
+    /// <summary>The clock of the bullet's world (its frame and fixed-step times).</summary>
+    protected TimeState Clock => m_Clock ??= World.Current.Time;
 
     /// <summary>This bullet ended: the bullet and whether it hit something.</summary>
     public event Action<Bullet, bool>? EventDestroyed;
@@ -260,7 +270,7 @@ public class Bullet : Behaviour
     public void UpdateBullet()
     {
         if (GameCamera.SingletonOrNull is not { } camera) return;
-        float dt = EngineTime.DeltaTime;
+        float dt = Clock.DeltaTime;
         bool onScreen = camera.IsInsideBox(CoTransform.Position, m_fOffscreenRadius, m_fActivationOffset);
 
         if (m_fTtl > 0f)
@@ -286,7 +296,7 @@ public class Bullet : Behaviour
 
         if (!m_bManualCollision) return;
 
-        var s = S;
+        var s = Shared;
         var ships = Player._Players;
         int n = ships.Count;
         if (n > 0)
