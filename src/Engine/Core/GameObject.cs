@@ -37,6 +37,7 @@ public sealed class GameObject : EngineObject
         _isTemplate = template;
         Transform = new Transform();
         Transform._go = this;
+        Transform._world = world;
         _components.Add(Transform);
         if (!template) world.AdoptNewRoot(this);
     }

@@ -9,6 +9,9 @@ namespace Noctaris.Engine;
 public sealed class Transform : Component
 {
     internal Transform? _parent;
+    // The object's world, held here as well: the pose clock is read on every world-matrix query, and going
+    // through the object would touch one more object each time.
+    internal World? _world;
     internal readonly List<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -247,14 +250,14 @@ public sealed class Transform : Component
     private void Touch()
     {
         _localVersion++;
-        if (_go is { } go) go.World._poseClock++;
+        if (_world is { } world) world._poseClock++;
     }
 
     private void RefreshWorldMatrix()
     {
         var parent = _parent;
-        var go = _go;
-        long now = go is null ? -1 : go.World._poseClock;
+        var world = _world;
+        long now = world is null ? -1 : world._poseClock;
         if (now >= 0 && _checkedAt == now && _cachedVersion == _localVersion && ReferenceEquals(_cachedParent, parent)) return;
         RefreshFromParents(parent);
         _checkedAt = now;
