@@ -299,7 +299,14 @@ public class Bullet : Behaviour
         var s = Shared;
         var ships = Player._Players;
         int n = ships.Count;
-        if (n > 0)
+        if (n == 1)
+        {
+            // One ship (the usual case): nothing after its test could be disturbed by a change to the list.
+            var ship = ships[0];
+            if (!m_bEnded && Exists(ship) && !ship.IsInvincible) CheckPlayerCollision(ship);
+            if (m_bEnded) return;
+        }
+        else if (n > 0)
         {
             if (s.shipsBuffer.Length < n) s.shipsBuffer = new Player[Math.Max(n, s.shipsBuffer.Length * 2)];
             var buffer = s.shipsBuffer;
