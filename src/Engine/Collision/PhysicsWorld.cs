@@ -29,6 +29,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     // Each slot's world bounds as of this step's refresh, beside the colliders: the pair search rejects the
     // far candidates of a cell from this flat array without reading the collider objects themselves.
     private Box[] _boxes = new Box[256];
+    // The slots, in ascending order, of this step's eligible colliders with a body in the grid: the only
+    // ones that look for partners there (a few enemies and ships among a storm of bodiless bullets).
+    private int[] _seekers = new int[64];
+    private int _seekerCount;
     private int _slotCount;
     private int[] _freeSlots = new int[64];
     private int _freeCount;
@@ -240,6 +244,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         float inverse = 1f / _cellSize;
         int bodyClock = World._bodyClock;
+        _seekerCount = 0;
         for (int i = 0; i < _slotCount; i++)
         {
             var c = _colliders[i];
@@ -276,6 +281,11 @@ public sealed partial class PhysicsWorld : EngineSystem
                 box.Min = c._min;
                 box.Max = c._max;
                 Place(c, inverse);
+                if (body is not null && c._gridFirst >= 0)
+                {
+                    if (_seekerCount == _seekers.Length) Array.Resize(ref _seekers, _seekers.Length * 2);
+                    _seekers[_seekerCount++] = i;
+                }
             }
             else LeaveBroadPhase(c);
         }
@@ -327,10 +337,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void FindPairs()
     {
         var boxes = _boxes;
-        for (int s = 0; s < _slotCount; s++)
+        for (int k = 0; k < _seekerCount; k++)
         {
-            var d = _colliders[s];
-            if (d is null || !d._eligible || d._body is null || d._gridFirst < 0) continue;
+            int s = _seekers[k];
+            var d = _colliders[s]!;
             Vector3 min = d._min, max = d._max;
             for (int x = d._cellX0; x <= d._cellX1; x++)
                 for (int z = d._cellZ0; z <= d._cellZ1; z++)
