@@ -27,6 +27,9 @@ public sealed class Transform : Component
     private long _cachedParentStamp = -1;
     private long _stamp;
     private Matrix4 _cachedMatrix;
+    // The world matrix is a plain offset (no turn, unit scale all the way up): a turned child then adds the
+    // offset to its own matrix instead of multiplying by it, which gives the same terms.
+    private bool _isOffset = true;
     // The world's pose clock when this transform and all its ancestors were last seen current: while no
     // pose in the world has changed since, the walk up the parents can be skipped.
     private long _checkedAt = -1;
@@ -281,11 +284,25 @@ public sealed class Transform : Component
             r.m20 = a.m20 * k.X; r.m21 = a.m21 * k.Y; r.m22 = a.m22 * k.Z; r.m23 = a.m20 * t.X + a.m21 * t.Y + a.m22 * t.Z + a.m23;
             r.m30 = a.m30 * k.X; r.m31 = a.m31 * k.Y; r.m32 = a.m32 * k.Z; r.m33 = a.m30 * t.X + a.m31 * t.Y + a.m32 * t.Z + a.m33;
             _cachedMatrix = r;
+            _isOffset = (parent is null || parent._isOffset) && k == Vector3.One;
         }
         else
         {
             var m = Matrix4.TRS(_localPosition, _localRotation, _localScale);
-            _cachedMatrix = parent is null ? m : parent._cachedMatrix * m;
+            if (parent is not null && parent._isOffset)
+            {
+                // Pools and folders: the parent only moves its children.
+                ref readonly var a = ref parent._cachedMatrix;
+                m.m03 += a.m03;
+                m.m13 += a.m13;
+                m.m23 += a.m23;
+            }
+            else if (parent is not null)
+            {
+                m = parent._cachedMatrix * m;
+            }
+            _cachedMatrix = m;
+            _isOffset = false;
         }
         _cachedVersion = _localVersion;
         _cachedParent = parent;
