@@ -18,9 +18,13 @@ internal sealed class BootTimer
     private string _scene = string.Empty;
     private bool _titleLogged;
 
+    private readonly Action? _titleUp;
+
     /// <summary>Listens to the loading screen of the current world.</summary>
-    public BootTimer()
+    /// <param name="titleUp">Called once, after the title screen's first frame.</param>
+    public BootTimer(Action? titleUp = null)
     {
+        _titleUp = titleUp;
         LevelLoadingScreen.EventLoadStarted += scene =>
         {
             _scene = scene;
@@ -43,5 +47,6 @@ internal sealed class BootTimer
         _titleLogged = true;
         double seconds = (DateTime.UtcNow - _processStart).TotalSeconds;
         Log.Info($"Timing: the title screen is up {seconds:0.000} s after the process start.");
+        _titleUp?.Invoke();
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Noctaris.Engine;
+using Noctaris.Engine.Assets;
 
 namespace Noctaris.App;
 
@@ -10,7 +11,8 @@ using Noctaris.Stages;
 /// The map benchmark: loads "MapBench" ("Stage_1" with its map lengthened to 40 tiles, made by
 /// tools/content/make_mapbench.py) headless, several times, and prints how long each load took: building
 /// the scene from its file and its first two frames, in which the map attaches its objects to the tiles and
-/// combines each tile's scenery. The first load also reads the templates and compiles the code it runs.
+/// combines each tile's scenery. Before them the boot warm-up prepares two other scenes, as the window does
+/// while the title shows: the first load then reads only the templates of its own that those did not name.
 /// </summary>
 public static class MapBench
 {
@@ -18,10 +20,22 @@ public static class MapBench
     public const int Loads = 5;
     private const double FrameTime = 1.0 / 60.0;
 
-    public static int Run(World world, TextWriter output)
+    /// <summary>What the boot warm-up prepares before the bench's loads: what the window prepares while the
+    /// title shows on a later run whose selected stage is another than the bench's.</summary>
+    public static readonly string[] WarmedScenes = { "Stage_5", "SelectStage" };
+
+    public static int Run(World world, ContentRoot content, TextWriter output)
     {
         var times = new List<double>();
         int tiles = 0;
+        var warmUp = BootWarmUp.Start(content, WarmedScenes);
+        if (!warmUp.Wait(TimeSpan.FromMinutes(2)) || warmUp.Failure is not null)
+        {
+            output.WriteLine($"bench map: the boot warm-up did not end well ({warmUp.Failure ?? "timed out"}).");
+            return 1;
+        }
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        var paused = GC.GetTotalPauseDuration();
         for (int i = 0; i < Loads; i++)
         {
             var clock = Stopwatch.StartNew();
@@ -36,9 +50,15 @@ public static class MapBench
             times.Add(clock.Elapsed.TotalMilliseconds);
             tiles = GameObject.FindAllOfType<MapLooper>().FirstOrDefault()?.m_AllTiles.Count ?? 0;
         }
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen1 = GC.CollectionCount(1) - gen1;
+        gen2 = GC.CollectionCount(2) - gen2;
+        paused = GC.GetTotalPauseDuration() - paused;
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"bench map: {SceneName}, {tiles} tiles, {Loads} loads"));
-        output.WriteLine(string.Create(c, $"bench map: first load {times[0]:0} ms (templates read, code compiled), later loads mean {times.Skip(1).Average():0} ms, slowest {times.Skip(1).Max():0} ms"));
+        output.WriteLine(string.Create(c, $"bench map: boot warm-up of {string.Join(" and ", WarmedScenes)} on its background thread (as while the title shows) {warmUp.Elapsed.TotalMilliseconds:0} ms"));
+        output.WriteLine(string.Create(c, $"bench map: first load {times[0]:0} ms (its own templates read), later loads mean {times.Skip(1).Average():0} ms, slowest {times.Skip(1).Max():0} ms"));
+        output.WriteLine(string.Create(c, $"bench map: garbage collections during the loads: {gen0} of the youngest objects, {gen1} of the middle generation, {gen2} full, pausing the loads {paused.TotalMilliseconds:0} ms in all"));
         return tiles == 40 ? 0 : 1;
     }
 }

@@ -41,9 +41,10 @@ public static class Program
             return 1;
         }
         World world;
+        Noctaris.Engine.Assets.ContentRoot content;
         try
         {
-            world = AppHost.CreateWorld(out _, touchDataFolder: folderLock is not null);
+            world = AppHost.CreateWorld(out content, touchDataFolder: folderLock is not null);
         }
         catch (Exception ex)
         {
@@ -64,7 +65,7 @@ public static class Program
             {
                 AppOptions.BulletsBench => BulletBench.Run(world, options.Frames ?? 3000, Console.Out),
                 AppOptions.DialogsBench => DialogBench.Run(world, options.Frames ?? 3000, Console.Out),
-                AppOptions.MapBench => MapBench.Run(world, Console.Out),
+                AppOptions.MapBench => MapBench.Run(world, content, Console.Out),
                 AppOptions.HubBench => HubBench.Run(world, options.Frames ?? 3000, Console.Out),
                 AppOptions.ShopBench => ShopBench.Run(world, options.Frames ?? 3000, Console.Out),
                 _ => Bench.Run(world, options.Frames ?? 3000, Console.Out),
@@ -89,7 +90,8 @@ public static class Program
         }
         // The first scene makes the quality manager; a launch straight into another scene makes it here.
         if (options.Scene is not null) AppHost.CreateQualityManager();
-        var timer = new BootTimer();
+        // In the window, the scenes that follow the title are prepared while it shows.
+        var timer = new BootTimer(windowed ? () => BootWarmUp.Start(content, BootWarmUp.NextScenes()) : null);
         int exit = windowed
             ? WindowedRun.Run(world, first, options, signals.Token, timer)
             : RunHeadless(world, first, options, signals.Token, timer);

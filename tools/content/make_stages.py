@@ -208,6 +208,7 @@ def make_boss(n, scale):
     model = next(c for c in root["children"] if c.get("id") == "b_model")
     model["scale"] = [scale, scale, scale]
     root["name"] = f"Boss{n}"
+    omega_core(root, n)
     emit(f"content/templates/Enemies/Bosses/Boss{n}.json", t)
     return f"Enemies/Bosses/Boss{n}"
 
@@ -384,6 +385,13 @@ def normal_stage(n, base, stage2):
     gusts(stage, n)
     dock_crane(stage, n)
     siege_nests(stage, n)
+    lookout_post(stage, n)
+    supply_drop(stage, n)
+    patrol_drone(stage, n)
+    camera_helpers(stage)
+    soft_clouds(stage, biome)
+    omega_eye(stage, n)
+    walker_laser(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -843,11 +851,432 @@ def gun_nests(stage, n):
                                                                "_Proxy": {"ref": f"nest_gun_{side}", "component": "WeaponProxy"}}}]})
 
 
+# ---- Lookout posts, supply drops and patrol drones -----------------------------------------------------------
+# Their animation is data: clips in content/clips/Scenery and the state machines in content/animators/Scenery.
+
+def ease(v0, v1, t1=1.0):
+    return {"keys": [[0, v0, 0, 0], [t1, v1, 0, 0]]}
+
+
+def clip_curve(path, member, keys, tangents="smooth", post=None):
+    c = {"member": member, "keys": keys, "tangents": tangents}
+    if path:
+        c = {"path": path, **c}
+    if post:
+        c["post"] = post
+    return c
+
+
+def write_scenery_animation():
+    clips = {
+        # The radar arm of a lookout turns round and round.
+        "RadarSpin": {"wrap": "Loop", "curves": [clip_curve("", "localEulerAngles.y", [[0, 0], [3, 360]], "linear")]},
+        # A beacon's glow breathes.
+        "BeaconPulse": {"wrap": "Loop", "curves": [clip_curve("", "AnimatorObjectFadeInOut._CurrentAlpha", [[0, 0.2], [0.7, 1], [1.4, 0.2]])]},
+        # The antenna rattles when the ground shakes.
+        "AntennaRattle": {"curves": [clip_curve("Mast", "localEulerAngles.z", [[0, 0], [0.1, 14], [0.25, -10], [0.4, 6], [0.55, -3], [0.7, 0]])]},
+        # The sentry on the deck: idles, looks round, waves; each idle pass asks for the next pose.
+        "SentryIdle": {"wrap": "Loop", "length": 2.4, "curves": [clip_curve("Head", "localEulerAngles.y", [[0, 0], [1.2, 12], [2.4, 0]])],
+                       "events": [{"time": 2.2, "function": "RandomAnimation"}]},
+        "SentryLook": {"curves": [clip_curve("Head", "localEulerAngles.y", [[0, 0], [0.5, -70], [1.3, 70], [1.8, 0]])]},
+        "SentryWave": {"curves": [clip_curve("Arm", "localEulerAngles.z", [[0, 0], [0.3, -130], [0.6, -90], [0.9, -130], [1.2, 0]])]},
+        # Rotors and sails.
+        "RotorSpin": {"wrap": "Loop", "curves": [clip_curve("Body/Rotor", "localEulerAngles.y", [[0, 0], [0.4, 360]], "linear")]},
+        "WindmillSpin": {"wrap": "Loop", "curves": [clip_curve("Hub", "localEulerAngles.z", [[0, 0], [4, 360]], "linear")]},
+    }
+    for name, clip in clips.items():
+        emit(f"content/clips/Scenery/{name}.json", clip)
+    emit("content/animators/Scenery/Sentry.json", {
+        "parameters": [{"name": "Look", "type": "trigger"}, {"name": "Wave", "type": "trigger"}],
+        "defaultState": "Idle",
+        "states": [{"name": "Idle", "clip": "Scenery/SentryIdle", "loop": True}, {"name": "Look", "clip": "Scenery/SentryLook"},
+                   {"name": "Wave", "clip": "Scenery/SentryWave"}],
+        "transitions": [{"from": "Idle", "to": "Look", "conditions": [{"parameter": "Look", "mode": "triggered"}], "duration": 0.2},
+                        {"from": "Idle", "to": "Wave", "conditions": [{"parameter": "Wave", "mode": "triggered"}], "duration": 0.2},
+                        {"from": "Look", "to": "Idle", "exitTime": 1, "duration": 0.2},
+                        {"from": "Wave", "to": "Idle", "exitTime": 1, "duration": 0.2}]})
+    emit("content/animators/Scenery/Drone.json", {
+        "parameters": [{"name": "Speed", "type": "float"}],
+        "defaultState": "Hover",
+        "states": [{"name": "Hover", "clip": "Scenery/RotorSpin", "loop": True},
+                   {"name": "Dash", "clip": "Scenery/RotorSpin", "loop": True, "speed": 2.5}],
+        "transitions": [{"from": "Hover", "to": "Dash", "conditions": [{"parameter": "Speed", "mode": "greater", "value": 0.5}], "duration": 0.3},
+                        {"from": "Dash", "to": "Hover", "conditions": [{"parameter": "Speed", "mode": "less", "value": 0.3}], "duration": 0.3}]})
+    emit("content/animators/Scenery/Windmill.json", {
+        "defaultState": "Spin", "states": [{"name": "Spin", "clip": "Scenery/WindmillSpin", "loop": True}]})
+    emit("content/materials/Scenery/BeaconGlow.json", {"shader": "Unlit/Transparent", "color": "#FF4A30C8", "queue": 3100}, indent=None)
+    emit("content/materials/Scenery/CloudsPlane.json", {"shader": "Unlit/Transparent", "color": "#FFFFFFFF", "queue": 3200}, indent=None)
+    emit("content/materials/Scenery/SearchBeam.json", {"shader": "Unlit/Transparent", "color": "#FFF6C840", "queue": 3100}, indent=None)
+
+
+def clip_player(clips, auto=True):
+    return {"type": "ClipPlayer", "fields": {"_Clips": [{"asset": c} for c in clips], "_DefaultClip": {"asset": clips[0]}, "_PlayAutomatically": auto}}
+
+
+def lookout_post(stage, n):
+    """A lookout post by the way: a searchlight that follows the ship, a second one that follows a drifting balloon,
+    a radar arm with its lamp hanging straight, a beacon, a rattling antenna, a sentry on the deck and a windmill.
+    As the camera nears it the alarm goes: beams on, warning sign up. Flying over its deck sets off its stars."""
+    biome = STAGES[n][0]
+    x, z = (3.4 if n % 2 else -3.4), 52.0
+    kids = [
+        cube("Legs", (0, 1.0, 0), (0.5, 2.0, 0.5), "TurretBarrel"),
+        cube("Deck", (0, 2.05, 0), (1.1, 0.12, 1.1), "EnemyDark"),
+        {"id": "lk_light", "name": "Searchlight", "position": [0, 2.35, 0.35], "components": [
+            {"type": "LookAtPlayer", "fields": {"_TargettingOffset": [0, 0, 0], "_LerpFactor": 0.06}}], "children": [
+            cube("Lamp", (0, 0, 0.15), (0.22, 0.22, 0.35), "GunshipGlow"),
+            {"id": "lk_beam", "name": "Beam", "active": False, "layer": "FX", "children": [
+                cube("Cone", (0, 0, 2.4), (0.35, 0.06, 4.4), "Scenery/SearchBeam")]}]},
+        {"id": "lk_light2", "name": "BalloonLight", "position": [-0.35, 2.3, 0.35], "children": [
+            cube("Lamp", (0, 0, 0.12), (0.16, 0.16, 0.28), "GunshipGlow")]},
+        {"name": "Balloon", "position": [0.2, 3.6, 2.6], "components": [
+            {"type": "DriftAroundOrigin", "fields": {"_Radius": 0.9, "_MinInterval": 1.5, "_MaxInterval": 3.0, "_Speed": 0.015}},
+            {"type": "LookAtMe", "fields": {"Beholder": {"ref": "lk_light2"}}}], "children": [
+            cube("Envelope", (0, 0, 0), (0.4, 0.5, 0.4), "GunshipGlow", prim="Sphere")]},
+        {"name": "Radar", "position": [0, 2.2, 0], "components": [
+            clip_player(["Scenery/RadarSpin"]),
+            # Each post's radar turns at its own pace.
+            {"type": "AnimationSpeedPerClip", "fields": {"_ClipSpeeds": [{"_ClipName": "RadarSpin", "_MinSpeed": 0.6, "_MaxSpeed": 1.5}]}}], "children": [
+            cube("Arm", (0, 0.1, 0), (1.9, 0.06, 0.1), "TurretBarrel"),
+            # The lamp at one end hangs straight down however the arm turns; the pennant at the other keeps its
+            # heading in the world.
+            {"name": "HangingLamp", "position": [0.95, 0.05, 0], "components": [{"type": "FreezeGlobalRotation"}], "children": [
+                cube("Cord", (0, -0.15, 0), (0.03, 0.3, 0.03), "EnemyDark"), cube("Bulb", (0, -0.32, 0), (0.12, 0.12, 0.12), "GunshipGlow", prim="Sphere")]},
+            {"name": "Pennant", "position": [-0.95, 0.2, 0], "components": [{"type": "FreezeRotation"}], "children": [
+                cube("Flag", (0, 0, 0.2), (0.03, 0.18, 0.4), "Scenery/BeaconGlow")]}]},
+        {"name": "Antenna", "position": [0.4, 2.1, -0.4], "components": [clip_player(["Scenery/AntennaRattle"], auto=False), {"type": "AnimOnShake"}],
+         "children": [{"name": "Mast", "children": [cube("Rod", (0, 0.6, 0), (0.05, 1.2, 0.05), "EnemyDark")]}]},
+        {"id": "lk_beacon", "name": "Beacon", "position": [-0.4, 2.45, -0.4], "components": [
+            clip_player(["Scenery/BeaconPulse"]),
+            {"type": "AnimatorObjectFadeInOut", "fields": {"_Renderers": [{"ref": "lk_beacon_glow", "component": "MeshRenderer"}]}}], "children": [
+            {**cube("Glow", (0, 0, 0), (0.3, 0.3, 0.3), "Scenery/BeaconGlow", prim="Sphere"), "id": "lk_beacon_glow", "layer": "FX"}]},
+        # A flat flare sits between the beacon and the camera, tilted to face it.
+        {"name": "Flare", "layer": "FX", "position": [-0.4, 2.45, -0.4], "components": [
+            {"type": "FixedBillboard", "fields": {"_Pivot": {"ref": "lk_beacon"}, "_Offset": 0.3}}], "children": [
+            cube("Quad", (0, 0, 0), (0.5, 0.5, 0.5), "Scenery/BeaconGlow", prim="Quad")]},
+        # Smoke from the stove while the camera is near, and the lamps of the deck lit each time it comes back.
+        {"name": "Chimney", "position": [-0.35, 2.15, 0.3], "components": [
+            {"type": "ParticleSystem", "fields": {
+                "_Duration": 1.0, "_Looping": True, "_PlayOnEnable": True, "_StartLifetime": {"Min": 1.2, "Max": 1.8},
+                "_StartSpeed": {"Min": 0.3, "Max": 0.6}, "_StartSize": {"Min": 0.15, "Max": 0.3},
+                "_StartColor": {"Min": "#9A928880", "Max": "#5A545080"}, "_SimulationSpace": "World", "_MaxParticles": 30,
+                "_Emission": {"Enabled": True, "RateOverTime": 8.0}, "_Shape": {"Enabled": True, "Kind": "Sphere", "Radius": 0.05}}},
+            {"type": "EnableIfVisible", "fields": {"UseOnParticles": True, "_Objects": [{"ref": "lk_deck_lamps"}]}}]},
+        {"id": "lk_deck_lamps", "name": "DeckLamps", "active": False, "children": [
+            cube("LampL", (-0.5, 2.2, -0.5), (0.08, 0.08, 0.08), "GunshipGlow", prim="Sphere"),
+            cube("LampR", (0.5, 2.2, 0.5), (0.08, 0.08, 0.08), "GunshipGlow", prim="Sphere")]},
+        # A tree of the biome grows by the post.
+        {"name": "TreeSpot", "position": [0.9, 0, 0.9], "components": [
+            {"type": "InstantiateOnStart", "fields": {"_Prefab": {"template": f"Scenery/Biomes/{biome}/Tree"}}}]},
+        # The telephone wire from the deck to its pole.
+        {"name": "Pole", "position": [1.7, 0, -0.6], "children": [cube("Post", (0, 0.9, 0), (0.08, 1.8, 0.08), "EnemyDark"),
+                                                                   {"id": "lk_pole_end", "name": "Top", "position": [0, 1.8, 0]}]},
+        {"id": "lk_root_ref", "name": "WireAnchor", "position": [0.5, 1.8, -0.2]},
+        {"name": "Wire", "position": [0.5, 1.8, -0.2], "components": [
+            {"type": "LookAt", "fields": {"_Target": {"ref": "lk_pole_end"}, "_Immovable": {"ref": "lk_root_ref"}}}], "children": [
+            cube("Cable", (0, 0, 0.65), (0.02, 0.02, 1.3), "EnemyDark")]},
+        {"name": "Sentry", "position": [0.25, 2.11, -0.05], "components": [
+            {"type": "Animator", "fields": {"_Controller": {"asset": "Scenery/Sentry"}}},
+            {"type": "RandomAnim", "fields": {"_Triggers": ["Look", "Wave"]}}], "children": [
+            cube("Body", (0, 0.18, 0), (0.12, 0.3, 0.1), "TurretBarrel"),
+            {"name": "Head", "position": [0, 0.4, 0], "children": [cube("Face", (0, 0, 0), (0.1, 0.1, 0.1), "EnemyDark"),
+                                                                    cube("Visor", (0, 0, 0.05), (0.08, 0.03, 0.02), "GunshipGlow")]},
+            {"name": "Arm", "position": [0.08, 0.3, 0], "children": [cube("Sleeve", (0.0, -0.1, 0), (0.04, 0.2, 0.04), "TurretBarrel")]}]},
+        {"name": "Windmill", "position": [-1.5, 0, 0.9], "components": [
+            {"type": "Animator", "fields": {"_Controller": {"asset": "Scenery/Windmill"}}},
+            # Its sails keep time with the scroll: faster on the harder difficulties.
+            {"type": "AdjustAnimatorSpeedToCameraScroll"}], "children": [
+            cube("Post", (0, 0.8, 0), (0.12, 1.6, 0.12), "TurretBarrel", prim="Cylinder"),
+            {"name": "Hub", "position": [0, 1.6, -0.12], "children": [
+                cube("SailA", (0, 0.35, 0), (0.1, 0.7, 0.02), "EnemyDark"), cube("SailB", (0, -0.35, 0), (0.1, 0.7, 0.02), "EnemyDark"),
+                cube("SailC", (0.35, 0, 0), (0.7, 0.1, 0.02), "EnemyDark"), cube("SailD", (-0.35, 0, 0), (0.7, 0.1, 0.02), "EnemyDark")]}]},
+        {"id": "lk_alarm", "name": "Alarm", "active": False, "components": [
+            {"type": "ActivateOthers", "fields": {"_Objects": [{"ref": "lk_beam"}, {"ref": "lk_sign"}]}}]},
+        {"id": "lk_sign", "name": "WarningSign", "active": False, "position": [0, 3.0, 0], "components": [
+            {"type": "AnimCurve", "fields": {"_Curve": {"keys": [[0, 0, 0, 0], [0.6, 1.25, 0, 0], [1, 1, 0, 0]]}, "_Speed": 2.0, "_PlayOnAwake": True}}],
+         "children": [cube("Plate", (0, 0, 0), (0.6, 0.3, 0.05), "Scenery/BeaconGlow")]},
+        # The deck seen from above lies on the plane the ship flies in: fly over it to set off the stash.
+        {"name": "DeckStash", "components": [
+            {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+            {"type": "BoxCollider", "fields": {"_Size": [1.2, 2.0, 1.2], "_IsTrigger": True}},
+            {"type": "PlayerTrigger", "fields": {"_ActivateOnEnter": [{"ref": "lk_stars"}]}},
+            {"type": "ColliderAdjust", "fields": {"_Anchor": {"ref": "lk_deck_anchor"}}}]},
+        {"id": "lk_deck_anchor", "name": "DeckAnchor", "position": [0, 2.1, 0]},
+        {"id": "lk_stars", "name": "Stash", "active": False, "components": [
+            {"type": "StarsGenerator", "fields": {"StarsToSpawn": 5 + n // 3, "SpawnDistance": 40.0, "StarsSpread": 0.8}}]},
+    ]
+    ground = by_name(stage["objects"], "GroundUnits")
+    ground["children"].append({"name": "LookoutPost", "position": [x, 0, z], "scale": [1.3, 1.3, 1.3], "children": kids})
+    ground["children"].append({"name": "LookoutAlarmTrigger", "position": [0, 0, z - 12.0], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "lk_alarm"}]}}]})
+
+
+
+def supply_drop(stage, n):
+    """Early in the stage supplies come down beside the way as the camera nears: one crate drops straight to the
+    ground, one tumbles in and rights itself, its parachute swinging still, and a sled slides onto the drop mark.
+    A flashing marker pulses on the mark, buoys bob at the shore and a boat noses about the water."""
+    x, z = (-2.4 if n % 2 else 2.4), 36.0
+    drop = [
+        {"name": "Crate", "position": [0.6, 8.0, 0.4], "rotation": [0, 35, 0], "components": [
+            {"type": "MoveToZeroY", "fields": {"_Time": 2.2, "_Curve": {"keys": [[0, 0, 0, 0], [1, 1, 2, 0]]}}}], "children": [
+            cube("Box", (0, 0.25, 0), (0.5, 0.5, 0.5), "BoxWood"),
+            {"name": "Parachute", "position": [0, 1.3, 0], "rotation": [28, 0, -22], "components": [
+                {"type": "AlignLocalEuler", "fields": {"_Target": [0, 0, 0], "_Time": 2.0, "_Curve": ease(0, 1)}}], "children": [
+                cube("Canopy", (0, 0.5, 0), (1.1, 0.25, 1.1), "Scenery/BeaconGlow", prim="Sphere"),
+                cube("Lines", (0, 0.05, 0), (0.03, 0.9, 0.03), "EnemyDark")]}]},
+        {"name": "TumblingCrate", "position": [-0.5, 6.0, -0.6], "rotation": [40, 70, 25], "components": [
+            {"type": "AlignOverTime", "fields": {"_AlignmentTime": 2.6, "_AlignmentCurve": ease(0, 1)}}], "children": [
+            cube("Box", (0, 0.25, 0), (0.45, 0.45, 0.45), "BoxWood")]},
+        {"name": "Sled", "position": [1.8, 0, -1.4], "components": [
+            {"type": "MoveToLocalZeroXZ", "fields": {"_Time": 1.8, "_Curve": ease(0, 1)}}], "children": [
+            cube("Runner", (0, 0.08, 0), (0.6, 0.16, 0.9), "TurretBarrel"), cube("Load", (0, 0.3, 0), (0.4, 0.3, 0.5), "BoxWood")]},
+        {"name": "Marker", "position": [0, 0.03, 0], "layer": "FX", "components": [
+            {"type": "QuickAnimation", "fields": {"Affect": "ScaleUniform", "Speed": 1.0,
+                                                  "Curve": {"keys": [[0, 0.6, 0, 0], [0.5, 1.1, 0, 0], [1, 0.6, 0, 0]], "post": "Loop"}}}],
+         "children": [cube("Ring", (0, 0, 0), (1.2, 0.02, 1.2), "Scenery/BeaconGlow", prim="Cylinder")]},
+    ]
+    ground = by_name(stage["objects"], "GroundUnits")
+    ground["children"].append({"id": "supply_drop", "name": "SupplyDrop", "active": False, "position": [x, 0, z], "children": drop})
+    ground["children"].append({"name": "SupplyDropTrigger", "position": [0, 0, z - 14.0], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "supply_drop"}]}}]})
+    water = []
+    for i, (bx, bz) in enumerate([(-4.4, 60.5), (4.2, 62.0)]):
+        water.append({"name": f"Buoy{i + 1}", "position": [bx, 0, bz], "components": [
+            {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+            {"type": "SphereCollider", "fields": {"_Radius": 1.0, "_IsTrigger": True}},
+            {"type": "SimpleAnim"}], "children": [
+            cube("Float", (0, 0.1, 0), (0.35, 0.3, 0.35), "Scenery/BeaconGlow", prim="Sphere"),
+            cube("Pole", (0, 0.4, 0), (0.04, 0.5, 0.04), "EnemyDark")]})
+    stops = [(-3.8, 0.02, 58.0), (-2.4, 0.02, 59.5), (-4.6, 0.02, 61.0)]
+    water.append({"name": "Boat", "position": list(stops[0]), "components": [
+        {"type": "MoveToRandomPoints", "fields": {"_Speed": 0.3, "_WaitTime": [0.5, 1.5], "_Curve": ease(0, 1),
+                                                  "_Points": [{"ref": f"boat_stop{i}"} for i in range(len(stops))]}},
+        # The boat turns its bow the way it goes.
+        {"type": "LookAlongPath"}], "children": [
+        cube("Hull", (0, 0.08, 0), (0.35, 0.16, 0.8), "BoxWood"), cube("Cabin", (0, 0.22, -0.1), (0.22, 0.15, 0.25), "TurretBarrel")]})
+    water += [{"id": f"boat_stop{i}", "name": f"BoatStop{i + 1}", "position": list(p)} for i, p in enumerate(stops)]
+    ground["children"].append({"name": "Harbour", "children": water})
+
+
+def patrol_drone(stage, n):
+    """A patrol drone sweeps the air ahead on one of two beats, picked at random each play. It banks into its turns,
+    its rotor speeds up with it, and as the boss nears it is urged on twice."""
+    z = 84.0
+    paths = []
+    for k, pts in enumerate([[(-3.5, 2.6, 0), (0, 3.0, 5), (3.5, 2.6, 0), (0, 2.2, -5), (-3.5, 2.6, 0)],
+                             [(-3.0, 2.4, -4), (3.0, 2.8, -1), (-3.0, 2.4, 2), (3.0, 2.8, 5)]]):
+        paths.append({"id": f"drone_path{k}", "name": f"DronePath{k + 1}", "position": [0, 0, z], "components": [
+            {"type": "KVT_RNS", "fields": {"_DrawPath": False, "_DrawNodes": False}}],
+            "children": [{"name": f"Node{i}", "position": list(p)} for i, p in enumerate(pts)]})
+    drone = {"id": "drone", "name": "PatrolDrone", "position": [-3.5, 2.6, z], "components": [
+        # The beat is chosen before the rider's first move.
+        {"type": "RandomPathRider", "fields": {"_Rider": {"ref": "drone", "component": "KVT_RNSRider"},
+                                               "_Paths": [{"ref": f"drone_path{k}", "component": "KVT_RNS"} for k in range(2)]}},
+        {"type": "KVT_RNSRider", "fields": {"_Speed": 0.09 + 0.004 * n, "_PlayOnStart": True, "_LookAlongPath": True,
+                                            "_PositionCurve": {"keys": [[0, 0, 1, 1], [1, 1, 1, 1]], "post": "PingPong"}}},
+        {"type": "Animator", "fields": {"_Controller": {"asset": "Scenery/Drone"}}},
+        {"type": "AnimatorFloatBySpeed", "fields": {"_FloatName": "Speed", "_SpeedFactor": 12.0, "_ClampValues": [0, 1], "_SmoothTime": 0.2}},
+        {"type": "AnimatorSpeedSteps", "fields": {"Anim": {"ref": "drone", "component": "Animator"}, "SpeedSteps": [1.0, 1.5, 2.2], "SmoothTime": 0.8}}],
+        "children": [{"name": "Body", "components": [{"type": "GlobalPositionPrzechyl", "fields": {"Przechyl": 40.0, "MaxPrzechyl": 25.0}}], "children": [
+            cube("Frame", (0, 0, 0), (0.5, 0.12, 0.5), "EnemyDark"),
+            cube("Eye", (0, -0.05, 0.25), (0.12, 0.12, 0.12), "GunshipGlow", prim="Sphere"),
+            {"name": "Rotor", "position": [0, 0.12, 0], "children": [cube("Blade", (0, 0, 0), (0.9, 0.02, 0.08), "TurretBarrel"),
+                                                                     cube("Blade2", (0, 0, 0), (0.08, 0.02, 0.9), "TurretBarrel")]}]}]}
+    urge = {"id": "drone_urge", "name": "DroneUrge", "active": False, "components": [
+        {"type": "KVT_FxSequencer", "fields": {"_PlayOnAwake": True, "_Actions": [
+            {"_ActionType": "SendMessage", "_Time": t, "_TargetObject": {"ref": "drone"}, "_Message": "NextStep"} for t in (0.0, 2.0)]}}]}
+    objs = stage["objects"]
+    objs.append({"name": "DronePatrol", "children": paths + [drone, urge]})
+    objs.append({"name": "DroneUrgeTrigger", "position": [0, 0, z - 4.0], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "drone_urge"}]}}]})
+
+
+def camera_helpers(stage):
+    """The stage camera's own pieces: its tuning and zoom holders on the rig, the narrow-screen fitting of the main
+    camera, fog kept off the GUI camera's draw, the outro camera following the departing ship, and the point the
+    distance bonus is measured from."""
+    objs = stage["objects"]
+    rig = by_name(objs, "CameraRig")
+    rig["components"] += [{"type": "CameraController", "fields": {"_CameraTargetAngle": 65.0, "_AnimationSpeed": 1.0}}, {"type": "CameraZoom"}]
+    rig["children"][0]["components"].append({"type": "ResizeViewport", "fields": {"_PerspCameraFovScale": True}})
+    gui = by_name(objs, "GUICamera")
+    gui["components"].append({"type": "CameraSettings", "fields": {"_FogEnabled": False}})
+    outro = next(o for o in walk_objects(by_name(objs, "Outro")) if o.get("name") == "OutroCamera")
+    outro["components"].append({"type": "CameraFollow", "fields": {"Target": {"ref": "outro_ship"}, "Offset": [2.2, 1.6, -4.5], "Smoothing": 0.6}})
+    objs.append({"name": "StartingPosition", "components": [{"type": "StartingPosition", "fields": {"_Position": [0, 0, 0]}}]})
+
+
+
+def soft_clouds(stage, biome):
+    """The cloud banks are drawn by a camera of their own into a small texture that a plane just in front of the
+    main camera shows: soft, low-resolution clouds over the map. The main camera no longer draws their layer."""
+    objs = stage["objects"]
+    holder = by_name(by_name(objs, "Bkg")["children"], "Clouds")
+    holder["id"] = "cloud_banks"
+    for o in walk_objects(holder):
+        if o.get("layer") == "FX":
+            o["layer"] = "Clouds"
+    rig = by_name(objs, "CameraRig")
+    cam = rig["children"][0]
+    main = cam["components"][0]["fields"]
+    cam["children"].append({"name": "CloudsCamera", "components": [
+        {"type": "Camera", "enabled": False, "fields": {"_depth": -1, "_clearFlags": "SolidColor",
+                                                        # Cleared to the clouds' own colour, see-through, so their soft edges do not darken.
+                                                        "_backgroundColor": CLOUD_TINTS[biome][:7] + "00",
+                                                        "_fieldOfView": main["_fieldOfView"], "_nearClip": main["_nearClip"], "_farClip": main["_farClip"]}},
+        {"type": "CloudsCamera", "fields": {"resolution": 128, "renderClouds": True, "enableParticleClouds": False,
+                                            "cloudsPlane": {"ref": "clouds_plane", "component": "MeshFilter"},
+                                            "cloudsLayerMask": 1 << 14, "clouds": {"ref": "cloud_banks"}}}]})
+    rig["children"].append({"id": "clouds_plane", "name": "CloudsPlane", "layer": "FX", "components": [
+        {"type": "MeshFilter"}, {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "Scenery/CloudsPlane"}]}}]})
+# ---- Bosses of the later stages -------------------------------------------------------------------------------
+
+def burst(name, colour, count, oid=None, size=(0.15, 0.35)):
+    """A one-off burst of sparks, fired by whoever holds it (it does not play by itself)."""
+    o = {"name": name, "layer": "FX", "components": [{"type": "ParticleSystem", "fields": {
+        "_Duration": 0.4, "_Looping": False, "_PlayOnEnable": False, "_StartLifetime": {"Min": 0.3, "Max": 0.7},
+        "_StartSpeed": {"Min": 1.5, "Max": 4.0}, "_StartSize": {"Min": size[0], "Max": size[1]},
+        "_StartColor": {"Min": "#FFFFFF", "Max": colour}, "_SimulationSpace": "World", "_MaxParticles": 80,
+        "_Emission": {"Enabled": True, "RateOverTime": 0.0, "Bursts": [{"Time": 0.0, "Count": count}]},
+        "_Shape": {"Enabled": True, "Kind": "Sphere", "Radius": 0.3}}}]}
+    if oid:
+        o["id"] = oid
+    return o
+
+
+OMEGA_STAGE = 16
+
+
+def omega_core(root, n):
+    """The last stage's boss speaks through its personality core: each lost gun, cannon or the shield's engine draws
+    a voice line from the core, the last of a kind a final one. A shield around the hull glows where shots strike it
+    and dissolves when its engine at the stern is shot away; the hand-over from the boss's entry switches it on."""
+    if n != OMEGA_STAGE:
+        return
+    emit("content/materials/Bosses/OmegaShield.json", {"shader": "FX/ForceField", "color": "#7FD8FF", "queue": 3050}, indent=None)
+    boss = next(c for c in root["components"] if c["type"] == "Boss")
+    # The shield's engine, aft and off the centre line where shots from below pass the shield: a part of the first
+    # tower stage, so the core tower is armed only once the shield is down.
+    engine = {"id": "bt_engine", "name": "ShieldEngine", "layer": "Enemy", "position": [2.4, 0.4, 2.8], "components": [
+        {"type": "EnemyCannon", "fields": {"Model": {"ref": "bt_engine_model"}, "health": 260.0, "damage": 0.3, "points": 2500, "bonusStarsNo": 6,
+                                           "ignoreStats": True, "SpawnInvincibleTimer": 0.0, "_ShowHealthBar": True, "_HealthBarOffset": [0, 0.9, 0],
+                                           "onDestroyFx": {"template": "Effects/ExplosionBig"}, "cameraShakeType": "Medium"}},
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SphereCollider", "fields": {"_Radius": 0.8, "_IsTrigger": True}},
+        {"type": "FlashHit", "fields": {"target_renderers": [{"ref": "bt_engine_drum", "component": "MeshRenderer"}],
+                                        "_OverrideColor": True, "_TargetColor": [1.0, 0.9, 0.8, 0.0], "_FadeColor": [0.4, 0.8, 1.0, 0.0]}},
+        # Its loss takes the shield down: the dissolve, then the shield is gone.
+        {"type": "StepByStepDestruction", "fields": {"_Enemy": {"ref": "bt_engine", "component": "EnemyCannon"},
+                                                     "_Steps": [{"_HealthThreshold": 0.0, "_Activate": {"ref": "b_shield_down"}}]}}],
+        "children": [{"id": "bt_engine_model", "name": "Model", "children": [
+            cube("Drum", (0, 0, 0), (1.0, 0.5, 1.0), "Bosses/OmegaShield", prim="Cylinder", oid="bt_engine_drum"),
+            cube("Coil", (0, 0.35, 0), (0.6, 0.3, 0.6), f"Bosses/Boss{n}/GunshipGlow", prim="Sphere")]}]}
+    root["children"].append(engine)
+    boss["fields"]["towerSlots"].insert(2, {"pivot": {"ref": "bt_engine"}, "stageIdx": 0})
+    shield = cube("Shield", (0, 1.2, 0.1), (4.4, 2.4, 4.4), "Bosses/OmegaShield", prim="Sphere", oid="b_shield")
+    shield["layer"] = "Enemy_IgnorePlayer"
+    shield["components"] += [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SphereCollider", "id": "b_shield_col", "enabled": False, "fields": {"_Radius": 0.5, "_IsTrigger": True}},
+        {"type": "ForceField", "fields": {"_Mesh": {"ref": "b_shield", "component": "MeshFilter"}, "_Renderer": {"ref": "b_shield", "component": "MeshRenderer"},
+                                          "_Collider": {"ref": "b_shield_col"}, "_ParticleHitFX": {"ref": "b_shield_sparks"},
+                                          "_IdleAlpha": 0.12, "_HitPower": 0.8, "_HitRadius": 2.2, "_FadingSpeed": 1.2, "_FadeoutTime": 1.2}}]
+    root["children"].append(shield)
+    root["children"].append(burst("ShieldSparks", "#7FD8FF", 1, oid="b_shield_sparks"))
+    root["children"].append({"id": "b_shield_down", "name": "ShieldDown", "active": False, "components": [
+        {"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "b_shield"}, "_Message": "Fadeout"},
+            {"_ActionType": "ObjectActivation", "_Time": 1.3, "_TargetObject": {"ref": "b_shield"}, "_ActivationType": 1}]}}]})
+    # The entry: the boss flies in unshielded while it cannot be hurt, then takes over with the shield raised.
+    root["components"].append({"type": "KVT_FxSequencer", "id": "b_entry", "fields": {"_Actions": [
+        {"_ActionType": "SendMessage", "_Time": 2.0, "_TargetObject": {"ref": "b_root"}, "_Message": "SwitchToBossControl"}]}})
+    root["components"].append({"type": "BossActivation", "fields": {"_Sequence": {"ref": "b_entry"}, "_CollidersToEnable": [{"ref": "b_shield_col"}]}})
+    # The core's voice: a line at each loss, louder through the core's own source.
+    voices, common, final = [], [], []
+    for i, (clip, pitch, kind) in enumerate([("Stage1_Radio1", 0.7, common), ("Stage1_Radio2", 0.65, common), ("Stage1_Radio1", 0.5, final),
+                                             ("Stage1_Radio2", 0.45, final)]):
+        vid = f"b_voice{i}"
+        voices.append({"name": f"Voice{i + 1}", "components": [{"type": "AudioSource", "id": vid, "fields": {
+            "_clip": {"asset": f"Speech/{clip}"}, "_pitch": pitch, "_volume": 0.8, "_playOnEnable": False}}]})
+        kind.append({"ref": vid})
+    groups = {"_Cannons": ["bt_l", "bt_r"], "_Gatlings": ["bt_core"], "_Engines": ["bt_engine"], "_Launchers": [], "_Fenders": []}
+    core = {"name": "PersonalityCore", "position": [0, 2.6, 0.1], "components": [
+        {"type": "AudioSource", "fields": {"_volume": 0.6, "_playOnEnable": False}},
+        {"type": "PersonalityCoreOmega", "fields": dict({"_SoundBoost": True, "_ParticleFX": {"ref": "b_core_fx"}}, **{
+            g: {"_Enemies": [{"ref": r, "component": "EnemyCannon"} for r in refs], "_CommonResponses": common, "_FinalResponses": final}
+            for g, refs in groups.items()})}],
+        "children": voices + [burst("CoreFlare", "#FF6AD0", 14, oid="b_core_fx")]}
+    root["children"].append(core)
+
+
+def omega_eye(stage, n):
+    """On the last stage a watching eye stands by the way before the boss: while the ship stays over it, it turns red
+    and follows the ship, and after a few seconds there (on the harder difficulties) it opens the ground and lets
+    out a turret; it stays shut until that turret is gone."""
+    if n != OMEGA_STAGE:
+        return
+    emit("content/materials/Bosses/OmegaEyeRed.json", {"shader": "Unlit/Transparent", "color": "#FF3030E0"}, indent=None)
+    emit("content/materials/Bosses/OmegaEyeBlue.json", {"shader": "Unlit/Transparent", "color": "#40A0FFE0"}, indent=None)
+    ground = by_name(stage["objects"], "GroundUnits")
+    x, z = 1.6, 122.0
+    red_glow = burst("RedGlow", "#FF3030", 10, oid="eye_red_glow")
+    blue_glow = burst("BlueGlow", "#40A0FF", 10, oid="eye_blue_glow")
+    steam = burst("Steam", "#C8C8C8", 24, oid="eye_steam", size=(0.4, 0.9))
+    eye = {"id": "eye_root", "name": "Eye", "position": [0, 0.9, 0], "children": [
+        {"id": "eye_ball", "name": "Ball", "components": [
+            {"type": "RotateLocalEuler", "id": "eye_idle", "fields": {"_RotationSpeed": [0, 40, 0]}},
+            {"type": "LookAtPlayer", "id": "eye_look", "enabled": False, "fields": {"_LerpFactor": 0.15}}],
+         "children": [cube("Lid", (0, 0, 0), (1.1, 1.1, 1.1), "EnemyDark", prim="Sphere"),
+                      dict(cube("Blue", (0, 0, -0.45), (0.5, 0.5, 0.3), "Bosses/OmegaEyeBlue", prim="Sphere"), id="eye_blue"),
+                      dict(cube("Red", (0, 0, -0.45), (0.55, 0.55, 0.3), "Bosses/OmegaEyeRed", prim="Sphere"), id="eye_red", active=False)]}]}
+    ground["children"].append({"name": "OmegaEye", "position": [x, 0, z], "layer": "Hazard", "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "BoxCollider", "id": "eye_zone", "fields": {"_Size": [4.0, 4.0, 6.0], "_IsTrigger": True}},
+        {"type": "OmegaEyeController", "fields": {
+            "_BagOfEnemies": [{"template": "Enemies/Turret"}, {"template": "Enemies/TurretFlamer"}], "_SpawnPivot": {"ref": "eye_pivot"},
+            "_EnemyRoot": {"ref": "eye_enemies"}, "_SpawnDelay": 2.5, "_EyeRoot": {"ref": "eye_root"}, "_RedEye": {"ref": "eye_red"},
+            "_BlueEye": {"ref": "eye_blue"}, "_RedGlow": {"ref": "eye_red_glow"}, "_BlueGlow": {"ref": "eye_blue_glow"},
+            "_StaticRotator": {"ref": "eye_idle"}, "_PlayerLooker": {"ref": "eye_look"}, "_Collider": {"ref": "eye_zone"},
+            "_SteamFX": {"ref": "eye_steam"}}}],
+        "children": [cube("Socket", (0, 0.2, 0), (1.8, 0.4, 1.8), "TurretBarrel", prim="Cylinder"), eye, red_glow, blue_glow, steam,
+                     {"id": "eye_pivot", "name": "SpawnPivot", "position": [0, 0, -1.6]},
+                     {"id": "eye_enemies", "name": "Released"}]})
+
+
+def walker_laser(stage, n):
+    """The spider walkers of the walker stages carry a laser under the head: it burns a line down the screen, goes
+    out, and starts again, over and over until the game is over."""
+    if STAGES[n][4] != "walker":
+        return
+    t = load("content/templates/Enemies/SpiderWalker.json")
+    root = t["object"]
+    root["name"] = "SpiderWalkerLaser"
+    beam = {"id": "wl_beam", "name": "Beam", "layer": "Hazard", "active": False, "position": [0, -0.9, -7.5], "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "BoxCollider", "fields": {"_Size": [0.6, 4.0, 14.0], "_IsTrigger": True}},
+        {"type": "ConstantLaserDamage", "fields": {"_Damage": 4.0, "_EnergyShieldPenetration": 0.5, "_HitFxIndex": 0}}],
+        "children": [dict(cube("Core", (0, 0, 0), (0.1, 0.1, 14.0), "ThinLaserCore"), layer="FX"),
+                     dict(cube("Glow", (0, 0, 0), (0.35, 0.35, 14.0), "ThinLaserGlow"), layer="FX")]}
+    root["children"].append({"id": "wl_laser", "name": "Laser", "position": [0, 2.1, -0.9], "components": [
+        {"type": "KVT_FxSequencer", "id": "wl_seq", "fields": {"_Actions": [
+            {"_ActionType": "ObjectActivation", "_Time": 2.0, "_TargetObject": {"ref": "wl_beam"}, "_ActivationType": 0},
+            {"_ActionType": "ObjectActivation", "_Time": 1.2, "_TargetObject": {"ref": "wl_beam"}, "_ActivationType": 1},
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "wl_laser"}, "_Message": "Loop"}]}},
+        {"type": "ArachnotronLaserStopper", "fields": {"_LaserSequence": {"ref": "wl_seq"}}}],
+        "children": [cube("Lens", (0, 0, 0), (0.3, 0.3, 0.3), "GunshipGlow", prim="Sphere"), beam]})
+    emit("content/templates/Enemies/SpiderWalkerLaser.json", t)
+    for w in by_name(stage["objects"], "GroundUnits")["children"]:
+        if w.get("name", "").endswith("SpiderWalker"):
+            w["components"][0]["fields"]["_EnemyPrefabPath"] = "Enemies/SpiderWalkerLaser"
+
+
 def param_row(name, no, dur, bullets, medals, distance):
     return {"_Name": name, "_StageNo": no,
             "_DurabilityMultiplierNormal": round(dur, 2), "_DurabilityMultiplierHard": round(dur * 1.6, 2),
             "_DurabilityMultiplierInsane": round(dur * 2.4, 2), "_DurabilityMultiplierNightmare": round(dur * 3.2, 2),
-            "_BulletsSpeedMultipier": round(bullets, 2), "_MedalsToUnlock": medals, "_DistanceBonusScore": distance}
+            "_BulletsSpeedMultipier": round(bullets, 2), "_MedalsToUnlock": medals, "_DistanceBonusScore": distance,
+            "_ShaderWarmerName": "Stage"}
 
 
 def main():
@@ -859,6 +1288,7 @@ def main():
     write_cloud_materials()
     write_shock_bolt()
     write_crane_barrel()
+    write_scenery_animation()
     names = []
     rows = []
     for n in sorted(STAGES):
@@ -875,6 +1305,9 @@ def main():
 
     table = load("content/tables/StageParams.json")
     kept = [r for r in table["stages"] if r["_Name"] not in {r2["_Name"] for r2 in rows}]
+    for r in kept:
+        # The hand-made stages (the intro, 1 and 2) warm their shaders with the same warmer.
+        r["_ShaderWarmerName"] = "Stage"
     at = next(i for i, r in enumerate(kept) if r["_Name"] == "Stage_2") + 1
     table["stages"] = kept[:at] + rows + kept[at:]
     emit("content/tables/StageParams.json", table, indent=2)

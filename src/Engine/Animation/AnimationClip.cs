@@ -14,6 +14,16 @@ public sealed class AnimationClip
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private float _length = -1f;
 
+    static AnimationClip()
+    {
+        // Resources.Load<AnimationClip>("Enemies/TurretSweep") reads content/clips/Enemies/TurretSweep.json.
+        Assets.Resources.RegisterLoader(ContentFolder, [".json"], file =>
+            AnimationClipJson.Parse(file.ReadAllText(AnimationClipJson.MaxFileBytes), file.DisplayName, file.Name));
+    }
+
+    /// <summary>The folder of content/ that clips load from by path.</summary>
+    public const string ContentFolder = "clips";
+
     /// <summary>An empty clip named <paramref name="name"/>.</summary>
     public AnimationClip(string name = "Clip")
     {
@@ -118,6 +128,27 @@ public sealed class AnimationClip
 
     /// <summary>Removes every event (curves stay).</summary>
     public void ClearEvents() => _events.Clear();
+
+    /// <summary>
+    /// Reads a clip from JSON: an object with an optional "name" (else <paramref name="name"/>), "length" (seconds;
+    /// else the last key or event), "wrap" (Once, Loop, PingPong, ClampForever, as in scene data), "curves" and "events".
+    /// A curve is { "path": "Turret/Barrel" (omitted for the object itself), "member": "localPosition.y" (the
+    /// forms of <see cref="ClipBinding"/>), "keys": [[time, value], [time, value, inTangent, outTangent], ...]
+    /// with rising times, "tangents": smooth (flat where not given), linear or step, "pre" and "post" wraps }.
+    /// An event is { "time", "function" } with at most one argument of "float", "int", "bool" or "string".
+    /// Every mistake throws a <see cref="FormatException"/> naming <paramref name="source"/> and the field.
+    /// </summary>
+    public static AnimationClip FromJson(string json, string source = "clip", string name = "Clip") =>
+        AnimationClipJson.Parse(json, source, name);
+
+    /// <summary>Reads a clip file, e.g. content/clips/Bob.json; the clip is named after the file unless it names itself.</summary>
+    public static AnimationClip LoadFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new FileNotFoundException($"{path}: no such clip file.", path);
+        if (info.Length > AnimationClipJson.MaxFileBytes) throw new FormatException($"{path}: file is too large for a clip.");
+        return AnimationClipJson.Parse(File.ReadAllText(path), path, Path.GetFileNameWithoutExtension(path));
+    }
 
     /// <summary>The clip's name.</summary>
     public override string ToString() => Name;

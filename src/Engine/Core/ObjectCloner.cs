@@ -74,23 +74,76 @@ internal static class ObjectCloner
                 return value;
             case Array arr:
             {
-                var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
+                var element = arr.GetType().GetElementType()!;
+                // Numbers, vectors and colours copy as they are: one block copy instead of a boxed value each.
+                if (KindOf(element) == ValueKind.AsIs) return arr.Clone();
+                var copy = Array.CreateInstance(element, arr.Length);
                 for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
                 return copy;
             }
         }
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum) return value;
-        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        switch (KindOf(type))
         {
-            var copy = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in list) copy.Add(CopyValue(item, map));
-            return copy;
+            case ValueKind.AsIs:
+                return value;
+            case ValueKind.List:
+            {
+                var list = (IList)value;
+                var copy = (IList)Activator.CreateInstance(type)!;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
+                return copy;
+            }
+            case ValueKind.Copyable:
+                return ((ICopyable)value).Copy();
+            case ValueKind.Fields:
+                return CopyFields(value, type, map, valueType: type.IsValueType);
+            default:
+                return value; // assets and other shared references
         }
-        if (value is ICopyable copyable) return copyable.Copy();
-        if (type.IsValueType) return CopyFields(value, type, map, valueType: true);
-        if (type.IsDefined(typeof(SerializableAttribute), inherit: false)) return CopyFields(value, type, map, valueType: false);
-        return value; // assets and other shared references
+    }
+
+    private enum ValueKind
+    {
+        // Immutable or copied by value with nothing inside to copy: numbers, enums, strings, plain structs.
+        AsIs,
+        List,
+        Copyable,
+        // Copied field by field: structs holding references, [Serializable] records.
+        Fields,
+        // Shared: assets and other references.
+        Shared,
+    }
+
+    // What to do with a value of each type, worked out once: looking at the type for every value copied
+    // (primitive? generic list? attribute?) costs more than the copy itself.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ValueKind> Kinds = new();
+
+    private static ValueKind KindOf(Type type) =>
+        Kinds.TryGetValue(type, out var kind) ? kind : Kinds.GetOrAdd(type, ClassifyType);
+
+    private static ValueKind ClassifyType(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string)) return ValueKind.AsIs;
+        if (typeof(EngineObject).IsAssignableFrom(type)) return ValueKind.Shared;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ValueKind.List;
+        if (typeof(ICopyable).IsAssignableFrom(type)) return ValueKind.Copyable;
+        if (type.IsValueType) return IsPlainValue(type) ? ValueKind.AsIs : ValueKind.Fields;
+        if (type.IsDefined(typeof(SerializableAttribute), inherit: false)) return ValueKind.Fields;
+        return ValueKind.Shared;
+    }
+
+    // A struct whose fields, and theirs, are all numbers or enums: its boxed copy is already a full copy.
+    private static bool IsPlainValue(Type type)
+    {
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var t = f.FieldType;
+            if (t.IsPrimitive || t.IsEnum) continue;
+            if (t.IsValueType && !typeof(ICopyable).IsAssignableFrom(t) && IsPlainValue(t)) continue;
+            return false;
+        }
+        return true;
     }
 
     private static object CopyFields(object value, Type type, Dictionary<EngineObject, EngineObject>? map, bool valueType)
@@ -103,20 +156,18 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static readonly Dictionary<Type, List<FieldInfo>> FieldCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, List<FieldInfo>> FieldCache = new();
 
-    private static List<FieldInfo> FieldsOf(Type type)
+    private static List<FieldInfo> FieldsOf(Type type) =>
+        FieldCache.TryGetValue(type, out var list) ? list : FieldCache.GetOrAdd(type, FindFields);
+
+    private static List<FieldInfo> FindFields(Type type)
     {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(type, out var list)) return list;
-            list = new List<FieldInfo>();
-            // Value types without references copy as they are; only reference-holding fields need work.
-            for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsInitOnly && (!type.IsValueType || !f.FieldType.IsPrimitive)) list.Add(f);
-            FieldCache[type] = list;
-            return list;
-        }
+        var list = new List<FieldInfo>();
+        // Value types without references copy as they are; only reference-holding fields need work.
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly && (!type.IsValueType || !f.FieldType.IsPrimitive)) list.Add(f);
+        return list;
     }
 }

@@ -8,7 +8,7 @@ namespace Noctaris.Engine;
 /// </summary>
 public sealed class SettingsTable
 {
-    private static readonly Dictionary<Type, SettingsTable> Cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, SettingsTable> Cache = new();
     private readonly Dictionary<string, SettingField> _byName = new(StringComparer.Ordinal);
 
     private SettingsTable(Type type)
@@ -41,18 +41,9 @@ public sealed class SettingsTable
     /// <summary>
     /// The table of <paramref name="type"/>, built on first use and shared; throws for a read-only setting field.
     /// </summary>
-    public static SettingsTable Of(Type type)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(type, out var table))
-            {
-                table = new SettingsTable(type);
-                Cache[type] = table;
-            }
-            return table;
-        }
-    }
+    public static SettingsTable Of(Type type) =>
+        // Read without a lock: every copy and every scene load asks, from the game's thread and the warm-up's.
+        Cache.TryGetValue(type, out var table) ? table : Cache.GetOrAdd(type, t => new SettingsTable(t));
 
     /// <summary>The setting named <paramref name="name"/> (ordinal), or null.</summary>
     public SettingField? Find(string name) => _byName.TryGetValue(name, out var f) ? f : null;

@@ -230,7 +230,7 @@ public sealed class Font
             if (info.Length > MaxAtlasBytes) throw new InvalidDataException($"{file.DisplayName}: the atlas is larger than {MaxAtlasBytes} bytes.");
             try
             {
-                atlas = Texture2D.Decode(File.ReadAllBytes(png), file.Name);
+                atlas = Texture2D.DecodeShared(File.ReadAllBytes(png), png, file.Name);
             }
             catch (InvalidDataException ex)
             {

@@ -179,10 +179,27 @@ public sealed class Texture2D : Texture
         return true;
     }
 
-    private static Texture2D LoadResource(ResourceFile file)
+    // Decoded content images, shared by every world of the process; each texture gets its own copy of the
+    // pixels, as a texture's pixels can be written.
+    private static readonly DecodedFileCache<DecodedImage> SharedImages = new(512L * 1024 * 1024);
+
+    private sealed record DecodedImage(int Width, int Height, Color32[] Pixels);
+
+    private static Texture2D LoadResource(ResourceFile file) => DecodeShared(file.ReadAllBytes(), file.FullPath, file.Name);
+
+    /// <summary>
+    /// <see cref="Decode"/> for the content file at <paramref name="path"/>: an image whose bytes were
+    /// decoded before in this process is copied instead of decoded again.
+    /// </summary>
+    internal static Texture2D DecodeShared(byte[] data, string path, string name)
     {
-        var texture = Decode(file.ReadAllBytes(), file.Name);
-        return texture;
+        var image = SharedImages.GetOrDecode(path, data, bytes =>
+        {
+            if (!TryDecode(bytes, out int width, out int height, out var rgba, out string? error))
+                throw new InvalidDataException(error);
+            return new DecodedImage(width, height, rgba);
+        }, i => i.Pixels.LongLength * 4);
+        return new Texture2D(image.Width, image.Height, (Color32[])image.Pixels.Clone()) { Name = name };
     }
 
     private int Index(int x, int y) => Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1);

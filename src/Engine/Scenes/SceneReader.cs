@@ -65,7 +65,7 @@ internal sealed partial class SceneReader
         try
         {
             var reader = new SceneReader(world, cache, file.DisplayName, asTemplate: false, cache.ActiveLoad);
-            using var doc = Parse(file);
+            var doc = ParseShared(file);
             var root = doc.RootElement;
             reader.RequireObject(root, reader._fileLocation, "an object { \"objects\": [...] }");
             reader.CheckKeys(root, SceneKeys, reader._fileLocation);
@@ -93,7 +93,7 @@ internal sealed partial class SceneReader
         try
         {
             var reader = new SceneReader(world, cache, file.DisplayName, asTemplate: true, cache.ActiveLoad);
-            using var doc = Parse(file);
+            var doc = ParseShared(file);
             var root = doc.RootElement;
             reader.RequireObject(root, reader._fileLocation, "an object { \"object\": {...} }");
             reader.CheckKeys(root, TemplateKeys, reader._fileLocation);
@@ -110,7 +110,23 @@ internal sealed partial class SceneReader
         }
     }
 
-    internal static JsonDocument Parse(ResourceFile file)
+    // Parsed scene and template files, shared by every world of the process (a document is only read).
+    private static readonly DecodedFileCache<JsonDocument> SharedDocuments = new(256L * 1024 * 1024);
+
+    /// <summary>
+    /// The parsed document of <paramref name="file"/>, shared with every world that reads the same bytes;
+    /// never disposed by its readers.
+    /// </summary>
+    internal static JsonDocument ParseShared(ResourceFile file)
+    {
+        byte[] bytes = ReadBytes(file);
+        // A parsed document holds about as much again as its text.
+        return SharedDocuments.GetOrDecode(file.FullPath, bytes, b => Parse(b, file), d => bytes.LongLength);
+    }
+
+    internal static JsonDocument Parse(ResourceFile file) => Parse(ReadBytes(file), file);
+
+    private static byte[] ReadBytes(ResourceFile file)
     {
         byte[] bytes;
         try
@@ -126,6 +142,11 @@ internal sealed partial class SceneReader
         {
             throw new SceneDataException(file.DisplayName, null, null, null, "the file cannot be read: " + ex.Message);
         }
+        return bytes;
+    }
+
+    private static JsonDocument Parse(byte[] bytes, ResourceFile file)
+    {
         var memory = new ReadOnlyMemory<byte>(bytes);
         if (memory.Span.StartsWith(ResourceFile.Utf8Bom)) memory = memory[3..];
         JsonDocument document;

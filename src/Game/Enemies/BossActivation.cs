@@ -42,17 +42,31 @@ public class BossActivation : Behaviour
     }
 
     /// <summary>
-    /// First run: the entry plays at the scroll multiplier of the selected difficulty and the listed enemies
-    /// are switched off. (The sequence's action times would be divided by the same multiplier; the sequencer
-    /// has no timed actions yet.)
+    /// First run: the entry plays at the scroll multiplier of the selected difficulty (the entry's sequence
+    /// too: every action comes that much sooner) and the listed enemies are switched off.
     /// </summary>
     protected override void OnStart()
     {
-        var data = GlobalGameData.singleton;
-        float speed = data is null ? 1f : data.GetDifficultyLevel(GameSettings.m_eSelectedDifficulty).scrollMultiplier;
+        float speed = ScrollMultiplier();
         if (Exists(_DisableAnimator)) _DisableAnimator.Speed = speed;
         for (int i = 0; i < _EnemiesToEnable.Length; i++)
             if (_EnemiesToEnable[i] is { } enemy && Exists(enemy)) enemy.Enabled = false;
+    }
+
+    // The sequence is retimed when the boss is made, before any first run: a sequence that starts by itself
+    // schedules its first action at its own first run, which may come before this component's.
+    protected override void OnCreate()
+    {
+        float speed = ScrollMultiplier();
+        if (!Exists(_Sequence) || speed <= 0f || speed == 1f) return;
+        foreach (var action in _Sequence._Actions)
+            if (action is not null) action._Time /= speed;
+    }
+
+    private static float ScrollMultiplier()
+    {
+        var data = GlobalGameData.singleton;
+        return data is null ? 1f : data.GetDifficultyLevel(GameSettings.m_eSelectedDifficulty).scrollMultiplier;
     }
 
     protected override void DeclareMembers(MemberTable.Builder b)

@@ -267,6 +267,34 @@ public partial class Stage : Behaviour
     /// <summary>The ship's fly-in animation ended: play.</summary>
     public void EvEndAnimFlyIntoStage() => stage_state = eStageState.Game;
 
+    /// <summary>Folder of the shader-warmer templates the stage rows name.</summary>
+    public const string ShaderWarmerFolder = "ShaderWarmers/";
+
+    /// <summary>
+    /// Places the stage's shader warmer (the template its row names) on the main camera at the template's
+    /// offset, so that the stage's materials are drawn once before play needs them; nothing when the row
+    /// names none, the template or the camera is missing. Scene data calls it by name.
+    /// </summary>
+    public void PrepareShaderWarmer()
+    {
+        string? name = StageParams.singleton.StageShaderWarmerName;
+        if (string.IsNullOrEmpty(name)) return;
+        var template = Resources.Load<GameObject>(ShaderWarmerFolder + name);
+        var main = CoGameCamera?.MainCameraTransform;
+        if (template is null || main is null || !Exists(main)) return;
+        var offset = template.GetComponent<Noctaris.Effects.Rendering.ShaderWarmer>()?.positionOffset ?? Vector3.Zero;
+        var warmer = Instantiate(template, main.Position + offset, main.Rotation);
+        warmer.Transform.SetParent(main, keepWorldPose: false);
+        warmer.Transform.LocalPosition = offset;
+        warmer.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    protected override void DeclareMembers(Noctaris.Engine.Members.MemberTable.Builder b)
+    {
+        base.DeclareMembers(b);
+        b.For<Stage>().Action(nameof(PrepareShaderWarmer), c => c.PrepareShaderWarmer());
+    }
+
     /// <summary>Called by the map streaming at each completed loop.</summary>
     public void EndlessLoop()
     {

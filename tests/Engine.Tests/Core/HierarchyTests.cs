@@ -15,6 +15,19 @@ public sealed class Marker : Behaviour
 
 public sealed class Special : Behaviour { }
 
+public struct Hinge
+{
+    public GameObject? Part;
+    public Vector3 Axis;
+}
+
+public sealed class Rig : Behaviour
+{
+    [Setting] public Vector3[] _Points = Array.Empty<Vector3>();
+    [Setting] public Hinge[] _Hinges = Array.Empty<Hinge>();
+    [Setting] public List<Hinge> _HingeList = new();
+}
+
 public class HierarchyTests : IDisposable
 {
     private readonly TestWorld _t = new();
@@ -201,6 +214,29 @@ public class HierarchyTests : IDisposable
         Assert.Equal(7, cm.NotASetting);                    // not a setting: starts from its initialiser
         Assert.Equal(new Vector3(1, 0, 2), copy.Transform.Position);
         Assert.True(cm.IsCreated);                          // an active copy is created inside the call
+    }
+
+    [Fact]
+    public void CopiedArraysOfPlainValuesAreTheirOwnAndStructsHoldingObjectsPointIntoTheCopy()
+    {
+        var src = new GameObject("Crane");
+        var arm = new GameObject("Arm");
+        arm.Transform.SetParent(src.Transform, false);
+        var rig = src.AddComponent<Rig>();
+        rig._Points = new[] { new Vector3(1, 2, 3), new Vector3(4, 5, 6) };
+        rig._Hinges = new[] { new Hinge { Part = arm, Axis = Vector3.UnitX } };
+        rig._HingeList.Add(new Hinge { Part = arm, Axis = Vector3.UnitY });
+
+        var copy = EngineObject.Instantiate(src).GetComponent<Rig>()!;
+        var copiedArm = copy.Transform.Find("Arm")!.GameObject;
+        Assert.NotSame(rig._Points, copy._Points);
+        Assert.Equal(rig._Points, copy._Points);
+        copy._Points[0] = Vector3.Zero;
+        Assert.Equal(new Vector3(1, 2, 3), rig._Points[0]);
+        Assert.Same(copiedArm, copy._Hinges[0].Part);
+        Assert.Equal(Vector3.UnitX, copy._Hinges[0].Axis);
+        Assert.Same(copiedArm, copy._HingeList[0].Part);
+        Assert.Same(arm, rig._Hinges[0].Part);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Noctaris.Engine;
+using Noctaris.Engine.Animation;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Scenes;
@@ -58,6 +59,23 @@ public class ContentTests : IDisposable
         {
             string path = f.Substring("templates/".Length, f.Length - "templates/".Length - ".json".Length);
             Assert.NotNull(Resources.Load<GameObject>(path));
+        }
+        Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("clips")]
+    [InlineData("animators")]
+    public void EveryClipAndAnimatorLoads(string folder)
+    {
+        var files = new List<string>();
+        _content.FilesUnder(folder, files);
+        Assert.NotEmpty(files);
+        foreach (var f in files.Where(f => f.EndsWith(".json", StringComparison.Ordinal)))
+        {
+            string path = f.Substring(folder.Length + 1, f.Length - folder.Length - 1 - ".json".Length);
+            object? loaded = folder == "clips" ? Resources.Load<AnimationClip>(path) : Resources.Load<AnimatorController>(path);
+            Assert.True(loaded is not null, $"{f}: " + string.Join("\n", _t.LogSink.Lines));
         }
         Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Warning);
     }

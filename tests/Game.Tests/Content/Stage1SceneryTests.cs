@@ -91,4 +91,19 @@ public sealed class Stage1SceneryTests : IDisposable
         _w.T.StepSeconds(0.5f);
         Assert.InRange(before - ship.m_fCurrentShield, 1.5f, 2.1f); // 4 a second for about half a second
     }
+
+    [Fact]
+    public void TheStageWarmsItsShadersOnTheMainCameraAndTheWarmerGoesASecondLater()
+    {
+        _w.T.Step(2);
+        var warmer = GameObject.FindAllOfType<Noctaris.Effects.Rendering.ShaderWarmer>().SingleOrDefault(w => !w.GameObject.IsTemplate);
+        Assert.NotNull(warmer);
+        var main = GameObject.FindFirstOfType<Noctaris.Stages.Stage>()!.CoGameCamera!.MainCameraTransform;
+        Assert.Same(main, warmer!.Transform.Parent);
+        // Two quads for each material but the water's, each drawn with its material.
+        Assert.Equal(2 * warmer.materialList.Length, warmer.objects.Count);
+        Assert.All(warmer.objects, q => Assert.Contains(q.GetComponent<Noctaris.Engine.Rendering.Renderer>()!.SharedMaterial, warmer.materialList));
+        _w.T.Step(75);
+        Assert.False(Noctaris.Engine.EngineObject.Exists(warmer));
+    }
 }

@@ -7,6 +7,7 @@ namespace Noctaris.Effects.Animation;
 /// <summary>Gives each listed clip of its object's clip player a random speed when created.</summary>
 public class AnimationSpeedPerClip : Behaviour
 {
+    [Serializable]
     public sealed class ClipSpeed
     {
         public string _ClipName = "";

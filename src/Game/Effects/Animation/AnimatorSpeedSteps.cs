@@ -1,5 +1,6 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
+using Noctaris.Engine.Members;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects.Animation;
@@ -50,5 +51,12 @@ public class AnimatorSpeedSteps : Behaviour
             return;
         }
         Anim.Speed = Anim.Speed + (target - Anim.Speed) * Math.Clamp(m_fTimer, 0f, 1f);
+    }
+
+    protected override void DeclareMembers(MemberTable.Builder b)
+    {
+        base.DeclareMembers(b);
+        // Stage sequences step it by message.
+        b.For<AnimatorSpeedSteps>().Action("NextStep", c => c.NextStep());
     }
 }

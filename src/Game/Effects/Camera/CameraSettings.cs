@@ -46,9 +46,3 @@ public class CameraSettings : Behaviour
         ShaderGlobals.DisableKeyword(GUICamera.GuiKeyword);
     }
 }
-
-/// <summary>The same per-camera settings; its ambient colour is kept with the data and has no effect.</summary>
-public class CameraTestSettings : CameraSettings
-{
-    [Setting] public Color _AmbientColor = new(0f, 0f, 0f, 1f);
-}

@@ -52,7 +52,9 @@ public class ForceField : Behaviour
         if (_Mesh is null) return;
         m_MeshTransform = _Mesh.Transform;
         var mesh = _Mesh.Mesh;
-        m_Colors = mesh.Colors.Length == mesh.VertexCount ? mesh.Colors : new Color[mesh.VertexCount];
+        // A mesh without vertex colours is taken as white: only the alphas are the field's to change.
+        if (mesh.Colors.Length == mesh.VertexCount) m_Colors = mesh.Colors;
+        else Array.Fill(m_Colors = new Color[mesh.VertexCount], new Color(1f, 1f, 1f, 1f));
         SetAlpha(_IdleAlpha);
     }
 

@@ -168,11 +168,25 @@ public sealed class BossHandOverTests : IDisposable
         activation._DisableAnimator = entry;
         activation._EnableAnimator = own;
         activation._EnemiesToEnable = new Enemy?[] { tower, null };
+        // The entry's sequence, which starts by itself, comes 1.25 times sooner as well: 2.5 s becomes 2 s.
+        var sequence = go.AddComponent<KVT_FxSequencer>();
+        var marker = new GameObject("Marker");
+        marker.SetActive(false);
+        sequence._Actions = new[]
+        {
+            new KVT_FxSequencer.ActionData { _ActionType = KVT_FxSequencer.FxSequencerActions.ObjectActivation, _Time = 2.5f, _TargetObject = marker },
+        };
+        activation._Sequence = sequence;
         go.SetActive(true);
         _w.T.Step();
 
         Assert.Equal(1.25f, entry.Speed);
         Assert.False(tower.Enabled);
+        Assert.Equal(2f, sequence._Actions[0]._Time, 4);
+        _w.T.StepSeconds(1.8f);
+        Assert.False(marker.ActiveSelf);
+        _w.T.StepSeconds(0.4f);
+        Assert.True(marker.ActiveSelf);
 
         activation.SendMessage(nameof(BossActivation.SwitchToBossControl));
         Assert.False(entry.Enabled);

@@ -87,4 +87,38 @@ public sealed class FirstRunTests : IDisposable
         Assert.Equal(1, _t.Prefs.GetInt("ShowStageSelector", 0));
         Assert.True(_t.StepUntil(() => _t.World.ActiveScene.Name == "Stage_1", 600) > 0);
     }
+
+    [Fact]
+    public void TheLaserWallHumsWithItsFlickerUntilTheShipFallsThenFadesAndIsCutShort()
+    {
+        _t.Prefs.SetInt(RodoUI.AgreementSignedKey, 1);
+        Assert.True(_t.World.LoadSceneNow("Stage_0"), string.Join("\n", _t.LogSink.Lines));
+        _t.Step(5);
+        var laser = Noctaris.Engine.GameObject.FindFirstOfType<Noctaris.Enemies.IntroBossLaserFade>()!;
+        var hum = laser.m_coAudio!;
+        var flicker = laser.GetComponent<KVT_FxSequencer>()!;
+        var glow = flicker._Actions[0]._TargetObject!;
+        Assert.True(hum.IsPlaying);
+        Assert.Equal(laser._Volume * GameSettings.SfxVolume, hum.Volume, 3);
+        var seen = new HashSet<bool>();
+        for (int i = 0; i < 20; i++)
+        {
+            _t.Step();
+            seen.Add(glow.ActiveSelf);
+        }
+        Assert.Equal(2, seen.Count);
+
+        // The laser wall takes the ship: the intro is over, the flicker stops, the hum fades; a moment later the
+        // cut-off hurries the fade and takes the hum from the laser's own volume for good.
+        Assert.True(_t.StepUntil(() => _events.Contains("completed"), 60 * 120) > 0, string.Join(", ", _events));
+        _t.Step();
+        Assert.False(laser.m_bAnimVolume);
+        Assert.False(flicker.Enabled);
+        bool lit = glow.ActiveSelf;
+        _t.StepSeconds(0.3f);
+        Assert.Equal(lit, glow.ActiveSelf);
+        _t.StepSeconds(0.7f);
+        Assert.False(laser.Enabled);
+        Assert.True(hum.Volume < 0.05f, $"{hum.Volume}");
+    }
 }

@@ -108,4 +108,17 @@ public sealed class TitleScreenTests : IDisposable
         _t.StepUntil(() => _built.Count == 2, 600);
         Assert.Equal("SelectStage", _built[1]);
     }
+
+    [Fact]
+    public void TheShippedTitleCompilesTheImagePassShadersOnceAndSwitchesItsCameraOff()
+    {
+        SceneData.Install(_t.World, ContentRoot.Discover());
+        Assert.True(_t.World.LoadSceneNow("TitleScreen"), string.Join("\n", _t.LogSink.Lines));
+        var preloader = GameObject.FindFirstOfType<Noctaris.Effects.Rendering.PreloadShaders>()!;
+        Assert.NotEmpty(preloader._Shaders);
+        _t.Step(3);
+        Assert.True(preloader.m_bCached);
+        Assert.Equal(preloader._Shaders.Length, preloader.m_ShaderCacheMaterials.Count(m => m is not null));
+        Assert.False(preloader.GameObject.ActiveSelf);
+    }
 }

@@ -1,0 +1,62 @@
+namespace Noctaris.Engine.Assets;
+
+/// <summary>
+/// What a content file decodes to, kept for the whole process and shared by every world: parsing a
+/// template or decoding an image costs far more than reading its bytes, and each world (the game's, the
+/// boot warm-up's, each test's) would otherwise do it again for the same file. An entry is reused only
+/// when the bytes just read are the very bytes it was made from, so an edited file is decoded afresh
+/// whatever its time stamp says. What is kept must be immutable, or handed out as a copy.
+/// <para>Thread-safe. Decoding happens outside the lock; two threads decoding one file at once both
+/// succeed and the later result is kept. A failed decode is not kept.</para>
+/// </summary>
+/// <typeparam name="T">The decoded form.</typeparam>
+internal sealed class DecodedFileCache<T> where T : class
+{
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly long _maxBytes;
+    private long _bytes;
+
+    private sealed record Entry(byte[] Source, T Value, long Cost);
+
+    /// <param name="maxBytes">Above this many bytes (each entry's source plus the cost it is given) the
+    /// cache starts again empty: a safety bound, far above what the shipped content needs.</param>
+    public DecodedFileCache(long maxBytes) => _maxBytes = maxBytes;
+
+    /// <summary>Entries kept now.</summary>
+    public int Count
+    {
+        get { lock (_gate) return _entries.Count; }
+    }
+
+    /// <summary>
+    /// The decoded form of <paramref name="source"/>, read from <paramref name="path"/>: the kept one when
+    /// the same bytes were decoded before, else <paramref name="decode"/>'s result, which is kept.
+    /// <paramref name="cost"/> is the decoded form's size in bytes, for the bound.
+    /// </summary>
+    public T GetOrDecode(string path, byte[] source, Func<byte[], T> decode, Func<T, long> cost)
+    {
+        lock (_gate)
+        {
+            if (_entries.TryGetValue(path, out var kept) && kept.Source.AsSpan().SequenceEqual(source))
+                return kept.Value;
+        }
+        var value = decode(source);
+        long size = source.LongLength + cost(value);
+        lock (_gate)
+        {
+            if (_entries.Remove(path, out var old)) _bytes -= old.Cost;
+            if (_bytes + size > _maxBytes)
+            {
+                _entries.Clear();
+                _bytes = 0;
+            }
+            if (size <= _maxBytes)
+            {
+                _entries[path] = new Entry(source, value, size);
+                _bytes += size;
+            }
+        }
+        return value;
+    }
+}

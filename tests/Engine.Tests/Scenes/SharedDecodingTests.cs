@@ -1,0 +1,128 @@
+using Noctaris.Engine.Assets;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Testing;
+
+namespace Noctaris.Engine.Tests.Scenes;
+
+/// <summary>
+/// Parsed templates and decoded images are shared by every world of the process: each world still gets
+/// objects and pixels of its own, and an edited file is read afresh even when its size and time stamp
+/// did not change.
+/// </summary>
+public sealed class SharedDecodingTests : IDisposable
+{
+    private readonly string _content = Path.Combine(Path.GetTempPath(), "noctaris-shared-" + Guid.NewGuid().ToString("N"));
+
+    public SharedDecodingTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "templates"));
+        Directory.CreateDirectory(Path.Combine(_content, "textures"));
+    }
+
+    public void Dispose() => Directory.Delete(_content, recursive: true);
+
+    private string TemplatePath => Path.Combine(_content, "templates", "Shot.json");
+    private string TexturePath => Path.Combine(_content, "textures", "Dots.png");
+
+    private void WriteTemplate(int speed) =>
+        File.WriteAllText(TemplatePath, "{ \"object\": { \"name\": \"Shot\", \"components\": [{ \"type\": \"Mover\", \"fields\": { \"_Speed\": " + speed + " } }] } }");
+
+    private static void WriteKeepingStamp(string path, Action write, bool sameLength = true)
+    {
+        var stamp = File.GetLastWriteTimeUtc(path);
+        long length = new FileInfo(path).Length;
+        write();
+        File.SetLastWriteTimeUtc(path, stamp);
+        if (sameLength) Assert.Equal(length, new FileInfo(path).Length);
+    }
+
+    private T InFreshWorld<T>(Func<T> read)
+    {
+        using var t = new TestWorld();
+        SceneFixtures.RegisterTestTypes();
+        Resources.Cache.Content = new ContentRoot(_content);
+        return read();
+    }
+
+    [Fact]
+    public void EachWorldBuildsItsOwnObjectsFromASharedTemplateAndAnEditedFileIsReadAgain()
+    {
+        WriteTemplate(20);
+        GameObject? first = null;
+        float firstSpeed = InFreshWorld(() =>
+        {
+            first = Resources.Load<GameObject>("Shot")!;
+            return first.GetComponent<Mover>()!._Speed;
+        });
+        float secondSpeed = InFreshWorld(() =>
+        {
+            var second = Resources.Load<GameObject>("Shot")!;
+            Assert.NotSame(first, second);
+            return second.GetComponent<Mover>()!._Speed;
+        });
+        Assert.Equal(20, firstSpeed);
+        Assert.Equal(20, secondSpeed);
+
+        // Same length, same time stamp, other text: still seen.
+        WriteKeepingStamp(TemplatePath, () => WriteTemplate(35));
+        Assert.Equal(35, InFreshWorld(() => Resources.Load<GameObject>("Shot")!.GetComponent<Mover>()!._Speed));
+    }
+
+    [Fact]
+    public void ABrokenTemplateFailsInEveryWorldUntilItIsMended()
+    {
+        File.WriteAllText(TemplatePath, "{ \"object\": { \"name\": \"Shot\", ");
+        Assert.Null(InFreshWorld(() => Resources.Load<GameObject>("Shot")));
+        Assert.Null(InFreshWorld(() => Resources.Load<GameObject>("Shot")));
+        WriteTemplate(7);
+        Assert.Equal(7, InFreshWorld(() => Resources.Load<GameObject>("Shot")!.GetComponent<Mover>()!._Speed));
+    }
+
+    [Fact]
+    public void EachWorldGetsPixelsOfItsOwnFromASharedImage()
+    {
+        var source = new Texture2D(2, 2);
+        source.SetPixel32(0, 0, new Color32(255, 0, 0, 255));
+        File.WriteAllBytes(TexturePath, source.EncodeToPng());
+
+        InFreshWorld(() =>
+        {
+            var texture = Resources.Load<Texture2D>("Dots")!;
+            Assert.Equal(new Color32(255, 0, 0, 255), texture.GetPixel32(0, 0));
+            texture.SetPixel32(0, 0, new Color32(0, 0, 255, 255));
+            return 0;
+        });
+        var seenBySecond = InFreshWorld(() => Resources.Load<Texture2D>("Dots")!.GetPixel32(0, 0));
+        Assert.Equal(new Color32(255, 0, 0, 255), seenBySecond);
+
+        source.SetPixel32(0, 0, new Color32(0, 255, 0, 255));
+        WriteKeepingStamp(TexturePath, () => File.WriteAllBytes(TexturePath, source.EncodeToPng()), sameLength: false);
+        Assert.Equal(new Color32(0, 255, 0, 255), InFreshWorld(() => Resources.Load<Texture2D>("Dots")!.GetPixel32(0, 0)));
+    }
+
+    [Fact]
+    public void TheCacheKeepsNoFailureAndStartsAgainAboveItsBound()
+    {
+        var cache = new DecodedFileCache<string>(maxBytes: 100);
+        int decodes = 0;
+        string Decode(byte[] b)
+        {
+            decodes++;
+            if (b[0] == 0) throw new InvalidDataException("bad");
+            return "v" + b[0];
+        }
+        Assert.Throws<InvalidDataException>(() => cache.GetOrDecode("a", [0], Decode, _ => 0));
+        Assert.Equal(0, cache.Count);
+        Assert.Equal("v1", cache.GetOrDecode("a", [1], Decode, _ => 0));
+        Assert.Same(cache.GetOrDecode("a", [1], Decode, _ => 0), cache.GetOrDecode("a", [1], Decode, _ => 0));
+        Assert.Equal(2, decodes);
+
+        // 60 + 60 bytes pass the bound of 100: the cache empties before keeping the second.
+        cache.GetOrDecode("b", [2], Decode, _ => 59);
+        cache.GetOrDecode("c", [3], Decode, _ => 59);
+        Assert.Equal(1, cache.Count);
+        // Larger than the bound on its own: decoded, not kept.
+        Assert.Equal("v4", cache.GetOrDecode("d", [4], Decode, _ => 500));
+        Assert.Equal(0, cache.Count);
+    }
+}

@@ -1,0 +1,62 @@
+using Noctaris.App;
+using Noctaris.Engine;
+using Noctaris.Engine.Assets;
+using Noctaris.Engine.Scenes;
+using Noctaris.Engine.Storage;
+using Noctaris.Engine.Testing;
+
+namespace Noctaris.Game.Tests.App;
+
+/// <summary>
+/// The warm-up that prepares the next scenes while the title shows works in a world of its own: the
+/// game's world, its data folder and its log see nothing of it.
+/// </summary>
+public sealed class BootWarmUpTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "noctaris-warm-data-" + Guid.NewGuid().ToString("N"));
+
+    public BootWarmUpTests()
+    {
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(AppHost).Assembly);
+        Directory.CreateDirectory(_data);
+        _t.World.DataFolder = new DataFolder(_data);
+        SceneData.Install(_t.World, ContentRoot.Discover());
+    }
+
+    public void Dispose()
+    {
+        _t.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public void TheWarmUpBuildsTheNextScenesApartAndLeavesTheGameWorldAlone()
+    {
+        Preferences.SetInt("Marker", 7);
+        var warmUp = BootWarmUp.Start(ContentRoot.Discover(), new[] { "NoSuchScene", "SelectStage", "Stage_1" });
+        Assert.True(warmUp.Wait(TimeSpan.FromMinutes(3)), "the warm-up did not end");
+        Assert.Null(warmUp.Failure);
+
+        Assert.Same(_t.World, World.Current);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_data));
+        Assert.Equal(7, Preferences.GetInt("Marker"));
+        Assert.Empty(_t.LogSink.Lines);
+        Assert.Empty(GameObject.FindAllOfType<Noctaris.Stages.Stage>());
+
+        // The game's own load of a warmed scene builds it as usual.
+        Assert.True(_t.World.LoadSceneNow("Stage_1"), string.Join("\n", _t.LogSink.Lines));
+        _t.Step(2);
+        Assert.Single(GameObject.FindAllOfType<Noctaris.Stages.Stage>());
+    }
+
+    [Fact]
+    public void TheScenesAfterTheTitleFollowTheIntroAndTheSelectedStage()
+    {
+        Assert.Equal(new[] { "Stage_0", "Stage_1" }, BootWarmUp.NextScenes());
+        Noctaris.Core.SaveGame.IsIntroPlayed = true;
+        Noctaris.Core.GameSettings.SelectedStage = 4;
+        Assert.Equal(new[] { Noctaris.Core.GameSettings.SelectedStageFileName, Noctaris.Core.ns.Scenes.SELECT_STAGE }, BootWarmUp.NextScenes());
+    }
+}
