@@ -271,7 +271,9 @@ public class Bullet : Behaviour
     {
         if (GameCamera.SingletonOrNull is not { } camera) return;
         float dt = Clock.DeltaTime;
-        bool onScreen = camera.IsInsideBox(CoTransform.Position, m_fOffscreenRadius, m_fActivationOffset);
+        // Nothing below moves the bullet before its ship test: the position is worked out once for both.
+        var position = CoTransform.Position;
+        bool onScreen = camera.IsInsideBox(position, m_fOffscreenRadius, m_fActivationOffset);
 
         if (m_fTtl > 0f)
         {
@@ -303,7 +305,7 @@ public class Bullet : Behaviour
         {
             // One ship (the usual case): nothing after its test could be disturbed by a change to the list.
             var ship = ships[0];
-            if (!m_bEnded && Exists(ship) && !ship.IsInvincible) CheckPlayerCollision(ship);
+            if (!m_bEnded && Exists(ship) && !ship.IsInvincible) CheckPlayerCollision(ship, position);
             if (m_bEnded) return;
         }
         else if (n > 0)
@@ -323,6 +325,7 @@ public class Bullet : Behaviour
 
         if (!m_bDestroyByMegabomb) return;
         var waves = s.m_MegabomsFired;
+        if (waves.Count == 0) return;
         var p = CoTransform.Position;
         for (int i = 0; i < waves.Count; i++)
         {
@@ -348,8 +351,12 @@ public class Bullet : Behaviour
     /// </summary>
     public void CheckPlayerCollision(Player? player)
     {
-        if (!Exists(player)) return;
-        float d2 = Vector3.DistanceSquared(CoTransform.Position, player.m_vColliderPosition);
+        if (Exists(player)) CheckPlayerCollision(player, CoTransform.Position);
+    }
+
+    private void CheckPlayerCollision(Player player, Vector3 position)
+    {
+        float d2 = Vector3.DistanceSquared(position, player.m_vColliderPosition);
         if (d2 <= m_fSqrColliderRadius + player.m_fSqrColliderRadius) OnHit(player._ShipCollider, player);
     }
 
