@@ -699,6 +699,22 @@ def add_gift_shop(scene_data):
 
 
 add_gift_shop(scene)
+
+
+def add_production_ring(go):
+    """The start button's production bar under its ship count: it fills while the hangar makes the next ship.
+    The bar is turned half round so the time done grows from the left of its two-tone strip."""
+    go["children"].append({"id": "BtnGORing", "name": "ProductionRing", "layer": "GUI", "position": [0, -0.36, -0.05],
+                           "rotation": [0, 0, 180], "scale": [1.9, 0.05, 1],
+                           "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+                                          {"type": "MeshRenderer", "id": "BtnGORingRenderer",
+                                           "fields": {"_sharedMaterials": [{"asset": "Dialogs/ProductionBar"}]}},
+                                          {"type": "ProgressRingOffset", "id": "BtnGORingC",
+                                           "fields": {"_Renderers": [ref("BtnGORingRenderer")]}}]})
+    go["components"][1]["fields"]["_ProductionRing"] = ref("BtnGORingC")
+
+
+add_production_ring(btn_go)
 write("content/templates/Dialogs/DialogMobileSelectStage.json", hub)
 write("content/templates/Dialogs/PanelMobileSSQuitGameConfirm.json", quit_panel)
 write("content/templates/Dialogs/PanelMobileSSNightmareUnlocked.json", nightmare_panel)

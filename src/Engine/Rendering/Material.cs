@@ -35,7 +35,9 @@ public sealed class Material
     }
 
     /// <summary>
-    /// A material file: { "shader": "Lit/Flat", "color": "#RRGGBB[AA]", "texture": "path", "textureScale": [1, 1], "queue": 2000,
+    /// A material file: { "shader": "Lit/Flat", "color": "#RRGGBB[AA]", "texture": "path", "textureScale": [1, 1],
+    /// "textureWrap": "Clamp" (what the main texture reads outside 0..1; it belongs to the texture, so every material of
+    /// that texture sees it), "queue": 2000,
     /// "colors": { "_SpecColor": "#RRGGBB" }, "floats": { "_Glossiness": 0.5 }, "vectors": { "_Parameter": [1, 2, 3, 4] },
     /// "textures": { "_MainTexDest": "path" }, "keywords": [ "_EMISSION" ], "tags": { "RenderType": "Opaque" } }.
     /// Only "shader" is required; unknown keys are errors so a typo does not pass silently. Every fault is a
@@ -83,6 +85,7 @@ public sealed class Material
         var shader = Shader.Find(shaderName.GetString()!)
             ?? throw new FormatException($"material {name}: unknown shader \"{shaderName.GetString()}\"");
         var material = new Material(shader) { Name = name };
+        TextureWrapMode? textureWrap = null;
         foreach (var p in root.EnumerateObject())
         {
             switch (p.Name)
@@ -99,6 +102,12 @@ public sealed class Material
                         throw new FormatException($"material {name}: \"texture\" must be a texture path in quotes");
                     string texturePath = p.Value.GetString()!;
                     material.MainTexture = LoadTexture(name, texturePath);
+                    break;
+                case "textureWrap":
+                    if (p.Value.ValueKind != System.Text.Json.JsonValueKind.String || !Enum.TryParse<TextureWrapMode>(p.Value.GetString(), false, out var wrap)
+                        || !Enum.IsDefined(wrap))
+                        throw new FormatException($"material {name}: \"textureWrap\" must be \"Repeat\" or \"Clamp\", got {Scenes.DataLocation.Describe(p.Value)}");
+                    textureWrap = wrap;
                     break;
                 case "queue":
                     if (p.Value.ValueKind != System.Text.Json.JsonValueKind.Number || !p.Value.TryGetInt32(out int queue))
@@ -162,6 +171,12 @@ public sealed class Material
                 default:
                     throw new FormatException($"material {name}: unknown key \"{p.Name}\"");
             }
+        }
+        if (textureWrap is { } w)
+        {
+            if (material.MainTexture is not { } main)
+                throw new FormatException($"material {name}: \"textureWrap\" needs a \"texture\"");
+            main.Wrap = w;
         }
         return material;
     }

@@ -126,5 +126,8 @@ public class ShaderSetTests : IDisposable
         Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "textureScale": [0.25] }""", "Bad"));
         Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "vectors": { "_V": [1, "x"] } }""", "Bad"));
         Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "tags": { "RenderType": 3 } }""", "Bad"));
+        Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "textureWrap": "Clamp" }""", "Bad")); // no texture to clamp
+        Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "textureWrap": "Mirror" }""", "Bad"));
+        Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "textureWrap": "1" }""", "Bad"));
     }
 }

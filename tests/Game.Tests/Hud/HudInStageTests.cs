@@ -216,3 +216,39 @@ public sealed class HudEndAndScreenshotTests : IDisposable
         Assert.Equal(0xFF, File.ReadAllBytes(file)[0]); // a JPEG
     }
 }
+
+/// <summary>The shipped HUD's touch hint: it shows with the slow-motion screen and flips between its two frames about twice a real second.</summary>
+public sealed class HudTouchHintInStageTests
+{
+    [Fact]
+    public void InSlowMotionTheHintFlipsItsFramesAboutEveryHalfRealSecond_AndGoesWithTheOverlay()
+    {
+        using var w = new ContentStageWorld(1f / 60f);
+        Assert.True(w.T.World.LoadSceneNow("Stage_1"));
+        w.T.Step(3);
+        var hud = GameObject.FindFirstOfType<DialogMobileGamePanel>()!;
+        var hint = hud.GetComponentsInChildren<Noctaris.Hud.TutorialTouchScreen>(true).Single();
+        var renderer = hint.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!;
+
+        hud.EnableSlowMotion();
+        w.T.StepSeconds(1f);
+        Assert.True(hint.GameObject.ActiveInHierarchy);
+        Assert.InRange(Noctaris.Engine.Time.TimeScale, 0f, 0.31f);
+        var flips = 0;
+        float last = renderer.Material.MainTextureOffset.X;
+        for (int i = 0; i < 120; i++) // two real seconds
+        {
+            w.T.Step();
+            float x = renderer.Material.MainTextureOffset.X;
+            Assert.True(x is 0f or 0.5f, $"the hint shows a frame at offset {x}");
+            if (x != last) flips++;
+            last = x;
+        }
+        Assert.InRange(flips, 2, 8);
+
+        hud.DisableSlowmotionFully();
+        w.T.StepSeconds(1f);
+        Assert.False(hud._FadePause!.Visible);
+        Assert.True(!hint.GameObject.ActiveInHierarchy || renderer.Material.Color.A < 0.05f, "the hint stays after the overlay has gone");
+    }
+}
