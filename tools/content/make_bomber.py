@@ -2,6 +2,7 @@
 """Builds the bomber mini-game scene "BomberMiniGame", its unit templates and paths. Run from the
 repository root; it rewrites the files it makes."""
 import json
+import math
 
 def mesh(name, pos, scale, material, primitive="Cube", rot=(0, 0, 0), oid=None, active=True):
     o = {"name": name, "position": list(pos), "rotation": list(rot), "scale": list(scale),
@@ -53,6 +54,7 @@ def unit(name, cannons, life, body_material, scale):
 
 save("content/templates/Bomber/Truck.json", unit("Truck", 1, 10.0, "EnemyHull", (0.9, 0.6, 1.6)))
 save("content/templates/Bomber/ArmouredCar.json", unit("ArmouredCar", 2, 16.0, "GunshipArmor", (1.1, 0.7, 1.8)))
+save("content/templates/Bomber/GoldWagon.json", unit("GoldWagon", 0, 12.0, "GoldWagon", (0.8, 0.5, 1.3)))
 save("content/templates/Bomber/Bullet.json", {"object": {"name": "BomberBullet", "components": [
     {"type": "BomberEnemyBullet", "fields": {"_Acceleration": 18.0, "_MaxSpeed": 9.0}}],
     "children": [mesh("Tracer", (0, 0, 0), (0.15, 0.15, 0.15), "EnemyBullet", primitive="Sphere")]}})
@@ -78,6 +80,18 @@ def wave(name, pos, template, count, spacing, speed, path, main=False):
         "EnemyPrefab": {"template": template}, "Trajectory": {"asset": path}, "EnemiesNo": count,
         "SpawnTime": spacing, "_EnemySpeed": speed, "_SpawnDisance": 34.0}}]}
 
+def gold_train():
+    """A train of gold wagons on its own track: it crosses the road on a bend, not along a trajectory file."""
+    track = [[-9, 0, 0], [-4, 0, -3], [0, 0, -4], [4, 0, -6], [9, 0, -10]]
+    rails = [mesh(f"Rail_{i}", ((a[0] + b[0]) / 2, 0.03, (a[2] + b[2]) / 2), (0.5, 0.05, ((b[0] - a[0]) ** 2 + (b[2] - a[2]) ** 2) ** 0.5),
+                  "EnemyDark", rot=(0, math.degrees(math.atan2(b[0] - a[0], b[2] - a[2])), 0))
+             for i, (a, b) in enumerate(zip(track, track[1:]))]
+    return {"name": "GoldTrain", "position": [0, 0, 58], "components": [
+        {"type": "BomberWave", "fields": {"EnemyPrefab": {"template": "Bomber/GoldWagon"}, "EnemiesNo": 4, "SpawnTime": 1.1,
+                                          "_EnemySpeed": 1.6, "_SpawnDisance": 34.0}},
+        {"type": "BomberGoldTrain", "fields": {"_TrainTrackPoints": track}}], "children": rails}
+
+
 waves = [
     wave("MainConvoy", (0, 0, 40), "Bomber/Truck", 6, 1.6, 1.2, "Bomber/Column", main=True),
     wave("Escort_A", (-2.5, 0, 80), "Bomber/ArmouredCar", 3, 2.0, 1.0, "Bomber/Weave"),
@@ -85,8 +99,9 @@ waves = [
     wave("Escort_C", (2.5, 0, 190), "Bomber/ArmouredCar", 4, 1.8, 1.0, "Bomber/Weave"),
     wave("Column_D", (-1.5, 0, 250), "Bomber/Truck", 5, 1.4, 1.4, "Bomber/Column"),
 ]
+waves.append(gold_train())
 for w in waves:
-    if w["id"] is None:
+    if w.get("id", "") is None:
         del w["id"]
 
 cam_fov_dist = 3.0

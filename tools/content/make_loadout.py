@@ -36,6 +36,7 @@ COPILOTS = [
     (7, "Copilot_Lightning", 1.0, 135),
     (8, "Copilot_GoldenChest", 1.0, 175),
     (9, "Copilot_Zodurizi", 1.0, 220),
+    (10, "Copilot_DirtyShield", 1.0, 270),
 ]
 
 
@@ -214,7 +215,7 @@ loadout = {"object": {
 tiles = []
 for i, (n, kind, _m, prestige) in enumerate(COPILOTS):
     col, row = i % 3, i // 3
-    x, y = (col - 1) * 1.7, 2.6 - row * 1.45
+    x, y = (col - 1) * 1.7, 3.0 - row * 1.22
     label = "-" if n == 1 else None
     kids = [text("Name", (0, 0.05, -0.05), 0.04, text_id=None if n == 1 else f"ID_COPILOT_NAME_{n}", value="" if n > 1 else ""),
             text("Need", (0, -0.32, -0.05), 0.035, value=f"{prestige}", colour="#AEB7C8"),
@@ -224,13 +225,14 @@ for i, (n, kind, _m, prestige) in enumerate(COPILOTS):
     pad = {}
     if col > 0:
         pad["_OnPressedLeft"] = [ref(f"BtnCopilot{n - 1}C")]
-    if col < 2:
+    if col < 2 and n < len(COPILOTS):
         pad["_OnPressedRight"] = [ref(f"BtnCopilot{n + 1}C")]
     if row > 0:
         pad["_OnPressedUp"] = [ref(f"BtnCopilot{n - 3}C")]
-    pad["_OnPressedDown"] = [ref(f"BtnCopilot{n + 3}C")] if row < 2 else [ref("BtnBackC")]
-    tiles.append(button(f"BtnCopilot{n}", (x, y, -0.05), (1.55, 1.25), children=kids, pad=pad))
-back = button("BtnBack", (0, -4.35, -0.05), (2.2, 0.7), label_id="ID_SHOP_BACK", pad={"_OnPressedUp": [ref("BtnCopilot8C")]})
+    below = n + 3 if n + 3 <= len(COPILOTS) else None
+    pad["_OnPressedDown"] = [ref(f"BtnCopilot{below}C")] if below else [ref("BtnBackC")]
+    tiles.append(button(f"BtnCopilot{n}", (x, y, -0.05), (1.55, 1.1), children=kids, pad=pad))
+back = button("BtnBack", (0, -4.35, -0.05), (2.2, 0.7), label_id="ID_SHOP_BACK", pad={"_OnPressedUp": [ref(f"BtnCopilot{len(COPILOTS)}C")]})
 copilot_dialog = {"object": {
     "name": "DialogMobileStageCopilots", "layer": "Dialog", "position": [0, 0, 14],
     "components": [{"type": "BoxCollider", "fields": {"_Size": [W + 0.4, 10.4, 0.2]}},
@@ -241,8 +243,8 @@ copilot_dialog = {"object": {
                        "CopilotNameText": ref("copName"), "Bonus1Text": ref("copDesc")}}],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
                  text("Title", (0, 4.35, -0.05), 0.08, text_id="ID_LOADOUT_COPILOT"),
-                 text("CopilotName", (0, -1.95, -0.05), 0.07, value="", cid="copName", colour="#FFE27A"),
-                 text("Description", (0, -2.45, -0.05), 0.045, value="", cid="copDesc")] + tiles + [back]}}
+                 text("CopilotName", (0, -2.15, -0.05), 0.07, value="", cid="copName", colour="#FFE27A"),
+                 text("Description", (0, -2.65, -0.05), 0.045, value="", cid="copDesc")] + tiles + [back]}}
 
 for path, data in materials().items():
     with open(f"content/materials/{path}.json", "w", encoding="utf-8") as f:

@@ -385,6 +385,10 @@ def normal_stage(n, base, stage2):
     gusts(stage, n)
     dock_crane(stage, n)
     siege_nests(stage, n)
+    blasting_charge(stage, n)
+    ship_lamp(stage, biome)
+    practice_target(stage, n)
+    ash_junk(stage, n)
     lookout_post(stage, n)
     supply_drop(stage, n)
     patrol_drone(stage, n)
@@ -425,6 +429,7 @@ def bonus_stage(base):
     star_bursts(stage, 17)
     secret_ring(stage, 17)
     final_stretch_music(stage)
+    coin_arcs(stage)
     return stage
 
 
@@ -849,6 +854,85 @@ def gun_nests(stage, n):
             {"type": "BoxCollider", "fields": {"_Size": [2.4, 2.0, 5.0], "_IsTrigger": True}},
             {"type": "DoSomethingWhenPlayerEnters", "fields": {"_WhatToDo": "FIRE_WEAPON", "_TimeInterval": interval,
                                                                "_Proxy": {"ref": f"nest_gun_{side}", "component": "WeaponProxy"}}}]})
+
+
+def blasting_charge(stage, n):
+    """A blasting charge wired beside a pair of fuel tanks: the ship that flies over its plate sets it off, the
+    tanks take its blast at once, the screen flashes white, and the charge's timer runs on to its own end."""
+    x, z = (1.6 if n % 2 else -1.6), 96.0
+    ground = by_name(stage["objects"], "GroundUnits")
+    tanks = []
+    for i, dx in enumerate((-0.7, 0.7)):
+        tid = f"charge_tank{i}"
+        tanks.append(tid)
+        ground["children"].append({"id": tid, "template": "Enemies/FuelTank", "overrides": {"name": f"ChargeTank{i}", "position": [x + dx, 0, z + 1.2]}})
+    ground["children"].append({"id": "charge_blast", "name": "ChargeBlast", "active": False, "position": [x, 0, z + 1.2], "components": [
+        {"type": "DealDamageToEnemies", "fields": {"_Enemies": [{"ref": t, "component": "Enemy"} for t in tanks], "_AmountOfDamage": 400.0}},
+        {"type": "MegaBombDetonator", "fields": {"_Delay": 4.0}},
+        {"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "MegaBombBlast"},
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "CallBigShake"}]}}]})
+    ground["children"].append({"name": "ChargePlate", "position": [x, 0, z], "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "BoxCollider", "fields": {"_Size": [1.6, 2.0, 1.2], "_IsTrigger": True}},
+        {"type": "PlayerTrigger", "fields": {"_ActivateOnEnter": [{"ref": "charge_blast"}]}}],
+        "children": [cube("Plate", (0, 0.04, 0), (1.2, 0.08, 0.8), "EnemyDark"), cube("Lamp", (0, 0.15, 0), (0.2, 0.2, 0.2), "GunshipGlow")]})
+
+
+def ship_lamp(stage, biome):
+    """On the night stages the ship carries a lamp that lights the ground around it wherever it flies."""
+    if biome != "Night":
+        return
+    stage["objects"].append({"name": "ShipLamp", "position": [0, 1, 0], "components": [
+        {"type": "StickToPlayer"},
+        {"type": "Light", "fields": {"_type": "Point", "_color": "#BFE4FF", "_intensity": 2.4, "_range": 5.0}},
+        {"type": "StageLight"}]})
+
+
+def coin_arcs(stage):
+    """Arcs of gold coins laid across the bonus stage's way, for the ship to sweep up."""
+    wave = by_name(stage["objects"], "Wave")
+    for a, (z, side) in enumerate(((36, 1), (92, -1), (140, 1))):
+        for i in range(7):
+            x = side * (2.2 - 0.7 * i)
+            wave["children"].append({"template": "Bonuses/Coin", "overrides": {"name": f"Coin{a + 1}_{i + 1}", "position": [round(x, 2), 0, z + round(0.06 * (i - 3) ** 2 * 4, 2)]}})
+
+
+def ash_junk(stage, n):
+    """Stage 9's volcanic air: specks of ash appear around the start of the map, drift to the ship when it comes
+    near and are gone when they touch it."""
+    if n != 9:
+        return
+    speck = cube("Speck", (0, 0, 0), (0.2, 0.2, 0.2), biome_material("Volcanic", "LanternLamp"), prim="Sphere")
+    speck["layer"] = "FX"
+    stage["objects"].append({"name": "AshJunk", "components": [
+        {"type": "SmallJunkManager", "id": "ash_junk", "fields": {"_MagnetRange": 5.0, "_MagnetPower": 12.0, "_CollectRange": 0.4,
+                                                                 "_RandomSpawnInterval": 0.5}},
+        {"type": "SmallJunkDisplay", "fields": {"_Junk": {"ref": "ash_junk"}, "_JunkPrefab": {"ref": "ash_speck"}, "_MaxShown": 64}}],
+        "children": [dict(speck, id="ash_speck", active=False)]})
+
+
+def practice_target(stage, n):
+    """At the start of stage 3 a training target rides ahead of the ship for a while: it never breaks, and shows
+    the damage it took over the last second, so the player can see what the guns deal."""
+    if n != 3:
+        return
+    objs = stage["objects"]
+    z = 6.0
+    label = {"id": "dummy_text", "name": "Damage", "position": [0, 1.1, 0], "rotation": [65, 0, 0], "components": [
+        {"type": "TextMesh", "fields": {"_text": "", "_anchor": "MiddleCenter", "_alignment": "Center", "_characterSize": 0.14, "_color": "#FFE27A"}}]}
+    objs.append({"id": "dummy", "name": "TrainingTarget", "active": False, "layer": "Enemy", "position": [-1.7, 0.4, z + 5.5], "components": [
+        {"type": "EnemyDummy", "fields": {"_DamageDisplay": {"ref": "dummy_text", "component": "TextMesh"}, "_TimeToCount": 1.0, "ignoreStats": True, "damage": 0.0}},
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "SphereCollider", "fields": {"_Radius": 0.6, "_IsTrigger": True}}],
+        "children": [{"name": "Spinner", "components": [{"type": "RotateLocalEuler", "fields": {"_RotationSpeed": [0, 60, 0]}}], "children": [
+                         cube("Ring", (0, 0, 0), (1.1, 0.08, 1.1), "GunshipGlow", prim="Cylinder"),
+                         cube("Core", (0, 0.25, 0), (0.5, 0.5, 0.5), "TurretBarrel", prim="Sphere")]}, label]})
+    objs.append({"id": "dummy_show", "name": "TrainingTargetTime", "active": False, "components": [
+        {"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "ObjectActivation", "_Time": 12.0, "_TargetObject": {"ref": "dummy"}, "_ActivationType": 3}]}}]})
+    objs.append({"name": "TrainingTargetTrigger", "position": [0, 0, z], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "dummy"}, {"ref": "dummy_show"}]}}]})
 
 
 # ---- Lookout posts, supply drops and patrol drones -----------------------------------------------------------

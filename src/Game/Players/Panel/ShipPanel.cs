@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Noctaris.Core;
@@ -6,7 +5,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Routines;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
@@ -62,8 +60,24 @@ public class ShipPanel : Behaviour
     /// <summary>The health text of a health in per cent: rounded up to 99, down above, so a scratched ship never shows 100 and a living one never 0.</summary>
     public static string HealthText(float h)
     {
+        Span<char> chars = stackalloc char[HealthTextLength];
+        return new string(chars[..WriteHealthText(h, chars)]);
+    }
+
+    // The longest text: any whole number and the "%".
+    private const int HealthTextLength = 12;
+    private readonly char[] m_vHealthChars = new char[HealthTextLength];
+
+    // A hide waiting for its time (negative: none). A timer rather than a routine, so that the frequent health
+    // changes of play make no garbage.
+    private float m_fHideTimer = -1f;
+
+    private static int WriteHealthText(float h, Span<char> into)
+    {
         float shown = h <= 99f ? MathF.Ceiling(h) : MathF.Floor(h);
-        return shown.ToString("0", CultureInfo.InvariantCulture) + "%";
+        ((int)shown).TryFormat(into, out int n, default, CultureInfo.InvariantCulture);
+        into[n] = '%';
+        return n + 1;
     }
 
     protected override void OnCreate()
@@ -97,6 +111,15 @@ public class ShipPanel : Behaviour
 
     protected override void OnUpdate()
     {
+        if (m_fHideTimer >= 0f)
+        {
+            m_fHideTimer -= EngineTime.DeltaTime;
+            if (m_fHideTimer <= 0f)
+            {
+                m_fHideTimer = -1f;
+                HideIfHealthy();
+            }
+        }
         if (!Exists(_Player)) return;
         var target = _Player.Position + m_vInitLocalPos;
         Transform.Position = Vector3.Lerp(Transform.Position, target, Maths.Clamp01(_PositionLerp * EngineTime.DeltaTime));
@@ -116,7 +139,7 @@ public class ShipPanel : Behaviour
         if (!m_bPauseEnabled) Visible = true;
         float h = fPercent * 100f;
         m_fHealthPercent = h;
-        if (_TextHealthPercent is not null) _TextHealthPercent.Text = HealthText(h);
+        if (_TextHealthPercent is not null) _TextHealthPercent.SetText(m_vHealthChars.AsSpan(0, WriteHealthText(h, m_vHealthChars)));
         if (h > _MinHealthPercentToBlink)
         {
             StopWarning();
@@ -142,8 +165,8 @@ public class ShipPanel : Behaviour
                 }
             }
         }
-        StopAllRoutines();
-        if (!m_bPauseEnabled && CanHide()) StartRoutine(DelayHide(_ActiveTime));
+        CancelHide();
+        if (!m_bPauseEnabled && CanHide()) DelayHide(_ActiveTime);
     }
 
     private void SetTextColor(Color c)
@@ -166,9 +189,17 @@ public class ShipPanel : Behaviour
     }
 
     /// <summary>Hides the panel after <paramref name="fTime"/> seconds if the health is still above the always-shown limit.</summary>
-    public IEnumerator DelayHide(float fTime)
+    public void DelayHide(float fTime)
     {
-        if (fTime > 0f) yield return new WaitSeconds(fTime);
+        m_fHideTimer = -1f;
+        if (fTime > 0f) m_fHideTimer = fTime;
+        else HideIfHealthy();
+    }
+
+    private void CancelHide() => m_fHideTimer = -1f;
+
+    private void HideIfHealthy()
+    {
         if (m_fHealthPercent > _MinHealthPercentToAlwaysShow) Visible = false;
     }
 
@@ -185,14 +216,14 @@ public class ShipPanel : Behaviour
         m_bPauseEnabled = bVisible;
         if (m_fHealthPercent <= 0f) return;
         if (!bVisible && CanHide()) return;
-        StopAllRoutines();
+        CancelHide();
         Visible = !bVisible;
     }
 
     public void EvPlayerDestroyed(Player player)
     {
         if (!ReferenceEquals(player, _Player)) return;
-        StopAllRoutines();
+        CancelHide();
         Visible = false;
         m_fHealthPercent = 0f;
     }
