@@ -396,6 +396,8 @@ def normal_stage(n, base, stage2):
     soft_clouds(stage, biome)
     omega_eye(stage, n)
     walker_laser(stage, n)
+    centipede(stage, n)
+    boss_talk(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -1349,10 +1351,103 @@ def walker_laser(stage, n):
             {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "wl_laser"}, "_Message": "Loop"}]}},
         {"type": "ArachnotronLaserStopper", "fields": {"_LaserSequence": {"ref": "wl_seq"}}}],
         "children": [cube("Lens", (0, 0, 0), (0.3, 0.3, 0.3), "GunshipGlow", prim="Sphere"), beam]})
+    walker_sweep(root)
     emit("content/templates/Enemies/SpiderWalkerLaser.json", t)
     for w in by_name(stage["objects"], "GroundUnits")["children"]:
         if w.get("name", "").endswith("SpiderWalker"):
             w["components"][0]["fields"]["_EnemyPrefabPath"] = "Enemies/SpiderWalkerLaser"
+
+
+CENTIPEDE_STAGE = 14
+
+
+def centipede(stage, n):
+    """A centipede of walker segments crosses the swamp stage before its boss: when the camera reaches it the segments
+    appear one by one in a row at the top of the screen, then set off one after another down the same winding path,
+    head first, so the body follows the head across the screen; what is left walks off the side."""
+    if n != CENTIPEDE_STAGE:
+        return
+    t = load("content/templates/Enemies/SpiderWalker.json")
+    root = t["object"]
+    root["name"] = "CentipedeSegment"
+    enemy = root["components"][0]["fields"]
+    enemy["health"], enemy["points"], enemy["bonusStarsNo"], enemy["cameraShakeType"] = 420.0, 800, 4, "Medium"
+    # The path moves the segment; the rider waits switched off until the centipede releases it.
+    root["components"].append({"type": "KVT_RNSRider", "enabled": False, "fields": {
+        "_PlayOnStart": True, "_LookAlongPath": True, "_LoopsToPlay": 1}})
+    emit("content/templates/Enemies/CentipedeSegment.json", t)
+
+    z0, count, speed, activation, release = 56.0, 6, 4.5, 0.35, 0.5
+    head = (3.0, z0 + 17.0)
+    # The winding way: it drifts forward a little slower than the camera scrolls, so the body slides down the
+    # screen as it swings from side to side, then leaves to the right.
+    way = [head] + [(-4.0 if i % 2 else 4.0, head[1] + 3.2 * i) for i in range(1, 9)] + [(11.0, head[1] + 3.2 * 9)]
+    paths, segments = [], []
+    for k in range(count):
+        start = (head[0] - 1.5 * k, head[1])
+        nodes = ([start] if k else []) + way
+        length = sum(((a[0] - b[0]) ** 2 + (a[1] - b[1]) ** 2) ** 0.5 for a, b in zip(nodes, nodes[1:]))
+        paths.append({"id": f"cp_path{k}", "name": f"Path{k}", "components": [{"type": "KVT_RNS", "fields": {"_DrawPath": False, "_DrawNodes": False}}],
+                      "children": [{"name": f"Node{i}", "position": [round(x, 3), 0, round(z, 3)]} for i, (x, z) in enumerate(nodes)]})
+        size = 0.9 if k == 0 else 0.7
+        fields = {"KVT_RNSRider": {"_Spline": {"ref": f"cp_path{k}", "component": "KVT_RNS"}, "_Speed": round(speed / length, 5)}}
+        if k == 0:
+            fields["Enemy"] = {"health": 900.0, "points": 2500, "bonusStarsNo": 8}
+        segments.append({"id": f"cp_seg{k}", "template": "Enemies/CentipedeSegment", "overrides": {
+            "name": f"Segment{k}", "active": False, "position": [start[0], 0, start[1]], "rotation": [0, -90, 0],
+            "scale": [size, size, size], "fields": fields}})
+    stage["objects"].append({"id": "cp_root", "name": "Centipede", "components": [
+        {"type": "MechaCentipede", "fields": {"_Segments": [{"ref": f"cp_seg{k}", "component": "ArachnotronControl"} for k in range(count)],
+                                              "_ActivationDelay": activation, "_ReleaseDelay": release}}],
+        "children": paths + segments})
+    stage["objects"].append({"name": "CentipedeTrigger", "position": [0, 0, z0], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "cp_cue"}]}}], "children": [
+        {"id": "cp_cue", "name": "CentipedeCue", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "cp_root"}, "_Message": "ActivateSegment"},
+            {"_ActionType": "SendMessage", "_Time": round(activation * count + 0.6, 2), "_TargetObject": {"ref": "cp_root"}, "_Message": "ReleaseSegment"},
+            # Long after the tail has walked off, whatever is left of the centipede goes.
+            {"_ActionType": "ObjectActivation", "_Time": 30.0, "_TargetObject": {"ref": "cp_root"}, "_ActivationType": 1}]}}]}]})
+
+
+def boss_talk(stage, n):
+    """The boss speaks over the radio as its fight begins, after the commander's warning: one line before the player
+    has ever beaten the stage, another after the first win, and later a line drawn for how the last attempt ended."""
+    scenario = {"PierwszyRaz": "ID_BOSSTALK_FIRST", "DrugiRaz": "ID_BOSSTALK_SECOND",
+                "KolejneRazyPoWygranej": ["ID_BOSSTALK_WON_1", "ID_BOSSTALK_WON_2"],
+                "KolejneRazyPoPrzegranej": ["ID_BOSSTALK_LOST_1", "ID_BOSSTALK_LOST_2"]}
+    stages = [None] * (n + 1)
+    stages[n] = {d: scenario for d in ("Normal", "Hard", "Insane", "Nightmare")}
+    radio = by_name(stage["objects"], "RadioAvatars")
+    manager = next(c for c in radio["components"] if c["type"] == "RadioAvatarManager")["fields"]
+    index = len(manager["_Avatars"])
+    # The text id is filled in when the stage starts, from the boss's record; the showing time fits the longest line.
+    radio["children"].append({"id": "radio_boss", "name": "Radio_Boss", "components": [
+        {"type": "RadioAvatarData", "fields": {"_SpeechData": [{"_TextID": "", "_ClipName": "", "_ShowingTime": 4.5}] * 4,
+                                               "_Person": "BOSS", "_SpriteIndex": 1, "_HideDelay": 0.8}},
+        {"type": "BossTalk", "fields": {"Stages": stages}},
+        {"type": "BossTalkRadio", "fields": {"_Talk": {"ref": "radio_boss", "component": "BossTalk"},
+                                             "_Message": {"ref": "radio_boss", "component": "RadioAvatarData"}}}]})
+    manager["_Avatars"].append({"ref": "radio_boss", "component": "RadioAvatarData"})
+    trigger = next(c for c in radio["components"] if c["type"] == "RadioAvatarTrigger")["fields"]
+    trigger["_CommonAvatars"].append({"_Name": "Boss", "_AvatarIndex": index, "_TriggerDistance": 182})
+
+
+def walker_sweep(root):
+    """The walker's laser sits on an upper body that turns: the first of every three shots burns straight down, the
+    second swings the beam a little towards the ship's side and the third sweeps it further, and back each time."""
+    turns = {1: -30, 2: 30, 3: -55, 4: 55}
+    for k, angle in turns.items():
+        emit(f"content/clips/Walker/AX_UpBodyRot_{k}.json", {"wrap": "Once", "curves": [
+            {"member": "localEulerAngles.y", "keys": [[0, 0], [0.35, angle], [1.15, angle], [1.6, 0]], "tangents": "smooth"}]})
+    laser = next(c for c in root["children"] if c.get("id") == "wl_laser")
+    root["children"].remove(laser)
+    upper = {"id": "wl_upper", "name": "UpperBody", "position": laser["position"], "components": [
+        {"type": "ClipPlayer", "fields": {"_Clips": [{"asset": f"Walker/AX_UpBodyRot_{k}"} for k in turns], "_PlayAutomatically": False}},
+        {"type": "ArachnotronSillyAI"}], "children": [laser]}
+    laser["position"] = [0, 0, 0]
+    seq = next(c for c in laser["components"] if c.get("id") == "wl_seq")["fields"]["_Actions"]
+    seq.insert(1, {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "wl_upper"}, "_Message": "FireLaser"})
+    root["children"].append(upper)
 
 
 def param_row(name, no, dur, bullets, medals, distance):

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the radio portraits (content/textures/Avatars) as small pixel-art PNGs: the pilot. It is a 32 x 32 grid of palette letters, written with the standard library only.
+"""Draws the radio portraits (content/textures/Avatars) as small pixel-art PNGs: the pilot, and the bosses' mask ("Bad_1"). It is a 32 x 32 grid of palette letters, written with the standard library only.
 
 Usage: python3 tools/portraits/draw.py
 """
@@ -61,6 +61,40 @@ bBkgggggggGgggggggggGggggggggkBb
 bbbbbbbbbbbbbbbbbbbbbbbbbbbbbbbb
 """
 
+BOSS = """
+RRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRR
+RkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkR
+RkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkR
+RkkkkkkkkkkkGGGGGGGGkkkkkkkkkkkR
+RkkkkkkkkkGGgggggggGGGkkkkkkkkkR
+RkkkkkkkkGgggggggggggGGkkkkkkkkR
+RkkkkkkkGggggggggggggggGkkkkkkkR
+RkkkkkkGgggggggggggggggggGkkkkkR
+RkkkkkGggggkkkkkkkkkkggggGkkkkkR
+RkkkkkGgggkkRRRRRRRRkkgggGkkkkkR
+RkkkkGggggkRRrrrrrrRRkggggGkkkkR
+RkkkkGgggkRRrryyyyrrRRkgggGkkkkR
+RkkkkGgggkRrrryyyyrrrRkgggGkkkkR
+RkkkkGgggkRRrrrrrrrrRRkgggGkkkkR
+RkkkkGggggkRRRRRRRRRRkggggGkkkkR
+RkkkkGgggggkkkkkkkkkkgggggGkkkkR
+RkkkkGggggggggggggggggggggGkkkkR
+RkkkkGgggGGgggggggggggGGggGkkkkR
+RkkkkGggGkkGgggggggggGkkGgGkkkkR
+RkkkkkGgggGGgggggggggGGgggkkkkkR
+RkkkkkGgggggkkkkkkkkgggggGkkkkkR
+RkkkkkkGgggkrkrkrkrkkgggGkkkkkkR
+RkkkkkkGggggkkkkkkkkggggGkkkkkkR
+RkkkkkkkGGgggggggggggGGkkkkkkkkR
+RkkkkkkkkkGGGgggggGGGkkkkkkkkkkR
+RkkkkkkkkkkkkGGGGGGkkkkkkkkkkkkR
+RkkkkkkkGGGGkkkggkkkGGGGkkkkkkkR
+RkkkkkGGggggGGGggGGGggggGGkkkkkR
+RkkkkGgggggggggggggggggggggGkkkR
+RkkkGgggggggggggggggggggggggGkkR
+RkkGgggggggggggggggggggggggggGkR
+RRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRR
+"""
 
 
 def png(path, art):
@@ -85,6 +119,7 @@ def main():
     out = os.path.join(os.path.dirname(__file__), "..", "..", "content", "textures", "Avatars")
     os.makedirs(out, exist_ok=True)
     png(os.path.join(out, "Girl.png"), GIRL)
+    png(os.path.join(out, "Bad_1.png"), BOSS)
 
 
 if __name__ == "__main__":

@@ -13,9 +13,10 @@ namespace Noctaris.Game.Tests.Content;
 [Collection(StagePlayThrough.Collection)]
 public sealed class GeneratedBossesTests
 {
-    private static ContentStageWorld Load(string scene, EGameDifficulty difficulty = EGameDifficulty.Default)
+    private static ContentStageWorld Load(string scene, EGameDifficulty difficulty = EGameDifficulty.Default, Action? before = null)
     {
         var w = new ContentStageWorld(StagePlayThrough.FrameTime);
+        before?.Invoke();
         Assert.True(Stage.TryParseStageScene(scene, out var type, out int number));
         GameSettings.SelectedStageType = type;
         GameSettings.SelectedStage = number;
@@ -157,5 +158,118 @@ public sealed class GeneratedBossesTests
         Assert.False(stopper._LaserSequence.Enabled && stopper._LaserSequence.m_nActionIndex == 0);
         ship.Release();
     }
-}
 
+    [Fact]
+    public void TheCentipedesSegmentsAppearOneByOneThenFollowTheHeadDownTheirPaths()
+    {
+        using var w = Load("Stage_14");
+        var centipede = GameObject.FindFirstOfType<MechaCentipede>()!;
+        var segments = centipede._Segments;
+        Assert.Equal(6, segments.Length);
+        Assert.All(segments, s => Assert.False(s.GameObject.ActiveSelf));
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Noctaris.Players.Player.singleton!._BezStrzelania = true;
+        ship.FlyUntil(() => segments[0].GameObject.ActiveSelf, StagePlayThrough.MaxFrames);
+
+        // One more segment every activation delay, in order; none walks before all stand.
+        var riders = segments.Select(s => s.GetComponent<KVT_RNSRider>()!).ToArray();
+        var seen = new List<int>();
+        for (int i = 0; i < 30 * 2 && seen.Count < segments.Length; i++)
+        {
+            int active = segments.Count(s => s.GameObject.ActiveSelf);
+            Assert.True(segments.Take(active).All(s => s.GameObject.ActiveSelf), "segments appear in order");
+            if (seen.Count == 0 || seen[^1] != active) seen.Add(active);
+            Assert.All(riders, r => Assert.False(r.Enabled));
+            ship.Frame();
+            w.T.Step();
+        }
+        Assert.Equal(Enumerable.Range(1, segments.Length), seen);
+        var starts = segments.Select(s => s.Transform.Position).ToArray();
+
+        // Released head first: the head walks while the tail still waits, and a little later all of them walk.
+        ship.FlyUntil(() => riders[0].Enabled, 30 * 3);
+        Assert.False(riders[^1].Enabled);
+        for (int i = 0; i < 30 * 4; i++)
+        {
+            ship.Frame();
+            w.T.Step();
+        }
+        Assert.All(riders, r => Assert.Equal(Noctaris.Effects.Toolkit.KVT_Enums.ERNSRiderState.PLAYING, r.m_EState));
+        Assert.All(Enumerable.Range(0, segments.Length), k => Assert.NotEqual(starts[k], segments[k].Transform.Position));
+        // Each segment is further along the way than the one behind it.
+        Assert.True(riders.Zip(riders.Skip(1)).All(p => p.First.RelativePosition > p.Second.RelativePosition));
+
+        // The segments are enemies the ship can shoot down.
+        Kill(segments[2].GetComponent<Enemy>()!);
+        w.T.Step(3);
+        Assert.False(EngineObject.Exists(segments[2]) && segments[2].GameObject.ActiveInHierarchy);
+        ship.Release();
+    }
+
+    [Theory]
+    [InlineData(0, 0, "ID_BOSSTALK_FIRST")]
+    [InlineData(1, 1, "ID_BOSSTALK_SECOND")]
+    [InlineData(4, 1, "ID_BOSSTALK_WON_")]
+    [InlineData(4, 0, "ID_BOSSTALK_LOST_")]
+    public void TheBossGreetsThePlayerOverTheRadioByTheirRecordOnTheStage(int wins, int lastWon, string line)
+    {
+        using var w = Load("Stage_7", before: () =>
+        {
+            PlayerPrefsWrapper.SetInt("BossTalk_StageCount_7", wins);
+            PlayerPrefsWrapper.SetInt("BossTalk_StageStatus_7", lastWon);
+        });
+        var radio = GameObject.FindFirstOfType<BossTalkRadio>()!;
+        var manager = Noctaris.TextAudio.RadioAvatarManager.singleton!;
+        var message = radio._Message!;
+        Assert.Equal(Noctaris.TextAudio.RadioAvatarData.ERadioPerson.BOSS, message._Person);
+        Assert.Contains(message, manager._Avatars);
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Noctaris.Players.Player.singleton!._BezStrzelania = true;
+        w.T.Step(2);
+        Assert.StartsWith(line, radio.m_strTextID);
+        // The line is a text of the table, and the boss says it once its fight begins.
+        Assert.NotEqual(radio.m_strTextID, Noctaris.TextAudio.LocalizationManager.singleton.GetText(radio.m_strTextID));
+        ship.FlyUntil(() => ReferenceEquals(manager.m_CurrentAvatar, message) && manager.m_bEnabled, StagePlayThrough.MaxFrames);
+        Assert.Same(message, manager.m_CurrentAvatar);
+        Assert.True(GameCamera.CameraPosition.Z > 170f, $"{GameCamera.CameraPosition}");
+        ship.Release();
+    }
+
+    [Fact]
+    public void TheWalkersUpperBodyBurnsStraightThenSwingsTheBeamTowardsTheShipOnTheNextTwoShots()
+    {
+        using var w = Load("Stage_3");
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        Noctaris.Players.Player.singleton!._BezStrzelania = true;
+        ship.FlyUntil(() => GameObject.FindFirstOfType<ArachnotronSillyAI>() is not null, StagePlayThrough.MaxFrames);
+        var upper = GameObject.FindFirstOfType<ArachnotronSillyAI>()!;
+        var beam = upper.GetComponentInChildren<ArachnotronLaserStopper>()!._LaserSequence!._Actions[0]._TargetObject!;
+
+        // The widest turn of the upper body during each shot while the walker crosses the screen, from its own facing.
+        var turns = new List<float>();
+        bool was = beam.ActiveSelf;
+        for (int i = 0; i < 30 * 22 && turns.Count < 7; i++)
+        {
+            ship.Frame();
+            w.T.Step();
+            if (beam.ActiveSelf && !was) turns.Add(0f);
+            if (turns.Count > 0)
+            {
+                float yaw = upper.Transform.LocalEulerAngles.Y;
+                if (yaw > 180f) yaw -= 360f;
+                turns[^1] = MathF.Max(turns[^1], MathF.Abs(yaw));
+            }
+            was = beam.ActiveSelf;
+        }
+        string seen = string.Join(", ", turns);
+        Assert.True(turns.Count >= 4, seen);
+        // The count starts at the walker's first shot; it may have fired before the sampling began, so find the
+        // straight shot and check the pattern from there: straight, a small swing, a wide swing, over again.
+        int straight = turns.FindIndex(t => t < 5f);
+        Assert.True(straight is >= 0 and <= 1, seen);
+        Assert.True(turns[straight + 1] is > 20f and < 40f, seen);
+        Assert.True(turns[straight + 2] is > 45f and < 65f, seen);
+        if (straight + 3 < turns.Count) Assert.True(turns[straight + 3] < 5f, seen);
+        ship.Release();
+    }
+}
