@@ -24,6 +24,20 @@ public sealed class FrameStatistics
     private long _drawCalls;
     private double _total;
     private int _slowFrames;
+    private readonly List<PassFigures> _passes = new();
+    private readonly Stopwatch _frameWork = new();
+    private double _workTotal;
+    private long _stepTicks;
+    private long _presentTicks;
+
+    /// <summary>What one camera (or the image passes) cost over the counted frames.</summary>
+    private sealed class PassFigures
+    {
+        public required string Name;
+        public long DrawCalls;
+        public long Ticks;
+        public long Runs;
+    }
 
     /// <summary>Frames counted.</summary>
     public int Frames { get; private set; }
@@ -49,12 +63,65 @@ public sealed class FrameStatistics
             Frames++;
         }
         _last = now;
+        _frameWork.Restart();
     }
 
     internal void EndFrame(int drawCalls)
     {
         _seen++;
-        if (_seen > WarmUpFrames + 1) _drawCalls += drawCalls;
+        if (_seen <= WarmUpFrames + 1) return;
+        _drawCalls += drawCalls;
+        _workTotal += _frameWork.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Adds one frame's world step and present (swap, software rasterising, wait for the frame rate) times.</summary>
+    internal void RecordLoop(long stepTicks, long presentTicks)
+    {
+        if (_seen <= WarmUpFrames + 1) return;
+        _stepTicks += stepTicks;
+        _presentTicks += presentTicks;
+    }
+
+    /// <summary>The clock reading a pass starts at, for <see cref="EndPass"/>.</summary>
+    internal long PassStart() => Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// Adds a pass's draw calls and the main thread's time in it (from <paramref name="start"/>) to the figures
+    /// of the pass named <paramref name="name"/>; the first frame of a new name makes its entry, later ones add.
+    /// </summary>
+    internal void EndPass(string name, long start, int drawCalls)
+    {
+        if (_seen <= WarmUpFrames) return;
+        long ticks = Stopwatch.GetTimestamp() - start;
+        PassFigures? entry = null;
+        for (int i = 0; i < _passes.Count; i++)
+            if (ReferenceEquals(_passes[i].Name, name) || _passes[i].Name == name) { entry = _passes[i]; break; }
+        if (entry is null)
+        {
+            entry = new PassFigures { Name = name };
+            _passes.Add(entry);
+        }
+        entry.DrawCalls += drawCalls;
+        entry.Ticks += ticks;
+        entry.Runs++;
+    }
+
+    /// <summary>
+    /// One line per pass: its mean draw calls and main-thread milliseconds per counted frame, and the share of the
+    /// frame the main thread spent between the start of drawing and its end (the rest is the wait for the present).
+    /// </summary>
+    public string DescribePasses()
+    {
+        var b = new System.Text.StringBuilder();
+        double frames = Math.Max(1, Frames);
+        double ms = 1000.0 / Stopwatch.Frequency / frames;
+        b.AppendFormat(CultureInfo.InvariantCulture,
+            "Window passes: step {0:F2} ms a frame, of which drawing {1:F2} ms on the main thread; present {2:F2} ms",
+            _stepTicks * ms, _workTotal / frames, _presentTicks * ms);
+        foreach (var p in _passes)
+            b.AppendFormat(CultureInfo.InvariantCulture, "; {0}: {1:F1} draw calls, {2:F2} ms ({3:F2} runs)",
+                p.Name, p.DrawCalls / frames, p.Ticks * 1000.0 / Stopwatch.Frequency / frames, p.Runs / frames);
+        return b.ToString();
     }
 
     /// <summary>The slowest time between frames below which 99 % of the counted frames lie, in milliseconds.</summary>

@@ -92,6 +92,13 @@ internal sealed unsafe class GpuProgram : IDisposable
 
     public uint Id => _native.Id;
 
+    /// <summary>
+    /// Whether the program reads vertex positions and normals only through its model, normal and model-view-projection
+    /// matrices, so meshes placed in the world on the CPU and drawn with the identity look the same
+    /// (<see cref="MeshBatch"/>). False for programs that read object-space positions in any other way.
+    /// </summary>
+    public bool PlacesThroughModelOnly { get; init; }
+
     /// <summary>"shader pass keywords", for logs.</summary>
     public string Label { get; }
 

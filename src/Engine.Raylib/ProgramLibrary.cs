@@ -112,7 +112,7 @@ internal sealed class ProgramLibrary : IDisposable
             if (position >= 0 && position != (int)GpuVertex.PositionLocation)
                 Log.Warning($"Shader \"{label}\": the position attribute sits at {position}, not {GpuVertex.PositionLocation}.");
         }
-        var program = new GpuProgram(native, shader, label);
+        var program = new GpuProgram(native, shader, label) { PlacesThroughModelOnly = ProgramPlacement.PlacesThroughModelOnly(source) };
         _all.Add(program);
         return program;
     }

@@ -85,8 +85,11 @@ public static class RaylibPlatform
                 double dt = frame == 0 ? 1.0 / TargetRate(world) : now - last;
                 last = now;
                 perFrame?.Invoke(frame);
+                long stepStart = Stopwatch.GetTimestamp();
                 world.Step(dt);
+                long presentStart = Stopwatch.GetTimestamp();
                 host.Present();
+                renderer.Statistics.RecordLoop(presentStart - stepStart, Stopwatch.GetTimestamp() - presentStart);
             }
 
             // A window gone from under the game quits it as closing does, but the run did not end as asked.

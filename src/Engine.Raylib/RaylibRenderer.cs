@@ -30,6 +30,8 @@ namespace Noctaris.Engine.Raylib;
 public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int ParticleTextureSize = 32;
+    private const string WaitPassName = "wait for render targets";
+    private const string BlitPassName = "image passes";
 
     /// <summary>Point lights a camera's programs see: the nearest ones.</summary>
     public const int MaxPointLights = 4;
@@ -39,6 +41,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly GpuMeshCache _meshes;
     private readonly GpuTextureCache _textures;
     private readonly QuadBatch _quads;
+    private readonly MeshBatch _batch;
     private readonly List<ParticleDraw> _particles = new();
     private readonly Material _defaultParticleMaterial;
     private Vector3[] _linePoints = new Vector3[64];
@@ -89,6 +92,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         _meshes = new GpuMeshCache();
         _textures = new GpuTextureCache();
         _quads = new QuadBatch();
+        _batch = new MeshBatch();
         _defaultParticleMaterial = new Material(Rendering.Shader.Require(Rendering.Shader.ParticlesAdditive)) { Name = "Default-Particle" };
         _defaultParticleMaterial.MainTexture = MakeParticleTexture();
     }
@@ -157,11 +161,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (framebuffer == 0) return;
         _quads.Flush();
         if (framebuffer == _surfaceFramebuffer) FinishOffscreen();
+        long passStart = _statistics.PassStart();
+        int callsBefore = DrawCalls + _quads.DrawCalls;
         BindFramebuffer(framebuffer);
         Rlgl.Viewport(x, y, w, h);
         SetDepth(true, true);
         Clear(camera, x, y, w, h);
         _depthKey = -1;
+        bool scissor = drawList.ScissorRect is { } part && Scissor(part, x, y, w, h);
 
         var view = drawList.View;
         _viewProjection = drawList.Projection * view;
@@ -184,15 +191,24 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 DrawParticles(_particles[p], mask);
                 p++;
             }
+            int run = BatchRun(items, i, p);
+            if (run > 1)
+            {
+                DrawBatched(items.Slice(i, run));
+                i += run - 1;
+                continue;
+            }
             DrawItem(item);
         }
         for (; p < _particles.Count; p++) DrawParticles(_particles[p], mask);
         _quads.Flush();
+        if (scissor) Rlgl.DisableScissorTest();
         if (framebuffer != _surfaceFramebuffer)
         {
             _offscreenPending = true;
             BindFramebuffer(_surfaceFramebuffer);
         }
+        _statistics.EndPass(camera.GameObject.Name, passStart, DrawCalls + _quads.DrawCalls - callsBefore);
     }
 
     /// <summary>
@@ -205,21 +221,40 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (!_offscreenPending) return;
         _offscreenPending = false;
+        long start = _statistics.PassStart();
         var pixel = Rlgl.ReadScreenPixels(1, 1);
         if (pixel is not null) RL.MemFree(pixel);
+        _statistics.EndPass(WaitPassName, start, 0);
     }
 
-    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
+    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
+        BlitPart(source, destination, material, pass, null);
+
+    public void Blit(Texture? source, RenderTexture destination, Material? material, int pass, BlitRegion region) =>
+        BlitPart(source, destination, material, pass, region);
+
+    private void BlitPart(Texture? source, RenderTexture? destination, Material? material, int pass, BlitRegion? region)
     {
         if (!_inFrame) return;
         _quads.Flush();
         uint framebuffer = destination is null ? _surfaceFramebuffer : _textures.ResolveTarget(destination);
         if (framebuffer == 0) return;
         if (framebuffer == _surfaceFramebuffer) FinishOffscreen();
+        long passStart = _statistics.PassStart();
+        int callsBefore = DrawCalls + _quads.DrawCalls;
         BindFramebuffer(framebuffer);
         if (framebuffer != _surfaceFramebuffer) _offscreenPending = true;
         int w = destination?.Width ?? _host.Surface.Texture.Width, h = destination?.Height ?? _host.Surface.Texture.Height;
         Rlgl.Viewport(0, 0, w, h);
+        bool scissor = false;
+        if (region is { } part)
+        {
+            var c = part.Fill.ToColor32();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            Rlgl.ClearScreenBuffers();
+            scissor = Scissor(part.Pixels, 0, 0, w, h);
+        }
         if (material is null)
         {
             Use(_programs.Fallback);
@@ -247,7 +282,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Vertex(new Vector3(1f, 1f, 0f), new Vector2(1f, 1f), normal, white),
             Vertex(new Vector3(-1f, 1f, 0f), new Vector2(0f, 1f), normal, white));
         _quads.Flush();
+        if (scissor) Rlgl.DisableScissorTest();
         BindFramebuffer(_surfaceFramebuffer);
+        _statistics.EndPass(BlitPassName, passStart, DrawCalls + _quads.DrawCalls - callsBefore);
     }
 
     private void BindFramebuffer(uint id)
@@ -284,6 +321,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     // ---- Cameras ----
+
+    /// <summary>
+    /// Keeps the drawing to <paramref name="part"/> (target pixels, widened to whole pixels) within the viewport; false
+    /// when it covers the whole viewport (nothing to keep out) or none of it (then nothing is drawn either: an empty
+    /// scissor box).
+    /// </summary>
+    private static bool Scissor(Rect part, int x, int y, int w, int h)
+    {
+        int x0 = Math.Max(x, (int)MathF.Floor(part.XMin)), y0 = Math.Max(y, (int)MathF.Floor(part.YMin));
+        int x1 = Math.Min(x + w, (int)MathF.Ceiling(part.XMax)), y1 = Math.Min(y + h, (int)MathF.Ceiling(part.YMax));
+        if (x0 <= x && y0 <= y && x1 >= x + w && y1 >= y + h) return false;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        return true;
+    }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)
     {
@@ -427,6 +479,47 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var model = item.LocalToWorld;
         SetTransform(model);
         GpuMeshCache.Draw(gpu, item.SubMesh);
+        DrawCalls++;
+    }
+
+    /// <summary>
+    /// How many items from <paramref name="start"/> on draw as one batch (see <see cref="MeshBatch"/>): small meshes in
+    /// a row with the same material, whose program places vertices only through its matrices, with no particle system
+    /// to be drawn between them; 0 or 1 when the first draws alone.
+    /// </summary>
+    private int BatchRun(ReadOnlySpan<DrawItem> items, int start, int particle)
+    {
+        ref readonly var first = ref items[start];
+        if (!Batchable(first) || start + 1 >= items.Length) return 0;
+        var material = first.Material;
+        if (!ReferenceEquals(items[start + 1].Material, material)) return 0;
+        var shader = material.Shader;
+        if (shader.Passes.Count == 0 || !_programs.Get(shader, 0, KeywordMask(material, shader)).PlacesThroughModelOnly) return 0;
+        int vertices = first.Mesh!.VertexCount, indices = first.Mesh.GetTriangles(first.SubMesh).Length;
+        int end = start + 1;
+        for (; end < items.Length; end++)
+        {
+            ref readonly var next = ref items[end];
+            if (!ReferenceEquals(next.Material, material) || !Batchable(next)) break;
+            if (particle < _particles.Count && ParticleBefore(_particles[particle], next)) break;
+            vertices += next.Mesh!.VertexCount;
+            indices += next.Mesh.GetTriangles(next.SubMesh).Length;
+            if (vertices > MeshBatch.MaxVertices || indices > MeshBatch.MaxIndices) break;
+        }
+        return end - start;
+    }
+
+    private static bool Batchable(in DrawItem item) =>
+        item.Renderer is MeshRenderer or null && item.Mesh is { } mesh && MeshBatch.Fits(mesh, item.SubMesh);
+
+    private void DrawBatched(ReadOnlySpan<DrawItem> run)
+    {
+        _quads.Flush();
+        var material = run[0].Material;
+        ApplyMaterial(material, material.MainTexture, Vector4.One);
+        SetTransform(Matrix4.Identity);
+        for (int i = 0; i < run.Length; i++) _batch.Add(run[i].Mesh!, run[i].SubMesh, run[i].LocalToWorld);
+        _batch.Flush();
         DrawCalls++;
     }
 
@@ -820,8 +913,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_statistics.Frames > 0) Diagnostics.Log.Info(_statistics.Describe());
+        if (_statistics.Frames > 0)
+        {
+            Diagnostics.Log.Info(_statistics.Describe());
+            Diagnostics.Log.Info(_statistics.DescribePasses());
+        }
         _quads.Dispose();
+        _batch.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _programs.Dispose();

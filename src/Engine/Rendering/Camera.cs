@@ -198,6 +198,13 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// When set, the part of the target (in pixels, as <see cref="PixelRect"/>) the camera's drawing is kept to; its
+    /// clear still covers the whole viewport and the projection is not changed, so what lies inside is drawn exactly
+    /// as without it. Null (the default): the whole viewport.
+    /// </summary>
+    public Rect? ScissorRect { get; set; }
+
     /// <summary>Width of the camera's rectangle in pixels, rounded.</summary>
     public int PixelWidth => (int)MathF.Round(PixelRect.Width);
 

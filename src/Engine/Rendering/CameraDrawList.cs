@@ -29,6 +29,9 @@ public sealed class CameraDrawList
     /// <summary>The camera's viewport in pixels of its target (the screen's, or the target texture's) for this draw.</summary>
     public Rect PixelRect { get; internal set; }
 
+    /// <summary>The part of the target the drawing is kept to (<see cref="Rendering.Camera.ScissorRect"/>), or null for the whole viewport.</summary>
+    public Rect? ScissorRect { get; internal set; }
+
     /// <summary>Number of items to draw.</summary>
     public int Count => _count;
 

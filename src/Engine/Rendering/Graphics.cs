@@ -31,6 +31,20 @@ public static class Graphics
         RenderSystem.Current.RequestBlit(source, destination, material, pass);
     }
 
+    /// <summary>
+    /// As <see cref="Blit(Texture?, RenderTexture?, Material, int)"/>, drawing only inside <paramref name="region"/>'s
+    /// rectangle of <paramref name="destination"/> and filling the rest with its colour, both read when the pass runs:
+    /// for a pass whose result is that colour wherever the rectangle does not reach, the same picture at the
+    /// rectangle's cost.
+    /// </summary>
+    public static void Blit(Texture? source, RenderTexture destination, Material material, int pass, BlitRegion region)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        ArgumentNullException.ThrowIfNull(material);
+        ArgumentNullException.ThrowIfNull(region);
+        RenderSystem.Current.RequestBlit(source, destination, material, pass, region);
+    }
+
     /// <summary>Copies <paramref name="source"/> over the whole of <paramref name="destination"/> (the screen when null).</summary>
     public static void Blit(Texture? source, RenderTexture? destination) =>
         RenderSystem.Current.RequestBlit(source, destination, null, 0);

@@ -30,6 +30,14 @@ public interface IRenderBackend
     }
 
     /// <summary>
+    /// As <see cref="Blit(Texture?, RenderTexture?, Material?, int)"/> kept to <paramref name="region"/> of
+    /// <paramref name="destination"/>: the rest of it is filled with the region's colour and only the region is drawn.
+    /// A backend without its own form draws the whole destination (the picture is the same where the region holds).
+    /// </summary>
+    void Blit(Texture? source, RenderTexture destination, Material? material, int pass, BlitRegion region) =>
+        Blit(source, destination, material, pass);
+
+    /// <summary>
     /// Copies what was drawn into <paramref name="source"/> so far this frame into <paramref name="destination"/>
     /// (same size, bottom row first). False when the backend cannot read it back; the destination is then untouched.
     /// </summary>

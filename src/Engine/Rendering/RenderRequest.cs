@@ -24,8 +24,9 @@ internal readonly struct RenderRequest
         ReadInto = readInto;
     }
 
-    public RenderRequest(Texture? source, RenderTexture? destination, Material? material, int pass)
+    public RenderRequest(Texture? source, RenderTexture? destination, Material? material, int pass, BlitRegion? region = null)
     {
+        Region = region;
         Camera = null;
         Source = source;
         Destination = destination;
@@ -48,6 +49,9 @@ internal readonly struct RenderRequest
     public Material? Material { get; }
 
     public int Pass { get; }
+
+    /// <summary>For an image pass kept to part of its destination: that part and the fill of the rest.</summary>
+    public BlitRegion? Region { get; }
 
     /// <summary>For a read-back: the texture that receives the source's pixels.</summary>
     public Texture2D? ReadInto { get; }

@@ -154,14 +154,14 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < 6; i++) _requests.Add(new RenderRequest(camera, cubemap, (CubemapFace)i));
     }
 
-    internal void RequestBlit(Texture? source, RenderTexture? destination, Material? material, int pass)
+    internal void RequestBlit(Texture? source, RenderTexture? destination, Material? material, int pass, BlitRegion? region = null)
     {
         // Inside a camera's image passes the picture is being made now: the pass draws at once.
-        if (_imagePassDepth > 0) RunBlit(source, destination, material, pass);
-        else _requests.Add(new RenderRequest(source, destination, material, pass));
+        if (_imagePassDepth > 0) RunBlit(source, destination, material, pass, region);
+        else _requests.Add(new RenderRequest(source, destination, material, pass, region));
     }
 
-    private void RunBlit(Texture? source, RenderTexture? destination, Material? material, int pass)
+    private void RunBlit(Texture? source, RenderTexture? destination, Material? material, int pass, BlitRegion? region = null)
     {
         if (material is not null && material.IsDestroyed) return;
         var screen = ScreenState;
@@ -169,7 +169,8 @@ public sealed class RenderSystem : EngineSystem
             destination?.Width ?? screen.Width, destination?.Height ?? screen.Height, destination is null, material?.Shader.Name, pass));
         if (_frameBackend is not { } backend) return;
         destination?.Create();
-        backend.Blit(source, destination, material, pass);
+        if (region is { } part && destination is not null) backend.Blit(source, destination, material, pass, part);
+        else backend.Blit(source, destination, material, pass);
     }
 
     internal void RequestReadPixels(RenderTexture source, Texture2D destination) =>
@@ -327,7 +328,7 @@ public sealed class RenderSystem : EngineSystem
             }
             else
             {
-                RunBlit(request.Source, request.Destination, request.Material, request.Pass);
+                RunBlit(request.Source, request.Destination, request.Material, request.Pass, request.Region);
             }
         }
         _requests.RemoveRange(0, requests);
@@ -600,6 +601,7 @@ public sealed class RenderSystem : EngineSystem
             list.View = view;
             list.Projection = projection;
             list.PixelRect = camera.PixelRect;
+            list.ScissorRect = camera.ScissorRect;
             list.Target = camera.TargetTexture;
         }
 

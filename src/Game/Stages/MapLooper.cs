@@ -176,16 +176,23 @@ public partial class MapLooper : Behaviour
     private void CombineTiles()
     {
         var filters = new List<MeshFilter>();
-        // Scenery that sways in the wind moves on its own, so it stays out of the merged mesh; where the
-        // quality level keeps the vegetation still, it is merged like the rest.
+        var swayingFilters = new List<MeshFilter>();
+        // Scenery that sways in the wind moves on its own, so it stays out of the merged mesh and is batched
+        // from where it stands each frame instead; where the quality level keeps the vegetation still, it is
+        // merged like the rest.
         bool swaying = Noctaris.Core.QualityManager._Selected is not { _AnimatedVegetation: false };
         foreach (var tile in m_AllTiles)
         {
             filters.Clear();
+            swayingFilters.Clear();
             foreach (var attached in m_SceneObjectsDictionary[tile.GameObject])
-                if (Exists(attached) && attached.GetComponent<MeshFilter>() is { } filter
-                    && (!swaying || attached.GetComponentInParent<Noctaris.Effects.Wind.WindNode>() is null)) filters.Add(filter);
+            {
+                if (!Exists(attached) || attached.GetComponent<MeshFilter>() is not { } filter) continue;
+                if (swaying && attached.GetComponentInParent<Noctaris.Effects.Wind.WindNode>() is not null) swayingFilters.Add(filter);
+                else filters.Add(filter);
+            }
             if (filters.Count > 0) CombineMesh.Combine(filters.ToArray(), tile);
+            if (swayingFilters.Count > 0) SwayingBatch.Gather(swayingFilters, tile);
         }
     }
 

@@ -21,7 +21,7 @@ public sealed class RecordingBackend : IRenderBackend
 
     public void DrawCamera(CameraDrawList drawList)
     {
-        Log.Add("draw " + drawList.Camera.Name);
+        Log.Add("draw " + drawList.Camera.Name + (drawList.ScissorRect is { } part ? $" within {Describe(part)}" : ""));
         foreach (var item in drawList.Items) Log.Add($"{drawList.Camera.Name}:{item.Renderer?.Name ?? "queued " + item.Mesh?.Name}/{item.SubMesh}");
     }
 
@@ -29,4 +29,9 @@ public sealed class RecordingBackend : IRenderBackend
 
     public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
         Log.Add($"blit {source?.Name ?? "-"}>{destination?.Name ?? "screen"} {material?.Name ?? "copy"}/{pass}");
+
+    public void Blit(Texture? source, RenderTexture destination, Material? material, int pass, BlitRegion region) =>
+        Log.Add($"blit {source?.Name ?? "-"}>{destination.Name} {material?.Name ?? "copy"}/{pass} within {Describe(region.Pixels)} fill {region.Fill.ToHex()}");
+
+    private static string Describe(Rect r) => FormattableString.Invariant($"{r.X},{r.Y} {r.Width}x{r.Height}");
 }

@@ -59,6 +59,37 @@ public class RenderTargetTests : IDisposable
     }
 
     [Fact]
+    public void APartOfTheTargetReachesTheBackendAsItStandsWhenTheDrawingRuns()
+    {
+        var projector = new GameObject("Projector").AddComponent<Camera>();
+        projector.Enabled = false;
+        var image = new RenderTexture(64, 64) { Name = "Image" };
+        var blurred = new RenderTexture(64, 64, 0) { Name = "Blurred" };
+        projector.TargetTexture = image;
+        var region = new BlitRegion { Pixels = new Rect(0f, 0f, 64f, 64f), Fill = Color.White };
+        // Set from the camera's hook, after both were asked for: what runs sees the final values.
+        Action<Camera> hook = camera =>
+        {
+            if (!ReferenceEquals(camera, projector)) return;
+            camera.ScissorRect = new Rect(8f, 4f, 16f, 12f);
+            region.Pixels = new Rect(8f, 4f, 16f, 12f);
+        };
+        RenderSystem.Current.CameraPreRender += hook;
+
+        projector.Render();
+        Graphics.Blit(image, blurred, Unlit("Blur"), 1, region);
+        _t.Step();
+        RenderSystem.Current.CameraPreRender -= hook;
+
+        Assert.Equal(new[]
+        {
+            "begin", "draw Projector within 8,4 16x12", "blit Image>Blurred Blur/1 within 8,4 16x12 fill FFFFFFFF",
+            "draw Main", "end",
+        }, _backend.Log);
+        Assert.Throws<ArgumentNullException>(() => Graphics.Blit(image, blurred, Unlit("Blur"), 0, null!));
+    }
+
+    [Fact]
     public void QueuedMeshesDrawThisFrameOnlyForTheirCameraAndLayer()
     {
         var projector = new GameObject("Projector").AddComponent<Camera>();

@@ -45,4 +45,43 @@ public sealed class TileCombiningTests
         Assert.True(swaying.Trees > 100, $"{swaying.Trees} trees");
         Assert.Equal(0, swaying.Merged);
     }
+
+    [Fact]
+    public void SwayingTreesDrawAsOneBatchPerTileAndMaterialFromWhereTheyStandEachFrame()
+    {
+        using var w = new ContentStageWorld();
+        QualityManager.ForcedQualityLevel = Level.High;
+        EngineObject.Instantiate(Resources.Load<GameObject>("Singletons/QualityManager")!);
+        Assert.True(w.T.World.LoadSceneNow("MapBench"), string.Join("\n", w.T.LogSink.Lines));
+        w.T.Step(3);
+        var looper = GameObject.FindFirstOfType<MapLooper>()!;
+        var tile = looper.m_AllTiles[0];
+        var batch = tile.Find(SwayingBatch.ContainerName)!.GetComponent<SwayingBatch>()!;
+        Assert.Equal(2, batch.GroupCount); // trunks and crowns
+        var crown = looper.m_SceneObjectsDictionary[tile.GameObject]
+            .First(o => o.Name == "Crown" && o.Transform.Parent?.Name.StartsWith("Tree", StringComparison.Ordinal) == true);
+        Assert.False(crown.GetComponent<MeshRenderer>()!.Enabled); // the batch draws it
+        var crowns = batch.Transform.GetComponentsInChildren<MeshRenderer>()
+            .Single(r => r.SharedMaterial?.Name == CrownMaterial).GetComponent<MeshFilter>()!.SharedMesh!;
+
+        // A gust bends the tree: the batch follows in the next rebuild, vertex for vertex.
+        crown.Transform.Parent!.Rotation = Rotations.Euler(14f, 30f, -9f);
+        batch.Rebuild();
+        var source = crown.GetComponent<MeshFilter>()!.SharedMesh!;
+        var world = crown.Transform.LocalToWorldMatrix.MultiplyPoint3x4(source.Vertices[5]);
+        var drawn = batch.Transform.LocalToWorldMatrix.MultiplyPoint3x4(crowns.Vertices.Where((_, i) => i % source.VertexCount == 5)
+            .OrderBy(v => System.Numerics.Vector3.Distance(batch.Transform.LocalToWorldMatrix.MultiplyPoint3x4(v), world)).First());
+        Assert.True(System.Numerics.Vector3.Distance(world, drawn) < 1e-3f, $"{world} drawn at {drawn}");
+
+        // A tree switched off (out of view, or gone) leaves the batch's triangles until it is back.
+        int parts = batch.DrawnParts;
+        int triangles = crowns.GetTriangles(0).Count(i => i != 0);
+        crown.SetActive(false);
+        batch.Rebuild();
+        Assert.Equal(parts - 1, batch.DrawnParts);
+        Assert.True(crowns.GetTriangles(0).Count(i => i != 0) < triangles);
+        crown.SetActive(true);
+        batch.Rebuild();
+        Assert.Equal(parts, batch.DrawnParts);
+    }
 }

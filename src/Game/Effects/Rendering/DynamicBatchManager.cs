@@ -34,6 +34,24 @@ public class DynamicBatchManager : TSingleton<DynamicBatchManager>
         if (!IsRegisteredInstance) return;
         Subscribe(h => DynamicBatchNode.CreateNodeEvent += h, h => DynamicBatchNode.CreateNodeEvent -= h, EvCreateNode);
         Subscribe(h => DynamicBatchNode.DestroyNodeEvent += h, h => DynamicBatchNode.DestroyNodeEvent -= h, EvDestroyNode);
+        var system = RenderSystem.Current;
+        Subscribe(h => system.CameraPreRender += h, h => system.CameraPreRender -= h, EvCameraPreRender);
+    }
+
+    private int m_nRebuiltFrame = -1;
+
+    /// <summary>
+    /// Before the frame's first camera draws, the batches are rebuilt once more: a sprite placed by a late update
+    /// that ran after its batch's own (an object made after the batch, such as an enemy released later) is drawn
+    /// where it stands this frame, not where it stood in the last.
+    /// </summary>
+    public void EvCameraPreRender(Camera camera)
+    {
+        int frame = Time.FrameCount;
+        if (frame == m_nRebuiltFrame) return;
+        m_nRebuiltFrame = frame;
+        foreach (var batch in m_BatchDict.Values)
+            if (batch is not null && batch.IsAlive && batch.IsActiveAndEnabled) batch.Rebuild();
     }
 
     protected override void OnDestroyed()

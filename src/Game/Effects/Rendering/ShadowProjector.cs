@@ -15,6 +15,10 @@ namespace Noctaris.Effects.Rendering;
 /// before its own to 10 after), unless <see cref="_AlwaysActive"/>; a static projector works from
 /// <see cref="Activate"/> on and computes its matrices once, an animated one every frame. Where the quality
 /// option turns shadows off the projector removes its object when created and only blob shadows remain.
+/// <para>The casters the projector camera sees are drawn as one mesh in world space (<see cref="CasterBatch"/>), and
+/// the image and its blur are kept to the part of the image the casters can darken (their projected bounds widened
+/// by the blur's reach; the rest is the cleared image, whose blur is known): the picture is the one the whole image
+/// gives, at the cost of that part.</para>
 /// </summary>
 public class ShadowProjector : Behaviour
 {
@@ -74,10 +78,29 @@ public class ShadowProjector : Behaviour
 
     private Transform? m_CoTransform;
     private Camera? m_CoCamera;
+    private Mesh? m_CasterBatch;
+    private Material? m_CasterBatchMaterial;
+    private Vector3[] m_BatchVertices = Array.Empty<Vector3>();
+    private int[] m_BatchTriangles = Array.Empty<int>();
+    private int m_BatchCasters;
+    private Bounds m_CasterBounds;
+    private bool m_HasCasterBounds;
+    private readonly BlitRegion m_HorizontalRegion = new() { Fill = new Color(0f, 0f, 0f, 1f) };
+    private readonly BlitRegion m_VerticalRegion = new() { Fill = Color.White };
+    private readonly Vector3[] m_Corners = new Vector3[8];
 
     public Transform CoTransform => m_CoTransform ??= Transform;
 
     public Camera? CoCamera => m_CoCamera ??= GetComponent<Camera>();
+
+    /// <summary>The world-space mesh of this frame's casters in the projector's view (null before the first frame).</summary>
+    public Mesh? CasterBatch => m_CasterBatch;
+
+    /// <summary>The material the projector camera draws <see cref="CasterBatch"/> with (null before the first frame).</summary>
+    public Material? CasterBatchMaterial => m_CasterBatchMaterial;
+
+    /// <summary>Casters in this frame's <see cref="CasterBatch"/>.</summary>
+    public int BatchedCasters => m_BatchCasters;
 
     /// <summary>Side of both textures: <see cref="_Resolution"/> within 2..1024.</summary>
     public int ShadowResolution => Math.Clamp(_Resolution, MinResolution, MaxResolution);
@@ -129,6 +152,8 @@ public class ShadowProjector : Behaviour
         }
         FindCasters();
         RefreshFastPos();
+        var system = RenderSystem.Current;
+        Subscribe(h => system.CameraPreRender += h, h => system.CameraPreRender -= h, EvCameraPreRender);
         foreach (var blob in _BlobShadows)
         {
             if (blob is null || !blob.IsAlive) continue;
@@ -250,12 +275,12 @@ public class ShadowProjector : Behaviour
         var camera = CoCamera;
         if (camera is null) return;
         int shadowsLayer = GameSettings.DynamicShadowsLayer;
-        foreach (var caster in m_ShadowCasters)
+        BatchCasters(camera);
+        if (m_BatchCasters > 0 && m_CasterBatchMaterial is { } batchMaterial)
         {
-            if (!IsLive(caster) || caster._Material is not { } material) continue;
-            var m = ObjectMatrix(caster._Transform!);
-            material.SetMatrix("_ShadowClip", m_mtxClipping * m);
-            Graphics.DrawMesh(caster._Mesh, m, material, shadowsLayer, camera);
+            // The batch is in world space: the clipping matrix takes its vertices as they are.
+            batchMaterial.SetMatrix("_ShadowClip", m_mtxClipping);
+            Graphics.DrawMesh(m_CasterBatch, Matrix4.Identity, batchMaterial, shadowsLayer, camera);
         }
         foreach (var receiver in m_ShadowReceivers)
         {
@@ -280,8 +305,9 @@ public class ShadowProjector : Behaviour
         blur.SetColor(Material.ColorProperty, Color.White - _ShadowColor);
         var temporary = RenderTexture.GetTemporary(ShadowResolution, ShadowResolution);
         m_ShadowTexture.DiscardContents();
-        Graphics.Blit(m_RenderTexture, temporary, blur, 0);
-        Graphics.Blit(temporary, m_ShadowTexture, blur, 1);
+        // The regions are set once the projector camera's matrices are final (EvCameraPreRender).
+        Graphics.Blit(m_RenderTexture, temporary, blur, 0, m_HorizontalRegion);
+        Graphics.Blit(temporary, m_ShadowTexture, blur, 1, m_VerticalRegion);
         RenderTexture.ReleaseTemporary(temporary);
         m_bImageReady = true;
     }
@@ -300,6 +326,157 @@ public class ShadowProjector : Behaviour
         }
     }
 
+    /// <summary>
+    /// Gathers the live casters whose bounds reach into the projector camera's view volume into
+    /// <see cref="CasterBatch"/>, in world space, sub-mesh 0 of each as it would be drawn alone. The arrays grow
+    /// with the casters and are kept; the triangles past this frame's end are empty (all at vertex 0).
+    /// </summary>
+    private void BatchCasters(Camera camera)
+    {
+        m_BatchCasters = 0;
+        m_HasCasterBounds = false;
+        if (_ShadowCastShader is null) return;
+        var clip = camera.WorldToClipMatrix;
+        int vertexCount = 0, indexCount = 0;
+        foreach (var caster in m_ShadowCasters)
+        {
+            if (!IsLive(caster) || caster._Material is null) continue;
+            var mesh = caster._Mesh!;
+            var m = ObjectMatrix(caster._Transform!);
+            if (!InView(clip * m, mesh.Bounds)) continue;
+            vertexCount += mesh.VertexCount;
+            indexCount += mesh.GetTriangles(0).Length;
+        }
+        if (m_BatchVertices.Length < vertexCount) m_BatchVertices = new Vector3[Math.Max(vertexCount, m_BatchVertices.Length * 2)];
+        bool grown = m_BatchTriangles.Length < indexCount;
+        if (grown) m_BatchTriangles = new int[Math.Max(indexCount, m_BatchTriangles.Length * 2)];
+
+        int v = 0, t = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var caster in m_ShadowCasters)
+        {
+            if (!IsLive(caster) || caster._Material is null) continue;
+            var mesh = caster._Mesh!;
+            var m = ObjectMatrix(caster._Transform!);
+            if (!InView(clip * m, mesh.Bounds)) continue;
+            var source = mesh.Vertices;
+            var triangles = mesh.GetTriangles(0);
+            for (int i = 0; i < triangles.Length; i++) m_BatchTriangles[t + i] = triangles[i] + v;
+            for (int i = 0; i < source.Length; i++)
+            {
+                var p = m.MultiplyPoint3x4(source[i]);
+                m_BatchVertices[v + i] = p;
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            v += source.Length;
+            t += triangles.Length;
+            m_BatchCasters++;
+        }
+        if (m_CasterBatch is null)
+        {
+            m_CasterBatch = new Mesh(Name + " casters");
+            m_CasterBatchMaterial = new Material(_ShadowCastShader) { Name = Name + " casters (Shadow)", MainTexture = _FalloffTexture };
+        }
+        if (m_BatchCasters == 0) return;
+        m_HasCasterBounds = true;
+        m_CasterBounds = Bounds.FromMinMax(min, max);
+        Array.Clear(m_BatchTriangles, t, m_BatchTriangles.Length - t);
+        if (m_CasterBatch.VertexCount != m_BatchVertices.Length)
+        {
+            m_CasterBatch.Vertices = m_BatchVertices;
+            m_CasterBatch.SetTriangles(m_BatchTriangles, 0);
+        }
+        else
+        {
+            if (grown || !ReferenceEquals(m_CasterBatch.GetTriangles(0), m_BatchTriangles)) m_CasterBatch.SetTriangles(m_BatchTriangles, 0);
+            m_CasterBatch.Bounds = m_CasterBounds;
+            m_CasterBatch.MarkChanged();
+        }
+        m_CasterBatch.Bounds = m_CasterBounds;
+    }
+
+    /// <summary>Whether any of <paramref name="bounds"/> (object space) reaches into the clip volume <paramref name="toClip"/> maps to.</summary>
+    private bool InView(in Matrix4 toClip, Bounds bounds)
+    {
+        Corners(bounds);
+        int outside = 0x3F;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = toClip * new Vector4(m_Corners[i], 1f);
+            int code = (c.X < -c.W ? 1 : 0) | (c.X > c.W ? 2 : 0) | (c.Y < -c.W ? 4 : 0) | (c.Y > c.W ? 8 : 0)
+                | (c.Z < -c.W ? 16 : 0) | (c.Z > c.W ? 32 : 0);
+            outside &= code;
+            if (outside == 0) return true;
+        }
+        return false;
+    }
+
+    private void Corners(Bounds b)
+    {
+        var lo = b.Min;
+        var hi = b.Max;
+        for (int i = 0; i < 8; i++)
+            m_Corners[i] = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+    }
+
+    /// <summary>
+    /// The projector camera is about to draw: keeps its drawing and the blur to the pixels the casters can reach,
+    /// from the camera's final matrices.
+    /// </summary>
+    public void EvCameraPreRender(Camera camera)
+    {
+        if (!ReferenceEquals(camera, m_CoCamera) || m_RenderTexture is null) return;
+        int size = ShadowResolution;
+        var whole = new Rect(0f, 0f, size, size);
+        Rect part;
+        if (!m_HasCasterBounds) part = new Rect(0f, 0f, 0f, 0f);
+        else if (!CasterPixels(camera, size, out part)) part = whole;
+        bool all = part.Width >= size && part.Height >= size;
+        camera.ScissorRect = all ? null : part;
+        m_HorizontalRegion.Pixels = part;
+        m_VerticalRegion.Pixels = part;
+    }
+
+    /// <summary>
+    /// The casters' pixels in the image, widened by what the two blur passes spread (each reads up to three
+    /// softness steps to either side, between texels) and by a pixel for rasterising; false when that reaches the
+    /// image's border (the blur wraps or clamps there) or a corner lies behind the camera.
+    /// </summary>
+    private bool CasterPixels(Camera camera, int size, out Rect part)
+    {
+        part = default;
+        var clip = camera.WorldToClipMatrix;
+        Corners(m_CasterBounds);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = clip * new Vector4(m_Corners[i], 1f);
+            if (!(c.W > 1e-6f)) return false;
+            float px = (c.X / c.W * 0.5f + 0.5f) * size, py = (c.Y / c.W * 0.5f + 0.5f) * size;
+            x0 = MathF.Min(x0, px);
+            y0 = MathF.Min(y0, py);
+            x1 = MathF.Max(x1, px);
+            y1 = MathF.Max(y1, py);
+        }
+        float reach = 2f * (MathF.Ceiling(3f * MathF.Abs(_Softness)) + 2f) + 1f;
+        if (!float.IsFinite(reach)) return false;
+        x0 = MathF.Floor(x0 - reach);
+        y0 = MathF.Floor(y0 - reach);
+        x1 = MathF.Ceiling(x1 + reach);
+        y1 = MathF.Ceiling(y1 + reach);
+        // Wholly outside: nothing of the casters shows.
+        if (x1 <= 0f || y1 <= 0f || x0 >= size || y0 >= size)
+        {
+            part = new Rect(0f, 0f, 0f, 0f);
+            return true;
+        }
+        if (x0 <= 0f || y0 <= 0f || x1 >= size || y1 >= size) return false;
+        part = new Rect(x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+
     private static bool IsLive(ShadowObject o) =>
         o._GameObject is { IsAlive: true } go && go.ActiveSelf && go.ActiveInHierarchy && o._Transform is not null && o._Mesh is not null;
 
@@ -316,6 +493,7 @@ public class ShadowProjector : Behaviour
         CustomDestroy(m_RenderTexture);
         CustomDestroy(m_ShadowTexture);
         CustomDestroy(m_ShadowBlurMaterial);
+        CustomDestroy(m_CasterBatchMaterial);
     }
 
     protected override void DeclareMembers(MemberTable.Builder b)

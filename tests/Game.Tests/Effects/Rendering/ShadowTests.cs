@@ -14,10 +14,22 @@ public sealed class ShadowTests : IDisposable
     {
         public readonly List<string> Log = new();
 
-        public void BeginFrame(RenderSystem system) => Log.Clear();
+        /// <summary>The parts image passes were kept to, as they stood when each pass ran.</summary>
+        public readonly List<(Rect Pixels, Color Fill)> Regions = new();
+
+        /// <summary>Each camera's part of its target, as it stood when it drew.</summary>
+        public readonly Dictionary<string, Rect?> Scissors = new();
+
+        public void BeginFrame(RenderSystem system)
+        {
+            Log.Clear();
+            Regions.Clear();
+            Scissors.Clear();
+        }
 
         public void DrawCamera(CameraDrawList drawList)
         {
+            Scissors[drawList.Camera.Name] = drawList.ScissorRect;
             foreach (var item in drawList.Items)
                 if (item.Renderer is null) Log.Add($"{drawList.Camera.Name}:{item.Material.Shader.Name}");
         }
@@ -28,6 +40,12 @@ public sealed class ShadowTests : IDisposable
 
         public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
             Log.Add($"blit {source?.Name}>{destination?.Name} {pass}");
+
+        public void Blit(Texture? source, RenderTexture destination, Material? material, int pass, BlitRegion region)
+        {
+            Blit(source, destination, material, pass);
+            Regions.Add((region.Pixels, region.Fill));
+        }
     }
 
     private readonly StageTestScene _scene = new();
@@ -179,7 +197,7 @@ public sealed class ShadowTests : IDisposable
 
         var plain = Projector(animated: true);
         CameraAt(50f);
-        Assert.Equal(Matrix4.Zero, plain.m_ShadowCasters[0]._Material!.GetMatrix("_ShadowClip"));
+        Assert.Equal(Matrix4.Zero, plain.CasterBatchMaterial!.GetMatrix("_ShadowClip"));
     }
 
     [Fact]
@@ -195,6 +213,70 @@ public sealed class ShadowTests : IDisposable
         CameraAt(50f);
         Assert.Contains("Projector:Shadow/Cast", _recorder.Log);
         Assert.DoesNotContain("Main Camera:Shadow/Receive", _recorder.Log);
+    }
+
+    private MeshFilter Caster(string name, Vector3 position)
+    {
+        var part = Primitives.CreateObject(PrimitiveKind.Cube, name);
+        part.Transform.SetParent(_casterRoot.Transform, keepWorldPose: false);
+        part.Transform.Position = position;
+        part.AddComponent<ShadowCaster>();
+        return part.GetComponent<MeshFilter>()!;
+    }
+
+    private static Vector2 ImagePixel(Camera camera, Vector3 world, int size)
+    {
+        var c = camera.WorldToClipMatrix * new Vector4(world, 1f);
+        return new Vector2((c.X / c.W * 0.5f + 0.5f) * size, (c.Y / c.W * 0.5f + 0.5f) * size);
+    }
+
+    [Fact]
+    public void CastersInViewDrawAsOneWorldSpaceMeshAndTheImageIsKeptToTheirPixels()
+    {
+        var wing = Caster("Wing", new Vector3(2f, 3f, 50f));
+        Caster("Far", new Vector3(300f, 3f, 50f)); // outside the projector's view
+        var p = Projector(animated: true, resolution: 256);
+        CameraAt(50f);
+
+        Assert.Single(_recorder.Log, l => l == "Projector:Shadow/Cast");
+        Assert.Equal(2, p.BatchedCasters);
+        var batch = p.CasterBatch!;
+        int cube = _caster.SharedMesh!.VertexCount;
+        Assert.True(batch.VertexCount >= 2 * cube);
+        // World space: the wing's first vertex stands where its own transform puts it.
+        var wingFirst = wing.Transform.LocalToWorldMatrix.MultiplyPoint3x4(wing.SharedMesh!.Vertices[0]);
+        Assert.True(Vector3.Distance(wingFirst, batch.Vertices[cube]) < 1e-4f);
+
+        var scissor = _recorder.Scissors["Projector"];
+        Assert.NotNull(scissor);
+        var part = scissor.Value;
+        Assert.InRange(part.Width, 1f, 255f);
+        Assert.InRange(part.Height, 1f, 255f);
+        foreach (var corner in new[] { new Vector3(-0.5f, 3.5f, 49.5f), new Vector3(2.5f, 3.5f, 50.5f), new Vector3(2.5f, 2.5f, 49.5f) })
+        {
+            var px = ImagePixel(p.CoCamera!, corner, 256);
+            Assert.True(px.X > part.XMin && px.X < part.XMax && px.Y > part.YMin && px.Y < part.YMax, $"{corner} lies outside {part}");
+        }
+        // Both blur passes keep to the same part: the horizontal one fills the rest with its empty result, the
+        // vertical one with white (nothing to darken).
+        Assert.Equal(new[] { (part, new Color(0f, 0f, 0f, 1f)), (part, Color.White) }, _recorder.Regions);
+    }
+
+    [Theory]
+    [InlineData(0f, 3f, 50f, false, true)]   // in the middle of the image
+    [InlineData(300f, 3f, 50f, false, false)] // out of the view: nothing is drawn, the part is empty
+    [InlineData(5.5f, 3f, 50f, true, true)]  // near the border, where the blur would reach over it: the whole image
+    public void ThePartFollowsWhereTheCastersAre(float x, float y, float z, bool whole, bool drawn)
+    {
+        _caster.Transform.Position = new Vector3(x, y, z);
+        Projector(animated: true, resolution: 128);
+        CameraAt(50f);
+        Assert.Equal(drawn, _recorder.Log.Contains("Projector:Shadow/Cast"));
+        var scissor = _recorder.Scissors["Projector"];
+        Assert.Equal(whole, scissor is null);
+        if (!drawn) Assert.Equal(0f, scissor!.Value.Width * scissor.Value.Height);
+        var (pixels, _) = _recorder.Regions[0];
+        Assert.Equal(whole ? new Rect(0f, 0f, 128f, 128f) : scissor!.Value, pixels);
     }
 
     private ShadowMaster Blob(Transform owner, Vector3 offset, bool tank = false, bool controlScale = false, bool once = false)

@@ -39,11 +39,15 @@ public sealed class Stage1LookTests : IDisposable
             Assert.Equal(Vector3.Zero, r.Transform.Position); // world vertices at the world origin
         });
         Assert.DoesNotContain("comb_Stage1Tree_0_-1", names);
-        // Nothing of the tile but its swaying trees draws on its own any more; its contact colliders stay.
-        int swaying = tile.GetComponentsInChildren<MeshRenderer>()
-            .Count(r => r.GetComponentInParent<Noctaris.Effects.Wind.WindNode>() is not null);
-        Assert.True(swaying > 0);
-        Assert.Equal(names.Count + swaying, tile.GetComponentsInChildren<MeshRenderer>().Length);
+        // Nothing of the tile draws on its own any more: the parts of its swaying trees are drawn by one batch per
+        // material (trunks, crowns) from where the wind bends them; its contact colliders stay.
+        var parts = tile.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.GetComponentInParent<Noctaris.Effects.Wind.WindNode>() is not null).ToArray();
+        Assert.NotEmpty(parts);
+        Assert.All(parts, r => Assert.False(r.Enabled));
+        var swaying = GameObject.Find("Terrain/Tile_2/" + Noctaris.Effects.Rendering.SwayingBatch.ContainerName)!.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(new[] { "sway_Stage1Tree_0_-1", "sway_Stage1Trunk_0_-1" }, swaying.Select(r => r.Name).Order());
+        Assert.Equal(names.Count + parts.Length + swaying.Length, tile.GetComponentsInChildren<MeshRenderer>().Length);
         Assert.NotNull(GameObject.Find("Terrain/Tile_2/GroundContact"));
         Assert.Equal(12, GameObject.FindAllOfType<MeshRenderer>().Count(r => r.Name == "comb_Stage1GrassA_0_-1" || r.Name == "comb_Stage1GrassB_0_-1"));
     }
