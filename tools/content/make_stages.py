@@ -203,11 +203,13 @@ def make_boss(n, scale):
             if n >= 9:
                 slots[1]["weaponPrefab"] = {"template": "Enemies/Guns/FragCannon"}
         if comp["type"] == "ExtraBossPoints":
-            # A tougher boss takes longer: the bonus runs out more slowly.
-            comp["fields"]["_ScoreTime"] = 60.0 + 10.0 * (n - 1)
+            # A tougher boss takes longer: the bonus runs out more slowly (the last boss, with its shield and core,
+            # takes a hunter well over three minutes).
+            comp["fields"]["_ScoreTime"] = 60.0 + 12.0 * (n - 1)
     model = next(c for c in root["children"] if c.get("id") == "b_model")
     model["scale"] = [scale, scale, scale]
     root["name"] = f"Boss{n}"
+    boss_armour(root, n, pal)
     omega_core(root, n)
     emit(f"content/templates/Enemies/Bosses/Boss{n}.json", t)
     return f"Enemies/Bosses/Boss{n}"
@@ -385,6 +387,14 @@ def normal_stage(n, base, stage2):
     gusts(stage, n)
     dock_crane(stage, n)
     siege_nests(stage, n)
+    camera_fx(stage, n)
+    water_calm(stage, n)
+    wreck_site(stage, n)
+    pad_beacon(stage, n)
+    barrage_balloon(stage, n)
+    lightning_generator(stage, n)
+    roadside_poster(stage, n)
+    outro_bars(stage, n)
     blasting_charge(stage, n)
     ship_lamp(stage, biome)
     practice_target(stage, n)
@@ -496,6 +506,7 @@ def write_fuel_tank():
             cube("Cap", (0, 1.22, 0), (0.9, 0.05, 0.9), "DemoGold", prim="Cylinder", oid="f_cap"),
             cube("Band", (0, 0.6, 0), (1.16, 0.12, 1.16), "EnemyDark", prim="Cylinder")]}]}}
     tank_swell(tank["object"])
+    tank_scorch(tank["object"])
     emit("content/templates/Enemies/FuelTank.json", tank)
 
 
@@ -858,6 +869,375 @@ def gun_nests(stage, n):
                                                                "_Proxy": {"ref": f"nest_gun_{side}", "component": "WeaponProxy"}}}]})
 
 
+# ---- Render effects of the generated stages -------------------------------------------------------------------
+# Small textures the effects below draw with, written as PNG files (the check compares their pixels).
+
+def emit_png(path, w, h, pixel):
+    import struct
+    import zlib
+    raw = b"".join(b"\x00" + bytes(v for x in range(w) for v in pixel(x, y)) for y in range(h))
+    if CHECK:
+        try:
+            with open(path, "rb") as f:
+                data = f.read()
+            pos, idat, head = 8, b"", None
+            while pos < len(data):
+                size, kind = struct.unpack(">I4s", data[pos:pos + 8])
+                body = data[pos + 8:pos + 8 + size]
+                if kind == b"IHDR":
+                    head = body
+                elif kind == b"IDAT":
+                    idat += body
+                pos += 12 + size
+            if head == struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0) and zlib.decompress(idat) == raw:
+                return
+        except (FileNotFoundError, zlib.error, struct.error):
+            pass
+        _stale.append(path)
+        return
+
+    def chunk(kind, body):
+        return struct.pack(">I", len(body)) + kind + body + struct.pack(">I", zlib.crc32(kind + body) & 0xFFFFFFFF)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "wb") as f:
+        f.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
+                + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
+
+
+def clamp01(v):
+    return max(0.0, min(1.0, v))
+
+
+def write_fx_assets():
+    import math
+
+    def vignette(x, y):
+        # Darker towards the rim, clear over the middle of the screen.
+        u, v = (x + 0.5) / 64 * 2 - 1, (y + 0.5) / 64 * 2 - 1
+        r = math.sqrt(u * u + v * v) / math.sqrt(2)
+        return (0, 0, 0, round(255 * 0.6 * clamp01((r - 0.45) / 0.55) ** 1.6))
+    emit_png("content/textures/Fx/Vignette.png", 64, 64, vignette)
+    emit("content/materials/Fx/Vignette.json", {"shader": "Unlit/Transparent", "texture": "Fx/Vignette", "queue": 3000}, indent=None)
+
+    def sweep(x, y):
+        # A radar wedge: bright along its leading edge, fading behind it, inside the unit circle.
+        u, v = (x + 0.5) / 64 * 2 - 1, (y + 0.5) / 64 * 2 - 1
+        r, a = math.sqrt(u * u + v * v), math.degrees(math.atan2(v, u)) % 360
+        k = clamp01(1 - a / 70) * clamp01((1 - r) * 8) * clamp01(r * 6)
+        return (150, 255, 220, round(255 * k))
+    emit_png("content/textures/Fx/BeaconSweep.png", 64, 64, sweep)
+    emit("content/materials/Fx/BeaconSweep.json", {"shader": "Particles/Additive", "texture": "Fx/BeaconSweep"}, indent=None)
+
+    def spiral(x, y):
+        # Diagonal bands that read as a twisting spiral when the texture scrolls along the trail.
+        band = ((x + 2 * y) % 16) / 16
+        edge = clamp01(1 - abs(y - 7.5) / 8) ** 0.7
+        return (170, 220, 255, round(255 * edge * clamp01(1 - abs(band - 0.5) * 3)))
+    emit_png("content/textures/Fx/Spiral.png", 64, 16, spiral)
+    # The enemy missiles' spiral: a glowing strip laid along the launch, scrolling, thinned by alpha test once the
+    # missile is gone.
+    emit("content/materials/Fx/MissileSpiral.json", {"shader": "Standard", "color": "#B8E4FFC0", "texture": "Fx/Spiral", "textureScale": [3.0, 1.0],
+                                                      "keywords": ["_ALPHATEST_ON", "_ALPHABLEND_ON", "_EMISSION"], "colors": {"_EmissionColor": "#4A7898"},
+                                                      "floats": {"_Cutoff": 0.02, "_SrcBlend": 5, "_DstBlend": 10, "_ZWrite": 0}, "queue": 3000}, indent=None)
+    emit("content/templates/Effects/MissileSpiralTrail.json", {"object": {"name": "MissileSpiralTrail", "layer": "FX", "components": [
+        {"type": "RailgunTrail", "fields": {"_SpiralRenderer": {"ref": "spiral", "component": "MeshRenderer"}, "_SpiralShiftSpeed": 1.6,
+                                            "_CutoffFactor": 0.3, "_SpeedFactorAfterHit": 0.4}}],
+        "children": [{"id": "spiral", "name": "Spiral", "layer": "FX", "position": [0, 0, 1.6], "rotation": [90, -90, 0], "scale": [3.2, 0.3, 1],
+                      "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+                                     {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "Fx/MissileSpiral"}]}}]}]}})
+
+    def plates(burnt):
+        def px(x, y):
+            seam = x % 16 in (0, 15) or y % 16 in (0, 15)
+            rivet = x % 16 in (3, 12) and y % 16 in (3, 12)
+            if not burnt:
+                g = 120 if seam else 200 if rivet else 176
+                return (g, g, g + 6, 255)
+            crack = (x * 7 + y * 3) % 23 < 2 or (x * 5 - y * 9) % 29 < 2
+            if crack:
+                return (255, 140, 40, 255)
+            g = 30 if seam else 70 if rivet else 52
+            return (g, g - 6, g - 10, 255)
+        return px
+    emit_png("content/textures/Fx/HullPlates.png", 32, 32, plates(False))
+    emit_png("content/textures/Fx/HullPlatesBurnt.png", 32, 32, plates(True))
+
+    def poster(x, y):
+        # A faded propaganda board: a red field, a white band and a dark star-like mark.
+        u, v = (x + 0.5) / 32 * 2 - 1, (y + 0.5) / 48 * 2 - 1
+        if abs(v) > 0.92 or abs(u) > 0.9:
+            return (40, 34, 30, 255)
+        if abs(v - 0.5) < 0.08:
+            return (226, 218, 200, 255)
+        a = math.atan2(v + 0.2, u)
+        r = math.sqrt(u * u + (v + 0.2) ** 2)
+        if r < 0.35 + 0.15 * math.cos(5 * a):
+            return (36, 30, 28, 255)
+        return (168, 46, 38, 255)
+    emit_png("content/textures/Fx/Poster.png", 32, 48, poster)
+    emit("content/materials/Fx/Poster.json", {"shader": "Unlit/Texture", "color": "#C8C0B0"}, indent=None)
+    emit("content/materials/Fx/PosterFrame.json", {"shader": "Standard", "color": "#3A2E26"}, indent=None)
+
+    # The burnt-out wreck's hull is half eaten away; its canopy is glass that the wreck's own set-up makes see-through.
+    emit("content/materials/Fx/WreckHull.json", {"shader": "BRDF/Dissolve", "color": "#3A3532", "floats": {"_DissolveAmount": 0.0},
+                                                 "colors": {"_DissolveColor": "#FF7A1A"}}, indent=None)
+    emit("content/materials/Fx/WreckCanopy.json", {"shader": "Standard", "color": "#8FC8E880"}, indent=None)
+    emit("content/materials/Fx/Letterbox.json", {"shader": "Unlit/Color", "color": "#000000"}, indent=None)
+    emit("content/materials/Fx/BalloonSkin.json", {"shader": "Standard", "color": "#6E7466"}, indent=None)
+    emit("content/materials/Fx/Rope.json", {"shader": "Standard", "color": "#2A241E"}, indent=None)
+    emit("content/materials/Fx/TankPlates.json", {"shader": "BRDF/Lit", "color": "#D8D0C0", "texture": "Fx/HullPlates",
+                                                  "textures": {"_MainTexDest": "Fx/HullPlatesBurnt"}}, indent=None)
+
+
+def boss_armour(root, n, pal):
+    """Armour plates over the boss's hull that burn away as its health falls, glowing at the edges; each boss has its
+    own plate material, so only that boss's plates go."""
+    mat = f"Bosses/Boss{n}/Armour"
+    emit(f"content/materials/{mat}.json", {"shader": "BRDF/Dissolve", "color": pal["EnemyHull"], "colors": {"_DissolveColor": pal["GunshipGlow"]}}, indent=None)
+    model = next(c for c in root["children"] if c.get("id") == "b_model")
+    plates = []
+    for side, x in (("L", -0.75), ("R", 0.75)):
+        plate = cube(f"Armour{side}", (x, 0.42, 0.1), (0.7, 0.12, 1.5), mat, oid=f"b_armour_{side.lower()}")
+        plates.append(plate)
+    model["children"].extend(plates)
+    root["components"].append({"type": "DissolveMaterialByHealth", "fields": {"_Enemy": {"ref": "b_root", "component": "Boss"},
+                                                                           "_Renderer": {"ref": "b_armour_l", "component": "MeshRenderer"}, "_Scale": 0.95}})
+
+
+def tank_scorch(tank):
+    """A fuel tank's plating blackens and cracks as its health falls, and shows burnt through once it is nearly gone."""
+    tank["id"] = "f_tank"
+    body = next(o for o in walk_objects(tank) if o.get("id") == "f_body")
+    body["components"][1]["fields"]["_sharedMaterials"] = [{"asset": "Fx/TankPlates"}]
+    body["components"].append({"type": "TransitionEnemyTextures", "fields": {"_ParentEnemy": {"ref": "f_tank", "component": "Enemy"}}})
+
+
+
+def sh_sun(colour, direction, intensity=1.0):
+    """The 27 spherical-harmonics coefficients (bands 0-2, three channels) of one directional light, as the stage's
+    light probe keeps them with its lights."""
+    rgb = [int(colour[i:i + 2], 16) / 255 for i in (1, 3, 5)]
+    x, y, z = direction
+    basis = [0.2820948, -0.48860252 * y, 0.48860252 * z, -0.48860252 * x, 1.0925485 * x * y, -1.0925485 * y * z,
+             0.9461747 * (z * z - 1 / 3), -1.0925485 * x * z, 0.54627424 * (x * x - y * y)]
+    return [round(2 * intensity * rgb[c] * 2.956793 * b, 4) for b in basis for c in range(3)]
+
+
+def camera_fx(stage, n):
+    """The camera's own settings and the screen's rim: the depth vector for the shaders, the fog gradient kept with
+    the fog, the sun's light probe, and a soft dark vignette drawn by the GUI camera behind every other see-through
+    GUI element (gone on the low quality levels; the boss intro and the outro hide it while they play)."""
+    biome = STAGES[n][0]
+    pal = BIOMES[biome]
+    objs = stage["objects"]
+    cam = by_name(objs, "CameraRig")["children"][0]
+    cam["components"].append({"type": "ZBuffParams", "fields": {"_CameraID": 0}})
+    env = by_name(objs, "Environment")
+    env["components"].append({"type": "FogGradientControl", "fields": {
+        "_ColorGradient": {"colors": [[pal["fog"], 0.0], [mix(pal["fog"], pal["bkg"], 0.55), 1.0]], "alphas": [[1.0, 0.0], [1.0, 1.0]]},
+        "_UseGradient": True, "_StaticGradient": True}})
+    lights = by_name(objs, "Lights")
+    lights["components"].append({"type": "BRDF2Probe", "fields": {
+        "_Intensity": pal["sun_i"], "positions": [[0, 2, 0]], "coefficients": sh_sun(pal["sun"], (0.0, 0.9063, 0.4226), pal["sun_i"])}})
+    gui = by_name(objs, "GUICamera")
+    gui.setdefault("children", []).append({"id": "vignette", "name": "Vignette", "layer": "GUI", "position": [0, 0, 20], "scale": [6.2, 10.4, 1],
+                                           "components": [
+        {"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "Fx/Vignette"}]}},
+        {"type": "RenderQueue", "fields": {"_Type": "Transparent", "_Offset": -10}},
+        {"type": "OverlayFX"}]})
+    gc = next(c for c in gui["components"] if c["type"] == "GUICamera")
+    gc["fields"]["_Vignette"] = {"ref": "vignette"}
+
+
+def water_calm(stage, n):
+    """The water's flow starts from rest each time the stage loads and calms down over a few seconds as the boss
+    comes near."""
+    shore = by_name(by_name(stage["objects"], "Bkg")["children"], "Shoreline")
+    flow = by_name(shore["children"], "WaterFlow")
+    flow["id"] = "waterflow"
+    flow["components"].append({"type": "SharedMaterialReset", "fields": {"_TextureChannel": "_MainTex"}})
+    objs = stage["objects"]
+    objs.append({"id": "water_calm", "name": "WaterCalm", "active": False, "components": [
+        {"type": "ShiftChangeOverTime", "fields": {"_Shifter": {"ref": "waterflow", "component": "KVT_UniversalShifter"}, "_ShiftDataIndex": 0,
+                                                   "_TargetShift": [0.012, 0.003], "_BlendTime": 5.0,
+                                                   "_BlendCurve": {"keys": [[0, 0, 0, 0], [1, 1, 0, 0]]}}}]})
+    objs.append({"name": "WaterCalmTrigger", "position": [0, 0, 146], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "water_calm"}]}}]})
+
+
+def particle(duration, looping, lifetime, speed, size, colours, rate=0.0, bursts=None, shape=None, space="Local", most=100, **extra):
+    f = {"_Duration": duration, "_Looping": looping, "_PlayOnEnable": True, "_StartLifetime": {"Min": lifetime[0], "Max": lifetime[1]},
+         "_StartSpeed": {"Min": speed[0], "Max": speed[1]}, "_StartSize": {"Min": size[0], "Max": size[1]},
+         "_StartColor": {"Min": colours[0], "Max": colours[1]}, "_SimulationSpace": space, "_MaxParticles": most,
+         "_Emission": {"Enabled": True, "RateOverTime": rate, **({"Bursts": bursts} if bursts else {})}}
+    if shape:
+        f["_Shape"] = {"Enabled": True, **shape}
+    f.update(extra)
+    return {"type": "ParticleSystem", "fields": f}
+
+
+# Where the burnt-out wreck lies (x, z), and the wreckage that rains down near it as the camera comes.
+WRECK_AT = (3.3, 56.0)
+
+
+def wreck_site(stage, n):
+    """A burnt-out transport beside the way: its hull half eaten away, a glass canopy, and a column of smoke that is
+    already standing when the stage opens. As the camera comes, a flare goes up from it and burning pieces of it fall
+    from the sky: those that hit the ground burst and go, those that land in water float and stop smoking."""
+    rnd = random.Random(500 + n)
+    x, z = WRECK_AT if n % 2 else (-WRECK_AT[0], WRECK_AT[1])
+    ground = by_name(stage["objects"], "GroundUnits")
+    hull = [cube("Hull", (0, 0.35, 0), (0.9, 0.6, 2.4), "Fx/WreckHull", oid="wreck_hull"),
+            cube("Wing", (0, 0.3, -0.2), (2.6, 0.1, 0.7), "Fx/WreckHull", oid="wreck_wing", rot=(0, 0, 8)),
+            cube("Tail", (0, 0.75, -1.1), (0.1, 0.6, 0.5), "Fx/WreckHull", oid="wreck_tail")]
+    canopy = cube("Canopy", (0, 0.7, 0.75), (0.6, 0.35, 0.7), "Fx/WreckCanopy", prim="Sphere")
+    canopy["components"].append({"type": "RenderingMode", "fields": {"_BlendMode": "Fade"}})
+    # A snapshot of the smoke column, so that it stands at full height from the first frame.
+    snap = []
+    for i in range(36):
+        age = rnd.uniform(0.0, 3.2)
+        snap.append({"angularVelocity": 0.0, "color": "#5A5450A0", "lifetime": round(3.6 - age, 3),
+                     "position": [round(rnd.uniform(-0.15, 0.15) + 0.1 * age, 3), round(0.6 + 0.9 * age, 3), round(rnd.uniform(-0.15, 0.15), 3)],
+                     "randomSeed": rnd.randrange(1 << 31), "rotation": round(rnd.uniform(0, 360), 1), "size": round(0.5 + 0.25 * age, 3),
+                     "startLifetime": 3.6, "velocity": [0.1, 0.9, 0.0]})
+    smoke = {"name": "Smoke", "layer": "FX", "components": [
+        particle(600.0, True, (3.4, 3.8), (0.8, 1.0), (0.5, 0.8), ("#6A625C90", "#4A444090"), rate=10.0,
+                 shape={"Kind": "Sphere", "Radius": 0.2}, most=60, _Rendering={"Billboard": True},
+                 _SizeOverLifetime={"keys": [[0, 0.6], [1, 1.6]]},
+                 _ColorOverLifetime={"colors": [["#FFFFFF", 0.0], ["#FFFFFF", 1.0]], "alphas": [[0.0, 0.0], [1.0, 0.15], [0.0, 1.0]]}),
+        {"type": "StoreParticles", "fields": {"particles": snap}}], "position": [0, 0.6, 0], "rotation": [-90, 0, 0]}
+    site = {"name": "WreckSite", "position": [x, 0, z], "rotation": [0, 35 if x > 0 else -35, 0], "components": [
+        {"type": "ShaderFloatChange", "fields": {"_Value": 0.42, "_PropertyName": "_DissolveAmount", "_Material": {"asset": "Fx/WreckHull"},
+                                                 "_Renderers": [{"ref": r, "component": "MeshRenderer"} for r in ("wreck_hull", "wreck_wing", "wreck_tail")]}}],
+            "children": hull + [canopy, smoke]}
+    ground["children"].append(site)
+    # The flare: a burst of sparks that rises and goes once its sparks are spent; a faint first spark warms it up.
+    flare = {"id": "wreck_flare", "name": "Flare", "active": False, "layer": "FX", "position": [x, 0.8, z], "rotation": [-90, 0, 0], "components": [
+        particle(0.5, False, (1.0, 1.6), (4.0, 7.0), (0.15, 0.3), ("#FFF0A0", "#FF7030"), bursts=[{"Time": 0.15, "Count": 40}],
+                 shape={"Kind": "Cone", "Angle": 12.0, "Radius": 0.1}, space="World", _GravityModifier=0.3, _Rendering={"Billboard": True}),
+        {"type": "EmitParticle", "id": "flare_warm", "fields": {"_ParticleSystems": [{"ref": "wreck_flare", "component": "ParticleSystem"}], "_Delay": 0.05}},
+        {"type": "FxNoEmitDestroy", "fields": {"_Fx": [{"ref": "wreck_flare", "component": "ParticleSystem"}]}}]}
+    ground["children"].append(flare)
+    # The pieces hang high over the river ahead until a blast above them sends them down: the one off the river
+    # bursts on the ground and goes, the others float where they land and their smoke dies away.
+    bx, bz = x - (1.3 if x > 0 else -1.3), 64.0
+    pieces = []
+    for i, (dx, dz) in enumerate([(0.3, -3.0), (-0.4, -0.6), (0.2, 0.0), (-0.2, 0.6)]):
+        pid = f"wreck_piece{i}"
+        pieces.append({"id": pid, "name": f"Piece{i + 1}", "active": False, "layer": "Wreck", "position": [round(bx + dx, 2), 8.0, bz + dz],
+                       "rotation": [rnd.randrange(360), rnd.randrange(360), 0], "components": [
+            {"type": "Rigidbody", "fields": {"_UseGravity": False, "_Mass": 1.0}},
+            {"type": "BoxCollider", "fields": {"_Size": [0.5, 0.3, 0.4], "_IsTrigger": True}},
+            {"type": "Debris", "fields": {"_GroundHitFx": {"template": "Effects/Explosion"}, "_GroundLayerMask": 1 << 17,
+                                          "_WaterHitFx": {"template": "Effects/WaterSplash"}, "_WaterLayerMask": 1 << 4}},
+            # The smoke catches once the blast has the piece moving, so that it burns for as long as the piece falls.
+            {"type": "KVT_FxSequencer", "fields": {"_PlayOnAwake": True, "_Actions": [
+                {"_ActionType": "ObjectActivation", "_Time": 0.2, "_TargetObject": {"ref": pid + "_trail"}, "_ActivationType": 0}]}}],
+            "children": [cube("Plate", (0, 0, 0), (0.5, 0.12, 0.4), "Fx/WreckHull"),
+                         {"id": pid + "_trail", "name": "Trail", "layer": "FX", "active": False, "components": [
+                             particle(1.0, True, (0.5, 0.8), (0.1, 0.3), (0.2, 0.35), ("#FFB060C0", "#50484080"), rate=24.0, space="World", most=40,
+                                      _Rendering={"Billboard": True}),
+                             {"type": "ParticleEmissionStop", "fields": {"_FixUpOrientation": True}}]}]})
+    pieces.append({"id": "wreck_blast", "name": "WreckBlast", "active": False, "position": [bx, 12.0, bz], "components": [
+        {"type": "SphereCollider", "fields": {"_Radius": 5.0, "_IsTrigger": True}},
+        {"type": "AddExplosionForce", "fields": {"_Force": 900.0, "_AttenuationExponent": 1.0, "_Timeout": 0.3, "_AddRandomTorque": True, "_MaxTorque": 30.0}}]})
+    ground["children"].extend(pieces)
+    ground["children"].append({"name": "WreckSiteTrigger", "position": [0, 0, z - 9.0], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "wreck_flare"}] + [{"ref": f"wreck_piece{i}"} for i in range(4)]
+                                             + [{"ref": "wreck_blast"}]}}]})
+
+
+def pad_beacon(stage, n):
+    """A radar beacon by the landing pad sweeps the ground around it: one wedge of light at a time, each turned a
+    little further round."""
+    ground = by_name(stage["objects"], "GroundUnits")
+    x = 2.2 if n % 2 else -2.2
+    ground["children"].append({"name": "PadBeacon", "position": [x, 0, 10.0], "children": [
+        cube("Mast", (0, 0.4, 0), (0.12, 0.8, 0.12), "TurretBarrel", prim="Cylinder"),
+        cube("Lamp", (0, 0.85, 0), (0.2, 0.12, 0.2), "GunshipGlow", prim="Cylinder"),
+        {"name": "Sweep", "layer": "FX", "position": [0, 0.05, 0], "rotation": [90, 0, 0], "components": [
+            particle(1.0, True, (0.9, 0.9), (0.0, 0.0), (2.6, 2.6), ("#FFFFFF70", "#FFFFFF70"), rate=0.0, most=12,
+                     _Rendering={"Material": {"asset": "Fx/BeaconSweep"}, "Billboard": False},
+                     _ColorOverLifetime={"colors": [["#FFFFFF", 0.0], ["#FFFFFF", 1.0]], "alphas": [[1.0, 0.0], [0.0, 1.0]]}),
+            {"type": "ParticleSystemStartRotation", "fields": {"_Angles": [0, 45, 90, 135, 180, 225, 270, 315], "_TimeInterval": 0.25}}]}]})
+
+
+def barrage_balloon(stage, n):
+    """A barrage balloon drifts over a winch beside the way, held by a cable that sags and swings as it moves."""
+    x, z = (-3.4 if n % 2 else 3.4), 88.0
+    stops = [(0.0, 4.2, 0.0), (0.5, 4.6, 0.4), (-0.4, 4.0, -0.3)]
+    balloon = {"id": "balloon", "name": "Balloon", "position": list(stops[0]), "components": [
+        {"type": "MoveToRandomPoints", "fields": {"_Speed": 0.2, "_WaitTime": [0.5, 1.5], "_Points": [{"ref": f"balloon_stop{i}"} for i in range(len(stops))]}}],
+        "children": [cube("Envelope", (0, 0, 0), (0.9, 0.8, 1.8), "Fx/BalloonSkin", prim="Sphere"),
+                     cube("Fin", (0, 0.3, -0.8), (0.06, 0.5, 0.4), "Fx/BalloonSkin"),
+                     {"id": "balloon_mid", "name": "CableBend", "position": [0.5, -2.2, -0.4]},
+                     {"id": "balloon_eye", "name": "CableEye", "position": [0, -0.45, 0]}]}
+    kids = [cube("Winch", (0, 0.2, 0), (0.6, 0.4, 0.6), "EnemyDark"), {"id": "balloon_anchor", "name": "Anchor", "position": [0, 0.4, 0]}, balloon]
+    kids += [{"id": f"balloon_stop{i}", "name": f"Stop{i + 1}", "position": list(p)} for i, p in enumerate(stops)]
+    kids.append({"name": "Cable", "components": [
+        {"type": "MeshFilter"},
+        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "Fx/Rope"}]}},
+        {"type": "KVT_Rope", "fields": {"SectionsNumber": 14, "Resolution": 5, "Grubosc": 0.04, "Spline": {"ref": "balloon_spline", "component": "KVT_RNS"},
+                                        "Radius": {"keys": [[0, 1.2, 0, 0], [1, 0.8, 0, 0]]},
+                                        "ExternalCtrls": [{"ref": "balloon_anchor"}, {"ref": "balloon_mid"}, {"ref": "balloon_eye"}]}}],
+        "children": [{"id": "balloon_spline", "name": "Spline", "components": [
+            {"type": "KVT_RNS", "fields": {"_DrawPath": False, "_DrawNodes": False}}, {"type": "MeshFilter"}],
+            "children": [{"name": "Node0", "position": [0, 0.4, 0]}, {"name": "Node1", "position": [0.5, 2.0, -0.4]}, {"name": "Node2", "position": [0, 3.75, 0]}]}]})
+    by_name(stage["objects"], "GroundUnits")["children"].append({"name": "BarrageBalloon", "position": [x, 0, z], "children": kids})
+
+
+def lightning_generator(stage, n):
+    """From stage 8 a lightning generator stands by the way: a ship that flies over its plate is struck by a bundle
+    of bolts from its top for as long as it stays there."""
+    if n < 8:
+        return
+    x, z = (1.8 if n % 2 else -1.8), 132.0
+    ground = by_name(stage["objects"], "GroundUnits")
+    bolt = {"id": "gen_bolt", "name": "Bolt", "active": False, "layer": "FX", "position": [0, 2.2, 0], "components": [
+        {"type": "PiorunProcedural", "fields": {"ObjectLayer": 13, "PointsDensity": 2.5, "FrameSkip": 1, "PiorunCount": 3, "BranchCount": 4,
+                                                "DistortionCurve": {"keys": [[0, 0], [0.5, 1], [1, 0]]}, "DistortionMultiplier": 1.0, "DistortionScale": 0.7,
+                                                "AnimationSpeed": 5.0, "BranchDistortionCurve": {"keys": [[0, 0], [1, 1]]}, "BranchDistortionMultiplier": 0.5,
+                                                "BranchUpdateDelay": 0.06, "BranchSpread": 0.6, "BranchLength": 0.3, "BranchWidth": 0.6,
+                                                "ColorStart": "#FFFFFF", "ColorEnd": "#8CE0FF", "WidthStart": 0.14, "WidthEnd": 0.05,
+                                                "Material": {"asset": "PlayerLightning"}}}]}
+    flash = {"id": "gen_flash", "name": "Flash", "layer": "FX", "position": [0, 2.2, 0], "components": [
+        particle(0.3, True, (0.15, 0.25), (0.5, 1.5), (0.4, 0.8), ("#E0F4FF", "#80C8FF"), rate=30.0, space="World", most=30,
+                 _PlayOnEnable=False, _Rendering={"Billboard": True})]}
+    ground["children"].append({"name": "LightningGenerator", "position": [x, 0, z], "components": [
+        {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+        {"type": "BoxCollider", "fields": {"_Size": [2.2, 4.0, 2.2], "_IsTrigger": True}},
+        {"type": "AudioSource", "id": "gen_sound", "fields": {"_clip": {"asset": "Laser"}, "_loop": True, "_playOnEnable": False, "_volume": 0.4, "_pitch": 0.6}},
+        {"type": "ShockingPiorunsV2", "fields": {"_Piorun": {"ref": "gen_bolt"}, "_FlashFX": {"ref": "gen_flash", "component": "ParticleSystem"},
+                                                 "_Sound": {"ref": "gen_sound"}, "_PlayerDamage": round(4.0 + 0.25 * n, 2), "_HitFxIndex": 6}}],
+        "children": [cube("Plate", (0, 0.03, 0), (2.0, 0.06, 2.0), "EnemyDark"),
+                     cube("Column", (0, 1.0, 0), (0.4, 2.0, 0.4), "TurretBarrel", prim="Cylinder"),
+                     cube("Sphere", (0, 2.2, 0), (0.55, 0.55, 0.55), "GunshipGlow", prim="Sphere"), bolt, flash]})
+
+
+def roadside_poster(stage, n):
+    """A propaganda board by the road, its picture held in memory only while the camera sees it."""
+    x, z = (-2.9 if n % 2 else 2.9), 38.0
+    by_name(stage["objects"], "GroundUnits")["children"].append({"name": "Poster", "position": [x, 0, z], "children": [
+        cube("PostL", (-0.55, 0.5, 0), (0.08, 1.0, 0.08), "Fx/PosterFrame"), cube("PostR", (0.55, 0.5, 0), (0.08, 1.0, 0.08), "Fx/PosterFrame"),
+        {"name": "Board", "position": [0, 1.1, 0], "rotation": [60, 0, 0], "scale": [1.2, 1.6, 1], "components": [
+            {"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+            {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "Fx/Poster"}]}},
+            {"type": "TextureLoaderOnBecameVisible", "fields": {"_Texture": {"m_strTexturePath": "Fx/Poster"}, "_TexturePropertyName": "_MainTex"}}]}]})
+
+
+def outro_bars(stage, n):
+    """The outro's flight away is shown between cinematic bars drawn by the GUI camera: they slide in as it starts
+    and back out just before the results."""
+    outro = by_name(stage["objects"], "Outro")
+    cut = next(c for c in outro["children"] if c.get("id") == "outro_cutscene")
+    time = next(c for c in outro["components"] if c["type"] == "OutroSequence")["fields"]["_OutroTime"]
+    cut["children"].append({"id": "outro_bars", "name": "OutroBars", "position": [0, -500, 0], "components": [
+        {"type": "LetterboxGuiFX", "fields": {"_GuiCamera": {"ref": "guicam", "component": "Camera"}, "_MarginSize": 0.12,
+                                              "_MarginMaterial": {"asset": "Fx/Letterbox"}, "_MarginFadeSpeed": 1.5, "_FadeInDelay": 0.2,
+                                              "_MarginFadeAnim": {"keys": [[0, 0, 0, 0], [1, 1, 0, 0]]}}},
+        {"type": "KVT_FxSequencer", "fields": {"_PlayOnAwake": True, "_Actions": [
+            {"_ActionType": "SendMessage", "_Time": round(time - 0.9, 2), "_TargetObject": {"ref": "outro_bars"}, "_Message": "FadeOut"}]}}]})
 def blasting_charge(stage, n):
     """A blasting charge wired beside a pair of fuel tanks: the ship that flies over its plate sets it off, the
     tanks take its blast at once, the screen flashes white, and the charge's timer runs on to its own end."""
@@ -1467,6 +1847,7 @@ def main():
     write_cloud_materials()
     write_shock_bolt()
     write_crane_barrel()
+    write_fx_assets()
     write_scenery_animation()
     names = []
     rows = []

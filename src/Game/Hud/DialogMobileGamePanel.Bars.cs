@@ -34,6 +34,29 @@ public partial class DialogMobileGamePanel
             if (faded) _FadeFirerate!.SetMaxAlpha(r, c.A);
             r.Material.Color = new Color(c.R, c.G, c.B, faded ? c.A * alpha : c.A);
         }
+        BlinkGainedSlot(n);
+    }
+
+    /// <summary>
+    /// Blinks slot <paramref name="n"/> - 1, the one just gained: in step with the slot below it while that one
+    /// still blinks, so a quick run of upgrades blinks as one; afresh otherwise.
+    /// </summary>
+    private void BlinkGainedSlot(int n)
+    {
+        var slots = _FireRateSlots;
+        if (n <= 0 || n > slots.Length || slots[n - 1] is not { } slot || slot._BlinkRenderer is not { } blink || !Exists(blink)) return;
+        var below = n >= 2 ? slots[n - 2]?._BlinkRenderer : null;
+        if (below is not null && Exists(below) && below.IsBlinking)
+            blink.StartAnim(below.Timer, below.IsActiveBlink, slot._ColorActive, slot._ColorNotActive, below.CurrentDelay);
+        else
+            blink.StartAnim(slot._ColorActive, slot._ColorNotActive);
+    }
+
+    /// <summary>Stops every fire-rate slot's blinking (each ends on its active colour).</summary>
+    public void StopFireRateBlinks()
+    {
+        foreach (var slot in _FireRateSlots)
+            if (slot?._BlinkRenderer is { } blink && Exists(blink)) blink.Stop();
     }
 
     private void EvFireRateChanged(eWeaponType weapon)

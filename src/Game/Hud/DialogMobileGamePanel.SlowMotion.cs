@@ -215,6 +215,7 @@ public partial class DialogMobileGamePanel : ISlowMotionOwner
             _FadeFirerate.CurrentActiveTime = _FadeFirerate._ActiveTime;
             _FadeFirerate.Visible = false;
         }
+        StopFireRateBlinks();
         // Without an overlay nothing would bring the values back.
         if (_FadePause is null && wasVisible) EvEndHidingPause();
     }

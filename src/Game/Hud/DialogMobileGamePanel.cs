@@ -103,6 +103,9 @@ public partial class DialogMobileGamePanel : TDialog
         public MeshRenderer? _Renderer;
         public Color _ColorActive = Color.White;
         public Color _ColorNotActive = new(1f, 1f, 1f, 0.25f);
+
+        /// <summary>Blinks the slot when it is the one just gained.</summary>
+        public Noctaris.Effects.Blinking.BlinkRenderer? _BlinkRenderer;
     }
 
     // ---- Editor settings ----

@@ -6,6 +6,7 @@ using EngineTime = Noctaris.Engine.Time;
 namespace Noctaris.Weapons;
 
 using Noctaris.Cards;
+using Noctaris.Effects.Ribbons;
 using Noctaris.Enemies;
 using Noctaris.Players;
 using Noctaris.Stages;
@@ -311,6 +312,13 @@ public class BulletMissile : Bullet
 
     /// <summary>Follows the decoy (the cluster missile does not).</summary>
     protected virtual bool FollowsDecoy => true;
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        // The trail copied for this flight follows this missile (a spiral trail is cut off once it is gone).
+        if (m_Trail is { } trail && trail.GetComponent<RailgunTrail>() is { } spiral) spiral.SetBulletTransform(CoTransform);
+    }
 
     protected override void OnCreate()
     {

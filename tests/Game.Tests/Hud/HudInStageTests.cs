@@ -217,6 +217,38 @@ public sealed class HudEndAndScreenshotTests : IDisposable
     }
 }
 
+/// <summary>The shipped HUD blinks the fire-rate slot just gained.</summary>
+public sealed class HudFireRateBlinkInStageTests
+{
+    [Fact]
+    public void AGainedSlotBlinksInStepWithTheOneBelowAndSlowMotionsEndStopsThem()
+    {
+        using var w = new ContentStageWorld();
+        Assert.True(w.T.World.LoadSceneNow("Stage_1"));
+        w.T.Step(3);
+        var hud = GameObject.FindFirstOfType<DialogMobileGamePanel>()!;
+        var slots = hud._FireRateSlots;
+        Assert.All(slots, s => Assert.NotNull(s._BlinkRenderer));
+
+        hud.InitFireRateSlots(1);
+        Assert.True(slots[0]._BlinkRenderer!.IsBlinking);
+        w.T.Step(4);
+        // The next slot joins in the blink of the one below: same phase, same time into it.
+        hud.InitFireRateSlots(2);
+        var (first, second) = (slots[0]._BlinkRenderer!, slots[1]._BlinkRenderer!);
+        Assert.True(second.IsBlinking);
+        Assert.Equal((first.Timer, first.IsActiveBlink), (second.Timer, second.IsActiveBlink));
+        Assert.False(slots[2]._BlinkRenderer!.IsBlinking);
+
+        hud.DisableSlowmotionFully();
+        Assert.DoesNotContain(slots, s => s._BlinkRenderer!.IsBlinking);
+        // Each stops lit.
+        var lit = slots[1]._ColorActive;
+        var shown = slots[1]._Renderer!.Material.Color;
+        Assert.Equal((lit.R, lit.G, lit.B), (shown.R, shown.G, shown.B));
+    }
+}
+
 /// <summary>The shipped HUD's touch hint: it shows with the slow-motion screen and flips between its two frames about twice a real second.</summary>
 public sealed class HudTouchHintInStageTests
 {

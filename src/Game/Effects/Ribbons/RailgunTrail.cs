@@ -6,9 +6,9 @@ using EngineTime = Noctaris.Engine.Time;
 namespace Noctaris.Effects.Ribbons;
 
 /// <summary>
-/// Scrolls the spiral texture of a missile's trail and, once the missile is gone (or was never set), cuts
-/// the spiral off through its material's "_Cutoff" and changes the scroll speed. The trail leaves its
-/// parent when it first runs, so it stays where it was made while the missile flies on.
+/// Scrolls the spiral texture of a missile's trail and, once the missile is gone (destroyed, put back in its
+/// pool, or never set), cuts the spiral off through its material's "_Cutoff" and changes the scroll speed.
+/// The trail leaves its parent when it first runs, so it stays where it was made while the missile flies on.
 /// </summary>
 public class RailgunTrail : Behaviour
 {
@@ -38,7 +38,8 @@ public class RailgunTrail : Behaviour
         var offset = m_Material.GetTextureOffset("_MainTex");
         offset.X += _SpiralShiftSpeed * EngineTime.DeltaTime;
         m_Material.SetTextureOffset("_MainTex", offset);
-        if (m_BulletKilled || (m_BulletTransform is not null && Exists(m_BulletTransform))) return;
+        // A pooled missile is not destroyed when it ends, only put away: an inactive one counts as gone too.
+        if (m_BulletKilled || (m_BulletTransform is not null && Exists(m_BulletTransform) && m_BulletTransform.GameObject.ActiveInHierarchy)) return;
         m_BulletKilled = true;
         m_Material.SetFloat("_Cutoff", _CutoffFactor * offset.X);
         _SpiralShiftSpeed *= _SpeedFactorAfterHit;

@@ -91,4 +91,26 @@ public sealed class RibbonTests : IDisposable
         _t.Step();
         Assert.Equal(0.08f, r.Material.GetTextureOffset("_MainTex").X, 4);
     }
+
+    [Fact]
+    public void ATrailFollowsItsMissileUntilThePoolPutsTheMissileAway()
+    {
+        var missile = new GameObject("Missile");
+        var go = new GameObject("Trail");
+        go.Transform.SetParent(missile.Transform, keepWorldPose: false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material(Shader.Require(Shader.UnlitColor));
+        var trail = go.AddComponent<RailgunTrail>();
+        trail._SpiralRenderer = r;
+        trail._CutoffFactor = 1f;
+        trail.SetBulletTransform(missile.Transform);
+        _t.Step(3);
+        Assert.False(trail.m_BulletKilled);
+
+        // A pooled missile is only switched off when it ends, never destroyed.
+        missile.SetActive(false);
+        _t.Step();
+        Assert.True(trail.m_BulletKilled);
+        Assert.True(r.Material.GetFloat("_Cutoff") > 0f);
+    }
 }
