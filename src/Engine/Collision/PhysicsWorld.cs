@@ -1,3 +1,4 @@
+using System.Numerics;
 using Noctaris.Engine.Diagnostics;
 
 namespace Noctaris.Engine.Collision;
@@ -25,6 +26,13 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private readonly SpatialGrid _grid = new();
     private Collider?[] _colliders = new Collider?[256];
+    // Each slot's world bounds as of this step's refresh, beside the colliders: the pair search rejects the
+    // far candidates of a cell from this flat array without reading the collider objects themselves.
+    private Box[] _boxes = new Box[256];
+    // The slots, in ascending order, of this step's eligible colliders with a body in the grid: the only
+    // ones that look for partners there (a few enemies and ships among a storm of bodiless bullets).
+    private int[] _seekers = new int[64];
+    private int _seekerCount;
     private int _slotCount;
     private int[] _freeSlots = new int[64];
     private int _freeCount;
@@ -152,7 +160,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (_freeCount > 0) slot = _freeSlots[--_freeCount];
         else
         {
-            if (_slotCount == _colliders.Length) Array.Resize(ref _colliders, _colliders.Length * 2);
+            if (_slotCount == _colliders.Length)
+            {
+                Array.Resize(ref _colliders, _colliders.Length * 2);
+                Array.Resize(ref _boxes, _colliders.Length);
+            }
             slot = _slotCount++;
         }
         _colliders[slot] = c;
@@ -232,6 +244,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         float inverse = 1f / _cellSize;
         int bodyClock = World._bodyClock;
+        _seekerCount = 0;
         for (int i = 0; i < _slotCount; i++)
         {
             var c = _colliders[i];
@@ -262,7 +275,18 @@ public sealed partial class PhysicsWorld : EngineSystem
                 }
             }
             c._eligible = eligible;
-            if (eligible) Place(c, inverse);
+            if (eligible)
+            {
+                ref var box = ref _boxes[i];
+                box.Min = c._min;
+                box.Max = c._max;
+                Place(c, inverse);
+                if (body is not null && c._gridFirst >= 0)
+                {
+                    if (_seekerCount == _seekers.Length) Array.Resize(ref _seekers, _seekers.Length * 2);
+                    _seekers[_seekerCount++] = i;
+                }
+            }
             else LeaveBroadPhase(c);
         }
     }
@@ -312,10 +336,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// </summary>
     private void FindPairs()
     {
-        for (int s = 0; s < _slotCount; s++)
+        var boxes = _boxes;
+        for (int k = 0; k < _seekerCount; k++)
         {
-            var d = _colliders[s];
-            if (d is null || !d._eligible || d._body is null || d._gridFirst < 0) continue;
+            int s = _seekers[k];
+            var d = _colliders[s]!;
+            Vector3 min = d._min, max = d._max;
             for (int x = d._cellX0; x <= d._cellX1; x++)
                 for (int z = d._cellZ0; z <= d._cellZ1; z++)
                     for (int e = _grid.Head(x, z); e >= 0; e = _grid.Next(e))
@@ -323,6 +349,10 @@ public sealed partial class PhysicsWorld : EngineSystem
                         if (!_grid.IsCell(e, x, z)) continue;
                         int os = _grid.SlotOf(e);
                         if (os == s) continue;
+                        // The bounds test of TryPair, term for term, before anything else is read.
+                        ref readonly var ob = ref boxes[os];
+                        if (!(min.X <= ob.Max.X && max.X >= ob.Min.X && min.Y <= ob.Max.Y && max.Y >= ob.Min.Y
+                              && min.Z <= ob.Max.Z && max.Z >= ob.Min.Z)) continue;
                         var o = _colliders[os]!;
                         if (o._body is not null && os < s) continue;
                         if (x != Math.Max(d._cellX0, o._cellX0) || z != Math.Max(d._cellZ0, o._cellZ0)) continue;
@@ -345,6 +375,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         if (_currentCount > 1) _current.AsSpan(0, _currentCount).Sort(TriggerPair.ByCreationOrder);
+    }
+
+    private struct Box
+    {
+        public Vector3 Min;
+        public Vector3 Max;
     }
 
     private void TryPair(Collider a, Collider b)

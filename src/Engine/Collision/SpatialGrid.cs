@@ -4,21 +4,27 @@ namespace Noctaris.Engine.Collision;
 /// The broad phase: a uniform grid on x and z, hashed into a fixed number of buckets so a stage that
 /// scrolls for ever never grows it. Each collider owns one entry per cell its bounds cover; entries
 /// stay put until the collider's cell range changes. Entries carry their real cell, so two cells that
-/// share a bucket are told apart. Storage is parallel arrays with free lists: no allocation once the
-/// arrays have grown to the largest population seen.
+/// share a bucket are told apart. Storage is one array of entries (everything a walk along a bucket reads
+/// of an entry lies together) with a free list: no allocation once the array has grown to the largest
+/// population seen.
 /// </summary>
 internal sealed class SpatialGrid
 {
     private const int BucketBits = 12;
     private const int BucketMask = (1 << BucketBits) - 1;
 
+    private struct Entry
+    {
+        public int Next;      // bucket chain; free chain for unused entries
+        public int CellX;
+        public int CellZ;
+        public int Slot;
+        public int Prev;      // bucket chain
+        public int OwnerNext; // the collider's own chain
+    }
+
     private readonly int[] _head = new int[1 << BucketBits];
-    private int[] _slot = new int[256];
-    private int[] _cellX = new int[256];
-    private int[] _cellZ = new int[256];
-    private int[] _next = new int[256];      // bucket chain; free chain for unused entries
-    private int[] _prev = new int[256];      // bucket chain
-    private int[] _ownerNext = new int[256]; // the collider's own chain
+    private Entry[] _entries = new Entry[256];
     private int _free = -1;
     private int _used;                       // high-water mark of entries ever handed out
 
@@ -26,11 +32,15 @@ internal sealed class SpatialGrid
 
     public int Head(int x, int z) => _head[Bucket(x, z)];
 
-    public int Next(int entry) => _next[entry];
+    public int Next(int entry) => _entries[entry].Next;
 
-    public int SlotOf(int entry) => _slot[entry];
+    public int SlotOf(int entry) => _entries[entry].Slot;
 
-    public bool IsCell(int entry, int x, int z) => _cellX[entry] == x && _cellZ[entry] == z;
+    public bool IsCell(int entry, int x, int z)
+    {
+        ref readonly var e = ref _entries[entry];
+        return e.CellX == x && e.CellZ == z;
+    }
 
     private static int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & BucketMask;
 
@@ -42,16 +52,17 @@ internal sealed class SpatialGrid
             for (int z = z0; z <= z1; z++)
             {
                 int e = Allocate();
-                _slot[e] = slot;
-                _cellX[e] = x;
-                _cellZ[e] = z;
                 int b = Bucket(x, z);
                 int h = _head[b];
-                _next[e] = h;
-                _prev[e] = -1;
-                if (h >= 0) _prev[h] = e;
+                ref var entry = ref _entries[e];
+                entry.Slot = slot;
+                entry.CellX = x;
+                entry.CellZ = z;
+                entry.Next = h;
+                entry.Prev = -1;
+                entry.OwnerNext = first;
+                if (h >= 0) _entries[h].Prev = e;
                 _head[b] = e;
-                _ownerNext[e] = first;
                 first = e;
             }
         return first;
@@ -62,12 +73,13 @@ internal sealed class SpatialGrid
     {
         for (int e = first; e >= 0;)
         {
-            int ownerNext = _ownerNext[e];
-            int p = _prev[e], n = _next[e];
-            if (p >= 0) _next[p] = n;
-            else _head[Bucket(_cellX[e], _cellZ[e])] = n;
-            if (n >= 0) _prev[n] = p;
-            _next[e] = _free;
+            ref var entry = ref _entries[e];
+            int ownerNext = entry.OwnerNext;
+            int p = entry.Prev, n = entry.Next;
+            if (p >= 0) _entries[p].Next = n;
+            else _head[Bucket(entry.CellX, entry.CellZ)] = n;
+            if (n >= 0) _entries[n].Prev = p;
+            entry.Next = _free;
             _free = e;
             e = ownerNext;
         }
@@ -86,19 +98,10 @@ internal sealed class SpatialGrid
         if (_free >= 0)
         {
             int e = _free;
-            _free = _next[e];
+            _free = _entries[e].Next;
             return e;
         }
-        if (_used == _slot.Length)
-        {
-            int size = _slot.Length * 2;
-            Array.Resize(ref _slot, size);
-            Array.Resize(ref _cellX, size);
-            Array.Resize(ref _cellZ, size);
-            Array.Resize(ref _next, size);
-            Array.Resize(ref _prev, size);
-            Array.Resize(ref _ownerNext, size);
-        }
+        if (_used == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
         return _used++;
     }
 }

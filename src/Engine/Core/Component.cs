@@ -13,6 +13,9 @@ public abstract class Component : EngineObject
     internal bool _created;
     internal bool _enabledState;   // enable step ran and no disable step since
     internal long _creationOrder;  // assigned at the creation step; orders every dispatch
+    // The object is pending destruction (a copy of its flag, which never clears): the per-frame dispatch
+    // tests it here rather than reading each behaviour's object as well.
+    internal bool _objectPending;
     private bool _enabled = true;
 
     /// <summary>The object the component is on; throws for a component not attached to one.</summary>

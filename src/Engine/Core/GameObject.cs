@@ -37,6 +37,7 @@ public sealed class GameObject : EngineObject
         _isTemplate = template;
         Transform = new Transform();
         Transform._go = this;
+        Transform._world = world;
         _components.Add(Transform);
         if (!template) world.AdoptNewRoot(this);
     }
@@ -136,6 +137,7 @@ public sealed class GameObject : EngineObject
         ThrowIfDestroyed();
         if (c._go is not null) throw new InvalidOperationException("The component already belongs to an object.");
         c._go = this;
+        c._objectPending = _destroyPending;
         _components.Add(c);
         if (c is Collision.Rigidbody) World._bodyClock++;
         World.OnComponentAdded(c);

@@ -9,6 +9,9 @@ namespace Noctaris.Engine;
 public sealed class Transform : Component
 {
     internal Transform? _parent;
+    // The object's world, held here as well: the pose clock is read on every world-matrix query, and going
+    // through the object would touch one more object each time.
+    internal World? _world;
     internal readonly List<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -24,6 +27,9 @@ public sealed class Transform : Component
     private long _cachedParentStamp = -1;
     private long _stamp;
     private Matrix4 _cachedMatrix;
+    // The world matrix is a plain offset (no turn, unit scale all the way up): a turned child then adds the
+    // offset to its own matrix instead of multiplying by it, which gives the same terms.
+    private bool _isOffset = true;
     // The world's pose clock when this transform and all its ancestors were last seen current: while no
     // pose in the world has changed since, the walk up the parents can be skipped.
     private long _checkedAt = -1;
@@ -247,14 +253,14 @@ public sealed class Transform : Component
     private void Touch()
     {
         _localVersion++;
-        if (_go is { } go) go.World._poseClock++;
+        if (_world is { } world) world._poseClock++;
     }
 
     private void RefreshWorldMatrix()
     {
         var parent = _parent;
-        var go = _go;
-        long now = go is null ? -1 : go.World._poseClock;
+        var world = _world;
+        long now = world is null ? -1 : world._poseClock;
         if (now >= 0 && _checkedAt == now && _cachedVersion == _localVersion && ReferenceEquals(_cachedParent, parent)) return;
         RefreshFromParents(parent);
         _checkedAt = now;
@@ -278,11 +284,25 @@ public sealed class Transform : Component
             r.m20 = a.m20 * k.X; r.m21 = a.m21 * k.Y; r.m22 = a.m22 * k.Z; r.m23 = a.m20 * t.X + a.m21 * t.Y + a.m22 * t.Z + a.m23;
             r.m30 = a.m30 * k.X; r.m31 = a.m31 * k.Y; r.m32 = a.m32 * k.Z; r.m33 = a.m30 * t.X + a.m31 * t.Y + a.m32 * t.Z + a.m33;
             _cachedMatrix = r;
+            _isOffset = (parent is null || parent._isOffset) && k == Vector3.One;
         }
         else
         {
             var m = Matrix4.TRS(_localPosition, _localRotation, _localScale);
-            _cachedMatrix = parent is null ? m : parent._cachedMatrix * m;
+            if (parent is not null && parent._isOffset)
+            {
+                // Pools and folders: the parent only moves its children.
+                ref readonly var a = ref parent._cachedMatrix;
+                m.m03 += a.m03;
+                m.m13 += a.m13;
+                m.m23 += a.m23;
+            }
+            else if (parent is not null)
+            {
+                m = parent._cachedMatrix * m;
+            }
+            _cachedMatrix = m;
+            _isOffset = false;
         }
         _cachedVersion = _localVersion;
         _cachedParent = parent;

@@ -204,7 +204,7 @@ public sealed partial class World
     {
         list.ForEach(kind, static (b, kind) =>
         {
-            if (b._destroyPending || b._go!._destroyPending || !b._enabledState) return;
+            if (b._destroyPending || b._objectPending || !b._enabledState) return;
             switch (kind)
             {
                 case BehaviourHooks.Kind.Update: b.OnUpdate(); break;
@@ -489,9 +489,16 @@ public sealed partial class World
 
     private static void MarkPending(GameObject go)
     {
-        go._destroyPending = true;
+        FlagPending(go);
         var children = go.Transform._children;
         for (int i = 0; i < children.Count; i++) MarkPending(children[i].GameObject);
+    }
+
+    private static void FlagPending(GameObject go)
+    {
+        go._destroyPending = true;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++) comps[i]._objectPending = true;
     }
 
     private void AdvanceDelayedDestroys()
@@ -541,7 +548,7 @@ public sealed partial class World
     {
         var list = new List<GameObject>();
         Lookup.PreOrder(go, list);
-        foreach (var o in list) o._destroyPending = true;
+        foreach (var o in list) FlagPending(o);
         // Disable everything first, then destroy: a destruction hook never sees a sibling still enabled.
         foreach (var o in list)
         {

@@ -59,7 +59,7 @@ public sealed class MeshRenderer : Renderer
             return false;
         }
         // Scenery stands still: its bounds are only worked out again when it or its mesh changed.
-        var transform = _go!.Transform;
+        var transform = _transform ??= _go!.Transform;
         long stamp = transform.WorldStamp;
         var local = mesh.Bounds;
         if (!ReferenceEquals(mesh, _boundsMesh) || mesh.Version != _boundsMeshVersion || stamp != _boundsStamp
@@ -76,6 +76,8 @@ public sealed class MeshRenderer : Renderer
         return true;
     }
 
+    // The object's transform, kept so the bounds check reads it without going through the object.
+    private Transform? _transform;
     private Mesh? _boundsMesh;
     private int _boundsMeshVersion;
     private long _boundsStamp = -1;

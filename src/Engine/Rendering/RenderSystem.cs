@@ -239,14 +239,14 @@ public sealed class RenderSystem : EngineSystem
     internal void AddRenderer(Renderer renderer)
     {
         _renderers.Add(renderer);
-        _registryVersion++;
+        FileByLayer(renderer);
     }
 
     internal void RemoveRenderer(Renderer renderer)
     {
         if (renderer._registryIndex < 0) return;
         _renderers.Remove(renderer);
-        _registryVersion++;
+        UnfileByLayer(renderer);
         // A renderer that leaves while seen is no longer seen; the next draw phase says so.
         if (renderer._visible) _leftWhileVisible.Add(renderer);
     }
@@ -486,38 +486,71 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    // The registered renderers grouped by layer (registry indices, registry order within a layer) and the
-    // layers that hold any: a camera walks only the layers of its mask, and one whose layers are all empty
-    // walks nothing. Rebuilt when a renderer joins or leaves or an object changes layer.
-    private int[] _byLayer = new int[256];
-    private readonly int[] _layerStart = new int[33];
+    // The registered renderers filed by layer, and the layers that hold any: a camera walks only the layers
+    // of its mask, and one whose layers are all empty walks nothing. A renderer joins and leaves its layer's
+    // array in O(1) (the last one takes a leaver's place: the draw list is sorted, so the walk order is
+    // free); all are filed again only after some object changed layer.
+    private readonly Renderer?[][] _layerMembers = new Renderer?[32][];
+    private readonly int[] _layerCount = new int[32];
     private int _presentLayers;
-    private int _registryVersion;
-    private int _layersVersion = -1;
-    private int _layersClock = -1;
+    private int _layersClock;
+
+    private void FileByLayer(Renderer r)
+    {
+        if (r._layerSlot >= 0) return;
+        int layer = r._go!.Layer;
+        var members = _layerMembers[layer] ??= new Renderer?[16];
+        int n = _layerCount[layer];
+        if (n == members.Length) _layerMembers[layer] = members = Grow(members);
+        members[n] = r;
+        r._layerSlot = n;
+        r._filedLayer = layer;
+        _layerCount[layer] = n + 1;
+        _presentLayers |= 1 << layer;
+    }
+
+    private static Renderer?[] Grow(Renderer?[] members)
+    {
+        var grown = new Renderer?[members.Length * 2];
+        members.CopyTo(grown, 0);
+        return grown;
+    }
+
+    private void UnfileByLayer(Renderer r)
+    {
+        int slot = r._layerSlot;
+        if (slot < 0) return;
+        int layer = r._filedLayer;
+        var members = _layerMembers[layer]!;
+        int last = --_layerCount[layer];
+        if (slot != last)
+        {
+            var moved = members[last]!;
+            members[slot] = moved;
+            moved._layerSlot = slot;
+        }
+        members[last] = null;
+        r._layerSlot = -1;
+        if (last == 0) _presentLayers &= ~(1 << layer);
+    }
 
     private void RefreshLayers()
     {
         int clock = World._layerClock;
-        if (_layersVersion == _registryVersion && _layersClock == clock) return;
-        int n = _renderers.Count;
-        if (_byLayer.Length < n) _byLayer = new int[Math.Max(n, _byLayer.Length * 2)];
-        var start = _layerStart;
-        Array.Clear(start);
-        for (int i = 0; i < n; i++) start[_renderers[i]!._go!.Layer + 1]++;
-        int present = 0;
+        if (_layersClock == clock) return;
+        _layersClock = clock;
         for (int layer = 0; layer < 32; layer++)
         {
-            if (start[layer + 1] > 0) present |= 1 << layer;
-            start[layer + 1] += start[layer];
+            if (_layerMembers[layer] is { } members) Array.Clear(members, 0, _layerCount[layer]);
+            _layerCount[layer] = 0;
         }
-        // Filled through a running cursor per layer, which ends where the next layer starts.
-        Span<int> cursor = stackalloc int[32];
-        for (int layer = 0; layer < 32; layer++) cursor[layer] = start[layer];
-        for (int i = 0; i < n; i++) _byLayer[cursor[_renderers[i]!._go!.Layer]++] = i;
-        _presentLayers = present;
-        _layersVersion = _registryVersion;
-        _layersClock = clock;
+        _presentLayers = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i]!;
+            r._layerSlot = -1;
+            FileByLayer(r);
+        }
     }
 
     private readonly Plane[] _cullPlanes = new Plane[6];
@@ -575,14 +608,13 @@ public sealed class RenderSystem : EngineSystem
         RefreshLayers();
         var frustum = new CullPlanes(planes);
         int frame = _frame;
-        var renderers = _renderers;
-        var byLayer = _byLayer;
         for (uint layers = (uint)(mask & _presentLayers); layers != 0; layers &= layers - 1)
         {
             int layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
-            for (int k = _layerStart[layer], end = _layerStart[layer + 1]; k < end; k++)
+            var members = _layerMembers[layer]!;
+            for (int k = 0, end = _layerCount[layer]; k < end; k++)
             {
-                var r = renderers[byLayer[k]]!;
+                var r = members[k]!;
                 Bounds bounds;
                 if (r._cullKey == key)
                 {
@@ -737,8 +769,12 @@ public sealed class RenderSystem : EngineSystem
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         private static bool Outside(Vector3 n, Vector3 a, float d, Vector3 c, Vector3 e)
         {
+            // A centre on the inner side is inside whatever the box's reach (which is never negative): only
+            // the boxes whose centre lies outside pay for the reach.
+            float side = Vector3.Dot(n, c) + d;
+            if (side >= 0f) return false;
             float reach = a.X * e.X + a.Y * e.Y + a.Z * e.Z;
-            return Vector3.Dot(n, c) + d + reach < 0f;
+            return side + reach < 0f;
         }
     }
 }

@@ -23,6 +23,9 @@ public abstract class Renderer : Component
     private Material?[]? _ownMaterials;
     internal RenderSystem? _system;
     internal int _registryIndex = -1;
+    // The render system's per-layer array this renderer is filed in, and its slot there (-1: not filed).
+    internal int _layerSlot = -1;
+    internal int _filedLayer;
     internal bool _visible;
     internal int _seenFrame = -1;
     // The last frustum this renderer was tested against (see RenderSystem.Cull) and the answer.

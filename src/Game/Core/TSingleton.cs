@@ -43,10 +43,15 @@ public abstract class TSingleton<T> : SingletonBase where T : TSingleton<T>
     }
 
     /// <summary>True when an instance is registered; never creates one.</summary>
-    public static bool IsSingletonCreated => World.HasCurrent && ms_Singleton is T s && s.IsAlive;
+    public static bool IsSingletonCreated => Registered() is not null;
 
     /// <summary>The registered instance, or null; never creates one (one look-up where asking and then taking is two).</summary>
-    public static T? SingletonOrNull => World.HasCurrent && ms_Singleton is T s && s.IsAlive ? s : null;
+    public static T? SingletonOrNull => Registered();
+
+    // The live registered instance of the current world, or null; a single read of the thread's world
+    // (bullets ask for the stage camera several times each in every frame).
+    private static T? Registered() =>
+        World.CurrentOrNull is { } world && world.Local<Registration>().Instance is T s && s.IsAlive ? s : null;
 
     /// <summary>
     /// Makes a new object named after <typeparamref name="T"/> with a <typeparamref name="T"/> on it; the

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 
@@ -109,6 +108,17 @@ public class Bullet : Behaviour
 
     // Ended in this flight: a second end (two ships touched in one frame, a clear-all after a hit) is ignored.
     private bool m_bEnded;
+
+    // This world's bullet state and clock, taken at the first use: a bullet never changes worlds, and every
+    // look-up through the thread's current world costs a thread-local read, which a thousand bullets pay
+    // several times each in every frame.
+    private Statics? m_Statics;
+    private TimeState? m_Clock;
+
+    private Statics Shared => m_Statics ??= S;
+
+    /// <summary>The clock of the bullet's world (its frame and fixed-step times).</summary>
+    protected TimeState Clock => m_Clock ??= World.Current.Time;
 
     /// <summary>This bullet ended: the bullet and whether it hit something.</summary>
     public event Action<Bullet, bool>? EventDestroyed;
@@ -260,8 +270,10 @@ public class Bullet : Behaviour
     public void UpdateBullet()
     {
         if (GameCamera.SingletonOrNull is not { } camera) return;
-        float dt = EngineTime.DeltaTime;
-        bool onScreen = camera.IsInsideBox(CoTransform.Position, m_fOffscreenRadius, m_fActivationOffset);
+        float dt = Clock.DeltaTime;
+        // Nothing below moves the bullet before its ship test: the position is worked out once for both.
+        var position = CoTransform.Position;
+        bool onScreen = camera.IsInsideBox(position, m_fOffscreenRadius, m_fActivationOffset);
 
         if (m_fTtl > 0f)
         {
@@ -286,10 +298,17 @@ public class Bullet : Behaviour
 
         if (!m_bManualCollision) return;
 
-        var s = S;
+        var s = Shared;
         var ships = Player._Players;
         int n = ships.Count;
-        if (n > 0)
+        if (n == 1)
+        {
+            // One ship (the usual case): nothing after its test could be disturbed by a change to the list.
+            var ship = ships[0];
+            if (!m_bEnded && Exists(ship) && !ship.IsInvincible) CheckPlayerCollision(ship, position);
+            if (m_bEnded) return;
+        }
+        else if (n > 0)
         {
             if (s.shipsBuffer.Length < n) s.shipsBuffer = new Player[Math.Max(n, s.shipsBuffer.Length * 2)];
             var buffer = s.shipsBuffer;
@@ -306,6 +325,7 @@ public class Bullet : Behaviour
 
         if (!m_bDestroyByMegabomb) return;
         var waves = s.m_MegabomsFired;
+        if (waves.Count == 0) return;
         var p = CoTransform.Position;
         for (int i = 0; i < waves.Count; i++)
         {
@@ -331,8 +351,12 @@ public class Bullet : Behaviour
     /// </summary>
     public void CheckPlayerCollision(Player? player)
     {
-        if (!Exists(player)) return;
-        float d2 = Vector3.DistanceSquared(CoTransform.Position, player.m_vColliderPosition);
+        if (Exists(player)) CheckPlayerCollision(player, CoTransform.Position);
+    }
+
+    private void CheckPlayerCollision(Player player, Vector3 position)
+    {
+        float d2 = Vector3.DistanceSquared(position, player.m_vColliderPosition);
         if (d2 <= m_fSqrColliderRadius + player.m_fSqrColliderRadius) OnHit(player._ShipCollider, player);
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 
@@ -25,6 +24,7 @@ public class BulletScaleAnimation : Behaviour
     protected float m_fScale = 1f;
     protected Transform? m_CoTransform;
     protected bool m_bEnabled;
+    private TimeState? m_Clock;
 
     /// <summary>The gun's size factor: the scale becomes the base scale times it.</summary>
     public float Scale
@@ -48,8 +48,11 @@ public class BulletScaleAnimation : Behaviour
     protected override void OnUpdate()
     {
         if (!m_bEnabled) return;
-        m_fTimer += _Speed * EngineTime.DeltaTime;
-        m_CoTransform!.LocalScale = new Vector3(Evaluate(Maths.Clamp01(m_fTimer)) * m_fScale);
+        m_fTimer += _Speed * (m_Clock ??= World.Current.Time).DeltaTime;
+        // Most bullets hold one size all along (no curve): writing it again would only mark the transform
+        // moved, and every renderer and collider under it would work its world pose out once more.
+        var scale = new Vector3(Evaluate(Maths.Clamp01(m_fTimer)) * m_fScale);
+        if (m_CoTransform!.LocalScale != scale) m_CoTransform.LocalScale = scale;
         if (m_fTimer >= 1f) m_bEnabled = false;
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 
@@ -65,11 +64,12 @@ public class BulletSimple : Bullet
         DestroyBullet(true);
     }
 
-    protected override void OnFixedUpdate() => Move(EngineTime.FixedDeltaTime);
+    protected override void OnFixedUpdate() => Move(Clock.FixedDeltaTime);
 
     protected override void OnTriggerBegin(Collider other) => OnHit(other, null);
 
     /// <summary>One step of straight flight, with the map's drift.</summary>
     protected void Move(float dt) =>
-        Position += (m_vSpeed + GameCamera.ScrollSpeed * scrollSpeedModifier) * dt;
+        // The player's bullets take no drift (modifier 0): they skip the look-up of the map's velocity.
+        Position += (scrollSpeedModifier == 0f ? m_vSpeed : m_vSpeed + GameCamera.ScrollSpeed * scrollSpeedModifier) * dt;
 }

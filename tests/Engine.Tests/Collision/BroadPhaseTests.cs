@@ -41,6 +41,28 @@ public class BroadPhaseTests : IDisposable
         Assert.Equal(first.Except(second).ToList(), Sorted(TriggerRecorder.Events.Where(e => e.Contains('-')).Select(e => e.Replace('-', '+'))));
     }
 
+    // An enemy (with a body) and a bullet (a trigger without one) of radius 0.5 in the default 4-unit cells:
+    // bounds that meet exactly on a cell edge still make a hit, whichever of the two was made first, and a
+    // hair of a gap across the same edge makes none.
+    [Theory]
+    [InlineData(3.5f, 0f, 4.5f, 0f, true, true)]          // across x = 4, touching
+    [InlineData(0f, 3.5f, 0f, 4.5f, true, false)]         // across z = 4, touching, the bullet made first
+    [InlineData(4.5f, 0f, 3.5f, 0f, true, false)]         // the enemy in the far cell
+    [InlineData(3.5f, 0f, 4.5001f, 0f, false, true)]      // a hair apart across x = 4
+    [InlineData(0f, -4.5001f, 0f, -3.5f, false, false)]   // a hair apart across z = -4
+    [InlineData(-0.3f, -0.3f, 0.3f, 0.3f, true, true)]    // overlapping over the corner of four cells
+    public void ABulletMeetsAnEnemyAcrossACellEdge(float enemyX, float enemyZ, float bulletX, float bulletZ, bool hit, bool enemyFirst)
+    {
+        void Enemy() => PhysicsFixture.Sphere("Enemy", new Vector3(enemyX, 0f, enemyZ), 0.5f, trigger: false, body: true);
+        void Bullet() => PhysicsFixture.Sphere("Bullet", new Vector3(bulletX, 0f, bulletZ), 0.5f, trigger: true, body: false);
+        if (enemyFirst) { Enemy(); Bullet(); }
+        else { Bullet(); Enemy(); }
+
+        _t.Step();
+        var expected = hit ? new[] { "Bullet+Enemy", "Enemy+Bullet" } : Array.Empty<string>();
+        Assert.Equal(expected, Sorted(TriggerRecorder.Events));
+    }
+
     private static Vector3 RandomPosition(Random random) =>
         new((float)(random.NextDouble() * 40 - 20), (float)(random.NextDouble() * 4 - 2), (float)(random.NextDouble() * 40 - 20));
 

@@ -86,6 +86,43 @@ public class HierarchyTests : IDisposable
         Near(new Vector3(3, 0, 0), World());
     }
 
+    // A turned leaf under parents that only move it, and under one that turns or scales it, and back: its kept
+    // matrix is always the product of the local matrices down the chain.
+    [Fact]
+    public void ATurnedChildsMatrixIsTheProductOfItsChainWhateverItsParentsDo()
+    {
+        var root = new GameObject("R");
+        var mid = new GameObject("M");
+        var leaf = new GameObject("L");
+        mid.Transform.SetParent(root.Transform, false);
+        leaf.Transform.SetParent(mid.Transform, false);
+        root.Transform.Position = new Vector3(1, 2, 3);
+        mid.Transform.LocalPosition = new Vector3(-4, 0, 5);
+        leaf.Transform.SetLocalPose(new Vector3(0.5f, 0, 2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), new Vector3(0.3f, 0.3f, 0.3f));
+
+        void Check()
+        {
+            Matrix4 Local(Transform t) => Matrix4.TRS(t.LocalPosition, t.LocalRotation, t.LocalScale);
+            var expected = Local(root.Transform) * Local(mid.Transform) * Local(leaf.Transform);
+            var actual = leaf.Transform.LocalToWorldMatrix;
+            for (int row = 0; row < 4; row++)
+                for (int col = 0; col < 4; col++)
+                    Assert.True(MathF.Abs(expected[row, col] - actual[row, col]) < 1e-5f, $"({row}, {col}): expected {expected[row, col]}, got {actual[row, col]}");
+        }
+
+        Check();
+        mid.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f); // the parent turns
+        Check();
+        mid.Transform.LocalRotation = Quaternion.Identity;
+        mid.Transform.LocalScale = new Vector3(2, 1, 2);                                   // the parent scales
+        Check();
+        mid.Transform.LocalScale = Vector3.One;                                            // a plain offset again
+        root.Transform.Position = new Vector3(-7, 0, 0);
+        Check();
+        root.Transform.EulerAngles = new Vector3(0, 30, 0);                                // the grandparent turns
+        Check();
+    }
+
     [Fact]
     public void ReparentingKeepsWorldOrLocalPoseAsAsked()
     {

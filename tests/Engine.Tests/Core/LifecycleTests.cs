@@ -85,6 +85,30 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void ObjectsPendingThroughTheirParentOrANewParentGetNoMoreHooks()
+    {
+        var a = new GameObject("A").AddComponent<Recorder>(); // made first, so it updates first
+        var parent = new GameObject("P");
+        var child = new GameObject("C");
+        child.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        child.AddComponent<Recorder>();
+        var moved = new GameObject("M").AddComponent<Recorder>();
+        _t.Step();
+        Recorder.Calls.Clear();
+        a.OnUpdateAction = self =>
+        {
+            self.OnUpdateAction = null;
+            EngineObject.Destroy(parent);
+            moved.Transform.SetParent(parent.Transform, keepWorldPose: false); // under a pending parent: pending too
+        };
+        _t.Step();
+        foreach (var hook in new[] { "C:update", "C:late", "M:update", "M:late" }) Assert.DoesNotContain(hook, Recorder.Calls);
+        Assert.Contains("C:destroy", Recorder.Calls);
+        Assert.Contains("M:destroy", Recorder.Calls);
+        Assert.Contains("A:late", Recorder.Calls);
+    }
+
+    [Fact]
     public void InactiveObjectGetsCreationOnlyWhenFirstActivated()
     {
         var go = new GameObject("A");

@@ -77,6 +77,52 @@ public class VisibilityTests : IDisposable
     }
 
     [Fact]
+    public void RenderersLeavingAndRejoiningTheirLayerKeepTheOthersCulledRight()
+    {
+        _camera.CullingMask = ~(1 << 8);
+        var cubes = Enumerable.Range(0, 6).Select(i => MakeCube("Box" + i, new Vector3(i - 2.5f, 0f, 10f)).Renderer).ToArray();
+        bool[] Seen() => cubes.Select(c => c.IsVisible).ToArray();
+        _t.Step();
+        Assert.All(cubes, c => Assert.True(c.IsVisible));
+
+        // The first leaves and the last, which takes its place among the layer's renderers, goes behind the camera.
+        cubes[0].Enabled = false;
+        cubes[5].Transform.Position = new Vector3(0f, 0f, -10f);
+        _t.Step();
+        Assert.Equal(new[] { false, true, true, true, true, false }, Seen());
+
+        // The moved one leaves from its new place and the first comes back.
+        cubes[5].Transform.Position = new Vector3(0f, 0f, 10f);
+        cubes[5].Enabled = false;
+        cubes[0].Enabled = true;
+        _t.Step();
+        Assert.Equal(new[] { true, true, true, true, true, false }, Seen());
+        cubes[5].Enabled = true;
+        cubes[0].Enabled = false;
+        _t.Step();
+        Assert.Equal(new[] { false, true, true, true, true, true }, Seen());
+
+        // Back in view; the first comes back on a layer the camera skips, taken while it was away; another leaves.
+        cubes[5].Transform.Position = new Vector3(0f, 0f, 10f);
+        cubes[0].GameObject.Layer = 8;
+        cubes[0].Enabled = true;
+        cubes[2].GameObject.SetActive(false);
+        _t.Step();
+        Assert.Equal(new[] { false, true, false, true, true, true }, Seen());
+
+        // A layer change and a leaver in the same frame, then everything seen again.
+        cubes[3].GameObject.Layer = 8;
+        cubes[4].Enabled = false;
+        _t.Step();
+        Assert.Equal(new[] { false, true, false, false, false, true }, Seen());
+        _camera.CullingMask = -1;
+        cubes[2].GameObject.SetActive(true);
+        cubes[4].Enabled = true;
+        _t.Step();
+        Assert.All(cubes, c => Assert.True(c.IsVisible));
+    }
+
+    [Fact]
     public void CullingMaskDisabledCamerasAndDisabledRenderersHideIt()
     {
         var (renderer, probe) = MakeCube("Box", new Vector3(0f, 0f, 10f));

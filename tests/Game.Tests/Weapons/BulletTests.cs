@@ -90,6 +90,37 @@ public sealed class BulletTests : IDisposable
         Assert.True(second.GameObject.ActiveSelf);
     }
 
+    // The gun's size holds from the first frame without a curve; along a curve it grows and stays at the
+    // curve's end, and a relaunch starts it small again.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABulletsScaleFollowsItsCurveTimesTheGunsSize(bool curve)
+    {
+        var template = _r.Template<BulletSimple>();
+        var animation = template.GameObject.AddComponent<BulletScaleAnimation>();
+        animation._BaseScale = 0.5f;
+        if (curve) animation._Animation = Noctaris.Engine.Animation.AnimationCurve.Linear(0f, 0.2f, 1f, 1f);
+        float Expected(float t) => (curve ? 0.2f + 0.8f * Math.Min(t, 1f) : 1f) * 0.5f * 3f;
+
+        for (int launch = 0; launch < 2; launch++)
+        {
+            var bullet = _r.Launch(template, _r.Middle, Vector3.Zero, player: true);
+            bullet.GetComponent<BulletScaleAnimation>()!.Scale = 3f;
+            float t = 0f;
+            foreach (float seconds in new[] { 0.25f, 0.5f, 0.5f })
+            {
+                _r.T.StepSeconds(seconds);
+                t += seconds;
+                // Within about a frame's growth of the curve.
+                Assert.InRange(bullet.Transform.LocalScale.X, Expected(t) - 0.05f, Expected(t) + 0.05f);
+                Assert.Equal(bullet.Transform.LocalScale.X, bullet.Transform.LocalScale.Z);
+            }
+            bullet.DestroyBullet(false);
+            _r.T.Step();
+        }
+    }
+
     [Fact]
     public void AtGameOverABaseBulletDiesWithinATenthOfASecondWhileASimpleOneFliesOn()
     {
