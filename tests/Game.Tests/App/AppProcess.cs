@@ -12,6 +12,12 @@ namespace Noctaris.Game.Tests.App;
 /// <summary>Runs the built executable (Noctaris.dll beside the tests) as a child process.</summary>
 internal static class AppProcess
 {
+    /// <summary>
+    /// Processor time a headless run needs to have collected its first stars in Stage_1 (about 1,000 frames),
+    /// with room for what the runtime spends compiling the hot code again optimised, which counts too.
+    /// </summary>
+    public static readonly TimeSpan FirstStarsProcessorTime = TimeSpan.FromSeconds(9);
+
     public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args)
     {
         using var sandbox = new AppSandbox();

@@ -117,7 +117,7 @@ public class ExecutableTests
         Assert.True(child.WaitForOutput("Scene \"Stage_1\" loaded.", TimeSpan.FromSeconds(60)), child.Output);
         // Long enough for the first stars (about 1,000 frames; a few thousand a second of processor time
         // headless), measured in the child's processor time so a loaded machine does not cut it short.
-        Assert.True(child.WaitForProcessorTime(TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(120)), child.Output);
+        Assert.True(child.WaitForProcessorTime(AppProcess.FirstStarsProcessorTime, TimeSpan.FromSeconds(240)), child.Output);
         for (int i = 0; i < times; i++)
         {
             if (i > 0) Thread.Sleep(30);

@@ -40,7 +40,7 @@ public class RobustRunTests
         StoreStars(sandbox, 532);
         using var first = sandbox.Start("--headless");
         Assert.True(first.WaitForOutput("Scene \"Stage_1\" loaded.", TimeSpan.FromSeconds(60)), first.Output);
-        Assert.True(first.WaitForProcessorTime(TimeSpan.FromSeconds(4), Limit), first.Output);
+        Assert.True(first.WaitForProcessorTime(AppProcess.FirstStarsProcessorTime, Limit), first.Output);
         // The first copy is held still meanwhile (SIGSTOP), so whatever changes in the folder is the second one's.
         first.Signal(19);
         var before = Directory.GetFiles(sandbox.DataDir).Where(f => !f.EndsWith(DataFolderLock.FileName)).ToDictionary(f => f, File.ReadAllBytes);

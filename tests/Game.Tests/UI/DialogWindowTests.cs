@@ -37,8 +37,10 @@ public class DialogWindowTests
             Assert.InRange(alpha, 0.5f, 0.6f);
 
             // The stage's green shows beside the dialog, and the half-shown dark panel dims it inside. The stage
-            // plays on under the dialog (its ship, enemies and blasts pass by), so each side is the median of a
-            // strip, the ground's colour whatever crosses part of it.
+            // plays on under the dialog (its ship, enemies and blasts pass by, and how far it has scrolled by the
+            // last frame depends on how fast the machine drew), so each side is the median of a strip: beside the
+            // dialog the whole height of the screen between the HUD's bars, so a river or a road crossing part of
+            // it leaves the ground's colour.
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
             (int R, int G, int B) Median(int x0, int x1, int y0, int y1)
             {
@@ -50,8 +52,10 @@ public class DialogWindowTests
                 foreach (var list in channels) list.Sort();
                 return (channels[0][channels[0].Count / 2], channels[1][channels[1].Count / 2], channels[2][channels[2].Count / 2]);
             }
+            var beside = Median(500, 535, 150, 900);
+            Assert.True(beside.G > beside.R && beside.G > beside.B, $"no stage beside the dialog: {beside}");
+            // The panel dims what lies under it: the strip just outside it at the same height shows the same ground.
             var outside = Median(500, 535, 340, 500);
-            Assert.True(outside.G > outside.R && outside.G > outside.B, $"no stage beside the dialog: {outside}");
             var panel = Median(465, 485, 340, 500);
             Assert.True(panel.G < outside.G * (1f - 0.4f * alpha), $"no panel over the stage: {panel} beside {outside} at alpha {alpha}");
         }
