@@ -1,3 +1,4 @@
+#if DEBUG
 using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
@@ -12,3 +13,4 @@ public class CameraTestSettings : CameraSettings
 {
     [Setting] public Color _AmbientColor = new(0f, 0f, 0f, 1f);
 }
+#endif
