@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Noctaris.Engine.Members;
+using static Noctaris.Engine.Animation.AnimationJson;
 
 namespace Noctaris.Engine.Animation;
 
@@ -34,7 +35,7 @@ internal static class AnimationClipJson
             if (root.TryGetProperty("curves", out var curves))
             {
                 int i = 0;
-                foreach (var c in Array(curves, source, "curves"))
+                foreach (var c in Items(curves, source, "curves"))
                 {
                     ReadCurve(clip, c, source, $"curves[{i++}]");
                 }
@@ -43,7 +44,7 @@ internal static class AnimationClipJson
             if (root.TryGetProperty("events", out var events))
             {
                 int i = 0;
-                foreach (var e in Array(events, source, "events"))
+                foreach (var e in Items(events, source, "events"))
                 {
                     ReadEvent(clip, e, source, $"events[{i++}]");
                 }
@@ -85,7 +86,7 @@ internal static class AnimationClipJson
         var keys = new List<Keyframe>();
         var given = new List<bool>();
         int k = 0;
-        foreach (var key in Array(keysElement, source, at + ".keys"))
+        foreach (var key in Items(keysElement, source, at + ".keys"))
         {
             string kat = $"{at}.keys[{k++}]";
             if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() is not (2 or 4))
@@ -183,55 +184,5 @@ internal static class AnimationClipJson
             "ClampForever" => WrapMode.ClampForever,
             _ => throw Fail(source, at, $"expected Once, Loop, PingPong or ClampForever, got {v.GetRawText()}"),
         };
-    }
-
-    // ---- Helpers ----
-
-    private static FormatException Fail(string source, string at, string message) =>
-        new(at.Length == 0 ? $"{source}: {message}." : $"{source}: {at}: {message}.");
-
-    private static void RequireObject(JsonElement e, string source, string at)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw Fail(source, at, "expected an object");
-    }
-
-    private static void CheckKeys(JsonElement e, string[] known, string source, string at)
-    {
-        foreach (var p in e.EnumerateObject())
-            if (System.Array.IndexOf(known, p.Name) < 0)
-                throw Fail(source, at, $"unknown key \"{p.Name}\" (known: {string.Join(", ", known)})");
-    }
-
-    private static JsonElement.ArrayEnumerator Array(JsonElement e, string source, string at)
-    {
-        if (e.ValueKind != JsonValueKind.Array) throw Fail(source, at, "expected a list");
-        return e.EnumerateArray();
-    }
-
-    private static string RequiredString(JsonElement e, string key, string source, string at) =>
-        OptionalString(e, key, source, at) ?? throw Fail(source, at, $"missing \"{key}\"");
-
-    private static string? OptionalString(JsonElement e, string key, string source, string at)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
-        string where = at.Length == 0 ? key : at + "." + key;
-        if (v.ValueKind != JsonValueKind.String) throw Fail(source, where, "expected a string");
-        string s = v.GetString()!;
-        if (s.Length == 0) throw Fail(source, where, "must not be empty");
-        return s;
-    }
-
-    private static float Number(JsonElement v, string source, string at)
-    {
-        if (v.ValueKind != JsonValueKind.Number) throw Fail(source, at, "expected a number");
-        double d = v.GetDouble();
-        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) throw Fail(source, at, "number out of range");
-        return (float)d;
-    }
-
-    private static bool Bool(JsonElement v, string source, string at)
-    {
-        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(source, at, "expected true or false");
-        return v.GetBoolean();
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using static Noctaris.Engine.Animation.AnimationJson;
 
 namespace Noctaris.Engine.Animation;
 
@@ -35,7 +36,7 @@ internal static class AnimatorControllerJson
             if (root.TryGetProperty("parameters", out var parameters))
             {
                 int i = 0;
-                foreach (var p in Array(parameters, source, "parameters"))
+                foreach (var p in Items(parameters, source, "parameters"))
                 {
                     string at = $"parameters[{i++}]";
                     ReadParameter(controller, p, source, at);
@@ -45,7 +46,7 @@ internal static class AnimatorControllerJson
             if (root.TryGetProperty("states", out var states))
             {
                 int i = 0;
-                foreach (var s in Array(states, source, "states"))
+                foreach (var s in Items(states, source, "states"))
                 {
                     string at = $"states[{i++}]";
                     ReadState(controller, s, source, at, findClip);
@@ -62,7 +63,7 @@ internal static class AnimatorControllerJson
             if (root.TryGetProperty("transitions", out var transitions))
             {
                 int i = 0;
-                foreach (var t in Array(transitions, source, "transitions"))
+                foreach (var t in Items(transitions, source, "transitions"))
                 {
                     string at = $"transitions[{i++}]";
                     ReadTransition(controller, t, source, at);
@@ -161,7 +162,7 @@ internal static class AnimatorControllerJson
         if (t.TryGetProperty("conditions", out var conditions))
         {
             int i = 0;
-            foreach (var cond in Array(conditions, source, at + ".conditions"))
+            foreach (var cond in Items(conditions, source, at + ".conditions"))
             {
                 string cat = $"{at}.conditions[{i++}]";
                 transition.ConditionList.Add(ReadCondition(c, cond, source, cat));
@@ -207,55 +208,5 @@ internal static class AnimatorControllerJson
         }
         else if (numeric) throw Fail(source, at, $"\"{modeText}\" needs a \"value\"");
         return new TransitionCondition(name, mode, value);
-    }
-
-    // ---- Helpers ----
-
-    private static FormatException Fail(string source, string at, string message) =>
-        new(at.Length == 0 ? $"{source}: {message}." : $"{source}: {at}: {message}.");
-
-    private static void RequireObject(JsonElement e, string source, string at)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw Fail(source, at, "expected an object");
-    }
-
-    private static void CheckKeys(JsonElement e, string[] known, string source, string at)
-    {
-        foreach (var p in e.EnumerateObject())
-            if (System.Array.IndexOf(known, p.Name) < 0)
-                throw Fail(source, at, $"unknown key \"{p.Name}\" (known: {string.Join(", ", known)})");
-    }
-
-    private static JsonElement.ArrayEnumerator Array(JsonElement e, string source, string at)
-    {
-        if (e.ValueKind != JsonValueKind.Array) throw Fail(source, at, "expected a list");
-        return e.EnumerateArray();
-    }
-
-    private static string RequiredString(JsonElement e, string key, string source, string at) =>
-        OptionalString(e, key, source, at) ?? throw Fail(source, at, $"missing \"{key}\"");
-
-    private static string? OptionalString(JsonElement e, string key, string source, string at)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
-        string where = at.Length == 0 ? key : at + "." + key;
-        if (v.ValueKind != JsonValueKind.String) throw Fail(source, where, "expected a string");
-        string s = v.GetString()!;
-        if (s.Length == 0) throw Fail(source, where, "must not be empty");
-        return s;
-    }
-
-    private static float Number(JsonElement v, string source, string at)
-    {
-        if (v.ValueKind != JsonValueKind.Number) throw Fail(source, at, "expected a number");
-        double d = v.GetDouble();
-        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) throw Fail(source, at, "number out of range");
-        return (float)d;
-    }
-
-    private static bool Bool(JsonElement v, string source, string at)
-    {
-        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(source, at, "expected true or false");
-        return v.GetBoolean();
     }
 }

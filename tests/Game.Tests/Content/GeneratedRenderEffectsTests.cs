@@ -18,15 +18,7 @@ namespace Noctaris.Game.Tests.Content;
 [Collection(StagePlayThrough.Collection)]
 public sealed class GeneratedRenderEffectsTests
 {
-    private static ContentStageWorld Load(string scene)
-    {
-        var w = new ContentStageWorld(StagePlayThrough.FrameTime);
-        Assert.True(Stage.TryParseStageScene(scene, out var type, out int number));
-        GameSettings.SelectedStageType = type;
-        GameSettings.SelectedStage = number;
-        Assert.True(w.T.World.LoadSceneNow(scene), string.Join("\n", w.T.LogSink.Lines));
-        return w;
-    }
+    private static ContentStageWorld Load(string scene) => ContentStageWorld.Playing(scene, StagePlayThrough.FrameTime);
 
     private static void FlyTo(ContentStageWorld w, ScriptedShip ship, float z) =>
         Assert.True(ship.FlyUntil(() => GameCamera.singleton.PivotPosition.Z > z, StagePlayThrough.MaxFrames) >= 0);

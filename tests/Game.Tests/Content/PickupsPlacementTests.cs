@@ -97,15 +97,7 @@ public sealed class TankTracksInPlayTests
 [Collection(StagePlayThrough.Collection)]
 public sealed class CoinsAndLampTests
 {
-    private static ContentStageWorld Load(string scene)
-    {
-        var w = new ContentStageWorld(StagePlayThrough.FrameTime);
-        Assert.True(Stage.TryParseStageScene(scene, out var type, out int number));
-        GameSettings.SelectedStageType = type;
-        GameSettings.SelectedStage = number;
-        Assert.True(w.T.World.LoadSceneNow(scene), string.Join("\n", w.T.LogSink.Lines));
-        return w;
-    }
+    private static ContentStageWorld Load(string scene) => ContentStageWorld.Playing(scene, StagePlayThrough.FrameTime);
 
     [Fact]
     public void TheShipSweepsUpACoinItTouchesAndTheOthersStay()

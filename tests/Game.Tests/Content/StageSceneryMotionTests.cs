@@ -16,15 +16,7 @@ namespace Noctaris.Game.Tests.Content;
 [Collection(StagePlayThrough.Collection)]
 public sealed class StageSceneryMotionTests
 {
-    private static ContentStageWorld Load(string scene)
-    {
-        var w = new ContentStageWorld(StagePlayThrough.FrameTime);
-        Assert.True(Stage.TryParseStageScene(scene, out var type, out int number));
-        GameSettings.SelectedStageType = type;
-        GameSettings.SelectedStage = number;
-        Assert.True(w.T.World.LoadSceneNow(scene), string.Join("\n", w.T.LogSink.Lines));
-        return w;
-    }
+    private static ContentStageWorld Load(string scene) => ContentStageWorld.Playing(scene, StagePlayThrough.FrameTime);
 
     /// <summary>The object at a path from a scene root, active or not.</summary>
     private static GameObject Under(string path)

@@ -28,5 +28,16 @@ internal sealed class ContentStageWorld : IDisposable
 
     public TestWorld T { get; }
 
+    /// <summary>A fresh world with <paramref name="scene"/> (a shipped stage) selected and loaded.</summary>
+    public static ContentStageWorld Playing(string scene, float frameTime)
+    {
+        var w = new ContentStageWorld(frameTime);
+        Assert.True(Stage.TryParseStageScene(scene, out var type, out int number));
+        GameSettings.SelectedStageType = type;
+        GameSettings.SelectedStage = number;
+        Assert.True(w.T.World.LoadSceneNow(scene), string.Join("\n", w.T.LogSink.Lines));
+        return w;
+    }
+
     public void Dispose() => T.Dispose();
 }
