@@ -15,20 +15,9 @@ internal static class AnimationClipJson
 
     public static AnimationClip Parse(string json, string source, string defaultName)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException ex)
-        {
-            throw new FormatException($"{source}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
-        }
-        using (doc)
+        using (var doc = ParseObject(json, RootKeys, source))
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Fail(source, "", "expected an object at the top");
-            CheckKeys(root, RootKeys, source, "");
             var clip = new AnimationClip(OptionalString(root, "name", source, "") ?? defaultName);
             if (root.TryGetProperty("wrap", out var wrap)) clip.WrapMode = Wrap(wrap, source, "wrap");
 

@@ -9,6 +9,31 @@ namespace Noctaris.Engine.Animation;
 internal static class AnimationJson
 {
 
+    /// <summary>Parses <paramref name="json"/> (comments and trailing commas allowed), which must be an object with only <paramref name="rootKeys"/>.</summary>
+    internal static JsonDocument ParseObject(string json, string[] rootKeys, string source)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            throw new FormatException($"{source}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
+        }
+        try
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw Fail(source, "", "expected an object at the top");
+            CheckKeys(doc.RootElement, rootKeys, source, "");
+            return doc;
+        }
+        catch
+        {
+            doc.Dispose();
+            throw;
+        }
+    }
+
     internal static FormatException Fail(string source, string at, string message) =>
         new(at.Length == 0 ? $"{source}: {message}." : $"{source}: {at}: {message}.");
 

@@ -17,20 +17,9 @@ internal static class AnimatorControllerJson
 
     public static AnimatorController Parse(string json, string source, Func<string, AnimationClip?>? findClip)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException ex)
-        {
-            throw new FormatException($"{source}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
-        }
-        using (doc)
+        using (var doc = ParseObject(json, RootKeys, source))
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Fail(source, "", "expected an object at the top");
-            CheckKeys(root, RootKeys, source, "");
             var controller = new AnimatorController(OptionalString(root, "name", source, "") ?? "Animator");
 
             if (root.TryGetProperty("parameters", out var parameters))
