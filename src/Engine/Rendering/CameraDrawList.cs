@@ -2,7 +2,8 @@ namespace Noctaris.Engine.Rendering;
 
 /// <summary>
 /// What one camera draws this frame, in order: queues ascending; up to <see cref="RenderQueue.OpaqueLast"/>
-/// the order inside a queue is free, above it back to front; ties by sorting order, then creation.
+/// the order inside a queue is free (grouped by shader, then material), above it back to front; ties by sorting
+/// order, then creation.
 /// The list is reused from frame to frame: read it during <see cref="IRenderBackend.DrawCamera"/> only.
 /// </summary>
 public sealed class CameraDrawList
@@ -60,6 +61,13 @@ public sealed class CameraDrawList
         if (a.Queue > RenderQueue.OpaqueLast)
         {
             c = b.Distance.CompareTo(a.Distance);
+            if (c != 0) return c;
+        }
+        else
+        {
+            // Where the order is free, one shader's and one material's draws go together: the backend switches
+            // program and values less often and draws runs of small meshes of one material as one batch.
+            c = a.MaterialKey.CompareTo(b.MaterialKey);
             if (c != 0) return c;
         }
         c = a.SortingOrder.CompareTo(b.SortingOrder);

@@ -19,6 +19,7 @@ public readonly struct DrawItem
         LocalToWorld = localToWorld;
         Distance = distance;
         Queue = material.RenderQueue;
+        MaterialKey = KeyOf(material);
         SortingOrder = renderer.SortingOrder;
         Order = renderer._creationOrder;
     }
@@ -32,6 +33,7 @@ public readonly struct DrawItem
         LocalToWorld = localToWorld;
         Distance = distance;
         Queue = material.RenderQueue;
+        MaterialKey = KeyOf(material);
         SortingOrder = 0;
         Order = order;
     }
@@ -62,4 +64,9 @@ public readonly struct DrawItem
 
     /// <summary>Creation order of the renderer, the last tie-break.</summary>
     public long Order { get; }
+
+    /// <summary>The shader's and the material's sort keys: opaque draws of one material are drawn one after another.</summary>
+    internal long MaterialKey { get; }
+
+    private static long KeyOf(Material material) => ((long)material.Shader.SortKey << 32) | (uint)material.SortKey;
 }

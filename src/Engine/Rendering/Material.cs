@@ -26,8 +26,12 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> _textureTransforms = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
+    private static int s_nextSortKey;
     private Shader _shader;
     private int _renderQueue = -1;
+
+    /// <summary>A run-unique number that groups the draws of one material next to each other.</summary>
+    internal int SortKey { get; } = Interlocked.Increment(ref s_nextSortKey);
 
     static Material()
     {

@@ -66,6 +66,11 @@ public sealed class Shader
         Assets.Resources.RegisterLoader(ContentFolder, [".json"], file => Parse(file.ReadAllText(), NameOf(file)));
     }
 
+    private static int s_nextSortKey;
+
+    /// <summary>A run-unique number that groups the draws of one shader next to each other.</summary>
+    internal int SortKey { get; } = Interlocked.Increment(ref s_nextSortKey);
+
     /// <param name="name">The content name materials and data refer to.</param>
     /// <param name="renderQueue">Queue of materials that do not set their own.</param>
     /// <param name="blend">How the output is blended.</param>

@@ -141,4 +141,30 @@ public class RenderTargetTests : IDisposable
     [InlineData(5000, 16, 0)]
     public void RenderTexturesRefuseImpossibleSizes(int width, int height, int depth) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(width, height, depth));
+
+    [Fact]
+    public void OpaqueDrawsGoTogetherByMaterialWhileTransparentOnesStayBackToFront()
+    {
+        var red = Unlit("Red");
+        var blue = Unlit("Blue");
+        var glassNear = new Material(Shader.Find(Shader.SpriteShader)!) { Name = "GlassNear" };
+        var glassFar = new Material(Shader.Find(Shader.SpriteShader)!) { Name = "GlassFar" };
+        // Created alternating, so creation order alone would switch material at every draw.
+        void Cube(string name, Material material, float z)
+        {
+            var go = Primitives.CreateObject(PrimitiveKind.Cube, name);
+            go.Transform.Position = new Vector3(0f, 0f, z);
+            go.GetComponent<MeshRenderer>()!.SharedMaterial = material;
+        }
+        Cube("Red1", red, 10f);
+        Cube("Blue1", blue, 11f);
+        Cube("Red2", red, 12f);
+        Cube("Blue2", blue, 13f);
+        Cube("Near", glassNear, 10f);
+        Cube("Far", glassFar, 20f);
+        _t.Step();
+
+        var drawn = _backend.Log.Where(l => l.StartsWith("Main:", StringComparison.Ordinal)).Select(l => l[5..^2]).ToArray();
+        Assert.Equal(new[] { "Red1", "Red2", "Blue1", "Blue2", "Far", "Near" }, drawn);
+    }
 }
