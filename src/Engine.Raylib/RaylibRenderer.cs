@@ -183,9 +183,19 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var items = drawList.Items;
         int mask = camera.CullingMask;
         int p = 0;
+        // The surface's picture goes to a software rasteriser in pieces (see SceneFlush); offscreen targets are
+        // small and read right after, so they go whole.
+        bool pieces = framebuffer == _surfaceFramebuffer && SceneFlush.Active;
+        int pieceStart = callsBefore;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
+            if (pieces && DrawCalls + _quads.DrawCalls - pieceStart >= SceneFlush.DrawsPerPiece)
+            {
+                _quads.Flush();
+                SceneFlush.Flush();
+                pieceStart = DrawCalls + _quads.DrawCalls;
+            }
             while (p < _particles.Count && ParticleBefore(_particles[p], item))
             {
                 DrawParticles(_particles[p], mask);
