@@ -29,6 +29,7 @@ public sealed class FrameStatistics
     private double _workTotal;
     private long _stepTicks;
     private long _presentTicks;
+    private long _waitTicks;
 
     /// <summary>What one camera (or the image passes) cost over the counted frames.</summary>
     private sealed class PassFigures
@@ -74,12 +75,13 @@ public sealed class FrameStatistics
         _workTotal += _frameWork.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>Adds one frame's world step and present (swap, software rasterising, wait for the frame rate) times.</summary>
-    internal void RecordLoop(long stepTicks, long presentTicks)
+    /// <summary>Adds one frame's world step, present (swap, software rasterising) and wait for the frame rate times.</summary>
+    internal void RecordLoop(long stepTicks, long presentTicks, long waitTicks)
     {
         if (_seen <= WarmUpFrames + 1) return;
         _stepTicks += stepTicks;
         _presentTicks += presentTicks;
+        _waitTicks += waitTicks;
     }
 
     /// <summary>The clock reading a pass starts at, for <see cref="EndPass"/>.</summary>
@@ -107,8 +109,8 @@ public sealed class FrameStatistics
     }
 
     /// <summary>
-    /// One line per pass: its mean draw calls and main-thread milliseconds per counted frame, and the share of the
-    /// frame the main thread spent between the start of drawing and its end (the rest is the wait for the present).
+    /// The frame's parts (world step, drawing on the main thread, present, the wait for the frame rate: what the frame
+    /// could still spend), then one entry per pass: its mean draw calls and main-thread milliseconds per counted frame.
     /// </summary>
     public string DescribePasses()
     {
@@ -116,8 +118,8 @@ public sealed class FrameStatistics
         double frames = Math.Max(1, Frames);
         double ms = 1000.0 / Stopwatch.Frequency / frames;
         b.AppendFormat(CultureInfo.InvariantCulture,
-            "Window passes: step {0:F2} ms a frame, of which drawing {1:F2} ms on the main thread; present {2:F2} ms",
-            _stepTicks * ms, _workTotal / frames, _presentTicks * ms);
+            "Window passes: step {0:F2} ms a frame, of which drawing {1:F2} ms on the main thread; present {2:F2} ms; wait for the frame rate {3:F2} ms",
+            _stepTicks * ms, _workTotal / frames, _presentTicks * ms, _waitTicks * ms);
         foreach (var p in _passes)
             b.AppendFormat(CultureInfo.InvariantCulture, "; {0}: {1:F1} draw calls, {2:F2} ms ({3:F2} runs)",
                 p.Name, p.DrawCalls / frames, p.Ticks * 1000.0 / Stopwatch.Frequency / frames, p.Runs / frames);

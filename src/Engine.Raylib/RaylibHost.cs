@@ -49,6 +49,7 @@ public sealed class RaylibHost : IDisposable
 
     private readonly Noctaris.Engine.Platform.WindowPauseState _pause;
     private int _targetFps = int.MinValue;
+    private readonly FramePacer _pacer = new();
     private int _vsync = int.MinValue;
     private int _windowWidth;
     private int _windowHeight;
@@ -136,6 +137,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>True once a frame of the surface reached the window (a screenshot has something to save).</summary>
     public bool HasPresented { get; private set; }
 
+    /// <summary>The <see cref="System.Diagnostics.Stopwatch"/> ticks the last <see cref="Present"/> waited for the frame rate.</summary>
+    public long LastWaitTicks { get; private set; }
+
     /// <summary>Number of frames presented so far.</summary>
     public int PresentedFrames { get; private set; }
 
@@ -172,7 +176,7 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// Shows the surface in the window, letterboxed, then swaps buffers and collects the next input
-    /// events (raylib does both when a frame ends, and waits there for the frame rate).
+    /// events (raylib does both when a frame ends), and waits for the frame rate's schedule.
     /// </summary>
     public void Present()
     {
@@ -192,6 +196,7 @@ public sealed class RaylibHost : IDisposable
 #endif
         }
         RL.EndDrawing();
+        LastWaitTicks = _pacer.Wait(_targetFps);
         HasPresented = true;
         PresentedFrames++;
     }
@@ -323,8 +328,9 @@ public sealed class RaylibHost : IDisposable
         int fps = time.TargetFrameRate > 0 ? time.TargetFrameRate : DefaultFrameRate;
         if (fps != _targetFps)
         {
+            // The cap is the pacer's (see Present): raylib's own wait counts from the end of each frame.
+            if (_targetFps == int.MinValue) RL.SetTargetFPS(0);
             _targetFps = fps;
-            RL.SetTargetFPS(fps);
         }
     }
 

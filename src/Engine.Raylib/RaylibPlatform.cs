@@ -89,7 +89,7 @@ public static class RaylibPlatform
                 world.Step(dt);
                 long presentStart = Stopwatch.GetTimestamp();
                 host.Present();
-                renderer.Statistics.RecordLoop(presentStart - stepStart, Stopwatch.GetTimestamp() - presentStart);
+                renderer.Statistics.RecordLoop(presentStart - stepStart, Stopwatch.GetTimestamp() - presentStart - host.LastWaitTicks, host.LastWaitTicks);
             }
 
             // A window gone from under the game quits it as closing does, but the run did not end as asked.
