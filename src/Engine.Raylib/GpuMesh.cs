@@ -12,6 +12,15 @@ internal sealed class GpuMesh
         public uint Ebo;
         public int VertexCount;
         public int IndexCount;
+
+        /// <summary>Frees the vertex array and its two buffers.</summary>
+        public void Release()
+        {
+            if (Vao != 0) Rlgl.UnloadVertexArray(Vao);
+            if (Vbo != 0) Rlgl.UnloadVertexBuffer(Vbo);
+            if (Ebo != 0) Rlgl.UnloadVertexBuffer(Ebo);
+            Vao = Vbo = Ebo = 0;
+        }
     }
 
     public readonly struct DrawRange
@@ -39,13 +48,7 @@ internal sealed class GpuMesh
     /// <summary>Frees the GPU buffers (the entry can be uploaded again).</summary>
     public void Release()
     {
-        for (int i = 0; i < Chunks.Count; i++)
-        {
-            var c = Chunks[i];
-            if (c.Vao != 0) Rlgl.UnloadVertexArray(c.Vao);
-            if (c.Vbo != 0) Rlgl.UnloadVertexBuffer(c.Vbo);
-            if (c.Ebo != 0) Rlgl.UnloadVertexBuffer(c.Ebo);
-        }
+        for (int i = 0; i < Chunks.Count; i++) Chunks[i].Release();
         Chunks.Clear();
         Uploaded = false;
     }

@@ -107,7 +107,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 g.Release();
                 // A mesh that changes after its first upload is likely to keep changing.
                 bool dynamic = g.Version != int.MinValue;
-                g.Chunks.Add(CreateChunk(_vertexScratch.AsSpan(0, n), _indexScratch.AsSpan(0, totalIndices), dynamic));
+                g.Chunks.Add(CreateChunk(_vertexScratch.AsSpan(0, n), _indexScratch.AsSpan(0, totalIndices), dynamic, dynamic));
             }
             g.Ranges.Clear();
             at = 0;
@@ -141,23 +141,27 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             _splitter.Split(mesh.GetTriangles(s), n, (vertices, indices) =>
             {
                 for (int i = 0; i < vertices.Length; i++) local[i] = source[vertices[i]];
-                g.Chunks.Add(CreateChunk(local.AsSpan(0, vertices.Length), indices, false));
+                g.Chunks.Add(CreateChunk(local.AsSpan(0, vertices.Length), indices, false, false));
                 g.Ranges.Add(new GpuMesh.DrawRange(g.Chunks.Count - 1, 0, indices.Length));
             });
             g.SubMeshRangeCount[s] = g.Ranges.Count - g.SubMeshFirstRange[s];
         }
     }
 
-    private GpuMesh.Chunk CreateChunk(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices, bool dynamic)
+    /// <summary>
+    /// A vertex array holding <paramref name="vertices"/> in the <see cref="GpuVertex"/> layout and
+    /// <paramref name="indices"/>; a dynamic buffer is one meant to be written again.
+    /// </summary>
+    internal static GpuMesh.Chunk CreateChunk(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices, bool dynamicVertices, bool dynamicIndices)
     {
         var chunk = new GpuMesh.Chunk { VertexCount = vertices.Length, IndexCount = indices.Length };
         chunk.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(chunk.Vao);
         fixed (GpuVertex* v = vertices)
-            chunk.Vbo = Rlgl.LoadVertexBuffer(v, Math.Max(1, vertices.Length) * GpuVertex.Stride, dynamic);
+            chunk.Vbo = Rlgl.LoadVertexBuffer(v, Math.Max(1, vertices.Length) * GpuVertex.Stride, dynamicVertices);
         SetLayout();
         fixed (ushort* ix = indices)
-            chunk.Ebo = Rlgl.LoadVertexBufferElement(ix, Math.Max(1, indices.Length) * sizeof(ushort), dynamic);
+            chunk.Ebo = Rlgl.LoadVertexBufferElement(ix, Math.Max(1, indices.Length) * sizeof(ushort), dynamicIndices);
         Rlgl.DisableVertexArray();
         return chunk;
     }

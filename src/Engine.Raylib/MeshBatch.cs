@@ -25,21 +25,14 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     private readonly GpuVertex[] _vertices = new GpuVertex[MaxVertices];
     private readonly ushort[] _indices = new ushort[MaxIndices];
-    private readonly uint _vao;
-    private readonly uint _vbo;
-    private readonly uint _ebo;
+    private readonly GpuMesh.Chunk _buffers;
     private int _vertexCount;
     private int _indexCount;
     private bool _disposed;
 
     public MeshBatch()
     {
-        _vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_vao);
-        fixed (GpuVertex* v = _vertices) _vbo = Rlgl.LoadVertexBuffer(v, _vertices.Length * GpuVertex.Stride, true);
-        GpuMeshCache.SetLayout();
-        fixed (ushort* ix = _indices) _ebo = Rlgl.LoadVertexBufferElement(ix, _indices.Length * sizeof(ushort), true);
-        Rlgl.DisableVertexArray();
+        _buffers = GpuMeshCache.CreateChunk(_vertices, _indices, true, true);
     }
 
     /// <summary>Draws issued.</summary>
@@ -90,11 +83,11 @@ internal sealed unsafe class MeshBatch : IDisposable
     public void Flush()
     {
         if (Pending == 0) return;
-        if (Rlgl.EnableVertexArray(_vao))
+        if (Rlgl.EnableVertexArray(_buffers.Vao))
         {
             // The index buffer is updated with this batch's own vertex array bound, so no other array takes it.
-            fixed (GpuVertex* v = _vertices) Rlgl.UpdateVertexBuffer(_vbo, v, _vertexCount * GpuVertex.Stride, 0);
-            fixed (ushort* ix = _indices) Rlgl.UpdateVertexBufferElements(_ebo, ix, _indexCount * sizeof(ushort), 0);
+            fixed (GpuVertex* v = _vertices) Rlgl.UpdateVertexBuffer(_buffers.Vbo, v, _vertexCount * GpuVertex.Stride, 0);
+            fixed (ushort* ix = _indices) Rlgl.UpdateVertexBufferElements(_buffers.Ebo, ix, _indexCount * sizeof(ushort), 0);
             Rlgl.DrawVertexArrayElements(0, _indexCount, null);
             Rlgl.DisableVertexArray();
             DrawCalls++;
@@ -108,8 +101,6 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Rlgl.UnloadVertexArray(_vao);
-        Rlgl.UnloadVertexBuffer(_vbo);
-        Rlgl.UnloadVertexBuffer(_ebo);
+        _buffers.Release();
     }
 }

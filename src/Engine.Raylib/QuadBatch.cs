@@ -12,9 +12,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     public const int MaxQuads = 4096;
 
     private readonly GpuVertex[] _vertices = new GpuVertex[MaxQuads * 4];
-    private readonly uint _vao;
-    private readonly uint _vbo;
-    private readonly uint _ebo;
+    private readonly GpuMesh.Chunk _buffers;
     private int _quads;
     private bool _disposed;
 
@@ -31,12 +29,7 @@ internal sealed unsafe class QuadBatch : IDisposable
             indices[i + 4] = (ushort)(v + 2);
             indices[i + 5] = (ushort)(v + 3);
         }
-        _vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_vao);
-        fixed (GpuVertex* v = _vertices) _vbo = Rlgl.LoadVertexBuffer(v, _vertices.Length * GpuVertex.Stride, true);
-        GpuMeshCache.SetLayout();
-        fixed (ushort* ix = indices) _ebo = Rlgl.LoadVertexBufferElement(ix, indices.Length * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
+        _buffers = GpuMeshCache.CreateChunk(_vertices, indices, true, false);
     }
 
     /// <summary>Draw calls issued since the counter was last reset.</summary>
@@ -60,8 +53,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     public void Flush()
     {
         if (_quads == 0) return;
-        fixed (GpuVertex* v = _vertices) Rlgl.UpdateVertexBuffer(_vbo, v, _quads * 4 * GpuVertex.Stride, 0);
-        if (Rlgl.EnableVertexArray(_vao))
+        fixed (GpuVertex* v = _vertices) Rlgl.UpdateVertexBuffer(_buffers.Vbo, v, _quads * 4 * GpuVertex.Stride, 0);
+        if (Rlgl.EnableVertexArray(_buffers.Vao))
         {
             Rlgl.DrawVertexArrayElements(0, _quads * 6, null);
             Rlgl.DisableVertexArray();
@@ -74,8 +67,6 @@ internal sealed unsafe class QuadBatch : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Rlgl.UnloadVertexArray(_vao);
-        Rlgl.UnloadVertexBuffer(_vbo);
-        Rlgl.UnloadVertexBuffer(_ebo);
+        _buffers.Release();
     }
 }
