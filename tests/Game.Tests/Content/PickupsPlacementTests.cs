@@ -29,10 +29,7 @@ public sealed class PickupsPlacementTests
     [Fact]
     public void FlyingOverTheChargesPlateBlowsUpItsTanksAndItsTimerRunsOutOnce()
     {
-        using var w = new ContentStageWorld(StagePlayThrough.FrameTime);
-        GameSettings.SelectedStageType = GameSettings.EStageType.NORMAL;
-        GameSettings.SelectedStage = 3;
-        Assert.True(w.T.World.LoadSceneNow("Stage_3"), string.Join("\n", w.T.LogSink.Lines));
+        using var w = ContentStageWorld.Playing("Stage_3", StagePlayThrough.FrameTime);
         int detonations = 0;
         MegaBombDetonator.EventDetonateMegabomb += () => detonations++;
         var blast = GameObject.FindAllOfType<DealDamageToEnemies>().Length;
@@ -72,10 +69,7 @@ public sealed class TankTracksInPlayTests
     [Fact]
     public void ADrivingTanksTracksScrollAndTheOffsetStaysWrapped()
     {
-        using var w = new ContentStageWorld(StagePlayThrough.FrameTime);
-        GameSettings.SelectedStageType = GameSettings.EStageType.NORMAL;
-        GameSettings.SelectedStage = 1;
-        Assert.True(w.T.World.LoadSceneNow("Stage_1"), string.Join("\n", w.T.LogSink.Lines));
+        using var w = ContentStageWorld.Playing("Stage_1", StagePlayThrough.FrameTime);
         var ship = new ScriptedShip(w.T) { Invincible = true };
         Player.singleton!._BezStrzelania = true;
         Noctaris.Enemies.Reactions.TankTracksTextureShift? moving = null;
@@ -144,10 +138,7 @@ public sealed class TrainingTargetTests
     [Fact]
     public void TheTargetRidesWithTheCameraShowsTheLastSecondsDamageNeverBreaksAndLeavesLater()
     {
-        using var w = new ContentStageWorld(StagePlayThrough.FrameTime);
-        GameSettings.SelectedStageType = GameSettings.EStageType.NORMAL;
-        GameSettings.SelectedStage = 3;
-        Assert.True(w.T.World.LoadSceneNow("Stage_3"), string.Join("\n", w.T.LogSink.Lines));
+        using var w = ContentStageWorld.Playing("Stage_3", StagePlayThrough.FrameTime);
         var ship = new ScriptedShip(w.T) { Invincible = true };
         Noctaris.Enemies.EnemyDummy? dummy = null;
         ship.FlyUntil(() => (dummy = GameObject.FindAllOfType<Noctaris.Enemies.EnemyDummy>().FirstOrDefault()) is not null, StagePlayThrough.MaxFrames);
@@ -185,10 +176,7 @@ public sealed class AshJunkTests
     [Fact]
     public void AshAppearsWithASpeckOnEachPointAndAPointTheShipTouchesIsGone()
     {
-        using var w = new ContentStageWorld(StagePlayThrough.FrameTime);
-        GameSettings.SelectedStageType = GameSettings.EStageType.NORMAL;
-        GameSettings.SelectedStage = 9;
-        Assert.True(w.T.World.LoadSceneNow("Stage_9"), string.Join("\n", w.T.LogSink.Lines));
+        using var w = ContentStageWorld.Playing("Stage_9", StagePlayThrough.FrameTime);
         var junk = GameObject.FindAllOfType<SmallJunkManager>().Single();
         var display = GameObject.FindAllOfType<SmallJunkDisplay>().Single();
         var ship = new ScriptedShip(w.T) { Invincible = true };
