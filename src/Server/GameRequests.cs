@@ -6,14 +6,72 @@ using static Noctaris.Server.Protocol;
 
 namespace Noctaris.Server;
 
+/// <summary>What the request handlers use: the storage, the settings, the data files, the game clock, the secrets, the social network.</summary>
+public sealed record RequestServices(IGameStore Store, ServerSettings Settings, ServerData Data, GameClock Clock, PlayerSecrets Secrets, ISocialProof Social);
+
+/// <summary>
+/// Checks a social network's proof that a player holds a social-network id (its sign-in token for that
+/// id). The desktop build has no social network, so it vouches for nobody.
+/// </summary>
+public interface ISocialProof
+{
+    /// <summary>Whether <paramref name="proof"/> shows that the player holds <paramref name="socialId"/>.</summary>
+    Task<bool> VerifyAsync(string socialId, string playerId, string proof);
+}
+
+/// <summary>No social network is reachable: no link is proven.</summary>
+public sealed class NoSocialNetwork : ISocialProof
+{
+    /// <inheritdoc/>
+    public Task<bool> VerifyAsync(string socialId, string playerId, string proof) => Task.FromResult(false);
+}
+
+/// <summary>Friendships as the server has seen them: both players asked (a request one way, a confirmation the other).</summary>
+public static class Friends
+{
+    /// <summary>Whether two players are friends on the server.</summary>
+    public static async Task<bool> AreFriendsAsync(IGameStore store, string a, string b)
+    {
+        if (a == b)
+            return false;
+        var asked = await Task.WhenAll(store.HasAskedAsync(a, b), store.HasAskedAsync(b, a));
+        return asked[0] && asked[1];
+    }
+
+    /// <summary>The alias of a player's record on the server (what other players are shown as the sender).</summary>
+    public static async Task<string> VerifiedAliasAsync(IGameStore store, string player)
+    {
+        string? record = (await store.HashGetAsync("kvcenter:kvid2userdata", [player]))[0];
+        if (record != null)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(record);
+                if (doc.RootElement.TryGetProperty("al", out var al) && al.ValueKind == JsonValueKind.String && ValidAlias(al.GetString()!))
+                    return al.GetString()!;
+            }
+            catch (JsonException)
+            {
+            }
+        }
+        return player;
+    }
+}
+
 /// <summary>What a request handler sees: the data text, the acting player (when signed) and the services.</summary>
-public sealed record RequestContext(string Name, string Data, string? Caller, GameServer Server)
+public sealed record RequestContext(string Name, string Data, string? Caller, RequestServices Services)
 {
     /// <summary>The storage.</summary>
-    public IGameStore Store => Server.Store;
+    public IGameStore Store => Services.Store;
+
+    /// <summary>The settings.</summary>
+    public ServerSettings Settings => Services.Settings;
+
+    /// <summary>The served data files.</summary>
+    public ServerData ServerData => Services.Data;
 
     /// <summary>The game clock's time.</summary>
-    public DateTimeOffset Now => Server.Clock.Now;
+    public DateTimeOffset Now => Services.Clock.Now;
 
     /// <summary>The acting player; only requests that need one reach a handler that calls this.</summary>
     public string Player => Caller ?? throw new RequestRefused(401, "Unauthorized", "no player");
@@ -34,6 +92,22 @@ public static class GameRequests
 
     private const long MaxExpireSeconds = 8_640_000;
     private const int MaxValueLength = 8192;
+    private const int MaxMessageLength = 256;
+
+    /// <summary>
+    /// How far one player may fill others' message caches: a cache holds up to 200 waiting texts, 20 of them
+    /// from one sender, and one sender's waiting texts hold up to 64 KiB in all caches together.
+    /// </summary>
+    public static readonly CacheQuota Quota = new(200, 20, 64 * 1024);
+
+    /// <summary>Refuses a push that would break the quota, naming which.</summary>
+    public static void RequireStored(PushOutcome outcome, string target)
+    {
+        if (outcome == PushOutcome.CacheFull)
+            throw new RequestRefused(403, "Cache full", "message cache of " + target + " is full");
+        if (outcome == PushOutcome.SenderFull)
+            throw new RequestRefused(403, "Quota exceeded", "the sender's waiting messages hold as many bytes as one player may keep");
+    }
     private static readonly HashSet<string> PublicTables = ["kvcenter:auths", "kvcenter:kvid2userdata", "alias:ggs", "all_leaderboards"];
     private static readonly HashSet<string> IncrementStats = ["SC", "HR", "UD", "GT"];
     private static readonly HashSet<string> MaximumStats = ["SM", "FP"];
@@ -62,11 +136,11 @@ public static class GameRequests
         ["send_stats"] = new(true, SendStats),
         ["get_stats"] = new(false, GetStats),
         ["get_news"] = new(true, GetNews),
-        ["get_version_data"] = new(false, c => Task.FromResult(c.Server.Data.VersionData)),
+        ["get_version_data"] = new(false, c => Task.FromResult(c.ServerData.VersionData)),
         ["set_highscore"] = new(true, SetHighscore),
         ["get_highscoresKVID"] = new(false, GetHighscores),
         ["get_highallscoresKVID"] = new(false, GetHighAllScores),
-        ["get_tournament_timers"] = new(false, c => Task.FromResult(c.Server.Data.Timetable.Answer(c.Now))),
+        ["get_tournament_timers"] = new(false, c => Task.FromResult(c.ServerData.Timetable.Answer(c.Now))),
         ["get_wrecks_android"] = new(false, GetWrecks),
         ["send_wreck"] = new(true, SendWreck),
     };
@@ -99,20 +173,24 @@ public static class GameRequests
         }
         if (!ValidExternalId(guid))
             throw new RequestRefused(400, "error", "bad game-service id");
-        if (!ValidAlias(alias))
+        if (!ValidAlias(alias) || PlayerNames.Refusal(alias) is not null)
             return "alias error";
         var (before, after) = PackUserData(alias, avatar);
         var reg = await c.Store.RegisterAsync(guid, before, after);
         if (reg.Created)
-            return Write(new Dictionary<string, string> { ["kvid"] = reg.PlayerId, ["secret"] = c.Server.Secrets.For(reg.PlayerId, reg.SecretGeneration) });
+            return Write(new Dictionary<string, string> { ["kvid"] = reg.PlayerId, ["secret"] = c.Services.Secrets.For(reg.PlayerId, reg.SecretGeneration) });
         if (c.Caller == reg.PlayerId)
         {
             int generation = await c.Store.RenewSecretAsync(reg.PlayerId);
-            return Write(new Dictionary<string, string> { ["kvid"] = reg.PlayerId, ["secret"] = c.Server.Secrets.For(reg.PlayerId, generation) });
+            return Write(new Dictionary<string, string> { ["kvid"] = reg.PlayerId, ["secret"] = c.Services.Secrets.For(reg.PlayerId, generation) });
         }
         return Write(new Dictionary<string, string> { ["kvid"] = reg.PlayerId });
     }
 
+    /// <summary>
+    /// Links a social-network id to the signed player, only on the social network's proof that the player
+    /// holds it, and never away from another player who linked it first.
+    /// </summary>
     private static async Task<string> RegisterFb(RequestContext c)
     {
         var data = Object(c.Data);
@@ -120,7 +198,11 @@ public static class GameRequests
         c.RequireOwn(Text(data, "user_kvid"), "player");
         if (!ValidExternalId(fb))
             throw RequestRefused.Bad("Bad social id");
-        await c.Store.HashSetAsync("kvcenter:fb2kvid", new Dictionary<string, string> { [fb] = c.Player });
+        string proof = Text(data, "proof", required: false);
+        if (proof.Length is 0 or > 4096 || !await c.Services.Social.VerifyAsync(fb, c.Player, proof))
+            throw RequestRefused.Forbidden($"social id {fb} without the social network's proof");
+        if (!await c.Store.LinkSocialIdAsync(fb, c.Player))
+            throw RequestRefused.Forbidden($"social id {fb} is linked to another player");
         return "ok";
     }
 
@@ -150,7 +232,7 @@ public static class GameRequests
         var data = Object(c.Data);
         c.RequireOwn(Text(data, "id"), "player");
         string alias = Text(data, "alias");
-        if (!ValidAlias(alias))
+        if (!ValidAlias(alias) || PlayerNames.Refusal(alias) is not null)
             throw RequestRefused.Bad("alias error");
         string avatar = ParseAvatar(Text(data, "avatar"));
         var (before, after) = PackUserData(alias, avatar);
@@ -177,28 +259,97 @@ public static class GameRequests
         return Write(counts.ToDictionary(p => p.Key, p => p.Value.ToString(CultureInfo.InvariantCulture)));
     }
 
+    /// <summary>
+    /// Texts for other players' caches: friend requests, confirmations and removals to any existing player
+    /// (each naming its sender), gifts and wreck notes to friends only, reset tokens to the own cache only.
+    /// The push cache is written only by the push server. Every push counts against the quota.
+    /// </summary>
     private static async Task<string> PushCache(RequestContext c)
     {
         var data = Object(c.Data);
         var ids = TextList(data, "fields", 200);
-        var values = TextList(data, "values", 100);
+        var values = TextList(data, "values", 10);
         long expire = Integer(data, "expire", 1, MaxExpireSeconds);
-        foreach (string id in ids)
+        if (values.Count == 0 || values.Any(v => v.Length > MaxMessageLength))
+            throw RequestRefused.Bad("Value too long");
+        var asks = new List<(string Target, string Kind)>();
+        foreach (string id in ids.Distinct())
         {
             var m = CacheId().Match(id);
             if (!m.Success)
                 throw RequestRefused.Bad("Bad cache id");
-            // Reset tokens wipe a player's progress: only the player's own cache may receive one from a player.
-            if (m.Groups[3].Value == "RESET" && m.Groups[1].Value != c.Player)
-                throw RequestRefused.Forbidden($"reset cache of {m.Groups[1].Value}");
-            // Pushes reach a player's push cache only through the push server, which checks them.
-            if (m.Groups[3].Value == "PUSH")
-                throw RequestRefused.Forbidden($"push cache of {m.Groups[1].Value}");
+            string target = m.Groups[1].Value, suffix = m.Groups[3].Value;
+            if (suffix == "PUSH")
+                throw RequestRefused.Forbidden($"push cache of {target}");
+            if (suffix == "RESET")
+            {
+                // Reset tokens wipe a player's progress: only the player's own cache may receive one.
+                c.RequireOwn(target, "reset cache of");
+                continue;
+            }
+            if (target == c.Player)
+                throw RequestRefused.Bad("Message to oneself");
+            var kinds = values.Select(v => MessageKind(v, suffix, c.Player)).ToList();
+            // The target's existence and the two sides of the friendship, asked at once (each may be a
+            // round trip to the store).
+            bool needsAsks = kinds.Any(k => k != "Friend");
+            var exists = c.Store.GetSecretGenerationAsync(target);
+            var theyAsked = needsAsks ? c.Store.HasAskedAsync(target, c.Player) : Task.FromResult(false);
+            var iAsked = needsAsks ? c.Store.HasAskedAsync(c.Player, target) : Task.FromResult(false);
+            await Task.WhenAll(exists, theyAsked, iAsked);
+            if (exists.Result == null)
+                throw new RequestRefused(404, "Unknown player", $"message to {target}, who does not exist");
+            foreach (string kind in kinds)
+            {
+                bool allowed = kind switch
+                {
+                    "Friend" => true,
+                    // A confirmation answers the target's own request.
+                    "FriendConfirm" => theyAsked.Result,
+                    "RemFriend" => theyAsked.Result || iAsked.Result,
+                    _ => theyAsked.Result && iAsked.Result,
+                };
+                if (!allowed)
+                    throw RequestRefused.Forbidden($"{kind} message to {target}, not a friend or not asked");
+                asks.Add((target, kind));
+            }
         }
-        if (values.Any(v => v.Length > MaxValueLength))
-            throw RequestRefused.Bad("Value too long");
-        await c.Store.PushCacheAsync(ids, values, expire, c.Player, c.Now);
+        RequireStored(await c.Store.PushCacheAsync(ids, values, expire, c.Player, c.Now, Quota), string.Join(",", ids.Take(3)));
+        foreach (var (target, kind) in asks)
+            if (kind is "Friend" or "FriendConfirm")
+                await c.Store.AddFriendAskAsync(c.Player, target);
+            else if (kind == "RemFriend")
+                await c.Store.RemoveFriendAsync(c.Player, target);
         return "ok";
+    }
+
+    /// <summary>
+    /// The kind of a text for a cache of another player, after checking that the text is one the game sends
+    /// there and that the sender it names is the caller (and its alias a valid one).
+    /// </summary>
+    private static string MessageKind(string value, string suffix, string caller)
+    {
+        var m = CacheMessage().Match(value);
+        if (!m.Success || !WellFormed(value))
+            throw RequestRefused.Bad("Bad message");
+        string kind = m.Groups[1].Value;
+        string[] parts = m.Groups[2].Value.Split('.');
+        // Where the sender's id and alias stand in the fields after the kind.
+        (int Sender, bool Alias)? layout = (suffix, kind) switch
+        {
+            ("FRIEND", "Friend" or "FriendConfirm" or "RemFriend") => (0, false),
+            ("WRECK", "Wreck") => (0, true),
+            ("", "NewCard") => (1, true),
+            ("", "NewSkin") => (2, true),
+            _ => null,
+        };
+        if (layout is not { } l)
+            throw RequestRefused.Bad("Unknown message");
+        if (parts.Length < l.Sender + 1 || parts[l.Sender] != caller)
+            throw RequestRefused.Forbidden("a message naming another sender");
+        if (l.Alias ? parts.Length < l.Sender + 2 || !ValidAlias(string.Join('.', parts[(l.Sender + 1)..])) : parts.Length != 1)
+            throw RequestRefused.Bad("Bad message");
+        return kind;
     }
 
     private static async Task<string> PullCache(RequestContext c)
@@ -266,7 +417,7 @@ public static class GameRequests
 
     private static async Task<string> SetKey(RequestContext c)
     {
-        if (!c.Server.Settings.AllowSetKey)
+        if (!c.Settings.AllowSetKey)
             throw RequestRefused.Forbidden("set_key is for local debugging only");
         var data = Object(c.Data);
         string key = Text(data, "uid");
@@ -279,7 +430,7 @@ public static class GameRequests
     private static Task<string> IsVeteran(RequestContext c)
     {
         var ids = TextList(Object(c.Data), "id");
-        return Task.FromResult(ids.Any(c.Server.Data.Veterans.Contains) ? "true" : "false");
+        return Task.FromResult(ids.Any(c.ServerData.Veterans.Contains) ? "true" : "false");
     }
 
     // Cloud file and compensation ---------------------------------------------------------------
@@ -292,7 +443,7 @@ public static class GameRequests
             throw RequestRefused.Bad("Empty File Name");
         if (file.Length == 0)
             throw RequestRefused.Bad("Empty Data");
-        if (!SameHex(Text(data, "crc").ToLowerInvariant(), Sha1(c.Server.Settings.Salt + name + file)))
+        if (!SameHex(Text(data, "crc").ToLowerInvariant(), Sha1(c.Settings.Salt + name + file)))
             throw RequestRefused.Bad("Bad CRC");
         // The file belongs to the signed player; the name is kept only as the text the check value covers.
         bool replaced = await c.Store.PutCloudFileAsync(c.Player, name, file);
@@ -307,7 +458,7 @@ public static class GameRequests
         string? file = await c.Store.GetCloudFileAsync(c.Player);
         if (file == null)
             return "file not found";
-        return Write(new Dictionary<string, string> { ["file"] = file, ["crc"] = Sha1(c.Server.Settings.Salt + name + file) });
+        return Write(new Dictionary<string, string> { ["file"] = file, ["crc"] = Sha1(c.Settings.Salt + name + file) });
     }
 
     private static async Task<string> GetRefund(RequestContext c)
@@ -315,7 +466,8 @@ public static class GameRequests
         string code = Text(Object(c.Data), "uid");
         if (!DeviceCode().IsMatch(code))
             throw RequestRefused.Bad("Bad device code");
-        return await c.Store.TakeRefundAsync(code) ?? "";
+        // A record is made for one player: the device code alone (five hex digits) would be guessed.
+        return await c.Store.TakeRefundAsync(code, c.Player) ?? "";
     }
 
     // Statistics and news -----------------------------------------------------------------------

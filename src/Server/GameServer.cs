@@ -1,8 +1,11 @@
 using System.Globalization;
-using System.Net;
 using System.Security.Cryptography;
 using System.Text;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Primitives;
 using Noctaris.Server.Storage;
 using static Noctaris.Server.Protocol;
@@ -10,49 +13,101 @@ using static Noctaris.Server.Protocol;
 namespace Noctaris.Server;
 
 /// <summary>
-/// The server: the storage, the data files, the secrets, and the endpoints of the game server, the
-/// configuration server, the static file and the push server.
+/// The server's shared parts, as the host built them: the settings, the storage, the data files, the game
+/// clock and the player secrets.
 /// </summary>
-public sealed class GameServer
+public sealed class GameServer(ServerSettings settings, IGameStore store, ServerData data, GameClock clock, PlayerSecrets secrets)
 {
     /// <summary>How far a signature's time may be from the server's clock.</summary>
     public static readonly TimeSpan SignatureWindow = TimeSpan.FromSeconds(300);
 
-    private readonly ILogger _log;
-
     /// <summary>The settings.</summary>
-    public ServerSettings Settings { get; }
+    public ServerSettings Settings { get; } = settings;
 
     /// <summary>The storage.</summary>
-    public IGameStore Store { get; }
+    public IGameStore Store { get; } = store;
 
     /// <summary>The served data files.</summary>
-    public ServerData Data { get; }
+    public ServerData Data { get; } = data;
 
     /// <summary>The game clock.</summary>
-    public ServerClock Clock { get; }
+    public GameClock Clock { get; } = clock;
 
     /// <summary>The player secrets.</summary>
-    public PlayerSecrets Secrets { get; }
-
-    private readonly RateLimiter _limiter;
-
-    private GameServer(ServerSettings settings, IGameStore store, ServerData data, ILogger log)
-    {
-        Settings = settings;
-        Store = store;
-        Data = data;
-        _log = log;
-        Clock = new ServerClock(settings.Now);
-        Secrets = new PlayerSecrets(settings.LoadSecretKey());
-        _limiter = new RateLimiter(settings.RateLimitPerMinute, settings.RateLimitBurst);
-    }
+    public PlayerSecrets Secrets { get; } = secrets;
 
     /// <summary>
     /// Builds the web application from the command line (and optional extra settings, which win), opens
-    /// the storage and seeds it. The caller runs (or starts) the returned application.
+    /// the storage and seeds it. <paramref name="services"/> may replace services (the social network's
+    /// proof check in tests). The caller runs (or starts) the returned application.
     /// </summary>
-    public static async Task<ServerHost> BuildAsync(string[] args, IDictionary<string, string?>? overrides = null)
+    public static async Task<ServerHost> BuildAsync(string[] args, IDictionary<string, string?>? overrides = null, Action<IServiceCollection>? services = null)
+    {
+        // SQLite's calls block their thread: a burst of requests at start should not wait for the thread
+        // pool to grow one thread at a time.
+        ThreadPool.GetMinThreads(out int workers, out int ports);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), ports);
+        var builder = CreateBuilder(args, overrides);
+        var settings = ServerSettings.From(builder.Configuration);
+        if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["ASPNETCORE_URLS"]))
+            builder.WebHost.UseUrls("http://127.0.0.1:5080");
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
+        builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+
+        var s = builder.Services;
+        s.AddSingleton(settings);
+        s.AddSingleton(TimeProvider.System);
+        s.AddSingleton(new GameClock(settings.Now));
+        s.AddSingleton(_ => ServerData.Load(settings.DataDir));
+        s.AddSingleton<IGameStore>(sp => settings.Storage == "redis"
+            ? new RedisGameStore(settings.Redis)
+            : new SqliteGameStore(Path.Combine(settings.DataDir, "noctaris.db"), settings.SqliteSync != "normal", settings.SqliteWalLimitMegabytes, sp.GetRequiredService<TimeProvider>()));
+        s.AddSingleton(_ => new PlayerSecrets(settings.LoadSecretKey()));
+        s.AddSingleton<ISocialProof, NoSocialNetwork>();
+        s.AddSingleton<GameServer>();
+        s.AddSingleton<RequestServices>();
+        s.AddSingleton<RefusalLog>();
+        s.AddSingleton<Limits>();
+        s.AddSingleton<RequestGate>();
+        s.AddExceptionHandler<RefusalHandler>();
+        s.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+        s.AddRateLimiter(o =>
+        {
+            // Every request counts against its address before anything else is looked at, so refusals
+            // (bad digests, bad signatures, unknown requests) are limited like any other request.
+            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+                ctx.RequestServices.GetRequiredService<Limits>().AddressPartition(ctx));
+            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            o.OnRejected = async (context, token) =>
+            {
+                var ctx = context.HttpContext;
+                ctx.RequestServices.GetRequiredService<RefusalLog>().Note(ctx, 429, "address rate limit");
+                await Answer(ctx, 429, "Too many requests");
+            };
+        });
+        services?.Invoke(s);
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Noctaris.Server");
+        // The data folder first: it is made (owner-only) and seeded before the database file goes in it.
+        app.Services.GetRequiredService<ServerData>();
+        var store = app.Services.GetRequiredService<IGameStore>();
+        await store.InitializeAsync();
+        var server = app.Services.GetRequiredService<GameServer>();
+        await server.SeedAsync(log);
+        if (store is RedisGameStore redis)
+        {
+            var (appendOnly, fsync) = await redis.ReadDurabilityAsync();
+            if (appendOnly != "yes" || fsync != "always")
+                log.LogWarning("Redis runs with appendonly {AppendOnly}, appendfsync {Fsync}: acknowledged writes can be lost in a crash (set appendonly yes, appendfsync always).", appendOnly, fsync);
+        }
+        Map(app);
+        log.LogInformation("Storage {Storage}, data folder {DataDir}", settings.Storage, settings.DataDir);
+        return new ServerHost(app, server);
+    }
+
+    /// <summary>The builder with the settings' sources in their order; shared with the operator commands.</summary>
+    internal static WebApplicationBuilder CreateBuilder(string[] args, IDictionary<string, string?>? overrides)
     {
         // The settings file sits beside the program, wherever it is started from.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
@@ -69,42 +124,21 @@ public sealed class GameServer
         }
         if (overrides != null)
             builder.Configuration.AddInMemoryCollection(overrides);
-        builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
-        var settings = ServerSettings.From(builder.Configuration);
-        if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["ASPNETCORE_URLS"]))
-            builder.WebHost.UseUrls("http://127.0.0.1:5080");
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
-
-        var data = ServerData.Load(settings.DataDir);
-        IGameStore store = settings.Storage == "redis"
-            ? new RedisGameStore(settings.Redis)
-            : new SqliteGameStore(Path.Combine(settings.DataDir, "noctaris.db"), settings.SqliteSync != "normal");
-        await store.InitializeAsync();
-
-        var app = builder.Build();
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Noctaris.Server");
-        var server = new GameServer(settings, store, data, log);
-        app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
-        await server.SeedAsync();
-        if (store is RedisGameStore redis)
-        {
-            var (appendOnly, fsync) = await redis.ReadDurabilityAsync();
-            if (appendOnly != "yes" || fsync != "always")
-                log.LogWarning("Redis runs with appendonly {AppendOnly}, appendfsync {Fsync}: acknowledged writes can be lost in a crash (set appendonly yes, appendfsync always).", appendOnly, fsync);
-        }
-        server.Map(app);
-        log.LogInformation("Storage {Storage}, data folder {DataDir}", settings.Storage, settings.DataDir);
-        return new ServerHost(app, server);
+        return builder;
     }
 
     /// <summary>Offers the data folder's compensation records and news items once each.</summary>
-    private async Task SeedAsync()
+    private async Task SeedAsync(ILogger log)
     {
-        foreach (var (code, record) in Data.Refunds)
-            if (DeviceCode().IsMatch(code))
-                await Store.OfferRefundAsync(code, record);
+        foreach (var offer in Data.Refunds)
+            if (DeviceCode().IsMatch(offer.Code) && PlayerId().IsMatch(offer.Player))
+                await Store.OfferRefundAsync(offer.Code, offer.Player, offer.Record);
             else
-                _log.LogWarning("refunds.json: skipped the record of \"{Code}\": not a device code", code);
+                log.LogWarning("refunds.json: skipped the record of \"{Code}\": not a device code and a player id", offer.Code);
+        foreach (string code in Data.UnboundRefunds)
+            log.LogWarning("refunds.json: the record of \"{Code}\" names no player and is not handed out; give it as {{\"player\": id, \"record\": {{...}}}}", code);
+        if (Store is SqliteGameStore sqlite && await sqlite.CountUnboundRefundsAsync() is > 0 and var old)
+            log.LogWarning("{Count} compensation records of the earlier layout name no player and are not handed out; offer them again with the refund command", old);
         foreach (var (player, items) in Data.News)
             foreach (string item in items)
             {
@@ -116,110 +150,425 @@ public sealed class GameServer
             }
     }
 
-    private void Map(WebApplication app)
+    private static void Map(WebApplication app)
     {
-        app.Use(async (ctx, next) =>
+        // The handler writes refusals and faults; nothing of a failing request is answered twice.
+        app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = _ => Task.CompletedTask });
+        app.UseRateLimiter();
+        var gate = app.Services.GetRequiredService<RequestGate>();
+        app.MapHealthChecks("/health").DisableRateLimiting();
+        app.MapPost("/nct/{request}", (HttpContext ctx, string request) => gate.ServeGame(ctx)).AddEndpointFilter((c, next) => gate.CheckGame(c, next));
+        app.MapPost("/config/get_key", (Delegate)((HttpContext ctx) => gate.ServeConfig(ctx))).AddEndpointFilter((c, next) => gate.CheckConfig(c, next));
+        app.MapGet("/news/noctaris_conf_v2.json", (ServerData data) => Results.File(data.NewsFilePath, "application/json; charset=utf-8"));
+        app.MapPost("/push/{kind}", (HttpContext ctx, string kind) => gate.ServePush(ctx)).AddEndpointFilter((c, next) => gate.CheckPush(c, next));
+        app.MapFallback(ctx => throw new RequestRefused(404, "Not found", "unknown address " + ctx.Request.Path));
+    }
+
+    /// <summary>Writes a one-line text answer.</summary>
+    internal static Task Answer(HttpContext ctx, int status, string text)
+    {
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentType = "text/plain; charset=utf-8";
+        return ctx.Response.WriteAsync(text);
+    }
+}
+
+/// <summary>A built server: the web application to run and the server behind it.</summary>
+public sealed record ServerHost(WebApplication App, GameServer Server);
+
+/// <summary>
+/// The request limits as token buckets: per address before anything (the host's rate limiter) and per
+/// signed player after the signature. With Redis the buckets live in Redis, so every server counts
+/// against the same limits; with SQLite they are the process's own.
+/// </summary>
+public sealed class Limits
+{
+    private readonly RateLimitSettings _settings;
+    private readonly ISharedLimits? _shared;
+    private readonly PartitionedRateLimiter<string> _players;
+
+    /// <summary>Builds the limits for the store's engine.</summary>
+    public Limits(ServerSettings settings, IGameStore store)
+    {
+        _settings = settings.RateLimit;
+        _shared = store as ISharedLimits;
+        _players = PartitionedRateLimiter.Create<string, string>(key => Partition(key, _settings.PerMinute, _settings.Burst));
+    }
+
+    /// <summary>The bucket of a request's address.</summary>
+    public RateLimitPartition<string> AddressPartition(HttpContext ctx) =>
+        Partition("a:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "?"), _settings.AddressPerMinute, _settings.AddressBurst);
+
+    /// <summary>Takes one request from a signed player's bucket; false when it is empty.</summary>
+    public async ValueTask<bool> TryTakePlayerAsync(string player)
+    {
+        using var lease = await _players.AcquireAsync("p:" + player);
+        return lease.IsAcquired;
+    }
+
+    private RateLimitPartition<string> Partition(string key, int perMinute, int burst)
+    {
+        if (_shared is { } shared)
+            return RateLimitPartition.Get(key, k => new SharedBucketLimiter(shared, k, perMinute, burst));
+        // The partitioned limiter tops the buckets up every 100 ms.
+        var period = TimeSpan.FromMilliseconds(Math.Max(100, 60_000.0 / perMinute));
+        int tokens = Math.Max(1, (int)Math.Round(perMinute * period.TotalMinutes));
+        return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
         {
-            try
-            {
-                await next(ctx);
-            }
-            catch (Exception e) when (!ctx.Response.HasStarted && IsStorageOutage(e))
-            {
-                // Redis gone or the database file unwritable: the write was not acknowledged; say so plainly.
-                _log.LogError("Storage unavailable at {Method} {Path}: {Message}", ctx.Request.Method, ctx.Request.Path, e.Message);
-                await Answer(ctx, 503, "Storage unavailable");
-            }
-            catch (Exception e) when (!ctx.Response.HasStarted)
-            {
-                _log.LogError(e, "Failed {Method} {Path}", ctx.Request.Method, ctx.Request.Path);
-                await Answer(ctx, 500, "Server error");
-            }
+            TokenLimit = burst,
+            TokensPerPeriod = tokens,
+            ReplenishmentPeriod = period,
+            QueueLimit = 0,
+            AutoReplenishment = false,
         });
-        app.MapPost("/nct/{request}", (HttpContext ctx, string request) => Serve(ctx, request));
-        app.MapPost("/config/get_key", ServeConfig);
-        app.MapGet("/news/noctaris_conf_v2.json", async ctx =>
+    }
+}
+
+/// <summary>
+/// A token bucket kept in the shared store. A server takes a few requests at a time from it (a tenth of
+/// the burst, at most 100) and hands them out itself for up to a second, so a busy address costs a round
+/// trip every few requests, not every one, and the servers together still keep to the limit.
+/// </summary>
+internal sealed class SharedBucketLimiter(ISharedLimits shared, string key, int perMinute, int burst) : RateLimiter
+{
+    private static readonly RateLimitLease Granted = new Lease(true), Refused = new Lease(false);
+    private readonly int _chunk = Math.Clamp(burst / 10, 1, 100);
+    private readonly Lock _lock = new();
+    private readonly SemaphoreSlim _fetching = new(1, 1);
+    private int _held;
+    private long _heldSince;
+    private long _lastUse = Environment.TickCount64;
+
+    public override TimeSpan? IdleDuration => TimeSpan.FromMilliseconds(Environment.TickCount64 - Interlocked.Read(ref _lastUse));
+
+    public override RateLimiterStatistics? GetStatistics() => null;
+
+    // Without a held request the answer needs a round trip: the caller then waits for it through AcquireAsync.
+    protected override RateLimitLease AttemptAcquireCore(int permitCount) => permitCount == 0 || TryTakeHeld() ? Granted : Refused;
+
+    protected override async ValueTask<RateLimitLease> AcquireAsyncCore(int permitCount, CancellationToken cancellationToken)
+    {
+        Interlocked.Exchange(ref _lastUse, Environment.TickCount64);
+        if (permitCount == 0 || TryTakeHeld())
+            return Granted;
+        await _fetching.WaitAsync(cancellationToken);
+        try
         {
-            try
+            if (TryTakeHeld())
+                return Granted;
+            int got = await shared.TryTakeAsync(key, perMinute, burst, _chunk);
+            if (got == 0)
+                return Refused;
+            lock (_lock)
             {
-                Limit(ctx, null);
+                _held = got - 1;
+                _heldSince = Environment.TickCount64;
             }
-            catch (RequestRefused r)
+            return Granted;
+        }
+        finally
+        {
+            _fetching.Release();
+        }
+    }
+
+    private bool TryTakeHeld()
+    {
+        lock (_lock)
+        {
+            // Requests held longer than a second go back unused: a quiet server hoards nothing.
+            if (_held == 0 || Environment.TickCount64 - _heldSince > 1000)
             {
-                await Refuse(ctx, r, "news file");
+                _held = 0;
+                return false;
+            }
+            _held--;
+            return true;
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+            _fetching.Dispose();
+        base.Dispose(disposing);
+    }
+
+    private sealed class Lease(bool acquired) : RateLimitLease
+    {
+        public override bool IsAcquired => acquired;
+
+        public override IEnumerable<string> MetadataNames => [];
+
+        public override bool TryGetMetadata(string metadataName, out object? metadata)
+        {
+            metadata = null;
+            return false;
+        }
+    }
+}
+
+/// <summary>
+/// Logs refusals at most once a second per address, with the number refused since its last line, so a
+/// flood of bad requests costs a line a second, not a line a request.
+/// </summary>
+public sealed class RefusalLog(ILogger<RefusalLog> log, TimeProvider time)
+{
+    private sealed class Entry
+    {
+        public long LastLine = long.MinValue;
+        public int Since;
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Entry> _byAddress = new();
+
+    /// <summary>Notes a refusal of the request in <paramref name="ctx"/>.</summary>
+    public void Note(HttpContext ctx, int status, string reason)
+    {
+        string address = ctx.Connection.RemoteIpAddress?.ToString() ?? "?";
+        long now = time.GetTimestamp();
+        if (_byAddress.Count > 10_000)
+            foreach (var (key, old) in _byAddress)
+                if (time.GetElapsedTime(Volatile.Read(ref old.LastLine), now) > TimeSpan.FromMinutes(1))
+                    _byAddress.TryRemove(key, out _);
+        var entry = _byAddress.GetOrAdd(address, _ => new Entry());
+        int count;
+        lock (entry)
+        {
+            entry.Since++;
+            if (entry.LastLine != long.MinValue && time.GetElapsedTime(entry.LastLine, now) < TimeSpan.FromSeconds(1))
                 return;
-            }
-            ctx.Response.ContentType = "application/json; charset=utf-8";
-            await ctx.Response.SendFileAsync(Data.NewsFilePath);
-        });
-        app.MapPost("/push/{kind}", (HttpContext ctx, string kind) => ServePush(ctx, kind));
-        app.MapFallback(ctx => Refuse(ctx, new RequestRefused(404, "Not found", "unknown address " + ctx.Request.Path), "-"));
+            count = entry.Since;
+            entry.Since = 0;
+            entry.LastLine = now;
+        }
+        string request = ctx.Request.Path.Value ?? "-";
+        string who = ctx.Items.TryGetValue(RequestGate.CallerItem, out var caller) && caller is string p ? "player " + p + " at " + address : address;
+        log.LogWarning("Refused {Status} {Request} from {Who}: {Reason} ({Count} refused from this address since its last line)", status, request, who, reason, count);
+    }
+}
+
+/// <summary>Answers refusals with their status and one line, storage outages with 503, anything else with 500.</summary>
+internal sealed class RefusalHandler(RefusalLog refusals, ILogger<RefusalHandler> log) : IExceptionHandler
+{
+    public async ValueTask<bool> TryHandleAsync(HttpContext ctx, Exception exception, CancellationToken cancellationToken)
+    {
+        switch (exception)
+        {
+            case RequestRefused r:
+                refusals.Note(ctx, r.Status, r.Message);
+                await GameServer.Answer(ctx, r.Status, r.Text);
+                break;
+            case BadHttpRequestException b:
+                refusals.Note(ctx, b.StatusCode, b.Message);
+                await GameServer.Answer(ctx, b.StatusCode, b.StatusCode == 413 ? "Request too large" : "Bad request");
+                break;
+            case var e when IsStorageOutage(e):
+                // Redis gone or the database file unwritable: the write was not acknowledged; say so plainly.
+                log.LogError("Storage unavailable at {Method} {Path}: {Message}", ctx.Request.Method, ctx.Request.Path, e.Message);
+                await GameServer.Answer(ctx, 503, "Storage unavailable");
+                break;
+            default:
+                log.LogError(exception, "Failed {Method} {Path}", ctx.Request.Method, ctx.Request.Path);
+                await GameServer.Answer(ctx, 500, "Server error");
+                break;
+        }
+        return true;
     }
 
     private static bool IsStorageOutage(Exception e) =>
         e is StackExchange.Redis.RedisConnectionException or StackExchange.Redis.RedisTimeoutException
         || e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 5 or 6 or 8 or 10 or 13 or 14 };
+}
 
-    // The game server ---------------------------------------------------------------------------
-
-    private async Task Serve(HttpContext ctx, string name)
+/// <summary>The health endpoint's check: the store answers a read and takes a write.</summary>
+internal sealed class StoreHealthCheck(IGameStore store) : IHealthCheck
+{
+    public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
     {
-        string? caller = null;
         try
         {
-            if (!GameRequests.All.TryGetValue(name, out var kind))
-                throw new RequestRefused(404, "Unknown request", "unknown request");
-            var form = await ReadForm(ctx);
-            string data = Field(form, "data"), hash = Field(form, "hash");
-            if (!SameHex(hash.ToLowerInvariant(), Sha1(Settings.Salt + data)))
-                throw new RequestRefused(400, "Bad CRC", "bad hash");
-            caller = await Authenticate(ctx, name, data);
-            if (kind.NeedsPlayer && caller == null)
-                throw new RequestRefused(401, "Unauthorized", "not signed");
-            Limit(ctx, caller);
-            string answer = await kind.Handle(new RequestContext(name, data, caller, this));
-            _log.LogDebug("Answered {Request} for {Who}", name, caller ?? ctx.Connection.RemoteIpAddress?.ToString() ?? "?");
-            await Answer(ctx, 200, answer);
+            await store.PingAsync().WaitAsync(TimeSpan.FromSeconds(5), cancellationToken);
+            return HealthCheckResult.Healthy();
         }
-        catch (RequestRefused r)
+        catch (Exception e) when (e is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
         {
-            await Refuse(ctx, r, name, caller);
+            return HealthCheckResult.Unhealthy(e.Message);
         }
+    }
+}
+
+/// <summary>
+/// The checks every request passes before its handler, as endpoint filters (after the address limit): the
+/// form and its digest, the player's signature, the player's own limit. Then the handlers.
+/// </summary>
+public sealed class RequestGate(RequestServices services, Limits limits, TimeProvider time)
+{
+    /// <summary>HttpContext item: the verified player, once the signature is checked.</summary>
+    public const string CallerItem = "nct.caller";
+
+    private const string FormItem = "nct.form";
+    private const string BodyItem = "nct.body";
+
+    private IGameStore Store => services.Store;
+
+    private ServerSettings Settings => services.Settings;
+
+    // The game server -----------------------------------------------------------------------------
+
+    internal async ValueTask<object?> CheckGame(EndpointFilterInvocationContext c, EndpointFilterDelegate next)
+    {
+        var ctx = c.HttpContext;
+        string name = (string)ctx.Request.RouteValues["request"]!;
+        if (!GameRequests.All.TryGetValue(name, out var kind))
+            throw new RequestRefused(404, "Unknown request", "unknown request " + name);
+        var form = await ReadForm(ctx);
+        string data = Field(form, "data"), hash = Field(form, "hash");
+        if (!SameHex(hash.ToLowerInvariant(), Sha1(Settings.Salt + data)))
+            throw new RequestRefused(400, "Bad CRC", "bad hash");
+        string? caller = await Authenticate(ctx, name, data);
+        if (kind.NeedsPlayer && caller == null)
+            throw new RequestRefused(401, "Unauthorized", "not signed");
+        return await next(c);
+    }
+
+    internal async Task<IResult> ServeGame(HttpContext ctx)
+    {
+        string name = (string)ctx.Request.RouteValues["request"]!;
+        var form = (Dictionary<string, StringValues>)ctx.Items[FormItem]!;
+        string answer = await GameRequests.All[name].Handle(new RequestContext(name, Field(form, "data"), ctx.Items[CallerItem] as string, services));
+        return Results.Text(answer, "text/plain; charset=utf-8");
+    }
+
+    // The configuration server ----------------------------------------------------------------------
+
+    internal async ValueTask<object?> CheckConfig(EndpointFilterInvocationContext c, EndpointFilterDelegate next)
+    {
+        var form = await ReadForm(c.HttpContext);
+        if (!SameHex(Field(form, "hash").ToLowerInvariant(), Sha1(Settings.Salt + Field(form, "data"))))
+            throw new RequestRefused(400, "Bad CRC", "bad hash");
+        return await next(c);
+    }
+
+    internal IResult ServeConfig(HttpContext ctx)
+    {
+        var form = (Dictionary<string, StringValues>)ctx.Items[FormItem]!;
+        string key = Text(Object(Field(form, "data")), "key");
+        if (!ConfigKey().IsMatch(key))
+            throw RequestRefused.Bad("Bad key");
+        return Results.Text(services.Data.Config.TryGetValue(key, out var text) ? text : "", "text/plain; charset=utf-8");
+    }
+
+    // The push server -----------------------------------------------------------------------------
+
+    /// <summary>The messages a player may push to another (localization keys the receiver shows).</summary>
+    private static readonly HashSet<string> PushMessages = new(StringComparer.Ordinal) { "ID_PUSH_SCORE", "ID_PUSH_WRECK", "ID_PUSH_PART" };
+
+    private const long PushLifetimeSeconds = 7 * 24 * 3600;
+
+    private static readonly Dictionary<string, string[]> PushFields = new()
+    {
+        ["registertokenandroid"] = ["token", "gc", "alias", "lang", "loc", "game", "hash"],
+        ["registertoken"] = ["token", "gc", "alias", "lang", "game", "hash"],
+        ["push2google"] = ["GC", "alias", "message", "hash2", "hash", "game"],
+    };
+
+    /// <summary>
+    /// The digests cover only the token or the message: the player's signature over the whole form body is
+    /// what vouches for the receiver, the alias and the registered id, so every push request is signed.
+    /// </summary>
+    internal async ValueTask<object?> CheckPush(EndpointFilterInvocationContext c, EndpointFilterDelegate next)
+    {
+        var ctx = c.HttpContext;
+        string kind = (string)ctx.Request.RouteValues["kind"]!;
+        if (!PushFields.TryGetValue(kind, out var names))
+            throw new RequestRefused(404, "Not found", "unknown push request");
+        var form = await ReadForm(ctx);
+        var fields = names.ToDictionary(n => n, n => Field(form, n));
+        bool ok = kind == "push2google"
+            ? SameHex(fields["hash2"].ToLowerInvariant(), Sha1(fields["message"])) && SameHex(fields["hash"].ToLowerInvariant(), Sha1(Settings.Salt + fields["hash2"]))
+            : SameHex(fields["hash"].ToLowerInvariant(), Sha1(Settings.Salt + fields["token"]));
+        if (!ok)
+            throw new RequestRefused(400, "Bad CRC", "bad hash");
+        string? caller = await Authenticate(ctx, kind, (string)ctx.Items[BodyItem]!);
+        if (caller == null)
+            throw new RequestRefused(401, "Unauthorized", "unsigned push request");
+        return await next(c);
     }
 
     /// <summary>
+    /// The push server records what it is asked (a delivery service is not reachable from here). A push
+    /// waits in the receiver's push cache, which only the receiver may pull, stamped with its verified
+    /// sender and shown with the sender's own name as the server knows it, whatever alias the form names.
+    /// </summary>
+    internal async Task<IResult> ServePush(HttpContext ctx)
+    {
+        string kind = (string)ctx.Request.RouteValues["kind"]!;
+        string caller = (string)ctx.Items[CallerItem]!;
+        var form = (Dictionary<string, StringValues>)ctx.Items[FormItem]!;
+        var fields = PushFields[kind].ToDictionary(n => n, n => Field(form, n));
+        if (fields.Values.Any(v => !WellFormed(v)))
+            throw RequestRefused.Bad("Bad push");
+        if (kind != "push2google")
+        {
+            if (fields["gc"] != caller)
+                throw RequestRefused.Forbidden($"push registration for {fields["gc"]}");
+            if (fields["token"].Length > 4096 || fields["alias"].Length > 64 || fields["lang"].Length > 64 || fields.GetValueOrDefault("loc", "").Length > 16)
+                throw RequestRefused.Bad("Bad push");
+            await Store.LogPushAsync(kind, Write(fields.Where(f => f.Key != "token").ToDictionary(f => f.Key, f => f.Value)), caller, time.GetUtcNow());
+            return Results.Text("ok", "text/plain; charset=utf-8");
+        }
+        string target = fields["GC"], message = fields["message"];
+        if (!PlayerId().IsMatch(target) || !PushMessages.Contains(message))
+            throw RequestRefused.Bad("Bad push");
+        if (!await Friends.AreFriendsAsync(Store, caller, target))
+            throw RequestRefused.Forbidden($"push to {target}, not a friend");
+        string alias = await Friends.VerifiedAliasAsync(Store, caller);
+        var now = time.GetUtcNow();
+        fields["alias"] = alias;
+        var outcome = await Store.PushCacheAsync([target + ":PUSH"], [message + "." + alias], PushLifetimeSeconds, caller, services.Clock.Now, GameRequests.Quota);
+        GameRequests.RequireStored(outcome, target);
+        await Store.LogPushAsync(kind, Write(fields), caller, now);
+        return Results.Text("ok", "text/plain; charset=utf-8");
+    }
+
+    // The shared checks ---------------------------------------------------------------------------
+
+    /// <summary>
     /// Checks the player signature when one is sent: the acting player, or null for an unsigned request.
-    /// A signature that is present but wrong, stale or replayed is refused.
+    /// A signature that is present but wrong, stale or replayed is refused; a good one counts against the
+    /// player's own limit (asked beside the replay guard: both may be a round trip to the store).
     /// </summary>
     private async Task<string?> Authenticate(HttpContext ctx, string name, string data)
     {
         var h = ctx.Request.Headers;
-        string player = h["X-Nct-Player"].ToString(), time = h["X-Nct-Time"].ToString(), sig = h["X-Nct-Sig"].ToString();
-        if (player.Length == 0 && time.Length == 0 && sig.Length == 0)
+        string player = h["X-Nct-Player"].ToString(), stamp = h["X-Nct-Time"].ToString(), sig = h["X-Nct-Sig"].ToString();
+        if (player.Length == 0 && stamp.Length == 0 && sig.Length == 0)
             return null;
-        if (!PlayerId().IsMatch(player) || sig.Length != 64
-            || !long.TryParse(time, NumberStyles.None, CultureInfo.InvariantCulture, out long seconds))
+        if (!PlayerId().IsMatch(player) || sig.Length != 64 || !IsHex(sig)
+            || !long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out long seconds))
             throw new RequestRefused(401, "Unauthorized", "malformed signature headers");
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        if (Math.Abs(now - seconds) > SignatureWindow.TotalSeconds)
+        var now = time.GetUtcNow();
+        if (Math.Abs(now.ToUnixTimeSeconds() - seconds) > GameServer.SignatureWindow.TotalSeconds)
             throw new RequestRefused(401, "Unauthorized", $"signature time {seconds} outside the window");
         int? generation = await Store.GetSecretGenerationAsync(player);
         if (generation == null)
             throw new RequestRefused(401, "Unauthorized", $"unknown player {player}");
-        string expected = Hmac(Secrets.For(player, generation.Value), name + "\n" + time + "\n" + data);
+        string expected = Hmac(services.Secrets.For(player, generation.Value), name + "\n" + stamp + "\n" + data);
         if (!SameHex(sig.ToLowerInvariant(), expected))
             throw new RequestRefused(401, "Unauthorized", $"wrong signature for player {player}");
-        if (!await Store.TryUseSignatureAsync(expected, 2 * SignatureWindow))
+        var fresh = Store.TryUseSignatureAsync(expected, now, 2 * GameServer.SignatureWindow);
+        var allowed = limits.TryTakePlayerAsync(player).AsTask();
+        await Task.WhenAll(fresh, allowed);
+        if (!fresh.Result)
             throw new RequestRefused(401, "Replayed request", $"replayed signature of player {player}");
+        ctx.Items[CallerItem] = player;
+        if (!allowed.Result)
+            throw new RequestRefused(429, "Too many requests", "player rate limit");
         return player;
     }
 
-    private void Limit(HttpContext ctx, string? player)
-    {
-        string key = player != null ? "p:" + player : "a:" + (ctx.Connection.RemoteIpAddress ?? IPAddress.None);
-        if (!_limiter.TryTake(key))
-            throw new RequestRefused(429, "Too many requests", "rate limit of " + key);
-    }
+    private static bool IsHex(string text) => text.All(char.IsAsciiHexDigit);
 
     private async Task<Dictionary<string, StringValues>> ReadForm(HttpContext ctx)
     {
@@ -235,115 +584,20 @@ public sealed class GameServer
         {
             throw new RequestRefused(e.StatusCode, e.StatusCode == 413 ? "Request too large" : "Bad request", e.Message);
         }
-        ctx.Items["body"] = body;
+        Dictionary<string, StringValues> form;
         try
         {
-            return QueryHelpers.ParseQuery(body);
+            form = QueryHelpers.ParseQuery(body);
         }
         catch (Exception e) when (e is ArgumentException or FormatException)
         {
             throw RequestRefused.Bad("Bad form");
         }
+        ctx.Items[BodyItem] = body;
+        ctx.Items[FormItem] = form;
+        return form;
     }
 
     private static string Field(Dictionary<string, StringValues> form, string name) =>
         form.TryGetValue(name, out var v) && v.Count == 1 ? v[0]! : throw RequestRefused.Bad("Missing form field " + name);
-
-    // The configuration server, the push server -------------------------------------------------
-
-    private async Task ServeConfig(HttpContext ctx)
-    {
-        try
-        {
-            var form = await ReadForm(ctx);
-            string data = Field(form, "data"), hash = Field(form, "hash");
-            if (!SameHex(hash.ToLowerInvariant(), Sha1(Settings.Salt + data)))
-                throw new RequestRefused(400, "Bad CRC", "bad hash");
-            Limit(ctx, null);
-            string key = Text(Object(data), "key");
-            if (!ConfigKey().IsMatch(key))
-                throw RequestRefused.Bad("Bad key");
-            await Answer(ctx, 200, Data.Config.TryGetValue(key, out var text) ? text : "");
-        }
-        catch (RequestRefused r)
-        {
-            await Refuse(ctx, r, "config/get_key");
-        }
-    }
-
-    /// <summary>The messages a player may push to another (localization keys the receiver shows).</summary>
-    private static readonly HashSet<string> PushMessages = new(StringComparer.Ordinal) { "ID_PUSH_SCORE", "ID_PUSH_WRECK", "ID_PUSH_PART" };
-
-    private const long PushLifetimeSeconds = 7 * 24 * 3600;
-
-    private static readonly Dictionary<string, string[]> PushFields = new()
-    {
-        ["registertokenandroid"] = ["token", "gc", "alias", "lang", "loc", "game", "hash"],
-        ["registertoken"] = ["token", "gc", "alias", "lang", "game", "hash"],
-        ["push2google"] = ["GC", "alias", "message", "hash2", "hash", "game"],
-    };
-
-    /// <summary>
-    /// The push server records what it is asked (a delivery service is not reachable from here). A signed
-    /// request (signature over the whole form body) must register the signer's own id, and its sender is
-    /// recorded as verified; an unsigned one is recorded without a sender.
-    /// </summary>
-    private async Task ServePush(HttpContext ctx, string kind)
-    {
-        string name = "push/" + kind;
-        string? caller = null;
-        try
-        {
-            if (!PushFields.TryGetValue(kind, out var names))
-                throw new RequestRefused(404, "Not found", "unknown push request");
-            var form = await ReadForm(ctx);
-            var fields = names.ToDictionary(n => n, n => Field(form, n));
-            bool ok = kind == "push2google"
-                ? SameHex(fields["hash2"].ToLowerInvariant(), Sha1(fields["message"])) && SameHex(fields["hash"].ToLowerInvariant(), Sha1(Settings.Salt + fields["hash2"]))
-                : SameHex(fields["hash"].ToLowerInvariant(), Sha1(Settings.Salt + fields["token"]));
-            if (!ok)
-                throw new RequestRefused(400, "Bad CRC", "bad hash");
-            caller = await Authenticate(ctx, kind, (string)ctx.Items["body"]!);
-            // The digests cover only the token or the message: the player's signature over the whole form is
-            // what vouches for the receiver, the alias and the registered id.
-            if (caller == null)
-                throw new RequestRefused(401, "Unauthorized", "unsigned push request");
-            if (kind != "push2google" && fields["gc"] != caller)
-                throw RequestRefused.Forbidden($"push registration for {fields["gc"]}");
-            if (kind == "push2google" && (!PlayerId().IsMatch(fields["GC"]) || !PushMessages.Contains(fields["message"])))
-                throw RequestRefused.Bad("Bad push");
-            Limit(ctx, caller);
-            var now = DateTimeOffset.UtcNow;
-            await Store.LogPushAsync(kind, Write(fields.Where(f => f.Key != "token").ToDictionary(f => f.Key, f => f.Value)), caller, now);
-            // No delivery service is reachable from here: the push waits in the receiver's push cache, which
-            // only the receiver may pull, stamped with its verified sender.
-            if (kind == "push2google")
-                await Store.PushCacheAsync([fields["GC"] + ":PUSH"], [fields["message"] + "." + fields["alias"]], PushLifetimeSeconds, caller, now);
-            _log.LogInformation("push {Kind} to {Target} from {Sender}", kind, kind == "push2google" ? fields["GC"] : fields["gc"], caller ?? "unsigned");
-            await Answer(ctx, 200, "ok");
-        }
-        catch (RequestRefused r)
-        {
-            await Refuse(ctx, r, name, caller);
-        }
-    }
-
-    // Answers -----------------------------------------------------------------------------------
-
-    private async Task Refuse(HttpContext ctx, RequestRefused r, string name, string? caller = null)
-    {
-        _log.LogWarning("Refused {Status} {Request} from {Who}: {Reason}", r.Status, name,
-            caller ?? (ctx.Connection.RemoteIpAddress?.ToString() ?? "?"), r.Message);
-        await Answer(ctx, r.Status, r.Text);
-    }
-
-    private static Task Answer(HttpContext ctx, int status, string text)
-    {
-        ctx.Response.StatusCode = status;
-        ctx.Response.ContentType = "text/plain; charset=utf-8";
-        return ctx.Response.WriteAsync(text);
-    }
 }
-
-/// <summary>A built server: the web application to run and the server behind it.</summary>
-public sealed record ServerHost(WebApplication App, GameServer Server);

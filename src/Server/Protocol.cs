@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -47,20 +46,66 @@ public static partial class Protocol
     /// <summary>Writes a value as JSON text.</summary>
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Json);
 
-    /// <summary>Parses a data text that must be a JSON object.</summary>
-    public static JsonElement Object(string data)
+    /// <summary>
+    /// Parses a JSON text whose every string and member name is well-formed text: an escaped lone
+    /// surrogate ("\ud800") cannot be stored, compared or written back, so it is refused here, once.
+    /// </summary>
+    public static JsonElement Parse(string text, string what)
     {
+        JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(data);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw RequestRefused.Bad("Bad data");
-            return doc.RootElement.Clone();
+            using var doc = JsonDocument.Parse(text);
+            root = doc.RootElement.Clone();
         }
         catch (JsonException)
         {
-            throw RequestRefused.Bad("Bad data");
+            throw RequestRefused.Bad("Bad " + what);
         }
+        bool wellFormed;
+        try
+        {
+            wellFormed = WellFormed(root);
+        }
+        catch (InvalidOperationException)
+        {
+            // The reader refuses to unescape a lone surrogate into a string at all.
+            wellFormed = false;
+        }
+        if (!wellFormed)
+            throw RequestRefused.Bad("Bad " + what);
+        return root;
+    }
+
+    private static bool WellFormed(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => WellFormed(e.GetString()!),
+        JsonValueKind.Array => e.EnumerateArray().All(WellFormed),
+        JsonValueKind.Object => e.EnumerateObject().All(p => WellFormed(p.Name) && WellFormed(p.Value)),
+        _ => true,
+    };
+
+    /// <summary>Whether a text is well-formed UTF-16 (every surrogate in a pair).</summary>
+    public static bool WellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(ch))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Parses a data text that must be a JSON object.</summary>
+    public static JsonElement Object(string data)
+    {
+        var root = Parse(data, "data");
+        if (root.ValueKind != JsonValueKind.Object)
+            throw RequestRefused.Bad("Bad data");
+        return root;
     }
 
     /// <summary>A text member; numbers and booleans are taken as their JSON text.</summary>
@@ -108,17 +153,7 @@ public static partial class Protocol
     public static List<string> ListOf(JsonElement v, string name, int maxCount)
     {
         if (v.ValueKind == JsonValueKind.String)
-        {
-            try
-            {
-                using var doc = JsonDocument.Parse(v.GetString()!);
-                return ListOf(doc.RootElement.Clone(), name, maxCount);
-            }
-            catch (JsonException)
-            {
-                throw RequestRefused.Bad("Bad field " + name);
-            }
-        }
+            return ListOf(Parse(v.GetString()!, "field " + name), name, maxCount);
         if (v.ValueKind != JsonValueKind.Array)
             throw RequestRefused.Bad("Bad field " + name);
         if (v.GetArrayLength() > maxCount)
@@ -140,17 +175,7 @@ public static partial class Protocol
         if (!obj.TryGetProperty(name, out var v))
             throw RequestRefused.Bad("Missing field " + name);
         if (v.ValueKind == JsonValueKind.String)
-        {
-            try
-            {
-                using var doc = JsonDocument.Parse(v.GetString()!);
-                v = doc.RootElement.Clone();
-            }
-            catch (JsonException)
-            {
-                throw RequestRefused.Bad("Bad field " + name);
-            }
-        }
+            v = Parse(v.GetString()!, "field " + name);
         if (v.ValueKind != JsonValueKind.Object)
             throw RequestRefused.Bad("Bad field " + name);
         var map = new Dictionary<string, string>();
@@ -165,18 +190,7 @@ public static partial class Protocol
     }
 
     /// <summary>A data text that must be a JSON array of texts (the bare-array requests).</summary>
-    public static List<string> BareList(string data, int maxCount = 500)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(data);
-            return ListOf(doc.RootElement.Clone(), "data", maxCount);
-        }
-        catch (JsonException)
-        {
-            throw RequestRefused.Bad("Bad data");
-        }
-    }
+    public static List<string> BareList(string data, int maxCount = 500) => ListOf(Parse(data, "data"), "data", maxCount);
 
     /// <summary>An alias a player may carry: 1 to 24 printable characters.</summary>
     public static bool ValidAlias(string alias) =>
@@ -210,6 +224,10 @@ public static partial class Protocol
     [GeneratedRegex("^[A-Z]{2}$")]
     public static partial Regex Country();
 
+    /// <summary>A text of a message cache: the kind, a dot, then fields without control characters.</summary>
+    [GeneratedRegex("^([A-Za-z]{1,24})\\.([^\\p{Cc}]*)$")]
+    public static partial Regex CacheMessage();
+
     /// <summary>A device code of the compensation records: one to five upper-case hex digits.</summary>
     [GeneratedRegex("^[0-9A-F]{1,5}$")]
     public static partial Regex DeviceCode();
@@ -220,40 +238,4 @@ public static partial class Protocol
 
     /// <summary>An external id (game service, social network): printable, no blanks at the ends, 1 to 128 characters.</summary>
     public static bool ValidExternalId(string id) => id.Length is >= 1 and <= 128 && !id.Any(char.IsControl) && id.Trim() == id;
-}
-
-/// <summary>Token buckets by player or address: <c>perMinute</c> a minute, up to <c>burst</c> at once.</summary>
-public sealed class RateLimiter(int perMinute, int burst)
-{
-    private sealed class Bucket
-    {
-        public double Tokens;
-        public long Stamp;
-    }
-
-    private readonly ConcurrentDictionary<string, Bucket> _buckets = new();
-    private long _lastSweep = Environment.TickCount64;
-
-    /// <summary>Takes one request from the key's bucket; false when it is empty.</summary>
-    public bool TryTake(string key)
-    {
-        long now = Environment.TickCount64;
-        if (now - _lastSweep > 60_000)
-        {
-            _lastSweep = now;
-            foreach (var (k, b) in _buckets)
-                if (now - Volatile.Read(ref b.Stamp) > 120_000)
-                    _buckets.TryRemove(k, out _);
-        }
-        var bucket = _buckets.GetOrAdd(key, _ => new Bucket { Tokens = burst, Stamp = now });
-        lock (bucket)
-        {
-            bucket.Tokens = Math.Min(burst, bucket.Tokens + (now - bucket.Stamp) * perMinute / 60_000.0);
-            bucket.Stamp = now;
-            if (bucket.Tokens < 1)
-                return false;
-            bucket.Tokens -= 1;
-            return true;
-        }
-    }
 }

@@ -3,6 +3,9 @@ using System.Text.Json;
 
 namespace Noctaris.Server;
 
+/// <summary>A compensation record for one player, under the device code the game asks with.</summary>
+public readonly record struct RefundOffer(string Code, string Player, string Record);
+
 /// <summary>
 /// The data files the server serves: shipped defaults in the program's "data" folder, copied into the data
 /// folder at the first start, then read from there (so an operator edits the copies).
@@ -24,8 +27,11 @@ public sealed class ServerData
     /// <summary>Ids that count as veterans of the earlier edition.</summary>
     public IReadOnlySet<string> Veterans { get; }
 
-    /// <summary>Compensation records to offer, by device code.</summary>
-    public IReadOnlyDictionary<string, string> Refunds { get; }
+    /// <summary>Compensation records to offer: device code, the player the record is for, the record.</summary>
+    public IReadOnlyList<RefundOffer> Refunds { get; }
+
+    /// <summary>Device codes of records in the file that name no player (they are not offered).</summary>
+    public IReadOnlyList<string> UnboundRefunds { get; }
 
     /// <summary>News items to queue, by player id.</summary>
     public IReadOnlyDictionary<string, IReadOnlyList<string>> News { get; }
@@ -45,10 +51,21 @@ public sealed class ServerData
             using var vets = JsonDocument.Parse(text);
             return vets.RootElement.GetProperty("ids").EnumerateArray().Select(TextOf).ToHashSet();
         });
-        Refunds = Parse("refunds.json", text =>
+        (Refunds, UnboundRefunds) = Parse("refunds.json", text =>
         {
             using var refunds = JsonDocument.Parse(text);
-            return refunds.RootElement.GetProperty("records").EnumerateObject().ToDictionary(p => p.Name, p => TextOf(p.Value));
+            var bound = new List<RefundOffer>();
+            var unbound = new List<string>();
+            foreach (var p in refunds.RootElement.GetProperty("records").EnumerateObject())
+            {
+                // {"player": "1000001", "record": {...}}: a record is handed out only to the player it was made for.
+                if (p.Value.ValueKind == JsonValueKind.Object && p.Value.TryGetProperty("player", out var player) && player.ValueKind == JsonValueKind.String
+                    && p.Value.TryGetProperty("record", out var record) && record.ValueKind == JsonValueKind.Object)
+                    bound.Add(new RefundOffer(p.Name, player.GetString()!, record.GetRawText()));
+                else
+                    unbound.Add(p.Name);
+            }
+            return ((IReadOnlyList<RefundOffer>)bound, (IReadOnlyList<string>)unbound);
         });
         News = Parse("news.json", text =>
         {

@@ -1,16 +1,45 @@
+using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
 namespace Noctaris.Server;
 
-/// <summary>The server's settings: configuration section "Noctaris" (appsettings.json, NOCTARIS_* or Noctaris__* environment, command line).</summary>
-public sealed class ServerSettings
+/// <summary>The request limits: per signed player, and per address for every request whatever its outcome.</summary>
+public sealed class RateLimitSettings
 {
+    /// <summary>Requests a minute per signed player.</summary>
+    [Range(1, 10_000_000)]
+    public int PerMinute { get; set; } = 600;
+
+    /// <summary>Requests a player may make at once before the rate applies.</summary>
+    [Range(1, 10_000_000)]
+    public int Burst { get; set; } = 120;
+
+    /// <summary>Requests a minute per address, refused ones included (players behind one address share it).</summary>
+    [Range(1, 100_000_000)]
+    public int AddressPerMinute { get; set; } = 6000;
+
+    /// <summary>Requests an address may make at once before its rate applies.</summary>
+    [Range(1, 100_000_000)]
+    public int AddressBurst { get; set; } = 1200;
+}
+
+/// <summary>
+/// The server's settings: configuration section "Noctaris" (appsettings.json, NOCTARIS_SALT, Noctaris__*
+/// environment, command line), bound and validated once at start: a bad value stops the server with one line.
+/// </summary>
+public sealed class ServerSettings : IValidatableObject
+{
+    /// <summary>The configuration section.</summary>
+    public const string Section = "Noctaris";
+
     /// <summary>Salt of the request digest, shared with the game; an integrity check only.</summary>
+    [Required(ErrorMessage = "Noctaris:Salt (or NOCTARIS_SALT) is empty.")]
     public string Salt { get; set; } = "";
 
     /// <summary>"sqlite" (default) or "redis".</summary>
+    [RegularExpression("^(sqlite|redis)$", ErrorMessage = "Noctaris:Storage must be \"sqlite\" or \"redis\".")]
     public string Storage { get; set; } = "sqlite";
 
     /// <summary>Redis connection string, for the "redis" storage.</summary>
@@ -20,18 +49,21 @@ public sealed class ServerSettings
     /// SQLite syncing: "full" (the default: every acknowledged write is on the disk) or "normal" (it
     /// survives the server process dying, not the machine failing; fewer disk syncs).
     /// </summary>
+    [RegularExpression("^(full|normal)$", ErrorMessage = "Noctaris:SqliteSync must be \"full\" or \"normal\".")]
     public string SqliteSync { get; set; } = "full";
+
+    /// <summary>Size the SQLite write-ahead log is kept under, in megabytes.</summary>
+    [Range(4, 4096)]
+    public int SqliteWalLimitMegabytes { get; set; } = 32;
 
     /// <summary>Data folder: the database file, the server key and the served data files.</summary>
     public string DataDir { get; set; } = "";
 
-    /// <summary>Requests a minute per player (signed) or per address (unsigned).</summary>
-    public int RateLimitPerMinute { get; set; } = 600;
-
-    /// <summary>Requests a player or address may make at once before the rate applies.</summary>
-    public int RateLimitBurst { get; set; } = 120;
+    /// <summary>The request limits.</summary>
+    public RateLimitSettings RateLimit { get; set; } = new();
 
     /// <summary>Largest accepted request body.</summary>
+    [Range(1024, 64 * 1024 * 1024)]
     public int MaxBodyBytes { get; set; } = 256 * 1024;
 
     /// <summary>Whether "set_key" may store keys (a local debugging setting; off for players).</summary>
@@ -40,50 +72,76 @@ public sealed class ServerSettings
     /// <summary>A fixed time for the game clock ("get_nowUTC", the tournament timetable), ISO 8601; empty: the real time.</summary>
     public string Now { get; set; } = "";
 
-    /// <summary>Key the players' secrets are derived from, hex; empty: one is made and kept in the data folder.</summary>
+    /// <summary>
+    /// Key the players' secrets are derived from, 64 hex digits. Empty: with SQLite one is made and kept in
+    /// the data folder; with Redis it must be set, the same on every server.
+    /// </summary>
+    [RegularExpression("^([0-9a-fA-F]{64})?$", ErrorMessage = "Noctaris:SecretKey must be 64 hex digits.")]
     public string SecretKey { get; set; } = "";
 
-    /// <summary>Reads the settings and fills in the defaults that depend on the machine.</summary>
+    /// <inheritdoc/>
+    public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)
+    {
+        if (Now.Length > 0 && !DateTimeOffset.TryParse(Now, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out _))
+            yield return new ValidationResult("Noctaris:Now must be a time in ISO 8601 form.");
+        if (Storage == "redis" && SecretKey.Length == 0)
+            yield return new ValidationResult("Noctaris:SecretKey must be set when Storage is redis: every server needs the same key (64 hex digits), or a player signed in through one is refused by another.");
+        foreach (var result in Check(RateLimit, "RateLimit:"))
+            yield return result;
+    }
+
+    /// <summary>
+    /// Binds the section and checks every value; a missing data folder becomes the user's data folder.
+    /// Throws <see cref="InvalidOperationException"/> with one line naming the first bad setting.
+    /// </summary>
     public static ServerSettings From(IConfiguration configuration)
     {
-        var section = configuration.GetSection("Noctaris");
-        var s = new ServerSettings();
-        s.Salt = section["Salt"] ?? "";
-        s.Storage = (section["Storage"] ?? "sqlite").Trim().ToLowerInvariant();
-        s.Redis = section["Redis"] ?? s.Redis;
-        s.DataDir = section["DataDir"] ?? "";
-        s.SqliteSync = (section["SqliteSync"] ?? "full").Trim().ToLowerInvariant();
-        s.RateLimitPerMinute = Int(section["RateLimit:PerMinute"], s.RateLimitPerMinute);
-        s.RateLimitBurst = Int(section["RateLimit:Burst"], s.RateLimitBurst);
-        s.MaxBodyBytes = Int(section["MaxBodyBytes"], s.MaxBodyBytes);
-        s.AllowSetKey = bool.TryParse(section["AllowSetKey"], out bool allow) && allow;
-        s.Now = section["Now"] ?? "";
-        s.SecretKey = section["SecretKey"] ?? "";
-        if (string.IsNullOrWhiteSpace(s.DataDir))
+        ServerSettings settings;
+        try
+        {
+            settings = configuration.GetSection(Section).Get<ServerSettings>() ?? new ServerSettings();
+        }
+        catch (InvalidOperationException e)
+        {
+            // "Failed to convert configuration value 'abc' at 'Noctaris:RateLimit:PerMinute' to type 'System.Int32'."
+            throw new InvalidOperationException(e.Message.Split('\n')[0].Trim());
+        }
+        settings.Storage = settings.Storage.Trim().ToLowerInvariant();
+        settings.SqliteSync = settings.SqliteSync.Trim().ToLowerInvariant();
+        var first = Check(settings, "").FirstOrDefault();
+        if (first != null)
+            throw new InvalidOperationException(first.ErrorMessage);
+        if (string.IsNullOrWhiteSpace(settings.DataDir))
         {
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             string root = string.IsNullOrEmpty(xdg)
                 ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
                 : xdg;
-            s.DataDir = Path.Combine(root, "noctaris-server");
+            settings.DataDir = Path.Combine(root, "noctaris-server");
         }
-        if (s.Salt.Length == 0)
-            throw new InvalidOperationException("The setting Noctaris:Salt (or NOCTARIS_SALT) is empty.");
-        if (s.SqliteSync is not ("full" or "normal"))
-            throw new InvalidOperationException($"Noctaris:SqliteSync must be \"full\" or \"normal\", not \"{s.SqliteSync}\".");
-        if (s.Storage is not ("sqlite" or "redis"))
-            throw new InvalidOperationException($"Noctaris:Storage must be \"sqlite\" or \"redis\", not \"{s.Storage}\".");
-        return s;
+        return settings;
     }
 
-    private static int Int(string? text, int fallback) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+    private static IEnumerable<ValidationResult> Check(object target, string prefix)
+    {
+        var results = new List<ValidationResult>();
+        Validator.TryValidateObject(target, new ValidationContext(target), results, validateAllProperties: true);
+        foreach (var r in results)
+        {
+            string? member = r.MemberNames.FirstOrDefault();
+            // A range fault names its member; the others carry their own sentence.
+            yield return member != null && r.ErrorMessage != null && r.ErrorMessage.StartsWith("The field", StringComparison.Ordinal)
+                ? new ValidationResult($"Noctaris:{prefix}{member}: {r.ErrorMessage}", [member])
+                : r;
+        }
+    }
 
     /// <summary>The key the player secrets derive from: the setting, or the data folder's key file (made at the first start).</summary>
     public byte[] LoadSecretKey()
     {
         if (SecretKey.Length > 0)
             return Convert.FromHexString(SecretKey);
+        Directory.CreateDirectory(DataDir);
         string path = Path.Combine(DataDir, "server.key");
         if (File.Exists(path))
             return Convert.FromHexString(File.ReadAllText(path).Trim());
@@ -98,30 +156,30 @@ public sealed class ServerSettings
 }
 
 /// <summary>
-/// The game clock: the real time, or a fixed time from the settings or a test. Signatures are checked
-/// against the real time, never this one.
+/// The game clock: the real time, or a fixed time from the settings or a test. Signatures and limits are
+/// measured against the real time (the host's <see cref="TimeProvider"/>), never this one.
 /// </summary>
-public sealed class ServerClock
+public sealed class GameClock : TimeProvider
 {
     private readonly Lock _lock = new();
     private DateTimeOffset? _fixed;
 
     /// <summary>A clock fixed at <paramref name="fixedNow"/>, or running when it is empty.</summary>
-    public ServerClock(string fixedNow)
+    public GameClock(string fixedNow)
     {
         if (fixedNow.Length > 0)
             _fixed = DateTimeOffset.Parse(fixedNow, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal);
     }
 
-    /// <summary>The game's current time.</summary>
-    public DateTimeOffset Now
+    /// <inheritdoc/>
+    public override DateTimeOffset GetUtcNow()
     {
-        get
-        {
-            lock (_lock)
-                return _fixed ?? DateTimeOffset.UtcNow;
-        }
+        lock (_lock)
+            return _fixed ?? System.GetUtcNow();
     }
+
+    /// <summary>The game's current time.</summary>
+    public DateTimeOffset Now => GetUtcNow();
 
     /// <summary>Fixes the clock at a time, or lets it run again (null).</summary>
     public void Set(DateTimeOffset? now)

@@ -88,6 +88,7 @@ public sealed class CrashTests
             Skip.If(TestEnv.Which("redis-server") == null, "redis-server is not installed (apt-get install redis-server); the Redis engine is not tested");
             redis = new PrivateRedis();
             extra.Add("--Noctaris:Redis=" + redis.Connection);
+            extra.Add("--Noctaris:SecretKey=" + TestEnv.SecretKey);
         }
         string dataDir = TestEnv.TempDir();
         int port = TestEnv.FreePort();
@@ -109,7 +110,7 @@ public sealed class CrashTests
                         int n = Interlocked.Increment(ref next);
                         try
                         {
-                            var (status, _) = await c.Post("push_to_cache", Data(("fields", ListText(player.PlayerId)), ("values", ListText("m" + n)), ("expire", 3600)), player);
+                            var (status, _) = await c.Post("send_stats", Data(("uid", player.PlayerId), ("stats_inc", "{\"SC\":\"1\"}"), ("n", n)), player);
                             if (status == HttpStatusCode.OK)
                                 acked.Add(n);
                         }
@@ -132,10 +133,11 @@ public sealed class CrashTests
             using (var server = new ServerProcess(dataDir, port, extra))
             {
                 await server.WaitUntilServing();
-                string answer = await server.Client.Ok("pull_from_cache", Data(("cache_ids", ListText(player.PlayerId))), player);
-                var stored = JsonSerializer.Deserialize<List<string>>(answer)!.ToHashSet();
-                var lost = acked.Where(n => !stored.Contains("m" + n)).ToList();
-                Assert.True(lost.Count == 0, $"{lost.Count} of {acked.Count} acknowledged writes lost");
+                // Each acknowledged write added one: the total holds at least every one of them.
+                string answer = await server.Client.Ok("get_stats", ListText(player.PlayerId));
+                using var doc = JsonDocument.Parse(answer);
+                long total = long.Parse(JsonDocument.Parse(doc.RootElement[0].GetProperty("value").GetString()!).RootElement.GetProperty("SC").GetString()!);
+                Assert.True(total >= acked.Count, $"{acked.Count - total} of {acked.Count} acknowledged writes lost");
             }
         }
         finally
@@ -156,7 +158,7 @@ public sealed class StorageOutageTests
         await f.InitializeAsync();
         try
         {
-            var a = await f.Client.Register("outage-gs", "A");
+            var a = await f.Client.Register("outage-gs", "Ann");
             f.Redis.Kill();
             Assert.Equal((HttpStatusCode.ServiceUnavailable, "Storage unavailable"),
                 await f.Client.Post("send_stats", Data(("uid", a.PlayerId), ("stats_inc", "{\"SC\":\"1\"}")), a));
@@ -171,16 +173,30 @@ public sealed class StorageOutageTests
 public sealed class RateLimitTests(LimitedServer f) : IClassFixture<LimitedServer>
 {
     [Fact]
-    public async Task Requests_over_the_rate_are_refused_per_player_and_per_address()
+    public async Task Every_request_counts_against_its_address_and_signed_ones_against_the_player_too()
     {
-        var a = await f.Client.Register("limit-a", "A");   // the address's first request
+        var a = await f.Client.Register("limit-a", "Ann");   // the address's first request of six
         for (int i = 0; i < 3; i++)
             Assert.Equal(HttpStatusCode.OK, (await f.Client.Post("get_news", Data(("uid", a.PlayerId), ("n", i)), a)).Status);
+        // The player's three are spent; the address has two left.
         Assert.Equal((HttpStatusCode.TooManyRequests, "Too many requests"), await f.Client.Post("get_news", Data(("uid", a.PlayerId), ("n", 9)), a));
-
-        // Unsigned requests count against the address, which has two left of its three.
-        Assert.Equal(HttpStatusCode.OK, (await f.Client.Post("get_nowUTC", "{}")).Status);
-        Assert.Equal(HttpStatusCode.OK, (await f.Client.Post("get_nowUTC", "{ }")).Status);
+        // Refusals count: a bad digest spends the address's last request like any other.
+        Assert.Equal(HttpStatusCode.BadRequest, (await NctClient.Send(f.Client.Build("get_nowUTC", "{}", hash: "00"))).Status);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await f.Client.Post("get_nowUTC", "{}")).Status);
+
+        // A flood of bad signatures and digests: every one is refused by the limit before it is looked at,
+        // and the log gets a line a second, not a line a request.
+        int before = f.Log.Lines.Count(l => l.Contains("Refused"));
+        var forged = a with { Secret = new string('0', 64) };
+        for (int i = 0; i < 40; i++)
+        {
+            var status = i % 2 == 0
+                ? (await f.Client.Post("get_news", Data(("uid", a.PlayerId), ("n", i)), forged)).Status
+                : (await NctClient.Send(f.Client.Build("get_news", "{}", hash: "00"))).Status;
+            Assert.Equal(HttpStatusCode.TooManyRequests, status);
+        }
+        int lines = f.Log.Lines.Count(l => l.Contains("Refused")) - before;
+        Assert.True(lines <= 3, $"{lines} log lines for 40 refusals");
+        Assert.DoesNotContain(f.Log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 }

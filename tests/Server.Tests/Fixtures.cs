@@ -31,11 +31,86 @@ public static class TestEnv
     public static string? Which(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
+    /// <summary>The key every test server on one Redis shares.</summary>
+    public const string SecretKey = "00112233445566778899aabbccddeeff00112233445566778899aabbccddeeff";
+
     /// <summary>Seed data the round-trip tests expect in the data folder.</summary>
     public static void SeedData(string dataDir)
     {
-        File.WriteAllText(Path.Combine(dataDir, "refunds.json"), """{"records": {"AB12C": {"ExtraStars": "500", "Stage3Status": "2"}}}""");
         File.WriteAllText(Path.Combine(dataDir, "veterans.json"), """{"ids": ["vet-1"]}""");
+    }
+
+    /// <summary>Settings of a test server: its engine's, then the salt, the folder and a free loopback port.</summary>
+    public static Dictionary<string, string?> Settings(string dataDir, Dictionary<string, string?> engine)
+    {
+        var settings = new Dictionary<string, string?>(engine);
+        // The round trips come from one address; only the rate limit's own tests keep small limits.
+        settings.TryAdd("Noctaris:RateLimit:PerMinute", "100000");
+        settings.TryAdd("Noctaris:RateLimit:Burst", "10000");
+        settings.TryAdd("Noctaris:RateLimit:AddressPerMinute", "1000000");
+        settings.TryAdd("Noctaris:RateLimit:AddressBurst", "100000");
+        settings["Noctaris:Salt"] = Salt;
+        settings["Noctaris:DataDir"] = dataDir;
+        settings["urls"] = "http://127.0.0.1:0";
+        settings["Logging:LogLevel:Default"] = "Warning";
+        return settings;
+    }
+
+    /// <summary>Builds and starts a server in this process; its client and the lines it logged.</summary>
+    public static async Task<(ServerHost Host, NctClient Client, LogCapture Log)> StartAsync(Dictionary<string, string?> settings)
+    {
+        var log = new LogCapture();
+        var host = await GameServer.BuildAsync([], settings, s =>
+        {
+            s.AddSingleton<ISocialProof>(ScriptedSocialNetwork.Instance);
+            s.AddSingleton<Microsoft.Extensions.Logging.ILoggerProvider>(log);
+        });
+        await host.App.StartAsync();
+        string address = host.App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return (host, new NctClient(new Uri(address.TrimEnd('/') + "/"), Salt), log);
+    }
+
+    public static async Task StopAsync(ServerHost host)
+    {
+        await host.App.StopAsync();
+        await host.App.DisposeAsync();
+    }
+}
+
+/// <summary>A stand-in social network: a proof is "proof:" + social id + ":" + player id.</summary>
+public sealed class ScriptedSocialNetwork : ISocialProof
+{
+    public static readonly ScriptedSocialNetwork Instance = new();
+
+    public static string ProofFor(string socialId, string playerId) => "proof:" + socialId + ":" + playerId;
+
+    public Task<bool> VerifyAsync(string socialId, string playerId, string proof) => Task.FromResult(proof == ProofFor(socialId, playerId));
+}
+
+/// <summary>Keeps every line the server logs at Warning or above.</summary>
+public sealed class LogCapture : Microsoft.Extensions.Logging.ILoggerProvider
+{
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
+
+    public IReadOnlyList<string> Lines => _lines.ToList();
+
+    public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
+
+    public void Dispose()
+    {
+    }
+
+    private sealed class Logger(LogCapture owner, string category) : Microsoft.Extensions.Logging.ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => logLevel >= Microsoft.Extensions.Logging.LogLevel.Warning;
+
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (IsEnabled(logLevel))
+                owner._lines.Enqueue($"{logLevel} {category}: {formatter(state, exception)}" + (exception != null ? "\n" + exception : ""));
+        }
     }
 }
 
@@ -112,6 +187,10 @@ public abstract class ServerFixture : IAsyncLifetime
     public string DataDir { get; } = TestEnv.TempDir();
     public GameServer Server => _host!.Server;
     public NctClient Client { get; private set; } = null!;
+    public LogCapture Log { get; private set; } = null!;
+
+    /// <summary>The settings the server was built with.</summary>
+    public Dictionary<string, string?> Settings { get; private set; } = [];
 
     /// <summary>Why the engine cannot run here (the tests then skip), or null.</summary>
     public string? Unavailable { get; protected set; }
@@ -123,27 +202,14 @@ public abstract class ServerFixture : IAsyncLifetime
         if (Unavailable != null)
             return;
         TestEnv.SeedData(DataDir);
-        var settings = EngineSettings();
-        // The round trips come from one address; only the rate limit's own test keeps a small limit.
-        settings.TryAdd("Noctaris:RateLimit:PerMinute", "100000");
-        settings.TryAdd("Noctaris:RateLimit:Burst", "10000");
-        settings["Noctaris:Salt"] = TestEnv.Salt;
-        settings["Noctaris:DataDir"] = DataDir;
-        settings["urls"] = "http://127.0.0.1:0";
-        settings["Logging:LogLevel:Default"] = "Warning";
-        _host = await GameServer.BuildAsync([], settings);
-        await _host.App.StartAsync();
-        string address = _host.App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Client = new NctClient(new Uri(address.TrimEnd('/') + "/"), TestEnv.Salt);
+        Settings = TestEnv.Settings(DataDir, EngineSettings());
+        (_host, Client, Log) = await TestEnv.StartAsync(Settings);
     }
 
     public virtual async Task DisposeAsync()
     {
         if (_host != null)
-        {
-            await _host.App.StopAsync();
-            await _host.App.DisposeAsync();
-        }
+            await TestEnv.StopAsync(_host);
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
@@ -153,7 +219,7 @@ public sealed class SqliteServer : ServerFixture
     protected override Dictionary<string, string?> EngineSettings() => new() { ["Noctaris:Storage"] = "sqlite" };
 }
 
-/// <summary>A server with a small rate limit: three requests at once, one a second after that.</summary>
+/// <summary>A server with small rate limits: one a second, three at once per player and six at once per address.</summary>
 public sealed class LimitedServer : ServerFixture
 {
     protected override Dictionary<string, string?> EngineSettings() => new()
@@ -161,6 +227,8 @@ public sealed class LimitedServer : ServerFixture
         ["Noctaris:Storage"] = "sqlite",
         ["Noctaris:RateLimit:PerMinute"] = "60",
         ["Noctaris:RateLimit:Burst"] = "3",
+        ["Noctaris:RateLimit:AddressPerMinute"] = "60",
+        ["Noctaris:RateLimit:AddressBurst"] = "6",
     };
 }
 
@@ -180,7 +248,7 @@ public sealed class RedisServer : ServerFixture
     protected override Dictionary<string, string?> EngineSettings()
     {
         _redis = new PrivateRedis();
-        return new() { ["Noctaris:Storage"] = "redis", ["Noctaris:Redis"] = _redis.Connection };
+        return new() { ["Noctaris:Storage"] = "redis", ["Noctaris:Redis"] = _redis.Connection, ["Noctaris:SecretKey"] = TestEnv.SecretKey };
     }
 
     public override async Task DisposeAsync()

@@ -13,6 +13,13 @@ public abstract class RoundTripTests(ServerFixture f)
 
     private static string Unique(string prefix) => prefix + "-" + Guid.NewGuid().ToString("N")[..12];
 
+    /// <summary>The friendship handshake the game runs: a request one way, the confirmation back.</summary>
+    private async Task MakeFriends(Credentials a, Credentials b)
+    {
+        await C.Ok("push_to_cache", Data(("fields", ListText(b.PlayerId + ":FRIEND")), ("values", ListText("Friend." + a.PlayerId)), ("expire", 8640000)), a);
+        await C.Ok("push_to_cache", Data(("fields", ListText(a.PlayerId + ":FRIEND")), ("values", ListText("FriendConfirm." + b.PlayerId)), ("expire", 8640000)), b);
+    }
+
     private static JsonElement Json(string text)
     {
         using var doc = JsonDocument.Parse(text);
@@ -67,8 +74,8 @@ public abstract class RoundTripTests(ServerFixture f)
         Assert.Equal(HttpStatusCode.BadRequest, (await C.Post("kvid_edituserdata", Data(("id", a.PlayerId), ("alias", "tab\there"), ("avatar", "1")), a)).Status);
 
         string fb = Unique("fb");
-        await C.Ok("registerfb_kvid", Data(("user_fb", fb), ("user_kvid", a.PlayerId)), a);
-        Assert.Equal(HttpStatusCode.Forbidden, (await C.Post("registerfb_kvid", Data(("user_fb", fb), ("user_kvid", a.PlayerId)), b)).Status);
+        await C.Ok("registerfb_kvid", Data(("user_fb", fb), ("user_kvid", a.PlayerId), ("proof", ScriptedSocialNetwork.ProofFor(fb, a.PlayerId))), a);
+        Assert.Equal(HttpStatusCode.Forbidden, (await C.Post("registerfb_kvid", Data(("user_fb", fb), ("user_kvid", a.PlayerId), ("proof", ScriptedSocialNetwork.ProofFor(fb, a.PlayerId))), b)).Status);
         var linked = Json(await C.Ok("kvid_fb2userdata", ListText(fb, "unknown-fb")));
         Assert.Contains("Ala Nowa", linked.GetProperty(fb).GetString());
         Assert.False(linked.TryGetProperty("unknown-fb", out _));
@@ -81,17 +88,19 @@ public abstract class RoundTripTests(ServerFixture f)
         var a = await C.Register(Unique("gs"), "Ala");
         var b = await C.Register(Unique("gs"), "Bolek");
         string friendCache = b.PlayerId + ":FRIEND";
-        await C.Ok("push_to_cache", Data(("fields", ListText(b.PlayerId, friendCache)), ("values", ListText("NewCard.7." + a.PlayerId + ".Ala", "Friend." + a.PlayerId)), ("expire", 2592000)), a);
-        Assert.Equal($"{{\"{b.PlayerId}\":\"2\",\"{friendCache}\":\"2\"}}", await C.Ok("peek_cache", Data(("cache_ids", ListText(b.PlayerId, friendCache)))));
+        await C.Ok("push_to_cache", Data(("fields", ListText(friendCache)), ("values", ListText("Friend." + a.PlayerId)), ("expire", 8640000)), a);
+        await C.Ok("push_to_cache", Data(("fields", ListText(a.PlayerId + ":FRIEND")), ("values", ListText("FriendConfirm." + b.PlayerId)), ("expire", 8640000)), b);
+        await C.Ok("push_to_cache", Data(("fields", ListText(b.PlayerId)), ("values", ListText("NewCard.CCard7." + a.PlayerId + ".Ala", "NewSkin.Skin3.2." + a.PlayerId + ".Ala")), ("expire", 2592000)), a);
+        Assert.Equal($"{{\"{b.PlayerId}\":\"2\",\"{friendCache}\":\"1\"}}", await C.Ok("peek_cache", Data(("cache_ids", ListText(b.PlayerId, friendCache)))));
 
         // Only the owner pulls; the pull empties the cache.
         Assert.Equal(HttpStatusCode.Forbidden, (await C.Post("pull_from_cache", Data(("cache_ids", ListText(b.PlayerId))), a)).Status);
-        Assert.Equal($"[\"NewCard.7.{a.PlayerId}.Ala\",\"Friend.{a.PlayerId}\"]", await C.Ok("pull_from_cache", Data(("cache_ids", ListText(b.PlayerId))), b));
+        Assert.Equal($"[\"NewCard.CCard7.{a.PlayerId}.Ala\",\"NewSkin.Skin3.2.{a.PlayerId}.Ala\"]", await C.Ok("pull_from_cache", Data(("cache_ids", ListText(b.PlayerId))), b));
         Assert.Equal("empty", await C.Ok("pull_from_cache", Data(("cache_ids", ListText(b.PlayerId)), ("with_sender", false)), b));
 
         // Asked for, the senders come in a parallel list.
         var withSender = Json(await C.Ok("pull_from_cache", Data(("cache_ids", ListText(friendCache)), ("with_sender", true)), b));
-        Assert.Equal(2, withSender.GetProperty("values").GetArrayLength());
+        Assert.Equal(1, withSender.GetProperty("values").GetArrayLength());
         Assert.All(withSender.GetProperty("senders").EnumerateArray(), s => Assert.Equal(a.PlayerId, s.GetString()));
 
         // A reset token may not be planted in someone else's cache.
@@ -104,15 +113,17 @@ public abstract class RoundTripTests(ServerFixture f)
     {
         SkipIfUnavailable();
         var a = await C.Register(Unique("gs"), "Ala");
+        var b = await C.Register(Unique("gs"), "Bolek");
+        await MakeFriends(a, b);
         string wreckCache = a.PlayerId + ":WRECK";
         var start = DateTimeOffset.UtcNow;
         f.Server.Clock.Set(start);
         try
         {
-            await C.Ok("push_to_cache", Data(("fields", ListText(wreckCache)), ("values", ListText("short")), ("expire", 60)), a);
-            await C.Ok("push_to_cache", Data(("fields", ListText(wreckCache)), ("values", ListText("long")), ("expire", 3600)), a);
+            await C.Ok("push_to_cache", Data(("fields", ListText(wreckCache)), ("values", ListText("Wreck." + b.PlayerId + ".short")), ("expire", 60)), b);
+            await C.Ok("push_to_cache", Data(("fields", ListText(wreckCache)), ("values", ListText("Wreck." + b.PlayerId + ".long")), ("expire", 3600)), b);
             f.Server.Clock.Set(start.AddSeconds(120));
-            Assert.Equal("[\"long\"]", await C.Ok("pull_from_cache", Data(("cache_ids", ListText(wreckCache))), a));
+            Assert.Equal($"[\"Wreck.{b.PlayerId}.long\"]", await C.Ok("pull_from_cache", Data(("cache_ids", ListText(wreckCache))), a));
         }
         finally
         {
@@ -251,6 +262,7 @@ public abstract class RoundTripTests(ServerFixture f)
     {
         SkipIfUnavailable();
         var a = await C.Register(Unique("gs"), "Ala");
+        await f.Server.Store.OfferRefundAsync("AB12C", a.PlayerId, """{"ExtraStars": "500", "Stage3Status": "2"}""");
         var record = Json(await C.Ok("get_refund", Data(("uid", "AB12C")), a));
         Assert.Equal("500", record.GetProperty("ExtraStars").GetString());
         Assert.Equal("", await C.Ok("get_refund", "{\"uid\": \"AB12C\"}", a));
@@ -313,6 +325,7 @@ public abstract class RoundTripTests(ServerFixture f)
         SkipIfUnavailable();
         var a = await C.Register(Unique("gs"), "Ala");
         var b = await C.Register(Unique("gs"), "Bolek");
+        await MakeFriends(a, b);
         string token = Unique("token");
         string hexToken = Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(token));
         string message = "ID_PUSH_SCORE", hash2 = Sha1(message);

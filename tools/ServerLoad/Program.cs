@@ -1,9 +1,15 @@
-// Load test of the game server: simulated players making the requests of a stage's end (statistics,
-// score, friends' scores, a message to a friend and the pull of their own messages) for a fixed time,
-// then the requests a second, the latency percentiles and the errors. Loopback only.
+// Load test of the game server: simulated players, friends with each other, making the requests of a
+// stage's end (statistics, score, friends' scores, a gift to a friend and the pull of their own cache) on
+// a fixed schedule. The server runs in a process of its own (or several, on one Redis); each request is
+// timed from when it was due, so a stall counts against every request it held up, and from when it was
+// sent. Figures are printed per 10-s window. Loopback only, bounded in time.
 //
-//   dotnet run -c Release --project tools/ServerLoad -- [--engine sqlite|redis] [--clients 200]
-//       [--seconds 30] [--rate 1000] [--sqlite-sync full|normal] [--target http://127.0.0.1:5080/ --salt TEXT]
+//   dotnet run -c Release --project tools/ServerLoad -- [--engine sqlite|redis] [--servers 1] [--clients 200]
+//       [--rate 1000] [--seconds 120 | --soak] [--warmup 10] [--sqlite-sync full|normal]
+//       [--target http://127.0.0.1:5080/ --salt TEXT]
+//
+// The first --warmup seconds run at the full rate but are left out of the figures (a fresh process is
+// still compiling its code); --soak runs 10 minutes.
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -11,181 +17,320 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Noctaris.Server;
 
 var options = new Dictionary<string, string>();
-for (int i = 0; i + 1 < args.Length; i += 2)
-    options[args[i].TrimStart('-')] = args[i + 1];
+for (int i = 0; i < args.Length; i++)
+{
+    string name = args[i].TrimStart('-');
+    if (name == "soak")
+        options["seconds"] = "600";
+    else if (i + 1 < args.Length)
+        options[name] = args[++i];
+}
 string engine = options.GetValueOrDefault("engine", "sqlite");
+int servers = Math.Max(1, int.Parse(options.GetValueOrDefault("servers", "1"), CultureInfo.InvariantCulture));
 int clients = int.Parse(options.GetValueOrDefault("clients", "200"), CultureInfo.InvariantCulture);
-int seconds = int.Parse(options.GetValueOrDefault("seconds", "30"), CultureInfo.InvariantCulture);
+int seconds = Math.Min(3600, int.Parse(options.GetValueOrDefault("seconds", "120"), CultureInfo.InvariantCulture));
+int warmup = Math.Clamp(int.Parse(options.GetValueOrDefault("warmup", "10"), CultureInfo.InvariantCulture), 0, 120);
 double rate = double.Parse(options.GetValueOrDefault("rate", "1000"), CultureInfo.InvariantCulture);
 string salt = options.GetValueOrDefault("salt", "load-test-salt-0123456789-0123456789-01234");
-
-Uri root;
-ServerHost? host = null;
-Process? redis = null;
-string? tempDir = null;
-if (options.TryGetValue("target", out string? target))
+if (engine is not ("sqlite" or "redis") || (servers > 1 && engine != "redis"))
 {
-    root = new Uri(target.EndsWith('/') ? target : target + "/");
-    if (!IPAddress.TryParse(root.Host, out var ip) || !IPAddress.IsLoopback(ip))
+    Console.Error.WriteLine("--engine is sqlite or redis; more than one server needs --engine redis.");
+    return 2;
+}
+
+var roots = new List<Uri>();
+var children = new List<Process>();
+string? tempDir = null, walPath = null;
+try
+{
+    if (options.TryGetValue("target", out string? target))
     {
-        Console.Error.WriteLine("The load test only targets a server on the loopback address (127.0.0.1).");
-        return 2;
-    }
-}
-else
-{
-    tempDir = Directory.CreateTempSubdirectory("nct-load-").FullName;
-    var settings = new Dictionary<string, string?>
-    {
-        ["Noctaris:Storage"] = engine,
-        ["Noctaris:SqliteSync"] = options.GetValueOrDefault("sqlite-sync", "full"),
-        ["Noctaris:Salt"] = salt,
-        ["Noctaris:DataDir"] = Path.Combine(tempDir, "data"),
-        ["Noctaris:RateLimit:PerMinute"] = "1000000",
-        ["Noctaris:RateLimit:Burst"] = "100000",
-        ["urls"] = "http://127.0.0.1:0",
-        ["Logging:LogLevel:Default"] = "Error",
-    };
-    if (engine == "redis")
-    {
-        int port = FreePort();
-        redis = Process.Start(new ProcessStartInfo("redis-server",
-            ["--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", tempDir, "--appendonly", "yes", "--appendfsync", "always", "--save", ""])
-        { RedirectStandardOutput = true, UseShellExecute = false })!;
-        redis.BeginOutputReadLine();
-        await Task.Delay(500);
-        settings["Noctaris:Redis"] = "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
-    }
-    host = await GameServer.BuildAsync([], settings);
-    await host.App.StartAsync();
-    string address = host.App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-    root = new Uri(address.TrimEnd('/') + "/");
-}
-
-using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
-{
-    Timeout = TimeSpan.FromSeconds(10),
-};
-
-Console.WriteLine($"Server {root} ({(host == null ? "external" : engine)}), {clients} clients, {seconds} s, target {rate} requests/s");
-var players = new (string Id, string Secret)[clients];
-string run = Guid.NewGuid().ToString("N")[..8];
-for (int i = 0; i < clients; i++)
-{
-    string userData = JsonSerializer.Serialize(new Dictionary<string, string> { ["id"] = "", ["al"] = "Load" + i, ["av"] = (i % 36).ToString(CultureInfo.InvariantCulture) });
-    var (_, body, _) = await Post("create_kvid", Data(("user_guid", $"load-{run}-{i}"), ("user_data", userData)), null);
-    using var doc = JsonDocument.Parse(body);
-    players[i] = (doc.RootElement.GetProperty("kvid").GetString()!, doc.RootElement.GetProperty("secret").GetString()!);
-}
-
-var latencies = new List<double>[clients];
-var byKind = new System.Collections.Concurrent.ConcurrentDictionary<string, System.Collections.Concurrent.ConcurrentBag<double>>();
-var errors = new int[clients];
-var errorKinds = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
-var stop = DateTime.UtcNow.AddSeconds(seconds);
-double interval = clients / rate;   // seconds between two requests of one client
-var started = Stopwatch.StartNew();
-await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(() => Client(c))));
-double elapsed = started.Elapsed.TotalSeconds;
-
-var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
-double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)Math.Ceiling(q * all.Length) - 1)];
-Console.WriteLine($"requests {all.Length + errors.Sum()}, {(all.Length + errors.Sum()) / elapsed:F0} a second over {elapsed:F1} s");
-Console.WriteLine($"latency p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {(all.Length > 0 ? all[^1] : 0):F2} ms");
-foreach (var (kind, bag) in byKind.OrderBy(k => k.Key))
-{
-    var sorted = bag.OrderBy(x => x).ToArray();
-    Console.WriteLine($"  {kind,-20} {sorted.Length,7}  p50 {sorted[sorted.Length / 2]:F2} ms  p99 {sorted[Math.Min(sorted.Length - 1, (int)(0.99 * sorted.Length))]:F2} ms");
-}
-Console.WriteLine($"errors {errors.Sum()}" + (errorKinds.IsEmpty ? "" : " (" + string.Join(", ", errorKinds.Select(k => k.Key + " " + k.Value)) + ")"));
-
-if (host != null)
-{
-    await host.App.StopAsync();
-    await host.App.DisposeAsync();
-}
-if (redis != null)
-{
-    redis.Kill();
-    redis.WaitForExit();
-}
-if (tempDir != null)
-    Directory.Delete(tempDir, true);
-return 0;
-
-async Task Client(int c)
-{
-    var rng = new Random(c);
-    var me = players[c];
-    latencies[c] = new List<double>(capacity: (int)(seconds / interval) + 16);
-    var clock = Stopwatch.StartNew();
-    double due = rng.NextDouble() * interval;
-    int n = 0;
-    while (DateTime.UtcNow < stop)
-    {
-        double wait = due - clock.Elapsed.TotalSeconds;
-        if (wait > 0)
-            await Task.Delay(TimeSpan.FromSeconds(wait));
-        due += interval;
-        n++;
-        string friend = players[rng.Next(clients)].Id;
-        var friends = Enumerable.Range(0, 10).Select(_ => players[rng.Next(clients)].Id).Append(me.Id).ToArray();
-        (string Name, string Data) request = (n % 5) switch
+        var root = new Uri(target.EndsWith('/') ? target : target + "/");
+        if (!IPAddress.TryParse(root.Host, out var ip) || !IPAddress.IsLoopback(ip))
         {
-            1 => ("send_stats", Data(("uid", me.Id), ("stats_inc", $"{{\"SC\":\"{rng.Next(1, 500)}\",\"UD\":\"{rng.Next(1, 90)}\",\"GT\":\"{n}\"}}"), ("stats_max", $"{{\"FP\":\"{rng.Next(1, 60)}\"}}"))),
-            2 => ("set_highscore", Data(("score", rng.Next(1000, 100000) + n), ("uid", me.Id), ("lid", "GlobalHS"))),
-            3 => ("get_highscoresKVID", Data(("uids", JsonSerializer.Serialize(friends)), ("lid", "GlobalHS"), ("ver", "v2"), ("n", n))),
-            4 => ("push_to_cache", Data(("fields", JsonSerializer.Serialize(new[] { friend + ":FRIEND" })), ("values", JsonSerializer.Serialize(new[] { "Friend." + me.Id + "." + n })), ("expire", 8640000))),
-            _ => ("pull_from_cache", Data(("cache_ids", JsonSerializer.Serialize(new[] { me.Id + ":FRIEND" })), ("n", n))),
+            Console.Error.WriteLine("The load test only targets a server on the loopback address (127.0.0.1).");
+            return 2;
+        }
+        roots.Add(root);
+    }
+    else
+    {
+        tempDir = Directory.CreateTempSubdirectory("nct-load-").FullName;
+        var common = new List<string>
+        {
+            "--Noctaris:Storage=" + engine, "--Noctaris:Salt=" + salt,
+            "--Noctaris:SqliteSync=" + options.GetValueOrDefault("sqlite-sync", "full"),
+            // Every simulated player comes from 127.0.0.1: the limits must not be what is measured.
+            "--Noctaris:RateLimit:PerMinute=1000000", "--Noctaris:RateLimit:Burst=100000",
+            "--Noctaris:RateLimit:AddressPerMinute=100000000", "--Noctaris:RateLimit:AddressBurst=10000000",
+            "--Logging:LogLevel:Default=Warning",
         };
-        var t = Stopwatch.GetTimestamp();
+        if (engine == "redis")
+        {
+            int port = FreePort();
+            children.Add(Start("redis-server", ["--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", tempDir,
+                "--appendonly", "yes", "--appendfsync", "always", "--save", ""]));
+            await WaitForPort(port);
+            common.Add("--Noctaris:Redis=127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
+            common.Add("--Noctaris:SecretKey=" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)));
+        }
+        string dll = Path.Combine(AppContext.BaseDirectory, "Noctaris.Server.dll");
+        for (int s = 0; s < servers; s++)
+        {
+            int port = FreePort();
+            string dataDir = Path.Combine(tempDir, "data" + s.ToString(CultureInfo.InvariantCulture));
+            children.Add(Start("dotnet", [dll, "--urls", $"http://127.0.0.1:{port}", "--Noctaris:DataDir=" + dataDir, .. common]));
+            roots.Add(new Uri($"http://127.0.0.1:{port}/"));
+            if (engine == "sqlite")
+                walPath = Path.Combine(dataDir, "noctaris.db-wal");
+        }
+    }
+
+    using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, PooledConnectionLifetime = TimeSpan.FromMinutes(30) })
+    {
+        Timeout = TimeSpan.FromSeconds(30),
+    };
+    foreach (var root in roots)
+        await WaitUntilHealthy(http, root);
+
+    Console.WriteLine($"{string.Join(", ", roots)} ({(children.Count == 0 ? "external" : engine + ", " + servers + " server process" + (servers > 1 ? "es" : ""))}), {clients} players, {warmup} s warm-up, then {seconds} s, {rate} requests/s due");
+    Console.WriteLine("machine load at start: " + LoadAverage());
+
+    // The players, each with ten friends (the next ten), made friends by the game's own handshake.
+    var players = new (string Id, string Secret)[clients];
+    string run = Guid.NewGuid().ToString("N")[..8];
+    await Parallel.ForEachAsync(Enumerable.Range(0, clients), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
+    {
+        string userData = JsonSerializer.Serialize(new Dictionary<string, string> { ["id"] = "", ["al"] = "Load" + i, ["av"] = (i % 36).ToString(CultureInfo.InvariantCulture) });
+        var (status, body) = await Post(http, roots[i % roots.Count], "create_kvid", Data(("user_guid", $"load-{run}-{i}"), ("user_data", userData)), null);
+        if (status != HttpStatusCode.OK)
+            throw new InvalidOperationException($"create_kvid: {(int)status} {body}");
+        using var doc = JsonDocument.Parse(body);
+        players[i] = (doc.RootElement.GetProperty("kvid").GetString()!, doc.RootElement.GetProperty("secret").GetString()!);
+    });
+    int friendCount = Math.Min(10, clients - 1);
+    string[] FriendsOf(int i) => Enumerable.Range(1, friendCount).Select(k => players[(i + k) % clients].Id).ToArray();
+    await Parallel.ForEachAsync(Enumerable.Range(0, clients), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
+    {
+        var fields = FriendsOf(i).Select(id => id + ":FRIEND").ToArray();
+        await Expect(Post(http, roots[0], "push_to_cache", Data(("fields", JsonSerializer.Serialize(fields)), ("values", JsonSerializer.Serialize(new[] { "Friend." + players[i].Id })), ("expire", 8640000)), players[i]));
+    });
+    await Parallel.ForEachAsync(Enumerable.Range(0, clients), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (j, _) =>
+    {
+        var askers = Enumerable.Range(1, friendCount).Select(k => players[((j - k) % clients + clients) % clients].Id + ":FRIEND").ToArray();
+        await Expect(Post(http, roots[0], "push_to_cache", Data(("fields", JsonSerializer.Serialize(askers)), ("values", JsonSerializer.Serialize(new[] { "FriendConfirm." + players[j].Id })), ("expire", 8640000)), players[j]));
+        await Expect(Post(http, roots[0], "pull_from_cache", Data(("cache_ids", JsonSerializer.Serialize(new[] { players[j].Id + ":FRIEND" }))), players[j]));
+    });
+
+    var records = new List<Sample>[clients];
+    var errorKinds = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+    double interval = clients / rate;   // seconds between two requests of one player
+    var walSamples = new List<(double At, long Bytes)>();
+    var clock = Stopwatch.StartNew();
+    using var sampling = new CancellationTokenSource();
+    var sampler = Task.Run(async () =>
+    {
+        while (!sampling.IsCancellationRequested)
+        {
+            lock (walSamples)
+                walSamples.Add((clock.Elapsed.TotalSeconds - warmup, walPath != null && File.Exists(walPath) ? new FileInfo(walPath).Length : -1));
+            try
+            {
+                await Task.Delay(1000, sampling.Token);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+    });
+    await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(() => Client(c))));
+    double elapsed = clock.Elapsed.TotalSeconds - warmup;
+    sampling.Cancel();
+    await sampler;
+
+    // The table: windows by due time.
+    var all = records.SelectMany(r => r).ToList();
+    Console.WriteLine("machine load at end: " + LoadAverage());
+    Console.WriteLine();
+    Console.WriteLine("window      due     ok  errors   p50 due   p99 due   max due  p99 sent    WAL MB");
+    double worst = 0;
+    long walMax = 0;
+    for (int w = 0; w * 10 < seconds; w++)
+    {
+        var inWindow = all.Where(s => s.Due >= w * 10 && s.Due < (w + 1) * 10).ToList();
+        var ok = inWindow.Where(s => s.Ok).ToList();
+        var fromDue = ok.Select(s => s.FromDue).OrderBy(x => x).ToArray();
+        var fromSend = ok.Select(s => s.FromSend).OrderBy(x => x).ToArray();
+        long wal;
+        lock (walSamples)
+            wal = walSamples.Where(x => x.At >= w * 10 && x.At < (w + 1) * 10).Select(x => x.Bytes).DefaultIfEmpty(-1).Max();
+        walMax = Math.Max(walMax, wal);
+        double p99 = Percentile(fromDue, 0.99);
+        worst = Math.Max(worst, p99);
+        Console.WriteLine($"{w * 10,4}-{(w + 1) * 10,-4} {inWindow.Count,7} {ok.Count,6} {inWindow.Count - ok.Count,7} {Percentile(fromDue, 0.5),9:F2} {p99,9:F2} {(fromDue.Length > 0 ? fromDue[^1] : 0),9:F2} {Percentile(fromSend, 0.99),9:F2} {(wal < 0 ? "-" : (wal / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)),9}");
+    }
+    var okAll = all.Where(s => s.Ok).ToList();
+    Console.WriteLine();
+    Console.WriteLine($"requests {all.Count} in {elapsed:F1} s ({all.Count / elapsed:F0} a second), errors {all.Count - okAll.Count}"
+        + (errorKinds.IsEmpty ? "" : " (" + string.Join(", ", errorKinds.OrderBy(k => k.Key).Select(k => k.Key + " " + k.Value)) + ")"));
+    Console.WriteLine($"from due:  p50 {Percentile(okAll.Select(s => s.FromDue).OrderBy(x => x).ToArray(), 0.5):F2} ms, p99 {Percentile(okAll.Select(s => s.FromDue).OrderBy(x => x).ToArray(), 0.99):F2} ms; worst 10-s window p99 {worst:F2} ms");
+    Console.WriteLine($"from send: p50 {Percentile(okAll.Select(s => s.FromSend).OrderBy(x => x).ToArray(), 0.5):F2} ms, p99 {Percentile(okAll.Select(s => s.FromSend).OrderBy(x => x).ToArray(), 0.99):F2} ms");
+    foreach (var kind in okAll.GroupBy(s => s.Kind).OrderBy(g => g.Key))
+    {
+        var sorted = kind.Select(s => s.FromDue).OrderBy(x => x).ToArray();
+        Console.WriteLine($"  {kind.Key,-20} {sorted.Length,8}  p50 {Percentile(sorted, 0.5),7:F2} ms  p99 {Percentile(sorted, 0.99),7:F2} ms (from due)");
+    }
+    if (walPath != null)
+        Console.WriteLine($"largest WAL seen {walMax / 1048576.0:F1} MB");
+    return 0;
+
+    async Task Client(int c)
+    {
+        var rng = new Random(c);
+        var me = players[c];
+        var friends = FriendsOf(c);
+        var root = roots[c % roots.Count];
+        var mine = records[c] = new List<Sample>((int)(seconds / interval) + 16);
+        double due = rng.NextDouble() * interval;
+        int n = 0;
+        while (due < warmup + seconds)
+        {
+            double wait = due - clock.Elapsed.TotalSeconds;
+            if (wait > 0)
+                await Task.Delay(TimeSpan.FromSeconds(wait));
+            n++;
+            var board = friends.Take(rng.Next(3, friendCount + 1)).Append(me.Id).ToArray();
+            (string Name, string Data) request = (n % 5) switch
+            {
+                1 => ("send_stats", Data(("uid", me.Id), ("stats_inc", $"{{\"SC\":\"{rng.Next(1, 500)}\",\"UD\":\"{rng.Next(1, 90)}\",\"GT\":\"{n}\"}}"), ("stats_max", $"{{\"FP\":\"{rng.Next(1, 60)}\"}}"))),
+                2 => ("set_highscore", Data(("score", rng.Next(1000, 100000) + n), ("uid", me.Id), ("lid", "GlobalHS"))),
+                3 => ("get_highscoresKVID", Data(("uids", JsonSerializer.Serialize(board)), ("lid", "GlobalHS"), ("ver", "v2"), ("n", n))),
+                4 => ("push_to_cache", Data(("fields", JsonSerializer.Serialize(new[] { friends[rng.Next(friendCount)] })), ("values", JsonSerializer.Serialize(new[] { $"NewCard.CCard{n}.{me.Id}.Load{c}" })), ("expire", 2592000))),
+                _ => ("pull_from_cache", Data(("cache_ids", JsonSerializer.Serialize(new[] { me.Id })), ("n", n))),
+            };
+            long sent = Stopwatch.GetTimestamp();
+            double dueAt = due;
+            due += interval;
+            bool ok = false;
+            try
+            {
+                var (status, _) = await Post(http, root, request.Name, request.Data, request.Name == "get_highscoresKVID" ? null : me);
+                ok = status == HttpStatusCode.OK;
+                if (!ok)
+                    errorKinds.AddOrUpdate(request.Name + " " + (int)status, 1, (_, v) => v + 1);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+                errorKinds.AddOrUpdate(request.Name + " " + e.GetType().Name, 1, (_, v) => v + 1);
+            }
+            double now = clock.Elapsed.TotalSeconds;
+            if (dueAt >= warmup)
+                mine.Add(new Sample(dueAt - warmup, request.Name, ok, (now - dueAt) * 1000, Stopwatch.GetElapsedTime(sent).TotalMilliseconds));
+        }
+    }
+
+    async Task<(HttpStatusCode, string)> Post(HttpClient client, Uri root, string name, string data, (string Id, string Secret)? who)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, new Uri(root, "nct/" + name))
+        {
+            Content = new FormUrlEncodedContent([new("data", data), new("hash", Hex(SHA1.HashData(Encoding.UTF8.GetBytes(salt + data))))]),
+        };
+        if (who is { } p)
+        {
+            string time = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+            message.Headers.Add("X-Nct-Player", p.Id);
+            message.Headers.Add("X-Nct-Time", time);
+            message.Headers.Add("X-Nct-Sig", Hex(HMACSHA256.HashData(Encoding.UTF8.GetBytes(p.Secret), Encoding.UTF8.GetBytes(name + "\n" + time + "\n" + data))));
+        }
+        using var response = await client.SendAsync(message);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+}
+finally
+{
+    foreach (var child in Enumerable.Reverse(children))
+    {
         try
         {
-            var (status, _, _) = await Post(request.Name, request.Data, request.Name == "get_highscoresKVID" ? null : me);
-            if (status == HttpStatusCode.OK)
-            {
-                double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                latencies[c].Add(ms);
-                byKind.GetOrAdd(request.Name, _ => []).Add(ms);
-            }
-            else
-            {
-                errors[c]++;
-                errorKinds.AddOrUpdate(request.Name + " " + (int)status, 1, (_, v) => v + 1);
-            }
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit(10_000);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        catch (InvalidOperationException)
         {
-            errors[c]++;
-            errorKinds.AddOrUpdate(request.Name + " " + e.GetType().Name, 1, (_, v) => v + 1);
         }
+        child.Dispose();
     }
+    if (tempDir != null)
+        try { Directory.Delete(tempDir, true); } catch (IOException) { }
 }
 
-async Task<(HttpStatusCode, string, TimeSpan)> Post(string name, string data, (string Id, string Secret)? who)
+static async Task Expect(Task<(HttpStatusCode Status, string Body)> request)
 {
-    var message = new HttpRequestMessage(HttpMethod.Post, new Uri(root, "nct/" + name))
-    {
-        Content = new FormUrlEncodedContent([new("data", data), new("hash", Hex(SHA1.HashData(Encoding.UTF8.GetBytes(salt + data))))]),
-    };
-    if (who is { } p)
-    {
-        string time = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
-        message.Headers.Add("X-Nct-Player", p.Id);
-        message.Headers.Add("X-Nct-Time", time);
-        message.Headers.Add("X-Nct-Sig", Hex(HMACSHA256.HashData(Encoding.UTF8.GetBytes(p.Secret), Encoding.UTF8.GetBytes(name + "\n" + time + "\n" + data))));
-    }
-    var t = Stopwatch.GetTimestamp();
-    using var response = await http.SendAsync(message);
-    return (response.StatusCode, await response.Content.ReadAsStringAsync(), Stopwatch.GetElapsedTime(t));
+    var (status, body) = await request;
+    if (status != HttpStatusCode.OK)
+        throw new InvalidOperationException($"setting up the players: {(int)status} {body}");
 }
+
+static Process Start(string program, string[] arguments)
+{
+    var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    foreach (string a in arguments)
+        info.ArgumentList.Add(a);
+    var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start " + program);
+    process.OutputDataReceived += (_, _) => { };
+    // The server's warnings and errors are worth seeing beside the figures.
+    process.ErrorDataReceived += (_, e) =>
+    {
+        if (!string.IsNullOrEmpty(e.Data))
+            Console.Error.WriteLine("[" + Path.GetFileName(program) + "] " + e.Data);
+    };
+    process.BeginOutputReadLine();
+    process.BeginErrorReadLine();
+    return process;
+}
+
+static async Task WaitForPort(int port)
+{
+    for (int i = 0; i < 200; i++)
+    {
+        try
+        {
+            using var c = new TcpClient();
+            await c.ConnectAsync(IPAddress.Loopback, port);
+            return;
+        }
+        catch (SocketException)
+        {
+            await Task.Delay(50);
+        }
+    }
+    throw new InvalidOperationException("nothing listens on port " + port);
+}
+
+static async Task WaitUntilHealthy(HttpClient http, Uri root)
+{
+    for (int i = 0; i < 300; i++)
+    {
+        try
+        {
+            using var response = await http.GetAsync(new Uri(root, "health"));
+            if (response.StatusCode == HttpStatusCode.OK)
+                return;
+        }
+        catch (HttpRequestException)
+        {
+        }
+        await Task.Delay(100);
+    }
+    throw new InvalidOperationException("the server at " + root + " did not become healthy");
+}
+
+static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
+
+static double Percentile(double[] sorted, double q) =>
+    sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 
 static string Hex(byte[] bytes) => Convert.ToHexStringLower(bytes);
 
@@ -199,3 +344,5 @@ static int FreePort()
     l.Stop();
     return port;
 }
+
+internal readonly record struct Sample(double Due, string Kind, bool Ok, double FromDue, double FromSend);

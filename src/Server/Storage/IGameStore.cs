@@ -9,6 +9,32 @@ public readonly record struct ScoreEntry(string PlayerId, long Score);
 /// <summary>The outcome of a registration: the player id and whether this call created it.</summary>
 public readonly record struct Registration(string PlayerId, bool Created, int SecretGeneration);
 
+/// <summary>How far one sender may fill message caches: live entries of a cache, of one sender in a cache, and the bytes of one sender.</summary>
+public readonly record struct CacheQuota(int EntriesPerCache, int EntriesPerSenderInCache, long BytesPerSender);
+
+/// <summary>What became of a push into message caches.</summary>
+public enum PushOutcome
+{
+    /// <summary>Every value is in every cache (values already waiting there from the same sender are kept once).</summary>
+    Stored,
+
+    /// <summary>Nothing stored: a cache holds as many entries as it may (in all, or from this sender).</summary>
+    CacheFull,
+
+    /// <summary>Nothing stored: the sender's waiting entries hold as many bytes as one sender may keep.</summary>
+    SenderFull,
+}
+
+/// <summary>Request limits kept in the store, shared by every server on it.</summary>
+public interface ISharedLimits
+{
+    /// <summary>
+    /// Takes up to <paramref name="count"/> requests from the token bucket of a key (refilled at
+    /// <paramref name="perMinute"/>, holding up to <paramref name="burst"/>): how many it took, 0 when empty.
+    /// </summary>
+    Task<int> TryTakeAsync(string key, int perMinute, int burst, int count);
+}
+
 /// <summary>
 /// Everything the server keeps. Two engines implement it: SQLite (one file, the default) and Redis.
 /// Every write is durable once the returned task has completed: the server answers only after that.
@@ -17,6 +43,9 @@ public interface IGameStore : IAsyncDisposable
 {
     /// <summary>Creates the tables or checks the connection; run once before serving.</summary>
     Task InitializeAsync();
+
+    /// <summary>Checks that the store reads and takes writes (the health endpoint); throws when it does not.</summary>
+    Task PingAsync();
 
     // Players -----------------------------------------------------------------------------------
 
@@ -46,8 +75,12 @@ public interface IGameStore : IAsyncDisposable
 
     // Message caches ----------------------------------------------------------------------------
 
-    /// <summary>Adds each value to each cache, stamped with the sender, living <paramref name="expireSeconds"/>.</summary>
-    Task PushCacheAsync(IReadOnlyList<string> cacheIds, IReadOnlyList<string> values, long expireSeconds, string sender, DateTimeOffset now);
+    /// <summary>
+    /// Adds each value to each cache, stamped with the sender, living <paramref name="expireSeconds"/>, unless
+    /// that would break the quota (then nothing is stored). A value the sender already has waiting in a cache
+    /// is not added twice there.
+    /// </summary>
+    Task<PushOutcome> PushCacheAsync(IReadOnlyList<string> cacheIds, IReadOnlyList<string> values, long expireSeconds, string sender, DateTimeOffset now, CacheQuota quota);
 
     /// <summary>Hands out and removes every live entry of the caches, oldest first.</summary>
     Task<IReadOnlyList<CacheEntry>> PullCacheAsync(IReadOnlyList<string> cacheIds, DateTimeOffset now);
@@ -95,11 +128,25 @@ public interface IGameStore : IAsyncDisposable
 
     // Compensation records, news, keys ----------------------------------------------------------
 
-    /// <summary>Adds a compensation record unless its code is already known (offered or handed out).</summary>
-    Task OfferRefundAsync(string code, string record);
+    /// <summary>Adds a compensation record for a player unless that player's code is already known (offered or handed out); false when it was.</summary>
+    Task<bool> OfferRefundAsync(string code, string playerId, string record);
 
-    /// <summary>Hands out a compensation record once; null when there is none or it was handed out.</summary>
-    Task<string?> TakeRefundAsync(string code);
+    /// <summary>Hands out a player's compensation record once; null when there is none for that player or it was handed out.</summary>
+    Task<string?> TakeRefundAsync(string code, string playerId);
+
+    // Social links and friendships --------------------------------------------------------------
+
+    /// <summary>Links a social-network id to a player ("kvcenter:fb2kvid"); false when it is linked to another player.</summary>
+    Task<bool> LinkSocialIdAsync(string socialId, string playerId);
+
+    /// <summary>Records that a player asked another to be friends (a request or a confirmation).</summary>
+    Task AddFriendAskAsync(string fromPlayer, string toPlayer);
+
+    /// <summary>Whether a player has asked another to be friends.</summary>
+    Task<bool> HasAskedAsync(string fromPlayer, string toPlayer);
+
+    /// <summary>Ends a friendship or request between two players, both ways.</summary>
+    Task RemoveFriendAsync(string a, string b);
 
     /// <summary>Queues a news item for a player.</summary>
     Task AddNewsAsync(string playerId, string item);
@@ -115,12 +162,15 @@ public interface IGameStore : IAsyncDisposable
 
     // Push log and replay guard -----------------------------------------------------------------
 
-    /// <summary>Records one push-server request.</summary>
+    /// <summary>Records one push-server request; the log keeps the latest ten thousand.</summary>
     Task LogPushAsync(string kind, string fieldsJson, string? sender, DateTimeOffset at);
 
     /// <summary>The recorded push requests, oldest first, as (kind, fields JSON, verified sender).</summary>
     Task<IReadOnlyList<(string Kind, string Fields, string? Sender)>> ReadPushLogAsync();
 
-    /// <summary>Records a request signature; false when it was seen within its lifetime (a replay).</summary>
-    Task<bool> TryUseSignatureAsync(string signature, TimeSpan lifetime);
+    /// <summary>
+    /// Records a request signature for <paramref name="lifetime"/> from <paramref name="now"/>; false when it
+    /// was seen within its lifetime (a replay). Kept across restarts; expired ones are swept.
+    /// </summary>
+    Task<bool> TryUseSignatureAsync(string signature, DateTimeOffset now, TimeSpan lifetime);
 }

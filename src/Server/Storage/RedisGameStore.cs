@@ -9,7 +9,7 @@ namespace Noctaris.Server.Storage;
 /// sets for the boards. Steps that must not interleave (registration, pulls) run as server-side scripts.
 /// Durability is the Redis server's: it must run with appendonly yes and appendfsync always.
 /// </summary>
-public sealed class RedisGameStore : IGameStore
+public sealed class RedisGameStore : IGameStore, ISharedLimits
 {
     private const string P = "nct:";
     private readonly string _configuration;
@@ -43,11 +43,84 @@ public sealed class RedisGameStore : IGameStore
         return items
         """;
 
+    // KEYS: the sender's waiting entries (sorted by expiry, members "expiry:seq:bytes"), the sender's byte
+    // total, then the caches. Checks every quota before it stores anything.
     private const string PushCacheScript = """
-        redis.call('RPUSH', KEYS[1], ARGV[1])
-        local ttl = redis.call('TTL', KEYS[1])
-        local want = tonumber(ARGV[2])
-        if ttl < want then redis.call('EXPIRE', KEYS[1], want) end
+        local now, exp, ttl = tonumber(ARGV[1]), tonumber(ARGV[2]), tonumber(ARGV[3])
+        local perCache, perSender, maxBytes = tonumber(ARGV[4]), tonumber(ARGV[5]), tonumber(ARGV[6])
+        local sender, n = ARGV[7], tonumber(ARGV[8])
+        local total = tonumber(redis.call('GET', KEYS[2]) or '0')
+        local gone = redis.call('ZRANGEBYSCORE', KEYS[1], '-inf', now)
+        for _, m in ipairs(gone) do total = total - tonumber(string.match(m, ':(%d+)$')) end
+        if #gone > 0 then redis.call('ZREMRANGEBYSCORE', KEYS[1], '-inf', now) end
+        if total < 0 then total = 0 end
+        local plan, add = {}, 0
+        for k = 3, #KEYS do
+          local live, mine, have, added = 0, 0, {}, 0
+          for _, item in ipairs(redis.call('LRANGE', KEYS[k], 0, -1)) do
+            local ok, e = pcall(cjson.decode, item)
+            if ok and e.E > now then
+              live = live + 1
+              if e.S == sender then mine = mine + 1; have[e.V] = true end
+            end
+          end
+          for v = 1, n do
+            local value = ARGV[8 + v]
+            if not have[value] then
+              have[value] = true
+              added = added + 1
+              add = add + #value
+              table.insert(plan, {k, value})
+            end
+          end
+          if live + added > perCache or mine + added > perSender then return 1 end
+        end
+        if total + add > maxBytes then return 2 end
+        for _, p in ipairs(plan) do
+          local m = tostring(exp) .. ':' .. redis.call('INCR', KEYS[1] .. ':seq') .. ':' .. #p[2]
+          redis.call('RPUSH', KEYS[p[1]], cjson.encode({V = p[2], S = sender, E = exp, M = m}))
+          redis.call('ZADD', KEYS[1], exp, m)
+          if redis.call('TTL', KEYS[p[1]]) < ttl then redis.call('EXPIRE', KEYS[p[1]], ttl) end
+        end
+        redis.call('SET', KEYS[2], total + add)
+        redis.call('EXPIRE', KEYS[1], ttl + 60)
+        redis.call('EXPIRE', KEYS[2], ttl + 60)
+        return 0
+        """;
+
+    // Hands out a cache and gives its entries' bytes back to their senders.
+    private const string PullCacheScript = """
+        local items = redis.call('LRANGE', KEYS[1], 0, -1)
+        redis.call('DEL', KEYS[1])
+        for _, item in ipairs(items) do
+          local ok, e = pcall(cjson.decode, item)
+          if ok and e.M and e.S then
+            if redis.call('ZREM', ARGV[1] .. e.S, e.M) == 1 then
+              redis.call('DECRBY', ARGV[1] .. e.S .. ':bytes', tonumber(string.match(e.M, ':(%d+)$')))
+            end
+          end
+        end
+        return items
+        """;
+
+    private const string TokenBucketScript = """
+        local t = redis.call('TIME')
+        local now = tonumber(t[1]) * 1000 + math.floor(tonumber(t[2]) / 1000)
+        local rate, burst, want = tonumber(ARGV[1]), tonumber(ARGV[2]), tonumber(ARGV[3])
+        local b = redis.call('HMGET', KEYS[1], 'tokens', 'at')
+        local tokens, at = tonumber(b[1]) or burst, tonumber(b[2]) or now
+        tokens = math.min(burst, tokens + math.max(0, now - at) * rate / 60000)
+        local n = math.min(want, math.floor(tokens))
+        tokens = tokens - n
+        redis.call('HSET', KEYS[1], 'tokens', tostring(tokens), 'at', now)
+        redis.call('PEXPIRE', KEYS[1], math.ceil(burst * 60000 / rate) + 1000)
+        return n
+        """;
+
+    private const string LinkSocialScript = """
+        local owner = redis.call('HGET', KEYS[1], ARGV[1])
+        if owner and owner ~= ARGV[2] then return 0 end
+        redis.call('HSET', KEYS[1], ARGV[1], ARGV[2])
         return 1
         """;
 
@@ -66,8 +139,11 @@ public sealed class RedisGameStore : IGameStore
         """;
 
     private const string OfferRefundScript = """
-        if redis.call('SADD', KEYS[2], ARGV[1]) == 1 then redis.call('HSET', KEYS[1], ARGV[1], ARGV[2]) end
-        return 1
+        if redis.call('SADD', KEYS[2], ARGV[1]) == 1 then
+          redis.call('HSET', KEYS[1], ARGV[1], ARGV[2])
+          return 1
+        end
+        return 0
         """;
 
     private const string TakeRefundScript = """
@@ -123,6 +199,13 @@ public sealed class RedisGameStore : IGameStore
 
     private static RedisKey Hash(string table) => P + "h:" + table;
 
+    /// <inheritdoc/>
+    public Task PingAsync() => _db.PingAsync();
+
+    /// <inheritdoc/>
+    public async Task<int> TryTakeAsync(string key, int perMinute, int burst, int count) =>
+        (int)await _db.ScriptEvaluateAsync(TokenBucketScript, [P + "rl:" + key], [perMinute, burst, count]);
+
     // Players -----------------------------------------------------------------------------------
 
     /// <inheritdoc/>
@@ -167,15 +250,16 @@ public sealed class RedisGameStore : IGameStore
     private sealed record StoredEntry(string V, string S, long E);
 
     /// <inheritdoc/>
-    public async Task PushCacheAsync(IReadOnlyList<string> cacheIds, IReadOnlyList<string> values, long expireSeconds, string sender, DateTimeOffset now)
+    public async Task<PushOutcome> PushCacheAsync(IReadOnlyList<string> cacheIds, IReadOnlyList<string> values, long expireSeconds, string sender, DateTimeOffset now, CacheQuota quota)
     {
-        long expires = now.ToUnixTimeSeconds() + expireSeconds;
-        var tasks = new List<Task>();
-        foreach (string id in cacheIds)
-            foreach (string value in values)
-                tasks.Add(_db.ScriptEvaluateAsync(PushCacheScript, [P + "c:" + id],
-                    [JsonSerializer.Serialize(new StoredEntry(value, sender, expires)), Math.Max(1, expireSeconds)]));
-        await Task.WhenAll(tasks);
+        long at = now.ToUnixTimeSeconds();
+        var keys = new List<RedisKey> { P + "sb:" + sender, P + "sb:" + sender + ":bytes" };
+        keys.AddRange(cacheIds.Distinct().Select(id => (RedisKey)(P + "c:" + id)));
+        var distinct = values.Distinct().ToList();
+        var args = new List<RedisValue> { at, at + expireSeconds, Math.Max(1, expireSeconds), quota.EntriesPerCache, quota.EntriesPerSenderInCache, quota.BytesPerSender, sender, distinct.Count };
+        args.AddRange(distinct.Select(v => (RedisValue)v));
+        int outcome = (int)await _db.ScriptEvaluateAsync(PushCacheScript, keys.ToArray(), args.ToArray());
+        return outcome switch { 0 => PushOutcome.Stored, 1 => PushOutcome.CacheFull, _ => PushOutcome.SenderFull };
     }
 
     /// <inheritdoc/>
@@ -184,7 +268,7 @@ public sealed class RedisGameStore : IGameStore
         var result = new List<CacheEntry>();
         foreach (string id in cacheIds.Distinct())
         {
-            var items = (RedisValue[])(await _db.ScriptEvaluateAsync(TakeListScript, [P + "c:" + id]))!;
+            var items = (RedisValue[])(await _db.ScriptEvaluateAsync(PullCacheScript, [P + "c:" + id], [P + "sb:"]))!;
             foreach (var e in Live(items, now))
                 result.Add(new CacheEntry(e.V, e.S));
         }
@@ -298,15 +382,31 @@ public sealed class RedisGameStore : IGameStore
     // Compensation records, news, keys ----------------------------------------------------------
 
     /// <inheritdoc/>
-    public Task OfferRefundAsync(string code, string record) =>
-        _db.ScriptEvaluateAsync(OfferRefundScript, [P + "refund", P + "refund:known"], [code, record]);
+    public async Task<bool> OfferRefundAsync(string code, string playerId, string record) =>
+        (int)await _db.ScriptEvaluateAsync(OfferRefundScript, [P + "prefund", P + "prefund:known"], [playerId + "|" + code, record]) == 1;
 
     /// <inheritdoc/>
-    public async Task<string?> TakeRefundAsync(string code)
+    public async Task<string?> TakeRefundAsync(string code, string playerId)
     {
-        var r = await _db.ScriptEvaluateAsync(TakeRefundScript, [P + "refund"], [code]);
+        var r = await _db.ScriptEvaluateAsync(TakeRefundScript, [P + "prefund"], [playerId + "|" + code]);
         return r.IsNull ? null : (string?)r;
     }
+
+    // Social links and friendships --------------------------------------------------------------
+
+    /// <inheritdoc/>
+    public async Task<bool> LinkSocialIdAsync(string socialId, string playerId) =>
+        (int)await _db.ScriptEvaluateAsync(LinkSocialScript, [Hash("kvcenter:fb2kvid")], [socialId, playerId]) == 1;
+
+    /// <inheritdoc/>
+    public Task AddFriendAskAsync(string fromPlayer, string toPlayer) => _db.SetAddAsync(P + "fa:" + fromPlayer, toPlayer);
+
+    /// <inheritdoc/>
+    public Task<bool> HasAskedAsync(string fromPlayer, string toPlayer) => _db.SetContainsAsync(P + "fa:" + fromPlayer, toPlayer);
+
+    /// <inheritdoc/>
+    public Task RemoveFriendAsync(string a, string b) =>
+        Task.WhenAll(_db.SetRemoveAsync(P + "fa:" + a, b), _db.SetRemoveAsync(P + "fa:" + b, a));
 
     /// <inheritdoc/>
     public Task AddNewsAsync(string playerId, string item) => _db.ListRightPushAsync(P + "n:" + playerId, item);
@@ -332,8 +432,12 @@ public sealed class RedisGameStore : IGameStore
     private sealed record PushRecord(string Kind, string Fields, string? Sender, long At);
 
     /// <inheritdoc/>
-    public Task LogPushAsync(string kind, string fieldsJson, string? sender, DateTimeOffset at) =>
-        _db.ListRightPushAsync(P + "pushlog", JsonSerializer.Serialize(new PushRecord(kind, fieldsJson, sender, at.ToUnixTimeSeconds())));
+    public async Task LogPushAsync(string kind, string fieldsJson, string? sender, DateTimeOffset at)
+    {
+        // The push log keeps the latest requests only.
+        await _db.ListRightPushAsync(P + "pushlog", JsonSerializer.Serialize(new PushRecord(kind, fieldsJson, sender, at.ToUnixTimeSeconds())));
+        await _db.ListTrimAsync(P + "pushlog", -SqliteGameStore.PushLogLength, -1);
+    }
 
     /// <inheritdoc/>
     public async Task<IReadOnlyList<(string Kind, string Fields, string? Sender)>> ReadPushLogAsync() =>
@@ -342,6 +446,6 @@ public sealed class RedisGameStore : IGameStore
             .Select(r => (r.Kind, r.Fields, r.Sender)).ToList();
 
     /// <summary>Kept in Redis so that every server machine refuses a replay seen by another.</summary>
-    public Task<bool> TryUseSignatureAsync(string signature, TimeSpan lifetime) =>
+    public Task<bool> TryUseSignatureAsync(string signature, DateTimeOffset now, TimeSpan lifetime) =>
         _db.StringSetAsync(P + "sig:" + signature, 1, lifetime, When.NotExists);
 }

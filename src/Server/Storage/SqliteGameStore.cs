@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Noctaris.Server.Storage;
@@ -18,19 +17,28 @@ public sealed class SqliteGameStore : IGameStore
     private Task? _writerLoop;
     private Task? _checkpointLoop;
     private readonly CancellationTokenSource _closing = new();
-    private readonly ConcurrentDictionary<string, long> _signatures = new();
+    private Task? _sweepLoop;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _generations = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<UInt128, long> _signatures = new();
+    private int _disposed;
     private SqliteConnection? _writer;
 
     private readonly bool _syncEveryCommit;
+    private readonly string _path;
+    private readonly long _walLimitBytes;
+    private readonly TimeProvider _time;
 
     /// <summary>
     /// Opens (or creates) the database file at <paramref name="path"/>. With <paramref name="syncEveryCommit"/>
     /// (the default) every commit reaches the disk before its requests are answered; without it, commits
     /// survive the server process dying but the last ones can be lost when the machine itself fails.
     /// </summary>
-    public SqliteGameStore(string path, bool syncEveryCommit = true)
+    public SqliteGameStore(string path, bool syncEveryCommit = true, int walLimitMegabytes = 32, TimeProvider? time = null)
     {
         _syncEveryCommit = syncEveryCommit;
+        _path = path;
+        _walLimitBytes = walLimitMegabytes * 1024L * 1024L;
+        _time = time ?? TimeProvider.System;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -64,24 +72,78 @@ public sealed class SqliteGameStore : IGameStore
             CREATE INDEX IF NOT EXISTS news_by_player ON news (player, seq);
             CREATE TABLE IF NOT EXISTS keys (key TEXT PRIMARY KEY, value TEXT NOT NULL, expires INTEGER NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS push_log (seq INTEGER PRIMARY KEY AUTOINCREMENT, kind TEXT NOT NULL, fields TEXT NOT NULL, sender TEXT, at INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS cache_by_sender ON cache (sender, expires);
+            CREATE TABLE IF NOT EXISTS seen_signatures (seq INTEGER PRIMARY KEY, sig BLOB NOT NULL, expires INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS seen_signatures_expiry ON seen_signatures (expires);
+            CREATE TABLE IF NOT EXISTS player_refunds (player TEXT NOT NULL, code TEXT NOT NULL, record TEXT NOT NULL, taken INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (player, code)) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS friend_asks (asker TEXT NOT NULL, asked TEXT NOT NULL, PRIMARY KEY (asker, asked)) WITHOUT ROWID;
             """);
         // Checkpoints move the log into the database file with syncs of their own; run on the writer they
         // would hold every queued write back, so a connection of their own does them in the background.
+        // The log file is cut back to the limit whenever it starts over.
         await ExecAsync(_writer, "PRAGMA wal_autocheckpoint=0;");
+        await ExecAsync(_writer, $"PRAGMA journal_size_limit={_walLimitBytes / 2};");
+        // How long the writer's own checkpoint waits for readers on older snapshots.
+        await ExecAsync(_writer, "PRAGMA busy_timeout=20;");
+        // The writer touches every table's last pages all the time: keep them in its cache (64 MB).
+        await ExecAsync(_writer, "PRAGMA cache_size=-65536;");
+        await LoadSignaturesAsync();
         var writer = _writer;
         _writerLoop = Task.Run(() => WriterLoopAsync(writer));
         _checkpointLoop = Task.Run(CheckpointLoopAsync);
+        _sweepLoop = Task.Run(SweepLoopAsync);
+    }
+
+    /// <summary>Compensation records of the first layout, which names no player: they are not handed out.</summary>
+    public Task<long> CountUnboundRefundsAsync() =>
+        ReadAsync(async c =>
+        {
+            using var cmd = Command(c, null, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'refunds'");
+            if (Convert.ToInt64(await cmd.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+                return 0L;
+            using var count = Command(c, null, "SELECT COUNT(*) FROM refunds WHERE taken = 0");
+            return Convert.ToInt64(await count.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        });
+
+    /// <inheritdoc/>
+    public async Task PingAsync()
+    {
+        await ReadAsync(async c =>
+        {
+            using var cmd = Command(c, null, "SELECT COUNT(*) FROM players");
+            return await cmd.ExecuteScalarAsync();
+        });
+        await WriteAsync(async (c, t) =>
+        {
+            using var cmd = Command(c, t, "SELECT 1");
+            await cmd.ExecuteScalarAsync();
+            return 0;
+        });
+    }
+
+    /// <summary>Size of the write-ahead log file now (0 when there is none).</summary>
+    public long WalBytes
+    {
+        get
+        {
+            var wal = new FileInfo(_path + "-wal");
+            return wal.Exists ? wal.Length : 0;
+        }
     }
 
     /// <inheritdoc/>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+            return;
         _writes.Writer.TryComplete();
         if (_writerLoop != null)
             await _writerLoop;
         _closing.Cancel();
         if (_checkpointLoop != null)
             await _checkpointLoop;
+        if (_sweepLoop != null)
+            await _sweepLoop;
         _closing.Dispose();
         if (_writer != null)
         {
@@ -115,16 +177,26 @@ public sealed class SqliteGameStore : IGameStore
         });
 
     /// <inheritdoc/>
-    public Task<int> RenewSecretAsync(string playerId) =>
-        WriteAsync<int>(async (c, t) =>
+    public async Task<int> RenewSecretAsync(string playerId)
+    {
+        int generation = await WriteAsync<int>(async (c, t) =>
         {
             using var cmd = Command(c, t, "UPDATE players SET secret_gen = secret_gen + 1 WHERE id = $id RETURNING secret_gen", ("$id", ParseId(playerId)));
             return Convert.ToInt32(await cmd.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
         });
+        _generations[playerId] = generation;
+        return generation;
+    }
 
-    /// <inheritdoc/>
-    public Task<int?> GetSecretGenerationAsync(string playerId) =>
-        ReadAsync(async c =>
+    /// <summary>
+    /// Every signed request asks this: one process owns the file and every change of a generation goes
+    /// through it, so known players are answered from memory.
+    /// </summary>
+    public async Task<int?> GetSecretGenerationAsync(string playerId)
+    {
+        if (_generations.TryGetValue(playerId, out int known))
+            return known;
+        int? generation = await ReadAsync(async c =>
         {
             if (!long.TryParse(playerId, out long id))
                 return (int?)null;
@@ -132,6 +204,11 @@ public sealed class SqliteGameStore : IGameStore
             object? v = await cmd.ExecuteScalarAsync();
             return v == null ? (int?)null : Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture);
         });
+        // A renewal meanwhile wins: it wrote the map after its commit.
+        if (generation is int g)
+            _generations.TryAdd(playerId, g);
+        return generation;
+    }
 
     /// <inheritdoc/>
     public Task<string?> GetGameServiceIdAsync(string playerId) =>
@@ -171,15 +248,42 @@ public sealed class SqliteGameStore : IGameStore
     // Message caches ----------------------------------------------------------------------------
 
     /// <inheritdoc/>
-    public Task PushCacheAsync(IReadOnlyList<string> cacheIds, IReadOnlyList<string> values, long expireSeconds, string sender, DateTimeOffset now) =>
+    public Task<PushOutcome> PushCacheAsync(IReadOnlyList<string> cacheIds, IReadOnlyList<string> values, long expireSeconds, string sender, DateTimeOffset now, CacheQuota quota) =>
         WriteAsync(async (c, t) =>
         {
-            long expires = now.ToUnixTimeSeconds() + expireSeconds;
-            await Exec(c, t, "DELETE FROM cache WHERE expires <= $now", ("$now", now.ToUnixTimeSeconds()));
-            foreach (string id in cacheIds)
-                foreach (string value in values)
-                    await Exec(c, t, "INSERT INTO cache (cache_id, value, sender, expires) VALUES ($id, $v, $s, $e)", ("$id", id), ("$v", value), ("$s", sender), ("$e", expires));
-            return 0;
+            long at = now.ToUnixTimeSeconds(), expires = at + expireSeconds;
+            using var held = Command(c, t, "SELECT COALESCE(SUM(length(CAST(value AS BLOB))), 0) FROM cache WHERE sender = $s AND expires > $now", ("$s", sender), ("$now", at));
+            long bytes = Convert.ToInt64(await held.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+            using var same = Command(c, t, "SELECT seq FROM cache WHERE cache_id = $id AND sender = $s AND value = $v AND expires > $now LIMIT 1", ("$id", ""), ("$s", sender), ("$v", ""), ("$now", at));
+            using var all = Command(c, t, "SELECT COUNT(*), COALESCE(SUM(sender = $s), 0) FROM cache WHERE cache_id = $id AND expires > $now", ("$id", ""), ("$s", sender), ("$now", at));
+            var fresh = new List<(string Id, string Value)>();
+            foreach (string id in cacheIds.Distinct())
+            {
+                int added = 0;
+                foreach (string value in values.Distinct())
+                {
+                    same.Parameters["$id"].Value = id;
+                    same.Parameters["$v"].Value = value;
+                    if (await same.ExecuteScalarAsync() is null)
+                    {
+                        fresh.Add((id, value));
+                        bytes += System.Text.Encoding.UTF8.GetByteCount(value);
+                        added++;
+                    }
+                }
+                if (added == 0)
+                    continue;
+                all.Parameters["$id"].Value = id;
+                using var r = await all.ExecuteReaderAsync();
+                await r.ReadAsync();
+                if (r.GetInt64(0) + added > quota.EntriesPerCache || r.GetInt64(1) + added > quota.EntriesPerSenderInCache)
+                    return PushOutcome.CacheFull;
+            }
+            if (bytes > quota.BytesPerSender)
+                return PushOutcome.SenderFull;
+            foreach (var (id, value) in fresh)
+                await Exec(c, t, "INSERT INTO cache (cache_id, value, sender, expires) VALUES ($id, $v, $s, $e)", ("$id", id), ("$v", value), ("$s", sender), ("$e", expires));
+            return PushOutcome.Stored;
         });
 
     /// <inheritdoc/>
@@ -353,19 +457,56 @@ public sealed class SqliteGameStore : IGameStore
     // Compensation records, news, keys ----------------------------------------------------------
 
     /// <inheritdoc/>
-    public Task OfferRefundAsync(string code, string record) =>
+    public Task<bool> OfferRefundAsync(string code, string playerId, string record) =>
         WriteAsync(async (c, t) =>
         {
-            await Exec(c, t, "INSERT OR IGNORE INTO refunds (code, record, taken) VALUES ($c, $r, 0)", ("$c", code), ("$r", record));
+            using var cmd = Command(c, t, "INSERT OR IGNORE INTO player_refunds (player, code, record, taken) VALUES ($p, $c, $r, 0)", ("$p", playerId), ("$c", code), ("$r", record));
+            return await cmd.ExecuteNonQueryAsync() == 1;
+        });
+
+    /// <inheritdoc/>
+    public Task<string?> TakeRefundAsync(string code, string playerId) =>
+        WriteAsync(async (c, t) =>
+        {
+            using var cmd = Command(c, t, "UPDATE player_refunds SET taken = 1 WHERE player = $p AND code = $c AND taken = 0 RETURNING record", ("$p", playerId), ("$c", code));
+            return await cmd.ExecuteScalarAsync() as string;
+        });
+
+    // Social links and friendships --------------------------------------------------------------
+
+    /// <inheritdoc/>
+    public Task<bool> LinkSocialIdAsync(string socialId, string playerId) =>
+        WriteAsync(async (c, t) =>
+        {
+            using var cmd = Command(c, t, "SELECT value FROM hashes WHERE tbl = 'kvcenter:fb2kvid' AND field = $f", ("$f", socialId));
+            if (await cmd.ExecuteScalarAsync() is string owner && owner != playerId)
+                return false;
+            await Exec(c, t, "INSERT OR REPLACE INTO hashes (tbl, field, value) VALUES ('kvcenter:fb2kvid', $f, $p)", ("$f", socialId), ("$p", playerId));
+            return true;
+        });
+
+    /// <inheritdoc/>
+    public Task AddFriendAskAsync(string fromPlayer, string toPlayer) =>
+        WriteAsync(async (c, t) =>
+        {
+            await Exec(c, t, "INSERT OR IGNORE INTO friend_asks (asker, asked) VALUES ($a, $b)", ("$a", fromPlayer), ("$b", toPlayer));
             return 0;
         });
 
     /// <inheritdoc/>
-    public Task<string?> TakeRefundAsync(string code) =>
+    public Task<bool> HasAskedAsync(string fromPlayer, string toPlayer) =>
+        ReadAsync(async c =>
+        {
+            using var cmd = Command(c, null, "SELECT 1 FROM friend_asks WHERE asker = $a AND asked = $b", ("$a", fromPlayer), ("$b", toPlayer));
+            return await cmd.ExecuteScalarAsync() != null;
+        });
+
+    /// <inheritdoc/>
+    public Task RemoveFriendAsync(string a, string b) =>
         WriteAsync(async (c, t) =>
         {
-            using var cmd = Command(c, t, "UPDATE refunds SET taken = 1 WHERE code = $c AND taken = 0 RETURNING record", ("$c", code));
-            return await cmd.ExecuteScalarAsync() as string;
+            await Exec(c, t, "DELETE FROM friend_asks WHERE (asker = $a AND asked = $b) OR (asker = $b AND asked = $a)", ("$a", a), ("$b", b));
+            return 0;
         });
 
     /// <inheritdoc/>
@@ -429,24 +570,105 @@ public sealed class SqliteGameStore : IGameStore
         });
 
     /// <summary>
-    /// One server process owns the file, so the seen signatures are kept in memory; a signature older than
-    /// the window is refused by its time stamp anyway.
+    /// The seen signatures: one process owns the file, so they are checked in memory (one hash look-up) and
+    /// kept in a table in the order they came (indexed by expiry), read back at start, so a replay is
+    /// refused after a restart too. The row is queued ahead of the request's own writes, so it is on disk no later than they are;
+    /// expired ones are swept in the background.
     /// </summary>
-    public Task<bool> TryUseSignatureAsync(string signature, TimeSpan lifetime)
+    public Task<bool> TryUseSignatureAsync(string signature, DateTimeOffset now, TimeSpan lifetime)
     {
-        long now = Environment.TickCount64;
-        if (_signatures.Count > 10_000)
-            foreach (var (key, until) in _signatures)
-                if (until <= now)
-                    _signatures.TryRemove(key, out _);
-        long expiry = now + (long)lifetime.TotalMilliseconds;
-        while (true)
+        long at = now.ToUnixTimeSeconds(), expires = at + (long)Math.Ceiling(lifetime.TotalSeconds);
+        byte[] bytes = Convert.FromHexString(signature);
+        var key = SignatureKey(bytes);
+        while (!_signatures.TryAdd(key, expires))
         {
-            if (_signatures.TryAdd(signature, expiry))
-                return Task.FromResult(true);
-            if (_signatures.TryGetValue(signature, out long until) && until > now)
+            if (!_signatures.TryGetValue(key, out long until))
+                continue;
+            if (until > at || !_signatures.TryUpdate(key, expires, until))
                 return Task.FromResult(false);
-            _signatures.TryRemove(signature, out _);
+            break;
+        }
+        // Appended in time order: the table is only read back at start, so it needs no index on the
+        // signature, and its rows land on the last pages instead of all over an index.
+        var stored = WriteAsync(async (c, t) =>
+        {
+            await Exec(c, t, "INSERT INTO seen_signatures (sig, expires) VALUES ($s, $e)", ("$s", bytes), ("$e", expires));
+            return 0;
+        });
+        // A failed row is a failed commit, which fails the request's own writes behind it as well.
+        stored.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+        return Task.FromResult(true);
+    }
+
+    private async Task LoadSignaturesAsync()
+    {
+        long at = _time.GetUtcNow().ToUnixTimeSeconds();
+        await using var c = new SqliteConnection(_connectionString);
+        await c.OpenAsync();
+        using var cmd = Command(c, null, "SELECT sig, expires FROM seen_signatures WHERE expires > $now", ("$now", at));
+        using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync())
+        {
+            var key = SignatureKey((byte[])r.GetValue(0));
+            long expires = r.GetInt64(1);
+            _signatures.AddOrUpdate(key, expires, (_, old) => Math.Max(old, expires));
+        }
+    }
+
+    /// <summary>The first 16 bytes of a signature: a collision among live ones has odds of about 2^-88.</summary>
+    private static UInt128 SignatureKey(byte[] signature) =>
+        System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(signature.AsSpan(0, 16));
+
+    /// <summary>Deletes expired signatures and cache entries, a bounded number a round, through the writer.</summary>
+    public Task<int> SweepAsync(DateTimeOffset now)
+    {
+        long cutoff = now.ToUnixTimeSeconds();
+        foreach (var (sig, until) in _signatures)
+            if (until <= cutoff)
+                _signatures.TryRemove(new KeyValuePair<UInt128, long>(sig, until));
+        return WriteAsync<int>(async (c, t) =>
+        {
+            long at = now.ToUnixTimeSeconds();
+            using var sigs = Command(c, t, "DELETE FROM seen_signatures WHERE seq IN (SELECT seq FROM seen_signatures WHERE expires <= $now LIMIT 5000)", ("$now", at));
+            int removed = await sigs.ExecuteNonQueryAsync();
+            using var cache = Command(c, t, "DELETE FROM cache WHERE seq IN (SELECT seq FROM cache WHERE expires <= $now LIMIT 5000)", ("$now", at));
+            removed += await cache.ExecuteNonQueryAsync();
+            // The push log keeps the latest requests only.
+            using var log = Command(c, t, "DELETE FROM push_log WHERE seq <= (SELECT MAX(seq) FROM push_log) - $keep", ("$keep", PushLogLength));
+            await log.ExecuteNonQueryAsync();
+            return removed;
+        });
+    }
+
+    /// <summary>The number of signatures kept now (for tests and the load tool).</summary>
+    public Task<long> CountSignaturesAsync() =>
+        WriteAsync(async (c, t) =>
+        {
+            // Through the writer: behind every row queued before it.
+            using var cmd = Command(c, t, "SELECT COUNT(*) FROM seen_signatures");
+            return Convert.ToInt64(await cmd.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        });
+
+    private async Task SweepLoopAsync()
+    {
+        while (!_closing.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(5), _closing.Token);
+                // A full round means more are waiting: go again at once.
+                while (await SweepAsync(_time.GetUtcNow()) >= 5000 && !_closing.IsCancellationRequested)
+                {
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            {
+                // The store is closing or busy; the next round catches up.
+            }
         }
     }
 
@@ -463,8 +685,12 @@ public sealed class SqliteGameStore : IGameStore
     private Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> body)
     {
         var op = new WriteOp<T>(body);
+        Interlocked.Increment(ref _queued);
         if (!_writes.Writer.TryWrite(op))
+        {
+            Interlocked.Decrement(ref _queued);
             throw new InvalidOperationException("The store is closed.");
+        }
         return op.Task;
     }
 
@@ -489,27 +715,43 @@ public sealed class SqliteGameStore : IGameStore
         public override void Fail(Exception e) => _done.TrySetException(e);
     }
 
+    /// <summary>Checkpoints the writer ran that reached the log's end (for tests and the load tool).</summary>
+    public long LogRestarts => Interlocked.Read(ref _logRestarts);
+
+    private long _logRestarts;
+
+    /// <summary>
+    /// Twice a second a passive checkpoint copies what it can into the database without holding anyone up;
+    /// the writer catches up the rest (<see cref="CatchUpLogAsync"/>).
+    /// </summary>
     private async Task CheckpointLoopAsync()
     {
         await using var c = new SqliteConnection(_connectionString);
         await c.OpenAsync();
+        await ExecAsync(c, "PRAGMA busy_timeout=40;");
         while (!_closing.IsCancellationRequested)
         {
             try
             {
-                await Task.Delay(TimeSpan.FromSeconds(1), _closing.Token);
+                await Task.Delay(TimeSpan.FromMilliseconds(500), _closing.Token);
             }
             catch (OperationCanceledException)
             {
                 break;
             }
+            await _checkpointing.WaitAsync();
             try
             {
                 await ExecAsync(c, "PRAGMA wal_checkpoint(PASSIVE);");
+                Volatile.Write(ref _catchUpNow, 1);
             }
             catch (SqliteException)
             {
                 // Busy now; the next round catches up.
+            }
+            finally
+            {
+                _checkpointing.Release();
             }
         }
         try
@@ -521,6 +763,15 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
+    /// <summary>Runs a checkpoint; true when it copied the whole log, kept from it by no reader or writer.</summary>
+    private static async Task<bool> CheckpointAsync(SqliteConnection c, string mode)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"PRAGMA wal_checkpoint({mode});";
+        using var r = await cmd.ExecuteReaderAsync();
+        return await r.ReadAsync() && r.GetInt64(0) == 0 && r.GetInt64(1) == r.GetInt64(2);
+    }
+
     private async Task WriterLoopAsync(SqliteConnection c)
     {
         var batch = new List<WriteOp>();
@@ -530,7 +781,10 @@ public sealed class SqliteGameStore : IGameStore
             batch.Clear();
             done.Clear();
             while (batch.Count < 512 && _writes.Reader.TryRead(out var op))
+            {
+                Interlocked.Decrement(ref _queued);
                 batch.Add(op);
+            }
             try
             {
                 using var t = c.BeginTransaction();
@@ -561,6 +815,61 @@ public sealed class SqliteGameStore : IGameStore
                 foreach (var op in batch)
                     op.Fail(e);
             }
+            try
+            {
+                await CatchUpLogAsync(c);
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            {
+                // A checkpoint that failed is tried again after a later batch; the writes go on.
+            }
+        }
+    }
+
+    private long _lastCatchUp;
+
+    /// <summary>How many push-server requests the push log keeps.</summary>
+    public const int PushLogLength = 10_000;
+    private int _catchUpNow;
+    private int _queued;
+    private readonly SemaphoreSlim _checkpointing = new(1, 1);
+
+    /// <summary>
+    /// Under steady writes the background checkpoint never catches the log's end, so the log never starts
+    /// over and grows without bound. Once it passes a quarter of its limit the writer itself, between two
+    /// batches and right after a background checkpoint, copies the little that one left: nothing is
+    /// written meanwhile, so the copy reaches the end, and the next commit starts the log over and cuts the
+    /// file back to the size limit.
+    /// </summary>
+    private async Task CatchUpLogAsync(SqliteConnection c)
+    {
+        // Right after the background checkpoint only the last few frames are left to copy; a log near its
+        // limit is caught up whatever is left.
+        long wal = WalBytes;
+        bool fresh = Interlocked.Exchange(ref _catchUpNow, 0) == 1;
+        if (wal < _walLimitBytes / 4 || (!fresh && wal < _walLimitBytes * 3 / 4) || Environment.TickCount64 - _lastCatchUp < 250)
+            return;
+        _lastCatchUp = Environment.TickCount64;
+        // Two checkpoints at once: one would wait for the other; the background one holds it now, so after
+        // the next batch.
+        if (!_checkpointing.Wait(0))
+            return;
+        try
+        {
+            // Readers still on older snapshots keep the copy from the end: past half the limit the
+            // writer waits for them briefly (new readers then read the database alone).
+            bool complete = await CheckpointAsync(c, "PASSIVE");
+            if (!complete && wal >= _walLimitBytes / 2)
+                complete = await CheckpointAsync(c, "RESTART");
+            if (complete)
+                Interlocked.Increment(ref _logRestarts);
+        }
+        catch (SqliteException)
+        {
+        }
+        finally
+        {
+            _checkpointing.Release();
         }
     }
 
