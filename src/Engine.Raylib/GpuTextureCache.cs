@@ -28,6 +28,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         public int LastUsed;
         // The level-of-detail bias last given to GL, in hundredths (int.MinValue: not given yet).
         public int BiasRatio = int.MinValue;
+        // Whether GL holds mip levels of this copy (made at upload for a trilinear texture).
+        public bool MipMapped;
     }
 
     private sealed class Target
@@ -160,12 +162,19 @@ internal sealed unsafe class GpuTextureCache : IDisposable
                 e.Id = Rlgl.LoadTexture(data, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
                 e.Width = t.Width;
                 e.Height = t.Height;
+                e.MipMapped = false;
                 // A fresh texture gets sampled and biased as asked below.
                 e.Filter = (FilterMode)(-1);
                 e.BiasRatio = int.MinValue;
             }
         }
         e.Version = t.Version;
+        if (t.Filter == FilterMode.Trilinear && e.Id != 0)
+        {
+            int mipmaps = 1;
+            Rlgl.GenTextureMipmaps(e.Id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, &mipmaps);
+            e.MipMapped = mipmaps > 1;
+        }
     }
 
     private static void ApplySampling(Entry e, FilterMode filter, TextureWrapMode wrap)
@@ -175,7 +184,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         if (e.Id == 0) return;
         int f = filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
         int w = wrap == TextureWrapMode.Clamp ? Rlgl.TEXTURE_WRAP_CLAMP : Rlgl.TEXTURE_WRAP_REPEAT;
-        Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_MIN_FILTER, f);
+        // Mip levels exist only for a texture uploaded as trilinear; any other reads its full size.
+        int min = filter == FilterMode.Trilinear && e.MipMapped ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : f;
+        Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_MIN_FILTER, min);
         Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_MAG_FILTER, f);
         Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_WRAP_S, w);
         Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_WRAP_T, w);

@@ -143,6 +143,12 @@ public sealed class ResourceCache : EngineSystem
                 return loaded;
             }
         }
+        // A sprite path naming no image may name a cell of an atlas: "Icons/Icons/star" is the cell "star" of
+        // content/textures/Icons/Icons.json.
+        if (kind == typeof(Rendering.Sprite) && path.LastIndexOf('/') is > 0 and int slash && slash < path.Length - 1
+            && LoadCore(path[..slash], typeof(Rendering.SpriteAtlas), quiet: true) is Rendering.SpriteAtlas atlas
+            && atlas.Find(path[(slash + 1)..]) is { } cell)
+            return cell;
         if (!quiet)
         {
             Log.Warning(_candidates.Count == 0

@@ -42,6 +42,12 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Enabled listeners on active objects.</summary>
     public int ListenerCount => _listeners;
 
+    /// <summary>
+    /// Whether the sound is heard while no listener is enabled (screens drawn where no camera listens, such as
+    /// menus over a scene whose cameras went off); false by default: without a listener nothing is heard.
+    /// </summary>
+    public bool AudibleWithoutListener { get; set; }
+
     /// <summary>Sounds currently holding a voice (own sounds and one-shots, paused ones included).</summary>
     public int VoiceCount => _mixer?.Count ?? 0;
 
@@ -96,7 +102,7 @@ public sealed class AudioSystem : EngineSystem
 
         var mixer = Mixer;
         bool render = _output.FramesWanted > 0;
-        bool audible = render && _listeners > 0;
+        bool audible = render && (_listeners > 0 || AudibleWithoutListener);
         while (frames > 0)
         {
             int n = Math.Min(frames, BlockFrames);

@@ -1,7 +1,7 @@
 namespace Noctaris.Engine;
 
 /// <summary>
-/// The phases of one frame, in the order <see cref="World.Step"/> runs them. Engine systems take part in
+/// The phases of one frame, in the order <see cref="World.Step(double)"/> runs them. Engine systems take part in
 /// the phases that have a hook on <see cref="EngineSystem"/>; the others belong to the world itself.
 /// </summary>
 internal enum FramePhase

@@ -38,7 +38,10 @@ public sealed class TimeState
     /// <summary>Sum of the unscaled frame times since start.</summary>
     public float UnscaledTimeSinceStart { get; private set; }
 
-    /// <summary>Real time since start: monotonic, not capped, runs while the application is in the background.</summary>
+    /// <summary>
+    /// Real time since start: monotonic, not capped, runs while the application is in the background. A run that
+    /// steps at a fixed rate (headless) still reads the clock here, not the sum of its steps.
+    /// </summary>
     public double RealTimeSinceStart { get; private set; }
 
     /// <summary>Scaled time since the last single scene load.</summary>
@@ -97,12 +100,19 @@ public sealed class TimeState
     public bool RunInBackground { get; set; }
 
     /// <summary>Starts a frame; returns the number of fixed steps it runs.</summary>
-    internal int BeginFrame(double realDeltaSeconds)
+    internal int BeginFrame(double realDeltaSeconds) => BeginFrame(realDeltaSeconds, realDeltaSeconds);
+
+    /// <summary>
+    /// Starts a frame of <paramref name="frameSeconds"/> while <paramref name="realSeconds"/> of real time passed;
+    /// returns the number of fixed steps it runs.
+    /// </summary>
+    internal int BeginFrame(double frameSeconds, double realSeconds)
     {
-        if (double.IsNaN(realDeltaSeconds) || realDeltaSeconds < 0) realDeltaSeconds = 0;
+        if (double.IsNaN(frameSeconds) || frameSeconds < 0) frameSeconds = 0;
+        if (double.IsNaN(realSeconds) || realSeconds < 0) realSeconds = 0;
         FrameCount++;
-        RealTimeSinceStart += realDeltaSeconds;
-        float unscaled = (float)Math.Min(realDeltaSeconds, MaximumUnscaledDelta);
+        RealTimeSinceStart += realSeconds;
+        float unscaled = (float)Math.Min(frameSeconds, MaximumUnscaledDelta);
         UnscaledDeltaTime = unscaled;
         UnscaledTimeSinceStart += unscaled;
         _frameDelta = unscaled * _timeScale;

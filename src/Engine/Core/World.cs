@@ -10,7 +10,7 @@ namespace Noctaris.Engine;
 /// <summary>
 /// One running engine: its scenes and objects, clocks, routines, systems and the frame loop. The game
 /// reaches it through <see cref="Current"/>; tests make a fresh one for each test.
-/// <para>Frame order (<see cref="Step"/>): 1 input and main-thread queue, 2 pending start steps, 3 fixed
+/// <para>Frame order (<see cref="Step(double)"/>): 1 input and main-thread queue, 2 pending start steps, 3 fixed
 /// steps each followed by physics, 4 per-frame hooks, 5 routines and scheduled calls, 6 animation,
 /// 7 late hooks, 8 particles, 9 deferred destruction, 10 drawing, 11 end-of-frame routines, second
 /// destruction point and a pending scene load, 12 audio and storage.</para>
@@ -80,7 +80,7 @@ public sealed partial class World
 
     private readonly InputFrame _inputFrame = new();
 
-    /// <summary>Hooks called inside <see cref="Step"/> at the drawing phase, after the systems' own step.</summary>
+    /// <summary>Hooks called inside <see cref="Step(double)"/> at the drawing phase, after the systems' own step.</summary>
     public Action<World>? DrawCallback { get; set; }
 
     // ---- Systems ----
@@ -109,9 +109,16 @@ public sealed partial class World
     // ---- The frame ----
 
     /// <summary>Runs one frame; <paramref name="realDeltaSeconds"/> is the real time since the last one.</summary>
-    public void Step(double realDeltaSeconds)
+    public void Step(double realDeltaSeconds) => Step(realDeltaSeconds, realDeltaSeconds);
+
+    /// <summary>
+    /// Runs one frame of <paramref name="frameSeconds"/> of game time while <paramref name="realSeconds"/> of real
+    /// time went by: a run that steps at a fixed rate, faster or slower than the clock, keeps the real-time
+    /// reading (<see cref="TimeState.RealTimeSinceStart"/>) true to the clock.
+    /// </summary>
+    public void Step(double frameSeconds, double realSeconds)
     {
-        int fixedSteps = Time.BeginFrame(realDeltaSeconds);
+        int fixedSteps = Time.BeginFrame(frameSeconds, realSeconds);
 
         // 1. input and main-thread answers
         if (InputSource is not null) InputState.Poll(InputSource, _inputFrame, Time.UnscaledDeltaTime);
@@ -717,19 +724,27 @@ public sealed partial class World
             try { b.OnQuit(); }
             catch (Exception ex) when (ex is not ContainedFaultException) { Fault(b, "OnQuit", ex); }
         }
-        // Objects made by a quit or destruction hook go with the rest.
-        for (int guard = 0; guard < 100; guard++)
+        // Objects made by a quit or destruction hook go with the rest, in a later pass: each pass destroys the
+        // roots it found, so a hook that makes a new object whenever one goes cannot hold the quit forever.
+        const int passes = 100;
+        for (int pass = 0; ; pass++)
         {
             bool any = false;
             foreach (var scene in AllScenes())
             {
-                while (scene._roots.Count > 0)
-                {
-                    any = true;
-                    DestroyNow(scene._roots[^1]);
-                }
+                if (scene._roots.Count == 0) continue;
+                any = true;
+                if (pass == passes) continue;
+                var roots = scene._roots.ToArray();
+                for (int i = roots.Length - 1; i >= 0; i--) DestroyNow(roots[i]);
             }
             if (!any) break;
+            if (pass == passes)
+            {
+                var left = AllScenes().SelectMany(sc => sc._roots).Take(5).Select(o => $"\"{o.Name}\"");
+                Log.Error($"Quit: objects were still being made after {passes} passes of destruction ({string.Join(", ", left)} ...); they are left.");
+                break;
+            }
         }
         foreach (var s in _systems)
         {

@@ -90,6 +90,12 @@ public sealed class Camera : Component
         set => _orthographic = value;
     }
 
+    /// <summary>
+    /// How the camera orders its transparent draws back to front: by distance from the camera (perspective), by
+    /// depth along its view (orthographic), or by its projection's own kind (the default).
+    /// </summary>
+    public TransparencySortMode TransparencySortMode { get; set; }
+
     /// <summary>Half the visible height in world units, for an orthographic camera.</summary>
     public float OrthographicSize
     {

@@ -7,4 +7,9 @@ public enum FilterMode
     Point = 0,
     /// <summary>A blend of the four nearest texels.</summary>
     Bilinear = 1,
+    /// <summary>
+    /// Bilinear between the two nearest of the texture's mip levels (halved copies the backend makes): a large
+    /// picture drawn small stays smooth instead of shimmering.
+    /// </summary>
+    Trilinear = 2,
 }

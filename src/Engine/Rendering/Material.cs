@@ -43,7 +43,9 @@ public sealed class Material
     /// "textureWrap": "Clamp" (what the main texture reads outside 0..1; it belongs to the texture, so every material of
     /// that texture sees it), "queue": 2000,
     /// "colors": { "_SpecColor": "#RRGGBB" }, "floats": { "_Glossiness": 0.5 }, "vectors": { "_Parameter": [1, 2, 3, 4] },
-    /// "textures": { "_MainTexDest": "path" }, "keywords": [ "_EMISSION" ], "tags": { "RenderType": "Opaque" } }.
+    /// "textures": { "_MainTexDest": "path" }, "keywords": [ "_EMISSION" ], "tags": { "RenderType": "Opaque" },
+    /// "sprite": "Icons/Icons/star" (the main texture becomes that atlas's image, scaled and offset to show only the
+    /// cell "star" across the mesh's 0..1 coordinates; see <see cref="SpriteAtlas.Load"/>) }.
     /// Only "shader" is required; unknown keys are errors so a typo does not pass silently. Every fault is a
     /// <see cref="FormatException"/> that names the material and the key, or the line of a JSON error.
     /// </summary>
@@ -107,6 +109,15 @@ public sealed class Material
                     string texturePath = p.Value.GetString()!;
                     material.MainTexture = LoadTexture(name, texturePath);
                     break;
+                case "sprite":
+                {
+                    if (p.Value.ValueKind != System.Text.Json.JsonValueKind.String)
+                        throw new FormatException($"material {name}: \"sprite\" must be an atlas path and a cell name in quotes, like \"Icons/Icons/star\"");
+                    var sprite = SpriteAtlas.Load(p.Value.GetString()!)
+                        ?? throw new FormatException($"material {name}: the sprite \"{p.Value.GetString()}\" is not in its atlas");
+                    material.ShowSprite(sprite);
+                    break;
+                }
                 case "textureWrap":
                     if (p.Value.ValueKind != System.Text.Json.JsonValueKind.String || !Enum.TryParse<TextureWrapMode>(p.Value.GetString(), false, out var wrap)
                         || !Enum.IsDefined(wrap))
@@ -273,6 +284,19 @@ public sealed class Material
     {
         get => GetTexture(MainTextureProperty);
         set => SetTexture(MainTextureProperty, value);
+    }
+
+    /// <summary>
+    /// The main texture becomes the sprite's image, scaled and offset so a mesh's 0..1 texture coordinates show just
+    /// the sprite's rectangle.
+    /// </summary>
+    public void ShowSprite(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        var uv = sprite.UvRect;
+        MainTexture = sprite.Texture;
+        MainTextureScale = new Vector2(uv.Z - uv.X, uv.W - uv.Y);
+        MainTextureOffset = new Vector2(uv.X, uv.Y);
     }
 
     /// <summary>Scale of the main texture's coordinates.</summary>

@@ -566,7 +566,12 @@ public sealed class RenderSystem : EngineSystem
         Matrix4 projection = camera.ProjectionMatrix;
         Frustum.ExtractPlanes(projection * view, planes);
         int mask = camera.CullingMask;
-        bool ortho = camera.Orthographic;
+        bool ortho = camera.TransparencySortMode switch
+        {
+            TransparencySortMode.Perspective => false,
+            TransparencySortMode.Orthographic => true,
+            _ => camera.Orthographic,
+        };
         // Cameras that look through the same frustum in a row (an effect camera following the main one)
         // share each renderer's frustum test.
         if (_cullPlanesFrame != _frame || !planes.AsSpan().SequenceEqual(_cullPlanes))

@@ -17,9 +17,15 @@ namespace Noctaris.Engine.Storage;
 /// never overwritten. Only a regular file of at most <see cref="MaxFileBytes"/> is read: a larger one, or a
 /// folder, FIFO or device in its place, is set aside the same way. If the file can be neither read nor moved
 /// aside, the store does not write at all for the rest of the run.</para>
-/// <para>A value the game finds damaged after the load (see <see cref="IPreferencesRecovery"/>) is kept: the
-/// store as it is goes to a new backup, and the last good file is no longer replaced in this run, so the value
-/// it holds stays there to be read.</para>
+/// <para>A dropped entry takes its value in the last good file when that has one. An entry dropped at the
+/// load, or one the game's check (<see cref="CheckEntries"/>) finds unreadable, never replaces its readable
+/// value in the last good file, whether the game reads it in this run or not, until the game writes the key:
+/// so a damaged value left unread for many runs is still recovered when it is read. A value the game finds
+/// damaged after the load (see <see cref="IPreferencesRecovery"/>) is kept: the store as it is goes to a new
+/// backup, and the last good file is no longer replaced in this run, so the value it holds stays there to be
+/// read.</para>
+/// <para>A file of a newer format (a later version wrote it) is neither read nor moved nor replaced: the store
+/// stays empty, writes nothing, and <see cref="NewerFormat"/> says why the game must not run on it.</para>
 /// A failed write is logged once and retried at the next change or <see cref="Save"/>; the store stays dirty
 /// meanwhile.
 /// </summary>
@@ -60,6 +66,10 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
     private bool _lastGoodRead;
     private bool _lastReplaced;
     private byte[]? _lastDamagedCopy;
+    // Keys whose value as loaded could not be read (dropped by the reader, or failed the game's check) and
+    // that the game has not written since: their readable values in the last good file are kept there.
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    private Func<string, string?, string?, bool>? _readable;
 
     /// <summary>A store kept in <paramref name="folder"/>, loading the file there now.</summary>
     public FilePreferencesStore(DataFolder folder)
@@ -80,8 +90,17 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
     /// <summary>Why the last write failed (the system's message), or null while writes succeed.</summary>
     public string? WriteError { get; private set; }
 
-    /// <summary>True when the store will not write in this run at all (its file could be neither read nor set aside).</summary>
+    /// <summary>
+    /// True when the store will not write in this run at all (its file could be neither read nor set aside, or
+    /// is of a newer format).
+    /// </summary>
     public bool WritingBlocked => _writingBlocked;
+
+    /// <summary>
+    /// Why the game must not run on this data folder, when its preferences file was written by a newer version
+    /// (the store then holds nothing and writes nothing); null otherwise.
+    /// </summary>
+    public string? NewerFormat { get; private set; }
 
     /// <summary>Raised on the first failure of a run of failed writes, with what went wrong.</summary>
     public event Action<WriteFailure>? WriteFailed;
@@ -171,6 +190,53 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
         return null;
     }
 
+    /// <inheritdoc/>
+    public void CheckEntries(Func<string, string?, string?, bool> readable)
+    {
+        ArgumentNullException.ThrowIfNull(readable);
+        ReadLastGoodOnce();
+        _readable = readable;
+        int found = 0;
+        foreach (var (key, value) in _table)
+        {
+            string? last = _lastGood is not null && _lastGood.TryGet(key, out var l) ? TextOf(l) : null;
+            if (readable(key, TextOf(value), last)) continue;
+            _unreadable.Add(key);
+            found++;
+        }
+        if (found > 0)
+            Log.Warning($"Preferences: {found} entries of {FileName} cannot be read by the game; "
+                + $"the readable values {LastGoodFileName} holds for them stay there until the game writes them again.");
+    }
+
+    private static string? TextOf(PreferenceValue value) => value.Kind == PreferenceKind.String ? value.Text : null;
+
+    private protected override void Written(string? key)
+    {
+        if (key is null) _unreadable.Clear();
+        else _unreadable.Remove(key);
+    }
+
+    /// <summary>
+    /// The next last good file: <paramref name="onDisk"/> (what the live file held), except that an entry
+    /// that could not be read keeps the readable value of the last good file the run began with.
+    /// </summary>
+    private byte[] NextLastGood(byte[] onDisk)
+    {
+        if (_unreadable.Count == 0 || _lastGood is null) return onDisk;
+        var table = new PreferenceTable();
+        if (!PreferencesFile.TryRead(onDisk, table, new List<(string, string)>(), out _)) return onDisk;
+        bool kept = false;
+        foreach (string key in _unreadable)
+        {
+            if (!_lastGood.TryGet(key, out var good)) continue;
+            if (_readable is not null && !_readable(key, TextOf(good), null)) continue;
+            table.Set(key, good);
+            kept = true;
+        }
+        return kept ? PreferencesFile.Write(table) : onDisk;
+    }
+
     /// <summary>Writes the file now (atomically); a failure is logged and the store stays dirty.</summary>
     public override void Save() => Write();
 
@@ -194,7 +260,7 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
             if (_onDisk is not null && !_keepLastGood && !_onDisk.AsSpan().SequenceEqual(data))
             {
                 ReadLastGoodOnce();
-                AtomicFile.Write(_lastPath, _onDisk);
+                AtomicFile.Write(_lastPath, NextLastGood(_onDisk));
                 _lastReplaced = true;
             }
             AtomicFile.Write(_path, data);
@@ -217,13 +283,15 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
 
     private void Load()
     {
+        if (RefuseNewerFormat(_path) || RefuseNewerFormat(_lastPath)) return;
         RemoveLeftovers();
         if (FileKind.Of(_path, out _) == FileKind.Kind.Missing) return;
 
-        if (TryLoad(_path, FileName, out byte[]? good, out string reason))
+        if (TryLoad(_path, FileName, out byte[]? good, out string reason, out var dropped))
         {
             _onDisk = good;
             _table.MarkClean();
+            RecoverDropped(dropped);
             return;
         }
 
@@ -236,7 +304,7 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
         }
         bool hasLast = FileKind.Of(_lastPath, out _) != FileKind.Kind.Missing;
         string lastReason = "";
-        if (hasLast && TryLoad(_lastPath, LastGoodFileName, out _, out lastReason))
+        if (hasLast && TryLoad(_lastPath, LastGoodFileName, out _, out lastReason, out _))
         {
             Log.Error($"Preferences: {_path} could not be read ({reason}); it was kept aside as {backup}, "
                 + $"and the game goes on from {LastGoodFileName} ({_table.Count} entries).");
@@ -256,15 +324,54 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
     }
 
     /// <summary>
+    /// Entries of the live file that could not be read take their value in the last good file when it has one
+    /// (written at the next flush); either way the last good file keeps that value until the key is written.
+    /// </summary>
+    private void RecoverDropped(List<(string Key, string Reason)> dropped)
+    {
+        if (dropped.Count == 0) return;
+        ReadLastGoodOnce();
+        int recovered = 0;
+        foreach (var (key, _) in dropped)
+        {
+            // A key that is not valid text was dropped under a stand-in name: nothing to look up.
+            if (!_table.HasKey(key) && _lastGood is not null && _lastGood.TryGet(key, out var good))
+            {
+                _table.Set(key, good);
+                recovered++;
+            }
+            _unreadable.Add(key);
+        }
+        if (recovered > 0) Log.Info($"Preferences: {recovered} of the dropped entries were taken from {LastGoodFileName}.");
+    }
+
+    /// <summary>
+    /// A file written by a later version is neither read nor set aside nor replaced: this build would lose what
+    /// it cannot read, and the later version would not look for the file where it was moved. Nothing is
+    /// written in this run, and <see cref="NewerFormat"/> says why.
+    /// </summary>
+    private bool RefuseNewerFormat(string path)
+    {
+        if (FileKind.Of(path, out _) != FileKind.Kind.Regular) return false;
+        if (!TryReadBytes(path, out byte[] bytes, out _) || !PreferencesFile.IsNewerFormat(bytes, out int version)) return false;
+        _writingBlocked = true;
+        string format = version == int.MaxValue ? "a format" : $"format {version}";
+        NewerFormat = $"The saved game {path} was written by a newer version of Noctaris ({format}; this version reads format "
+            + $"{PreferencesFile.FormatVersion}). Nothing was changed: start the newer version to play on with it.";
+        Log.Error("Preferences: " + NewerFormat);
+        return true;
+    }
+
+    /// <summary>
     /// Reads <paramref name="path"/> into the empty table. True when it read as a whole, with the bytes when
     /// every entry was good too; entries that were dropped are logged and the file is copied to a backup.
     /// False with the reason, the table empty, when the file cannot be read at all.
     /// </summary>
-    private bool TryLoad(string path, string name, out byte[]? good, out string reason)
+    private bool TryLoad(string path, string name, out byte[]? good, out string reason, out List<(string Key, string Reason)> dropped)
     {
         good = null;
+        dropped = new List<(string Key, string Reason)>();
         if (!TryReadBytes(path, out byte[] bytes, out reason)) return false;
-        var dropped = new List<(string Key, string Reason)>();
         var repeated = new List<string>();
         if (!PreferencesFile.TryRead(bytes, _table, dropped, out reason, repeated))
         {

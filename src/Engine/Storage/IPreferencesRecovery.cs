@@ -18,4 +18,14 @@ public interface IPreferencesRecovery
     /// the last good copy as it is for the rest of the run. The backup's name, or null when none could be made.
     /// </summary>
     string? KeepDamagedCopy();
+
+    /// <summary>
+    /// Runs <paramref name="readable"/> over every entry as loaded: (key, the value's text or null when it is a
+    /// number, the last good copy's text for the key or null) gives false for an entry the game could not read.
+    /// Such an entry never replaces the readable value of the last good copy, whether the game reads it in this
+    /// run or not, until the game writes the key again. A store without a last good copy does nothing.
+    /// </summary>
+    void CheckEntries(Func<string, string?, string?, bool> readable)
+    {
+    }
 }

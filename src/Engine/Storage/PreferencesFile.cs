@@ -69,6 +69,33 @@ internal static class PreferencesFile
     }
 
     /// <summary>
+    /// True with the format number when the bytes are a preferences file of a format newer than this build
+    /// reads: a later version of the game wrote it, and this one must neither read nor replace it.
+    /// </summary>
+    public static bool IsNewerFormat(ReadOnlyMemory<byte> bytes, out int version)
+    {
+        version = 0;
+        if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        try
+        {
+            using var document = JsonDocument.Parse(bytes, ReaderOptions);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var format)
+                || format.ValueKind != JsonValueKind.Number)
+                return false;
+            if (format.TryGetInt32(out version)) return version > FormatVersion;
+            // A whole format number too large for an int is newer still; a fraction is no format at all.
+            if (!format.TryGetDouble(out double big) || big != Math.Floor(big) || big < int.MaxValue) return false;
+            version = int.MaxValue;
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Fills <paramref name="table"/> (which must be empty) from the file's bytes, entry by entry: an entry that
     /// cannot be read (wrong kind, number out of range, text that does not decode) is left out and added to
     /// <paramref name="dropped"/> with the reason, and the others are kept. False with the reason, and the

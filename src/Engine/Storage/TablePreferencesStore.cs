@@ -24,22 +24,47 @@ public abstract class TablePreferencesStore : IPreferencesStore
     public string GetString(string key, string defaultValue = "") => _table.GetString(key, defaultValue);
 
     /// <inheritdoc/>
-    public void SetInt(string key, int value) => _table.Set(key, PreferenceValue.FromInt(value));
+    public void SetInt(string key, int value)
+    {
+        _table.Set(key, PreferenceValue.FromInt(value));
+        Written(key);
+    }
 
     /// <inheritdoc/>
-    public void SetFloat(string key, float value) => _table.Set(key, PreferenceValue.FromFloat(value));
+    public void SetFloat(string key, float value)
+    {
+        _table.Set(key, PreferenceValue.FromFloat(value));
+        Written(key);
+    }
 
     /// <inheritdoc/>
-    public void SetString(string key, string? value) => _table.SetString(key, value);
+    public void SetString(string key, string? value)
+    {
+        _table.SetString(key, value);
+        Written(key);
+    }
 
     /// <inheritdoc/>
     public bool HasKey(string key) => _table.HasKey(key);
 
     /// <inheritdoc/>
-    public void DeleteKey(string key) => _table.Delete(key);
+    public void DeleteKey(string key)
+    {
+        _table.Delete(key);
+        Written(key);
+    }
 
     /// <inheritdoc/>
-    public void DeleteAll() => _table.Clear();
+    public void DeleteAll()
+    {
+        _table.Clear();
+        Written(null);
+    }
+
+    /// <summary>Called after the game set or deleted <paramref name="key"/> (null: every key).</summary>
+    private protected virtual void Written(string? key)
+    {
+    }
 
     /// <inheritdoc/>
     public abstract void Save();

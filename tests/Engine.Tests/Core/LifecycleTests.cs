@@ -229,6 +229,20 @@ public class LifecycleTests : IDisposable
         Assert.Null(GameObject.Find("Child"));
     }
 
+    /// <summary>Makes a new object of its own kind whenever it goes.</summary>
+    private sealed class Respawner : Behaviour
+    {
+        protected internal override void OnDestroyed() => new GameObject("Again").AddComponent<Respawner>();
+    }
+
+    [Fact]
+    public void QuitEndsAndSaysSoWhenADestructionHookKeepsMakingObjects()
+    {
+        new GameObject("First").AddComponent<Respawner>();
+        _t.World.Quit(); // used to destroy the newest root again and again without end
+        Assert.Contains(_t.LogSink.Lines, l => l.Level == Noctaris.Engine.Diagnostics.LogLevel.Error && l.Message.Contains("still being made"));
+    }
+
     [Fact]
     public void PauseAndQuitReachCreatedBehavioursEvenWhenDisabled()
     {

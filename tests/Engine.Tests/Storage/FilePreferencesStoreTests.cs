@@ -145,7 +145,7 @@ public sealed class FilePreferencesStoreTests : IDisposable
         { "not json", "Stars=12"u8.ToArray() },
         { "array", "[]"u8.ToArray() },
         { "no format", "{\"values\":{}}"u8.ToArray() },
-        { "unknown format", "{\"format\":2,\"values\":{}}"u8.ToArray() },
+        { "unknown format", "{\"format\":0,\"values\":{}}"u8.ToArray() },
         { "values not an object", "{\"format\":1,\"values\":[]}"u8.ToArray() },
     };
 
@@ -173,6 +173,35 @@ public sealed class FilePreferencesStoreTests : IDisposable
         store.FlushIfDirty();
         Assert.Equal(1, new FilePreferencesStore(_temp.Folder).GetInt("fresh"));
         Assert.Equal(content, File.ReadAllBytes(Backup(2)));
+    }
+
+    [Theory]
+    [InlineData("{\"format\":2,\"values\":{\"Stars\":{\"decimal\":\"12\"}},\"zones\":[]}", "format 2", false)]
+    [InlineData("\uFEFF{ \"values\": { }, \"format\": 1e12 }", "a format", false)]
+    [InlineData("{\"format\":3,\"values\":{}}", "format 3", true)]
+    public void A_file_of_a_newer_format_is_left_byte_for_byte_and_nothing_is_written(string content, string says, bool inLastGood)
+    {
+        Directory.CreateDirectory(_temp.Path);
+        byte[] bytes = Encoding.UTF8.GetBytes(content);
+        byte[] other = Encoding.UTF8.GetBytes(inLastGood ? "{\"format\":1,\"values\":{}}" : "the newer version's last good file");
+        File.WriteAllBytes(inLastGood ? LastGoodPath : PrefsPath, bytes);
+        File.WriteAllBytes(inLastGood ? PrefsPath : LastGoodPath, other);
+        File.WriteAllText(PrefsPath + ".1a2b3c4d.tmp", "a write of the newer version, cut short");
+
+        var store = new FilePreferencesStore(_temp.Folder);
+        Assert.Contains("newer version", store.NewerFormat);
+        Assert.Contains(says, store.NewerFormat);
+        Assert.Contains("Nothing was changed", store.NewerFormat);
+        Assert.True(store.WritingBlocked);
+        Assert.Equal(0, store.Count);
+
+        store.SetInt("Stars", 1);
+        store.Save();
+        Assert.Equal(bytes, File.ReadAllBytes(inLastGood ? LastGoodPath : PrefsPath));
+        Assert.Equal(other, File.ReadAllBytes(inLastGood ? PrefsPath : LastGoodPath));
+        Assert.Equal(
+            [FilePreferencesStore.FileName, FilePreferencesStore.FileName + ".1a2b3c4d.tmp", FilePreferencesStore.LastGoodFileName],
+            Directory.GetFileSystemEntries(_temp.Path).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray());
     }
 
     public static TheoryData<string, string, string> BadEntries => new()
@@ -217,6 +246,41 @@ public sealed class FilePreferencesStoreTests : IDisposable
         store.FlushIfDirty();
         Assert.Equal(content, File.ReadAllBytes(Backup(1)));
         Assert.Equal(501, new FilePreferencesStore(_temp.Folder).GetInt("Stars"));
+    }
+
+    [Fact]
+    public void A_dropped_entry_takes_its_last_good_value_and_later_writes_keep_that_value_in_the_last_good_file()
+    {
+        var first = new FilePreferencesStore(_temp.Folder);
+        first.SetInt("Lives", 3);
+        first.SetString("Name", "good");
+        first.Save();
+        first.SetInt("Music", 0);
+        first.Save();
+        File.WriteAllBytes(PrefsPath, FileWith("\"Lives\":{\"int\":\"3\"}", "\"Name\":{\"string\":\"damaged\"}"));
+
+        var store = new FilePreferencesStore(_temp.Folder);
+        Assert.Equal(3, store.GetInt("Lives", -1));
+        Assert.True(_log.Sink.Contains(LogLevel.Info, "1 of the dropped entries were taken from prefs.json.last"));
+
+        // However many writes follow, the last good file keeps it; and an entry the game checks and finds
+        // unreadable keeps its last good value the same way until it is written.
+        store.CheckEntries((key, text, last) => text != "damaged");
+        for (int i = 0; i < 3; i++)
+        {
+            store.SetInt("Music", i + 1);
+            store.Save();
+        }
+        string lastGood = File.ReadAllText(LastGoodPath);
+        Assert.Contains("\"Lives\": {\n      \"int\": 3", lastGood);
+        Assert.Contains("\"Name\": {\n      \"string\": \"good\"", lastGood);
+        Assert.Equal("damaged", store.GetString("Name"));
+
+        store.SetString("Name", "new");
+        store.Save();
+        store.SetInt("Music", 9);
+        store.Save();
+        Assert.Contains("\"Name\": {\n      \"string\": \"new\"", File.ReadAllText(LastGoodPath));
     }
 
     [Fact]
