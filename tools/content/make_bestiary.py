@@ -29,14 +29,14 @@ def tile(name, timed):
         quad("Background", (0, 0, 0.05), (TILE_W, TILE_H, 1), "Cards/Frame", cid="bkg"),
         quad("BackgroundQuad", (0, -0.66, 0.04), (TILE_W * 0.9, 0.16, 1), "Bestiary/TimeBar", cid="bkgQuad", active=timed),
         quad("Card", (0, 0, 0.03), (TILE_W * 0.88, TILE_H * 0.9, 1), face, cid="card"),
-        quad("Icon", (0, 0.28, 0.02), (0.42, 0.42, 1), "Cards/Icon", cid="icon"),
+        quad("Icon", (0, 0.25, 0.02), (0.7, 0.7, 1), "Cards/Icon", cid="icon"),
         text("Number", (0, 0, 0.01), 0.09, cid="number"),
         text("CardID", (-0.42, 0.68, 0.01), 0.035, cid="cardId"),
-        dict(text("Label", (0, -0.32, 0.01), 0.026, cid="label"), components=[
+        dict(text("Label", (0, -0.3, 0.01), 0.034, cid="label"), components=[
             {"type": "TextMesh", "id": "label", "fields": {"_text": "", "_anchor": "MiddleCenter", "_alignment": "Center",
-                                                          "_characterSize": 0.026, "_color": "#FFFFFF"}},
+                                                          "_characterSize": 0.034, "_color": "#FFFFFF"}},
             # The turn refits the description: it keeps the size it was laid out at.
-            {"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False, "_MaxCharacterSize": 0.026, "_MaxSize": [1.05, 0.3, 0]}}]),
+            {"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False, "_MaxCharacterSize": 0.034, "_MaxSize": [1.05, 0.3, 0]}}]),
         quad("CardsNoIcon", (0.3, 0.68, 0.015), (0.22, 0.16, 1), "Cards/Icon", cid="noIcon"),
         text("CardsNo", (0.3, 0.68, 0.01), 0.03, cid="cardsNo", colour="#0B1020"),
         text("TimeLeft", (0, -0.5, 0.01), 0.035, cid="timeLeft", active=timed, colour="#DFF4FF"),

@@ -4,6 +4,8 @@ repository root; it rewrites the files it makes."""
 import json
 import math
 
+from scenekit import emit
+
 def mesh(name, pos, scale, material, primitive="Cube", rot=(0, 0, 0), oid=None, active=True):
     o = {"name": name, "position": list(pos), "rotation": list(rot), "scale": list(scale),
          "components": [{"type": "MeshFilter", "fields": {"_primitive": primitive}},
@@ -23,9 +25,7 @@ def text(name, pos, value, size, colour, anchor="MiddleCenter", oid=None):
     return o
 
 def save(path, data):
-    with open(path, "w") as f:
-        json.dump(data, f, indent=1)
-        f.write("\n")
+    emit(path, json.dumps(data, indent=1) + "\n")
 
 # Paths: columns drive toward the bomber; the convoy weaves across the road.
 save("content/trajectories/Bomber/Column.json", [0, 0, 0, 0, 0, -40])

@@ -5,7 +5,7 @@ Nightmare panel, and the scene "SelectStage" that holds them. Run from the repos
 the files it names at the end."""
 import math
 
-from scenekit import button, quad, ref, text, write
+from scenekit import SHIP_PARTS, button, prop, quad, ref, ship_model, text, write
 
 W = 5.6          # width of the portrait screen in dialog units
 MAP_Y = 1.0      # where the selected node sits on the screen
@@ -40,9 +40,12 @@ def stage_node(i, x, y, name, kind):
         dict(quad("NotSelected", (0, 0, 0), (0.72, 0.72, 1), "Hub/NodeLocked", oid=p + "Ln"), children=[lock_ico()]),
         dict(quad("Selected", (0, 0, 0), (0.9, 0.9, 1), "Hub/NodeLockedSelected", oid=p + "Ls", active=False), children=[lock_ico()]),
         quad("SelectedDown", (0, 0, 0), (0.8, 0.8, 1), "Hub/NodePressed", oid=p + "Ld", active=False)]}
+    # Each kind of node has its own colour of badge: stages blue, the bonus stage gold, tournaments purple.
+    face = {"bonus": ("Hub/BonusOpen", "Hub/BonusSelected"), "tournament": ("Hub/TournamentOpen", "Hub/TournamentSelected")}.get(
+        kind, ("Hub/NodeOpen", "Hub/NodeSelected"))
     unlocked = {"id": p + "U", "name": "Unlocked", "layer": "GUI", "active": False, "children": [
-        quad("NotSelected", (0, 0, 0), (0.72, 0.72, 1), "Hub/NodeOpen", oid=p + "Un"),
-        quad("Selected", (0, 0, 0), (0.9, 0.9, 1), "Hub/NodeSelected", oid=p + "Us", active=False),
+        quad("NotSelected", (0, 0, 0), (0.72, 0.72, 1), face[0], oid=p + "Un"),
+        quad("Selected", (0, 0, 0), (0.9, 0.9, 1), face[1], oid=p + "Us", active=False),
         quad("SelectedDown", (0, 0, 0), (0.8, 0.8, 1), "Hub/NodePressed", oid=p + "Ud", active=False),
         text("Number", (0, 0, -0.08), 0.07, value="")]}
     rows, cells = medal_rows(p, -0.58)
@@ -70,19 +73,42 @@ def stage_node(i, x, y, name, kind):
     if kind == "normal":
         children.append(quad("BossIcon", (0.36, 0.36, -0.12), (0.22, 0.22, 1), "Hub/NodeCompleted", oid=p + "Boss", active=False))
         data["_BossIcon"] = ref(p + "Boss")
+        # The special events put a face of their own in place of the plain one: the node with the event's
+        # picture over its corner (a crown for a VIP offer, a crate for a cargo offer, the radar's card).
+        for key, mark in (("Vip", "Hub/MarkVip"), ("Cargo", "Hub/MarkCargo"), ("Card", "Hub/MarkCard")):
+            f = p + key
+            children.append({"id": f, "name": key, "layer": "GUI", "active": False, "children": [
+                quad("NotSelected", (0, 0, 0), (0.72, 0.72, 1), "Hub/NodeOpen", oid=f + "n"),
+                quad("Selected", (0, 0, 0), (0.9, 0.9, 1), "Hub/NodeSelected", oid=f + "s", active=False),
+                quad("SelectedDown", (0, 0, 0), (0.8, 0.8, 1), "Hub/NodePressed", oid=f + "d", active=False),
+                quad("Mark", (-0.3, 0.3, -0.15), (0.46, 0.46, 1), mark),
+                text("Number", (0, -0.04, -0.08), 0.07, value="")]})
+            data.update({f"_{key}Root": ref(f), f"_{key}NotSelected": ref(f + "n"), f"_{key}Selected": ref(f + "s"),
+                         f"_{key}SelectedDown": ref(f + "d")})
+        # The radar's card waits on another difficulty of this stage: a small card beside the node.
+        children.append(quad("CardMiniature", (-0.52, -0.02, -0.12), (0.28, 0.28, 1), "Hub/MarkCard", oid=p + "Mini", active=False))
+        data["_CardMiniature"] = ref(p + "Mini")
     if kind == "bonus":
         children.append(text("Name", (0, 0.58, -0.1), 0.05, text_id="ID_BONUS_STAGE", oid=p + "Name", cid=p + "NameT"))
+        unlocked["children"].insert(3, quad("Sparkle", (0, 0, -0.07), (0.5, 0.5, 1), "Hub/BonusStar"))
         data["_StageName"] = ref(p + "NameT")
         data["_MedalsToUnlock"] = 24
         data["_BonusStageNumber"] = "B1"
     if kind == "tournament":
-        unlocked["children"][3] = text("Cup", (0, 0, -0.08), 0.06, value="T")
+        unlocked["children"][3] = quad("Cup", (0, 0.01, -0.08), (0.44, 0.44, 1), "Hub/TournamentCup")
         children.append(text("Name", (0, 0.58, -0.1), 0.045, text_id="ID_TOURNAMENT"))
     return {"id": p, "name": "Node" + name, "layer": "GUI", "position": [x, y, 0], "children": children}, data
 
 
 # ---- The map ----
+# The ground under the path: each stage's stretch shows its biome (the stages' own table in make_stages.py: 1 and
+# 2 are green country), one picture a stage whose soft top and bottom blend into the next.
+BIOMES = ["Green", "Green", "Autumn", "Desert", "Snow", "Swamp", "Canyon", "Night", "Volcanic", "Desert", "Autumn", "Snow",
+          "Volcanic", "Swamp", "Night", "Canyon"]
 map_children = []
+for i, biome in enumerate(["Green"] + BIOMES + [BIOMES[-1]]):
+    gy = (i - 1) * STEP
+    map_children.append(quad(f"Ground{i}", (0, gy, round(0.3 + 0.001 * i, 3)), (W + 0.8, 2.6, 1), f"Map/{biome}"))
 stages, lines = [], []
 prev = None
 for i in range(NODES):
@@ -93,7 +119,7 @@ for i in range(NODES):
         length = math.hypot(dx, dy)
         angle = math.degrees(math.atan2(dy, dx))
         map_children.append({"name": f"Line{i + 1}", "layer": "GUI", "position": [(x + prev[0]) / 2, (y + prev[1]) / 2, 0.1],
-                             "rotation": [0, 0, round(angle, 2)], "scale": [round(length, 3), 0.08, 1],
+                             "rotation": [0, 0, round(angle, 2)], "scale": [round(length, 3), 0.14, 1],
                              "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
                                             {"type": "MeshRenderer", "id": f"line{i + 1}", "fields": {"_sharedMaterials": [{"asset": "Hub/Line"}]}}]})
         data["_Line"] = ref(f"line{i + 1}")
@@ -248,7 +274,10 @@ production = {"id": "prod", "name": "PanelMobileSSPlaneProduction", "layer": "GU
                                          speed_up]}]}
 # The way into the upgrade shop, bottom left beside the start; its marker lights when something new is affordable.
 btn_shop = button("BtnUpgradeShop", (-2.05, -4.45, -1.3), (1.2, 0.7), label_id="ID_SHOP_BUTTON", kind="ButtonMobileUpgradeShop",
-                  extra={"_NewItemIndication": ref("shopMark"), "_FxTutorialPressBtn": {"template": "Hub/ExclamationMark"}},
+                  label_box=(0.8, 0.5),
+                  extra={"_NewItemIndication": ref("shopMark"), "_FxTutorialPressBtn": {"template": "Hub/ExclamationMark"},
+                         # The tutorial's "!" on the corner where the new-item mark shows, clear of the label.
+                         "_FxTutorialPressBtnOffset": [0.52, 0.3, -0.1]},
                   children=[quad("NewMark", (0.5, 0.28, -0.06), (0.18, 0.18, 1), "Hub/NewMark", oid="shopMark", active=False)],
                   pad={"_OnPressedRight": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
 # The card showroom's button (in the extras), with its marker for a card not looked at yet.
@@ -267,7 +296,7 @@ def extras_buttons():
                     extra={"_NewItemIndication": ref("extrasMark"), "_ExtraButtonsAnimator": groups},
                     children=[quad("NewMark", (0.5, 0.28, -0.06), (0.18, 0.18, 1), "Hub/NewMark", oid="extrasMark", active=False)],
                     pad={"_OnPressedLeft": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
-    options = button("BtnOptions", (0, -0.7, -0.1), (2.6, 0.62), label_id="ID_OPTIONS")
+    options = button("BtnOptions", (0, -0.7, -0.1), (2.6, 0.62), label_id="ID_OPTIONS", kind="ButtonMobileOptions")
     close = button("BtnCloseExtras", (0, -1.45, -0.1), (2.6, 0.62), label_id="ID_BACK", kind="ButtonMobileCloseExtras",
                    extra={"_ExtraButtonsAnimator": groups})
     btn_cards["components"][1]["fields"]["_PadData"] = {"_OnPressedDown": [ref("BtnPrestigeC")]}
@@ -386,8 +415,9 @@ add_prestige_button(hub)
 
 
 def add_ships_for_ads_button(hub_template):
-    """The offer of a ship while the hangar is empty, right of the start button; hidden until the hub offers it."""
-    btn = button("BtnShipsForAds", (2.05, -4.45, -1.3), (1.2, 0.7), label_id="ID_FREE_SHIP", label_size=0.065, kind="ButtonMobileShipsForAds",
+    """The offer of a ship while the hangar is nearly empty, at the map's right edge just above the details (clear of the
+    extras button, which keeps its place beside the start); hidden until the hub offers it."""
+    btn = button("BtnShipsForAds", (2.15, -0.45, -1.3), (1.1, 0.6), label_id="ID_FREE_SHIP", label_size=0.06, kind="ButtonMobileShipsForAds",
                  extra={"_FxPressBtnAds": ref("shipsForAdsFx")},
                  children=[{"id": "shipsForAdsFx", "template": "Hub/ExclamationMark",
                             "overrides": {"position": [0.55, 0.28, -0.3], "active": False}}],
@@ -399,6 +429,23 @@ def add_ships_for_ads_button(hub_template):
 
 
 add_ships_for_ads_button(hub)
+
+
+def add_tutorial_hint(hub_template):
+    """While the guided shop visit is due the start, the extras and the friends stay hidden: a line in the start's
+    place says why (the start button shows and hides it)."""
+    hint = {"id": "tutorialHint", "name": "TutorialHint", "layer": "GUI", "position": [0.7, -4.45, -1.3], "active": False,
+            "components": [{"type": "TextMesh", "fields": {"_text": "", "_anchor": "MiddleCenter", "_alignment": "Center",
+                                                           "_characterSize": 0.06, "_color": "#FFE27A"}},
+                           {"type": "LocalizationTextMesh", "fields": {"_TextID": "ID_HUB_TUTORIAL_HINT", "_MaxCharacterSize": 0.06,
+                                                                        "_MaxSize": [3.9, 0.6, 0]}}]}
+    obj = hub_template["object"]
+    main = next(c for c in obj["children"] if c.get("id") == "mainButtons")
+    main["children"].append(hint)
+    btn_go["components"][1]["fields"]["_TutorialHint"] = ref("tutorialHint")
+
+
+add_tutorial_hint(hub)
 
 
 def add_showroom_buttons(hub_template, scene_template):
@@ -488,9 +535,26 @@ scene = {"objects": [
     {"template": "Dialogs/FadeScreen"}
 ]}
 
+# The screen between the stage selection and the stage: the stage's picture (its biome's ground, framed), a hint
+# and "Loading". The picture follows the selected stage (LoadingStagePicture); the hints are the dialog's own.
+stage_picture = {"id": "newsPicture", "name": "StagePicture", "layer": "GUI", "position": [0, 1.5, 0],
+                 "components": [{"type": "LoadingStagePicture", "fields": {
+                     "_Picture": ref("newsPictureQuad", "MeshRenderer"),
+                     "_StagePictures": [{"asset": f"Stages/{b}"} for b in BIOMES],
+                     "_BonusPicture": {"asset": "Stages/Canyon"}, "_TournamentPicture": {"asset": "Stages/Night"}}}],
+                 "children": [quad("Frame", (0, 0, 0.02), (4.9, 2.75, 1), "Dialogs/PanelSolid"),
+                              quad("Picture", (0, 0, 0), (4.6, 2.3, 1), "Stages/Green", oid="newsPictureQuad")]}
+hints = {"id": "newsHints", "name": "Hints", "layer": "GUI", "position": [0, -0.7, 0], "active": False, "children": [
+    quad("HintIcon", (0, 0.05, 0.01), (0.5, 0.5, 1), "Hub/HintIcon"),
+    text("HintTitle", (0, -0.5, 0), 0.075, text_id="ID_HINT_TITLE", colour="#F2C14E"),
+    text("Hint", (0, -1.05, 0), 0.055, value="", cid="newsHintText", colour="#E6ECF5")]}
 news = {"object": {"name": "DialogMobileNews", "layer": "Dialog", "position": [0, 0, 6], "active": True,
-                   "components": [{"type": "DialogMobileNews", "fields": {"_LoadingRoot": ref("newsLoading")}}],
-                   "children": [text("Loading", (0, -4, 0), 0.08, text_id="ID_LOADING", oid="newsLoading")]}}
+                   "components": [{"type": "DialogMobileNews", "fields": {
+                       "_LoadingRoot": ref("newsLoading"), "_HintsRoot": ref("newsHints"), "_HintTexts": ref("newsHintText"),
+                       "_HintFuria": "ID_HINT_4", "_HintXMas": "ID_HINT_2",
+                       "_TutorialoweHintsy": ["ID_HINT_1", "ID_HINT_2"], "_PozostaleHintsy": ["ID_HINT_3", "ID_HINT_5"]}}],
+                   "children": [quad("Backdrop", (0, 0, 0.5), (6.0, 10.4, 1), "Hub/Backdrop"), stage_picture, hints,
+                                text("Loading", (0, -4, 0), 0.08, text_id="ID_LOADING", oid="newsLoading")]}}
 
 def tournament_tiles(tiles):
     # The first tile is the regular tournament, the second the Christmas one.
@@ -527,7 +591,11 @@ def tournament_details(hub_template):
         return {"id": oid, "name": name, "layer": "GUI", "active": active, "children": kids}
 
     unlocked = state("tRootUnlocked", "Unlocked", [
-        quad("Ring", (-1.7, 0.6, 0), (0.5, 0.5, 1), "Hub/NodeFocus", cid="tRing"),
+        # The countdown ring fills round as the tournament's time runs (its strip is shifted by the details).
+        dict(quad("Ring", (-1.7, 0.6, 0), (0.56, 0.56, 1), "Hub/TimerRing", cid="tRing"),
+             components=[{"type": "MeshFilter", "fields": {"_primitive": "Quad"}}, {"type": "RingMesh", "fields": {"_inner": 0.62}},
+                         {"type": "MeshRenderer", "id": "tRing", "fields": {"_sharedMaterials": [{"asset": "Hub/TimerRing"}]}}]),
+        quad("Clock", (-1.7, 0.6, -0.01), (0.3, 0.3, 1), "Hub/TimerClock"),
         text("TimeDescription", (-1.3, 0.78, 0), 0.05, cid="tTimeDesc", anchor="MiddleLeft", colour="#B8C2D6"),
         text("Timer", (-1.3, 0.45, 0), 0.08, value="00:00:00", cid="tTimer", anchor="MiddleLeft"),
         text("Periodic", (1.3, 0.85, 0), 0.04, text_id="ID_TOURNAMENT_PERIODIC", oid="tPeriodic", colour="#B8C2D6"),
@@ -577,8 +645,10 @@ def gift_elements(hub, scene):
     """Adds the collect-gift and calendar buttons to the hub, and the award dialog and the calendar as dialogs
     made on demand."""
     fields = hub["object"]["components"][1]["fields"]
-    gift = button("BtnCollectGift", (2.05, 3.55, -1.3), (1.2, 0.6), label_id="ID_HUB_GIFT", kind="ButtonMobileCollectGift",
-                  children=[{"id": "giftMark", "template": "Hub/ExclamationMark", "overrides": {"position": [0.55, 0.25, -0.3]}}])
+    # At the right edge, clear of the third stage's node (and its selection ring) beside it on the map.
+    gift = button("BtnCollectGift", (2.2, 3.55, -1.3), (1.0, 0.6), label_id="ID_HUB_GIFT", kind="ButtonMobileCollectGift",
+                  label_pos=(-0.08, 0, -0.05), label_box=(0.7, 0.45),
+                  children=[{"id": "giftMark", "template": "Hub/ExclamationMark", "overrides": {"position": [0.38, 0.25, -0.3]}}])
     gift["components"].append({"type": "AudioSource"})
     calendar = button("BtnChristmasCalendar", (-1.975, 3.0, -1.3), (1.45, 0.5), label_id="ID_HUB_CALENDAR",
                       kind="ButtonMobileChristmasCalendar", label_size=0.06)
@@ -590,6 +660,19 @@ def gift_elements(hub, scene):
     manager["_DialogPrefabOnDemand"] += ["Dialogs/DialogMobileVLClassicAward", "Dialogs/DialogMobileChristmasCalendar",
                                          "Dialogs/PanelMobileSSRegisterToPush"]
 
+    def chest_button(i, name, x):
+        """A closed chest to pick: its collider is the button, and no face is drawn but the chest (its lid
+        turns about the hinge at the back of its top)."""
+        b = button(name, (x, 0, 0), (1.4, 1.3), kind="TButton")
+        for kid in b["children"]:
+            kid["components"] = []
+        chest = {"id": f"chest{i}", "name": "Chest", "layer": "GUI", "position": [0, -0.35, -0.9], "rotation": [14, -12 + 12 * i, 0],
+                 "children": [prop("Base", "ChestBase", scale=1.2),
+                              {"id": f"chestLid{i}", "name": "Lid", "layer": "GUI", "position": [0, 0.52 * 1.2, 0.33 * 1.2],
+                               "children": [prop("Lid", "ChestLid", scale=1.2)]}]}
+        b["children"].append(chest)
+        return b
+
     def exiter(show=0.6):
         return {"type": "FriendAwardExiter", "fields": {"ShowTime": show, "HideTime": 0.35}}
 
@@ -597,28 +680,40 @@ def gift_elements(hub, scene):
         return {"id": oid, "name": name, "layer": "GUI", "position": [0, 0.6, -0.2], "active": False,
                 "components": [exiter()] + list(extra), "children": kids}
 
-    piles = [quad(f"Pile{i}", (x, -0.55, 0), (0.3, 0.3, 1), "Dialogs/Medal", oid=f"pile{i}", active=False)
+    piles = [quad(f"Pile{i}", (x, -0.55, 0), (0.3, 0.3, 1), "Shop/StarOn", oid=f"pile{i}", active=False)
              for i, x in enumerate((-0.9, 0.9, -1.3, 1.3))]
     award_kids = [
         quad("Shade", (0, 0, 0.4), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
         quad("Panel", (0, 0.3, 0.3), (4.8, 5.6, 1), "Dialogs/PanelSolid"),
-        scene_obj("shipAward", "ShipAward", [quad("Ship", (0, 0, 0), (1.6, 1.0, 1), "DemoShip"),
-                                              text("Part", (0, -0.85, 0), 0.06, cid="shipName")],
+        scene_obj("shipAward", "ShipAward", [
+            {"id": "awardShip", "name": "Ship", "layer": "GUI", "position": [0, 0.1, -0.8], "rotation": [22, 0, 0], "components": [
+                {"type": "ShipSkinController", "id": "awardShipC", "fields": {
+                    "inactiveMaterial": {"asset": "Ships/PartMissing"}, "shipRenderers": [ref("aw" + p) for p in SHIP_PARTS],
+                    "fullRenderer": ref("awFull"), "FullShip": ref("awFullGo"), "ShipParts": ref("awParts"),
+                    "_SFXNewPart": {"template": "Sfx/Pickup"}, "_SFXWholeShip": {"template": "Sfx/Pickup"}}},
+                {"type": "RotateLocalEuler", "fields": {"_RotationSpeed": [0, 30, 0]}}],
+             "children": [ship_model("aw", rot=(0, 0, 0), scale=1.15)]},
+            {"name": "Sun", "rotation": [40, 25, 0], "components": [{"type": "Light", "fields": {"_intensity": 1.1, "_color": "#FFF0D8"}}]},
+            quad("Glow", (0, 0.1, 0.1), (3.2, 3.2, 1), "Props/Glow"),
+            text("Part", (0, -0.95, 0), 0.06, cid="shipName")],
                   [{"type": "AwardClassicPlaneRotator"}]),
         scene_obj("cardAward", "CardAward", [quad("Card", (0, 0, 0), (1.3, 1.9, 1), "Cards/Face"),
+                                              quad("Picture", (0, 0.02, -0.01), (0.95, 0.95, 1), "Cards/Icon", cid="cardPicture"),
                                               text("Number", (0, 0.7, -0.02), 0.09, cid="cardNumber", colour="#1B2236"),
                                               quad("Timed", (0.5, 0.75, -0.02), (0.25, 0.25, 1), "Cards/Icon", oid="cardTimed", active=False),
                                               text("Name", (0, -1.2, 0), 0.05, cid="cardName")],
                   [{"type": "AwardClassicPlaneRotator"}]),
-        scene_obj("moneyAward", "MoneyAward", [quad("Star", (0, 0.1, 0), (0.9, 0.9, 1), "Dialogs/Medal"),
+        scene_obj("moneyAward", "MoneyAward", [quad("Star", (0, 0.1, 0), (0.9, 0.9, 1), "Shop/StarOn"),
                                                text("Count", (0, -0.7, 0), 0.12, cid="starsText", colour="#F2C14E")] + piles,
                   [{"type": "StarsCounter", "id": "starsC", "fields": {"Text": ref("starsText"), "AnimTime": 1.5}}]),
-        scene_obj("wreckAward", "WreckAward", [quad("Wreck", (0, 0, 0), (1.6, 1.0, 1), "EnemyDark")]),
+        scene_obj("wreckAward", "WreckAward", [quad("Wreck", (0, 0, 0), (1.2, 1.2, 1), "Award/Wreck")]),
         scene_obj("wreckAwardAds", "WreckAwardAds", [quad("Ship", (0, 0, 0), (1.6, 1.0, 1), "DemoShip")]),
         {"id": "chests", "name": "ChestSelection", "layer": "GUI", "position": [0, 0.6, -0.2], "active": False,
-         "components": [exiter(-1)],
-         "children": [button(n, (x, 0, 0), (1.1, 1.1), label="?", kind="TButton") for n, x in
-                      (("BtnChestLeft", -1.4), ("BtnChestMiddle", 0), ("BtnChestRight", 1.4))]},
+         "components": [dict(exiter(-1), fields={"ShowTime": -1, "HideTime": 0.35, "ChestOpenTime": 0.8, "ChestLidAngle": 105,
+                                                 "_Chests": [ref(f"chest{i}") for i in range(3)],
+                                                 "_ChestLids": [ref(f"chestLid{i}") for i in range(3)]})],
+         "children": [chest_button(i, n, x) for i, (n, x) in
+                      enumerate((("BtnChestLeft", -1.55), ("BtnChestMiddle", 0), ("BtnChestRight", 1.55)))]},
         {"id": "texts", "name": "Texts", "layer": "GUI", "position": [0, 0, -0.2], "active": False, "children": [
             text("GiftType", (0, 2.4, 0), 0.08, cid="giftTypeAds", colour="#F2C14E"),
             {"id": "mainDesc", "name": "MainDescription", "layer": "GUI", "active": False,
@@ -640,10 +735,11 @@ def gift_elements(hub, scene):
                            "WreckAwardAds": ref("wreckAwardAds"), "MoneyAward": ref("moneyAward"),
                            "MainDescription": ref("mainDesc"), "AwardDescription": ref("awardDesc"),
                            "AdAwardDescription": ref("adDesc"), "AdPlaneDescription": ref("adPlaneDesc"),
-                           "CardName": ref("cardName"), "CardNumber": ref("cardNumber"), "CardTimedIcon": ref("cardTimed"),
+                           "CardName": ref("cardName"), "CardNumber": ref("cardNumber"), "CardPicture": ref("cardPicture"), "CardTimedIcon": ref("cardTimed"),
                            "ShipName": ref("shipName"), "starsCounter": ref("starsC"), "TextGroup": ref("texts"),
                            "mediumAmountStars": [ref("pile0"), ref("pile1")], "highAmountStars": [ref("pile2"), ref("pile3")],
-                           "ChestSelection": ref("chests"), "ChestSelectionDescription": ref("chestDesc")}}],
+                           "ChestSelection": ref("chests"), "ChestSelectionDescription": ref("chestDesc"),
+                           "SkinController": ref("awardShipC")}}],
         "children": award_kids}}
     write("content/templates/Dialogs/DialogMobileVLClassicAward.json", award)
 
@@ -656,8 +752,12 @@ def gift_elements(hub, scene):
                                                                      "_characterSize": 0.07, "_color": "#FFFFFF"}},
                                      {"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False}},
                                      {"type": "ChristmasCalendarDay", "fields": {"DayIndex": i,
-                                                                                 "CollectedMarkerPrefab": {"template": "Hub/CalendarMarker"}}}],
-                      "children": [quad("Tile", (0, 0, 0.05), (0.62, 0.62, 1), "Dialogs/ButtonDisabled")]})
+                                                                                 "CollectedMarkerPrefab": {"template": "Hub/CalendarMarker"},
+                                                                                 "TodayMarker": ref(f"today{i}")}}],
+                      # The tile, the day's gift in its corner, and the glow that marks today.
+                      "children": [quad("Tile", (0, 0, 0.05), (0.62, 0.62, 1), "Dialogs/ButtonDisabled"),
+                                   quad("Gift", (0.19, -0.19, 0.02), (0.24, 0.24, 1), "Hub/CalendarGift"),
+                                   quad("Today", (0, 0, 0.07), (0.95, 0.95, 1), "Hub/NodeFocus", oid=f"today{i}", active=False)]})
     cal = {"object": {
         "name": "DialogMobileChristmasCalendar", "layer": "Dialog", "position": [0, 0, 5],
         "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
@@ -670,9 +770,9 @@ def gift_elements(hub, scene):
                       "children": tiles},
                      button("BtnClose", (0, -2.2, -0.2), (1.8, 0.62), label_id="ID_OK")]}}
     write("content/templates/Dialogs/DialogMobileChristmasCalendar.json", cal)
-    # A badge in the tile's corner, so the day's number stays readable.
+    # A tick over the day's gift in the tile's corner (collected), so the day's number stays readable.
     marker = {"object": {"name": "CalendarMarker", "layer": "GUI",
-                         "children": [quad("Badge", (0.2, -0.2, -0.02), (0.18, 0.18, 1), "Dialogs/Medal")]}}
+                         "children": [quad("Badge", (0.19, -0.19, -0.02), (0.3, 0.3, 1), "Hub/CalendarCheck")]}}
     write("content/templates/Hub/CalendarMarker.json", marker)
 
     # The question whether to allow push notifications, offered after a free gift has been presented.

@@ -6,7 +6,7 @@ from functools import partial
 import json
 
 import scenekit
-from scenekit import quad, ref, text, write
+from scenekit import SHIP_PARTS, emit, prop, quad, ref, ship_model, text, write
 
 button = partial(scenekit.button, label_size=0.06)
 W = 5.6
@@ -24,6 +24,7 @@ SHIPS = [
     (9, "#E6EEFF", ["DroneFirerate", "MaxFirerateHalved"], None, 1.1, 1.1, 1.2, 0.0, True),
 ]
 NORMAL_STAGES = 16
+BONUS_SHIP = 8
 
 # number, kind, modifier, prestige needed
 COPILOTS = [
@@ -51,8 +52,9 @@ def materials():
     for n, colour, *_ in SHIPS:
         for i, f in enumerate((1.0, 0.8, 0.6, 0.4)):
             out[f"Ships/Skin{n}_Hull{i}"] = {"shader": "BRDF/Lit", "color": shade(colour, f), "colors": {"_SpecColor": "#707070"}, "floats": {"_Glossiness": 0.72}}
-        out[f"Ships/Skin{n}_Part"] = {"shader": "Unlit/Transparent", "color": colour + "FF"}
-    out["Ships/PartMissing"] = {"shader": "Unlit/Transparent", "color": "#3A4556FF"}
+        # The look of a collected part on a ship model of the menus, lit the same on every screen.
+        out[f"Ships/Skin{n}_Part"] = {"shader": "Props/Studio", "color": colour, "colors": {"_SpecColor": "#505050"}, "floats": {"_Glossiness": 0.6}}
+    out["Ships/PartMissing"] = {"shader": "Props/Studio", "color": "#343C4C", "colors": {"_SpecColor": "#202020"}, "floats": {"_Glossiness": 0.2}}
     out["Ships/PartIcon"] = {"shader": "Unlit/Transparent", "color": "#FFE27AFF"}
     out["Ships/ChargeEmpty"] = {"shader": "Unlit/Transparent", "color": "#2A3444FF"}
     out["Ships/ChargeLaser"] = {"shader": "Unlit/Transparent", "color": "#5CE1FFFF"}
@@ -74,6 +76,9 @@ def ship(n, colour, effects, gun, health, speed, damage, luck, final):
               "_AvailableAtStage": [n > 1 and s >= 2 for s in range(1, NORMAL_STAGES + 1)]}
     if gun:
         fields["MainWeaponOverride"] = {"template": "PlayerShips/Guns/" + gun}
+    # The bonus ship a player of the earlier edition is given whole; the others may still find its parts.
+    if n == BONUS_SHIP:
+        fields["VeteranRewardSkin"] = True
     return {"id": f"skin{n}", "name": f"Skin{n}", "components": [{"type": "Skin", "id": f"skin{n}C", "fields": fields}]}
 
 
@@ -101,26 +106,20 @@ skins_manager = {"object": {
     "children": [{"name": "Skins", "children": [ship(*s) for s in SHIPS]},
                  {"name": "Copilots", "children": [copilot(*c) for c in COPILOTS]}]}}
 
-# The five parts as flat pieces: body in the middle, shields beside it, wings outside.
-PARTS = [("Body", (0, 0.1, 0), (0.35, 0.9, 1)), ("LeftShield", (-0.32, -0.05, 0), (0.22, 0.5, 1)),
-         ("RightShield", (0.32, -0.05, 0), (0.22, 0.5, 1)), ("LeftWing", (-0.68, -0.2, 0), (0.45, 0.28, 1)),
-         ("RightWing", (0.68, -0.2, 0), (0.45, 0.28, 1))]
-
-
-def part_model(prefix):
-    parts = [quad(name, pos, scale, "Ships/PartMissing", cid=f"{prefix}{name}") for name, pos, scale in PARTS]
-    return ({"id": prefix + "Parts", "name": "ShipParts", "layer": "GUI", "children": parts},
-            dict(quad("FullShip", (0, 0, 0), (1.8, 1.0, 1), "Ships/PartMissing", cid=prefix + "Full", active=False), id=prefix + "FullGo"))
-
-
-parts, full = part_model("r")
 reveal = {"object": {"name": "CollectedShipReveal", "layer": "GUI", "components": [{"type": "CollectedShipDisplay", "fields": {
-    "shipRenderer": [ref("r" + p[0]) for p in PARTS], "fullRenderer": ref("rFull"), "FullShip": ref("rFullGo"),
+    "shipRenderer": [ref("r" + p) for p in SHIP_PARTS], "fullRenderer": ref("rFull"), "FullShip": ref("rFullGo"),
     "ShipParts": ref("rParts"), "defaultMaterial": {"asset": "Ships/PartMissing"}, "_SFXNewPart": {"template": "Sfx/Pickup"}}}],
-    "children": [quad("Glow", (0, 0, 0.05), (2.4, 2.4, 1), "Hub/NodeFocus"), parts, full]}}
+    "children": [quad("Glow", (0, 0, 0.05), (2.6, 2.6, 1), "Props/Glow"),
+                 {"name": "Sun", "rotation": [40, 25, 0], "components": [{"type": "Light", "fields": {"_intensity": 0.9, "_color": "#FFF0D8"}}]},
+                 # Seen from above and a little behind, nose up the screen.
+                 ship_model("r", rot=(-62, 0, 0), scale=0.9)]}}
 
+# The found part flying to its corner: a gold wing turning over a glow (which ship it belongs to is decided
+# when the stage is completed).
 icon = {"object": {"name": "CollectedSkinIcon", "layer": "GUI", "children": [
-    quad("Glow", (0, 0, 0.02), (0.55, 0.55, 1), "Hub/NodeFocus"), quad("Part", (0, 0, 0), (0.3, 0.3, 1), "Ships/PartIcon")]}}
+    quad("Glow", (0, 0, 0.3), (0.8, 0.8, 1), "Props/Glow"),
+    {"name": "Tilt", "layer": "GUI", "position": [0.12, 0, -0.3], "rotation": [-55, 0, 20], "children": [
+        prop("Part", "Ship1LeftWing", scale=0.55, material="Props/Gold", spin=(0, 140, 0))]}]}}
 
 # ---- The loadout ----
 
@@ -141,7 +140,8 @@ def slot(kind, field, plus, nquads, material, colour, name_id, x):
     price_off = {"id": p + "Off", "name": "PriceDisabled", "layer": "GUI", "position": [0, 0, -0.05], "active": False, "children": [
         quad("Star", (-0.28, 0, 0), (0.16, 0.16, 1), "Shop/StarOff"), text("Price", (0.1, 0, 0), 0.05, value="0", cid=p + "OffText", colour="#FF8A8A")]}
     btn = button(plus, (0, -0.55, -0.05), (1.45, 0.5), children=[price_on, price_off], extra={"PressureTouchEnabled": True})
-    kids = [quad("Background", (0, -0.15, 0.1), (1.7, 1.45, 1), "Shop/SlotCanUpgrade"),
+    kids = [quad("Background", (0, 0.04, 0.1), (1.7, 1.83, 1), "Shop/SlotCanUpgrade"),
+            quad("Icon", (0, 0.7, -0.02), (0.42, 0.42, 1), "Ships/Icon" + kind),
             text("Name", (0, 0.38, 0), 0.045, text_id=name_id),
             {"id": p + "Bar", "name": "Bar", "layer": "GUI", "position": [0, 0.08, -0.02], "children": quads},
             btn,
@@ -164,14 +164,14 @@ for s in SLOTS:
 
 # Keyboard and pad focus: start in the middle of the bottom row; up to the slots, then the copilot button
 # and the ship arrows.
-start = button("BtnClose", (0, -4.35, -0.05), (2.4, 0.7), label_id="ID_LOADOUT_START",
+start = button("BtnClose", (0, -4.35, -0.05), (2.4, 0.7), label_id="ID_LOADOUT_START", kind="ButtonMobileStageStartStage",
                pad={"_OnPressedUp": [ref("plus_energy_shieldC"), ref("BtnCopilotsC")]})
 left = button("left_skin", (-2.1, -1.45, -0.05), (0.7, 0.9), label="<", label_size=0.1,
               pad={"_OnPressedRight": [ref("right_skinC")], "_OnPressedDown": [ref("BtnCopilotsC"), ref("BtnCloseC")]})
 right = button("right_skin", (2.1, -1.45, -0.05), (0.7, 0.9), label=">", label_size=0.1,
                pad={"_OnPressedLeft": [ref("left_skinC")], "_OnPressedDown": [ref("BtnCopilotsC"), ref("BtnCloseC")]})
 copilots = button("BtnCopilots", (0, 0.75, -0.05), (2.4, 0.5), label_id="ID_LOADOUT_COPILOT", label_pos=(0, 0.08, -0.05), label_size=0.045,
-                  children=[text("CopilotName", (0, -0.12, -0.05), 0.042, value="", cid="copilotName", colour="#FFE27A")],
+                  children=[text("CopilotName", (0, -0.12, -0.05), 0.042, value="", cid="copilotName", colour="#FFF4CC")],
                   pad={"_OnPressedUp": [ref("right_skinC"), ref("left_skinC")], "_OnPressedDown": [ref("plus_energy_shieldC"), ref("BtnCloseC")]})
 for i, s in enumerate(slot_objs):
     b = next(k for k in s["children"] if k.get("id") == SLOTS[i][2])
@@ -199,14 +199,17 @@ fields = {"_DialogInOut": ref("fade"), "_Components": components, "_IsModal": Tr
           "SkinChangeButtons": ref("arrows"), "SkinChangeLeft": ref("left_skinC"), "SkinChangeRight": ref("right_skinC"),
           "_SkinName": ref("skinName"), "_SkinPositives": ref("skinPos"), "_SkinNegatives": ref("skinNeg"),
           "_DescriptionRoot": ref("description"), "_BtnSelectCopilots": ref("BtnCopilotsC"), "_CopilotName": ref("copilotName"),
-          "_BtnStart": ref("BtnCloseC")}
+          "_BtnStart": ref("BtnCloseC"), "_SlotsBand": ref("slotsBand")}
 fields.update(slot_fields)
 loadout = {"object": {
     "name": "DialogMobileEquipShip", "layer": "Dialog", "position": [0, 0, 16],
     "components": [{"type": "BoxCollider", "fields": {"_Size": [W + 0.4, 10.4, 0.2]}},
                    {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "DONT_HIDE"}},
                    {"type": "DialogMobileEquipShip", "fields": fields}],
-    "children": [quad("Band", (0, -3.5, 0.3), (W + 0.4, 2.6, 1), "Dialogs/Shade"),
+    # The shaded band under the start control; its upper part holds the charge slots and goes with them,
+    # so a stage that sells no charges shows no empty box.
+    "children": [quad("Band", (0, -4.35, 0.3), (W + 0.4, 1.0, 1), "Dialogs/Shade"),
+                 quad("SlotsBand", (0, -3.025, 0.3), (W + 0.4, 1.65, 1), "Dialogs/Shade", oid="slotsBand"),
                  stars, description, {"id": "arrows", "name": "SkinChange", "layer": "GUI", "children": [left, right]},
                  copilots, start] + slot_objs}}
 
@@ -217,11 +220,14 @@ for i, (n, kind, _m, prestige) in enumerate(COPILOTS):
     col, row = i % 3, i // 3
     x, y = (col - 1) * 1.7, 3.0 - row * 1.22
     label = "-" if n == 1 else None
-    kids = [text("Name", (0, 0.05, -0.05), 0.04, text_id=None if n == 1 else f"ID_COPILOT_NAME_{n}", value="" if n > 1 else ""),
-            text("Need", (0, -0.32, -0.05), 0.035, value=f"{prestige}", colour="#AEB7C8"),
-            dict(quad("Lock", (0.52, 0.3, -0.08), (0.22, 0.22, 1), "Hub/Lock", active=False), id=f"lock{n}")]
+    # The copilot's bust (the empty seat for none) on the left, its name and requirement beside it.
+    bust = prop("Portrait", "CopilotSeat" if n == 1 else f"Copilot{n}", (-0.45, 0.02, -0.4), rot=(6, -20, 0), scale=0.62)
+    kids = [text("Name", (0.28, 0.12, -0.05), 0.038, text_id=None if n == 1 else f"ID_COPILOT_NAME_{n}", value="" if n > 1 else ""),
+            text("Need", (0.28, -0.22, -0.05), 0.035, value=f"{prestige}", colour="#AEB7C8"),
+            dict(quad("Lock", (0.52, 0.3, -0.08), (0.22, 0.22, 1), "Hub/Lock", active=False), id=f"lock{n}"), bust]
     if n == 1:
-        kids[0] = text("Name", (0, 0.05, -0.05), 0.04, text_id="ID_LOADOUT_NO_COPILOT")
+        kids[0] = text("Name", (0.28, 0.05, -0.05), 0.038, text_id="ID_LOADOUT_NO_COPILOT")
+        kids[1] = text("Need", (0.28, -0.22, -0.05), 0.035, value="", colour="#AEB7C8")
     pad = {}
     if col > 0:
         pad["_OnPressedLeft"] = [ref(f"BtnCopilot{n - 1}C")]
@@ -247,9 +253,7 @@ copilot_dialog = {"object": {
                  text("Description", (0, -2.65, -0.05), 0.045, value="", cid="copDesc")] + tiles + [back]}}
 
 for path, data in materials().items():
-    with open(f"content/materials/{path}.json", "w", encoding="utf-8") as f:
-        json.dump(data, f)
-        f.write("\n")
+    emit(f"content/materials/{path}.json", json.dumps(data) + "\n")
 write("content/templates/Singletons/SkinsManager.json", skins_manager)
 write("content/templates/Shop/CollectedShipReveal.json", reveal)
 write("content/templates/Shop/CollectedSkinIcon.json", icon)

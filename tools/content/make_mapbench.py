@@ -9,6 +9,8 @@ import copy
 import json
 import os
 
+from scenekit import CHECK, emit
+
 TILES = 40
 SPACING = 30
 
@@ -58,8 +60,6 @@ looper = next(c for c in terrain["components"] if c["type"] == "MapLooper")
 looper["fields"]["_LevelTiles"] = [{"ref": f"tile{k}"} for k in range(TILES)]
 
 out = os.path.join(root, "MapBench.json")
-with open(out, "w") as f:
-    f.write('{ "objects": [\n')
-    f.write(",\n".join("  " + json.dumps(o) for o in stage["objects"]))
-    f.write("\n]}\n")
-print(out, TILES, "tiles")
+emit(out, '{ "objects": [\n' + ",\n".join("  " + json.dumps(o) for o in stage["objects"]) + "\n]}\n")
+if not CHECK:
+    print(out, TILES, "tiles")

@@ -5,7 +5,7 @@ has three states drawn over one background: progress (value over goal, the bar, 
 next star's points), collect (the stars counting the ready ones and the collect button) and max. The points
 dialog counts the collected points up along the copilots' track (copilots 2 to 9 by their requirement). Run from
 the repository root."""
-from scenekit import button, quad, ref, text, write
+from scenekit import button, prop, quad, ref, text, write
 
 W = 5.6
 ROW_W, ROW_H = 5.0, 1.15
@@ -125,7 +125,7 @@ def dialog():
 
 # The copilots on the points dialog's track, in ascending order of requirement (their requirements live with
 # the copilots, in the ship collection).
-TRACK_COPILOTS = list(range(2, 10))
+TRACK_COPILOTS = list(range(2, 11))
 TRACK_STEP = 1.25
 TRACK_Y = 0.7
 
@@ -135,20 +135,25 @@ def fade(fid, time=0.25):
                                                              "_HideOnAction": "ON_AWAKE"}}
 
 
+def portrait(n, material="Props/Studio"):
+    """Copilot n's bust, turned a little towards the track's start, standing in front of its tile."""
+    return prop("Portrait", f"Copilot{n}", (0, 0.07, -0.45), rot=(6, -18, 0), scale=0.64, material=material)
+
+
 def track_node(n, k):
     p = f"cp{n}"
     return {"id": p, "name": f"Copilot{n}", "layer": "GUI", "position": [TRACK_STEP * (k + 1), 0, -0.05], "children": [
         text("Required", (0, 0.68, -0.02), 0.055, cid=p + "Req", colour="#FFD21F"),
         {"id": p + "Locked", "name": "Locked", "layer": "GUI", "children": [
             quad("Tile", (0, 0, 0), (0.9, 0.9, 1), "Dialogs/ButtonDisabled"),
-            text("Lock", (0, 0, -0.02), 0.09, value="?", colour="#8A93A3")]},
+            portrait(n, "Props/Locked")]},
         {"id": p + "Unlocked", "name": "Unlocked", "layer": "GUI", "active": False, "children": [
             quad("Tile", (0, 0, 0), (0.9, 0.9, 1), "Dialogs/ButtonFace"),
-            text("Number", (0, 0, -0.02), 0.1, value=str(n))]},
+            portrait(n)]},
         {"id": p + "Just", "name": "JustUnlocked", "layer": "GUI", "active": False, "children": [
             quad("Frame", (0, 0, 0.01), (1.04, 1.04, 1), "Prestige/Glow"),
             quad("Tile", (0, 0, 0), (0.9, 0.9, 1), "Dialogs/ButtonSelected"),
-            text("Number", (0, 0, -0.02), 0.1, value=str(n), colour="#0B1020")]},
+            portrait(n)]},
         text("Name", (0, -0.66, -0.02), 0.042, cid=p + "Name", colour="#B8C2D6")]}
 
 
@@ -179,7 +184,7 @@ def points_dialog():
                                  "_Collider": ref("scrollHit"), "_Root": ref("track"), "_MinMaxDrag": [0.6, 0],
                                  "_LockInput": False}}],
               "children": [track,
-                           quad("Marker", (0, -1.05, -0.03), (0.06, 0.42, 1), "Prestige/StarOn"),
+                           quad("Marker", (0, -1.05, -0.03), (0.06, 0.42, 1), "Prestige/Marker"),
                            {"id": "glow", "name": "BarGlow", "layer": "GUI", "position": [0, -1.05, -0.02],
                             "components": [fade("glowFade", 0.3)],
                             "children": [quad("Glow", (0, 0, 0), (1.4, 0.14, 1), "Prestige/Glow")]}]}

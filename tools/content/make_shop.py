@@ -5,13 +5,21 @@ from the repository root; it rewrites the two templates it names at the end."""
 from functools import partial
 
 import scenekit
-from scenekit import quad, ref, text, write
+from scenekit import prop, quad, ref, text, write
 
 W = 5.6
 
 
 # The shop's button labels are smaller than the hub's.
 button = partial(scenekit.button, label_size=0.06)
+
+
+def fitting(obj, size):
+    """A text of the table that shrinks to fit `size` in a long language."""
+    fields = obj["components"][1]["fields"]
+    obj["components"][1] = {"type": "LocalizationTextMesh", "fields": {"_TextID": fields["_TextID"], "_MaxSize": [size[0], size[1], 0],
+                                                                       "_MaxCharacterSize": obj["components"][0]["fields"]["_characterSize"]}}
+    return obj
 
 
 # track enumerator, name id, plus, now, info, picture material
@@ -54,12 +62,13 @@ def slot(i, track, name_id, plus, now, info, equip_mat):
     quads = [quad(f"Quad{q}", (-0.62 + q * 0.155, 0, 0), (0.12, 0.2, 1), "Shop/QuadNotActive", cid=f"{p}q{q}") for q in range(QUADS)]
     # The price always shows; the star beside it takes the look's material and hides while an affordable
     # activation is offered, when the plain star behind it shows.
-    price = [text("PriceOn", (0.12, 0, -0.05), 0.06, value="0", cid=p + "PriceOn", anchor="MiddleLeft"),
-             quad("Star", (-0.02, 0, -0.06), (0.16, 0.16, 1), "Shop/StarOn", cid=p + "Star"),
-             quad("StarBehind", (-0.02, 0, -0.05), (0.16, 0.16, 1), "Shop/StarOn")]
+    # Laid out for a four-digit price: the plus, the star and the number all inside the button's face.
+    price = [text("PriceOn", (-0.03, 0, -0.05), 0.06, value="0", cid=p + "PriceOn", anchor="MiddleLeft"),
+             quad("Star", (-0.17, 0, -0.06), (0.16, 0.16, 1), "Shop/StarOn", cid=p + "Star"),
+             quad("StarBehind", (-0.17, 0, -0.05), (0.16, 0.16, 1), "Shop/StarOn")]
     kids = [quad("Background", (0, 0, 0.1), (SLOT_W - 0.06, SLOT_H - 0.06, 1), "Shop/SlotCanUpgrade", cid=p + "Bkg"),
             text("Name", (0.2, 0.66, 0), 0.048, text_id=name_id, cid=p + "Name"),
-            quad("Equip", (-1.05, 0.3, -0.02), (0.34, 0.34, 1), "Shop/QuadActive", cid=p + "Equip"),
+            quad("Equip", (-1.05, 0.33, -0.02), (0.44, 0.44, 1), "Shop/Icon" + track, cid=p + "Equip"),
             {"id": p + "Quads", "name": "Quads", "layer": "GUI", "position": [0.3, 0.25, -0.02], "children": quads},
             text("LevelNo", (-1.05, 0.0, -0.02), 0.05, value="", cid=p + "Lvl", colour="#F2C14E"),
             dict(quad("Discount", (1.15, 0.66, -0.03), (0.26, 0.26, 1), "Hub/NewMark", active=False), id=p + "Disc",
@@ -69,16 +78,22 @@ def slot(i, track, name_id, plus, now, info, equip_mat):
                 quad("Line", (0, 0, -0.01), (0.45, 0.03, 1), "Shop/SaleLine", oid=p + "SaleLine")]},
             {"id": p + "LvlPivot", "name": "LevelUpPivot", "layer": "GUI", "position": [-1.05, 0.0, -0.1]},
             particles("FxUpgradeCompleted", (-1.05, 0.3, -0.1), burst=18, colour=("#FFFFFF", "#B8FFC2"), speed=(0.6, 1.6), cid=p + "FxDone"),
-            button(plus, (0.55, -0.45, -0.05), (1.25, 0.5), label="+", label_pos=(-0.42, 0, -0.05), children=price),
+            button(plus, (0.55, -0.45, -0.05), (1.25, 0.5), kind="ButtonMobileBuyUpgrade", label="+", label_pos=(-0.47, 0, -0.05), children=price),
             # The countdown belongs to the finish-now button, so it goes when the production ends.
-            button(now, (0.55, -0.45, -0.05), (1.25, 0.5), label_id="ID_SHOP_NOW", label_pos=(-0.25, 0.0, -0.05), label_size=0.045, active=False,
+            button(now, (0.55, -0.45, -0.05), (1.25, 0.5), kind="ButtonMobileBuyUpgrade", label_id="ID_SHOP_NOW", label_pos=(-0.25, 0.0, -0.05), label_size=0.045, active=False,
+                   label_box=(0.7, 0.42),
                    children=[text("Cost", (0.42, 0, -0.05), 0.05, value="0", cid=p + "Cost"),
+                             # The production's ring round the equipment picture; it goes with the button.
+                             {"name": "ProgressRing", "layer": "GUI", "position": [-1.6, 0.75, -0.02], "scale": [0.5, 0.5, 1],
+                              "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}}, {"type": "RingMesh", "fields": {"_inner": 0.8}},
+                                             {"type": "MeshRenderer", "id": p + "Ring",
+                                              "fields": {"_sharedMaterials": [{"asset": "Dialogs/ProductionBar"}]}}]},
                              quad("Star", (0.2, 0, -0.05), (0.13, 0.13, 1), "Shop/StarOn"),
                              text("Timer", (-1.25, 0, 0), 0.06, value="", cid=p + "Timer", colour="#FFE27A")])]
     fields = {"_ShipEquipmentType": track, "_LvlUpgradeQuad": [ref(f"{p}q{q}") for q in range(QUADS)],
               "_SlotsRoot": ref(p + "Quads"), "_DiscountAvailable": ref(p + "Disc"), "_SlotBkg": ref(p + "Bkg"),
               "_StarOff": ref(p + "Star"), "_Equip": ref(p + "Equip"), "_BtnPlus": ref(plus + "C"), "_BtnPlusNow": ref(now + "C"),
-              "_Timer": ref(p + "Timer"), "_Name": ref(p + "Name"), "_CostUpgradeNow": ref(p + "Cost"), "_UpgradeLevelNo": ref(p + "Lvl"),
+              "_Timer": ref(p + "Timer"), "_UpgradingProgressRing": ref(p + "Ring"), "_Name": ref(p + "Name"), "_CostUpgradeNow": ref(p + "Cost"), "_UpgradeLevelNo": ref(p + "Lvl"),
               "_TextPriceOn": ref(p + "PriceOn"), "_PriceBeforeSaleRoot": ref(p + "Sale"), "_PriceBeforeSale": ref(p + "SaleText"),
               "_WeaponDetails": {"template": "Shop/WeaponModel" + track},
               "_ColorItemActive": EQUIP_COLOURS[equip_mat], "_ColorItemMax": "#F2C14EFF", "_ColorItemJustUpgraded": "#B8FFC2FF",
@@ -143,7 +158,7 @@ def pointer(name, size):
         {"name": "Pulse", "layer": "GUI", "components": [{"type": "BlinkGameObject", "fields": {
             "_Loop": True, "_TimeBtwBlink": 0.35, "_GameObject": ref("ring")}}]},
         {"name": "Arrow", "layer": "GUI", "position": [0, size[1] / 2 + 0.3, -0.02], "children": [
-            dict(quad("Head", (0, 0, 0), (0.26, 0.26, 1), "Shop/TutorialArrow"), rotation=[0, 0, 45])]}]}}
+            quad("Head", (0, 0, 0), (0.4, 0.4, 1), "Shop/TutorialArrow")]}]}}
 
 
 def tutorial_welcome():
@@ -184,7 +199,7 @@ shop = {"object": {
             "_DialogInOut": ref("fade"), "_Components": components, "_ShopSlots": slot_refs,
             "_TextPointsLeft": ref("points"), "_BtnNext": ref(close_c), "_BtnInApp": ref("BtnIAPC"), "_BtnPlusSingleShot": ref("plus_single_shot"),
             "_SOColorBtnPlusTextEquip": {"_Color": "#FFE27AFF"}, "_SOColorBtnPlusTextCanUpgrade": {"_Color": "#FFFFFFFF"},
-            "_SOColorBtnPlusTextCanNotUpgrade": {"_Color": "#FF8A8AFF"}, "_SOColorBtnPlusSale": {"_Color": "#FF8A3DFF"},
+            "_SOColorBtnPlusTextCanNotUpgrade": {"_Color": "#FFB4AAFF"}, "_SOColorBtnPlusSale": {"_Color": "#FF8A3DFF"},
             "_SOColorNameEquip": {"_Color": "#AEB7C8FF"}, "_SOColorNameCanUpgrade": {"_Color": "#FFFFFFFF"},
             "_SOColorNameCanNotUpgrade": {"_Color": "#AEB7C8FF"}, "_SOColorNameFull": {"_Color": "#F2C14EFF"},
             "_ColorQuadActive": ["#3A86FFFF", "#3A86FFFF", "#4A9BFFFF", "#4A9BFFFF", "#5CB0FFFF", "#5CB0FFFF", "#6FC6FFFF", "#6FC6FFFF", "#7CFFD4FF", "#7CFFD4FF"],
@@ -215,16 +230,40 @@ details = {"object": {
                        "_Root": ref("modelRoot"), "_TextConfirm": ref("confirm"), "_TextCantBuy": ref("cantBuy"),
                        "_TextPrice": ref("detPrice"), "_PriceRow": ref("priceRow")}}],
     "children": [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
-                 quad("Panel", (0, 0.2, 0.2), (4.6, 4.0, 1), "Dialogs/PanelSolid"),
-                 {"id": "modelRoot", "name": "Model", "layer": "GUI", "position": [0, 1.2, -0.05]},
-                 text("Confirm", (0, 0.1, -0.05), 0.065, text_id="ID_SHOP_CONFIRM", oid="confirm"),
-                 text("CantBuy", (0, 0.1, -0.05), 0.065, text_id="ID_SHOP_CANT_BUY", oid="cantBuy", colour="#FF8A8A", active=False),
-                 {"id": "priceRow", "name": "PriceRow", "layer": "GUI", "position": [0, -0.4, -0.05], "children": [
+                 quad("Panel", (0, 0.75, 0.2), (4.8, 5.4, 1), "Dialogs/PanelSolid"),
+                 {"id": "modelRoot", "name": "Model", "layer": "GUI", "position": [0, 2.05, -0.05]},
+                 {"id": "confirm", "name": "Confirm", "layer": "GUI", "children": [
+                     text("Question", (0, 0.36, -0.05), 0.065, text_id="ID_SHOP_CONFIRM"),
+                     fitting(text("WhatYesDoes", (0, -0.08, -0.05), 0.042, text_id="ID_SHOP_CONFIRM_YES", colour="#AEB7C8"), (4.4, 0.5))]},
+                 text("CantBuy", (0, 0.3, -0.05), 0.065, text_id="ID_SHOP_CANT_BUY", oid="cantBuy", colour="#FF8A8A", active=False),
+                 {"id": "priceRow", "name": "PriceRow", "layer": "GUI", "position": [0, -0.62, -0.05], "children": [
                      quad("Star", (-0.25, 0, 0), (0.24, 0.24, 1), "Shop/StarOn"),
                      text("Price", (0.2, 0, 0), 0.075, value="0", cid="detPrice", colour="#FFE27A")]},
                  button("BtnYes", (-1.1, -1.2, -0.1), (1.8, 0.62), label_id="ID_YES"),
                  button("BtnNo", (1.1, -1.2, -0.1), (1.8, 0.62), label_id="ID_NO"),
                  button("BtnResume", (0, -1.2, -0.1), (1.8, 0.62), label_id="ID_SHOP_CONTINUE", active=False)]}}
+
+
+def offer_lights(prefix, width, height, spacing=0.3):
+    """A closed chain of lamps round a board of width x height: dark sockets, and lit bulbs that three
+    waves run round the chain."""
+    per_w, per_h = round(width / spacing), round(height / spacing)
+    points = ([(-width / 2 + width * i / per_w, height / 2) for i in range(per_w)]
+              + [(width / 2, height / 2 - height * i / per_h) for i in range(per_h)]
+              + [(width / 2 - width * i / per_w, -height / 2) for i in range(per_w)]
+              + [(-width / 2, -height / 2 + height * i / per_h) for i in range(per_h)])
+    lamps, lit = [], []
+    for i, (x, y) in enumerate(points):
+        lid = f"{prefix}Lamp{i}"
+        lamps.append({"name": f"Lamp{i}", "layer": "GUI", "position": [round(x, 3), round(y, 3), -0.06], "children": [
+            quad("Socket", (0, 0, 0), (0.16, 0.16, 1), "Hub/LampOff"),
+            quad("Lit", (0, 0, -0.01), (0.26, 0.26, 1), "Hub/LampOn", oid=lid)]})
+        lit.append(ref(lid))
+    n = len(points)
+    waves = [{"_StartIndex": k * n // 3, "_NumLights": 4} for k in range(3)]
+    return {"name": "OfferLights", "layer": "GUI", "position": [0, 0, 0],
+            "components": [{"type": "SpecialOfferBilboardLights", "fields": {"_Lights": lit, "_Waves": waves, "_SwitchTime": 0.12}}],
+            "children": lamps}
 
 
 def gift_shop():
@@ -243,7 +282,7 @@ def gift_shop():
         "_PadData": {"_OnPressedDown": [ref("BtnBackC")]}}, children=looks)
     gift_slot = {"id": "giftSlot", "name": "SlotGift", "layer": "GUI", "position": [0, -0.8, 0],
                  "components": [{"type": "IAPSlot", "id": "giftSlotC", "fields": {"_Height": 1.6}}],
-                 "children": [gift_btn]}
+                 "children": [gift_btn, offer_lights("gift", 4.5, 1.55)]}
     back = button("BtnBack", (0, -4.55, -0.05), (2.2, 0.7), label_id="ID_BACK",
                   extra={"_PadData": {"_OnPressedUp": [ref("BtnCollectGiftC")]}})
     return {"object": {
@@ -261,10 +300,14 @@ def gift_shop():
                      back]}}
 
 
-def model(track, material):
+def model(track, name_id):
+    """The equipment turning over a glow, with its name above and what it does below."""
     return {"object": {"name": "WeaponModel" + track, "layer": "GUI", "position": [0, 0, 0], "children": [
-        quad("Glow", (0, 0, 0.02), (1.3, 1.3, 1), "Hub/NodeFocus"),
-        quad("Body", (0, 0, 0), (0.9, 0.9, 1), "Shop/" + material)]}}
+        text("Name", (0, 1.05, 0), 0.085, text_id=name_id, colour="#FFE27A"),
+        quad("Glow", (0, 0, 0.6), (2.2, 2.2, 1), "Props/Glow"),
+        {"name": "Tilt", "layer": "GUI", "position": [0, 0, -0.7], "rotation": [12, 0, 0], "children": [
+            prop("Model", "Equip" + track, scale=1.25, spin=(0, 45, 0))]},
+        fitting(text("What", (0, -1.1, 0), 0.05, text_id=name_id + "_DESC", colour="#D0D7E2"), (4.4, 0.62))]}}
 
 
 write("content/templates/Dialogs/DialogMobileUpgradeShop.json", shop)
@@ -279,4 +322,4 @@ write("content/templates/Shop/TutorialExplainTimer.json", tutorial_timer())
 write("content/templates/Shop/TutorialPointer.json", pointer("TutorialPointer", (2.4, 0.9)))
 write("content/templates/Shop/TutorialPointerSmall.json", pointer("TutorialPointerSmall", (1.45, 0.7)))
 for t in TRACKS:
-    write(f"content/templates/Shop/WeaponModel{t[0]}.json", model(t[0], t[5]))
+    write(f"content/templates/Shop/WeaponModel{t[0]}.json", model(t[0], t[1]))

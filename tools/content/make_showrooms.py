@@ -8,7 +8,7 @@ import math
 import os
 
 import scenekit
-from scenekit import quad, text, ref, button, write
+from scenekit import prop, quad, text, ref, button, write
 
 BOSS_STAGES = range(1, 8)          # the dialog's dots reach seven bosses
 DEFAULT_BOSS = "Enemies/Boss"      # the boss of a stage whose scene names none (yet)
@@ -59,7 +59,7 @@ def model_of(template_path):
 
 
 def locked_of(model):
-    """A dark silhouette of a model: every material turned to the locked look."""
+    """A dark silhouette of a model (every material turned to the locked look) under a turning padlock."""
     locked = copy.deepcopy(model)
 
     def darken(o):
@@ -70,6 +70,9 @@ def locked_of(model):
             darken(ch)
     darken(locked)
     locked["name"] = "Locked"
+    locked.setdefault("children", []).append(
+        {"name": "Padlock", "position": [0, 2.2, 0], "children": [
+            prop("Lock", "Lock", scale=1.6, layer="Default", spin=(0, 60, 0))]})
     return locked
 
 
@@ -79,12 +82,27 @@ def node(i, stage, model_template, locked_template):
     return {"id": f"node{i}", "name": f"Boss{stage}", "position": pos, "rotation": [0, ANGLE_STEP * i, 0],
             "components": [{"type": "BossesShowroomNode", "id": f"node{i}C", "fields": {
                 "_Bosses": [ref(f"model{i}")], "_Locked": {"template": locked_template}, "_StageRequired": stage,
-                "_Shadow": ref(f"shadow{i}")}}],
+                "_Shadow": ref(f"shadow{i}"), "_UnlockEffect": ref(f"burst{i}", "ParticleSystem")}}],
             "children": [{"id": f"model{i}", "template": model_template},
-                         {"id": f"shadow{i}", "name": "Shadow", "position": [0, -0.9, 0], "rotation": [90, 0, 0],
+                         {"id": f"shadow{i}", "name": "Shadow", "position": [0, -0.95, 0], "rotation": [90, 0, 0],
                           "scale": [8, 5, 1], "components": [
                               {"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
-                              {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "BlobShadow"}]}}]}]}
+                              {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "BlobShadow"}]}},
+                              {"type": "ShadowMasterShowroom", "fields": {"_Parent": ref(f"model{i}"), "_RotationOffset": [90, 0, 0],
+                                                                         "_Light": ref("sun", "Light")}}]},
+                         unlock_burst(f"burst{i}")]}
+
+
+def unlock_burst(oid):
+    """Gold sparks thrown up around a boss as it is unlocked."""
+    return {"id": oid, "name": "UnlockBurst", "position": [0, 0.5, 0], "components": [{"type": "ParticleSystem", "fields": {
+        "_Duration": 1.0, "_Looping": False, "_PlayOnEnable": False, "_StartLifetime": {"Min": 0.6, "Max": 1.3},
+        "_StartSpeed": {"Min": 3.0, "Max": 7.0}, "_StartSize": {"Min": 0.2, "Max": 0.5}, "_StartColor": {"Min": "#FFFFFF", "Max": "#FFD21F"},
+        "_GravityModifier": 0.6, "_SimulationSpace": "World", "_MaxParticles": 120,
+        "_Emission": {"Enabled": True, "RateOverTime": 0.0, "Bursts": [{"Time": 0.0, "Count": 70}]},
+        "_Shape": {"Enabled": True, "Kind": "Sphere", "Radius": 2.0},
+        "_SizeOverLifetime": {"keys": [[0, 0.4], [0.2, 1.0], [1, 0.0]]},
+        "_ColorOverLifetime": {"colors": [["#FFFFFF", 0.0], ["#FFB020", 1.0]], "alphas": [[1.0, 0.0], [1.0, 0.5], [0.0, 1.0]]}}}]}
 
 
 def gui_button(name, oid, pos, size, label_id=None, label=None, face=None, label_size=0.075):
@@ -106,6 +124,8 @@ def boss_panel(i):
     for k, (d, label_id) in enumerate(DIFFS):
         x = -1.95 + k * 1.3
         on = gui_button(f"Btn{d}", f"m{i}{d}On", (0, 0, 0), (1.2, 0.5), label_id=label_id, face="Dialogs/Medal", label_size=0.05)
+        # One of the two stands in the slot: the empty medal until the code shows the boss's earned ones.
+        on["active"] = False
         off = gui_button(f"Btn{d}Disabled", f"m{i}{d}Off", (0, 0, 0), (1.2, 0.5), label_id=label_id, face="Dialogs/MedalEmpty",
                          label_size=0.05)
         medals.append({"id": f"m{i}{d}Slot", "name": f"Medal{d}", "layer": "GUI", "position": [x, 0, 0], "children": [on, off]})
@@ -169,7 +189,7 @@ def scene(nodes):
          "components": [{"type": "Camera", "fields": {"_backgroundColor": "#0B1020", "_fieldOfView": 45, "_nearClip": 0.5,
                                                       "_farClip": 120, "_cullingMask": 0x7FFFFFFF & ~(1 << 5) & ~(1 << 6)}},
                         {"type": "AudioListener"}]},
-        {"name": "Sun", "rotation": [40, 150, 0], "components": [{"type": "Light", "fields": {"_intensity": 1.2, "_color": "#FFF0D8"}}]},
+        {"id": "sun", "name": "Sun", "rotation": [40, 150, 0], "components": [{"type": "Light", "fields": {"_intensity": 1.2, "_color": "#FFF0D8"}}]},
         {"name": "Floor", "position": [0, -1.0, 0], "scale": [60, 1, 60],
          "components": [{"type": "MeshFilter", "fields": {"_primitive": "Plane"}},
                         {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "Showroom/Floor"}]}}]},
@@ -243,26 +263,22 @@ def arrows():
             gui_button("BtnNext", "BtnNext", (2.45, 1.6, -0.1), (0.55, 0.9), label=">", label_size=0.09)]
 
 
-# Per ship: wing span and hull length factors, so the nine read apart even in the dark.
-SHIP_SHAPES = [(1.0, 1.0), (1.1, 1.1), (0.9, 1.25), (1.25, 0.95), (0.95, 1.05), (1.15, 0.9), (1.3, 0.85), (1.05, 1.0), (1.2, 1.25)]
-# The five parts in the order of the ship's part list: body, left and right shield, left and right wing.
-def ship_pieces(n, span, length, material, prefix):
-    return [mesh("Body", "Pyramid", (0, 0.2, 0.1), (0.55, 1.5 * length, 0.35), material(0), rot=(90, 0, 0), cid=f"{prefix}0"),
-            mesh("LeftShield", "Cube", (-0.85 * span, 0.25, -0.3), (0.14, 0.3, 0.6), material(1), cid=f"{prefix}1"),
-            mesh("RightShield", "Cube", (0.85 * span, 0.25, -0.3), (0.14, 0.3, 0.6), material(2), cid=f"{prefix}2"),
-            mesh("LeftWing", "Cube", (-0.43 * span, 0.18, -0.25), (0.86 * span, 0.07, 0.45), material(3), cid=f"{prefix}3"),
-            mesh("RightWing", "Cube", (0.43 * span, 0.18, -0.25), (0.86 * span, 0.07, 0.45), material(4), cid=f"{prefix}4")]
+# The five parts in the order of the ship's part list: body, left and right shield, left and right wing; each
+# ship has its own shape of them (content/meshes/Props/ShipN<Part>).
+SHIP_PARTS = ["Body", "LeftShield", "RightShield", "LeftWing", "RightWing"]
+
+
+def ship_pieces(n, material, prefix):
+    return [prop(part, f"Ship{n}{part}", material=material(i), layer="Default", cid=f"{prefix}{i}") for i, part in enumerate(SHIP_PARTS)]
 
 
 def ship_stand(n):
-    span, length = SHIP_SHAPES[n - 1]
     p = f"s{n}"
-    full = ship_pieces(n, span, length, lambda i: f"Ships/Skin{n}_Hull{0 if i == 0 else 1}", f"{p}f")
-    full += [mesh("Cockpit", "Sphere", (0, 0.34, 0.15 * length), (0.22, 0.16, 0.4), "PlayerShipCockpit"),
-             mesh("EngineL", "Cylinder", (-0.22, 0.18, -0.62 * length), (0.14, 0.08, 0.14), "PlayerShipEngine", rot=(90, 0, 0)),
-             mesh("EngineR", "Cylinder", (0.22, 0.18, -0.62 * length), (0.14, 0.08, 0.14), "PlayerShipEngine", rot=(90, 0, 0))]
-    parts = ship_pieces(n, span, length, lambda i: "Showroom/PartMissing", f"{p}p")
-    model = {"id": f"{p}model", "name": f"Ship{n}", "scale": [1.55, 1.55, 1.55], "components": [{"type": "ShowroomShipController", "fields": {
+    full = ship_pieces(n, lambda i: f"Ships/Skin{n}_Hull0", f"{p}f")
+    parts = ship_pieces(n, lambda i: "Showroom/PartMissing", f"{p}p")
+    model = {"id": f"{p}model", "name": f"Ship{n}", "scale": [1.55, 1.55, 1.55], "components": [
+        {"type": "Animator", "id": f"{p}anim", "fields": {"_Controller": {"asset": "Showroom/Ship"}}},
+        {"type": "ShowroomShipController", "fields": {"_animator": ref(f"{p}anim"),
         "_ShipNumber": n, "FocusTransform": ref("sfocus"), "Silhouette": ref(f"{p}sil"), "Shadow": ref(f"{p}shadow"),
         "FullShip": ref(f"{p}full"), "ShipParts": ref(f"{p}parts"), "partRenderers": [ref(f"{p}p{i}") for i in range(5)],
         "fullRenderer": ref(f"{p}f0"), "lockedMaterial": {"asset": "Showroom/PartMissing"},
@@ -274,6 +290,23 @@ def ship_stand(n):
                      {"id": f"{p}fx", "template": "Shop/FxJustCompleted", "overrides": {"position": [0, 0.3, 0], "scale": [4, 4, 4], "active": False,
                                                                                          "fields": {"ParticleSystem": {"_PlayOnEnable": True}}}}]}
     return {"name": f"Stand{n}", "children": [model]}
+
+
+def ship_animator():
+    """The ships' "Selected" look: the flown ship lifts off its stand and rocks gently; the others rest."""
+    idle = {"wrap": "Loop", "curves": [
+        {"path": "FullShip", "member": "localPosition.y", "keys": [[0, 0], [1, 0]], "tangents": "linear"},
+        {"path": "FullShip", "member": "localEulerAngles.z", "keys": [[0, 0], [1, 0]], "tangents": "linear"}]}
+    selected = {"wrap": "Loop", "curves": [
+        {"path": "FullShip", "member": "localPosition.y", "keys": [[0, 0.16], [1.2, 0.26], [2.4, 0.16]], "tangents": "smooth"},
+        {"path": "FullShip", "member": "localEulerAngles.z", "keys": [[0, 0], [0.6, 7], [1.8, -7], [2.4, 0]], "tangents": "smooth"},
+        {"path": "FullShip", "member": "localEulerAngles.x", "keys": [[0, -4], [1.2, 3], [2.4, -4]], "tangents": "smooth"}]}
+    controller = {"parameters": [{"name": "Selected", "type": "bool"}], "defaultState": "Idle",
+                  "states": [{"name": "Idle", "clip": "Showroom/ShipIdle", "loop": True},
+                             {"name": "Selected", "clip": "Showroom/ShipSelected", "loop": True}],
+                  "transitions": [{"from": "Idle", "to": "Selected", "conditions": [{"parameter": "Selected", "mode": "true"}], "duration": 0.4},
+                                  {"from": "Selected", "to": "Idle", "conditions": [{"parameter": "Selected", "mode": "false"}], "duration": 0.4}]}
+    return idle, selected, controller
 
 
 def ships_dialog():
@@ -314,35 +347,31 @@ def ships_dialog():
         "_Carousel": ref("sStageC"), "_Models": [ref(f"s{n}model", "ShowroomShipController") for n in range(1, 10)]})
 
 
-COPILOT_COLOURS = ["#8A94A6", "#43D14B", "#5CE1FF", "#F2C14E", "#FF8A3D", "#FF5B5B", "#B36BFF", "#FFD86B", "#FF4FD8"]
+COPILOT_COLOURS = ["#8A94A6", "#43D14B", "#5CE1FF", "#F2C14E", "#FF8A3D", "#FF5B5B", "#B36BFF", "#FFD86B", "#FF4FD8", "#8C7A5B"]
+COPILOTS = len(COPILOT_COLOURS)   # the first is the empty seat, the tenth the sweeper
 
 
-def copilot_pieces(n, material, accent):
-    if n == 1:   # the no-copilot choice: an empty seat
-        return [mesh("Seat", "Cube", (0, -0.55, 0), (1.0, 0.25, 0.9), material),
-                mesh("Back", "Cube", (0, 0.15, 0.4), (1.0, 1.2, 0.2), material),
-                mesh("Headrest", "Cube", (0, 0.9, 0.4), (0.5, 0.35, 0.22), accent)]
-    return [mesh("Shoulders", "Cube", (0, -0.65, 0), (1.5, 0.5, 0.7), material),
-            mesh("Helmet", "Sphere", (0, 0.2, 0), (0.85, 0.9, 0.85), material),
-            mesh("Visor", "Sphere", (0, 0.22, -0.3), (0.62, 0.32, 0.3), accent),
-            mesh("Crest", "Cube", (0, 0.6, 0), (0.1, 0.28, 0.75), accent)]
+def copilot_mesh(n):
+    """Copilot n's bust (content/meshes/Props/CopilotN), or the empty seat for flying without one."""
+    return "CopilotSeat" if n == 1 else f"Copilot{n}"
 
 
 def copilot_stand(n):
     p = f"c{n}"
-    own = f"Showroom/Copilot{n}"
-    open_look = {"id": f"{p}open", "name": "Open", "children": copilot_pieces(n, own, "Showroom/Visor")}
-    dark = {"id": f"{p}dark", "name": "Locked", "active": False, "children": copilot_pieces(n, "Showroom/LockedBoss", "Showroom/LockedBoss")}
-    shadow = mesh("Shadow", "Quad", (0, -0.92, 0), (2.2, 1.6, 1), "BlobShadow", rot=(90, 0, 0))
-    return {"name": f"Stand{n}", "children": [{"name": f"Copilot{n}", "scale": [1.3, 1.3, 1.3], "children": [open_look, dark, shadow]}]}
+    open_look = {"id": f"{p}open", "name": "Open", "children": [prop("Bust", copilot_mesh(n), layer="Default")]}
+    dark = {"id": f"{p}dark", "name": "Locked", "active": False,
+            "children": [prop("Bust", copilot_mesh(n), material="Props/Locked", layer="Default")]}
+    shadow = mesh("Shadow", "Quad", (0, -0.75, 0), (2.0, 1.5, 1), "BlobShadow", rot=(90, 0, 0))
+    return {"name": f"Stand{n}", "children": [{"name": f"Copilot{n}", "position": [0, 0.15, 0], "scale": [1.45, 1.45, 1.45],
+                                               "children": [open_look, dark, shadow]}]}
 
 
 def copilots_dialog():
     """The copilots showroom: nine numbered tiles along a track (the opened ones and the next) and their
     copilots turning on a stage; the chosen copilot's name and effect, or what opens the locked one."""
     kids, controls = [], []
-    for n in range(1, 10):
-        kids.append(gui_button(f"BtnCopilot{n}", f"BtnCopilot{n}", (-2.32 + (n - 1) * 0.58, -0.05, -0.1), (0.5, 0.5), label=str(n), label_size=0.06))
+    for n in range(1, COPILOTS + 1):
+        kids.append(gui_button(f"BtnCopilot{n}", f"BtnCopilot{n}", (-2.34 + (n - 1) * 0.52, -0.05, -0.1), (0.46, 0.5), label=str(n), label_size=0.06))
         controls.append(ref(f"BtnCopilot{n}C"))
     kids += arrows()
     controls += [ref("BtnPrevC"), ref("BtnNextC")]
@@ -355,12 +384,12 @@ def copilots_dialog():
              {"id": "copLocked", "name": "Locked", "layer": "GUI", "components": [panel_fade()], "children": [
                  text("Locked", (0, -0.9, 0), 0.04, text_id="ID_COPILOT_LOCKED"),
                  text("Progress", (0, -1.5, 0), 0.07, cid="copProgress", colour="#F2C14E")]},
-             stage("c", [copilot_stand(n) for n in range(1, 10)], 0)]
+             stage("c", [copilot_stand(n) for n in range(1, COPILOTS + 1)], 0)]
     return title_dialog("DialogMobileShowroomCopilots", "ID_HUB_COPILOTS", kids, controls, {
         "LockedInOut": ref("copLocked", "DialogFadeInOut"), "UnlockedInOut": ref("copUnlocked", "DialogFadeInOut"), "_CopilotNameText": ref("copName"),
         "Bonus1Text": ref("copDesc"), "Bonus2Text": ref("copThird"), "_ShownNameText": ref("copShown"),
         "_ShownStateText": ref("copState"), "_ProgressText": ref("copProgress"), "_Carousel": ref("cStageC"),
-        "_OpenModels": [ref(f"c{n}open") for n in range(1, 10)], "_LockedModels": [ref(f"c{n}dark") for n in range(1, 10)]})
+        "_OpenModels": [ref(f"c{n}open") for n in range(1, COPILOTS + 1)], "_LockedModels": [ref(f"c{n}dark") for n in range(1, COPILOTS + 1)]})
 
 
 def main():
@@ -372,9 +401,6 @@ def main():
                                                      "colors": {"_SpecColor": "#101010"}, "floats": {"_Glossiness": 0.2}})
     write("content/materials/Showroom/PartMissing.json", {"shader": "Unlit/Transparent", "color": "#3A455699"})
     write("content/materials/Showroom/Silhouette.json", {"shader": "FX/BlobShadow", "color": "#05080F8C"})
-    write("content/materials/Showroom/Visor.json", lit("#1A2A44", 0.9))
-    for n, colour in enumerate(COPILOT_COLOURS, 1):
-        write(f"content/materials/Showroom/Copilot{n}.json", lit(colour))
     nodes = []
     for i, stage in enumerate(BOSS_STAGES):
         model = model_of(stage_boss_template(stage))
@@ -384,7 +410,14 @@ def main():
     write("content/templates/Dialogs/DialogMobileShowroomBosses.json", dialog())
     write("content/scenes/Showroom_Bosses.json", scene(nodes))
     write("content/templates/Dialogs/DialogMobileShowroomShips.json", ships_dialog())
+    idle, selected, controller = ship_animator()
+    os.makedirs("content/clips/Showroom", exist_ok=True)
+    os.makedirs("content/animators/Showroom", exist_ok=True)
+    write("content/clips/Showroom/ShipIdle.json", idle)
+    write("content/clips/Showroom/ShipSelected.json", selected)
+    write("content/animators/Showroom/Ship.json", controller)
     write("content/templates/Dialogs/DialogMobileShowroomCopilots.json", copilots_dialog())
 
 
-main()
+if __name__ == "__main__":
+    main()

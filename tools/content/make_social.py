@@ -2,7 +2,7 @@
 """Builds the social screens: the friends hub with its friend row, the add-friend dialog with its suggestion
 row, the registration gate, the compare dialog with its sixteen stage slots and the avatar picker. Run from the repository root;
 it rewrites the files it names at the end."""
-from scenekit import button, quad, ref, text, write
+from scenekit import button, prop, quad, ref, text, write
 
 W = 5.6
 ROW_W, ROW_H = 5.0, 0.85
@@ -177,13 +177,21 @@ def retrieve_id():
                           text("YourScore", (0, 0.45, 0), 0.055, text_id="ID_SOCIAL_YOUR_SCORE", colour="#B8C2D6"),
                           text("Score", (0, 0, 0), 0.09, value="000 000 000", cid="regScore", colour="#FFD21F"),
                           button("BtnLogInToGC", (0, -0.8, -0.05), (2.2, 0.62), label_id="ID_SOCIAL_SIGN_IN")]),
-        panel("pRegister", [text("Caption", (0, 0.5, 0), 0.055, text_id="ID_SOCIAL_REGISTER_CAPTION"),
-                            button("BtnRegister", (0, -0.4, -0.05), (2.2, 0.62), label_id="ID_SOCIAL_REGISTER")]),
+        panel("pRegister", [text("Caption", (0, 1.6, 0), 0.055, text_id="ID_SOCIAL_REGISTER_CAPTION"),
+                            text("NameCaption", (0, 0.95, 0), 0.048, text_id="ID_SOCIAL_YOUR_NAME", colour="#B8C2D6"),
+                            button("BtnAlias", (0, 0.35, -0.05), (3.6, 0.72), children=[
+                                text("Field", (0, 0, -0.06), 0.075, cid="regName", colour="#FFFFFF")]),
+                            text("Refused", (0, -0.3, 0), 0.048, text_id="ID_SOCIAL_NAME_REFUSED", oid="regRefused",
+                                 colour="#FF6A5A", active=False),
+                            button("BtnRegister", (0, -1.0, -0.05), (2.2, 0.62), label_id="ID_SOCIAL_REGISTER")]),
         panel("pOffline", [text("Text", (0, 0, 0), 0.065, text_id="ID_SOCIAL_NO_INTERNET")]),
+        panel("pNoServer", [text("Text", (0, 0.4, 0), 0.058, text_id="ID_SOCIAL_NO_SERVER"),
+                            button("BtnRetry", (0, -0.5, -0.05), (2.2, 0.62), label_id="ID_RETRY")]),
         button("BtnCancel", (0, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK")]
     fields = {"_FadeStatePleaseWait": ref("pWait"), "_FadeStateNotLoggedInToGC": ref("pSignIn"), "_TxtYourScore": ref("regScore"),
-              "_FadeStateRegister": ref("pRegister"), "_FadeStateNoInternetConnection": ref("pOffline")}
-    controls = [ref("BtnLogInToGCC"), ref("BtnRegisterC"), ref("BtnCancelC")]
+              "_FadeStateRegister": ref("pRegister"), "_FadeStateNoInternetConnection": ref("pOffline"),
+              "_FadeStateNoServer": ref("pNoServer"), "_TxtRegisterName": ref("regName"), "_TxtNameRefused": ref("regRefused")}
+    controls = [ref("BtnLogInToGCC"), ref("BtnAliasC"), ref("BtnRegisterC"), ref("BtnRetryC"), ref("BtnCancelC")]
     return dialog_shell("DialogMobileRetrieveKVId", "DialogMobileRetrieveKVId", fields, controls, children, "ID_SOCIAL_FRIENDS")
 
 
@@ -205,8 +213,9 @@ def stage_slot(i):
         text("RightScore", (1.2, 0, -0.02), 0.06, cid=p + "R", colour="#FFFFFF"),
         quad("LeftLocked", (-1.2, 0, -0.02), (0.24, 0.24, 1), "Hub/Lock", oid=p + "LLock", active=False),
         quad("RightLocked", (1.2, 0, -0.02), (0.24, 0.24, 1), "Hub/Lock", oid=p + "RLock", active=False),
-        quad("LeftCrown", (-2.25, 0, -0.02), (0.26, 0.2, 1), "Social/Crown", oid=p + "LCrown", active=False),
-        quad("RightCrown", (2.25, 0, -0.02), (0.26, 0.2, 1), "Social/Crown", oid=p + "RCrown", active=False)]}
+        # The crown of the better score, kept behind the list's covers when scrolled under them.
+        prop("LeftCrown", "Crown", (-2.2, -0.1, -0.12), rot=(18, 0, 0), scale=0.3, oid=p + "LCrown", active=False),
+        prop("RightCrown", "Crown", (2.2, -0.1, -0.12), rot=(18, 0, 0), scale=0.3, oid=p + "RCrown", active=False)]}
     slot = {"id": p, "name": f"Stage{n:02d}", "layer": "GUI",
             "components": [{"type": "KVScrollableItem", "id": p + "Item", "fields": {"_Size": [ROW_W, SLOT_H]}}],
             "children": [root]}
@@ -291,10 +300,10 @@ def avatar_button(i):
         kids += [{"id": p + "Owned", "name": "Owned", "layer": "GUI", "active": False},
                  {"id": p + "Afford", "name": "Affordable", "layer": "GUI", "active": False, "children": [
                      quad("Star", (-0.24, foot, -0.03), (0.13, 0.13, 1), "Prestige/StarOn"),
-                     text("Price", (-0.14, foot, -0.03), 0.038, cid=p + "Price", anchor="MiddleLeft", colour="#FFD21F")]},
+                     text("Price", (-0.14, foot, -0.03), 0.038, cid=p + "Price", anchor="MiddleLeft", colour="#FFF4CC")]},
                  {"id": p + "TooDear", "name": "TooDear", "layer": "GUI", "children": [
                      quad("Lock", (-0.24, foot, -0.03), (0.13, 0.13, 1), "Hub/Lock"),
-                     text("Price", (-0.14, foot, -0.03), 0.038, cid=p + "PriceNo", anchor="MiddleLeft", colour="#FF6A5A")]}]
+                     text("Price", (-0.14, foot, -0.03), 0.038, cid=p + "PriceNo", anchor="MiddleLeft", colour="#FFFFFF")]}]
         fields.update({"_Price": AVATAR_PRICES[i - FREE_AVATARS - len(PRESTIGE_AVATARS)], "_UnlockedRoot": ref(p + "Owned"),
                        "_AvailableRoot": ref(p + "Afford"), "_TextMeshPriceAvailable": ref(p + "Price"),
                        "_NotAvailableRoot": ref(p + "TooDear"), "_TextMeshPriceNotAvailable": ref(p + "PriceNo")})

@@ -7,6 +7,8 @@ import math
 import struct
 import zlib
 
+from scenekit import emit
+
 W, H, FRAMES = 32, 32, 4
 
 
@@ -15,9 +17,8 @@ def png(path, width, height, rows):
 
     def chunk(kind, data):
         return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-                + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
+    emit(path, b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
+         + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
 
 
 rows = []
@@ -33,8 +34,8 @@ for y in range(H):
     rows.append(row)
 png("content/textures/SquirtSheet.png", W * FRAMES, H, rows)
 
-with open("content/materials/SquirtSheet.json", "w") as f:
-    f.write(json.dumps({"shader": "Unlit/Transparent", "texture": "SquirtSheet", "textureScale": [1.0 / FRAMES, 1.0]}) + "\n")
+emit("content/materials/SquirtSheet.json",
+     json.dumps({"shader": "Unlit/Transparent", "texture": "SquirtSheet", "textureScale": [1.0 / FRAMES, 1.0]}) + "\n")
 
 path = "content/templates/Enemies/Guns/Squirter.json"
 gun = json.load(open(path))
@@ -44,6 +45,4 @@ gun["object"]["children"] = [{"name": "Nozzle", "layer": "FX", "rotation": [90, 
     {"type": "KVT_SpriteAnimations", "fields": {"_FramesX": FRAMES, "_FramesY": 1, "_Clips": [
         {"_Name": "Squirt", "_Frames": list(range(FRAMES)) + list(range(FRAMES - 2, 0, -1)), "_FrameTime": 0.08}]}},
     {"type": "SikaczRandom", "fields": {"_MinTime": 0.05, "_MaxTime": 0.12}}]}]
-with open(path, "w") as f:
-    json.dump(gun, f, indent=1)
-    f.write("\n")
+emit(path, json.dumps(gun, indent=1) + "\n")

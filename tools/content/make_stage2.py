@@ -5,7 +5,11 @@ when either differs from what it would write (CI runs it so)."""
 import copy
 import json
 import math
+import os
 import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import stagemap  # noqa: E402
 
 CHECK = "--check" in sys.argv
 _stale = []
@@ -84,15 +88,41 @@ walker = {"object": {
 
 emit("content/templates/Enemies/SpiderWalker.json", walker)
 
-stage = json.load(open("content/scenes/Stage_1.json"))
+base = json.load(open("content/scenes/Stage_1.json"))
+stage = copy.deepcopy(base)
+# Stage 2's own ground and waves, on the home biome's grass and roads.
+stagemap.lay_terrain(stage, 2, "Home", base)
+stagemap.write_waves(stage, 2)
 objs = stage["objects"]
+# Stage 2's own boss, a machine the stage tool builds: it steps from side to side between hovers.
+boss = next(o for o in next(o for o in objs if o.get("name") == "Wave")["children"] if o.get("id") == "boss")
+boss["components"][0]["fields"].update({"_EnemyPrefabPath": "Enemies/Bosses/Boss2", "trajectoryWrapMode": "RandomBossTrajectory"})
+boss["components"].append({"type": "SpawnModyfikatorBoss", "fields": {"Speed": 1.6, "MocSkrecania": 1.0, "Skrecaj": False,
+                                                                      "DodatkoweTrajektorieRuchu": [{"asset": "Stage1/BossHover"}, {"asset": "Formations/BossCrabStep"}]}})
 ground = next(o for o in objs if o.get("name") == "GroundUnits")
-ground["children"].append({"name": "W20_SpiderWalker", "position": [1.5, 0, 26], "components": [{"type": "Wave", "fields": {
-    "_EnemyPrefabPath": "Enemies/SpiderWalker", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 26.0,
-    "_TrajectoryPath": "Stage1/GroundCrawl", "PrzyklejonaDoEkranu": False, "trajectoryWrapMode": "DestroyUnit", "points": 1500}}]})
-ground["children"].append({"name": "W21_SpiderWalker", "position": [-2.5, 0, 150], "components": [{"type": "Wave", "fields": {
-    "_EnemyPrefabPath": "Enemies/SpiderWalker", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 26.0,
-    "_TrajectoryPath": "Stage1/GroundCrawl", "PrzyklejonaDoEkranu": False, "trajectoryWrapMode": "DestroyUnit", "points": 1500}}]})
+# The walkers come from the top of the screen well after the landing, each announced a few seconds ahead: the
+# screen flashes the alarm three times with a beep, and hazard stripes are painted across the way it walks.
+WALKERS = [(1.5, 62.0), (-2.5, 150.0)]
+for i, (x, z) in enumerate(WALKERS):
+    ground["children"].append({"name": f"W{60 + i}_SpiderWalker", "position": [x, 0, z], "components": [{"type": "Wave", "fields": {
+        "_EnemyPrefabPath": "Enemies/SpiderWalker", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 26.0,
+        "_TrajectoryPath": "Stage1/GroundCrawl", "PrzyklejonaDoEkranu": False, "trajectoryWrapMode": "DestroyUnit", "points": 1500}}]})
+    stripes = [cube(f"Stripe{j}", (x - 2.4 + 1.2 * j, 0.03, z - 3.0), (0.5, 0.02, 2.2), "GunshipGlow", rot=(0, 35, 0), oid=f"walker_stripe{i}_{j}")
+               for j in range(5)]
+    ground["children"].append({"name": f"WalkerWarning{i + 1}", "position": [0, 0, z - 34.0], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": f"walker_alarm{i}"}]}},
+        {"type": "KVT_Note", "fields": {"_Type": "WARNING", "_Text": (
+            "The walker's alarm: it goes off 34 units before the walker's wave, which spawns its walker 26 units ahead; "
+            "move the two together.")}}], "children": [
+        {"id": f"walker_alarm{i}", "name": "Alarm", "active": False, "components": [
+            {"type": "AudioSource", "id": f"walker_beep{i}", "fields": {"_clip": {"asset": "Beep"}, "_playOnEnable": True}},
+            # The stripes across the walker's way blink with the alarm, then stay.
+            {"type": "BlinkGameObjects", "fields": {"_NumBlinks": 6, "_TimeBtwBlink": 0.25,
+                                                    "_GameObjects": [{"ref": f"walker_stripe{i}_{j}"} for j in range(5)]}},
+            {"type": "KVT_FxSequencer", "fields": {"_Actions": [
+                {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "AlarmFlash"},
+                {"_ActionType": "SendMessage", "_Time": 0.8, "_TargetObject": {"ref": "maincam"}, "_Message": "AlarmFlash", "_Loops": 2}]}}]}]})
+    ground["children"].append({"name": f"WalkerPath{i + 1}", "position": [0, 0, 0], "layer": "FX", "children": stripes})
 # The time bomb: in its last ten seconds it beeps and the screen flashes once a second; at zero the bomb goes
 # off over the whole screen with the biggest shake.
 objs.append({"name": "SetPieces", "children": [
@@ -107,7 +137,17 @@ objs.append({"name": "SetPieces", "children": [
             {"_ActionType": "SendMessage", "_Time": 1.0, "_TargetObject": {"ref": "maincam"}, "_Message": "AlarmFlash", "_Loops": 8}]}}]},
         {"id": "bomb_detonation", "name": "DetonationSequence", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
             {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "EnemyNukeBlast"},
-            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "CallHugeShake"}]}}]}]}]})
+            {"_ActionType": "SendMessage", "_Time": 0.0, "_TargetObject": {"ref": "maincam"}, "_Message": "CallHugeShake"},
+            {"_ActionType": "ObjectActivation", "_Time": 0.1, "_TargetObject": {"ref": "bomb_blast"}, "_ActivationType": 0}]}}]}]}]})
+# What the detonation does: a blast riding with the camera that burns every ship on the screen for a second and a
+# half, far past what any shield holds: a bomb that runs out loses the stage.
+rig = next(o for o in objs if o.get("name") == "CameraRig")
+pivot = next(c for c in rig["children"] if c.get("id") == "pivot")
+pivot.setdefault("children", []).append({"id": "bomb_blast", "name": "BombBlast", "active": False, "components": [
+    {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
+    {"type": "BoxCollider", "fields": {"_Size": [40.0, 12.0, 40.0], "_IsTrigger": True}},
+    {"type": "ConstantLaserDamage", "fields": {"_Damage": 60.0, "_EnergyShieldPenetration": 1.0, "_EatShield": True}},
+    {"type": "MrSelfdestruct2", "fields": {"destroyOnStart": True, "disableOnly": True, "KillDelay": 1.5}}]})
 
 # The laser raptors: three raptors circle over the map, break away to perches above a group of turrets, burn
 # them with lasers and fly off ahead. A scroll trigger lets them out once the camera has come near their

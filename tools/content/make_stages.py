@@ -15,6 +15,9 @@ import os
 import random
 import sys
 
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import stagemap  # noqa: E402
+
 CHECK = "--check" in sys.argv
 _stale = []
 
@@ -147,9 +150,6 @@ STAGES = {
     16: ("Canyon", True, False, 1.35, "raptors"),
 }
 
-FIGHTERS = ["Fighter", "FighterBlast", "FighterMissile", "FighterSquirter", "FighterCurvedShower", "FighterMissilePair"]
-GUNSHIPS = ["Gunship", "GunshipEmp", "GunshipLaserFan", "GunshipSalvo", "GunshipShower", "GunshipSquirter", "GunshipWhip"]
-TURRETS = ["Turret", "TurretFlamer", "TurretLaser"]
 
 # Boss colours per stage: hull, deck, wings, glow.
 BOSS_COLOURS = ["#5A6A7A", "#C8322A", "#4A1A16", "#FF3DA8"]
@@ -164,6 +164,204 @@ def boss_palette(n):
     deck = hues[(n + 4) % len(hues)]
     return {"TurretBarrel": hull, "EnemyHull": deck, "EnemyDark": "#%02X%02X%02X" % tuple(rnd.randint(20, 70) for _ in range(3)),
             "GunshipGlow": glows[n % len(glows)], "DemoGold": glows[(n + 3) % len(glows)]}
+
+
+# ---- The boss machines ----------------------------------------------------------------------------------------
+# Seven machines of their own: stage 1 fights the winged gunship of the boss template; stages 2-7 each a new one,
+# with its own hull (silhouette), guns, turret towers and the order they come in (phases), and movement. The later
+# stages meet these machines again with other guns, harder towers and other phase timings (see BOSS_OF_STAGE).
+# A part: (name, position, scale, palette key, primitive[, rotation]).
+# A gun mount: (name, position, gun, fire points (offsets), first delay range, fire at once).
+# A tower: (name, position, gun, phase, health, model size).
+BOSS_DESIGNS = {
+    2: dict(name="Crab", roll=False, speed=1.6, health=1500.0, radius=2.8, paths=["Stage1/BossHover", "Formations/BossCrabStep"],
+            parts=[("Shell", (0, 0, 0), (4.6, 0.7, 2.6), "TurretBarrel", "Cylinder"),
+                   ("Back", (0, 0.45, 0.2), (3.2, 0.5, 1.8), "EnemyHull", "Sphere"),
+                   ("ClawL", (-3.2, 0, -1.6), (1.0, 0.5, 2.2), "EnemyDark", "Cube", (0, -25, 0)),
+                   ("ClawR", (3.2, 0, -1.6), (1.0, 0.5, 2.2), "EnemyDark", "Cube", (0, 25, 0)),
+                   ("PincerL", (-3.8, 0, -2.9), (0.5, 0.4, 1.0), "GunshipGlow", "Cube", (0, 30, 0)),
+                   ("PincerR", (3.8, 0, -2.9), (0.5, 0.4, 1.0), "GunshipGlow", "Cube", (0, -30, 0)),
+                   ("LegL1", (-2.6, -0.3, 0.6), (1.8, 0.2, 0.3), "EnemyDark", "Cube", (0, 20, -15)),
+                   ("LegR1", (2.6, -0.3, 0.6), (1.8, 0.2, 0.3), "EnemyDark", "Cube", (0, -20, 15)),
+                   ("Eyes", (0, 0.6, -1.2), (1.2, 0.3, 0.4), "DemoGold", "Cube")],
+            guns=[("ClawGuns", (0, 0, -2.8), "Enemies/Guns/Whip", [(-3.8, 0, -0.4), (3.8, 0, -0.4)], (-1.0, -0.4), True),
+                  ("Spray", (0, 0.4, -1.6), "Enemies/Guns/Squirter", [(0, 0, 0)], (-2.0, -1.0), False)],
+            towers=[("bt_l", (-3.4, 0.2, -1.2), "Enemies/Guns/EnemyCannon", 0, 240.0, 0.9),
+                    ("bt_r", (3.4, 0.2, -1.2), "Enemies/Guns/EnemyCannon", 0, 240.0, 0.9),
+                    ("bt_core", (0, 0.7, 0.4), "Enemies/Guns/Shower", 1, 320.0, 1.2)]),
+    3: dict(name="Carrier", roll=False, speed=1.2, health=1900.0, radius=3.0, paths=["Stage1/BossHover", "Stage1/BossWeave"],
+            parts=[("Deck", (0, 0, 0), (2.8, 0.5, 6.4), "TurretBarrel", "Cube"),
+                   ("Keel", (0, -0.4, 0.2), (2.0, 0.4, 5.6), "EnemyDark", "Cube"),
+                   ("Island", (1.0, 0.8, 0.8), (0.7, 1.2, 1.6), "EnemyHull", "Cube"),
+                   ("Mast", (1.0, 1.7, 0.8), (0.12, 0.8, 0.12), "EnemyDark", "Cylinder"),
+                   ("Runway", (-0.4, 0.27, -0.4), (0.5, 0.02, 5.0), "DemoGold", "Cube"),
+                   ("Bow", (0, 0, -3.6), (1.8, 0.45, 1.2), "EnemyHull", "Cube", (0, 45, 0)),
+                   ("Thrusters", (0, 0, 3.4), (2.2, 0.5, 0.5), "GunshipGlow", "Cube")],
+            guns=[("Silos", (0, 0.3, -2.0), "Enemies/Guns/MissileSalvo", [(-0.8, 0, 0), (0.8, 0, 0)], (-2.0, -1.2), False),
+                  ("BowGun", (0, 0.3, -3.8), "Enemies/Guns/EnemyCannon", [(0, 0, 0)], (-0.8, -0.2), False)],
+            towers=[("bt_l", (-0.9, 0.3, -1.0), "Enemies/Guns/EnemyCannon", 0, 220.0, 0.8),
+                    ("bt_r", (-0.9, 0.3, 1.6), "Enemies/Guns/EnemyCannon", 0, 220.0, 0.8),
+                    ("bt_x0", (0.9, 0.3, -2.4), "Enemies/Guns/Squirter", 1, 240.0, 0.8),
+                    ("bt_core", (1.0, 1.3, 0.8), "Enemies/Guns/MissileLauncher", 2, 300.0, 1.0)]),
+    4: dict(name="Saucer", roll=True, speed=2.2, health=1700.0, radius=2.9, paths=["Formations/BossOrbit", "Stage1/BossHover"],
+            parts=[("Disc", (0, 0, 0), (5.2, 0.35, 5.2), "TurretBarrel", "Cylinder"),
+                   ("Rim", (0, 0, 0), (5.6, 0.14, 5.6), "GunshipGlow", "Cylinder"),
+                   ("Dome", (0, 0.45, 0), (2.2, 1.0, 2.2), "EnemyHull", "Sphere"),
+                   ("Belly", (0, -0.35, 0), (2.8, 0.5, 2.8), "EnemyDark", "Sphere"),
+                   ("LightA", (2.3, 0.1, 0), (0.4, 0.3, 0.4), "DemoGold", "Sphere"),
+                   ("LightB", (-2.3, 0.1, 0), (0.4, 0.3, 0.4), "DemoGold", "Sphere"),
+                   ("LightC", (0, 0.1, 2.3), (0.4, 0.3, 0.4), "DemoGold", "Sphere")],
+            guns=[("RingGuns", (0, 0, 0), "Enemies/Guns/CurvedShower", [(-2.4, 0, -1.0), (2.4, 0, -1.0), (0, 0, -2.6)], (-1.4, -0.6), True),
+                  ("Core", (0, 0.2, -1.0), "Enemies/Guns/LaserFan", [(0, 0, 0)], (-3.0, -2.0), False)],
+            towers=[("bt_l", (-1.8, 0.2, 1.2), "Enemies/Guns/EnemyCannon", 0, 200.0, 0.8),
+                    ("bt_r", (1.8, 0.2, 1.2), "Enemies/Guns/EnemyCannon", 0, 200.0, 0.8),
+                    ("bt_x0", (0, 0.2, -1.9), "Enemies/Guns/EnemyCannon", 0, 200.0, 0.8),
+                    ("bt_core", (0, 1.0, 0), "Enemies/Guns/Shower", 1, 340.0, 1.1)]),
+    5: dict(name="Fortress", roll=False, speed=1.0, health=2200.0, radius=3.1, paths=["Stage1/BossHover", "Formations/BossSideStep"],
+            parts=[("Base", (0, 0, 0), (4.0, 0.8, 4.0), "TurretBarrel", "Cube"),
+                   ("Keep", (0, 0.9, 0.4), (2.4, 1.2, 2.4), "EnemyHull", "Cube"),
+                   ("TurretTower", (0, 1.9, 0.4), (1.2, 0.9, 1.2), "EnemyDark", "Cylinder"),
+                   ("Battlement", (0, 1.55, 0.4), (2.6, 0.2, 2.6), "DemoGold", "Cube"),
+                   ("TrackL", (-2.3, -0.3, 0), (0.8, 0.6, 4.4), "EnemyDark", "Cube"),
+                   ("TrackR", (2.3, -0.3, 0), (0.8, 0.6, 4.4), "EnemyDark", "Cube"),
+                   ("Ram", (0, 0, -2.4), (2.6, 0.4, 0.8), "GunshipGlow", "Cube")],
+            guns=[("Flamers", (0, 0, -2.6), "Enemies/Guns/Flamer", [(-1.0, 0, 0), (1.0, 0, 0)], (-1.0, -0.5), True),
+                  ("Mortar", (0, 2.0, 0), "Enemies/Guns/FragCannon", [(0, 0, -0.6)], (-1.8, -1.0), False),
+                  ("Emp", (0, 1.0, -1.0), "Enemies/Guns/EmpLauncher", [(0, 0, 0)], (-4.0, -3.0), False)],
+            towers=[("bt_l", (-1.6, 0.5, -1.6), "Enemies/Guns/EnemyCannon", 0, 260.0, 0.9),
+                    ("bt_r", (1.6, 0.5, -1.6), "Enemies/Guns/EnemyCannon", 0, 260.0, 0.9),
+                    ("bt_x0", (-1.6, 0.5, 1.8), "Enemies/Guns/Squirter", 1, 260.0, 0.9),
+                    ("bt_x1", (1.6, 0.5, 1.8), "Enemies/Guns/Squirter", 1, 260.0, 0.9),
+                    ("bt_core", (0, 2.4, 0.4), "Enemies/Guns/AcceleratedCannon", 2, 360.0, 1.2)]),
+    6: dict(name="Dart", roll=True, speed=2.6, health=1600.0, radius=2.5, paths=["Stage1/BossWeave", "Stage1/BossLunge", "Stage1/BossHover"],
+            parts=[("Spine", (0, 0, 0), (1.0, 0.5, 6.0), "TurretBarrel", "Cube"),
+                   ("Nose", (0, 0, -3.6), (0.7, 0.4, 1.6), "EnemyHull", "Cube", (0, 45, 0)),
+                   ("FinL", (-1.5, 0, 1.6), (2.6, 0.12, 1.4), "EnemyDark", "Cube", (0, 35, 0)),
+                   ("FinR", (1.5, 0, 1.6), (2.6, 0.12, 1.4), "EnemyDark", "Cube", (0, -35, 0)),
+                   ("Canards", (0, 0.1, -1.6), (2.4, 0.1, 0.6), "EnemyDark", "Cube"),
+                   ("Lens", (0, 0.3, -2.8), (0.5, 0.3, 0.5), "GunshipGlow", "Sphere"),
+                   ("Burner", (0, 0, 3.3), (0.8, 0.8, 0.6), "DemoGold", "Cylinder", (90, 0, 0))],
+            guns=[("Lance", (0, 0, -4.2), "Enemies/Guns/LaserBeam", [(0, 0, 0)], (-2.5, -1.5), False),
+                  ("Pods", (0, 0, 1.0), "Enemies/Guns/MissilePair", [(-2.2, 0, 0), (2.2, 0, 0)], (-2.0, -1.0), True),
+                  ("Needle", (0, 0, -3.0), "Enemies/Guns/AcceleratedCannon", [(-0.4, 0, 0), (0.4, 0, 0)], (-0.8, -0.3), True)],
+            towers=[("bt_l", (-2.0, 0.15, 1.4), "Enemies/Guns/EnemyCannon", 0, 200.0, 0.7),
+                    ("bt_r", (2.0, 0.15, 1.4), "Enemies/Guns/EnemyCannon", 0, 200.0, 0.7),
+                    ("bt_core", (0, 0.45, 0.4), "Enemies/Guns/Whip", 1, 320.0, 0.9)]),
+    7: dict(name="Orb", roll=False, speed=1.4, health=2000.0, radius=3.0, paths=["Formations/BossOrbit", "Formations/BossSideStep"],
+            parts=[("Sphere", (0, 0.4, 0), (3.2, 3.0, 3.2), "TurretBarrel", "Sphere"),
+                   ("Band", (0, 0.4, 0), (3.5, 0.4, 3.5), "DemoGold", "Cylinder"),
+                   ("Iris", (0, 0.6, -1.4), (1.4, 1.4, 0.5), "GunshipGlow", "Sphere"),
+                   ("Pupil", (0, 0.6, -1.65), (0.6, 0.6, 0.2), "EnemyDark", "Sphere"),
+                   ("ArmL", (-2.4, 0.2, 0), (1.8, 0.3, 0.3), "EnemyDark", "Cube"),
+                   ("ArmR", (2.4, 0.2, 0), (1.8, 0.3, 0.3), "EnemyDark", "Cube"),
+                   ("ArmB", (0, 0.2, 2.4), (0.3, 0.3, 1.8), "EnemyDark", "Cube")],
+            guns=[("Gaze", (0, 0.6, -1.8), "Enemies/Guns/DeathBlast", [(0, 0, 0)], (-4.0, -3.0), False),
+                  ("Rain", (0, 0.4, -1.2), "Enemies/Guns/Shower", [(-1.0, 0, 0), (1.0, 0, 0)], (-1.6, -0.8), True)],
+            towers=[("bt_l", (-3.4, 0.2, 0), "Enemies/Guns/EnemyCannon", 0, 220.0, 0.9),
+                    ("bt_r", (3.4, 0.2, 0), "Enemies/Guns/EnemyCannon", 0, 220.0, 0.9),
+                    ("bt_x0", (0, 0.2, 3.4), "Enemies/Guns/CurvedShower", 0, 220.0, 0.9),
+                    ("bt_core", (0, 2.1, 0), "Enemies/Guns/Squirter", 1, 360.0, 1.1)]),
+}
+
+# Which machine each stage fights; 1 is the boss template's winged gunship.
+BOSS_OF_STAGE = {n: n for n in range(1, 8)} | {8: 2, 9: 3, 10: 4, 11: 5, 12: 6, 13: 7, 14: 2, 15: 3, 16: 1}
+
+# The harder guns a machine takes when it comes back on a later stage.
+GUN_UPGRADES = {"Enemies/Guns/EnemyCannon": "Enemies/Guns/AcceleratedCannon", "Enemies/Guns/Shower": "Enemies/Guns/CurvedShower",
+                "Enemies/Guns/Squirter": "Enemies/Guns/SquirterWarmup", "Enemies/Guns/MissileLauncher": "Enemies/Guns/MissilePair",
+                "Enemies/Guns/Whip": "Enemies/Guns/FragCannon", "Enemies/Guns/AcceleratedCannon": "Enemies/Guns/FragCannon"}
+
+BOSS_FORMATIONS = {
+    "BossCrabStep": [0, 0, 1, -4, 0, 0, -4.5, 0, -2, -1, 0, -1, 3, 0, -2, 4.5, 0, 0, 3, 0, 1.5, 0, 0, 1],
+    "BossOrbit": [0, 0, 1, -3, 0, 0, -4, 0, -3, -2.5, 0, -6, 0, 0, -7, 2.5, 0, -6, 4, 0, -3, 3, 0, 0, 0, 0, 1],
+    "BossSideStep": [0, 0, 1, -3.5, 0, 1, -3.5, 0, -1.5, 0, 0, -1.5, 3.5, 0, -1.5, 3.5, 0, 1, 0, 0, 1],
+}
+
+
+def tower(tid, pos, gun, size, health):
+    """A turret tower on a boss, from the template's: a base, a head that turns to the ship and a barrel."""
+    t = load("content/templates/Enemies/Boss.json")["object"]
+    src = copy.deepcopy(next(c for c in t["children"] if c.get("id") == "bt_l"))
+
+    def rename(node):
+        if isinstance(node, dict):
+            for k, v in list(node.items()):
+                if k in ("id", "ref") and isinstance(v, str) and v.startswith("bt_l"):
+                    node[k] = tid + v[4:]
+                else:
+                    rename(v)
+        elif isinstance(node, list):
+            for v in node:
+                rename(v)
+    rename(src)
+    src["name"] = "Tower" + tid[3:].capitalize()
+    # The tower itself (its collider) stays on the plane the ship's shots fly in; a raised tower lifts only its model.
+    src["position"] = [pos[0], 0, pos[2]]
+    src["scale"] = [size, size, size]
+    for child in src["children"]:
+        child["position"][1] = round(child["position"][1] + pos[1] / size, 2)
+    f = src["components"][0]["fields"]
+    f["health"] = health
+    f["weaponSlots"][0]["weaponPrefab"] = {"template": gun}
+    return src
+
+
+def build_machine(root, design, n):
+    """Rebuilds the boss template's root as machine `design`: its hull, guns and towers; n picks the later stages'
+    harder guns and their phase timing."""
+    d = BOSS_DESIGNS[design]
+    late = n > 7
+    boss = next(c for c in root["components"] if c["type"] == "Boss")["fields"]
+    model = next(c for c in root["children"] if c.get("id") == "b_model")
+    parts = []
+    for i, p in enumerate(d["parts"]):
+        name, pos, scale, key, prim = p[:5]
+        rot = p[5] if len(p) > 5 else (0, 0, 0)
+        parts.append(cube(name, pos, scale, key, prim=prim, rot=rot, oid=f"b_part{i}"))
+    model["children"] = parts
+    model["components"] = [{"type": "BossRoll", "fields": {"_RotationFactor": 45.0, "_SmoothSpeed": 0.1}}] if d["roll"] else []
+    renderers = [{"ref": f"b_part{i}", "component": "MeshRenderer"} for i in range(len(parts))]
+    for c in root["components"]:
+        if c["type"] == "DamageMaterialTransition":
+            c["fields"]["_Renderers"] = renderers
+        elif c["type"] == "FlashHit":
+            c["fields"]["target_renderers"] = renderers
+        elif c["type"] == "SphereCollider":
+            c["fields"]["_Radius"] = d["radius"]
+    keep = [c for c in root["children"] if c.get("id") not in ("b_fan", "b_wings", "bt_l", "bt_r", "bt_core")]
+    mounts, slots = [], []
+    for gi, (gname, pos, gun, points, delay, together) in enumerate(d["guns"]):
+        mid = f"b_gun{gi}"
+        if late:
+            gun = GUN_UPGRADES.get(gun, gun)
+        mounts.append({"id": mid, "name": gname, "position": list(pos), "children": [
+            {"id": f"{mid}_{k}", "name": f"{gname}{k}", "position": list(pt)} for k, pt in enumerate(points)]})
+        # The later stages fire sooner after each volley.
+        lo, hi = delay
+        if late:
+            lo, hi = round(lo * 0.75, 2), round(hi * 0.75, 2)
+        slots.append({"pivot": {"ref": mid}, "weaponPrefab": {"template": gun}, "_MinMaxFireDelay": [lo, hi],
+                      "firePivots": [{"ref": f"{mid}_{k}"} for k in range(len(points))], "_FireSimultaneously": together})
+    towers, tslots = [], []
+    phases = max(t[3] for t in d["towers"]) + 1
+    for tid, pos, gun, phase, health, size in d["towers"]:
+        if late:
+            gun = GUN_UPGRADES.get(gun, gun)
+            # Coming back, the machine brings its last phase's tower in with the others' last but one.
+            if phases > 2 and phase == phases - 1 and n % 2 == 0:
+                phase = phases - 2
+        towers.append(tower(tid, pos, gun, size, health))
+        tslots.append({"pivot": {"ref": tid}, "stageIdx": phase})
+    boss["weaponSlots"] = slots
+    boss["towerSlots"] = tslots
+    boss["health"] = d["health"]
+    boss["Speed"] = d["speed"]
+    root["children"] = keep[:1] + mounts + towers + keep[1:]
+    for c in keep:
+        for comp in c.get("components", []):
+            if comp["type"] == "TotalBossHealthBar":
+                comp["fields"]["_Enemies"] = [{"ref": "b_boss"}] + [{"ref": t[0], "component": "EnemyCannon"} for t in d["towers"]]
+    return d
 
 
 def make_boss(n, scale):
@@ -185,6 +383,8 @@ def make_boss(n, scale):
             for v in node:
                 repaint(v)
     root = t["object"]
+    design = BOSS_OF_STAGE[n]
+    machine = build_machine(root, design, n) if design in BOSS_DESIGNS else None
     repaint(root.get("children", []))
     # The stage's durability multiplier already rises from stage to stage; the boss adds only a little.
     toughness = 1.0 + 0.03 * (n - 1)
@@ -194,9 +394,9 @@ def make_boss(n, scale):
             f["health"] = round(f["health"] * toughness, 1)
             if "points" in f:
                 f["points"] = int(f["points"] * (1 + 0.1 * (n - 1)))
-        if comp["type"] == "Boss":
-            # From stage 5 the fan's rounds gather speed and bend towards the ship; from stage 9 the wing guns
-            # fire shells that burst into an aimed round.
+        if comp["type"] == "Boss" and machine is None:
+            # The winged gunship: from stage 5 the fan's rounds gather speed and bend towards the ship; from stage 9
+            # the wing guns fire shells that burst into an aimed round.
             slots = comp["fields"]["weaponSlots"]
             if n >= 5:
                 slots[0]["weaponPrefab"] = {"template": "Enemies/Guns/AcceleratedCannon"}
@@ -205,10 +405,11 @@ def make_boss(n, scale):
         if comp["type"] == "ExtraBossPoints":
             # A tougher boss takes longer: the bonus runs out more slowly (the last boss, with its shield and core,
             # takes a hunter well over three minutes).
-            comp["fields"]["_ScoreTime"] = 60.0 + 12.0 * (n - 1)
+            # The finale's enemies are much tougher (its stage row), so its boss's bonus lasts longer still.
+            comp["fields"]["_ScoreTime"] = round((60.0 + 12.0 * (n - 1)) * (1.8 if n == 16 else 1.0), 1)
     model = next(c for c in root["children"] if c.get("id") == "b_model")
     model["scale"] = [scale, scale, scale]
-    root["name"] = f"Boss{n}"
+    root["name"] = f"Boss{n}" if machine is None else f"Boss{n}{machine['name']}"
     boss_armour(root, n, pal)
     omega_core(root, n)
     emit(f"content/templates/Enemies/Bosses/Boss{n}.json", t)
@@ -258,25 +459,6 @@ def mirror(node):
 
 def by_name(objs, name):
     return next(o for o in objs if o.get("name") == name)
-
-
-def line_up(stage, n):
-    """Each stage swaps the enemy kinds of its waves along the lists above and brings more of them."""
-    more = 1.0 + 0.06 * (n - 1)
-    waves = by_name(stage["objects"], "Wave")["children"] + by_name(stage["objects"], "GroundUnits")["children"]
-    for o in waves:
-        for c in o.get("components", []):
-            if c["type"] != "Wave":
-                continue
-            f = c["fields"]
-            kind = f["_EnemyPrefabPath"].split("/")[-1]
-            for table in (FIGHTERS, GUNSHIPS, TURRETS):
-                if kind in table:
-                    f["_EnemyPrefabPath"] = "Enemies/" + table[(table.index(kind) + n) % len(table)]
-                    if table is FIGHTERS:
-                        f["EnemiesNo"] = max(1, round(f["EnemiesNo"] * more))
-                    elif table is GUNSHIPS and f["EnemiesNo"] > 1:
-                        f["EnemiesNo"] = round(f["EnemiesNo"] * more)
 
 
 def storm(stage, n):
@@ -353,27 +535,42 @@ BOSS_PATHS = {
 def write_boss_paths():
     for name, points in BOSS_PATHS.items():
         emit(f"content/trajectories/{name}.json", points, indent=None)
+    # The flight paths of the wave scripts' formations.
+    for name, points in list(stagemap.FORMATIONS.items()) + list(BOSS_FORMATIONS.items()):
+        emit(f"content/trajectories/Formations/{name}.json", points, indent=None)
 
 
 def set_boss(stage, template, n):
     boss = next(o for o in by_name(stage["objects"], "Wave")["children"] if o.get("id") == "boss")
+    machine = BOSS_DESIGNS.get(BOSS_OF_STAGE[n], {"name": "Gunship"})
+    boss["components"].append({"type": "KVT_Note", "fields": {"_Type": "INFO", "_Text": (
+        f"Stage {n} fights the {machine['name']} machine (make_stages.py, BOSS_OF_STAGE): its hull cannot be hit until every "
+        "tower of its last phase is down, so keep a tower of each phase within reach of shots from below.")}})
     f = boss["components"][0]["fields"]
     f["_EnemyPrefabPath"] = template
     # Later bosses move faster and vary their laps: the hover, then random picks among the boss paths; the
     # last stages add the lunge at the ship.
     f["trajectoryWrapMode"] = "RandomBossTrajectory"
-    paths = ["Stage1/BossHover", "Stage1/BossWeave"] + (["Stage1/BossLunge"] if n >= 9 else [])
+    machine = BOSS_DESIGNS.get(BOSS_OF_STAGE[n])
+    if machine is None:
+        paths = ["Stage1/BossHover", "Stage1/BossWeave"] + (["Stage1/BossLunge"] if n >= 9 else [])
+        speed = 2.0
+    else:
+        # Each machine moves its own way; coming back later it adds the lunge at the ship.
+        paths = list(machine["paths"]) + (["Stage1/BossLunge"] if n >= 9 and "Stage1/BossLunge" not in machine["paths"] else [])
+        speed = machine["speed"]
     boss["components"].append({"type": "SpawnModyfikatorBoss", "fields": {
-        "Speed": round(2.0 * (1.0 + 0.03 * (n - 2)), 2), "MocSkrecania": 1.0, "Skrecaj": False,
+        "Speed": round(speed * (1.0 + 0.03 * (n - 2)), 2), "MocSkrecania": 1.0, "Skrecaj": False,
         "DodatkoweTrajektorieRuchu": [{"asset": p} for p in paths]}})
 
 
 def normal_stage(n, base, stage2):
     biome, stormy, mirrored, boss_scale, piece = STAGES[n]
     stage = copy.deepcopy(base)
+    RIVERS[n] = stagemap.lay_terrain(stage, n, biome, base)
+    stagemap.write_waves(stage, n)
     dress(stage, biome, n, 0.85 if stormy else 1.0)
     clouds(stage, biome)
-    line_up(stage, n)
     set_piece(stage, n, piece, stage2)
     set_boss(stage, make_boss(n, boss_scale), n)
     star_bursts(stage, n)
@@ -422,6 +619,8 @@ def bonus_stage(base):
     """The bonus stage: no boss and no rescue, only waves of enemies carrying stars; it ends once every unit
     is down (or the map's end is reached)."""
     stage = copy.deepcopy(base)
+    stagemap.lay_terrain(stage, 17, "Desert", base)
+    stagemap.write_waves(stage, 17)
     dress(stage, "Desert", 17)
     objs = stage["objects"]
     st = by_name(objs, "Stage")["components"][0]["fields"]
@@ -449,8 +648,9 @@ def tournament_stage(k, base):
     """A tournament stage is endless: the map loops and every lap is harder, until the ship is lost."""
     biome = ["Night", "Snow", "Volcanic", "Canyon"][k - 1]
     stage = copy.deepcopy(base)
+    stagemap.lay_terrain(stage, 20 + k, biome, base)
+    stagemap.write_waves(stage, 8 + k, seed_offset=50 * k)
     dress(stage, biome, 20 + k)
-    line_up(stage, 8 + k)
     objs = stage["objects"]
     st = by_name(objs, "Stage")["components"][0]["fields"]
     st["_Endless"] = True
@@ -1080,14 +1280,27 @@ def particle(duration, looping, lifetime, speed, size, colours, rate=0.0, bursts
 # Where the burnt-out wreck lies (x, z), and the wreckage that rains down near it as the camera comes.
 WRECK_AT = (3.3, 56.0)
 
+# Where each stage's rivers cross the way (distance along it, width), as its map laid them.
+RIVERS = {}
+
 
 def wreck_site(stage, n):
     """A burnt-out transport beside the way: its hull half eaten away, a glass canopy, and a column of smoke that is
     already standing when the stage opens. As the camera comes, a flare goes up from it and burning pieces of it fall
     from the sky: those that hit the ground burst and go, those that land in water float and stop smoking."""
     rnd = random.Random(500 + n)
-    x, z = WRECK_AT if n % 2 else (-WRECK_AT[0], WRECK_AT[1])
     ground = by_name(stage["objects"], "GroundUnits")
+    # The wreck lies short of the stage's first river; a stage with none gets a flooded crater for the pieces.
+    rivers = [r for r in RIVERS.get(n, []) if 40.0 < r[0] < 200.0]
+    if rivers:
+        river_z = rivers[0][0]
+    else:
+        river_z = 64.0
+        ground["children"].append({"name": "FloodedCrater", "position": [0, 0, river_z], "children": [
+            cube("Pool", (3.3 - 1.3 if n % 2 else -3.3 + 1.3, 0.02, 0), (3.6, 0.03, 3.0), "Stage1Water", prim="Cylinder"),
+            {"name": "WaterContact", "position": [3.3 - 1.3 if n % 2 else -3.3 + 1.3, -0.45, 0], "layer": "Water", "components": [
+                {"type": "BoxCollider", "fields": {"_Size": [3.0, 0.5, 2.4], "_IsTrigger": True}}]}]})
+    x, z = (WRECK_AT[0] if n % 2 else -WRECK_AT[0]), round(river_z - 8.0, 2)
     hull = [cube("Hull", (0, 0.35, 0), (0.9, 0.6, 2.4), "Fx/WreckHull", oid="wreck_hull"),
             cube("Wing", (0, 0.3, -0.2), (2.6, 0.1, 0.7), "Fx/WreckHull", oid="wreck_wing", rot=(0, 0, 8)),
             cube("Tail", (0, 0.75, -1.1), (0.1, 0.6, 0.5), "Fx/WreckHull", oid="wreck_tail")]
@@ -1121,7 +1334,7 @@ def wreck_site(stage, n):
     ground["children"].append(flare)
     # The pieces hang high over the river ahead until a blast above them sends them down: the one off the river
     # bursts on the ground and goes, the others float where they land and their smoke dies away.
-    bx, bz = x - (1.3 if x > 0 else -1.3), 64.0
+    bx, bz = x - (1.3 if x > 0 else -1.3), round(river_z, 2)
     pieces = []
     for i, (dx, dz) in enumerate([(0.3, -3.0), (-0.4, -0.6), (0.2, 0.0), (-0.2, 0.6)]):
         pid = f"wreck_piece{i}"
@@ -1410,7 +1623,11 @@ def lookout_post(stage, n):
                 cube("Cord", (0, -0.15, 0), (0.03, 0.3, 0.03), "EnemyDark"), cube("Bulb", (0, -0.32, 0), (0.12, 0.12, 0.12), "GunshipGlow", prim="Sphere")]},
             {"name": "Pennant", "position": [-0.95, 0.2, 0], "components": [{"type": "FreezeRotation"}], "children": [
                 cube("Flag", (0, 0, 0.2), (0.03, 0.18, 0.4), "Scenery/BeaconGlow")]}]},
-        {"name": "Antenna", "position": [0.4, 2.1, -0.4], "components": [clip_player(["Scenery/AntennaRattle"], auto=False), {"type": "AnimOnShake"}],
+        # The antenna rattles when a shake hits it, and once as the post first comes into view.
+        {"id": "lk_antenna", "name": "Antenna", "position": [0.4, 2.1, -0.4], "components": [
+            clip_player(["Scenery/AntennaRattle"], auto=False), {"type": "AnimOnShake"},
+            {"type": "TeaserObjectController", "fields": {"_Animation": {"ref": "lk_antenna", "component": "ClipPlayer"},
+                                                          "_BoundsCenter": [0, 0.6, 0], "_BoundsSize": [1.0, 1.4, 1.0]}}],
          "children": [{"name": "Mast", "children": [cube("Rod", (0, 0.6, 0), (0.05, 1.2, 0.05), "EnemyDark")]}]},
         {"id": "lk_beacon", "name": "Beacon", "position": [-0.4, 2.45, -0.4], "components": [
             clip_player(["Scenery/BeaconPulse"]),
@@ -1568,6 +1785,9 @@ def camera_helpers(stage):
     rig["children"][0]["components"].append({"type": "ResizeViewport", "fields": {"_PerspCameraFovScale": True}})
     gui = by_name(objs, "GUICamera")
     gui["components"].append({"type": "CameraSettings", "fields": {"_FogEnabled": False}})
+    # The GUI camera is orthographic, but its panels stand at different heights over the play plane: they are ordered
+    # by their depth along its view.
+    gui["components"].append({"type": "CameraSorting", "fields": {"SortMode": "Orthographic"}})
     outro = next(o for o in walk_objects(by_name(objs, "Outro")) if o.get("name") == "OutroCamera")
     outro["components"].append({"type": "CameraFollow", "fields": {"Target": {"ref": "outro_ship"}, "Offset": [2.2, 1.6, -4.5], "Smoothing": 0.6}})
     objs.append({"name": "StartingPosition", "components": [{"type": "StartingPosition", "fields": {"_Position": [0, 0, 0]}}]})
@@ -1851,10 +2071,16 @@ def main():
     write_scenery_animation()
     names = []
     rows = []
+    # Stage 2's machine (its scene comes from make_stage2.py and names it).
+    make_boss(2, 1.0)
     for n in sorted(STAGES):
         emit(f"content/scenes/Stage_{n}.json", normal_stage(n, base, stage2))
         names.append(f"Stage_{n}")
-        rows.append(param_row(f"Stage_{n}", n, 1.2 + 0.07 * (n - 2), 1.0 + 0.04 * (n - 2), 2 * (n - 2), 5000 + 1000 * (n - 1)))
+        # The last stage is the finale: much tougher enemies and faster rounds, a stage a ship without upgrades
+        # does not live through.
+        finale = 1.6 if n == 16 else 1.0
+        rows.append(param_row(f"Stage_{n}", n, (1.2 + 0.07 * (n - 2)) * finale, (1.0 + 0.04 * (n - 2)) * (1.15 if n == 16 else 1.0),
+                              2 * (n - 2), 5000 + 1000 * (n - 1)))
     emit("content/scenes/Stage_Bonus1.json", bonus_stage(base))
     names.append("Stage_Bonus1")
     rows.append(param_row("Stage_Bonus1", 1, 1.0, 1.0, 0, 0))

@@ -43,8 +43,8 @@ mover = {"id": "mover", "name": "RankingMover", "layer": "GUI", "position": [0, 
 dots = []
 for k in range(3):
     dots.append(button("Dot_%d" % (k + 1), ((k - 1) * 0.7, 0, 0), (0.5, 0.5),
-                       children=[quad("On", (0, 0, -0.06), (0.26, 0.26, 1), "Dialogs/Medal", oid="dotOn%d" % k, active=(k == 0)),
-                                 quad("Off", (0, 0, -0.06), (0.16, 0.16, 1), "Hub/Line", oid="dotOff%d" % k, active=(k != 0))]))
+                       children=[quad("On", (0, 0, -0.06), (0.26, 0.26, 1), "Dialogs/DotOn", oid="dotOn%d" % k, active=(k == 0)),
+                                 quad("Off", (0, 0, -0.06), (0.16, 0.16, 1), "Dialogs/DotOff", oid="dotOff%d" % k, active=(k != 0))]))
 dots_root = {"name": "Dots", "layer": "GUI", "position": [0, -3.95, -0.5], "children": dots}
 
 sign_in = {"id": "panelSocial", "name": "PanelMobileSocialsAndroid", "layer": "GUI", "position": [0, -1.2, -0.2], "active": False,

@@ -18,6 +18,8 @@
 //   FOAM                 vertex alpha times a moving foam pattern
 //   BLOB                 a soft round spot (blob shadows): "_Color" fading out from the centre
 //   FOG                  linear fog without lighting
+//   STUDIO               a fixed key, fill and rim light of its own (props in the menus, whatever the
+//                        scene's lights), specular from "_SpecColor" and "_Glossiness"
 // The light direction a directional light shines along is u_lightDir; the BRDF globals point towards
 // the light (the reverse of their object's forward axis); a zero global falls back to the light.
 
@@ -111,6 +113,10 @@ uniform vec4 _EmissionColor;
 #endif
 #ifdef _ALPHATEST_ON
 uniform float _Cutoff;
+#endif
+#ifdef STUDIO
+uniform vec4 _SpecColor;
+uniform float _Glossiness;
 #endif
 #ifdef WATER
 uniform vec4 _MainTex_ST;
@@ -254,6 +260,23 @@ void main()
         float burn = min(_Transition, 1.0);
         float patches = smoothstep(1.0 - burn, 1.0 - burn + 0.25, noise(v_uvRaw * 6.0 + v_world.xz * 0.7));
         c.rgb = mix(c.rgb, c.rgb * vec3(0.22, 0.19, 0.17), patches * burn);
+    }
+#endif
+
+#ifdef STUDIO
+    {
+        // Lit from above the viewer's left shoulder, filled from the right, with a soft rim, so a prop reads
+        // the same on every menu and over every scene.
+        vec3 n = normalize(v_normal);
+        vec3 v = normalize(u_cameraPos - v_world);
+        if (dot(n, v) < 0.0) n = -n;
+        vec3 key = normalize(vec3(-0.45, 0.8, -0.55));
+        vec3 fill = normalize(vec3(0.7, 0.15, -0.5));
+        float kd = max(dot(n, key), 0.0);
+        float fd = max(dot(n, fill), 0.0);
+        float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+        float spec = pow(max(dot(n, normalize(key + v)), 0.0), mix(6.0, 120.0, _Glossiness));
+        c.rgb = c.rgb * (0.3 + 0.8 * kd + 0.28 * fd) + _SpecColor.rgb * spec + rim * 0.3 * (c.rgb + vec3(0.12));
     }
 #endif
 
