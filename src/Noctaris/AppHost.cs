@@ -25,6 +25,7 @@ public static class AppHost
         var world = new World { DataFolder = folder };
         World.Current = world;
         Preferences.Store = touchDataFolder ? new FilePreferencesStore(folder) : new MemoryPreferencesStore();
+        Noctaris.Core.PlayerPrefsWrapper.CheckStoredEntries();
         if (touchDataFolder) Noctaris.Core.SaveProblemNotice.Install(world, folder);
 
         content = ContentRoot.Discover();

@@ -19,7 +19,10 @@ public sealed class AppOptions
         "                      dialogs (three open dialogs with 40 buttons, tapped and fading), map\n" +
         "                      (loads a 40-tile stage five times) or hub (the stage selection's map of\n" +
         "                      20 nodes and its carousel, dragged) or shop (the upgrade shop\n" +
-        "                      with a production running)\n" +
+        "                      with a production running) or stages (the autopilot plays stages 1-16\n" +
+        "                      over ten seeds each and prints its wins, times, ships lost and stars)\n" +
+        "  --autopilot         a pilot of code flies the ship through the game's input: it dodges enemy\n" +
+        "                      rounds and steers at enemies and pick-ups (a finger of your own takes over)\n" +
         "  --quality LEVEL     force the graphics quality: VeryLow, Low, Medium, High, VeryHigh or 0-4\n" +
         "  --language CODE     show the texts in a language instead of the stored one (not stored): en, fr, it,\n" +
         "                      de, es, pt, pl, ru, ja, zh, ko, vi, id, tr or ar\n" +
@@ -30,6 +33,9 @@ public sealed class AppOptions
     public string? Scene { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
+
+    /// <summary>The <see cref="Noctaris.Players.Autopilot"/> flies the ship.</summary>
+    public bool Autopilot { get; private set; }
 
     /// <summary>The benchmark <see cref="Bench"/> runs: "engine", "bullets", "dialogs", "map", "hub" or "shop".</summary>
     public string BenchKind { get; private set; } = EngineBench;
@@ -42,6 +48,9 @@ public sealed class AppOptions
 
     /// <summary>The upgrade shop benchmark.</summary>
     public const string ShopBench = "shop";
+
+    /// <summary>The autopilot over every stage.</summary>
+    public const string StagesBench = "stages";
     public CustomQualityLevel? Quality { get; private set; }
 
     /// <summary>The language of --language, for testing; null keeps the stored one.</summary>
@@ -59,14 +68,15 @@ public sealed class AppOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
+                case "--autopilot": o.Autopilot = true; break;
                 case "--bench":
                     o.Bench = true;
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         string kind = args[++i];
-                        if (kind != EngineBench && kind != BulletsBench && kind != DialogsBench && kind != MapBench && kind != HubBench && kind != ShopBench)
+                        if (kind != EngineBench && kind != BulletsBench && kind != DialogsBench && kind != MapBench && kind != HubBench && kind != ShopBench && kind != StagesBench)
                         {
-                            error = $"--bench takes {EngineBench}, {BulletsBench}, {DialogsBench}, {MapBench}, {HubBench} or {ShopBench}, not \"{kind}\".";
+                            error = $"--bench takes {EngineBench}, {BulletsBench}, {DialogsBench}, {MapBench}, {HubBench}, {ShopBench} or {StagesBench}, not \"{kind}\".";
                             return null;
                         }
                         o.BenchKind = kind;

@@ -68,6 +68,7 @@ public static class Program
                 AppOptions.MapBench => MapBench.Run(world, content, Console.Out),
                 AppOptions.HubBench => HubBench.Run(world, options.Frames ?? 3000, Console.Out),
                 AppOptions.ShopBench => ShopBench.Run(world, options.Frames ?? 3000, Console.Out),
+                AppOptions.StagesBench => StageBench.Run(Console.Out, options.Scene),
                 _ => Bench.Run(world, options.Frames ?? 3000, Console.Out),
             };
         }
@@ -76,7 +77,8 @@ public static class Program
         using var signals = new QuitSignals();
         string first = AppHost.FirstScene(world, options);
         // What keeps the game from starting is said once, and in the window on its error screen.
-        string? cannotStart = heldByAnother;
+        // A saved game of a newer version is left as it is: this one would lose what it cannot read.
+        string? cannotStart = heldByAnother ?? (world.PreferencesStore as FilePreferencesStore)?.NewerFormat;
         if (cannotStart is null && !world.SceneExists(first))
             cannotStart = $"There is no scene \"{SafePath.Describe(first)}\" (the scene list and content/scenes spell the names that exist).";
         if (cannotStart is not null)
@@ -112,21 +114,15 @@ public static class Program
 
     private static int RunHeadless(World world, string first, AppOptions options, CancellationToken quitRequested, BootTimer timer)
     {
+        if (options.Autopilot) world.InputSource = new Noctaris.Players.Autopilot();
         if (!world.LoadSceneNow(first))
         {
             world.Quit();
             return 1;
         }
-        long frame = 0;
         // No one can read an error screen or press its back key here: the run ends at the first failure
         // the game reports, with its exit code, rather than idling to the end of its frames (or for ever).
-        while (!world.IsQuitting && world.ExitCode == 0 && !quitRequested.IsCancellationRequested
-               && (options.Frames is null || frame < options.Frames))
-        {
-            world.Step(AppHost.HeadlessFrameTime);
-            timer.AfterFrame(world);
-            frame++;
-        }
+        long frame = HeadlessLoop.Run(world, options.Frames, quitRequested, HeadlessLoop.MonotonicClock(), timer.AfterFrame);
         world.Quit();
         Log.Info(world.ExitCode == 0
             ? $"Headless run ended after {frame} frames."

@@ -16,7 +16,15 @@ public static class WindowedRun
         // its renderer and the audio output are in place.
         if (firstScene is not null) world.LoadScene(firstScene);
         // The timer looks at the frame before: the first title frame is noted one frame late at most.
-        return RaylibPlatform.Run(world, perFrame: timer is null ? null : _ => timer.AfterFrame(world), frames: options.Frames,
+        // The autopilot wraps the window's devices once they are in place: their keys still count, and a finger
+        // (the mouse) of the player's own steers instead while it is down.
+        Action<int>? perFrame = timer is null && !options.Autopilot ? null : _ =>
+        {
+            timer?.AfterFrame(world);
+            if (options.Autopilot && world.InputSource is { } devices and not Noctaris.Players.Autopilot)
+                world.InputSource = new Noctaris.Players.Autopilot(1, devices);
+        };
+        return RaylibPlatform.Run(world, perFrame: perFrame, frames: options.Frames,
             screenshot: options.Screenshot, quitRequested: quitRequested);
     }
 }

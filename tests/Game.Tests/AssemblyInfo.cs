@@ -11,5 +11,14 @@ namespace Noctaris.Game.Tests
         [System.Runtime.CompilerServices.ModuleInitializer]
         internal static void RegisterGameComponents() =>
             Noctaris.Engine.Scenes.ComponentRegistry.RegisterAssembly(Noctaris.GameAssembly.Assembly);
+
+        // Scripted servers answer on the thread pool. With every core running a test class, some of which
+        // wait on tasks, the pool's slow growth can hold an answer back for seconds; start it wide instead.
+        [System.Runtime.CompilerServices.ModuleInitializer]
+        internal static void WidenThreadPool()
+        {
+            System.Threading.ThreadPool.GetMinThreads(out int workers, out int ports);
+            System.Threading.ThreadPool.SetMinThreads(System.Math.Max(workers, 64), System.Math.Max(ports, 64));
+        }
     }
 }

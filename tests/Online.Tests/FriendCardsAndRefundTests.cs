@@ -40,10 +40,10 @@ public sealed class FriendCardsAndRefundTests : IClassFixture<LiveServer>, IDisp
     public void ACompensationRecordIsAppliedExactlyOnceAcrossARestart()
     {
         var run = NewRun();
-        run.Register();
+        string me = run.Register();
         string record = "{\"Stage3Status\":\"2\",\"MIS_2_0_0\":\"2\",\"" + Enc("CCard5") + "\":\"" + Enc("1") + "\",\""
             + Enc("UMagnet") + "\":\"" + Enc("99") + "\",\"" + Enc("ExtraStars") + "\":\"" + Enc("500") + "\",\"Bogus\":\"1\"}";
-        _server.OfferRefund(KVRefundator.DeviceCode(DeviceInfo.Current.DeviceId), record);
+        _server.OfferRefund(KVRefundator.DeviceCode(DeviceInfo.Current.DeviceId), me, record);
         PlayerPrefsWrapper.SetInt("Stage3Status", 1);
         int stars = SaveGame.CurrentNumCollectedStars;
         var cards = new List<string>();
@@ -87,6 +87,7 @@ public sealed class FriendCardsAndRefundTests : IClassFixture<LiveServer>, IDisp
         string bo = receiver.Register("Bo");
         var sender = NewRun();
         string ace = sender.Register("Ace");
+        _server.MakeFriends(ace, bo);
         var me = KVServiceGameCenter.singleton;
         me.SetAppFriend(new KVServiceFriendData(bo, "Bo", 1) { IsRealFriend = true });
         me.SetAppFriend(new KVServiceFriendData("1999999", "Pending", 1)); // not confirmed: never sent to

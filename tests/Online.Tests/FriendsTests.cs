@@ -17,7 +17,13 @@ public sealed class FriendsTests : IClassFixture<LiveServer>, IDisposable
 {
     private readonly ServerPlayers _players;
 
-    public FriendsTests(LiveServer server) => _players = new ServerPlayers(server);
+    private readonly LiveServer _server;
+
+    public FriendsTests(LiveServer server)
+    {
+        _server = server;
+        _players = new ServerPlayers(server);
+    }
 
     public void Dispose() => _players.Dispose();
 
@@ -75,9 +81,9 @@ public sealed class FriendsTests : IClassFixture<LiveServer>, IDisposable
         var c = SignIn("Cid");
         a.Do(p => p.Identity.AddAppFriend(b.Id, "Bob", 1, announce: false));
 
-        // C poses as B: a confirmation in B's name pushed into A's cache.
-        c.Do(_ => HerokuStatistics.PushServerCache(new[] { a.Id + FriendsManager.FriendCacheSuffix }, new[] { "FriendConfirm." + b.Id },
-            FriendsManager.MessageLifeSeconds, null));
+        // C poses as B: a confirmation in B's name in A's cache. The server refuses such a push, so it is
+        // planted past its checks, as a server of another make might let it through.
+        _server.Plant(a.Id + FriendsManager.FriendCacheSuffix, "FriendConfirm." + b.Id, c.Id);
         a.Do(p => p.Friends.RetrieveRealFriends());
         Assert.Equal(KVServiceFriendData.EFriendState.UNKNOWN, a.StateOf(b));
         a.Run.Use();

@@ -29,6 +29,7 @@ public sealed class FriendsToBeatTests : IClassFixture<LiveServer>, IDisposable
         var others = new[] { ("Ann", 900L), ("Bob", 700L), ("Cid", 500L), ("Dan", 100L) }
             .Select(f => (Player: SignIn(f.Item1), Score: f.Item2)).ToList();
         foreach (var (p, score) in others) p.Do(x => x.Identity.ReportScore(KVServiceGameCenter.GlobalBoardId, score));
+        foreach (var (p, _) in others) _server.MakeFriends(me.Id, p.Id);
 
         var pushes = new List<(string To, string Alias, string Key)>();
         DialogMobileStageFriendsToBeat? dialog = null;
@@ -72,6 +73,41 @@ public sealed class FriendsToBeatTests : IClassFixture<LiveServer>, IDisposable
     }
 
     [Fact]
+    public void A_run_that_is_not_a_new_best_still_loads_the_friends_when_the_screen_shows()
+    {
+        var me = SignIn("Rae");
+        var ann = SignIn("Ann");
+        var bob = SignIn("Bob");
+        ann.Do(x => x.Identity.ReportScore(KVServiceGameCenter.GlobalBoardId, 900));
+        bob.Do(x => x.Identity.ReportScore(KVServiceGameCenter.GlobalBoardId, 100));
+        me.Do(p =>
+        {
+            p.Identity.AddAppFriend(ann.Id, "Ann", 0, announce: false);
+            p.Identity.AddAppFriend(bob.Id, "Bob", 0, announce: false);
+            p.Identity.ReportScore(KVServiceGameCenter.GlobalBoardId, 800);
+        });
+        me.Do(p => p.Friends.RetrieveAllAppFriends(KVServiceGameCenter.GlobalBoardId));
+
+        // The results screen: the snapshot, then a lower score that the identity confirms at once,
+        // before the screen after the results has been made.
+        DialogMobileStageFriendsToBeat? dialog = null;
+        me.Do(p =>
+        {
+            p.Friends.CacheSortedAllAppFriends();
+            p.Identity.ReportScore(KVServiceGameCenter.GlobalBoardId, 300);
+            dialog = new GameObject("FTB").AddComponent<DialogMobileStageFriendsToBeat>();
+        });
+        me.Do(_ => dialog!.ShowDialog());
+
+        me.Run.Use();
+        var d = dialog!;
+        Assert.Null(d.m_List.Prepared);
+        Assert.Equal(new[] { ann.Id, me.Id, bob.Id }, d.m_List.Shown.Select(e => e.Id));
+        Assert.False(d.TextUpdatingShown);
+        Assert.False(d.TextErrorShown);
+    }
+
+    [Fact]
     public void The_timetable_comes_from_the_server_and_names_the_board_a_run_reports_to()
     {
         var me = SignIn("Tia");
@@ -93,11 +129,26 @@ public sealed class FriendsToBeatTests : IClassFixture<LiveServer>, IDisposable
             t.Participate();
             KVServiceGameCenter.EventReportTournamentScoreSuccess += reported.Add;
             KVServiceGameCenter.EventReportTournamentScoreFailed += (b, _) => reported.Add("failed " + b);
+            Noctaris.Engine.Device.DeviceInfo.Current.CountryCode = "de";
+            KVLeaderboards.Init();
             p.Identity.ReportTournamentScore(1234, 0);
         });
         string board = t.ParticipatedLeaderboardID();
-        Assert.Contains(board + ":GLOB", reported);
-        Assert.Equal(2, reported.Count);
+        Assert.Equal([board + ":DE", board + ":GLOB"], reported.Order());
+
+        // A device naming no country (or nothing like one) reports to the world board alone, never to a
+        // country board the server does not keep.
+        foreach (string code in new[] { "", "C", "419" })
+        {
+            reported.Clear();
+            me.Do(p =>
+            {
+                Noctaris.Engine.Device.DeviceInfo.Current.CountryCode = code;
+                KVLeaderboards.Init();
+                p.Identity.ReportTournamentScore(1300, 0);
+            });
+            Assert.Equal([board + ":GLOB"], reported);
+        }
     }
 
     [Fact]

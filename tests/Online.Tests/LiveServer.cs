@@ -29,6 +29,8 @@ public sealed class LiveServer : IAsyncLifetime
             ["Noctaris:DataDir"] = _dir,
             ["Noctaris:RateLimit:PerMinute"] = "100000",
             ["Noctaris:RateLimit:Burst"] = "10000",
+            ["Noctaris:RateLimit:AddressPerMinute"] = "1000000",
+            ["Noctaris:RateLimit:AddressBurst"] = "100000",
             ["urls"] = "http://127.0.0.1:0",
             ["Logging:LogLevel:Default"] = "Warning",
         };
@@ -124,12 +126,30 @@ public sealed class LiveServer : IAsyncLifetime
             await ctx.Response.Body.WriteAsync(PictureBytes);
         });
 
-    /// <summary>Offers a compensation record for a device code, as the server's data file would.</summary>
-    public void OfferRefund(string code, string record)
+    /// <summary>Offers a compensation record to a player under a device code, as the operator's refund command does.</summary>
+    public void OfferRefund(string code, string playerId, string record)
     {
         var store = _host!.Server.Store;
         // The game world belongs to the test's thread: the store is written off it and waited for.
-        Task.Run(() => store.OfferRefundAsync(code, record)).GetAwaiter().GetResult();
+        Task.Run(() => store.OfferRefundAsync(code, playerId, record)).GetAwaiter().GetResult();
+    }
+
+    /// <summary>Records two players as friends on the server, as the friendship handshake through their caches leaves them.</summary>
+    public void MakeFriends(string a, string b)
+    {
+        var store = _host!.Server.Store;
+        Task.Run(async () =>
+        {
+            await store.AddFriendAskAsync(a, b);
+            await store.AddFriendAskAsync(b, a);
+        }).GetAwaiter().GetResult();
+    }
+
+    /// <summary>Puts a text straight into a cache, stamped with a sender, past every check of the requests.</summary>
+    public void Plant(string cacheId, string value, string sender)
+    {
+        var store = _host!.Server.Store;
+        Task.Run(() => store.PushCacheAsync([cacheId], [value], 3600, sender, DateTimeOffset.UtcNow, new(1000, 1000, 1 << 20))).GetAwaiter().GetResult();
     }
 
     /// <summary>The push server's log: kind, the recorded form fields (JSON) and the signed sender.</summary>
@@ -208,6 +228,8 @@ public sealed class GameRun : IDisposable
         var me = Noctaris.Friends.KVServiceGameCenter.singleton;
         me.PlayerId = id;
         me.PlayerAlias = alias;
+        // The player chose that name on this installation, as the registration dialog keeps it.
+        Noctaris.Core.PlayerPrefsWrapper.SetString(Noctaris.SocialPlatform.KVGameCenterWrapper.ChosenNameKey, alias);
         return id;
     }
 

@@ -25,7 +25,7 @@ public sealed class PushTests : IClassFixture<LiveServer>
 
         using (var b = new GameRun(_server.Root))
         {
-            b.Register("Bob");
+            _server.MakeFriends(aliceId, b.Register("Bob"));
             var sender = new GameObject("Push").AddComponent<PushNotifications>();
             b.T.Step();
             sender.SendPushMessage(aliceId, "Bob", "ID_PUSH_SCORE");

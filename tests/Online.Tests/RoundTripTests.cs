@@ -29,14 +29,15 @@ public sealed class RoundTripTests : IClassFixture<LiveServer>, IDisposable
 
         List<(string Text, string Sender)>? pulled = null;
         Dictionary<string, string>? peeked = null;
-        HerokuStatistics.PushServerCache(new[] { me }, new[] { "NewCard.C7." + me + ".Ace" }, 3600, null);
+        string reset = me + ":RESET";
+        HerokuStatistics.PushServerCache(new[] { reset }, new[] { "Reset." + me }, 3600, null);
         _run.Settle();
-        HerokuStatistics.PeekServerCache(new[] { me }, t => peeked = t);
+        HerokuStatistics.PeekServerCache(new[] { reset }, t => peeked = t);
         _run.Settle();
-        HerokuStatistics.PullServerCacheWithSenders(new[] { me }, l => pulled = l);
+        HerokuStatistics.PullServerCacheWithSenders(new[] { reset }, l => pulled = l);
         _run.Settle();
-        Assert.Equal("1", peeked![me]);
-        Assert.Equal(("NewCard.C7." + me + ".Ace", me), Assert.Single(pulled!));
+        Assert.Equal("1", peeked![reset]);
+        Assert.Equal(("Reset." + me, me), Assert.Single(pulled!));
 
         (bool, Dictionary<string, string?>?) board = default;
         HerokuStatistics.SetServerHashtable("all_leaderboards", new Dictionary<string, string> { [me] = "{\"s\":1}" }, null);

@@ -105,6 +105,7 @@ public sealed class WrecksTests : IClassFixture<LiveServer>, IDisposable
 
         var ace = NewRun();
         string aceId = ace.Register("Ace");
+        _server.MakeFriends(aceId, boId);
         KVServiceGameCenter.singleton.SetAppFriend(new KVServiceFriendData(boId, "Bo", 4));
         var m = Manager(ace, 3);
         var record = Assert.Single(m.wrecks);

@@ -18,10 +18,16 @@ internal static class RequestSettling
         while (NetTransporter.RequestsInFlight > 0 || t.World.FindAllOfType<NetTransporter>().Length > 0)
         {
             if (watch.Elapsed > TimeSpan.FromSeconds(limitSeconds))
-                throw new TimeoutException($"Requests still in flight after {limitSeconds} s.");
+                throw new TimeoutException($"Requests still in flight after {limitSeconds} s: {InFlightNames(t)}.");
             if (NetTransporter.RequestsInFlight > 0) Thread.Sleep(1);
             t.Step();
         }
         t.Step();
+    }
+
+    private static string InFlightNames(TestWorld t)
+    {
+        var names = t.World.FindAllOfType<NetTransporter>().Select(n => n.Destination).ToArray();
+        return $"{NetTransporter.RequestsInFlight} unanswered, transporters [{string.Join(", ", names)}]";
     }
 }

@@ -8,8 +8,9 @@ namespace Noctaris.Ads;
 /// <summary>
 /// The one entry to the game's ad locations. Each location counts its shows against a limit that recovers
 /// some hours after the last counted show, also across starts (the count and its time are secure
-/// preferences). No advertisement is displayed: a show counts at once and reports its end at once; the
-/// platform's <see cref="IAdProvider"/> only says whether a location is offered at all (the desktop's never is).
+/// preferences). No advertisement is displayed: a show counts at once and reports its end at once, and whether
+/// a location may be used depends on its limit and its count alone; the platform's <see cref="IAdProvider"/>
+/// is started and told of each counted show, nothing more.
 /// </summary>
 public class KVAdsManager : TSingleton<KVAdsManager>
 {
@@ -173,13 +174,13 @@ public class KVAdsManager : TSingleton<KVAdsManager>
     public static AdsLocation? GetLocation(string name) => Find(name);
 
     /// <summary>
-    /// Whether the location may be used now: the platform offers it, it has a limit, and its count (recovered
-    /// when its time has come) is below the limit.
+    /// Whether the location may be used now: it has a limit and its count (recovered when its time has come)
+    /// is below the limit.
     /// </summary>
     public static bool IsAdvertAvailable(string name)
     {
         var location = FindRecovered(name);
-        return location is not null && location.HasLimit && location.m_nAdsDisplayed < location._AdsLimit && Provider.HasAds(name);
+        return location is not null && location.HasLimit && location.m_nAdsDisplayed < location._AdsLimit;
     }
 
     /// <summary>Whether the location has a limit and its count (recovered when its time has come) has reached it.</summary>

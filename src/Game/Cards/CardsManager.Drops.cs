@@ -46,6 +46,7 @@ public partial class CardsManager
     {
         m_bCollectedCard = false;
         m_bCardCreatedInBox = false;
+        m_bRadarCardPlacedOnStage = false;
         m_GOCollectedCard = null;
         m_COCreatedCard = null;
         m_bCreatedTimedOverride = null;
@@ -239,7 +240,7 @@ public partial class CardsManager
 
     private void CountStageWithoutCard()
     {
-        m_nNumGamesWithoutCard++;
+        m_nNumGamesWithoutCard = Saturating.Add(m_nNumGamesWithoutCard, 1);
         m_fExtraLuckFromGamesWithoutCard = Math.Clamp(m_fExtraLuckFromGamesWithoutCard + ExtraLuckFromGamesWithoutCards, 0f, MaxExtraLuckFromGamesWithoutCards);
     }
 
@@ -257,6 +258,9 @@ public partial class CardsManager
             if (GameSettings.m_nSelectedStage == CompleteStageToActivate && GameSettings.IsSelectedNormalStage) m_bActive = true;
         }
         Log("stage completed; the stage's card " + (m_COCreatedCard?.CardID ?? "none") + (m_bCollectedCard ? " is held" : " is not held"));
+        // The radar's card is credited now, so it is no longer pending; a run lost, or won without the
+        // card, leaves it waiting for the next run of its stage.
+        if (m_bCollectedCard && IsDroppingRadarCard()) ClearRadarCard();
         if (m_bCollectedCard && m_COCreatedCard is not null) StartRoutine(ShowCollectedCard(DelayShowingCard));
     }
 
@@ -270,6 +274,17 @@ public partial class CardsManager
     // ---- The radar's card ----
 
     public bool IsRadarCardGenerated => PlayerPrefsWrapper.GetIntSecure("ForceCardOnStage", -1) > 0;
+
+    /// <summary>The radar's card is pending for this stage and difficulty and no box of this run has carried it yet.</summary>
+    public bool IsRadarCardToPlace => IsPlayingRadarStage() && !m_bRadarCardPlacedOnStage;
+
+    /// <summary>No radar card is pending any more.</summary>
+    public static void ClearRadarCard()
+    {
+        PlayerPrefsWrapper.SetIntSecure("ForceCardOnStage", -1);
+        PlayerPrefsWrapper.SetIntSecure("ForceCardStageNum", -1);
+        PlayerPrefsWrapper.SetIntSecure("ForceCardStageDifficulty", -1);
+    }
 
     /// <summary>A radar card is pending for the selected stage and difficulty.</summary>
     public virtual bool IsPlayingRadarStage() =>

@@ -198,6 +198,7 @@ public partial class CardsManager
         {
             number.Text = FaceNumber(card.CardNumber);
         }
+        CardPictures.Show(rotator.Icon?.GetComponent<Renderer>(), card.CardNumber);
         if (rotator.Label is { } label)
         {
             if (label.GetComponent<LocalizationTextMesh>() is { } localized)

@@ -203,6 +203,9 @@ public partial class CardsManager : TSingleton<CardsManager>
     public bool m_bCardCreatedInBox;
     public bool m_bCardCreatedOnStage;
 
+    /// <summary>The radar's card was put down on this run: no further box of the run carries it.</summary>
+    public bool m_bRadarCardPlacedOnStage;
+
     /// <summary>The player picked up the stage's card in this stage.</summary>
     public bool m_bCollectedCard;
 

@@ -187,7 +187,7 @@ public class GameStatistics : TSingleton<GameStatistics>
     private void EvStageStarted(int shipsLeft)
     {
         var s = S;
-        s.m_nGameSessions++;
+        s.m_nGameSessions = Saturating.Add(s.m_nGameSessions, 1);
         PlayerPrefsWrapper.SetIntSecure("Stats_Sessions", s.m_nGameSessions);
         if (shipsLeft == 0 && !s.m_bAllShipsLost)
         {

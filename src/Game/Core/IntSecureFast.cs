@@ -5,7 +5,7 @@ namespace Noctaris.Core;
 /// <summary>
 /// An integer kept masked in memory, so the numbers the player sees (the star balance, the stage score)
 /// never stand plainly where a memory editor could find and change them. Every operation unmasks, works
-/// on plain 32-bit signed integers (wrapping on overflow) and masks again: one word, no allocation.
+/// on plain 32-bit signed integers (a sum held at the int range rather than wrapping) and masks again: one word, no allocation.
 /// This is obfuscation against casual editing only, not protection.
 /// A default-initialised value holds the stored word 0, which unmasks to the mask itself, not to 0:
 /// always construct one from a value (<c>new IntSecureFast(0)</c> for zero).
@@ -29,11 +29,11 @@ public struct IntSecureFast : IEquatable<IntSecureFast>
         set => m_nValue = value ^ Mask;
     }
 
-    public static IntSecureFast operator +(IntSecureFast a, int n) => new(unchecked(a.Value + n));
+    public static IntSecureFast operator +(IntSecureFast a, int n) => new(Saturating.Add(a.Value, n));
 
-    public static IntSecureFast operator ++(IntSecureFast a) => new(unchecked(a.Value + 1));
+    public static IntSecureFast operator ++(IntSecureFast a) => new(Saturating.Add(a.Value, 1));
 
-    public static IntSecureFast operator --(IntSecureFast a) => new(unchecked(a.Value - 1));
+    public static IntSecureFast operator --(IntSecureFast a) => new(Saturating.Subtract(a.Value, 1));
 
     // Two masked values share the mask, so equality can compare the stored words as they are.
     public static bool operator ==(IntSecureFast a, IntSecureFast b) => a.m_nValue == b.m_nValue;

@@ -257,6 +257,47 @@ public static partial class PlayerPrefsWrapper
     }
 
     /// <summary>
+    /// For a secure entry that decodes but whose text the caller cannot read (a damaged table of its own): the
+    /// text of the same entry in the store's last good copy when <paramref name="reads"/> accepts it. Either
+    /// way the store as it is goes to a numbered backup, so the damaged text is not lost when the caller
+    /// writes the entry again. False when the last good copy has nothing the caller can read.
+    /// </summary>
+    public static bool TryRecoverSecureText(string strKey, Func<string, bool> reads, out string text)
+    {
+        ArgumentNullException.ThrowIfNull(reads);
+        text = "";
+        if (Preferences.Store is not IPreferencesRecovery recovery) return false;
+        recovery.KeepDamagedCopy();
+        if (!recovery.TryGetLastGoodString(Encrypt(strKey), out string raw) || !TryDecrypt(raw, out string last) || !reads(last)) return false;
+        text = last;
+        return true;
+    }
+
+    /// <summary>
+    /// Has the store check every entry as loaded, so a damaged secure entry the game does not read in this run
+    /// still never replaces its readable value in the store's last good copy (a store without one does nothing).
+    /// Called once the store is chosen, before the game writes.
+    /// </summary>
+    public static void CheckStoredEntries()
+    {
+        if (Preferences.Store is IPreferencesRecovery recovery) recovery.CheckEntries(IsReadableEntry);
+    }
+
+    /// <summary>
+    /// Whether a stored entry reads: a plain one always does (the store's reader already dropped what did not);
+    /// a secure one (its key unscrambles) must hold a scrambled text, and one whose last good value is a number
+    /// must unscramble to a number too.
+    /// </summary>
+    private static bool IsReadableEntry(string storeKey, string? text, string? lastGood)
+    {
+        if (!TryDecrypt(storeKey, out string name) || name.Length == 0) return true;
+        if (text is null || !TryDecrypt(text, out string value)) return false;
+        return lastGood is null || !TryDecrypt(lastGood, out string last) || !IsNumber(last) || IsNumber(value);
+    }
+
+    private static bool IsNumber(string text) => LongParser(text, out _) || FloatParser(text, out _);
+
+    /// <summary>
     /// True when the secure entry of the key was found damaged in this run and is still stored as it was:
     /// a loader that would only write back what it read leaves it alone, so it stays in the store.
     /// </summary>

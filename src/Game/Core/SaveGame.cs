@@ -102,6 +102,12 @@ public static class SaveGame
     }
 
     /// <summary>
+    /// Adds <paramref name="stars"/> to the balance (a negative amount takes them off) and writes it. The sum is
+    /// held at <see cref="int.MaxValue"/> rather than wrapping round, and at 0 below.
+    /// </summary>
+    public static void AddStars(int stars) => SetStars(S, Saturating.Add(S.m_nCurrentNumCollectedStars.Value, stars));
+
+    /// <summary>
     /// The same balance without the write: each star collected in a stage adds here, and the stage writes
     /// the balance through <see cref="CurrentNumCollectedStars"/> when it ends (completion, game over and
     /// quitting alike) and when the application pauses during play. A balance left unwritten here would be

@@ -1,7 +1,7 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 
-namespace Noctaris.Cards;
+namespace Noctaris.Cards.Dev;
 
 /// <summary>
 /// A developer scene's driver for looking at the card showroom with cards held: it gives the save the

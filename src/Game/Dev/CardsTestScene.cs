@@ -6,7 +6,7 @@ using Noctaris.Players;
 using Noctaris.Stages;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
-namespace Noctaris.Cards;
+namespace Noctaris.Cards.Dev;
 
 /// <summary>
 /// A developer scene's driver for looking at a stage card from its pick-up to its presentation: it keeps
@@ -80,7 +80,7 @@ public class CardsTestScene : Behaviour
         if (_CompleteStage)
         {
             EngineLog.Info("CardsTest: the stage completes");
-            Stage.singleton?.FireDelayedGameCompleted();
+            Stage.singleton?.GameCompleted(0f);
         }
         else
         {

@@ -6,7 +6,7 @@ using Noctaris.Engine.Assets;
 using Noctaris.Engine.Routines;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
-namespace Noctaris.Players;
+namespace Noctaris.Players.Dev;
 
 using Noctaris.Cards;
 using Noctaris.Shop;

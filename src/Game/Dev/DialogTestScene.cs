@@ -5,7 +5,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
-namespace Noctaris.UI;
+namespace Noctaris.UI.Dev;
 
 /// <summary>
 /// A developer scene's driver for trying a dialog over a real scene: it keeps its own object (the dialog

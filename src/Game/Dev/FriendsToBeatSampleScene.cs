@@ -5,7 +5,7 @@ using Noctaris.Friends;
 using Noctaris.Hub;
 using Noctaris.UI;
 
-namespace Noctaris.Tournaments;
+namespace Noctaris.Tournaments.Dev;
 
 /// <summary>
 /// A developer scene's driver for the friends-to-beat screen without a game server: it signs a stand-in
@@ -44,7 +44,8 @@ public class FriendsToBeatSampleScene : Behaviour
 
     private List<KVServiceFriendData> Ranked(long player)
     {
-        var list = SampleFriends.Select(f => new KVServiceFriendData(f.Id, f.Alias, 0) { Value = f.Score }).ToList();
+        // Mira is a real friend: stars she sent (the "harvest_" preference) can be collected from her row.
+        var list = SampleFriends.Select(f => new KVServiceFriendData(f.Id, f.Alias, 0) { Value = f.Score, IsRealFriend = f.Id == "1000102" }).ToList();
         list.Add(new KVServiceFriendData("1000100", "You", 0) { Value = player });
         list.Sort(FriendsManager.SortFriends);
         for (int i = 0; i < list.Count; i++) list[i].Rank = i + 1;

@@ -2,7 +2,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.UI;
 
-namespace Noctaris.Hub;
+namespace Noctaris.Hub.Dev;
 
 /// <summary>
 /// A developer scene's driver for looking at the hub past its first steps: the guided shop visit counts as

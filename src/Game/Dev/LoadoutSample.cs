@@ -1,7 +1,7 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 
-namespace Noctaris.Shop;
+namespace Noctaris.Shop.Dev;
 
 /// <summary>
 /// A developer scene's driver for looking at the loadout with a player who has something to choose: it

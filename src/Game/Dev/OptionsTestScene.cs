@@ -5,7 +5,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.TextAudio;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
-namespace Noctaris.UI.Options;
+namespace Noctaris.UI.Options.Dev;
 
 /// <summary>
 /// A developer scene's driver for the options screen: once the screen takes input it logs where the

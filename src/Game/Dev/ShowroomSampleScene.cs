@@ -1,7 +1,7 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 
-namespace Noctaris.Hub.Showrooms;
+namespace Noctaris.Hub.Showrooms.Dev;
 
 /// <summary>
 /// A developer scene's driver for looking at the showrooms with something in them: the guided visit done, the

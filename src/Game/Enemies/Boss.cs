@@ -313,7 +313,7 @@ public class Boss : Enemy
         string suffix = StatisticsSuffix();
         if (PlayerPrefsWrapper.GetIntSecure("BossKills_" + suffix, 0) >= 1) return;
         string key = "BossSpawn_" + suffix;
-        PlayerPrefsWrapper.SetIntSecure(key, PlayerPrefsWrapper.GetIntSecure(key, 0) + 1);
+        PlayerPrefsWrapper.SetIntSecure(key, Saturating.Add(PlayerPrefsWrapper.GetIntSecure(key, 0), 1));
     }
 
     /// <summary>
@@ -327,7 +327,7 @@ public class Boss : Enemy
         int kills = PlayerPrefsWrapper.GetIntSecure(killsKey, 0);
         if (kills == 0)
             PlayerPrefsWrapper.SetStringSecure("FirstKillDate_" + suffix, WallClock.Now.ToString("d-M-yyyy", CultureInfo.InvariantCulture));
-        PlayerPrefsWrapper.SetIntSecure(killsKey, kills + 1);
+        PlayerPrefsWrapper.SetIntSecure(killsKey, Saturating.Add(kills, 1));
 
         int stage = GameSettings.m_nSelectedStage;
         var difficulty = GameSettings.m_eSelectedDifficulty;

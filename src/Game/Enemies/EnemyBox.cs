@@ -150,7 +150,7 @@ public class EnemyBox : Enemy
     /// <summary>A box that is not the golden chest turns into the radar's pending card, then the destruction runs.</summary>
     public override void onDestroyed(Vector3 fxPos, bool playerHit)
     {
-        if (!isGoldenChest && CardsManager.IsSingletonCreated && CardsManager.singleton.IsPlayingRadarStage())
+        if (!isGoldenChest && CardsManager.IsSingletonCreated && CardsManager.singleton.IsRadarCardToPlace)
         {
             bonusType = CreateRadarCard(CardsManager.singleton);
             bonusStarsNo = 0;

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Online;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Friends;
 
@@ -35,10 +36,14 @@ public static class KVLeaderboards
     /// <summary>True once <see cref="Init"/> ran.</summary>
     public static bool initialized => S.Initialized;
 
-    /// <summary>Reads the device's country code.</summary>
+    /// <summary>
+    /// Reads the device's country code, as the boards name countries (two capital letters); a device that
+    /// names none, or something else, leaves it empty.
+    /// </summary>
     public static void Init()
     {
-        S.Region = KVEtceteraWrapperAndroid.GetCountryCode() ?? string.Empty;
+        string code = (KVEtceteraWrapperAndroid.GetCountryCode() ?? string.Empty).Trim().ToUpperInvariant();
+        S.Region = code.Length == 2 && code.All(char.IsAsciiLetterUpper) ? code : string.Empty;
         S.Initialized = true;
     }
 
@@ -57,11 +62,19 @@ public static class KVLeaderboards
         NetTransporter.SendData(SetHighscoreRequest, data, (ok, text) => onDone?.Invoke(ok, board, score, text));
     }
 
-    /// <summary>Sends a score to the board of the device's country (board prefix + country code); nothing while signed out.</summary>
+    /// <summary>
+    /// Sends a score to the board of the device's country (board prefix + country code); nothing while signed
+    /// out, and nothing while the device names no country: a board without a country is none the server keeps.
+    /// </summary>
     public static void reportScoreRegional(long score, string boardPrefix, string playerId, Action<bool, string, long, string>? onDone)
     {
         if (!KVServiceGameCenter.IsSingletonCreated || !KVServiceGameCenter.singleton.IsLoggedIn) return;
         if (!S.Initialized) Init();
+        if (S.Region.Length == 0)
+        {
+            EngineLog.Info("reportScoreRegional -> the device names no country: only the world board hears of " + boardPrefix);
+            return;
+        }
         reportScore(score, boardPrefix + S.Region, playerId, onDone);
     }
 

@@ -25,6 +25,21 @@ public partial class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
     /// <summary>Plain key prefix of the alias (suffixed with the game-service id).</summary>
     public const string PlayerAliasKeyPrefix = "KVServiceAlias_";
 
+    /// <summary>Failure text of a log-in that found no record and has no name to register with.</summary>
+    public const string NoNameText = "NO NAME";
+
+    /// <summary>Longest name a player may choose (the server refuses longer ones).</summary>
+    public const int MaxNameLength = 16;
+
+    /// <summary>A name to offer a player who has none yet: nothing of the machine's, and one the server takes.</summary>
+    public static string SuggestName() => "Pilot " + GameRandom.Range(1000, 10000).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Failure text of a name the server refused.</summary>
+    public const string AliasErrorText = "alias error";
+
+    /// <summary>Failure text of a request the server did not answer.</summary>
+    public const string NoServerText = "Error";
+
     /// <summary>Plain key prefix of the avatar number (suffixed with the game-service id).</summary>
     public const string AvatarKeyPrefix = "KVServiceAvatarId_";
 
@@ -210,6 +225,8 @@ public partial class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
                 return;
             }
             if (table.TryGetValue(platformId, out string? id) && id is not null) IdentityFound(id);
+            // A player who has not chosen a name yet is registered from the registration dialog, which asks for one.
+            else if (m_strPlayerPlatformAlias.Length == 0) LogInFailed(NoNameText);
             else Register(m_strPlayerPlatformAlias, GameRandom.Range(0, 5));
         });
     }
@@ -289,7 +306,8 @@ public partial class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
                 m_bIsLogging = false;
                 var record = UnpackUserData(own ?? throw new InvalidOperationException("no record is stored for the player"));
                 PlayerId = record.Id;
-                PlayerAlias = m_strPlayerPlatformAlias;
+                // The name chosen on this installation wins; without one the player keeps the server's.
+                PlayerAlias = m_strPlayerPlatformAlias.Length > 0 ? m_strPlayerPlatformAlias : record.Alias;
                 if (PlayerPrefsWrapper.GetInt(UpdateAvatarKey, 0) == 1)
                 {
                     PlayerAvatarId = PlayerPrefsWrapper.GetInt(AvatarKeyPrefix + m_strPlayerPlatformId, 0);
@@ -341,6 +359,66 @@ public partial class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
         PlayerPrefsWrapper.SetInt(UpdateAvatarKey, 1);
         if (IsLoggedIn) SendEdit(onDone);
         else onDone?.Invoke(false);
+    }
+
+    /// <summary>
+    /// Renames the player: the server checks the name first (a refused name answers <see cref="AliasErrorText"/>,
+    /// no answer <see cref="NoServerText"/>), and only a name it took is kept here. While not signed in the name
+    /// is only kept, and the server checks it at the registration or log-in that follows.
+    /// </summary>
+    public void Rename(string name, Action<string?>? onDone = null)
+    {
+        name = (name ?? string.Empty).Trim();
+        if (name.Length == 0)
+        {
+            onDone?.Invoke(AliasErrorText);
+            return;
+        }
+        if (!IsLoggedIn)
+        {
+            KeepChosenName(name);
+            onDone?.Invoke(null);
+            return;
+        }
+        HerokuStatistics.KVID_EditUserdata(m_strPlayerId, name, m_nAvatarId, (ok, text) =>
+        {
+            if (!IsAlive) return;
+            if (!ok)
+            {
+                onDone?.Invoke(text.Contains(AliasErrorText, StringComparison.Ordinal) ? AliasErrorText : NoServerText);
+                return;
+            }
+            KeepChosenName(name);
+            PlayerAlias = name;
+            if (GetAppFriend(m_strPlayerId) is { } own) own.PlatformAlias = name;
+            onDone?.Invoke(null);
+        });
+    }
+
+    private void KeepChosenName(string name)
+    {
+        m_strPlayerPlatformAlias = name;
+        if (KVGameCenterWrapper.IsSingletonCreated) KVGameCenterWrapper.singleton.SetChosenName(name);
+    }
+
+    /// <summary>Registers under a name the player chose: kept as the player's name once the server has taken it.</summary>
+    public void RegisterWithName(string name, int avatar)
+    {
+        name = (name ?? string.Empty).Trim();
+        void Taken()
+        {
+            S.EventRegisterSuccess -= Taken;
+            S.EventRegisterFailed -= Refused;
+            KeepChosenName(name);
+        }
+        void Refused(string _)
+        {
+            S.EventRegisterSuccess -= Taken;
+            S.EventRegisterFailed -= Refused;
+        }
+        S.EventRegisterSuccess += Taken;
+        S.EventRegisterFailed += Refused;
+        Register(name, avatar);
     }
 
     private void RegisterFailed(string text)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
+using Noctaris.Progression.Gifts;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;
@@ -27,8 +28,34 @@ public class ButtonMobileSUPlaneProduction : TButton
     /// <summary>Raises <see cref="EventBtnPressed"/>.</summary>
     internal static void RaiseBtnPressed() => S.EventBtnPressed?.Invoke();
 
+    private bool m_bQuitQuestionShown;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h, (Action)EvQuitConfirmBecameVisible);
+    }
+
+    // The quit question covers the hub: the button stays disabled until it has hidden.
+    private void EvQuitConfirmBecameVisible()
+    {
+        if (!Visible) return;
+        Unsubscribe((Action)EvQuitConfirmEndHiding);
+        Subscribe(h => PanelMobileSSQuitGameConfirm.EventEndHiding += h, h => PanelMobileSSQuitGameConfirm.EventEndHiding -= h, (Action)EvQuitConfirmEndHiding);
+        m_bQuitQuestionShown = true;
+        Enabled = false;
+    }
+
+    private void EvQuitConfirmEndHiding()
+    {
+        Unsubscribe((Action)EvQuitConfirmEndHiding);
+        m_bQuitQuestionShown = false;
+        if (!Hangar.IsMaxPlanesInHangar) OnUpdate();
+    }
+
     protected override void OnUpdate()
     {
+        if (m_bQuitQuestionShown) return;
         bool affordable = SaveGame.CurrentNumCollectedStars >= Hangar.SpeedUpCost;
         if (affordable != Enabled) Enabled = affordable;
     }
@@ -50,7 +77,8 @@ public class ButtonMobileSUPlaneProduction : TButton
 
 /// <summary>
 /// Shows the time until the hangar's next ship and the star price of finishing it now, with an affordable
-/// and an unaffordable look, while the hangar is not full; it fades out when the hangar fills.
+/// and an unaffordable look, while the hangar is not full. It comes with the hub's arrival buttons (and after
+/// the guided purchase or an award), gives way to the Gift button, and fades out when the hangar fills.
 /// </summary>
 public class PanelMobileSSPlaneProduction : Behaviour
 {
@@ -67,21 +95,44 @@ public class PanelMobileSSPlaneProduction : Behaviour
     protected override void OnCreate()
     {
         if (_CostRoot is not null && Exists(_CostRoot)) m_tCostSpeedUpHangar = _CostRoot.GetComponentsInChildren<TextMesh>(true).ToArray();
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, _ => ShowIfProducing());
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubEndInitializing);
+        Subscribe(h => DialogMobileSelectStage.EventIntroShowButtons += h, h => DialogMobileSelectStage.EventIntroShowButtons -= h, (Action)EvIntroShowButtons);
+        Subscribe(h => Noctaris.Shop.DialogMobileUpgradeShopTutorial.EventBoughtUpgrade += h, h => Noctaris.Shop.DialogMobileUpgradeShopTutorial.EventBoughtUpgrade -= h, (Action)EvTutorialBoughtUpgrade);
         Subscribe(h => Hangar.EventNewPlanesInHangar += h, h => Hangar.EventNewPlanesInHangar -= h, EvNewPlanesInHangar);
+        Subscribe(h => DialogMobileSelectStage.EventGiftForVideoCompleted += h, h => DialogMobileSelectStage.EventGiftForVideoCompleted -= h, (Action)EvGiftForVideoCompleted);
+        Subscribe(h => DialogMobileVLAward.EventBackgroundEndShowing += h, h => DialogMobileVLAward.EventBackgroundEndShowing -= h, (Action<bool>)EvAwardBackgroundShown);
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventShowGiftButton += h, h => DialogMobileSelectStage.EventShowGiftButton -= h, _ => SetShown(false, animated: true));
     }
 
-    protected override void OnStart() => ShowIfProducing();
+    protected override void OnStart() => UpdatePanel();
+
+    // The hub set itself up: the panel waits for the arrival's buttons, unless the hub came back from the
+    // extras (no arrival) with ships still to make.
+    private void EvHubEndInitializing(DialogMobileSelectStage hub)
+    {
+        if (!DialogMobileSelectStage.BackFromExtras || Hangar.IsMaxPlanesInHangar) SetShown(false, animated: false);
+    }
+
+    private void EvIntroShowButtons()
+    {
+        if (SaveGame.TutorialStatus != SaveGame.ETutorialStatus.COMPLETED || Hangar.IsMaxPlanesInHangar) return;
+        UpdatePanel();
+        SetShown(true, animated: true);
+    }
+
+    private void EvTutorialBoughtUpgrade()
+    {
+        if (Hangar.IsMaxPlanesInHangar) return;
+        UpdatePanel();
+        SetShown(true, animated: false);
+    }
+
+    // A gift flow takes the place of the hub's top corner.
+    private void EvGiftForVideoCompleted() => SetShown(false, animated: false);
+
+    private void EvAwardBackgroundShown(bool wreck) => SetShown(!Hangar.IsMaxPlanesInHangar, animated: true);
 
     protected override void OnUpdate() => UpdatePanel();
-
-    /// <summary>Shows the panel and its button while the hangar is not full (and the tutorial is over); hides them otherwise.</summary>
-    public void ShowIfProducing()
-    {
-        bool show = !Hangar.IsMaxPlanesInHangar && SaveGame.TutorialStatus == SaveGame.ETutorialStatus.COMPLETED;
-        UpdatePanel();
-        SetShown(show, animated: false);
-    }
 
     private void EvNewPlanesInHangar(int count)
     {

@@ -15,6 +15,7 @@ namespace Noctaris.Hub;
 /// capacity ("03/05"), the ring of the next ship's production, one ship less while it is held, and lets the
 /// player start only with a ship in the hangar, a playable stage selected and no panel over the hub. Its
 /// press also switches the hangar clock off for the stage; the hub routes the press to the stage start.
+/// While a guided shop visit is due it stays hidden, and the guided purchase shows it again.
 /// </summary>
 public class ButtonMobileStartGame : TButton
 {
@@ -45,6 +46,9 @@ public class ButtonMobileStartGame : TButton
     [Setting] public TextMesh? _NumShips;
     [Setting] public Color _ColorActive = Color.White;
     [Setting] public Color _ColorDisabled = Color.Gray;
+
+    /// <summary>The line shown in the start's place while the guided shop visit is due (why the start is not there).</summary>
+    [Setting] public GameObject? _TutorialHint;
 
     public bool m_bStageUnlocked = true;
     public bool m_bDialogPanelOpened;
@@ -80,6 +84,31 @@ public class ButtonMobileStartGame : TButton
         Subscribe<Action<DialogMobileSelectStage, StageData>>(h => DialogMobileSelectStage.EventTournamentSelected += h, h => DialogMobileSelectStage.EventTournamentSelected -= h,
             (_, node) => SetStageUnlocked(node.CanStartStage));
         Subscribe(h => Hangar.EventNewPlanesInHangar += h, h => Hangar.EventNewPlanesInHangar -= h, EvNewPlanesInHangar);
+        Subscribe(h => DialogMobileSelectStage.EventIntroShowButtons += h, h => DialogMobileSelectStage.EventIntroShowButtons -= h, EvIntroShowButtons);
+        Subscribe(h => Shop.DialogMobileUpgradeShopTutorial.EventBoughtUpgrade += h, h => Shop.DialogMobileUpgradeShopTutorial.EventBoughtUpgrade -= h,
+            EvTutorialBoughtUpgrade);
+    }
+
+    /// <summary>While the guided shop visit is due, the way on is the shop: the start stays hidden until the guided purchase.</summary>
+    public static bool HiddenByTutorial =>
+        SaveGame.TutorialStatus is SaveGame.ETutorialStatus.FIRST_UPDATE or SaveGame.ETutorialStatus.SECOND_UPDATE;
+
+    private void EvIntroShowButtons()
+    {
+        Enabled = true;
+        if (HiddenByTutorial) HideForTutorial();
+    }
+
+    private void EvTutorialBoughtUpgrade()
+    {
+        SetVisible(true);
+        if (_TutorialHint is not null && Exists(_TutorialHint)) _TutorialHint.SetActive(false);
+    }
+
+    private void HideForTutorial()
+    {
+        SetVisible(false);
+        if (_TutorialHint is not null && Exists(_TutorialHint)) _TutorialHint.SetActive(true);
     }
 
     protected override void OnStart()
@@ -93,6 +122,7 @@ public class ButtonMobileStartGame : TButton
     {
         Hangar.EnableCounter = true;
         Refresh();
+        if (HiddenByTutorial) HideForTutorial();
     }
 
     /// <summary>Follows the selected node: only a playable stage can be started.</summary>

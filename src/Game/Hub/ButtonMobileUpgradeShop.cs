@@ -2,16 +2,20 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
+using Noctaris.Progression;
+using Noctaris.Progression.Gifts;
 using Noctaris.Shop;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;
 
 /// <summary>
 /// The hub's way into the upgrade shop (named "BtnUpgradeShop"; the hub routes the press to the shop). Its
-/// marker lights when something has become affordable since the shop was last left; it hides while the hub
-/// sets up and comes with the arrival's buttons once the first stage has been played, pointing at itself
-/// while the guided shop visit is due.
+/// marker lights when something has become affordable since the shop was last left or when the free gift
+/// waits to be collected there; it hides while the hub sets up and while the hub's Gift button takes its
+/// place, comes with the arrival's buttons once the first stage has been played, pointing at itself while
+/// the guided shop visit is due, and stays disabled while the quit question shows.
 /// </summary>
 public class ButtonMobileUpgradeShop : TButton
 {
@@ -33,10 +37,17 @@ public class ButtonMobileUpgradeShop : TButton
 
     [Setting] public GameObject? _FxTutorialPressBtn;
 
+    /// <summary>Where the tutorial's marker stands from the button's middle: on a corner, clear of the label.</summary>
+    [Setting] public Vector3 _FxTutorialPressBtnOffset = new(0f, 0f, -0.1f);
+    /// <summary>Played when an awarded gift (stars) lands on the button.</summary>
+    [Setting] public GameObject? _SfxGiftAtTargetExtras;
+
     public GameObject? m_GOFxTutorialPressBtn;
 
-    /// <summary>Something became affordable since the shop was last left.</summary>
-    public static bool IndicatorVisible => UpgradeManager.singleton.IsNewThingToBuy;
+    /// <summary>Something became affordable since the shop was last left, or the free gift can be collected.</summary>
+    public static bool IndicatorVisible => UpgradeManager.singleton.IsNewThingToBuy || GiftReady;
+
+    private static bool GiftReady => GiftsManager.IsSingletonCreated && GiftsManager.singleton.Unlocked && GiftsManager.singleton.IsReadyToCollectGift;
 
     protected override void OnCreate()
     {
@@ -45,6 +56,58 @@ public class ButtonMobileUpgradeShop : TButton
         Subscribe(h => DialogMobileSelectStage.EventIntroShowButtons += h, h => DialogMobileSelectStage.EventIntroShowButtons -= h, EvIntroShowButtons);
         Subscribe(h => ButtonMobileStartGame.EventButtonPressed += h, h => ButtonMobileStartGame.EventButtonPressed -= h, DisablePointer);
         Subscribe(h => DialogMobileUpgradeShop.EventBoughtUpgrade += h, h => DialogMobileUpgradeShop.EventBoughtUpgrade -= h, EvBoughtUpgrade);
+        Subscribe(h => DialogMobileSelectStage.EventGiftForVideoCompleted += h, h => DialogMobileSelectStage.EventGiftForVideoCompleted -= h, (Action)EvGiftForVideoCompleted);
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventShowGiftButton += h, h => DialogMobileSelectStage.EventShowGiftButton -= h, _ => SetVisibleNow(false));
+        Subscribe(h => DialogMobileVLAward.EventBackgroundEndShowing += h, h => DialogMobileVLAward.EventBackgroundEndShowing -= h, (Action<bool>)EvAwardBackgroundShown);
+        Subscribe(h => DialogMobileVLAward.EventGiftAtTarget += h, h => DialogMobileVLAward.EventGiftAtTarget -= h,
+            (Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>)EvGiftAtTarget);
+        Subscribe(h => GiftsManager.EventGiftReadyToCollect += h, h => GiftsManager.EventGiftReadyToCollect -= h, (Action)EvGiftReady);
+        Subscribe(h => GiftsManager.EventGiftConsumed += h, h => GiftsManager.EventGiftConsumed -= h, (Action)CheckIfHaveOffesrs);
+        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h, (Action)EvQuitConfirmBecameVisible);
+    }
+
+    // The free gift was taken in the gift shop: the hub's Gift button takes this button's place.
+    private void EvGiftForVideoCompleted()
+    {
+        CheckIfHaveOffesrs();
+        SetVisibleNow(false);
+    }
+
+    // The award is up: the button comes back beside it.
+    private void EvAwardBackgroundShown(bool wreck)
+    {
+        SetVisibleNow(true);
+        CheckIfHaveOffesrs();
+    }
+
+    // Stars of an awarded gift land here: the button's press effect and sound, and a fresh marker.
+    private void EvGiftAtTarget(DialogMobileVLAward.EGiftTarget target, GiftQueue.GiftData gift)
+    {
+        if (target != DialogMobileVLAward.EGiftTarget.UpgradeShop) return;
+        EnableFxOnTouchDown(true, false);
+        if (_SfxGiftAtTargetExtras is { } sfx && Exists(sfx)) SfxManager.Play(sfx, Transform.Position);
+        CheckIfHaveOffesrs();
+    }
+
+    private void EvGiftReady() => CheckIfHaveOffesrs();
+
+    private void EvQuitConfirmBecameVisible()
+    {
+        if (!GameObject.ActiveInHierarchy || !Enabled) return;
+        Unsubscribe((Action)EvQuitConfirmEndHiding);
+        Subscribe(h => PanelMobileSSQuitGameConfirm.EventEndHiding += h, h => PanelMobileSSQuitGameConfirm.EventEndHiding -= h, (Action)EvQuitConfirmEndHiding);
+        Enabled = false;
+    }
+
+    private void EvQuitConfirmEndHiding()
+    {
+        Unsubscribe((Action)EvQuitConfirmEndHiding);
+        Enabled = true;
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (!paused && GameObject.ActiveInHierarchy) CheckIfHaveOffesrs();
     }
 
     public void CheckIfHaveOffesrs() => EnableNewItemIndication(IndicatorVisible);
@@ -65,7 +128,7 @@ public class ButtonMobileUpgradeShop : TButton
         EnableNewItemIndication(true);
         if (_FxTutorialPressBtn is null || !Exists(_FxTutorialPressBtn) || m_GOFxTutorialPressBtn is not null && Exists(m_GOFxTutorialPressBtn)) return;
         m_GOFxTutorialPressBtn = Instantiate(_FxTutorialPressBtn, Transform);
-        m_GOFxTutorialPressBtn.Transform.Position = Transform.Position + new Vector3(0f, 0f, -0.1f);
+        m_GOFxTutorialPressBtn.Transform.Position = Transform.Position + _FxTutorialPressBtnOffset;
         m_GOFxTutorialPressBtn.SetActive(true);
     }
 
@@ -87,7 +150,8 @@ public class ButtonMobileUpgradeShop : TButton
     {
         base.EvPerformAction(nID, vPos, coCamera, performAction);
         if (!Enabled || !GameObject.ActiveInHierarchy) return;
-        EnableNewItemIndication(false);
+        // Only a gift still to collect keeps the marker: it is collected in the shop's gift corner.
+        EnableNewItemIndication(GiftReady);
         DisablePointer();
         S.EventBtnPressed?.Invoke();
     }

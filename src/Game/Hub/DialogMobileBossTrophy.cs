@@ -41,6 +41,7 @@ public class DialogMobileBossTrophy : TDialog
     public static event Action? EventEndHiding { add => S.EventEndHiding += value; remove => S.EventEndHiding -= value; }
 
     /// <summary>The model templates of one boss, by difficulty (a path each; empty for none).</summary>
+    [Serializable]
     public sealed class BossPrefabs
     {
         [Setting] public int _Stage;
@@ -64,6 +65,15 @@ public class DialogMobileBossTrophy : TDialog
     [Setting] public TextMesh? BossNameText;
     [Setting] public GameObject?[] _ScreenshotRemoval = Array.Empty<GameObject?>();
     [Setting] public TextMesh? _SharedPathText;
+
+    /// <summary>The gold sparkle over the model, started once the model has come in.</summary>
+    [Setting] public FakeGoldBlinks2? _GoldBlinks;
+
+    /// <summary>Seconds from the dialog's show to the sparkle.</summary>
+    [Setting] public float _BlinksDelay = 0.6f;
+
+    /// <summary>Seconds between two sparkles while the trophy shows (the model has turned meanwhile); 0 sparkles once.</summary>
+    [Setting] public float _BlinksInterval = 2.5f;
 
     /// <summary>The product page sent along with a shared picture.</summary>
     [Setting] public string _ProductPageLink = string.Empty;
@@ -154,6 +164,18 @@ public class DialogMobileBossTrophy : TDialog
         ApplyYaw();
         if (BossNameText is { } name && Exists(name)) name.Text = BossName;
         if (_SharedPathText is { } shared && Exists(shared)) shared.Text = string.Empty;
+        if (m_Model is not null && _GoldBlinks is { } blinks && Exists(blinks)) StartRoutine(BlinkLater(blinks));
+    }
+
+    private IEnumerator BlinkLater(FakeGoldBlinks2 blinks)
+    {
+        yield return new WaitRealSeconds(_BlinksDelay);
+        while (!m_bClosing && Visible && Exists(blinks))
+        {
+            blinks.EmitBlinks();
+            if (_BlinksInterval <= 0f) yield break;
+            yield return new WaitRealSeconds(_BlinksInterval);
+        }
     }
 
     private static string Text(string id) => LocalizationManager.IsSingletonCreated ? LocalizationManager.singleton.GetText(id) : id;
@@ -233,6 +255,7 @@ public class DialogMobileBossTrophy : TDialog
         if (m_bClosing) return;
         m_bClosing = true;
         m_nTouchID = -1;
+        if (_GoldBlinks is { } blinks && Exists(blinks)) blinks.Abort = true;
         FadeScreen.EventEndShowing -= EvFadeOutComplete;
         FadeScreen.EventEndShowing += EvFadeOutComplete;
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;

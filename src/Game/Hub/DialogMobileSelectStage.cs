@@ -54,6 +54,7 @@ public class DialogMobileSelectStage : TDialog
         public Action<string>? EventReviewRequested;
         public bool m_bStartAnswered;
         public bool m_bShownInPlace;
+        public bool m_bStartAnnounced;
         public readonly HashSet<string> ReportedKeys = new(StringComparer.Ordinal);
     }
 
@@ -77,8 +78,29 @@ public class DialogMobileSelectStage : TDialog
     /// <summary>Raises <see cref="EventEndFadingToStage"/>.</summary>
     internal static void RaiseEndFadingToStage() => S.EventEndFadingToStage?.Invoke();
 
-    /// <summary>Raises <see cref="EventBtnStartStagePressed"/>.</summary>
-    internal static void FireStartStagePressed() => S.EventBtnStartStagePressed?.Invoke();
+    /// <summary>Raises <see cref="EventBtnStartStagePressed"/>, and notes the start for the stage scene about to load.</summary>
+    internal static void FireStartStagePressed()
+    {
+        S.m_bStartAnnounced = true;
+        S.EventBtnStartStagePressed?.Invoke();
+    }
+
+    /// <summary>
+    /// Notes that the next stage scene's start was announced already (a restart took its ship and told the
+    /// others itself), so the scene does not announce it a second time.
+    /// </summary>
+    internal static void NoteStartAnnounced() => S.m_bStartAnnounced = true;
+
+    /// <summary>
+    /// Whether a start was announced (the hub's start, or a restart) since the last stage scene took it;
+    /// the note is cleared. A stage scene opened directly (a benchmark, a test, a developer's run) finds none.
+    /// </summary>
+    internal static bool TakeStartAnnounced()
+    {
+        bool announced = S.m_bStartAnnounced;
+        S.m_bStartAnnounced = false;
+        return announced;
+    }
 
     /// <summary>The hub starts setting up its map (raised at every set-up).</summary>
     public static event Action<DialogMobileSelectStage>? EventStartInitializing { add => S.EventStartInitializing += value; remove => S.EventStartInitializing -= value; }
@@ -263,7 +285,31 @@ public class DialogMobileSelectStage : TDialog
         {
             var popUp = _PopUpStageDetails!;
             Subscribe(h => popUp.EventEndHiding += h, h => popUp.EventEndHiding -= h, (Action)EvStageDetailsEndHiding);
+            if (Alive(popUp._DifficultyMover))
+            {
+                var carousel = popUp._DifficultyMover!;
+                Subscribe(h => carousel._EventSwitchingDifficulty += h, h => carousel._EventSwitchingDifficulty -= h, (Action)EvEndShowichingDifficulty);
+            }
         }
+        // A promotion that starts while the map shows marks its stage at once.
+        Subscribe(h => Noctaris.Shop.Promocje.EventPromocjaVIPAvailable += h, h => Noctaris.Shop.Promocje.EventPromocjaVIPAvailable -= h, (Action)EvVipAvailable);
+        Subscribe(h => Noctaris.Shop.Promocje.EventPromocjaCARGOAvailable += h, h => Noctaris.Shop.Promocje.EventPromocjaCARGOAvailable -= h, (Action)EvCargoBoxAvailable);
+    }
+
+    private void EvVipAvailable() => CheckRadarCard();
+
+    private void EvCargoBoxAvailable() => CheckRadarCard();
+
+    private void EvEndShowichingDifficulty()
+    {
+        CheckRadarCard();
+        RefreshDifficultyArrows();
+    }
+
+    /// <summary>Every normal node decides its special-event face again: the radar's card, a VIP or a cargo promotion.</summary>
+    public void CheckRadarCard()
+    {
+        foreach (var node in _Stages) node?.CheckSpecialEvents();
     }
 
     protected override void OnStart()
@@ -477,6 +523,7 @@ public class DialogMobileSelectStage : TDialog
         }
         if (node.Unlocked) GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
         S.EventStageSelected?.Invoke(this, node);
+        CheckRadarCard();
     }
 
     /// <summary>Selects a tournament node by its type (clamped to the nodes there are).</summary>
@@ -567,6 +614,26 @@ public class DialogMobileSelectStage : TDialog
         }
         popUp!.DotsVisible = dots;
         popUp.Show(node, type);
+        RefreshDifficultyArrows();
+    }
+
+    /// <summary>
+    /// The difficulty arrows show only where they lead somewhere: the left one with an open page before the
+    /// chosen one, the right one with an open page after it; neither on a locked or tournament node.
+    /// </summary>
+    public void RefreshDifficultyArrows()
+    {
+        var carousel = Alive(_PopUpStageDetails) ? _PopUpStageDetails!._DifficultyMover : null;
+        bool pages = carousel is not null && Alive(carousel) && GameSettings.SelectedStageType != GameSettings.EStageType.TOURNAMENT
+            && SelectedNode is { Unlocked: true };
+        int page = pages ? carousel!.SelectedPage : 0;
+        ShowArrow(BtnDifficultyLeft, pages && page > 0);
+        ShowArrow(BtnDifficultyRight, pages && page < carousel!.NumUnlockedPages - 1);
+    }
+
+    private void ShowArrow(string name, bool show)
+    {
+        if (GetDialogComponent(name) is { } arrow && Alive(arrow) && arrow.GameObject.ActiveSelf != show) arrow.GameObject.SetActive(show);
     }
 
     public void HideStageDetails()
@@ -1032,12 +1099,12 @@ public class DialogMobileSelectStage : TDialog
                 return;
             case "BtnTournamentAddFriend": LeaveAtBlack(() => { HideDialog(); S.EventEndFadingToAddFriendFromTournament?.Invoke(); }); return;
             case ButtonMobileUpgradeShop.ControlName: EvBtnUpgradeShopPressed(); return;
-            case BtnDifficultyLeft: carousel?.MoveToPrevPage(); return;
-            case BtnDifficultyRight: carousel?.MoveToNextPage(); return;
-            case "Dot_1": carousel?.MoveTo(0); return;
-            case "Dot_2": carousel?.MoveTo(1); return;
-            case "Dot_3": carousel?.MoveTo(2); return;
-            case "Dot_4": carousel?.MoveTo(3); return;
+            case BtnDifficultyLeft: carousel?.MoveToPrevPage(); CheckRadarCard(); return;
+            case BtnDifficultyRight: carousel?.MoveToNextPage(); CheckRadarCard(); return;
+            case "Dot_1": carousel?.MoveTo(0); CheckRadarCard(); return;
+            case "Dot_2": carousel?.MoveTo(1); CheckRadarCard(); return;
+            case "Dot_3": carousel?.MoveTo(2); CheckRadarCard(); return;
+            case "Dot_4": carousel?.MoveTo(3); CheckRadarCard(); return;
         }
         if (name.StartsWith("BtnNextDifficulty", StringComparison.Ordinal)) carousel?.MoveToNextPage();
     }
@@ -1363,7 +1430,7 @@ public class DialogMobileSelectStage : TDialog
         Schedule(nameof(DelayedFadeToStage), 0.5f);
         // The card collection builds the stage's card offer on this press; once made it lives across scenes.
         _ = Cards.CardsManager.singleton;
-        S.EventBtnStartStagePressed?.Invoke();
+        FireStartStagePressed();
     }
 
     public void DelayedFadeToStage()

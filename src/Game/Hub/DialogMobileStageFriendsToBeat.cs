@@ -68,6 +68,9 @@ public class DialogMobileStageFriendsToBeat : TDialog
 
     /// <summary>The row template: a "Rank", a "Name" and a "Score" text and a "BtnHarvest" button with a "Label".</summary>
     [Setting] public string _FriendPrefab = "Dialogs/FriendToBeatRow";
+
+    /// <summary>The pointer shown once over a harvest button, until the player first harvests.</summary>
+    [Setting] public string _TutorialHarvestStar = "Shop/TutorialPointerSmall";
     [Setting] public Transform? _AllItems;
     [Setting] public float _RowHeight = 0.62f;
     [Setting] public int _NumVisibleSlots = 10;
@@ -102,9 +105,15 @@ public class DialogMobileStageFriendsToBeat : TDialog
     public readonly List<Row> m_vFriendsSlot = new();
     public bool m_bShowCollectCoins = true;
     public bool m_bShowHarvestTutorial;
+    public int m_nTutorialHarvestIndex = -1;
+    public GameObject? m_GOTutorialHarvestStars;
     private TDialogComponent?[] m_tBaseComponents = Array.Empty<TDialogComponent?>();
     private bool m_bUpdating;
     private bool m_bLeaving;
+    // The friends' scores were asked for (or arrived) for this run: a report confirmed before the dialog
+    // listened, or a second confirmation, must neither leave the list waiting nor merge it twice.
+    private bool m_bFriendsRequested;
+    private bool m_bAwaitingFriends;
     private float m_fTimer;
     private readonly Dictionary<Row, float> m_vMoveFrom = new();
     private float m_fScrollFrom, m_fScrollTo;
@@ -164,6 +173,8 @@ public class DialogMobileStageFriendsToBeat : TDialog
     {
         base.HideDialog();
         FriendsManager.EventRetrieveAllAppFriendsCompleted -= EvAllAppFriendsLoaded;
+        // An answer no longer listened for is asked for again at the next show.
+        if (m_bAwaitingFriends) m_bFriendsRequested = m_bAwaitingFriends = false;
     }
 
     protected static bool SignedIn => KVServiceGameCenter.IsSingletonCreated && KVServiceGameCenter.singleton.IsLoggedIn;
@@ -180,6 +191,9 @@ public class DialogMobileStageFriendsToBeat : TDialog
             SetCaptions(updating: true, error: false);
             if (m_List.Prepared is not null || m_List.Current.Count > 0) SetCaptions(updating: false, error: false);
             if (!online && cached) EvAllAppFriendsLoaded(Friends.GetAllAppFriends());
+            // A score that is not a new best is confirmed at once, often before this screen exists: the
+            // list is asked for here too, so it never waits for a report that has already happened.
+            else if (online) RequestFriends();
         }
         else ShowError(Text(online ? _LIDErrorUnknown : _LIDErrorNoInternet));
     }
@@ -190,6 +204,8 @@ public class DialogMobileStageFriendsToBeat : TDialog
     {
         if (_TextUpdating is { } u && Exists(u)) u.SetActive(updating);
         if (_TextError is { } e && Exists(e)) e.SetActive(error);
+        // The error takes the rows' place: rows kept from an earlier list would lie under its text.
+        if (_AllItems is { } items && Exists(items)) items.GameObject.SetActive(!error);
     }
 
     /// <summary>Shows an error; offline the no-internet text takes its place.</summary>
@@ -204,6 +220,15 @@ public class DialogMobileStageFriendsToBeat : TDialog
     private void EvReportScoreFinished(string board)
     {
         if (board != KVServiceGameCenter.GlobalBoardId) return;
+        RequestFriends();
+    }
+
+    /// <summary>Asks the game server for every app friend's global score, once per run.</summary>
+    private void RequestFriends()
+    {
+        if (m_bFriendsRequested || !SignedIn) return;
+        m_bFriendsRequested = true;
+        m_bAwaitingFriends = true;
         FriendsManager.EventRetrieveAllAppFriendsCompleted -= EvAllAppFriendsLoaded;
         FriendsManager.EventRetrieveAllAppFriendsCompleted += EvAllAppFriendsLoaded;
         Friends.RetrieveAllAppFriends(KVServiceGameCenter.GlobalBoardId);
@@ -218,6 +243,8 @@ public class DialogMobileStageFriendsToBeat : TDialog
     private void EvAllAppFriendsLoaded(List<KVServiceFriendData> _)
     {
         FriendsManager.EventRetrieveAllAppFriendsCompleted -= EvAllAppFriendsLoaded;
+        m_bFriendsRequested = true;
+        m_bAwaitingFriends = false;
         var friends = Friends;
         if (friends.NumAllAppFriends >= 1) friends.SetPlayerHiScore(GlobalGameData.GlobalHiScore);
         else if (friends.NumCachedSortedAllAppFriends > 0) friends.SetPlayerHiScoreInCache(GlobalGameData.GlobalHiScore);
@@ -254,6 +281,10 @@ public class DialogMobileStageFriendsToBeat : TDialog
     /// <summary>Shows two lists without a server (the developer sample): the animation runs when the screen is in.</summary>
     public void ShowSample(List<KVServiceFriendData> before, List<KVServiceFriendData> after)
     {
+        // The sample's lists stand in for the server's answer: none is waited for.
+        FriendsManager.EventRetrieveAllAppFriendsCompleted -= EvAllAppFriendsLoaded;
+        m_bFriendsRequested = true;
+        m_bAwaitingFriends = false;
         SetCaptions(updating: false, error: false);
         EvBeatenFriend(before, after);
         if (m_List.Prepared is not null) Begin(EAnimState.WAIT_TO_REFRESH_SCORE);
@@ -492,6 +523,29 @@ public class DialogMobileStageFriendsToBeat : TDialog
         _Components = controls.ToArray();
         m_fScrollTo = 0f;
         PlaceScroll(0f);
+        PlaceHarvestPointer();
+    }
+
+    // The pointer goes over the nearest row with stars to harvest: from the player's row up, then down.
+    private void PlaceHarvestPointer()
+    {
+        m_nTutorialHarvestIndex = -1;
+        if (m_GOTutorialHarvestStars is { } old && Exists(old)) Destroy(old);
+        m_GOTutorialHarvestStars = null;
+        if (!m_bShowHarvestTutorial || Resources.Load<GameObject>(_TutorialHarvestStar) is not { } template) return;
+        int player = m_vFriendsSlot.FindIndex(r => FriendsManager.IsPlayerID(r.Id));
+        if (player < 0) player = 0;
+        var order = Enumerable.Range(0, player + 1).Reverse().Concat(Enumerable.Range(player + 1, Math.Max(0, m_vFriendsSlot.Count - player - 1)));
+        foreach (int i in order)
+        {
+            var row = m_vFriendsSlot[i];
+            if (row.HarvestIndex < 0 || row.Stars <= 0 || row.Harvest is not { } h) continue;
+            var pointer = Instantiate(template, h.Transform);
+            pointer.Transform.LocalPosition = new Vector3(0f, 0f, -0.1f);
+            m_GOTutorialHarvestStars = pointer;
+            m_nTutorialHarvestIndex = row.HarvestIndex;
+            return;
+        }
     }
 
     // ---- Buttons ----
@@ -515,13 +569,18 @@ public class DialogMobileStageFriendsToBeat : TDialog
         foreach (var row in m_vFriendsSlot)
         {
             if (row.HarvestIndex != n || row.Stars <= 0) continue;
-            SaveGame.CurrentNumCollectedStars += row.Stars;
+            SaveGame.AddStars(row.Stars);
             PlayerPrefsWrapper.SetInt(HerokuStatistics.HarvestPrefix + row.Id, 0);
             row.Stars = 0;
             row.HarvestIndex = -1;
             if (row.Harvest is { } h) h.GameObject.SetActive(false);
         }
-        if (m_bShowHarvestTutorial) PlayerPrefsWrapper.SetInt(HarvestTutorialKey, 0);
+        if (!m_bShowHarvestTutorial) return;
+        PlayerPrefsWrapper.SetInt(HarvestTutorialKey, 0);
+        if (m_nTutorialHarvestIndex != n || m_GOTutorialHarvestStars is not { } pointer) return;
+        if (Exists(pointer)) Destroy(pointer);
+        m_GOTutorialHarvestStars = null;
+        m_nTutorialHarvestIndex = -1;
     }
 
     /// <summary>Leaves through black to the map, counting the map's ad on the way.</summary>

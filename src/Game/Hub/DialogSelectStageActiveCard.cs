@@ -5,6 +5,8 @@ using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
+using Noctaris.Progression;
+using Noctaris.Progression.Gifts;
 using Noctaris.TextAudio;
 
 namespace Noctaris.Hub;
@@ -13,7 +15,8 @@ namespace Noctaris.Hub;
 /// The hub's small indicator of a running timed card: its icon, its short description and the time it has
 /// left as "MM:SS". The hub fills it while setting up (<see cref="Init"/>) and shows it during its arrival
 /// (<see cref="Show"/>) or at once (<see cref="ShowNow"/>); it hides itself when the card's time runs out. A
-/// card just collected in the last stage gets its full time when it is first shown here, with a sound.
+/// card just collected in the last stage, or just given as a gift, gets its full time when it is first shown
+/// here, with a sound.
 /// </summary>
 public class DialogSelectStageActiveCard : Behaviour
 {
@@ -45,6 +48,19 @@ public class DialogSelectStageActiveCard : Behaviour
     {
         SetActive(_Root, false);
         Enabled = false;
+        Subscribe(h => DialogMobileVLAward.EventGiftAtTarget += h, h => DialogMobileVLAward.EventGiftAtTarget -= h,
+            (Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>)EvGiftAtTarget);
+    }
+
+    /// <summary>
+    /// A gifted card has reached its place (the award dialog credited it as it closed): the indicator takes
+    /// the running card again and shows itself, so a gifted timed card starts its time here.
+    /// </summary>
+    public void EvGiftAtTarget(DialogMobileVLAward.EGiftTarget target, GiftQueue.GiftData gift)
+    {
+        if (gift.type != GiftQueue.GiftType.Card) return;
+        Init();
+        Show();
     }
 
     /// <summary>Takes the first running timed card (none: the indicator stays off) and fills the texts and icon.</summary>

@@ -142,7 +142,7 @@ public partial class Hangar : TSingleton<Hangar>
         if (Instance is not { } h || h.m_bBuildForWeekendEnabled || IsMaxPlanesInHangar) return false;
         int cost = SpeedUpCost;
         if (SaveGame.CurrentNumCollectedStars < cost) return false;
-        SaveGame.CurrentNumCollectedStars -= cost;
+        SaveGame.AddStars(-cost);
         SpeedUp();
         return true;
     }
@@ -207,7 +207,7 @@ public partial class Hangar : TSingleton<Hangar>
         }
         // Back: the wall-clock gap since the exit date counts, less what the world itself saw go by meanwhile
         // (a window that only lost the focus keeps running its frames).
-        double wall = WallGapSince(UtilTime.LoadTime(KeyExitTime));
+        double wall = StoredTimeAway(out _);
         double seen = m_fRealAtPause >= 0 ? Math.Max(0, Time.RealSinceStart - m_fRealAtPause) : 0;
         m_fRealAtPause = -1;
         m_fTimePassed += (float)Math.Max(0, wall - seen);
@@ -223,9 +223,41 @@ public partial class Hangar : TSingleton<Hangar>
     private void SaveState()
     {
         if (!m_bCounter) FoldRealTime();
-        UtilTime.SaveTime(KeyExitTime, WallClock.Now);
+        StoreProduction();
+    }
+
+    /// <summary>The production's time and length, with the exit date now and its check.</summary>
+    private void StoreProduction()
+    {
         PlayerPrefsWrapper.SetFloatSecure(KeyTimePassed, m_fTimePassed);
         PlayerPrefsWrapper.SetFloatSecure(KeyTotalTimeProd, m_fCurrentTimeProduction);
+        CheckedExitDate.Save(KeyExitTime, State(m_fTimePassed, m_fCurrentTimeProduction), WallClock.UtcNow);
+    }
+
+    private static string State(float timePassed, float totalTimeProduction) =>
+        timePassed.ToString(CultureInfo.InvariantCulture) + "|" + totalTimeProduction.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Seconds from the stored exit date to now, checked against the stored production: an edited date or
+    /// production counts 0 (logged), as does a date after now. <paramref name="older"/> tells an older save's
+    /// plain date, to be stored again.
+    /// </summary>
+    private static double StoredTimeAway(out bool older)
+    {
+        older = false;
+        string state = State(PlayerPrefsWrapper.GetFloatSecure(KeyTimePassed, 0f), PlayerPrefsWrapper.GetFloatSecure(KeyTotalTimeProd, -1f));
+        switch (CheckedExitDate.Load(KeyExitTime, state, out DateTime exit, out string why))
+        {
+            case CheckedExitDate.Found.Nothing:
+                return 0;
+            case CheckedExitDate.Found.Refused:
+                Noctaris.Engine.Diagnostics.Log.Error("Hangar: the ship production gets no time for the time away: " + why + ".");
+                return 0;
+            case CheckedExitDate.Found.Older:
+                older = true;
+                break;
+        }
+        return WallGapSince(exit);
     }
 
     /// <summary>Seconds from <paramref name="exit"/> to now; a date after now (the clock was set back) counts 0, logged.</summary>
@@ -381,12 +413,14 @@ public partial class Hangar : TSingleton<Hangar>
                 Mended("the stored production time " + t.ToString(CultureInfo.InvariantCulture) + " is not usable; counting 0");
                 t = 0f;
             }
-            m_fTimePassed = (float)Math.Min(t + WallGapSince(UtilTime.LoadTime(KeyExitTime)), float.MaxValue);
+            m_fTimePassed = (float)Math.Min(t + StoredTimeAway(out bool older), float.MaxValue);
             float p = PlayerPrefsWrapper.GetFloatSecure(KeyTotalTimeProd, -1f);
             if (!float.IsFinite(p)) p = -1f;
             p = Math.Min(p, m_nPlaneTimeProdutionClamp);
             m_fCurrentTimeProduction = p == -1f ? TotalTimeProduction : p;
             ProductionStep();
+            // An older save's local exit date was read once: the production is stored again as it now stands.
+            if (older) StoreProduction();
         }
         m_bCounter = false;
     }
@@ -439,9 +473,7 @@ public partial class Hangar : TSingleton<Hangar>
         m_fLastRecordedTime = Time.RealSinceStart;
         m_fCurrentTimeProduction = 0f;
         SetNumPlanes(MaxNumPlanesInHangar);
-        UtilTime.SaveTime(KeyExitTime, WallClock.Now);
-        PlayerPrefsWrapper.SetFloatSecure(KeyTimePassed, m_fTimePassed);
-        PlayerPrefsWrapper.SetFloatSecure(KeyTotalTimeProd, m_fCurrentTimeProduction);
+        StoreProduction();
         Init();
     }
 

@@ -36,6 +36,9 @@ public class PopUpStageDetails : Behaviour
     [Setting] public TDifficultyMover? _DifficultyMover;
     [Setting] public TextMesh? _RequirementsToUnlock;
     [Setting] public TextMesh? _LockedStageName;
+
+    /// <summary>The widest the requirement sentence may be, in world units (the room between the difficulty arrows).</summary>
+    [Setting] public float _RequirementsWidth = 3.9f;
     [Setting] public TextMesh?[] _DetailsStageName = Array.Empty<TextMesh?>();
     [Setting] public TextMesh?[] _DetailsStageScore = Array.Empty<TextMesh?>();
     [Setting] public DialogFadeInOut? _PopUpTournament;
@@ -177,9 +180,12 @@ public class PopUpStageDetails : Behaviour
         bool prevCompleted = hub.IsStageCompleted(index - 1, GameSettings.SelectedStageType);
         if (Alive(_RequirementsToUnlock))
         {
-            _RequirementsToUnlock!.Text = node.NumMedalsToUnlock > hub.m_nTotalMedals
+            string requirement = node.NumMedalsToUnlock > hub.m_nTotalMedals
                 ? RequirementText(node, hub.m_nTotalMedals, prevCompleted, Text)
                 : Text(_CompletePreviousLID);
+            // The sentence stays between the difficulty arrows on either side of the panel.
+            bool rightToLeft = LocalizationManager.IsSingletonCreated && LocalizationManager.singleton.SelectedLanguage == ELanguageID.ARABIC;
+            _RequirementsToUnlock!.SetWrappedText(requirement, _RequirementsWidth, rightToLeft);
         }
         if (Alive(_LockedStageName)) _LockedStageName!.Text = StageName(GameSettings.SelectedStageType, index + 1);
     }
@@ -198,7 +204,7 @@ public class PopUpStageDetails : Behaviour
     public void Show(StageData node, EPopUpType type)
     {
         Shown = type;
-        ShowStageTexts(type != EPopUpType.TOURNAMENT);
+        ShowStageTexts(type == EPopUpType.STAGE_DETAILS);
         if (Alive(_DifficultyMover))
         {
             bool details = type == EPopUpType.STAGE_DETAILS;
@@ -229,7 +235,7 @@ public class PopUpStageDetails : Behaviour
     public void SetVisible(EPopUpType type)
     {
         Shown = type;
-        ShowStageTexts(type != EPopUpType.TOURNAMENT);
+        ShowStageTexts(type == EPopUpType.STAGE_DETAILS);
         if (Alive(_DifficultyMover))
         {
             _DifficultyMover!.SetVisible(type == EPopUpType.STAGE_DETAILS);
@@ -239,7 +245,8 @@ public class PopUpStageDetails : Behaviour
         if (Alive(_PopUpTournament)) _PopUpTournament!.SetVisible(type == EPopUpType.TOURNAMENT);
     }
 
-    // The stage's name and high score make way for the tournament's face, which uses the same place.
+    // The stage's name and high score belong to the details face alone: the locked and tournament faces put
+    // their own name and lock in the same place.
     private void ShowStageTexts(bool show)
     {
         foreach (var t in _DetailsStageName.Concat(_DetailsStageScore))

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Engine;
@@ -384,6 +385,20 @@ public class NormalStageData : StageData
     public Renderer?[] _MedalsNightmare = Array.Empty<Renderer?>();
     public GameObject? _BossIcon;
 
+    /// <summary>The face shown while a VIP promotion runs on the stage, and its three states.</summary>
+    public GameObject? _VipRoot, _VipSelected, _VipSelectedDown, _VipNotSelected;
+
+    /// <summary>The face shown while a cargo promotion runs on the stage, and its three states.</summary>
+    public GameObject? _CargoRoot, _CargoSelected, _CargoSelectedDown, _CargoNotSelected;
+
+    /// <summary>The face shown while the radar's card waits on the stage at the chosen difficulty, and its three states.</summary>
+    public GameObject? _CardRoot, _CardSelected, _CardSelectedDown, _CardNotSelected;
+
+    /// <summary>A small card beside the node: the radar's card waits here on another difficulty.</summary>
+    public GameObject? _CardMiniature;
+
+    public bool m_bVipVisible, m_bCargoVisible, m_bCardVisible;
+
     /// <summary>A label shown instead of the two-digit stage number; empty for the number.</summary>
     public string _BonusStageNumber = string.Empty;
 
@@ -417,9 +432,17 @@ public class NormalStageData : StageData
         {
             if (Unlocked)
             {
-                SetActive(_UnlockedRoot, true);
-                SetActive(_UnlockedSelected, value);
-                SetActive(_UnlockedNotSelected, !value);
+                // A special event takes the place of the plain face.
+                SetActive(_UnlockedRoot, !m_bVipVisible && !m_bCargoVisible && !m_bCardVisible);
+                SetActive(_VipRoot, m_bVipVisible);
+                SetActive(_CargoRoot, m_bCargoVisible);
+                SetActive(_CardRoot, m_bCardVisible);
+                foreach (var (root, not, sel, _) in Faces())
+                {
+                    if (!Alive(root) || !root!.ActiveSelf) continue;
+                    SetActive(sel, value);
+                    SetActive(not, !value);
+                }
             }
             else
             {
@@ -428,6 +451,90 @@ public class NormalStageData : StageData
             }
             FxSelectedEnabled = value;
             m_bSelected = value;
+        }
+    }
+
+    private (GameObject? Root, GameObject? Not, GameObject? Sel, GameObject? Down)[] Faces() => new[]
+    {
+        (_UnlockedRoot, _UnlockedNotSelected, _UnlockedSelected, _UnlockedSelectedDown),
+        (_VipRoot, _VipNotSelected, _VipSelected, _VipSelectedDown),
+        (_CargoRoot, _CargoNotSelected, _CargoSelected, _CargoSelectedDown),
+        (_CardRoot, _CardNotSelected, _CardSelected, _CardSelectedDown),
+    };
+
+    /// <summary>The VIP face in place of the plain one; writing re-applies the selected look.</summary>
+    public bool VipIconVisible
+    {
+        get => m_bVipVisible;
+        set
+        {
+            m_bVipVisible = value;
+            Selected = m_bSelected;
+        }
+    }
+
+    /// <summary>The cargo face in place of the plain one; writing re-applies the selected look.</summary>
+    public bool CargoIconVisible
+    {
+        get => m_bCargoVisible;
+        set
+        {
+            m_bCargoVisible = value;
+            Selected = m_bSelected;
+        }
+    }
+
+    /// <summary>The radar card's face in place of the plain one; writing re-applies the selected look.</summary>
+    public bool CardIconVisible
+    {
+        get => m_bCardVisible;
+        set
+        {
+            m_bCardVisible = value;
+            Selected = m_bSelected;
+        }
+    }
+
+    /// <summary>
+    /// Decides the special-event face of an unlocked node: the radar's card when it waits here at the
+    /// difficulty last chosen on this stage (on another difficulty only the miniature shows), else a VIP or
+    /// a cargo promotion on this stage. The radar's card is dropped once every permanent card is held.
+    /// </summary>
+    public void CheckSpecialEvents()
+    {
+        if (!Unlocked) return;
+        if (CardsManager.IsSingletonCreated && CardsManager.singleton.NumCollectedPermanentCards >= 24) CardsManager.ClearRadarCard();
+        bool card = false;
+        if (PlayerPrefsWrapper.GetIntSecure("ForceCardStageNum", -1) == m_nStageNumber)
+        {
+            int chosen = PlayerPrefsWrapper.GetInt(GameSettings.StageNamePrefix + "_SelDif" + SelectedStageIndex.ToString(CultureInfo.InvariantCulture), -2);
+            card = PlayerPrefsWrapper.GetIntSecure("ForceCardStageDifficulty", -1) == chosen;
+            SetActive(_CardMiniature, !card);
+        }
+        else SetActive(_CardMiniature, false);
+        CardIconVisible = card;
+        if (card)
+        {
+            VipIconVisible = false;
+            CargoIconVisible = false;
+            return;
+        }
+        if (!Shop.Promocje.IsSingletonCreated) return;
+        var promotions = Shop.Promocje.singleton;
+        if (promotions.isVipAvailable && promotions.getVipStage == m_nStageNumber)
+        {
+            VipIconVisible = true;
+            CargoIconVisible = false;
+        }
+        else if (Shop.Promocje.IsCargoAvailable(m_nStageNumber))
+        {
+            CargoIconVisible = true;
+            VipIconVisible = false;
+        }
+        else
+        {
+            VipIconVisible = false;
+            CargoIconVisible = false;
         }
     }
 
@@ -469,11 +576,20 @@ public class NormalStageData : StageData
             _Button.EventTouchUp -= m_TouchUp;
             _Button.EventTouchUp += m_TouchUp;
         }
-        if (Alive(_UnlockedRoot))
+        SetActive(_VipSelectedDown, false);
+        SetActive(_CargoSelectedDown, false);
+        SetActive(_CardSelectedDown, false);
+        string label = _BonusStageNumber.Length > 0 ? _BonusStageNumber : nStageNumber.ToString("D2", CultureInfo.InvariantCulture);
+        // Every face carries the stage's number.
+        foreach (var face in new[] { _UnlockedRoot, _VipRoot, _CargoRoot, _CardRoot })
         {
-            string label = _BonusStageNumber.Length > 0 ? _BonusStageNumber : nStageNumber.ToString("D2", CultureInfo.InvariantCulture);
-            foreach (var text in _UnlockedRoot!.GetComponentsInChildren<TextMesh>(true)) text.Text = label;
+            if (!Alive(face)) continue;
+            foreach (var text in face!.GetComponentsInChildren<TextMesh>(true)) text.Text = label;
         }
+        SetActive(_VipRoot, false);
+        SetActive(_CargoRoot, false);
+        SetActive(_CardRoot, false);
+        SetActive(_CardMiniature, false);
         int status = ReadStatus();
         m_bCompleted = status == (int)EStageStatus.COMPLETED;
         Unlocked = status != (int)EStageStatus.HIDE;
@@ -483,6 +599,7 @@ public class NormalStageData : StageData
         SetActive(_MedalsDefaultRoot, Unlocked);
         SetActive(_BossIcon, m_bCompleted);
         Selected = m_bSelected;
+        CheckSpecialEvents();
     }
 
     private void ApplyMedalMaterials()
@@ -546,8 +663,14 @@ public class NormalStageData : StageData
         Selected = m_bSelected;
     }
 
-    private (GameObject?, GameObject?, GameObject?) Face() =>
-        Unlocked ? (_UnlockedNotSelected, _UnlockedSelected, _UnlockedSelectedDown) : (_LockedNotSelected, _LockedSelected, _LockedSelectedDown);
+    // The face in front: a special event first (VIP, cargo, card), else the plain unlocked or locked face.
+    private (GameObject?, GameObject?, GameObject?) Face()
+    {
+        if (m_bVipVisible) return (_VipNotSelected, _VipSelected, _VipSelectedDown);
+        if (m_bCargoVisible) return (_CargoNotSelected, _CargoSelected, _CargoSelectedDown);
+        if (m_bCardVisible) return (_CardNotSelected, _CardSelected, _CardSelectedDown);
+        return Unlocked ? (_UnlockedNotSelected, _UnlockedSelected, _UnlockedSelectedDown) : (_LockedNotSelected, _LockedSelected, _LockedSelectedDown);
+    }
 
     public override void EvTouchDown(bool overCollider)
     {

@@ -147,7 +147,7 @@ public partial class DialogMobileGamePanel
         if (!bSuccess || m_bExtraStarsGranted || Stage.singleton is not { } stage) return;
         m_bExtraStarsGranted = true;
         int n = stage._Stats_StarsEarned;
-        SaveGame.CurrentNumCollectedStars += n;
+        SaveGame.AddStars(n);
         _CoinsMultiplierX4?.SetActive(true);
         _CoinsMultiplierX2?.SetActive(false);
         stage._Stats_StarsEarned = n * 2;

@@ -230,7 +230,7 @@ public class KVRefundator : Behaviour
                 break;
             case EKeyType.STARS:
                 int stars = KVCloudGameSpecific.ParseInt(Plain(value), 0);
-                if (stars > 0) SaveGame.CurrentNumCollectedStars += stars;
+                if (stars > 0) SaveGame.AddStars(stars);
                 break;
             case EKeyType.PRESTIGE:
                 S.EventPrestigeFromRefundator?.Invoke(value);

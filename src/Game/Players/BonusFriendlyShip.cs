@@ -44,7 +44,7 @@ public class BonusFriendlyShip : Bonus
 
     public float changeTimer;
     public float lifetimeTimer;
-    public BoxCubeTurner? cube;
+    public RubiksRotator? cube;
     public Renderer? GlowRenderer2;
     public bool startedHiding;
     public bool isCollected;
@@ -91,7 +91,7 @@ public class BonusFriendlyShip : Bonus
     public override void Init()
     {
         _IgnoreMagnet = true;
-        cube ??= GameObject.GetComponentInChildren<BoxCubeTurner>(true);
+        cube ??= GameObject.GetComponentInChildren<RubiksRotator>(true);
         if (_GlowInOut is not null) _GlowInOut.Visible = true;
         isCollected = false;
         m_bExpiring = false;

@@ -106,14 +106,10 @@ public class BonusManager : Behaviour
         {
             if (bonus == eBonusType.CardTimed && PlayerPrefsWrapper.GetIntSecure("ForceCardOnStage", -1) > 0)
                 EngineLog.Error("wypadła czasówka, a powinna radarowa permanentna!!!");
-            // Only the radar's own card, dropped on the radar's stage and difficulty, uses up the card the
-            // player bought; any other card (a friend's ship's, a cargo's) leaves it waiting.
+            // The radar's own card, put down on the radar's stage and difficulty, is placed for this run only:
+            // the card the player paid for stays pending until a completed stage credits it.
             if (Cards.CardsManager.IsSingletonCreated && Cards.CardsManager.singleton.IsDroppingRadarCard())
-            {
-                PlayerPrefsWrapper.SetIntSecure("ForceCardOnStage", -1);
-                PlayerPrefsWrapper.SetIntSecure("ForceCardStageNum", -1);
-                PlayerPrefsWrapper.SetIntSecure("ForceCardStageDifficulty", -1);
-            }
+                Cards.CardsManager.singleton.m_bRadarCardPlacedOnStage = true;
         }
 
         float scale = GameSettings.IsSelectedTournamentStage ? 0.1f : 1f;

@@ -445,8 +445,8 @@ public partial class Player
         m_fCollectedStars += worth;
         int n = (int)MathF.Floor(m_fCollectedStars);
         m_fCollectedStars -= n;
-        SaveGame.CurrentNumCollectedStarsNotSafe += n;
-        GameStatistics.StarsTotalCollected += n;
+        SaveGame.CurrentNumCollectedStarsNotSafe = Saturating.Add(SaveGame.CurrentNumCollectedStarsNotSafe, n);
+        GameStatistics.StarsTotalCollected = Saturating.Add(GameStatistics.StarsTotalCollected, n);
         LaunchStarCollectedEvent(star, n, SaveGame.CurrentNumCollectedStars);
     }
 

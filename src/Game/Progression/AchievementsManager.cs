@@ -133,7 +133,7 @@ public class AchievementsManager : TSingleton<AchievementsManager>
     private void EvColledGift()
     {
         if (m_tAchievementsStatus[2]) return;
-        m_nNumCollectedGifts++;
+        m_nNumCollectedGifts = Saturating.Add(m_nNumCollectedGifts, 1);
         if (m_nNumCollectedGifts < NumCollectedGifts) return;
         m_tAchievementsStatus[2] = true;
         Service?.ReportAchievement(AchievementId(2), GetPercent(m_nNumCollectedGifts, NumCollectedGifts));

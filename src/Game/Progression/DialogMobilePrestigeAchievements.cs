@@ -107,19 +107,31 @@ public class DialogMobilePrestigeAchievements : TDialog
         else GameInput.IsActive = true;
     }
 
-    /// <summary>The header: the caption, " " and the total, centred with the icon behind them.</summary>
+    /// <summary>
+    /// The header: the caption, " " and the total, centred with the icon behind them; in a right-to-left language
+    /// the same read from the right (icon, total, caption from left to right).
+    /// </summary>
     public void RefreshHeader()
     {
         if (CurrentNumPrestigeVal is null) return;
         int total = PrestigeManager.IsSingletonCreated ? PrestigeManager.singleton.CurrentNumPrestige : 0;
-        CurrentNumPrestigeVal.Text = " " + total.ToString(CultureInfo.InvariantCulture);
+        bool rightToLeft = LocalizationManager.IsSingletonCreated && LocalizationManager.singleton.SelectedLanguage == ELanguageID.ARABIC;
+        string number = total.ToString(CultureInfo.InvariantCulture);
+        CurrentNumPrestigeVal.Text = rightToLeft ? number + " " : " " + number;
         if (CurrentNumPrestigeTitle is null) return;
         float wT = CurrentNumPrestigeTitle.GetWidth(), wV = CurrentNumPrestigeVal.GetWidth();
         float sI = PrestigeIcon?.Bounds.Size.X ?? 0f;
-        float xT = -(wT + wV + sI) / 2f;
-        SetX(CurrentNumPrestigeTitle.Transform, xT);
-        SetX(CurrentNumPrestigeVal.Transform, xT + wT);
-        if (PrestigeIcon is not null) SetX(PrestigeIcon.Transform, xT + wT + wV + sI / 2f);
+        float x = -(wT + wV + sI) / 2f;
+        if (rightToLeft)
+        {
+            if (PrestigeIcon is not null) SetX(PrestigeIcon.Transform, x + sI / 2f);
+            SetX(CurrentNumPrestigeVal.Transform, x + sI);
+            SetX(CurrentNumPrestigeTitle.Transform, x + sI + wV);
+            return;
+        }
+        SetX(CurrentNumPrestigeTitle.Transform, x);
+        SetX(CurrentNumPrestigeVal.Transform, x + wT);
+        if (PrestigeIcon is not null) SetX(PrestigeIcon.Transform, x + wT + wV + sI / 2f);
     }
 
     private static void SetX(Transform t, float x)

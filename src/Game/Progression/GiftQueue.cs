@@ -1,13 +1,16 @@
+using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Engine;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Progression;
 
 /// <summary>
 /// The gifts waiting to be presented: one slot per source (advertisement awards and the free gift, friends,
-/// the veteran award). A gift is credited only when the award dialog presents it; until then it waits here,
-/// in memory only. A pending ship part or card keeps its slot; pending stars or a wreck give way to any new
-/// gift of their source.
+/// the veteran award). A gift is credited only when the award dialog presents it; until then it waits here.
+/// Its source has already paid for it (the free gift's clock restarted, a friend's message was taken), so the
+/// slots are kept in the secure preferences and a quit before the presentation loses nothing. A pending ship
+/// part or card keeps its slot; pending stars or a wreck give way to any new gift of their source.
 /// </summary>
 public class GiftQueue : TSingleton<GiftQueue>
 {
@@ -85,6 +88,75 @@ public class GiftQueue : TSingleton<GiftQueue>
         if (!IsRegisteredInstance) return;
         KeepAcrossScenes(GameObject);
         Subscribe(h => EventDialogVLAwardStateChanged += h, h => EventDialogVLAwardStateChanged -= h, EvDialogVLAwardStateChanged);
+        Load();
+    }
+
+    /// <summary>The secure preference that holds the waiting gifts, one entry per slot.</summary>
+    public const string PendingKey = "GiftQueuePending";
+
+    private sealed record Stored(int type, int source, string sender, string item, int part, int stars);
+
+    private void Save()
+    {
+        var stored = gifts.Select(g => g is null ? null
+            : new Stored((int)g.type, (int)g.source, g.senderID, g.itemID, (int)g.SkinPartID, g.starAmount)).ToArray();
+        PlayerPrefsWrapper.SetStringSecure(PendingKey, JsonSerializer.Serialize(stored));
+    }
+
+    // A stored slot that does not read as a gift of a known kind, for its own slot, is dropped with a warning.
+    // A table that does not read at all is kept in a backup, and the last good copy's table is used when it reads.
+    private void Load()
+    {
+        string text = PlayerPrefsWrapper.GetStringSecure(PendingKey, "");
+        if (text.Length == 0) return;
+        if (!Reads(text))
+        {
+            bool recovered = PlayerPrefsWrapper.TryRecoverSecureText(PendingKey, Reads, out string last);
+            EngineLog.Error(recovered
+                ? "GiftQueue: the stored gifts cannot be read; they are kept in a backup of the store, and the waiting gifts of its last good copy are used."
+                : "GiftQueue: the stored gifts cannot be read; they are kept in a backup of the store, and none is waiting.");
+            if (!recovered) return;
+            text = last;
+        }
+        try
+        {
+            var stored = JsonSerializer.Deserialize<Stored?[]>(text) ?? Array.Empty<Stored?>();
+            for (int i = 0; i < stored.Length && i < gifts.Length; i++)
+            {
+                if (stored[i] is not { } g) continue;
+                if (g.source != i || !Enum.IsDefined((GiftType)g.type) || !Enum.IsDefined((SkinParts)g.part))
+                {
+                    EngineLog.Warning("GiftQueue: a stored gift of slot " + i + " is not a gift; it is dropped.");
+                    continue;
+                }
+                gifts[i] = new GiftData
+                {
+                    type = (GiftType)g.type,
+                    source = (GiftSource)g.source,
+                    senderID = g.sender ?? string.Empty,
+                    itemID = g.item ?? string.Empty,
+                    SkinPartID = (SkinParts)g.part,
+                    starAmount = g.stars,
+                };
+            }
+        }
+        catch (JsonException e)
+        {
+            EngineLog.Warning("GiftQueue: the stored gifts cannot be read (" + e.Message + "); none is waiting.");
+        }
+    }
+
+    private static bool Reads(string text)
+    {
+        try
+        {
+            _ = JsonSerializer.Deserialize<Stored?[]>(text);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     public void AddMoney(GiftSource source, int amount, string sender) =>
@@ -107,6 +179,7 @@ public class GiftQueue : TSingleton<GiftQueue>
         if (gifts[slot] is { type: GiftType.Stars or GiftType.Wreck }) gifts[slot] = null;
         if (gifts[slot] is not null) return;
         gifts[slot] = gData;
+        Save();
         if (shouldSendGiftEvent) S.EventGiftAddedToQueue?.Invoke(gData.source, gData.type);
     }
 
@@ -126,7 +199,9 @@ public class GiftQueue : TSingleton<GiftQueue>
 
     public void RemoveGift(GiftSource source)
     {
-        if (source >= 0 && source < GiftSource.NUM_SOURCES) gifts[(int)source] = null;
+        if (source < 0 || source >= GiftSource.NUM_SOURCES || gifts[(int)source] is null) return;
+        gifts[(int)source] = null;
+        Save();
     }
 
     public void EvDialogVLAwardStateChanged(bool visible) => shouldSendGiftEvent = !visible;

@@ -65,6 +65,7 @@ public class GiftsManager : TSingleton<GiftsManager>
         public Action? EventGiftConsumed;
         public Action? EventGiftUnlocked;
         public Action? EventDowloadedTimeFromSerwer;
+        public Action? EventServerTimeUnavailable;
         public Action? EventDowloadedResetToken;
         public IShipPartGifts? ShipParts;
     }
@@ -85,6 +86,9 @@ public class GiftsManager : TSingleton<GiftsManager>
 
     /// <summary>The server's time arrived and the gift time was brought forward.</summary>
     public static event Action? EventDowloadedTimeFromSerwer { add => S.EventDowloadedTimeFromSerwer += value; remove => S.EventDowloadedTimeFromSerwer -= value; }
+
+    /// <summary>An ask for the server's time failed (it is asked again later).</summary>
+    public static event Action? EventServerTimeUnavailable { add => S.EventServerTimeUnavailable += value; remove => S.EventServerTimeUnavailable -= value; }
 
     /// <summary>The game server holds a reset request for this player, signed by the server.</summary>
     public static event Action? EventDowloadedResetToken { add => S.EventDowloadedResetToken += value; remove => S.EventDowloadedResetToken -= value; }
@@ -108,8 +112,14 @@ public class GiftsManager : TSingleton<GiftsManager>
 
     private int m_nNumGamesPlayed;
     private int m_nNumConsumedGifts;
-    private float m_fTimer;
+    // Gift time in seconds, summed in double: a frame adds a few milliseconds to a count of hours.
+    private double m_dTimer;
     private double m_fSystemTime;
+    // The server's last answer of this run and the real time it came at; kept while the game is away.
+    private DateTime? m_LastServerTime;
+    private double m_fLastServerReal;
+    // The real time (Time.RealSinceStart) the timer has counted up to.
+    private double m_fCountedUntil;
     private DateTime? m_CurrentDate;
     private DateTime? m_ExitDate;
     private int m_nStageCompleted = 1;
@@ -123,20 +133,32 @@ public class GiftsManager : TSingleton<GiftsManager>
 
     public bool GiftsEnabled => Config.GiftsEnabled;
 
-    public bool IsGiftAvailable => m_fTimer >= TimeToGetGift && GiftsEnabled;
+    public bool IsGiftAvailable => m_dTimer >= TimeToGetGift && GiftsEnabled;
 
     public bool IsReadyToCollectGift => IsGiftAvailable && SystemManager.IsInternetConnection;
 
-    public float Timer { get => m_fTimer; set => m_fTimer = value; }
+    public float Timer { get => (float)m_dTimer; set => m_dTimer = value; }
 
-    public float GiftAvailable01 => TimeToGetGift > 0f ? Math.Clamp(m_fTimer / TimeToGetGift, 0f, 1f) : 1f;
+    public float GiftAvailable01 => TimeToGetGift > 0f ? Math.Clamp((float)m_dTimer / TimeToGetGift, 0f, 1f) : 1f;
 
-    public float TimeLeft => Math.Clamp(TimeToGetGift - m_fTimer, 0f, Math.Max(TimeToGetGift, 0f));
+    public float TimeLeft => Math.Clamp(TimeToGetGift - (float)m_dTimer, 0f, Math.Max(TimeToGetGift, 0f));
 
     public bool DownloadedServerTime => m_CurrentDate.HasValue;
 
     /// <summary>The game server's time as received (UTC); read only while <see cref="DownloadedServerTime"/>.</summary>
     public DateTime ServerTime => m_CurrentDate ?? throw new InvalidOperationException("The server's time is not known yet.");
+
+    /// <summary>
+    /// The game server's time now, from its last answer in this run and the real time since (which runs on
+    /// while the game is in the background); false before the first answer.
+    /// </summary>
+    public static bool TryGetServerNow(out DateTime utc)
+    {
+        utc = default;
+        if (!IsSingletonCreated || singleton.m_LastServerTime is not { } at) return false;
+        utc = at.AddSeconds(Math.Max(0.0, Time.RealSinceStart - singleton.m_fLastServerReal));
+        return true;
+    }
 
     public int NumGamesPlayed => m_nNumGamesPlayed;
 
@@ -176,7 +198,8 @@ public class GiftsManager : TSingleton<GiftsManager>
         KeepAcrossScenes(GameObject);
         m_nNumGamesPlayed = PlayerPrefsWrapper.GetInt(KeyNumPlayedGames, 0);
         if (PlayerPrefsWrapper.HasKeySecure(KeyExitDate)) m_ExitDate = LoadExitDate();
-        m_fTimer = PlayerPrefsWrapper.GetFloatSecure(KeyTime, 0f);
+        float stored = PlayerPrefsWrapper.GetFloatSecure(KeyTime, 0f);
+        m_dTimer = float.IsFinite(stored) && stored > 0f ? stored : 0.0;
         ReadConsumedGifts();
         if (m_nNumGamesPlayed < NumGamesToUnlock) SubscribeStartStage();
         ScanCompletedStages();
@@ -193,13 +216,8 @@ public class GiftsManager : TSingleton<GiftsManager>
         RetrieveCurrentDate();
     }
 
-    private static DateTime LoadExitDate()
-    {
-        // Stored as the server's UTC fields; an unreadable text counts as now.
-        DateTime read = UtilTime.LoadTimeSecure(KeyExitDate);
-        string text = PlayerPrefsWrapper.GetStringSecure(KeyExitDate, string.Empty);
-        return text.Length > 0 && read != default ? DateTime.SpecifyKind(read, DateTimeKind.Utc) : WallClock.UtcNow;
-    }
+    // The server's time at the last exit; an unreadable text counts as now.
+    private static DateTime LoadExitDate() => UtilTime.LoadUniversalTimeSecure(KeyExitDate) ?? WallClock.UtcNow;
 
     private void ReadConsumedGifts()
     {
@@ -238,14 +256,21 @@ public class GiftsManager : TSingleton<GiftsManager>
         if (!IsAlive) return;
         if (!ok)
         {
+            S.EventServerTimeUnavailable?.Invoke();
             AfterNoTime();
             return;
         }
         m_ExitDate ??= utc;
         m_CurrentDate = utc;
-        m_fTimer += (float)(utc - m_ExitDate.Value).TotalSeconds;
+        // An exit date after the server's now (one stored by a clock that ran ahead) adds nothing and takes nothing.
+        double away = (utc - m_ExitDate.Value).TotalSeconds;
+        if (away < 0) EngineLog.Warning($"GiftsManager: the stored exit date lies {(-away).ToString("0", System.Globalization.CultureInfo.InvariantCulture)} s after the server's time; the time away counts as 0.");
+        m_dTimer = Math.Min(m_dTimer + Math.Max(0.0, away), float.MaxValue);
         m_ExitDate = null;
         m_fSystemTime = Time.RealSinceStart;
+        m_fCountedUntil = m_fSystemTime;
+        m_LastServerTime = utc;
+        m_fLastServerReal = m_fSystemTime;
         Enabled = true;
         S.EventDowloadedTimeFromSerwer?.Invoke();
     }
@@ -264,6 +289,8 @@ public class GiftsManager : TSingleton<GiftsManager>
 
     private void WaitForConnection()
     {
+        // Nothing will answer until the connection is back: what waits for the server's time goes on without it.
+        S.EventServerTimeUnavailable?.Invoke();
         if (m_bWaitingForConnection) return;
         m_bWaitingForConnection = true;
         Subscribe(h => SystemManager.EventEndRefreshingInternetConnection += h, h => SystemManager.EventEndRefreshingInternetConnection -= h, EvConnectionRefreshedRetry);
@@ -279,13 +306,17 @@ public class GiftsManager : TSingleton<GiftsManager>
 
     private void EvConnectionRefreshedCollect(bool connected)
     {
-        if (connected && m_fTimer >= TimeToGetGift && GiftsEnabled) S.EventGiftReadyToCollect?.Invoke();
+        if (connected && m_dTimer >= TimeToGetGift && GiftsEnabled) S.EventGiftReadyToCollect?.Invoke();
     }
 
     protected override void OnUpdate()
     {
-        m_fTimer += Time.UnscaledDeltaTime;
-        if (m_fTimer < TimeToGetGift) return;
+        // Real time, not the frames' time: a run that steps faster than the clock (headless, unthrottled)
+        // must not fill the timer faster than the clock does.
+        double now = Time.RealSinceStart;
+        m_dTimer = Math.Min(m_dTimer + Math.Max(0.0, now - m_fCountedUntil), float.MaxValue);
+        m_fCountedUntil = now;
+        if (m_dTimer < TimeToGetGift) return;
         Enabled = false;
         S.EventGiftAvailable?.Invoke();
         if (S.EventGiftReadyToCollect is not null && IsReadyToCollectGift) S.EventGiftReadyToCollect.Invoke();
@@ -324,7 +355,7 @@ public class GiftsManager : TSingleton<GiftsManager>
             m_ExitDate = exit;
             UtilTime.SaveTimeSecure(KeyExitDate, exit);
         }
-        PlayerPrefsWrapper.SetFloatSecure(KeyTime, m_fTimer);
+        PlayerPrefsWrapper.SetFloatSecure(KeyTime, (float)m_dTimer);
         if (m_CurrentDate.HasValue && !IsGiftAvailable && SaveGame.TutorialStatus == SaveGame.ETutorialStatus.COMPLETED && Unlocked && GiftsEnabled)
         {
             KVEtceteraWrapper.ScheduleNotification((int)Math.Ceiling(TimeLeft), "Noctaris", LocalizationManager.singleton.GetText("ID_PUSH_NEW_GIFT"),
@@ -339,11 +370,11 @@ public class GiftsManager : TSingleton<GiftsManager>
 
     private void EvBtnStartStagePressed()
     {
-        m_nNumGamesPlayed++;
+        m_nNumGamesPlayed = Saturating.Add(m_nNumGamesPlayed, 1);
         PlayerPrefsWrapper.SetInt(KeyNumPlayedGames, m_nNumGamesPlayed);
         if (m_nNumGamesPlayed < NumGamesToUnlock) return;
         Unsubscribe((Action)EvBtnStartStagePressed);
-        m_fTimer = TimeToGetGift;
+        m_dTimer = TimeToGetGift;
         S.EventGiftUnlocked?.Invoke();
     }
 
@@ -377,10 +408,11 @@ public class GiftsManager : TSingleton<GiftsManager>
     public void ConsumeGift()
     {
         if (!IsGiftAvailable) return;
-        m_fTimer = 0f;
+        m_dTimer = 0.0;
         PlayerPrefsWrapper.SetFloatSecure(KeyTime, 0f);
+        m_fCountedUntil = Time.RealSinceStart;
         Enabled = m_CurrentDate.HasValue;
-        NumConsumedGifts = m_nNumConsumedGifts + 1;
+        NumConsumedGifts = Saturating.Add(m_nNumConsumedGifts, 1);
         if (!GiveScriptedGift(m_nNumConsumedGifts)) GiveRandomGift();
         S.EventGiftConsumed?.Invoke();
     }

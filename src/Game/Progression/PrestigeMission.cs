@@ -161,7 +161,7 @@ public class PrestigeMission : Behaviour
     {
         if (!IsStarReadyToCollect) return;
         int points = NumPrestigeReadyToCollect;
-        m_nNumCollectedMissionStars += NumStarsReadyToCollect;
+        m_nNumCollectedMissionStars = Saturating.Add(m_nNumCollectedMissionStars, NumStarsReadyToCollect);
         SaveData();
         FireEventStarCollected(points);
         if (IsAllStarsCollected) UnsubscribeSources();
@@ -221,7 +221,7 @@ public class PrestigeMission : Behaviour
     protected void AddOnBecomingReady(int amount)
     {
         bool wasReady = IsStarReadyToCollect;
-        m_nCurrentVal += amount;
+        m_nCurrentVal = Saturating.Add(m_nCurrentVal, amount);
         if (!wasReady && IsStarReadyToCollect) FireEventMissionCompleted();
     }
 

@@ -69,9 +69,9 @@ public class PrestigeMissionBeatFriendsTournament : PrestigeMission
     }
 
     /// <summary>
-    /// The start of the tournament after the current one as the device's local time: the timetable gives it
-    /// in the server's universal time, which is moved by the server's lead over the device's clock and put
-    /// into the device's zone, since it is stored and compared as local time.
+    /// The start of the tournament after the current one by the device's clock (local time): the timetable gives
+    /// it in the server's universal time, which is moved by the server's lead over the device's clock, so it is
+    /// compared with the device's own now.
     /// </summary>
     private static DateTime NextStartOnThisDevice(Tournament tournament)
     {

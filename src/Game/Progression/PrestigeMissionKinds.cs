@@ -216,7 +216,7 @@ public class PrestigeMissionCollectGifts : PrestigeMission
 
     private void EvGiftConsumed()
     {
-        m_nCurrentVal++;
+        m_nCurrentVal = Saturating.Add(m_nCurrentVal, 1);
         if (IsStarReadyToCollect) FireEventMissionCompleted();
     }
 }

@@ -120,7 +120,7 @@ public class QuestsManager : TSingleton<QuestsManager>
         }
     }
 
-    public void RewardStars(int value) => SaveGame.CurrentNumCollectedStars += value;
+    public void RewardStars(int value) => SaveGame.AddStars(value);
 
     public void RewardUpgradePromo(string type, int value) => Promocje.singleton.DiscountAll = true;
 

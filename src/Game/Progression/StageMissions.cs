@@ -14,12 +14,23 @@ public abstract class TStageEndMission : TMission
     public override bool StartMission(string strMissionID)
     {
         if (!base.StartMission(strMissionID)) return false;
-        WatchStageEnd(OnStageEnd);
+        m_bStageLost = false;
+        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)OnStageLost);
+        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)OnStageEnd);
         return true;
     }
 
     /// <summary>Sets the result from the stage that just ended.</summary>
     protected abstract void Judge(Stage stage);
+
+    /// <summary>Whether the stage that ended now was lost (its judgement runs just after this is set).</summary>
+    protected bool m_bStageLost;
+
+    private void OnStageLost()
+    {
+        m_bStageLost = true;
+        OnStageEnd();
+    }
 
     private void OnStageEnd()
     {
@@ -27,7 +38,11 @@ public abstract class TStageEndMission : TMission
         EndMission();
     }
 
-    protected override void StopWatching() => Unsubscribe((Action)OnStageEnd);
+    protected override void StopWatching()
+    {
+        Unsubscribe((Action)OnStageEnd);
+        Unsubscribe((Action)OnStageLost);
+    }
 }
 
 /// <summary>Collect a share of the stage's stars: judged at either stage end; a stage without stars never completes it.</summary>
@@ -101,10 +116,14 @@ public class MissionKillOnlyBoss : TMission
     }
 }
 
-/// <summary>Rescue every human of the stage: judged at either stage end; a stage without humans completes it.</summary>
+/// <summary>
+/// Rescue every human of the stage: judged at either stage end; a stage completed without meeting any human
+/// completes it, a lost one that met none (it may have ended before the first) does not.
+/// </summary>
 public class MissionSaveAllHumans : TStageEndMission
 {
-    protected override void Judge(Stage stage) => m_bCompleted = stage._Stats_HumanRescued == stage._Stats_HumansTotal;
+    protected override void Judge(Stage stage) =>
+        m_bCompleted = stage._Stats_HumansTotal > 0 ? stage._Stats_HumanRescued == stage._Stats_HumansTotal : !m_bStageLost;
 }
 
 /// <summary>Take no counted damage until the stage is completed: a hit the copilot saved does not count; a game over fails it.</summary>

@@ -10,7 +10,8 @@ namespace Noctaris.Shop;
 
 /// <summary>
 /// The upgrade shop's way to the gift shop ("BtnIAP"). Its new-item marker lights while the free gift is
-/// ready to collect; while the marker is off it looks again every 2 s.
+/// ready to collect; while the marker is off it looks again every 2 s. A press on a buy button that cannot
+/// buy plays this button's press effect.
 /// </summary>
 public class ButtonMobileToDialogIAP : TButton
 {
@@ -26,6 +27,14 @@ public class ButtonMobileToDialogIAP : TButton
         Subscribe(h => DialogMobileUpgradeShop.EventBtnClosePressed += h, h => DialogMobileUpgradeShop.EventBtnClosePressed -= h, (Action)StopAllRoutines);
         Subscribe(h => DialogMobileIAP.EventBtnBackFromIAPPressed += h, h => DialogMobileIAP.EventBtnBackFromIAPPressed -= h,
             (Action)(() => EnableNewItemIndication(GiftsManager.singleton.IsReadyToCollectGift)));
+        Subscribe(h => ButtonMobileBuyUpgrade.EventButtonBuyUpgradePressed += h, h => ButtonMobileBuyUpgrade.EventButtonBuyUpgradePressed -= h,
+            (Action<ButtonMobileBuyUpgrade>)EvButtonBuyUpgradePressed);
+    }
+
+    // An upgrade the player cannot buy: this button's press effect points at the free gift instead.
+    private void EvButtonBuyUpgradePressed(ButtonMobileBuyUpgrade button)
+    {
+        if (!button.Enabled) EnableFxOnTouchDown(true, false);
     }
 
     protected override void OnStart()

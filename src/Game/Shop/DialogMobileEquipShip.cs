@@ -120,6 +120,9 @@ public class DialogMobileEquipShip : TDialog
     [Setting] public Material? _MaterialQuadLaserActive, _MaterialQuadEnergyShieldActive, _MaterialQuadMegabombActive, _MaterialQuadEmpty;
     [Setting] public Color _SOColorMaxLaser = Color.White, _SOColorMaxShield = Color.White, _SOColorMaxBomb = Color.White;
     [Setting] public GameObject? _StarsLeft;
+
+    /// <summary>The panel behind the charge slots: shown only with them.</summary>
+    [Setting] public GameObject? _SlotsBand;
     [Setting] public TextMesh? _CurrentNumStart;
     [Setting] public GameObject? SkinChangeButtons;
     [Setting] public TButton? SkinChangeLeft, SkinChangeRight;
@@ -257,6 +260,7 @@ public class DialogMobileEquipShip : TDialog
         bool slots = (RandomCard || AnyOwned) && equip;
         foreach (var k in Kinds)
             if (Slot(k.Index)._SlotRoot is { } root && Exists(root)) root.SetActive(slots);
+        if (Exists(_SlotsBand)) _SlotsBand!.SetActive(slots);
         if (equip)
         {
             if (Exists(_StarsLeft)) _StarsLeft!.SetActive(AnyOwned);

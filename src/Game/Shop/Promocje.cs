@@ -155,6 +155,9 @@ public class Promocje : TSingleton<Promocje>
 
     // ---- Questions ----
 
+    /// <summary>True when the current promotion is a cargo promotion, for whichever stage.</summary>
+    public static bool IsCargoAvailable() => IsSingletonCreated && singleton.IsCargoAvailableNow;
+
     /// <summary>True when the current promotion is a cargo promotion for <paramref name="stage"/>.</summary>
     public static bool IsCargoAvailable(int stage) => IsSingletonCreated && singleton.CargoAvailable(stage);
 

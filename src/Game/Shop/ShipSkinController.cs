@@ -43,6 +43,7 @@ public class ShipSkinController : Behaviour
     {
         mySkin = theSkin;
         showWholeShip = showWhole;
+        SkinShapes.Apply(GameObject, theSkin._SkinNumber);
         skinMaterial = showWhole ? theSkin.damageMaterials.FirstOrDefault() : theSkin.lockedMaterial;
         UpdateSkin();
     }

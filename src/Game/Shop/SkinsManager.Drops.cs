@@ -73,10 +73,15 @@ public partial class SkinsManager
     protected override void OnPause(bool paused)
     {
         if (!IsRegisteredInstance) return;
-        if (paused) SaveLuckCounters();
+        if (paused)
+        {
+            SaveLuckCounters();
+            BonusSkinOnPause();
+        }
         else
         {
             recentlyCollectedGift = false;
+            RetrieveSkinForVLClassic();
             RetrieveFriendSkins();
         }
     }
@@ -124,6 +129,7 @@ public partial class SkinsManager
     {
         ResetTempSkin();
         PrepareStage();
+        if (SaveGame.TutorialStatus == SaveGame.ETutorialStatus.COMPLETED && GiftsUnlocked) DoAwardBonusSkin();
     }
 
     // Drops are on once the activating normal stage is completed: its stored status is 2. The same rule

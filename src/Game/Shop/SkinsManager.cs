@@ -62,10 +62,14 @@ public partial class SkinsManager : TSingleton<SkinsManager>
         SelectStoredSkin();
         UpdateCollectedSkins();
         SubscribeFriends();
+        RegisterShipPartGifts();
     }
 
     protected override void SingletonStart()
     {
+        // Made on demand, the manager may have missed the hub's first set-up: a due bonus ship is queued
+        // now, before the hub's arrival looks for gifts.
+        if (SaveGame.TutorialStatus == SaveGame.ETutorialStatus.COMPLETED && GiftsUnlocked) DoAwardBonusSkin();
         int stored = PlayerPrefsWrapper.GetIntSecure("SelectedCopilot", 0);
         if (!SelectCopilot(stored, false) && GetCopilot(stored) is not null)
             EngineLog.Warning($"SkinsManager: the stored copilot {stored} is locked; the copilot stays {SelectedCopilot?._CopilotNumber}.");
@@ -263,6 +267,7 @@ public partial class SkinsManager : TSingleton<SkinsManager>
     protected override void OnDestroyed()
     {
         StopAllRoutines();
+        if (IsRegisteredInstance) UnregisterShipPartGifts();
         base.OnDestroyed();
     }
 }

@@ -46,6 +46,18 @@ public class TutorialDialogTimer : Behaviour
     [Setting] public GameObject? _BlinkBtnSpeedUp;
 
     public float m_fSeconds;
+
+    // The length the ring shows: the real production's time left when the countdown began, else _Seconds.
+    private float m_fTotal;
+
+    /// <summary>Seconds left of the running single-shot production; null when none runs.</summary>
+    private static float? RealSecondsLeft()
+    {
+        if (!UpgradeManager.IsSingletonCreated) return null;
+        var upgrades = UpgradeManager.singleton;
+        if (!upgrades.IsUpgradeCounterEnabled(UpgradeManager.EShipEquipmentType.SingleShot)) return null;
+        return upgrades.GetProductionTimeLeft(UpgradeManager.EShipEquipmentType.SingleShot);
+    }
     public float m_fDelayEnableSpeedUpBlinkig;
     private bool m_bRunning;
     private bool m_bFinished;
@@ -59,6 +71,14 @@ public class TutorialDialogTimer : Behaviour
     protected override void OnCreate()
     {
         m_fSeconds = _Seconds;
+        m_fTotal = _Seconds;
+        // The demonstration counts the real production down: "done" must not come while the single shot
+        // is still being built.
+        if (RealSecondsLeft() is { } real)
+        {
+            m_fSeconds = real;
+            m_fTotal = real;
+        }
         m_fDelayEnableSpeedUpBlinkig = _DelayEnableSpeedUpBlinkig;
         SetActive(_Info2, false);
         SetActive(_Info3, false);
@@ -82,9 +102,13 @@ public class TutorialDialogTimer : Behaviour
     {
         if (!m_bRunning || m_fSeconds <= 0f) return;
         m_fSeconds -= EngineTime.DeltaTime;
+        // Kept within a second of the real production (whose count is in whole seconds).
+        if (RealSecondsLeft() is { } real && real > m_fSeconds + 1f) m_fSeconds = real;
         if (m_fSeconds <= 0f)
         {
             m_fSeconds = 0f;
+            // What is left of the real production (a fraction of a second) is finished with the count.
+            if (RealSecondsLeft() is not null) UpgradeManager.singleton.SpeedUpProduction(UpgradeManager.EShipEquipmentType.SingleShot);
             ShowFinishedHint();
             StartRoutine(Finish());
         }
@@ -172,8 +196,8 @@ public class TutorialDialogTimer : Behaviour
             int n = FormatCount(m_fSeconds, m_Chars);
             _TextMesh!.SetText(m_Chars.AsSpan(0, n));
         }
-        if (Alive(_ProgressRing) && _ProgressRing!.Material is { } m && _Seconds > 0f)
-            m.MainTextureOffset = new Vector2(0.5f - m_fSeconds / _Seconds, 0f);
+        if (Alive(_ProgressRing) && _ProgressRing!.Material is { } m && m_fTotal > 0f)
+            m.MainTextureOffset = new Vector2(0.5f - m_fSeconds / m_fTotal, 0f);
     }
 
     private static void SetActive(GameObject? o, bool active)

@@ -3,6 +3,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Hub;
 using Noctaris.Hud;
+using Noctaris.Progression;
 using Noctaris.UI;
 
 namespace Noctaris.Shop;
@@ -169,6 +170,9 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
             UpdateCardFactor();
             UpdateCounters();
         });
+        // Time away counted by the device clock is bounded by the server's once it answers.
+        Subscribe(h => GiftsManager.EventDowloadedTimeFromSerwer += h, h => GiftsManager.EventDowloadedTimeFromSerwer -= h, EvServerTime);
+        Subscribe(h => GiftsManager.EventServerTimeUnavailable += h, h => GiftsManager.EventServerTimeUnavailable -= h, EvServerTimeUnavailable);
         SaveGame.Init();
         m_bEnableCounter = _CounterEnabledAtStart;
         // At creation rather than at the first frame: a manager made on demand answers at once.
@@ -226,6 +230,19 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
 
     private UpgradeData? Counter(EShipEquipmentType track) => Data(track)?.m_UpgradeData;
 
+    private void EvServerTime()
+    {
+        if (!GiftsManager.TryGetServerNow(out DateTime now)) return;
+        foreach (var data in m_vAllUpgrades.Values) data.m_UpgradeData?.ServerTimeKnown(now);
+        UpdateCounters();
+    }
+
+    private void EvServerTimeUnavailable()
+    {
+        foreach (var data in m_vAllUpgrades.Values) data.m_UpgradeData?.ServerTimeUnavailable();
+        UpdateCounters();
+    }
+
     /// <summary>Folds the time of every running production and completes those that are done.</summary>
     public void UpdateCounters()
     {
@@ -244,7 +261,15 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
     /// <summary>Reads every counter and adds the time since its exit date.</summary>
     public void LoadAll()
     {
-        foreach (var data in m_vAllUpgrades.Values) data.m_UpgradeData?.Load(Level(data._Type));
+        bool awaits = false;
+        foreach (var data in m_vAllUpgrades.Values)
+        {
+            if (data.m_UpgradeData is not { } c) continue;
+            c.Load(Level(data._Type));
+            awaits |= c.AwaitsServerTime;
+        }
+        // The gift manager asks the server's time; a counter waiting for it must not wait for the hub to make one.
+        if (awaits && !GiftsManager.IsSingletonCreated) _ = GiftsManager.singleton;
     }
 
     /// <summary>Gives every counter the current card time factor.</summary>
@@ -311,8 +336,8 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
         if (level >= max || IsUpgradeCounterEnabled(track) || Data(track) is null) return false;
         int price = GetUpgradePrice(track, level);
         if (SaveGame.CurrentNumCollectedStars < price) return false;
-        SaveGame.CurrentNumCollectedStars -= price;
-        SaveGame.StarsSpentInShop += price;
+        SaveGame.AddStars(-price);
+        SaveGame.StarsSpentInShop = Saturating.Add(SaveGame.StarsSpentInShop, price);
         StartUpgrade(track, level, max);
         if (Promocje.IsSingletonCreated) Promocje.singleton.EatPromocja(track);
         return true;
@@ -327,7 +352,7 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
         if (!IsUpgradeCounterEnabled(track)) return false;
         int cost = GetCostUpgradeNow(track);
         if (SaveGame.CurrentNumCollectedStars < cost) return false;
-        SaveGame.CurrentNumCollectedStars -= cost;
+        SaveGame.AddStars(-cost);
         SaveGame.StarsSpentInShop += cost;
         SpeedUpProduction(track);
         return true;
@@ -370,7 +395,7 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
     public string GetTextProductionTimeLeft(EShipEquipmentType track)
     {
         if (Counter(track) is not { m_bCounterEnabled: true } c || c.m_fTimePassed > c.m_fProductionTime) return "Null";
-        return FormatTime(c.m_fProductionTime - c.m_fTimePassed);
+        return UpgradeData.FormatTime(c.m_fProductionTime - c.m_fTimePassed);
     }
 
     /// <summary>The smallest positive remaining time over all tracks; 0 when nothing produces.</summary>

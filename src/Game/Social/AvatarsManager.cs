@@ -1,5 +1,7 @@
+using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.TextAudio;
@@ -8,9 +10,10 @@ using Noctaris.UI.Options;
 namespace Noctaris.Social;
 
 /// <summary>
-/// The 36 avatars players choose from (ids 0 to 35). Each is drawn as a coloured face with its number, so
-/// rows and dialogs tell players apart without pictures. Ids that come from outside (the server, old saves)
-/// pass through <see cref="ValidAvatarId"/>, so no row ever shows an avatar that does not exist.
+/// The 36 avatars players choose from (ids 0 to 35): twelve helmets and heads (content/meshes/Props/AvatarNN),
+/// each in three of the avatars' colours, standing on a darker tile of the same colour, so rows and dialogs tell
+/// players apart by picture. Ids that come from outside (the server, old saves) pass through
+/// <see cref="ValidAvatarId"/>, so no row ever shows an avatar that does not exist.
 /// <para>The kept instance also retires the regional avatars (ids 40 to 50): once a new language has been
 /// loaded, the next return from the options or to the application moves such a player to avatar 51.</para>
 /// </summary>
@@ -18,6 +21,12 @@ public class AvatarsManager : TSingleton<AvatarsManager>
 {
     /// <summary>How many avatars exist.</summary>
     public const int NumAvatars = 36;
+
+    /// <summary>How many helmet and head models the avatars share (each in three colours).</summary>
+    public const int AvatarShapes = 12;
+
+    /// <summary>The material the avatar models draw with, lit the same on every screen.</summary>
+    public const string AvatarMaterial = "Props/Studio";
 
     /// <summary>Secure preference prefix (+ avatar id) of the avatars bought with stars; 1 = bought.</summary>
     public const string UnlockedKeyPrefix = "AvatarUnlocked_";
@@ -72,13 +81,60 @@ public class AvatarsManager : TSingleton<AvatarsManager>
         return FromHsv(hue, 0.65f, value);
     }
 
-    /// <summary>Shows avatar <paramref name="id"/> on a face renderer and its number on a label.</summary>
+    /// <summary>The name of avatar <paramref name="id"/>'s model object ("Avatar07").</summary>
+    public static string ModelName(int id) => "Avatar" + ValidAvatarId(id).ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A new model of avatar <paramref name="id"/> (other numbers give avatar 0), about one unit across,
+    /// turned a little to the viewer's left; whoever parents it owns it.
+    /// </summary>
+    public static GameObject GetAvatarPrefab(int id)
+    {
+        id = ValidAvatarId(id);
+        var model = new GameObject(ModelName(id));
+        var filter = model.AddComponent<MeshFilter>();
+        filter.SharedMesh = Resources.Load<Mesh>("Props/Avatar" + (id % AvatarShapes).ToString("D2", System.Globalization.CultureInfo.InvariantCulture));
+        var renderer = model.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = Resources.Load<Material>(AvatarMaterial);
+        renderer.Material.SetColor(Lighter(GetAvatarColor(id)));
+        model.Transform.LocalRotation = Rotations.Euler(8f, -22f, 0f);
+        return model;
+    }
+
+    /// <summary>
+    /// Shows avatar <paramref name="id"/> on a tile: its model stands in front of the face renderer, which turns
+    /// into a darker tile of the avatar's colour, and the label (the number once drawn there) is cleared.
+    /// </summary>
     public static void ApplyAvatar(Renderer? face, TextMesh? label, int id)
     {
         id = ValidAvatarId(id);
-        if (face is not null) face.Material.SetColor(GetAvatarColor(id));
-        if (label is not null) label.Text = (id + 1).ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+        if (label is not null) label.Text = string.Empty;
+        if (face is null) return;
+        var colour = GetAvatarColor(id);
+        face.Material.SetColor(new Color(colour.R * 0.35f + 0.05f, colour.G * 0.35f + 0.06f, colour.B * 0.35f + 0.1f, 1f));
+        var tile = face.Transform;
+        string name = ModelName(id);
+        bool shown = false;
+        for (int i = tile.ChildCount - 1; i >= 0; i--)
+        {
+            var child = tile.GetChild(i);
+            if (!child.GameObject.Name.StartsWith("Avatar", StringComparison.Ordinal)) continue;
+            if (child.GameObject.Name == name && !shown) shown = true;
+            else Destroy(child.GameObject);
+        }
+        if (shown) return;
+        var model = GetAvatarPrefab(id);
+        model.Layer = face.GameObject.Layer;
+        model.Transform.SetParent(tile, false);
+        // The tile is a scaled quad: the model fills most of it, its front half before the tile (a row scrolled
+        // under a list's cover stays under it).
+        var s = tile.LocalScale;
+        float across = Math.Abs(s.X) > 1e-4f ? Math.Abs(s.X) : 1f;
+        model.Transform.LocalScale = new Vector3(0.82f, 0.82f * Math.Abs(s.X) / Math.Max(Math.Abs(s.Y), 1e-4f), 0.82f * across);
+        model.Transform.LocalPosition = new Vector3(0f, 0f, -0.05f * across);
     }
+
+    private static Color Lighter(Color c) => new(0.35f + 0.65f * c.R, 0.35f + 0.65f * c.G, 0.35f + 0.65f * c.B, 1f);
 
     private static Color FromHsv(float h, float s, float v)
     {

@@ -1,5 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.SocialPlatform;
@@ -9,13 +10,15 @@ namespace Noctaris.Social;
 
 /// <summary>
 /// The gate in front of the friends hub: a player with a server identity passes straight on; otherwise the
-/// dialog says what is missing (a connection, a sign-in to the game service) or offers to create the
-/// identity under the game-service alias. Cancel returns to the stage selection.
+/// dialog says what is missing (a connection, a sign-in to the game service, a game server that answers,
+/// with a retry) or asks for the name to create the identity under: the game-service alias when there is
+/// one, else a suggestion the player may change. Cancel returns to the stage selection.
 /// </summary>
 public class DialogMobileRetrieveKVId : TDialog
 {
     public const string DialogName = "DialogMobileRetrieveKVId";
     public const string BtnCancelName = "BtnCancel", BtnRegisterName = "BtnRegister", BtnLogInToGCName = "BtnLogInToGC";
+    public const string BtnAliasName = "BtnAlias", BtnRetryName = "BtnRetry";
 
     /// <summary>The four panels; at most one shows.</summary>
     public enum EState
@@ -30,6 +33,8 @@ public class DialogMobileRetrieveKVId : TDialog
         Register,
         /// <summary>No connection.</summary>
         NoInternet,
+        /// <summary>The game server did not answer: the retry button.</summary>
+        NoServer,
     }
 
     [Setting] public GameObject? _FadeStatePleaseWait;
@@ -37,9 +42,17 @@ public class DialogMobileRetrieveKVId : TDialog
     [Setting] public TextMesh? _TxtYourScore;
     [Setting] public GameObject? _FadeStateRegister;
     [Setting] public GameObject? _FadeStateNoInternetConnection;
+    [Setting] public GameObject? _FadeStateNoServer;
+    [Setting] public TextMesh? _TxtRegisterName;
+    [Setting] public GameObject? _TxtNameRefused;
 
     private string m_strRegisterName = string.Empty;
     private bool m_bLeaving;
+    private bool m_bTyping;
+    private string m_strNameBeforeTyping = string.Empty;
+
+    /// <summary>The name the identity will be created under.</summary>
+    public string RegisterName => m_strRegisterName;
 
     /// <summary>The panel showing.</summary>
     public EState State { get; private set; }
@@ -59,11 +72,12 @@ public class DialogMobileRetrieveKVId : TDialog
     private void OnShown()
     {
         m_bLeaving = false;
+        m_bTyping = false;
         m_strRegisterName = string.Empty;
         Show(EState.None);
         Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)LeaveForHub);
         Subscribe(h => KVServiceGameCenter.EventRegisterSuccess += h, h => KVServiceGameCenter.EventRegisterSuccess -= h, (Action)EvRegistered);
-        Subscribe(h => KVServiceGameCenter.EventLogInFailed += h, h => KVServiceGameCenter.EventLogInFailed -= h, (Action<string>)EvLogInFailed);
+        Subscribe(h => KVServiceGameCenter.EventLogInFailed += h, h => KVServiceGameCenter.EventLogInFailed -= h, (Action<string>)EvIdentityLogInFailed);
         Subscribe(h => KVServiceGameCenter.EventStartLoggingIn += h, h => KVServiceGameCenter.EventStartLoggingIn -= h, (Action)UpdateDialogState);
         Subscribe(h => KVServiceGameCenter.EventRegisterFailed += h, h => KVServiceGameCenter.EventRegisterFailed -= h, (Action<string>)EvRegisterFailed);
         Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)EvLogInFailed);
@@ -86,6 +100,9 @@ public class DialogMobileRetrieveKVId : TDialog
 
     private void OnHidden()
     {
+        if (m_bTyping) Input.TextEntry.Close();
+        m_bTyping = false;
+        Unsubscribe((Action<string>)EvIdentityLogInFailed);
         Unsubscribe((Action)LeaveForHub);
         Unsubscribe((Action)EvRegistered);
         Unsubscribe((Action<string>)EvLogInFailed);
@@ -107,7 +124,8 @@ public class DialogMobileRetrieveKVId : TDialog
         else if (Identity is { IsLoggingIn: true }) Show(EState.PleaseWait);
         else
         {
-            m_strRegisterName = Platform.PlayerAlias ?? string.Empty;
+            if (m_strRegisterName.Length == 0) m_strRegisterName = Platform.PlayerAlias ?? string.Empty;
+            if (m_strRegisterName.Length == 0) m_strRegisterName = KVServiceGameCenter.SuggestName();
             Show(EState.Register);
         }
     }
@@ -119,6 +137,9 @@ public class DialogMobileRetrieveKVId : TDialog
         _FadeStateNotLoggedInToGC?.SetActive(state == EState.NotLoggedInToGC);
         _FadeStateRegister?.SetActive(state == EState.Register);
         _FadeStateNoInternetConnection?.SetActive(state == EState.NoInternet);
+        _FadeStateNoServer?.SetActive(state == EState.NoServer);
+        if (state != EState.Register) _TxtNameRefused?.SetActive(false);
+        ShowName();
         if (state == EState.NotLoggedInToGC && _TxtYourScore is not null)
             _TxtYourScore.Text = PanelMobileSocialsAndroid.FormatPanelScore(GlobalGameData.GlobalHiScore);
     }
@@ -126,6 +147,20 @@ public class DialogMobileRetrieveKVId : TDialog
     private void EvRegistered() => LeaveForHub();
 
     private void EvLogInFailed(string text) => UpdateDialogState();
+
+    private void ShowName()
+    {
+        if (_TxtRegisterName is not null) _TxtRegisterName.Text = m_strRegisterName;
+    }
+
+    // A log-in or registration the game server never answered says so, with a retry, instead of offering to
+    // register again as if nothing had happened.
+    private void EvIdentityLogInFailed(string text)
+    {
+        if (m_bLeaving) return;
+        if (SystemManager.IsInternetConnection && text is "" or KVServiceGameCenter.NoServerText or "NO ALIAS") Show(EState.NoServer);
+        else if (State != EState.Register || text != KVServiceGameCenter.AliasErrorText) UpdateDialogState();
+    }
 
     private void EvConnectionChecked(bool connected)
     {
@@ -137,7 +172,12 @@ public class DialogMobileRetrieveKVId : TDialog
         if (m_bLeaving) return;
         if (!SystemManager.IsInternetConnection) Show(EState.NoInternet);
         else if (Platform is not { PlatformIsLoggedIn: true }) Show(EState.NotLoggedInToGC);
-        else if (text == "alias error") Show(EState.Register);
+        else if (text == KVServiceGameCenter.AliasErrorText)
+        {
+            Show(EState.Register);
+            _TxtNameRefused?.SetActive(true);
+        }
+        else if (text == KVServiceGameCenter.NoServerText) Show(EState.NoServer);
         else UpdateDialogState();
     }
 
@@ -146,7 +186,18 @@ public class DialogMobileRetrieveKVId : TDialog
         switch (coDialogComponent.GameObject.Name)
         {
             case BtnRegisterName:
-                if (m_strRegisterName.Length > 0) Identity?.Register(m_strRegisterName, 0);
+                if (m_bTyping) FinishTyping(true);
+                if (m_strRegisterName.Trim().Length > 0) Identity?.RegisterWithName(m_strRegisterName, 0);
+                return;
+            case BtnAliasName:
+                StartTyping();
+                return;
+            case BtnRetryName:
+                if (Identity is { } identity)
+                {
+                    Show(EState.PleaseWait);
+                    identity.LogIn();
+                }
                 return;
             case BtnLogInToGCName:
                 if (Platform is not { } platform) return;
@@ -161,6 +212,50 @@ public class DialogMobileRetrieveKVId : TDialog
             case BtnCancelName: Cancel(); return;
         }
     }
+
+    /// <summary>Opens the keyboard on the name field.</summary>
+    public void StartTyping()
+    {
+        if (m_bTyping || State != EState.Register) return;
+        m_bTyping = true;
+        m_strNameBeforeTyping = m_strRegisterName;
+        _TxtNameRefused?.SetActive(false);
+        Input.TextEntry.Open(m_strRegisterName, m_strRegisterName, TextEntryKind.Default);
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (!m_bTyping) return;
+        var entry = Input.TextEntry;
+        if (entry.IsActive)
+        {
+            m_strRegisterName = Cut(entry.Text);
+            ShowName();
+            return;
+        }
+        FinishTyping(entry.IsDone);
+    }
+
+    /// <summary>The keyboard closed: a finished name is kept, a cancelled one gives the earlier name back.</summary>
+    public void FinishTyping(bool done)
+    {
+        if (!m_bTyping) return;
+        m_bTyping = false;
+        string typed = Cut(Input.TextEntry.Text).Trim();
+        if (Input.TextEntry.IsActive) Input.TextEntry.Close();
+        m_strRegisterName = done && typed.Length > 0 ? typed : m_strNameBeforeTyping;
+        ShowName();
+    }
+
+    /// <summary>Sets the name as if typed (the keyboard's text when it closes).</summary>
+    public void SetRegisterName(string name)
+    {
+        m_strRegisterName = Cut(name ?? string.Empty).Trim();
+        ShowName();
+    }
+
+    private static string Cut(string? text) => text is null ? string.Empty : text.Length > KVServiceGameCenter.MaxNameLength ? text[..KVServiceGameCenter.MaxNameLength] : text;
 
     public override void EvKeyESCPressed()
     {

@@ -170,7 +170,7 @@ public class GUIFriend : Behaviour
     public void HarvestStars()
     {
         if (FriendID.Length > 0) PlayerPrefsWrapper.SetInt(HarvestKeyPrefix + FriendID, 0);
-        SaveGame.CurrentNumCollectedStars += StarsToHarvest;
+        SaveGame.AddStars(StarsToHarvest);
         StarsToHarvest = 0;
         if (_HarvestButton is not null) _HarvestButton.GameObject.SetActive(false);
     }

@@ -23,7 +23,8 @@ public static class SocialScreens
             var dialog = manager?.GetOrCreateDialog(TemplateFolder + name, name);
             if (dialog is not null)
             {
-                dialog.ShowDialog();
+                // The menu router may have shown it at the same black already: shown twice it would start over.
+                if (!dialog.Visible) dialog.ShowDialog();
                 onShown?.Invoke(dialog);
             }
             if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;

@@ -27,6 +27,9 @@ public partial class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
     /// <summary>The plain key of this installation's own game-service id in the base behaviour.</summary>
     public const string InstallIdKey = "GC_InstallId";
 
+    /// <summary>Preference key of the name the player chose on this installation.</summary>
+    public const string ChosenNameKey = "GC_PlayerName";
+
     /// <summary>Whether the platform allows score challenges; nothing sets it.</summary>
     protected bool m_bSystemAllowChallenges;
 
@@ -187,8 +190,15 @@ public partial class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
     /// </summary>
     public virtual string PlayerIdentifier => PlatformIsLoggedIn ? InstallId() : "";
 
-    /// <summary>The signed-in player's name on the game service; the base answers the machine's name.</summary>
-    public virtual string PlayerAlias => PlatformIsLoggedIn ? Environment.MachineName : "";
+    /// <summary>
+    /// The signed-in player's name on the game service. The base has no service account to take a name from:
+    /// it answers the name the player chose here ("" until one is chosen), never anything of the machine's,
+    /// which would publish it to every other player.
+    /// </summary>
+    public virtual string PlayerAlias => PlatformIsLoggedIn ? PlayerPrefsWrapper.GetString(ChosenNameKey, "") : "";
+
+    /// <summary>Keeps the name the player chose (the registration dialog and the options take it).</summary>
+    public virtual void SetChosenName(string name) => PlayerPrefsWrapper.SetString(ChosenNameKey, name ?? string.Empty);
 
     private static string InstallId()
     {

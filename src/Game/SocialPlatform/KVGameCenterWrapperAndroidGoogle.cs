@@ -130,7 +130,7 @@ public class KVGameCenterWrapperAndroidGoogle : KVGameCenterWrapper
 
     protected override void EvPlatformLoggedToGCForTheFirstTime()
     {
-        SaveGame.CurrentNumCollectedStars += FirstSignInStars;
+        SaveGame.AddStars(FirstSignInStars);
         base.EvPlatformLoggedToGCForTheFirstTime();
     }
 

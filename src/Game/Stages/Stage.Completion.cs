@@ -100,6 +100,9 @@ public partial class Stage
     /// </summary>
     public void GameCompleted(float fDelay)
     {
+        // A lost or quit stage stays lost: a late request (the outro's end, a level ender passed by the
+        // falling wreck) must not turn it into a completion.
+        if (stage_state == eStageState.GameOver) return;
         m_fGameCompletedTimer = MathF.Min(m_fGameCompletedTimer, fDelay);
         if (stage_state == eStageState.GameCompleted) return;
         stage_state = eStageState.GameCompleted;
@@ -114,11 +117,11 @@ public partial class Stage
             GameCompleted(LevelEnderMinMaxDelay.X);
     }
 
-    /// <summary>The outro finished: the stage completes at once.</summary>
+    /// <summary>The outro finished: the stage completes at once, unless it was lost meanwhile.</summary>
     public void EvOutroCompleted(OutroSequence coOutro)
     {
         S.EventOutroCompleted?.Invoke();
-        GameCompleted(0f);
+        if (stage_state != eStageState.GameOver) GameCompleted(0f);
     }
 
     /// <summary>
@@ -154,6 +157,7 @@ public partial class Stage
             yield return WaitEndOfFrame.Instance;
         }
         m_fSuspendedCompletionTimer = float.PositiveInfinity;
+        if (stage_state != eStageState.GameCompleted) yield break;
 
         // No radio manager means no message is showing.
         var radio = RadioAvatarManager.singleton;
@@ -173,6 +177,7 @@ public partial class Stage
         if (_lifes > 0) StartRoutine(WaitForAvatarHidden(0.5f));
     }
 
+    /// <summary>Records the completion after <paramref name="fDelay"/> seconds, unless the last ship was lost meanwhile.</summary>
     public IEnumerator WaitForAvatarHidden(float fDelay)
     {
         while (fDelay > 0f)
@@ -185,8 +190,13 @@ public partial class Stage
 
     // ---- Recording the completion ----
 
+    /// <summary>
+    /// Records a pending completion and waits for the end-of-stage dialog. Only a stage still completing is
+    /// recorded: one lost while the completion waited (game over) records nothing and keeps its marks.
+    /// </summary>
     public void FireDelayedGameCompleted()
     {
+        if (stage_state != eStageState.GameCompleted) return;
         if (m_nDistanceBonusScore > 0) UpdateDistanceBonus(m_nDistanceBonusScore);
         EvGameCompleted();
         SubscribeHideScene();

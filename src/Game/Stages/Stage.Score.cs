@@ -257,7 +257,7 @@ public partial class Stage
         // A 2x star counts 5 in the collected-star statistic, not 2: the statistic is defined that way.
         if (coStar.Type == eBonusType.Star) _Stats_StarsCollected += 1;
         else if (coStar.Type == eBonusType.Star2x) _Stats_StarsCollected += 5;
-        _Stats_StarsEarned += nEarnedStars;
+        _Stats_StarsEarned = Saturating.Add(_Stats_StarsEarned, nEarnedStars);
         AddPoints(coStar.Points);
     }
 

@@ -529,7 +529,7 @@ public partial class Stage : Behaviour
     }
 
     /// <summary>"Stage_7" is normal stage 7, "Stage_Bonus1" bonus stage 1; tournament scenes are not read.</summary>
-    internal static bool TryParseStageScene(string scene, out GameSettings.EStageType type, out int number)
+    public static bool TryParseStageScene(string scene, out GameSettings.EStageType type, out int number)
     {
         string bonus = GameSettings.GetStageNamePrefix(GameSettings.EStageType.BONUS);
         string normal = GameSettings.GetStageNamePrefix(GameSettings.EStageType.NORMAL);

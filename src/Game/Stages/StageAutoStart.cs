@@ -8,8 +8,9 @@ using Noctaris.Shop;
 using Noctaris.UI;
 
 /// <summary>
-/// Begins play in a stage scene without the dialogs that normally lead into it. It presses the hub's start
-/// button (the stage's card offer is built on it). With the loadout dialog but no loading dialog before
+/// Begins play in a stage scene without the dialogs that normally lead into it. Opened directly, it presses the
+/// hub's start button (the stage's card offer is built on it); after the hub's start or a restart, which
+/// announced the start already, it does not. With the loadout dialog but no loading dialog before
 /// it, the loadout opens a while after the stage's first frame (the player starts the stage there);
 /// without a loadout it presses the loadout's start button a while later itself. A scene that shows the stage
 /// selection in place starts nothing: the stage waits under the menu until the player starts one from it.
@@ -36,10 +37,14 @@ public class StageAutoStart : Behaviour
 
     protected override void OnStart()
     {
+        // The hub's start (or a restart) announced this stage before the scene loaded: the hangar took its
+        // ship and the others counted the start then. Announcing it again would take a second ship.
+        bool announced = Hub.DialogMobileSelectStage.TakeStartAnnounced();
         // A stage scene that shows the menu in place (after the first-run intro, or a return from a stage)
         // is a menu: the player starts the stage from it, which loads the scene again to be played.
         if (MenuShows()) return;
-        Hub.DialogMobileSelectStage.FireStartStagePressed();
+        if (!announced) Hub.DialogMobileSelectStage.FireStartStagePressed();
+        Hub.DialogMobileSelectStage.TakeStartAnnounced();
         if (Loadout is { } loadout)
         {
             if (GameObject.FindFirstOfType<DialogMobileNews>() is null) StartRoutine(OpenLoadout(loadout));

@@ -440,7 +440,8 @@ public class LocalizationManager : TSingleton<LocalizationManager>
                     if (c == '%') run.Insert(0, '%');
                     else run.Append(c);
                 }
-                else if ((c >= 33 && c <= 47) || (c >= 91 && c <= 96))
+                // Punctuation after Arabic text (a colon before a number, a dash) belongs to the Arabic around it.
+                else if ((c >= 33 && c <= 47) || (c >= 58 && c <= 64) || (c >= 91 && c <= 96))
                 {
                     output.Append(c);
                 }

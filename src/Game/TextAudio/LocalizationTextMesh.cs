@@ -252,8 +252,35 @@ public class LocalizationTextMesh : Behaviour
         var size = mesh.Bounds.Size;
         if (size.X <= 0f || size.Y <= 0f) return;
         float r = MathF.Min(_MaxSize.X / size.X, _MaxSize.Y / size.Y);
-        mesh.CharacterSize *= r;
-        if (mesh.CharacterSize > _MaxCharacterSize) mesh.CharacterSize = _MaxCharacterSize;
+        float fitted = mesh.CharacterSize * r;
+        // A long one-line text that would shrink well below its size takes two lines where the box is tall
+        // enough for them to read larger (a long translation on a short button).
+        if (fitted < 0.75f * _MaxCharacterSize && TrySplitInTwo(mesh, fitted, out float twoLines)) fitted = twoLines;
+        mesh.CharacterSize = MathF.Min(fitted, _MaxCharacterSize);
+    }
+
+    private bool TrySplitInTwo(TextMesh mesh, float oneLine, out float fitted)
+    {
+        fitted = oneLine;
+        string text = mesh.Text;
+        if (text.Contains('\n', StringComparison.Ordinal)) return false;
+        // The space nearest the middle; a text shaped right to left is in visual order, so its halves swap.
+        int best = -1;
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - text.Length / 2) < Math.Abs(best - text.Length / 2))) best = i;
+        if (best <= 0 || best >= text.Length - 1) return false;
+        string first = text[..best], second = text[(best + 1)..];
+        bool rightToLeft = m_eCurrLanguage == ELanguageID.ARABIC;
+        mesh.Text = rightToLeft ? second + "\n" + first : first + "\n" + second;
+        var size = mesh.Bounds.Size;
+        float split = size.X > 0f && size.Y > 0f ? mesh.CharacterSize * MathF.Min(_MaxSize.X / size.X, _MaxSize.Y / size.Y) : 0f;
+        if (split > oneLine * 1.15f)
+        {
+            fitted = split;
+            return true;
+        }
+        mesh.Text = text;
+        return false;
     }
 }
 

@@ -35,6 +35,8 @@ public class StringTypistAnimation : Behaviour
 
     private bool m_bTyping;
 
+    private static bool RightToLeft => LocalizationManager.IsSingletonCreated && LocalizationManager.singleton.SelectedLanguage == ELanguageID.ARABIC;
+
     protected override void OnCreate()
     {
         if (_PlayOn != EPlayOnState.AWAKE) return;
@@ -72,7 +74,13 @@ public class StringTypistAnimation : Behaviour
             while (m_nCurrentIndex < s.Length && s[m_nCurrentIndex] == ' ') m_nCurrentIndex++;
         if (m_nCurrentIndex < s.Length)
         {
-            if (_Text is not null) _Text.Text += s[m_nCurrentIndex];
+            // Right-to-left text is held in display order: its first letters are the rightmost, so it grows leftwards.
+            // Left-to-right text grows by the letter, so spaces skipped above never show.
+            if (_Text is not null)
+            {
+                if (RightToLeft) _Text.Text = s[(s.Length - m_nCurrentIndex - 1)..];
+                else _Text.Text += s[m_nCurrentIndex];
+            }
             if (_SfxTap is not null) _SfxTap.PlayOneShot(_SfxTap.Clip);
         }
         m_nCurrentIndex++;

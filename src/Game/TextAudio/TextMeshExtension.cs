@@ -38,6 +38,56 @@ public static class TextMeshExtension
     public static float GetHeight(this TextMesh mesh) => mesh.Bounds.Size.Y;
 
     /// <summary>
+    /// Sets <paramref name="text"/> broken into lines no wider than <paramref name="maxWidth"/> world units, as
+    /// the mesh measures them: at spaces, or between characters for a word (or a script without spaces) that is
+    /// wider on its own. Text shaped for right-to-left display is in visual order, so its lines are taken from
+    /// the end. Lines the text already has are kept.
+    /// </summary>
+    public static void SetWrappedText(this TextMesh mesh, string text, float maxWidth, bool rightToLeft = false)
+    {
+        mesh.Text = text;
+        if (string.IsNullOrEmpty(text) || maxWidth <= 0f || mesh.GetWidth() <= maxWidth) return;
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+            lines.AddRange(WrapLine(mesh, paragraph, maxWidth, rightToLeft));
+        mesh.Text = string.Join("\n", lines);
+    }
+
+    private static List<string> WrapLine(TextMesh mesh, string line, float maxWidth, bool rightToLeft)
+    {
+        bool Fits(string s)
+        {
+            mesh.Text = s;
+            return mesh.GetWidth() <= maxWidth;
+        }
+        // Pieces to join: words with their spaces, or single characters where there are no spaces to break at.
+        var pieces = new List<string>();
+        foreach (var word in line.Split(' '))
+        {
+            if (Fits(word)) pieces.Add(word);
+            else pieces.AddRange(word.Select(c => c.ToString()));
+            pieces.Add(" ");
+        }
+        if (pieces.Count > 0) pieces.RemoveAt(pieces.Count - 1);
+        if (rightToLeft) pieces.Reverse();
+        var lines = new List<string>();
+        var current = "";
+        foreach (var piece in pieces)
+        {
+            string next = rightToLeft ? piece + current : current + piece;
+            if (current.Length > 0 && piece != " " && !Fits(next.Trim()))
+            {
+                lines.Add(current.Trim());
+                current = piece;
+                continue;
+            }
+            current = next;
+        }
+        if (current.Trim().Length > 0) lines.Add(current.Trim());
+        return lines;
+    }
+
+    /// <summary>
     /// Makes a mesh whose text is set from code follow the selected language's font (and its changes), so
     /// table and player text shows in its script's glyphs; a mesh already bound to the localization keeps
     /// its binding and also takes the medium font when it was authored in neither weight. Returns the mesh.

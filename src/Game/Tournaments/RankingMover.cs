@@ -6,6 +6,7 @@ using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.Social;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 using Noctaris.UI.Lists;
 
@@ -191,6 +192,14 @@ public class RankingMover : TDialogComponent
 
     private static bool Alive(EngineObject? o) => o is not null && Exists(o);
 
+    /// <summary>The country page's title: the device's country code, or a plain "your country" where the device names none.</summary>
+    public static string CountryPageTitle()
+    {
+        string code = KVEtceteraWrapper.GetCountryCode();
+        if (code.Length > 0) return code.ToUpperInvariant();
+        return LocalizationManager.IsSingletonCreated ? LocalizationManager.singleton.GetText("ID_TOURNAMENT_COUNTRY") : "ID_TOURNAMENT_COUNTRY";
+    }
+
     /// <summary>The page the root goes to (or rests on).</summary>
     public int SelectedPage => m_nSelectedPage;
 
@@ -223,7 +232,7 @@ public class RankingMover : TDialogComponent
             Subscribe<KVScrollableList.TouchHandler>(h => list.EventTouchUp += h, h => list.EventTouchUp -= h, EvListTouchUp);
             Subscribe<Action<float>>(h => list.EventItemsMoved += h, h => list.EventItemsMoved -= h, EvListItemsMoved);
         }
-        if (_Pages.Length > 1 && Alive(_Pages[1]._TextPageTitle)) _Pages[1]._TextPageTitle!.Text = KVEtceteraWrapper.GetCountryCode();
+        if (_Pages.Length > 1 && Alive(_Pages[1]._TextPageTitle)) _Pages[1]._TextPageTitle!.Text = CountryPageTitle();
     }
 
     /// <summary>The pages reset and the root on page 0, with three pages in use.</summary>

@@ -50,7 +50,13 @@ public class DialogConfirm : TDialog
     public void Ask(string title, string message, IReadOnlyList<string> buttons, Action<int> onAnswer)
     {
         SetText("Title", title);
-        SetText("Message", Wrap(message, MessageLineLength));
+        SetText("Message", message);
+        // Broken as the panel measures it, a long address or a text without spaces included.
+        if (Transform.Find("Message")?.GameObject.GetComponent<TextMesh>() is { } body)
+        {
+            bool rightToLeft = LocalizationManager.IsSingletonCreated && LocalizationManager.singleton.SelectedLanguage == ELanguageID.ARABIC;
+            body.SetWrappedText(message, _MessageWidth, rightToLeft);
+        }
         SetText(BtnYes + "/Label", buttons.Count > 0 ? buttons[0] : "");
         SetText(BtnNo + "/Label", buttons.Count > 1 ? buttons[1] : "");
         Transform.Find(BtnNo)?.GameObject.SetActive(buttons.Count > 1);
@@ -63,6 +69,9 @@ public class DialogConfirm : TDialog
         }
         m_OnAnswer = onAnswer;
     }
+
+    /// <summary>The widest a line of the message may be, world units (inside the panel).</summary>
+    [Setting] public float _MessageWidth = 4.2f;
 
     // The yes button's place in the pair, kept from the first question.
     private float? m_fYesX;

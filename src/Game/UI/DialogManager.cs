@@ -16,10 +16,11 @@ namespace Noctaris.UI;
 /// code shows and hides dialogs only by name through it. The game input offers it every touch and the
 /// back key before the game sees them; it decides which dialog gets them, enforces modality, re-stacks
 /// the opened dialogs in depth, and holds the default sounds of buttons.
-/// <para>Focus: a dialog takes it when it starts showing (unless a modal dialog has it and the new one is
-/// not modal), a non-modal dialog takes it when a touch lands on it, and the last opened dialog takes it
-/// when the focus dialog ends hiding or is destroyed. A destroyed dialog leaves the registry, the opened
-/// list and the focus.</para>
+/// <para>Focus: a dialog takes it when it starts showing (unless a shown modal dialog has it and the new
+/// one is not modal), a non-modal dialog takes it when a touch lands on it, and the last opened dialog that
+/// is still shown takes it when the focus dialog ends hiding or is destroyed. Only a shown dialog is ever
+/// handed the focus, and a dialog registered hidden enters the opened list when it first starts showing.
+/// A destroyed dialog leaves the registry, the opened list and the focus.</para>
 /// <para>On the desktop the keyboard's arrows and Enter and the game pads reach the focus dialog as
 /// game-pad buttons (see <see cref="PollKeysAndPads"/>). One manager per scene; its dialogs are its
 /// children and end with it. Main thread only.</para>
@@ -73,11 +74,15 @@ public partial class DialogManager : TSingleton<DialogManager>
     private readonly List<TDialog> m_vOpenedDialogs = new();
     private GameObject?[] m_tDialogPrefab = Array.Empty<GameObject?>();
 
+    // Dialogs whose hide has started and not ended: still drawn while they fade out, but never handed the focus.
+    private readonly HashSet<TDialog> m_vHidingDialogs = new();
+
     private Action<string>? m_EvDialogStartShowing;
+    private Action<string>? m_EvDialogStartHiding;
     private Action<string>? m_EvDialogEndHiding;
     private Action<string>? m_RemoveDialog;
 
-    /// <summary>The number of opened dialogs (every registered dialog counts until it first ends a hide).</summary>
+    /// <summary>The number of opened dialogs (a dialog registered shown counts until it first ends a hide).</summary>
     public int NumOpenedDialogs => m_vOpenedDialogs.Count;
 
     /// <summary>The number of registered names.</summary>
@@ -133,8 +138,13 @@ public partial class DialogManager : TSingleton<DialogManager>
         if (m_vDialogs.ContainsKey(name)) return;
         m_vDialogs.Add(name, coNewDialog);
         coNewDialog.EvDialogStartShowing += m_EvDialogStartShowing ??= EvDialogStartShowing;
+        coNewDialog.EvDialogStartHiding += m_EvDialogStartHiding ??= EvDialogStartHiding;
         coNewDialog.EvDialogEndHiding += m_EvDialogEndHiding ??= EvDialogEndHiding;
         coNewDialog.EvDialogDestroyed += m_RemoveDialog ??= RemoveDialog;
+        // A dialog that is not shown (made hidden, or hidden in its creation hook before it was registered)
+        // enters the opened list only when it starts showing: left in it, it would be handed the focus when
+        // the dialog above it hides and swallow every touch while nobody can see it.
+        if (!coNewDialog.Visible) return;
         int under = FocusDialog is { } focus ? m_vOpenedDialogs.IndexOf(focus) : -1;
         if (under < 0)
         {
@@ -153,13 +163,27 @@ public partial class DialogManager : TSingleton<DialogManager>
     {
         if (!m_vDialogs.Remove(strDialogName, out var dialog)) return;
         m_vOpenedDialogs.Remove(dialog);
+        m_vHidingDialogs.Remove(dialog);
         if (!ReferenceEquals(m_coFocusDialog, dialog)) return;
         m_coFocusDialog = null;
         if (IsPendingDestroy || !IsAlive) return;
+        FocusTopShownDialog();
+    }
+
+    /// <summary>Showing or fully shown: not hidden, not being hidden, not destroyed.</summary>
+    private bool IsShown(TDialog? d) =>
+        d is not null && Exists(d) && !d.IsPendingDestroy && d.Visible && !m_vHidingDialogs.Contains(d);
+
+    /// <summary>
+    /// Gives the focus to the last opened dialog that is shown (showing or fully shown), passing over the
+    /// ones being hidden or destroyed; with none, nothing has the focus.
+    /// </summary>
+    private void FocusTopShownDialog()
+    {
         for (int i = m_vOpenedDialogs.Count - 1; i >= 0; i--)
         {
             var next = m_vOpenedDialogs[i];
-            if (!Exists(next) || next.IsPendingDestroy) continue;
+            if (!IsShown(next)) continue;
             SetFocusOn(next);
             return;
         }
@@ -259,8 +283,9 @@ public partial class DialogManager : TSingleton<DialogManager>
     protected virtual void EvDialogStartShowing(string strDialogName)
     {
         if (!m_vDialogs.TryGetValue(strDialogName, out var dialog)) return;
+        m_vHidingDialogs.Remove(dialog);
         var focus = FocusDialog;
-        if (focus is null || !focus.IsModal || dialog.IsModal)
+        if (focus is null || !focus.IsModal || !IsShown(focus) || dialog.IsModal)
         {
             if (!m_vOpenedDialogs.Contains(dialog)) m_vOpenedDialogs.Add(dialog);
             SetFocusOn(dialog);
@@ -281,10 +306,17 @@ public partial class DialogManager : TSingleton<DialogManager>
     public void EvDialogEndHiding(string strDialogName)
     {
         if (!m_vDialogs.TryGetValue(strDialogName, out var dialog)) return;
+        m_vHidingDialogs.Remove(dialog);
         m_vOpenedDialogs.Remove(dialog);
         if (!ReferenceEquals(m_coFocusDialog, dialog)) return;
         m_coFocusDialog = null;
-        if (m_vOpenedDialogs.Count > 0) SetFocusOn(m_vOpenedDialogs[^1]);
+        FocusTopShownDialog();
+    }
+
+    /// <summary>A registered dialog starts a hide: from now on it is passed over when the focus is handed on.</summary>
+    private void EvDialogStartHiding(string strDialogName)
+    {
+        if (m_vDialogs.TryGetValue(strDialogName, out var dialog)) m_vHidingDialogs.Add(dialog);
     }
 
     private void SetFocusOn(TDialog? coDialog)
@@ -337,7 +369,8 @@ public partial class DialogManager : TSingleton<DialogManager>
     public virtual bool EvMouseButtonDown(int nID, Vector3 vPos)
     {
         var focus = FocusDialog;
-        if (focus is not null && focus.IsModal)
+        // A modal dialog fading out still holds the touches; one that is hidden holds nothing.
+        if (focus is not null && focus.IsModal && focus.Visible)
             return focus.EvMouseButtonDown(nID, vPos, _Camera) || !focus._IsTransparent;
 
         var cam = _Camera;

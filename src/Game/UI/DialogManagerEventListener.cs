@@ -24,6 +24,9 @@ public class DialogManagerEventListener : Behaviour
     public const string StageFriendsToBeatName = "DialogMobileStageFriendsToBeat";
     public const string TournamentFriendsToBeatName = "DialogMobileTournamentFriendsToBeat";
 
+    /// <summary>Where the dialogs' templates are: a screen no list of the scene names is made from TemplateFolder + its name.</summary>
+    public const string TemplateFolder = "Dialogs/";
+
     /// <summary>Frames of black between the end-of-stage dialog and the results.</summary>
     public const int FramesBeforeResults = 5;
 
@@ -73,7 +76,16 @@ public class DialogManagerEventListener : Behaviour
     {
         var manager = Manager;
         if (manager is null) return false;
+        // Already on its way in (a screen that shows itself at the same black, as the social screens do).
+        if (manager.GetDialog(name) is { Visible: true }) return true;
         if (manager.TryShowDialog(name)) return true;
+        // The hub is also drawn over a stage's scene, whose dialog list is the stage's: a screen the hub
+        // leads to is made there from its template on first use, as in the hub's own scene.
+        if (manager.GetOrCreateDialog(TemplateFolder + name, name) is { } made)
+        {
+            made.ShowDialog();
+            return true;
+        }
         if (S.ReportedNames.Add(name)) EngineLog.Warning($"The menu has no screen \"{name}\" here; the hub is shown again.");
         if (!string.Equals(name, DialogMobileSelectStage.DialogName, StringComparison.Ordinal))
             manager.TryShowDialog(DialogMobileSelectStage.DialogName);

@@ -230,5 +230,5 @@ public class ScreenManager : TSingleton<ScreenManager>
     }
 
     /// <summary>Takes the native size from the screen again and forgets the aspect multiplier (after the resolution changed).</summary>
-    internal static void RecordScreen() => S.Record();
+    public static void RecordScreen() => S.Record();
 }

@@ -20,6 +20,7 @@ internal sealed class StageRestart
     public void Start()
     {
         Hangar.NumPlanesInHangar = Hangar.NumPlanesInHangar - 1;
+        DialogMobileSelectStage.NoteStartAnnounced();
         FadeScreen.EventEndShowing -= EvFadeToRestart;
         FadeScreen.EventEndShowing += EvFadeToRestart;
         FadeScreen.singleton.Visible = true;

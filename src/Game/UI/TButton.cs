@@ -128,24 +128,38 @@ public class TButton : TDialogComponent
     public override void EvGamePadSelected(bool bSelected) => IsSelected = bSelected;
 
     /// <summary>
-    /// Shows each look whose condition holds and hides the others, in declared order. E is
-    /// <see cref="Enabled"/>, S the selected flag, P whether a touch is captured; a touch-down look and its
-    /// touch-up partner that are the same object ignore P, so it stays through the press.
+    /// Shows each look whose condition holds and hides the others. E is <see cref="Enabled"/>, S the selected
+    /// flag, P whether a touch is captured; a touch-down look and its touch-up partner that are the same object
+    /// ignore P, so it stays through the press. One object may serve several states (one disabled face for
+    /// both disabled looks, one pressed face for both pressed looks): it shows when any of them holds.
     /// </summary>
     public virtual void UpdateButtonStatus()
     {
         bool e = Enabled, s = m_bSelected, p = IsPressed;
-        SetLooks(_ActiveOnTouchDown, _ActiveOnTouchUp, e && !s, p);
-        SetLooks(_DisabledOnTouchDown, _DisabledOnTouchUp, !e && !s, p);
-        SetLooks(_ActiveSelectedOnTouchDown, _ActiveSelectedOnTouchUp, e && s, p);
-        SetLooks(_DisabledSelectedOnTouchDown, _DisabledSelectedOnTouchUp, !e && s, p);
+        var looks = m_vLooks;
+        int n = 0;
+        AddLooks(looks, ref n, _ActiveOnTouchDown, _ActiveOnTouchUp, e && !s, p);
+        AddLooks(looks, ref n, _DisabledOnTouchDown, _DisabledOnTouchUp, !e && !s, p);
+        AddLooks(looks, ref n, _ActiveSelectedOnTouchDown, _ActiveSelectedOnTouchUp, e && s, p);
+        AddLooks(looks, ref n, _DisabledSelectedOnTouchDown, _DisabledSelectedOnTouchUp, !e && s, p);
+        for (int i = 0; i < n; i++)
+        {
+            var look = looks[i].Look;
+            bool on = false;
+            for (int j = 0; j < n; j++)
+                if (ReferenceEquals(looks[j].Look, look)) on |= looks[j].On;
+            SetLook(look, on);
+        }
     }
 
-    private static void SetLooks(GameObject? down, GameObject? up, bool state, bool pressed)
+    // The looks of one update, reused.
+    private readonly (GameObject? Look, bool On)[] m_vLooks = new (GameObject?, bool)[8];
+
+    private static void AddLooks((GameObject? Look, bool On)[] looks, ref int n, GameObject? down, GameObject? up, bool state, bool pressed)
     {
         bool same = ReferenceEquals(down, up);
-        SetLook(down, state && (same || pressed));
-        SetLook(up, state && (same || !pressed));
+        looks[n++] = (down, state && (same || pressed));
+        looks[n++] = (up, state && (same || !pressed));
     }
 
     private static void SetLook(GameObject? look, bool on)

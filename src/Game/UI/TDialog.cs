@@ -120,6 +120,12 @@ public class TDialog : Behaviour
             if (controls[i] is { } c) c.EvSelectNextComponent += handler;
     }
 
+    /// <summary>A show still under way (not a hide) jumps to its end: the dialog is fully shown from now on.</summary>
+    public void FinishShowing()
+    {
+        if (HasInOut && _DialogInOut!.Visible && !_DialogInOut.IsActive) _DialogInOut.FastForward();
+    }
+
     /// <summary>Reports the destruction with the dialog's object name, so the manager forgets it.</summary>
     protected override void OnDestroyed() => EvDialogDestroyed?.Invoke(GameObject.Name);
 
@@ -128,11 +134,13 @@ public class TDialog : Behaviour
     private static Ray RayOf(Camera? coCamera, Vector3 vPos) => coCamera is not null ? coCamera.ScreenPointToRay(vPos) : default;
 
     /// <summary>
-    /// A touch-down: only a fully shown dialog takes it; the controls are offered it in order, and a control
-    /// that handles it and locks input ends the offer. True when any control handled it.
+    /// A touch-down: only a fully shown dialog takes it; one still fading in is shown at once for it, so the
+    /// press counts rather than being lost. The controls are offered it in order, and a control that handles
+    /// it and locks input ends the offer. True when any control handled it.
     /// </summary>
     protected virtual bool CheckMouseBtnDown(int nID, Vector3 vPos, Camera? coCamera)
     {
+        if (!IsActive) FinishShowing();
         if (!IsActive) return false;
         var ray = RayOf(coCamera, vPos);
         var perform = PerformAction;

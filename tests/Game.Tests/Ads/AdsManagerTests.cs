@@ -128,7 +128,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void LocationsWithoutALimitOrAnOfferOrANameAreNeverAvailable()
+    public void LocationsWithoutALimitOrANameAreNeverAvailable()
     {
         int finished = 0;
         KVAdsManager.EventInterstitialDidFinish += () => finished++;
@@ -143,12 +143,16 @@ public sealed class AdsManagerTests : IDisposable
         Assert.False(KVAdsManager.IsLimitReached("Nowhere"));
         Assert.Equal(1, finished);
 
-        _provider.Offers = false;
-        Assert.False(KVAdsManager.IsAdvertAvailable("RewardedAd"));
-        Assert.False(KVAdsManager.ShowAd("RewardedAd"));
-        Assert.Equal(0, Count);
+    }
 
+    [Fact]
+    public void TheDesktopWithNoAdNetworkStillCountsAndReportsEachShow()
+    {
         KVAdsManager.Provider = new DesktopAdProvider();
-        Assert.False(KVAdsManager.IsAdvertAvailable("RewardedAd"));
+        int finished = 0;
+        KVAdsManager.EventInterstitialDidFinish += () => finished++;
+        Assert.True(KVAdsManager.IsAdvertAvailable("RewardedAd"));
+        Assert.True(KVAdsManager.ShowAd("RewardedAd"));
+        Assert.Equal((1, 1), (finished, Count));
     }
 }

@@ -214,6 +214,13 @@ internal sealed class AppChild : IDisposable
         return (_process.ExitCode, Output);
     }
 
+    /// <summary>Kills the child outright (SIGKILL), as a power cut or the system would, and waits for it to end.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);

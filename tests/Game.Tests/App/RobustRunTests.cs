@@ -66,6 +66,30 @@ public class RobustRunTests
         Assert.True(sandbox.StoredStars() > 532, "the first copy's stars were not saved\n" + firstOutput);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASavedGameOfANewerVersionIsRefusedAndLeftByteForByte(bool windowed)
+    {
+        if (windowed) NeedsDisplay();
+        using var sandbox = new AppSandbox();
+        Directory.CreateDirectory(sandbox.DataDir);
+        string prefs = Path.Combine(sandbox.DataDir, FilePreferencesStore.FileName);
+        byte[] newer = System.Text.Encoding.UTF8.GetBytes("{\"format\":2,\"values\":{\"PlayerXP\":{\"int\":100000}},\"profiles\":[]}\n");
+        File.WriteAllBytes(prefs, newer);
+
+        var (code, output) = windowed
+            ? sandbox.Run(Limit, "--frames", "30")
+            : sandbox.Run(Limit, "--headless", "--frames", "300");
+
+        Assert.True(code == 1, $"exit {code}\n{output}");
+        Assert.Contains(Lines(output), l => l.Contains("was written by a newer version of Noctaris (format 2") && l.Contains("Nothing was changed"));
+        if (windowed) Assert.Contains("Scene \"LoaderError\" loaded.", output);
+        Assert.DoesNotContain("Scene \"Stage_1\" loaded.", output);
+        Assert.Equal(newer, File.ReadAllBytes(prefs));
+        Assert.Equal([prefs], Directory.GetFiles(sandbox.DataDir, "prefs*"));
+    }
+
     [SkippableFact]
     public void AReadOnlyDataFolderIsToldInADialogAndWhatWasSavedStays()
     {

@@ -165,6 +165,30 @@ public sealed class CardDropTests : IDisposable
         Assert.Equal(0, _cards.m_nNumGamesWithoutCard);
     }
 
+    [Theory]
+    [InlineData(false, false, 13)] // the run is lost: the paid card waits for the next run
+    [InlineData(true, false, 13)]  // won without picking it up: it still waits
+    [InlineData(true, true, -1)]   // won with it: credited, nothing pending
+    public void APaidRadarCardStaysPendingUntilACompletedRunOfItsStageCreditsIt(bool completed, bool pickedUp, int pending)
+    {
+        PlayerPrefsWrapper.SetIntSecure("ForceCardOnStage", 13);
+        PlayerPrefsWrapper.SetIntSecure("ForceCardStageNum", 1);
+        PlayerPrefsWrapper.SetIntSecure("ForceCardStageDifficulty", 0);
+        Offer();
+        Assert.True(_cards.IsRadarCardToPlace);
+        Assert.True(_cards.CreateRadarCard());
+        _cards.m_bRadarCardPlacedOnStage = true; // the pick-up was put down
+        Assert.False(_cards.IsRadarCardToPlace); // a second box of the run carries nothing of it
+        if (pickedUp) _cards.m_bCollectedCard = true;
+        if (completed) _cards.EvStageCompleted();
+        else _cards.EvGameOver();
+        Assert.Equal(pending, PlayerPrefsWrapper.GetIntSecure("ForceCardOnStage", 0));
+
+        // The next run of the stage places the card again while it is pending.
+        Offer();
+        Assert.Equal(pending > 0, _cards.IsRadarCardToPlace);
+    }
+
     [Fact]
     public void TheRadarsCardIsTheBoxsCardOnlyOnItsStageAndDifficulty()
     {

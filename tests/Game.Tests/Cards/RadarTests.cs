@@ -1,5 +1,6 @@
 using Noctaris.Cards;
 using Noctaris.Core;
+using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Progression;
 using Xunit;
@@ -122,6 +123,46 @@ public class RadarDialogTests
         Assert.False(r.Visible);
         Assert.False(w.B.BtnRadar!.Enabled);
         Assert.True(w.B.m_bInputRegistered);
+    }
+
+    // Where the radar rests and where the blip is against it (in reach = beam half-width + blip half-width):
+    // the outcome is what the player sees, whatever way the beam came there.
+    [Fact]
+    public void The_outcome_is_where_the_blip_rests_against_the_beam()
+    {
+        using var w = Open(100000, 2, (1, 1));
+        var r = w.B.DialogRadar!;
+        // The blip at rest + reaches x reach + degrees.
+        var cases = new (float At, float Reaches, float Degrees, bool Found)[]
+        {
+            (90f, 0f, 0f, true),      // dead centre
+            (90f, -1f, 0.5f, true),   // just inside the near side
+            (90f, 1f, -0.5f, true),   // just inside the far side
+            (90f, 1f, 0.5f, false),   // just outside, either side
+            (90f, -1f, -0.5f, false),
+            (90f, 0f, 180f, false),   // behind the radar
+            (355f, 1f, -0.5f, true),  // inside across the wrap, the blip past 360
+            (3f, -1f, 0.5f, true),    // and the beam past 0
+            (3f, 0f, 90f, false),
+        };
+        foreach (var (rest, reaches, degrees, found) in cases)
+        {
+            r.ShowDialog();
+            w.T.Step();
+            int stars = SaveGame.CurrentNumCollectedStars;
+            r.BeginScan();
+            r.StopScan();
+            r.fullSpeed = 0f; // the radar stays where it is put while it stops
+            float reach = r.angleSpan + r.CardAngleSpan;
+            float card = Maths.Repeat(rest + reaches * reach + degrees, 360f);
+            r.currentRot = rest;
+            r.cardPosition = card;
+            w.T.StepUntil(() => r.rotationState == Radar.RotationState.Stopped, 400);
+            Assert.True(found == r.m_bScanSuccesfull, $"rest {rest}, blip {card}, reach {reach}: expected found={found}");
+            Assert.Equal(found, PlayerPrefsWrapper.GetIntSecure(Radar.ForceCardOnStageKey, -1) > 0);
+            Assert.Equal(stars - r.scanPrice, SaveGame.CurrentNumCollectedStars);
+            Noctaris.Cards.CardsManager.ClearRadarCard();
+        }
     }
 
     [Fact]

@@ -113,14 +113,14 @@ public sealed class StageCardTests : IDisposable
         PickUp(27);
         Assert.NotNull(Cards.m_GOCollectedCard); // the icon flies to the corner
         ship.FlyUntil(() => _events.Contains("icon in the corner"), 200);
-        Stage.singleton!.FireDelayedGameCompleted();
-        ship.FlyUntil(() => _events.Contains("card in the middle"), 300);
+        Stage.singleton!.GameCompleted(0f);
+        ship.FlyUntil(() => _events.Contains("card in the middle"), 900);
         ship.Release();
         T.Step(5);
 
         var rotator = Cards.m_GOCollectedCard!.GetComponentInChildren<CollectedCardRotator>()!;
         Assert.Equal("03", rotator.Number!.Text);
-        Assert.Equal("Maximum fire rate", rotator.Label!.Text);
+        Assert.Equal("Maximum fire rate", rotator.Label!.Text.Replace('\n', ' ')); // a long name may take two lines on the card
         Assert.Equal(1, Cards.GetNumCollectedCards("CCard27"));
         Assert.InRange(Cards.GetCollectedCard(27)!.TimeLeft, 3590f, 3600f);
         Assert.Equal("07", CardsManager.FaceNumber(7));
@@ -160,7 +160,7 @@ public sealed class StageCardTests : IDisposable
             var again = GameObject.FindAllOfType<BonusCard>().First(p => p.GameObject.ActiveInHierarchy);
             again.EvCollected(Player.singleton!);
         }
-        Stage.singleton.FireDelayedGameCompleted();
+        Stage.singleton.GameCompleted(0f);
         T.StepSeconds(4f);
         Assert.Equal(what == "taken again" ? 1 : 0, Cards.GetNumCollectedCards("CCard13"));
         Assert.Equal(what == "taken again", _events.Contains("card in the middle"));

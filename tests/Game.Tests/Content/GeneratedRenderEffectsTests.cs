@@ -50,13 +50,14 @@ public sealed class GeneratedRenderEffectsTests
         ship.FlyUntil(() => pieces.All(p => !p.IsAlive || p.GetComponent<Rigidbody>() is null), 600);
 
         // The piece that missed the river burst on the ground and went; the others float in it, no longer smoking.
+        var water = GameObject.FindAllOfType<BoxCollider>().Where(c => c.GameObject.Layer == Layers.NameToLayer("Water")).ToList();
         var floating = pieces.Where(p => p.IsAlive).ToList();
         Assert.Equal(3, floating.Count);
         Assert.All(floating, p =>
         {
             Assert.Null(p.GetComponent<Collider>());
             Assert.InRange(p.Transform.Position.Y, -0.4f, 0.2f);
-            Assert.InRange(p.Transform.Position.Z, 61.5f, 66.5f);
+            Assert.Contains(water, c => MathF.Abs(p.Transform.Position.Z - c.Transform.Position.Z) <= c.Size.Z / 2 + 0.3f);
         });
         ship.FlyUntil(() => false, 10);
         Assert.All(floating, p => Assert.False(p.GetComponentInChildren<ParticleSystem>(includeInactive: true)!.Emission.Enabled));

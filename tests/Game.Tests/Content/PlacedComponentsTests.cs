@@ -10,8 +10,8 @@ namespace Noctaris.Game.Tests.Content;
 /// Every component type of the game is met in play: a shipped scene (one of the build list) or a template
 /// names it, or shipped code adds it. The few that are not are listed with their reasons in
 /// UnplacedComponents.txt next to this file; a type that is placed again must leave that list. Developer
-/// tools (the Dev namespaces) are exempt; singletons made on demand and base classes of placed types count
-/// as placed.
+/// tools (the Dev namespaces) are exempt; a singleton made on demand counts as placed when shipped code other than
+/// its own reads it, and base classes of placed types count as placed.
 /// </summary>
 public sealed partial class PlacedComponentsTests
 {
@@ -69,20 +69,45 @@ public sealed partial class PlacedComponentsTests
         return named;
     }
 
-    private static HashSet<string> AddedByShippedCode()
+    /// <summary>The shipped source files (developer tools and build output left out), with their text.</summary>
+    private static List<(string Path, string Text)> ShippedSources()
     {
-        var added = new HashSet<string>(StringComparer.Ordinal);
+        var sources = new List<(string, string)>();
         foreach (var folder in new[] { "src/Game", "src/Noctaris", "src/Engine" })
         {
             foreach (var file in Directory.GetFiles(Path.Combine(RepositoryRoot(), folder), "*.cs", SearchOption.AllDirectories))
             {
                 string rel = file.Replace('\\', '/');
                 if (rel.Contains("/Dev/", StringComparison.Ordinal) || rel.Contains("/obj/", StringComparison.Ordinal)) continue;
-                foreach (Match m in AddedInCode().Matches(File.ReadAllText(file)))
-                    added.Add((m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value).Split('.')[^1]);
+                sources.Add((rel, File.ReadAllText(file)));
             }
         }
+        return sources;
+    }
+
+    private static HashSet<string> AddedByShippedCode(List<(string Path, string Text)> sources)
+    {
+        var added = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (_, text) in sources)
+            foreach (Match m in AddedInCode().Matches(text))
+                added.Add((m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value).Split('.')[^1]);
         return added;
+    }
+
+    /// <summary>
+    /// Shipped code outside the type's own files (named after it, partial parts included) uses the type: a made-on-demand
+    /// singleton that only its own code mentions is never made.
+    /// </summary>
+    private static bool ReadByOtherCode(string name, List<(string Path, string Text)> sources)
+    {
+        var use = new Regex($"\\b{Regex.Escape(name)}\\s*(\\.|>)");
+        foreach (var (path, text) in sources)
+        {
+            string file = Path.GetFileNameWithoutExtension(path);
+            if (file == name || file.StartsWith(name + ".", StringComparison.Ordinal)) continue;
+            if (use.IsMatch(text)) return true;
+        }
+        return false;
     }
 
     /// <summary>The list's entries: "Name: reason" a line; blank lines and lines starting with # are comments.</summary>
@@ -106,8 +131,10 @@ public sealed partial class PlacedComponentsTests
     {
         var types = GameComponentTypes();
         var named = NamedByShippedContent();
-        var added = AddedByShippedCode();
-        var placed = types.Where(t => named.Contains(t.Key) || added.Contains(t.Key) || MadeOnDemand(t.Value)).Select(t => t.Value).ToList();
+        var sources = ShippedSources();
+        var added = AddedByShippedCode(sources);
+        var placed = types.Where(t => named.Contains(t.Key) || added.Contains(t.Key) || MadeOnDemand(t.Value) && ReadByOtherCode(t.Key, sources))
+            .Select(t => t.Value).ToList();
         // A base class is met through its placed subclasses (the scrolling camera is a game camera).
         var unplaced = types.Where(t => !placed.Exists(p => t.Value.IsAssignableFrom(p))).Select(t => t.Key).OrderBy(t => t, StringComparer.Ordinal).ToList();
         var listed = Listed();

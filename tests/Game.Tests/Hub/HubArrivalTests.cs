@@ -3,6 +3,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Hub;
 using Noctaris.Progression;
+using Noctaris.Progression.Gifts;
 using Noctaris.Stages;
 using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
@@ -175,6 +176,32 @@ public class HubArrivalTests
         Assert.Equal("--:--", indicator._TimeLeft.Text);
         w.T.Step(40);
         Assert.False(indicator._Root.ActiveSelf);
+    }
+
+    [Fact]
+    public void AGiftedTimedCardIsCollectedAndShownOnTheIndicatorWhenTheAwardCloses()
+    {
+        using var w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            PlayerPrefsWrapper.SetInt(GiftsManager.KeyNumPlayedGames, 10);
+        });
+        var indicator = w.Hub._ActiveTimedCard!;
+        Assert.False(indicator.Visible);
+        GiftQueue.singleton.AddCard(GiftQueue.GiftSource.Friend, "CCard27", "Ann");
+        w.T.StepUntil(() => w.Hub.GetDialogComponent("BtnCollectGift") is { } b && b.GameObject.ActiveInHierarchy && ((TButton)b).IsActive, 600);
+        w.Tap("BtnCollectGift");
+        var award = (DialogMobileVLAward)w.Manager.GetDialog("DialogMobileVLClassicAward")!;
+        Assert.True(w.T.StepUntil(() => award.State == DialogMobileVLAward.EState.WaitingForNext, 1200) < 1200, "the award never waited: " + award.State);
+        award.EvNext();
+        w.T.StepUntil(() => award.State == DialogMobileVLAward.EState.Hidden, 600);
+
+        var card = CardsManager.singleton.AllActiveTimedCards.Single(c => c.CardID == "CCard27");
+        Assert.True(indicator.Visible);
+        Assert.Same(card, indicator.m_SelectedCard);
+        Assert.False(card.IsJustCollected);
+        Assert.Equal(card.TimeActive, card.TimeLeft, 0);
+        Assert.True(indicator._Root!.ActiveSelf);
     }
 
     private static string LocalizationManagerText(string id) => Noctaris.TextAudio.LocalizationManager.singleton.GetText(id).Replace('\n', ' ');

@@ -16,6 +16,11 @@ public class HubControlsTests
 
     private static Vector2 MapPoint(HubWorld w) => w.ScreenOf(w.Mover) + new Vector2(0f, -200f);
 
+    // Whether the left and the right difficulty arrows show.
+    private static (bool, bool) Arrows(HubWorld w) =>
+        (w.Hub.GetDialogComponent(DialogMobileSelectStage.BtnDifficultyLeft)!.GameObject.ActiveInHierarchy,
+         w.Hub.GetDialogComponent(DialogMobileSelectStage.BtnDifficultyRight)!.GameObject.ActiveInHierarchy);
+
     [Fact]
     public void APullBeyondTheEndSpringsBackAndAFlickCoastsAndStopsInRange()
     {
@@ -94,6 +99,7 @@ public class HubControlsTests
         c._EventSwitchingDifficulty += () => switches++;
         Assert.Equal(4, c.NumUnlockedPages);
         var at = w.ScreenOf(c);
+        Assert.Equal((false, true), Arrows(w)); // nothing before the first page
 
         // Last moved right on page 0: stays on page 0, still stored and announced.
         w.Drag(at, new Vector2(60f, 0f), 3);
@@ -116,6 +122,8 @@ public class HubControlsTests
         Assert.Equal(1, c.SelectedPage);
         w.Tap("Dot_4");
         Assert.Equal(3, c.SelectedPage);
+        w.T.StepUntil(() => !c.Gliding, 600);
+        Assert.Equal((true, false), Arrows(w)); // nothing after the last
         Assert.Equal(1, PlayerPrefsWrapper.GetInt("Btn_Insine_StStage1Status", 0));
         Assert.Equal(0, PlayerPrefsWrapper.GetInt("Btn_Nightmare_StStage1Status", 0));
         w.Tap(DialogMobileSelectStage.BtnDifficultyRight);
@@ -129,6 +137,7 @@ public class HubControlsTests
         using var w = new HubWorld();
         var c = w.Carousel;
         Assert.Equal(1, c.NumUnlockedPages);
+        Assert.Equal((false, false), Arrows(w));
         // After the arrival the page is on screen with its missions (the arrival hid it at once first).
         Assert.True(c._Root!.GameObject.ActiveInHierarchy);
         Assert.True(c._Pages[0]._MissionsDetails[0]!._Description!.GameObject.ActiveInHierarchy);

@@ -213,3 +213,74 @@ public class HubMapTests
         Assert.Equal(before, icon.ActiveSelf);
     }
 }
+
+/// <summary>The special-event faces of the map's nodes: a VIP or a cargo promotion, and the radar's card.</summary>
+public sealed class HubSpecialEventMarksTests : IDisposable
+{
+    private readonly HubWorld _w;
+
+    public HubSpecialEventMarksTests()
+    {
+        _w = new HubWorld(() =>
+        {
+            HubWorld.Status(1, 2);
+            HubWorld.Status(2, 2);
+            HubWorld.Status(3, 1);
+            // The radar's card waits on stage 2 at Hard; Default was last chosen there.
+            PlayerPrefsWrapper.SetIntSecure("ForceCardOnStage", 9);
+            PlayerPrefsWrapper.SetIntSecure("ForceCardStageNum", 2);
+            PlayerPrefsWrapper.SetIntSecure("ForceCardStageDifficulty", (int)EGameDifficulty.Hard);
+            PlayerPrefsWrapper.SetInt(GameSettings.StageNamePrefix + "_SelDif1", 0);
+        });
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    private NormalStageData Node(int stage) => _w.Hub._Stages[stage - 1];
+
+    private static string Face(NormalStageData n) =>
+        n._VipRoot!.ActiveSelf ? "vip" : n._CargoRoot!.ActiveSelf ? "cargo" : n._CardRoot!.ActiveSelf ? "card" : n._UnlockedRoot!.ActiveSelf ? "plain" : "locked";
+
+    // A promotion planned to run now, read as the game reads it when it comes back to the front.
+    private static void StartPromotion(Noctaris.Shop.Promocje p, Noctaris.Shop.Promocje.eTypPromocji kind, int stage)
+    {
+        var now = WallClock.Now;
+        PlayerPrefsWrapper.SetStringSecure("Promocja0", new Noctaris.Shop.Promocje.cPromocja
+        {
+            typ = (int)kind,
+            stage = stage,
+            start_time = Noctaris.Shop.Promocje.FormatDate(now.AddMinutes(-5)),
+            end_time = Noctaris.Shop.Promocje.FormatDate(now.AddHours(2)),
+        }.ToJson());
+        p.ReadSchedule();
+    }
+
+    [Fact]
+    public void APromotionThatStartsMarksItsStageAndTheRadarsCardFollowsTheChosenDifficulty()
+    {
+        // The card waits on another difficulty: only its miniature shows beside the node.
+        Assert.Equal("plain", Face(Node(2)));
+        Assert.True(Node(2)._CardMiniature!.ActiveSelf);
+
+        var promotions = new GameObject("Promotions").AddComponent<Noctaris.Shop.Promocje>();
+        _w.T.Step();
+        StartPromotion(promotions, Noctaris.Shop.Promocje.eTypPromocji.VIP, 3);
+        Assert.Equal(("plain", "vip"), (Face(Node(1)), Face(Node(3))));
+        Assert.True(Node(3)._VipNotSelected!.ActiveSelf);
+
+        StartPromotion(promotions, Noctaris.Shop.Promocje.eTypPromocji.CARGO, 1);
+        Assert.Equal(("cargo", "plain"), (Face(Node(1)), Face(Node(3))));
+        // The selected node shows its face's selected look.
+        Assert.Equal(0, _w.Hub.m_nSelectedStageIndex);
+        Assert.True(Node(1)._CargoSelected!.ActiveSelf);
+        Assert.False(Node(1)._CargoNotSelected!.ActiveSelf);
+
+        // Choosing Hard on stage 2 brings the card's face there and hides the miniature.
+        _w.Hub.SelectStage(1, jump: true);
+        _w.T.StepSeconds(1f);
+        _w.Carousel.SetDifficulty((int)EGameDifficulty.Hard);
+        Assert.Equal("card", Face(Node(2)));
+        Assert.False(Node(2)._CardMiniature!.ActiveSelf);
+        Assert.True(Node(2)._CardSelected!.ActiveSelf);
+    }
+}

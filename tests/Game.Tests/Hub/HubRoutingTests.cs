@@ -164,6 +164,10 @@ public sealed class RouterEndOfStageTests : IDisposable
         Assert.Equal(0, PlayerPrefsWrapper.GetInt(DialogMobileBossTrophy.ShowTrophyKey, -1));
         Assert.Equal(1, trophy.m_nBossId);
         Assert.EndsWith("1", trophy.BossNameText!.Text);
+        // The beaten boss's own model stands on the trophy's stand, not a stand-in.
+        var model = trophy.m_Model!;
+        Assert.NotNull(model.Transform.Find("Stand")?.GetComponent<Noctaris.Engine.Rendering.MeshFilter>()?.SharedMesh);
+        Assert.NotEmpty(model.Transform.Find("Boss")!.GameObject.GetComponentsInChildren<Noctaris.Engine.Rendering.MeshRenderer>());
 
         // The share writes the picture into the data folder and hands it to the system with a filled-in text.
         var tools = new Noctaris.Engine.Platform.Testing.FakeSystemTools();
@@ -185,6 +189,7 @@ public sealed class RouterEndOfStageTests : IDisposable
         Assert.True(GameInput.IsActive);
 
         trophy.EvBtnBackPressed();
+        Assert.True(trophy._GoldBlinks!.Abort);
         _w.T.StepUntil(() => Shown(Noctaris.UI.DialogMobileStageSummary.DialogName), 600);
         Assert.False(trophy.Visible);
     }
@@ -214,11 +219,11 @@ public sealed class RouterEndOfStageTests : IDisposable
     public void AStageWithoutATrophyModelShowsTheNameAloneAndAStageBeyondTheTableDoesNotBreakIt()
     {
         var router = LoadStage();
-        PlayerPrefsWrapper.SetInt(DialogMobileBossTrophy.ShowTrophyKey, (15 << 4) | 5);
+        PlayerPrefsWrapper.SetInt(DialogMobileBossTrophy.ShowTrophyKey, (20 << 4) | 5);
         router.EvGameOverEndShowing();
         _w.T.StepUntil(() => Shown(DialogMobileBossTrophy.DialogName), 30);
         var trophy = (DialogMobileBossTrophy)DialogManager.singleton.GetDialog(DialogMobileBossTrophy.DialogName)!;
-        Assert.Equal(15, trophy.m_nBossId);
+        Assert.Equal(20, trophy.m_nBossId);
         Assert.Null(trophy.m_Model);
     }
 }

@@ -2,7 +2,6 @@ using Noctaris.Ads;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
-using Noctaris.Game.Tests.Ads;
 using Noctaris.Hub;
 
 namespace Noctaris.Game.Tests.Hub;
@@ -11,11 +10,10 @@ namespace Noctaris.Game.Tests.Hub;
 public sealed class HubShipsForAdsTests : IDisposable
 {
     private HubWorld? _w;
-    private readonly ScriptedAdProvider _ads = new();
 
     public void Dispose() => _w?.Dispose();
 
-    private ButtonMobileShipsForAds Open(int ships, bool offers = true, int used = 0)
+    private ButtonMobileShipsForAds Open(int ships, int used = 0)
     {
         _w = new HubWorld(() =>
         {
@@ -26,8 +24,7 @@ public sealed class HubShipsForAdsTests : IDisposable
                 PlayerPrefsWrapper.SetIntSecure("RewardedAd_AdsDisplayed", used);
                 PlayerPrefsWrapper.SetStringSecure("RewardedAd_AdsDisplayTime", "2026/01/15/11/30");
             }
-            _ads.Offers = offers;
-            KVAdsManager.Provider = _ads;
+            // The desktop's own provider: no ad network, and the offer still stands.
             new GameObject("Ads").AddComponent<KVAdsManager>();
         });
         return (ButtonMobileShipsForAds)_w.Hub.GetDialogComponent(ButtonMobileShipsForAds.ControlName)!;
@@ -54,15 +51,25 @@ public sealed class HubShipsForAdsTests : IDisposable
         _w.Tap(button);
         Assert.Equal(1, Hangar.NumPlanesInHangar);
         Assert.Equal(2, PlayerPrefsWrapper.GetIntSecure("RewardedAd_AdsDisplayed", 0));
+
+        // The offer lies clear of the extras button: a tap on the extras opens them and takes no offer.
+        Hangar.NumPlanesInHangar = 0;
+        button.Visible = true;
+        _w.T.Step(30);
+        int opened = 0;
+        ButtonMobileExtras.EventButtonPressed += () => opened++;
+        _w.Tap("BtnExtras");
+        Assert.Equal(1, opened);
+        Assert.Equal(0, Hangar.NumPlanesInHangar);
+        Assert.Equal(2, PlayerPrefsWrapper.GetIntSecure("RewardedAd_AdsDisplayed", 0));
     }
 
     [Theory]
-    [InlineData(2, true, 0)] // enough ships
-    [InlineData(0, true, 3)] // the location's limit is reached
-    [InlineData(0, false, 0)] // no ad platform (the desktop)
-    public void TheOfferStaysHidden(int ships, bool offers, int used)
+    [InlineData(2, 0)] // enough ships
+    [InlineData(0, 3)] // the location's limit is reached
+    public void TheOfferStaysHidden(int ships, int used)
     {
-        var button = Open(ships, offers, used);
+        var button = Open(ships, used);
         button.Visible = true;
         _w!.T.Step(30);
         Assert.False(button.Visible);

@@ -195,7 +195,7 @@ public class ShipAndCopilotShowroomTests
         Open(w, "BtnCopilots", DialogMobileShowroomCopilots.DialogName);
         var d = (DialogMobileShowroomCopilots)w.Manager.GetDialog(DialogMobileShowroomCopilots.DialogName)!;
         var stands = d._Carousel!._Stands;
-        Assert.Equal(new[] { true, true, false, false, false, false, false, false, false }, stands.Select(s => s!.GameObject.ActiveSelf));
+        Assert.Equal(new[] { true, true, false, false, false, false, false, false, false, false }, stands.Select(s => s!.GameObject.ActiveSelf));
         Assert.True(d._OpenModels[0]!.ActiveSelf && !d._LockedModels[0]!.ActiveSelf);
         Assert.True(!d._OpenModels[1]!.ActiveSelf && d._LockedModels[1]!.ActiveSelf);
         Assert.Equal(DialogMobileShowroomCopilots.ECopilotState.Selected, d.StateOf(1));
@@ -213,6 +213,24 @@ public class ShipAndCopilotShowroomTests
         w.Key(KeyCode.Left);
         Assert.Equal(1, d.m_nSelectedCopilotID);
         Assert.Equal("Selected", d._ShownStateText.Text);
+    }
+
+    [Fact]
+    public void With_every_copilot_open_the_tenth_the_sweeper_stands_on_the_track_as_a_bust_of_its_own()
+    {
+        using var w = new HubWorld(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
+        PrestigeManager.singleton!.CurrentNumPrestige = 1000;
+        Open(w, "BtnCopilots", DialogMobileShowroomCopilots.DialogName);
+        var d = (DialogMobileShowroomCopilots)w.Manager.GetDialog(DialogMobileShowroomCopilots.DialogName)!;
+        Assert.All(d._Carousel!._Stands, s => Assert.True(s!.GameObject.ActiveSelf));
+        w.Tap(d.GetDialogComponent("BtnCopilot10")!);
+        w.T.StepSeconds(0.6f);
+        Assert.Equal(10, d.m_nSelectedCopilotID);
+        Assert.Equal(DialogMobileShowroomCopilots.ECopilotState.Selected, d.StateOf(10));
+        // Each copilot shows its own bust (the first the empty seat), not a shared shape.
+        var meshes = d._OpenModels.Select(m => m!.GetComponentsInChildren<Noctaris.Engine.Rendering.MeshFilter>().Single().SharedMesh!.Name).ToArray();
+        Assert.Equal("CopilotSeat", meshes[0]);
+        Assert.Equal(10, meshes.Distinct().Count());
     }
 
     [Fact]

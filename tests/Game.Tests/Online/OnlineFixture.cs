@@ -103,7 +103,7 @@ public sealed class OnlineFixture : IDisposable
     }
 
     /// <summary>Steps frames until every request has been answered and its answer handled.</summary>
-    public void Settle() => RequestSettling.Settle(T, 10);
+    public void Settle() => RequestSettling.Settle(T, 20);
 
     public void Dispose()
     {

@@ -114,6 +114,20 @@ public sealed class AchievementsAndAwardTests : IDisposable
         money.SetActive(false);
         chests = new GameObject("ChestSelection");
         chests.Transform.SetParent(root.Transform, false);
+        var opener = chests.AddComponent<FriendAwardExiter>();
+        opener.ShowTime = -1f;
+        opener.ChestLidAngle = 105f;
+        var boxes = new Transform?[3];
+        var lids = new Transform?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            boxes[i] = new GameObject("Chest" + i).Transform;
+            boxes[i]!.SetParent(chests.Transform, false);
+            lids[i] = new GameObject("Lid").Transform;
+            lids[i]!.SetParent(boxes[i], false);
+        }
+        opener._Chests = boxes;
+        opener._ChestLids = lids;
         chests.SetActive(false);
         var card = new GameObject("CardAward");
         card.Transform.SetParent(root.Transform, false);
@@ -147,8 +161,19 @@ public sealed class AchievementsAndAwardTests : IDisposable
         d.EvBtnCollectGiftPressed();
         Assert.Equal(DialogMobileVLAward.EState.ChoosingChest, d.State);
         Assert.NotNull(queue.GetGift(GiftQueue.GiftSource.Friend));
-        d.EvChestChosen();
+        // The picked chest opens first: its lid swings up while the others wait; then the award shows.
+        var exiter = chests.GetComponent<FriendAwardExiter>()!;
+        var lid = exiter._ChestLids[1]!;
+        d.OpenChest("exitMiddle");
+        d.OpenChest("exitLeft");
+        _t.StepSeconds(exiter.ChestOpenTime / 2f);
+        Assert.Equal(DialogMobileVLAward.EState.ChoosingChest, d.State);
+        Assert.Equal(1, exiter.OpeningChest);
+        Assert.InRange(lid.LocalEulerAngles.X, 30f, exiter.ChestLidAngle - 1f);
+        Assert.Equal(0f, exiter._ChestLids[0]!.LocalEulerAngles.X, 3);
+        _t.StepUntil(() => d.State != DialogMobileVLAward.EState.ChoosingChest, 60);
         Assert.Equal(DialogMobileVLAward.EState.Revealing, d.State);
+        Assert.False(chests.ActiveSelf);
         Assert.True(money.ActiveSelf);
         _t.StepSeconds(0.5f);
         Assert.Equal(DialogMobileVLAward.EState.WaitingForNext, d.State);

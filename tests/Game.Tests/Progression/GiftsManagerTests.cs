@@ -86,8 +86,8 @@ public sealed class GiftsManagerTests : IDisposable
         // Stored in the invariant form; the server's time plus the 5 s played (and whatever frames of the
         // settling came after its reply).
         string stored = PlayerPrefsWrapper.GetStringSecure(GiftsManager.KeyExitDate, "");
-        Assert.Matches(@"^12/1/2026 10:\d\d:\d\d AM$", stored);
-        var exit = DateTime.ParseExact(stored, "M/d/yyyy h:mm:ss tt", CultureInfo.InvariantCulture);
+        Assert.Matches(@"^2026-12-01T10:\d\d:\d\dZ$", stored);
+        var exit = DateTime.ParseExact(stored, "yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
         Assert.InRange((exit - new DateTime(2026, 12, 1, 10, 0, 0)).TotalSeconds, 5, 5 + Math.Ceiling(first));
         Assert.Equal(before, PlayerPrefsWrapper.GetFloatSecure(GiftsManager.KeyTime, -1f));
 
@@ -106,7 +106,7 @@ public sealed class GiftsManagerTests : IDisposable
     }
 
     [Fact]
-    public void AClosedGameCountsTheWholeTimeSinceItsExitAndAServerClockThatMovesBackLowersTheTimer()
+    public void AClosedGameCountsTheWholeTimeSinceItsExitAndAServerClockThatMovesBackTakesNothing()
     {
         // The exit moment is the server's time plus the frames since its reply (some of the first settling's
         // frames may come after it), and the frames waiting for the next reply count as played: both bounds
@@ -119,12 +119,39 @@ public sealed class GiftsManagerTests : IDisposable
         m = Start(out float after);
         Assert.InRange(m.Timer, 1899f - before, 1901f + after);
 
+        // A server clock that went back (or an exit date stored ahead of it) takes nothing from the timer.
+        float kept = m.Timer;
         _f.T.World.Quit();
         _f.Restart();
         _server = _server.AddSeconds(-1000);
-        before = after;
         m = Start(out after);
-        Assert.InRange(m.Timer, 899f - before, 901f + after);
+        Assert.InRange(m.Timer, kept, kept + after + 0.05f);
+        Assert.Contains(_f.T.LogSink.Lines, l => l.Message.Contains("the time away counts as 0"));
+    }
+
+    [Fact]
+    public void AHeadlessRunSteppingFarFasterThanTheClockFillsTheTimerByTheClock()
+    {
+        var m = Start();
+        SimpleConfigManager.ActiveContainer.TimeToGetGift = 14_400f;
+        float before = m.Timer;
+        // Half a million frames of 1/60 s (over two hours of frames) while the clock moves 15 s.
+        const long Frames = 500_000;
+        double clock = 0;
+        long ran = Noctaris.App.HeadlessLoop.Run(_f.T.World, Frames, CancellationToken.None, () => clock += 15.0 / Frames);
+        Assert.Equal(Frames, ran);
+        Assert.InRange(m.Timer - before, 14.9f, 15.1f);
+
+        // The exit date is the server's time plus the 15 s, and the next start a second later keeps the timer.
+        float kept = m.Timer;
+        _f.T.World.Quit();
+        var exit = DateTime.ParseExact(PlayerPrefsWrapper.GetStringSecure(GiftsManager.KeyExitDate, ""), "yyyy-MM-dd'T'HH:mm:ss'Z'",
+            CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+        Assert.InRange((exit - _server).TotalSeconds, 14, 16);
+        _f.Restart();
+        _server = _server.AddSeconds(16);
+        m = Start(out float waited);
+        Assert.InRange(m.Timer, kept, kept + 2f + waited);
     }
 
     [Fact]
@@ -231,6 +258,7 @@ public sealed class GiftsManagerTests : IDisposable
         {
             var d = new GameObject("Day" + i).AddComponent<Noctaris.Progression.Gifts.ChristmasCalendarDay>();
             d.DayIndex = i;
+            d.TodayMarker = new GameObject("Today" + i);
             d.SetStartingDay(Noctaris.Progression.Gifts.ChristmasCalendar.StartingDate, 35);
             return d;
         }).ToList();
@@ -239,6 +267,8 @@ public sealed class GiftsManagerTests : IDisposable
         Assert.True(days[35].GameObject.ActiveSelf);
         Assert.Equal(new[] { "Show", "Show", "Show", "Current", "" }, days.Skip(1).Take(5).Select(d => d.MarkerState));
         Assert.Equal(new DateTime(2016, 12, 2), days[4].Date);
+        // Only today's tile shows the today mark.
+        Assert.Equal([4], days.Where(d => d.TodayMarker!.ActiveSelf).Select(d => d.DayIndex));
         new GameObject("Rotator").AddComponent<Noctaris.Progression.Gifts.AwardClassicPlaneRotator>().EvAwardAnimationCompleted();
         Assert.Equal("StartBlinking", days[4].MarkerState);
     }

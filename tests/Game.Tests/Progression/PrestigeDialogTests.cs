@@ -27,6 +27,19 @@ public sealed class PrestigeDialogTests
         (ButtonMobilePrestigeAchievements)w.Hub.GetDialogComponent(ButtonMobilePrestigeAchievements.ControlName)!;
 
     [Fact]
+    public void In_arabic_the_header_reads_from_the_right_caption_then_total_then_icon()
+    {
+        using var w = new HubWorld(() => Noctaris.TextAudio.LocalizationManager.ForcedLanguage = Noctaris.TextAudio.ELanguageID.ARABIC);
+        var dialog = Open(w);
+        float caption = dialog.CurrentNumPrestigeTitle!.Bounds.Center.X, total = dialog.CurrentNumPrestigeVal!.Bounds.Center.X;
+        float icon = dialog.PrestigeIcon!.Bounds.Center.X;
+        Assert.True(caption > total && total > icon, $"caption {caption}, total {total}, icon {icon}");
+        Assert.Equal("0 ", dialog.CurrentNumPrestigeVal.Text);
+        // Side by side, not over each other.
+        Assert.True(dialog.CurrentNumPrestigeVal.Bounds.Max.X <= dialog.CurrentNumPrestigeTitle.Bounds.Min.X + 0.01f);
+    }
+
+    [Fact]
     public void The_hub_button_opens_a_row_per_mission_and_back_returns_to_the_hub()
     {
         using var w = new HubWorld();

@@ -166,12 +166,12 @@ public sealed class PrestigeKindsTests
     }
 
     [Fact]
-    public void The_next_tournaments_start_is_kept_in_the_devices_own_time()
+    public void The_next_tournaments_start_is_kept_as_the_instant_of_the_devices_own_clock()
     {
         using var w = new TournamentWorld("a");
         w.F.T.Clock.Zone = TimeZoneInfo.CreateCustomTimeZone("UTC+2", TimeSpan.FromHours(2), "UTC+2", "UTC+2");
         w.StartStage(GameSettings.EStageType.TOURNAMENT, Tournament.ETourtnamentType.NORMAL);
-        Assert.Equal("3/1/2026 5:00:00 PM", PlayerPrefsWrapper.GetString(PrestigeMissionBeatFriendsTournament.KeyTournamentNextStart, ""));
+        Assert.Equal("2026-03-01T15:00:00Z", PlayerPrefsWrapper.GetString(PrestigeMissionBeatFriendsTournament.KeyTournamentNextStart, ""));
         w.F.T.Clock.Advance(TimeSpan.FromHours(3.5)); // 14:30 universal: ended, the next one not yet begun
         w.Timetable("3");
         w.F.Server.Answer("get_highscoresKVID", Answer(("me", 900), ("a", 100)));

@@ -53,8 +53,9 @@ public sealed class PrestigePointsDialogTests
         Assert.Equal("25", dialog.Copilots[1].PointsRequired!.Text);
         Assert.False(dialog.BtnBack!.GameObject.ActiveSelf);
         Assert.False(dialog.BtnCopilots!.GameObject.ActiveSelf);
-        // Between copilot 2 (10) and 3 (25), 20 points stand two thirds of the way along the second of eight steps.
-        Assert.Equal(1f / 8 + (20f - 10f) / 15f / 8, dialog.Progress(20, counting: false), 3);
+        // Between copilot 2 (10) and 3 (25), 20 points stand two thirds of the way along the second of nine steps
+        // (the track runs to the tenth copilot).
+        Assert.Equal(1f / 9 + (20f - 10f) / 15f / 9, dialog.Progress(20, counting: false), 3);
 
         w.T.StepUntil(() => dialog.IsFinished, 1200);
         Assert.Equal("70", dialog.CurrentNumPoints.Text);

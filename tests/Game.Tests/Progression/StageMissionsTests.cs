@@ -68,7 +68,7 @@ public sealed class StageMissionsTests : IDisposable
     [InlineData("units", 0, 0, 101, false)]
     [InlineData("units", 18, 20, 90, true)]
     [InlineData("units", 17, 20, 90, false)]
-    // humans rescued/total: a stage without humans completes it
+    // humans rescued/total: a stage completed without humans completes it (a lost one does not, below)
     [InlineData("humans", 0, 0, 0, true)]
     [InlineData("humans", 2, 3, 0, false)]
     public void TheCountingKindsAreJudgedFromTheStagesCountersOnEitherEnd(string kind, int done, int total, int threshold, bool expected)
@@ -87,9 +87,11 @@ public sealed class StageMissionsTests : IDisposable
             (stage._Stats_UnitsDestroyed, stage._Stats_UnitsTotal) = kind == "units" ? (done, total) : (0, 0);
             (stage._Stats_HumanRescued, stage._Stats_HumansTotal) = kind == "humans" ? (done, total) : (0, 0);
             if (gameOver) Stage.RaiseGameOver(); else Stage.RaiseStageCompleted();
-            Assert.Equal(expected, mission.Completed);
-            Assert.Equal(expected, mission.JustCompleted);
-            Assert.Equal(expected ? 2 : 0, Stored(key));
+            // Lost before any human showed, nobody was rescued.
+            bool completed = expected && !(kind == "humans" && total == 0 && gameOver);
+            Assert.Equal(completed, mission.Completed);
+            Assert.Equal(completed, mission.JustCompleted);
+            Assert.Equal(completed ? 2 : 0, Stored(key));
             Destroy(mission);
         }
     }

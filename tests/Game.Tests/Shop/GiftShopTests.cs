@@ -58,6 +58,9 @@ public sealed class GiftShopTests : IDisposable
         var w = Hub(unlocked: true);
         var gifts = GiftsManager.singleton;
         gifts.Timer = gifts.TimeToGetGift;
+        // The hub's shop button marks the gift waiting there.
+        var shopButton = (ButtonMobileUpgradeShop)w.Hub.GetDialogComponent(ButtonMobileUpgradeShop.ControlName)!;
+        w.T.StepUntil(() => shopButton.IsNewItemIndicationVisible, 300);
         var shop = OpenShop();
         var toGiftShop = (ButtonMobileToDialogIAP)shop.GetDialogComponent("BtnIAP")!;
         Assert.True(toGiftShop.GameObject.ActiveInHierarchy);

@@ -45,6 +45,30 @@ public sealed class HangarTests : IDisposable
         Assert.True(_w.LogSink.Contains(Noctaris.Engine.Diagnostics.LogLevel.Warning, "clock was set back"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnExitDateEditedADayEarlierFillsNoSlot(bool secure)
+    {
+        // An older save's date is read once and stored again with its check.
+        StoreOffline(5, 0f, 120f, TimeSpan.FromSeconds(30));
+        Assert.Equal(5, Hangar.NumPlanesInHangar);
+        Assert.False(PlayerPrefsWrapper.HasKey("HangarExitTime"));
+        var store = _w.Prefs;
+        _w.World.Quit();
+        string dayEarlier = UtilTime.Format(_w.Clock.UtcNow.AddDays(-1));
+        if (secure) PlayerPrefsWrapper.SetStringSecure("HangarExitTime", dayEarlier);
+        else PlayerPrefsWrapper.SetString("HangarExitTime", dayEarlier);
+
+        using var next = new TestWorld();
+        next.World.PreferencesStore = store;
+        next.Clock.SetUtc(_w.Clock.UtcNow.AddSeconds(60));
+        // The plain copy is nobody's and the 60 s away count; an edited secure one gets nothing.
+        Assert.Equal(5, Hangar.NumPlanesInHangar);
+        Assert.Equal(secure ? 30f : 90f, Hangar.singleton.m_fTimePassed, 1);
+        Assert.Equal(secure, next.LogSink.Contains(Noctaris.Engine.Diagnostics.LogLevel.Error, "gets no time for the time away"));
+    }
+
     [Fact]
     public void TimeAwayFromAPausedWindowCountsOnceWhetherTheWorldStepsOrNot()
     {

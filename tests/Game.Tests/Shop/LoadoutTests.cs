@@ -104,13 +104,15 @@ public sealed class LoadoutTests : IDisposable
     }
 
     [Fact]
-    public void OnTheStageWithoutChargesNoSlotShows()
+    public void OnTheStageWithoutChargesNoSlotShowsNorTheirPanel()
     {
         var loadout = Open();
+        Assert.True(loadout._SlotsBand!.ActiveSelf);
         GameSettings.m_nSelectedStage = DialogMobileEquipShip.StageWithoutCharges;
         loadout.InitDialog();
         Assert.False(loadout._LaserSlot._SlotRoot!.ActiveSelf);
         Assert.False(loadout._StarsLeft!.ActiveSelf);
+        Assert.False(loadout._SlotsBand.ActiveSelf);
     }
 
     [Fact]

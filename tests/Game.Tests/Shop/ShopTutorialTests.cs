@@ -38,6 +38,10 @@ public sealed class ShopTutorialTests : IDisposable
     public void TheFirstGuidedVisitWelcomesBuysTheSingleShotCountsDownAndPointsTheWayOut()
     {
         var shop = OpenShop(40, SaveGame.ETutorialStatus.FIRST_UPDATE);
+        var start = _w!.Hub.GetDialogComponent(ButtonMobileStartGame.ControlName)!;
+        Assert.False(start.GameObject.ActiveSelf); // the way on is the shop, until the guided purchase
+        var hint = ((ButtonMobileStartGame)start)._TutorialHint!;
+        Assert.True(hint.ActiveSelf); // and a line in its place says so
         var tutorial = shop.Tutorial!;
         _w!.T.StepUntil(() => Details.IsActive, 120);
         Assert.True(tutorial.IsEnabled);
@@ -62,12 +66,17 @@ public sealed class ShopTutorialTests : IDisposable
         Tap(shop, "plus_single_shot");
         Assert.Equal(0, SaveGame.CurrentNumCollectedStars);
         Assert.Equal(SaveGame.ETutorialStatus.WAITING_FOR_SECOND_UPDATE, SaveGame.TutorialStatus);
+        Assert.True(start.GameObject.ActiveSelf);
+        Assert.False(hint.ActiveSelf);
         Assert.Equal(DialogMobileUpgradeShopTutorial.EState.UPGRADING_SHIELD, tutorial.m_eState);
         Assert.Null(tutorial.m_goTutorialFxPressUpgrade);
         _w.T.StepUntil(() => Details.IsActive, 120);
         var timer = Details.m_GOWeaponDetails!.GetComponent<TutorialDialogTimer>()!;
         Assert.False(Shown(Details._BtnResume));
-        Assert.Equal("00:15", timer._TextMesh!.Text);
+        // The demonstration counts the real production down.
+        int realLeft = UpgradeManager.singleton.GetProductionTimeLeft(Track.SingleShot);
+        Assert.True(realLeft > 0);
+        Assert.Equal($"00:{realLeft:D2}", timer._TextMesh!.Text);
         Details.EvKeyESCPressed(); // the countdown panel has no way out until it ends
         Assert.True(Details.Visible);
         Assert.False(timer._Info2!.ActiveSelf);
@@ -119,13 +128,15 @@ public sealed class ShopTutorialTests : IDisposable
         Assert.False(timer.Finished);
         var finished = 0;
         TutorialDialogTimer.EventCounterFinished += () => finished++;
-        _w.T.StepUntil(() => timer.Finished, 15 * 60);
+        int level = UpgradeManager.Level(Track.SingleShot);
+        _w.T.StepUntil(() => timer.Finished, 60 * 60);
         Assert.Equal("00:00", timer._TextMesh!.Text);
-        Assert.Equal(0, finished);
+        Assert.True(timer._Info3!.ActiveSelf); // "done" ...
+        Assert.False(UpgradeManager.singleton.IsUpgradeCounterEnabled(Track.SingleShot)); // ... and the real production is done too
+        Assert.Equal(level + 1, UpgradeManager.Level(Track.SingleShot));
         _w.T.Step(35);
         Assert.Equal(1, finished);
         Assert.True(Shown(Details._BtnResume));
-        Assert.True(UpgradeManager.singleton.IsUpgradeCounterEnabled(Track.SingleShot)); // the real production goes on
     }
 
     [Fact]

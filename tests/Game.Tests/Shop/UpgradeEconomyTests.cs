@@ -202,7 +202,7 @@ public sealed class UpgradeEconomyTests : IDisposable
     [InlineData(3599, "59:59")]
     [InlineData(3600, "01:00:00")]
     [InlineData(90000, "25:00:00")] // whole days are not dropped
-    public void TheRemainingTimeReadsAsAClock(double seconds, string text) => Assert.Equal(text, UpgradeManager.FormatTime(seconds));
+    public void TheRemainingTimeReadsAsAClock(double seconds, string text) => Assert.Equal(text, UpgradeManager.UpgradeData.FormatTime(seconds));
 
     [Fact]
     public void UnusableStoredValuesFallBackAndAreLogged()

@@ -51,8 +51,14 @@ public sealed class UpgradeShopTests : IDisposable
         Assert.True(slot._BtnPlusNow!.GameObject.ActiveSelf);
         Assert.False(slot._BtnPlus!.GameObject.ActiveSelf);
         Assert.Matches(@"^\d\d:\d\d$", slot._Timer!.Text);
+        // The ring round the picture starts dark and lights on as the production runs.
+        var ring = slot._UpgradingProgressRing!;
+        Assert.True(ring.GameObject.ActiveInHierarchy);
+        float start = ring.Material.MainTextureOffset.X;
+        Assert.InRange(start, -0.5f, -0.4f);
         _w!.T.Step(120);
         Assert.Equal((5000 - price).ToString(), shop._TextPointsLeft!.Text); // the counter has run down
+        Assert.True(ring.Material.MainTextureOffset.X > start);
 
         int cost = um.GetCostUpgradeNow(Track.SingleShot);
         Assert.True(cost > 0);
@@ -61,6 +67,7 @@ public sealed class UpgradeShopTests : IDisposable
         Assert.Equal(5000 - price - cost, SaveGame.CurrentNumCollectedStars);
         Assert.False(um.IsUpgradeCounterEnabled(Track.SingleShot));
         Assert.Equal(ShopSlot.ELook.CanUpgrade, slot.Look);
+        Assert.False(ring.GameObject.ActiveInHierarchy);
         Assert.True(UpgradeManager.GetJustUpgraded(Track.SingleShot));
 
         Tap(shop, "BtnClose");

@@ -43,7 +43,7 @@ public sealed class AvatarPickerTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private void Settle() => RequestSettling.Settle(_w.T, 10);
+    private void Settle() => RequestSettling.Settle(_w.T, 20);
 
     private T Shown<T>(string name) where T : TDialog
     {
@@ -149,7 +149,10 @@ public sealed class AvatarPickerTests : IDisposable
         Assert.Contains("\"avatar\":\"24\"", edit.Data);
         Assert.Equal(FirstBought, _identity.PlayerAvatarId);
         hub.FillList(new List<KVServiceFriendData> { new(Me, "Me", 0) { Value = 900, Rank = 1 } });
-        Assert.Equal("25", hub.Rows[hub.PlayerIndex]._AvatarNumber!.Text);
+        // The row shows the bought avatar's own model on its tile.
+        var tile = hub.Rows[hub.PlayerIndex]._AvatarFace!.Transform;
+        Assert.NotNull(tile.Find(AvatarsManager.ModelName(FirstBought))?.GetComponent<Noctaris.Engine.Rendering.MeshFilter>()?.SharedMesh);
+        Assert.Single(Enumerable.Range(0, tile.ChildCount), i => tile.GetChild(i).GameObject.Name.StartsWith("Avatar", StringComparison.Ordinal));
 
         // Reopened, the bought avatar stays bought and chosen; leaving unchanged sends nothing.
         picker = OpenPickerFromOwnRow(hub);

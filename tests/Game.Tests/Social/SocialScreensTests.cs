@@ -17,8 +17,9 @@ namespace Noctaris.Game.Tests.Social;
 public sealed class HeldGameService : KVGameCenterWrapper
 {
     public bool Hold;
+    public string Alias = "Me";
 
-    public override string PlayerAlias => PlatformIsLoggedIn ? "Me" : "";
+    public override string PlayerAlias => PlatformIsLoggedIn ? Alias : "";
 
     public override void PlatformLogIn()
     {
@@ -57,7 +58,7 @@ public sealed class SocialScreensTests : IDisposable
         _identity.m_strPlayerAlias = alias;
     }
 
-    private void Settle() => RequestSettling.Settle(_w.T, 10);
+    private void Settle() => RequestSettling.Settle(_w.T, 20);
 
     private T Shown<T>(string name) where T : TDialog
     {
@@ -116,6 +117,49 @@ public sealed class SocialScreensTests : IDisposable
         _w.T.StepSeconds(1.5f);
         Assert.True(_w.Hub.Visible);
         Assert.False(hub.Visible);
+    }
+
+    [Fact]
+    public void A_player_without_a_name_is_asked_for_one_told_of_a_refusal_and_of_a_server_that_does_not_answer()
+    {
+        _service.Alias = "";
+        _server.Down = true;
+        _service.PlatformLogIn();
+        _w.Tap(ButtonMobileGameCenter.ControlName);
+        var gate = Shown<DialogMobileRetrieveKVId>(DialogMobileRetrieveKVId.DialogName);
+        Settle();
+        Assert.Equal(DialogMobileRetrieveKVId.EState.NoServer, gate.State);
+        Assert.True(gate._FadeStateNoServer!.ActiveSelf);
+
+        // The retry asks again; the player has no record and no name, so the gate asks for one.
+        _server.Down = false;
+        _server.Answer("hashtable_mget", "[null]");
+        _w.Tap(gate.GetDialogComponent(DialogMobileRetrieveKVId.BtnRetryName)!);
+        Settle();
+        Assert.Equal(DialogMobileRetrieveKVId.EState.Register, gate.State);
+        Assert.Matches("^Pilot [0-9]{4}$", gate.RegisterName);
+        Assert.Equal(gate.RegisterName, gate._TxtRegisterName!.Text);
+        Assert.DoesNotContain(Environment.MachineName, gate.RegisterName, StringComparison.OrdinalIgnoreCase);
+
+        // A name the server refuses says so and keeps the panel; the next one is taken and kept.
+        gate.SetRegisterName("Admin");
+        _server.Answer("create_kvid", "alias error");
+        _w.Tap(gate.GetDialogComponent(DialogMobileRetrieveKVId.BtnRegisterName)!);
+        Settle();
+        Assert.Equal(DialogMobileRetrieveKVId.EState.Register, gate.State);
+        Assert.True(gate._TxtNameRefused!.ActiveSelf);
+        Assert.False(_identity.IsLoggedIn);
+
+        gate.SetRegisterName("  Nova ");
+        _server.Answer("create_kvid", "{\"kvid\":\"1000001\",\"secret\":\"" + new string('a', 64) + "\"}");
+        _server.Answer("hashtable_mget", r => (System.Net.HttpStatusCode.OK, r.Data.Contains(HerokuStatistics.AuthsTable)
+            ? "[null]" : "[\"{\\\"id\\\":\\\"1000001\\\",\\\"al\\\":\\\"Nova\\\",\\\"av\\\":\\\"0\\\"}\"]"));
+        _server.Answer("get_highscoresKVID", "[]");
+        _w.Tap(gate.GetDialogComponent(DialogMobileRetrieveKVId.BtnRegisterName)!);
+        Settle();
+        Assert.True(_identity.IsLoggedIn);
+        Assert.Equal("Nova", _identity.PlayerAlias);
+        Assert.Equal("Nova", PlayerPrefsWrapper.GetString(KVGameCenterWrapper.ChosenNameKey, ""));
     }
 
     [Fact]

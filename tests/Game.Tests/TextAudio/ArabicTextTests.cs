@@ -43,6 +43,8 @@ public class ArabicTextTests : IDisposable
     [InlineData(Bayt + " x2 (1.5)", Bayt + " TAG_A (TAG_B", new[] { "x2", "1.5)" })]
     // Two Latin words: two placeholders, the space between them shaped with the Arabic text.
     [InlineData("Noctaris Game " + Bayt, "TAG_A TAG_B " + Bayt, new[] { "Noctaris", "Game" })]
+    // A colon after the Arabic words is theirs: it stays between them and the number, which comes out on the left.
+    [InlineData(Bayt + ": {0}", Bayt + ": TAG_A", new[] { "{0}" })]
     // No ASCII run: the text is shaped as a whole.
     [InlineData(Salam + " " + Bayt, Salam + " " + Bayt, new string[0])]
     public void AsciiRunsAreSetAsideBeforeShapingAndPutBackAfter(string text, string beforeShaping, string[] runs)
@@ -65,5 +67,13 @@ public class ArabicTextTests : IDisposable
         Assert.Equal("12345 " + ArabicShaping.Shape("النقاط"), manager.GetTextFormat("ID_SCORE", 12345));
         Assert.Equal("النقاط {0}", manager.GetText(ELanguageID.ARABIC, "ID_SCORE")); // no right-to-left processing
         Assert.Equal("", LocalizationManager.ToRightToLeft(""));
+    }
+
+    [Fact]
+    public void ALabelAndItsCountReadFromTheRightLabelColonCount()
+    {
+        // Displayed left to right: the count, the colon, then the word (which a reader meets first, at the right).
+        string shown = LocalizationManager.SafeFormat(LocalizationManager.ToRightToLeft(Bayt + ": {0}"), "ID", "0/10");
+        Assert.Equal("0/10 :" + ArabicShaping.Shape(Bayt), shown);
     }
 }

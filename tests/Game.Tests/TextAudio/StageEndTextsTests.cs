@@ -28,7 +28,7 @@ public sealed class StageEndTextsTests
 
     [Theory]
     [InlineData(true, ELanguageID.ENGLISH, "#F5C542")]
-    [InlineData(false, ELanguageID.ENGLISH, "#E5484D")]
+    [InlineData(false, ELanguageID.ENGLISH, "#FF8A8A")]
     [InlineData(true, ELanguageID.RUSSIAN, "#F5C542")]
     public void TheEndText_TypesItsLanguagesText_InItsColour(bool completed, ELanguageID language, string colour)
     {

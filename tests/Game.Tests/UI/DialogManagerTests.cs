@@ -148,7 +148,7 @@ public sealed class DialogManagerTests : IDisposable
     }
 
     [Fact]
-    public void DialogsMadeFromTemplatesCarryTheTemplateNameAndAllCountAsOpenedUntilTheyHide()
+    public void DialogsMadeFromTemplatesCarryTheTemplateNameAndOnlyTheShownOnesCountAsOpened()
     {
         using var w = new DialogWorld(configure: m =>
         {
@@ -164,9 +164,11 @@ public sealed class DialogManagerTests : IDisposable
         var d = w.Manager.GetDialog("DialogFirst")!;
         Assert.Same(w.Manager.Transform, d.Transform.Parent);
         Assert.Equal(new Vector3(1f, 2f, 3f), d.Transform.LocalPosition);
-        Assert.Equal(2, w.Manager.NumOpenedDialogs);
+        Assert.Equal(1, w.Manager.NumOpenedDialogs);
         Assert.True(w.Manager.HasFocus("DialogFirst"));
         Assert.NotNull(w.Manager.GetDialog("DialogHidden"));
+        w.Manager.ShowDialog("DialogHidden");
+        Assert.Equal(new[] { "DialogFirst", "DialogHidden" }, w.Manager.OpenedDialogs.Select(x => x.Name));
     }
 
     [Fact]

@@ -141,6 +141,33 @@ public sealed class TButtonTests : IDisposable
     }
 
     [Fact]
+    public void ALookSharedBySeveralStatesShowsWhenAnyOfThemHolds()
+    {
+        // The generated buttons' wiring: one disabled face for all four disabled slots, one pressed face for
+        // the plain and the selected press.
+        var looks = new Dictionary<string, GameObject>();
+        foreach (var n in new[] { "Face", "Pressed", "Selected", "Disabled" })
+        {
+            looks[n] = new GameObject(n);
+            looks[n].Transform.SetParent(_b.Transform, keepWorldPose: false);
+        }
+        (_b._ActiveOnTouchUp, _b._ActiveOnTouchDown) = (looks["Face"], looks["Pressed"]);
+        (_b._ActiveSelectedOnTouchUp, _b._ActiveSelectedOnTouchDown) = (looks["Selected"], looks["Pressed"]);
+        _b._DisabledOnTouchUp = _b._DisabledOnTouchDown = _b._DisabledSelectedOnTouchUp = _b._DisabledSelectedOnTouchDown = looks["Disabled"];
+        string Shown() => string.Join(",", looks.Where(l => l.Value.ActiveSelf).Select(l => l.Key));
+
+        _b.Enabled = false;
+        Assert.Equal("Disabled", Shown());
+        _b.IsSelected = true;
+        Assert.Equal("Disabled", Shown());
+        _b.IsSelected = false;
+        _b.Enabled = true;
+        Assert.Equal("Face", Shown());
+        _b.EvBtnDown(OnButton, 1, Vector3.Zero, _w.Camera, _perform);
+        Assert.Equal("Pressed", Shown());
+    }
+
+    [Fact]
     public void ButtonsTakeTheManagersPitchRangeUnlessTheyOverrideIt()
     {
         var source = _w.Manager.GameObject.AddComponent<AudioSource>();

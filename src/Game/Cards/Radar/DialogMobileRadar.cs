@@ -418,6 +418,13 @@ public class DialogMobileRadar : TDialog
         return (e0 != e1 && e1, l0 != l1 && l1);
     }
 
+    /// <summary>
+    /// Whether a blip at yaw <paramref name="card"/> (half-width <paramref name="cardSpan"/>) overlaps a beam
+    /// at yaw <paramref name="yaw"/> (half-width <paramref name="span"/>), all in degrees, across the wrap.
+    /// </summary>
+    public static bool InBeam(float yaw, float span, float card, float cardSpan) =>
+        MathF.Abs(Maths.DeltaAngle(yaw, card)) < span + cardSpan;
+
     // ---- The scan ----
 
     private void EvGoPressed()
@@ -447,7 +454,7 @@ public class DialogMobileRadar : TDialog
         ShowButton(ButtonBack, false);
         ShowButton(ButtonInfo, false);
         Show(ScanningFader, true);
-        SaveGame.CurrentNumCollectedStars -= scanPrice;
+        SaveGame.AddStars(-scanPrice);
         RefreshPrices();
         // The scan runs however the balance now compares with the price.
         if (ButtonGo is not null) ButtonGo.Enabled = true;
@@ -472,7 +479,8 @@ public class DialogMobileRadar : TDialog
     {
         rotationState = RotationState.Stopped;
         rotationSpeed = 0f;
-        bool success = cardInRange;
+        // The outcome is what the player sees at rest: the blip overlapping the beam.
+        bool success = cardInRange = InBeam(currentRot, angleSpan, cardPosition, CardAngleSpan);
         m_bScanSuccesfull = success;
         if (AudioSource is not null) StartRoutine(AudioSource.fadeOut(0.5f));
         AudioSourceLoop?.Stop();
@@ -553,21 +561,23 @@ public class DialogMobileRadar : TDialog
         float old = currentRot;
         currentRot = Maths.Repeat(currentRot + rotationSpeed * dt, 360f);
         if (RadarRotator is not null) RadarRotator.LocalEulerAngles = new Vector3(0f, currentRot, 0f);
-        var (entered, left) = Sweep(old, currentRot, angleSpan, cardPosition, CardAngleSpan);
-        if (entered)
+        // Whether the blip shows follows where it is against the beam; the edge rule only adds the blips a
+        // fast turn swept over between two frames, so they still flash.
+        bool passed = Sweep(old, currentRot, angleSpan, cardPosition, CardAngleSpan).entered && !cardInRange;
+        bool nowIn = InBeam(currentRot, angleSpan, cardPosition, CardAngleSpan);
+        if (!cardInRange && (nowIn || passed))
         {
-            cardInRange = true;
             CardAnimator?.ResetTrigger(RadarCard.TriggerHide);
             CardAnimator?.SetTrigger(RadarCard.TriggerShow);
             CardRing?.Emit(1);
             AudioSourceCard?.Play();
         }
-        if (left)
+        if (!nowIn && (cardInRange || passed))
         {
-            cardInRange = false;
             CardAnimator?.ResetTrigger(RadarCard.TriggerShow);
             CardAnimator?.SetTrigger(RadarCard.TriggerHide);
         }
+        cardInRange = nowIn;
         if (rotationState == RotationState.Stopping && rotationTimer <= 0f) EndScan();
     }
 

@@ -145,6 +145,9 @@ public class BestiaryCard : Behaviour
             else if (LocalizationManager.IsSingletonCreated) Label.Text = LocalizationManager.singleton.GetText(def.DescriptionID);
         }
         SetRendererOn(Icon, true);
+        CardPictures.Show(Icon, def.CardNumber);
+        // A held card names its slot in its corner (CardID); the big slot number would sit under its picture.
+        if (Number is not null) Number.Text = "";
         if (n > 1) SetRendererOn(BackgroundMulti1, true);
         if (n > 2) SetRendererOn(BackgroundMulti2, true);
         cards_no = n;

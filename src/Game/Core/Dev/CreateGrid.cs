@@ -153,7 +153,7 @@ public class CreateGrid : Behaviour
         if (DevOverlay.Button(Next(), "Show")) _Pivot?.GameObject.SetActive(true);
         if (DevOverlay.Button(Next(), "Hide")) _Pivot?.GameObject.SetActive(false);
         // The desktop renderer filters between mip levels never, so trilinear comes down to bilinear.
-        if (DevOverlay.Button(Next(), "Trilinear")) SetFilter(FilterMode.Bilinear);
+        if (DevOverlay.Button(Next(), "Trilinear")) SetFilter(FilterMode.Trilinear);
         if (DevOverlay.Button(Next(), "Bilinear")) SetFilter(FilterMode.Bilinear);
         if (DevOverlay.Button(Next(), "Hide GUI")) Enabled = false;
     }

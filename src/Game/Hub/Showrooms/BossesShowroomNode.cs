@@ -29,6 +29,9 @@ public class BossesShowroomNode : Behaviour
     [Setting] public float _PreviewRotationSpeed = 3f;
     [Setting] public GameObject? _Shadow;
 
+    /// <summary>The burst of gold that plays as a newly beaten boss steps out of its locked look.</summary>
+    [Setting] public Noctaris.Engine.Particles.ParticleSystem? _UnlockEffect;
+
     /// <summary>Seconds of the unlock effect's grow from nothing when the node has no animation of its own.</summary>
     [Setting] public float _UnlockEffectTime = 0.8f;
 
@@ -130,6 +133,7 @@ public class BossesShowroomNode : Behaviour
     private void SetTrigger(string name)
     {
         LastTrigger = name;
+        if (name == UnlockWithEffectTrigger && !Locked && _UnlockEffect is { } burst && Exists(burst)) burst.Play();
         if (m_Animator is { } a && Exists(a)) a.SetTrigger(name);
         else if (name == UnlockWithEffectTrigger && !Locked) m_fEffect = 0f;
     }

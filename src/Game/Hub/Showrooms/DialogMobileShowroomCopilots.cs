@@ -47,8 +47,8 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
     [Setting] public GameObject?[] _OpenModels = Array.Empty<GameObject?>();
     [Setting] public GameObject?[] _LockedModels = Array.Empty<GameObject?>();
 
-    /// <summary>The copilots on the track.</summary>
-    public const int CopilotCount = 9;
+    /// <summary>The copilots on the track (the first is flying without one; the tenth is the sweeper).</summary>
+    public const int CopilotCount = 10;
 
     /// <summary>The state of a copilot as the showroom names it.</summary>
     public enum ECopilotState { Hidden = 0, Locked = 1, Open = 2, Selected = 3 }
@@ -194,8 +194,9 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
         if (name == "BtnBack") EvBtnBackPressed();
         else if (name == "BtnPrev") StepEntry(-1);
         else if (name == "BtnNext") StepEntry(1);
-        else if (name.Length == 11 && name.StartsWith("BtnCopilot", StringComparison.Ordinal) && name[10] is >= '1' and <= '9')
-            EvBtnCopilotPressed(name[10] - '0', coDialogComponent as TButton);
+        else if (name.StartsWith("BtnCopilot", StringComparison.Ordinal)
+                 && int.TryParse(name.AsSpan(10), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= CopilotCount)
+            EvBtnCopilotPressed(n, coDialogComponent as TButton);
     }
 
     protected override void OnBackPressed()

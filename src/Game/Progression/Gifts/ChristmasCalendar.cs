@@ -21,13 +21,17 @@ public class ChristmasCalendar : Behaviour
 
 /// <summary>
 /// One day tile: its day of the month, and a marker on every day up to the game server's current day; the
-/// current day's marker blinks once an award has finished its reveal.
+/// current day's marker blinks once an award has finished its reveal, and the current day shows its own mark
+/// (<see cref="TodayMarker"/>) so the player finds today at a glance.
 /// </summary>
 public class ChristmasCalendarDay : Behaviour
 {
     [Setting] public int DayIndex;
     [Setting] public GameObject? CollectedMarkerPrefab;
     [Setting] public TextMesh? Text;
+
+    /// <summary>Shown on the server's current day only (a glow around the tile); optional.</summary>
+    [Setting] public GameObject? TodayMarker;
 
     public GameObject? m_collectedMarker;
     public bool isCurrentDay;
@@ -61,6 +65,7 @@ public class ChristmasCalendarDay : Behaviour
         isCurrentDay = false;
         MarkerState = string.Empty;
         m_collectedMarker?.SetActive(false);
+        TodayMarker?.SetActive(false);
         if (!GiftsManager.IsSingletonCreated || !GiftsManager.singleton.DownloadedServerTime) return;
         DateTime today = GiftsManager.singleton.ServerTime.Date;
         if (Date < today)
@@ -72,6 +77,7 @@ public class ChristmasCalendarDay : Behaviour
         {
             m_collectedMarker?.SetActive(true);
             isCurrentDay = true;
+            TodayMarker?.SetActive(true);
             MarkerState = "Current";
             Subscribe(h => AwardClassicPlaneRotator.EventAwardAnimationCompleted += h, h => AwardClassicPlaneRotator.EventAwardAnimationCompleted -= h, EvAwardAnimationCompleted);
         }

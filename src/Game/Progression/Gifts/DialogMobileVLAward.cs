@@ -4,6 +4,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Hub;
+using Noctaris.Shop;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 
@@ -73,6 +74,9 @@ public class DialogMobileVLAward : TDialog
     [Setting] public TextMesh? CardName;
     [Setting] public TextMesh? CardNumber;
     [Setting] public GameObject? CardTimedIcon;
+
+    /// <summary>The awarded card's picture; optional.</summary>
+    [Setting] public MeshRenderer? CardPicture;
     [Setting] public TextMesh? ShipName;
     [Setting] public StarsCounter? starsCounter;
     [Setting] public GameObject? TextGroup;
@@ -80,6 +84,8 @@ public class DialogMobileVLAward : TDialog
     [Setting] public GameObject?[] highAmountStars = Array.Empty<GameObject?>();
     [Setting] public int mediumAmountThreshold = 300;
     [Setting] public int highAmountThreshold = 600;
+    /// <summary>The ship model of the ship award: the ship's own shape, its collected parts in its look, the new one lit on the reveal.</summary>
+    [Setting] public ShipSkinController? SkinController;
     [Setting] public GameObject? ChestSelection;
     [Setting] public GameObject? ChestSelectionDescription;
     [Setting] public int StarsForOwnedShipPart = 50;
@@ -179,6 +185,7 @@ public class DialogMobileVLAward : TDialog
         {
             case GiftQueue.GiftType.Skin:
                 SetText(ShipName, gift.itemID + " / " + gift.SkinPartID);
+                ShowShip(gift);
                 exiterController = ExiterOf(ShipAward);
                 exiterController?.SetIdleSpeed(gift.source == GiftQueue.GiftSource.VeteranAward ? 10f : 1f);
                 break;
@@ -188,13 +195,14 @@ public class DialogMobileVLAward : TDialog
                     SetActive(CardTimedIcon, card.IsTimedActive());
                     int number = card.CardNumber;
                     SetText(CardNumber, (number >= 25 ? number - 24 : number).ToString("00"));
+                    Cards.CardPictures.Show(CardPicture, number);
                     SetText(CardName, LocalizationManager.singleton.GetText(card.DescriptionID));
                 }
                 exiterController = ExiterOf(CardAward);
                 break;
             case GiftQueue.GiftType.Stars:
                 numAwardedStars = gift.starAmount;
-                SaveGame.CurrentNumCollectedStars += numAwardedStars;
+                SaveGame.AddStars(numAwardedStars);
                 starsCounter?.setTarget(numAwardedStars);
                 foreach (var o in mediumAmountStars) SetActive(o, numAwardedStars >= mediumAmountThreshold);
                 foreach (var o in highAmountStars) SetActive(o, numAwardedStars >= highAmountThreshold);
@@ -208,6 +216,25 @@ public class DialogMobileVLAward : TDialog
         {
             exiterController.EventShowAnimationFinished -= EvAwardRevealed;
             exiterController.EventShowAnimationFinished += EvAwardRevealed;
+        }
+    }
+
+    // The ship of the gift on the model: its collected parts in its look, the gifted part (or every missing
+    // part of the bonus ship) marked new for the reveal.
+    private void ShowShip(GiftQueue.GiftData gift)
+    {
+        if (SkinController is not { } model || !Exists(model) || !SkinsManager.IsSingletonCreated) return;
+        bool veteran = gift.source == GiftQueue.GiftSource.VeteranAward;
+        var skin = veteran ? SkinsManager.singleton.VeteranSkin : SkinsManager.singleton.GetSkinByID(gift.itemID);
+        if (skin is null) return;
+        model.SetSkin(skin, false);
+        model.ResetParts(false);
+        for (int i = 0; i < Skin.NUM_SKIN_PARTS; i++)
+        {
+            var part = (Skin.SkinParts)i;
+            bool collected = skin.IsCollectedPart(part);
+            model.SetPart(part, collected);
+            if (veteran ? !collected : i == (int)gift.SkinPartID) model.AddNewPart(part);
         }
     }
 
@@ -254,9 +281,13 @@ public class DialogMobileVLAward : TDialog
                 EvNext();
                 break;
             case "BtnChestLeft":
+                OpenChest("exitLeft");
+                break;
             case "BtnChestMiddle":
+                OpenChest("exitMiddle");
+                break;
             case "BtnChestRight":
-                EvChestChosen();
+                OpenChest("exitRight");
                 break;
         }
     }
@@ -267,9 +298,27 @@ public class DialogMobileVLAward : TDialog
         if (m_eState == EState.WaitingForNext) EvNext();
     }
 
+    /// <summary>
+    /// A chest was picked: its lid opens (the chests' exiter plays the trigger), and when it stands open the
+    /// award follows. Without chests to animate, the award follows at once.
+    /// </summary>
+    public void OpenChest(string trigger)
+    {
+        if (m_eState != EState.ChoosingChest) return;
+        if (chestExiter is { } exiter && Exists(exiter) && exiter._Chests.Length > 0)
+        {
+            exiter.EventShowAnimationFinished -= EvChestChosen;
+            exiter.EventShowAnimationFinished += EvChestChosen;
+            exiter.SetTrigger(trigger);
+            return;
+        }
+        EvChestChosen();
+    }
+
     /// <summary>A chest was opened: all three hold the same gift, so the award scene follows.</summary>
     public void EvChestChosen()
     {
+        if (chestExiter is { } opened) opened.EventShowAnimationFinished -= EvChestChosen;
         if (m_eState != EState.ChoosingChest) return;
         SetActive(ChestSelectionDescription, false);
         SetActive(AdAwardDescription, true);
@@ -282,6 +331,8 @@ public class DialogMobileVLAward : TDialog
     {
         if (m_eState != EState.Revealing) return;
         if (exiterController is not null) exiterController.EventShowAnimationFinished -= EvAwardRevealed;
+        // The ship has come in: its new part lights up.
+        if (giftData?.type == GiftQueue.GiftType.Skin && SkinController is { } model && Exists(model)) model.ShowNewParts();
         SetActive(TextGroup, true);
         if (BtnNext is not null) BtnNext.GameObject.SetActive(true);
         m_eState = EState.WaitingForNext;

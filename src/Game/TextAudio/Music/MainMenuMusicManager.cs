@@ -1,12 +1,18 @@
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Audio;
 using Noctaris.Stages;
 
 namespace Noctaris.TextAudio;
 
 /// <summary>
-/// The menu music, kept across scene loads: the first scene that holds one creates it and it lives on
-/// (a later copy destroys its own object). It fades out when a stage starts.
+/// The menu music, kept across scene loads: the first scene that holds one creates it (the boot scene, so
+/// it plays from the first start) and it lives on (a later copy destroys its own object). It fades in with
+/// the stage selection wherever that is drawn, with a new game's start and when a stage has faded out to
+/// its end screens (game over, results and what they lead to); it fades out when a stage or the intro starts.
+/// <para>The menus are also drawn where no camera listens (the boot scene, a stage scene whose cameras went
+/// off at its end): while the manager lives the sound is heard without a listener too, so that the menus'
+/// music and clicks are heard there.</para>
 /// </summary>
 public class MainMenuMusicManager : MusicManager<MainMenuMusicManager>
 {
@@ -14,19 +20,29 @@ public class MainMenuMusicManager : MusicManager<MainMenuMusicManager>
     {
         BuildSlots();
         Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
+        Subscribe(h => Intro.EventIntroStarted += h, h => Intro.EventIntroStarted -= h, EvIntroStarted);
+        Subscribe<Action<Hub.DialogMobileSelectStage>>(h => Hub.DialogMobileSelectStage.EventEndInitializing += h,
+            h => Hub.DialogMobileSelectStage.EventEndInitializing -= h, _ => EvStageSelectorDialogActivated());
+        Subscribe(h => UI.DialogMobileNews.EventStartNewGame += h, h => UI.DialogMobileNews.EventStartNewGame -= h, EvStartNewGame);
+        Subscribe(h => UI.DialogGameOver.EventEndShowing += h, h => UI.DialogGameOver.EventEndShowing -= h, EvStageFadedOut);
         Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, EvMusicMaxVolumeChanged);
         KeepAcrossScenes(GameObject);
+        World.Current.GetOrAddSystem<AudioSystem>().AudibleWithoutListener = true;
     }
+
+    protected override void OnDestroyMusicManager() => World.Current.GetOrAddSystem<AudioSystem>().AudibleWithoutListener = false;
 
     public void EvStartGame() => FadeOut();
 
     public void EvIntroStarted() => FadeOut();
 
-    /// <summary>The stage selection is ready, or a new game begins from the hub: the menu song fades in.</summary>
     public void EvStageSelectorDialogActivated()
     {
-        if (_Songs.Length > 0) FadeIn(_Songs[0]);
+        if (m_tSongs.Length > 0) FadeIn(m_tSongs[0]);
     }
 
     public void EvStartNewGame() => EvStageSelectorDialogActivated();
+
+    /// <summary>The stage has faded out: its end screens and the menus after them play the menu song.</summary>
+    public void EvStageFadedOut() => EvStageSelectorDialogActivated();
 }

@@ -50,7 +50,11 @@ public class FlyBy : Behaviour
     private void EvEnemyEscaped(Enemy enemy)
     {
         if (SystemManager.IsQuitting || m_ParentEnemy is null) return;
-        Transform.SetParent(m_ParentEnemy.Transform.Parent, true);
+        // Only a drone that outlives its enemy moves out: one going with the enemy's whole tree (its wave
+        // cleared with the stage) stays in it, or it would leave a destroyed object among the scene's roots.
+        var to = m_ParentEnemy.Transform.Parent;
+        if (GameObject.IsPendingDestroy || to is { IsAlive: false } || to?.GameObject.IsPendingDestroy == true) return;
+        Transform.SetParent(to, true);
     }
 }
 

@@ -39,13 +39,37 @@ public class DialogMobileCredits : DialogOptionsPage
         base.OnCreate();
         m_COTransform = _Scroll?.Transform;
         if (_UID is not null) _UID.Text = "UID:" + DeviceCode(DeviceInfo.Current.DeviceId);
-        if (_GPGS is not null)
-        {
-            bool signedIn = KVGameCenterWrapper.IsSingletonCreated && KVGameCenterWrapper.singleton.PlatformIsLoggedIn;
-            _GPGS.Text = "Game service: " + (signedIn ? KVGameCenterWrapper.singleton.PlayerIdentifier : "");
-        }
+        WriteGameServiceLine();
         if (_Version is not null) _Version.Text = VersionText(DeviceInfo.Current.Version, DeviceInfo.Current.VersionCode);
     }
+
+    /// <summary>The widest the identity lines may be, world units (the panel's width less a margin).</summary>
+    [Setting] public float _LineMaxWidth = 4.8f;
+
+    /// <summary>
+    /// The game-service line in the selected language: its label and the signed-in player's id (in display
+    /// order for a right-to-left language), in the language's font, shrunk to the panel's width when the id is long.
+    /// </summary>
+    public void WriteGameServiceLine()
+    {
+        if (_GPGS is null) return;
+        bool signedIn = KVGameCenterWrapper.IsSingletonCreated && KVGameCenterWrapper.singleton.PlatformIsLoggedIn;
+        string id = signedIn ? KVGameCenterWrapper.singleton.PlayerIdentifier ?? "" : "";
+        var text = TextAudio.LocalizationManager.IsSingletonCreated ? TextAudio.LocalizationManager.singleton : null;
+        string label = text?.GetText(GameServiceLabelID) ?? "Game service";
+        bool rightToLeft = text?.SelectedLanguage == TextAudio.ELanguageID.ARABIC;
+        // The template binds the line to the language's font (and its size) without a text of its own.
+        var mesh = _GPGS;
+        if (mesh.GetComponent<TextAudio.LocalizationTextMesh>() is { } localized) localized.UpdateFontAndMaterial(localized.m_eCurrLanguage);
+        mesh.Text = rightToLeft ? (id.Length > 0 ? id + " :" : ":") + label : label + ": " + id;
+        // Measured in the dialog's own units, whatever scale its show transition has reached.
+        float width = mesh.LocalBounds.Size.X * mesh.Transform.LocalScale.X;
+        if (width > _LineMaxWidth) mesh.CharacterSize *= _LineMaxWidth / width;
+    }
+
+    /// <summary>The title of the options' game-service section, which this line repeats.</summary>
+    public const string GameServiceLabelID = "ID_OPTIONS_GAME_SERVICE";
+
 
     /// <summary>
     /// The code this device's compensation records are filed under (what the player reads out to support):
@@ -72,6 +96,7 @@ public class DialogMobileCredits : DialogOptionsPage
     public override void ShowDialog()
     {
         base.ShowDialog();
+        WriteGameServiceLine();
         if (m_COTransform is not null && IsStarted) BackToStart(m_COTransform);
         m_bDragEnabled = false;
     }

@@ -157,9 +157,14 @@ public partial class DialogMobileStageSummary
     {
         m_vSteps.Clear();
         if (_TextCurrentStage is not null && Exists(_TextCurrentStage))
-            _TextCurrentStage.FollowLanguageFont().Text = LocalizationManager.IsSingletonCreated
+        {
+            string stageName = LocalizationManager.IsSingletonCreated
                 ? LocalizationManager.singleton.GetStageName(GameSettings.m_eStageType, GameSettings.m_nSelectedStage)
                 : GameSettings.SelectedStageName;
+            // A lost stage says so in the title, in place of the stage's name.
+            _TextCurrentStage.FollowLanguageFont().Text = Figures.Lost ? Text(StageFailedTextId) : stageName;
+        }
+        ShowStarsEarned();
         _BasePointsCounter?.Init(m_nBasePoints, m_nBasePoints);
         _TotalPointsCounter?.Init(0, 0);
 
@@ -202,7 +207,13 @@ public partial class DialogMobileStageSummary
                 _TotalPointsAnimControl.Position = _StarsPointsAnimControl.Position + TotalDepthOffset;
         }
 
-        if (_BtnNextStage is not null && Exists(_BtnNextStage)) _BtnNextStage.Visible = true;
+        if (_BtnNextStage is not null && Exists(_BtnNextStage))
+        {
+            _BtnNextStage.Visible = true;
+            // Only a won stage leads on to the next one; a lost one goes back to the map.
+            if (_BtnNextStage.GetComponentInChildren<LocalizationTextMesh>(true) is { } label)
+                label.TextID = Figures.Lost ? ContinueTextId : NextStageTextId;
+        }
         ActivateButtons(false);
 
         if (SaveGame.TutorialStatus == SaveGame.ETutorialStatus.FIRST_PLAY)
@@ -210,6 +221,24 @@ public partial class DialogMobileStageSummary
             SaveGame.TutorialStatus = SaveGame.ETutorialStatus.FIRST_UPDATE;
             GameStatistics.ShopTutorialLaunched();
         }
+    }
+
+    /// <summary>The title's first line on a lost stage.</summary>
+    public const string StageFailedTextId = "ID_STAGE_FAILED";
+
+    /// <summary>The way on: to the next stage after a win, on to the map after a loss.</summary>
+    public const string NextStageTextId = "ID_NEXT_STAGE", ContinueTextId = "ID_RESULTS_CONTINUE";
+
+    /// <summary>The stars line's format, "{0}" the stars the run collected.</summary>
+    public const string StarsEarnedTextId = "ID_RESULTS_STARS_EARNED";
+
+    /// <summary>The number of stars the run collected, under the stars row (what goes into the star balance).</summary>
+    [Setting] public TextMesh? _StarsEarned;
+
+    private void ShowStarsEarned()
+    {
+        if (_StarsEarned is null || !Exists(_StarsEarned)) return;
+        _StarsEarned.FollowLanguageFont().Text = FormatOr(Text(StarsEarnedTextId), Figures.StarsCollected);
     }
 
     // ---- B. Beginning ----
@@ -301,6 +330,12 @@ public partial class DialogMobileStageSummary
         if (m_nPerfectShieldPoints < 1)
         {
             SetActive(_ShieldBonusSlot, false);
+            // The row still shows its value: a ship that was hit was untouched 0% of the way.
+            if (_ShieldPointsCounter is { } shown && Exists(shown))
+            {
+                shown.Init(0, 0);
+                shown.GameObject.SetActive(true);
+            }
             SetTotalPointsPosition(below, () => StartRoutine(ShieldFailed()));
             return;
         }
@@ -429,7 +464,7 @@ public partial class DialogMobileStageSummary
         if (!m_bShowAnimation) return;
         Step("finish");
         _TotalPointsCounter?.Init(m_nTotalPoints, m_nTotalPoints);
-        if (m_bNewHiScore)
+        if (ShowsNewHiScore)
         {
             if (_SOColorPerfect is not null)
             {

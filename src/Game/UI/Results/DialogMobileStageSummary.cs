@@ -105,6 +105,9 @@ public partial class DialogMobileStageSummary : TDialog
         public bool ShipTookDamage;
         public bool SavedByCopilot;
 
+        /// <summary>The stage was lost (its last ship gone): the screen says so and offers no next stage.</summary>
+        public bool Lost;
+
         /// <summary>The running stage's figures; all zero (and no damage) without a stage.</summary>
         public static StageResults FromStage(Stage? stage)
         {
@@ -121,6 +124,7 @@ public partial class DialogMobileStageSummary : TDialog
                 UnitsTotal = stage._Stats_UnitsTotal,
                 ShipTookDamage = stage._Stats_ShipTookDamage,
                 SavedByCopilot = stage._Stats_SavedByZodurizi,
+                Lost = !stage.isGameCompleted(),
             };
         }
     }
@@ -129,6 +133,12 @@ public partial class DialogMobileStageSummary : TDialog
 
     /// <summary>The figures the last show was computed from.</summary>
     public StageResults Figures => m_Figures;
+
+    /// <summary>
+    /// The run beat a score the stage had before: the screen calls it a new high score only then (the first
+    /// score of a stage is recorded as its best but beats nothing).
+    /// </summary>
+    public bool ShowsNewHiScore => m_bNewHiScore && m_nStageHiScore > 0;
 
     protected override void OnCreate()
     {

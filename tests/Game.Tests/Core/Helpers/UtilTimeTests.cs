@@ -26,7 +26,7 @@ public sealed class UtilTimeTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void StoresTheEnUsTextWhateverTheDeviceLanguage()
+    public void StoresTheInstantWhateverTheDeviceLanguageAndZone()
     {
         var previous = CultureInfo.CurrentCulture;
         var device = (CultureInfo)CultureInfo.InvariantCulture.Clone();
@@ -35,16 +35,48 @@ public sealed class UtilTimeTests : IDisposable
         CultureInfo.CurrentCulture = device;
         try
         {
-            var date = new DateTime(2026, 3, 3, 14, 5, 9, 640);
+            _t.Clock.Zone = Central;
+            var date = new DateTime(2026, 3, 3, 14, 5, 9, 640, DateTimeKind.Local);
             UtilTime.SaveTime("CardsManagerTime", date);
 
-            Assert.Equal("3/3/2026 2:05:09 PM", PlayerPrefsWrapper.GetString("CardsManagerTime", ""));
-            Assert.Equal(new DateTime(2026, 3, 3, 14, 5, 9), UtilTime.LoadTime("CardsManagerTime"));
+            Assert.Equal("2026-03-03T13:05:09Z", PlayerPrefsWrapper.GetString("CardsManagerTime", ""));
+            var back = UtilTime.LoadTime("CardsManagerTime");
+            Assert.Equal((DateTimeKind.Utc, new DateTime(2026, 3, 3, 13, 5, 9)), (back.Kind, back));
         }
         finally
         {
             CultureInfo.CurrentCulture = previous;
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOlderLocalTextIsReadAsWrittenOnceAndStoredAgainAsTheInstant(bool secure)
+    {
+        // Written by an older build in summer time, 14:05:09 local = 12:05:09 universal; read after a move east.
+        _t.Clock.Zone = Central;
+        const string older = "7/3/2026 2:05:09 PM";
+        if (secure) PlayerPrefsWrapper.SetStringSecure("GMSomething", older);
+        else PlayerPrefsWrapper.SetString("GMSomething", older);
+
+        var read = secure ? UtilTime.LoadTimeSecure("GMSomething") : UtilTime.LoadTime("GMSomething");
+        Assert.Equal(new DateTime(2026, 7, 3, 12, 5, 9, DateTimeKind.Utc), read);
+        string stored = secure ? PlayerPrefsWrapper.GetStringSecure("GMSomething", "") : PlayerPrefsWrapper.GetString("GMSomething", "");
+        Assert.Equal("2026-07-03T12:05:09Z", stored);
+
+        _t.Clock.Zone = TimeZoneInfo.CreateCustomTimeZone("Test/East", TimeSpan.FromHours(9), "East", "East");
+        Assert.Equal(read, secure ? UtilTime.LoadTimeSecure("GMSomething") : UtilTime.LoadTime("GMSomething"));
+    }
+
+    [Fact]
+    public void AnOlderTextOfUniversalFieldsIsTakenAsUniversal()
+    {
+        _t.Clock.Zone = Central;
+        PlayerPrefsWrapper.SetStringSecure("GMExitDate", "12/1/2026 10:00:05 AM");
+        Assert.Equal(new DateTime(2026, 12, 1, 10, 0, 5, DateTimeKind.Utc), UtilTime.LoadUniversalTimeSecure("GMExitDate"));
+        Assert.Equal("2026-12-01T10:00:05Z", PlayerPrefsWrapper.GetStringSecure("GMExitDate", ""));
+        Assert.Null(UtilTime.LoadUniversalTimeSecure("Never"));
     }
 
     [Fact]
@@ -53,7 +85,7 @@ public sealed class UtilTimeTests : IDisposable
         _t.Clock.Advance(TimeSpan.FromMilliseconds(750));
         DateTime now = WallClock.Now;
 
-        Assert.Equal(now.AddMilliseconds(-750), UtilTime.LoadTime("Never"));
+        Assert.Equal(now, UtilTime.LoadTime("Never"));
         Assert.InRange(UtilTime.GetPassedTimeSinceLastTime("Never"), TimeSpan.Zero, TimeSpan.FromSeconds(1) - TimeSpan.FromTicks(1));
         Assert.Empty(_t.LogSink.Lines);
 
@@ -89,8 +121,8 @@ public sealed class UtilTimeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 29, 1, 30, 1, "3/29/2026 1:30:00 AM")] // 01:30 to 03:30 local: one real hour
-    [InlineData(10, 25, 1, 30, 2, "10/25/2026 1:30:00 AM")] // 01:30 to the second 02:30 local: two real hours
+    [InlineData(3, 29, 1, 30, 1, "2026-03-29T00:30:00Z")] // 01:30 to 03:30 local: one real hour
+    [InlineData(10, 25, 1, 30, 2, "2026-10-24T23:30:00Z")] // 01:30 to the second 02:30 local: two real hours
     public void SpansAcrossADaylightSavingChangeCountRealTime(int month, int day, int hour, int minute, int realHours, string stored)
     {
         _t.Clock.Zone = Central;

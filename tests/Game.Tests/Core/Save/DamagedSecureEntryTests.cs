@@ -134,6 +134,45 @@ public class DamagedSecureEntryTests : IDisposable
         Assert.Contains(good, File.ReadAllText(Path.Combine(_dir, FilePreferencesStore.LastGoodFileName)));
     }
 
+    [Theory]
+    [InlineData("the last digit is not hexadecimal")]
+    [InlineData("a digit is another hexadecimal digit")]
+    [InlineData("the value is an int")]
+    public void ADamagedBalanceNotReadForThreeRunsIsStillRecoveredFromTheLastGoodFile(string damage)
+    {
+        SaveBalanceTwice();
+        string good = PlayerPrefsWrapper.Encrypt("532");
+        Damage(LivePath, StoreKey, entry =>
+        {
+            switch (damage)
+            {
+                case "the last digit is not hexadecimal": entry["string"] = good[..^1] + "G"; break;
+                // "532" becomes "5:2", which unscrambles but is no number.
+                case "a digit is another hexadecimal digit": entry["string"] = PlayerPrefsWrapper.Encrypt("5:2"); break;
+                default: entry.AsObject().Remove("string"); entry["int"] = 532; break;
+            }
+            return "";
+        });
+
+        // Three runs that boot as the game does and write other things, twice each, without reading the balance.
+        for (int run = 0; run < 3; run++)
+        {
+            var store = Open();
+            PlayerPrefsWrapper.CheckStoredEntries();
+            store.SetInt("Music", run);
+            store.Save();
+            store.SetInt("Sfx", run);
+            store.Save();
+            Assert.Contains(good, File.ReadAllText(Path.Combine(_dir, FilePreferencesStore.LastGoodFileName)));
+        }
+
+        Open();
+        PlayerPrefsWrapper.CheckStoredEntries();
+        SaveGame.Load();
+        Assert.Equal(532, SaveGame.CurrentNumCollectedStars);
+        Assert.Contains(_t.LogSink.Lines, l => l.Message.Contains("goes on with its value in prefs.json.last"));
+    }
+
     [Fact]
     public void WithNoReadableLastGoodValueTheDefaultIsUsedAndTheEntryStaysAsItWas()
     {

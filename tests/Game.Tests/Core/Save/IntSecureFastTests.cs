@@ -60,16 +60,19 @@ public class IntSecureFastTests
     }
 
     [Fact]
-    public void ArithmeticWrapsLikeA32BitInteger()
+    public void ArithmeticStopsAtTheEndsOfTheIntRangeInsteadOfWrapping()
     {
-        Assert.Equal(int.MinValue, (new IntSecureFast(int.MaxValue) + 1).Value);
-        Assert.Equal(int.MaxValue, (new IntSecureFast(int.MinValue) + -1).Value);
+        Assert.Equal(int.MaxValue, (new IntSecureFast(2_147_483_640) + 26).Value);
+        Assert.Equal(int.MinValue, (new IntSecureFast(int.MinValue) + -1).Value);
         Assert.Equal(57, (new IntSecureFast(50) + 7).Value);
 
         var c = new IntSecureFast(int.MaxValue);
         c++;
-        Assert.Equal(int.MinValue, c.Value);
-        c--;
         Assert.Equal(int.MaxValue, c.Value);
+        c--;
+        Assert.Equal(int.MaxValue - 1, c.Value);
+        c = new IntSecureFast(int.MinValue);
+        c--;
+        Assert.Equal(int.MinValue, c.Value);
     }
 }

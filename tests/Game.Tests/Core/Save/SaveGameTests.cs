@@ -35,6 +35,21 @@ public class SaveGameTests : IDisposable
         Assert.Equal(0, PlayerPrefsWrapper.GetIntSecure("PlayerXP", -1));
     }
 
+    [Theory]
+    [InlineData(2_147_483_640, 26, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(100, -250, 0)]
+    [InlineData(100, 26, 126)]
+    public void TheBalanceStopsAtItsLargestValueAndAtZeroInsteadOfWrapping(int balance, int added, int expected)
+    {
+        SaveGame.CurrentNumCollectedStars = balance;
+        SaveGame.AddStars(added);
+        Assert.Equal(expected, SaveGame.CurrentNumCollectedStars);
+        Reload();
+        Assert.Equal(expected, SaveGame.CurrentNumCollectedStars);
+
+    }
+
     [Fact]
     public void LoadingTakesStoredValuesButNeverLowersALevel()
     {

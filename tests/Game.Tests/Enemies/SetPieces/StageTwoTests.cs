@@ -30,7 +30,40 @@ public sealed class StageTwoTests : IDisposable
         }, 1_200);
         Assert.Single(t.World.FindAllOfType<ArachnotronControl>());
         t.StepSeconds(3f);
-        Assert.InRange(lastSeconds, 140f, 149.5f);
+        // The first walker comes well after the landing: the bomb has counted down a good part of its time.
+        Assert.InRange(lastSeconds, 100f, 140f);
+    }
+
+    [Fact]
+    public void TheWalkerIsAnnouncedBeforeItComes()
+    {
+        var t = _w.T;
+        Assert.True(t.World.LoadSceneNow("Stage_2"));
+        t.StepUntil(() => Noctaris.Players.Player.singleton is not null, 600);
+        Noctaris.Players.Player.singleton!.EnableInvincibilty();
+        var alarm = GameObject.Find("/GroundUnits/WalkerWarning1")!.Transform.Find("Alarm")!.GameObject;
+        Assert.False(alarm.ActiveSelf);
+        t.StepUntil(() => alarm.ActiveSelf, 60 * 60);
+        Assert.Empty(t.World.FindAllOfType<ArachnotronControl>());
+        float warned = GameCamera.singleton.PivotPosition.Z;
+        t.StepUntil(() => t.World.FindAllOfType<ArachnotronControl>().Length > 0, 60 * 30);
+        // Seconds of scrolling pass between the warning and the walker.
+        Assert.True(GameCamera.singleton.PivotPosition.Z - warned > 6f, $"warned at {warned}, walker at {GameCamera.singleton.PivotPosition.Z}");
+    }
+
+    [Fact]
+    public void TheBombGoingOffLosesTheStage()
+    {
+        var t = _w.T;
+        bool lost = false;
+        Stage.EventGameOver += () => lost = true;
+        Assert.True(t.World.LoadSceneNow("Stage_2"));
+        t.StepUntil(() => Noctaris.Players.Player.singleton is { IsFlying: true }, 60 * 20);
+        var bomb = Assert.Single(t.World.FindAllOfType<TimeBomb>());
+        Assert.True(bomb.m_bEnabled);
+        bomb.m_fTimer = bomb.m_fPreviousTime = 1f;
+        t.StepUntil(() => lost, 60 * 10);
+        Assert.True(lost);
     }
 }
 

@@ -205,12 +205,15 @@ public sealed class BonusManagerTests : IDisposable
         Assert.False(_dropped.Single(b => b is BonusEnergyShield).CollisionEnabled);
     }
 
-    /// <summary>Only the radar's own card, dropped on the radar's stage and difficulty, uses up the card bought with the radar.</summary>
+    /// <summary>
+    /// Only the radar's own card, dropped on the radar's stage and difficulty, counts as placed for the run;
+    /// the card the player paid for stays pending in every case until a completed stage credits it.
+    /// </summary>
     [Theory]
     [InlineData(7, 3, true)]   // the radar's card on its stage
     [InlineData(8, 3, false)]  // another card (a friend's ship's) on the radar's stage
     [InlineData(7, 4, false)]  // the same card number on another stage
-    public void OnlyTheRadarsOwnCardDropClearsThePendingRadarCard(int droppedNumber, int stage, bool cleared)
+    public void OnlyTheRadarsOwnCardDropPlacesThePendingRadarCard(int droppedNumber, int stage, bool placed)
     {
         PlayerPrefsWrapper.SetIntSecure("ForceCardOnStage", 7);
         PlayerPrefsWrapper.SetIntSecure("ForceCardStageNum", 3);
@@ -221,8 +224,9 @@ public sealed class BonusManagerTests : IDisposable
         cards.m_COCreatedCard = CardKinds.CreateForId("CCard" + droppedNumber);
         _m.putBonus(eBonusType.Card, Vector3.Zero, true, 0.1f, false, false);
         Assert.IsType<BonusCard>(Assert.Single(_dropped));
-        Assert.Equal(cleared ? -1 : 7, PlayerPrefsWrapper.GetIntSecure("ForceCardOnStage", 0));
-        Assert.Equal(cleared ? -1 : 3, PlayerPrefsWrapper.GetIntSecure("ForceCardStageNum", 0));
+        Assert.Equal(placed, cards.m_bRadarCardPlacedOnStage);
+        Assert.Equal(7, PlayerPrefsWrapper.GetIntSecure("ForceCardOnStage", 0));
+        Assert.Equal(3, PlayerPrefsWrapper.GetIntSecure("ForceCardStageNum", 0));
     }
 
     [Theory]

@@ -99,6 +99,53 @@ public sealed class CompletionTests : IDisposable
         Assert.Contains("completed", _f.Events);
     }
 
+    [Theory]
+    [InlineData("radio")] // the message ends, and the last ship is lost in the half second after it
+    [InlineData("outro")] // game over, then the outro's end arrives
+    [InlineData("countdown")] // the last ship is lost while the completion counts down
+    public void ALostStageNeverRecordsItsCompletion(string how)
+    {
+        GameSettings.m_eStageType = GameSettings.EStageType.NORMAL;
+        GameSettings.m_nSelectedStage = 1;
+        _f.T.Prefs.SetInt("Stage1Status", 1);
+        var stage = _f.Begin();
+        var radio = new GameObject("Radio").AddComponent<RadioAvatarManager>();
+        void LoseLastShip()
+        {
+            stage._lifes = 0;
+            stage.EvGameOver();
+        }
+
+        switch (how)
+        {
+            case "radio":
+                radio.SetShowing(true);
+                stage.GameCompleted(0f);
+                _f.T.StepSeconds(1f);
+                radio.SetShowing(false);
+                _f.T.StepSeconds(0.2f);
+                LoseLastShip();
+                break;
+            case "outro":
+                LoseLastShip();
+                stage.EvOutroCompleted(null!);
+                break;
+            case "countdown":
+                stage.GameCompleted(1f);
+                _f.T.StepSeconds(0.5f);
+                LoseLastShip();
+                break;
+        }
+        _f.T.StepSeconds(2f);
+
+        Assert.DoesNotContain("completed", _f.Events);
+        Assert.Contains(_f.Events, e => e.StartsWith("gameover", StringComparison.Ordinal));
+        Assert.True(stage.isGameOver());
+        Assert.Equal(1, _f.T.Prefs.GetInt("Stage1Status", -1));
+        Assert.False(_f.T.Prefs.HasKey("Stage2Status"));
+        Assert.Equal(0, GameStatistics.StagesCompleted);
+    }
+
     [Fact]
     public void AfterTheBossTheStageWaitsForThePickUpsAndHumansThenTakesTheShortDelay()
     {

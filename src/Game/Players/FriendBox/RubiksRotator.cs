@@ -12,7 +12,7 @@ namespace Noctaris.Players;
 /// half a turn (6.5 s in all at 60 degrees per second). It also plays the boxes' hide, shake and collect
 /// animations.
 /// </summary>
-public class BoxCubeTurner : Behaviour
+public class RubiksRotator : Behaviour
 {
     /// <summary>The phases of a change.</summary>
     public enum RotationPart

@@ -1,0 +1,84 @@
+using System.Collections;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Routines;
+using EngineLog = Noctaris.Engine.Diagnostics.Log;
+
+namespace Noctaris.UI.Dev;
+
+/// <summary>
+/// The screenshot review's driver (tools/ScreenReview writes one scene of it per screen of its list): the
+/// first steps count as done and the stages up to <see cref="_CompletedStages"/> as completed, <see cref="_Scene"/>
+/// loads, and after <see cref="_ShowDelay"/> seconds the dialog <see cref="_Dialog"/> (one of that scene's dialogs,
+/// made on demand there, or else made from its template in Dialogs) is shown. It logs "ScreenReview: showing NAME", or an error "ScreenReview: cannot
+/// open NAME" that the tool counts as a screen that cannot be opened.
+/// </summary>
+public class ScreenReviewScene : Behaviour
+{
+    [Setting] public string _Scene = Noctaris.Core.ns.Scenes.SELECT_STAGE;
+
+    /// <summary>The dialog to show over the scene; empty shows the scene as it opens.</summary>
+    [Setting] public string _Dialog = "";
+
+    [Setting] public int _CompletedStages = 2;
+
+    /// <summary>Seconds of unscaled time between the scene's arrival and the show.</summary>
+    [Setting] public float _ShowDelay = 1f;
+
+    protected override void OnStart()
+    {
+        // The intro first: its becoming played puts the tutorial back at its start.
+        SaveGame.IsIntroPlayed = true;
+        SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+        GameSettings.SelectedStage = Math.Max(1, _CompletedStages);
+        for (int n = 1; n <= _CompletedStages; n++) PlayerPrefsWrapper.SetInt("Stage" + n + "Status", 2);
+        if (PlayerPrefsWrapper.GetInt("Stage" + (_CompletedStages + 1) + "Status", 0) == 0)
+            PlayerPrefsWrapper.SetInt("Stage" + (_CompletedStages + 1) + "Status", 1);
+        PlayerPrefsWrapper.SetInt(Hub.DialogMobileSelectStage.ShowStageSelectorKey, 1);
+        KeepAcrossScenes(GameObject);
+        World.Current.LoadScene(_Scene);
+    }
+
+    protected override void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Name != _Scene) return;
+        if (_Dialog.Length == 0)
+        {
+            EngineLog.Info($"ScreenReview: showing {_Scene}");
+            return;
+        }
+        StartRoutine(Show());
+    }
+
+    private IEnumerator Show()
+    {
+        yield return new WaitRealSeconds(_ShowDelay);
+        var manager = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
+        // A dialog the scene does not make on demand is made from its template in Dialogs, as a screen that
+        // opens it would. A new dialog hides itself when it starts, so it is shown a few frames later.
+        if (manager is not null && Exists(manager) && manager.GetDialog(_Dialog) is null
+            && !manager.CreateDialogOnDemand(_Dialog))
+            manager.GetOrCreateDialog("Dialogs/" + _Dialog, _Dialog);
+        for (int i = 0; i < 3; i++) yield return null;
+        if (manager is null || !Exists(manager) || manager.GetDialog(_Dialog) is not { } dialog)
+        {
+            EngineLog.Error($"ScreenReview: cannot open {_Dialog} in {_Scene}");
+            yield break;
+        }
+        // The trophy shows the boss of the last completed stage, as after its first kill.
+        if (dialog is Hub.DialogMobileBossTrophy) PlayerPrefsWrapper.SetInt(Hub.DialogMobileBossTrophy.ShowTrophyKey, Math.Max(1, _CompletedStages) << 4);
+        dialog.ShowDialog();
+        // The screen before a stage fills itself (its hint, the stage's picture) as the hub's start prepares it.
+        if (dialog is DialogMobileNews news) news.InitDialog(beforeLoading: true, done: null);
+        // The weapon details show a piece of equipment as a slot's Info does; the award opens a gift from a video,
+        // which starts with the chests.
+        if (dialog is Shop.DialogMobileWeaponDetails details)
+            details.InitDialog(Engine.Assets.Resources.Load<GameObject>("Shop/WeaponModelMissile"));
+        if (dialog is Progression.Gifts.DialogMobileVLAward award)
+        {
+            Progression.GiftQueue.singleton.AddSkinPart(Progression.GiftQueue.GiftSource.AdAward, "Skin2", Progression.GiftQueue.SkinParts.LeftWing, "");
+            award.EvBtnCollectGiftPressed();
+        }
+        EngineLog.Info($"ScreenReview: showing {_Dialog}");
+    }
+}

@@ -1,0 +1,336 @@
+using System.Numerics;
+using Noctaris.Engine;
+using Noctaris.Engine.Collision;
+using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Rendering;
+
+namespace Noctaris.Players;
+
+using Noctaris.Enemies;
+using Noctaris.Enemies.Hazards;
+using Noctaris.Stages;
+using Noctaris.Weapons;
+
+/// <summary>
+/// A pilot made of code that flies the ship through the game's own input, as a player's finger would: it is
+/// an input source that holds one finger on the screen (the guns fire while the ship flies) and moves it each
+/// frame. It looks a moment ahead at the enemy rounds and hulls coming at the ship, picks among nearby places
+/// the one that keeps clear of them, and otherwise lines up under the enemy it is shooting or flies over a
+/// pick-up. It never touches the ship's health: hits land as they would on a player.
+/// <para>Any run can turn it on by making it the world's <see cref="World.InputSource"/>; an inner source (the
+/// window's devices) still gives its keys and pointer, and a finger of the inner source steers instead while it
+/// is down. The seed varies its choices, so runs with different seeds fly differently.</para>
+/// </summary>
+public sealed class Autopilot : IInputSource
+{
+    /// <summary>The finger the pilot holds down.</summary>
+    public const int FingerId = 7;
+
+    /// <summary>Where the ship cruises, as a share of the screen's height from the bottom.</summary>
+    public const float CruiseHeight = 0.22f;
+
+    // Places tried around the ship each frame (world units across and along the way).
+    private static readonly float[] s_across = { -2.6f, -1.8f, -1.1f, -0.55f, 0f, 0.55f, 1.1f, 1.8f, 2.6f };
+    private static readonly float[] s_along = { -1.2f, -0.5f, 0f, 0.6f, 1.3f };
+
+    // Moments ahead (seconds) at which a round's path is compared with the ship's.
+    private static readonly float[] s_ahead = { 0.05f, 0.15f, 0.3f, 0.45f, 0.65f, 0.9f };
+
+    private readonly IInputSource? _inner;
+    private readonly RandomSource _random;
+    private readonly Dictionary<object, Track> _tracks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _stale = new();
+    private readonly List<Threat> _threats = new();
+    private int _frame;
+    private bool _down;
+    private bool _synced;
+    private AerialMine[] _mines = Array.Empty<AerialMine>();
+    private readonly List<Collider> _hazards = new();
+    private Vector2 _finger;
+    private float _weaveSide;
+    private float _aimBias;
+
+    private struct Track
+    {
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public int Frame;
+    }
+
+    private struct Threat
+    {
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public float Radius;
+    }
+
+    public Autopilot(int seed = 1, IInputSource? inner = null)
+    {
+        _inner = inner;
+        _random = new RandomSource(seed * 7919 + 17);
+        _weaveSide = _random.Value < 0.5f ? -1f : 1f;
+        _aimBias = _random.Range(-0.25f, 0.25f);
+        Seed = seed;
+    }
+
+    /// <summary>The seed the pilot was made with.</summary>
+    public int Seed { get; }
+
+    /// <summary>The enemy lined up on the last frame, if any.</summary>
+    public Enemy? Target { get; private set; }
+
+    /// <summary>Where the pilot meant the ship to go on the last frame (world position), if it steered.</summary>
+    public Vector3? Goal { get; private set; }
+
+    /// <summary>How many frames the pilot has flown.</summary>
+    public int Frames => _frame;
+
+    /// <inheritdoc/>
+    public void Poll(InputFrame frame)
+    {
+        _inner?.Poll(frame);
+        _frame++;
+        // A finger of the player's own takes over: the pilot lets go while it is down.
+        if (frame.TouchCount > 0)
+        {
+            _down = false;
+            return;
+        }
+        // Once the ship flies the finger is lifted for a frame and put down again on the ship itself: the steering
+        // keeps the offset between finger and ship that the touch-down had, so from then on the finger is where the
+        // ship goes.
+        var player = Player.singleton;
+        bool flying = player is not null && player.IsAlive && player.IsFlying;
+        if (flying && !_synced)
+        {
+            _synced = true;
+            _down = false;
+            return;
+        }
+        if (!flying) _synced = false;
+        _finger = Plan(_finger);
+        frame.AddTouch(FingerId, _finger);
+        _down = true;
+    }
+
+    // ---- Planning ----
+
+    private Vector2 Plan(Vector2 finger)
+    {
+        var rest = new Vector2(0.5f * Screen.Width, CruiseHeight * Screen.Height);
+        var player = Player.singleton;
+        var cam = Camera.Main;
+        Target = null;
+        Goal = null;
+        if (!_down) finger = rest;
+        if (player is null || cam is null || !player.IsAlive || !player.IsFlying) return finger;
+
+        float dt = Math.Max(1e-3f, Time.DeltaTime);
+        var ship = player.Position;
+        var shipScreen = ToScreen(cam, ship);
+        var pivot = GameCamera.IsSingletonCreated ? (GameCamera.singleton._Pivot ?? GameCamera.singleton.CoTransform).Position : Vector3.Zero;
+        Gather(pivot, dt);
+        var prey = PickTarget(cam, shipScreen);
+        Target = prey;
+        var bonus = NearestBonus(cam, ship);
+
+        // The cruise line in world terms: the point of the play plane under the rest height at the ship's side.
+        float cruiseZ = ship.Z + WorldAlong(cam, ship, rest.Y - shipScreen.Y);
+
+        Vector3 best = ship;
+        float bestCost = float.MaxValue;
+        for (int i = 0; i < s_across.Length; i++)
+        {
+            for (int j = 0; j < s_along.Length; j++)
+            {
+                var c = ship + new Vector3(s_across[i], 0f, s_along[j]);
+                var cs = ToScreen(cam, c);
+                if (cs.X < 0.06f * Screen.Width || cs.X > 0.94f * Screen.Width || cs.Y < 0.05f * Screen.Height || cs.Y > 0.7f * Screen.Height)
+                    continue;
+                float cost = Danger(ship, c, pivot);
+                cost += 0.35f * MathF.Abs(c.Z - cruiseZ);
+                if (bonus is { } b && prey is null) cost += 0.5f * Vector3.Distance(c, b);
+                else if (bonus is { } b2) cost += 0.25f * Vector3.Distance(c, b2);
+                if (prey is not null) cost += 0.9f * MathF.Abs(c.X - (prey.Position.X + _aimBias));
+                else cost += 0.15f * MathF.Abs(c.X - (pivot.X + _weaveSide * 1.5f));
+                // A little against moving at all, so the ship does not jitter between equal places.
+                cost += 0.05f * (MathF.Abs(s_across[i]) + MathF.Abs(s_along[j])) + 0.02f * _random.Value;
+                if (cost < bestCost) (best, bestCost) = (c, cost);
+            }
+        }
+        if (prey is null && MathF.Abs(ship.X - (pivot.X + _weaveSide * 1.5f)) < 0.3f) _weaveSide = -_weaveSide;
+        Goal = best;
+
+        var goalScreen = ToScreen(cam, best);
+        var p = _down ? goalScreen : shipScreen;
+        return Vector2.Clamp(p, new Vector2(0.01f * Screen.Width, 0.01f * Screen.Height), new Vector2(0.99f * Screen.Width, 0.99f * Screen.Height));
+    }
+
+    // The cost of heading for c: every threat whose path comes near the ship's path there (the ship covering the way
+    // in about a quarter of a second), nearer moments weighing more, and the burning zones of the hazards (beams,
+    // shock fields, lightning) it would fly into.
+    private float Danger(Vector3 ship, Vector3 c, Vector3 pivot)
+    {
+        float cost = 0f;
+        for (int h = 0; h < _hazards.Count; h++)
+        {
+            var zone = _hazards[h];
+            if (!EngineObject.Exists(zone) || !zone.Enabled || !zone.GameObject.ActiveInHierarchy) continue;
+            var b = zone.Bounds;
+            for (int a = 0; a < 3; a++)
+            {
+                var me = Vector3.Lerp(ship, c, 0.5f * a);
+                float dx = MathF.Max(0f, MathF.Abs(me.X - b.Center.X) - b.Extents.X);
+                float dz = MathF.Max(0f, MathF.Abs(me.Z - b.Center.Z) - b.Extents.Z);
+                float d = MathF.Sqrt(dx * dx + dz * dz);
+                if (d < 0.9f) cost += (d <= 0f ? 40f : 15f * (1f - d / 0.9f)) / (1f + a);
+            }
+        }
+        for (int k = 0; k < _threats.Count; k++)
+        {
+            var t = _threats[k];
+            for (int a = 0; a < s_ahead.Length; a++)
+            {
+                float s = s_ahead[a];
+                var me = Vector3.Lerp(ship, c, MathF.Min(1f, s / 0.25f));
+                var it = t.Position + t.Velocity * s;
+                float dx = me.X - it.X, dz = me.Z - it.Z;
+                float d2 = dx * dx + dz * dz;
+                float r = t.Radius + 0.55f;
+                if (d2 < r * r * 2.2f) cost += (d2 < r * r ? 60f : 12f) / (1f + 2f * s);
+            }
+        }
+        return cost;
+    }
+
+    // Every enemy round and hull on the way, with a velocity measured from frame to frame in the camera's frame
+    // (the scrolling is taken out, as the ship scrolls with it).
+    private void Gather(Vector3 pivot, float dt)
+    {
+        _threats.Clear();
+        foreach (var pair in PoolManager.m_vPoolNodes)
+        {
+            if (!pair.Key.StartsWith("bullet-enemy", StringComparison.Ordinal)) continue;
+            var objects = pair.Value._Objects;
+            for (int i = 0; i < objects.Length; i++)
+            {
+                var node = objects[i];
+                if (node is null || !node.GameObject.ActiveInHierarchy) continue;
+                var bullet = node.GameObject.GetComponent<Bullet>();
+                if (bullet is null || bullet.projectedByPlayer) continue;
+                var pos = bullet.RealPosition;
+                _threats.Add(new Threat { Position = pos, Velocity = Follow(bullet, pos - pivot, dt), Radius = MathF.Max(0.25f, bullet._ColliderRadius) });
+            }
+        }
+        // Mines and hazards are few and made one by one: they are looked up again a few times a second.
+        if (_frame % 8 == 0)
+        {
+            _mines = GameObject.FindAllOfType<AerialMine>();
+            _hazards.Clear();
+            AddZones(GameObject.FindAllOfType<ShockingWarTowers>());
+            AddZones(GameObject.FindAllOfType<ShockingPiorunsV2>());
+            AddZones(GameObject.FindAllOfType<ConstantLaserDamage>());
+            AddZones(GameObject.FindAllOfType<ParticleLaser>());
+        }
+        for (int i = 0; i < _mines.Length; i++)
+        {
+            var m = _mines[i];
+            if (!EngineObject.Exists(m) || !m.GameObject.ActiveInHierarchy) continue;
+            var pos = m.RealPosition;
+            _threats.Add(new Threat { Position = pos, Velocity = Follow(m, pos - pivot, dt), Radius = 1.3f });
+        }
+        var stage = Stage.singleton;
+        if (stage is not null)
+        {
+            var list = stage.GetEnemyUnitsList();
+            for (int i = 0; i < list.Count; i++)
+            {
+                var e = list[i];
+                if (e is null || !e.IsAlive || e.IsDestroyed || !e.isVisible) continue;
+                var pos = e.Position;
+                _threats.Add(new Threat { Position = pos, Velocity = Follow(e, pos - pivot, dt), Radius = 1.0f });
+            }
+        }
+        // Tracks not seen this frame are dropped.
+        _stale.Clear();
+        foreach (var pair in _tracks)
+            if (pair.Value.Frame != _frame) _stale.Add(pair.Key);
+        for (int i = 0; i < _stale.Count; i++) _tracks.Remove(_stale[i]);
+    }
+
+    private void AddZones<T>(T[] owners) where T : Component
+    {
+        for (int i = 0; i < owners.Length; i++)
+        {
+            var o = owners[i];
+            if (!EngineObject.Exists(o)) continue;
+            foreach (var c in o.GameObject.GetComponents<Collider>())
+                if (c.IsTrigger) _hazards.Add(c);
+        }
+    }
+
+    private Vector3 Follow(object key, Vector3 local, float dt)
+    {
+        Vector3 v = Vector3.Zero;
+        if (_tracks.TryGetValue(key, out var tr) && tr.Frame == _frame - 1)
+            v = Vector3.Lerp(tr.Velocity, (local - tr.Position) / dt, 0.6f);
+        _tracks[key] = new Track { Position = local, Velocity = v, Frame = _frame };
+        return v;
+    }
+
+    // The enemy on screen ahead of the ship with the least health left (the nearer across on a tie).
+    private static Enemy? PickTarget(Camera cam, Vector2 ship)
+    {
+        var stage = Stage.singleton;
+        if (stage is null) return null;
+        var list = stage.GetEnemyUnitsList();
+        Enemy? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e is null || !e.IsAlive || e.IsDestroyed || e.IsEscaped || !e.isVisible) continue;
+            var s = ToScreen(cam, e.Position);
+            if (s.X < 0f || s.X > Screen.Width || s.Y < ship.Y || s.Y > Screen.Height) continue;
+            float score = e.Health + 0.2f * MathF.Abs(s.X - ship.X);
+            if (score < bestScore) (best, bestScore) = (e, score);
+        }
+        return best;
+    }
+
+    // The nearest pick-up on the lower two thirds of the screen.
+    private static Vector3? NearestBonus(Camera cam, Vector3 ship)
+    {
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        foreach (var pair in PoolManager.m_vPoolNodes)
+        {
+            if (!pair.Key.StartsWith("bonus-", StringComparison.Ordinal)) continue;
+            var objects = pair.Value._Objects;
+            for (int i = 0; i < objects.Length; i++)
+            {
+                var node = objects[i];
+                if (node is null || !node.GameObject.ActiveInHierarchy) continue;
+                var pos = node.Transform.Position;
+                var s = ToScreen(cam, pos);
+                if (s.X < 0f || s.X > Screen.Width || s.Y < 0f || s.Y > 0.66f * Screen.Height) continue;
+                float d = Vector3.DistanceSquared(pos, ship);
+                if (d < bestD) (best, bestD) = (pos, d);
+            }
+        }
+        return best;
+    }
+
+    // World units along the way that a screen distance of dy pixels covers near p.
+    private static float WorldAlong(Camera cam, Vector3 p, float dy)
+    {
+        float perUnit = ToScreen(cam, p + Vector3.UnitZ).Y - ToScreen(cam, p).Y;
+        return MathF.Abs(perUnit) < 1e-3f ? 0f : dy / perUnit;
+    }
+
+    private static Vector2 ToScreen(Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.UI;
+
+namespace Noctaris.Shop;
+
+/// <summary>
+/// A buy button of the upgrade shop. Every press, enabled or not, is reported after the normal handling, so
+/// the gift shop's button can point a player who cannot afford an upgrade to the free gift.
+/// </summary>
+public class ButtonMobileBuyUpgrade : TButton
+{
+    private sealed class Statics
+    {
+        public Action<ButtonMobileBuyUpgrade>? EventButtonBuyUpgradePressed;
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>A buy button was pressed (enabled or not).</summary>
+    public static event Action<ButtonMobileBuyUpgrade>? EventButtonBuyUpgradePressed
+    {
+        add => S.EventButtonBuyUpgradePressed += value;
+        remove => S.EventButtonBuyUpgradePressed -= value;
+    }
+
+    public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
+    {
+        base.EvPerformAction(nID, vPos, coCamera, performAction);
+        S.EventButtonBuyUpgradePressed?.Invoke(this);
+    }
+}

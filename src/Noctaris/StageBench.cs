@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Globalization;
+using Noctaris.Engine;
+using Noctaris.Engine.Assets;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Scenes;
+using Noctaris.Engine.Testing;
+
+namespace Noctaris.App;
+
+using Noctaris.Core;
+using Noctaris.Players;
+using Noctaris.Shop;
+using Noctaris.Stages;
+using Noctaris.UI;
+using Noctaris.Weapons;
+using Track = Noctaris.Shop.UpgradeManager.EShipEquipmentType;
+
+/// <summary>The upgrade levels a run starts with: one level per shop track that has any.</summary>
+public sealed class UpgradeProfile
+{
+    private readonly Dictionary<Track, int> _levels = new();
+
+    /// <summary>No upgrades at all.</summary>
+    public static UpgradeProfile None => new();
+
+    /// <summary>Stars the profile was bought with, and those left over.</summary>
+    public int Budget { get; private set; }
+
+    public int Left { get; private set; }
+
+    public int this[Track track] => _levels.TryGetValue(track, out int l) ? l : 0;
+
+    /// <summary>
+    /// Spends <paramref name="stars"/> the way the shop's guide leads a new player: the main gun first, then
+    /// always the cheapest next level of the main gun, the shield, the second gun and the missiles, while one
+    /// is affordable. Prices come from the shop's own table.
+    /// </summary>
+    public static UpgradeProfile Buy(int stars, Func<Track, int, int> price)
+    {
+        var p = new UpgradeProfile { Budget = stars };
+        Track[] order = { Track.SingleShot, Track.Shield, Track.DoubleShot, Track.Missile };
+        int left = stars;
+        int first = price(Track.SingleShot, 0);
+        if (first > 0 && first <= left)
+        {
+            p._levels[Track.SingleShot] = 1;
+            left -= first;
+        }
+        while (true)
+        {
+            Track? pick = null;
+            int cheapest = int.MaxValue;
+            foreach (var t in order)
+            {
+                int level = p[t];
+                if (level >= UpgradeManager.MaxLevel(t)) continue;
+                int cost = price(t, level);
+                if (cost > 0 && cost < cheapest) (pick, cheapest) = (t, cost);
+            }
+            if (pick is not { } chosen || cheapest > left) break;
+            p._levels[chosen] = p[chosen] + 1;
+            left -= cheapest;
+        }
+        p.Left = left;
+        return p;
+    }
+
+    /// <summary>Writes the levels into the save, as the shop would have.</summary>
+    public void Apply()
+    {
+        SaveGame.UpgradeLevelSingleShotFrequency = this[Track.SingleShot];
+        SaveGame.UpgradeLevelShield = this[Track.Shield];
+        SaveGame.UpgradeLevelDoubleShotFrequency = this[Track.DoubleShot];
+        SaveGame.UpgradeLevelMissileShotFrequency = this[Track.Missile];
+    }
+
+    public override string ToString() =>
+        _levels.Count == 0 ? "none" : $"shot {this[Track.SingleShot]}, shield {this[Track.Shield]}, double {this[Track.DoubleShot]}, missile {this[Track.Missile]}";
+}
+
+/// <summary>What one autopilot run of a stage came to.</summary>
+public readonly record struct StageTrialResult(string Scene, int Seed, bool Won, bool Lost, float Seconds, int ShipsLost, int Stars, float FirstLossSeconds);
+
+/// <summary>
+/// One stage played headless from its start by the <see cref="Autopilot"/>, in a world of its own (so runs
+/// may go on side by side on several threads): the stage is selected as the hub selects it, the profile's
+/// upgrades are in the save, and the run ends with the stage won or lost, or at the time limit.
+/// </summary>
+public static class StageTrial
+{
+    /// <summary>The frame time of the runs: a steady 30 frames a second, as a slow device plays.</summary>
+    public const float FrameTime = 1f / 30f;
+
+    /// <summary>Twelve minutes of play at most.</summary>
+    public const float MaxSeconds = 12 * 60;
+
+    private static readonly object s_setUp = new();
+
+    public static StageTrialResult Run(string scene, int seed, UpgradeProfile profile, float maxSeconds = MaxSeconds, Action<Autopilot>? perFrame = null)
+    {
+        using var t = new TestWorld(FrameTime);
+        t.World.RethrowContainedFaults = false;
+        var content = ContentRoot.Discover();
+        lock (s_setUp)
+        {
+            ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        }
+        SceneData.Install(t.World, content);
+        Screen.SetResolution(540, 960);
+        ScreenManager.RecordScreen();
+        Bullet.speedMultiplier = 1f;
+        GameRandom.InitState(seed);
+        StageAutoStart.PressLoadoutStart = true;
+        if (!Stage.TryParseStageScene(scene, out var type, out int number))
+            throw new ArgumentException($"\"{scene}\" is not a stage scene.", nameof(scene));
+        GameSettings.SelectedStageType = type;
+        GameSettings.SelectedStage = number;
+        profile.Apply();
+        int balance = SaveGame.CurrentNumCollectedStars;
+
+        bool won = false, lost = false;
+        int shipsLost = 0;
+        float firstLoss = -1f, now = 0f;
+        Stage.EventStageCompleted += () => won = true;
+        Stage.EventGameOver += () => lost = true;
+        Player.EventPlayerDestroyed += _ =>
+        {
+            shipsLost++;
+            if (firstLoss < 0f) firstLoss = now;
+        };
+        if (Environment.GetEnvironmentVariable("NOCTARIS_TRIAL_TRACE") == "1")
+            Player.EventHealthChanged += (h, _) => Console.WriteLine($"  [{scene} {seed}] {now:F1}s health {h:F2}");
+        var pilot = new Autopilot(seed);
+        t.World.InputSource = pilot;
+        if (!t.World.LoadSceneNow(scene)) throw new InvalidOperationException($"The stage \"{scene}\" could not be loaded.");
+
+        int frames = (int)(maxSeconds / FrameTime);
+        for (int i = 0; i < frames && !won && !lost; i++)
+        {
+            perFrame?.Invoke(pilot);
+            t.World.Step(FrameTime);
+            now += FrameTime;
+        }
+        // What the run banked: the stars collected, each at its worth, and the stage's own rewards.
+        int stars = SaveGame.CurrentNumCollectedStars - balance;
+        if (Environment.GetEnvironmentVariable("NOCTARIS_TRIAL_TRACE") == "1")
+            Console.WriteLine($"  [{scene} {seed}] collected {Stage.singleton?._Stats_StarsCollected} earned {Stage.singleton?._Stats_StarsEarned} banked {stars}");
+        if (lost && firstLoss < 0f) firstLoss = now;
+        return new StageTrialResult(scene, seed, won, lost, now, shipsLost, stars, firstLoss);
+    }
+
+    /// <summary>The shop's price of the level after <paramref name="level"/> of a track, from the shop's template.</summary>
+    public static Func<Track, int, int> ShopPrices()
+    {
+        using var t = new TestWorld(FrameTime);
+        lock (s_setUp)
+        {
+            ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        }
+        SceneData.Install(t.World, ContentRoot.Discover());
+        var template = Resources.Load<GameObject>(UpgradeManager.TemplatePath)?.GetComponent<UpgradeManager>();
+        var table = new Dictionary<(Track, int), int>();
+        if (template is not null)
+        {
+            foreach (var data in template._ShipEquipmentsData)
+            {
+                var track = data._Type;
+                for (int l = 0; l <= UpgradeManager.MaxLevel(track); l++) table[(track, l)] = data.GetUpgradePrice(l);
+            }
+        }
+        return (track, level) => table.TryGetValue((track, level), out int p) ? p : 0;
+    }
+}
+
+/// <summary>
+/// "--bench stages": each stage from 1 to 16 played by the autopilot over ten seeds at the lowest difficulty,
+/// with the upgrades a player would own by then: the stars the autopilot gathered on the stages before it
+/// (the median of its seeds' runs), spent as the shop's guide leads. A second line per stage gives the same
+/// stage without upgrades. Prints per stage the win rate, the mean time of the won runs, the ships lost and the
+/// stars gathered.
+/// </summary>
+public static class StageBench
+{
+    public const int Seeds = 10;
+
+    /// <param name="only">One stage ("Stage_N") to play alone, its upgrades still those of the stages before it; null for all.</param>
+    public static int Run(TextWriter output, string? only = null)
+    {
+        int firstStage = 1, lastStage = 16;
+        int? onlyNumber = null;
+        if (only is not null)
+        {
+            if (!only.StartsWith("Stage_", StringComparison.Ordinal) || !int.TryParse(only.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out int k) || k < 1 || k > 16)
+            {
+                output.WriteLine($"bench stages: --scene takes a stage from Stage_1 to Stage_16, not \"{only}\".");
+                return 2;
+            }
+            onlyNumber = k;
+            lastStage = k;
+        }
+        var prices = StageTrial.ShopPrices();
+        var clock = Stopwatch.StartNew();
+        int earned = 0;
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine("bench stages: the autopilot, 10 seeds a stage, lowest difficulty");
+        output.WriteLine("stage      | profile                                   | won   | time (s) | ships lost | stars | no upgrades: won");
+        for (int n = firstStage; n <= lastStage; n++)
+        {
+            string scene = $"Stage_{n}";
+            var profile = UpgradeProfile.Buy(earned, prices);
+            if (onlyNumber is { } o && o != n)
+            {
+                // The stages before the one asked for are only played for the stars they bring.
+                if (n < o) earned += MedianStars(RunSeeds(scene, profile));
+                continue;
+            }
+            var runs = RunSeeds(scene, profile);
+            foreach (var r in runs)
+                output.WriteLine(string.Format(inv, "  {0} seed {1}: {2} after {3:F0} s, {4} ships lost, {5} stars", r.Scene, r.Seed,
+                    r.Won ? "won" : r.Lost ? "lost" : "unfinished", r.Seconds, r.ShipsLost, r.Stars));
+            string bareWins = "-";
+            if (profile.Budget > 0)
+                bareWins = $"{RunSeeds(scene, UpgradeProfile.None).Count(r => r.Won)}/{Seeds}";
+            else if (profile.Budget == 0) bareWins = $"{runs.Count(r => r.Won)}/{Seeds}";
+            int wins = runs.Count(r => r.Won);
+            var won = runs.Where(r => r.Won).ToList();
+            double time = won.Count > 0 ? won.Average(r => r.Seconds) : runs.Average(r => r.Seconds);
+            double lostShips = runs.Average(r => r.ShipsLost);
+            int median = MedianStars(runs);
+            output.WriteLine(string.Format(inv, "{0,-10} | {1,-41} | {2,2}/{3,-2} | {4,8:F0} | {5,10:F1} | {6,5} | {7}",
+                scene, $"{profile} ({profile.Budget} stars)", wins, Seeds, time, lostShips, median, bareWins));
+            earned += median;
+        }
+        output.WriteLine(string.Format(inv, "bench stages: done in {0:F0} s", clock.Elapsed.TotalSeconds));
+        return 0;
+    }
+
+    private static int MedianStars(List<StageTrialResult> runs)
+    {
+        var stars = runs.Select(r => r.Stars).OrderBy(s => s).ToList();
+        return stars[stars.Count / 2];
+    }
+
+    private static List<StageTrialResult> RunSeeds(string scene, UpgradeProfile profile)
+    {
+        var results = new StageTrialResult[Seeds];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Math.Min(5, Environment.ProcessorCount / 3)) };
+        Parallel.For(0, Seeds, options, i => results[i] = StageTrial.Run(scene, i + 1, profile));
+        return results.ToList();
+    }
+}

@@ -1,0 +1,68 @@
+using Noctaris.App;
+using Noctaris.Game.Tests.Content;
+using Noctaris.Players;
+using Xunit.Abstractions;
+
+namespace Noctaris.Game.Tests.Players;
+
+/// <summary>
+/// The autopilot flies the shipped stages headless through the game's own input, and the stages' difficulty
+/// climbs as it should: the first stage is won with no upgrades, the second gives its walker room (nothing
+/// takes the ship in its first 20 s), and the last is lost without upgrades more often than not. The whole table over every stage
+/// is the "--bench stages" run, not a test.
+/// </summary>
+[Collection(StagePlayThrough.Collection)]
+public sealed class AutopilotTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void WinsTheFirstStageWithoutUpgradesNineTimesInTen()
+    {
+        var runs = Enumerable.Range(1, 10).AsParallel().WithDegreeOfParallelism(3)
+            .Select(seed => StageTrial.Run("Stage_1", seed, UpgradeProfile.None)).ToList();
+        foreach (var r in runs) output.WriteLine($"seed {r.Seed}: {(r.Won ? "won" : r.Lost ? "lost" : "unfinished")} after {r.Seconds:F0} s, {r.Stars} stars");
+        Assert.True(runs.Count(r => r.Won) >= 9, $"{runs.Count(r => r.Won)} of 10 won");
+        Assert.All(runs, r => Assert.True(r.Stars > 0));
+    }
+
+    [Fact]
+    public void KeepsTheShipThroughTheSecondStagesFirstTwentySeconds()
+    {
+        var runs = Enumerable.Range(1, 10).AsParallel().WithDegreeOfParallelism(3)
+            .Select(seed => StageTrial.Run("Stage_2", seed, UpgradeProfile.None, maxSeconds: 20f)).ToList();
+        Assert.All(runs, r => Assert.True(r.ShipsLost == 0 && !r.Lost, $"seed {r.Seed}: a ship lost after {r.FirstLossSeconds:F1} s"));
+    }
+
+    [Fact]
+    public void LosesTheLastStageWithoutUpgradesMoreOftenThanNot()
+    {
+        var runs = Enumerable.Range(1, 6).AsParallel().WithDegreeOfParallelism(3).Select(seed => StageTrial.Run("Stage_16", seed, UpgradeProfile.None)).ToList();
+        foreach (var r in runs) output.WriteLine($"seed {r.Seed}: {(r.Won ? "won" : "lost")} after {r.Seconds:F0} s");
+        Assert.True(runs.Count(r => !r.Won) >= 4, $"only {runs.Count(r => !r.Won)} of 6 runs without upgrades lost the last stage");
+    }
+
+    [Fact]
+    public void NeverMakesTheShipInvincibleAndSteersWithAFingerOnTheScreen()
+    {
+        bool touched = false, invincible = false;
+        StageTrial.Run("Stage_1", 1, UpgradeProfile.None, maxSeconds: 30f, perFrame: pilot =>
+        {
+            var ship = Player.singleton;
+            if (ship is null || !ship.IsFlying) return;
+            invincible |= ship.IsInvincible;
+            touched |= pilot.Goal is not null;
+        });
+        Assert.True(touched, "the pilot never steered");
+        Assert.False(invincible);
+    }
+
+    [Fact]
+    public void SpendsStarsTheWayTheGuideLeads()
+    {
+        // A level costs ten stars times its number: the main gun first, then always the cheapest next level, while one
+        // is affordable.
+        var p = UpgradeProfile.Buy(95, (_, level) => 10 * (level + 1));
+        Assert.Equal("shot 2, shield 2, double 1, missile 1", p.ToString());
+        Assert.Equal(15, p.Left);
+        Assert.Equal("none", UpgradeProfile.Buy(5, (_, _) => 10).ToString());
+    }
+}

@@ -1,0 +1,202 @@
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Assets;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Scenes;
+using Noctaris.Engine.Testing;
+using Noctaris.TextAudio;
+using Noctaris.UI;
+using Xunit.Abstractions;
+
+namespace Noctaris.Game.Tests.UI.Layout;
+
+/// <summary>
+/// Every dialog template shown on the 540 x 960 screen in English, Japanese and Arabic, pictured headless and
+/// judged by <see cref="LayoutCheck"/>.
+/// </summary>
+public sealed class LayoutCheckTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public LayoutCheckTests(ITestOutputHelper output) => _output = output;
+
+    public static readonly string[] Languages = ["en", "ja", "ar"];
+
+    /// <summary>
+    /// Faults left on purpose: a part of the fault's text (the path of what it names) and why it stays.
+    /// </summary>
+    public static readonly (string Fault, string Reason)[] Exceptions =
+    [
+    ];
+
+    private static List<string> Judged(List<string> faults) =>
+        faults.Where(f => !Exceptions.Any(e => f.Contains(e.Fault, StringComparison.Ordinal))).ToList();
+
+    /// <summary>The dialog templates: every file under content/templates/Dialogs whose root is a dialog.</summary>
+    public static IEnumerable<string> DialogTemplates()
+    {
+        var root = Path.Combine(ContentRoot.Discover().Directory, "templates", "Dialogs");
+        foreach (var file in Directory.GetFiles(root, "*.json").Order(StringComparer.Ordinal))
+            yield return "Dialogs/" + Path.GetFileNameWithoutExtension(file);
+    }
+
+    public static IEnumerable<object[]> Cases() =>
+        from template in DialogTemplates() from language in Languages select new object[] { template, language };
+
+    /// <summary>Shows one template as a dialog of a dialog layer and returns what the check finds.</summary>
+    public static List<string> CheckTemplate(string template, string language, Action<ScreenPicture>? look = null)
+    {
+        using var t = new TestWorld(1f / 60f);
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(t.World, ContentRoot.Discover());
+        Screen.SetResolution(540, 960);
+        ScreenManager.RecordScreen();
+        LocalizationManager.TryParseLanguage(language, out var lang);
+        LocalizationManager.ForcedLanguage = lang;
+        var input = new GameObject("Input").AddComponent<GameInput>();
+        var layer = EngineObject.Instantiate(Resources.Load<GameObject>("Dialogs/DialogLayer")!);
+        var manager = layer.GetComponent<DialogManager>()!;
+        input._DialogManager = manager;
+        t.Step();
+        var prefab = Resources.Load<GameObject>(template)!;
+        // Not a dialog (a part other templates use), or a variant of another template checked under its own name.
+        if (prefab.GetComponent<TDialog>() is null || prefab.Name != Path.GetFileName(template)) return new List<string>();
+        var name = prefab.Name;
+        manager._DialogPrefabOnDemand = [template];
+        manager.ShowDialog(name);
+        var dialog = manager.GetDialog(name);
+        if (dialog is null) return new List<string> { $"{template}: not made" };
+        t.StepUntil(() => dialog.IsActive, 600);
+        t.Step(30);
+        var picture = new ScreenPicture();
+        RenderSystem.Current.Backend = picture;
+        t.Step();
+        RenderSystem.Current.Backend = null;
+        look?.Invoke(picture);
+        return LayoutCheck.Run(picture, manager.OpenedDialogs.ToArray());
+    }
+
+    /// <summary>Loads a scene, lets it settle and returns what the check finds over the dialogs it shows.</summary>
+    public static List<string> CheckScene(string scene, string language, int frames = 600, Action<ScreenPicture>? look = null)
+    {
+        using var t = new TestWorld(1f / 60f);
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(t.World, ContentRoot.Discover());
+        Screen.SetResolution(540, 960);
+        ScreenManager.RecordScreen();
+        LocalizationManager.TryParseLanguage(language, out var lang);
+        LocalizationManager.ForcedLanguage = lang;
+        t.World.LoadScene(scene);
+        t.Step(frames);
+        var picture = new ScreenPicture();
+        RenderSystem.Current.Backend = picture;
+        t.Step();
+        RenderSystem.Current.Backend = null;
+        look?.Invoke(picture);
+        var manager = DialogManager.singleton;
+        return LayoutCheck.Run(picture, manager is null ? [] : manager.OpenedDialogs.ToArray());
+    }
+
+    /// <summary>What the check finds in the next frame of a running world, over the dialogs its manager has open.</summary>
+    public static List<string> CheckNow(TestWorld t)
+    {
+        var picture = new ScreenPicture();
+        RenderSystem.Current.Backend = picture;
+        t.Step();
+        RenderSystem.Current.Backend = null;
+        var manager = DialogManager.singleton;
+        return LayoutCheck.Run(picture, manager is null ? [] : manager.OpenedDialogs.ToArray());
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ar")]
+    public void TheHubsDetailsOfALockedStageKeepTheirTextsApart(string language)
+    {
+        using var hub = new Noctaris.Game.Tests.Hub.HubWorld(seed: () =>
+        {
+            LocalizationManager.TryParseLanguage(language, out var lang);
+            LocalizationManager.ForcedLanguage = lang;
+        });
+        hub.Tap("btnstage_2");
+        hub.T.Step(90);
+        Assert.Equal(Noctaris.Hub.PopUpStageDetails.EPopUpType.UNLOCK_PREV_STAGE, hub.PopUp.Shown);
+        var faults = Judged(CheckNow(hub.T));
+        foreach (var f in faults) _output.WriteLine(f);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ar")]
+    public void TheHubsQuitQuestionIsTouchedWhereItIsDrawn(string language)
+    {
+        using var hub = new Noctaris.Game.Tests.Hub.HubWorld(seed: () =>
+        {
+            LocalizationManager.TryParseLanguage(language, out var lang);
+            LocalizationManager.ForcedLanguage = lang;
+        });
+        hub.Key(Noctaris.Engine.Inputs.KeyCode.Escape);
+        hub.T.Step(60);
+        Assert.Equal("PanelMobileSSQuitGameConfirm", DialogManager.singleton.FocusDialog?.Name);
+        var faults = Judged(CheckNow(hub.T));
+        foreach (var f in faults) _output.WriteLine(f);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ar")]
+    public void ThePolicyAlertStandsOnItsOwnPanelOverTheConsent(string language)
+    {
+        using var t = new TestWorld(1f / 60f);
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(t.World, ContentRoot.Discover());
+        Screen.SetResolution(540, 960);
+        ScreenManager.RecordScreen();
+        LocalizationManager.TryParseLanguage(language, out var lang);
+        LocalizationManager.ForcedLanguage = lang;
+        t.World.LoadScene("Loader");
+        t.StepUntil(() => DialogManager.IsSingletonCreated && DialogManager.singleton.GetDialog("DialogRodo") is { IsActive: true }, 600);
+        // Without a browser the policy's address comes up in an alert.
+        Noctaris.Engine.Web.Network.UrlOpener = new NoBrowser();
+        Noctaris.Engine.Platform.PlatformServices.Alerts = new DialogAlertService(); // as the desktop program installs it
+        GameObject.FindFirstOfType<RodoUI>()!.EvBtnReadTOS();
+        t.Step(60);
+        Assert.Equal(DialogAlertService.DialogName, DialogManager.singleton.FocusDialog?.Name);
+        var faults = Judged(CheckNow(t));
+        foreach (var f in faults) _output.WriteLine(f);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private sealed class NoBrowser : Noctaris.Engine.Web.IUrlOpener
+    {
+        public bool Open(string url) => false;
+    }
+
+    public static readonly string[] Scenes = ["SelectStage", "HubSample", "ShowroomSample", "LoadoutSample", "TrophySample", "FriendsToBeatSample", "Options", "OptionsCreditsTest", "Loader", "TitleScreen"];
+
+    public static IEnumerable<object[]> SceneCases() =>
+        from scene in Scenes from language in Languages select new object[] { scene, language };
+
+    [Theory]
+    [MemberData(nameof(SceneCases))]
+    public void EveryScreenLaysItsTextsOutInsideItsPanels(string scene, string language)
+    {
+        var faults = Judged(CheckScene(scene, language));
+        foreach (var f in faults) _output.WriteLine(f);
+        Assert.True(faults.Count == 0, $"{scene} in {language}:\n" + string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EveryDialogTemplateLaysItsTextsOutInsideItsPanels(string template, string language)
+    {
+        var faults = Judged(CheckTemplate(template, language));
+        foreach (var f in faults) _output.WriteLine(f);
+        Assert.True(faults.Count == 0, $"{template} in {language}:\n" + string.Join("\n", faults));
+    }
+}
