@@ -225,9 +225,10 @@ public sealed class LimitedServer : ServerFixture
     protected override Dictionary<string, string?> EngineSettings() => new()
     {
         ["Noctaris:Storage"] = "sqlite",
-        ["Noctaris:RateLimit:PerMinute"] = "60",
+        // One a minute: the buckets must not top up while a test on a busy machine spends them.
+        ["Noctaris:RateLimit:PerMinute"] = "1",
         ["Noctaris:RateLimit:Burst"] = "3",
-        ["Noctaris:RateLimit:AddressPerMinute"] = "60",
+        ["Noctaris:RateLimit:AddressPerMinute"] = "1",
         ["Noctaris:RateLimit:AddressBurst"] = "6",
     };
 }

@@ -330,7 +330,7 @@ public sealed class ServerLifeTests
         Skip.If(TestEnv.Which("redis-server") == null, "redis-server is not installed");
         using var redis = new PrivateRedis();
         var engine = Engine("redis", redis);
-        engine["Noctaris:RateLimit:AddressPerMinute"] = "60";
+        engine["Noctaris:RateLimit:AddressPerMinute"] = "1";   // no top-up while the test runs
         engine["Noctaris:RateLimit:AddressBurst"] = "4";
         var (hostA, a, _) = await TestEnv.StartAsync(TestEnv.Settings(TestEnv.TempDir(), engine));
         var (hostB, b, _) = await TestEnv.StartAsync(TestEnv.Settings(TestEnv.TempDir(), engine));

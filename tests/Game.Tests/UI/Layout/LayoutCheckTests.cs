@@ -97,6 +97,21 @@ public sealed class LayoutCheckTests
         return LayoutCheck.Run(picture, manager is null ? [] : manager.OpenedDialogs.ToArray());
     }
 
+    /// <summary>Writes every fault the exceptions leave to the test's output and fails on the first of them.</summary>
+    private void AssertNoFaults(List<string> found, string heading = "")
+    {
+        var faults = Judged(found);
+        foreach (var f in faults) _output.WriteLine(f);
+        Assert.True(faults.Count == 0, heading + string.Join("\n", faults));
+    }
+
+    /// <summary>The hub test world with its texts shown in a language.</summary>
+    private static Noctaris.Game.Tests.Hub.HubWorld HubIn(string language) => new(seed: () =>
+    {
+        LocalizationManager.TryParseLanguage(language, out var lang);
+        LocalizationManager.ForcedLanguage = lang;
+    });
+
     /// <summary>What the check finds in the next frame of a running world, over the dialogs its manager has open.</summary>
     public static List<string> CheckNow(TestWorld t)
     {
@@ -114,17 +129,11 @@ public sealed class LayoutCheckTests
     [InlineData("ar")]
     public void TheHubsDetailsOfALockedStageKeepTheirTextsApart(string language)
     {
-        using var hub = new Noctaris.Game.Tests.Hub.HubWorld(seed: () =>
-        {
-            LocalizationManager.TryParseLanguage(language, out var lang);
-            LocalizationManager.ForcedLanguage = lang;
-        });
+        using var hub = HubIn(language);
         hub.Tap("btnstage_2");
         hub.T.Step(90);
         Assert.Equal(Noctaris.Hub.PopUpStageDetails.EPopUpType.UNLOCK_PREV_STAGE, hub.PopUp.Shown);
-        var faults = Judged(CheckNow(hub.T));
-        foreach (var f in faults) _output.WriteLine(f);
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        AssertNoFaults(CheckNow(hub.T));
     }
 
     [Theory]
@@ -133,17 +142,11 @@ public sealed class LayoutCheckTests
     [InlineData("ar")]
     public void TheHubsQuitQuestionIsTouchedWhereItIsDrawn(string language)
     {
-        using var hub = new Noctaris.Game.Tests.Hub.HubWorld(seed: () =>
-        {
-            LocalizationManager.TryParseLanguage(language, out var lang);
-            LocalizationManager.ForcedLanguage = lang;
-        });
+        using var hub = HubIn(language);
         hub.Key(Noctaris.Engine.Inputs.KeyCode.Escape);
         hub.T.Step(60);
         Assert.Equal("PanelMobileSSQuitGameConfirm", DialogManager.singleton.FocusDialog?.Name);
-        var faults = Judged(CheckNow(hub.T));
-        foreach (var f in faults) _output.WriteLine(f);
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        AssertNoFaults(CheckNow(hub.T));
     }
 
     [Theory]
@@ -167,9 +170,7 @@ public sealed class LayoutCheckTests
         GameObject.FindFirstOfType<RodoUI>()!.EvBtnReadTOS();
         t.Step(60);
         Assert.Equal(DialogAlertService.DialogName, DialogManager.singleton.FocusDialog?.Name);
-        var faults = Judged(CheckNow(t));
-        foreach (var f in faults) _output.WriteLine(f);
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        AssertNoFaults(CheckNow(t));
     }
 
     private sealed class NoBrowser : Noctaris.Engine.Web.IUrlOpener
@@ -186,17 +187,13 @@ public sealed class LayoutCheckTests
     [MemberData(nameof(SceneCases))]
     public void EveryScreenLaysItsTextsOutInsideItsPanels(string scene, string language)
     {
-        var faults = Judged(CheckScene(scene, language));
-        foreach (var f in faults) _output.WriteLine(f);
-        Assert.True(faults.Count == 0, $"{scene} in {language}:\n" + string.Join("\n", faults));
+        AssertNoFaults(CheckScene(scene, language), $"{scene} in {language}:\n");
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void EveryDialogTemplateLaysItsTextsOutInsideItsPanels(string template, string language)
     {
-        var faults = Judged(CheckTemplate(template, language));
-        foreach (var f in faults) _output.WriteLine(f);
-        Assert.True(faults.Count == 0, $"{template} in {language}:\n" + string.Join("\n", faults));
+        AssertNoFaults(CheckTemplate(template, language), $"{template} in {language}:\n");
     }
 }
