@@ -162,9 +162,11 @@ public sealed class HeardStageTests
         // The explosion is the loudest moment from the kill on; the shots are the two seconds before it.
         // Where the kill lies in the recording is only known roughly: the recording lags the game by the
         // output's buffers, and on a busy machine the count of what was read lags what was played, so the
-        // kill's place is an earliest bound and the explosion is found, not assumed.
+        // kill's place is an earliest bound and the explosion is found, not assumed. It is looked for within a
+        // second of the kill: the ship's own fire may bring down the next enemy before the recording stops, and
+        // that second explosion, with the first one in the two seconds before it, is not what is measured.
         double kill = killFrame / (double)Rate;
-        var (at, explosion) = recording.LoudestAt(kill - 0.1, recording.Seconds);
+        var (at, explosion) = recording.LoudestAt(kill - 0.1, Math.Min(kill + 1.0, recording.Seconds));
         float shots = recording.Peak(at - 2.3, at - 0.25);
         float peak = recording.Peak(0, recording.Seconds);
         float shotsLoud = recording.LoudestWindow(at - 2.3, at - 0.25);
