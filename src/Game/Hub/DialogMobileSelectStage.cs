@@ -8,6 +8,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Hud;
 using Noctaris.Progression;
+using Noctaris.Progression.Gifts;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
@@ -291,6 +292,11 @@ public class DialogMobileSelectStage : TDialog
                 Subscribe(h => carousel._EventSwitchingDifficulty += h, h => carousel._EventSwitchingDifficulty -= h, (Action)EvEndShowichingDifficulty);
             }
         }
+        // An awarded gift (or card) that reached its button may leave another waiting: look again.
+        Subscribe(h => DialogMobileVLAward.EventGiftAtTarget += h, h => DialogMobileVLAward.EventGiftAtTarget -= h,
+            (Action<DialogMobileVLAward.EGiftTarget, Noctaris.Progression.GiftQueue.GiftData>)EvGiftAtTarget);
+        Subscribe(h => DialogMobileVLAward.EventCardAtTarget += h, h => DialogMobileVLAward.EventCardAtTarget -= h,
+            (Action<DialogMobileVLAward.EGiftTarget, Noctaris.Cards.TCard>)EvCardAtTarget);
         // A promotion that starts while the map shows marks its stage at once.
         Subscribe(h => Noctaris.Shop.Promocje.EventPromocjaVIPAvailable += h, h => Noctaris.Shop.Promocje.EventPromocjaVIPAvailable -= h, (Action)EvVipAvailable);
         Subscribe(h => Noctaris.Shop.Promocje.EventPromocjaCARGOAvailable += h, h => Noctaris.Shop.Promocje.EventPromocjaCARGOAvailable -= h, (Action)EvCargoBoxAvailable);
@@ -866,6 +872,10 @@ public class DialogMobileSelectStage : TDialog
         if (HasAnyGift()) S.EventShowGiftButton?.Invoke(this);
         else Noctaris.Progression.GiftQueue.EventGiftAddedToQueue += EvGiftAddedToQueue;
     }
+
+    private void EvGiftAtTarget(DialogMobileVLAward.EGiftTarget target, Noctaris.Progression.GiftQueue.GiftData gift) => CheckIfGiftIsReadyToCollect();
+
+    private void EvCardAtTarget(DialogMobileVLAward.EGiftTarget target, Noctaris.Cards.TCard card) => CheckIfGiftIsReadyToCollect();
 
     private void EvGiftAddedToQueue(Noctaris.Progression.GiftQueue.GiftSource source, Noctaris.Progression.GiftQueue.GiftType type)
     {

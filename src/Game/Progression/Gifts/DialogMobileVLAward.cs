@@ -44,6 +44,7 @@ public class DialogMobileVLAward : TDialog
         public Action? EventBackgroundStartsHiding;
         public Action<bool>? EventBackgroundEndShowing;
         public Action<EGiftTarget, GiftQueue.GiftData>? EventGiftAtTarget;
+        public Action<EGiftTarget, TCard>? EventCardAtTarget;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -57,6 +58,12 @@ public class DialogMobileVLAward : TDialog
 
     /// <summary>The award reached its hub button. The dialog has credited the gift already: listeners only show it arriving.</summary>
     public static event Action<EGiftTarget, GiftQueue.GiftData>? EventGiftAtTarget { add => S.EventGiftAtTarget += value; remove => S.EventGiftAtTarget -= value; }
+
+    /// <summary>
+    /// A card reached its place. Declared for the listeners that wait on either arrival; a card gift travels as
+    /// a gift (<see cref="EventGiftAtTarget"/> with a card type), which is where cards are credited and shown.
+    /// </summary>
+    public static event Action<EGiftTarget, TCard>? EventCardAtTarget { add => S.EventCardAtTarget += value; remove => S.EventCardAtTarget -= value; }
 
     [Setting] public TButton? BtnNext;
     [Setting] public TextMesh? text1;
