@@ -292,6 +292,8 @@ public class DialogMobileSelectStage : TDialog
                 Subscribe(h => carousel._EventSwitchingDifficulty += h, h => carousel._EventSwitchingDifficulty -= h, (Action)EvEndShowichingDifficulty);
             }
         }
+        // The game server may hold a reset of all progress for this player; the arrival sequence asks for it.
+        Subscribe(h => GiftsManager.EventDowloadedResetToken += h, h => GiftsManager.EventDowloadedResetToken -= h, (Action)EvRequestToDeleteAllData);
         // An awarded gift (or card) that reached its button may leave another waiting: look again.
         Subscribe(h => DialogMobileVLAward.EventGiftAtTarget += h, h => DialogMobileVLAward.EventGiftAtTarget -= h,
             (Action<DialogMobileVLAward.EGiftTarget, Noctaris.Progression.GiftQueue.GiftData>)EvGiftAtTarget);
@@ -823,6 +825,7 @@ public class DialogMobileSelectStage : TDialog
         IsArriving = false;
         m_IntroRoutine = null;
         S.EventIntroCompleted?.Invoke();
+        GiftsManager.singleton.RetrieveCloudResetToken();
         // A newer game version or an unseen news text comes first; the Nightmare panel follows its hiding.
         if (Noctaris.Online.SystemVersion.IsSingletonCreated && Noctaris.Online.SystemVersion.singleton.HasSomethingToShow
             && DialogManager.IsSingletonCreated)
