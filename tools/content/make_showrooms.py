@@ -404,16 +404,18 @@ def copilot_tile(n):
               "children": [{"name": "Pulse", "layer": "GUI", "scale": [0.5, 0.5, 1], "components": [{"type": "ResizeAnim", "fields": {
                   "_MinSize": [0.42, 0.42, 1], "_MaxSize": [0.58, 0.58, 1], "_AnimationTime": 0.6, "_PlayOnAwake": True}}],
                   "children": [quad("Glow", (0, 0, 0), (1, 1, 1), "Hub/NodeFocus")]}]}]
-    visible = {"id": p + "Shown", "name": "Shown", "layer": "GUI", "children": kids + looks}
+    # The button's own faces stay under both looks; the hidden look covers them with an empty slot.
+    faces, rest = kids[:4], kids[4:]
+    visible = {"id": p + "Shown", "name": "Shown", "layer": "GUI", "children": rest + looks}
     hidden = {"id": p + "Hidden", "name": "Hidden", "layer": "GUI", "active": False, "children": [
-        quad("Slot", (0, 0, 0), (TILE[0], TILE[1], 1), "Dialogs/ButtonDisabled"),
-        text("Unknown", (0, 0, -0.05), 0.07, value="?", colour="#8A94A6")]}
-    b["children"] = [visible, hidden]
+        quad("Slot", (0, 0, -0.02), (TILE[0], TILE[1], 1), "Dialogs/ButtonDisabled"),
+        text("Unknown", (0, 0, -0.05), 0.07, value="?", colour="#E2E7F0")]}
+    b["children"] = faces + [visible, hidden]
     fade = lambda oid: {"Renderer": ref(oid + "R"), "ColorJustUnlocked": "#FFFFFFFF", "ColorNormal": colour + "FF"}
     b["components"][1]["fields"].update({
         "Copilot": n, "PointsRequiredSelected": ref(p + "LSText"), "PointsRequiredNotSelected": ref(p + "LNText"),
         "PointsIconSelected": ref(p + "LSIcon"), "PointsIconNotSelected": ref(p + "LNIcon"),
-        "ColorPointsRequiredBright": "#FFE27AFF", "ColorPointsRequiredBrightSelected": "#FFFFFFFF", "ColorPointsRequiredDark": "#7F8AA3FF",
+        "ColorPointsRequiredBright": "#FFE27AFF", "ColorPointsRequiredBrightSelected": "#FFFFFFFF", "ColorPointsRequiredDark": "#D6DDEAFF",
         "UnlockedNotSelected": ref(p + "UN"), "UnlockedSelected": ref(p + "US"), "LockedNotSelected": ref(p + "LN"),
         "LockedSelected": ref(p + "LS"), "ProgressRingNotSelected": ref(p + "LNRing"), "ProgressRingSelected": ref(p + "LSRing"),
         "FxJustUnlocked": ref(p + "FxC"), "JustUnlockedSelected": fade(p + "US"), "JustUnlockedNotSelected": fade(p + "UN"),

@@ -154,8 +154,8 @@ public class ShipAndCopilotShowroomTests
         Assert.True(!locked.Unlocked && locked.LockedNotSelected!.ActiveSelf && !locked.UnlockedNotSelected!.ActiveSelf);
         string p = (needed / 4).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/";
         string r = needed.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal($"<color=#FFE27AFF>{p}</color><color=#7F8AA3FF>{r}</color>", locked.PointsRequiredNotSelected!.Text);
-        Assert.Equal($"<color=#FFFFFFFF>{p}</color><color=#7F8AA3FF>{r}</color>", locked.PointsRequiredSelected!.Text);
+        Assert.Equal($"<color=#FFE27AFF>{p}</color><color=#D6DDEAFF>{r}</color>", locked.PointsRequiredNotSelected!.Text);
+        Assert.Equal($"<color=#FFFFFFFF>{p}</color><color=#D6DDEAFF>{r}</color>", locked.PointsRequiredSelected!.Text);
         Assert.Equal(ButtonMobileCheckCopilot.RingOffset(needed / 4, needed), locked.ProgressRingNotSelected!.Material.MainTextureOffset.X, 4);
         // The points and their icon sit side by side, centred together: the icon starts where the text ends.
         var text = locked.PointsRequiredNotSelected.Bounds;
