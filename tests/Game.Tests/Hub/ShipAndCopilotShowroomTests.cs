@@ -169,6 +169,9 @@ public class ShipAndCopilotShowroomTests
         w.Tap(beyond);
         Assert.Equal(1, d.m_nSelectedCopilotID);
         Assert.Equal(DialogMobileShowroomCopilots.ECopilotState.Hidden, d.StateOf(3));
+        // Flying without one, the panel under the track says how copilots come rather than standing empty.
+        Assert.True(Shown(d.UnlockedInOut));
+        Assert.Equal("Prestige points unlock copilots", d.Bonus1Text!.Text);
     }
 
     [Fact]

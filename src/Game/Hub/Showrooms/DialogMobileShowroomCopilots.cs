@@ -167,8 +167,10 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
         if (skins is not null && skins.SelectCopilot(m_nSelectedCopilotID, false))
         {
             var copilot = skins.GetCopilot(m_nSelectedCopilotID)!;
-            if (_CopilotNameText is { } name) name.Text = copilot.LocalizedName;
-            if (Bonus1Text is { } desc) desc.Text = copilot.Description;
+            // Flying without a copilot has no name or effect of its own: the panel says how copilots come.
+            bool none = string.IsNullOrEmpty(copilot._DescriptionID);
+            if (_CopilotNameText is { } name) name.Text = none ? string.Empty : copilot.LocalizedName;
+            if (Bonus1Text is { } desc) desc.Text = none ? DialogMobileShowroomShips.Text("ID_PRESTIGE_UNLOCK_HINT") : copilot.Description;
             if (Bonus2Text is { } third) third.Text = string.Empty;
             DescriptionPanels.Show(UnlockedInOut, LockedInOut);
         }
