@@ -51,6 +51,60 @@ public static class OperatorCommands
         return 0;
     }
 
+    /// <summary>How long a reset mark waits for the player's game to come online: the longest a cache entry lives.</summary>
+    private const long ResetMarkSeconds = 8_640_000;
+
+    /// <summary>
+    /// "reset PLAYER": marks the player for a reset of all progress. The mark waits in the player's own reset
+    /// cache, stamped by the server (no sender), which only that player may pull; pulling takes it, so the
+    /// player's game sees it once and asks the player there. 0 when marked, 1 when a mark already waits,
+    /// 2 for bad arguments or an unknown player.
+    /// </summary>
+    public static async Task<int> ResetAsync(string[] args, TextWriter output, IDictionary<string, string?>? overrides = null)
+    {
+        if (args.Length < 1 || args[0].StartsWith("--", StringComparison.Ordinal))
+        {
+            output.WriteLine("Usage: Noctaris.Server reset PLAYER [--Noctaris:Setting=value ...]");
+            output.WriteLine("  PLAYER: the player id; the player's game asks the player to reset all progress the next time it comes to the map.");
+            return 2;
+        }
+        string player = args[0];
+        if (!PlayerId().IsMatch(player))
+            return Fail(output, $"\"{player}\" is not a player id (seven digits).");
+        await using var store = await OpenStoreAsync(args[1..], overrides);
+        if (await store.GetSecretGenerationAsync(player) == null)
+            return Fail(output, $"There is no player {player}.");
+        string cache = player + ":RESET";
+        var now = DateTimeOffset.UtcNow;
+        if ((await store.PeekCacheAsync([cache], now)).TryGetValue(cache, out long waiting) && waiting > 0)
+        {
+            output.WriteLine($"Player {player} is already marked for a reset; nothing changed.");
+            return 1;
+        }
+        // The game checks that the token names the player it runs for.
+        var outcome = await store.PushCacheAsync([cache], ["Reset." + player], ResetMarkSeconds, "", now, new CacheQuota(1, 1, 1024));
+        if (outcome != PushOutcome.Stored)
+        {
+            output.WriteLine($"Player {player} is already marked for a reset; nothing changed.");
+            return 1;
+        }
+        output.WriteLine($"Marked player {player} for a reset of all progress; the player's game asks at its next visit to the map.");
+        return 0;
+    }
+
+    // The store the server's settings name, ready for use.
+    private static async Task<IGameStore> OpenStoreAsync(string[] settingArgs, IDictionary<string, string?>? overrides)
+    {
+        var builder = GameServer.CreateBuilder(settingArgs, overrides);
+        var settings = ServerSettings.From(builder.Configuration);
+        IGameStore store = settings.Storage == "redis"
+            ? new RedisGameStore(settings.Redis)
+            : new SqliteGameStore(Path.Combine(settings.DataDir, "noctaris.db"), settings.SqliteSync != "normal", settings.SqliteWalLimitMegabytes);
+        Directory.CreateDirectory(settings.DataDir);
+        await store.InitializeAsync();
+        return store;
+    }
+
     private static int Fail(TextWriter output, string message)
     {
         output.WriteLine(message);

@@ -5,6 +5,9 @@ try
     // "refund CODE PLAYER RECORD [settings]": the operator's command that makes a compensation record.
     if (args.Length > 0 && args[0] == "refund")
         return await OperatorCommands.RefundAsync(args[1..], Console.Out);
+    // "reset PLAYER [settings]": marks a player for a reset of all progress, which the player's game asks about.
+    if (args.Length > 0 && args[0] == "reset")
+        return await OperatorCommands.ResetAsync(args[1..], Console.Out);
     var host = await GameServer.BuildAsync(args);
     await host.App.RunAsync();
     return 0;

@@ -37,6 +37,33 @@ public sealed class FriendCardsAndRefundTests : IClassFixture<LiveServer>, IDisp
     private static string Enc(string text) => PlayerPrefsWrapper.Encrypt(text);
 
     [Fact]
+    public void AnOperatorsResetMarkReachesOnlyThePlayersOwnGameAndOnlyOnce()
+    {
+        var other = NewRun();
+        other.Register("Bolek");
+        var run = NewRun();
+        string me = run.Register();
+        Assert.Equal(0, _server.MarkForReset(me));
+        int asked = 0;
+        GiftsManager.EventDowloadedResetToken += () => asked++;
+
+        GiftsManager.singleton.RetrieveCloudResetToken();
+        run.Settle();
+        Assert.Equal(1, asked);
+        GiftsManager.singleton.RetrieveCloudResetToken();
+        run.Settle();
+        Assert.Equal(1, asked);
+
+        // Another player's game finds nothing of it in its own reset cache.
+        other.Use();
+        int otherAsked = 0;
+        GiftsManager.EventDowloadedResetToken += () => otherAsked++;
+        GiftsManager.singleton.RetrieveCloudResetToken();
+        other.Settle();
+        Assert.Equal(0, otherAsked);
+    }
+
+    [Fact]
     public void ACompensationRecordIsAppliedExactlyOnceAcrossARestart()
     {
         var run = NewRun();

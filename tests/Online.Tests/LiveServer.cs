@@ -134,6 +134,14 @@ public sealed class LiveServer : IAsyncLifetime
         Task.Run(() => store.OfferRefundAsync(code, playerId, record)).GetAwaiter().GetResult();
     }
 
+    /// <summary>Runs the operator's reset command for a player against this server's store; its exit code.</summary>
+    public int MarkForReset(string playerId) =>
+        Task.Run(() => OperatorCommands.ResetAsync([playerId], TextWriter.Null, new Dictionary<string, string?>
+        {
+            ["Noctaris:Salt"] = Salt,
+            ["Noctaris:DataDir"] = _dir,
+        })).GetAwaiter().GetResult();
+
     /// <summary>Records two players as friends on the server, as the friendship handshake through their caches leaves them.</summary>
     public void MakeFriends(string a, string b)
     {

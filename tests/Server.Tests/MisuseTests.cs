@@ -120,6 +120,30 @@ public abstract class MisuseTests(ServerFixture f)
     }
 
     [SkippableFact]
+    public async Task A_reset_mark_is_read_once_and_only_by_the_player_it_was_made_for()
+    {
+        SkipIfUnavailable();
+        var owner = await NewPlayer();
+        var other = await NewPlayer("Mallory");
+        var output = new StringWriter();
+        foreach (var bad in new[] { Array.Empty<string>(), ["9999999"], ["12ab"], ["--Noctaris:Storage=sqlite"] })
+            Assert.Equal(2, await OperatorCommands.ResetAsync(bad, output, f.Settings));
+        Assert.Equal(0, await OperatorCommands.ResetAsync([owner.PlayerId], output, f.Settings));
+        Assert.Equal(1, await OperatorCommands.ResetAsync([owner.PlayerId], output, f.Settings));
+
+        string Reset(Credentials who) => Data(("cache_ids", ListText(who.PlayerId + ":RESET")), ("with_sender", true));
+        Assert.Equal(HttpStatusCode.Forbidden, (await C.Post("pull_from_cache", Reset(owner), other)).Status);
+        Assert.Equal("empty", await C.Ok("pull_from_cache", Reset(other), other));
+        // The server's own mark: the token names the player and carries no sender.
+        string pulled = await C.Ok("pull_from_cache", Reset(owner), owner);
+        Assert.Equal($"{{\"values\":[\"Reset.{owner.PlayerId}\"],\"senders\":[\"\"]}}", pulled.Replace(" ", ""));
+        // The same question again would be a replay: asked without senders.
+        Assert.Equal("empty", await C.Ok("pull_from_cache", Data(("cache_ids", ListText(owner.PlayerId + ":RESET"))), owner));
+        // Once taken, the operator may mark the player again.
+        Assert.Equal(0, await OperatorCommands.ResetAsync([owner.PlayerId], output, f.Settings));
+    }
+
+    [SkippableFact]
     public async Task Pushes_reach_friends_only_under_the_senders_name_as_the_server_knows_it()
     {
         SkipIfUnavailable();

@@ -255,22 +255,32 @@ for kid in btn_go["children"]:
     if kid["name"] == "Label":
         kid["position"] = [0, 0.14, -0.05]
 
-# The hangar's production panel, top right, while ships are being produced: the time to the next ship and a
-# button that pays to finish it now (its price in the affordable or the unaffordable colour).
-speed_up = button("BtnSpeedUpHangar", (0.72, -0.02, -0.05), (0.95, 0.6), kind="ButtonMobileSUPlaneProduction",
+def fitted(t, box):
+    """A translated text that shrinks (or takes two lines) to stay inside `box`."""
+    fields = t["components"][1]["fields"]
+    t["components"][1] = {"type": "LocalizationTextMesh", "fields": {
+        "_TextID": fields["_TextID"], "_MaxCharacterSize": t["components"][0]["fields"]["_characterSize"], "_MaxSize": [box[0], box[1], 0]}}
+    return t
+
+
+# The hangar's production panel while ships are being produced: the time to the next ship and a button that
+# pays to finish it now (its price in the affordable or the unaffordable colour). It stands at the top right,
+# right of the path the map's stage nodes take as it scrolls, in the place the gift button takes when a gift
+# waits (the panel fades out for it).
+speed_up = button("BtnSpeedUpHangar", (0, -0.26, -0.05), (1.0, 0.42), kind="ButtonMobileSUPlaneProduction",
                   children=[{"id": "prodCost", "name": "Cost", "layer": "GUI", "position": [0, 0, -0.05], "children": [
                       dict(text("Affordable", (0, 0, 0), 0.065, value="0", colour="#FFE27A"), id="prodAffordable"),
                       dict(text("NotAffordable", (0, 0, 0), 0.065, value="0", colour="#FF8A8A", active=False), id="prodNotAffordable")]}])
-production = {"id": "prod", "name": "PanelMobileSSPlaneProduction", "layer": "GUI", "position": [1.3, 4.45, -1.3],
+production = {"id": "prod", "name": "PanelMobileSSPlaneProduction", "layer": "GUI", "position": [2.15, 4.3, -1.3],
               "components": [{"type": "PanelMobileSSPlaneProduction", "fields": {
                   "_FadeInOut": ref("prodBody", "DialogFadeInOut"), "_CostRoot": ref("prodCost"), "_MaxNumPlanesID": "ID_HANGAR_FULL",
                   "_TimeToNextPlane": ref("prodTime"), "_StateAffordable": ref("prodAffordable"),
                   "_StateNotAffordable": ref("prodNotAffordable"), "_SpeedUpButton": ref("BtnSpeedUpHangarC")}}],
               "children": [{"id": "prodBody", "name": "Body", "layer": "GUI",
                             "components": [{"type": "DialogFadeInOut", "fields": {"_FadeInOutTime": 0.25, "_FindRenderersOnAwake": True}}],
-                            "children": [quad("Background", (0, 0, 0.05), (2.8, 0.8, 1), "Dialogs/PanelSolid"),
-                                         text("Title", (-0.5, 0.15, -0.02), 0.05, text_id="ID_NEXT_SHIP", colour="#D0D7E2"),
-                                         text("TimeToNextPlane", (-0.5, -0.13, -0.02), 0.065, value="", cid="prodTime"),
+                            "children": [quad("Background", (0, 0, 0.05), (1.16, 1.12, 1), "Dialogs/PanelSolid"),
+                                         fitted(text("Title", (0, 0.38, -0.02), 0.038, text_id="ID_NEXT_SHIP", colour="#D0D7E2"), (1.04, 0.2)),
+                                         text("TimeToNextPlane", (0, 0.13, -0.02), 0.055, value="", cid="prodTime"),
                                          speed_up]}]}
 # The way into the upgrade shop, bottom left beside the start; its marker lights when something new is affordable.
 btn_shop = button("BtnUpgradeShop", (-2.05, -4.45, -1.3), (1.2, 0.7), label_id="ID_SHOP_BUTTON", kind="ButtonMobileUpgradeShop",

@@ -366,12 +366,70 @@ def copilot_stand(n):
                                                "children": [open_look, dark, shadow]}]}
 
 
+TILE = (0.46, 0.62)
+
+
+def copilot_tile(n):
+    """Copilot n's tile on the track: the copilot's colour when open; a lock in a ring that fills with the
+    prestige points and "points/needed" under it while locked; a glow while it is the one opened last; an empty
+    slot with a question mark while it is beyond the track."""
+    p = f"BtnCopilot{n}"
+    b = gui_button(p, p, (-2.34 + (n - 1) * 0.52, -0.05, -0.1), TILE, label=str(n), label_size=0.05)
+    kids = b["children"]
+    label = kids[-1]
+    label["position"] = [0, 0.21, -0.05]
+    colour = COPILOT_COLOURS[n - 1]
+
+    def badge(oid, size, selected):
+        look = [quad("Badge", (0, -0.03, -0.02), (size, size, 1), f"Showroom/Copilot{n}", cid=oid + "R")]
+        if selected:
+            look.insert(0, quad("Halo", (0, -0.03, -0.01), (size * 1.45, size * 1.45, 1), "Prestige/Glow"))
+        return look
+
+    def locked(oid, selected):
+        bright = "#FFFFFF" if selected else "#FFE27A"
+        ring = {"name": "Ring", "layer": "GUI", "position": [0, -0.03, -0.02], "scale": [0.3, 0.3, 1],
+                "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}}, {"type": "RingMesh", "fields": {"_inner": 0.72}},
+                               {"type": "MeshRenderer", "id": oid + "Ring", "fields": {"_sharedMaterials": [{"asset": "Hub/TimerRing"}]}}]}
+        return [ring, quad("Lock", (0, -0.03, -0.03), (0.13, 0.13, 1), "Hub/Lock"),
+                text("Points", (0, -0.24, -0.03), 0.027, cid=oid + "Text", colour=bright, anchor="MiddleRight"),
+                quad("Icon", (0.1, -0.24, -0.03), (0.07, 0.07, 1), "Prestige/Icon", cid=oid + "Icon")]
+
+    looks = [{"id": p + "UN", "name": "UnlockedNotSelected", "layer": "GUI", "children": badge(p + "UN", 0.2, False)},
+             {"id": p + "US", "name": "UnlockedSelected", "layer": "GUI", "active": False, "children": badge(p + "US", 0.24, True)},
+             {"id": p + "LN", "name": "LockedNotSelected", "layer": "GUI", "active": False, "children": locked(p + "LN", False)},
+             {"id": p + "LS", "name": "LockedSelected", "layer": "GUI", "active": False, "children": locked(p + "LS", True)},
+             {"id": p + "Fx", "name": "JustUnlocked", "layer": "GUI", "position": [0, -0.03, -0.04], "active": False,
+              "components": [{"type": "DialogScaleInOut", "id": p + "FxC", "fields": {"_FadeInOutTime": 0.3}}],
+              "children": [{"name": "Pulse", "layer": "GUI", "scale": [0.5, 0.5, 1], "components": [{"type": "ResizeAnim", "fields": {
+                  "_MinSize": [0.42, 0.42, 1], "_MaxSize": [0.58, 0.58, 1], "_AnimationTime": 0.6, "_PlayOnAwake": True}}],
+                  "children": [quad("Glow", (0, 0, 0), (1, 1, 1), "Hub/NodeFocus")]}]}]
+    # The button's own faces stay under both looks; the hidden look covers them with an empty slot.
+    faces, rest = kids[:4], kids[4:]
+    visible = {"id": p + "Shown", "name": "Shown", "layer": "GUI", "children": rest + looks}
+    hidden = {"id": p + "Hidden", "name": "Hidden", "layer": "GUI", "active": False, "children": [
+        quad("Slot", (0, 0, -0.02), (TILE[0], TILE[1], 1), "Dialogs/ButtonDisabled"),
+        text("Unknown", (0, 0, -0.05), 0.07, value="?", colour="#E2E7F0")]}
+    b["children"] = faces + [visible, hidden]
+    fade = lambda oid: {"Renderer": ref(oid + "R"), "ColorJustUnlocked": "#FFFFFFFF", "ColorNormal": colour + "FF"}
+    b["components"][1]["fields"].update({
+        "Copilot": n, "PointsRequiredSelected": ref(p + "LSText"), "PointsRequiredNotSelected": ref(p + "LNText"),
+        "PointsIconSelected": ref(p + "LSIcon"), "PointsIconNotSelected": ref(p + "LNIcon"),
+        "ColorPointsRequiredBright": "#FFE27AFF", "ColorPointsRequiredBrightSelected": "#FFFFFFFF", "ColorPointsRequiredDark": "#D6DDEAFF",
+        "UnlockedNotSelected": ref(p + "UN"), "UnlockedSelected": ref(p + "US"), "LockedNotSelected": ref(p + "LN"),
+        "LockedSelected": ref(p + "LS"), "ProgressRingNotSelected": ref(p + "LNRing"), "ProgressRingSelected": ref(p + "LSRing"),
+        "FxJustUnlocked": ref(p + "FxC"), "JustUnlockedSelected": fade(p + "US"), "JustUnlockedNotSelected": fade(p + "UN"),
+        "RootNotVisible": ref(p + "Hidden"), "RootVisible": ref(p + "Shown")})
+    b["components"][1]["type"] = "ButtonMobileCheckCopilot"
+    return b
+
+
 def copilots_dialog():
     """The copilots showroom: nine numbered tiles along a track (the opened ones and the next) and their
     copilots turning on a stage; the chosen copilot's name and effect, or what opens the locked one."""
     kids, controls = [], []
     for n in range(1, COPILOTS + 1):
-        kids.append(gui_button(f"BtnCopilot{n}", f"BtnCopilot{n}", (-2.34 + (n - 1) * 0.52, -0.05, -0.1), (0.46, 0.5), label=str(n), label_size=0.06))
+        kids.append(copilot_tile(n))
         controls.append(ref(f"BtnCopilot{n}C"))
     kids += arrows()
     controls += [ref("BtnPrevC"), ref("BtnNextC")]
@@ -416,6 +474,8 @@ def main():
     write("content/clips/Showroom/ShipIdle.json", idle)
     write("content/clips/Showroom/ShipSelected.json", selected)
     write("content/animators/Showroom/Ship.json", controller)
+    for n, colour in enumerate(COPILOT_COLOURS, 1):
+        write(f"content/materials/Showroom/Copilot{n}.json", {"shader": "Unlit/Transparent", "color": colour + "FF", "texture": "Ui/Badge", "textureWrap": "Clamp"})
     write("content/templates/Dialogs/DialogMobileShowroomCopilots.json", copilots_dialog())
 
 

@@ -90,12 +90,20 @@ public class PushNotifications : Behaviour
         if (n == 5) Unsubscribe((Action)EvOfferGiftConsumed);
         if (n != 1 && n != 5) return;
         Unsubscribe((Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>)EvOfferGiftAtTarget);
+        Unsubscribe((Action<DialogMobileVLAward.EGiftTarget, Noctaris.Cards.TCard>)EvOfferCardAtTarget);
         Subscribe<Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>>(h => DialogMobileVLAward.EventGiftAtTarget += h, h => DialogMobileVLAward.EventGiftAtTarget -= h, EvOfferGiftAtTarget);
+        Subscribe<Action<DialogMobileVLAward.EGiftTarget, Noctaris.Cards.TCard>>(h => DialogMobileVLAward.EventCardAtTarget += h, h => DialogMobileVLAward.EventCardAtTarget -= h, EvOfferCardAtTarget);
     }
 
-    private void EvOfferGiftAtTarget(DialogMobileVLAward.EGiftTarget target, GiftQueue.GiftData gift)
+    private void EvOfferCardAtTarget(DialogMobileVLAward.EGiftTarget target, Noctaris.Cards.TCard card) => OfferAtTarget();
+
+    private void EvOfferGiftAtTarget(DialogMobileVLAward.EGiftTarget target, GiftQueue.GiftData gift) => OfferAtTarget();
+
+    // The first arrival of either kind offers the push sign-up; both listeners go.
+    private void OfferAtTarget()
     {
         Unsubscribe((Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>)EvOfferGiftAtTarget);
+        Unsubscribe((Action<DialogMobileVLAward.EGiftTarget, Noctaris.Cards.TCard>)EvOfferCardAtTarget);
         if (PlayerPrefsWrapper.GetInt(PushAllowedKey, 0) == 1) return;
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(PanelMobileSSRegisterToPush.DialogName);
     }

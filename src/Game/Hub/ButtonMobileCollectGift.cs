@@ -42,6 +42,9 @@ public class ButtonMobileCollectGift : TButton
         Subscribe(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubStartInitializing);
         Subscribe(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubEndInitializing);
         Subscribe(h => GiftQueue.EventGiftAddedToQueue += h, h => GiftQueue.EventGiftAddedToQueue -= h, EvGiftAdded);
+        // The hub's own gift check: after an awarded gift reached its button another may be waiting, and no
+        // gift is added to the queue for it, so only the hub's word brings the button back.
+        Subscribe(h => DialogMobileSelectStage.EventShowGiftButton += h, h => DialogMobileSelectStage.EventShowGiftButton -= h, EvShowGiftButton);
         Subscribe(h => DialogMobileSelectStage.EventGiftForVideoCompleted += h, h => DialogMobileSelectStage.EventGiftForVideoCompleted -= h, EvGiftForVideoCompleted);
     }
 
@@ -54,6 +57,8 @@ public class ButtonMobileCollectGift : TButton
     private void EvHubStartInitializing(DialogMobileSelectStage dialog) => SetShown(false);
 
     private void EvHubEndInitializing(DialogMobileSelectStage dialog) => ShowIfGiftWaits();
+
+    private void EvShowGiftButton(DialogMobileSelectStage dialog) => ShowIfGiftWaits();
 
     private void EvGiftAdded(GiftQueue.GiftSource source, GiftQueue.GiftType type) => ShowIfGiftWaits();
 

@@ -8,6 +8,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Hud;
 using Noctaris.Progression;
+using Noctaris.Progression.Gifts;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
@@ -291,6 +292,13 @@ public class DialogMobileSelectStage : TDialog
                 Subscribe(h => carousel._EventSwitchingDifficulty += h, h => carousel._EventSwitchingDifficulty -= h, (Action)EvEndShowichingDifficulty);
             }
         }
+        // The game server may hold a reset of all progress for this player; the arrival sequence asks for it.
+        Subscribe(h => GiftsManager.EventDowloadedResetToken += h, h => GiftsManager.EventDowloadedResetToken -= h, (Action)EvRequestToDeleteAllData);
+        // An awarded gift (or card) that reached its button may leave another waiting: look again.
+        Subscribe(h => DialogMobileVLAward.EventGiftAtTarget += h, h => DialogMobileVLAward.EventGiftAtTarget -= h,
+            (Action<DialogMobileVLAward.EGiftTarget, Noctaris.Progression.GiftQueue.GiftData>)EvGiftAtTarget);
+        Subscribe(h => DialogMobileVLAward.EventCardAtTarget += h, h => DialogMobileVLAward.EventCardAtTarget -= h,
+            (Action<DialogMobileVLAward.EGiftTarget, Noctaris.Cards.TCard>)EvCardAtTarget);
         // A promotion that starts while the map shows marks its stage at once.
         Subscribe(h => Noctaris.Shop.Promocje.EventPromocjaVIPAvailable += h, h => Noctaris.Shop.Promocje.EventPromocjaVIPAvailable -= h, (Action)EvVipAvailable);
         Subscribe(h => Noctaris.Shop.Promocje.EventPromocjaCARGOAvailable += h, h => Noctaris.Shop.Promocje.EventPromocjaCARGOAvailable -= h, (Action)EvCargoBoxAvailable);
@@ -817,6 +825,7 @@ public class DialogMobileSelectStage : TDialog
         IsArriving = false;
         m_IntroRoutine = null;
         S.EventIntroCompleted?.Invoke();
+        GiftsManager.singleton.RetrieveCloudResetToken();
         // A newer game version or an unseen news text comes first; the Nightmare panel follows its hiding.
         if (Noctaris.Online.SystemVersion.IsSingletonCreated && Noctaris.Online.SystemVersion.singleton.HasSomethingToShow
             && DialogManager.IsSingletonCreated)
@@ -866,6 +875,10 @@ public class DialogMobileSelectStage : TDialog
         if (HasAnyGift()) S.EventShowGiftButton?.Invoke(this);
         else Noctaris.Progression.GiftQueue.EventGiftAddedToQueue += EvGiftAddedToQueue;
     }
+
+    private void EvGiftAtTarget(DialogMobileVLAward.EGiftTarget target, Noctaris.Progression.GiftQueue.GiftData gift) => CheckIfGiftIsReadyToCollect();
+
+    private void EvCardAtTarget(DialogMobileVLAward.EGiftTarget target, Noctaris.Cards.TCard card) => CheckIfGiftIsReadyToCollect();
 
     private void EvGiftAddedToQueue(Noctaris.Progression.GiftQueue.GiftSource source, Noctaris.Progression.GiftQueue.GiftType type)
     {

@@ -204,5 +204,31 @@ public class HubArrivalTests
         Assert.True(indicator._Root!.ActiveSelf);
     }
 
+    [Fact]
+    public void ASecondWaitingGiftBringsTheGiftButtonBackAsTheFirstAwardCloses()
+    {
+        using var w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            PlayerPrefsWrapper.SetInt(GiftsManager.KeyNumPlayedGames, 10);
+        });
+        // Two gifts from different senders wait together: both are queued before the first is collected, so
+        // nothing is added to the queue when the first one closes.
+        GiftQueue.singleton.AddCard(GiftQueue.GiftSource.Friend, "CCard27", "Ann");
+        GiftQueue.singleton.AddMoney(GiftQueue.GiftSource.VeteranAward, 40, "");
+        var button = w.Hub.GetDialogComponent("BtnCollectGift")!;
+        w.T.StepUntil(() => button.GameObject.ActiveInHierarchy && ((TButton)button).IsActive, 600);
+        w.Tap("BtnCollectGift");
+        Assert.False(button.GameObject.ActiveSelf);
+        var award = (DialogMobileVLAward)w.Manager.GetDialog("DialogMobileVLClassicAward")!;
+        Assert.True(w.T.StepUntil(() => award.State == DialogMobileVLAward.EState.WaitingForNext, 1200) < 1200, "the award never waited: " + award.State);
+        award.EvNext();
+        w.T.StepUntil(() => award.State == DialogMobileVLAward.EState.Hidden, 600);
+        w.T.Step(2);
+
+        Assert.True(GiftQueue.singleton.HasAnyGift());
+        Assert.True(button.GameObject.ActiveInHierarchy, "the second gift has no button until the hub is entered again");
+    }
+
     private static string LocalizationManagerText(string id) => Noctaris.TextAudio.LocalizationManager.singleton.GetText(id).Replace('\n', ' ');
 }

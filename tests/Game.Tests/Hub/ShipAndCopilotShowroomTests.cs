@@ -92,7 +92,7 @@ public class ShipAndCopilotShowroomTests
         int needed = skins.GetCopilot(2)!._PrestigeRequired;
         Open(w, "BtnCopilots", DialogMobileShowroomCopilots.DialogName);
         var d = (DialogMobileShowroomCopilots)w.Manager.GetDialog(DialogMobileShowroomCopilots.DialogName)!;
-        bool[] shown = Enumerable.Range(1, 9).Select(n => d.GetDialogComponent("BtnCopilot" + n)!.GameObject.ActiveSelf).ToArray();
+        bool[] shown = Enumerable.Range(1, 9).Select(n => Tile(d, n).Visible).ToArray();
         Assert.Equal(new[] { true, true, false, false, false, false, false, false, false }, shown);
 
         w.Tap(d.GetDialogComponent("BtnCopilot2")!);
@@ -104,6 +104,104 @@ public class ShipAndCopilotShowroomTests
         Back(w, d);
         Assert.Equal(0, PlayerPrefsWrapper.GetInt(ButtonMobileExtras.NewCopilotUnlockedKey, -1));
         Assert.True(needed > 0);
+    }
+
+    private static ButtonMobileCheckCopilot Tile(TDialog d, int n) => (ButtonMobileCheckCopilot)d.GetDialogComponent("BtnCopilot" + n)!;
+
+    // The share of the ring drawn in the strip's filled (gold) half, read from the ring's own texture the way
+    // the ring samples it: u runs once round from the top, shifted by the offset and clamped to the strip.
+    private static (float Share, bool FromTop) DrawnShare(float offset)
+    {
+        var strip = Noctaris.Engine.Assets.Resources.Load<Noctaris.Engine.Rendering.Texture2D>("Ui/RingFill")!;
+        int filled = 0, samples = 360, y = strip.Height / 2;
+        bool Gold(float u)
+        {
+            int x = Math.Clamp((int)MathF.Floor(Math.Clamp(u + offset, 0f, 1f) * strip.Width), 0, strip.Width - 1);
+            var c = strip.GetPixel(x, y);
+            return c.R > c.B;
+        }
+        for (int i = 0; i < samples; i++)
+            if (Gold((i + 0.5f) / samples)) filled++;
+        return ((float)filled / samples, Gold(0.5f / samples));
+    }
+
+    [Theory]
+    [InlineData(0, 120)]
+    [InlineData(30, 120)]
+    [InlineData(60, 120)]
+    [InlineData(119, 120)]
+    [InlineData(500, 120)]
+    public void A_locked_tiles_ring_draws_the_share_of_the_requirement_reached_from_the_top(int points, int required)
+    {
+        using var w = new HubWorld();
+        float expected = Math.Min(1f, (float)points / required);
+        var (share, fromTop) = DrawnShare(ButtonMobileCheckCopilot.RingOffset(points, required));
+        Assert.InRange(share, expected - 0.02f, expected + 0.02f);
+        if (points > 0) Assert.True(fromTop, "the filled arc does not start at the top");
+    }
+
+    [Fact]
+    public void A_locked_tile_shows_its_lock_ring_and_points_in_two_colours_and_the_track_ends_with_hidden_tiles()
+    {
+        using var w = new HubWorld(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
+        int needed = SkinsManager.singleton.GetCopilot(2)!._PrestigeRequired;
+        PrestigeManager.singleton!.CurrentNumPrestige = needed / 4;
+        Open(w, "BtnCopilots", DialogMobileShowroomCopilots.DialogName);
+        var d = (DialogMobileShowroomCopilots)w.Manager.GetDialog(DialogMobileShowroomCopilots.DialogName)!;
+        var open = Tile(d, 1);
+        var locked = Tile(d, 2);
+        Assert.True(open.Unlocked && open.IsSelected && open.UnlockedSelected!.ActiveSelf && !open.LockedSelected!.ActiveSelf);
+        Assert.True(!locked.Unlocked && locked.LockedNotSelected!.ActiveSelf && !locked.UnlockedNotSelected!.ActiveSelf);
+        string p = (needed / 4).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/";
+        string r = needed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal($"<color=#FFE27AFF>{p}</color><color=#D6DDEAFF>{r}</color>", locked.PointsRequiredNotSelected!.Text);
+        Assert.Equal($"<color=#FFFFFFFF>{p}</color><color=#D6DDEAFF>{r}</color>", locked.PointsRequiredSelected!.Text);
+        Assert.Equal(ButtonMobileCheckCopilot.RingOffset(needed / 4, needed), locked.ProgressRingNotSelected!.Material.MainTextureOffset.X, 4);
+        // The points and their icon sit side by side, centred together: the icon starts where the text ends.
+        var text = locked.PointsRequiredNotSelected.Bounds;
+        var icon = locked.PointsIconNotSelected!.Bounds;
+        Assert.Equal(text.Max.X, icon.Min.X, 2);
+        Assert.Equal(locked.Transform.Position.X, (text.Min.X + icon.Max.X) / 2f, 2);
+
+        // Beyond the locked one the tiles keep their places with the hidden look, and a tap on one does nothing.
+        var beyond = Tile(d, 3);
+        Assert.True(beyond.GameObject.ActiveInHierarchy && !beyond.Visible && beyond.RootNotVisible!.ActiveSelf);
+        w.Tap(beyond);
+        Assert.Equal(1, d.m_nSelectedCopilotID);
+        Assert.Equal(DialogMobileShowroomCopilots.ECopilotState.Hidden, d.StateOf(3));
+        // Flying without one, the panel under the track says how copilots come rather than standing empty.
+        Assert.True(Shown(d.UnlockedInOut));
+        Assert.Equal("Prestige points unlock copilots", d.Bonus1Text!.Text);
+    }
+
+    [Fact]
+    public void The_copilot_opened_last_glows_until_its_tile_is_selected_and_then_fades_to_its_colour()
+    {
+        using var w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            PlayerPrefsWrapper.SetInt(ButtonMobileExtras.NewCopilotUnlockedKey, 2);
+        });
+        PrestigeManager.singleton!.CurrentNumPrestige = SkinsManager.singleton.GetCopilot(2)!._PrestigeRequired;
+        Open(w, "BtnCopilots", DialogMobileShowroomCopilots.DialogName);
+        var d = (DialogMobileShowroomCopilots)w.Manager.GetDialog(DialogMobileShowroomCopilots.DialogName)!;
+        var fresh = Tile(d, 2);
+        Assert.True(fresh.JustUnlocked && fresh.FxJustUnlocked!.Visible);
+        Assert.False(Tile(d, 1).JustUnlocked || Tile(d, 1).FxJustUnlocked!.Visible);
+        var badge = fresh.JustUnlockedNotSelected.Renderer!.Material;
+        Assert.Equal(fresh.JustUnlockedNotSelected.ColorJustUnlocked.ToHex(), badge.Color.ToHex());
+
+        w.Tap(fresh);
+        Assert.False(fresh.JustUnlocked);
+        Assert.False(fresh.FxJustUnlocked.Visible);
+        w.T.StepSeconds(0.4f);
+        var normal = fresh.JustUnlockedSelected.ColorNormal;
+        Assert.Equal(normal.ToHex(), fresh.JustUnlockedSelected.Renderer!.Material.Color.ToHex());
+        Assert.Equal(2, SkinsManager.singleton.SelectedCopilot!._CopilotNumber);
+
+        // Closing clears the mark: the glow shows once.
+        Back(w, d);
+        Assert.Equal(0, PlayerPrefsWrapper.GetInt(ButtonMobileExtras.NewCopilotUnlockedKey, -1));
     }
 
     private static HubWorld ShipsWorld() => new(() =>

@@ -29,5 +29,25 @@ public sealed class AwardShipModelTests
         var looks = model.shipRenderers.Select(r => r.SharedMaterial == skin.lockedMaterial).ToArray();
         Assert.Equal(new[] { true, false, false, true, false }, looks);
         Assert.Equal(new[] { true, false, false, true, false }, model.collectedParts);
+        Assert.Equal(skin.ShipName + ": Ship part", d.ShipName!.Text);
+    }
+
+    [Fact]
+    public void The_bonus_ship_comes_named_on_its_own_model_with_every_missing_part_new()
+    {
+        using var w = new HubWorld(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
+        var skin = SkinsManager.singleton.VeteranSkin!;
+        GiftQueue.singleton.AddGift(new GiftQueue.GiftData { source = GiftQueue.GiftSource.VeteranAward, type = GiftQueue.GiftType.Skin });
+        w.Manager.ShowDialog("DialogMobileVLClassicAward");
+        var d = (DialogMobileVLAward)w.Manager.GetDialog("DialogMobileVLClassicAward")!;
+        d.EvBtnCollectGiftPressed();
+        w.T.StepUntil(() => d.State == DialogMobileVLAward.EState.WaitingForNext, 600);
+
+        Assert.Equal(skin.ShipName, d.ShipName!.Text);
+        Assert.DoesNotContain("Skin", d.ShipName.Text, StringComparison.Ordinal);
+        var model = d.SkinController!;
+        string shape = "Ship" + skin._SkinNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.All(model.shipRenderers, r => Assert.StartsWith(shape, r.GetComponent<MeshFilter>()!.SharedMesh!.Name));
+        Assert.True(d.ShipAward!.ActiveInHierarchy);
     }
 }

@@ -84,10 +84,19 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
             bool open = Skins?.GetCopilot(n)?.IsUnlocked ?? n == 1;
             if (Tile(n) is { } tile)
             {
-                tile.GameObject.SetActive(previousOpen);
+                if (tile is ButtonMobileCheckCopilot check)
+                {
+                    check.Init();
+                    check.Visible = previousOpen;
+                    open = check.Unlocked;
+                }
+                else
+                {
+                    tile.GameObject.SetActive(previousOpen);
+                }
                 previousOpen = open;
             }
-            ShowModel(n, Tile(n) is not { } t || t.GameObject.ActiveSelf, open);
+            ShowModel(n, Tile(n) is not { } t || IsShown(t), open);
         }
         LockedInOut?.SetVisible(false);
         UnlockedInOut?.SetVisible(false);
@@ -100,6 +109,10 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
         WaitForFadeToClear();
     }
 
+    // A tile beyond the track keeps its place with its hidden look; a plain button simply goes.
+    private static bool IsShown(TButton tile) =>
+        tile.GameObject.ActiveInHierarchy && (tile is not ButtonMobileCheckCopilot check || check.Visible);
+
     // A copilot's stand shows with its tile; its model is the open or the dark look.
     private void ShowModel(int n, bool shown, bool open)
     {
@@ -111,7 +124,7 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
     /// <summary>Copilot <paramref name="n"/>: off the track, shown but locked, open, or flown.</summary>
     public ECopilotState StateOf(int n)
     {
-        if (Tile(n) is { } tile && !tile.GameObject.ActiveSelf) return ECopilotState.Hidden;
+        if (Tile(n) is { } tile && !(tile is ButtonMobileCheckCopilot check ? check.Visible : tile.GameObject.ActiveSelf)) return ECopilotState.Hidden;
         if (Skins?.GetCopilot(n) is not { IsUnlocked: true }) return ECopilotState.Locked;
         return Skins?.SelectedCopilot?._CopilotNumber == n ? ECopilotState.Selected : ECopilotState.Open;
     }
@@ -124,7 +137,7 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
 
     public void EvBtnCopilotPressed(int nCopilotID, TButton? button)
     {
-        if (button is not null && !button.GameObject.ActiveInHierarchy) return;
+        if (button is not null && !IsShown(button)) return;
         m_SelectedButton?.SetSelected(false);
         m_SelectedButton = button;
         button?.SetSelected(true);
@@ -140,7 +153,7 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
         int from = Math.Max(1, m_nSelectedCopilotID);
         for (int n = from + step; n >= 1 && n <= CopilotCount; n += step)
         {
-            if (Tile(n) is not { } tile || !tile.GameObject.ActiveSelf) continue;
+            if (Tile(n) is not { } tile || StateOf(n) == ECopilotState.Hidden) continue;
             EvBtnCopilotPressed(n, tile);
             return;
         }
@@ -154,8 +167,10 @@ public class DialogMobileShowroomCopilots : ShowroomDialog
         if (skins is not null && skins.SelectCopilot(m_nSelectedCopilotID, false))
         {
             var copilot = skins.GetCopilot(m_nSelectedCopilotID)!;
-            if (_CopilotNameText is { } name) name.Text = copilot.LocalizedName;
-            if (Bonus1Text is { } desc) desc.Text = copilot.Description;
+            // Flying without a copilot has no name or effect of its own: the panel says how copilots come.
+            bool none = string.IsNullOrEmpty(copilot._DescriptionID);
+            if (_CopilotNameText is { } name) name.Text = none ? string.Empty : copilot.LocalizedName;
+            if (Bonus1Text is { } desc) desc.Text = none ? DialogMobileShowroomShips.Text("ID_PRESTIGE_UNLOCK_HINT") : copilot.Description;
             if (Bonus2Text is { } third) third.Text = string.Empty;
             DescriptionPanels.Show(UnlockedInOut, LockedInOut);
         }

@@ -44,6 +44,7 @@ public class DialogMobileVLAward : TDialog
         public Action? EventBackgroundStartsHiding;
         public Action<bool>? EventBackgroundEndShowing;
         public Action<EGiftTarget, GiftQueue.GiftData>? EventGiftAtTarget;
+        public Action<EGiftTarget, TCard>? EventCardAtTarget;
     }
 
     private static Statics S => World.Current.Local<Statics>();
@@ -57,6 +58,12 @@ public class DialogMobileVLAward : TDialog
 
     /// <summary>The award reached its hub button. The dialog has credited the gift already: listeners only show it arriving.</summary>
     public static event Action<EGiftTarget, GiftQueue.GiftData>? EventGiftAtTarget { add => S.EventGiftAtTarget += value; remove => S.EventGiftAtTarget -= value; }
+
+    /// <summary>
+    /// A card reached its place. Declared for the listeners that wait on either arrival; a card gift travels as
+    /// a gift (<see cref="EventGiftAtTarget"/> with a card type), which is where cards are credited and shown.
+    /// </summary>
+    public static event Action<EGiftTarget, TCard>? EventCardAtTarget { add => S.EventCardAtTarget += value; remove => S.EventCardAtTarget -= value; }
 
     [Setting] public TButton? BtnNext;
     [Setting] public TextMesh? text1;
@@ -184,7 +191,7 @@ public class DialogMobileVLAward : TDialog
         switch (gift.type)
         {
             case GiftQueue.GiftType.Skin:
-                SetText(ShipName, gift.itemID + " / " + gift.SkinPartID);
+                SetText(ShipName, ShipTitle(gift));
                 ShowShip(gift);
                 exiterController = ExiterOf(ShipAward);
                 exiterController?.SetIdleSpeed(gift.source == GiftQueue.GiftSource.VeteranAward ? 10f : 1f);
@@ -219,14 +226,30 @@ public class DialogMobileVLAward : TDialog
         }
     }
 
+    private static Skin? SkinOf(GiftQueue.GiftData gift) =>
+        !SkinsManager.IsSingletonCreated ? null
+        : gift.source == GiftQueue.GiftSource.VeteranAward ? SkinsManager.singleton.VeteranSkin
+        : SkinsManager.singleton.GetSkinByID(gift.itemID);
+
+    /// <summary>
+    /// The ship of a ship gift in words: the bonus ship by its name (it comes whole), a part as the ship's name
+    /// and the word for a ship part; the model beside it shows which part.
+    /// </summary>
+    public static string ShipTitle(GiftQueue.GiftData gift)
+    {
+        if (SkinOf(gift) is not { } skin) return string.Empty;
+        if (gift.source == GiftQueue.GiftSource.VeteranAward) return skin.ShipName;
+        string part = LocalizationManager.IsSingletonCreated ? LocalizationManager.singleton.GetText("ID_FRIEND_PART") : "ID_FRIEND_PART";
+        return skin.ShipName + ": " + part;
+    }
+
     // The ship of the gift on the model: its collected parts in its look, the gifted part (or every missing
     // part of the bonus ship) marked new for the reveal.
     private void ShowShip(GiftQueue.GiftData gift)
     {
         if (SkinController is not { } model || !Exists(model) || !SkinsManager.IsSingletonCreated) return;
         bool veteran = gift.source == GiftQueue.GiftSource.VeteranAward;
-        var skin = veteran ? SkinsManager.singleton.VeteranSkin : SkinsManager.singleton.GetSkinByID(gift.itemID);
-        if (skin is null) return;
+        if (SkinOf(gift) is not { } skin) return;
         model.SetSkin(skin, false);
         model.ResetParts(false);
         for (int i = 0; i < Skin.NUM_SKIN_PARTS; i++)
