@@ -54,6 +54,11 @@ material("content/materials/Hud/TouchHint.json",
 ICON_LOOKS = {
     "Dialogs/Medal": ("medal", "#F2C14EFF"),
     "Dialogs/MedalEmpty": ("medal", "#3A4660FF"),
+    # The difficulties, in the order of their numbers: each its own sign and colour on the results.
+    "Dialogs/DifficultyDefault": ("star", "#5BD17AFF"),
+    "Dialogs/DifficultyHard": ("lightning", "#F2C14EFF"),
+    "Dialogs/DifficultyInsane": ("explosion", "#FF8A3AFF"),
+    "Dialogs/DifficultyNightmare": ("skull", "#E0483EFF"),
     "Hub/NodeCompleted": ("boss", "#5BD17AFF"),
     "Hub/TournamentCup": ("tournament", "#FFD86BFF"),
     "Hub/BonusStar": ("bonus", "#FFE27AFF"),

@@ -13,6 +13,9 @@ using Noctaris.Stages;
 /// <see cref="Enemy"/>) as a fraction of their sum when the fight began. The fill is the local x scale of
 /// <see cref="_HealthBarVariable"/>; a destroyed part no longer counts, and the maximum stays, so the bar never
 /// grows back. When the last part is destroyed the bar empties, plays "Hide" and goes 2 seconds later.
+/// <para>The bar lives under the GUI camera, outside the stage, so nothing else takes it away: it goes at once
+/// when the stage ends (won, lost or left) and when every part has gone without a destroyed event (taken from
+/// the scene, put back in its pool), so it never stands over the results or the menus.</para>
 /// </summary>
 public class TotalBossHealthBar : Behaviour
 {
@@ -35,6 +38,8 @@ public class TotalBossHealthBar : Behaviour
     public float m_fMaxTotalHealth;
 
     private readonly List<Enemy> m_vSubscribed = new();
+    private readonly HashSet<Enemy> m_vSeenActive = new(ReferenceEqualityComparer.Instance);
+    private bool m_bEmptying;
 
     /// <summary>The fraction the fill shows.</summary>
     public float Fraction => Exists(_HealthBarVariable) ? _HealthBarVariable.LocalScale.X : 0f;
@@ -86,9 +91,20 @@ public class TotalBossHealthBar : Behaviour
             UpdateHealth();
             return;
         }
+        if (m_bEmptying) return;
+        m_bEmptying = true;
         if (Exists(_HealthBarVariable)) _HealthBarVariable.LocalScale = new Vector3(0f, 1f, 1f);
         if (Exists(_Anim)) _Anim.SetTrigger("Hide");
         Destroy(GameObject, RemoveDelay);
+    }
+
+    /// <summary>The bar goes now, with no hide animation: the fight it showed is over.</summary>
+    public void Remove()
+    {
+        if (!IsAlive) return;
+        UnregisterEvents();
+        GameObject.SetActive(false);
+        Destroy(GameObject);
     }
 
     /// <summary>
@@ -110,6 +126,48 @@ public class TotalBossHealthBar : Behaviour
         var stage = Stage.singleton;
         if (!(Exists(stage) && stage.isStarted()))
             Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, TakeMaximum);
+        Subscribe(h => Stage.EventDelayedGameCompletedStarted += h, h => Stage.EventDelayedGameCompletedStarted -= h, Remove);
+        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, Remove);
+        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, Remove);
+        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, Remove);
+        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, Remove);
+    }
+
+    /// <summary>Parts that went without a destroyed event leave the list; when none is left the bar goes.</summary>
+    protected override void OnUpdate()
+    {
+        if (m_bEmptying) return;
+        bool changed = false;
+        for (int i = _Enemies.Count - 1; i >= 0; i--)
+        {
+            var part = _Enemies[i];
+            if (Gone(part))
+            {
+                if (part is not null)
+                {
+                    Unfollow(part);
+                    m_vSubscribed.Remove(part);
+                    m_vSeenActive.Remove(part);
+                }
+                _Enemies.RemoveAt(i);
+                changed = true;
+            }
+        }
+        if (_Enemies.Count == 0) Remove();
+        else if (changed) UpdateHealth();
+    }
+
+    // A part that no longer exists, or was seen in play and has since left it. A part not yet shown (a tower
+    // that rises later) still counts, and a killed one waits for its destroyed event (at the end of the frame).
+    private bool Gone(Enemy? part)
+    {
+        if (!Exists(part)) return true;
+        if (part.GameObject.ActiveInHierarchy)
+        {
+            m_vSeenActive.Add(part);
+            return false;
+        }
+        return m_vSeenActive.Contains(part);
     }
 
     protected override void OnDestroyed() => UnregisterEvents();

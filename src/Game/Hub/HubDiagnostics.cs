@@ -19,7 +19,10 @@ public class HubDiagnostics : Behaviour
     private bool m_bWasMoving;
     private bool m_bWasHeld;
 
-    private DialogMobileSelectStage? Hub => _DialogManager?.GetDialog(DialogMobileSelectStage.DialogName) as DialogMobileSelectStage;
+    // Beside a stage's dialog manager it needs no setting: the hub drawn over a stage is followed as well.
+    private DialogManager? Manager => _DialogManager ??= GetComponent<DialogManager>();
+
+    private DialogMobileSelectStage? Hub => Manager?.GetDialog(DialogMobileSelectStage.DialogName) as DialogMobileSelectStage;
 
     protected override void OnStart() =>
         Subscribe(h => DialogMobileSelectStage.EventStageSelected += h, h => DialogMobileSelectStage.EventStageSelected -= h,
@@ -47,7 +50,7 @@ public class HubDiagnostics : Behaviour
     private void Tell(DialogMobileSelectStage hub)
     {
         m_bTold = true;
-        var camera = _DialogManager?._Camera;
+        var camera = Manager?._Camera;
         if (camera is null) return;
         string At(int i)
         {

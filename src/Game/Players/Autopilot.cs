@@ -43,7 +43,6 @@ public sealed class Autopilot : IInputSource
     private readonly List<Threat> _threats = new();
     private int _frame;
     private bool _down;
-    private bool _synced;
     private AerialMine[] _mines = Array.Empty<AerialMine>();
     private readonly List<Collider> _hazards = new();
     private Vector2 _finger;
@@ -96,22 +95,24 @@ public sealed class Autopilot : IInputSource
             _down = false;
             return;
         }
-        // Once the ship flies the finger is lifted for a frame and put down again on the ship itself: the steering
-        // keeps the offset between finger and ship that the touch-down had, so from then on the finger is where the
-        // ship goes.
-        var player = Player.singleton;
-        bool flying = player is not null && player.IsAlive && player.IsFlying;
-        if (flying && !_synced)
+        // The finger is down only while the ship flies and the game runs: over the menus, the results, a pause or
+        // a ship coming in it is lifted, so it never presses a button that happens to sit under it. It goes down
+        // again on the ship itself, so the steering's offset between finger and ship is nil and the finger is
+        // where the ship goes.
+        if (!Steers(Player.singleton))
         {
-            _synced = true;
             _down = false;
             return;
         }
-        if (!flying) _synced = false;
         _finger = Plan(_finger);
         frame.AddTouch(FingerId, _finger);
         _down = true;
     }
+
+    /// <summary>Whether the pilot's finger is down: the ship is alive and steered (flying, or flying while it
+    /// revives) and the game is not paused.</summary>
+    public static bool Steers(Player? ship) =>
+        ship is not null && ship.IsAlive && (ship.IsFlying || ship.FlyingState == Player.EState.REVIVING) && Time.TimeScale > 0f;
 
     // ---- Planning ----
 
@@ -123,7 +124,7 @@ public sealed class Autopilot : IInputSource
         Target = null;
         Goal = null;
         if (!_down) finger = rest;
-        if (player is null || cam is null || !player.IsAlive || !player.IsFlying) return finger;
+        if (player is null || cam is null || !Steers(player)) return finger;
 
         float dt = Math.Max(1e-3f, Time.DeltaTime);
         var ship = player.Position;

@@ -183,6 +183,8 @@ public partial class Stage : Behaviour
 
     internal static void RaiseStageCompleted() => S.EventStageCompleted?.Invoke();
 
+    internal static void RaiseDelayedGameCompletedStarted() => S.EventDelayedGameCompletedStarted?.Invoke();
+
     internal static void RaiseQuitGame() => S.EventQuitGame?.Invoke();
 
     internal static void RaiseCleanupStage() => S.EventCleanupStage?.Invoke();

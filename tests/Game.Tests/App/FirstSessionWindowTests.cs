@@ -7,15 +7,16 @@ using Xunit.Abstractions;
 namespace Noctaris.Game.Tests.App;
 
 /// <summary>
-/// A new player's first session in the real window, on a fresh data folder, played with the mouse through the
-/// window as a player would: consent, the intro, the map in stage 1's scene, the loadout, stage 1 (the mouse
-/// held down and swept, dodging what comes down), the results, the map, the shop with its guide and the first
-/// purchase, the way out of the shop, the loadout and the next start (stage 2 after a win; a lost stage 1
-/// stays open and starts again, and its facts are checked instead). At each screen the script
-/// waits until the screen says it takes input, keeps a copy of the preferences (the hangar and the star
-/// balance are checked from them) and marks the sound recorded so far: what the mixer put out is recorded
-/// from the sound server's null sink "cap" (CI starts one; elsewhere the sound checks are left out, saying
-/// why). Every wait is bounded; a stage may take minutes on a busy machine.
+/// A new player's first session in the real window, on a fresh data folder, through the window's input as a
+/// player would: consent, the intro, the map in stage 1's scene, the loadout, stage 1 flown by the game's own
+/// autopilot (started with "--autopilot"; its finger is up while the ship does not fly, so the menus take only
+/// the mouse clicks made here), the results, the map, the shop with its guide and the first purchase, the way
+/// out of the shop; a lost stage 1 is played again from the map's Start (three tries at most); then a press on
+/// stage 2's node, the map's Start and the loadout into stage 2's own scene. At each screen the script waits
+/// until the screen says it takes input, keeps a copy of the preferences (the hangar, the star balance and
+/// stage 1's status are checked from them) and marks the sound recorded so far: what the mixer put out is
+/// recorded from the sound server's null sink "cap" (CI starts one; elsewhere the sound checks are left out,
+/// saying why). Every wait polls for its condition and is bounded; a stage may take minutes on a busy machine.
 /// </summary>
 public class FirstSessionWindowTests
 {
@@ -35,7 +36,9 @@ public class FirstSessionWindowTests
         else
           echo "AUDIO: no sound server with the null sink cap as its default output"
         fi
-        NOCTARIS_FOCUS_PAUSE=0 dotnet "$dll" >"$log" 2>&1 &
+        # The game's own autopilot flies the stages; it lifts its finger whenever the ship is not flying, so the
+        # menus take only the clicks made here.
+        NOCTARIS_FOCUS_PAUSE=0 dotnet "$dll" --autopilot >"$log" 2>&1 &
         game=$!
         stop() { kill $game 2>/dev/null; wait $game 2>/dev/null; [ -n "$audio" ] && kill $audio 2>/dev/null; }
         fail() { echo "SESSION: $1 (last screen taking input: $(grep -oE 'Dialogs: [^ ]+ takes input' "$log" | tail -n1))"; stop; exit 3; }
@@ -46,6 +49,16 @@ public class FirstSessionWindowTests
           local until=$((SECONDS + ${3:-240}))
           while [ $SECONDS -lt $until ]; do
             [ -n "$(latest "$1" "$2")" ] && return 0
+            kill -0 $game 2>/dev/null || return 1
+            sleep 0.25
+          done
+          return 1
+        }
+        # Waits up to T seconds for a log line matching the pattern after the last click.
+        await_log() {
+          local until=$((SECONDS + $2))
+          while [ $SECONDS -lt $until ]; do
+            tail -n +$((mark + 1)) "$log" | grep -qE "$1" && return 0
             kill -0 $game 2>/dev/null || return 1
             sleep 0.25
           done
@@ -71,12 +84,13 @@ public class FirstSessionWindowTests
           [ -n "$rec" ] && echo "$1 $(stat -c %s "$rec")" >>"$work/heard.txt"
           return 0
         }
-        # Waits for the screen, notes the step, then presses the button where the screen's line puts it.
-        click() {
-          local name="$1" button="$2" step="$3" line x y
-          await "$name" "$button" "${4:-240}" || fail "no $name with $button for $step"
-          sleep 1
-          note "$step"
+        # A plain entry of the preferences as they are now ("" when absent).
+        plain() {
+          python3 -c 'import json,sys; v=json.load(open(sys.argv[1]))["values"].get(sys.argv[2]); print("" if v is None else next(iter(v.values())))' "$data/prefs.json" "$1" 2>/dev/null
+        }
+        # Presses the button where the screen's latest line puts it.
+        press() {
+          local name="$1" button="$2" line x y
           line=$(latest "$name" "$button")
           geometry
           read x y <<<"$(at "$line" $(echo "$line" | sed -E "s/.*; $button at \(([0-9-]+), ([0-9-]+)\).*/\1 \2/"))"
@@ -85,111 +99,59 @@ public class FirstSessionWindowTests
           xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
           echo "PRESSED: $name $button"
         }
-        # Plays the stage with the mouse held: the ship follows it and fires; the sweep finds the column with the
-        # fewest enemy shots and beams coming down at the ship's height, as a player watching the screen would.
-        play() {
-          local until=$((SECONDS + 420)) x y
-          geometry
-          read x y <<<"$(at "of 540x960" 270 192)"
-          xdotool mousemove --window "$win" $x $y mousedown 1
-          python3 "$work/steer.py" "$win" "$log" "$mark" $((until - SECONDS)) || true
-          xdotool mouseup 1
+        # Waits for the screen, notes the step, then presses the button.
+        click() {
+          await "$1" "$2" "${4:-240}" || fail "no $1 with $2 for $3"
+          sleep 1
+          note "$3"
+          press "$1" "$2"
         }
-        cat >"$work/steer.py" <<'PY'
-        import subprocess, sys, time
-        win, log, mark, limit = sys.argv[1], sys.argv[2], int(sys.argv[3]), float(sys.argv[4])
-        g = dict(l.split('=') for l in subprocess.run(['xdotool', 'getwindowgeometry', '--shell', win], capture_output=True, text=True).stdout.split())
-        W, H = int(g['WIDTH']), int(g['HEIGHT'])
-        s = min(W / 540, H / 960); ox = int((W - 540 * s) / 2); oy = int((H - 960 * s) / 2)
-        SW, SH = 135, 240                        # a quarter of the surface each way, sampled (not averaged)
-        def frame():
-            p = subprocess.run(['import', '-window', win, '-crop', f'{int(540*s)}x{int(960*s)}+{ox}+{oy}', '+repage',
-                                '-sample', f'{SW}x{SH}!', 'rgb:-'], capture_output=True)
-            return p.stdout if len(p.stdout) == SW * SH * 3 else None
-        def shot(r, g, b):   # enemy shots: small saturated orange dots
-            return r > 225 and 70 < g < 160 and b < 90
-        def beam(r, g, b):   # beams: pink
-            return r > 200 and b > 140 and g < 130
-        fy = 0.80
-        col = SW // 2; t0 = time.time(); sweep = 1; n = 0
-        def move(c):
-            x = ox + int((c + 0.5) / SW * 540 * s); y = oy + int(fy * 960 * s)
-            subprocess.run(['xdotool', 'mousemove', '--window', win, str(x), str(y)])
-        def ended():
-            with open(log, errors='replace') as f:
-                t = ''.join(f.readlines()[mark:])
-            return 'DialogMobileStageSummary takes input' in t or 'DialogMobileBossTrophy takes input' in t
-        ship_row = int(SH * (fy - 0.10))         # the ship flies about a tenth of the screen above the finger
-        while time.time() - t0 < limit:
-            n += 1
-            if n % 10 == 0 and ended(): break
-            img = frame()
-            if img is None: continue
-            top, bottom = max(0, ship_row - SH // 3), min(SH, ship_row + SH // 20)
-            mask = bytearray(SW * SH); kind = {}
-            for y in range(top, bottom):
-                base = y * SW
-                for x in range(SW):
-                    i = (base + x) * 3
-                    r, gg, b = img[i], img[i + 1], img[i + 2]
-                    if shot(r, gg, b): mask[base + x] = 1
-                    elif beam(r, gg, b): mask[base + x] = 2
-            danger = [0.0] * SW
-            seen = bytearray(SW * SH)
-            for y in range(top, bottom):
-                for x in range(SW):
-                    k = y * SW + x
-                    if not mask[k] or seen[k]: continue
-                    stack = [k]; seen[k] = 1; pts = []
-                    while stack:
-                        q = stack.pop(); pts.append(q); qy, qx = divmod(q, SW)
-                        for dy, dx in ((1, 0), (-1, 0), (0, 1), (0, -1)):
-                            ny, nx = qy + dy, qx + dx
-                            if top <= ny < bottom and 0 <= nx < SW:
-                                m = ny * SW + nx
-                                if mask[m] == mask[k] and not seen[m]: seen[m] = 1; stack.append(m)
-                    is_beam = mask[k] == 2
-                    if not is_beam and len(pts) > 40: continue      # a big orange thing is a roof or a wreck, not a shot
-                    xs = [p % SW for p in pts]; ys = [p // SW for p in pts]
-                    cx, cy = sum(xs) / len(xs), sum(ys) / len(ys)
-                    near = 1.0 + 4.0 * (cy - top) / max(1, bottom - top)
-                    lo_x, hi_x = (min(xs), max(xs)) if is_beam else (cx - 7, cx + 7)
-                    for x2 in range(max(0, int(lo_x) - 4), min(SW, int(hi_x) + 5)):
-                        danger[x2] += near * (3.0 if is_beam else 1.0)
-            lo, hi = int(SW * 0.10), int(SW * 0.90)
-            nxt = col + sweep * 4
-            if nxt <= lo or nxt >= hi: sweep = -sweep; nxt = col + sweep * 4
-            if danger[min(max(nxt, 0), SW - 1)] > 0.8 or danger[col] > 0.8:
-                best = min(range(lo, hi), key=lambda c: danger[c] * 3 + abs(c - col) * 0.04)
-                nxt = col + max(-25, min(25, best - col))
-            col = min(max(nxt, lo), hi); move(col)
-        print(f'STEER: {n} looks in {time.time() - t0:.0f} s')
-        PY
+        # One flight: waits (bounded) for the stage's end, the trophy of a first boss beaten or the results.
+        fly() {
+          await_log 'Dialogs: (DialogMobileStageSummary|DialogMobileBossTrophy) takes input' 600 || fail "stage $1 did not end"
+          # A first boss beaten shows its trophy before the results: leave it as a player would.
+          if await DialogMobileBossTrophy "" 5; then
+            tb=$(latest DialogMobileBossTrophy "" | grep -oE '; [A-Za-z_]+ at' | sed -E 's/; (.*) at/\1/' | grep -iE 'back|close|next|continue|ok' | head -n1)
+            [ -n "$tb" ] && click DialogMobileBossTrophy "$tb" "trophy-$1" 30
+          fi
+        }
 
         click DialogRodo BtnContinue consent 120
         click DialogMobileSelectStage BtnGO map 300
-        click DialogMobileEquipShip BtnClose loadout 120
-        await DialogMobileGamePanel "" 120 || fail "the stage did not start"
-        sleep 2; note stage
-        play
-        # A first boss beaten shows its trophy before the results: leave it as a player would.
-        if await DialogMobileBossTrophy "" 15; then
-          tb=$(latest DialogMobileBossTrophy "" | grep -oE '; [A-Za-z_]+ at' | sed -E 's/; (.*) at/\1/' | grep -iE 'back|close|next|continue|ok' | head -n1)
-          [ -n "$tb" ] && click DialogMobileBossTrophy "$tb" trophy 30
-        fi
-        click DialogMobileStageSummary BtnNextStage results 120
-        click DialogMobileSelectStage BtnUpgradeShop map-after 120
-        click DialogMobileWeaponDetails BtnResume guide 60
-        click DialogMobileUpgradeShop plus_single_shot shop 60
-        sleep 2; note bought
-        click DialogMobileWeaponDetails BtnResume production 90
-        click DialogMobileUpgradeShop BtnClose shop-done 60
-        click DialogMobileSelectStage BtnGO map-next 120
+        try=0
+        while :; do
+          try=$((try + 1))
+          click DialogMobileEquipShip BtnClose "loadout-$try" 120
+          await DialogMobileGamePanel "" 120 || fail "stage 1 did not start (try $try)"
+          sleep 2; note "stage-$try"
+          fly "$try"
+          click DialogMobileStageSummary BtnNextStage "results-$try" 120
+          status=$(plain Stage1Status)
+          echo "TRY: $try status ${status:-none}"
+          if [ $try -eq 1 ]; then
+            # The first way back to the map leads through the guided shop visit and the first purchase.
+            click DialogMobileSelectStage BtnUpgradeShop map-after 120
+            click DialogMobileWeaponDetails BtnResume guide 60
+            click DialogMobileUpgradeShop plus_single_shot shop 60
+            sleep 2; note bought
+            click DialogMobileWeaponDetails BtnResume production 90
+            click DialogMobileUpgradeShop BtnClose shop-done 60
+          fi
+          [ "$status" = 2 ] && break
+          [ $try -ge 3 ] && fail "stage 1 lost three times"
+          # A lost stage stays selected: the map's Start plays it again.
+          click DialogMobileSelectStage BtnGO "map-retry-$try" 120
+        done
+        # The map keeps the stage just played selected: the next one is a press on its node, then Start.
+        click DialogMobileSelectStage btnstage_2 map-next 120
+        await_log 'Hub: selected stage 2' 30 || fail "the press on stage 2's node selected nothing"
+        mark=0; sleep 1; press DialogMobileSelectStage BtnGO
         click DialogMobileEquipShip BtnClose loadout-next 120
         await DialogMobileGamePanel "" 120 || fail "the next stage did not start"
         sleep 2; note next-stage
         stop
         echo "SCENES: $(grep -oE 'Scene "[^"]+" loaded' "$log" | tr '\n' ' ')"
+        grep -E 'Hub: selected stage' "$log"
         grep -E '\[(error|exception)\]' "$log" | head -n 20
         # How loud the mixer's output was in the two seconds before each step (peak of either side, 0 to 1).
         if [ -n "$rec" ]; then
@@ -244,16 +206,28 @@ public class FirstSessionWindowTests
             var parts = l.Split(' ');
             saved[parts[1]] = Read(parts[2]);
         }
-        // One ship per start. A won stage gives its ship back, is recorded completed and leads on to stage 2; a
-        // lost one keeps its ship, stays open and is what the map starts again.
+        // One ship per start, taken by the map's Start (and not again by the loadout or the scene load). A won
+        // stage gives its ship back, is recorded completed and leads on to stage 2; a lost one keeps its ship,
+        // stays open and is what the map's Start plays again.
+        int tries = lines.Count(l => l.StartsWith("TRY: ", StringComparison.Ordinal));
+        _out.WriteLine($"Stage 1 won on try {tries}.");
         Assert.Equal(20, saved["map"].Ships);
-        Assert.Equal(19, saved["stage"].Ships);
-        bool won = saved["results"].Stage1Status == 2;
-        _out.WriteLine(won ? "Stage 1 was won." : "Stage 1 was lost (the steering did not get past the boss).");
-        Assert.Equal(won ? 20 : 19, saved["results"].Ships);
-        Assert.Equal(won ? 2 : 1, saved["next-stage"].Stage1Status);
-        Assert.Equal(saved["results"].Ships - 1, saved["next-stage"].Ships);
-        Assert.Equal(won, output.Contains("Scene \"Stage_2\" loaded", StringComparison.Ordinal));
+        for (int k = 1; k <= tries; k++)
+        {
+            string before = k == 1 ? "map" : $"map-retry-{k - 1}";
+            Assert.Equal(saved[before].Ships - 1, saved[$"loadout-{k}"].Ships);
+            Assert.Equal(saved[$"loadout-{k}"].Ships, saved[$"stage-{k}"].Ships);
+            bool won = k == tries;
+            Assert.Equal(won ? 2 : 1, saved[$"results-{k}"].Stage1Status);
+            Assert.Equal(saved[$"stage-{k}"].Ships + (won ? 1 : 0), saved[$"results-{k}"].Ships);
+        }
+        Assert.Equal(saved["map-next"].Ships - 1, saved["next-stage"].Ships);
+        if (tries == 1)
+            Assert.Equal(new[] { 20, 19, 20, 20, 19 }, new[] { "map", "stage-1", "results-1", "map-next", "next-stage" }.Select(k => saved[k].Ships));
+        // The press on the node selected stage 2, and Start went on into its own scene.
+        Assert.Contains(lines, l => l.Contains("Hub: selected stage 2, playable True", StringComparison.Ordinal));
+        Assert.Contains("Scene \"Stage_2\" loaded", output, StringComparison.Ordinal);
+        Assert.Equal(2, saved["next-stage"].Stage1Status);
         // The stars the stage brought in pay for the guided purchase.
         Assert.True(saved["shop"].Stars > 0, $"no stars after stage 1 ({saved["shop"].Stars})");
         Assert.True(saved["bought"].Stars < saved["shop"].Stars, $"the purchase left the balance at {saved["bought"].Stars}");
@@ -266,7 +240,7 @@ public class FirstSessionWindowTests
         }
         var levels = lines.Where(l => l.StartsWith("LEVEL ", StringComparison.Ordinal))
             .Select(l => l.Split(' ')).ToDictionary(p => p[1], p => float.Parse(p[2], CultureInfo.InvariantCulture));
-        foreach (var step in new[] { "consent", "map", "loadout", "results", "map-after", "guide", "shop", "production", "shop-done", "map-next", "loadout-next" })
+        foreach (var step in new[] { "consent", "map", "loadout-1", "results-1", "map-after", "guide", "shop", "production", "shop-done", "map-next", "loadout-next" })
             Assert.True(levels[step] > 0.01f, $"silence at {step} (peak {levels[step]:0.0000})");
     }
 }

@@ -41,18 +41,30 @@ public sealed class AutopilotTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void NeverMakesTheShipInvincibleAndSteersWithAFingerOnTheScreen()
+    public void NeverMakesTheShipInvincibleAndHoldsItsFingerDownOnlyWhileTheShipIsSteered()
     {
-        bool touched = false, invincible = false;
+        bool touched = false, invincible = false, wasSteered = false;
+        int idle = 0, pressedIdle = 0;
         StageTrial.Run("Stage_1", 1, UpgradeProfile.None, maxSeconds: 30f, perFrame: pilot =>
         {
+            // What the last frame's input held, against whether the ship could be steered before and after it
+            // (the fly-in at the start is a stretch where it cannot).
             var ship = Player.singleton;
+            bool steered = Autopilot.Steers(ship);
+            if (!steered && !wasSteered)
+            {
+                idle++;
+                if (Noctaris.Core.GameInput.touchCount > 0) pressedIdle++;
+            }
+            wasSteered = steered;
             if (ship is null || !ship.IsFlying) return;
             invincible |= ship.IsInvincible;
             touched |= pilot.Goal is not null;
         });
         Assert.True(touched, "the pilot never steered");
         Assert.False(invincible);
+        Assert.True(idle > 10, $"only {idle} frames without a steered ship");
+        Assert.Equal(0, pressedIdle);
     }
 
     [Fact]

@@ -50,6 +50,11 @@ public partial class DialogMobileStageSummary
 
     [Setting] public TextMesh? _TextCurrentStage;
 
+    /// <summary>The widest the title may be drawn (dialog units): beside it in the top row sits the Share button.</summary>
+    [Setting] public float _TextCurrentStageMaxWidth = 3.2f;
+
+    private float m_fStageTitleSize;
+
     [Setting] public ScoreCounter? _BasePointsCounter;
 
     [Setting] public ScoreCounter? _StarsPointsCounter;
@@ -162,7 +167,13 @@ public partial class DialogMobileStageSummary
                 ? LocalizationManager.singleton.GetStageName(GameSettings.m_eStageType, GameSettings.m_nSelectedStage)
                 : GameSettings.SelectedStageName;
             // A lost stage says so in the title, in place of the stage's name.
-            _TextCurrentStage.FollowLanguageFont().Text = Figures.Lost ? Text(StageFailedTextId) : stageName;
+            var title = _TextCurrentStage.FollowLanguageFont();
+            if (m_fStageTitleSize <= 0f) m_fStageTitleSize = title.CharacterSize;
+            title.CharacterSize = m_fStageTitleSize;
+            title.Text = Figures.Lost ? Text(StageFailedTextId) : stageName;
+            // A long title or translation is drawn smaller rather than under the Share button.
+            float width = title.LocalBounds.Size.X;
+            if (width > _TextCurrentStageMaxWidth) title.CharacterSize = m_fStageTitleSize * _TextCurrentStageMaxWidth / width;
         }
         ShowStarsEarned();
         _BasePointsCounter?.Init(m_nBasePoints, m_nBasePoints);

@@ -100,4 +100,52 @@ public sealed class TotalBossHealthBarTests : IDisposable
         b.TakeDamage(200f);
         Assert.Equal(0.75f, bar.Fraction, 5);
     }
+
+    public static TheoryData<string> Endings() => new() { "delayed completion", "completed", "game over", "quit", "cleanup" };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void TheBarGoesAtOnceWhenTheStageEndsWhateverTheBossesHealth(string ending)
+    {
+        var a = Part(100f);
+        var bar = Bar(a, Part(50f));
+        a.TakeDamage(20f);
+        switch (ending)
+        {
+            case "delayed completion": Stage.RaiseDelayedGameCompletedStarted(); break;
+            case "completed": Stage.RaiseStageCompleted(); break;
+            case "game over": Stage.RaiseGameOver(); break;
+            case "quit": Stage.RaiseQuitGame(); break;
+            default: Stage.RaiseCleanupStage(); break;
+        }
+        Assert.False(bar.GameObject.ActiveSelf);
+        _w.T.Step();
+        Assert.False(bar.IsAlive);
+        // The parts it followed no longer reach it.
+        a.TakeDamage(10f);
+    }
+
+    [Fact]
+    public void PartsThatGoWithoutADestroyedEventLeaveTheSumAndTheLastTakesTheBar()
+    {
+        var a = Part(100f);
+        var b = Part(300f);
+        var later = Part(100f);
+        later.GameObject.SetActive(false); // a part not in play yet still counts
+        var bar = Bar(a, b, later);
+        Assert.Equal(500f, bar.m_fMaxTotalHealth);
+
+        GameObject.Destroy(a.GameObject);
+        _w.T.Step(2);
+        Assert.True(bar.IsAlive);
+        Assert.Equal(0.8f, bar.Fraction, 5);
+        Assert.Equal(2, bar._Enemies.Count);
+
+        later.GameObject.SetActive(true);
+        _w.T.Step();
+        b.GameObject.SetActive(false); // back in its pool
+        later.GameObject.SetActive(false);
+        _w.T.Step(2);
+        Assert.False(bar.IsAlive);
+    }
 }

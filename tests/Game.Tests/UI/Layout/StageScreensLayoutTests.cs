@@ -1,6 +1,7 @@
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
@@ -74,5 +75,13 @@ public sealed class StageScreensLayoutTests(ITestOutputHelper output)
         Assert.False(results.m_bShowAnimation, "the count never finished");
         w.T.Step(30);
         Judge("results", LayoutCheckTests.CheckNow(w.T));
+
+        // "Stage failed" keeps clear of the Share button beside it, and the difficulty shows its own icon.
+        var title = results._TextCurrentStage!.Bounds;
+        var share = results.Transform.Find("Buttons/BtnShare_Android/Face")!.GetComponent<MeshRenderer>()!.Bounds;
+        Assert.True(title.Max.X < share.Min.X - 0.1f, $"the title ends at {title.Max.X:F2}, the Share button begins at {share.Min.X:F2}");
+        var icon = results._RendererDifficultyIcon!;
+        Assert.True(icon.GameObject.ActiveInHierarchy);
+        Assert.StartsWith(results._DifficultyMaterials[(int)GameSettings.m_eSelectedDifficulty]!.Name, icon.SharedMaterial!.Name, StringComparison.Ordinal);
     }
 }
