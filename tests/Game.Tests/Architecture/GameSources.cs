@@ -89,7 +89,7 @@ internal sealed class GameSources
         return (CSharpCompilation)updated;
     }
 
-    private static IEnumerable<Type> GeneratorTypes() => [];
+    private static IEnumerable<Type> GeneratorTypes() => [typeof(Noctaris.Generators.WorldLocalGenerator)];
 
     /// <summary>The generators the framework's reference pack brings (regular expressions, JSON, interop).</summary>
     private static IEnumerable<ISourceGenerator> FrameworkGenerators()
