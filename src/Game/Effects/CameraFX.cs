@@ -107,7 +107,7 @@ public sealed class CameraFX_Flash
 /// by name. Shakes asked for before the manager started, or with no manager at all, change nothing; with
 /// no ship in the stage, shakes at the ship take their full amplitude.
 /// </summary>
-public class CameraFX : TSingleton<CameraFX>
+public partial class CameraFX : TSingleton<CameraFX>
 {
     /// <summary>How hard an explosion shakes the screen.</summary>
     public enum ShakeType
@@ -123,14 +123,8 @@ public class CameraFX : TSingleton<CameraFX>
     /// <summary>Seconds from a thunder's flash to its shake.</summary>
     public const float ThunderShakeDelay = 0.6f;
 
-    private sealed class Statics
-    {
-        public Action<float, float, float>? EventCameraShake;
-        public Dictionary<ShakeType, CameraFX_ShakeDef>? shakeDictionary;
-        public List<CameraFX_Shake>? shakes;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial Dictionary<ShakeType, CameraFX_ShakeDef>? shakeDictionary { get; set; }
+    [WorldLocal] private static partial List<CameraFX_Shake>? shakes { get; set; }
 
     [Setting] public Color _MegaBombBlastColor = new(0f, 0f, 0f, 0f);
     [Setting] public float _MegaBombBlastBrightness;
@@ -154,11 +148,7 @@ public class CameraFX : TSingleton<CameraFX>
     private StormFX? m_Storm;
 
     /// <summary>Raised with amplitude, time and speed by every shake, a zero-amplitude one included.</summary>
-    public static event Action<float, float, float>? EventCameraShake
-    {
-        add => S.EventCameraShake += value;
-        remove => S.EventCameraShake -= value;
-    }
+    [WorldLocal] public static partial event Action<float, float, float>? EventCameraShake;
 
     /// <summary>The shakes under way (empty until the manager started).</summary>
     public static IReadOnlyList<CameraFX_Shake> ActiveShakes => (IReadOnlyList<CameraFX_Shake>?)S.shakes ?? Array.Empty<CameraFX_Shake>();
