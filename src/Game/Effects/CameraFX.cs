@@ -81,23 +81,6 @@ public sealed class CameraFX_Shake
     }
 }
 
-/// <summary>A flash record kept for data that names one; nothing creates it (the storm effect draws every flash).</summary>
-public sealed class CameraFX_Flash
-{
-    /// <summary>How the colour's alpha follows the remaining fraction of the time: as is, squared or cubed.</summary>
-    public enum FlashType
-    {
-        Linear = 0,
-        Slow = 1,
-        Fast = 2,
-    }
-
-    public Color color;
-    public float time;
-    public float timer;
-    public FlashType type;
-}
-
 /// <summary>
 /// The camera-effects manager on the main stage camera's object. It shakes the camera by kinds that enemies,
 /// ships and hazards name, lets any number of shakes overlap (their offsets add up and the camera returns
