@@ -69,13 +69,9 @@ public partial class GameInput
     /// <summary>The screen orientation differs from the one last seen; checked every frame, locked or not.</summary>
     [WorldLocal] public static partial event Action<ScreenOrientation>? EventScreenRotated;
 
-    // The game reads no wheel and no gamepad: these events are part of the interface so that the ship,
-    // the co-op ship, tutorials and model viewers can subscribe to them, but nothing raises them.
+    // Nothing raises the first stick's event; it stays part of the interface because the ship subscribes to it.
 
-    /// <summary>Never raised: the game reads no scroll wheel.</summary>
-    [WorldLocal] public static partial event Action<float>? EventMouseScrolled;
-
-    /// <summary>Never raised (x, y, flag): the game polls no gamepad.</summary>
+    /// <summary>Never raised (x, y, flag): the first gamepad's stick is not reported as an event.</summary>
     [WorldLocal] public static partial event Action<float, float, bool>? EventGamePad1AxisUpdated;
 
     /// <summary>
@@ -84,27 +80,12 @@ public partial class GameInput
     /// </summary>
     [WorldLocal] public static partial event Action<float, float, bool>? EventGamePad2AxisUpdated;
 
-    /// <summary>Raises <see cref="EventGamePad2AxisUpdated"/>.</summary>
     /// <summary>Raises <see cref="EventGamePadButtonPressed"/>.</summary>
     internal static void RaiseGamePadButtonPressed(EGamePadButton eButton) => S.EventGamePadButtonPressed?.Invoke(eButton);
 
+    /// <summary>Raises <see cref="EventGamePad2AxisUpdated"/>.</summary>
     internal static void RaiseGamePad2AxisUpdated(float fUp, float fAcross, bool bMoved) => S.EventGamePad2AxisUpdated?.Invoke(fUp, fAcross, bMoved);
 
-    /// <summary>Never raised: the game polls no gamepad.</summary>
-    [WorldLocal] public static partial event Action? EventGamePadConnected;
-
-    /// <inheritdoc cref="EventGamePadConnected"/>
-    [WorldLocal] public static partial event Action? EventGamePadDisconnected;
-
-    /// <inheritdoc cref="EventGamePadConnected"/>
-    [WorldLocal] public static partial event Action? EventGamePadActivated;
-
-    /// <inheritdoc cref="EventGamePadConnected"/>
-    [WorldLocal] public static partial event Action? EventGamePadDeactivated;
-
-    /// <inheritdoc cref="EventGamePadConnected"/>
+    /// <summary>A gamepad button went down; the dialog layer, which reads the pads, raises it.</summary>
     [WorldLocal] public static partial event Action<EGamePadButton>? EventGamePadButtonPressed;
-
-    /// <inheritdoc cref="EventGamePadConnected"/>
-    [WorldLocal] public static partial event Action<EGamePadButton>? EventGamePadButtonReleased;
 }

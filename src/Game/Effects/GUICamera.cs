@@ -36,9 +36,6 @@ public partial class GUICamera : TSingleton<GUICamera>
     /// <summary>Raised after every draw of the GUI camera.</summary>
     [WorldLocal] public static partial event Action? EventGUIRendered;
 
-    /// <summary>Set to 1 by <see cref="InitCameraOrtographicSize"/>; nothing reads it.</summary>
-    [WorldLocal(1f)] public static partial float aspectMultiplier { get; set; }
-
     /// <summary>The narrow-screen offset of the GUI camera (see <see cref="ResizeViewport"/>).</summary>
     public static Vector3 NarrowScreenCameraOffset
     {
@@ -56,7 +53,6 @@ public partial class GUICamera : TSingleton<GUICamera>
     public void InitCameraOrtographicSize(bool resize)
     {
         _Resize = resize;
-        aspectMultiplier = 1f;
         if (_GUICamera is null || !_GUICamera.IsAlive) return;
         float size = _PortraitSize;
         if (GameSettings.m_bLandscapeMode && Screen.Width > 0) size *= (float)Screen.Height / Screen.Width;
