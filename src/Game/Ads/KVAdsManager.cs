@@ -12,7 +12,7 @@ namespace Noctaris.Ads;
 /// a location may be used depends on its limit and its count alone; the platform's <see cref="IAdProvider"/>
 /// is started and told of each counted show, nothing more.
 /// </summary>
-public class KVAdsManager : TSingleton<KVAdsManager>
+public partial class KVAdsManager : TSingleton<KVAdsManager>
 {
     /// <summary>The location of the reward flows: the shop's free gift, a ship for an empty hangar, extra stars.</summary>
     public const string RewardedAd = "RewardedAd";
@@ -25,43 +25,32 @@ public class KVAdsManager : TSingleton<KVAdsManager>
 
     private const string LogPrefix = "AdsManager: ";
 
-    // The class-wide events and the provider belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventInterstitialDidFinish;
-        public Action<string, bool>? EventVideoAdCompleted;
-        public Action<string, bool>? EventVideoDidFinish;
-        public Action<string>? EventVideoDidLoad;
-        public Action? EventInterstitialLoaded;
-        public IAdProvider? Provider;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial IAdProvider? ProviderStored { get; set; }
 
     /// <summary>The platform's ad services; the desktop provider (no ads) unless a platform or a test sets one.</summary>
     public static IAdProvider Provider
     {
-        get => S.Provider ??= new DesktopAdProvider();
-        set => S.Provider = value;
+        get => S.ProviderStored ??= new DesktopAdProvider();
+        set => S.ProviderStored = value;
     }
 
     /// <summary>A show request ended; raised by <see cref="ShowAd"/> for every known location, counted or not.</summary>
-    public static event Action? EventInterstitialDidFinish { add => S.EventInterstitialDidFinish += value; remove => S.EventInterstitialDidFinish -= value; }
+    [WorldLocal] public static partial event Action? EventInterstitialDidFinish;
 
     /// <summary>
     /// A show at the named location ended: the location and whether the show was counted against its limit.
     /// A reward belongs only to a counted show.
     /// </summary>
-    public static event Action<string, bool>? EventVideoAdCompleted { add => S.EventVideoAdCompleted += value; remove => S.EventVideoAdCompleted -= value; }
+    [WorldLocal] public static partial event Action<string, bool>? EventVideoAdCompleted;
 
     /// <summary>Declared for its listeners; nothing raises it, as no video is ever played.</summary>
-    public static event Action<string, bool>? EventVideoDidFinish { add => S.EventVideoDidFinish += value; remove => S.EventVideoDidFinish -= value; }
+    [WorldLocal] public static partial event Action<string, bool>? EventVideoDidFinish;
 
     /// <summary>Declared for its listeners; nothing raises it.</summary>
-    public static event Action<string>? EventVideoDidLoad { add => S.EventVideoDidLoad += value; remove => S.EventVideoDidLoad -= value; }
+    [WorldLocal] public static partial event Action<string>? EventVideoDidLoad;
 
     /// <summary>Declared for its listeners; nothing raises it.</summary>
-    public static event Action? EventInterstitialLoaded { add => S.EventInterstitialLoaded += value; remove => S.EventInterstitialLoaded -= value; }
+    [WorldLocal] public static partial event Action? EventInterstitialLoaded;
 
     /// <summary>One ad location: its name, its limit and how long its count takes to recover.</summary>
     [Serializable]

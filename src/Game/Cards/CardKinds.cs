@@ -7,17 +7,10 @@ namespace Noctaris.Cards;
 /// A permanent kind that announces each copy taken in: its collect hook uses up the sure card first and then
 /// raises the kind's own <see cref="EventCollected"/> (one event per kind, held by the current world).
 /// </summary>
-public abstract class TAnnouncedCard<TSelf> : TCard where TSelf : TAnnouncedCard<TSelf>
+public abstract partial class TAnnouncedCard<TSelf> : TCard where TSelf : TAnnouncedCard<TSelf>
 {
-    private sealed class Statics
-    {
-        public Action? EventCollected;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A copy of this kind of card was taken in.</summary>
-    public static event Action? EventCollected { add => S.EventCollected += value; remove => S.EventCollected -= value; }
+    [WorldLocal] public static partial event Action? EventCollected;
 
     public override void EvCollectedCard()
     {
@@ -27,21 +20,13 @@ public abstract class TAnnouncedCard<TSelf> : TCard where TSelf : TAnnouncedCard
 }
 
 /// <summary>The timed counterpart of <see cref="TAnnouncedCard{TSelf}"/>, with <see cref="EventFinished"/> for the kinds that report their end.</summary>
-public abstract class TAnnouncedTimedCard<TSelf> : TTimedCard where TSelf : TAnnouncedTimedCard<TSelf>
+public abstract partial class TAnnouncedTimedCard<TSelf> : TTimedCard where TSelf : TAnnouncedTimedCard<TSelf>
 {
-    private sealed class Statics
-    {
-        public Action? EventCollected;
-        public Action? EventFinished;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A copy of this kind of card was taken in.</summary>
-    public static event Action? EventCollected { add => S.EventCollected += value; remove => S.EventCollected -= value; }
+    [WorldLocal] public static partial event Action? EventCollected;
 
     /// <summary>This kind's time ran out (raised only by the kinds whose end others wait for).</summary>
-    public static event Action? EventFinished { add => S.EventFinished += value; remove => S.EventFinished -= value; }
+    [WorldLocal] public static partial event Action? EventFinished;
 
     public override void EvCollectedCard()
     {

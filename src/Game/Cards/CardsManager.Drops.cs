@@ -343,7 +343,7 @@ public partial class CardsManager
     }
 
     /// <summary>The radar leaves out stage 5 while it says so (the radar dialog sets it).</summary>
-    public static bool DontSpawnOnStage5 { get => S.DontSpawnOnStage5; set => S.DontSpawnOnStage5 = value; }
+    [WorldLocal] public static partial bool DontSpawnOnStage5 { get; set; }
 
     // ---- Pickers for gifts ----
 

@@ -28,19 +28,11 @@ public partial class CardsManager
     /// <summary>A parsed friend card message.</summary>
     public sealed record FriendCardData(string friendId, string friendAlias, string cardID);
 
-    // The notice sender of the push layer: (receiver id, sender alias, text key). Without one the notice is
-    // only logged; the card itself still reaches the friend's cache.
-    private sealed class FriendStatics
-    {
-        public Action<string, string, string>? SendPush;
-    }
-
-    /// <summary>Sends a push notice (receiver's player id, sender's alias, text key); set by the push layer.</summary>
-    public static Action<string, string, string>? SendPushMessage
-    {
-        get => World.Current.Local<FriendStatics>().SendPush;
-        set => World.Current.Local<FriendStatics>().SendPush = value;
-    }
+    /// <summary>
+    /// Sends a push notice (receiver's player id, sender's alias, text key); set by the push layer. Without one
+    /// the notice is only logged; the card itself still reaches the friend's cache.
+    /// </summary>
+    [WorldLocal] public static partial Action<string, string, string>? SendPushMessage { get; set; }
 
     private void SubscribeFriendCards()
     {
@@ -144,18 +136,12 @@ public partial class CardsManager
 /// the one who pushed it and is a real friend, and its alias is the one of the player's own friend list.
 /// Other messages (ship parts and the like) go to <see cref="EventOtherMessage"/>; none is dropped unseen.
 /// </summary>
-public static class FriendMessages
+public static partial class FriendMessages
 {
-    private sealed class Statics
-    {
-        public Action<string, string>? EventOtherMessage;
-        public bool Reading;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial bool Reading { get; set; }
 
     /// <summary>A cache text that is no friend card, with the sender the server recorded.</summary>
-    public static event Action<string, string>? EventOtherMessage { add => S.EventOtherMessage += value; remove => S.EventOtherMessage -= value; }
+    [WorldLocal] public static partial event Action<string, string>? EventOtherMessage;
 
     /// <summary>Pulls the player's own cache once (not while a reading runs) and hands out every text.</summary>
     public static void ReadOwnCache()

@@ -130,42 +130,28 @@ public partial class CardsManager : TSingleton<CardsManager>
         }
     }
 
-    // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventMovingCardIconCompleted;
-        public Action? EventStartShowingCollectedCard;
-        public Action? EventShowingCollectedCardCompleted;
-        public Action<CardData>? EventNewCardFromCloud;
-        public Action<CardData>? EventCollectedCard;
-        public Func<bool>? CanUpgradeAnything;
-        public bool DontSpawnOnStage5;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The collected card's icon has reached the screen corner.</summary>
-    public static event Action? EventMovingCardIconCompleted { add => S.EventMovingCardIconCompleted += value; remove => S.EventMovingCardIconCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventMovingCardIconCompleted;
 
     /// <summary>The presentation of the stage's collected card begins.</summary>
-    public static event Action? EventStartShowingCollectedCard { add => S.EventStartShowingCollectedCard += value; remove => S.EventStartShowingCollectedCard -= value; }
+    [WorldLocal] public static partial event Action? EventStartShowingCollectedCard;
 
     /// <summary>The presented card has reached the middle of the screen.</summary>
-    public static event Action? EventShowingCollectedCardCompleted { add => S.EventShowingCollectedCardCompleted += value; remove => S.EventShowingCollectedCardCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventShowingCollectedCardCompleted;
 
     /// <summary>A card count arrived from the cloud or a compensation record.</summary>
-    public static event Action<CardData>? EventNewCardFromCloud { add => S.EventNewCardFromCloud += value; remove => S.EventNewCardFromCloud -= value; }
+    [WorldLocal] public static partial event Action<CardData>? EventNewCardFromCloud;
 
     /// <summary>A copy of a card was added.</summary>
-    public static event Action<CardData>? EventCollectedCard { add => S.EventCollectedCard += value; remove => S.EventCollectedCard -= value; }
+    [WorldLocal] public static partial event Action<CardData>? EventCollectedCard;
 
     /// <summary>
     /// Whether some upgrade track can still be raised, as the upgrade shop tells; until a shop answers, one
     /// can. The timed upgrade speed-up card is offered again only while this holds.
     /// </summary>
-    public static Func<bool>? UpgradeTracksOpen { get => S.CanUpgradeAnything; set => S.CanUpgradeAnything = value; }
+    [WorldLocal] public static partial Func<bool>? UpgradeTracksOpen { get; set; }
 
-    internal static bool CanUpgradeAnything() => S.CanUpgradeAnything?.Invoke() ?? true;
+    internal static bool CanUpgradeAnything() => S.UpgradeTracksOpen?.Invoke() ?? true;
 
     [Setting] public string _TablePath = DefaultTablePath;
     [Setting] public int CompleteStageToActivate = 2;

@@ -8,18 +8,11 @@ namespace Noctaris.Core;
 /// expansion file, so the event is raised at the component's first frame: no permission is asked and nothing
 /// is downloaded or loaded.
 /// </summary>
-public class DownloadObb : Behaviour
+public partial class DownloadObb : Behaviour
 {
-    // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action? EventObbTransferCompleted;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>The expansion file is present and readable (at once on the desktop).</summary>
-    public static event Action? EventObbTransferCompleted { add => S.EventObbTransferCompleted += value; remove => S.EventObbTransferCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventObbTransferCompleted;
 
     /// <summary>A storage-permission request is on screen and its outcome has not been looked at yet; never on the desktop.</summary>
     public bool PermissionRequested { get; set; }

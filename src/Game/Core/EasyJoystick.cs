@@ -12,7 +12,7 @@ namespace Noctaris.Core;
 /// own controls did not take and disables it when the stage ends; it listens to the game input only
 /// while enabled. Main thread only.
 /// </summary>
-public class EasyJoystick : Behaviour
+public partial class EasyJoystick : Behaviour
 {
     /// <summary>The camera that draws the panel; screen points become world points through it.</summary>
     [Setting] public Camera? GuiCamera;
@@ -42,20 +42,8 @@ public class EasyJoystick : Behaviour
     private Action<int>? _onPressed;
     private Action<int>? _onUp;
 
-    // The subscribers belong to the current world.
-    private sealed class Statics
-    {
-        public Action<Vector3>? EventInputChanged;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>Raised with (deflection x, deflection y, 0) whenever the followed finger moves the thumb or lifts.</summary>
-    public static event Action<Vector3>? EventInputChanged
-    {
-        add => S.EventInputChanged += value;
-        remove => S.EventInputChanged -= value;
-    }
+    [WorldLocal] public static partial event Action<Vector3>? EventInputChanged;
 
     protected override void OnCreate()
     {

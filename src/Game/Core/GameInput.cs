@@ -38,43 +38,14 @@ public partial class GameInput : Behaviour
     /// </summary>
     public static bool m_bIsActive
     {
-        get => S.m_bIsActive;
-        set => S.m_bIsActive = value;
+        get => S.m_bIsActiveStored;
+        set => S.m_bIsActiveStored = value;
     }
 
     /// <summary>Rotation applied to raw accelerometer readings.</summary>
-    public static Quaternion m_vCalibrationQuaternion
-    {
-        get => S.m_vCalibrationQuaternion;
-        set => S.m_vCalibrationQuaternion = value;
-    }
+    [WorldLocal(Initializer = "Quaternion.Identity")] public static partial Quaternion m_vCalibrationQuaternion { get; set; }
 
-    // The lock, the calibration and every subscriber list belong to the current world.
-    private sealed class Statics
-    {
-        public bool m_bIsActive = true;
-        public Quaternion m_vCalibrationQuaternion = Quaternion.Identity;
-        public Action<int>? EventTouchDown;
-        public Action<int>? EventTouchDownEx;
-        public Action<int>? EventTouchPressed;
-        public Action<int>? EventTouchClicked;
-        public Action<int>? EventTouchUp;
-        public Action? EventBtnBackPressed;
-        public Action<bool>? EventSkipPressed;
-        public Action? EventSkipReleased;
-        public Action<ScreenOrientation>? EventScreenRotated;
-        public Action<float>? EventMouseScrolled;
-        public Action<float, float, bool>? EventGamePad1AxisUpdated;
-        public Action<float, float, bool>? EventGamePad2AxisUpdated;
-        public Action? EventGamePadConnected;
-        public Action? EventGamePadDisconnected;
-        public Action? EventGamePadActivated;
-        public Action? EventGamePadDeactivated;
-        public Action<EGamePadButton>? EventGamePadButtonPressed;
-        public Action<EGamePadButton>? EventGamePadButtonReleased;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal(true)] private static partial bool m_bIsActiveStored { get; set; }
 
     /// <summary>The scene's dialog manager; when empty, touches go straight to the game.</summary>
     [Setting] public DialogManager? _DialogManager;
@@ -89,8 +60,8 @@ public partial class GameInput : Behaviour
     /// <inheritdoc cref="m_bIsActive"/>
     public static bool IsActive
     {
-        get => S.m_bIsActive;
-        set => S.m_bIsActive = value;
+        get => S.m_bIsActiveStored;
+        set => S.m_bIsActiveStored = value;
     }
 
     /// <summary>Writes "GameInput: " and the text to the information log.</summary>
@@ -110,7 +81,7 @@ public partial class GameInput : Behaviour
             s.EventScreenRotated?.Invoke(orientation);
         }
 
-        if (s.m_bIsActive)
+        if (s.m_bIsActiveStored)
         {
             if (Input.BackKeyDown)
             {
@@ -125,7 +96,7 @@ public partial class GameInput : Behaviour
         }
 
         // Read again: a handler above may just have locked input (a fade or cutscene starting).
-        if (!s.m_bIsActive)
+        if (!s.m_bIsActiveStored)
         {
             if (Input.GetPointerButtonDown(0)) s.EventSkipPressed?.Invoke(true);
             else if (Input.GetPointerButtonUp(0)) s.EventSkipReleased?.Invoke();

@@ -19,7 +19,7 @@ namespace Noctaris.Core;
 /// beyond the type's count, a ship without a template) is logged and replaced by its default, and volumes
 /// are kept within 0..1, so one damaged entry cannot make the game unplayable. Main thread only.
 /// </summary>
-public static class GameSettings
+public static partial class GameSettings
 {
     /// <summary>The steering mode.</summary>
     public enum EControlType
@@ -57,81 +57,39 @@ public static class GameSettings
     private const int DefaultLanguage = 1;
     private const int LastLanguage = 15;
 
-    // The settings and the selection belong to the current world, loaded from its store when first asked
-    // for. Several are read directly by other parts (the selected stage, ship and difficulty, the layout
-    // flag) under the names below.
-    private sealed class Statics
-    {
-        public float m_fSfxVolume;
-        public float m_fMusicVolume;
-        public EControlType m_eControlType;
-        public EGameDifficulty m_eSelectedDifficulty;
-        public int m_nSelectedStage;
-        public EStageType m_eStageType;
-        public Tournament.ETourtnamentType m_eTournamentType;
-        public int m_nSelectedShip;
-        public bool m_bLandscapeMode;
-        public bool m_bCooperativeMode;
-        public float m_fLandscapeModeSpawnOffset;
-        public float m_fSpawnOffset;
-        public bool m_bIsKindleDevice;
-        public float GlobalAggression;
-        public int m_nWaterLayer;
-        public int m_nEnemyLayer;
-        public int m_nDynamicShadowsLayer;
-        public int m_nDefaultLayer;
-        public Action<float>? EventSfxMaxVolumeChanged;
-        public Action<float>? EventMusicMaxVolumeChanged;
-        public Action<EControlType>? EventControlTypeChanged;
-        public int? m_nReportedLanguage;
+    [WorldLocal] private static partial int? m_nReportedLanguage { get; set; }
+    static partial void OnStaticsCreated(Statics s) => Load(s);
 
-        public Statics() => Load(this);
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static float m_fSfxVolume { get => S.m_fSfxVolume; set => S.m_fSfxVolume = value; }
-    public static float m_fMusicVolume { get => S.m_fMusicVolume; set => S.m_fMusicVolume = value; }
-    public static EControlType m_eControlType { get => S.m_eControlType; set => S.m_eControlType = value; }
-    public static EGameDifficulty m_eSelectedDifficulty { get => S.m_eSelectedDifficulty; set => S.m_eSelectedDifficulty = value; }
-    public static int m_nSelectedStage { get => S.m_nSelectedStage; set => S.m_nSelectedStage = value; }
-    public static EStageType m_eStageType { get => S.m_eStageType; set => S.m_eStageType = value; }
-    public static Tournament.ETourtnamentType m_eTournamentType { get => S.m_eTournamentType; set => S.m_eTournamentType = value; }
-    public static int m_nSelectedShip { get => S.m_nSelectedShip; set => S.m_nSelectedShip = value; }
-    public static bool m_bLandscapeMode { get => S.m_bLandscapeMode; set => S.m_bLandscapeMode = value; }
-    public static bool m_bCooperativeMode { get => S.m_bCooperativeMode; set => S.m_bCooperativeMode = value; }
-    public static float m_fLandscapeModeSpawnOffset { get => S.m_fLandscapeModeSpawnOffset; set => S.m_fLandscapeModeSpawnOffset = value; }
-    public static float m_fSpawnOffset { get => S.m_fSpawnOffset; set => S.m_fSpawnOffset = value; }
-    public static bool m_bIsKindleDevice { get => S.m_bIsKindleDevice; set => S.m_bIsKindleDevice = value; }
+    [WorldLocal] public static partial float m_fSfxVolume { get; set; }
+    [WorldLocal] public static partial float m_fMusicVolume { get; set; }
+    [WorldLocal] public static partial EControlType m_eControlType { get; set; }
+    [WorldLocal] public static partial EGameDifficulty m_eSelectedDifficulty { get; set; }
+    [WorldLocal] public static partial int m_nSelectedStage { get; set; }
+    [WorldLocal] public static partial EStageType m_eStageType { get; set; }
+    [WorldLocal] public static partial Tournament.ETourtnamentType m_eTournamentType { get; set; }
+    [WorldLocal] public static partial int m_nSelectedShip { get; set; }
+    [WorldLocal] public static partial bool m_bLandscapeMode { get; set; }
+    [WorldLocal] public static partial bool m_bCooperativeMode { get; set; }
+    [WorldLocal] public static partial float m_fLandscapeModeSpawnOffset { get; set; }
+    [WorldLocal] public static partial float m_fSpawnOffset { get; set; }
+    [WorldLocal] public static partial bool m_bIsKindleDevice { get; set; }
 
     /// <summary>Public tuning value.</summary>
-    public static float GlobalAggression { get => S.GlobalAggression; set => S.GlobalAggression = value; }
+    [WorldLocal] public static partial float GlobalAggression { get; set; }
 
-    public static int m_nWaterLayer { get => S.m_nWaterLayer; set => S.m_nWaterLayer = value; }
-    public static int m_nEnemyLayer { get => S.m_nEnemyLayer; set => S.m_nEnemyLayer = value; }
-    public static int m_nDynamicShadowsLayer { get => S.m_nDynamicShadowsLayer; set => S.m_nDynamicShadowsLayer = value; }
-    public static int m_nDefaultLayer { get => S.m_nDefaultLayer; set => S.m_nDefaultLayer = value; }
+    [WorldLocal] public static partial int m_nWaterLayer { get; set; }
+    [WorldLocal] public static partial int m_nEnemyLayer { get; set; }
+    [WorldLocal] public static partial int m_nDynamicShadowsLayer { get; set; }
+    [WorldLocal] public static partial int m_nDefaultLayer { get; set; }
 
     /// <summary>Raised with the new volume every time <see cref="SfxVolume"/> is set.</summary>
-    public static event Action<float>? EventSfxMaxVolumeChanged
-    {
-        add => S.EventSfxMaxVolumeChanged += value;
-        remove => S.EventSfxMaxVolumeChanged -= value;
-    }
+    [WorldLocal] public static partial event Action<float>? EventSfxMaxVolumeChanged;
 
     /// <summary>Raised with the new volume every time <see cref="MusicVolume"/> is set.</summary>
-    public static event Action<float>? EventMusicMaxVolumeChanged
-    {
-        add => S.EventMusicMaxVolumeChanged += value;
-        remove => S.EventMusicMaxVolumeChanged -= value;
-    }
+    [WorldLocal] public static partial event Action<float>? EventMusicMaxVolumeChanged;
 
     /// <summary>Raised when <see cref="ControlType"/> changes.</summary>
-    public static event Action<EControlType>? EventControlTypeChanged
-    {
-        add => S.EventControlTypeChanged += value;
-        remove => S.EventControlTypeChanged -= value;
-    }
+    [WorldLocal] public static partial event Action<EControlType>? EventControlTypeChanged;
 
     /// <summary>
     /// Holds the volume, writes its key and raises the volume event, every time. The value is kept within

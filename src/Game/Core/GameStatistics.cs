@@ -17,36 +17,27 @@ namespace Noctaris.Core;
 /// belong to the world and outlive the component; the subscriptions live as long as the registered
 /// component. Main thread only.
 /// </summary>
-public class GameStatistics : TSingleton<GameStatistics>
+public partial class GameStatistics : TSingleton<GameStatistics>
 {
     /// <summary>Field name of the category an analytics report carries.</summary>
     public const string AnalyticsCategoryField = "category";
 
-    // The counters belong to the current world: a new world starts with none of the last one's.
-    private sealed class Statics
-    {
-        public float m_fTotalGameTime;
-        public int m_nStarsTotalCollected;
-        public int m_nGameSessions;
-        public bool m_bShopVisited;
-        public bool m_bShopTutorialLaunched;
-        public bool m_bAllShipsLost;
-        public bool m_bIntroLaunched;
-        public bool m_bIntroFinished;
-        public bool m_bCloudEnabled;
-        public float m_fSessionStartTime;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial int m_nStarsTotalCollected { get; set; }
+    [WorldLocal] private static partial int m_nGameSessions { get; set; }
+    [WorldLocal] private static partial bool m_bShopVisited { get; set; }
+    [WorldLocal] private static partial bool m_bShopTutorialLaunched { get; set; }
+    [WorldLocal] private static partial bool m_bAllShipsLost { get; set; }
+    [WorldLocal] private static partial bool m_bIntroLaunched { get; set; }
+    [WorldLocal] private static partial bool m_bCloudEnabled { get; set; }
 
     /// <summary>Seconds of play up to the start of the current timing period.</summary>
-    public static float m_fTotalGameTime { get => S.m_fTotalGameTime; set => S.m_fTotalGameTime = value; }
+    [WorldLocal] public static partial float m_fTotalGameTime { get; set; }
 
     /// <summary>Real time since start at which the current timing period began.</summary>
-    public static float m_fSessionStartTime { get => S.m_fSessionStartTime; set => S.m_fSessionStartTime = value; }
+    [WorldLocal] public static partial float m_fSessionStartTime { get; set; }
 
     /// <summary>The intro has finished once.</summary>
-    public static bool m_bIntroFinished => S.m_bIntroFinished;
+    [WorldLocal] public static partial bool m_bIntroFinished { get; }
 
     /// <summary>
     /// Writes the stars total, closes the current timing period into the total play time and writes it.

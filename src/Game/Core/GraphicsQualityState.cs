@@ -9,37 +9,26 @@ namespace Noctaris.Core;
 /// time), so they are kept here for the parts that read them back and for tests. They belong to the
 /// current world. Main thread only.
 /// </summary>
-public static class GraphicsQualityState
+public static partial class GraphicsQualityState
 {
-    private sealed class Statics
-    {
-        public int PresetIndex;
-        public int MasterTextureLimit;
-        public int GlobalShaderMaximumLOD = int.MaxValue;
-        public bool AnisotropicFiltering = true;
-        public int ShaderCacheClears;
-        public int ShadowCascades = 4;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>Index of the engine quality preset in force.</summary>
-    public static int PresetIndex { get => S.PresetIndex; set => S.PresetIndex = value; }
+    [WorldLocal] public static partial int PresetIndex { get; set; }
 
     /// <summary>Texture mip levels skipped globally.</summary>
-    public static int MasterTextureLimit { get => S.MasterTextureLimit; set => S.MasterTextureLimit = value; }
+    [WorldLocal] public static partial int MasterTextureLimit { get; set; }
 
     /// <summary>Global shader level of detail.</summary>
-    public static int GlobalShaderMaximumLOD { get => S.GlobalShaderMaximumLOD; set => S.GlobalShaderMaximumLOD = value; }
+    [WorldLocal(Initializer = "int.MaxValue")] public static partial int GlobalShaderMaximumLOD { get; set; }
 
     /// <summary>Whether textures filter anisotropically.</summary>
-    public static bool AnisotropicFiltering { get => S.AnisotropicFiltering; set => S.AnisotropicFiltering = value; }
+    [WorldLocal(true)] public static partial bool AnisotropicFiltering { get; set; }
 
     /// <summary>Cascades of the engine's directional-light shadows (stage lights set 0: the stages draw their own shadows).</summary>
-    public static int ShadowCascades { get => S.ShadowCascades; set => S.ShadowCascades = value; }
+    [WorldLocal(4)] public static partial int ShadowCascades { get; set; }
 
     /// <summary>How often the shader cache was cleared in this run (clearing itself has nothing to do here).</summary>
-    public static int ShaderCacheClears => S.ShaderCacheClears;
+    [WorldLocal] public static partial int ShaderCacheClears { get; }
 
     public static void ClearShaderCache() => S.ShaderCacheClears++;
 }

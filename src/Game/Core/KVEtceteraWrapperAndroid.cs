@@ -13,7 +13,7 @@ namespace Noctaris.Core;
 /// the rest through <see cref="PlatformServices.SystemTools"/> and <see cref="DeviceInfo"/>. The phone's
 /// services, the desktop's or a test's fakes answer, whichever <see cref="PlatformServices"/> holds.
 /// </summary>
-public static class KVEtceteraWrapperAndroid
+public static partial class KVEtceteraWrapperAndroid
 {
     /// <summary>The notification accent colour (red, green, blue, alpha).</summary>
     public const float AccentRed = 0.502f;
@@ -24,25 +24,19 @@ public static class KVEtceteraWrapperAndroid
     /// <summary>The plain text key that holds the path of the last file shared through the file form of ShareImage.</summary>
     public const string ShareImgPathKey = "ShareImgPath";
 
-    // The unit system is fixed once per world.
-    private sealed class Statics
-    {
-        public KVEtceteraWrapper.ESystemUnits m_eSystemUnits;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial KVEtceteraWrapper.ESystemUnits m_eSystemUnitsStored { get; set; }
 
     /// <summary>The unit system, <see cref="KVEtceteraWrapper.ESystemUnits.Unknown"/> until the first read of <see cref="SystemUnits"/>.</summary>
-    public static KVEtceteraWrapper.ESystemUnits m_eSystemUnits => S.m_eSystemUnits;
+    public static KVEtceteraWrapper.ESystemUnits m_eSystemUnits => S.m_eSystemUnitsStored;
 
     public static KVEtceteraWrapper.ESystemUnits SystemUnits
     {
         get
         {
             var s = S;
-            if (s.m_eSystemUnits == KVEtceteraWrapper.ESystemUnits.Unknown)
-                s.m_eSystemUnits = KVEtceteraWrapper.IsMetricSystem() ? KVEtceteraWrapper.ESystemUnits.Metric : KVEtceteraWrapper.ESystemUnits.Imperial;
-            return s.m_eSystemUnits;
+            if (s.m_eSystemUnitsStored == KVEtceteraWrapper.ESystemUnits.Unknown)
+                s.m_eSystemUnitsStored = KVEtceteraWrapper.IsMetricSystem() ? KVEtceteraWrapper.ESystemUnits.Metric : KVEtceteraWrapper.ESystemUnits.Imperial;
+            return s.m_eSystemUnitsStored;
         }
     }
 

@@ -18,25 +18,18 @@ namespace Noctaris.Core;
 /// <para>Only the permissions a feature needs are tracked and can be asked for: by default the storage
 /// permission alone. A feature that needs another adds it to <see cref="SupportedPermissions"/>.</para>
 /// </summary>
-public sealed class KVPermissionsManager : Behaviour
+public sealed partial class KVPermissionsManager : Behaviour
 {
     public const string WriteExternalStorage = "android.permission.WRITE_EXTERNAL_STORAGE";
     public const string WarnedKey = "PermissionsWarned";
     public const string ReceiverName = "KVPermissionsManager";
 
-    // The permission states, the warned list, the tracked names and the handlers belong to the current
-    // world; its one-time set-up runs at the first use there.
-    private sealed class Statics
-    {
-        public bool SetUp;
-        public readonly Dictionary<string, bool> Permissions = new(StringComparer.Ordinal);
-        public readonly List<string> Warned = new();
-        public string[] Supported = { WriteExternalStorage };
-        public string AlertPermission = "";
-        public Action<string, bool>? PermissionChanged;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial bool SetUp { get; set; }
+    [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] private static partial Dictionary<string, bool> Permissions { get; set; }
+    [WorldLocal(Initializer = "new()")] private static partial List<string> Warned { get; set; }
+    [WorldLocal(Initializer = "{ WriteExternalStorage }")] private static partial string[] Supported { get; set; }
+    [WorldLocal("")] private static partial string AlertPermission { get; set; }
+    [WorldLocal] private static partial Action<string, bool>? PermissionChanged { get; set; }
 
     /// <summary>The names tracked, in the order they are read; takes effect at the next one-time set-up.</summary>
     public static IReadOnlyList<string> SupportedPermissions

@@ -13,7 +13,7 @@ namespace Noctaris.Core;
 /// identifier is kept in the preferences, so a new run does not reuse the identifiers of notifications
 /// that earlier runs left scheduled.
 /// </summary>
-public static class NotificationAndroid
+public static partial class NotificationAndroid
 {
     /// <summary>How long a short and a long toast stay, in milliseconds.</summary>
     public const int ShortToastMilliseconds = 2000;
@@ -25,13 +25,8 @@ public static class NotificationAndroid
     /// <summary>The plain int key holding the identifier the next notification gets.</summary>
     public const string KeyNextIdentifier = "NotificationNextId";
 
-    private sealed class Statics
-    {
-        public readonly List<int> Identifiers = new();
-        public readonly Dictionary<string, NotificationChannel> Channels = new(StringComparer.Ordinal);
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal(Initializer = "new()")] private static partial List<int> Identifiers { get; set; }
+    [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] private static partial Dictionary<string, NotificationChannel> Channels { get; set; }
 
     /// <summary>The identifiers of the notifications sent in this run, without duplicates; not saved.</summary>
     public static IReadOnlyList<int> m_vIdentifiers => S.Identifiers;

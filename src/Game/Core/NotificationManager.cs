@@ -16,24 +16,18 @@ namespace Noctaris.Core;
 /// that can, pass their handler with the alert itself (<see cref="KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons(string, string, string[], Action{AlertAnswer})"/>)
 /// and compare the button index instead of a localized label.</para>
 /// </summary>
-public sealed class NotificationManager : Behaviour
+public sealed partial class NotificationManager : Behaviour
 {
     public const string ReceiverName = "NotificationManager";
 
-    // The handlers, the alert routing and the receiver belong to the current world (a new one starts with none).
-    private sealed class Statics
-    {
-        public Action? OkPressed;
-        public Action? AcceptPressed;
-        public Action? CancelPressed;
-        public readonly List<Action<string>> Pending = new();
-        public readonly Dictionary<int, OpenAlert> Open = new();
-        public int LastShownId;
-        public int LastShownFrame = -1;
-        public NotificationManager? Receiver;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial Action? OkPressed { get; set; }
+    [WorldLocal] private static partial Action? AcceptPressed { get; set; }
+    [WorldLocal] private static partial Action? CancelPressed { get; set; }
+    [WorldLocal(Initializer = "new()")] private static partial List<Action<string>> Pending { get; set; }
+    [WorldLocal(Initializer = "new()")] private static partial Dictionary<int, OpenAlert> Open { get; set; }
+    [WorldLocal] private static partial int LastShownId { get; set; }
+    [WorldLocal(-1)] private static partial int LastShownFrame { get; set; }
+    [WorldLocal] private static partial NotificationManager? Receiver { get; set; }
 
     public static event Action? EventOkPressed
     {

@@ -11,19 +11,12 @@ namespace Noctaris.Core;
 /// <see cref="DelayToShowPanel"/> seconds; "Yes" stores the consent, stays <see cref="DelayRegisterToPush"/>
 /// seconds with input off, and the registration starts once the panel has hidden; "No" only hides it.
 /// </summary>
-public class PanelMobileSSRegisterToPush : TDialog
+public partial class PanelMobileSSRegisterToPush : TDialog
 {
     public const string DialogName = "PanelMobileSSRegisterToPush";
 
-    private sealed class Statics
-    {
-        public Action? EventButtonRegisterToPushPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The player agreed to push notifications ("PushAllowed" is 1 by then).</summary>
-    public static event Action? EventButtonRegisterToPushPressed { add => S.EventButtonRegisterToPushPressed += value; remove => S.EventButtonRegisterToPushPressed -= value; }
+    [WorldLocal] public static partial event Action? EventButtonRegisterToPushPressed;
 
     [Setting] public float DelayRegisterToPush = 2f;
     [Setting] public float DelayToShowPanel = 1.5f;

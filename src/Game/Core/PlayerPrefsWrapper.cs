@@ -25,14 +25,9 @@ public static partial class PlayerPrefsWrapper
     /// <summary>The key every store and cloud copy so far was scrambled with; changing it makes them unreadable.</summary>
     private static readonly byte[] DefaultScrambleKey = { 0x4B, 0x76, 0x2D, 0x91, 0x3E, 0xC7 };
 
-    // The scramble key, the same for key names and values everywhere, belongs to the current world.
-    private sealed class Statics
-    {
-        public byte[] m_tByteKey = (byte[])DefaultScrambleKey.Clone();
-
-        // Damaged secure entries met in this run, by store key: reported once while they stay as they were.
-        public readonly Dictionary<string, DamagedEntry> Damaged = new(StringComparer.Ordinal);
-    }
+    [WorldLocal(Initializer = "(byte[])DefaultScrambleKey.Clone()")] private static partial byte[] m_tByteKey { get; set; }
+    // Damaged secure entries met in this run, by store key: reported once while they stay as they were.
+    [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] private static partial Dictionary<string, DamagedEntry> Damaged { get; set; }
 
     private sealed record DamagedEntry(string Raw, string? Recovered);
 
@@ -52,8 +47,6 @@ public static partial class PlayerPrefsWrapper
         v = t;
         return true;
     };
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>
     /// The scramble key in use (a copy). Stored secure entries read back only with the key they were

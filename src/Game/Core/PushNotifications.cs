@@ -22,7 +22,7 @@ namespace Noctaris.Core;
 /// service: pushes addressed to this player wait in its push cache on the game server, and are fetched at
 /// start, at every resume and every <see cref="PollSeconds"/> seconds, and shown as local notifications.
 /// </summary>
-public class PushNotifications : Behaviour
+public partial class PushNotifications : Behaviour
 {
     public const string PushAllowedKey = "PushAllowed";
     public const string PushTokenSentKey = "PushTokenSent";
@@ -32,18 +32,12 @@ public class PushNotifications : Behaviour
     public const int PushNotificationId = 203;
     public const int MinReminderSeconds = 900;
 
-    private sealed class Statics
-    {
-        public PushNotifications? singleton;
-        public Action? EventReturnedToWatchAd;
-    }
+    [WorldLocal] private static partial PushNotifications? singletonStored { get; set; }
 
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static PushNotifications? singleton => S.singleton is { IsAlive: true } p ? p : null;
+    public static PushNotifications? singleton => S.singletonStored is { IsAlive: true } p ? p : null;
 
     /// <summary>Declared for the menus; nothing raises it on this platform.</summary>
-    public static event Action? EventReturnedToWatchAd { add => S.EventReturnedToWatchAd += value; remove => S.EventReturnedToWatchAd -= value; }
+    [WorldLocal] public static partial event Action? EventReturnedToWatchAd;
 
     [Setting] public float PollSeconds = 60f;
 
@@ -59,7 +53,7 @@ public class PushNotifications : Behaviour
 
     protected override void OnCreate()
     {
-        S.singleton = this;
+        S.singletonStored = this;
         Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, _ => m_bReturnToWatchAds = false);
         Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, EvLogInSuccess);
     }
@@ -116,7 +110,7 @@ public class PushNotifications : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(S.singleton, this)) S.singleton = null;
+        if (ReferenceEquals(S.singletonStored, this)) S.singletonStored = null;
     }
 
     protected override void DeclareMembers(Noctaris.Engine.Members.MemberTable.Builder b)

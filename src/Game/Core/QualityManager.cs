@@ -51,58 +51,40 @@ public partial class QualityManager : TSingleton<QualityManager>
     /// <summary>The level of a desktop, when <see cref="_ForceDesktopLevel"/> is on.</summary>
     [Setting] public CustomQualityLevel _DesktopQualityLevel = CustomQualityLevel.High;
 
-    // The selection, the detection results, the table and the handlers belong to the current world.
-    private sealed class Statics
-    {
-        public QualityOption? _Selected;
-        public CustomQualityLevel _CurrentQualityLevel = CustomQualityLevel.VeryHigh;
-        public int _ShaderMaximumLOD;
-        public float _ResolutionMult = 1f;
-        public bool _ForceReparentObjects;
-        public bool _EnableExplosions = true;
-        public readonly Dictionary<CustomQualityLevel, QualityOption> m_QualityOptionsDict = new();
-        public QualityOption? m_DefaultQualityOption;
-        public string? m_GraphicsDeviceName;
-        public GraphicsDeviceFamily m_GraphicsDeviceFamily;
-        public int m_GraphicsDeviceGeneration;
-        public CustomQualityLevel m_DetectedQuality;
-        public Action? EventQualityChanged;
-        public CustomQualityLevel? ForcedQualityLevel;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal(Initializer = "new()")] private static partial Dictionary<CustomQualityLevel, QualityOption> m_QualityOptionsDict { get; set; }
+    [WorldLocal] private static partial QualityOption? m_DefaultQualityOption { get; set; }
+    [WorldLocal] private static partial string? m_GraphicsDeviceName { get; set; }
+    [WorldLocal] private static partial GraphicsDeviceFamily m_GraphicsDeviceFamily { get; set; }
+    [WorldLocal] private static partial int m_GraphicsDeviceGeneration { get; set; }
+    [WorldLocal] private static partial CustomQualityLevel m_DetectedQuality { get; set; }
 
     /// <summary>The row in force; empty until the manager has chosen one.</summary>
-    public static QualityOption? _Selected { get => S._Selected; set => S._Selected = value; }
+    [WorldLocal] public static partial QualityOption? _Selected { get; set; }
 
     /// <summary>Level of the row in force.</summary>
-    public static CustomQualityLevel _CurrentQualityLevel { get => S._CurrentQualityLevel; set => S._CurrentQualityLevel = value; }
+    [WorldLocal(Initializer = "CustomQualityLevel.VeryHigh")] public static partial CustomQualityLevel _CurrentQualityLevel { get; set; }
 
     /// <summary>Copy of the row's shader level of detail once applied.</summary>
-    public static int _ShaderMaximumLOD { get => S._ShaderMaximumLOD; set => S._ShaderMaximumLOD = value; }
+    [WorldLocal] public static partial int _ShaderMaximumLOD { get; set; }
 
     /// <summary>Render-resolution multiplier chosen for the device.</summary>
-    public static float _ResolutionMult { get => S._ResolutionMult; set => S._ResolutionMult = value; }
+    [WorldLocal(1f)] public static partial float _ResolutionMult { get; set; }
 
     /// <summary>Read by map streaming: when true it re-parents terrain objects.</summary>
-    public static bool _ForceReparentObjects { get => S._ForceReparentObjects; set => S._ForceReparentObjects = value; }
+    [WorldLocal] public static partial bool _ForceReparentObjects { get; set; }
 
     /// <summary>Read by enemy destruction: when false no destruction effect is spawned.</summary>
-    public static bool _EnableExplosions { get => S._EnableExplosions; set => S._EnableExplosions = value; }
+    [WorldLocal(true)] public static partial bool _EnableExplosions { get; set; }
 
     /// <summary>Raised after a level is applied.</summary>
-    public static event Action? EventQualityChanged
-    {
-        add => S.EventQualityChanged += value;
-        remove => S.EventQualityChanged -= value;
-    }
+    [WorldLocal] public static partial event Action? EventQualityChanged;
 
     /// <summary>
     /// A level that wins over the device detection on every device, or null to detect. The executable
     /// sets it from its command line once its world exists and before the manager is created;
     /// <see cref="TryParseLevel"/> reads the option's text.
     /// </summary>
-    public static CustomQualityLevel? ForcedQualityLevel { get => S.ForcedQualityLevel; set => S.ForcedQualityLevel = value; }
+    [WorldLocal] public static partial CustomQualityLevel? ForcedQualityLevel { get; set; }
 
     /// <summary>The row in force, under the name some readers use.</summary>
     public static QualityOption? Selected => _Selected;

@@ -13,7 +13,7 @@ namespace Noctaris.Core;
 /// The star balance is never negative; stored counts below 0 and a tutorial step that does not exist are
 /// logged and repaired when they load. Main thread only.
 /// </summary>
-public static class SaveGame
+public static partial class SaveGame
 {
     /// <summary>Step of the first-run tutorial; other parts move it, this class only stores it.</summary>
     public enum ETutorialStatus
@@ -42,54 +42,32 @@ public static class SaveGame
     private const string KeyVLClassicInstalled = "VLClassicInstalled";
     private const string KeyShowTutorial = "ShowTutorial";
 
-    // The progress of the current world, loaded from its store when first asked for.
-    private sealed class Statics
-    {
-        public IntSecureFast m_nCurrentNumCollectedStars;
-        public int m_nUpgradeLevelShield;
-        public int m_nUpgradeLevelSingleShootFrequency;
-        public int m_nUpgradeLevelDoubleShotFrequency;
-        public int m_nUpgradeLevelMissileShotFrequency;
-        public int m_nUpgradeLevelLaserEnergy;
-        public int m_nUpgradeLevelEnergyShield;
-        public int m_nUpgradeLevelMagnet;
-        public int m_nUpgradeLevelMegaBomb;
-        public int m_nCurrentNumCollectedLaser;
-        public int m_nCurrentNumCollectedMegaBomb;
-        public int m_nCurrentNumCollectedEnergyShield;
-        public int m_nStarsSpentInShop;
-        public bool m_bIntroPlayed;
-        public bool m_bVLClassicInstalled;
-        public ETutorialStatus m_eTutorialStatus;
-        public Action<int>? EventNumLaserChanged;
-        public Action<int>? EventNumMegabombsChanged;
-        public Action<int>? EventNumEnergyShieldChanged;
-
-        public Statics() => Load(this);
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial IntSecureFast m_nCurrentNumCollectedStars { get; set; }
+    [WorldLocal] private static partial int m_nUpgradeLevelShield { get; set; }
+    [WorldLocal] private static partial int m_nUpgradeLevelSingleShootFrequency { get; set; }
+    [WorldLocal] private static partial int m_nUpgradeLevelDoubleShotFrequency { get; set; }
+    [WorldLocal] private static partial int m_nUpgradeLevelMissileShotFrequency { get; set; }
+    [WorldLocal] private static partial int m_nUpgradeLevelLaserEnergy { get; set; }
+    [WorldLocal] private static partial int m_nUpgradeLevelEnergyShield { get; set; }
+    [WorldLocal] private static partial int m_nUpgradeLevelMagnet { get; set; }
+    [WorldLocal] private static partial int m_nUpgradeLevelMegaBomb { get; set; }
+    [WorldLocal] private static partial int m_nCurrentNumCollectedLaser { get; set; }
+    [WorldLocal] private static partial int m_nCurrentNumCollectedMegaBomb { get; set; }
+    [WorldLocal] private static partial int m_nCurrentNumCollectedEnergyShield { get; set; }
+    [WorldLocal] private static partial int m_nStarsSpentInShop { get; set; }
+    [WorldLocal] private static partial bool m_bIntroPlayed { get; set; }
+    [WorldLocal] private static partial bool m_bVLClassicInstalled { get; set; }
+    [WorldLocal] private static partial ETutorialStatus m_eTutorialStatus { get; set; }
+    static partial void OnStaticsCreated(Statics s) => Load(s);
 
     /// <summary>Raised with the held count when the carried laser charges change.</summary>
-    public static event Action<int>? EventNumLaserChanged
-    {
-        add => S.EventNumLaserChanged += value;
-        remove => S.EventNumLaserChanged -= value;
-    }
+    [WorldLocal] public static partial event Action<int>? EventNumLaserChanged;
 
     /// <summary>Raised with the held count when the carried mega-bombs change.</summary>
-    public static event Action<int>? EventNumMegabombsChanged
-    {
-        add => S.EventNumMegabombsChanged += value;
-        remove => S.EventNumMegabombsChanged -= value;
-    }
+    [WorldLocal] public static partial event Action<int>? EventNumMegabombsChanged;
 
     /// <summary>Raised with the held count when the carried energy shields change.</summary>
-    public static event Action<int>? EventNumEnergyShieldChanged
-    {
-        add => S.EventNumEnergyShieldChanged += value;
-        remove => S.EventNumEnergyShieldChanged -= value;
-    }
+    [WorldLocal] public static partial event Action<int>? EventNumEnergyShieldChanged;
 
     /// <summary>
     /// The star balance; every write stores it and writes "PlayerXP", also when unchanged. A negative

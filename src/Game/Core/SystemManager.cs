@@ -25,7 +25,7 @@ namespace Noctaris.Core;
 /// per launch, the screen-orientation watch, the pause and quit signals, and the connection state the
 /// online features wait for.
 /// </summary>
-public sealed class SystemManager : Behaviour
+public sealed partial class SystemManager : Behaviour
 {
     /// <summary>Package key of the family's older edition, the only application the game asks about.</summary>
     public const string OlderEditionPackage = "vaelorlegacy";
@@ -53,64 +53,28 @@ public sealed class SystemManager : Behaviour
 
     private static readonly Dictionary<string, string> ConsentFields = new(StringComparer.Ordinal) { ["PrivacyPolicy"] = "Accepted" };
 
-    // The quitting mark, the version, the identifier and the handlers belong to the current world.
-    private sealed class Statics
-    {
-        public bool Quitting;
-        public float SystemVersion = -1f;
-        public string CrashReporterIdentifier = "";
-        public Action? EventStartRefreshingInternetConnection;
-        public Action<bool>? EventEndRefreshingInternetConnection;
-        public Action? EventQuitGame;
-        public Action<bool>? EventOnApplicationPause;
-        public Action<ScreenOrientation>? EventScreenOrientationChanged;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial bool Quitting { get; set; }
+    [WorldLocal(-1f)] private static partial float SystemVersionStored { get; set; }
 
     /// <summary>Raised when a connection refresh starts.</summary>
-    public static event Action? EventStartRefreshingInternetConnection
-    {
-        add => S.EventStartRefreshingInternetConnection += value;
-        remove => S.EventStartRefreshingInternetConnection -= value;
-    }
+    [WorldLocal] public static partial event Action? EventStartRefreshingInternetConnection;
 
     /// <summary>Raised when a connection refresh ends, with whether there is a connection.</summary>
-    public static event Action<bool>? EventEndRefreshingInternetConnection
-    {
-        add => S.EventEndRefreshingInternetConnection += value;
-        remove => S.EventEndRefreshingInternetConnection -= value;
-    }
+    [WorldLocal] public static partial event Action<bool>? EventEndRefreshingInternetConnection;
 
     /// <summary>Raised just before the application quits.</summary>
-    public static event Action? EventQuitGame
-    {
-        add => S.EventQuitGame += value;
-        remove => S.EventQuitGame -= value;
-    }
+    [WorldLocal] public static partial event Action? EventQuitGame;
 
     /// <summary>True when the application goes to the background, false when it returns.</summary>
-    public static event Action<bool>? EventOnApplicationPause
-    {
-        add => S.EventOnApplicationPause += value;
-        remove => S.EventOnApplicationPause -= value;
-    }
+    [WorldLocal] public static partial event Action<bool>? EventOnApplicationPause;
 
-    public static event Action<ScreenOrientation>? EventScreenOrientationChanged
-    {
-        add => S.EventScreenOrientationChanged += value;
-        remove => S.EventScreenOrientationChanged -= value;
-    }
+    [WorldLocal] public static partial event Action<ScreenOrientation>? EventScreenOrientationChanged;
 
     /// <summary>The product's crash-reporting identifier, given to the crash reporter at start (a setting, never in source).</summary>
-    public static string CrashReporterIdentifier
-    {
-        get => S.CrashReporterIdentifier;
-        set => S.CrashReporterIdentifier = value;
-    }
+    [WorldLocal("")] public static partial string CrashReporterIdentifier { get; set; }
 
     /// <summary>The operating system's version number; -1 until computed.</summary>
-    public static float m_fSystemVersion => S.SystemVersion;
+    public static float m_fSystemVersion => S.SystemVersionStored;
 
     /// <summary>
     /// True once the application began to quit, through <see cref="QuitGame"/> or the platform's quit; never
@@ -134,8 +98,8 @@ public sealed class SystemManager : Behaviour
         get
         {
             var s = S;
-            if (s.SystemVersion < 0f) s.SystemVersion = GetSystemVersion();
-            return s.SystemVersion;
+            if (s.SystemVersionStored < 0f) s.SystemVersionStored = GetSystemVersion();
+            return s.SystemVersionStored;
         }
     }
 
@@ -219,7 +183,7 @@ public sealed class SystemManager : Behaviour
         Subscribe(h => KVFacebookWrapper.EventLogInSuccess += h, h => KVFacebookWrapper.EventLogInSuccess -= h, EvLogInToFBSuccess);
 
         KVPermissionsManager.Init();
-        S.SystemVersion = GetSystemVersion();
+        S.SystemVersionStored = GetSystemVersion();
         PreGrowHeap();
         EngineTime.RunInBackground = false;
         AddMissingServices();

@@ -9,20 +9,14 @@ namespace Noctaris.Core;
 /// (<see cref="OnCheckAppSucceeded"/>, <see cref="OnLogcatFinished"/>, <see cref="OnLogcatFailed"/>),
 /// which it turns into static events.
 /// </summary>
-public sealed class SystemToolsManager : Behaviour
+public sealed partial class SystemToolsManager : Behaviour
 {
     public const string ReceiverName = "SystemToolsManager";
 
-    // The handlers and the receiver belong to the current world.
-    private sealed class Statics
-    {
-        public Action<string>? CheckAppSucceeded;
-        public Action<string>? LogcatFinished;
-        public Action<string>? LogcatFailed;
-        public SystemToolsManager? Receiver;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial Action<string>? CheckAppSucceeded { get; set; }
+    [WorldLocal] private static partial Action<string>? LogcatFinished { get; set; }
+    [WorldLocal] private static partial Action<string>? LogcatFailed { get; set; }
+    [WorldLocal] private static partial SystemToolsManager? Receiver { get; set; }
 
     /// <summary>An application with the asked package key is installed (its package name).</summary>
     public static event Action<string>? checkAppSucceededEvent

@@ -37,7 +37,7 @@ public abstract class TSingleton<T> : SingletonBase where T : TSingleton<T>
             var s = ms_Singleton;
             if (s is not null && s.IsAlive) return s;
             if (SystemManager.IsQuitting) return null!;
-            InstantiateMissingSingleton(typeof(T));
+            InstantiateMissingSingleton();
             return ms_Singleton!;
         }
     }
@@ -55,9 +55,9 @@ public abstract class TSingleton<T> : SingletonBase where T : TSingleton<T>
 
     /// <summary>
     /// Makes a new object named after <typeparamref name="T"/> with a <typeparamref name="T"/> on it; the
-    /// component registers itself during the add. The argument is not used: the class added is always T.
+    /// component registers itself during the add.
     /// </summary>
-    public static void InstantiateMissingSingleton(Type myType)
+    public static void InstantiateMissingSingleton()
     {
         var go = new GameObject(typeof(T).Name);
         go.AddComponent(typeof(T));

@@ -9,18 +9,11 @@ namespace Noctaris.Core;
 /// while the switch is on. The switch is the plain int "VibrationEnabled" (1 on, 0 off; missing is on),
 /// read once per world at the first use there.
 /// </summary>
-public static class Vibration
+public static partial class Vibration
 {
     public const string PrefKey = "VibrationEnabled";
 
-    private sealed class Statics
-    {
-        public bool m_bVibrationEnabled = Preferences.GetInt(PrefKey, 1) != 0;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static bool m_bVibrationEnabled => S.m_bVibrationEnabled;
+    [WorldLocal(Initializer = "Preferences.GetInt(PrefKey, 1) != 0")] public static partial bool m_bVibrationEnabled { get; }
 
     /// <summary>Writing a different value stores it; writing the current one touches nothing.</summary>
     public static bool VibrationEnabled

@@ -81,23 +81,6 @@ public sealed class CameraFX_Shake
     }
 }
 
-/// <summary>A flash record kept for data that names one; nothing creates it (the storm effect draws every flash).</summary>
-public sealed class CameraFX_Flash
-{
-    /// <summary>How the colour's alpha follows the remaining fraction of the time: as is, squared or cubed.</summary>
-    public enum FlashType
-    {
-        Linear = 0,
-        Slow = 1,
-        Fast = 2,
-    }
-
-    public Color color;
-    public float time;
-    public float timer;
-    public FlashType type;
-}
-
 /// <summary>
 /// The camera-effects manager on the main stage camera's object. It shakes the camera by kinds that enemies,
 /// ships and hazards name, lets any number of shakes overlap (their offsets add up and the camera returns
@@ -107,7 +90,7 @@ public sealed class CameraFX_Flash
 /// by name. Shakes asked for before the manager started, or with no manager at all, change nothing; with
 /// no ship in the stage, shakes at the ship take their full amplitude.
 /// </summary>
-public class CameraFX : TSingleton<CameraFX>
+public partial class CameraFX : TSingleton<CameraFX>
 {
     /// <summary>How hard an explosion shakes the screen.</summary>
     public enum ShakeType
@@ -123,14 +106,8 @@ public class CameraFX : TSingleton<CameraFX>
     /// <summary>Seconds from a thunder's flash to its shake.</summary>
     public const float ThunderShakeDelay = 0.6f;
 
-    private sealed class Statics
-    {
-        public Action<float, float, float>? EventCameraShake;
-        public Dictionary<ShakeType, CameraFX_ShakeDef>? shakeDictionary;
-        public List<CameraFX_Shake>? shakes;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial Dictionary<ShakeType, CameraFX_ShakeDef>? shakeDictionary { get; set; }
+    [WorldLocal] private static partial List<CameraFX_Shake>? shakes { get; set; }
 
     [Setting] public Color _MegaBombBlastColor = new(0f, 0f, 0f, 0f);
     [Setting] public float _MegaBombBlastBrightness;
@@ -154,11 +131,7 @@ public class CameraFX : TSingleton<CameraFX>
     private StormFX? m_Storm;
 
     /// <summary>Raised with amplitude, time and speed by every shake, a zero-amplitude one included.</summary>
-    public static event Action<float, float, float>? EventCameraShake
-    {
-        add => S.EventCameraShake += value;
-        remove => S.EventCameraShake -= value;
-    }
+    [WorldLocal] public static partial event Action<float, float, float>? EventCameraShake;
 
     /// <summary>The shakes under way (empty until the manager started).</summary>
     public static IReadOnlyList<CameraFX_Shake> ActiveShakes => (IReadOnlyList<CameraFX_Shake>?)S.shakes ?? Array.Empty<CameraFX_Shake>();

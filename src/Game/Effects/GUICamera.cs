@@ -11,19 +11,12 @@ namespace Noctaris.Effects;
 /// <see cref="EventGUIRendered"/> is raised. It holds the narrow-screen offset that screen fitting
 /// computes and shows or hides the vignette overlay.
 /// </summary>
-public class GUICamera : TSingleton<GUICamera>
+public partial class GUICamera : TSingleton<GUICamera>
 {
     /// <summary>The global keyword on while a GUI camera draws.</summary>
     public const string GuiKeyword = "CAMERA_GUI";
 
-    private sealed class Statics
-    {
-        public Action? EventGUIRendered;
-        public float aspectMultiplier = 1f;
-        public Vector3 m_vNarrowScreenCameraOffset;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial Vector3 m_vNarrowScreenCameraOffset { get; set; }
 
     /// <summary>The GUI camera.</summary>
     [Setting] public Camera? _GUICamera;
@@ -41,14 +34,7 @@ public class GUICamera : TSingleton<GUICamera>
     [Setting] public bool _Resize;
 
     /// <summary>Raised after every draw of the GUI camera.</summary>
-    public static event Action? EventGUIRendered
-    {
-        add => S.EventGUIRendered += value;
-        remove => S.EventGUIRendered -= value;
-    }
-
-    /// <summary>Set to 1 by <see cref="InitCameraOrtographicSize"/>; nothing reads it.</summary>
-    public static float aspectMultiplier { get => S.aspectMultiplier; set => S.aspectMultiplier = value; }
+    [WorldLocal] public static partial event Action? EventGUIRendered;
 
     /// <summary>The narrow-screen offset of the GUI camera (see <see cref="ResizeViewport"/>).</summary>
     public static Vector3 NarrowScreenCameraOffset
@@ -67,7 +53,6 @@ public class GUICamera : TSingleton<GUICamera>
     public void InitCameraOrtographicSize(bool resize)
     {
         _Resize = resize;
-        aspectMultiplier = 1f;
         if (_GUICamera is null || !_GUICamera.IsAlive) return;
         float size = _PortraitSize;
         if (GameSettings.m_bLandscapeMode && Screen.Width > 0) size *= (float)Screen.Height / Screen.Width;

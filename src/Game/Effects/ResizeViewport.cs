@@ -12,17 +12,12 @@ namespace Noctaris.Effects;
 /// layout, and publishes the factor and the camera's offset. On a GUI camera's object it also hands the
 /// offset to <see cref="GUICamera"/> and enlarges the vignette.
 /// </summary>
-public class ResizeViewport : Behaviour
+public partial class ResizeViewport : Behaviour
 {
     /// <summary>The narrowest width over height the layout is made for.</summary>
     public const float LayoutAspect = 0.5425f;
 
-    private sealed class Statics
-    {
-        public float m_fHeightMultiplier = 1f;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal(1f)] private static partial float m_fHeightMultiplier { get; set; }
 
     /// <summary>Whether a perspective camera's field of view is widened too.</summary>
     [Setting] public bool _PerspCameraFovScale = true;

@@ -23,7 +23,7 @@ using Noctaris.Weapons;
 /// with no towers comes the hull's rigid body detects collisions again. A boss without tower slots can be
 /// hit from the start.</para>
 /// </summary>
-public class Boss : Enemy
+public partial class Boss : Enemy
 {
     /// <summary>One tower: the transform carrying its <see cref="Enemy"/> and the tower stage it fights in.</summary>
     [Serializable]
@@ -45,28 +45,14 @@ public class Boss : Enemy
     /// <summary>Release size from which the stars come as a bold burst (when bold stars are allowed).</summary>
     public const int BoldStarsFrom = 5;
 
-    // The bosses' class-wide events and star weight belong to the current world.
-    private sealed class Statics
-    {
-        public Action<Boss>? EventBossEnteredStage;
-        public Action<Boss>? EventBossKilled;
-        public float bonus_stars_weight = DefaultBonusStarsWeight;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A boss ran for the first time: the stage music and the stage lights follow it.</summary>
-    public static event Action<Boss>? EventBossEnteredStage
-    {
-        add => S.EventBossEnteredStage += value;
-        remove => S.EventBossEnteredStage -= value;
-    }
+    [WorldLocal] public static partial event Action<Boss>? EventBossEnteredStage;
 
     /// <summary>A boss was destroyed.</summary>
-    public static event Action<Boss>? EventBossKilled { add => S.EventBossKilled += value; remove => S.EventBossKilled -= value; }
+    [WorldLocal] public static partial event Action<Boss>? EventBossKilled;
 
     /// <summary>Stars per point of maximum health when a boss derives its stars from health.</summary>
-    public static float bonus_stars_weight { get => S.bonus_stars_weight; set => S.bonus_stars_weight = value; }
+    [WorldLocal(Initializer = "DefaultBonusStarsWeight")] public static partial float bonus_stars_weight { get; set; }
 
     // ---- Settings (editor data) ----
 

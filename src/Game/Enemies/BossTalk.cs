@@ -11,7 +11,7 @@ using Noctaris.Stages;
 /// the stage and how the last attempt ended. The count ("BossTalk_StageCount_" + stage) is the number of
 /// wins; the status ("BossTalk_StageStatus_" + stage) is 1 after a win and 0 after a loss or a quit.
 /// </summary>
-public class BossTalk : Behaviour
+public partial class BossTalk : Behaviour
 {
     /// <summary>The lines of one stage, per difficulty; each may be absent.</summary>
     [Serializable]
@@ -40,16 +40,8 @@ public class BossTalk : Behaviour
         public string[] KolejneRazyPoPrzegranej = Array.Empty<string>();
     }
 
-    // The component last woken belongs to the current world.
-    private sealed class Statics
-    {
-        public BossTalk? singleton;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The component last woken.</summary>
-    public static BossTalk? singleton { get => S.singleton; set => S.singleton = value; }
+    [WorldLocal] public static partial BossTalk? singleton { get; set; }
 
     /// <summary>The lines, indexed by stage number.</summary>
     [Setting] public cTalkStage?[] Stages = Array.Empty<cTalkStage?>();

@@ -299,39 +299,26 @@ public partial class Enemy : Behaviour
 
     // ---- Events ----
 
-    // The enemies' class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action<Enemy>? onKilledEvent;
-        public Action<Enemy>? onSpawnedEvent;
-        public Action<eBonusType>? EventBonusRegistered;
-        public Action<eBonusType>? EventBonusUnregistered;
-        public Action<Enemy>? EventEnemyEnabled;
-        public Action<Enemy>? EventEnemyChainLost;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A unit was killed (end of the frame of the kill): the stage scores it, the bonus manager pays its stars.</summary>
-    public static event Action<Enemy>? onKilledEvent { add => S.onKilledEvent += value; remove => S.onKilledEvent -= value; }
+    [WorldLocal] public static partial event Action<Enemy>? onKilledEvent;
 
     /// <summary>Raises <see cref="onKilledEvent"/>.</summary>
     internal static void RaiseKilled(Enemy enemy) => S.onKilledEvent?.Invoke(enemy);
 
     /// <summary>A unit first ran in the scene.</summary>
-    public static event Action<Enemy>? onSpawnedEvent { add => S.onSpawnedEvent += value; remove => S.onSpawnedEvent -= value; }
+    [WorldLocal] public static partial event Action<Enemy>? onSpawnedEvent;
 
     /// <summary>A unit was given a bonus to carry.</summary>
-    public static event Action<eBonusType>? EventBonusRegistered { add => S.EventBonusRegistered += value; remove => S.EventBonusRegistered -= value; }
+    [WorldLocal] public static partial event Action<eBonusType>? EventBonusRegistered;
 
     /// <summary>A unit that carried a bonus left at the end of its path.</summary>
-    public static event Action<eBonusType>? EventBonusUnregistered { add => S.EventBonusUnregistered += value; remove => S.EventBonusUnregistered -= value; }
+    [WorldLocal] public static partial event Action<eBonusType>? EventBonusUnregistered;
 
     /// <summary>A unit was enabled.</summary>
-    public static event Action<Enemy>? EventEnemyEnabled { add => S.EventEnemyEnabled += value; remove => S.EventEnemyEnabled -= value; }
+    [WorldLocal] public static partial event Action<Enemy>? EventEnemyEnabled;
 
     /// <summary>A counted unit that belongs to no wave escaped: the combo chain is lost.</summary>
-    public static event Action<Enemy>? EventEnemyChainLost { add => S.EventEnemyChainLost += value; remove => S.EventEnemyChainLost -= value; }
+    [WorldLocal] public static partial event Action<Enemy>? EventEnemyChainLost;
 
     /// <summary>This unit's health was written: health and maximum health.</summary>
     public event Action<float, float>? EventEnemyHealthChanged;

@@ -21,7 +21,7 @@ using Noctaris.TextAudio;
 /// <see cref="Init"/> once more. A spawner's settings made after the pool handed the object out therefore
 /// override the enable-time <see cref="Init"/>.</para>
 /// </summary>
-public class Bonus : Behaviour
+public partial class Bonus : Behaviour
 {
     /// <summary>Below this squared speed the drift is neither damped nor applied.</summary>
     public const float MinDriftSqr = 0.01f;
@@ -83,28 +83,17 @@ public class Bonus : Behaviour
 
     private ClipPlayer[]? m_vClipPlayers;
 
-    // The class-wide events of this kind of pick-up belong to the current world.
-    private sealed class Statics
-    {
-        public Action<Bonus>? EventCreated;
-        public Action<Bonus>? EventCollected;
-        public Action<Bonus>? EventNotCollected;
-        public Action<Bonus>? EventDestroyed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A pick-up became active (also from a pool), or the stage started while it was live.</summary>
-    public static event Action<Bonus>? EventCreated { add => S.EventCreated += value; remove => S.EventCreated -= value; }
+    [WorldLocal] public static partial event Action<Bonus>? EventCreated;
 
     /// <summary>A ship collected the pick-up.</summary>
-    public static event Action<Bonus>? EventCollected { add => S.EventCollected += value; remove => S.EventCollected -= value; }
+    [WorldLocal] public static partial event Action<Bonus>? EventCollected;
 
     /// <summary>The pick-up was lost below the screen.</summary>
-    public static event Action<Bonus>? EventNotCollected { add => S.EventNotCollected += value; remove => S.EventNotCollected -= value; }
+    [WorldLocal] public static partial event Action<Bonus>? EventNotCollected;
 
     /// <summary>A pick-up is being returned to its pool.</summary>
-    public static event Action<Bonus>? EventDestroyed { add => S.EventDestroyed += value; remove => S.EventDestroyed -= value; }
+    [WorldLocal] public static partial event Action<Bonus>? EventDestroyed;
 
     /// <summary>The world position; the magnet moves pick-ups through it.</summary>
     public Vector3 Position

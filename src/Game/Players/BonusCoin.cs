@@ -3,23 +3,14 @@ using Noctaris.Engine;
 namespace Noctaris.Players;
 
 /// <summary>The coin pick-up; nothing reacts to it beyond the shared events.</summary>
-public class BonusCoin : Bonus
+public partial class BonusCoin : Bonus
 {
-    // The class-wide events of this kind of pick-up belong to the current world.
-    private sealed class Statics
-    {
-        public Action<BonusCoin>? EventCoinCollected;
-        public Action<BonusCoin>? EventCoinCreated;
-        public Action<BonusCoin>? EventCoinDestroyed;
-    }
 
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] public static partial event Action<BonusCoin>? EventCoinCollected;
 
-    public static event Action<BonusCoin>? EventCoinCollected { add => S.EventCoinCollected += value; remove => S.EventCoinCollected -= value; }
+    [WorldLocal] public static partial event Action<BonusCoin>? EventCoinCreated;
 
-    public static event Action<BonusCoin>? EventCoinCreated { add => S.EventCoinCreated += value; remove => S.EventCoinCreated -= value; }
-
-    public static event Action<BonusCoin>? EventCoinDestroyed { add => S.EventCoinDestroyed += value; remove => S.EventCoinDestroyed -= value; }
+    [WorldLocal] public static partial event Action<BonusCoin>? EventCoinDestroyed;
 
     public BonusCoin()
     {

@@ -22,7 +22,7 @@ using Noctaris.UI;
 /// point low on the right of the view, where the stage sends in the friend ship with the ship it chose last.
 /// With <see cref="_IsShownInMenu"/> it is a menu decoration that only changes ships.
 /// </summary>
-public class BonusFriendlyShip : Bonus
+public partial class BonusFriendlyShip : Bonus
 {
     /// <summary>Where a collected box flies to, local to the main camera.</summary>
     public static readonly Vector3 EndPoint = new(2f, -4f, 9f);
@@ -51,16 +51,8 @@ public class BonusFriendlyShip : Bonus
     public Vector3 current_velocity;
     private bool m_bExpiring;
 
-    // The class-wide events of this kind of pick-up belong to the current world.
-    private sealed class Statics
-    {
-        public Action<BonusFriendlyShip>? EventFriendlyShip;
-    }
-
-    private static Statics FS => World.Current.Local<Statics>();
-
     /// <summary>The collected box reached its end point: the friend ship comes with <see cref="SkinId"/>.</summary>
-    public static event Action<BonusFriendlyShip>? EventFriendlyShip { add => FS.EventFriendlyShip += value; remove => FS.EventFriendlyShip -= value; }
+    [WorldLocal] public static partial event Action<BonusFriendlyShip>? EventFriendlyShip;
 
     public BonusFriendlyShip()
     {
@@ -147,7 +139,7 @@ public class BonusFriendlyShip : Bonus
             t.LocalPosition = local;
             if (Vector3.Distance(local, EndPoint) < 0.2f)
             {
-                FS.EventFriendlyShip?.Invoke(this);
+                S.EventFriendlyShip?.Invoke(this);
                 isCollected = false;
                 t.SetParent(null, keepWorldPose: true);
                 DestroyBonus();

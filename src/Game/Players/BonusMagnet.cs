@@ -3,19 +3,11 @@ using Noctaris.Engine;
 namespace Noctaris.Players;
 
 /// <summary>Switches the ship's magnet on.</summary>
-public class BonusMagnet : Bonus
+public partial class BonusMagnet : Bonus
 {
 
-    // The class-wide events of this kind of pick-up belong to the current world.
-    private sealed class Statics
-    {
-        public Action<BonusMagnet>? EventMagnetCollected;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
-    public static event Action<BonusMagnet>? EventMagnetCollected { add => S.EventMagnetCollected += value; remove => S.EventMagnetCollected -= value; }
+    [WorldLocal] public static partial event Action<BonusMagnet>? EventMagnetCollected;
 
     public BonusMagnet()
     {

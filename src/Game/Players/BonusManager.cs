@@ -19,7 +19,7 @@ using Noctaris.Weapons;
 /// lives in each stage scene, reachable through <see cref="singleton"/>. The chances that grow between drops
 /// live in the guns; the manager keeps no drop history of its own.
 /// </summary>
-public class BonusManager : Behaviour
+public partial class BonusManager : Behaviour
 {
     /// <summary>A points pop-up waiting for the next frame.</summary>
     public sealed class PointsNode
@@ -34,23 +34,14 @@ public class BonusManager : Behaviour
         }
     }
 
-    // The registered manager and the gun finder belong to the current world.
-    private sealed class Statics
-    {
-        public BonusManager? singleton;
-        public Func<eWeaponType, IWeaponUpgradeChance?>? WeaponOfType;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The stage's manager, set when it is created.</summary>
-    public static BonusManager? singleton { get => S.singleton; set => S.singleton = value; }
+    [WorldLocal] public static partial BonusManager? singleton { get; set; }
 
     /// <summary>
     /// Finds the main ship's gun of a kind for the upgrade rolls; the ship sets it when it equips its guns.
     /// Without it (or when it answers null) a gun upgrade logs "Weapon upgrade not found" and drops nothing.
     /// </summary>
-    public static Func<eWeaponType, IWeaponUpgradeChance?>? WeaponOfType { get => S.WeaponOfType; set => S.WeaponOfType = value; }
+    [WorldLocal] public static partial Func<eWeaponType, IWeaponUpgradeChance?>? WeaponOfType { get; set; }
 
     [Setting] public GameObject? WeaponMissilePrefab;
     [Setting] public GameObject? WeaponLaserPrefab;

@@ -3,19 +3,11 @@ using Noctaris.Engine;
 namespace Noctaris.Players;
 
 /// <summary>A mega-bomb charge.</summary>
-public class BonusMegaBomb : Bonus
+public partial class BonusMegaBomb : Bonus
 {
 
-    // The class-wide events of this kind of pick-up belong to the current world.
-    private sealed class Statics
-    {
-        public Action<BonusMegaBomb>? EventMegaBombCollected;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
-    public static event Action<BonusMegaBomb>? EventMegaBombCollected { add => S.EventMegaBombCollected += value; remove => S.EventMegaBombCollected -= value; }
+    [WorldLocal] public static partial event Action<BonusMegaBomb>? EventMegaBombCollected;
 
     public BonusMegaBomb()
     {

@@ -9,7 +9,7 @@ using Noctaris.TextAudio;
 /// The shield refill (also dropped for a forced shield). The collecting ship adds <see cref="Shields"/> to its
 /// shield, clamped to its maximum; at full shield the pick-up pays <see cref="_Points"/> instead.
 /// </summary>
-public class BonusShield : Bonus
+public partial class BonusShield : Bonus
 {
     /// <summary>Shield added to the collecting ship.</summary>
     [Setting] public int Shields = 1;
@@ -21,16 +21,8 @@ public class BonusShield : Bonus
 
     [Setting] public GameObject? _SfxOnCollectedNotMaxHealth;
 
-    // The class-wide events of this kind of pick-up belong to the current world.
-    private sealed class Statics
-    {
-        public Action<BonusShield, Player>? EventShieldCollected;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>Raised after the base collection with the pick-up and the collecting ship.</summary>
-    public static event Action<BonusShield, Player>? EventShieldCollected { add => S.EventShieldCollected += value; remove => S.EventShieldCollected -= value; }
+    [WorldLocal] public static partial event Action<BonusShield, Player>? EventShieldCollected;
 
     public BonusShield()
     {

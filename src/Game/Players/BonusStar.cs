@@ -6,33 +6,22 @@ namespace Noctaris.Players;
 /// The star pick-up (the currency): <see cref="eBonusType.Star"/> is one star, <see cref="eBonusType.Star2x"/>
 /// the five-star piece. Collecting it plays no sound of its own (the sound manager plays the star ladder).
 /// </summary>
-public class BonusStar : Bonus
+public partial class BonusStar : Bonus
 {
     /// <summary>Points the star adds to the stage score.</summary>
     [Setting] public int Points;
 
-    // The class-wide events of this kind of pick-up belong to the current world.
-    private sealed class Statics
-    {
-        public Action<BonusStar>? EventStarCollected;
-        public Action<BonusStar>? EventStarNotCollected;
-        public Action<BonusStar>? EventStarCreated;
-        public Action<BonusStar>? EventStarDestroyed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A star was collected (after <see cref="Bonus.EventCollected"/>, before it goes back to its pool).</summary>
-    public static event Action<BonusStar>? EventStarCollected { add => S.EventStarCollected += value; remove => S.EventStarCollected -= value; }
+    [WorldLocal] public static partial event Action<BonusStar>? EventStarCollected;
 
     /// <summary>A star was lost below the screen.</summary>
-    public static event Action<BonusStar>? EventStarNotCollected { add => S.EventStarNotCollected += value; remove => S.EventStarNotCollected -= value; }
+    [WorldLocal] public static partial event Action<BonusStar>? EventStarNotCollected;
 
     /// <summary>A star object started.</summary>
-    public static event Action<BonusStar>? EventStarCreated { add => S.EventStarCreated += value; remove => S.EventStarCreated -= value; }
+    [WorldLocal] public static partial event Action<BonusStar>? EventStarCreated;
 
     /// <summary>A star object is being destroyed.</summary>
-    public static event Action<BonusStar>? EventStarDestroyed { add => S.EventStarDestroyed += value; remove => S.EventStarDestroyed -= value; }
+    [WorldLocal] public static partial event Action<BonusStar>? EventStarDestroyed;
 
     public BonusStar()
     {

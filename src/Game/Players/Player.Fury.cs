@@ -45,20 +45,14 @@ public partial class Player
     public const int SecondFingerID = GameInput.m_nPenTouchID + 1;
 
     // The stored target is read once per world and then kept in the cache the setter also writes.
-    private sealed class ForceTouchStatics
-    {
-        public bool m_bTargetLoaded;
-        public int m_nFuryCardSaved = -1;
-        public bool m_bDesktopStandIns = !OperatingSystem.IsAndroid() && !OperatingSystem.IsIOS();
-    }
-
-    private static ForceTouchStatics FT => World.Current.Local<ForceTouchStatics>();
+    [WorldLocal] private static partial bool m_bTargetLoaded { get; set; }
+    [WorldLocal(-1)] private static partial int m_nFuryCardSaved { get; set; }
 
     /// <summary>
     /// Whether the mouse and keyboard stand in for a second finger and a hard press (true on desktops).
     /// A device that reports pressure keeps using it as well.
     /// </summary>
-    public static bool DesktopStandIns { get => FT.m_bDesktopStandIns; set => FT.m_bDesktopStandIns = value; }
+    [WorldLocal(Initializer = "!OperatingSystem.IsAndroid() && !OperatingSystem.IsIOS()")] public static partial bool DesktopStandIns { get; set; }
 
     /// <summary>Whether hard presses can be told: the device reports pressure, or the desktop's key stands in.</summary>
     public static bool PressureReported => GameSettings.TouchPressureSupported || DesktopStandIns;
@@ -93,7 +87,7 @@ public partial class Player
     {
         get
         {
-            var ft = FT;
+            var ft = S;
             if (!ft.m_bTargetLoaded)
             {
                 m_ForceTouchTarget = (ForceTouchTarget)PlayerPrefsWrapper.GetIntSecure("ForceTouchTarget", 0);
@@ -105,7 +99,7 @@ public partial class Player
         {
             var old = m_ForceTouchTarget;
             m_ForceTouchTarget = value;
-            FT.m_bTargetLoaded = true;
+            S.m_bTargetLoaded = true;
             PlayerPrefsWrapper.SetIntSecure("ForceTouchTarget", (int)value);
             if (old != value) S.EventForceTouchTypeChanged?.Invoke(value);
         }
@@ -136,7 +130,7 @@ public partial class Player
     {
         get
         {
-            var ft = FT;
+            var ft = S;
             if (ft.m_nFuryCardSaved < 0) ft.m_nFuryCardSaved = PlayerPrefsWrapper.GetIntSecure("CCard9", 0) > 0 ? 1 : 0;
             return ft.m_nFuryCardSaved > 0;
         }

@@ -90,54 +90,20 @@ public partial class Player : Behaviour
 
     // ---- Static data ----
 
-    // The static members of the ships (the registry and the class-wide events) belong to the current world,
-    // so a ship list or a subscriber never outlives the world that filled it.
-    private sealed class Statics
-    {
-        public Player? singleton;
-        public Player? secondPlayer;
-        public PlayerFriend? friendPlayer;
-        public readonly List<Player> _Players = new();
-        public ForceTouchTarget m_ForceTouchTarget = ForceTouchTarget.FuryDisabled;
-
-        public Action<float, Player>? EventHealthChanged;
-        public Action<Player>? EventPlayerCreated;
-        public Action<Player>? EventPlayerDestroyed;
-        public Action<Player, bool>? EventShipTookDamage;
-        public Action<Player>? EventSavedByZodurizi;
-        public Action<ForceTouchTarget>? EventForceTouchTypeChanged;
-        public Action<Player>? EventForceTouchStarted;
-        public Action<Player>? EventForceTouchEnded;
-        public Action<Player, float>? EventShieldPreventedDamage;
-        public Action<ShipEquipment_EnergyShield, Vector3>? EventEnergyShieldPreventedDamage;
-        public Action<BonusStar, int, int>? EventStarCollected;
-        public Action? EventEndAnimFlyIntoStage;
-        public Action<bool, bool>? EventWeaponsActivated;
-        public Action<eWeaponType>? EventFireRateChanged;
-        public Action? EventSkinChangeComplete;
-        public Action? EventSkinChanged;
-        public Action<Player>? EventBarrelRollStarted;
-        public Action<Player>? EventBarrelRollEnded;
-        public Action<Transform>? EventDummySpawned;
-        public Action<Transform>? EventDummyDespawned;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The main ship; set by its creation step and never cleared (test it with <see cref="EngineObject.Exists"/>).</summary>
-    public static Player? singleton { get => S.singleton; set => S.singleton = value; }
+    [WorldLocal] public static partial Player? singleton { get; set; }
 
     /// <summary>The co-op ship, when there is one.</summary>
-    public static Player? secondPlayer { get => S.secondPlayer; set => S.secondPlayer = value; }
+    [WorldLocal] public static partial Player? secondPlayer { get; set; }
 
     /// <summary>The AI friend ship, when there is one (set by the friend ship and by the stage).</summary>
-    public static PlayerFriend? friendPlayer { get => S.friendPlayer; set => S.friendPlayer = value; }
+    [WorldLocal] public static partial PlayerFriend? friendPlayer { get; set; }
 
     /// <summary>Every live ship; pick-ups and bullets walk it.</summary>
-    public static List<Player> _Players => S._Players;
+    [WorldLocal(Initializer = "new()")] public static partial List<Player> _Players { get; }
 
     /// <summary>The cached force-touch target.</summary>
-    public static ForceTouchTarget m_ForceTouchTarget { get => S.m_ForceTouchTarget; set => S.m_ForceTouchTarget = value; }
+    [WorldLocal(Initializer = "ForceTouchTarget.FuryDisabled")] public static partial ForceTouchTarget m_ForceTouchTarget { get; set; }
 
     // ---- Settings (from the ship's template) ----
 
@@ -338,60 +304,60 @@ public partial class Player : Behaviour
     // ---- Events (static ones are raised only when they have subscribers) ----
 
     /// <summary>A ship's health changed: the new fraction of the maximum (above 1 with extra health) and the ship.</summary>
-    public static event Action<float, Player>? EventHealthChanged { add => S.EventHealthChanged += value; remove => S.EventHealthChanged -= value; }
+    [WorldLocal] public static partial event Action<float, Player>? EventHealthChanged;
 
     /// <summary>A ship finished its set-up, just before it joins <see cref="_Players"/>.</summary>
-    public static event Action<Player>? EventPlayerCreated { add => S.EventPlayerCreated += value; remove => S.EventPlayerCreated -= value; }
+    [WorldLocal] public static partial event Action<Player>? EventPlayerCreated;
 
     /// <summary>A ship was destroyed; the stage counts it as a lost life unless it is the friend ship.</summary>
-    public static event Action<Player>? EventPlayerDestroyed { add => S.EventPlayerDestroyed += value; remove => S.EventPlayerDestroyed -= value; }
+    [WorldLocal] public static partial event Action<Player>? EventPlayerDestroyed;
 
     /// <summary>A ship lost health to a hit; the flag tells that the copilot's rescue absorbed it.</summary>
-    public static event Action<Player, bool>? EventShipTookDamage { add => S.EventShipTookDamage += value; remove => S.EventShipTookDamage -= value; }
+    [WorldLocal] public static partial event Action<Player, bool>? EventShipTookDamage;
 
     /// <summary>The copilot cancelled a hit.</summary>
-    public static event Action<Player>? EventSavedByZodurizi { add => S.EventSavedByZodurizi += value; remove => S.EventSavedByZodurizi -= value; }
+    [WorldLocal] public static partial event Action<Player>? EventSavedByZodurizi;
 
     /// <summary>The stored force-touch target changed.</summary>
-    public static event Action<ForceTouchTarget>? EventForceTouchTypeChanged { add => S.EventForceTouchTypeChanged += value; remove => S.EventForceTouchTypeChanged -= value; }
+    [WorldLocal] public static partial event Action<ForceTouchTarget>? EventForceTouchTypeChanged;
 
-    public static event Action<Player>? EventForceTouchStarted { add => S.EventForceTouchStarted += value; remove => S.EventForceTouchStarted -= value; }
+    [WorldLocal] public static partial event Action<Player>? EventForceTouchStarted;
 
-    public static event Action<Player>? EventForceTouchEnded { add => S.EventForceTouchEnded += value; remove => S.EventForceTouchEnded -= value; }
+    [WorldLocal] public static partial event Action<Player>? EventForceTouchEnded;
 
     /// <summary>The energy shield absorbed bullet damage for the fury-charger copilot: the ship and the damage.</summary>
-    public static event Action<Player, float>? EventShieldPreventedDamage { add => S.EventShieldPreventedDamage += value; remove => S.EventShieldPreventedDamage -= value; }
+    [WorldLocal] public static partial event Action<Player, float>? EventShieldPreventedDamage;
 
     /// <summary>A ship's energy shield stopped a hit: the shield and where the hit landed (the bubble lights there).</summary>
-    public static event Action<ShipEquipment_EnergyShield, Vector3>? EventEnergyShieldPreventedDamage { add => S.EventEnergyShieldPreventedDamage += value; remove => S.EventEnergyShieldPreventedDamage -= value; }
+    [WorldLocal] public static partial event Action<ShipEquipment_EnergyShield, Vector3>? EventEnergyShieldPreventedDamage;
 
     /// <summary>A ship collected a star: the star, the stars it earned and the total.</summary>
-    public static event Action<BonusStar, int, int>? EventStarCollected { add => S.EventStarCollected += value; remove => S.EventStarCollected -= value; }
+    [WorldLocal] public static partial event Action<BonusStar, int, int>? EventStarCollected;
 
     /// <summary>The ship entered <see cref="EState.FLYING"/> at the start of the stage.</summary>
-    public static event Action? EventEndAnimFlyIntoStage { add => S.EventEndAnimFlyIntoStage += value; remove => S.EventEndAnimFlyIntoStage -= value; }
+    [WorldLocal] public static partial event Action? EventEndAnimFlyIntoStage;
 
     /// <summary>The main ship's guns were switched: on, and whether by an electromagnetic pulse.</summary>
-    public static event Action<bool, bool>? EventWeaponsActivated { add => S.EventWeaponsActivated += value; remove => S.EventWeaponsActivated -= value; }
+    [WorldLocal] public static partial event Action<bool, bool>? EventWeaponsActivated;
 
     /// <summary>A gun's fire-rate level changed.</summary>
-    public static event Action<eWeaponType>? EventFireRateChanged { add => S.EventFireRateChanged += value; remove => S.EventFireRateChanged -= value; }
+    [WorldLocal] public static partial event Action<eWeaponType>? EventFireRateChanged;
 
     /// <summary>The ship is back at the idle point after a ship change.</summary>
-    public static event Action? EventSkinChangeComplete { add => S.EventSkinChangeComplete += value; remove => S.EventSkinChangeComplete -= value; }
+    [WorldLocal] public static partial event Action? EventSkinChangeComplete;
 
     /// <summary>The ship's look was swapped during a ship change.</summary>
-    public static event Action? EventSkinChanged { add => S.EventSkinChanged += value; remove => S.EventSkinChanged -= value; }
+    [WorldLocal] public static partial event Action? EventSkinChanged;
 
-    public static event Action<Player>? EventBarrelRollStarted { add => S.EventBarrelRollStarted += value; remove => S.EventBarrelRollStarted -= value; }
+    [WorldLocal] public static partial event Action<Player>? EventBarrelRollStarted;
 
-    public static event Action<Player>? EventBarrelRollEnded { add => S.EventBarrelRollEnded += value; remove => S.EventBarrelRollEnded -= value; }
+    [WorldLocal] public static partial event Action<Player>? EventBarrelRollEnded;
 
     /// <summary>The decoy was sent out (its transform).</summary>
-    public static event Action<Transform>? EventDummySpawned { add => S.EventDummySpawned += value; remove => S.EventDummySpawned -= value; }
+    [WorldLocal] public static partial event Action<Transform>? EventDummySpawned;
 
     /// <summary>The decoy was withdrawn (its transform).</summary>
-    public static event Action<Transform>? EventDummyDespawned { add => S.EventDummyDespawned += value; remove => S.EventDummyDespawned -= value; }
+    [WorldLocal] public static partial event Action<Transform>? EventDummyDespawned;
 
     /// <summary>This ship's main guns were switched; the argument is the new state.</summary>
     public event Action<bool>? EventEnablePrimaryWeapons;

@@ -14,13 +14,6 @@ public sealed class RK4
         public float v;
     }
 
-    /// <summary>A derivative sample: velocity and acceleration.</summary>
-    public struct Derivative
-    {
-        public float dx;
-        public float dv;
-    }
-
     private const float MaxSingleStep = 0.02f;
     private const float SubStep = 1f / 60f;
 

@@ -22,7 +22,7 @@ using Noctaris.Weapons;
 /// charge, or at the carry limit refreshes a running shield or starts a free run. The carried count lives
 /// in the save data.
 /// </summary>
-public class ShipEquipment_EnergyShield : Behaviour
+public partial class ShipEquipment_EnergyShield : Behaviour
 {
     /// <summary>One row of the level table.</summary>
     [Serializable]
@@ -43,24 +43,14 @@ public class ShipEquipment_EnergyShield : Behaviour
 
     public const string ExplodeTrigger = "ExplodeShield";
 
-    // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action<Player, bool>? EventActivated;
-        public Action? EventDeactivated;
-        public Action? EventShieldReused;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A run started: the ship and whether it used no charge.</summary>
-    public static event Action<Player, bool>? EventActivated { add => S.EventActivated += value; remove => S.EventActivated -= value; }
+    [WorldLocal] public static partial event Action<Player, bool>? EventActivated;
 
     /// <summary>The bubble finished hiding after a run.</summary>
-    public static event Action? EventDeactivated { add => S.EventDeactivated += value; remove => S.EventDeactivated -= value; }
+    [WorldLocal] public static partial event Action? EventDeactivated;
 
     /// <summary>A held button chained the next charge.</summary>
-    public static event Action? EventShieldReused { add => S.EventShieldReused += value; remove => S.EventShieldReused -= value; }
+    [WorldLocal] public static partial event Action? EventShieldReused;
 
     /// <summary>Raises <see cref="EventActivated"/>.</summary>
     internal static void RaiseActivated(Player ship, bool lucky) => S.EventActivated?.Invoke(ship, lucky);

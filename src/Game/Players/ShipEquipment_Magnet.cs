@@ -13,7 +13,7 @@ namespace Noctaris.Players;
 /// on until the guns are switched off by anything but an electromagnetic pulse. Its object is a child of the
 /// ship.
 /// </summary>
-public class ShipEquipment_Magnet : Behaviour
+public partial class ShipEquipment_Magnet : Behaviour
 {
     /// <summary>One row of the level table.</summary>
     [Serializable]
@@ -41,18 +41,9 @@ public class ShipEquipment_Magnet : Behaviour
     protected Transform? m_COTransform;
     protected ParticleSystem? m_COFxMagnetEnabled;
 
-    // The magnet's class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventMagnetActivated;
-        public Action? EventMagnetDeactivated;
-    }
+    [WorldLocal] public static partial event Action? EventMagnetActivated;
 
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action? EventMagnetActivated { add => S.EventMagnetActivated += value; remove => S.EventMagnetActivated -= value; }
-
-    public static event Action? EventMagnetDeactivated { add => S.EventMagnetDeactivated += value; remove => S.EventMagnetDeactivated -= value; }
+    [WorldLocal] public static partial event Action? EventMagnetDeactivated;
 
     public bool IsActive => m_fLifeTime > 0f;
 

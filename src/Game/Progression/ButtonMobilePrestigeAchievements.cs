@@ -12,20 +12,13 @@ namespace Noctaris.Progression;
 /// has a star ready. A press fades to black, where the hub hides and the achievements show; when they fade
 /// back, the hub shows itself again.
 /// </summary>
-public class ButtonMobilePrestigeAchievements : TButton
+public partial class ButtonMobilePrestigeAchievements : TButton
 {
     public const string ControlName = "BtnPrestige";
     public const string DialogTemplate = "Dialogs/" + DialogMobilePrestigeAchievements.DialogName;
 
-    private sealed class Statics
-    {
-        public Action? EventButtonPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The button was pressed.</summary>
-    public static event Action? EventButtonPressed { add => S.EventButtonPressed += value; remove => S.EventButtonPressed -= value; }
+    [WorldLocal] public static partial event Action? EventButtonPressed;
 
     private bool m_bFading;
 

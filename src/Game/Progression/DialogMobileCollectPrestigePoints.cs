@@ -24,7 +24,7 @@ namespace Noctaris.Progression;
 /// The unlocking itself follows from the points; this dialog only presents it. Opened by name,
 /// "DialogMobileCollectPrestigePoints".
 /// </summary>
-public class DialogMobileCollectPrestigePoints : TDialog
+public partial class DialogMobileCollectPrestigePoints : TDialog
 {
     public const string DialogName = "DialogMobileCollectPrestigePoints";
     public const string TemplatePath = "Dialogs/" + DialogName;
@@ -108,29 +108,17 @@ public class DialogMobileCollectPrestigePoints : TDialog
         }
     }
 
-    private sealed class Statics
-    {
-        public Action<int>? EventCopilotUnlocked;
-        public Action? EventEndFadingToCopilots, EventBtnBackPressed, EventEndFadingToPrestigeAchievements;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A copilot of the track was unlocked by the count, with its index on the track.</summary>
-    public static event Action<int>? EventCopilotUnlocked { add => S.EventCopilotUnlocked += value; remove => S.EventCopilotUnlocked -= value; }
+    [WorldLocal] public static partial event Action<int>? EventCopilotUnlocked;
 
     /// <summary>The fade to the copilots showroom is done and the showroom shows.</summary>
-    public static event Action? EventEndFadingToCopilots { add => S.EventEndFadingToCopilots += value; remove => S.EventEndFadingToCopilots -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToCopilots;
 
     /// <summary>Back was pressed.</summary>
-    public static event Action? EventBtnBackPressed { add => S.EventBtnBackPressed += value; remove => S.EventBtnBackPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnBackPressed;
 
     /// <summary>The fade back to the prestige achievements is black and they show.</summary>
-    public static event Action? EventEndFadingToPrestigeAchievements
-    {
-        add => S.EventEndFadingToPrestigeAchievements += value;
-        remove => S.EventEndFadingToPrestigeAchievements -= value;
-    }
+    [WorldLocal] public static partial event Action? EventEndFadingToPrestigeAchievements;
 
     [Setting] public TextMesh? CurrentNumPoints;
 

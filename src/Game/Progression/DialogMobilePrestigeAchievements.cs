@@ -17,7 +17,7 @@ namespace Noctaris.Progression;
 /// header. Collecting a row's stars waits a moment, then fades to the prestige points dialog (back to the
 /// hub when it cannot be made); Back fades to the hub. Opened by name, "DialogMobilePrestigeAchievements".
 /// </summary>
-public class DialogMobilePrestigeAchievements : TDialog
+public partial class DialogMobilePrestigeAchievements : TDialog
 {
     public const string DialogName = "DialogMobilePrestigeAchievements";
     public const string CollectPointsDialogName = "DialogMobileCollectPrestigePoints";
@@ -25,21 +25,14 @@ public class DialogMobilePrestigeAchievements : TDialog
     public const string BtnCollectName = "BtnCollectStar";
     public const string BtnProgressName = "BtnProgress";
 
-    private sealed class Statics
-    {
-        public Action? EventEndFadingToSelectStage, EventEndFadingToCollectPrestigePoints, EventBtnBackPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The fade to the hub is black and this dialog hid; the hub shows itself.</summary>
-    public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToSelectStage;
 
     /// <summary>The fade to the prestige points dialog is black.</summary>
-    public static event Action? EventEndFadingToCollectPrestigePoints { add => S.EventEndFadingToCollectPrestigePoints += value; remove => S.EventEndFadingToCollectPrestigePoints -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToCollectPrestigePoints;
 
     /// <summary>Back was pressed (the hub's buttons refresh their markers).</summary>
-    public static event Action? EventBtnBackPressed { add => S.EventBtnBackPressed += value; remove => S.EventBtnBackPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnBackPressed;
 
     [Setting] public GameObject? PrestigeAchievementSlot;
     [Setting] public TextMesh? CurrentNumPrestigeTitle;

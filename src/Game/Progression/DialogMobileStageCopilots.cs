@@ -13,29 +13,21 @@ using Noctaris.Shop;
 /// name and description, and "BtnBack" (or the back key), which fades back to the loadout. Each choice is
 /// stored at once.
 /// </summary>
-public class DialogMobileStageCopilots : TDialog
+public partial class DialogMobileStageCopilots : TDialog
 {
     public const string DialogName = "DialogMobileStageCopilots";
 
-    // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventEndFadingToEquipShip, EventInitDialog, EventCopilotSelected, EventBtnClosePressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The copilot selection has faded back to the loadout dialog.</summary>
-    public static event Action? EventEndFadingToEquipShip { add => S.EventEndFadingToEquipShip += value; remove => S.EventEndFadingToEquipShip -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToEquipShip;
 
     /// <summary>The dialog was set up for showing.</summary>
-    public static event Action? EventInitDialog { add => S.EventInitDialog += value; remove => S.EventInitDialog -= value; }
+    [WorldLocal] public static partial event Action? EventInitDialog;
 
     /// <summary>A copilot button was pressed.</summary>
-    public static event Action? EventCopilotSelected { add => S.EventCopilotSelected += value; remove => S.EventCopilotSelected -= value; }
+    [WorldLocal] public static partial event Action? EventCopilotSelected;
 
     /// <summary>Back was pressed.</summary>
-    public static event Action? EventBtnClosePressed { add => S.EventBtnClosePressed += value; remove => S.EventBtnClosePressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnClosePressed;
 
     /// <summary>Raises <see cref="EventEndFadingToEquipShip"/>.</summary>
     internal static void FireEndFadingToEquipShip() => S.EventEndFadingToEquipShip?.Invoke();

@@ -12,7 +12,7 @@ namespace Noctaris.Progression;
 /// slots are kept in the secure preferences and a quit before the presentation loses nothing. A pending ship
 /// part or card keeps its slot; pending stars or a wreck give way to any new gift of their source.
 /// </summary>
-public class GiftQueue : TSingleton<GiftQueue>
+public partial class GiftQueue : TSingleton<GiftQueue>
 {
     public enum GiftType
     {
@@ -51,23 +51,14 @@ public class GiftQueue : TSingleton<GiftQueue>
         public int starAmount;
     }
 
-    private sealed class Statics
-    {
-        public Action<GiftSource, GiftType>? EventGiftAddedToQueue;
-        public Action<bool>? EventDialogVLAwardStateChanged;
-        public Func<bool>? GiftsUnlocked;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A gift was stored (not raised while the award dialog is on screen).</summary>
-    public static event Action<GiftSource, GiftType>? EventGiftAddedToQueue { add => S.EventGiftAddedToQueue += value; remove => S.EventGiftAddedToQueue -= value; }
+    [WorldLocal] public static partial event Action<GiftSource, GiftType>? EventGiftAddedToQueue;
 
     /// <summary>
     /// The award dialog's shown state (true while it presents a gift). The dialog raises it through
     /// <see cref="RaiseDialogVLAwardStateChanged"/>; the queue stays quiet while it is shown.
     /// </summary>
-    public static event Action<bool>? EventDialogVLAwardStateChanged { add => S.EventDialogVLAwardStateChanged += value; remove => S.EventDialogVLAwardStateChanged -= value; }
+    [WorldLocal] public static partial event Action<bool>? EventDialogVLAwardStateChanged;
 
     /// <summary>Raises <see cref="EventDialogVLAwardStateChanged"/>.</summary>
     public static void RaiseDialogVLAwardStateChanged(bool visible) => S.EventDialogVLAwardStateChanged?.Invoke(visible);
@@ -76,7 +67,7 @@ public class GiftQueue : TSingleton<GiftQueue>
     /// Whether free gifts are unlocked (enough stage starts), as the gift manager tells; until one answers,
     /// they are. Gifts that wait while they are locked are kept but not offered.
     /// </summary>
-    public static Func<bool>? GiftsUnlocked { get => S.GiftsUnlocked; set => S.GiftsUnlocked = value; }
+    [WorldLocal] public static partial Func<bool>? GiftsUnlocked { get; set; }
 
     public readonly GiftData?[] gifts = new GiftData?[(int)GiftSource.NUM_SOURCES];
 

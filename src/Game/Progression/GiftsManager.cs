@@ -20,7 +20,7 @@ namespace Noctaris.Progression;
 /// <see cref="ConsumeGift"/> decides the content (scripted gifts first, then a weighted choice) and puts it
 /// into the gift queue's advertisement slot; the award dialog presents and credits it.
 /// </summary>
-public class GiftsManager : TSingleton<GiftsManager>
+public partial class GiftsManager : TSingleton<GiftsManager>
 {
     public const string KeyNumPlayedGames = "GMNumPlayedGames";
     public const string KeyNumConsumedGifts = "GMNumConsumedGifts";
@@ -58,46 +58,32 @@ public class GiftsManager : TSingleton<GiftsManager>
         [Setting] public float NumStarsMultiplier = 1f;
     }
 
-    private sealed class Statics
-    {
-        public Action? EventGiftAvailable;
-        public Action? EventGiftReadyToCollect;
-        public Action? EventGiftConsumed;
-        public Action? EventGiftUnlocked;
-        public Action? EventDowloadedTimeFromSerwer;
-        public Action? EventServerTimeUnavailable;
-        public Action? EventDowloadedResetToken;
-        public IShipPartGifts? ShipParts;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The gift timer reached a full gift (raised even while gifts are switched off).</summary>
-    public static event Action? EventGiftAvailable { add => S.EventGiftAvailable += value; remove => S.EventGiftAvailable -= value; }
+    [WorldLocal] public static partial event Action? EventGiftAvailable;
 
     /// <summary>A gift can be collected now.</summary>
-    public static event Action? EventGiftReadyToCollect { add => S.EventGiftReadyToCollect += value; remove => S.EventGiftReadyToCollect -= value; }
+    [WorldLocal] public static partial event Action? EventGiftReadyToCollect;
 
     /// <summary><see cref="ConsumeGift"/> queued the gift (or found nothing to give).</summary>
-    public static event Action? EventGiftConsumed { add => S.EventGiftConsumed += value; remove => S.EventGiftConsumed -= value; }
+    [WorldLocal] public static partial event Action? EventGiftConsumed;
 
     /// <summary>The stage starts reached <see cref="NumGamesToUnlock"/>.</summary>
-    public static event Action? EventGiftUnlocked { add => S.EventGiftUnlocked += value; remove => S.EventGiftUnlocked -= value; }
+    [WorldLocal] public static partial event Action? EventGiftUnlocked;
 
     /// <summary>The server's time arrived and the gift time was brought forward.</summary>
-    public static event Action? EventDowloadedTimeFromSerwer { add => S.EventDowloadedTimeFromSerwer += value; remove => S.EventDowloadedTimeFromSerwer -= value; }
+    [WorldLocal] public static partial event Action? EventDowloadedTimeFromSerwer;
 
     /// <summary>An ask for the server's time failed (it is asked again later).</summary>
-    public static event Action? EventServerTimeUnavailable { add => S.EventServerTimeUnavailable += value; remove => S.EventServerTimeUnavailable -= value; }
+    [WorldLocal] public static partial event Action? EventServerTimeUnavailable;
 
     /// <summary>The game server holds a reset request for this player, signed by the server.</summary>
-    public static event Action? EventDowloadedResetToken { add => S.EventDowloadedResetToken += value; remove => S.EventDowloadedResetToken -= value; }
+    [WorldLocal] public static partial event Action? EventDowloadedResetToken;
 
     /// <summary>
     /// The ship collection's side of ship-part gifts: finding a missing part and crediting one. Until the
     /// collection offers itself here, a scripted ship-part gift falls back to the random choice.
     /// </summary>
-    public static IShipPartGifts? ShipParts { get => S.ShipParts; set => S.ShipParts = value; }
+    [WorldLocal] public static partial IShipPartGifts? ShipParts { get; set; }
 
     [Setting] public int[] ExtraStarsForCompletedStage = { 100, 120, 140, 160, 180, 200, 220, 240, 260 };
     [Setting] public int NumGamesToUnlock = 10;

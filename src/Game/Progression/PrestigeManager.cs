@@ -15,37 +15,26 @@ namespace Noctaris.Progression;
 /// merged record sets it to the points of the collected stars. The copilots and other unlocks compare the
 /// total (<see cref="PrestigeCount"/>) with their requirement.
 /// </summary>
-public class PrestigeManager : TSingleton<PrestigeManager>
+public partial class PrestigeManager : TSingleton<PrestigeManager>
 {
     public const string TableName = "PrestigeMissions";
     public const string KeyCurrNumPrestige = "CurrNumPrestige";
     public const string KeySynchroStats = "PrestigeSynchroStats";
 
-    private sealed class Statics
-    {
-        public Action<PrestigeMission>? EventMissionCompleted;
-        public Action<int>? EventNumPrestigeChanged;
-        public Action<int>? EventPrestigeCollected;
-        public Action<IReadOnlyDictionary<string, int>>? EventNewDataFromCloud;
-        public Action<IReadOnlyDictionary<string, int>>? EventSynchroWithStats;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A mission reports a ready star.</summary>
-    public static event Action<PrestigeMission>? EventMissionCompleted { add => S.EventMissionCompleted += value; remove => S.EventMissionCompleted -= value; }
+    [WorldLocal] public static partial event Action<PrestigeMission>? EventMissionCompleted;
 
     /// <summary>The total changed, with the new total.</summary>
-    public static event Action<int>? EventNumPrestigeChanged { add => S.EventNumPrestigeChanged += value; remove => S.EventNumPrestigeChanged -= value; }
+    [WorldLocal] public static partial event Action<int>? EventNumPrestigeChanged;
 
     /// <summary>Points were collected, with their number.</summary>
-    public static event Action<int>? EventPrestigeCollected { add => S.EventPrestigeCollected += value; remove => S.EventPrestigeCollected -= value; }
+    [WorldLocal] public static partial event Action<int>? EventPrestigeCollected;
 
     /// <summary>A record arrives (before the total is recomputed); missions with stars left merge it.</summary>
-    public static event Action<IReadOnlyDictionary<string, int>>? EventNewDataFromCloud { add => S.EventNewDataFromCloud += value; remove => S.EventNewDataFromCloud -= value; }
+    [WorldLocal] public static partial event Action<IReadOnlyDictionary<string, int>>? EventNewDataFromCloud;
 
     /// <summary>The player's own statistics on the game server arrived (once per device).</summary>
-    public static event Action<IReadOnlyDictionary<string, int>>? EventSynchroWithStats { add => S.EventSynchroWithStats += value; remove => S.EventSynchroWithStats -= value; }
+    [WorldLocal] public static partial event Action<IReadOnlyDictionary<string, int>>? EventSynchroWithStats;
 
     /// <summary>The missions' rows; read from the table at creation unless set before.</summary>
     public PrestigeMissionsTable.Row[]? PrestigeMissions;

@@ -11,17 +11,11 @@ namespace Noctaris.Progression;
 /// under the mission's key. Destroying the mission (leaving the stage) releases its subscriptions, so a
 /// stage quit from the pause menu judges and stores nothing.
 /// </summary>
-public class TMission : Behaviour
+public partial class TMission : Behaviour
 {
-    private sealed class Statics
-    {
-        public Action<TMission>? EventMissionCompleted;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>Raised with the mission whenever a mission ends completed in a run.</summary>
-    public static event Action<TMission>? EventMissionCompleted { add => S.EventMissionCompleted += value; remove => S.EventMissionCompleted -= value; }
+    [WorldLocal] public static partial event Action<TMission>? EventMissionCompleted;
 
     /// <summary>The text id of the mission's description.</summary>
     [Setting] public string TextDescriptionID = string.Empty;

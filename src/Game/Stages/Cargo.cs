@@ -14,7 +14,7 @@ namespace Noctaris.Stages;
 /// drop-off point it glides onto it and its delivery is announced. A crate that falls behind the ship's view
 /// is lost. Without the promotion it switches itself off.
 /// </summary>
-public class Cargo : Behaviour
+public partial class Cargo : Behaviour
 {
     public enum EState
     {
@@ -39,19 +39,11 @@ public class Cargo : Behaviour
     public float m_fAcceleration;
     public EState m_eState = EState.WAITING;
 
-    private sealed class Statics
-    {
-        public Action<Cargo>? EventPlayerInRange;
-        public Action<Cargo>? EventCollected;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The ship reached the waiting crate.</summary>
-    public static event Action<Cargo>? EventPlayerInRange { add => S.EventPlayerInRange += value; remove => S.EventPlayerInRange -= value; }
+    [WorldLocal] public static partial event Action<Cargo>? EventPlayerInRange;
 
     /// <summary>The crate arrived on its drop-off point.</summary>
-    public static event Action<Cargo>? EventCollected { add => S.EventCollected += value; remove => S.EventCollected -= value; }
+    [WorldLocal] public static partial event Action<Cargo>? EventCollected;
 
     public Vector3 Position => Transform.Position;
 

@@ -9,7 +9,7 @@ namespace Noctaris.Stages;
 /// (or when it is set up later through <see cref="Init"/>), is switched on when its box enters the top of
 /// the view and off when it has left at the bottom, and tells its listeners each time.
 /// </summary>
-public class CullingNode : Behaviour
+public partial class CullingNode : Behaviour
 {
     private static readonly Vector3[] s_tUniformCubeVerts =
     {
@@ -17,27 +17,11 @@ public class CullingNode : Behaviour
         new(-0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, -0.5f), new(-0.5f, -0.5f, 0.5f), new(-0.5f, -0.5f, -0.5f),
     };
 
-    private sealed class Statics
-    {
-        public Action<GameObject, CullingNode>? EventCullingNodeCreated;
-        public Action<GameObject>? EventCullingNodeRemoved;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A node has registered (its object and the node).</summary>
-    public static event Action<GameObject, CullingNode>? EventCullingNodeCreated
-    {
-        add => S.EventCullingNodeCreated += value;
-        remove => S.EventCullingNodeCreated -= value;
-    }
+    [WorldLocal] public static partial event Action<GameObject, CullingNode>? EventCullingNodeCreated;
 
     /// <summary>A node's component is being destroyed (its object).</summary>
-    public static event Action<GameObject>? EventCullingNodeRemoved
-    {
-        add => S.EventCullingNodeRemoved += value;
-        remove => S.EventCullingNodeRemoved -= value;
-    }
+    [WorldLocal] public static partial event Action<GameObject>? EventCullingNodeRemoved;
 
     /// <summary>The culling pass switched this node's object on (true) or off (false).</summary>
     public event Action<bool>? EventCullingNodeShown;

@@ -22,7 +22,7 @@ using Noctaris.Effects;
 /// play, to reset time at game over and completion, to switch the cameras off on quitting and to remove the
 /// rig at cleanup. <c>TSingleton&lt;GameCamera&gt;.singleton</c> is the current stage camera, whatever its kind.
 /// </summary>
-public class GameCamera : TSingleton<GameCamera>
+public partial class GameCamera : TSingleton<GameCamera>
 {
     /// <summary>The aspect offset used on screens wider than the reference: the formula's value at 9:16.</summary>
     public static readonly Vector3 WideScreenCameraOffset = new(0f, 1.6666669f, -0.50000006f);
@@ -46,32 +46,20 @@ public class GameCamera : TSingleton<GameCamera>
     protected Quaternion m_qInverseRotation = Quaternion.Identity;
     protected int m_nCameraLicznik;
 
-    // Static members of the stage camera belong to the current world.
-    private sealed class Statics
-    {
-        public Camera? m_coRaycastCamera;
-        public Vector3 m_vScrollSpeed;
-        public float m_fFastPosAlpha;
-        public Action<bool>? EventGameCameraEnabled;
-        public Vector3 CameraPosition;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The main camera of the latest stage camera created; the screen clamp projects through it.</summary>
-    protected static Camera? m_coRaycastCamera { get => S.m_coRaycastCamera; set => S.m_coRaycastCamera = value; }
+    [WorldLocal] protected static partial Camera? m_coRaycastCamera { get; set; }
 
     /// <summary>The scrolling camera's current velocity.</summary>
-    protected static Vector3 m_vScrollSpeed { get => S.m_vScrollSpeed; set => S.m_vScrollSpeed = value; }
+    [WorldLocal] protected static partial Vector3 m_vScrollSpeed { get; set; }
 
     /// <summary>The fast-position slope the scrolling camera sets (see <see cref="GetFastPosOffset"/>).</summary>
-    public static float m_fFastPosAlpha { get => S.m_fFastPosAlpha; set => S.m_fFastPosAlpha = value; }
+    [WorldLocal] public static partial float m_fFastPosAlpha { get; set; }
 
     /// <summary>Raised by nothing so far; kept for the parts that listen to it.</summary>
-    public static event Action<bool>? EventGameCameraEnabled { add => S.EventGameCameraEnabled += value; remove => S.EventGameCameraEnabled -= value; }
+    [WorldLocal] public static partial event Action<bool>? EventGameCameraEnabled;
 
     /// <summary>The scrolling camera's main camera position; the one-argument projection looks from here.</summary>
-    public static Vector3 CameraPosition { get => S.CameraPosition; set => S.CameraPosition = value; }
+    [WorldLocal] public static partial Vector3 CameraPosition { get; set; }
 
     public static Camera? CoRaycastCamera => m_coRaycastCamera;
 

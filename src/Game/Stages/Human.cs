@@ -73,38 +73,26 @@ public partial class Human : Behaviour
     private CullingNode? m_coCullingNode;
     private readonly float[] playerDistances = new float[3];
 
-    private sealed class Statics
-    {
-        public Action<Human>? onCollectedEvent;
-        public Action<Human>? EventShown;
-        public Action<Human>? EventHidden;
-        public Action<Human>? EventDestroyed;
-        public Action<Human>? EventCollectedVip;
-        public int currentPoints;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A human was rescued.</summary>
-    public static event Action<Human>? onCollectedEvent { add => S.onCollectedEvent += value; remove => S.onCollectedEvent -= value; }
+    [WorldLocal] public static partial event Action<Human>? onCollectedEvent;
 
     /// <summary>Raises <see cref="onCollectedEvent"/> (tests stand in for a rescue with it).</summary>
     internal static void RaiseCollected(Human human) => S.onCollectedEvent?.Invoke(human);
 
     /// <summary>The human became visible (its culling node was shown).</summary>
-    public static event Action<Human>? EventShown { add => S.EventShown += value; remove => S.EventShown -= value; }
+    [WorldLocal] public static partial event Action<Human>? EventShown;
 
     /// <summary>The human was hidden by culling.</summary>
-    public static event Action<Human>? EventHidden { add => S.EventHidden += value; remove => S.EventHidden -= value; }
+    [WorldLocal] public static partial event Action<Human>? EventHidden;
 
     /// <summary>The human's object is being destroyed.</summary>
-    public static event Action<Human>? EventDestroyed { add => S.EventDestroyed += value; remove => S.EventDestroyed -= value; }
+    [WorldLocal] public static partial event Action<Human>? EventDestroyed;
 
     /// <summary>A VIP human was rescued while the promotions run.</summary>
-    public static event Action<Human>? EventCollectedVip { add => S.EventCollectedVip += value; remove => S.EventCollectedVip -= value; }
+    [WorldLocal] public static partial event Action<Human>? EventCollectedVip;
 
     /// <summary>Points the next rescue pays (the chain value), shared by the stage's humans.</summary>
-    public static int currentPoints { get => S.currentPoints; set => S.currentPoints = value; }
+    [WorldLocal] public static partial int currentPoints { get; set; }
 
     /// <summary>Whether culling last reported the human as shown.</summary>
     public bool IsVisible => m_bHumanVisible;

@@ -15,17 +15,8 @@ using Noctaris.UI;
 /// A cover hides the scene until it has settled three frames after the start, and covers it again when the
 /// intro stage ends, when <see cref="_Activate"/> is switched on to close the intro.
 /// </summary>
-public class Intro : Behaviour
+public partial class Intro : Behaviour
 {
-    // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventIntroFlightFinished;
-        public Action? EventIntroStarted;
-        public Action? EventIntroFlyInto;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>Switched on when the intro stage ends (optional).</summary>
     [Setting] public GameObject? _Activate;
@@ -34,16 +25,16 @@ public class Intro : Behaviour
     [Setting] public DialogFadeInOut? _FadeInOut;
 
     /// <summary>The flight animation has ended.</summary>
-    public static event Action? EventIntroFlightFinished { add => S.EventIntroFlightFinished += value; remove => S.EventIntroFlightFinished -= value; }
+    [WorldLocal] public static partial event Action? EventIntroFlightFinished;
 
     /// <summary>The intro flight has started.</summary>
-    public static event Action? EventIntroStarted { add => S.EventIntroStarted += value; remove => S.EventIntroStarted -= value; }
+    [WorldLocal] public static partial event Action? EventIntroStarted;
 
     /// <summary>Raises <see cref="EventIntroStarted"/>.</summary>
     internal static void RaiseIntroStarted() => S.EventIntroStarted?.Invoke();
 
     /// <summary>The flight has reached the point where the intro ship flies into the stage.</summary>
-    public static event Action? EventIntroFlyInto { add => S.EventIntroFlyInto += value; remove => S.EventIntroFlyInto -= value; }
+    [WorldLocal] public static partial event Action? EventIntroFlyInto;
 
     /// <summary>Raises <see cref="EventIntroFlyInto"/>.</summary>
     internal static void RaiseIntroFlyInto() => S.EventIntroFlyInto?.Invoke();

@@ -21,7 +21,7 @@ namespace Noctaris.Stages;
 /// screen fades to black again, the stage is put back as it was and the outro reports that it has finished,
 /// upon which the stage completes. States only advance; one wait routine runs at a time.
 /// </summary>
-public class OutroSequence : Behaviour
+public partial class OutroSequence : Behaviour
 {
     public enum eOutroSequenceState
     {
@@ -33,28 +33,17 @@ public class OutroSequence : Behaviour
         FadeOutFinished = 5,
     }
 
-    // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action<OutroSequence>? EventOutroActivated;
-        public Action<OutroSequence>? EventOutroStarted;
-        public Action<OutroSequence>? EventOutroBecameVisible;
-        public Action<OutroSequence>? EventOutroFinished;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The boss wave is destroyed and the outro was asked to start.</summary>
-    public static event Action<OutroSequence>? EventOutroActivated { add => S.EventOutroActivated += value; remove => S.EventOutroActivated -= value; }
+    [WorldLocal] public static partial event Action<OutroSequence>? EventOutroActivated;
 
     /// <summary>The fade into the cutscene begins.</summary>
-    public static event Action<OutroSequence>? EventOutroStarted { add => S.EventOutroStarted += value; remove => S.EventOutroStarted -= value; }
+    [WorldLocal] public static partial event Action<OutroSequence>? EventOutroStarted;
 
     /// <summary>The cutscene has been switched on behind the black screen.</summary>
-    public static event Action<OutroSequence>? EventOutroBecameVisible { add => S.EventOutroBecameVisible += value; remove => S.EventOutroBecameVisible -= value; }
+    [WorldLocal] public static partial event Action<OutroSequence>? EventOutroBecameVisible;
 
     /// <summary>The stage has been restored after the cutscene.</summary>
-    public static event Action<OutroSequence>? EventOutroFinished { add => S.EventOutroFinished += value; remove => S.EventOutroFinished -= value; }
+    [WorldLocal] public static partial event Action<OutroSequence>? EventOutroFinished;
 
     [Setting] public Wave? _BossWave;
     [Setting] public GameObject? _OutroCutscene;

@@ -20,7 +20,7 @@ using Noctaris.Weapons;
 /// object, so all bullets of the stage are found among its descendants; it goes at stage cleanup, and the
 /// next stage starts with no pools.
 /// </summary>
-public class PoolManager : TSingleton<PoolManager>
+public partial class PoolManager : TSingleton<PoolManager>
 {
     /// <summary>What a caller creates; it does not change the result.</summary>
     public enum ePoolObjectType
@@ -171,24 +171,14 @@ public class PoolManager : TSingleton<PoolManager>
     /// <summary>Templates whose pools are made when the manager is created (stage data).</summary>
     [Setting] public PoolNode[] _PoolObjects = Array.Empty<PoolNode>();
 
-    // The pools and the bullet list belong to the current world, so a world never finds another's objects.
-    private sealed class Statics
-    {
-        public List<Bullet>? activeBulletsList;
-        public Transform? m_CoTransform;
-        public readonly Dictionary<string, PoolTable> m_vPoolNodes = new(StringComparer.Ordinal);
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>Bullets created without a pool and not removed yet; exists while a manager does.</summary>
-    public static List<Bullet>? activeBulletsList { get => S.activeBulletsList; set => S.activeBulletsList = value; }
+    [WorldLocal] public static partial List<Bullet>? activeBulletsList { get; set; }
 
     /// <summary>The manager's own transform: root of every pool folder and every plainly created object.</summary>
-    public static Transform? m_CoTransform { get => S.m_CoTransform; set => S.m_CoTransform = value; }
+    [WorldLocal] public static partial Transform? m_CoTransform { get; set; }
 
     /// <summary>The pools by identifier; emptied when the manager goes.</summary>
-    public static Dictionary<string, PoolTable> m_vPoolNodes => S.m_vPoolNodes;
+    [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] public static partial Dictionary<string, PoolTable> m_vPoolNodes { get; }
 
     /// <summary>Rounds of <see cref="DestroyAllBullets"/> at most, so a bullet that never leaves the list cannot hang a frame.</summary>
     public const int MaxDestroyRounds = 4999;

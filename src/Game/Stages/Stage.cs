@@ -49,36 +49,11 @@ public partial class Stage : Behaviour
     /// <summary>The stage length when the scene has no level ender: the distance bonus stays at 0 in practice.</summary>
     public const float NoLevelEnderDistance = 50_000_000f;
 
-    // Static members of the stage belong to the current world.
-    private sealed class Statics
-    {
-        public Stage? singleton;
-        public bool _IntroStage;
-        public Action<string, EGameDifficulty>? EventStageLoaded;
-        public Action<int, int>? EventNumDestroyedObjectsChanged;
-        public Action? EventStartGame;
-        public Action? EventGameOver;
-        public Action? EventStageCompleted;
-        public Action? EventDelayedGameCompletedStarted;
-        public Action? EventOutroCompleted;
-        public Action? EventBossDestroyed;
-        public Action? EventQuitGame;
-        public Action? EventCleanupStage;
-        public Action? EventEndlessLap;
-        public Action<int, bool>? EventPointsChanged;
-        public Action<int>? EventAddPoints;
-        public Action<int>? EventLivesChanged;
-        public Action<int, int, int, int>? EventPornoPointsChanged;
-        public Action<int>? EventExtraPointsUpdates;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The stage of the loaded scene; set first at creation and never cleared.</summary>
-    public static Stage? singleton { get => S.singleton; set => S.singleton = value; }
+    [WorldLocal] public static partial Stage? singleton { get; set; }
 
     /// <summary>True while the first-run intro flight exists (set and cleared by it).</summary>
-    public static bool _IntroStage { get => S._IntroStage; set => S._IntroStage = value; }
+    [WorldLocal] public static partial bool _IntroStage { get; set; }
 
     // ---- Stage data ----
 
@@ -129,52 +104,52 @@ public partial class Stage : Behaviour
     // ---- Events ----
 
     /// <summary>The stage was created: its name and the difficulty (raised before the ship exists).</summary>
-    public static event Action<string, EGameDifficulty>? EventStageLoaded { add => S.EventStageLoaded += value; remove => S.EventStageLoaded -= value; }
+    [WorldLocal] public static partial event Action<string, EGameDifficulty>? EventStageLoaded;
 
     /// <summary>After every enemy kill: destroyed and total counted units.</summary>
-    public static event Action<int, int>? EventNumDestroyedObjectsChanged { add => S.EventNumDestroyedObjectsChanged += value; remove => S.EventNumDestroyedObjectsChanged -= value; }
+    [WorldLocal] public static partial event Action<int, int>? EventNumDestroyedObjectsChanged;
 
     /// <summary>Play began (the last step of <see cref="EvStartGame"/>).</summary>
-    public static event Action? EventStartGame { add => S.EventStartGame += value; remove => S.EventStartGame -= value; }
+    [WorldLocal] public static partial event Action? EventStartGame;
 
     /// <summary>The stage is lost (subscribers still see the previous state).</summary>
-    public static event Action? EventGameOver { add => S.EventGameOver += value; remove => S.EventGameOver -= value; }
+    [WorldLocal] public static partial event Action? EventGameOver;
 
     /// <summary>The completion was recorded.</summary>
-    public static event Action? EventStageCompleted { add => S.EventStageCompleted += value; remove => S.EventStageCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventStageCompleted;
 
     /// <summary>The state first became <see cref="eStageState.GameCompleted"/>.</summary>
-    public static event Action? EventDelayedGameCompletedStarted { add => S.EventDelayedGameCompletedStarted += value; remove => S.EventDelayedGameCompletedStarted -= value; }
+    [WorldLocal] public static partial event Action? EventDelayedGameCompletedStarted;
 
     /// <summary>The outro cutscene finished.</summary>
-    public static event Action? EventOutroCompleted { add => S.EventOutroCompleted += value; remove => S.EventOutroCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventOutroCompleted;
 
     /// <summary>Once, when the final boss's waves are destroyed.</summary>
-    public static event Action? EventBossDestroyed { add => S.EventBossDestroyed += value; remove => S.EventBossDestroyed -= value; }
+    [WorldLocal] public static partial event Action? EventBossDestroyed;
 
     /// <summary>The player quits the stage.</summary>
-    public static event Action? EventQuitGame { add => S.EventQuitGame += value; remove => S.EventQuitGame -= value; }
+    [WorldLocal] public static partial event Action? EventQuitGame;
 
     /// <summary>The stage scene is being left: every in-stage part releases its objects.</summary>
-    public static event Action? EventCleanupStage { add => S.EventCleanupStage += value; remove => S.EventCleanupStage -= value; }
+    [WorldLocal] public static partial event Action? EventCleanupStage;
 
     /// <summary>Each completed map loop of an endless stage.</summary>
-    public static event Action? EventEndlessLap { add => S.EventEndlessLap += value; remove => S.EventEndlessLap -= value; }
+    [WorldLocal] public static partial event Action? EventEndlessLap;
 
     /// <summary>The score changed: the score and whether to animate it.</summary>
-    public static event Action<int, bool>? EventPointsChanged { add => S.EventPointsChanged += value; remove => S.EventPointsChanged -= value; }
+    [WorldLocal] public static partial event Action<int, bool>? EventPointsChanged;
 
     /// <summary>Points were added.</summary>
-    public static event Action<int>? EventAddPoints { add => S.EventAddPoints += value; remove => S.EventAddPoints -= value; }
+    [WorldLocal] public static partial event Action<int>? EventAddPoints;
 
     /// <summary>The lives left changed.</summary>
-    public static event Action<int>? EventLivesChanged { add => S.EventLivesChanged += value; remove => S.EventLivesChanged -= value; }
+    [WorldLocal] public static partial event Action<int>? EventLivesChanged;
 
     /// <summary>The combo changed: range minimum, count, range maximum, level.</summary>
-    public static event Action<int, int, int, int>? EventPornoPointsChanged { add => S.EventPornoPointsChanged += value; remove => S.EventPornoPointsChanged -= value; }
+    [WorldLocal] public static partial event Action<int, int, int, int>? EventPornoPointsChanged;
 
     /// <summary>Every frame while an extra-boss-points object is active.</summary>
-    public static event Action<int>? EventExtraPointsUpdates { add => S.EventExtraPointsUpdates += value; remove => S.EventExtraPointsUpdates -= value; }
+    [WorldLocal] public static partial event Action<int>? EventExtraPointsUpdates;
 
     // For raising from outside the stage: the parts that follow these events are driven without a whole stage.
     internal static void RaiseStartGame() => S.EventStartGame?.Invoke();

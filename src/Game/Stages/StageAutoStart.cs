@@ -17,16 +17,10 @@ using Noctaris.UI;
 /// <para>Where nobody can press the loadout's start (headless runs and tests, <see cref="PressLoadoutStart"/>),
 /// the loadout stays closed and its start is pressed at that moment: the stage plays with what the profile has.</para>
 /// </summary>
-public class StageAutoStart : Behaviour
+public partial class StageAutoStart : Behaviour
 {
-    // A setting of the world: the windowed game turns it off.
-    private sealed class Statics
-    {
-        public bool PressLoadoutStart = true;
-    }
-
-    /// <summary>The loadout's start is pressed for the player instead of opening it (true unless the program runs in a window).</summary>
-    public static bool PressLoadoutStart { get => World.Current.Local<Statics>().PressLoadoutStart; set => World.Current.Local<Statics>().PressLoadoutStart = value; }
+    /// <summary>The loadout's start is pressed for the player instead of opening it (true unless the program runs in a window, which turns it off).</summary>
+    [WorldLocal(true)] public static partial bool PressLoadoutStart { get; set; }
 
     /// <summary>Seconds of game time before the loadout opens or the start is pressed.</summary>
     [Setting] public float _Delay = 1f;

@@ -15,7 +15,7 @@ using Noctaris.UI;
 /// when its ship is destroyed it raises <see cref="EventIntroCompleted"/>, and the scene's data then calls
 /// <see cref="FinishIntro"/>, which loads stage 1.
 /// </summary>
-public class StageIntro : Stage
+public partial class StageIntro : Stage
 {
     /// <summary>The ship template the intro flies, whatever ship is selected.</summary>
     public const string IntroShipPrefabName = PlayerShipsFolder + "PlayerShip4";
@@ -23,16 +23,8 @@ public class StageIntro : Stage
     /// <summary>Seconds of game time between the fly-in and the start of play.</summary>
     public const float StartGameDelay = 5f;
 
-    // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action? EventIntroCompleted;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The intro stage has ended (its ship was destroyed).</summary>
-    public static event Action? EventIntroCompleted { add => S.EventIntroCompleted += value; remove => S.EventIntroCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventIntroCompleted;
 
     /// <summary>Raises <see cref="EventIntroCompleted"/>.</summary>
     internal static void RaiseIntroCompleted() => S.EventIntroCompleted?.Invoke();

@@ -7,25 +7,13 @@ namespace Noctaris.Stages;
 /// Places itself and tells the stage where the distance measure starts. As every creation step of a scene
 /// runs before any first-frame step, the stage (which subscribes when it is created) always hears it.
 /// </summary>
-public class StartingPosition : Behaviour
+public partial class StartingPosition : Behaviour
 {
     /// <summary>The start position in the world (stage data).</summary>
     [Setting] public Vector3 _Position;
 
-    // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action<Vector3>? EventStartPositionChanged;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The start of the distance measure moved here.</summary>
-    public static event Action<Vector3>? EventStartPositionChanged
-    {
-        add => S.EventStartPositionChanged += value;
-        remove => S.EventStartPositionChanged -= value;
-    }
+    [WorldLocal] public static partial event Action<Vector3>? EventStartPositionChanged;
 
     protected override void OnCreate() => Transform.Position = _Position;
 

@@ -27,7 +27,7 @@ using Noctaris.TextAudio;
 /// path text that does not read, or a unit count over <see cref="MaxEnemiesNo"/> is reported with the wave and
 /// the file named, and that wave releases nothing; the rest of the stage plays on.</para>
 /// </summary>
-public class Wave : Behaviour
+public partial class Wave : Behaviour
 {
     /// <summary>Screen shape (height / width) whose glue delay is <see cref="DelayPrzeklejeniaAspect"/>: 4:3.</summary>
     public const float NarrowAspect = 1.33f;
@@ -157,20 +157,8 @@ public class Wave : Behaviour
     /// <summary>The player destroyed every unit of this wave.</summary>
     public event Action? EventWaveAllUnitsDestroyed;
 
-    // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action? EventWaveDestroyedByEnergyShield;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>Every unit of a wave was destroyed by the ship's energy shield.</summary>
-    public static event Action? EventWaveDestroyedByEnergyShield
-    {
-        add => S.EventWaveDestroyedByEnergyShield += value;
-        remove => S.EventWaveDestroyedByEnergyShield -= value;
-    }
+    [WorldLocal] public static partial event Action? EventWaveDestroyedByEnergyShield;
 
     // ---- Queries ----
 

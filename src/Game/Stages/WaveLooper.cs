@@ -18,7 +18,7 @@ namespace Noctaris.Stages;
 /// stage's waves lie below this object. An optional no-shooting mode keeps the ship's guns off and pays points
 /// for every second survived.
 /// </summary>
-public class WaveLooper : Behaviour
+public partial class WaveLooper : Behaviour
 {
     /// <summary>The kinds of looped objects, in the order they are collected.</summary>
     public enum LoopObjectType
@@ -33,20 +33,11 @@ public class WaveLooper : Behaviour
 
     private const string CheckWavesName = nameof(CheckWaves);
 
-    // The blend and its event belong to the current world.
-    private sealed class Statics
-    {
-        public float _FireRateLerp;
-        public Action<float>? FireRateChangedEvent;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>Blend of enemy fire rates from normal (0) to the Insane rate (1) used on tournament stages.</summary>
-    public static float _FireRateLerp { get => S._FireRateLerp; set => S._FireRateLerp = value; }
+    [WorldLocal] public static partial float _FireRateLerp { get; set; }
 
     /// <summary>On a tournament stage, a lap changed <see cref="_FireRateLerp"/>: the new blend.</summary>
-    public static event Action<float>? FireRateChangedEvent { add => S.FireRateChangedEvent += value; remove => S.FireRateChangedEvent -= value; }
+    [WorldLocal] public static partial event Action<float>? FireRateChangedEvent;
 
     [Setting] public MapLooper? _Map;
     [Setting] public Transform? _CameraPivot;

@@ -17,7 +17,7 @@ public struct CubeCharInfo
 /// cube patterns and writes them into particle systems, one particle per lit pixel. Texts use a ring of
 /// 300 prepared particles; the nine score digits rewrite their own prepared particles in place.
 /// </summary>
-public class CubeFonts : Behaviour
+public partial class CubeFonts : Behaviour
 {
     /// <summary>The glyph strip of <see cref="_FontImage"/>: character, column offset, width (spacing included).</summary>
     public static readonly IReadOnlyList<(char Char, int Offset, int Width)> Glyphs = BuildGlyphTable();
@@ -28,12 +28,7 @@ public class CubeFonts : Behaviour
     /// <summary>The number particles prepared at least; more when the digit images need them.</summary>
     public const int NumberParticles = 150;
 
-    private sealed class Statics
-    {
-        public CubeFonts? Singleton;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial CubeFonts? Singleton { get; set; }
 
     /// <summary>The last cube font created in this world.</summary>
     public static CubeFonts? singleton

@@ -19,22 +19,17 @@ public interface ISlowMotionOwner
 /// Where requests for slow motion go. The HUD installs its owner for the world it runs in; until one is
 /// installed the default writes the time scale directly and puts 1 back on release, so nothing is left slowed.
 /// </summary>
-public static class SlowMotion
+public static partial class SlowMotion
 {
-    private sealed class Statics
-    {
-        public ISlowMotionOwner? Owner;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial ISlowMotionOwner? OwnerStored { get; set; }
 
     private static readonly ISlowMotionOwner Direct = new DirectOwner();
 
     /// <summary>The installed owner, or the direct default.</summary>
     public static ISlowMotionOwner Owner
     {
-        get => S.Owner ?? Direct;
-        set => S.Owner = value;
+        get => S.OwnerStored ?? Direct;
+        set => S.OwnerStored = value;
     }
 
     private sealed class DirectOwner : ISlowMotionOwner

@@ -20,7 +20,7 @@ namespace Noctaris.TextAudio;
 /// and a text whose placeholders do not fit the arguments give the id or the unformatted text, with a
 /// warning in the log.</para>
 /// </summary>
-public class LocalizationManager : TSingleton<LocalizationManager>
+public partial class LocalizationManager : TSingleton<LocalizationManager>
 {
     /// <summary>The object template a manager made on demand takes its data from.</summary>
     public const string TemplatePath = "Singletons/LocalizationManager";
@@ -148,38 +148,17 @@ public class LocalizationManager : TSingleton<LocalizationManager>
         public string _NameAdditionalString = "";
     }
 
-    private sealed class Statics
-    {
-        public Action<ELanguageID>? EventNewLanguageLoaded;
-        public Action? EventInitCompleted;
-        public ELanguageID? ForcedLanguage;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>Raised after the selected language changed, with the new language.</summary>
-    public static event Action<ELanguageID>? EventNewLanguageLoaded
-    {
-        add => S.EventNewLanguageLoaded += value;
-        remove => S.EventNewLanguageLoaded -= value;
-    }
+    [WorldLocal] public static partial event Action<ELanguageID>? EventNewLanguageLoaded;
 
     /// <summary>Raised when a manager's initialisation has built its indices.</summary>
-    public static event Action? EventInitCompleted
-    {
-        add => S.EventInitCompleted += value;
-        remove => S.EventInitCompleted -= value;
-    }
+    [WorldLocal] public static partial event Action? EventInitCompleted;
 
     /// <summary>
     /// A language that wins over the stored one at initialisation, without being stored (the executable's
     /// --language option, for testing). Null for none.
     /// </summary>
-    public static ELanguageID? ForcedLanguage
-    {
-        get => S.ForcedLanguage;
-        set => S.ForcedLanguage = value;
-    }
+    [WorldLocal] public static partial ELanguageID? ForcedLanguage { get; set; }
 
     [Setting] public Row[] _Text = Array.Empty<Row>();
     [Setting] public string _TablePath = DefaultTablePath;

@@ -19,7 +19,7 @@ namespace Noctaris.TextAudio;
 /// wait behind the message in play (a later request replaces it). Timers run in real time but stand
 /// still while the game is paused (time scale 0).
 /// </summary>
-public class RadioAvatarManager : Behaviour
+public partial class RadioAvatarManager : Behaviour
 {
     /// <summary>The message's steps.</summary>
     public enum EAvatarState
@@ -37,20 +37,11 @@ public class RadioAvatarManager : Behaviour
     private const float SlowLerp = 0.07f;
     private const string MissingText = "<MISSING LOCALIZATION ID>";
 
-    // The registration and the class-wide event belong to the current world.
-    private sealed class Statics
-    {
-        public RadioAvatarManager? singleton;
-        public Action? EventAvatarFinished;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The stage's radio-message manager, or none.</summary>
-    public static RadioAvatarManager? singleton { get => S.singleton; set => S.singleton = value; }
+    [WorldLocal] public static partial RadioAvatarManager? singleton { get; set; }
 
     /// <summary>A radio message that asks for it has finished showing.</summary>
-    public static event Action? EventAvatarFinished { add => S.EventAvatarFinished += value; remove => S.EventAvatarFinished -= value; }
+    [WorldLocal] public static partial event Action? EventAvatarFinished;
 
     /// <summary>The stage's messages; a message's number is its index here.</summary>
     [Setting] public RadioAvatarData[] _Avatars = Array.Empty<RadioAvatarData>();

@@ -23,16 +23,8 @@ namespace Noctaris.TextAudio;
 /// <para>A singleton of its scene (not kept across loads); asking for it where none exists makes an empty
 /// one that plays nothing. Main thread only.</para>
 /// </summary>
-public class SfxManager : TSingleton<SfxManager>
+public partial class SfxManager : TSingleton<SfxManager>
 {
-    // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action<GameObject?>? PlayRequested;
-        public Action<AudioSource, float>? Played;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>Range of the star pick-up pitch ladder (x lowest, y highest).</summary>
     [Setting] public Vector2 _StarCollectMinMaxPitch = new(1f, 1f);
@@ -80,10 +72,10 @@ public class SfxManager : TSingleton<SfxManager>
     private Transform? m_COTransform;
 
     /// <summary>Every template a play was asked for, before the template is checked (tests follow the sounds chosen).</summary>
-    internal static event Action<GameObject?>? PlayRequested { add => S.PlayRequested += value; remove => S.PlayRequested -= value; }
+    [WorldLocal] internal static partial event Action<GameObject?>? PlayRequested;
 
     /// <summary>Every play that started: the source and the volume scale of its one-shot (tests listen to what is heard).</summary>
-    internal static event Action<AudioSource, float>? Played { add => S.Played += value; remove => S.Played -= value; }
+    [WorldLocal] internal static partial event Action<AudioSource, float>? Played;
 
     internal static void RaisePlayed(AudioSource source, float volume) => S.Played?.Invoke(source, volume);
 

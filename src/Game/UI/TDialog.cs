@@ -24,13 +24,6 @@ namespace Noctaris.UI;
 /// </summary>
 public class TDialog : Behaviour
 {
-    /// <summary>Declared with the dialog base; nothing reads it.</summary>
-    public enum EButtonType
-    {
-        YES = 0,
-        NO = 1,
-    }
-
     /// <summary>What every control is handed while a touch is held.</summary>
     public struct InputData
     {

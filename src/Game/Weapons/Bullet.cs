@@ -21,34 +21,19 @@ using Noctaris.UI;
 /// <para>Set-up before the first frame runs once per object, not per launch: a pooled bullet gets its
 /// per-launch state from <see cref="Init"/> alone. Nothing here allocates per frame.</para>
 /// </summary>
-public class Bullet : Behaviour
+public partial class Bullet : Behaviour
 {
-    // The class-wide state of bullets belongs to the current world.
-    private sealed class Statics
-    {
-        public float speedMultiplier = 1f;
-        public readonly List<BulletWave> m_MegabomsFired = new();
-
-        // The manual hit test walks a copy of the ship list (a hit may change the list); one buffer serves all.
-        public Player[] shipsBuffer = new Player[8];
-
-        public Action<Bullet, BulletWave>? EventDestroyedByMegabomb;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    // The manual hit test walks a copy of the ship list (a hit may change the list); one buffer serves all.
+    [WorldLocal(Initializer = "new Player[8]")] private static partial Player[] shipsBuffer { get; set; }
 
     /// <summary>Factor <see cref="SetSpeed(Vector3)"/> applies to every bullet's velocity (the stage sets it).</summary>
-    public static float speedMultiplier { get => S.speedMultiplier; set => S.speedMultiplier = value; }
+    [WorldLocal(1f)] public static partial float speedMultiplier { get; set; }
 
     /// <summary>The damage waves now active; a wave adds itself when it starts and removes itself when it ends.</summary>
-    public static List<BulletWave> m_MegabomsFired => S.m_MegabomsFired;
+    [WorldLocal(Initializer = "new()")] public static partial List<BulletWave> m_MegabomsFired { get; }
 
     /// <summary>A bullet without collider was swept away by a damage wave: the bullet and the wave.</summary>
-    public static event Action<Bullet, BulletWave>? EventDestroyedByMegabomb
-    {
-        add => S.EventDestroyedByMegabomb += value;
-        remove => S.EventDestroyedByMegabomb -= value;
-    }
+    [WorldLocal] public static partial event Action<Bullet, BulletWave>? EventDestroyedByMegabomb;
 
     /// <summary>Seconds the bullet lives after each launch; 0 or less means no limit.</summary>
     [Setting] public float ttl = 1f;

@@ -18,21 +18,13 @@ using Noctaris.TextAudio;
 /// calls <see cref="Deactivate"/>; the clips also switch the emitters and drive <see cref="volume"/>. A beam
 /// template whose clip player lacks them gets a plain show and retract of its beam child built here.
 /// </summary>
-public class BulletLaser : Bullet
+public partial class BulletLaser : Bullet
 {
     public const string ShowClip = "LaserShow";
     public const string GoHomeClip = "LaserGoHome";
 
-    // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action<BulletLaser>? EventLaserDeactivated;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The beam object has been switched off.</summary>
-    public static event Action<BulletLaser>? EventLaserDeactivated { add => S.EventLaserDeactivated += value; remove => S.EventLaserDeactivated -= value; }
+    [WorldLocal] public static partial event Action<BulletLaser>? EventLaserDeactivated;
 
     /// <summary>Volume factor of the beam sound, applied at every physics step (the clips drive it).</summary>
     [Setting] public float volume = 1f;

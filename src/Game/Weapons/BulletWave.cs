@@ -14,22 +14,14 @@ using Noctaris.Enemies;
 /// in <see cref="Bullet.m_MegabomsFired"/>, wipes out the enemies' colliderless bullets within its kill
 /// radius. Waves are made and destroyed, not pooled; their start and end are announced class-wide.
 /// </summary>
-public class BulletWave : Bullet
+public partial class BulletWave : Bullet
 {
-    // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action<BulletWave>? EventBulletWaveCreated;
-        public Action<BulletWave>? EventBulletWaveDestroyed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>A wave was activated.</summary>
-    public static event Action<BulletWave>? EventBulletWaveCreated { add => S.EventBulletWaveCreated += value; remove => S.EventBulletWaveCreated -= value; }
+    [WorldLocal] public static partial event Action<BulletWave>? EventBulletWaveCreated;
 
     /// <summary>A wave object was destroyed.</summary>
-    public static event Action<BulletWave>? EventBulletWaveDestroyed { add => S.EventBulletWaveDestroyed += value; remove => S.EventBulletWaveDestroyed -= value; }
+    [WorldLocal] public static partial event Action<BulletWave>? EventBulletWaveDestroyed;
 
     /// <summary>The damage the wave starts with at activation (its releaser sets its own right after).</summary>
     [Setting] public float _DamageOnEnter = 30f;

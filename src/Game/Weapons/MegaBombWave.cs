@@ -11,18 +11,11 @@ using Noctaris.Enemies;
 /// that it reaches, by its damage times the enemy's mega-bomb factor, and counts the kills. An enemy that
 /// leaves the wave (that collider leaving) and comes back is hit again.
 /// </summary>
-public class MegaBombWave : BulletWave
+public partial class MegaBombWave : BulletWave
 {
-    // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action<int>? EventWaveFinished;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>A wave's time ran out, with the number of enemies it destroyed.</summary>
-    public static event Action<int>? EventWaveFinished { add => S.EventWaveFinished += value; remove => S.EventWaveFinished -= value; }
+    [WorldLocal] public static partial event Action<int>? EventWaveFinished;
 
     /// <summary>Enemies whose destruction a hit of this wave caused.</summary>
     public int m_nNumEnemiesDestroyed;

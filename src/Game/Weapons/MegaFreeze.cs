@@ -14,18 +14,10 @@ using Noctaris.Players;
 /// it), and every enemy bullet the wave wipes out turns into stars. A frozen enemy stays frozen; other
 /// weapons can still destroy it.
 /// </summary>
-public class MegaFreeze : BulletWave
+public partial class MegaFreeze : BulletWave
 {
-    // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action<int>? EventWaveFinished;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A freeze wave's time ran out (it counts no kills, so always with 0).</summary>
-    public static event Action<int>? EventWaveFinished { add => S.EventWaveFinished += value; remove => S.EventWaveFinished -= value; }
+    [WorldLocal] public static partial event Action<int>? EventWaveFinished;
 
     /// <summary>Spread of the stars released for each wiped-out bullet.</summary>
     [Setting] public float _BonusStarsSpread = 1f;

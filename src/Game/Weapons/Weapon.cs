@@ -16,7 +16,7 @@ using Noctaris.TextAudio;
 /// their late per-frame step, after every object has moved.
 /// <para>Fire "rates" are intervals in seconds between shots: a smaller value fires faster.</para>
 /// </summary>
-public class Weapon : Behaviour
+public partial class Weapon : Behaviour
 {
     /// <summary>Range (min, max) of the fire sound's random pitch.</summary>
     [Setting] public Vector2 m_vSfxPitchMinMax = new(1f, 1f);
@@ -171,14 +171,7 @@ public class Weapon : Behaviour
         Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, OnStageGameOver);
     }
 
-    // Bullet templates already reported for a missing pool id, so a bad template is named once, not per
-    // gun; the set belongs to the current world.
-    private sealed class Statics
-    {
-        public readonly HashSet<Bullet> s_ReportedTemplates = new();
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal(Initializer = "new()")] private static partial HashSet<Bullet> s_ReportedTemplates { get; set; }
 
     /// <summary>
     /// The pool id of a bullet template, making sure its pool exists. A pooled kind whose template has no

@@ -18,7 +18,7 @@ using Noctaris.TextAudio;
 /// <see cref="BulletLaser"/> object made from the level's template, kept at the gun's position and
 /// rotation while it shows. The gun never fires by timer.
 /// </summary>
-public class Weapon_Laser : WeaponPlayer
+public partial class Weapon_Laser : WeaponPlayer
 {
     /// <summary>A level record of the laser: the beam template and its damage per second.</summary>
     [Serializable]
@@ -28,24 +28,14 @@ public class Weapon_Laser : WeaponPlayer
         public float _MaxEnergy;
     }
 
-    // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action<Weapon_Laser>? EventLaserStarted;
-        public Action<Weapon_Laser>? EventLaserStopped;
-        public Action<Weapon_Laser>? EventLaserReused;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A beam started (any ship's laser).</summary>
-    public static event Action<Weapon_Laser>? EventLaserStarted { add => S.EventLaserStarted += value; remove => S.EventLaserStarted -= value; }
+    [WorldLocal] public static partial event Action<Weapon_Laser>? EventLaserStarted;
 
     /// <summary>A beam stopped.</summary>
-    public static event Action<Weapon_Laser>? EventLaserStopped { add => S.EventLaserStopped += value; remove => S.EventLaserStopped -= value; }
+    [WorldLocal] public static partial event Action<Weapon_Laser>? EventLaserStopped;
 
     /// <summary>A further stored charge continued a held beam.</summary>
-    public static event Action<Weapon_Laser>? EventLaserReused { add => S.EventLaserReused += value; remove => S.EventLaserReused -= value; }
+    [WorldLocal] public static partial event Action<Weapon_Laser>? EventLaserReused;
 
     /// <summary>This gun's beam started.</summary>
     public event Action? EventFireStarted;

@@ -15,7 +15,7 @@ using Noctaris.TextAudio;
 /// ships with the EMP fury (a wave without damage sized by the fury charge). It fires only on these
 /// requests, never by timer.
 /// </summary>
-public class Weapon_MegaBomb : WeaponPlayer
+public partial class Weapon_MegaBomb : WeaponPlayer
 {
     /// <summary>A level record: the wave template, its damage, how much it grows and how fast.</summary>
     [Serializable]
@@ -28,16 +28,8 @@ public class Weapon_MegaBomb : WeaponPlayer
         public float _Speed;
     }
 
-    // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action<int>? EventMegaBombActivated;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A bomb went off from the button, a pick-up or a free bomb, with the charges left.</summary>
-    public static event Action<int>? EventMegaBombActivated { add => S.EventMegaBombActivated += value; remove => S.EventMegaBombActivated -= value; }
+    [WorldLocal] public static partial event Action<int>? EventMegaBombActivated;
 
     [Setting] public List<WeaponLevel_MegaBomb> _WeaponLevels = new();
 

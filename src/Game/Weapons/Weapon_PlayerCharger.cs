@@ -16,7 +16,7 @@ using Noctaris.Stages;
 /// bubble. When a shield goes down the charger waits <see cref="_FireDelay"/> seconds, passes its firing
 /// state and empties: its shot is empty, so nothing leaves the gun.
 /// </summary>
-public class Weapon_PlayerCharger : WeaponPlayer
+public partial class Weapon_PlayerCharger : WeaponPlayer
 {
     public enum WeaponState
     {
@@ -32,16 +32,8 @@ public class Weapon_PlayerCharger : WeaponPlayer
     {
     }
 
-    // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action<float, float>? EventChargedDamage;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>Charge was added: the damage and the charge's share of the maximum.</summary>
-    public static event Action<float, float>? EventChargedDamage { add => S.EventChargedDamage += value; remove => S.EventChargedDamage -= value; }
+    [WorldLocal] public static partial event Action<float, float>? EventChargedDamage;
 
     [Setting] public List<WeaponLevel_Charger> _WeaponLevels = new();
 

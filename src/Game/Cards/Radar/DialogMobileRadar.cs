@@ -23,7 +23,7 @@ namespace Noctaris.Cards;
 /// succeeds: a permanent card still to collect, a stage and a difficulty where it can drop are stored as
 /// the forced radar card and selected, and the next button starts that stage.
 /// </summary>
-public class DialogMobileRadar : TDialog
+public partial class DialogMobileRadar : TDialog
 {
     public enum RotationState
     {
@@ -119,19 +119,11 @@ public class DialogMobileRadar : TDialog
     /// <summary>Stage 5 is never a radar location.</summary>
     public const bool DontSpawnOnStage5 = true;
 
-    private sealed class Statics
-    {
-        public Action? EventEndFadingToDescription;
-        public Action? EventRadarDialogClosed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The description is to appear (the description panel shows itself).</summary>
-    public static event Action? EventEndFadingToDescription { add => S.EventEndFadingToDescription += value; remove => S.EventEndFadingToDescription -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToDescription;
 
     /// <summary>The close fade reached black: the showroom takes its input back.</summary>
-    public static event Action? EventRadarDialogClosed { add => S.EventRadarDialogClosed += value; remove => S.EventRadarDialogClosed -= value; }
+    [WorldLocal] public static partial event Action? EventRadarDialogClosed;
 
     public float rotationSpeed;
     public RotationState rotationState = RotationState.Idle;

@@ -12,7 +12,7 @@ namespace Noctaris.Cards;
 /// The radar's description: it shows itself when the radar asks for it and unlocks input; its OK button
 /// fades through black, hides the panel and hands back to the radar.
 /// </summary>
-public class DialogMobileRadarStory : TDialog
+public partial class DialogMobileRadarStory : TDialog
 {
     public const string BtnOkName = "Btn_RadarStoryOK";
 
@@ -23,15 +23,8 @@ public class DialogMobileRadarStory : TDialog
     /// <summary>Characters a description line holds before it breaks at a space.</summary>
     [Setting] public int _LineLength = 38;
 
-    private sealed class Statics
-    {
-        public Action? EventEndFadingToRadar;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The description has been closed: the radar shows itself again.</summary>
-    public static event Action? EventEndFadingToRadar { add => S.EventEndFadingToRadar += value; remove => S.EventEndFadingToRadar -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToRadar;
 
     private bool m_bClosing;
 

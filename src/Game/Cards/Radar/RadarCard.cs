@@ -10,7 +10,7 @@ namespace Noctaris.Cards;
 /// "Show", "Hide", "MakeInvisible", "Success") by fading its renderers, and reports the end of the hide
 /// and of the make-invisible look through <see cref="EventCardHidden"/> and <see cref="EventCardInvisible"/>.
 /// </summary>
-public class RadarCard : Behaviour
+public partial class RadarCard : Behaviour
 {
     public const string TriggerSetInvisible = "SetInvisible";
     public const string TriggerShow = "Show";
@@ -26,19 +26,11 @@ public class RadarCard : Behaviour
     [Setting] public float _HiddenAlpha = 0.25f;
     [Setting] public float _InvisibleTime = 0.35f;
 
-    private sealed class Statics
-    {
-        public Action? EventCardHidden;
-        public Action? EventCardInvisible;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The hide look has ended.</summary>
-    public static event Action? EventCardHidden { add => S.EventCardHidden += value; remove => S.EventCardHidden -= value; }
+    [WorldLocal] public static partial event Action? EventCardHidden;
 
     /// <summary>The make-invisible look has ended.</summary>
-    public static event Action? EventCardInvisible { add => S.EventCardInvisible += value; remove => S.EventCardInvisible -= value; }
+    [WorldLocal] public static partial event Action? EventCardInvisible;
 
     private float m_fAlpha;
     private float m_fFrom;

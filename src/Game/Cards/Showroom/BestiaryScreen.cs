@@ -18,7 +18,7 @@ namespace Noctaris.Cards;
 /// stand-ins for the touch gestures (the wheel pinches, a short click taps, a drag pans), the back
 /// button's look, the fader and the way out to the hub. Each layout says how it zooms, pans and snaps.
 /// </summary>
-public abstract class BestiaryScreen : Behaviour
+public abstract partial class BestiaryScreen : Behaviour
 {
     [Setting] public Camera? Cam;
     [Setting] public Camera? FrontCam;
@@ -42,15 +42,7 @@ public abstract class BestiaryScreen : Behaviour
     public const float TapTime = 0.9f;
     public const float TapMovement = 5f;
 
-    // The showroom's zoom event: declared for the selection highlight; nothing raises it.
-    private sealed class Statics
-    {
-        public Action<int>? EventBestiarySetZoom;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action<int>? EventBestiarySetZoom { add => S.EventBestiarySetZoom += value; remove => S.EventBestiarySetZoom -= value; }
+    [WorldLocal] public static partial event Action<int>? EventBestiarySetZoom;
 
     public int m_nZoomLevel;
 

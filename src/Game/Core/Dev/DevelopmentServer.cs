@@ -23,14 +23,9 @@ public sealed class NullDevelopmentServer : IDevelopmentServer
 }
 
 /// <summary>The development transport of the current world.</summary>
-public static class DevelopmentServer
+public static partial class DevelopmentServer
 {
-    private sealed class Statics
-    {
-        public IDevelopmentServer Server = new NullDevelopmentServer();
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal(Initializer = "new NullDevelopmentServer()")] private static partial IDevelopmentServer Server { get; set; }
 
     /// <summary>The transport in use (null answers none).</summary>
     public static IDevelopmentServer Current { get => S.Server; set => S.Server = value ?? new NullDevelopmentServer(); }

@@ -12,17 +12,11 @@ namespace Noctaris.Core.Dev;
 /// pause, one step, stop) sits below those of the systems created before it, Space shows or hides them, and
 /// it can pause itself once at a chosen time. Developer builds only.
 /// </summary>
-public class ShurikenSim : Behaviour
+public partial class ShurikenSim : Behaviour
 {
-    private sealed class Statics
-    {
-        public int SimCounter;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>How many of these were created in this world; each takes the next number as its row.</summary>
-    public static int SimCounter => S.SimCounter;
+    [WorldLocal] public static partial int SimCounter { get; }
 
     /// <summary>System time at which it pauses itself once; 0 for never.</summary>
     [Setting] public float _AutoPauseTime;

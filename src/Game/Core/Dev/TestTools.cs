@@ -10,15 +10,6 @@ using EngineTime = Noctaris.Engine.Time;
 // Small components developers place in test scenes; no game code creates them. Developer builds only.
 namespace Noctaris.Core.Dev;
 
-/// <summary>While the primary pointer button is held, the particle system on the same object emits one particle a frame.</summary>
-public class ParticleEmitByButton : Behaviour
-{
-    protected override void OnUpdate()
-    {
-        if (Input.GetPointerButton(0)) GetComponent<ParticleSystem>()?.Emit(1);
-    }
-}
-
 /// <summary>A "Fog" toggle of 128 by 64 pixels in the bottom-right corner switches the scene's fog.</summary>
 public class FogSwitcher : Behaviour
 {
@@ -69,60 +60,9 @@ public class HideHierarchy : Behaviour
     }
 }
 
-/// <summary>Shows and toggles whether the social sign-in panel is active.</summary>
-public class TestDialogs : Behaviour
-{
-    /// <summary>An object of the social sign-in panel.</summary>
-    [Setting] public GameObject? _RootSignInToFB;
-
-    protected override void OnUpdate()
-    {
-        var root = _RootSignInToFB;
-        if (root is null) return;
-        DevOverlay.Label(new Rect(0, 0, 400, 50), "Login -> " + root.ActiveSelf + " -> " + root.ActiveInHierarchy);
-        if (DevOverlay.Button(new Rect(0, 60, 100, 50), "Enabled = " + root.ActiveSelf)) root.SetActive(!root.ActiveSelf);
-    }
-}
-
-/// <summary>The pages of a debug console.</summary>
-public enum DebugConsoleScreen
-{
-    Off = 0, Main = 1, Save = 2, Gameplay = 3, Logs = 4, Camera = 5, Details = 6, Physics = 7, Demo = 8, Cloud = 9,
-    SysInfo = 10, GamePad = 11, Quests = 12, Cards = 13, Skins = 14, Socials = 15, StageParams = 16, Prestige = 17,
-    SelectStage = 18,
-}
-
-/// <summary>Settings of a debug console; the console has no behaviour beyond them.</summary>
-public class DebugConsole : Behaviour
-{
-    /// <summary>Show the frame rate.</summary>
-    [Setting] public bool _ShowFPS;
-
-    /// <summary>Show the timer.</summary>
-    [Setting] public bool _ShowTimer;
-}
-
-/// <summary>A background name and its platform template; no behaviour.</summary>
-public sealed class dbgWorldBackground
-{
-    /// <summary>The background's name.</summary>
-    public string backgroundName = "";
-
-    /// <summary>The platform template.</summary>
-    public GameObject? platformPrefab;
-}
-
 /// <summary>An empty component of the vibration test scene.</summary>
 public class VibrationTestUI : Behaviour
 {
 }
 
-/// <summary>A place for notes in test scenes.</summary>
-public static class Help
-{
-    /// <summary>Does nothing.</summary>
-    public static void A(string message)
-    {
-    }
-}
 #endif

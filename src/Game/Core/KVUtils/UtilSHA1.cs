@@ -10,15 +10,9 @@ namespace Noctaris.Core.KVUtils;
 /// the server transport puts the same salt in front of its own digests. The salt starts as the shipped
 /// settings file's (content/tables/online.json) and the program may replace it from its environment.
 /// </summary>
-public static class UtilSHA1
+public static partial class UtilSHA1
 {
-    // A setting of the current world.
-    private sealed class Statics
-    {
-        public string sol1 = Noctaris.Online.OnlineSettings.ShippedSalt;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal(Initializer = "Noctaris.Online.OnlineSettings.ShippedSalt")] private static partial string sol1Stored { get; set; }
 
     /// <summary>
     /// The request salt put in front of the data by <see cref="Hash"/>. A setting rather than a constant baked
@@ -26,8 +20,8 @@ public static class UtilSHA1
     /// </summary>
     public static string sol1
     {
-        get => S.sol1;
-        set => S.sol1 = value ?? throw new ArgumentNullException(nameof(value));
+        get => S.sol1Stored;
+        set => S.sol1Stored = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>40 lower-case hexadecimal digits of the SHA-1 of the text's UTF-8 bytes.</summary>
@@ -42,7 +36,7 @@ public static class UtilSHA1
     public static string Hash(string data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return Encode(S.sol1 + data);
+        return Encode(S.sol1Stored + data);
     }
 
     /// <summary>The digest of the data alone.</summary>

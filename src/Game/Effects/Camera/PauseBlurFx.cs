@@ -11,20 +11,13 @@ namespace Noctaris.Effects;
 /// below). It switches on when the pause asks for it (<see cref="RaisePauseBlur"/>, or the pause dialog
 /// "DialogMobileQuitGame" opening) and off again once the game runs at full speed after the pause ended.
 /// </summary>
-public class PauseBlurFx : Behaviour, IImagePass
+public partial class PauseBlurFx : Behaviour, IImagePass
 {
     /// <summary>The pause dialog whose opening starts the blur.</summary>
     public const string PauseDialogName = "DialogMobileQuitGame";
 
     /// <summary>Time scale from which a fading blur is gone.</summary>
     public const float FullSpeed = 0.99f;
-
-    private sealed class Statics
-    {
-        public Action<bool>? EventPauseBlur;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     [Setting] public Shader? _Shader;
     [Setting] public Shader? _BlurShader;
@@ -39,11 +32,7 @@ public class PauseBlurFx : Behaviour, IImagePass
     private bool m_bSlowedDown;
 
     /// <summary>Raised by <see cref="RaisePauseBlur"/>: true when a pause starts, false when it ends.</summary>
-    public static event Action<bool>? EventPauseBlur
-    {
-        add => S.EventPauseBlur += value;
-        remove => S.EventPauseBlur -= value;
-    }
+    [WorldLocal] public static partial event Action<bool>? EventPauseBlur;
 
     /// <summary>What the pause (menu or game panel) calls when its fade shows (true) or goes (false).</summary>
     public static void RaisePauseBlur(bool pause) => S.EventPauseBlur?.Invoke(pause);

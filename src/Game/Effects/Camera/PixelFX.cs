@@ -17,16 +17,10 @@ namespace Noctaris.Effects;
 /// <para>It goes on with the pixel ship (once the last permanent card and two ships are collected), or when
 /// the options' quality or the developer switch asks for it (<see cref="QualityPixelMode"/>).</para>
 /// </summary>
-public class PixelFX : TSingleton<PixelFX>
+public partial class PixelFX : TSingleton<PixelFX>
 {
-    private sealed class Statics
-    {
-        public Action<bool>? EventPixelizeEnabled;
-        public bool m_bActive;
-        public bool QualityPixelMode;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial bool m_bActive { get; set; }
+    [WorldLocal] private static partial bool QualityPixelModeStored { get; set; }
 
     [Setting] public Texture? _PixelTexture;
     [Setting] public Shader? _OverlayShader;
@@ -45,11 +39,7 @@ public class PixelFX : TSingleton<PixelFX>
     private bool m_bShipWantsPixels;
 
     /// <summary>Raised with true when pixel mode goes on and with false when it goes off (also when it was off).</summary>
-    public static event Action<bool>? EventPixelizeEnabled
-    {
-        add => S.EventPixelizeEnabled += value;
-        remove => S.EventPixelizeEnabled -= value;
-    }
+    [WorldLocal] public static partial event Action<bool>? EventPixelizeEnabled;
 
     /// <summary>Whether pixel mode is on.</summary>
     public static bool PixelizeEnabled => S.m_bActive;
@@ -60,11 +50,11 @@ public class PixelFX : TSingleton<PixelFX>
     /// </summary>
     public static bool QualityPixelMode
     {
-        get => S.QualityPixelMode;
+        get => S.QualityPixelModeStored;
         set
         {
-            if (S.QualityPixelMode == value) return;
-            S.QualityPixelMode = value;
+            if (S.QualityPixelModeStored == value) return;
+            S.QualityPixelModeStored = value;
             if (IsSingletonCreated) singleton.Apply();
         }
     }
@@ -96,7 +86,7 @@ public class PixelFX : TSingleton<PixelFX>
 
     private void Apply()
     {
-        if (m_bShipWantsPixels || S.QualityPixelMode) EnableFx();
+        if (m_bShipWantsPixels || S.QualityPixelModeStored) EnableFx();
         else DisableFx();
     }
 

@@ -10,7 +10,7 @@ using Noctaris.Enemies;
 /// <see cref="EnvObjTag"/> or <see cref="LanternTag"/> whose body carries a living enemy takes
 /// <see cref="CrushDamage"/> at its own position.
 /// </summary>
-public class BulletFallingWreck : Behaviour
+public partial class BulletFallingWreck : Behaviour
 {
     /// <summary>Tag of destructible scenery.</summary>
     public const string EnvObjTag = "EnvObj";
@@ -21,15 +21,8 @@ public class BulletFallingWreck : Behaviour
     /// <summary>Damage that destroys any unit at once.</summary>
     public const float CrushDamage = 1000f;
 
-    private sealed class Statics
-    {
-        public Action<Enemy>? EventDestroyedEnvObj;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A falling wreck destroyed a piece of scenery (the scenery's enemy).</summary>
-    public static event Action<Enemy>? EventDestroyedEnvObj { add => S.EventDestroyedEnvObj += value; remove => S.EventDestroyedEnvObj -= value; }
+    [WorldLocal] public static partial event Action<Enemy>? EventDestroyedEnvObj;
 
     protected override void OnTriggerBegin(Collider other)
     {

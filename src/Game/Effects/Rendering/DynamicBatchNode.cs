@@ -11,29 +11,14 @@ namespace Noctaris.Effects.Rendering;
 /// the batch mesh of that material, with the animated cell of its <see cref="KVT_QuadSpriteAnimations"/>
 /// when it has one. The sprite objects are unit quads (corners at ±0.5 in local x and y).
 /// </summary>
-public class DynamicBatchNode : Behaviour
+public partial class DynamicBatchNode : Behaviour
 {
-    private sealed class Statics
-    {
-        public Action<DynamicBatchNode, Material>? CreateNodeEvent;
-        public Action<DynamicBatchNode, Material>? DestroyNodeEvent;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>Raised when a node is enabled.</summary>
-    public static event Action<DynamicBatchNode, Material>? CreateNodeEvent
-    {
-        add => S.CreateNodeEvent += value;
-        remove => S.CreateNodeEvent -= value;
-    }
+    [WorldLocal] public static partial event Action<DynamicBatchNode, Material>? CreateNodeEvent;
 
     /// <summary>Raised when a node is disabled.</summary>
-    public static event Action<DynamicBatchNode, Material>? DestroyNodeEvent
-    {
-        add => S.DestroyNodeEvent += value;
-        remove => S.DestroyNodeEvent -= value;
-    }
+    [WorldLocal] public static partial event Action<DynamicBatchNode, Material>? DestroyNodeEvent;
 
     /// <summary>Added to 4000 to make the render queue of the batch this node opens.</summary>
     [Setting] public int _SortingOrder;

@@ -10,7 +10,7 @@ namespace Noctaris.Effects.Rendering;
 /// the first loader asks and released from memory when the last one unloads; the entry itself stays. The
 /// registry belongs to the current world.
 /// </summary>
-public static class ManagerTexturesOnDemand
+public static partial class ManagerTexturesOnDemand
 {
     /// <summary>One path's texture and its holders.</summary>
     public sealed class TextureData
@@ -41,21 +41,16 @@ public static class ManagerTexturesOnDemand
         }
     }
 
-    private sealed class Statics
-    {
-        public readonly Dictionary<string, TextureData> m_vTextures = new(StringComparer.Ordinal);
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] private static partial Dictionary<string, TextureData> m_vTexturesStored { get; set; }
 
     /// <summary>Every path ever asked for, with its entry.</summary>
-    public static IReadOnlyDictionary<string, TextureData> m_vTextures => S.m_vTextures;
+    public static IReadOnlyDictionary<string, TextureData> m_vTextures => S.m_vTexturesStored;
 
     /// <summary>The texture of <paramref name="loader"/>'s path, counting the loader as a holder; null for no loader, no path or no texture.</summary>
     public static Texture? Load(TextureLoaderOnDemand? loader)
     {
         if (loader is null || string.IsNullOrEmpty(loader.TexturePath)) return null;
-        var textures = S.m_vTextures;
+        var textures = S.m_vTexturesStored;
         if (!textures.TryGetValue(loader.TexturePath, out var entry))
         {
             entry = new TextureData { m_strPath = loader.TexturePath };
@@ -68,6 +63,6 @@ public static class ManagerTexturesOnDemand
     public static void Unload(TextureLoaderOnDemand? loader)
     {
         if (loader is null || string.IsNullOrEmpty(loader.TexturePath)) return;
-        if (S.m_vTextures.TryGetValue(loader.TexturePath, out var entry)) entry.Unload(loader);
+        if (S.m_vTexturesStored.TryGetValue(loader.TexturePath, out var entry)) entry.Unload(loader);
     }
 }

@@ -7,29 +7,14 @@ namespace Noctaris.Effects.Rendering;
 /// Marks a mesh that shadow projectors render. Where the quality option turns real-time shadows off the marker
 /// removes itself when it first runs (and still announces itself).
 /// </summary>
-public class ShadowCaster : Behaviour
+public partial class ShadowCaster : Behaviour
 {
-    private sealed class Statics
-    {
-        public Action<ShadowCaster>? EventCreated;
-        public Action<ShadowCaster>? EventDestroyed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>Raised when a marker first runs.</summary>
-    public static event Action<ShadowCaster>? EventCreated
-    {
-        add => S.EventCreated += value;
-        remove => S.EventCreated -= value;
-    }
+    [WorldLocal] public static partial event Action<ShadowCaster>? EventCreated;
 
     /// <summary>Raised when a marker is destroyed.</summary>
-    public static event Action<ShadowCaster>? EventDestroyed
-    {
-        add => S.EventDestroyed += value;
-        remove => S.EventDestroyed -= value;
-    }
+    [WorldLocal] public static partial event Action<ShadowCaster>? EventDestroyed;
 
     protected override void OnStart()
     {

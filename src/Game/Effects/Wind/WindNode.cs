@@ -14,7 +14,7 @@ using Noctaris.Stages;
 /// without idle sway sleeps (switched off) between pushes but stays known to the wind manager from creation
 /// to destruction, so every blast can wake it. Nodes far from the camera along the scroll axis do nothing.
 /// </summary>
-public class WindNode : Behaviour
+public partial class WindNode : Behaviour
 {
     /// <summary>Camera steps behind the node (negative) and ahead of it within which it moves.</summary>
     public const int NearBehind = -15;
@@ -96,19 +96,11 @@ public class WindNode : Behaviour
         public Vector3 getValue() => m_vValue;
     }
 
-    private sealed class Statics
-    {
-        public Action<WindNode>? EventCreated;
-        public Action<WindNode>? EventDestroyed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A node came into being (the wind manager starts to reach it).</summary>
-    public static event Action<WindNode>? EventCreated { add => S.EventCreated += value; remove => S.EventCreated -= value; }
+    [WorldLocal] public static partial event Action<WindNode>? EventCreated;
 
     /// <summary>A node is going (the wind manager lets go of it).</summary>
-    public static event Action<WindNode>? EventDestroyed { add => S.EventDestroyed += value; remove => S.EventDestroyed -= value; }
+    [WorldLocal] public static partial event Action<WindNode>? EventDestroyed;
 
     /// <summary>The node sways all the time; without it, it sleeps until pushed.</summary>
     [Setting] public bool _IdleAnimation;

@@ -15,17 +15,11 @@ using Noctaris.Stages;
 /// pop-ups, and ends the game: won when every unit of the main wave is destroyed, lost when the health
 /// reaches 0. The first result stands: the rig stops, and later damage or results change nothing.
 /// </summary>
-public class BomberGame : Behaviour
+public partial class BomberGame : Behaviour
 {
-    private sealed class Statics
-    {
-        public BomberGame? singleton;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>The running game.</summary>
-    public static BomberGame? singleton { get => S.singleton; set => S.singleton = value; }
+    [WorldLocal] public static partial BomberGame? singleton { get; set; }
 
     /// <summary>The camera enemy bullets aim at.</summary>
     [Setting] public Transform? _Camera;

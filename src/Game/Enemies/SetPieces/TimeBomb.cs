@@ -14,25 +14,17 @@ using Noctaris.Stages;
 /// stage music is told to fade out. It draws nothing: the HUD and the music follow its three static events.
 /// The published countdown moves in half-second steps; one long frame makes one step only.
 /// </summary>
-public class TimeBomb : Behaviour
+public partial class TimeBomb : Behaviour
 {
-    private sealed class Statics
-    {
-        public Action<float, float, Color, bool>? EventTimeUpdated;
-        public Action? EventAlarmActivated;
-        public Action<float>? EventMusicFadeOut;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>Fraction left (0..1), seconds left, counter colour, and whether the counter shows.</summary>
-    public static event Action<float, float, Color, bool>? EventTimeUpdated { add => S.EventTimeUpdated += value; remove => S.EventTimeUpdated -= value; }
+    [WorldLocal] public static partial event Action<float, float, Color, bool>? EventTimeUpdated;
 
     /// <summary>The alarm started (only when the stage has an alarm sequence).</summary>
-    public static event Action? EventAlarmActivated { add => S.EventAlarmActivated += value; remove => S.EventAlarmActivated -= value; }
+    [WorldLocal] public static partial event Action? EventAlarmActivated;
 
     /// <summary>The music should fade out over the given seconds.</summary>
-    public static event Action<float>? EventMusicFadeOut { add => S.EventMusicFadeOut += value; remove => S.EventMusicFadeOut -= value; }
+    [WorldLocal] public static partial event Action<float>? EventMusicFadeOut;
 
     [Setting] public float _DetonationTime = 120f;
     [Setting] public float _AlarmTime = 10f;

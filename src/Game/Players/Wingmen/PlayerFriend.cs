@@ -19,7 +19,7 @@ using Noctaris.Weapons;
 /// ship 5 shields the main ship, ship 9 keeps to the other half of the screen, every other ship hunts
 /// enemies; it dodges bullets and enemies on its own, and may drop a card when it is destroyed.
 /// </summary>
-public class PlayerFriend : Player
+public partial class PlayerFriend : Player
 {
     /// <summary>How the friend flies now.</summary>
     public enum FlightBehavior
@@ -37,15 +37,8 @@ public class PlayerFriend : Player
     /// <summary>Where a destroyed friend waits, relative to the camera pivot.</summary>
     public static readonly Vector3 ParkingPosition = new(50f, 0f, -50f);
 
-    private sealed class Statics
-    {
-        public Action<bool>? EventPlayerFriendStateChanged;
-    }
-
-    private static Statics FS => World.Current.Local<Statics>();
-
     /// <summary>True when the friend flies in, false when it is destroyed.</summary>
-    public static event Action<bool>? EventPlayerFriendStateChanged { add => FS.EventPlayerFriendStateChanged += value; remove => FS.EventPlayerFriendStateChanged -= value; }
+    [WorldLocal] public static partial event Action<bool>? EventPlayerFriendStateChanged;
 
     /// <summary>The friend's look.</summary>
     public Skin? SelectedSkin;
@@ -201,7 +194,7 @@ public class PlayerFriend : Player
         m_fCurrentMaxShield = m_fCurrentShield = health;
         Shield = health;
         LaunchPlayerCreatedEvent();
-        FS.EventPlayerFriendStateChanged?.Invoke(true);
+        S.EventPlayerFriendStateChanged?.Invoke(true);
         SetNewFlightTarget();
     }
 
@@ -512,7 +505,7 @@ public class PlayerFriend : Player
         GetWeaponOfType(eWeaponType.DoubleShot)?.GameObject.SetActive(false);
         GetWeaponOfType(eWeaponType.SingleShot)?.GameObject.SetActive(false);
         _Players.Remove(this);
-        FS.EventPlayerFriendStateChanged?.Invoke(false);
+        S.EventPlayerFriendStateChanged?.Invoke(false);
         TryDropCard();
         Transform.LocalPosition = ParkingPosition;
     }

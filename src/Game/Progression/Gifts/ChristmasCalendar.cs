@@ -90,16 +90,10 @@ public class ChristmasCalendarDay : Behaviour
 }
 
 /// <summary>The turnable award model's reveal: it tells the calendar and the dialog when the reveal ends.</summary>
-public class AwardClassicPlaneRotator : Behaviour
+public partial class AwardClassicPlaneRotator : Behaviour
 {
-    private sealed class Statics
-    {
-        public Action? EventAwardAnimationCompleted;
-    }
 
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action? EventAwardAnimationCompleted { add => S.EventAwardAnimationCompleted += value; remove => S.EventAwardAnimationCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventAwardAnimationCompleted;
 
     protected override void OnCreate()
     {

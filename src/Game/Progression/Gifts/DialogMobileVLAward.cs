@@ -16,7 +16,7 @@ namespace Noctaris.Progression.Gifts;
 /// three chests first for a free gift, and on Next hides the scene and credits the gift. The dialog credits
 /// every gift itself, so a gift shown anywhere is never lost.
 /// </summary>
-public class DialogMobileVLAward : TDialog
+public partial class DialogMobileVLAward : TDialog
 {
     public const string DialogName = "DialogMobileVLClassicAward";
 
@@ -38,32 +38,21 @@ public class DialogMobileVLAward : TDialog
         Closing,
     }
 
-    private sealed class Statics
-    {
-        public Action? EventBtnNextPressed;
-        public Action? EventBackgroundStartsHiding;
-        public Action<bool>? EventBackgroundEndShowing;
-        public Action<EGiftTarget, GiftQueue.GiftData>? EventGiftAtTarget;
-        public Action<EGiftTarget, TCard>? EventCardAtTarget;
-    }
+    [WorldLocal] public static partial event Action? EventBtnNextPressed;
 
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action? EventBtnNextPressed { add => S.EventBtnNextPressed += value; remove => S.EventBtnNextPressed -= value; }
-
-    public static event Action? EventBackgroundStartsHiding { add => S.EventBackgroundStartsHiding += value; remove => S.EventBackgroundStartsHiding -= value; }
+    [WorldLocal] public static partial event Action? EventBackgroundStartsHiding;
 
     /// <summary>The background has shown; true when the gift is a wreck.</summary>
-    public static event Action<bool>? EventBackgroundEndShowing { add => S.EventBackgroundEndShowing += value; remove => S.EventBackgroundEndShowing -= value; }
+    [WorldLocal] public static partial event Action<bool>? EventBackgroundEndShowing;
 
     /// <summary>The award reached its hub button. The dialog has credited the gift already: listeners only show it arriving.</summary>
-    public static event Action<EGiftTarget, GiftQueue.GiftData>? EventGiftAtTarget { add => S.EventGiftAtTarget += value; remove => S.EventGiftAtTarget -= value; }
+    [WorldLocal] public static partial event Action<EGiftTarget, GiftQueue.GiftData>? EventGiftAtTarget;
 
     /// <summary>
     /// A card reached its place. Declared for the listeners that wait on either arrival; a card gift travels as
     /// a gift (<see cref="EventGiftAtTarget"/> with a card type), which is where cards are credited and shown.
     /// </summary>
-    public static event Action<EGiftTarget, TCard>? EventCardAtTarget { add => S.EventCardAtTarget += value; remove => S.EventCardAtTarget -= value; }
+    [WorldLocal] public static partial event Action<EGiftTarget, TCard>? EventCardAtTarget;
 
     [Setting] public TButton? BtnNext;
     [Setting] public TextMesh? text1;

@@ -1,0 +1,33 @@
+namespace Noctaris.Game.Tests.Architecture;
+
+/// <summary>
+/// Which folders of src/Game each folder may name declarations of. It is the house's map as the code stands:
+/// a new edge has to be added here on purpose (and shows in docs/architecture.md), and an edge the code no
+/// longer needs has to be taken out, so the table only ever shrinks by being kept true.
+/// </summary>
+internal static class FolderRules
+{
+    public static readonly IReadOnlyDictionary<string, string[]> Allowed = new Dictionary<string, string[]>
+    {
+        ["Ads"] = ["Core"],
+        ["Cards"] = ["Core", "Effects", "Friends", "Hub", "Hud", "Online", "Players", "Progression", "Shop", "Stages", "TextAudio", "UI"],
+        ["Core"] = ["Ads", "Effects", "Enemies", "Friends", "Hub", "Online", "Progression", "Shop", "SocialPlatform", "Stages", "TextAudio", "Tournaments", "UI"],
+        ["Dev"] = ["Cards", "Core", "Friends", "Hub", "Players", "Progression", "Shop", "SocialPlatform", "Stages", "TextAudio", "UI"],
+        ["Effects"] = ["Cards", "Core", "Enemies", "Players", "Shop", "Stages", "TextAudio", "UI", "Weapons"],
+        ["Enemies"] = ["Cards", "Core", "Effects", "Players", "Progression", "Shop", "Stages", "TextAudio", "UI", "Weapons"],
+        ["Friends"] = ["Core", "Effects", "Online", "Players", "SocialPlatform", "Stages", "TextAudio", "Tournaments"],
+        ["Hub"] = ["Ads", "Cards", "Core", "Effects", "Friends", "Hud", "Online", "Players", "Progression", "Shop", "Social", "SocialPlatform", "Stages", "TextAudio", "Tournaments", "UI"],
+        ["Hud"] = ["Ads", "Cards", "Core", "Effects", "Enemies", "Hub", "Players", "Shop", "Stages", "TextAudio", "UI", "Weapons"],
+        ["Online"] = ["Core", "Friends", "Hub", "Progression", "Shop", "SocialPlatform", "Stages"],
+        ["Players"] = ["Cards", "Core", "Effects", "Enemies", "Hud", "Online", "Progression", "Shop", "Stages", "TextAudio", "UI", "Weapons"],
+        ["Progression"] = ["Cards", "Core", "Effects", "Enemies", "Friends", "Hub", "Online", "Players", "Shop", "SocialPlatform", "Stages", "TextAudio", "Tournaments", "UI", "Weapons"],
+        ["Shop"] = ["Cards", "Core", "Effects", "Friends", "Hub", "Hud", "Online", "Players", "Progression", "SocialPlatform", "Stages", "TextAudio", "UI", "Weapons"],
+        ["Social"] = ["Core", "Friends", "Hub", "Online", "Progression", "SocialPlatform", "TextAudio", "Tournaments", "UI"],
+        ["SocialPlatform"] = ["Core", "Friends", "Online"],
+        ["Stages"] = ["Ads", "Cards", "Core", "Effects", "Enemies", "Friends", "Hub", "Online", "Players", "Progression", "Shop", "SocialPlatform", "TextAudio", "UI", "Weapons"],
+        ["TextAudio"] = ["Core", "Effects", "Enemies", "Hub", "Hud", "Players", "Stages", "UI"],
+        ["Tournaments"] = ["Core", "Friends", "Hub", "Online", "Social", "SocialPlatform", "TextAudio", "UI"],
+        ["UI"] = ["Ads", "Cards", "Core", "Effects", "Friends", "Hub", "Hud", "Online", "Players", "Progression", "Shop", "SocialPlatform", "Stages", "TextAudio"],
+        ["Weapons"] = ["Cards", "Core", "Effects", "Enemies", "Hud", "Players", "Progression", "Shop", "Stages", "TextAudio", "UI"],
+    };
+}

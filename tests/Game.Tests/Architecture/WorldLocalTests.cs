@@ -1,0 +1,93 @@
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Noctaris.Engine;
+using Noctaris.Engine.Testing;
+using Noctaris.Generators;
+
+namespace Noctaris.Game.Tests.Architecture;
+
+public class WorldLocalTests
+{
+    /// <summary>The folders whose class-wide state is declared with [WorldLocal] and written by the generator.</summary>
+    private static readonly string[] GeneratedFolders = ["Core", "Weapons", "Players", "Enemies", "Effects", "Cards", "Progression", "TextAudio", "Ads", "Stages"];
+
+    [Fact]
+    public void TheGeneratedFoldersWriteNoHolderByHand()
+    {
+        var sources = GameSources.Shared;
+        var written = sources.WrittenTrees
+            .Where(t => GeneratedFolders.Contains(sources.FolderOf(t.FilePath)))
+            .SelectMany(t => t.GetRoot().DescendantNodes().OfType<ClassDeclarationSyntax>()
+                .Where(c => c.Identifier.Text == "Statics")
+                .Select(c => $"{Path.GetRelativePath(sources.RepositoryRoot, t.FilePath)}:{c.GetLocation().GetLineSpan().StartLinePosition.Line + 1}"))
+            .ToList();
+        Assert.True(written.Count == 0, "Hand-written holders where [WorldLocal] should declare the state:\n" + string.Join('\n', written));
+    }
+
+    [Fact]
+    public void EachWorldStartsWithItsOwnValues()
+    {
+        // A first value of each kind: a constant, an expression, a new object for a read-only table, and none.
+        const string source = """
+            using System;
+            using System.Collections.Generic;
+            namespace Noctaris.Sample;
+            public static partial class Holder
+            {
+                [WorldLocal(1.5f)] public static partial float Speed { get; set; }
+                [WorldLocal(Initializer = "new int[] { 4 }")] internal static partial int[] Sizes { get; private set; }
+                [WorldLocal] public static partial List<string> Names { get; }
+                [WorldLocal] public static partial string? Label { get; }
+                [WorldLocal] public static partial event Action<int>? EventChanged;
+                public static void Raise(int n) => S.EventChanged?.Invoke(n);
+                public static int Created;
+                static partial void OnStaticsCreated(Statics s) => Created++;
+            }
+            """;
+        var holder = CompileWithGenerator(source).GetType("Noctaris.Sample.Holder")!;
+        object? Get(string name) => holder.GetProperty(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)!.GetValue(null);
+
+        int heard = 0;
+        Action<int> handler = n => heard += n;
+        using (new TestWorld())
+        {
+            Assert.Equal(1.5f, Get("Speed"));
+            Assert.Equal(new[] { 4 }, Get("Sizes"));
+            Assert.Empty((List<string>)Get("Names")!);
+            Assert.Null(Get("Label"));
+            holder.GetProperty("Speed")!.SetValue(null, 3f);
+            ((List<string>)Get("Names")!).Add("kept");
+            holder.GetEvent("EventChanged")!.AddEventHandler(null, handler);
+            holder.GetMethod("Raise")!.Invoke(null, [2]);
+            Assert.Equal(3f, Get("Speed"));
+            Assert.Equal(2, heard);
+        }
+        using (new TestWorld())
+        {
+            // Nothing of the first world is seen: values, tables and subscribers are the new world's.
+            Assert.Equal(1.5f, Get("Speed"));
+            Assert.Empty((List<string>)Get("Names")!);
+            holder.GetMethod("Raise")!.Invoke(null, [5]);
+            Assert.Equal(2, heard);
+        }
+        Assert.Equal(2, holder.GetField("Created")!.GetValue(null));
+    }
+
+    private static System.Reflection.Assembly CompileWithGenerator(string source)
+    {
+        var parse = new CSharpParseOptions(LanguageVersion.Preview);
+        var references = ((string?)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Where(p => !Path.GetFileName(p).StartsWith("Noctaris.", StringComparison.Ordinal))
+            .Select(p => (MetadataReference)MetadataReference.CreateFromFile(p))
+            .Append(MetadataReference.CreateFromFile(typeof(World).Assembly.Location));
+        var compilation = CSharpCompilation.Create("WorldLocalSample", [CSharpSyntaxTree.ParseText(source, parse)], references,
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+        CSharpGeneratorDriver.Create([new WorldLocalGenerator().AsSourceGenerator()], parseOptions: parse)
+            .RunGeneratorsAndUpdateCompilation(compilation, out var updated, out _);
+        using var stream = new MemoryStream();
+        var result = updated.Emit(stream);
+        Assert.True(result.Success, string.Join('\n', result.Diagnostics.Where(d => d.Severity == DiagnosticSeverity.Error)));
+        return System.Reflection.Assembly.Load(stream.ToArray());
+    }
+}
