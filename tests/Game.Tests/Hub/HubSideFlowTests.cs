@@ -64,6 +64,34 @@ public class HubSideFlowTests
     }
 
     [Fact]
+    public void TheArrivalAsksTheServerForAResetAndAServerMarkPutsTheQuestion()
+    {
+        var server = new Noctaris.Game.Tests.Online.ScriptedServer();
+        server.Answer("pull_from_cache", seen => (System.Net.HttpStatusCode.OK, seen.Data.Contains(":RESET", StringComparison.Ordinal)
+            ? "{\"values\":[\"Reset.1234567\"],\"senders\":[\"\"]}" : "empty"));
+        FakeAlertService? alerts = null;
+        using var w = new HubWorld(() =>
+        {
+            alerts = new FakeAlertService();
+            Noctaris.Online.OnlineSettings.Configure(Noctaris.Game.Tests.Online.OnlineFixture.Root, Noctaris.Game.Tests.Online.OnlineFixture.Salt);
+            Noctaris.Online.NetTransporter.HttpHandler = server;
+            Noctaris.Online.OnlineCredentials.Set("1234567", new string('a', 64));
+            PlatformServices.Alerts = alerts;
+        });
+        var me = Noctaris.Friends.KVServiceGameCenter.singleton;
+        me.PlayerId = "1234567";
+        me.PlayerAlias = "Ace";
+        // Signed in, the player comes back from a stage: the arrival ends by asking for a reset.
+        w.Hub.ReEnterAfterStage();
+        Assert.NotNull(alerts);
+        // The answer arrives on a worker thread: wait for it in real time.
+        Assert.True(SpinWait.SpinUntil(() => { w.T.Step(); return alerts.Requests.Count > 0; }, 20000),
+            "no question: " + string.Join(", ", server.Seen.Select(r => r.Name + " " + r.Data)));
+        Assert.Contains(server.Seen, r => r.Name == "pull_from_cache" && r.Data.Contains("1234567:RESET", StringComparison.Ordinal));
+        Assert.Equal(Noctaris.TextAudio.LocalizationManager.singleton.GetText("ID_RESTART_PROMPT"), alerts.Last.Message);
+    }
+
+    [Fact]
     public void ACancelledResetKeepsEverythingAndAConfirmedOneDeletesAllAndQuits()
     {
         using var w = new HubWorld(() => HubWorld.Status(1, 2));
