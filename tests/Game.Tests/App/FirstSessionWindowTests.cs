@@ -108,7 +108,7 @@ public class FirstSessionWindowTests
         }
         # One flight: waits (bounded) for the stage's end, the trophy of a first boss beaten or the results.
         fly() {
-          await_log 'Dialogs: (DialogMobileStageSummary|DialogMobileBossTrophy) takes input' 600 || fail "stage $1 did not end"
+          await_log 'Dialogs: (DialogMobileStageSummary|DialogMobileBossTrophy) takes input' 420 || fail "stage $1 did not end"
           # A first boss beaten shows its trophy before the results: leave it as a player would.
           if await DialogMobileBossTrophy "" 5; then
             tb=$(latest DialogMobileBossTrophy "" | grep -oE '; [A-Za-z_]+ at' | sed -E 's/; (.*) at/\1/' | grep -iE 'back|close|next|continue|ok' | head -n1)
