@@ -17,7 +17,10 @@ namespace Noctaris.Game.Tests.App;
 /// stage 1's status are checked from them) and marks the sound recorded so far: what the mixer put out is
 /// recorded from the sound server's null sink "cap" (CI starts one; elsewhere the sound checks are left out,
 /// saying why). Every wait polls for its condition and is bounded; a stage may take minutes on a busy machine.
+/// The session runs alone, after the parallel tests: stage 1 must be won within three tries, and a software-drawn
+/// window that shares the machine with every other test class draws too few frames for the pilot to fly well.
 /// </summary>
+[Collection(Noctaris.Game.Tests.TextAudio.RealWindowCollection.Name)]
 public class FirstSessionWindowTests
 {
     private readonly ITestOutputHelper _out;
