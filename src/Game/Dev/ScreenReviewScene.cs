@@ -12,6 +12,9 @@ namespace Noctaris.UI.Dev;
 /// loads, and after <see cref="_ShowDelay"/> seconds the dialog <see cref="_Dialog"/> (one of that scene's dialogs,
 /// made on demand there, or else made from its template in Dialogs) is shown. It logs "ScreenReview: showing NAME", or an error "ScreenReview: cannot
 /// open NAME" that the tool counts as a screen that cannot be opened.
+/// <para>Two screens are held rather than shown: the title scene with no dialog stays up (its hand-over to the
+/// loading screen is held), and the dialog name <see cref="LoadingScreen"/> lets the title hand over and holds the
+/// loading screen once the load it covers is ready. Both holds leave the game's time running.</para>
 /// </summary>
 public class ScreenReviewScene : Behaviour
 {
@@ -25,6 +28,9 @@ public class ScreenReviewScene : Behaviour
     /// <summary>Seconds of unscaled time between the scene's arrival and the show.</summary>
     [Setting] public float _ShowDelay = 1f;
 
+    /// <summary>The dialog name that stands for the loading screen.</summary>
+    public const string LoadingScreen = "LevelLoadingScreen";
+
     protected override void OnStart()
     {
         // The intro first: its becoming played puts the tutorial back at its start.
@@ -36,12 +42,24 @@ public class ScreenReviewScene : Behaviour
             PlayerPrefsWrapper.SetInt("Stage" + (_CompletedStages + 1) + "Status", 1);
         PlayerPrefsWrapper.SetInt(Hub.DialogMobileSelectStage.ShowStageSelectorKey, 1);
         KeepAcrossScenes(GameObject);
+        if (_Scene == ns.Scenes.TITLE_SCREEN && _Dialog.Length == 0) TitleScreen.Hold(this);
         World.Current.LoadScene(_Scene);
     }
 
     protected override void OnSceneLoaded(Scene scene)
     {
         if (scene.Name != _Scene) return;
+        if (_Dialog == LoadingScreen)
+        {
+            if (!LevelLoadingScreen.IsSingletonCreated)
+            {
+                EngineLog.Error($"ScreenReview: cannot open {_Dialog} in {_Scene}");
+                return;
+            }
+            LevelLoadingScreen.singleton.Hold(this);
+            Subscribe<Action<string>>(h => LevelLoadingScreen.EventLoadStarted += h, h => LevelLoadingScreen.EventLoadStarted -= h, EvLoadStarted);
+            return;
+        }
         if (_Dialog.Length == 0)
         {
             EngineLog.Info($"ScreenReview: showing {_Scene}");
@@ -49,6 +67,8 @@ public class ScreenReviewScene : Behaviour
         }
         StartRoutine(Show());
     }
+
+    private void EvLoadStarted(string scene) => EngineLog.Info($"ScreenReview: showing {_Dialog} (loading {scene})");
 
     private IEnumerator Show()
     {
