@@ -271,6 +271,8 @@ scene = {"objects": [
     story,
     btn_radar, radar_dialog(), radar_story(), dialog_fader,
     quad("Fader", (0, 0, -3), (8, 12, 1), "Bestiary/Fader", cid="fader", layer=GUI),
+    # The texts of the buttons and dialogs come from the scene's own text table.
+    {"template": "Singletons/LocalizationManager"},
     {"id": "bestiary", "name": "Bestiary", "components": [{"type": "Bestiary", "id": "bestiaryC", "fields": {
         "Cam": ref("cam", "Camera"), "FrontCam": ref("front", "Camera"), "WidthZoom0": 8, "HeightZoom0": 3, "_Zoom0Fov": 10,
         "DistanceXZoom0": 1.35, "DistanceYZoom0": 2.0,
@@ -303,6 +305,7 @@ def landscape_scene():
                       label("Counter", (0, -0.25, 0), 0.09, cid="counter", oid="counterObj")]},
         arrow("UpArrow", 1.24, "up"), arrow("DownArrow", -1.24, "down"),
         quad("Fader", (0, 0, -3), (8, 12, 1), "Bestiary/Fader", cid="fader", layer=GUI),
+        {"template": "Singletons/LocalizationManager"},
         {"name": "BestiaryLandscape", "components": [{"type": "BestiaryLandscape", "fields": {
             "Cam": ref("cam", "Camera"), "FrontCam": ref("front", "Camera"), "WidthZoom0": 8, "HeightZoom0": 3,
             "CenterOffsetZoom0": [0, 0.3, 0], "DistanceXZoom0": 1.35, "DistanceYZoom0": 2.0, "OrthoSize0": 10,
