@@ -87,6 +87,10 @@ public class ScreenReviewScene : Behaviour
         }
         // The trophy shows the boss of the last completed stage, as after its first kill.
         if (dialog is Hub.DialogMobileBossTrophy) PlayerPrefsWrapper.SetInt(Hub.DialogMobileBossTrophy.ShowTrophyKey, Math.Max(1, _CompletedStages) << 4);
+        // The calendar covers one season long past: its shot is taken as on a day of it, as a device whose
+        // date is in the season shows it offline (today ringed).
+        if (dialog is Progression.Gifts.DialogMobileChristmasCalendar)
+            World.Current.WallClock = new ManualWallClock(Progression.Gifts.ChristmasCalendar.StartingDate.AddDays(13).AddHours(12));
         dialog.ShowDialog();
         // The screen before a stage fills itself (its hint, the stage's picture) as the hub's start prepares it.
         if (dialog is DialogMobileNews news) news.InitDialog(beforeLoading: true, done: null);
@@ -99,6 +103,27 @@ public class ScreenReviewScene : Behaviour
             Progression.GiftQueue.singleton.AddSkinPart(Progression.GiftQueue.GiftSource.AdAward, "Skin2", Progression.GiftQueue.SkinParts.LeftWing, "");
             award.EvBtnCollectGiftPressed();
         }
+        // The comparison opens on a friend of the review's own (no server): both pilots with their helmets, names
+        // and stage scores, revealed as after a download.
+        if (dialog is Social.DialogMobileGameCenterCompare compare) CompareWithSeededFriend(compare);
         EngineLog.Info($"ScreenReview: showing {_Dialog}");
+    }
+
+    private const string SeededPlayerId = "31207", SeededFriendId = "48213";
+
+    private void CompareWithSeededFriend(Social.DialogMobileGameCenterCompare compare)
+    {
+        compare.CompareWith(SeededFriendId, "Wingmate");
+        compare._StateError?.SetActive(false);
+        compare.FitName(compare._LeftName, "Ace");
+        if (compare.LeftNCT_ID is not null)
+            compare.LeftNCT_ID.Text = "NCT ID: " + Friends.KVServiceGameCenter.FormatPlayerId(Friends.KVServiceGameCenter.GetIDWithChecksum(SeededPlayerId));
+        // The shot shows the list from its top, where both pilots have scores.
+        compare._StartAutoScrollAtStage = int.MaxValue;
+        Social.AvatarsManager.ApplyAvatar(compare._LeftAvatarFace, compare._LeftAvatarNumber, 3);
+        Social.AvatarsManager.ApplyAvatar(compare._RightAvatarFace, compare._RightAvatarNumber, 8);
+        compare.ReadScores("{\"NCT_HS_1\": 184200, \"NCT_HS_2\": 96450}", left: true);
+        compare.ReadScores("{\"NCT_HS_1\": 151800, \"NCT_HS_2\": 120300, \"NCT_HS_3\": 88900}", left: false);
+        compare.ShowComparison();
     }
 }
