@@ -432,3 +432,16 @@ public sealed class BestiaryTextsTests
         }
     }
 }
+
+public sealed class BestiaryEmptySlotTests
+{
+    [Fact]
+    public void An_empty_slot_shows_the_unknown_card_face_and_a_held_card_replaces_it()
+    {
+        using var w = new ShowroomWorld((3, 1));
+        static bool Unknown(BestiaryCard tile) => tile.UnknownFace is { Enabled: true } face && face.GameObject.ActiveInHierarchy;
+        Assert.True(Unknown(w.Tile(1)));
+        Assert.Equal("01", w.Tile(1).Number!.Text);
+        Assert.False(Unknown(w.Tile(3)));
+    }
+}
