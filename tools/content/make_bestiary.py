@@ -22,7 +22,10 @@ def tile(name, timed):
     face = "Cards/FaceTimed" if timed else "Cards/Face"
     back = "Cards/BackTimed" if timed else "Cards/Back"
     kids = [
-        quad("Size0", (0, 0, 0.08), (TILE_W, TILE_H, 1), "Bestiary/Slot", cid="size0"),
+        # An empty slot shows the unknown-card face: a card picture over its number. The picture is a child of
+        # the slot, so it goes when a card fills the slot or the close-up takes over.
+        dict(quad("Size0", (0, 0, 0.08), (TILE_W, TILE_H, 1), "Bestiary/Slot", cid="size0"), children=[
+            quad("Unknown", (0, 0.2 / TILE_H, -0.03), (0.62 / TILE_W, 0.62 / TILE_H, 1), "Bestiary/Unknown", cid="unknown")]),
         quad("Size2", (0, 0, 0.08), (TILE_W, TILE_H, 1), "Bestiary/SlotClose", cid="size2"),
         quad("BackgroundMulti2", (0.1, -0.1, 0.07), (TILE_W, TILE_H, 1), "Cards/Frame", cid="multi2"),
         quad("BackgroundMulti1", (0.05, -0.05, 0.06), (TILE_W, TILE_H, 1), "Cards/Frame", cid="multi1"),
@@ -30,7 +33,7 @@ def tile(name, timed):
         quad("BackgroundQuad", (0, -0.66, 0.04), (TILE_W * 0.9, 0.16, 1), "Bestiary/TimeBar", cid="bkgQuad", active=timed),
         quad("Card", (0, 0, 0.03), (TILE_W * 0.88, TILE_H * 0.9, 1), face, cid="card"),
         quad("Icon", (0, 0.25, 0.02), (0.7, 0.7, 1), "Cards/Icon", cid="icon"),
-        text("Number", (0, 0, 0.01), 0.09, cid="number"),
+        text("Number", (0, -0.5, 0.01), 0.07, cid="number"),
         text("CardID", (-0.42, 0.68, 0.01), 0.035, cid="cardId"),
         dict(text("Label", (0, -0.3, 0.01), 0.034, cid="label"), components=[
             {"type": "TextMesh", "id": "label", "fields": {"_text": "", "_anchor": "MiddleCenter", "_alignment": "Center",
@@ -51,7 +54,7 @@ def tile(name, timed):
     fields = {"Root": ref("root"), "Number": ref("number"), "Label": ref("label"), "CardID": ref("cardId"),
               "CardsNo": ref("cardsNo"), "FxJustUnlocked": ref("fx"), "Rewers": ref("rewers"),
               "Background": ref("bkg"), "BackgroundMulti1": ref("multi1"), "BackgroundMulti2": ref("multi2"),
-              "Card": ref("card"), "Size0": ref("size0"), "Size2": ref("size2"), "CardRewers": ref("rewersR"),
+              "Card": ref("card"), "Size0": ref("size0"), "UnknownFace": ref("unknown"), "Size2": ref("size2"), "CardRewers": ref("rewersR"),
               "Icon": ref("icon"), "CardsNoIcon": ref("noIcon"),
               "GoldBkgMaterial": {"asset": "Bestiary/GoldBkg"}, "GoldRewersMaterial": {"asset": "Bestiary/GoldBack"},
               "TimeBkgMaterial": {"asset": "Bestiary/TimeBkg"}, "TimeRewersMaterial": {"asset": "Cards/BackTimed"},
@@ -271,6 +274,8 @@ scene = {"objects": [
     story,
     btn_radar, radar_dialog(), radar_story(), dialog_fader,
     quad("Fader", (0, 0, -3), (8, 12, 1), "Bestiary/Fader", cid="fader", layer=GUI),
+    # The texts of the buttons and dialogs come from the scene's own text table.
+    {"template": "Singletons/LocalizationManager"},
     {"id": "bestiary", "name": "Bestiary", "components": [{"type": "Bestiary", "id": "bestiaryC", "fields": {
         "Cam": ref("cam", "Camera"), "FrontCam": ref("front", "Camera"), "WidthZoom0": 8, "HeightZoom0": 3, "_Zoom0Fov": 10,
         "DistanceXZoom0": 1.35, "DistanceYZoom0": 2.0,
@@ -303,6 +308,7 @@ def landscape_scene():
                       label("Counter", (0, -0.25, 0), 0.09, cid="counter", oid="counterObj")]},
         arrow("UpArrow", 1.24, "up"), arrow("DownArrow", -1.24, "down"),
         quad("Fader", (0, 0, -3), (8, 12, 1), "Bestiary/Fader", cid="fader", layer=GUI),
+        {"template": "Singletons/LocalizationManager"},
         {"name": "BestiaryLandscape", "components": [{"type": "BestiaryLandscape", "fields": {
             "Cam": ref("cam", "Camera"), "FrontCam": ref("front", "Camera"), "WidthZoom0": 8, "HeightZoom0": 3,
             "CenterOffsetZoom0": [0, 0.3, 0], "DistanceXZoom0": 1.35, "DistanceYZoom0": 2.0, "OrthoSize0": 10,

@@ -12,6 +12,9 @@ namespace Noctaris.UI.Dev;
 /// loads, and after <see cref="_ShowDelay"/> seconds the dialog <see cref="_Dialog"/> (one of that scene's dialogs,
 /// made on demand there, or else made from its template in Dialogs) is shown. It logs "ScreenReview: showing NAME", or an error "ScreenReview: cannot
 /// open NAME" that the tool counts as a screen that cannot be opened.
+/// <para>Two screens are held rather than shown: the title scene with no dialog stays up (its hand-over to the
+/// loading screen is held), and the dialog name <see cref="LoadingScreen"/> lets the title hand over and holds the
+/// loading screen once the load it covers is ready. Both holds leave the game's time running.</para>
 /// </summary>
 public class ScreenReviewScene : Behaviour
 {
@@ -25,6 +28,9 @@ public class ScreenReviewScene : Behaviour
     /// <summary>Seconds of unscaled time between the scene's arrival and the show.</summary>
     [Setting] public float _ShowDelay = 1f;
 
+    /// <summary>The dialog name that stands for the loading screen.</summary>
+    public const string LoadingScreen = "LevelLoadingScreen";
+
     protected override void OnStart()
     {
         // The intro first: its becoming played puts the tutorial back at its start.
@@ -36,12 +42,24 @@ public class ScreenReviewScene : Behaviour
             PlayerPrefsWrapper.SetInt("Stage" + (_CompletedStages + 1) + "Status", 1);
         PlayerPrefsWrapper.SetInt(Hub.DialogMobileSelectStage.ShowStageSelectorKey, 1);
         KeepAcrossScenes(GameObject);
+        if (_Scene == ns.Scenes.TITLE_SCREEN && _Dialog.Length == 0) TitleScreen.Hold(this);
         World.Current.LoadScene(_Scene);
     }
 
     protected override void OnSceneLoaded(Scene scene)
     {
         if (scene.Name != _Scene) return;
+        if (_Dialog == LoadingScreen)
+        {
+            if (!LevelLoadingScreen.IsSingletonCreated)
+            {
+                EngineLog.Error($"ScreenReview: cannot open {_Dialog} in {_Scene}");
+                return;
+            }
+            LevelLoadingScreen.singleton.Hold(this);
+            Subscribe<Action<string>>(h => LevelLoadingScreen.EventLoadStarted += h, h => LevelLoadingScreen.EventLoadStarted -= h, EvLoadStarted);
+            return;
+        }
         if (_Dialog.Length == 0)
         {
             EngineLog.Info($"ScreenReview: showing {_Scene}");
@@ -49,6 +67,8 @@ public class ScreenReviewScene : Behaviour
         }
         StartRoutine(Show());
     }
+
+    private void EvLoadStarted(string scene) => EngineLog.Info($"ScreenReview: showing {_Dialog} (loading {scene})");
 
     private IEnumerator Show()
     {
@@ -67,6 +87,10 @@ public class ScreenReviewScene : Behaviour
         }
         // The trophy shows the boss of the last completed stage, as after its first kill.
         if (dialog is Hub.DialogMobileBossTrophy) PlayerPrefsWrapper.SetInt(Hub.DialogMobileBossTrophy.ShowTrophyKey, Math.Max(1, _CompletedStages) << 4);
+        // The calendar covers one season long past: its shot is taken as on a day of it, as a device whose
+        // date is in the season shows it offline (today ringed).
+        if (dialog is Progression.Gifts.DialogMobileChristmasCalendar)
+            World.Current.WallClock = new ManualWallClock(Progression.Gifts.ChristmasCalendar.StartingDate.AddDays(13).AddHours(12));
         dialog.ShowDialog();
         // The screen before a stage fills itself (its hint, the stage's picture) as the hub's start prepares it.
         if (dialog is DialogMobileNews news) news.InitDialog(beforeLoading: true, done: null);
@@ -79,6 +103,27 @@ public class ScreenReviewScene : Behaviour
             Progression.GiftQueue.singleton.AddSkinPart(Progression.GiftQueue.GiftSource.AdAward, "Skin2", Progression.GiftQueue.SkinParts.LeftWing, "");
             award.EvBtnCollectGiftPressed();
         }
+        // The comparison opens on a friend of the review's own (no server): both pilots with their helmets, names
+        // and stage scores, revealed as after a download.
+        if (dialog is Social.DialogMobileGameCenterCompare compare) CompareWithSeededFriend(compare);
         EngineLog.Info($"ScreenReview: showing {_Dialog}");
+    }
+
+    private const string SeededPlayerId = "31207", SeededFriendId = "48213";
+
+    private void CompareWithSeededFriend(Social.DialogMobileGameCenterCompare compare)
+    {
+        compare.CompareWith(SeededFriendId, "Wingmate");
+        compare._StateError?.SetActive(false);
+        compare.FitName(compare._LeftName, "Ace");
+        if (compare.LeftNCT_ID is not null)
+            compare.LeftNCT_ID.Text = "NCT ID: " + Friends.KVServiceGameCenter.FormatPlayerId(Friends.KVServiceGameCenter.GetIDWithChecksum(SeededPlayerId));
+        // The shot shows the list from its top, where both pilots have scores.
+        compare._StartAutoScrollAtStage = int.MaxValue;
+        Social.AvatarsManager.ApplyAvatar(compare._LeftAvatarFace, compare._LeftAvatarNumber, 3);
+        Social.AvatarsManager.ApplyAvatar(compare._RightAvatarFace, compare._RightAvatarNumber, 8);
+        compare.ReadScores("{\"NCT_HS_1\": 184200, \"NCT_HS_2\": 96450}", left: true);
+        compare.ReadScores("{\"NCT_HS_1\": 151800, \"NCT_HS_2\": 120300, \"NCT_HS_3\": 88900}", left: false);
+        compare.ShowComparison();
     }
 }

@@ -87,7 +87,9 @@ public class DialogMobileBossTrophy : TDialog
     private static readonly string[] DifficultyTextIds = { "ID_M_071", "ID_M_072", "ID_M_073", "ID_NIGHTMARE" };
 
     /// <summary>The boss's shown name: the boss prefix and the stage number.</summary>
-    public string BossName => Text("ID_BOSS_NAME") + m_nBossId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string BossName => LocalizationManager.IsSingletonCreated
+        ? LocalizationManager.singleton.GetTextFollowedBy("ID_BOSS_NAME", m_nBossId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        : "ID_BOSS_NAME" + m_nBossId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The share text with the boss and the difficulty put in; a text that does not format is used as it is.</summary>
     public static string ShareText(string format, string boss, string difficulty)

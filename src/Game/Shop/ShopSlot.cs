@@ -58,6 +58,9 @@ public class ShopSlot : Behaviour
     [Setting] public Color _ColorItemMax = new(1f, 0.85f, 0.35f, 1f);
     [Setting] public Color _ColorItemJustUpgraded = new(0.5f, 1f, 0.6f, 1f);
 
+    /// <summary>The picture's colour on a track not taken yet: dimmed, still readable on the slot (the dialog's fade owns its alpha).</summary>
+    [Setting] public Color _ColorItemNotTaken = new(0.5f, 0.53f, 0.62f, 1f);
+
     public int m_nInitUpgradePoints = -1;
     public int m_nMaxUpgradePoints;
     public DialogMobileUpgradeShop? m_CODialog;
@@ -174,7 +177,13 @@ public class ShopSlot : Behaviour
         SetNameColour(d._SOColorNameEquip._Color);
         ShowSlots(false);
         SetBkg(d._MaterialSlotBkgCanNotUpgrade);
-        if (Alive(_Equip)) _Equip!.GameObject.SetActive(false);
+        // A track not taken yet still shows what it would give: its picture, dimmed.
+        if (Alive(_Equip))
+        {
+            StopFade();
+            _Equip!.GameObject.SetActive(true);
+            _Equip.Material.Color = _ColorItemNotTaken;
+        }
     }
 
     private void InitActive(bool affordable)

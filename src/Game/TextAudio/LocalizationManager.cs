@@ -331,6 +331,22 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
         return m_eSelectedLanguage == ELanguageID.ARABIC ? ToRightToLeft(text!) : text!;
     }
 
+    /// <summary>
+    /// The text of <paramref name="id"/> with <paramref name="tail"/> (a number, a name) after it in reading
+    /// order. Arabic is ordered for display as one text, so the tail reads after the words, spacing kept;
+    /// adding to the finished text of <see cref="GetText(string)"/> would put it on the wrong side.
+    /// </summary>
+    public string GetTextFollowedBy(string id, string tail)
+    {
+        if (!TryGetColumn(id, m_eSelectedLanguage, out string? text, out string? failure))
+        {
+            EngineLog.Warning($"{failure} -> No Localized String ID -> {id}");
+            return (id ?? "") + tail;
+        }
+        string whole = text! + tail;
+        return m_eSelectedLanguage == ELanguageID.ARABIC ? ToRightToLeft(whole) : whole;
+    }
+
     /// <summary>The text of <paramref name="id"/> in <paramref name="language"/>, without right-to-left processing.</summary>
     public string GetText(ELanguageID language, string id)
     {
@@ -493,12 +509,12 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
         switch (stageType)
         {
             case GameSettings.EStageType.BONUS:
-                return GetText(_BonusStageLocalizationID) + " " + stageNumber.ToString("D2", CultureInfo.InvariantCulture);
+                return GetTextFollowedBy(_BonusStageLocalizationID, " " + stageNumber.ToString("D2", CultureInfo.InvariantCulture));
             case GameSettings.EStageType.NORMAL:
                 foreach (var extra in _StagesExtraName)
                     if (extra is not null && extra._StageNumber == stageNumber)
-                        return GetText(_StageLocalizationID) + " " + extra._NameAdditionalString;
-                return GetText(_StageLocalizationID) + " " + stageNumber.ToString("D2", CultureInfo.InvariantCulture);
+                        return GetTextFollowedBy(_StageLocalizationID, " " + extra._NameAdditionalString);
+                return GetTextFollowedBy(_StageLocalizationID, " " + stageNumber.ToString("D2", CultureInfo.InvariantCulture));
             default:
                 return GetText(_TournamentLocalizationID);
         }

@@ -407,3 +407,41 @@ public class HubShowroomButtonTests
         Assert.True(opened);
     }
 }
+
+public sealed class BestiaryTextsTests
+{
+    [Theory]
+    [InlineData("Bestiary")]
+    [InlineData("Bestiary_16_9")]
+    public void Every_label_of_the_showroom_reads_its_text_from_the_table(string scene)
+    {
+        using var t = new TestWorld(1f / 60f);
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(t.World, ContentRoot.Discover());
+        Screen.SetResolution(540, 960);
+        t.World.RegisterScene("SelectStage", _ => { });
+        t.World.LoadScene(scene);
+        t.Step(3);
+        var labels = GameObject.FindAllOfType<Noctaris.TextAudio.LocalizationTextMesh>()
+            .Where(l => l._TextID.Length > 0 && l.GameObject.ActiveInHierarchy).ToList();
+        Assert.Contains(labels, l => l._TextID == "ID_BACK");
+        foreach (var label in labels)
+        {
+            string text = label.GetComponent<TextMesh>()!.Text;
+            Assert.False(text.Length == 0 || text == label._TextID, $"{label.GameObject.Name} ({label._TextID}) shows \"{text}\"");
+        }
+    }
+}
+
+public sealed class BestiaryEmptySlotTests
+{
+    [Fact]
+    public void An_empty_slot_shows_the_unknown_card_face_and_a_held_card_replaces_it()
+    {
+        using var w = new ShowroomWorld((3, 1));
+        static bool Unknown(BestiaryCard tile) => tile.UnknownFace is { Enabled: true } face && face.GameObject.ActiveInHierarchy;
+        Assert.True(Unknown(w.Tile(1)));
+        Assert.Equal("01", w.Tile(1).Number!.Text);
+        Assert.False(Unknown(w.Tile(3)));
+    }
+}

@@ -267,9 +267,32 @@ public sealed class GiftsManagerTests : IDisposable
         Assert.True(days[35].GameObject.ActiveSelf);
         Assert.Equal(new[] { "Show", "Show", "Show", "Current", "" }, days.Skip(1).Take(5).Select(d => d.MarkerState));
         Assert.Equal(new DateTime(2016, 12, 2), days[4].Date);
-        // Only today's tile shows the today mark.
+        // Only today's tile shows the today mark: the server's day, whatever the device's clock says.
         Assert.Equal([4], days.Where(d => d.TodayMarker!.ActiveSelf).Select(d => d.DayIndex));
         new GameObject("Rotator").AddComponent<Noctaris.Progression.Gifts.AwardClassicPlaneRotator>().EvAwardAnimationCompleted();
         Assert.Equal("StartBlinking", days[4].MarkerState);
+    }
+
+    [Theory]
+    [InlineData(2016, 12, 10, 12)] // the device's day is in the calendar: its tile is today
+    [InlineData(2017, 3, 1, -1)] // outside the calendar: no tile is
+    public void OfflineTheCalendarFindsTodayByTheDevicesDateAndMarksNoDayPassed(int year, int month, int day, int todayTile)
+    {
+        _f.Server.Answer("get_nowUTC", _ => (System.Net.HttpStatusCode.ServiceUnavailable, ""));
+        _f.T.Clock.SetLocal(new DateTime(year, month, day, 12, 0, 0));
+        var m = GiftsManager.singleton;
+        _f.Settle();
+        Assert.False(m.DownloadedServerTime);
+        var days = Enumerable.Range(0, 40).Select(i =>
+        {
+            var d = new GameObject("Day" + i).AddComponent<Noctaris.Progression.Gifts.ChristmasCalendarDay>();
+            d.DayIndex = i;
+            d.TodayMarker = new GameObject("Today" + i);
+            d.SetStartingDay(Noctaris.Progression.Gifts.ChristmasCalendar.StartingDate, 35);
+            return d;
+        }).ToList();
+        Assert.All(days, d => Assert.Equal("", d.MarkerState));
+        Assert.All(days, d => Assert.False(d.isCurrentDay));
+        Assert.Equal(todayTile < 0 ? [] : [todayTile], days.Where(d => d.TodayMarker!.ActiveSelf).Select(d => d.DayIndex));
     }
 }

@@ -48,4 +48,30 @@ public sealed class ShopSlotEffectsTests
         Assert.Equal(1, PlayerPrefsWrapper.GetInt(slot.GroupKey, 0));
         Assert.Equal("2", slot._UpgradeLevelNo!.Text);
     }
+
+    [Fact]
+    public void ATrackNotTakenShowsItsOwnPictureDimmed_ATakenOneInFullColour()
+    {
+        using var w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            SaveGame.CurrentNumCollectedStars = 100000;
+        });
+        w.Tap(ButtonMobileUpgradeShop.ControlName);
+        w.T.StepUntil(() => w.Manager.GetDialog(DialogMobileUpgradeShop.DialogName) is { IsActive: true } && !FadeScreen.singleton.Visible, 600);
+        var shop = (DialogMobileUpgradeShop)w.Manager.GetDialog(DialogMobileUpgradeShop.DialogName)!;
+        var missile = shop.Slot(Track.Missile)!;
+        var laser = shop.Slot(Track.Laser)!;
+        foreach (var slot in new[] { missile, laser })
+        {
+            Assert.Equal(ShopSlot.ELook.NotOwned, slot.Look);
+            Assert.True(slot._Equip!.GameObject.ActiveInHierarchy);
+            Assert.Equal(slot._ColorItemNotTaken, slot._Equip.Material.Color);
+        }
+        Assert.NotEqual(missile._Equip!.SharedMaterial!.Name, laser._Equip!.SharedMaterial!.Name);
+
+        var taken = shop.Slot(Track.SingleShot)!;
+        Assert.NotEqual(ShopSlot.ELook.NotOwned, taken.Look);
+        Assert.Equal(taken._ColorItemActive, taken._Equip!.Material.Color);
+    }
 }

@@ -70,6 +70,17 @@ public class ArabicTextTests : IDisposable
     }
 
     [Fact]
+    public void ANumberAfterAPrefixIsReadAfterItInArabicAndPlainlyAppendedElsewhere()
+    {
+        string?[] texts = ["Boss ", .. Enumerable.Repeat("x", 13), Bayt + " "];
+        var manager = _w.Manager([LocalizationTestWorld.Row("ID_BOSS_NAME", texts)]);
+        // Displayed left to right: the number, the space, then the word the reader meets first.
+        Assert.Equal("12 " + ArabicShaping.Shape(Bayt), manager.GetTextFollowedBy("ID_BOSS_NAME", "12"));
+        manager.LoadLanguage(ELanguageID.ENGLISH);
+        Assert.Equal("Boss 12", manager.GetTextFollowedBy("ID_BOSS_NAME", "12"));
+    }
+
+    [Fact]
     public void ALabelAndItsCountReadFromTheRightLabelColonCount()
     {
         // Displayed left to right: the count, the colon, then the word (which a reader meets first, at the right).

@@ -32,6 +32,9 @@ public class BestiaryCard : Behaviour
     [Setting] public Renderer? BackgroundMulti2;
     [Setting] public Renderer? Card;
     [Setting] public Renderer? Size0;
+
+    /// <summary>The unknown-card picture of an empty slot; a held card takes its place.</summary>
+    [Setting] public Renderer? UnknownFace;
     [Setting] public Renderer? Size2;
     [Setting] public Renderer? CardRewers;
     [Setting] public Renderer? Icon;
@@ -145,6 +148,7 @@ public class BestiaryCard : Behaviour
             else if (LocalizationManager.IsSingletonCreated) Label.Text = LocalizationManager.singleton.GetText(def.DescriptionID);
         }
         SetRendererOn(Icon, true);
+        SetRendererOn(UnknownFace, false);
         CardPictures.Show(Icon, def.CardNumber);
         // A held card names its slot in its corner (CardID); the big slot number would sit under its picture.
         if (Number is not null) Number.Text = "";

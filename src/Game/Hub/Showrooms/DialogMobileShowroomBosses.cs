@@ -169,6 +169,9 @@ public class DialogMobileShowroomBosses : ShowroomDialog
 
     private static string Text(string id) => LocalizationManager.IsSingletonCreated ? LocalizationManager.singleton.GetText(id) : id;
 
+    private static string TextFollowedBy(string id, string tail) =>
+        LocalizationManager.IsSingletonCreated ? LocalizationManager.singleton.GetTextFollowedBy(id, tail) : id + tail;
+
     private static string Format(string format, params object[] args)
     {
         try
@@ -208,7 +211,7 @@ public class DialogMobileShowroomBosses : ShowroomDialog
         if (index < 0) return;
         string date = FormatDate(stored, KVEtceteraWrapper.GetLocale());
         if (At(_BeatenDate, index) is { } beaten) beaten.Text = Format(Text("ID_BEAT_DATE"), date);
-        if (At(_BossName, index) is { } name) name.Text = Text("ID_BOSS_NAME") + node._StageRequired.ToString(CultureInfo.InvariantCulture);
+        if (At(_BossName, index) is { } name) name.Text = TextFollowedBy("ID_BOSS_NAME", node._StageRequired.ToString(CultureInfo.InvariantCulture));
         foreach (var e in new[] { EGameDifficulty.Default, EGameDifficulty.Hard, EGameDifficulty.Insane, EGameDifficulty.Nightmare })
         {
             At(OnButtons(e), index)?.SetSelected(false);

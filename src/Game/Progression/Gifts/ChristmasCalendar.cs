@@ -21,8 +21,9 @@ public class ChristmasCalendar : Behaviour
 
 /// <summary>
 /// One day tile: its day of the month, and a marker on every day up to the game server's current day; the
-/// current day's marker blinks once an award has finished its reveal, and the current day shows its own mark
-/// (<see cref="TodayMarker"/>) so the player finds today at a glance.
+/// current day's marker blinks once an award has finished its reveal, and today shows its own mark
+/// (<see cref="TodayMarker"/>) so the player finds it at a glance: the server's day when known, else the
+/// device's, so the mark shows offline too.
 /// </summary>
 public class ChristmasCalendarDay : Behaviour
 {
@@ -30,7 +31,7 @@ public class ChristmasCalendarDay : Behaviour
     [Setting] public GameObject? CollectedMarkerPrefab;
     [Setting] public TextMesh? Text;
 
-    /// <summary>Shown on the server's current day only (a glow around the tile); optional.</summary>
+    /// <summary>Shown on today's tile only (a ring around the tile): the server's day, else the device's; optional.</summary>
     [Setting] public GameObject? TodayMarker;
 
     public GameObject? m_collectedMarker;
@@ -65,9 +66,13 @@ public class ChristmasCalendarDay : Behaviour
         isCurrentDay = false;
         MarkerState = string.Empty;
         m_collectedMarker?.SetActive(false);
-        TodayMarker?.SetActive(false);
-        if (!GiftsManager.IsSingletonCreated || !GiftsManager.singleton.DownloadedServerTime) return;
-        DateTime today = GiftsManager.singleton.ServerTime.Date;
+        DateTime? serverDay = GiftsManager.IsSingletonCreated && GiftsManager.singleton.DownloadedServerTime
+            ? GiftsManager.singleton.ServerTime.Date
+            : null;
+        // Finding today needs no server: the device's date stands in until the server's is known. The
+        // markers of days passed stay the server's to give.
+        TodayMarker?.SetActive(Date == (serverDay ?? WallClock.Now.Date));
+        if (serverDay is not { } today) return;
         if (Date < today)
         {
             m_collectedMarker?.SetActive(true);
@@ -77,7 +82,6 @@ public class ChristmasCalendarDay : Behaviour
         {
             m_collectedMarker?.SetActive(true);
             isCurrentDay = true;
-            TodayMarker?.SetActive(true);
             MarkerState = "Current";
             Subscribe(h => AwardClassicPlaneRotator.EventAwardAnimationCompleted += h, h => AwardClassicPlaneRotator.EventAwardAnimationCompleted -= h, EvAwardAnimationCompleted);
         }

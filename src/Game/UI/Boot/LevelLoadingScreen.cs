@@ -66,6 +66,8 @@ public class LevelLoadingScreen : TSingleton<LevelLoadingScreen>
 
     private SceneLoadOperation? m_Load;
 
+    private readonly HashSet<object> m_Holds = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Raised each time a load has completed and the new scene is active.</summary>
     public static event Action? EventStartNewGame { add => S.EventStartNewGame += value; remove => S.EventStartNewGame -= value; }
 
@@ -90,6 +92,16 @@ public class LevelLoadingScreen : TSingleton<LevelLoadingScreen>
         m_bLoadSelectStage = true;
         Activate();
     }
+
+    /// <summary>
+    /// Keeps the screen up: a load that is ready waits, after its ready animation, until
+    /// <paramref name="holder"/> gives its hold back (<see cref="ReleaseHold"/>). For tools that take the
+    /// screen's picture; a hold neither slows nor pauses the game's time.
+    /// </summary>
+    public void Hold(object holder) => m_Holds.Add(holder);
+
+    /// <summary>Gives back the hold of <paramref name="holder"/>; a waiting load goes on once none is left.</summary>
+    public void ReleaseHold(object holder) => m_Holds.Remove(holder);
 
     /// <summary>Turns the loading camera off.</summary>
     public void DisableCamera()
@@ -208,6 +220,7 @@ public class LevelLoadingScreen : TSingleton<LevelLoadingScreen>
         yield return WaitEndOfFrame.Instance;
         if (_LoadingMenuIcon is not null && Exists(_LoadingMenuIcon)) _LoadingMenuIcon.Play();
         yield return new WaitSeconds(ReadyTime);
+        while (m_Holds.Count > 0) yield return null;
         load.AllowSceneActivation = true;
         while (!load.IsDone) yield return WaitEndOfFrame.Instance;
         if (!load.Succeeded)

@@ -6,10 +6,14 @@ using Noctaris.Engine.Routines;
 namespace Noctaris.UI;
 
 /// <summary>
-/// The title scene's behaviour: it shows the splash for three frames, fades it out and hands over to the
-/// loading screen: on the first run (the intro never played) to the intro stage with ship 3 and stage 0
-/// selected, otherwise to the stage selection hub, behind a full-screen fade to black. A stored selection of
-/// tournament stage 2 is put back to normal stage 1 on the default difficulty on later runs.
+/// The title scene's behaviour: three frames in, it fades out its splash when the scene has one, keeps the
+/// title in view for <see cref="_TitleTime"/> seconds and hands over to the loading screen: on the first run
+/// (the intro never played) to the intro stage with ship 3 and stage 0 selected, otherwise to the stage
+/// selection hub, behind a full-screen fade to black. A stored selection of tournament stage 2 is put back
+/// to normal stage 1 on the default difficulty on later runs. The shipped title has no splash: it is bright
+/// from its first frame.
+/// <para>The hand-over also waits while a dialog of its own is open on the title (the options) and while
+/// something holds the title (<see cref="Hold"/>), such as a tool taking its picture.</para>
 /// </summary>
 public class TitleScreen : Behaviour
 {
@@ -22,8 +26,27 @@ public class TitleScreen : Behaviour
     /// <summary>A loading icon scaled in when the title starts.</summary>
     [Setting] public DialogScaleInOut? _LoadingIcon;
 
+    /// <summary>Seconds of scaled time the title stays in view before the hand-over begins.</summary>
+    [Setting] public float _TitleTime = 1f;
+
     /// <summary>This run goes to the first-run intro.</summary>
     public bool m_bIntro = true;
+
+    private sealed class Statics
+    {
+        public readonly HashSet<object> Holds = new(ReferenceEqualityComparer.Instance);
+    }
+
+    private static Statics S => World.Current.Local<Statics>();
+
+    /// <summary>Keeps the title from handing over until <paramref name="holder"/> releases it; holds survive scene loads.</summary>
+    public static void Hold(object holder) => S.Holds.Add(holder);
+
+    /// <summary>Gives back the hold of <paramref name="holder"/>; the hand-over goes on once none is left.</summary>
+    public static void ReleaseHold(object holder) => S.Holds.Remove(holder);
+
+    /// <summary>True while something holds the title.</summary>
+    public static bool IsHeld => S.Holds.Count > 0;
 
     protected override void OnCreate()
     {
@@ -58,7 +81,6 @@ public class TitleScreen : Behaviour
                 GameSettings.SelectedStageType = GameSettings.EStageType.NORMAL;
                 GameSettings.SelectedDifficulty = EGameDifficulty.Default;
             }
-            FadeScreen.singleton.Visible = true;
         }
         // Without a splash there is nothing to wait for.
         if (_FadeSplash is null || !Exists(_FadeSplash)) EvSplashEndHiding();
@@ -72,9 +94,11 @@ public class TitleScreen : Behaviour
 
     private IEnumerator Loading()
     {
+        if (_TitleTime > 0f) yield return new WaitSeconds(_TitleTime);
         // The options (and their help and credits pages) opened from the title would vanish under the
         // loading screen: the hand-over waits until the player has closed them.
-        while (OtherDialogOpen()) yield return WaitEndOfFrame.Instance;
+        while (OtherDialogOpen() || IsHeld) yield return WaitEndOfFrame.Instance;
+        if (!m_bIntro) FadeScreen.singleton.Visible = true;
         if (ScreenManager.FixedResolution) ScreenManager.SetLowResolution(true);
         yield return WaitEndOfFrame.Instance;
         if (m_bIntro) LevelLoadingScreen.singleton.Visible = true;

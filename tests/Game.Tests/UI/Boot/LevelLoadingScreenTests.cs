@@ -88,6 +88,28 @@ public sealed class LevelLoadingScreenTests : IDisposable
     }
 
     [Fact]
+    public void AHeldScreenStaysUpAfterTheReadyAnimationUntilTheLastHoldIsGivenBack_WithTimeRunning()
+    {
+        object first = new(), second = new();
+        _screen.Hold(first);
+        _screen.Hold(second);
+        _screen.Visible = true;
+        _t.StepSeconds(3f);
+        Assert.Equal(new[] { "Old" }, _built);
+        Assert.True(_screen.CurrentLoad!.IsReady);
+        Assert.True(_camera.Enabled);
+        Assert.Equal(1f, Time.TimeScale);
+
+        _screen.ReleaseHold(first);
+        _t.Step(5);
+        Assert.Equal(new[] { "Old" }, _built);
+        _screen.ReleaseHold(second);
+        LoadToEnd();
+        Assert.Equal(new[] { "Old", "Stage_3" }, _built);
+        Assert.False(_camera.Enabled);
+    }
+
+    [Fact]
     public void TheSceneChoice_OverrideOnceThenHubOrStage_AndAStageAboveSixteenGoesBackToStageOne()
     {
         _screen._SceneToLoadOverride = "Showroom_Bosses";

@@ -48,6 +48,25 @@ public sealed class TitleScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheTitleStaysUpForItsTimeAndWhileSomethingHoldsIt()
+    {
+        SaveGame.IsIntroPlayed = true;
+        _t.World.LoadSceneNow("Title");
+        _t.StepSeconds(0.9f);
+        Assert.Equal(["Title"], _built);
+        _t.StepUntil(() => _built.Count == 2, 600);
+
+        var holder = new object();
+        TitleScreen.Hold(holder);
+        _t.World.LoadSceneNow("Title"); // the hold outlives the scene change
+        _t.StepSeconds(5f);
+        Assert.Equal(["Title", "SelectStage", "Title"], _built);
+        TitleScreen.ReleaseHold(holder);
+        _t.StepUntil(() => _built.Count == 4, 600);
+        Assert.Equal("SelectStage", _built[3]);
+    }
+
+    [Fact]
     public void TheOptionsButtonOpensTheOptionsDialogByNameAndDoesNothingWithoutOne()
     {
         SceneData.Install(_t.World, ContentRoot.Discover());

@@ -24,6 +24,30 @@ public sealed class CreditsTests
     }
 
     [Fact]
+    public void TheCreditsNameEveryShippedTypefaceAndTheIconSetWithTheirLicences()
+    {
+        var content = Noctaris.Engine.Assets.ContentRoot.Discover().Directory;
+        string credits = string.Join("\n", System.Text.RegularExpressions.Regex
+            .Matches(File.ReadAllText(Path.Combine(content, "templates", "Dialogs", "DialogMobileCredits.json")), "\"_text\": \"([^\"]*)\"")
+            .Select(m => m.Groups[1].Value));
+        var licences = Directory.GetFiles(Path.Combine(content, "fonts"), "*.LICENSE.txt");
+        Assert.NotEmpty(licences);
+        foreach (string licence in licences)
+        {
+            // "... a bitmap rendering (48 px) of the Noto Sans CJK JP typeface ...": the family without its region.
+            string text = File.ReadAllText(licence);
+            var family = System.Text.RegularExpressions.Regex.Match(text, @"of the (.+?)(?: \(.*?\))? typeface").Groups[1].Value;
+            family = System.Text.RegularExpressions.Regex.Replace(family, " (JP|KR|SC|TC)$", "");
+            Assert.False(family.Length == 0, Path.GetFileName(licence));
+            Assert.Contains(family, credits);
+            if (text.Contains("OFL-1.1", StringComparison.Ordinal) || text.Contains("SIL-1.1", StringComparison.Ordinal))
+                Assert.Contains("SIL OFL 1.1", credits);
+        }
+        Assert.Contains("Game Icons", credits);
+        Assert.Contains("CC BY 3.0", credits);
+    }
+
+    [Fact]
     public void TheCreditsScrollOnWhileDraggedAndCannotBePulledBelowTheirStart()
     {
         using var w = new OptionsWorld();
