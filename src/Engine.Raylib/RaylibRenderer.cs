@@ -30,8 +30,11 @@ namespace Noctaris.Engine.Raylib;
 public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int ParticleTextureSize = 32;
-    private const string WaitPassName = "wait for render targets";
-    private const string BlitPassName = "image passes";
+    /// <summary>The pass name the statistics give the wait for render targets drawn earlier in the frame.</summary>
+    public const string WaitPassName = "wait for render targets";
+
+    /// <summary>The pass name the statistics give the image passes (blits).</summary>
+    public const string BlitPassName = "image passes";
 
     /// <summary>Point lights a camera's programs see: the nearest ones.</summary>
     public const int MaxPointLights = 4;
