@@ -126,6 +126,34 @@ public sealed class FrameStatistics
         return b.ToString();
     }
 
+    /// <summary>Mean world step a counted frame (the drawing included), in milliseconds.</summary>
+    public double StepMilliseconds => _stepTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, Frames);
+
+    /// <summary>Mean present a counted frame (the copy into the window and the swap), in milliseconds.</summary>
+    public double PresentMilliseconds => _presentTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, Frames);
+
+    /// <summary>Mean wait for the frame rate a counted frame, in milliseconds: what the frame could still spend.</summary>
+    public double WaitMilliseconds => _waitTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, Frames);
+
+    /// <summary>
+    /// The main thread's mean milliseconds a counted frame in the passes whose name is <paramref name="name"/> (a
+    /// camera's object, "image passes" or "wait for render targets"); 0 when there was none.
+    /// </summary>
+    public double PassMilliseconds(string name)
+    {
+        foreach (var p in _passes)
+            if (p.Name == name) return p.Ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, Frames);
+        return 0.0;
+    }
+
+    /// <summary>The mean draw calls a counted frame of the passes named <paramref name="name"/>.</summary>
+    public double PassDrawCalls(string name)
+    {
+        foreach (var p in _passes)
+            if (p.Name == name) return (double)p.DrawCalls / Math.Max(1, Frames);
+        return 0.0;
+    }
+
     /// <summary>The slowest time between frames below which 99 % of the counted frames lie, in milliseconds.</summary>
     public double Percentile99Milliseconds
     {

@@ -42,6 +42,10 @@ public readonly struct Letterbox : IEquatable<Letterbox>
     /// Fits a surface into a window. A window of zero size (minimised) gives an empty rectangle at the
     /// origin, and <see cref="WindowToSurface"/> then answers the surface's centre.
     /// </summary>
+    /// <summary>True when the picture covers the whole <paramref name="windowWidth"/> x <paramref name="windowHeight"/> window (no bars to clear).</summary>
+    public bool Fills(int windowWidth, int windowHeight) =>
+        Width > 0f && Height > 0f && X <= 0f && Y <= 0f && X + Width >= windowWidth && Y + Height >= windowHeight;
+
     public static Letterbox Fit(int windowWidth, int windowHeight, int surfaceWidth, int surfaceHeight)
     {
         surfaceWidth = Math.Max(1, surfaceWidth);

@@ -182,7 +182,8 @@ public sealed class RaylibHost : IDisposable
     {
         ThrowIfDisposed();
         RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);
+        // Bars need black; a picture that covers the window overwrites every pixel, so there is nothing to clear.
+        if (!_hasSurface || !Letterbox.Fills(_windowWidth, _windowHeight)) RL.ClearBackground(Raylib_cs.Color.Black);
         if (_hasSurface)
         {
             var box = Letterbox;
@@ -190,7 +191,16 @@ public sealed class RaylibHost : IDisposable
             // Render targets are stored bottom row first; a negative source height shows them upright.
             var source = new Rectangle(0f, 0f, texture.Width, -texture.Height);
             var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+            // Copied without blending: the present program lays the surface over black itself (colour times
+            // alpha, opaque), the picture blending over the cleared window gave, without reading the window back.
+            var present = PresentProgram();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            if (present.Id != 0) RL.BeginShaderMode(present);
             RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            if (present.Id != 0) RL.EndShaderMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
 #if DEBUG
             DevOverlayDrawer.Draw(box);
 #endif
@@ -334,6 +344,27 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    private const string PresentFragment =
+        "#version 330\n" +
+        "in vec2 fragTexCoord;\n" +
+        "in vec4 fragColor;\n" +
+        "uniform sampler2D texture0;\n" +
+        "out vec4 finalColor;\n" +
+        "void main() { vec4 c = texture(texture0, fragTexCoord); finalColor = vec4(c.rgb * c.a, 1.0); }\n";
+
+    private Raylib_cs.Shader _present;
+    private bool _presentLoaded;
+
+    /// <summary>The program the surface is copied into the window with (raylib's default when it cannot be made).</summary>
+    private Raylib_cs.Shader PresentProgram()
+    {
+        if (_presentLoaded) return _present;
+        _presentLoaded = true;
+        _present = RL.LoadShaderFromMemory(null, PresentFragment);
+        if (!RL.IsShaderValid(_present)) _present = default;
+        return _present;
+    }
+
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
     /// <summary>Frees the surface and closes the window. Safe to call more than once.</summary>
@@ -346,6 +377,7 @@ public sealed class RaylibHost : IDisposable
             RL.UnloadRenderTexture(_surface);
             _hasSurface = false;
         }
+        if (_present.Id != 0) RL.UnloadShader(_present);
         DisplayWatch.Clear();
         RL.CloseWindow();
         s_windowOpen = false;

@@ -30,8 +30,11 @@ namespace Noctaris.Engine.Raylib;
 public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int ParticleTextureSize = 32;
-    private const string WaitPassName = "wait for render targets";
-    private const string BlitPassName = "image passes";
+    /// <summary>The pass name the statistics give the wait for render targets drawn earlier in the frame.</summary>
+    public const string WaitPassName = "wait for render targets";
+
+    /// <summary>The pass name the statistics give the image passes (blits).</summary>
+    public const string BlitPassName = "image passes";
 
     /// <summary>Point lights a camera's programs see: the nearest ones.</summary>
     public const int MaxPointLights = 4;
@@ -74,6 +77,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private bool _cameraOrthographic;
     private bool _inFrame;
     private bool _offscreenPending;
+    private bool _screenSource;
     private bool _disposed;
 
     private struct ParticleDraw
@@ -240,6 +244,20 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
         BlitPart(source, destination, material, pass, null);
 
+    public void BlitScreen(RenderTexture destination, Material? material, int pass)
+    {
+        // The surface is read while another target is bound, so there is no feedback loop.
+        _screenSource = true;
+        try
+        {
+            BlitPart(null, destination, material, pass, null);
+        }
+        finally
+        {
+            _screenSource = false;
+        }
+    }
+
     public void Blit(Texture? source, RenderTexture destination, Material? material, int pass, BlitRegion region) =>
         BlitPart(source, destination, material, pass, region);
 
@@ -248,7 +266,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (!_inFrame) return;
         _quads.Flush();
         uint framebuffer = destination is null ? _surfaceFramebuffer : _textures.ResolveTarget(destination);
-        if (framebuffer == 0) return;
+        if (framebuffer == 0 || (_screenSource && framebuffer == _surfaceFramebuffer)) return;
         if (framebuffer == _surfaceFramebuffer) FinishOffscreen();
         long passStart = _statistics.PassStart();
         int callsBefore = DrawCalls + _quads.DrawCalls;
@@ -278,6 +296,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             var shader = material.Shader;
             int index = Math.Clamp(pass, 0, shader.Passes.Count - 1);
             ApplyPass(material, source, Vector4.One, index);
+        }
+        if (_screenSource)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_host.Surface.Texture.Id);
         }
         SetDepth(false, false);
         var identity = Matrix4.Identity;

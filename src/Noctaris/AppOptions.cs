@@ -13,14 +13,18 @@ public sealed class AppOptions
         "  --scene NAME        start in scene NAME instead of the first scene of the build list\n" +
         "  --screenshot FILE   save the last frame as a PNG to FILE, named as given (window only; FILE's\n" +
         "                      folder must exist)\n" +
-        "  --bench [KIND]      run a benchmark and print its figures (use with --headless); KIND is\n" +
+        "  --bench [KIND]      run a benchmark and print its figures (use with --headless, but for\n" +
+        "                      stages in the window); KIND is\n" +
         "                      engine (1,000 moving trigger colliders, the default), bullets (a bullet\n" +
         "                      storm on Stage_1: 1,000 player and enemy bullets over 50 enemies),\n" +
         "                      dialogs (three open dialogs with 40 buttons, tapped and fading), map\n" +
         "                      (loads a 40-tile stage five times) or hub (the stage selection's map of\n" +
         "                      20 nodes and its carousel, dragged) or shop (the upgrade shop\n" +
         "                      with a production running) or stages (the autopilot plays stages 1-16\n" +
-        "                      over ten seeds each and prints its wins, times, ships lost and stars)\n" +
+        "                      over ten seeds each and prints its wins, times, ships lost and stars;\n" +
+        "                      without --headless it flies each stage in a window of its own process at\n" +
+        "                      Low, High and VeryHigh, or the --quality given, and prints frame costs)\n" +
+        "  --invincible        the ship takes no harm (the window's stages benchmark only)\n" +
         "  --autopilot         a pilot of code flies the ship through the game's input: it dodges enemy\n" +
         "                      rounds and steers at enemies and pick-ups (a finger of your own takes over)\n" +
         "  --quality LEVEL     force the graphics quality: VeryLow, Low, Medium, High, VeryHigh or 0-4\n" +
@@ -57,6 +61,12 @@ public sealed class AppOptions
     public Noctaris.TextAudio.ELanguageID? Language { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>The ship takes no harm: for the window's stages benchmark only, so every counted frame draws the stage in play.</summary>
+    public bool Invincible { get; private set; }
+
+    /// <summary>The window's stages benchmark (frame cost) rather than the headless one (wins and stars).</summary>
+    public bool WindowStagesBench => Bench && BenchKind == StagesBench && !Headless;
+
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -69,6 +79,7 @@ public sealed class AppOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--invincible": o.Invincible = true; break;
                 case "--bench":
                     o.Bench = true;
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -132,6 +143,11 @@ public sealed class AppOptions
                     error = $"Unknown option \"{a}\".";
                     return null;
             }
+        }
+        if (o.Invincible && !o.WindowStagesBench)
+        {
+            error = "--invincible is for the window's stages benchmark only (--bench stages, without --headless).";
+            return null;
         }
         if (o.Screenshot is not null && o.Headless)
         {

@@ -21,9 +21,13 @@ public static class Program
             return 0;
         }
 
+        // The stages' frame cost runs each stage in a process of its own; the first one only starts them and
+        // prints the table.
+        if (options.WindowStagesBench && !StageFrameBench.IsRun) return StageFrameBench.RunAll(options, Console.Out);
+
         // The display is opened before anything else: without a usable one the native window code would
         // crash the process instead of reporting an error. It is held for the run (see DisplayCheck.Open).
-        bool windowed = !options.Headless && !options.Bench;
+        bool windowed = !options.Headless && (!options.Bench || options.WindowStagesBench);
         string noDisplay = string.Empty;
         using var display = windowed ? Engine.Raylib.DisplayCheck.Open(out noDisplay) : null;
         if (windowed && display is null)
@@ -68,6 +72,7 @@ public static class Program
                 AppOptions.MapBench => MapBench.Run(world, content, Console.Out),
                 AppOptions.HubBench => HubBench.Run(world, options.Frames ?? 3000, Console.Out),
                 AppOptions.ShopBench => ShopBench.Run(world, options.Frames ?? 3000, Console.Out),
+                AppOptions.StagesBench when windowed => StageFrameBench.RunOne(world, options.Scene ?? "Stage_1", options.Frames ?? StageFrameBench.DefaultFrames, options.Invincible, Console.Out),
                 AppOptions.StagesBench => StageBench.Run(Console.Out, options.Scene),
                 _ => Bench.Run(world, options.Frames ?? 3000, Console.Out),
             };

@@ -45,6 +45,27 @@ public static class Graphics
         RenderSystem.Current.RequestBlit(source, destination, material, pass, region);
     }
 
+    /// <summary>
+    /// Draws what the screen holds so far this frame (every camera drawn before into the screen) over the whole of
+    /// <paramref name="destination"/> through pass <paramref name="pass"/> of <paramref name="material"/>'s shader,
+    /// with that picture as its "_MainTex": a glow or a blur can start from the picture already drawn instead of
+    /// drawing the world again. It runs at once and only inside the draw phase (a camera's hook, such as
+    /// <see cref="RenderSystem.CameraPostRender"/>); elsewhere it does nothing.
+    /// </summary>
+    public static void BlitScreen(RenderTexture destination, Material material, int pass = 0)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        ArgumentNullException.ThrowIfNull(material);
+        RenderSystem.Current.RunScreenBlit(destination, material, pass);
+    }
+
+    /// <summary>
+    /// Inside the draw phase (a camera's hook), makes the image passes asked for until the result is disposed run
+    /// at once, in order, so a chain that starts from <see cref="BlitScreen"/> is finished before the next camera
+    /// draws; temporary textures released in it are free again at once. Outside the draw phase it changes nothing.
+    /// </summary>
+    public static ImmediateBlits BeginImmediate() => RenderSystem.Current.BeginImmediate();
+
     /// <summary>Copies <paramref name="source"/> over the whole of <paramref name="destination"/> (the screen when null).</summary>
     public static void Blit(Texture? source, RenderTexture? destination) =>
         RenderSystem.Current.RequestBlit(source, destination, null, 0);

@@ -48,4 +48,13 @@ public interface IRenderBackend
     /// surface's size, bottom row first. Called after <see cref="EndFrame"/>; false when nothing can be read.
     /// </summary>
     bool ReadScreen(Texture2D destination) => false;
+
+    /// <summary>
+    /// Draws what the screen (the render surface) holds so far this frame over the whole of
+    /// <paramref name="destination"/> through pass <paramref name="pass"/> of <paramref name="material"/>, with the
+    /// screen's picture as its "_MainTex". Called only inside the draw phase; a backend without one draws nothing.
+    /// </summary>
+    void BlitScreen(RenderTexture destination, Material? material, int pass)
+    {
+    }
 }

@@ -37,6 +37,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<BlitRecord> _frameBlits = new();
     private IRenderBackend? _frameBackend;
     private int _imagePassDepth;
+    private bool _drawPhase;
     private bool _camerasDirty;
     private int _frame;
 
@@ -160,6 +161,30 @@ public sealed class RenderSystem : EngineSystem
         if (_imagePassDepth > 0) RunBlit(source, destination, material, pass, region);
         else _requests.Add(new RenderRequest(source, destination, material, pass, region));
     }
+
+    internal void RunScreenBlit(RenderTexture destination, Material material, int pass)
+    {
+        if (!_drawPhase || material.IsDestroyed) return;
+        var screen = ScreenState;
+        _frameBlits.Add(new BlitRecord(screen.Width, screen.Height, destination.Width, destination.Height, false, material.Shader.Name, pass, FromScreen: true));
+        if (_frameBackend is not { } backend) return;
+        destination.Create();
+        backend.BlitScreen(destination, material, pass);
+    }
+
+    /// <summary>
+    /// Opens a stretch of the draw phase (a camera's hook) in which image passes run at once, in order, and
+    /// temporary textures released are free again at once, as inside <see cref="IImagePass.OnRenderImage"/>.
+    /// Outside the draw phase it changes nothing. Close it by disposing the result.
+    /// </summary>
+    internal ImmediateBlits BeginImmediate()
+    {
+        if (!_drawPhase) return default;
+        _imagePassDepth++;
+        return new ImmediateBlits(this);
+    }
+
+    internal void EndImmediate() => _imagePassDepth--;
 
     private void RunBlit(Texture? source, RenderTexture? destination, Material? material, int pass, BlitRegion? region = null)
     {
@@ -301,6 +326,7 @@ public sealed class RenderSystem : EngineSystem
         // hook below serves a request of the next frame, so it waits one more phase.
         int released = _temporaryReleased.Count;
         if (backend is not null) backend.BeginFrame(this);
+        _drawPhase = true;
         // Requests made by the hooks below wait for the next frame.
         int requests = _requests.Count;
         for (int i = 0; i < requests; i++)
@@ -340,6 +366,7 @@ public sealed class RenderSystem : EngineSystem
             if (camera.IsActiveAndEnabled) DrawOne(camera, backend);
             Raise(CameraPostRender, camera, nameof(CameraPostRender));
         }
+        _drawPhase = false;
         if (backend is not null) backend.EndFrame(this);
         if (_captures.Count > 0) FinishCaptures(backend);
         _queued.Clear();

@@ -73,4 +73,13 @@ public class LetterboxTests
         Assert.Equal(0f, box.Width);
         Assert.Equal(new Vector2(270f, 480f), box.WindowToSurface(new Vector2(10f, 10f)));
     }
+
+    [Theory]
+    [InlineData(540, 960, true)]   // the surface's own size
+    [InlineData(1080, 1920, true)] // scaled, same shape
+    [InlineData(600, 960, false)]  // bars left and right
+    [InlineData(540, 1000, false)] // bars above and below
+    [InlineData(0, 0, false)]
+    public void Only_a_picture_that_covers_the_window_leaves_nothing_to_clear(int ww, int wh, bool fills) =>
+        Assert.Equal(fills, Letterbox.Fit(ww, wh, 540, 960).Fills(ww, wh));
 }

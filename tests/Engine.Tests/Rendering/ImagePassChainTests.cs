@@ -31,6 +31,47 @@ public sealed class ImagePassChainTests : IDisposable
     private static Material Unlit(string name) => new(Shader.Find(Shader.UnlitColor)!) { Name = name };
 
     [Fact]
+    public void TheScreenSoFarFeedsPassesInACameraHookAndTheImmediateOnesFinishBeforeTheNextCamera()
+    {
+        var backend = new RecordingBackend();
+        RenderSystem.Current.Backend = backend;
+        Screen.SetResolution(200, 400);
+        var main = new GameObject("Main").AddComponent<Camera>();
+        var overlay = new GameObject("Overlay").AddComponent<Camera>();
+        overlay.Depth = 1f;
+        var material = Unlit("Glow");
+        var glow = new RenderTexture(25, 50, 0) { Name = "Glow" };
+        bool immediate = true;
+        RenderSystem.Current.CameraPostRender += c =>
+        {
+            if (c != main) return;
+            using var _ = immediate ? Graphics.BeginImmediate() : default;
+            Graphics.BlitScreen(glow, material, 6);
+            var blur = RenderTexture.GetTemporary(25, 50);
+            Graphics.Blit(glow, blur, material, 2);
+            Graphics.Blit(blur, glow, material, 3);
+            RenderTexture.ReleaseTemporary(blur);
+        };
+
+        _t.Step();
+        Assert.Equal(["begin", "draw Main", "blit screen>Glow Glow/6", "blit Glow>Temporary Glow/2", "blit Temporary>Glow Glow/3", "draw Overlay", "end"], backend.Log);
+        Assert.Equal(["200x400>25x50 from screen", "25x50>25x50", "25x50>25x50"],
+            RenderSystem.Current.FrameBlits.Select(b => $"{b.SourceWidth}x{b.SourceHeight}>{b.DestinationWidth}x{b.DestinationHeight}{(b.FromScreen ? " from screen" : "")}"));
+
+        // Without the immediate stretch the ordinary passes wait for the next frame, as any hook's request does.
+        immediate = false;
+        backend.Log.Clear();
+        _t.Step();
+        Assert.Equal(["begin", "draw Main", "blit screen>Glow Glow/6", "draw Overlay", "end"], backend.Log);
+
+        // Outside the draw phase there is no screen picture to read.
+        backend.Log.Clear();
+        Graphics.BlitScreen(glow, material, 6);
+        using (Graphics.BeginImmediate()) Graphics.Blit(glow, null, material, 0);
+        Assert.Empty(backend.Log);
+    }
+
+    [Fact]
     public void PassesRunFromTheCameraPictureThroughPooledTexturesToTheScreenInComponentOrder()
     {
         var backend = new RecordingBackend();

@@ -30,6 +30,9 @@ public sealed class RecordingBackend : IRenderBackend
     public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
         Log.Add($"blit {source?.Name ?? "-"}>{destination?.Name ?? "screen"} {material?.Name ?? "copy"}/{pass}");
 
+    public void BlitScreen(RenderTexture destination, Material? material, int pass) =>
+        Log.Add($"blit screen>{destination.Name} {material?.Name ?? "copy"}/{pass}");
+
     public void Blit(Texture? source, RenderTexture destination, Material? material, int pass, BlitRegion region) =>
         Log.Add($"blit {source?.Name ?? "-"}>{destination.Name} {material?.Name ?? "copy"}/{pass} within {Describe(region.Pixels)} fill {region.Fill.ToHex()}");
 

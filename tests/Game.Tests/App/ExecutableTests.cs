@@ -18,11 +18,30 @@ public class ExecutableTests
     [InlineData(new[] { "--headless", "--bench", "bullets" }, true)]
     [InlineData(new[] { "--bench", "--headless" }, true)]
     [InlineData(new[] { "--bench", "storm" }, false)]
+    [InlineData(new[] { "--bench", "stages", "--invincible" }, true)]
+    [InlineData(new[] { "--invincible" }, false)]
+    [InlineData(new[] { "--autopilot", "--invincible" }, false)]
+    [InlineData(new[] { "--headless", "--bench", "stages", "--invincible" }, false)]
+    [InlineData(new[] { "--bench", "bullets", "--invincible" }, false)]
     public void OptionsParse(string[] args, bool ok)
     {
         var o = AppOptions.Parse(args, out var error);
         Assert.Equal(ok, o is not null);
         Assert.Equal(ok, error is null);
+    }
+
+    [Fact]
+    public void AStageRunsFiguresReachTheTableAsPrinted()
+    {
+        var row = new StageFrameBench.Row("Stage_13", "VeryHigh", 1140, 59.94, 19.7, 2, 138.4, 15.17, 4.28, 0.01, 6.91, 3.22, 2.45, 0.3, double.NaN, false);
+        Assert.Null(StageFrameBench.Row.Parse("[info] Window opened at 540 x 960."));
+        var back = StageFrameBench.Row.Parse(row.Format());
+        Assert.NotNull(back);
+        var r = back.Value;
+        Assert.Equal(("Stage_13", "VeryHigh", 1140, 2, false), (r.Scene, r.Quality, r.Frames, r.Slow, r.Alive));
+        Assert.Equal(new[] { 59.9, 19.70, 138.4, 15.17, 4.28, 0.01, 6.91, 3.22, 2.45, 0.30 },
+            new[] { r.Fps, r.P99, r.DrawCalls, r.Step, r.Present, r.Wait, r.ImagePasses, r.MainCamera, r.Bloom, r.TargetWait }.Select(v => Math.Round(v, 2)));
+        Assert.True(double.IsNaN(r.RasterShare));
     }
 
     [Fact]

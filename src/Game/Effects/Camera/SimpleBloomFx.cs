@@ -8,14 +8,15 @@ using Noctaris.UI;
 namespace Noctaris.Effects;
 
 /// <summary>
-/// A glow over the bright parts of the picture. This object's own camera (the bloom camera) draws the scene at
-/// half the device screen's size; its picture is reduced to the glow (pass 1 of the bloom shader, which keeps
-/// what is brighter than the threshold), blurred at a quarter (Low) or half (High) of that size, and copied
-/// into the finished bloom texture, which the overlay camera lays over the picture on its quad.
+/// A glow over the bright parts of the picture, made from the main camera's own picture once that camera has drawn
+/// (the world is not drawn a second time): the picture is reduced to the glow at an eighth (Low) or a quarter
+/// (High) of the screen's size by the bloom shader's reduction, which keeps the mean of what is brighter than the
+/// threshold over every pixel, then blurred, the last blur step drawing into the finished bloom texture that the
+/// overlay camera lays over the picture on its quad.
 /// </summary>
-public class SimpleBloomFx : TSingleton<SimpleBloomFx>, IImagePass
+public class SimpleBloomFx : TSingleton<SimpleBloomFx>
 {
-    /// <summary>The size the glow is blurred at.</summary>
+    /// <summary>The size the glow is made and blurred at.</summary>
     public enum Resolution
     {
         Low = 0,
@@ -29,6 +30,9 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>, IImagePass
         Sgx = 1,
     }
 
+    /// <summary>The bloom shader's pass that reduces a picture to its glow.</summary>
+    public const int ReducePass = 6;
+
     [Setting] public bool _EnableOnAwake;
     [Setting] public Camera? _OverlayCamera;
     [Setting] public Renderer? _Quad;
@@ -40,40 +44,37 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>, IImagePass
     [Setting] public BlurType _BlurType = BlurType.Standard;
     [Setting] public Shader? _BloomShader;
 
-    private Camera? m_coCamera;
-    private bool m_bRevertFogStage;
-    private RenderTexture? m_rtTarget;
+    /// <summary>The camera whose picture glows; the main camera of the game camera when none is set.</summary>
+    [Setting] public Camera? _SourceCamera;
+
     private Material? m_BloomMaterial;
     private Camera? m_coMainCamera;
 
-    /// <summary>The finished bloom texture the overlay quad shows.</summary>
+    /// <summary>The finished bloom texture the overlay quad shows, of the glow's size.</summary>
     public RenderTexture? m_rtDestination;
 
-    /// <summary>The bloom camera's texture.</summary>
-    public RenderTexture? Target => m_rtTarget;
+    /// <summary>The finished bloom texture, once the effect is on.</summary>
+    public RenderTexture? Target => m_rtDestination;
 
     /// <summary>The bloom material, once made.</summary>
     public Material? BloomMaterial => m_BloomMaterial ??= _BloomShader is not null ? new Material(_BloomShader) { Name = "SimpleBloom" } : null;
 
-    private Camera? CoCamera => m_coCamera ??= GetComponent<Camera>();
+    /// <summary>The divisor of the screen's size the glow is made at.</summary>
+    public int Divisor => _Resolution == Resolution.Low ? 8 : 4;
 
-    /// <summary>Makes the two textures and switches the bloom and overlay cameras on; nothing when both exist already.</summary>
+    /// <summary>
+    /// Makes the bloom texture and switches the overlay camera on; nothing when it exists already at the right size
+    /// (called again each frame, so a change of the render resolution or of <see cref="_Resolution"/> is followed).
+    /// </summary>
     public void EnableFx()
     {
-        if (m_rtTarget is { IsCreated: true } && m_rtDestination is { IsCreated: true }) return;
-        int sw = Math.Max(4, ScreenManager.ScreenWidth), sh = Math.Max(4, ScreenManager.ScreenHeight);
-        m_rtTarget?.Destroy();
+        // Sized from the picture it reads (the render resolution), whatever the window's size.
+        int sw = Math.Max(8, Screen.Width), sh = Math.Max(8, Screen.Height);
+        int w = Math.Max(1, sw / Divisor), h = Math.Max(1, sh / Divisor);
+        if (m_rtDestination is { IsCreated: true } d && d.Width == w && d.Height == h) return;
         m_rtDestination?.Destroy();
-        m_rtTarget = new RenderTexture(sw / 2, sh / 2, 16) { Name = "BloomTarget", Filter = FilterMode.Bilinear };
-        m_rtDestination = new RenderTexture(sw / 4, sh / 4, 0) { Name = "BloomDestination", Filter = FilterMode.Bilinear };
-        m_rtTarget.Create();
+        m_rtDestination = new RenderTexture(w, h, 0) { Name = "BloomDestination", Filter = FilterMode.Bilinear };
         m_rtDestination.Create();
-        if (CoCamera is { } camera)
-        {
-            camera.Enabled = true;
-            camera.ResetAspect();
-            camera.TargetTexture = m_rtTarget;
-        }
         if (_OverlayCamera is not null && _OverlayCamera.IsAlive)
         {
             _OverlayCamera.GameObject.SetActive(true);
@@ -87,48 +88,53 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>, IImagePass
     protected override void SingletonStart()
     {
         var system = RenderSystem.Current;
-        Subscribe(h => system.CameraPreRender += h, h => system.CameraPreRender -= h, EvCameraPreRender);
         Subscribe(h => system.CameraPostRender += h, h => system.CameraPostRender -= h, EvCameraPostRender);
         if (_EnableOnAwake) EnableFx();
     }
 
+    private Camera? SourceCamera
+    {
+        get
+        {
+            if (_SourceCamera is not null && _SourceCamera.IsAlive) return _SourceCamera;
+            if ((m_coMainCamera is null || !m_coMainCamera.IsAlive) && GameCamera.IsSingletonCreated) m_coMainCamera = GameCamera.singleton.MainCamera;
+            return m_coMainCamera;
+        }
+    }
+
     protected override void OnUpdate()
     {
-        if (m_coMainCamera is null && GameCamera.IsSingletonCreated) m_coMainCamera = GameCamera.singleton.MainCamera;
-        if (m_coMainCamera is null || !m_coMainCamera.IsAlive || CoCamera is not { } camera) return;
-        camera.FieldOfView = m_coMainCamera.FieldOfView;
-        camera.NearClip = m_coMainCamera.NearClip;
-        camera.FarClip = m_coMainCamera.FarClip;
+        if (m_rtDestination is not null) EnableFx();
     }
 
-    public void EvCameraPreRender(Camera camera)
-    {
-        if (!ReferenceEquals(camera, CoCamera)) return;
-        m_bRevertFogStage = RenderSettings.Fog;
-        RenderSettings.Fog = false;
-    }
-
+    /// <summary>Once the source camera has drawn, its picture is turned into this frame's glow.</summary>
     public void EvCameraPostRender(Camera camera)
     {
-        if (ReferenceEquals(camera, CoCamera)) RenderSettings.Fog = m_bRevertFogStage;
+        if (!IsActiveAndEnabled || !ReferenceEquals(camera, SourceCamera) || m_rtDestination is not { IsCreated: true }) return;
+        using var _ = Graphics.BeginImmediate();
+        MakeGlow();
     }
 
     /// <summary>
-    /// The bloom camera's picture: kept in its texture, and reduced, blurred and copied into the bloom texture.
-    /// The shader's parameters are set before the reduction, so every pass of a frame reads this frame's values.
+    /// The glow of the screen's picture so far: reduced into a texture of the bloom texture's size, blurred, the last
+    /// blur step drawn into the bloom texture itself. The shader's parameters are set first, so every pass of a frame
+    /// reads this frame's values.
     /// </summary>
-    public void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    public void MakeGlow()
     {
-        Graphics.Blit(source, destination);
         var material = BloomMaterial;
-        if (material is null || m_rtDestination is null) return;
-        int n = _Resolution == Resolution.Low ? 4 : 2;
+        if (material is null || m_rtDestination is not { } destination) return;
         float f = _Resolution == Resolution.Low ? 0.5f : 1f;
-        int w = Math.Max(1, source.Width / n), h = Math.Max(1, source.Height / n);
+        int w = destination.Width, h = destination.Height;
         material.SetVector("_Parameter", new Vector4(_BlurSize * f, 0f, _Threshhold, _Intensity));
+        if (_BlurIterations <= 0)
+        {
+            Graphics.BlitScreen(destination, material, ReducePass);
+            return;
+        }
         var rt = RenderTexture.GetTemporary(w, h);
         rt.Filter = FilterMode.Bilinear;
-        Graphics.Blit(source, rt, material, 1);
+        Graphics.BlitScreen(rt, material, ReducePass);
         int first = _BlurType == BlurType.Standard ? 2 : 4;
         for (int i = 0; i < _BlurIterations; i++)
         {
@@ -136,18 +142,21 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>, IImagePass
             rt2.Filter = FilterMode.Bilinear;
             Graphics.Blit(rt, rt2, material, first);
             RenderTexture.ReleaseTemporary(rt);
+            if (i == _BlurIterations - 1)
+            {
+                Graphics.Blit(rt2, destination, material, first + 1);
+                RenderTexture.ReleaseTemporary(rt2);
+                return;
+            }
             rt = RenderTexture.GetTemporary(w, h);
             rt.Filter = FilterMode.Bilinear;
             Graphics.Blit(rt2, rt, material, first + 1);
             RenderTexture.ReleaseTemporary(rt2);
         }
-        Graphics.Blit(rt, m_rtDestination);
-        RenderTexture.ReleaseTemporary(rt);
     }
 
     protected override void OnDestroyed()
     {
-        m_rtTarget?.Destroy();
         m_rtDestination?.Destroy();
         m_BloomMaterial?.Destroy();
         base.OnDestroyed();

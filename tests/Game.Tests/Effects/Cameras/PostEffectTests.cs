@@ -80,41 +80,42 @@ public sealed class PostEffectTests : IDisposable
     }
 
     [Fact]
-    public void BloomTexturesForA1080By1920Screen()
+    public void TheGlowIsMadeFromTheSourceCamerasPictureAtAnEighthWithNoSecondWorldPass()
     {
-        var go = new GameObject("BloomCamera");
+        var main = new GameObject("Main Camera").AddComponent<Camera>();
+        var go = new GameObject("BloomFx");
         go.SetActive(false);
-        go.AddComponent<Camera>();
         var bloom = go.AddComponent<SimpleBloomFx>();
         bloom._BloomShader = Shader.Find("FX/Bloom");
+        bloom._SourceCamera = main;
         go.SetActive(true);
         _t.Step();
         Assert.Null(bloom.Target); // not switched on by itself
+        Assert.Empty(RenderSystem.Current.FrameBlits);
         bloom.EnableFx();
-        var target = bloom.Target!;
         var destination = bloom.m_rtDestination!;
         bloom.EnableFx();
-        Assert.Same(target, bloom.Target);
         Assert.Same(destination, bloom.m_rtDestination);
-        Assert.Equal((540, 960), (target.Width, target.Height));
-        Assert.Equal((270, 480), (destination.Width, destination.Height));
+        Assert.Equal((67, 120), (destination.Width, destination.Height)); // an eighth of the 540x960 picture
 
         _t.Step();
-        var blits = RenderSystem.Current.FrameBlits;
-        // Copy into its own texture, the glow at a quarter (Low), one blur step, then the finished bloom.
-        Assert.Equal(["540x960>540x960/-", "540x960>135x240/1", "135x240>135x240/2", "135x240>135x240/3", "135x240>270x480/-"],
-            blits.Select(b => $"{b.SourceWidth}x{b.SourceHeight}>{b.DestinationWidth}x{b.DestinationHeight}/{(b.ShaderName is null ? "-" : b.Pass.ToString())}"));
+        string Chain() => string.Join(" ", RenderSystem.Current.FrameBlits.Select(b =>
+            $"{(b.FromScreen ? "screen" : "")}{b.SourceWidth}x{b.SourceHeight}>{b.DestinationWidth}x{b.DestinationHeight}/{b.Pass}"));
+        // The screen's picture reduced to the glow, then one blur step whose second half draws the bloom texture.
+        Assert.Equal($"screen540x960>67x120/{SimpleBloomFx.ReducePass} 67x120>67x120/2 67x120>67x120/3", Chain());
         Assert.Equal(new System.Numerics.Vector4(0.5f, 0f, 0.25f, 0.75f), bloom.BloomMaterial!.GetVector("_Parameter"));
 
         bloom._BlurIterations = 0;
         bloom._Resolution = SimpleBloomFx.Resolution.High;
         bloom._Threshhold = 0.6f;
         _t.Step();
-        blits = RenderSystem.Current.FrameBlits;
-        Assert.Equal(3, blits.Count);
-        Assert.Equal((270, 1), (blits[1].DestinationWidth, blits[1].Pass));
-        // Set before the glow pass, so even without blur steps the glow sees this frame's threshold.
+        Assert.Equal($"screen540x960>135x240/{SimpleBloomFx.ReducePass}", Chain());
+        // Set before the reduction, so even without blur steps the glow sees this frame's threshold.
         Assert.Equal(0.6f, bloom.BloomMaterial.GetVector("_Parameter").Z);
+
+        main.Enabled = false;
+        _t.Step();
+        Assert.Empty(RenderSystem.Current.FrameBlits); // no picture, no glow
     }
 
     [Theory]
