@@ -277,6 +277,29 @@ public sealed class TournamentScreensTests
         }
     }
 
+    [Fact]
+    public void The_countdown_keeps_time_behind_the_standings_and_catches_up_the_frame_it_is_back()
+    {
+        using var w = SignedInWithFriends(3);
+        var timer = Details(w)._TextMeshTimer!;
+        Assert.Equal("01:00:00", timer.Text);
+
+        w.Tap("BtnGCTournaments");
+        w.T.StepSeconds(1.5f);
+        var standings = (DialogMobileTournamentGC)w.Manager.GetDialog(DialogMobileTournamentGC.DialogName)!;
+        Assert.True(standings.Visible);
+        w.T.Clock.Advance(TimeSpan.FromSeconds(40));
+        standings.Leave();
+        w.T.StepSeconds(1.5f);
+        Assert.True(w.Hub.Visible);
+        // The wall clock moved 40 s behind the standings (the fades run on the frame clock).
+        Assert.Equal("00:59:20", timer.Text);
+
+        w.T.Clock.Advance(TimeSpan.FromSeconds(5));
+        w.T.Step();
+        Assert.Equal("00:59:15", timer.Text);
+    }
+
     [Theory]
     // the player's place (0-based, -1 not on the board) among n friends -> the ranks the rows show, and the separator
     [InlineData(2, 6, "1 2 3 4", false)]
