@@ -335,6 +335,27 @@ public sealed class TournamentScreensTests
         Assert.Equal(requests + 1, p.RequestsSent);
     }
 
+    [Fact]
+    public void The_map_tiles_rings_show_the_share_left_in_every_state_offline_too()
+    {
+        using var w = Hub();
+        Network.ForceReachability(Reachability.NotReachable);
+        w.T.Step(2);
+        var timers = w.Hub._TournamentStages.Select(t => t._Root!.GetComponentInChildren<TournamentTimer>(includeInactive: true)!).ToArray();
+        Assert.Equal([Tournament.ETourtnamentType.NORMAL, Tournament.ETourtnamentType.CHRISTMAS], timers.Select(t => t._TournamentType));
+        // No timetable: nothing left of a one-second interval, half a turn; drawn on the tile as it stands.
+        Assert.True(timers[0].GameObject.ActiveInHierarchy);
+        Assert.Equal(0.5f, timers[0].Offset.X, 4);
+
+        // Running, an hour left of two: the running ring's offset is the share left less one half.
+        Tournament.singleton.OnServerData(true, Running);
+        w.T.Step();
+        Assert.Equal(0f, timers[0].Offset.X, 3);
+        w.T.Clock.Advance(TimeSpan.FromMinutes(30));
+        w.T.Step();
+        Assert.Equal(-0.25f, timers[0].Offset.X, 3);
+    }
+
     [Theory]
     [InlineData(59.1, "00:01:00")]
     [InlineData(3600.0, "01:00:00")]
