@@ -83,6 +83,25 @@ public sealed class RoundTripTests : IClassFixture<LiveServer>, IDisposable
     }
 
     [Fact]
+    public void ScoresPast32BitsGoToTheBoardAndComeBackWholeAndTooLargeOnesAreSentAtTheBoardsLimit()
+    {
+        string me = _run.Register();
+        const string Board = "tournament:leaderboard:kvid:8:GLOB";
+        var replies = new List<(bool Ok, long Sent, string Text)>();
+        KVLeaderboards.reportScore(6_000_000_007L, Board, me, (ok, _, score, text) => replies.Add((ok, score, text)));
+        _run.Settle();
+        string? answer = null;
+        KVLeaderboards.getFriendsScore(Board, "[\"" + me + "\"]", (ok, t) => answer = ok ? t : null);
+        _run.Settle();
+        Assert.True(KVLeaderboards.DecodeGetScores(answer, out _, out var entries));
+        Assert.Contains("\"score\":6000000007", Assert.Single(entries!));
+
+        KVLeaderboards.reportScore(long.MaxValue, Board, me, (ok, _, score, text) => replies.Add((ok, score, text)));
+        _run.Settle();
+        Assert.Equal([(true, 6_000_000_007L, "ok"), (true, KVLeaderboards.MaxScore, "ok")], replies);
+    }
+
+    [Fact]
     public void StatisticsPlayedOfflineReachTheServerAfterARestart()
     {
         string me = _run.Register();

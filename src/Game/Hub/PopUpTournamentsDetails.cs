@@ -43,7 +43,7 @@ public class PopUpTournamentsDetails : Behaviour
         {
             Set(_Rank, rank.ToString(CultureInfo.InvariantCulture), color);
             Set(_Alias, alias.ToUpperInvariant(), color);
-            Set(_Score, score.ToString(CultureInfo.InvariantCulture), color);
+            Set(_Score, GUIFriend.FormatScore(score), color);
         }
 
         private static void Set(TextMesh? t, string text, SOColor? color)
@@ -415,7 +415,7 @@ public class PopUpTournamentsDetails : Behaviour
         string alias = KVServiceGameCenter.singleton.GetAppFriend(e.Id)?.Alias ?? "PLAYER";
         bool mine = e.Id == KVServiceGameCenter.singleton.PlayerId;
         slot.Visible = true;
-        slot.Init(index + 1, alias, (int)e.Value, mine ? _SOColorLocalPlayerName : _SOColorNotLocalPlayerName);
+        slot.Init(index + 1, alias, e.Value, mine ? _SOColorLocalPlayerName : _SOColorNotLocalPlayerName);
     }
 
     protected override void OnDestroyed()

@@ -80,12 +80,18 @@ public class GUIFriend : Behaviour
         }
     }
 
-    /// <summary>A score as nine digits with blanks after the third and sixth: 12345 gives "000 012 345".</summary>
+    /// <summary>
+    /// A score as at least nine digits in groups of three from the right: 12345 gives "000 012 345",
+    /// 6000000007 gives "6 000 000 007". A negative score shows as 0.
+    /// </summary>
     public static string FormatScore(long score)
     {
-        string digits = score.ToString("D9", CultureInfo.InvariantCulture);
-        int head = digits.Length - 6;
-        return digits[..head] + " " + digits.Substring(head, 3) + " " + digits[(head + 3)..];
+        string digits = Math.Max(0L, score).ToString("D9", CultureInfo.InvariantCulture);
+        int head = digits.Length % 3 == 0 ? 3 : digits.Length % 3;
+        var text = new System.Text.StringBuilder(digits.Length + digits.Length / 3);
+        text.Append(digits, 0, head);
+        for (int i = head; i < digits.Length; i += 3) text.Append(' ').Append(digits, i, 3);
+        return text.ToString();
     }
 
     /// <summary>A rank with at least two digits: 5 gives "05", 123 stays "123".</summary>
