@@ -345,9 +345,11 @@ def select_avatar():
               text("PlayerId", (2.55, 3.35, -0.4), 0.05, cid="playerId", anchor="MiddleRight", colour="#FFD21F")]
     fields = {"_TxtStateRegisterName": ref("alias"), "_TxtPlayerID": ref("playerId"), "_SelectedAvatarFace": ref("chosenFace"),
               "_SelectedAvatarNumber": ref("chosenNumber"), "_Avatars": [ref(f"a{i}C") for i in range(n)],
-              "_PanelConfirm": ref("confirm", "PanelPurchaseAvatarConfirm")}
+              "_PanelConfirm": ref("confirm", "PanelPurchaseAvatarConfirm"), "_TxtShareNotice": ref("shareNotice")}
     controls = [ref("BtnYesC"), ref("BtnNoC"), ref("BtnCancelC"), ref("BtnShare_AndroidC")] + [ref(f"a{i}C") for i in range(n)]
     children = header + buttons + [
+        # What became of the shared id (on the desktop: put on the clipboard), over the buttons.
+        text("ShareNotice", (0, -3.85, -0.4), 0.045, value="", cid="shareNotice", colour="#B8C2D6"),
         button("BtnCancel", (-1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK"),
         button("BtnShare_Android", (1.3, -4.45, -0.4), (2.4, 0.62), label_id="ID_SOCIAL_SHARE_ID", label_size=0.062),
         purchase_panel()]
