@@ -61,6 +61,8 @@ public static class KVCloudGameSpecific
         public Action<string>? EventAppFriendsFromCloud;
         public Func<string>? PrestigeDataForCloud;
         public Func<string>? AppFriendsDataForCloud;
+        // The app-friends row as the cloud last sent it: kept up while this device has no list of its own.
+        public string CloudAppFriendsRow = string.Empty;
         public List<KeyValuePair<string, EKeyType>>? Keys;
         public Dictionary<string, EKeyType>? Types;
         public Dictionary<string, int>? Rank;
@@ -181,7 +183,11 @@ public static class KVCloudGameSpecific
                     if (S.PrestigeDataForCloud is { } prestige) KVCloudWrapper.SetStringForCloud(key, prestige());
                     break;
                 case EKeyType.APP_FRIENDS:
-                    if (S.AppFriendsDataForCloud is { } friends) KVCloudWrapper.SetStringForCloud(key, friends());
+                    // Before this device has a list of its own (not signed in yet, or never), the cloud's row goes
+                    // back up as it came, so an upload never takes another device's friends away.
+                    string row = S.AppFriendsDataForCloud?.Invoke() ?? string.Empty;
+                    if (row.Length == 0) row = S.CloudAppFriendsRow;
+                    if (row.Length > 0) KVCloudWrapper.SetStringForCloud(key, row);
                     break;
             }
         }
@@ -247,6 +253,7 @@ public static class KVCloudGameSpecific
                 S.EventPrestigeFromCloud?.Invoke(value);
                 break;
             case EKeyType.APP_FRIENDS:
+                S.CloudAppFriendsRow = value;
                 S.EventAppFriendsFromCloud?.Invoke(value);
                 break;
         }
