@@ -231,7 +231,7 @@ public static class KVCloudGameSpecific
                 if (ParseFloat(value) is float sf && sf > PlayerPrefsWrapper.GetFloatSecure(key, 0f)) PlayerPrefsWrapper.SetFloatSecure(key, sf);
                 break;
             case EKeyType.MISSION:
-                MergeMission(key, ParseInt(value, 0));
+                HandleMission(key, ParseInt(value, 0));
                 break;
             case EKeyType.UPGRADE:
                 if (Plain(key) is { } upgrade) MergeUpgrade(upgrade, ParseInt(Plain(value), -1));
@@ -247,7 +247,7 @@ public static class KVCloudGameSpecific
                 if (Plain(key) is { } skin) MergeSkin(skin, ParseInt(Plain(value), 0), S.EventSkinFromCloud);
                 break;
             case EKeyType.TROPHY:
-                if (Plain(key) is { } trophy) MergeTrophy(trophy, Plain(value) ?? "");
+                if (Plain(key) is { } trophy) HandleTrophy(trophy, Plain(value) ?? "");
                 break;
             case EKeyType.PRESTIGE:
                 S.EventPrestigeFromCloud?.Invoke(value);
@@ -277,7 +277,7 @@ public static class KVCloudGameSpecific
     /// Mission states: 0 not done, 2 done in the last run, 1 done and shown. A 1 always wins; any other done
     /// state wins only over "not done", and then counts as shown.
     /// </summary>
-    internal static void MergeMission(string key, int value)
+    public static void HandleMission(string key, int value)
     {
         int local = PlayerPrefsWrapper.GetInt(key, 0);
         if (value == 1 || (value > 0 && local == 0)) PlayerPrefsWrapper.SetInt(key, 1);
@@ -359,7 +359,8 @@ public static class KVCloudGameSpecific
         announce?.Invoke(name);
     }
 
-    private static void MergeTrophy(string name, string value)
+    /// <summary>Merges one trophy entry (plain key and value) by its key's prefix.</summary>
+    public static void HandleTrophy(string name, string value)
     {
         if (name.StartsWith("BossKills_", StringComparison.Ordinal))
         {
