@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Noctaris.Engine.Audio;
+using Noctaris.Engine.Platform;
 using Noctaris.Engine.Raylib.Audio;
 using Noctaris.Engine.Rendering;
 
@@ -60,6 +61,8 @@ public static class RaylibPlatform
             renderer = new RaylibRenderer(host);
             render.Backend = renderer;
             world.InputSource = new RaylibInputSource(host);
+            // The window's clipboard, unless the host put another in place.
+            if (world.Services.Clipboard is NullClipboard) world.Services.Clipboard = new RaylibClipboard();
             if (audio)
             {
                 output = new RaylibAudioOutput();

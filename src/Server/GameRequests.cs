@@ -517,6 +517,12 @@ public static class GameRequests
 
     // Boards ------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The largest score a board keeps: the largest whole number a double holds exactly, since a Redis sorted
+    /// set keeps its scores as doubles and a larger one would come back changed.
+    /// </summary>
+    public const long MaxScore = (1L << 53) - 1;
+
     private static async Task<string> SetHighscore(RequestContext c)
     {
         var data = Object(c.Data);
@@ -524,7 +530,7 @@ public static class GameRequests
         string board = Text(data, "lid");
         if (!Board().IsMatch(board))
             throw RequestRefused.Bad("Unknown board");
-        await c.Store.SetScoreAsync(board, c.Player, Integer(data, "score", 0, int.MaxValue));
+        await c.Store.SetScoreAsync(board, c.Player, Integer(data, "score", 0, MaxScore));
         return "ok";
     }
 

@@ -1,7 +1,16 @@
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Assets;
+using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Scenes;
 using Noctaris.Friends;
+using Noctaris.Hub;
+using Noctaris.Online;
 using Noctaris.SocialPlatform;
+using Noctaris.TextAudio;
+using Noctaris.UI;
+using Noctaris.UI.Options;
 
 namespace Noctaris.Online.Tests;
 
@@ -75,5 +84,80 @@ public sealed class PlayerNameTests : IClassFixture<LiveServer>, IDisposable
 
         bob.Do(p => p.Identity.LogIn());
         Assert.Equal("Nova Prime", bob.Identity.GetAppFriend(nova.PlayerId)!.Alias);
+    }
+
+    // The shipped hub with a registered player, and its options screen open over it.
+    private (GameRun Run, DialogMobileOptions Options, string Id) OptionsOverHub(string alias)
+    {
+        var run = new GameRun(_server.Root);
+        _runs.Add(run);
+        run.Use();
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(run.T.World, ContentRoot.Discover());
+        Screen.SetResolution(540, 960);
+        PlayerPrefsWrapper.SetInt(DialogMobileSelectStage.ShowStageSelectorKey, 1);
+        run.T.World.LoadScene("SelectStage");
+        run.T.Step();
+        // The desktop game service, which keeps the chosen name on this installation.
+        if (!KVGameCenterWrapper.IsSingletonCreated) new GameObject("GameService").AddComponent<KVGameCenterWrapper>();
+        string id = run.Register(alias);
+        run.T.StepSeconds(1f);
+        run.Settle();
+        var options = (DialogMobileOptions)DialogManager.singleton.GetOrCreateDialog("Dialogs/" + DialogMobileOptions.DialogName, DialogMobileOptions.DialogName)!;
+        run.T.StepSeconds(1f);
+        return (run, options, id);
+    }
+
+    // The field tapped, its text rubbed out and the name typed, then Enter; the answer waited for.
+    private static void TypeName(GameRun run, DialogMobileOptions options, string name)
+    {
+        options.StartTypingName();
+        run.T.Step();
+        Assert.Equal(DialogMobileOptions.ENameState.Typing, options.NameState);
+        for (int i = Input.TextEntry.Length; i > 0; i--)
+        {
+            run.T.Input.PressKey(KeyCode.Backspace);
+            run.T.Step(2);
+        }
+        run.T.Input.TypeText(name);
+        run.T.Step(4);
+        Assert.Equal(name, options.NameFieldText);
+        run.T.Input.PressKey(KeyCode.Enter);
+        run.T.Step(2);
+        run.Settle();
+    }
+
+    [Fact]
+    public void The_options_name_field_keeps_only_a_name_the_server_took_and_a_friend_finds_it()
+    {
+        var bob = _players.SignIn("Bob");
+        var (run, options, annId) = OptionsOverHub("Ann");
+        string Said(string id) => LocalizationManager.singleton.GetText(id);
+        Assert.Equal("Ann", options.NameFieldText);
+
+        TypeName(run, options, "Adm1n");
+        Assert.Equal(DialogMobileOptions.ENameState.Refused, options.NameState);
+        Assert.Equal("Ann", options.NameFieldText);
+        Assert.Equal(Said("ID_SOCIAL_NAME_REFUSED"), options.NameStatusText);
+        Assert.Equal("Ann", KVServiceGameCenter.singleton.PlayerAlias);
+
+        // A server that does not answer leaves the kept name and says so.
+        OnlineSettings.Configure("http://127.0.0.1:9/", LiveServer.Salt);
+        TypeName(run, options, "Ann Quiet");
+        Assert.Equal(DialogMobileOptions.ENameState.NoServer, options.NameState);
+        Assert.Equal("Ann", options.NameFieldText);
+        Assert.Equal(Said("ID_SOCIAL_NO_SERVER"), options.NameStatusText);
+        Assert.Equal("Ann", PlayerPrefsWrapper.GetString(KVGameCenterWrapper.ChosenNameKey, ""));
+
+        OnlineSettings.Configure(_server.Root, LiveServer.Salt);
+        TypeName(run, options, "Ann Nova");
+        Assert.Equal(DialogMobileOptions.ENameState.Taken, options.NameState);
+        Assert.Equal("Ann Nova", options.NameFieldText);
+        Assert.Equal(Said("ID_OPTIONS_NAME_TAKEN"), options.NameStatusText);
+        Assert.Equal("Ann Nova", PlayerPrefsWrapper.GetString(KVGameCenterWrapper.ChosenNameKey, ""));
+
+        bob.Do(p => p.Identity.AddAppFriend(annId, "someone", 0, announce: false));
+        bob.Do(p => p.Identity.LogIn());
+        Assert.Equal("Ann Nova", bob.Identity.GetAppFriend(annId)!.Alias);
     }
 }

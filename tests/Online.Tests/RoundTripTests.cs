@@ -83,6 +83,68 @@ public sealed class RoundTripTests : IClassFixture<LiveServer>, IDisposable
     }
 
     [Fact]
+    public void ScoresPast32BitsGoToTheBoardAndComeBackWholeAndTooLargeOnesAreSentAtTheBoardsLimit()
+    {
+        string me = _run.Register();
+        const string Board = "tournament:leaderboard:kvid:8:GLOB";
+        var replies = new List<(bool Ok, long Sent, string Text)>();
+        KVLeaderboards.reportScore(6_000_000_007L, Board, me, (ok, _, score, text) => replies.Add((ok, score, text)));
+        _run.Settle();
+        string? answer = null;
+        KVLeaderboards.getFriendsScore(Board, "[\"" + me + "\"]", (ok, t) => answer = ok ? t : null);
+        _run.Settle();
+        Assert.True(KVLeaderboards.DecodeGetScores(answer, out _, out var entries));
+        Assert.Contains("\"score\":6000000007", Assert.Single(entries!));
+
+        KVLeaderboards.reportScore(long.MaxValue, Board, me, (ok, _, score, text) => replies.Add((ok, score, text)));
+        _run.Settle();
+        Assert.Equal([(true, 6_000_000_007L, "ok"), (true, KVLeaderboards.MaxScore, "ok")], replies);
+    }
+
+    // The desktop game service and the identity of a starting game, signed in to the game service at once.
+    private static KVServiceGameCenter StartServices()
+    {
+        PlayerGameService.Alias = "Stat";
+        var go = new Noctaris.Engine.GameObject("Services");
+        var service = go.AddComponent<PlayerGameService>();
+        var identity = go.AddComponent<KVServiceGameCenter>();
+        _ = HerokuStatistics.singleton;
+        service.PlatformLogIn();
+        return identity;
+    }
+
+    [Fact]
+    public void StatisticsOfStagesEndedBeforeTheSignInAnswerAreSummedAcrossRestartsAndSentAtTheNextSignIn()
+    {
+        // The game server does not answer this start: the sign-in gets no answer before the stages end.
+        OnlineSettings.Configure("http://127.0.0.1:9/", LiveServer.Salt);
+        var identity = StartServices();
+        _run.T.Step();
+        _run.Settle();
+        Assert.False(identity.IsLoggedIn);
+        HerokuStatistics.singleton.SendStats(new Dictionary<string, string> { ["SC"] = "40", ["UD"] = "3" }, new Dictionary<string, string> { ["FP"] = "5" });
+        HerokuStatistics.singleton.SendStats(new Dictionary<string, string> { ["SC"] = "2" }, new Dictionary<string, string> { ["FP"] = "9" });
+
+        _run.Restart(online: false);
+        StartServices();
+        _run.T.Step();
+        HerokuStatistics.singleton.SendStats(new Dictionary<string, string> { ["SC"] = "1" }, new Dictionary<string, string> { ["FP"] = "4" });
+        Assert.True(PlayerPrefsWrapper.HasKey(HerokuStatistics.PendingStatsKey));
+
+        _run.Restart();
+        identity = StartServices();
+        _run.Settle();
+        Assert.True(identity.IsLoggedIn);
+        Assert.False(PlayerPrefsWrapper.HasKey(HerokuStatistics.PendingStatsKey));
+        string? answer = null;
+        NetTransporter.SendData("get_stats", "[\"" + identity.PlayerId + "\"]", (ok, t) => answer = t);
+        _run.Settle();
+        Assert.Contains("\\\"SC\\\":\\\"43\\\"", answer);
+        Assert.Contains("\\\"UD\\\":\\\"3\\\"", answer);
+        Assert.Contains("\\\"FP\\\":\\\"9\\\"", answer);
+    }
+
+    [Fact]
     public void StatisticsPlayedOfflineReachTheServerAfterARestart()
     {
         string me = _run.Register();

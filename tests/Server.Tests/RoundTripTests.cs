@@ -236,6 +236,24 @@ public abstract class RoundTripTests(ServerFixture f)
         Assert.Equal(HttpStatusCode.Forbidden, (await C.Post("set_highscore", Data(("score", 5), ("uid", players[1].PlayerId), ("lid", "GlobalHS")), players[0])).Status);
     }
 
+    [SkippableFact]
+    public async Task Scores_past_32_bits_come_back_exact_up_to_the_largest_whole_number_a_double_holds()
+    {
+        SkipIfUnavailable();
+        const string board = "tournament:leaderboard:kvid:7:GLOB";
+        var a = await C.Register(Unique("gs"), "Big");
+        var b = await C.Register(Unique("gs"), "Max");
+        await C.Ok("set_highscore", Data(("score", 6_000_000_007L), ("uid", a.PlayerId), ("lid", board)), a);
+        const long Largest = (1L << 53) - 1;
+        await C.Ok("set_highscore", Data(("score", Largest), ("uid", b.PlayerId), ("lid", board)), b);
+        // One past it would not survive a board kept in doubles: refused, and the kept score stays.
+        Assert.Equal(HttpStatusCode.BadRequest, (await C.Post("set_highscore", Data(("score", Largest + 1), ("uid", a.PlayerId), ("lid", board)), a)).Status);
+
+        var friends = Json(await C.Ok("get_highscoresKVID", Data(("uids", ListText(a.PlayerId, b.PlayerId)), ("lid", board), ("ver", "v2"))))[1];
+        Assert.Equal([(b.PlayerId, Largest), (a.PlayerId, 6_000_000_007L)],
+            friends.EnumerateArray().Select(e => (e.GetProperty("id").GetString(), e.GetProperty("score").GetInt64())));
+    }
+
     private static List<object> Pairs(JsonElement array) =>
         array.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? (object)e.GetInt64() : e.GetString()!).ToList();
 

@@ -97,6 +97,12 @@ def stage_node(i, x, y, name, kind):
     if kind == "tournament":
         unlocked["children"][3] = quad("Cup", (0, 0.01, -0.08), (0.44, 0.44, 1), "Hub/TournamentCup")
         children.append(text("Name", (0, 0.58, -0.1), 0.045, text_id="ID_TOURNAMENT"))
+        # The ring round the tile turns with the tournament's time left; it shows in every state of the tile.
+        children.append({"id": p + "Timer", "name": "TimerRing", "layer": "GUI", "position": [0, 0, 0.01], "scale": [1.12, 1.12, 1],
+                         "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}}, {"type": "RingMesh", "fields": {"_inner": 0.8}},
+                                        {"type": "MeshRenderer", "id": p + "TimerR", "fields": {"_sharedMaterials": [{"asset": "Hub/TimerRing"}]}},
+                                        {"type": "TournamentTimer", "fields": {"_ProgressRoot": ref(p + "Timer"), "_ProgressRing": ref(p + "TimerR"),
+                                                                               "_TournamentType": ["NORMAL", "CHRISTMAS"][i]}}]})
     return {"id": p, "name": "Node" + name, "layer": "GUI", "position": [x, y, 0], "children": children}, data
 
 

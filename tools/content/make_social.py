@@ -45,7 +45,8 @@ def scroll_list(oid, y, height, items=None):
 
 # ---- Friend row ----
 
-def friend_row():
+def friend_row(swipe=False):
+    """A player row; the social hub's (swipe) slides its content aside over a delete button that fades in."""
     content = {"id": "slide", "name": "Content", "layer": "GUI", "children": [
         quad("Background", (0, 0, 0.0), (ROW_W - 0.05, ROW_H - 0.08, 1), "Social/RowBack", cid="bgr"),
         text("Rank", (-2.25, 0, -0.02), 0.07, value="01", cid="rank", anchor="MiddleLeft"),
@@ -54,20 +55,32 @@ def friend_row():
         text("Name", (-1.05, 0.0, -0.02), 0.065, cid="name", anchor="MiddleLeft"),
         quad("RealFriend", (-1.12, 0.27, -0.02), (0.14, 0.14, 1), "Prestige/StarOn", oid="real", active=False),
         text("Score", (2.35, 0, -0.02), 0.065, cid="score", anchor="MiddleRight", colour="#FFD21F")]}
-    delete = button("BtnDelete", (1.75, 0, 0.05), (1.3, ROW_H - 0.16), label_id="ID_SOCIAL_DELETE", label_size=0.06, active=False)
-    for kid in delete["children"][:4]:
-        kid["components"][1]["fields"]["_sharedMaterials"] = [{"asset": "Social/Delete"}]
+    fields = {"_Collider": ref("rowHit"), "_BgrColors": ["#1B2742FF", "#22314FFF"], "_BgrRenderer": ref("bgr"),
+              "_AvatarFace": ref("avFace"), "_AvatarNumber": ref("avNumber"), "_AvatarBgr": ref("avatarFrame"),
+              "_IsRealFriend": ref("real"), "_FriendName": ref("name"), "_FriendScore": ref("score"),
+              "_FriendIndex": ref("rank"), "_FriendMaxLength": 20}
+    children = [content]
+    if swipe:
+        delete = button("BtnDelete", (1.75, 0, 0.05), (1.3, ROW_H - 0.16), label_id="ID_SOCIAL_DELETE", label_size=0.06, active=False)
+        faces = []
+        for k, kid in enumerate(delete["children"][:4]):
+            kid["components"][1]["fields"]["_sharedMaterials"] = [{"asset": "Social/Delete"}]
+            kid["components"][1]["id"] = f"delFace{k}"
+            faces.append(ref(f"delFace{k}"))
+        delete["children"][4]["components"][0]["id"] = "delLabel"
+        delete["components"].append({"type": "ObjectFadeInOut", "id": "delFade", "fields": {
+            "_FadeInOutTime": 0.18, "_Renderers": faces, "_TextRenderers": [ref("delLabel")]}})
+        content["components"] = [{"type": "ObjectMoveFromTo", "id": "slideMove", "fields": {
+            "_MoveTime": 0.18, "_PositionFrom": [0, 0, 0], "_PositionTo": [-1.4, 0, 0], "_DeactivateObjectOnHide": False}}]
+        fields.update({"_AnimMoveScore": ref("slideMove"), "_AnimFadeBtn": ref("delFade"), "_BtnDelete": ref("BtnDeleteC")})
+        children = [delete, content]
+    kind = "GUILeaderboardEntryGC" if swipe else "GUIFriend"
     return {"object": {
-        "name": "GUIFriend", "layer": "GUI",
+        "name": kind, "layer": "GUI",
         "components": [{"type": "KVScrollableItem", "fields": {"_Size": [ROW_W, ROW_H]}},
                        {"type": "BoxCollider", "id": "rowHit", "fields": {"_Size": [ROW_W, ROW_H, 0.2]}},
-                       {"type": "GUIFriend", "fields": {
-                           "_Collider": ref("rowHit"), "_BgrColors": ["#1B2742FF", "#22314FFF"], "_BgrRenderer": ref("bgr"),
-                           "_AvatarFace": ref("avFace"), "_AvatarNumber": ref("avNumber"), "_AvatarBgr": ref("avatarFrame"),
-                           "_IsRealFriend": ref("real"), "_FriendName": ref("name"), "_FriendScore": ref("score"),
-                           "_FriendIndex": ref("rank"), "_FriendMaxLength": 20, "_SlideRoot": ref("slide"), "_SlideDistance": 1.4,
-                           "_BtnDelete": ref("BtnDeleteC")}}],
-        "children": [delete, content]}}
+                       {"type": kind, "fields": fields}],
+        "children": children}}
 
 
 def sign_in_panel():
@@ -92,7 +105,7 @@ def game_center():
         button("BtnNotificationNo", (-1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_NO")]}
     controls = [ref("BtnNotificationYesC"), ref("BtnNotificationNoC"), ref("BtnBackC"), ref("BtnNextC"), ref("BtnActivatePushC"),
                 ref("BtnLogInG+C"), ref("BtnSelectAvatarC"), ref("friendsC")]
-    fields = {"_FriendPrefab": {"template": "Social/GUIFriend"}, "_Scroll": ref("friendsC"), "_PlayerNameColor": "#FFEB04FF",
+    fields = {"_FriendPrefab": {"template": "Social/GUILeaderboardEntryGC"}, "_Scroll": ref("friendsC"), "_PlayerNameColor": "#FFEB04FF",
               "_StateUpdating": ref("stUpdating"), "_StateError": ref("stError"), "_StateNoInternet": ref("stOffline"),
               "_PanelSocial": ref("panelSocial", "PanelMobileSocialsAndroid"), "_TxtPlayerId": ref("playerId"),
               "_PushInfoPopup": ref("push"), "_ActivatePushButton": ref("BtnActivatePush"), "_MaxDragToCompareFriends": 0.15,
@@ -345,9 +358,11 @@ def select_avatar():
               text("PlayerId", (2.55, 3.35, -0.4), 0.05, cid="playerId", anchor="MiddleRight", colour="#FFD21F")]
     fields = {"_TxtStateRegisterName": ref("alias"), "_TxtPlayerID": ref("playerId"), "_SelectedAvatarFace": ref("chosenFace"),
               "_SelectedAvatarNumber": ref("chosenNumber"), "_Avatars": [ref(f"a{i}C") for i in range(n)],
-              "_PanelConfirm": ref("confirm", "PanelPurchaseAvatarConfirm")}
+              "_PanelConfirm": ref("confirm", "PanelPurchaseAvatarConfirm"), "_TxtShareNotice": ref("shareNotice")}
     controls = [ref("BtnYesC"), ref("BtnNoC"), ref("BtnCancelC"), ref("BtnShare_AndroidC")] + [ref(f"a{i}C") for i in range(n)]
     children = header + buttons + [
+        # What became of the shared id (on the desktop: put on the clipboard), over the buttons.
+        text("ShareNotice", (0, -3.85, -0.4), 0.045, value="", cid="shareNotice", colour="#B8C2D6"),
         button("BtnCancel", (-1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK"),
         button("BtnShare_Android", (1.3, -4.45, -0.4), (2.4, 0.62), label_id="ID_SOCIAL_SHARE_ID", label_size=0.062),
         purchase_panel()]
@@ -355,6 +370,7 @@ def select_avatar():
 
 
 write("content/templates/Social/GUIFriend.json", friend_row())
+write("content/templates/Social/GUILeaderboardEntryGC.json", friend_row(swipe=True))
 write("content/templates/Social/SuggestedFriend.json", suggestion_row())
 write("content/templates/Dialogs/DialogMobileGameCenter.json", game_center())
 write("content/templates/Dialogs/DialogMobileAddFriend.json", add_friend())

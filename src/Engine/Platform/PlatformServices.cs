@@ -33,6 +33,9 @@ public static class PlatformServices
     /// <summary>The social network's SDK (null: not available on this platform).</summary>
     public static ISocialNetworkSdk SocialNetwork { get => Set.SocialNetwork; set => Set.SocialNetwork = value; }
 
+    /// <summary>The system clipboard (null: nothing is written; the window installs its own).</summary>
+    public static IClipboard Clipboard { get => Set.Clipboard; set => Set.Clipboard = value; }
+
     /// <summary>A fresh, empty queue and every service back to its null implementation.</summary>
     public static void ResetToDefaults() => Set.ResetToDefaults();
 }
@@ -51,6 +54,7 @@ public sealed class PlatformServiceSet
     private IPushService _push = null!;
     private IGameServicePlugin _gameService = null!;
     private ISocialNetworkSdk _socialNetwork = null!;
+    private IClipboard _clipboard = null!;
 
     /// <summary>Every service as its null implementation.</summary>
     public PlatformServiceSet() => ResetToDefaults();
@@ -78,6 +82,8 @@ public sealed class PlatformServiceSet
     public IGameServicePlugin GameService { get => _gameService; set => _gameService = value ?? throw new ArgumentNullException(nameof(value)); }
     /// <inheritdoc cref="PlatformServices.SocialNetwork"/>
     public ISocialNetworkSdk SocialNetwork { get => _socialNetwork; set => _socialNetwork = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <inheritdoc cref="PlatformServices.Clipboard"/>
+    public IClipboard Clipboard { get => _clipboard; set => _clipboard = value ?? throw new ArgumentNullException(nameof(value)); }
 
     /// <summary>A fresh, empty queue and every service back to its null implementation.</summary>
     public void ResetToDefaults()
@@ -93,5 +99,6 @@ public sealed class PlatformServiceSet
         _push = new NullPushService(_queue);
         _gameService = new NullGameServicePlugin();
         _socialNetwork = new NullSocialNetworkSdk();
+        _clipboard = new NullClipboard();
     }
 }

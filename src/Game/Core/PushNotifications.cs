@@ -158,7 +158,7 @@ public partial class PushNotifications : Behaviour
         var fields = new List<KeyValuePair<string, string>>
         {
             new("token", android_token), new("gc", id), new("alias", alias), new("lang", LanguageName()),
-            new("loc", "pl"), new("game", Game), new("hash", UtilSHA1.Hash(android_token)),
+            new("loc", "pl"), new("game", Game), new("hash", Online.SHA1.Hash(android_token)),
         };
         // Only the server's own confirmation counts, not any answer (an error page is not a registration).
         NetTransporter.PostForm("push/registertokenandroid", fields, (ok, text) =>
@@ -173,8 +173,8 @@ public partial class PushNotifications : Behaviour
     public void SendPushMessage(string GC, string alias, string message)
     {
         if (!NetTransporter.IsOnline(out _)) return;
-        string hash2 = UtilSHA1.HashPure(message);
-        string hash = UtilSHA1.Hash(hash2);
+        string hash2 = Online.SHA1.HashPure(message);
+        string hash = Online.SHA1.Hash(hash2);
         var fields = new List<KeyValuePair<string, string>>
         {
             new("GC", GC), new("alias", alias), new("message", message), new("hash2", hash2), new("hash", hash), new("game", Game),

@@ -16,6 +16,12 @@ public static class KVLeaderboards
     /// <summary>The request of a score report.</summary>
     public const string SetHighscoreRequest = "set_highscore";
 
+    /// <summary>
+    /// The largest score the boards keep (the largest whole number a double holds exactly): a larger one is
+    /// sent as this, since the server refuses it.
+    /// </summary>
+    public const long MaxScore = (1L << 53) - 1;
+
     /// <summary>The server table of every player's best stage scores.</summary>
     public const string CompareTable = "all_leaderboards";
 
@@ -53,6 +59,7 @@ public static class KVLeaderboards
     /// </summary>
     public static void reportScore(long score, string board, string playerId, Action<bool, string, long, string>? onDone)
     {
+        score = Math.Clamp(score, 0L, MaxScore);
         string data = HerokuStatistics.Json(w =>
         {
             w.WriteNumber("score", score);

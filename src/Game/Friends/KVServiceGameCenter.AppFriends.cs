@@ -197,9 +197,15 @@ public partial class KVServiceGameCenter
         return o.ToJsonString();
     }
 
+    /// <summary>
+    /// Stores the list and raises its version, unless the stored list is already this one: the version (and
+    /// so the cloud row) moves only when the list does, not at every log-in that rereads the same friends.
+    /// </summary>
     public void SaveAppFriends()
     {
-        PlayerPrefsWrapper.SetString(FriendsKeyPrefix + m_strPlayerPlatformId, ListJson());
+        string key = FriendsKeyPrefix + m_strPlayerPlatformId, list = ListJson();
+        if (PlayerPrefsWrapper.HasKey(key) && PlayerPrefsWrapper.GetString(key, "") == list) return;
+        PlayerPrefsWrapper.SetString(key, list);
         m_nAppFriendsVersion++;
         PlayerPrefsWrapper.SetInt(FriendsVersionKeyPrefix + m_strPlayerPlatformId, m_nAppFriendsVersion);
     }
@@ -269,6 +275,19 @@ public partial class KVServiceGameCenter
     /// <summary>The cloud payload: [version, the stored list's JSON].</summary>
     public string GetDataForCloud() =>
         new JsonArray(m_nAppFriendsVersion.ToString(CultureInfo.InvariantCulture), ListJson()).ToJsonString();
+
+    /// <summary>
+    /// The cloud row of the app friends: the stored list and its version, as <see cref="GetDataForCloud"/> writes
+    /// them. Read from the store, the row changes only when the list is saved, never with the scores and
+    /// pictures the friends carry in memory; before the list was ever stored there is no row ("").
+    /// </summary>
+    public string StoredDataForCloud()
+    {
+        string gs = m_strPlayerPlatformId;
+        if (gs.Length == 0 || !PlayerPrefsWrapper.HasKey(FriendsKeyPrefix + gs)) return string.Empty;
+        string version = PlayerPrefsWrapper.GetInt(FriendsVersionKeyPrefix + gs, 0).ToString(CultureInfo.InvariantCulture);
+        return new JsonArray(version, PlayerPrefsWrapper.GetString(FriendsKeyPrefix + gs, "")).ToJsonString();
+    }
 
     /// <summary>A cloud copy of the list: a newer version replaces the list (and is saved, one version on).</summary>
     public void EvNewFriendsDataFromCloud(string? text)

@@ -177,6 +177,14 @@ public partial class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
         Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)LogInFailed);
         Subscribe(h => KVGameCenterWrapper.EventPlatformLogOutCompleted += h, h => KVGameCenterWrapper.EventPlatformLogOutCompleted -= h, (Action)EvPlatformLogOutCompleted);
         Subscribe(h => SystemManager.EventOnApplicationPause += h, h => SystemManager.EventOnApplicationPause -= h, (Action<bool>)EvApplicationPause);
+        Subscribe(h => KVCloudGameSpecific.EventAppFriendsFromCloud += h, h => KVCloudGameSpecific.EventAppFriendsFromCloud -= h, (Action<string>)EvNewFriendsDataFromCloud);
+        KVCloudGameSpecific.AppFriendsDataForCloud = StoredDataForCloud;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (IsRegisteredInstance && KVCloudGameSpecific.AppFriendsDataForCloud == StoredDataForCloud) KVCloudGameSpecific.AppFriendsDataForCloud = null;
+        base.OnDestroyed();
     }
 
     private void EvPlatformLogInSuccess()

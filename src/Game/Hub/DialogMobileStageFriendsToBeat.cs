@@ -10,6 +10,7 @@ using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.Friends;
 using Noctaris.Online;
+using Noctaris.Social;
 using Noctaris.TextAudio;
 using Noctaris.Tournaments;
 using Noctaris.UI;
@@ -348,7 +349,7 @@ public class DialogMobileStageFriendsToBeat : TDialog
 
     private static void SetScore(Row row, long value)
     {
-        if (row.Score is { } s) s.Text = ((int)value).ToString(CultureInfo.InvariantCulture);
+        if (row.Score is { } s) s.Text = GUIFriend.FormatScore(value);
     }
 
     private static void Colour(Row row, Color c)

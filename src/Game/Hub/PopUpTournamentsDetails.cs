@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -6,7 +5,6 @@ using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Routines;
 using Noctaris.Friends;
 using Noctaris.Social;
 using Noctaris.SocialPlatform;
@@ -45,7 +43,7 @@ public class PopUpTournamentsDetails : Behaviour
         {
             Set(_Rank, rank.ToString(CultureInfo.InvariantCulture), color);
             Set(_Alias, alias.ToUpperInvariant(), color);
-            Set(_Score, score.ToString(CultureInfo.InvariantCulture), color);
+            Set(_Score, GUIFriend.FormatScore(score), color);
         }
 
         private static void Set(TextMesh? t, string text, SOColor? color)
@@ -86,7 +84,10 @@ public class PopUpTournamentsDetails : Behaviour
     public TournamentStageData? m_TournamentStageData;
     public readonly Dictionary<int, TournamentData> m_vTournamentsData = new();
 
-    private Routine? m_Ticker;
+    // The countdown runs from the frame update, never from a routine: a routine stops for good while the
+    // face is hidden (behind the standings), and the countdown must show the right time the frame it is back.
+    private bool m_bTicking;
+    private long m_nShownSecond = -1;
     private bool m_bRefreshRegistered;
 
     private static bool Alive(EngineObject? o) => o is not null && Exists(o);
@@ -248,24 +249,15 @@ public class PopUpTournamentsDetails : Behaviour
         UpdateIt();
         if (GetSelectedTournament().m_vFriendsLeaderboardsList.Count > 0) InitAllSlots();
         else RetrieveSurrounding();
-        StopTicker();
-        m_Ticker = StartRoutine(Tick());
+        m_bTicking = true;
     }
 
-    private IEnumerator Tick()
+    protected override void OnUpdate()
     {
-        while (true)
-        {
-            yield return new WaitSeconds(1f);
-            UpdateIt();
-        }
+        if (m_bTicking) UpdateIt();
     }
 
-    private void StopTicker()
-    {
-        if (m_Ticker is { } r) StopRoutine(r);
-        m_Ticker = null;
-    }
+    private void StopTicker() => m_bTicking = false;
 
     /// <summary>The friends-required panel: "n / needed", the bar at n / needed and the explanation with the number needed.</summary>
     public void SetNumFriends(int n)
@@ -298,6 +290,10 @@ public class PopUpTournamentsDetails : Behaviour
         float share = (float)(left.TotalSeconds / total);
         if (Alive(_ProgressRing))
             _ProgressRing!.Material.SetTextureOffset("_MainTex", new Vector2(m_bTournamentIsActvie ? share - 0.5f : 0.5f - share, 0f));
+        // The text changes once a second: it is made only then.
+        long second = (long)Math.Ceiling(Math.Max(0.0, left.TotalSeconds));
+        if (second == m_nShownSecond && Alive(_TextMeshTimer) && _TextMeshTimer!.Text.Length > 0) return;
+        m_nShownSecond = second;
         if (Alive(_TextMeshTimer)) _TextMeshTimer!.Text = FormatCountdown(left);
     }
 
@@ -419,7 +415,7 @@ public class PopUpTournamentsDetails : Behaviour
         string alias = KVServiceGameCenter.singleton.GetAppFriend(e.Id)?.Alias ?? "PLAYER";
         bool mine = e.Id == KVServiceGameCenter.singleton.PlayerId;
         slot.Visible = true;
-        slot.Init(index + 1, alias, (int)e.Value, mine ? _SOColorLocalPlayerName : _SOColorNotLocalPlayerName);
+        slot.Init(index + 1, alias, e.Value, mine ? _SOColorLocalPlayerName : _SOColorNotLocalPlayerName);
     }
 
     protected override void OnDestroyed()

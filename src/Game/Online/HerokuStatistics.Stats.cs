@@ -87,6 +87,7 @@ public partial class HerokuStatistics
 
     private void EvLogInSuccess()
     {
+        SendPendingStats();
         if (Time.SinceStart - m_StatsTime <= 5f) return;
         m_StatsTime = Time.SinceStart;
         StartRoutine(DownloadSoon());

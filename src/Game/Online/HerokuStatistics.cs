@@ -34,16 +34,63 @@ public partial class HerokuStatistics : TSingleton<HerokuStatistics>
         }
     }
 
+    /// <summary>Plain preference of the statistics played before the sign-in answered, waiting for it.</summary>
+    public const string PendingStatsKey = "HerokuPendingStats";
+
     /// <summary>
     /// Sends the "send_stats" request (no completion: offline it waits in the transport's cache) with {"uid": player id, "stats_inc": JSON text of the first table,
-    /// "stats_max": JSON text of the second} while the player is signed in to the game server; otherwise
-    /// nothing happens. The tables keep their keys in insertion order.
+    /// "stats_max": JSON text of the second} while the player is signed in to the game server. Before the
+    /// sign-in has answered, the tables are kept (across restarts), adding the counts up and keeping the larger
+    /// maxima, and go with the next sign-in. The tables keep their keys in insertion order.
     /// </summary>
     public void SendStats(IReadOnlyDictionary<string, string> incremantal, IReadOnlyDictionary<string, string> maximum)
     {
-        if (!KVServiceGameCenter.IsSingletonCreated) return;
+        if (!KVServiceGameCenter.IsSingletonCreated || !KVServiceGameCenter.singleton.IsLoggedIn)
+        {
+            KeepPendingStats(incremantal, maximum);
+            return;
+        }
+        Send(incremantal, maximum);
+    }
+
+    /// <summary>Sends the statistics kept while not signed in, once signed in; nothing when none wait.</summary>
+    public void SendPendingStats()
+    {
+        if (!KVServiceGameCenter.IsSingletonCreated || !KVServiceGameCenter.singleton.IsLoggedIn) return;
+        if (!PlayerPrefsWrapper.HasKey(PendingStatsKey)) return;
+        var (inc, max) = ReadPendingStats();
+        PlayerPrefsWrapper.DeleteKey(PendingStatsKey);
+        if (inc.Count > 0 || max.Count > 0) Send(inc, max);
+    }
+
+    private static (Dictionary<string, string> Inc, Dictionary<string, string> Max) ReadPendingStats()
+    {
+        try
+        {
+            var kept = JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(PlayerPrefsWrapper.GetString(PendingStatsKey, "{}"));
+            return (kept?.GetValueOrDefault("inc") ?? new(), kept?.GetValueOrDefault("max") ?? new());
+        }
+        catch (JsonException)
+        {
+            return (new(), new());
+        }
+    }
+
+    private static void KeepPendingStats(IReadOnlyDictionary<string, string> incremental, IReadOnlyDictionary<string, string> maximum)
+    {
+        var (inc, max) = ReadPendingStats();
+        static long Number(string? text) =>
+            long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long v) ? v : 0;
+        foreach (var (k, v) in incremental)
+            inc[k] = (Number(inc.GetValueOrDefault(k)) + Number(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var (k, v) in maximum)
+            max[k] = Math.Max(max.TryGetValue(k, out var was) ? Number(was) : long.MinValue, Number(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        PlayerPrefsWrapper.SetString(PendingStatsKey, JsonSerializer.Serialize(new Dictionary<string, Dictionary<string, string>> { ["inc"] = inc, ["max"] = max }));
+    }
+
+    private static void Send(IReadOnlyDictionary<string, string> incremantal, IReadOnlyDictionary<string, string> maximum)
+    {
         var identity = KVServiceGameCenter.singleton;
-        if (!identity.IsLoggedIn) return;
         string data = JsonSerializer.Serialize(new Dictionary<string, string>
         {
             ["uid"] = identity.PlayerId,

@@ -61,6 +61,8 @@ public static class KVCloudGameSpecific
         public Action<string>? EventAppFriendsFromCloud;
         public Func<string>? PrestigeDataForCloud;
         public Func<string>? AppFriendsDataForCloud;
+        // The app-friends row as the cloud last sent it: kept up while this device has no list of its own.
+        public string CloudAppFriendsRow = string.Empty;
         public List<KeyValuePair<string, EKeyType>>? Keys;
         public Dictionary<string, EKeyType>? Types;
         public Dictionary<string, int>? Rank;
@@ -181,7 +183,11 @@ public static class KVCloudGameSpecific
                     if (S.PrestigeDataForCloud is { } prestige) KVCloudWrapper.SetStringForCloud(key, prestige());
                     break;
                 case EKeyType.APP_FRIENDS:
-                    if (S.AppFriendsDataForCloud is { } friends) KVCloudWrapper.SetStringForCloud(key, friends());
+                    // Before this device has a list of its own (not signed in yet, or never), the cloud's row goes
+                    // back up as it came, so an upload never takes another device's friends away.
+                    string row = S.AppFriendsDataForCloud?.Invoke() ?? string.Empty;
+                    if (row.Length == 0) row = S.CloudAppFriendsRow;
+                    if (row.Length > 0) KVCloudWrapper.SetStringForCloud(key, row);
                     break;
             }
         }
@@ -225,7 +231,7 @@ public static class KVCloudGameSpecific
                 if (ParseFloat(value) is float sf && sf > PlayerPrefsWrapper.GetFloatSecure(key, 0f)) PlayerPrefsWrapper.SetFloatSecure(key, sf);
                 break;
             case EKeyType.MISSION:
-                MergeMission(key, ParseInt(value, 0));
+                HandleMission(key, ParseInt(value, 0));
                 break;
             case EKeyType.UPGRADE:
                 if (Plain(key) is { } upgrade) MergeUpgrade(upgrade, ParseInt(Plain(value), -1));
@@ -241,12 +247,13 @@ public static class KVCloudGameSpecific
                 if (Plain(key) is { } skin) MergeSkin(skin, ParseInt(Plain(value), 0), S.EventSkinFromCloud);
                 break;
             case EKeyType.TROPHY:
-                if (Plain(key) is { } trophy) MergeTrophy(trophy, Plain(value) ?? "");
+                if (Plain(key) is { } trophy) HandleTrophy(trophy, Plain(value) ?? "");
                 break;
             case EKeyType.PRESTIGE:
                 S.EventPrestigeFromCloud?.Invoke(value);
                 break;
             case EKeyType.APP_FRIENDS:
+                S.CloudAppFriendsRow = value;
                 S.EventAppFriendsFromCloud?.Invoke(value);
                 break;
         }
@@ -270,7 +277,7 @@ public static class KVCloudGameSpecific
     /// Mission states: 0 not done, 2 done in the last run, 1 done and shown. A 1 always wins; any other done
     /// state wins only over "not done", and then counts as shown.
     /// </summary>
-    internal static void MergeMission(string key, int value)
+    public static void HandleMission(string key, int value)
     {
         int local = PlayerPrefsWrapper.GetInt(key, 0);
         if (value == 1 || (value > 0 && local == 0)) PlayerPrefsWrapper.SetInt(key, 1);
@@ -352,7 +359,8 @@ public static class KVCloudGameSpecific
         announce?.Invoke(name);
     }
 
-    private static void MergeTrophy(string name, string value)
+    /// <summary>Merges one trophy entry (plain key and value) by its key's prefix.</summary>
+    public static void HandleTrophy(string name, string value)
     {
         if (name.StartsWith("BossKills_", StringComparison.Ordinal))
         {

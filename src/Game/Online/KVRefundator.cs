@@ -217,7 +217,7 @@ public class KVRefundator : Behaviour
                     PlayerPrefsWrapper.SetFloat(key, f);
                 break;
             case EKeyType.MISSION:
-                KVCloudGameSpecific.MergeMission(key, KVCloudGameSpecific.ParseInt(value, 0));
+                KVCloudGameSpecific.HandleMission(key, KVCloudGameSpecific.ParseInt(value, 0));
                 break;
             case EKeyType.UPGRADE:
                 if (Plain(key) is { } upgrade) KVCloudGameSpecific.MergeUpgrade(upgrade, KVCloudGameSpecific.ParseInt(Plain(value), -1));

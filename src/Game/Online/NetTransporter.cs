@@ -200,7 +200,7 @@ public class NetTransporter : Behaviour
             Content = new FormUrlEncodedContent(new[]
             {
                 new KeyValuePair<string, string>("data", Data),
-                new KeyValuePair<string, string>("hash", UtilSHA1.Hash(Data)),
+                new KeyValuePair<string, string>("hash", SHA1.Hash(Data)),
             }),
         };
         if (OnlineCredentials.TryGet(out string player, out string secret))

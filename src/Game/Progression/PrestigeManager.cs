@@ -88,6 +88,10 @@ public partial class PrestigeManager : TSingleton<PrestigeManager>
         if (PlayerPrefsWrapper.GetInt(KeySynchroStats, 1) == 1)
             Subscribe<Action<IReadOnlyDictionary<string, int>>>(h => HerokuStatistics.EventStatisticsDownloaded += h,
                 h => HerokuStatistics.EventStatisticsDownloaded -= h, EvSynchroWithStats);
+        // The missions' record travels in the cloud file both ways, and a compensation may carry one too.
+        Subscribe(h => KVCloudGameSpecific.EventPrestigeFromCloud += h, h => KVCloudGameSpecific.EventPrestigeFromCloud -= h, (Action<string>)EvNewDataFromCloud);
+        Subscribe(h => KVRefundator.EventPrestigeFromRefundator += h, h => KVRefundator.EventPrestigeFromRefundator -= h, (Action<string>)EvNewDataFromCloud);
+        KVCloudGameSpecific.PrestigeDataForCloud = GetDataForCloud;
     }
 
     private static PrestigeMissionsTable.Row[] LoadRows()
@@ -215,6 +219,7 @@ public partial class PrestigeManager : TSingleton<PrestigeManager>
     {
         if (IsRegisteredInstance)
         {
+            if (KVCloudGameSpecific.PrestigeDataForCloud == GetDataForCloud) KVCloudGameSpecific.PrestigeDataForCloud = null;
             foreach (var m in m_vOrder)
             {
                 m.EventStarCollected -= EvPrestigeCollected;

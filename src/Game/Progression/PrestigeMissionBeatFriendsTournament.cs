@@ -134,7 +134,7 @@ public class PrestigeMissionBeatFriendsTournament : PrestigeMission
         EvBeatedFriends(count);
     }
 
-    private static (string id, int score)? ReadEntry(string entry)
+    private static (string id, long score)? ReadEntry(string entry)
     {
         JsonDocument doc;
         try
@@ -155,7 +155,7 @@ public class PrestigeMissionBeatFriendsTournament : PrestigeMission
                 return null;
             }
             string id = Member(o, "id");
-            if (id.Length == 0 || !int.TryParse(Member(o, "score"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score)) return null;
+            if (id.Length == 0 || !long.TryParse(Member(o, "score"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long score)) return null;
             return (id, score);
         }
     }

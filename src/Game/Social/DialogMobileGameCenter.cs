@@ -331,13 +331,12 @@ public class DialogMobileGameCenter : TDialog
             bool own = FriendsManager.IsPlayerID(entry.Id);
             // The player's own avatar is the one chosen here, even before the server's lists carry it.
             int avatar = own && KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton.PlayerAvatarId : entry.AvatarId;
-            row.InitForGC(ranked ? i + 1 : entry.Rank, name, (uint)entry.Value, (i + 1) % 2, entry.IsRealFriend, entry.Id, avatar);
+            row.InitForGC(ranked ? i + 1 : entry.Rank, name, entry.Value, (i + 1) % 2, entry.IsRealFriend, entry.Id, avatar);
             if (own)
             {
                 row.SetAsPlayer(_PlayerNameColor);
                 PlayerIndex = m_vRows.Count;
             }
-            if (row._BtnDelete is not null) row._BtnDelete.GameObject.SetActive(false);
             if (_DialogInOut is DialogFadeInOut fade) fade.AddFadedObject(go);
             m_vRows.Add(row);
             items.Add(go.GetComponent<KVScrollableItem>());

@@ -1,5 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.TextAudio;
@@ -51,6 +52,9 @@ public class DialogMobileSelectAvatar : TDialog
     /// <summary>The avatar buttons, in avatar-id order: button i stands for avatar i.</summary>
     [Setting] public ButtonMobileSelectAvatar[] _Avatars = Array.Empty<ButtonMobileSelectAvatar>();
     [Setting] public PanelPurchaseAvatarConfirm? _PanelConfirm;
+
+    /// <summary>The line that says what became of the shared id (on the desktop, that it is on the clipboard).</summary>
+    [Setting] public TextMesh? _TxtShareNotice;
 
     private int m_nSelectedAvatarID = 1;
     private bool m_bUpdatingAvatar;
@@ -185,7 +189,23 @@ public class DialogMobileSelectAvatar : TDialog
         if (!KVServiceGameCenter.IsSingletonCreated || !LocalizationManager.IsSingletonCreated) return;
         var text = LocalizationManager.singleton;
         string body = text.GetTextFormat("ID_FRIEND_INVITE_BODY", KVServiceGameCenter.singleton.PlayerIdWithChecksum);
+        // A desktop has no share sheet but a clipboard: the invitation goes there, to be pasted to a friend.
+        if (PlatformServices.Clipboard.SetText(body))
+        {
+            ShowShareNotice(text.GetText("ID_SOCIAL_ID_COPIED"));
+            return;
+        }
         KVEtceteraWrapper.ShareWithNativeShareIntent(body, text.GetText("ID_FRIEND_INVITE_TITLE"), string.Empty, null);
+    }
+
+    /// <summary>The line over the buttons that says what became of the shared id ("" before any share).</summary>
+    public string ShareNotice => _TxtShareNotice?.Text ?? string.Empty;
+
+    private void ShowShareNotice(string notice)
+    {
+        if (_TxtShareNotice is null) return;
+        _TxtShareNotice.FollowLanguageFont();
+        _TxtShareNotice.Text = notice;
     }
 
     /// <summary>Leaves for the friends hub, sending the chosen avatar to the game server on the way.</summary>

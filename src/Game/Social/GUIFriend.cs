@@ -11,8 +11,8 @@ namespace Noctaris.Social;
 /// <summary>
 /// One row of a list of players: rank, avatar, name, nine-digit score, the mark of a real (mutual) friend,
 /// the frame behind the player's own avatar and the button that collects stars harvested from a friend.
-/// Rows that can be deleted slide their content sideways over a delete button (<see cref="SlidePosition"/>,
-/// 0 closed, 1 open). The row holds no list logic; its dialog fills it and moves it.
+/// The social hub's rows (<see cref="GUILeaderboardEntryGC"/>) can also be swiped open over a delete button
+/// (<see cref="SlidePosition"/>, 0 closed, 1 open). The row holds no list logic; its dialog fills it and moves it.
 /// </summary>
 public class GUIFriend : Behaviour
 {
@@ -33,13 +33,6 @@ public class GUIFriend : Behaviour
     [Setting] public TextMesh? _HarvestStars;
     [Setting] public TButton? _HarvestButton;
     /// <summary>The part of the row that slides aside to reveal the delete button.</summary>
-    [Setting] public Transform? _SlideRoot;
-    /// <summary>How far the content slides when the row is fully open.</summary>
-    [Setting] public float _SlideDistance = 1.4f;
-    [Setting] public TButton? _BtnDelete;
-
-    private float m_fSlide;
-
     /// <summary>The player id of the row's entry.</summary>
     public string FriendID { get; private set; } = string.Empty;
 
@@ -49,8 +42,11 @@ public class GUIFriend : Behaviour
     /// <summary>True when stars wait to be collected.</summary>
     public bool HasStarsToHarvest => StarsToHarvest > 0;
 
-    /// <summary>True when the row has a delete button to slide to.</summary>
-    public bool CanSlide => _BtnDelete is not null && _SlideRoot is not null;
+    /// <summary>True when the row has a delete button to slide to (the social hub's rows).</summary>
+    public virtual bool CanSlide => false;
+
+    /// <summary>How far a drag goes to open the row fully, in world units.</summary>
+    public virtual float SlideDistance => 1f;
 
     /// <summary>The name text; setting it cuts the name to <see cref="_FriendMaxLength"/> characters.</summary>
     public string FriendName
@@ -64,28 +60,25 @@ public class GUIFriend : Behaviour
         }
     }
 
-    /// <summary>The slide position, 0 (closed) to 1 (delete button shown).</summary>
-    public float SlidePosition
+    /// <summary>The slide position, 0 (closed) to 1 (delete button shown); a row without one stays closed.</summary>
+    public virtual float SlidePosition
     {
-        get => m_fSlide;
-        set
-        {
-            m_fSlide = Math.Clamp(value, 0f, 1f);
-            if (_SlideRoot is not null)
-            {
-                var p = _SlideRoot.LocalPosition;
-                _SlideRoot.LocalPosition = new Vector3(-m_fSlide * _SlideDistance, p.Y, p.Z);
-            }
-            if (_BtnDelete is not null) _BtnDelete.GameObject.SetActive(m_fSlide > 0f);
-        }
+        get => 0f;
+        set { }
     }
 
-    /// <summary>A score as nine digits with blanks after the third and sixth: 12345 gives "000 012 345".</summary>
+    /// <summary>
+    /// A score as at least nine digits in groups of three from the right: 12345 gives "000 012 345",
+    /// 6000000007 gives "6 000 000 007". A negative score shows as 0.
+    /// </summary>
     public static string FormatScore(long score)
     {
-        string digits = score.ToString("D9", CultureInfo.InvariantCulture);
-        int head = digits.Length - 6;
-        return digits[..head] + " " + digits.Substring(head, 3) + " " + digits[(head + 3)..];
+        string digits = Math.Max(0L, score).ToString("D9", CultureInfo.InvariantCulture);
+        int head = digits.Length % 3 == 0 ? 3 : digits.Length % 3;
+        var text = new System.Text.StringBuilder(digits.Length + digits.Length / 3);
+        text.Append(digits, 0, head);
+        for (int i = head; i < digits.Length; i += 3) text.Append(' ').Append(digits, i, 3);
+        return text.ToString();
     }
 
     /// <summary>A rank with at least two digits: 5 gives "05", 123 stays "123".</summary>
@@ -102,7 +95,6 @@ public class GUIFriend : Behaviour
         if (_AvatarBgr is not null) _AvatarBgr.SetActive(false);
         if (_IsRealFriend is not null) _IsRealFriend.SetActive(false);
         SetHarvestStars(0);
-        SlidePosition = 0f;
     }
 
     /// <summary>Fills the row for one entry of the friends' list.</summary>
@@ -118,7 +110,6 @@ public class GUIFriend : Behaviour
         AvatarsManager.ApplyAvatar(_AvatarFace, _AvatarNumber, avatarId);
         SetHarvestStars(FriendID.Length > 0 ? Math.Clamp(PlayerPrefsWrapper.GetInt(HarvestKeyPrefix + FriendID, 0), 0, 100) : 0);
         ShowStarsToHarvest();
-        SlidePosition = 0f;
     }
 
     /// <summary>Marks the row as the player's own: the avatar frame shows and the texts take the colour.</summary>
@@ -179,16 +170,11 @@ public class GUIFriend : Behaviour
     public bool RayHits(Ray ray) => _Collider is not null && GameObject.ActiveInHierarchy && _Collider.Raycast(ray, out _, 1000f);
 
     /// <summary>Whether a ray hits the row's delete button while it shows.</summary>
-    public bool RayHitsDelete(Ray ray)
-    {
-        if (_BtnDelete is null || !_BtnDelete.GameObject.ActiveInHierarchy || m_fSlide < 0.5f) return false;
-        var hit = _BtnDelete.GetComponent<BoxCollider>();
-        return hit is not null && hit.Raycast(ray, out _, 1000f);
-    }
+    public virtual bool RayHitsDelete(Ray ray) => false;
 
-    /// <summary>Opens the row (the delete button shows).</summary>
-    public virtual void EvSwipeLeft() => SlidePosition = 1f;
+    /// <summary>Opens the row (the delete button shows); a plain row has nothing to open.</summary>
+    public virtual void EvSwipeLeft() { }
 
     /// <summary>Closes the row.</summary>
-    public virtual void EvSwipeRight() => SlidePosition = 0f;
+    public virtual void EvSwipeRight() { }
 }

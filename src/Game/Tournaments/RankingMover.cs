@@ -159,8 +159,7 @@ public class RankingMover : TDialogComponent
             var row = Instantiate(_FriendPrefab!);
             if (row is null) return null;
             row.GameObject.Name = "Player" + e.Id;
-            row.InitForGC(e.Rank, e.Alias, (uint)e.Value, (position + 1) % 2, e.IsRealFriend, e.Id, e.AvatarId);
-            if (row._BtnDelete is not null) row._BtnDelete.GameObject.SetActive(false);
+            row.InitForGC(e.Rank, e.Alias, e.Value, (position + 1) % 2, e.IsRealFriend, e.Id, e.AvatarId);
             if (FriendsManager.IsPlayerID(e.Id)) row.SetAsPlayer(_PlayerNameColor);
             if (!rank) row.SetFriendIndex(-1);
             m_vFriendsSlot.Add(row);

@@ -27,9 +27,10 @@ public sealed class NetTransporterTests : IDisposable
         Assert.Equal("/nct/send_stats", r.Path);
         Assert.Equal(StatsData, r.Data);
         // Taken independently of the game's own helpers.
-        string hash = Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(OnlineFixture.Salt + StatsData)));
+        string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA1.HashData(Encoding.UTF8.GetBytes(OnlineFixture.Salt + StatsData)));
         Assert.Equal("fe3a14f43ed5bb83c2f6e24debc2ee28bb21c9d8", hash);
         Assert.Equal(hash, r.Hash);
+        Assert.Equal(hash, Noctaris.Online.SHA1.Hash(StatsData));
         Assert.Equal("1000001", r.Headers["X-Nct-Player"]);
         Assert.Equal("1768478400", r.Headers["X-Nct-Time"]); // the test clock: 2026-01-15 12:00 UTC
         string sig = Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(Secret),

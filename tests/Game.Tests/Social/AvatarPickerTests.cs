@@ -280,4 +280,27 @@ public sealed class AvatarPickerTests : IDisposable
         hub = Shown<DialogMobileGameCenter>(DialogMobileGameCenter.DialogName);
         Assert.False(hub.IsPushPromptVisible);
     }
+
+    [Fact]
+    public void Share_my_id_puts_the_invitation_on_the_desktops_clipboard_and_says_so_where_there_is_one()
+    {
+        var picker = (DialogMobileSelectAvatar)_w.Manager.GetOrCreateDialog("Dialogs/" + DialogMobileSelectAvatar.DialogName, DialogMobileSelectAvatar.DialogName)!;
+        picker.ShowDialogNow();
+        _w.T.StepSeconds(0.5f);
+        var tools = new Noctaris.Engine.Platform.Testing.FakeSystemTools();
+        Noctaris.Engine.Platform.PlatformServices.SystemTools = tools;
+        var share = picker.GetDialogComponent(DialogMobileSelectAvatar.BtnShareAndroidName)!;
+
+        // Without a clipboard the share sheet takes the invitation and nothing is said here.
+        _w.Tap(share);
+        Assert.Single(tools.Shares);
+        Assert.Equal("", picker.ShareNotice);
+
+        var clipboard = new Noctaris.Engine.Platform.MemoryClipboard();
+        Noctaris.Engine.Platform.PlatformServices.Clipboard = clipboard;
+        _w.Tap(share);
+        Assert.Single(tools.Shares);
+        Assert.Contains(KVServiceGameCenter.GetIDWithChecksum(Me), clipboard.Text);
+        Assert.Equal(LocalizationManager.singleton.GetText("ID_SOCIAL_ID_COPIED"), picker.ShareNotice);
+    }
 }

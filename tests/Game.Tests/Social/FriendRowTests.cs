@@ -14,7 +14,10 @@ public sealed class FriendRowTests
     [InlineData(0L, "000 000 000")]
     [InlineData(1234567L, "001 234 567")]
     [InlineData(999999999L, "999 999 999")]
-    [InlineData(4294967295L, "4294 967 295")] // past nine digits the head grows, the groups stay
+    [InlineData(4294967295L, "4 294 967 295")] // past nine digits every three still make a group
+    [InlineData(6000000007L, "6 000 000 007")]
+    [InlineData(9007199254740991L, "9 007 199 254 740 991")]
+    [InlineData(-5L, "000 000 000")]
     public void Scores_show_as_nine_grouped_digits(long score, string shown)
     {
         Assert.Equal(shown, GUIFriend.FormatScore(score));

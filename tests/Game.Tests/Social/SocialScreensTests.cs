@@ -206,7 +206,8 @@ public sealed class SocialScreensTests : IDisposable
     private void Swipe(Vector2 from, float dx, float dy)
     {
         _w.Drag(from, new Vector2(dx, dy), 10);
-        _w.T.Step();
+        // The row runs to its end after the release.
+        _w.T.StepSeconds(0.3f);
     }
 
     [Fact]
@@ -214,8 +215,18 @@ public sealed class SocialScreensTests : IDisposable
     {
         var hub = OpenHubWithFriends(10, playerAt: 0);
         _w.T.StepSeconds(0.5f);
-        var row = hub.Rows[2];
+        var row = (GUILeaderboardEntryGC)hub.Rows[2];
         var compared = new List<string>();
+
+        // A drag held half way scrubs the content's move and the delete button's fade together.
+        _w.Drag(ScreenOf(row), new Vector2(-50f, 0f), 10, release: false);
+        float held = row.SlidePosition;
+        Assert.InRange(held, 0.2f, 0.8f);
+        Assert.Equal(held, row._AnimMoveScore!.FadeTime, 3);
+        Assert.Equal(row._AnimFadeBtn!.Evaluate(held), row._AnimFadeBtn.Alpha, 3);
+        Assert.True(row._BtnDelete!.GameObject.ActiveInHierarchy);
+        _w.T.Input.TouchUp(2);
+        _w.T.StepSeconds(0.3f);
         DialogMobileGameCenter.EventPlayerSelectedToCompare += (id, _) => compared.Add(id);
 
         // A short sideways drag springs back; a long one stays open over the delete button.
@@ -232,6 +243,7 @@ public sealed class SocialScreensTests : IDisposable
         Assert.Equal(0f, row.SlidePosition);
         Assert.Equal(1f, other.SlidePosition);
         _w.Tap(hub.Rows[6]);
+        _w.T.StepSeconds(0.3f);
         Assert.Equal(0f, other.SlidePosition);
         Assert.Empty(compared);
 
@@ -242,7 +254,7 @@ public sealed class SocialScreensTests : IDisposable
 
         // A vertical drag scrolls and slides nothing.
         float before = hub._Scroll!.CurrentScroll;
-        Swipe(ScreenOf(hub.Rows[5]), -8f, -160f);
+        _w.Drag(ScreenOf(hub.Rows[5]), new Vector2(-8f, -160f), 10);
         _w.T.StepSeconds(0.5f);
         Assert.NotEqual(before, hub._Scroll.CurrentScroll);
         Assert.All(hub.Rows, r => Assert.Equal(0f, r.SlidePosition));
@@ -257,7 +269,7 @@ public sealed class SocialScreensTests : IDisposable
     public void The_delete_button_of_an_open_row_removes_the_friend()
     {
         var hub = OpenHubWithFriends(4, playerAt: 0);
-        var row = hub.Rows[2];
+        var row = (GUILeaderboardEntryGC)hub.Rows[2];
         string id = row.FriendID;
         Swipe(ScreenOf(row), -110f, 0f);
         Assert.Equal(1f, row.SlidePosition);

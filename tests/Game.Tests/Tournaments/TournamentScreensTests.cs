@@ -277,6 +277,29 @@ public sealed class TournamentScreensTests
         }
     }
 
+    [Fact]
+    public void The_countdown_keeps_time_behind_the_standings_and_catches_up_the_frame_it_is_back()
+    {
+        using var w = SignedInWithFriends(3);
+        var timer = Details(w)._TextMeshTimer!;
+        Assert.Equal("01:00:00", timer.Text);
+
+        w.Tap("BtnGCTournaments");
+        w.T.StepSeconds(1.5f);
+        var standings = (DialogMobileTournamentGC)w.Manager.GetDialog(DialogMobileTournamentGC.DialogName)!;
+        Assert.True(standings.Visible);
+        w.T.Clock.Advance(TimeSpan.FromSeconds(40));
+        standings.Leave();
+        w.T.StepSeconds(1.5f);
+        Assert.True(w.Hub.Visible);
+        // The wall clock moved 40 s behind the standings (the fades run on the frame clock).
+        Assert.Equal("00:59:20", timer.Text);
+
+        w.T.Clock.Advance(TimeSpan.FromSeconds(5));
+        w.T.Step();
+        Assert.Equal("00:59:15", timer.Text);
+    }
+
     [Theory]
     // the player's place (0-based, -1 not on the board) among n friends -> the ranks the rows show, and the separator
     [InlineData(2, 6, "1 2 3 4", false)]
@@ -310,6 +333,27 @@ public sealed class TournamentScreensTests
         p.ResetAllLeaderboards();
         p.Show(w.Hub._TournamentStages[0]);
         Assert.Equal(requests + 1, p.RequestsSent);
+    }
+
+    [Fact]
+    public void The_map_tiles_rings_show_the_share_left_in_every_state_offline_too()
+    {
+        using var w = Hub();
+        Network.ForceReachability(Reachability.NotReachable);
+        w.T.Step(2);
+        var timers = w.Hub._TournamentStages.Select(t => t._Root!.GetComponentInChildren<TournamentTimer>(includeInactive: true)!).ToArray();
+        Assert.Equal([Tournament.ETourtnamentType.NORMAL, Tournament.ETourtnamentType.CHRISTMAS], timers.Select(t => t._TournamentType));
+        // No timetable: nothing left of a one-second interval, half a turn; drawn on the tile as it stands.
+        Assert.True(timers[0].GameObject.ActiveInHierarchy);
+        Assert.Equal(0.5f, timers[0].Offset.X, 4);
+
+        // Running, an hour left of two: the running ring's offset is the share left less one half.
+        Tournament.singleton.OnServerData(true, Running);
+        w.T.Step();
+        Assert.Equal(0f, timers[0].Offset.X, 3);
+        w.T.Clock.Advance(TimeSpan.FromMinutes(30));
+        w.T.Step();
+        Assert.Equal(-0.25f, timers[0].Offset.X, 3);
     }
 
     [Theory]

@@ -26,7 +26,7 @@ namespace Noctaris.UI.Options;
 /// <para>The reset prompt is decided by the pressed button's position (0 resets, 1 cancels), never by
 /// comparing its label, so missing or equal translations cannot turn "cancel" into a reset.</para>
 /// </summary>
-public class DialogMobileOptions : TDialog
+public partial class DialogMobileOptions : TDialog
 {
     /// <summary>The name the dialog is registered and shown under.</summary>
     public const string DialogName = "DialogMobileOptions";
@@ -174,6 +174,8 @@ public class DialogMobileOptions : TDialog
         RefreshGameService();
         AddSection(_SIGPGS);
 
+        StartNameSection();
+
         if (_SwitcherFB is { } fb)
         {
             Subscribe(h => fb.EventBtnUp += h, h => fb.EventBtnUp -= h, (Action)EvSwitcherFBUp);
@@ -231,6 +233,7 @@ public class DialogMobileOptions : TDialog
     protected override void OnDestroyed()
     {
         m_nResetAlertID = 0;
+        StopTypingName();
         if (m_bInputHeldForRefund) GameInput.IsActive = true;
         base.OnDestroyed();
     }
@@ -264,6 +267,7 @@ public class DialogMobileOptions : TDialog
                 CloudOff();
                 StartRoutine(RefreshCloudAfterRelease());
                 break;
+            case BtnNameName: StartTypingName(); break;
             case "BtnLogInG+": GameServiceLogIn(); break;
             case "BtnLogOutG+": GameServiceLogOut(); break;
             case "BtnLogInToFB": FacebookLogIn(); break;
