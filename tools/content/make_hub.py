@@ -810,7 +810,14 @@ def add_production_ring(go):
                                           {"type": "MeshRenderer", "id": "BtnGORingRenderer",
                                            "fields": {"_sharedMaterials": [{"asset": "Dialogs/ProductionBar"}]}},
                                           {"type": "ProgressRingOffset", "id": "BtnGORingC",
-                                           "fields": {"_Renderers": [ref("BtnGORingRenderer")]}}]})
+                                           "fields": {"_Renderers": [ref("BtnGORingRenderer")]}}],
+                           # A light sweeps along the bar now and then, so the start button reads as live.
+                           "children": [{"name": "Sheen", "layer": "GUI", "position": [0, 0, -0.01], "components": [
+                               {"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+                               {"type": "MeshRenderer", "id": "BtnGOSheenRenderer",
+                                "fields": {"_sharedMaterials": [{"asset": "Dialogs/ProductionBarSheen"}]}},
+                               {"type": "ProgressBarGradientShifter",
+                                "fields": {"_Speed": 0.6, "_WaitLoop": 1.4, "_Renderer": ref("BtnGOSheenRenderer")}}]}]})
     go["components"][1]["fields"]["_ProductionRing"] = ref("BtnGORingC")
 
 
