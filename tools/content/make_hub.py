@@ -507,6 +507,33 @@ quit_panel = panel("PanelMobileSSQuitGameConfirm", "PanelMobileSSQuitGameConfirm
 nightmare_panel = panel("PanelMobileSSNightmareUnlocked", "PanelMobileSSNightmareUnlocked", "ID_HUB_NIGHTMARE_OPEN",
                         [("BtnClose", "ID_OK", 0)])
 
+
+def on_clips(dialog, show, hide):
+    """Moves a panel's card (all but its shade) under one object and shows and hides it by playing two clips
+    of a clip player instead of fading: the news of a new difficulty pops in with an overshoot, which reads
+    as a reward where a fade would read as a notice."""
+    root = dialog["object"]
+    shade = [c for c in root["children"] if c["name"] == "Shade"]
+    card = {"name": "Card", "children": [c for c in root["children"] if c["name"] != "Shade"]}
+    root["children"] = shade + [card]
+    root["components"] = [c for c in root["components"] if c.get("id") != "fade"]
+    root["components"][1:1] = [
+        {"type": "ClipPlayer", "id": "clips", "fields": {"_Clips": [{"asset": show}, {"asset": hide}], "_DefaultClip": {"asset": show},
+                                                           "_PlayAutomatically": False}},
+        {"type": "DialogAnimatedInOut", "id": "fade", "fields": {"_Animation": ref("clips"), "_ClipShow": {"asset": show},
+                                                                  "_ClipHide": {"asset": hide}, "_CreateEvents": True,
+                                                                  "_HideOnAction": "ON_AWAKE"}}]
+
+
+def scale_curves(keys):
+    return [{"path": "Card", "member": f"localScale.{a}", "keys": keys, "tangents": "smooth"} for a in "xy"]
+
+
+# Both clips last as long: the panel learns the end of its hide from the show clip's length.
+write("content/clips/Dialogs/PanelPopIn.json", {"curves": scale_curves([[0, 0.2], [0.22, 1.08], [0.34, 1.0]])})
+write("content/clips/Dialogs/PanelPopOut.json", {"curves": scale_curves([[0, 1.0], [0.1, 1.05], [0.34, 0.05]])})
+on_clips(nightmare_panel, "Dialogs/PanelPopIn", "Dialogs/PanelPopOut")
+
 exclamation = {"object": {"name": "ExclamationMark", "layer": "GUI", "position": [0.34, 0.34, -0.3], "children": [
     quad("Badge", (0, 0, 0), (0.26, 0.26, 1), "Hub/NewMark"),
     text("Mark", (0, 0, -0.02), 0.06, value="!")]}}

@@ -1791,6 +1791,10 @@ def camera_helpers(stage):
     outro = next(o for o in walk_objects(by_name(objs, "Outro")) if o.get("name") == "OutroCamera")
     outro["components"].append({"type": "CameraFollow", "fields": {"Target": {"ref": "outro_ship"}, "Offset": [2.2, 1.6, -4.5], "Smoothing": 0.6}})
     objs.append({"name": "StartingPosition", "components": [{"type": "StartingPosition", "fields": {"_Position": [0, 0, 0]}}]})
+    # The textured props' sheets follow the quality level's sharpening, and the pixel look's while it is on.
+    objs.append({"name": "MipMapBias", "components": [{"type": "MipMapBiasControl", "fields": {
+        "_SceneTextures": [{"asset": t} for t in ("Fx/HullPlates", "Fx/HullPlatesBurnt", "Fx/Poster", "TankTrack")],
+        "_Textures": [{"asset": "HealthBar"}]}}]})
 
 
 
