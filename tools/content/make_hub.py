@@ -534,6 +534,45 @@ write("content/clips/Dialogs/PanelPopIn.json", {"curves": scale_curves([[0, 0.2]
 write("content/clips/Dialogs/PanelPopOut.json", {"curves": scale_curves([[0, 1.0], [0.1, 1.05], [0.34, 0.05]])})
 on_clips(nightmare_panel, "Dialogs/PanelPopIn", "Dialogs/PanelPopOut")
 
+
+def on_animator(dialog, controller):
+    """As on_clips, but through a state machine: the show and hide states tell the panel their end from events
+    at the close of their clips, and the immediate triggers jump from any state."""
+    root = dialog["object"]
+    shade = [c for c in root["children"] if c["name"] == "Shade"]
+    card = {"name": "Card", "children": [c for c in root["children"] if c["name"] != "Shade"]}
+    root["children"] = shade + [card]
+    root["components"] = [c for c in root["components"] if c.get("id") != "fade"]
+    root["components"][1:1] = [
+        {"type": "Animator", "id": "animator", "fields": {"_Controller": {"asset": controller}}},
+        {"type": "DialogAnimatorInOut", "id": "fade", "fields": {"_Animator": ref("animator"), "_HideOnAction": "ON_AWAKE"}}]
+
+
+def pose(keys, end=None):
+    clip = {"curves": scale_curves(keys)}
+    if end:
+        clip["events"] = [{"time": keys[-1][0], "function": end}]
+    return clip
+
+
+write("content/clips/Dialogs/PanelAsk.json", pose([[0, 0.2], [0.18, 1.06], [0.28, 1.0]], "AnimEndShowing"))
+write("content/clips/Dialogs/PanelAskAway.json", pose([[0, 1.0], [0.2, 0.05]], "AnimEndHiding"))
+write("content/clips/Dialogs/PanelShown.json", pose([[0, 1.0], [0.1, 1.0]]))
+write("content/clips/Dialogs/PanelHidden.json", pose([[0, 0.05], [0.1, 0.05]]))
+write("content/animators/Dialogs/PanelAsk.json", {
+    "parameters": [{"name": n, "type": "trigger"} for n in ("Show", "Hide", "ShowNow", "HideNow")],
+    "defaultState": "Hidden",
+    "states": [{"name": "Hidden", "clip": "Dialogs/PanelHidden", "loop": True}, {"name": "Showing", "clip": "Dialogs/PanelAsk"},
+               {"name": "Shown", "clip": "Dialogs/PanelShown", "loop": True}, {"name": "Hiding", "clip": "Dialogs/PanelAskAway"}],
+    "transitions": [{"from": "Hidden", "to": "Showing", "conditions": [{"parameter": "Show", "mode": "triggered"}], "duration": 0},
+                    {"from": "Showing", "to": "Shown", "exitTime": 1, "duration": 0},
+                    {"from": "Shown", "to": "Hiding", "conditions": [{"parameter": "Hide", "mode": "triggered"}], "duration": 0},
+                    {"from": "Hiding", "to": "Hidden", "exitTime": 1, "duration": 0},
+                    {"from": "*", "to": "Shown", "conditions": [{"parameter": "ShowNow", "mode": "triggered"}], "duration": 0},
+                    {"from": "*", "to": "Hidden", "conditions": [{"parameter": "HideNow", "mode": "triggered"}], "duration": 0}]})
+# The question before quitting asks through its own state machine, so it comes up quicker than the news.
+on_animator(quit_panel, "Dialogs/PanelAsk")
+
 exclamation = {"object": {"name": "ExclamationMark", "layer": "GUI", "position": [0.34, 0.34, -0.3], "children": [
     quad("Badge", (0, 0, 0), (0.26, 0.26, 1), "Hub/NewMark"),
     text("Mark", (0, 0, -0.02), 0.06, value="!")]}}

@@ -601,6 +601,7 @@ def normal_stage(n, base, stage2):
     patrol_drone(stage, n)
     camera_helpers(stage)
     soft_clouds(stage, biome)
+    stage_title(stage, n)
     omega_eye(stage, n)
     walker_laser(stage, n)
     centipede(stage, n)
@@ -1796,6 +1797,24 @@ def camera_helpers(stage):
         "_SceneTextures": [{"asset": t} for t in ("Fx/HullPlates", "Fx/HullPlatesBurnt", "Fx/Poster", "TankTrack")],
         "_Textures": [{"asset": "HealthBar"}]}}]})
 
+
+
+def stage_title(stage, n):
+    """The stage's number over the play as it begins: it fades in, stays a moment, fades out and is gone."""
+    gui = by_name(stage["objects"], "GUICamera")
+    words = [{"name": "Label", "layer": "GUI", "position": [0, 0.42, 0], "components": [
+                 {"type": "TextMesh", "id": "title_label", "fields": {"_text": "", "_anchor": "MiddleCenter", "_alignment": "Center",
+                                                                      "_characterSize": 0.07, "_color": "#FFFFFF"}},
+                 {"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "ID_SOCIAL_STAGE"}}]},
+             {"name": "Number", "layer": "GUI", "position": [0, -0.3, 0], "components": [
+                 {"type": "TextMesh", "id": "title_number", "fields": {"_text": f"{n:02d}", "_anchor": "MiddleCenter", "_alignment": "Center",
+                                                                       "_characterSize": 0.15, "_color": "#FFD21F"}}]}]
+    gui["children"].append({"name": "StageTitle", "layer": "GUI", "position": [0, 2.3, 10], "components": [
+        {"type": "TextPopUp", "fields": {"_DialogInOut": {"ref": "title_fade"}, "_TimeActive": 2.2}}],
+        "children": [{"name": "Words", "layer": "GUI", "components": [
+            {"type": "DialogFadeInOut", "id": "title_fade", "fields": {
+                "_FadeInOutTime": 0.6, "_TextRenderers": [{"ref": "title_label"}, {"ref": "title_number"}], "_HideOnAction": "ON_AWAKE"}}],
+            "children": words}]})
 
 
 def soft_clouds(stage, biome):
