@@ -235,7 +235,8 @@ BOSS_DESIGNS = {
                     ("bt_core", (0, 2.4, 0.4), "Enemies/Guns/AcceleratedCannon", 2, 360.0, 1.2)]),
     6: dict(name="Dart", roll=True, speed=2.6, health=1600.0, radius=2.5, paths=["Stage1/BossWeave", "Stage1/BossLunge", "Stage1/BossHover"],
             parts=[("Spine", (0, 0, 0), (1.0, 0.5, 6.0), "TurretBarrel", "Cube"),
-                   ("Nose", (0, 0, -3.6), (0.7, 0.4, 1.6), "EnemyHull", "Cube", (0, 45, 0)),
+                   # A pointed nose that carries the spine's line on past the lance.
+                   ("Nose", (0, 0, -3.9), (0.95, 1.8, 0.45), "EnemyHull", "Pyramid", (-90, 0, 0)),
                    ("FinL", (-1.5, 0, 1.6), (2.6, 0.12, 1.4), "EnemyDark", "Cube", (0, 35, 0)),
                    ("FinR", (1.5, 0, 1.6), (2.6, 0.12, 1.4), "EnemyDark", "Cube", (0, -35, 0)),
                    ("Canards", (0, 0.1, -1.6), (2.4, 0.1, 0.6), "EnemyDark", "Cube"),
