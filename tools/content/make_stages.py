@@ -387,8 +387,9 @@ def make_boss(n, scale):
     design = BOSS_OF_STAGE[n]
     machine = build_machine(root, design, n) if design in BOSS_DESIGNS else None
     repaint(root.get("children", []))
-    # The stage's durability multiplier already rises from stage to stage; the boss adds only a little.
-    toughness = 1.0 + 0.03 * (n - 1)
+    # The stage's durability multiplier already rises from stage to stage; the boss adds only a little, but the
+    # last one outlasts a ship that has not upgraded its guns.
+    toughness = (1.0 + 0.03 * (n - 1)) * (1.5 if n == 16 else 1.0)
     for comp in walk_components(root):
         f = comp.get("fields", {})
         if comp["type"] in ("Boss", "EnemyCannon") and "health" in f:
@@ -406,8 +407,9 @@ def make_boss(n, scale):
         if comp["type"] == "ExtraBossPoints":
             # A tougher boss takes longer: the bonus runs out more slowly (the last boss, with its shield and core,
             # takes a hunter well over three minutes).
-            # The finale's enemies are much tougher (its stage row), so its boss's bonus lasts longer still.
-            comp["fields"]["_ScoreTime"] = round((60.0 + 12.0 * (n - 1)) * (1.8 if n == 16 else 1.0), 1)
+            # The finale's enemies are much tougher (its stage row) and its boss half as tough again, so its bonus lasts
+            # longer still.
+            comp["fields"]["_ScoreTime"] = round((60.0 + 12.0 * (n - 1)) * (1.8 * 1.5 if n == 16 else 1.0), 1)
     model = next(c for c in root["children"] if c.get("id") == "b_model")
     model["scale"] = [scale, scale, scale]
     root["name"] = f"Boss{n}" if machine is None else f"Boss{n}{machine['name']}"

@@ -304,7 +304,7 @@ def wave_script(n, seed_offset=0, start=26.0, end=194.0):
         if roll < 0.55:
             kind = _pick(rnd, FIGHTERS, n)
             path = rnd.choice(AIR_PATHS)
-            count = max(2, rnd.randint(3, 5) + min(4, n // 3) + round(climb * (4.0 * t - 2.0)))
+            count = max(2, rnd.randint(3, 5) + min(4, n // 3) + round(climb * (4.5 * t - 3.0)))
             f = {"_EnemyPrefabPath": f"Enemies/{kind}", "EnemiesNo": count, "SpawnTime": round(rnd.uniform(0.3, 0.6), 2),
                  "SpawnDistance": 22.0, "_TrajectoryPath": path}
             label = f"{kind}{path.split('/')[-1]}"
@@ -329,7 +329,7 @@ def wave_script(n, seed_offset=0, start=26.0, end=194.0):
             if kind == "Tank":
                 f["points"] = 600
             waves.append(("GroundUnits", {"name": f"W{idx:02d}_{kind}", "position": [x, 0, round(z, 1)], "components": [{"type": "Wave", "fields": f}]}))
-        z += rnd.uniform(*gap) * (1.0 + climb * (0.45 - 0.8 * t))
+        z += rnd.uniform(*gap) * (1.0 + climb * (0.6 - 0.9 * t))
     # From the third stage a mini-boss raider comes half-way, before the second half's waves.
     if n >= 3:
         waves.append(("Wave", {"name": "W39_MiniBossRaider", "position": [round(rnd.uniform(-1.0, 1.0), 1), 0, round(rnd.uniform(96, 124), 1)],
