@@ -523,6 +523,72 @@ quit_panel = panel("PanelMobileSSQuitGameConfirm", "PanelMobileSSQuitGameConfirm
 nightmare_panel = panel("PanelMobileSSNightmareUnlocked", "PanelMobileSSNightmareUnlocked", "ID_HUB_NIGHTMARE_OPEN",
                         [("BtnClose", "ID_OK", 0)])
 
+
+def on_clips(dialog, show, hide):
+    """Moves a panel's card (all but its shade) under one object and shows and hides it by playing two clips
+    of a clip player instead of fading: the news of a new difficulty pops in with an overshoot, which reads
+    as a reward where a fade would read as a notice."""
+    root = dialog["object"]
+    shade = [c for c in root["children"] if c["name"] == "Shade"]
+    card = {"name": "Card", "children": [c for c in root["children"] if c["name"] != "Shade"]}
+    root["children"] = shade + [card]
+    root["components"] = [c for c in root["components"] if c.get("id") != "fade"]
+    root["components"][1:1] = [
+        {"type": "ClipPlayer", "id": "clips", "fields": {"_Clips": [{"asset": show}, {"asset": hide}], "_DefaultClip": {"asset": show},
+                                                           "_PlayAutomatically": False}},
+        {"type": "DialogAnimatedInOut", "id": "fade", "fields": {"_Animation": ref("clips"), "_ClipShow": {"asset": show},
+                                                                  "_ClipHide": {"asset": hide}, "_CreateEvents": True,
+                                                                  "_HideOnAction": "ON_AWAKE"}}]
+
+
+def scale_curves(keys):
+    return [{"path": "Card", "member": f"localScale.{a}", "keys": keys, "tangents": "smooth"} for a in "xy"]
+
+
+# Both clips last as long: the panel learns the end of its hide from the show clip's length.
+write("content/clips/Dialogs/PanelPopIn.json", {"curves": scale_curves([[0, 0.2], [0.22, 1.08], [0.34, 1.0]])})
+write("content/clips/Dialogs/PanelPopOut.json", {"curves": scale_curves([[0, 1.0], [0.1, 1.05], [0.34, 0.05]])})
+on_clips(nightmare_panel, "Dialogs/PanelPopIn", "Dialogs/PanelPopOut")
+
+
+def on_animator(dialog, controller):
+    """As on_clips, but through a state machine: the show and hide states tell the panel their end from events
+    at the close of their clips, and the immediate triggers jump from any state."""
+    root = dialog["object"]
+    shade = [c for c in root["children"] if c["name"] == "Shade"]
+    card = {"name": "Card", "children": [c for c in root["children"] if c["name"] != "Shade"]}
+    root["children"] = shade + [card]
+    root["components"] = [c for c in root["components"] if c.get("id") != "fade"]
+    root["components"][1:1] = [
+        {"type": "Animator", "id": "animator", "fields": {"_Controller": {"asset": controller}}},
+        {"type": "DialogAnimatorInOut", "id": "fade", "fields": {"_Animator": ref("animator"), "_HideOnAction": "ON_AWAKE"}}]
+
+
+def pose(keys, end=None):
+    clip = {"curves": scale_curves(keys)}
+    if end:
+        clip["events"] = [{"time": keys[-1][0], "function": end}]
+    return clip
+
+
+write("content/clips/Dialogs/PanelAsk.json", pose([[0, 0.2], [0.18, 1.06], [0.28, 1.0]], "AnimEndShowing"))
+write("content/clips/Dialogs/PanelAskAway.json", pose([[0, 1.0], [0.2, 0.05]], "AnimEndHiding"))
+write("content/clips/Dialogs/PanelShown.json", pose([[0, 1.0], [0.1, 1.0]]))
+write("content/clips/Dialogs/PanelHidden.json", pose([[0, 0.05], [0.1, 0.05]]))
+write("content/animators/Dialogs/PanelAsk.json", {
+    "parameters": [{"name": n, "type": "trigger"} for n in ("Show", "Hide", "ShowNow", "HideNow")],
+    "defaultState": "Hidden",
+    "states": [{"name": "Hidden", "clip": "Dialogs/PanelHidden", "loop": True}, {"name": "Showing", "clip": "Dialogs/PanelAsk"},
+               {"name": "Shown", "clip": "Dialogs/PanelShown", "loop": True}, {"name": "Hiding", "clip": "Dialogs/PanelAskAway"}],
+    "transitions": [{"from": "Hidden", "to": "Showing", "conditions": [{"parameter": "Show", "mode": "triggered"}], "duration": 0},
+                    {"from": "Showing", "to": "Shown", "exitTime": 1, "duration": 0},
+                    {"from": "Shown", "to": "Hiding", "conditions": [{"parameter": "Hide", "mode": "triggered"}], "duration": 0},
+                    {"from": "Hiding", "to": "Hidden", "exitTime": 1, "duration": 0},
+                    {"from": "*", "to": "Shown", "conditions": [{"parameter": "ShowNow", "mode": "triggered"}], "duration": 0},
+                    {"from": "*", "to": "Hidden", "conditions": [{"parameter": "HideNow", "mode": "triggered"}], "duration": 0}]})
+# The question before quitting asks through its own state machine, so it comes up quicker than the news.
+on_animator(quit_panel, "Dialogs/PanelAsk")
+
 exclamation = {"object": {"name": "ExclamationMark", "layer": "GUI", "position": [0.34, 0.34, -0.3], "children": [
     quad("Badge", (0, 0, 0), (0.26, 0.26, 1), "Hub/NewMark"),
     text("Mark", (0, 0, -0.02), 0.06, value="!")]}}
@@ -826,7 +892,14 @@ def add_production_ring(go):
                                           {"type": "MeshRenderer", "id": "BtnGORingRenderer",
                                            "fields": {"_sharedMaterials": [{"asset": "Dialogs/ProductionBar"}]}},
                                           {"type": "ProgressRingOffset", "id": "BtnGORingC",
-                                           "fields": {"_Renderers": [ref("BtnGORingRenderer")]}}]})
+                                           "fields": {"_Renderers": [ref("BtnGORingRenderer")]}}],
+                           # A light sweeps along the bar now and then, so the start button reads as live.
+                           "children": [{"name": "Sheen", "layer": "GUI", "position": [0, 0, -0.01], "components": [
+                               {"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+                               {"type": "MeshRenderer", "id": "BtnGOSheenRenderer",
+                                "fields": {"_sharedMaterials": [{"asset": "Dialogs/ProductionBarSheen"}]}},
+                               {"type": "ProgressBarGradientShifter",
+                                "fields": {"_Speed": 0.6, "_WaitLoop": 1.4, "_Renderer": ref("BtnGOSheenRenderer")}}]}]})
     go["components"][1]["fields"]["_ProductionRing"] = ref("BtnGORingC")
 
 

@@ -31,6 +31,14 @@ png("content/textures/Dialogs/ProductionBar.png", W, H, [sum((EMPTY if x < W // 
 material("content/materials/Dialogs/ProductionBar.json",
          {"shader": "Unlit/Transparent", "texture": "Dialogs/ProductionBar", "textureWrap": "Clamp"})
 
+# The production bar's sheen: a soft light band in the first half of a repeating strip whose material
+# shows half a tile, so the band sweeps across the bar once a pass and is out of sight while the sweep rests.
+SW = 64
+band = [max(0.0, 1.0 - abs(x + 0.5 - SW * 0.25) / (SW * 0.11)) ** 1.6 for x in range(SW)]
+png("content/textures/Dialogs/ProductionBarSheen.png", SW, H, [sum(((255, 250, 230, int(150 * a)) for a in band), ()) for _ in range(H)])
+material("content/materials/Dialogs/ProductionBarSheen.json",
+         {"shader": "Unlit/Transparent", "texture": "Dialogs/ProductionBarSheen", "textureWrap": "Repeat", "textureScale": [0.5, 1.0]})
+
 # The touch hint over the slow-motion screen: two frames side by side, a fingertip ring lifted and the same
 # ring pressed with its centre lit; the hint flips between the two halves.
 F = 32

@@ -235,7 +235,8 @@ BOSS_DESIGNS = {
                     ("bt_core", (0, 2.4, 0.4), "Enemies/Guns/AcceleratedCannon", 2, 360.0, 1.2)]),
     6: dict(name="Dart", roll=True, speed=2.6, health=1600.0, radius=2.5, paths=["Stage1/BossWeave", "Stage1/BossLunge", "Stage1/BossHover"],
             parts=[("Spine", (0, 0, 0), (1.0, 0.5, 6.0), "TurretBarrel", "Cube"),
-                   ("Nose", (0, 0, -3.6), (0.7, 0.4, 1.6), "EnemyHull", "Cube", (0, 45, 0)),
+                   # A pointed nose that carries the spine's line on past the lance.
+                   ("Nose", (0, 0, -3.9), (0.95, 1.8, 0.45), "EnemyHull", "Pyramid", (-90, 0, 0)),
                    ("FinL", (-1.5, 0, 1.6), (2.6, 0.12, 1.4), "EnemyDark", "Cube", (0, 35, 0)),
                    ("FinR", (1.5, 0, 1.6), (2.6, 0.12, 1.4), "EnemyDark", "Cube", (0, -35, 0)),
                    ("Canards", (0, 0.1, -1.6), (2.4, 0.1, 0.6), "EnemyDark", "Cube"),
@@ -386,8 +387,9 @@ def make_boss(n, scale):
     design = BOSS_OF_STAGE[n]
     machine = build_machine(root, design, n) if design in BOSS_DESIGNS else None
     repaint(root.get("children", []))
-    # The stage's durability multiplier already rises from stage to stage; the boss adds only a little.
-    toughness = 1.0 + 0.03 * (n - 1)
+    # The stage's durability multiplier already rises from stage to stage; the boss adds only a little, but the
+    # last one outlasts a ship that has not upgraded its guns.
+    toughness = (1.0 + 0.03 * (n - 1)) * (1.5 if n == 16 else 1.0)
     for comp in walk_components(root):
         f = comp.get("fields", {})
         if comp["type"] in ("Boss", "EnemyCannon") and "health" in f:
@@ -405,8 +407,9 @@ def make_boss(n, scale):
         if comp["type"] == "ExtraBossPoints":
             # A tougher boss takes longer: the bonus runs out more slowly (the last boss, with its shield and core,
             # takes a hunter well over three minutes).
-            # The finale's enemies are much tougher (its stage row), so its boss's bonus lasts longer still.
-            comp["fields"]["_ScoreTime"] = round((60.0 + 12.0 * (n - 1)) * (1.8 if n == 16 else 1.0), 1)
+            # The finale's enemies are much tougher (its stage row) and its boss half as tough again, so its bonus lasts
+            # longer still.
+            comp["fields"]["_ScoreTime"] = round((60.0 + 12.0 * (n - 1)) * (1.8 * 1.5 if n == 16 else 1.0), 1)
     model = next(c for c in root["children"] if c.get("id") == "b_model")
     model["scale"] = [scale, scale, scale]
     root["name"] = f"Boss{n}" if machine is None else f"Boss{n}{machine['name']}"
@@ -601,6 +604,7 @@ def normal_stage(n, base, stage2):
     patrol_drone(stage, n)
     camera_helpers(stage)
     soft_clouds(stage, biome)
+    stage_title(stage, n)
     omega_eye(stage, n)
     walker_laser(stage, n)
     centipede(stage, n)
@@ -1791,7 +1795,29 @@ def camera_helpers(stage):
     outro = next(o for o in walk_objects(by_name(objs, "Outro")) if o.get("name") == "OutroCamera")
     outro["components"].append({"type": "CameraFollow", "fields": {"Target": {"ref": "outro_ship"}, "Offset": [2.2, 1.6, -4.5], "Smoothing": 0.6}})
     objs.append({"name": "StartingPosition", "components": [{"type": "StartingPosition", "fields": {"_Position": [0, 0, 0]}}]})
+    # The textured props' sheets follow the quality level's sharpening, and the pixel look's while it is on.
+    objs.append({"name": "MipMapBias", "components": [{"type": "MipMapBiasControl", "fields": {
+        "_SceneTextures": [{"asset": t} for t in ("Fx/HullPlates", "Fx/HullPlatesBurnt", "Fx/Poster", "TankTrack")],
+        "_Textures": [{"asset": "HealthBar"}]}}]})
 
+
+
+def stage_title(stage, n):
+    """The stage's number over the play as it begins: it fades in, stays a moment, fades out and is gone."""
+    gui = by_name(stage["objects"], "GUICamera")
+    words = [{"name": "Label", "layer": "GUI", "position": [0, 0.42, 0], "components": [
+                 {"type": "TextMesh", "id": "title_label", "fields": {"_text": "", "_anchor": "MiddleCenter", "_alignment": "Center",
+                                                                      "_characterSize": 0.07, "_color": "#FFFFFF"}},
+                 {"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "ID_SOCIAL_STAGE"}}]},
+             {"name": "Number", "layer": "GUI", "position": [0, -0.3, 0], "components": [
+                 {"type": "TextMesh", "id": "title_number", "fields": {"_text": f"{n:02d}", "_anchor": "MiddleCenter", "_alignment": "Center",
+                                                                       "_characterSize": 0.15, "_color": "#FFD21F"}}]}]
+    gui["children"].append({"name": "StageTitle", "layer": "GUI", "position": [0, 2.3, 10], "components": [
+        {"type": "TextPopUp", "fields": {"_DialogInOut": {"ref": "title_fade"}, "_TimeActive": 2.2}}],
+        "children": [{"name": "Words", "layer": "GUI", "components": [
+            {"type": "DialogFadeInOut", "id": "title_fade", "fields": {
+                "_FadeInOutTime": 0.6, "_TextRenderers": [{"ref": "title_label"}, {"ref": "title_number"}], "_HideOnAction": "ON_AWAKE"}}],
+            "children": words}]})
 
 
 def soft_clouds(stage, biome):

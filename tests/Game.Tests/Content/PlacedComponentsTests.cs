@@ -146,5 +146,8 @@ public sealed partial class PlacedComponentsTests
             + string.Join("\n", missing));
         Assert.True(stale.Count == 0,
             $"{ListFile} lists types that are placed now (or no longer exist); take them off:\n" + string.Join("\n", stale));
+        // The game is meant to meet nearly all of its parts in play: an unplaced one is the exception.
+        Assert.True(unplaced.Count * 20 < types.Count,
+            $"{unplaced.Count} of {types.Count} component types are unplaced, 5 % or more of them; place some of those {ListFile} lists");
     }
 }
