@@ -41,6 +41,12 @@ public interface ISharedLimits
 /// </summary>
 public interface IGameStore : IAsyncDisposable
 {
+    /// <summary>
+    /// How many news items wait for one player at most: a player who is passed again and again while not
+    /// playing keeps the latest ones.
+    /// </summary>
+    const int NewsQueueLength = 100;
+
     /// <summary>Creates the tables or checks the connection; run once before serving.</summary>
     Task InitializeAsync();
 
@@ -148,7 +154,12 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Ends a friendship or request between two players, both ways.</summary>
     Task RemoveFriendAsync(string a, string b);
 
-    /// <summary>Queues a news item for a player.</summary>
+    /// <summary>
+    /// A player's friends (both players asked), lowest id first, at most <paramref name="max"/> of them.
+    /// </summary>
+    Task<IReadOnlyList<string>> GetFriendsAsync(string playerId, int max);
+
+    /// <summary>Queues a news item for a player; the queue keeps the latest <see cref="NewsQueueLength"/> items.</summary>
     Task AddNewsAsync(string playerId, string item);
 
     /// <summary>Hands out and removes a player's queued news items.</summary>

@@ -510,10 +510,27 @@ public sealed class SqliteGameStore : IGameStore
         });
 
     /// <inheritdoc/>
+    public Task<IReadOnlyList<string>> GetFriendsAsync(string playerId, int max) =>
+        ReadAsync<IReadOnlyList<string>>(async c =>
+        {
+            // Both sides are primary-key lookups: the player's own asks in id order, each checked for the answer back.
+            using var cmd = Command(c, null,
+                "SELECT a.asked FROM friend_asks a JOIN friend_asks b ON b.asker = a.asked AND b.asked = a.asker WHERE a.asker = $p AND a.asked <> $p ORDER BY a.asked LIMIT $n",
+                ("$p", playerId), ("$n", Math.Max(0, max)));
+            var result = new List<string>();
+            using var r = await cmd.ExecuteReaderAsync();
+            while (await r.ReadAsync())
+                result.Add(r.GetString(0));
+            return result;
+        });
+
+    /// <inheritdoc/>
     public Task AddNewsAsync(string playerId, string item) =>
         WriteAsync(async (c, t) =>
         {
             await Exec(c, t, "INSERT INTO news (player, item) VALUES ($p, $i)", ("$p", playerId), ("$i", item));
+            await Exec(c, t, "DELETE FROM news WHERE player = $p AND seq <= (SELECT seq FROM news WHERE player = $p ORDER BY seq DESC LIMIT 1 OFFSET $n)",
+                ("$p", playerId), ("$n", IGameStore.NewsQueueLength));
             return 0;
         });
 
