@@ -9,7 +9,8 @@ namespace Noctaris.Server;
 /// The news items the server writes into players' news queues about their friends. An item is the JSON text
 /// {"uid", "typ", "s", "d", "n"} that the game's news queue reads: "uid" is the friend the item is about, "typ"
 /// its kind, "s" the tournament number (0 for the total board), "d" 0, "n" the friend's new score (0 for a
-/// wreck).
+/// wreck). The game reads the three numbers as 32-bit integers and stops at an item it cannot read, so a
+/// larger score is written as the largest one it reads, never as a value that would jam the queue.
 /// </summary>
 public static class FriendNews
 {
@@ -28,8 +29,8 @@ public static class FriendNews
         var text = new StringBuilder();
         text.Append("{\"uid\":").Append(Quote(aboutPlayer))
             .Append(",\"typ\":").Append(kind.ToString(CultureInfo.InvariantCulture))
-            .Append(",\"s\":").Append(stage.ToString(CultureInfo.InvariantCulture))
-            .Append(",\"d\":0,\"n\":").Append(score.ToString(CultureInfo.InvariantCulture)).Append('}');
+            .Append(",\"s\":").Append(Math.Clamp(stage, 0, int.MaxValue).ToString(CultureInfo.InvariantCulture))
+            .Append(",\"d\":0,\"n\":").Append(Math.Clamp(score, 0, int.MaxValue).ToString(CultureInfo.InvariantCulture)).Append('}');
         return text.ToString();
     }
 

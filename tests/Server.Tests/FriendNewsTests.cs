@@ -74,16 +74,18 @@ public abstract class FriendNewsTests(ServerFixture f)
         var high = await NewPlayer("High");
         var stranger = await NewPlayer("Stranger");
         var noScore = await NewPlayer("NoScore");
-        foreach (var friend in new[] { low, mid, high, noScore })
+        var top = await NewPlayer("Top");
+        foreach (var friend in new[] { low, mid, high, noScore, top })
             await MakeFriends(me, friend);
         await Score(low, board, 100);
         await Score(mid, board, 200);
         await Score(high, board, 900);
         await Score(stranger, board, 150);
+        await Score(top, board, 4_000_000_000);
 
         // Below everyone: nobody is passed.
         await Score(me, board, 50);
-        foreach (var p in new[] { low, mid, high, stranger, noScore })
+        foreach (var p in new[] { low, mid, high, stranger, noScore, top })
             Assert.Empty(await News(p));
 
         // Past two friends: one item each, about me; the friend above, the stranger and the friend without a score get nothing.
@@ -105,6 +107,10 @@ public abstract class FriendNewsTests(ServerFixture f)
         await Score(me, board, 901);
         Assert.Equal(me.PlayerId, Assert.Single(await News(high)).GetProperty("uid").GetString());
         Assert.Empty(await News(low));
+
+        // The game reads 32-bit numbers: a larger score arrives as the largest it reads.
+        await Score(me, board, 5_000_000_000);
+        Assert.Equal(int.MaxValue, Assert.Single(await News(top)).GetProperty("n").GetInt64());
     }
 
     [SkippableFact]
