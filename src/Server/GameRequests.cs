@@ -533,9 +533,8 @@ public static class GameRequests
         if (!Board().IsMatch(board))
             throw RequestRefused.Bad("Unknown board");
         long score = Integer(data, "score", 0, MaxScore);
-        // The earlier best decides whom this score passes; only boards that make news need it.
-        long? before = NewsBoard().IsMatch(board) && (await c.Store.GetScoresAsync(board, [c.Player])) is [var own, ..] ? own.Score : null;
-        await c.Store.SetScoreAsync(board, c.Player, score);
+        // The earlier best decides whom this score passes.
+        long? before = await c.Store.SetScoreAsync(board, c.Player, score);
         await FriendNews.ScoreReportedAsync(c.Store, board, c.Player, before, score);
         return "ok";
     }

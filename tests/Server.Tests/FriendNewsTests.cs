@@ -114,6 +114,18 @@ public abstract class FriendNewsTests(ServerFixture f)
     }
 
     [SkippableFact]
+    public async Task New_bests_reported_at_once_pass_a_friend_once()
+    {
+        SkipIfUnavailable();
+        var me = await NewPlayer("Me");
+        var friend = await NewPlayer("Friend");
+        await MakeFriends(me, friend);
+        await Score(friend, "GlobalHS", 100);
+        await Task.WhenAll(Enumerable.Range(1, 8).Select(i => Score(me, "GlobalHS", 100 + i)));
+        Assert.Single(await News(friend));
+    }
+
+    [SkippableFact]
     public async Task Country_boards_make_no_news()
     {
         SkipIfUnavailable();

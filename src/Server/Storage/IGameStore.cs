@@ -112,8 +112,11 @@ public interface IGameStore : IAsyncDisposable
 
     // Boards ------------------------------------------------------------------------------------
 
-    /// <summary>Keeps the best score of a player on a board.</summary>
-    Task SetScoreAsync(string board, string playerId, long score);
+    /// <summary>
+    /// Keeps the best score of a player on a board; returns the best the board held for the player before
+    /// (null when none), read in the same step as the write so that two reports at once see different ones.
+    /// </summary>
+    Task<long?> SetScoreAsync(string board, string playerId, long score);
 
     /// <summary>The scores of the given players that have one on the board.</summary>
     Task<IReadOnlyList<ScoreEntry>> GetScoresAsync(string board, IReadOnlyList<string> playerIds);

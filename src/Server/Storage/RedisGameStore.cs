@@ -37,6 +37,13 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
         return {sid, 1, '1'}
         """;
 
+    // The earlier best and the write in one step (scores negated: a lower stored value is a better score).
+    private const string SetScoreScript = """
+        local earlier = redis.call('ZSCORE', KEYS[1], ARGV[1])
+        redis.call('ZADD', KEYS[1], 'LT', ARGV[2], ARGV[1])
+        return earlier
+        """;
+
     private const string TakeListScript = """
         local items = redis.call('LRANGE', KEYS[1], 0, -1)
         redis.call('DEL', KEYS[1])
@@ -335,8 +342,11 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
     // first and, among equal scores, the lower id first.
 
     /// <inheritdoc/>
-    public Task SetScoreAsync(string board, string playerId, long score) =>
-        _db.SortedSetAddAsync(P + "b:" + board, playerId, -score, SortedSetWhen.LessThan);
+    public async Task<long?> SetScoreAsync(string board, string playerId, long score)
+    {
+        var earlier = await _db.ScriptEvaluateAsync(SetScoreScript, [P + "b:" + board], [playerId, -score]);
+        return earlier.IsNull ? null : -(long)(double)earlier;
+    }
 
     /// <inheritdoc/>
     public async Task<IReadOnlyList<ScoreEntry>> GetScoresAsync(string board, IReadOnlyList<string> playerIds)

@@ -375,12 +375,15 @@ public sealed class SqliteGameStore : IGameStore
     // Boards ------------------------------------------------------------------------------------
 
     /// <inheritdoc/>
-    public Task SetScoreAsync(string board, string playerId, long score) =>
+    public Task<long?> SetScoreAsync(string board, string playerId, long score) =>
         WriteAsync(async (c, t) =>
         {
+            // One writer runs the writes in turn, so the read and the write are one step.
+            using var before = Command(c, t, "SELECT score FROM scores WHERE board = $b AND player = $p", ("$b", board), ("$p", playerId));
+            long? earlier = await before.ExecuteScalarAsync() is long e ? e : null;
             await Exec(c, t, "INSERT INTO scores (board, player, score) VALUES ($b, $p, $s) ON CONFLICT (board, player) DO UPDATE SET score = MAX(score, excluded.score)",
                 ("$b", board), ("$p", playerId), ("$s", score));
-            return 0;
+            return earlier;
         });
 
     /// <inheritdoc/>
