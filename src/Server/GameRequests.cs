@@ -320,6 +320,8 @@ public static class GameRequests
                 await c.Store.AddFriendAskAsync(c.Player, target);
             else if (kind == "RemFriend")
                 await c.Store.RemoveFriendAsync(c.Player, target);
+            else if (kind == "Wreck")
+                await c.Store.AddNewsAsync(target, FriendNews.Item(c.Player, FriendNews.WreckSent, 0, 0));
         return "ok";
     }
 
@@ -530,7 +532,10 @@ public static class GameRequests
         string board = Text(data, "lid");
         if (!Board().IsMatch(board))
             throw RequestRefused.Bad("Unknown board");
-        await c.Store.SetScoreAsync(board, c.Player, Integer(data, "score", 0, MaxScore));
+        long score = Integer(data, "score", 0, MaxScore);
+        // The earlier best decides whom this score passes.
+        long? before = await c.Store.SetScoreAsync(board, c.Player, score);
+        await FriendNews.ScoreReportedAsync(c.Store, board, c.Player, before, score);
         return "ok";
     }
 

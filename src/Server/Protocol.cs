@@ -208,6 +208,10 @@ public static partial class Protocol
     [GeneratedRegex("^(GlobalHS|tournament:leaderboard:kvid:[0-9]{1,3})(:GLOB|:[A-Z]{2})?$")]
     public static partial Regex Board();
 
+    /// <summary>A board whose passed friends hear of it: the total board or a tournament's world board (its number in group 1).</summary>
+    [GeneratedRegex("^(?:GlobalHS|tournament:leaderboard:kvid:([0-9]{1,3}):GLOB)$")]
+    public static partial Regex NewsBoard();
+
     /// <summary>A tournament board without its world or country ending.</summary>
     [GeneratedRegex("^(GlobalHS|tournament:leaderboard:kvid:[0-9]{1,3})$")]
     public static partial Regex BoardBase();

@@ -41,6 +41,12 @@ public interface ISharedLimits
 /// </summary>
 public interface IGameStore : IAsyncDisposable
 {
+    /// <summary>
+    /// How many news items wait for one player at most: a player who is passed again and again while not
+    /// playing keeps the latest ones.
+    /// </summary>
+    const int NewsQueueLength = 100;
+
     /// <summary>Creates the tables or checks the connection; run once before serving.</summary>
     Task InitializeAsync();
 
@@ -106,8 +112,11 @@ public interface IGameStore : IAsyncDisposable
 
     // Boards ------------------------------------------------------------------------------------
 
-    /// <summary>Keeps the best score of a player on a board.</summary>
-    Task SetScoreAsync(string board, string playerId, long score);
+    /// <summary>
+    /// Keeps the best score of a player on a board; returns the best the board held for the player before
+    /// (null when none), read in the same step as the write so that two reports at once see different ones.
+    /// </summary>
+    Task<long?> SetScoreAsync(string board, string playerId, long score);
 
     /// <summary>The scores of the given players that have one on the board.</summary>
     Task<IReadOnlyList<ScoreEntry>> GetScoresAsync(string board, IReadOnlyList<string> playerIds);
@@ -148,7 +157,12 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Ends a friendship or request between two players, both ways.</summary>
     Task RemoveFriendAsync(string a, string b);
 
-    /// <summary>Queues a news item for a player.</summary>
+    /// <summary>
+    /// A player's friends (both players asked), lowest id first, at most <paramref name="max"/> of them.
+    /// </summary>
+    Task<IReadOnlyList<string>> GetFriendsAsync(string playerId, int max);
+
+    /// <summary>Queues a news item for a player; the queue keeps the latest <see cref="NewsQueueLength"/> items.</summary>
     Task AddNewsAsync(string playerId, string item);
 
     /// <summary>Hands out and removes a player's queued news items.</summary>

@@ -37,6 +37,13 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
         return {sid, 1, '1'}
         """;
 
+    // The earlier best and the write in one step (scores negated: a lower stored value is a better score).
+    private const string SetScoreScript = """
+        local earlier = redis.call('ZSCORE', KEYS[1], ARGV[1])
+        redis.call('ZADD', KEYS[1], 'LT', ARGV[2], ARGV[1])
+        return earlier
+        """;
+
     private const string TakeListScript = """
         local items = redis.call('LRANGE', KEYS[1], 0, -1)
         redis.call('DEL', KEYS[1])
@@ -335,8 +342,11 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
     // first and, among equal scores, the lower id first.
 
     /// <inheritdoc/>
-    public Task SetScoreAsync(string board, string playerId, long score) =>
-        _db.SortedSetAddAsync(P + "b:" + board, playerId, -score, SortedSetWhen.LessThan);
+    public async Task<long?> SetScoreAsync(string board, string playerId, long score)
+    {
+        var earlier = await _db.ScriptEvaluateAsync(SetScoreScript, [P + "b:" + board], [playerId, -score]);
+        return earlier.IsNull ? null : -(long)(double)earlier;
+    }
 
     /// <inheritdoc/>
     public async Task<IReadOnlyList<ScoreEntry>> GetScoresAsync(string board, IReadOnlyList<string> playerIds)
@@ -409,7 +419,36 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
         Task.WhenAll(_db.SetRemoveAsync(P + "fa:" + a, b), _db.SetRemoveAsync(P + "fa:" + b, a));
 
     /// <inheritdoc/>
-    public Task AddNewsAsync(string playerId, string item) => _db.ListRightPushAsync(P + "n:" + playerId, item);
+    public async Task<IReadOnlyList<string>> GetFriendsAsync(string playerId, int max)
+    {
+        if (max <= 0)
+            return [];
+        // The player's asks in id order, each checked for the answer back; the checks go out in batches so
+        // that a long list of unanswered asks costs round trips of many checks each, and the walk stops
+        // once enough friends were found.
+        const int Batch = 256;
+        var asked = (await _db.SetMembersAsync(P + "fa:" + playerId))
+            .Select(v => (string)v!).Where(v => v != playerId).Order(StringComparer.Ordinal).ToList();
+        var result = new List<string>();
+        for (int i = 0; i < asked.Count && result.Count < max; i += Batch)
+        {
+            var slice = asked.Skip(i).Take(Batch).ToList();
+            var answers = await Task.WhenAll(slice.Select(id => _db.SetContainsAsync(P + "fa:" + id, playerId)));
+            for (int k = 0; k < slice.Count && result.Count < max; k++)
+                if (answers[k])
+                    result.Add(slice[k]);
+        }
+        return result;
+    }
+
+    /// <inheritdoc/>
+    public async Task AddNewsAsync(string playerId, string item)
+    {
+        var queue = _db.CreateTransaction();
+        _ = queue.ListRightPushAsync(P + "n:" + playerId, item);
+        _ = queue.ListTrimAsync(P + "n:" + playerId, -IGameStore.NewsQueueLength, -1);
+        await queue.ExecuteAsync();
+    }
 
     /// <inheritdoc/>
     public async Task<IReadOnlyList<string>> TakeNewsAsync(string playerId)

@@ -375,12 +375,15 @@ public sealed class SqliteGameStore : IGameStore
     // Boards ------------------------------------------------------------------------------------
 
     /// <inheritdoc/>
-    public Task SetScoreAsync(string board, string playerId, long score) =>
+    public Task<long?> SetScoreAsync(string board, string playerId, long score) =>
         WriteAsync(async (c, t) =>
         {
+            // One writer runs the writes in turn, so the read and the write are one step.
+            using var before = Command(c, t, "SELECT score FROM scores WHERE board = $b AND player = $p", ("$b", board), ("$p", playerId));
+            long? earlier = await before.ExecuteScalarAsync() is long e ? e : null;
             await Exec(c, t, "INSERT INTO scores (board, player, score) VALUES ($b, $p, $s) ON CONFLICT (board, player) DO UPDATE SET score = MAX(score, excluded.score)",
                 ("$b", board), ("$p", playerId), ("$s", score));
-            return 0;
+            return earlier;
         });
 
     /// <inheritdoc/>
@@ -510,10 +513,27 @@ public sealed class SqliteGameStore : IGameStore
         });
 
     /// <inheritdoc/>
+    public Task<IReadOnlyList<string>> GetFriendsAsync(string playerId, int max) =>
+        ReadAsync<IReadOnlyList<string>>(async c =>
+        {
+            // Both sides are primary-key lookups: the player's own asks in id order, each checked for the answer back.
+            using var cmd = Command(c, null,
+                "SELECT a.asked FROM friend_asks a JOIN friend_asks b ON b.asker = a.asked AND b.asked = a.asker WHERE a.asker = $p AND a.asked <> $p ORDER BY a.asked LIMIT $n",
+                ("$p", playerId), ("$n", Math.Max(0, max)));
+            var result = new List<string>();
+            using var r = await cmd.ExecuteReaderAsync();
+            while (await r.ReadAsync())
+                result.Add(r.GetString(0));
+            return result;
+        });
+
+    /// <inheritdoc/>
     public Task AddNewsAsync(string playerId, string item) =>
         WriteAsync(async (c, t) =>
         {
             await Exec(c, t, "INSERT INTO news (player, item) VALUES ($p, $i)", ("$p", playerId), ("$i", item));
+            await Exec(c, t, "DELETE FROM news WHERE player = $p AND seq <= (SELECT seq FROM news WHERE player = $p ORDER BY seq DESC LIMIT 1 OFFSET $n)",
+                ("$p", playerId), ("$n", IGameStore.NewsQueueLength));
             return 0;
         });
 
