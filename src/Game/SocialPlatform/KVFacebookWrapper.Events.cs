@@ -7,8 +7,8 @@ namespace Noctaris.SocialPlatform;
 // The social network wrapper's static events. Their subscribers belong to the current world.
 public partial class KVFacebookWrapper
 {
-    /// <summary>A plain hook that hears every logged text.</summary>
-    [WorldLocal] public static partial Action<string>? EventPrintLog { get; set; }
+    /// <summary>Every logged text, as it is written.</summary>
+    [WorldLocal] public static partial event Action<string>? EventPrintLog;
 
     /// <summary>A log-in or a session check ended with the player known.</summary>
     [WorldLocal] public static partial event Action? EventLogInSuccess;

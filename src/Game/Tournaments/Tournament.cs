@@ -41,8 +41,8 @@ public partial class Tournament : TSingleton<Tournament>
     /// <summary>A timetable reply has been read to its end.</summary>
     [WorldLocal] public static partial event Action? EventServerDataCompleted;
 
-    /// <summary>The tournaments' state may have changed; listeners extend and reduce it directly.</summary>
-    [WorldLocal] public static partial Action? EventTournamentStatusChanged { get; set; }
+    /// <summary>The tournaments' state may have changed.</summary>
+    [WorldLocal] public static partial event Action? EventTournamentStatusChanged;
 
     /// <summary>One tournament type's record of the timetable.</summary>
     public sealed class cConfig
