@@ -40,8 +40,8 @@ public partial class FriendWreck : Behaviour
     /// <summary>A wreck was collected.</summary>
     [WorldLocal] public static partial event Action? EventCollected;
 
-    /// <summary>Sends a push (receiver's player id, sender's alias, text id) in place of the push service, when set.</summary>
-    [WorldLocal] public static partial Action<string, string, string>? SendPushMessage { get; set; }
+    /// <summary>Raised to send a push (receiver's player id, sender's alias, text id) in place of the push service, when something listens.</summary>
+    [WorldLocal] public static partial event Action<string, string, string>? SendPushMessage;
 
     /// <summary>The record shown.</summary>
     public WrecksManager.Wreck? wreck;
@@ -202,7 +202,7 @@ public partial class FriendWreck : Behaviour
             var me = KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton : null;
             if (me is not null)
             {
-                if (SendPushMessage is { } push) push(record.ID, me.PlayerAlias, PushTextId);
+                if (S.SendPushMessage is { } push) push(record.ID, me.PlayerAlias, PushTextId);
                 else PushNotifications.singleton?.SendPushMessage(record.ID, me.PlayerAlias, PushTextId);
             }
             S.EventCollected?.Invoke();

@@ -22,10 +22,10 @@ public sealed partial class FriendsToBeatList
 
     // The push sender belongs to the current world; none means no push service.
     /// <summary>
-    /// Sends one player-to-player push (receiver id, sender alias, message key). Unset, the pushes go through
-    /// the push service when it exists.
+    /// Raised for each player-to-player push (receiver id, sender alias, message key) in place of the push
+    /// service. Without a listener, the pushes go through the push service when it exists.
     /// </summary>
-    [WorldLocal] public static partial Action<string, string, string>? SendPushMessage { get; set; }
+    [WorldLocal] public static partial event Action<string, string, string>? SendPushMessage;
 
     /// <summary>The shown list (edited into the current order as the steps run).</summary>
     public List<KVServiceFriendData> Shown { get; private set; } = new();
@@ -166,7 +166,7 @@ public sealed partial class FriendsToBeatList
         {
             PlayerIndex = e;
             int oldRank = Shown[s].Rank, newRank = Current[e].Rank;
-            var send = SendPushMessage ?? (Noctaris.Core.PushNotifications.singleton is { } push ? push.SendPushMessage : null);
+            var send = S.SendPushMessage ?? (Noctaris.Core.PushNotifications.singleton is { } push ? push.SendPushMessage : null);
             if (send is not null)
             {
                 foreach (var friend in Current)
