@@ -11,10 +11,7 @@ public partial class PanelMobileSSQuitGameConfirm : TDialog
 {
     public const string DialogName = "PanelMobileSSQuitGameConfirm";
 
-    [WorldLocal] public static partial event Action? EventBecameVisible;
-    [WorldLocal] public static partial event Action? EventEndHiding;
-    [WorldLocal] public static partial event Action? EventBtnCancelPressed;
-    [WorldLocal] public static partial event Action? EventBtnYesPressed;
+    [WorldLocal] public static partial event Action? EventBecameVisible, EventEndHiding, EventBtnCancelPressed, EventBtnYesPressed;
 
     public override void ShowDialog()
     {
@@ -125,9 +122,7 @@ public partial class PanelMobileSSNightmareUnlocked : TDialog
 /// </summary>
 public partial class DialogStartMenu : TDialog
 {
-    [WorldLocal] public static partial event Action? EventBtnHiscorePressed;
-    [WorldLocal] public static partial event Action? EventQuitGame;
-    [WorldLocal] public static partial event Action? EventStartIntro;
+    [WorldLocal] public static partial event Action? EventBtnHiscorePressed, EventQuitGame, EventStartIntro;
 
     /// <summary>The web page "BtnMoreGames" opens (a setting).</summary>
     [Setting] public string _MoreGamesUrl = "https://noctaris.game";

@@ -18,15 +18,10 @@ public partial class DialogMobileUpgradeShop : TDialog
 {
     public const string DialogName = "DialogMobileUpgradeShop";
 
-    [WorldLocal] public static partial event Action? EventBtnClosePressed;
-    [WorldLocal] public static partial event Action? EventEndFadingToSelectStage;
-    [WorldLocal] public static partial event Action? EventBtnIAPPressed;
-    [WorldLocal] public static partial event Action? EventBtnPlusShieldPressed;
-    [WorldLocal] public static partial event Action? EventBtnPlusSingleShotPressed;
-    [WorldLocal] public static partial event Action? EventBoughtUpgrade;
+    [WorldLocal]
+    public static partial event Action? EventBtnClosePressed, EventEndFadingToSelectStage, EventBtnIAPPressed, EventBtnPlusShieldPressed,
+        EventBtnPlusSingleShotPressed, EventBoughtUpgrade, EventEndShowing, EventDialogBecameVisible;
     [WorldLocal] public static partial event Action<bool>? EventShowWeaponDetails;
-    [WorldLocal] public static partial event Action? EventEndShowing;
-    [WorldLocal] public static partial event Action? EventDialogBecameVisible;
 
     /// <summary>One row of the track table: the controls that act on the track and its could-buy key.</summary>
     public readonly record struct TrackControls(Track Track, string Plus, string Now, string? Info);

@@ -14,9 +14,7 @@ public partial class DialogMobileWeaponDetails : TDialog
     public const string DialogName = "DialogMobileWeaponDetails";
 
     [WorldLocal] public static partial event Action<string>? EventBtnYesPressed;
-    [WorldLocal] public static partial event Action? EventBtnNoPressed;
-    [WorldLocal] public static partial event Action? EventBtnResumePressed;
-    [WorldLocal] public static partial event Action? EventEndHiding;
+    [WorldLocal] public static partial event Action? EventBtnNoPressed, EventBtnResumePressed, EventEndHiding;
 
     [Setting] public TButton? _BtnResume;
     [Setting] public TButton? _BtnYes;

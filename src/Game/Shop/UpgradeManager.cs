@@ -50,14 +50,9 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
         EShipEquipmentType.Missile, EShipEquipmentType.Laser, EShipEquipmentType.EnergyShield, EShipEquipmentType.MegaBomb,
     };
 
-    [WorldLocal] public static partial event Action? EventShieldCompleted;
-    [WorldLocal] public static partial event Action? EventSingleShotCompleted;
-    [WorldLocal] public static partial event Action? EventDoubleShotCompleted;
-    [WorldLocal] public static partial event Action? EventMagnetCompleted;
-    [WorldLocal] public static partial event Action? EventMissileCompleted;
-    [WorldLocal] public static partial event Action? EventLaserCompleted;
-    [WorldLocal] public static partial event Action? EventEnergyShieldCompleted;
-    [WorldLocal] public static partial event Action? EventMegaBombCompleted;
+    [WorldLocal]
+    public static partial event Action? EventShieldCompleted, EventSingleShotCompleted, EventDoubleShotCompleted,
+        EventMagnetCompleted, EventMissileCompleted, EventLaserCompleted, EventEnergyShieldCompleted, EventMegaBombCompleted;
 
     /// <summary>A level was completed: the track, its new level and its maximum; raised right after the track's own event.</summary>
     [WorldLocal] public static partial event Action<EShipEquipmentType, int, int>? EventUpgradeCompleted;

@@ -19,9 +19,7 @@ public partial class DialogMobileShowroomCopilots : ShowroomDialog
 {
     public const string DialogName = "DialogMobileShowroomCopilots";
 
-    [WorldLocal] public static partial event Action? EventInitDialog;
-    [WorldLocal] public static partial event Action? EventBtnClosePressed;
-    [WorldLocal] public static partial event Action? EventEndFadingToSelectStage;
+    [WorldLocal] public static partial event Action? EventInitDialog, EventBtnClosePressed, EventEndFadingToSelectStage;
 
     [WorldLocal] public static partial event Action? EventEndFadingToPrestigeAchievements;
 
