@@ -120,7 +120,7 @@ public sealed class FriendCardsAndRefundTests : IClassFixture<LiveServer>, IDisp
         me.SetAppFriend(new KVServiceFriendData("1999999", "Pending", 1)); // not confirmed: never sent to
         me.SetAppFriend(new KVServiceFriendData(ace, "Ace", 1) { IsRealFriend = true }); // the player: never sent to
         var pushes = new List<(string, string, string)>();
-        CardsManager.SendPushMessage = (to, alias, key) => pushes.Add((to, alias, key));
+        CardsManager.SendPushMessage += (to, alias, key) => pushes.Add((to, alias, key));
         var cards = new GameObject("Cards").AddComponent<CardsManager>();
         cards.SendCardToFriends("CCard27");
         sender.Settle();

@@ -170,6 +170,7 @@ public sealed class FriendsToBeatTests : IClassFixture<LiveServer>, IDisposable
         });
 
         var pushes = new List<string>();
+        me.Do(_ => FriendsToBeatList.SendPushMessage += (to, _, _) => pushes.Add(to));
         DialogMobileTournamentFriendsToBeat Run(long points)
         {
             DialogMobileTournamentFriendsToBeat? d = null;
@@ -178,7 +179,6 @@ public sealed class FriendsToBeatTests : IClassFixture<LiveServer>, IDisposable
                 GameSettings.SelectedStageType = GameSettings.EStageType.TOURNAMENT;
                 Tournament.singleton.Participate();
                 p.Identity.AddAppFriend(rival.Id, "Vic", 0, announce: false);
-                FriendsToBeatList.SendPushMessage = (to, _, _) => pushes.Add(to);
                 d = new GameObject("TFTB").AddComponent<DialogMobileTournamentFriendsToBeat>();
                 p.Identity.ReportTournamentScore(points, 0);
             });

@@ -116,7 +116,7 @@ public sealed class WrecksTests : IClassFixture<LiveServer>, IDisposable
         m.NextSubStage();
         var wreck = Assert.Single(m.wreck_instances);
         var pushes = new List<(string, string, string)>();
-        FriendWreck.SendPushMessage = (to, alias, text) => pushes.Add((to, alias, text));
+        FriendWreck.SendPushMessage += (to, alias, text) => pushes.Add((to, alias, text));
         wreck.Collect();
         ace.T.StepSeconds(0.5f);
         ace.Settle();

@@ -29,10 +29,18 @@ public partial class CardsManager
     public sealed record FriendCardData(string friendId, string friendAlias, string cardID);
 
     /// <summary>
-    /// Sends a push notice (receiver's player id, sender's alias, text key); set by the push layer. Without one
-    /// the notice is only logged; the card itself still reaches the friend's cache.
+    /// Raised to send a push notice (receiver's player id, sender's alias, text key); the push layer listens.
+    /// Without a listener the notice is only logged; the card itself still reaches the friend's cache.
     /// </summary>
-    [WorldLocal] public static partial Action<string, string, string>? SendPushMessage { get; set; }
+    [WorldLocal] public static partial event Action<string, string, string>? SendPushMessage;
+
+    /// <summary>Raises <see cref="SendPushMessage"/>; false when nothing listens, so the notice is not sent.</summary>
+    internal static bool RaiseSendPushMessage(string to, string alias, string key)
+    {
+        if (S.SendPushMessage is not { } send) return false;
+        send(to, alias, key);
+        return true;
+    }
 
     private void SubscribeFriendCards()
     {
@@ -74,8 +82,7 @@ public partial class CardsManager
 
     private static void SendPush(string friendId, string alias)
     {
-        if (SendPushMessage is { } send) send(friendId, alias, PushPartKey);
-        else Log("no push layer: the notice " + PushPartKey + " to " + friendId + " is not sent");
+        if (!RaiseSendPushMessage(friendId, alias, PushPartKey)) Log("no push layer: the notice " + PushPartKey + " to " + friendId + " is not sent");
     }
 
     /// <summary>

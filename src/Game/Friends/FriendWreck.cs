@@ -18,7 +18,7 @@ namespace Noctaris.Friends;
 /// collected on this device, and its owner is told by a push and by a message in the owner's ":WRECK" cache,
 /// which becomes a wreck gift in the owner's game. Leaving reach lets the progress decay.
 /// </summary>
-public class FriendWreck : Behaviour
+public partial class FriendWreck : Behaviour
 {
     /// <summary>How long the owner's message waits in the cache: 30 days, in seconds.</summary>
     public const int MessageLifeSeconds = 30 * 24 * 60 * 60;
@@ -37,19 +37,11 @@ public class FriendWreck : Behaviour
     }
 
     // The class-wide event and the push sender belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventCollected;
-        public Action<string, string, string>? SendPush;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A wreck was collected.</summary>
-    public static event Action? EventCollected { add => S.EventCollected += value; remove => S.EventCollected -= value; }
+    [WorldLocal] public static partial event Action? EventCollected;
 
-    /// <summary>Sends a push (receiver's player id, sender's alias, text id) in place of the push service, when set.</summary>
-    public static Action<string, string, string>? SendPushMessage { get => S.SendPush; set => S.SendPush = value; }
+    /// <summary>Raised to send a push (receiver's player id, sender's alias, text id) in place of the push service, when something listens.</summary>
+    [WorldLocal] public static partial event Action<string, string, string>? SendPushMessage;
 
     /// <summary>The record shown.</summary>
     public WrecksManager.Wreck? wreck;
@@ -210,7 +202,7 @@ public class FriendWreck : Behaviour
             var me = KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton : null;
             if (me is not null)
             {
-                if (SendPushMessage is { } push) push(record.ID, me.PlayerAlias, PushTextId);
+                if (S.SendPushMessage is { } push) push(record.ID, me.PlayerAlias, PushTextId);
                 else PushNotifications.singleton?.SendPushMessage(record.ID, me.PlayerAlias, PushTextId);
             }
             S.EventCollected?.Invoke();

@@ -14,7 +14,7 @@ namespace Noctaris.Friends;
 /// another player. Also the friends' scores on a board as a ranked list, with a snapshot of it taken
 /// before each stage's score reaches it (kept per game-service id) and the per-tournament lists.
 /// </summary>
-public class FriendsManager : TSingleton<FriendsManager>
+public partial class FriendsManager : TSingleton<FriendsManager>
 {
     public const string RealFriendRequestsKeyPrefix = "FMRealFriendReqs_";
     public const string RequestsResentKey = "FMRealFriendReqsResent";
@@ -32,19 +32,8 @@ public class FriendsManager : TSingleton<FriendsManager>
 
     private static string RequestsKey => RealFriendRequestsKeyPrefix + (Identity?.PlatformId ?? string.Empty);
 
-    private sealed class Statics
-    {
-        public Action<List<KVServiceFriendData>>? EventRetrieveAllAppFriendsCompleted;
-    }
-
-    private static Statics S => Noctaris.Engine.World.Current.Local<Statics>();
-
     /// <summary>A friends' score list arrived (or failed, with the unchanged list): the sorted list.</summary>
-    public static event Action<List<KVServiceFriendData>>? EventRetrieveAllAppFriendsCompleted
-    {
-        add => S.EventRetrieveAllAppFriendsCompleted += value;
-        remove => S.EventRetrieveAllAppFriendsCompleted -= value;
-    }
+    [WorldLocal] public static partial event Action<List<KVServiceFriendData>>? EventRetrieveAllAppFriendsCompleted;
 
     /// <summary>The friends' scores of the last answer by player id, the player's own entry among them.</summary>
     public readonly Dictionary<string, KVServiceFriendData> m_vAppFriends = new(StringComparer.Ordinal);

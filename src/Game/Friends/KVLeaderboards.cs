@@ -11,7 +11,7 @@ namespace Noctaris.Friends;
 /// The requests of the game server's own leaderboards: a score report to a board, the same to the board
 /// of the device's country, and the comparison table of the player's best score on every normal stage.
 /// </summary>
-public static class KVLeaderboards
+public static partial class KVLeaderboards
 {
     /// <summary>The request of a score report.</summary>
     public const string SetHighscoreRequest = "set_highscore";
@@ -28,19 +28,11 @@ public static class KVLeaderboards
     /// <summary>The number of normal stages in the comparison table.</summary>
     public const int CompareStages = 16;
 
-    private sealed class Statics
-    {
-        public string Region = string.Empty;
-        public bool Initialized;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The device's country code once <see cref="Init"/> ran ("" before).</summary>
-    public static string region => S.Region;
+    [WorldLocal("")] public static partial string region { get; }
 
     /// <summary>True once <see cref="Init"/> ran.</summary>
-    public static bool initialized => S.Initialized;
+    [WorldLocal] public static partial bool initialized { get; }
 
     /// <summary>
     /// Reads the device's country code, as the boards name countries (two capital letters); a device that
@@ -49,8 +41,8 @@ public static class KVLeaderboards
     public static void Init()
     {
         string code = (KVEtceteraWrapperAndroid.GetCountryCode() ?? string.Empty).Trim().ToUpperInvariant();
-        S.Region = code.Length == 2 && code.All(char.IsAsciiLetterUpper) ? code : string.Empty;
-        S.Initialized = true;
+        S.region = code.Length == 2 && code.All(char.IsAsciiLetterUpper) ? code : string.Empty;
+        S.initialized = true;
     }
 
     /// <summary>
@@ -76,13 +68,13 @@ public static class KVLeaderboards
     public static void reportScoreRegional(long score, string boardPrefix, string playerId, Action<bool, string, long, string>? onDone)
     {
         if (!KVServiceGameCenter.IsSingletonCreated || !KVServiceGameCenter.singleton.IsLoggedIn) return;
-        if (!S.Initialized) Init();
-        if (S.Region.Length == 0)
+        if (!S.initialized) Init();
+        if (S.region.Length == 0)
         {
             EngineLog.Info("reportScoreRegional -> the device names no country: only the world board hears of " + boardPrefix);
             return;
         }
-        reportScore(score, boardPrefix + S.Region, playerId, onDone);
+        reportScore(score, boardPrefix + S.region, playerId, onDone);
     }
 
     /// <summary>The comparison object: "NCT_HS_1" … "NCT_HS_16", each the stored best score of that stage or −1.</summary>
@@ -135,12 +127,12 @@ public static class KVLeaderboards
             onDone?.Invoke(false, "Tournaments Disabled");
             return;
         }
-        if (!S.Initialized) Init();
+        if (!S.initialized) Init();
         string data = HerokuStatistics.Json(w =>
         {
             w.WriteString("uids", idsText);
             w.WriteString("lid", board);
-            w.WriteString("reg", S.Region);
+            w.WriteString("reg", S.region);
             w.WriteString("playerid", KVServiceGameCenter.singleton.PlayerId);
         });
         NetTransporter.SendData("get_highallscoresKVID", data, (ok, text) => onDone?.Invoke(ok, text));

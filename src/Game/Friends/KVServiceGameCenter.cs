@@ -128,43 +128,29 @@ public partial class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
     private string UpdateAvatarKey => UpdateAvatarKeyPrefix + m_strPlayerPlatformId;
 
     // The subscribers belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventStartLoggingIn;
-        public Action? EventLogInSuccess;
-        public Action<string>? EventLogInFailed;
-        public Action? EventRegisterSuccess;
-        public Action<string>? EventRegisterFailed;
-        public Action? EventLogOutCompleted;
-        public Action<string>? EventReportScoreSuccess;
-        public Action<string, string>? EventReportScoreFailed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A log-in started.</summary>
-    public static event Action? EventStartLoggingIn { add => S.EventStartLoggingIn += value; remove => S.EventStartLoggingIn -= value; }
+    [WorldLocal] public static partial event Action? EventStartLoggingIn;
 
     /// <summary>Raised when the player has signed in to the game server.</summary>
-    public static event Action? EventLogInSuccess { add => S.EventLogInSuccess += value; remove => S.EventLogInSuccess -= value; }
+    [WorldLocal] public static partial event Action? EventLogInSuccess;
 
     /// <summary>A step of the log-in or the registration failed; the argument says which.</summary>
-    public static event Action<string>? EventLogInFailed { add => S.EventLogInFailed += value; remove => S.EventLogInFailed -= value; }
+    [WorldLocal] public static partial event Action<string>? EventLogInFailed;
 
     /// <summary>The server created the player's record.</summary>
-    public static event Action? EventRegisterSuccess { add => S.EventRegisterSuccess += value; remove => S.EventRegisterSuccess -= value; }
+    [WorldLocal] public static partial event Action? EventRegisterSuccess;
 
     /// <summary>The registration failed (a log-in failure with the same text follows).</summary>
-    public static event Action<string>? EventRegisterFailed { add => S.EventRegisterFailed += value; remove => S.EventRegisterFailed -= value; }
+    [WorldLocal] public static partial event Action<string>? EventRegisterFailed;
 
     /// <summary>The game-service sign-out cleared the identity.</summary>
-    public static event Action? EventLogOutCompleted { add => S.EventLogOutCompleted += value; remove => S.EventLogOutCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventLogOutCompleted;
 
     /// <summary>A score report was confirmed, or needed no sending; the argument is the board id.</summary>
-    public static event Action<string>? EventReportScoreSuccess { add => S.EventReportScoreSuccess += value; remove => S.EventReportScoreSuccess -= value; }
+    [WorldLocal] public static partial event Action<string>? EventReportScoreSuccess;
 
     /// <summary>A score report failed: the board id and the error text.</summary>
-    public static event Action<string, string>? EventReportScoreFailed { add => S.EventReportScoreFailed += value; remove => S.EventReportScoreFailed -= value; }
+    [WorldLocal] public static partial event Action<string, string>? EventReportScoreFailed;
 
     /// <summary>Raises <see cref="EventLogInSuccess"/>.</summary>
     internal static void RaiseLogInSuccess() => S.EventLogInSuccess?.Invoke();

@@ -19,7 +19,7 @@ namespace Noctaris.Friends;
 /// point where a sub-stage begins is taken when it begins, and its wrecks are laid out from there along that
 /// direction, so a wreck lies where its owner died.
 /// </summary>
-public class WrecksManager : Behaviour
+public partial class WrecksManager : Behaviour
 {
     /// <summary>The wreck template the manager makes when the scene names none.</summary>
     public const string DefaultWreckTemplate = "Friends/FriendWreck";
@@ -43,15 +43,8 @@ public class WrecksManager : Behaviour
     }
 
     // The registration belongs to the current world.
-    private sealed class Statics
-    {
-        public WrecksManager? singleton;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The stage's wrecks manager, or none.</summary>
-    public static WrecksManager? singleton { get => S.singleton; set => S.singleton = value; }
+    [WorldLocal] public static partial WrecksManager? singleton { get; set; }
 
     /// <summary>The wreck template (scene data); without one the shipped template is used.</summary>
     [Setting] public GameObject? WreckPrefab;

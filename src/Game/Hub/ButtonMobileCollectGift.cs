@@ -13,17 +13,10 @@ namespace Noctaris.Hub;
 /// hidden while the hub sets itself up; pressing it hides it and opens the gift award dialog on the waiting
 /// gift. The Christmas copy (<see cref="IsChristmasGift"/>) never takes the free gift itself.
 /// </summary>
-public class ButtonMobileCollectGift : TButton
+public partial class ButtonMobileCollectGift : TButton
 {
-    private sealed class Statics
-    {
-        public Action? EventButtonPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The button was pressed and started hiding.</summary>
-    public static event Action? EventButtonPressed { add => S.EventButtonPressed += value; remove => S.EventButtonPressed -= value; }
+    [WorldLocal] public static partial event Action? EventButtonPressed;
 
     [Setting] public bool IsChristmasGift;
 

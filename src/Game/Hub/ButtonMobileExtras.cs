@@ -14,20 +14,13 @@ namespace Noctaris.Hub;
 /// buttons once the guided shop visit is over or waits for its second purchase; it is disabled while the
 /// quit question shows.
 /// </summary>
-public class ButtonMobileExtras : TButton
+public partial class ButtonMobileExtras : TButton
 {
     public const string NewSkinUnlockedKey = "NewSkinUnlocked";
     public const string NewCopilotUnlockedKey = "NewCopilotUnlocked";
 
-    private sealed class Statics
-    {
-        public Action? EventButtonPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The extras buttons were opened (by this button, or by the hub on a return to them).</summary>
-    public static event Action? EventButtonPressed { add => S.EventButtonPressed += value; remove => S.EventButtonPressed -= value; }
+    [WorldLocal] public static partial event Action? EventButtonPressed;
 
     /// <summary>Raises <see cref="EventButtonPressed"/>: the hub opened the extras itself.</summary>
     internal static void RaiseButtonPressed() => S.EventButtonPressed?.Invoke();
@@ -126,17 +119,10 @@ public class ButtonMobileExtras : TButton
 /// slides the main buttons back and raises <see cref="EventButtonPressed"/>. The back key is listened to
 /// only while the extras are open, so a back key on the main buttons only asks to quit.
 /// </summary>
-public class ButtonMobileCloseExtras : TButton
+public partial class ButtonMobileCloseExtras : TButton
 {
-    private sealed class Statics
-    {
-        public Action? EventButtonPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The extras were closed by this button, the back key or a node pressed on the map.</summary>
-    public static event Action? EventButtonPressed { add => S.EventButtonPressed += value; remove => S.EventButtonPressed -= value; }
+    [WorldLocal] public static partial event Action? EventButtonPressed;
 
     /// <summary>Raises <see cref="EventButtonPressed"/>.</summary>
     internal static void RaiseButtonPressed() => S.EventButtonPressed?.Invoke();
@@ -191,17 +177,10 @@ public class ButtonMobileCloseExtras : TButton
 /// The extras' button to the ships showroom ("BtnSkins"): enabled once a part of a second ship is held,
 /// with a marker while a newly completed ship waits to be looked at.
 /// </summary>
-public class ButtonMobileShipsShowroom : TButton
+public partial class ButtonMobileShipsShowroom : TButton
 {
-    private sealed class Statics
-    {
-        public Action? EventButtonPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>Raised on every press of the button.</summary>
-    public static event Action? EventButtonPressed { add => S.EventButtonPressed += value; remove => S.EventButtonPressed -= value; }
+    [WorldLocal] public static partial event Action? EventButtonPressed;
 
     protected override void OnCreate()
     {

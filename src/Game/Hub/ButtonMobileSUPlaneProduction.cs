@@ -12,18 +12,11 @@ namespace Noctaris.Hub;
 /// balance covers the price; the price is checked again at the moment of paying, and in the hangar's weekend
 /// mode the press does nothing. It shows and hides with the production panel.
 /// </summary>
-public class ButtonMobileSUPlaneProduction : TButton
+public partial class ButtonMobileSUPlaneProduction : TButton
 {
     // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action? EventBtnPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A paid speed-up was made.</summary>
-    public static event Action? EventBtnPressed { add => S.EventBtnPressed += value; remove => S.EventBtnPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnPressed;
 
     /// <summary>Raises <see cref="EventBtnPressed"/>.</summary>
     internal static void RaiseBtnPressed() => S.EventBtnPressed?.Invoke();

@@ -13,24 +13,16 @@ namespace Noctaris.Hub;
 /// than 2 ships and the location can be used, with an attention effect while offered; any ship arriving in
 /// the hangar hides it, and it takes no press while the quit question is open.
 /// </summary>
-public class ButtonMobileShipsForAds : TButton
+public partial class ButtonMobileShipsForAds : TButton
 {
     public const string ControlName = "BtnShipsForAds";
 
     // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventBtnPressed;
-        public Action<bool>? EventShipForVideoCompleted;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The button was pressed.</summary>
-    public static event Action? EventBtnPressed { add => S.EventBtnPressed += value; remove => S.EventBtnPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnPressed;
 
     /// <summary>Declared for its listeners; no video exists, so nothing raises it.</summary>
-    public static event Action<bool>? EventShipForVideoCompleted { add => S.EventShipForVideoCompleted += value; remove => S.EventShipForVideoCompleted -= value; }
+    [WorldLocal] public static partial event Action<bool>? EventShipForVideoCompleted;
 
     /// <summary>Raises <see cref="EventBtnPressed"/>.</summary>
     internal static void RaiseBtnPressed() => S.EventBtnPressed?.Invoke();

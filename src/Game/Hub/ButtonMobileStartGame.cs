@@ -17,27 +17,18 @@ namespace Noctaris.Hub;
 /// press also switches the hangar clock off for the stage; the hub routes the press to the stage start.
 /// While a guided shop visit is due it stays hidden, and the guided purchase shows it again.
 /// </summary>
-public class ButtonMobileStartGame : TButton
+public partial class ButtonMobileStartGame : TButton
 {
     public const string ControlName = "BtnGO";
 
-    private sealed class Statics
-    {
-        public Action? EventButtonPressed;
-        public Action<int>? EventButtonDown;
-        public Action<int>? EventButtonUp;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The start was performed while enabled.</summary>
-    public static event Action? EventButtonPressed { add => S.EventButtonPressed += value; remove => S.EventButtonPressed -= value; }
+    [WorldLocal] public static partial event Action? EventButtonPressed;
 
     /// <summary>The button was pressed; carries the selected stage (or tournament type).</summary>
-    public static event Action<int>? EventButtonDown { add => S.EventButtonDown += value; remove => S.EventButtonDown -= value; }
+    [WorldLocal] public static partial event Action<int>? EventButtonDown;
 
     /// <summary>The enabled button was released; carries the same value.</summary>
-    public static event Action<int>? EventButtonUp { add => S.EventButtonUp += value; remove => S.EventButtonUp -= value; }
+    [WorldLocal] public static partial event Action<int>? EventButtonUp;
 
     [Setting] public ProgressRingOffset? _ProductionRing;
     [Setting] public GameObject? _SfxMissionBegins;

@@ -17,20 +17,13 @@ namespace Noctaris.Hub;
 /// place, comes with the arrival's buttons once the first stage has been played, pointing at itself while
 /// the guided shop visit is due, and stays disabled while the quit question shows.
 /// </summary>
-public class ButtonMobileUpgradeShop : TButton
+public partial class ButtonMobileUpgradeShop : TButton
 {
     public const string ControlName = "BtnUpgradeShop";
 
     // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action? EventBtnPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The button was pressed while enabled and shown.</summary>
-    public static event Action? EventBtnPressed { add => S.EventBtnPressed += value; remove => S.EventBtnPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnPressed;
 
     /// <summary>Raises <see cref="EventBtnPressed"/>.</summary>
     internal static void RaiseBtnPressed() => S.EventBtnPressed?.Invoke();

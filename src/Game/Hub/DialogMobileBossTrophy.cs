@@ -21,7 +21,7 @@ namespace Noctaris.Hub;
 /// raises <see cref="EventEndHiding"/>, on which the router shows the results.
 /// <para>The models are looked up by stage: a stage without a model record shows the name alone.</para>
 /// </summary>
-public class DialogMobileBossTrophy : TDialog
+public partial class DialogMobileBossTrophy : TDialog
 {
     public const string DialogName = "DialogMobileBossTrophy";
     public const string ShowTrophyKey = "ShowTrophy";
@@ -30,15 +30,8 @@ public class DialogMobileBossTrophy : TDialog
     public const float PictureCheckInterval = 0.2f;
     public const int PictureChecks = 15;
 
-    private sealed class Statics
-    {
-        public Action? EventEndHiding;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The trophy has closed; the router shows the results.</summary>
-    public static event Action? EventEndHiding { add => S.EventEndHiding += value; remove => S.EventEndHiding -= value; }
+    [WorldLocal] public static partial event Action? EventEndHiding;
 
     /// <summary>The model templates of one boss, by difficulty (a path each; empty for none).</summary>
     [Serializable]

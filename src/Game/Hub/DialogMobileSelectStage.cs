@@ -26,7 +26,7 @@ namespace Noctaris.Hub;
 /// last chosen on it. The start button and the hangar hang under <see cref="_StartButtonSlot"/>; their press
 /// ("BtnGO") reaches <see cref="EvBtnStartStagePressed"/>.</para>
 /// </summary>
-public class DialogMobileSelectStage : TDialog
+public partial class DialogMobileSelectStage : TDialog
 {
     public const string DialogName = "DialogMobileSelectStage";
     public const string ShowStageSelectorKey = "ShowStageSelector";
@@ -34,47 +34,24 @@ public class DialogMobileSelectStage : TDialog
     /// <summary>Controls that open and close the harder difficulty pages and the dots.</summary>
     public const string BtnDifficultyLeft = "BtnDificulty_L", BtnDifficultyRight = "BtnDificulty_R";
 
-    private sealed class Statics
-    {
-        public Action? EventResetProgressPerformed;
-        public Action? EventBtnStartStagePressed;
-        public Action<DialogMobileSelectStage>? EventStartInitializing;
-        public Action<DialogMobileSelectStage>? EventEndInitializing;
-        public Action<DialogMobileSelectStage, StageData>? EventStageSelected;
-        public Action<DialogMobileSelectStage, StageData>? EventTournamentSelected;
-        public Action? EventBtnBackPressed;
-        public Action? EventEndFadingToStage;
-        public Action? EventIntroShowButtons;
-        public Action<DialogMobileSelectStage>? EventIntroStartInitializing, EventIntroEndInitializing, EventIntroAwardMedalsCompleted,
-            EventShowGiftButton;
-        public Action? EventIntroCompleted, EventNightmareUnlocked, EventGiftForVideoCompleted;
-        public Action? EventShowNewVersionAvailable;
-        public Action? EventEndFadingToUpgradeShop, EventEndFadingToGameCenter, EventEndFadingToGameCenterTournament,
-            EventEndFadingToRetrieveKVServiceId, EventEndFadingToAddFriendFromTournament, EventEndFadingToOptions;
-        public Action<DialogMobileSelectStage>? EventSkipIntroToExtrasStartInitializing, EventSkipIntroToExtrasEndInitializing;
-        public Action<string>? EventReviewRequested;
-        public bool m_bStartAnswered;
-        public bool m_bShownInPlace;
-        public bool m_bStartAnnounced;
-        public readonly HashSet<string> ReportedKeys = new(StringComparer.Ordinal);
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial bool m_bStartAnswered { get; set; }
+    [WorldLocal] private static partial bool m_bStartAnnounced { get; set; }
+    [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] private static partial HashSet<string> ReportedKeys { get; }
 
     /// <summary>Raised at the end of the delete-all-data step, after every preference entry was deleted.</summary>
-    public static event Action? EventResetProgressPerformed { add => S.EventResetProgressPerformed += value; remove => S.EventResetProgressPerformed -= value; }
+    [WorldLocal] public static partial event Action? EventResetProgressPerformed;
 
     /// <summary>Raises <see cref="EventResetProgressPerformed"/>.</summary>
     internal static void FireResetProgressPerformed() => S.EventResetProgressPerformed?.Invoke();
 
     /// <summary>The hub is back after the gift shop handed the free gift over; the hub's gift button takes it.</summary>
-    public static event Action? EventGiftForVideoCompleted { add => S.EventGiftForVideoCompleted += value; remove => S.EventGiftForVideoCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventGiftForVideoCompleted;
 
     /// <summary>The player started the selected stage from the hub, before the fade to the stage.</summary>
-    public static event Action? EventBtnStartStagePressed { add => S.EventBtnStartStagePressed += value; remove => S.EventBtnStartStagePressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnStartStagePressed;
 
     /// <summary>The hub has faded to black on its way to the chosen stage.</summary>
-    public static event Action? EventEndFadingToStage { add => S.EventEndFadingToStage += value; remove => S.EventEndFadingToStage -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToStage;
 
     /// <summary>Raises <see cref="EventEndFadingToStage"/>.</summary>
     internal static void RaiseEndFadingToStage() => S.EventEndFadingToStage?.Invoke();
@@ -104,70 +81,70 @@ public class DialogMobileSelectStage : TDialog
     }
 
     /// <summary>The hub starts setting up its map (raised at every set-up).</summary>
-    public static event Action<DialogMobileSelectStage>? EventStartInitializing { add => S.EventStartInitializing += value; remove => S.EventStartInitializing -= value; }
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventStartInitializing;
 
     /// <summary>Raises <see cref="EventStartInitializing"/>.</summary>
     internal static void FireStartInitializing(DialogMobileSelectStage dialog) => S.EventStartInitializing?.Invoke(dialog);
 
     /// <summary>The hub has set up its map and selection.</summary>
-    public static event Action<DialogMobileSelectStage>? EventEndInitializing { add => S.EventEndInitializing += value; remove => S.EventEndInitializing -= value; }
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventEndInitializing;
 
     /// <summary>A normal node was pressed or selected (the node pressed).</summary>
-    public static event Action<DialogMobileSelectStage, StageData>? EventStageSelected { add => S.EventStageSelected += value; remove => S.EventStageSelected -= value; }
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage, StageData>? EventStageSelected;
 
     /// <summary>A tournament node was selected.</summary>
-    public static event Action<DialogMobileSelectStage, StageData>? EventTournamentSelected { add => S.EventTournamentSelected += value; remove => S.EventTournamentSelected -= value; }
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage, StageData>? EventTournamentSelected;
 
     /// <summary>The arrival has reached the menu buttons; they show themselves on it.</summary>
-    public static event Action? EventIntroShowButtons { add => S.EventIntroShowButtons += value; remove => S.EventIntroShowButtons -= value; }
+    [WorldLocal] public static partial event Action? EventIntroShowButtons;
 
     /// <summary>The arrival is being prepared (raised first in its preparation).</summary>
-    public static event Action<DialogMobileSelectStage>? EventIntroStartInitializing { add => S.EventIntroStartInitializing += value; remove => S.EventIntroStartInitializing -= value; }
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventIntroStartInitializing;
 
     /// <summary>The arrival is prepared and waits for the fade to clear.</summary>
-    public static event Action<DialogMobileSelectStage>? EventIntroEndInitializing { add => S.EventIntroEndInitializing += value; remove => S.EventIntroEndInitializing -= value; }
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventIntroEndInitializing;
 
     /// <summary>The arrival has lit the last medal earned in the last run (or there was none).</summary>
-    public static event Action<DialogMobileSelectStage>? EventIntroAwardMedalsCompleted { add => S.EventIntroAwardMedalsCompleted += value; remove => S.EventIntroAwardMedalsCompleted -= value; }
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventIntroAwardMedalsCompleted;
 
     /// <summary>A gift waits to be collected: the gift button shows in place of the menu buttons.</summary>
-    public static event Action<DialogMobileSelectStage>? EventShowGiftButton { add => S.EventShowGiftButton += value; remove => S.EventShowGiftButton -= value; }
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventShowGiftButton;
 
     /// <summary>The arrival is over: input is back on.</summary>
-    public static event Action? EventIntroCompleted { add => S.EventIntroCompleted += value; remove => S.EventIntroCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventIntroCompleted;
 
     /// <summary>The Nightmare panel is about to show (once, after stage 13 is first completed).</summary>
-    public static event Action? EventNightmareUnlocked { add => S.EventNightmareUnlocked += value; remove => S.EventNightmareUnlocked -= value; }
+    [WorldLocal] public static partial event Action? EventNightmareUnlocked;
 
     /// <summary>The back key on the hub; the quit question answers it.</summary>
-    public static event Action? EventBtnBackPressed { add => S.EventBtnBackPressed += value; remove => S.EventBtnBackPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnBackPressed;
 
     /// <summary>The arrival found a newer version or unseen news; the router shows the announcement.</summary>
-    public static event Action? EventShowNewVersionAvailable { add => S.EventShowNewVersionAvailable += value; remove => S.EventShowNewVersionAvailable -= value; }
+    [WorldLocal] public static partial event Action? EventShowNewVersionAvailable;
 
     /// <summary>The hub has faded to black and hidden on its way to the upgrade shop; the router shows it.</summary>
-    public static event Action? EventEndFadingToUpgradeShop { add => S.EventEndFadingToUpgradeShop += value; remove => S.EventEndFadingToUpgradeShop -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToUpgradeShop;
 
     /// <summary>The hub has faded to black on its way to the signed-in social hub.</summary>
-    public static event Action? EventEndFadingToGameCenter { add => S.EventEndFadingToGameCenter += value; remove => S.EventEndFadingToGameCenter -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToGameCenter;
 
     /// <summary>The hub has faded to black on its way to the tournament board.</summary>
-    public static event Action? EventEndFadingToGameCenterTournament { add => S.EventEndFadingToGameCenterTournament += value; remove => S.EventEndFadingToGameCenterTournament -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToGameCenterTournament;
 
     /// <summary>The hub has faded to black on its way to the own-server sign-in.</summary>
-    public static event Action? EventEndFadingToRetrieveKVServiceId { add => S.EventEndFadingToRetrieveKVServiceId += value; remove => S.EventEndFadingToRetrieveKVServiceId -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToRetrieveKVServiceId;
 
     /// <summary>The hub has faded to black on its way to adding a friend from the tournament.</summary>
-    public static event Action? EventEndFadingToAddFriendFromTournament { add => S.EventEndFadingToAddFriendFromTournament += value; remove => S.EventEndFadingToAddFriendFromTournament -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToAddFriendFromTournament;
 
     /// <summary>The hub has faded to black and loads the options scene.</summary>
-    public static event Action? EventEndFadingToOptions { add => S.EventEndFadingToOptions += value; remove => S.EventEndFadingToOptions -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToOptions;
 
     /// <summary>The hub opens straight onto the extras buttons (back from a screen of the extras).</summary>
-    public static event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasStartInitializing { add => S.EventSkipIntroToExtrasStartInitializing += value; remove => S.EventSkipIntroToExtrasStartInitializing -= value; }
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasStartInitializing;
 
     /// <summary>The hub has opened straight onto the extras buttons.</summary>
-    public static event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasEndInitializing { add => S.EventSkipIntroToExtrasEndInitializing += value; remove => S.EventSkipIntroToExtrasEndInitializing -= value; }
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasEndInitializing;
 
     /// <summary>The pre-stage screen took over the stage load after <see cref="EventEndFadingToStage"/>.</summary>
     public static void MarkStageStartAnswered() => S.m_bStartAnswered = true;
@@ -176,7 +153,7 @@ public class DialogMobileSelectStage : TDialog
     /// True once a hub of the current scene has shown itself in place after a stage; the stage's screens then
     /// load no other menu scene.
     /// </summary>
-    public static bool ShownInPlace => World.Current.Local<Statics>().m_bShownInPlace;
+    [WorldLocal] public static partial bool ShownInPlace { get; }
 
     /// <summary>Tells once per key that a stored value was out of range and which value is used instead.</summary>
     internal static void ReportBadValue(string key, int stored, int used)
@@ -1038,7 +1015,7 @@ public class DialogMobileSelectStage : TDialog
     /// <summary>The full re-entry after a stage: the map is set up again, the hub shows and the arrival runs.</summary>
     public void ReEnterAfterStage()
     {
-        S.m_bShownInPlace = true;
+        S.ShownInPlace = true;
         m_bStarting = false;
         InitDialog();
         ShowDialog();
@@ -1187,7 +1164,7 @@ public class DialogMobileSelectStage : TDialog
     }
 
     /// <summary>The review was asked for (the product page opened, or its address shown); tests listen here.</summary>
-    public static event Action<string>? EventReviewRequested { add => S.EventReviewRequested += value; remove => S.EventReviewRequested -= value; }
+    [WorldLocal] public static partial event Action<string>? EventReviewRequested;
 
     // Destroying most of a normal stage's units, on stage 3 or once earned, asks for a review next time.
     private void EvMissionCompleted(TMission mission)

@@ -26,7 +26,7 @@ namespace Noctaris.Hub;
 /// Friends the player's row passes are sent a push. At the end the list keeps a window around the player and
 /// the rows' harvest buttons collect the stars friends have sent.
 /// </summary>
-public class DialogMobileStageFriendsToBeat : TDialog
+public partial class DialogMobileStageFriendsToBeat : TDialog
 {
     /// <summary>The registered name of the dialog.</summary>
     public const string DialogName = "DialogMobileStageFriendsToBeat";
@@ -50,19 +50,11 @@ public class DialogMobileStageFriendsToBeat : TDialog
     }
 
     // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventDialogActivated;
-        public Action? EventEndFadingToSelectStage;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The fade into the dialog has finished.</summary>
-    public static event Action? EventDialogActivated { add => S.EventDialogActivated += value; remove => S.EventDialogActivated -= value; }
+    [WorldLocal] public static partial event Action? EventDialogActivated;
 
     /// <summary>The dialog has hidden itself at black on the way back to the map.</summary>
-    public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToSelectStage;
 
     /// <summary>Raises <see cref="EventDialogActivated"/>.</summary>
     internal static void FireDialogActivated() => S.EventDialogActivated?.Invoke();

@@ -35,19 +35,11 @@ public partial class Hangar : TSingleton<Hangar>
     private const string KeyExitTime = "HangarExitTime";
     private const string KeyWeekend = "BuildForWeekendEnabled";
 
-    private sealed class Statics
-    {
-        public Action<int>? EventBtnStartStagePressed;
-        public Action<int>? EventNewPlanesInHangar;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A stage is started with a hangar ship, or restarted; the argument is the number of ships left.</summary>
-    public static event Action<int>? EventBtnStartStagePressed { add => S.EventBtnStartStagePressed += value; remove => S.EventBtnStartStagePressed -= value; }
+    [WorldLocal] public static partial event Action<int>? EventBtnStartStagePressed;
 
     /// <summary>Raised after every set of the ship count (also a refused one) with the count after it.</summary>
-    public static event Action<int>? EventNewPlanesInHangar { add => S.EventNewPlanesInHangar += value; remove => S.EventNewPlanesInHangar -= value; }
+    [WorldLocal] public static partial event Action<int>? EventNewPlanesInHangar;
 
     [Setting] public int _MaxNUmPlanesInhangar = 100;
     [Setting] public int _PlaneTimeProdution = 600;

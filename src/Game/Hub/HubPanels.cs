@@ -7,21 +7,11 @@ using Noctaris.UI.Options;
 namespace Noctaris.Hub;
 
 /// <summary>The question whether to leave the game; confirming fades to black and quits there.</summary>
-public class PanelMobileSSQuitGameConfirm : TDialog
+public partial class PanelMobileSSQuitGameConfirm : TDialog
 {
     public const string DialogName = "PanelMobileSSQuitGameConfirm";
 
-    private sealed class Statics
-    {
-        public Action? EventBecameVisible, EventEndHiding, EventBtnCancelPressed, EventBtnYesPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action? EventBecameVisible { add => S.EventBecameVisible += value; remove => S.EventBecameVisible -= value; }
-    public static event Action? EventEndHiding { add => S.EventEndHiding += value; remove => S.EventEndHiding -= value; }
-    public static event Action? EventBtnCancelPressed { add => S.EventBtnCancelPressed += value; remove => S.EventBtnCancelPressed -= value; }
-    public static event Action? EventBtnYesPressed { add => S.EventBtnYesPressed += value; remove => S.EventBtnYesPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBecameVisible, EventEndHiding, EventBtnCancelPressed, EventBtnYesPressed;
 
     public override void ShowDialog()
     {
@@ -80,22 +70,15 @@ public class PanelMobileSSQuitGameConfirm : TDialog
 }
 
 /// <summary>The announcement that the Nightmare difficulty is open; the hub shows it once.</summary>
-public class PanelMobileSSNightmareUnlocked : TDialog
+public partial class PanelMobileSSNightmareUnlocked : TDialog
 {
     public const string DialogName = "PanelMobileSSNightmareUnlocked";
 
     /// <summary>The plain key that is 1 (default) until the panel has been shown.</summary>
     public const string ShowKey = "ShowNightmareUnlocked";
 
-    private sealed class Statics
-    {
-        public Action? EventStartShowing, EventEndHiding;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action? EventStartShowing { add => S.EventStartShowing += value; remove => S.EventStartShowing -= value; }
-    public static event Action? EventEndHiding { add => S.EventEndHiding += value; remove => S.EventEndHiding -= value; }
+    [WorldLocal] public static partial event Action? EventStartShowing;
+    [WorldLocal] public static partial event Action? EventEndHiding;
 
     public override void ShowDialog()
     {
@@ -137,18 +120,9 @@ public class PanelMobileSSNightmareUnlocked : TDialog
 /// An older, simple start menu: start the game (the hub opens with its map), the friends board, options, a
 /// web page and quit. It shows itself on its first frame over a fade from black.
 /// </summary>
-public class DialogStartMenu : TDialog
+public partial class DialogStartMenu : TDialog
 {
-    private sealed class Statics
-    {
-        public Action? EventBtnHiscorePressed, EventQuitGame, EventStartIntro;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action? EventBtnHiscorePressed { add => S.EventBtnHiscorePressed += value; remove => S.EventBtnHiscorePressed -= value; }
-    public static event Action? EventQuitGame { add => S.EventQuitGame += value; remove => S.EventQuitGame -= value; }
-    public static event Action? EventStartIntro { add => S.EventStartIntro += value; remove => S.EventStartIntro -= value; }
+    [WorldLocal] public static partial event Action? EventBtnHiscorePressed, EventQuitGame, EventStartIntro;
 
     /// <summary>The web page "BtnMoreGames" opens (a setting).</summary>
     [Setting] public string _MoreGamesUrl = "https://noctaris.game";

@@ -8,28 +8,21 @@ namespace Noctaris.Hub;
 /// shows and unlock when it has hidden. No screen of the game opens it (no ad is ever shown), so its events are
 /// not raised in play and those buttons keep their normal state.
 /// </summary>
-public class PanelMobileSSAds : TDialog
+public partial class PanelMobileSSAds : TDialog
 {
     public const string DialogName = "PanelMobileSSAds";
 
-    private sealed class Statics
-    {
-        public Action? EventBecameVisible, EventEndHiding, EventBtnCollectGiftPressed, EventBtnCollectShipPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The panel started showing.</summary>
-    public static event Action? EventBecameVisible { add => S.EventBecameVisible += value; remove => S.EventBecameVisible -= value; }
+    [WorldLocal] public static partial event Action? EventBecameVisible;
 
     /// <summary>The panel finished hiding.</summary>
-    public static event Action? EventEndHiding { add => S.EventEndHiding += value; remove => S.EventEndHiding -= value; }
+    [WorldLocal] public static partial event Action? EventEndHiding;
 
     /// <summary>The gift was collected on the panel.</summary>
-    public static event Action? EventBtnCollectGiftPressed { add => S.EventBtnCollectGiftPressed += value; remove => S.EventBtnCollectGiftPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnCollectGiftPressed;
 
     /// <summary>The panel's thanks button was pressed.</summary>
-    public static event Action? EventBtnCollectShipPressed { add => S.EventBtnCollectShipPressed += value; remove => S.EventBtnCollectShipPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnCollectShipPressed;
 
     /// <summary>The panel's looks (editor data).</summary>
     [Setting] public GameObject? _StateNoInternet, _StateNoOffers, _StateWatchAd, _StateThanksForWatching, _StateCollectGift;

@@ -30,47 +30,32 @@ namespace Noctaris.Hud;
 public partial class DialogMobileGamePanel : TDialog
 {
     // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action<int, Player>? EventBtnEnergyShieldPressed;
-        public Action<Player>? EventBtnEnergyShieldUp;
-        public Action<int, Player>? EventBtnLaserPressed;
-        public Action<Player>? EventBtnLaserUp;
-        public Action<int, Player>? EventBtnMegaBombPressed;
-        public Action? EventBtnPausePressed;
-        public Action? EventBtnNextPressed;
-        public Action<bool>? EventPauseFadeVisible;
-        public Action? EventRestartStage;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The energy-shield button went down: the pressing touch and the ship it serves.</summary>
-    public static event Action<int, Player>? EventBtnEnergyShieldPressed { add => S.EventBtnEnergyShieldPressed += value; remove => S.EventBtnEnergyShieldPressed -= value; }
+    [WorldLocal] public static partial event Action<int, Player>? EventBtnEnergyShieldPressed;
 
     /// <summary>The energy-shield button was released for the ship.</summary>
-    public static event Action<Player>? EventBtnEnergyShieldUp { add => S.EventBtnEnergyShieldUp += value; remove => S.EventBtnEnergyShieldUp -= value; }
+    [WorldLocal] public static partial event Action<Player>? EventBtnEnergyShieldUp;
 
     /// <summary>The laser button went down: the pressing touch and the ship it serves.</summary>
-    public static event Action<int, Player>? EventBtnLaserPressed { add => S.EventBtnLaserPressed += value; remove => S.EventBtnLaserPressed -= value; }
+    [WorldLocal] public static partial event Action<int, Player>? EventBtnLaserPressed;
 
     /// <summary>The laser button was released for the ship.</summary>
-    public static event Action<Player>? EventBtnLaserUp { add => S.EventBtnLaserUp += value; remove => S.EventBtnLaserUp -= value; }
+    [WorldLocal] public static partial event Action<Player>? EventBtnLaserUp;
 
     /// <summary>The mega-bomb button was pressed for the ship (a force touch aimed at the mega bomb passes touch 100).</summary>
-    public static event Action<int, Player>? EventBtnMegaBombPressed { add => S.EventBtnMegaBombPressed += value; remove => S.EventBtnMegaBombPressed -= value; }
+    [WorldLocal] public static partial event Action<int, Player>? EventBtnMegaBombPressed;
 
     /// <summary>The pause action ran.</summary>
-    public static event Action? EventBtnPausePressed { add => S.EventBtnPausePressed += value; remove => S.EventBtnPausePressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnPausePressed;
 
     /// <summary>The next (collect) button was pressed at the stage's end.</summary>
-    public static event Action? EventBtnNextPressed { add => S.EventBtnNextPressed += value; remove => S.EventBtnNextPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnNextPressed;
 
     /// <summary>Slow motion started (true) or ended (false).</summary>
-    public static event Action<bool>? EventPauseFadeVisible { add => S.EventPauseFadeVisible += value; remove => S.EventPauseFadeVisible -= value; }
+    [WorldLocal] public static partial event Action<bool>? EventPauseFadeVisible;
 
     /// <summary>Raised just before the restart loads the stage scene again.</summary>
-    public static event Action? EventRestartStage { add => S.EventRestartStage += value; remove => S.EventRestartStage -= value; }
+    [WorldLocal] public static partial event Action? EventRestartStage;
 
     /// <summary>Raises <see cref="EventBtnNextPressed"/>.</summary>
     public static void RaiseBtnNextPressed() => S.EventBtnNextPressed?.Invoke();

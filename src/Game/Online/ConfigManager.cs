@@ -11,7 +11,7 @@ namespace Noctaris.Online;
 /// and the old values stay current until the whole reload has been answered. A property that is missing (or a
 /// manager without a current list, before its start) reads as a new property: 0, 0, false, no text.
 /// </summary>
-public class ConfigManager : TSingleton<ConfigManager>
+public partial class ConfigManager : TSingleton<ConfigManager>
 {
     /// <summary>Secure text: the last game data the server sent that parsed as a game.</summary>
     public const string SavedGameDataKey = "defaultGameData";
@@ -32,19 +32,11 @@ public class ConfigManager : TSingleton<ConfigManager>
         "\"property7\":\"{\\\"propertyID\\\":\\\"bombOverride\\\",\\\"propertyType\\\":\\\"Int\\\",\\\"IntValue\\\":\\\"0\\\"}\"}";
 
     // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action? OnDataUpdated;
-        public Action? OnManagerInitialized;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A reload has finished.</summary>
-    public static event Action? OnDataUpdated { add => S.OnDataUpdated += value; remove => S.OnDataUpdated -= value; }
+    [WorldLocal] public static partial event Action? OnDataUpdated;
 
     /// <summary>The start step has loaded the saved or built-in data.</summary>
-    public static event Action? OnManagerInitialized { add => S.OnManagerInitialized += value; remove => S.OnManagerInitialized -= value; }
+    [WorldLocal] public static partial event Action? OnManagerInitialized;
 
     /// <summary>The configuration server's base address (the online settings').</summary>
     public static string server_url => OnlineSettings.ConfigBaseAddress;

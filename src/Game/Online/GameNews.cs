@@ -13,7 +13,7 @@ namespace Noctaris.Online;
 /// counters. Each stage adds one to its own object; <see cref="singleton"/> is the one created last. The queue
 /// and the counters are kept in the plain preferences, so news fetched in one run is still there in the next.
 /// </summary>
-public class GameNews : Behaviour
+public partial class GameNews : Behaviour
 {
     public const string QueueKey = "NewsQueue";
     public const string CountersKey = "News";
@@ -30,17 +30,14 @@ public class GameNews : Behaviour
         [JsonPropertyName("n")] public int n { get; set; }
     }
 
-    private sealed class Statics
-    {
-        public GameNews? Last;
-    }
+    [WorldLocal] private static partial GameNews? Last { get; set; }
 
     /// <summary>The instance created last, or null when it is gone.</summary>
     public static GameNews? singleton
     {
         get
         {
-            var last = World.Current.Local<Statics>().Last;
+            var last = S.Last;
             return last is not null && last.IsAlive ? last : null;
         }
     }
@@ -55,7 +52,7 @@ public class GameNews : Behaviour
 
     protected override void OnCreate()
     {
-        World.Current.Local<Statics>().Last = this;
+        S.Last = this;
         Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
         Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameCompleted);
     }

@@ -15,7 +15,7 @@ namespace Noctaris.Online;
 /// values alike. Raised card counts and ship parts are announced through events; the prestige and
 /// app-friends records are handed to their layers. The events and providers belong to the current world.
 /// </summary>
-public static class KVCloudGameSpecific
+public static partial class KVCloudGameSpecific
 {
     /// <summary>The type of a cloud key.</summary>
     public enum EKeyType
@@ -53,43 +53,32 @@ public static class KVCloudGameSpecific
 
     private const string LogPrefix = "KVCloudGameSpecific -> ";
 
-    private sealed class Statics
-    {
-        public Action<string>? EventCardFromCloud;
-        public Action<string>? EventSkinFromCloud;
-        public Action<string>? EventPrestigeFromCloud;
-        public Action<string>? EventAppFriendsFromCloud;
-        public Func<string>? PrestigeDataForCloud;
-        public Func<string>? AppFriendsDataForCloud;
-        // The app-friends row as the cloud last sent it: kept up while this device has no list of its own.
-        public string CloudAppFriendsRow = string.Empty;
-        public List<KeyValuePair<string, EKeyType>>? Keys;
-        public Dictionary<string, EKeyType>? Types;
-        public Dictionary<string, int>? Rank;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    // The app-friends row as the cloud last sent it: kept up while this device has no list of its own.
+    [WorldLocal("")] private static partial string CloudAppFriendsRow { get; set; }
+    [WorldLocal] private static partial List<KeyValuePair<string, EKeyType>>? KeyTable { get; set; }
+    [WorldLocal] private static partial Dictionary<string, EKeyType>? Types { get; set; }
+    [WorldLocal] private static partial Dictionary<string, int>? Rank { get; set; }
 
     /// <summary>A card count was raised by a merge; carries the plain key ("CCard" + number).</summary>
-    public static event Action<string>? EventCardFromCloud { add => S.EventCardFromCloud += value; remove => S.EventCardFromCloud -= value; }
+    [WorldLocal] public static partial event Action<string>? EventCardFromCloud;
 
     /// <summary>A ship's part mask was raised by a merge; carries the plain key ("Skin" + number + "Parts").</summary>
-    public static event Action<string>? EventSkinFromCloud { add => S.EventSkinFromCloud += value; remove => S.EventSkinFromCloud -= value; }
+    [WorldLocal] public static partial event Action<string>? EventSkinFromCloud;
 
     /// <summary>Carries the downloaded prestige-missions record; the prestige layer merges it.</summary>
-    public static event Action<string>? EventPrestigeFromCloud { add => S.EventPrestigeFromCloud += value; remove => S.EventPrestigeFromCloud -= value; }
+    [WorldLocal] public static partial event Action<string>? EventPrestigeFromCloud;
 
     /// <summary>Carries the downloaded app-friends record; the friends layer merges it.</summary>
-    public static event Action<string>? EventAppFriendsFromCloud { add => S.EventAppFriendsFromCloud += value; remove => S.EventAppFriendsFromCloud -= value; }
+    [WorldLocal] public static partial event Action<string>? EventAppFriendsFromCloud;
 
     /// <summary>The prestige layer's record for the cloud; without one, no prestige entry is written.</summary>
-    public static Func<string>? PrestigeDataForCloud { get => S.PrestigeDataForCloud; set => S.PrestigeDataForCloud = value; }
+    [WorldLocal] public static partial Func<string>? PrestigeDataForCloud { get; set; }
 
     /// <summary>The friends layer's record for the cloud; without one, no app-friends entry is written.</summary>
-    public static Func<string>? AppFriendsDataForCloud { get => S.AppFriendsDataForCloud; set => S.AppFriendsDataForCloud = value; }
+    [WorldLocal] public static partial Func<string>? AppFriendsDataForCloud { get; set; }
 
     /// <summary>The key table in its order (cloud keys: secure kinds in their scrambled form).</summary>
-    public static IReadOnlyList<KeyValuePair<string, EKeyType>> Keys => Table().Keys!;
+    public static IReadOnlyList<KeyValuePair<string, EKeyType>> Keys => Table().KeyTable!;
 
     /// <summary>Builds the key table once per world.</summary>
     public static void Init() => Table();
@@ -97,7 +86,7 @@ public static class KVCloudGameSpecific
     private static Statics Table()
     {
         var s = S;
-        if (s.Keys is not null) return s;
+        if (s.KeyTable is not null) return s;
         var keys = new List<KeyValuePair<string, EKeyType>>(745);
         void Add(string key, EKeyType type) => keys.Add(new(key, type));
         static string Enc(string plain) => PlayerPrefsWrapper.Encrypt(plain);
@@ -137,7 +126,7 @@ public static class KVCloudGameSpecific
         for (int n = 0; n <= 35; n++) Add("AvatarUnlocked_" + N(n), EKeyType.SECURE_INT);
         Add("GMNumConsumedGifts", EKeyType.SECURE_INT);
 
-        s.Keys = keys;
+        s.KeyTable = keys;
         s.Types = new Dictionary<string, EKeyType>(keys.Count, StringComparer.Ordinal);
         s.Rank = new Dictionary<string, int>(keys.Count, StringComparer.Ordinal);
         foreach (var (k, t) in keys)
@@ -154,7 +143,7 @@ public static class KVCloudGameSpecific
     public static void SendDataToCloud()
     {
         var table = Table();
-        foreach (var (key, type) in table.Keys!)
+        foreach (var (key, type) in table.KeyTable!)
         {
             switch (type)
             {

@@ -15,37 +15,26 @@ namespace Noctaris.Online;
 /// to the preferences file at once and as a whole (the store's file is replaced atomically), so a process
 /// killed during a merge finds the progress as it was before it.
 /// </summary>
-public class KVCloudManager : TSingleton<KVCloudManager>
+public partial class KVCloudManager : TSingleton<KVCloudManager>
 {
     /// <summary>The plain key set by the options' cloud switch and the progress reset, cleared by a sign-out while the cloud is on.</summary>
     public const string BtnCloudPressedKey = "BtnCloudPressed";
 
     // The subscribers belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventCloudEnabled;
-        public Action? EventCloudDisabled;
-        public Action? EventNewDataFromCloud;
-        public Action? EventConsumedDataCloud;
-        public Action<string>? EventSendingDataToHerokuCompleted;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>Raised when the cloud copy is switched on.</summary>
-    public static event Action? EventCloudEnabled { add => S.EventCloudEnabled += value; remove => S.EventCloudEnabled -= value; }
+    [WorldLocal] public static partial event Action? EventCloudEnabled;
 
     /// <summary>Raised when the cloud copy is switched off.</summary>
-    public static event Action? EventCloudDisabled { add => S.EventCloudDisabled += value; remove => S.EventCloudDisabled -= value; }
+    [WorldLocal] public static partial event Action? EventCloudDisabled;
 
     /// <summary>The store accepted a downloaded table.</summary>
-    public static event Action? EventNewDataFromCloud { add => S.EventNewDataFromCloud += value; remove => S.EventNewDataFromCloud -= value; }
+    [WorldLocal] public static partial event Action? EventNewDataFromCloud;
 
     /// <summary>A downloaded table has been merged into the local progress.</summary>
-    public static event Action? EventConsumedDataCloud { add => S.EventConsumedDataCloud += value; remove => S.EventConsumedDataCloud -= value; }
+    [WorldLocal] public static partial event Action? EventConsumedDataCloud;
 
     /// <summary>An upload was answered ("file created" and "file updated" mean success).</summary>
-    public static event Action<string>? EventSendingDataToHerokuCompleted { add => S.EventSendingDataToHerokuCompleted += value; remove => S.EventSendingDataToHerokuCompleted -= value; }
+    [WorldLocal] public static partial event Action<string>? EventSendingDataToHerokuCompleted;
 
     /// <summary>Raises <see cref="EventCloudEnabled"/>.</summary>
     protected static void FireEventCloudEnabled() => S.EventCloudEnabled?.Invoke();

@@ -54,7 +54,7 @@ public static class KVCloudWrapper
 /// before the game server has registered the player. One transfer at a time; a refused one is not queued.
 /// The state belongs to the current world.
 /// </summary>
-public static class KVCloudWrapperAndroidGoogle
+public static partial class KVCloudWrapperAndroidGoogle
 {
     /// <summary>The plain key of the player's choice (1 on, 0 off).</summary>
     public const string KeyCloudEnabled = "iCloudEnabled";
@@ -70,28 +70,19 @@ public static class KVCloudWrapperAndroidGoogle
 
     private const string LogPrefix = "KVCloudWrapperAndroid -> ";
 
-    private sealed class Statics
-    {
-        public Action? EventNewDataFromCloud;
-        public Action<string>? EventSendingDataToHerokuCompleted;
-        public bool m_bCloudAvailable;
-        public readonly List<string> m_vOrder = new();
-        public readonly Dictionary<string, string> m_vDataForCloud = new(StringComparer.Ordinal);
-        public string m_strDataFromHerokuCloud = "";
-        public byte[]? m_tCurrentHerokuCRC;
-        public byte[]? m_tSendingDataCRC;
-        public bool IsSendingData;
-        public bool IsLoadingData;
-        public bool LoadWaitsForPlayer;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial bool m_bCloudAvailable { get; set; }
+    [WorldLocal(Initializer = "new()")] private static partial List<string> m_vOrder { get; }
+    [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] private static partial Dictionary<string, string> m_vDataForCloud { get; }
+    [WorldLocal("")] private static partial string m_strDataFromHerokuCloud { get; set; }
+    [WorldLocal] private static partial byte[]? m_tCurrentHerokuCRC { get; set; }
+    [WorldLocal] private static partial byte[]? m_tSendingDataCRC { get; set; }
+    [WorldLocal] private static partial bool LoadWaitsForPlayer { get; set; }
 
     /// <summary>A downloaded table has been accepted and waits to be merged.</summary>
-    public static event Action? EventNewDataFromCloud { add => S.EventNewDataFromCloud += value; remove => S.EventNewDataFromCloud -= value; }
+    [WorldLocal] public static partial event Action? EventNewDataFromCloud;
 
     /// <summary>An upload was answered; "file created" and "file updated" mean it is stored.</summary>
-    public static event Action<string>? EventSendingDataToHerokuCompleted { add => S.EventSendingDataToHerokuCompleted += value; remove => S.EventSendingDataToHerokuCompleted -= value; }
+    [WorldLocal] public static partial event Action<string>? EventSendingDataToHerokuCompleted;
 
     /// <summary>Makes sure the state exists.</summary>
     public static void Init() => _ = S;
@@ -123,8 +114,8 @@ public static class KVCloudWrapperAndroidGoogle
     /// <summary>False during a download; otherwise whether a downloaded table waits.</summary>
     public static bool HasDataFromCloud => !S.IsLoadingData && S.m_strDataFromHerokuCloud.Length > 0;
 
-    public static bool IsSendingData => S.IsSendingData;
-    public static bool IsLoadingData => S.IsLoadingData;
+    [WorldLocal] public static partial bool IsSendingData { get; }
+    [WorldLocal] public static partial bool IsLoadingData { get; }
 
     /// <summary>The cloud file's name: the game-service id and "_CloudData".</summary>
     public static string FileName => KVGameCenterWrapper.singleton.PlayerIdentifier + FileSuffix;

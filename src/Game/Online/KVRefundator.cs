@@ -17,7 +17,7 @@ namespace Noctaris.Online;
 /// its extra stars are not paid again. The applied record and its mark are written to the preferences
 /// file together, at once.
 /// </summary>
-public class KVRefundator : Behaviour
+public partial class KVRefundator : Behaviour
 {
     /// <summary>The type of a record's entry.</summary>
     public enum EKeyType
@@ -41,31 +41,20 @@ public class KVRefundator : Behaviour
 
     private const string LogPrefix = "KVRefundator -> ";
 
-    private sealed class Statics
-    {
-        public Action<string>? EventCardFromCloud;
-        public Action<string>? EventSkinFromCloud;
-        public Action<string>? EventPrestigeFromRefundator;
-        public Action? EventRetrieveDataSuccess;
-        public Action? EventRetrieveDataFailed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A card count was raised by a record; carries the plain card key.</summary>
-    public static event Action<string>? EventCardFromCloud { add => S.EventCardFromCloud += value; remove => S.EventCardFromCloud -= value; }
+    [WorldLocal] public static partial event Action<string>? EventCardFromCloud;
 
     /// <summary>A ship's parts were raised by a record; carries the plain key.</summary>
-    public static event Action<string>? EventSkinFromCloud { add => S.EventSkinFromCloud += value; remove => S.EventSkinFromCloud -= value; }
+    [WorldLocal] public static partial event Action<string>? EventSkinFromCloud;
 
     /// <summary>A prestige-mission record arrived.</summary>
-    public static event Action<string>? EventPrestigeFromRefundator { add => S.EventPrestigeFromRefundator += value; remove => S.EventPrestigeFromRefundator -= value; }
+    [WorldLocal] public static partial event Action<string>? EventPrestigeFromRefundator;
 
     /// <summary>A record was downloaded and applied.</summary>
-    public static event Action? EventRetrieveDataSuccess { add => S.EventRetrieveDataSuccess += value; remove => S.EventRetrieveDataSuccess -= value; }
+    [WorldLocal] public static partial event Action? EventRetrieveDataSuccess;
 
     /// <summary>The download failed, returned nothing, or returned something that is no record.</summary>
-    public static event Action? EventRetrieveDataFailed { add => S.EventRetrieveDataFailed += value; remove => S.EventRetrieveDataFailed -= value; }
+    [WorldLocal] public static partial event Action? EventRetrieveDataFailed;
 
     /// <summary>Highest level of each upgrade track.</summary>
     public static IReadOnlyDictionary<string, int> MaxUpgradesVal => KVCloudGameSpecific.MaxUpgradesVal;

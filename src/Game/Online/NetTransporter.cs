@@ -25,7 +25,7 @@ namespace Noctaris.Online;
 /// A request the caller waits for is never kept: the caller hears (false, "InternetReachability =
 /// NotReachable") on the next frame and nothing of it is sent later.</para>
 /// </summary>
-public class NetTransporter : Behaviour
+public partial class NetTransporter : Behaviour
 {
     /// <summary>Prefix of the cache slots' secure keys, followed by the slot in three digits.</summary>
     public const string CacheKeyPrefix = "netcache";
@@ -60,18 +60,11 @@ public class NetTransporter : Behaviour
 
     // The transport's state belongs to the world: its HTTP client, the cache slots being resent, the
     // signatures already used (the server refuses a repeat), and whether the server last answered.
-    private sealed class Statics
-    {
-        public HttpMessageHandler? Handler;
-        public HttpClient? Client;
-        public readonly HashSet<int> ResendingSlots = new();
-        public readonly Dictionary<string, long> LastSignedTime = new(StringComparer.Ordinal);
-        public bool ServerDown;
-        public int InFlight;
-        public long ClockOffset; // server clock minus this machine's, in seconds, when they differ noticeably
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial HttpMessageHandler? Handler { get; set; }
+    [WorldLocal] private static partial HttpClient? Client { get; set; }
+    [WorldLocal(Initializer = "new()")] private static partial HashSet<int> ResendingSlots { get; }
+    [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] private static partial Dictionary<string, long> LastSignedTime { get; }
+    [WorldLocal] private static partial bool ServerDown { get; set; }
 
     /// <summary>The base address a caller gets when it names none: the game server's.</summary>
     public static string default_url => OnlineSettings.GameBaseAddress;
@@ -93,7 +86,7 @@ public class NetTransporter : Behaviour
     }
 
     /// <summary>Requests sent and not yet answered.</summary>
-    public static int RequestsInFlight => S.InFlight;
+    [WorldLocal] public static partial int RequestsInFlight { get; }
 
     /// <summary>The base address this request goes to.</summary>
     public string Server_url = string.Empty;
@@ -211,7 +204,7 @@ public class NetTransporter : Behaviour
             request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, Destination, time, Data));
         }
         var queue = PlatformServices.Queue;
-        s.InFlight++;
+        s.RequestsInFlight++;
         _ = Task.Run(async () =>
         {
             Exchange result;
@@ -250,7 +243,7 @@ public class NetTransporter : Behaviour
     private void Finish(Exchange result)
     {
         var s = S;
-        s.InFlight = Math.Max(0, s.InFlight - 1);
+        s.RequestsInFlight = Math.Max(0, s.RequestsInFlight - 1);
         bool wasDown = s.ServerDown;
         if (result.Failure is not null)
         {
@@ -305,7 +298,7 @@ public class NetTransporter : Behaviour
         }
         var s = S;
         var client = s.Client ??= s.Handler is null ? new HttpClient { Timeout = TimeSpan.FromSeconds(20) } : new HttpClient(s.Handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(20) };
-        s.InFlight++;
+        s.RequestsInFlight++;
         _ = Task.Run(async () =>
         {
             Exchange result;
@@ -322,7 +315,7 @@ public class NetTransporter : Behaviour
             queue.Enqueue(() =>
             {
                 var st = S;
-                st.InFlight = Math.Max(0, st.InFlight - 1);
+                st.RequestsInFlight = Math.Max(0, st.RequestsInFlight - 1);
                 if (result.Ok) done(true, result.Body);
                 else done(false, ErrorPrefix + result.ErrorText);
             });
@@ -357,7 +350,7 @@ public class NetTransporter : Behaviour
             request.Headers.Add(RequestSignature.TimeHeader, time.ToString(CultureInfo.InvariantCulture));
             request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, name, time, body));
         }
-        s.InFlight++;
+        s.RequestsInFlight++;
         _ = Task.Run(async () =>
         {
             Exchange result;
@@ -378,7 +371,7 @@ public class NetTransporter : Behaviour
             queue.Enqueue(() =>
             {
                 var st = S;
-                st.InFlight = Math.Max(0, st.InFlight - 1);
+                st.RequestsInFlight = Math.Max(0, st.RequestsInFlight - 1);
                 if (done is null) return;
                 if (result.Ok) done(true, result.Body);
                 else done(false, ErrorPrefix + result.ErrorText);
@@ -504,7 +497,7 @@ public class NetTransporter : Behaviour
     private static long MachineUnixTime() => new DateTimeOffset(DateTime.SpecifyKind(WallClock.UtcNow, DateTimeKind.Utc)).ToUnixTimeSeconds();
 
     /// <summary>Seconds a signature's time is moved by, so that it falls in the server's window: its clock minus this machine's.</summary>
-    public static long ServerClockOffset => S.ClockOffset;
+    [WorldLocal] public static partial long ServerClockOffset { get; }
 
     // The server only takes signatures within a few minutes of its own clock. Every answer carries the server's
     // time, so a machine whose clock is off signs with the server's time instead; the header's one-second
@@ -514,16 +507,16 @@ public class NetTransporter : Behaviour
         if (serverDate is not { } date) return;
         long offset = date.ToUnixTimeSeconds() - MachineUnixTime();
         long next = Math.Abs(offset) > 30 ? offset : 0;
-        if (next != 0 && Math.Abs(next - s.ClockOffset) > 30)
+        if (next != 0 && Math.Abs(next - s.ServerClockOffset) > 30)
             Log.Info($"This machine's clock is {offset} s off the game server's; requests are signed with the server's time.");
-        if (Math.Abs(next - s.ClockOffset) > 30 || next == 0) s.ClockOffset = next;
+        if (Math.Abs(next - s.ServerClockOffset) > 30 || next == 0) s.ServerClockOffset = next;
     }
 
     // The server refuses a signature it has seen in its window, so two identical requests within one second
     // are signed a second apart.
     private static long SigningTime(Statics s, string name, string data)
     {
-        long now = MachineUnixTime() + s.ClockOffset;
+        long now = MachineUnixTime() + s.ServerClockOffset;
         string key = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(name + "\n" + data)));
         long time = s.LastSignedTime.TryGetValue(key, out long last) && last >= now ? last + 1 : now;
         if (s.LastSignedTime.Count > 4096) s.LastSignedTime.Clear();

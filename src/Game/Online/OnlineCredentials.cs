@@ -11,19 +11,14 @@ namespace Noctaris.Online;
 /// file of their own in the data folder, readable by its owner only, and never in the preferences; neither
 /// the secret nor the file's content is ever written to the log. Main thread only.
 /// </summary>
-public static class OnlineCredentials
+public static partial class OnlineCredentials
 {
     /// <summary>The file under the data folder.</summary>
     public const string FileName = "online_credentials.json";
 
-    private sealed class Statics
-    {
-        public bool Loaded;
-        public string? PlayerId;
-        public string? Secret;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial bool Loaded { get; set; }
+    [WorldLocal] private static partial string? PlayerId { get; set; }
+    [WorldLocal] private static partial string? Secret { get; set; }
 
     /// <summary>A player id the server allocates: seven digits, 1000000 to 9999999.</summary>
     public static bool IsValidPlayerId(string? id) =>

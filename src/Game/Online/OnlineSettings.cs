@@ -12,7 +12,7 @@ namespace Noctaris.Online;
 /// machine. The program reads the environment at start (<see cref="ApplyEnvironment"/>); tests call
 /// <see cref="Configure"/>. The shipped salt lives in content/tables/online.json, never in code.
 /// </summary>
-public static class OnlineSettings
+public static partial class OnlineSettings
 {
     /// <summary>Environment variable with the server's root address, e.g. http://127.0.0.1:5080/.</summary>
     public const string ServerVariable = "NOCTARIS_SERVER";
@@ -29,13 +29,7 @@ public static class OnlineSettings
     /// <summary>Identifier of the configuration server in the offline cache.</summary>
     public const string ConfigServerId = "config";
 
-    private sealed class Statics
-    {
-        public string? Root;
-        public bool OfflineLogged;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial bool OfflineLogged { get; set; }
 
     // The shipped file is read once per process: it is content and never changes while the game runs.
     private static readonly Lazy<string> s_ShippedSalt = new(ReadShippedSalt);
@@ -44,19 +38,19 @@ public static class OnlineSettings
     public static string ShippedSalt => s_ShippedSalt.Value;
 
     /// <summary>The server's root address ending in "/", or null when the game plays offline.</summary>
-    public static string? ServerRoot => S.Root;
+    [WorldLocal] public static partial string? ServerRoot { get; }
 
     /// <summary>True when a server is set.</summary>
-    public static bool HasServer => S.Root is not null;
+    public static bool HasServer => S.ServerRoot is not null;
 
     /// <summary>The game server's base address (root + "nct/"), or "" offline.</summary>
-    public static string GameBaseAddress => S.Root is { } r ? r + "nct/" : string.Empty;
+    public static string GameBaseAddress => S.ServerRoot is { } r ? r + "nct/" : string.Empty;
 
     /// <summary>The configuration server's base address (root + "config/"), or "" offline.</summary>
-    public static string ConfigBaseAddress => S.Root is { } r ? r + "config/" : string.Empty;
+    public static string ConfigBaseAddress => S.ServerRoot is { } r ? r + "config/" : string.Empty;
 
     /// <summary>The web address of the static files (the root itself), or "" offline.</summary>
-    public static string WebAddress => S.Root ?? string.Empty;
+    public static string WebAddress => S.ServerRoot ?? string.Empty;
 
     /// <summary>
     /// Sets the server's root address (null or empty: offline) and, when given, the salt. An address that is
@@ -64,7 +58,7 @@ public static class OnlineSettings
     /// </summary>
     public static void Configure(string? serverRoot, string? salt = null)
     {
-        S.Root = NormalizeRoot(serverRoot);
+        S.ServerRoot = NormalizeRoot(serverRoot);
         S.OfflineLogged = false;
         if (!string.IsNullOrEmpty(salt)) Core.KVUtils.UtilSHA1.sol1 = salt;
     }
@@ -74,20 +68,20 @@ public static class OnlineSettings
     {
         environment ??= Environment.GetEnvironmentVariable;
         Configure(environment(ServerVariable), environment(SaltVariable));
-        if (S.Root is { } root) Log.Info($"Game server: {root}");
+        if (S.ServerRoot is { } root) Log.Info($"Game server: {root}");
     }
 
     /// <summary>The cache identifier of a base address (<see cref="GameServerId"/>, <see cref="ConfigServerId"/>), or null for any other.</summary>
     public static string? ServerIdOf(string baseAddress)
     {
-        if (S.Root is null) return null;
+        if (S.ServerRoot is null) return null;
         if (string.Equals(baseAddress, GameBaseAddress, StringComparison.Ordinal)) return GameServerId;
         if (string.Equals(baseAddress, ConfigBaseAddress, StringComparison.Ordinal)) return ConfigServerId;
         return null;
     }
 
     /// <summary>The current base address of a cache identifier, or null when the identifier is unknown or the game is offline.</summary>
-    public static string? BaseAddressOf(string serverId) => S.Root is null ? null : serverId switch
+    public static string? BaseAddressOf(string serverId) => S.ServerRoot is null ? null : serverId switch
     {
         GameServerId => GameBaseAddress,
         ConfigServerId => ConfigBaseAddress,

@@ -14,7 +14,7 @@ namespace Noctaris.Online;
 /// until a downloaded one is accepted (its gift time above 0); the last accepted download is kept and used
 /// at the next start. The file is fetched when the manager is created and at every return to the foreground.
 /// </summary>
-public class SimpleConfigManager : TSingleton<SimpleConfigManager>
+public partial class SimpleConfigManager : TSingleton<SimpleConfigManager>
 {
     /// <summary>Secure text: the last accepted download.</summary>
     public const string SavedKey = "Cfg_Container";
@@ -49,16 +49,10 @@ public class SimpleConfigManager : TSingleton<SimpleConfigManager>
         }
     }
 
-    private sealed class Statics
-    {
-        public Action? EventConfigLoaded;
-        public ConfigContainer? Active;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial ConfigContainer? Active { get; set; }
 
     /// <summary>Raised after every downloaded text that parsed, accepted or not.</summary>
-    public static event Action? EventConfigLoaded { add => S.EventConfigLoaded += value; remove => S.EventConfigLoaded -= value; }
+    [WorldLocal] public static partial event Action? EventConfigLoaded;
 
     /// <summary>The built-in set.</summary>
     [Setting] public ConfigContainer Container = new();

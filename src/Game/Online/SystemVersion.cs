@@ -14,7 +14,7 @@ namespace Noctaris.Online;
 /// and records what the player has seen. On the first start after installation the current news counts as
 /// shown.
 /// </summary>
-public class SystemVersion : TSingleton<SystemVersion>
+public partial class SystemVersion : TSingleton<SystemVersion>
 {
     public const string GetVersionRequest = "get_version_data";
     public const string SystemVersKey = "SystemVers";
@@ -30,26 +30,17 @@ public class SystemVersion : TSingleton<SystemVersion>
     public const float RequestInterval = 60f;
 
     // The application's version belongs to the world (tests set their own).
-    private sealed class Statics
-    {
-        public float ApplicationVersion = 1f;
-        public int BundleVersion;
-        public string Version = string.Empty;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The application's version number (1 when its text is no number).</summary>
-    public static float m_fApplicationVersion { get => S.ApplicationVersion; set => S.ApplicationVersion = value; }
+    [WorldLocal(1f)] public static partial float m_fApplicationVersion { get; set; }
 
     /// <summary>The package version code, modulo 100000.</summary>
-    public static int m_nBundleVersion { get => S.BundleVersion; set => S.BundleVersion = value; }
+    [WorldLocal] public static partial int m_nBundleVersion { get; set; }
 
     /// <summary>"v" + the version with two decimals (one trailing "0" dropped) + " (" + code + ")".</summary>
-    public static string m_strVersion => S.Version;
+    [WorldLocal("")] public static partial string m_strVersion { get; }
 
-    public static string Version => S.Version;
-    public static float ApplicationVersion => S.ApplicationVersion;
+    public static string Version => S.m_strVersion;
+    public static float ApplicationVersion => S.m_fApplicationVersion;
 
     public bool m_bShowDialogNewGameVersion;
     public bool m_bShowDialogNewNewsVersion;
@@ -79,7 +70,7 @@ public class SystemVersion : TSingleton<SystemVersion>
     }
 
     /// <summary>A newer game version is published.</summary>
-    public bool IsNewGameVersionInAppStore => m_fDownloadedGameVersion > S.ApplicationVersion;
+    public bool IsNewGameVersionInAppStore => m_fDownloadedGameVersion > S.m_fApplicationVersion;
 
     /// <summary>A news text not shown yet is available.</summary>
     public bool IsNewNewsVersionInAppStore => !m_bConsumeNews && !GetDidShowNewsVersion(m_fDownloadedNewsVersion);
@@ -109,14 +100,14 @@ public class SystemVersion : TSingleton<SystemVersion>
     protected override void SingletonStart()
     {
         var device = DeviceInfo.Current;
-        if (float.TryParse(device.Version, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) S.ApplicationVersion = v;
-        S.BundleVersion = device.VersionCode % 100000;
-        S.Version = VersionText(S.ApplicationVersion, S.BundleVersion);
+        if (float.TryParse(device.Version, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) S.m_fApplicationVersion = v;
+        S.m_nBundleVersion = device.VersionCode % 100000;
+        S.m_strVersion = VersionText(S.m_fApplicationVersion, S.m_nBundleVersion);
         if (PlayerPrefsWrapper.GetFloat(SystemVersKey, 0f) == 0f) PlayerPrefsWrapper.SetInt(ConsumeNewsKey, 1);
         if (PlayerPrefsWrapper.GetInt(ShowNightmareUnlockedKey, 1) == 1 && PlayerPrefsWrapper.GetInt("Stage13Status", 0) == 2)
             PlayerPrefsWrapper.SetInt(ShowNightmareUnlockedKey, 0);
         m_bConsumeNews = PlayerPrefsWrapper.GetInt(ConsumeNewsKey, 0) == 1;
-        PlayerPrefsWrapper.SetFloat(SystemVersKey, S.ApplicationVersion);
+        PlayerPrefsWrapper.SetFloat(SystemVersKey, S.m_fApplicationVersion);
         m_nCommingSoonProgress = PlayerPrefsWrapper.GetInt(CommingSoonProgressKey, 0);
         m_nCommingSoonProgressStageNr = PlayerPrefsWrapper.GetInt(CommingSoonProgressStageNrKey, 0);
         StartDownloading();
@@ -191,7 +182,7 @@ public class SystemVersion : TSingleton<SystemVersion>
             m_bConsumeNews = false;
             PlayerPrefsWrapper.SetInt(ConsumeNewsKey, 0);
         }
-        if (game > S.ApplicationVersion)
+        if (game > S.m_fApplicationVersion)
         {
             m_bShowDialogNewGameVersion = true;
         }

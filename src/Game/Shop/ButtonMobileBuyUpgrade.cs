@@ -9,21 +9,10 @@ namespace Noctaris.Shop;
 /// A buy button of the upgrade shop. Every press, enabled or not, is reported after the normal handling, so
 /// the gift shop's button can point a player who cannot afford an upgrade to the free gift.
 /// </summary>
-public class ButtonMobileBuyUpgrade : TButton
+public partial class ButtonMobileBuyUpgrade : TButton
 {
-    private sealed class Statics
-    {
-        public Action<ButtonMobileBuyUpgrade>? EventButtonBuyUpgradePressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A buy button was pressed (enabled or not).</summary>
-    public static event Action<ButtonMobileBuyUpgrade>? EventButtonBuyUpgradePressed
-    {
-        add => S.EventButtonBuyUpgradePressed += value;
-        remove => S.EventButtonBuyUpgradePressed -= value;
-    }
+    [WorldLocal] public static partial event Action<ButtonMobileBuyUpgrade>? EventButtonBuyUpgradePressed;
 
     public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
     {

@@ -22,7 +22,7 @@ using Noctaris.TextAudio;
 /// fires (Left Shift held on a desktop), and starts the stage. Charges last one stage: each opening empties
 /// them, except once after a track was activated in the upgrade shop.
 /// </summary>
-public class DialogMobileEquipShip : TDialog
+public partial class DialogMobileEquipShip : TDialog
 {
     public const string DialogName = "DialogMobileEquipShip";
 
@@ -30,24 +30,17 @@ public class DialogMobileEquipShip : TDialog
     public const int StageWithoutCharges = 5;
 
     // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventStartStagePressed, EventBtnSelectCopilotPressed, EventDialogIsVisible, EventEndFadingToCopilots;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The loadout's start button was pressed.</summary>
-    public static event Action? EventStartStagePressed { add => S.EventStartStagePressed += value; remove => S.EventStartStagePressed -= value; }
+    [WorldLocal] public static partial event Action? EventStartStagePressed;
 
     /// <summary>The loadout's copilot button was pressed.</summary>
-    public static event Action? EventBtnSelectCopilotPressed { add => S.EventBtnSelectCopilotPressed += value; remove => S.EventBtnSelectCopilotPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnSelectCopilotPressed;
 
     /// <summary>The loadout has been shown and set up.</summary>
-    public static event Action? EventDialogIsVisible { add => S.EventDialogIsVisible += value; remove => S.EventDialogIsVisible -= value; }
+    [WorldLocal] public static partial event Action? EventDialogIsVisible;
 
     /// <summary>The loadout finished hiding towards the copilot selection.</summary>
-    public static event Action? EventEndFadingToCopilots { add => S.EventEndFadingToCopilots += value; remove => S.EventEndFadingToCopilots -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToCopilots;
 
     /// <summary>Presses the start button: raises <see cref="EventStartStagePressed"/>.</summary>
     internal static void FireStartStagePressed() => S.EventStartStagePressed?.Invoke();

@@ -35,25 +35,18 @@ public class IAPSlot : Behaviour
 /// dialog and hands over to the stage selection, which shows itself and has the hub's gift button take the
 /// gift. The way back fades to the upgrade shop.
 /// </summary>
-public class DialogMobileIAP : TDialog
+public partial class DialogMobileIAP : TDialog
 {
     public const string DialogName = "DialogMobileIAP";
 
-    private sealed class Statics
-    {
-        public Action? EventVideoCompleted, EventBtnCollectGiftPPressed, EventBtnBackFromIAPPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The gift was taken and the dialog has hidden at black; the stage selection takes over.</summary>
-    public static event Action? EventVideoCompleted { add => S.EventVideoCompleted += value; remove => S.EventVideoCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventVideoCompleted;
 
     /// <summary>The gift slot was pressed while the gift was ready.</summary>
-    public static event Action? EventBtnCollectGiftPPressed { add => S.EventBtnCollectGiftPPressed += value; remove => S.EventBtnCollectGiftPPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnCollectGiftPPressed;
 
     /// <summary>The player leaves the dialog for the upgrade shop.</summary>
-    public static event Action? EventBtnBackFromIAPPressed { add => S.EventBtnBackFromIAPPressed += value; remove => S.EventBtnBackFromIAPPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnBackFromIAPPressed;
 
     [Setting] public IAPSlot? _CollectGift;
     [Setting] public ButtonMobileIAPCollectGift? _BtnCollectGift;

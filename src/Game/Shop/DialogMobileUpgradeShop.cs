@@ -14,28 +14,14 @@ namespace Noctaris.Shop;
 /// start through the details pop-up. It is reached from the hub through a fade and leaves to it the same
 /// way; while it shows, productions are counted every frame so they complete under the player's eyes.
 /// </summary>
-public class DialogMobileUpgradeShop : TDialog
+public partial class DialogMobileUpgradeShop : TDialog
 {
     public const string DialogName = "DialogMobileUpgradeShop";
 
-    private sealed class Statics
-    {
-        public Action? EventBtnClosePressed, EventEndFadingToSelectStage, EventBtnIAPPressed, EventBtnPlusShieldPressed,
-            EventBtnPlusSingleShotPressed, EventBoughtUpgrade, EventEndShowing, EventDialogBecameVisible;
-        public Action<bool>? EventShowWeaponDetails;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action? EventBtnClosePressed { add => S.EventBtnClosePressed += value; remove => S.EventBtnClosePressed -= value; }
-    public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
-    public static event Action? EventBtnIAPPressed { add => S.EventBtnIAPPressed += value; remove => S.EventBtnIAPPressed -= value; }
-    public static event Action? EventBtnPlusShieldPressed { add => S.EventBtnPlusShieldPressed += value; remove => S.EventBtnPlusShieldPressed -= value; }
-    public static event Action? EventBtnPlusSingleShotPressed { add => S.EventBtnPlusSingleShotPressed += value; remove => S.EventBtnPlusSingleShotPressed -= value; }
-    public static event Action? EventBoughtUpgrade { add => S.EventBoughtUpgrade += value; remove => S.EventBoughtUpgrade -= value; }
-    public static event Action<bool>? EventShowWeaponDetails { add => S.EventShowWeaponDetails += value; remove => S.EventShowWeaponDetails -= value; }
-    public static event Action? EventEndShowing { add => S.EventEndShowing += value; remove => S.EventEndShowing -= value; }
-    public static event Action? EventDialogBecameVisible { add => S.EventDialogBecameVisible += value; remove => S.EventDialogBecameVisible -= value; }
+    [WorldLocal]
+    public static partial event Action? EventBtnClosePressed, EventEndFadingToSelectStage, EventBtnIAPPressed, EventBtnPlusShieldPressed,
+        EventBtnPlusSingleShotPressed, EventBoughtUpgrade, EventEndShowing, EventDialogBecameVisible;
+    [WorldLocal] public static partial event Action<bool>? EventShowWeaponDetails;
 
     /// <summary>One row of the track table: the controls that act on the track and its could-buy key.</summary>
     public readonly record struct TrackControls(Track Track, string Plus, string Now, string? Info);

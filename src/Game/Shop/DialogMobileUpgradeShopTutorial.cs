@@ -16,7 +16,7 @@ namespace Noctaris.Shop;
 /// <see cref="ShowDialog"/> and <see cref="Init"/> when it shows, <see cref="Visible"/> after its own set-up,
 /// <see cref="UnregisterEvents"/> when it hides. The panels show in the weapon-details pop-up.
 /// </summary>
-public class DialogMobileUpgradeShopTutorial : Behaviour
+public partial class DialogMobileUpgradeShopTutorial : Behaviour
 {
     public enum EState
     {
@@ -26,23 +26,11 @@ public class DialogMobileUpgradeShopTutorial : Behaviour
         WAITING_TO_PRESS_CLOSE = 3,
     }
 
-    private sealed class Statics
-    {
-        public bool m_bTutorialEnabled;
-        public Action? EventBoughtUpgrade;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The guided mode is on (read by the shop while it runs).</summary>
-    public static bool m_bTutorialEnabled
-    {
-        get => S.m_bTutorialEnabled;
-        set => S.m_bTutorialEnabled = value;
-    }
+    [WorldLocal] public static partial bool m_bTutorialEnabled { get; set; }
 
     /// <summary>A guided single-shot purchase was made (or the single shot was already at its maximum).</summary>
-    public static event Action? EventBoughtUpgrade { add => S.EventBoughtUpgrade += value; remove => S.EventBoughtUpgrade -= value; }
+    [WorldLocal] public static partial event Action? EventBoughtUpgrade;
 
     [Setting] public DialogMobileUpgradeShop? _DialogUpgradeShop;
     [Setting] public GameObject? _TutorialWelcomeToHangar;

@@ -9,22 +9,12 @@ namespace Noctaris.Shop;
 /// activate the track for its price, or a single button to go on. It reports the answer and hides; the
 /// shop makes the purchase.
 /// </summary>
-public class DialogMobileWeaponDetails : TDialog
+public partial class DialogMobileWeaponDetails : TDialog
 {
     public const string DialogName = "DialogMobileWeaponDetails";
 
-    private sealed class Statics
-    {
-        public Action<string>? EventBtnYesPressed;
-        public Action? EventBtnNoPressed, EventBtnResumePressed, EventEndHiding;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action<string>? EventBtnYesPressed { add => S.EventBtnYesPressed += value; remove => S.EventBtnYesPressed -= value; }
-    public static event Action? EventBtnNoPressed { add => S.EventBtnNoPressed += value; remove => S.EventBtnNoPressed -= value; }
-    public static event Action? EventBtnResumePressed { add => S.EventBtnResumePressed += value; remove => S.EventBtnResumePressed -= value; }
-    public static event Action? EventEndHiding { add => S.EventEndHiding += value; remove => S.EventEndHiding -= value; }
+    [WorldLocal] public static partial event Action<string>? EventBtnYesPressed;
+    [WorldLocal] public static partial event Action? EventBtnNoPressed, EventBtnResumePressed, EventEndHiding;
 
     [Setting] public TButton? _BtnResume;
     [Setting] public TButton? _BtnYes;

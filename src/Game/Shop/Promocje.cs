@@ -20,7 +20,7 @@ namespace Noctaris.Shop;
 /// date and time in the invariant culture and read back in that culture (never the device's), so a change of
 /// language between writing and reading cannot make them unreadable. A singleton that survives scene loads.
 /// </summary>
-public class Promocje : TSingleton<Promocje>
+public partial class Promocje : TSingleton<Promocje>
 {
     public enum eTypPromocji
     {
@@ -84,17 +84,9 @@ public class Promocje : TSingleton<Promocje>
 
     private const string KeyDiscountAll = "Promo_DiscountAll";
 
-    private sealed class Statics
-    {
-        public Action? EventPromocjaVIPAvailable;
-        public Action? EventPromocjaCARGOAvailable;
-    }
+    [WorldLocal] public static partial event Action? EventPromocjaVIPAvailable;
 
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action? EventPromocjaVIPAvailable { add => S.EventPromocjaVIPAvailable += value; remove => S.EventPromocjaVIPAvailable -= value; }
-
-    public static event Action? EventPromocjaCARGOAvailable { add => S.EventPromocjaCARGOAvailable += value; remove => S.EventPromocjaCARGOAvailable -= value; }
+    [WorldLocal] public static partial event Action? EventPromocjaCARGOAvailable;
 
     /// <summary>The reminder text keys, in kind order.</summary>
     [Setting]

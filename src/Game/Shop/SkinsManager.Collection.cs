@@ -34,48 +34,35 @@ public partial class SkinsManager
         public void SetCollectedFully() => _Skin.SetCollectedFully();
     }
 
-    private sealed class Statics
-    {
-        public Action? EventReceivedFriendSkins, EventMovingSkinIconCompleted, EventStartShowingCollectedSkin, EventShowingCollectedSkinCompleted;
-        public Action<SkinData>? EventNewSkinFromCloud;
-        public Action<SkinData, Skin.SkinParts>? EventCollectedSkin;
-        public Action<int, bool>? EventShowroomShipSelected;
-        public Action<int>? EventSkinSelected;
-        public Action<int, bool>? EventCopilotSelected;
-        public Action<string>? EventCollectedSkinOnStage;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A friend's ship-part message became a gift.</summary>
-    public static event Action? EventReceivedFriendSkins { add => S.EventReceivedFriendSkins += value; remove => S.EventReceivedFriendSkins -= value; }
+    [WorldLocal] public static partial event Action? EventReceivedFriendSkins;
 
     /// <summary>The flying part icon reached its corner.</summary>
-    public static event Action? EventMovingSkinIconCompleted { add => S.EventMovingSkinIconCompleted += value; remove => S.EventMovingSkinIconCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventMovingSkinIconCompleted;
 
     /// <summary>The after-stage reveal starts.</summary>
-    public static event Action? EventStartShowingCollectedSkin { add => S.EventStartShowingCollectedSkin += value; remove => S.EventStartShowingCollectedSkin -= value; }
+    [WorldLocal] public static partial event Action? EventStartShowingCollectedSkin;
 
     /// <summary>The revealed ship reached the screen centre.</summary>
-    public static event Action? EventShowingCollectedSkinCompleted { add => S.EventShowingCollectedSkinCompleted += value; remove => S.EventShowingCollectedSkinCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventShowingCollectedSkinCompleted;
 
     /// <summary>A downloaded mask changed a ship's parts.</summary>
-    public static event Action<SkinData>? EventNewSkinFromCloud { add => S.EventNewSkinFromCloud += value; remove => S.EventNewSkinFromCloud -= value; }
+    [WorldLocal] public static partial event Action<SkinData>? EventNewSkinFromCloud;
 
     /// <summary>A part was credited (or the bonus ship granted, part Body).</summary>
-    public static event Action<SkinData, Skin.SkinParts>? EventCollectedSkin { add => S.EventCollectedSkin += value; remove => S.EventCollectedSkin -= value; }
+    [WorldLocal] public static partial event Action<SkinData, Skin.SkinParts>? EventCollectedSkin;
 
     /// <summary>Every ship selection attempt: the number and whether it succeeded.</summary>
-    public static event Action<int, bool>? EventShowroomShipSelected { add => S.EventShowroomShipSelected += value; remove => S.EventShowroomShipSelected -= value; }
+    [WorldLocal] public static partial event Action<int, bool>? EventShowroomShipSelected;
 
     /// <summary>A ship was selected.</summary>
-    public static event Action<int>? EventSkinSelected { add => S.EventSkinSelected += value; remove => S.EventSkinSelected -= value; }
+    [WorldLocal] public static partial event Action<int>? EventSkinSelected;
 
     /// <summary>A copilot selection attempt for an existing copilot: its number and whether it succeeded.</summary>
-    public static event Action<int, bool>? EventCopilotSelected { add => S.EventCopilotSelected += value; remove => S.EventCopilotSelected -= value; }
+    [WorldLocal] public static partial event Action<int, bool>? EventCopilotSelected;
 
     /// <summary>The player picked up a part in a stage: the ship id.</summary>
-    public static event Action<string>? EventCollectedSkinOnStage { add => S.EventCollectedSkinOnStage += value; remove => S.EventCollectedSkinOnStage -= value; }
+    [WorldLocal] public static partial event Action<string>? EventCollectedSkinOnStage;
 
     /// <summary>Raises <see cref="EventCopilotSelected"/>.</summary>
     internal static void RaiseCopilotSelected(int copilotId, bool unlocked) => S.EventCopilotSelected?.Invoke(copilotId, unlocked);

@@ -69,8 +69,8 @@ public partial class SkinsManager
                 if (!int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out int waiting)) continue;
                 if (waiting == 0)
                 {
-                    if (CardsManager.SendPushMessage is { } push) push(id, alias, CardsManager.PushPartKey);
-                    else EngineLog.Info("SkinsManager: no push layer: the notice " + CardsManager.PushPartKey + " to " + id + " is not sent");
+                    if (!CardsManager.RaiseSendPushMessage(id, alias, CardsManager.PushPartKey))
+                        EngineLog.Info("SkinsManager: no push layer: the notice " + CardsManager.PushPartKey + " to " + id + " is not sent");
                 }
                 caches.Add(id);
             }

@@ -18,20 +18,13 @@ namespace Noctaris.Shop;
 /// the real single-shot production at once. Half a second after the count ends it reports
 /// <see cref="EventCounterFinished"/>.
 /// </summary>
-public class TutorialDialogTimer : Behaviour
+public partial class TutorialDialogTimer : Behaviour
 {
-    private sealed class Statics
-    {
-        public Action? EventCounterFinished, EventBtnSpeedUpPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The countdown has ended, by itself or through the speed-up.</summary>
-    public static event Action? EventCounterFinished { add => S.EventCounterFinished += value; remove => S.EventCounterFinished -= value; }
+    [WorldLocal] public static partial event Action? EventCounterFinished;
 
     /// <summary>The speed-up button (or a pad button) finished the countdown.</summary>
-    public static event Action? EventBtnSpeedUpPressed { add => S.EventBtnSpeedUpPressed += value; remove => S.EventBtnSpeedUpPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnSpeedUpPressed;
 
     /// <summary>Seconds of the demonstration countdown.</summary>
     [Setting] public float _Seconds = 15f;

@@ -50,26 +50,12 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
         EShipEquipmentType.Missile, EShipEquipmentType.Laser, EShipEquipmentType.EnergyShield, EShipEquipmentType.MegaBomb,
     };
 
-    private sealed class Statics
-    {
-        public Action? EventShieldCompleted, EventSingleShotCompleted, EventDoubleShotCompleted, EventMagnetCompleted,
-            EventMissileCompleted, EventLaserCompleted, EventEnergyShieldCompleted, EventMegaBombCompleted;
-        public Action<EShipEquipmentType, int, int>? EventUpgradeCompleted;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action? EventShieldCompleted { add => S.EventShieldCompleted += value; remove => S.EventShieldCompleted -= value; }
-    public static event Action? EventSingleShotCompleted { add => S.EventSingleShotCompleted += value; remove => S.EventSingleShotCompleted -= value; }
-    public static event Action? EventDoubleShotCompleted { add => S.EventDoubleShotCompleted += value; remove => S.EventDoubleShotCompleted -= value; }
-    public static event Action? EventMagnetCompleted { add => S.EventMagnetCompleted += value; remove => S.EventMagnetCompleted -= value; }
-    public static event Action? EventMissileCompleted { add => S.EventMissileCompleted += value; remove => S.EventMissileCompleted -= value; }
-    public static event Action? EventLaserCompleted { add => S.EventLaserCompleted += value; remove => S.EventLaserCompleted -= value; }
-    public static event Action? EventEnergyShieldCompleted { add => S.EventEnergyShieldCompleted += value; remove => S.EventEnergyShieldCompleted -= value; }
-    public static event Action? EventMegaBombCompleted { add => S.EventMegaBombCompleted += value; remove => S.EventMegaBombCompleted -= value; }
+    [WorldLocal]
+    public static partial event Action? EventShieldCompleted, EventSingleShotCompleted, EventDoubleShotCompleted,
+        EventMagnetCompleted, EventMissileCompleted, EventLaserCompleted, EventEnergyShieldCompleted, EventMegaBombCompleted;
 
     /// <summary>A level was completed: the track, its new level and its maximum; raised right after the track's own event.</summary>
-    public static event Action<EShipEquipmentType, int, int>? EventUpgradeCompleted { add => S.EventUpgradeCompleted += value; remove => S.EventUpgradeCompleted -= value; }
+    [WorldLocal] public static partial event Action<EShipEquipmentType, int, int>? EventUpgradeCompleted;
 
     /// <summary>One record per track (scene or template data).</summary>
     [Setting] public List<ShipEquipmentData> _ShipEquipmentsData = new();

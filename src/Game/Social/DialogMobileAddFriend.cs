@@ -18,21 +18,14 @@ namespace Noctaris.Social;
 /// requests (at most <see cref="_MaxSuggestedMutualFriends"/>, picked at random) can be added with one press;
 /// they become friends when the dialog is left. Back returns to the friends hub.
 /// </summary>
-public class DialogMobileAddFriend : TDialog
+public partial class DialogMobileAddFriend : TDialog
 {
     public const string DialogName = "DialogMobileAddFriend";
     public const string BtnAliasName = "BtnAlias", BtnAddName = "BtnAdd", BtnCancelName = "BtnCancel", BtnBackName = "BtnBack";
     public const string BtnAddSuggestedName = "Btn_Add";
 
-    private sealed class Statics
-    {
-        public Action<string>? EventAddedNewFriend;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A typed friend was added (player id).</summary>
-    public static event Action<string>? EventAddedNewFriend { add => S.EventAddedNewFriend += value; remove => S.EventAddedNewFriend -= value; }
+    [WorldLocal] public static partial event Action<string>? EventAddedNewFriend;
 
     [Setting] public GameObject? _FadeStateAddFriend;
     [Setting] public GameObject? _FadeStatePleaseWait;

@@ -18,7 +18,7 @@ namespace Noctaris.Social;
 /// (from the second showing on, until it was opened once). A friend's row slides sideways over its delete
 /// button; a tap on it opens the comparison with that friend.
 /// </summary>
-public class DialogMobileGameCenter : TDialog
+public partial class DialogMobileGameCenter : TDialog
 {
     public const string DialogName = "DialogMobileGameCenter";
     public const string NewFriendsAddedListKey = "NewFriendsAddedList";
@@ -28,29 +28,13 @@ public class DialogMobileGameCenter : TDialog
     public const string BtnBackName = "BtnBack", BtnNextName = "BtnNext", BtnLogInName = "BtnLogInG+", BtnSelectAvatarName = "BtnSelectAvatar";
     public const string BtnActivatePushName = "BtnActivatePush", BtnPushYesName = "BtnNotificationYes", BtnPushNoName = "BtnNotificationNo";
 
-    private sealed class Statics
-    {
-        public Action<string, string>? EventPlayerSelectedToCompare;
-        public Action? EventButtonRegisterToPushPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A friend's row was tapped (id, name), before the fade to the comparison starts.</summary>
-    public static event Action<string, string>? EventPlayerSelectedToCompare
-    {
-        add => S.EventPlayerSelectedToCompare += value;
-        remove => S.EventPlayerSelectedToCompare -= value;
-    }
+    [WorldLocal] public static partial event Action<string, string>? EventPlayerSelectedToCompare;
 
     [Setting] public GameObject? _FriendPrefab;
     [Setting] public KVScrollableList? _Scroll;
     /// <summary>The player agreed to push notifications in the prompt and the registration was started.</summary>
-    public static event Action? EventButtonRegisterToPushPressed
-    {
-        add => S.EventButtonRegisterToPushPressed += value;
-        remove => S.EventButtonRegisterToPushPressed -= value;
-    }
+    [WorldLocal] public static partial event Action? EventButtonRegisterToPushPressed;
 
     [Setting] public Color _PlayerNameColor = new(1f, 0.92f, 0.016f, 1f);
     [Setting] public GameObject? _StateUpdating;

@@ -17,33 +17,17 @@ namespace Noctaris.Social;
 /// through <see cref="PanelPurchaseAvatarConfirm"/>. Leaving keeps the choice: it is sent to the game server
 /// while the screen fades, and the friends hub shows again once both the fade and the server are done.
 /// </summary>
-public class DialogMobileSelectAvatar : TDialog
+public partial class DialogMobileSelectAvatar : TDialog
 {
     public const string DialogName = "DialogMobileSelectAvatar";
     public const string BtnCancelName = "BtnCancel", BtnShareAndroidName = "BtnShare_Android", BtnShareIOSName = "BtnShare_iOS";
     public const string BtnYesName = "BtnYes", BtnNoName = "BtnNo";
 
-    private sealed class Statics
-    {
-        public Action? EventEndFadingToDialogGameCenter;
-        public Action? EventEndFadingToDialogGameCenterTournament;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The picker was left for the friends hub (at black, the avatar update answered).</summary>
-    public static event Action? EventEndFadingToDialogGameCenter
-    {
-        add => S.EventEndFadingToDialogGameCenter += value;
-        remove => S.EventEndFadingToDialogGameCenter -= value;
-    }
+    [WorldLocal] public static partial event Action? EventEndFadingToDialogGameCenter;
 
     /// <summary>The picker was left while a tournament stage is selected, for the tournament standings.</summary>
-    public static event Action? EventEndFadingToDialogGameCenterTournament
-    {
-        add => S.EventEndFadingToDialogGameCenterTournament += value;
-        remove => S.EventEndFadingToDialogGameCenterTournament -= value;
-    }
+    [WorldLocal] public static partial event Action? EventEndFadingToDialogGameCenterTournament;
 
     [Setting] public TextMesh? _TxtStateRegisterName;
     [Setting] public TextMesh? _TxtPlayerID;

@@ -38,12 +38,7 @@ public partial class KVFBActionRetrieveAvatars : KVFBAction
     public KVFacebookWrapper.EAvatarSize m_eAvatarSize = KVFacebookWrapper.EAvatarSize.large;
 
     // The world's client for picture downloads; tests may install a handler.
-    private sealed class Statics
-    {
-        public HttpClient? Client;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal] private static partial HttpClient? Client { get; set; }
 
     public KVFBActionRetrieveAvatars(List<KVSocialUserData> users, KVFacebookWrapper.EAvatarSize size, out KVFBActionRetrieveAvatars? request,
         Action<KVFBAction>? completed, Action<KVFBAction>? success, Action<KVFBError.EErrorCode, KVFBAction>? failed) : base(completed)

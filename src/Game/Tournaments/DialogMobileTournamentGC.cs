@@ -17,24 +17,16 @@ namespace Noctaris.Tournaments;
 /// the pad's D-pad or shoulders, with a status caption while the answer is awaited or when there is nothing
 /// to show, the game-service sign-in panel at the end of the friends page, and the way back to the map.
 /// </summary>
-public class DialogMobileTournamentGC : TDialog
+public partial class DialogMobileTournamentGC : TDialog
 {
     /// <summary>The registered name of the dialog.</summary>
     public const string DialogName = "DialogMobileTournamentGC";
 
-    private sealed class Statics
-    {
-        public Action? EventEndFadingToSelectStage;
-        public Action? EventBtnLoginToGCPressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The dialog has hidden itself at black on the way back to the map.</summary>
-    public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToSelectStage;
 
     /// <summary>The sign-in button started a game-service sign-in.</summary>
-    public static event Action? EventBtnLoginToGCPressed { add => S.EventBtnLoginToGCPressed += value; remove => S.EventBtnLoginToGCPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnLoginToGCPressed;
 
     [Setting] public RankingMover? _RankingMover;
     [Setting] public GameObject? _StateUpdating, _StateError, _StateNoInternet, _StateNoPlayers;

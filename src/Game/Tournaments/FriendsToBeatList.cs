@@ -9,7 +9,7 @@ namespace Noctaris.Tournaments;
 /// differ and moves the entry that belongs there up from below; when the player's own entry moves, every
 /// friend it passes is sent a push.
 /// </summary>
-public sealed class FriendsToBeatList
+public sealed partial class FriendsToBeatList
 {
     /// <summary>The push a passed friend receives.</summary>
     public const string PushScoreKey = "ID_PUSH_SCORE";
@@ -21,20 +21,11 @@ public sealed class FriendsToBeatList
     public readonly record struct Step(int Start, int End, bool PlayerMoves);
 
     // The push sender belongs to the current world; none means no push service.
-    private sealed class Statics
-    {
-        public Action<string, string, string>? SendPush;
-    }
-
     /// <summary>
-    /// Sends one player-to-player push (receiver id, sender alias, message key). Unset, the pushes go through
-    /// the push service when it exists.
+    /// Raised for each player-to-player push (receiver id, sender alias, message key) in place of the push
+    /// service. Without a listener, the pushes go through the push service when it exists.
     /// </summary>
-    public static Action<string, string, string>? SendPushMessage
-    {
-        get => World.Current.Local<Statics>().SendPush;
-        set => World.Current.Local<Statics>().SendPush = value;
-    }
+    [WorldLocal] public static partial event Action<string, string, string>? SendPushMessage;
 
     /// <summary>The shown list (edited into the current order as the steps run).</summary>
     public List<KVServiceFriendData> Shown { get; private set; } = new();
@@ -175,7 +166,7 @@ public sealed class FriendsToBeatList
         {
             PlayerIndex = e;
             int oldRank = Shown[s].Rank, newRank = Current[e].Rank;
-            var send = SendPushMessage ?? (Noctaris.Core.PushNotifications.singleton is { } push ? push.SendPushMessage : null);
+            var send = S.SendPushMessage ?? (Noctaris.Core.PushNotifications.singleton is { } push ? push.SendPushMessage : null);
             if (send is not null)
             {
                 foreach (var friend in Current)

@@ -16,7 +16,7 @@ namespace Noctaris.Tournaments;
 /// derived on the device, whether each type is visible and running, how long until its next change, and the
 /// board a tournament run reports to.
 /// </summary>
-public class Tournament : TSingleton<Tournament>
+public partial class Tournament : TSingleton<Tournament>
 {
     /// <summary>The request that fetches the timetable, and its fixed data text.</summary>
     public const string TimersRequest = "get_tournament_timers";
@@ -38,19 +38,11 @@ public class Tournament : TSingleton<Tournament>
     }
 
     // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventServerDataCompleted;
-        public Action? EventTournamentStatusChanged;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A timetable reply has been read to its end.</summary>
-    public static event Action? EventServerDataCompleted { add => S.EventServerDataCompleted += value; remove => S.EventServerDataCompleted -= value; }
+    [WorldLocal] public static partial event Action? EventServerDataCompleted;
 
-    /// <summary>The tournaments' state may have changed; listeners extend and reduce it directly.</summary>
-    public static Action? EventTournamentStatusChanged { get => S.EventTournamentStatusChanged; set => S.EventTournamentStatusChanged = value; }
+    /// <summary>The tournaments' state may have changed.</summary>
+    [WorldLocal] public static partial event Action? EventTournamentStatusChanged;
 
     /// <summary>One tournament type's record of the timetable.</summary>
     public sealed class cConfig

@@ -28,19 +28,8 @@ namespace Noctaris.UI;
 public partial class DialogManager : TSingleton<DialogManager>
 {
     // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action<TDialog>? EventDialogOpened;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>Raised each time a registered dialog starts showing, after the opened list and the focus were updated.</summary>
-    public static event Action<TDialog>? EventDialogOpened
-    {
-        add => S.EventDialogOpened += value;
-        remove => S.EventDialogOpened -= value;
-    }
+    [WorldLocal] public static partial event Action<TDialog>? EventDialogOpened;
 
     /// <summary>The camera that draws the dialogs: touch rays start from it and re-stacking uses its clip planes.</summary>
     [Setting] public Camera? _Camera;

@@ -17,7 +17,7 @@ namespace Noctaris.UI;
 /// dialogs, every stage). A dialog name that this scene cannot show is reported once and the hub is shown
 /// again in its place, so a missing screen never leaves the player on black.</para>
 /// </summary>
-public class DialogManagerEventListener : Behaviour
+public partial class DialogManagerEventListener : Behaviour
 {
     public const string QuitGameConfirmName = "PanelMobileSSQuitGameConfirm";
     public const string TrophyName = "DialogMobileBossTrophy";
@@ -30,16 +30,10 @@ public class DialogManagerEventListener : Behaviour
     /// <summary>Frames of black between the end-of-stage dialog and the results.</summary>
     public const int FramesBeforeResults = 5;
 
-    private sealed class Statics
-    {
-        public Action? EventBtnPlaneForAdsPressed;
-        public readonly HashSet<string> ReportedNames = new(StringComparer.Ordinal);
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] private static partial HashSet<string> ReportedNames { get; }
 
     /// <summary>The rewarded-ad panel was shown for the ship-for-ad button.</summary>
-    public static event Action? EventBtnPlaneForAdsPressed { add => S.EventBtnPlaneForAdsPressed += value; remove => S.EventBtnPlaneForAdsPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnPlaneForAdsPressed;
 
     /// <summary>The back key on the hub opens the quit question now (false while the extras are open).</summary>
     public bool BackKeyAsksToQuit { get; private set; }

@@ -15,24 +15,15 @@ namespace Noctaris.UI;
 /// the server's news text, whichever the version check raised; closing it records the version seen, so
 /// each is announced once. Opened by name, "DialogMobileNewVersion".
 /// </summary>
-public class DialogMobileNewVersion : TDialog
+public partial class DialogMobileNewVersion : TDialog
 {
     public const string DialogName = "DialogMobileNewVersion";
     public const string BtnUpdateNowName = "BtnUpdateNow";
     public const string BtnOkName = "BtnNewVersionOK";
     public const string BackgroundName = "Bkg_NewVersion";
 
-    private sealed class Statics
-    {
-        public Action<DialogMobileNewVersion>? EventEndHiding;
-    }
-
     /// <summary>Raised with the dialog when its hiding has ended.</summary>
-    public static event Action<DialogMobileNewVersion>? EventEndHiding
-    {
-        add => World.Current.Local<Statics>().EventEndHiding += value;
-        remove => World.Current.Local<Statics>().EventEndHiding -= value;
-    }
+    [WorldLocal] public static partial event Action<DialogMobileNewVersion>? EventEndHiding;
 
     [Setting] public GameObject? GameVersionRoot;
     [Setting] public GameObject? NewsRoot;
@@ -213,6 +204,6 @@ public class DialogMobileNewVersion : TDialog
     public override void EvEndHiding()
     {
         base.EvEndHiding();
-        World.Current.Local<Statics>().EventEndHiding?.Invoke(this);
+        S.EventEndHiding?.Invoke(this);
     }
 }

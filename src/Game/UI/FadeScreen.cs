@@ -23,19 +23,9 @@ namespace Noctaris.UI;
 /// <para>The request runs on the shared routine host, so it goes on while this object is inactive; at
 /// most one is pending. Main thread only.</para>
 /// </summary>
-public class FadeScreen : TSingleton<FadeScreen>
+public partial class FadeScreen : TSingleton<FadeScreen>
 {
     // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventEndHiding;
-        public Action? EventEndShowing;
-        public Action? EventEndHidingLoading;
-        public Action? EventEndShowingLoading;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The black panel's duration before the manager exists.</summary>
     public const float InitialFadeTime = 0.25f;
 
@@ -46,32 +36,16 @@ public class FadeScreen : TSingleton<FadeScreen>
     [Setting] public DialogInOut? _FadeLoading;
 
     /// <summary>The screen has become clear.</summary>
-    public static event Action? EventEndHiding
-    {
-        add => S.EventEndHiding += value;
-        remove => S.EventEndHiding -= value;
-    }
+    [WorldLocal] public static partial event Action? EventEndHiding;
 
     /// <summary>The screen has become black.</summary>
-    public static event Action? EventEndShowing
-    {
-        add => S.EventEndShowing += value;
-        remove => S.EventEndShowing -= value;
-    }
+    [WorldLocal] public static partial event Action? EventEndShowing;
 
     /// <summary>The loading notice has gone.</summary>
-    public static event Action? EventEndHidingLoading
-    {
-        add => S.EventEndHidingLoading += value;
-        remove => S.EventEndHidingLoading -= value;
-    }
+    [WorldLocal] public static partial event Action? EventEndHidingLoading;
 
     /// <summary>The loading notice is fully shown.</summary>
-    public static event Action? EventEndShowingLoading
-    {
-        add => S.EventEndShowingLoading += value;
-        remove => S.EventEndShowingLoading -= value;
-    }
+    [WorldLocal] public static partial event Action? EventEndShowingLoading;
 
     private bool m_bLockInputOnBecameInvisible;
     private bool m_bLockInputOnBecameVisible = true;

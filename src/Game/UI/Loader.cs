@@ -17,7 +17,7 @@ namespace Noctaris.UI;
 /// key. Nothing there loads a scene again, so a failure never becomes a reload loop. Once a title screen
 /// exists, the game should land there instead.</para>
 /// </summary>
-public class Loader : Behaviour
+public partial class Loader : Behaviour
 {
     /// <summary>The scene of the error screen, made in code, so it exists whatever the content holds.</summary>
     public const string ErrorSceneName = "LoaderError";
@@ -26,18 +26,15 @@ public class Loader : Behaviour
     public const int FailureExitCode = 1;
 
     // The failure being shown belongs to the current world.
-    private sealed class Statics
-    {
-        public string? Error;
-        public SceneLoadOperation? TitleLoad;
-    }
+    [WorldLocal] private static partial string? ErrorShown { get; set; }
+    [WorldLocal] private static partial SceneLoadOperation? TitleLoadStarted { get; set; }
 
     private SystemManager? m_SystemManager;
     private bool m_bLoading;
     private SceneLoadOperation? m_Load;
 
     /// <summary>What the error screen shows (what failed and where); null while nothing failed.</summary>
-    public static string? Error => World.Current.PeekLocal<Statics>()?.Error;
+    public static string? Error => World.Current.PeekLocal<Statics>()?.ErrorShown;
 
     /// <summary>
     /// The game cannot go on: <paramref name="message"/> (what failed and where) is logged as an error and
@@ -56,12 +53,12 @@ public class Loader : Behaviour
     /// </summary>
     public static SceneLoadOperation RequestTitleScreen()
     {
-        var s = World.Current.Local<Statics>();
-        return s.TitleLoad ??= World.Current.LoadScene(ns.Scenes.TITLE_SCREEN);
+        var s = S;
+        return s.TitleLoadStarted ??= World.Current.LoadScene(ns.Scenes.TITLE_SCREEN);
     }
 
     /// <summary>The title load of this boot, null before it was requested.</summary>
-    public static SceneLoadOperation? TitleLoad => World.Current.PeekLocal<Statics>()?.TitleLoad;
+    public static SceneLoadOperation? TitleLoad => World.Current.PeekLocal<Statics>()?.TitleLoadStarted;
 
     protected override void OnStart() => m_SystemManager = GameObject.FindFirstOfType<SystemManager>();
 
@@ -113,8 +110,8 @@ public class Loader : Behaviour
     {
         var world = World.Current;
         var s = world.Local<Statics>();
-        if (s.Error is not null || world.IsQuitting) return;
-        s.Error = message;
+        if (s.ErrorShown is not null || world.IsQuitting) return;
+        s.ErrorShown = message;
         world.ExitCode = FailureExitCode;
         world.RegisterScene(ErrorSceneName, _ => new GameObject(ErrorSceneName).AddComponent<LoaderErrorScreen>());
         world.LoadScene(ErrorSceneName);

@@ -21,20 +21,13 @@ namespace Noctaris.UI;
 /// <para>The policy button opens <see cref="_AgreementLink"/>, which must be an https address; anything
 /// else is refused and logged, and <see cref="DefaultAgreementLink"/> is opened instead.</para>
 /// </summary>
-public class RodoUI : Behaviour
+public partial class RodoUI : Behaviour
 {
     /// <summary>The plain key whose presence records the player's consent.</summary>
     public const string AgreementSignedKey = "Agreement_Signed";
 
     /// <summary>The privacy policy's address, used when the scene's setting is not an https address.</summary>
     public const string DefaultAgreementLink = "https://noctaris.game/privacy";
-
-    private sealed class Statics
-    {
-        public Action? EventRodoAccepted;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>The consent dialog; hidden until consent is asked for. Unset, the scene's dialog named <see cref="_RodoDialogName"/>.</summary>
     [Setting] public TDialog? _RodoCanvas;
@@ -51,7 +44,7 @@ public class RodoUI : Behaviour
     public static bool AgreementSigned => Preferences.HasKey(AgreementSignedKey);
 
     /// <summary>Raised when the player has accepted (or consent was found stored), at the end of that frame.</summary>
-    public static event Action? EventRodoAccepted { add => S.EventRodoAccepted += value; remove => S.EventRodoAccepted -= value; }
+    [WorldLocal] public static partial event Action? EventRodoAccepted;
 
     /// <summary>True while the consent dialog is up waiting for the player.</summary>
     public bool IsAsking => Canvas is { } canvas && canvas.Visible && !m_bAccepting;

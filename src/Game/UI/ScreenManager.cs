@@ -20,41 +20,8 @@ namespace Noctaris.UI;
 /// <para>Its state is static and belongs to the current world, so its queries work before the manager
 /// object exists. Kept across scene loads.</para>
 /// </summary>
-public class ScreenManager : TSingleton<ScreenManager>
+public partial class ScreenManager : TSingleton<ScreenManager>
 {
-    private sealed class Statics
-    {
-        public float m_fScreenScaleLow = 1f;
-        public float m_fScreenScale = 1f;
-        public int m_nWidth;
-        public int m_nHeight;
-        public int m_nScreenWidth;
-        public int m_nScreenHeight;
-        public float m_fAspectRatio;
-        public float m_fAspectMultiplier;
-        public float m_fDPI;
-        public float m_fScreenDPI;
-        public Action<int, int>? ResolutionChangedEvent;
-
-        // The native size is taken when the world first asks for any of it.
-        public Statics() => Record();
-
-        public void Record()
-        {
-            m_fAspectRatio = 1f;
-            m_fAspectMultiplier = -1f;
-            m_nScreenWidth = EngineScreen.DeviceWidth;
-            m_nScreenHeight = EngineScreen.DeviceHeight;
-            m_nWidth = m_nScreenWidth;
-            m_nHeight = m_nScreenHeight;
-            m_fScreenDPI = EngineScreen.Dpi;
-            m_fDPI = m_fScreenDPI;
-            if (m_nScreenWidth > 0 && m_nScreenHeight > 0) m_fAspectRatio = (float)m_nScreenWidth / m_nScreenHeight;
-        }
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>Native densities at or above this fix the resolution (only forced requests change it).</summary>
     public const float FixedResolutionDPI = 300f;
 
@@ -62,38 +29,34 @@ public class ScreenManager : TSingleton<ScreenManager>
     public const int MinSide = 128;
 
     /// <summary>Raised with the new render size after each completed change.</summary>
-    public static event Action<int, int>? ResolutionChangedEvent
-    {
-        add => S.ResolutionChangedEvent += value;
-        remove => S.ResolutionChangedEvent -= value;
-    }
+    [WorldLocal] public static partial event Action<int, int>? ResolutionChangedEvent;
 
     /// <summary>The camera on the manager's own object that only clears the screen; enabled only during a change.</summary>
     public Camera? m_CoClearCamera;
 
     /// <summary>The render-resolution scale the screen manager uses for its lower resolution (set by the quality manager).</summary>
-    public static float m_fScreenScaleLow { get => S.m_fScreenScaleLow; set => S.m_fScreenScaleLow = value; }
+    [WorldLocal(1f)] public static partial float m_fScreenScaleLow { get; set; }
 
     /// <summary>Current render resolution in pixels; starts at the native size.</summary>
-    public static int m_nWidth { get => S.m_nWidth; set => S.m_nWidth = value; }
+    [WorldLocal] public static partial int m_nWidth { get; set; }
 
     /// <inheritdoc cref="m_nWidth"/>
-    public static int m_nHeight { get => S.m_nHeight; set => S.m_nHeight = value; }
+    [WorldLocal] public static partial int m_nHeight { get; set; }
 
     /// <summary>Native screen size in pixels, taken once when the world first asks.</summary>
-    public static int m_nScreenWidth { get => S.m_nScreenWidth; set => S.m_nScreenWidth = value; }
+    [WorldLocal] public static partial int m_nScreenWidth { get; set; }
 
     /// <inheritdoc cref="m_nScreenWidth"/>
-    public static int m_nScreenHeight { get => S.m_nScreenHeight; set => S.m_nScreenHeight = value; }
+    [WorldLocal] public static partial int m_nScreenHeight { get; set; }
 
     /// <summary>Native width / native height, taken once; 1 before that.</summary>
-    internal static float m_fAspectRatio { get => S.m_fAspectRatio; set => S.m_fAspectRatio = value; }
+    [WorldLocal] internal static partial float m_fAspectRatio { get; set; }
 
     /// <summary>The aspect multiplier; negative until it is first asked for.</summary>
-    internal static float m_fAspectMultiplier { get => S.m_fAspectMultiplier; set => S.m_fAspectMultiplier = value; }
+    [WorldLocal] internal static partial float m_fAspectMultiplier { get; set; }
 
     /// <summary>Native density in dots per inch.</summary>
-    public static float m_fScreenDPI { get => S.m_fScreenDPI; set => S.m_fScreenDPI = value; }
+    [WorldLocal] public static partial float m_fScreenDPI { get; set; }
 
     /// <summary>The current render width in pixels.</summary>
     public static int Width => m_nWidth;
@@ -105,7 +68,7 @@ public class ScreenManager : TSingleton<ScreenManager>
     public static float Aspect => m_fAspectRatio;
 
     /// <summary>The density at the current render resolution: native density times the square of the linear scale.</summary>
-    public static float DPI => S.m_fDPI;
+    [WorldLocal] public static partial float DPI { get; }
 
     public static int ScreenWidth => m_nScreenWidth;
 
@@ -115,11 +78,7 @@ public class ScreenManager : TSingleton<ScreenManager>
     public static float ScreenDPI => S.m_fScreenDPI;
 
     /// <summary>The scale last requested.</summary>
-    public static float ScreenScale
-    {
-        get => S.m_fScreenScale;
-        private set => S.m_fScreenScale = value;
-    }
+    [WorldLocal(1f)] public static partial float ScreenScale { get; private set; }
 
     /// <inheritdoc cref="m_fScreenScaleLow"/>
     public static float ScreenScaleLow
@@ -197,7 +156,7 @@ public class ScreenManager : TSingleton<ScreenManager>
         s.m_nWidth = width;
         s.m_nHeight = height;
         float linear = s.m_nScreenWidth > 0 ? (float)width / s.m_nScreenWidth : 1f;
-        s.m_fDPI = s.m_fScreenDPI * linear * linear;
+        s.DPI = s.m_fScreenDPI * linear * linear;
         if (m_CoClearCamera is not null && Exists(m_CoClearCamera)) StartRoutine(ChangeResolution(width, height));
     }
 
@@ -226,9 +185,25 @@ public class ScreenManager : TSingleton<ScreenManager>
         // The desktop has no separate display-metrics density: the engine's screen density is the one kept.
         var s = S;
         s.m_fScreenDPI = EngineScreen.Dpi;
-        s.m_fDPI = s.m_fScreenDPI;
+        s.DPI = s.m_fScreenDPI;
     }
 
     /// <summary>Takes the native size from the screen again and forgets the aspect multiplier (after the resolution changed).</summary>
-    public static void RecordScreen() => S.Record();
+    public static void RecordScreen() => Record(S);
+
+    // The native size is taken when the world first asks for any of it.
+    static partial void OnStaticsCreated(Statics s) => Record(s);
+
+    private static void Record(Statics s)
+    {
+        s.m_fAspectRatio = 1f;
+        s.m_fAspectMultiplier = -1f;
+        s.m_nScreenWidth = EngineScreen.DeviceWidth;
+        s.m_nScreenHeight = EngineScreen.DeviceHeight;
+        s.m_nWidth = s.m_nScreenWidth;
+        s.m_nHeight = s.m_nScreenHeight;
+        s.m_fScreenDPI = EngineScreen.Dpi;
+        s.DPI = s.m_fScreenDPI;
+        if (s.m_nScreenWidth > 0 && s.m_nScreenHeight > 0) s.m_fAspectRatio = (float)s.m_nScreenWidth / s.m_nScreenHeight;
+    }
 }

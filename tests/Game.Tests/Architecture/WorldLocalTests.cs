@@ -9,15 +9,11 @@ namespace Noctaris.Game.Tests.Architecture;
 
 public class WorldLocalTests
 {
-    /// <summary>The folders whose class-wide state is declared with [WorldLocal] and written by the generator.</summary>
-    private static readonly string[] GeneratedFolders = ["Core", "Weapons", "Players", "Enemies", "Effects", "Cards", "Progression", "TextAudio", "Ads", "Stages"];
-
     [Fact]
-    public void TheGeneratedFoldersWriteNoHolderByHand()
+    public void NoHolderIsWrittenByHand()
     {
         var sources = GameSources.Shared;
         var written = sources.WrittenTrees
-            .Where(t => GeneratedFolders.Contains(sources.FolderOf(t.FilePath)))
             .SelectMany(t => t.GetRoot().DescendantNodes().OfType<ClassDeclarationSyntax>()
                 .Where(c => c.Identifier.Text == "Statics")
                 .Select(c => $"{Path.GetRelativePath(sources.RepositoryRoot, t.FilePath)}:{c.GetLocation().GetLineSpan().StartLinePosition.Line + 1}"))

@@ -115,7 +115,7 @@ public sealed class WrecksTests : IDisposable
         m.stage = 7;
         var ship = Player.singleton!;
         var pushes = new List<(string, string, string)>();
-        FriendWreck.SendPushMessage = (to, alias, text) => pushes.Add((to, alias, text));
+        FriendWreck.SendPushMessage += (to, alias, text) => pushes.Add((to, alias, text));
         int collected = 0;
         FriendWreck.EventCollected += () => collected++;
         m.Receive(Answer(Place(7, 0, "40", "g-bo", Bo)), Friends((Bo, "Bo", 2)));

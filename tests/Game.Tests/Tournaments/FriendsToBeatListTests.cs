@@ -10,7 +10,9 @@ public sealed class FriendsToBeatListTests : IDisposable
     private readonly TestWorld _t = new();
     private readonly List<(string To, string Alias, string Key)> _pushes = new();
 
-    public FriendsToBeatListTests() => FriendsToBeatList.SendPushMessage = (to, alias, key) => _pushes.Add((to, alias, key));
+    public FriendsToBeatListTests() => FriendsToBeatList.SendPushMessage += Record;
+
+    private void Record(string to, string alias, string key) => _pushes.Add((to, alias, key));
 
     public void Dispose() => _t.Dispose();
 
@@ -73,7 +75,7 @@ public sealed class FriendsToBeatListTests : IDisposable
     [Fact]
     public void Without_a_push_service_the_steps_still_run()
     {
-        FriendsToBeatList.SendPushMessage = null;
+        FriendsToBeatList.SendPushMessage -= Record;
         var list = Merged(Ranked(("a", 9), ("me", 5)), Ranked(("me", 10), ("a", 9)));
         Assert.Single(list.RunAll());
         Assert.Equal(new[] { "me", "a" }, list.Shown.Select(e => e.Id));

@@ -12,25 +12,14 @@ namespace Noctaris.Hub.Showrooms;
 /// never past the last completed stage's boss; a drag that starts vertically never turns it. In the preview
 /// the boss in front follows the finger and a pinch (or the mouse wheel) zooms by the camera's field of view.
 /// </summary>
-public class BossesShowroom : Behaviour
+public partial class BossesShowroom : Behaviour
 {
     public enum ECameraState { Idle = 0, Selector = 1, Preview = 2 }
 
     public enum ESwipeDirection { None = 0, Horizontal = 1, Vertical = 2 }
 
-    private sealed class Statics
-    {
-        public Action<BossesShowroom, BossesShowroomNode>? EventBossActivated;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>A node became the one in front.</summary>
-    public static event Action<BossesShowroom, BossesShowroomNode>? EventBossActivated
-    {
-        add => S.EventBossActivated += value;
-        remove => S.EventBossActivated -= value;
-    }
+    [WorldLocal] public static partial event Action<BossesShowroom, BossesShowroomNode>? EventBossActivated;
 
     /// <summary>The camera state changed; only the node in front follows it.</summary>
     public event Action<ECameraState>? EventCameraStateChanged;

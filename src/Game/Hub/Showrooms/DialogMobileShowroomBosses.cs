@@ -19,20 +19,13 @@ namespace Noctaris.Hub.Showrooms;
 /// overlay for a boss not beaten yet; dots that turn the turntable to a boss, the preview toggle, a share of
 /// the screen naming the boss and its highest beaten difficulty, and the way back to the hub.
 /// </summary>
-public class DialogMobileShowroomBosses : ShowroomDialog
+public partial class DialogMobileShowroomBosses : ShowroomDialog
 {
     public const string DialogName = "DialogMobileShowroomBosses";
     public const string DefaultDate = "1-1-1111";
 
-    private sealed class Statics
-    {
-        public Action<bool>? EventPreviewActivated;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The preview was turned on (true) or off.</summary>
-    public static event Action<bool>? EventPreviewActivated { add => S.EventPreviewActivated += value; remove => S.EventPreviewActivated -= value; }
+    [WorldLocal] public static partial event Action<bool>? EventPreviewActivated;
 
     [Setting] public TextMesh?[] _BossName = Array.Empty<TextMesh?>();
     [Setting] public TextMesh?[] _BeatenDate = Array.Empty<TextMesh?>();

@@ -15,26 +15,13 @@ namespace Noctaris.Hub.Showrooms;
 /// arrows, a flick, left and right). Bringing an opened copilot forward makes it the player's copilot at once
 /// and shows its name and effect; the locked one shows what opens it and keeps the copilot flown.
 /// </summary>
-public class DialogMobileShowroomCopilots : ShowroomDialog
+public partial class DialogMobileShowroomCopilots : ShowroomDialog
 {
     public const string DialogName = "DialogMobileShowroomCopilots";
 
-    private sealed class Statics
-    {
-        public Action? EventInitDialog, EventBtnClosePressed, EventEndFadingToSelectStage, EventEndFadingToPrestigeAchievements;
-    }
+    [WorldLocal] public static partial event Action? EventInitDialog, EventBtnClosePressed, EventEndFadingToSelectStage;
 
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action? EventInitDialog { add => S.EventInitDialog += value; remove => S.EventInitDialog -= value; }
-    public static event Action? EventBtnClosePressed { add => S.EventBtnClosePressed += value; remove => S.EventBtnClosePressed -= value; }
-    public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
-
-    public static event Action? EventEndFadingToPrestigeAchievements
-    {
-        add => S.EventEndFadingToPrestigeAchievements += value;
-        remove => S.EventEndFadingToPrestigeAchievements -= value;
-    }
+    [WorldLocal] public static partial event Action? EventEndFadingToPrestigeAchievements;
 
     /// <summary>The description panels of a locked and of an open copilot; they fade out and in as the copilot changes.</summary>
     [Setting] public DialogInOut? LockedInOut, UnlockedInOut;

@@ -14,7 +14,7 @@ namespace Noctaris.Hub.Showrooms;
 /// the player's ship at once and shows its name, good and bad points and a marker per normal stage
 /// completed with it; an incomplete one shows its part count out of five and keeps the ship flown.
 /// </summary>
-public class DialogMobileShowroomShips : ShowroomDialog
+public partial class DialogMobileShowroomShips : ShowroomDialog
 {
     public const string DialogName = "DialogMobileShowroomShips";
 
@@ -45,18 +45,11 @@ public class DialogMobileShowroomShips : ShowroomDialog
             PlayerPrefsWrapper.GetInt("AchSkins_" + shipId + "_" + stage.ToString(CultureInfo.InvariantCulture), 0) == 1;
     }
 
-    private sealed class Statics
-    {
-        public Action? EventInitDialog, EventBtnClosePressed, EventEndFadingToSelectStage;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
-    public static event Action? EventInitDialog { add => S.EventInitDialog += value; remove => S.EventInitDialog -= value; }
-    public static event Action? EventBtnClosePressed { add => S.EventBtnClosePressed += value; remove => S.EventBtnClosePressed -= value; }
+    [WorldLocal] public static partial event Action? EventInitDialog;
+    [WorldLocal] public static partial event Action? EventBtnClosePressed;
 
     /// <summary>The showroom has faded to black and hidden; the hub shows itself again.</summary>
-    public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToSelectStage;
 
     [Setting] public TButton?[] shipButtons = Array.Empty<TButton?>();
     /// <summary>The description panels of an incomplete and of a complete ship; they fade out and in as the ship changes.</summary>

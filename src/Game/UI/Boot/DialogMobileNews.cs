@@ -29,7 +29,7 @@ namespace Noctaris.UI;
 /// <see cref="MaxAliasLength"/> characters before it is fitted on screen; the fitting always ends (an
 /// ellipsis alone when nothing else fits). Each avatar pivot keeps its own column and only rides its own bar.</para>
 /// </summary>
-public class DialogMobileNews : TDialog
+public partial class DialogMobileNews : TDialog
 {
     public const string BtnNext = "BtnNext";
     public const string HintAutoContinueKey = "HintAutoContinue";
@@ -52,16 +52,6 @@ public class DialogMobileNews : TDialog
         public Texture2D? _Icon;
         public string _TitleID = string.Empty;
     }
-
-    private sealed class Statics
-    {
-        public Action? EventStartNewGame;
-        public Action? EventEndFadingToDialogEquipShip;
-        public bool show_hint;
-        public string hint_text = string.Empty;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     [Setting] public GameObject? _LoadingRoot;
     [Setting] public GameObject? _HintsRoot;
@@ -94,20 +84,16 @@ public class DialogMobileNews : TDialog
     private float m_fLeftBarScale, m_fRightBarScale, m_fLeftBarValue, m_fRightBarValue;
 
     /// <summary>Raised right after the hub's copy has requested the stage scene.</summary>
-    public static event Action? EventStartNewGame { add => S.EventStartNewGame += value; remove => S.EventStartNewGame -= value; }
+    [WorldLocal] public static partial event Action? EventStartNewGame;
 
     /// <summary>Raised at black after Next: the loadout shows.</summary>
-    public static event Action? EventEndFadingToDialogEquipShip
-    {
-        add => S.EventEndFadingToDialogEquipShip += value;
-        remove => S.EventEndFadingToDialogEquipShip -= value;
-    }
+    [WorldLocal] public static partial event Action? EventEndFadingToDialogEquipShip;
 
     /// <summary>A hint is to be shown (kept across scene loads).</summary>
-    public static bool show_hint { get => S.show_hint; set => S.show_hint = value; }
+    [WorldLocal] public static partial bool show_hint { get; set; }
 
     /// <summary>The hint to show (kept across scene loads).</summary>
-    public static string hint_text { get => S.hint_text; set => S.hint_text = value ?? string.Empty; }
+    [WorldLocal("")] public static partial string hint_text { get; set; }
 
     /// <summary>The left (player's) bar scale; setting it scales the bar and lifts its avatar pivot.</summary>
     public float left_bar_scale

@@ -10,18 +10,10 @@ namespace Noctaris.UI;
 /// events that <see cref="RodoUI"/> follows. The back key does nothing here: the game does not go on
 /// without consent.
 /// </summary>
-public class DialogRodo : TDialog
+public partial class DialogRodo : TDialog
 {
     public const string BtnReadTOS = "BtnReadTOS";
     public const string BtnContinue = "BtnContinue";
-
-    private sealed class Statics
-    {
-        public Action? EventBtnReadTOS;
-        public Action? EventBtnContinue;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>Text id of the policy button's label (the shared button template says "ID_OK").</summary>
     [Setting] public string _PolicyTextID = "ID_PRIVACY_POLICY";
@@ -30,10 +22,10 @@ public class DialogRodo : TDialog
     [Setting] public string _ContinueTextID = "ID_ACCEPT";
 
     /// <summary>The policy button was pressed.</summary>
-    public static event Action? EventBtnReadTOS { add => S.EventBtnReadTOS += value; remove => S.EventBtnReadTOS -= value; }
+    [WorldLocal] public static partial event Action? EventBtnReadTOS;
 
     /// <summary>The continue button was pressed.</summary>
-    public static event Action? EventBtnContinue { add => S.EventBtnContinue += value; remove => S.EventBtnContinue -= value; }
+    [WorldLocal] public static partial event Action? EventBtnContinue;
 
     protected override void OnCreate()
     {

@@ -24,7 +24,7 @@ namespace Noctaris.UI;
 /// is revealed by a fade from black 0.5 s after the hand-over. A scene that cannot be loaded ends on the
 /// loader's error screen rather than on a loading screen that never ends.</para>
 /// </summary>
-public class LevelLoadingScreen : TSingleton<LevelLoadingScreen>
+public partial class LevelLoadingScreen : TSingleton<LevelLoadingScreen>
 {
     /// <summary>The plain key that sends every load without an override to the hub.</summary>
     public const string BackFromExtrasDialogKey = "BackFromExtrasDialog";
@@ -34,14 +34,6 @@ public class LevelLoadingScreen : TSingleton<LevelLoadingScreen>
 
     /// <summary>Seconds of scaled time between the hand-over and the fade from black.</summary>
     public const float RevealDelay = 0.5f;
-
-    private sealed class Statics
-    {
-        public Action? EventStartNewGame;
-        public Action<string>? EventLoadStarted;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
 
     /// <summary>Renders the loading screen; enabled while the screen is up.</summary>
     [Setting] public Camera? _LoadingCamera;
@@ -69,10 +61,10 @@ public class LevelLoadingScreen : TSingleton<LevelLoadingScreen>
     private readonly HashSet<object> m_Holds = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Raised each time a load has completed and the new scene is active.</summary>
-    public static event Action? EventStartNewGame { add => S.EventStartNewGame += value; remove => S.EventStartNewGame -= value; }
+    [WorldLocal] public static partial event Action? EventStartNewGame;
 
     /// <summary>Raised with the scene's name when a load begins (the old scene is covered).</summary>
-    public static event Action<string>? EventLoadStarted { add => S.EventLoadStarted += value; remove => S.EventLoadStarted -= value; }
+    [WorldLocal] public static partial event Action<string>? EventLoadStarted;
 
     /// <summary>The load in progress or last made; null before the first.</summary>
     public SceneLoadOperation? CurrentLoad => m_Load;

@@ -15,7 +15,7 @@ namespace Noctaris.UI;
 /// <para>The hand-over also waits while a dialog of its own is open on the title (the options) and while
 /// something holds the title (<see cref="Hold"/>), such as a tool taking its picture.</para>
 /// </summary>
-public class TitleScreen : Behaviour
+public partial class TitleScreen : Behaviour
 {
     /// <summary>The plain key that tells the hub to show its stage selection at start (1) or not (0).</summary>
     public const string ShowStageSelectorKey = "ShowStageSelector";
@@ -32,12 +32,7 @@ public class TitleScreen : Behaviour
     /// <summary>This run goes to the first-run intro.</summary>
     public bool m_bIntro = true;
 
-    private sealed class Statics
-    {
-        public readonly HashSet<object> Holds = new(ReferenceEqualityComparer.Instance);
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
+    [WorldLocal(Initializer = "new(ReferenceEqualityComparer.Instance)")] private static partial HashSet<object> Holds { get; }
 
     /// <summary>Keeps the title from handing over until <paramref name="holder"/> releases it; holds survive scene loads.</summary>
     public static void Hold(object holder) => S.Holds.Add(holder);

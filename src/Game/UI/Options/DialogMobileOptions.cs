@@ -32,19 +32,8 @@ public partial class DialogMobileOptions : TDialog
     public const string DialogName = "DialogMobileOptions";
 
     // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action? EventBtnResumePressed;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The player leaves the screen.</summary>
-    public static event Action? EventBtnResumePressed
-    {
-        add => S.EventBtnResumePressed += value;
-        remove => S.EventBtnResumePressed -= value;
-    }
+    [WorldLocal] public static partial event Action? EventBtnResumePressed;
 
     [Setting] public SliderHorizontal? _SliderCloud;
 

@@ -24,7 +24,7 @@ namespace Noctaris.UI;
 /// when the stage starts. It starts hidden. Quitting leads to the stage selection, which this build does
 /// not have yet, so the menu scene loads in its place (<see cref="MenuScene"/>).
 /// </summary>
-public class DialogMobileQuitStage : TDialog
+public partial class DialogMobileQuitStage : TDialog
 {
     /// <summary>The name the pause menu is registered and shown under.</summary>
     public const string DialogName = "DialogMobileQuitGame";
@@ -33,34 +33,23 @@ public class DialogMobileQuitStage : TDialog
     public const string OptionsDialogName = "DialogMobileOptions";
 
     // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventQuitStage;
-        public Action? EventBtnResumePressed;
-        public Action? EventBtnMainMenuPressed;
-        public Action? EventRestartStage;
-        public Action? EventEndFadingToDialogSelectStage;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The player chose to leave the stage and the fade to black has ended; the stage ends itself on it.</summary>
-    public static event Action? EventQuitStage { add => S.EventQuitStage += value; remove => S.EventQuitStage -= value; }
+    [WorldLocal] public static partial event Action? EventQuitStage;
 
     /// <summary>The menu hid itself to resume the game.</summary>
-    public static event Action? EventBtnResumePressed { add => S.EventBtnResumePressed += value; remove => S.EventBtnResumePressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnResumePressed;
 
     /// <summary>Raises <see cref="EventBtnResumePressed"/>.</summary>
     internal static void RaiseBtnResumePressed() => S.EventBtnResumePressed?.Invoke();
 
     /// <summary>The quit was confirmed; the fade to black begins.</summary>
-    public static event Action? EventBtnMainMenuPressed { add => S.EventBtnMainMenuPressed += value; remove => S.EventBtnMainMenuPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnMainMenuPressed;
 
     /// <summary>A restart is about to load the stage scene again.</summary>
-    public static event Action? EventRestartStage { add => S.EventRestartStage += value; remove => S.EventRestartStage -= value; }
+    [WorldLocal] public static partial event Action? EventRestartStage;
 
     /// <summary>The stage selection is to be shown.</summary>
-    public static event Action? EventEndFadingToDialogSelectStage { add => S.EventEndFadingToDialogSelectStage += value; remove => S.EventEndFadingToDialogSelectStage -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToDialogSelectStage;
 
     /// <summary>One row of the stage's missions.</summary>
     [Serializable]

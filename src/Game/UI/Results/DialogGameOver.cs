@@ -11,7 +11,7 @@ namespace Noctaris.UI;
 /// and cleans up and the router shows the results, and it puts its own transition back to hidden. At the
 /// end of the first-run intro stage it loads the options instead.
 /// </summary>
-public class DialogGameOver : TDialog
+public partial class DialogGameOver : TDialog
 {
     public const string DialogName = "DialogGameOver";
 
@@ -19,15 +19,8 @@ public class DialogGameOver : TDialog
     public const string IntroStageScene = "Stage_0";
 
     // The class-wide event belongs to the current world.
-    private sealed class Statics
-    {
-        public Action? EventEndShowing;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The dialog has finished showing.</summary>
-    public static event Action? EventEndShowing { add => S.EventEndShowing += value; remove => S.EventEndShowing -= value; }
+    [WorldLocal] public static partial event Action? EventEndShowing;
 
     /// <summary>Raises <see cref="EventEndShowing"/> (the dialog calls this when its showing has ended).</summary>
     public static void FireEventEndShowing() => S.EventEndShowing?.Invoke();

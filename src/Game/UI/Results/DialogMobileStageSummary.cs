@@ -27,38 +27,26 @@ public partial class DialogMobileStageSummary : TDialog
     public const string DialogName = "DialogMobileStageSummary";
 
     // The class-wide events belong to the current world.
-    private sealed class Statics
-    {
-        public Action? EventStartAnimation;
-        public Action<long>? EventNewHiScore;
-        public Action? EventBtnNextPressed;
-        public Action? EventEndFadingToSelectStage;
-        public Action? EventEndHiding;
-        public Action? EventRestartStage;
-    }
-
-    private static Statics S => World.Current.Local<Statics>();
-
     /// <summary>The results screen started its counting animation.</summary>
-    public static event Action? EventStartAnimation { add => S.EventStartAnimation += value; remove => S.EventStartAnimation -= value; }
+    [WorldLocal] public static partial event Action? EventStartAnimation;
 
     /// <summary>The run beat the stage hi-score; the argument is the new global hi-score.</summary>
-    public static event Action<long>? EventNewHiScore { add => S.EventNewHiScore += value; remove => S.EventNewHiScore -= value; }
+    [WorldLocal] public static partial event Action<long>? EventNewHiScore;
 
     /// <summary>The player leaves with the next-stage button.</summary>
-    public static event Action? EventBtnNextPressed { add => S.EventBtnNextPressed += value; remove => S.EventBtnNextPressed -= value; }
+    [WorldLocal] public static partial event Action? EventBtnNextPressed;
 
     /// <summary>Raises <see cref="EventBtnNextPressed"/> (tests stand in for the press with it).</summary>
     internal static void RaiseBtnNextPressed() => S.EventBtnNextPressed?.Invoke();
 
     /// <summary>The stage selection is to be shown.</summary>
-    public static event Action? EventEndFadingToSelectStage { add => S.EventEndFadingToSelectStage += value; remove => S.EventEndFadingToSelectStage -= value; }
+    [WorldLocal] public static partial event Action? EventEndFadingToSelectStage;
 
     /// <summary>The screen has been left behind the fade.</summary>
-    public static event Action? EventEndHiding { add => S.EventEndHiding += value; remove => S.EventEndHiding -= value; }
+    [WorldLocal] public static partial event Action? EventEndHiding;
 
     /// <summary>A retry is about to load the stage scene again.</summary>
-    public static event Action? EventRestartStage { add => S.EventRestartStage += value; remove => S.EventRestartStage -= value; }
+    [WorldLocal] public static partial event Action? EventRestartStage;
 
     /// <summary>Raises <see cref="EventStartAnimation"/>.</summary>
     public static void FireStartAnimation() => S.EventStartAnimation?.Invoke();
