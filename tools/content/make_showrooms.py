@@ -151,8 +151,7 @@ def dialog():
         for k, v in f.items():
             arrays.setdefault(k, []).extend(v)
     n = len(BOSS_STAGES)
-    dots = [gui_button(f"Dot_{i + 1}", f"Dot_{i + 1}", (-1.8 + i * 0.6, -3.3, -0.1), (0.42, 0.42), label=str(i + 1), label_size=0.05)
-            for i in range(n)]
+    dots = [dot_button(f"Dot_{i + 1}", (-1.8 + i * 0.6, -3.3, -0.1)) for i in range(n)]
     controls += [ref(f"Dot_{i + 1}C") for i in range(n)]
     back = gui_button("BtnBack", "BtnBack", (-1.75, -4.3, -0.1), (1.6, 0.62), label_id="ID_BACK")
     preview = gui_button("BtnPreview", "BtnPreview", (0, -4.3, -0.1), (1.6, 0.62))
@@ -269,14 +268,20 @@ def arrows():
 
 
 def dot_button(name, pos):
-    """A page dot: a small grey dot, the page shown (or the one the keys are on) a larger gold one."""
+    """A page dot: a small grey dot, the page shown (or the one the keys are on) a larger gold one, or a larger
+    grey one when that page cannot be picked."""
     oid = name
     b = button(oid, pos, (0.46, 0.46))
     b["name"] = name
     b["children"] = [quad("Face", (0, 0, 0), (0.16, 0.16, 1), "Dialogs/DotOff", oid=oid + "Face"),
                      quad("FacePressed", (0, 0, 0), (0.22, 0.22, 1), "Dialogs/DotOn", oid=oid + "Pressed", active=False),
                      quad("FaceSelected", (0, 0, 0), (0.28, 0.28, 1), "Dialogs/DotOn", oid=oid + "Sel", active=False),
-                     quad("FaceDisabled", (0, 0, 0), (0.14, 0.14, 1), "Dialogs/DotOff", oid=oid + "Dis", active=False)]
+                     quad("FaceDisabled", (0, 0, 0), (0.14, 0.14, 1), "Dialogs/DotOff", oid=oid + "Dis", active=False),
+                     # The page shown is marked even when it cannot be picked (a boss not beaten yet).
+                     quad("FaceDisabledSelected", (0, 0, 0), (0.26, 0.26, 1), "Dialogs/DotOff", oid=oid + "DisSel", active=False)]
+    fields = b["components"][1]["fields"]
+    fields["_DisabledSelectedOnTouchUp"] = ref(oid + "DisSel")
+    fields["_DisabledSelectedOnTouchDown"] = ref(oid + "DisSel")
     return b
 
 
