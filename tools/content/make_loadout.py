@@ -166,9 +166,16 @@ for s in SLOTS:
 # and the ship arrows.
 start = button("BtnClose", (0, -4.35, -0.05), (2.4, 0.7), label_id="ID_LOADOUT_START", kind="ButtonMobileStageStartStage",
                pad={"_OnPressedUp": [ref("plus_energy_shieldC"), ref("BtnCopilotsC")]})
-left = button("left_skin", (-2.1, -1.45, -0.05), (0.7, 0.9), label="<", label_size=0.1,
+def page_arrow(turn):
+    """The atlas's arrow on a ship arrow's face, as in the showrooms; the left one turned round."""
+    a = quad("Arrow", (0, 0, -0.05), (0.4, 0.4, 1), "Dialogs/PageArrow")
+    a["rotation"] = [0, 0, turn]
+    return a
+
+
+left = button("left_skin", (-2.1, -1.45, -0.05), (0.7, 0.9), children=[page_arrow(180)],
               pad={"_OnPressedRight": [ref("right_skinC")], "_OnPressedDown": [ref("BtnCopilotsC"), ref("BtnCloseC")]})
-right = button("right_skin", (2.1, -1.45, -0.05), (0.7, 0.9), label=">", label_size=0.1,
+right = button("right_skin", (2.1, -1.45, -0.05), (0.7, 0.9), children=[page_arrow(0)],
                pad={"_OnPressedLeft": [ref("left_skinC")], "_OnPressedDown": [ref("BtnCopilotsC"), ref("BtnCloseC")]})
 copilots = button("BtnCopilots", (0, 0.75, -0.05), (2.4, 0.5), label_id="ID_LOADOUT_COPILOT", label_pos=(0, 0.08, -0.05), label_size=0.045,
                   children=[text("CopilotName", (0, -0.12, -0.05), 0.042, value="", cid="copilotName", colour="#FFF4CC")],

@@ -123,6 +123,8 @@ ICON_LOOKS = {
     "Hub/Lock": ("lock", "#C9D1E0FF"),
     "Hub/CardIconNormal": ("card", "#5CE1FFFF"),
     "Hub/CardIconChristmas": ("gift", "#E0483EFF"),
+    # The page arrows of the showrooms, white on their button faces.
+    "Dialogs/PageArrow": ("play", "#FFFFFFFF"),
 }
 for path, (cell, colour) in ICON_LOOKS.items():
     material(f"content/materials/{path}.json", {"shader": "Unlit/Transparent", "color": colour, "sprite": f"Icons/Icons/{cell}"})

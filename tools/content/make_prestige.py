@@ -126,8 +126,11 @@ def dialog():
 # The copilots on the points dialog's track, in ascending order of requirement (their requirements live with
 # the copilots, in the ship collection).
 TRACK_COPILOTS = list(range(2, 11))
-TRACK_STEP = 1.25
+TRACK_STEP = 1.05
 TRACK_Y = 0.7
+# The track is seen through a window on a panel: the dialog shows only the nodes that fit inside it whole, and
+# the bar's ends slide under the backdrop's covers at its sides.
+TRACK_WINDOW = 5.4
 
 
 def fade(fid, time=0.25):
@@ -188,6 +191,13 @@ def points_dialog():
                            {"id": "glow", "name": "BarGlow", "layer": "GUI", "position": [0, -1.05, -0.02],
                             "components": [fade("glowFade", 0.3)],
                             "children": [quad("Glow", (0, 0, 0), (1.4, 0.14, 1), "Prestige/Glow")]}]}
+    window_h = 2.9
+    window_y = TRACK_Y - 0.2
+    side = (W + 0.4 - TRACK_WINDOW) / 2
+    window = [quad("TrackPanel", (0, window_y, 0.1), (TRACK_WINDOW, window_h, 1), "Dialogs/Panel"),
+              # In front of the portraits, which stand out of their tiles.
+              quad("TrackCoverLeft", (-(TRACK_WINDOW + side) / 2, window_y, -0.8), (side, window_h, 1), "Hub/Backdrop"),
+              quad("TrackCoverRight", ((TRACK_WINDOW + side) / 2, window_y, -0.8), (side, window_h, 1), "Hub/Backdrop")]
     hint = {"id": "hint", "name": "Hint", "layer": "GUI", "position": [0, -1.6, -0.1], "components": [fade("hintFade")],
             "children": [text("Text", (0, 0, 0), 0.055, text_id="ID_PRESTIGE_UNLOCK_HINT", colour="#B8C2D6")]}
     unlocked = {"id": "unlockedPanel", "name": "PanelUnlocked", "layer": "GUI", "position": [0, -1.75, -0.1],
@@ -216,7 +226,8 @@ def points_dialog():
               "FxPoints": ref("fxPoints"), "FxPointsAnimCompleted": ref("fxDone"),
               "SfxPoints": ref("sfxPoints"), "SfxUnlocked": ref("sfxUnlocked"),
               "BtnCopilots": ref("BtnCopilotsC"), "BtnBack": ref("BtnBackC"), "Scroll": ref("scrollC"),
-              "TimeAnimEnter": 0.45, "TimeFadeIn": 1.0, "Offset": 6.0}
+              "TimeAnimEnter": 0.45, "TimeFadeIn": 1.0, "Offset": 6.0,
+              "TrackHalfWidth": TRACK_WINDOW / 2 - 0.05, "NodeHalfWidth": 0.5}
     return {"object": {
         "name": "DialogMobileCollectPrestigePoints", "layer": "Dialog", "position": [0, 0, 9],
         # The dialog comes and goes under the black screen; its own fade leaves the looks to the inner fades.
@@ -225,7 +236,7 @@ def points_dialog():
                                                                             "_HideOnAction": "ON_AWAKE"}},
                        {"type": "DialogMobileCollectPrestigePoints", "fields": fields}],
         "children": [quad("Backdrop", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Hub/Backdrop")] + header
-                    + [scroll, hint, unlocked, copilots_btn, back]}}
+                    + [window[0], scroll] + window[1:] + [hint, unlocked, copilots_btn, back]}}
 
 
 write("content/templates/Prestige/PrestigeAchievementSlot.json", row())

@@ -272,13 +272,21 @@ def gift_shop():
         return {"id": oid, "name": name, "layer": "GUI", "position": [0, 0, -0.02], "active": active,
                 "children": [text("Label", (0, 0.12, 0), 0.065, text_id=text_id, colour=colour)]
                 + ([text("Time", (0, -0.18, 0), 0.08, value=value, cid=cid, colour="#FFE27A")] if cid else [])}
+    # The server did not answer: the slot says so and a press asks again, like the other online screens' retry.
+    reason = text("Label", (0, 0.2, 0), 0.055, text_id="ID_SOCIAL_NO_SERVER")
+    reason["components"][1] = {"type": "LocalizationTextMesh", "fields": {
+        "_TextID": "ID_SOCIAL_NO_SERVER", "_MaxCharacterSize": 0.055, "_MaxSize": [3.8, 0.5, 0]}}
+    no_server = {"id": "giftNoServer", "name": "StateNoServer", "layer": "GUI", "position": [0, 0, -0.02], "active": False,
+                 "children": [reason, text("Retry", (0, -0.28, 0), 0.08, text_id="ID_RETRY")]}
     looks = [state("StateCollect", "giftCollect", "ID_IAP_COLLECT", colour="#7CFFD4"),
              state("StateCounting", "giftCounting", "ID_IAP_NEXT_GIFT", value="00:00", cid="giftTime"),
              state("StateNoInternet", "giftNoNet", "ID_SOCIAL_NO_INTERNET", colour="#FF8A8A"),
-             state("StateDownloading", "giftLoading", "ID_LOADING", colour="#D0D7E2")]
+             state("StateDownloading", "giftLoading", "ID_LOADING", colour="#D0D7E2"),
+             no_server]
     gift_btn = button("BtnCollectGift", (0, 0, -0.05), (4.2, 1.3), kind="ButtonMobileIAPCollectGift", extra={
         "_StateCollectOnNoAds": ref("giftCollect"), "_StateCountingOn": ref("giftCounting"), "_TextTimeOn": ref("giftTime"),
         "_StateNoInternetOn": ref("giftNoNet"), "_StateDownloadingTimeOn": ref("giftLoading"),
+        "_StateNoServerOn": ref("giftNoServer"),
         "_PadData": {"_OnPressedDown": [ref("BtnBackC")]}}, children=looks)
     gift_slot = {"id": "giftSlot", "name": "SlotGift", "layer": "GUI", "position": [0, -0.8, 0],
                  "components": [{"type": "IAPSlot", "id": "giftSlotC", "fields": {"_Height": 1.6}}],

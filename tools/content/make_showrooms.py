@@ -151,8 +151,7 @@ def dialog():
         for k, v in f.items():
             arrays.setdefault(k, []).extend(v)
     n = len(BOSS_STAGES)
-    dots = [gui_button(f"Dot_{i + 1}", f"Dot_{i + 1}", (-1.8 + i * 0.6, -3.3, -0.1), (0.42, 0.42), label=str(i + 1), label_size=0.05)
-            for i in range(n)]
+    dots = [dot_button(f"Dot_{i + 1}", (-1.8 + i * 0.6, -3.3, -0.1)) for i in range(n)]
     controls += [ref(f"Dot_{i + 1}C") for i in range(n)]
     back = gui_button("BtnBack", "BtnBack", (-1.75, -4.3, -0.1), (1.6, 0.62), label_id="ID_BACK")
     preview = gui_button("BtnPreview", "BtnPreview", (0, -4.3, -0.1), (1.6, 0.62))
@@ -259,8 +258,31 @@ def panel_fade():
 
 
 def arrows():
-    return [gui_button("BtnPrev", "BtnPrev", (-2.45, 1.6, -0.1), (0.55, 0.9), label="<", label_size=0.09),
-            gui_button("BtnNext", "BtnNext", (2.45, 1.6, -0.1), (0.55, 0.9), label=">", label_size=0.09)]
+    """The previous and next buttons: the atlas's arrow on a button face, the previous one turned round."""
+    def arrow(name, x, turn):
+        b = gui_button(name, name, (x, 1.6, -0.1), (0.55, 0.9))
+        b["children"].append(quad("Arrow", (0, 0, -0.05), (0.36, 0.36, 1), "Dialogs/PageArrow"))
+        b["children"][-1]["rotation"] = [0, 0, turn]
+        return b
+    return [arrow("BtnPrev", -2.45, 180), arrow("BtnNext", 2.45, 0)]
+
+
+def dot_button(name, pos):
+    """A page dot: a small grey dot, the page shown (or the one the keys are on) a larger gold one, or a larger
+    grey one when that page cannot be picked."""
+    oid = name
+    b = button(oid, pos, (0.46, 0.46))
+    b["name"] = name
+    b["children"] = [quad("Face", (0, 0, 0), (0.16, 0.16, 1), "Dialogs/DotOff", oid=oid + "Face"),
+                     quad("FacePressed", (0, 0, 0), (0.22, 0.22, 1), "Dialogs/DotOn", oid=oid + "Pressed", active=False),
+                     quad("FaceSelected", (0, 0, 0), (0.28, 0.28, 1), "Dialogs/DotOn", oid=oid + "Sel", active=False),
+                     quad("FaceDisabled", (0, 0, 0), (0.14, 0.14, 1), "Dialogs/DotOff", oid=oid + "Dis", active=False),
+                     # The page shown is marked even when it cannot be picked (a boss not beaten yet).
+                     quad("FaceDisabledSelected", (0, 0, 0), (0.26, 0.26, 1), "Dialogs/DotOff", oid=oid + "DisSel", active=False)]
+    fields = b["components"][1]["fields"]
+    fields["_DisabledSelectedOnTouchUp"] = ref(oid + "DisSel")
+    fields["_DisabledSelectedOnTouchDown"] = ref(oid + "DisSel")
+    return b
 
 
 # The five parts in the order of the ship's part list: body, left and right shield, left and right wing; each
@@ -310,11 +332,11 @@ def ship_animator():
 
 
 def ships_dialog():
-    """The ships showroom: the nine ships turning on a stage, walked by their numbers, the arrows or a flick;
+    """The ships showroom: the nine ships turning on a stage, walked by their page dots, the arrows or a flick;
     the description of a complete ship with its stage markers, or the part count of an incomplete one."""
     kids, controls = [], []
     for n in range(1, 10):
-        kids.append(gui_button(f"BtnShip{n}", f"BtnShip{n}", (-2.32 + (n - 1) * 0.58, -0.05, -0.1), (0.5, 0.5), label=str(n), label_size=0.06))
+        kids.append(dot_button(f"BtnShip{n}", (-1.6 + (n - 1) * 0.4, -0.05, -0.1)))
         controls.append(ref(f"BtnShip{n}C"))
     kids += arrows()
     controls += [ref("BtnPrevC"), ref("BtnNextC")]

@@ -122,6 +122,15 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
 
     [Setting] public TextMesh? CurrentNumPoints;
 
+    /// <summary>
+    /// Half the width of the window the track is seen through, around the scroll's origin; a node that does not
+    /// fit inside it whole is hidden. 0 shows every node.
+    /// </summary>
+    [Setting] public float TrackHalfWidth;
+
+    /// <summary>Half the width a node takes on the track (its tile and its name).</summary>
+    [Setting] public float NodeHalfWidth = 0.5f;
+
     /// <summary>The track, in ascending order of requirement.</summary>
     [Setting] public CopilotData[] Copilots = Array.Empty<CopilotData>();
 
@@ -193,6 +202,7 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
         SetButton(BtnCopilots, false, false);
         BtnCopilots?.EnableNewItemIndication(false);
         Layout(m_fStartNumPoints, counting: false);
+        ClipTrack();
         ShowPoints(MathF.Round(m_fStartNumPoints));
         if (m_nNumUnlockedPilots == 0) FadeHint?.SetVisible(true);
         else FadeHint?.SetVisible(false);
@@ -243,6 +253,26 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
         float r1 = Copilots[Math.Min(u, n - 1)].UnlockPrestigePoints;
         if (r1 - r0 < 1f) return counting ? 1f : Math.Clamp((float)u / n, 0f, 1f);
         return Math.Clamp((float)u / n + (points - r0) / (r1 - r0) / n, 0f, 1f);
+    }
+
+    // After the drag and the count have moved the track this frame.
+    protected override void OnLateUpdate()
+    {
+        base.OnLateUpdate();
+        ClipTrack();
+    }
+
+    /// <summary>Shows the nodes that lie whole inside the track's window and hides the others.</summary>
+    public void ClipTrack()
+    {
+        if (TrackHalfWidth <= 0f) return;
+        float offset = ScrollRoot?.LocalPosition.X ?? 0f;
+        foreach (var entry in Copilots)
+        {
+            if (entry.CopilotRoot is not { } node) continue;
+            bool inside = MathF.Abs(offset + entry.LocalPosition.X) + NodeHalfWidth <= TrackHalfWidth;
+            if (node.ActiveSelf != inside) node.SetActive(inside);
+        }
     }
 
     private static void SetScaleX(GameObject? go, float x)

@@ -131,6 +131,9 @@ public partial class GiftsManager : TSingleton<GiftsManager>
 
     public bool DownloadedServerTime => m_CurrentDate.HasValue;
 
+    /// <summary>The last ask for the server's time got no answer and no new ask runs: the server cannot be reached.</summary>
+    public bool ServerTimeFailed { get; private set; }
+
     /// <summary>The game server's time as received (UTC); read only while <see cref="DownloadedServerTime"/>.</summary>
     public DateTime ServerTime => m_CurrentDate ?? throw new InvalidOperationException("The server's time is not known yet.");
 
@@ -233,6 +236,7 @@ public partial class GiftsManager : TSingleton<GiftsManager>
     public void RetrieveCurrentDate()
     {
         m_CurrentDate = null;
+        ServerTimeFailed = false;
         Enabled = false;
         HerokuStatistics.getServerNow(EvServerTime);
     }
@@ -242,6 +246,7 @@ public partial class GiftsManager : TSingleton<GiftsManager>
         if (!IsAlive) return;
         if (!ok)
         {
+            ServerTimeFailed = true;
             S.EventServerTimeUnavailable?.Invoke();
             AfterNoTime();
             return;

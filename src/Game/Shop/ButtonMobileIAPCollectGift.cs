@@ -11,8 +11,8 @@ namespace Noctaris.Shop;
 
 /// <summary>
 /// The gift shop's gift button. Its look follows the free gift, first match winning: no connection,
-/// the server's time not known yet, the gift still counting down (with the time left), or ready to collect
-/// (the only look in which it takes a press).
+/// the server's time asked for and not come yet, the server not answering (a press asks again), the gift
+/// still counting down (with the time left), or ready to collect. It takes a press only to collect or retry.
 /// </summary>
 public class ButtonMobileIAPCollectGift : TButton
 {
@@ -23,6 +23,7 @@ public class ButtonMobileIAPCollectGift : TButton
         DownloadingTime,
         Counting,
         Collect,
+        NoServer,
     }
 
     [Setting] public TextMesh? _TextTimeOn, _TextTimeOff;
@@ -30,6 +31,7 @@ public class ButtonMobileIAPCollectGift : TButton
     [Setting] public GameObject? _StateCollectOnNoAds, _StateCollectOffNoAds;
     [Setting] public GameObject? _StateNoInternetOn, _StateNoInternetOff;
     [Setting] public GameObject? _StateDownloadingTimeOn, _StateDownloadingTimeOff;
+    [Setting] public GameObject? _StateNoServerOn;
 
     /// <summary>Looks every refresh switches off.</summary>
     [Setting] public GameObject? _StateCollectOn, _StateCollectOff, _StateNoAdsOn, _StateNoAdsOff;
@@ -50,6 +52,7 @@ public class ButtonMobileIAPCollectGift : TButton
         Subscribe(h => GiftsManager.EventGiftConsumed += h, h => GiftsManager.EventGiftConsumed -= h, (Action)RefreshStatus);
         Subscribe(h => GiftsManager.EventGiftReadyToCollect += h, h => GiftsManager.EventGiftReadyToCollect -= h, (Action)RefreshStatus);
         Subscribe(h => GiftsManager.EventDowloadedTimeFromSerwer += h, h => GiftsManager.EventDowloadedTimeFromSerwer -= h, (Action)RefreshStatus);
+        Subscribe(h => GiftsManager.EventServerTimeUnavailable += h, h => GiftsManager.EventServerTimeUnavailable -= h, (Action)RefreshStatus);
         Subscribe(h => SystemManager.EventEndRefreshingInternetConnection += h, h => SystemManager.EventEndRefreshingInternetConnection -= h,
             (Action<bool>)EvConnectionRefreshed);
         Subscribe(h => DialogMobileUpgradeShop.EventBtnIAPPressed += h, h => DialogMobileUpgradeShop.EventBtnIAPPressed -= h, (Action)RefreshStatus);
@@ -61,7 +64,7 @@ public class ButtonMobileIAPCollectGift : TButton
     {
         var gifts = GiftsManager.singleton;
         Look = !SystemManager.IsInternetConnection ? ELook.NoInternet
-            : !gifts.DownloadedServerTime ? ELook.DownloadingTime
+            : !gifts.DownloadedServerTime ? (gifts.ServerTimeFailed ? ELook.NoServer : ELook.DownloadingTime)
             : !gifts.IsGiftAvailable ? ELook.Counting
             : ELook.Collect;
         Set(_StateCollectOn, false);
@@ -72,11 +75,12 @@ public class ButtonMobileIAPCollectGift : TButton
         Set(_StateNoInternetOff, Look == ELook.NoInternet);
         Set(_StateDownloadingTimeOn, Look == ELook.DownloadingTime);
         Set(_StateDownloadingTimeOff, Look == ELook.DownloadingTime);
+        Set(_StateNoServerOn, Look == ELook.NoServer);
         Set(_StateCountingOn, Look == ELook.Counting);
         Set(_StateCountingOff, Look == ELook.Counting);
         Set(_StateCollectOnNoAds, Look == ELook.Collect);
         Set(_StateCollectOffNoAds, Look == ELook.Collect);
-        Enabled = Look == ELook.Collect;
+        Enabled = Look is ELook.Collect or ELook.NoServer;
         if (Look == ELook.Counting) WriteTimeLeft();
     }
 

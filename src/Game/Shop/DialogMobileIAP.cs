@@ -134,12 +134,19 @@ public partial class DialogMobileIAP : TDialog
     }
 
     /// <summary>
-    /// The gift slot: a gift not ready only sounds so; a ready one fades to black, where the dialog hides and
-    /// hands over. Presses while the fade runs start nothing more, so the gift is handed over once.
+    /// The gift slot: while the server does not answer it asks for the server's time again; a gift not ready
+    /// only sounds so; a ready one fades to black, where the dialog hides and hands over. Presses while the
+    /// fade runs start nothing more, so the gift is handed over once.
     /// </summary>
     public void EvBtnCollectGiftPressed()
     {
         if (m_bLeaving) return;
+        if (_BtnCollectGift is not null && Exists(_BtnCollectGift) && _BtnCollectGift.Look == ButtonMobileIAPCollectGift.ELook.NoServer)
+        {
+            GiftsManager.singleton.RetrieveCurrentDate();
+            _BtnCollectGift.RefreshStatus();
+            return;
+        }
         if (!GiftsManager.singleton.IsReadyToCollectGift)
         {
             if (_BtnCollectGift is not null && Exists(_BtnCollectGift)) _BtnCollectGift.PlaySfxCollecGiftNotAvailable();

@@ -67,6 +67,9 @@ public class ShipAndCopilotShowroomTests
         Assert.True(Shown(d.LockedInOut) && !Shown(d.UnlockedInOut));
         Assert.Equal("Parts: 3/5", d.CollectedPartsText!.Text);
         Assert.Equal(1, SkinsManager.singleton.SelectedSkin!._SkinNumber);
+        // The page dots mark the ship shown, not the one flown.
+        string[] dots = d.shipButtons.Select(b => b!.Transform.Find("FaceSelected")!.GameObject.ActiveSelf ? "on" : "off").ToArray();
+        Assert.Equal(new[] { "off", "off", "on", "off", "off", "off", "off", "off", "off" }, dots);
 
         w.Tap(d.GetDialogComponent("BtnShip2")!);
         w.T.StepSeconds(0.6f);

@@ -72,6 +72,13 @@ public sealed class PrestigePointsDialogTests
         Assert.Equal(0f, dialog.Copilots[3].LocalPosition.X, 3);
         Assert.True(dialog.Scroll!.Enabled);
         Assert.Equal(-dialog.Copilots[^1].LocalPosition.X, dialog.Scroll._MinMaxPosX.X, 3);
+        // Only the nodes that fit whole inside the track's window show, also once the track is dragged.
+        AssertNodesInsideTheWindow(dialog);
+        dialog.Scroll._Root!.LocalPosition = new System.Numerics.Vector3(-dialog.Copilots[^1].LocalPosition.X, 0f, 0f);
+        w.T.Step();
+        AssertNodesInsideTheWindow(dialog);
+        Assert.True(dialog.Copilots[^1].CopilotRoot!.ActiveSelf);
+        Assert.False(dialog.Copilots[3].CopilotRoot!.ActiveSelf);
 
         // Back: the achievements show again, with the new total.
         w.Key(Noctaris.Engine.Inputs.KeyCode.Escape);
@@ -81,6 +88,14 @@ public sealed class PrestigePointsDialogTests
         Assert.True(achievements.Visible);
         Assert.Equal(" 70", achievements.CurrentNumPrestigeVal!.Text);
         Assert.False(FadeScreen.singleton.Visible);
+    }
+
+    private static void AssertNodesInsideTheWindow(DialogMobileCollectPrestigePoints dialog)
+    {
+        float offset = dialog.Scroll!._Root!.LocalPosition.X;
+        var shown = dialog.Copilots.Where(c => c.CopilotRoot!.ActiveSelf).ToList();
+        Assert.InRange(shown.Count, 1, dialog.Copilots.Length - 1);
+        Assert.All(shown, c => Assert.InRange(MathF.Abs(offset + c.LocalPosition.X) + dialog.NodeHalfWidth, 0f, dialog.TrackHalfWidth));
     }
 
     [Fact]

@@ -20,9 +20,12 @@ public sealed class GiftShopTests : IDisposable
 
     public void Dispose() => _w?.Dispose();
 
-    private HubWorld Hub(bool unlocked)
+    private readonly ScriptedServer _server = new();
+
+    private HubWorld Hub(bool unlocked, bool serverDown = false)
     {
-        var server = new ScriptedServer();
+        var server = _server;
+        server.Down = serverDown;
         _w = new HubWorld(() =>
         {
             OnlineSettings.Configure(OnlineFixture.Root, OnlineFixture.Salt);
@@ -32,8 +35,8 @@ public sealed class GiftShopTests : IDisposable
             SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
             if (unlocked) PlayerPrefsWrapper.SetInt(GiftsManager.KeyNumPlayedGames, 10);
         });
-        // The server's time arrives on a worker thread: wait for it in real time.
-        Assert.True(SpinWait.SpinUntil(() => { _w.T.Step(); return GiftsManager.singleton.DownloadedServerTime; }, 20000));
+        // The server's time (or its failure) arrives on a worker thread: wait for it in real time.
+        Assert.True(SpinWait.SpinUntil(() => { _w.T.Step(); return serverDown ? GiftsManager.singleton.ServerTimeFailed : GiftsManager.singleton.DownloadedServerTime; }, 20000));
         return _w;
     }
 
@@ -113,6 +116,28 @@ public sealed class GiftShopTests : IDisposable
         w.T.StepUntil(() => shop.IsActive && !FadeScreen.singleton.Visible, 600);
         Assert.False(iap.Visible);
         Assert.False(w.Hub.Visible);
+    }
+
+    [Fact]
+    public void AnUnreachableServerIsSaidSoAndThePressAsksAgain()
+    {
+        var w = Hub(unlocked: true, serverDown: true);
+        var iap = OpenGiftShop(OpenShop());
+        var button = iap._BtnCollectGift!;
+        Assert.Equal(ButtonMobileIAPCollectGift.ELook.NoServer, button.Look);
+        Assert.True(button.Enabled);
+        Assert.True(button._StateNoServerOn!.ActiveSelf);
+        Assert.False(button._StateDownloadingTimeOn!.ActiveSelf);
+
+        _server.Down = false;
+        iap.Press("BtnCollectGift");
+        Assert.Equal(ButtonMobileIAPCollectGift.ELook.DownloadingTime, button.Look);
+        Assert.False(button.Enabled);
+        Assert.True(SpinWait.SpinUntil(() => { w.T.Step(); return GiftsManager.singleton.DownloadedServerTime; }, 20000));
+        w.T.Step();
+        Assert.True(button.Look is ButtonMobileIAPCollectGift.ELook.Counting or ButtonMobileIAPCollectGift.ELook.Collect, $"{button.Look}");
+        Assert.False(button._StateNoServerOn.ActiveSelf);
+        Assert.True(iap.IsActive);
     }
 
     [Fact]
