@@ -1046,12 +1046,17 @@ def breakable_masts(stage, n):
                                                     "_Translation": [0, 1.0, 0], "_Delay": 0.15}}], "children": kids})
 
 
+# Where the gun nest stands on the stages that move it: on the last stage the mini-boss, the war towers and the
+# charge plate already fill the middle of the way, so its nest waits until the ship is through them.
+NEST_AT = {16: 140.0}
+
+
 def gun_nests(stage, n):
     """From stage 4 a gun nest dug in beside the way: while the ship flies over the lane in front of it, its two
     guns fire down the screen at once and then at a steady beat, quicker on the later stages."""
     if n < 4:
         return
-    x, z = (-0.8 if n % 2 else 0.8), 116.0
+    x, z = (-0.8 if n % 2 else 0.8), NEST_AT.get(n, 116.0)
     ground = by_name(stage["objects"], "GroundUnits")
     kids = [cube("Bank", (0, 0.15, 0), (1.8, 0.3, 0.5), "EnemyDark"), cube("Bunker", (0, 0.3, 0), (0.9, 0.4, 0.4), "TurretBarrel")]
     for side, dx in (("L", -0.5), ("R", 0.5)):

@@ -276,6 +276,11 @@ PICKUPS = ["Shield", "MegaBomb", "WeaponLaser", "EnergyShield", "WeaponMissile",
 # smaller formations, the last ones before the boss closer and larger, so a player meets the stage's
 # pace before its peak.
 CLIMB = {16: 1.0}
+# Where a climbing stage eases off (the distance along the way at its middle, and how far either side), and by how
+# much: formations this many fewer at the middle, gaps this much longer.
+BREATHER = (105.0, 28.0)
+EASE_COUNT = 4.0
+EASE_GAP = 1.4
 
 
 def _pick(rnd, table, n):
@@ -300,11 +305,14 @@ def wave_script(n, seed_offset=0, start=26.0, end=194.0):
         idx += 1
         # How far along the way the wave comes (0 at the first, 1 at the boss), for the stages that climb.
         t = min(1.0, max(0.0, (z - start) / (end - start)))
+        # The middle of a climbing stage, where its set pieces and the mini-boss stand, is where its waves ease
+        # off: smaller formations, further apart, so the ship meets those pieces one at a time.
+        ease = climb * max(0.0, 1.0 - abs(z - BREATHER[0]) / BREATHER[1])
         roll = rnd.random()
         if roll < 0.55:
             kind = _pick(rnd, FIGHTERS, n)
             path = rnd.choice(AIR_PATHS)
-            count = max(2, rnd.randint(3, 5) + min(4, n // 3) + round(climb * (4.5 * t - 3.0)))
+            count = max(2, rnd.randint(3, 5) + min(4, n // 3) + round(climb * (4.5 * t - 3.0)) - round(EASE_COUNT * ease))
             f = {"_EnemyPrefabPath": f"Enemies/{kind}", "EnemiesNo": count, "SpawnTime": round(rnd.uniform(0.3, 0.6), 2),
                  "SpawnDistance": 22.0, "_TrajectoryPath": path}
             label = f"{kind}{path.split('/')[-1]}"
@@ -316,7 +324,7 @@ def wave_script(n, seed_offset=0, start=26.0, end=194.0):
         elif roll < 0.8:
             kind = "GunshipEmp" if not emp_done and z > 90 else _pick(rnd, GUNSHIPS, n)
             emp_done = emp_done or kind == "GunshipEmp"
-            count = 1 if rnd.random() < 0.7 - 0.4 * climb * (t - 0.5) or n < 4 else 2
+            count = 1 if rnd.random() < 0.7 - 0.4 * climb * (t - 0.5) or n < 4 or ease > 0.3 else 2
             f = {"_EnemyPrefabPath": f"Enemies/{kind}", "EnemiesNo": count, "SpawnTime": 1.2 if count > 1 else 0.0, "SpawnDistance": 22.0,
                  "_TrajectoryPath": "Stage1/GunshipPass", "points": 500}
             waves.append(("Wave", {"name": f"W{idx:02d}_{kind}", "position": [round(rnd.uniform(-1.5, 1.5), 1), 0, round(z, 1)],
@@ -329,7 +337,7 @@ def wave_script(n, seed_offset=0, start=26.0, end=194.0):
             if kind == "Tank":
                 f["points"] = 600
             waves.append(("GroundUnits", {"name": f"W{idx:02d}_{kind}", "position": [x, 0, round(z, 1)], "components": [{"type": "Wave", "fields": f}]}))
-        z += rnd.uniform(*gap) * (1.0 + climb * (0.6 - 0.9 * t))
+        z += rnd.uniform(*gap) * (1.0 + climb * (0.6 - 0.9 * t) + EASE_GAP * ease)
     # From the third stage a mini-boss raider comes half-way, before the second half's waves.
     if n >= 3:
         waves.append(("Wave", {"name": "W39_MiniBossRaider", "position": [round(rnd.uniform(-1.0, 1.0), 1), 0, round(rnd.uniform(96, 124), 1)],
