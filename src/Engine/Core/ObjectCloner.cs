@@ -23,6 +23,16 @@ internal static class ObjectCloner
         return root;
     }
 
+    /// <summary>How many entries cloning <paramref name="source"/>'s tree puts in the map: each object, its
+    /// transform and its components.</summary>
+    public static int CountEntries(GameObject source)
+    {
+        int count = 1 + source._components.Count;
+        var children = source.Transform._children;
+        for (int i = 0; i < children.Count; i++) count += CountEntries(children[i].GameObject);
+        return count;
+    }
+
     private static GameObject CloneObjects(World world, GameObject src, Dictionary<EngineObject, EngineObject> map, bool asTemplate)
     {
         var copy = world.CreateDetachedObject(src.Name, asTemplate);
@@ -58,8 +68,10 @@ internal static class ObjectCloner
     public static void CopySettings(Component src, Component dst, Dictionary<EngineObject, EngineObject>? map)
     {
         var table = SettingsTable.Of(src.GetType());
-        foreach (var f in table.Fields)
-            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        // By index: a foreach over the read-only list would box its enumerator for every component copied.
+        var fields = table.Fields;
+        for (int i = 0; i < fields.Count; i++)
+            fields[i].SetValue(dst, CopyValue(fields[i].GetValue(src), map));
     }
 
     public static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject>? map)

@@ -613,7 +613,9 @@ public sealed partial class World
         ArgumentNullException.ThrowIfNull(source);
         source.ThrowIfDestroyed();
         parent?.ThrowIfDestroyed();
-        var map = new Dictionary<EngineObject, EngineObject>();
+        // Sized for the whole tree up front: a template of a few hundred objects would otherwise grow the
+        // map through every size on the way, on each copy a scene load makes.
+        var map = new Dictionary<EngineObject, EngineObject>(ObjectCloner.CountEntries(source));
         var copy = ObjectCloner.CloneTree(this, source, map, asTemplate);
         copy.Name = source.Name + " (copy)";
         if (asTemplate) return copy;

@@ -174,51 +174,48 @@ public class CombineMesh : TSingleton<CombineMesh>
     public static Mesh CombineMeshes(KVCombineInstance?[] instances)
     {
         ArgumentNullException.ThrowIfNull(instances);
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var uv2 = new List<Vector2>();
-        var triangles = new List<int>();
-        int offset = 0;
-        Mesh? last = null;
-        int lastSubMesh = -1;
-        int[] tris = Array.Empty<int>();
-        Vector3[] v = Array.Empty<Vector3>(), n = Array.Empty<Vector3>();
-        Vector2[] u = Array.Empty<Vector2>(), u2 = Array.Empty<Vector2>();
+        // Sized once from the sources, so a tile's scenery is combined into arrays of their final length
+        // rather than lists that grow and are copied again (a stage load combines every tile).
+        int vertexTotal = 0, indexTotal = 0;
         foreach (var instance in instances)
         {
             if (instance?.mesh is not { } mesh) continue;
-            if (!ReferenceEquals(mesh, last) || instance.submeshIdx != lastSubMesh)
-            {
-                last = mesh;
-                lastSubMesh = instance.submeshIdx;
-                tris = (uint)instance.submeshIdx < (uint)mesh.SubMeshCount ? mesh.GetTriangles(instance.submeshIdx) : Array.Empty<int>();
-                v = mesh.Vertices;
-                n = mesh.Normals;
-                u = mesh.Uv;
-                u2 = mesh.Uv2;
-            }
+            vertexTotal += mesh.VertexCount;
+            if ((uint)instance.submeshIdx < (uint)mesh.SubMeshCount) indexTotal += mesh.GetTriangles(instance.submeshIdx).Length;
+        }
+        var vertices = new Vector3[vertexTotal];
+        var normals = new Vector3[vertexTotal];
+        var uv = new Vector2[vertexTotal];
+        var uv2 = new Vector2[vertexTotal];
+        var triangles = new int[indexTotal];
+        int offset = 0, at = 0;
+        foreach (var instance in instances)
+        {
+            if (instance?.mesh is not { } mesh) continue;
+            int[] tris = (uint)instance.submeshIdx < (uint)mesh.SubMeshCount ? mesh.GetTriangles(instance.submeshIdx) : Array.Empty<int>();
+            Vector3[] v = mesh.Vertices, n = mesh.Normals;
+            Vector2[] u = mesh.Uv, u2 = mesh.Uv2;
             var st = instance.renderer?.LightmapScaleOffset ?? new Vector4(1f, 1f, 0f, 0f);
             var m = instance.transform;
             int count = v.Length;
             for (int i = 0; i < count; i++)
             {
-                uv.Add(i < u.Length ? u[i] : Vector2.Zero);
+                uv[offset + i] = i < u.Length ? u[i] : Vector2.Zero;
                 var second = u2.Length == count ? u2[i] : i < u.Length ? u[i] : Vector2.Zero;
-                uv2.Add(new Vector2(st.Z + st.X * second.X, st.W + st.Y * second.Y));
-                vertices.Add(m.MultiplyPoint3x4(v[i]));
+                uv2[offset + i] = new Vector2(st.Z + st.X * second.X, st.W + st.Y * second.Y);
+                vertices[offset + i] = m.MultiplyPoint3x4(v[i]);
+                normals[offset + i] = i < n.Length ? m.MultiplyVector(n[i]) : Vector3.Zero;
             }
-            for (int i = 0; i < tris.Length; i++) triangles.Add(tris[i] + offset);
-            for (int i = 0; i < count; i++) normals.Add(i < n.Length ? m.MultiplyVector(n[i]) : Vector3.Zero);
+            for (int i = 0; i < tris.Length; i++) triangles[at + i] = tris[i] + offset;
+            at += tris.Length;
             offset += count;
         }
         var combined = new Mesh();
-        combined.Vertices = vertices.ToArray();
-        combined.Normals = normals.ToArray();
-        combined.Uv = uv.ToArray();
-        combined.Uv2 = uv2.ToArray();
-        combined.SetTriangles(triangles.ToArray(), 0);
-        combined.RecalculateBounds();
+        combined.Vertices = vertices;
+        combined.Normals = normals;
+        combined.Uv = uv;
+        combined.Uv2 = uv2;
+        combined.SetTriangles(triangles, 0);
         return combined;
     }
 }
