@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Diagnostics;
@@ -58,8 +59,40 @@ public sealed class BootWarmUp
     /// <summary>Waits up to <paramref name="timeout"/> for the warm-up to end.</summary>
     public bool Wait(TimeSpan timeout) => _thread.Join(timeout);
 
+    // The runtime applies no thread priority on Linux, so the thread's nice value is raised by hand: a
+    // software rasteriser draws the title on every core, and a warm-up at the title's own priority takes
+    // them from it (the title drew 33 frames a second while warming).
+    private const int PrioProcess = 0;
+    private const int NiceAbove = 10;
+    private const int MaxNice = 19;
+
+    [DllImport("libc", EntryPoint = "getpriority", SetLastError = true)]
+    private static extern int GetPriority(int which, int who);
+
+    [DllImport("libc", EntryPoint = "setpriority", SetLastError = true)]
+    private static extern int SetPriority(int which, int who, int prio);
+
+    [DllImport("libc", EntryPoint = "gettid")]
+    private static extern int GetThreadId();
+
+    private static void LowerThisThreadsPriority()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            int thread = GetThreadId();
+            int nice = GetPriority(PrioProcess, thread);
+            SetPriority(PrioProcess, thread, Math.Min(MaxNice, nice + NiceAbove));
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A C library without these calls: the warm-up runs at the title's priority.
+        }
+    }
+
     private void Run()
     {
+        LowerThisThreadsPriority();
         string folder = Path.Combine(Path.GetTempPath(), "noctaris-warmup-" + Guid.NewGuid().ToString("N"));
         var built = new List<string>();
         try

@@ -52,6 +52,42 @@ public sealed class BootWarmUpTests : IDisposable
     }
 
     [Fact]
+    public void TheWarmUpRunsBelowTheTitlesPriority()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int own = NiceOf("/proc/self/stat");
+        var warmUp = BootWarmUp.Start(ContentRoot.Discover(), new[] { "SelectStage", "Stage_1", "Stage_2" });
+        int? seen = null;
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (seen is null && DateTime.UtcNow < until && !warmUp.Wait(TimeSpan.FromMilliseconds(5)))
+        {
+            foreach (string task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                try
+                {
+                    if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != "Boot warm-up") continue;
+                    seen = NiceOf(Path.Combine(task, "stat"));
+                }
+                catch (IOException)
+                {
+                    // The thread ended between the listing and the read.
+                }
+            }
+        }
+        Assert.True(warmUp.Wait(TimeSpan.FromMinutes(3)), "the warm-up did not end");
+        Assert.NotNull(seen);
+        Assert.True(seen > own || own == 19, $"the warm-up's nice value {seen} is not above the process's {own}");
+    }
+
+    // The nice value is the 19th field of a stat line; the name in parentheses before it may hold spaces.
+    private static int NiceOf(string statPath)
+    {
+        string line = File.ReadAllText(statPath);
+        var fields = line[(line.LastIndexOf(')') + 2)..].Split(' ');
+        return int.Parse(fields[16], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
     public void TheScenesAfterTheTitleFollowTheIntroAndTheSelectedStage()
     {
         Assert.Equal(new[] { "Stage_0", "Stage_1" }, BootWarmUp.NextScenes());
