@@ -43,6 +43,7 @@ if (engine is not ("sqlite" or "redis") || (servers > 1 && engine != "redis"))
 var roots = new List<Uri>();
 var children = new List<Process>();
 string? tempDir = null, walPath = null;
+int redisPort = 0;
 try
 {
     if (options.TryGetValue("target", out string? target))
@@ -69,9 +70,10 @@ try
         };
         if (engine == "redis")
         {
-            int port = FreePort();
+            int port = redisPort = FreePort();
+            // The latency monitor records Redis's own stalls (disk syncs, forks, expiry), shown after the table.
             children.Add(Start("redis-server", ["--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", tempDir,
-                "--appendonly", "yes", "--appendfsync", "always", "--save", ""]));
+                "--appendonly", "yes", "--appendfsync", "always", "--save", "", "--latency-monitor-threshold", "5"]));
             await WaitForPort(port);
             common.Add("--Noctaris:Redis=127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
             common.Add("--Noctaris:SecretKey=" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)));
@@ -128,7 +130,11 @@ try
     var errorKinds = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
     double interval = clients / rate;   // seconds between two requests of one player
     var walSamples = new List<(double At, long Bytes)>();
+    // With a Redis of its own: the append-only file's size each second, and whether Redis was rewriting it.
+    var aofSamples = new List<(double At, long Bytes, bool Rewriting)>();
+    await using var redisInfo = redisPort != 0 ? await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{redisPort},allowAdmin=true") : null;
     var clock = Stopwatch.StartNew();
+    long startedAt = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     using var sampling = new CancellationTokenSource();
     var sampler = Task.Run(async () =>
     {
@@ -136,6 +142,13 @@ try
         {
             lock (walSamples)
                 walSamples.Add((clock.Elapsed.TotalSeconds - warmup, walPath != null && File.Exists(walPath) ? new FileInfo(walPath).Length : -1));
+            if (redisInfo != null)
+            {
+                var info = Fields(await redisInfo.GetServer("127.0.0.1", redisPort).InfoRawAsync("persistence") ?? "");
+                lock (aofSamples)
+                    aofSamples.Add((clock.Elapsed.TotalSeconds - warmup, long.Parse(info.GetValueOrDefault("aof_current_size", "-1"), CultureInfo.InvariantCulture),
+                        info.GetValueOrDefault("aof_rewrite_in_progress") == "1" || info.GetValueOrDefault("aof_rewrite_scheduled") == "1"));
+            }
             try
             {
                 await Task.Delay(1000, sampling.Token);
@@ -153,8 +166,9 @@ try
     // The table: windows by due time.
     var all = records.SelectMany(r => r).ToList();
     Console.WriteLine("machine load at end: " + LoadAverage());
+    Console.WriteLine("figures from " + DateTimeOffset.FromUnixTimeSeconds(startedAt + warmup).ToString("HH:mm:ss", CultureInfo.InvariantCulture) + " UTC");
     Console.WriteLine();
-    Console.WriteLine("window      due     ok  errors   p50 due   p99 due   max due  p99 sent    WAL MB");
+    Console.WriteLine("window      due     ok  errors   p50 due   p99 due   max due  p99 sent    WAL MB    AOF MB (* rewritten)");
     double worst = 0;
     long walMax = 0;
     for (int w = 0; w * 10 < seconds; w++)
@@ -167,9 +181,16 @@ try
         lock (walSamples)
             wal = walSamples.Where(x => x.At >= w * 10 && x.At < (w + 1) * 10).Select(x => x.Bytes).DefaultIfEmpty(-1).Max();
         walMax = Math.Max(walMax, wal);
+        string aof = "-";
+        lock (aofSamples)
+        {
+            var inAof = aofSamples.Where(x => x.At >= w * 10 && x.At < (w + 1) * 10).ToList();
+            if (inAof.Count > 0)
+                aof = (inAof.Max(x => x.Bytes) / 1048576.0).ToString("F1", CultureInfo.InvariantCulture) + (inAof.Any(x => x.Rewriting) ? " *" : "");
+        }
         double p99 = Percentile(fromDue, 0.99);
         worst = Math.Max(worst, p99);
-        Console.WriteLine($"{w * 10,4}-{(w + 1) * 10,-4} {inWindow.Count,7} {ok.Count,6} {inWindow.Count - ok.Count,7} {Percentile(fromDue, 0.5),9:F2} {p99,9:F2} {(fromDue.Length > 0 ? fromDue[^1] : 0),9:F2} {Percentile(fromSend, 0.99),9:F2} {(wal < 0 ? "-" : (wal / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)),9}");
+        Console.WriteLine($"{w * 10,4}-{(w + 1) * 10,-4} {inWindow.Count,7} {ok.Count,6} {inWindow.Count - ok.Count,7} {Percentile(fromDue, 0.5),9:F2} {p99,9:F2} {(fromDue.Length > 0 ? fromDue[^1] : 0),9:F2} {Percentile(fromSend, 0.99),9:F2} {(wal < 0 ? "-" : (wal / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)),9} {aof,9}");
     }
     var okAll = all.Where(s => s.Ok).ToList();
     Console.WriteLine();
@@ -184,6 +205,8 @@ try
     }
     if (walPath != null)
         Console.WriteLine($"largest WAL seen {walMax / 1048576.0:F1} MB");
+    if (redisPort != 0)
+        await PrintRedisStalls(redisPort, startedAt + warmup);
     return 0;
 
     async Task Client(int c)
@@ -290,6 +313,32 @@ static Process Start(string program, string[] arguments)
     process.BeginErrorReadLine();
     return process;
 }
+
+// Redis's latency monitor: each kind of stall over 5 ms, with the windows it fell in; and its persistence.
+static async Task PrintRedisStalls(int port, long figuresFrom)
+{
+    await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{port},allowAdmin=true");
+    var server = redis.GetServer("127.0.0.1", port);
+    Console.WriteLine();
+    Console.WriteLine("Redis stalls over 5 ms (second of the figures: ms):");
+    var latest = (StackExchange.Redis.RedisResult[])(await server.ExecuteAsync("LATENCY", "LATEST"))!;
+    if (latest.Length == 0)
+        Console.WriteLine("  none");
+    foreach (var e in latest)
+    {
+        string name = (string)((StackExchange.Redis.RedisResult[])e!)[0]!;
+        var history = (StackExchange.Redis.RedisResult[])(await server.ExecuteAsync("LATENCY", "HISTORY", name))!;
+        var points = history.Select(h => (StackExchange.Redis.RedisResult[])h!).Select(h => $"{(long)h[0] - figuresFrom}: {(long)h[1]}");
+        Console.WriteLine($"  {name,-24} {string.Join(", ", points)}");
+    }
+    var info = Fields(await server.InfoRawAsync("persistence") + await server.InfoRawAsync("memory") + await server.InfoRawAsync("keyspace"));
+    var wanted = new[] { "aof_rewrites", "aof_last_rewrite_time_sec", "latest_fork_usec", "aof_current_size", "aof_base_size", "used_memory_human", "db0" };
+    Console.WriteLine("Redis: " + string.Join(", ", wanted.Where(info.ContainsKey).Select(w => w + " " + info[w])));
+}
+
+static Dictionary<string, string> Fields(string info) =>
+    info.Split('\n').Select(l => l.Trim()).Where(l => l.Contains(':') && !l.StartsWith('#'))
+        .Select(l => l.Split(':', 2)).GroupBy(p => p[0]).ToDictionary(g => g.Key, g => g.First()[1]);
 
 static async Task WaitForPort(int port)
 {
