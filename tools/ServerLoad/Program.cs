@@ -17,28 +17,21 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Noctaris.Tools.ServerLoad;
 
-var options = new Dictionary<string, string>();
-for (int i = 0; i < args.Length; i++)
+LoadOptions parsed;
+try
 {
-    string name = args[i].TrimStart('-');
-    if (name == "soak")
-        options["seconds"] = "600";
-    else if (i + 1 < args.Length)
-        options[name] = args[++i];
+    parsed = LoadOptions.Parse(args);
 }
-string engine = options.GetValueOrDefault("engine", "sqlite");
-int servers = Math.Max(1, int.Parse(options.GetValueOrDefault("servers", "1"), CultureInfo.InvariantCulture));
-int clients = int.Parse(options.GetValueOrDefault("clients", "200"), CultureInfo.InvariantCulture);
-int seconds = Math.Min(3600, int.Parse(options.GetValueOrDefault("seconds", "120"), CultureInfo.InvariantCulture));
-int warmup = Math.Clamp(int.Parse(options.GetValueOrDefault("warmup", "10"), CultureInfo.InvariantCulture), 0, 120);
-double rate = double.Parse(options.GetValueOrDefault("rate", "1000"), CultureInfo.InvariantCulture);
-string salt = options.GetValueOrDefault("salt", "load-test-salt-0123456789-0123456789-01234");
-if (engine is not ("sqlite" or "redis") || (servers > 1 && engine != "redis"))
+catch (FormatException e)
 {
-    Console.Error.WriteLine("--engine is sqlite or redis; more than one server needs --engine redis.");
+    Console.Error.WriteLine(e.Message);
     return 2;
 }
+string engine = parsed.Engine, salt = parsed.Salt;
+int servers = parsed.Servers, clients = parsed.Clients, seconds = parsed.Seconds, warmup = parsed.Warmup;
+double rate = parsed.Rate;
 
 var roots = new List<Uri>();
 var children = new List<Process>();
@@ -46,7 +39,7 @@ string? tempDir = null, walPath = null;
 int redisPort = 0;
 try
 {
-    if (options.TryGetValue("target", out string? target))
+    if (parsed.Target is { } target)
     {
         var root = new Uri(target.EndsWith('/') ? target : target + "/");
         if (!IPAddress.TryParse(root.Host, out var ip) || !IPAddress.IsLoopback(ip))
@@ -62,7 +55,7 @@ try
         var common = new List<string>
         {
             "--Noctaris:Storage=" + engine, "--Noctaris:Salt=" + salt,
-            "--Noctaris:SqliteSync=" + options.GetValueOrDefault("sqlite-sync", "full"),
+            "--Noctaris:SqliteSync=" + parsed.SqliteSync,
             // Every simulated player comes from 127.0.0.1: the limits must not be what is measured.
             "--Noctaris:RateLimit:PerMinute=1000000", "--Noctaris:RateLimit:Burst=100000",
             "--Noctaris:RateLimit:AddressPerMinute=100000000", "--Noctaris:RateLimit:AddressBurst=10000000",
