@@ -218,10 +218,12 @@ try
                 await Task.Delay(TimeSpan.FromSeconds(wait));
             n++;
             var board = friends.Take(rng.Next(3, friendCount + 1)).Append(me.Id).ToArray();
+            // Every data text differs by the request's number: two alike requests of a player signed in the
+            // same second would carry one signature, and the server rightly refuses the second as a replay.
             (string Name, string Data) request = (n % 5) switch
             {
                 1 => ("send_stats", Data(("uid", me.Id), ("stats_inc", $"{{\"SC\":\"{rng.Next(1, 500)}\",\"UD\":\"{rng.Next(1, 90)}\",\"GT\":\"{n}\"}}"), ("stats_max", $"{{\"FP\":\"{rng.Next(1, 60)}\"}}"))),
-                2 => ("set_highscore", Data(("score", rng.Next(1000, 100000) + n), ("uid", me.Id), ("lid", "GlobalHS"))),
+                2 => ("set_highscore", Data(("score", rng.Next(1000, 100000) + n), ("uid", me.Id), ("lid", "GlobalHS"), ("n", n))),
                 3 => ("get_highscoresKVID", Data(("uids", JsonSerializer.Serialize(board)), ("lid", "GlobalHS"), ("ver", "v2"), ("n", n))),
                 4 => ("push_to_cache", Data(("fields", JsonSerializer.Serialize(new[] { friends[rng.Next(friendCount)] })), ("values", JsonSerializer.Serialize(new[] { $"NewCard.CCard{n}.{me.Id}.Load{c}" })), ("expire", 2592000))),
                 _ => ("pull_from_cache", Data(("cache_ids", JsonSerializer.Serialize(new[] { me.Id })), ("n", n))),
@@ -232,10 +234,11 @@ try
             bool ok = false;
             try
             {
-                var (status, _) = await Post(http, root, request.Name, request.Data, request.Name == "get_highscoresKVID" ? null : me);
+                var (status, body) = await Post(http, root, request.Name, request.Data, request.Name == "get_highscoresKVID" ? null : me);
                 ok = status == HttpStatusCode.OK;
+                // A refusal's one line says which (a replay, a limit, a wrong signature).
                 if (!ok)
-                    errorKinds.AddOrUpdate(request.Name + " " + (int)status, 1, (_, v) => v + 1);
+                    errorKinds.AddOrUpdate(request.Name + " " + (int)status + " \"" + body[..Math.Min(body.Length, 40)] + "\"", 1, (_, v) => v + 1);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
