@@ -56,7 +56,7 @@ public static class FriendNews
         if (friends.Count == 0)
             return;
         string item = Item(player, ScorePassed, stage, score);
-        foreach (string friend in Passed(await store.GetScoresAsync(board, friends), before, score))
-            await store.AddNewsAsync(friend, item);
+        // One item per passed friend, sent together: a round trip for all of them.
+        await Task.WhenAll(Passed(await store.GetScoresAsync(board, friends), before, score).Select(friend => store.AddNewsAsync(friend, item)));
     }
 }

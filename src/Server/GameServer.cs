@@ -244,17 +244,23 @@ internal sealed class SharedBucketLimiter(ISharedLimits shared, string key, int 
     public override RateLimiterStatistics? GetStatistics() => null;
 
     // Without a held request the answer needs a round trip: the caller then waits for it through AcquireAsync.
-    protected override RateLimitLease AttemptAcquireCore(int permitCount) => permitCount == 0 || TryTakeHeld() ? Granted : Refused;
+    protected override RateLimitLease AttemptAcquireCore(int permitCount) => permitCount == 0 || TryTakeHeld(out _) ? Granted : Refused;
 
     protected override async ValueTask<RateLimitLease> AcquireAsyncCore(int permitCount, CancellationToken cancellationToken)
     {
         Interlocked.Exchange(ref _lastUse, Environment.TickCount64);
-        if (permitCount == 0 || TryTakeHeld())
+        if (permitCount == 0)
             return Granted;
+        if (TryTakeHeld(out bool low))
+        {
+            if (low)
+                StartTopUp();
+            return Granted;
+        }
         await _fetching.WaitAsync(cancellationToken);
         try
         {
-            if (TryTakeHeld())
+            if (TryTakeHeld(out _))
                 return Granted;
             int got = await shared.TryTakeAsync(key, perMinute, burst, _chunk);
             if (got == 0)
@@ -272,10 +278,45 @@ internal sealed class SharedBucketLimiter(ISharedLimits shared, string key, int 
         }
     }
 
-    private bool TryTakeHeld()
+    /// <summary>
+    /// Fetches the next few requests while a quarter of the held ones is left, so a busy partition's
+    /// requests do not queue behind the round trip; one fetch at a time.
+    /// </summary>
+    private void StartTopUp()
+    {
+        if (!_fetching.Wait(0))
+            return;
+        _ = TopUpAsync();
+    }
+
+    private async Task TopUpAsync()
+    {
+        try
+        {
+            int got = await shared.TryTakeAsync(key, perMinute, burst, _chunk);
+            lock (_lock)
+            {
+                if (Environment.TickCount64 - _heldSince > 1000)
+                    _held = 0;
+                _held += got;
+                _heldSince = Environment.TickCount64;
+            }
+        }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+        {
+            // The next request without a held one fetches again and meets the outage itself.
+        }
+        finally
+        {
+            _fetching.Release();
+        }
+    }
+
+    private bool TryTakeHeld(out bool low)
     {
         lock (_lock)
         {
+            low = false;
             // Requests held longer than a second go back unused: a quiet server hoards nothing.
             if (_held == 0 || Environment.TickCount64 - _heldSince > 1000)
             {
@@ -283,6 +324,7 @@ internal sealed class SharedBucketLimiter(ISharedLimits shared, string key, int 
                 return false;
             }
             _held--;
+            low = _held * 4 < _chunk;
             return true;
         }
     }
@@ -537,7 +579,9 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
     /// <summary>
     /// Checks the player signature when one is sent: the acting player, or null for an unsigned request.
     /// A signature that is present but wrong, stale or replayed is refused; a good one counts against the
-    /// player's own limit (asked beside the replay guard: both may be a round trip to the store).
+    /// player's own limit (asked beside the replay guard: both may be a round trip to the store). The
+    /// secret's generation is the one this process last saw, checked by the replay guard in the same step,
+    /// so a known player's request costs one round trip here; a renewal elsewhere costs a second.
     /// </summary>
     private async Task<string?> Authenticate(HttpContext ctx, string name, string data)
     {
@@ -551,22 +595,46 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
         var now = time.GetUtcNow();
         if (Math.Abs(now.ToUnixTimeSeconds() - seconds) > GameServer.SignatureWindow.TotalSeconds)
             throw new RequestRefused(401, "Unauthorized", $"signature time {seconds} outside the window");
-        int? generation = await Store.GetSecretGenerationAsync(player);
-        if (generation == null)
-            throw new RequestRefused(401, "Unauthorized", $"unknown player {player}");
-        string expected = Hmac(services.Secrets.For(player, generation.Value), name + "\n" + stamp + "\n" + data);
-        if (!SameHex(sig.ToLowerInvariant(), expected))
-            throw new RequestRefused(401, "Unauthorized", $"wrong signature for player {player}");
-        var fresh = Store.TryUseSignatureAsync(expected, now, 2 * GameServer.SignatureWindow);
-        var allowed = limits.TryTakePlayerAsync(player).AsTask();
-        await Task.WhenAll(fresh, allowed);
-        if (!fresh.Result)
-            throw new RequestRefused(401, "Replayed request", $"replayed signature of player {player}");
-        ctx.Items[CallerItem] = player;
-        if (!allowed.Result)
-            throw new RequestRefused(429, "Too many requests", "player rate limit");
-        return player;
+        string message = name + "\n" + stamp + "\n" + data;
+        int? generation = Store.LastSeenGeneration(player);
+        Task<bool>? allowed = null;
+        for (int attempt = 0; ; attempt++)
+        {
+            string? expected = generation is int seen ? Expected(player, seen, message) : null;
+            if (expected == null || !SameHex(sig.ToLowerInvariant(), expected))
+            {
+                // No generation seen, or the signature fits another one: ask the store for the player's own.
+                int? stored = await Store.GetSecretGenerationAsync(player);
+                if (stored == null)
+                    throw new RequestRefused(401, "Unauthorized", $"unknown player {player}");
+                if (stored != generation)
+                    expected = Expected(player, stored.Value, message);
+                if (!SameHex(sig.ToLowerInvariant(), expected!))
+                    throw new RequestRefused(401, "Unauthorized", $"wrong signature for player {player}");
+                generation = stored;
+            }
+            var use = Store.TryUseSignatureAsync(player, generation!.Value, expected!, now, 2 * GameServer.SignatureWindow);
+            allowed ??= limits.TryTakePlayerAsync(player).AsTask();
+            await Task.WhenAll(use, allowed);
+            if (use.Result == SignatureUse.StaleGeneration)
+            {
+                // Renewed through another server since this one looked: once more against the stored one.
+                if (attempt > 0)
+                    throw new RequestRefused(401, "Unauthorized", $"wrong signature for player {player}");
+                generation = null;
+                continue;
+            }
+            if (use.Result == SignatureUse.Replayed)
+                throw new RequestRefused(401, "Replayed request", $"replayed signature of player {player}");
+            ctx.Items[CallerItem] = player;
+            if (!allowed.Result)
+                throw new RequestRefused(429, "Too many requests", "player rate limit");
+            return player;
+        }
     }
+
+    private string Expected(string player, int generation, string message) =>
+        Hmac(services.Secrets.For(player, generation), message);
 
     private static bool IsHex(string text) => text.All(char.IsAsciiHexDigit);
 

@@ -349,6 +349,72 @@ public sealed class ServerLifeTests
     }
 
     [SkippableFact]
+    public async Task A_secret_renewed_through_one_server_is_the_only_one_the_other_takes()
+    {
+        Skip.If(TestEnv.Which("redis-server") == null, "redis-server is not installed");
+        using var redis = new PrivateRedis();
+        var engine = Engine("redis", redis);
+        var (hostA, a, _) = await TestEnv.StartAsync(TestEnv.Settings(TestEnv.TempDir(), engine));
+        var (hostB, b, _) = await TestEnv.StartAsync(TestEnv.Settings(TestEnv.TempDir(), engine));
+        try
+        {
+            string gs = "renew-gs-" + Guid.NewGuid().ToString("N")[..12];
+            var old = await a.Register(gs, "Ren");
+            string news = Data(("uid", old.PlayerId));
+            // The second server sees the first generation, then the player renews through the first.
+            Assert.Equal("empty", await b.Ok("get_news", news, old));
+            var renewed = JsonDocument.Parse(await a.Ok("create_kvid", Data(("user_guid", gs), ("user_data", Data(("id", ""), ("al", "Ren"), ("av", "1")))), old));
+            var fresh = new Credentials(old.PlayerId, renewed.RootElement.GetProperty("secret").GetString()!);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await b.Post("get_news", news, old)).Status);
+            Assert.Equal("empty", await b.Ok("get_news", news, fresh));
+            Assert.Equal(HttpStatusCode.Unauthorized, (await b.Post("get_news", news, old)).Status);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await a.Post("get_news", news, old)).Status);
+        }
+        finally
+        {
+            await TestEnv.StopAsync(hostA);
+            await TestEnv.StopAsync(hostB);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("redis")]
+    public async Task The_replay_guard_records_a_signature_only_under_the_players_generation(string engine)
+    {
+        Skip.If(engine == "redis" && TestEnv.Which("redis-server") == null, "redis-server is not installed");
+        using var redis = engine == "redis" ? new PrivateRedis() : null;
+        string dir = TestEnv.TempDir();
+        IGameStore store = engine == "redis" ? new RedisGameStore(redis!.Connection) : new SqliteGameStore(Path.Combine(dir, "gen.db"));
+        await store.InitializeAsync();
+        try
+        {
+            var now = DateTimeOffset.UtcNow;
+            var window = TimeSpan.FromMinutes(10);
+            string player = (await store.RegisterAsync("gen-gs", "{\"id\":\"", "\"}")).PlayerId;
+            Assert.Equal(1, store.LastSeenGeneration(player));
+            string sig = new('a', 64), other = new('b', 64);
+            Assert.Equal(
+                [SignatureUse.StaleGeneration, SignatureUse.StaleGeneration, SignatureUse.Fresh, SignatureUse.Replayed],
+                [
+                    await store.TryUseSignatureAsync(player, 2, sig, now, window),
+                    await store.TryUseSignatureAsync("9999999", 1, other, now, window),
+                    await store.TryUseSignatureAsync(player, 1, sig, now, window),
+                    await store.TryUseSignatureAsync(player, 1, sig, now, window),
+                ]);
+            Assert.Equal(2, await store.RenewSecretAsync(player));
+            Assert.Equal(2, store.LastSeenGeneration(player));
+            Assert.Equal(SignatureUse.StaleGeneration, await store.TryUseSignatureAsync(player, 1, other, now, window));
+            Assert.Equal(SignatureUse.Fresh, await store.TryUseSignatureAsync(player, 2, other, now, window));
+        }
+        finally
+        {
+            await store.DisposeAsync();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
     public async Task Two_servers_on_one_Redis_share_players_signatures_limits_and_health()
     {
         Skip.If(TestEnv.Which("redis-server") == null, "redis-server is not installed");

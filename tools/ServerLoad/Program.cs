@@ -17,35 +17,29 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Noctaris.Tools.ServerLoad;
 
-var options = new Dictionary<string, string>();
-for (int i = 0; i < args.Length; i++)
+LoadOptions parsed;
+try
 {
-    string name = args[i].TrimStart('-');
-    if (name == "soak")
-        options["seconds"] = "600";
-    else if (i + 1 < args.Length)
-        options[name] = args[++i];
+    parsed = LoadOptions.Parse(args);
 }
-string engine = options.GetValueOrDefault("engine", "sqlite");
-int servers = Math.Max(1, int.Parse(options.GetValueOrDefault("servers", "1"), CultureInfo.InvariantCulture));
-int clients = int.Parse(options.GetValueOrDefault("clients", "200"), CultureInfo.InvariantCulture);
-int seconds = Math.Min(3600, int.Parse(options.GetValueOrDefault("seconds", "120"), CultureInfo.InvariantCulture));
-int warmup = Math.Clamp(int.Parse(options.GetValueOrDefault("warmup", "10"), CultureInfo.InvariantCulture), 0, 120);
-double rate = double.Parse(options.GetValueOrDefault("rate", "1000"), CultureInfo.InvariantCulture);
-string salt = options.GetValueOrDefault("salt", "load-test-salt-0123456789-0123456789-01234");
-if (engine is not ("sqlite" or "redis") || (servers > 1 && engine != "redis"))
+catch (FormatException e)
 {
-    Console.Error.WriteLine("--engine is sqlite or redis; more than one server needs --engine redis.");
+    Console.Error.WriteLine(e.Message);
     return 2;
 }
+string engine = parsed.Engine, salt = parsed.Salt;
+int servers = parsed.Servers, clients = parsed.Clients, seconds = parsed.Seconds, warmup = parsed.Warmup;
+double rate = parsed.Rate;
 
 var roots = new List<Uri>();
 var children = new List<Process>();
 string? tempDir = null, walPath = null;
+int redisPort = 0;
 try
 {
-    if (options.TryGetValue("target", out string? target))
+    if (parsed.Target is { } target)
     {
         var root = new Uri(target.EndsWith('/') ? target : target + "/");
         if (!IPAddress.TryParse(root.Host, out var ip) || !IPAddress.IsLoopback(ip))
@@ -61,7 +55,7 @@ try
         var common = new List<string>
         {
             "--Noctaris:Storage=" + engine, "--Noctaris:Salt=" + salt,
-            "--Noctaris:SqliteSync=" + options.GetValueOrDefault("sqlite-sync", "full"),
+            "--Noctaris:SqliteSync=" + parsed.SqliteSync,
             // Every simulated player comes from 127.0.0.1: the limits must not be what is measured.
             "--Noctaris:RateLimit:PerMinute=1000000", "--Noctaris:RateLimit:Burst=100000",
             "--Noctaris:RateLimit:AddressPerMinute=100000000", "--Noctaris:RateLimit:AddressBurst=10000000",
@@ -69,9 +63,10 @@ try
         };
         if (engine == "redis")
         {
-            int port = FreePort();
+            int port = redisPort = FreePort();
+            // The latency monitor records Redis's own stalls (disk syncs, forks, expiry), shown after the table.
             children.Add(Start("redis-server", ["--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", tempDir,
-                "--appendonly", "yes", "--appendfsync", "always", "--save", ""]));
+                "--appendonly", "yes", "--appendfsync", "always", "--save", "", "--latency-monitor-threshold", "5"]));
             await WaitForPort(port);
             common.Add("--Noctaris:Redis=127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
             common.Add("--Noctaris:SecretKey=" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)));
@@ -128,7 +123,11 @@ try
     var errorKinds = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
     double interval = clients / rate;   // seconds between two requests of one player
     var walSamples = new List<(double At, long Bytes)>();
+    // With a Redis of its own: the append-only file's size each second, and whether Redis was rewriting it.
+    var aofSamples = new List<(double At, long Bytes, bool Rewriting)>();
+    await using var redisInfo = redisPort != 0 ? await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{redisPort},allowAdmin=true") : null;
     var clock = Stopwatch.StartNew();
+    long startedAt = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     using var sampling = new CancellationTokenSource();
     var sampler = Task.Run(async () =>
     {
@@ -136,6 +135,13 @@ try
         {
             lock (walSamples)
                 walSamples.Add((clock.Elapsed.TotalSeconds - warmup, walPath != null && File.Exists(walPath) ? new FileInfo(walPath).Length : -1));
+            if (redisInfo != null)
+            {
+                var info = Fields(await redisInfo.GetServer("127.0.0.1", redisPort).InfoRawAsync("persistence") ?? "");
+                lock (aofSamples)
+                    aofSamples.Add((clock.Elapsed.TotalSeconds - warmup, long.Parse(info.GetValueOrDefault("aof_current_size", "-1"), CultureInfo.InvariantCulture),
+                        info.GetValueOrDefault("aof_rewrite_in_progress") == "1" || info.GetValueOrDefault("aof_rewrite_scheduled") == "1"));
+            }
             try
             {
                 await Task.Delay(1000, sampling.Token);
@@ -153,8 +159,9 @@ try
     // The table: windows by due time.
     var all = records.SelectMany(r => r).ToList();
     Console.WriteLine("machine load at end: " + LoadAverage());
+    Console.WriteLine("figures from " + DateTimeOffset.FromUnixTimeSeconds(startedAt + warmup).ToString("HH:mm:ss", CultureInfo.InvariantCulture) + " UTC");
     Console.WriteLine();
-    Console.WriteLine("window      due     ok  errors   p50 due   p99 due   max due  p99 sent    WAL MB");
+    Console.WriteLine("window      due     ok  errors   p50 due   p99 due   max due  p99 sent    WAL MB    AOF MB (* rewritten)");
     double worst = 0;
     long walMax = 0;
     for (int w = 0; w * 10 < seconds; w++)
@@ -167,9 +174,16 @@ try
         lock (walSamples)
             wal = walSamples.Where(x => x.At >= w * 10 && x.At < (w + 1) * 10).Select(x => x.Bytes).DefaultIfEmpty(-1).Max();
         walMax = Math.Max(walMax, wal);
+        string aof = "-";
+        lock (aofSamples)
+        {
+            var inAof = aofSamples.Where(x => x.At >= w * 10 && x.At < (w + 1) * 10).ToList();
+            if (inAof.Count > 0)
+                aof = (inAof.Max(x => x.Bytes) / 1048576.0).ToString("F1", CultureInfo.InvariantCulture) + (inAof.Any(x => x.Rewriting) ? " *" : "");
+        }
         double p99 = Percentile(fromDue, 0.99);
         worst = Math.Max(worst, p99);
-        Console.WriteLine($"{w * 10,4}-{(w + 1) * 10,-4} {inWindow.Count,7} {ok.Count,6} {inWindow.Count - ok.Count,7} {Percentile(fromDue, 0.5),9:F2} {p99,9:F2} {(fromDue.Length > 0 ? fromDue[^1] : 0),9:F2} {Percentile(fromSend, 0.99),9:F2} {(wal < 0 ? "-" : (wal / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)),9}");
+        Console.WriteLine($"{w * 10,4}-{(w + 1) * 10,-4} {inWindow.Count,7} {ok.Count,6} {inWindow.Count - ok.Count,7} {Percentile(fromDue, 0.5),9:F2} {p99,9:F2} {(fromDue.Length > 0 ? fromDue[^1] : 0),9:F2} {Percentile(fromSend, 0.99),9:F2} {(wal < 0 ? "-" : (wal / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)),9} {aof,9}");
     }
     var okAll = all.Where(s => s.Ok).ToList();
     Console.WriteLine();
@@ -184,6 +198,8 @@ try
     }
     if (walPath != null)
         Console.WriteLine($"largest WAL seen {walMax / 1048576.0:F1} MB");
+    if (redisPort != 0)
+        await PrintRedisStalls(redisPort, startedAt + warmup);
     return 0;
 
     async Task Client(int c)
@@ -202,10 +218,12 @@ try
                 await Task.Delay(TimeSpan.FromSeconds(wait));
             n++;
             var board = friends.Take(rng.Next(3, friendCount + 1)).Append(me.Id).ToArray();
+            // Every data text differs by the request's number: two alike requests of a player signed in the
+            // same second would carry one signature, and the server rightly refuses the second as a replay.
             (string Name, string Data) request = (n % 5) switch
             {
                 1 => ("send_stats", Data(("uid", me.Id), ("stats_inc", $"{{\"SC\":\"{rng.Next(1, 500)}\",\"UD\":\"{rng.Next(1, 90)}\",\"GT\":\"{n}\"}}"), ("stats_max", $"{{\"FP\":\"{rng.Next(1, 60)}\"}}"))),
-                2 => ("set_highscore", Data(("score", rng.Next(1000, 100000) + n), ("uid", me.Id), ("lid", "GlobalHS"))),
+                2 => ("set_highscore", Data(("score", rng.Next(1000, 100000) + n), ("uid", me.Id), ("lid", "GlobalHS"), ("n", n))),
                 3 => ("get_highscoresKVID", Data(("uids", JsonSerializer.Serialize(board)), ("lid", "GlobalHS"), ("ver", "v2"), ("n", n))),
                 4 => ("push_to_cache", Data(("fields", JsonSerializer.Serialize(new[] { friends[rng.Next(friendCount)] })), ("values", JsonSerializer.Serialize(new[] { $"NewCard.CCard{n}.{me.Id}.Load{c}" })), ("expire", 2592000))),
                 _ => ("pull_from_cache", Data(("cache_ids", JsonSerializer.Serialize(new[] { me.Id })), ("n", n))),
@@ -216,10 +234,11 @@ try
             bool ok = false;
             try
             {
-                var (status, _) = await Post(http, root, request.Name, request.Data, request.Name == "get_highscoresKVID" ? null : me);
+                var (status, body) = await Post(http, root, request.Name, request.Data, request.Name == "get_highscoresKVID" ? null : me);
                 ok = status == HttpStatusCode.OK;
+                // A refusal's one line says which (a replay, a limit, a wrong signature).
                 if (!ok)
-                    errorKinds.AddOrUpdate(request.Name + " " + (int)status, 1, (_, v) => v + 1);
+                    errorKinds.AddOrUpdate(request.Name + " " + (int)status + " \"" + body[..Math.Min(body.Length, 40)] + "\"", 1, (_, v) => v + 1);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
@@ -290,6 +309,32 @@ static Process Start(string program, string[] arguments)
     process.BeginErrorReadLine();
     return process;
 }
+
+// Redis's latency monitor: each kind of stall over 5 ms, with the windows it fell in; and its persistence.
+static async Task PrintRedisStalls(int port, long figuresFrom)
+{
+    await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{port},allowAdmin=true");
+    var server = redis.GetServer("127.0.0.1", port);
+    Console.WriteLine();
+    Console.WriteLine("Redis stalls over 5 ms (second of the figures: ms):");
+    var latest = (StackExchange.Redis.RedisResult[])(await server.ExecuteAsync("LATENCY", "LATEST"))!;
+    if (latest.Length == 0)
+        Console.WriteLine("  none");
+    foreach (var e in latest)
+    {
+        string name = (string)((StackExchange.Redis.RedisResult[])e!)[0]!;
+        var history = (StackExchange.Redis.RedisResult[])(await server.ExecuteAsync("LATENCY", "HISTORY", name))!;
+        var points = history.Select(h => (StackExchange.Redis.RedisResult[])h!).Select(h => $"{(long)h[0] - figuresFrom}: {(long)h[1]}");
+        Console.WriteLine($"  {name,-24} {string.Join(", ", points)}");
+    }
+    var info = Fields(await server.InfoRawAsync("persistence") + await server.InfoRawAsync("memory") + await server.InfoRawAsync("keyspace"));
+    var wanted = new[] { "aof_rewrites", "aof_last_rewrite_time_sec", "latest_fork_usec", "aof_current_size", "aof_base_size", "used_memory_human", "db0" };
+    Console.WriteLine("Redis: " + string.Join(", ", wanted.Where(info.ContainsKey).Select(w => w + " " + info[w])));
+}
+
+static Dictionary<string, string> Fields(string info) =>
+    info.Split('\n').Select(l => l.Trim()).Where(l => l.Contains(':') && !l.StartsWith('#'))
+        .Select(l => l.Split(':', 2)).GroupBy(p => p[0]).ToDictionary(g => g.Key, g => g.First()[1]);
 
 static async Task WaitForPort(int port)
 {

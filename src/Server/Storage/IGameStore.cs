@@ -12,6 +12,22 @@ public readonly record struct Registration(string PlayerId, bool Created, int Se
 /// <summary>How far one sender may fill message caches: live entries of a cache, of one sender in a cache, and the bytes of one sender.</summary>
 public readonly record struct CacheQuota(int EntriesPerCache, int EntriesPerSenderInCache, long BytesPerSender);
 
+/// <summary>What the replay guard made of a request signature.</summary>
+public enum SignatureUse
+{
+    /// <summary>Not seen before: recorded, the request goes on.</summary>
+    Fresh,
+
+    /// <summary>Seen within its lifetime: a replay.</summary>
+    Replayed,
+
+    /// <summary>
+    /// Not recorded: the generation it was made with is no longer the player's (its secret was renewed, or
+    /// the player is unknown).
+    /// </summary>
+    StaleGeneration,
+}
+
 /// <summary>What became of a push into message caches.</summary>
 public enum PushOutcome
 {
@@ -67,6 +83,13 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>The secret generation of a player, or null for an unknown player.</summary>
     Task<int?> GetSecretGenerationAsync(string playerId);
+
+    /// <summary>
+    /// The secret generation this process last saw for a player, without asking the storage: a hint that
+    /// another server may have renewed since (<see cref="TryUseSignatureAsync(string, int, string, DateTimeOffset, TimeSpan)"/>
+    /// checks it), or null when none was seen.
+    /// </summary>
+    int? LastSeenGeneration(string playerId);
 
     /// <summary>The game-service id a player registered with, or null.</summary>
     Task<string?> GetGameServiceIdAsync(string playerId);
@@ -187,4 +210,11 @@ public interface IGameStore : IAsyncDisposable
     /// was seen within its lifetime (a replay). Kept across restarts; expired ones are swept.
     /// </summary>
     Task<bool> TryUseSignatureAsync(string signature, DateTimeOffset now, TimeSpan lifetime);
+
+    /// <summary>
+    /// As <see cref="TryUseSignatureAsync(string, DateTimeOffset, TimeSpan)"/> for a signature made with the
+    /// secret of <paramref name="generation"/>, in one step with the check that this is still the player's
+    /// generation; a stale one records nothing. Signed requests ask this once each.
+    /// </summary>
+    Task<SignatureUse> TryUseSignatureAsync(string playerId, int generation, string signature, DateTimeOffset now, TimeSpan lifetime);
 }

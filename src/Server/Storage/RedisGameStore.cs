@@ -16,6 +16,12 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
     private ConnectionMultiplexer? _redis;
     private IDatabase _db = null!;
 
+    // The generations this process has seen: a hint that saves a round trip on each signed request. The
+    // replay guard's script checks it against Redis in the same step, so a renewal through another server
+    // is never missed.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _seenGenerations = new(StringComparer.Ordinal);
+    private const int MaxSeenGenerations = 100_000;
+
     private const string RegisterScript = """
         local existing = redis.call('HGET', KEYS[1], ARGV[1])
         if existing then
@@ -153,6 +159,13 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
         return 0
         """;
 
+    // KEYS: the generations, the signature's mark. The mark is set only while the generation is the player's.
+    private const string UseSignatureScript = """
+        if redis.call('HGET', KEYS[1], ARGV[1]) ~= ARGV[2] then return -1 end
+        if redis.call('SET', KEYS[2], '1', 'PX', ARGV[3], 'NX') then return 1 end
+        return 0
+        """;
+
     private const string TakeRefundScript = """
         local v = redis.call('HGET', KEYS[1], ARGV[1])
         if v then redis.call('HDEL', KEYS[1], ARGV[1]) end
@@ -221,18 +234,37 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
         var r = (RedisResult[])(await _db.ScriptEvaluateAsync(RegisterScript,
             [Hash("kvcenter:auths"), P + "next_id", P + "secret_gen", Hash("kvcenter:kvid2userdata"), P + "kvid2gsid"],
             [gameServiceId, userDataBeforeId, userDataAfterId]))!;
-        return new Registration((string)r[0]!, (int)r[1] == 1, int.Parse((string)r[2]!, CultureInfo.InvariantCulture));
+        var registration = new Registration((string)r[0]!, (int)r[1] == 1, int.Parse((string)r[2]!, CultureInfo.InvariantCulture));
+        See(registration.PlayerId, registration.SecretGeneration);
+        return registration;
     }
 
     /// <inheritdoc/>
-    public async Task<int> RenewSecretAsync(string playerId) =>
-        (int)await _db.HashIncrementAsync(P + "secret_gen", playerId);
+    public async Task<int> RenewSecretAsync(string playerId)
+    {
+        int generation = (int)await _db.HashIncrementAsync(P + "secret_gen", playerId);
+        See(playerId, generation);
+        return generation;
+    }
 
     /// <inheritdoc/>
     public async Task<int?> GetSecretGenerationAsync(string playerId)
     {
         var v = await _db.HashGetAsync(P + "secret_gen", playerId);
-        return v.IsNull ? null : (int)v;
+        if (v.IsNull)
+            return null;
+        See(playerId, (int)v);
+        return (int)v;
+    }
+
+    /// <inheritdoc/>
+    public int? LastSeenGeneration(string playerId) => _seenGenerations.TryGetValue(playerId, out int seen) ? seen : null;
+
+    private void See(string playerId, int generation)
+    {
+        if (_seenGenerations.Count >= MaxSeenGenerations)
+            _seenGenerations.Clear();
+        _seenGenerations[playerId] = generation;
     }
 
     /// <inheritdoc/>
@@ -484,7 +516,33 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
             .Select(v => JsonSerializer.Deserialize<PushRecord>((string)v!)!)
             .Select(r => (r.Kind, r.Fields, r.Sender)).ToList();
 
+    private static readonly byte[] SignaturePrefix = "nct:sg:"u8.ToArray();
+
+    /// <summary>
+    /// A seen signature's key: its first 16 bytes, raw. The guard's marks are most of what Redis holds under
+    /// load (one per signed request for ten minutes), so their size is most of the memory and of the
+    /// append-only file that Redis rewrites as it grows; 128 bits tell signatures apart well enough.
+    /// </summary>
+    private static RedisKey SignatureKey(string signature)
+    {
+        var key = new byte[SignaturePrefix.Length + 16];
+        SignaturePrefix.CopyTo(key, 0);
+        if (Convert.FromHexString(signature.AsSpan(0, 32), key.AsSpan(SignaturePrefix.Length), out _, out _) != System.Buffers.OperationStatus.Done)
+            throw new ArgumentException("not a hex signature", nameof(signature));
+        return key;
+    }
+
     /// <summary>Kept in Redis so that every server machine refuses a replay seen by another.</summary>
     public Task<bool> TryUseSignatureAsync(string signature, DateTimeOffset now, TimeSpan lifetime) =>
-        _db.StringSetAsync(P + "sig:" + signature, 1, lifetime, When.NotExists);
+        _db.StringSetAsync(SignatureKey(signature), 1, lifetime, When.NotExists);
+
+    /// <inheritdoc/>
+    public async Task<SignatureUse> TryUseSignatureAsync(string playerId, int generation, string signature, DateTimeOffset now, TimeSpan lifetime)
+    {
+        int r = (int)await _db.ScriptEvaluateAsync(UseSignatureScript, [P + "secret_gen", SignatureKey(signature)],
+            [playerId, generation, (long)Math.Ceiling(lifetime.TotalMilliseconds)]);
+        if (r < 0)
+            _seenGenerations.TryRemove(playerId, out _);
+        return r switch { 1 => SignatureUse.Fresh, 0 => SignatureUse.Replayed, _ => SignatureUse.StaleGeneration };
+    }
 }

@@ -155,8 +155,9 @@ public sealed class SqliteGameStore : IGameStore
     // Players -----------------------------------------------------------------------------------
 
     /// <inheritdoc/>
-    public Task<Registration> RegisterAsync(string gameServiceId, string userDataBeforeId, string userDataAfterId) =>
-        WriteAsync(async (c, t) =>
+    public async Task<Registration> RegisterAsync(string gameServiceId, string userDataBeforeId, string userDataAfterId)
+    {
+        var registration = await WriteAsync(async (c, t) =>
         {
             using (var find = Command(c, t, "SELECT id, secret_gen FROM players WHERE gsid = $g", ("$g", gameServiceId)))
             using (var r = await find.ExecuteReaderAsync())
@@ -175,6 +176,10 @@ public sealed class SqliteGameStore : IGameStore
             await Exec(c, t, "INSERT OR REPLACE INTO hashes (tbl, field, value) VALUES ('kvcenter:kvid2userdata', $id, $v)", ("$id", id), ("$v", userDataBeforeId + id + userDataAfterId));
             return new Registration(id, true, 1);
         });
+        // A renewal meanwhile wins: it wrote the map after its commit.
+        _generations.TryAdd(registration.PlayerId, registration.SecretGeneration);
+        return registration;
+    }
 
     /// <inheritdoc/>
     public async Task<int> RenewSecretAsync(string playerId)
@@ -209,6 +214,9 @@ public sealed class SqliteGameStore : IGameStore
             _generations.TryAdd(playerId, g);
         return generation;
     }
+
+    /// <inheritdoc/>
+    public int? LastSeenGeneration(string playerId) => _generations.TryGetValue(playerId, out int known) ? known : null;
 
     /// <inheritdoc/>
     public Task<string?> GetGameServiceIdAsync(string playerId) =>
@@ -595,6 +603,15 @@ public sealed class SqliteGameStore : IGameStore
     /// refused after a restart too. The row is queued ahead of the request's own writes, so it is on disk no later than they are;
     /// expired ones are swept in the background.
     /// </summary>
+    public async Task<SignatureUse> TryUseSignatureAsync(string playerId, int generation, string signature, DateTimeOffset now, TimeSpan lifetime)
+    {
+        // Every renewal goes through this process, so the generation it knows is the player's.
+        if (await GetSecretGenerationAsync(playerId) != generation)
+            return SignatureUse.StaleGeneration;
+        return await TryUseSignatureAsync(signature, now, lifetime) ? SignatureUse.Fresh : SignatureUse.Replayed;
+    }
+
+    /// <inheritdoc cref="TryUseSignatureAsync(string, int, string, DateTimeOffset, TimeSpan)"/>
     public Task<bool> TryUseSignatureAsync(string signature, DateTimeOffset now, TimeSpan lifetime)
     {
         long at = now.ToUnixTimeSeconds(), expires = at + (long)Math.Ceiling(lifetime.TotalSeconds);
