@@ -1,4 +1,5 @@
 using System.Collections;
+using Noctaris.Core;
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
@@ -12,7 +13,7 @@ using Noctaris.TextAudio;
 using Noctaris.UI;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
-namespace Noctaris.Core;
+namespace Noctaris.Application;
 
 /// <summary>
 /// Push notifications: registers this device with the push server under the player's own id once the player

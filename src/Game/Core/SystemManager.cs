@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using Noctaris.Application;
 using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Platform;

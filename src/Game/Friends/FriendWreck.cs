@@ -1,4 +1,5 @@
 using System.Numerics;
+using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Engine;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;

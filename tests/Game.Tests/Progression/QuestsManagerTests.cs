@@ -1,3 +1,4 @@
+using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Enemies;
 using Noctaris.Engine;
