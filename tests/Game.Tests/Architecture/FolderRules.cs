@@ -12,7 +12,6 @@ internal static class FolderRules
         ["Ads"] = ["Core"],
         ["Application"] = ["Ads", "Cards", "Core", "Friends", "Hub", "Online", "Progression", "Shop", "SocialPlatform", "Stages", "TextAudio", "Tournaments", "UI"],
         ["Cards"] = ["Core", "Effects", "Friends", "Hub", "Hud", "Online", "Players", "Progression", "Shop", "Stages", "TextAudio", "UI"],
-        ["Core"] = ["Progression", "Shop", "Stages", "Tournaments", "UI"],
         ["Dev"] = ["Application", "Cards", "Core", "Effects", "Enemies", "Friends", "Hub", "Players", "Progression", "Shop", "Social", "SocialPlatform", "Stages", "TextAudio", "UI"],
         ["Effects"] = ["Cards", "Core", "Enemies", "Players", "Shop", "Stages", "TextAudio", "UI", "Weapons"],
         ["Enemies"] = ["Cards", "Core", "Effects", "Players", "Progression", "Shop", "Stages", "TextAudio", "UI", "Weapons"],
