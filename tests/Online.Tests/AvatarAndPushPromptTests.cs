@@ -1,4 +1,3 @@
-using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
@@ -6,6 +5,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Friends;
 using Noctaris.Hub;
+using Noctaris.Online;
 using Noctaris.Social;
 using Noctaris.UI;
 

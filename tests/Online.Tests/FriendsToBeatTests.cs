@@ -44,7 +44,7 @@ public sealed class FriendsToBeatTests : IClassFixture<LiveServer>, IDisposable
             // The results screen: the snapshot before the new best, then the report the screen waits for.
             p.Friends.CacheSortedAllAppFriends();
             // The real push service: the pushes reach the server's push log.
-            p.Identity.GameObject.AddComponent<Noctaris.Application.PushNotifications>();
+            p.Identity.GameObject.AddComponent<Noctaris.Online.PushNotifications>();
             dialog = new GameObject("FTB").AddComponent<DialogMobileStageFriendsToBeat>();
             p.Identity.ReportScore(KVServiceGameCenter.GlobalBoardId, 800);
         });

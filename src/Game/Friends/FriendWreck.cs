@@ -1,5 +1,4 @@
 using System.Numerics;
-using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Engine;

@@ -5,7 +5,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.UI;
 
-namespace Noctaris.Application;
+namespace Noctaris.Online;
 
 /// <summary>
 /// The hub's small panel asking the player to allow push notifications. It appears after

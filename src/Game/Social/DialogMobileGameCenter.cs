@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
-using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
+using Noctaris.Online;
 using Noctaris.SocialPlatform;
 using Noctaris.UI;
 using Noctaris.UI.Lists;

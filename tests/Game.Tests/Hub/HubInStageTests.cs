@@ -1,4 +1,3 @@
-using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Game.Tests.Stages.End;

@@ -1,10 +1,10 @@
-using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Enemies;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Platform.Testing;
 using Noctaris.Engine.Testing;
+using Noctaris.Online;
 using Noctaris.Progression;
 using Noctaris.SocialPlatform;
 using Noctaris.Stages;

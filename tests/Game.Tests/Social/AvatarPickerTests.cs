@@ -1,4 +1,3 @@
-using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
