@@ -26,7 +26,7 @@ public static class AppHost
         World.Current = world;
         Preferences.Store = touchDataFolder ? new FilePreferencesStore(folder) : new MemoryPreferencesStore();
         Noctaris.Core.PlayerPrefsWrapper.CheckStoredEntries();
-        if (touchDataFolder) Noctaris.Core.SaveProblemNotice.Install(world, folder);
+        if (touchDataFolder) Noctaris.Application.SaveProblemNotice.Install(world, folder);
 
         content = ContentRoot.Discover();
         // The content's layer table, before any scene or template names a layer; a broken one is
@@ -35,7 +35,7 @@ public static class AppHost
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         ComponentRegistry.RegisterAssembly(typeof(AppHost).Assembly);
         SceneData.Install(world, content);
-        Noctaris.Core.ExecuteOnce.StartUp();
+        Noctaris.Application.ExecuteOnce.StartUp();
         // The game server's address and salt come from the environment; without an address it plays offline.
         Noctaris.Online.OnlineSettings.ApplyEnvironment();
         return world;

@@ -44,7 +44,7 @@ public sealed class FriendsToBeatTests : IClassFixture<LiveServer>, IDisposable
             // The results screen: the snapshot before the new best, then the report the screen waits for.
             p.Friends.CacheSortedAllAppFriends();
             // The real push service: the pushes reach the server's push log.
-            p.Identity.GameObject.AddComponent<Noctaris.Core.PushNotifications>();
+            p.Identity.GameObject.AddComponent<Noctaris.Online.PushNotifications>();
             dialog = new GameObject("FTB").AddComponent<DialogMobileStageFriendsToBeat>();
             p.Identity.ReportScore(KVServiceGameCenter.GlobalBoardId, 800);
         });
@@ -120,12 +120,12 @@ public sealed class FriendsToBeatTests : IClassFixture<LiveServer>, IDisposable
         });
         me.Run.Use();
         Assert.Equal(2, t!.m_Configs.Count);
-        Assert.True(t.getTotalTimeSpan(Tournament.ETourtnamentType.NORMAL) > TimeSpan.Zero);
-        Assert.StartsWith(Tournament.LeaderboardPrefix, t.LeaderboardID(Tournament.ETourtnamentType.NORMAL));
+        Assert.True(t.getTotalTimeSpan(ETourtnamentType.NORMAL) > TimeSpan.Zero);
+        Assert.StartsWith(Tournament.LeaderboardPrefix, t.LeaderboardID(ETourtnamentType.NORMAL));
 
         me.Do(p =>
         {
-            GameSettings.SelectedTournamentType = Tournament.ETourtnamentType.NORMAL;
+            GameSettings.SelectedTournamentType = ETourtnamentType.NORMAL;
             t.Participate();
             KVServiceGameCenter.EventReportTournamentScoreSuccess += reported.Add;
             KVServiceGameCenter.EventReportTournamentScoreFailed += (b, _) => reported.Add("failed " + b);

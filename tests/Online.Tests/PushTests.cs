@@ -1,6 +1,7 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
+using Noctaris.Online;
 
 namespace Noctaris.Online.Tests;
 

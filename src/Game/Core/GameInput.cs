@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
-using Noctaris.UI;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Core;
@@ -47,8 +46,8 @@ public partial class GameInput : Behaviour
 
     [WorldLocal(true)] private static partial bool m_bIsActiveStored { get; set; }
 
-    /// <summary>The scene's dialog manager; when empty, touches go straight to the game.</summary>
-    [Setting] public DialogManager? _DialogManager;
+    /// <summary>The scene's dialog manager (an <see cref="IInputLayer"/>); when empty, touches go straight to the game.</summary>
+    [Setting] public Behaviour? _DialogManager;
 
     private ScreenOrientation m_eCurrentScreenOrientation;
 
@@ -104,7 +103,7 @@ public partial class GameInput : Behaviour
     }
 
     /// <summary>The dialog manager while it exists; a destroyed one counts as none.</summary>
-    private DialogManager? DialogLayer => Exists(_DialogManager) ? _DialogManager : null;
+    private IInputLayer? DialogLayer => Exists(_DialogManager) ? _DialogManager as IInputLayer : null;
 
     /// <summary>Turns the touch at <paramref name="index"/> (or the mouse, for index 100) into events.</summary>
     private void UpdatedTouch(int index)

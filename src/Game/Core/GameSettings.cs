@@ -3,9 +3,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;
-using Noctaris.Progression;
-using Noctaris.Stages;
-using Noctaris.Tournaments;
 
 namespace Noctaris.Core;
 
@@ -66,7 +63,13 @@ public static partial class GameSettings
     [WorldLocal] public static partial EGameDifficulty m_eSelectedDifficulty { get; set; }
     [WorldLocal] public static partial int m_nSelectedStage { get; set; }
     [WorldLocal] public static partial EStageType m_eStageType { get; set; }
-    [WorldLocal] public static partial Tournament.ETourtnamentType m_eTournamentType { get; set; }
+    [WorldLocal] public static partial ETourtnamentType m_eTournamentType { get; set; }
+
+    /// <summary>
+    /// The level a tournament type plays now, as the tournament manager answers it; the manager sets this when
+    /// it is created. Without one the level is 1, the schedule's own fallback.
+    /// </summary>
+    [WorldLocal] public static partial Func<ETourtnamentType, int>? TournamentLevel { get; set; }
     [WorldLocal] public static partial int m_nSelectedShip { get; set; }
     [WorldLocal] public static partial bool m_bLandscapeMode { get; set; }
     [WorldLocal] public static partial bool m_bCooperativeMode { get; set; }
@@ -180,7 +183,7 @@ public static partial class GameSettings
         }
     }
 
-    public static Tournament.ETourtnamentType SelectedTournamentType
+    public static ETourtnamentType SelectedTournamentType
     {
         get => S.m_eTournamentType;
         set
@@ -261,9 +264,9 @@ public static partial class GameSettings
             switch (s.m_eStageType)
             {
                 case EStageType.TOURNAMENT:
-                    // No tournament manager is made while the application quits; the schedule's own
-                    // fallback level is 1.
-                    int level = Tournament.singleton?.LevelID(s.m_eTournamentType) ?? 1;
+                    // Without a tournament manager (none is made while the application quits) the
+                    // schedule's own fallback level is 1.
+                    int level = s.TournamentLevel?.Invoke(s.m_eTournamentType) ?? 1;
                     return GetStageNamePrefix(EStageType.TOURNAMENT) + level.ToString(CultureInfo.InvariantCulture);
                 case EStageType.NORMAL:
                 case EStageType.BONUS:
@@ -281,6 +284,13 @@ public static partial class GameSettings
     /// <summary>The scene to load: the selected stage's name, with the layout extension except for bonus stages.</summary>
     public static string SelectedStageFileName =>
         S.m_eStageType == EStageType.BONUS ? SelectedStageName : SelectedStageName + FileNameExtension;
+
+    /// <summary>Resource path prefix of the ship templates.</summary>
+    public const string PlayerShipsFolder = "PlayerShips/";
+
+    /// <summary>Resource path of a selectable ship's template: ship 0 is "PlayerShips/PlayerShip1".</summary>
+    public static string PlayerShipPath(int ship) =>
+        PlayerShipsFolder + "PlayerShip" + (ship + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Writes both volume keys.</summary>
     public static void SaveConfig()
@@ -353,7 +363,7 @@ public static partial class GameSettings
     public static EGameDifficulty GetMaxStageDifficulty(EStageType eStageType, int nStageNr)
     {
         int cap = SaveGame.NightmareUnlocked ? 3 : 2;
-        int medals = MissionsManager.GetStageMedals(nStageNr, eStageType);
+        int medals = SaveGame.StageMedals(nStageNr, eStageType);
         return (EGameDifficulty)Math.Min(cap, (int)MathF.Floor(medals * 0.25f));
     }
 
@@ -368,7 +378,7 @@ public static partial class GameSettings
         s.m_eSelectedDifficulty = EGameDifficulty.Default;
         s.m_nSelectedStage = 0;
         s.m_eStageType = EStageType.NORMAL;
-        s.m_eTournamentType = Tournament.ETourtnamentType.NORMAL;
+        s.m_eTournamentType = ETourtnamentType.NORMAL;
         s.m_nSelectedShip = 0;
         s.m_bLandscapeMode = false;
         s.m_bCooperativeMode = false;
@@ -392,8 +402,8 @@ public static partial class GameSettings
             : PlayerPrefsWrapper.GetIntInRange(KeySelectedStage, 1, s.m_eStageType == EStageType.NORMAL ? 0 : 1,
                 GlobalGameData.GetMaxNumStages(s.m_eStageType));
         s.m_nSelectedShip = LoadSelectedShip();
-        s.m_eTournamentType = (Tournament.ETourtnamentType)PlayerPrefsWrapper.GetIntInRange(KeySelectedTournamentType, 0,
-            (int)Tournament.ETourtnamentType.NORMAL, (int)Tournament.ETourtnamentType.CHRISTMAS);
+        s.m_eTournamentType = (ETourtnamentType)PlayerPrefsWrapper.GetIntInRange(KeySelectedTournamentType, 0,
+            (int)ETourtnamentType.NORMAL, (int)ETourtnamentType.CHRISTMAS);
 
         // The layout is portrait only; in landscape the spawn offset would take the landscape value.
         s.m_bLandscapeMode = false;
@@ -417,7 +427,7 @@ public static partial class GameSettings
         int ship = PlayerPrefsWrapper.GetIntInRange(KeySelectedShip, 0, 0, int.MaxValue - 1);
         if (ship == 0) return ship;
         var content = Noctaris.Engine.Assets.Resources.Cache.Content;
-        string template = Stage.PlayerShipPath(ship);
+        string template = PlayerShipPath(ship);
         if (content is null || content.Contains("templates/" + template + ".json")) return ship;
         Log.Warning($"Stored \"{KeySelectedShip}\" = {ship} names no ship template (\"{template}\"); using 0.");
         PlayerPrefsWrapper.SetInt(KeySelectedShip, 0);

@@ -1,9 +1,6 @@
 using System.Globalization;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
-using Noctaris.Hub;
-using Noctaris.Online;
-using Noctaris.Stages;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Core;
@@ -12,10 +9,10 @@ namespace Noctaris.Core;
 /// The player's local play statistics, kept in secure preferences: total play time (real time), stars
 /// collected since the intro finished, stage starts, once-only milestones, and the completions and failures of
 /// each stage per difficulty (secure ints under "Stats_" + stage name + "_" + difficulty name + "_Completed"
-/// or "_Failed", advanced by the stage). The registered component listens to the stage's and the menus'
-/// events, counts, writes the counters and reports milestones and stage results to analytics. The counters
-/// belong to the world and outlive the component; the subscriptions live as long as the registered
-/// component. Main thread only.
+/// or "_Failed", advanced by the stage). The registered component reads the counters and writes them when the
+/// game pauses or quits; the application's <c>GameStatisticsListener</c> hears the stage's and the menus'
+/// events and hands each moment to the notes below, which count, write the counters and report milestones and
+/// stage results to analytics. The counters belong to the world and outlive the component. Main thread only.
 /// </summary>
 public partial class GameStatistics : TSingleton<GameStatistics>
 {
@@ -101,6 +98,65 @@ public partial class GameStatistics : TSingleton<GameStatistics>
         S.m_fSessionStartTime = Now;
     }
 
+    /// <summary>The intro started: reported and written the first time.</summary>
+    public static void IntroStarted()
+    {
+        if (S.m_bIntroLaunched) return;
+        S.m_bIntroLaunched = true;
+        Report("Gameplay", "Intro_Started");
+        WriteFlag("Stats_IntroStarted");
+    }
+
+    /// <summary>The intro finished: reported and written the first time; stars count from then on.</summary>
+    public static void IntroCompleted()
+    {
+        if (S.m_bIntroFinished) return;
+        S.m_bIntroFinished = true;
+        Report("Gameplay", "Intro_Completed");
+        WriteFlag("Stats_IntroFinished");
+    }
+
+    /// <summary>The upgrade shop opened: written the first time.</summary>
+    public static void ShopOpened()
+    {
+        if (S.m_bShopVisited) return;
+        S.m_bShopVisited = true;
+        WriteFlag("Stats_ShopVisited");
+    }
+
+    /// <summary>The cloud save was turned on: reported and written the first time.</summary>
+    public static void CloudEnabled()
+    {
+        if (S.m_bCloudEnabled) return;
+        S.m_bCloudEnabled = true;
+        Report("Services", "CloudEnabled");
+        WriteFlag("Stats_CloudEnabled");
+    }
+
+    /// <summary>A stage starts with this many ships left: counts the session; the first start with none left is written.</summary>
+    public static void StageStarted(int shipsLeft)
+    {
+        var s = S;
+        s.m_nGameSessions = Saturating.Add(s.m_nGameSessions, 1);
+        PlayerPrefsWrapper.SetIntSecure("Stats_Sessions", s.m_nGameSessions);
+        if (shipsLeft == 0 && !s.m_bAllShipsLost)
+        {
+            s.m_bAllShipsLost = true;
+            WriteFlag("Stats_AllShipsLostLogged");
+        }
+    }
+
+    /// <summary>The selected stage was completed: reported.</summary>
+    public static void StageCompleted() => Report("Gameplay", StageResultName("_Completed"));
+
+    /// <summary>The selected stage was lost: reported.</summary>
+    public static void GameOver() => Report("Gameplay", StageResultName("_Failed"));
+
+    /// <summary>The production speed-up was pressed: reported.</summary>
+    public static void SpeedUpPressed() => Report("GUI", "Btn_SpeedUpShipProduction_Pressed");
+
+    /// <summary>The ships-for-ads button was pressed: reported.</summary>
+    public static void ShipsForAdsPressed() => Report("GUI", "Btn_BtnShipsForAds_Pressed");
 
     /// <summary>The counter key of the stage selected at the moment of access.</summary>
     internal static string StageKey(string suffix) =>
@@ -123,16 +179,6 @@ public partial class GameStatistics : TSingleton<GameStatistics>
         s.m_bIntroLaunched = ReadFlag("Stats_IntroStarted");
         s.m_bIntroFinished = ReadFlag("Stats_IntroFinished");
         s.m_bCloudEnabled = ReadFlag("Stats_CloudEnabled");
-
-        Subscribe(h => Intro.EventIntroStarted += h, h => Intro.EventIntroStarted -= h, EvIntroStarted);
-        Subscribe(h => StageIntro.EventIntroCompleted += h, h => StageIntro.EventIntroCompleted -= h, EvIntroCompleted);
-        Subscribe(h => ButtonMobileSUPlaneProduction.EventBtnPressed += h, h => ButtonMobileSUPlaneProduction.EventBtnPressed -= h, EvSpeedUpPressed);
-        Subscribe(h => ButtonMobileShipsForAds.EventBtnPressed += h, h => ButtonMobileShipsForAds.EventBtnPressed -= h, EvShipsForAdsPressed);
-        Subscribe(h => ButtonMobileUpgradeShop.EventBtnPressed += h, h => ButtonMobileUpgradeShop.EventBtnPressed -= h, EvShopOpened);
-        Subscribe(h => Hangar.EventBtnStartStagePressed += h, h => Hangar.EventBtnStartStagePressed -= h, EvStageStarted);
-        Subscribe(h => KVCloudManager.EventCloudEnabled += h, h => KVCloudManager.EventCloudEnabled -= h, EvCloudEnabled);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvStageCompleted);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
     }
 
     protected override void OnQuit() => Save();
@@ -143,57 +189,6 @@ public partial class GameStatistics : TSingleton<GameStatistics>
         if (paused) Save();
         else S.m_fSessionStartTime = Now;
     }
-
-    private void EvIntroStarted()
-    {
-        if (S.m_bIntroLaunched) return;
-        S.m_bIntroLaunched = true;
-        Report("Gameplay", "Intro_Started");
-        WriteFlag("Stats_IntroStarted");
-    }
-
-    private void EvIntroCompleted()
-    {
-        if (S.m_bIntroFinished) return;
-        S.m_bIntroFinished = true;
-        Report("Gameplay", "Intro_Completed");
-        WriteFlag("Stats_IntroFinished");
-    }
-
-    private void EvShopOpened()
-    {
-        if (S.m_bShopVisited) return;
-        S.m_bShopVisited = true;
-        WriteFlag("Stats_ShopVisited");
-    }
-
-    private void EvCloudEnabled()
-    {
-        if (S.m_bCloudEnabled) return;
-        S.m_bCloudEnabled = true;
-        Report("Services", "CloudEnabled");
-        WriteFlag("Stats_CloudEnabled");
-    }
-
-    private void EvStageStarted(int shipsLeft)
-    {
-        var s = S;
-        s.m_nGameSessions = Saturating.Add(s.m_nGameSessions, 1);
-        PlayerPrefsWrapper.SetIntSecure("Stats_Sessions", s.m_nGameSessions);
-        if (shipsLeft == 0 && !s.m_bAllShipsLost)
-        {
-            s.m_bAllShipsLost = true;
-            WriteFlag("Stats_AllShipsLostLogged");
-        }
-    }
-
-    private void EvStageCompleted() => Report("Gameplay", StageResultName("_Completed"));
-
-    private void EvGameOver() => Report("Gameplay", StageResultName("_Failed"));
-
-    private void EvSpeedUpPressed() => Report("GUI", "Btn_SpeedUpShipProduction_Pressed");
-
-    private void EvShipsForAdsPressed() => Report("GUI", "Btn_BtnShipsForAds_Pressed");
 
     private static string StageResultName(string suffix) =>
         GameSettings.SelectedStageName + "_" + GameSettings.m_eSelectedDifficulty + suffix;

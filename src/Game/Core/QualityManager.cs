@@ -233,5 +233,5 @@ public partial class QualityManager : TSingleton<QualityManager>
     }
 
     /// <summary>Hands the low-resolution scale to the screen manager, which renders its reduced resolution at the native size times it.</summary>
-    private static void SetScreenScaleLow(float scale) => Noctaris.UI.ScreenManager.m_fScreenScaleLow = scale;
+    private static void SetScreenScaleLow(float scale) => ScreenManager.m_fScreenScaleLow = scale;
 }

@@ -1,6 +1,6 @@
+using System.Globalization;
 using Noctaris.Engine;
 using Noctaris.Engine.Storage;
-using Noctaris.Progression;
 
 namespace Noctaris.Core;
 
@@ -229,12 +229,62 @@ public static partial class SaveGame
         }
     }
 
+    /// <summary>Missions a stage has on each difficulty.</summary>
+    public const int MissionsPerDifficulty = 4;
+
+    /// <summary>Difficulties a stage's medals are counted on.</summary>
+    public const int DifficultiesPerStage = 4;
+
+    /// <summary>The highest level of each upgrade track; stored levels above it are capped at load.</summary>
+    public const int MaxUpgradeShieldLvl = 50;
+    public const int MaxUpgradeSingleShotLvl = 60;
+    public const int MaxUpgradeDoubleShotLvl = 60;
+    public const int MaxUpgradeMagnetLvl = 30;
+    public const int MaxUpgradeMissileLvl = 40;
+    public const int MaxUpgradeLaserLvl = 30;
+    public const int MaxUpgradeEnergyShieldLvl = 30;
+    public const int MaxUpgradeMegaBombLvl = 30;
+
+    /// <summary>
+    /// The key a mission's medal is stored under: "MIS_" (normal), "MIS_T" (tournament) or "MIS_B" (bonus),
+    /// then the stage number, the mission and the difficulty's number, joined by "_".
+    /// </summary>
+    public static string MissionKey(int nStageNr, int mission, EGameDifficulty eDifficulty, GameSettings.EStageType eStageType)
+    {
+        string prefix;
+        switch (eStageType)
+        {
+            case GameSettings.EStageType.NORMAL: prefix = "MIS_"; break;
+            case GameSettings.EStageType.TOURNAMENT: prefix = "MIS_T"; break;
+            case GameSettings.EStageType.BONUS: prefix = "MIS_B"; break;
+            default:
+                Noctaris.Engine.Diagnostics.Log.Error("MissionsManager -> GetNameForMission -> Nieznany Typ! Uzupelnic!");
+                prefix = "MIS_";
+                break;
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"{prefix}{nStageNr}_{mission}_{(int)eDifficulty}");
+    }
+
+    /// <summary>The medals a stage holds: its completed missions over every difficulty.</summary>
+    public static int StageMedals(int nStageNr, GameSettings.EStageType eStageType)
+    {
+        int medals = 0;
+        for (int mission = 0; mission < MissionsPerDifficulty; mission++)
+        {
+            for (int difficulty = 0; difficulty < DifficultiesPerStage; difficulty++)
+            {
+                if (PlayerPrefsWrapper.GetInt(MissionKey(nStageNr, mission, (EGameDifficulty)difficulty, eStageType), 0) > 0) medals++;
+            }
+        }
+        return medals;
+    }
+
     /// <summary>Writes 1 or 0 under the keys of missions 0 to 3 of a normal stage on one difficulty.</summary>
     public static void SetMissionsStatus(int nStage, EGameDifficulty eDifficulty, bool bCompleted)
     {
         for (int mission = 0; mission < 4; mission++)
         {
-            string key = MissionsManager.GetNameForMission(nStage, mission, eDifficulty, GameSettings.EStageType.NORMAL);
+            string key = MissionKey(nStage, mission, eDifficulty, GameSettings.EStageType.NORMAL);
             PlayerPrefsWrapper.SetInt(key, bCompleted ? 1 : 0);
         }
     }
@@ -339,14 +389,14 @@ public static partial class SaveGame
         Raise(ref s.m_nUpgradeLevelLaserEnergy, StoredLevel(KeyLaser, -1), KeyLaser);
         Raise(ref s.m_nUpgradeLevelEnergyShield, StoredLevel(KeyEnergyShield, -1), KeyEnergyShield);
         Raise(ref s.m_nUpgradeLevelMegaBomb, StoredLevel(KeyMegaBomb, -1), KeyMegaBomb);
-        CapLevel(ref s.m_nUpgradeLevelShield, Noctaris.Shop.UpgradeManager._MaxUpgradeShieldLvl, KeyShield);
-        CapLevel(ref s.m_nUpgradeLevelSingleShootFrequency, Noctaris.Shop.UpgradeManager._MaxUpgradeSingleShotLvl, KeySingle);
-        CapLevel(ref s.m_nUpgradeLevelDoubleShotFrequency, Noctaris.Shop.UpgradeManager._MaxUpgradeDoubleShotLvl, KeyDouble);
-        CapLevel(ref s.m_nUpgradeLevelMissileShotFrequency, Noctaris.Shop.UpgradeManager._MaxUpgradeMissileLvl, KeyMissile);
-        CapLevel(ref s.m_nUpgradeLevelMagnet, Noctaris.Shop.UpgradeManager._MaxUpgradeMagnetLvl, KeyMagnet);
-        CapLevel(ref s.m_nUpgradeLevelLaserEnergy, Noctaris.Shop.UpgradeManager._MaxUpgradeLaserLvl, KeyLaser);
-        CapLevel(ref s.m_nUpgradeLevelEnergyShield, Noctaris.Shop.UpgradeManager._MaxUpgradeEnergyShieldLvl, KeyEnergyShield);
-        CapLevel(ref s.m_nUpgradeLevelMegaBomb, Noctaris.Shop.UpgradeManager._MaxUpgradeMegaBombLvl, KeyMegaBomb);
+        CapLevel(ref s.m_nUpgradeLevelShield, MaxUpgradeShieldLvl, KeyShield);
+        CapLevel(ref s.m_nUpgradeLevelSingleShootFrequency, MaxUpgradeSingleShotLvl, KeySingle);
+        CapLevel(ref s.m_nUpgradeLevelDoubleShotFrequency, MaxUpgradeDoubleShotLvl, KeyDouble);
+        CapLevel(ref s.m_nUpgradeLevelMissileShotFrequency, MaxUpgradeMissileLvl, KeyMissile);
+        CapLevel(ref s.m_nUpgradeLevelMagnet, MaxUpgradeMagnetLvl, KeyMagnet);
+        CapLevel(ref s.m_nUpgradeLevelLaserEnergy, MaxUpgradeLaserLvl, KeyLaser);
+        CapLevel(ref s.m_nUpgradeLevelEnergyShield, MaxUpgradeEnergyShieldLvl, KeyEnergyShield);
+        CapLevel(ref s.m_nUpgradeLevelMegaBomb, MaxUpgradeMegaBombLvl, KeyMegaBomb);
 
         // Carried charges are never negative; their upper limits are the tuning's, which the callers apply.
         Change(ref s.m_nCurrentNumCollectedLaser, PlayerPrefsWrapper.GetIntSecureClamped(KeyCollectedLaser, 0, 0, int.MaxValue), KeyCollectedLaser, s.EventNumLaserChanged);

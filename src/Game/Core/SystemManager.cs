@@ -8,11 +8,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Web;
-using Noctaris.Friends;
-using Noctaris.Hub;
-using Noctaris.Online;
-using Noctaris.SocialPlatform;
-using Noctaris.UI;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using EngineTime = Noctaris.Engine.Time;
 
@@ -20,18 +15,16 @@ namespace Noctaris.Core;
 
 /// <summary>
 /// The application's root component. It sits on an object of the first scene, keeps that object across
-/// every scene load, and owns what concerns the whole application: the start-up order, the service
-/// components that must exist before any screen runs, the notification channels, the checks made once
-/// per launch, the screen-orientation watch, the pause and quit signals, and the connection state the
-/// online features wait for.
+/// every scene load, and owns what concerns the whole application and needs nothing above Core: the
+/// notification channels, the checks made once per launch, the screen-orientation watch, the pause and
+/// quit signals, and the connection state the online features wait for. What the start-up does with the
+/// subsystems (the services it adds, the sign-ins, the resend of kept requests) is the application's
+/// <c>SystemStartup</c>, on the same object.
 /// </summary>
 public sealed partial class SystemManager : Behaviour
 {
     /// <summary>Package key of the family's older edition, the only application the game asks about.</summary>
     public const string OlderEditionPackage = "vaelorlegacy";
-
-    /// <summary>The plain key that says the player has signed in to the game service before (silent sign-in).</summary>
-    public const string HasLoggedToGCKey = "HasLoggedToGC";
 
     /// <summary>Systems from this version on have notification channels.</summary>
     public const float MinChannelVersion = 8f;
@@ -50,8 +43,6 @@ public sealed partial class SystemManager : Behaviour
 
     private const int HeapBlocks = 4096;
     private const int HeapBlockBytes = 1024;
-
-    private static readonly Dictionary<string, string> ConsentFields = new(StringComparer.Ordinal) { ["PrivacyPolicy"] = "Accepted" };
 
     [WorldLocal] private static partial bool Quitting { get; set; }
     [WorldLocal(-1f)] private static partial float SystemVersionStored { get; set; }
@@ -126,6 +117,12 @@ public sealed partial class SystemManager : Behaviour
         world.Quit();
     }
 
+    /// <summary>
+    /// Drops every listener of <see cref="EventOnApplicationPause"/>: after a full progress reset nothing may
+    /// write progress back on the next pause.
+    /// </summary>
+    public static void ForgetPauseListeners() => S.EventOnApplicationPause = null;
+
     public static float GetSystemVersion() => ParseSystemVersion(DeviceInfo.Current.OperatingSystemText);
 
     /// <summary>
@@ -178,15 +175,9 @@ public sealed partial class SystemManager : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => DialogMobileSelectStage.EventResetProgressPerformed += h,
-            h => DialogMobileSelectStage.EventResetProgressPerformed -= h, EvResetProgressPerformed);
-        Subscribe(h => KVFacebookWrapper.EventLogInSuccess += h, h => KVFacebookWrapper.EventLogInSuccess -= h, EvLogInToFBSuccess);
-
-        KVPermissionsManager.Init();
         S.SystemVersionStored = GetSystemVersion();
         PreGrowHeap();
         EngineTime.RunInBackground = false;
-        AddMissingServices();
         m_eCurrentScreenOrientation = Screen.Orientation;
         PlatformServices.CrashReporter.Initialize(CrashReporterIdentifier, "", "");
         KeepAcrossScenes(GameObject);
@@ -196,13 +187,7 @@ public sealed partial class SystemManager : Behaviour
     {
         if (!m_bStarted)
         {
-            if (RodoUI.AgreementSigned) PlatformServices.Analytics.LogEvent("Legal", ConsentFields);
             m_bStarted = true;
-
-            var gameService = KVGameCenterWrapper.singleton;
-            if (gameService is not null && !gameService.PlatformWasCancelPressed && SaveGame.IsIntroPlayed
-                && Preferences.GetInt(HasLoggedToGCKey, 0) == 0)
-                gameService.PlatformLogIn();
 
             if (!SaveGame.VLClassicInstalled)
             {
@@ -214,8 +199,6 @@ public sealed partial class SystemManager : Behaviour
             // A device reports a return to the foreground at launch; the first refresh starts here so the
             // online features hear the connection state once without a pause.
             StartRoutine(RefreshInternetConnection());
-            // Requests kept while the game was offline last time go now, if a server answers.
-            NetTransporter.ResendCachedData();
         }
 
         if (SystemVersion >= MinChannelVersion - float.Epsilon)
@@ -251,40 +234,6 @@ public sealed partial class SystemManager : Behaviour
 
     protected override void OnQuit() => S.Quitting = true;
 
-    private void AddMissingServices()
-    {
-        if (!FriendsManager.IsSingletonCreated) GameObject.AddComponent<FriendsManager>();
-        // Before the sign-in, so the timetable is asked when the identity signs in.
-        if (!Noctaris.Tournaments.Tournament.IsSingletonCreated) GameObject.AddComponent<Noctaris.Tournaments.Tournament>();
-        // The bindings are added where the platform has the service; without it (the desktop) the
-        // wrappers' bases stand in: the game service's development simulation signs in at once with this
-        // installation's id, and the social network is not supported.
-        if (!KVFacebookWrapper.IsSingletonCreated)
-        {
-            if (PlatformServices.SocialNetwork.IsAvailable) GameObject.AddComponent<KVFacebookWrapperAndroid>();
-            else GameObject.AddComponent<KVFacebookWrapperEditor>();
-        }
-        if (!KVGameCenterWrapper.IsSingletonCreated)
-        {
-            if (PlatformServices.GameService.IsAvailable) GameObject.AddComponent<KVGameCenterWrapperAndroidGoogle>();
-            else GameObject.AddComponent<KVGameCenterWrapper>();
-            // A second identity service would take this whole object down with it, as every duplicate
-            // singleton does: add it only when there is none.
-            if (!KVServiceGameCenter.IsSingletonCreated) GameObject.AddComponent<KVServiceGameCenter>();
-        }
-        if (!KVCloudManager.IsSingletonCreated) GameObject.AddComponent<KVCloudManagerAndroid>();
-        // The online services: the remote configuration (reloaded at each hub set-up), the simple
-        // configuration file and the version check.
-        if (!ConfigManager.IsSingletonCreated) GameObject.AddComponent<ConfigManager>();
-        if (GetComponent<ConfigInterface>() is null) GameObject.AddComponent<ConfigInterface>();
-        if (!SimpleConfigManager.IsSingletonCreated) GameObject.AddComponent<SimpleConfigManager>();
-        if (!Online.SystemVersion.IsSingletonCreated) GameObject.AddComponent<Online.SystemVersion>();
-        // The ad locations count their uses from the first scene on.
-        if (!Ads.KVAdsManager.IsSingletonCreated) GameObject.AddComponent<Ads.KVAdsManager>();
-        // The prestige missions count in the hub and in stages alike, so they run from the start.
-        _ = Progression.PrestigeManager.singleton;
-    }
-
     private static void PreGrowHeap()
     {
         var blocks = new byte[HeapBlocks][];
@@ -305,23 +254,5 @@ public sealed partial class SystemManager : Behaviour
     {
         if (status != PushDependencyStatus.Available)
             EngineLog.Error($"Could not resolve all push messaging dependencies: {status}");
-    }
-
-    /// <summary>After a full progress reset nothing may write progress back on the next pause.</summary>
-    private void EvResetProgressPerformed() => S.EventOnApplicationPause = null;
-
-    private void EvLogInToFBSuccess()
-    {
-        // Taken off and put on again: one subscription, last in the list, for each log-in.
-        Unsubscribe((Action<List<string>>)EvRetrievePermissionsSuccess);
-        Subscribe(h => KVFacebookWrapper.EventRetrievePermissionsSuccess += h,
-            h => KVFacebookWrapper.EventRetrievePermissionsSuccess -= h, EvRetrievePermissionsSuccess);
-        KVFacebookWrapper.singleton?.RetrievePermissions();
-    }
-
-    private void EvRetrievePermissionsSuccess(List<string> vPermissions)
-    {
-        Unsubscribe((Action<List<string>>)EvRetrievePermissionsSuccess);
-        if (vPermissions is null || !vPermissions.Contains("user_friends")) KVFacebookWrapper.singleton?.Logout();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;

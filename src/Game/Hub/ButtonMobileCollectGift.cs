@@ -31,7 +31,7 @@ public partial class ButtonMobileCollectGift : TButton
         _ = GiftsManager.singleton;
         _ = AchievementsManager.singleton;
         _ = QuestsManager.singleton;
-        if (Noctaris.Core.PushNotifications.singleton is null) new GameObject("PushNotifications").AddComponent<Noctaris.Core.PushNotifications>();
+        if (Noctaris.Online.PushNotifications.singleton is null) new GameObject("PushNotifications").AddComponent<Noctaris.Online.PushNotifications>();
         Subscribe(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubStartInitializing);
         Subscribe(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubEndInitializing);
         Subscribe(h => GiftQueue.EventGiftAddedToQueue += h, h => GiftQueue.EventGiftAddedToQueue -= h, EvGiftAdded);

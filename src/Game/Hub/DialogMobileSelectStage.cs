@@ -523,7 +523,7 @@ public partial class DialogMobileSelectStage : TDialog
         GameSettings.SelectedStageType = GameSettings.EStageType.TOURNAMENT;
         m_nSelectedStageIndex = Math.Clamp(eType, 0, _TournamentStages.Length - 1);
         GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
-        GameSettings.SelectedTournamentType = (Noctaris.Tournaments.Tournament.ETourtnamentType)eType;
+        GameSettings.SelectedTournamentType = (ETourtnamentType)eType;
         var node = _TournamentStages[m_nSelectedStageIndex];
         node.Selected = true;
         GameSettings.SelectedDifficulty = EGameDifficulty.Default;

@@ -757,7 +757,7 @@ public class BonusStageData : NormalStageData
 [Serializable]
 public class TournamentStageData : StageData
 {
-    [Setting] public Noctaris.Tournaments.Tournament.ETourtnamentType _TournamentType = Noctaris.Tournaments.Tournament.ETourtnamentType.NORMAL;
+    [Setting] public ETourtnamentType _TournamentType = ETourtnamentType.NORMAL;
 
     /// <summary>The tournament recurs (the details pop-up then says so).</summary>
     [Setting] public bool _IsPeriodic = true;
@@ -810,7 +810,7 @@ public class TournamentStageData : StageData
     {
         bool enoughStages = UnlockedNormalStages >= _NumUnlockedStagesToUnlock;
         var tournament = Noctaris.Tournaments.Tournament.IsSingletonCreated ? Noctaris.Tournaments.Tournament.singleton : null;
-        bool visible = tournament?.GetIsTournamentVisible(_TournamentType) ?? _TournamentType == Noctaris.Tournaments.Tournament.ETourtnamentType.NORMAL;
+        bool visible = tournament?.GetIsTournamentVisible(_TournamentType) ?? _TournamentType == ETourtnamentType.NORMAL;
         if (_Root is { } root) root.GameObject.SetActive(enoughStages && visible);
         bool signedIn = Noctaris.Friends.KVServiceGameCenter.IsSingletonCreated && Noctaris.Friends.KVServiceGameCenter.singleton.IsLoggedIn;
         m_bUnlocked = HasRequiredNumFriends && signedIn && enoughStages;

@@ -16,10 +16,10 @@ namespace Noctaris.Progression;
 public class MissionsManager : TSingleton<MissionsManager>
 {
     /// <summary>Missions counted per stage and difficulty.</summary>
-    private const int MissionsPerDifficulty = 4;
+    private const int MissionsPerDifficulty = SaveGame.MissionsPerDifficulty;
 
     /// <summary>Difficulties counted per stage.</summary>
-    private const int DifficultiesPerStage = 4;
+    private const int DifficultiesPerStage = SaveGame.DifficultiesPerStage;
 
     /// <summary>The content table read at creation.</summary>
     public const string TableName = "Missions";
@@ -145,21 +145,8 @@ public class MissionsManager : TSingleton<MissionsManager>
     /// The key of one stage mission: "MIS_" (normal), "MIS_B" (bonus) or "MIS_T" (tournament), the stage
     /// number, "_", the mission index, "_" and the difficulty value ("MIS_7_2_2", "MIS_B1_0_0").
     /// </summary>
-    public static string GetNameForMission(int nStageNr, int mission, EGameDifficulty eDifficulty, GameSettings.EStageType eStageType)
-    {
-        string prefix;
-        switch (eStageType)
-        {
-            case GameSettings.EStageType.NORMAL: prefix = "MIS_"; break;
-            case GameSettings.EStageType.TOURNAMENT: prefix = "MIS_T"; break;
-            case GameSettings.EStageType.BONUS: prefix = "MIS_B"; break;
-            default:
-                Noctaris.Engine.Diagnostics.Log.Error("MissionsManager -> GetNameForMission -> Nieznany Typ! Uzupelnic!");
-                prefix = "MIS_";
-                break;
-        }
-        return string.Create(CultureInfo.InvariantCulture, $"{prefix}{nStageNr}_{mission}_{(int)eDifficulty}");
-    }
+    public static string GetNameForMission(int nStageNr, int mission, EGameDifficulty eDifficulty, GameSettings.EStageType eStageType) =>
+        SaveGame.MissionKey(nStageNr, mission, eDifficulty, eStageType);
 
     /// <summary>
     /// Makes the selected stage's missions for this run (the stage calls this when play starts, after its
@@ -268,19 +255,7 @@ public class MissionsManager : TSingleton<MissionsManager>
     /// The medals of one stage: the done missions 0 to 3 over the four difficulties (0 to 16), each counting
     /// once whether it is stored as 1 or 2.
     /// </summary>
-    public static int GetStageMedals(int nStageNr, GameSettings.EStageType eStageType)
-    {
-        int medals = 0;
-        for (int mission = 0; mission < MissionsPerDifficulty; mission++)
-        {
-            for (int difficulty = 0; difficulty < DifficultiesPerStage; difficulty++)
-            {
-                string key = GetNameForMission(nStageNr, mission, (EGameDifficulty)difficulty, eStageType);
-                if (PlayerPrefsWrapper.GetInt(key, 0) > 0) medals++;
-            }
-        }
-        return medals;
-    }
+    public static int GetStageMedals(int nStageNr, GameSettings.EStageType eStageType) => SaveGame.StageMedals(nStageNr, eStageType);
 
     /// <summary>
     /// The medals over the sixteen map stages and the bonus stage: every mission and difficulty done counts

@@ -34,14 +34,14 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
         MegaBomb = 7,
     }
 
-    public const int _MaxUpgradeShieldLvl = 50;
-    public const int _MaxUpgradeSingleShotLvl = 60;
-    public const int _MaxUpgradeDoubleShotLvl = 60;
-    public const int _MaxUpgradeMagnetLvl = 30;
-    public const int _MaxUpgradeMissileLvl = 40;
-    public const int _MaxUpgradeLaserLvl = 30;
-    public const int _MaxUpgradeEnergyShieldLvl = 30;
-    public const int _MaxUpgradeMegaBombLvl = 30;
+    public const int _MaxUpgradeShieldLvl = SaveGame.MaxUpgradeShieldLvl;
+    public const int _MaxUpgradeSingleShotLvl = SaveGame.MaxUpgradeSingleShotLvl;
+    public const int _MaxUpgradeDoubleShotLvl = SaveGame.MaxUpgradeDoubleShotLvl;
+    public const int _MaxUpgradeMagnetLvl = SaveGame.MaxUpgradeMagnetLvl;
+    public const int _MaxUpgradeMissileLvl = SaveGame.MaxUpgradeMissileLvl;
+    public const int _MaxUpgradeLaserLvl = SaveGame.MaxUpgradeLaserLvl;
+    public const int _MaxUpgradeEnergyShieldLvl = SaveGame.MaxUpgradeEnergyShieldLvl;
+    public const int _MaxUpgradeMegaBombLvl = SaveGame.MaxUpgradeMegaBombLvl;
 
     /// <summary>Every track, in value order.</summary>
     public static readonly EShipEquipmentType[] AllTracks =

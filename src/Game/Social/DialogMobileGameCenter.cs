@@ -4,6 +4,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
+using Noctaris.Online;
 using Noctaris.SocialPlatform;
 using Noctaris.UI;
 using Noctaris.UI.Lists;

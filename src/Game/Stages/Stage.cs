@@ -44,7 +44,7 @@ public partial class Stage : Behaviour
     }
 
     /// <summary>Resource path prefix of the ship templates.</summary>
-    public const string PlayerShipsFolder = "PlayerShips/";
+    public const string PlayerShipsFolder = GameSettings.PlayerShipsFolder;
 
     /// <summary>The stage length when the scene has no level ender: the distance bonus stays at 0 in practice.</summary>
     public const float NoLevelEnderDistance = 50_000_000f;
@@ -202,8 +202,7 @@ public partial class Stage : Behaviour
         : PlayerShipPath(GameSettings.m_nSelectedShip);
 
     /// <summary>Resource path of a selectable ship's template: ship 0 is "PlayerShips/PlayerShip1".</summary>
-    public static string PlayerShipPath(int ship) =>
-        PlayerShipsFolder + "PlayerShip" + (ship + 1).ToString(CultureInfo.InvariantCulture);
+    public static string PlayerShipPath(int ship) => GameSettings.PlayerShipPath(ship);
 
     /// <summary>A new array holding the live enemies.</summary>
     public Enemy[] GetEnemyUnits() => _hostile_list.ToArray();

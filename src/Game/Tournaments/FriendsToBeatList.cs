@@ -166,7 +166,7 @@ public sealed partial class FriendsToBeatList
         {
             PlayerIndex = e;
             int oldRank = Shown[s].Rank, newRank = Current[e].Rank;
-            var send = S.SendPushMessage ?? (Noctaris.Core.PushNotifications.singleton is { } push ? push.SendPushMessage : null);
+            var send = S.SendPushMessage ?? (Noctaris.Online.PushNotifications.singleton is { } push ? push.SendPushMessage : null);
             if (send is not null)
             {
                 foreach (var friend in Current)

@@ -30,13 +30,6 @@ public partial class Tournament : TSingleton<Tournament>
     /// <summary>Game seconds that must pass between two timetable requests.</summary>
     public const float RefreshInterval = 60f;
 
-    /// <summary>The tournament types; a type is also its record's position in <see cref="m_Configs"/>.</summary>
-    public enum ETourtnamentType
-    {
-        NORMAL = 0,
-        CHRISTMAS = 1,
-    }
-
     // The class-wide events belong to the current world.
     /// <summary>A timetable reply has been read to its end.</summary>
     [WorldLocal] public static partial event Action? EventServerDataCompleted;
@@ -326,6 +319,8 @@ public partial class Tournament : TSingleton<Tournament>
         base.OnCreate();
         if (!IsRegisteredInstance) return;
         KeepAcrossScenes(GameObject);
+        // The settings name the selected tournament's stage by its level; a destroyed manager answers the fallback.
+        GameSettings.TournamentLevel = type => IsAlive ? LevelID(type) : 1;
         Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)RefreshServerData);
         Subscribe(h => KVGameCenterWrapper.EventPlatformLogOutCompleted += h, h => KVGameCenterWrapper.EventPlatformLogOutCompleted -= h,
             (Action)FireEventTournamentStatusChanged);

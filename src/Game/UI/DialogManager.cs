@@ -25,7 +25,7 @@ namespace Noctaris.UI;
 /// game-pad buttons (see <see cref="PollKeysAndPads"/>). One manager per scene; its dialogs are its
 /// children and end with it. Main thread only.</para>
 /// </summary>
-public partial class DialogManager : TSingleton<DialogManager>
+public partial class DialogManager : TSingleton<DialogManager>, IInputLayer
 {
     // The class-wide event belongs to the current world.
     /// <summary>Raised each time a registered dialog starts showing, after the opened list and the focus were updated.</summary>

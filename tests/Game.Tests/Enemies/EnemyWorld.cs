@@ -21,7 +21,7 @@ internal sealed class EnemyWorld : IDisposable
     {
         T = new TestWorld(frameTime);
         Screen.SetResolution(540, 960);
-        Noctaris.UI.ScreenManager.RecordScreen();
+        Noctaris.Core.ScreenManager.RecordScreen();
         GameCamera.CameraPosition = new Vector3(0f, 20f, -8f);
         GameRandom.InitState(7);
     }

@@ -19,7 +19,7 @@ public sealed class HubHangarTests : IDisposable
             SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
             PlayerPrefsWrapper.SetIntSecure("HangarNumPlanes", 3);
         });
-        new GameObject("Statistics").AddComponent<GameStatistics>();
+        new GameObject("Statistics").AddComponent<GameStatistics>().GameObject.AddComponent<Noctaris.Application.GameStatisticsListener>();
         var go = (ButtonMobileStartGame)_w.Hub.GetDialogComponent(ButtonMobileStartGame.ControlName)!;
         Assert.Equal("03/20", go._NumShips!.Text);
         var panel = GameObject.FindFirstOfType<PanelMobileSSPlaneProduction>()!;

@@ -4,6 +4,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Platform.Testing;
 using Noctaris.Engine.Testing;
+using Noctaris.Online;
 using Noctaris.Progression;
 using Noctaris.SocialPlatform;
 using Noctaris.Stages;

@@ -134,7 +134,7 @@ public sealed class HangarTests : IDisposable
     [Fact]
     public void AStageStartTakesAShipACompletionGivesItBackAndTheSessionCounterMoves()
     {
-        new GameObject("Statistics").AddComponent<GameStatistics>();
+        new GameObject("Statistics").AddComponent<GameStatistics>().GameObject.AddComponent<Noctaris.Application.GameStatisticsListener>();
         Assert.Equal(20, Hangar.NumPlanesInHangar);
         int left = -1;
         Hangar.EventBtnStartStagePressed += n => left = n;

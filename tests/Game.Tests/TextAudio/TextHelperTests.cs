@@ -1,3 +1,4 @@
+using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;

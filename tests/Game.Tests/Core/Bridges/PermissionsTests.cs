@@ -1,3 +1,4 @@
+using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Storage;

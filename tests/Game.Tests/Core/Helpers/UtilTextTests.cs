@@ -1,3 +1,4 @@
+using Noctaris.Core;
 using Noctaris.Core.KVUtils;
 using Noctaris.Effects;
 using Noctaris.Engine;

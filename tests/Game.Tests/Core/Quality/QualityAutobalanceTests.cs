@@ -1,3 +1,4 @@
+using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Testing;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;

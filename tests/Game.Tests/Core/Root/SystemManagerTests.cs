@@ -1,3 +1,4 @@
+using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
@@ -40,7 +41,14 @@ public class SystemManagerTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private SystemManager CreateRoot() => new GameObject("SystemManager").AddComponent<SystemManager>();
+    /// <summary>The root object as the first scene has it: the manager and the start-up beside it.</summary>
+    private SystemManager CreateRoot()
+    {
+        var root = new GameObject("SystemManager");
+        var manager = root.AddComponent<SystemManager>();
+        root.AddComponent<SystemStartup>();
+        return manager;
+    }
 
     [Fact]
     public void CreationAddsTheMissingServicesAndKeepsTheRootAcrossSceneLoads()
@@ -93,7 +101,7 @@ public class SystemManagerTests : IDisposable
         var service = new GameObject("GameService").AddComponent<CountingGameService>();
         service.PlatformWasCancelPressed = cancelled;
         SaveGame.IsIntroPlayed = introPlayed;
-        Preferences.SetInt(SystemManager.HasLoggedToGCKey, hasLogged);
+        Preferences.SetInt(KVGameCenterWrapperAndroidGoogle.HasLoggedToGCKey, hasLogged);
 
         CreateRoot();
         _w.T.Step(3);

@@ -1,3 +1,4 @@
+using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
@@ -22,7 +23,12 @@ public sealed class GameStatisticsTests : IDisposable
 
     public void Dispose() => _s.Dispose();
 
-    private static void CreateStatistics() => new GameObject("GameStatistics").AddComponent<GameStatistics>();
+    private static void CreateStatistics()
+    {
+        var root = new GameObject("GameStatistics");
+        root.AddComponent<GameStatistics>();
+        root.AddComponent<GameStatisticsListener>();
+    }
 
     private int Secure(string key) => PlayerPrefsWrapper.GetIntSecure(key, -1);
 

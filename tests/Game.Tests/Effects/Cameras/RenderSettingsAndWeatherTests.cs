@@ -1,4 +1,5 @@
 using System.Numerics;
+using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Members;

@@ -1,6 +1,6 @@
 using Noctaris.Engine;
 
-namespace Noctaris.Effects;
+namespace Noctaris.Core;
 
 /// <summary>
 /// A shared, named colour of the editor data: dialogs, panels and the colour helpers read its

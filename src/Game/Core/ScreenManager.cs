@@ -5,7 +5,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
 
-namespace Noctaris.UI;
+namespace Noctaris.Core;
 
 /// <summary>
 /// Owner of the render resolution. The game renders at the native screen size (full resolution) or at

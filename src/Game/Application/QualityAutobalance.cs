@@ -1,10 +1,11 @@
 using System.Globalization;
+using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Storage;
 using Noctaris.Hub;
 using Noctaris.Stages;
 
-namespace Noctaris.Core;
+namespace Noctaris.Application;
 
 /// <summary>
 /// Measures the frame rate the player gets while playing a normal stage and, after a run that was too slow,

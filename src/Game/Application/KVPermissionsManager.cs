@@ -1,11 +1,12 @@
 using System.Text.Json;
+using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Storage;
 using Noctaris.TextAudio;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
-namespace Noctaris.Core;
+namespace Noctaris.Application;
 
 /// <summary>
 /// The granted state of the runtime permissions the game uses, re-read whenever the application comes back

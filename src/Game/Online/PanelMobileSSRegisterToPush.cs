@@ -1,10 +1,11 @@
 using System.Collections;
+using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.UI;
 
-namespace Noctaris.Core;
+namespace Noctaris.Online;
 
 /// <summary>
 /// The hub's small panel asking the player to allow push notifications. It appears after

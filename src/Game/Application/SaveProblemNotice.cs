@@ -1,3 +1,4 @@
+using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
@@ -5,7 +6,7 @@ using Noctaris.TextAudio;
 using Noctaris.UI;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
-namespace Noctaris.Core;
+namespace Noctaris.Application;
 
 /// <summary>
 /// Tells the player, in a dialog, that progress cannot be saved and why: once at the start of play when the

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 
-namespace Noctaris.Core;
+namespace Noctaris.UI;
 
 /// <summary>
 /// The in-stage panel's virtual joystick: a base and a thumb knob that appear where a finger touches the

@@ -1,9 +1,10 @@
 using System.Globalization;
+using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
-namespace Noctaris.Core;
+namespace Noctaris.Application;
 
 /// <summary>
 /// The start-up hook, run once when the application starts and before the first scene loads. Every

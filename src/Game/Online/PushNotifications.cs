@@ -1,10 +1,10 @@
 using System.Collections;
+using Noctaris.Core;
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Friends;
 using Noctaris.Hub;
-using Noctaris.Online;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
 using Noctaris.Shop;
@@ -12,7 +12,7 @@ using Noctaris.TextAudio;
 using Noctaris.UI;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
-namespace Noctaris.Core;
+namespace Noctaris.Online;
 
 /// <summary>
 /// Push notifications: registers this device with the push server under the player's own id once the player
