@@ -186,6 +186,7 @@ public sealed class Limits
     private readonly RateLimitSettings _settings;
     private readonly ISharedLimits? _shared;
     private readonly PartitionedRateLimiter<string> _players;
+    private readonly PartitionedRateLimiter<string> _recovery;
 
     /// <summary>Builds the limits for the store's engine.</summary>
     public Limits(ServerSettings settings, IGameStore store)
@@ -193,6 +194,7 @@ public sealed class Limits
         _settings = settings.RateLimit;
         _shared = store as ISharedLimits;
         _players = PartitionedRateLimiter.Create<string, string>(key => Partition(key, _settings.PerMinute, _settings.Burst));
+        _recovery = PartitionedRateLimiter.Create<string, string>(key => Partition(key, _settings.RecoveryPerMinute, _settings.RecoveryBurst));
     }
 
     /// <summary>The bucket of a request's address.</summary>
@@ -203,6 +205,13 @@ public sealed class Limits
     public async ValueTask<bool> TryTakePlayerAsync(string player)
     {
         using var lease = await _players.AcquireAsync("p:" + player);
+        return lease.IsAcquired;
+    }
+
+    /// <summary>Takes one recovery-code redemption from the bucket of a request's address; false when it is empty.</summary>
+    public async ValueTask<bool> TryTakeRecoveryAsync(HttpContext ctx)
+    {
+        using var lease = await _recovery.AcquireAsync("r:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "?"));
         return lease.IsAcquired;
     }
 
@@ -422,6 +431,9 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
         string name = (string)ctx.Request.RouteValues["request"]!;
         if (!GameRequests.All.TryGetValue(name, out var kind))
             throw new RequestRefused(404, "Unknown request", "unknown request " + name);
+        // Every redemption counts, whatever it sends: a code cannot be tried faster than this.
+        if (name == "redeem_recovery_code" && !await limits.TryTakeRecoveryAsync(ctx))
+            throw new RequestRefused(429, "Too many requests", "recovery-code rate limit");
         var form = await ReadForm(ctx);
         string data = Field(form, "data"), hash = Field(form, "hash");
         if (!SameHex(hash.ToLowerInvariant(), Sha1(Settings.Salt + data)))
