@@ -1,0 +1,138 @@
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Friends;
+using Noctaris.SocialPlatform;
+
+namespace Noctaris.Online.Tests;
+
+/// <summary>
+/// A second installation (a data folder of its own) becomes the same player through a recovery code the first
+/// one was issued, over the real server; the progress then arrives there through the cloud file.
+/// </summary>
+public sealed class RecoveryTests : IClassFixture<LiveServer>, IDisposable
+{
+    private readonly LiveServer _server;
+    private readonly List<GameRun> _runs = new();
+
+    public RecoveryTests(LiveServer server) => _server = server;
+
+    public void Dispose()
+    {
+        foreach (var r in _runs)
+        {
+            r.Use();
+            r.Dispose();
+        }
+    }
+
+    // One installation: the game service, the identity, the friends and the cloud manager, signed in.
+    private (GameRun Run, KVServiceGameCenter Identity) Install(string alias)
+    {
+        var run = new GameRun(_server.Root);
+        _runs.Add(run);
+        run.Use();
+        PlayerGameService.Alias = alias;
+        SaveGame.IsIntroPlayed = true;
+        var go = new GameObject("Services");
+        var service = go.AddComponent<PlayerGameService>();
+        var identity = go.AddComponent<KVServiceGameCenter>();
+        go.AddComponent<FriendsManager>();
+        service.PlatformLogIn();
+        new GameObject("Cloud").AddComponent<KVCloudManagerAndroid>();
+        run.T.Step();
+        run.Settle();
+        Assert.True(identity.IsLoggedIn);
+        return (run, identity);
+    }
+
+    private static string? Code(GameRun run, Action<Action<string?>> ask)
+    {
+        string? code = null;
+        run.Use();
+        ask(c => code = c);
+        run.Settle();
+        return code;
+    }
+
+    [Fact]
+    public void A_second_installation_entering_the_code_gets_the_players_progress_and_both_keep_signing()
+    {
+        var (a, ann) = Install("Ann");
+        var (_, bob) = Install("Bob");
+        a.Use();
+        string annId = ann.PlayerId;
+        PlayerPrefsWrapper.SetInt("Stage1Status", 2);
+        PlayerPrefsWrapper.SetInt("Stage2Status", 1);
+        PlayerPrefsWrapper.SetInt("MIS_1_0_0", 1);
+        PlayerPrefsWrapper.SetIntSecure("CCard3", 2);
+        const string prestige = "{\"Stars3\":2,\"Value3\":40}";
+        KVCloudGameSpecific.PrestigeDataForCloud = () => prestige;
+        ann.AddAppFriend(bob.PlayerId, "Bob", 1, announce: false);
+        var uploads = new List<string>();
+        KVCloudManager.EventSendingDataToHerokuCompleted += uploads.Add;
+        KVCloudManager.SendDataToCloud();
+        a.Settle();
+        Assert.Contains(uploads, u => u.StartsWith("file ", StringComparison.Ordinal));
+
+        string? code = Code(a, OnlineRecovery.GetCode);
+        Assert.NotNull(code);
+        Assert.Equal(RecoveryCodeText.Format(RecoveryCodeText.Normalize(code)!), code);
+        // Asked again, the installation shows the code it holds; only "new code" replaces it.
+        Assert.Equal(code, Code(a, OnlineRecovery.GetCode));
+
+        // The second installation has its own data folder and, signed in, a player of its own.
+        var (b, zed) = Install("Zed");
+        string zedId = zed.PlayerId;
+        Assert.NotEqual(annId, zedId);
+        string? prestigeBack = null;
+        KVCloudGameSpecific.EventPrestigeFromCloud += t => prestigeBack = t;
+
+        var outcomes = new List<OnlineRecovery.ELinkOutcome>();
+        OnlineRecovery.Link("not a code", outcomes.Add);
+        OnlineRecovery.Link(new string('7', 20), outcomes.Add);
+        b.Settle();
+        OnlineRecovery.Link(code!.ToLowerInvariant().Replace("-", " ", StringComparison.Ordinal), outcomes.Add);
+        b.Settle();
+        Assert.Equal(new[] { OnlineRecovery.ELinkOutcome.NotACode, OnlineRecovery.ELinkOutcome.UnknownCode, OnlineRecovery.ELinkOutcome.Linked }, outcomes);
+
+        // The same player here, with the player's name, and the progress merged in from the cloud file.
+        Assert.True(OnlineCredentials.TryGet(out string heldId, out _));
+        Assert.Equal((annId, annId, "Ann"), (heldId, zed.PlayerId, zed.PlayerAlias));
+        Assert.Equal(code, OnlineRecovery.HeldCode);
+        Assert.Equal((2, 1, 1), (PlayerPrefsWrapper.GetInt("Stage1Status", 0), PlayerPrefsWrapper.GetInt("Stage2Status", 0), PlayerPrefsWrapper.GetInt("MIS_1_0_0", 0)));
+        Assert.Equal(2, PlayerPrefsWrapper.GetIntSecure("CCard3", 0));
+        Assert.Equal(prestige, prestigeBack);
+        Assert.NotNull(zed.GetAppFriend(bob.PlayerId));
+
+        // A new start of the second installation is still that player.
+        b.Restart();
+        Assert.True(OnlineCredentials.TryGet(out heldId, out _));
+        Assert.Equal(annId, heldId);
+        Assert.Equal(code, OnlineRecovery.HeldCode);
+
+        // The first installation keeps signing as the player; a new code there replaces the old one.
+        string? fresh = Code(a, OnlineRecovery.RequestNewCode);
+        Assert.NotNull(fresh);
+        Assert.NotEqual(code, fresh);
+        var (_, third) = Install("Third");
+        var late = new List<OnlineRecovery.ELinkOutcome>();
+        OnlineRecovery.Link(code, late.Add);
+        _runs[^1].Settle();
+        Assert.Equal(new[] { OnlineRecovery.ELinkOutcome.UnknownCode }, late);
+        Assert.NotEqual(annId, third.PlayerId);
+    }
+
+    [Fact]
+    public void An_installation_without_credentials_asks_no_code_and_without_a_server_links_nothing()
+    {
+        using var run = new GameRun(_server.Root);
+        Assert.Null(Code(run, OnlineRecovery.GetCode));
+        run.Restart(online: false);
+        new GameObject("Services").AddComponent<PlayerGameService>().PlatformLogIn();
+        var outcomes = new List<OnlineRecovery.ELinkOutcome>();
+        OnlineRecovery.Link("ABCDE-FGHJK-MNPQR-STVWX", outcomes.Add);
+        run.Settle();
+        Assert.Equal(new[] { OnlineRecovery.ELinkOutcome.NoServer }, outcomes);
+        Assert.False(OnlineCredentials.IsHeld);
+    }
+}
