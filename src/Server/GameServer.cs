@@ -554,11 +554,12 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
     private async Task<string?> Authenticate(HttpContext ctx, string name, string data)
     {
         var h = ctx.Request.Headers;
-        string player = h["X-Nct-Player"].ToString(), stamp = h["X-Nct-Time"].ToString(), sig = h["X-Nct-Sig"].ToString();
+        string player = h["X-Nct-Player"].ToString(), stamp = h["X-Nct-Time"].ToString(), sig = h["X-Nct-Sig"].ToString(), nonce = h["X-Nct-Nonce"].ToString();
         if (player.Length == 0 && stamp.Length == 0 && sig.Length == 0)
             return null;
         if (!PlayerId().IsMatch(player) || sig.Length != 64 || !IsHex(sig)
-            || !long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out long seconds))
+            || !long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out long seconds)
+            || nonce.Length > 64 || !nonce.All(char.IsAsciiLetterOrDigit))
             throw new RequestRefused(401, "Unauthorized", "malformed signature headers");
         var now = time.GetUtcNow();
         if (Math.Abs(now.ToUnixTimeSeconds() - seconds) > GameServer.SignatureWindow.TotalSeconds)
@@ -566,7 +567,9 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
         int? generation = await Store.GetSecretGenerationAsync(player);
         if (generation == null)
             throw new RequestRefused(401, "Unauthorized", $"unknown player {player}");
-        string expected = Hmac(services.Secrets.For(player, generation.Value), name + "\n" + stamp + "\n" + data);
+        // A nonce, when sent, is signed between the time and the data: installations of one player share its
+        // secret, and the nonce keeps two of them asking the same thing in one second from signing alike.
+        string expected = Hmac(services.Secrets.For(player, generation.Value), name + "\n" + stamp + "\n" + (nonce.Length > 0 ? nonce + "\n" : "") + data);
         if (!SameHex(sig.ToLowerInvariant(), expected))
             throw new RequestRefused(401, "Unauthorized", $"wrong signature for player {player}");
         var fresh = Store.TryUseSignatureAsync(expected, now, 2 * GameServer.SignatureWindow);

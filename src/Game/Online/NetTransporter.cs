@@ -207,7 +207,9 @@ public partial class NetTransporter : Behaviour
             long time = SigningTime(s, Destination, Data);
             request.Headers.Add(RequestSignature.PlayerHeader, player);
             request.Headers.Add(RequestSignature.TimeHeader, time.ToString(CultureInfo.InvariantCulture));
-            request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, Destination, time, Data));
+            string nonce = RequestSignature.NewNonce();
+            request.Headers.Add(RequestSignature.NonceHeader, nonce);
+            request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, Destination, time, nonce, Data));
         }
         var queue = PlatformServices.Queue;
         s.RequestsInFlight++;
@@ -354,7 +356,9 @@ public partial class NetTransporter : Behaviour
             long time = SigningTime(s, name, body);
             request.Headers.Add(RequestSignature.PlayerHeader, player);
             request.Headers.Add(RequestSignature.TimeHeader, time.ToString(CultureInfo.InvariantCulture));
-            request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, name, time, body));
+            string nonce = RequestSignature.NewNonce();
+            request.Headers.Add(RequestSignature.NonceHeader, nonce);
+            request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, name, time, nonce, body));
         }
         s.RequestsInFlight++;
         _ = Task.Run(async () =>
