@@ -1,7 +1,16 @@
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Assets;
+using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Platform;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Scenes;
 using Noctaris.Friends;
+using Noctaris.Hub;
 using Noctaris.SocialPlatform;
+using Noctaris.TextAudio;
+using Noctaris.UI;
+using Noctaris.UI.Options;
 
 namespace Noctaris.Online.Tests;
 
@@ -134,5 +143,75 @@ public sealed class RecoveryTests : IClassFixture<LiveServer>, IDisposable
         run.Settle();
         Assert.Equal(new[] { OnlineRecovery.ELinkOutcome.NoServer }, outcomes);
         Assert.False(OnlineCredentials.IsHeld);
+    }
+
+    // The shipped hub with a registered player, and its options screen open over it.
+    private (GameRun Run, DialogMobileOptions Options, string Id) OptionsOverHub(string alias, bool signedInToGameService = false)
+    {
+        var run = new GameRun(_server.Root);
+        _runs.Add(run);
+        run.Use();
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(run.T.World, ContentRoot.Discover());
+        Screen.SetResolution(540, 960);
+        PlayerPrefsWrapper.SetInt(DialogMobileSelectStage.ShowStageSelectorKey, 1);
+        run.T.World.LoadScene("SelectStage");
+        run.T.Step();
+        if (!KVGameCenterWrapper.IsSingletonCreated) new GameObject("GameService").AddComponent<KVGameCenterWrapper>();
+        string id = run.Register(alias);
+        // Only signed in to the game service is there an id of this installation for a code to link.
+        if (signedInToGameService) KVGameCenterWrapper.singleton.PlatformLogIn();
+        run.T.StepSeconds(1f);
+        run.Settle();
+        var options = (DialogMobileOptions)DialogManager.singleton.GetOrCreateDialog("Dialogs/" + DialogMobileOptions.DialogName, DialogMobileOptions.DialogName)!;
+        run.T.StepSeconds(1f);
+        return (run, options, id);
+    }
+
+    [Fact]
+    public void The_options_show_copy_and_renew_the_code_and_another_installation_links_by_typing_it()
+    {
+        var (a, options, annId) = OptionsOverHub("Ann");
+        var clipboard = new MemoryClipboard();
+        PlatformServices.Clipboard = clipboard;
+        string Said(string id) => LocalizationManager.singleton.GetText(id);
+        Assert.Equal((false, Noctaris.Online.RecoveryCodeText.Hidden, Said("ID_RECOVERY_SHOW")), (options.RecoveryCodeShown, options.RecoveryCodeLine, options._TextRecoveryShow!.Text));
+
+        options.ToggleRecoveryCode();
+        a.Settle();
+        string code = OnlineRecovery.HeldCode!;
+        Assert.Equal((true, code, Said("ID_RECOVERY_HIDE")), (options.RecoveryCodeShown, options.RecoveryCodeLine, options._TextRecoveryShow.Text));
+        options.CopyRecoveryCode();
+        Assert.Equal((code, Said("ID_RECOVERY_COPIED")), (clipboard.Text, options.RecoveryStatusText));
+        options.ToggleRecoveryCode();
+        Assert.Equal(Noctaris.Online.RecoveryCodeText.Hidden, options.RecoveryCodeLine);
+
+        options.NewRecoveryCode();
+        a.Settle();
+        string fresh = OnlineRecovery.HeldCode!;
+        Assert.NotEqual(code, fresh);
+        Assert.Equal((fresh, Said("ID_RECOVERY_REPLACED")), (options.RecoveryCodeLine, options.RecoveryStatusText));
+
+        var (b, other, _) = OptionsOverHub("Zed", signedInToGameService: true);
+        void TypeCode(string text)
+        {
+            other.StartTypingRecovery();
+            b.T.Step();
+            Assert.Equal(DialogMobileOptions.ERecoveryState.Typing, other.RecoveryState);
+            b.T.Input.TypeText(text);
+            b.T.Step(4);
+            b.T.Input.PressKey(KeyCode.Enter);
+            b.T.Step(2);
+            b.Settle();
+        }
+        TypeCode("12345");
+        Assert.Equal((DialogMobileOptions.ERecoveryState.NotACode, Said("ID_RECOVERY_NOT_A_CODE")), (other.RecoveryState, other.RecoveryStatusText));
+        TypeCode(code);
+        Assert.Equal(DialogMobileOptions.ERecoveryState.UnknownCode, other.RecoveryState);
+        TypeCode(fresh.ToLowerInvariant());
+        b.T.Step(2);
+        Assert.Equal((DialogMobileOptions.ERecoveryState.Linked, Said("ID_RECOVERY_LINKED")), (other.RecoveryState, other.RecoveryStatusText));
+        Assert.Equal((annId, "Ann"), (KVServiceGameCenter.singleton.PlayerId, KVServiceGameCenter.singleton.PlayerAlias));
+        Assert.Equal("Ann", other.NameFieldText);
     }
 }
