@@ -214,4 +214,29 @@ public sealed class RecoveryTests : IClassFixture<LiveServer>, IDisposable
         Assert.Equal((annId, "Ann"), (KVServiceGameCenter.singleton.PlayerId, KVServiceGameCenter.singleton.PlayerAlias));
         Assert.Equal("Ann", other.NameFieldText);
     }
+
+    [Fact]
+    public void A_friends_push_is_told_as_an_alert_over_the_hub_with_the_senders_name()
+    {
+        var (a, _, annId) = OptionsOverHub("Ann");
+        PlatformServices.Alerts = new DialogAlertService();
+        var (b, _, bobId) = OptionsOverHub("Bob");
+        _server.MakeFriends(annId, bobId);
+        var sender = new GameObject("Push").AddComponent<PushNotifications>();
+        b.T.Step();
+        sender.SendPushMessage(annId, "Mallory", Noctaris.Friends.FriendWreck.PushTextId);
+        b.Settle();
+
+        a.Use();
+        var push = PushNotifications.singleton!;
+        push.CheckPushes();
+        a.Settle();
+        a.T.Step(10);
+        Assert.Empty(push.WaitingNotices);
+        var alert = (DialogConfirm)DialogManager.singleton.GetDialog(DialogAlertService.DialogName)!;
+        Assert.True(alert.IsActive);
+        string message = alert.Transform.Find("Message")!.GameObject.GetComponent<Noctaris.Engine.Rendering.TextMesh>()!.Text;
+        Assert.Contains("Bob", message, StringComparison.Ordinal);
+        Assert.DoesNotContain("Mallory", message, StringComparison.Ordinal);
+    }
 }
