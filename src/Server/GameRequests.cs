@@ -117,6 +117,8 @@ public static class GameRequests
     {
         ["create_kvid"] = new(false, CreateKvid),
         ["registerfb_kvid"] = new(true, RegisterFb),
+        ["new_recovery_code"] = new(true, NewRecoveryCode),
+        ["redeem_recovery_code"] = new(false, RedeemRecoveryCode),
         ["kvid_platform2userdata"] = new(false, Platform2UserData),
         ["kvid_fb2userdata"] = new(false, Fb2UserData),
         ["kvid_edituserdata"] = new(true, EditUserData),
@@ -185,6 +187,37 @@ public static class GameRequests
             return Write(new Dictionary<string, string> { ["kvid"] = reg.PlayerId, ["secret"] = c.Services.Secrets.For(reg.PlayerId, generation) });
         }
         return Write(new Dictionary<string, string> { ["kvid"] = reg.PlayerId });
+    }
+
+    /// <summary>
+    /// Issues the signed player a new recovery code, which replaces any earlier one. Only its digest is
+    /// kept: the code is in this answer and nowhere else on the server.
+    /// </summary>
+    private static async Task<string> NewRecoveryCode(RequestContext c)
+    {
+        string code = RecoveryCode.New();
+        await c.Store.SetRecoveryCodeAsync(c.Player, RecoveryCode.Digest(code));
+        return Write(new Dictionary<string, string> { ["code"] = code });
+    }
+
+    /// <summary>
+    /// Links the asking installation's game-service id to the player whose recovery code it sends, and
+    /// answers that player's credentials: the current ones, so the player's other installations keep
+    /// signing with theirs. Unsigned (the installation may hold no credentials at all); the gate limits
+    /// how often an address may ask.
+    /// </summary>
+    private static async Task<string> RedeemRecoveryCode(RequestContext c)
+    {
+        var data = Object(c.Data);
+        string guid = Text(data, "user_guid");
+        if (!ValidExternalId(guid))
+            throw RequestRefused.Bad("Bad game-service id");
+        // The reason names no part of the code: the log must not hold what would open an account.
+        string code = RecoveryCode.Normalize(Text(data, "code")) ?? throw new RequestRefused(403, "Unknown code", "malformed recovery code");
+        var player = await c.Store.RedeemRecoveryCodeAsync(RecoveryCode.Digest(code), guid);
+        if (player is not { } p)
+            throw new RequestRefused(403, "Unknown code", "unknown recovery code");
+        return Write(new Dictionary<string, string> { ["kvid"] = p.PlayerId, ["secret"] = c.Services.Secrets.For(p.PlayerId, p.SecretGeneration) });
     }
 
     /// <summary>

@@ -186,6 +186,7 @@ public sealed class Limits
     private readonly RateLimitSettings _settings;
     private readonly ISharedLimits? _shared;
     private readonly PartitionedRateLimiter<string> _players;
+    private readonly PartitionedRateLimiter<string> _recovery;
 
     /// <summary>Builds the limits for the store's engine.</summary>
     public Limits(ServerSettings settings, IGameStore store)
@@ -193,6 +194,7 @@ public sealed class Limits
         _settings = settings.RateLimit;
         _shared = store as ISharedLimits;
         _players = PartitionedRateLimiter.Create<string, string>(key => Partition(key, _settings.PerMinute, _settings.Burst));
+        _recovery = PartitionedRateLimiter.Create<string, string>(key => Partition(key, _settings.RecoveryPerMinute, _settings.RecoveryBurst));
     }
 
     /// <summary>The bucket of a request's address.</summary>
@@ -203,6 +205,13 @@ public sealed class Limits
     public async ValueTask<bool> TryTakePlayerAsync(string player)
     {
         using var lease = await _players.AcquireAsync("p:" + player);
+        return lease.IsAcquired;
+    }
+
+    /// <summary>Takes one recovery-code redemption from the bucket of a request's address; false when it is empty.</summary>
+    public async ValueTask<bool> TryTakeRecoveryAsync(HttpContext ctx)
+    {
+        using var lease = await _recovery.AcquireAsync("r:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "?"));
         return lease.IsAcquired;
     }
 
@@ -464,6 +473,9 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
         string name = (string)ctx.Request.RouteValues["request"]!;
         if (!GameRequests.All.TryGetValue(name, out var kind))
             throw new RequestRefused(404, "Unknown request", "unknown request " + name);
+        // Every redemption counts, whatever it sends: a code cannot be tried faster than this.
+        if (name == "redeem_recovery_code" && !await limits.TryTakeRecoveryAsync(ctx))
+            throw new RequestRefused(429, "Too many requests", "recovery-code rate limit");
         var form = await ReadForm(ctx);
         string data = Field(form, "data"), hash = Field(form, "hash");
         if (!SameHex(hash.ToLowerInvariant(), Sha1(Settings.Salt + data)))
@@ -586,16 +598,19 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
     private async Task<string?> Authenticate(HttpContext ctx, string name, string data)
     {
         var h = ctx.Request.Headers;
-        string player = h["X-Nct-Player"].ToString(), stamp = h["X-Nct-Time"].ToString(), sig = h["X-Nct-Sig"].ToString();
+        string player = h["X-Nct-Player"].ToString(), stamp = h["X-Nct-Time"].ToString(), sig = h["X-Nct-Sig"].ToString(), nonce = h["X-Nct-Nonce"].ToString();
         if (player.Length == 0 && stamp.Length == 0 && sig.Length == 0)
             return null;
         if (!PlayerId().IsMatch(player) || sig.Length != 64 || !IsHex(sig)
-            || !long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out long seconds))
+            || !long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out long seconds)
+            || nonce.Length > 64 || !nonce.All(char.IsAsciiLetterOrDigit))
             throw new RequestRefused(401, "Unauthorized", "malformed signature headers");
         var now = time.GetUtcNow();
         if (Math.Abs(now.ToUnixTimeSeconds() - seconds) > GameServer.SignatureWindow.TotalSeconds)
             throw new RequestRefused(401, "Unauthorized", $"signature time {seconds} outside the window");
-        string message = name + "\n" + stamp + "\n" + data;
+        // A nonce, when sent, is signed between the time and the data: installations of one player share its
+        // secret, and the nonce keeps two of them asking the same thing in one second from signing alike.
+        string message = name + "\n" + stamp + "\n" + (nonce.Length > 0 ? nonce + "\n" : "") + data;
         int? generation = Store.LastSeenGeneration(player);
         Task<bool>? allowed = null;
         for (int attempt = 0; ; attempt++)

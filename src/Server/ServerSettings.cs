@@ -23,6 +23,17 @@ public sealed class RateLimitSettings
     /// <summary>Requests an address may make at once before its rate applies.</summary>
     [Range(1, 100_000_000)]
     public int AddressBurst { get; set; } = 1200;
+
+    /// <summary>
+    /// Recovery-code redemptions a minute per address (each one, right or wrong): the codes are too long to
+    /// guess, and this keeps anyone from trying many at all.
+    /// </summary>
+    [Range(1, 1_000_000)]
+    public int RecoveryPerMinute { get; set; } = 2;
+
+    /// <summary>Recovery-code redemptions an address may make at once before their rate applies.</summary>
+    [Range(1, 1_000_000)]
+    public int RecoveryBurst { get; set; } = 5;
 }
 
 /// <summary>

@@ -49,6 +49,8 @@ public static class TestEnv
         settings.TryAdd("Noctaris:RateLimit:Burst", "10000");
         settings.TryAdd("Noctaris:RateLimit:AddressPerMinute", "1000000");
         settings.TryAdd("Noctaris:RateLimit:AddressBurst", "100000");
+        settings.TryAdd("Noctaris:RateLimit:RecoveryPerMinute", "100000");
+        settings.TryAdd("Noctaris:RateLimit:RecoveryBurst", "10000");
         settings["Noctaris:Salt"] = Salt;
         settings["Noctaris:DataDir"] = dataDir;
         settings["urls"] = "http://127.0.0.1:0";
@@ -230,6 +232,17 @@ public sealed class LimitedServer : ServerFixture
         ["Noctaris:RateLimit:Burst"] = "3",
         ["Noctaris:RateLimit:AddressPerMinute"] = "1",
         ["Noctaris:RateLimit:AddressBurst"] = "6",
+    };
+}
+
+/// <summary>A server whose recovery-code redemptions are limited to three at once per address, one a minute after.</summary>
+public sealed class RecoveryLimitedServer : ServerFixture
+{
+    protected override Dictionary<string, string?> EngineSettings() => new()
+    {
+        ["Noctaris:Storage"] = "sqlite",
+        ["Noctaris:RateLimit:RecoveryPerMinute"] = "1",
+        ["Noctaris:RateLimit:RecoveryBurst"] = "3",
     };
 }
 

@@ -69,6 +69,9 @@ public sealed class SystemStartup : Behaviour
             if (!KVServiceGameCenter.IsSingletonCreated) GameObject.AddComponent<KVServiceGameCenter>();
         }
         if (!KVCloudManager.IsSingletonCreated) GameObject.AddComponent<KVCloudManagerAndroid>();
+        // Pushes: the registration once the player agreed, pushes to friends, and friends' pushes fetched
+        // from the game server from the first scene on (an object of its own, kept across scenes).
+        if (PushNotifications.singleton is null) new GameObject(nameof(PushNotifications)).AddComponent<PushNotifications>();
         // The online services: the remote configuration (reloaded at each hub set-up), the simple
         // configuration file and the version check.
         if (!ConfigManager.IsSingletonCreated) GameObject.AddComponent<ConfigManager>();

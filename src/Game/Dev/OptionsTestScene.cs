@@ -29,6 +29,15 @@ public class OptionsTestScene : Behaviour
     /// <summary>Scrolls the options list to its last section once the screen takes input.</summary>
     [Setting] public bool _ScrollToEnd;
 
+    /// <summary>Scrolls the options list to the recovery-code section once the screen takes input.</summary>
+    [Setting] public bool _ScrollToRecovery;
+
+    /// <summary>
+    /// The environment variable whose value, when set, is entered as another installation's recovery code when
+    /// the page would be opened (a window walk of linking a second installation; the code differs each run).
+    /// </summary>
+    public const string RecoveryCodeVariable = "NOCTARIS_DEV_RECOVERY_CODE";
+
     private bool m_bToldPositions;
     private float m_fShownAt = -1f;
     private bool m_bOpened;
@@ -63,10 +72,16 @@ public class OptionsTestScene : Behaviour
         {
             TellPositions(options);
             if (_ScrollToEnd) options._ScrollList?.SetFocusOnItem(options._SIFacebook);
+            if (_ScrollToRecovery) options._ScrollList?.SetFocusOnItem(options._SIRecovery);
         }
         if (m_fShownAt < 0f) m_fShownAt = Time.UnscaledSinceStart;
         if (m_bOpened || _Open.Length == 0 || Time.UnscaledSinceStart - m_fShownAt < _OpenDelay) return;
         m_bOpened = true;
+        if (Environment.GetEnvironmentVariable(RecoveryCodeVariable) is { Length: > 0 } code)
+        {
+            options.SubmitRecoveryCode(code);
+            return;
+        }
         if (options.GetDialogComponent(_Open) is { } button) options.Press(button);
     }
 

@@ -215,6 +215,22 @@ public partial class KVServiceGameCenter
     private void SaveRealFriendsInvites() => PlayerPrefsWrapper.SetString(FriendsInvitesKeyPrefix + m_strPlayerPlatformId, SetJson(m_vRealFriendsInvites));
 
     /// <summary>Loads this game-service id's list and added set (what cannot be read is logged and skipped), then adds the player's own record.</summary>
+    /// <summary>
+    /// Forgets the friends kept on this game-service id, in memory and stored (the list, its version, the ids
+    /// ever added and the invites): when the installation is linked to another player, the list was the
+    /// earlier player's, and the linked player's list then comes from the cloud, whatever its version.
+    /// </summary>
+    public void ForgetAppFriends()
+    {
+        string gs = m_strPlayerPlatformId;
+        m_vAppFriends.Clear();
+        m_vAppFriendsAdded.Clear();
+        m_vRealFriendsInvites.Clear();
+        m_nAppFriendsVersion = 0;
+        foreach (string prefix in new[] { FriendsKeyPrefix, FriendsVersionKeyPrefix, FriendsAddedKeyPrefix, FriendsInvitesKeyPrefix })
+            PlayerPrefsWrapper.DeleteKey(prefix + gs);
+    }
+
     public void LoadAppFriends()
     {
         string gs = m_strPlayerPlatformId;

@@ -58,6 +58,12 @@ public partial class NetTransporter : Behaviour
         "send_cloud_file", "set_highscore", "send_wreck",
     };
 
+    /// <summary>
+    /// Requests sent without the player's signature: redeeming a recovery code is how an installation whose
+    /// credentials are missing or stale gets good ones, so a stale signature must not stop it.
+    /// </summary>
+    public static readonly IReadOnlySet<string> UnsignedRequests = new HashSet<string>(StringComparer.Ordinal) { "redeem_recovery_code" };
+
     // The transport's state belongs to the world: its HTTP client, the cache slots being resent, the
     // signatures already used (the server refuses a repeat), and whether the server last answered.
     [WorldLocal] private static partial HttpMessageHandler? Handler { get; set; }
@@ -196,12 +202,14 @@ public partial class NetTransporter : Behaviour
                 new KeyValuePair<string, string>("hash", SHA1.Hash(Data)),
             }),
         };
-        if (OnlineCredentials.TryGet(out string player, out string secret))
+        if (!UnsignedRequests.Contains(Destination) && OnlineCredentials.TryGet(out string player, out string secret))
         {
             long time = SigningTime(s, Destination, Data);
             request.Headers.Add(RequestSignature.PlayerHeader, player);
             request.Headers.Add(RequestSignature.TimeHeader, time.ToString(CultureInfo.InvariantCulture));
-            request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, Destination, time, Data));
+            string nonce = RequestSignature.NewNonce();
+            request.Headers.Add(RequestSignature.NonceHeader, nonce);
+            request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, Destination, time, nonce, Data));
         }
         var queue = PlatformServices.Queue;
         s.RequestsInFlight++;
@@ -348,7 +356,9 @@ public partial class NetTransporter : Behaviour
             long time = SigningTime(s, name, body);
             request.Headers.Add(RequestSignature.PlayerHeader, player);
             request.Headers.Add(RequestSignature.TimeHeader, time.ToString(CultureInfo.InvariantCulture));
-            request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, name, time, body));
+            string nonce = RequestSignature.NewNonce();
+            request.Headers.Add(RequestSignature.NonceHeader, nonce);
+            request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, name, time, nonce, body));
         }
         s.RequestsInFlight++;
         _ = Task.Run(async () =>

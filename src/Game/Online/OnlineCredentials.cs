@@ -19,6 +19,7 @@ public static partial class OnlineCredentials
     [WorldLocal] private static partial bool Loaded { get; set; }
     [WorldLocal] private static partial string? PlayerId { get; set; }
     [WorldLocal] private static partial string? Secret { get; set; }
+    [WorldLocal] private static partial string? Recovery { get; set; }
 
     /// <summary>A player id the server allocates: seven digits, 1000000 to 9999999.</summary>
     public static bool IsValidPlayerId(string? id) =>
@@ -37,8 +38,26 @@ public static partial class OnlineCredentials
         return s.PlayerId is not null && s.Secret is not null;
     }
 
+    /// <summary>The held player id, or null.</summary>
+    public static string? PlayerIdHeld => Load().PlayerId;
+
     /// <summary>True when credentials are held.</summary>
     public static bool IsHeld => TryGet(out _, out _);
+
+    /// <summary>
+    /// The recovery code this installation last received for the held player (issued here, or entered
+    /// here to link it), or null. It lives beside the secret, as it opens the same account.
+    /// </summary>
+    public static string? RecoveryCode => Load().Recovery;
+
+    /// <summary>Keeps the player's recovery code with the credentials; ignored while none are held.</summary>
+    public static void SetRecoveryCode(string code)
+    {
+        var s = Load();
+        if (s.PlayerId is null || s.Secret is null) return;
+        s.Recovery = code;
+        Save(s);
+    }
 
     /// <summary>
     /// Keeps new credentials and writes them to the data folder. Malformed ones are refused with an
@@ -49,9 +68,18 @@ public static partial class OnlineCredentials
         if (!IsValidPlayerId(playerId)) throw new ArgumentException("A player id has seven digits.", nameof(playerId));
         if (!IsValidSecret(secret)) throw new ArgumentException("A player secret is 64 lower-case hexadecimal digits.", nameof(secret));
         var s = Load();
+        // Another player's code opens nothing of this one.
+        if (s.PlayerId != playerId) s.Recovery = null;
         s.PlayerId = playerId;
         s.Secret = secret;
-        Write(JsonSerializer.Serialize(new Dictionary<string, string> { ["player"] = playerId, ["secret"] = secret }));
+        Save(s);
+    }
+
+    private static void Save(Statics s)
+    {
+        var fields = new Dictionary<string, string> { ["player"] = s.PlayerId!, ["secret"] = s.Secret! };
+        if (s.Recovery is { } code) fields["recovery"] = code;
+        Write(JsonSerializer.Serialize(fields));
     }
 
     /// <summary>Forgets the credentials and deletes their file.</summary>
@@ -60,6 +88,7 @@ public static partial class OnlineCredentials
         var s = Load();
         s.PlayerId = null;
         s.Secret = null;
+        s.Recovery = null;
         if (!DataFolder.Current.TryGetFullPath(FileName, out string path)) return;
         try
         {
@@ -87,6 +116,8 @@ public static partial class OnlineCredentials
             {
                 s.PlayerId = id;
                 s.Secret = secret;
+                if (root.TryGetProperty("recovery", out var r) && r.ValueKind == JsonValueKind.String && RecoveryCodeText.Normalize(r.GetString()!) is not null)
+                    s.Recovery = r.GetString();
             }
             else Log.Warning($"{FileName} in the data folder does not hold valid credentials; requests go out unsigned.");
         }

@@ -54,7 +54,13 @@ public partial class PushNotifications : Behaviour
     protected override void OnCreate()
     {
         S.singletonStored = this;
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, _ => m_bReturnToWatchAds = false);
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, _ =>
+        {
+            m_bReturnToWatchAds = false;
+            ShowWaitingNotices();
+        });
+        // Card and ship-part gifts tell their receivers through this layer.
+        Subscribe<Action<string, string, string>>(h => Noctaris.Cards.CardsManager.SendPushMessage += h, h => Noctaris.Cards.CardsManager.SendPushMessage -= h, SendPushMessage);
         Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, EvLogInSuccess);
     }
 
@@ -217,9 +223,33 @@ public partial class PushNotifications : Behaviour
         string message = parts[0], alias = parts.Length > 1 ? parts[1] : string.Empty;
         if (!message.StartsWith("ID_PUSH_", StringComparison.Ordinal)) return;
         Received.Add((message, alias));
-        string body = LocalizationManager.singleton.GetText(message);
-        KVEtceteraWrapper.ScheduleNotification(0, "Noctaris", alias.Length > 0 ? alias + ": " + body : body, "PLAY", "empty", false, "NCT_FRIENDS", PushNotificationId);
+        // The server puts the sender's own name after the key; the text names the sender where its {0} stands.
+        string body = LocalizationManager.singleton.GetTextFormat(message, alias);
+        KVEtceteraWrapper.ScheduleNotification(0, "Noctaris", body, "PLAY", "empty", false, "NCT_FRIENDS", PushNotificationId);
+        m_vWaitingNotices.Add(body);
+        ShowWaitingNotices();
     }
+
+    private readonly List<string> m_vWaitingNotices = new();
+
+    /// <summary>Friends' pushes not shown in the game yet (they wait for the hub).</summary>
+    public IReadOnlyList<string> WaitingNotices => m_vWaitingNotices;
+
+    /// <summary>
+    /// The desktop shows a notification nowhere but in the game's own window: a friend's push is told there as an
+    /// alert, at once while the hub is on screen, else when the hub comes back (never over a stage in play).
+    /// Several waiting pushes are told in one alert.
+    /// </summary>
+    private void ShowWaitingNotices()
+    {
+        if (m_vWaitingNotices.Count == 0 || !HubOnScreen()) return;
+        string message = string.Join("\n", m_vWaitingNotices);
+        m_vWaitingNotices.Clear();
+        KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons("Noctaris", message, new[] { LocalizationManager.singleton.GetText("ID_OK") });
+    }
+
+    private static bool HubOnScreen() =>
+        DialogManager.IsSingletonCreated && DialogManager.singleton.GetDialog(DialogMobileSelectStage.DialogName) is { IsAlive: true } hub && hub.GameObject.ActiveInHierarchy;
 
     // ---- Going away and coming back ----
 

@@ -15,6 +15,20 @@ public static class RequestSignature
     public const string TimeHeader = "X-Nct-Time";
     public const string SignatureHeader = "X-Nct-Sig";
 
+    /// <summary>
+    /// A random text of each request, signed with it: installations of one player share the player's secret,
+    /// and two of them asking the same thing in the same second would otherwise sign alike, and the second
+    /// would be refused as a replay.
+    /// </summary>
+    public const string NonceHeader = "X-Nct-Nonce";
+
+    /// <summary>A new nonce: 16 lower-case hexadecimal digits.</summary>
+    public static string NewNonce() => System.Security.Cryptography.RandomNumberGenerator.GetHexString(16, lowercase: true);
+
+    /// <summary>The signature's hexadecimal text over request name, time, nonce and data.</summary>
+    public static string Compute(string secret, string requestName, long unixTime, string nonce, string data) =>
+        Compute(secret, requestName, unixTime, nonce + "\n" + data);
+
     /// <summary>The signature's hexadecimal text.</summary>
     public static string Compute(string secret, string requestName, long unixTime, string data)
     {

@@ -94,6 +94,19 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>The game-service id a player registered with, or null.</summary>
     Task<string?> GetGameServiceIdAsync(string playerId);
 
+    /// <summary>
+    /// Keeps the digest of a player's recovery code, replacing the player's earlier one (which then
+    /// redeems nothing). The code itself is never stored.
+    /// </summary>
+    Task SetRecoveryCodeAsync(string playerId, string codeDigest);
+
+    /// <summary>
+    /// Redeems a recovery code: when <paramref name="codeDigest"/> is a player's current code, links the
+    /// game-service id to that player (in place of any player it named before) in the same step and
+    /// returns the player and its secret generation; null for an unknown code. The code stays valid.
+    /// </summary>
+    Task<(string PlayerId, int SecretGeneration)?> RedeemRecoveryCodeAsync(string codeDigest, string gameServiceId);
+
     // Hash tables -------------------------------------------------------------------------------
 
     /// <summary>Values of the fields of a table, in field order; null where a field is absent.</summary>

@@ -130,6 +130,23 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
         return n
         """;
 
+    // KEYS: digest -> player, player -> digest. The player's earlier digest goes with the new one in.
+    private const string SetRecoveryScript = """
+        local old = redis.call('HGET', KEYS[2], ARGV[1])
+        if old then redis.call('HDEL', KEYS[1], old) end
+        redis.call('HSET', KEYS[1], ARGV[2], ARGV[1])
+        redis.call('HSET', KEYS[2], ARGV[1], ARGV[2])
+        return 1
+        """;
+
+    // KEYS: digest -> player, the game-service ids' players, the secret generations.
+    private const string RedeemRecoveryScript = """
+        local player = redis.call('HGET', KEYS[1], ARGV[1])
+        if not player then return false end
+        redis.call('HSET', KEYS[2], ARGV[2], player)
+        return {player, redis.call('HGET', KEYS[3], player) or '1'}
+        """;
+
     private const string LinkSocialScript = """
         local owner = redis.call('HGET', KEYS[1], ARGV[1])
         if owner and owner ~= ARGV[2] then return 0 end
@@ -270,6 +287,20 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
     /// <inheritdoc/>
     public async Task<string?> GetGameServiceIdAsync(string playerId) =>
         await _db.HashGetAsync(P + "kvid2gsid", playerId);
+
+    /// <inheritdoc/>
+    public Task SetRecoveryCodeAsync(string playerId, string codeDigest) =>
+        _db.ScriptEvaluateAsync(SetRecoveryScript, [P + "recovery", P + "recovery_of"], [playerId, codeDigest]);
+
+    /// <inheritdoc/>
+    public async Task<(string PlayerId, int SecretGeneration)?> RedeemRecoveryCodeAsync(string codeDigest, string gameServiceId)
+    {
+        var r = await _db.ScriptEvaluateAsync(RedeemRecoveryScript, [P + "recovery", Hash("kvcenter:auths"), P + "secret_gen"], [codeDigest, gameServiceId]);
+        if (r.IsNull)
+            return null;
+        var parts = (RedisResult[])r!;
+        return ((string)parts[0]!, int.Parse((string)parts[1]!, CultureInfo.InvariantCulture));
+    }
 
     // Hash tables -------------------------------------------------------------------------------
 

@@ -77,6 +77,7 @@ public sealed class SqliteGameStore : IGameStore
             CREATE INDEX IF NOT EXISTS seen_signatures_expiry ON seen_signatures (expires);
             CREATE TABLE IF NOT EXISTS player_refunds (player TEXT NOT NULL, code TEXT NOT NULL, record TEXT NOT NULL, taken INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (player, code)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS friend_asks (asker TEXT NOT NULL, asked TEXT NOT NULL, PRIMARY KEY (asker, asked)) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS recovery_codes (player TEXT PRIMARY KEY, digest TEXT NOT NULL UNIQUE) WITHOUT ROWID;
             """);
         // Checkpoints move the log into the database file with syncs of their own; run on the writer they
         // would hold every queued write back, so a connection of their own does them in the background.
@@ -159,7 +160,11 @@ public sealed class SqliteGameStore : IGameStore
     {
         var registration = await WriteAsync(async (c, t) =>
         {
-            using (var find = Command(c, t, "SELECT id, secret_gen FROM players WHERE gsid = $g", ("$g", gameServiceId)))
+            // The id's player: the one it is linked to (a recovery code moves a link), else the one it registered.
+            using (var find = Command(c, t, """
+                SELECT id, secret_gen FROM players WHERE id = (SELECT CAST(value AS INTEGER) FROM hashes WHERE tbl = 'kvcenter:auths' AND field = $g)
+                UNION ALL SELECT id, secret_gen FROM players WHERE gsid = $g LIMIT 1
+                """, ("$g", gameServiceId)))
             using (var r = await find.ExecuteReaderAsync())
             {
                 if (await r.ReadAsync())
@@ -226,6 +231,32 @@ public sealed class SqliteGameStore : IGameStore
                 return null;
             using var cmd = Command(c, null, "SELECT gsid FROM players WHERE id = $id", ("$id", id));
             return await cmd.ExecuteScalarAsync() as string;
+        });
+
+    /// <inheritdoc/>
+    public Task SetRecoveryCodeAsync(string playerId, string codeDigest) =>
+        WriteAsync(async (c, t) =>
+        {
+            await Exec(c, t, "INSERT OR REPLACE INTO recovery_codes (player, digest) VALUES ($p, $d)", ("$p", playerId), ("$d", codeDigest));
+            return 0;
+        });
+
+    /// <inheritdoc/>
+    public Task<(string PlayerId, int SecretGeneration)?> RedeemRecoveryCodeAsync(string codeDigest, string gameServiceId) =>
+        WriteAsync<(string, int)?>(async (c, t) =>
+        {
+            string player;
+            int generation;
+            using (var find = Command(c, t, "SELECT p.id, p.secret_gen FROM recovery_codes r JOIN players p ON p.id = CAST(r.player AS INTEGER) WHERE r.digest = $d", ("$d", codeDigest)))
+            using (var r = await find.ExecuteReaderAsync())
+            {
+                if (!await r.ReadAsync())
+                    return null;
+                player = r.GetInt64(0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                generation = r.GetInt32(1);
+            }
+            await Exec(c, t, "INSERT OR REPLACE INTO hashes (tbl, field, value) VALUES ('kvcenter:auths', $g, $p)", ("$g", gameServiceId), ("$p", player));
+            return (player, generation);
         });
 
     // Hash tables -------------------------------------------------------------------------------

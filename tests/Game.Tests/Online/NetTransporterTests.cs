@@ -33,11 +33,14 @@ public sealed class NetTransporterTests : IDisposable
         Assert.Equal(hash, Noctaris.Online.SHA1.Hash(StatsData));
         Assert.Equal("1000001", r.Headers["X-Nct-Player"]);
         Assert.Equal("1768478400", r.Headers["X-Nct-Time"]); // the test clock: 2026-01-15 12:00 UTC
+        Assert.Equal("9ceb5cd544e9915c7a72acbc4398873719d0f971c019143be3bf1e042cea0e5e", RequestSignature.Compute(Secret, "send_stats", 1768478400, StatsData));
+        // Each request carries a nonce of its own, signed between the time and the data.
+        string nonce = r.Headers["X-Nct-Nonce"];
+        Assert.Matches("^[0-9a-f]{16}$", nonce);
         string sig = Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(Secret),
-            Encoding.UTF8.GetBytes("send_stats\n1768478400\n" + StatsData)));
-        Assert.Equal("9ceb5cd544e9915c7a72acbc4398873719d0f971c019143be3bf1e042cea0e5e", sig);
+            Encoding.UTF8.GetBytes("send_stats\n1768478400\n" + nonce + "\n" + StatsData)));
         Assert.Equal(sig, r.Headers["X-Nct-Sig"]);
-        Assert.Equal(sig, RequestSignature.Compute(Secret, "send_stats", 1768478400, StatsData));
+        Assert.Equal(sig, RequestSignature.Compute(Secret, "send_stats", 1768478400, nonce, StatsData));
     }
 
     [Fact]

@@ -85,6 +85,7 @@ public partial class DialogMobileOptions
     public void StartTypingName()
     {
         if (NameState is ENameState.Typing or ENameState.Sending) return;
+        StopTypingRecovery();
         m_strNameBeforeTyping = KeptName;
         ShowName(m_strNameBeforeTyping, ENameState.Typing);
         Input.TextEntry.Open(m_strNameBeforeTyping, m_strNameBeforeTyping, TextEntryKind.Default);
@@ -100,6 +101,7 @@ public partial class DialogMobileOptions
     protected override void OnUpdate()
     {
         base.OnUpdate();
+        UpdateRecoveryTyping();
         if (NameState != ENameState.Typing) return;
         var entry = Input.TextEntry;
         if (entry.IsActive)

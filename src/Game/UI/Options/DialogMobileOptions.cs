@@ -164,6 +164,7 @@ public partial class DialogMobileOptions : TDialog
         AddSection(_SIGPGS);
 
         StartNameSection();
+        StartRecoverySection();
 
         if (_SwitcherFB is { } fb)
         {
@@ -223,6 +224,7 @@ public partial class DialogMobileOptions : TDialog
     {
         m_nResetAlertID = 0;
         StopTypingName();
+        StopTypingRecovery();
         if (m_bInputHeldForRefund) GameInput.IsActive = true;
         base.OnDestroyed();
     }
@@ -257,6 +259,10 @@ public partial class DialogMobileOptions : TDialog
                 StartRoutine(RefreshCloudAfterRelease());
                 break;
             case BtnNameName: StartTypingName(); break;
+            case BtnRecoveryShowName: ToggleRecoveryCode(); break;
+            case BtnRecoveryCopyName: CopyRecoveryCode(); break;
+            case BtnRecoveryNewName: NewRecoveryCode(); break;
+            case BtnRecoveryEnterName: StartTypingRecovery(); break;
             case "BtnLogInG+": GameServiceLogIn(); break;
             case "BtnLogOutG+": GameServiceLogOut(); break;
             case "BtnLogInToFB": FacebookLogIn(); break;

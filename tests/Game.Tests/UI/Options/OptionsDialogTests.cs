@@ -43,7 +43,7 @@ public sealed class OptionsDialogTests : IDisposable
     public void TheSectionsAreListedInOrderWithoutTheHardPressOneAndTheLanguageArrowsChangeTheLanguage()
     {
         var list = _w.Options._ScrollList!;
-        Assert.Equal(new[] { "SILanguages", "SIControls", "SISounds", "SICloud", "SIGPGS", "SIName", "SIFacebook" }, list.Items.Select(i => i.Name));
+        Assert.Equal(new[] { "SILanguages", "SIControls", "SISounds", "SICloud", "SIGPGS", "SIName", "SIRecovery", "SIFacebook" }, list.Items.Select(i => i.Name));
         Assert.False(_w.Options._SI3DTouch!.GameObject.ActiveSelf); // no touch pressure here
         Assert.True(list.MaxScroll > 0f);
 
