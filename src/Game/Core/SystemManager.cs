@@ -283,6 +283,9 @@ public sealed partial class SystemManager : Behaviour
         if (!Ads.KVAdsManager.IsSingletonCreated) GameObject.AddComponent<Ads.KVAdsManager>();
         // The prestige missions count in the hub and in stages alike, so they run from the start.
         _ = Progression.PrestigeManager.singleton;
+        // Achievements and quests watch the hub and the stages alike, and report to the game service above.
+        _ = Progression.AchievementsManager.singleton;
+        _ = Progression.QuestsManager.singleton;
     }
 
     private static void PreGrowHeap()
