@@ -85,4 +85,20 @@ public sealed class GameServiceScreenTests : IDisposable
         Assert.Equal("4,321", screen.Rows[1].Score!.Text);
         Assert.False(screen._Empty!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_tournament_standings_open_the_boards_over_them()
+    {
+        _service.ReportScore(777, "NCT_GlobalHS", false);
+        var standings = _w.Manager.GetOrCreateDialog("Dialogs/" + Noctaris.Tournaments.DialogMobileTournamentGC.DialogName,
+            Noctaris.Tournaments.DialogMobileTournamentGC.DialogName)!;
+        standings.ShowDialog();
+        _w.T.StepSeconds(0.5f);
+        _w.Tap(standings.GetDialogComponent("BtnGameCenter")!);
+        _w.T.StepSeconds(0.8f);
+        var screen = (DialogMobileGameServiceScreen)_w.Manager.GetDialog(DialogMobileGameServiceScreen.DialogName)!;
+        Assert.True(screen.Visible);
+        Assert.Equal(EServiceScreen.Leaderboards, screen.Page);
+        Assert.Equal("777", Assert.Single(screen.Rows).Score!.Text);
+    }
 }
