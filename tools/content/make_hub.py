@@ -6,6 +6,7 @@ the files it names at the end."""
 import math
 
 from scenekit import SHIP_PARTS, button, prop, quad, ref, ship_model, text, write
+from newspanel import news_fields, news_panel
 
 W = 5.6          # width of the portrait screen in dialog units
 MAP_Y = 1.0      # where the selected node sits on the screen
@@ -634,8 +635,8 @@ news = {"object": {"name": "DialogMobileNews", "layer": "Dialog", "position": [0
                    "components": [{"type": "DialogMobileNews", "fields": {
                        "_LoadingRoot": ref("newsLoading"), "_HintsRoot": ref("newsHints"), "_HintTexts": ref("newsHintText"),
                        "_HintFuria": "ID_HINT_4", "_HintXMas": "ID_HINT_2",
-                       "_TutorialoweHintsy": ["ID_HINT_1", "ID_HINT_2"], "_PozostaleHintsy": ["ID_HINT_3", "ID_HINT_5"]}}],
-                   "children": [quad("Backdrop", (0, 0, 0.5), (6.0, 10.4, 1), "Hub/Backdrop"), stage_picture, hints,
+                       "_TutorialoweHintsy": ["ID_HINT_1", "ID_HINT_2"], "_PozostaleHintsy": ["ID_HINT_3", "ID_HINT_5"], **news_fields()}}],
+                   "children": [quad("Backdrop", (0, 0, 0.5), (6.0, 10.4, 1), "Hub/Backdrop"), stage_picture, hints, news_panel(),
                                 text("Loading", (0, -4, 0), 0.08, text_id="ID_LOADING", oid="newsLoading")]}}
 
 def tournament_tiles(tiles):

@@ -93,6 +93,20 @@ def sign_in_panel():
                          button("BtnLogInG+", (0, -0.8, -0.05), (2.2, 0.62), label_id="ID_SOCIAL_SIGN_IN")]}
 
 
+# The game service's screens (boards, achievements, quests), in a row under the header.
+SERVICE_BUTTONS = {"BtnGameCenter": ("ID_GSS_BOARDS", "GameService/Podium"), "BtnAchievements": ("ID_GSS_ACHIEVEMENTS", "GameService/Trophy"),
+                   "BtnQuests": ("ID_GSS_QUESTS", "GameService/Flag")}
+
+
+def service_buttons():
+    row = []
+    for k, (name, (label, icon)) in enumerate(SERVICE_BUTTONS.items()):
+        row.append(button(name, (-1.8 + 1.8 * k, 3.42, -0.4), (1.72, 0.5), label_id=label, label_size=0.05,
+                          label_pos=(0.17, 0, -0.05), label_box=(1.12, 0.4),
+                          children=[quad("Icon", (-0.58, 0, -0.05), (0.34, 0.34, 1), icon)]))
+    return row
+
+
 def game_center():
     status = [text("Updating", (0, 0.3, -0.4), 0.07, text_id="ID_SOCIAL_UPDATING", oid="stUpdating"),
               text("Error", (0, -2.4, -0.4), 0.06, text_id="ID_SOCIAL_ERROR", oid="stError", active=False),
@@ -104,13 +118,13 @@ def game_center():
         button("BtnNotificationYes", (1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_YES"),
         button("BtnNotificationNo", (-1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_NO")]}
     controls = [ref("BtnNotificationYesC"), ref("BtnNotificationNoC"), ref("BtnBackC"), ref("BtnNextC"), ref("BtnActivatePushC"),
-                ref("BtnLogInG+C"), ref("BtnSelectAvatarC"), ref("friendsC")]
+                ref("BtnLogInG+C"), ref("BtnSelectAvatarC")] + [ref(b + "C") for b in SERVICE_BUTTONS] + [ref("friendsC")]
     fields = {"_FriendPrefab": {"template": "Social/GUILeaderboardEntryGC"}, "_Scroll": ref("friendsC"), "_PlayerNameColor": "#FFEB04FF",
               "_StateUpdating": ref("stUpdating"), "_StateError": ref("stError"), "_StateNoInternet": ref("stOffline"),
               "_PanelSocial": ref("panelSocial", "PanelMobileSocialsAndroid"), "_TxtPlayerId": ref("playerId"),
               "_PushInfoPopup": ref("push"), "_ActivatePushButton": ref("BtnActivatePush"), "_MaxDragToCompareFriends": 0.15,
               "_DelayRegisterToPush": 0.5}
-    children = [scroll_list("friends", -0.05, 7.3)] + covers() + [
+    children = [scroll_list("friends", -0.35, 6.7)] + covers() + service_buttons() + [
         text("YourId", (0.05, 4.05, -0.4), 0.06, text_id="ID_KVSERVICE_YOUR_ID", anchor="MiddleRight", colour="#B8C2D6"),
         text("PlayerId", (0.1, 4.05, -0.4), 0.06, cid="playerId", anchor="MiddleLeft", colour="#FFD21F"),
         button("BtnBack", (-1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK"),

@@ -65,7 +65,7 @@ status = [text("Updating", (0, 0.3, -0.6), 0.07, text_id="ID_SOCIAL_UPDATING", o
 covers = [quad("CoverTop", (0, 4.1, -0.3), (W + 0.4, 2.2, 1), "Hub/Backdrop"),
           quad("CoverBottom", (0, -4.43, -0.3), (W + 0.4, 1.56, 1), "Hub/Backdrop")]
 
-controls = [ref("Dot_1C"), ref("Dot_2C"), ref("Dot_3C"), ref("BtnBackC"), ref("BtnLogInG+C"),
+controls = [ref("Dot_1C"), ref("Dot_2C"), ref("Dot_3C"), ref("BtnBackC"), ref("BtnGameCenterC"), ref("BtnLogInG+C"),
             ref("list0C"), ref("list1C"), ref("list2C"), ref("moverC")]
 dialog = {"object": {
     "name": "DialogMobileTournamentGC", "layer": "Dialog", "position": [0, 0, 6],
@@ -77,6 +77,10 @@ dialog = {"object": {
                        "_StateUpdating": ref("stUpdating"), "_StateError": ref("stError"), "_StateNoInternet": ref("stOffline"),
                        "_StateNoPlayers": ref("stNoPlayers"), "_PanelSocialAndroid": ref("panelSocial", "PanelMobileSocialsAndroid")}}],
     "children": [quad("Backdrop", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Hub/Backdrop"), mover, sign_in] + covers
-                + [dots_root, button("BtnBack", (0, -4.6, -0.5), (2.2, 0.6), label_id="ID_BACK")] + status}}
+                + [dots_root, button("BtnBack", (-1.25, -4.6, -0.5), (2.2, 0.6), label_id="ID_BACK"),
+                   # The game service's own boards.
+                   button("BtnGameCenter", (1.25, -4.6, -0.5), (2.2, 0.6), label_id="ID_GSS_BOARDS", label_size=0.06,
+                          label_pos=(0.2, 0, -0.05), label_box=(1.5, 0.45),
+                          children=[quad("Icon", (-0.75, 0, -0.05), (0.36, 0.36, 1), "GameService/Podium")])] + status}}
 
 write("content/templates/Dialogs/DialogMobileTournamentGC.json", dialog)

@@ -82,6 +82,9 @@ public sealed class SystemStartup : Behaviour
         if (!Ads.KVAdsManager.IsSingletonCreated) GameObject.AddComponent<Ads.KVAdsManager>();
         // The prestige missions count in the hub and in stages alike, so they run from the start.
         _ = Progression.PrestigeManager.singleton;
+        // Achievements and quests watch the hub and the stages alike, and report to the game service above.
+        _ = Noctaris.Progression.AchievementsManager.singleton;
+        _ = Noctaris.Progression.QuestsManager.singleton;
     }
 
     private void EvLogInToFBSuccess()

@@ -106,10 +106,27 @@ public class ScreenReviewScene : Behaviour
         // The comparison opens on a friend of the review's own (no server): both pilots with their helmets, names
         // and stage scores, revealed as after a download.
         if (dialog is Social.DialogMobileGameCenterCompare compare) CompareWithSeededFriend(compare);
+        // The game service's screen shows a player some way in: achievements earned and under way, a quest done.
+        if (dialog is Social.DialogMobileGameServiceScreen service) SeedGameService(service);
         EngineLog.Info($"ScreenReview: showing {_Dialog}");
     }
 
     private const string SeededPlayerId = "31207", SeededFriendId = "48213";
+
+    private static void SeedGameService(Social.DialogMobileGameServiceScreen screen)
+    {
+        var service = SocialPlatform.KVGameCenterWrapper.singleton;
+        service.PlatformLogIn();
+        foreach (string id in new[] { "NCTA_02", "NCTA_03", "NCTA_21" }) service.ReportAchievement(id);
+        service.ReportAchievement("NCTA_01", 8f, 13f);
+        service.IncrementEvent("VLE_03", 400);
+        service.IncrementEvent("VLE_01", 120);
+        service.SubmitCachedEvents();
+        service.ReportScore(184200, "NCT_GlobalHS", false);
+        service.ReportScore(96450, "NCT_HS_01", false);
+        service.ReportScore(88120, "NCT_HS_02", false);
+        screen.ShowPage(SocialPlatform.EServiceScreen.Achievements);
+    }
 
     private void CompareWithSeededFriend(Social.DialogMobileGameCenterCompare compare)
     {

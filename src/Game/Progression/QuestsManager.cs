@@ -6,6 +6,7 @@ using Noctaris.Hub;
 using Noctaris.Shop;
 using Noctaris.SocialPlatform;
 using Noctaris.Stages;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 using Noctaris.Weapons;
 
@@ -97,8 +98,19 @@ public class QuestsManager : TSingleton<QuestsManager>
         foreach (var reward in rewards)
         {
             EvQuestCompleted(reward);
-            NotificationAndroid.ShowToast(ToastPrefix + reward.questName, true);
+            NotificationAndroid.ShowToast(ToastText(reward.questName), true);
         }
+    }
+
+    /// <summary>
+    /// The toast of a completed quest. The game's own service names its quests by text id: the toast is then
+    /// said in the player's language; a name as the service gave it follows the fixed prefix.
+    /// </summary>
+    public static string ToastText(string questName)
+    {
+        if (!questName.StartsWith("ID_", StringComparison.Ordinal) || !LocalizationManager.IsSingletonCreated) return ToastPrefix + questName;
+        var texts = LocalizationManager.singleton;
+        return texts.GetTextFormat("ID_GSQ_COMPLETED", texts.GetText(questName));
     }
 
     public void EvQuestCompleted(KVGameCenterWrapper.GCQuestReward reward)

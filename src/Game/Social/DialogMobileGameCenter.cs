@@ -82,6 +82,7 @@ public partial class DialogMobileGameCenter : TDialog
     protected override void OnCreate()
     {
         base.OnCreate();
+        Subscribe(h => KVGameCenterWrapper.EventPlatformShowScreen += h, h => KVGameCenterWrapper.EventPlatformShowScreen -= h, EvShowServiceScreen);
         if (_Scroll is null) return;
         // The push prompt covers the list: a touch on it neither slides, deletes nor opens a row.
         _Scroll.EventTouchDown += (l, id, pos, cam) =>
@@ -397,6 +398,7 @@ public partial class DialogMobileGameCenter : TDialog
     protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
     {
         if (IsRegisteringToPush) return;
+        if (ServiceScreenButton(coDialogComponent.GameObject.Name)) return;
         switch (coDialogComponent.GameObject.Name)
         {
             case BtnBackName: Back(); return;

@@ -114,15 +114,6 @@ public partial class KVGameCenterWrapper
 
     // ---- Quest events and rewards ----
 
-    /// <summary>Quest events are not exchanged with the service: counted steps are dropped.</summary>
-    public virtual void IncrementEvent(string strEventID, int nSteps)
-    {
-    }
-
-    public virtual void SubmitCachedEvents()
-    {
-    }
-
     public virtual void IssueScoreChallenge(long nScore, long nContext, string strLeaderboardId, string[] vPlayerIDs, string strMessage)
     {
     }
@@ -313,9 +304,10 @@ public partial class KVGameCenterWrapper
         }
     }
 
+    // The count is written even when the group became empty (steps sent since the last save), so steps
+    // already sent are not loaded as unsent again at the next start and counted twice.
     private static void SaveCounts(string countKey, string idKey, string valueKey, Dictionary<string, int> entries)
     {
-        if (entries.Count == 0) return;
         PlayerPrefsWrapper.SetIntSecure(countKey, entries.Count);
         int i = 0;
         foreach (var (id, steps) in entries)

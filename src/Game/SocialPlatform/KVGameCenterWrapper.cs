@@ -235,28 +235,28 @@ public partial class KVGameCenterWrapper : TSingleton<KVGameCenterWrapper>
     /// <summary>The leaderboards screen; while signed out it opens after the sign-in it starts.</summary>
     public virtual void ShowPanelLeaderboard()
     {
-        if (PlatformIsLoggedIn) SubmitCachedScores();
+        if (PlatformIsLoggedIn) ShowServiceScreen(EServiceScreen.Leaderboards);
         else RememberAndSignIn(ShowPanelLeaderboard);
     }
 
     /// <summary>One leaderboard's screen; while signed out it opens after the sign-in it starts.</summary>
     public virtual void ShowPanelLeaderboard(string strLeaderboardID)
     {
-        if (PlatformIsLoggedIn) SubmitCachedScores();
+        if (PlatformIsLoggedIn) ShowServiceScreen(EServiceScreen.Leaderboards);
         else RememberAndSignIn(ShowPanelLeaderboard, strLeaderboardID);
     }
 
     /// <summary>The achievements screen; while signed out it opens after the sign-in it starts.</summary>
     public virtual void ShowPanelAchievements()
     {
-        if (PlatformIsLoggedIn) SubmitCachedAchievements();
+        if (PlatformIsLoggedIn) ShowServiceScreen(EServiceScreen.Achievements);
         else RememberAndSignIn(ShowPanelAchievements);
     }
 
     /// <summary>The quests screen; while signed out it opens after the sign-in it starts.</summary>
     public virtual void ShowPanelQuests()
     {
-        if (PlatformIsLoggedIn) SubmitCachedEvents();
+        if (PlatformIsLoggedIn) ShowServiceScreen(EServiceScreen.Quests);
         else RememberAndSignIn(ShowPanelQuests);
     }
 

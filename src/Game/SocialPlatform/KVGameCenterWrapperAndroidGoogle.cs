@@ -291,6 +291,20 @@ public class KVGameCenterWrapperAndroidGoogle : KVGameCenterWrapper
 
     public override void ShowPanel() => Plugin.ShowAllLeaderboards();
 
+    // Quest events are not exchanged with this service and it has no quests screen: steps are dropped.
+    public override void IncrementEvent(string strEventID, int nSteps)
+    {
+    }
+
+    public override void SubmitCachedEvents()
+    {
+    }
+
+    public override void ShowPanelQuests()
+    {
+        if (!PlatformIsLoggedIn) base.ShowPanelQuests();
+    }
+
     // ---- Friends ----
 
     public override void RetrieveFriends(bool bLoadProfileImages, bool bLoadLargeProfileImages)

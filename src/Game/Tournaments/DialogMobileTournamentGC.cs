@@ -43,6 +43,9 @@ public partial class DialogMobileTournamentGC : TDialog
     protected override void OnCreate()
     {
         base.OnCreate();
+        // The game's own game service answers a screen request with its dialog, over this one.
+        Subscribe<Action<EServiceScreen>>(h => KVGameCenterWrapper.EventPlatformShowScreen += h, h => KVGameCenterWrapper.EventPlatformShowScreen -= h,
+            screen => DialogMobileGameServiceScreen.Open(screen));
         if (Alive(_PanelSocialAndroid))
         {
             m_PanelParent = _PanelSocialAndroid!.Transform.Parent;
@@ -220,6 +223,11 @@ public partial class DialogMobileTournamentGC : TDialog
             case "Dot_2": MoveTo(1); break;
             case "Dot_3": MoveTo(2); break;
             case "BtnBack": Leave(); break;
+            case "BtnGameCenter":
+                // The game service's own board screen, half a second of game time after the press.
+                StopRoutine(m_ServiceBoards);
+                m_ServiceBoards = StartRoutine(OpenServiceBoards());
+                break;
             case "BtnLogInG+":
                 if (KVGameCenterWrapper.IsSingletonCreated && !KVGameCenterWrapper.singleton.PlatformIsLoggedIn)
                 {
@@ -229,6 +237,14 @@ public partial class DialogMobileTournamentGC : TDialog
                 }
                 break;
         }
+    }
+
+    private Noctaris.Engine.Routines.Routine? m_ServiceBoards;
+
+    private IEnumerator OpenServiceBoards()
+    {
+        yield return new Noctaris.Engine.Routines.WaitSeconds(DialogMobileGameCenter.ServiceScreenDelay);
+        if (KVGameCenterWrapper.IsSingletonCreated) KVGameCenterWrapper.singleton.ShowPanelLeaderboard("NCT_GlobalHS");
     }
 
     /// <summary>The arrow keys and the pad's D-pad or shoulders turn the pages; the rest reaches the focused control.</summary>

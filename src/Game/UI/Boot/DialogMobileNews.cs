@@ -28,6 +28,7 @@ namespace Noctaris.UI;
 /// <para>Names from the server are shown as plain text: markup brackets are dropped and a name is cut to
 /// <see cref="MaxAliasLength"/> characters before it is fitted on screen; the fitting always ends (an
 /// ellipsis alone when nothing else fits). Each avatar pivot keeps its own column and only rides its own bar.</para>
+/// <para>A friend's news item from the game server, when one is waiting, goes before both in the hub.</para>
 /// </summary>
 public partial class DialogMobileNews : TDialog
 {
@@ -166,6 +167,7 @@ public partial class DialogMobileNews : TDialog
     protected override void OnStart()
     {
         base.OnStart();
+        EnsureNewsQueue();
         SetActive(_BtnNext, false);
         if (!m_bVisibleOnStart)
         {
@@ -249,6 +251,7 @@ public partial class DialogMobileNews : TDialog
     {
         SetActive(_NewsRoot, false);
         if (beforeLoading) show_hint = false;
+        if (beforeLoading && ShowFriendNews(done)) return;
         bool comparison = ComparisonPossible;
         if (FuryAvailable && PlayerPrefsWrapper.GetInt(ForceHintFuryKey, 1) == 1)
         {

@@ -1,0 +1,104 @@
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Inputs;
+using Noctaris.Friends;
+using Noctaris.Game.Tests.Hub;
+using Noctaris.Game.Tests.Online;
+using Noctaris.Online;
+using Noctaris.Social;
+using Noctaris.SocialPlatform;
+using Noctaris.TestSupport;
+using Noctaris.UI;
+
+namespace Noctaris.Game.Tests.Social;
+
+/// <summary>The friends hub's ways to the game service's own screen, in the shipped hub, headless.</summary>
+public sealed class GameServiceScreenTests : IDisposable
+{
+    private readonly HubWorld _w = new(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
+    private readonly ScriptedServer _server = new();
+    private readonly KVGameCenterWrapper _service;
+
+    public GameServiceScreenTests()
+    {
+        OnlineSettings.Configure(OnlineFixture.Root, OnlineFixture.Salt);
+        NetTransporter.HttpHandler = _server;
+        var go = new GameObject("Services");
+        _service = go.AddComponent<KVGameCenterWrapper>();
+        var identity = go.AddComponent<KVServiceGameCenter>();
+        go.AddComponent<FriendsManager>();
+        _w.T.Step();
+        _service.PlatformLogIn();
+        identity.m_strPlayerPlatformId = "gs-me";
+        identity.m_strPlayerId = "1000001";
+        identity.m_strPlayerAlias = "Me";
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    private DialogMobileGameCenter OpenFriends()
+    {
+        _server.Answer("get_highscoresKVID", "[]");
+        _w.Tap(ButtonMobileGameCenter.ControlName);
+        _w.T.StepSeconds(1.5f);
+        RequestSettling.Settle(_w.T, 20);
+        var hub = (DialogMobileGameCenter)_w.Manager.GetDialog(DialogMobileGameCenter.DialogName)!;
+        Assert.True(hub.Visible);
+        return hub;
+    }
+
+    [Fact]
+    public void The_friends_hubs_buttons_open_the_achievements_the_quests_and_the_boards_over_it_and_back_returns_to_it()
+    {
+        _service.ReportAchievement("NCTA_03");
+        _service.IncrementEvent("VLE_01", 40);
+        PlayerPrefsWrapper.SetLongSecure(GameSettings.GetStageNamePrefix(GameSettings.EStageType.NORMAL) + "2_HiS", 4321);
+        var hub = OpenFriends();
+
+        _w.Tap(hub.GetDialogComponent(DialogMobileGameCenter.BtnAchievementsName)!);
+        _w.T.StepSeconds(0.3f);
+        Assert.Null(_w.Manager.GetDialog(DialogMobileGameServiceScreen.DialogName));
+        _w.T.StepSeconds(0.5f);
+        var screen = (DialogMobileGameServiceScreen)_w.Manager.GetDialog(DialogMobileGameServiceScreen.DialogName)!;
+        Assert.True(screen.Visible);
+        Assert.Same(screen, _w.Manager.FocusDialog);
+        Assert.Equal(EServiceScreen.Achievements, screen.Page);
+        Assert.True(screen.Rows.Single(r => r.GameObject.Name == "RowNCTA_03").IsDone);
+
+        // The quests tab sends the steps counted so far and shows them.
+        _w.Tap(screen.GetDialogComponent(DialogMobileGameServiceScreen.BtnQuestsName)!);
+        _w.T.Step(5);
+        Assert.Equal(EServiceScreen.Quests, screen.Page);
+        Assert.Equal("40/250", screen.Rows.Single(r => r.GameObject.Name == "RowNCTQ_01").Progress!.Text);
+
+        _w.Key(KeyCode.Escape);
+        _w.T.StepSeconds(0.5f);
+        Assert.False(screen.Visible);
+        Assert.Same(hub, _w.Manager.FocusDialog);
+
+        // Boards: the hub reports the total and each stage's best before the screen lists them.
+        _w.Tap(hub.GetDialogComponent(DialogMobileGameCenter.BtnGameCenterName)!);
+        _w.T.StepSeconds(0.8f);
+        Assert.True(screen.Visible);
+        Assert.Equal(EServiceScreen.Leaderboards, screen.Page);
+        Assert.Equal(new[] { "RowNCT_GlobalHS", "RowNCT_HS_02" }, screen.Rows.Select(r => r.GameObject.Name));
+        Assert.Equal("4,321", screen.Rows[1].Score!.Text);
+        Assert.False(screen._Empty!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_tournament_standings_open_the_boards_over_them()
+    {
+        _service.ReportScore(777, "NCT_GlobalHS", false);
+        var standings = _w.Manager.GetOrCreateDialog("Dialogs/" + Noctaris.Tournaments.DialogMobileTournamentGC.DialogName,
+            Noctaris.Tournaments.DialogMobileTournamentGC.DialogName)!;
+        standings.ShowDialog();
+        _w.T.StepSeconds(0.5f);
+        _w.Tap(standings.GetDialogComponent("BtnGameCenter")!);
+        _w.T.StepSeconds(0.8f);
+        var screen = (DialogMobileGameServiceScreen)_w.Manager.GetDialog(DialogMobileGameServiceScreen.DialogName)!;
+        Assert.True(screen.Visible);
+        Assert.Equal(EServiceScreen.Leaderboards, screen.Page);
+        Assert.Equal("777", Assert.Single(screen.Rows).Score!.Text);
+    }
+}

@@ -1,0 +1,87 @@
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Assets;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Scenes;
+using Noctaris.Engine.Testing;
+using Noctaris.Friends;
+using Noctaris.Game.Tests.UI.Layout;
+using Noctaris.Hub;
+using Noctaris.Online;
+using Noctaris.TextAudio;
+using Noctaris.UI;
+
+namespace Noctaris.Game.Tests.UI.Boot;
+
+/// <summary>The friends' news the game server made, shown before a stage on the shipped dialog.</summary>
+public sealed class FriendNewsPanelTests
+{
+    private static string Item(string uid, int typ, int stage, int score) =>
+        $"{{\"uid\":\"{uid}\",\"typ\":{typ},\"s\":{stage},\"d\":0,\"n\":{score}}}";
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ar")]
+    public void A_friends_news_items_are_shown_once_each_inside_their_panel_before_the_stage_loads(string language)
+    {
+        using var t = new TestWorld(1f / 60f);
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(t.World, ContentRoot.Discover());
+        Screen.SetResolution(540, 960);
+        ScreenManager.RecordScreen();
+        LocalizationManager.TryParseLanguage(language, out var lang);
+        LocalizationManager.ForcedLanguage = lang;
+        bool loaded = false;
+        t.World.RegisterScene("Stage_4", _ => loaded = true);
+        GameSettings.m_nSelectedStage = 4;
+        var identity = new GameObject("Identity").AddComponent<KVServiceGameCenter>();
+        identity.m_strPlayerId = "1000001";
+        identity.m_strPlayerAlias = "Me";
+        identity.AddAppFriend("1000002", "Ann", 3, announce: false);
+        // What the server sent: Ann's new best passed the player's total.
+        PlayerPrefsWrapper.SetString(GameNews.QueueKey, System.Text.Json.JsonSerializer.Serialize(new[] { Item("1000002", 0, 0, 6500) }));
+        PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 1);
+        var layer = EngineObject.Instantiate(Resources.Load<GameObject>("Dialogs/DialogLayer")!);
+        var manager = layer.GetComponent<DialogManager>()!;
+        manager._DialogPrefabOnDemand = ["Dialogs/DialogMobileNews"];
+        Assert.True(manager.CreateDialogOnDemand("DialogMobileNews"));
+        var dialog = (DialogMobileNews)manager.GetDialog("DialogMobileNews")!;
+        t.Step(3);
+
+        DialogMobileSelectStage.RaiseEndFadingToStage();
+        t.Step(30);
+        Assert.True(dialog._NewsRoot!.ActiveSelf);
+        Assert.False(dialog._HintsRoot!.ActiveSelf);
+        if (language == "en") Assert.Equal("Ann beat your best score with 6,500!", dialog.ShownNews);
+        Assert.Contains("Ann", dialog._NewsText!.Text, StringComparison.Ordinal);
+        Assert.Contains("6,500", dialog._NewsText.Text, StringComparison.Ordinal);
+        Assert.Empty(GameNews.singleton!.news_queue);
+
+        var picture = new ScreenPicture();
+        RenderSystem.Current.Backend = picture;
+        t.Step();
+        RenderSystem.Current.Backend = null;
+        var faults = LayoutCheck.Run(picture, manager.OpenedDialogs.ToArray());
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+        // The item stays a moment, then the stage loads.
+        t.StepSeconds(2.0f);
+        Assert.False(loaded);
+        t.StepSeconds(1.2f);
+        Assert.True(loaded);
+    }
+
+    [Fact]
+    public void Each_kind_says_what_happened()
+    {
+        using var t = new TestWorld();
+        Assert.Equal("Ann 6,500", DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 0, n = 6500 }, "Ann"));
+        new GameObject("Texts").AddComponent<LocalizationManager>();
+        t.Step();
+        var texts = LocalizationManager.singleton;
+        Assert.Equal(texts.GetTextFormat("ID_NEWS_WRECK", "Bob", "0"), DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 1 }, "Bob"));
+        Assert.Equal(texts.GetTextFormat("ID_NEWS_PASSED_TOURNAMENT", "Bob", "1,234,567"),
+            DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 0, s = 3, n = 1_234_567 }, "Bob"));
+    }
+}
