@@ -3,6 +3,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Rendering;
 using Noctaris.Progression;
 using Noctaris.Stages;
 using Noctaris.Tournaments;
@@ -219,6 +220,31 @@ public static partial class GameSettings
 
     public static bool LandscapeMode => S.m_bLandscapeMode;
 
+    /// <summary>
+    /// Landscape mode follows the screen's shape: on the desktop it is on while the window is wider than tall
+    /// (started wide or resized). The scenes loaded from then on take their landscape layout where they have one.
+    /// </summary>
+    public static void FollowScreenShape() =>
+        S.m_bLandscapeMode = Screen.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+
+    /// <summary>
+    /// True while the picture itself is laid out wide: landscape mode with a render surface wider than tall.
+    /// Scenes without a landscape layout keep their portrait surface in landscape mode, and their pieces that
+    /// adapt to a wide layout ask this rather than the mode.
+    /// </summary>
+    public static bool LandscapeLayout => S.m_bLandscapeMode && Screen.Width > Screen.Height;
+
+    /// <summary>
+    /// The scene to load for <paramref name="name"/>: its landscape layout (the name with <see cref="FileNameExtension"/>)
+    /// in landscape mode when the game has one, else the scene itself.
+    /// </summary>
+    public static string LayoutScene(string name)
+    {
+        if (!S.m_bLandscapeMode) return name;
+        string wide = name + FileNameExtension;
+        return World.Current.SceneExists(wide) ? wide : name;
+    }
+
     public static float SpawnOffset => S.m_fSpawnOffset;
 
     public static bool IsKindleDevice => S.m_bIsKindleDevice;
@@ -280,7 +306,7 @@ public static partial class GameSettings
 
     /// <summary>The scene to load: the selected stage's name, with the layout extension except for bonus stages.</summary>
     public static string SelectedStageFileName =>
-        S.m_eStageType == EStageType.BONUS ? SelectedStageName : SelectedStageName + FileNameExtension;
+        S.m_eStageType == EStageType.BONUS ? SelectedStageName : LayoutScene(SelectedStageName);
 
     /// <summary>Writes both volume keys.</summary>
     public static void SaveConfig()
@@ -395,8 +421,8 @@ public static partial class GameSettings
         s.m_eTournamentType = (Tournament.ETourtnamentType)PlayerPrefsWrapper.GetIntInRange(KeySelectedTournamentType, 0,
             (int)Tournament.ETourtnamentType.NORMAL, (int)Tournament.ETourtnamentType.CHRISTMAS);
 
-        // The layout is portrait only; in landscape the spawn offset would take the landscape value.
-        s.m_bLandscapeMode = false;
+        // The mode follows the screen's shape. Stages have a portrait layout only, so the spawn offset keeps 0.
+        s.m_bLandscapeMode = Screen.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
 
         // A launch never starts with a tournament selected: its schedule is not known yet.
         if (s.m_eStageType == EStageType.TOURNAMENT)

@@ -188,6 +188,7 @@ public sealed partial class SystemManager : Behaviour
         EngineTime.RunInBackground = false;
         AddMissingServices();
         m_eCurrentScreenOrientation = Screen.Orientation;
+        GameSettings.FollowScreenShape();
         PlatformServices.CrashReporter.Initialize(CrashReporterIdentifier, "", "");
         KeepAcrossScenes(GameObject);
     }
@@ -232,6 +233,7 @@ public sealed partial class SystemManager : Behaviour
         var now = Screen.Orientation;
         if (now == m_eCurrentScreenOrientation) return;
         m_eCurrentScreenOrientation = now;
+        GameSettings.FollowScreenShape();
         S.EventScreenOrientationChanged?.Invoke(now);
     }
 
