@@ -60,9 +60,18 @@ public class PanelMobileSocialsAndroid : Behaviour
     {
         (_Root ?? GameObject).SetActive(true);
         RefreshText();
-        if (_BtnLogInGooglePlus is not null) _BtnLogInGooglePlus.Visible = true;
-        if (_BtnLogOutGooglePlus is not null) _BtnLogOutGooglePlus.Visible = true;
         bool signedIn = KVGameCenterWrapper.IsSingletonCreated && KVGameCenterWrapper.singleton.PlatformIsLoggedIn;
+        // Both buttons show; the one that would do nothing now wears its disabled look.
+        if (_BtnLogInGooglePlus is not null)
+        {
+            _BtnLogInGooglePlus.Visible = true;
+            _BtnLogInGooglePlus.Enabled = !signedIn;
+        }
+        if (_BtnLogOutGooglePlus is not null)
+        {
+            _BtnLogOutGooglePlus.Visible = true;
+            _BtnLogOutGooglePlus.Enabled = signedIn;
+        }
         _RootScore?.SetActive(!signedIn);
         _RootText?.SetActive(!signedIn);
     }

@@ -41,6 +41,8 @@ public sealed class SignInPanelTests : IDisposable
         panel._TextLogInGPlusForStars = Child(text, "First");
         panel._TextGooglePGS = Child(text, "Before");
         panel._TxtYourScore = Child(score, "Score").AddComponent<TextMesh>();
+        panel._BtnLogInGooglePlus = Child(buttons, "BtnLogInG+").AddComponent<ButtonMobileSocial>();
+        panel._BtnLogOutGooglePlus = Child(buttons, "BtnLogOutG+").AddComponent<ButtonMobileSocial>();
         root.SetActive(true);
         _t.Step();
         panel.Hide();
@@ -67,12 +69,14 @@ public sealed class SignInPanelTests : IDisposable
         Assert.True(panel._TextLogInGPlusForStars!.ActiveSelf);
         Assert.False(panel._TextGooglePGS!.ActiveSelf);
         Assert.True(panel._RootScore!.ActiveSelf);
+        Assert.Equal((true, false), (panel._BtnLogInGooglePlus!.Enabled, panel._BtnLogOutGooglePlus!.Enabled));
 
         service.PlatformLogIn();
         panel.Show();
         Assert.False(panel._RootScore.ActiveSelf);
         Assert.False(panel._RootText!.ActiveSelf);
         Assert.True(panel._TextGooglePGS.ActiveSelf);
+        Assert.Equal((false, true), (panel._BtnLogInGooglePlus.Enabled, panel._BtnLogOutGooglePlus.Enabled));
 
         // Signed in once and out again: the signed-in-before caption with the score block.
         service.PlatformLogOut();
