@@ -41,6 +41,12 @@ public sealed class WreckWindowTests
                 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
             "This test plays the stage in a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
 
+        if (!Noctaris.Game.Tests.App.InProcessWindow.Claim())
+        {
+            Noctaris.Game.Tests.App.InProcessWindow.RunAlone("Noctaris.Game.Tests.Friends.WreckWindowTests.AFriendsWreckScrollsIntoViewWithTheFriendsName_AndHoldingTheShipOnItBringsOutItsStars", _out);
+            return;
+        }
+
         string folder = Path.Combine(Path.GetTempPath(), "noctaris-wreck-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -111,7 +117,7 @@ public sealed class WreckWindowTests
                 if (starsFrame > 0 && frame == starsFrame + 20) ScreenCapture.CaptureScreenshot("collected.png");
                 if (starsFrame > 0 && frame > starsFrame + 30) t.World.Quit();
                 if (frame > capturedFrame + 3000) t.World.Quit();
-            }, frames: 20000);
+            }, frames: 20000, audio: false);
 
             Assert.Equal(RaylibPlatform.ExitOk, exit);
             var asked = server.Seen.Where(r => r.Name == "get_wrecks_android").ToList();

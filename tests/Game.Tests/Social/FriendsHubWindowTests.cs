@@ -99,6 +99,12 @@ public sealed class FriendsHubWindowTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "This test plays the friends hub in a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
 
+        if (!Noctaris.Game.Tests.App.InProcessWindow.Claim())
+        {
+            Noctaris.Game.Tests.App.InProcessWindow.RunAlone("Noctaris.Game.Tests.Social.FriendsHubWindowTests.AFriendRowIsSwipedOpenAndDeleted_AndTheInvitationGoesToTheClipboard", _out);
+            return;
+        }
+
         using var w = new HubWorld(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
         OnlineSettings.Configure(OnlineFixture.Root, OnlineFixture.Salt);
         var server = new ScriptedServer();
@@ -194,7 +200,7 @@ public sealed class FriendsHubWindowTests
                     w.T.World.Quit();
                     break;
             }
-        }, frames: 7000);
+        }, frames: 7000, audio: false);
 
         _out.WriteLine(string.Join(" / ", steps));
         _out.WriteLine($"row opened to {openedTo}; notice \"{notice}\"; clipboard \"{clipboard}\"");
