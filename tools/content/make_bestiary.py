@@ -292,27 +292,28 @@ def landscape_scene():
     # The arrows sit in the gaps above and below the focused card of the close-up.
     def arrow(name, y, oid):
         return scenekit.quad(name, (1.15, y, 0), (0.6, 0.12, 1), "Bestiary/Arrow", layer=GUI, cid=oid)
+    # Laid out for a wide surface (16:9): the grid fills most of the width, the close-up shows one card a page.
     return {"objects": [
         {"id": "cam", "name": "Cam", "tag": "MainCamera", "position": [0, 0, -10],
-         "components": [{"type": "Camera", "fields": {"_backgroundColor": "#070B16", "_orthographic": True, "_orthographicSize": 10,
+         "components": [{"type": "Camera", "fields": {"_backgroundColor": "#070B16", "_orthographic": True, "_orthographicSize": 4.4,
                                                       "_cullingMask": 0x7FFFFFFF & ~(1 << 5) & ~(1 << 6)}},
                         {"type": "AudioListener"}]},
         {"id": "front", "name": "FrontCam", "position": [0, 0, -10],
          "components": [{"type": "Camera", "fields": {"_orthographic": True, "_orthographicSize": 5, "_depth": 5,
                                                       "_clearFlags": "DepthOnly", "_cullingMask": 1 << 5}}]},
-        gui_button("BackButton", (-2.05, 4.45, 0), (1.3, 0.6), "ID_BACK", "back"),
+        gui_button("BackButton", (-7.9, 4.4, 0), (1.3, 0.6), "ID_BACK", "back"),
         {"id": "label", "name": "CardsLabel", "layer": GUI, "position": [-2.0, 1.6, 0],
          "components": [{"type": "IconAlign", "id": "labelC", "fields": {"_GUICamera": ref("front", "Camera"), "_AlignX": True,
                                                                        "_AlignY": False, "_ParentDelta": [0.11, 0.5]}}],
          "children": [label("Text", (0, 0.3, 0), 0.075, text_id="ID_HUB_CARDS", colour="#FFD84A"),
                       label("Counter", (0, -0.25, 0), 0.09, cid="counter", oid="counterObj")]},
         arrow("UpArrow", 1.24, "up"), arrow("DownArrow", -1.24, "down"),
-        quad("Fader", (0, 0, -3), (8, 12, 1), "Bestiary/Fader", cid="fader", layer=GUI),
+        quad("Fader", (0, 0, -3), (20, 12, 1), "Bestiary/Fader", cid="fader", layer=GUI),
         {"template": "Singletons/LocalizationManager"},
         {"name": "BestiaryLandscape", "components": [{"type": "BestiaryLandscape", "fields": {
             "Cam": ref("cam", "Camera"), "FrontCam": ref("front", "Camera"), "WidthZoom0": 8, "HeightZoom0": 3,
-            "CenterOffsetZoom0": [0, 0.3, 0], "DistanceXZoom0": 1.35, "DistanceYZoom0": 2.0, "OrthoSize0": 10,
-            "DistanceYZoom2": 2.0, "OrthoSize2": 4, "CenterOffsetZoom2": [0.9, 0, 0],
+            "CenterOffsetZoom0": [0, 0.3, 0], "DistanceXZoom0": 1.35, "DistanceYZoom0": 2.0, "OrthoSize0": 4.4,
+            "DistanceYZoom2": 2.0, "OrthoSize2": 2.2, "CenterOffsetZoom2": [0.9, 0, 0],
             "EmptyCardZoom0": {"template": "Cards/BestiaryTile"},
             "BackButton": ref("backHit"), "BackButtonOn": ref("backOn"), "BackButtonOff": ref("backOff"),
             "BackButtonSfx": {"asset": "Equip"}, "CardFlipSound": {"asset": "CardFlip"}, "Fader": ref("fader"),

@@ -84,13 +84,42 @@ def friend_row(swipe=False):
 
 
 def sign_in_panel():
+    # The captions, the score and the two sign buttons in groups of their own: the panel shows the score and
+    # the captions only while the player is signed out, and a screen may borrow the button group.
+    def group(name, oid, children):
+        return {"id": oid, "name": name, "layer": "GUI", "position": [0, 0, 0], "children": children}
+    fields = {"_TxtYourScore": ref("panelScore"), "_RootScore": ref("panelRootScore"), "_RootText": ref("panelRootText"),
+              "_RootButtons": ref("panelRootButtons"), "_BtnLogInGooglePlus": ref("BtnLogInG+C"),
+              "_BtnLogOutGooglePlus": ref("BtnLogOutG+C"), "_TextLogInGPlusForStars": ref("panelCaptionFirst"),
+              "_TextGooglePGS": ref("panelCaptionBefore")}
     return {"id": "panelSocial", "name": "PanelMobileSocialsAndroid", "layer": "GUI", "position": [0, 0.6, -0.5], "active": False,
-            "components": [{"type": "PanelMobileSocialsAndroid", "fields": {"_TxtYourScore": ref("panelScore")}}],
+            "components": [{"type": "PanelMobileSocialsAndroid", "fields": fields}],
             "children": [quad("Back", (0, 0, 0.05), (4.8, 3.0, 1), "Dialogs/Panel"),
-                         text("Caption", (0, 1.0, -0.02), 0.06, text_id="ID_SOCIAL_SIGN_IN_CAPTION"),
-                         text("YourScore", (0, 0.45, -0.02), 0.055, text_id="ID_SOCIAL_YOUR_SCORE", colour="#B8C2D6"),
-                         text("Score", (0, 0.0, -0.02), 0.09, value="000 000 000", cid="panelScore", colour="#FFD21F"),
-                         button("BtnLogInG+", (0, -0.8, -0.05), (2.2, 0.62), label_id="ID_SOCIAL_SIGN_IN")]}
+                         group("Captions", "panelRootText", [
+                             text("Caption", (0, 1.0, -0.02), 0.06, text_id="ID_SOCIAL_SIGN_IN_CAPTION", oid="panelCaptionFirst"),
+                             text("CaptionBefore", (0, 1.0, -0.02), 0.06, text_id="ID_SOCIAL_SIGN_IN_AGAIN", oid="panelCaptionBefore",
+                                  active=False)]),
+                         group("ScoreBlock", "panelRootScore", [
+                             text("YourScore", (0, 0.45, -0.02), 0.055, text_id="ID_SOCIAL_YOUR_SCORE", colour="#B8C2D6"),
+                             text("Score", (0, 0.0, -0.02), 0.09, value="000 000 000", cid="panelScore", colour="#FFD21F")]),
+                         group("Buttons", "panelRootButtons", [
+                             social_button("BtnLogInG+", (-1.15, -0.8, -0.05), "ID_SOCIAL_SIGN_IN"),
+                             social_button("BtnLogOutG+", (1.15, -0.8, -0.05), "ID_SOCIAL_SIGN_OUT")])]}
+
+
+def social_button(name, pos, label_id):
+    # The sign buttons are social buttons: their selected look can follow a sign-in switch where a layout has one.
+    b = button(name, pos, (2.1, 0.62), label_id=label_id)
+    for c in b["components"]:
+        if c["type"] == "TButton":
+            c["type"] = "ButtonMobileSocial"
+    return b
+
+
+def ios_sign_in_panel():
+    # The panel's other layout, for a game service without sign-in captions; this game's service has them, so it stays hidden.
+    return {"id": "panelSocialOther", "name": "PanelMobileSocialsiOS", "layer": "GUI", "position": [0, 0.6, -0.5], "active": False,
+            "components": [{"type": "PanelMobileSocialsiOS"}]}
 
 
 # The game service's screens (boards, achievements, quests), in a row under the header.
@@ -118,7 +147,7 @@ def game_center():
         button("BtnNotificationYes", (1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_YES"),
         button("BtnNotificationNo", (-1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_NO")]}
     controls = [ref("BtnNotificationYesC"), ref("BtnNotificationNoC"), ref("BtnBackC"), ref("BtnNextC"), ref("BtnActivatePushC"),
-                ref("BtnLogInG+C"), ref("BtnSelectAvatarC")] + [ref(b + "C") for b in SERVICE_BUTTONS] + [ref("friendsC")]
+                ref("BtnLogInG+C"), ref("BtnLogOutG+C"), ref("BtnSelectAvatarC")] + [ref(b + "C") for b in SERVICE_BUTTONS] + [ref("friendsC")]
     fields = {"_FriendPrefab": {"template": "Social/GUILeaderboardEntryGC"}, "_Scroll": ref("friendsC"), "_PlayerNameColor": "#FFEB04FF",
               "_StateUpdating": ref("stUpdating"), "_StateError": ref("stError"), "_StateNoInternet": ref("stOffline"),
               "_PanelSocial": ref("panelSocial", "PanelMobileSocialsAndroid"), "_TxtPlayerId": ref("playerId"),
@@ -131,7 +160,7 @@ def game_center():
         button("BtnNext", (1.25, -4.45, -0.4), (2.5, 0.62), label_id="ID_SOCIAL_ADD_FRIEND", label_size=0.062),
         button("BtnActivatePush", (2.05, 4.62, -0.4), (1.3, 0.45), label_id="ID_SOCIAL_NOTIFICATIONS", label_size=0.045),
         button("BtnSelectAvatar", (-2.05, 4.62, -0.4), (1.3, 0.45), label_id="ID_SOCIAL_AVATAR", label_size=0.045),
-        sign_in_panel(), push] + status
+        sign_in_panel(), ios_sign_in_panel(), push] + status
     return dialog_shell("DialogMobileGameCenter", "DialogMobileGameCenter", fields, controls, children, "ID_SOCIAL_FRIENDS")
 
 

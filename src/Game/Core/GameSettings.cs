@@ -3,6 +3,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Core;
 
@@ -222,6 +223,31 @@ public static partial class GameSettings
 
     public static bool LandscapeMode => S.m_bLandscapeMode;
 
+    /// <summary>
+    /// Landscape mode follows the screen's shape: on the desktop it is on while the window is wider than tall
+    /// (started wide or resized). The scenes loaded from then on take their landscape layout where they have one.
+    /// </summary>
+    public static void FollowScreenShape() =>
+        S.m_bLandscapeMode = Screen.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+
+    /// <summary>
+    /// True while the picture itself is laid out wide: landscape mode with a render surface wider than tall.
+    /// Scenes without a landscape layout keep their portrait surface in landscape mode, and their pieces that
+    /// adapt to a wide layout ask this rather than the mode.
+    /// </summary>
+    public static bool LandscapeLayout => S.m_bLandscapeMode && Screen.Width > Screen.Height;
+
+    /// <summary>
+    /// The scene to load for <paramref name="name"/>: its landscape layout (the name with <see cref="FileNameExtension"/>)
+    /// in landscape mode when the game has one, else the scene itself.
+    /// </summary>
+    public static string LayoutScene(string name)
+    {
+        if (!S.m_bLandscapeMode) return name;
+        string wide = name + FileNameExtension;
+        return World.Current.SceneExists(wide) ? wide : name;
+    }
+
     public static float SpawnOffset => S.m_fSpawnOffset;
 
     public static bool IsKindleDevice => S.m_bIsKindleDevice;
@@ -283,7 +309,7 @@ public static partial class GameSettings
 
     /// <summary>The scene to load: the selected stage's name, with the layout extension except for bonus stages.</summary>
     public static string SelectedStageFileName =>
-        S.m_eStageType == EStageType.BONUS ? SelectedStageName : SelectedStageName + FileNameExtension;
+        S.m_eStageType == EStageType.BONUS ? SelectedStageName : LayoutScene(SelectedStageName);
 
     /// <summary>Resource path prefix of the ship templates.</summary>
     public const string PlayerShipsFolder = "PlayerShips/";
@@ -405,8 +431,8 @@ public static partial class GameSettings
         s.m_eTournamentType = (ETourtnamentType)PlayerPrefsWrapper.GetIntInRange(KeySelectedTournamentType, 0,
             (int)ETourtnamentType.NORMAL, (int)ETourtnamentType.CHRISTMAS);
 
-        // The layout is portrait only; in landscape the spawn offset would take the landscape value.
-        s.m_bLandscapeMode = false;
+        // The mode follows the screen's shape. Stages have a portrait layout only, so the spawn offset keeps 0.
+        s.m_bLandscapeMode = Screen.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
 
         // A launch never starts with a tournament selected: its schedule is not known yet.
         if (s.m_eStageType == EStageType.TOURNAMENT)

@@ -179,6 +179,7 @@ public sealed partial class SystemManager : Behaviour
         PreGrowHeap();
         EngineTime.RunInBackground = false;
         m_eCurrentScreenOrientation = Screen.Orientation;
+        GameSettings.FollowScreenShape();
         PlatformServices.CrashReporter.Initialize(CrashReporterIdentifier, "", "");
         KeepAcrossScenes(GameObject);
     }
@@ -215,6 +216,7 @@ public sealed partial class SystemManager : Behaviour
         var now = Screen.Orientation;
         if (now == m_eCurrentScreenOrientation) return;
         m_eCurrentScreenOrientation = now;
+        GameSettings.FollowScreenShape();
         S.EventScreenOrientationChanged?.Invoke(now);
     }
 

@@ -55,7 +55,7 @@ public partial class GUICamera : TSingleton<GUICamera>
         _Resize = resize;
         if (_GUICamera is null || !_GUICamera.IsAlive) return;
         float size = _PortraitSize;
-        if (GameSettings.m_bLandscapeMode && Screen.Width > 0) size *= (float)Screen.Height / Screen.Width;
+        if (GameSettings.LandscapeLayout) size *= (float)Screen.Height / Screen.Width;
         _GUICamera.OrthographicSize = size;
     }
 

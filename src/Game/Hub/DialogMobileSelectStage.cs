@@ -1289,7 +1289,7 @@ public partial class DialogMobileSelectStage : TDialog
         ClearStagesFx();
         UpdateGameSettings();
         S.EventEndFadingToOptions?.Invoke();
-        World.Current.LoadScene(ns.Scenes.OPTIONS + GameSettings.FileNameExtension);
+        World.Current.LoadScene(GameSettings.LayoutScene(ns.Scenes.OPTIONS));
     });
 
     /// <summary>The boss showroom: at black its scene loads through the loading screen.</summary>
@@ -1297,7 +1297,7 @@ public partial class DialogMobileSelectStage : TDialog
     {
         ClearStagesFx();
         UpdateGameSettings();
-        string scene = ns.Scenes.SHOWROOM_BOSSES + GameSettings.FileNameExtension;
+        string scene = GameSettings.LayoutScene(ns.Scenes.SHOWROOM_BOSSES);
         if (LevelLoadingScreen.IsSingletonCreated)
         {
             LevelLoadingScreen.singleton._SceneToLoadOverride = scene;
@@ -1371,7 +1371,7 @@ public partial class DialogMobileSelectStage : TDialog
     public const string ShowroomButtonName = "BtnBestiary";
 
     /// <summary>The showroom's scene for the screen's layout (the portrait one has no suffix).</summary>
-    public static string ShowroomSceneName => ns.Scenes.BESTIARY + GameSettings.FileNameExtension;
+    public static string ShowroomSceneName => GameSettings.LayoutScene(ns.Scenes.BESTIARY);
 
     private bool m_bLeavingToShowroom;
 

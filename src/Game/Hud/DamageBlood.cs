@@ -34,7 +34,7 @@ public class DamageBlood : Behaviour
     protected override void OnCreate()
     {
         if (QualityManager._Selected is { _RenderVignette: false }) Destroy(GameObject);
-        if (GameSettings.LandscapeMode) Transform.LocalScale = _LandscapeModeScale;
+        if (GameSettings.LandscapeLayout) Transform.LocalScale = _LandscapeModeScale;
         if (_DamageVignette is not null)
         {
             _DamageVignette.Enabled = true;

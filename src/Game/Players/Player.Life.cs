@@ -51,7 +51,7 @@ public partial class Player
         _DamageMaterials = new Material?[4];
 
         ApplyScreenScaling(ScreenManager.ScreenWidth, ScreenManager.ScreenHeight, ScreenManager.ScreenDPI,
-            GameSettings.LandscapeMode, ScreenManager.AspectMultiplier);
+            GameSettings.LandscapeLayout, ScreenManager.AspectMultiplier);
 
         m_nEnergyShiedUpgradeLvl = SaveGame.UpgradeLevelEnergyShield;
         m_nLaserUpgradeLvl = SaveGame.UpgradeLevelLaserEnergy;

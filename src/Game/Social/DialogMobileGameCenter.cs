@@ -26,7 +26,7 @@ public partial class DialogMobileGameCenter : TDialog
     public const string PushAllowedKey = "PushAllowed";
     public const string PushShownKey = "DGC_SNoti";
     public const string PushCountKey = "DGC_NumNoti";
-    public const string BtnBackName = "BtnBack", BtnNextName = "BtnNext", BtnLogInName = "BtnLogInG+", BtnSelectAvatarName = "BtnSelectAvatar";
+    public const string BtnBackName = "BtnBack", BtnNextName = "BtnNext", BtnLogInName = "BtnLogInG+", BtnLogOutName = "BtnLogOutG+", BtnSelectAvatarName = "BtnSelectAvatar";
     public const string BtnActivatePushName = "BtnActivatePush", BtnPushYesName = "BtnNotificationYes", BtnPushNoName = "BtnNotificationNo";
 
     /// <summary>A friend's row was tapped (id, name), before the fade to the comparison starts.</summary>
@@ -412,6 +412,14 @@ public partial class DialogMobileGameCenter : TDialog
                 {
                     KVGameCenterWrapper.singleton.PlatformLogIn();
                     Refresh();
+                }
+                return;
+            case BtnLogOutName:
+                // Signing out stops using the game service (the game server's identity) until the player signs in again.
+                if (KVGameCenterWrapper.IsSingletonCreated && KVGameCenterWrapper.singleton.PlatformIsLoggedIn)
+                {
+                    KVGameCenterWrapper.singleton.PlatformLogOut();
+                    _PanelSocial?.Show(GlobalGameData.GlobalHiScore);
                 }
                 return;
             case BtnSelectAvatarName: OpenAvatarPicker(); return;

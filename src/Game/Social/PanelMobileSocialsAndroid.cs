@@ -1,31 +1,192 @@
+using System.Numerics;
+using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
+using Noctaris.SocialPlatform;
+using Noctaris.UI;
 
 namespace Noctaris.Social;
 
 /// <summary>
-/// The sign-in panel of the social screens: a caption asking to sign in to the game service, the player's
-/// global score as nine grouped digits and the sign-in button ("BtnLogInG+", handled by the screen that
-/// shows the panel).
+/// The game-service sign-in panel the social screens share: a caption inviting the player to sign in (or
+/// saying the game service is used, once the player has signed in before), the player's global score as nine
+/// grouped digits, the sign-in and sign-out buttons ("BtnLogInG+", "BtnLogOutG+", handled by the screen that
+/// shows the panel) and the invite row. On the desktop the game service is the game's own: signing in
+/// registers the player with the game server (or logs in with the identity it issued), signing out stops
+/// using it until the player signs in again. One panel object moves between the screens that show it, so it
+/// remembers where it was made.
 /// </summary>
 public class PanelMobileSocialsAndroid : Behaviour
 {
     [Setting] public GameObject? _Root;
+    [Setting] public GameObject? _RootScore;
+    [Setting] public GameObject? _RootButtons;
+    [Setting] public GameObject? _RootText;
+    [Setting] public TButton? _BtnInvite;
+    [Setting] public TButton? _BtnLogInGooglePlus;
+    [Setting] public TButton? _BtnLogOutGooglePlus;
+    [Setting] public GameObject? _TextLogInGPlusForStars;
+    [Setting] public GameObject? _TextGooglePGS;
     [Setting] public TextMesh? _TxtYourScore;
+
+    /// <summary>The button group's local position when the panel was made.</summary>
+    public Vector3 m_vButtonRootLocalPos;
+
+    /// <summary>The panel's parent when it was made.</summary>
+    public Transform? m_COInitParent;
+
+    /// <summary>The panel's world position when it was made.</summary>
+    public Vector3 m_vInitPosition;
 
     /// <summary>True while the panel shows.</summary>
     public bool IsShown => (_Root ?? GameObject).ActiveSelf;
 
+    protected override void OnCreate()
+    {
+        if (_RootButtons is not null) m_vButtonRootLocalPos = _RootButtons.Transform.LocalPosition;
+        m_COInitParent = Transform.Parent;
+        m_vInitPosition = Transform.Position;
+    }
+
     /// <summary>Shows the panel with the player's global score.</summary>
-    public void Show(long score)
+    public virtual void Show(long score)
     {
         if (_TxtYourScore is not null) _TxtYourScore.Text = FormatPanelScore(score);
+        Show();
+    }
+
+    /// <summary>Shows the panel: the captions for whether the player signed in before, the score block while signed out.</summary>
+    public virtual void Show()
+    {
         (_Root ?? GameObject).SetActive(true);
+        RefreshText();
+        bool signedIn = KVGameCenterWrapper.IsSingletonCreated && KVGameCenterWrapper.singleton.PlatformIsLoggedIn;
+        // Both buttons show; the one that would do nothing now wears its disabled look.
+        if (_BtnLogInGooglePlus is not null)
+        {
+            _BtnLogInGooglePlus.Visible = true;
+            _BtnLogInGooglePlus.Enabled = !signedIn;
+        }
+        if (_BtnLogOutGooglePlus is not null)
+        {
+            _BtnLogOutGooglePlus.Visible = true;
+            _BtnLogOutGooglePlus.Enabled = signedIn;
+        }
+        _RootScore?.SetActive(!signedIn);
+        _RootText?.SetActive(!signedIn);
+    }
+
+    /// <summary>Only the two captions: signed in before, or never.</summary>
+    public virtual void RefreshText()
+    {
+        bool before = KVGameCenterWrapper.PlatformHasLoggedIn;
+        _TextGooglePGS?.SetActive(before);
+        _TextLogInGPlusForStars?.SetActive(!before);
     }
 
     /// <summary>Hides the panel.</summary>
-    public void Hide() => (_Root ?? GameObject).SetActive(false);
+    public virtual void Hide() => (_Root ?? GameObject).SetActive(false);
+
+    /// <summary>Puts the button group under <paramref name="parent"/> at <paramref name="localPosition"/>.</summary>
+    public void SetButtonsParent(Transform parent, Vector3 localPosition)
+    {
+        if (_RootButtons is null) return;
+        _RootButtons.Transform.SetParent(parent, keepWorldPose: false);
+        _RootButtons.Transform.LocalPosition = localPosition;
+    }
+
+    /// <summary>The button group back under the panel where it was made.</summary>
+    public void ResetButtonsParent()
+    {
+        if (_RootButtons is null) return;
+        _RootButtons.Transform.SetParent(Transform, keepWorldPose: false);
+        _RootButtons.Transform.LocalPosition = m_vButtonRootLocalPos;
+    }
+
+    /// <summary>The panel back under the parent it was made under, at the world position it had then.</summary>
+    public void ResetParent()
+    {
+        Transform.SetParent(m_COInitParent is not null && Exists(m_COInitParent) ? m_COInitParent : null, keepWorldPose: true);
+        Transform.Position = m_vInitPosition;
+    }
 
     /// <summary>The panel's score: nine digits, a blank after the third and the sixth ("001 234 567").</summary>
     public static string FormatPanelScore(long score) => GUIFriend.FormatScore(Math.Max(0, score));
+}
+
+/// <summary>
+/// The sign-in panel's other layout, for a game service that needs no sign-in captions: showing it only shows
+/// its root; the button group and the way back to its parent work as in <see cref="PanelMobileSocialsAndroid"/>.
+/// </summary>
+public class PanelMobileSocialsiOS : Behaviour
+{
+    [Setting] public GameObject? _Root;
+    [Setting] public GameObject? _RootButtons;
+    [Setting] public TButton? _BtnInvite;
+
+    public Vector3 m_vButtonRootLocalPos;
+    public Transform? m_COInitParent;
+    public Vector3 m_vInitPosition;
+
+    protected override void OnCreate()
+    {
+        if (_RootButtons is not null) m_vButtonRootLocalPos = _RootButtons.Transform.LocalPosition;
+        m_COInitParent = Transform.Parent;
+        m_vInitPosition = Transform.Position;
+    }
+
+    public virtual void Show(long score) => Show();
+
+    public virtual void Show() => (_Root ?? GameObject).SetActive(true);
+
+    /// <summary>Nothing to refresh: this layout has no captions.</summary>
+    public virtual void RefreshText()
+    {
+    }
+
+    public virtual void Hide() => (_Root ?? GameObject).SetActive(false);
+
+    public void SetButtonsParent(Transform parent, Vector3 localPosition)
+    {
+        if (_RootButtons is null) return;
+        _RootButtons.Transform.SetParent(parent, keepWorldPose: false);
+        _RootButtons.Transform.LocalPosition = localPosition;
+    }
+
+    public void ResetButtonsParent()
+    {
+        if (_RootButtons is null) return;
+        _RootButtons.Transform.SetParent(Transform, keepWorldPose: false);
+        _RootButtons.Transform.LocalPosition = m_vButtonRootLocalPos;
+    }
+
+    public void ResetParent()
+    {
+        Transform.SetParent(m_COInitParent is not null && Exists(m_COInitParent) ? m_COInitParent : null, keepWorldPose: true);
+        Transform.Position = m_vInitPosition;
+    }
+}
+
+/// <summary>
+/// A push button whose selected look follows a two-position switch: the switch's value equal to
+/// <see cref="_SelectedVal"/> selects it, equal to <see cref="_NotSelectedVal"/> deselects it, any other value
+/// leaves it as it is (compared exactly).
+/// </summary>
+public class ButtonMobileSocial : TButton
+{
+    [Setting] public SliderHorizontal? _Switcher;
+    [Setting] public float _SelectedVal = 1f;
+    [Setting] public float _NotSelectedVal;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (_Switcher is not null) Subscribe(h => _Switcher.EventValueChanged += h, h => _Switcher.EventValueChanged -= h, (Action<float>)EvSwitched);
+    }
+
+    private void EvSwitched(float value)
+    {
+        if (value == _SelectedVal) SetSelected(true);
+        else if (value == _NotSelectedVal) SetSelected(false);
+    }
 }

@@ -245,7 +245,7 @@ public partial class RadioAvatarManager : Behaviour
         m_nNextAvatarIndex = -1;
         m_bEnabled = false;
         if (_AnimationPivot is null) _Visuals?.SetActive(false);
-        if (GameSettings.m_bLandscapeMode && _ShadowPlane is not null) _ShadowPlane.LocalScale = new Vector3(1.75f, 1f, 1f);
+        if (GameSettings.LandscapeLayout && _ShadowPlane is not null) _ShadowPlane.LocalScale = new Vector3(1.75f, 1f, 1f);
     }
 
     protected override void OnDestroyed()

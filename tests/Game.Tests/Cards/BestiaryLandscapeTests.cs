@@ -121,11 +121,55 @@ public sealed class LandscapeShowroomTests : IDisposable
     }
 
     [Fact]
-    public void The_hub_opens_the_landscape_showroom_in_the_landscape_layout()
+    public void A_window_wider_than_tall_enters_landscape_mode_and_the_scenes_with_a_wide_layout_take_it()
     {
+        Assert.False(GameSettings.LandscapeMode);
         Assert.Equal("Bestiary", DialogMobileSelectStage.ShowroomSceneName);
-        GameSettings.m_bLandscapeMode = true;
+        new GameObject("SystemManager").AddComponent<SystemManager>();
+        T.Step();
+        Assert.False(GameSettings.LandscapeMode);
+
+        // The window is resized wider than tall: the mode follows; only scenes with a wide layout change.
+        Screen.SetDeviceSize(1280, 720);
+        T.Step();
+        Assert.True(GameSettings.LandscapeMode);
         Assert.Equal("Bestiary_16_9", DialogMobileSelectStage.ShowroomSceneName);
+        GameSettings.SelectedStage = 3;
+        Assert.Equal("Stage_3", GameSettings.SelectedStageFileName);
+        Assert.Equal("Options", GameSettings.LayoutScene("Options"));
+        Assert.False(GameSettings.LandscapeLayout);
+
+        // The wide showroom turns the portrait surface on its side while it shows, and gives it back after.
+        T.World.LoadScene("Bestiary_16_9");
+        T.Step(3);
+        Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+        Assert.True(GameSettings.LandscapeLayout);
+        // Its grid fills most of the wide picture and stays inside it.
+        var wide = GameObject.FindAllOfType<BestiaryLandscape>().Single();
+        var first = wide.Cam!.WorldToViewportPoint(wide.Cards[0].Transform.Position);
+        var last = wide.Cam.WorldToViewportPoint(wide.Cards[23].Transform.Position);
+        Assert.InRange(first.X, 0.05f, 0.3f);
+        Assert.InRange(last.X, 0.7f, 0.95f);
+        Assert.InRange(first.Y, 0.5f, 0.95f);
+        Assert.InRange(last.Y, 0.05f, 0.5f);
+        T.World.LoadScene("SelectStage");
+        T.Step(2);
+        Assert.Equal((540, 960), (Screen.Width, Screen.Height));
+
+        // Narrowed again, the portrait layouts come back.
+        Screen.SetDeviceSize(720, 1280);
+        T.Step();
+        Assert.False(GameSettings.LandscapeMode);
+        Assert.Equal("Bestiary", DialogMobileSelectStage.ShowroomSceneName);
+    }
+
+    [Fact]
+    public void A_game_started_in_a_wide_window_starts_in_landscape_mode()
+    {
+        using var wide = new TestWorld();
+        Screen.SetDeviceSize(1280, 720);
+        Assert.True(GameSettings.LandscapeMode);
+        Assert.Equal("_16_9", GameSettings.FileNameExtension);
     }
 
     [Theory]

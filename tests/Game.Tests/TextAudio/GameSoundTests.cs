@@ -117,6 +117,11 @@ public sealed class HeardStageTests
             Assert.False(Environment.GetEnvironmentVariable("CI") == "true", why);
             Skip.If(true, why);
         }
+        if (!Noctaris.Game.Tests.App.InProcessWindow.Claim())
+        {
+            Noctaris.Game.Tests.App.InProcessWindow.RunAlone(typeof(HeardStageTests).FullName + "." + nameof(Stage1IsHeardBelowFullScaleWithAnExplosionLouderThanTheShotsAroundIt), _out);
+            return;
+        }
 
         using var world = new ContentStageWorld();
         var t = world.T;

@@ -88,8 +88,29 @@ public class BestiaryLandscape : BestiaryScreen
     /// <summary>"01/24" for page 0: the total is 24 however many tiles there are.</summary>
     public static string PageText(int page) => (page + 1).ToString("00", CultureInfo.InvariantCulture) + "/24";
 
+    // The render surface before the showroom turned it wide, to give back when it goes (0 x 0: not turned).
+    private (int Width, int Height) m_SurfaceBefore;
+
+    /// <summary>
+    /// In landscape mode the picture is laid out wide while the showroom shows: a portrait render surface is
+    /// turned on its side, and turned back when the showroom goes.
+    /// </summary>
+    private void TakeWideSurface()
+    {
+        if (!GameSettings.LandscapeMode || Screen.Width >= Screen.Height) return;
+        m_SurfaceBefore = (Screen.Width, Screen.Height);
+        Screen.SetResolution(Screen.Height, Screen.Width);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_SurfaceBefore.Width > 0) Screen.SetResolution(m_SurfaceBefore.Width, m_SurfaceBefore.Height);
+        m_SurfaceBefore = default;
+    }
+
     protected override void OnStart()
     {
+        TakeWideSurface();
         if (UpArrow is not null) arrows_color_org = UpArrow.Material.GetColor(TintColor);
         SetArrowsColor(0f);
         CardsNoText?.GameObject.SetActive(false);

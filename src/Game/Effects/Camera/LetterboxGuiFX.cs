@@ -79,7 +79,7 @@ public class LetterboxGuiFX : Behaviour
         float aspect = camera is not null && camera.IsAlive ? camera.Aspect : (float)Screen.Width / Math.Max(1, Screen.Height);
         m_fScreenSize = 2f * size;
         m_fPixelHeight = m_fScreenSize / Math.Max(1, ScreenManager.Height);
-        float k = GameSettings.m_bLandscapeMode ? 1f / aspect : aspect;
+        float k = GameSettings.LandscapeLayout ? 1f / aspect : aspect;
         m_fMarginSize = m_fScreenSize * _MarginSize * 0.5f * k;
         var top = MakeBar("Top Margin");
         top.Transform.LocalScale = new Vector3(m_fScreenSize * MathF.Max(aspect, 2f), m_fMarginSize, 1f);

@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Noctaris.Game.Tests.App;
+
+/// <summary>
+/// One real window per test process. The graphics driver does not survive a second window opened in a process
+/// after the first one closed (it crashes the test host), so the first test that opens the window in this
+/// process keeps it, and the others run themselves again, alone, in a test process of their own.
+/// </summary>
+internal static class InProcessWindow
+{
+    private static int s_claimed;
+
+    /// <summary>True when no window was opened in this process yet; from then on this process has had its window.</summary>
+    public static bool Claim() => Interlocked.Exchange(ref s_claimed, 1) == 0;
+
+    /// <summary>Runs the test method named <paramref name="fullName"/> in a test process of its own and fails when it fails there.</summary>
+    public static void RunAlone(string fullName, ITestOutputHelper output)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "test", typeof(InProcessWindow).Assembly.Location, "--filter", "FullyQualifiedName=" + fullName,
+                     "--logger", "console;verbosity=normal" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(10))) p.Kill(entireProcessTree: true);
+        string text = stdout.Result + stderr.Result;
+        output.WriteLine(text);
+        Assert.True(p.ExitCode == 0 && text.Contains("Passed: 1", StringComparison.Ordinal), $"{fullName} failed in its own process:\n{text}");
+    }
+}

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Raylib;
+using Noctaris.Engine.Rendering;
+using Noctaris.Friends;
+using Noctaris.Game.Tests.Hub;
+using Noctaris.Game.Tests.Online;
+using Noctaris.Game.Tests.TextAudio;
+using Noctaris.Online;
+using Noctaris.Social;
+using Noctaris.UI;
+using Xunit.Abstractions;
+
+namespace Noctaris.Game.Tests.Social;
+
+/// <summary>
+/// The friends hub played in the real window with the window's own mouse (xdotool moves and presses it, as a
+/// player would): the hub's Friends button, a friend row dragged sideways open and its delete button pressed,
+/// then the avatar picker's "Share my id", whose invitation is
+/// read back from the window's clipboard and whose notice says so. The game server is scripted in this process.
+/// </summary>
+[Collection(RealWindowCollection.Name)]
+public sealed class FriendsHubWindowTests
+{
+    private const string Me = "1000001", Gone = "2000002", Giver = "2000003";
+    private readonly ITestOutputHelper _out;
+
+    public FriendsHubWindowTests(ITestOutputHelper output) => _out = output;
+
+    /// <summary>The window's mouse, driven by xdotool off the frame loop so frames keep coming while it moves.</summary>
+    private sealed class Mouse
+    {
+        private Task _busy = Task.CompletedTask;
+        private string _window = "";
+
+        public bool Busy => !_busy.IsCompleted;
+
+        private static string Run(string args)
+        {
+            var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var p = Process.Start(psi)!;
+            string output = p.StandardOutput.ReadToEnd();
+            p.StandardError.ReadToEnd();
+            p.WaitForExit(10_000);
+            return output.Trim();
+        }
+
+        // Window pixels of a surface point (y up), through the letterbox the window puts around the surface.
+        private (int X, int Y) At(Vector2 surface)
+        {
+            if (_window.Length == 0) _window = Run($"search --onlyvisible --pid {Environment.ProcessId}").Split('\n')[0];
+            var geometry = Run($"getwindowgeometry --shell {_window}").Split('\n')
+                .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+            float w = geometry["WIDTH"], h = geometry["HEIGHT"];
+            float s = MathF.Min(w / Screen.Width, h / Screen.Height);
+            float ox = (w - Screen.Width * s) / 2f, oy = (h - Screen.Height * s) / 2f;
+            return ((int)(ox + surface.X * s), (int)(oy + (Screen.Height - surface.Y) * s));
+        }
+
+        public void Click(Vector2 at)
+        {
+            var (x, y) = At(at);
+            _busy = Task.Run(() =>
+            {
+                Run($"mousemove --window {_window} {x} {y}");
+                Thread.Sleep(150);
+                Run("mousedown 1");
+                Thread.Sleep(120);
+                Run("mouseup 1");
+            });
+        }
+
+        public void Drag(Vector2 from, Vector2 by)
+        {
+            var (x, y) = At(from);
+            var (x2, y2) = At(from + by);
+            _busy = Task.Run(() =>
+            {
+                Run($"mousemove --window {_window} {x} {y}");
+                Thread.Sleep(150);
+                Run("mousedown 1");
+                for (int i = 1; i <= 10; i++)
+                {
+                    Run($"mousemove --window {_window} {x + (x2 - x) * i / 10} {y + (y2 - y) * i / 10}");
+                    Thread.Sleep(40);
+                }
+                Thread.Sleep(100);
+                Run("mouseup 1");
+            });
+        }
+    }
+
+    [SkippableFact]
+    public void AFriendRowIsSwipedOpenAndDeleted_AndTheInvitationGoesToTheClipboard()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "This test plays the friends hub in a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
+
+        if (!Noctaris.Game.Tests.App.InProcessWindow.Claim())
+        {
+            Noctaris.Game.Tests.App.InProcessWindow.RunAlone("Noctaris.Game.Tests.Social.FriendsHubWindowTests.AFriendRowIsSwipedOpenAndDeleted_AndTheInvitationGoesToTheClipboard", _out);
+            return;
+        }
+
+        using var w = new HubWorld(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
+        OnlineSettings.Configure(OnlineFixture.Root, OnlineFixture.Salt);
+        var server = new ScriptedServer();
+        NetTransporter.HttpHandler = server;
+        // The board of the player and the app friends, as the game server answers it.
+        server.Answer("get_highscoresKVID", System.Text.Json.JsonSerializer.Serialize(new object[]
+        {
+            "board", new[] { (Me, 900L), (Gone, 800L), (Giver, 700L) }.Select(e => new Dictionary<string, object> { ["id"] = e.Item1, ["score"] = e.Item2 }).ToArray(),
+        }));
+        var services = new GameObject("Services");
+        services.AddComponent<HeldGameService>();
+        var identity = services.AddComponent<KVServiceGameCenter>();
+        services.AddComponent<FriendsManager>();
+        w.T.Step();
+        identity.m_strPlayerPlatformId = "gs-me";
+        identity.m_strPlayerId = Me;
+        identity.m_strPlayerAlias = "Me";
+        identity.AddAppFriend(Gone, "Gone", 4, announce: false);
+        identity.AddAppFriend(Giver, "Giver", 9, announce: false);
+
+        var mouse = new Mouse();
+        var steps = new List<string>();
+        string clipboard = "", notice = "";
+        float openedTo = 0f;
+        int step = 0, waitUntil = 0;
+        DialogMobileGameCenter? hub = null;
+        DialogMobileSelectAvatar? picker = null;
+        Vector2 ScreenOf(Component c)
+        {
+            var p = w.Manager._Camera!.WorldToScreenPoint(c.Transform.Position);
+            return new Vector2(p.X, p.Y);
+        }
+        bool Ready(TDialog? d) => d is { Visible: true, IsActive: true } && !FadeScreen.singleton.Visible && GameInput.IsActive;
+        void Next(string what, int frame)
+        {
+            steps.Add(what);
+            step++;
+            waitUntil = frame + 20;
+        }
+
+        int exit = RaylibPlatform.Run(w.T.World, perFrame: frame =>
+        {
+            if (frame > 6000) w.T.World.Quit();
+            if (frame < waitUntil || mouse.Busy) return;
+            switch (step)
+            {
+                case 0 when w.Hub.IsActive && !FadeScreen.singleton.Visible:
+                    mouse.Click(ScreenOf(w.Hub.GetDialogComponent(ButtonMobileGameCenter.ControlName)!));
+                    Next("pressed Friends", frame);
+                    break;
+                case 1:
+                    hub = w.Manager.GetDialog(DialogMobileGameCenter.DialogName) as DialogMobileGameCenter;
+                    if (!Ready(hub) || NetTransporter.RequestsInFlight > 0 || !hub!.Rows.Any(r => r.FriendID == Gone)) return;
+                    Next("friends listed", frame);
+                    break;
+                case 2:
+                    // A finger's swipe to the left over the row of the friend to remove.
+                    mouse.Drag(ScreenOf(hub!.Rows.Single(r => r.FriendID == Gone)), new Vector2(-120f, 0f));
+                    Next("swiped", frame);
+                    break;
+                case 3:
+                    var row = (GUILeaderboardEntryGC)hub!.Rows.Single(r => r.FriendID == Gone);
+                    openedTo = row.SlidePosition;
+                    if (openedTo < 1f)
+                    {
+                        if (frame > waitUntil + 120) step = 99;
+                        return;
+                    }
+                    mouse.Click(ScreenOf(row._BtnDelete!));
+                    Next("pressed delete", frame);
+                    break;
+                case 4:
+                    if (identity.ContainAppFriend(Gone)) return;
+                    mouse.Click(ScreenOf(hub!.GetDialogComponent(DialogMobileGameCenter.BtnSelectAvatarName)!));
+                    Next("pressed Avatar", frame);
+                    step = 6;
+                    break;
+                case 6:
+                    picker = w.Manager.GetDialog(DialogMobileSelectAvatar.DialogName) as DialogMobileSelectAvatar;
+                    if (!Ready(picker)) return;
+                    var share = new[] { DialogMobileSelectAvatar.BtnShareAndroidName, DialogMobileSelectAvatar.BtnShareIOSName }
+                        .Select(n => picker!.GetDialogComponent(n)).First(c => c is not null && c.GameObject.ActiveInHierarchy)!;
+                    mouse.Click(ScreenOf(share));
+                    Next("pressed Share my id", frame);
+                    break;
+                case 7:
+                    notice = picker!.ShareNotice;
+                    if (notice.Length == 0) return;
+                    clipboard = Raylib_cs.Raylib.GetClipboardText_() ?? "";
+                    Next("read the clipboard", frame);
+                    break;
+                case 8:
+                    w.T.World.Quit();
+                    break;
+            }
+        }, frames: 7000, audio: false);
+
+        _out.WriteLine(string.Join(" / ", steps));
+        _out.WriteLine($"row opened to {openedTo}; notice \"{notice}\"; clipboard \"{clipboard}\"");
+        Assert.Equal(RaylibPlatform.ExitOk, exit);
+        Assert.Equal(8, step);
+        Assert.False(identity.ContainAppFriend(Gone));
+        Assert.Contains(KVServiceGameCenter.GetIDWithChecksum(Me), clipboard, StringComparison.Ordinal);
+        Assert.Equal("Invitation copied: paste it to a friend.", notice);
+    }
+}
