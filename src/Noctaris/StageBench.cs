@@ -9,6 +9,7 @@ using Noctaris.Engine.Testing;
 namespace Noctaris.App;
 
 using Noctaris.Core;
+using Noctaris.Enemies;
 using Noctaris.Players;
 using Noctaris.Shop;
 using Noctaris.Stages;
@@ -146,7 +147,7 @@ public static class StageTrial
             if (firstLoss < 0f) firstLoss = now;
         };
         if (Environment.GetEnvironmentVariable("NOCTARIS_TRIAL_TRACE") == "1")
-            Player.EventHealthChanged += (h, _) => Console.WriteLine($"  [{scene} {seed}] {now:F1}s health {h:F2}");
+            Player.EventHealthChanged += (h, _) => Console.WriteLine($"  [{scene} {seed}] {now:F1}s health {h:F2} {NearestEnemy()}");
         var pilot = new Autopilot(seed);
         t.World.InputSource = pilot;
         if (!t.World.LoadSceneNow(scene)) throw new InvalidOperationException($"The stage \"{scene}\" could not be loaded.");
@@ -164,6 +165,17 @@ public static class StageTrial
             Console.WriteLine($"  [{scene} {seed}] collected {Stage.singleton?._Stats_StarsCollected} earned {Stage.singleton?._Stats_StarsEarned} banked {stars}");
         if (lost && firstLoss < 0f) firstLoss = now;
         return new StageTrialResult(scene, seed, won, lost, now, shipsLost, stars, firstLoss);
+    }
+
+    // The enemy nearest the ship and how far it is, for the trace of what hurt it.
+    private static string NearestEnemy()
+    {
+        var ship = Player.singleton;
+        if (ship is null || Stage.singleton is not { } stage) return "";
+        var near = stage.GetEnemyUnitsList().Where(e => e is not null && e.IsAlive)
+            .Select(e => (e.GameObject.Name, d: System.Numerics.Vector3.Distance(e.Position, ship.Position))).OrderBy(p => p.d).Take(3);
+        return string.Format(CultureInfo.InvariantCulture, "ship ({0:F1}, {1:F1}), near: {2}", ship.Position.X, ship.Position.Z,
+            string.Join(", ", near.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1}", p.Name, p.d))));
     }
 
     /// <summary>The shop's price of the level after <paramref name="level"/> of a track, from the shop's template.</summary>
