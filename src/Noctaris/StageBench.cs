@@ -9,6 +9,7 @@ using Noctaris.Engine.Testing;
 namespace Noctaris.App;
 
 using Noctaris.Core;
+using Noctaris.Enemies;
 using Noctaris.Players;
 using Noctaris.Shop;
 using Noctaris.Stages;
@@ -16,12 +17,13 @@ using Noctaris.UI;
 using Noctaris.Weapons;
 using Track = Noctaris.Shop.UpgradeManager.EShipEquipmentType;
 
-/// <summary>The upgrade levels a run starts with: one level per shop track that has any.</summary>
+/// <summary>The upgrade levels a run starts with, on the four tracks the shop's guide leads through.</summary>
 public sealed class UpgradeProfile
 {
     private readonly Dictionary<Track, int> _levels = new();
 
-    /// <summary>No upgrades at all.</summary>
+    /// <summary>A new player's ship: the main gun and the shield at level 0, the second gun and the missiles not yet
+    /// bought (level -1, so the ship flies without them).</summary>
     public static UpgradeProfile None => new();
 
     /// <summary>Stars the profile was bought with, and those left over.</summary>
@@ -29,24 +31,37 @@ public sealed class UpgradeProfile
 
     public int Left { get; private set; }
 
-    public int this[Track track] => _levels.TryGetValue(track, out int l) ? l : 0;
+    public int this[Track track] => _levels.TryGetValue(track, out int l) ? l : StartLevel(track);
+
+    /// <summary>A new save's level of a track: the main gun and the shield come with the ship, the others must be bought.</summary>
+    public static int StartLevel(Track track) => track is Track.SingleShot or Track.Shield ? 0 : -1;
 
     /// <summary>
-    /// Spends <paramref name="stars"/> the way the shop's guide leads a new player: the main gun first, then
-    /// always the cheapest next level of the main gun, the shield, the second gun and the missiles, while one
-    /// is affordable. Prices come from the shop's own table.
+    /// Spends <paramref name="stars"/> the way the shop's guide leads a new player: its two guided purchases (a
+    /// level of the main gun, then one of the shield), then saving for the second gun and after it the missiles
+    /// (a gun bought is worth more than any early level: a level adds a tenth of a step, a gun a whole stream of
+    /// rounds), then always the cheapest next level of the main gun, the shield, the second gun and the missiles
+    /// while one is affordable. The stars not yet enough for the next purchase are kept. Prices come from the
+    /// shop's own table (<paramref name="price"/> takes a track and its current level, -1 for the activation).
     /// </summary>
     public static UpgradeProfile Buy(int stars, Func<Track, int, int> price)
     {
         var p = new UpgradeProfile { Budget = stars };
-        Track[] order = { Track.SingleShot, Track.Shield, Track.DoubleShot, Track.Missile };
         int left = stars;
-        int first = price(Track.SingleShot, 0);
-        if (first > 0 && first <= left)
+        // The guided purchases and the guns to save for, in the guide's order; a step not affordable ends the spending.
+        Track[] steps = { Track.SingleShot, Track.Shield, Track.DoubleShot, Track.Missile };
+        foreach (var t in steps)
         {
-            p._levels[Track.SingleShot] = 1;
-            left -= first;
+            int cost = price(t, p[t]);
+            if (cost > left)
+            {
+                p.Left = left;
+                return p;
+            }
+            p._levels[t] = p[t] + 1;
+            left -= cost;
         }
+        Track[] order = { Track.SingleShot, Track.Shield, Track.DoubleShot, Track.Missile };
         while (true)
         {
             Track? pick = null;
@@ -76,7 +91,9 @@ public sealed class UpgradeProfile
     }
 
     public override string ToString() =>
-        _levels.Count == 0 ? "none" : $"shot {this[Track.SingleShot]}, shield {this[Track.Shield]}, double {this[Track.DoubleShot]}, missile {this[Track.Missile]}";
+        _levels.Count == 0 ? "none" : $"shot {this[Track.SingleShot]}, shield {this[Track.Shield]}, double {Gun(Track.DoubleShot)}, missile {Gun(Track.Missile)}";
+
+    private string Gun(Track track) => this[track] < 0 ? "-" : this[track].ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>What one autopilot run of a stage came to.</summary>
@@ -130,7 +147,7 @@ public static class StageTrial
             if (firstLoss < 0f) firstLoss = now;
         };
         if (Environment.GetEnvironmentVariable("NOCTARIS_TRIAL_TRACE") == "1")
-            Player.EventHealthChanged += (h, _) => Console.WriteLine($"  [{scene} {seed}] {now:F1}s health {h:F2}");
+            Player.EventHealthChanged += (h, _) => Console.WriteLine($"  [{scene} {seed}] {now:F1}s health {h:F2} {NearestEnemy()}");
         var pilot = new Autopilot(seed);
         t.World.InputSource = pilot;
         if (!t.World.LoadSceneNow(scene)) throw new InvalidOperationException($"The stage \"{scene}\" could not be loaded.");
@@ -150,6 +167,17 @@ public static class StageTrial
         return new StageTrialResult(scene, seed, won, lost, now, shipsLost, stars, firstLoss);
     }
 
+    // The enemy nearest the ship and how far it is, for the trace of what hurt it.
+    private static string NearestEnemy()
+    {
+        var ship = Player.singleton;
+        if (ship is null || Stage.singleton is not { } stage) return "";
+        var near = stage.GetEnemyUnitsList().Where(e => e is not null && e.IsAlive)
+            .Select(e => (e.GameObject.Name, d: System.Numerics.Vector3.Distance(e.Position, ship.Position))).OrderBy(p => p.d).Take(3);
+        return string.Format(CultureInfo.InvariantCulture, "ship ({0:F1}, {1:F1}), near: {2}", ship.Position.X, ship.Position.Z,
+            string.Join(", ", near.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1}", p.Name, p.d))));
+    }
+
     /// <summary>The shop's price of the level after <paramref name="level"/> of a track, from the shop's template.</summary>
     public static Func<Track, int, int> ShopPrices()
     {
@@ -166,7 +194,7 @@ public static class StageTrial
             foreach (var data in template._ShipEquipmentsData)
             {
                 var track = data._Type;
-                for (int l = 0; l <= UpgradeManager.MaxLevel(track); l++) table[(track, l)] = data.GetUpgradePrice(l);
+                for (int l = -1; l <= UpgradeManager.MaxLevel(track); l++) table[(track, l)] = data.GetUpgradePrice(l);
             }
         }
         return (track, level) => table.TryGetValue((track, level), out int p) ? p : 0;
@@ -183,6 +211,16 @@ public static class StageTrial
 public static class StageBench
 {
     public const int Seeds = 10;
+
+    /// <summary>NOCTARIS_BENCH_BUDGET: with --scene, the stars to buy the stage's upgrades with, in place of playing the stages before it.</summary>
+    private static int? Budget =>
+        int.TryParse(Environment.GetEnvironmentVariable("NOCTARIS_BENCH_BUDGET"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : null;
+
+    /// <summary>Runs played side by side: a third of the cores (at most five), or NOCTARIS_BENCH_THREADS.</summary>
+    private static int Threads =>
+        int.TryParse(Environment.GetEnvironmentVariable("NOCTARIS_BENCH_THREADS"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : Math.Max(1, Math.Min(5, Environment.ProcessorCount / 3));
 
     /// <param name="only">One stage ("Stage_N") to play alone, its upgrades still those of the stages before it; null for all.</param>
     public static int Run(TextWriter output, string? only = null)
@@ -204,25 +242,37 @@ public static class StageBench
         int earned = 0;
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine("bench stages: the autopilot, 10 seeds a stage, lowest difficulty");
-        output.WriteLine("stage      | profile                                   | won   | time (s) | ships lost | stars | no upgrades: won");
+        output.WriteLine("stage      | profile                                   | won   | time (s) | ships lost | stars | no upgrades: won (ships lost)");
         for (int n = firstStage; n <= lastStage; n++)
         {
             string scene = $"Stage_{n}";
             var profile = UpgradeProfile.Buy(earned, prices);
+            if (onlyNumber is { } skip && skip != n && Budget is { } given)
+            {
+                // A budget given for the stage asked for stands for the stars of the stages before it.
+                earned = given;
+                continue;
+            }
             if (onlyNumber is { } o && o != n)
             {
                 // The stages before the one asked for are only played for the stars they bring.
                 if (n < o) earned += MedianStars(RunSeeds(scene, profile));
                 continue;
             }
-            var runs = RunSeeds(scene, profile);
-            foreach (var r in runs)
-                output.WriteLine(string.Format(inv, "  {0} seed {1}: {2} after {3:F0} s, {4} ships lost, {5} stars", r.Scene, r.Seed,
-                    r.Won ? "won" : r.Lost ? "lost" : "unfinished", r.Seconds, r.ShipsLost, r.Stars));
+            // With a budget the same seeds are flown bare too, side by side with the upgraded runs.
+            var both = RunSeeds(scene, profile.Budget > 0 ? new[] { profile, UpgradeProfile.None } : new[] { profile });
+            var runs = both.Take(Seeds).ToList();
+            for (int i = 0; i < both.Count; i++)
+            {
+                var r = both[i];
+                output.WriteLine(string.Format(inv, "  {0} seed {1}{2}: {3} after {4:F0} s, {5} ships lost{6}, {7} stars", r.Scene, r.Seed,
+                    i < Seeds ? "" : " bare", r.Won ? "won" : r.Lost ? "lost" : "unfinished", r.Seconds, r.ShipsLost,
+                    r.ShipsLost > 0 ? string.Format(inv, " (the first at {0:F0} s)", r.FirstLossSeconds) : "", r.Stars));
+            }
             string bareWins = "-";
             if (profile.Budget > 0)
-                bareWins = $"{RunSeeds(scene, UpgradeProfile.None).Count(r => r.Won)}/{Seeds}";
-            else if (profile.Budget == 0) bareWins = $"{runs.Count(r => r.Won)}/{Seeds}";
+                bareWins = Bare(both.Skip(Seeds).ToList());
+            else if (profile.Budget == 0) bareWins = Bare(runs);
             int wins = runs.Count(r => r.Won);
             var won = runs.Where(r => r.Won).ToList();
             double time = won.Count > 0 ? won.Average(r => r.Seconds) : runs.Average(r => r.Seconds);
@@ -236,17 +286,21 @@ public static class StageBench
         return 0;
     }
 
+    private static string Bare(List<StageTrialResult> runs) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}/{1} ({2:F1} ships lost)", runs.Count(r => r.Won), Seeds, runs.Average(r => r.ShipsLost));
+
     private static int MedianStars(List<StageTrialResult> runs)
     {
         var stars = runs.Select(r => r.Stars).OrderBy(s => s).ToList();
         return stars[stars.Count / 2];
     }
 
-    private static List<StageTrialResult> RunSeeds(string scene, UpgradeProfile profile)
+    /// <summary>The seeds flown with each profile in turn: the first profile's runs first.</summary>
+    private static List<StageTrialResult> RunSeeds(string scene, params UpgradeProfile[] profiles)
     {
-        var results = new StageTrialResult[Seeds];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Math.Min(5, Environment.ProcessorCount / 3)) };
-        Parallel.For(0, Seeds, options, i => results[i] = StageTrial.Run(scene, i + 1, profile));
+        var results = new StageTrialResult[Seeds * profiles.Length];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Threads };
+        Parallel.For(0, results.Length, options, i => results[i] = StageTrial.Run(scene, i % Seeds + 1, profiles[i / Seeds]));
         return results.ToList();
     }
 }

@@ -129,7 +129,7 @@ objs.append({"name": "SetPieces", "children": [
     {"name": "TimeBomb", "components": [
         {"type": "AudioSource", "fields": {"_clip": {"asset": "Beep"}}},
         {"type": "TimeBomb", "fields": {
-            "_DetonationTime": 150.0, "_AlarmTime": 10.0, "_MusicFadeOutTime": 12.0, "_MusicFadeOutLength": 4.0,
+            "_DetonationTime": 205.0, "_AlarmTime": 10.0, "_MusicFadeOutTime": 12.0, "_MusicFadeOutLength": 4.0,
             "_AlarmSequence": {"ref": "bomb_alarm"}, "_DetonationSequence": {"ref": "bomb_detonation"}}}],
      "children": [
         {"id": "bomb_alarm", "name": "AlarmSequence", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [

@@ -3,7 +3,9 @@
 "Stage_Bonus1" and the tournament stages "Stage_Tournament1" .. "Stage_Tournament4". Each is Stage_1's map
 and flow dressed in a ground and palette of its own (materials and scenery templates per biome), with its own
 enemy line-up, set pieces taken from Stage_2, weather, and a boss of its own built from the boss template.
-Later stages carry more enemies, and their rows of the stage parameter table raise durability and bullet speed.
+Later stages carry more enemies, and their rows of the stage parameter table raise durability and bullet speed;
+from the tenth a stage runs on the clock (stage 2's time bomb), so a ship that never bought its second gun
+does not finish them.
 
 Run from the repository root: it rewrites the files it owns (the scenes above, content/materials/Biomes,
 content/materials/Bosses, content/templates/Scenery/Biomes, content/templates/Enemies/Bosses, the stage rows
@@ -387,9 +389,9 @@ def make_boss(n, scale):
     design = BOSS_OF_STAGE[n]
     machine = build_machine(root, design, n) if design in BOSS_DESIGNS else None
     repaint(root.get("children", []))
-    # The stage's durability multiplier already rises from stage to stage; the boss adds only a little, but the
-    # last one outlasts a ship that has not upgraded its guns.
-    toughness = (1.0 + 0.03 * (n - 1)) * (1.5 if n == 16 else 1.0)
+    # The stage's durability multiplier already rises from stage to stage; the boss adds only a little, the last
+    # one a tenth more (the stage's clock, not a longer fight, is what a ship without the second gun cannot beat).
+    toughness = (1.0 + 0.03 * (n - 1)) * (1.1 if n == 16 else 1.0)
     for comp in walk_components(root):
         f = comp.get("fields", {})
         if comp["type"] in ("Boss", "EnemyCannon") and "health" in f:
@@ -496,6 +498,26 @@ def storm(stage, n):
          "_MessageParameters": [max(4.0, 10.0 - 0.4 * (n - 6)), max(8.0, 18.0 - 0.6 * (n - 6))]}]}}]})
 
 
+# The last stages run on the clock: stage 2's time bomb (its alarm, its blast over the whole screen) counts down from
+# the landing, so the boss must be down before it goes off. The times leave a ship with the second gun a minute and
+# more in hand; a ship that never bought it takes half as long again over every enemy and the boss, and runs out.
+COUNTDOWN = {10: 275.0, 11: 290.0, 12: 325.0, 13: 330.0, 14: 275.0, 15: 300.0, 16: 360.0}
+
+
+def countdown(stage, n, stage2):
+    seconds = COUNTDOWN.get(n)
+    if seconds is None:
+        return
+    pieces = copy.deepcopy(by_name(stage2["objects"], "SetPieces"))
+    bomb = next(c for c in pieces["children"] if c.get("name") == "TimeBomb")
+    next(c for c in bomb["components"] if c["type"] == "TimeBomb")["fields"]["_DetonationTime"] = seconds
+    stage["objects"].append(pieces)
+    pivot2 = next(c for c in by_name(stage2["objects"], "CameraRig")["children"] if c.get("id") == "pivot")
+    blast = copy.deepcopy(next(c for c in pivot2["children"] if c.get("id") == "bomb_blast"))
+    pivot = next(c for c in by_name(stage["objects"], "CameraRig")["children"] if c.get("id") == "pivot")
+    pivot.setdefault("children", []).append(blast)
+
+
 def set_piece(stage, n, kind, stage2):
     objs = stage["objects"]
     s2 = stage2["objects"]
@@ -575,6 +597,7 @@ def normal_stage(n, base, stage2):
     dress(stage, biome, n, 0.85 if stormy else 1.0)
     clouds(stage, biome)
     set_piece(stage, n, piece, stage2)
+    countdown(stage, n, stage2)
     set_boss(stage, make_boss(n, boss_scale), n)
     star_bursts(stage, n)
     fuel_depots(stage, n)
@@ -1972,7 +1995,7 @@ def walker_laser(stage, n):
     beam = {"id": "wl_beam", "name": "Beam", "layer": "Hazard", "active": False, "position": [0, -0.9, -7.5], "components": [
         {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
         {"type": "BoxCollider", "fields": {"_Size": [0.6, 4.0, 14.0], "_IsTrigger": True}},
-        {"type": "ConstantLaserDamage", "fields": {"_Damage": 4.0, "_EnergyShieldPenetration": 0.5, "_HitFxIndex": 0}}],
+        {"type": "ConstantLaserDamage", "fields": {"_Damage": 1.6, "_EnergyShieldPenetration": 0.5, "_HitFxIndex": 0}}],
         "children": [dict(cube("Core", (0, 0, 0), (0.1, 0.1, 14.0), "ThinLaserCore"), layer="FX"),
                      dict(cube("Glow", (0, 0, 0), (0.35, 0.35, 14.0), "ThinLaserGlow"), layer="FX")]}
     root["children"].append({"id": "wl_laser", "name": "Laser", "position": [0, 2.1, -0.9], "components": [
@@ -2081,6 +2104,18 @@ def walker_sweep(root):
     root["children"].append(upper)
 
 
+def durability(n):
+    """How much tougher than on the first stage the enemies and the boss of stage n are (the lowest difficulty's
+    figure; the harder ones scale it). Up to the tenth stage a ship flies with the main gun and the shield it
+    started with (the stars of those stages buy the guided levels and then the second gun), so the climb is gentle
+    there; from the eleventh it is steeper, as a ship with the second gun fires more than twice the rounds, and the
+    stages' clocks (COUNTDOWN) run out on a ship that takes ever longer over each enemy and the boss without it.
+    The last stage is no tougher than the one before it but its waves climb (stagemap.CLIMB) and its rounds are
+    faster."""
+    return {3: 1.1, 4: 1.18, 5: 1.26, 6: 1.4, 7: 1.48, 8: 1.55, 9: 1.61, 10: 1.66,
+            11: 1.95, 12: 2.15, 13: 2.35, 14: 2.45, 15: 2.5, 16: 2.55}[n]
+
+
 def param_row(name, no, dur, bullets, medals, distance):
     return {"_Name": name, "_StageNo": no,
             "_DurabilityMultiplierNormal": round(dur, 2), "_DurabilityMultiplierHard": round(dur * 1.6, 2),
@@ -2107,10 +2142,8 @@ def main():
     for n in sorted(STAGES):
         emit(f"content/scenes/Stage_{n}.json", normal_stage(n, base, stage2))
         names.append(f"Stage_{n}")
-        # The last stage is the finale: much tougher enemies and faster rounds, a stage a ship without upgrades
-        # does not live through.
-        finale = 1.6 if n == 16 else 1.0
-        rows.append(param_row(f"Stage_{n}", n, (1.2 + 0.07 * (n - 2)) * finale, (1.0 + 0.04 * (n - 2)) * (1.15 if n == 16 else 1.0),
+        # Rounds come faster stage by stage; the last stage's are as fast as the one before (its waves climb instead).
+        rows.append(param_row(f"Stage_{n}", n, durability(n), 1.0 + 0.04 * (min(n, 15) - 2),
                               2 * (n - 2), 5000 + 1000 * (n - 1)))
     emit("content/scenes/Stage_Bonus1.json", bonus_stage(base))
     names.append("Stage_Bonus1")

@@ -45,6 +45,7 @@ public sealed class Autopilot : IInputSource
     private bool _down;
     private AerialMine[] _mines = Array.Empty<AerialMine>();
     private readonly List<Collider> _hazards = new();
+    private readonly List<Vector3> _hazardVelocities = new();
     private Vector2 _finger;
     private float _weaveSide;
     private float _aimBias;
@@ -178,13 +179,18 @@ public sealed class Autopilot : IInputSource
             var zone = _hazards[h];
             if (!EngineObject.Exists(zone) || !zone.Enabled || !zone.GameObject.ActiveInHierarchy) continue;
             var b = zone.Bounds;
-            for (int a = 0; a < 3; a++)
+            // A zone on the ground comes down the screen as the way scrolls: where it will be is compared with where
+            // the ship will be, as for a round.
+            var v = h < _hazardVelocities.Count ? _hazardVelocities[h] : Vector3.Zero;
+            for (int a = 0; a < s_ahead.Length; a++)
             {
-                var me = Vector3.Lerp(ship, c, 0.5f * a);
-                float dx = MathF.Max(0f, MathF.Abs(me.X - b.Center.X) - b.Extents.X);
-                float dz = MathF.Max(0f, MathF.Abs(me.Z - b.Center.Z) - b.Extents.Z);
+                float s = s_ahead[a];
+                var me = Vector3.Lerp(ship, c, MathF.Min(1f, s / 0.25f));
+                var centre = b.Center + v * s;
+                float dx = MathF.Max(0f, MathF.Abs(me.X - centre.X) - b.Extents.X);
+                float dz = MathF.Max(0f, MathF.Abs(me.Z - centre.Z) - b.Extents.Z);
                 float d = MathF.Sqrt(dx * dx + dz * dz);
-                if (d < 0.9f) cost += (d <= 0f ? 40f : 15f * (1f - d / 0.9f)) / (1f + a);
+                if (d < 0.9f) cost += (d <= 0f ? 60f : 15f * (1f - d / 0.9f)) / (1f + 2f * s);
             }
         }
         for (int k = 0; k < _threats.Count; k++)
@@ -233,6 +239,12 @@ public sealed class Autopilot : IInputSource
             AddZones(GameObject.FindAllOfType<ConstantLaserDamage>());
             AddZones(GameObject.FindAllOfType<ParticleLaser>());
         }
+        _hazardVelocities.Clear();
+        for (int h = 0; h < _hazards.Count; h++)
+        {
+            var zone = _hazards[h];
+            _hazardVelocities.Add(EngineObject.Exists(zone) ? Follow(zone, zone.Bounds.Center - pivot, dt) : Vector3.Zero);
+        }
         for (int i = 0; i < _mines.Length; i++)
         {
             var m = _mines[i];
@@ -249,7 +261,7 @@ public sealed class Autopilot : IInputSource
                 var e = list[i];
                 if (e is null || !e.IsAlive || e.IsDestroyed || !e.isVisible) continue;
                 var pos = e.Position;
-                _threats.Add(new Threat { Position = pos, Velocity = Follow(e, pos - pivot, dt), Radius = 1.0f });
+                _threats.Add(new Threat { Position = pos, Velocity = Follow(e, pos - pivot, dt), Radius = HullRadius(e) });
             }
         }
         // Tracks not seen this frame are dropped.
@@ -257,6 +269,16 @@ public sealed class Autopilot : IInputSource
         foreach (var pair in _tracks)
             if (pair.Value.Frame != _frame) _stale.Add(pair.Key);
         for (int i = 0; i < _stale.Count; i++) _tracks.Remove(_stale[i]);
+    }
+
+    // How far from its centre a hull hurts the ship by ramming: its own collider's reach across the play plane (a
+    // walker's body is far wider than a fighter's), at least a unit.
+    private static float HullRadius(Enemy e)
+    {
+        var hull = e.GetComponent<Collider>();
+        if (hull is null || !hull.Enabled) return 1.0f;
+        var extents = hull.Bounds.Extents;
+        return MathF.Max(1.0f, MathF.Max(extents.X, extents.Z));
     }
 
     private void AddZones<T>(T[] owners) where T : Component

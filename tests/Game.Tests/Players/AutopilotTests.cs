@@ -1,6 +1,7 @@
 using Noctaris.App;
 using Noctaris.Game.Tests.Content;
 using Noctaris.Players;
+using Noctaris.Shop;
 using Xunit.Abstractions;
 
 namespace Noctaris.Game.Tests.Players;
@@ -67,14 +68,27 @@ public sealed class AutopilotTests(ITestOutputHelper output)
         Assert.Equal(0, pressedIdle);
     }
 
-    [Fact]
-    public void SpendsStarsTheWayTheGuideLeads()
+    [Theory]
+    // A level costs ten stars times its number, a gun's activation a hundred: the guided purchases (main gun,
+    // shield), then saving for the second gun and the missiles, then always the cheapest next level.
+    [InlineData(5, "none", 5)]
+    [InlineData(15, "shot 1, shield 0, double -, missile -", 5)]
+    [InlineData(95, "shot 1, shield 1, double -, missile -", 75)]
+    [InlineData(250, "shot 1, shield 1, double 1, missile 1", 10)]
+    [InlineData(300, "shot 2, shield 2, double 2, missile 1", 0)]
+    public void SpendsStarsTheWayTheGuideLeads(int stars, string levels, int left)
     {
-        // A level costs ten stars times its number: the main gun first, then always the cheapest next level, while one
-        // is affordable.
-        var p = UpgradeProfile.Buy(95, (_, level) => 10 * (level + 1));
-        Assert.Equal("shot 2, shield 2, double 1, missile 1", p.ToString());
-        Assert.Equal(15, p.Left);
-        Assert.Equal("none", UpgradeProfile.Buy(5, (_, _) => 10).ToString());
+        var p = UpgradeProfile.Buy(stars, (track, level) => level < 0 ? 100 : 10 * (level + 1));
+        Assert.Equal(levels, p.ToString());
+        Assert.Equal(left, p.Left);
+    }
+
+    [Fact]
+    public void FliesWithoutTheGunsANewPlayerHasNotBought()
+    {
+        Assert.Equal("none", UpgradeProfile.None.ToString());
+        Assert.Equal(0, UpgradeProfile.None[UpgradeManager.EShipEquipmentType.SingleShot]);
+        Assert.Equal(-1, UpgradeProfile.None[UpgradeManager.EShipEquipmentType.DoubleShot]);
+        Assert.Equal(-1, UpgradeProfile.None[UpgradeManager.EShipEquipmentType.Missile]);
     }
 }
