@@ -122,8 +122,7 @@ public partial class DialogMobileBossTrophy : TDialog
     {
         base.ShowDialog();
         InitDialog();
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        FadeScreen.EventEndHiding += EvFadeEndHiding;
+        ScreenFlow.AtClear(this, EvFadeEndHiding);
         // Input comes back at the end of the fade's hiding, or at once when the screen is clear already.
         m_bAwaitingClearScreen = true;
         StartRoutine(InputWhenScreenClear());
@@ -251,15 +250,11 @@ public partial class DialogMobileBossTrophy : TDialog
         m_bClosing = true;
         m_nTouchID = -1;
         if (_GoldBlinks is { } blinks && Exists(blinks)) blinks.Abort = true;
-        FadeScreen.EventEndShowing -= EvFadeOutComplete;
-        FadeScreen.EventEndShowing += EvFadeOutComplete;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvFadeOutComplete();
+        ScreenFlow.FadeToBlack(this, EvFadeOutComplete);
     }
 
     private void EvFadeOutComplete()
     {
-        FadeScreen.EventEndShowing -= EvFadeOutComplete;
         HideDialogNow();
         S.EventEndHiding?.Invoke();
         DestroyModel();
@@ -267,7 +262,7 @@ public partial class DialogMobileBossTrophy : TDialog
 
     private void EvFadeEndHiding()
     {
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
+        ScreenFlow.Cancel(this, EvFadeEndHiding);
         m_bAwaitingClearScreen = false;
         GameInput.IsActive = true;
     }
@@ -335,8 +330,6 @@ public partial class DialogMobileBossTrophy : TDialog
 
     protected override void OnDestroyed()
     {
-        FadeScreen.EventEndShowing -= EvFadeOutComplete;
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
         DeletePicture();
         base.OnDestroyed();
     }

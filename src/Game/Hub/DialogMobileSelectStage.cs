@@ -670,8 +670,7 @@ public partial class DialogMobileSelectStage : TDialog
             popUp.SetVisible(PopUpStageDetails.EPopUpType.NONE);
         }
         if (Alive(_ActiveTimedCard) && !_ActiveTimedCard!.IsJustUnlocked) _ActiveTimedCard.ShowNow();
-        FadeScreen.EventEndHiding -= EvStartIntro;
-        FadeScreen.EventEndHiding += EvStartIntro;
+        ScreenFlow.AtClear(this, EvStartIntro);
         if (m_IntroWatch is { } watch) StopRoutine(watch);
         m_IntroWatch = StartRoutine(StartIntroWhenClear());
         S.EventIntroEndInitializing?.Invoke(this);
@@ -686,7 +685,7 @@ public partial class DialogMobileSelectStage : TDialog
     /// <summary>The fade to clear has ended: the arrival's routine starts.</summary>
     public void EvStartIntro()
     {
-        FadeScreen.EventEndHiding -= EvStartIntro;
+        ScreenFlow.Cancel(this, EvStartIntro);
         if (m_IntroWatch is { } watch) StopRoutine(watch);
         m_IntroWatch = null;
         if (m_IntroRoutine is { } running) StopRoutine(running);
@@ -1047,15 +1046,11 @@ public partial class DialogMobileSelectStage : TDialog
     {
         if (m_bStarting || m_bToShop) return;
         m_bToShop = true;
-        FadeScreen.EventEndShowing -= EvEndFadingToUpgradeShop;
-        FadeScreen.EventEndShowing += EvEndFadingToUpgradeShop;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingToUpgradeShop();
+        ScreenFlow.FadeToBlack(this, EvEndFadingToUpgradeShop);
     }
 
     private void EvEndFadingToUpgradeShop()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToUpgradeShop;
         m_bToShop = false;
         HideDialog();
         S.EventEndFadingToUpgradeShop?.Invoke();
@@ -1221,10 +1216,7 @@ public partial class DialogMobileSelectStage : TDialog
         if (answer.ButtonIndex != 0 || m_bResetting) return;
         m_bResetting = true;
         GameInput.IsActive = false;
-        FadeScreen.EventEndShowing -= EvEndFadingToDeleteAllData;
-        FadeScreen.EventEndShowing += EvEndFadingToDeleteAllData;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingToDeleteAllData();
+        ScreenFlow.FadeToBlack(this, EvEndFadingToDeleteAllData);
     }
 
     /// <summary>
@@ -1234,7 +1226,6 @@ public partial class DialogMobileSelectStage : TDialog
     /// </summary>
     private void EvEndFadingToDeleteAllData()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToDeleteAllData;
         Noctaris.Engine.Storage.Preferences.DeleteAll();
         Noctaris.Online.KVCloudManager.DisableCloud();
         S.EventResetProgressPerformed?.Invoke();
@@ -1261,15 +1252,11 @@ public partial class DialogMobileSelectStage : TDialog
     {
         if (m_bStarting || m_AtBlack is not null || m_bToShop || m_bLeavingToShowroom) return;
         m_AtBlack = atBlack;
-        FadeScreen.EventEndShowing -= EvEndFadingAtBlack;
-        FadeScreen.EventEndShowing += EvEndFadingAtBlack;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingAtBlack();
+        ScreenFlow.FadeToBlack(this, EvEndFadingAtBlack);
     }
 
     private void EvEndFadingAtBlack()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingAtBlack;
         var atBlack = m_AtBlack;
         m_AtBlack = null;
         atBlack?.Invoke();
@@ -1381,15 +1368,11 @@ public partial class DialogMobileSelectStage : TDialog
         if (m_bStarting || m_bLeavingToShowroom) return;
         m_bLeavingToShowroom = true;
         GameInput.IsActive = false;
-        FadeScreen.EventEndShowing -= EvEndFadingToShowroom;
-        FadeScreen.EventEndShowing += EvEndFadingToShowroom;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingToShowroom();
+        ScreenFlow.FadeToBlack(this, EvEndFadingToShowroom);
     }
 
     private void EvEndFadingToShowroom()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToShowroom;
         m_bLeavingToShowroom = false;
         HideDialog();
         if (LevelLoadingScreen.IsSingletonCreated)
@@ -1412,8 +1395,6 @@ public partial class DialogMobileSelectStage : TDialog
         var node = SelectedNode;
         if (m_bStarting || node is null || !node.CanStartStage) return;
         m_bStarting = true;
-        FadeScreen.EventEndShowing -= EvEndFadingToStage;
-        FadeScreen.EventEndShowing += EvEndFadingToStage;
         GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
         GameInput.IsActive = false;
         StageStart.AdvanceTutorial();
@@ -1423,15 +1404,10 @@ public partial class DialogMobileSelectStage : TDialog
         FireStartStagePressed();
     }
 
-    public void DelayedFadeToStage()
-    {
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingToStage();
-    }
+    public void DelayedFadeToStage() => ScreenFlow.FadeToBlack(this, EvEndFadingToStage);
 
     private void EvEndFadingToStage()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToStage;
         HideDialog();
         S.m_bStartAnswered = false;
         S.EventEndFadingToStage?.Invoke();
@@ -1446,14 +1422,5 @@ public partial class DialogMobileSelectStage : TDialog
     {
         base.DeclareMembers(b);
         b.For<DialogMobileSelectStage>().Action(nameof(DelayedFadeToStage), c => c.DelayedFadeToStage());
-    }
-
-    protected override void OnDestroyed()
-    {
-        FadeScreen.EventEndShowing -= EvEndFadingToStage;
-        FadeScreen.EventEndShowing -= EvEndFadingToShowroom;
-        FadeScreen.EventEndShowing -= EvEndFadingToUpgradeShop;
-        FadeScreen.EventEndShowing -= EvEndFadingAtBlack;
-        base.OnDestroyed();
     }
 }

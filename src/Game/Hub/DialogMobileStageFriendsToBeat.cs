@@ -127,8 +127,6 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     {
         UnregisterEventsForScore();
         FriendsManager.EventRetrieveAllAppFriendsCompleted -= EvAllAppFriendsLoaded;
-        FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
-        FadeScreen.EventEndShowing -= EvEndFadingToDialogSelectStage;
         KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
         base.OnDestroyed();
     }
@@ -157,8 +155,7 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     {
         base.ShowDialog();
         m_bLeaving = false;
-        FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
-        FadeScreen.EventEndHiding += EvFadeScreenEndHiding;
+        ScreenFlow.AtClear(this, EvFadeScreenEndHiding);
         InitDialog();
     }
 
@@ -584,14 +581,12 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
         StopAllRoutines();
         m_eAnimState = EAnimState.NOT_ACTIVE;
         m_bUpdating = false;
-        FadeScreen.EventEndShowing -= EvEndFadingToDialogSelectStage;
-        FadeScreen.EventEndShowing += EvEndFadingToDialogSelectStage;
+        ScreenFlow.AtBlack(this, EvEndFadingToDialogSelectStage);
         FadeScreen.singleton.Visible = true;
     }
 
     private void EvEndFadingToDialogSelectStage()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToDialogSelectStage;
         if (KVAdsManager.IsAdvertAvailable(AdLocation))
         {
             KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
@@ -625,7 +620,6 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
 
     private void EvFadeScreenEndHiding()
     {
-        FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
         S.EventDialogActivated?.Invoke();
         if (m_List.Prepared is not null) Begin(EAnimState.WAIT_TO_REFRESH_SCORE);
         else if (m_vFriendsSlot.Count == 0) m_eAnimState = EAnimState.UPDATING_SCORES;

@@ -270,7 +270,6 @@ public partial class DialogMobileGamePanel : TDialog
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        m_Restart?.Release();
         ReleaseTouchUp();
         if (m_onHealth is not null) Unsubscribe(m_onHealth);
         if (_ScreenShot is not null && Exists(_ScreenShot)) _ScreenShot.EventScreenshotFinished -= EvScreenshotFinished;

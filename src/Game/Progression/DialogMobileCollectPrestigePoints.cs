@@ -295,8 +295,7 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
         m_bScreenClear = !FadeScreen.IsSingletonCreated || !FadeScreen.singleton.Visible;
         if (!m_bScreenClear)
         {
-            FadeScreen.EventEndHiding -= EvFadeEndHiding;
-            FadeScreen.EventEndHiding += EvFadeEndHiding;
+            ScreenFlow.AtClear(this, EvFadeEndHiding);
             while (!m_bScreenClear) yield return null;
         }
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.SetFadeTime(FadeScreen.singleton.DefaultFadeTime);
@@ -306,7 +305,6 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
 
     private void EvFadeEndHiding()
     {
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
         m_bScreenClear = true;
     }
 
@@ -452,20 +450,13 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
 
     private void FadeTo(Action atBlack)
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToPrestigeAchievements;
-        FadeScreen.EventEndShowing -= EvEndFadingToCopilots;
-        if (!FadeScreen.IsSingletonCreated)
-        {
-            atBlack();
-            return;
-        }
-        FadeScreen.EventEndShowing += atBlack;
-        FadeScreen.singleton.Visible = true;
+        ScreenFlow.Cancel(this, EvEndFadingToPrestigeAchievements);
+        ScreenFlow.Cancel(this, EvEndFadingToCopilots);
+        ScreenFlow.FadeToBlack(this, atBlack);
     }
 
     private void EvEndFadingToPrestigeAchievements()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToPrestigeAchievements;
         HideDialog();
         S.EventEndFadingToPrestigeAchievements?.Invoke();
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobilePrestigeAchievements.DialogName);
@@ -474,7 +465,6 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
 
     private void EvEndFadingToCopilots()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToCopilots;
         HideDialog();
         if (DialogManager.IsSingletonCreated)
         {
@@ -496,9 +486,6 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
     protected override void OnDestroyed()
     {
         StopListeningToTaps();
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        FadeScreen.EventEndShowing -= EvEndFadingToPrestigeAchievements;
-        FadeScreen.EventEndShowing -= EvEndFadingToCopilots;
         base.OnDestroyed();
     }
 }

@@ -152,16 +152,12 @@ public partial class DialogMobilePrestigeAchievements : TDialog
     {
         if (m_bLeaving) return;
         m_bLeaving = true;
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowingToSelectStage;
-        FadeScreen.EventEndShowing += EvFadeScreenEndShowingToSelectStage;
         S.EventBtnBackPressed?.Invoke();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvFadeScreenEndShowingToSelectStage();
+        ScreenFlow.FadeToBlack(this, EvFadeScreenEndShowingToSelectStage);
     }
 
     private void EvFadeScreenEndShowingToSelectStage()
     {
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowingToSelectStage;
         HideDialog();
         S.EventEndFadingToSelectStage?.Invoke();
     }
@@ -184,15 +180,11 @@ public partial class DialogMobilePrestigeAchievements : TDialog
     {
         GameInput.IsActive = false;
         yield return new WaitSeconds(WaitTimeAfterBtnCollectPressed);
-        FadeScreen.EventEndShowing -= EvEndFadingToDialogCollectPrestigePoints;
-        FadeScreen.EventEndShowing += EvEndFadingToDialogCollectPrestigePoints;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingToDialogCollectPrestigePoints();
+        ScreenFlow.FadeToBlack(this, EvEndFadingToDialogCollectPrestigePoints);
     }
 
     private void EvEndFadingToDialogCollectPrestigePoints()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToDialogCollectPrestigePoints;
         HideDialog();
         S.EventEndFadingToCollectPrestigePoints?.Invoke();
         var manager = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
@@ -207,12 +199,5 @@ public partial class DialogMobilePrestigeAchievements : TDialog
         }
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
         else GameInput.IsActive = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowingToSelectStage;
-        FadeScreen.EventEndShowing -= EvEndFadingToDialogCollectPrestigePoints;
-        base.OnDestroyed();
     }
 }

@@ -153,18 +153,14 @@ public partial class DialogMobileIAP : TDialog
             return;
         }
         m_bLeaving = true;
-        FadeScreen.EventEndShowing -= EvEndFadingCollectGift;
-        FadeScreen.EventEndShowing += EvEndFadingCollectGift;
         if (_BtnCollectGift is not null && Exists(_BtnCollectGift)) _BtnCollectGift.PlaySfxCollectedGift();
         S.EventBtnCollectGiftPPressed?.Invoke();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingCollectGift();
+        ScreenFlow.FadeToBlack(this, EvEndFadingCollectGift);
     }
 
     // At black the fade stays for the stage selection, which shows itself and clears it.
     private void EvEndFadingCollectGift()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingCollectGift;
         HideDialog();
         S.EventVideoCompleted?.Invoke();
     }
@@ -174,16 +170,12 @@ public partial class DialogMobileIAP : TDialog
     {
         if (m_bLeaving) return;
         m_bLeaving = true;
-        FadeScreen.EventEndShowing -= EvEndFadingBack;
-        FadeScreen.EventEndShowing += EvEndFadingBack;
         S.EventBtnBackFromIAPPressed?.Invoke();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingBack();
+        ScreenFlow.FadeToBlack(this, EvEndFadingBack);
     }
 
     private void EvEndFadingBack()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingBack;
         HideDialog();
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobileUpgradeShop.DialogName);
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
@@ -229,12 +221,5 @@ public partial class DialogMobileIAP : TDialog
         if (!HasRoot) return;
         var t = _DragRoot!.Transform;
         t.LocalPosition = Vector3.Lerp(t.LocalPosition, m_vDestPos, Math.Clamp(_DragSpeed * Time.UnscaledDeltaTime, 0f, 1f));
-    }
-
-    protected override void OnDestroyed()
-    {
-        FadeScreen.EventEndShowing -= EvEndFadingCollectGift;
-        FadeScreen.EventEndShowing -= EvEndFadingBack;
-        base.OnDestroyed();
     }
 }

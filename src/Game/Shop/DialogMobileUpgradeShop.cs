@@ -114,8 +114,7 @@ public partial class DialogMobileUpgradeShop : TDialog
         if (Alive(_TextPointsLeft)) _TextPointsLeft!.GameObject.SetActive(true);
         InitText();
         UpgradeVisibleAllPlusButtons();
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        FadeScreen.EventEndHiding += EvFadeEndHiding;
+        ScreenFlow.AtClear(this, EvFadeEndHiding);
         RegisterEvents();
         UpgradeManager.singleton.EnableCounter = true;
         S.EventDialogBecameVisible?.Invoke();
@@ -147,7 +146,6 @@ public partial class DialogMobileUpgradeShop : TDialog
 
     private void EvFadeEndHiding()
     {
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
         S.EventEndShowing?.Invoke();
     }
 
@@ -357,10 +355,7 @@ public partial class DialogMobileUpgradeShop : TDialog
         InitCouldBuy();
         S.EventBtnClosePressed?.Invoke();
         DisableAllFxJustUpgraded();
-        FadeScreen.EventEndShowing -= EvEndFadingToSelectStage;
-        FadeScreen.EventEndShowing += EvEndFadingToSelectStage;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingToSelectStage();
+        ScreenFlow.FadeToBlack(this, EvEndFadingToSelectStage);
     }
 
     /// <summary>
@@ -371,16 +366,12 @@ public partial class DialogMobileUpgradeShop : TDialog
         if (m_bClosing) return;
         m_bClosing = true;
         InitCouldBuy();
-        FadeScreen.EventEndShowing -= EvEndFadingToGiftShop;
-        FadeScreen.EventEndShowing += EvEndFadingToGiftShop;
         S.EventBtnIAPPressed?.Invoke();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingToGiftShop();
+        ScreenFlow.FadeToBlack(this, EvEndFadingToGiftShop);
     }
 
     private void EvEndFadingToGiftShop()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToGiftShop;
         HideDialog();
         m_bClosing = false;
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobileIAP.DialogName);
@@ -389,7 +380,6 @@ public partial class DialogMobileUpgradeShop : TDialog
 
     private void EvEndFadingToSelectStage()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToSelectStage;
         HideDialog();
         m_bClosing = false;
         FireEventEndFadingToSelectStage();
@@ -433,13 +423,5 @@ public partial class DialogMobileUpgradeShop : TDialog
     {
         base.DeclareMembers(b);
         b.For<DialogMobileUpgradeShop>().Action(nameof(DelayUpdateButtons), c => c.DelayUpdateButtons());
-    }
-
-    protected override void OnDestroyed()
-    {
-        FadeScreen.EventEndShowing -= EvEndFadingToSelectStage;
-        FadeScreen.EventEndShowing -= EvEndFadingToGiftShop;
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        base.OnDestroyed();
     }
 }

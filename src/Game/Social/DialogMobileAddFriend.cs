@@ -78,19 +78,7 @@ public partial class DialogMobileAddFriend : TDialog
         m_Entry.EventLookupEnded += EvLookupEnded;
     }
 
-    public override void ShowDialog()
-    {
-        base.ShowDialog();
-        OnShown();
-    }
-
-    public override void ShowDialogNow()
-    {
-        base.ShowDialogNow();
-        OnShown();
-    }
-
-    private void OnShown()
+    protected override void OnShown()
     {
         m_bLeaving = false;
         m_bTyping = false;
@@ -103,19 +91,7 @@ public partial class DialogMobileAddFriend : TDialog
         SearchSuggestions();
     }
 
-    public override void HideDialog()
-    {
-        base.HideDialog();
-        OnHidden();
-    }
-
-    public override void HideDialogNow()
-    {
-        base.HideDialogNow();
-        OnHidden();
-    }
-
-    private void OnHidden()
+    protected override void OnHidden()
     {
         CloseKeyboard();
         Unsubscribe((Action<Dictionary<string, KVServiceFriendData>>)EvFindingFriendsCompleted);

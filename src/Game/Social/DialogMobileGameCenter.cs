@@ -107,19 +107,7 @@ public partial class DialogMobileGameCenter : TDialog
     private static Ray RayOf(Camera? camera, Vector3 screen) =>
         camera is not null ? camera.ScreenPointToRay(screen) : new Ray(new Vector3(screen.X, screen.Y, -100f), Vector3.UnitZ);
 
-    public override void ShowDialog()
-    {
-        base.ShowDialog();
-        OnShown();
-    }
-
-    public override void ShowDialogNow()
-    {
-        base.ShowDialogNow();
-        OnShown();
-    }
-
-    private void OnShown()
+    protected override void OnShown()
     {
         m_bLeaving = false;
         LastScrollFocusIndex = -1;
@@ -134,24 +122,12 @@ public partial class DialogMobileGameCenter : TDialog
         Refresh();
     }
 
-    public override void HideDialog()
-    {
-        base.HideDialog();
-        OnHidden();
-    }
-
-    public override void HideDialogNow()
-    {
-        base.HideDialogNow();
-        OnHidden();
-    }
-
-    private void OnHidden()
+    protected override void OnHidden()
     {
         Unsubscribe((Action)Refresh);
         Unsubscribe((Action<string>)EvSignInFailed);
         Unsubscribe((Action<List<KVServiceFriendData>>)FillList);
-        Unsubscribe((Action)EvFadeClearedPushPrompt);
+        ScreenFlow.Cancel(this, EvFadeClearedPushPrompt);
     }
 
     // From the second showing on the push prompt opens by itself once the fade has cleared, until the player
@@ -166,13 +142,12 @@ public partial class DialogMobileGameCenter : TDialog
         PlayerPrefsWrapper.SetInt(PushCountKey, count);
         if (count <= 1) return;
         if (FadeScreen.IsSingletonCreated && FadeScreen.singleton.Visible)
-            Subscribe(h => FadeScreen.EventEndHiding += h, h => FadeScreen.EventEndHiding -= h, (Action)EvFadeClearedPushPrompt);
+            ScreenFlow.AtClear(this, EvFadeClearedPushPrompt);
         else ShowPushPrompt();
     }
 
     private void EvFadeClearedPushPrompt()
     {
-        Unsubscribe((Action)EvFadeClearedPushPrompt);
         if (Visible) ShowPushPrompt();
     }
 

@@ -121,19 +121,7 @@ public class DialogMobileGameCenterCompare : TDialog
     /// <summary>The totals (player, friend).</summary>
     public (long Player, long Friend) Totals => (m_nTotalPlayerScore, m_nTotalFriendScore);
 
-    public override void ShowDialog()
-    {
-        base.ShowDialog();
-        OnShown();
-    }
-
-    public override void ShowDialogNow()
-    {
-        base.ShowDialogNow();
-        OnShown();
-    }
-
-    private void OnShown()
+    protected override void OnShown()
     {
         m_bLeaving = false;
     }

@@ -57,19 +57,7 @@ public class DialogMobileRetrieveKVId : TDialog
     /// <summary>The panel showing.</summary>
     public EState State { get; private set; }
 
-    public override void ShowDialog()
-    {
-        base.ShowDialog();
-        OnShown();
-    }
-
-    public override void ShowDialogNow()
-    {
-        base.ShowDialogNow();
-        OnShown();
-    }
-
-    private void OnShown()
+    protected override void OnShown()
     {
         m_bLeaving = false;
         m_bTyping = false;
@@ -86,19 +74,7 @@ public class DialogMobileRetrieveKVId : TDialog
         UpdateDialogState();
     }
 
-    public override void HideDialog()
-    {
-        base.HideDialog();
-        OnHidden();
-    }
-
-    public override void HideDialogNow()
-    {
-        base.HideDialogNow();
-        OnHidden();
-    }
-
-    private void OnHidden()
+    protected override void OnHidden()
     {
         if (m_bTyping) Input.TextEntry.Close();
         m_bTyping = false;

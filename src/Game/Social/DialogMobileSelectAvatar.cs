@@ -58,19 +58,7 @@ public partial class DialogMobileSelectAvatar : TDialog
             if (button is not null) button.EventAvatarPressed += EvAvatarPressed;
     }
 
-    public override void ShowDialog()
-    {
-        base.ShowDialog();
-        OnShown();
-    }
-
-    public override void ShowDialogNow()
-    {
-        base.ShowDialogNow();
-        OnShown();
-    }
-
-    private void OnShown()
+    protected override void OnShown()
     {
         m_bLeaving = false;
         m_bHiddenAtBlack = false;
@@ -201,7 +189,7 @@ public partial class DialogMobileSelectAvatar : TDialog
         bool fading = FadeScreen.IsSingletonCreated;
         if (fading)
         {
-            Subscribe(h => FadeScreen.EventEndShowing += h, h => FadeScreen.EventEndShowing -= h, (Action)EvFadeBlack);
+            ScreenFlow.AtBlack(this, EvFadeBlack);
             FadeScreen.singleton.Visible = true;
         }
         m_bUpdatingAvatar = true;
@@ -219,7 +207,6 @@ public partial class DialogMobileSelectAvatar : TDialog
 
     private void EvFadeBlack()
     {
-        Unsubscribe((Action)EvFadeBlack);
         HideDialog();
         m_bHiddenAtBlack = true;
         TryFinish();

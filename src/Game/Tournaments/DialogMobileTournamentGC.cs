@@ -257,21 +257,13 @@ public partial class DialogMobileTournamentGC : TDialog
     {
         if (m_bLeaving) return;
         m_bLeaving = true;
-        FadeScreen.EventEndShowing -= EvEndFading;
-        FadeScreen.EventEndShowing += EvEndFading;
+        ScreenFlow.AtBlack(this, EvEndFading);
         FadeScreen.singleton.Visible = true;
     }
 
     private void EvEndFading()
     {
-        FadeScreen.EventEndShowing -= EvEndFading;
         HideDialog();
         S.EventEndFadingToSelectStage?.Invoke();
-    }
-
-    protected override void OnDestroyed()
-    {
-        FadeScreen.EventEndShowing -= EvEndFading;
-        base.OnDestroyed();
     }
 }

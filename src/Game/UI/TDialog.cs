@@ -323,6 +323,7 @@ public class TDialog : Behaviour
         EvDialogStartShowing?.Invoke(GameObject.Name);
         KeepShownAtStart();
         ChangeVisible(true);
+        OnShown();
     }
 
     /// <summary>Shows at once: the start event first, then the transition's immediate form.</summary>
@@ -331,6 +332,20 @@ public class TDialog : Behaviour
         EvDialogStartShowing?.Invoke(GameObject.Name);
         KeepShownAtStart();
         SetVisible(true);
+        OnShown();
+    }
+
+    /// <summary>
+    /// After every show, animated or at once, once the transition has started: the one place for what a
+    /// dialog does on each showing (a dialog overrides this rather than both show methods).
+    /// </summary>
+    protected virtual void OnShown()
+    {
+    }
+
+    /// <summary>After every hide, animated or at once, once the transition has started; mirrors <see cref="OnShown"/>.</summary>
+    protected virtual void OnHidden()
+    {
     }
 
     /// <summary>
@@ -348,6 +363,7 @@ public class TDialog : Behaviour
     {
         EvDialogStartHiding?.Invoke(GameObject.Name);
         ChangeVisible(false);
+        OnHidden();
     }
 
     /// <summary>Hides at once: the start event first, then the transition's immediate form.</summary>
@@ -355,6 +371,7 @@ public class TDialog : Behaviour
     {
         EvDialogStartHiding?.Invoke(GameObject.Name);
         SetVisible(false);
+        OnHidden();
     }
 
     /// <summary>The animated form behind showing and hiding.</summary>

@@ -31,14 +31,16 @@ public abstract class ShowroomDialog : TDialog
     protected void WaitForFadeToClear()
     {
         m_bClosing = false;
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        FadeScreen.EventEndHiding += EvFadeEndHiding;
-        if (!FadeScreen.IsSingletonCreated || !FadeScreen.singleton.Visible) EvFadeEndHiding();
+        if (FadeScreen.IsSingletonCreated && FadeScreen.singleton.Visible) ScreenFlow.AtClear(this, EvFadeEndHiding);
+        else
+        {
+            ScreenFlow.Cancel(this, EvFadeEndHiding);
+            EvFadeEndHiding();
+        }
     }
 
     private void EvFadeEndHiding()
     {
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
         GameInput.IsActive = true;
         OnFadeCleared();
     }
@@ -60,22 +62,13 @@ public abstract class ShowroomDialog : TDialog
         if (m_bClosing) return;
         m_bClosing = true;
         GameInput.IsActive = false;
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowing;
-        FadeScreen.EventEndShowing += EvFadeScreenEndShowing;
         OnBackPressed();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvFadeScreenEndShowing();
+        ScreenFlow.FadeToBlack(this, OnFadedToBlack);
     }
 
     /// <summary>Back was pressed, before the fade starts.</summary>
     protected virtual void OnBackPressed()
     {
-    }
-
-    private void EvFadeScreenEndShowing()
-    {
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowing;
-        OnFadedToBlack();
     }
 
     /// <summary>The screen is black after back: leave (hide, load the hub, ...).</summary>
@@ -132,12 +125,5 @@ public abstract class ShowroomDialog : TDialog
             return;
         }
         base.EvGamePadButtonPressed(eButton);
-    }
-
-    protected override void OnDestroyed()
-    {
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowing;
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        base.OnDestroyed();
     }
 }

@@ -157,8 +157,6 @@ public partial class DialogMobileQuitStage : TDialog
     {
         base.OnDestroyed();
         KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
-        m_Restart.Release();
-        FadeScreen.EventEndShowing -= EvEndFadingToMainMenu;
     }
 
     public override void ShowDialog()
@@ -276,7 +274,7 @@ public partial class DialogMobileQuitStage : TDialog
     public void Restart()
     {
         m_bLeaving = true;
-        m_Restart.Start();
+        m_Restart.Start(this);
     }
 
     /// <summary>Leaves the stage: the music comes back, the fade goes to black, the stage ends, then the stage selection.</summary>
@@ -285,8 +283,7 @@ public partial class DialogMobileQuitStage : TDialog
         m_bLeaving = true;
         StartRoutine(MusicFadeIn());
         S.EventBtnMainMenuPressed?.Invoke();
-        FadeScreen.EventEndShowing -= EvEndFadingToMainMenu;
-        FadeScreen.EventEndShowing += EvEndFadingToMainMenu;
+        ScreenFlow.AtBlack(this, EvEndFadingToMainMenu);
         var fade = FadeScreen.singleton;
         fade.SetFadeTime(fade.DefaultFadeTime);
         fade.Visible = true;
@@ -303,7 +300,6 @@ public partial class DialogMobileQuitStage : TDialog
 
     private void EvEndFadingToMainMenu()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToMainMenu;
         S.EventQuitStage?.Invoke();
         ResetTime();
         if (KVAdsManager.IsAdvertAvailable("StageSelector"))

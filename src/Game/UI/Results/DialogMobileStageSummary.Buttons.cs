@@ -73,15 +73,13 @@ public partial class DialogMobileStageSummary
     {
         if (m_bLeaving) return;
         m_bLeaving = true;
-        FadeScreen.EventEndShowing -= EvEndFadingOut;
-        FadeScreen.EventEndShowing += EvEndFadingOut;
+        ScreenFlow.AtBlack(this, EvEndFadingOut);
         FadeScreen.singleton.Visible = true;
         S.EventBtnNextPressed?.Invoke();
     }
 
     private void EvEndFadingOut()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingOut;
         var friends = FriendsManager.singleton;
         m_bShowDialogFiendBeated = SaveGame.TutorialStatus == SaveGame.ETutorialStatus.COMPLETED
             && (friends.NumCachedSortedAllAppFriends > 0 || friends.NumAllAppFriends > 0);
@@ -139,6 +137,6 @@ public partial class DialogMobileStageSummary
     {
         if (m_bLeaving) return;
         m_bLeaving = true;
-        m_Restart.Start();
+        m_Restart.Start(this);
     }
 }
