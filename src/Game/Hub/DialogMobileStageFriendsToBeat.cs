@@ -602,13 +602,7 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
         StartRoutine(AfterInterstitial());
     }
 
-    private IEnumerator AfterInterstitial()
-    {
-        for (int i = 0; i < 5; i++) yield return WaitEndOfFrame.Instance;
-        EngineTime.TimeScale = 1f;
-        EngineTime.FixedDeltaTime = 0.02f;
-        ContinueToSelectStage();
-    }
+    private IEnumerator AfterInterstitial() => StageExit.AfterInterstitial(ContinueToSelectStage);
 
     private void ContinueToSelectStage()
     {

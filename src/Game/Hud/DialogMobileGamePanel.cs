@@ -279,8 +279,7 @@ public partial class DialogMobileGamePanel : TDialog
         if (ReferenceEquals(SlowMotion.Owner, this))
         {
             SlowMotion.Owner = null!;
-            EngineTime.TimeScale = 1f;
-            EngineTime.FixedDeltaTime = QualityManager.FixedDeltaTime;
+            StageExit.RestoreClock();
             AudioListener.Volume = 1f;
         }
     }

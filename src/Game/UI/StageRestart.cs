@@ -47,8 +47,7 @@ internal sealed class StageRestart
         PlayerPrefsWrapper.SetInt("HintAutoContinue", 1);
         m_OnRestart();
         // The screen may have paused or slowed the game; the reloaded stage must not start frozen.
-        EngineTime.TimeScale = 1f;
-        EngineTime.FixedDeltaTime = QualityManager.FixedDeltaTime;
+        StageExit.RestoreClock();
         World.Current.LoadScene(GameSettings.SelectedStageFileName);
         FadeScreen.singleton.LoadingVisible = false;
     }

@@ -670,8 +670,7 @@ public partial class DialogMobileOptions : TDialog
     // progress that is gone. The player starts again from the selected stage, un-paused.
     private static void LoadStageAfterReset()
     {
-        Noctaris.Engine.Time.TimeScale = 1f;
-        Noctaris.Engine.Time.FixedDeltaTime = QualityManager.FixedDeltaTime;
+        StageExit.RestoreClock();
         World.Current.LoadScene(GameSettings.SelectedStageFileName);
     }
 

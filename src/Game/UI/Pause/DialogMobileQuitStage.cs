@@ -301,7 +301,7 @@ public partial class DialogMobileQuitStage : TDialog
     private void EvEndFadingToMainMenu()
     {
         S.EventQuitStage?.Invoke();
-        ResetTime();
+        StageExit.RestoreClock();
         if (KVAdsManager.IsAdvertAvailable("StageSelector"))
         {
             KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
@@ -316,23 +316,11 @@ public partial class DialogMobileQuitStage : TDialog
     private void EvInterstitialDidFinish()
     {
         KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
-        ResetTime();
+        StageExit.RestoreClock();
         StartRoutine(AfterInterstitial());
     }
 
-    private IEnumerator AfterInterstitial()
-    {
-        for (int i = 0; i < 5; i++) yield return WaitEndOfFrame.Instance;
-        HideDialogNow();
-        ResetTime();
-        ShowDialogSelectStage();
-    }
-
-    private static void ResetTime()
-    {
-        EngineTime.TimeScale = 1f;
-        EngineTime.FixedDeltaTime = QualityManager.FixedDeltaTime;
-    }
+    private IEnumerator AfterInterstitial() => StageExit.AfterInterstitial(ShowDialogSelectStage, HideDialogNow);
 
     /// <summary>Announces the stage selection; until the hub exists the menu scene loads in its place.</summary>
     public void ShowDialogSelectStage()

@@ -116,13 +116,7 @@ public partial class DialogMobileStageSummary
         StartRoutine(AfterInterstitial());
     }
 
-    private IEnumerator AfterInterstitial()
-    {
-        for (int i = 0; i < 5; i++) yield return WaitEndOfFrame.Instance;
-        EngineTime.TimeScale = 1f;
-        EngineTime.FixedDeltaTime = 0.02f;
-        ShowDialogSelectStage();
-    }
+    private IEnumerator AfterInterstitial() => StageExit.AfterInterstitial(ShowDialogSelectStage);
 
     /// <summary>Hides the results and goes on to the stage selection (the menu scene until the hub exists).</summary>
     public void ShowDialogSelectStage()
