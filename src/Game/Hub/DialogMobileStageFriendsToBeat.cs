@@ -102,7 +102,6 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     public GameObject? m_GOTutorialHarvestStars;
     private TDialogComponent?[] m_tBaseComponents = Array.Empty<TDialogComponent?>();
     private bool m_bUpdating;
-    private bool m_bLeaving;
     // The friends' scores were asked for (or arrived) for this run: a report confirmed before the dialog
     // listened, or a second confirmation, must neither leave the list waiting nor merge it twice.
     private bool m_bFriendsRequested;
@@ -154,7 +153,7 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
-        m_bLeaving = false;
+        Leaving = false;
         ScreenFlow.AtClear(this, EvFadeScreenEndHiding);
         InitDialog();
     }
@@ -576,8 +575,7 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     /// <summary>Leaves through black to the map, counting the map's ad on the way.</summary>
     public void Leave()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         StopAllRoutines();
         m_eAnimState = EAnimState.NOT_ACTIVE;
         m_bUpdating = false;

@@ -162,7 +162,6 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
     public Vector3 m_vAnimEnterStartPos;
 
     private bool m_bListeningToTaps;
-    private bool m_bLeaving;
     private bool m_bScreenClear;
 
     /// <summary>The count has ended and the buttons show.</summary>
@@ -181,7 +180,7 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
     {
         StopAllRoutines();
         StopListeningToTaps();
-        m_bLeaving = false;
+        Leaving = false;
         IsFinished = false;
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.SetFadeTime(TimeFadeIn);
         base.ShowDialog();
@@ -432,8 +431,7 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
     /// <summary>Back to the prestige achievements.</summary>
     public void EvBtnBackPressed()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         StopAllRoutines();
         S.EventBtnBackPressed?.Invoke();
         StopListeningToTaps();
@@ -443,8 +441,7 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
     /// <summary>On to the copilots showroom.</summary>
     public void EvBtnCopilotsPressed()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         FadeTo(EvEndFadingToCopilots);
     }
 

@@ -43,7 +43,6 @@ public partial class DialogMobilePrestigeAchievements : TDialog
 
     public readonly List<PrestigeAchievementSlot> m_vAllSlots = new();
 
-    private bool m_bLeaving;
 
     protected override void OnCreate()
     {
@@ -86,7 +85,7 @@ public partial class DialogMobilePrestigeAchievements : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
-        m_bLeaving = false;
+        Leaving = false;
         foreach (var slot in m_vAllSlots) slot.Refresh();
         Scroll?.SetScrollbarVisible(true);
         RefreshHeader();
@@ -150,8 +149,7 @@ public partial class DialogMobilePrestigeAchievements : TDialog
 
     public void EvBtnBackPressed()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         S.EventBtnBackPressed?.Invoke();
         ScreenFlow.FadeToBlack(this, EvFadeScreenEndShowingToSelectStage);
     }
@@ -164,8 +162,7 @@ public partial class DialogMobilePrestigeAchievements : TDialog
 
     public void EvBtnCollectStarPressed(TDialogComponent control)
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         foreach (var slot in m_vAllSlots)
         {
             if (!ReferenceEquals(slot.BtnCollect, control)) continue;

@@ -64,7 +64,6 @@ public partial class DialogMobileIAP : TDialog
     public bool m_bCanEnableDrag;
     public Vector2 m_vMinMaxPosY;
     public Vector2 m_vDragMinMaxPosY;
-    private bool m_bLeaving;
 
     private bool HasRoot => _DragRoot is not null && Exists(_DragRoot);
 
@@ -77,7 +76,7 @@ public partial class DialogMobileIAP : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
-        m_bLeaving = false;
+        Leaving = false;
         InitDialog();
     }
 
@@ -140,7 +139,7 @@ public partial class DialogMobileIAP : TDialog
     /// </summary>
     public void EvBtnCollectGiftPressed()
     {
-        if (m_bLeaving) return;
+        if (Leaving) return;
         if (_BtnCollectGift is not null && Exists(_BtnCollectGift) && _BtnCollectGift.Look == ButtonMobileIAPCollectGift.ELook.NoServer)
         {
             GiftsManager.singleton.RetrieveCurrentDate();
@@ -152,7 +151,7 @@ public partial class DialogMobileIAP : TDialog
             if (_BtnCollectGift is not null && Exists(_BtnCollectGift)) _BtnCollectGift.PlaySfxCollecGiftNotAvailable();
             return;
         }
-        m_bLeaving = true;
+        Leaving = true;
         if (_BtnCollectGift is not null && Exists(_BtnCollectGift)) _BtnCollectGift.PlaySfxCollectedGift();
         S.EventBtnCollectGiftPPressed?.Invoke();
         ScreenFlow.FadeToBlack(this, EvEndFadingCollectGift);
@@ -168,8 +167,7 @@ public partial class DialogMobileIAP : TDialog
     /// <summary>Back to the upgrade shop through a fade.</summary>
     public void EvBtnBackPressed()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         S.EventBtnBackFromIAPPressed?.Invoke();
         ScreenFlow.FadeToBlack(this, EvEndFadingBack);
     }

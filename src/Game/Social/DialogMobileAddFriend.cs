@@ -61,7 +61,6 @@ public partial class DialogMobileAddFriend : TDialog
     private readonly List<SuggestedFriendScrollSlot> m_vSuggestions = new();
     private readonly Dictionary<string, KVServiceFriendData> m_vFriendsAdded = new(StringComparer.Ordinal);
     private bool m_bTyping;
-    private bool m_bLeaving;
 
     /// <summary>The typed-id entry behind the field.</summary>
     public AddFriendEntry Entry => m_Entry;
@@ -80,7 +79,7 @@ public partial class DialogMobileAddFriend : TDialog
 
     protected override void OnShown()
     {
-        m_bLeaving = false;
+        Leaving = false;
         m_bTyping = false;
         m_Entry.Reset();
         m_vFriendsAdded.Clear();
@@ -335,8 +334,7 @@ public partial class DialogMobileAddFriend : TDialog
     /// <summary>Leaves for the friends hub: the suggestions picked become friends and the hub brings them into view.</summary>
     public void Back()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         CloseKeyboard();
         if (m_vFriendsAdded.Count > 0 && KVServiceGameCenter.IsSingletonCreated)
         {

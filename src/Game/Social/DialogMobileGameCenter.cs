@@ -51,7 +51,6 @@ public partial class DialogMobileGameCenter : TDialog
     private readonly List<GUIFriend> m_vRows = new();
     private readonly HashSet<string> m_vNewAppFriendAdded = new(StringComparer.Ordinal);
     private FriendRowGestures? m_Gestures;
-    private bool m_bLeaving;
 
     /// <summary>The rows in list order.</summary>
     public IReadOnlyList<GUIFriend> Rows => m_vRows;
@@ -109,7 +108,7 @@ public partial class DialogMobileGameCenter : TDialog
 
     protected override void OnShown()
     {
-        m_bLeaving = false;
+        Leaving = false;
         LastScrollFocusIndex = -1;
         Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)Refresh);
         Subscribe(h => KVServiceGameCenter.EventLogInFailed += h, h => KVServiceGameCenter.EventLogInFailed -= h, (Action<string>)EvSignInFailed);
@@ -354,17 +353,16 @@ public partial class DialogMobileGameCenter : TDialog
     /// <summary>Opens the comparison with a friend.</summary>
     public void Compare(string id, string name)
     {
-        if (m_bLeaving) return;
+        if (Leaving) return;
         S.EventPlayerSelectedToCompare?.Invoke(id, name);
-        m_bLeaving = true;
+        Leaving = true;
         SocialScreens.FadeTo(this, DialogMobileGameCenterCompare.DialogName, d => (d as DialogMobileGameCenterCompare)?.CompareWith(id, name));
     }
 
     /// <summary>Opens the avatar picker.</summary>
     public void OpenAvatarPicker()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         SocialScreens.FadeTo(this, DialogMobileSelectAvatar.DialogName);
     }
 
@@ -375,8 +373,7 @@ public partial class DialogMobileGameCenter : TDialog
         {
             case BtnBackName: Back(); return;
             case BtnNextName:
-                if (m_bLeaving) return;
-                m_bLeaving = true;
+                if (!TryLeave()) return;
                 SocialScreens.FadeTo(this, DialogMobileAddFriend.DialogName);
                 return;
             case BtnLogInName:
@@ -411,8 +408,7 @@ public partial class DialogMobileGameCenter : TDialog
 
     private void Back()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         SocialScreens.FadeToHub(this);
     }
 }

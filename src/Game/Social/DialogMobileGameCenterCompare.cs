@@ -104,7 +104,7 @@ public class DialogMobileGameCenterCompare : TDialog
     private int m_nTotalNumDownloads, m_nCurrentNumDownloads;
     private int m_nRequest;
     private float m_fRevealTimer;
-    private bool m_bRevealing, m_bAutoScroll, m_bLeaving;
+    private bool m_bRevealing, m_bAutoScroll;
 
     /// <summary>The compared friend's id.</summary>
     public string FriendID => m_strFriendID;
@@ -123,7 +123,7 @@ public class DialogMobileGameCenterCompare : TDialog
 
     protected override void OnShown()
     {
-        m_bLeaving = false;
+        Leaving = false;
     }
 
     /// <summary>Starts comparing the player with the friend.</summary>
@@ -367,8 +367,7 @@ public class DialogMobileGameCenterCompare : TDialog
 
     private void Close()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         m_nRequest++;
         m_bRevealing = m_bAutoScroll = false;
         SocialScreens.FadeTo(this, DialogMobileGameCenter.DialogName);

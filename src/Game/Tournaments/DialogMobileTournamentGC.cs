@@ -34,7 +34,6 @@ public partial class DialogMobileTournamentGC : TDialog
 
     public readonly TournamentRankings m_Rankings = new();
 
-    private bool m_bLeaving;
     private Transform? m_PanelParent;
     private System.Numerics.Vector3 m_vPanelPos;
 
@@ -56,7 +55,7 @@ public partial class DialogMobileTournamentGC : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
-        m_bLeaving = false;
+        Leaving = false;
         RegisterEvents();
         InitDialog();
         ShowDialogPlatformSpecific();
@@ -255,8 +254,7 @@ public partial class DialogMobileTournamentGC : TDialog
     /// <summary>Back to the map through black.</summary>
     public void Leave()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         ScreenFlow.AtBlack(this, EvEndFading);
         FadeScreen.singleton.Visible = true;
     }

@@ -90,6 +90,20 @@ public class TDialog : Behaviour
     /// <summary>Fully shown (the dialog takes touches): the transition's answer, or the object's own active flag.</summary>
     public virtual bool IsActive => HasInOut ? _DialogInOut!.IsActive : GameObject.ActiveSelf;
 
+    /// <summary>
+    /// The dialog is on its way out: an exit was taken (most often a fade to black) and further exits start
+    /// nothing. The dialog clears it when it shows again or calls the way out off.
+    /// </summary>
+    public bool Leaving { get; protected set; }
+
+    /// <summary>Takes an exit: false, and nothing changes, when the dialog is leaving already.</summary>
+    protected bool TryLeave()
+    {
+        if (Leaving) return false;
+        Leaving = true;
+        return true;
+    }
+
     /// <summary>Whether a drag is running in the dialog; false in the base, and setting it does nothing.</summary>
     public virtual bool IsDraging
     {

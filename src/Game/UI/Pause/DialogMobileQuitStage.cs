@@ -98,7 +98,6 @@ public partial class DialogMobileQuitStage : TDialog
     [Setting] public MissionData[] _MissionsDetails = Array.Empty<MissionData>();
     [Setting] public TButton? _BtnRestart;
 
-    private bool m_bLeaving;
     private readonly StageRestart m_Restart = new(() => S.EventRestartStage?.Invoke());
 
     private bool ConfirmVisible => _AnimAreYouSure is not null && Exists(_AnimAreYouSure) && _AnimAreYouSure.Visible;
@@ -215,28 +214,28 @@ public partial class DialogMobileQuitStage : TDialog
 
     public void EvBtnResumePressed()
     {
-        if (m_bLeaving) return;
+        if (Leaving) return;
         HideDialog();
         S.EventBtnResumePressed?.Invoke();
     }
 
     public void EvBtnRestartPressed()
     {
-        if (ConfirmVisible || m_bLeaving) return;
+        if (ConfirmVisible || Leaving) return;
         confirmToRestart = true;
         ShowConfirm(true);
     }
 
     public void EvBtnMainMenuPressed()
     {
-        if (ConfirmVisible || m_bLeaving) return;
+        if (ConfirmVisible || Leaving) return;
         confirmToRestart = false;
         ShowConfirm(true);
     }
 
     public void EvBtnYesPressed()
     {
-        if (!ConfirmActive || m_bLeaving) return;
+        if (!ConfirmActive || Leaving) return;
         if (confirmToRestart) Restart();
         else QuitToMenu();
     }
@@ -273,14 +272,14 @@ public partial class DialogMobileQuitStage : TDialog
     /// <summary>One hangar ship less, the fade to black and the loading notice, then the stage loads again.</summary>
     public void Restart()
     {
-        m_bLeaving = true;
+        Leaving = true;
         m_Restart.Start(this);
     }
 
     /// <summary>Leaves the stage: the music comes back, the fade goes to black, the stage ends, then the stage selection.</summary>
     public void QuitToMenu()
     {
-        m_bLeaving = true;
+        Leaving = true;
         StartRoutine(MusicFadeIn());
         S.EventBtnMainMenuPressed?.Invoke();
         ScreenFlow.AtBlack(this, EvEndFadingToMainMenu);

@@ -27,7 +27,6 @@ public partial class DialogMobileStageSummary
 
     public bool m_bShowDialogFiendBeated;
 
-    private bool m_bLeaving;
     private readonly StageRestart m_Restart = new(() => S.EventRestartStage?.Invoke());
 
     /// <summary>The buttons root and the share button take the value; the second share button stays off.</summary>
@@ -71,8 +70,7 @@ public partial class DialogMobileStageSummary
     /// <summary>Leaves through the fade; a second press while leaving does nothing.</summary>
     public void EvBtnNextStagePressed()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         ScreenFlow.AtBlack(this, EvEndFadingOut);
         FadeScreen.singleton.Visible = true;
         S.EventBtnNextPressed?.Invoke();
@@ -129,8 +127,7 @@ public partial class DialogMobileStageSummary
     /// <summary>Retry: one hangar ship less, the fade to black, the loading notice, then the stage loads again.</summary>
     public void EvBtnRestartPressed()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         m_Restart.Start(this);
     }
 }
