@@ -169,14 +169,7 @@ public partial class DialogMobileIAP : TDialog
     {
         if (!TryLeave()) return;
         S.EventBtnBackFromIAPPressed?.Invoke();
-        ScreenFlow.FadeToBlack(this, EvEndFadingBack);
-    }
-
-    private void EvEndFadingBack()
-    {
-        HideDialog();
-        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobileUpgradeShop.DialogName);
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        ScreenFlow.FadeToScreen(this, DialogMobileUpgradeShop.DialogName);
     }
 
     // ---- Dragging the column ----

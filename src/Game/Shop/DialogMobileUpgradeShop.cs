@@ -69,7 +69,6 @@ public partial class DialogMobileUpgradeShop : TDialog
     private Material?[] m_QuadActiveTinted = Array.Empty<Material?>();
     private DialogMobileUpgradeShopTutorial? m_Tutorial;
     private bool m_bRegistered;
-    private bool m_bClosing;
     private readonly char[] m_Digits = new char[16];
 
     public bool UpgradeQuadActiveMaterial => m_bUpgradeQuadActiveMaterial;
@@ -106,7 +105,7 @@ public partial class DialogMobileUpgradeShop : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
-        m_bClosing = false;
+        Leaving = false;
         Tutorial?.ShowDialog();
         Tutorial?.Init();
         ShowGiftShopButton(!Guided && GiftsManager.singleton.Unlocked);
@@ -258,7 +257,7 @@ public partial class DialogMobileUpgradeShop : TDialog
     /// <summary>Acts on a control by its name (taps, keys and pads all arrive here).</summary>
     public void Press(string name)
     {
-        if (m_bClosing) return;
+        if (Leaving) return;
         switch (name)
         {
             case "BtnClose": EvBtnClosePressed(); return;
@@ -350,8 +349,7 @@ public partial class DialogMobileUpgradeShop : TDialog
     /// <summary>Leaves for the hub: could-buy keys written, highlights cleared, then a fade to black.</summary>
     public virtual void EvBtnClosePressed()
     {
-        if (m_bClosing) return;
-        m_bClosing = true;
+        if (!TryLeave()) return;
         InitCouldBuy();
         S.EventBtnClosePressed?.Invoke();
         DisableAllFxJustUpgraded();
@@ -363,25 +361,16 @@ public partial class DialogMobileUpgradeShop : TDialog
     /// </summary>
     public void EvBtnIAPPressed()
     {
-        if (m_bClosing) return;
-        m_bClosing = true;
+        if (!TryLeave()) return;
         InitCouldBuy();
         S.EventBtnIAPPressed?.Invoke();
-        ScreenFlow.FadeToBlack(this, EvEndFadingToGiftShop);
-    }
-
-    private void EvEndFadingToGiftShop()
-    {
-        HideDialog();
-        m_bClosing = false;
-        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobileIAP.DialogName);
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        ScreenFlow.FadeToScreen(this, DialogMobileIAP.DialogName, () => Leaving = false);
     }
 
     private void EvEndFadingToSelectStage()
     {
         HideDialog();
-        m_bClosing = false;
+        Leaving = false;
         FireEventEndFadingToSelectStage();
     }
 
