@@ -57,7 +57,9 @@ public abstract class Behaviour : Component
     /// </summary>
     /// <returns>A token that <see cref="Unsubscribe(SubscriptionToken)"/> takes to let go of this one
     /// subscription early.</returns>
-    protected SubscriptionToken Subscribe<T>(Action<T> add, Action<T> remove, T handler) where T : Delegate
+    /// <remarks>Public so a helper can bind a handler to the life of the behaviour it acts for (a fade's
+    /// one-shot action dies with the screen that asked for it).</remarks>
+    public SubscriptionToken Subscribe<T>(Action<T> add, Action<T> remove, T handler) where T : Delegate
     {
         ArgumentNullException.ThrowIfNull(add);
         ArgumentNullException.ThrowIfNull(remove);
@@ -96,7 +98,7 @@ public abstract class Behaviour : Component
 
     /// <summary>Lets go of the one subscription <paramref name="token"/> stands for; a token already
     /// released does nothing.</summary>
-    protected void Unsubscribe(SubscriptionToken token)
+    public void Unsubscribe(SubscriptionToken token)
     {
         ArgumentNullException.ThrowIfNull(token);
         if (_subscriptions is null || !_subscriptions.Remove(token)) return;

@@ -22,6 +22,9 @@ public static class Time
     /// <inheritdoc cref="TimeState.InFixedStep"/>
     public static bool InFixedStep => S.InFixedStep;
 
+    /// <inheritdoc cref="TimeState.Scales"/>
+    public static TimeScaleStack Scales => S.Scales;
+
     /// <inheritdoc cref="TimeState.TimeScale"/>
     public static float TimeScale
     {

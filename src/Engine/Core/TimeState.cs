@@ -18,6 +18,10 @@ public sealed class TimeState
     public const int MaximumFixedStepsPerFrame = 3;
 
     private float _timeScale = 1f;
+    private TimeScaleStack? _scales;
+
+    /// <summary>The owners of the time scale; the top one's scale is in force (see <see cref="TimeScaleStack"/>).</summary>
+    public TimeScaleStack Scales => _scales ??= new TimeScaleStack(this);
     private float _fixedDeltaTime = 0.02f;
     private float _frameDelta;
     private float _frameTime;

@@ -74,12 +74,12 @@ public class ExplosionGrid : CreateGrid
     /// <summary>The screen size when the tool was created.</summary>
     public (int Width, int Height) ScreenSizeAtStart => (_screenWidth, _screenHeight);
 
-    private static IEnumerator Pause(float delay)
+    private IEnumerator Pause(float delay)
     {
         yield return new WaitSeconds(delay);
-        EngineTime.TimeScale = 0f;
+        EngineTime.Scales.Push(this, 0f);
         for (int i = 0; i < FrozenFrames; i++) yield return WaitEndOfFrame.Instance;
-        EngineTime.TimeScale = 1f;
+        EngineTime.Scales.Pop(this);
     }
 }
 #endif

@@ -396,7 +396,8 @@ public partial class CameraFX : TSingleton<CameraFX>
         if (!Input.GetKeyDown(KeyCode.F10)) return;
         m_bDeveloperPause = !m_bDeveloperPause;
         Noctaris.Engine.Diagnostics.Log.Info("Developer key: pause " + (m_bDeveloperPause ? "on" : "off") + ".");
-        EngineTime.TimeScale = m_bDeveloperPause ? 0f : 1f;
+        if (m_bDeveloperPause) EngineTime.Scales.Push(this, 0f);
+        else EngineTime.Scales.Pop(this);
         PauseBlurFx.RaisePauseBlur(m_bDeveloperPause);
     }
 #endif

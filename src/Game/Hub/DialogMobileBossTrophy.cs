@@ -101,7 +101,6 @@ public partial class DialogMobileBossTrophy : TDialog
     private int m_nTouchID = -1;
     private float m_fGrabX;
     private float m_fYaw, m_fGrabYaw, m_fSpeed;
-    private bool m_bClosing;
 
     /// <summary>The name of the last picture the share wrote (inside the data folder), empty before any.</summary>
     public string ScreenshotName => m_strScreenshot;
@@ -122,8 +121,7 @@ public partial class DialogMobileBossTrophy : TDialog
     {
         base.ShowDialog();
         InitDialog();
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        FadeScreen.EventEndHiding += EvFadeEndHiding;
+        ScreenFlow.AtClear(this, EvFadeEndHiding);
         // Input comes back at the end of the fade's hiding, or at once when the screen is clear already.
         m_bAwaitingClearScreen = true;
         StartRoutine(InputWhenScreenClear());
@@ -135,13 +133,13 @@ public partial class DialogMobileBossTrophy : TDialog
     {
         yield return null;
         while (m_bAwaitingClearScreen && !FadeScreen.IsScreenClear) yield return null;
-        if (m_bAwaitingClearScreen && Visible && !m_bClosing) EvFadeEndHiding();
+        if (m_bAwaitingClearScreen && Visible && !Leaving) EvFadeEndHiding();
     }
 
     /// <summary>Reads and clears "ShowTrophy", builds the model of that stage's boss (when it has one) and the name.</summary>
     public void InitDialog()
     {
-        m_bClosing = false;
+        Leaving = false;
         int v = PlayerPrefsWrapper.GetInt(ShowTrophyKey, 0);
         m_nBossId = v >> 4;
         m_nDifficulty = v & 7;
@@ -165,7 +163,7 @@ public partial class DialogMobileBossTrophy : TDialog
     private IEnumerator BlinkLater(FakeGoldBlinks2 blinks)
     {
         yield return new WaitRealSeconds(_BlinksDelay);
-        while (!m_bClosing && Visible && Exists(blinks))
+        while (!Leaving && Visible && Exists(blinks))
         {
             blinks.EmitBlinks();
             if (_BlinksInterval <= 0f) yield break;
@@ -195,7 +193,7 @@ public partial class DialogMobileBossTrophy : TDialog
     public override bool EvMouseButtonDown(int nID, Vector3 vPos, Camera? coCamera)
     {
         bool taken = base.EvMouseButtonDown(nID, vPos, coCamera);
-        if (!taken && m_nTouchID == -1 && !m_bClosing)
+        if (!taken && m_nTouchID == -1 && !Leaving)
         {
             m_nTouchID = nID;
             m_fGrabX = vPos.X;
@@ -247,19 +245,14 @@ public partial class DialogMobileBossTrophy : TDialog
     /// <summary>Back: the screen fades to black; there the trophy hides, its model goes and the router hears of it.</summary>
     public void EvBtnBackPressed()
     {
-        if (m_bClosing) return;
-        m_bClosing = true;
+        if (!TryLeave()) return;
         m_nTouchID = -1;
         if (_GoldBlinks is { } blinks && Exists(blinks)) blinks.Abort = true;
-        FadeScreen.EventEndShowing -= EvFadeOutComplete;
-        FadeScreen.EventEndShowing += EvFadeOutComplete;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvFadeOutComplete();
+        ScreenFlow.FadeToBlack(this, EvFadeOutComplete);
     }
 
     private void EvFadeOutComplete()
     {
-        FadeScreen.EventEndShowing -= EvFadeOutComplete;
         HideDialogNow();
         S.EventEndHiding?.Invoke();
         DestroyModel();
@@ -267,7 +260,7 @@ public partial class DialogMobileBossTrophy : TDialog
 
     private void EvFadeEndHiding()
     {
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
+        ScreenFlow.Cancel(this, EvFadeEndHiding);
         m_bAwaitingClearScreen = false;
         GameInput.IsActive = true;
     }
@@ -283,7 +276,7 @@ public partial class DialogMobileBossTrophy : TDialog
     /// <summary>The share: input off, a picture of the screen written and handed to the system's share.</summary>
     public void EvBtnSharePressed()
     {
-        if (m_bClosing) return;
+        if (Leaving) return;
         StartRoutine(ShareScreenshot());
     }
 
@@ -335,8 +328,6 @@ public partial class DialogMobileBossTrophy : TDialog
 
     protected override void OnDestroyed()
     {
-        FadeScreen.EventEndShowing -= EvFadeOutComplete;
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
         DeletePicture();
         base.OnDestroyed();
     }

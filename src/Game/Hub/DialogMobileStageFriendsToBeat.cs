@@ -102,7 +102,6 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     public GameObject? m_GOTutorialHarvestStars;
     private TDialogComponent?[] m_tBaseComponents = Array.Empty<TDialogComponent?>();
     private bool m_bUpdating;
-    private bool m_bLeaving;
     // The friends' scores were asked for (or arrived) for this run: a report confirmed before the dialog
     // listened, or a second confirmation, must neither leave the list waiting nor merge it twice.
     private bool m_bFriendsRequested;
@@ -127,8 +126,6 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     {
         UnregisterEventsForScore();
         FriendsManager.EventRetrieveAllAppFriendsCompleted -= EvAllAppFriendsLoaded;
-        FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
-        FadeScreen.EventEndShowing -= EvEndFadingToDialogSelectStage;
         KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
         base.OnDestroyed();
     }
@@ -156,9 +153,8 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
-        m_bLeaving = false;
-        FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
-        FadeScreen.EventEndHiding += EvFadeScreenEndHiding;
+        Leaving = false;
+        ScreenFlow.AtClear(this, EvFadeScreenEndHiding);
         InitDialog();
     }
 
@@ -579,19 +575,16 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     /// <summary>Leaves through black to the map, counting the map's ad on the way.</summary>
     public void Leave()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         StopAllRoutines();
         m_eAnimState = EAnimState.NOT_ACTIVE;
         m_bUpdating = false;
-        FadeScreen.EventEndShowing -= EvEndFadingToDialogSelectStage;
-        FadeScreen.EventEndShowing += EvEndFadingToDialogSelectStage;
+        ScreenFlow.AtBlack(this, EvEndFadingToDialogSelectStage);
         FadeScreen.singleton.Visible = true;
     }
 
     private void EvEndFadingToDialogSelectStage()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToDialogSelectStage;
         if (KVAdsManager.IsAdvertAvailable(AdLocation))
         {
             KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
@@ -607,13 +600,7 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
         StartRoutine(AfterInterstitial());
     }
 
-    private IEnumerator AfterInterstitial()
-    {
-        for (int i = 0; i < 5; i++) yield return WaitEndOfFrame.Instance;
-        EngineTime.TimeScale = 1f;
-        EngineTime.FixedDeltaTime = 0.02f;
-        ContinueToSelectStage();
-    }
+    private IEnumerator AfterInterstitial() => StageExit.AfterInterstitial(ContinueToSelectStage);
 
     private void ContinueToSelectStage()
     {
@@ -625,7 +612,6 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
 
     private void EvFadeScreenEndHiding()
     {
-        FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
         S.EventDialogActivated?.Invoke();
         if (m_List.Prepared is not null) Begin(EAnimState.WAIT_TO_REFRESH_SCORE);
         else if (m_vFriendsSlot.Count == 0) m_eAnimState = EAnimState.UPDATING_SCORES;

@@ -49,23 +49,13 @@ public partial class PanelMobileSSQuitGameConfirm : TDialog
     /// <summary>Fades to black and quits there; a second press leaves one quit pending.</summary>
     public void Confirm()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToQuit;
-        FadeScreen.EventEndShowing += EvEndFadingToQuit;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
         S.EventBtnYesPressed?.Invoke();
-        if (!FadeScreen.IsSingletonCreated) EvEndFadingToQuit();
+        ScreenFlow.FadeToBlack(this, EvEndFadingToQuit);
     }
 
     private void EvEndFadingToQuit()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToQuit;
         SystemManager.QuitGame();
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        FadeScreen.EventEndShowing -= EvEndFadingToQuit;
     }
 }
 
@@ -174,16 +164,13 @@ public partial class DialogStartMenu : TDialog
 
     private void FadeOut()
     {
-        FadeScreen.EventEndShowing -= EvEndFading;
-        FadeScreen.EventEndShowing += EvEndFading;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFading();
+        ScreenFlow.FadeToBlack(this, EvEndFading);
     }
 
     private void EvEndFading()
     {
         HideDialog();
-        FadeScreen.EventEndShowing -= EvEndFading;
+        ScreenFlow.Cancel(this, EvEndFading);
         string name = m_COLastPressedButton is { } b && Exists(b) ? b.GameObject.Name : string.Empty;
         switch (name)
         {
@@ -200,22 +187,11 @@ public partial class DialogStartMenu : TDialog
     private void Quit()
     {
         S.EventQuitGame?.Invoke();
-        FadeScreen.EventEndShowing -= EvEndFadingToQuit;
-        FadeScreen.EventEndShowing += EvEndFadingToQuit;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingToQuit();
+        ScreenFlow.FadeToBlack(this, EvEndFadingToQuit);
     }
 
     private void EvEndFadingToQuit()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToQuit;
         SystemManager.QuitGame();
-    }
-
-    protected override void OnDestroyed()
-    {
-        FadeScreen.EventEndShowing -= EvEndFadingToQuit;
-        FadeScreen.EventEndShowing -= EvEndFading;
-        base.OnDestroyed();
     }
 }

@@ -26,18 +26,15 @@ public static class StageStart
     /// </summary>
     public static void Begin(Behaviour host, int selectedStageIndex, Action? hideHub)
     {
-        Action? atBlack = null;
-        atBlack = () =>
+        void AtBlack()
         {
-            FadeScreen.EventEndShowing -= atBlack;
             hideHub?.Invoke();
             DialogMobileSelectStage.RaiseEndFadingToStage();
-        };
-        FadeScreen.EventEndShowing += atBlack;
+        }
         GameSettings.SelectedStage = selectedStageIndex + 1;
         GameInput.IsActive = false;
         AdvanceTutorial();
-        host.StartRoutine(DelayedFadeToStage(atBlack));
+        host.StartRoutine(DelayedFadeToStage(host, AtBlack));
         DialogMobileSelectStage.FireStartStagePressed();
     }
 
@@ -55,10 +52,9 @@ public static class StageStart
             : SaveGame.ETutorialStatus.SECOND_UPDATE;
     }
 
-    private static IEnumerator DelayedFadeToStage(Action atBlack)
+    private static IEnumerator DelayedFadeToStage(Behaviour host, Action atBlack)
     {
         yield return new WaitSeconds(FadeDelay);
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else atBlack(); // no fade in this scene: black at once
+        ScreenFlow.FadeToBlack(host, atBlack);
     }
 }

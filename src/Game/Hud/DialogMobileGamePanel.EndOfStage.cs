@@ -109,7 +109,7 @@ public partial class DialogMobileGamePanel
     {
         if (m_Restart is not null) return;
         m_Restart = new StageRestart(() => S.EventRestartStage?.Invoke());
-        m_Restart.Start();
+        m_Restart.Start(this);
     }
 
     /// <summary>The extra-stars press: the button takes no further touch, and the ad is asked for a little later.</summary>

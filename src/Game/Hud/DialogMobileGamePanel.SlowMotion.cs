@@ -74,7 +74,9 @@ public partial class DialogMobileGamePanel : ISlowMotionOwner
     {
         float scale = m_fOwnTimeScale;
         for (int i = 0; i < m_vRequestFactors.Count; i++) scale *= m_vRequestFactors[i];
-        EngineTime.TimeScale = scale;
+        // The HUD holds its place among the time-scale owners while it slows the game; at 1 it holds nothing.
+        if (scale == 1f) EngineTime.Scales.Pop(this);
+        else EngineTime.Scales.Set(this, scale);
     }
 
     // ---- The per-frame rule ----

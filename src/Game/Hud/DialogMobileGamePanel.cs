@@ -270,7 +270,6 @@ public partial class DialogMobileGamePanel : TDialog
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        m_Restart?.Release();
         ReleaseTouchUp();
         if (m_onHealth is not null) Unsubscribe(m_onHealth);
         if (_ScreenShot is not null && Exists(_ScreenShot)) _ScreenShot.EventScreenshotFinished -= EvScreenshotFinished;
@@ -280,8 +279,7 @@ public partial class DialogMobileGamePanel : TDialog
         if (ReferenceEquals(SlowMotion.Owner, this))
         {
             SlowMotion.Owner = null!;
-            EngineTime.TimeScale = 1f;
-            EngineTime.FixedDeltaTime = QualityManager.FixedDeltaTime;
+            StageExit.RestoreClock();
             AudioListener.Volume = 1f;
         }
     }

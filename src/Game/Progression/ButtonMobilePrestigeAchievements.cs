@@ -58,15 +58,11 @@ public partial class ButtonMobilePrestigeAchievements : TButton
     {
         if (m_bFading) return;
         m_bFading = true;
-        FadeScreen.EventEndShowing -= EvEndFadingToAchievements;
-        FadeScreen.EventEndShowing += EvEndFadingToAchievements;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingToAchievements();
+        ScreenFlow.FadeToBlack(this, EvEndFadingToAchievements);
     }
 
     private void EvEndFadingToAchievements()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToAchievements;
         m_bFading = false;
         var manager = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
         var dialog = manager?.GetOrCreateDialog(DialogTemplate, DialogMobilePrestigeAchievements.DialogName);
@@ -86,11 +82,5 @@ public partial class ButtonMobilePrestigeAchievements : TButton
         hub.ShowDialog();
         RefreshMarker();
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
-    }
-
-    protected override void OnDestroyed()
-    {
-        FadeScreen.EventEndShowing -= EvEndFadingToAchievements;
-        base.OnDestroyed();
     }
 }

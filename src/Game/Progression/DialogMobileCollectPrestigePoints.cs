@@ -162,7 +162,6 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
     public Vector3 m_vAnimEnterStartPos;
 
     private bool m_bListeningToTaps;
-    private bool m_bLeaving;
     private bool m_bScreenClear;
 
     /// <summary>The count has ended and the buttons show.</summary>
@@ -181,7 +180,7 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
     {
         StopAllRoutines();
         StopListeningToTaps();
-        m_bLeaving = false;
+        Leaving = false;
         IsFinished = false;
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.SetFadeTime(TimeFadeIn);
         base.ShowDialog();
@@ -295,8 +294,7 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
         m_bScreenClear = !FadeScreen.IsSingletonCreated || !FadeScreen.singleton.Visible;
         if (!m_bScreenClear)
         {
-            FadeScreen.EventEndHiding -= EvFadeEndHiding;
-            FadeScreen.EventEndHiding += EvFadeEndHiding;
+            ScreenFlow.AtClear(this, EvFadeEndHiding);
             while (!m_bScreenClear) yield return null;
         }
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.SetFadeTime(FadeScreen.singleton.DefaultFadeTime);
@@ -306,7 +304,6 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
 
     private void EvFadeEndHiding()
     {
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
         m_bScreenClear = true;
     }
 
@@ -434,8 +431,7 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
     /// <summary>Back to the prestige achievements.</summary>
     public void EvBtnBackPressed()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         StopAllRoutines();
         S.EventBtnBackPressed?.Invoke();
         StopListeningToTaps();
@@ -445,27 +441,19 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
     /// <summary>On to the copilots showroom.</summary>
     public void EvBtnCopilotsPressed()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         FadeTo(EvEndFadingToCopilots);
     }
 
     private void FadeTo(Action atBlack)
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToPrestigeAchievements;
-        FadeScreen.EventEndShowing -= EvEndFadingToCopilots;
-        if (!FadeScreen.IsSingletonCreated)
-        {
-            atBlack();
-            return;
-        }
-        FadeScreen.EventEndShowing += atBlack;
-        FadeScreen.singleton.Visible = true;
+        ScreenFlow.Cancel(this, EvEndFadingToPrestigeAchievements);
+        ScreenFlow.Cancel(this, EvEndFadingToCopilots);
+        ScreenFlow.FadeToBlack(this, atBlack);
     }
 
     private void EvEndFadingToPrestigeAchievements()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToPrestigeAchievements;
         HideDialog();
         S.EventEndFadingToPrestigeAchievements?.Invoke();
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobilePrestigeAchievements.DialogName);
@@ -474,7 +462,6 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
 
     private void EvEndFadingToCopilots()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToCopilots;
         HideDialog();
         if (DialogManager.IsSingletonCreated)
         {
@@ -496,9 +483,6 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
     protected override void OnDestroyed()
     {
         StopListeningToTaps();
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        FadeScreen.EventEndShowing -= EvEndFadingToPrestigeAchievements;
-        FadeScreen.EventEndShowing -= EvEndFadingToCopilots;
         base.OnDestroyed();
     }
 }

@@ -43,7 +43,6 @@ public partial class DialogMobilePrestigeAchievements : TDialog
 
     public readonly List<PrestigeAchievementSlot> m_vAllSlots = new();
 
-    private bool m_bLeaving;
 
     protected override void OnCreate()
     {
@@ -86,7 +85,7 @@ public partial class DialogMobilePrestigeAchievements : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
-        m_bLeaving = false;
+        Leaving = false;
         foreach (var slot in m_vAllSlots) slot.Refresh();
         Scroll?.SetScrollbarVisible(true);
         RefreshHeader();
@@ -150,26 +149,20 @@ public partial class DialogMobilePrestigeAchievements : TDialog
 
     public void EvBtnBackPressed()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowingToSelectStage;
-        FadeScreen.EventEndShowing += EvFadeScreenEndShowingToSelectStage;
+        if (!TryLeave()) return;
         S.EventBtnBackPressed?.Invoke();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvFadeScreenEndShowingToSelectStage();
+        ScreenFlow.FadeToBlack(this, EvFadeScreenEndShowingToSelectStage);
     }
 
     private void EvFadeScreenEndShowingToSelectStage()
     {
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowingToSelectStage;
         HideDialog();
         S.EventEndFadingToSelectStage?.Invoke();
     }
 
     public void EvBtnCollectStarPressed(TDialogComponent control)
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         foreach (var slot in m_vAllSlots)
         {
             if (!ReferenceEquals(slot.BtnCollect, control)) continue;
@@ -184,15 +177,11 @@ public partial class DialogMobilePrestigeAchievements : TDialog
     {
         GameInput.IsActive = false;
         yield return new WaitSeconds(WaitTimeAfterBtnCollectPressed);
-        FadeScreen.EventEndShowing -= EvEndFadingToDialogCollectPrestigePoints;
-        FadeScreen.EventEndShowing += EvEndFadingToDialogCollectPrestigePoints;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingToDialogCollectPrestigePoints();
+        ScreenFlow.FadeToBlack(this, EvEndFadingToDialogCollectPrestigePoints);
     }
 
     private void EvEndFadingToDialogCollectPrestigePoints()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToDialogCollectPrestigePoints;
         HideDialog();
         S.EventEndFadingToCollectPrestigePoints?.Invoke();
         var manager = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
@@ -207,12 +196,5 @@ public partial class DialogMobilePrestigeAchievements : TDialog
         }
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
         else GameInput.IsActive = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowingToSelectStage;
-        FadeScreen.EventEndShowing -= EvEndFadingToDialogCollectPrestigePoints;
-        base.OnDestroyed();
     }
 }

@@ -64,7 +64,6 @@ public partial class DialogMobileIAP : TDialog
     public bool m_bCanEnableDrag;
     public Vector2 m_vMinMaxPosY;
     public Vector2 m_vDragMinMaxPosY;
-    private bool m_bLeaving;
 
     private bool HasRoot => _DragRoot is not null && Exists(_DragRoot);
 
@@ -77,7 +76,7 @@ public partial class DialogMobileIAP : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
-        m_bLeaving = false;
+        Leaving = false;
         InitDialog();
     }
 
@@ -140,7 +139,7 @@ public partial class DialogMobileIAP : TDialog
     /// </summary>
     public void EvBtnCollectGiftPressed()
     {
-        if (m_bLeaving) return;
+        if (Leaving) return;
         if (_BtnCollectGift is not null && Exists(_BtnCollectGift) && _BtnCollectGift.Look == ButtonMobileIAPCollectGift.ELook.NoServer)
         {
             GiftsManager.singleton.RetrieveCurrentDate();
@@ -152,19 +151,15 @@ public partial class DialogMobileIAP : TDialog
             if (_BtnCollectGift is not null && Exists(_BtnCollectGift)) _BtnCollectGift.PlaySfxCollecGiftNotAvailable();
             return;
         }
-        m_bLeaving = true;
-        FadeScreen.EventEndShowing -= EvEndFadingCollectGift;
-        FadeScreen.EventEndShowing += EvEndFadingCollectGift;
+        Leaving = true;
         if (_BtnCollectGift is not null && Exists(_BtnCollectGift)) _BtnCollectGift.PlaySfxCollectedGift();
         S.EventBtnCollectGiftPPressed?.Invoke();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingCollectGift();
+        ScreenFlow.FadeToBlack(this, EvEndFadingCollectGift);
     }
 
     // At black the fade stays for the stage selection, which shows itself and clears it.
     private void EvEndFadingCollectGift()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingCollectGift;
         HideDialog();
         S.EventVideoCompleted?.Invoke();
     }
@@ -172,21 +167,9 @@ public partial class DialogMobileIAP : TDialog
     /// <summary>Back to the upgrade shop through a fade.</summary>
     public void EvBtnBackPressed()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
-        FadeScreen.EventEndShowing -= EvEndFadingBack;
-        FadeScreen.EventEndShowing += EvEndFadingBack;
+        if (!TryLeave()) return;
         S.EventBtnBackFromIAPPressed?.Invoke();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingBack();
-    }
-
-    private void EvEndFadingBack()
-    {
-        FadeScreen.EventEndShowing -= EvEndFadingBack;
-        HideDialog();
-        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobileUpgradeShop.DialogName);
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        ScreenFlow.FadeToScreen(this, DialogMobileUpgradeShop.DialogName);
     }
 
     // ---- Dragging the column ----
@@ -229,12 +212,5 @@ public partial class DialogMobileIAP : TDialog
         if (!HasRoot) return;
         var t = _DragRoot!.Transform;
         t.LocalPosition = Vector3.Lerp(t.LocalPosition, m_vDestPos, Math.Clamp(_DragSpeed * Time.UnscaledDeltaTime, 0f, 1f));
-    }
-
-    protected override void OnDestroyed()
-    {
-        FadeScreen.EventEndShowing -= EvEndFadingCollectGift;
-        FadeScreen.EventEndShowing -= EvEndFadingBack;
-        base.OnDestroyed();
     }
 }

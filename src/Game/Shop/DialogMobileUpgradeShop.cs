@@ -69,7 +69,6 @@ public partial class DialogMobileUpgradeShop : TDialog
     private Material?[] m_QuadActiveTinted = Array.Empty<Material?>();
     private DialogMobileUpgradeShopTutorial? m_Tutorial;
     private bool m_bRegistered;
-    private bool m_bClosing;
     private readonly char[] m_Digits = new char[16];
 
     public bool UpgradeQuadActiveMaterial => m_bUpgradeQuadActiveMaterial;
@@ -106,7 +105,7 @@ public partial class DialogMobileUpgradeShop : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
-        m_bClosing = false;
+        Leaving = false;
         Tutorial?.ShowDialog();
         Tutorial?.Init();
         ShowGiftShopButton(!Guided && GiftsManager.singleton.Unlocked);
@@ -114,8 +113,7 @@ public partial class DialogMobileUpgradeShop : TDialog
         if (Alive(_TextPointsLeft)) _TextPointsLeft!.GameObject.SetActive(true);
         InitText();
         UpgradeVisibleAllPlusButtons();
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        FadeScreen.EventEndHiding += EvFadeEndHiding;
+        ScreenFlow.AtClear(this, EvFadeEndHiding);
         RegisterEvents();
         UpgradeManager.singleton.EnableCounter = true;
         S.EventDialogBecameVisible?.Invoke();
@@ -147,7 +145,6 @@ public partial class DialogMobileUpgradeShop : TDialog
 
     private void EvFadeEndHiding()
     {
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
         S.EventEndShowing?.Invoke();
     }
 
@@ -260,7 +257,7 @@ public partial class DialogMobileUpgradeShop : TDialog
     /// <summary>Acts on a control by its name (taps, keys and pads all arrive here).</summary>
     public void Press(string name)
     {
-        if (m_bClosing) return;
+        if (Leaving) return;
         switch (name)
         {
             case "BtnClose": EvBtnClosePressed(); return;
@@ -352,15 +349,11 @@ public partial class DialogMobileUpgradeShop : TDialog
     /// <summary>Leaves for the hub: could-buy keys written, highlights cleared, then a fade to black.</summary>
     public virtual void EvBtnClosePressed()
     {
-        if (m_bClosing) return;
-        m_bClosing = true;
+        if (!TryLeave()) return;
         InitCouldBuy();
         S.EventBtnClosePressed?.Invoke();
         DisableAllFxJustUpgraded();
-        FadeScreen.EventEndShowing -= EvEndFadingToSelectStage;
-        FadeScreen.EventEndShowing += EvEndFadingToSelectStage;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingToSelectStage();
+        ScreenFlow.FadeToBlack(this, EvEndFadingToSelectStage);
     }
 
     /// <summary>
@@ -368,30 +361,16 @@ public partial class DialogMobileUpgradeShop : TDialog
     /// </summary>
     public void EvBtnIAPPressed()
     {
-        if (m_bClosing) return;
-        m_bClosing = true;
+        if (!TryLeave()) return;
         InitCouldBuy();
-        FadeScreen.EventEndShowing -= EvEndFadingToGiftShop;
-        FadeScreen.EventEndShowing += EvEndFadingToGiftShop;
         S.EventBtnIAPPressed?.Invoke();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvEndFadingToGiftShop();
-    }
-
-    private void EvEndFadingToGiftShop()
-    {
-        FadeScreen.EventEndShowing -= EvEndFadingToGiftShop;
-        HideDialog();
-        m_bClosing = false;
-        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobileIAP.DialogName);
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        ScreenFlow.FadeToScreen(this, DialogMobileIAP.DialogName, () => Leaving = false);
     }
 
     private void EvEndFadingToSelectStage()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToSelectStage;
         HideDialog();
-        m_bClosing = false;
+        Leaving = false;
         FireEventEndFadingToSelectStage();
     }
 
@@ -433,13 +412,5 @@ public partial class DialogMobileUpgradeShop : TDialog
     {
         base.DeclareMembers(b);
         b.For<DialogMobileUpgradeShop>().Action(nameof(DelayUpdateButtons), c => c.DelayUpdateButtons());
-    }
-
-    protected override void OnDestroyed()
-    {
-        FadeScreen.EventEndShowing -= EvEndFadingToSelectStage;
-        FadeScreen.EventEndShowing -= EvEndFadingToGiftShop;
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        base.OnDestroyed();
     }
 }

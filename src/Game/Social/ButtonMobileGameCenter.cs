@@ -30,10 +30,10 @@ public class ButtonMobileGameCenter : ButtonMobileGC
         var identity = KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton : null;
         if (identity is { IsLoggedIn: true })
         {
-            SocialScreens.FadeTo(hub, DialogMobileGameCenter.DialogName);
+            SocialScreens.FadeTo(hub, DialogMobileGameCenter.DialogName, owner: this);
             return;
         }
-        SocialScreens.FadeTo(hub, DialogMobileRetrieveKVId.DialogName);
+        SocialScreens.FadeTo(hub, DialogMobileRetrieveKVId.DialogName, owner: this);
         if (identity is { PlatformIsLoggedIn: true, IsLoggingIn: false }) identity.LogIn();
     }
 }

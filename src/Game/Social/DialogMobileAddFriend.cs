@@ -61,7 +61,6 @@ public partial class DialogMobileAddFriend : TDialog
     private readonly List<SuggestedFriendScrollSlot> m_vSuggestions = new();
     private readonly Dictionary<string, KVServiceFriendData> m_vFriendsAdded = new(StringComparer.Ordinal);
     private bool m_bTyping;
-    private bool m_bLeaving;
 
     /// <summary>The typed-id entry behind the field.</summary>
     public AddFriendEntry Entry => m_Entry;
@@ -78,21 +77,9 @@ public partial class DialogMobileAddFriend : TDialog
         m_Entry.EventLookupEnded += EvLookupEnded;
     }
 
-    public override void ShowDialog()
+    protected override void OnShown()
     {
-        base.ShowDialog();
-        OnShown();
-    }
-
-    public override void ShowDialogNow()
-    {
-        base.ShowDialogNow();
-        OnShown();
-    }
-
-    private void OnShown()
-    {
-        m_bLeaving = false;
+        Leaving = false;
         m_bTyping = false;
         m_Entry.Reset();
         m_vFriendsAdded.Clear();
@@ -103,19 +90,7 @@ public partial class DialogMobileAddFriend : TDialog
         SearchSuggestions();
     }
 
-    public override void HideDialog()
-    {
-        base.HideDialog();
-        OnHidden();
-    }
-
-    public override void HideDialogNow()
-    {
-        base.HideDialogNow();
-        OnHidden();
-    }
-
-    private void OnHidden()
+    protected override void OnHidden()
     {
         CloseKeyboard();
         Unsubscribe((Action<Dictionary<string, KVServiceFriendData>>)EvFindingFriendsCompleted);
@@ -359,8 +334,7 @@ public partial class DialogMobileAddFriend : TDialog
     /// <summary>Leaves for the friends hub: the suggestions picked become friends and the hub brings them into view.</summary>
     public void Back()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         CloseKeyboard();
         if (m_vFriendsAdded.Count > 0 && KVServiceGameCenter.IsSingletonCreated)
         {

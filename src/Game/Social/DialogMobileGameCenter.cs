@@ -52,7 +52,6 @@ public partial class DialogMobileGameCenter : TDialog
     private readonly List<GUIFriend> m_vRows = new();
     private readonly HashSet<string> m_vNewAppFriendAdded = new(StringComparer.Ordinal);
     private FriendRowGestures? m_Gestures;
-    private bool m_bLeaving;
 
     /// <summary>The rows in list order.</summary>
     public IReadOnlyList<GUIFriend> Rows => m_vRows;
@@ -109,21 +108,9 @@ public partial class DialogMobileGameCenter : TDialog
     private static Ray RayOf(Camera? camera, Vector3 screen) =>
         camera is not null ? camera.ScreenPointToRay(screen) : new Ray(new Vector3(screen.X, screen.Y, -100f), Vector3.UnitZ);
 
-    public override void ShowDialog()
+    protected override void OnShown()
     {
-        base.ShowDialog();
-        OnShown();
-    }
-
-    public override void ShowDialogNow()
-    {
-        base.ShowDialogNow();
-        OnShown();
-    }
-
-    private void OnShown()
-    {
-        m_bLeaving = false;
+        Leaving = false;
         LastScrollFocusIndex = -1;
         Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)Refresh);
         Subscribe(h => KVServiceGameCenter.EventLogInFailed += h, h => KVServiceGameCenter.EventLogInFailed -= h, (Action<string>)EvSignInFailed);
@@ -136,24 +123,12 @@ public partial class DialogMobileGameCenter : TDialog
         Refresh();
     }
 
-    public override void HideDialog()
-    {
-        base.HideDialog();
-        OnHidden();
-    }
-
-    public override void HideDialogNow()
-    {
-        base.HideDialogNow();
-        OnHidden();
-    }
-
-    private void OnHidden()
+    protected override void OnHidden()
     {
         Unsubscribe((Action)Refresh);
         Unsubscribe((Action<string>)EvSignInFailed);
         Unsubscribe((Action<List<KVServiceFriendData>>)FillList);
-        Unsubscribe((Action)EvFadeClearedPushPrompt);
+        ScreenFlow.Cancel(this, EvFadeClearedPushPrompt);
     }
 
     // From the second showing on the push prompt opens by itself once the fade has cleared, until the player
@@ -168,13 +143,12 @@ public partial class DialogMobileGameCenter : TDialog
         PlayerPrefsWrapper.SetInt(PushCountKey, count);
         if (count <= 1) return;
         if (FadeScreen.IsSingletonCreated && FadeScreen.singleton.Visible)
-            Subscribe(h => FadeScreen.EventEndHiding += h, h => FadeScreen.EventEndHiding -= h, (Action)EvFadeClearedPushPrompt);
+            ScreenFlow.AtClear(this, EvFadeClearedPushPrompt);
         else ShowPushPrompt();
     }
 
     private void EvFadeClearedPushPrompt()
     {
-        Unsubscribe((Action)EvFadeClearedPushPrompt);
         if (Visible) ShowPushPrompt();
     }
 
@@ -381,17 +355,16 @@ public partial class DialogMobileGameCenter : TDialog
     /// <summary>Opens the comparison with a friend.</summary>
     public void Compare(string id, string name)
     {
-        if (m_bLeaving) return;
+        if (Leaving) return;
         S.EventPlayerSelectedToCompare?.Invoke(id, name);
-        m_bLeaving = true;
+        Leaving = true;
         SocialScreens.FadeTo(this, DialogMobileGameCenterCompare.DialogName, d => (d as DialogMobileGameCenterCompare)?.CompareWith(id, name));
     }
 
     /// <summary>Opens the avatar picker.</summary>
     public void OpenAvatarPicker()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         SocialScreens.FadeTo(this, DialogMobileSelectAvatar.DialogName);
     }
 
@@ -403,8 +376,7 @@ public partial class DialogMobileGameCenter : TDialog
         {
             case BtnBackName: Back(); return;
             case BtnNextName:
-                if (m_bLeaving) return;
-                m_bLeaving = true;
+                if (!TryLeave()) return;
                 SocialScreens.FadeTo(this, DialogMobileAddFriend.DialogName);
                 return;
             case BtnLogInName:
@@ -447,8 +419,7 @@ public partial class DialogMobileGameCenter : TDialog
 
     private void Back()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         SocialScreens.FadeToHub(this);
     }
 }

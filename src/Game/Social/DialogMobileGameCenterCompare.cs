@@ -104,7 +104,7 @@ public class DialogMobileGameCenterCompare : TDialog
     private int m_nTotalNumDownloads, m_nCurrentNumDownloads;
     private int m_nRequest;
     private float m_fRevealTimer;
-    private bool m_bRevealing, m_bAutoScroll, m_bLeaving;
+    private bool m_bRevealing, m_bAutoScroll;
 
     /// <summary>The compared friend's id.</summary>
     public string FriendID => m_strFriendID;
@@ -121,21 +121,9 @@ public class DialogMobileGameCenterCompare : TDialog
     /// <summary>The totals (player, friend).</summary>
     public (long Player, long Friend) Totals => (m_nTotalPlayerScore, m_nTotalFriendScore);
 
-    public override void ShowDialog()
+    protected override void OnShown()
     {
-        base.ShowDialog();
-        OnShown();
-    }
-
-    public override void ShowDialogNow()
-    {
-        base.ShowDialogNow();
-        OnShown();
-    }
-
-    private void OnShown()
-    {
-        m_bLeaving = false;
+        Leaving = false;
     }
 
     /// <summary>Starts comparing the player with the friend.</summary>
@@ -379,8 +367,7 @@ public class DialogMobileGameCenterCompare : TDialog
 
     private void Close()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         m_nRequest++;
         m_bRevealing = m_bAutoScroll = false;
         SocialScreens.FadeTo(this, DialogMobileGameCenter.DialogName);

@@ -47,7 +47,6 @@ public class DialogMobileRetrieveKVId : TDialog
     [Setting] public GameObject? _TxtNameRefused;
 
     private string m_strRegisterName = string.Empty;
-    private bool m_bLeaving;
     private bool m_bTyping;
     private string m_strNameBeforeTyping = string.Empty;
 
@@ -57,21 +56,9 @@ public class DialogMobileRetrieveKVId : TDialog
     /// <summary>The panel showing.</summary>
     public EState State { get; private set; }
 
-    public override void ShowDialog()
+    protected override void OnShown()
     {
-        base.ShowDialog();
-        OnShown();
-    }
-
-    public override void ShowDialogNow()
-    {
-        base.ShowDialogNow();
-        OnShown();
-    }
-
-    private void OnShown()
-    {
-        m_bLeaving = false;
+        Leaving = false;
         m_bTyping = false;
         m_strRegisterName = string.Empty;
         Show(EState.None);
@@ -86,19 +73,7 @@ public class DialogMobileRetrieveKVId : TDialog
         UpdateDialogState();
     }
 
-    public override void HideDialog()
-    {
-        base.HideDialog();
-        OnHidden();
-    }
-
-    public override void HideDialogNow()
-    {
-        base.HideDialogNow();
-        OnHidden();
-    }
-
-    private void OnHidden()
+    protected override void OnHidden()
     {
         if (m_bTyping) Input.TextEntry.Close();
         m_bTyping = false;
@@ -117,7 +92,7 @@ public class DialogMobileRetrieveKVId : TDialog
     /// <summary>Chooses the panel from the identity's, the connection's and the game service's state.</summary>
     public void UpdateDialogState()
     {
-        if (m_bLeaving) return;
+        if (Leaving) return;
         if (Identity is { IsLoggedIn: true }) LeaveForHub();
         else if (!SystemManager.IsInternetConnection) Show(EState.NoInternet);
         else if (Platform is not { PlatformIsLoggedIn: true }) Show(EState.NotLoggedInToGC);
@@ -157,7 +132,7 @@ public class DialogMobileRetrieveKVId : TDialog
     // register again as if nothing had happened.
     private void EvIdentityLogInFailed(string text)
     {
-        if (m_bLeaving) return;
+        if (Leaving) return;
         if (SystemManager.IsInternetConnection && text is "" or KVServiceGameCenter.NoServerText or "NO ALIAS") Show(EState.NoServer);
         else if (State != EState.Register || text != KVServiceGameCenter.AliasErrorText) UpdateDialogState();
     }
@@ -169,7 +144,7 @@ public class DialogMobileRetrieveKVId : TDialog
 
     private void EvRegisterFailed(string text)
     {
-        if (m_bLeaving) return;
+        if (Leaving) return;
         if (!SystemManager.IsInternetConnection) Show(EState.NoInternet);
         else if (Platform is not { PlatformIsLoggedIn: true }) Show(EState.NotLoggedInToGC);
         else if (text == KVServiceGameCenter.AliasErrorText)
@@ -265,15 +240,13 @@ public class DialogMobileRetrieveKVId : TDialog
 
     private void Cancel()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         SocialScreens.FadeToHub(this);
     }
 
     private void LeaveForHub()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         Show(EState.None);
         SocialScreens.FadeTo(this, DialogMobileGameCenter.DialogName);
     }

@@ -42,7 +42,6 @@ public partial class DialogMobileSelectAvatar : TDialog
 
     private int m_nSelectedAvatarID = 1;
     private bool m_bUpdatingAvatar;
-    private bool m_bLeaving;
     private bool m_bHiddenAtBlack;
 
     /// <summary>The avatar chosen so far.</summary>
@@ -58,21 +57,9 @@ public partial class DialogMobileSelectAvatar : TDialog
             if (button is not null) button.EventAvatarPressed += EvAvatarPressed;
     }
 
-    public override void ShowDialog()
+    protected override void OnShown()
     {
-        base.ShowDialog();
-        OnShown();
-    }
-
-    public override void ShowDialogNow()
-    {
-        base.ShowDialogNow();
-        OnShown();
-    }
-
-    private void OnShown()
-    {
-        m_bLeaving = false;
+        Leaving = false;
         m_bHiddenAtBlack = false;
         _PanelConfirm?.HideNow();
         for (int i = 0; i < _Avatars.Length; i++)
@@ -106,7 +93,7 @@ public partial class DialogMobileSelectAvatar : TDialog
     /// <summary>An avatar button was pressed: pick it, or offer to buy it.</summary>
     public void EvAvatarPressed(ButtonMobileSelectAvatar button)
     {
-        if (m_bLeaving || _PanelConfirm is { Visible: true } || _PanelConfirm is { IsSwitching: true }) return;
+        if (Leaving || _PanelConfirm is { Visible: true } || _PanelConfirm is { IsSwitching: true }) return;
         switch (button.UnlockType)
         {
             case ButtonMobileSelectAvatar.EUnlockType.NONE:
@@ -195,13 +182,12 @@ public partial class DialogMobileSelectAvatar : TDialog
     /// <summary>Leaves for the friends hub, sending the chosen avatar to the game server on the way.</summary>
     public void Close()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
+        if (!TryLeave()) return;
         m_bHiddenAtBlack = false;
         bool fading = FadeScreen.IsSingletonCreated;
         if (fading)
         {
-            Subscribe(h => FadeScreen.EventEndShowing += h, h => FadeScreen.EventEndShowing -= h, (Action)EvFadeBlack);
+            ScreenFlow.AtBlack(this, EvFadeBlack);
             FadeScreen.singleton.Visible = true;
         }
         m_bUpdatingAvatar = true;
@@ -219,7 +205,6 @@ public partial class DialogMobileSelectAvatar : TDialog
 
     private void EvFadeBlack()
     {
-        Unsubscribe((Action)EvFadeBlack);
         HideDialog();
         m_bHiddenAtBlack = true;
         TryFinish();
@@ -228,7 +213,7 @@ public partial class DialogMobileSelectAvatar : TDialog
     // Both must have happened, in either order: hidden at black, and the server's answer.
     private void TryFinish()
     {
-        if (!m_bHiddenAtBlack || m_bUpdatingAvatar || !m_bLeaving) return;
+        if (!m_bHiddenAtBlack || m_bUpdatingAvatar || !Leaving) return;
         m_bHiddenAtBlack = false;
         bool tournament = GameSettings.SelectedStageType == GameSettings.EStageType.TOURNAMENT;
         if (tournament) S.EventEndFadingToDialogGameCenterTournament?.Invoke();

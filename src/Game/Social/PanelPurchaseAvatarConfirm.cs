@@ -49,7 +49,7 @@ public class PanelPurchaseAvatarConfirm : Behaviour
                 return;
             }
             m_bWaitingForFade = true;
-            Subscribe(h => FadeScreen.EventEndShowing += h, h => FadeScreen.EventEndShowing -= h, (Action)EvFadeBlack);
+            ScreenFlow.AtBlack(this, EvFadeBlack);
             FadeScreen.singleton.Visible = true;
         }
     }
@@ -59,7 +59,6 @@ public class PanelPurchaseAvatarConfirm : Behaviour
 
     private void EvFadeBlack()
     {
-        Unsubscribe((Action)EvFadeBlack);
         m_bWaitingForFade = false;
         Switch();
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
@@ -94,7 +93,7 @@ public class PanelPurchaseAvatarConfirm : Behaviour
     /// <summary>Hides the panel at once (the picker opening).</summary>
     public void HideNow()
     {
-        if (m_bWaitingForFade) Unsubscribe((Action)EvFadeBlack);
+        if (m_bWaitingForFade) ScreenFlow.Cancel(this, EvFadeBlack);
         m_bWaitingForFade = false;
         m_bTargetVisible = false;
         Switch();

@@ -1,3 +1,4 @@
+using Noctaris.Engine;
 using Noctaris.Hub;
 using Noctaris.UI;
 
@@ -12,12 +13,14 @@ public static class SocialScreens
     /// <summary>Template folder of the social dialogs.</summary>
     public const string TemplateFolder = "Dialogs/";
 
-    /// <summary>Fades from <paramref name="from"/> to the dialog <paramref name="name"/>; <paramref name="onShown"/> hears it once shown.</summary>
-    public static void FadeTo(TDialog? from, string name, Action<TDialog>? onShown = null)
+    /// <summary>
+    /// Fades from <paramref name="from"/> to the dialog <paramref name="name"/>; <paramref name="onShown"/> hears it
+    /// once shown. The step at black lives as long as <paramref name="owner"/> (by default the screen left).
+    /// </summary>
+    public static void FadeTo(TDialog? from, string name, Action<TDialog>? onShown = null, Behaviour? owner = null)
     {
         void AtBlack()
         {
-            FadeScreen.EventEndShowing -= AtBlack;
             from?.HideDialog();
             var manager = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
             var dialog = manager?.GetOrCreateDialog(TemplateFolder + name, name);
@@ -29,11 +32,7 @@ public static class SocialScreens
             }
             if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
         }
-        if (FadeScreen.IsSingletonCreated)
-        {
-            FadeScreen.EventEndShowing += AtBlack;
-            FadeScreen.singleton.Visible = true;
-        }
+        if ((owner ?? from) is { } bound) ScreenFlow.FadeToBlack(bound, AtBlack);
         else AtBlack();
     }
 

@@ -119,7 +119,7 @@ public class FinalBossSequence : Behaviour
             fade.LockInputOnBecameInvisible = true;
         }
         GameInput.m_bIsActive = false;
-        EngineTime.TimeScale = 1f;
+        EngineTime.Scales.Clear();
         if (StageMusicManager.IsSingletonCreated) StageMusicManager.singleton.FadeOut(_FadeTime);
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.GameObject.SetActive(false);

@@ -235,8 +235,7 @@ public partial class GameCamera : TSingleton<GameCamera>
     /// <summary>Game over and completion alike: normal time again, and the camera remembers the stage ended.</summary>
     public virtual void EvGameOver()
     {
-        EngineTime.TimeScale = 1f;
-        EngineTime.FixedDeltaTime = QualityManager.FixedDeltaTime;
+        StageExit.RestoreClock();
         m_bGameOver = true;
     }
 

@@ -151,8 +151,7 @@ public partial class OutroSequence : Behaviour
 
     private void SequenceFadeInStart()
     {
-        EngineTime.TimeScale = 1f;
-        EngineTime.FixedDeltaTime = QualityManager.FixedDeltaTime;
+        StageExit.RestoreClock();
         if (FadeScreen.IsSingletonCreated)
         {
             var fade = FadeScreen.singleton;

@@ -17,7 +17,7 @@ public interface ISlowMotionOwner
 
 /// <summary>
 /// Where requests for slow motion go. The HUD installs its owner for the world it runs in; until one is
-/// installed the default writes the time scale directly and puts 1 back on release, so nothing is left slowed.
+/// installed the default holds the requester's factor among the time-scale owners and lets go of it on release, so nothing is left slowed.
 /// </summary>
 public static partial class SlowMotion
 {
@@ -34,8 +34,8 @@ public static partial class SlowMotion
 
     private sealed class DirectOwner : ISlowMotionOwner
     {
-        public void RequestTimeScale(object requester, float factor) => Time.TimeScale = factor;
+        public void RequestTimeScale(object requester, float factor) => Time.Scales.Set(requester, factor);
 
-        public void ReleaseTimeScale(object requester) => Time.TimeScale = 1f;
+        public void ReleaseTimeScale(object requester) => Time.Scales.Pop(requester);
     }
 }

@@ -34,7 +34,6 @@ public partial class DialogMobileTournamentGC : TDialog
 
     public readonly TournamentRankings m_Rankings = new();
 
-    private bool m_bLeaving;
     private Transform? m_PanelParent;
     private System.Numerics.Vector3 m_vPanelPos;
 
@@ -59,7 +58,7 @@ public partial class DialogMobileTournamentGC : TDialog
     public override void ShowDialog()
     {
         base.ShowDialog();
-        m_bLeaving = false;
+        Leaving = false;
         RegisterEvents();
         InitDialog();
         ShowDialogPlatformSpecific();
@@ -271,23 +270,14 @@ public partial class DialogMobileTournamentGC : TDialog
     /// <summary>Back to the map through black.</summary>
     public void Leave()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
-        FadeScreen.EventEndShowing -= EvEndFading;
-        FadeScreen.EventEndShowing += EvEndFading;
+        if (!TryLeave()) return;
+        ScreenFlow.AtBlack(this, EvEndFading);
         FadeScreen.singleton.Visible = true;
     }
 
     private void EvEndFading()
     {
-        FadeScreen.EventEndShowing -= EvEndFading;
         HideDialog();
         S.EventEndFadingToSelectStage?.Invoke();
-    }
-
-    protected override void OnDestroyed()
-    {
-        FadeScreen.EventEndShowing -= EvEndFading;
-        base.OnDestroyed();
     }
 }

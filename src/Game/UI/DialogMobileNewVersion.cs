@@ -56,19 +56,7 @@ public partial class DialogMobileNewVersion : TDialog
         if (label is not null && _UpdateTextID.Length > 0) label._TextID = _UpdateTextID;
     }
 
-    public override void ShowDialog()
-    {
-        base.ShowDialog();
-        ShowView();
-    }
-
-    public override void ShowDialogNow()
-    {
-        base.ShowDialogNow();
-        ShowView();
-    }
-
-    private void ShowView()
+    protected override void OnShown()
     {
         m_bIsVisibleVersion = m_bIsVisibleNews = false;
         if (!SystemVersion.IsSingletonCreated) return;
@@ -172,17 +160,10 @@ public partial class DialogMobileNewVersion : TDialog
     {
         if (!IsActive) return;
         base.HideDialog();
-        Record();
-    }
-
-    public override void HideDialogNow()
-    {
-        base.HideDialogNow();
-        Record();
     }
 
     // What the open view announced counts as seen.
-    private void Record()
+    protected override void OnHidden()
     {
         if (SystemVersion.IsSingletonCreated)
         {

@@ -4,6 +4,9 @@ using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Routines;
 
+// The fade declares its end events; everyone else reaches them through ScreenFlow.
+#pragma warning disable RS0030
+
 namespace Noctaris.UI;
 
 /// <summary>

@@ -16,41 +16,38 @@ internal sealed class StageRestart
 
     public StageRestart(Action onRestart) => m_OnRestart = onRestart;
 
-    /// <summary>Takes the ship from the hangar and starts the fade to black.</summary>
-    public void Start()
+    private Behaviour? m_Owner;
+
+    /// <summary>
+    /// Takes the ship from the hangar and starts the fade to black; the fade's steps are bound to
+    /// <paramref name="owner"/>, the screen offering the restart (destroyed first, nothing more runs).
+    /// </summary>
+    public void Start(Behaviour owner)
     {
+        m_Owner = owner;
         Hangar.NumPlanesInHangar = Hangar.NumPlanesInHangar - 1;
         DialogMobileSelectStage.NoteStartAnnounced();
-        FadeScreen.EventEndShowing -= EvFadeToRestart;
-        FadeScreen.EventEndShowing += EvFadeToRestart;
+        ScreenFlow.AtBlack(owner, EvFadeToRestart);
         FadeScreen.singleton.Visible = true;
-    }
-
-    /// <summary>Lets go of the fade's events (the screen is destroyed before the fade ended).</summary>
-    public void Release()
-    {
-        FadeScreen.EventEndShowing -= EvFadeToRestart;
-        FadeScreen.EventEndShowingLoading -= EvEndFadingTextLoading;
     }
 
     private void EvFadeToRestart()
     {
-        FadeScreen.EventEndShowing -= EvFadeToRestart;
-        FadeScreen.EventEndShowingLoading -= EvEndFadingTextLoading;
-        FadeScreen.EventEndShowingLoading += EvEndFadingTextLoading;
         var fade = FadeScreen.singleton;
-        if (fade._FadeLoading is null || !Component.Exists(fade._FadeLoading)) EvEndFadingTextLoading();
-        else fade.LoadingVisible = true;
+        if (fade._FadeLoading is null || !Component.Exists(fade._FadeLoading) || m_Owner is null) EvEndFadingTextLoading();
+        else
+        {
+            ScreenFlow.AtLoadingShown(m_Owner, EvEndFadingTextLoading);
+            fade.LoadingVisible = true;
+        }
     }
 
     private void EvEndFadingTextLoading()
     {
-        FadeScreen.EventEndShowingLoading -= EvEndFadingTextLoading;
         PlayerPrefsWrapper.SetInt("HintAutoContinue", 1);
         m_OnRestart();
         // The screen may have paused or slowed the game; the reloaded stage must not start frozen.
-        EngineTime.TimeScale = 1f;
-        EngineTime.FixedDeltaTime = QualityManager.FixedDeltaTime;
+        StageExit.RestoreClock();
         World.Current.LoadScene(GameSettings.SelectedStageFileName);
         FadeScreen.singleton.LoadingVisible = false;
     }

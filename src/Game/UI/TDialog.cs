@@ -90,6 +90,20 @@ public class TDialog : Behaviour
     /// <summary>Fully shown (the dialog takes touches): the transition's answer, or the object's own active flag.</summary>
     public virtual bool IsActive => HasInOut ? _DialogInOut!.IsActive : GameObject.ActiveSelf;
 
+    /// <summary>
+    /// The dialog is on its way out: an exit was taken (most often a fade to black) and further exits start
+    /// nothing. The dialog clears it when it shows again or calls the way out off.
+    /// </summary>
+    public bool Leaving { get; protected set; }
+
+    /// <summary>Takes an exit: false, and nothing changes, when the dialog is leaving already.</summary>
+    protected bool TryLeave()
+    {
+        if (Leaving) return false;
+        Leaving = true;
+        return true;
+    }
+
     /// <summary>Whether a drag is running in the dialog; false in the base, and setting it does nothing.</summary>
     public virtual bool IsDraging
     {
@@ -323,6 +337,7 @@ public class TDialog : Behaviour
         EvDialogStartShowing?.Invoke(GameObject.Name);
         KeepShownAtStart();
         ChangeVisible(true);
+        OnShown();
     }
 
     /// <summary>Shows at once: the start event first, then the transition's immediate form.</summary>
@@ -331,6 +346,20 @@ public class TDialog : Behaviour
         EvDialogStartShowing?.Invoke(GameObject.Name);
         KeepShownAtStart();
         SetVisible(true);
+        OnShown();
+    }
+
+    /// <summary>
+    /// After every show, animated or at once, once the transition has started: the one place for what a
+    /// dialog does on each showing (a dialog overrides this rather than both show methods).
+    /// </summary>
+    protected virtual void OnShown()
+    {
+    }
+
+    /// <summary>After every hide, animated or at once, once the transition has started; mirrors <see cref="OnShown"/>.</summary>
+    protected virtual void OnHidden()
+    {
     }
 
     /// <summary>
@@ -348,6 +377,7 @@ public class TDialog : Behaviour
     {
         EvDialogStartHiding?.Invoke(GameObject.Name);
         ChangeVisible(false);
+        OnHidden();
     }
 
     /// <summary>Hides at once: the start event first, then the transition's immediate form.</summary>
@@ -355,6 +385,7 @@ public class TDialog : Behaviour
     {
         EvDialogStartHiding?.Invoke(GameObject.Name);
         SetVisible(false);
+        OnHidden();
     }
 
     /// <summary>The animated form behind showing and hiding.</summary>

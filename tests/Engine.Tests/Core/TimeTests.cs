@@ -74,4 +74,32 @@ public class TimeTests : IDisposable
         _t.Clock.SetLocal(new DateTime(2026, 1, 1, 0, 0, 0)); // the player sets the clock back
         Assert.Equal(new DateTime(2025, 12, 31, 22, 0, 0), WallClock.UtcNow);
     }
+
+    [Fact]
+    public void TheTopOwnersScaleIsInForceAndSettingInPlaceKeepsTheOrder()
+    {
+        var scales = Time.Scales;
+        object slowMotion = "slow motion", pause = "pause", cutscene = "cutscene";
+        scales.Set(slowMotion, 0.1f);
+        Assert.Equal(0.1f, Time.TimeScale);
+        scales.Push(pause, 0f);
+        // The slow motion eases under the pause: it changes its scale where it stands, the pause stays in force.
+        scales.Set(slowMotion, 0.3f);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Same(pause, scales.Top);
+        scales.Pop(pause);
+        Assert.Equal(0.3f, Time.TimeScale);
+        // Pushing again moves an owner to the top; popping one below the top changes nothing in force.
+        scales.Push(cutscene, 1f);
+        scales.Push(slowMotion, 0.5f);
+        Assert.Equal(0.5f, Time.TimeScale);
+        scales.Pop(cutscene);
+        Assert.Equal(0.5f, Time.TimeScale);
+        scales.Pop("nobody");
+        scales.Pop(slowMotion);
+        Assert.Equal(1f, Time.TimeScale);
+        scales.Push(pause, 0f);
+        scales.Clear();
+        Assert.Equal((0, 1f), (scales.Count, Time.TimeScale));
+    }
 }

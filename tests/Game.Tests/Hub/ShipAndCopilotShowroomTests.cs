@@ -19,7 +19,7 @@ public class ShipAndCopilotShowroomTests
         var b = w.Hub.GetDialogComponent(button)!;
         Assert.True(b.IsActive && b.Enabled, $"{button} active {b.IsActive} enabled {b.Enabled}");
         w.Tap(button);
-        Assert.True(w.Hub.IsLeaving, "not leaving");
+        Assert.True(w.Hub.Leaving, "not leaving");
         w.T.StepSeconds(3f);
         Assert.True(w.Manager.GetDialog(dialog) is { IsActive: true }, "not shown: " + string.Join(" | ", w.T.LogSink.Lines.Select(e => e.Message)));
         Assert.False(FadeScreen.singleton.Visible, "fade");

@@ -99,6 +99,7 @@ public partial class BomberGame : Behaviour
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(singleton, this)) singleton = null;
+        EngineTime.Scales.Pop(this);
     }
 
     protected override void OnUpdate()
@@ -106,7 +107,9 @@ public partial class BomberGame : Behaviour
         float dt = EngineTime.DeltaTime;
         if (_CameraMoveRoot is not null) _CameraMoveRoot.Position = m_WorldPosition;
         if (!m_Finished) m_WorldPosition.Z += _CameraSpeed * dt;
-        EngineTime.TimeScale = Input.GetKey(KeyCode.X) ? 10f : 1f;
+        // X runs the game ten times faster while held.
+        if (Input.GetKey(KeyCode.X)) EngineTime.Scales.Set(this, 10f);
+        else EngineTime.Scales.Pop(this);
 
         if (m_HealthTween.Running && _LifeBar is not null)
         {

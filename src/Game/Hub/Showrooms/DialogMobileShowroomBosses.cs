@@ -303,7 +303,7 @@ public partial class DialogMobileShowroomBosses : ShowroomDialog
 
     public void EvBtnSharePressed()
     {
-        if (IsClosing) return;
+        if (Leaving) return;
         EngineLog.Info("--> EvBtnSharePressed!");
         GameInput.IsActive = false;
         StartRoutine(ShareScreenshot());

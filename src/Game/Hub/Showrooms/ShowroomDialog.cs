@@ -18,11 +18,7 @@ public abstract class ShowroomDialog : TDialog
     /// <summary>The turning stage, when this showroom has one.</summary>
     [Setting] public ShowroomCarousel? _Carousel;
 
-    private bool m_bClosing;
     private int m_nDragTouch = -1;
-
-    /// <summary>Back was pressed and the showroom is on its way out.</summary>
-    public bool IsClosing => m_bClosing;
 
     /// <summary>
     /// Opening: input comes on when the screen's fade clears, or at once when no fade is showing (the opener's
@@ -30,15 +26,17 @@ public abstract class ShowroomDialog : TDialog
     /// </summary>
     protected void WaitForFadeToClear()
     {
-        m_bClosing = false;
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        FadeScreen.EventEndHiding += EvFadeEndHiding;
-        if (!FadeScreen.IsSingletonCreated || !FadeScreen.singleton.Visible) EvFadeEndHiding();
+        Leaving = false;
+        if (FadeScreen.IsSingletonCreated && FadeScreen.singleton.Visible) ScreenFlow.AtClear(this, EvFadeEndHiding);
+        else
+        {
+            ScreenFlow.Cancel(this, EvFadeEndHiding);
+            EvFadeEndHiding();
+        }
     }
 
     private void EvFadeEndHiding()
     {
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
         GameInput.IsActive = true;
         OnFadeCleared();
     }
@@ -57,25 +55,15 @@ public abstract class ShowroomDialog : TDialog
     /// <summary>Back: input off, <see cref="OnBackPressed"/>, and the fade to black (or the way out at once without a fade).</summary>
     public void EvBtnBackPressed()
     {
-        if (m_bClosing) return;
-        m_bClosing = true;
+        if (!TryLeave()) return;
         GameInput.IsActive = false;
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowing;
-        FadeScreen.EventEndShowing += EvFadeScreenEndShowing;
         OnBackPressed();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
-        else EvFadeScreenEndShowing();
+        ScreenFlow.FadeToBlack(this, OnFadedToBlack);
     }
 
     /// <summary>Back was pressed, before the fade starts.</summary>
     protected virtual void OnBackPressed()
     {
-    }
-
-    private void EvFadeScreenEndShowing()
-    {
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowing;
-        OnFadedToBlack();
     }
 
     /// <summary>The screen is black after back: leave (hide, load the hub, ...).</summary>
@@ -93,7 +81,7 @@ public abstract class ShowroomDialog : TDialog
     public override bool EvMouseButtonDown(int nID, Vector3 vPos, Camera? coCamera)
     {
         if (base.EvMouseButtonDown(nID, vPos, coCamera)) return true;
-        if (!IsActive || m_bClosing || !HasCarousel || m_nDragTouch != -1) return false;
+        if (!IsActive || Leaving || !HasCarousel || m_nDragTouch != -1) return false;
         if (!_Carousel!.BeginDrag(new Vector2(vPos.X, vPos.Y))) return false;
         m_nDragTouch = nID;
         return true;
@@ -113,7 +101,7 @@ public abstract class ShowroomDialog : TDialog
         if (!HasCarousel) return;
         _Carousel!.Drag(new Vector2(vPos.X, vPos.Y));
         int step = _Carousel.EndDrag();
-        if (step != 0 && !m_bClosing) StepEntry(step);
+        if (step != 0 && !Leaving) StepEntry(step);
     }
 
     public override bool EvMouseWheel(Vector3 vPos, float fDelta, Camera? coCamera)
@@ -126,18 +114,11 @@ public abstract class ShowroomDialog : TDialog
 
     public override void EvGamePadButtonPressed(GameInput.EGamePadButton eButton)
     {
-        if (HasCarousel && !m_bClosing && IsActive && eButton is GameInput.EGamePadButton.DPadLeft or GameInput.EGamePadButton.DPadRight)
+        if (HasCarousel && !Leaving && IsActive && eButton is GameInput.EGamePadButton.DPadLeft or GameInput.EGamePadButton.DPadRight)
         {
             StepEntry(eButton == GameInput.EGamePadButton.DPadRight ? 1 : -1);
             return;
         }
         base.EvGamePadButtonPressed(eButton);
-    }
-
-    protected override void OnDestroyed()
-    {
-        FadeScreen.EventEndShowing -= EvFadeScreenEndShowing;
-        FadeScreen.EventEndHiding -= EvFadeEndHiding;
-        base.OnDestroyed();
     }
 }

@@ -205,12 +205,8 @@ public partial class DialogMobileNews : TDialog
         ShowDialogNow();
         InitDialog(beforeLoading: true, done: EvAnimationDone);
         SetActive(_BtnNext, false);
-        if (!FadeScreen.IsSingletonCreated) return;
-        FadeScreen.EventEndHiding += OnceClear;
-        FadeScreen.singleton.Visible = false;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
     }
-
-    private static void OnceClear() => FadeScreen.EventEndHiding -= OnceClear;
 
     private void EvAnimationDone() => Schedule(nameof(_EvDialogAnimationDone), 0.5f);
 
@@ -222,21 +218,10 @@ public partial class DialogMobileNews : TDialog
     }
 
     /// <summary>Fades to black, then hides and hands over to the loadout.</summary>
-    public void Next()
-    {
-        if (!FadeScreen.IsSingletonCreated)
-        {
-            AtBlack();
-            return;
-        }
-        FadeScreen.EventEndShowing -= AtBlack;
-        FadeScreen.EventEndShowing += AtBlack;
-        FadeScreen.singleton.Visible = true;
-    }
+    public void Next() => ScreenFlow.FadeToBlack(this, AtBlack);
 
     private void AtBlack()
     {
-        FadeScreen.EventEndShowing -= AtBlack;
         if (Exists(this)) HideDialog();
         S.EventEndFadingToDialogEquipShip?.Invoke();
     }

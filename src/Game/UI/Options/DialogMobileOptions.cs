@@ -81,7 +81,6 @@ public partial class DialogMobileOptions : TDialog
 
     // The reset prompt being shown (0 none): an answer counts only while it is the current one.
     private int m_nResetAlertID;
-    private bool m_bWaitingForBlack;
 
     /// <summary>Progress was reset while the screen was open.</summary>
     public bool ResetPerformed => m_bResetPerformed;
@@ -650,28 +649,10 @@ public partial class DialogMobileOptions : TDialog
         S.EventBtnResumePressed?.Invoke();
     }
 
-    private void FadeToBlack()
-    {
-        if (!FadeScreen.IsSingletonCreated)
-        {
-            EvEndFadingToBlack();
-            return;
-        }
-        if (!m_bWaitingForBlack)
-        {
-            m_bWaitingForBlack = true;
-            Subscribe(h => FadeScreen.EventEndShowing += h, h => FadeScreen.EventEndShowing -= h, (Action)EvEndFadingToBlack);
-        }
-        FadeScreen.singleton.Visible = true;
-    }
+    private void FadeToBlack() => ScreenFlow.FadeToBlack(this, EvEndFadingToBlack);
 
     private void EvEndFadingToBlack()
     {
-        if (m_bWaitingForBlack)
-        {
-            m_bWaitingForBlack = false;
-            Unsubscribe((Action)EvEndFadingToBlack);
-        }
         HideDialog();
         switch (m_COLastPressedButton?.GameObject.Name)
         {
@@ -695,8 +676,7 @@ public partial class DialogMobileOptions : TDialog
     // progress that is gone. The player starts again from the selected stage, un-paused.
     private static void LoadStageAfterReset()
     {
-        Noctaris.Engine.Time.TimeScale = 1f;
-        Noctaris.Engine.Time.FixedDeltaTime = QualityManager.FixedDeltaTime;
+        StageExit.RestoreClock();
         World.Current.LoadScene(GameSettings.SelectedStageFileName);
     }
 

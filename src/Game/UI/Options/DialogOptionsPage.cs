@@ -10,7 +10,6 @@ namespace Noctaris.UI.Options;
 /// </summary>
 public class DialogOptionsPage : TDialog
 {
-    private bool m_bWaitingForBlack;
 
     protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
     {
@@ -23,28 +22,10 @@ public class DialogOptionsPage : TDialog
         Back();
     }
 
-    protected void Back()
-    {
-        if (!FadeScreen.IsSingletonCreated)
-        {
-            EvEndFadingToBlack();
-            return;
-        }
-        if (!m_bWaitingForBlack)
-        {
-            m_bWaitingForBlack = true;
-            Subscribe(h => FadeScreen.EventEndShowing += h, h => FadeScreen.EventEndShowing -= h, (Action)EvEndFadingToBlack);
-        }
-        FadeScreen.singleton.Visible = true;
-    }
+    protected void Back() => ScreenFlow.FadeToBlack(this, EvEndFadingToBlack);
 
     private void EvEndFadingToBlack()
     {
-        if (m_bWaitingForBlack)
-        {
-            m_bWaitingForBlack = false;
-            Unsubscribe((Action)EvEndFadingToBlack);
-        }
         HideDialog();
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobileOptions.DialogName);

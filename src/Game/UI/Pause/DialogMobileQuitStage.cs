@@ -98,7 +98,6 @@ public partial class DialogMobileQuitStage : TDialog
     [Setting] public MissionData[] _MissionsDetails = Array.Empty<MissionData>();
     [Setting] public TButton? _BtnRestart;
 
-    private bool m_bLeaving;
     private readonly StageRestart m_Restart = new(() => S.EventRestartStage?.Invoke());
 
     private bool ConfirmVisible => _AnimAreYouSure is not null && Exists(_AnimAreYouSure) && _AnimAreYouSure.Visible;
@@ -157,8 +156,6 @@ public partial class DialogMobileQuitStage : TDialog
     {
         base.OnDestroyed();
         KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
-        m_Restart.Release();
-        FadeScreen.EventEndShowing -= EvEndFadingToMainMenu;
     }
 
     public override void ShowDialog()
@@ -217,28 +214,28 @@ public partial class DialogMobileQuitStage : TDialog
 
     public void EvBtnResumePressed()
     {
-        if (m_bLeaving) return;
+        if (Leaving) return;
         HideDialog();
         S.EventBtnResumePressed?.Invoke();
     }
 
     public void EvBtnRestartPressed()
     {
-        if (ConfirmVisible || m_bLeaving) return;
+        if (ConfirmVisible || Leaving) return;
         confirmToRestart = true;
         ShowConfirm(true);
     }
 
     public void EvBtnMainMenuPressed()
     {
-        if (ConfirmVisible || m_bLeaving) return;
+        if (ConfirmVisible || Leaving) return;
         confirmToRestart = false;
         ShowConfirm(true);
     }
 
     public void EvBtnYesPressed()
     {
-        if (!ConfirmActive || m_bLeaving) return;
+        if (!ConfirmActive || Leaving) return;
         if (confirmToRestart) Restart();
         else QuitToMenu();
     }
@@ -275,18 +272,17 @@ public partial class DialogMobileQuitStage : TDialog
     /// <summary>One hangar ship less, the fade to black and the loading notice, then the stage loads again.</summary>
     public void Restart()
     {
-        m_bLeaving = true;
-        m_Restart.Start();
+        Leaving = true;
+        m_Restart.Start(this);
     }
 
     /// <summary>Leaves the stage: the music comes back, the fade goes to black, the stage ends, then the stage selection.</summary>
     public void QuitToMenu()
     {
-        m_bLeaving = true;
+        Leaving = true;
         StartRoutine(MusicFadeIn());
         S.EventBtnMainMenuPressed?.Invoke();
-        FadeScreen.EventEndShowing -= EvEndFadingToMainMenu;
-        FadeScreen.EventEndShowing += EvEndFadingToMainMenu;
+        ScreenFlow.AtBlack(this, EvEndFadingToMainMenu);
         var fade = FadeScreen.singleton;
         fade.SetFadeTime(fade.DefaultFadeTime);
         fade.Visible = true;
@@ -303,9 +299,8 @@ public partial class DialogMobileQuitStage : TDialog
 
     private void EvEndFadingToMainMenu()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingToMainMenu;
         S.EventQuitStage?.Invoke();
-        ResetTime();
+        StageExit.RestoreClock();
         if (KVAdsManager.IsAdvertAvailable("StageSelector"))
         {
             KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
@@ -320,23 +315,11 @@ public partial class DialogMobileQuitStage : TDialog
     private void EvInterstitialDidFinish()
     {
         KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
-        ResetTime();
+        StageExit.RestoreClock();
         StartRoutine(AfterInterstitial());
     }
 
-    private IEnumerator AfterInterstitial()
-    {
-        for (int i = 0; i < 5; i++) yield return WaitEndOfFrame.Instance;
-        HideDialogNow();
-        ResetTime();
-        ShowDialogSelectStage();
-    }
-
-    private static void ResetTime()
-    {
-        EngineTime.TimeScale = 1f;
-        EngineTime.FixedDeltaTime = QualityManager.FixedDeltaTime;
-    }
+    private IEnumerator AfterInterstitial() => StageExit.AfterInterstitial(ShowDialogSelectStage, HideDialogNow);
 
     /// <summary>Announces the stage selection; until the hub exists the menu scene loads in its place.</summary>
     public void ShowDialogSelectStage()

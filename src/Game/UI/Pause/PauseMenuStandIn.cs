@@ -46,7 +46,7 @@ public class PauseMenuStandIn : Behaviour
         var menu = Menu;
         if (menu is null || menu.Visible) return;
         m_bPaused = true;
-        EngineTime.TimeScale = 0f;
+        EngineTime.Scales.Push(this, 0f);
         DialogManager.singleton.ShowDialog(DialogMobileQuitStage.DialogName);
     }
 
@@ -55,6 +55,6 @@ public class PauseMenuStandIn : Behaviour
         m_nResumedFrame = EngineTime.FrameCount;
         if (!m_bPaused) return;
         m_bPaused = false;
-        EngineTime.TimeScale = 1f;
+        EngineTime.Scales.Pop(this);
     }
 }

@@ -27,7 +27,6 @@ public partial class DialogMobileStageSummary
 
     public bool m_bShowDialogFiendBeated;
 
-    private bool m_bLeaving;
     private readonly StageRestart m_Restart = new(() => S.EventRestartStage?.Invoke());
 
     /// <summary>The buttons root and the share button take the value; the second share button stays off.</summary>
@@ -71,17 +70,14 @@ public partial class DialogMobileStageSummary
     /// <summary>Leaves through the fade; a second press while leaving does nothing.</summary>
     public void EvBtnNextStagePressed()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
-        FadeScreen.EventEndShowing -= EvEndFadingOut;
-        FadeScreen.EventEndShowing += EvEndFadingOut;
+        if (!TryLeave()) return;
+        ScreenFlow.AtBlack(this, EvEndFadingOut);
         FadeScreen.singleton.Visible = true;
         S.EventBtnNextPressed?.Invoke();
     }
 
     private void EvEndFadingOut()
     {
-        FadeScreen.EventEndShowing -= EvEndFadingOut;
         var friends = FriendsManager.singleton;
         m_bShowDialogFiendBeated = SaveGame.TutorialStatus == SaveGame.ETutorialStatus.COMPLETED
             && (friends.NumCachedSortedAllAppFriends > 0 || friends.NumAllAppFriends > 0);
@@ -118,13 +114,7 @@ public partial class DialogMobileStageSummary
         StartRoutine(AfterInterstitial());
     }
 
-    private IEnumerator AfterInterstitial()
-    {
-        for (int i = 0; i < 5; i++) yield return WaitEndOfFrame.Instance;
-        EngineTime.TimeScale = 1f;
-        EngineTime.FixedDeltaTime = 0.02f;
-        ShowDialogSelectStage();
-    }
+    private IEnumerator AfterInterstitial() => StageExit.AfterInterstitial(ShowDialogSelectStage);
 
     /// <summary>Hides the results and goes on to the stage selection (the menu scene until the hub exists).</summary>
     public void ShowDialogSelectStage()
@@ -137,8 +127,7 @@ public partial class DialogMobileStageSummary
     /// <summary>Retry: one hangar ship less, the fade to black, the loading notice, then the stage loads again.</summary>
     public void EvBtnRestartPressed()
     {
-        if (m_bLeaving) return;
-        m_bLeaving = true;
-        m_Restart.Start();
+        if (!TryLeave()) return;
+        m_Restart.Start(this);
     }
 }

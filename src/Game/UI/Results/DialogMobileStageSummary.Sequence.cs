@@ -257,7 +257,7 @@ public partial class DialogMobileStageSummary
     /// <summary>The fade has cleared after the show: the count begins (when armed) and the start is announced.</summary>
     public void EvFadeScreenEndHiding()
     {
-        FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
+        ScreenFlow.Cancel(this, EvFadeScreenEndHiding);
         m_bAwaitingClearScreen = false;
         if (m_bShowAnimation)
         {

@@ -148,10 +148,7 @@ public partial class DialogMobileStageSummary : TDialog
 
     protected override void OnDestroyed()
     {
-        FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
         Noctaris.Ads.KVAdsManager.EventInterstitialDidFinish -= EvInterstitialDidFinish;
-        m_Restart.Release();
-        FadeScreen.EventEndShowing -= EvEndFadingOut;
         base.OnDestroyed();
         DeleteSharePicture();
     }
@@ -192,8 +189,7 @@ public partial class DialogMobileStageSummary : TDialog
         InitPoints();
         InitDialog();
         base.ShowDialog();
-        FadeScreen.EventEndHiding -= EvFadeScreenEndHiding;
-        FadeScreen.EventEndHiding += EvFadeScreenEndHiding;
+        ScreenFlow.AtClear(this, EvFadeScreenEndHiding);
         // A screen that is clear already (the end of the stage covered it with its own dialog, not the
         // fade) never reports the end of a hiding: the count starts once the fade is seen to be idle.
         m_bAwaitingClearScreen = true;

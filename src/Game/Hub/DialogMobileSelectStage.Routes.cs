@@ -1,0 +1,261 @@
+using System.Collections;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Routines;
+using Noctaris.UI;
+
+namespace Noctaris.Hub;
+
+/// <summary>
+/// The hub's ways out and back: each exit fades to black through <see cref="ScreenFlow"/> and the hub's one
+/// leaving state (a second exit pressed meanwhile starts nothing); the returns show the hub again over the
+/// black and clear it. The exits: the upgrade shop, the options, the showrooms, the social hub and tournament
+/// board, the card showroom, the stage start, and the deletion of all progress at the server's request.
+/// </summary>
+public partial class DialogMobileSelectStage
+{
+    // ---- Returns ----
+
+    private void EvDialogStageSummaryEndFadingToSelectStage() => ReEnterAfterStage();
+
+    private void EvDialogQuitGameEndFadingToSelectStage() => ReEnterAfterStage();
+
+    // The timetable, the sign-in or the friends changed: every tournament tile looks again.
+    private void EvTournamentStatusChanged()
+    {
+        foreach (var tile in _TournamentStages) tile?.UpdateStatus();
+        if (Alive(_PopUpStageDetails) && Alive(_PopUpStageDetails!._PopUpTournamentsDetails)) _PopUpStageDetails._PopUpTournamentsDetails!.UpdateStatus();
+    }
+
+    /// <summary>The full re-entry after a stage: the map is set up again, the hub shows and the arrival runs.</summary>
+    public void ReEnterAfterStage()
+    {
+        S.ShownInPlace = true;
+        Leaving = false;
+        InitDialog();
+        ShowDialog();
+        InitDialogIntro();
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
+    /// <summary>The gift shop handed the free gift over at black: the hub shows again and the fade clears.</summary>
+    private void EvGiftForVideoCompleted()
+    {
+        ShowDialog();
+        S.EventGiftForVideoCompleted?.Invoke();
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
+    /// <summary>Back from the upgrade shop: the hub shows again over the black and the fade clears.</summary>
+    private void EvDialogUpgradeShopEndFadingToSelectStage()
+    {
+        if (!m_bInitialized) return;
+        ShowDialog();
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
+    /// <summary>
+    /// The shop button: a fade to black, where the hub hides and the upgrade shop shows and the fade clears.
+    /// A second press while the fade runs starts nothing more.
+    /// </summary>
+    public void EvBtnUpgradeShopPressed()
+    {
+        if (!TryLeave()) return;
+        ScreenFlow.FadeToBlack(this, EvEndFadingToUpgradeShop);
+    }
+
+    private void EvEndFadingToUpgradeShop()
+    {
+        Leaving = false;
+        HideDialog();
+        S.EventEndFadingToUpgradeShop?.Invoke();
+    }
+
+    // ---- Deleting all progress at the game server's request ----
+
+    private int m_nResetAlertID;
+    private bool m_bResetting;
+
+    /// <summary>
+    /// The game server holds a reset of all progress for this player: the question, with the reset and
+    /// the cancel button. The answer counts by the pressed button's position, never by its label.
+    /// </summary>
+    public void EvRequestToDeleteAllData()
+    {
+        if (m_bResetting) return;
+        m_nResetAlertID = KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons(string.Empty, Text("ID_RESTART_PROMPT"),
+            new[] { Text("ID_RESTART_OK"), Text("ID_RESTART_CANCEL") }, EvAlertButtonResetProgress);
+    }
+
+    private void EvAlertButtonResetProgress(Noctaris.Engine.Platform.AlertAnswer answer)
+    {
+        if (answer.AlertId != m_nResetAlertID) return;
+        m_nResetAlertID = 0;
+        if (answer.ButtonIndex != 0 || m_bResetting) return;
+        m_bResetting = true;
+        GameInput.IsActive = false;
+        ScreenFlow.FadeToBlack(this, EvEndFadingToDeleteAllData);
+    }
+
+    /// <summary>
+    /// At black: every preference goes, the cloud copy is asked to clear, and the game quits a moment
+    /// later (the cloud's answer is not waited for: nothing is left to keep, and a silent cloud must not
+    /// hold the player on black).
+    /// </summary>
+    private void EvEndFadingToDeleteAllData()
+    {
+        Noctaris.Engine.Storage.Preferences.DeleteAll();
+        Noctaris.Online.KVCloudManager.DisableCloud();
+        S.EventResetProgressPerformed?.Invoke();
+        StartRoutine(QuitAfterReset());
+    }
+
+    private IEnumerator QuitAfterReset()
+    {
+        if (_ResetQuitTimeout > 0f) yield return new WaitRealSeconds(_ResetQuitTimeout);
+        SystemManager.QuitGame();
+    }
+
+    // ---- The other exits ----
+
+    public const string ShipsShowroomName = "DialogMobileShowroomShips", CopilotsShowroomName = "DialogMobileShowroomCopilots";
+
+    /// <summary>
+    /// An exit of the hub: a fade to black, at which <paramref name="atBlack"/> runs once. A second exit
+    /// (or the stage start) pressed while one is fading starts nothing.
+    /// </summary>
+    private void LeaveAtBlack(Action atBlack)
+    {
+        if (!TryLeave()) return;
+        ScreenFlow.FadeToBlack(this, () =>
+        {
+            Leaving = false;
+            atBlack();
+        });
+    }
+
+    /// <summary>The extras button: no gift announcement while the extras are open (the button opens them itself).</summary>
+    public void EvBtnExtrasPressed()
+    {
+    }
+
+    /// <summary>The options: at black the map's effects clear, a playable stage is stored and the scene "Options" loads.</summary>
+    public void EvBtnOptionsPressed() => LeaveAtBlack(() =>
+    {
+        ClearStagesFx();
+        UpdateGameSettings();
+        S.EventEndFadingToOptions?.Invoke();
+        World.Current.LoadScene(GameSettings.LayoutScene(ns.Scenes.OPTIONS));
+    });
+
+    /// <summary>The boss showroom: at black its scene loads through the loading screen.</summary>
+    public void EvBtnBossShowroomPressed() => LeaveAtBlack(() =>
+    {
+        ClearStagesFx();
+        UpdateGameSettings();
+        string scene = GameSettings.LayoutScene(ns.Scenes.SHOWROOM_BOSSES);
+        if (LevelLoadingScreen.IsSingletonCreated)
+        {
+            LevelLoadingScreen.singleton._SceneToLoadOverride = scene;
+            LevelLoadingScreen.singleton.Visible = true;
+        }
+        else World.Current.LoadScene(scene);
+    });
+
+    /// <summary>The ships showroom: at black the hub hides and shows it.</summary>
+    public void EvBtnShipsShowroomPressed() => LeaveAtBlack(() => ScreenFlow.ShowInstead(this, ShipsShowroomName));
+
+    /// <summary>The copilots showroom: at black the hub hides and shows it.</summary>
+    public void EvBtnCopilotsPressed() => LeaveAtBlack(() => ScreenFlow.ShowInstead(this, CopilotsShowroomName));
+
+    /// <summary>Back from the ships or copilots showroom: the hub shows again on its extras and the fade clears.</summary>
+    private void EvShowroomEndFadingToSelectStage()
+    {
+        ShowDialog();
+        GameInput.IsActive = true;
+        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+    }
+
+    /// <summary>
+    /// The social hub or the tournament board: signed in to the own server, the router shows it at black;
+    /// otherwise the own-server sign-in starts and its dialog shows. The way is chosen at the press.
+    /// </summary>
+    public void EvBtnGameCenterPressed(bool bSocialHub)
+    {
+        bool signedIn = Noctaris.Friends.KVServiceGameCenter.IsSingletonCreated && Noctaris.Friends.KVServiceGameCenter.singleton.IsLoggedIn;
+        bool social = bSocialHub;
+        LeaveAtBlack(() =>
+        {
+            HideDialog();
+            if (!signedIn)
+            {
+                Noctaris.Friends.KVServiceGameCenter.singleton.LogIn();
+                S.EventEndFadingToRetrieveKVServiceId?.Invoke();
+            }
+            else if (social) S.EventEndFadingToGameCenter?.Invoke();
+            else S.EventEndFadingToGameCenterTournament?.Invoke();
+        });
+    }
+
+    // ---- The card showroom ----
+
+    /// <summary>The hub's button that opens the card showroom.</summary>
+    public const string ShowroomButtonName = "BtnBestiary";
+
+    /// <summary>The showroom's scene for the screen's layout (the portrait one has no suffix).</summary>
+    public static string ShowroomSceneName => GameSettings.LayoutScene(ns.Scenes.BESTIARY);
+
+    /// <summary>The showroom button: input stops, the screen fades to black and the loading screen takes the showroom.</summary>
+    public void EvBtnShowroomPressed()
+    {
+        if (!TryLeave()) return;
+        GameInput.IsActive = false;
+        ScreenFlow.FadeToBlack(this, EvEndFadingToShowroom);
+    }
+
+    private void EvEndFadingToShowroom()
+    {
+        Leaving = false;
+        HideDialog();
+        if (LevelLoadingScreen.IsSingletonCreated)
+        {
+            LevelLoadingScreen.singleton._SceneToLoadOverride = ShowroomSceneName;
+            LevelLoadingScreen.singleton.Visible = true;
+        }
+        else World.Current.LoadScene(ShowroomSceneName);
+    }
+
+    // ---- The stage start ----
+
+    /// <summary>
+    /// The start of the selected stage: it is stored, input stops, the hangar and the others hear of it, and
+    /// after half a second the screen fades to black, where the hub hides and hands over to the stage load.
+    /// A node that cannot start (locked or coming soon) starts nothing.
+    /// </summary>
+    public void EvBtnStartStagePressed()
+    {
+        var node = SelectedNode;
+        if (node is null || !node.CanStartStage || !TryLeave()) return;
+        GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
+        GameInput.IsActive = false;
+        StageStart.AdvanceTutorial();
+        Schedule(nameof(DelayedFadeToStage), 0.5f);
+        // The card collection builds the stage's card offer on this press; once made it lives across scenes.
+        _ = Cards.CardsManager.singleton;
+        FireStartStagePressed();
+    }
+
+    public void DelayedFadeToStage() => ScreenFlow.FadeToBlack(this, EvEndFadingToStage);
+
+    private void EvEndFadingToStage()
+    {
+        HideDialog();
+        S.m_bStartAnswered = false;
+        S.EventEndFadingToStage?.Invoke();
+        if (S.m_bStartAnswered) return;
+        // No pre-stage screen in this scene (the hub shown in a stage): the loading screen takes the stage.
+        PlayerPrefsWrapper.SetInt(ShowStageSelectorKey, 0);
+        if (LevelLoadingScreen.IsSingletonCreated) LevelLoadingScreen.singleton.Visible = true;
+        else World.Current.LoadScene(GameSettings.SelectedStageFileName);
+    }
+}
