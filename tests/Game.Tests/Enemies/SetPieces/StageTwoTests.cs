@@ -30,8 +30,8 @@ public sealed class StageTwoTests : IDisposable
         }, 1_200);
         Assert.Single(t.World.FindAllOfType<ArachnotronControl>());
         t.StepSeconds(3f);
-        // The first walker comes well after the landing: the bomb has counted down a good part of its time.
-        Assert.InRange(lastSeconds, 100f, 140f);
+        // The first walker comes well after the landing: the bomb (205 s) has counted down 10 to 50 s of its time.
+        Assert.InRange(lastSeconds, 155f, 195f);
     }
 
     [Fact]
@@ -126,7 +126,8 @@ public sealed class StageTwoHudTests : IDisposable
         t.StepUntil(() => hud._TimeBombBar!.ActiveSelf, 1_200);
         Assert.False(hud._PornoBar!.ActiveSelf);
         t.StepSeconds(3f);
-        Assert.Matches(@"^02:(2\d|30)$", hud._TimeBombCounter!.Text);
+        // Of the bomb's 205 s, at most ten have gone.
+        Assert.Matches(@"^03:(1[5-9]|2[0-5])$", hud._TimeBombCounter!.Text);
         Assert.True(hud._TimeBombProgressBar!._QuadSize.X < hud.m_fTimeBombBarInitSizeX);
     }
 }
