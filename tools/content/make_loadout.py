@@ -179,9 +179,9 @@ right = button("right_skin", (2.1, -1.45, -0.05), (0.7, 0.9), children=[page_arr
                pad={"_OnPressedLeft": [ref("left_skinC")], "_OnPressedDown": [ref("BtnCopilotsC"), ref("BtnCloseC")]})
 # The copilot button: the chosen copilot's bust at its left (the empty seat when flying without one), its
 # short name under the label. Until a copilot is opened the button is not shown at all.
-portrait = prop("Portrait", "Copilot2", (-0.92, -0.02, -0.35), rot=(6, -20, 0), scale=0.36, oid="copilotPortrait")
+portrait = prop("Portrait", "Copilot2", (-0.86, -0.06, -0.35), rot=(6, -20, 0), scale=0.3, oid="copilotPortrait")
 portrait["components"][0]["id"] = "copilotPortraitMesh"
-seat = prop("EmptySeat", "CopilotSeat", (-0.92, -0.02, -0.35), rot=(6, -20, 0), scale=0.36, oid="copilotSeat", active=False)
+seat = prop("EmptySeat", "CopilotSeat", (-0.86, -0.06, -0.35), rot=(6, -20, 0), scale=0.3, oid="copilotSeat", active=False)
 copilots = button("BtnCopilots", (0, 0.75, -0.05), (2.4, 0.5), label_id="ID_LOADOUT_COPILOT", label_pos=(0.15, 0.08, -0.05), label_size=0.045,
                   kind="ButtonMobileStageSelectCopilot",
                   children=[text("CopilotName", (0.15, -0.12, -0.05), 0.042, value="", cid="copilotName", colour="#FFF4CC"), portrait, seat],
