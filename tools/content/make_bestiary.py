@@ -280,6 +280,7 @@ scene = {"objects": [
         "Cam": ref("cam", "Camera"), "FrontCam": ref("front", "Camera"), "WidthZoom0": 8, "HeightZoom0": 3, "_Zoom0Fov": 10,
         "DistanceXZoom0": 1.35, "DistanceYZoom0": 2.0,
         "EmptyCardZoom0": {"template": "Cards/BestiaryTile"}, "EmptyTimedCardZoom0": {"template": "Cards/BestiaryTimedTile"},
+        "SelectorPrefab": {"template": "Cards/BestiarySelector"},
         "CardFlipSound": ref("flipC"), "BackButton": ref("backHit"), "BackButtonOn": ref("backOn"), "BackButtonOff": ref("backOff"),
         "BackButtonSfx": ref("backSfxC"), "Fader": ref("fader"), "DialogStory": ref("storyC"), "BtnStory": ref("btnStoryHit"),
         "DialogRadar": ref("radarC"), "BtnRadar": ref("BtnRadarC"), "RadarStory": ref("radarStoryC"), "DialogFader": ref("dialogFaderC")}}]},
@@ -321,6 +322,12 @@ def landscape_scene():
     ]}
 
 
+# The grid's selection highlight: a gold frame behind the selected tile, faded by its own component.
+selector = {"object": {"name": "BestiarySelector", "layer": "Default",
+                       "components": [{"type": "BestiarySelector", "fields": {"Sprites": [ref("selFrame"), ref("selGlow")], "FadeTime": 0.35}}],
+                       "children": [quad("Glow", (0, 0, 0.12), (TILE_W * 1.3, TILE_H * 1.2, 1), "Hub/NodeFocus", cid="selGlow"),
+                                    quad("Frame", (0, 0, 0.1), (TILE_W * 1.1, TILE_H * 1.07, 1), "Dialogs/ButtonSelected", cid="selFrame")]}}
+write("content/templates/Cards/BestiarySelector.json", selector)
 write("content/templates/Cards/BestiaryTile.json", tile("EmptyCardZoom0", False))
 write("content/templates/Cards/BestiaryTimedTile.json", tile("EmptyTimedCardZoom0", True))
 write("content/scenes/Bestiary.json", scene)

@@ -469,7 +469,7 @@ def add_showroom_buttons(hub_template, scene_template):
     """The ways to the ships, copilots and boss showrooms: a row on a band of its own above the extras panel.
     The ships and copilots showrooms are dialogs of the hub, made on demand."""
     row = [("BtnSkins", "ID_HUB_SHIPS", "ButtonMobileShipsShowroom", -1.8, "skinsMark"),
-           ("BtnCopilots", "ID_HUB_COPILOTS", "TButton", 0, None),
+           ("BtnCopilots", "ID_HUB_COPILOTS", "ButtonMobileCopilots", 0, "copilotsMark"),
            ("BtnSHOWroom", "ID_HUB_BOSSES", "ButtonMobileBossShowroom", 1.8, None)]
     kids = [quad("ShowroomsBackground", (0, 2.5, 0.1), (W, 0.9, 1), "Dialogs/PanelSolid")]
     for name, label_id, kind, x, mark in row:

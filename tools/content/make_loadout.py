@@ -177,8 +177,17 @@ left = button("left_skin", (-2.1, -1.45, -0.05), (0.7, 0.9), children=[page_arro
               pad={"_OnPressedRight": [ref("right_skinC")], "_OnPressedDown": [ref("BtnCopilotsC"), ref("BtnCloseC")]})
 right = button("right_skin", (2.1, -1.45, -0.05), (0.7, 0.9), children=[page_arrow(0)],
                pad={"_OnPressedLeft": [ref("left_skinC")], "_OnPressedDown": [ref("BtnCopilotsC"), ref("BtnCloseC")]})
-copilots = button("BtnCopilots", (0, 0.75, -0.05), (2.4, 0.5), label_id="ID_LOADOUT_COPILOT", label_pos=(0, 0.08, -0.05), label_size=0.045,
-                  children=[text("CopilotName", (0, -0.12, -0.05), 0.042, value="", cid="copilotName", colour="#FFF4CC")],
+# The copilot button: the chosen copilot's bust at its left (the empty seat when flying without one), its
+# short name under the label. Until a copilot is opened the button is not shown at all.
+portrait = prop("Portrait", "Copilot2", (-0.86, -0.06, -0.35), rot=(6, -20, 0), scale=0.3, oid="copilotPortrait")
+portrait["components"][0]["id"] = "copilotPortraitMesh"
+seat = prop("EmptySeat", "CopilotSeat", (-0.86, -0.06, -0.35), rot=(6, -20, 0), scale=0.3, oid="copilotSeat", active=False)
+copilots = button("BtnCopilots", (0, 0.75, -0.05), (2.4, 0.5), label_id="ID_LOADOUT_COPILOT", label_pos=(0.15, 0.08, -0.05), label_size=0.045,
+                  kind="ButtonMobileStageSelectCopilot",
+                  children=[text("CopilotName", (0.15, -0.12, -0.05), 0.042, value="", cid="copilotName", colour="#FFF4CC"), portrait, seat],
+                  extra={"CopilotName": ref("copilotName"), "PilotIconRenderer": [ref("copilotPortraitMesh")], "PilotIconPlus": [ref("copilotSeat")],
+                         "PilotsResIcons": [None, None] + [{"asset": f"Props/Copilot{c[0]}"} for c in COPILOTS[1:]],
+                         "ChristmasIcon": {"asset": "Props/Crown"}},
                   pad={"_OnPressedUp": [ref("right_skinC"), ref("left_skinC")], "_OnPressedDown": [ref("plus_energy_shieldC"), ref("BtnCloseC")]})
 for i, s in enumerate(slot_objs):
     b = next(k for k in s["children"] if k.get("id") == SLOTS[i][2])
@@ -228,10 +237,26 @@ for i, (n, kind, _m, prestige) in enumerate(COPILOTS):
     x, y = (col - 1) * 1.7, 3.0 - row * 1.22
     label = "-" if n == 1 else None
     # The copilot's bust (the empty seat for none) on the left, its name and requirement beside it.
-    bust = prop("Portrait", "CopilotSeat" if n == 1 else f"Copilot{n}", (-0.45, 0.02, -0.4), rot=(6, -20, 0), scale=0.62)
+    # Four looks: the bust in its colours when open, darkened under a lock when locked; a glow behind it
+    # when selected.
+    mesh = "CopilotSeat" if n == 1 else f"Copilot{n}"
+
+    def look(suffix, name, is_open, selected):
+        kids = [prop("Portrait", mesh, (-0.45, 0.02, -0.4), rot=(6, -20, 0), scale=0.62,
+                     **({} if is_open else {"material": "Props/Locked"}))]
+        if selected:
+            kids.insert(0, quad("Glow", (-0.45, 0.02, -0.02), (0.9, 0.9, 1), "Prestige/Glow"))
+        if not is_open:
+            kids.append(quad("Lock", (0.52, 0.3, -0.08), (0.22, 0.22, 1), "Hub/Lock"))
+        o = {"id": f"cop{n}{suffix}", "name": name, "layer": "GUI", "children": kids}
+        if suffix != "UN":
+            o["active"] = False
+        return o
+
+    looks = [look("UN", "UnlockedNotSelected", True, False), look("US", "UnlockedSelected", True, True),
+             look("LN", "LockedNotSelected", False, False), look("LS", "LockedSelected", False, True)]
     kids = [text("Name", (0.28, 0.12, -0.05), 0.038, text_id=None if n == 1 else f"ID_COPILOT_NAME_{n}", value="" if n > 1 else ""),
-            text("Need", (0.28, -0.22, -0.05), 0.035, value=f"{prestige}", colour="#AEB7C8"),
-            dict(quad("Lock", (0.52, 0.3, -0.08), (0.22, 0.22, 1), "Hub/Lock", active=False), id=f"lock{n}"), bust]
+            text("Need", (0.28, -0.22, -0.05), 0.035, value=f"{prestige}", colour="#AEB7C8")] + looks
     if n == 1:
         kids[0] = text("Name", (0.28, 0.05, -0.05), 0.038, text_id="ID_LOADOUT_NO_COPILOT")
         kids[1] = text("Need", (0.28, -0.22, -0.05), 0.035, value="", colour="#AEB7C8")
@@ -244,7 +269,9 @@ for i, (n, kind, _m, prestige) in enumerate(COPILOTS):
         pad["_OnPressedUp"] = [ref(f"BtnCopilot{n - 3}C")]
     below = n + 3 if n + 3 <= len(COPILOTS) else None
     pad["_OnPressedDown"] = [ref(f"BtnCopilot{below}C")] if below else [ref("BtnBackC")]
-    tiles.append(button(f"BtnCopilot{n}", (x, y, -0.05), (1.55, 1.1), children=kids, pad=pad))
+    tiles.append(button(f"BtnCopilot{n}", (x, y, -0.05), (1.55, 1.1), children=kids, pad=pad, kind="ButtonMobileSelectCopilot",
+                        extra={"Copilot": n, "UnlockedNotSelected": ref(f"cop{n}UN"), "UnlockedSelected": ref(f"cop{n}US"),
+                               "LockedNotSelected": ref(f"cop{n}LN"), "LockedSelected": ref(f"cop{n}LS")}))
 back = button("BtnBack", (0, -4.35, -0.05), (2.2, 0.7), label_id="ID_SHOP_BACK", pad={"_OnPressedUp": [ref(f"BtnCopilot{len(COPILOTS)}C")]})
 copilot_dialog = {"object": {
     "name": "DialogMobileStageCopilots", "layer": "Dialog", "position": [0, 0, 14],
@@ -252,7 +279,7 @@ copilot_dialog = {"object": {
                    {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "DONT_HIDE"}},
                    {"type": "DialogMobileStageCopilots", "fields": {
                        "_DialogInOut": ref("fade"), "_IsModal": True, "_Components": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS] + [ref("BtnBackC")],
-                       "CopilotButtons": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS], "CopilotLocks": [ref(f"lock{c[0]}") for c in COPILOTS],
+                       "CopilotButtons": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS],
                        "CopilotNameText": ref("copName"), "Bonus1Text": ref("copDesc")}}],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
                  text("Title", (0, 4.35, -0.05), 0.08, text_id="ID_LOADOUT_COPILOT"),

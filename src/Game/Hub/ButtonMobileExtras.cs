@@ -45,6 +45,7 @@ public partial class ButtonMobileExtras : TButton
             h => Noctaris.Shop.DialogMobileUpgradeShop.EventBoughtUpgrade -= h, EvBoughtUpgrade);
         Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h, EvQuitConfirmBecameVisible);
         Subscribe(h => ButtonMobileShipsShowroom.EventButtonPressed += h, h => ButtonMobileShipsShowroom.EventButtonPressed -= h, EvShipsShowroomPressed);
+        Subscribe(h => ButtonMobileCopilots.EventButtonPressed += h, h => ButtonMobileCopilots.EventButtonPressed -= h, EvCopilotsPressed);
     }
 
     /// <summary>Reads the three keys and shows the marker when any says something is new.</summary>
@@ -101,6 +102,12 @@ public partial class ButtonMobileExtras : TButton
     private void EvShipsShowroomPressed()
     {
         m_bNewSkinAvaialable = false;
+        EnableNewItemIndication(IsNewItemAvailable);
+    }
+
+    private void EvCopilotsPressed()
+    {
+        m_bNewCopilotAvaialable = false;
         EnableNewItemIndication(IsNewItemAvailable);
     }
 

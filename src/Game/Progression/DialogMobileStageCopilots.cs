@@ -37,9 +37,6 @@ public partial class DialogMobileStageCopilots : TDialog
 
     [Setting] public TextMesh? CopilotNameText, Bonus1Text;
 
-    /// <summary>Shown on a locked copilot's button.</summary>
-    [Setting] public GameObject?[] CopilotLocks = Array.Empty<GameObject?>();
-
     /// <summary>The number of the copilot chosen here.</summary>
     public int m_nSelectedCopilotID;
 
@@ -64,14 +61,11 @@ public partial class DialogMobileStageCopilots : TDialog
     public void InitDialog()
     {
         var skins = Skins;
-        for (int i = 0; i < CopilotButtons.Length; i++)
+        foreach (var b in CopilotButtons)
         {
-            var b = CopilotButtons[i];
             if (b is null || !Exists(b)) continue;
-            var copilot = skins?.GetCopilot(NumberOf(b));
-            bool unlocked = copilot is not null && copilot.IsUnlocked;
-            b.Enabled = unlocked;
-            if (i < CopilotLocks.Length && CopilotLocks[i] is { } l && Exists(l)) l.SetActive(!unlocked);
+            if (b is ButtonMobileSelectCopilot select) select.Init();
+            else b.Enabled = skins?.GetCopilot(NumberOf(b)) is { IsUnlocked: true };
         }
         m_nSelectedCopilotID = skins?.SelectedCopilot?._CopilotNumber ?? 1;
         MarkSelected();

@@ -431,6 +431,11 @@ public partial class DialogMobileEquipShip : TDialog
 
     private void UpdateCopilotName()
     {
+        if (_BtnSelectCopilots is ButtonMobileStageSelectCopilot portrait && Exists(portrait))
+        {
+            portrait.Refresh();
+            return;
+        }
         var c = Skins?.SelectedCopilot;
         SetText(_CopilotName, c is not null && c._CopilotNumber >= 2 ? c.BrokenName : Localized("ID_LOADOUT_NO_COPILOT"), null);
     }

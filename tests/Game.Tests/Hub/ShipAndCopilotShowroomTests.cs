@@ -178,6 +178,31 @@ public class ShipAndCopilotShowroomTests
     }
 
     [Fact]
+    public void The_copilots_button_marks_a_new_copilot_until_it_is_pressed()
+    {
+        using var w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            PlayerPrefsWrapper.SetInt(ButtonMobileExtras.NewCopilotUnlockedKey, 2);
+        });
+        var button = Assert.IsType<ButtonMobileCopilots>(w.Hub.GetDialogComponent("BtnCopilots"));
+        Assert.True(button.IsNewItemIndicationVisible);
+        int pressed = 0;
+        void Count() => pressed++;
+        ButtonMobileCopilots.EventButtonPressed += Count;
+        try
+        {
+            Open(w, "BtnCopilots", DialogMobileShowroomCopilots.DialogName);
+        }
+        finally
+        {
+            ButtonMobileCopilots.EventButtonPressed -= Count;
+        }
+        Assert.Equal(1, pressed);
+        Assert.False(button.IsNewItemIndicationVisible);
+    }
+
+    [Fact]
     public void The_copilot_opened_last_glows_until_its_tile_is_selected_and_then_fades_to_its_colour()
     {
         using var w = new HubWorld(() =>

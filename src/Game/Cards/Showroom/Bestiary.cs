@@ -21,6 +21,9 @@ public class Bestiary : BestiaryScreen
 {
     [Setting] public float _Zoom0Fov = 10f;
     [Setting] public GameObject? EmptyTimedCardZoom0;
+
+    /// <summary>The selection highlight's template.</summary>
+    [Setting] public GameObject? SelectorPrefab;
     [Setting] public AudioSource? CardFlipSound;
     [Setting] public AudioSource? BackButtonSfx;
     [Setting] public DialogMobileCardsStory? DialogStory;
@@ -71,8 +74,15 @@ public class Bestiary : BestiaryScreen
             if (m_nZoomLevel == value) return;
             m_nZoomLevel = value;
             Zoom2Page = m_nZoom2Page;
+            RaiseSetZoom(value);
         }
     }
+
+    /// <summary>The highlight made from <see cref="SelectorPrefab"/>, on the selected tile of the grid.</summary>
+    public GameObject? m_Selector;
+
+    /// <summary>The grid's selected tile: the card last looked at close up, the first before that.</summary>
+    public int SelectedTile => m_nZoom2Page >= 0 && m_nZoom2Page < m_vCards.Count ? m_nZoom2Page : 0;
 
     public int Zoom2Page
     {
@@ -110,6 +120,11 @@ public class Bestiary : BestiaryScreen
         {
             var template = k < 24 ? EmptyCardZoom0 : EmptyTimedCardZoom0;
             if (template is not null && SpawnTile(template, m_vPositionsZoom0[k], k) is { } tile) m_vCards.Add(tile);
+        }
+        if (SelectorPrefab is not null && m_vCards.Count > 0)
+        {
+            m_Selector = Instantiate(SelectorPrefab, m_vCards[0].Transform.Position, Quaternion.Identity);
+            RaiseSetZoom(0);
         }
         RegisterInput();
         m_vCameraTarget = pos;
@@ -358,6 +373,13 @@ public class Bestiary : BestiaryScreen
         UpdateGestures();
         UpdateButtons();
         UpdateKeys();
+        PlaceSelector();
+    }
+
+    private void PlaceSelector()
+    {
+        if (m_Selector is null || !Exists(m_Selector) || m_vCards.Count == 0) return;
+        m_Selector.Transform.Position = m_vCards[SelectedTile].Transform.Position;
     }
 
     private bool PanelOpen => StoryVisible || RadarOpen;
@@ -484,6 +506,12 @@ public class Bestiary : BestiaryScreen
             if (left || right) SnapTo(Math.Clamp(Zoom2CurrentPage() + (right ? 1 : -1), 0, m_vCards.Count - 1));
             if (enter && m_pZoom2ClickedCard is not null && m_pZoom2ClickedCard.Flip()) CardFlipSound?.Play();
             if (story && m_pZoom2ClickedCard is not null && StoryButtonShown) DialogStory?.Show(m_pZoom2ClickedCard);
+        }
+        else if ((left || right) && m_vCards.Count > 0 && m_fPinchZoom0to1 <= 0.01f)
+        {
+            // On the grid the arrows move the selection, which fades in again on its new tile.
+            Zoom2Page = Math.Clamp(SelectedTile + (right ? 1 : -1), 0, m_vCards.Count - 1);
+            RaiseSetZoom(0);
         }
         else if (enter && m_vCards.Count > 0 && m_fPinchZoom0to1 <= 0.01f)
         {

@@ -44,6 +44,9 @@ public abstract partial class BestiaryScreen : Behaviour
 
     [WorldLocal] public static partial event Action<int>? EventBestiarySetZoom;
 
+    /// <summary>Tells the selection highlight the zoom level the showroom is at.</summary>
+    protected static void RaiseSetZoom(int zoom) => S.EventBestiarySetZoom?.Invoke(zoom);
+
     public int m_nZoomLevel;
 
     // The desktop's gestures: the pointer's press, its drag and the wheel's running pinch.

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Hub.Showrooms;
+using Noctaris.Progression;
+using Noctaris.UI;
+
+namespace Noctaris.Hub;
+
+/// <summary>
+/// The extras' button to the copilots showroom ("BtnCopilots"), with a marker while a newly opened copilot
+/// ("NewCopilotUnlocked" above 0) waits to be looked at. It stays enabled before any copilot is opened: the
+/// showroom is where a player without one learns how copilots are earned and what each needs.
+/// </summary>
+public partial class ButtonMobileCopilots : TButton
+{
+    /// <summary>Raised on every press of the button, after its action.</summary>
+    [WorldLocal] public static partial event Action? EventButtonPressed;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h,
+            h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubStartInitializing);
+        Subscribe<Action<int>>(h => DialogMobileCollectPrestigePoints.EventCopilotUnlocked += h,
+            h => DialogMobileCollectPrestigePoints.EventCopilotUnlocked -= h, EvCopilotUnlocked);
+        Subscribe(h => DialogMobileShowroomCopilots.EventBtnClosePressed += h,
+            h => DialogMobileShowroomCopilots.EventBtnClosePressed -= h, EvShowroomClosed);
+    }
+
+    private void EvHubStartInitializing(DialogMobileSelectStage hub)
+    {
+        EnableNewItemIndication(PlayerPrefsWrapper.GetInt(ButtonMobileExtras.NewCopilotUnlockedKey, 0) > 0);
+    }
+
+    private void EvCopilotUnlocked(int index) => EnableNewItemIndication(true);
+
+    private void EvShowroomClosed() => EnableNewItemIndication(false);
+
+    public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
+    {
+        base.EvPerformAction(nID, vPos, coCamera, performAction);
+        EnableNewItemIndication(false);
+        S.EventButtonPressed?.Invoke();
+    }
+}

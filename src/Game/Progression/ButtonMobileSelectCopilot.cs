@@ -1,0 +1,67 @@
+using Noctaris.Engine;
+using Noctaris.Shop;
+using Noctaris.UI;
+
+namespace Noctaris.Progression;
+
+/// <summary>
+/// One copilot's button in the pre-stage copilot selection. It can be pressed only once the player's prestige
+/// points reach the copilot's requirement, and it shows one of four looks: open or locked, each selected or not.
+/// </summary>
+public class ButtonMobileSelectCopilot : TButton
+{
+    /// <summary>The copilot's number (1 is flying without one).</summary>
+    [Setting] public int Copilot;
+
+    [Setting] public GameObject? UnlockedNotSelected, UnlockedSelected, LockedNotSelected, LockedSelected;
+
+    public bool m_bUnlocked;
+
+    /// <summary>The copilot reaches its requirement.</summary>
+    public bool Unlocked => m_bUnlocked;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Subscribe(h => DialogMobileStageCopilots.EventBtnClosePressed += h, h => DialogMobileStageCopilots.EventBtnClosePressed -= h, EvDialogClosing);
+    }
+
+    /// <summary>The copilot's prestige requirement (0 when the copilot is not known).</summary>
+    public int Required => SkinsManager.IsSingletonCreated ? SkinsManager.singleton.GetCopilot(Copilot)?._PrestigeRequired ?? 0 : 0;
+
+    /// <summary>Refreshes the lock from the current prestige points: a locked copilot cannot be pressed.</summary>
+    public void Init()
+    {
+        ((Component)this).Enabled = true;
+        m_bUnlocked = PrestigeManager.PrestigeCount >= Required;
+        Enabled = m_bUnlocked;
+        RefreshLooks();
+    }
+
+    public override bool IsSelected
+    {
+        get => base.IsSelected;
+        set
+        {
+            base.IsSelected = value;
+            RefreshLooks();
+        }
+    }
+
+    // Leaving the dialog switches the button off, which ends a touch-down effect still showing.
+    private void EvDialogClosing() => ((Component)this).Enabled = false;
+
+    private void RefreshLooks()
+    {
+        bool s = base.IsSelected;
+        Look(UnlockedNotSelected, m_bUnlocked && !s);
+        Look(UnlockedSelected, m_bUnlocked && s);
+        Look(LockedNotSelected, !m_bUnlocked && !s);
+        Look(LockedSelected, !m_bUnlocked && s);
+    }
+
+    private static void Look(GameObject? look, bool on)
+    {
+        if (look is not null && Exists(look) && look.ActiveSelf != on) look.SetActive(on);
+    }
+}
