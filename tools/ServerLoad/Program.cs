@@ -2,7 +2,8 @@
 // stage's end (statistics, score, friends' scores, a gift to a friend and the pull of their own cache) on
 // a fixed schedule. The server runs in a process of its own (or several, on one Redis); each request is
 // timed from when it was due, so a stall counts against every request it held up, and from when it was
-// sent. Figures are printed per 10-s window. Loopback only, bounded in time.
+// sent. Figures are printed per 10-s window, with the machine's busy share and a synced-write probe of the
+// data's disk beside them. Loopback only, bounded in time.
 //
 //   dotnet run -c Release --project tools/ServerLoad -- [--engine sqlite|redis] [--servers 1] [--clients 200]
 //       [--rate 1000] [--seconds 120 | --soak] [--warmup 10] [--sqlite-sync full|normal]
@@ -125,14 +126,56 @@ try
     var walSamples = new List<(double At, long Bytes)>();
     // With a Redis of its own: the append-only file's size each second, and whether Redis was rewriting it.
     var aofSamples = new List<(double At, long Bytes, bool Rewriting)>();
+    // What the machine did meanwhile: the share of its processors busy each second, and how long a small
+    // synced write took on the disk the data lies on. A slow window whose own sync probe stalled waited on the
+    // disk (other work's writes), not on the server.
+    var cpuSamples = new List<(double At, double Busy)>();
+    var syncSamples = new List<(double At, double Ms)>();
     await using var redisInfo = redisPort != 0 ? await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{redisPort},allowAdmin=true") : null;
     var clock = Stopwatch.StartNew();
     long startedAt = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     using var sampling = new CancellationTokenSource();
+    var syncProbe = Task.Run(async () =>
+    {
+        string probePath = Path.Combine(tempDir ?? Path.GetTempPath(), "sync-probe-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var block = new byte[4096];
+        try
+        {
+            await using var probe = new FileStream(probePath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+            while (!sampling.IsCancellationRequested)
+            {
+                if (probe.Length > 4 << 20)
+                    probe.SetLength(0);
+                long t0 = Stopwatch.GetTimestamp();
+                probe.Write(block);
+                probe.Flush(flushToDisk: true);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                lock (syncSamples)
+                    syncSamples.Add((clock.Elapsed.TotalSeconds - warmup, ms));
+                try
+                {
+                    await Task.Delay(50, sampling.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                }
+            }
+        }
+        finally
+        {
+            File.Delete(probePath);
+        }
+    });
     var sampler = Task.Run(async () =>
     {
+        var lastCpu = CpuTicks();
         while (!sampling.IsCancellationRequested)
         {
+            var cpu = CpuTicks();
+            if (cpu.Total > lastCpu.Total)
+                lock (cpuSamples)
+                    cpuSamples.Add((clock.Elapsed.TotalSeconds - warmup, 100.0 * (cpu.Busy - lastCpu.Busy) / (cpu.Total - lastCpu.Total)));
+            lastCpu = cpu;
             lock (walSamples)
                 walSamples.Add((clock.Elapsed.TotalSeconds - warmup, walPath != null && File.Exists(walPath) ? new FileInfo(walPath).Length : -1));
             if (redisInfo != null)
@@ -155,13 +198,14 @@ try
     double elapsed = clock.Elapsed.TotalSeconds - warmup;
     sampling.Cancel();
     await sampler;
+    await syncProbe;
 
     // The table: windows by due time.
     var all = records.SelectMany(r => r).ToList();
     Console.WriteLine("machine load at end: " + LoadAverage());
     Console.WriteLine("figures from " + DateTimeOffset.FromUnixTimeSeconds(startedAt + warmup).ToString("HH:mm:ss", CultureInfo.InvariantCulture) + " UTC");
     Console.WriteLine();
-    Console.WriteLine("window      due     ok  errors   p50 due   p99 due   max due  p99 sent    WAL MB    AOF MB (* rewritten)");
+    Console.WriteLine("window      due     ok  errors   p50 due   p99 due   max due  p99 sent    WAL MB    AOF MB (* rewritten)  cpu %  sync max ms");
     double worst = 0;
     long walMax = 0;
     for (int w = 0; w * 10 < seconds; w++)
@@ -181,9 +225,14 @@ try
             if (inAof.Count > 0)
                 aof = (inAof.Max(x => x.Bytes) / 1048576.0).ToString("F1", CultureInfo.InvariantCulture) + (inAof.Any(x => x.Rewriting) ? " *" : "");
         }
+        double cpuBusy, syncMax;
+        lock (cpuSamples)
+            cpuBusy = cpuSamples.Where(x => x.At >= w * 10 && x.At < (w + 1) * 10).Select(x => x.Busy).DefaultIfEmpty(0).Average();
+        lock (syncSamples)
+            syncMax = syncSamples.Where(x => x.At >= w * 10 && x.At < (w + 1) * 10).Select(x => x.Ms).DefaultIfEmpty(0).Max();
         double p99 = Percentile(fromDue, 0.99);
         worst = Math.Max(worst, p99);
-        Console.WriteLine($"{w * 10,4}-{(w + 1) * 10,-4} {inWindow.Count,7} {ok.Count,6} {inWindow.Count - ok.Count,7} {Percentile(fromDue, 0.5),9:F2} {p99,9:F2} {(fromDue.Length > 0 ? fromDue[^1] : 0),9:F2} {Percentile(fromSend, 0.99),9:F2} {(wal < 0 ? "-" : (wal / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)),9} {aof,9}");
+        Console.WriteLine($"{w * 10,4}-{(w + 1) * 10,-4} {inWindow.Count,7} {ok.Count,6} {inWindow.Count - ok.Count,7} {Percentile(fromDue, 0.5),9:F2} {p99,9:F2} {(fromDue.Length > 0 ? fromDue[^1] : 0),9:F2} {Percentile(fromSend, 0.99),9:F2} {(wal < 0 ? "-" : (wal / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)),9} {aof,9}                {cpuBusy,5:F0} {syncMax,12:F2}");
     }
     var okAll = all.Where(s => s.Ok).ToList();
     Console.WriteLine();
@@ -370,6 +419,17 @@ static async Task WaitUntilHealthy(HttpClient http, Uri root)
         await Task.Delay(100);
     }
     throw new InvalidOperationException("the server at " + root + " did not become healthy");
+}
+
+// The machine's processor time from /proc/stat: all of it, and the part not idle or waiting for the disk.
+static (long Total, long Busy) CpuTicks()
+{
+    if (!File.Exists("/proc/stat"))
+        return (0, 0);
+    string first = File.ReadLines("/proc/stat").First();
+    var v = first.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Take(8).Select(x => long.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+    long total = v.Sum();
+    return (total, total - v[3] - v[4]);
 }
 
 static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
