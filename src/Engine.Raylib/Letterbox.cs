@@ -7,7 +7,7 @@ namespace Noctaris.Engine.Raylib;
 /// centred, black bars filling the rest. Window coordinates are raylib's (pixels, origin top-left, y
 /// down); surface coordinates are the engine's screen pixels (origin bottom-left, y up).
 /// </summary>
-public readonly struct Letterbox : IEquatable<Letterbox>
+public readonly record struct Letterbox
 {
     public Letterbox(float x, float y, float width, float height, int surfaceWidth, int surfaceHeight)
     {
@@ -80,18 +80,6 @@ public readonly struct Letterbox : IEquatable<Letterbox>
         float wy = Y + (SurfaceHeight - surface.Y) * Height / SurfaceHeight;
         return new Vector2(wx, wy);
     }
-
-    public bool Equals(Letterbox other) =>
-        X == other.X && Y == other.Y && Width == other.Width && Height == other.Height &&
-        SurfaceWidth == other.SurfaceWidth && SurfaceHeight == other.SurfaceHeight;
-
-    public override bool Equals(object? obj) => obj is Letterbox other && Equals(other);
-
-    public override int GetHashCode() => HashCode.Combine(X, Y, Width, Height, SurfaceWidth, SurfaceHeight);
-
-    public static bool operator ==(Letterbox a, Letterbox b) => a.Equals(b);
-
-    public static bool operator !=(Letterbox a, Letterbox b) => !a.Equals(b);
 
     public override string ToString() => $"Letterbox({X}, {Y}, {Width}x{Height} for {SurfaceWidth}x{SurfaceHeight})";
 }

@@ -13,8 +13,9 @@ namespace Noctaris.Generators;
 /// Writes the per-world storage of a type's class-wide state. A type declares each static property or event
 /// once, as <c>[WorldLocal] public static partial float speed { get; set; }</c>; this generator adds a private
 /// holder class <c>Statics</c> with one field per declaration, the accessor <c>S</c> that fetches the current
-/// world's holder, and the bodies that forward to it. A fresh world therefore starts with fresh values, and
-/// none of the holders is written by hand.
+/// world's holder, and the bodies that forward to it (an event's adder first calls the method its attribute's
+/// <c>OnAdd</c> names, when it names one). A fresh world therefore starts with fresh values, and none of the
+/// holders is written by hand.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class WorldLocalGenerator : IIncrementalGenerator
@@ -44,6 +45,12 @@ public sealed class WorldLocalGenerator : IIncrementalGenerator
 
             /// <summary>An expression, written as code, that makes the first value (for a value that is no constant).</summary>
             public string? Initializer { get; set; }
+
+            /// <summary>
+            /// For an event: a static method of the type, without arguments, that the adder calls before it adds the
+            /// handler (to make the object that raises the event). Give it with <c>nameof</c>.
+            /// </summary>
+            public string? OnAdd { get; set; }
         }
         """;
 
@@ -97,7 +104,8 @@ public sealed class WorldLocalGenerator : IIncrementalGenerator
             {
                 text.AppendLine($"    {m.Modifiers} event {m.Type} {m.Name}");
                 text.AppendLine("    {");
-                text.AppendLine($"        add => S.{m.Name} += value;");
+                if (m.OnAdd is null) text.AppendLine($"        add => S.{m.Name} += value;");
+                else text.AppendLine($"        add {{ {m.OnAdd}(); S.{m.Name} += value; }}");
                 text.AppendLine($"        remove => S.{m.Name} -= value;");
                 text.AppendLine("    }");
             }
@@ -129,6 +137,7 @@ public sealed class WorldLocalGenerator : IIncrementalGenerator
         public string? Getter;
         public string? Setter;
         public string? Initializer;
+        public string? OnAdd;
 
         public static Member From(GeneratorAttributeSyntaxContext ctx)
         {
@@ -184,6 +193,7 @@ public sealed class WorldLocalGenerator : IIncrementalGenerator
                     member.IsEvent = true;
                     member.Type = e.Type.ToDisplayString(typeFormat);
                     member.Modifiers = declaration.Modifiers.ToString();
+                    member.OnAdd = NamedText(ctx, "OnAdd");
                     break;
                 }
             }
@@ -194,12 +204,19 @@ public sealed class WorldLocalGenerator : IIncrementalGenerator
         private static string? InitializerOf(GeneratorAttributeSyntaxContext ctx)
         {
             var attribute = ctx.Attributes[0];
-            foreach (var named in attribute.NamedArguments)
-                if (named.Key == "Initializer" && named.Value.Value is string code)
-                    return code;
+            if (NamedText(ctx, "Initializer") is { } code) return code;
             if (attribute.ApplicationSyntaxReference?.GetSyntax() is AttributeSyntax { ArgumentList: { } args })
                 foreach (var arg in args.Arguments)
                     if (arg.NameEquals is null) return arg.Expression.ToString();
+            return null;
+        }
+
+        /// <summary>The text of the attribute's named argument, or null when it is not given.</summary>
+        private static string? NamedText(GeneratorAttributeSyntaxContext ctx, string name)
+        {
+            foreach (var named in ctx.Attributes[0].NamedArguments)
+                if (named.Key == name && named.Value.Value is string text)
+                    return text;
             return null;
         }
 
@@ -208,6 +225,6 @@ public sealed class WorldLocalGenerator : IIncrementalGenerator
         public override int GetHashCode() => Key.GetHashCode();
 
         private string Key => string.Join("\u0001", TypeKey, Order.ToString(), Namespace, string.Join("\u0002", Usings), string.Join("\u0002", Containers),
-            IsEvent ? "e" : "p", Modifiers, Type, Name, Getter ?? "\u0003", Setter ?? "\u0003", Initializer ?? "\u0003");
+            IsEvent ? "e" : "p", Modifiers, Type, Name, Getter ?? "\u0003", Setter ?? "\u0003", Initializer ?? "\u0003", OnAdd ?? "\u0003");
     }
 }

@@ -1,7 +1,7 @@
 namespace Noctaris.Engine.Animation;
 
 /// <summary>An alpha at a position 0..1 of a <see cref="Gradient"/>.</summary>
-public struct GradientAlphaKey : IEquatable<GradientAlphaKey>
+public record struct GradientAlphaKey
 {
     /// <summary>The alpha, 0..1.</summary>
     public float Alpha;
@@ -14,19 +14,4 @@ public struct GradientAlphaKey : IEquatable<GradientAlphaKey>
         Alpha = alpha;
         Time = time;
     }
-
-    /// <inheritdoc/>
-    public readonly bool Equals(GradientAlphaKey other) => Alpha.Equals(other.Alpha) && Time.Equals(other.Time);
-
-    /// <inheritdoc/>
-    public override readonly bool Equals(object? obj) => obj is GradientAlphaKey other && Equals(other);
-
-    /// <inheritdoc/>
-    public override readonly int GetHashCode() => HashCode.Combine(Alpha, Time);
-
-    /// <summary>True when alpha and position are equal.</summary>
-    public static bool operator ==(GradientAlphaKey a, GradientAlphaKey b) => a.Equals(b);
-
-    /// <summary>True when alpha or position differ.</summary>
-    public static bool operator !=(GradientAlphaKey a, GradientAlphaKey b) => !a.Equals(b);
 }

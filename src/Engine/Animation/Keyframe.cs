@@ -5,7 +5,7 @@ namespace Noctaris.Engine.Animation;
 /// the curve has arriving at it and leaving it. An infinite out-tangent makes the curve hold this
 /// key's value until the next key (a step).
 /// </summary>
-public struct Keyframe : IEquatable<Keyframe>
+public record struct Keyframe
 {
     /// <summary>Seconds.</summary>
     public float Time;
@@ -33,23 +33,6 @@ public struct Keyframe : IEquatable<Keyframe>
         InTangent = inTangent;
         OutTangent = outTangent;
     }
-
-    /// <inheritdoc/>
-    public readonly bool Equals(Keyframe other) =>
-        Time.Equals(other.Time) && Value.Equals(other.Value) &&
-        InTangent.Equals(other.InTangent) && OutTangent.Equals(other.OutTangent);
-
-    /// <inheritdoc/>
-    public override readonly bool Equals(object? obj) => obj is Keyframe other && Equals(other);
-
-    /// <inheritdoc/>
-    public override readonly int GetHashCode() => HashCode.Combine(Time, Value, InTangent, OutTangent);
-
-    /// <summary>True when time, value and both tangents are equal.</summary>
-    public static bool operator ==(Keyframe a, Keyframe b) => a.Equals(b);
-
-    /// <summary>True when time, value or a tangent differ.</summary>
-    public static bool operator !=(Keyframe a, Keyframe b) => !a.Equals(b);
 
     /// <inheritdoc/>
     public override readonly string ToString() => $"Key(t {Time}, v {Value}, in {InTangent}, out {OutTangent})";

@@ -163,11 +163,11 @@ internal static class ShapeTests
         if (MathF.Abs(local.X) <= grown.X && MathF.Abs(local.Y) <= grown.Y && MathF.Abs(local.Z) <= grown.Z)
         {
             t = 0f;
-            if (!SlabRange(c, origin, direction, grown, out _, out exit)) return false;
+            if (!SlabRange(c, origin, direction, grown, out _, out exit, out _)) return false;
         }
         else
         {
-            if (!SlabRange(c, origin, direction, grown, out t, out exit) || t < 0f) return false;
+            if (!SlabRange(c, origin, direction, grown, out t, out exit, out _) || t < 0f) return false;
         }
         if (t > maxDistance) return false;
         float tolerance = 1e-4f * (1f + radius);
@@ -201,40 +201,17 @@ internal static class ShapeTests
         return true;
     }
 
-    /// <summary>The ray's entry and exit distances through the box of half size <paramref name="half"/>.</summary>
-    private static bool SlabRange(Collider box, Vector3 origin, Vector3 direction, Vector3 half, out float enter, out float exit)
+    /// <summary>
+    /// The ray's entry and exit distances through the box of half size <paramref name="half"/>, and the axis of
+    /// the face it enters by.
+    /// </summary>
+    private static bool SlabRange(Collider box, Vector3 origin, Vector3 direction, Vector3 half, out float enter, out float exit, out int enterAxis)
     {
         var o = ToBoxLocal(box, origin);
         var d = new Vector3(Vector3.Dot(direction, box._axisX), Vector3.Dot(direction, box._axisY), Vector3.Dot(direction, box._axisZ));
         enter = float.NegativeInfinity;
         exit = float.PositiveInfinity;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float oa = o[axis], da = d[axis], h = half[axis];
-            if (MathF.Abs(da) < 1e-12f)
-            {
-                if (oa < -h || oa > h) return false;
-                continue;
-            }
-            float inv = 1f / da;
-            float t0 = (-h - oa) * inv, t1 = (h - oa) * inv;
-            if (t0 > t1) (t0, t1) = (t1, t0);
-            if (t0 > enter) enter = t0;
-            if (t1 < exit) exit = t1;
-            if (enter > exit || exit < 0f) return false;
-        }
-        return true;
-    }
-
-    private static bool RayBox(Collider box, Vector3 origin, Vector3 direction, Vector3 half, out float distance, out Vector3 normal)
-    {
-        distance = 0f;
-        normal = default;
-        var o = ToBoxLocal(box, origin);
-        if (MathF.Abs(o.X) <= half.X && MathF.Abs(o.Y) <= half.Y && MathF.Abs(o.Z) <= half.Z) return false; // starts inside
-        var d = new Vector3(Vector3.Dot(direction, box._axisX), Vector3.Dot(direction, box._axisY), Vector3.Dot(direction, box._axisZ));
-        float enter = float.NegativeInfinity, exit = float.PositiveInfinity;
-        int enterAxis = 0;
+        enterAxis = 0;
         for (int axis = 0; axis < 3; axis++)
         {
             float oa = o[axis], da = d[axis], h = half[axis];
@@ -250,10 +227,19 @@ internal static class ShapeTests
             if (t1 < exit) exit = t1;
             if (enter > exit || exit < 0f) return false;
         }
-        if (enter < 0f) return false;
+        return true;
+    }
+
+    private static bool RayBox(Collider box, Vector3 origin, Vector3 direction, Vector3 half, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = default;
+        var o = ToBoxLocal(box, origin);
+        if (MathF.Abs(o.X) <= half.X && MathF.Abs(o.Y) <= half.Y && MathF.Abs(o.Z) <= half.Z) return false; // starts inside
+        if (!SlabRange(box, origin, direction, half, out float enter, out _, out int enterAxis) || enter < 0f) return false;
         distance = enter;
         var axisVector = enterAxis == 0 ? box._axisX : enterAxis == 1 ? box._axisY : box._axisZ;
-        normal = d[enterAxis] > 0f ? -axisVector : axisVector;
+        normal = Vector3.Dot(direction, axisVector) > 0f ? -axisVector : axisVector;
         return true;
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Noctaris.Engine;
 
 /// <summary>An axis-aligned box given by its centre and half-size (extents). Faces count as inside.</summary>
-public struct Bounds : IEquatable<Bounds>
+public record struct Bounds
 {
     /// <summary>
     /// A box centred on <paramref name="center"/> with the full <paramref name="size"/> on each axis.
@@ -124,21 +124,6 @@ public struct Bounds : IEquatable<Bounds>
 
     /// <summary>Squared distance from <paramref name="point"/> to the box; 0 inside.</summary>
     public readonly float SqrDistance(Vector3 point) => Vector3.DistanceSquared(ClosestPoint(point), point);
-
-    /// <inheritdoc/>
-    public readonly bool Equals(Bounds other) => Center.Equals(other.Center) && Extents.Equals(other.Extents);
-
-    /// <inheritdoc/>
-    public override readonly bool Equals(object? obj) => obj is Bounds other && Equals(other);
-
-    /// <inheritdoc/>
-    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
-
-    /// <summary>True when centre and extents are exactly equal.</summary>
-    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
-
-    /// <summary>True when centre or extents differ.</summary>
-    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
 
     /// <inheritdoc/>
     public override readonly string ToString() => $"Bounds(center {Center}, extents {Extents})";

@@ -7,7 +7,7 @@ namespace Noctaris.Engine;
 /// An RGBA colour of floats, nominally 0..1, in gamma space. Arithmetic does not clamp (over-bright
 /// values are legal until the colour is packed); blends and packing do.
 /// </summary>
-public struct Color : IEquatable<Color>
+public record struct Color
 {
     /// <summary>Red, green, blue and alpha (1 opaque), nominally 0..1.</summary>
     public float R, G, B, A;
@@ -136,22 +136,6 @@ public struct Color : IEquatable<Color>
         }
         return TryParseHex(text.AsSpan(), out color);
     }
-
-    /// <inheritdoc/>
-    public readonly bool Equals(Color other) =>
-        R.Equals(other.R) && G.Equals(other.G) && B.Equals(other.B) && A.Equals(other.A);
-
-    /// <inheritdoc/>
-    public override readonly bool Equals(object? obj) => obj is Color other && Equals(other);
-
-    /// <inheritdoc/>
-    public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
-
-    /// <summary>True when all four channels are exactly equal.</summary>
-    public static bool operator ==(Color a, Color b) => a.Equals(b);
-
-    /// <summary>True when any channel differs.</summary>
-    public static bool operator !=(Color a, Color b) => !a.Equals(b);
 
     /// <summary>"RGBA(r, g, b, a)" with up to three decimals.</summary>
     public override readonly string ToString() =>

@@ -6,7 +6,7 @@ namespace Noctaris.Engine;
 /// The plane of points p with Normal . p + Distance = 0. Points on the side the normal faces have a
 /// positive signed distance.
 /// </summary>
-public struct Plane : IEquatable<Plane>
+public record struct Plane
 {
     /// <param name="normal">Any length; stored normalised.</param>
     /// <param name="distance">The constant term, for the normalised normal.</param>
@@ -80,21 +80,6 @@ public struct Plane : IEquatable<Plane>
 
     /// <summary>Moves the plane by <paramref name="translation"/>.</summary>
     public void Translate(Vector3 translation) => Distance -= Vector3.Dot(Normal, translation);
-
-    /// <inheritdoc/>
-    public readonly bool Equals(Plane other) => Normal.Equals(other.Normal) && Distance.Equals(other.Distance);
-
-    /// <inheritdoc/>
-    public override readonly bool Equals(object? obj) => obj is Plane other && Equals(other);
-
-    /// <inheritdoc/>
-    public override readonly int GetHashCode() => HashCode.Combine(Normal, Distance);
-
-    /// <summary>True when normal and distance are exactly equal.</summary>
-    public static bool operator ==(Plane a, Plane b) => a.Equals(b);
-
-    /// <summary>True when normal or distance differ.</summary>
-    public static bool operator !=(Plane a, Plane b) => !a.Equals(b);
 
     /// <inheritdoc/>
     public override readonly string ToString() => $"Plane(normal {Normal}, distance {Distance})";

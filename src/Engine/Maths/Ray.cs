@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Noctaris.Engine;
 
 /// <summary>A half-line from <see cref="Origin"/> along a unit <see cref="Direction"/>.</summary>
-public struct Ray : IEquatable<Ray>
+public record struct Ray
 {
     private Vector3 _direction;
 
@@ -27,21 +27,6 @@ public struct Ray : IEquatable<Ray>
 
     /// <summary>The point <paramref name="distance"/> along the ray.</summary>
     public readonly Vector3 GetPoint(float distance) => Origin + _direction * distance;
-
-    /// <inheritdoc/>
-    public readonly bool Equals(Ray other) => Origin.Equals(other.Origin) && _direction.Equals(other._direction);
-
-    /// <inheritdoc/>
-    public override readonly bool Equals(object? obj) => obj is Ray other && Equals(other);
-
-    /// <inheritdoc/>
-    public override readonly int GetHashCode() => HashCode.Combine(Origin, _direction);
-
-    /// <summary>True when origin and direction are exactly equal.</summary>
-    public static bool operator ==(Ray a, Ray b) => a.Equals(b);
-
-    /// <summary>True when origin or direction differ.</summary>
-    public static bool operator !=(Ray a, Ray b) => !a.Equals(b);
 
     /// <inheritdoc/>
     public override readonly string ToString() => $"Ray(origin {Origin}, direction {_direction})";

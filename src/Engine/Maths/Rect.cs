@@ -7,7 +7,7 @@ namespace Noctaris.Engine;
 /// Points on the left and bottom edges are inside, points on the right and top edges are not, so
 /// rectangles that tile share no point.
 /// </summary>
-public struct Rect : IEquatable<Rect>
+public record struct Rect
 {
     /// <summary>
     /// The rectangle with bottom-left corner (<paramref name="x"/>, <paramref name="y"/>) and the given size.
@@ -111,22 +111,6 @@ public struct Rect : IEquatable<Rect>
     /// <summary>True when the rectangles share some area (touching edges do not count).</summary>
     public readonly bool Overlaps(Rect other) =>
         other.XMax > XMin && other.XMin < XMax && other.YMax > YMin && other.YMin < YMax;
-
-    /// <inheritdoc/>
-    public readonly bool Equals(Rect other) =>
-        X.Equals(other.X) && Y.Equals(other.Y) && Width.Equals(other.Width) && Height.Equals(other.Height);
-
-    /// <inheritdoc/>
-    public override readonly bool Equals(object? obj) => obj is Rect other && Equals(other);
-
-    /// <inheritdoc/>
-    public override readonly int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
-
-    /// <summary>True when position and size are exactly equal.</summary>
-    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
-
-    /// <summary>True when position or size differ.</summary>
-    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
 
     /// <inheritdoc/>
     public override readonly string ToString() => $"Rect(x {X}, y {Y}, width {Width}, height {Height})";

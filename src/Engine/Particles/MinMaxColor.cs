@@ -2,7 +2,7 @@ namespace Noctaris.Engine.Particles;
 
 /// <summary>A particle start colour: a constant, or a random blend between two colours for each particle.</summary>
 [Serializable]
-public struct MinMaxColor : IEquatable<MinMaxColor>
+public record struct MinMaxColor
 {
     /// <summary>One end of the blend (or the constant).</summary>
     public Color Min;
@@ -33,19 +33,4 @@ public struct MinMaxColor : IEquatable<MinMaxColor>
     /// The constant, or a blend at a pick from <paramref name="random"/> (which then advances by one draw).
     /// </summary>
     public readonly Color Evaluate(RandomSource random) => Min == Max ? Min : Color.LerpUnclamped(Min, Max, random.Value);
-
-    /// <inheritdoc/>
-    public readonly bool Equals(MinMaxColor other) => Min.Equals(other.Min) && Max.Equals(other.Max);
-
-    /// <inheritdoc/>
-    public override readonly bool Equals(object? obj) => obj is MinMaxColor other && Equals(other);
-
-    /// <inheritdoc/>
-    public override readonly int GetHashCode() => HashCode.Combine(Min, Max);
-
-    /// <summary>True when both ends are exactly equal.</summary>
-    public static bool operator ==(MinMaxColor a, MinMaxColor b) => a.Equals(b);
-
-    /// <summary>True when an end differs.</summary>
-    public static bool operator !=(MinMaxColor a, MinMaxColor b) => !a.Equals(b);
 }

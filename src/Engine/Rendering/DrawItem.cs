@@ -11,6 +11,16 @@ namespace Noctaris.Engine.Rendering;
 public readonly struct DrawItem
 {
     internal DrawItem(Renderer renderer, Mesh? mesh, int subMesh, Material material, in Matrix4 localToWorld, float distance)
+        : this(renderer, mesh, subMesh, material, localToWorld, distance, renderer.SortingOrder, renderer._creationOrder)
+    {
+    }
+
+    internal DrawItem(Mesh mesh, int subMesh, Material material, in Matrix4 localToWorld, float distance, long order)
+        : this(null, mesh, subMesh, material, localToWorld, distance, 0, order)
+    {
+    }
+
+    private DrawItem(Renderer? renderer, Mesh? mesh, int subMesh, Material material, in Matrix4 localToWorld, float distance, int sortingOrder, long order)
     {
         Renderer = renderer;
         Mesh = mesh;
@@ -20,21 +30,7 @@ public readonly struct DrawItem
         Distance = distance;
         Queue = material.RenderQueue;
         MaterialKey = KeyOf(material);
-        SortingOrder = renderer.SortingOrder;
-        Order = renderer._creationOrder;
-    }
-
-    internal DrawItem(Mesh mesh, int subMesh, Material material, in Matrix4 localToWorld, float distance, long order)
-    {
-        Renderer = null;
-        Mesh = mesh;
-        SubMesh = subMesh;
-        Material = material;
-        LocalToWorld = localToWorld;
-        Distance = distance;
-        Queue = material.RenderQueue;
-        MaterialKey = KeyOf(material);
-        SortingOrder = 0;
+        SortingOrder = sortingOrder;
         Order = order;
     }
 

@@ -30,7 +30,6 @@ public sealed partial class KVPermissionsManager : Behaviour
     [WorldLocal(Initializer = "new()")] private static partial List<string> Warned { get; set; }
     [WorldLocal(Initializer = "{ WriteExternalStorage }")] private static partial string[] Supported { get; set; }
     [WorldLocal("")] private static partial string AlertPermission { get; set; }
-    [WorldLocal] private static partial Action<string, bool>? PermissionChanged { get; set; }
 
     /// <summary>The names tracked, in the order they are read; takes effect at the next one-time set-up.</summary>
     public static IReadOnlyList<string> SupportedPermissions
@@ -40,11 +39,7 @@ public sealed partial class KVPermissionsManager : Behaviour
     }
 
     /// <summary>Raised with (name, granted) when a permission's known state changes, and for every answer of the explanation alerts.</summary>
-    public static event Action<string, bool>? EventPermissionChanged
-    {
-        add { EnsureSetUp(); S.PermissionChanged += value; }
-        remove => S.PermissionChanged -= value;
-    }
+    [WorldLocal(OnAdd = nameof(EnsureSetUp))] public static partial event Action<string, bool>? EventPermissionChanged;
 
     /// <summary>Last known granted state by permission name; a name is supported exactly when it is a key.</summary>
     public static IReadOnlyDictionary<string, bool> m_vPermissionsDict
@@ -194,7 +189,7 @@ public sealed partial class KVPermissionsManager : Behaviour
         else SetPermission(permission, false);
     }
 
-    private static void FirePermissionChanged(string name, bool granted) => S.PermissionChanged?.Invoke(name, granted);
+    private static void FirePermissionChanged(string name, bool granted) => S.EventPermissionChanged?.Invoke(name, granted);
 
     private static string Text(string id) => LocalizationManager.singleton?.GetText(id) ?? "";
 

@@ -16,36 +16,13 @@ namespace Noctaris.Core;
 /// that can, pass their handler with the alert itself (<see cref="KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons(string, string, string[], Action{AlertAnswer})"/>)
 /// and compare the button index instead of a localized label.</para>
 /// </summary>
-public sealed partial class NotificationManager : Behaviour
+public sealed partial class NotificationManager : TMessageReceiver<NotificationManager>
 {
-    public const string ReceiverName = "NotificationManager";
-
-    [WorldLocal] private static partial Action? OkPressed { get; set; }
-    [WorldLocal] private static partial Action? AcceptPressed { get; set; }
-    [WorldLocal] private static partial Action? CancelPressed { get; set; }
+    [WorldLocal(OnAdd = nameof(EnsureReceiver))] public static partial event Action? EventOkPressed, EventAcceptPressed, EventCancelPressed;
     [WorldLocal(Initializer = "new()")] private static partial List<Action<string>> Pending { get; set; }
     [WorldLocal(Initializer = "new()")] private static partial Dictionary<int, OpenAlert> Open { get; set; }
     [WorldLocal] private static partial int LastShownId { get; set; }
     [WorldLocal(-1)] private static partial int LastShownFrame { get; set; }
-    [WorldLocal] private static partial NotificationManager? Receiver { get; set; }
-
-    public static event Action? EventOkPressed
-    {
-        add { EnsureReceiver(); S.OkPressed += value; }
-        remove => S.OkPressed -= value;
-    }
-
-    public static event Action? EventAcceptPressed
-    {
-        add { EnsureReceiver(); S.AcceptPressed += value; }
-        remove => S.AcceptPressed -= value;
-    }
-
-    public static event Action? EventCancelPressed
-    {
-        add { EnsureReceiver(); S.CancelPressed += value; }
-        remove => S.CancelPressed -= value;
-    }
 
     /// <summary>
     /// The pressed button's label, for the alert the handler belongs to (see the class summary). Adding a
@@ -94,36 +71,6 @@ public sealed partial class NotificationManager : Behaviour
         return id;
     }
 
-    /// <summary>The receiver of this run, made on first use (none while the application quits).</summary>
-    internal static NotificationManager? EnsureReceiver()
-    {
-        var s = S;
-        if (s.Receiver is not null && s.Receiver.IsAlive) return s.Receiver;
-        if (SystemManager.IsQuitting) return null;
-        var existing = GameObject.FindFirstOfType<NotificationManager>();
-        if (existing is not null && existing.IsAlive)
-        {
-            s.Receiver = existing;
-            return existing;
-        }
-        var go = new GameObject(ReceiverName);
-        s.Receiver = go.AddComponent<NotificationManager>();
-        KeepAcrossScenes(go);
-        return s.Receiver;
-    }
-
-    protected override void OnCreate()
-    {
-        var s = S;
-        if (s.Receiver is null || !s.Receiver.IsAlive) s.Receiver = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        var s = S;
-        if (ReferenceEquals(s.Receiver, this)) s.Receiver = null;
-    }
-
     protected override void DeclareMembers(MemberTable.Builder b)
     {
         base.DeclareMembers(b);
@@ -137,19 +84,19 @@ public sealed partial class NotificationManager : Behaviour
     public void onOkButtonPressed(string strData)
     {
         LogLine("onOkButtonPressed");
-        S.OkPressed?.Invoke();
+        S.EventOkPressed?.Invoke();
     }
 
     public void onAcceptButtonPressed(string strData)
     {
         LogLine("onAcceptButtonPressed");
-        S.AcceptPressed?.Invoke();
+        S.EventAcceptPressed?.Invoke();
     }
 
     public void onCancelButtonPressed(string strData)
     {
         LogLine("onCancelButtonPressed");
-        S.CancelPressed?.Invoke();
+        S.EventCancelPressed?.Invoke();
     }
 
     /// <summary>
@@ -167,8 +114,7 @@ public sealed partial class NotificationManager : Behaviour
 
     private static void Deliver(AlertAnswer answer)
     {
-        var receiver = S.Receiver;
-        if (receiver is null || !receiver.IsAlive) return; // the run ended before the answer came
+        if (Receiver is null) return; // the run ended before the answer came
         LogLine("onButtonClicked: " + answer.Label);
         Complete(answer.AlertId, answer);
     }

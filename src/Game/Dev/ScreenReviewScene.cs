@@ -100,7 +100,7 @@ public class ScreenReviewScene : Behaviour
             details.InitDialog(Engine.Assets.Resources.Load<GameObject>("Shop/WeaponModelMissile"));
         if (dialog is Progression.Gifts.DialogMobileVLAward award)
         {
-            Progression.GiftQueue.singleton.AddSkinPart(Progression.GiftQueue.GiftSource.AdAward, "Skin2", Progression.GiftQueue.SkinParts.LeftWing, "");
+            Progression.GiftQueue.singleton.AddSkinPart(Progression.GiftQueue.GiftSource.AdAward, "Skin2", Shop.Skin.SkinParts.LeftWing, "");
             award.EvBtnCollectGiftPressed();
         }
         // The comparison opens on a friend of the review's own (no server): both pilots with their helmets, names

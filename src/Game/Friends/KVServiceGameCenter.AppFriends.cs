@@ -40,43 +40,23 @@ public partial class KVServiceGameCenter
 
     private string LoadAppFriendsFromGCKey => LoadAppFriendsFromGCKeyPrefix + m_strPlayerPlatformId;
 
-    private sealed class FriendStatics
-    {
-        public Action<string>? EventAddedFriend;
-        public Action<string>? EventRemovedFriend;
-        public Action? EventNewFriendsFromCloud;
-        public Action<Dictionary<string, KVServiceFriendData>>? EventFindingFriendsCompleted;
-        public Action? EventFindingFriendsCanceled;
-        public Action? EventLogInFriendFriendsRetrieved;
-    }
-
-    private static FriendStatics F => World.Current.Local<FriendStatics>();
-
     /// <summary>A friend was added with the announce flag.</summary>
-    public static event Action<string>? EventAddedFriend { add => F.EventAddedFriend += value; remove => F.EventAddedFriend -= value; }
+    [WorldLocal] public static partial event Action<string>? EventAddedFriend;
 
     /// <summary>A friend was removed.</summary>
-    public static event Action<string>? EventRemovedFriend { add => F.EventRemovedFriend += value; remove => F.EventRemovedFriend -= value; }
+    [WorldLocal] public static partial event Action<string>? EventRemovedFriend;
 
     /// <summary>The list was replaced by a newer cloud copy.</summary>
-    public static event Action? EventNewFriendsFromCloud { add => F.EventNewFriendsFromCloud += value; remove => F.EventNewFriendsFromCloud -= value; }
+    [WorldLocal] public static partial event Action? EventNewFriendsFromCloud;
 
     /// <summary>A search ended; the map is the search set itself and is emptied right after the event.</summary>
-    public static event Action<Dictionary<string, KVServiceFriendData>>? EventFindingFriendsCompleted
-    {
-        add => F.EventFindingFriendsCompleted += value;
-        remove => F.EventFindingFriendsCompleted -= value;
-    }
+    [WorldLocal] public static partial event Action<Dictionary<string, KVServiceFriendData>>? EventFindingFriendsCompleted;
 
     /// <summary>A running search was cancelled.</summary>
-    public static event Action? EventFindingFriendsCanceled { add => F.EventFindingFriendsCanceled += value; remove => F.EventFindingFriendsCanceled -= value; }
+    [WorldLocal] public static partial event Action? EventFindingFriendsCanceled;
 
     /// <summary>The first-log-in friend search has ended (before the log-in success).</summary>
-    public static event Action? EventLogInFriendFriendsRetrieved
-    {
-        add => F.EventLogInFriendFriendsRetrieved += value;
-        remove => F.EventLogInFriendFriendsRetrieved -= value;
-    }
+    [WorldLocal] public static partial event Action? EventLogInFriendFriendsRetrieved;
 
     // ---- The list ----
 
@@ -128,7 +108,7 @@ public partial class KVServiceGameCenter
             SaveAppFriends();
             SaveRealFriendsInvites();
         }
-        if (announce) F.EventAddedFriend?.Invoke(id);
+        if (announce) S.EventAddedFriend?.Invoke(id);
     }
 
     /// <summary><see cref="AddAppFriend"/> only for an id never added on this game-service id.</summary>
@@ -142,7 +122,7 @@ public partial class KVServiceGameCenter
     {
         if (string.IsNullOrEmpty(id) || !m_vAppFriends.Remove(id)) return;
         SaveAppFriends();
-        F.EventRemovedFriend?.Invoke(id);
+        S.EventRemovedFriend?.Invoke(id);
     }
 
     /// <summary>A friend request arrived: an app friend becomes a real friend; anyone else becomes an invite.</summary>
@@ -325,7 +305,7 @@ public partial class KVServiceGameCenter
             foreach (var (id, f) in fresh) m_vAppFriends[id] = f;
             m_nAppFriendsVersion = version;
             SaveAppFriends();
-            F.EventNewFriendsFromCloud?.Invoke();
+            S.EventNewFriendsFromCloud?.Invoke();
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
@@ -451,7 +431,7 @@ public partial class KVServiceGameCenter
 
     private void FindingCompleted()
     {
-        F.EventFindingFriendsCompleted?.Invoke(m_vFindingAppFriends);
+        S.EventFindingFriendsCompleted?.Invoke(m_vFindingAppFriends);
         m_vFindingAppFriends.Clear();
     }
 
@@ -461,7 +441,7 @@ public partial class KVServiceGameCenter
         m_vFindingAppFriends.Clear();
         m_bFindingFriendsInGC = false;
         m_bFindingFriendsInFB = false;
-        F.EventFindingFriendsCanceled?.Invoke();
+        S.EventFindingFriendsCanceled?.Invoke();
     }
 
     /// <summary>
@@ -481,7 +461,7 @@ public partial class KVServiceGameCenter
     {
         Unsubscribe((Action<Dictionary<string, KVServiceFriendData>>)EvFirstLogInSearchCompleted);
         PlayerPrefsWrapper.SetInt(LoadAppFriendsFromGCKey, 0);
-        F.EventLogInFriendFriendsRetrieved?.Invoke();
+        S.EventLogInFriendFriendsRetrieved?.Invoke();
         RaiseLogInSuccess();
     }
 

@@ -8,27 +8,11 @@ namespace Noctaris.Friends;
 /// <summary>The friends' scores on an own-server board, as records ranked by their place in the answer.</summary>
 public partial class KVServiceGameCenter
 {
-    private sealed class ScoreStatics
-    {
-        public Action<string, List<KVServiceFriendData>>? EventRetrievePlayersScoreSuccess;
-        public Action<string, string>? EventRetrievePlayersScoreFailed;
-    }
-
-    private static ScoreStatics SC => World.Current.Local<ScoreStatics>();
-
     /// <summary>Friends' scores arrived: the board asked for and the records in answer order.</summary>
-    public static event Action<string, List<KVServiceFriendData>>? EventRetrievePlayersScoreSuccess
-    {
-        add => SC.EventRetrievePlayersScoreSuccess += value;
-        remove => SC.EventRetrievePlayersScoreSuccess -= value;
-    }
+    [WorldLocal] public static partial event Action<string, List<KVServiceFriendData>>? EventRetrievePlayersScoreSuccess;
 
     /// <summary>Fetching friends' scores failed: the board and the reason.</summary>
-    public static event Action<string, string>? EventRetrievePlayersScoreFailed
-    {
-        add => SC.EventRetrievePlayersScoreFailed += value;
-        remove => SC.EventRetrievePlayersScoreFailed -= value;
-    }
+    [WorldLocal] public static partial event Action<string, string>? EventRetrievePlayersScoreFailed;
 
     /// <summary>Fetches the scores of these players on the board; the answer comes through the two events.</summary>
     public void RetrievePlayersScore(string board, IReadOnlyList<string> ids)
@@ -37,16 +21,16 @@ public partial class KVServiceGameCenter
         {
             if (!ok)
             {
-                SC.EventRetrievePlayersScoreFailed?.Invoke(board, text);
+                S.EventRetrievePlayersScoreFailed?.Invoke(board, text);
                 return;
             }
-            if (SC.EventRetrievePlayersScoreSuccess is null) return;
+            if (S.EventRetrievePlayersScoreSuccess is null) return;
             if (!KVLeaderboards.DecodeGetScores(text, out _, out var entries))
             {
-                SC.EventRetrievePlayersScoreFailed?.Invoke(board, "Json.decode -> " + text + " -> Failed!");
+                S.EventRetrievePlayersScoreFailed?.Invoke(board, "Json.decode -> " + text + " -> Failed!");
                 return;
             }
-            SC.EventRetrievePlayersScoreSuccess?.Invoke(board, DecodeScoreEntries(entries!));
+            S.EventRetrievePlayersScoreSuccess?.Invoke(board, DecodeScoreEntries(entries!));
         });
     }
 

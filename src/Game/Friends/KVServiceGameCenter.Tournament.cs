@@ -10,27 +10,11 @@ public partial class KVServiceGameCenter
     /// <summary>The ending of a tournament's world board id.</summary>
     public const string WorldBoardSuffix = ":GLOB";
 
-    private sealed class TournamentStatics
-    {
-        public Action<string>? EventReportTournamentScoreSuccess;
-        public Action<string, string>? EventReportTournamentScoreFailed;
-    }
-
-    private static TournamentStatics TS => World.Current.Local<TournamentStatics>();
-
     /// <summary>A tournament report (world or country board) was confirmed: its board id.</summary>
-    public static event Action<string>? EventReportTournamentScoreSuccess
-    {
-        add => TS.EventReportTournamentScoreSuccess += value;
-        remove => TS.EventReportTournamentScoreSuccess -= value;
-    }
+    [WorldLocal] public static partial event Action<string>? EventReportTournamentScoreSuccess;
 
     /// <summary>A tournament report failed: its board id and the reason.</summary>
-    public static event Action<string, string>? EventReportTournamentScoreFailed
-    {
-        add => TS.EventReportTournamentScoreFailed += value;
-        remove => TS.EventReportTournamentScoreFailed -= value;
-    }
+    [WorldLocal] public static partial event Action<string, string>? EventReportTournamentScoreFailed;
 
     /// <summary>
     /// Reports the points to the board fixed when the tournament stage started (or, without one, the
@@ -42,7 +26,7 @@ public partial class KVServiceGameCenter
         string board = TournamentBoard();
         if (!IsLoggedIn)
         {
-            TS.EventReportTournamentScoreFailed?.Invoke(board + WorldBoardSuffix, "Not Logged In");
+            S.EventReportTournamentScoreFailed?.Invoke(board + WorldBoardSuffix, "Not Logged In");
             return;
         }
         KVLeaderboards.reportScore(nScore, board + WorldBoardSuffix, m_strPlayerId, EvTournamentReported);
@@ -51,8 +35,8 @@ public partial class KVServiceGameCenter
 
     private static void EvTournamentReported(bool ok, string board, long score, string text)
     {
-        if (ok) TS.EventReportTournamentScoreSuccess?.Invoke(board);
-        else TS.EventReportTournamentScoreFailed?.Invoke(board, text);
+        if (ok) S.EventReportTournamentScoreSuccess?.Invoke(board);
+        else S.EventReportTournamentScoreFailed?.Invoke(board, text);
     }
 
     private static string TournamentBoard()

@@ -288,31 +288,44 @@ public partial class DialogMobileBossTrophy : TDialog
         // The share text names the boss and the difficulty rather than showing its placeholders.
         string text = ShareText(Text("ID_VL_SHARE_BOSS"), BossName, Text(DifficultyTextIds[m_nDifficulty is >= 0 and <= 3 ? m_nDifficulty : 0]));
         SetRemoved(false);
-        bool saved = true;
-        try
-        {
-            ScreenCapture.CaptureScreenshot(m_strScreenshot);
-        }
-        catch (ArgumentException ex)
-        {
-            EngineLog.Error("Trophy picture: " + ex.Message);
-            saved = false;
-        }
-        string path = DataFolder.Current.TryGetFullPath(m_strScreenshot, out var full) ? full : m_strScreenshot;
-        for (int i = 0; saved && i < PictureChecks; i++)
-        {
-            yield return new WaitSeconds(PictureCheckInterval);
-            if (File.Exists(path)) break;
-            if (i == PictureChecks - 1) saved = false;
-        }
+        string? path = null;
+        yield return CapturePicture(m_strScreenshot, "Trophy picture", written => path = written);
         SetRemoved(true);
-        if (saved)
+        if (path is not null)
         {
             KVEtceteraWrapper.ShareImage(path, string.Empty, string.Empty, string.Empty, text, _ProductPageLink, null, null);
             if (_SharedPathText is { } shared && Exists(shared)) shared.Text = path;
         }
         else KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons("Error!", "Could not save picture!", new[] { "OK" });
         GameInput.IsActive = true;
+    }
+
+    /// <summary>
+    /// Captures the screen into <paramref name="name"/> in the data folder and waits for the file, looking every
+    /// <see cref="PictureCheckInterval"/> seconds, <see cref="PictureChecks"/> times at most. <paramref name="done"/>
+    /// receives the picture's full path, or null when the capture failed (logged with <paramref name="what"/>) or
+    /// the file never appeared.
+    /// </summary>
+    internal static IEnumerator CapturePicture(string name, string what, Action<string?> done)
+    {
+        bool saved = true;
+        try
+        {
+            ScreenCapture.CaptureScreenshot(name);
+        }
+        catch (ArgumentException ex)
+        {
+            EngineLog.Error(what + ": " + ex.Message);
+            saved = false;
+        }
+        string path = DataFolder.Current.TryGetFullPath(name, out var full) ? full : name;
+        for (int i = 0; saved && i < PictureChecks; i++)
+        {
+            yield return new WaitSeconds(PictureCheckInterval);
+            if (File.Exists(path)) break;
+            if (i == PictureChecks - 1) saved = false;
+        }
+        done(saved ? path : null);
     }
 
     private void SetRemoved(bool shown)

@@ -21,42 +21,33 @@ public partial class HerokuStatistics
         firepower = 4,
     }
 
-    private sealed class ComparisonStatics
-    {
-        public KVServiceFriendData? selected_friend;
-        public GameNews.cNewsData? news;
-        public eStatsType _StatType;
-        public float PlayerValue, FriendValue;
-        public string PlayerAlias = string.Empty, FriendAlias = string.Empty;
-        public int PlayerAvatar, FriendAvatar;
-    }
-
-    private static ComparisonStatics C => World.Current.Local<ComparisonStatics>();
-
     /// <summary>The friend selected for comparison; null while none is.</summary>
-    public static KVServiceFriendData? selected_friend { get => C.selected_friend; set => C.selected_friend = value; }
+    [WorldLocal] public static partial KVServiceFriendData? selected_friend { get; set; }
 
     /// <summary>The news item prepared for the loading dialog; null while none is.</summary>
-    public static GameNews.cNewsData? news { get => C.news; set => C.news = value; }
+    [WorldLocal] public static partial GameNews.cNewsData? news { get; set; }
 
     /// <summary>The statistic compared.</summary>
-    public static eStatsType _StatType { get => C._StatType; set => C._StatType = value; }
+    [WorldLocal] public static partial eStatsType _StatType { get; set; }
 
     /// <summary>The player's value of the statistic.</summary>
-    public static float PlayerValue { get => C.PlayerValue; set => C.PlayerValue = value; }
+    [WorldLocal] public static partial float PlayerValue { get; set; }
 
     /// <summary>The friend's value of the statistic.</summary>
-    public static float FriendValue { get => C.FriendValue; set => C.FriendValue = value; }
+    [WorldLocal] public static partial float FriendValue { get; set; }
+
+    [WorldLocal("")] private static partial string StoredPlayerAlias { get; set; }
+    [WorldLocal("")] private static partial string StoredFriendAlias { get; set; }
 
     /// <summary>The friend's alias (the server's naming: see the class).</summary>
-    public static string PlayerAlias { get => C.PlayerAlias; set => C.PlayerAlias = value ?? string.Empty; }
+    public static string PlayerAlias { get => S.StoredPlayerAlias; set => S.StoredPlayerAlias = value ?? string.Empty; }
 
     /// <summary>The player's own alias (the server's naming: see the class).</summary>
-    public static string FriendAlias { get => C.FriendAlias; set => C.FriendAlias = value ?? string.Empty; }
+    public static string FriendAlias { get => S.StoredFriendAlias; set => S.StoredFriendAlias = value ?? string.Empty; }
 
     /// <summary>The player's avatar number.</summary>
-    public static int PlayerAvatar { get => C.PlayerAvatar; set => C.PlayerAvatar = value; }
+    [WorldLocal] public static partial int PlayerAvatar { get; set; }
 
     /// <summary>The friend's avatar number.</summary>
-    public static int FriendAvatar { get => C.FriendAvatar; set => C.FriendAvatar = value; }
+    [WorldLocal] public static partial int FriendAvatar { get; set; }
 }

@@ -43,23 +43,11 @@ public partial class HerokuStatistics
         public List<string> GetAvailableStats() => server_stats.Keys.ToList();
     }
 
-    // The event's subscribers belong to the current world.
-    private sealed class StatsStatics
-    {
-        public Action<IReadOnlyDictionary<string, int>>? EventStatisticsDownloaded;
-    }
-
-    private static StatsStatics SS => World.Current.Local<StatsStatics>();
-
     /// <summary>Raised with the player's own totals at the first stage start after a download that held them.</summary>
-    public static event Action<IReadOnlyDictionary<string, int>>? EventStatisticsDownloaded
-    {
-        add => SS.EventStatisticsDownloaded += value;
-        remove => SS.EventStatisticsDownloaded -= value;
-    }
+    [WorldLocal] public static partial event Action<IReadOnlyDictionary<string, int>>? EventStatisticsDownloaded;
 
     /// <summary>Raises <see cref="EventStatisticsDownloaded"/> (tests stand in for a download with it).</summary>
-    internal static void RaiseStatisticsDownloaded(IReadOnlyDictionary<string, int> stats) => SS.EventStatisticsDownloaded?.Invoke(stats);
+    internal static void RaiseStatisticsDownloaded(IReadOnlyDictionary<string, int> stats) => S.EventStatisticsDownloaded?.Invoke(stats);
 
     /// <summary>Totals of the last download by player id (the player's own entry moves out at the next stage start).</summary>
     public readonly OrderedDictionary<string, FriendStatistic> friends_stats = new(StringComparer.Ordinal);
@@ -201,7 +189,7 @@ public partial class HerokuStatistics
         {
             local_player_stats = own;
             friends_stats.Remove(identity.PlayerId);
-            SS.EventStatisticsDownloaded?.Invoke(own.server_stats);
+            S.EventStatisticsDownloaded?.Invoke(own.server_stats);
         }
         if (local_player_stats is null || friends_stats.Count == 0) return;
         var ids = friends_stats.Keys.ToList();

@@ -1,6 +1,5 @@
 using Noctaris.Engine;
 using Noctaris.Shop;
-using Noctaris.UI;
 
 namespace Noctaris.Progression;
 
@@ -8,18 +7,8 @@ namespace Noctaris.Progression;
 /// One copilot's button in the pre-stage copilot selection. It can be pressed only once the player's prestige
 /// points reach the copilot's requirement, and it shows one of four looks: open or locked, each selected or not.
 /// </summary>
-public class ButtonMobileSelectCopilot : TButton
+public class ButtonMobileSelectCopilot : TCopilotButton
 {
-    /// <summary>The copilot's number (1 is flying without one).</summary>
-    [Setting] public int Copilot;
-
-    [Setting] public GameObject? UnlockedNotSelected, UnlockedSelected, LockedNotSelected, LockedSelected;
-
-    public bool m_bUnlocked;
-
-    /// <summary>The copilot reaches its requirement.</summary>
-    public bool Unlocked => m_bUnlocked;
-
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -50,18 +39,4 @@ public class ButtonMobileSelectCopilot : TButton
 
     // Leaving the dialog switches the button off, which ends a touch-down effect still showing.
     private void EvDialogClosing() => ((Component)this).Enabled = false;
-
-    private void RefreshLooks()
-    {
-        bool s = base.IsSelected;
-        Look(UnlockedNotSelected, m_bUnlocked && !s);
-        Look(UnlockedSelected, m_bUnlocked && s);
-        Look(LockedNotSelected, !m_bUnlocked && !s);
-        Look(LockedSelected, !m_bUnlocked && s);
-    }
-
-    private static void Look(GameObject? look, bool on)
-    {
-        if (look is not null && Exists(look) && look.ActiveSelf != on) look.SetActive(on);
-    }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Shop;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Progression;
@@ -30,16 +31,6 @@ public partial class GiftQueue : TSingleton<GiftQueue>
         NUM_SOURCES = 3,
     }
 
-    /// <summary>The parts of a ship a ship-part gift may carry.</summary>
-    public enum SkinParts
-    {
-        Body = 0,
-        LeftShield = 1,
-        RightShield = 2,
-        LeftWing = 3,
-        RightWing = 4,
-    }
-
     /// <summary>One pending gift, shared by reference between the queue, the award dialog and its listeners.</summary>
     public sealed class GiftData
     {
@@ -47,7 +38,7 @@ public partial class GiftQueue : TSingleton<GiftQueue>
         public GiftSource source;
         public string senderID = string.Empty;
         public string itemID = string.Empty;
-        public SkinParts SkinPartID;
+        public Skin.SkinParts SkinPartID;
         public int starAmount;
     }
 
@@ -115,7 +106,7 @@ public partial class GiftQueue : TSingleton<GiftQueue>
             for (int i = 0; i < stored.Length && i < gifts.Length; i++)
             {
                 if (stored[i] is not { } g) continue;
-                if (g.source != i || !Enum.IsDefined((GiftType)g.type) || !Enum.IsDefined((SkinParts)g.part))
+                if (g.source != i || !Enum.IsDefined((GiftType)g.type) || (uint)g.part >= (uint)Skin.NUM_SKIN_PARTS)
                 {
                     EngineLog.Warning("GiftQueue: a stored gift of slot " + i + " is not a gift; it is dropped.");
                     continue;
@@ -126,7 +117,7 @@ public partial class GiftQueue : TSingleton<GiftQueue>
                     source = (GiftSource)g.source,
                     senderID = g.sender ?? string.Empty,
                     itemID = g.item ?? string.Empty,
-                    SkinPartID = (SkinParts)g.part,
+                    SkinPartID = (Skin.SkinParts)g.part,
                     starAmount = g.stars,
                 };
             }
@@ -153,7 +144,7 @@ public partial class GiftQueue : TSingleton<GiftQueue>
     public void AddMoney(GiftSource source, int amount, string sender) =>
         AddGift(new GiftData { type = GiftType.Stars, source = source, starAmount = amount, senderID = sender ?? string.Empty });
 
-    public void AddSkinPart(GiftSource source, string skinID, SkinParts partType, string sender) =>
+    public void AddSkinPart(GiftSource source, string skinID, Skin.SkinParts partType, string sender) =>
         AddGift(new GiftData { type = GiftType.Skin, source = source, itemID = skinID ?? string.Empty, SkinPartID = partType, senderID = sender ?? string.Empty });
 
     public void AddCard(GiftSource source, string cardID, string sender) =>

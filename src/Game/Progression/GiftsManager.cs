@@ -7,6 +7,7 @@ using Noctaris.Engine.Routines;
 using Noctaris.Friends;
 using Noctaris.Hub;
 using Noctaris.Online;
+using Noctaris.Shop;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
@@ -509,7 +510,7 @@ public interface IShipPartGifts
     void AwardMostWantedSkinPart(GiftQueue.GiftSource source, string sender);
 
     /// <summary>Credits one ship part; a part from a friend is not passed on to friends.</summary>
-    void AwardSkinPart(string skinID, GiftQueue.SkinParts part, bool fromFriend);
+    void AwardSkinPart(string skinID, Skin.SkinParts part, bool fromFriend);
 
     /// <summary>Credits the whole bonus ship of the veteran award.</summary>
     void AwardBonusSkin();

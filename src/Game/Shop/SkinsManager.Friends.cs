@@ -149,7 +149,7 @@ public partial class SkinsManager
         }
         if (recentlyCollectedGift) return;
         recentlyCollectedGift = true;
-        GiftQueue.singleton.AddSkinPart(GiftQueue.GiftSource.Friend, f.skinID, (GiftQueue.SkinParts)f.partType, alias);
+        GiftQueue.singleton.AddSkinPart(GiftQueue.GiftSource.Friend, f.skinID, (Skin.SkinParts)f.partType, alias);
         S.EventReceivedFriendSkins?.Invoke();
     }
 }

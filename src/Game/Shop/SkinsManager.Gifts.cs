@@ -50,7 +50,7 @@ public partial class SkinsManager : IShipPartGifts
 
     bool IShipPartGifts.CanFindAnySkinPart() => CanFindAnySkinPart;
 
-    void IShipPartGifts.AwardSkinPart(string skinID, GiftQueue.SkinParts part, bool fromFriend) =>
+    void IShipPartGifts.AwardSkinPart(string skinID, Skin.SkinParts part, bool fromFriend) =>
         AwardSkinPart(skinID, (Skin.SkinParts)(int)part, fromFriend);
 
     /// <summary>
@@ -82,7 +82,7 @@ public partial class SkinsManager : IShipPartGifts
             return;
         }
         var ship = _AllSkins[kept];
-        queue.AddSkinPart(source, ship.SkinID, (GiftQueue.SkinParts)(int)MissingPartFrom(ship, GameRandom.Range(0, Skin.NUM_SKIN_PARTS)), senderID);
+        queue.AddSkinPart(source, ship.SkinID, MissingPartFrom(ship, GameRandom.Range(0, Skin.NUM_SKIN_PARTS)), senderID);
     }
 
     // The first part the ship lacks at or after the start, going round the five.

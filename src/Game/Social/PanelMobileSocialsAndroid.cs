@@ -1,4 +1,3 @@
-using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
@@ -13,52 +12,29 @@ namespace Noctaris.Social;
 /// grouped digits, the sign-in and sign-out buttons ("BtnLogInG+", "BtnLogOutG+", handled by the screen that
 /// shows the panel) and the invite row. On the desktop the game service is the game's own: signing in
 /// registers the player with the game server (or logs in with the identity it issued), signing out stops
-/// using it until the player signs in again. One panel object moves between the screens that show it, so it
-/// remembers where it was made.
+/// using it until the player signs in again.
 /// </summary>
-public class PanelMobileSocialsAndroid : Behaviour
+public class PanelMobileSocialsAndroid : PanelMobileSocials
 {
-    [Setting] public GameObject? _Root;
     [Setting] public GameObject? _RootScore;
-    [Setting] public GameObject? _RootButtons;
     [Setting] public GameObject? _RootText;
-    [Setting] public TButton? _BtnInvite;
     [Setting] public TButton? _BtnLogInGooglePlus;
     [Setting] public TButton? _BtnLogOutGooglePlus;
     [Setting] public GameObject? _TextLogInGPlusForStars;
     [Setting] public GameObject? _TextGooglePGS;
     [Setting] public TextMesh? _TxtYourScore;
 
-    /// <summary>The button group's local position when the panel was made.</summary>
-    public Vector3 m_vButtonRootLocalPos;
-
-    /// <summary>The panel's parent when it was made.</summary>
-    public Transform? m_COInitParent;
-
-    /// <summary>The panel's world position when it was made.</summary>
-    public Vector3 m_vInitPosition;
-
-    /// <summary>True while the panel shows.</summary>
-    public bool IsShown => (_Root ?? GameObject).ActiveSelf;
-
-    protected override void OnCreate()
-    {
-        if (_RootButtons is not null) m_vButtonRootLocalPos = _RootButtons.Transform.LocalPosition;
-        m_COInitParent = Transform.Parent;
-        m_vInitPosition = Transform.Position;
-    }
-
     /// <summary>Shows the panel with the player's global score.</summary>
-    public virtual void Show(long score)
+    public override void Show(long score)
     {
         if (_TxtYourScore is not null) _TxtYourScore.Text = FormatPanelScore(score);
         Show();
     }
 
     /// <summary>Shows the panel: the captions for whether the player signed in before, the score block while signed out.</summary>
-    public virtual void Show()
+    public override void Show()
     {
-        (_Root ?? GameObject).SetActive(true);
+        base.Show();
         RefreshText();
         bool signedIn = KVGameCenterWrapper.IsSingletonCreated && KVGameCenterWrapper.singleton.PlatformIsLoggedIn;
         // Both buttons show; the one that would do nothing now wears its disabled look.
@@ -77,37 +53,11 @@ public class PanelMobileSocialsAndroid : Behaviour
     }
 
     /// <summary>Only the two captions: signed in before, or never.</summary>
-    public virtual void RefreshText()
+    public override void RefreshText()
     {
         bool before = KVGameCenterWrapper.PlatformHasLoggedIn;
         _TextGooglePGS?.SetActive(before);
         _TextLogInGPlusForStars?.SetActive(!before);
-    }
-
-    /// <summary>Hides the panel.</summary>
-    public virtual void Hide() => (_Root ?? GameObject).SetActive(false);
-
-    /// <summary>Puts the button group under <paramref name="parent"/> at <paramref name="localPosition"/>.</summary>
-    public void SetButtonsParent(Transform parent, Vector3 localPosition)
-    {
-        if (_RootButtons is null) return;
-        _RootButtons.Transform.SetParent(parent, keepWorldPose: false);
-        _RootButtons.Transform.LocalPosition = localPosition;
-    }
-
-    /// <summary>The button group back under the panel where it was made.</summary>
-    public void ResetButtonsParent()
-    {
-        if (_RootButtons is null) return;
-        _RootButtons.Transform.SetParent(Transform, keepWorldPose: false);
-        _RootButtons.Transform.LocalPosition = m_vButtonRootLocalPos;
-    }
-
-    /// <summary>The panel back under the parent it was made under, at the world position it had then.</summary>
-    public void ResetParent()
-    {
-        Transform.SetParent(m_COInitParent is not null && Exists(m_COInitParent) ? m_COInitParent : null, keepWorldPose: true);
-        Transform.Position = m_vInitPosition;
     }
 
     /// <summary>The panel's score: nine digits, a blank after the third and the sixth ("001 234 567").</summary>
@@ -116,55 +66,10 @@ public class PanelMobileSocialsAndroid : Behaviour
 
 /// <summary>
 /// The sign-in panel's other layout, for a game service that needs no sign-in captions: showing it only shows
-/// its root; the button group and the way back to its parent work as in <see cref="PanelMobileSocialsAndroid"/>.
+/// its root; the button group and the way back to its parent work as in every sign-in panel.
 /// </summary>
-public class PanelMobileSocialsiOS : Behaviour
+public class PanelMobileSocialsiOS : PanelMobileSocials
 {
-    [Setting] public GameObject? _Root;
-    [Setting] public GameObject? _RootButtons;
-    [Setting] public TButton? _BtnInvite;
-
-    public Vector3 m_vButtonRootLocalPos;
-    public Transform? m_COInitParent;
-    public Vector3 m_vInitPosition;
-
-    protected override void OnCreate()
-    {
-        if (_RootButtons is not null) m_vButtonRootLocalPos = _RootButtons.Transform.LocalPosition;
-        m_COInitParent = Transform.Parent;
-        m_vInitPosition = Transform.Position;
-    }
-
-    public virtual void Show(long score) => Show();
-
-    public virtual void Show() => (_Root ?? GameObject).SetActive(true);
-
-    /// <summary>Nothing to refresh: this layout has no captions.</summary>
-    public virtual void RefreshText()
-    {
-    }
-
-    public virtual void Hide() => (_Root ?? GameObject).SetActive(false);
-
-    public void SetButtonsParent(Transform parent, Vector3 localPosition)
-    {
-        if (_RootButtons is null) return;
-        _RootButtons.Transform.SetParent(parent, keepWorldPose: false);
-        _RootButtons.Transform.LocalPosition = localPosition;
-    }
-
-    public void ResetButtonsParent()
-    {
-        if (_RootButtons is null) return;
-        _RootButtons.Transform.SetParent(Transform, keepWorldPose: false);
-        _RootButtons.Transform.LocalPosition = m_vButtonRootLocalPos;
-    }
-
-    public void ResetParent()
-    {
-        Transform.SetParent(m_COInitParent is not null && Exists(m_COInitParent) ? m_COInitParent : null, keepWorldPose: true);
-        Transform.Position = m_vInitPosition;
-    }
 }
 
 /// <summary>

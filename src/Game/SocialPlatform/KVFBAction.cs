@@ -113,22 +113,40 @@ public class KVFBAction
     }
 }
 
-/// <summary>The player's friends on the social network.</summary>
-public class KVFBActionRetrieveFriends : KVFBAction
+/// <summary>A request that ends with one result or with an error code; disposing it lets both handlers go.</summary>
+public abstract class KVFBAction<TResult> : KVFBAction
 {
-    public Action<Dictionary<string, KVSocialUserData>>? EventSuccess;
+    public Action<TResult>? EventSuccess;
     public Action<KVFBError.EErrorCode>? EventFailed;
 
-    public KVFBActionRetrieveFriends(Action<KVFBAction>? completed, Action<Dictionary<string, KVSocialUserData>>? success, Action<KVFBError.EErrorCode>? failed)
-        : base(completed)
+    protected KVFBAction(Action<KVFBAction>? completed, Action<TResult>? success, Action<KVFBError.EErrorCode>? failed) : base(completed)
     {
         EventSuccess = success;
         EventFailed = failed;
     }
 
+    /// <summary>The start check, a refusal going to <see cref="EventFailed"/>.</summary>
+    protected bool StartCheck() => StartCheck(c => EventFailed?.Invoke(c));
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        EventSuccess = null;
+        EventFailed = null;
+    }
+}
+
+/// <summary>The player's friends on the social network.</summary>
+public class KVFBActionRetrieveFriends : KVFBAction<Dictionary<string, KVSocialUserData>>
+{
+    public KVFBActionRetrieveFriends(Action<KVFBAction>? completed, Action<Dictionary<string, KVSocialUserData>>? success, Action<KVFBError.EErrorCode>? failed)
+        : base(completed, success, failed)
+    {
+    }
+
     public override void Start()
     {
-        if (!StartCheck(c => EventFailed?.Invoke(c))) return;
+        if (!StartCheck()) return;
         Sdk.GraphGet("/me/friends", null, EvReply);
     }
 
@@ -140,37 +158,26 @@ public class KVFBActionRetrieveFriends : KVFBAction
         else EventFailed?.Invoke(FailureCode());
         EvCompleted();
     }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        EventSuccess = null;
-        EventFailed = null;
-    }
 }
 
 /// <summary>
 /// The friends who play the game, with their values on a leaderboard. This platform has no query for the
 /// values: after the friends list the request ends as failed (UNKNOWN), so it never holds the queue.
 /// </summary>
-public class KVFBActionRetrieveAppFriends : KVFBAction
+public class KVFBActionRetrieveAppFriends : KVFBAction<Dictionary<string, KVSocialUserData>>
 {
     public Dictionary<string, KVSocialUserData> m_vAppFriends = new(StringComparer.Ordinal);
-    public Action<Dictionary<string, KVSocialUserData>>? EventSuccess;
-    public Action<KVFBError.EErrorCode>? EventFailed;
     public string m_strLeaderboardID;
 
     public KVFBActionRetrieveAppFriends(string leaderboardId, Action<KVFBAction>? completed, Action<Dictionary<string, KVSocialUserData>>? success, Action<KVFBError.EErrorCode>? failed)
-        : base(completed)
+        : base(completed, success, failed)
     {
         m_strLeaderboardID = leaderboardId ?? string.Empty;
-        EventSuccess = success;
-        EventFailed = failed;
     }
 
     public override void Start()
     {
-        if (!StartCheck(c => EventFailed?.Invoke(c))) return;
+        if (!StartCheck()) return;
         Sdk.GraphGet("/me/friends", null, EvReply);
     }
 
@@ -250,69 +257,47 @@ public class KVFBActionRetrieveAppFriends : KVFBAction
             return list;
         }
     }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        EventSuccess = null;
-        EventFailed = null;
-    }
 }
 
 /// <summary>The permissions of the current session; no network call.</summary>
-public class KVFBActionRetrievePermissions : KVFBAction
+public class KVFBActionRetrievePermissions : KVFBAction<List<string>>
 {
-    public Action<List<string>>? EventSuccess;
-    public Action<KVFBError.EErrorCode>? EventFailed;
-
-    public KVFBActionRetrievePermissions(Action<KVFBAction>? completed, Action<List<string>>? success, Action<KVFBError.EErrorCode>? failed) : base(completed)
+    public KVFBActionRetrievePermissions(Action<KVFBAction>? completed, Action<List<string>>? success, Action<KVFBError.EErrorCode>? failed)
+        : base(completed, success, failed)
     {
-        EventSuccess = success;
-        EventFailed = failed;
     }
 
     public override void Start()
     {
-        if (!StartCheck(c => EventFailed?.Invoke(c))) return;
+        if (!StartCheck()) return;
         var token = Sdk.CurrentToken;
         var list = token is null ? new List<string>() : token.Permissions.ToList();
         if (token is not null && TokenHoldsReadPermissions()) EventSuccess?.Invoke(list);
         else EventFailed?.Invoke(KVFBError.EErrorCode.UNKNOWN);
         EvCompleted();
     }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        EventSuccess = null;
-        EventFailed = null;
-    }
 }
 
 /// <summary>Users of the social network by id, optionally with their pictures.</summary>
-public class KVFBActionRetrieveUsers : KVFBAction
+public class KVFBActionRetrieveUsers : KVFBAction<List<KVSocialUserData>>
 {
     public int m_nAvatarIndex;
     public List<KVSocialUserData> m_vUsers = new();
     public KVFBActionRetrieveAvatars? m_ActionRetrieveAvatar;
-    public Action<List<KVSocialUserData>>? EventSuccess;
-    public Action<KVFBError.EErrorCode>? EventFailed;
     public KVFacebookWrapper.EAvatarSize m_eRetrieveAvatar = KVFacebookWrapper.EAvatarSize.large;
     public string[] m_tUsersID;
 
     public KVFBActionRetrieveUsers(string[] ids, KVFacebookWrapper.EAvatarSize size, out KVFBActionRetrieveUsers request,
-        Action<List<KVSocialUserData>>? success, Action<KVFBError.EErrorCode>? failed, Action<KVFBAction>? completed) : base(completed)
+        Action<List<KVSocialUserData>>? success, Action<KVFBError.EErrorCode>? failed, Action<KVFBAction>? completed) : base(completed, success, failed)
     {
         request = this;
         m_tUsersID = ids ?? Array.Empty<string>();
         m_eRetrieveAvatar = size;
-        EventSuccess = success;
-        EventFailed = failed;
     }
 
     public override void Start()
     {
-        if (!StartCheck(c => EventFailed?.Invoke(c))) return;
+        if (!StartCheck()) return;
         if (m_tUsersID.Length == 0)
         {
             EventSuccess?.Invoke(new List<KVSocialUserData>());
@@ -370,8 +355,6 @@ public class KVFBActionRetrieveUsers : KVFBAction
             m_ActionRetrieveAvatar = null;
         }
         m_vUsers.Clear();
-        EventSuccess = null;
-        EventFailed = null;
         base.Dispose();
     }
 }

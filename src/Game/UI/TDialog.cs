@@ -151,17 +151,7 @@ public class TDialog : Behaviour
         if (!IsActive) return false;
         var ray = RayOf(coCamera, vPos);
         var perform = PerformAction;
-        bool any = false;
-        var controls = _Components;
-        for (int i = 0; i < controls.Length; i++)
-        {
-            var c = controls[i];
-            if (c is null || !Exists(c)) continue;
-            if (!c.EvBtnDown(ray, nID, vPos, coCamera, perform)) continue;
-            if (c._LockInput) return true;
-            any = true;
-        }
-        return any;
+        return OfferInOrder(c => c.EvBtnDown(ray, nID, vPos, coCamera, perform));
     }
 
     /// <summary>A held touch reaches every control (also while the dialog is not fully shown); -1.</summary>
@@ -182,13 +172,16 @@ public class TDialog : Behaviour
     {
         var ray = RayOf(coCamera, vPos);
         var perform = PerformAction;
+        return OfferInOrder(c => c.EvBtnUp(ray, nID, vPos, coCamera, perform));
+    }
+
+    // Offers a press or a release to the controls in order until one that handles it locks input.
+    private bool OfferInOrder(Func<TDialogComponent, bool> handles)
+    {
         bool any = false;
-        var controls = _Components;
-        for (int i = 0; i < controls.Length; i++)
+        foreach (var c in _Components)
         {
-            var c = controls[i];
-            if (c is null || !Exists(c)) continue;
-            if (!c.EvBtnUp(ray, nID, vPos, coCamera, perform)) continue;
+            if (c is null || !Exists(c) || !handles(c)) continue;
             any = true;
             if (c._LockInput) break;
         }

@@ -313,6 +313,12 @@ public class WeaponHostile : Weapon
             return;
         }
 
+        FireVolley();
+    }
+
+    /// <summary>One volley: every pivot at once with one sound and one clip step, or the next pivot; then the fire hook.</summary>
+    protected void FireVolley()
+    {
         if (FireSimultaneously)
         {
             for (int i = 0; i < _FirePivots.Count; i++) Fire();

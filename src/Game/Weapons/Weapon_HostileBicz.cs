@@ -124,16 +124,6 @@ public class Weapon_HostileBicz : WeaponHostile
             m_bEnabled = false;
             return;
         }
-        if (FireSimultaneously)
-        {
-            for (int i = 0; i < _FirePivots.Count; i++) Fire();
-            FireSfx();
-            UpdateClip();
-        }
-        else
-        {
-            Fire();
-        }
-        OnFire();
+        FireVolley();
     }
 }

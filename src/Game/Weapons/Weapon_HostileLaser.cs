@@ -1,7 +1,5 @@
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Audio;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 
@@ -14,7 +12,7 @@ using Noctaris.Stages;
 /// along the gun. When the owner dies the beam stops for good and the gun lingers while its particles
 /// fade.
 /// </summary>
-public class Weapon_HostileLaser : WeaponHostile
+public class Weapon_HostileLaser : TBeamWeapon
 {
     /// <summary>The gun's states.</summary>
     public enum EState
@@ -24,12 +22,6 @@ public class Weapon_HostileLaser : WeaponHostile
         Reload = 2,
     }
 
-    /// <summary>The beam.</summary>
-    [Setting] public ParticleLaser? _ParticleLaser;
-
-    /// <summary>Seconds the beam stays on.</summary>
-    [Setting] public float _FireTime = 2f;
-
     /// <summary>Silence the fire sound when the owner is destroyed.</summary>
     [Setting] public bool _StopSfxOnDestroy;
 
@@ -38,38 +30,18 @@ public class Weapon_HostileLaser : WeaponHostile
 
     [Setting] public float _BarrelCheatFactor;
 
-    protected AudioSource? m_CoAudio;
-    protected Transform? m_LaserTransform;
-    protected bool m_bLaserEnabled;
     protected EState m_eState = EState.Idle;
 
     public EState LaserState => m_eState;
 
-    public override void SetDelay(float delay) => m_fFireTime = -delay;
-
-    public override void SetFireRate(float interval) => m_fFireRate = interval;
-
-    /// <summary>Switches the beam, its sound and the muzzle particles.</summary>
-    public void EnableLaser(bool on)
-    {
-        if (on && Exists(m_CoAudio)) m_CoAudio.Play();
-        if (Exists(_ParticleLaser)) _ParticleLaser.LaserEnabled = on;
-        EnableParticleFX(on);
-        m_bLaserEnabled = on;
-    }
+    /// <summary>The muzzle particles switch with the beam.</summary>
+    protected override void EnableWithBeam(bool on) => EnableParticleFX(on);
 
     /// <summary>The beam ends: off, a full pause, and a reload when the clip is empty.</summary>
-    public void ResetRounds()
+    public override void ResetRounds()
     {
-        EnableLaser(false);
-        m_fFireTime = -m_fFireRate;
+        base.ResetRounds();
         if (!ClipActive()) m_eState = EState.Reload;
-    }
-
-    public override void Fire()
-    {
-        if (!m_bDetonated) EnableLaser(true);
-        base.Fire();
     }
 
     public override void Detonate()
@@ -91,32 +63,7 @@ public class Weapon_HostileLaser : WeaponHostile
         if (Exists(m_CoAudio)) m_CoAudio.Stop();
     }
 
-    public override void EvGameOver()
-    {
-        EnableLaser(false);
-        base.EvGameOver();
-    }
-
-    public override void EvGameCompleted()
-    {
-        EnableLaser(false);
-        base.EvGameCompleted();
-    }
-
     protected override void OnHostileDisabled() => EnableLaser(false);
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        m_CoAudio = GetComponent<AudioSource>();
-        m_LaserTransform = Exists(_ParticleLaser) ? _ParticleLaser.Transform : null;
-    }
-
-    protected override void OnStart()
-    {
-        base.OnStart();
-        EnableLaser(false);
-    }
 
     protected override void OnLateUpdate()
     {
@@ -138,52 +85,10 @@ public class Weapon_HostileLaser : WeaponHostile
         }
     }
 
-    /// <summary>The beam timer, the end or beginning of a beam, and the aim.</summary>
-    protected void UpdateStateFire()
+    /// <summary>A tilted gun's beam is bent toward the screen's up direction when <see cref="_BarrelAngleCheat"/> is set.</summary>
+    protected override Vector3 BendBeam(Vector3 forward)
     {
-        bool beamOn = Exists(_ParticleLaser) && _ParticleLaser.LaserEnabled;
-        if (beamOn || !m_bLaserEnabled) m_fFireTime += EngineTime.DeltaTime;
-        if (m_bLaserEnabled)
-        {
-            if (beamOn && m_fFireTime >= _FireTime) ResetRounds();
-        }
-        else if (m_fFireTime >= 0f)
-        {
-            if (IsVisible(true))
-            {
-                m_bLaserEnabled = true;
-                if (Exists(_FireFxSequence)) _FireFxSequence.ResetSequence();
-                else
-                {
-                    Fire();
-                    OnFire();
-                }
-            }
-            else
-            {
-                m_fFireTime = -m_fFireRate;
-            }
-        }
-        PlaceBeam();
-        AimBeam();
-    }
-
-    /// <summary>The beam starts at the first fire pivot, on the play plane.</summary>
-    protected void PlaceBeam()
-    {
-        if (!Exists(m_LaserTransform)) return;
-        var pivot = _FirePivots.Count > 0 && Exists(_FirePivots[0]) ? _FirePivots[0] : (m_COTransform ?? Transform);
-        m_LaserTransform.Position = GameCamera.GetMainPlanePosition(pivot.Position);
-    }
-
-    /// <summary>The beam looks along the gun, flattened onto the plane (bent first by the barrel correction).</summary>
-    protected void AimBeam()
-    {
-        if (!Exists(m_LaserTransform)) return;
-        var f = (m_COTransform ?? Transform).Forward;
-        if (_BarrelAngleCheat && f.Y != 0f) f.Z += MathF.Abs(f.Y * MathF.Sin(f.X * _BarrelCheatFactor));
-        f.Y = 0f;
-        f = Vectors.SafeNormalize(f);
-        if (f != Vector3.Zero) m_LaserTransform.Rotation = Rotations.LookRotation(f, Vector3.UnitY);
+        if (_BarrelAngleCheat && forward.Y != 0f) forward.Z += MathF.Abs(forward.Y * MathF.Sin(forward.X * _BarrelCheatFactor));
+        return forward;
     }
 }

@@ -77,15 +77,7 @@ public class Weapon_Stream : Weapon_TripleShot
         m_vStreamSlots[first._Type] = node;
     }
 
-    public override void EnableNodes(bool bEnable)
-    {
-        foreach (var node in m_vStreamSlots.Values)
-        {
-            if (!Exists(node)) continue;
-            if (bEnable && !node.Enabled) node.Init();
-            if (node.Prefab is not null) node.Enabled = bEnable;
-        }
-    }
+    public override void EnableNodes(bool bEnable) => EnableMuzzles(m_vStreamSlots.Values, bEnable);
 
     // ---- Levels ----
 

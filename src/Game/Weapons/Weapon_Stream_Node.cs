@@ -1,12 +1,8 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Particles;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
-
-using Noctaris.Stages;
 
 /// <summary>
 /// The muzzle of a <see cref="Weapon_Stream"/>: it fires on its own clock and sweeps its shots sideways in
@@ -14,7 +10,7 @@ using Noctaris.Stages;
 /// <see cref="_SpreadAngle"/> degrees; three of the patterns fire a mirrored pair. Where a bullet ends, its
 /// end effect shows.
 /// </summary>
-public class Weapon_Stream_Node : Behaviour
+public class Weapon_Stream_Node : TMuzzle
 {
     /// <summary>The sweep patterns.</summary>
     public enum VisualStyle
@@ -38,24 +34,10 @@ public class Weapon_Stream_Node : Behaviour
     /// <summary>Raised after every shot.</summary>
     public event Action? EventOnFire;
 
-    /// <summary>The owning gun, which launches the bullets.</summary>
-    public Weapon? _BaseWeapon;
-
-    protected float m_fFireTime;
     protected float m_fBurstTimer;
-    protected Bullet? m_Prefab;
-    protected string m_PrefabGuid = string.Empty;
-    protected float m_fDamage;
-    protected float m_fFireRate = 1f;
-    protected float m_fBaseFireRate = 1f;
-    protected float m_fScale = 1f;
-    protected float m_fSpeed;
     protected float m_fSpread;
-    protected float m_fDelay;
     public float m_fBurstGap = 0.5f;
     public float m_fBurstLength = 1f;
-    protected Transform? m_coTransform;
-    private bool m_bBadIntervalReported;
     private readonly Action<Bullet, bool> m_OnBulletDestroyed;
 
     /// <summary>The sideways offset of the next shot.</summary>
@@ -83,19 +65,6 @@ public class Weapon_Stream_Node : Behaviour
         m_OnBulletDestroyed = EvBulletDestroyed;
     }
 
-    /// <summary>The muzzle's bullet; setting one prepares its pool. None: the muzzle does not fire.</summary>
-    public Bullet? Prefab
-    {
-        get => m_Prefab;
-        set
-        {
-            m_Prefab = value;
-            m_PrefabGuid = Exists(value) ? Weapon.ResolveBulletPool(value) : string.Empty;
-        }
-    }
-
-    public Transform CoTransform => m_coTransform ??= Transform;
-
     /// <summary>The launch velocity: the pivot's forward axis now, times the speed.</summary>
     public Vector3 vSpeed => CoTransform.Forward * m_fSpeed;
 
@@ -104,22 +73,10 @@ public class Weapon_Stream_Node : Behaviour
     /// <summary>Half-width of the sweep.</summary>
     public float Spread { get => m_fSpread; set => m_fSpread = value; }
 
-    public float Damage { get => m_fDamage; set => m_fDamage = value; }
-
-    public float FireRate { get => m_fFireRate; set => m_fFireRate = value; }
-
-    public float BaseFireRate { get => m_fBaseFireRate; set => m_fBaseFireRate = value; }
-
-    public float Scale { get => m_fScale; set => m_fScale = value; }
-
-    public float Delay { get => m_fDelay; set => m_fDelay = value; }
-
-    public float FireTime { get => m_fFireTime; set => m_fFireTime = value; }
-
     /// <summary>Restarts the clock at interval x delay and the sweep at offset 0 with step spread / 10.</summary>
-    public void Init()
+    public override void Init()
     {
-        m_fFireTime = m_fFireRate * m_fDelay;
+        base.Init();
         RestartSweep();
     }
 
@@ -134,10 +91,9 @@ public class Weapon_Stream_Node : Behaviour
     /// One shot at the current offset, then the offset of the next shot by the pattern: one bullet, or a
     /// mirrored pair for the spiral, the arrows and the bursts.
     /// </summary>
-    public void Fire()
+    public override void Fire()
     {
-        var stage = Stage.singleton;
-        if (Exists(stage)) stage._Stats_ShotsFired++;
+        CountShot();
         float p = spreadPosition;
         spreadPosition += spreadMove;
         float ttl = m_Prefab is not null ? m_Prefab.ttl : 0f;
@@ -198,19 +154,11 @@ public class Weapon_Stream_Node : Behaviour
         TimeoutEffect.Emit(1);
     }
 
-    /// <summary>The clock advances by the pattern (half speed for the pairs, none in a burst's pause), then the due shots.</summary>
-    protected override void OnLateUpdate()
+    protected override string MuzzleName => "stream muzzle";
+
+    /// <summary>The clock advances by the pattern: half speed for the pairs, none in a burst's pause.</summary>
+    protected override void AdvanceClock(float dt)
     {
-        if (m_fFireRate <= Weapon_TripleShot_Node.MinFireRate)
-        {
-            if (!m_bBadIntervalReported)
-            {
-                m_bBadIntervalReported = true;
-                EngineLog.Error($"Weapons: the stream muzzle \"{GameObject.Name}\" has the interval {m_fFireRate} s; it fires nothing.");
-            }
-            return;
-        }
-        float dt = EngineTime.DeltaTime;
         switch (_VisualStyle)
         {
             case VisualStyle.Spiral:
@@ -233,16 +181,6 @@ public class Weapon_Stream_Node : Behaviour
             default:
                 m_fFireTime += dt;
                 break;
-        }
-        for (int shots = 0; m_fFireTime >= m_fFireRate; shots++)
-        {
-            if (shots == Weapon_TripleShot_Node.MaxShotsPerFrame)
-            {
-                m_fFireTime %= m_fFireRate;
-                break;
-            }
-            m_fFireTime -= m_fFireRate;
-            Fire();
         }
     }
 }

@@ -134,9 +134,12 @@ public class Weapon_TripleShot : WeaponPlayerMain
     /// Switches the muzzles: a muzzle switched on from off restarts its clock; muzzles without a template
     /// stay off.
     /// </summary>
-    public virtual void EnableNodes(bool bEnable)
+    public virtual void EnableNodes(bool bEnable) => EnableMuzzles(m_vSlotsDictionary.Values, bEnable);
+
+    /// <summary>Switches these muzzles as <see cref="EnableNodes"/> describes.</summary>
+    protected static void EnableMuzzles(IEnumerable<TMuzzle?> muzzles, bool bEnable)
     {
-        foreach (var node in m_vSlotsDictionary.Values)
+        foreach (var node in muzzles)
         {
             if (!Exists(node)) continue;
             if (bEnable && !node.Enabled) node.Init();

@@ -36,7 +36,11 @@ public class WorldLocalTests
                 [WorldLocal] public static partial List<string> Names { get; }
                 [WorldLocal] public static partial string? Label { get; }
                 [WorldLocal] public static partial event Action<int>? EventChanged;
+                [WorldLocal(OnAdd = nameof(Prepare))] public static partial event Action? EventPrepared;
                 public static void Raise(int n) => S.EventChanged?.Invoke(n);
+                public static void RaisePrepared() => S.EventPrepared?.Invoke();
+                public static int Prepared;
+                private static void Prepare() => Prepared++;
                 public static int Created;
                 static partial void OnStaticsCreated(Statics s) => Created++;
             }
@@ -58,6 +62,17 @@ public class WorldLocalTests
             holder.GetMethod("Raise")!.Invoke(null, [2]);
             Assert.Equal(3f, Get("Speed"));
             Assert.Equal(2, heard);
+
+            // The named method runs before each handler is added, and the handler is held as any other.
+            Action prepared = () => heard += 10;
+            var preparedEvent = holder.GetEvent("EventPrepared")!;
+            preparedEvent.AddEventHandler(null, prepared);
+            Assert.Equal(1, holder.GetField("Prepared")!.GetValue(null));
+            holder.GetMethod("RaisePrepared")!.Invoke(null, null);
+            Assert.Equal(12, heard);
+            preparedEvent.RemoveEventHandler(null, prepared);
+            holder.GetMethod("RaisePrepared")!.Invoke(null, null);
+            Assert.Equal((1, 12), ((int)holder.GetField("Prepared")!.GetValue(null)!, heard));
         }
         using (new TestWorld())
         {
@@ -65,7 +80,7 @@ public class WorldLocalTests
             Assert.Equal(1.5f, Get("Speed"));
             Assert.Empty((List<string>)Get("Names")!);
             holder.GetMethod("Raise")!.Invoke(null, [5]);
-            Assert.Equal(2, heard);
+            Assert.Equal(12, heard);
         }
         Assert.Equal(2, holder.GetField("Created")!.GetValue(null));
     }

@@ -1,6 +1,7 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Testing;
 using Noctaris.Progression;
+using Noctaris.Shop;
 
 namespace Noctaris.Game.Tests.Cards;
 
@@ -48,12 +49,12 @@ public sealed class GiftQueueTests : IDisposable
     public void WaitingGiftsSurviveAQuitAndAPresentedOneStaysGone()
     {
         _q.AddMoney(GiftQueue.GiftSource.AdAward, 150, "");
-        _q.AddSkinPart(GiftQueue.GiftSource.Friend, "Skin3", GiftQueue.SkinParts.LeftWing, "Ann");
+        _q.AddSkinPart(GiftQueue.GiftSource.Friend, "Skin3", Skin.SkinParts.LeftWing, "Ann");
         var q = Restart();
         var stars = q.GetGift(GiftQueue.GiftSource.AdAward)!;
         Assert.Equal((GiftQueue.GiftType.Stars, 150), (stars.type, stars.starAmount));
         var part = q.GetGift(GiftQueue.GiftSource.Friend)!;
-        Assert.Equal((GiftQueue.GiftType.Skin, "Skin3", GiftQueue.SkinParts.LeftWing, "Ann"), (part.type, part.itemID, part.SkinPartID, part.senderID));
+        Assert.Equal((GiftQueue.GiftType.Skin, "Skin3", Skin.SkinParts.LeftWing, "Ann"), (part.type, part.itemID, part.SkinPartID, part.senderID));
         Assert.True(q.HasAnyGift());
 
         q.RemoveGift(GiftQueue.GiftSource.AdAward);
@@ -102,7 +103,7 @@ public sealed class GiftQueueTests : IDisposable
     [Fact]
     public void TheAdAwardComesFirstAndLockedGiftsWaitUnoffered()
     {
-        _q.AddSkinPart(GiftQueue.GiftSource.VeteranAward, "Skin9", GiftQueue.SkinParts.Body, "");
+        _q.AddSkinPart(GiftQueue.GiftSource.VeteranAward, "Skin9", Skin.SkinParts.Body, "");
         _q.AddCard(GiftQueue.GiftSource.Friend, "CCard27", "Ann");
         _q.AddMoney(GiftQueue.GiftSource.AdAward, 150, "");
         Assert.Equal(GiftQueue.GiftSource.AdAward, _q.MostImportantGift()!.source);

@@ -17,7 +17,7 @@ public sealed class AwardShipModelTests
         using var w = new HubWorld(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
         var skin = SkinsManager.singleton.GetSkinByID("Skin3")!;
         skin.AddCollectedPart(Skin.SkinParts.Body);
-        GiftQueue.singleton.AddSkinPart(GiftQueue.GiftSource.Friend, "Skin3", GiftQueue.SkinParts.LeftWing, "Ann");
+        GiftQueue.singleton.AddSkinPart(GiftQueue.GiftSource.Friend, "Skin3", Skin.SkinParts.LeftWing, "Ann");
         w.Manager.ShowDialog("DialogMobileVLClassicAward");
         var d = (DialogMobileVLAward)w.Manager.GetDialog("DialogMobileVLClassicAward")!;
         d.EvBtnCollectGiftPressed();

@@ -140,7 +140,7 @@ public sealed class PartDropTests : IDisposable
 
         skins.EvRetrievedFriendSkins(new() { ("NewSkin.Skin2.3.1234.Mallory", "1234"), ("NewSkin.Skin3.1.1234.Ann", "1234") });
         var gift = GiftQueue.singleton.GetGift(GiftQueue.GiftSource.Friend)!;
-        Assert.Equal((GiftQueue.GiftType.Skin, "Skin2", GiftQueue.SkinParts.LeftWing, "Ann"), (gift.type, gift.itemID, gift.SkinPartID, gift.senderID));
+        Assert.Equal((GiftQueue.GiftType.Skin, "Skin2", Skin.SkinParts.LeftWing, "Ann"), (gift.type, gift.itemID, gift.SkinPartID, gift.senderID));
         Assert.Equal(1, received);
 
         // A part already owned gives stars, even right after a gift.

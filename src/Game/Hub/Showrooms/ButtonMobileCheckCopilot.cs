@@ -18,7 +18,7 @@ namespace Noctaris.Hub.Showrooms;
 /// colour. The tile of the copilot opened last ("NewCopilotUnlocked") glows until it is first selected, then
 /// fades to its normal colour. A tile beyond the track shows its hidden look and makes no sound of its own.
 /// </summary>
-public class ButtonMobileCheckCopilot : TButton
+public class ButtonMobileCheckCopilot : TCopilotButton
 {
     /// <summary>A renderer whose colour goes from the just-opened colour back to its normal one, keeping its alpha.</summary>
     [Serializable]
@@ -43,15 +43,11 @@ public class ButtonMobileCheckCopilot : TButton
         }
     }
 
-    /// <summary>The copilot's number (1 is flying without one).</summary>
-    [Setting] public int Copilot;
-
     [Setting] public TextMesh? PointsRequiredSelected, PointsRequiredNotSelected;
     [Setting] public Renderer? PointsIconSelected, PointsIconNotSelected;
     [Setting] public Color ColorPointsRequiredBright = new(1f, 0.89f, 0.48f, 1f);
     [Setting] public Color ColorPointsRequiredBrightSelected = Color.White;
     [Setting] public Color ColorPointsRequiredDark = new(0.45f, 0.5f, 0.6f, 1f);
-    [Setting] public GameObject? UnlockedNotSelected, UnlockedSelected, LockedNotSelected, LockedSelected;
     [Setting] public Renderer? ProgressRingNotSelected, ProgressRingSelected;
     [Setting] public ShowHideTransition? FxJustUnlocked;
     [Setting] public JustUnlockedFadeData JustUnlockedSelected = new(), JustUnlockedNotSelected = new();
@@ -59,13 +55,9 @@ public class ButtonMobileCheckCopilot : TButton
     [Setting] public AnimationCurve AnimCurveFadeJustUnlocked = AnimationCurve.DefaultLine();
     [Setting] public GameObject? RootNotVisible, RootVisible;
 
-    public bool m_bUnlocked;
     public bool m_bJustUnlocked;
     public float m_fTimer;
     private bool m_bFading;
-
-    /// <summary>The copilot reaches its requirement.</summary>
-    public bool Unlocked => m_bUnlocked;
 
     /// <summary>The copilot was opened last and its tile has not been selected since.</summary>
     public bool JustUnlocked => m_bJustUnlocked;
@@ -170,20 +162,6 @@ public class ButtonMobileCheckCopilot : TButton
             var ip = icon.Transform.LocalPosition;
             icon.Transform.LocalPosition = new Vector3(t / 2f, ip.Y, ip.Z);
         }
-    }
-
-    private void RefreshLooks()
-    {
-        bool s = base.IsSelected;
-        Look(UnlockedNotSelected, m_bUnlocked && !s);
-        Look(UnlockedSelected, m_bUnlocked && s);
-        Look(LockedNotSelected, !m_bUnlocked && !s);
-        Look(LockedSelected, !m_bUnlocked && s);
-    }
-
-    private static void Look(GameObject? look, bool on)
-    {
-        if (look is not null && Exists(look) && look.ActiveSelf != on) look.SetActive(on);
     }
 
     protected override void OnUpdate()

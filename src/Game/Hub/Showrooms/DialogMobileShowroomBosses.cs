@@ -315,25 +315,10 @@ public partial class DialogMobileShowroomBosses : ShowroomDialog
         m_strScreenshot = "Noctaris_boss_" + UtilTime.GetTimeStamp() + ".png";
         string text = ShareText();
         EngineLog.Info(text);
-        bool saved = true;
         SetRemoved(false);
-        try
-        {
-            ScreenCapture.CaptureScreenshot(m_strScreenshot);
-        }
-        catch (ArgumentException ex)
-        {
-            EngineLog.Error("Boss showroom picture: " + ex.Message);
-            saved = false;
-        }
-        string path = DataFolder.Current.TryGetFullPath(m_strScreenshot, out var full) ? full : m_strScreenshot;
-        for (int i = 0; saved && i < DialogMobileBossTrophy.PictureChecks; i++)
-        {
-            yield return new WaitSeconds(DialogMobileBossTrophy.PictureCheckInterval);
-            if (File.Exists(path)) break;
-            if (i == DialogMobileBossTrophy.PictureChecks - 1) saved = false;
-        }
-        if (saved)
+        string? path = null;
+        yield return DialogMobileBossTrophy.CapturePicture(m_strScreenshot, "Boss showroom picture", written => path = written);
+        if (path is not null)
         {
             KVEtceteraWrapper.ShareImage(path, string.Empty, string.Empty, string.Empty, text, _ProductPageLink, null, null);
             if (_SharedPathText is { } shared && Exists(shared)) shared.Text = path;
