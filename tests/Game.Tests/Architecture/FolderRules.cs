@@ -19,7 +19,7 @@ internal static class FolderRules
         ["Hub"] = ["Ads", "Cards", "Core", "Effects", "Friends", "Hud", "Online", "Players", "Progression", "Shop", "Social", "SocialPlatform", "Stages", "TextAudio", "Tournaments", "UI"],
         ["Hud"] = ["Ads", "Cards", "Core", "Effects", "Enemies", "Hub", "Players", "Shop", "Stages", "TextAudio", "UI", "Weapons"],
         ["Online"] = ["Cards", "Core", "Friends", "Hub", "Progression", "Shop", "SocialPlatform", "Stages", "TextAudio", "UI"],
-        ["Players"] = ["Cards", "Core", "Effects", "Enemies", "Hud", "Online", "Progression", "Shop", "Stages", "TextAudio", "UI", "Weapons"],
+        ["Players"] = ["Cards", "Core", "Effects", "Enemies", "Hud", "Progression", "Shop", "Stages", "TextAudio", "UI", "Weapons"],
         ["Progression"] = ["Cards", "Core", "Enemies", "Friends", "Hub", "Online", "Players", "Shop", "SocialPlatform", "Stages", "TextAudio", "Tournaments", "UI", "Weapons"],
         ["Shop"] = ["Cards", "Core", "Effects", "Friends", "Hub", "Hud", "Online", "Players", "Progression", "SocialPlatform", "Stages", "TextAudio", "UI", "Weapons"],
         ["Social"] = ["Core", "Effects", "Friends", "Hub", "Online", "Progression", "SocialPlatform", "TextAudio", "Tournaments", "UI"],
