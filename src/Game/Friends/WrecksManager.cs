@@ -6,6 +6,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Online;
 using Noctaris.Players;
+using Noctaris.Stages;
 using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Friends;
@@ -91,6 +92,27 @@ public partial class WrecksManager : Behaviour
     {
         if (!Exists(singleton)) singleton = this;
         Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, (Action<Player>)SendWreck);
+        // The stage's camera and map tell how far play has gone; only the stage's manager counts it.
+        Subscribe(h => GameCamera_Scrolling.EventScrolled += h, h => GameCamera_Scrolling.EventScrolled -= h, (Action<float>)EvScrolled);
+        Subscribe(h => MapLooper.EventSubStageBegun += h, h => MapLooper.EventSubStageBegun -= h, (Action)EvSubStageBegun);
+        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)EvStageCompleted);
+    }
+
+    private bool IsStageManager => ReferenceEquals(singleton, this);
+
+    private void EvScrolled(float distance)
+    {
+        if (IsStageManager) AddDistance(distance);
+    }
+
+    private void EvSubStageBegun()
+    {
+        if (IsStageManager) NextSubStage();
+    }
+
+    private void EvStageCompleted()
+    {
+        if (IsStageManager) onLevelCompleted();
     }
 
     protected override void OnDestroyed()

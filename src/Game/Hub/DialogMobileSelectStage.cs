@@ -32,7 +32,6 @@ public partial class DialogMobileSelectStage : TDialog
     public const string BtnDifficultyLeft = "BtnDificulty_L", BtnDifficultyRight = "BtnDificulty_R";
 
     [WorldLocal] private static partial bool m_bStartAnswered { get; set; }
-    [WorldLocal] private static partial bool m_bStartAnnounced { get; set; }
     [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] private static partial HashSet<string> ReportedKeys { get; }
 
     /// <summary>Raised at the end of the delete-all-data step, after every preference entry was deleted.</summary>
@@ -53,28 +52,15 @@ public partial class DialogMobileSelectStage : TDialog
     /// <summary>Raises <see cref="EventEndFadingToStage"/>.</summary>
     internal static void RaiseEndFadingToStage() => S.EventEndFadingToStage?.Invoke();
 
-    /// <summary>Raises <see cref="EventBtnStartStagePressed"/>, and notes the start for the stage scene about to load.</summary>
+    /// <summary>
+    /// Raises <see cref="EventBtnStartStagePressed"/>, noting the start for the stage scene about to load, and
+    /// then tells the stage's side that a start was announced.
+    /// </summary>
     internal static void FireStartStagePressed()
     {
-        S.m_bStartAnnounced = true;
+        Noctaris.Stages.StageAutoStart.NoteStartAnnounced();
         S.EventBtnStartStagePressed?.Invoke();
-    }
-
-    /// <summary>
-    /// Notes that the next stage scene's start was announced already (a restart took its ship and told the
-    /// others itself), so the scene does not announce it a second time.
-    /// </summary>
-    internal static void NoteStartAnnounced() => S.m_bStartAnnounced = true;
-
-    /// <summary>
-    /// Whether a start was announced (the hub's start, or a restart) since the last stage scene took it;
-    /// the note is cleared. A stage scene opened directly (a benchmark, a test, a developer's run) finds none.
-    /// </summary>
-    internal static bool TakeStartAnnounced()
-    {
-        bool announced = S.m_bStartAnnounced;
-        S.m_bStartAnnounced = false;
-        return announced;
+        Noctaris.Stages.StageAutoStart.RaiseStartAnnounced();
     }
 
     /// <summary>The hub starts setting up its map (raised at every set-up).</summary>

@@ -1,10 +1,8 @@
 using System.Globalization;
-using Noctaris.Ads;
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
-using Noctaris.Hub;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;
@@ -54,7 +52,7 @@ public partial class DialogMobileGamePanel
         DisableSlowMotion(false, false);
         if (_BtnNext is not null) _BtnNext.Visible = true;
         // A restart costs a hangar ship and is offered only once Nightmare is open.
-        if (Hangar.UpdateNumPlanesInHangar() > 0 && SaveGame.NightmareUnlocked)
+        if (StageRestart.ShipAvailable && SaveGame.NightmareUnlocked)
         {
             if (_BtnRestart is not null) _BtnRestart.Visible = true;
         }
@@ -64,7 +62,7 @@ public partial class DialogMobileGamePanel
         RestoreFadeTime();
         if (m_onExtraPoints is not null) Unsubscribe(m_onExtraPoints);
         _ExtraBossPointsRoot?.SetActive(false);
-        if (KVAdsManager.IsAdvertAvailable(RewardedAdLocation)) _BtnExtraStars?.SetActive(true);
+        if (StageAds.IsAvailable(RewardedAdLocation)) _BtnExtraStars?.SetActive(true);
     }
 
     private static void RestoreFadeTime()
@@ -127,8 +125,8 @@ public partial class DialogMobileGamePanel
         // One reward a run: once granted, asking again would only use up the location's limit.
         if (m_bExtraStarsGranted) return;
         if (m_onVideoAd is null)
-            Subscribe(h => KVAdsManager.EventVideoAdCompleted += h, h => KVAdsManager.EventVideoAdCompleted -= h, m_onVideoAd = EvVideoAdCompleted);
-        KVAdsManager.ShowAd(RewardedAdLocation);
+            Subscribe(h => StageAds.EventAnswered += h, h => StageAds.EventAnswered -= h, m_onVideoAd = EvVideoAdCompleted);
+        StageAds.Request(RewardedAdLocation);
     }
 
     /// <summary>

@@ -7,7 +7,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
-using Noctaris.Hub;
 using Noctaris.Players;
 using Noctaris.Shop;
 using Noctaris.Stages;
@@ -227,7 +226,7 @@ public partial class DialogMobileGamePanel : TDialog
         Subscribe(h => ShipEquipment_EnergyShield.EventDeactivated += h, h => ShipEquipment_EnergyShield.EventDeactivated -= h, (Action)EvEnergyShieldDeactivated);
         Subscribe(h => ShipEquipment_EnergyShield.EventActivated += h, h => ShipEquipment_EnergyShield.EventActivated -= h, (Action<Player, bool>)EvEnergyShieldActivated);
         Subscribe(h => SaveGame.EventNumEnergyShieldChanged += h, h => SaveGame.EventNumEnergyShieldChanged -= h, (Action<int>)EvEnergyShieldNumSlotsChanged);
-        Subscribe(h => DialogMobileSelectStage.EventBtnStartStagePressed += h, h => DialogMobileSelectStage.EventBtnStartStagePressed -= h, (Action)EvBtnStartStagePressed);
+        Subscribe(h => StageAutoStart.EventStartAnnounced += h, h => StageAutoStart.EventStartAnnounced -= h, (Action)EvBtnStartStagePressed);
         Subscribe(h => DialogMobileEquipShip.EventStartStagePressed += h, h => DialogMobileEquipShip.EventStartStagePressed -= h, (Action)EvBtnStartStagePressed);
         Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, (Action)EvQuitStage);
         Subscribe(h => Weapon_Laser.EventLaserReused += h, h => Weapon_Laser.EventLaserReused -= h, (Action<Weapon_Laser>)EvLaserReused);

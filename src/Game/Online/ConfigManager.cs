@@ -11,7 +11,7 @@ namespace Noctaris.Online;
 /// and the old values stay current until the whole reload has been answered. A property that is missing (or a
 /// manager without a current list, before its start) reads as a new property: 0, 0, false, no text.
 /// </summary>
-public partial class ConfigManager : TSingleton<ConfigManager>
+public partial class ConfigManager : TSingleton<ConfigManager>, IRemoteValues
 {
     /// <summary>Secure text: the last game data the server sent that parsed as a game.</summary>
     public const string SavedGameDataKey = "defaultGameData";
@@ -82,7 +82,19 @@ public partial class ConfigManager : TSingleton<ConfigManager>
         base.OnCreate();
         if (!IsRegisteredInstance) return;
         KeepAcrossScenes(GameObject);
+        // Play reads the overrides through the seam, not through this manager.
+        RemoteValues.Source = this;
     }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(RemoteValues.Source, this)) RemoteValues.Source = null;
+        base.OnDestroyed();
+    }
+
+    int IRemoteValues.GetInt(string name) => getProperty<int>(name);
+
+    float IRemoteValues.GetFloat(string name) => getProperty<float>(name);
 
     protected override void SingletonStart()
     {

@@ -7,6 +7,7 @@ using Noctaris.Engine.Platform;
 using Noctaris.Engine.Routines;
 using Noctaris.Friends;
 using Noctaris.Hub;
+using Noctaris.Stages;
 
 namespace Noctaris.Online;
 
@@ -71,6 +72,7 @@ public partial class HerokuStatistics
         KeepAcrossScenes(GameObject);
         Subscribe(h => DialogMobileSelectStage.EventBtnStartStagePressed += h, h => DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvBtnStartStagePressed);
         Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, EvLogInSuccess);
+        Subscribe(h => Stage.EventStatisticsReport += h, h => Stage.EventStatisticsReport -= h, SendStats);
     }
 
     private void EvLogInSuccess()

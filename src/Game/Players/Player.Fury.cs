@@ -9,7 +9,6 @@ namespace Noctaris.Players;
 
 using Noctaris.Cards;
 using Noctaris.Effects;
-using Noctaris.Online;
 using Noctaris.Progression;
 using Noctaris.Shop;
 using Noctaris.UI;
@@ -297,7 +296,7 @@ public partial class Player
     /// <summary>The remote share of the maximum pressure; <see cref="DefaultPowerupPressure"/> when it is missing or not positive.</summary>
     private static float PowerupPressureFactor()
     {
-        float f = ConfigManager.IsSingletonCreated ? ConfigManager.singleton.getProperty<float>("PowerupPressure") : 0f;
+        float f = RemoteValues.Float("PowerupPressure");
         return f > 0f && float.IsFinite(f) ? f : DefaultPowerupPressure;
     }
 

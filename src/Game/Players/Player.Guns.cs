@@ -8,7 +8,6 @@ using EngineLog = Noctaris.Engine.Diagnostics.Log;
 namespace Noctaris.Players;
 
 using Noctaris.Hud;
-using Noctaris.Online;
 using Noctaris.Progression;
 using Noctaris.Shop;
 using Noctaris.Stages;
@@ -144,7 +143,7 @@ public partial class Player
     }
 
     /// <summary>The remote configuration's integer of that name; 0 when it has none.</summary>
-    protected static int RemoteOverride(string name) => ConfigManager.IntOrZero(name);
+    protected static int RemoteOverride(string name) => RemoteValues.Int(name);
 
     /// <summary>
     /// One gun's set-up: with <paramref name="bActivate"/> its object is on exactly when it is equipped; its

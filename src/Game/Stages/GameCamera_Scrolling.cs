@@ -11,7 +11,6 @@ using Ray = Noctaris.Engine.Ray;
 
 namespace Noctaris.Stages;
 
-using Noctaris.Friends;
 using Noctaris.Players;
 
 /// <summary>
@@ -26,8 +25,14 @@ using Noctaris.Players;
 /// the distance scrolled since creation. The set-up needs a main camera looking down the stage steeply
 /// enough that its side planes face x and its top and bottom planes face z.</para>
 /// </summary>
-public class GameCamera_Scrolling : GameCamera
+public partial class GameCamera_Scrolling : GameCamera
 {
+    /// <summary>The camera has started: its rig, which the friends' wrecks ride with.</summary>
+    [WorldLocal] public static partial event Action<Transform>? EventRigStarted;
+
+    /// <summary>Each frame of play: the distance the rig moved forward.</summary>
+    [WorldLocal] public static partial event Action<float>? EventScrolled;
+
     /// <summary>The stage's cruise scroll speed in world units per second, before the difficulty multiplier.</summary>
     [Setting] public float Speed = 2f;
 
@@ -355,7 +360,7 @@ public class GameCamera_Scrolling : GameCamera
     {
         base.SingletonStart();
         // The friends' wrecks ride with the camera, so every stage has them without scene work.
-        WrecksManager.EnsureUnder(CoTransform);
+        S.EventRigStarted?.Invoke(CoTransform);
     }
 
     protected override void OnUpdate()
@@ -400,8 +405,7 @@ public class GameCamera_Scrolling : GameCamera
         rig.Position += new Vector3(0f, 0f, dt * CurrentSpeed);
         m_vPrzyklejonaPosition = rig.Position;
         m_nFastPos = DistanceToFastPos(rig.Position.Z);
-        var wrecks = WrecksManager.singleton;
-        if (Exists(wrecks)) wrecks.AddDistance(dt * CurrentSpeed);
+        S.EventScrolled?.Invoke(dt * CurrentSpeed);
         m_vScrollSpeed = new Vector3(0f, 0f, m_fCurrentSpeed * m_fSpeedMultiplier);
 
         float target = Maths.Lerp(-LevelWidth, LevelWidth, c);

@@ -6,7 +6,6 @@ using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using Noctaris.Friends;
 using Noctaris.Hud;
 using Noctaris.Players;
 using Noctaris.UI;
@@ -25,6 +24,12 @@ namespace Noctaris.Stages;
 /// </summary>
 public partial class MapLooper : Behaviour
 {
+    /// <summary>
+    /// The next of the stage's sub-stages begins, the ones the friends' wrecks are counted in: the last level
+    /// tile in view, the boss part begun, the boss destroyed.
+    /// </summary>
+    [WorldLocal] public static partial event Action? EventSubStageBegun;
+
     [Setting] public Transform? _CameraTransform;
     [Setting] public Transform?[] _LevelTiles = Array.Empty<Transform?>();
     [Setting] public Transform?[] _BossTiles = Array.Empty<Transform?>();
@@ -361,13 +366,7 @@ public partial class MapLooper : Behaviour
         UpdateCulling();
     }
 
-    // The stage's sub-stages, which the friends' wrecks are counted in: the last level tile in view, the
-    // boss part begun, the boss destroyed.
-    private static void NextWrecksSubStage()
-    {
-        var wrecks = WrecksManager.singleton;
-        if (Exists(wrecks)) wrecks.NextSubStage();
-    }
+    private static void NextWrecksSubStage() => S.EventSubStageBegun?.Invoke();
 
     /// <summary>
     /// The boss is destroyed: the streaming stops and the final tiles are laid after the last boss tile that

@@ -9,11 +9,8 @@ using StoredPreferences = Noctaris.Engine.Storage.Preferences;
 
 namespace Noctaris.Stages;
 
-using Noctaris.Ads;
 using Noctaris.Cards;
-using Noctaris.Friends;
 using Noctaris.Hud;
-using Noctaris.Online;
 using Noctaris.Players;
 using Noctaris.Progression;
 using Noctaris.TextAudio;
@@ -211,7 +208,6 @@ public partial class Stage
         SaveStarBalance();
         int n = GameSettings.m_nSelectedStage;
         string prefix = GameSettings.GetStageStatusPrefix(GameSettings.m_eStageType) + n.ToString(CultureInfo.InvariantCulture);
-        KVAdsManager.AdsEnabled = n > 0;
         if (GameSettings.m_eStageType == GameSettings.EStageType.NORMAL) PlayerPrefsWrapper.SetInt(prefix + "Status", 2);
         if (GameSettings.m_eSelectedDifficulty == EGameDifficulty.Hard) PlayerPrefsWrapper.SetInt(prefix + "HardCompleted", 1);
         else if (GameSettings.m_eSelectedDifficulty == EGameDifficulty.Insane) PlayerPrefsWrapper.SetInt(prefix + "InsaneCompleted", 1);
@@ -223,9 +219,6 @@ public partial class Stage
         SendStatisticsToHeroku();
         S.EventStageCompleted?.Invoke();
         FireStageCompleted();
-        var wrecks = WrecksManager.singleton;
-        if (Exists(wrecks)) wrecks.onLevelCompleted();
-        if (GameStatistics.StagesCompleted < 1) KVAdsManager.SkipAds("StageSelector", 1);
         GameStatistics.StagesCompleted += 1;
     }
 
@@ -317,12 +310,12 @@ public partial class Stage
     /// <summary>
     /// Builds the report for the game server: incremental "SC", "HR", "UD", "GT" (each only above 0) and
     /// maximum "SM" (only above 0) and "FP", values as decimal texts, and hands it to the statistics client
-    /// when that exists.
+    /// through <see cref="EventStatisticsReport"/>.
     /// </summary>
     public void SendStatisticsToHeroku()
     {
         var (incremental, maximum) = BuildStatistics();
-        if (HerokuStatistics.IsSingletonCreated) HerokuStatistics.singleton.SendStats(incremental, maximum);
+        S.EventStatisticsReport?.Invoke(incremental, maximum);
     }
 
     internal (OrderedDictionary<string, string> Incremental, OrderedDictionary<string, string> Maximum) BuildStatistics()

@@ -12,7 +12,6 @@ namespace Noctaris.Stages;
 using Noctaris.Cards;
 using Noctaris.Enemies;
 using Noctaris.Hud;
-using Noctaris.Online;
 using Noctaris.Players;
 using Noctaris.Shop;
 using Noctaris.UI;
@@ -150,6 +149,21 @@ public partial class Stage : Behaviour
 
     /// <summary>Every frame while an extra-boss-points object is active.</summary>
     [WorldLocal] public static partial event Action<int>? EventExtraPointsUpdates;
+
+    /// <summary>
+    /// The run's report for the game server, at completion and game over: the incremental and the maximum
+    /// statistics, values as decimal texts (raised before <see cref="EventStageCompleted"/> and <see cref="EventGameOver"/>).
+    /// </summary>
+    [WorldLocal] public static partial event Action<IReadOnlyDictionary<string, string>, IReadOnlyDictionary<string, string>>? EventStatisticsReport;
+
+    /// <summary>
+    /// A menu took the stage scene over (the friends to beat after a run, the stage selection setting itself up
+    /// in place): what still plays on for the run stops.
+    /// </summary>
+    [WorldLocal] public static partial event Action? EventMenuTookOver;
+
+    /// <summary>Raises <see cref="EventMenuTookOver"/>; the menus' side calls it.</summary>
+    internal static void RaiseMenuTookOver() => S.EventMenuTookOver?.Invoke();
 
     // For raising from outside the stage: the parts that follow these events are driven without a whole stage.
     internal static void RaiseStartGame() => S.EventStartGame?.Invoke();
@@ -401,10 +415,7 @@ public partial class Stage : Behaviour
 
         S.EventStageLoaded?.Invoke(GameSettings.SelectedStageName, GameSettings.m_eSelectedDifficulty);
         WaveLooper._FireRateLerp = 0f;
-        // The game-server statistics client creates itself when it is first asked for, and so does the
-        // card collection, which lives on across stages.
-        _ = HerokuStatistics.singleton;
-        if (GetComponent<GameNews>() is null) GameObject.AddComponent<GameNews>();
+        // The card collection creates itself when it is first asked for, and lives on across stages.
         _ = CardsManager.singleton;
         if (QualityManager._Selected is null) EngineTime.TargetFrameRate = QualityManager.TargetFramerate;
 

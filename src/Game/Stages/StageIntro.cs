@@ -5,7 +5,6 @@ using Noctaris.Engine.Members;
 namespace Noctaris.Stages;
 
 using Noctaris.Players;
-using Noctaris.SocialPlatform;
 using Noctaris.UI;
 
 /// <summary>
@@ -28,6 +27,9 @@ public partial class StageIntro : Stage
 
     /// <summary>Raises <see cref="EventIntroCompleted"/>.</summary>
     internal static void RaiseIntroCompleted() => S.EventIntroCompleted?.Invoke();
+
+    /// <summary>The intro hands over to stage 1 (raised first in <see cref="FinishIntro"/>): the game service's sign-in starts on it.</summary>
+    [WorldLocal] public static partial event Action? EventIntroFinished;
 
     /// <inheritdoc/>
     public override string PlayerShipPrefabName => IntroShipPrefabName;
@@ -85,13 +87,13 @@ public partial class StageIntro : Stage
     public override void ResetPornoPoints(bool bPlaySfx) { }
 
     /// <summary>
-    /// Ends the intro: the game-service sign-in starts unless the player cancelled one before, the hub opens
-    /// on the stage map next time, stage 1 is selected and the loading screen loads it.
+    /// Ends the intro: <see cref="EventIntroFinished"/> (the game-service sign-in starts unless the player
+    /// cancelled one before), the hub opens on the stage map next time, stage 1 is selected and the loading
+    /// screen loads it.
     /// </summary>
     public void FinishIntro()
     {
-        var gameCenter = KVGameCenterWrapper.singleton;
-        if (gameCenter is not null && !gameCenter.PlatformWasCancelPressed) gameCenter.PlatformLogIn();
+        S.EventIntroFinished?.Invoke();
         PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 1);
         GameSettings.SelectedStage = 1;
         var loading = LevelLoadingScreen.singleton;

@@ -2,7 +2,6 @@ using Noctaris.Core;
 using Noctaris.Enemies;
 using Noctaris.Engine;
 using Noctaris.Engine.Members;
-using Noctaris.Hub;
 using Noctaris.Players;
 using EngineTime = Noctaris.Engine.Time;
 
@@ -77,10 +76,7 @@ public partial class WaveLooper : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => DialogMobileStageFriendsToBeat.EventDialogActivated += h,
-            h => DialogMobileStageFriendsToBeat.EventDialogActivated -= h, (Action)EvDialogActivated);
-        Subscribe(h => DialogMobileSelectStage.EventStartInitializing += h,
-            h => DialogMobileSelectStage.EventStartInitializing -= h, (Action<DialogMobileSelectStage>)EvDialogSelectStageMobileStartInitializing);
+        Subscribe(h => Stage.EventMenuTookOver += h, h => Stage.EventMenuTookOver -= h, (Action)EvMenuTookOver);
     }
 
     protected override void OnStart()
@@ -216,11 +212,8 @@ public partial class WaveLooper : Behaviour
         }
     }
 
-    /// <summary>The friends-to-beat dialog opened: the run is over.</summary>
-    public void EvDialogActivated() => StopLooping();
-
-    /// <summary>The stage selection is setting up: the run is over.</summary>
-    public void EvDialogSelectStageMobileStartInitializing(DialogMobileSelectStage dialog) => StopLooping();
+    /// <summary>A menu took the scene over (the friends to beat opened, the stage selection is setting up): the run is over.</summary>
+    public void EvMenuTookOver() => StopLooping();
 
     private void StopLooping()
     {

@@ -1,6 +1,7 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Hub;
+using Noctaris.Stages;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.UI;
@@ -16,6 +17,9 @@ internal sealed class StageRestart
 
     public StageRestart(Action onRestart) => m_OnRestart = onRestart;
 
+    /// <summary>Whether the hangar has a ship for a restart (its count brought up to date first).</summary>
+    public static bool ShipAvailable => Hangar.UpdateNumPlanesInHangar() > 0;
+
     private Behaviour? m_Owner;
 
     /// <summary>
@@ -26,7 +30,7 @@ internal sealed class StageRestart
     {
         m_Owner = owner;
         Hangar.NumPlanesInHangar = Hangar.NumPlanesInHangar - 1;
-        DialogMobileSelectStage.NoteStartAnnounced();
+        StageAutoStart.NoteStartAnnounced();
         ScreenFlow.AtBlack(owner, EvFadeToRestart);
         FadeScreen.singleton.Visible = true;
     }

@@ -105,6 +105,8 @@ internal sealed class StageTestScene : IDisposable
             Terrain = WithTerrain ? new GameObject("Terrain") : null,
         };
         Configure?.Invoke(built);
+        // The meta-game's side of a stage, which the shipped stages carry on their dialogs object, last in the scene.
+        new GameObject("StageDialogs").AddComponent<Noctaris.Application.StageMetaGame>();
     }
 
     public void Dispose()

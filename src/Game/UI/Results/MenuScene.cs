@@ -19,6 +19,20 @@ public static class MenuScene
         World.Current.SceneExists(ns.Scenes.SELECT_STAGE) ? ns.Scenes.SELECT_STAGE
         : World.Current.BuildIndexOf(TitleScreen) >= 0 ? TitleScreen : Loader;
 
+    /// <summary>
+    /// True when the stage scene's own stage selection shows, or is about to show itself at its start (its
+    /// first showing is asked for with the plain key "ShowStageSelector"): the scene is then a menu.
+    /// </summary>
+    public static bool ShowsInStage
+    {
+        get
+        {
+            if (!DialogManager.IsSingletonCreated) return false;
+            if (DialogManager.singleton.GetDialog(DialogMobileSelectStage.DialogName) is not { } hub) return false;
+            return hub.IsStarted ? hub.Visible : PlayerPrefsWrapper.GetInt(DialogMobileSelectStage.ShowStageSelectorKey, 0) == 1;
+        }
+    }
+
     /// <summary>Asks for the menu scene at the end of the frame, unless the stage scene's hub took over.</summary>
     public static void Load()
     {

@@ -121,6 +121,18 @@ public sealed class WaveLooperTests : IDisposable
         Assert.False(EngineObject.Exists(human));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AMenuTakingTheSceneOverEndsTheLoop(bool friendsToBeat)
+    {
+        Load();
+        if (friendsToBeat) Noctaris.Hub.DialogMobileStageFriendsToBeat.FireDialogActivated();
+        else Noctaris.Hub.DialogMobileSelectStage.FireStartInitializing(null!);
+        Assert.False(_looper.Enabled);
+        Assert.False(_looper.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void TheNoShootingModePaysEverySecondSurvivedAndNothingAfterGameOver()
     {
