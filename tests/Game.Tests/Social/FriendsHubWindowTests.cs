@@ -18,8 +18,9 @@ namespace Noctaris.Game.Tests.Social;
 
 /// <summary>
 /// The friends hub played in the real window with the window's own mouse (xdotool moves and presses it, as a
-/// player would): the hub's Friends button, a friend row dragged sideways open and its delete button pressed,
-/// then the avatar picker's "Share my id", whose invitation is
+/// player would): the hub's Friends button, a friend row dragged sideways open and its delete button pressed
+/// (the row leaves the window at once and the list comes back without it), then the avatar picker's
+/// "Share my id", whose invitation is
 /// read back from the window's clipboard and whose notice says so. The game server is scripted in this process.
 /// </summary>
 [Collection(RealWindowCollection.Name)]
@@ -109,11 +110,12 @@ public sealed class FriendsHubWindowTests
         OnlineSettings.Configure(OnlineFixture.Root, OnlineFixture.Salt);
         var server = new ScriptedServer();
         NetTransporter.HttpHandler = server;
-        // The board of the player and the app friends, as the game server answers it.
-        server.Answer("get_highscoresKVID", System.Text.Json.JsonSerializer.Serialize(new object[]
+        // The board of the player and the app friends asked for, as the game server answers it.
+        server.Answer("get_highscoresKVID", seen => (System.Net.HttpStatusCode.OK, System.Text.Json.JsonSerializer.Serialize(new object[]
         {
-            "board", new[] { (Me, 900L), (Gone, 800L), (Giver, 700L) }.Select(e => new Dictionary<string, object> { ["id"] = e.Item1, ["score"] = e.Item2 }).ToArray(),
-        }));
+            "board", new[] { (Me, 900L), (Gone, 800L), (Giver, 700L) }.Where(e => e.Item1 == Me || seen.Data.Contains(e.Item1, StringComparison.Ordinal))
+                .Select(e => new Dictionary<string, object> { ["id"] = e.Item1, ["score"] = e.Item2 }).ToArray(),
+        })));
         var services = new GameObject("Services");
         services.AddComponent<HeldGameService>();
         var identity = services.AddComponent<KVServiceGameCenter>();
@@ -129,7 +131,8 @@ public sealed class FriendsHubWindowTests
         var steps = new List<string>();
         string clipboard = "", notice = "";
         float openedTo = 0f;
-        int step = 0, waitUntil = 0;
+        int step = 0, waitUntil = 0, deletedAt = -1, goneAfter = -1;
+        bool rebuiltWithoutGone = false;
         DialogMobileGameCenter? hub = null;
         DialogMobileSelectAvatar? picker = null;
         Vector2 ScreenOf(Component c)
@@ -137,6 +140,9 @@ public sealed class FriendsHubWindowTests
             var p = w.Manager._Camera!.WorldToScreenPoint(c.Transform.Position);
             return new Vector2(p.X, p.Y);
         }
+        // The deleted friend's row as the window draws it: still there and active.
+        GameObject? goneRow = null;
+        bool GoneShown() => goneRow is not null && EngineObject.Exists(goneRow) && goneRow.ActiveInHierarchy;
         bool Ready(TDialog? d) => d is { Visible: true, IsActive: true } && !FadeScreen.singleton.Visible && GameInput.IsActive;
         void Next(string what, int frame)
         {
@@ -173,12 +179,26 @@ public sealed class FriendsHubWindowTests
                         if (frame > waitUntil + 120) step = 99;
                         return;
                     }
+                    goneRow = row.GameObject;
                     mouse.Click(ScreenOf(row._BtnDelete!));
                     Next("pressed delete", frame);
                     break;
                 case 4:
                     if (identity.ContainAppFriend(Gone)) return;
-                    mouse.Click(ScreenOf(hub!.GetDialogComponent(DialogMobileGameCenter.BtnSelectAvatarName)!));
+                    deletedAt = frame;
+                    steps.Add("deleted");
+                    step = 5;
+                    break;
+                case 5:
+                    if (goneAfter < 0)
+                    {
+                        if (GoneShown()) return;
+                        goneAfter = frame - deletedAt;
+                    }
+                    // The list is asked again and comes back with the other friend only.
+                    if (NetTransporter.RequestsInFlight > 0 || !hub!.Rows.Any(r => r.FriendID == Giver)) return;
+                    rebuiltWithoutGone = !GoneShown() && hub.Rows.All(r => r.FriendID != Gone);
+                    mouse.Click(ScreenOf(hub.GetDialogComponent(DialogMobileGameCenter.BtnSelectAvatarName)!));
                     Next("pressed Avatar", frame);
                     step = 6;
                     break;
@@ -203,10 +223,12 @@ public sealed class FriendsHubWindowTests
         }, frames: 7000, audio: false);
 
         _out.WriteLine(string.Join(" / ", steps));
-        _out.WriteLine($"row opened to {openedTo}; notice \"{notice}\"; clipboard \"{clipboard}\"");
+        _out.WriteLine($"row opened to {openedTo}; row gone {goneAfter} frame(s) after the delete; notice \"{notice}\"; clipboard \"{clipboard}\"");
         Assert.Equal(RaylibPlatform.ExitOk, exit);
         Assert.Equal(8, step);
         Assert.False(identity.ContainAppFriend(Gone));
+        Assert.InRange(goneAfter, 0, 1);
+        Assert.True(rebuiltWithoutGone);
         Assert.Contains(KVServiceGameCenter.GetIDWithChecksum(Me), clipboard, StringComparison.Ordinal);
         Assert.Equal("Invitation copied: paste it to a friend.", notice);
     }
