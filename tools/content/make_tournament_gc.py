@@ -12,9 +12,9 @@ LIST_H = 6.6
 TITLES = [("ID_TOURNAMENT", "ID_TOURNAMENT_WORLD"), ("ID_TOURNAMENT", None), ("ID_TOURNAMENT", "ID_SOCIAL_FRIENDS")]
 
 
-def fitted_caption(name, text_id, oid):
+def fitted_caption(name, text_id, oid, pos=(0, 0.6, -0.45), colour="#B8C2D6"):
     # A sentence that shrinks (or takes two lines) to stay inside the page's width.
-    t = text(name, (0, 0.6, -0.45), 0.06, text_id=text_id, oid=oid, colour="#B8C2D6", active=False)
+    t = text(name, pos, 0.06, text_id=text_id, oid=oid, colour=colour, active=False)
     t["components"][1] = {"type": "LocalizationTextMesh", "fields": {"_TextID": text_id, "_MaxCharacterSize": 0.06,
                                                                      "_MaxSize": [ROW_W - 0.4, 0.9, 0]}}
     return t
@@ -106,10 +106,10 @@ switch = [text("GameService", (0.55, SWITCH_Y, -0.5), 0.055, text_id="ID_OPTIONS
            "children": [quad("KnobFace", (0, 0, 0), (0.42, 0.42, 1), "Dialogs/ButtonSelected")]}]
 
 status = [text("Updating", (0, 0.3, -0.6), 0.07, text_id="ID_SOCIAL_UPDATING", oid="stUpdating"),
-          text("Error", (0, 0.3, -0.6), 0.06, text_id="ID_SOCIAL_ERROR", oid="stError", active=False),
+          fitted_caption("Error", "ID_SOCIAL_ERROR", "stError", (0, 0.3, -0.6), "#FFFFFF"),
           text("NoInternet", (0, 0.3, -0.6), 0.06, text_id="ID_SOCIAL_NO_INTERNET", oid="stOffline", active=False),
           text("NoPlayers", (0, 0.3, -0.6), 0.06, text_id="ID_M_077", oid="stNoPlayers", active=False),
-          text("NoServer", (0, 0.3, -0.6), 0.06, text_id="ID_SOCIAL_NO_SERVER", oid="stNoServer", active=False),
+          fitted_caption("NoServer", "ID_SOCIAL_NO_SERVER", "stNoServer", (0, 0.3, -0.6), "#FFFFFF"),
           # The retry under the captions that say nothing could be had from the game server.
           button("BtnRetry", (0, -0.5, -0.6), (2.2, 0.6), label_id="ID_RETRY", active=False)]
 
