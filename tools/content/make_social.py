@@ -240,14 +240,15 @@ def retrieve_id():
                             text("Refused", (0, -0.3, 0), 0.048, text_id="ID_SOCIAL_NAME_REFUSED", oid="regRefused",
                                  colour="#FF6A5A", active=False),
                             button("BtnRegister", (0, -1.0, -0.05), (2.2, 0.62), label_id="ID_SOCIAL_REGISTER")]),
-        panel("pOffline", [text("Text", (0, 0, 0), 0.065, text_id="ID_SOCIAL_NO_INTERNET")]),
+        panel("pOffline", [text("Text", (0, 0.4, 0), 0.065, text_id="ID_SOCIAL_NO_INTERNET"),
+                           button("BtnRetryOffline", (0, -0.5, -0.05), (2.2, 0.62), label_id="ID_RETRY")]),
         panel("pNoServer", [text("Text", (0, 0.4, 0), 0.058, text_id="ID_SOCIAL_NO_SERVER"),
                             button("BtnRetry", (0, -0.5, -0.05), (2.2, 0.62), label_id="ID_RETRY")]),
         button("BtnCancel", (0, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK")]
     fields = {"_FadeStatePleaseWait": ref("pWait"), "_FadeStateNotLoggedInToGC": ref("pSignIn"), "_TxtYourScore": ref("regScore"),
               "_FadeStateRegister": ref("pRegister"), "_FadeStateNoInternetConnection": ref("pOffline"),
               "_FadeStateNoServer": ref("pNoServer"), "_TxtRegisterName": ref("regName"), "_TxtNameRefused": ref("regRefused")}
-    controls = [ref("BtnLogInToGCC"), ref("BtnAliasC"), ref("BtnRegisterC"), ref("BtnRetryC"), ref("BtnCancelC")]
+    controls = [ref("BtnLogInToGCC"), ref("BtnAliasC"), ref("BtnRegisterC"), ref("BtnRetryC"), ref("BtnRetryOfflineC"), ref("BtnCancelC")]
     return dialog_shell("DialogMobileRetrieveKVId", "DialogMobileRetrieveKVId", fields, controls, children, "ID_SOCIAL_FRIENDS")
 
 

@@ -312,6 +312,8 @@ public partial class FriendsManager : TSingleton<FriendsManager>
 
     private void EvRemovedFriend(string id)
     {
+        // Gone from the last answer too: a list given again before the next answer (a failed request) lacks him.
+        m_vAppFriends.Remove(id);
         SendRealFriendRemoved(id);
         RetrieveRealFriends();
     }

@@ -110,7 +110,8 @@ public class QuestsManager : TSingleton<QuestsManager>
     {
         if (!questName.StartsWith("ID_", StringComparison.Ordinal) || !LocalizationManager.IsSingletonCreated) return ToastPrefix + questName;
         var texts = LocalizationManager.singleton;
-        return texts.GetTextFormat("ID_GSQ_COMPLETED", texts.GetText(questName));
+        // The quest's name goes in as written: the whole sentence is ordered for display once.
+        return texts.GetTextFormat("ID_GSQ_COMPLETED", texts.GetText(texts.SelectedLanguage, questName));
     }
 
     public void EvQuestCompleted(KVGameCenterWrapper.GCQuestReward reward)

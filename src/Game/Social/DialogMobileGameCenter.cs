@@ -348,8 +348,9 @@ public partial class DialogMobileGameCenter : TDialog
         int index = m_vRows.IndexOf(row);
         string id = row.FriendID;
         if (KVServiceGameCenter.IsSingletonCreated) KVServiceGameCenter.singleton.RemoveAppFriend(id);
-        Refresh();
+        // Every row goes at once (the list shows "updating"); the list comes back without the friend, at his place.
         LastScrollFocusIndex = index;
+        Refresh();
     }
 
     /// <summary>Opens the comparison with a friend.</summary>

@@ -10,15 +10,15 @@ namespace Noctaris.Social;
 
 /// <summary>
 /// The gate in front of the friends hub: a player with a server identity passes straight on; otherwise the
-/// dialog says what is missing (a connection, a sign-in to the game service, a game server that answers,
-/// with a retry) or asks for the name to create the identity under: the game-service alias when there is
+/// dialog says what is missing (a connection or a game server that answers, each with a retry, or a sign-in
+/// to the game service) or asks for the name to create the identity under: the game-service alias when there is
 /// one, else a suggestion the player may change. Cancel returns to the stage selection.
 /// </summary>
 public class DialogMobileRetrieveKVId : TDialog
 {
     public const string DialogName = "DialogMobileRetrieveKVId";
     public const string BtnCancelName = "BtnCancel", BtnRegisterName = "BtnRegister", BtnLogInToGCName = "BtnLogInToGC";
-    public const string BtnAliasName = "BtnAlias", BtnRetryName = "BtnRetry";
+    public const string BtnAliasName = "BtnAlias", BtnRetryName = "BtnRetry", BtnRetryOfflineName = "BtnRetryOffline";
 
     /// <summary>The four panels; at most one shows.</summary>
     public enum EState
@@ -48,6 +48,7 @@ public class DialogMobileRetrieveKVId : TDialog
 
     private string m_strRegisterName = string.Empty;
     private bool m_bTyping;
+    private bool m_bCheckingConnection;
     private string m_strNameBeforeTyping = string.Empty;
 
     /// <summary>The name the identity will be created under.</summary>
@@ -60,6 +61,7 @@ public class DialogMobileRetrieveKVId : TDialog
     {
         Leaving = false;
         m_bTyping = false;
+        m_bCheckingConnection = false;
         m_strRegisterName = string.Empty;
         Show(EState.None);
         Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)LeaveForHub);
@@ -142,6 +144,38 @@ public class DialogMobileRetrieveKVId : TDialog
         if (State == EState.NoInternet && connected) UpdateDialogState();
     }
 
+    /// <summary>The retry: offline, the connection is looked for again for a moment; else the identity's log-in starts again.</summary>
+    public void Retry()
+    {
+        if (Leaving || m_bCheckingConnection) return;
+        if (!SystemManager.IsInternetConnection)
+        {
+            StartRoutine(CheckConnection());
+            return;
+        }
+        if (Identity is not { } identity)
+        {
+            UpdateDialogState();
+            return;
+        }
+        Show(EState.PleaseWait);
+        identity.LogIn();
+    }
+
+    /// <summary>True while a retry looks for a connection.</summary>
+    public bool IsCheckingConnection => m_bCheckingConnection;
+
+    // "Please wait" while the connection is looked for, then the state it finds (no connection again, or on).
+    private System.Collections.IEnumerator CheckConnection()
+    {
+        m_bCheckingConnection = true;
+        Show(EState.PleaseWait);
+        for (int i = 0; i < SystemManager.RefreshMaxWaits && !SystemManager.IsInternetConnection; i++)
+            yield return new Noctaris.Engine.Routines.WaitRealSeconds(SystemManager.RefreshWaitSeconds);
+        m_bCheckingConnection = false;
+        UpdateDialogState();
+    }
+
     private void EvRegisterFailed(string text)
     {
         if (Leaving) return;
@@ -168,11 +202,8 @@ public class DialogMobileRetrieveKVId : TDialog
                 StartTyping();
                 return;
             case BtnRetryName:
-                if (Identity is { } identity)
-                {
-                    Show(EState.PleaseWait);
-                    identity.LogIn();
-                }
+            case BtnRetryOfflineName:
+                Retry();
                 return;
             case BtnLogInToGCName:
                 if (Platform is not { } platform) return;

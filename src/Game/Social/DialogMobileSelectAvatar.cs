@@ -159,7 +159,9 @@ public partial class DialogMobileSelectAvatar : TDialog
     {
         if (!KVServiceGameCenter.IsSingletonCreated || !LocalizationManager.IsSingletonCreated) return;
         var text = LocalizationManager.singleton;
-        string body = text.GetTextFormat("ID_FRIEND_INVITE_BODY", KVServiceGameCenter.singleton.PlayerIdWithChecksum);
+        // The invitation leaves the game: it is plain text in reading order, not the form the game draws.
+        string body = LocalizationManager.SafeFormat(text.GetText(text.SelectedLanguage, "ID_FRIEND_INVITE_BODY"), "ID_FRIEND_INVITE_BODY",
+            KVServiceGameCenter.singleton.PlayerIdWithChecksum);
         // A desktop has no share sheet but a clipboard: the invitation goes there, to be pasted to a friend.
         if (PlatformServices.Clipboard.SetText(body))
         {

@@ -50,6 +50,7 @@ public class PanelMobileSocialsAndroid : PanelMobileSocials
         }
         _RootScore?.SetActive(!signedIn);
         _RootText?.SetActive(!signedIn);
+        ReadingOrder.Place(_BtnLogInGooglePlus, _BtnLogOutGooglePlus);
     }
 
     /// <summary>Only the two captions: signed in before, or never.</summary>

@@ -360,9 +360,21 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
 
     /// <summary>
     /// The text of <paramref name="id"/> formatted with <paramref name="args"/> (composite format, "{0}").
-    /// A text whose placeholders do not fit the arguments is returned unformatted, with a warning.
+    /// A text whose placeholders do not fit the arguments is returned unformatted, with a warning. Arabic is
+    /// filled in first and ordered for display afterwards, as one sentence: an Arabic name in a placeholder is
+    /// shaped with the words around it, and a mark after a placeholder ends the sentence on its left. The
+    /// arguments are plain text in reading order, never the displayed form of another text.
     /// </summary>
-    public string GetTextFormat(string id, params object?[] args) => SafeFormat(GetText(id), id, args);
+    public string GetTextFormat(string id, params object?[] args)
+    {
+        if (!TryGetColumn(id, m_eSelectedLanguage, out string? text, out string? failure))
+        {
+            EngineLog.Warning($"{failure} -> No Localized String ID -> {id}");
+            return id ?? "";
+        }
+        string whole = SafeFormat(text!, id, args);
+        return m_eSelectedLanguage == ELanguageID.ARABIC ? ToRightToLeft(whole) : whole;
+    }
 
     /// <summary>
     /// <paramref name="format"/> formatted with <paramref name="args"/> in the invariant culture; on a bad
@@ -408,7 +420,9 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
 
     /// <summary>
     /// Arabic for display: ASCII runs (Latin words, numbers and most signs) are set aside behind placeholders
-    /// "TAG_A", "TAG_B" ..., the rest is shaped for right-to-left display, and the runs are put back.
+    /// "TAG_A", "TAG_B" ..., the rest is shaped for right-to-left display, and the runs are put back. Sentence
+    /// marks at the end of a run that no other run follows (a "!" after the last number, a "." before the Arabic
+    /// words go on) belong to the Arabic sentence, so they stay out of the run and land on its left.
     /// </summary>
     public static string ToRightToLeft(string text)
     {
@@ -416,18 +430,25 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
         var run = new StringBuilder();
         var runs = new List<(string Tag, string Run)>();
         char letter = 'A';
+        // A text of Latin words only keeps its marks where they are: there is no Arabic sentence to end.
+        bool arabic = ArabicShaping.HasArabic(text);
 
-        void CloseRun()
+        void CloseRun(int next)
         {
+            int keep = run.Length;
+            if (arabic && !RunFollows(text, next))
+                while (keep > 1 && IsSentenceMark(run[keep - 1])) keep--;
             string tag = "TAG_" + letter;
             output.Append(tag);
-            runs.Add((tag, run.ToString()));
+            runs.Add((tag, run.ToString(0, keep)));
+            output.Append(run.ToString(keep, run.Length - keep));
             run.Clear();
             letter++;
         }
 
-        foreach (char c in text)
+        for (int i = 0; i < text.Length; i++)
         {
+            char c = text[i];
             if (c >= 33 && c <= 126)
             {
                 if (run.Length > 0)
@@ -436,7 +457,7 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
                     else run.Append(c);
                 }
                 // Punctuation after Arabic text (a colon before a number, a dash) belongs to the Arabic around it.
-                else if ((c >= 33 && c <= 47) || (c >= 58 && c <= 64) || (c >= 91 && c <= 96))
+                else if (!OpensRun(c))
                 {
                     output.Append(c);
                 }
@@ -447,16 +468,29 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
             }
             else
             {
-                if (run.Length > 0) CloseRun();
+                if (run.Length > 0) CloseRun(i);
                 output.Append(c);
             }
         }
-        if (run.Length > 0) CloseRun();
+        if (run.Length > 0) CloseRun(text.Length);
         if (output.Length == 0) return "";
 
         string shaped = ArabicShaping.Shape(output.ToString());
         foreach (var (tag, value) in runs) shaped = shaped.Replace(tag, value, StringComparison.Ordinal);
         return shaped;
+    }
+
+    private static bool IsSentenceMark(char c) => c is '!' or '.' or ',' or '?' or ';' or ':';
+
+    // Letters, digits and the signs from the left brace on open a run; other ASCII signs stay with the Arabic.
+    private static bool OpensRun(char c) => c >= 33 && c <= 126 && !((c >= 33 && c <= 47) || (c >= 58 && c <= 64) || (c >= 91 && c <= 96));
+
+    // Whether another run starts after the blanks from index next on (a Latin phrase goes on).
+    private static bool RunFollows(string text, int next)
+    {
+        int j = next;
+        while (j < text.Length && text[j] == ' ') j++;
+        return j < text.Length && OpensRun(text[j]);
     }
 
     // ---- Languages and fonts ----

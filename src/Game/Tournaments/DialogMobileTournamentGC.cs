@@ -15,7 +15,10 @@ namespace Noctaris.Tournaments;
 /// The selected tournament's standings: three sideways pages (world, the player's country with the
 /// neighbourhood around him, friends) filled from one request, paged by a swipe, the dots, the arrow keys,
 /// the pad's D-pad or shoulders, with a status caption while the answer is awaited or when there is nothing
-/// to show, the game-service sign-in panel at the end of the friends page, and the way back to the map.
+/// to show, the game-service sign-in panel at the end of the friends page, the game-service sign-in switch in
+/// the header, and the way back to the map. On the desktop the game service is the game's own: signing in
+/// registers the player with the game server (or logs in with the identity it issued), signing out forgets that
+/// identity for the rest of the run, and the standings start again from the signed-out panel.
 /// </summary>
 public partial class DialogMobileTournamentGC : TDialog
 {
@@ -30,7 +33,21 @@ public partial class DialogMobileTournamentGC : TDialog
 
     [Setting] public RankingMover? _RankingMover;
     [Setting] public GameObject? _StateUpdating, _StateError, _StateNoInternet, _StateNoPlayers;
+
+    /// <summary>The caption for a game server that did not answer.</summary>
+    [Setting] public GameObject? _StateNoServer;
+
+    /// <summary>The retry under the error, no-connection and no-server captions.</summary>
+    [Setting] public GameObject? _BtnRetry;
+
+    /// <summary>The country page's captions when it has no rows: nobody there scored yet, or the device names no country.</summary>
+    [Setting] public GameObject? _CountryEmpty, _NoCountry;
     [Setting] public PanelMobileSocialsAndroid? _PanelSocialAndroid;
+
+    /// <summary>The game-service sign-in switch: 0 signed out, 1 signed in.</summary>
+    [Setting] public SliderHorizontal? _AndroidSwitcherGPlus;
+
+    public const string BtnLogInName = "BtnLogInG+", BtnLogOutName = "BtnLogOutG+", BtnRetryName = "BtnRetry";
 
     public readonly TournamentRankings m_Rankings = new();
 
@@ -49,6 +66,13 @@ public partial class DialogMobileTournamentGC : TDialog
         {
             m_PanelParent = _PanelSocialAndroid!.Transform.Parent;
             m_vPanelPos = _PanelSocialAndroid.Transform.LocalPosition;
+        }
+        if (_AndroidSwitcherGPlus is { } gs)
+        {
+            // The switch drags through the dialogs' camera where the scene has no GUI camera of its own.
+            if (gs._GUICamera is null && DialogManager.IsSingletonCreated) gs._GUICamera = DialogManager.singleton._Camera;
+            Subscribe(h => gs.EventBtnUp += h, h => gs.EventBtnUp -= h, (Action)EvSwitcherGPlusUp);
+            Subscribe(h => gs.EventBtnClick += h, h => gs.EventBtnClick -= h, (Action)EvSwitcherGPlusClick);
         }
     }
 
@@ -69,6 +93,9 @@ public partial class DialogMobileTournamentGC : TDialog
     {
         UnregisterEvents();
         Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)EvLogInGCSuccess);
+        Subscribe(h => KVServiceGameCenter.EventLogInFailed += h, h => KVServiceGameCenter.EventLogInFailed -= h, (Action<string>)EvLogInGCFailed);
+        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)EvLogInGCFailed);
+        Subscribe(h => KVServiceGameCenter.EventLogOutCompleted += h, h => KVServiceGameCenter.EventLogOutCompleted -= h, (Action)EvUserLoggedOutFromGPlus);
         Subscribe(h => FriendsManager.EventRetrieveAllAppFriendsCompleted += h, h => FriendsManager.EventRetrieveAllAppFriendsCompleted -= h,
             (Action<List<KVServiceFriendData>>)EvRetrieveAllAppFriendsCompleted);
     }
@@ -76,12 +103,43 @@ public partial class DialogMobileTournamentGC : TDialog
     private void UnregisterEvents()
     {
         Unsubscribe((Action)EvLogInGCSuccess);
+        Unsubscribe((Action<string>)EvLogInGCFailed);
+        Unsubscribe((Action)EvUserLoggedOutFromGPlus);
         Unsubscribe((Action<List<KVServiceFriendData>>)EvRetrieveAllAppFriendsCompleted);
     }
 
     private void EvLogInGCSuccess()
     {
         if (!Visible) return;
+        RefreshButtons();
+        ShowDialogPlatformSpecific();
+        RetrieveTournamentScores();
+    }
+
+    // A sign-in that failed must not leave the standings on "updating": the switch goes back and the
+    // signed-out panel returns, so the player can try again.
+    private void EvLogInGCFailed(string text)
+    {
+        if (!Visible) return;
+        RefreshButtons();
+        if (KVServiceGameCenter.IsSingletonCreated && KVServiceGameCenter.singleton.IsLoggedIn) return;
+        // Signed in to the service but the game server did not take the log-in: say so, with the retry.
+        if (GameServiceSignedIn && SystemManager.IsInternetConnection)
+            ShowStatus(text is "" or KVServiceGameCenter.NoServerText ? _StateNoServer ?? _StateError : _StateError);
+        else ShowDialogPlatformSpecific();
+    }
+
+    // Signed out (the identity is forgotten): the standings start again, a frame later, from the signed-out panel.
+    private void EvUserLoggedOutFromGPlus()
+    {
+        if (Visible) StartRoutine(ShowAgainNextFrame());
+    }
+
+    private IEnumerator ShowAgainNextFrame()
+    {
+        yield return null;
+        if (!Visible) yield break;
+        InitDialog();
         ShowDialogPlatformSpecific();
         RetrieveTournamentScores();
     }
@@ -95,17 +153,28 @@ public partial class DialogMobileTournamentGC : TDialog
     public void InitDialog()
     {
         if (Alive(_RankingMover)) _RankingMover!.Init();
+        SetSwitch(GameServiceSignedIn ? 1f : 0f);
         if (Alive(_PanelSocialAndroid))
         {
             if (Alive(m_PanelParent)) _PanelSocialAndroid!.Transform.SetParent(m_PanelParent, keepWorldPose: false);
             _PanelSocialAndroid!.Transform.LocalPosition = m_vPanelPos;
             _PanelSocialAndroid.Hide();
         }
+        ShowCountryCaption(false);
         ShowStatus(_StateUpdating);
+    }
+
+    // Over an empty country page, why it is empty.
+    private void ShowCountryCaption(bool empty)
+    {
+        bool noCountry = empty && KVLeaderboards.region.Length == 0;
+        if (Alive(_NoCountry)) _NoCountry!.SetActive(noCountry);
+        if (Alive(_CountryEmpty)) _CountryEmpty!.SetActive(empty && !noCountry);
     }
 
     private void ShowDialogPlatformSpecific()
     {
+        SetSwitch(GameServiceSignedIn ? 1f : 0f);
         bool online = SystemManager.IsInternetConnection;
         if (KVServiceGameCenter.IsSingletonCreated && KVServiceGameCenter.singleton.IsLoggedIn && online)
         {
@@ -126,14 +195,40 @@ public partial class DialogMobileTournamentGC : TDialog
     private void ShowStatus(GameObject? state)
     {
         StatusShown = state;
-        foreach (var s in new[] { _StateUpdating, _StateError, _StateNoInternet, _StateNoPlayers })
+        foreach (var s in new[] { _StateUpdating, _StateError, _StateNoInternet, _StateNoPlayers, _StateNoServer })
             if (Alive(s)) s!.SetActive(ReferenceEquals(s, state));
         if (state is not null && !ReferenceEquals(state, _StateUpdating) && Alive(_PanelSocialAndroid)) _PanelSocialAndroid!.Hide();
+        // Where nothing could be had from the game server, the player may ask again.
+        if (Alive(_BtnRetry))
+            _BtnRetry!.SetActive(state is not null && (ReferenceEquals(state, _StateError) || ReferenceEquals(state, _StateNoInternet)
+                                                      || ReferenceEquals(state, _StateNoServer)));
     }
 
     private void HideStatus() => ShowStatus(null);
 
     private void ShowError() => ShowStatus(SystemManager.IsInternetConnection ? _StateError : _StateNoInternet);
+
+    // A request the game server did not answer: online, the caption says the server cannot be reached.
+    private void ShowServerError() => ShowStatus(SystemManager.IsInternetConnection ? _StateNoServer ?? _StateError : _StateNoInternet);
+
+    /// <summary>
+    /// Asks again: the game server's log-in when only that failed, else the standings from the start (the
+    /// signed-out panel, or the scores).
+    /// </summary>
+    public void Retry()
+    {
+        if (Leaving) return;
+        var identity = KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton : null;
+        if (identity is { IsLoggedIn: false } && GameServiceSignedIn && SystemManager.IsInternetConnection)
+        {
+            InitDialog();
+            identity.LogIn();
+            return;
+        }
+        InitDialog();
+        ShowDialogPlatformSpecific();
+        RetrieveTournamentScores();
+    }
 
     // ---- Scores ----
 
@@ -158,7 +253,7 @@ public partial class DialogMobileTournamentGC : TDialog
         if (!IsAlive) return;
         if (!ok)
         {
-            ShowError();
+            ShowServerError();
             return;
         }
         if (!m_Rankings.Read(text))
@@ -194,6 +289,7 @@ public partial class DialogMobileTournamentGC : TDialog
         if (Alive(_PanelSocialAndroid) && Alive(m_PanelParent)) _PanelSocialAndroid!.Transform.SetParent(m_PanelParent, keepWorldPose: false);
         pages[0].InitScroll(m_Rankings.World);
         pages[1].InitScroll(m_Rankings.Country, m_Rankings.Neighbourhood);
+        ShowCountryCaption(m_Rankings.Country.Count == 0 && m_Rankings.Neighbourhood.Count == 0);
         pages[2].InitScroll(m_Rankings.Friends, Alive(_PanelSocialAndroid) ? _PanelSocialAndroid!.Transform : null);
         if (Alive(_PanelSocialAndroid)) _PanelSocialAndroid!.Show(GlobalGameData.GlobalHiScore);
     }
@@ -227,15 +323,65 @@ public partial class DialogMobileTournamentGC : TDialog
                 StopRoutine(m_ServiceBoards);
                 m_ServiceBoards = StartRoutine(OpenServiceBoards());
                 break;
-            case "BtnLogInG+":
-                if (KVGameCenterWrapper.IsSingletonCreated && !KVGameCenterWrapper.singleton.PlatformIsLoggedIn)
-                {
-                    InitDialog();
-                    KVGameCenterWrapper.singleton.PlatformLogIn();
-                    S.EventBtnLoginToGCPressed?.Invoke();
-                }
-                break;
+            case BtnLogInName: EvBtnLogInToGPlusPressed(); break;
+            case BtnLogOutName: EvBtnLogOutFromGPlusPressed(); break;
+            case BtnRetryName: Retry(); break;
         }
+    }
+
+    // ---- Game-service sign-in: the switch and the panel's buttons ----
+
+    private static bool GameServiceSignedIn => KVGameCenterWrapper.IsSingletonCreated && KVGameCenterWrapper.singleton.PlatformIsLoggedIn;
+
+    /// <summary>The switch's value (and previous value) now, 0 or 1; -1 without a switch.</summary>
+    public float SwitchValue => _AndroidSwitcherGPlus?.Value ?? -1f;
+
+    private void SetSwitch(float value)
+    {
+        if (_AndroidSwitcherGPlus is not { } s) return;
+        s.Value = value;
+        s.PrevValue = value;
+    }
+
+    /// <summary>Signs in to the game service (nothing while signed in): "updating" until the identity answers.</summary>
+    public void EvBtnLogInToGPlusPressed()
+    {
+        if (!KVGameCenterWrapper.IsSingletonCreated || GameServiceSignedIn) return;
+        InitDialog();
+        SetSwitch(1f);
+        KVGameCenterWrapper.singleton.PlatformLogIn();
+        S.EventBtnLoginToGCPressed?.Invoke();
+    }
+
+    /// <summary>Signs out of the game service (nothing while signed out).</summary>
+    public void EvBtnLogOutFromGPlusPressed()
+    {
+        if (!GameServiceSignedIn) return;
+        SetSwitch(0f);
+        KVGameCenterWrapper.singleton.PlatformLogOut();
+    }
+
+    // A tap flips the switch; the release that follows signs in or out by where it stands.
+    private void EvSwitcherGPlusClick()
+    {
+        if (_AndroidSwitcherGPlus is not { } s || s.Value != s.PrevValue) return;
+        SetSwitch(s.Value <= 0.5f ? 1f : 0f);
+    }
+
+    // A drag released part way snaps by the direction it moved in.
+    private void EvSwitcherGPlusUp()
+    {
+        if (_AndroidSwitcherGPlus is not { } s) return;
+        if (s.Value != s.PrevValue) s.Value = s.Value - s.PrevValue >= 0f ? 1f : 0f;
+        if (s.Value <= 0.5f) EvBtnLogOutFromGPlusPressed();
+        else EvBtnLogInToGPlusPressed();
+    }
+
+    /// <summary>The switch from the game service's state and the panel's captions.</summary>
+    public void RefreshButtons()
+    {
+        SetSwitch(GameServiceSignedIn ? 1f : 0f);
+        if (Alive(_PanelSocialAndroid)) _PanelSocialAndroid!.RefreshText();
     }
 
     private Noctaris.Engine.Routines.Routine? m_ServiceBoards;

@@ -18,8 +18,9 @@ namespace Noctaris.Game.Tests.Social;
 
 /// <summary>
 /// The friends hub played in the real window with the window's own mouse (xdotool moves and presses it, as a
-/// player would): the hub's Friends button, a friend row dragged sideways open and its delete button pressed,
-/// then the avatar picker's "Share my id", whose invitation is
+/// player would): the hub's Friends button, a friend row dragged sideways open and its delete button pressed
+/// (the row leaves the window at once and the list comes back without it), then the avatar picker's
+/// "Share my id", whose invitation is
 /// read back from the window's clipboard and whose notice says so. The game server is scripted in this process.
 /// </summary>
 [Collection(RealWindowCollection.Name)]
@@ -29,69 +30,6 @@ public sealed class FriendsHubWindowTests
     private readonly ITestOutputHelper _out;
 
     public FriendsHubWindowTests(ITestOutputHelper output) => _out = output;
-
-    /// <summary>The window's mouse, driven by xdotool off the frame loop so frames keep coming while it moves.</summary>
-    private sealed class Mouse
-    {
-        private Task _busy = Task.CompletedTask;
-        private string _window = "";
-
-        public bool Busy => !_busy.IsCompleted;
-
-        private static string Run(string args)
-        {
-            var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            using var p = Process.Start(psi)!;
-            string output = p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            p.WaitForExit(10_000);
-            return output.Trim();
-        }
-
-        // Window pixels of a surface point (y up), through the letterbox the window puts around the surface.
-        private (int X, int Y) At(Vector2 surface)
-        {
-            if (_window.Length == 0) _window = Run($"search --onlyvisible --pid {Environment.ProcessId}").Split('\n')[0];
-            var geometry = Run($"getwindowgeometry --shell {_window}").Split('\n')
-                .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
-            float w = geometry["WIDTH"], h = geometry["HEIGHT"];
-            float s = MathF.Min(w / Screen.Width, h / Screen.Height);
-            float ox = (w - Screen.Width * s) / 2f, oy = (h - Screen.Height * s) / 2f;
-            return ((int)(ox + surface.X * s), (int)(oy + (Screen.Height - surface.Y) * s));
-        }
-
-        public void Click(Vector2 at)
-        {
-            var (x, y) = At(at);
-            _busy = Task.Run(() =>
-            {
-                Run($"mousemove --window {_window} {x} {y}");
-                Thread.Sleep(150);
-                Run("mousedown 1");
-                Thread.Sleep(120);
-                Run("mouseup 1");
-            });
-        }
-
-        public void Drag(Vector2 from, Vector2 by)
-        {
-            var (x, y) = At(from);
-            var (x2, y2) = At(from + by);
-            _busy = Task.Run(() =>
-            {
-                Run($"mousemove --window {_window} {x} {y}");
-                Thread.Sleep(150);
-                Run("mousedown 1");
-                for (int i = 1; i <= 10; i++)
-                {
-                    Run($"mousemove --window {_window} {x + (x2 - x) * i / 10} {y + (y2 - y) * i / 10}");
-                    Thread.Sleep(40);
-                }
-                Thread.Sleep(100);
-                Run("mouseup 1");
-            });
-        }
-    }
 
     [SkippableFact]
     public void AFriendRowIsSwipedOpenAndDeleted_AndTheInvitationGoesToTheClipboard()
@@ -109,11 +47,12 @@ public sealed class FriendsHubWindowTests
         OnlineSettings.Configure(OnlineFixture.Root, OnlineFixture.Salt);
         var server = new ScriptedServer();
         NetTransporter.HttpHandler = server;
-        // The board of the player and the app friends, as the game server answers it.
-        server.Answer("get_highscoresKVID", System.Text.Json.JsonSerializer.Serialize(new object[]
+        // The board of the player and the app friends asked for, as the game server answers it.
+        server.Answer("get_highscoresKVID", seen => (System.Net.HttpStatusCode.OK, System.Text.Json.JsonSerializer.Serialize(new object[]
         {
-            "board", new[] { (Me, 900L), (Gone, 800L), (Giver, 700L) }.Select(e => new Dictionary<string, object> { ["id"] = e.Item1, ["score"] = e.Item2 }).ToArray(),
-        }));
+            "board", new[] { (Me, 900L), (Gone, 800L), (Giver, 700L) }.Where(e => e.Item1 == Me || seen.Data.Contains(e.Item1, StringComparison.Ordinal))
+                .Select(e => new Dictionary<string, object> { ["id"] = e.Item1, ["score"] = e.Item2 }).ToArray(),
+        })));
         var services = new GameObject("Services");
         services.AddComponent<HeldGameService>();
         var identity = services.AddComponent<KVServiceGameCenter>();
@@ -125,11 +64,12 @@ public sealed class FriendsHubWindowTests
         identity.AddAppFriend(Gone, "Gone", 4, announce: false);
         identity.AddAppFriend(Giver, "Giver", 9, announce: false);
 
-        var mouse = new Mouse();
+        var mouse = new WindowMouse();
         var steps = new List<string>();
         string clipboard = "", notice = "";
         float openedTo = 0f;
-        int step = 0, waitUntil = 0;
+        int step = 0, waitUntil = 0, deletedAt = -1, goneAfter = -1;
+        bool rebuiltWithoutGone = false;
         DialogMobileGameCenter? hub = null;
         DialogMobileSelectAvatar? picker = null;
         Vector2 ScreenOf(Component c)
@@ -137,6 +77,9 @@ public sealed class FriendsHubWindowTests
             var p = w.Manager._Camera!.WorldToScreenPoint(c.Transform.Position);
             return new Vector2(p.X, p.Y);
         }
+        // The deleted friend's row as the window draws it: still there and active.
+        GameObject? goneRow = null;
+        bool GoneShown() => goneRow is not null && EngineObject.Exists(goneRow) && goneRow.ActiveInHierarchy;
         bool Ready(TDialog? d) => d is { Visible: true, IsActive: true } && !FadeScreen.singleton.Visible && GameInput.IsActive;
         void Next(string what, int frame)
         {
@@ -173,12 +116,26 @@ public sealed class FriendsHubWindowTests
                         if (frame > waitUntil + 120) step = 99;
                         return;
                     }
+                    goneRow = row.GameObject;
                     mouse.Click(ScreenOf(row._BtnDelete!));
                     Next("pressed delete", frame);
                     break;
                 case 4:
                     if (identity.ContainAppFriend(Gone)) return;
-                    mouse.Click(ScreenOf(hub!.GetDialogComponent(DialogMobileGameCenter.BtnSelectAvatarName)!));
+                    deletedAt = frame;
+                    steps.Add("deleted");
+                    step = 5;
+                    break;
+                case 5:
+                    if (goneAfter < 0)
+                    {
+                        if (GoneShown()) return;
+                        goneAfter = frame - deletedAt;
+                    }
+                    // The list is asked again and comes back with the other friend only.
+                    if (NetTransporter.RequestsInFlight > 0 || !hub!.Rows.Any(r => r.FriendID == Giver)) return;
+                    rebuiltWithoutGone = !GoneShown() && hub.Rows.All(r => r.FriendID != Gone);
+                    mouse.Click(ScreenOf(hub.GetDialogComponent(DialogMobileGameCenter.BtnSelectAvatarName)!));
                     Next("pressed Avatar", frame);
                     step = 6;
                     break;
@@ -203,10 +160,12 @@ public sealed class FriendsHubWindowTests
         }, frames: 7000, audio: false);
 
         _out.WriteLine(string.Join(" / ", steps));
-        _out.WriteLine($"row opened to {openedTo}; notice \"{notice}\"; clipboard \"{clipboard}\"");
+        _out.WriteLine($"row opened to {openedTo}; row gone {goneAfter} frame(s) after the delete; notice \"{notice}\"; clipboard \"{clipboard}\"");
         Assert.Equal(RaylibPlatform.ExitOk, exit);
         Assert.Equal(8, step);
         Assert.False(identity.ContainAppFriend(Gone));
+        Assert.InRange(goneAfter, 0, 1);
+        Assert.True(rebuiltWithoutGone);
         Assert.Contains(KVServiceGameCenter.GetIDWithChecksum(Me), clipboard, StringComparison.Ordinal);
         Assert.Equal("Invitation copied: paste it to a friend.", notice);
     }

@@ -105,6 +105,32 @@ public sealed class SignInPanelTests : IDisposable
         Assert.Equal(new Vector3(3f, -1f, 0f), panel.Transform.Position);
     }
 
+    [Fact]
+    public void InArabicTheSignInButtonStandsOnTheRightOfSignOut_AndBackOnTheLeftInEnglish()
+    {
+        var (panel, _, _) = Panel();
+        Transform signIn = panel._BtnLogInGooglePlus!.Transform, signOut = panel._BtnLogOutGooglePlus!.Transform;
+        signIn.LocalPosition = new Vector3(-1.15f, 0f, -0.05f);
+        signOut.LocalPosition = new Vector3(1.15f, 0f, -0.05f);
+        var go = new GameObject("Texts");
+        go.SetActive(false);
+        var texts = go.AddComponent<Noctaris.TextAudio.LocalizationManager>();
+        texts._TablePath = "";
+        go.SetActive(true);
+        (float, float) Xs() => (signIn.LocalPosition.X, signOut.LocalPosition.X);
+
+        texts.m_eSelectedLanguage = Noctaris.TextAudio.ELanguageID.ARABIC;
+        panel.Show(5);
+        Assert.Equal((1.15f, -1.15f), Xs());
+        panel.Show(); // shown again: the order stays
+        Assert.Equal((1.15f, -1.15f), Xs());
+        Assert.Equal(-0.05f, signIn.LocalPosition.Z);
+
+        texts.m_eSelectedLanguage = Noctaris.TextAudio.ELanguageID.ENGLISH;
+        panel.Show();
+        Assert.Equal((-1.15f, 1.15f), Xs());
+    }
+
     [Theory]
     [InlineData(1f, true)]
     [InlineData(0f, false)]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Web;
 using Noctaris.Friends;
 using Noctaris.Game.Tests.Hub;
 using Noctaris.Game.Tests.Online;
@@ -117,6 +118,30 @@ public sealed class SocialScreensTests : IDisposable
         _w.T.StepSeconds(1.5f);
         Assert.True(_w.Hub.Visible);
         Assert.False(hub.Visible);
+    }
+
+    [Fact]
+    public void Offline_the_gate_says_so_with_a_retry_that_looks_for_the_connection_and_moves_on_when_it_is_back()
+    {
+        Network.ForceReachability(Reachability.NotReachable);
+        _w.Tap(ButtonMobileGameCenter.ControlName);
+        var gate = Shown<DialogMobileRetrieveKVId>(DialogMobileRetrieveKVId.DialogName);
+        Assert.Equal(DialogMobileRetrieveKVId.EState.NoInternet, gate.State);
+        var retry = gate.GetDialogComponent(DialogMobileRetrieveKVId.BtnRetryOfflineName)!;
+        Assert.True(retry.GameObject.ActiveInHierarchy);
+
+        // Still offline: "please wait" while it looks, then the same panel again.
+        _w.Tap(retry);
+        Assert.Equal(DialogMobileRetrieveKVId.EState.PleaseWait, gate.State);
+        _w.T.StepSeconds(4f);
+        Assert.Equal(DialogMobileRetrieveKVId.EState.NoInternet, gate.State);
+
+        // Back online while it looks: the gate goes on to what is missing next (the game-service sign-in).
+        _w.Tap(retry);
+        Network.ForceReachability(Reachability.ViaLocalNetwork);
+        _w.T.StepSeconds(1f);
+        Assert.False(gate.IsCheckingConnection);
+        Assert.Equal(DialogMobileRetrieveKVId.EState.NotLoggedInToGC, gate.State);
     }
 
     [Fact]

@@ -80,6 +80,46 @@ public class ArabicTextTests : IDisposable
         Assert.Equal("Boss 12", manager.GetTextFollowedBy("ID_BOSS_NAME", "12"));
     }
 
+    // «words» stands for the words as shaped on their own: what the reader meets at the right of the rest.
+    private static string Displayed(string pattern) =>
+        System.Text.RegularExpressions.Regex.Replace(pattern, "«([^»]*)»", m => ArabicShaping.Shape(m.Groups[1].Value));
+
+    [Theory]
+    [InlineData("en", "Stage {0} unlocked!", "7", "", "Stage 7 unlocked!")]
+    [InlineData("en", "{0} beat your best score with {1}!", "Mira", "1,200", "Mira beat your best score with 1,200!")]
+    // The mark after the last number ends the sentence: on the far left.
+    [InlineData("ar", "تم فتح المرحلة {0}!", "7", "", "!7 «تم فتح المرحلة»")]
+    // An Arabic name is shaped with the sentence around it.
+    [InlineData("ar", "تفوق {0} على نتيجتك للتو!", "سلام", "", "«تفوق سلام على نتيجتك للتو!»")]
+    // A full stop after a Latin message, before the Arabic goes on, is the sentence's.
+    [InlineData("ar", "{0}. لن يُحفظ شيء.", "Disk full", "", "«لن يُحفظ شيء.» .Disk full")]
+    // A mark inside a Latin phrase stays in it; one that ends it moves.
+    [InlineData("ar", "{0}, {1} " + Bayt, "A", "B", "«" + Bayt + "» A, B")]
+    [InlineData("ar", "حققت {0} نقطة في Noctaris! هل يمكنك؟", "1200", "", "«هل يمكنك؟» !Noctaris «نقطة في» 1200 «حققت»")]
+    // The percent sign still goes in front of its number, and a colon still stays with the words.
+    [InlineData("ar", "اجمع {0}% من النجوم", "50", "", "«من النجوم» %50 «اجمع»")]
+    [InlineData("ar", "النجوم المكتسبة: {0}", "12", "", "12 :«النجوم المكتسبة»")]
+    // Latin words alone have no Arabic sentence to end: the mark stays.
+    [InlineData("ar", "{0}!", "Nova", "", "Nova!")]
+    public void PlaceholdersAreFilledBeforeTheSentenceIsOrderedForDisplay(string language, string text, string arg0, string arg1, string shown)
+    {
+        string?[] texts = [text, .. Enumerable.Repeat("x", 13), text];
+        var manager = _w.Manager([LocalizationTestWorld.Row("ID_T", texts)]);
+        if (language == "en") manager.LoadLanguage(ELanguageID.ENGLISH);
+
+        Assert.Equal(Displayed(shown), manager.GetTextFormat("ID_T", arg0, arg1));
+    }
+
+    [Fact]
+    public void AQuestToastOrdersTheQuestsNameOnceWithItsSentence()
+    {
+        string?[] done = ["Quest completed: {0}", .. Enumerable.Repeat("x", 13), "اكتملت المهمة: {0}"];
+        string?[] name = ["Hunter", .. Enumerable.Repeat("x", 13), "الصياد"];
+        _w.Manager([LocalizationTestWorld.Row("ID_GSQ_COMPLETED", done), LocalizationTestWorld.Row("ID_GSQ_HUNTER", name)]);
+
+        Assert.Equal(ArabicShaping.Shape("اكتملت المهمة: الصياد"), Noctaris.Progression.QuestsManager.ToastText("ID_GSQ_HUNTER"));
+    }
+
     [Fact]
     public void ALabelAndItsCountReadFromTheRightLabelColonCount()
     {

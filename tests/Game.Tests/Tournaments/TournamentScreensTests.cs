@@ -168,6 +168,77 @@ public sealed class TournamentScreensTests
         Assert.Equal(caption, d.StatusShown?.Name);
     }
 
+    [Fact]
+    public void An_empty_country_page_says_why_and_a_filled_one_says_nothing()
+    {
+        using var w = Hub();
+        var d = OpenStandings(w);
+        Assert.False(d._CountryEmpty!.ActiveSelf || d._NoCountry!.ActiveSelf);
+
+        d.EvRetrieveTournamentAllScoresCompleted(true, "{\"kvid\":[{\"id\":\"1000001\",\"al\":\"Me\",\"av\":1}],\"friends\":[\"1000001\",500]," +
+                                                       "\"regional\":[],\"local_surrounding\":[],\"global\":[\"1000001\",500]}");
+        w.T.Step(2);
+        bool noCountry = KVLeaderboards.region.Length == 0;
+        Assert.Equal((!noCountry, noCountry), (d._CountryEmpty!.ActiveSelf, d._NoCountry!.ActiveSelf));
+        Assert.Empty(d._RankingMover!._Pages[1].m_vFriendsSlot);
+    }
+
+    [Fact]
+    public void Where_the_game_server_gave_nothing_a_caption_says_why_with_a_retry_that_asks_again()
+    {
+        using var w = Hub();
+        var d = OpenStandings(w);
+        var retry = d._BtnRetry!;
+        Assert.False(retry.ActiveSelf);
+
+        d.EvRetrieveTournamentAllScoresCompleted(false, "www.error = Connection refused");
+        Assert.Equal(("NoServer", true), (d.StatusShown?.Name, retry.ActiveSelf));
+        Network.ForceReachability(Reachability.NotReachable);
+        d.EvRetrieveTournamentAllScoresCompleted(false, "www.error = Connection refused");
+        Assert.Equal(("NoInternet", true), (d.StatusShown?.Name, retry.ActiveSelf));
+
+        // Back online, the retry asks for the scores again: "updating", the retry gone until the answer.
+        Network.ForceReachability(Reachability.ViaLocalNetwork);
+        KVServiceGameCenter.singleton.AddAppFriend("a", "Ann", 2, announce: false);
+        d.Retry();
+        Assert.Equal(("Updating", false), (d.StatusShown?.Name, retry.ActiveSelf));
+        d.EvRetrieveTournamentAllScoresCompleted(true, Answer);
+        w.T.Step(2);
+        Assert.Equal((null, false), (d.StatusShown?.Name, retry.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_switch_signs_in_on_a_tap_and_out_when_dragged_back_and_the_standings_start_again_signed_out()
+    {
+        using var w = Hub();
+        var service = KVGameCenterWrapper.singleton;
+        service.PlatformLogOut();
+        var d = OpenStandings(w);
+        var knob = d._AndroidSwitcherGPlus!;
+        Assert.Equal(0f, d.SwitchValue);
+
+        w.Tap(knob);
+        w.T.Step(2);
+        Assert.True(service.PlatformIsLoggedIn);
+        Assert.Equal(1f, d.SwitchValue);
+
+        // Dragged back past its middle: off, the identity is forgotten and the signed-out panel shows.
+        w.Drag(w.ScreenOf(knob), new Vector2(-90f, 0f), 8);
+        w.T.Step(3);
+        Assert.False(service.PlatformIsLoggedIn);
+        Assert.False(KVServiceGameCenter.singleton.IsLoggedIn);
+        Assert.Equal(0f, d.SwitchValue);
+        Assert.True(d._PanelSocialAndroid!.IsShown);
+        Assert.True(d._PanelSocialAndroid._BtnLogInGooglePlus!.Enabled);
+
+        // The panel's own buttons do the same; each does nothing where the service already is.
+        d.EvBtnLogOutFromGPlusPressed();
+        Assert.Equal(0f, d.SwitchValue);
+        d.EvBtnLogInToGPlusPressed();
+        Assert.True(service.PlatformIsLoggedIn);
+        Assert.Equal(1f, d.SwitchValue);
+    }
+
     private static void Release(HubWorld w, Vector2 from, Vector2 by, int steps = 6)
     {
         w.Drag(from, by, steps);

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Noctaris.Engine;
+using Noctaris.TextAudio;
+
+namespace Noctaris.Social;
+
+/// <summary>
+/// Side-by-side controls in the order a reader meets them: the first on the left, or on the right while a
+/// right-to-left language (Arabic) is selected. The pair swaps places when it stands the other way round, so
+/// asking again, or after the language changed, always ends in the right order.
+/// </summary>
+public static class ReadingOrder
+{
+    /// <summary>True while the selected language reads from right to left.</summary>
+    public static bool RightToLeft =>
+        LocalizationManager.IsSingletonCreated && LocalizationManager.singleton.SelectedLanguage == ELanguageID.ARABIC;
+
+    /// <summary>Puts <paramref name="first"/> and <paramref name="second"/> (siblings) in reading order.</summary>
+    public static void Place(Component? first, Component? second)
+    {
+        if (first is null || second is null) return;
+        Transform a = first.Transform, b = second.Transform;
+        Vector3 pa = a.LocalPosition, pb = b.LocalPosition;
+        if (pa.X == pb.X || pa.X < pb.X != RightToLeft) return;
+        a.LocalPosition = new Vector3(pb.X, pa.Y, pa.Z);
+        b.LocalPosition = new Vector3(pa.X, pb.Y, pb.Z);
+    }
+}
