@@ -9,12 +9,11 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
 
-using Noctaris.Cards;
 using Noctaris.Enemies;
 using Noctaris.Hud;
 using Noctaris.Online;
+using Noctaris.Play;
 using Noctaris.Players;
-using Noctaris.Shop;
 using Noctaris.UI;
 using Noctaris.Weapons;
 
@@ -230,7 +229,7 @@ public partial class Stage : Behaviour
     {
         if (m_bCannotRun) return;
         CalculateStatistics();
-        Noctaris.Progression.MissionsManager.singleton.StartAllMissions();
+        RunRecord.StartPlay();
         GC.Collect();
         stage_state = eStageState.Game;
         PlayerPrefsWrapper.SetInt("ShowTrophy", 0);
@@ -327,8 +326,7 @@ public partial class Stage : Behaviour
     {
         if (_IsChristmasStage) return;
         string name = PlayerShipsFolder + "PlayerWingman" + (bCoop ? "Coop" : "");
-        if (!Exists(coPlayer) || !CardsManager.IsSingletonCreated) return;
-        var cards = CardsManager.singleton;
+        if (!Exists(coPlayer) || RunRecord.Cards is not { } cards) return;
         if (cards.HasLeftWingman) CreateWingman(new Vector3(-0.38f, 0f, -0.23f), coPlayer, name + "_L");
         if (cards.HasRightWingman) CreateWingman(new Vector3(0.38f, 0f, -0.23f), coPlayer, name + "_R");
     }
@@ -373,7 +371,7 @@ public partial class Stage : Behaviour
 
     private static bool CanSpawnFriendPlayer()
     {
-        var skins = SkinsManager.singleton;
+        var skins = RunRecord.ShipCollection;
         return skins is not null && skins.CanSpawnFriendPlayer;
     }
 
@@ -405,7 +403,7 @@ public partial class Stage : Behaviour
         // card collection, which lives on across stages.
         _ = HerokuStatistics.singleton;
         if (GetComponent<GameNews>() is null) GameObject.AddComponent<GameNews>();
-        _ = CardsManager.singleton;
+        RunRecord.PrepareStage();
         if (QualityManager._Selected is null) EngineTime.TargetFrameRate = QualityManager.TargetFramerate;
 
         // The ship registers itself as the main ship while it is created.
@@ -456,7 +454,7 @@ public partial class Stage : Behaviour
     {
         if (m_bCannotRun) return;
         Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, onPlayerDestroyed);
-        Subscribe(h => DialogMobileEquipShip.EventStartStagePressed += h, h => DialogMobileEquipShip.EventStartStagePressed -= h, EvStartGame);
+        Subscribe(h => RunRecord.EventStartPressed += h, h => RunRecord.EventStartPressed -= h, EvStartGame);
     }
 
     // Switched off, the stage stops counting lost ships and no longer answers the start button.
@@ -471,7 +469,7 @@ public partial class Stage : Behaviour
         if (m_bCannotRun) return;
         if (_IsChristmasStage)
         {
-            var skins = SkinsManager.singleton;
+            var skins = RunRecord.ShipCollection;
             skins?.SelectCopilot(1, true);
             skins?.SelectSkin(1, true);
         }
