@@ -289,6 +289,7 @@ public partial class CardsManager : TSingleton<CardsManager>
         Subscribe(h => UI.DialogMobileQuitStage.EventRestartStage += h, h => UI.DialogMobileQuitStage.EventRestartStage -= h, EvRestartStage);
         Subscribe(h => Hud.DialogMobileGamePanel.EventRestartStage += h, h => Hud.DialogMobileGamePanel.EventRestartStage -= h, EvRestartStage);
         Subscribe(h => Stages.Cargo.EventCollected += h, h => Stages.Cargo.EventCollected -= h, EvCargoCollected);
+        Subscribe(h => Players.BonusManager.EventPuttingBonus += h, h => Players.BonusManager.EventPuttingBonus -= h, EvPuttingBonus);
         SubscribeFriendCards();
     }
 

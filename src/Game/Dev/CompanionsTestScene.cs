@@ -88,6 +88,6 @@ public class CompanionsTestScene : Behaviour
             box.EvCollected(ship);
         }
         while (Player.friendPlayer is not { IsFlying: true }) yield return null;
-        EngineLog.Info($"CompanionsTest: the friend ship flies with ship {Player.friendPlayer.SelectedSkin?._SkinNumber}");
+        EngineLog.Info($"CompanionsTest: the friend ship flies with ship {Player.friendPlayer.SelectedSkin?.Number}");
     }
 }

@@ -7,8 +7,8 @@ using Noctaris.Engine.Routines;
 namespace Noctaris.Enemies;
 
 using Noctaris.Effects;
+using Noctaris.Play;
 using Noctaris.Players;
-using Noctaris.Progression;
 using Noctaris.Stages;
 
 /// <summary>
@@ -110,7 +110,7 @@ public partial class Enemy
         var option = QualityManager._Selected;
         bool enabled = option is null || option._EnableLuckyShot;
         float p = WreckObjectProbability;
-        if (p > Maths.Epsilon) p += Copilot.Selected?.LuckModifier ?? 0f;
+        if (p > Maths.Epsilon) p += RunRecord.Copilot?.LuckModifier ?? 0f;
         if (enabled && GameRandom.Value < p)
         {
             m_bLuckyShot = true;

@@ -5,10 +5,8 @@ using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Enemies;
 
-using Noctaris.Cards;
+using Noctaris.Play;
 using Noctaris.Players;
-using Noctaris.Progression;
-using Noctaris.Shop;
 
 /// <summary>
 /// The destructible crate of the stages: a unit that neither flies nor shoots and, when destroyed, releases
@@ -82,16 +80,16 @@ public class EnemyBox : Enemy
     /// <param name="forceRadarCard">The box is to hold the radar's card.</param>
     public void RandomizeBonus(bool isLastInList, bool forceWingman, bool forceGoldenChest, bool forceRadarCard)
     {
-        var copilot = Copilot.Selected;
+        var copilot = RunRecord.Copilot;
         if (!_IgnoreScoreCopilot && copilot is not null && copilot.PointsForPowerups)
         {
             bonusStarsNo = 0;
             bonusType = eBonusType.Points;
-            points = (int)(points * copilot._ModifierValue);
+            points = (int)(points * copilot.ModifierValue);
             return;
         }
 
-        var cards = CardsManager.IsSingletonCreated ? CardsManager.singleton : null;
+        var cards = RunRecord.Cards;
         if (forceRadarCard && !GameSettings.IsSelectedTournamentStage && cards is not null)
         {
             bonusType = CreateRadarCard(cards);
@@ -116,7 +114,7 @@ public class EnemyBox : Enemy
         }
 
         isGoldenChest = false;
-        var skins = SkinsManager.IsSingletonCreated ? SkinsManager.singleton : null;
+        var skins = RunRecord.Ships;
         if (forceWingman && _UseFriends && skins is not null && skins.CanSpawnFriendPlayer)
         {
             bonusType = eBonusType.FriendlyShip;
@@ -125,7 +123,7 @@ public class EnemyBox : Enemy
         }
 
         var difficulty = GameSettings.m_eSelectedDifficulty;
-        bool cargo = Promocje.IsCargoAvailable(GameSettings.m_nSelectedStage);
+        bool cargo = RunRecord.IsCargoAvailable(GameSettings.m_nSelectedStage);
         if (_UseCards && !cargo && cards is not null && cards.CheckIfCanSpawnCard(_CardProbability, isLastInList)
             && cards.CreateRandomCard(difficulty, isLastInList))
         {
@@ -150,9 +148,9 @@ public class EnemyBox : Enemy
     /// <summary>A box that is not the golden chest turns into the radar's pending card, then the destruction runs.</summary>
     public override void onDestroyed(Vector3 fxPos, bool playerHit)
     {
-        if (!isGoldenChest && CardsManager.IsSingletonCreated && CardsManager.singleton.IsRadarCardToPlace)
+        if (!isGoldenChest && RunRecord.Cards is { IsRadarCardToPlace: true } cards)
         {
-            bonusType = CreateRadarCard(CardsManager.singleton);
+            bonusType = CreateRadarCard(cards);
             bonusStarsNo = 0;
             points = 0;
             zostawiaBonus = true;
@@ -239,7 +237,7 @@ public class EnemyBox : Enemy
     }
 
     /// <summary>The radar's card as the box's pick-up; a timed card here is a data error, logged.</summary>
-    private static eBonusType CreateRadarCard(CardsManager cards)
+    private static eBonusType CreateRadarCard(IRunCards cards)
     {
         cards.CreateRadarCard();
         if (!cards.CreatedTimedCard) return eBonusType.Card;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
@@ -8,6 +7,8 @@ using Noctaris.TextAudio;
 using Noctaris.UI;
 
 namespace Noctaris.Hud;
+
+using Noctaris.Play;
 
 // The end of the stage on the HUD: star count, next, restart and the extra stars of a rewarded video.
 public partial class DialogMobileGamePanel
@@ -24,7 +25,7 @@ public partial class DialogMobileGamePanel
     public static int StarsBeforeMultiplier(int starsEarned, bool christmasCard) => christmasCard ? starsEarned / 4 : starsEarned / 2;
 
     // The star-doubling card is in play when the cards double the collected stars.
-    private static bool PlayingWithChristmasCard => CardsManager.IsSingletonCreated && CardsManager.singleton.CollectedStarsModyficator > 1f;
+    private static bool PlayingWithChristmasCard => RunRecord.Cards is { } cards && cards.CollectedStarsModyficator > 1f;
 
     private static int StarsEarned => Stage.singleton?._Stats_StarsEarned ?? 0;
 

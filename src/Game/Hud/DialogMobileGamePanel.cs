@@ -8,7 +8,6 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
-using Noctaris.Shop;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;
@@ -16,6 +15,8 @@ using Noctaris.Weapons;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Hud;
+
+using Noctaris.Play;
 
 /// <summary>
 /// The in-stage HUD: one dialog shown over the game for the whole stage. It holds the pause, screenshot,
@@ -227,7 +228,7 @@ public partial class DialogMobileGamePanel : TDialog
         Subscribe(h => ShipEquipment_EnergyShield.EventActivated += h, h => ShipEquipment_EnergyShield.EventActivated -= h, (Action<Player, bool>)EvEnergyShieldActivated);
         Subscribe(h => SaveGame.EventNumEnergyShieldChanged += h, h => SaveGame.EventNumEnergyShieldChanged -= h, (Action<int>)EvEnergyShieldNumSlotsChanged);
         Subscribe(h => StageAutoStart.EventStartAnnounced += h, h => StageAutoStart.EventStartAnnounced -= h, (Action)EvBtnStartStagePressed);
-        Subscribe(h => DialogMobileEquipShip.EventStartStagePressed += h, h => DialogMobileEquipShip.EventStartStagePressed -= h, (Action)EvBtnStartStagePressed);
+        Subscribe(h => RunRecord.EventStartPressed += h, h => RunRecord.EventStartPressed -= h, (Action)EvBtnStartStagePressed);
         Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, (Action)EvQuitStage);
         Subscribe(h => Weapon_Laser.EventLaserReused += h, h => Weapon_Laser.EventLaserReused -= h, (Action<Weapon_Laser>)EvLaserReused);
         Subscribe(h => ShipEquipment_EnergyShield.EventShieldReused += h, h => ShipEquipment_EnergyShield.EventShieldReused -= h, (Action)EvEnergyShieldReused);

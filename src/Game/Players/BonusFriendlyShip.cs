@@ -10,7 +10,7 @@ using EngineTime = Noctaris.Engine.Time;
 namespace Noctaris.Players;
 
 using Noctaris.Hud;
-using Noctaris.Shop;
+using Noctaris.Play;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;
@@ -100,7 +100,7 @@ public partial class BonusFriendlyShip : Bonus
     public void SelectSkin(bool animated)
     {
         if (_IsShownInMenu) SkinId = GameRandom.Range(0, 9);
-        else SkinId = SkinsManager.IsSingletonCreated ? SkinsManager.singleton.getRandomUnlockedSkin(SkinId) : 0;
+        else SkinId = RunRecord.Ships is { } ships ? ships.getRandomUnlockedSkin(SkinId) : 0;
         ShowNewSkin(animated);
     }
 

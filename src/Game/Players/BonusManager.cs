@@ -6,7 +6,6 @@ using EngineLog = Noctaris.Engine.Diagnostics.Log;
 namespace Noctaris.Players;
 
 using Noctaris.Enemies;
-using Noctaris.Shop;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.Weapons;
@@ -36,6 +35,9 @@ public partial class BonusManager : Behaviour
 
     /// <summary>The stage's manager, set when it is created.</summary>
     [WorldLocal] public static partial BonusManager? singleton { get; set; }
+
+    /// <summary>A pick-up is about to be put down (raised before its drop rules decide whether it is made).</summary>
+    [WorldLocal] public static partial event Action<eBonusType>? EventPuttingBonus;
 
     /// <summary>
     /// Finds the main ship's gun of a kind for the upgrade rolls; the ship sets it when it equips its guns.
@@ -90,18 +92,10 @@ public partial class BonusManager : Behaviour
         float r = GameRandom.Value;
         var p = ClampScreen(position);
 
-        if (bonus == eBonusType.FriendlyShip && SkinsManager.IsSingletonCreated)
-            SkinsManager.singleton.SetGamesWithoutWingmanSpawn(GameSettings.SelectedStage, 0);
-
-        if (bonus is eBonusType.Card or eBonusType.CardTimed)
-        {
-            if (bonus == eBonusType.CardTimed && PlayerPrefsWrapper.GetIntSecure("ForceCardOnStage", -1) > 0)
-                EngineLog.Error("wypadła czasówka, a powinna radarowa permanentna!!!");
-            // The radar's own card, put down on the radar's stage and difficulty, is placed for this run only:
-            // the card the player paid for stays pending until a completed stage credits it.
-            if (Cards.CardsManager.IsSingletonCreated && Cards.CardsManager.singleton.IsDroppingRadarCard())
-                Cards.CardsManager.singleton.m_bRadarCardPlacedOnStage = true;
-        }
+        // The ship and card collections hear it: a friendly ship resets its stage's wait, a card may be the radar's.
+        S.EventPuttingBonus?.Invoke(bonus);
+        if (bonus == eBonusType.CardTimed && PlayerPrefsWrapper.GetIntSecure("ForceCardOnStage", -1) > 0)
+            EngineLog.Error("wypadła czasówka, a powinna radarowa permanentna!!!");
 
         float scale = GameSettings.IsSelectedTournamentStage ? 0.1f : 1f;
 

@@ -6,8 +6,8 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 
-using Noctaris.Progression;
-using Noctaris.Shop;
+using Noctaris.Play;
+
 
 // The flight states: the frame step in its fixed order and every state's handler except steering.
 public partial class Player
@@ -147,7 +147,7 @@ public partial class Player
     {
         FlyingState = EState.FLYING;
         m_fCopilotTimer = 2f;
-        var copilot = Copilot.Selected;
+        var copilot = RunRecord.Copilot;
         if (copilot is not null && copilot.BulletSpeedMultiplier < 1f && Exists(_SloMoChanFX))
         {
             var fx = Instantiate(_SloMoChanFX, Transform);
@@ -245,10 +245,10 @@ public partial class Player
             if (skinChangeFlyOut)
             {
                 jumped = true;
-                if (SkinsManager.IsSingletonCreated)
+                if (RunRecord.Ships is { } ships)
                 {
-                    if (skinChangeNext) SkinsManager.singleton.selectNextUnlockedSkin();
-                    else SkinsManager.singleton.selectPreviousUnlockedSkin();
+                    if (skinChangeNext) ships.selectNextUnlockedSkin();
+                    else ships.selectPreviousUnlockedSkin();
                 }
                 ResetSkin();
                 S.EventSkinChanged?.Invoke();

@@ -7,10 +7,8 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 
-using Noctaris.Cards;
 using Noctaris.Effects;
-using Noctaris.Progression;
-using Noctaris.Shop;
+using Noctaris.Play;
 using Noctaris.UI;
 using Noctaris.Weapons;
 
@@ -135,7 +133,7 @@ public partial class Player
         }
     }
 
-    private static bool FuryCardHeld => FuryCardSaved || (CardsManager.IsSingletonCreated && CardsManager.singleton.FuryModeAvailable);
+    private static bool FuryCardHeld => FuryCardSaved || (RunRecord.Cards is { FuryModeAvailable: true });
 
     /// <summary>The player has something a hard press could work: the energy shield, the laser, the mega bomb or fury.</summary>
     public static bool HasAnyForceTouchTarget => OwnsEnergyShield || OwnsLaser || OwnsMegaBomb || FuryCardHeld;
@@ -344,7 +342,7 @@ public partial class Player
             if (m_eState == EState.FURY)
             {
                 float dt = EngineTime.DeltaTime;
-                if (Copilot.Selected is { } copilot && copilot.FuryMoveDamping < 1f) dt *= 0.5f;
+                if (RunRecord.Copilot is { } copilot && copilot.FuryMoveDamping < 1f) dt *= 0.5f;
                 m_fFuryTimer += dt;
                 m_fFuryCharge += dt;
             }
@@ -365,7 +363,7 @@ public partial class Player
     {
         FlyingState = EState.FLYING;
         EnablePrimaryWeapons(true);
-        var bomb = SelectedLook is { _HasEMPFury: true } ? EmpFuryBomb() : null;
+        var bomb = SelectedLook is { HasEmpFury: true } ? EmpFuryBomb() : null;
         if (bomb is not null) bomb.DetonateEMPBomb(this, m_fFuryCharge * 0.6f);
         else m_PrimaryWeapon?.SetFuryMode(m_fFuryCharge);
         m_fFuryCharge = -1f;

@@ -8,8 +8,7 @@ using EngineLog = Noctaris.Engine.Diagnostics.Log;
 namespace Noctaris.Players;
 
 using Noctaris.Hud;
-using Noctaris.Progression;
-using Noctaris.Shop;
+using Noctaris.Play;
 using Noctaris.Stages;
 using Noctaris.Weapons;
 
@@ -125,9 +124,9 @@ public partial class Player
     public virtual void InitWeaponsAndShield()
     {
         m_fCurrentSpeed = _BaseSpeed * GlobalSpeedMultiplier * ShipSpeedModificator;
-        var copilot = Copilot.Selected;
+        var copilot = RunRecord.Copilot;
         if (GetWeaponOfType(eWeaponType.Missile) is Weapon_Missile missiles)
-            missiles.UseMiniMissiles = SkinsManager.IsSingletonCreated && SkinsManager.singleton.MiniMissiles;
+            missiles.UseMiniMissiles = RunRecord.Ships is { MiniMissiles: true };
         InitWeapon(eWeaponType.SingleShot, EquippedSingleShot(), SaveGame.UpgradeLevelSingleShotFrequency, "mainGunOverride", true);
         InitWeapon(eWeaponType.DoubleShot, EquippedDoubleShot(), SaveGame.UpgradeLevelDoubleShotFrequency, "dblShotOverride", true);
         InitWeapon(eWeaponType.Missile, EquippedMissile(), SaveGame.UpgradeLevelMissileShotFrequency, "missileOverride", true);
@@ -161,17 +160,17 @@ public partial class Player
     }
 
     /// <summary>Puts on the look of the selected ship.</summary>
-    public virtual void ResetSkin() => setSkin(SkinsManager.IsSingletonCreated ? SkinsManager.singleton.SelectedSkin : null);
+    public virtual void ResetSkin() => setSkin(RunRecord.Ship);
 
     /// <summary>
     /// Puts on a ship's look: its damage materials, the full-health look and its main gun; then the gun
     /// levels again. Without a look (no ship collection yet) the ship keeps its template's look and gun.
     /// </summary>
-    public virtual void setSkin(Skin? skin)
+    public virtual void setSkin(IShipLook? skin)
     {
         if (skin is not null)
         {
-            var materials = skin.damageMaterials;
+            var materials = skin.DamageMaterials;
             for (int i = 0; i < _DamageMaterials.Length && i < materials.Length; i++) _DamageMaterials[i] = materials[i];
             SetDamageMaterial(0f);
             SetMainWeapon(skin);
@@ -184,13 +183,13 @@ public partial class Player
     /// Replaces the main gun in slot 0: the look's own main gun when it swaps it (the final ship only once the
     /// last permanent card is collected), else slot 0's template. Never on the Christmas stage.
     /// </summary>
-    public void SetMainWeapon(Skin skin)
+    public void SetMainWeapon(IShipLook skin)
     {
         var stage = Stage.singleton;
         if (Exists(stage) && stage._IsChristmasStage) return;
         if (WeaponSlots.Length == 0 || WeaponSlots[0] is null) return;
-        var template = skin.HasEffect(Skin.SkinEffects.SwapMainWeapon) && Exists(skin.MainWeaponOverride)
-            && (!skin._IsFinalSkin || LastPermanentCardCollected)
+        var template = skin.SwapsMainWeapon && Exists(skin.MainWeaponOverride)
+            && (!skin.IsFinal || LastPermanentCardCollected)
             ? skin.MainWeaponOverride
             : WeaponSlots[0]._WeaponPrefab;
         if (!Exists(template)) return;
@@ -235,10 +234,10 @@ public partial class Player
         m_fCurrentMaxShield = health;
         m_fCurrentShield = health;
         // Extra health over the maximum is the extra-health card's gift, which decays back to the maximum.
-        if (Cards is { HasExtraHealth: true } cards && cards.GetCollectedCard(12)?.Card is Noctaris.Cards.CardExtraHealth extra)
+        if (Cards?.ExtraHealth is { } extra)
         {
-            m_fMaxExtraShield = m_fCurrentMaxShield * extra.MaxHealthModyficator;
-            m_fMaxExtraShieldDamping = extra.DampingSpeed;
+            m_fMaxExtraShield = m_fCurrentMaxShield * extra.MaxHealthFactor;
+            m_fMaxExtraShieldDamping = extra.Damping;
         }
         else
         {

@@ -10,11 +10,9 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 
-using Noctaris.Cards;
 using Noctaris.Effects;
 using Noctaris.Enemies;
-using Noctaris.Progression;
-using Noctaris.Shop;
+using Noctaris.Play;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.Weapons;
@@ -100,7 +98,7 @@ public partial class Player
             }
             if (fEnergyShieldPenetration <= 0.001f)
             {
-                if (isBulletDamage && Copilot.Selected is { FuryCharger: true })
+                if (isBulletDamage && RunRecord.Copilot is { FuryCharger: true })
                 {
                     S.EventShieldPreventedDamage?.Invoke(this, dmg);
                     m_fShieldFuryTimer += dmg;
@@ -118,7 +116,7 @@ public partial class Player
         {
             Shield = left;
             if (!main) return;
-            if (Copilot.Selected is { SavesUntouch: true } && SavedByZodurizi(isBulletDamage)) return;
+            if (RunRecord.Copilot is { SavesUntouch: true } && SavedByZodurizi(isBulletDamage)) return;
             if (!m_bFirstHit)
             {
                 m_bFirstHit = true;
@@ -152,9 +150,9 @@ public partial class Player
     {
         var shield = m_COEnergyShield;
         if (ReferenceEquals(this, friendPlayer) || !Exists(shield)) return false;
-        var copilot = Copilot.Selected;
-        if (copilot is Copilot_Panic { PanicButton: true } panic && !m_bPanicShieldFired
-            && GameRandom.Value <= panic._LuckyShieldProbability)
+        var copilot = RunRecord.Copilot;
+        if (copilot is IPanicCopilot { PanicButton: true } panic && !m_bPanicShieldFired
+            && GameRandom.Value <= panic.LuckyShieldProbability)
         {
             m_bPanicShieldFired = true;
             ArmEnergyShield(shield);
@@ -269,17 +267,16 @@ public partial class Player
             else SaveGame.CollectedNumLaser -= 1;
         }
         if (SaveGame.CollectedNumMegaBomb > 0 && Redrop(eBonusType.MegaBomb)) SaveGame.CollectedNumMegaBomb -= 1;
-        if (CardsManager.IsSingletonCreated && CardsManager.singleton.m_bCollectedCard)
+        if (RunRecord.Cards is { IsCardCollected: true } cards)
         {
-            var cards = CardsManager.singleton;
             // The dropped card is not held until it is picked up again: a stage completed without it counts nothing.
             if (Redrop(cards.CreatedTimedCard ? eBonusType.CardTimed : eBonusType.Card)) cards.EvCardDropped();
             cards.ShowCard(false);
         }
-        if (SkinsManager.IsSingletonCreated && SkinsManager.singleton.m_bCollectedSkin)
+        if (RunRecord.Ships is { SkinCollected: true } ships)
         {
             Redrop(eBonusType.Skin);
-            SkinsManager.singleton.ShowSkin(false);
+            ships.ShowSkin(false);
         }
         CleanupCollectedUpgrades();
     }
@@ -392,7 +389,7 @@ public partial class Player
     {
         if (IsDestroyed) return;
         float t = EngineTime.DeltaTime;
-        bool hurtsShip = !(SelectedLook is { } look && look.HasEffect(Skin.SkinEffects.NoCollisionDamage));
+        bool hurtsShip = !(SelectedLook is { } look && look.TakesNoCollisionDamage);
         foreach (var pair in m_vEnemiesToRam)
         {
             var enemy = pair.Key;

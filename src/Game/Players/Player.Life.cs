@@ -9,8 +9,7 @@ using Noctaris.UI;
 
 namespace Noctaris.Players;
 
-using Noctaris.Progression;
-using Noctaris.Shop;
+using Noctaris.Play;
 using Noctaris.Stages;
 using Noctaris.Weapons;
 
@@ -67,11 +66,11 @@ public partial class Player
         Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, OnStageStartGame);
         Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, OnStageQuitGame);
         Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, EvCleanupStage);
-        Subscribe(h => DialogMobileEquipShip.EventBtnSelectCopilotPressed += h,
-            h => DialogMobileEquipShip.EventBtnSelectCopilotPressed -= h, OnBtnSelectCopilotPressed);
-        Subscribe(h => DialogMobileStageCopilots.EventEndFadingToEquipShip += h,
-            h => DialogMobileStageCopilots.EventEndFadingToEquipShip -= h, OnEndFadingToEquipShip);
-        Subscribe(h => SkinsManager.EventCopilotSelected += h, h => SkinsManager.EventCopilotSelected -= h, OnCopilotSelected);
+        Subscribe(h => RunRecord.EventSelectCopilotPressed += h,
+            h => RunRecord.EventSelectCopilotPressed -= h, OnBtnSelectCopilotPressed);
+        Subscribe(h => RunRecord.EventBackFromCopilots += h,
+            h => RunRecord.EventBackFromCopilots -= h, OnEndFadingToEquipShip);
+        Subscribe(h => RunRecord.EventCopilotSelected += h, h => RunRecord.EventCopilotSelected -= h, OnCopilotSelected);
         SubscribeControlType();
         SubscribePickupHandlers();
 
@@ -298,8 +297,8 @@ public partial class Player
         isDummySpawned = true;
         S.EventDummySpawned?.Invoke(DecoyTransform);
 
-        var copilot = Copilot.Selected;
-        yield return new WaitSeconds(copilot is not null ? copilot._ModifierValue : 0f);
+        var copilot = RunRecord.Copilot;
+        yield return new WaitSeconds(copilot is not null ? copilot.ModifierValue : 0f);
 
         if (!Exists(DecoyTransform)) yield break;
         if (GameCamera.IsSingletonCreated)

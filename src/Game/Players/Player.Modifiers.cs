@@ -3,17 +3,15 @@ using Noctaris.Engine;
 
 namespace Noctaris.Players;
 
-using Noctaris.Cards;
-using Noctaris.Progression;
-using Noctaris.Shop;
+using Noctaris.Play;
 using Noctaris.Weapons;
 
 // What the cards, the selected ship's look and the copilot change in play, as the ship reads it.
 public partial class Player
 {
-    private static CardsManager? Cards => CardsManager.IsSingletonCreated ? CardsManager.singleton : null;
+    private static IRunCards? Cards => RunRecord.Cards;
 
-    private static Skin? SelectedLook => SkinsManager.IsSingletonCreated ? SkinsManager.singleton.SelectedSkin : null;
+    private static IShipLook? SelectedLook => RunRecord.Ship;
 
     public virtual bool HasShipExtraTexture => Cards is { } c && c.HasShipExtraTexture;
 
@@ -34,9 +32,10 @@ public partial class Player
         {
             var cards = Cards;
             int fromCards = cards is null ? 0 : cards.IsTimedMaxFirerate ? cards.NumTimedMaxFirerates : cards.NumExtraFirerates;
-            int fromLook = SkinsManager.IsSingletonCreated ? SkinsManager.singleton.NumExtraFirerates : 0;
+            var ships = RunRecord.Ships;
+            int fromLook = ships is null ? 0 : ships.NumExtraFirerates;
             int c = Math.Max(fromCards, fromLook);
-            bool halved = SkinsManager.IsSingletonCreated && SkinsManager.singleton.MaxFirerateHalved;
+            bool halved = ships is not null && ships.MaxFirerateHalved;
             return halved ? Math.Min(c, WeaponPlayer.MaxUpgradeVal / 2) : c;
         }
     }
@@ -44,10 +43,10 @@ public partial class Player
     /// <summary>The lucky-shield card's chance plus the copilot's luck.</summary>
     public virtual float LuckyShieldProbability =>
         (Cards is { } cards ? cards.LuckyEnergyShieldModificator : 0f)
-        + (Copilot.Selected is { } copilot ? copilot.LuckModifier : 0f);
+        + (RunRecord.Copilot is { } copilot ? copilot.LuckModifier : 0f);
 
     /// <summary>Seconds of the lucky shield's free run.</summary>
-    public virtual float LuckyEShieldActiveTime => Cards is { } c ? c._LuckyEShieldActiveTime : 0f;
+    public virtual float LuckyEShieldActiveTime => Cards is { } c ? c.LuckyEShieldActiveTime : 0f;
 
     /// <summary>The cards' speed factor times the look's and the copilot's.</summary>
     public virtual float ShipSpeedModificator
@@ -56,7 +55,7 @@ public partial class Player
         {
             float cards = Cards is { } c ? c.ShipSpeedModificator : 1f;
             float look = SelectedLook is { } skin ? skin.SpeedModifier : 1f;
-            float copilot = Copilot.Selected is { } p ? p.ShipSpeedModifier : 1f;
+            float copilot = RunRecord.Copilot is { } p ? p.ShipSpeedModifier : 1f;
             return cards * look * copilot;
         }
     }
@@ -71,5 +70,5 @@ public partial class Player
     public virtual int MagnetExtraUpgrade => Cards is { } c ? c.MagnesExtraUpgrade : 0;
 
     /// <summary>The cards' factor on collected stars.</summary>
-    protected static float StarsModifier => CardsManager.IsSingletonCreated ? CardsManager.singleton.CollectedStarsModyficator : 1f;
+    protected static float StarsModifier => Cards is { } c ? c.CollectedStarsModyficator : 1f;
 }

@@ -6,8 +6,7 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 
-using Noctaris.Progression;
-using Noctaris.Shop;
+using Noctaris.Play;
 using Noctaris.Stages;
 
 // Steering: the control types, the touch and joystick handlers, the flight with its smoothing, screen
@@ -263,9 +262,9 @@ public partial class Player
     /// <summary>In fury the ship slows with the heat: 1 / (heat + 1)^(fury damping x the copilot's), not for a ship with the EMP fury.</summary>
     protected internal float FurySpeedFactor()
     {
-        var skin = SkinsManager.IsSingletonCreated ? SkinsManager.singleton.SelectedSkin : null;
-        if (skin is not null && skin._HasEMPFury) return 1f;
-        var copilot = Copilot.Selected;
+        var skin = RunRecord.Ship;
+        if (skin is not null && skin.HasEmpFury) return 1f;
+        var copilot = RunRecord.Copilot;
         float e = FuryDamping * (copilot is not null ? copilot.FuryMoveDamping : 1f);
         return 1f / MathF.Pow(m_fFuryTimer + 1f, e);
     }

@@ -9,9 +9,9 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 
-using Noctaris.Cards;
 using Noctaris.Effects;
 using Noctaris.Hud;
+using Noctaris.Play;
 using Noctaris.Weapons;
 
 /// <summary>
@@ -175,7 +175,7 @@ public partial class ShipEquipment_EnergyShield : Behaviour
         bubble.EventEndHiding += EvShieldEndHiding;
     }
 
-    private static float TimeFactor => CardsManager.IsSingletonCreated ? CardsManager.singleton.EnergyShieldTimeModificator : 1f;
+    private static float TimeFactor => RunRecord.Cards is { } cards ? cards.EnergyShieldTimeModificator : 1f;
 
     // ---- Runs ----
 

@@ -12,7 +12,7 @@ using Noctaris.TextAudio;
 /// changes. A copilot is unlocked while the player's prestige points reach its requirement; nothing about
 /// the unlock is stored.
 /// </summary>
-public class Copilot : Behaviour
+public partial class Copilot : Behaviour
 {
     /// <summary>The copilot's number, 1 to 9; number 1 is the no-copilot choice.</summary>
     [Setting] public int _CopilotNumber = 1;
@@ -83,9 +83,6 @@ public class Copilot : Behaviour
 
     /// <summary>The selected copilot, without creating the ship collection when there is none.</summary>
     public static Copilot? Selected => SkinsManager.IsSingletonCreated ? SkinsManager.singleton.SelectedCopilot : null;
-
-    /// <summary>The selected copilot's <see cref="BulletSpeedMultiplier"/>; 1 without one.</summary>
-    public static float SelectedBulletSpeedMultiplier => Selected is { } c ? c.BulletSpeedMultiplier : 1f;
 }
 
 /// <summary>Luck: subtracted from the draws of ship parts and cards, added to lucky shots and the lucky shield.</summary>

@@ -6,7 +6,7 @@ namespace Noctaris.Progression;
 /// The copilot with the panic button. So far the settings the ship's damage rule reads for its rescue on a
 /// lethal hit; the panic checks while the ship flies are not built yet.
 /// </summary>
-public class Copilot_Panic : Copilot
+public partial class Copilot_Panic : Copilot
 {
     /// <summary>Chance of a free mega bomb at the spot where the ship last died.</summary>
     [Setting] public float _DeathSpotMegabombProbability = 0.75f;

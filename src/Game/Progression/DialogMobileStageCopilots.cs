@@ -5,6 +5,7 @@ using Noctaris.UI;
 
 namespace Noctaris.Progression;
 
+using Noctaris.Play;
 using Noctaris.Shop;
 
 /// <summary>
@@ -18,7 +19,11 @@ public partial class DialogMobileStageCopilots : TDialog
     public const string DialogName = "DialogMobileStageCopilots";
 
     /// <summary>The copilot selection has faded back to the loadout dialog.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToEquipShip;
+    public static event Action? EventEndFadingToEquipShip
+    {
+        add => RunRecord.EventBackFromCopilots += value;
+        remove => RunRecord.EventBackFromCopilots -= value;
+    }
 
     /// <summary>The dialog was set up for showing.</summary>
     [WorldLocal] public static partial event Action? EventInitDialog;
@@ -30,7 +35,7 @@ public partial class DialogMobileStageCopilots : TDialog
     [WorldLocal] public static partial event Action? EventBtnClosePressed;
 
     /// <summary>Raises <see cref="EventEndFadingToEquipShip"/>.</summary>
-    internal static void FireEndFadingToEquipShip() => S.EventEndFadingToEquipShip?.Invoke();
+    internal static void FireEndFadingToEquipShip() => RunRecord.RaiseBackFromCopilots();
 
     /// <summary>The copilot buttons, each named "BtnCopilot" + its copilot's number.</summary>
     [Setting] public TButton[] CopilotButtons = Array.Empty<TButton>();
@@ -122,6 +127,6 @@ public partial class DialogMobileStageCopilots : TDialog
         if (!m_bClosing) return;
         m_bClosing = false;
         GameInput.IsActive = true;
-        S.EventEndFadingToEquipShip?.Invoke();
+        RunRecord.RaiseBackFromCopilots();
     }
 }

@@ -10,6 +10,7 @@ using Noctaris.UI;
 namespace Noctaris.Shop;
 
 using Noctaris.Cards;
+using Noctaris.Play;
 using Noctaris.Players;
 using Noctaris.Progression;
 using Noctaris.Stages;
@@ -22,19 +23,27 @@ using Noctaris.TextAudio;
 /// fires (Left Shift held on a desktop), and starts the stage. Charges last one stage: each opening empties
 /// them, except once after a track was activated in the upgrade shop.
 /// </summary>
-public partial class DialogMobileEquipShip : TDialog
+public partial class DialogMobileEquipShip : TDialog, ILoadout
 {
-    public const string DialogName = "DialogMobileEquipShip";
+    public const string DialogName = RunRecord.LoadoutDialogName;
 
     /// <summary>The stage that offers no charges.</summary>
     public const int StageWithoutCharges = 5;
 
     // The class-wide events belong to the current world.
-    /// <summary>The loadout's start button was pressed.</summary>
-    [WorldLocal] public static partial event Action? EventStartStagePressed;
+    /// <summary>The loadout's start button was pressed (the run's own moment, which play hears).</summary>
+    public static event Action? EventStartStagePressed
+    {
+        add => RunRecord.EventStartPressed += value;
+        remove => RunRecord.EventStartPressed -= value;
+    }
 
     /// <summary>The loadout's copilot button was pressed.</summary>
-    [WorldLocal] public static partial event Action? EventBtnSelectCopilotPressed;
+    public static event Action? EventBtnSelectCopilotPressed
+    {
+        add => RunRecord.EventSelectCopilotPressed += value;
+        remove => RunRecord.EventSelectCopilotPressed -= value;
+    }
 
     /// <summary>The loadout has been shown and set up.</summary>
     [WorldLocal] public static partial event Action? EventDialogIsVisible;
@@ -43,10 +52,10 @@ public partial class DialogMobileEquipShip : TDialog
     [WorldLocal] public static partial event Action? EventEndFadingToCopilots;
 
     /// <summary>Presses the start button: raises <see cref="EventStartStagePressed"/>.</summary>
-    internal static void FireStartStagePressed() => S.EventStartStagePressed?.Invoke();
+    internal static void FireStartStagePressed() => RunRecord.RaiseStartPressed();
 
     /// <summary>Presses the copilot button: raises <see cref="EventBtnSelectCopilotPressed"/>.</summary>
-    internal static void FireBtnSelectCopilotPressed() => S.EventBtnSelectCopilotPressed?.Invoke();
+    internal static void FireBtnSelectCopilotPressed() => RunRecord.RaiseSelectCopilotPressed();
 
     /// <summary>One charge slot.</summary>
     [Serializable]

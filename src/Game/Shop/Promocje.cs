@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
+using Noctaris.Play;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Track = Noctaris.Shop.UpgradeManager.EShipEquipmentType;
@@ -20,7 +21,7 @@ namespace Noctaris.Shop;
 /// date and time in the invariant culture and read back in that culture (never the device's), so a change of
 /// language between writing and reading cannot make them unreadable. A singleton that survives scene loads.
 /// </summary>
-public partial class Promocje : TSingleton<Promocje>
+public partial class Promocje : TSingleton<Promocje>, IRunPromotion
 {
     public enum eTypPromocji
     {
@@ -152,6 +153,8 @@ public partial class Promocje : TSingleton<Promocje>
 
     /// <summary>True when the current promotion is a cargo promotion for <paramref name="stage"/>.</summary>
     public static bool IsCargoAvailable(int stage) => IsSingletonCreated && singleton.CargoAvailable(stage);
+
+    bool IRunPromotion.IsCargoAvailable(int stage) => CargoAvailable(stage);
 
     /// <summary>This instance's answer to <see cref="IsCargoAvailable(int)"/>.</summary>
     protected virtual bool CargoAvailable(int stage) => IsCurrent(eTypPromocji.CARGO) && m_aktualna_promocja!.stage == stage;

@@ -4,6 +4,7 @@ using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Shop;
 
+using Noctaris.Play;
 using Noctaris.Progression;
 
 // The ship list and its parts: which ships are complete, crediting a part, downloaded masks, the reset of
@@ -59,13 +60,17 @@ public partial class SkinsManager
     [WorldLocal] public static partial event Action<int>? EventSkinSelected;
 
     /// <summary>A copilot selection attempt for an existing copilot: its number and whether it succeeded.</summary>
-    [WorldLocal] public static partial event Action<int, bool>? EventCopilotSelected;
+    public static event Action<int, bool>? EventCopilotSelected
+    {
+        add => RunRecord.EventCopilotSelected += value;
+        remove => RunRecord.EventCopilotSelected -= value;
+    }
 
     /// <summary>The player picked up a part in a stage: the ship id.</summary>
     [WorldLocal] public static partial event Action<string>? EventCollectedSkinOnStage;
 
     /// <summary>Raises <see cref="EventCopilotSelected"/>.</summary>
-    internal static void RaiseCopilotSelected(int copilotId, bool unlocked) => S.EventCopilotSelected?.Invoke(copilotId, unlocked);
+    internal static void RaiseCopilotSelected(int copilotId, bool unlocked) => RunRecord.RaiseCopilotSelected(copilotId, unlocked);
 
     /// <summary>Every collectible ship; a ship's index is its number - 1.</summary>
     [Setting] public Skin[] _AllSkins = Array.Empty<Skin>();

@@ -95,6 +95,7 @@ public partial class SkinsManager
     {
         Subscribe(h => BonusSkin.EventSkinCollected += h, h => BonusSkin.EventSkinCollected -= h, EvSkinCollected);
         Subscribe(h => BonusSkin.EventSkinCreated += h, h => BonusSkin.EventSkinCreated -= h, EvSkinCreatedOnStage);
+        Subscribe(h => BonusManager.EventPuttingBonus += h, h => BonusManager.EventPuttingBonus -= h, EvPuttingBonus);
         Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvStageCompleted);
         Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
         Subscribe(h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed += h, h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvBtnStartGamePressed);

@@ -165,7 +165,7 @@ public partial class SkinsManager : TSingleton<SkinsManager>
                 PlayerPrefsWrapper.SetIntSecure("SelectedCopilot", m_storedCopilotNumber);
             }
         }
-        S.EventCopilotSelected?.Invoke(copilotId, success);
+        RaiseCopilotSelected(copilotId, success);
         return success;
     }
 

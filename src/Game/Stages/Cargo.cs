@@ -3,10 +3,11 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Players;
-using Noctaris.Shop;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
+
+using Noctaris.Play;
 
 /// <summary>
 /// The cargo crate of a cargo promotion. Once play starts it waits on the ground until the ship comes within
@@ -56,7 +57,7 @@ public partial class Cargo : Behaviour
     protected override void OnStart()
     {
         m_fSqrPickupRange = _PickupRange * _PickupRange;
-        if (Promocje.IsCargoAvailable(GameSettings.m_nSelectedStage))
+        if (RunRecord.IsCargoAvailable(GameSettings.m_nSelectedStage))
         {
             Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, (Action)EvStartGamePressed);
             Enabled = false;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Engine;
@@ -11,6 +10,8 @@ using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
+
+using Noctaris.Play;
 
 /// <summary>
 /// The cutscene before a stage's final boss. Play stops: the screen fades to black, the HUD and the ships
@@ -158,7 +159,7 @@ public class FinalBossSequence : Behaviour
         }
         if (Exists(_BossCutscene)) _BossCutscene.SetActive(true);
         if (Exists(_FogAnimator)) _FogAnimator._IgnoreCameraOffset = true;
-        if (CardsManager.IsSingletonCreated) CardsManager.singleton.ShowCard(false);
+        RunRecord.Cards?.ShowCard(false);
         Subscribe(h => GameInput.EventSkipPressed += h, h => GameInput.EventSkipPressed -= h, (Action<bool>)EvSkipPressed);
     }
 
@@ -178,7 +179,7 @@ public class FinalBossSequence : Behaviour
 
     private void SequenceBeginAction()
     {
-        if (CardsManager.IsSingletonCreated) CardsManager.singleton.ShowCard(true);
+        RunRecord.Cards?.ShowCard(true);
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.SetVisble(true);
         if (GUICamera.IsSingletonCreated) GUICamera.singleton.ShowVignette(true);
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.GameObject.SetActive(true);

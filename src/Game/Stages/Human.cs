@@ -9,6 +9,8 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
 
+using Noctaris.Play;
+
 /// <summary>
 /// A human on the stage map waiting to be rescued. A ship hovering within reach for the collect time fills
 /// the ring under it; a beam then pulls the human up, the stage gains its points and the rescue is
@@ -111,7 +113,7 @@ public partial class Human : Behaviour
             Subscribe(h => node.EventCullingNodeShown += h, h => node.EventCullingNodeShown -= h, (Action<bool>)EvCullingNodeShown);
         // A human that comes after play began (a lap's copy) starts an unset chain at its own value.
         if (currentPoints <= 0) currentPoints = Points;
-        var cards = Noctaris.Cards.CardsManager.IsSingletonCreated ? Noctaris.Cards.CardsManager.singleton : null;
+        var cards = RunRecord.Cards;
         m_collectRadius = collectRadius * (cards?.ShipRescueRangeModificator ?? 1f);
         m_collectTime = collectTime * (cards?.SaveHumansSpeedModificator ?? 1f);
         collectTimer = m_collectTime;

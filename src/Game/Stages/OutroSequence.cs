@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Engine;
@@ -13,6 +12,8 @@ using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
+
+using Noctaris.Play;
 
 /// <summary>
 /// The outro cutscene after the final boss. When the boss wave's last unit is destroyed it waits a moment,
@@ -165,7 +166,7 @@ public partial class OutroSequence : Behaviour
 
     private void SequenceFadeInFinished()
     {
-        if (CardsManager.IsSingletonCreated) CardsManager.singleton.ShowCard(false);
+        RunRecord.Cards?.ShowCard(false);
         if (GUICamera.IsSingletonCreated && GUICamera.singleton._GUICamera is { } gui)
         {
             m_nGUICameraCullingMask = gui.CullingMask;
@@ -205,7 +206,7 @@ public partial class OutroSequence : Behaviour
 
     private void SequenceFadeOutFinished()
     {
-        if (CardsManager.IsSingletonCreated) CardsManager.singleton.ShowCard(true);
+        RunRecord.Cards?.ShowCard(true);
         if (GUICamera.IsSingletonCreated)
         {
             GUICamera.singleton.ShowVignette(true);
@@ -301,7 +302,7 @@ public partial class OutroSequence : Behaviour
     public void EvOutroFinished()
     {
         Enabled = false;
-        if (CardsManager.IsSingletonCreated) CardsManager.singleton.ShowCard(true);
+        RunRecord.Cards?.ShowCard(true);
         S.EventOutroFinished?.Invoke(this);
     }
 }

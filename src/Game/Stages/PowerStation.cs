@@ -1,5 +1,4 @@
 using System.Globalization;
-using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
@@ -7,10 +6,11 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
-using Noctaris.Progression;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
+
+using Noctaris.Play;
 
 public enum PowerStationType
 {
@@ -63,7 +63,7 @@ public class PowerStation : Behaviour
     /// <summary>How full the ring is, 0 to 1.</summary>
     public float Progress { get; private set; }
 
-    private static bool PointsCopilot => Copilot.Selected is { PointsForPowerups: true };
+    private static bool PointsCopilot => RunRecord.Copilot is { PointsForPowerups: true };
 
     protected override void OnStart()
     {
@@ -134,7 +134,7 @@ public class PowerStation : Behaviour
     /// <summary>Switches the station off when its card or the ship's matching equipment is missing.</summary>
     public void CheckAvailability()
     {
-        var cards = CardsManager.IsSingletonCreated ? CardsManager.singleton : null;
+        var cards = RunRecord.Cards;
         var ship = Player.singleton;
         bool ok = Type switch
         {

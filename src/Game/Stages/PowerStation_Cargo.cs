@@ -1,9 +1,10 @@
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Shop;
 
 namespace Noctaris.Stages;
+
+using Noctaris.Play;
 
 /// <summary>
 /// The cargo crate's drop-off point: open while the cargo promotion runs, it takes the crate once it lies
@@ -27,7 +28,7 @@ public class PowerStation_Cargo : Behaviour
     protected override void OnStart()
     {
         if (!Exists(_Cargo)) _Cargo = GameObject.FindFirstOfType<Cargo>();
-        bool offer = Promocje.IsCargoAvailable(GameSettings.m_nSelectedStage) && Exists(_Cargo);
+        bool offer = RunRecord.IsCargoAvailable(GameSettings.m_nSelectedStage) && Exists(_Cargo);
         if (Exists(EnabledModel)) EnabledModel.SetActive(offer);
         if (Exists(DisabledModel)) DisabledModel.SetActive(!offer);
         if (!offer) Enabled = false;

@@ -9,10 +9,9 @@ using StoredPreferences = Noctaris.Engine.Storage.Preferences;
 
 namespace Noctaris.Stages;
 
-using Noctaris.Cards;
 using Noctaris.Hud;
+using Noctaris.Play;
 using Noctaris.Players;
-using Noctaris.Progression;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 
@@ -322,13 +321,13 @@ public partial class Stage
     {
         var inc = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var max = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-        float modifier = CardsManager.IsSingletonCreated ? CardsManager.singleton.CollectedStarsModyficator : 1f;
+        float modifier = RunRecord.Cards is { } cards ? cards.CollectedStarsModyficator : 1f;
         if (_Stats_StarsCollected > 0) inc["SC"] = Text((int)MathF.Round(modifier * 2f * _Stats_StarsCollected, MidpointRounding.ToEven));
         if (_Stats_HumanRescued > 0) inc["HR"] = Text(_Stats_HumanRescued);
         if (_Stats_UnitsDestroyed > 0) inc["UD"] = Text(_Stats_UnitsDestroyed);
         if (_Stats_GameTime > 0f) inc["GT"] = Text((int)MathF.Round(_Stats_GameTime, MidpointRounding.ToEven));
         int medals = 0;
-        for (int stage = 1; stage <= 16; stage++) medals += MissionsManager.GetStageMedals(stage, GameSettings.EStageType.NORMAL);
+        for (int stage = 1; stage <= 16; stage++) medals += SaveGame.StageMedals(stage, GameSettings.EStageType.NORMAL);
         if (medals > 0) max["SM"] = Text(medals);
         max["FP"] = Text(SaveGame.Firepower);
         return (inc, max);

@@ -4,8 +4,7 @@ using Noctaris.Engine;
 namespace Noctaris.Stages;
 
 using Noctaris.Enemies;
-using Noctaris.Progression;
-using Noctaris.Shop;
+using Noctaris.Play;
 
 /// <summary>
 /// The stage's statistics counters and the totals computed when play begins, so that missions and the
@@ -158,13 +157,13 @@ public partial class Stage
         }
 
         int stage = GameSettings.m_nSelectedStage;
-        var skins = SkinsManager.IsSingletonCreated ? SkinsManager.singleton : null;
-        bool goldenChest = Copilot.Selected is { } copilot && copilot.SpawnGoldenChest;
-        bool friendShips = skins is not null && skins._WingmenEnabled && !_IsChristmasStage;
+        var skins = RunRecord.Ships;
+        bool goldenChest = RunRecord.Copilot is { } copilot && copilot.SpawnGoldenChest;
+        bool friendShips = skins is not null && skins.WingmenEnabled && !_IsChristmasStage;
         float probability = skins is null ? 0f : skins.WingmanProbability(stage);
         var result = BonusBoxChoice.Choose(boxes, stage, goldenChest, friendShips, probability, GameRandom.Shared);
         if (result.FriendBoxMissed && skins is not null)
-            skins.SetGamesWithoutWingmanSpawn(stage, skins.GamesWithoutWingmanSpawn(stage) + 1);
+            skins.FriendShipMissed(stage);
         return result;
     }
 

@@ -9,11 +9,10 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
 
-using Noctaris.Cards;
 using Noctaris.Enemies;
 using Noctaris.Hud;
+using Noctaris.Play;
 using Noctaris.Players;
-using Noctaris.Shop;
 using Noctaris.UI;
 using Noctaris.Weapons;
 
@@ -244,7 +243,7 @@ public partial class Stage : Behaviour
     {
         if (m_bCannotRun) return;
         CalculateStatistics();
-        Noctaris.Progression.MissionsManager.singleton.StartAllMissions();
+        RunRecord.StartPlay();
         GC.Collect();
         stage_state = eStageState.Game;
         PlayerPrefsWrapper.SetInt("ShowTrophy", 0);
@@ -341,8 +340,7 @@ public partial class Stage : Behaviour
     {
         if (_IsChristmasStage) return;
         string name = PlayerShipsFolder + "PlayerWingman" + (bCoop ? "Coop" : "");
-        if (!Exists(coPlayer) || !CardsManager.IsSingletonCreated) return;
-        var cards = CardsManager.singleton;
+        if (!Exists(coPlayer) || RunRecord.Cards is not { } cards) return;
         if (cards.HasLeftWingman) CreateWingman(new Vector3(-0.38f, 0f, -0.23f), coPlayer, name + "_L");
         if (cards.HasRightWingman) CreateWingman(new Vector3(0.38f, 0f, -0.23f), coPlayer, name + "_R");
     }
@@ -387,7 +385,7 @@ public partial class Stage : Behaviour
 
     private static bool CanSpawnFriendPlayer()
     {
-        var skins = SkinsManager.singleton;
+        var skins = RunRecord.ShipCollection;
         return skins is not null && skins.CanSpawnFriendPlayer;
     }
 
@@ -415,8 +413,8 @@ public partial class Stage : Behaviour
 
         S.EventStageLoaded?.Invoke(GameSettings.SelectedStageName, GameSettings.m_eSelectedDifficulty);
         WaveLooper._FireRateLerp = 0f;
-        // The card collection creates itself when it is first asked for, and lives on across stages.
-        _ = CardsManager.singleton;
+        // The meta-game brings up what the run is played with; the card collection lives on across stages.
+        RunRecord.PrepareStage();
         if (QualityManager._Selected is null) EngineTime.TargetFrameRate = QualityManager.TargetFramerate;
 
         // The ship registers itself as the main ship while it is created.
@@ -467,7 +465,7 @@ public partial class Stage : Behaviour
     {
         if (m_bCannotRun) return;
         Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, onPlayerDestroyed);
-        Subscribe(h => DialogMobileEquipShip.EventStartStagePressed += h, h => DialogMobileEquipShip.EventStartStagePressed -= h, EvStartGame);
+        Subscribe(h => RunRecord.EventStartPressed += h, h => RunRecord.EventStartPressed -= h, EvStartGame);
     }
 
     // Switched off, the stage stops counting lost ships and no longer answers the start button.
@@ -482,7 +480,7 @@ public partial class Stage : Behaviour
         if (m_bCannotRun) return;
         if (_IsChristmasStage)
         {
-            var skins = SkinsManager.singleton;
+            var skins = RunRecord.ShipCollection;
             skins?.SelectCopilot(1, true);
             skins?.SelectSkin(1, true);
         }

@@ -4,7 +4,7 @@ using Noctaris.Engine.Routines;
 
 namespace Noctaris.Stages;
 
-using Noctaris.Shop;
+using Noctaris.Play;
 using Noctaris.UI;
 
 /// <summary>
@@ -60,8 +60,8 @@ public partial class StageAutoStart : Behaviour
     }
 
     /// <summary>The stage's loadout dialog, when its dialogs have one.</summary>
-    public static DialogMobileEquipShip? Loadout =>
-        DialogManager.IsSingletonCreated ? DialogManager.singleton.GetDialog(DialogMobileEquipShip.DialogName) as DialogMobileEquipShip : null;
+    public static TDialog? Loadout =>
+        DialogManager.IsSingletonCreated && DialogManager.singleton.GetDialog(RunRecord.LoadoutDialogName) is ILoadout and TDialog loadout ? loadout : null;
 
     protected override void OnStart()
     {
@@ -86,17 +86,17 @@ public partial class StageAutoStart : Behaviour
 
     private static bool Waiting => !MenuShows() && Stage.singleton is { } stage && Exists(stage) && stage.StageState == Stage.eStageState.Intro && !stage.CannotRun;
 
-    private IEnumerator OpenLoadout(DialogMobileEquipShip loadout)
+    private IEnumerator OpenLoadout(TDialog loadout)
     {
         yield return new WaitSeconds(_Delay);
         if (!Waiting || !Exists(loadout)) yield break;
-        if (PressLoadoutStart) DialogMobileEquipShip.FireStartStagePressed();
-        else loadout.Open();
+        if (PressLoadoutStart) RunRecord.RaiseStartPressed();
+        else ((ILoadout)loadout).Open();
     }
 
     private IEnumerator PressStart()
     {
         yield return new WaitSeconds(_Delay);
-        if (Waiting) DialogMobileEquipShip.FireStartStagePressed();
+        if (Waiting) RunRecord.RaiseStartPressed();
     }
 }

@@ -2,7 +2,8 @@ using Noctaris.Engine;
 
 namespace Noctaris.Stages;
 
-using Noctaris.Cards;
+using Noctaris.Play;
+
 
 /// <summary>
 /// An EMP field of a stage scene. When the player holds the card that disables EMP fields, the field is
@@ -18,7 +19,7 @@ public class StageEmpField : Behaviour
 
     protected override void OnStart()
     {
-        if (!CardsManager.IsSingletonCreated || !CardsManager.singleton.HasDisableEMPField) return;
+        if (RunRecord.Cards is not { HasDisableEMPField: true }) return;
         if (Exists(_WaveEMP)) _WaveEMP.SetActive(true);
         if (Exists(_EMPField))
         {

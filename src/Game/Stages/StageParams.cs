@@ -6,6 +6,8 @@ using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Stages;
 
+using Noctaris.Play;
+
 /// <summary>
 /// The per-stage tuning table, kept across scenes: one row per stage scene with the enemies' durability per
 /// difficulty, the enemy bullet speed, the medals that unlock the stage, the distance bonus and the shader
@@ -77,7 +79,7 @@ public class StageParams : TSingleton<StageParams>
     /// </summary>
     public float BulletsSpeedMultipier
     {
-        get => m_fBulletsSpeedMultipier * Noctaris.Progression.Copilot.SelectedBulletSpeedMultiplier;
+        get => m_fBulletsSpeedMultipier * RunRecord.BulletSpeedMultiplier;
         set => m_fBulletsSpeedMultipier = value;
     }
 

@@ -6,8 +6,8 @@ using EngineTime = Noctaris.Engine.Time;
 namespace Noctaris.Weapons;
 
 using Noctaris.Enemies;
+using Noctaris.Play;
 using Noctaris.Players;
-using Noctaris.Progression;
 using Noctaris.Stages;
 
 /// <summary>
@@ -63,7 +63,7 @@ public class BulletAccelerated : BulletSimple
         base.Init();
         m_fAngularSpeed = startDRot;
         m_fAccelerationTimer = 0f;
-        m_fEndSpeed = _EndSpeed * Copilot.SelectedBulletSpeedMultiplier;
+        m_fEndSpeed = _EndSpeed * RunRecord.BulletSpeedMultiplier;
         if (_TrackPlayer)
         {
             target = FindPlayerTarget();

@@ -5,9 +5,9 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 
-using Noctaris.Cards;
 using Noctaris.Effects.Ribbons;
 using Noctaris.Enemies;
+using Noctaris.Play;
 using Noctaris.Players;
 using Noctaris.Stages;
 
@@ -127,7 +127,7 @@ public class BulletMissile : Bullet
         if (isCrazy) deltaDRot *= GameRandom.Range(-random, random);
         if (!projectedByPlayer && StageParams.IsSingletonCreated) m_fEndSpeedFactor *= StageParams.singleton.BulletsSpeedMultipier;
         m_fAccel = MathF.Pow(accel, 30f);
-        if (CardsManager.IsSingletonCreated) m_fDamage *= CardsManager.singleton.MissileForceModificator;
+        if (RunRecord.Cards is { } cards) m_fDamage *= cards.MissileForceModificator;
     }
 
     /// <summary>The scatter of one launch (the mini missile also scatters its turn rates).</summary>

@@ -3,8 +3,8 @@ using Noctaris.Engine.Collision;
 
 namespace Noctaris.Weapons;
 
-using Noctaris.Cards;
 using Noctaris.Enemies;
+using Noctaris.Play;
 
 /// <summary>
 /// The mega bomb's wave: it damages each enemy it reaches once, through the first of the enemy's colliders
@@ -28,7 +28,7 @@ public partial class MegaBombWave : BulletWave
     public override void ActivateBullet()
     {
         base.ActivateBullet();
-        if (CardsManager.IsSingletonCreated) m_fDamage *= CardsManager.singleton.MegabombForceModificator;
+        if (RunRecord.Cards is { } cards) m_fDamage *= cards.MegabombForceModificator;
     }
 
     public override void EvWaveFinished()

@@ -5,7 +5,7 @@ using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Weapons;
 
-using Noctaris.Cards;
+using Noctaris.Play;
 using Noctaris.Players;
 
 /// <summary>
@@ -33,7 +33,7 @@ public partial class MegaFreeze : BulletWave
     public override void ActivateBullet()
     {
         base.ActivateBullet();
-        if (CardsManager.IsSingletonCreated) m_fDamage *= CardsManager.singleton.MegabombForceModificator;
+        if (RunRecord.Cards is { } cards) m_fDamage *= cards.MegabombForceModificator;
     }
 
     public override void EvWaveFinished()

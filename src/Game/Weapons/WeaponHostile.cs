@@ -7,7 +7,7 @@ using EngineTime = Noctaris.Engine.Time;
 namespace Noctaris.Weapons;
 
 using Noctaris.Enemies;
-using Noctaris.Progression;
+using Noctaris.Play;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 
@@ -254,7 +254,7 @@ public class WeaponHostile : Weapon
 
     protected override void OnStart()
     {
-        float factor = StageParams.IsSingletonCreated ? StageParams.singleton.BulletsSpeedMultipier : Copilot.SelectedBulletSpeedMultiplier;
+        float factor = StageParams.IsSingletonCreated ? StageParams.singleton.BulletsSpeedMultipier : RunRecord.BulletSpeedMultiplier;
         _BulletSpeed *= factor;
         m_fDefaultSpeed = _BulletSpeed;
         if (_FirePivots.Count < 2) m_bSharedSequencer = true;

@@ -5,9 +5,8 @@ using EngineTime = Noctaris.Engine.Time;
 namespace Noctaris.Weapons;
 
 using Noctaris.Enemies;
+using Noctaris.Play;
 using Noctaris.Players;
-using Noctaris.Progression;
-using Noctaris.Shop;
 using Noctaris.Stages;
 
 /// <summary>
@@ -213,7 +212,7 @@ public class WeaponPlayer : Weapon, IWeaponUpgradeChance
     /// <summary>The chance that a power-up of this kind drops: (base + increment) x (1 + 3 x the copilot's luck).</summary>
     public virtual float getUpgradeProbability()
     {
-        float luck = Copilot.Selected is { } copilot ? copilot.LuckModifier : 0f;
+        float luck = RunRecord.Copilot is { } copilot ? copilot.LuckModifier : 0f;
         return (m_fUpgradeProb + m_fUpgradeProbIncrement) * (1f + 3f * luck);
     }
 
@@ -233,7 +232,7 @@ public class WeaponPlayer : Weapon, IWeaponUpgradeChance
     public virtual bool isMaxUpgrade()
     {
         int u = MaxUpgradeVal;
-        bool halved = SkinsManager.IsSingletonCreated && SkinsManager.singleton.MaxFirerateHalved;
+        bool halved = RunRecord.Ships is { MaxFirerateHalved: true };
         int limit = halved ? (u - 1) / 2 : u - 1;
         return m_nSpawnedPowerups + m_nFireRateUpgradeLevel >= limit;
     }

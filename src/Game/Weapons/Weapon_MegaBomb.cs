@@ -3,8 +3,8 @@ using Noctaris.Engine;
 
 namespace Noctaris.Weapons;
 
-using Noctaris.Cards;
 using Noctaris.Hud;
+using Noctaris.Play;
 using Noctaris.Players;
 using Noctaris.TextAudio;
 
@@ -90,7 +90,7 @@ public partial class Weapon_MegaBomb : WeaponPlayer
             var wave = Release(m_coBulletPrefab, player, r._Speed);
             if (wave is not null)
             {
-                wave.Damage = r._Damage * (CardsManager.IsSingletonCreated ? CardsManager.singleton.MegabombForceModificator : 1f);
+                wave.Damage = r._Damage * (RunRecord.Cards is { } cards ? cards.MegabombForceModificator : 1f);
                 wave.Range = r._Range;
             }
             S.EventMegaBombActivated?.Invoke(Carried);

@@ -4,7 +4,7 @@ using Noctaris.Engine.Animation;
 
 namespace Noctaris.Weapons;
 
-using Noctaris.Progression;
+using Noctaris.Play;
 using Noctaris.Stages;
 
 /// <summary>
@@ -69,7 +69,7 @@ public class Weapon_SingleShot : WeaponPlayer
         m_fScale = Maths.Lerp(rb._MinMaxScale.X, rb._MinMaxScale.Y, m_nCurrentWeaponUpgradeMinMaxT);
 
         var current = Level;
-        float power = Copilot.Selected is { } copilot ? copilot.WingmanPowerModifier : 1f;
+        float power = RunRecord.Copilot is { } copilot ? copilot.WingmanPowerModifier : 1f;
         current._Damage = Maths.Lerp(rc._Damage, rn._Damage, t) * power;
         current._FireRate = Maths.Lerp(rc._FireRate, rn._FireRate, t);
         current._Speed = Maths.Lerp(rc._Speed, rn._Speed, t);

@@ -5,8 +5,7 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 
-using Noctaris.Cards;
-using Noctaris.Shop;
+using Noctaris.Play;
 using Noctaris.TextAudio;
 
 /// <summary>
@@ -115,7 +114,7 @@ public class Weapon_TripleShot : WeaponPlayerMain
     public Vector2 UpgradeSound => new(m_fNodeUpgradeVolume, m_fNodeUpgradePitch);
 
     /// <summary>The selected ship's damage factor (1 without a selected ship).</summary>
-    protected static float ShipDamageMultiplier => SkinsManager.IsSingletonCreated ? SkinsManager.singleton.DamageMultiplier : 1f;
+    protected static float ShipDamageMultiplier => RunRecord.Ships is { } ships ? ships.DamageMultiplier : 1f;
 
     // ---- Switching ----
 
@@ -272,7 +271,7 @@ public class Weapon_TripleShot : WeaponPlayerMain
 
     /// <summary>No further power-up may drop while a timed card's maximum fire rate runs; else the player-gun rule.</summary>
     public override bool isMaxUpgrade() =>
-        (CardsManager.IsSingletonCreated && CardsManager.singleton.IsTimedMaxFirerate) || base.isMaxUpgrade();
+        (RunRecord.Cards is { IsTimedMaxFirerate: true }) || base.isMaxUpgrade();
 
     // ---- Sounds ----
 

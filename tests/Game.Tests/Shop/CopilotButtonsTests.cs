@@ -21,7 +21,7 @@ public sealed class CopilotButtonsTests : IDisposable
         _ = UpgradeManager.singleton;
         PrestigeManager.singleton.CurrentNumPrestige = prestige;
         Assert.True(_w.T.World.LoadSceneNow("Stage_1"), string.Join("\n", _w.T.LogSink.Lines));
-        var loadout = StageAutoStart.Loadout!;
+        var loadout = (DialogMobileEquipShip)StageAutoStart.Loadout!;
         Assert.True(_w.T.StepUntil(() => loadout.WasOpened && loadout._BtnStart!.GameObject.ActiveInHierarchy && loadout.IsActive, 600) >= 0, "the loadout never showed");
         return loadout;
     }

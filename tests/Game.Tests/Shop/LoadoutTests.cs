@@ -29,7 +29,7 @@ public sealed class LoadoutTests : IDisposable
         SaveGame.SetLevelsForTests(shield: 0, single: 0, dbl: -1, missile: -1, magnet: -1, laser: 0, energyShield: 0, megaBomb: -1);
         profile?.Invoke();
         Assert.True(_w.T.World.LoadSceneNow("Stage_1"), string.Join("\n", _w.T.LogSink.Lines));
-        var loadout = StageAutoStart.Loadout!;
+        var loadout = (DialogMobileEquipShip)StageAutoStart.Loadout!;
         Assert.True(_w.T.StepUntil(() => loadout.WasOpened && loadout._BtnStart!.GameObject.ActiveInHierarchy && loadout.IsActive, 600) >= 0, "the loadout never showed");
         Assert.Equal(Stage.eStageState.Intro, Stage.singleton!.StageState);
         return loadout;

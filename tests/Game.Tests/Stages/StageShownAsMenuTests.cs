@@ -27,7 +27,7 @@ public sealed class StageShownAsMenuTests : IDisposable
         _w.T.StepSeconds(3f);
         var hub = (DialogMobileSelectStage)Noctaris.UI.DialogManager.singleton.GetDialog(DialogMobileSelectStage.DialogName)!;
         Assert.Equal(menu, hub.Visible);
-        Assert.Equal(!menu, StageAutoStart.Loadout!.WasOpened);
+        Assert.Equal(!menu, ((DialogMobileEquipShip)StageAutoStart.Loadout!).WasOpened);
         Assert.Equal(Stage.eStageState.Intro, Stage.singleton!.StageState);
     }
 }

@@ -1,8 +1,8 @@
-using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.Shop;
+using Noctaris.Play;
+using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.UI;
 
@@ -79,8 +79,8 @@ public partial class PixelFX : TSingleton<PixelFX>
     /// </summary>
     public void Activate(bool bActivate)
     {
-        m_bShipWantsPixels = bActivate && CardsManager.LastPermanentCardCollected
-            && SkinsManager.singleton is { } skins && skins.NumCollectedSkins > 1;
+        m_bShipWantsPixels = bActivate && Player.LastPermanentCardCollected
+            && RunRecord.Ships is { } skins && skins.NumCollectedSkins > 1;
         Apply();
     }
 

@@ -6,7 +6,7 @@ using EngineTime = Noctaris.Engine.Time;
 namespace Noctaris.Players;
 
 using Noctaris.Enemies;
-using Noctaris.Progression;
+using Noctaris.Play;
 using Noctaris.Stages;
 using Noctaris.Weapons;
 
@@ -55,7 +55,7 @@ public partial class Player
         if (m_eState != EState.FLYING) return;
         m_fCopilotTimer -= EngineTime.DeltaTime;
         if (m_fCopilotTimer >= 0f) return;
-        var copilot = Copilot.Selected;
+        var copilot = RunRecord.Copilot;
         if (copilot is null) return;
         if (copilot.PanicButton)
         {
@@ -65,7 +65,7 @@ public partial class Player
         else if (copilot.DummySpawner)
         {
             StartRoutine(SpawnDummy());
-            m_fCopilotTimer = GameRandom.Range(2f * copilot._ModifierValue, 3f * copilot._ModifierValue);
+            m_fCopilotTimer = GameRandom.Range(2f * copilot.ModifierValue, 3f * copilot.ModifierValue);
         }
     }
 
@@ -78,10 +78,10 @@ public partial class Player
     private void OnCopilotSelected(int copilotID, bool unlocked) => EvCopilotSelected(copilotID, unlocked);
 
     // A chance is met when the draw is below it; a miss makes the copilot wait its failure time.
-    private bool PanicChance(Copilot_Panic panic, float chance)
+    private bool PanicChance(IPanicCopilot panic, float chance)
     {
         if (GameRandom.Value < chance) return true;
-        m_fCopilotTimer = panic._FailedProbabilityCheckTimer;
+        m_fCopilotTimer = panic.FailedProbabilityCheckTimer;
         return false;
     }
 
@@ -111,7 +111,7 @@ public partial class Player
     /// <summary>One panic check: the danger part (shield and mega bomb), then the laser part.</summary>
     public void PanicButtonLogic()
     {
-        if (Copilot.Selected is not Copilot_Panic panic) return;
+        if (RunRecord.Copilot is not IPanicCopilot panic) return;
         var pos = Transform.Position;
         float z0 = pos.Z, x0 = MathF.Abs(pos.X);
         if (!EnergyShieldUp && !(m_bPanicShieldFired && m_bPanicMegabombFired) && PanicDanger(panic, z0, x0)) return;
@@ -119,13 +119,13 @@ public partial class Player
     }
 
     // True when the check ends here (the death-spot draw, or the panic shield fired), without the laser part.
-    private bool PanicDanger(Copilot_Panic panic, float z0, float x0)
+    private bool PanicDanger(IPanicCopilot panic, float z0, float x0)
     {
         int d = (int)GameSettings.SelectedDifficulty;
         var bomb = EnsureMegaBombGun();
         EnsureEnergyShield();
 
-        float nearDist = AtDifficulty(panic._NearDistance, d), veryNearDist = AtDifficulty(panic._VeryNearDistance, d);
+        float nearDist = AtDifficulty(panic.NearDistance, d), veryNearDist = AtDifficulty(panic.VeryNearDistance, d);
         var c = m_vColliderPosition;
         float r = m_fColliderRadius;
         float near = 0f, veryNear = 0f;
@@ -175,14 +175,14 @@ public partial class Player
         if (g < 0.3f && !m_bPanicMegabombFired && !m_bMegabombDistanceChecked)
         {
             m_bMegabombDistanceChecked = true;
-            if (PanicChance(panic, panic._DeathSpotMegabombProbability) && bomb is not null) FirePanicMegaBomb(bomb);
+            if (PanicChance(panic, panic.DeathSpotMegabombProbability) && bomb is not null) FirePanicMegaBomb(bomb);
             return true;
         }
 
         if (z0 < -3f && kamikaze && !m_bPanicShieldFired)
         {
             PlayPanicSound();
-            if (PanicChance(panic, panic._KamikazeShieldProbability)) FreeEnergyShield();
+            if (PanicChance(panic, panic.KamikazeShieldProbability)) FreeEnergyShield();
         }
 
         if (z0 < -3f)
@@ -198,8 +198,8 @@ public partial class Player
             veryNear *= 1.3f;
         }
 
-        if (!PanicChance(panic, 0.25f / (g + 0.1f) + panic._ModifierValue)) return false;
-        float trigger = AtDifficulty(panic._ShieldDmgTrigger, d);
+        if (!PanicChance(panic, 0.25f / (g + 0.1f) + panic.ModifierValue)) return false;
+        float trigger = AtDifficulty(panic.ShieldDmgTrigger, d);
         if (veryNear > trigger)
         {
             if (!m_bPanicShieldFired)
@@ -211,7 +211,7 @@ public partial class Player
             }
         }
         if (EnergyShieldUp) return false;
-        if (!m_bPanicMegabombFired && near > 2f * trigger && count > AtDifficulty(panic._MegabombCountTrigger, d)
+        if (!m_bPanicMegabombFired && near > 2f * trigger && count > AtDifficulty(panic.MegabombCountTrigger, d)
             && m_bPanicShieldFired && bomb is not null)
         {
             FirePanicMegaBomb(bomb);
@@ -220,7 +220,7 @@ public partial class Player
         return false;
     }
 
-    private void PanicLaser(Copilot_Panic panic)
+    private void PanicLaser(IPanicCopilot panic)
     {
         bool aligned = false;
         var c = m_vColliderPosition;
@@ -250,7 +250,7 @@ public partial class Player
         }
         m_fPanicTargetTimer -= 1;
         if (m_fPanicTargetTimer >= 0) return;
-        if (!PanicChance(panic, panic._LaserProbability)) return;
+        if (!PanicChance(panic, panic.LaserProbability)) return;
         if (Exists(weapon_laser)) weapon_laser.FireOnce();
         m_bPanicLaserFired = true;
         PlayPanicSound();

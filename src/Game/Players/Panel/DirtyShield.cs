@@ -6,8 +6,7 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 
-using Noctaris.Progression;
-using Noctaris.Shop;
+using Noctaris.Play;
 using Noctaris.Stages;
 
 /// <summary>
@@ -41,13 +40,13 @@ public class DirtyShield : Behaviour
     protected override void OnCreate()
     {
         _ScaleAnimation.PostWrapMode = WrapMode.PingPong;
-        Subscribe(h => DialogMobileEquipShip.EventStartStagePressed += h, h => DialogMobileEquipShip.EventStartStagePressed -= h, RefreshCopilot);
-        Subscribe(h => SkinsManager.EventCopilotSelected += h, h => SkinsManager.EventCopilotSelected -= h, EvCopilotSelected);
+        Subscribe(h => RunRecord.EventStartPressed += h, h => RunRecord.EventStartPressed -= h, RefreshCopilot);
+        Subscribe(h => RunRecord.EventCopilotSelected += h, h => RunRecord.EventCopilotSelected -= h, EvCopilotSelected);
         RefreshCopilot();
     }
 
     /// <summary>The shield is on exactly while the selected copilot has it.</summary>
-    public void RefreshCopilot() => GameObject.SetActive(Copilot.Selected is { HasDirtyShield: true });
+    public void RefreshCopilot() => GameObject.SetActive(RunRecord.Copilot is { HasDirtyShield: true });
 
     public void EvCopilotSelected(int copilotId, bool active) => RefreshCopilot();
 

@@ -6,10 +6,9 @@ using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 
-using Noctaris.Cards;
 using Noctaris.Effects;
 using Noctaris.Enemies;
-using Noctaris.Shop;
+using Noctaris.Play;
 using Noctaris.Stages;
 using Noctaris.Weapons;
 
@@ -41,7 +40,7 @@ public partial class PlayerFriend : Player
     [WorldLocal] public static partial event Action<bool>? EventPlayerFriendStateChanged;
 
     /// <summary>The friend's look.</summary>
-    public Skin? SelectedSkin;
+    public IShipLook? SelectedSkin;
 
     public readonly List<Human> m_vHumansVisible = new();
 
@@ -85,7 +84,7 @@ public partial class PlayerFriend : Player
     /// <summary>The look's speed factor / 3.</summary>
     public float SpeedModifier => (SelectedSkin?.SpeedModifier ?? 1f) / 3f;
 
-    private static Skin? PlayersLook => SkinsManager.IsSingletonCreated ? SkinsManager.singleton.SelectedSkin : null;
+    private static IShipLook? PlayersLook => RunRecord.Ship;
 
     // ---- Life ----
 
@@ -139,8 +138,7 @@ public partial class PlayerFriend : Player
     /// <summary>Gives the friend the collectible ship at <paramref name="index"/> and puts on its look.</summary>
     public void SetSkin(int index)
     {
-        if (SkinsManager.IsSingletonCreated && (uint)index < (uint)SkinsManager.singleton._AllSkins.Length)
-            SelectedSkin = SkinsManager.singleton._AllSkins[index];
+        if (RunRecord.Ships?.ShipAt(index) is { } ship) SelectedSkin = ship;
         setSkin(SelectedSkin);
     }
 
@@ -152,9 +150,9 @@ public partial class PlayerFriend : Player
     {
         base.InitWeaponsAndShield();
         m_fCurrentSpeed = _BaseSpeed * GlobalSpeedMultiplier;
-        bool mini = SelectedSkin is { } s && s.HasEffect(Skin.SkinEffects.MiniMissiles);
+        bool mini = SelectedSkin is { } s && s.FiresMiniMissiles;
         if (GetWeaponOfType(eWeaponType.Missile) is Weapon_Missile missiles) missiles.UseMiniMissiles = mini;
-        float cannon = SelectedSkin is { } look ? Skin.ByDifficulty(look.WingmanCannonModifier, GameSettings.SelectedDifficulty) : 1f;
+        float cannon = SelectedSkin is { } look ? look.WingmanCannonFactor(GameSettings.SelectedDifficulty) : 1f;
         InitWeapon(eWeaponType.SingleShot, EquippedSingleShot(), (int)(cannon * SaveGame.UpgradeLevelSingleShotFrequency), "mainGunOverride", true);
         InitWeapon(eWeaponType.DoubleShot, false, -1, "", false);
         InitWeapon(eWeaponType.Missile, EquippedMissile() && mini, WeaponPlayer.MaxUpgradeVal, "", false);
@@ -167,7 +165,7 @@ public partial class PlayerFriend : Player
         m_bPrimaryWeaponsEnabled = bEnable;
         bool a = m_bWeaponsEnabled && bEnable;
         if (GetWeaponOfType(eWeaponType.SingleShot) is { } main) main.Active = a;
-        bool mini = SelectedSkin is { } s && s.HasEffect(Skin.SkinEffects.MiniMissiles);
+        bool mini = SelectedSkin is { } s && s.FiresMiniMissiles;
         if (GetWeaponOfType(eWeaponType.Missile) is { } missiles) missiles.Active = a && EquippedMissile() && mini;
     }
 
@@ -189,7 +187,7 @@ public partial class PlayerFriend : Player
         GetWeaponOfType(eWeaponType.SingleShot)?.GameObject.SetActive(true);
         // Without its shield equipment (sent in before play began) the friend keeps its template's health.
         float health = Exists(m_COShield)
-            ? m_COShield.Energy * (SelectedSkin is { } look ? Skin.ByDifficulty(look.WingmanHealthModifier, GameSettings.SelectedDifficulty) : 1f)
+            ? m_COShield.Energy * (SelectedSkin is { } look ? look.WingmanHealthFactor(GameSettings.SelectedDifficulty) : 1f)
             : m_fCurrentMaxShield;
         m_fCurrentMaxShield = m_fCurrentShield = health;
         Shield = health;
@@ -240,7 +238,7 @@ public partial class PlayerFriend : Player
 
     public void EvHumanDestroyed(Human human) => EvHumanHidden(human);
 
-    private int SkinNumber => SelectedSkin?._SkinNumber ?? 1;
+    private int SkinNumber => SelectedSkin?.Number ?? 1;
 
     // ---- Flight ----
 
@@ -447,7 +445,7 @@ public partial class PlayerFriend : Player
             attackTarget.Position = OnMainPlane(targetEnemy.getRealPos());
             var a = attackTarget.LocalPosition;
             a.Z -= attackTargetDistance;
-            bool swap = SelectedSkin is { } look && look.HasEffect(Skin.SkinEffects.SwapMainWeapon) && !look._IsFinalSkin;
+            bool swap = SelectedSkin is { } look && look.SwapsMainWeapon && !look.IsFinal;
             float m = swap ? 1f : 4f, cap = swap ? 2f : 1f;
             attackTargetDistance = MathF.Max(attackTargetDistance + _AttackTargetDistanceGain * dt, m);
             a.Z = MathF.Min(a.Z, cap);
@@ -520,10 +518,9 @@ public partial class PlayerFriend : Player
         if (SelectedSkin is not { } look || look.CardProbabilityModifier <= float.Epsilon) return false;
         float p = PlayerPrefsWrapper.GetFloatSecure(CardDropKey, 1f);
         if (GameRandom.Value >= p) return false;
-        bool skinInBox = SkinsManager.IsSingletonCreated && SkinsManager.singleton.m_bSkinCreatedInBox;
-        if (skinInBox || !CardsManager.IsSingletonCreated) return false;
-        var cards = CardsManager.singleton;
-        if (cards.m_bCardCreatedInBox || !cards.CreateRandomCard(GameSettings.SelectedDifficulty, 0f, true)) return false;
+        bool skinInBox = RunRecord.Ships is { SkinCreatedInBox: true };
+        if (skinInBox || RunRecord.Cards is not { } cards) return false;
+        if (cards.WasCardCreatedInBox || !cards.CreateRandomCard(GameSettings.SelectedDifficulty, 0f, true)) return false;
         var manager = BonusManager.singleton;
         if (Exists(manager)) manager!.putBonus(cards.CreatedTimedCard ? eBonusType.CardTimed : eBonusType.Card, Transform.Position, true, 0.1f, false, false);
         PlayerPrefsWrapper.SetFloatSecure(CardDropKey, MathF.Max(p * 0.8f, 0.25f));

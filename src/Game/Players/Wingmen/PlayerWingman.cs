@@ -6,7 +6,7 @@ using EngineTime = Noctaris.Engine.Time;
 namespace Noctaris.Players;
 
 using Noctaris.Effects;
-using Noctaris.Shop;
+using Noctaris.Play;
 using Noctaris.Stages;
 using Noctaris.Weapons;
 
@@ -268,16 +268,16 @@ public class PlayerWingman : Player
     /// <summary>The selected ship's look, the wingman's heading for it, and its gun.</summary>
     public override void ResetSkin()
     {
-        var skin = SkinsManager.IsSingletonCreated ? SkinsManager.singleton.SelectedSkin : null;
+        var skin = RunRecord.Ship;
         setSkin(skin);
-        if (skin is not null) Transform.LocalRotation = Rotations.Euler(0f, IsRight ? skin._DroneAngle : -skin._DroneAngle, 0f);
+        if (skin is not null) Transform.LocalRotation = Rotations.Euler(0f, IsRight ? skin.DroneAngle : -skin.DroneAngle, 0f);
         SetMainWeapon(skin);
     }
 
     /// <summary>The first damage renderer wears the look's wingman material.</summary>
-    public override void setSkin(Skin? skin)
+    public override void setSkin(IShipLook? skin)
     {
-        if (skin?._WingmanMaterial is { } material && _DamageRenderers.Length > 0 && Exists(_DamageRenderers[0]))
+        if (skin?.WingmanMaterial is { } material && _DamageRenderers.Length > 0 && Exists(_DamageRenderers[0]))
             _DamageRenderers[0].SetSharedMaterial(0, material);
     }
 
@@ -285,11 +285,11 @@ public class PlayerWingman : Player
     /// The wingman's gun for the look: its drone gun (not for the final ship before the last permanent card),
     /// else the first slot's; and the look's behaviour with the matching model and shadow.
     /// </summary>
-    public new void SetMainWeapon(Skin? skin)
+    public new void SetMainWeapon(IShipLook? skin)
     {
         if (WeaponSlots.Length == 0 || WeaponSlots[0] is null) return;
         var slot = WeaponSlots[0];
-        var template = skin is not null && Exists(skin.DroneWeaponOverride) && (!skin._IsFinalSkin || LastPermanentCardCollected)
+        var template = skin is not null && Exists(skin.DroneWeaponOverride) && (!skin.IsFinal || LastPermanentCardCollected)
             ? skin.DroneWeaponOverride
             : slot._WeaponPrefab;
         if (!Exists(template)) return;
