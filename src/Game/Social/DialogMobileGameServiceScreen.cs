@@ -103,7 +103,7 @@ public partial class DialogMobileGameServiceScreen : TDialog
             string count = complete ? Say("ID_GSS_DONE") : MathF.Floor(percent).ToString("0", CultureInfo.InvariantCulture) + "%";
             if (!complete && AchievementsManager.Progress(a.Id) is (int steps, int of) && of > 0)
             {
-                share = MathF.Max(share, steps / (float)of);
+                share = steps / (float)of;
                 count = Number(steps) + "/" + Number(of);
             }
             AddRow(a.Id)?.Set(a.Icon, name, description, share, count, complete);
