@@ -16,7 +16,7 @@ namespace Noctaris.Online.Tests;
 
 /// <summary>
 /// A second installation (a data folder of its own) becomes the same player through a recovery code the first
-/// one was issued, over the real server; the progress then arrives there through the cloud file.
+/// one was issued, over the real server; the progress, the star balance with it, then arrives there through the cloud file.
 /// </summary>
 public sealed class RecoveryTests : IClassFixture<LiveServer>, IDisposable
 {
@@ -74,6 +74,9 @@ public sealed class RecoveryTests : IClassFixture<LiveServer>, IDisposable
         PlayerPrefsWrapper.SetInt("Stage2Status", 1);
         PlayerPrefsWrapper.SetInt("MIS_1_0_0", 1);
         PlayerPrefsWrapper.SetIntSecure("CCard3", 2);
+        // Stars earned and some spent on the first installation.
+        SaveGame.AddStars(500);
+        SaveGame.CurrentNumCollectedStars -= 120;
         const string prestige = "{\"Stars3\":2,\"Value3\":40}";
         KVCloudGameSpecific.PrestigeDataForCloud = () => prestige;
         ann.AddAppFriend(bob.PlayerId, "Bob", 1, announce: false);
@@ -110,11 +113,13 @@ public sealed class RecoveryTests : IClassFixture<LiveServer>, IDisposable
         Assert.Equal(code, OnlineRecovery.HeldCode);
         Assert.Equal((2, 1, 1), (PlayerPrefsWrapper.GetInt("Stage1Status", 0), PlayerPrefsWrapper.GetInt("Stage2Status", 0), PlayerPrefsWrapper.GetInt("MIS_1_0_0", 0)));
         Assert.Equal(2, PlayerPrefsWrapper.GetIntSecure("CCard3", 0));
+        Assert.Equal(380, SaveGame.CurrentNumCollectedStars);
         Assert.Equal(prestige, prestigeBack);
         Assert.NotNull(zed.GetAppFriend(bob.PlayerId));
 
-        // A new start of the second installation is still that player.
+        // A new start of the second installation is still that player, with the stars.
         b.Restart();
+        Assert.Equal(380, SaveGame.CurrentNumCollectedStars);
         Assert.True(OnlineCredentials.TryGet(out heldId, out _));
         Assert.Equal(annId, heldId);
         Assert.Equal(code, OnlineRecovery.HeldCode);

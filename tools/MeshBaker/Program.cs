@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Noctaris.Effects.Toolkit;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
@@ -16,13 +17,15 @@ namespace Noctaris.Tools.MeshBaker;
 /// Running it again on unchanged scenes reproduces the same files.
 /// <para>It also bakes the menu props (<see cref="Props"/>) to content/meshes/Props/NAME.json; with --check
 /// it writes nothing and fails when a committed prop differs from what it would write.</para>
-/// <para>Usage: MeshBaker [scene ...] (default: Stage_1) | MeshBaker props [--check]</para>
+/// <para>It also renders the cards' faces from the props (<see cref="CardArt"/>) into content/textures/Cards/CardArt.</para>
+/// <para>Usage: MeshBaker [scene ...] (default: Stage_1) | MeshBaker props [--check] | MeshBaker cards [--check]</para>
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "props") return BakeProps(ContentRoot.Discover().Directory, args.Contains("--check"));
+        if (args.Length > 0 && args[0] == "cards") return BakeCards(ContentRoot.Discover().Directory, args.Contains("--check"));
         var scenes = args.Length > 0 ? args : ["Stage_1"];
         var content = ContentRoot.Discover();
         using var t = new TestWorld();
@@ -91,6 +94,45 @@ public static class Program
         }
         Console.WriteLine(check ? $"Props: {names.Count} checked, {stale} stale." : $"Props: {names.Count}, {written} written.");
         return stale == 0 ? 0 : 1;
+    }
+
+    private static int BakeCards(string content, bool check)
+    {
+        var meshes = Props.All().ToDictionary(p => p.Name, p => p.Make(), StringComparer.Ordinal);
+        var gold = new HashSet<int>();
+        using (var table = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "tables", "Cards.json"))))
+            foreach (var card in table.RootElement.GetProperty("cards").EnumerateArray())
+                if (card.TryGetProperty("Gold", out var g) && g.ValueKind == JsonValueKind.True && card.TryGetProperty("CardNumber", out var n))
+                    gold.Add(n.GetInt32());
+        var atlas = CardArt.Bake(meshes, gold);
+        string png = Path.Combine(content, "textures", "Cards", "CardArt.png"), map = Path.Combine(content, "textures", "Cards", "CardArt.json");
+        if (check)
+        {
+            var stale = new List<string>();
+            if (!File.Exists(map) || File.ReadAllText(map) != atlas.Map) stale.Add("CardArt.json");
+            if (!File.Exists(png)) stale.Add("CardArt.png is missing");
+            else if (PixelDifference(File.ReadAllBytes(png), atlas) is { } difference) stale.Add("CardArt.png: " + difference);
+            foreach (var s in stale) Console.Error.WriteLine(s + " is not what the cards bake to today (run: dotnet run --project tools/MeshBaker -- cards).");
+            if (stale.Count == 0) Console.WriteLine($"Cards: {atlas.Count} pictures checked.");
+            return stale.Count == 0 ? 0 : 1;
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(png)!);
+        using (var stream = File.Create(png))
+            new StbImageWriteSharp.ImageWriter().WritePng(atlas.Pixels, atlas.Width, atlas.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+        File.WriteAllText(map, atlas.Map, new UTF8Encoding(false));
+        Console.WriteLine($"Cards: {atlas.Count} pictures into {Path.GetRelativePath(content, png)} ({atlas.Width}x{atlas.Height}).");
+        return 0;
+    }
+
+    // The pixels are compared, not the bytes, and with a little room: the rasteriser's rounding may differ between machines.
+    private static string? PixelDifference(byte[] png, CardArt.Atlas atlas)
+    {
+        var image = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        if (image.Width != atlas.Width || image.Height != atlas.Height) return $"is {image.Width}x{image.Height}, the baker makes {atlas.Width}x{atlas.Height}";
+        int off = 0;
+        for (int i = 0; i < atlas.Pixels.Length; i++)
+            if (Math.Abs(image.Data[i] - atlas.Pixels[i]) > 8) off++;
+        return off == 0 ? null : off.ToString(CultureInfo.InvariantCulture) + " channel values differ";
     }
 
     /// <summary>A prop as the mesh files read it: positions, normals and colours (props carry no texture coordinates).</summary>

@@ -1,16 +1,18 @@
 #!/usr/bin/env python3
 """Builds the card showroom: the scene "Bestiary" (its tile camera, the front camera with the back, story and
 radar buttons, the story panel, the card radar with its description, the faders), its landscape layout
-"Bestiary_16_9" and the two tile templates, permanent and timed. Cards have no
-pictures yet: a tile is a stack of coloured quads with its number, name and copies. Run from the repository
-root; it rewrites the files it names at the end."""
+"Bestiary_16_9", the two tile templates, permanent and timed, and the materials of the cards' backs and the empty
+slot. A tile shows the card's face (its model on a framed card, baked by tools/MeshBaker) with its number, name and
+copies over it. Run from the repository root; it rewrites the files it names at the end."""
+import json
 from functools import partial
 
 import scenekit
-from scenekit import ref, write
+from scenekit import emit, ref, write
 
 TILE_W, TILE_H = 1.2, 1.7     # a card tile, world units
 GUI = "GUI"
+CARD_BACK = "back"
 
 
 # The card tiles sit on the default layer; the buttons and the story panel pass the GUI layer.
@@ -18,36 +20,43 @@ quad = partial(scenekit.quad, layer="Default")
 text = partial(scenekit.text, layer="Default")
 
 
+# A tile's face is the card's picture (content/textures/Cards/CardArt, rendered by tools/MeshBaker from the card's
+# model): 200 x 283 pixels over the tile's 1.2 x 1.7, 0.006 units a pixel. The texts sit on its places: the number
+# in the badge at the top left, the copies at the top right, the name on the plate under the picture.
+def px(x, y):
+    return round(-TILE_W / 2 + x * 0.006, 3), round(TILE_H / 2 - y * 0.006, 3)
+
+
 def tile(name, timed):
-    face = "Cards/FaceTimed" if timed else "Cards/Face"
-    back = "Cards/BackTimed" if timed else "Cards/Back"
+    back = "Bestiary/CardBackTimed" if timed else "Bestiary/CardBack"
+    badge, copies, plate, corner, bar = px(27, 27), px(172, 27), px(100, 237.5), px(166, 168), px(100, 186)
     kids = [
         # An empty slot shows the unknown-card face: a card picture over its number. The picture is a child of
         # the slot, so it goes when a card fills the slot or the close-up takes over.
         dict(quad("Size0", (0, 0, 0.08), (TILE_W, TILE_H, 1), "Bestiary/Slot", cid="size0"), children=[
             quad("Unknown", (0, 0.2 / TILE_H, -0.03), (0.62 / TILE_W, 0.62 / TILE_H, 1), "Bestiary/Unknown", cid="unknown")]),
         quad("Size2", (0, 0, 0.08), (TILE_W, TILE_H, 1), "Bestiary/SlotClose", cid="size2"),
-        quad("BackgroundMulti2", (0.1, -0.1, 0.07), (TILE_W, TILE_H, 1), "Cards/Frame", cid="multi2"),
-        quad("BackgroundMulti1", (0.05, -0.05, 0.06), (TILE_W, TILE_H, 1), "Cards/Frame", cid="multi1"),
-        quad("Background", (0, 0, 0.05), (TILE_W, TILE_H, 1), "Cards/Frame", cid="bkg"),
-        quad("BackgroundQuad", (0, -0.66, 0.04), (TILE_W * 0.9, 0.16, 1), "Bestiary/TimeBar", cid="bkgQuad", active=timed),
-        quad("Card", (0, 0, 0.03), (TILE_W * 0.88, TILE_H * 0.9, 1), face, cid="card"),
-        quad("Icon", (0, 0.25, 0.02), (0.7, 0.7, 1), "Cards/Icon", cid="icon"),
+        # Further copies stack their backs behind the card.
+        quad("BackgroundMulti2", (0.1, -0.1, 0.07), (TILE_W, TILE_H, 1), back, cid="multi2"),
+        quad("BackgroundMulti1", (0.05, -0.05, 0.06), (TILE_W, TILE_H, 1), back, cid="multi1"),
+        quad("Background", (0, 0, 0.05), (TILE_W * 0.98, TILE_H * 0.98, 1), back, cid="bkg"),
+        quad("BackgroundQuad", (bar[0], bar[1], 0.025), (TILE_W * 0.8, 0.07, 1), "Bestiary/TimeBar", cid="bkgQuad", active=timed),
+        quad("Card", (0, 0, 0.03), (TILE_W, TILE_H, 1), "Cards/FaceTimed" if timed else "Cards/Face", cid="card"),
+        quad("Icon", (corner[0], corner[1], 0.02), (0.3, 0.3, 1), "Cards/Icon", cid="icon"),
         text("Number", (0, -0.5, 0.01), 0.07, cid="number"),
-        text("CardID", (-0.42, 0.68, 0.01), 0.035, cid="cardId"),
-        dict(text("Label", (0, -0.3, 0.01), 0.034, cid="label"), components=[
+        text("CardID", (badge[0], badge[1], 0.01), 0.032, cid="cardId"),
+        # The name fits its plate, on two lines when one would be too small.
+        dict(text("Label", (plate[0], plate[1], 0.01), 0.05, cid="label"), components=[
             {"type": "TextMesh", "id": "label", "fields": {"_text": "", "_anchor": "MiddleCenter", "_alignment": "Center",
-                                                          "_characterSize": 0.034, "_color": "#FFFFFF"}},
-            # The turn refits the description: it keeps the size it was laid out at.
-            {"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False, "_MaxCharacterSize": 0.034, "_MaxSize": [1.05, 0.3, 0]}}]),
-        quad("CardsNoIcon", (0.3, 0.68, 0.015), (0.22, 0.16, 1), "Cards/Icon", cid="noIcon"),
-        text("CardsNo", (0.3, 0.68, 0.01), 0.03, cid="cardsNo", colour="#0B1020"),
-        text("TimeLeft", (0, -0.5, 0.01), 0.035, cid="timeLeft", active=timed, colour="#DFF4FF"),
-        {"id": "bar", "name": "ProgressBarPivot", "layer": "Default", "position": [-TILE_W * 0.43, -0.66, 0.035], "active": timed,
-         "children": [quad("ProgressBar", (TILE_W * 0.43, 0, 0), (TILE_W * 0.86, 0.1, 1), "Cards/Icon")]},
+                                                          "_characterSize": 0.05, "_color": "#FFFFFF"}},
+            {"type": "LocalizationTextMesh", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False, "_MaxCharacterSize": 0.044, "_MaxSize": [1.0, 0.36, 0]}}]),
+        quad("CardsNoIcon", (copies[0] - 0.1, copies[1], 0.015), (0.13, 0.13, 1), "Bestiary/CopiesIcon", cid="noIcon"),
+        text("CardsNo", (copies[0] + 0.04, copies[1], 0.01), 0.032, cid="cardsNo"),
+        text("TimeLeft", (0.05, badge[1], 0.01), 0.034, cid="timeLeft", active=timed, colour="#DFF4FF"),
+        {"id": "bar", "name": "ProgressBarPivot", "layer": "Default", "position": [-TILE_W * 0.38, bar[1], 0.02], "active": timed,
+         "children": [quad("ProgressBar", (TILE_W * 0.38, 0, 0), (TILE_W * 0.76, 0.04, 1), "Cards/Icon")]},
         {"id": "rewers", "name": "Rewers", "layer": "Default", "position": [0, 0, 0],
-         "children": [quad("CardRewers", (0, 0, 0), (TILE_W, TILE_H, 1), back, cid="rewersR"),
-                      text("Mark", (0, 0, -0.01), 0.07, value="N", colour="#8FD3FF")]},
+         "children": [quad("CardRewers", (0, 0, -0.005), (TILE_W, TILE_H, 1), back, cid="rewersR")]},
         {"id": "fx", "name": "FxJustUnlocked", "layer": "Default", "position": [0, 0, 0.09], "active": False,
          "children": [quad("Glow", (0, 0, 0), (TILE_W * 1.18, TILE_H * 1.12, 1), "Hub/NodeFocus")]},
     ]
@@ -56,13 +65,25 @@ def tile(name, timed):
               "Background": ref("bkg"), "BackgroundMulti1": ref("multi1"), "BackgroundMulti2": ref("multi2"),
               "Card": ref("card"), "Size0": ref("size0"), "UnknownFace": ref("unknown"), "Size2": ref("size2"), "CardRewers": ref("rewersR"),
               "Icon": ref("icon"), "CardsNoIcon": ref("noIcon"),
-              "GoldBkgMaterial": {"asset": "Bestiary/GoldBkg"}, "GoldRewersMaterial": {"asset": "Bestiary/GoldBack"},
-              "TimeBkgMaterial": {"asset": "Bestiary/TimeBkg"}, "TimeRewersMaterial": {"asset": "Cards/BackTimed"},
+              "GoldBkgMaterial": {"asset": "Bestiary/CardBackGold"}, "GoldRewersMaterial": {"asset": "Bestiary/CardBackGold"},
+              "TimeBkgMaterial": {"asset": "Bestiary/CardBackTimed"}, "TimeRewersMaterial": {"asset": "Bestiary/CardBackTimed"},
               "ColorTimedNotActive": "#6A6A7AFF",
               "BackgroundQuad": ref("bkgQuad"), "TimeLeft": ref("timeLeft"), "ProgressBar": ref("bar")}
     return {"object": {"name": name, "layer": "Default",
                        "components": [{"type": "BestiaryCard", "fields": fields}],
                        "children": [{"id": "root", "name": "Root", "layer": "Default", "children": kids}]}}
+
+
+# The cards' backs and the empty slot are pictures of the cards' atlas; the card in play shows the same backs.
+CARD_LOOKS = {
+    "Bestiary/CardBack": CARD_BACK, "Bestiary/CardBackGold": "backGold", "Bestiary/CardBackTimed": "backTimed",
+    "Cards/Back": CARD_BACK, "Cards/BackTimed": "backTimed", "Bestiary/Slot": "slot", "Bestiary/SlotClose": "slot",
+}
+for path, cell in CARD_LOOKS.items():
+    emit(f"content/materials/{path}.json", json.dumps({"shader": "Unlit/Transparent", "color": "#FFFFFFFF", "sprite": f"Cards/CardArt/{cell}"}) + "\n")
+# The card icon beside the copies held, and the close-up column's arrows (tinted in by the landscape showroom).
+emit("content/materials/Bestiary/CopiesIcon.json", json.dumps({"shader": "Unlit/Transparent", "color": "#FFFFFFFF", "sprite": "Icons/Icons/card"}) + "\n")
+emit("content/materials/Bestiary/Arrow.json", json.dumps({"shader": "Particles/Additive", "colors": {"_TintColor": "#8FD3FF80"}, "sprite": "Icons/Icons/play"}) + "\n")
 
 
 def gui_button(name, pos, size, label_id, oid):
@@ -257,11 +278,15 @@ dialog_fader = {"id": "dialogFader", "name": "DialogFader", "layer": GUI, "posit
                     "_FadeInOutTime": 0.25, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}}],
                 "children": [gui_quad("Black", (0, 0, 0), (8, 12, 1), "Radar/Fader")]}
 
-btn_radar = scenekit.button("BtnRadar", (1.85, 4.45, 0), (1.5, 0.6), label_id="ID_BESTIARY_RADAR", reaction="OnTouchUp", label_size=0.065)
+# The grid's view: six rows 1.75 apart, centred, with the top buttons' strip above the first.
+GRID_FOV = 6.2
+TOP_Y, TOP_H = 4.55, 0.52
+
+btn_radar = scenekit.button("BtnRadar", (1.85, TOP_Y, 0), (1.5, TOP_H), label_id="ID_BESTIARY_RADAR", reaction="OnTouchUp", label_size=0.065)
 
 scene = {"objects": [
     {"id": "cam", "name": "Cam", "tag": "MainCamera", "position": [0, 0, -10],
-     "components": [{"type": "Camera", "fields": {"_backgroundColor": "#070B16", "_orthographic": True, "_orthographicSize": 10,
+     "components": [{"type": "Camera", "fields": {"_backgroundColor": "#070B16", "_orthographic": True, "_orthographicSize": GRID_FOV,
                                                   "_cullingMask": 0x7FFFFFFF & ~(1 << 5) & ~(1 << 6)}},
                     {"type": "AudioListener"}]},
     {"id": "front", "name": "FrontCam", "position": [0, 0, -10],
@@ -269,16 +294,17 @@ scene = {"objects": [
                                                   "_clearFlags": "DepthOnly", "_cullingMask": 1 << 5}}]},
     {"name": "CardFlipSound", "id": "flip", "components": [{"type": "AudioSource", "id": "flipC", "fields": {"_clip": {"asset": "CardFlip"}, "_volume": 0.8}}]},
     {"name": "BackButtonSfx", "id": "backSfx", "components": [{"type": "AudioSource", "id": "backSfxC", "fields": {"_clip": {"asset": "Equip"}, "_volume": 0.6}}]},
-    gui_button("BackButton", (-2.05, 4.45, 0), (1.3, 0.6), "ID_BACK", "back"),
+    gui_button("BackButton", (-2.05, TOP_Y, 0), (1.3, TOP_H), "ID_BACK", "back"),
     gui_button("BtnStory", (0, -4.35, 0), (2.2, 0.62), "ID_BESTIARY_STORY", "btnStory"),
     story,
     btn_radar, radar_dialog(), radar_story(), dialog_fader,
     quad("Fader", (0, 0, -3), (8, 12, 1), "Bestiary/Fader", cid="fader", layer=GUI),
     # The texts of the buttons and dialogs come from the scene's own text table.
     {"template": "Singletons/LocalizationManager"},
+    # A portrait screen holds the 24 slots as four columns of six rows under the top buttons, filling its height.
     {"id": "bestiary", "name": "Bestiary", "components": [{"type": "Bestiary", "id": "bestiaryC", "fields": {
-        "Cam": ref("cam", "Camera"), "FrontCam": ref("front", "Camera"), "WidthZoom0": 8, "HeightZoom0": 3, "_Zoom0Fov": 10,
-        "DistanceXZoom0": 1.35, "DistanceYZoom0": 2.0,
+        "Cam": ref("cam", "Camera"), "FrontCam": ref("front", "Camera"), "WidthZoom0": 4, "HeightZoom0": 6, "_Zoom0Fov": GRID_FOV,
+        "DistanceXZoom0": 1.375, "DistanceYZoom0": 1.75,
         "EmptyCardZoom0": {"template": "Cards/BestiaryTile"}, "EmptyTimedCardZoom0": {"template": "Cards/BestiaryTimedTile"},
         "SelectorPrefab": {"template": "Cards/BestiarySelector"},
         "CardFlipSound": ref("flipC"), "BackButton": ref("backHit"), "BackButtonOn": ref("backOn"), "BackButtonOff": ref("backOff"),
@@ -290,9 +316,9 @@ scene = {"objects": [
 # ---- The landscape layout: "Bestiary_16_9", the close-up a column with its counter and arrows ----
 
 def landscape_scene():
-    # The arrows sit in the gaps above and below the focused card of the close-up.
-    def arrow(name, y, oid):
-        return scenekit.quad(name, (1.15, y, 0), (0.6, 0.12, 1), "Bestiary/Arrow", layer=GUI, cid=oid)
+    # They sit in the gaps above and below the focused card, which stands right of the middle.
+    def arrow(name, y, turn, oid):
+        return dict(scenekit.quad(name, (2.04, y, 0), (0.34, 0.34, 1), "Bestiary/Arrow", layer=GUI, cid=oid), rotation=[0, 0, turn])
     # Laid out for a wide surface (16:9): the grid fills most of the width, the close-up shows one card a page.
     return {"objects": [
         {"id": "cam", "name": "Cam", "tag": "MainCamera", "position": [0, 0, -10],
@@ -308,14 +334,14 @@ def landscape_scene():
                                                                        "_AlignY": False, "_ParentDelta": [0.11, 0.5]}}],
          "children": [label("Text", (0, 0.3, 0), 0.075, text_id="ID_HUB_CARDS", colour="#FFD84A"),
                       label("Counter", (0, -0.25, 0), 0.09, cid="counter", oid="counterObj")]},
-        arrow("UpArrow", 1.24, "up"), arrow("DownArrow", -1.24, "down"),
+        arrow("UpArrow", 2.26, 90, "up"), arrow("DownArrow", -2.26, -90, "down"),
         quad("Fader", (0, 0, -3), (20, 12, 1), "Bestiary/Fader", cid="fader", layer=GUI),
         {"template": "Singletons/LocalizationManager"},
         {"name": "BestiaryLandscape", "components": [{"type": "BestiaryLandscape", "fields": {
             "Cam": ref("cam", "Camera"), "FrontCam": ref("front", "Camera"), "WidthZoom0": 8, "HeightZoom0": 3,
             "CenterOffsetZoom0": [0, 0.3, 0], "DistanceXZoom0": 1.35, "DistanceYZoom0": 2.0, "OrthoSize0": 4.4,
             "DistanceYZoom2": 2.0, "OrthoSize2": 2.2, "CenterOffsetZoom2": [0.9, 0, 0],
-            "EmptyCardZoom0": {"template": "Cards/BestiaryTile"},
+            "EmptyCardZoom0": {"template": "Cards/BestiaryTile"}, "SelectorPrefab": {"template": "Cards/BestiarySelector"},
             "BackButton": ref("backHit"), "BackButtonOn": ref("backOn"), "BackButtonOff": ref("backOff"),
             "BackButtonSfx": {"asset": "Equip"}, "CardFlipSound": {"asset": "CardFlip"}, "Fader": ref("fader"),
             "CardsLabel": ref("labelC"), "CardsNoText": ref("counter"), "UpArrow": ref("up"), "DownArrow": ref("down")}}]},

@@ -69,6 +69,8 @@ public partial class CardsManager
             if (template is not null)
             {
                 m_GOCollectedCard = Instantiate(template, start, Quaternion.Identity);
+                // The small card that flies to the HUD shows the card's face too.
+                CardPictures.ShowFace(m_GOCollectedCard.Transform.Find("Card")?.GetComponent<Renderer>(), card.CardNumber);
                 m_COCardTween = StartRoutine(Move(m_GOCollectedCard.Transform, start, end, TimeMovingCard, () => S.EventMovingCardIconCompleted?.Invoke()));
             }
         }
@@ -187,12 +189,17 @@ public partial class CardsManager
     {
         var rotator = shown.GetComponentInChildren<CollectedCardRotator>(true);
         if (rotator is null) return;
-        if (rotator.Card?.GetComponent<Renderer>() is { } face && card.LoadTexture() is { } sheet)
+        // The card's face picture; a card of a table that names a sheet of its own takes that instead.
+        if (rotator.Card?.GetComponent<Renderer>() is { } face)
         {
-            var m = face.Material;
-            m.SetTexture("_MainTex", sheet);
-            m.SetTextureScale("_MainTex", new Vector2(0.5f, 0.835f));
-            m.SetTextureOffset("_MainTex", new Vector2(card.TextureOffset * 0.5f, 0.165f));
+            if (card.LoadTexture() is { } sheet)
+            {
+                var m = face.Material;
+                m.SetTexture("_MainTex", sheet);
+                m.SetTextureScale("_MainTex", new Vector2(0.5f, 0.835f));
+                m.SetTextureOffset("_MainTex", new Vector2(card.TextureOffset * 0.5f, 0.165f));
+            }
+            else CardPictures.ShowFace(face, card.CardNumber);
         }
         if (rotator.Number is { } number)
         {
@@ -214,7 +221,8 @@ public partial class CardsManager
         }
         if (card.Gold)
         {
-            if (rotator.Rewers?.GetComponent<Renderer>() is { } back) back.Material.MainTextureOffset = new Vector2(0.5f, 0.167f);
+            if (rotator.Rewers?.GetComponent<Renderer>() is { } back && !CardPictures.ShowBack(back, gold: true))
+                back.Material.MainTextureOffset = new Vector2(0.5f, 0.167f);
             if (rotator.Frame?.GetComponent<Renderer>() is { } frame)
             {
                 if (rotator.GoldFrameTexture is { } gold) frame.Material.SetTexture("_MainTex", gold);

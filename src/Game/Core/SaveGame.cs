@@ -329,6 +329,11 @@ public static partial class SaveGame
     private static void SetNewPlayerProgress(Statics s)
     {
         s.m_nCurrentNumCollectedStars = new IntSecureFast(0);
+        // The star ledger is read again (or started anew) at the next change of the balance.
+        s.m_nAccountedStars = 0;
+        s.m_vStarLedger = null;
+        s.m_strLedgerId = null;
+        s.m_bLedgerRebuilt = false;
         s.m_nUpgradeLevelShield = 0;
         s.m_nUpgradeLevelSingleShootFrequency = 0;
         s.m_nUpgradeLevelDoubleShotFrequency = -1;
@@ -375,7 +380,9 @@ public static partial class SaveGame
         s.m_bVLClassicInstalled = PlayerPrefsWrapper.GetIntSecure(KeyVLClassicInstalled, 0) == 1;
 
         // A damaged stored balance stays in the store as it was until the game has a new one to write.
-        if (PlayerPrefsWrapper.GetIntSecure(KeyStars, 0) is int stars && PlayerPrefsWrapper.IsSecureEntryDamaged(KeyStars))
+        int stars = PlayerPrefsWrapper.GetIntSecure(KeyStars, 0);
+        s.m_nAccountedStars = Math.Max(0, stars);
+        if (PlayerPrefsWrapper.IsSecureEntryDamaged(KeyStars))
             s.m_nCurrentNumCollectedStars = new IntSecureFast(Math.Max(0, stars));
         else
             SetStars(s, stars);
@@ -415,6 +422,7 @@ public static partial class SaveGame
             Noctaris.Engine.Diagnostics.Log.Warning($"A star balance of {value} is below 0; keeping 0.");
             value = 0;
         }
+        RecordStars(s, value);
         s.m_nCurrentNumCollectedStars = new IntSecureFast(value);
         PlayerPrefsWrapper.SetIntSecure(KeyStars, value);
     }

@@ -29,6 +29,8 @@ public class BestiarySampleScene : Behaviour
         for (int n = 1; n <= _UnlockedStages; n++)
             if (!GameSettings.IsStageUnlocked(GameSettings.EStageType.NORMAL, n))
                 PlayerPrefsWrapper.SetInt(GameSettings.GetStageStatusKey(GameSettings.EStageType.NORMAL, n), 1);
+        // Started straight from the command line, the scene takes the window's shape as the hub would.
+        GameSettings.FollowScreenShape();
         World.Current.LoadScene(_Scene);
     }
 }

@@ -13,7 +13,7 @@ namespace Noctaris.Online;
 /// local and the cloud value wins, by the key's type, so a merge never lowers progress. Upgrade, high
 /// score, card, ship-part and trophy keys travel in the secure preferences' scrambled form, keys and
 /// values alike. Raised card counts and ship parts are announced through events; the prestige and
-/// app-friends records are handed to their layers. The events and providers belong to the current world.
+/// app-friends records are handed to their layers, and the star ledger to the save, which merges it. The events and providers belong to the current world.
 /// </summary>
 public static partial class KVCloudGameSpecific
 {
@@ -33,6 +33,9 @@ public static partial class KVCloudGameSpecific
         TROPHY = 10,
         PRESTIGE = 11,
         APP_FRIENDS = 12,
+
+        /// <summary>The star ledger (the stars each installation earned and spent), in the secure form.</summary>
+        STAR_LEDGER = 13,
     }
 
     /// <summary>Highest level of each upgrade track, by plain key.</summary>
@@ -52,6 +55,9 @@ public static partial class KVCloudGameSpecific
     public const string NoKillDate = "12-12-2222";
 
     private const string LogPrefix = "KVCloudGameSpecific -> ";
+
+    /// <summary>The cloud key of the star ledger (<see cref="SaveGame.StarLedgerForCloud"/>).</summary>
+    public const string StarLedgerKey = "StarLedger";
 
     // The app-friends row as the cloud last sent it: kept up while this device has no list of its own.
     [WorldLocal("")] private static partial string CloudAppFriendsRow { get; set; }
@@ -87,7 +93,7 @@ public static partial class KVCloudGameSpecific
     {
         var s = S;
         if (s.KeyTable is not null) return s;
-        var keys = new List<KeyValuePair<string, EKeyType>>(745);
+        var keys = new List<KeyValuePair<string, EKeyType>>(746);
         void Add(string key, EKeyType type) => keys.Add(new(key, type));
         static string Enc(string plain) => PlayerPrefsWrapper.Encrypt(plain);
         string N(int n) => n.ToString(CultureInfo.InvariantCulture);
@@ -125,6 +131,8 @@ public static partial class KVCloudGameSpecific
             }
         for (int n = 0; n <= 35; n++) Add("AvatarUnlocked_" + N(n), EKeyType.SECURE_INT);
         Add("GMNumConsumedGifts", EKeyType.SECURE_INT);
+        // The star balance travels as its ledger, which merges without counting a star twice.
+        Add(StarLedgerKey, EKeyType.STAR_LEDGER);
 
         s.KeyTable = keys;
         s.Types = new Dictionary<string, EKeyType>(keys.Count, StringComparer.Ordinal);
@@ -170,6 +178,9 @@ public static partial class KVCloudGameSpecific
                     break;
                 case EKeyType.PRESTIGE:
                     if (S.PrestigeDataForCloud is { } prestige) KVCloudWrapper.SetStringForCloud(key, prestige());
+                    break;
+                case EKeyType.STAR_LEDGER:
+                    KVCloudWrapper.SetStringForCloud(key, PlayerPrefsWrapper.Encrypt(SaveGame.StarLedgerForCloud()));
                     break;
                 case EKeyType.APP_FRIENDS:
                     // Before this device has a list of its own (not signed in yet, or never), the cloud's row goes
@@ -240,6 +251,9 @@ public static partial class KVCloudGameSpecific
                 break;
             case EKeyType.PRESTIGE:
                 S.EventPrestigeFromCloud?.Invoke(value);
+                break;
+            case EKeyType.STAR_LEDGER:
+                if (Plain(value) is { } ledger) SaveGame.MergeStarLedger(ledger);
                 break;
             case EKeyType.APP_FRIENDS:
                 S.CloudAppFriendsRow = value;

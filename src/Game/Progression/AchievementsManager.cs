@@ -39,6 +39,53 @@ public class AchievementsManager : TSingleton<AchievementsManager>
 
     public int NumCollectedGiftPresses => m_nNumCollectedGifts;
 
+    /// <summary>
+    /// What an achievement counts, as steps done of its steps, from the stored progress: the stages completed with
+    /// its ship (of 13), the Insane missions of its stage (of 4), the Nightmare missions of stages 1 to 13 (of 52),
+    /// the gift presses, the complete ships, the cards. Null for an achievement that is done in one go.
+    /// </summary>
+    public static (int Done, int Steps)? Progress(string achievementId)
+    {
+        if (!achievementId.StartsWith("NCTA_", StringComparison.Ordinal) || !int.TryParse(achievementId.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number)) return null;
+        int index = number - 1;
+        switch (index)
+        {
+            case 0 or 7 or 8 or (>= 10 and <= 15):
+            {
+                int ship = index switch { 0 => 1, 7 => 2, 8 => 3, _ => index - 6 };
+                string prefix = KeyShipStagePrefix + "Skin" + ship + "_";
+                return (Enumerable.Range(1, 13).Count(n => PlayerPrefsWrapper.GetInt(prefix + n, 0) != 0), 13);
+            }
+            case 3 or 16 or 17 or (>= 20 and <= 32):
+            {
+                int stage = index switch { 3 => 14, 16 => 15, 17 => 16, _ => index - 19 };
+                return (Enumerable.Range(0, 4).Count(m => MissionsManager.GetMissionStatus(stage, m, EGameDifficulty.Insane, EStageType.NORMAL)), 4);
+            }
+            case 9:
+                return (Enumerable.Range(1, 13).Sum(n => Enumerable.Range(0, 4).Count(m => MissionsManager.GetMissionStatus(n, m, EGameDifficulty.Nightmare, EStageType.NORMAL))), 52);
+            case 2:
+            {
+                var manager = IsSingletonCreated ? singleton : null;
+                int presses = manager?.m_nNumCollectedGifts ?? PlayerPrefsWrapper.GetIntSecure(KeyNumCollectedGifts, 0);
+                int target = Math.Max(1, manager?.NumCollectedGifts ?? 1);
+                return (Math.Min(presses, target), target);
+            }
+            case 5 when SkinsManager.IsSingletonCreated && SkinsManager.singleton._AllSkins.Length > 0:
+            {
+                var skins = SkinsManager.singleton;
+                return (Math.Min(skins.NumCollectedSkins, skins._AllSkins.Length), skins._AllSkins.Length);
+            }
+            case 6 when CardsManager.IsSingletonCreated:
+            {
+                var cards = CardsManager.singleton;
+                int all = cards.AllCards.Count(c => !c.IgnoreStats);
+                return all > 0 ? (Math.Min(cards.NumCollectedCards, all), all) : null;
+            }
+            default:
+                return null;
+        }
+    }
+
     // The game service is the platform layer's to make; until it exists, flags are kept and reported by the
     // full report later.
     private static KVGameCenterWrapper? Service => KVGameCenterWrapper.IsSingletonCreated ? KVGameCenterWrapper.singleton : null;

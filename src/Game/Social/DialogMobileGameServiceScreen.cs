@@ -1,6 +1,7 @@
 using System.Globalization;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
+using Noctaris.Progression;
 using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
 using Noctaris.UI;
@@ -10,7 +11,7 @@ namespace Noctaris.Social;
 
 /// <summary>
 /// The game service's own screen, over the screen that opened it: the achievements (icon, name, description,
-/// progress bar; done ones ticked), the quests (the same, with the reward) and the boards (the player's best
+/// progress bar with the steps counted where the achievement counts any; done ones ticked), the quests (the same, with the reward) and the boards (the player's best
 /// per board), one page at a time behind three tabs. It shows what the game service keeps in the player's save
 /// and opens when the service is asked for one of its screens (<see cref="KVGameCenterWrapper.EventPlatformShowScreen"/>,
 /// heard by the screens that ask for it). Back returns to the screen beneath.
@@ -97,8 +98,15 @@ public partial class DialogMobileGameServiceScreen : TDialog
             if (complete) done++;
             string name = a.Arg is int n ? Say(a.NameID, n) : Say(a.NameID);
             string description = a.Arg is int m ? Say(a.DescriptionID, m) : Say(a.DescriptionID);
+            // An achievement that counts something shows what it has counted; the others the percent the service keeps.
+            float share = percent / 100f;
             string count = complete ? Say("ID_GSS_DONE") : MathF.Floor(percent).ToString("0", CultureInfo.InvariantCulture) + "%";
-            AddRow(a.Id)?.Set(a.Icon, name, description, percent / 100f, count, complete);
+            if (!complete && AchievementsManager.Progress(a.Id) is (int steps, int of) && of > 0)
+            {
+                share = steps / (float)of;
+                count = Number(steps) + "/" + Number(of);
+            }
+            AddRow(a.Id)?.Set(a.Icon, name, description, share, count, complete);
         }
         SetSummary(done, all.Count);
     }

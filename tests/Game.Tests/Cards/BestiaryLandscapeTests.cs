@@ -121,6 +121,40 @@ public sealed class LandscapeShowroomTests : IDisposable
     }
 
     [Fact]
+    public void The_grid_shows_the_selection_highlight_on_its_selected_tile_and_clears_it_in_the_close_up()
+    {
+        var selector = B.m_Selector!.GetComponent<BestiarySelector>()!;
+        T.StepSeconds(1f);
+        // Shown over the first tile, faded in.
+        Assert.True(B.m_Selector.ActiveInHierarchy);
+        Assert.All(selector.Sprites, r => Assert.True(r!.Enabled && r.GameObject.ActiveInHierarchy));
+        Assert.Equal(1f, selector.Alpha, 3);
+        Assert.Equal(B.Cards[0].Transform.Position, B.m_Selector.Transform.Position);
+
+        // The arrows move it: down a row of eight, then right; it fades in again where it lands.
+        T.Input.PressKey(Noctaris.Engine.Inputs.KeyCode.Down);
+        T.Step(2);
+        T.Input.PressKey(Noctaris.Engine.Inputs.KeyCode.Right);
+        T.Step(2);
+        Assert.Equal(9, B.SelectedTile);
+        Assert.Equal(B.Cards[9].Transform.Position, B.m_Selector.Transform.Position);
+        Assert.True(selector.Alpha < 0.5f);
+        T.StepSeconds(1f);
+        Assert.Equal(1f, selector.Alpha, 3);
+
+        // Close up it is clear; back on the grid it shows on the card last looked at.
+        Click(ScreenOf(24));
+        T.StepSeconds(1f);
+        Assert.Equal(2, B.ZoomLevel);
+        Assert.Equal(0f, selector.Alpha, 3);
+        B.BackPressed();
+        T.StepSeconds(1f);
+        Assert.Equal(0, B.ZoomLevel);
+        Assert.Equal(1f, selector.Alpha, 3);
+        Assert.Equal(B.Cards[23].Transform.Position, B.m_Selector.Transform.Position);
+    }
+
+    [Fact]
     public void A_window_wider_than_tall_enters_landscape_mode_and_the_scenes_with_a_wide_layout_take_it()
     {
         Assert.False(GameSettings.LandscapeMode);

@@ -84,17 +84,18 @@ internal sealed class ShowroomWorld : IDisposable
 public class BestiaryGridTests
 {
     [Fact]
-    public void The_grid_puts_slot_1_top_left_8_top_right_and_24_bottom_right_and_shows_only_held_cards()
+    public void The_grid_puts_slot_1_top_left_the_rows_end_top_right_and_24_bottom_right_and_shows_only_held_cards()
     {
         using var w = new ShowroomWorld((1, 1), (2, 2), (3, 3));
         var b = w.B;
         Assert.Equal(24, b.m_vCards.Count);
+        int width = b.WidthZoom0;
         var p1 = w.Tile(1).Transform.Position;
-        var p8 = w.Tile(8).Transform.Position;
+        var pw = w.Tile(width).Transform.Position;
         var p24 = w.Tile(24).Transform.Position;
-        Assert.True(p1.X < p8.X && MathF.Abs(p1.Y - p8.Y) < 1e-4f);
-        Assert.True(p24.Y < p1.Y && MathF.Abs(p24.X - p8.X) < 1e-4f);
-        Assert.Equal(b.DistanceXZoom0 * 7, p8.X - p1.X, 3);
+        Assert.True(p1.X < pw.X && MathF.Abs(p1.Y - pw.Y) < 1e-4f);
+        Assert.True(p24.Y < p1.Y && MathF.Abs(p24.X - pw.X) < 1e-4f);
+        Assert.Equal(b.DistanceXZoom0 * (width - 1), pw.X - p1.X, 3);
         Assert.Equal("EmptyCardZoom0 [05]", w.Tile(5).GameObject.Name);
         Assert.Equal("05", w.Tile(5).Number!.Text);
 
@@ -429,6 +430,52 @@ public sealed class BestiaryTextsTests
         {
             string text = label.GetComponent<TextMesh>()!.Text;
             Assert.False(text.Length == 0 || text == label._TextID, $"{label.GameObject.Name} ({label._TextID}) shows \"{text}\"");
+        }
+    }
+}
+
+public sealed class BestiaryPortraitLayoutTests
+{
+    private static Vector2 OnScreen(Camera cam, Vector3 world)
+    {
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Theory]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ENGLISH)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.JAPANESE)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ARABIC)]
+    public void The_grid_fills_the_portrait_screen_under_its_buttons_and_every_name_sits_on_its_card_plate(Noctaris.TextAudio.ELanguageID language)
+    {
+        var all = Enumerable.Range(1, 24).Select(n => (n, 1)).ToArray();
+        using var w = new ShowroomWorld(() => Noctaris.TextAudio.LocalizationManager.ForcedLanguage = language, all);
+        w.Settle();
+        var cam = w.B.Cam!;
+        // The tiles' corners, and the lowest edge of the buttons along the top.
+        var corners = w.B.m_vCards.SelectMany(t => new[] { t.Transform.Position + new Vector3(-0.6f, 0.85f, 0f), t.Transform.Position + new Vector3(0.6f, -0.85f, 0f) })
+            .Select(p => OnScreen(cam, p)).ToList();
+        float top = corners.Max(c => c.Y), bottom = corners.Min(c => c.Y), left = corners.Min(c => c.X), right = corners.Max(c => c.X);
+        var back = w.B.BackButton!;
+        float buttons = OnScreen(w.B.FrontCam!, back.Transform.Position - new Vector3(0f, 0.26f, 0f)).Y;
+        Assert.True(bottom >= 0f && top <= buttons && left >= 0f && right <= 540f, $"grid {left}..{right} x {bottom}..{top}, buttons from {buttons}");
+        Assert.True(top - bottom >= 0.8f * 960f, $"the grid is {top - bottom} of 960 pixels high");
+        Assert.True(right - left >= 0.75f * 540f, $"the grid is {right - left} of 540 pixels wide");
+
+        float pixelsPerUnit = 960f / (2f * cam.OrthographicSize);
+        foreach (var tile in w.B.m_vCards)
+        {
+            var label = tile.Label!;
+            var id = label.GetComponent<Noctaris.TextAudio.LocalizationTextMesh>()!._TextID;
+            Assert.False(label.Text.Length == 0 || label.Text == id, $"{tile.GameObject.Name} shows \"{label.Text}\"");
+            // The name stays on the plate under the picture, clear of the number's badge, and big enough to read.
+            var b = label.Bounds;
+            var at = tile.Transform.Position;
+            Assert.True(b.Min.X >= at.X - 0.55f && b.Max.X <= at.X + 0.55f && b.Max.Y <= at.Y - 0.33f && b.Min.Y >= at.Y - 0.8f,
+                $"{tile.GameObject.Name}: \"{label.Text}\" spans {b.Min} .. {b.Max} on a card at {at}");
+            float linePixels = label.CharacterSize * TextMesh.UnitsPerPixel * label.Font!.LineHeight * pixelsPerUnit;
+            Assert.True(linePixels >= 9f, $"{tile.GameObject.Name}: \"{label.Text}\" is {linePixels} pixels a line");
+            Assert.True(tile.Card!.Enabled && tile.Card.Material.MainTexture is not null, $"{tile.GameObject.Name} has no face");
         }
     }
 }

@@ -52,6 +52,11 @@ public sealed class GameServiceScreenTests : IDisposable
     {
         _service.ReportAchievement("NCTA_03");
         _service.IncrementEvent("VLE_01", 40);
+        // Stages 1 and 5 done with ship 2, and two of stage 7's Insane missions.
+        PlayerPrefsWrapper.SetInt("AchSkins_Skin2_1", 1);
+        PlayerPrefsWrapper.SetInt("AchSkins_Skin2_5", 1);
+        PlayerPrefsWrapper.SetInt("MIS_7_0_2", 1);
+        PlayerPrefsWrapper.SetInt("MIS_7_3_2", 2);
         PlayerPrefsWrapper.SetLongSecure(GameSettings.GetStageNamePrefix(GameSettings.EStageType.NORMAL) + "2_HiS", 4321);
         var hub = OpenFriends();
 
@@ -64,6 +69,10 @@ public sealed class GameServiceScreenTests : IDisposable
         Assert.Same(screen, _w.Manager.FocusDialog);
         Assert.Equal(EServiceScreen.Achievements, screen.Page);
         Assert.True(screen.Rows.Single(r => r.GameObject.Name == "RowNCTA_03").IsDone);
+        // What an open achievement counts is shown as steps; one done in one go keeps the service's percent.
+        string Count(string id) => screen.Rows.Single(r => r.GameObject.Name == "Row" + id).Progress!.Text;
+        Assert.Equal(("2/13", "2/4", "0/13", "0%"), (Count("NCTA_08"), Count("NCTA_27"), Count("NCTA_01"), Count("NCTA_05")));
+        Assert.Equal("0/52", Count("NCTA_10"));
 
         // The quests tab sends the steps counted so far and shows them.
         _w.Tap(screen.GetDialogComponent(DialogMobileGameServiceScreen.BtnQuestsName)!);

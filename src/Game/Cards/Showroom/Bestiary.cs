@@ -496,6 +496,8 @@ public class Bestiary : BestiaryScreen
         bool right = Input.GetKeyDown(KeyCode.Right) || Input.GetKeyDown(KeyCode.D) || PadDown(GamepadButton.DPadRight);
         bool enter = Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space) || PadDown(GamepadButton.A);
         bool story = Input.GetKeyDown(KeyCode.Up) || Input.GetKeyDown(KeyCode.W) || PadDown(GamepadButton.Y) || PadDown(GamepadButton.DPadUp);
+        bool up = Input.GetKeyDown(KeyCode.Up) || Input.GetKeyDown(KeyCode.W) || PadDown(GamepadButton.DPadUp);
+        bool down = Input.GetKeyDown(KeyCode.Down) || Input.GetKeyDown(KeyCode.S) || PadDown(GamepadButton.DPadDown);
         if ((Input.GetKeyDown(KeyCode.R) || PadDown(GamepadButton.X)) && BtnRadar is not null && BtnRadar.Enabled && BtnRadar.GameObject.ActiveInHierarchy)
         {
             OpenRadar();
@@ -507,10 +509,13 @@ public class Bestiary : BestiaryScreen
             if (enter && m_pZoom2ClickedCard is not null && m_pZoom2ClickedCard.Flip()) CardFlipSound?.Play();
             if (story && m_pZoom2ClickedCard is not null && StoryButtonShown) DialogStory?.Show(m_pZoom2ClickedCard);
         }
-        else if ((left || right) && m_vCards.Count > 0 && m_fPinchZoom0to1 <= 0.01f)
+        else if ((left || right || up || down) && m_vCards.Count > 0 && m_fPinchZoom0to1 <= 0.01f)
         {
-            // On the grid the arrows move the selection, which fades in again on its new tile.
-            Zoom2Page = Math.Clamp(SelectedTile + (right ? 1 : -1), 0, m_vCards.Count - 1);
+            // On the grid the arrows move the selection (a row at a time up and down), which fades in again on its new tile.
+            int step = (right ? 1 : 0) - (left ? 1 : 0) + ((down ? 1 : 0) - (up ? 1 : 0)) * Math.Max(1, WidthZoom0);
+            int next = SelectedTile + step;
+            if (step == 0 || next < 0 || next >= m_vCards.Count) return;
+            Zoom2Page = next;
             RaiseSetZoom(0);
         }
         else if (enter && m_vCards.Count > 0 && m_fPinchZoom0to1 <= 0.01f)

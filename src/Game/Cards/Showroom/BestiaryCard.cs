@@ -40,7 +40,7 @@ public class BestiaryCard : Behaviour
     [Setting] public Renderer? Icon;
     [Setting] public Renderer? CardsNoIcon;
 
-    // There are no card pictures: the gold and timed looks are materials of their own.
+    // The frames behind a gold and a timed card, and their backs, are materials of their own.
     [Setting] public Material? GoldBkgMaterial;
     [Setting] public Material? GoldRewersMaterial;
     [Setting] public Material? TimeBkgMaterial;
@@ -149,6 +149,8 @@ public class BestiaryCard : Behaviour
         }
         SetRendererOn(Icon, true);
         SetRendererOn(UnknownFace, false);
+        // The face is the card's picture; the icon of what it does sits on it as a badge.
+        if (CardPictures.ShowFace(Card, def.CardNumber) && Card is not null) Card_org = Card.Material.Color;
         CardPictures.Show(Icon, def.CardNumber);
         // A held card names its slot in its corner (CardID); the big slot number would sit under its picture.
         if (Number is not null) Number.Text = "";

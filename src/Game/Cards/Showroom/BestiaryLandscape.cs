@@ -16,8 +16,8 @@ namespace Noctaris.Cards;
 /// a grid; a tap or a pinch (the mouse wheel on the desktop) zooms onto one card, whose close-up is a
 /// vertical column with a page counter ("01/24") and up and down arrows beside a label that slides with the
 /// zoom; the column pans and snaps to a tile, a tap turns the focused card over, and the back button goes
-/// back to the grid and from the grid to the hub. It has no story panel and no radar, and reads the card
-/// store without changing it.
+/// back to the grid and from the grid to the hub. The grid's selected tile carries the selection highlight, as in the
+/// portrait layout. It has no story panel and no radar, and reads the card store without changing it.
 /// </summary>
 public class BestiaryLandscape : BestiaryScreen
 {
@@ -68,9 +68,14 @@ public class BestiaryLandscape : BestiaryScreen
         get => m_nZoomLevel;
         set
         {
-            if (m_nZoomLevel != value) m_nZoomLevel = value;
+            if (m_nZoomLevel == value) return;
+            m_nZoomLevel = value;
+            RaiseSetZoom(value);
         }
     }
+
+    /// <summary>The grid's selected tile: the card last looked at close up, the first before that.</summary>
+    public int SelectedTile => m_nZoom2Page >= 0 && m_nZoom2Page < Cards.Count ? m_nZoom2Page : 0;
 
     /// <summary>The focused tile: the counter reads its place out of 24 and the arrows show where the column goes on.</summary>
     public int zoom2_page
@@ -126,10 +131,11 @@ public class BestiaryLandscape : BestiaryScreen
             if (SpawnTile(template, PositionsZoom0[k], k) is not { } tile) break;
             Cards.Add(tile);
         }
-        if (SelectorPrefab is not null)
+        // The highlight shows on the grid's selected tile, as in the portrait showroom.
+        if (SelectorPrefab is not null && Cards.Count > 0)
         {
-            m_Selector = Instantiate(SelectorPrefab, Vector3.Zero, Quaternion.Identity);
-            m_Selector.SetActive(false);
+            m_Selector = Instantiate(SelectorPrefab, Cards[0].Transform.Position, Quaternion.Identity);
+            RaiseSetZoom(0);
         }
         camera_target = pos;
         ortho_size_target = OrthoSize0;
@@ -377,6 +383,13 @@ public class BestiaryLandscape : BestiaryScreen
         UpdateGestures();
         UpdateBackButton();
         UpdateKeys();
+        PlaceSelector();
+    }
+
+    private void PlaceSelector()
+    {
+        if (m_Selector is null || !Exists(m_Selector) || Cards.Count == 0) return;
+        m_Selector.Transform.Position = Cards[SelectedTile].Transform.Position;
     }
 
     /// <summary>The zoom's share: the tiles' size, the arrows appearing over its last fifth and the label sliding from 0.11 to 0.26 of the view.</summary>
@@ -442,6 +455,7 @@ public class BestiaryLandscape : BestiaryScreen
     }
 
     // The keyboard and the first pad walk the column: up and down page it, Enter or A zooms in and turns the card.
+    // On the grid the arrows move the selection, a row at a time up and down.
     private void UpdateKeys()
     {
         if (!exit_button_active) return;
@@ -449,14 +463,28 @@ public class BestiaryLandscape : BestiaryScreen
         bool Pad(GamepadButton b) => pad.IsConnected && pad.GetButtonDown(b);
         bool up = Input.GetKeyDown(KeyCode.Up) || Input.GetKeyDown(KeyCode.W) || Pad(GamepadButton.DPadUp);
         bool down = Input.GetKeyDown(KeyCode.Down) || Input.GetKeyDown(KeyCode.S) || Pad(GamepadButton.DPadDown);
+        bool left = Input.GetKeyDown(KeyCode.Left) || Input.GetKeyDown(KeyCode.A) || Pad(GamepadButton.DPadLeft);
+        bool right = Input.GetKeyDown(KeyCode.Right) || Input.GetKeyDown(KeyCode.D) || Pad(GamepadButton.DPadRight);
         bool enter = Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space) || Pad(GamepadButton.A);
         if (m_nZoomLevel == 2)
         {
             if (up || down) SnapTo(Math.Clamp(Zoom2CurrentPage() + (up ? 1 : -1), 0, Math.Min(23, Cards.Count - 1)));
             if (enter && zoom2_clicked_card is not null && zoom2_clicked_card.Flip()) PlayAtOrigin(CardFlipSound);
+            return;
         }
-        else if (enter && Cards.Count > 0 && pinch_zoom0to1 <= 0.01f)
-            Focus(m_nZoom2Page >= 0 && m_nZoom2Page < Cards.Count ? m_nZoom2Page : 0);
+        if (Cards.Count == 0 || pinch_zoom0to1 > 0.01f) return;
+        int step = (right ? 1 : 0) - (left ? 1 : 0) + ((down ? 1 : 0) - (up ? 1 : 0)) * Math.Max(1, WidthZoom0);
+        if (step != 0)
+        {
+            int next = SelectedTile + step;
+            if (next >= 0 && next < Cards.Count)
+            {
+                zoom2_page = next;
+                // The highlight fades in again on its new tile.
+                RaiseSetZoom(0);
+            }
+        }
+        else if (enter) Focus(SelectedTile);
     }
 
     public void PushButton()

@@ -71,8 +71,12 @@ public partial class DialogMobileVLAward : TDialog
     [Setting] public TextMesh? CardNumber;
     [Setting] public GameObject? CardTimedIcon;
 
-    /// <summary>The awarded card's picture; optional.</summary>
+    /// <summary>The awarded card's icon, a badge on its face; optional.</summary>
     [Setting] public MeshRenderer? CardPicture;
+
+    /// <summary>The awarded card's face picture; optional.</summary>
+    [Setting] public MeshRenderer? CardFace;
+
     [Setting] public TextMesh? ShipName;
     [Setting] public StarsCounter? starsCounter;
     [Setting] public GameObject? TextGroup;
@@ -191,6 +195,7 @@ public partial class DialogMobileVLAward : TDialog
                     SetActive(CardTimedIcon, card.IsTimedActive());
                     int number = card.CardNumber;
                     SetText(CardNumber, (number >= 25 ? number - 24 : number).ToString("00"));
+                    Cards.CardPictures.ShowFace(CardFace, number);
                     Cards.CardPictures.Show(CardPicture, number);
                     SetText(CardName, LocalizationManager.singleton.GetText(card.DescriptionID));
                 }
