@@ -193,8 +193,10 @@ public sealed class RaylibHost : IDisposable
             var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
             Rlgl.DrawRenderBatchActive();
             // A surface that fills the window pixel for pixel is copied into it as it is, so the rasteriser shades no
-            // full-screen quad for the present. The pictures the game draws there are opaque (the cameras clear the
-            // surface opaque and the blends keep its alpha), so the copy shows what laying it over black shows.
+            // full-screen quad for the present. The game's pictures are opaque there (the cameras clear the surface
+            // opaque and the blends keep its alpha; stage and menu frames read back alpha 1 on every pixel), so the
+            // copy shows what laying it over black shows; an opaque material whose texture alpha is below 1 would show
+            // brighter than over black.
             // Otherwise it is scaled without blending: the present program lays the surface over black itself
             // (colour times alpha, opaque), the picture blending over the cleared window gave, without reading the
             // window back.
