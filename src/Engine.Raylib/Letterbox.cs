@@ -38,14 +38,21 @@ public readonly record struct Letterbox
     /// <summary>Window pixels per surface pixel.</summary>
     public float Scale => SurfaceWidth > 0 ? Width / SurfaceWidth : 0f;
 
-    /// <summary>
-    /// Fits a surface into a window. A window of zero size (minimised) gives an empty rectangle at the
-    /// origin, and <see cref="WindowToSurface"/> then answers the surface's centre.
-    /// </summary>
     /// <summary>True when the picture covers the whole <paramref name="windowWidth"/> x <paramref name="windowHeight"/> window (no bars to clear).</summary>
     public bool Fills(int windowWidth, int windowHeight) =>
         Width > 0f && Height > 0f && X <= 0f && Y <= 0f && X + Width >= windowWidth && Y + Height >= windowHeight;
 
+    /// <summary>
+    /// True when the picture lands on the <paramref name="windowWidth"/> x <paramref name="windowHeight"/> window pixel for
+    /// pixel (unscaled, at the origin, covering it all), so it can be copied into the window as it is.
+    /// </summary>
+    public bool IsOneToOne(int windowWidth, int windowHeight) =>
+        X == 0f && Y == 0f && Width == SurfaceWidth && Height == SurfaceHeight && windowWidth == SurfaceWidth && windowHeight == SurfaceHeight;
+
+    /// <summary>
+    /// Fits a surface into a window. A window of zero size (minimised) gives an empty rectangle at the
+    /// origin, and <see cref="WindowToSurface"/> then answers the surface's centre.
+    /// </summary>
     public static Letterbox Fit(int windowWidth, int windowHeight, int surfaceWidth, int surfaceHeight)
     {
         surfaceWidth = Math.Max(1, surfaceWidth);

@@ -191,16 +191,27 @@ public sealed class RaylibHost : IDisposable
             // Render targets are stored bottom row first; a negative source height shows them upright.
             var source = new Rectangle(0f, 0f, texture.Width, -texture.Height);
             var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
-            // Copied without blending: the present program lays the surface over black itself (colour times
-            // alpha, opaque), the picture blending over the cleared window gave, without reading the window back.
-            var present = PresentProgram();
             Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            if (present.Id != 0) RL.BeginShaderMode(present);
-            RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
-            if (present.Id != 0) RL.EndShaderMode();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            // A surface that fills the window pixel for pixel is copied into it as it is, so the rasteriser shades no
+            // full-screen quad for the present. The game's pictures are opaque there (the cameras clear the surface
+            // opaque and the blends keep its alpha; stage and menu frames read back alpha 1 on every pixel), so the
+            // copy shows what laying it over black shows; an opaque material whose texture alpha is below 1 would show
+            // brighter than over black.
+            // Otherwise it is scaled without blending: the present program lays the surface over black itself
+            // (colour times alpha, opaque), the picture blending over the cleared window gave, without reading the
+            // window back.
+            bool copied = box.IsOneToOne(_windowWidth, _windowHeight) && box.SurfaceWidth == texture.Width && box.SurfaceHeight == texture.Height
+                && FramebufferCopy.CopyToWindow(_surface.Id, texture.Width, texture.Height);
+            if (!copied)
+            {
+                var present = PresentProgram();
+                Rlgl.DisableColorBlend();
+                if (present.Id != 0) RL.BeginShaderMode(present);
+                RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+                if (present.Id != 0) RL.EndShaderMode();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
 #if DEBUG
             DevOverlayDrawer.Draw(box);
 #endif

@@ -1150,6 +1150,34 @@ def write_fx_assets():
         return (0, 0, 0, round(255 * 0.6 * clamp01((r - 0.45) / 0.55) ** 1.6))
     emit_png("content/textures/Fx/Vignette.png", 64, 64, vignette)
     emit("content/materials/Fx/Vignette.json", {"shader": "Unlit/Transparent", "texture": "Fx/Vignette", "queue": 3000}, indent=None)
+    emit("content/meshes/Fx/VignetteFrame.json", vignette_frame(), indent=None)
+
+
+def vignette_frame():
+    """The vignette's quad without the middle, where its texture is clear: a square frame around an octagon that
+    keeps one texel off the clear circle (so the bilinear samples it leaves out are all clear), as the 1 x 1 quad
+    places it. The full-screen overlay then blends only the rim."""
+    import math
+    # The texture is clear up to this distance from the middle, in the quad's -1..1 units (see vignette above),
+    # less one texel's diagonal.
+    radius = 0.45 * math.sqrt(2) - math.sqrt(2) * 2 / 64
+    a, b = radius * math.cos(math.pi / 8), radius * math.sin(math.pi / 8)
+    inner = [(a, -b), (a, b), (b, a), (-b, a), (-a, b), (-a, -b), (-b, -a), (b, -a)]
+    s = b / a
+    outer = [(1, -s), (1, s), (s, 1), (-s, 1), (-1, s), (-1, -s), (-s, -1), (s, -1)]
+    corners = [(1, 1), (-1, 1), (-1, -1), (1, -1)]
+    points = inner + outer + corners
+    triangles = []
+    for i in range(8):
+        j = (i + 1) % 8
+        triangles += [i, j, 8 + j, i, 8 + j, 8 + i]
+    for k, (o1, o2) in enumerate([(1, 2), (3, 4), (5, 6), (7, 0)]):
+        triangles += [8 + o1, 16 + k, 8 + o2]
+    r = lambda v: round(v, 5)
+    return {"name": "VignetteFrame",
+            "vertices": [c for u, v in points for c in (r(u * 0.5), r(v * 0.5), 0)],
+            "uv": [c for u, v in points for c in (r((u + 1) / 2), r((v + 1) / 2))],
+            "triangles": triangles}
 
     def sweep(x, y):
         # A radar wedge: bright along its leading edge, fading behind it, inside the unit circle.
@@ -1274,7 +1302,7 @@ def camera_fx(stage, n):
     gui = by_name(objs, "GUICamera")
     gui.setdefault("children", []).append({"id": "vignette", "name": "Vignette", "layer": "GUI", "position": [0, 0, 20], "scale": [6.2, 10.4, 1],
                                            "components": [
-        {"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+        {"type": "MeshFilter", "fields": {"_sharedMesh": {"asset": "Fx/VignetteFrame"}}},
         {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "Fx/Vignette"}]}},
         {"type": "RenderQueue", "fields": {"_Type": "Transparent", "_Offset": -10}},
         {"type": "OverlayFX"}]})

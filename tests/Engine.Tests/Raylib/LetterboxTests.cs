@@ -28,6 +28,16 @@ public class LetterboxTests
         Assert.Equal(sw / (float)sh, box.Width / box.Height, 4);
     }
 
+    [Theory]
+    [InlineData(540, 960, 540, 960, true)]     // the window is the surface's size: copied as it is
+    [InlineData(1080, 1920, 540, 960, false)]  // scaled up
+    [InlineData(540, 1200, 540, 960, false)]   // bars above and below
+    [InlineData(541, 960, 540, 960, false)]    // one pixel wider: a bar, so no copy
+    [InlineData(300, 300, 540, 960, false)]    // scaled down
+    [InlineData(0, 0, 540, 960, false)]        // minimised
+    public void Only_a_window_of_the_surface_size_takes_the_picture_pixel_for_pixel(int ww, int wh, int sw, int sh, bool oneToOne) =>
+        Assert.Equal(oneToOne, Letterbox.Fit(ww, wh, sw, sh).IsOneToOne(ww, wh));
+
     public static TheoryData<float, float, float, float> Points => new()
     {
         // window point (top-left origin, y down) -> surface point (bottom-left origin, y up),

@@ -65,6 +65,45 @@ public sealed class GeneratedRenderEffectsTests
         Assert.False(flare.IsAlive);
     }
 
+    /// <summary>
+    /// The vignette is drawn as a frame, not a whole quad: every point of the quad the frame leaves out must sample only
+    /// clear texels (the four a bilinear sample reads), and the frame reaches the quad's edges.
+    /// </summary>
+    private static void AssertTheFrameLeavesOutOnlyClearTexels(GameObject vignette)
+    {
+        var mesh = vignette.GetComponent<MeshFilter>()!.SharedMesh!;
+        var texture = (Texture2D)vignette.GetComponent<Renderer>()!.SharedMaterial!.MainTexture!;
+        var uv = mesh.Uv;
+        var triangles = mesh.Triangles;
+        Assert.Equal(0.5f, mesh.Vertices.Max(v => MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y))), 4);
+        bool Covered(Vector2 p)
+        {
+            for (int t = 0; t < triangles.Length; t += 3)
+            {
+                Vector2 a = uv[triangles[t]], b = uv[triangles[t + 1]], c = uv[triangles[t + 2]];
+                float Side(Vector2 p0, Vector2 p1) => (p1.X - p0.X) * (p.Y - p0.Y) - (p1.Y - p0.Y) * (p.X - p0.X);
+                float d0 = Side(a, b), d1 = Side(b, c), d2 = Side(c, a);
+                bool negative = d0 < 0 || d1 < 0 || d2 < 0, positive = d0 > 0 || d1 > 0 || d2 > 0;
+                if (!(negative && positive)) return true;
+            }
+            return false;
+        }
+        int w = texture.Width, h = texture.Height, holes = 0;
+        for (int j = 0; j <= 128; j++)
+            for (int i = 0; i <= 128; i++)
+            {
+                var p = new Vector2(i / 128f, j / 128f);
+                if (Covered(p)) continue;
+                holes++;
+                int x0 = (int)MathF.Floor(p.X * w - 0.5f), y0 = (int)MathF.Floor(p.Y * h - 0.5f);
+                for (int y = y0; y <= y0 + 1; y++)
+                    for (int x = x0; x <= x0 + 1; x++)
+                        Assert.Equal(0, texture.GetPixel32(Math.Clamp(x, 0, w - 1), Math.Clamp(y, 0, h - 1)).A);
+            }
+        // The middle is left out: the overlay blends only its rim.
+        Assert.True(holes > 129 * 129 / 5, $"{holes} points left out");
+    }
+
     [Fact]
     public void TheWaterCalmsDownAsTheBossNearsAndTheVignetteBelongsToTheGuiCamera()
     {
@@ -76,6 +115,7 @@ public sealed class GeneratedRenderEffectsTests
         Assert.NotNull(gui._Vignette!.GetComponent<OverlayFX>());
         // The vignette is drawn before the other see-through GUI elements.
         Assert.Equal(2990, gui._Vignette.GetComponent<Renderer>()!.SharedMaterial!.RenderQueue);
+        AssertTheFrameLeavesOutOnlyClearTexels(gui._Vignette);
 
         var ship = new ScriptedShip(w.T) { Invincible = true };
         FlyTo(w, ship, 120f);
