@@ -45,11 +45,11 @@ public sealed partial class PlacedComponentsTests
         return types;
     }
 
-    /// <summary>A singleton of the game is made on demand by its base the first time code asks for it.</summary>
+    /// <summary>A singleton or a native-answer receiver of the game is made on demand by its base the first time code asks for it.</summary>
     private static bool MadeOnDemand(Type type)
     {
         for (var t = type.BaseType; t is not null; t = t.BaseType)
-            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Noctaris.Core.TSingleton<>)) return true;
+            if (t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(Noctaris.Core.TSingleton<>) || t.GetGenericTypeDefinition() == typeof(Noctaris.Core.TMessageReceiver<>))) return true;
         return false;
     }
 
