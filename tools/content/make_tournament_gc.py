@@ -47,14 +47,26 @@ for k in range(3):
                                  quad("Off", (0, 0, -0.06), (0.16, 0.16, 1), "Dialogs/DotOff", oid="dotOff%d" % k, active=(k != 0))]))
 dots_root = {"name": "Dots", "layer": "GUI", "position": [0, -3.95, -0.5], "children": dots}
 
+# The sign-in panel: the caption and the score show only while the player is signed out of the game service;
+# of the two buttons, the one that would do nothing now wears its disabled look.
 sign_in = {"id": "panelSocial", "name": "PanelMobileSocialsAndroid", "layer": "GUI", "position": [0, -1.2, -0.2], "active": False,
            "components": [{"type": "KVScrollableItem", "fields": {"_Size": [ROW_W, 2.4]}},
-                          {"type": "PanelMobileSocialsAndroid", "fields": {"_TxtYourScore": ref("panelScore")}}],
+                          {"type": "PanelMobileSocialsAndroid", "fields": {
+                              "_TxtYourScore": ref("panelScore"), "_RootText": ref("panelRootText"), "_RootScore": ref("panelRootScore"),
+                              "_RootButtons": ref("panelRootButtons"), "_BtnLogInGooglePlus": ref("BtnLogInG+C"),
+                              "_BtnLogOutGooglePlus": ref("BtnLogOutG+C"), "_TextLogInGPlusForStars": ref("panelCaptionFirst"),
+                              "_TextGooglePGS": ref("panelCaptionBefore")}}],
            "children": [quad("Back", (0, 0, 0.05), (4.8, 2.3, 1), "Dialogs/Panel"),
-                        text("Caption", (0, 0.75, -0.02), 0.06, text_id="ID_SOCIAL_SIGN_IN_CAPTION"),
-                        text("YourScore", (0, 0.35, -0.02), 0.055, text_id="ID_SOCIAL_YOUR_SCORE", colour="#B8C2D6"),
-                        text("Score", (0, -0.05, -0.02), 0.09, value="000 000 000", cid="panelScore", colour="#FFD21F"),
-                        button("BtnLogInG+", (0, -0.7, -0.05), (2.2, 0.55), label_id="ID_SOCIAL_SIGN_IN")]}
+                        {"id": "panelRootText", "name": "Captions", "layer": "GUI", "children": [
+                            text("Caption", (0, 0.75, -0.02), 0.06, text_id="ID_SOCIAL_SIGN_IN_CAPTION", oid="panelCaptionFirst"),
+                            text("CaptionBefore", (0, 0.75, -0.02), 0.06, text_id="ID_SOCIAL_SIGN_IN_AGAIN", oid="panelCaptionBefore",
+                                 active=False)]},
+                        {"id": "panelRootScore", "name": "ScoreBlock", "layer": "GUI", "children": [
+                            text("YourScore", (0, 0.35, -0.02), 0.055, text_id="ID_SOCIAL_YOUR_SCORE", colour="#B8C2D6"),
+                            text("Score", (0, -0.05, -0.02), 0.09, value="000 000 000", cid="panelScore", colour="#FFD21F")]},
+                        {"id": "panelRootButtons", "name": "Buttons", "layer": "GUI", "children": [
+                            button("BtnLogInG+", (-1.15, -0.7, -0.05), (2.1, 0.55), label_id="ID_SOCIAL_SIGN_IN"),
+                            button("BtnLogOutG+", (1.15, -0.7, -0.05), (2.1, 0.55), label_id="ID_SOCIAL_SIGN_OUT")]}]}
 
 status = [text("Updating", (0, 0.3, -0.6), 0.07, text_id="ID_SOCIAL_UPDATING", oid="stUpdating"),
           text("Error", (0, 0.3, -0.6), 0.06, text_id="ID_SOCIAL_ERROR", oid="stError", active=False),
@@ -65,7 +77,7 @@ status = [text("Updating", (0, 0.3, -0.6), 0.07, text_id="ID_SOCIAL_UPDATING", o
 covers = [quad("CoverTop", (0, 4.1, -0.3), (W + 0.4, 2.2, 1), "Hub/Backdrop"),
           quad("CoverBottom", (0, -4.43, -0.3), (W + 0.4, 1.56, 1), "Hub/Backdrop")]
 
-controls = [ref("Dot_1C"), ref("Dot_2C"), ref("Dot_3C"), ref("BtnBackC"), ref("BtnGameCenterC"), ref("BtnLogInG+C"),
+controls = [ref("Dot_1C"), ref("Dot_2C"), ref("Dot_3C"), ref("BtnBackC"), ref("BtnGameCenterC"), ref("BtnLogInG+C"), ref("BtnLogOutG+C"),
             ref("list0C"), ref("list1C"), ref("list2C"), ref("moverC")]
 dialog = {"object": {
     "name": "DialogMobileTournamentGC", "layer": "Dialog", "position": [0, 0, 6],

@@ -235,7 +235,16 @@ public partial class DialogMobileTournamentGC : TDialog
                     S.EventBtnLoginToGCPressed?.Invoke();
                 }
                 break;
+            case "BtnLogOutG+": EvBtnLogOutFromGPlusPressed(); break;
         }
+    }
+
+    /// <summary>The panel's sign-out: only while signed in to the game service; the panel then invites to sign in again.</summary>
+    public void EvBtnLogOutFromGPlusPressed()
+    {
+        if (!KVGameCenterWrapper.IsSingletonCreated || !KVGameCenterWrapper.singleton.PlatformIsLoggedIn) return;
+        KVGameCenterWrapper.singleton.PlatformLogOut();
+        if (Alive(_PanelSocialAndroid) && _PanelSocialAndroid!.IsShown) _PanelSocialAndroid.Show(GlobalGameData.GlobalHiScore);
     }
 
     private Noctaris.Engine.Routines.Routine? m_ServiceBoards;
