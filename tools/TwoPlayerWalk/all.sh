@@ -24,12 +24,12 @@ first_start() {
   cmd_click "$1" DialogRodo BtnContinue 180
 }
 
-# Stage 1 from the stage selection over it, to the results and back to the map.
-play_first_stage() {
+# Stage 1 from the stage selection over it; all three fly at once, then each goes from the results to the map.
+start_first_stage() {
   cmd_click "$1" DialogMobileSelectStage BtnGO 300
   cmd_click "$1" DialogMobileEquipShip BtnClose 120
-  cmd_click "$1" DialogMobileStageSummary BtnNextStage 420
 }
+end_first_stage() { cmd_click "$1" DialogMobileStageSummary BtnNextStage 420; }
 
 # The shop's guided first upgrade: the welcome, the single shot, its production, back to the map.
 first_upgrade() {
@@ -105,7 +105,8 @@ cmd_server
 for p in "${players[@]}"; do seed "$p"; done
 # A flies by the autopilot from the start; B and C too for their first stage.
 for p in "${players[@]}"; do first_start "$p" --autopilot; done
-for p in "${players[@]}"; do play_first_stage "$p"; done
+for p in "${players[@]}"; do start_first_stage "$p"; done
+for p in "${players[@]}"; do end_first_stage "$p"; done
 for p in "${players[@]}"; do first_upgrade "$p"; done
 register A Aster
 register B Borealis
