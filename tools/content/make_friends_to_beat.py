@@ -13,8 +13,9 @@ row = {"object": {
     "name": "FriendToBeatRow", "layer": "GUI",
     "children": [quad("Background", (0, 0, 0.05), (ROW_W, 0.56, 1), "Dialogs/Panel"),
                  text("Rank", (-2.2, 0, 0), 0.07, anchor="MiddleLeft"),
-                 text("Name", (-1.55, 0, 0), 0.07, anchor="MiddleLeft"),
-                 text("Score", (1.35, 0, 0), 0.07, anchor="MiddleRight"),
+                 # A name wider than the room left of the score (the dialog's _NameMaxWidth, 1.4) is drawn smaller.
+                 text("Name", (-1.75, 0, 0), 0.07, anchor="MiddleLeft"),
+                 text("Score", (1.35, 0, 0), 0.06, anchor="MiddleRight"),
                  button("BtnHarvest", (2.0, 0, -0.05), (0.8, 0.46), label="+0", label_size=0.06, active=False)]}}
 
 updating = text("TextUpdating", (0, 0, -0.1), 0.09, text_id="ID_LOADING", oid="ftbUpdating")

@@ -136,6 +136,14 @@ def service_buttons():
     return row
 
 
+def fitted_text(t, box):
+    """A translated text that shrinks (or takes two lines) to stay inside `box`: a question on a pop-up panel."""
+    fields = t["components"][1]["fields"]
+    t["components"][1] = {"type": "LocalizationTextMesh", "fields": {
+        "_TextID": fields["_TextID"], "_MaxCharacterSize": t["components"][0]["fields"]["_characterSize"], "_MaxSize": [box[0], box[1], 0]}}
+    return t
+
+
 def game_center():
     status = [text("Updating", (0, 0.3, -0.4), 0.07, text_id="ID_SOCIAL_UPDATING", oid="stUpdating"),
               text("Error", (0, -2.4, -0.4), 0.06, text_id="ID_SOCIAL_ERROR", oid="stError", active=False),
@@ -143,7 +151,7 @@ def game_center():
     push = {"id": "push", "name": "PushInfoPopup", "layer": "GUI", "position": [0, 0, -1.2], "active": False, "children": [
         quad("Shade", (0, 0, 0.1), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
         quad("Back", (0, 0, 0.05), (4.8, 2.6, 1), "Dialogs/PanelSolid"),
-        text("Question", (0, 0.6, -0.02), 0.055, text_id="ID_SOCIAL_PUSH_QUESTION"),
+        fitted_text(text("Question", (0, 0.55, -0.02), 0.055, text_id="ID_SOCIAL_PUSH_QUESTION"), (4.3, 0.8)),
         button("BtnNotificationYes", (1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_YES"),
         button("BtnNotificationNo", (-1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_NO")]}
     controls = [ref("BtnNotificationYesC"), ref("BtnNotificationNoC"), ref("BtnBackC"), ref("BtnNextC"), ref("BtnActivatePushC"),

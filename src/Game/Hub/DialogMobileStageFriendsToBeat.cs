@@ -66,6 +66,12 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     [Setting] public string _TutorialHarvestStar = "Shop/TutorialPointerSmall";
     [Setting] public Transform? _AllItems;
     [Setting] public float _RowHeight = 0.62f;
+
+    /// <summary>Widest a row's name may be (row units): a longer name is drawn smaller, so it never runs into the score.</summary>
+    [Setting] public float _NameMaxWidth = DefaultNameMaxWidth;
+
+    /// <summary>The room the shipped row leaves for a name, left of its score.</summary>
+    public const float DefaultNameMaxWidth = 1.4f;
     [Setting] public int _NumVisibleSlots = 10;
     [Setting] public GameObject? _TextUpdating;
     [Setting] public GameObject? _TextError;
@@ -310,6 +316,14 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
 
     private float SlotY(int i) => -i * _RowHeight;
 
+    /// <summary>Shows a name in a row's name column, at its authored size or smaller when it is wider than the column.</summary>
+    public static void SetName(TextMesh name, string text, float maxWidth)
+    {
+        name.Text = text;
+        float width = name.LocalBounds.Size.X;
+        if (width > maxWidth && maxWidth > 0f) name.CharacterSize *= maxWidth / width;
+    }
+
     private void FillRow(Row row, int i, KVServiceFriendData e)
     {
         row.Id = e.Id;
@@ -318,7 +332,7 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
             ? Math.Max(0, PlayerPrefsWrapper.GetInt(HerokuStatistics.HarvestPrefix + e.Id, 0))
             : 0;
         SetRank(row, e.Rank);
-        if (row.Name is { } n) n.Text = e.Alias;
+        if (row.Name is { } n) SetName(n, e.Alias, _NameMaxWidth);
         SetScore(row, e.Value);
         row.HarvestIndex = row.Stars > 0 ? i : -1;
         if (row.Harvest is { } h)

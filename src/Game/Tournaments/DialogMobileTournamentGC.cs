@@ -359,6 +359,8 @@ public partial class DialogMobileTournamentGC : TDialog
         if (!GameServiceSignedIn) return;
         SetSwitch(0f);
         KVGameCenterWrapper.singleton.PlatformLogOut();
+        // The panel at once invites to sign in again, with the score block, as for a player never signed in.
+        if (Alive(_PanelSocialAndroid) && _PanelSocialAndroid!.IsShown) _PanelSocialAndroid.Show(GlobalGameData.GlobalHiScore);
     }
 
     // A tap flips the switch; the release that follows signs in or out by where it stands.

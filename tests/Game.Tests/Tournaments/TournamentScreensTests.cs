@@ -154,6 +154,27 @@ public sealed class TournamentScreensTests
         Assert.Same(d._PanelSocialAndroid!.GetComponent<Noctaris.UI.Lists.KVScrollableItem>(), pages[2]._Scroll!.m_vItems[^1]);
     }
 
+    [Fact]
+    public void The_friends_pages_sign_in_panel_follows_the_game_service_and_its_sign_out_button_signs_out()
+    {
+        using var w = Hub();
+        KVGameCenterWrapper.singleton.PlatformLogIn();
+        var d = OpenStandings(w);
+        var panel = d._PanelSocialAndroid!;
+        // Signed in: no invitation to sign in and no score block; only the sign-out button can be pressed.
+        Assert.True(panel.IsShown);
+        Assert.False(panel._RootText!.ActiveSelf);
+        Assert.False(panel._RootScore!.ActiveSelf);
+        Assert.False(panel._BtnLogInGooglePlus!.Enabled);
+        Assert.True(panel._BtnLogOutGooglePlus!.Enabled);
+
+        d.EvBtnLogOutFromGPlusPressed();
+        Assert.False(KVGameCenterWrapper.singleton.PlatformIsLoggedIn);
+        Assert.True(panel._RootText.ActiveSelf);
+        Assert.True(panel._RootScore.ActiveSelf);
+        Assert.True(panel._BtnLogInGooglePlus.Enabled);
+    }
+
     [Theory]
     [InlineData(false, "{\"kvid\":[]}", "NoInternet")]
     [InlineData(true, "{\"kvid\":[],\"global\":[\"a\",5]}", "NoPlayers")]
