@@ -15,8 +15,8 @@ CHECK = "--check" in sys.argv
 _stale = []
 
 
-def emit(path, data):
-    text = json.dumps(data, indent=1) + "\n"
+def emit(path, data, indent=1):
+    text = json.dumps(data, indent=indent) + "\n"
     if CHECK:
         try:
             with open(path) as f:
@@ -196,8 +196,21 @@ beams = [{"id": f"r_beam{i}", "name": f"Beam{i}", "layer": "FX", "components": [
     {"type": "LaserTracker", "fields": {"_Origin": {"ref": f"r_raptor{i}"}, "_Target": {"ref": f"r_end{i}"},
                                         "_MeshFilter": {"ref": f"r_beam{i}", "component": "MeshFilter"}, "_Steps": 8}}]}
          for i in range(len(turrets))]
+
+
+def flat(name, pos, size, material):
+    """A quad lying on the ground, facing up."""
+    return {"name": name, "position": list(pos), "rotation": [90, 0, 0], "scale": [size, size, 1],
+            "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+                           {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
+
+
+# Where a beam holds on a turret the ground scorches black around a soft spot of metal glowing white-hot orange.
+emit("content/materials/Fx/LaserScorch.json", {"shader": "FX/BlobShadow", "color": "#120604C8"}, indent=None)
+emit("content/materials/Fx/LaserBurn.json", {"shader": "FX/BlobShadow", "color": "#FF7A1AB0"}, indent=None)
 hell = {"id": "r_hell", "name": "LaserHell", "active": False, "children": [
-    cube(f"Burn{i}", (t["overrides"]["position"][0], 0.05, t["overrides"]["position"][2]), (1.6, 0.05, 1.6), "GunshipGlow")
+    {"name": f"Burn{i}", "position": [t["overrides"]["position"][0], 0.05, t["overrides"]["position"][2]], "children": [
+        flat("Scorch", (0, 0, 0), 2.4, "Fx/LaserScorch"), flat("Glow", (0, 0.02, 0), 1.3, "Fx/LaserBurn")]}
     for i, t in enumerate(turrets)] + beams}
 
 

@@ -954,8 +954,10 @@ def secret_ring(stage, n):
     """A glowing gate off the usual line: the ship that flies through it sets off a hidden burst of stars ahead."""
     wave = by_name(stage["objects"], "Wave")
     x, z = (2.6 if n % 2 else -2.6), 124.0
-    frame = [cube("Top", (0, 0, 0.9), (1.9, 0.12, 0.12), "GunshipGlow"), cube("Bottom", (0, 0, -0.9), (1.9, 0.12, 0.12), "GunshipGlow"),
-             cube("Left", (-0.9, 0, 0), (0.12, 0.12, 1.9), "GunshipGlow"), cube("Right", (0.9, 0, 0), (0.12, 0.12, 1.9), "GunshipGlow")]
+    # A gold frame, the colour of the stars it promises, turning inside a soft halo of light.
+    frame = [cube("Top", (0, 0, 0.9), (1.9, 0.12, 0.12), "BonusStar"), cube("Bottom", (0, 0, -0.9), (1.9, 0.12, 0.12), "BonusStar"),
+             cube("Left", (-0.9, 0, 0), (0.12, 0.12, 1.9), "BonusStar"), cube("Right", (0.9, 0, 0), (0.12, 0.12, 1.9), "BonusStar"),
+             cube("Halo", (0, 0, 0), (3.0, 3.0, 1.0), "Fx/SecretGateHalo", prim="Quad", rot=(90, 0, 0))]
     wave["children"].append({"name": "SecretStars", "id": "secret_stars", "active": False, "position": [x, 0, z + 3.0], "components": [
         {"type": "StarsGenerator", "fields": {"StarsToSpawn": 10 + n // 2, "SpawnDistance": 40.0, "StarsSpread": 1.2}}]})
     wave["children"].append({"name": "SecretRing", "position": [x, 0, z], "layer": "FX", "components": [
@@ -1151,6 +1153,9 @@ def write_fx_assets():
     emit_png("content/textures/Fx/Vignette.png", 64, 64, vignette)
     emit("content/materials/Fx/Vignette.json", {"shader": "Unlit/Transparent", "texture": "Fx/Vignette", "queue": 3000}, indent=None)
     emit("content/meshes/Fx/VignetteFrame.json", vignette_frame(), indent=None)
+    # The secret gate's halo: the soft glowing ring, lit in the stars' gold.
+    emit("content/materials/Fx/SecretGateHalo.json", {"shader": "Particles/Additive", "texture": "Ui/Glow", "textureWrap": "Clamp",
+                                                      "color": "#FFD21FB0"}, indent=None)
 
 
 def vignette_frame():
