@@ -103,11 +103,13 @@ ground = next(o for o in objs if o.get("name") == "GroundUnits")
 # The walkers come from the top of the screen well after the landing, each announced a few seconds ahead: the
 # screen flashes the alarm three times with a beep, and hazard stripes are painted across the way it walks.
 WALKERS = [(1.5, 62.0), (-2.5, 150.0)]
+# Hazard stripes are road paint: warning amber, lit like the ground they are painted on.
+emit("content/materials/Fx/HazardPaint.json", {"shader": "Lit/Flat", "color": "#F2B21E"}, indent=None)
 for i, (x, z) in enumerate(WALKERS):
     ground["children"].append({"name": f"W{60 + i}_SpiderWalker", "position": [x, 0, z], "components": [{"type": "Wave", "fields": {
         "_EnemyPrefabPath": "Enemies/SpiderWalker", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 26.0,
         "_TrajectoryPath": "Stage1/GroundCrawl", "PrzyklejonaDoEkranu": False, "trajectoryWrapMode": "DestroyUnit", "points": 1500}}]})
-    stripes = [cube(f"Stripe{j}", (x - 2.4 + 1.2 * j, 0.03, z - 3.0), (0.5, 0.02, 2.2), "GunshipGlow", rot=(0, 35, 0), oid=f"walker_stripe{i}_{j}")
+    stripes = [cube(f"Stripe{j}", (x - 2.4 + 1.2 * j, 0.03, z - 3.0), (0.5, 0.02, 2.2), "Fx/HazardPaint", rot=(0, 35, 0), oid=f"walker_stripe{i}_{j}")
                for j in range(5)]
     ground["children"].append({"name": f"WalkerWarning{i + 1}", "position": [0, 0, z - 34.0], "components": [
         {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": f"walker_alarm{i}"}]}},
