@@ -82,7 +82,9 @@ walker = {"object": {
     "children": [
         {"id": "w_model", "name": "Model", "children": [
             cube("Body", (0, 1.7, 0), (1.9, 0.7, 2.2), "GunshipHull", oid="w_body"),
-            cube("Head", (0, 2.15, 0.7), (1.0, 0.45, 0.9), "GunshipGlow", oid="w_head")]},
+            # An armoured head with a glowing visor slit across its front.
+            cube("Head", (0, 2.15, 0.7), (1.0, 0.45, 0.9), "GunshipArmor", oid="w_head"),
+            cube("Visor", (0, 2.2, 1.16), (0.8, 0.12, 0.04), "GunshipGlow")]},
         {"id": "w_targets", "name": "Targets", "children": rests},
     ] + legs + feet}}
 
