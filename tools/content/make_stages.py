@@ -1156,6 +1156,9 @@ def write_fx_assets():
     # The secret gate's halo: the soft glowing ring, lit in the stars' gold.
     emit("content/materials/Fx/SecretGateHalo.json", {"shader": "Particles/Additive", "texture": "Ui/Glow", "textureWrap": "Clamp",
                                                       "color": "#FFD21FB0"}, indent=None)
+    # The training target's reticle: the notched ring, in the colour of the damage it counts.
+    emit("content/materials/Fx/TargetRing.json", {"shader": "Particles/Additive", "texture": "Ui/Ring", "textureWrap": "Clamp",
+                                                  "color": "#FFE27AD0"}, indent=None)
 
 
 def vignette_frame():
@@ -1586,7 +1589,7 @@ def practice_target(stage, n):
         {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
         {"type": "SphereCollider", "fields": {"_Radius": 0.6, "_IsTrigger": True}}],
         "children": [{"name": "Spinner", "components": [{"type": "RotateLocalEuler", "fields": {"_RotationSpeed": [0, 60, 0]}}], "children": [
-                         cube("Ring", (0, 0, 0), (1.1, 0.08, 1.1), "GunshipGlow", prim="Cylinder"),
+                         cube("Ring", (0, 0, 0), (1.4, 1.4, 1.0), "Fx/TargetRing", prim="Quad", rot=(90, 0, 0)),
                          cube("Core", (0, 0.25, 0), (0.5, 0.5, 0.5), "TurretBarrel", prim="Sphere")]}, label]})
     objs.append({"id": "dummy_show", "name": "TrainingTargetTime", "active": False, "components": [
         {"type": "KVT_FxSequencer", "fields": {"_Actions": [
