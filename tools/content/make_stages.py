@@ -1142,31 +1142,12 @@ def clamp01(v):
     return max(0.0, min(1.0, v))
 
 
-def write_fx_assets():
-    import math
-
-    def vignette(x, y):
-        # Darker towards the rim, clear over the middle of the screen.
-        u, v = (x + 0.5) / 64 * 2 - 1, (y + 0.5) / 64 * 2 - 1
-        r = math.sqrt(u * u + v * v) / math.sqrt(2)
-        return (0, 0, 0, round(255 * 0.6 * clamp01((r - 0.45) / 0.55) ** 1.6))
-    emit_png("content/textures/Fx/Vignette.png", 64, 64, vignette)
-    emit("content/materials/Fx/Vignette.json", {"shader": "Unlit/Transparent", "texture": "Fx/Vignette", "queue": 3000}, indent=None)
-    emit("content/meshes/Fx/VignetteFrame.json", vignette_frame(), indent=None)
-    # The secret gate's halo: the soft glowing ring, lit in the stars' gold.
-    emit("content/materials/Fx/SecretGateHalo.json", {"shader": "Particles/Additive", "texture": "Ui/Glow", "textureWrap": "Clamp",
-                                                      "color": "#FFD21FB0"}, indent=None)
-    # The training target's reticle: the notched ring, in the colour of the damage it counts.
-    emit("content/materials/Fx/TargetRing.json", {"shader": "Particles/Additive", "texture": "Ui/Ring", "textureWrap": "Clamp",
-                                                  "color": "#FFE27AD0"}, indent=None)
-
-
 def vignette_frame():
     """The vignette's quad without the middle, where its texture is clear: a square frame around an octagon that
     keeps one texel off the clear circle (so the bilinear samples it leaves out are all clear), as the 1 x 1 quad
     places it. The full-screen overlay then blends only the rim."""
     import math
-    # The texture is clear up to this distance from the middle, in the quad's -1..1 units (see vignette above),
+    # The texture is clear up to this distance from the middle, in the quad's -1..1 units (see the vignette texture in write_fx_assets),
     # less one texel's diagonal.
     radius = 0.45 * math.sqrt(2) - math.sqrt(2) * 2 / 64
     a, b = radius * math.cos(math.pi / 8), radius * math.sin(math.pi / 8)
@@ -1186,6 +1167,25 @@ def vignette_frame():
             "vertices": [c for u, v in points for c in (r(u * 0.5), r(v * 0.5), 0)],
             "uv": [c for u, v in points for c in (r((u + 1) / 2), r((v + 1) / 2))],
             "triangles": triangles}
+
+
+def write_fx_assets():
+    import math
+
+    def vignette(x, y):
+        # Darker towards the rim, clear over the middle of the screen.
+        u, v = (x + 0.5) / 64 * 2 - 1, (y + 0.5) / 64 * 2 - 1
+        r = math.sqrt(u * u + v * v) / math.sqrt(2)
+        return (0, 0, 0, round(255 * 0.6 * clamp01((r - 0.45) / 0.55) ** 1.6))
+    emit_png("content/textures/Fx/Vignette.png", 64, 64, vignette)
+    emit("content/materials/Fx/Vignette.json", {"shader": "Unlit/Transparent", "texture": "Fx/Vignette", "queue": 3000}, indent=None)
+    emit("content/meshes/Fx/VignetteFrame.json", vignette_frame(), indent=None)
+    # The secret gate's halo: the soft glowing ring, lit in the stars' gold.
+    emit("content/materials/Fx/SecretGateHalo.json", {"shader": "Particles/Additive", "texture": "Ui/Glow", "textureWrap": "Clamp",
+                                                      "color": "#FFD21FB0"}, indent=None)
+    # The training target's reticle: the notched ring, in the colour of the damage it counts.
+    emit("content/materials/Fx/TargetRing.json", {"shader": "Particles/Additive", "texture": "Ui/Ring", "textureWrap": "Clamp",
+                                                  "color": "#FFE27AD0"}, indent=None)
 
     def sweep(x, y):
         # A radar wedge: bright along its leading edge, fading behind it, inside the unit circle.
