@@ -1247,7 +1247,8 @@ def write_fx_assets():
     emit("content/materials/Fx/PosterFrame.json", {"shader": "Standard", "color": "#3A2E26"}, indent=None)
 
     # The burnt-out wreck's hull is half eaten away; its canopy is glass that the wreck's own set-up makes see-through.
-    emit("content/materials/Fx/WreckHull.json", {"shader": "BRDF/Dissolve", "color": "#3A3532", "floats": {"_DissolveAmount": 0.0},
+    # The wreck and the pieces it sheds are the same riveted plates as the tanks', scorched.
+    emit("content/materials/Fx/WreckHull.json", {"shader": "BRDF/Dissolve", "color": "#6A625C", "texture": "Fx/HullPlatesBurnt", "floats": {"_DissolveAmount": 0.0},
                                                  "colors": {"_DissolveColor": "#FF7A1A"}}, indent=None)
     emit("content/materials/Fx/WreckCanopy.json", {"shader": "Standard", "color": "#8FC8E880"}, indent=None)
     emit("content/materials/Fx/Letterbox.json", {"shader": "Unlit/Color", "color": "#000000"}, indent=None)
