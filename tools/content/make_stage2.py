@@ -15,8 +15,8 @@ CHECK = "--check" in sys.argv
 _stale = []
 
 
-def emit(path, data):
-    text = json.dumps(data, indent=1) + "\n"
+def emit(path, data, indent=1):
+    text = json.dumps(data, indent=indent) + "\n"
     if CHECK:
         try:
             with open(path) as f:
@@ -82,7 +82,9 @@ walker = {"object": {
     "children": [
         {"id": "w_model", "name": "Model", "children": [
             cube("Body", (0, 1.7, 0), (1.9, 0.7, 2.2), "GunshipHull", oid="w_body"),
-            cube("Head", (0, 2.15, 0.7), (1.0, 0.45, 0.9), "GunshipGlow", oid="w_head")]},
+            # An armoured head with a glowing visor slit across its front.
+            cube("Head", (0, 2.15, 0.7), (1.0, 0.45, 0.9), "GunshipArmor", oid="w_head"),
+            cube("Visor", (0, 2.2, 1.16), (0.8, 0.12, 0.04), "GunshipGlow")]},
         {"id": "w_targets", "name": "Targets", "children": rests},
     ] + legs + feet}}
 
@@ -103,11 +105,13 @@ ground = next(o for o in objs if o.get("name") == "GroundUnits")
 # The walkers come from the top of the screen well after the landing, each announced a few seconds ahead: the
 # screen flashes the alarm three times with a beep, and hazard stripes are painted across the way it walks.
 WALKERS = [(1.5, 62.0), (-2.5, 150.0)]
+# Hazard stripes are road paint: warning amber, lit like the ground they are painted on.
+emit("content/materials/Fx/HazardPaint.json", {"shader": "Lit/Flat", "color": "#F2B21E"}, indent=None)
 for i, (x, z) in enumerate(WALKERS):
     ground["children"].append({"name": f"W{60 + i}_SpiderWalker", "position": [x, 0, z], "components": [{"type": "Wave", "fields": {
         "_EnemyPrefabPath": "Enemies/SpiderWalker", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 26.0,
         "_TrajectoryPath": "Stage1/GroundCrawl", "PrzyklejonaDoEkranu": False, "trajectoryWrapMode": "DestroyUnit", "points": 1500}}]})
-    stripes = [cube(f"Stripe{j}", (x - 2.4 + 1.2 * j, 0.03, z - 3.0), (0.5, 0.02, 2.2), "GunshipGlow", rot=(0, 35, 0), oid=f"walker_stripe{i}_{j}")
+    stripes = [cube(f"Stripe{j}", (x - 2.4 + 1.2 * j, 0.03, z - 3.0), (0.5, 0.02, 2.2), "Fx/HazardPaint", rot=(0, 35, 0), oid=f"walker_stripe{i}_{j}")
                for j in range(5)]
     ground["children"].append({"name": f"WalkerWarning{i + 1}", "position": [0, 0, z - 34.0], "components": [
         {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": f"walker_alarm{i}"}]}},
@@ -196,8 +200,21 @@ beams = [{"id": f"r_beam{i}", "name": f"Beam{i}", "layer": "FX", "components": [
     {"type": "LaserTracker", "fields": {"_Origin": {"ref": f"r_raptor{i}"}, "_Target": {"ref": f"r_end{i}"},
                                         "_MeshFilter": {"ref": f"r_beam{i}", "component": "MeshFilter"}, "_Steps": 8}}]}
          for i in range(len(turrets))]
+
+
+def flat(name, pos, size, material):
+    """A quad lying on the ground, facing up."""
+    return {"name": name, "position": list(pos), "rotation": [90, 0, 0], "scale": [size, size, 1],
+            "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}},
+                           {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
+
+
+# Where a beam holds on a turret the ground scorches black around a soft spot of metal glowing white-hot orange.
+emit("content/materials/Fx/LaserScorch.json", {"shader": "FX/BlobShadow", "color": "#120604C8"}, indent=None)
+emit("content/materials/Fx/LaserBurn.json", {"shader": "FX/BlobShadow", "color": "#FF7A1AB0"}, indent=None)
 hell = {"id": "r_hell", "name": "LaserHell", "active": False, "children": [
-    cube(f"Burn{i}", (t["overrides"]["position"][0], 0.05, t["overrides"]["position"][2]), (1.6, 0.05, 1.6), "GunshipGlow")
+    {"name": f"Burn{i}", "position": [t["overrides"]["position"][0], 0.05, t["overrides"]["position"][2]], "children": [
+        flat("Scorch", (0, 0, 0), 2.4, "Fx/LaserScorch"), flat("Glow", (0, 0.02, 0), 1.3, "Fx/LaserBurn")]}
     for i, t in enumerate(turrets)] + beams}
 
 

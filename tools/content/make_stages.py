@@ -954,8 +954,10 @@ def secret_ring(stage, n):
     """A glowing gate off the usual line: the ship that flies through it sets off a hidden burst of stars ahead."""
     wave = by_name(stage["objects"], "Wave")
     x, z = (2.6 if n % 2 else -2.6), 124.0
-    frame = [cube("Top", (0, 0, 0.9), (1.9, 0.12, 0.12), "GunshipGlow"), cube("Bottom", (0, 0, -0.9), (1.9, 0.12, 0.12), "GunshipGlow"),
-             cube("Left", (-0.9, 0, 0), (0.12, 0.12, 1.9), "GunshipGlow"), cube("Right", (0.9, 0, 0), (0.12, 0.12, 1.9), "GunshipGlow")]
+    # A gold frame, the colour of the stars it promises, turning inside a soft halo of light.
+    frame = [cube("Top", (0, 0, 0.9), (1.9, 0.12, 0.12), "BonusStar"), cube("Bottom", (0, 0, -0.9), (1.9, 0.12, 0.12), "BonusStar"),
+             cube("Left", (-0.9, 0, 0), (0.12, 0.12, 1.9), "BonusStar"), cube("Right", (0.9, 0, 0), (0.12, 0.12, 1.9), "BonusStar"),
+             cube("Halo", (0, 0, 0), (3.0, 3.0, 1.0), "Fx/SecretGateHalo", prim="Quad", rot=(90, 0, 0))]
     wave["children"].append({"name": "SecretStars", "id": "secret_stars", "active": False, "position": [x, 0, z + 3.0], "components": [
         {"type": "StarsGenerator", "fields": {"StarsToSpawn": 10 + n // 2, "SpawnDistance": 40.0, "StarsSpread": 1.2}}]})
     wave["children"].append({"name": "SecretRing", "position": [x, 0, z], "layer": "FX", "components": [
@@ -1140,25 +1142,12 @@ def clamp01(v):
     return max(0.0, min(1.0, v))
 
 
-def write_fx_assets():
-    import math
-
-    def vignette(x, y):
-        # Darker towards the rim, clear over the middle of the screen.
-        u, v = (x + 0.5) / 64 * 2 - 1, (y + 0.5) / 64 * 2 - 1
-        r = math.sqrt(u * u + v * v) / math.sqrt(2)
-        return (0, 0, 0, round(255 * 0.6 * clamp01((r - 0.45) / 0.55) ** 1.6))
-    emit_png("content/textures/Fx/Vignette.png", 64, 64, vignette)
-    emit("content/materials/Fx/Vignette.json", {"shader": "Unlit/Transparent", "texture": "Fx/Vignette", "queue": 3000}, indent=None)
-    emit("content/meshes/Fx/VignetteFrame.json", vignette_frame(), indent=None)
-
-
 def vignette_frame():
     """The vignette's quad without the middle, where its texture is clear: a square frame around an octagon that
     keeps one texel off the clear circle (so the bilinear samples it leaves out are all clear), as the 1 x 1 quad
     places it. The full-screen overlay then blends only the rim."""
     import math
-    # The texture is clear up to this distance from the middle, in the quad's -1..1 units (see vignette above),
+    # The texture is clear up to this distance from the middle, in the quad's -1..1 units (see the vignette texture in write_fx_assets),
     # less one texel's diagonal.
     radius = 0.45 * math.sqrt(2) - math.sqrt(2) * 2 / 64
     a, b = radius * math.cos(math.pi / 8), radius * math.sin(math.pi / 8)
@@ -1178,6 +1167,25 @@ def vignette_frame():
             "vertices": [c for u, v in points for c in (r(u * 0.5), r(v * 0.5), 0)],
             "uv": [c for u, v in points for c in (r((u + 1) / 2), r((v + 1) / 2))],
             "triangles": triangles}
+
+
+def write_fx_assets():
+    import math
+
+    def vignette(x, y):
+        # Darker towards the rim, clear over the middle of the screen.
+        u, v = (x + 0.5) / 64 * 2 - 1, (y + 0.5) / 64 * 2 - 1
+        r = math.sqrt(u * u + v * v) / math.sqrt(2)
+        return (0, 0, 0, round(255 * 0.6 * clamp01((r - 0.45) / 0.55) ** 1.6))
+    emit_png("content/textures/Fx/Vignette.png", 64, 64, vignette)
+    emit("content/materials/Fx/Vignette.json", {"shader": "Unlit/Transparent", "texture": "Fx/Vignette", "queue": 3000}, indent=None)
+    emit("content/meshes/Fx/VignetteFrame.json", vignette_frame(), indent=None)
+    # The secret gate's halo: the soft glowing ring, lit in the stars' gold.
+    emit("content/materials/Fx/SecretGateHalo.json", {"shader": "Particles/Additive", "texture": "Ui/Glow", "textureWrap": "Clamp",
+                                                      "color": "#FFD21FB0"}, indent=None)
+    # The training target's reticle: the notched ring, in the colour of the damage it counts.
+    emit("content/materials/Fx/TargetRing.json", {"shader": "Particles/Additive", "texture": "Ui/Ring", "textureWrap": "Clamp",
+                                                  "color": "#FFE27AD0"}, indent=None)
 
     def sweep(x, y):
         # A radar wedge: bright along its leading edge, fading behind it, inside the unit circle.
@@ -1239,7 +1247,8 @@ def vignette_frame():
     emit("content/materials/Fx/PosterFrame.json", {"shader": "Standard", "color": "#3A2E26"}, indent=None)
 
     # The burnt-out wreck's hull is half eaten away; its canopy is glass that the wreck's own set-up makes see-through.
-    emit("content/materials/Fx/WreckHull.json", {"shader": "BRDF/Dissolve", "color": "#3A3532", "floats": {"_DissolveAmount": 0.0},
+    # The wreck and the pieces it sheds are the same riveted plates as the tanks', scorched.
+    emit("content/materials/Fx/WreckHull.json", {"shader": "BRDF/Dissolve", "color": "#6A625C", "texture": "Fx/HullPlatesBurnt", "floats": {"_DissolveAmount": 0.0},
                                                  "colors": {"_DissolveColor": "#FF7A1A"}}, indent=None)
     emit("content/materials/Fx/WreckCanopy.json", {"shader": "Standard", "color": "#8FC8E880"}, indent=None)
     emit("content/materials/Fx/Letterbox.json", {"shader": "Unlit/Color", "color": "#000000"}, indent=None)
@@ -1581,7 +1590,7 @@ def practice_target(stage, n):
         {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
         {"type": "SphereCollider", "fields": {"_Radius": 0.6, "_IsTrigger": True}}],
         "children": [{"name": "Spinner", "components": [{"type": "RotateLocalEuler", "fields": {"_RotationSpeed": [0, 60, 0]}}], "children": [
-                         cube("Ring", (0, 0, 0), (1.1, 0.08, 1.1), "GunshipGlow", prim="Cylinder"),
+                         cube("Ring", (0, 0, 0), (1.4, 1.4, 1.0), "Fx/TargetRing", prim="Quad", rot=(90, 0, 0)),
                          cube("Core", (0, 0.25, 0), (0.5, 0.5, 0.5), "TurretBarrel", prim="Sphere")]}, label]})
     objs.append({"id": "dummy_show", "name": "TrainingTargetTime", "active": False, "components": [
         {"type": "KVT_FxSequencer", "fields": {"_Actions": [
