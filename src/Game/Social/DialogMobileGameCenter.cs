@@ -180,7 +180,10 @@ public partial class DialogMobileGameCenter : TDialog
     public void ShowPushPrompt()
     {
         PlayerPrefsWrapper.SetInt(PushShownKey, 1);
-        if (_PushInfoPopup is not null) _PushInfoPopup.SetActive(true);
+        if (_PushInfoPopup is null) return;
+        _PushInfoPopup.SetActive(true);
+        // No comes first for the reader, so a right-to-left reader meets it on the right.
+        ReadingOrder.Place(_PushInfoPopup.Transform.Find(BtnPushNoName), _PushInfoPopup.Transform.Find(BtnPushYesName));
     }
 
     /// <summary>True while the push prompt shows.</summary>

@@ -103,7 +103,7 @@ public sealed class FriendRowGestures
             Opened = null;
             return;
         }
-        float d = -stepDragX / Math.Max(0.0001f, Selected.SlideDistance);
+        float d = stepDragX * Selected.SlideOpenDirection / Math.Max(0.0001f, Selected.SlideDistance);
         Selected.SlidePosition += d;
         if (d > 0f && Opened is not null && Opened != Selected)
         {

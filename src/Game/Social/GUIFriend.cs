@@ -45,6 +45,9 @@ public class GUIFriend : Behaviour
     /// <summary>True when the row has a delete button to slide to (the social hub's rows).</summary>
     public virtual bool CanSlide => false;
 
+    /// <summary>The sideways direction of a drag that opens the row: -1 leftwards, 1 rightwards (mirrored rows).</summary>
+    public virtual float SlideOpenDirection => -1f;
+
     /// <summary>How far a drag goes to open the row fully, in world units.</summary>
     public virtual float SlideDistance => 1f;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Noctaris.Effects.ShowHide;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
+using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 
 namespace Noctaris.Social;
@@ -22,6 +23,51 @@ public class GUILeaderboardEntryGC : GUIFriend
 
     /// <summary>The delete button under the content.</summary>
     [Setting] public TButton? _BtnDelete;
+
+    private bool m_bMirrored;
+
+    /// <summary>
+    /// Whether the row is laid out right to left (Arabic): rank at the right edge, avatar and name to its left,
+    /// score at the left edge, the delete button on the left and the content sliding rightwards to show it.
+    /// </summary>
+    public bool IsMirrored => m_bMirrored;
+
+    public override float SlideOpenDirection => m_bMirrored ? 1f : -1f;
+
+    /// <summary>Lays the row out for the reading direction of the selected language; asking again changes nothing.</summary>
+    public void MatchReadingDirection()
+    {
+        if (ReadingOrder.RightToLeft == m_bMirrored) return;
+        m_bMirrored = !m_bMirrored;
+        var content = _AnimMoveScore?.Transform ?? _FriendIndex?.Transform.Parent;
+        if (content is not null)
+            for (int i = 0; i < content.ChildCount; i++) FlipX(content.GetChild(i));
+        if (_BtnDelete is not null) FlipX(_BtnDelete.Transform);
+        if (_AnimMoveScore is { } move)
+        {
+            move.SetFromTo(new Vector3(-move._PositionFrom.X, move._PositionFrom.Y, move._PositionFrom.Z),
+                new Vector3(-move._PositionTo.X, move._PositionTo.Y, move._PositionTo.Z));
+        }
+        foreach (var text in new[] { _FriendIndex, _FriendName, _FriendScore })
+            if (text is not null) text.Anchor = Flip(text.Anchor);
+    }
+
+    private static void FlipX(Transform t)
+    {
+        var p = t.LocalPosition;
+        t.LocalPosition = new Vector3(-p.X, p.Y, p.Z);
+    }
+
+    private static TextAnchor Flip(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
+        TextAnchor.MiddleRight => TextAnchor.MiddleLeft,
+        TextAnchor.UpperLeft => TextAnchor.UpperRight,
+        TextAnchor.UpperRight => TextAnchor.UpperLeft,
+        TextAnchor.LowerLeft => TextAnchor.LowerRight,
+        TextAnchor.LowerRight => TextAnchor.LowerLeft,
+        _ => anchor,
+    };
 
     public override bool CanSlide => _AnimMoveScore is not null && _BtnDelete is not null;
 
@@ -45,12 +91,14 @@ public class GUILeaderboardEntryGC : GUIFriend
 
     public override void InitEmpty()
     {
+        MatchReadingDirection();
         base.InitEmpty();
         Close();
     }
 
     public override void InitForGC(int rank, string name, long score, int colorIndex, bool realFriend, string id, int avatarId)
     {
+        MatchReadingDirection();
         base.InitForGC(rank, name, score, colorIndex, realFriend, id, avatarId);
         Close();
     }

@@ -303,6 +303,46 @@ public sealed class SocialScreensTests : IDisposable
         Assert.Equal(2, hub.LastScrollFocusIndex);
     }
 
+    [Theory]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ENGLISH, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.JAPANESE, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ARABIC, true)]
+    public void In_arabic_the_rows_and_the_push_question_read_from_the_right_and_a_rightward_swipe_deletes(
+        Noctaris.TextAudio.ELanguageID language, bool mirrored)
+    {
+        Noctaris.TextAudio.LocalizationManager.singleton.m_eSelectedLanguage = language;
+        var hub = OpenHubWithFriends(4, playerAt: 0);
+        _w.T.StepSeconds(0.5f);
+        var row = (GUILeaderboardEntryGC)hub.Rows[2];
+        float sign = mirrored ? -1f : 1f;
+        float Screen(Component c) => _w.ScreenOf(c).X;
+        Assert.Equal(mirrored, row.IsMirrored);
+        // Rank at the reader's start, then avatar and name, the score at the far end.
+        float rank = Screen(row._FriendIndex!), face = Screen(row._AvatarFace!), name = Screen(row._FriendName!), score = Screen(row._FriendScore!);
+        Assert.True(sign * rank < sign * face && sign * face < sign * name && sign * name < sign * score, $"{rank} {face} {name} {score}");
+        Assert.Equal(mirrored ? Noctaris.Engine.Rendering.TextAnchor.MiddleRight : Noctaris.Engine.Rendering.TextAnchor.MiddleLeft, row._FriendName!.Anchor);
+
+        // The row opens with a drag towards the reader's start, shows its delete button at the far end, and deletes.
+        string id = row.FriendID;
+        Swipe(ScreenOf(row), sign * 110f, 0f);
+        Assert.Equal(0f, row.SlidePosition);
+        Swipe(ScreenOf(row), -sign * 110f, 0f);
+        Assert.Equal(1f, row.SlidePosition);
+        Assert.True(sign * Screen(row._BtnDelete!) > sign * Screen(row._FriendScore!));
+        _w.Tap(row._BtnDelete!);
+        Assert.False(_identity.ContainAppFriend(id));
+
+        // No comes first for the reader: on the left in English, on the right in Arabic; asking again keeps it.
+        for (int i = 0; i < 2; i++)
+        {
+            hub.ShowPushPrompt();
+            _w.T.Step();
+            float yes = Screen(hub.GetDialogComponent(DialogMobileGameCenter.BtnPushYesName)!);
+            float no = Screen(hub.GetDialogComponent(DialogMobileGameCenter.BtnPushNoName)!);
+            Assert.True(sign * no < sign * yes, $"no {no} yes {yes}");
+        }
+    }
+
     [Fact]
     public void The_push_prompt_opens_from_the_second_showing_until_it_was_opened_once()
     {
