@@ -83,7 +83,7 @@ public sealed class TournamentStandingsWindowTests
                     // The game server's answer for the player, as it would come once he is known.
                     identity.m_strPlayerId = "1000001";
                     identity.m_strPlayerAlias = "Me";
-                    d.EvRetrieveTournamentAllScoresCompleted(true, Answer);
+                    d!.EvRetrieveTournamentAllScoresCompleted(true, Answer);
                     Next("answered", frame);
                     break;
                 case 3:
