@@ -78,7 +78,7 @@ public sealed class HarvestWindowTests
                         if (frame < shownFrame + 30) return;
                         var cam = DialogManager.singleton._Camera!;
                         buttonAt = cam.WorldToScreenPoint(row.Harvest.Transform.Position);
-                        var half = row.GameObject.Transform.Up * (dialog._RowHeight * 0.5f);
+                        var half = row.GameObject.Transform.Up * (dialog!._RowHeight * 0.5f);
                         rowTop = cam.WorldToScreenPoint(row.GameObject.Transform.Position + half);
                         rowBottom = cam.WorldToScreenPoint(row.GameObject.Transform.Position - half);
                         ScreenCapture.CaptureScreenshot("harvest-shown.png");
