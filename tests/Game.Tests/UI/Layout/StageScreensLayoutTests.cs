@@ -62,12 +62,18 @@ public sealed class StageScreensLayoutTests(ITestOutputHelper output)
     public void TheGameOverAndTheResultsOfALostStage(string language)
     {
         using var w = Stage1(language, invincible: false, out var ship);
+        w.T.Step();
+        // A rewarded video is on offer, so the panel shows its extra-stars button beside the count and Next.
+        StageAds.Availability = _ => true;
         bool over = false;
         Stage.EventGameOver += () => over = true;
         Assert.True(ship.FlyUntil(() => over, 30_000) > 0, "the ship survived");
         ship.Release();
         // The words are typed one by one over the stage.
         w.T.Step(90);
+        var panel = (Noctaris.Hud.DialogMobileGamePanel)DialogManager.singleton.GetDialog("DialogMobileGamePanel")!;
+        Assert.True(panel._BtnExtraStars!.ActiveInHierarchy, "no extra-stars button");
+        Assert.True(panel._BtnNext!.Visible);
         Judge("game over", LayoutCheckTests.CheckNow(w.T));
 
         var results = (DialogMobileStageSummary)DialogManager.singleton.GetDialog(DialogMobileStageSummary.DialogName)!;
