@@ -15,6 +15,9 @@ public static class DisplayCheck
     public const string NoDisplayMessage =
         "No display found. Run under a virtual display: xvfb-run -a dotnet run --project src/Noctaris, or use --headless.";
 
+    // How often an X display is tried before it counts as absent (about a second in all).
+    private const int OpenAttempts = 10;
+
     private const string Remedy = "run under a virtual display (xvfb-run -a dotnet run --project src/Noctaris) or use --headless.";
 
     /// <summary>
@@ -86,7 +89,14 @@ public static class DisplayCheck
         IntPtr name = Marshal.StringToCoTaskMemUTF8(display);
         try
         {
-            IntPtr connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
+            // An X server whose last client has just left resets itself and refuses connections for a moment,
+            // and a starting one is not listening yet: a few tries a tenth of a second apart ride that out.
+            IntPtr connection = IntPtr.Zero;
+            for (int attempt = 0; attempt < OpenAttempts && connection == IntPtr.Zero; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(100);
+                connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
+            }
             if (connection == IntPtr.Zero) return "no X server answers there";
             held = new DisplayConnection(connection, close);
             return null;
