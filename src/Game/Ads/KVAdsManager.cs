@@ -1,7 +1,6 @@
 using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Ads;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Application;
 

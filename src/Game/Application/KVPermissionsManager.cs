@@ -4,7 +4,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Storage;
 using Noctaris.TextAudio;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Application;
 

@@ -4,7 +4,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.TextAudio;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Application;
 

@@ -1,7 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Players;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Cards;
 

@@ -4,7 +4,6 @@ using Noctaris.Engine;
 using Noctaris.Friends;
 using Noctaris.Online;
 using Noctaris.Progression;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Cards;
 

@@ -10,8 +10,6 @@ using Noctaris.Engine.Routines;
 using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Cards;
 

@@ -4,8 +4,6 @@ using Noctaris.Core;
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Cards;
 

@@ -6,7 +6,6 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;
 using Noctaris.Hud;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Cards;
 

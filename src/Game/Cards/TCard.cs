@@ -2,7 +2,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Cards;
 

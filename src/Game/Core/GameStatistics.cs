@@ -1,7 +1,6 @@
 using System.Globalization;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Core;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Core;
 

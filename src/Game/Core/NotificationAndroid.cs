@@ -1,6 +1,5 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Core;
 

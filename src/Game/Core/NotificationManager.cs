@@ -2,7 +2,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Platform;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Core;
 

@@ -2,8 +2,6 @@ using System.Globalization;
 using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Rendering;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Core;
 

@@ -1,7 +1,6 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Core;
 

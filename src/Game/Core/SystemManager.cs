@@ -8,8 +8,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Web;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Core;
 

@@ -9,9 +9,7 @@ using Noctaris.Engine.Device;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Storage;
 using Noctaris.Stages;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Core.Dev;
 

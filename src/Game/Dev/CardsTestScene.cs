@@ -4,7 +4,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Players;
 using Noctaris.Stages;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Cards.Dev;
 

@@ -4,7 +4,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Routines;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Players.Dev;
 

@@ -4,7 +4,6 @@ using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Rendering;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Core.Dev;
 

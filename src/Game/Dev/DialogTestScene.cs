@@ -3,7 +3,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.UI.Dev;
 

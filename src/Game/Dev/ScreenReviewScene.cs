@@ -2,7 +2,6 @@ using System.Collections;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.UI.Dev;
 

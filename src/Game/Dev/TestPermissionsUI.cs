@@ -3,7 +3,6 @@ using Noctaris.Application;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Platform;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Core.Dev;
 

@@ -2,7 +2,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Members;
 using Noctaris.Stages;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects;
 

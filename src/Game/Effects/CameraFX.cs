@@ -6,7 +6,6 @@ using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
 using Noctaris.Stages;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects;
 

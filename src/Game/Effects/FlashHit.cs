@@ -1,7 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects;
 

@@ -4,7 +4,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects;
 

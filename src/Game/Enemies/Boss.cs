@@ -4,7 +4,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Collision;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 

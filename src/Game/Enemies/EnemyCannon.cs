@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Members;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 

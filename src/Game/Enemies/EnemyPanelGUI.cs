@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 

@@ -1,5 +1,4 @@
 using Noctaris.Engine;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 

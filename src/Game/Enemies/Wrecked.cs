@@ -4,7 +4,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 

@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Noctaris.Core;
 using Noctaris.Online;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Friends;
 

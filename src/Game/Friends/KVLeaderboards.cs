@@ -3,7 +3,6 @@ using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Online;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Friends;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Friends;
 

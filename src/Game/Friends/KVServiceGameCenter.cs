@@ -5,7 +5,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Online;
 using Noctaris.SocialPlatform;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Friends;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Noctaris.Engine.Rendering;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Friends;
 

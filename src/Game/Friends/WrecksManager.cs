@@ -7,7 +7,6 @@ using Noctaris.Engine.Assets;
 using Noctaris.Online;
 using Noctaris.Players;
 using Noctaris.Stages;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Friends;
 

@@ -9,7 +9,6 @@ using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.TextAudio;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Hub;
 

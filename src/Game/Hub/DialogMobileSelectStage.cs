@@ -8,7 +8,6 @@ using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Hub;
 

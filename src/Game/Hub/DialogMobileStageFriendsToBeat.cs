@@ -14,8 +14,6 @@ using Noctaris.Social;
 using Noctaris.TextAudio;
 using Noctaris.Tournaments;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Hub;
 

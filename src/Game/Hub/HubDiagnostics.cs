@@ -2,7 +2,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Hub;
 

@@ -11,7 +11,6 @@ using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
 using Noctaris.Tournaments;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Hub;
 

@@ -5,7 +5,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.UI;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Hud;
 

@@ -7,7 +7,6 @@ using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 using Noctaris.Weapons;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Hud;
 

@@ -5,7 +5,6 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Routines;
 using Noctaris.Players;
 using Noctaris.TextAudio;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Hud;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Noctaris.Core.KVUtils;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Online;
 

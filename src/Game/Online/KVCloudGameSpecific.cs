@@ -3,7 +3,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Progression;
 using Noctaris.Shop;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Online;
 

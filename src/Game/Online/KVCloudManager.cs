@@ -3,7 +3,6 @@ using Noctaris.Engine;
 using Noctaris.Hub;
 using Noctaris.Shop;
 using Noctaris.SocialPlatform;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using StoredPreferences = Noctaris.Engine.Storage.Preferences;
 
 namespace Noctaris.Online;

@@ -5,7 +5,6 @@ using Noctaris.Core;
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.SocialPlatform;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Online;
 

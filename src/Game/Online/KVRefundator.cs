@@ -4,7 +4,6 @@ using Noctaris.Core;
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Device;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using StoredPreferences = Noctaris.Engine.Storage.Preferences;
 
 namespace Noctaris.Online;

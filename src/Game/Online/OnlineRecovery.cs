@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Noctaris.Friends;
 using Noctaris.SocialPlatform;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Online;
 

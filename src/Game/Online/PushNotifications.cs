@@ -10,7 +10,6 @@ using Noctaris.Progression.Gifts;
 using Noctaris.Shop;
 using Noctaris.TextAudio;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Online;
 

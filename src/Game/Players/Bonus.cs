@@ -3,7 +3,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Members;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 

@@ -1,5 +1,4 @@
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Players;
 

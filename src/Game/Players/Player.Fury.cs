@@ -2,8 +2,6 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Players;
 

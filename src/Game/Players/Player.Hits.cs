@@ -6,7 +6,6 @@ using Noctaris.Engine.Collision;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 

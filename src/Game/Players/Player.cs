@@ -5,7 +5,6 @@ using Noctaris.Engine.Animation;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 

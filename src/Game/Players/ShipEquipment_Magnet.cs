@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Particles;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 

@@ -7,7 +7,6 @@ using Noctaris.Shop;
 using Noctaris.SocialPlatform;
 using Noctaris.Stages;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using EStageType = Noctaris.Core.GameSettings.EStageType;
 
 namespace Noctaris.Progression;

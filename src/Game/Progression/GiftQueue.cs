@@ -2,7 +2,6 @@ using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Shop;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Progression;
 

@@ -10,7 +10,6 @@ using Noctaris.Online;
 using Noctaris.Shop;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Progression;
 

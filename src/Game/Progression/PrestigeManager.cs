@@ -5,7 +5,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 using Noctaris.Online;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Progression;
 

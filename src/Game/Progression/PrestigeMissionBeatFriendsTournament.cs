@@ -7,7 +7,6 @@ using Noctaris.Friends;
 using Noctaris.Shop;
 using Noctaris.SocialPlatform;
 using Noctaris.Tournaments;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Progression;
 

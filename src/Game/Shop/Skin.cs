@@ -1,7 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Shop;
 

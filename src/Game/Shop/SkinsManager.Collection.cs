@@ -1,6 +1,5 @@
 using Noctaris.Core;
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Shop;
 

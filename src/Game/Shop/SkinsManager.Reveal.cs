@@ -5,7 +5,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Shop;
 

@@ -1,7 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Shop;
 

@@ -7,7 +7,6 @@ using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.UI;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Shop;
 

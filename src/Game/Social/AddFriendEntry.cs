@@ -2,7 +2,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Friends;
 using Noctaris.Online;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Social;
 

@@ -8,7 +8,6 @@ using Noctaris.Online;
 using Noctaris.SocialPlatform;
 using Noctaris.UI;
 using Noctaris.UI.Lists;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Social;
 

@@ -6,7 +6,6 @@ using Noctaris.Friends;
 using Noctaris.TextAudio;
 using Noctaris.Tournaments;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Social;
 

@@ -9,7 +9,6 @@ using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.Friends;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.SocialPlatform;
 

@@ -3,7 +3,6 @@ using Noctaris.Core;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.Friends;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.SocialPlatform;
 

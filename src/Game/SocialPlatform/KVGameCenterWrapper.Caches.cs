@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Noctaris.Core;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.SocialPlatform;
 

@@ -7,7 +7,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.Online;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.SocialPlatform;
 

@@ -4,7 +4,6 @@ using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.Online;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.SocialPlatform;
 

@@ -7,7 +7,6 @@ using Noctaris.Engine.Routines;
 using Noctaris.Players;
 using Noctaris.TextAudio;
 using Noctaris.UI;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
 

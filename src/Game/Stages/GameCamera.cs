@@ -4,9 +4,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Players;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
 

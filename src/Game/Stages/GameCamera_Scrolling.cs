@@ -5,7 +5,6 @@ using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
-using EngineTime = Noctaris.Engine.Time;
 using Plane = Noctaris.Engine.Plane;
 using Ray = Noctaris.Engine.Ray;
 

@@ -5,7 +5,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Effects.Toolkit;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Stages;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Noctaris.Effects.Toolkit;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
 

@@ -9,7 +9,6 @@ using Noctaris.Engine.Routines;
 using Noctaris.Hud;
 using Noctaris.Players;
 using Noctaris.UI;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
 

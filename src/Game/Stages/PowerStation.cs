@@ -6,7 +6,6 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Stages;
 

@@ -3,8 +3,6 @@ using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 using StoredPreferences = Noctaris.Engine.Storage.Preferences;
 
 namespace Noctaris.Stages;

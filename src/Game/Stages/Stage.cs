@@ -4,8 +4,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Platform;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
 

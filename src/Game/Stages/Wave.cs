@@ -3,9 +3,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Assets;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
 

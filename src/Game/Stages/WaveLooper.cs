@@ -3,7 +3,6 @@ using Noctaris.Enemies;
 using Noctaris.Engine;
 using Noctaris.Engine.Members;
 using Noctaris.Players;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages;
 

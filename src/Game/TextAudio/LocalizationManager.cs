@@ -5,7 +5,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Rendering;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.TextAudio;
 

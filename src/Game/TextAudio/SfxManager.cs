@@ -4,8 +4,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Players;
 using Noctaris.Stages;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.TextAudio;
 

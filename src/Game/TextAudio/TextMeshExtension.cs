@@ -2,7 +2,6 @@ using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.TextAudio;
 

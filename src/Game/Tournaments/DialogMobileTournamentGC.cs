@@ -7,7 +7,6 @@ using Noctaris.Friends;
 using Noctaris.Social;
 using Noctaris.SocialPlatform;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Tournaments;
 

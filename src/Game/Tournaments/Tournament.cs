@@ -7,7 +7,6 @@ using Noctaris.Friends;
 using Noctaris.Hub;
 using Noctaris.Online;
 using Noctaris.SocialPlatform;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Tournaments;
 

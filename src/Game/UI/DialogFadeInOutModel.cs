@@ -1,6 +1,5 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.UI;
 

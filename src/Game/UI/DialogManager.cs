@@ -5,7 +5,6 @@ using Noctaris.Engine.Assets;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.UI;
 

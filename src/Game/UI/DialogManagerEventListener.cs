@@ -4,7 +4,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Hub;
 using Noctaris.Hud;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.UI;
 

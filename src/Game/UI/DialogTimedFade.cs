@@ -1,7 +1,6 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.UI;
 

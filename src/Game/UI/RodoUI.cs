@@ -6,7 +6,6 @@ using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Web;
 using Noctaris.TextAudio;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.UI;
 

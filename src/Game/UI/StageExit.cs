@@ -1,7 +1,6 @@
 using System.Collections;
 using Noctaris.Core;
 using Noctaris.Engine.Routines;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.UI;
 

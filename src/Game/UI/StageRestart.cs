@@ -2,7 +2,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Hub;
 using Noctaris.Stages;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.UI;
 

@@ -1,7 +1,6 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Particles;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 

@@ -1,6 +1,4 @@
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 

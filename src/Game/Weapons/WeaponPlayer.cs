@@ -1,6 +1,5 @@
 using Noctaris.Core;
 using Noctaris.Engine;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 

@@ -2,7 +2,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Particles;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Noctaris.Engine;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 

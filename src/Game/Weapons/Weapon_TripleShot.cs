@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Weapons;
 

@@ -11,8 +11,6 @@ using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
 using Noctaris.TextAudio;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Cards;
 

@@ -7,7 +7,6 @@ using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.TextAudio;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Cards;
 

@@ -8,8 +8,6 @@ using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Cards;
 

@@ -1,6 +1,5 @@
 #if DEBUG
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Core.Dev;
 

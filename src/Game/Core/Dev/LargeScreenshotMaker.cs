@@ -3,8 +3,6 @@ using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Core.Dev;
 

@@ -2,7 +2,6 @@
 using System.Collections;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Core.Dev;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Inputs;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Core.Dev;
 

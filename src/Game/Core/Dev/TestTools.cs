@@ -4,8 +4,6 @@ using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
-using EngineTime = Noctaris.Engine.Time;
 
 // Small components developers place in test scenes; no game code creates them. Developer builds only.
 namespace Noctaris.Core.Dev;

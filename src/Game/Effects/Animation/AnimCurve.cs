@@ -1,6 +1,5 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects.Animation;
 

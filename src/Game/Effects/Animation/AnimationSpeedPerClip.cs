@@ -1,6 +1,5 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Effects.Animation;
 

@@ -3,7 +3,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
 using Noctaris.Stages;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects;
 

@@ -6,7 +6,6 @@ using Noctaris.Engine.Collision;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects;
 

@@ -1,7 +1,6 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects;
 

@@ -6,7 +6,6 @@ using Noctaris.Hud;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects;
 

@@ -7,7 +7,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects;
 

@@ -6,7 +6,6 @@ using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects;
 

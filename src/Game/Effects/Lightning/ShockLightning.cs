@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects.Lightning;
 

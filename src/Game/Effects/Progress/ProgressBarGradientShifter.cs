@@ -3,7 +3,6 @@ using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects;
 

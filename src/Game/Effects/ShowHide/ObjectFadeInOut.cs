@@ -2,7 +2,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Effects.ShowHide;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Noctaris.Engine;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 

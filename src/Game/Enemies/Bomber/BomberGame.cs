@@ -3,7 +3,6 @@ using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 

@@ -4,7 +4,6 @@ using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies.Hazards;
 

@@ -5,7 +5,6 @@ using Noctaris.Engine.Collision;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies.Reactions;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 

@@ -4,7 +4,6 @@ using Noctaris.Engine.Animation;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Members;
 using Noctaris.Stages;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Enemies;
 

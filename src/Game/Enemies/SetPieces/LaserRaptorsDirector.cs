@@ -3,7 +3,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 

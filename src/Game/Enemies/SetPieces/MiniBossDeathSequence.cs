@@ -5,7 +5,6 @@ using Noctaris.Engine.Animation;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Routines;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 

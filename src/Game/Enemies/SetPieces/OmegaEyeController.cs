@@ -3,7 +3,6 @@ using Noctaris.Engine.Animation;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Particles;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 

@@ -1,7 +1,6 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Members;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Enemies;
 

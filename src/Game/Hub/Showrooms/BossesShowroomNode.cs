@@ -3,7 +3,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.UI;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Hub.Showrooms;
 

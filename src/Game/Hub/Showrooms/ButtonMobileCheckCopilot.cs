@@ -8,7 +8,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Progression;
 using Noctaris.Shop;
 using Noctaris.UI;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Hub.Showrooms;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Collision;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.Players;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 

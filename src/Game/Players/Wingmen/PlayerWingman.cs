@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Players;
 

@@ -3,9 +3,7 @@ using System.Globalization;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Diagnostics;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Stages.Dev;
 

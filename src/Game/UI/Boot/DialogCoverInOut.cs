@@ -1,6 +1,5 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.UI;
 

@@ -13,7 +13,6 @@ using Noctaris.Engine.Routines;
 using Noctaris.Hub;
 using Noctaris.Online;
 using Noctaris.TextAudio;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.UI;
 

@@ -6,7 +6,6 @@ using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Stages;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.UI;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.UI;
 

@@ -3,7 +3,6 @@ using System.Text;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.UI.Dev;
 

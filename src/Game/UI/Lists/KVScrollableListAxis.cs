@@ -1,6 +1,5 @@
 using System.Numerics;
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.UI.Lists;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Effects;
 using Noctaris.Engine;
-using EngineLog = Noctaris.Engine.Diagnostics.Log;
 
 namespace Noctaris.UI.Lists;
 

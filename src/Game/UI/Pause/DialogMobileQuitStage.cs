@@ -13,7 +13,6 @@ using Noctaris.Progression;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.UI;
 

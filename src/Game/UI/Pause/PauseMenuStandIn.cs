@@ -3,7 +3,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Stages;
 using Noctaris.UI;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.UI;
 

@@ -7,7 +7,6 @@ using Noctaris.Engine.Routines;
 using Noctaris.Friends;
 using Noctaris.Hub;
 using Noctaris.UI;
-using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.UI;
 
