@@ -19,7 +19,7 @@ public sealed class SqliteGameStore : IGameStore
     private readonly CancellationTokenSource _closing = new();
     private Task? _sweepLoop;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _generations = new(StringComparer.Ordinal);
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<UInt128, long> _signatures = new();
+    private readonly SeenSignatures _signatures = new();
     private int _disposed;
     private SqliteConnection? _writer;
 
@@ -629,7 +629,7 @@ public sealed class SqliteGameStore : IGameStore
         });
 
     /// <summary>
-    /// The seen signatures: one process owns the file, so they are checked in memory (one hash look-up) and
+    /// The seen signatures: one process owns the file, so they are checked in memory (<see cref="SeenSignatures"/>) and
     /// kept in a table in the order they came (indexed by expiry), read back at start, so a replay is
     /// refused after a restart too. The row is queued ahead of the request's own writes, so it is on disk no later than they are;
     /// expired ones are swept in the background.
@@ -647,15 +647,8 @@ public sealed class SqliteGameStore : IGameStore
     {
         long at = now.ToUnixTimeSeconds(), expires = at + (long)Math.Ceiling(lifetime.TotalSeconds);
         byte[] bytes = Convert.FromHexString(signature);
-        var key = SignatureKey(bytes);
-        while (!_signatures.TryAdd(key, expires))
-        {
-            if (!_signatures.TryGetValue(key, out long until))
-                continue;
-            if (until > at || !_signatures.TryUpdate(key, expires, until))
-                return Task.FromResult(false);
-            break;
-        }
+        if (!_signatures.TryUse(SignatureKey(bytes), at, expires))
+            return Task.FromResult(false);
         // Appended in time order: the table is only read back at start, so it needs no index on the
         // signature, and its rows land on the last pages instead of all over an index.
         var stored = WriteAsync(async (c, t) =>
@@ -677,9 +670,7 @@ public sealed class SqliteGameStore : IGameStore
         using var r = await cmd.ExecuteReaderAsync();
         while (await r.ReadAsync())
         {
-            var key = SignatureKey((byte[])r.GetValue(0));
-            long expires = r.GetInt64(1);
-            _signatures.AddOrUpdate(key, expires, (_, old) => Math.Max(old, expires));
+            _signatures.Remember(SignatureKey((byte[])r.GetValue(0)), r.GetInt64(1));
         }
     }
 
@@ -691,9 +682,7 @@ public sealed class SqliteGameStore : IGameStore
     public Task<int> SweepAsync(DateTimeOffset now)
     {
         long cutoff = now.ToUnixTimeSeconds();
-        foreach (var (sig, until) in _signatures)
-            if (until <= cutoff)
-                _signatures.TryRemove(new KeyValuePair<UInt128, long>(sig, until));
+        _signatures.Forget(cutoff);
         return WriteAsync<int>(async (c, t) =>
         {
             long at = now.ToUnixTimeSeconds();
