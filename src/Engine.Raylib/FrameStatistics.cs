@@ -24,6 +24,9 @@ public sealed class FrameStatistics
     private long _drawCalls;
     private double _total;
     private int _slowFrames;
+    private int _lateFrames, _lateWithCompile, _lateWithCollection;
+    private long _compiledBefore;
+    private int _collectionsBefore;
     private readonly List<PassFigures> _passes = new();
     private readonly Stopwatch _frameWork = new();
     private double _workTotal;
@@ -52,18 +55,37 @@ public sealed class FrameStatistics
     /// <summary>Counted frames that took longer than 1.5 frames at 60 a second (25 ms).</summary>
     public int SlowFrames => _slowFrames;
 
+    /// <summary>The time between frames above which a frame counts as late (the p99 goal).</summary>
+    public const float LateMilliseconds = 20f;
+
+    /// <summary>
+    /// Counted frames longer than <see cref="LateMilliseconds"/>, and how many of them compiled code on the
+    /// main thread or had a collection: what a late frame waited for, when it was not the drawing.
+    /// </summary>
+    public (int Late, int WithCompile, int WithCollection) LateFrames => (_lateFrames, _lateWithCompile, _lateWithCollection);
+
     internal void BeginFrame()
     {
         long now = _clock.ElapsedTicks;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int collections = GC.CollectionCount(0);
         if (_last >= 0 && _seen > WarmUpFrames)
         {
             float ms = (float)((now - _last) * 1000.0 / Stopwatch.Frequency);
             _intervals[Frames % Capacity] = ms;
             _total += ms;
             if (ms > 25f) _slowFrames++;
+            if (ms > LateMilliseconds)
+            {
+                _lateFrames++;
+                if (compiled > _compiledBefore) _lateWithCompile++;
+                if (collections > _collectionsBefore) _lateWithCollection++;
+            }
             Frames++;
         }
         _last = now;
+        _compiledBefore = compiled;
+        _collectionsBefore = collections;
         _frameWork.Restart();
     }
 
@@ -173,7 +195,8 @@ public sealed class FrameStatistics
     {
         double mean = MeanFrameMilliseconds;
         return string.Format(CultureInfo.InvariantCulture,
-            "Window frames: {0} after {1} warm-up frames, mean {2:F2} ms ({3:F1} a second), p99 {4:F2} ms, {5} slower than 25 ms, {6:F1} draw calls a frame",
-            Frames, WarmUpFrames, mean, mean > 0 ? 1000.0 / mean : 0.0, Percentile99Milliseconds, _slowFrames, MeanDrawCalls);
+            "Window frames: {0} after {1} warm-up frames, mean {2:F2} ms ({3:F1} a second), p99 {4:F2} ms, {5} slower than 25 ms, {6:F1} draw calls a frame; {7} over {8} ms, {9} of them compiling code, {10} collecting",
+            Frames, WarmUpFrames, mean, mean > 0 ? 1000.0 / mean : 0.0, Percentile99Milliseconds, _slowFrames, MeanDrawCalls,
+            _lateFrames, LateMilliseconds, _lateWithCompile, _lateWithCollection);
     }
 }

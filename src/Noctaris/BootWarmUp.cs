@@ -12,7 +12,8 @@ namespace Noctaris.App;
 /// Gets the scenes the player is about to meet ready while the title shows: on a background thread it
 /// builds them in a throw-away world of its own (no window, no sound, no network, an empty data folder of
 /// its own, nothing logged), so that the code they run is compiled and their files are parsed and decoded
-/// once, in the caches every world shares, before the game's own world loads them. The game's world is
+/// once, in the caches every world shares, before the game's own world loads them; then it compiles the rest
+/// of the game's code (<see cref="CodeWarmUp"/>). The game's world is
 /// never touched; should the warm-up fail, the game loads as it would without it.
 /// </summary>
 public sealed class BootWarmUp
@@ -22,6 +23,7 @@ public sealed class BootWarmUp
     private readonly ContentRoot _content;
     private readonly Stopwatch _clock = new();
     private string? _failure;
+    private CodeWarmUp.Figures _code;
 
     private BootWarmUp(ContentRoot content, IReadOnlyList<string> scenes)
     {
@@ -110,6 +112,8 @@ public sealed class BootWarmUp
                 world.Step(AppHost.HeadlessFrameTime);
                 built.Add(scene);
             }
+            // Then the code of everything else the player may meet, so that no stage compiles mid-play.
+            _code = CodeWarmUp.Run(CodeWarmUp.GameAssemblies());
         }
         catch (Exception ex)
         {
@@ -133,7 +137,7 @@ public sealed class BootWarmUp
         }
         string done = built.Count == 0 ? "nothing" : string.Join(", ", built.Select(s => $"\"{s}\""));
         Log.Info(_failure is null
-            ? $"Warm-up: {done} prepared in {_clock.Elapsed.TotalSeconds:0.000} s while the title showed."
+            ? $"Warm-up: {done} prepared and {_code.Compiled} methods compiled ({_code.Elapsed.TotalSeconds:0.000} s of it) in {_clock.Elapsed.TotalSeconds:0.000} s while the title showed."
             : $"Warm-up: stopped after {done} ({_failure}); the game loads without it.");
     }
 }
