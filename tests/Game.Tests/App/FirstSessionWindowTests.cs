@@ -99,7 +99,8 @@ public class FirstSessionWindowTests
           read x y <<<"$(at "$line" $(echo "$line" | sed -E "s/.*; $button at \(([0-9-]+), ([0-9-]+)\).*/\1 \2/"))"
           xdotool mousemove --window "$win" $x $y; sleep 0.3
           mark=$(wc -l < "$log")
-          xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+          # Held over several frames: a press and release that reach a slow frame together are never seen down.
+          xdotool mousedown 1; sleep 0.25; xdotool mouseup 1
           echo "PRESSED: $name $button"
         }
         # Waits for the screen, notes the step, then presses the button.
