@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Mesh = Noctaris.Engine.Rendering.Mesh;
 
@@ -186,21 +185,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         int n = mesh.VertexCount;
         if (_vertexScratch.Length < n) _vertexScratch = new GpuVertex[Math.Max(n, _vertexScratch.Length * 2)];
-        var positions = mesh.Vertices;
-        var normals = mesh.Normals;
-        var uv = mesh.Uv;
-        var uv2 = mesh.Uv2;
-        var colors = mesh.Colors;
-        bool hasNormals = normals.Length == n, hasUv = uv.Length == n, hasUv2 = uv2.Length == n, hasColors = colors.Length == n;
-        for (int i = 0; i < n; i++)
-        {
-            ref var v = ref _vertexScratch[i];
-            v.Position = positions[i];
-            v.Normal = hasNormals ? normals[i] : Vector3.Zero;
-            v.Uv = hasUv ? uv[i] : Vector2.Zero;
-            v.Color = hasColors ? GpuVertex.Pack(colors[i]) : GpuVertex.White;
-            v.Uv2 = hasUv2 ? uv2[i] : Vector2.Zero;
-        }
+        GpuVertex.Fill(mesh, _vertexScratch, Matrix4.Identity, Matrix4.Identity);
     }
 
     private void EnsureIndices(int count)

@@ -18,23 +18,7 @@ namespace Noctaris.Engine.Raylib;
 internal sealed unsafe class GpuProgram : IDisposable
 {
     /// <summary>A declared property's place in the program.</summary>
-    public readonly struct Binding
-    {
-        public Binding(string name, ShaderPropertyType type, int location, int stLocation, int unit)
-        {
-            Name = name;
-            Type = type;
-            Location = location;
-            StLocation = stLocation;
-            Unit = unit;
-        }
-
-        public string Name { get; }
-        public ShaderPropertyType Type { get; }
-        public int Location { get; }
-        public int StLocation { get; }
-        public int Unit { get; }
-    }
+    public readonly record struct Binding(string Name, ShaderPropertyType Type, int Location, int StLocation, int Unit);
 
     private readonly NativeShader _native;
     private bool _disposed;
@@ -154,29 +138,20 @@ internal sealed unsafe class GpuProgram : IDisposable
         if (location >= 0) Rlgl.SetUniformMatrix(location, Unsafe.As<Matrix4, Matrix4x4>(ref Unsafe.AsRef(in m)));
     }
 
-    public static void SetVec4(int location, Vector4 v)
-    {
-        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
-    }
+    public static void SetVec4(int location, Vector4 v) => SetUniform(location, v, ShaderUniformDataType.Vec4);
 
-    public static void SetVec3(int location, Vector3 v)
-    {
-        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
-    }
+    public static void SetVec3(int location, Vector3 v) => SetUniform(location, v, ShaderUniformDataType.Vec3);
 
-    public static void SetVec2(int location, Vector2 v)
-    {
-        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec2, 1);
-    }
+    public static void SetVec2(int location, Vector2 v) => SetUniform(location, v, ShaderUniformDataType.Vec2);
 
-    public static void SetFloat(int location, float v)
-    {
-        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Float, 1);
-    }
+    public static void SetFloat(int location, float v) => SetUniform(location, v, ShaderUniformDataType.Float);
 
-    public static void SetInt(int location, int v)
+    public static void SetInt(int location, int v) => SetUniform(location, v, ShaderUniformDataType.Int);
+
+    /// <summary>Uploads one value of <paramref name="type"/> to a uniform the program has (a location of -1 is skipped).</summary>
+    private static void SetUniform<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged
     {
-        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Int, 1);
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)type, 1);
     }
 
     public static void SetVec4Array(int location, Vector4[] values, int count)

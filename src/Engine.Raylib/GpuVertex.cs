@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Mesh = Noctaris.Engine.Rendering.Mesh;
 
 namespace Noctaris.Engine.Raylib;
 
@@ -41,6 +42,31 @@ internal struct GpuVertex
     }
 
     public static readonly uint White = Pack(new Color(1f, 1f, 1f, 1f));
+
+    /// <summary>
+    /// Writes the vertices of <paramref name="mesh"/> to the start of <paramref name="into"/>: positions placed by
+    /// <paramref name="model"/>, normals turned by <paramref name="normalMatrix"/>. An attribute the mesh lacks
+    /// (an array of another length than its vertices) is zero, its colour white.
+    /// </summary>
+    public static void Fill(Mesh mesh, Span<GpuVertex> into, in Matrix4 model, in Matrix4 normalMatrix)
+    {
+        int n = mesh.VertexCount;
+        var positions = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uv = mesh.Uv;
+        var uv2 = mesh.Uv2;
+        var colors = mesh.Colors;
+        bool hasNormals = normals.Length == n, hasUv = uv.Length == n, hasUv2 = uv2.Length == n, hasColors = colors.Length == n;
+        for (int i = 0; i < n; i++)
+        {
+            ref var v = ref into[i];
+            v.Position = model.MultiplyPoint3x4(positions[i]);
+            v.Normal = hasNormals ? normalMatrix.MultiplyVector(normals[i]) : Vector3.Zero;
+            v.Uv = hasUv ? uv[i] : Vector2.Zero;
+            v.Color = hasColors ? Pack(colors[i]) : White;
+            v.Uv2 = hasUv2 ? uv2[i] : Vector2.Zero;
+        }
+    }
 
     private static uint ToByte(float v) => float.IsNaN(v) ? 0u : (uint)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 }

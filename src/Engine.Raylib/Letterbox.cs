@@ -7,34 +7,14 @@ namespace Noctaris.Engine.Raylib;
 /// centred, black bars filling the rest. Window coordinates are raylib's (pixels, origin top-left, y
 /// down); surface coordinates are the engine's screen pixels (origin bottom-left, y up).
 /// </summary>
-public readonly record struct Letterbox
+/// <param name="X">Left edge of the surface in window pixels.</param>
+/// <param name="Y">Top edge of the surface in window pixels.</param>
+/// <param name="Width">Width the surface covers in the window.</param>
+/// <param name="Height">Height the surface covers in the window.</param>
+/// <param name="SurfaceWidth">The surface's width in its own pixels.</param>
+/// <param name="SurfaceHeight">The surface's height in its own pixels.</param>
+public readonly record struct Letterbox(float X, float Y, float Width, float Height, int SurfaceWidth, int SurfaceHeight)
 {
-    public Letterbox(float x, float y, float width, float height, int surfaceWidth, int surfaceHeight)
-    {
-        X = x;
-        Y = y;
-        Width = width;
-        Height = height;
-        SurfaceWidth = surfaceWidth;
-        SurfaceHeight = surfaceHeight;
-    }
-
-    /// <summary>Left edge of the surface in window pixels.</summary>
-    public float X { get; }
-
-    /// <summary>Top edge of the surface in window pixels.</summary>
-    public float Y { get; }
-
-    /// <summary>Width the surface covers in the window.</summary>
-    public float Width { get; }
-
-    /// <summary>Height the surface covers in the window.</summary>
-    public float Height { get; }
-
-    public int SurfaceWidth { get; }
-
-    public int SurfaceHeight { get; }
-
     /// <summary>Window pixels per surface pixel.</summary>
     public float Scale => SurfaceWidth > 0 ? Width / SurfaceWidth : 0f;
 

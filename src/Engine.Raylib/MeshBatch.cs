@@ -56,22 +56,8 @@ internal sealed unsafe class MeshBatch : IDisposable
         var normalMatrix = model.Inverse.Transpose;
         if (!float.IsFinite(normalMatrix.m00)) normalMatrix = Matrix4.Identity;
         int n = mesh.VertexCount;
-        var positions = mesh.Vertices;
-        var normals = mesh.Normals;
-        var uv = mesh.Uv;
-        var uv2 = mesh.Uv2;
-        var colors = mesh.Colors;
-        bool hasNormals = normals.Length == n, hasUv = uv.Length == n, hasUv2 = uv2.Length == n, hasColors = colors.Length == n;
         int first = _vertexCount;
-        for (int i = 0; i < n; i++)
-        {
-            ref var v = ref _vertices[first + i];
-            v.Position = model.MultiplyPoint3x4(positions[i]);
-            v.Normal = hasNormals ? normalMatrix.MultiplyVector(normals[i]) : System.Numerics.Vector3.Zero;
-            v.Uv = hasUv ? uv[i] : System.Numerics.Vector2.Zero;
-            v.Color = hasColors ? GpuVertex.Pack(colors[i]) : GpuVertex.White;
-            v.Uv2 = hasUv2 ? uv2[i] : System.Numerics.Vector2.Zero;
-        }
+        GpuVertex.Fill(mesh, _vertices.AsSpan(first, n), model, normalMatrix);
         var triangles = mesh.GetTriangles(subMesh);
         for (int i = 0; i < triangles.Length; i++) _indices[_indexCount + i] = (ushort)(first + triangles[i]);
         _vertexCount += n;

@@ -861,37 +861,27 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         long key = (long)blend | ((long)source << 8) | ((long)destination << 16);
         if (key == _blendKey) return;
         _blendKey = key;
-        switch (blend)
+        if (blend == ShaderBlend.Opaque)
         {
-            case ShaderBlend.Opaque:
-                Rlgl.DisableColorBlend();
-                break;
-            case ShaderBlend.Alpha:
+            Rlgl.DisableColorBlend();
+        }
+        else
+        {
+            var (color, onto, alpha, ontoAlpha) = blend switch
+            {
                 // The destination's alpha is kept, so the surface stays opaque under see-through drawing.
-                Blend(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA);
-                break;
-            case ShaderBlend.Additive:
-                Blend(Rlgl.SRC_ALPHA, Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE);
-                break;
-            case ShaderBlend.Multiply:
-                Blend(Rlgl.DST_COLOR, Rlgl.ZERO, Rlgl.ZERO, Rlgl.ONE);
-                break;
-            case ShaderBlend.Premultiplied:
-                Blend(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA);
-                break;
-            default:
-                Blend(BlendFactor(source), BlendFactor(destination), Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA);
-                break;
+                ShaderBlend.Alpha => (Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA),
+                ShaderBlend.Additive => (Rlgl.SRC_ALPHA, Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE),
+                ShaderBlend.Multiply => (Rlgl.DST_COLOR, Rlgl.ZERO, Rlgl.ZERO, Rlgl.ONE),
+                ShaderBlend.Premultiplied => (Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA),
+                _ => (BlendFactor(source), BlendFactor(destination), Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA),
+            };
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendFactorsSeparate(color, onto, alpha, ontoAlpha, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         }
         // Changing the blend mode flushes raylib's own batch, which unbinds every program.
         if (_current is not null) Rlgl.EnableShader(_current.Id);
-    }
-
-    private static void Blend(int source, int destination, int sourceAlpha, int destinationAlpha)
-    {
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendFactorsSeparate(source, destination, sourceAlpha, destinationAlpha, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>The standard blend factor numbers materials use, as GL factors.</summary>

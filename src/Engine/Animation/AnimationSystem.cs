@@ -19,11 +19,8 @@ public sealed class AnimationSystem : EngineSystem
     /// <inheritdoc/>
     protected internal override void Animate()
     {
-        var time = World.Time;
-        float scaled = time.DeltaTime;
-        float unscaled = time.UnscaledDeltaTime;
         _items.Apply();
-        _items.ForEach((scaled, unscaled), static (item, dt) => item.Animate(dt.scaled, dt.unscaled), "Animate");
+        _items.ForEach(FrameDeltas, static (item, dt) => item.Animate(dt.Scaled, dt.Unscaled), "Animate");
     }
 
     /// <inheritdoc/>

@@ -56,6 +56,14 @@ public sealed class AnimatorController
 
     internal void Touch() => Version++;
 
+    /// <summary>Throws unless <paramref name="destination"/> is a state of this controller.</summary>
+    internal void CheckDestination(ControllerState destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        if (!ReferenceEquals(destination.Controller, this))
+            throw new ArgumentException("The destination belongs to another controller.", nameof(destination));
+    }
+
     /// <summary>The parameters in the order they were added.</summary>
     public IReadOnlyList<ControllerParameter> Parameters => _parameters;
 
@@ -148,9 +156,7 @@ public sealed class AnimatorController
     /// <summary>A transition tried from every state, before the state's own transitions.</summary>
     public StateTransition AddAnyStateTransition(ControllerState destination)
     {
-        ArgumentNullException.ThrowIfNull(destination);
-        if (!ReferenceEquals(destination.Controller, this))
-            throw new ArgumentException("The destination belongs to another controller.", nameof(destination));
+        CheckDestination(destination);
         var t = new StateTransition(null, destination);
         _anyState.Add(t);
         Version++;

@@ -11,32 +11,21 @@ namespace Noctaris.Engine.Animation;
 /// with ".x|y|z", a colour with ".r|g|b|a"), and whatever a registered <see cref="IClipMemberBinder"/>
 /// understands (material properties, "material._Color.r").</para>
 /// </summary>
-public sealed class ClipBinding
+/// <param name="path">Path of the animated object (not null).</param>
+/// <param name="member">The member written (not empty).</param>
+/// <param name="curve">The member's value over the clip's time (not null).</param>
+public sealed class ClipBinding(string path, string member, AnimationCurve curve)
 {
-    /// <summary>
-    /// Binds <paramref name="curve"/> to <paramref name="member"/> of the object at <paramref name="path"/>; throws for
-    /// a null path or curve or an empty member.
-    /// </summary>
-    public ClipBinding(string path, string member, AnimationCurve curve)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        ArgumentException.ThrowIfNullOrEmpty(member);
-        ArgumentNullException.ThrowIfNull(curve);
-        Path = path;
-        Member = member;
-        Curve = curve;
-    }
-
     /// <summary>
     /// Path of the animated object below the clip's root, names joined by '/'; "" for the root itself.
     /// </summary>
-    public string Path { get; }
+    public string Path { get; } = Checked.NotNull(path);
 
     /// <summary>The member written, e.g. "localPosition.x" (see the type's remarks for the forms).</summary>
-    public string Member { get; }
+    public string Member { get; } = Checked.NotEmpty(member);
 
     /// <summary>The value of the member over the clip's time, in seconds.</summary>
-    public AnimationCurve Curve { get; }
+    public AnimationCurve Curve { get; } = Checked.NotNull(curve);
 
     /// <summary>"path:member", or the member alone for the root.</summary>
     public override string ToString() => Path.Length == 0 ? Member : Path + ":" + Member;

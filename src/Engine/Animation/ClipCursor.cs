@@ -24,29 +24,26 @@ internal sealed class ClipCursor
     /// <summary>Bumped when playback is restarted, moved or stopped from outside; ends a running event pass.</summary>
     public int Generation;
 
-    private float _from;
-    private float _to;
-    private bool _inclusive;
-    private bool _hasWindow;
+    /// <summary>The span of time an advance moved over, and whether its start counts.</summary>
+    private readonly record struct Window(float From, float To, bool Inclusive);
+
+    // The last advance's window, until its events fire or it is dropped.
+    private Window? _window;
 
     /// <summary>Starts over at <paramref name="time"/> with the start included in the next event window.</summary>
-    public void Restart(float time)
-    {
-        Time = time;
-        PreviousTime = time;
-        Fresh = true;
-        Generation++;
-        _hasWindow = false;
-    }
+    public void Restart(float time) => MoveTo(time, fresh: true);
 
     /// <summary>Moves the time without firing anything (scrubbing).</summary>
-    public void Jump(float time)
+    public void Jump(float time) => MoveTo(time, fresh: false);
+
+    /// <summary>Puts playback at <paramref name="time"/> from outside: no window is pending and a running event pass ends.</summary>
+    private void MoveTo(float time, bool fresh)
     {
         Time = time;
         PreviousTime = time;
-        Fresh = false;
+        Fresh = fresh;
         Generation++;
-        _hasWindow = false;
+        _window = null;
     }
 
     /// <summary>
@@ -73,10 +70,7 @@ internal sealed class ClipCursor
         }
         if (b != a || (ended && Fresh))
         {
-            _from = a;
-            _to = b;
-            _inclusive = Fresh;
-            _hasWindow = true;
+            _window = new Window(a, b, Fresh);
             Fresh = false;
         }
         PreviousTime = a;
@@ -106,7 +100,7 @@ internal sealed class ClipCursor
     }
 
     /// <summary>Forgets a recorded window without firing it.</summary>
-    public void DropWindow() => _hasWindow = false;
+    public void DropWindow() => _window = null;
 
     /// <summary>
     /// Sends the events of <paramref name="clip"/> inside the last advance's window to
@@ -115,17 +109,17 @@ internal sealed class ClipCursor
     /// </summary>
     public void FireEvents(AnimationClip clip, GameObject target, float length)
     {
-        if (!_hasWindow) return;
-        _hasWindow = false;
+        if (_window is not { } window) return;
+        _window = null;
         var events = clip.EventList;
         if (events.Count == 0) return;
-        float a = _from, b = _to;
+        float a = window.From, b = window.To;
         bool forward = b > a || (b == a && Speed >= 0f);
         int gen = Generation;
 
         if (length <= 0f || Wrap is WrapMode.Once or WrapMode.ClampForever)
         {
-            FirePass(events, target, a, b, forward, 0f, length, mirrored: false, skipEnd: false, gen);
+            FirePass(events, target, window, forward, 0f, length, mirrored: false, skipEnd: false, gen);
             return;
         }
 
@@ -139,15 +133,16 @@ internal sealed class ClipCursor
         {
             // A ping-pong turn is one instant shared by two passes: each pass owns its start only, so an
             // event at either end fires once per turn.
-            FirePass(events, target, a, b, forward, p * length, length, mirrored: pingPong && (p & 1) != 0,
+            FirePass(events, target, window, forward, p * length, length, mirrored: pingPong && (p & 1) != 0,
                 skipEnd: pingPong, gen);
             if (Generation != gen || p == p1) return;
         }
     }
 
-    private void FirePass(List<ClipEvent> events, GameObject target, float a, float b, bool forward,
+    private void FirePass(List<ClipEvent> events, GameObject target, Window window, bool forward,
         float passStart, float length, bool mirrored, bool skipEnd, int gen)
     {
+        float a = window.From, b = window.To;
         int n = events.Count;
         bool ascending = forward != mirrored;
         for (int k = 0; k < n; k++)
@@ -157,8 +152,8 @@ internal sealed class ClipCursor
             if (skipEnd && offset >= length) continue;
             float u = passStart + offset;
             bool inside = forward
-                ? (u > a || (_inclusive && u == a)) && u <= b
-                : (u < a || (_inclusive && u == a)) && u >= b;
+                ? (u > a || (window.Inclusive && u == a)) && u <= b
+                : (u < a || (window.Inclusive && u == a)) && u >= b;
             if (!inside) continue;
             Messages.Send(target, e.FunctionName, e.Argument);
             if (Generation != gen) return;

@@ -43,9 +43,7 @@ public sealed class ControllerState
     /// </summary>
     public StateTransition AddTransition(ControllerState destination)
     {
-        ArgumentNullException.ThrowIfNull(destination);
-        if (!ReferenceEquals(destination.Controller, Controller))
-            throw new ArgumentException("The destination belongs to another controller.", nameof(destination));
+        Controller.CheckDestination(destination);
         var t = new StateTransition(this, destination);
         _transitions.Add(t);
         Controller.Touch();

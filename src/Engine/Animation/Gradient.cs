@@ -31,14 +31,14 @@ public sealed class Gradient : ICopyable
     public GradientColorKey[] ColorKeys
     {
         get => (GradientColorKey[])_colorKeys.Clone();
-        set => _colorKeys = SortedCopy(value, static k => k.Time);
+        set => _colorKeys = SortedCopy(value);
     }
 
     /// <summary>A copy of the alpha keys in time order; setting stores a sorted copy.</summary>
     public GradientAlphaKey[] AlphaKeys
     {
         get => (GradientAlphaKey[])_alphaKeys.Clone();
-        set => _alphaKeys = SortedCopy(value, static k => k.Time);
+        set => _alphaKeys = SortedCopy(value);
     }
 
     /// <summary>Replaces both key sets with sorted copies.</summary>
@@ -55,48 +55,25 @@ public sealed class Gradient : ICopyable
     public Color Evaluate(float time)
     {
         time = Maths.Clamp01(time);
-        Color color = Color.White;
-        var colorKeys = _colorKeys;
-        if (colorKeys.Length > 0)
-        {
-            // i: the first key at or after the time; that key ends the span holding it.
-            int i = 0;
-            while (i < colorKeys.Length && colorKeys[i].Time < time) i++;
-            if (i == 0 || i == colorKeys.Length || Mode == GradientMode.Fixed)
-            {
-                color = colorKeys[Math.Min(i, colorKeys.Length - 1)].Color;
-            }
-            else
-            {
-                ref readonly var a = ref colorKeys[i - 1];
-                ref readonly var b = ref colorKeys[i];
-                color = Color.Lerp(a.Color, b.Color, Maths.InverseLerp(a.Time, b.Time, time));
-            }
-        }
-
-        float alpha = 1f;
-        var alphaKeys = _alphaKeys;
-        if (alphaKeys.Length > 0)
-        {
-            int i = 0;
-            while (i < alphaKeys.Length && alphaKeys[i].Time < time) i++;
-            if (i == 0 || i == alphaKeys.Length || Mode == GradientMode.Fixed)
-            {
-                alpha = alphaKeys[Math.Min(i, alphaKeys.Length - 1)].Alpha;
-            }
-            else
-            {
-                ref readonly var a = ref alphaKeys[i - 1];
-                ref readonly var b = ref alphaKeys[i];
-                alpha = Maths.Lerp(a.Alpha, b.Alpha, Maths.InverseLerp(a.Time, b.Time, time));
-            }
-        }
-
-        color.A = alpha;
+        Color color = Sample<GradientColorKey, Color>(_colorKeys, time, Color.White);
+        color.A = Sample<GradientAlphaKey, float>(_alphaKeys, time, 1f);
         return color;
     }
 
-    private static T[] SortedCopy<T>(T[] keys, Func<T, float> timeOf)
+    /// <summary>The value the keys give at <paramref name="time"/>; <paramref name="none"/> without keys.</summary>
+    private TValue Sample<TKey, TValue>(TKey[] keys, float time, TValue none) where TKey : struct, IGradientKey<TValue>
+    {
+        if (keys.Length == 0) return none;
+        // i: the first key at or after the time; that key ends the span holding it.
+        int i = 0;
+        while (i < keys.Length && keys[i].Time < time) i++;
+        if (i == 0 || i == keys.Length || Mode == GradientMode.Fixed) return keys[Math.Min(i, keys.Length - 1)].Value;
+        ref readonly var a = ref keys[i - 1];
+        ref readonly var b = ref keys[i];
+        return TKey.Blend(a.Value, b.Value, Maths.InverseLerp(a.Time, b.Time, time));
+    }
+
+    private static T[] SortedCopy<T>(T[] keys) where T : struct, IGradientKey
     {
         ArgumentNullException.ThrowIfNull(keys);
         var copy = new T[keys.Length];
@@ -104,7 +81,7 @@ public sealed class Gradient : ICopyable
         {
             var key = keys[i];
             int j = i;
-            while (j > 0 && timeOf(copy[j - 1]) > timeOf(key))
+            while (j > 0 && copy[j - 1].Time > key.Time)
             {
                 copy[j] = copy[j - 1];
                 j--;

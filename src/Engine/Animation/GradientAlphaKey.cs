@@ -1,17 +1,11 @@
 namespace Noctaris.Engine.Animation;
 
 /// <summary>An alpha at a position 0..1 of a <see cref="Gradient"/>.</summary>
-public record struct GradientAlphaKey
+/// <param name="Alpha">The alpha, 0..1.</param>
+/// <param name="Time">Position on the gradient, 0..1.</param>
+public record struct GradientAlphaKey(float Alpha, float Time) : IGradientKey<float>
 {
-    /// <summary>The alpha, 0..1.</summary>
-    public float Alpha;
-    /// <summary>Position on the gradient, 0..1.</summary>
-    public float Time;
+    readonly float IGradientKey<float>.Value => Alpha;
 
-    /// <summary>An alpha <paramref name="alpha"/> at position <paramref name="time"/>.</summary>
-    public GradientAlphaKey(float alpha, float time)
-    {
-        Alpha = alpha;
-        Time = time;
-    }
+    static float IGradientKey<float>.Blend(float a, float b, float t) => Maths.Lerp(a, b, t);
 }

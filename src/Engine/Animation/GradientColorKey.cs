@@ -1,17 +1,11 @@
 namespace Noctaris.Engine.Animation;
 
 /// <summary>A colour (alpha ignored) at a position 0..1 of a <see cref="Gradient"/>.</summary>
-public record struct GradientColorKey
+/// <param name="Color">The colour; its alpha is ignored (alpha keys give it).</param>
+/// <param name="Time">Position on the gradient, 0..1.</param>
+public record struct GradientColorKey(Color Color, float Time) : IGradientKey<Color>
 {
-    /// <summary>The colour; its alpha is ignored (alpha keys give it).</summary>
-    public Color Color;
-    /// <summary>Position on the gradient, 0..1.</summary>
-    public float Time;
+    readonly Color IGradientKey<Color>.Value => Color;
 
-    /// <summary>A colour <paramref name="color"/> at position <paramref name="time"/>.</summary>
-    public GradientColorKey(Color color, float time)
-    {
-        Color = color;
-        Time = time;
-    }
+    static Color IGradientKey<Color>.Blend(Color a, Color b, float t) => Color.Lerp(a, b, t);
 }

@@ -10,20 +10,12 @@ namespace Noctaris.Engine.Assets;
 /// </summary>
 internal static class ResourceLoaders
 {
-    internal sealed class Entry
+    internal sealed class Entry(Type kind, string folder, string[] extensions, Func<ResourceFile, object?> load)
     {
-        public Entry(Type kind, string folder, string[] extensions, Func<ResourceFile, object?> load)
-        {
-            Kind = kind;
-            Folder = folder;
-            Extensions = extensions;
-            Load = load;
-        }
-
-        public Type Kind { get; }
-        public string Folder { get; }
-        public string[] Extensions { get; }
-        public Func<ResourceFile, object?> Load { get; }
+        public Type Kind { get; } = kind;
+        public string Folder { get; } = folder;
+        public string[] Extensions { get; } = extensions;
+        public Func<ResourceFile, object?> Load { get; } = load;
     }
 
     public const string TemplateFolder = "templates";

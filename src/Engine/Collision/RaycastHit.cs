@@ -3,32 +3,12 @@ using System.Numerics;
 namespace Noctaris.Engine.Collision;
 
 /// <summary>Where a ray or sphere cast met a collider.</summary>
-public readonly struct RaycastHit
+/// <param name="Collider">The collider that was hit (null in a default value).</param>
+/// <param name="Point">The point on the collider's surface, in world space.</param>
+/// <param name="Distance">How far along the ray the hit lies (for sphere casts: how far the sphere's centre travelled).</param>
+/// <param name="Normal">The surface normal at <see cref="Point"/>, pointing out of the collider.</param>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance, Vector3 Normal)
 {
-    /// <summary>
-    /// A hit on <paramref name="collider"/> at the world <paramref name="point"/>, <paramref name="distance"/> along
-    /// the cast, with the surface <paramref name="normal"/>.
-    /// </summary>
-    public RaycastHit(Collider collider, Vector3 point, float distance, Vector3 normal)
-    {
-        Collider = collider;
-        Point = point;
-        Distance = distance;
-        Normal = normal;
-    }
-
-    /// <summary>The collider that was hit (null in a default value).</summary>
-    public Collider Collider { get; }
-
-    /// <summary>The point on the collider's surface, in world space.</summary>
-    public Vector3 Point { get; }
-
-    /// <summary>How far along the ray the hit lies (for sphere casts: how far the sphere's centre travelled).</summary>
-    public float Distance { get; }
-
-    /// <summary>The surface normal at <see cref="Point"/>, pointing out of the collider.</summary>
-    public Vector3 Normal { get; }
-
     /// <summary>The hit collider's transform.</summary>
     public Transform Transform => Collider.Transform;
 

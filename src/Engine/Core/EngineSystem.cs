@@ -38,4 +38,7 @@ public abstract class EngineSystem
 
     /// <summary>The world shuts down after every quit hook ran.</summary>
     protected internal virtual void OnQuit() { }
+
+    /// <summary>This frame's scaled and unscaled seconds, for a phase that steps its items by either.</summary>
+    private protected (float Scaled, float Unscaled) FrameDeltas => (World.Time.DeltaTime, World.Time.UnscaledDeltaTime);
 }

@@ -69,12 +69,7 @@ public sealed class TimeState
         get => _timeScale;
         set
         {
-            if (float.IsNaN(value) || value < 0f)
-            {
-                Log.Warning($"Time scale {value} refused; keeping {_timeScale}.");
-                return;
-            }
-            _timeScale = MathF.Min(value, MaximumTimeScale);
+            if (Accepts(value, "Time scale", _timeScale)) _timeScale = MathF.Min(value, MaximumTimeScale);
         }
     }
 
@@ -87,13 +82,17 @@ public sealed class TimeState
         get => _fixedDeltaTime;
         set
         {
-            if (float.IsNaN(value) || value < 0f)
-            {
-                Log.Warning($"Fixed step {value} refused; keeping {_fixedDeltaTime}.");
-                return;
-            }
-            _fixedDeltaTime = value;
+            if (Accepts(value, "Fixed step", _fixedDeltaTime)) _fixedDeltaTime = value;
         }
+    }
+
+    /// <summary>True for a value a clock may take (a number, not negative); anything else is refused with a
+    /// warning that names <paramref name="what"/> and the value <paramref name="kept"/>.</summary>
+    private static bool Accepts(float value, string what, float kept)
+    {
+        if (!float.IsNaN(value) && value >= 0f) return true;
+        Log.Warning($"{what} {value} refused; keeping {kept}.");
+        return false;
     }
 
     /// <summary>Frames per second the desktop loop aims for; 0 or less uses the backend's default rate.</summary>

@@ -10,13 +10,6 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
-        string prefix = level switch
-        {
-            LogLevel.Warning => "[warn] ",
-            LogLevel.Error => "[error] ",
-            LogLevel.Exception => "[exception] ",
-            _ => "[info] ",
-        };
-        Console.Error.WriteLine(prefix + message);
+        Console.Error.WriteLine(level.Tag() + message);
     }
 }

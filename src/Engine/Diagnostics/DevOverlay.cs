@@ -29,56 +29,52 @@ public readonly record struct DevOverlayItem(DevOverlayKind Kind, Rect Area, str
 /// presses it. It exists in developer (Debug) builds only, so no release build carries developer tools'
 /// controls. State belongs to the current world; main thread only.
 /// </summary>
-public static class DevOverlay
+public static partial class DevOverlay
 {
-    private sealed class Statics
-    {
-        public readonly List<DevOverlayItem> Items = new();
-        public readonly HashSet<string> Pressed = new(StringComparer.Ordinal);
-        public int Frame = -1;
-    }
+    [WorldLocal] private static partial List<DevOverlayItem> FrameItems { get; }
+    [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] private static partial HashSet<string> Pressed { get; }
+    [WorldLocal(-1)] private static partial int Frame { get; set; }
 
-    private static Statics S
+    /// <summary>This frame's elements: the first use in a new frame starts the list afresh.</summary>
+    private static List<DevOverlayItem> ThisFrame
     {
         get
         {
-            var s = World.Current.Local<Statics>();
+            var s = S;
             int frame = Time.FrameCount;
             if (s.Frame != frame)
             {
                 s.Frame = frame;
-                s.Items.Clear();
+                s.FrameItems.Clear();
             }
-            return s;
+            return s.FrameItems;
         }
     }
 
     /// <summary>The elements asked for in the current frame, in call order.</summary>
-    public static IReadOnlyList<DevOverlayItem> Items => S.Items;
+    public static IReadOnlyList<DevOverlayItem> Items => ThisFrame;
 
     /// <summary>Shows <paramref name="text"/> in <paramref name="area"/>.</summary>
-    public static void Label(Rect area, string text) => S.Items.Add(new DevOverlayItem(DevOverlayKind.Label, area, text ?? ""));
+    public static void Label(Rect area, string text) => ThisFrame.Add(new DevOverlayItem(DevOverlayKind.Label, area, text ?? ""));
 
     /// <summary>Shows a button; true once when a press of a button with this text is pending.</summary>
     public static bool Button(Rect area, string text)
     {
-        var s = S;
-        s.Items.Add(new DevOverlayItem(DevOverlayKind.Button, area, text ?? ""));
-        return s.Pressed.Remove(text ?? "");
+        ThisFrame.Add(new DevOverlayItem(DevOverlayKind.Button, area, text ?? ""));
+        return Pressed.Remove(text ?? "");
     }
 
     /// <summary>Shows a toggle in state <paramref name="on"/>; answers the state flipped once when it was pressed.</summary>
     public static bool Toggle(Rect area, bool on, string text)
     {
-        var s = S;
-        bool pressed = s.Pressed.Remove(text ?? "");
+        bool pressed = Pressed.Remove(text ?? "");
         if (pressed) on = !on;
-        s.Items.Add(new DevOverlayItem(DevOverlayKind.Toggle, area, text ?? "", on));
+        ThisFrame.Add(new DevOverlayItem(DevOverlayKind.Toggle, area, text ?? "", on));
         return on;
     }
 
     /// <summary>Presses the button or toggle whose text is <paramref name="text"/>: its next call reports it
     /// (the backend on a click, a test directly).</summary>
-    public static void Press(string text) => S.Pressed.Add(text ?? "");
+    public static void Press(string text) => Pressed.Add(text ?? "");
 }
 #endif

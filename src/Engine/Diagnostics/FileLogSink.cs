@@ -60,15 +60,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
-        string tag = level switch
-        {
-            LogLevel.Warning => "[warn] ",
-            LogLevel.Error => "[error] ",
-            LogLevel.Exception => "[exception] ",
-            _ => "[info] ",
-        };
         string stamp = _clock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        byte[] line = Utf8NoMark.GetBytes(stamp + " " + tag + message + "\n");
+        byte[] line = Utf8NoMark.GetBytes(stamp + " " + level.Tag() + message + "\n");
 
         string? failure = null;
         lock (_gate)

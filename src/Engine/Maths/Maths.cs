@@ -150,9 +150,7 @@ public static class Maths
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var (omega, k) = Spring(smoothTime, deltaTime);
 
         float maxChange = maxSpeed * smoothTime;
         float change = Clamp(current - target, -maxChange, maxChange);
@@ -169,6 +167,17 @@ public static class Maths
             velocity = 0f;
         }
         return result;
+    }
+
+    /// <summary>
+    /// The spring of one smoothing step: its stiffness <c>omega</c> and <c>k</c>, a close fit of e^-x for
+    /// x = omega x <paramref name="deltaTime"/> that the velocity and the remaining distance decay by.
+    /// </summary>
+    private static (float Omega, float K) Spring(float smoothTime, float deltaTime)
+    {
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        return (omega, 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x));
     }
 
     /// <see cref="SmoothDampAngle(float, float, ref float, float, float, float)"/> without a speed limit.
@@ -193,9 +202,7 @@ public static class Maths
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var (omega, k) = Spring(smoothTime, deltaTime);
 
         Vector3 change = current - target;
         float maxChange = maxSpeed * smoothTime;

@@ -6,44 +6,33 @@ public readonly struct MessageArg
     /// <summary>No argument.</summary>
     public static readonly MessageArg None = default;
 
-    private MessageArg(MessageShape shape, float f, int i, bool b, string? s, float[]? list, EngineObject? obj)
-    {
-        Shape = shape;
-        Float = f;
-        Int = i;
-        Bool = b;
-        String = s;
-        FloatList = list;
-        Object = obj;
-    }
-
     /// <summary>Which of the values the argument carries.</summary>
-    public MessageShape Shape { get; }
+    public MessageShape Shape { get; private init; }
     /// <summary>The value of a float argument; 0 otherwise.</summary>
-    public float Float { get; }
+    public float Float { get; private init; }
     /// <summary>The value of an int argument; 0 otherwise.</summary>
-    public int Int { get; }
+    public int Int { get; private init; }
     /// <summary>The value of a bool argument; false otherwise.</summary>
-    public bool Bool { get; }
+    public bool Bool { get; private init; }
     /// <summary>The value of a string argument; null otherwise.</summary>
-    public string? String { get; }
+    public string? String { get; private init; }
     /// <summary>The value of a float-list argument (not copied); null otherwise.</summary>
-    public float[]? FloatList { get; }
+    public float[]? FloatList { get; private init; }
     /// <summary>The value of an object argument; null otherwise.</summary>
-    public EngineObject? Object { get; }
+    public EngineObject? Object { get; private init; }
 
     /// <summary>A float argument.</summary>
-    public static MessageArg Of(float v) => new(MessageShape.Float, v, 0, false, null, null, null);
+    public static MessageArg Of(float v) => new() { Shape = MessageShape.Float, Float = v };
     /// <summary>An int argument.</summary>
-    public static MessageArg Of(int v) => new(MessageShape.Int, 0, v, false, null, null, null);
+    public static MessageArg Of(int v) => new() { Shape = MessageShape.Int, Int = v };
     /// <summary>A bool argument.</summary>
-    public static MessageArg Of(bool v) => new(MessageShape.Bool, 0, 0, v, null, null, null);
+    public static MessageArg Of(bool v) => new() { Shape = MessageShape.Bool, Bool = v };
     /// <summary>A string argument.</summary>
-    public static MessageArg Of(string v) => new(MessageShape.String, 0, 0, false, v, null, null);
+    public static MessageArg Of(string v) => new() { Shape = MessageShape.String, String = v };
     /// <summary>A float-list argument; the array is kept, not copied.</summary>
-    public static MessageArg Of(float[] v) => new(MessageShape.FloatList, 0, 0, false, null, v, null);
+    public static MessageArg Of(float[] v) => new() { Shape = MessageShape.FloatList, FloatList = v };
     /// <summary>An object argument (null allowed).</summary>
-    public static MessageArg Of(EngineObject? v) => new(MessageShape.Object, 0, 0, false, null, null, v);
+    public static MessageArg Of(EngineObject? v) => new() { Shape = MessageShape.Object, Object = v };
 
     /// <summary>Sequencer data: no values, no argument; one value, a float; more, the float list.</summary>
     public static MessageArg FromValues(float[]? values) => values is null || values.Length == 0

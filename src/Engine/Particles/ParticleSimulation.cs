@@ -40,11 +40,8 @@ public sealed class ParticleSimulation : EngineSystem
     /// <summary>Steps every system by the frame's scaled or unscaled time, as each asks.</summary>
     protected internal override void Simulate()
     {
-        var time = World.Time;
-        float scaled = time.DeltaTime;
-        float unscaled = time.UnscaledDeltaTime;
         _items.Apply();
-        _items.ForEach((scaled, unscaled), static (s, dt) => s.Simulate(dt.scaled, dt.unscaled), "Simulate");
+        _items.ForEach(FrameDeltas, static (s, dt) => s.Simulate(dt.Scaled, dt.Unscaled), "Simulate");
     }
 
     /// <inheritdoc/>

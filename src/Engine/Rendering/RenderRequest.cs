@@ -3,35 +3,27 @@ namespace Noctaris.Engine.Rendering;
 /// <summary>One piece of drawing asked for before the draw phase: a manual camera render or an image pass.</summary>
 internal readonly struct RenderRequest
 {
+    // Each kind sets only what it uses; the rest stays at its default (null, face +X, pass 0).
     public RenderRequest(Camera camera, Cubemap? cubemap = null, CubemapFace face = CubemapFace.PositiveX)
     {
         Camera = camera;
         Cubemap = cubemap;
         Face = face;
-        Source = null;
-        Destination = null;
-        Material = null;
-        Pass = 0;
     }
 
     public RenderRequest(RenderTexture source, Texture2D readInto)
     {
-        Camera = null;
         Source = source;
-        Destination = null;
-        Material = null;
-        Pass = 0;
         ReadInto = readInto;
     }
 
     public RenderRequest(Texture? source, RenderTexture? destination, Material? material, int pass, BlitRegion? region = null)
     {
-        Region = region;
-        Camera = null;
         Source = source;
         Destination = destination;
         Material = material;
         Pass = pass;
+        Region = region;
     }
 
     /// <summary>For a cube map render: the cube map whose side <see cref="Face"/> the camera draws.</summary>
@@ -58,22 +50,4 @@ internal readonly struct RenderRequest
 }
 
 /// <summary>A mesh queued for this frame's draw phase (<see cref="Graphics.DrawMesh"/>).</summary>
-internal readonly struct QueuedDraw
-{
-    public QueuedDraw(Mesh mesh, in Matrix4 matrix, Material material, int layer, Camera? camera, int subMesh)
-    {
-        Mesh = mesh;
-        Matrix = matrix;
-        Material = material;
-        Layer = layer;
-        Camera = camera;
-        SubMesh = subMesh;
-    }
-
-    public Mesh Mesh { get; }
-    public Matrix4 Matrix { get; }
-    public Material Material { get; }
-    public int Layer { get; }
-    public Camera? Camera { get; }
-    public int SubMesh { get; }
-}
+internal readonly record struct QueuedDraw(Mesh Mesh, in Matrix4 Matrix, Material Material, int Layer, Camera? Camera, int SubMesh);

@@ -8,7 +8,7 @@ namespace Noctaris.Engine.Rendering;
 /// two-tone strip shifted sideways through its material's offset then fills the ring like a clock's hand sweeps,
 /// which is how the countdown rings show time. Rings of one shape are shared.
 /// </summary>
-public sealed class RingMesh : Component
+public sealed partial class RingMesh : Component
 {
     /// <summary>The inner radius as a part of the outer one, 0..1.</summary>
     [Setting] private float _inner = 0.7f;
@@ -16,17 +16,15 @@ public sealed class RingMesh : Component
     /// <summary>Segments around the ring.</summary>
     [Setting] private int _segments = 48;
 
-    private sealed class Meshes
-    {
-        public readonly Dictionary<(int, int), Mesh> ByShape = new();
-    }
+    /// <summary>The rings made in this world, by shape.</summary>
+    [WorldLocal] private static partial Dictionary<(int, int), Mesh> RingsByShape { get; }
 
     /// <inheritdoc/>
     protected internal override void OnCreate()
     {
         if (GameObject.GetComponent<MeshFilter>() is not { } filter) return;
         var key = ((int)MathF.Round(Math.Clamp(_inner, 0f, 0.99f) * 1000f), Math.Clamp(_segments, 3, 512));
-        var cache = World.Current.Local<Meshes>().ByShape;
+        var cache = RingsByShape;
         if (!cache.TryGetValue(key, out var mesh)) cache[key] = mesh = Build(key.Item1 / 1000f, key.Item2);
         filter.SharedMesh = mesh;
     }

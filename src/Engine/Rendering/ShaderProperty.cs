@@ -6,27 +6,19 @@ namespace Noctaris.Engine.Rendering;
 /// One property a shader declares: its name (case-sensitive), kind and default. Colours and vectors
 /// keep their default in <see cref="Default"/>; floats in its X. Textures default to none (drawn white).
 /// </summary>
-public sealed class ShaderProperty
+/// <param name="name">The property's name (not empty).</param>
+/// <param name="type">The property's kind.</param>
+/// <param name="defaultValue">The default value (floats in X).</param>
+public sealed class ShaderProperty(string name, ShaderPropertyType type, Vector4 defaultValue = default)
 {
-    /// <summary>
-    /// A property <paramref name="name"/> (not empty) of <paramref name="type"/> with <paramref name="defaultValue"/>.
-    /// </summary>
-    public ShaderProperty(string name, ShaderPropertyType type, Vector4 defaultValue = default)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        Name = name;
-        Type = type;
-        Default = defaultValue;
-    }
-
     /// <summary>The property's name, case-sensitive.</summary>
-    public string Name { get; }
+    public string Name { get; } = Checked.NotEmpty(name);
 
     /// <summary>The property's kind.</summary>
-    public ShaderPropertyType Type { get; }
+    public ShaderPropertyType Type { get; } = type;
 
     /// <summary>The default value (floats in X; zero for textures).</summary>
-    public Vector4 Default { get; }
+    public Vector4 Default { get; } = defaultValue;
 
     /// <summary>A colour property with <paramref name="defaultValue"/>.</summary>
     public static ShaderProperty Color(string name, Color defaultValue) => new(name, ShaderPropertyType.Color, defaultValue.ToVector4());

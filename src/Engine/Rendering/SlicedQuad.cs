@@ -8,7 +8,7 @@ namespace Noctaris.Engine.Rendering;
 /// is created and gives its <see cref="MeshFilter"/> a mesh of nine quads in the quad's -0.5..0.5 square, so a
 /// button face of any size keeps round corners and an even border. Meshes of the same proportions are shared.
 /// </summary>
-public sealed class SlicedQuad : Component
+public sealed partial class SlicedQuad : Component
 {
     /// <summary>The border's width in the parent's units (what the object's scale measures).</summary>
     [Setting] private float _border = 0.15f;
@@ -16,10 +16,8 @@ public sealed class SlicedQuad : Component
     /// <summary>The part of the texture's width (and height) each border takes, 0..0.5.</summary>
     [Setting] private float _textureBorder = 0.3f;
 
-    private sealed class Meshes
-    {
-        public readonly Dictionary<(int, int, int, int), Mesh> ByShape = new();
-    }
+    /// <summary>The frames made in this world, by shape.</summary>
+    [WorldLocal] private static partial Dictionary<(int, int, int, int), Mesh> FramesByShape { get; }
 
     /// <summary>The border's width in the parent's units.</summary>
     public float Border
@@ -50,7 +48,7 @@ public sealed class SlicedQuad : Component
     public static Mesh Shared(float width, float height, float border, float textureBorder)
     {
         var key = (Key(width), Key(height), Key(border), Key(textureBorder));
-        var cache = World.Current.Local<Meshes>().ByShape;
+        var cache = FramesByShape;
         if (!cache.TryGetValue(key, out var mesh)) cache[key] = mesh = Build(width, height, border, textureBorder);
         return mesh;
     }

@@ -3,21 +3,8 @@ using System.Text.Json;
 namespace Noctaris.Engine.Scenes;
 
 /// <summary>Where in a data file a value sits, for error messages: file, object path, component, field.</summary>
-internal readonly struct DataLocation
+internal readonly record struct DataLocation(string File, string? ObjectPath = null, string? Component = null, string? Field = null)
 {
-    public DataLocation(string file, string? objectPath = null, string? component = null, string? field = null)
-    {
-        File = file;
-        ObjectPath = objectPath;
-        Component = component;
-        Field = field;
-    }
-
-    public string File { get; }
-    public string? ObjectPath { get; }
-    public string? Component { get; }
-    public string? Field { get; }
-
     public DataLocation AtObject(string path) => new(File, path, null, null);
     public DataLocation AtComponent(string component) => new(File, ObjectPath, component, null);
     public DataLocation AtField(string field) => new(File, ObjectPath, Component, field);

@@ -58,29 +58,15 @@ internal sealed partial class SceneReader
     }
 
     /// <summary>Builds content/scenes/NAME.json into the scene the world is building.</summary>
-    public static void BuildScene(World world, ResourceCache cache, ResourceFile file)
-    {
-        var outer = cache.ActiveLoad;
-        cache.ActiveLoad = outer ?? new SceneLoad();
-        try
+    public static void BuildScene(World world, ResourceCache cache, ResourceFile file) =>
+        Read(world, cache, file, asTemplate: false, "an object { \"objects\": [...] }", SceneKeys, static (reader, root) =>
         {
-            var reader = new SceneReader(world, cache, file.DisplayName, asTemplate: false, cache.ActiveLoad);
-            var doc = ParseShared(file);
-            var root = doc.RootElement;
-            reader.RequireObject(root, reader._fileLocation, "an object { \"objects\": [...] }");
-            reader.CheckKeys(root, SceneKeys, reader._fileLocation);
             if (!root.TryGetProperty("objects", out var objects))
                 throw reader._fileLocation.Error("the file has no \"objects\" list");
             if (objects.ValueKind != JsonValueKind.Array)
                 throw reader._fileLocation.AtField("objects").Expected("a list of objects", objects);
             foreach (var obj in objects.EnumerateArray()) reader.BuildObject(obj, null, null, 1);
-            reader.ApplyPendingFields();
-        }
-        finally
-        {
-            cache.ActiveLoad = outer;
-        }
-    }
+        });
 
     /// <summary>
     /// Builds content/templates/PATH.json ({ "object": obj }) as an inert template tree; the cache calls it
@@ -88,21 +74,37 @@ internal sealed partial class SceneReader
     /// </summary>
     public static GameObject BuildTemplate(World world, ResourceCache cache, ResourceFile file, out TemplateShape shape)
     {
-        var outer = cache.ActiveLoad;
-        cache.ActiveLoad = outer ?? new SceneLoad();
-        try
+        GameObject? go = null;
+        var read = Read(world, cache, file, asTemplate: true, "an object { \"object\": {...} }", TemplateKeys, (reader, root) =>
         {
-            var reader = new SceneReader(world, cache, file.DisplayName, asTemplate: true, cache.ActiveLoad);
-            var doc = ParseShared(file);
-            var root = doc.RootElement;
-            reader.RequireObject(root, reader._fileLocation, "an object { \"object\": {...} }");
-            reader.CheckKeys(root, TemplateKeys, reader._fileLocation);
             if (!root.TryGetProperty("object", out var obj))
                 throw reader._fileLocation.Error("the file has no \"object\"");
-            var go = reader.BuildObject(obj, null, null, 1);
+            go = reader.BuildObject(obj, null, null, 1);
+        });
+        shape = new TemplateShape(read._built, read._height, read._templateDepth + 1);
+        return go!;
+    }
+
+    /// <summary>
+    /// Reads <paramref name="file"/>: checks that it is an object with only <paramref name="keys"/>, lets
+    /// <paramref name="build"/> make its objects, then sets their fields. The file is read inside the load
+    /// already running (a template a scene's load reads for the first time) or a new one.
+    /// </summary>
+    private static SceneReader Read(World world, ResourceCache cache, ResourceFile file, bool asTemplate, string expected, string[] keys,
+        Action<SceneReader, JsonElement> build)
+    {
+        var outer = cache.ActiveLoad;
+        var load = outer ?? new SceneLoad();
+        cache.ActiveLoad = load;
+        try
+        {
+            var reader = new SceneReader(world, cache, file.DisplayName, asTemplate, load);
+            var root = ParseShared(file).RootElement;
+            reader.RequireObject(root, reader._fileLocation, expected);
+            reader.CheckKeys(root, keys, reader._fileLocation);
+            build(reader, root);
             reader.ApplyPendingFields();
-            shape = new TemplateShape(reader._built, reader._height, reader._templateDepth + 1);
-            return go;
+            return reader;
         }
         finally
         {

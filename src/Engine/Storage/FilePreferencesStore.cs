@@ -163,25 +163,14 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
                 _lastDamagedCopy = data;
                 return Path.GetFileName(newest);
             }
-            int next = NextBackupNumber();
-            for (int attempt = 0; attempt < 100; attempt++, next++)
+            string? name = AtFreeBackupName(target =>
             {
-                string name = BadFileName + "." + next;
-                string target = Path.Combine(_folder.Root, name);
-                if (File.Exists(target) || Directory.Exists(target)) continue;
-                try
-                {
-                    using var stream = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-                    stream.Write(data);
-                    stream.Flush(flushToDisk: true);
-                }
-                catch (IOException) when (File.Exists(target))
-                {
-                    continue;
-                }
-                _lastDamagedCopy = data;
-                return name;
-            }
+                using var stream = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                stream.Write(data);
+                stream.Flush(flushToDisk: true);
+            });
+            if (name is not null) _lastDamagedCopy = data;
+            return name;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -384,9 +373,7 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
             if (repeated.Count > 0)
             {
                 // The earlier values of a repeated key are not lost: the file as it was is kept too.
-                string copy = CopyAside(path, out string? repeatBackup)
-                    ? $"the file as it was is kept as {repeatBackup}"
-                    : "the file as it was could not be copied aside";
+                string copy = CopyAsItWas(path);
                 Log.Warning($"Preferences: {name}: {repeated.Count} entries appear more than once (first \"{SafePath.Describe(repeated[0])}\"); "
                     + $"the last value of each is used, and {copy}.");
             }
@@ -397,9 +384,7 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
             Log.Error($"Preferences: {name}: dropped the entry \"{SafePath.Describe(dropped[i].Key)}\": {dropped[i].Reason}.");
         if (dropped.Count > DroppedEntriesLogged)
             Log.Error($"Preferences: {name}: dropped {dropped.Count - DroppedEntriesLogged} more entries that could not be read.");
-        string kept = CopyAside(path, out string? backup)
-            ? $"the file as it was is kept as {backup}"
-            : "the file as it was could not be copied aside";
+        string kept = CopyAsItWas(path);
         Log.Error($"Preferences: {name}: {dropped.Count} entries could not be read and were dropped; "
             + $"the other {_table.Count} were kept, and {kept}.");
         return true;
@@ -477,7 +462,10 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
 
     private bool MoveAside(string path, out string? backup) => KeepAside(path, move: true, out backup);
 
-    private bool CopyAside(string path, out string? backup) => KeepAside(path, move: false, out backup);
+    /// <summary>Copies <paramref name="path"/> aside and says, for a log line, where the file as it was is kept.</summary>
+    private string CopyAsItWas(string path) => KeepAside(path, move: false, out string? backup)
+        ? $"the file as it was is kept as {backup}"
+        : "the file as it was could not be copied aside";
 
     /// <summary>Moves or copies <paramref name="path"/> to the next free backup name; an existing backup is never replaced.</summary>
     private bool KeepAside(string path, bool move, out string? backup)
@@ -485,26 +473,14 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
         backup = null;
         try
         {
-            int next = NextBackupNumber();
-            for (int attempt = 0; attempt < 100; attempt++, next++)
+            backup = AtFreeBackupName(target =>
             {
-                string name = BadFileName + "." + next;
-                string target = Path.Combine(_folder.Root, name);
-                if (File.Exists(target) || Directory.Exists(target)) continue;
-                try
-                {
-                    // A folder, a FIFO or a device in the file's place is moved (renamed), never copied.
-                    if (move && Directory.Exists(path)) Directory.Move(path, target);
-                    else if (move) File.Move(path, target, overwrite: false);
-                    else File.Copy(path, target, overwrite: false);
-                }
-                catch (IOException) when (File.Exists(target) || Directory.Exists(target))
-                {
-                    continue; // taken meanwhile: the next number
-                }
-                backup = name;
-                return true;
-            }
+                // A folder, a FIFO or a device in the file's place is moved (renamed), never copied.
+                if (move && Directory.Exists(path)) Directory.Move(path, target);
+                else if (move) File.Move(path, target, overwrite: false);
+                else File.Copy(path, target, overwrite: false);
+            });
+            if (backup is not null) return true;
             Log.Error($"Preferences: no free backup name for {path}.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -512,6 +488,32 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
             Log.Error($"Preferences: could not keep {path} aside: {ex.Message}");
         }
         return false;
+    }
+
+    /// <summary>
+    /// Puts a backup under the next free backup name: <paramref name="place"/> makes it at the path it is
+    /// given, and a name taken meanwhile moves on to the next number. Answers the name used, or null when none
+    /// of the next hundred was free.
+    /// </summary>
+    private string? AtFreeBackupName(Action<string> place)
+    {
+        int next = NextBackupNumber();
+        for (int attempt = 0; attempt < 100; attempt++, next++)
+        {
+            string name = BadFileName + "." + next;
+            string target = Path.Combine(_folder.Root, name);
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                place(target);
+            }
+            catch (IOException) when (File.Exists(target) || Directory.Exists(target))
+            {
+                continue; // taken meanwhile: the next number
+            }
+            return name;
+        }
+        return null;
     }
 
     private int NextBackupNumber()
