@@ -18,6 +18,18 @@ public class WorldLocalTests
                 .Where(c => c.Identifier.Text == "Statics")
                 .Select(c => $"{Path.GetRelativePath(sources.RepositoryRoot, t.FilePath)}:{c.GetLocation().GetLineSpan().StartLinePosition.Line + 1}"))
             .ToList();
+        // The engine's projects run the same generator.
+        foreach (string project in new[] { "src/Engine", "src/Engine.Raylib" })
+        {
+            foreach (string file in Directory.EnumerateFiles(Path.Combine(sources.RepositoryRoot, project), "*.cs", SearchOption.AllDirectories))
+            {
+                string relative = Path.GetRelativePath(sources.RepositoryRoot, file);
+                if (relative.Contains("/obj/", StringComparison.Ordinal) || relative.Contains("/bin/", StringComparison.Ordinal)) continue;
+                var lines = File.ReadAllLines(file);
+                for (int i = 0; i < lines.Length; i++)
+                    if (System.Text.RegularExpressions.Regex.IsMatch(lines[i], @"\bclass\s+Statics\b")) written.Add($"{relative}:{i + 1}");
+            }
+        }
         Assert.True(written.Count == 0, "Hand-written holders where [WorldLocal] should declare the state:\n" + string.Join('\n', written));
     }
 
