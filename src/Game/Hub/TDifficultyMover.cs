@@ -18,7 +18,7 @@ namespace Noctaris.Hub;
 /// page, a dot jumps to its page. Whatever page the strip goes to becomes the selected difficulty and is
 /// remembered for the stage under the type's prefix + "_SelDif" + the stage index.
 /// </summary>
-public class TDifficultyMover : TDialogComponent
+public class TDifficultyMover : PageStripMover
 {
     /// <summary>One mission row of a page.</summary>
     [Serializable]
@@ -148,16 +148,10 @@ public class TDifficultyMover : TDialogComponent
 
     public const string SelDif = "_SelDif";
 
-    [Setting] public Transform? _Root;
     [Setting] public PageData[] _Pages = Array.Empty<PageData>();
     [Setting] public DialogInOut? _DotsFadeInOut;
-    [Setting] public Vector2 _MinMaxDrag = new(1f, 0f);
-    [Setting] public float _BackSpeed = 5f;
     [Setting] public GameObject? _FxMissionJustCompleted;
-    [Setting] public float _DotDist_for_3 = 6f;
     [Setting] public float _DotDist_for_2 = 4f;
-    [Setting] public float _SwitchDotDistance = 4f;
-    [Setting] public float _MinDistPosToStop = 0.1f;
 
     public event Action? _EventEndShowing;
     public event Action? _EventEndHiding;
@@ -166,14 +160,6 @@ public class TDifficultyMover : TDialogComponent
     public bool m_bIsActive;
     public StageData? m_StageData;
     public int m_nSelectedStageIndex;
-    public int m_nSelectedPage;
-    public int m_nPrevSelectedPage;
-    public int m_nNumUnlockedPages = 1;
-    public Vector2 m_vMinMaxPosX;
-    public Vector3 m_vInitPos;
-    public Vector3 m_vDestPosition;
-    public Vector3 m_vPrevPosition;
-    public Vector3 m_vDeltaMove;
 
     public TDifficultyMover()
     {
@@ -181,15 +167,13 @@ public class TDifficultyMover : TDialogComponent
         m_nTouchID = -1;
     }
 
-    protected static bool Alive(EngineObject? o) => o is not null && EngineObject.Exists(o);
-
-    /// <summary>Whether the strip glides this frame.</summary>
-    public bool Gliding => ((Component)this).Enabled;
-
-    protected void SetGliding(bool on) => ((Component)this).Enabled = on;
-
     public int NumUnlockedPages => m_nNumUnlockedPages;
-    public int SelectedPage => m_nSelectedPage;
+
+    protected override int PageCount => _Pages.Length;
+
+    protected override void LightDot(int page, bool on) => _Pages[page].LightDot(on);
+
+    protected override float DotPitch(int page) => _Pages[page]._DotPitch;
 
     public override bool Visible
     {
@@ -280,16 +264,6 @@ public class TDifficultyMover : TDialogComponent
         SetGliding(false);
         return true;
     }
-
-    /// <summary>The previous page's dot goes out, the selected page's lights.</summary>
-    protected void SettleDots()
-    {
-        if (InRange(m_nPrevSelectedPage)) _Pages[m_nPrevSelectedPage].LightDot(false);
-        if (InRange(m_nSelectedPage)) _Pages[m_nSelectedPage].LightDot(true);
-        m_nPrevSelectedPage = m_nSelectedPage;
-    }
-
-    protected bool InRange(int page) => page >= 0 && page < _Pages.Length;
 
     /// <summary>Stores the difficulty, remembers it for the stage and announces it.</summary>
     public void SetDifficulty(int page)
@@ -562,32 +536,6 @@ public class DifficultyMoverHorizontal : TDifficultyMover
         m_vDeltaMove = Vector3.Zero;
         m_vDestPosition = new Vector3(m_vInitPos.X - PageX(m_nSelectedPage), m_vInitPos.Y, m_vInitPos.Z);
         SetGliding(true);
-    }
-
-    protected override void OnUpdate() => Glide(Time.DeltaTime);
-
-    /// <summary>One frame of the glide towards the selected page.</summary>
-    public void Glide(float dt)
-    {
-        if (!Alive(_Root)) return;
-        var p = Vector3.Lerp(_Root!.LocalPosition, m_vDestPosition, Math.Clamp(_BackSpeed * dt, 0f, 1f));
-        _Root.LocalPosition = p;
-        float d = Vector3.DistanceSquared(m_vDestPosition, p);
-        if (m_nPrevSelectedPage != m_nSelectedPage && d < _SwitchDotDistance)
-        {
-            SettleDots();
-            var sfx = GetComponent<AudioSource>();
-            if (sfx is not null && InRange(m_nSelectedPage))
-            {
-                sfx.Pitch = _Pages[m_nSelectedPage]._DotPitch;
-                sfx.Play();
-            }
-        }
-        if (d < _MinDistPosToStop)
-        {
-            _Root.LocalPosition = m_vDestPosition;
-            SetGliding(false);
-        }
     }
 }
 

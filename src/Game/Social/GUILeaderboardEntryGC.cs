@@ -41,33 +41,16 @@ public class GUILeaderboardEntryGC : GUIFriend
         m_bMirrored = !m_bMirrored;
         var content = _AnimMoveScore?.Transform ?? _FriendIndex?.Transform.Parent;
         if (content is not null)
-            for (int i = 0; i < content.ChildCount; i++) FlipX(content.GetChild(i));
-        if (_BtnDelete is not null) FlipX(_BtnDelete.Transform);
+            for (int i = 0; i < content.ChildCount; i++) ReadingOrder.MirrorX(content.GetChild(i));
+        if (_BtnDelete is not null) ReadingOrder.MirrorX(_BtnDelete.Transform);
         if (_AnimMoveScore is { } move)
         {
             move.SetFromTo(new Vector3(-move._PositionFrom.X, move._PositionFrom.Y, move._PositionFrom.Z),
                 new Vector3(-move._PositionTo.X, move._PositionTo.Y, move._PositionTo.Z));
         }
         foreach (var text in new[] { _FriendIndex, _FriendName, _FriendScore })
-            if (text is not null) text.Anchor = Flip(text.Anchor);
+            if (text is not null) text.Anchor = ReadingOrder.Flip(text.Anchor);
     }
-
-    private static void FlipX(Transform t)
-    {
-        var p = t.LocalPosition;
-        t.LocalPosition = new Vector3(-p.X, p.Y, p.Z);
-    }
-
-    private static TextAnchor Flip(TextAnchor anchor) => anchor switch
-    {
-        TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
-        TextAnchor.MiddleRight => TextAnchor.MiddleLeft,
-        TextAnchor.UpperLeft => TextAnchor.UpperRight,
-        TextAnchor.UpperRight => TextAnchor.UpperLeft,
-        TextAnchor.LowerLeft => TextAnchor.LowerRight,
-        TextAnchor.LowerRight => TextAnchor.LowerLeft,
-        _ => anchor,
-    };
 
     public override bool CanSlide => _AnimMoveScore is not null && _BtnDelete is not null;
 

@@ -37,15 +37,9 @@ public class GameServiceRow : Behaviour
     /// <summary>Lays the row out for the reading direction of the selected language, once.</summary>
     public void MatchReadingDirection()
     {
-        bool rightToLeft = LocalizationManager.IsSingletonCreated && LocalizationManager.singleton.SelectedLanguage == ELanguageID.ARABIC;
-        if (rightToLeft == m_bMirrored) return;
-        m_bMirrored = rightToLeft;
-        for (int i = 0; i < Transform.ChildCount; i++)
-        {
-            var child = Transform.GetChild(i);
-            var p = child.LocalPosition;
-            child.LocalPosition = new Vector3(-p.X, p.Y, p.Z);
-        }
+        if (ReadingOrder.RightToLeft == m_bMirrored) return;
+        m_bMirrored = !m_bMirrored;
+        for (int i = 0; i < Transform.ChildCount; i++) ReadingOrder.MirrorX(Transform.GetChild(i));
         // The bar keeps its span on the mirrored side and grows from its right end: its start moves by its
         // width, and the fill's pivot goes to that end with the fill on its left.
         if (Bar is not null && BarFill is not null && BarFill.Transform.ChildCount > 0)
@@ -60,19 +54,8 @@ public class GameServiceRow : Behaviour
             fill.LocalPosition = new Vector3(-f.X, f.Y, f.Z);
         }
         foreach (var text in new[] { Title, Description, Progress, Score })
-            if (text?.m_coTextMesh is { } mesh) mesh.Anchor = Flip(mesh.Anchor);
+            if (text?.m_coTextMesh is { } mesh) mesh.Anchor = ReadingOrder.Flip(mesh.Anchor);
     }
-
-    private static TextAnchor Flip(TextAnchor anchor) => anchor switch
-    {
-        TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
-        TextAnchor.MiddleRight => TextAnchor.MiddleLeft,
-        TextAnchor.UpperLeft => TextAnchor.UpperRight,
-        TextAnchor.UpperRight => TextAnchor.UpperLeft,
-        TextAnchor.LowerLeft => TextAnchor.LowerRight,
-        TextAnchor.LowerRight => TextAnchor.LowerLeft,
-        _ => anchor,
-    };
 
     /// <summary>Shows an achievement or a quest: its progress as a bar and as <paramref name="count"/>.</summary>
     public void Set(string icon, string name, string description, float progress, string count, bool done)

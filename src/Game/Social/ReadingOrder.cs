@@ -1,5 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
 using Noctaris.TextAudio;
 
 namespace Noctaris.Social;
@@ -25,4 +26,23 @@ public static class ReadingOrder
         a.LocalPosition = new Vector3(pb.X, pa.Y, pa.Z);
         b.LocalPosition = new Vector3(pa.X, pb.Y, pb.Z);
     }
+
+    /// <summary>Moves <paramref name="t"/> to the mirrored place across its parent's centre line.</summary>
+    public static void MirrorX(Transform t)
+    {
+        var p = t.LocalPosition;
+        t.LocalPosition = new Vector3(-p.X, p.Y, p.Z);
+    }
+
+    /// <summary>The anchor of a text laid out the other way round: left and right swap, centred ones stay.</summary>
+    public static TextAnchor Flip(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
+        TextAnchor.MiddleRight => TextAnchor.MiddleLeft,
+        TextAnchor.UpperLeft => TextAnchor.UpperRight,
+        TextAnchor.UpperRight => TextAnchor.UpperLeft,
+        TextAnchor.LowerLeft => TextAnchor.LowerRight,
+        TextAnchor.LowerRight => TextAnchor.LowerLeft,
+        _ => anchor,
+    };
 }

@@ -135,10 +135,13 @@ public abstract class KVFBAction<TResult> : KVFBAction
     }
 }
 
-/// <summary>The player's friends on the social network.</summary>
-public class KVFBActionRetrieveFriends : KVFBAction<Dictionary<string, KVSocialUserData>>
+/// <summary>
+/// A request that begins with the player's friends list on the social network: an unreadable list fails it
+/// (with the code of the moment) and completes it; a list read goes to <see cref="OnFriends"/>.
+/// </summary>
+public abstract class KVFBActionFriendsQuery : KVFBAction<Dictionary<string, KVSocialUserData>>
 {
-    public KVFBActionRetrieveFriends(Action<KVFBAction>? completed, Action<Dictionary<string, KVSocialUserData>>? success, Action<KVFBError.EErrorCode>? failed)
+    protected KVFBActionFriendsQuery(Action<KVFBAction>? completed, Action<Dictionary<string, KVSocialUserData>>? success, Action<KVFBError.EErrorCode>? failed)
         : base(completed, success, failed)
     {
     }
@@ -153,8 +156,30 @@ public class KVFBActionRetrieveFriends : KVFBAction<Dictionary<string, KVSocialU
     {
         if (!m_bEnabled) return;
         var (ok, friends) = ReadFriendsReply(result);
-        if (ok) EventSuccess?.Invoke(friends!);
-        else EventFailed?.Invoke(FailureCode());
+        if (ok)
+        {
+            OnFriends(friends!);
+            return;
+        }
+        EventFailed?.Invoke(FailureCode());
+        EvCompleted();
+    }
+
+    /// <summary>The friends list was read.</summary>
+    protected abstract void OnFriends(Dictionary<string, KVSocialUserData> friends);
+}
+
+/// <summary>The player's friends on the social network.</summary>
+public class KVFBActionRetrieveFriends : KVFBActionFriendsQuery
+{
+    public KVFBActionRetrieveFriends(Action<KVFBAction>? completed, Action<Dictionary<string, KVSocialUserData>>? success, Action<KVFBError.EErrorCode>? failed)
+        : base(completed, success, failed)
+    {
+    }
+
+    protected override void OnFriends(Dictionary<string, KVSocialUserData> friends)
+    {
+        EventSuccess?.Invoke(friends);
         EvCompleted();
     }
 }
@@ -163,7 +188,7 @@ public class KVFBActionRetrieveFriends : KVFBAction<Dictionary<string, KVSocialU
 /// The friends who play the game, with their values on a leaderboard. This platform has no query for the
 /// values: after the friends list the request ends as failed (UNKNOWN), so it never holds the queue.
 /// </summary>
-public class KVFBActionRetrieveAppFriends : KVFBAction<Dictionary<string, KVSocialUserData>>
+public class KVFBActionRetrieveAppFriends : KVFBActionFriendsQuery
 {
     public Dictionary<string, KVSocialUserData> m_vAppFriends = new(StringComparer.Ordinal);
     public string m_strLeaderboardID;
@@ -174,23 +199,9 @@ public class KVFBActionRetrieveAppFriends : KVFBAction<Dictionary<string, KVSoci
         m_strLeaderboardID = leaderboardId ?? string.Empty;
     }
 
-    public override void Start()
+    protected override void OnFriends(Dictionary<string, KVSocialUserData> friends)
     {
-        if (!StartCheck()) return;
-        Sdk.GraphGet("/me/friends", null, EvReply);
-    }
-
-    private void EvReply(SocialGraphResult? result)
-    {
-        if (!m_bEnabled) return;
-        var (ok, friends) = ReadFriendsReply(result);
-        if (!ok)
-        {
-            EventFailed?.Invoke(FailureCode());
-            EvCompleted();
-            return;
-        }
-        foreach (var (id, friend) in friends!) m_vAppFriends.TryAdd(id, friend);
+        foreach (var (id, friend) in friends) m_vAppFriends.TryAdd(id, friend);
         // No query delivers the values here.
         EvRetrieveAppFriendsValues(false, "");
     }

@@ -54,21 +54,18 @@ public partial class KVGameCenterWrapper
         {
         }
 
-        public GCFriend(bool bIsFriend, string strID, string strAlias, string strAvatarPath, long nValue)
-        {
-            _IsFriend = bIsFriend;
-            _Id = strID;
-            _Alias = strAlias;
+        public GCFriend(bool bIsFriend, string strID, string strAlias, string strAvatarPath, long nValue) : this(bIsFriend, strID, strAlias, nValue) =>
             _AvatarPath = strAvatarPath;
-            _Value = nValue;
-        }
 
-        public GCFriend(bool bIsFriend, string strID, string strAlias, int nAvatarID, long nValue)
+        public GCFriend(bool bIsFriend, string strID, string strAlias, int nAvatarID, long nValue) : this(bIsFriend, strID, strAlias, nValue) =>
+            _AvatarId = nAvatarID;
+
+        // The part every player entry has; the picture comes as a path or as an avatar number.
+        private GCFriend(bool bIsFriend, string strID, string strAlias, long nValue)
         {
             _IsFriend = bIsFriend;
             _Id = strID;
             _Alias = strAlias;
-            _AvatarId = nAvatarID;
             _Value = nValue;
         }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Audio;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
@@ -19,7 +18,7 @@ namespace Noctaris.Tournaments;
 /// glides there, moving the dot's light and clicking at the page's pitch just before it arrives. Scrolling a
 /// page's list vertically cancels a sideways drag; while the root is dragged the lists do not scroll.
 /// </summary>
-public class RankingMover : TDialogComponent
+public class RankingMover : PageStripMover
 {
     /// <summary>One page: its root, its list of rows and its dot.</summary>
     [Serializable]
@@ -168,28 +167,16 @@ public class RankingMover : TDialogComponent
         }
     }
 
-    [Setting] public Vector2 _MinMaxDrag = new(1f, 0f);
-    [Setting] public Transform? _Root;
-    [Setting] public float _BackSpeed = 5f;
     [Setting] public float _MinPercentToStartDrag = 0.15f;
     [Setting] public PageData[] _Pages = Array.Empty<PageData>();
-    [Setting] public float _DotDist_for_3 = 6f;
-    [Setting] public float _SwitchDotDistance = 4f;
-    [Setting] public float _MinDistPosToStop = 0.1f;
 
     public bool m_bDragging;
-    public int m_nPrevSelectedPage, m_nSelectedPage;
-    public int m_nNumUnlockedPages = 1;
-    public Vector2 m_vMinMaxPosX;
-    public Vector3 m_vInitPos, m_vDestPosition, m_vPrevPosition, m_vDeltaMove;
     public bool m_bItemsScrollTouchDown;
 
     public RankingMover()
     {
         _LockInput = false;
     }
-
-    private static bool Alive(EngineObject? o) => o is not null && Exists(o);
 
     /// <summary>The country page's title: the device's country code, or a plain "your country" where the device names none.</summary>
     public static string CountryPageTitle()
@@ -199,18 +186,17 @@ public class RankingMover : TDialogComponent
         return LocalizationManager.IsSingletonCreated ? LocalizationManager.singleton.GetText("ID_TOURNAMENT_COUNTRY") : "ID_TOURNAMENT_COUNTRY";
     }
 
-    /// <summary>The page the root goes to (or rests on).</summary>
-    public int SelectedPage => m_nSelectedPage;
-
     /// <summary>The page whose dot is lit.</summary>
     public int LitPage => m_nPrevSelectedPage;
 
-    /// <summary>Whether the root glides this frame.</summary>
-    public bool Gliding => ((Component)this).Enabled;
+    protected override int PageCount => _Pages.Length;
 
-    private void SetGliding(bool on) => ((Component)this).Enabled = on;
+    protected override void LightDot(int page, bool on) => _Pages[page].Selected = on;
 
-    private bool InRange(int page) => page >= 0 && page < _Pages.Length;
+    protected override float DotPitch(int page) => _Pages[page]._DotPitch;
+
+    // Arrived, the page's list scrolls again.
+    protected override void OnArrived() => SetScrollsEnabled(true);
 
     /// <summary>The root's x that shows a page.</summary>
     public float PageX(int page) => m_vInitPos.X - (InRange(page) ? _Pages[page].m_vInitPos.X : 0f);
@@ -262,13 +248,6 @@ public class RankingMover : TDialogComponent
     {
         foreach (var page in _Pages)
             if (Alive(page._Scroll)) page._Scroll!.m_bScrollingEnabled = enabled;
-    }
-
-    private void SettleDots()
-    {
-        if (InRange(m_nPrevSelectedPage)) _Pages[m_nPrevSelectedPage].Selected = false;
-        if (InRange(m_nSelectedPage)) _Pages[m_nSelectedPage].Selected = true;
-        m_nPrevSelectedPage = m_nSelectedPage;
     }
 
     // ---- Touches ----
@@ -400,32 +379,5 @@ public class RankingMover : TDialogComponent
         m_vDeltaMove = Vector3.Zero;
         m_vDestPosition = new Vector3(PageX(m_nSelectedPage), m_vInitPos.Y, m_vInitPos.Z);
         SetGliding(true);
-    }
-
-    protected override void OnUpdate() => Glide(Time.DeltaTime);
-
-    /// <summary>One frame of the glide towards the selected page.</summary>
-    public void Glide(float dt)
-    {
-        if (!Alive(_Root)) return;
-        var p = Vector3.Lerp(_Root!.LocalPosition, m_vDestPosition, Math.Clamp(_BackSpeed * dt, 0f, 1f));
-        _Root.LocalPosition = p;
-        float d = Vector3.DistanceSquared(m_vDestPosition, p);
-        if (m_nPrevSelectedPage != m_nSelectedPage && d < _SwitchDotDistance)
-        {
-            SettleDots();
-            var sfx = GetComponent<AudioSource>();
-            if (sfx is not null && InRange(m_nSelectedPage))
-            {
-                sfx.Pitch = _Pages[m_nSelectedPage]._DotPitch;
-                sfx.Play();
-            }
-        }
-        if (d < _MinDistPosToStop)
-        {
-            _Root.LocalPosition = m_vDestPosition;
-            SetGliding(false);
-            SetScrollsEnabled(true);
-        }
     }
 }

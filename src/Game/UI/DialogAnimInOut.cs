@@ -182,13 +182,11 @@ public class DialogAnimInOutNormalized : DialogInOut
 }
 
 /// <summary>
-/// Shows and hides by playing a show clip and a hide clip of a clip player at set speeds (a negative
-/// speed plays a clip backwards from its end). The end is reported by <see cref="AnimEndShowing"/> and
-/// <see cref="AnimEndHiding"/>, called by animation events in the clips or, with
-/// <see cref="_CreateEvents"/>, by delayed calls in game time. Requests while a clip plays, or in a state
-/// that does not take them, are ignored.
+/// A show and a hide in four states (hidden, moving in, shown, moving out) whose ends are reported by
+/// <see cref="AnimEndShowing"/> and <see cref="AnimEndHiding"/>, which animation events call by name. A show
+/// is taken while hidden, a hide while shown; other requests are ignored.
 /// </summary>
-public class DialogAnimatedInOut : DialogInOut
+public abstract class DialogAnimEventInOut : DialogInOut
 {
     public enum EState
     {
@@ -198,6 +196,84 @@ public class DialogAnimatedInOut : DialogInOut
         MOVE_OUT = 3,
     }
 
+    protected EState m_eState = EState.HIDE;
+    protected Transform? m_COTransform;
+
+    public EState State => m_eState;
+
+    protected override void DeclareMembers(MemberTable.Builder members)
+    {
+        base.DeclareMembers(members);
+        members.For<DialogAnimEventInOut>()
+            .Action(nameof(AnimEndShowing), c => c.AnimEndShowing())
+            .Action(nameof(AnimEndHiding), c => c.AnimEndHiding());
+    }
+
+    /// <summary>False while the transition cannot take a request at all.</summary>
+    protected virtual bool TakesRequests => true;
+
+    /// <summary>Starts the show (the state is moving in).</summary>
+    protected abstract void StartShow();
+
+    /// <summary>Starts the hide (the state is moving out).</summary>
+    protected abstract void StartHide();
+
+    public override bool Visible
+    {
+        get => m_eState != EState.HIDE;
+        set
+        {
+            if (!TakesRequests) return;
+            if (value)
+            {
+                if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+                if (m_eState != EState.HIDE) return;
+                m_eState = EState.MOVE_IN;
+                StartShow();
+            }
+            else if (m_eState == EState.ACTIVE)
+            {
+                m_eState = EState.MOVE_OUT;
+                StartHide();
+            }
+        }
+    }
+
+    public override bool IsActive => m_eState == EState.ACTIVE;
+
+    protected override void OnCreate()
+    {
+        m_COTransform = Transform;
+        base.OnCreate();
+    }
+
+    /// <summary>The show has ended: shown, <see cref="DialogInOut._EvEndShowing"/>.</summary>
+    public virtual void AnimEndShowing()
+    {
+        m_eState = EState.ACTIVE;
+        RaiseEndShowing();
+    }
+
+    /// <summary>The hide has ended: hidden, <see cref="DialogInOut._EvEndHiding"/>, then the object goes inactive.</summary>
+    public virtual void AnimEndHiding()
+    {
+        m_eState = EState.HIDE;
+        RaiseEndHiding();
+        if (GameObject.ActiveSelf) GameObject.SetActive(false);
+    }
+
+    public override void ResetComponent() => SetVisible(false);
+}
+
+/// <summary>
+/// Shows and hides by playing a show clip and a hide clip of a clip player at set speeds (a negative
+/// speed plays a clip backwards from its end). The end is reported by <see cref="AnimEndShowing"/> and
+/// <see cref="AnimEndHiding"/>, called by animation events in the clips or, with
+/// <see cref="_CreateEvents"/>, by delayed calls in game time. Requests while a clip plays, or in a state
+/// that does not take them, are ignored.
+/// </summary>
+public class DialogAnimatedInOut : DialogAnimEventInOut
+{
     [Setting] public ClipPlayer? _Animation;
     [Setting] public AnimationClip? _ClipShow;
     [Setting] public float _ClipShowSpeed = 1f;
@@ -209,19 +285,6 @@ public class DialogAnimatedInOut : DialogInOut
 
     /// <summary>Schedule the end calls instead of waiting for animation events.</summary>
     [Setting] public bool _CreateEvents;
-
-    protected EState m_eState = EState.HIDE;
-    protected Transform? m_COTransform;
-
-    public EState State => m_eState;
-
-    protected override void DeclareMembers(MemberTable.Builder members)
-    {
-        base.DeclareMembers(members);
-        members.For<DialogAnimatedInOut>()
-            .Action(nameof(AnimEndShowing), c => c.AnimEndShowing())
-            .Action(nameof(AnimEndHiding), c => c.AnimEndHiding());
-    }
 
     private bool HasPlayer => _Animation is not null && Exists(_Animation);
 
@@ -236,31 +299,21 @@ public class DialogAnimatedInOut : DialogInOut
     /// <summary>The clip currently set as the player's clip.</summary>
     private ClipState? CurrentState => HasPlayer ? StateOf(_Animation!.DefaultClip) : null;
 
-    public override bool Visible
+    // A request while a clip plays is ignored.
+    protected override bool TakesRequests => !IsPlaying;
+
+    protected override void StartShow()
     {
-        get => m_eState != EState.HIDE;
-        set
-        {
-            if (IsPlaying) return;
-            if (value)
-            {
-                if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-                if (m_eState != EState.HIDE) return;
-                m_eState = EState.MOVE_IN;
-                Start(_ClipShow, _ClipShowSpeed);
-                if (_CreateEvents) Schedule(nameof(AnimEndShowing), EndDelay());
-            }
-            else if (m_eState == EState.ACTIVE)
-            {
-                m_eState = EState.MOVE_OUT;
-                Start(_ClipHide, _ClipHideSpeed);
-                // The hide is timed by the show clip as well, as designed.
-                if (_CreateEvents) Schedule(nameof(AnimEndHiding), EndDelay());
-            }
-        }
+        Start(_ClipShow, _ClipShowSpeed);
+        if (_CreateEvents) Schedule(nameof(AnimEndShowing), EndDelay());
     }
 
-    public override bool IsActive => m_eState == EState.ACTIVE;
+    protected override void StartHide()
+    {
+        Start(_ClipHide, _ClipHideSpeed);
+        // The hide is timed by the show clip as well, as designed.
+        if (_CreateEvents) Schedule(nameof(AnimEndHiding), EndDelay());
+    }
 
     /// <summary>The show clip's length over its speed (its plain length at speed 0), as a delay of at least 0.</summary>
     private float EndDelay()
@@ -281,12 +334,6 @@ public class DialogAnimatedInOut : DialogInOut
         _Animation.Sample();
     }
 
-    protected override void OnCreate()
-    {
-        m_COTransform = Transform;
-        base.OnCreate();
-    }
-
     /// <summary>Jumps the running clip to its end, samples, and puts its designed speed back.</summary>
     private void FinishClip(AnimationClip? stop)
     {
@@ -301,21 +348,18 @@ public class DialogAnimatedInOut : DialogInOut
             current.Speed = ReferenceEquals(current.Clip, _ClipShow) ? _ClipShowSpeed : _ClipHideSpeed;
     }
 
-    /// <summary>The show has ended (an animation event or the delayed call): shown, <see cref="DialogInOut._EvEndShowing"/>.</summary>
-    public void AnimEndShowing()
+    /// <summary>The show has ended (an animation event or the delayed call): the show clip finishes first.</summary>
+    public override void AnimEndShowing()
     {
         FinishClip(_ClipShow);
-        m_eState = EState.ACTIVE;
-        RaiseEndShowing();
+        base.AnimEndShowing();
     }
 
-    /// <summary>The hide has ended: hidden, <see cref="DialogInOut._EvEndHiding"/>, then the object goes inactive.</summary>
-    public void AnimEndHiding()
+    /// <summary>The hide has ended: the hide clip finishes first.</summary>
+    public override void AnimEndHiding()
     {
         FinishClip(_ClipHide);
-        m_eState = EState.HIDE;
-        RaiseEndHiding();
-        if (GameObject.ActiveSelf) GameObject.SetActive(false);
+        base.AnimEndHiding();
     }
 
     /// <summary>Ends a running show at once; in every other state ends with the hide.</summary>
@@ -354,8 +398,6 @@ public class DialogAnimatedInOut : DialogInOut
             RaiseEndHiding();
         }
     }
-
-    public override void ResetComponent() => SetVisible(false);
 }
 
 /// <summary>
@@ -364,16 +406,8 @@ public class DialogAnimatedInOut : DialogInOut
 /// <see cref="AnimEndHiding"/> from animation events. It runs at its animator's pace. A hide request
 /// during the show is ignored; the immediate form raises no callback, while <see cref="GoToEndAnimation"/> does.
 /// </summary>
-public class DialogAnimatorInOut : DialogInOut
+public class DialogAnimatorInOut : DialogAnimEventInOut
 {
-    public enum EState
-    {
-        HIDE = 0,
-        MOVE_IN = 1,
-        ACTIVE = 2,
-        MOVE_OUT = 3,
-    }
-
     public const string TriggerShow = "Show";
     public const string TriggerHide = "Hide";
     public const string TriggerShowNow = "ShowNow";
@@ -384,47 +418,16 @@ public class DialogAnimatorInOut : DialogInOut
     /// <summary>A note for the scene's author; code does not read it.</summary>
     [Setting] public string dummyComment = "";
 
-    protected EState m_eState = EState.HIDE;
-    protected Transform? m_COTransform;
-
-    public EState State => m_eState;
-
-    protected override void DeclareMembers(MemberTable.Builder members)
+    protected override void StartShow()
     {
-        base.DeclareMembers(members);
-        members.For<DialogAnimatorInOut>()
-            .Action(nameof(AnimEndShowing), c => c.AnimEndShowing())
-            .Action(nameof(AnimEndHiding), c => c.AnimEndHiding());
+        Reset(TriggerHide);
+        Set(TriggerShow);
     }
 
-    public override bool Visible
+    protected override void StartHide()
     {
-        get => m_eState != EState.HIDE;
-        set
-        {
-            if (value)
-            {
-                if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-                if (m_eState != EState.HIDE) return;
-                m_eState = EState.MOVE_IN;
-                Reset(TriggerHide);
-                Set(TriggerShow);
-            }
-            else if (m_eState == EState.ACTIVE)
-            {
-                m_eState = EState.MOVE_OUT;
-                Set(TriggerHide);
-                Reset(TriggerShow);
-            }
-        }
-    }
-
-    public override bool IsActive => m_eState == EState.ACTIVE;
-
-    protected override void OnCreate()
-    {
-        m_COTransform = Transform;
-        base.OnCreate();
+        Set(TriggerHide);
+        Reset(TriggerShow);
     }
 
     private void Set(string trigger)
@@ -445,21 +448,6 @@ public class DialogAnimatorInOut : DialogInOut
         Reset(TriggerShowNow);
         Reset(TriggerHideNow);
         Set(trigger);
-    }
-
-    /// <summary>The show state has ended: shown, <see cref="DialogInOut._EvEndShowing"/>.</summary>
-    public void AnimEndShowing()
-    {
-        m_eState = EState.ACTIVE;
-        RaiseEndShowing();
-    }
-
-    /// <summary>The hide state has ended: hidden, <see cref="DialogInOut._EvEndHiding"/>, then the object goes inactive.</summary>
-    public void AnimEndHiding()
-    {
-        m_eState = EState.HIDE;
-        RaiseEndHiding();
-        if (GameObject.ActiveSelf) GameObject.SetActive(false);
     }
 
     public override void SetVisible(bool bVisible)
@@ -490,6 +478,4 @@ public class DialogAnimatorInOut : DialogInOut
         Only(TriggerHideNow);
         AnimEndHiding();
     }
-
-    public override void ResetComponent() => SetVisible(false);
 }

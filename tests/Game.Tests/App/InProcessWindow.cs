@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Xunit.Abstractions;
 
 namespace Noctaris.Game.Tests.App;
@@ -13,10 +14,27 @@ internal static class InProcessWindow
     private static int s_claimed;
 
     /// <summary>True when no window was opened in this process yet; from then on this process has had its window.</summary>
-    public static bool Claim() => Interlocked.Exchange(ref s_claimed, 1) == 0;
+    private static bool Claim() => Interlocked.Exchange(ref s_claimed, 1) == 0;
+
+    /// <summary>
+    /// The opening of a real-window test <typeparamref name="TTest"/>.<paramref name="test"/>: skipped without a
+    /// display (<paramref name="plays"/> says what the test plays in the window), then <paramref name="ready"/>
+    /// (which may skip too), then the window: true when this test has it and goes on; false when this process
+    /// had its window already and the test ran again alone instead, which ends the test here.
+    /// </summary>
+    public static bool Open<TTest>(string plays, ITestOutputHelper output, Action? ready = null, [CallerMemberName] string test = "")
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            $"This test plays {plays} in a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
+        ready?.Invoke();
+        if (Claim()) return true;
+        RunAlone(typeof(TTest).FullName + "." + test, output);
+        return false;
+    }
 
     /// <summary>Runs the test method named <paramref name="fullName"/> in a test process of its own and fails when it fails there.</summary>
-    public static void RunAlone(string fullName, ITestOutputHelper output)
+    private static void RunAlone(string fullName, ITestOutputHelper output)
     {
         var psi = new ProcessStartInfo("dotnet")
         {

@@ -32,14 +32,7 @@ public sealed class HarvestWindowTests
     [SkippableFact]
     public void TheCollectButtonShowsOnTheFriendsRow_AndPressingItAddsTheStarsAndHidesIt()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "This test plays the friends-to-beat screen in a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
-
-        if (!Noctaris.Game.Tests.App.InProcessWindow.Claim())
-        {
-            Noctaris.Game.Tests.App.InProcessWindow.RunAlone("Noctaris.Game.Tests.Friends.HarvestWindowTests.TheCollectButtonShowsOnTheFriendsRow_AndPressingItAddsTheStarsAndHidesIt", _out);
-            return;
-        }
+        if (!Noctaris.Game.Tests.App.InProcessWindow.Open<HarvestWindowTests>("the friends-to-beat screen", _out)) return;
 
         string folder = Path.Combine(Path.GetTempPath(), "noctaris-harvest-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

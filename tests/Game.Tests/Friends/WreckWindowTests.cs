@@ -37,15 +37,7 @@ public sealed class WreckWindowTests
     [SkippableFact]
     public void AFriendsWreckScrollsIntoViewWithTheFriendsName_AndHoldingTheShipOnItBringsOutItsStars()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
-            "This test plays the stage in a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
-
-        if (!Noctaris.Game.Tests.App.InProcessWindow.Claim())
-        {
-            Noctaris.Game.Tests.App.InProcessWindow.RunAlone("Noctaris.Game.Tests.Friends.WreckWindowTests.AFriendsWreckScrollsIntoViewWithTheFriendsName_AndHoldingTheShipOnItBringsOutItsStars", _out);
-            return;
-        }
+        if (!Noctaris.Game.Tests.App.InProcessWindow.Open<WreckWindowTests>("the stage", _out)) return;
 
         string folder = Path.Combine(Path.GetTempPath(), "noctaris-wreck-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

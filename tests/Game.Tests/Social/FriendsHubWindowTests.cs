@@ -34,14 +34,7 @@ public sealed class FriendsHubWindowTests
     [SkippableFact]
     public void AFriendRowIsSwipedOpenAndDeleted_AndTheInvitationGoesToTheClipboard()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "This test plays the friends hub in a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
-
-        if (!Noctaris.Game.Tests.App.InProcessWindow.Claim())
-        {
-            Noctaris.Game.Tests.App.InProcessWindow.RunAlone("Noctaris.Game.Tests.Social.FriendsHubWindowTests.AFriendRowIsSwipedOpenAndDeleted_AndTheInvitationGoesToTheClipboard", _out);
-            return;
-        }
+        if (!Noctaris.Game.Tests.App.InProcessWindow.Open<FriendsHubWindowTests>("the friends hub", _out)) return;
 
         using var w = new HubWorld(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
         OnlineSettings.Configure(OnlineFixture.Root, OnlineFixture.Salt);

@@ -108,20 +108,14 @@ public sealed class HeardStageTests
     [SkippableFact]
     public void Stage1IsHeardBelowFullScaleWithAnExplosionLouderThanTheShotsAroundIt()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
-            "This test plays the stage in a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
-        if (!SoundServer.Ready(out string why))
+        bool opened = Noctaris.Game.Tests.App.InProcessWindow.Open<HeardStageTests>("the stage", _out, ready: () =>
         {
+            if (SoundServer.Ready(out string why)) return;
             // CI starts the server: there a missing one is a broken set-up, not a reason to skip.
             Assert.False(Environment.GetEnvironmentVariable("CI") == "true", why);
             Skip.If(true, why);
-        }
-        if (!Noctaris.Game.Tests.App.InProcessWindow.Claim())
-        {
-            Noctaris.Game.Tests.App.InProcessWindow.RunAlone(typeof(HeardStageTests).FullName + "." + nameof(Stage1IsHeardBelowFullScaleWithAnExplosionLouderThanTheShotsAroundIt), _out);
-            return;
-        }
+        });
+        if (!opened) return;
 
         using var world = new ContentStageWorld();
         var t = world.T;

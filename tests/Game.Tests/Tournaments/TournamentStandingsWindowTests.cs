@@ -32,14 +32,7 @@ public sealed class TournamentStandingsWindowTests
     [SkippableFact]
     public void TheSwitchSignsInByAClickAndOutByADrag_AndTheEmptyCountryPageSaysWhy()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "This test plays the standings in a real window: run the tests under a display, e.g. xvfb-run -a dotnet test Noctaris.sln");
-        if (!Noctaris.Game.Tests.App.InProcessWindow.Claim())
-        {
-            Noctaris.Game.Tests.App.InProcessWindow.RunAlone(
-                "Noctaris.Game.Tests.Tournaments.TournamentStandingsWindowTests.TheSwitchSignsInByAClickAndOutByADrag_AndTheEmptyCountryPageSaysWhy", _out);
-            return;
-        }
+        if (!Noctaris.Game.Tests.App.InProcessWindow.Open<TournamentStandingsWindowTests>("the standings", _out)) return;
 
         using var w = new HubWorld(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
         var service = KVGameCenterWrapper.singleton;

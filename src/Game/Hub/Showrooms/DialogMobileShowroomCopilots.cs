@@ -15,7 +15,7 @@ namespace Noctaris.Hub.Showrooms;
 /// arrows, a flick, left and right). Bringing an opened copilot forward makes it the player's copilot at once
 /// and shows its name and effect; the locked one shows what opens it and keeps the copilot flown.
 /// </summary>
-public partial class DialogMobileShowroomCopilots : ShowroomDialog
+public partial class DialogMobileShowroomCopilots : DescribedShowroomDialog
 {
     public const string DialogName = "DialogMobileShowroomCopilots";
 
@@ -23,8 +23,6 @@ public partial class DialogMobileShowroomCopilots : ShowroomDialog
 
     [WorldLocal] public static partial event Action? EventEndFadingToPrestigeAchievements;
 
-    /// <summary>The description panels of a locked and of an open copilot; they fade out and in as the copilot changes.</summary>
-    [Setting] public DialogInOut? LockedInOut, UnlockedInOut;
     [Setting] public TextMesh? _CopilotNameText, Bonus1Text, Bonus2Text;
 
     /// <summary>The name and state (selected, open, locked) of the copilot in front, and the locked one's prestige progress.</summary>
@@ -46,22 +44,9 @@ public partial class DialogMobileShowroomCopilots : ShowroomDialog
 
     private static SkinsManager? Skins => SkinsManager.singleton;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        LockedInOut?.SetVisible(false);
-        UnlockedInOut?.SetVisible(false);
-    }
-
-    public override void ShowDialog()
-    {
-        base.ShowDialog();
-        InitAndShowDialog();
-    }
-
     private TButton? Tile(int n) => GetDialogComponent("BtnCopilot" + n.ToString(CultureInfo.InvariantCulture)) as TButton;
 
-    public void InitAndShowDialog()
+    public override void InitAndShowDialog()
     {
         m_bBackToPrestigeAchievements = false;
         // Every opened copilot shows, and the one after the last opened; a missing tile keeps the chain going.
@@ -132,7 +117,7 @@ public partial class DialogMobileShowroomCopilots : ShowroomDialog
         _Carousel?.FocusOn(nCopilotID - 1, false);
         Skins?.SelectCopilot(nCopilotID, false);
         ShowHeader();
-        DescriptionPanels.HideThen(LockedInOut, UnlockedInOut, EvDescriptionEndHiding);
+        HideDescriptions();
     }
 
     protected override void StepEntry(int step)
@@ -147,9 +132,9 @@ public partial class DialogMobileShowroomCopilots : ShowroomDialog
     }
 
     /// <summary>The panels have faded out (or the dialog opens): the panel of the copilot in front comes in.</summary>
-    public void EvDescriptionEndHiding()
+    public override void EvDescriptionEndHiding()
     {
-        DescriptionPanels.Forget(LockedInOut, UnlockedInOut, EvDescriptionEndHiding);
+        StopWaitingForDescriptions();
         var skins = Skins;
         if (skins is not null && skins.SelectCopilot(m_nSelectedCopilotID, false))
         {
@@ -159,11 +144,11 @@ public partial class DialogMobileShowroomCopilots : ShowroomDialog
             if (_CopilotNameText is { } name) name.Text = none ? string.Empty : copilot.LocalizedName;
             if (Bonus1Text is { } desc) desc.Text = none ? DialogMobileShowroomShips.Text("ID_PRESTIGE_UNLOCK_HINT") : copilot.Description;
             if (Bonus2Text is { } third) third.Text = string.Empty;
-            DescriptionPanels.Show(UnlockedInOut, LockedInOut);
+            ShowDescription(open: true);
         }
         else if (m_nSelectedCopilotID > 0)
         {
-            DescriptionPanels.Show(LockedInOut, UnlockedInOut);
+            ShowDescription(open: false);
             if (_ProgressText is { } progress && skins?.GetCopilot(m_nSelectedCopilotID) is { } locked)
                 progress.Text = DialogMobileShowroomShips.Format(DialogMobileShowroomShips.Text("ID_COPILOT_PROGRESS"),
                     Copilot.PrestigePoints.ToString(CultureInfo.InvariantCulture) + "/" + locked._PrestigeRequired.ToString(CultureInfo.InvariantCulture));

@@ -14,7 +14,7 @@ namespace Noctaris.Hub.Showrooms;
 /// the player's ship at once and shows its name, good and bad points and a marker per normal stage
 /// completed with it; an incomplete one shows its part count out of five and keeps the ship flown.
 /// </summary>
-public partial class DialogMobileShowroomShips : ShowroomDialog
+public partial class DialogMobileShowroomShips : DescribedShowroomDialog
 {
     public const string DialogName = "DialogMobileShowroomShips";
 
@@ -52,8 +52,6 @@ public partial class DialogMobileShowroomShips : ShowroomDialog
     [WorldLocal] public static partial event Action? EventEndFadingToSelectStage;
 
     [Setting] public TButton?[] shipButtons = Array.Empty<TButton?>();
-    /// <summary>The description panels of an incomplete and of a complete ship; they fade out and in as the ship changes.</summary>
-    [Setting] public DialogInOut? LockedInOut, UnlockedInOut;
     [Setting] public TextMesh? CollectedPartsText, ShipNameText, Bonus1Text, Bonus2Text;
     [Setting] public StageData[] _Stages = Array.Empty<StageData>();
 
@@ -80,20 +78,7 @@ public partial class DialogMobileShowroomShips : ShowroomDialog
         return SelectedShip == ship ? EShipState.Selected : EShipState.Complete;
     }
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        LockedInOut?.SetVisible(false);
-        UnlockedInOut?.SetVisible(false);
-    }
-
-    public override void ShowDialog()
-    {
-        base.ShowDialog();
-        InitAndShowDialog();
-    }
-
-    public void InitAndShowDialog()
+    public override void InitAndShowDialog()
     {
         Skins?.SelectSkin(SelectedShip, false);
         InitUnlockedStagesWithSelectedShip();
@@ -128,7 +113,7 @@ public partial class DialogMobileShowroomShips : ShowroomDialog
         if (skins is not null) skins.SelectSkin(shipId, false);
         // Without a collection the focus still follows the choice.
         else _Carousel?.FocusOn(shipId - 1, false);
-        DescriptionPanels.HideThen(LockedInOut, UnlockedInOut, EvDescriptionEndHiding);
+        HideDescriptions();
         string n = shipId.ToString(CultureInfo.InvariantCulture);
         if (_ShownNameText is { } shown) shown.Text = skins?.GetCollectedSkin(shipId)?._Skin.ShipName ?? Text("ID_SHIP_NAME_" + n);
         if (_ShownStateText is { } state)
@@ -141,23 +126,23 @@ public partial class DialogMobileShowroomShips : ShowroomDialog
     }
 
     /// <summary>The panels have faded out (or the dialog opens): the panel of <see cref="shipToShow"/> comes in.</summary>
-    public void EvDescriptionEndHiding()
+    public override void EvDescriptionEndHiding()
     {
-        DescriptionPanels.Forget(LockedInOut, UnlockedInOut, EvDescriptionEndHiding);
+        StopWaitingForDescriptions();
         var skins = Skins;
         if (skins is not null && skins.SelectSkin(shipToShow, false))
         {
             if (ShipNameText is { } name) name.Text = skins.ShipName;
             if (Bonus1Text is { } good) good.Text = skins.ShipPositives;
             if (Bonus2Text is { } bad) bad.Text = skins.ShipNegatives;
-            DescriptionPanels.Show(UnlockedInOut, LockedInOut);
+            ShowDescription(open: true);
             InitUnlockedStagesWithSelectedShip();
         }
         else
         {
             int parts = skins?.GetCollectedSkin(shipToShow)?._Skin.NumCollectedParts ?? 0;
             if (CollectedPartsText is { } text) text.Text = Format(Text("ID_SHIP_PARTS"), parts.ToString(CultureInfo.InvariantCulture) + "/" + Skin.NUM_SKIN_PARTS.ToString(CultureInfo.InvariantCulture));
-            DescriptionPanels.Show(LockedInOut, UnlockedInOut);
+            ShowDescription(open: false);
         }
     }
 

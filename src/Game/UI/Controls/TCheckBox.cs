@@ -79,15 +79,7 @@ public class TCheckBox : TDialogComponent
         m_nTouchID = -1;
         if (!IsActive || !Enabled || !RayHits(coRay)) return false;
         m_nTouchID = nID;
-        if (performAction is not null && _ReactionType == EReactionType.OnTouchDown)
-        {
-            performAction(this, nID, coCamera);
-            PlayAudio(_SfxOnPerformAction ?? _SfxOnTouchDownActive);
-        }
-        else
-        {
-            PlayAudio(_SfxOnTouchDownActive);
-        }
+        PerformOn(EReactionType.OnTouchDown, nID, coCamera, performAction, _SfxOnTouchDownActive);
         return true;
     }
 
@@ -114,16 +106,23 @@ public class TCheckBox : TDialogComponent
     public override bool EvBtnClick(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
     {
         if (nID != m_nTouchID) return false;
-        if (performAction is not null && _ReactionType == EReactionType.OnClick)
+        PerformOn(EReactionType.OnClick, nID, coCamera, performAction, _SfxOnTouchClick);
+        return true;
+    }
+
+    // A check box reacting on this kind of touch performs its action, with the action's sound where it has
+    // one; any other plays the touch's own sound.
+    private void PerformOn(EReactionType reaction, int nID, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction, AudioClip? touchSound)
+    {
+        if (performAction is not null && _ReactionType == reaction)
         {
             performAction(this, nID, coCamera);
-            PlayAudio(_SfxOnPerformAction ?? _SfxOnTouchClick);
+            PlayAudio(_SfxOnPerformAction ?? touchSound);
         }
         else
         {
-            PlayAudio(_SfxOnTouchClick);
+            PlayAudio(touchSound);
         }
-        return true;
     }
 
     /// <summary>Plays <paramref name="clip"/> on the source, replacing what it played, at the check box's volume times the effects volume.</summary>

@@ -235,23 +235,19 @@ public class DialogCOScrollerOpt : TDialogComponent
     }
 
     /// <summary>Moves every row by the delta, clamped to the top and bottom slots, then places the indicator.</summary>
-    public void MoveItems(float fDelta)
-    {
-        int n = _Items.Length;
-        if (n == 0) return;
-        float t = TopSlot;
-        if (fDelta >= 0f)
-        {
-            if (RowY(n - 1) + fDelta >= -t) fDelta = -t - RowY(n - 1);
-        }
-        else if (RowY(0) + fDelta <= t) fDelta = t - RowY(0);
-        Shift(fDelta);
-        _Slider.UpdatePos(_Items, _ItemExt, _ScrollHeight);
-    }
+    public void MoveItems(float fDelta) => MoveClamped(fDelta, 0, TopSlot);
 
     /// <summary>Like <see cref="MoveItems(float)"/>, with the downward limit taken from row 1: it stops one pitch under the area's top edge.</summary>
     public void MoveItemsFix(float fDelta)
     {
+        if (fDelta < 0f && _Items.Length < 2) return;
+        MoveClamped(fDelta, 1, _ScrollHeight / 2f - Pitch);
+    }
+
+    // Moves every row by the delta, clamped so that the last row never rises above the bottom slot and row
+    // downRow never drops below downLimit, then places the indicator.
+    private void MoveClamped(float fDelta, int downRow, float downLimit)
+    {
         int n = _Items.Length;
         if (n == 0) return;
         float t = TopSlot;
@@ -259,12 +255,7 @@ public class DialogCOScrollerOpt : TDialogComponent
         {
             if (RowY(n - 1) + fDelta >= -t) fDelta = -t - RowY(n - 1);
         }
-        else
-        {
-            if (n < 2) return;
-            float limit = _ScrollHeight / 2f - Pitch;
-            if (RowY(1) + fDelta <= limit) fDelta = limit - RowY(1);
-        }
+        else if (RowY(downRow) + fDelta <= downLimit) fDelta = downLimit - RowY(downRow);
         Shift(fDelta);
         _Slider.UpdatePos(_Items, _ItemExt, _ScrollHeight);
     }

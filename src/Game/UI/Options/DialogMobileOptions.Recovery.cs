@@ -118,18 +118,25 @@ public partial class DialogMobileOptions
     public void NewRecoveryCode()
     {
         if (RecoveryState == ERecoveryState.Waiting) return;
-        if (!OnlineCredentials.IsHeld)
-        {
-            ShowRecovery(ERecoveryState.NoPlayer);
-            return;
-        }
-        ShowRecovery(ERecoveryState.Waiting);
+        if (!BeginRecoveryRequest()) return;
         OnlineRecovery.RequestNewCode(code =>
         {
             if (!IsAlive) return;
             if (code is not null) m_bRecoveryShown = true;
             ShowRecovery(code is null ? ERecoveryState.NoServer : ERecoveryState.Replaced);
         });
+    }
+
+    // A request to the server needs an online player: without one the line says so, with one it says "waiting".
+    private bool BeginRecoveryRequest()
+    {
+        if (!OnlineCredentials.IsHeld)
+        {
+            ShowRecovery(ERecoveryState.NoPlayer);
+            return false;
+        }
+        ShowRecovery(ERecoveryState.Waiting);
+        return true;
     }
 
     private void WithCode(Action<string> then)
@@ -139,12 +146,7 @@ public partial class DialogMobileOptions
             then(held);
             return;
         }
-        if (!OnlineCredentials.IsHeld)
-        {
-            ShowRecovery(ERecoveryState.NoPlayer);
-            return;
-        }
-        ShowRecovery(ERecoveryState.Waiting);
+        if (!BeginRecoveryRequest()) return;
         OnlineRecovery.GetCode(code =>
         {
             if (!IsAlive) return;

@@ -351,12 +351,7 @@ public partial class DialogMobileStageSummary
             return;
         }
         var counter = _ShieldPointsCounter;
-        if (counter is not null && Exists(counter))
-        {
-            counter.Init(0, 100);
-            Once(counter, StepShieldBonus);
-            counter.GameObject.SetActive(true);
-        }
+        CountPercent(counter, StepShieldBonus);
         SetTotalPointsPosition(below, null);
         if (Figures.SavedByCopilot) StartRoutine(SavedByCopilotThenCount());
         else StartShieldCounter();
@@ -432,12 +427,7 @@ public partial class DialogMobileStageSummary
     {
         Step("allcards");
         var counter = _AllCardsCounter;
-        if (counter is not null && Exists(counter))
-        {
-            counter.Init(0, 100);
-            Once(counter, StepAllCardsBonus);
-            counter.GameObject.SetActive(true);
-        }
+        CountPercent(counter, StepAllCardsBonus);
         SetActive(_CardRoot, true);
         SetTotalPointsPosition(RowPosition(_CardRoot?.Transform), () =>
         {
@@ -624,15 +614,31 @@ public partial class DialogMobileStageSummary
         step();
     }
 
-    private static void Once(ScoreCounter counter, Action next)
+    // A row of a share counts from 0 to 100 %, shown, and then goes on to its bonus.
+    private void CountPercent(ScoreCounter? counter, Action then)
+    {
+        if (counter is null || !Exists(counter)) return;
+        counter.Init(0, 100);
+        Once(counter, then);
+        counter.GameObject.SetActive(true);
+    }
+
+    private static void Once(ScoreCounter counter, Action next) =>
+        Once(h => counter.EventEndCounting += h, h => counter.EventEndCounting -= h, next);
+
+    private static void Once(AnimControl anim, Action next) =>
+        Once(h => anim.EventEndAnimation += h, h => anim.EventEndAnimation -= h, next);
+
+    // Calls next at the event's first raising and lets go of the event there.
+    private static void Once(Action<Action> subscribe, Action<Action> unsubscribe, Action next)
     {
         Action? handler = null;
         handler = () =>
         {
-            counter.EventEndCounting -= handler;
+            unsubscribe(handler!);
             next();
         };
-        counter.EventEndCounting += handler;
+        subscribe(handler);
     }
 
     /// <summary>
@@ -643,17 +649,6 @@ public partial class DialogMobileStageSummary
     {
         if (anim.IsStarted && !anim.IsPlaying) anim.StartAnim();
         if (m_bSkipAnimation) anim.FastForward(_FastForwardAnim);
-    }
-
-    private static void Once(AnimControl anim, Action next)
-    {
-        Action? handler = null;
-        handler = () =>
-        {
-            anim.EventEndAnimation -= handler;
-            next();
-        };
-        anim.EventEndAnimation += handler;
     }
 
     /// <summary>The total counts from one value to another and then calls <paramref name="next"/>.</summary>
