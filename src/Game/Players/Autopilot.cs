@@ -215,19 +215,12 @@ public sealed class Autopilot : IInputSource
     private void Gather(Vector3 pivot, float dt)
     {
         _threats.Clear();
-        foreach (var pair in PoolManager.m_vPoolNodes)
+        foreach (var node in ActivePooled("bullet-enemy"))
         {
-            if (!pair.Key.StartsWith("bullet-enemy", StringComparison.Ordinal)) continue;
-            var objects = pair.Value._Objects;
-            for (int i = 0; i < objects.Length; i++)
-            {
-                var node = objects[i];
-                if (node is null || !node.GameObject.ActiveInHierarchy) continue;
-                var bullet = node.GameObject.GetComponent<Bullet>();
-                if (bullet is null || bullet.projectedByPlayer) continue;
-                var pos = bullet.RealPosition;
-                _threats.Add(new Threat { Position = pos, Velocity = Follow(bullet, pos - pivot, dt), Radius = MathF.Max(0.25f, bullet._ColliderRadius) });
-            }
+            var bullet = node.GameObject.GetComponent<Bullet>();
+            if (bullet is null || bullet.projectedByPlayer) continue;
+            var pos = bullet.RealPosition;
+            _threats.Add(new Threat { Position = pos, Velocity = Follow(bullet, pos - pivot, dt), Radius = MathF.Max(0.25f, bullet._ColliderRadius) });
         }
         // Mines and hazards are few and made one by one: they are looked up again a few times a second.
         if (_frame % 8 == 0)
@@ -326,22 +319,30 @@ public sealed class Autopilot : IInputSource
     {
         Vector3? best = null;
         float bestD = float.MaxValue;
+        foreach (var node in ActivePooled("bonus-"))
+        {
+            var pos = node.Transform.Position;
+            var s = ToScreen(cam, pos);
+            if (s.X < 0f || s.X > Screen.Width || s.Y < 0f || s.Y > 0.66f * Screen.Height) continue;
+            float d = Vector3.DistanceSquared(pos, ship);
+            if (d < bestD) (best, bestD) = (pos, d);
+        }
+        return best;
+    }
+
+    // The active objects of every pool whose id starts with prefix.
+    private static IEnumerable<PoolNode> ActivePooled(string prefix)
+    {
         foreach (var pair in PoolManager.m_vPoolNodes)
         {
-            if (!pair.Key.StartsWith("bonus-", StringComparison.Ordinal)) continue;
+            if (!pair.Key.StartsWith(prefix, StringComparison.Ordinal)) continue;
             var objects = pair.Value._Objects;
             for (int i = 0; i < objects.Length; i++)
             {
                 var node = objects[i];
-                if (node is null || !node.GameObject.ActiveInHierarchy) continue;
-                var pos = node.Transform.Position;
-                var s = ToScreen(cam, pos);
-                if (s.X < 0f || s.X > Screen.Width || s.Y < 0f || s.Y > 0.66f * Screen.Height) continue;
-                float d = Vector3.DistanceSquared(pos, ship);
-                if (d < bestD) (best, bestD) = (pos, d);
+                if (node is not null && node.GameObject.ActiveInHierarchy) yield return node;
             }
         }
-        return best;
     }
 
     // World units along the way that a screen distance of dy pixels covers near p.

@@ -183,12 +183,21 @@ public partial class Bonus : Behaviour
         }
     }
 
-    /// <summary>The first ship in reach collects: base behaviour plays the sound, raises the event and goes back to the pool.</summary>
+    /// <summary>
+    /// The first ship in reach collects: base behaviour plays the sound, raises the event, goes back to the pool
+    /// and lets the kind announce it (<see cref="AnnounceCollected"/>).
+    /// </summary>
     public virtual void EvCollected(Player coPlayer)
     {
         if (Exists(_PrefabSfxOnCollected)) SfxManager.singleton?.Play(_PrefabSfxOnCollected);
         FireEventonCollectedEvent();
         DestroyBonus();
+        AnnounceCollected();
+    }
+
+    /// <summary>Raises the kind's own collected event, after the base collection (the object is back in its pool by then).</summary>
+    protected virtual void AnnounceCollected()
+    {
     }
 
     /// <summary>Lost below the screen.</summary>

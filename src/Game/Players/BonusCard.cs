@@ -21,11 +21,7 @@ public partial class BonusCard : Bonus
 
     public override bool isPrimaryWeapon() => false;
 
-    public override void EvCollected(Player coPlayer)
-    {
-        base.EvCollected(coPlayer);
-        S.EventCardCollected?.Invoke(this);
-    }
+    protected override void AnnounceCollected() => S.EventCardCollected?.Invoke(this);
 
     protected override void OnStart()
     {

@@ -18,9 +18,5 @@ public partial class BonusEnergyShield : Bonus
 
     public override bool isPrimaryWeapon() => false;
 
-    public override void EvCollected(Player coPlayer)
-    {
-        base.EvCollected(coPlayer);
-        S.EventEnergyShieldCollected?.Invoke(this);
-    }
+    protected override void AnnounceCollected() => S.EventEnergyShieldCollected?.Invoke(this);
 }

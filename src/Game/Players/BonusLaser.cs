@@ -16,9 +16,5 @@ public partial class BonusLaser : Bonus
 
     public override bool isPrimaryWeapon() => false;
 
-    public override void EvCollected(Player coPlayer)
-    {
-        base.EvCollected(coPlayer);
-        S.EventLaserCollected?.Invoke(this);
-    }
+    protected override void AnnounceCollected() => S.EventLaserCollected?.Invoke(this);
 }

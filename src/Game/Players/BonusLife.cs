@@ -13,9 +13,5 @@ public partial class BonusLife : Bonus
 
     public override bool isPrimaryWeapon() => false;
 
-    public override void EvCollected(Player coPlayer)
-    {
-        base.EvCollected(coPlayer);
-        S.EventLifeCollected?.Invoke(this);
-    }
+    protected override void AnnounceCollected() => S.EventLifeCollected?.Invoke(this);
 }

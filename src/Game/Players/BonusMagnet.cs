@@ -16,9 +16,5 @@ public partial class BonusMagnet : Bonus
 
     public override bool isPrimaryWeapon() => false;
 
-    public override void EvCollected(Player coPlayer)
-    {
-        base.EvCollected(coPlayer);
-        S.EventMagnetCollected?.Invoke(this);
-    }
+    protected override void AnnounceCollected() => S.EventMagnetCollected?.Invoke(this);
 }

@@ -16,9 +16,5 @@ public partial class BonusMegaBomb : Bonus
 
     public override bool isPrimaryWeapon() => false;
 
-    public override void EvCollected(Player coPlayer)
-    {
-        base.EvCollected(coPlayer);
-        S.EventMegaBombCollected?.Invoke(this);
-    }
+    protected override void AnnounceCollected() => S.EventMegaBombCollected?.Invoke(this);
 }

@@ -16,9 +16,5 @@ public partial class BonusMissile : Bonus
 
     public override bool isPrimaryWeapon() => false;
 
-    public override void EvCollected(Player coPlayer)
-    {
-        base.EvCollected(coPlayer);
-        S.EventMissileCollected?.Invoke(this);
-    }
+    protected override void AnnounceCollected() => S.EventMissileCollected?.Invoke(this);
 }

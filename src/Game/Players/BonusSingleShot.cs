@@ -16,9 +16,5 @@ public partial class BonusSingleShot : Bonus
 
     public override bool isPrimaryWeapon() => true;
 
-    public override void EvCollected(Player coPlayer)
-    {
-        base.EvCollected(coPlayer);
-        S.EventSingleShotCollected?.Invoke(this);
-    }
+    protected override void AnnounceCollected() => S.EventSingleShotCollected?.Invoke(this);
 }

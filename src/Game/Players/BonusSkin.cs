@@ -21,11 +21,7 @@ public partial class BonusSkin : Bonus
 
     public override bool isPrimaryWeapon() => false;
 
-    public override void EvCollected(Player coPlayer)
-    {
-        base.EvCollected(coPlayer);
-        S.EventSkinCollected?.Invoke(this);
-    }
+    protected override void AnnounceCollected() => S.EventSkinCollected?.Invoke(this);
 
     protected override void OnStart()
     {

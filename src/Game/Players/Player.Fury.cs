@@ -141,64 +141,43 @@ public partial class Player
     /// (and announced). Where hard presses cannot be told it does nothing, and it never walks more than one
     /// full round.
     /// </summary>
-    public static void SetNextForceTouchTarget()
-    {
-        if (!PressureReported) return;
-        for (int guard = 0; guard < 6; guard++)
-        {
-            switch (ForceTouchType)
-            {
-                case ForceTouchTarget.Fury:
-                    ForceTouchType = ForceTouchTarget.Shield;
-                    if (OwnsEnergyShield) return;
-                    break;
-                case ForceTouchTarget.Shield:
-                    ForceTouchType = ForceTouchTarget.Laser;
-                    if (OwnsLaser) return;
-                    break;
-                case ForceTouchTarget.Laser:
-                    ForceTouchType = ForceTouchTarget.Megabomb;
-                    if (OwnsMegaBomb) return;
-                    break;
-                case ForceTouchTarget.Megabomb:
-                    ForceTouchType = ForceTouchTarget.FuryDisabled;
-                    return;
-                default:
-                    ForceTouchType = ForceTouchTarget.Fury;
-                    if (FuryCardHeld) return;
-                    break;
-            }
-        }
-    }
+    public static void SetNextForceTouchTarget() => StepForceTouchTarget(1);
 
     /// <summary>Steps to the previous target the player has, the other way round; the same limits as <see cref="SetNextForceTouchTarget"/>.</summary>
-    public static void SetPrevForceTouchTarget()
+    public static void SetPrevForceTouchTarget() => StepForceTouchTarget(-1);
+
+    /// <summary>The order the hard-press targets are walked in; any value outside it (a "disabled" one) stands where off does.</summary>
+    private static readonly ForceTouchTarget[] ForceTouchRing =
+    {
+        ForceTouchTarget.Fury,
+        ForceTouchTarget.Shield,
+        ForceTouchTarget.Laser,
+        ForceTouchTarget.Megabomb,
+        ForceTouchTarget.FuryDisabled,
+    };
+
+    /// <summary>Whether the player has <paramref name="target"/>; off is always there to step to.</summary>
+    private static bool HasForceTouchTarget(ForceTouchTarget target) => target switch
+    {
+        ForceTouchTarget.Fury => FuryCardHeld,
+        ForceTouchTarget.Shield => OwnsEnergyShield,
+        ForceTouchTarget.Laser => OwnsLaser,
+        ForceTouchTarget.Megabomb => OwnsMegaBomb,
+        _ => true,
+    };
+
+    /// <summary>Walks the ring by <paramref name="step"/> (1 or -1), storing each target, until one the player has.</summary>
+    private static void StepForceTouchTarget(int step)
     {
         if (!PressureReported) return;
-        for (int guard = 0; guard < 6; guard++)
+        int n = ForceTouchRing.Length;
+        for (int guard = 0; guard <= n; guard++)
         {
-            switch (ForceTouchType)
-            {
-                case ForceTouchTarget.Fury:
-                    ForceTouchType = ForceTouchTarget.FuryDisabled;
-                    return;
-                case ForceTouchTarget.Shield:
-                    ForceTouchType = ForceTouchTarget.Fury;
-                    if (FuryCardHeld) return;
-                    break;
-                case ForceTouchTarget.Laser:
-                    ForceTouchType = ForceTouchTarget.Shield;
-                    if (OwnsEnergyShield) return;
-                    break;
-                case ForceTouchTarget.Megabomb:
-                    ForceTouchType = ForceTouchTarget.Laser;
-                    if (OwnsLaser) return;
-                    break;
-                default:
-                    ForceTouchType = ForceTouchTarget.Megabomb;
-                    if (OwnsMegaBomb) return;
-                    break;
-            }
+            int i = Array.IndexOf(ForceTouchRing, ForceTouchType);
+            if (i < 0) i = n - 1;
+            var next = ForceTouchRing[(i + step + n) % n];
+            ForceTouchType = next;
+            if (HasForceTouchTarget(next)) return;
         }
     }
 

@@ -245,22 +245,32 @@ public partial class Player
         }
     }
 
+    // Replaces the equipment in slot by a fresh copy of template at the ship's centre. A template without
+    // the equipment is reported (by the setting that names it, and what it lacks), its copy removed, and the
+    // slot left empty: the ship flies without it.
+    private T? MountEquipment<T>(ref T? slot, GameObject template, string setting, string equipment)
+        where T : Component
+    {
+        if (Exists(slot)) Destroy(slot.GameObject);
+        slot = null;
+        var go = Instantiate(template, Transform.Position, Transform.Rotation, Transform);
+        go.Transform.LocalPosition = Vector3.Zero;
+        var piece = go.GetComponent<T>();
+        if (piece is null)
+        {
+            EngineLog.Error($"Player: the ship template \"{TemplateName}\" has {setting} \"{template.Name}\" without {equipment}; the ship flies without it.");
+            Destroy(go);
+            return null;
+        }
+        slot = piece;
+        return piece;
+    }
+
     // A fresh energy shield on the ship, at its stage level and the carried charges (a positive remote
     // override forces the level); the hit sphere's own radius is kept to come back to.
     private void InitEnergyShield(GameObject template)
     {
-        if (Exists(m_COEnergyShield)) Destroy(m_COEnergyShield.GameObject);
-        m_COEnergyShield = null;
-        var go = Instantiate(template, Transform.Position, Transform.Rotation, Transform);
-        go.Transform.LocalPosition = Vector3.Zero;
-        var shield = go.GetComponent<ShipEquipment_EnergyShield>();
-        if (shield is null)
-        {
-            EngineLog.Error($"Player: the ship template \"{TemplateName}\" has an _EnergyShieldPrefab \"{template.Name}\" without an energy shield; the ship flies without it.");
-            Destroy(go);
-            return;
-        }
-        m_COEnergyShield = shield;
+        if (MountEquipment(ref m_COEnergyShield, template, "an _EnergyShieldPrefab", "an energy shield") is not { } shield) return;
         shield._Player = this;
         shield.SetUpgradeLvl(m_nEnergyShiedUpgradeLvl, SaveGame.CollectedNumEnergyShield);
         int o = RemoteOverride("energyShieldOverride");
@@ -270,18 +280,7 @@ public partial class Player
 
     private void InitMagnet(GameObject template)
     {
-        if (Exists(m_COMagnet)) Destroy(m_COMagnet.GameObject);
-        m_COMagnet = null;
-        var go = Instantiate(template, Transform.Position, Transform.Rotation, Transform);
-        go.Transform.LocalPosition = Vector3.Zero;
-        var magnet = go.GetComponent<ShipEquipment_Magnet>();
-        if (magnet is null)
-        {
-            EngineLog.Error($"Player: the ship template \"{TemplateName}\" has a _MagnetPrefab \"{template.Name}\" without a magnet; the ship flies without it.");
-            Destroy(go);
-            return;
-        }
-        m_COMagnet = magnet;
+        if (MountEquipment(ref m_COMagnet, template, "a _MagnetPrefab", "a magnet") is not { } magnet) return;
         int saved = SaveGame.UpgradeLevelMagnet;
         int extra = MagnetExtraUpgrade;
         magnet.SetUpgradeLvl(saved >= 0 ? saved + extra : extra);

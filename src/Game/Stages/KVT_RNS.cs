@@ -79,11 +79,7 @@ public class KVT_RNS : Behaviour
     /// <summary>Rebuilds the nodes from the children's world positions, the tangents and the segments.</summary>
     public void Init()
     {
-        hermite = new Matrix4();
-        hermite.SetRow(0, new Vector4(2f, -2f, 1f, 1f));
-        hermite.SetRow(1, new Vector4(-3f, 3f, -2f, -1f));
-        hermite.SetRow(2, new Vector4(0f, 0f, 1f, 0f));
-        hermite.SetRow(3, new Vector4(1f, 0f, 0f, 0f));
+        hermite = HermiteSpline.Basis();
 
         var t = Transform;
         m_Nodes = new KVT_RNSData[t.ChildCount];
@@ -119,18 +115,8 @@ public class KVT_RNS : Behaviour
     /// </summary>
     public void BuildSpline()
     {
-        int n = nodeCount;
-        if (n < 2) return;
-        for (int i = 1; i < n - 1; i++)
-        {
-            var p = m_Nodes[i].position;
-            var toNext = Vectors.SafeNormalize(m_Nodes[i + 1].position - p);
-            var toPrev = Vectors.SafeNormalize(m_Nodes[i - 1].position - p);
-            m_Nodes[i].velocity = Vectors.SafeNormalize(toNext - toPrev);
-        }
-        m_Nodes[0].velocity = GetStartVelocity(0);
-        m_Nodes[n - 1].velocity = GetEndVelocity(n - 1);
-        for (int pass = 0; pass < _SmoothIterations; pass++) Smooth();
+        if (nodeCount < 2) return;
+        HermiteSpline.BuildTangents(m_Nodes, nodeCount, _SmoothIterations);
     }
 
     /// <summary>Sets the position of node <paramref name="id"/> (ignored outside the nodes); nothing else is recomputed.</summary>
@@ -157,47 +143,16 @@ public class KVT_RNS : Behaviour
     }
 
     /// <summary>The tangent at node <paramref name="index"/> that fits a segment starting there.</summary>
-    public Vector3 GetStartVelocity(int index)
-    {
-        float d = m_Nodes[index].distance;
-        var chord = d > 0f ? (m_Nodes[index + 1].position - m_Nodes[index].position) * (3f / d) : Vector3.Zero;
-        return (chord - m_Nodes[index + 1].velocity) * 0.5f;
-    }
+    public Vector3 GetStartVelocity(int index) => HermiteSpline.StartVelocity(m_Nodes, index);
 
     /// <summary>The tangent at node <paramref name="index"/> that fits a segment ending there.</summary>
-    public Vector3 GetEndVelocity(int index)
-    {
-        float d = m_Nodes[index - 1].distance;
-        var chord = d > 0f ? (m_Nodes[index].position - m_Nodes[index - 1].position) * (3f / d) : Vector3.Zero;
-        return (chord - m_Nodes[index - 1].velocity) * 0.5f;
-    }
+    public Vector3 GetEndVelocity(int index) => HermiteSpline.EndVelocity(m_Nodes, index);
 
     /// <summary>
     /// One smoothing pass: node 0 takes its start tangent, the last its end tangent, each inner node the blend
     /// of both weighted by the neighbouring segment lengths; every value comes from the tangents before the pass.
     /// </summary>
-    public void Smooth()
-    {
-        int n = nodeCount;
-        if (n < 2) return;
-        var previous = Vector3.Zero;
-        for (int i = 0; i < n; i++)
-        {
-            Vector3 next;
-            if (i == 0) next = GetStartVelocity(0);
-            else if (i == n - 1) next = GetEndVelocity(i);
-            else
-            {
-                float before = m_Nodes[i - 1].distance, after = m_Nodes[i].distance;
-                float sum = before + after;
-                next = sum > 0f ? (GetEndVelocity(i) * after + GetStartVelocity(i) * before) / sum : m_Nodes[i].velocity;
-            }
-            // Written one node behind, so the pass reads only the values it started with.
-            if (i > 0) m_Nodes[i - 1].velocity = previous;
-            previous = next;
-        }
-        m_Nodes[n - 1].velocity = previous;
-    }
+    public void Smooth() => HermiteSpline.Smooth(m_Nodes, nodeCount);
 
     /// <summary>
     /// The world position at relative distance <paramref name="time"/>: the first node at 0 or less, the last
@@ -209,17 +164,7 @@ public class KVT_RNS : Behaviour
         if (nodeCount == 0) return Transform.Position;
         if (time >= 1f) return m_Nodes[nodeCount - 1].position;
         if (time <= 0f || nodeCount < 2) return m_Nodes[0].position;
-        float target = maxDistance * time;
-        float sum = 0f;
-        int j = 0;
-        for (; j < nodeCount - 2; j++)
-        {
-            float d = m_Nodes[j].distance;
-            if (sum + d < target) sum += d;
-            else break;
-        }
-        var node = m_Nodes[j];
-        float u = node.distance > 0f ? (target - sum) / node.distance : 0f;
+        var node = HermiteSpline.Segment(m_Nodes, nodeCount, maxDistance * time, out float u);
         return GetPositionOnCubic(node, u);
     }
 
@@ -232,15 +177,7 @@ public class KVT_RNS : Behaviour
     }
 
     /// <summary>The point of <paramref name="node"/>'s segment at local parameter <paramref name="time"/>.</summary>
-    public Vector3 GetPositionOnCubic(KVT_RNSData node, float time)
-    {
-        float u = time, u2 = u * u, u3 = u2 * u;
-        ref readonly var m = ref node.matrix;
-        return new Vector3(
-            m.m00 * u3 + m.m01 * u2 + m.m02 * u + m.m03,
-            m.m10 * u3 + m.m11 * u2 + m.m12 * u + m.m13,
-            m.m20 * u3 + m.m21 * u2 + m.m22 * u + m.m23);
-    }
+    public Vector3 GetPositionOnCubic(KVT_RNSData node, float time) => HermiteSpline.Evaluate(node.matrix, time);
 
     /// <summary>Builds the ribbon from the settings and gives it to the object's mesh filter.</summary>
     public void GenerateMesh()

@@ -3,18 +3,12 @@ using Noctaris.Engine;
 
 namespace Noctaris.Stages;
 
-/// <summary>One node of a <see cref="Trajektoria"/>: its point, its tangent and the segment that starts at it.</summary>
-public sealed class RNSData
+/// <summary>
+/// One node of a <see cref="Trajektoria"/>: its point (relative to the path's root), its tangent and the
+/// segment that starts at it.
+/// </summary>
+public sealed class RNSData : HermiteNode
 {
-    /// <summary>The node's point, relative to the path's root.</summary>
-    public Vector3 position;
-
-    /// <summary>The tangent direction at the node.</summary>
-    public Vector3 velocity;
-
-    /// <summary>Straight distance to the next node; 0 for the last node.</summary>
-    public float distance;
-
     /// <summary>
     /// The segment's cubic in matrix form: its columns are the coefficients of u³, u², u and 1, so the point
     /// at local parameter u is this matrix times (u³, u², u, 1).

@@ -69,7 +69,7 @@ public sealed class Trajektoria
     public List<Vector3> podglad = new();
 
     /// <summary>No nodes, scale (1, 1, 1).</summary>
-    public Trajektoria() => hermite = HermiteBasis();
+    public Trajektoria() => hermite = HermiteSpline.Basis();
 
     /// <summary>A path through <paramref name="points"/> in order, relative to a root at the origin.</summary>
     public Trajektoria(List<Vector3> points)
@@ -84,7 +84,7 @@ public sealed class Trajektoria
     public Trajektoria(List<Vector3> points, Vector3 rootPosition, Transform? rootRotation)
     {
         ArgumentNullException.ThrowIfNull(points);
-        hermite = HermiteBasis();
+        hermite = HermiteSpline.Basis();
         root_position = rootPosition;
         root_rotation = rootRotation;
         for (int i = 0; i < points.Count; i++) m_Nodes.Add(new RNSData(points[i]));
@@ -100,7 +100,7 @@ public sealed class Trajektoria
     /// <exception cref="FormatException">The text is not a trajectory.</exception>
     public Trajektoria(string dataText, Vector3 rootPosition, Transform? rootRotation, Vector3 scale)
     {
-        hermite = HermiteBasis();
+        hermite = HermiteSpline.Basis();
         trajectoryScale = scale;
         root_position = rootPosition;
         root_rotation = rootRotation;
@@ -209,17 +209,7 @@ public sealed class Trajektoria
         }
         m_Nodes[n - 1].distance = 0f;
 
-        for (int i = 1; i < n - 1; i++)
-        {
-            var p = m_Nodes[i].position;
-            var toNext = Vectors.SafeNormalize(m_Nodes[i + 1].position - p);
-            var toPrev = Vectors.SafeNormalize(m_Nodes[i - 1].position - p);
-            m_Nodes[i].velocity = Vectors.SafeNormalize(toNext - toPrev);
-        }
-        m_Nodes[0].velocity = GetStartVelocity(0);
-        m_Nodes[n - 1].velocity = GetEndVelocity(n - 1);
-
-        for (int pass = 0; pass < SmoothPasses; pass++) Smooth();
+        HermiteSpline.BuildTangents(m_Nodes, n, SmoothPasses);
 
         for (int j = 0; j < n - 1; j++)
         {
@@ -241,46 +231,13 @@ public sealed class Trajektoria
     /// blend of both weighted by the neighbouring segment lengths; every value is computed from the tangents
     /// before the pass.
     /// </summary>
-    public void Smooth()
-    {
-        int n = m_Nodes.Count;
-        if (n < 2) return;
-        var previous = Vector3.Zero;
-        for (int i = 0; i < n; i++)
-        {
-            Vector3 next;
-            if (i == 0) next = GetStartVelocity(0);
-            else if (i == n - 1) next = GetEndVelocity(i);
-            else
-            {
-                float before = m_Nodes[i - 1].distance, after = m_Nodes[i].distance;
-                float sum = before + after;
-                next = sum > 0f
-                    ? (GetEndVelocity(i) * after + GetStartVelocity(i) * before) / sum
-                    : m_Nodes[i].velocity;
-            }
-            // Written one node behind, so the pass reads only the values it started with.
-            if (i > 0) m_Nodes[i - 1].velocity = previous;
-            previous = next;
-        }
-        m_Nodes[n - 1].velocity = previous;
-    }
+    public void Smooth() => HermiteSpline.Smooth(m_Nodes, m_Nodes.Count);
 
     /// <summary>The tangent at node <paramref name="i"/> that fits a segment starting there: (3 (p(i+1) − p(i)) / d(i) − v(i+1)) / 2.</summary>
-    public Vector3 GetStartVelocity(int i)
-    {
-        float d = m_Nodes[i].distance;
-        var chord = d > 0f ? (m_Nodes[i + 1].position - m_Nodes[i].position) * (3f / d) : Vector3.Zero;
-        return (chord - m_Nodes[i + 1].velocity) * 0.5f;
-    }
+    public Vector3 GetStartVelocity(int i) => HermiteSpline.StartVelocity(m_Nodes, i);
 
     /// <summary>The tangent at node <paramref name="i"/> that fits a segment ending there: (3 (p(i) − p(i−1)) / d(i−1) − v(i−1)) / 2.</summary>
-    public Vector3 GetEndVelocity(int i)
-    {
-        float d = m_Nodes[i - 1].distance;
-        var chord = d > 0f ? (m_Nodes[i].position - m_Nodes[i - 1].position) * (3f / d) : Vector3.Zero;
-        return (chord - m_Nodes[i - 1].velocity) * 0.5f;
-    }
+    public Vector3 GetEndVelocity(int i) => HermiteSpline.EndVelocity(m_Nodes, i);
 
     /// <summary>The curve's length as the sum of 100 chords between samples at t = 0, 0.01, ... below 1.</summary>
     public void CalcRealMaxDistance()
@@ -316,23 +273,8 @@ public sealed class Trajektoria
         else if (t >= 1f) point = m_Nodes[n - 1].position;
         else
         {
-            float target = maxDistance * t;
-            float sum = 0f;
-            int j = 0;
-            for (; j < n - 2; j++)
-            {
-                float d = m_Nodes[j].distance;
-                if (sum + d < target) sum += d;
-                else break;
-            }
-            var node = m_Nodes[j];
-            float u = node.distance > 0f ? (target - sum) / node.distance : 0f;
-            float u2 = u * u, u3 = u2 * u;
-            ref readonly var m = ref node.m;
-            point = new Vector3(
-                m.m00 * u3 + m.m01 * u2 + m.m02 * u + m.m03,
-                m.m10 * u3 + m.m11 * u2 + m.m12 * u + m.m13,
-                m.m20 * u3 + m.m21 * u2 + m.m22 * u + m.m23);
+            var node = HermiteSpline.Segment(m_Nodes, n, maxDistance * t, out float u);
+            point = HermiteSpline.Evaluate(node.m, u);
         }
         return root_position + point * trajectoryScale;
     }
@@ -344,16 +286,6 @@ public sealed class Trajektoria
         float angle = MathF.Atan2(dir.X, dir.Z) * Maths.Rad2Deg;
         if (angle < 0f) angle += 360f;
         return angle >= 360f ? 0f : angle;
-    }
-
-    private static Matrix4 HermiteBasis()
-    {
-        var h = new Matrix4();
-        h.SetRow(0, new Vector4(2f, -2f, 1f, 1f));
-        h.SetRow(1, new Vector4(-3f, 3f, -2f, -1f));
-        h.SetRow(2, new Vector4(0f, 0f, 1f, 0f));
-        h.SetRow(3, new Vector4(1f, 0f, 0f, 0f));
-        return h;
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

@@ -117,6 +117,20 @@ public partial class Bullet : Behaviour
 
     public Collider? CoCollider => m_coCollider;
 
+    /// <summary>
+    /// The homing turn: direction <paramref name="d"/> turned by <paramref name="angle"/> degrees about the
+    /// vertical towards the side of the bullet (its right or its left) on which <paramref name="aim"/> lies on
+    /// the play plane; unchanged while the aim is dead ahead or behind.
+    /// </summary>
+    protected Vector3 TurnToward(Vector3 d, Vector3 aim, float angle)
+    {
+        var to = Vectors.SafeNormalize((aim - CoTransform.Position) with { Y = 0f });
+        float side = Vector3.Dot(to, CoTransform.Right);
+        if (side > float.Epsilon) return Vector3.Transform(d, Rotations.AngleAxis(angle, Vector3.UnitY));
+        if (side < -float.Epsilon) return Vector3.Transform(d, Rotations.AngleAxis(-angle, Vector3.UnitY));
+        return d;
+    }
+
     public BulletScaleAnimation? CoBulletScaleAnimation => m_coBulletScaleAnimation;
 
     /// <summary>Damage of a hit.</summary>

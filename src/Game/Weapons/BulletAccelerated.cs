@@ -122,20 +122,12 @@ public class BulletAccelerated : BulletSimple
         float dt = EngineTime.DeltaTime;
         float length = m_vSpeed.Length();
         var d0 = Vectors.SafeNormalize(m_vSpeed);
-        var dir = d0;
         Vector3? aim = null;
         if (Exists(targetEnemy)) aim = targetEnemy.Transform.Position;
         else if (Exists(target)) aim = target.Position;
         if (aim is { } point)
         {
-            var to = point - CoTransform.Position;
-            to.Y = 0f;
-            to = Vectors.SafeNormalize(to);
-            float s = Vector3.Dot(to, CoTransform.Right);
-            float angle = m_fAngularSpeed * 60f * dt;
-            if (s > Maths.Epsilon) dir = Vector3.Transform(d0, Rotations.AngleAxis(angle, Vector3.UnitY));
-            else if (s < -Maths.Epsilon) dir = Vector3.Transform(d0, Rotations.AngleAxis(-angle, Vector3.UnitY));
-            m_vDir = dir;
+            m_vDir = TurnToward(d0, point, m_fAngularSpeed * 60f * dt);
             float factor = speedMultiplier;
             float max = maxDRot * factor;
             if (m_fAngularSpeed < max) m_fAngularSpeed += deltaDRot * factor * dt;

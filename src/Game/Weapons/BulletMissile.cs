@@ -215,13 +215,7 @@ public class BulletMissile : Bullet
         {
             var aim = target.Position;
             if (Exists(targetEnemy) && targetEnemy.colliderTransform is { } hit && Exists(hit)) aim = hit.Position;
-            var to = aim - CoTransform.Position;
-            to.Y = 0f;
-            to = Vectors.SafeNormalize(to);
-            float k = Vector3.Dot(to, CoTransform.Right);
-            float angle = angularSpeed * 60f * dt;
-            if (k > float.Epsilon) d = Vector3.Transform(d, Rotations.AngleAxis(angle, Vector3.UnitY));
-            else if (k < -float.Epsilon) d = Vector3.Transform(d, Rotations.AngleAxis(-angle, Vector3.UnitY));
+            d = TurnToward(d, aim, angularSpeed * 60f * dt);
             float max = maxDRot * m * m_fTurnFactor;
             if (angularSpeed < max) angularSpeed += deltaDRot * m * m_fTurnFactor * dt;
             angularSpeed = Maths.Clamp(angularSpeed, 0f, max);

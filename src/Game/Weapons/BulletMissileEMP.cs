@@ -183,11 +183,7 @@ public class BulletMissileEMP : Bullet
         {
             var aim = target.Position;
             if (Exists(targetEnemy) && targetEnemy.colliderTransform is { } hit && Exists(hit)) aim = hit.Position;
-            var u = Vectors.SafeNormalize((aim - CoTransform.Position) with { Y = 0f });
-            float k = Vector3.Dot(u, CoTransform.Right);
-            float angle = 60f * angularSpeed * dt;
-            if (k > float.Epsilon) d = Vector3.Transform(d, Rotations.AngleAxis(angle, Vector3.UnitY));
-            else if (-k > float.Epsilon) d = Vector3.Transform(d, Rotations.AngleAxis(-angle, Vector3.UnitY));
+            d = TurnToward(d, aim, 60f * angularSpeed * dt);
             if (angularSpeed < maxDRot * s) angularSpeed += deltaDRot * s * dt;
         }
         m_vSpeed = d * MathF.Min(MathF.Max(m, startSpeed * s), s * endSpeed);

@@ -108,6 +108,15 @@ public class WeaponPlayer : Weapon, IWeaponUpgradeChance
         return last;
     }
 
+    /// <summary>
+    /// The base, current and next records of <paramref name="table"/> for the level last set, each index kept
+    /// inside the table by <see cref="RecordIndex"/>.
+    /// </summary>
+    protected (T Base, T Current, T Next) LevelRecords<T>(IReadOnlyList<T> table) =>
+        (table[RecordIndex(m_nBaseWeaponLevelIdx, table.Count)],
+            table[RecordIndex(m_nCurrentWeaponLevelIdx, table.Count)],
+            table[RecordIndex(m_nNextWeaponLevelIdx, table.Count)]);
+
     /// <summary>The bullet template of the current level.</summary>
     public Bullet? BulletPrefab => m_coBulletPrefab;
 
@@ -137,7 +146,22 @@ public class WeaponPlayer : Weapon, IWeaponUpgradeChance
     /// first band and (step - 1) / (U - 1) after it (1 at a band's first level), and the base record the
     /// previous band's at a band's first level.
     /// </summary>
-    public virtual void SetLevel(int level)
+    public virtual void SetLevel(int level) => SetLevelModel(level);
+
+    /// <summary>
+    /// The opening every kind's level set-up shares: with an empty level table (<paramref name="records"/> 0)
+    /// nothing changes and false is returned; otherwise <paramref name="maxLevel"/> becomes the gun's top level
+    /// and the level model of <see cref="SetLevel"/> runs.
+    /// </summary>
+    protected bool TrySetLevelModel(int records, int level, int maxLevel)
+    {
+        if (records == 0) return false;
+        m_nMaxWeaponLevel = maxLevel;
+        SetLevelModel(level);
+        return true;
+    }
+
+    private void SetLevelModel(int level)
     {
         int u = MaxUpgradeVal;
         int l = Maths.Clamp(level, -1, m_nMaxWeaponLevel);

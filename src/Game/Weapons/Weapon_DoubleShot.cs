@@ -50,14 +50,10 @@ public class Weapon_DoubleShot : WeaponPlayer
 
     public override void SetLevel(int level)
     {
-        if (_WeaponLevels.Count == 0) return;
-        m_nMaxWeaponLevel = 60;
-        base.SetLevel(level);
+        if (!TrySetLevelModel(_WeaponLevels.Count, level, 60)) return;
         if (level < 0) return;
 
-        var rb = _WeaponLevels[RecordIndex(m_nBaseWeaponLevelIdx, _WeaponLevels.Count)];
-        var rc = _WeaponLevels[RecordIndex(m_nCurrentWeaponLevelIdx, _WeaponLevels.Count)];
-        var rn = _WeaponLevels[RecordIndex(m_nNextWeaponLevelIdx, _WeaponLevels.Count)];
+        var (rb, rc, rn) = LevelRecords(_WeaponLevels);
         float t = m_nCurrentWeaponUpgradeT;
         SetBulletPrefab(rb._Prefab);
         m_fScale = Maths.Lerp(rb._MinMaxScale.X, rb._MinMaxScale.Y, m_nCurrentWeaponUpgradeMinMaxT);

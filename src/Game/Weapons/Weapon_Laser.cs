@@ -114,9 +114,7 @@ public partial class Weapon_Laser : WeaponPlayer
         base.SetLevel(level);
         if (_WeaponLevels.Count > 0)
         {
-            var b = _WeaponLevels[RecordIndex(m_nBaseWeaponLevelIdx, _WeaponLevels.Count)];
-            var c = _WeaponLevels[RecordIndex(m_nCurrentWeaponLevelIdx, _WeaponLevels.Count)];
-            var n = _WeaponLevels[RecordIndex(m_nNextWeaponLevelIdx, _WeaponLevels.Count)];
+            var (b, c, n) = LevelRecords(_WeaponLevels);
             SetBulletPrefab(b._Prefab);
             m_CurrentWeaponLevel._Damage = Maths.Lerp(c._Damage, n._Damage, m_nCurrentWeaponUpgradeT);
         }

@@ -57,12 +57,8 @@ public partial class Weapon_MegaBomb : WeaponPlayer
     /// <summary>Levels 0 to 30: the base record's wave and the blended damage, range and growth speed.</summary>
     public override void SetLevel(int level)
     {
-        if (_WeaponLevels.Count == 0) return;
-        m_nMaxWeaponLevel = 30;
-        base.SetLevel(level);
-        var b = _WeaponLevels[RecordIndex(m_nBaseWeaponLevelIdx, _WeaponLevels.Count)];
-        var c = _WeaponLevels[RecordIndex(m_nCurrentWeaponLevelIdx, _WeaponLevels.Count)];
-        var n = _WeaponLevels[RecordIndex(m_nNextWeaponLevelIdx, _WeaponLevels.Count)];
+        if (!TrySetLevelModel(_WeaponLevels.Count, level, 30)) return;
+        var (b, c, n) = LevelRecords(_WeaponLevels);
         float t = m_nCurrentWeaponUpgradeT;
         SetBulletPrefab(b._Prefab);
         var r = CurrentWeaponLevel;

@@ -71,13 +71,9 @@ public class Weapon_Missile : WeaponPlayer
     /// </summary>
     public override void SetLevel(int level)
     {
-        if (_WeaponLevels.Count == 0) return;
+        if (!TrySetLevelModel(_WeaponLevels.Count, level, 40)) return;
         m_bBothSides = level <= 30 ? m_bUseMiniMissiles : true;
-        m_nMaxWeaponLevel = 40;
-        base.SetLevel(level);
-        var b = _WeaponLevels[RecordIndex(m_nBaseWeaponLevelIdx, _WeaponLevels.Count)];
-        var c = _WeaponLevels[RecordIndex(m_nCurrentWeaponLevelIdx, _WeaponLevels.Count)];
-        var n = _WeaponLevels[RecordIndex(m_nNextWeaponLevelIdx, _WeaponLevels.Count)];
+        var (b, c, n) = LevelRecords(_WeaponLevels);
         float t = m_nCurrentWeaponUpgradeT;
         SetBulletPrefab(m_bUseMiniMissiles ? b._MiniMissilePrefab : b._Prefab);
         var r = CurrentWeaponLevel;

@@ -80,11 +80,8 @@ public partial class Weapon_PlayerCharger : WeaponPlayer
     /// <summary>Levels 0 to 60: the current entry's template and the blended damage.</summary>
     public override void SetLevel(int level)
     {
-        if (_WeaponLevels.Count == 0) return;
-        m_nMaxWeaponLevel = 60;
-        base.SetLevel(level);
-        var c = _WeaponLevels[RecordIndex(m_nCurrentWeaponLevelIdx, _WeaponLevels.Count)];
-        var n = _WeaponLevels[RecordIndex(m_nNextWeaponLevelIdx, _WeaponLevels.Count)];
+        if (!TrySetLevelModel(_WeaponLevels.Count, level, 60)) return;
+        var (_, c, n) = LevelRecords(_WeaponLevels);
         SetBulletPrefab(c._Prefab);
         m_CurrentWeaponLevel._Damage = Maths.Lerp(c._Damage, n._Damage, m_nCurrentWeaponUpgradeT);
     }

@@ -56,11 +56,8 @@ public class Weapon_PlayerLightning : WeaponPlayer
     /// <summary>Levels 0 to 60: the damage per second blended between the records; no bullet.</summary>
     public override void SetLevel(int level)
     {
-        if (_WeaponLevels.Count == 0) return;
-        m_nMaxWeaponLevel = 60;
-        base.SetLevel(level);
-        var c = _WeaponLevels[RecordIndex(m_nCurrentWeaponLevelIdx, _WeaponLevels.Count)];
-        var n = _WeaponLevels[RecordIndex(m_nNextWeaponLevelIdx, _WeaponLevels.Count)];
+        if (!TrySetLevelModel(_WeaponLevels.Count, level, 60)) return;
+        var (_, c, n) = LevelRecords(_WeaponLevels);
         m_CurrentWeaponLevel._Damage = Maths.Lerp(c._Damage, n._Damage, m_nCurrentWeaponUpgradeT);
     }
 

@@ -53,17 +53,10 @@ public class Weapon_SingleShot : WeaponPlayer
 
     public override void SetLevel(int level)
     {
-        if (_WeaponLevels.Count == 0) return;
-        m_nMaxWeaponLevel = 60;
-        base.SetLevel(level);
+        if (!TrySetLevelModel(_WeaponLevels.Count, level, 60)) return;
         if (level < 0) return;
 
-        int b = RecordIndex(m_nBaseWeaponLevelIdx, _WeaponLevels.Count);
-        int c = RecordIndex(m_nCurrentWeaponLevelIdx, _WeaponLevels.Count);
-        int n = RecordIndex(m_nNextWeaponLevelIdx, _WeaponLevels.Count);
-        var rb = _WeaponLevels[b];
-        var rc = _WeaponLevels[c];
-        var rn = _WeaponLevels[n];
+        var (rb, rc, rn) = LevelRecords(_WeaponLevels);
         float t = m_nCurrentWeaponUpgradeT;
         SetBulletPrefab(rb._Prefab);
         m_fScale = Maths.Lerp(rb._MinMaxScale.X, rb._MinMaxScale.Y, m_nCurrentWeaponUpgradeMinMaxT);

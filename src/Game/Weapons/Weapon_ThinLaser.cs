@@ -95,12 +95,8 @@ public class Weapon_ThinLaser : WeaponPlayerMain
     /// <summary>Levels 0 to 60: the standard bullet, the base entry's size range and the blended damage; the interval by the fire-rate factor.</summary>
     public override void SetLevel(int level)
     {
-        if (_WeaponLevels.Count == 0) return;
-        m_nMaxWeaponLevel = 60;
-        base.SetLevel(level);
-        var b = _WeaponLevels[RecordIndex(m_nBaseWeaponLevelIdx, _WeaponLevels.Count)];
-        var c = _WeaponLevels[RecordIndex(m_nCurrentWeaponLevelIdx, _WeaponLevels.Count)];
-        var n = _WeaponLevels[RecordIndex(m_nNextWeaponLevelIdx, _WeaponLevels.Count)];
+        if (!TrySetLevelModel(_WeaponLevels.Count, level, 60)) return;
+        var (b, c, n) = LevelRecords(_WeaponLevels);
         SetBulletPrefab(_BulletPrefab);
         m_fScale = Maths.Lerp(b._MinMaxScale.X, b._MinMaxScale.Y, m_nCurrentWeaponUpgradeMinMaxT);
         m_CurrentWeaponLevel._Damage = Maths.Lerp(c._Damage, n._Damage, m_nCurrentWeaponUpgradeT);

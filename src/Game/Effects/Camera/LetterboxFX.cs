@@ -27,12 +27,10 @@ public class LetterboxFX : Behaviour
     /// <summary>The camera that clears the bars' colour, once made.</summary>
     public Camera? ClearCamera => m_ClearCamera;
 
-    private float Curve(float t) => _MarginFadeAnim is not null ? _MarginFadeAnim.Evaluate(t) : t;
-
     /// <summary>Gives every crop camera the viewport (0, m / 2, 1, 1 - m) for the current margin m.</summary>
     public void UpdateSize()
     {
-        float m = _MarginSize * Curve(m_fTimer);
+        float m = _MarginSize * LetterboxFade.Shape(_MarginFadeAnim, m_fTimer);
         m_NormalizedRect = new Rect(0f, m / 2f, 1f, 1f - m);
         foreach (var camera in _CropCameras)
             if (camera is not null && camera.IsAlive) camera.Rect = m_NormalizedRect;
@@ -76,19 +74,10 @@ public class LetterboxFX : Behaviour
 
     protected override void OnUpdate()
     {
-        m_fTimer += m_fFadeSpeed * EngineTime.DeltaTime;
-        if (m_fFadeSpeed > 0f)
+        if (LetterboxFade.Step(ref m_fTimer, m_fFadeSpeed, EngineTime.DeltaTime))
         {
-            if (m_fTimer >= 1f)
-            {
-                m_fTimer = 1f;
-                Enabled = false;
-            }
-        }
-        else if (m_fTimer <= 0f)
-        {
-            m_fTimer = 0f;
-            Enable(false);
+            // Retracted bars go away with their fade; bars that came in stay.
+            if (m_fFadeSpeed <= 0f) Enable(false);
             Enabled = false;
         }
         UpdateSize();

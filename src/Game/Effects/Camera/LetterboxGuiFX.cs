@@ -59,8 +59,6 @@ public class LetterboxGuiFX : Behaviour
 
     public Margin? BottomMargin => m_BottomMargin;
 
-    private float Curve(float t) => _MarginFadeAnim is not null ? _MarginFadeAnim.Evaluate(t) : t;
-
     private GameObject MakeBar(string name)
     {
         var go = new GameObject(name) { Layer = Layers.NameToLayer("GUI") };
@@ -108,7 +106,7 @@ public class LetterboxGuiFX : Behaviour
     public void UpdatePosition()
     {
         if (m_TopMargin is null || m_BottomMargin is null) return;
-        float y = 2f * m_fPixelHeight + m_fScreenSize / 2f + m_fMarginSize / 2f - m_fMarginSize * Curve(m_fTimer);
+        float y = 2f * m_fPixelHeight + m_fScreenSize / 2f + m_fMarginSize / 2f - m_fMarginSize * LetterboxFade.Shape(_MarginFadeAnim, m_fTimer);
         var top = m_TopMargin.LocalPosition;
         m_TopMargin.LocalPosition = new Vector3(top.X, y, top.Z);
         m_BottomMargin.LocalPosition = new Vector3(top.X, -y, top.Z);
@@ -138,19 +136,10 @@ public class LetterboxGuiFX : Behaviour
     protected override void OnUpdate()
     {
         if (m_fFadeSpeed == 0f) return;
-        m_fTimer += m_fFadeSpeed * EngineTime.UnscaledDeltaTime;
-        if (m_fFadeSpeed > 0f)
+        if (LetterboxFade.Step(ref m_fTimer, m_fFadeSpeed, EngineTime.UnscaledDeltaTime))
         {
-            if (m_fTimer >= 1f)
-            {
-                m_fTimer = 1f;
-                Enabled = false;
-            }
-        }
-        else if (m_fTimer <= 0f)
-        {
-            m_fTimer = 0f;
-            ShowBars(false);
+            // Retracted bars go away with their fade; bars that came in stay.
+            if (m_fFadeSpeed <= 0f) ShowBars(false);
             Enabled = false;
         }
         UpdatePosition();

@@ -110,12 +110,7 @@ public partial class PauseBlurFx : Behaviour, IImagePass
             m_rtBlured = new RenderTexture(w, h, 0) { Name = "PauseBlurred" };
             Graphics.Blit(source, m_rtBlured);
         }
-        blur.SetFloat("H_OFFSET_1", 1f / w);
-        blur.SetFloat("H_OFFSET_2", 2f / w);
-        blur.SetFloat("H_OFFSET_3", 3f / w);
-        blur.SetFloat("V_OFFSET_1", 1f / h);
-        blur.SetFloat("V_OFFSET_2", 2f / h);
-        blur.SetFloat("V_OFFSET_3", 3f / h);
+        BlurTaps.SetOffsets(blur, w, h);
         material.MainTexture = m_RenderTexture;
         material.SetTexture("_BluredTex", m_rtBlured);
         var tint = _GlassTintColor;

@@ -146,12 +146,7 @@ public class ThundersFX : Behaviour
         if (m_BlurMaterial is not null && m_BlurTempTexture is not null)
         {
             float w = m_RenderTexture.Width, h = m_RenderTexture.Height;
-            m_BlurMaterial.SetFloat("H_OFFSET_1", 1f / w);
-            m_BlurMaterial.SetFloat("H_OFFSET_2", 2f / w);
-            m_BlurMaterial.SetFloat("H_OFFSET_3", 3f / w);
-            m_BlurMaterial.SetFloat("V_OFFSET_1", 1f / h);
-            m_BlurMaterial.SetFloat("V_OFFSET_2", 2f / h);
-            m_BlurMaterial.SetFloat("V_OFFSET_3", 3f / h);
+            BlurTaps.SetOffsets(m_BlurMaterial, w, h);
             Graphics.Blit(m_RenderTexture, m_BlurTempTexture, m_BlurMaterial, 0);
             Graphics.Blit(m_BlurTempTexture, m_RenderTexture, m_BlurMaterial, 1);
         }

@@ -64,23 +64,14 @@ public class AtomicVaultIsComingAtYou : Behaviour
             return;
         }
         m_fTimer += Time.DeltaTime * _LinearSpeed;
-        _VaultPivot.LocalPosition = Slerp(m_vOriginPosition, _Target.LocalPosition, _PositionCurve.Evaluate(m_fTimer));
+        // The vault swings round on its way instead of cutting straight across.
+        _VaultPivot.LocalPosition = SwingBlend.Slerp(m_vOriginPosition, _Target.LocalPosition, _PositionCurve.Evaluate(m_fTimer), clampTurn: false);
         _VaultPivot.Rotate(_AngularSpeed * Time.DeltaTime);
         if (m_fTimer > 1f)
         {
             _VaultPivot.GameObject.SetActive(false);
             Enabled = false;
         }
-    }
-
-    // The blend turns the direction and scales the length, so the vault swings round on its way instead of
-    // cutting straight across.
-    private static Vector3 Slerp(Vector3 a, Vector3 b, float t)
-    {
-        float la = a.Length(), lb = b.Length();
-        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(a, b, t);
-        var rot = Rotations.SlerpUnclamped(Quaternion.Identity, Rotations.FromToRotation(a / la, b / lb), t);
-        return Vector3.Transform(a / la, rot) * Maths.Lerp(la, lb, t);
     }
 
     protected override void DeclareMembers(MemberTable.Builder b)

@@ -105,7 +105,7 @@ public class MiniBossDeathSequence : Behaviour
             case WreckStage.AligningToPath:
                 m_fStageTimer = float.IsInfinity(_AlignmentSpeed) ? 1f : m_fStageTimer + dt * _AlignmentSpeed;
                 var target = m_PathTransform?.Position ?? m_vWreckOrigin;
-                Transform.Position = Slerp(m_vWreckOrigin, target, Math.Min(1f, m_fStageTimer));
+                Transform.Position = SwingBlend.Slerp(m_vWreckOrigin, target, Math.Min(1f, m_fStageTimer), clampTurn: true);
                 Transform.Rotation = Rotations.Slerp(m_WreckOriginRotation, Quaternion.Identity, m_fStageTimer);
                 if (m_fStageTimer >= 1f)
                 {
@@ -173,15 +173,6 @@ public class MiniBossDeathSequence : Behaviour
             source.Pitch = Maths.Lerp(p0, pitch, t);
             yield return null;
         }
-    }
-
-    // The spherical blend of two points as vectors from the origin: direction and length blend separately.
-    private static Vector3 Slerp(Vector3 a, Vector3 b, float t)
-    {
-        float la = a.Length(), lb = b.Length();
-        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(a, b, t);
-        var rot = Rotations.Slerp(Quaternion.Identity, Rotations.FromToRotation(a / la, b / lb), t);
-        return Vector3.Transform(a / la, rot) * Maths.Lerp(la, lb, t);
     }
 
     protected override void DeclareMembers(MemberTable.Builder b)
