@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Noctaris.Core;
 
 namespace Noctaris.Progression;
@@ -59,15 +58,7 @@ public sealed class PrestigeMissionsTable
     /// <summary>Reads a table text; <paramref name="where"/> names it in the error of a bad file.</summary>
     public static PrestigeMissionsTable Parse(string json, string where)
     {
-        TableFile? file;
-        try
-        {
-            file = JsonSerializer.Deserialize<TableFile>(json, ContentTables.Options);
-        }
-        catch (JsonException ex)
-        {
-            throw new InvalidDataException($"{where}: not a prestige missions table: {ex.Message}");
-        }
+        var file = ContentTables.Read<TableFile>(json, where, "prestige missions table");
         if (file?.missions is null) throw new InvalidDataException($"{where}: a prestige missions table needs a \"missions\" list.");
         var rows = new List<Row>();
         var problems = new List<string>();
