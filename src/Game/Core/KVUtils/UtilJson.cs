@@ -23,6 +23,23 @@ public static class UtilJson
         }
     }
 
+    /// <summary>
+    /// As <see cref="Read{T}(string)"/>, and a text that is no such JSON is logged as a warning:
+    /// <paramref name="failurePrefix"/> followed by the reader's message.
+    /// </summary>
+    public static T? Read<T>(string text, string failurePrefix) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text);
+        }
+        catch (JsonException ex)
+        {
+            EngineLog.Warning(failurePrefix + ex.Message);
+            return null;
+        }
+    }
+
     /// <summary>The text as a JSON document, which the caller disposes; false when the text is no JSON.</summary>
     public static bool TryParse(string text, [NotNullWhen(true)] out JsonDocument? doc)
     {
