@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Noctaris.Core;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Storage;
@@ -209,16 +210,8 @@ public sealed partial class KVPermissionsManager : Behaviour
 
     private static List<string> DecodeWarned(string json)
     {
-        try
-        {
-            var list = JsonSerializer.Deserialize<List<string>>(json);
-            if (list is null) return new List<string>();
-            list.RemoveAll(string.IsNullOrEmpty);
-            return list;
-        }
-        catch (JsonException)
-        {
-            return new List<string>();
-        }
+        var list = UtilJson.Read<List<string>>(json) ?? new List<string>();
+        list.RemoveAll(string.IsNullOrEmpty);
+        return list;
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Noctaris.Core;
 
 namespace Noctaris.Cards;
@@ -81,15 +80,7 @@ public sealed class CardTable
     /// <summary>Reads a table text; <paramref name="where"/> names it in the error of a bad file.</summary>
     public static CardTable Parse(string json, string where)
     {
-        TableFile? file;
-        try
-        {
-            file = JsonSerializer.Deserialize<TableFile>(json, ContentTables.Options);
-        }
-        catch (JsonException ex)
-        {
-            throw new InvalidDataException($"{where}: not a card table: {ex.Message}");
-        }
+        var file = ContentTables.Read<TableFile>(json, where, "card table");
         if (file?.cards is null) throw new InvalidDataException($"{where}: a card table needs a \"cards\" list.");
 
         var cards = new List<TCard>();

@@ -21,6 +21,22 @@ internal static class ContentTables
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
+    /// <summary>
+    /// Reads a table file's text as <typeparamref name="T"/> (null for the text "null"); text that is no such
+    /// JSON is an <see cref="InvalidDataException"/> naming the file (<paramref name="where"/>) and the kind of table.
+    /// </summary>
+    public static T? Read<T>(string json, string where, string what)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options);
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException($"{where}: not a {what}: {ex.Message}");
+        }
+    }
+
     /// <summary>Registers <paramref name="parse"/> (text, display name) as the loader of <typeparamref name="T"/> files.</summary>
     public static void Register<T>(Func<string, string, T?> parse) where T : class
     {

@@ -68,12 +68,7 @@ public partial class GameStatistics : TSingleton<GameStatistics>
     public static int GameSessions => S.m_nGameSessions;
 
     /// <summary>The first time: marks the shop tutorial as launched and writes the flag.</summary>
-    public static void ShopTutorialLaunched()
-    {
-        if (S.m_bShopTutorialLaunched) return;
-        S.m_bShopTutorialLaunched = true;
-        WriteFlag("Stats_ShopTutorialLaunched");
-    }
+    public static void ShopTutorialLaunched() => Milestone(ref S.m_bShopTutorialLaunched, "Stats_ShopTutorialLaunched");
 
     /// <summary>Completions of the selected stage on the selected difficulty.</summary>
     public static int StagesCompleted
@@ -98,39 +93,16 @@ public partial class GameStatistics : TSingleton<GameStatistics>
     }
 
     /// <summary>The intro started: reported and written the first time.</summary>
-    public static void IntroStarted()
-    {
-        if (S.m_bIntroLaunched) return;
-        S.m_bIntroLaunched = true;
-        Report("Gameplay", "Intro_Started");
-        WriteFlag("Stats_IntroStarted");
-    }
+    public static void IntroStarted() => Milestone(ref S.m_bIntroLaunched, "Stats_IntroStarted", "Gameplay", "Intro_Started");
 
     /// <summary>The intro finished: reported and written the first time; stars count from then on.</summary>
-    public static void IntroCompleted()
-    {
-        if (S.m_bIntroFinished) return;
-        S.m_bIntroFinished = true;
-        Report("Gameplay", "Intro_Completed");
-        WriteFlag("Stats_IntroFinished");
-    }
+    public static void IntroCompleted() => Milestone(ref S.m_bIntroFinished, "Stats_IntroFinished", "Gameplay", "Intro_Completed");
 
     /// <summary>The upgrade shop opened: written the first time.</summary>
-    public static void ShopOpened()
-    {
-        if (S.m_bShopVisited) return;
-        S.m_bShopVisited = true;
-        WriteFlag("Stats_ShopVisited");
-    }
+    public static void ShopOpened() => Milestone(ref S.m_bShopVisited, "Stats_ShopVisited");
 
     /// <summary>The cloud save was turned on: reported and written the first time.</summary>
-    public static void CloudEnabled()
-    {
-        if (S.m_bCloudEnabled) return;
-        S.m_bCloudEnabled = true;
-        Report("Services", "CloudEnabled");
-        WriteFlag("Stats_CloudEnabled");
-    }
+    public static void CloudEnabled() => Milestone(ref S.m_bCloudEnabled, "Stats_CloudEnabled", "Services", "CloudEnabled");
 
     /// <summary>A stage starts with this many ships left: counts the session; the first start with none left is written.</summary>
     public static void StageStarted(int shipsLeft)
@@ -138,11 +110,7 @@ public partial class GameStatistics : TSingleton<GameStatistics>
         var s = S;
         s.m_nGameSessions = Saturating.Add(s.m_nGameSessions, 1);
         PlayerPrefsWrapper.SetIntSecure("Stats_Sessions", s.m_nGameSessions);
-        if (shipsLeft == 0 && !s.m_bAllShipsLost)
-        {
-            s.m_bAllShipsLost = true;
-            WriteFlag("Stats_AllShipsLostLogged");
-        }
+        if (shipsLeft == 0) Milestone(ref s.m_bAllShipsLost, "Stats_AllShipsLostLogged");
     }
 
     /// <summary>The selected stage was completed: reported.</summary>
@@ -198,4 +166,16 @@ public partial class GameStatistics : TSingleton<GameStatistics>
     private static bool ReadFlag(string key) => PlayerPrefsWrapper.GetIntSecure(key, 0) != 0;
 
     private static void WriteFlag(string key) => PlayerPrefsWrapper.SetIntSecure(key, 1);
+
+    /// <summary>
+    /// A once-only milestone: the first time, it is marked reached, reported to analytics when it names a
+    /// report, and its flag written; afterwards nothing happens.
+    /// </summary>
+    private static void Milestone(ref bool reached, string flagKey, string? category = null, string? report = null)
+    {
+        if (reached) return;
+        reached = true;
+        if (category is not null && report is not null) Report(category, report);
+        WriteFlag(flagKey);
+    }
 }

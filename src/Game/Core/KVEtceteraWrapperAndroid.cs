@@ -54,25 +54,17 @@ public static partial class KVEtceteraWrapperAndroid
     public static void HideActivityView() => NotificationAndroid.HideProgressDialog();
 
     /// <summary>The two-letter country of the device's locale; "" when unknown or on failure (logged).</summary>
-    public static string GetCountryCode()
-    {
-        try
-        {
-            return DeviceInfo.Current.CountryCode ?? "";
-        }
-        catch (Exception ex)
-        {
-            EngineLog.Error("GetCountryCode -> Error = " + ex.Message);
-            return "";
-        }
-    }
+    public static string GetCountryCode() => LocaleText(d => d.CountryCode);
 
     /// <summary>Language and country joined by "_"; "" on failure (logged).</summary>
-    public static string GetLocale()
+    public static string GetLocale() => LocaleText(d => d.Locale);
+
+    // Both locale answers log a failure under the country query's name, as the native side always did.
+    private static string LocaleText(Func<DeviceInfo, string?> read)
     {
         try
         {
-            return DeviceInfo.Current.Locale ?? "";
+            return read(DeviceInfo.Current) ?? "";
         }
         catch (Exception ex)
         {

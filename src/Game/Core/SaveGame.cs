@@ -334,19 +334,30 @@ public static partial class SaveGame
         s.m_vStarLedger = null;
         s.m_strLedgerId = null;
         s.m_bLedgerRebuilt = false;
-        s.m_nUpgradeLevelShield = 0;
-        s.m_nUpgradeLevelSingleShootFrequency = 0;
-        s.m_nUpgradeLevelDoubleShotFrequency = -1;
-        s.m_nUpgradeLevelMissileShotFrequency = -1;
-        s.m_nUpgradeLevelLaserEnergy = -1;
-        s.m_nUpgradeLevelEnergyShield = -1;
-        s.m_nUpgradeLevelMagnet = -1;
-        s.m_nUpgradeLevelMegaBomb = -1;
+        foreach (var track in Tracks) track.Level(s) = track.Start;
         s.m_nCurrentNumCollectedLaser = 0;
         s.m_nCurrentNumCollectedMegaBomb = 0;
         s.m_nCurrentNumCollectedEnergyShield = 0;
         s.m_nStarsSpentInShop = 0;
     }
+
+    private delegate ref int LevelOf(Statics s);
+
+    /// <summary>An upgrade track: its secure key, a new player's level (-1: not owned), its maximum and its level field.</summary>
+    private sealed record Track(string Key, int Start, int Max, LevelOf Level);
+
+    /// <summary>The eight upgrade tracks, in the order the test hook takes their levels.</summary>
+    private static readonly Track[] Tracks =
+    [
+        new(KeyShield, 0, MaxUpgradeShieldLvl, s => ref s.m_nUpgradeLevelShield),
+        new(KeySingle, 0, MaxUpgradeSingleShotLvl, s => ref s.m_nUpgradeLevelSingleShootFrequency),
+        new(KeyDouble, -1, MaxUpgradeDoubleShotLvl, s => ref s.m_nUpgradeLevelDoubleShotFrequency),
+        new(KeyMissile, -1, MaxUpgradeMissileLvl, s => ref s.m_nUpgradeLevelMissileShotFrequency),
+        new(KeyMagnet, -1, MaxUpgradeMagnetLvl, s => ref s.m_nUpgradeLevelMagnet),
+        new(KeyLaser, -1, MaxUpgradeLaserLvl, s => ref s.m_nUpgradeLevelLaserEnergy),
+        new(KeyEnergyShield, -1, MaxUpgradeEnergyShieldLvl, s => ref s.m_nUpgradeLevelEnergyShield),
+        new(KeyMegaBomb, -1, MaxUpgradeMegaBombLvl, s => ref s.m_nUpgradeLevelMegaBomb),
+    ];
 
     /// <summary>
     /// Sets the equipment levels in memory as given, below the starting ones too (tests of a progress the
@@ -355,14 +366,8 @@ public static partial class SaveGame
     internal static void SetLevelsForTests(int shield, int single, int dbl, int missile, int magnet, int laser = -1, int energyShield = -1, int megaBomb = -1)
     {
         var s = S;
-        s.m_nUpgradeLevelShield = shield;
-        s.m_nUpgradeLevelSingleShootFrequency = single;
-        s.m_nUpgradeLevelDoubleShotFrequency = dbl;
-        s.m_nUpgradeLevelMissileShotFrequency = missile;
-        s.m_nUpgradeLevelMagnet = magnet;
-        s.m_nUpgradeLevelLaserEnergy = laser;
-        s.m_nUpgradeLevelEnergyShield = energyShield;
-        s.m_nUpgradeLevelMegaBomb = megaBomb;
+        int[] levels = [shield, single, dbl, missile, magnet, laser, energyShield, megaBomb];
+        for (int i = 0; i < Tracks.Length; i++) Tracks[i].Level(s) = levels[i];
     }
 
     /// <summary>Sets every field to its initial value and loads the stored progress again from the current store.</summary>
@@ -388,22 +393,8 @@ public static partial class SaveGame
             SetStars(s, stars);
 
         // Through the raising rule: a stored level below the starting one leaves the starting one.
-        Raise(ref s.m_nUpgradeLevelShield, StoredLevel(KeyShield, 0), KeyShield);
-        Raise(ref s.m_nUpgradeLevelSingleShootFrequency, StoredLevel(KeySingle, 0), KeySingle);
-        Raise(ref s.m_nUpgradeLevelDoubleShotFrequency, StoredLevel(KeyDouble, -1), KeyDouble);
-        Raise(ref s.m_nUpgradeLevelMissileShotFrequency, StoredLevel(KeyMissile, -1), KeyMissile);
-        Raise(ref s.m_nUpgradeLevelMagnet, StoredLevel(KeyMagnet, -1), KeyMagnet);
-        Raise(ref s.m_nUpgradeLevelLaserEnergy, StoredLevel(KeyLaser, -1), KeyLaser);
-        Raise(ref s.m_nUpgradeLevelEnergyShield, StoredLevel(KeyEnergyShield, -1), KeyEnergyShield);
-        Raise(ref s.m_nUpgradeLevelMegaBomb, StoredLevel(KeyMegaBomb, -1), KeyMegaBomb);
-        CapLevel(ref s.m_nUpgradeLevelShield, MaxUpgradeShieldLvl, KeyShield);
-        CapLevel(ref s.m_nUpgradeLevelSingleShootFrequency, MaxUpgradeSingleShotLvl, KeySingle);
-        CapLevel(ref s.m_nUpgradeLevelDoubleShotFrequency, MaxUpgradeDoubleShotLvl, KeyDouble);
-        CapLevel(ref s.m_nUpgradeLevelMissileShotFrequency, MaxUpgradeMissileLvl, KeyMissile);
-        CapLevel(ref s.m_nUpgradeLevelMagnet, MaxUpgradeMagnetLvl, KeyMagnet);
-        CapLevel(ref s.m_nUpgradeLevelLaserEnergy, MaxUpgradeLaserLvl, KeyLaser);
-        CapLevel(ref s.m_nUpgradeLevelEnergyShield, MaxUpgradeEnergyShieldLvl, KeyEnergyShield);
-        CapLevel(ref s.m_nUpgradeLevelMegaBomb, MaxUpgradeMegaBombLvl, KeyMegaBomb);
+        foreach (var track in Tracks) Raise(ref track.Level(s), StoredLevel(track.Key, track.Start), track.Key);
+        foreach (var track in Tracks) CapLevel(ref track.Level(s), track.Max, track.Key);
 
         // Carried charges are never negative; their upper limits are the tuning's, which the callers apply.
         Change(ref s.m_nCurrentNumCollectedLaser, PlayerPrefsWrapper.GetIntSecureClamped(KeyCollectedLaser, 0, 0, int.MaxValue), KeyCollectedLaser, s.EventNumLaserChanged);

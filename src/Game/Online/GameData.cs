@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.Json;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine.Diagnostics;
 
 namespace Noctaris.Online;
@@ -24,16 +24,7 @@ public class GameConfig
     /// </summary>
     public void JsonDeserialize(string text)
     {
-        Dictionary<string, string>? members;
-        try
-        {
-            members = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
-        }
-        catch (JsonException ex)
-        {
-            Log.Warning("Error -> GameConfig -> " + ex.Message);
-            return;
-        }
+        var members = UtilJson.Read<Dictionary<string, string>>(text, "Error -> GameConfig -> ");
         if (members is null) return;
         if (members.TryGetValue("configID", out var id)) configID = id ?? string.Empty;
         if (members.TryGetValue("ConfigName", out var name)) configName = name ?? string.Empty;
@@ -65,16 +56,7 @@ public class GameData
     /// </summary>
     public bool JsonDeserialize(string text, bool configNamesOnly = false)
     {
-        Dictionary<string, string>? m;
-        try
-        {
-            m = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
-        }
-        catch (JsonException ex)
-        {
-            Log.Warning("Error -> GameData -> " + ex.Message);
-            return false;
-        }
+        var m = UtilJson.Read<Dictionary<string, string>>(text, "Error -> GameData -> ");
         if (m is null) return false;
         if (m.TryGetValue("gameID", out var id)) gameID = id ?? string.Empty;
         if (m.TryGetValue("GameName", out var name)) gameName = name ?? string.Empty;

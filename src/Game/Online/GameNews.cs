@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Noctaris.Core;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Friends;
 using Noctaris.Stages;
@@ -72,14 +73,7 @@ public partial class GameNews : Behaviour
             InitEmpty();
             return;
         }
-        try
-        {
-            entries = JsonSerializer.Deserialize<Dictionary<string, int>>(PlayerPrefsWrapper.GetString(CountersKey, ""));
-        }
-        catch (JsonException)
-        {
-            entries = null;
-        }
+        entries = UtilJson.Read<Dictionary<string, int>>(PlayerPrefsWrapper.GetString(CountersKey, ""));
         if (entries is null)
         {
             Noctaris.Engine.Diagnostics.Log.Warning("The stored news counters could not be read and were dropped.");

@@ -1,6 +1,5 @@
 using System.Globalization;
-using System.Text.Json;
-using Noctaris.Engine.Diagnostics;
+using Noctaris.Core.KVUtils;
 
 namespace Noctaris.Online;
 
@@ -43,16 +42,7 @@ public class GameProperty
     /// </summary>
     public void JsonDeserialize(string text)
     {
-        Dictionary<string, string>? members;
-        try
-        {
-            members = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
-        }
-        catch (JsonException ex)
-        {
-            Log.Warning("Error -> GameProperty -> " + ex.Message);
-            return;
-        }
+        var members = UtilJson.Read<Dictionary<string, string>>(text, "Error -> GameProperty -> ");
         if (members is null) return;
         if (members.TryGetValue("propertyID", out var id)) propertyID = id ?? string.Empty;
         if (members.TryGetValue("propertyType", out var type) && Enum.TryParse<PropertyType>(type, false, out var t)

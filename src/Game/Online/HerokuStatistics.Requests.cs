@@ -32,7 +32,7 @@ public partial class HerokuStatistics
         NetTransporter.SendData("peek_cache", data, (ok, text) =>
         {
             var table = new Dictionary<string, string>(StringComparer.Ordinal);
-            if (!TryParse(text, out var doc))
+            if (!UtilJson.TryParse(text, out var doc))
             {
                 EngineLog.Warning(LogPrefix + "peek_cache answer unreadable: " + text);
             }
@@ -96,7 +96,7 @@ public partial class HerokuStatistics
     // {"values": [texts], "senders": [player ids]}, one sender per text.
     private static List<(string, string)>? ReadWithSenders(string text)
     {
-        if (!TryParse(text, out var doc)) return null;
+        if (!UtilJson.TryParse(text, out var doc)) return null;
         using (doc)
         {
             var root = doc.RootElement;
@@ -172,7 +172,7 @@ public partial class HerokuStatistics
         NetTransporter.SendData("kvid_fb2userdata", JsonTextOf(service_id), (ok, text) =>
         {
             Dictionary<string, string?>? table = null;
-            if (TryParse(text, out var doc))
+            if (UtilJson.TryParse(text, out var doc))
             {
                 using (doc)
                 {
@@ -337,25 +337,12 @@ public partial class HerokuStatistics
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static bool TryParse(string text, out JsonDocument doc)
-    {
-        try
-        {
-            doc = JsonDocument.Parse(text);
-            return true;
-        }
-        catch (JsonException)
-        {
-            doc = null!;
-            return false;
-        }
-    }
 
     /// <summary>A JSON array of texts (an entry may be null); null with <paramref name="readable"/> false when it is not one.</summary>
     internal static List<string?>? ReadTextList(string text, out bool readable)
     {
         readable = false;
-        if (!TryParse(text, out var doc)) return null;
+        if (!UtilJson.TryParse(text, out var doc)) return null;
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array) return null;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Noctaris.Core;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Routines;
@@ -107,16 +108,7 @@ public partial class HerokuStatistics
     /// <summary>Reads a "get_stats" answer into <see cref="friends_stats"/> and adds the stars to harvest.</summary>
     public void EvGetStatsComplete(bool ok, string data)
     {
-        if (!ok) return;
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(data);
-        }
-        catch (JsonException)
-        {
-            return;
-        }
+        if (!ok || !UtilJson.TryParse(data, out var doc)) return;
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array) return;
@@ -126,15 +118,7 @@ public partial class HerokuStatistics
                     || !element.TryGetProperty("user", out var user) || !element.TryGetProperty("value", out var value)) continue;
                 string id = user.ValueKind == JsonValueKind.String ? user.GetString()! : user.GetRawText();
                 string valueText = value.ValueKind == JsonValueKind.String ? value.GetString()! : value.GetRawText();
-                JsonDocument values;
-                try
-                {
-                    values = JsonDocument.Parse(valueText);
-                }
-                catch (JsonException)
-                {
-                    continue;
-                }
+                if (!UtilJson.TryParse(valueText, out var values)) continue;
                 using (values)
                 {
                     if (values.RootElement.ValueKind != JsonValueKind.Object) continue;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Noctaris.Core;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 
 namespace Noctaris.Online;
@@ -65,15 +66,8 @@ public partial class HerokuStatistics : TSingleton<HerokuStatistics>
 
     private static (Dictionary<string, string> Inc, Dictionary<string, string> Max) ReadPendingStats()
     {
-        try
-        {
-            var kept = JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(PlayerPrefsWrapper.GetString(PendingStatsKey, "{}"));
-            return (kept?.GetValueOrDefault("inc") ?? new(), kept?.GetValueOrDefault("max") ?? new());
-        }
-        catch (JsonException)
-        {
-            return (new(), new());
-        }
+        var kept = UtilJson.Read<Dictionary<string, Dictionary<string, string>>>(PlayerPrefsWrapper.GetString(PendingStatsKey, "{}"));
+        return (kept?.GetValueOrDefault("inc") ?? new(), kept?.GetValueOrDefault("max") ?? new());
     }
 
     private static void KeepPendingStats(IReadOnlyDictionary<string, string> incremental, IReadOnlyDictionary<string, string> maximum)

@@ -174,17 +174,7 @@ public partial class KVRefundator : Behaviour
         return true;
     }
 
-    private static List<string> AppliedDigests()
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<List<string>>(PlayerPrefsWrapper.GetString(AppliedKey, "[]")) ?? new List<string>();
-        }
-        catch (JsonException)
-        {
-            return new List<string>();
-        }
-    }
+    private static List<string> AppliedDigests() => UtilJson.Read<List<string>>(PlayerPrefsWrapper.GetString(AppliedKey, "[]")) ?? new List<string>();
 
     /// <summary>Applies one entry by its type; a key outside the record table is logged and skipped.</summary>
     public void HandleDecryptedKey(string key, string value)

@@ -193,7 +193,6 @@ public partial class NetTransporter : Behaviour
     private void StartExchange()
     {
         var s = S;
-        var client = s.Client ??= s.Handler is null ? new HttpClient { Timeout = TimeSpan.FromSeconds(20) } : new HttpClient(s.Handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(20) };
         var request = new HttpRequestMessage(HttpMethod.Post, Server_url + Destination)
         {
             Content = new FormUrlEncodedContent(new[]
@@ -202,15 +201,33 @@ public partial class NetTransporter : Behaviour
                 new KeyValuePair<string, string>("hash", SHA1.Hash(Data)),
             }),
         };
-        if (!UnsignedRequests.Contains(Destination) && OnlineCredentials.TryGet(out string player, out string secret))
-        {
-            long time = SigningTime(s, Destination, Data);
-            request.Headers.Add(RequestSignature.PlayerHeader, player);
-            request.Headers.Add(RequestSignature.TimeHeader, time.ToString(CultureInfo.InvariantCulture));
-            string nonce = RequestSignature.NewNonce();
-            request.Headers.Add(RequestSignature.NonceHeader, nonce);
-            request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, Destination, time, nonce, Data));
-        }
+        if (!UnsignedRequests.Contains(Destination)) Sign(s, request, Destination, Data);
+        SendOffThread(s, request, Finish);
+    }
+
+    /// <summary>
+    /// Adds the player's signature headers over the request name and the signed data, when credentials are
+    /// held; without them the request goes unsigned.
+    /// </summary>
+    private static void Sign(Statics s, HttpRequestMessage request, string name, string data)
+    {
+        if (!OnlineCredentials.TryGet(out string player, out string secret)) return;
+        long time = SigningTime(s, name, data);
+        request.Headers.Add(RequestSignature.PlayerHeader, player);
+        request.Headers.Add(RequestSignature.TimeHeader, time.ToString(CultureInfo.InvariantCulture));
+        string nonce = RequestSignature.NewNonce();
+        request.Headers.Add(RequestSignature.NonceHeader, nonce);
+        request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, name, time, nonce, data));
+    }
+
+    /// <summary>
+    /// Counts the request in flight and sends it off the main thread with the world's client (made on first
+    /// use); what came back reaches <paramref name="then"/> through the platform queue. The request is
+    /// disposed once answered.
+    /// </summary>
+    private static void SendOffThread(Statics s, HttpRequestMessage request, Action<Exchange> then)
+    {
+        var client = s.Client ??= s.Handler is null ? new HttpClient { Timeout = TimeSpan.FromSeconds(20) } : new HttpClient(s.Handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(20) };
         var queue = PlatformServices.Queue;
         s.RequestsInFlight++;
         _ = Task.Run(async () =>
@@ -230,8 +247,24 @@ public partial class NetTransporter : Behaviour
             {
                 request.Dispose();
             }
-            queue.Enqueue(() => Finish(result));
+            queue.Enqueue(() => then(result));
         });
+    }
+
+    /// <summary>The completion of a request that has no object of its own: the count in flight goes down, then the caller hears the answer.</summary>
+    private static Action<Exchange> Answer(Action<bool, string>? done) => result =>
+    {
+        var s = S;
+        s.RequestsInFlight = Math.Max(0, s.RequestsInFlight - 1);
+        Tell(done, result);
+    };
+
+    /// <summary>Hands a caller (true, body) for an answer in the 2xx range, else (false, the error prefix + reason).</summary>
+    private static void Tell(Action<bool, string>? done, Exchange result)
+    {
+        if (done is null) return;
+        if (result.Ok) done(true, result.Body);
+        else done(false, ErrorPrefix + result.ErrorText);
     }
 
     /// <summary>What came back: a status and body, or the failure of the connection.</summary>
@@ -275,11 +308,7 @@ public partial class NetTransporter : Behaviour
         var done = onComplete;
         onComplete = null;
         Terminate();
-        if (done is not null)
-        {
-            if (result.Ok) done(true, result.Body);
-            else done(false, ErrorPrefix + result.ErrorText);
-        }
+        Tell(done, result);
         // The server is back: what waited for it goes now.
         if (wasDown && result.Failure is null) ResendCachedData();
     }
@@ -304,30 +333,7 @@ public partial class NetTransporter : Behaviour
             queue.Enqueue(() => done(false, ErrorPrefix + "not an address of this game's server"));
             return;
         }
-        var s = S;
-        var client = s.Client ??= s.Handler is null ? new HttpClient { Timeout = TimeSpan.FromSeconds(20) } : new HttpClient(s.Handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(20) };
-        s.RequestsInFlight++;
-        _ = Task.Run(async () =>
-        {
-            Exchange result;
-            try
-            {
-                using var response = await client.GetAsync(url).ConfigureAwait(false);
-                string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-                result = new Exchange((int)response.StatusCode, response.ReasonPhrase ?? string.Empty, body, null);
-            }
-            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
-            {
-                result = new Exchange(0, string.Empty, string.Empty, ex is TaskCanceledException ? "the request timed out" : ex.Message);
-            }
-            queue.Enqueue(() =>
-            {
-                var st = S;
-                st.RequestsInFlight = Math.Max(0, st.RequestsInFlight - 1);
-                if (result.Ok) done(true, result.Body);
-                else done(false, ErrorPrefix + result.ErrorText);
-            });
-        });
+        SendOffThread(S, new HttpRequestMessage(HttpMethod.Get, url), Answer(done));
     }
 
     /// <summary>
@@ -346,47 +352,11 @@ public partial class NetTransporter : Behaviour
             return;
         }
         var s = S;
-        var client = s.Client ??= s.Handler is null ? new HttpClient { Timeout = TimeSpan.FromSeconds(20) } : new HttpClient(s.Handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(20) };
         var form = new FormUrlEncodedContent(fields);
         string body = form.ReadAsStringAsync().GetAwaiter().GetResult();
         var request = new HttpRequestMessage(HttpMethod.Post, OnlineSettings.WebAddress + path) { Content = form };
-        if (OnlineCredentials.TryGet(out string player, out string secret))
-        {
-            string name = path[(path.LastIndexOf('/') + 1)..];
-            long time = SigningTime(s, name, body);
-            request.Headers.Add(RequestSignature.PlayerHeader, player);
-            request.Headers.Add(RequestSignature.TimeHeader, time.ToString(CultureInfo.InvariantCulture));
-            string nonce = RequestSignature.NewNonce();
-            request.Headers.Add(RequestSignature.NonceHeader, nonce);
-            request.Headers.Add(RequestSignature.SignatureHeader, RequestSignature.Compute(secret, name, time, nonce, body));
-        }
-        s.RequestsInFlight++;
-        _ = Task.Run(async () =>
-        {
-            Exchange result;
-            try
-            {
-                using var response = await client.SendAsync(request).ConfigureAwait(false);
-                string text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-                result = new Exchange((int)response.StatusCode, response.ReasonPhrase ?? string.Empty, text, null);
-            }
-            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
-            {
-                result = new Exchange(0, string.Empty, string.Empty, ex is TaskCanceledException ? "the request timed out" : ex.Message);
-            }
-            finally
-            {
-                request.Dispose();
-            }
-            queue.Enqueue(() =>
-            {
-                var st = S;
-                st.RequestsInFlight = Math.Max(0, st.RequestsInFlight - 1);
-                if (done is null) return;
-                if (result.Ok) done(true, result.Body);
-                else done(false, ErrorPrefix + result.ErrorText);
-            });
-        });
+        Sign(s, request, path[(path.LastIndexOf('/') + 1)..], body);
+        SendOffThread(s, request, Answer(done));
     }
 
     // ---- Offline ----

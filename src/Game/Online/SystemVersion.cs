@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
 using Noctaris.Core;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Device;
 
@@ -148,15 +148,7 @@ public partial class SystemVersion : TSingleton<SystemVersion>
     /// <summary>Reads an answer; an incomplete one counts as failed.</summary>
     public void RetrieveGameVersionSuccess(string text)
     {
-        Dictionary<string, string>? m;
-        try
-        {
-            m = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
-        }
-        catch (JsonException)
-        {
-            m = null;
-        }
+        var m = UtilJson.Read<Dictionary<string, string>>(text);
         if (m is null || !TryFloat(m, "version_game", out float game) || !TryFloat(m, "version_news", out float newsVersion)
             || !m.TryGetValue("data_news", out var news) || string.IsNullOrEmpty(news))
         {

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Noctaris.Core;
 
 namespace Noctaris.Progression;
@@ -34,15 +33,7 @@ public sealed class MissionsTable
     /// <summary>Reads a table text; <paramref name="where"/> names it in the error of a bad file.</summary>
     public static MissionsTable Parse(string json, string where)
     {
-        TableFile? file;
-        try
-        {
-            file = JsonSerializer.Deserialize<TableFile>(json, ContentTables.Options);
-        }
-        catch (JsonException ex)
-        {
-            throw new InvalidDataException($"{where}: not a missions table: {ex.Message}");
-        }
+        var file = ContentTables.Read<TableFile>(json, where, "missions table");
         if (file?.normal is null) throw new InvalidDataException($"{where}: a missions table needs a \"normal\" list.");
         return new MissionsTable(Lists(file.normal, "normal", where), Lists(file.bonus ?? [], "bonus", where));
     }

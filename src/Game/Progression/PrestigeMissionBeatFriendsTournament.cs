@@ -135,15 +135,7 @@ public class PrestigeMissionBeatFriendsTournament : PrestigeMission
 
     private static (string id, long score)? ReadEntry(string entry)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(entry);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
+        if (!UtilJson.TryParse(entry, out var doc)) return null;
         using (doc)
         {
             var o = doc.RootElement;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Noctaris.Core;
 
 namespace Noctaris.Progression;
@@ -31,43 +30,30 @@ public sealed class PrestigeMissionsTable
     /// <summary>One line per mission left out.</summary>
     public string[] Problems { get; }
 
-    /// <summary>The kinds a row may name.</summary>
-    public static PrestigeMission? AddKind(string kind, Noctaris.Engine.GameObject go) => kind switch
-    {
-        nameof(PrestigeMissionCollectCards) => go.AddComponent<PrestigeMissionCollectCards>(),
-        nameof(PrestigeMissionCollectMedals) => go.AddComponent<PrestigeMissionCollectMedals>(),
-        nameof(PrestigeMissionUpgradeShip) => go.AddComponent<PrestigeMissionUpgradeShip>(),
-        nameof(PrestigeMissionDestroyBoxes) => go.AddComponent<PrestigeMissionDestroyBoxes>(),
-        nameof(PrestigeMissionKillEnemies) => go.AddComponent<PrestigeMissionKillEnemies>(),
-        nameof(PrestigeMissionKillEnemiesTournament) => go.AddComponent<PrestigeMissionKillEnemiesTournament>(),
-        nameof(PrestigeMissionPlayTournament) => go.AddComponent<PrestigeMissionPlayTournament>(),
-        nameof(PrestigeMissionSaveHumans) => go.AddComponent<PrestigeMissionSaveHumans>(),
-        nameof(PrestigeMissionCollectGifts) => go.AddComponent<PrestigeMissionCollectGifts>(),
-        nameof(PrestigeMissionCollectShips) => go.AddComponent<PrestigeMissionCollectShips>(),
-        nameof(PrestigeMissionBeatFriendsTournament) => go.AddComponent<PrestigeMissionBeatFriendsTournament>(),
-        _ => null,
-    };
+    /// <summary>Adds the named kind's component to <paramref name="go"/>; null for a name that is no kind.</summary>
+    public static PrestigeMission? AddKind(string kind, Noctaris.Engine.GameObject go) =>
+        Kinds.TryGetValue(kind, out var add) ? add(go) : null;
 
-    private static readonly HashSet<string> Kinds = new(StringComparer.Ordinal)
+    // The kinds a row may name, each with the way to add its component.
+    private static readonly Dictionary<string, Func<Noctaris.Engine.GameObject, PrestigeMission>> Kinds = new(StringComparer.Ordinal)
     {
-        nameof(PrestigeMissionCollectCards), nameof(PrestigeMissionCollectMedals), nameof(PrestigeMissionUpgradeShip),
-        nameof(PrestigeMissionDestroyBoxes), nameof(PrestigeMissionKillEnemies), nameof(PrestigeMissionKillEnemiesTournament),
-        nameof(PrestigeMissionPlayTournament), nameof(PrestigeMissionSaveHumans), nameof(PrestigeMissionCollectGifts),
-        nameof(PrestigeMissionCollectShips), nameof(PrestigeMissionBeatFriendsTournament),
+        [nameof(PrestigeMissionCollectCards)] = go => go.AddComponent<PrestigeMissionCollectCards>(),
+        [nameof(PrestigeMissionCollectMedals)] = go => go.AddComponent<PrestigeMissionCollectMedals>(),
+        [nameof(PrestigeMissionUpgradeShip)] = go => go.AddComponent<PrestigeMissionUpgradeShip>(),
+        [nameof(PrestigeMissionDestroyBoxes)] = go => go.AddComponent<PrestigeMissionDestroyBoxes>(),
+        [nameof(PrestigeMissionKillEnemies)] = go => go.AddComponent<PrestigeMissionKillEnemies>(),
+        [nameof(PrestigeMissionKillEnemiesTournament)] = go => go.AddComponent<PrestigeMissionKillEnemiesTournament>(),
+        [nameof(PrestigeMissionPlayTournament)] = go => go.AddComponent<PrestigeMissionPlayTournament>(),
+        [nameof(PrestigeMissionSaveHumans)] = go => go.AddComponent<PrestigeMissionSaveHumans>(),
+        [nameof(PrestigeMissionCollectGifts)] = go => go.AddComponent<PrestigeMissionCollectGifts>(),
+        [nameof(PrestigeMissionCollectShips)] = go => go.AddComponent<PrestigeMissionCollectShips>(),
+        [nameof(PrestigeMissionBeatFriendsTournament)] = go => go.AddComponent<PrestigeMissionBeatFriendsTournament>(),
     };
 
     /// <summary>Reads a table text; <paramref name="where"/> names it in the error of a bad file.</summary>
     public static PrestigeMissionsTable Parse(string json, string where)
     {
-        TableFile? file;
-        try
-        {
-            file = JsonSerializer.Deserialize<TableFile>(json, ContentTables.Options);
-        }
-        catch (JsonException ex)
-        {
-            throw new InvalidDataException($"{where}: not a prestige missions table: {ex.Message}");
-        }
+        var file = ContentTables.Read<TableFile>(json, where, "prestige missions table");
         if (file?.missions is null) throw new InvalidDataException($"{where}: a prestige missions table needs a \"missions\" list.");
         var rows = new List<Row>();
         var problems = new List<string>();
@@ -77,7 +63,7 @@ public sealed class PrestigeMissionsTable
             var m = file.missions[i];
             string at = $"{where}: mission {i}";
             if (m is null || m.id is not int id) { problems.Add(at + " has no \"id\"; left out."); continue; }
-            if (m.kind is null || !Kinds.Contains(m.kind)) { problems.Add($"{at} (id {id}) has the unknown kind \"{m.kind}\"; left out."); continue; }
+            if (m.kind is null || !Kinds.ContainsKey(m.kind)) { problems.Add($"{at} (id {id}) has the unknown kind \"{m.kind}\"; left out."); continue; }
             if (!ids.Add(id)) { problems.Add($"{at} repeats the id {id}; left out."); continue; }
             var steps = new List<PrestigeMission.MissionData>();
             foreach (var s in m.steps ?? [])

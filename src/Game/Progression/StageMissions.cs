@@ -81,8 +81,11 @@ public class MissionDestroyObjectsPercent : TStageEndMission
     }
 }
 
-/// <summary>Destroy no enemy but a boss: the first other kill fails it at once; a stage end keeps the flag.</summary>
-public class MissionKillOnlyBoss : TMission
+/// <summary>
+/// A mission that holds until an event of the stage fails it: <see cref="m_bMissionCompleted"/> starts true
+/// with each start, the kind clears it, and the end copies it into the result.
+/// </summary>
+public abstract class TFailableMission : TMission
 {
     public bool m_bMissionCompleted = true;
 
@@ -90,6 +93,23 @@ public class MissionKillOnlyBoss : TMission
     {
         if (!base.StartMission(strMissionID)) return false;
         m_bMissionCompleted = true;
+        return true;
+    }
+
+    public override void EndMission()
+    {
+        if (Ended) return;
+        m_bCompleted = m_bMissionCompleted;
+        base.EndMission();
+    }
+}
+
+/// <summary>Destroy no enemy but a boss: the first other kill fails it at once; a stage end keeps the flag.</summary>
+public class MissionKillOnlyBoss : TFailableMission
+{
+    public override bool StartMission(string strMissionID)
+    {
+        if (!base.StartMission(strMissionID)) return false;
         Subscribe(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, (Action<Enemy>)EvEnemyKilled);
         WatchStageEnd(EndMission);
         return true;
@@ -100,13 +120,6 @@ public class MissionKillOnlyBoss : TMission
         if (enemy is Boss) return;
         m_bMissionCompleted = false;
         EndMission();
-    }
-
-    public override void EndMission()
-    {
-        if (Ended) return;
-        m_bCompleted = m_bMissionCompleted;
-        base.EndMission();
     }
 
     protected override void StopWatching()
@@ -127,14 +140,11 @@ public class MissionSaveAllHumans : TStageEndMission
 }
 
 /// <summary>Take no counted damage until the stage is completed: a hit the copilot saved does not count; a game over fails it.</summary>
-public class MissionTakeNoDamage : TMission
+public class MissionTakeNoDamage : TFailableMission
 {
-    public bool m_bMissionCompleted = true;
-
     public override bool StartMission(string strMissionID)
     {
         if (!base.StartMission(strMissionID)) return false;
-        m_bMissionCompleted = true;
         Subscribe(h => Player.EventShipTookDamage += h, h => Player.EventShipTookDamage -= h, (Action<Player, bool>)EvShipTookDamage);
         Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)EndMission);
         Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)EvGameOver);
@@ -150,13 +160,6 @@ public class MissionTakeNoDamage : TMission
     {
         m_bMissionCompleted = false;
         EndMission();
-    }
-
-    public override void EndMission()
-    {
-        if (Ended) return;
-        m_bCompleted = m_bMissionCompleted;
-        base.EndMission();
     }
 
     public override void ForceCompleted()

@@ -171,9 +171,7 @@ public class ShopSlot : Behaviour
         ShowButton(_BtnPlus, true, affordable);
         ShowButton(_BtnInfo, true);
         SwitchPrice(!affordable);
-        if (affordable) SetBtnPlusText(price, d._SOColorBtnPlusTextEquip._Color, d._MaterialBtnPlusStarEquip);
-        else SetBtnPlusText(price, d._SOColorBtnPlusTextCanNotUpgrade._Color, d._MaterialBtnPlusStarCanNotUpgrade);
-        SetSale(IsDiscountAvailable, 2 * price, affordable ? d._SOColorBtnPlusSale._Color : d._SOColorBtnPlusTextCanNotUpgrade._Color);
+        ShowPrice(price, affordable, d._SOColorBtnPlusTextEquip._Color, d._MaterialBtnPlusStarEquip);
         SetNameColour(d._SOColorNameEquip._Color);
         ShowSlots(false);
         SetBkg(d._MaterialSlotBkgCanNotUpgrade);
@@ -194,14 +192,24 @@ public class ShopSlot : Behaviour
         ShowButton(_BtnPlus, true, affordable);
         ShowButton(_BtnInfo, false);
         SwitchPrice(true);
-        if (affordable) SetBtnPlusText(price, d._SOColorBtnPlusTextCanUpgrade._Color, d._MaterialBtnPlusStarCanUpgrade);
-        else SetBtnPlusText(price, d._SOColorBtnPlusTextCanNotUpgrade._Color, d._MaterialBtnPlusStarCanNotUpgrade);
-        SetSale(IsDiscountAvailable, 2 * price, affordable ? d._SOColorBtnPlusSale._Color : d._SOColorBtnPlusTextCanNotUpgrade._Color);
+        ShowPrice(price, affordable, d._SOColorBtnPlusTextCanUpgrade._Color, d._MaterialBtnPlusStarCanUpgrade);
         SetNameColour(affordable ? d._SOColorNameCanUpgrade._Color : d._SOColorNameCanNotUpgrade._Color);
         ShowSlots(true);
         UpdateQuadsColor();
         SetBkg(d._MaterialSlotBkgCanUpgrade);
         ColourEquip(_ColorItemActive);
+    }
+
+    /// <summary>
+    /// The plus button's price in the affordable look given (the dialog's can-not-upgrade look otherwise) and
+    /// the sale's doubled former price beside it.
+    /// </summary>
+    private void ShowPrice(int price, bool affordable, Color text, Material? star)
+    {
+        var d = m_CODialog!;
+        if (affordable) SetBtnPlusText(price, text, star);
+        else SetBtnPlusText(price, d._SOColorBtnPlusTextCanNotUpgrade._Color, d._MaterialBtnPlusStarCanNotUpgrade);
+        SetSale(IsDiscountAvailable, 2 * price, affordable ? d._SOColorBtnPlusSale._Color : d._SOColorBtnPlusTextCanNotUpgrade._Color);
     }
 
     private void InitFull()

@@ -164,24 +164,11 @@ public class BestiaryCard : Behaviour
         CardsNoIcon?.GameObject.SetActive(n >= 1);
         Size0?.GameObject.SetActive(false);
         Size2?.GameObject.SetActive(false);
-        if (def.Gold)
-        {
-            SetMaterial(Background, GoldBkgMaterial);
-            SetMaterial(BackgroundMulti1, GoldBkgMaterial);
-            SetMaterial(BackgroundMulti2, GoldBkgMaterial);
-            SetMaterial(CardRewers, GoldRewersMaterial);
-            if (Label is not null) Label.Color = GoldNormal;
-            if (Icon is not null) Icon.Material.Color = GoldAdditive;
-        }
+        if (def.Gold) DressAs(GoldBkgMaterial, GoldRewersMaterial, GoldNormal, GoldAdditive);
         bool timed = def.IsTimedActive();
         if (timed)
         {
-            SetMaterial(Background, TimeBkgMaterial);
-            SetMaterial(BackgroundMulti1, TimeBkgMaterial);
-            SetMaterial(BackgroundMulti2, TimeBkgMaterial);
-            SetMaterial(CardRewers, TimeRewersMaterial);
-            if (Label is not null) Label.Color = TimeNormal;
-            if (Icon is not null) Icon.Material.Color = TimeAdditive;
+            DressAs(TimeBkgMaterial, TimeRewersMaterial, TimeNormal, TimeAdditive);
             Tint(card.m_fTimer > 0f ? ColorTimedActive : ColorTimedNotActive);
         }
         if (Background is not null) Bkg_org = Background.Material.Color;
@@ -375,6 +362,17 @@ public class BestiaryCard : Behaviour
     private static void SetRendererOn(Renderer? r, bool on)
     {
         if (r is not null) r.Enabled = on;
+    }
+
+    /// <summary>The gold or timed dress: the three backgrounds and the back take its materials, the label and icon its colours.</summary>
+    private void DressAs(Material? background, Material? back, Color label, Color icon)
+    {
+        SetMaterial(Background, background);
+        SetMaterial(BackgroundMulti1, background);
+        SetMaterial(BackgroundMulti2, background);
+        SetMaterial(CardRewers, back);
+        if (Label is not null) Label.Color = label;
+        if (Icon is not null) Icon.Material.Color = icon;
     }
 
     private static void SetMaterial(Renderer? r, Material? m)
