@@ -41,6 +41,7 @@ public sealed class Autopilot : IInputSource
     private readonly Dictionary<object, Track> _tracks = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = new();
     private readonly List<Threat> _threats = new();
+    private readonly List<PoolNode> _pooled = new();
     private int _frame;
     private bool _down;
     private AerialMine[] _mines = Array.Empty<AerialMine>();
@@ -215,7 +216,7 @@ public sealed class Autopilot : IInputSource
     private void Gather(Vector3 pivot, float dt)
     {
         _threats.Clear();
-        foreach (var node in ActivePooled("bullet-enemy"))
+        foreach (var node in ActivePooled("bullet-enemy", _pooled))
         {
             var bullet = node.GameObject.GetComponent<Bullet>();
             if (bullet is null || bullet.projectedByPlayer) continue;
@@ -315,11 +316,11 @@ public sealed class Autopilot : IInputSource
     }
 
     // The nearest pick-up on the lower two thirds of the screen.
-    private static Vector3? NearestBonus(Camera cam, Vector3 ship)
+    private Vector3? NearestBonus(Camera cam, Vector3 ship)
     {
         Vector3? best = null;
         float bestD = float.MaxValue;
-        foreach (var node in ActivePooled("bonus-"))
+        foreach (var node in ActivePooled("bonus-", _pooled))
         {
             var pos = node.Transform.Position;
             var s = ToScreen(cam, pos);
@@ -330,9 +331,11 @@ public sealed class Autopilot : IInputSource
         return best;
     }
 
-    // The active objects of every pool whose id starts with prefix.
-    private static IEnumerable<PoolNode> ActivePooled(string prefix)
+    // The active objects of every pool whose id starts with prefix, gathered into the reused list (it runs every
+    // frame, so it allocates nothing).
+    private static List<PoolNode> ActivePooled(string prefix, List<PoolNode> into)
     {
+        into.Clear();
         foreach (var pair in PoolManager.m_vPoolNodes)
         {
             if (!pair.Key.StartsWith(prefix, StringComparison.Ordinal)) continue;
@@ -340,9 +343,10 @@ public sealed class Autopilot : IInputSource
             for (int i = 0; i < objects.Length; i++)
             {
                 var node = objects[i];
-                if (node is not null && node.GameObject.ActiveInHierarchy) yield return node;
+                if (node is not null && node.GameObject.ActiveInHierarchy) into.Add(node);
             }
         }
+        return into;
     }
 
     // World units along the way that a screen distance of dy pixels covers near p.
