@@ -25,15 +25,12 @@ public sealed class SeenSignatures
     {
         lock (_gate)
         {
-            foreach (var slice in _slices.Values)
+            if (TryFind(signature, out var slice, out long until))
             {
-                if (!slice.TryGetValue(signature, out long until))
-                    continue;
                 if (until > at)
                     return false;
                 // An earlier use that has run out but whose slice has not been dropped yet.
                 slice.Remove(signature);
-                break;
             }
             Slice(expires)[signature] = expires;
             return true;
@@ -45,14 +42,11 @@ public sealed class SeenSignatures
     {
         lock (_gate)
         {
-            foreach (var slice in _slices.Values)
+            if (TryFind(signature, out var slice, out long until))
             {
-                if (!slice.TryGetValue(signature, out long until))
-                    continue;
                 if (until >= expires)
                     return;
                 slice.Remove(signature);
-                break;
             }
             Slice(expires)[signature] = expires;
         }
@@ -101,6 +95,22 @@ public sealed class SeenSignatures
                 return count;
             }
         }
+    }
+
+    // The slice holding a use of the signature, and its expiry; a signature is in one slice at the most.
+    private bool TryFind(UInt128 signature, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Dictionary<UInt128, long>? slice, out long until)
+    {
+        foreach (var candidate in _slices.Values)
+        {
+            if (candidate.TryGetValue(signature, out until))
+            {
+                slice = candidate;
+                return true;
+            }
+        }
+        slice = null;
+        until = 0;
+        return false;
     }
 
     private Dictionary<UInt128, long> Slice(long expires)
