@@ -51,7 +51,7 @@ public class GameServiceRow : Behaviour
             Bar.Transform.LocalPosition = new Vector3(b.X - width, b.Y, b.Z);
             var pivot = BarFill.Transform.LocalPosition;
             BarFill.Transform.LocalPosition = new Vector3(width, pivot.Y, pivot.Z);
-            fill.LocalPosition = new Vector3(-f.X, f.Y, f.Z);
+            ReadingOrder.MirrorX(fill);
         }
         foreach (var text in new[] { Title, Description, Progress, Score })
             if (text?.m_coTextMesh is { } mesh) mesh.Anchor = ReadingOrder.Flip(mesh.Anchor);

@@ -10,24 +10,12 @@ namespace Noctaris.Core.KVUtils;
 /// </summary>
 public static class UtilJson
 {
-    /// <summary>The text as <typeparamref name="T"/>; null when it is no such JSON (or the JSON null).</summary>
-    public static T? Read<T>(string text) where T : class
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(text);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>
-    /// As <see cref="Read{T}(string)"/>, and a text that is no such JSON is logged as a warning:
-    /// <paramref name="failurePrefix"/> followed by the reader's message.
+    /// The text as <typeparamref name="T"/>; null when it is no such JSON (or the JSON null). With
+    /// <paramref name="failurePrefix"/>, a text that is no such JSON is logged as a warning: the prefix followed by
+    /// the reader's message.
     /// </summary>
-    public static T? Read<T>(string text, string failurePrefix) where T : class
+    public static T? Read<T>(string text, string? failurePrefix = null) where T : class
     {
         try
         {
@@ -35,7 +23,7 @@ public static class UtilJson
         }
         catch (JsonException ex)
         {
-            EngineLog.Warning(failurePrefix + ex.Message);
+            if (failurePrefix is not null) EngineLog.Warning(failurePrefix + ex.Message);
             return null;
         }
     }
