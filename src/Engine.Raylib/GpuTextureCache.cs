@@ -150,31 +150,30 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private static void Upload(EngineTexture2D t, Entry e)
     {
         var pixels = t.PixelData;
-        fixed (Color32* data = pixels)
+        // A trilinear texture goes up with its mip levels, made here (see MipChain); as GL keeps no way
+        // to update them in place, a changed one goes up afresh.
+        bool mipmapped = t.Filter == FilterMode.Trilinear && (t.Width > 1 || t.Height > 1);
+        int levels = 1;
+        var upload = mipmapped ? MipChain.Build(pixels, t.Width, t.Height, out levels) : pixels;
+        fixed (Color32* data = upload)
         {
-            if (e.Id != 0 && e.Width == t.Width && e.Height == t.Height)
+            if (e.Id != 0 && e.Width == t.Width && e.Height == t.Height && !mipmapped && !e.MipMapped)
             {
                 Rlgl.UpdateTexture(e.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, data);
             }
             else
             {
                 if (e.Id != 0) Rlgl.UnloadTexture(e.Id);
-                e.Id = Rlgl.LoadTexture(data, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                e.Id = Rlgl.LoadTexture(data, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, levels);
                 e.Width = t.Width;
                 e.Height = t.Height;
-                e.MipMapped = false;
+                e.MipMapped = e.Id != 0 && levels > 1;
                 // A fresh texture gets sampled and biased as asked below.
                 e.Filter = (FilterMode)(-1);
                 e.BiasRatio = int.MinValue;
             }
         }
         e.Version = t.Version;
-        if (t.Filter == FilterMode.Trilinear && e.Id != 0)
-        {
-            int mipmaps = 1;
-            Rlgl.GenTextureMipmaps(e.Id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, &mipmaps);
-            e.MipMapped = mipmaps > 1;
-        }
     }
 
     private static void ApplySampling(Entry e, FilterMode filter, TextureWrapMode wrap)

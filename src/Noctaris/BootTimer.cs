@@ -9,7 +9,7 @@ namespace Noctaris.App;
 /// <summary>
 /// Logs the two boot speeds in wall time: how long after the process start the title screen is up, and how
 /// long each load of the loading screen takes, from the moment the old scene is covered to the new scene
-/// being active.
+/// being active; and the title's frame rate while the scenes after it are prepared in the background.
 /// </summary>
 internal sealed class BootTimer
 {
@@ -18,11 +18,16 @@ internal sealed class BootTimer
     private string _scene = string.Empty;
     private bool _titleLogged;
 
-    private readonly Action? _titleUp;
+    private readonly Func<BootWarmUp?>? _titleUp;
+    private BootWarmUp? _warmUp;
+    private readonly Stopwatch _warming = new();
+    private int _warmingFrames;
+    private double _lastFrame, _slowestFrame;
 
     /// <summary>Listens to the loading screen of the current world.</summary>
-    /// <param name="titleUp">Called once, after the title screen's first frame.</param>
-    public BootTimer(Action? titleUp = null)
+    /// <param name="titleUp">Called once, after the title screen's first frame; the warm-up it starts is
+    /// watched until it ends.</param>
+    public BootTimer(Func<BootWarmUp?>? titleUp = null)
     {
         _titleUp = titleUp;
         LevelLoadingScreen.EventLoadStarted += scene =>
@@ -43,10 +48,28 @@ internal sealed class BootTimer
     /// <summary>Called after each frame: notes the first frame of the title screen.</summary>
     public void AfterFrame(World world)
     {
+        if (_warmUp is not null)
+        {
+            bool onTitle = world.ActiveScene.Name == ns.Scenes.TITLE_SCREEN;
+            double now = _warming.Elapsed.TotalSeconds;
+            _slowestFrame = Math.Max(_slowestFrame, now - _lastFrame);
+            _lastFrame = now;
+            if (onTitle && !_warmUp.Wait(TimeSpan.Zero))
+            {
+                _warmingFrames++;
+                return;
+            }
+            double elapsed = _warming.Elapsed.TotalSeconds;
+            string rate = elapsed > 0 ? (_warmingFrames / elapsed).ToString("0.0") : "-";
+            Log.Info($"Timing: the title drew {rate} frames a second while the next scenes were prepared ({_warmingFrames} frames in {elapsed:0.00} s, the slowest {_slowestFrame * 1000:0} ms{(onTitle ? string.Empty : ", until the title was left")}).");
+            _warmUp = null;
+            return;
+        }
         if (_titleLogged || world.ActiveScene.Name != ns.Scenes.TITLE_SCREEN) return;
         _titleLogged = true;
         double seconds = (DateTime.UtcNow - _processStart).TotalSeconds;
         Log.Info($"Timing: the title screen is up {seconds:0.000} s after the process start.");
-        _titleUp?.Invoke();
+        _warmUp = _titleUp?.Invoke();
+        _warming.Restart();
     }
 }

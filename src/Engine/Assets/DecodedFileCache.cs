@@ -7,13 +7,16 @@ namespace Noctaris.Engine.Assets;
 /// when the bytes just read are the very bytes it was made from, so an edited file is decoded afresh
 /// whatever its time stamp says. What is kept must be immutable, or handed out as a copy.
 /// <para>Thread-safe. Decoding happens outside the lock; two threads decoding one file at once both
-/// succeed and the later result is kept. A failed decode is not kept.</para>
+/// succeed and the later result is kept. A failed decode is not kept. A file can be decoded ahead on the
+/// thread pool (<see cref="Prefetch"/>); a load asking for it meanwhile waits for that decode instead of
+/// doing it a second time.</para>
 /// </summary>
 /// <typeparam name="T">The decoded form.</typeparam>
 internal sealed class DecodedFileCache<T> where T : class
 {
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task> _pending = new(StringComparer.Ordinal);
     private readonly long _maxBytes;
     private long _bytes;
 
@@ -35,6 +38,48 @@ internal sealed class DecodedFileCache<T> where T : class
     /// <paramref name="cost"/> is the decoded form's size in bytes, for the bound.
     /// </summary>
     public T GetOrDecode(string path, byte[] source, Func<byte[], T> decode, Func<T, long> cost)
+    {
+        Task? pending;
+        lock (_gate) _pending.TryGetValue(path, out pending);
+        // The decode ahead keeps its result when it succeeds; it never throws (see Prefetch).
+        pending?.Wait();
+        return GetOrDecodeNow(path, source, decode, cost);
+    }
+
+    /// <summary>
+    /// Starts decoding the file at <paramref name="path"/> (its bytes from <paramref name="read"/>) on the
+    /// thread pool, unless it is kept or on its way already. A read or decode that fails keeps nothing and
+    /// says nothing: the load that needs the file reads and decodes it again and reports the failure.
+    /// </summary>
+    /// <returns>The decode ahead, done when its result is kept (or it failed).</returns>
+    public Task Prefetch(string path, Func<byte[]> read, Func<byte[], T> decode, Func<T, long> cost)
+    {
+        lock (_gate)
+        {
+            if (_entries.ContainsKey(path)) return Task.CompletedTask;
+            if (_pending.TryGetValue(path, out var running)) return running;
+            // The task cannot remove itself before it is listed: its last step waits for this lock.
+            var task = Task.Run(() =>
+            {
+                try
+                {
+                    GetOrDecodeNow(path, read(), decode, cost);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+                {
+                    // Left to the load that needs the file.
+                }
+                finally
+                {
+                    lock (_gate) _pending.Remove(path);
+                }
+            });
+            _pending[path] = task;
+            return task;
+        }
+    }
+
+    private T GetOrDecodeNow(string path, byte[] source, Func<byte[], T> decode, Func<T, long> cost)
     {
         lock (_gate)
         {

@@ -193,14 +193,34 @@ public sealed class Texture2D : Texture
     /// </summary>
     internal static Texture2D DecodeShared(byte[] data, string path, string name)
     {
-        var image = SharedImages.GetOrDecode(path, data, bytes =>
-        {
-            if (!TryDecode(bytes, out int width, out int height, out var rgba, out string? error))
-                throw new InvalidDataException(error);
-            return new DecodedImage(width, height, rgba);
-        }, i => i.Pixels.LongLength * 4);
+        var image = SharedImages.GetOrDecode(path, data, DecodeImage, ImageCost);
         return new Texture2D(image.Width, image.Height, (Color32[])image.Pixels.Clone()) { Name = name };
     }
+
+    /// <summary>
+    /// Starts decoding the image file at <paramref name="fullPath"/> on the thread pool, so that the texture
+    /// or font that loads it later (by the same full path) finds it decoded. Decoding a large image costs tens
+    /// of milliseconds, and the images of the first screens would otherwise be decoded one after the
+    /// other on the main thread. A file that cannot be read or decoded is left to that load to report.
+    /// </summary>
+    /// <returns>Done when the image is decoded (or could not be).</returns>
+    public static Task Prefetch(string fullPath) =>
+        SharedImages.Prefetch(fullPath, () => ReadForPrefetch(fullPath), DecodeImage, ImageCost);
+
+    // Bounded as the loads bound what they read; a larger file is left to its load to refuse.
+    private const long MaxPrefetchBytes = 64L * 1024 * 1024;
+
+    private static byte[] ReadForPrefetch(string path) =>
+        new FileInfo(path).Length <= MaxPrefetchBytes ? File.ReadAllBytes(path) : throw new InvalidDataException("too large to decode ahead");
+
+    private static DecodedImage DecodeImage(byte[] bytes)
+    {
+        if (!TryDecode(bytes, out int width, out int height, out var rgba, out string? error))
+            throw new InvalidDataException(error);
+        return new DecodedImage(width, height, rgba);
+    }
+
+    private static long ImageCost(DecodedImage image) => image.Pixels.LongLength * 4;
 
     private int Index(int x, int y) => Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1);
 

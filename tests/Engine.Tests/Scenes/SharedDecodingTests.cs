@@ -125,4 +125,34 @@ public sealed class SharedDecodingTests : IDisposable
         Assert.Equal("v4", cache.GetOrDecode("d", [4], Decode, _ => 500));
         Assert.Equal(0, cache.Count);
     }
+
+    [Fact]
+    public async Task ALoadMeetingADecodeAheadWaitsForItAndAFailedOneIsLeftToTheLoad()
+    {
+        var cache = new DecodedFileCache<string>(maxBytes: 1000);
+        int decodes = 0;
+        using var release = new ManualResetEventSlim();
+        string Decode(byte[] b)
+        {
+            Interlocked.Increment(ref decodes);
+            if (b[0] == 0) throw new InvalidDataException("bad");
+            release.Wait(TimeSpan.FromSeconds(10));
+            return "v" + b[0];
+        }
+        var ahead = cache.Prefetch("a", () => [1], Decode, _ => 0);
+        Assert.Same(ahead, cache.Prefetch("a", () => [1], Decode, _ => 0));
+        var load = Task.Run(() => cache.GetOrDecode("a", [1], Decode, _ => 0));
+        Assert.NotSame(load, await Task.WhenAny(load, Task.Delay(100)));
+        release.Set();
+        Assert.Equal("v1", await load);
+        Assert.Equal(1, decodes);
+        Assert.True(cache.Prefetch("a", () => [1], Decode, _ => 0).IsCompleted);
+
+        // A file changed since it was decoded ahead is decoded again; one that failed ahead fails at its load.
+        Assert.Equal("v2", cache.GetOrDecode("a", [2], Decode, _ => 0));
+        await cache.Prefetch("b", () => [0], Decode, _ => 0);
+        await cache.Prefetch("c", () => throw new IOException("gone"), Decode, _ => 0);
+        Assert.Throws<InvalidDataException>(() => cache.GetOrDecode("b", [0], Decode, _ => 0));
+        Assert.Equal("v3", cache.GetOrDecode("c", [3], Decode, _ => 0));
+    }
 }
