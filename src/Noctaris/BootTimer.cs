@@ -17,6 +17,7 @@ internal sealed class BootTimer
     private readonly Stopwatch _load = new();
     private string _scene = string.Empty;
     private bool _titleLogged;
+    private bool _titleDrawing;
 
     private readonly Func<BootWarmUp?>? _titleUp;
     private BootWarmUp? _warmUp;
@@ -45,7 +46,7 @@ internal sealed class BootTimer
         };
     }
 
-    /// <summary>Called after each frame: notes the first frame of the title screen.</summary>
+    /// <summary>Called after each frame (before the next one): notes when the title screen's first frame was presented.</summary>
     public void AfterFrame(World world)
     {
         if (_warmUp is not null)
@@ -66,6 +67,13 @@ internal sealed class BootTimer
             return;
         }
         if (_titleLogged || world.ActiveScene.Name != ns.Scenes.TITLE_SCREEN) return;
+        // A scene becomes active at the end of a frame that still showed the one before it: the title is
+        // on the screen once the frame after that has been presented, which is when this is called next.
+        if (!_titleDrawing)
+        {
+            _titleDrawing = true;
+            return;
+        }
         _titleLogged = true;
         double seconds = (DateTime.UtcNow - _processStart).TotalSeconds;
         Log.Info($"Timing: the title screen is up {seconds:0.000} s after the process start.");

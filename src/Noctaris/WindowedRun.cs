@@ -15,7 +15,7 @@ public static class WindowedRun
         // The scene is requested now and built at the end of the first frame, once the window,
         // its renderer and the audio output are in place.
         if (firstScene is not null) world.LoadScene(firstScene);
-        // The timer looks at the frame before: the first title frame is noted one frame late at most.
+        // The timer is called before each frame, once the frame before it has been presented.
         // The autopilot wraps the window's devices once they are in place: their keys still count, and a finger
         // (the mouse) of the player's own steers instead while it is down.
         Action<int>? perFrame = timer is null && !options.Autopilot ? null : _ =>
