@@ -13,8 +13,7 @@ namespace Noctaris.Social;
 public static class ReadingOrder
 {
     /// <summary>True while the selected language reads from right to left.</summary>
-    public static bool RightToLeft =>
-        LocalizationManager.IsSingletonCreated && LocalizationManager.singleton.SelectedLanguage == ELanguageID.ARABIC;
+    public static bool RightToLeft => LocalizationManager.SelectedReadsRightToLeft;
 
     /// <summary>Puts <paramref name="first"/> and <paramref name="second"/> (siblings) in reading order.</summary>
     public static void Place(Component? first, Component? second)
