@@ -26,6 +26,17 @@ public static class ReadingOrder
         b.LocalPosition = new Vector3(pa.X, pb.Y, pb.Z);
     }
 
+    /// <summary>
+    /// <paramref name="first"/> and <paramref name="second"/> (texts ready for display) as one line, joined by a
+    /// space so that the first is read first: right of the second in a right-to-left language.
+    /// </summary>
+    public static string Join(string first, string second)
+    {
+        if (first.Length == 0) return second;
+        if (second.Length == 0) return first;
+        return RightToLeft ? second + " " + first : first + " " + second;
+    }
+
     /// <summary>Moves <paramref name="t"/> to the mirrored place across its parent's centre line.</summary>
     public static void MirrorX(Transform t)
     {
