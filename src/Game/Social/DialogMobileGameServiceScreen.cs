@@ -47,9 +47,30 @@ public partial class DialogMobileGameServiceScreen : TDialog
         return dialog;
     }
 
+    private bool m_bMirrored;
+
+    /// <summary>Whether the tabs run right to left (Arabic): achievements on the right, each icon right of its label.</summary>
+    public bool IsMirrored => m_bMirrored;
+
+    /// <summary>Lays the tabs and their marks out for the reading direction of the selected language.</summary>
+    public void MatchReadingDirection()
+    {
+        if (ReadingOrder.RightToLeft == m_bMirrored) return;
+        m_bMirrored = !m_bMirrored;
+        foreach (string name in new[] { BtnAchievementsName, BtnQuestsName, BtnBoardsName })
+        {
+            if (Transform.Find(name) is not { } tab) continue;
+            ReadingOrder.MirrorX(tab);
+            for (int i = 0; i < tab.ChildCount; i++) ReadingOrder.MirrorX(tab.GetChild(i));
+        }
+        foreach (var mark in new[] { _MarkAchievements, _MarkQuests, _MarkBoards })
+            if (mark is not null) ReadingOrder.MirrorX(mark.Transform);
+    }
+
     /// <summary>Shows <paramref name="page"/>, opening the dialog when it is not shown.</summary>
     public void ShowPage(EServiceScreen page)
     {
+        MatchReadingDirection();
         Page = page;
         if (!Visible) ShowDialog();
         Rebuild();
@@ -121,7 +142,8 @@ public partial class DialogMobileGameServiceScreen : TDialog
             bool complete = service?.IsQuestCompleted(q.Id) ?? false;
             if (complete) done++;
             int steps = complete ? q.Target : Math.Min(q.Target, service?.QuestSteps(q.EventID) ?? 0);
-            string description = Say(q.DescriptionID, Number(q.Target)) + " " + RewardText(q);
+            // Each text is already in display order; the reward follows the task the way the language reads.
+            string description = ReadingOrder.Join(Say(q.DescriptionID, Number(q.Target)), RewardText(q));
             string count = complete ? Say("ID_GSS_DONE") : Number(steps) + "/" + Number(q.Target);
             AddRow(q.Id)?.Set(q.Icon, Say(q.NameID), description, steps / (float)q.Target, count, complete);
         }

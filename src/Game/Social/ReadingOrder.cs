@@ -13,8 +13,7 @@ namespace Noctaris.Social;
 public static class ReadingOrder
 {
     /// <summary>True while the selected language reads from right to left.</summary>
-    public static bool RightToLeft =>
-        LocalizationManager.IsSingletonCreated && LocalizationManager.singleton.SelectedLanguage == ELanguageID.ARABIC;
+    public static bool RightToLeft => LocalizationManager.SelectedReadsRightToLeft;
 
     /// <summary>Puts <paramref name="first"/> and <paramref name="second"/> (siblings) in reading order.</summary>
     public static void Place(Component? first, Component? second)
@@ -25,6 +24,17 @@ public static class ReadingOrder
         if (pa.X == pb.X || pa.X < pb.X != RightToLeft) return;
         a.LocalPosition = new Vector3(pb.X, pa.Y, pa.Z);
         b.LocalPosition = new Vector3(pa.X, pb.Y, pb.Z);
+    }
+
+    /// <summary>
+    /// <paramref name="first"/> and <paramref name="second"/> (texts ready for display) as one line, joined by a
+    /// space so that the first is read first: right of the second in a right-to-left language.
+    /// </summary>
+    public static string Join(string first, string second)
+    {
+        if (first.Length == 0) return second;
+        if (second.Length == 0) return first;
+        return RightToLeft ? second + " " + first : first + " " + second;
     }
 
     /// <summary>Moves <paramref name="t"/> to the mirrored place across its parent's centre line.</summary>

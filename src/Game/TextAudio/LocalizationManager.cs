@@ -177,6 +177,9 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
 
     public ELanguageID SelectedLanguage => m_eSelectedLanguage;
 
+    /// <summary>True while the selected language reads from right to left (Arabic): screens lay out mirrored.</summary>
+    public static bool SelectedReadsRightToLeft => IsSingletonCreated && singleton.m_eSelectedLanguage == ELanguageID.ARABIC;
+
     /// <summary>The text of <paramref name="id"/> in the selected language.</summary>
     public string this[string id] => GetText(id);
 

@@ -78,10 +78,36 @@ public partial class DialogMobileTournamentGC : TDialog
     /// <summary>The page the pager goes to (0 world, 1 country, 2 friends).</summary>
     public int SelectedPage => Alive(_RankingMover) ? _RankingMover!.SelectedPage : 0;
 
+    private bool m_bMirrored;
+
+    /// <summary>Whether the header and the bottom buttons are laid out right to left (Arabic).</summary>
+    public bool IsMirrored => m_bMirrored;
+
+    /// <summary>
+    /// Lays the header (the game-service caption and its switch) and the bottom buttons out for the reading
+    /// direction of the selected language: Back first for the reader, the boards button's icon before its label.
+    /// </summary>
+    public void MatchReadingDirection()
+    {
+        if (ReadingOrder.RightToLeft == m_bMirrored) return;
+        m_bMirrored = !m_bMirrored;
+        ReadingOrder.Place(Transform.Find("BtnBack"), Transform.Find("BtnGameCenter"));
+        if (Transform.Find("BtnGameCenter") is { } boards)
+            for (int i = 0; i < boards.ChildCount; i++) ReadingOrder.MirrorX(boards.GetChild(i));
+        foreach (var part in new[] { "GameService", "SwitcherGPlusTrack" })
+        {
+            if (Transform.Find(part) is not { } t) continue;
+            ReadingOrder.MirrorX(t);
+            if (t.GameObject.GetComponent<TextMesh>() is { } caption) caption.Anchor = ReadingOrder.Flip(caption.Anchor);
+        }
+        _AndroidSwitcherGPlus?.MirrorTravel();
+    }
+
     public override void ShowDialog()
     {
         base.ShowDialog();
         Leaving = false;
+        MatchReadingDirection();
         RegisterEvents();
         InitDialog();
         ShowDialogPlatformSpecific();

@@ -115,6 +115,50 @@ public class BestiaryGridTests
         Assert.All(b.m_vCards, t => Assert.False(t.Rewers!.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ENGLISH, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.JAPANESE, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ARABIC, true)]
+    public void In_arabic_the_slots_run_from_the_top_right_and_the_side_keys_and_the_close_up_row_follow(
+        Noctaris.TextAudio.ELanguageID language, bool mirrored)
+    {
+        using var w = new ShowroomWorld(() => Noctaris.TextAudio.LocalizationManager.ForcedLanguage = language, (1, 1), (2, 1));
+        var b = w.B;
+        float sign = mirrored ? -1f : 1f;
+        int width = b.WidthZoom0;
+        var p1 = w.Tile(1).Transform.Position;
+        var p2 = w.Tile(2).Transform.Position;
+        var pw = w.Tile(width).Transform.Position;
+        // Slot 1 at the reader's start of the top row, the row's last at its end, the next row under slot 1.
+        Assert.Equal(sign * b.DistanceXZoom0, p2.X - p1.X, 3);
+        Assert.Equal(sign * b.DistanceXZoom0 * (width - 1), pw.X - p1.X, 3);
+        Assert.True(MathF.Abs(p1.Y - pw.Y) < 1e-4f && MathF.Abs(w.Tile(width + 1).Transform.Position.X - p1.X) < 1e-4f);
+        Assert.True(w.ScreenOf(p1).X < 270f != mirrored, $"slot 1 at {w.ScreenOf(p1)}");
+
+        // The side keys move to the neighbour on that side of the screen: towards the start goes nowhere.
+        var start = mirrored ? KeyCode.Right : KeyCode.Left;
+        var end = mirrored ? KeyCode.Left : KeyCode.Right;
+        w.T.Input.PressKey(start);
+        w.T.Step();
+        Assert.Equal(0, b.SelectedTile);
+        w.T.Input.PressKey(end);
+        w.T.Step();
+        Assert.Equal(1, b.SelectedTile);
+
+        // The close-up row goes on the reading way, and its side keys walk it the same way.
+        w.T.Input.PressKey(KeyCode.Enter);
+        w.T.Step();
+        w.Settle();
+        Assert.Equal(2, b.ZoomLevel);
+        Assert.Equal(sign * b.DistanceXZoom0, w.Tile(3).Transform.Position.X - w.Tile(2).Transform.Position.X, 3);
+        w.T.Input.PressKey(end);
+        w.T.Step();
+        Assert.Equal(2, b.Zoom2Page);
+        w.T.Input.PressKey(start);
+        w.T.Step();
+        Assert.Equal(1, b.Zoom2Page);
+    }
+
     [Fact]
     public void Card_cast_takes_the_first_nearest_tile_within_the_limit()
     {

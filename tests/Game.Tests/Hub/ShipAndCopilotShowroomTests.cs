@@ -109,6 +109,49 @@ public class ShipAndCopilotShowroomTests
         Assert.True(needed > 0);
     }
 
+    [Theory]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ENGLISH, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.JAPANESE, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ARABIC, true)]
+    public void In_arabic_the_copilot_track_runs_from_the_right_and_the_arrows_keys_and_flicks_go_on_leftwards(
+        Noctaris.TextAudio.ELanguageID language, bool mirrored)
+    {
+        using var w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            Noctaris.TextAudio.LocalizationManager.ForcedLanguage = language;
+        });
+        Open(w, "BtnCopilots", DialogMobileShowroomCopilots.DialogName);
+        var d = (DialogMobileShowroomCopilots)w.Manager.GetDialog(DialogMobileShowroomCopilots.DialogName)!;
+        float sign = mirrored ? -1f : 1f;
+        float X(int n) => w.ScreenOf(Tile(d, n)).X;
+        Assert.Equal(mirrored, d.IsMirrored);
+        // Tile 1 at the reader's start, each next one further the reading way; the stands follow the tiles.
+        Assert.True(X(1) < 270f != mirrored, $"tile 1 at {X(1)}");
+        Assert.All(Enumerable.Range(1, DialogMobileShowroomCopilots.CopilotCount - 1), n => Assert.True(sign * X(n) < sign * X(n + 1), $"tiles {n} and {n + 1}"));
+        var stands = d._Carousel!._Stands;
+        Assert.True(sign * stands[0]!.Position.X < sign * stands[1]!.Position.X);
+
+        // The arrow on the reading way's side brings copilot 2; the other goes back.
+        var (onwards, backwards) = mirrored ? ("BtnPrev", "BtnNext") : ("BtnNext", "BtnPrev");
+        Assert.True(w.ScreenOf(d.GetDialogComponent(onwards)!).X > 270f != mirrored);
+        w.Tap(d.GetDialogComponent(onwards)!);
+        Assert.Equal(2, d.m_nSelectedCopilotID);
+        w.Tap(d.GetDialogComponent(backwards)!);
+        Assert.Equal(1, d.m_nSelectedCopilotID);
+
+        // So do the side keys, and a flick towards the reader's start.
+        w.Key(mirrored ? KeyCode.Left : KeyCode.Right);
+        Assert.Equal(2, d.m_nSelectedCopilotID);
+        w.Key(mirrored ? KeyCode.Right : KeyCode.Left);
+        Assert.Equal(1, d.m_nSelectedCopilotID);
+        var view = d._Carousel._Camera!.PixelRect;
+        var centre = new Vector2(view.X + view.Width / 2, view.Y + view.Height / 2);
+        w.Drag(centre, new Vector2(-sign * view.Width * 0.4f, 0), 4);
+        Assert.Equal(2, d.m_nSelectedCopilotID);
+        Assert.Equal(1, d._Carousel.FocusedIndex);
+    }
+
     private static ButtonMobileCheckCopilot Tile(TDialog d, int n) => (ButtonMobileCheckCopilot)d.GetDialogComponent("BtnCopilot" + n)!;
 
     // The share of the ring drawn in the strip's filled (gold) half, read from the ring's own texture the way

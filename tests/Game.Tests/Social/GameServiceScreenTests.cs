@@ -95,6 +95,38 @@ public sealed class GameServiceScreenTests : IDisposable
         Assert.False(screen._Empty!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ENGLISH, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.JAPANESE, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ARABIC, true)]
+    public void A_quests_reward_follows_its_task_the_way_the_language_reads(Noctaris.TextAudio.ELanguageID language, bool mirrored)
+    {
+        var texts = Noctaris.TextAudio.LocalizationManager.singleton;
+        texts.m_eSelectedLanguage = language;
+        var screen = DialogMobileGameServiceScreen.Open(EServiceScreen.Quests)!;
+        _w.T.Step(2);
+        // The tabs from the reader's start: achievements, quests, boards; each icon before its label, the mark under its tab.
+        float sign = mirrored ? -1f : 1f;
+        var tabs = new[] { DialogMobileGameServiceScreen.BtnAchievementsName, DialogMobileGameServiceScreen.BtnQuestsName,
+            DialogMobileGameServiceScreen.BtnBoardsName }.Select(n => screen.GetDialogComponent(n)!.Transform).ToArray();
+        Assert.True(sign * tabs[0].Position.X < sign * tabs[1].Position.X && sign * tabs[1].Position.X < sign * tabs[2].Position.X);
+        Assert.All(tabs, t => Assert.True(sign * t.Find("Icon")!.Position.X < sign * t.Find("Label")!.Position.X));
+        Assert.Equal(tabs[1].Position.X, screen._MarkQuests!.Transform.Position.X, 3);
+        static string Number(int n) => n.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var q in GameServiceCatalog.ShippedQuests.Where(q => q.Reward == "Stars").Take(2))
+        {
+            string task = texts.GetTextFormat(q.DescriptionID, Number(q.Target));
+            string reward = texts.GetTextFormat("ID_GSS_REWARD_STARS", Number(q.Value));
+            var row = screen.Rows.Single(r => r.GameObject.Name == "Row" + q.Id);
+            Assert.Equal(mirrored, row.IsMirrored);
+            // A long description is set on two lines (top line first for the reader); read back as one.
+            string[] lines = row.Description!.Text.Split('\n');
+            string shown = lines.Length == 1 ? lines[0] : mirrored ? lines[1] + " " + lines[0] : lines[0] + " " + lines[1];
+            // Both are display-ready: the task on the reader's start side, the reward after it.
+            Assert.Equal(mirrored ? reward + " " + task : task + " " + reward, shown);
+        }
+    }
+
     [Fact]
     public void The_tournament_standings_open_the_boards_over_them()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine.Inputs;
+using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Web;
 using Noctaris.Friends;
 using Noctaris.Game.Tests.Hub;
@@ -258,6 +259,46 @@ public sealed class TournamentScreensTests
         d.EvBtnLogInToGPlusPressed();
         Assert.True(service.PlatformIsLoggedIn);
         Assert.Equal(1f, d.SwitchValue);
+    }
+
+    [Theory]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ENGLISH, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.JAPANESE, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ARABIC, true)]
+    public void In_arabic_the_header_and_the_bottom_buttons_read_from_the_right_and_the_switch_still_slides_on_its_track(
+        Noctaris.TextAudio.ELanguageID language, bool mirrored)
+    {
+        using var w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            Noctaris.TextAudio.LocalizationManager.ForcedLanguage = language;
+        });
+        KVGameCenterWrapper.singleton.PlatformLogOut();
+        var d = OpenStandings(w);
+        float sign = mirrored ? -1f : 1f;
+        Assert.Equal(mirrored, d.IsMirrored);
+        var back = d.GetDialogComponent("BtnBack")!.Transform;
+        var boards = d.GetDialogComponent("BtnGameCenter")!.Transform;
+        // Back first for the reader; the boards button's icon before its label.
+        Assert.True(sign * back.Position.X < sign * boards.Position.X);
+        Assert.True(sign * boards.Find("Icon")!.Position.X < sign * boards.Find("Label")!.Position.X);
+        var label = boards.Find("Label")!.GameObject.GetComponent<TextMesh>()!.Bounds;
+        Assert.True(label.Min.X >= boards.Position.X - 1.1f && label.Max.X <= boards.Position.X + 1.1f, $"{label.Min.X}..{label.Max.X}");
+
+        // The caption, then its switch, from the reader's start; the caption stays on the dialog.
+        var caption = d.Transform.Find("GameService")!.GameObject.GetComponent<TextMesh>()!;
+        var track = d.Transform.Find("SwitcherGPlusTrack")!;
+        var knob = d._AndroidSwitcherGPlus!;
+        Assert.True(sign * caption.Bounds.Center.X < sign * track.Position.X);
+        float mid = d.Transform.Position.X;
+        Assert.True(caption.Bounds.Min.X >= mid - 2.8f && caption.Bounds.Max.X <= mid + 2.8f, $"{caption.Bounds.Min.X}..{caption.Bounds.Max.X}");
+        Assert.True(sign * (track.Position.X - mid) > 0f);
+        // Off at the track's left end, on at its right end, in every language.
+        Assert.Equal(track.Position.X - 0.3f, knob.Transform.Position.X, 3);
+        w.Tap(knob);
+        w.T.Step(2);
+        Assert.Equal(1f, d.SwitchValue);
+        Assert.Equal(track.Position.X + 0.3f, knob.Transform.Position.X, 3);
     }
 
     private static void Release(HubWorld w, Vector2 from, Vector2 by, int steps = 6)

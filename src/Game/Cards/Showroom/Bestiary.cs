@@ -7,6 +7,7 @@ using Noctaris.Engine.Collision;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 
 namespace Noctaris.Cards;
@@ -136,7 +137,10 @@ public class Bestiary : BestiaryScreen
 
     public void UnregisterInput() => m_bInputRegistered = false;
 
-    /// <summary>Grid positions row by row from the top left, centred on <paramref name="center"/> plus the showroom's own offset.</summary>
+    /// <summary>
+    /// Grid positions row by row from the top left (the top right in a right-to-left language), centred on
+    /// <paramref name="center"/> plus the showroom's own offset.
+    /// </summary>
     public void GenerateZoom0(Vector3 center)
     {
         var local = Transform.LocalPosition;
@@ -147,7 +151,7 @@ public class Bestiary : BestiaryScreen
         for (int r = 0; r < HeightZoom0; r++)
             for (int c = 0; c < WidthZoom0; c++)
             {
-                var offset = new Vector3(c * dx - (WidthZoom0 - 1) * dx / 2f, -(r * dy - (HeightZoom0 - 1) * dy / 2f), 0f);
+                var offset = new Vector3(GridColumn(c) * dx - (WidthZoom0 - 1) * dx / 2f, -(r * dy - (HeightZoom0 - 1) * dy / 2f), 0f);
                 m_vPositionsDelta.Add(offset);
                 m_vPositionsZoom0.Add(mid + offset);
             }
@@ -292,7 +296,7 @@ public class Bestiary : BestiaryScreen
     {
         if (page < 0 || page >= m_vCards.Count) return;
         Zoom2Page = page;
-        m_vCameraTarget.X = m_vFirstCardPosition.X + DistanceXZoom0 * page;
+        m_vCameraTarget.X = m_vFirstCardPosition.X + RowPitch * page;
         var tile = m_vCards[page];
         m_pZoom2ClickedCard = tile;
         var p = tile.TargetPosition;
@@ -304,7 +308,7 @@ public class Bestiary : BestiaryScreen
     public int Zoom2CurrentPage()
     {
         if (m_vCards.Count == 0 || DistanceXZoom0 == 0f) return 0;
-        float page = MathF.Round((m_vCameraTarget.X - m_vFirstCardPosition.X) / DistanceXZoom0, MidpointRounding.ToEven);
+        float page = MathF.Round((m_vCameraTarget.X - m_vFirstCardPosition.X) / RowPitch, MidpointRounding.ToEven);
         return (int)Math.Clamp(page, 0f, m_vCards.Count - 1);
     }
 
@@ -339,6 +343,9 @@ public class Bestiary : BestiaryScreen
         MoveToZoom0(m_pZoom2ClickedCard);
     }
 
+    /// <summary>The close-up row's step from one slot to the next: rightwards, or leftwards in a right-to-left language.</summary>
+    private float RowPitch => LocalizationManager.SelectedReadsRightToLeft ? -DistanceXZoom0 : DistanceXZoom0;
+
     /// <summary>The tiles line up in one row in slot order, the focused one staying where it is.</summary>
     public void MoveToZoom2(BestiaryCard? focused)
     {
@@ -347,8 +354,8 @@ public class Bestiary : BestiaryScreen
         if (a < 0) return;
         m_nZoom2Page = a;
         var f = focused.Transform.Position;
-        m_vFirstCardPosition = f - Vector3.UnitX * DistanceXZoom0 * a;
-        for (int i = 0; i < m_vCards.Count; i++) m_vCards[i].Move(f + Vector3.UnitX * DistanceXZoom0 * (i - a), true);
+        m_vFirstCardPosition = f - Vector3.UnitX * RowPitch * a;
+        for (int i = 0; i < m_vCards.Count; i++) m_vCards[i].Move(f + Vector3.UnitX * RowPitch * (i - a), true);
         if (m_nZoomLevel != 2) ZoomLevel = 2;
     }
 
@@ -505,14 +512,14 @@ public class Bestiary : BestiaryScreen
         }
         if (m_nZoomLevel == 2)
         {
-            if (left || right) SnapTo(Math.Clamp(Zoom2CurrentPage() + (right ? 1 : -1), 0, m_vCards.Count - 1));
+            if (left || right) SnapTo(Math.Clamp(Zoom2CurrentPage() + SideStep(right, left), 0, m_vCards.Count - 1));
             if (enter && m_pZoom2ClickedCard is not null && m_pZoom2ClickedCard.Flip()) CardFlipSound?.Play();
             if (story && m_pZoom2ClickedCard is not null && StoryButtonShown) DialogStory?.Show(m_pZoom2ClickedCard);
         }
         else if ((left || right || up || down) && m_vCards.Count > 0 && m_fPinchZoom0to1 <= 0.01f)
         {
             // On the grid the arrows move the selection (a row at a time up and down), which fades in again on its new tile.
-            int step = (right ? 1 : 0) - (left ? 1 : 0) + ((down ? 1 : 0) - (up ? 1 : 0)) * Math.Max(1, WidthZoom0);
+            int step = SideStep(right, left) + ((down ? 1 : 0) - (up ? 1 : 0)) * Math.Max(1, WidthZoom0);
             int next = SelectedTile + step;
             if (step == 0 || next < 0 || next >= m_vCards.Count) return;
             Zoom2Page = next;

@@ -144,7 +144,10 @@ public class BestiaryLandscape : BestiaryScreen
         Log("the grid of " + Cards.Count + " tiles is up");
     }
 
-    /// <summary>Grid positions row by row from the top left around <paramref name="center"/>, shifted by the grid's offset.</summary>
+    /// <summary>
+    /// Grid positions row by row from the top left (the top right in a right-to-left language) around
+    /// <paramref name="center"/>, shifted by the grid's offset.
+    /// </summary>
     public void GenerateZoom0(Vector3 center)
     {
         PositionsZoom0.Clear();
@@ -155,7 +158,7 @@ public class BestiaryLandscape : BestiaryScreen
         for (int r = 0; r < HeightZoom0; r++)
             for (int c = 0; c < WidthZoom0; c++)
             {
-                var offset = new Vector3(c * dx + o.X - hx, -(r * dy + o.Y - hy), o.Z);
+                var offset = new Vector3(GridColumn(c) * dx + o.X - hx, -(r * dy + o.Y - hy), o.Z);
                 PositionsDelta.Add(offset);
                 PositionsZoom0.Add(new Vector3(center.X, center.Y, 0f) + offset);
             }
@@ -473,7 +476,7 @@ public class BestiaryLandscape : BestiaryScreen
             return;
         }
         if (Cards.Count == 0 || pinch_zoom0to1 > 0.01f) return;
-        int step = (right ? 1 : 0) - (left ? 1 : 0) + ((down ? 1 : 0) - (up ? 1 : 0)) * Math.Max(1, WidthZoom0);
+        int step = SideStep(right, left) + ((down ? 1 : 0) - (up ? 1 : 0)) * Math.Max(1, WidthZoom0);
         if (step != 0)
         {
             int next = SelectedTile + step;

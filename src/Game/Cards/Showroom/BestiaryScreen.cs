@@ -7,6 +7,7 @@ using Noctaris.Engine.Collision;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 
 namespace Noctaris.Cards;
@@ -58,6 +59,19 @@ public abstract partial class BestiaryScreen : Behaviour
 
     /// <summary>The tiles in slot order.</summary>
     protected abstract List<BestiaryCard> Tiles { get; }
+
+    /// <summary>
+    /// The grid's column, counted from the left, of the <paramref name="k"/>-th slot of a row: the slots run
+    /// from the left, or from the right while the language reads right to left.
+    /// </summary>
+    protected int GridColumn(int k) => LocalizationManager.SelectedReadsRightToLeft ? WidthZoom0 - 1 - k : k;
+
+    /// <summary>The slot step of the grid's left and right keys: the neighbour on that side of the screen.</summary>
+    protected static int SideStep(bool right, bool left)
+    {
+        int step = (right ? 1 : 0) - (left ? 1 : 0);
+        return LocalizationManager.SelectedReadsRightToLeft ? -step : step;
+    }
 
     /// <summary>A tap at a screen point.</summary>
     public abstract void TapInputBegin(Vector2 screen);

@@ -4,6 +4,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Progression;
 using Noctaris.Shop;
+using Noctaris.Social;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 
@@ -46,9 +47,29 @@ public partial class DialogMobileShowroomCopilots : DescribedShowroomDialog
 
     private TButton? Tile(int n) => GetDialogComponent("BtnCopilot" + n.ToString(CultureInfo.InvariantCulture)) as TButton;
 
+    private bool m_bMirrored;
+
+    /// <summary>Whether the track runs right to left (Arabic): tile and stand 1 on the right, the next ones leftwards.</summary>
+    public bool IsMirrored => m_bMirrored;
+
+    protected override bool EntriesRunLeftwards => m_bMirrored;
+
+    /// <summary>Lays the tiles and the stands out for the reading direction of the selected language.</summary>
+    public void MatchReadingDirection()
+    {
+        if (ReadingOrder.RightToLeft == m_bMirrored) return;
+        m_bMirrored = !m_bMirrored;
+        for (int n = 1; n <= CopilotCount; n++)
+            if (Tile(n) is { } tile) ReadingOrder.MirrorX(tile.Transform);
+        if (_Carousel is { } c)
+            foreach (var stand in c._Stands)
+                if (stand is not null) ReadingOrder.MirrorX(stand);
+    }
+
     public override void InitAndShowDialog()
     {
         m_bBackToPrestigeAchievements = false;
+        MatchReadingDirection();
         // Every opened copilot shows, and the one after the last opened; a missing tile keeps the chain going.
         bool previousOpen = true;
         for (int n = 1; n <= CopilotCount; n++)
@@ -179,8 +200,9 @@ public partial class DialogMobileShowroomCopilots : DescribedShowroomDialog
     {
         string name = coDialogComponent.GameObject.Name;
         if (name == "BtnBack") EvBtnBackPressed();
-        else if (name == "BtnPrev") StepEntry(-1);
-        else if (name == "BtnNext") StepEntry(1);
+        // The arrows point at the screen's sides: in Arabic the left one brings the next copilot.
+        else if (name == "BtnPrev") StepTowards(-1);
+        else if (name == "BtnNext") StepTowards(1);
         else if (name.StartsWith("BtnCopilot", StringComparison.Ordinal)
                  && int.TryParse(name.AsSpan(10), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= CopilotCount)
             EvBtnCopilotPressed(n, coDialogComponent as TButton);

@@ -130,7 +130,7 @@ public class ShowroomCarousel : Behaviour
         if (m_Spinning is { } s && Exists(s)) s.LocalRotation = Rotations.Euler(0f, -dx * _DragDegrees, 0f) * s.LocalRotation;
     }
 
-    /// <summary>The release: +1 for a flick to the left (the next entry), -1 to the right, 0 for a turn.</summary>
+    /// <summary>The release: +1 for a flick to the left (the stand on the right comes in), -1 to the right, 0 for a turn.</summary>
     public int EndDrag()
     {
         if (!m_bDragging) return 0;

@@ -76,6 +76,15 @@ public abstract class ShowroomDialog : TDialog
     {
     }
 
+    /// <summary>
+    /// True while the entries run from right to left on the screen (the first on the right): the left arrow,
+    /// the left key and a flick to the right then bring the next entry.
+    /// </summary>
+    protected virtual bool EntriesRunLeftwards => false;
+
+    /// <summary>Shows the entry beside the one in front towards the right of the screen (+1) or the left (-1).</summary>
+    protected void StepTowards(int rightwards) => StepEntry(EntriesRunLeftwards ? -rightwards : rightwards);
+
     private bool HasCarousel => _Carousel is { } c && Exists(c);
 
     public override bool EvMouseButtonDown(int nID, Vector3 vPos, Camera? coCamera)
@@ -101,7 +110,7 @@ public abstract class ShowroomDialog : TDialog
         if (!HasCarousel) return;
         _Carousel!.Drag(new Vector2(vPos.X, vPos.Y));
         int step = _Carousel.EndDrag();
-        if (step != 0 && !Leaving) StepEntry(step);
+        if (step != 0 && !Leaving) StepTowards(step);
     }
 
     public override bool EvMouseWheel(Vector3 vPos, float fDelta, Camera? coCamera)
@@ -116,7 +125,7 @@ public abstract class ShowroomDialog : TDialog
     {
         if (HasCarousel && !Leaving && IsActive && eButton is GameInput.EGamePadButton.DPadLeft or GameInput.EGamePadButton.DPadRight)
         {
-            StepEntry(eButton == GameInput.EGamePadButton.DPadRight ? 1 : -1);
+            StepTowards(eButton == GameInput.EGamePadButton.DPadRight ? 1 : -1);
             return;
         }
         base.EvGamePadButtonPressed(eButton);

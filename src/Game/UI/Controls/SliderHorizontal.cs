@@ -49,6 +49,16 @@ public class SliderHorizontal : KnobSlider
         }
     }
 
+    /// <summary>
+    /// Moves the knob's travel to the mirrored place across the parent's centre line (a row laid out right to
+    /// left); value 0 stays at the travel's left end.
+    /// </summary>
+    public void MirrorTravel()
+    {
+        m_vInitPos = new Vector3(-(m_vInitPos.X + _MaxDeltaX), m_vInitPos.Y, m_vInitPos.Z);
+        ShowValue();
+    }
+
     private protected override void OnDragStart(Vector3 vPos)
     {
         m_vTouchStartPos = vPos;
