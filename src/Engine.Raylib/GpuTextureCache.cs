@@ -1,3 +1,4 @@
+using System.Buffers;
 using Noctaris.Engine.Rendering;
 using Raylib_cs;
 using EngineTexture2D = Noctaris.Engine.Rendering.Texture2D;
@@ -154,7 +155,24 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         // to update them in place, a changed one goes up afresh.
         bool mipmapped = t.Filter == FilterMode.Trilinear && (t.Width > 1 || t.Height > 1);
         int levels = 1;
-        var upload = mipmapped ? MipChain.Build(pixels, t.Width, t.Height, out levels) : pixels;
+        // The chain goes to GL at once, so its buffer is lent for the upload only (a large texture's chain
+        // would otherwise be a large allocation each time).
+        Color32[]? lent = mipmapped ? ArrayPool<Color32>.Shared.Rent(MipChain.ChainLength(t.Width, t.Height)) : null;
+        try
+        {
+            if (lent is not null) levels = MipChain.Build(pixels, t.Width, t.Height, lent);
+            UploadLevels(t, e, lent is not null ? lent : pixels, levels);
+        }
+        finally
+        {
+            if (lent is not null) ArrayPool<Color32>.Shared.Return(lent);
+        }
+        e.Version = t.Version;
+    }
+
+    private static void UploadLevels(EngineTexture2D t, Entry e, ReadOnlySpan<Color32> upload, int levels)
+    {
+        bool mipmapped = levels > 1;
         fixed (Color32* data = upload)
         {
             if (e.Id != 0 && e.Width == t.Width && e.Height == t.Height && !mipmapped && !e.MipMapped)
@@ -173,7 +191,6 @@ internal sealed unsafe class GpuTextureCache : IDisposable
                 e.BiasRatio = int.MinValue;
             }
         }
-        e.Version = t.Version;
     }
 
     private static void ApplySampling(Entry e, FilterMode filter, TextureWrapMode wrap)

@@ -23,29 +23,38 @@ public static class MipChain
         return levels;
     }
 
-    /// <summary>
-    /// The full chain of <paramref name="level0"/> (<paramref name="width"/> x <paramref name="height"/>,
-    /// rows in any order, as long as every level keeps it), level 0 first.
-    /// </summary>
-    public static Color32[] Build(ReadOnlySpan<Color32> level0, int width, int height, out int levels)
+    /// <summary>The pixels of a full chain for a texture of this size, all levels together.</summary>
+    public static int ChainLength(int width, int height)
     {
-        levels = LevelCount(width, height);
-        if (level0.Length != width * height) throw new ArgumentException($"A {width} x {height} level has {width * height} pixels, not {level0.Length}.", nameof(level0));
+        int levels = LevelCount(width, height);
         long total = 0;
         for (int w = width, h = height, i = 0; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h;
-        var chain = new Color32[total];
+        return checked((int)total);
+    }
+
+    /// <summary>
+    /// Writes the full chain of <paramref name="level0"/> (<paramref name="width"/> x <paramref name="height"/>,
+    /// rows in any order, as long as every level keeps it), level 0 first, into the start of
+    /// <paramref name="chain"/>, which holds at least <see cref="ChainLength"/> pixels.
+    /// </summary>
+    /// <returns>The number of levels written.</returns>
+    public static int Build(ReadOnlySpan<Color32> level0, int width, int height, Span<Color32> chain)
+    {
+        int levels = LevelCount(width, height);
+        if (level0.Length != width * height) throw new ArgumentException($"A {width} x {height} level has {width * height} pixels, not {level0.Length}.", nameof(level0));
+        if (chain.Length < ChainLength(width, height)) throw new ArgumentException("The chain does not fit.", nameof(chain));
         level0.CopyTo(chain);
         int source = 0, sw = width, sh = height;
         for (int i = 1; i < levels; i++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
             int target = source + sw * sh;
-            Halve(chain.AsSpan(source, sw * sh), sw, sh, chain.AsSpan(target, dw * dh), dw, dh);
+            Halve(chain.Slice(source, sw * sh), sw, sh, chain.Slice(target, dw * dh), dw, dh);
             source = target;
             sw = dw;
             sh = dh;
         }
-        return chain;
+        return levels;
     }
 
     private static void Halve(ReadOnlySpan<Color32> from, int fw, int fh, Span<Color32> to, int tw, int th)

@@ -20,8 +20,8 @@ public class MipChainTests
         var black = new Color32(0, 0, 0, 0);
         var white = new Color32(255, 255, 255, 255);
         Color32[] level0 = [black, black, white, white, black, black, white, white];
-        var chain = MipChain.Build(level0, 4, 2, out int levels);
-        Assert.Equal(3, levels);
+        var chain = new Color32[MipChain.ChainLength(4, 2)];
+        Assert.Equal(3, MipChain.Build(level0, 4, 2, chain));
         Assert.Equal(8 + 2 + 1, chain.Length);
         Assert.Equal(level0, chain[..8]);
         Assert.Equal([black, white], chain[8..10]);
@@ -37,9 +37,11 @@ public class MipChainTests
         // 3 x 3 with a blue last column and row: level 1 is 1 x 1 and reads only the red top-left 2 x 2.
         var level0 = new Color32[9];
         for (int i = 0; i < 9; i++) level0[i] = i % 3 == 2 || i >= 6 ? blue : red;
-        var chain = MipChain.Build(level0, 3, 3, out int levels);
-        Assert.Equal(2, levels);
+        // A lent buffer may be longer than the chain.
+        var chain = new Color32[MipChain.ChainLength(3, 3) + 5];
+        Assert.Equal(2, MipChain.Build(level0, 3, 3, chain));
         Assert.Equal(red, chain[9]);
-        Assert.Throws<ArgumentException>(() => MipChain.Build(level0, 2, 2, out _));
+        Assert.Throws<ArgumentException>(() => MipChain.Build(level0, 2, 2, chain));
+        Assert.Throws<ArgumentException>(() => MipChain.Build(level0, 3, 3, new Color32[9]));
     }
 }
