@@ -103,8 +103,10 @@ public sealed class OptionsDialogTests : IDisposable
             return new Vector2(p.X, p.Y);
         }
 
+        var sound = knob.GetComponent<Noctaris.Engine.Audio.AudioSource>()!;
         _w.T.Input.TouchDown(1, At(0f));
         _w.T.Step();
+        Assert.Same(knob._SfxTouchDown, sound.Clip);
         // Small moves, as a finger makes them: the knob stays under it all the way.
         for (int i = 1; i <= 8; i++)
         {
@@ -118,6 +120,7 @@ public sealed class OptionsDialogTests : IDisposable
         _w.T.Step();
 
         Assert.Equal((settled, settled), (knob.Value, knob.KnobPosition));
+        Assert.Same(knob._SfxTouchUp, sound.Clip);
         Assert.Equal(knob.m_vInitPos.X + settled * knob._MaxDeltaX, knob.Transform.LocalPosition.X, 4);
         Assert.Equal(selected, GameSettings.ControlType);
     }
