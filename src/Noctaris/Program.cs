@@ -99,8 +99,13 @@ public static class Program
             signals.QuitFinished();
             return 1;
         }
-        // The first scene makes the quality manager; a launch straight into another scene makes it here.
-        if (options.Scene is not null) AppHost.CreateQualityManager();
+        // The first scene makes the quality manager and the application's root; a launch straight into
+        // another scene makes the quality manager here and the root once that scene is built.
+        if (options.Scene is not null)
+        {
+            AppHost.CreateQualityManager();
+            new GameObject(nameof(Noctaris.Application.DirectStart)).AddComponent<Noctaris.Application.DirectStart>();
+        }
         // In the window, the scenes that follow the title are prepared while it shows.
         var timer = new BootTimer(windowed ? () => BootWarmUp.Start(content, BootWarmUp.NextScenes()) : null);
         int exit = windowed

@@ -14,6 +14,10 @@ namespace Noctaris.UI;
 /// the drag follows again only after the finger is back over it. The drag lasts while the slider holds
 /// its touch: when a second finger takes the capture away, the drag stops instead of following the mouse
 /// position of a finger that is gone. Each direction says where a drag puts the knob and how a value is set.
+/// <para>A slider whose values snap to steps (an on/off switch is one with a single step) would otherwise hold
+/// its knob still under a moving finger until the finger crossed half a step, and lose the finger on the way:
+/// while it is dragged its knob follows the finger along the travel, the value snapping behind it, and on
+/// release, or when the touch is lost, the knob settles on the value, the step nearest to where it was let go.</para>
 /// </summary>
 public abstract class KnobSlider : TSlider
 {
@@ -41,18 +45,30 @@ public abstract class KnobSlider : TSlider
     public Vector3 m_vInitPos;
     public Transform? m_COTransform;
 
+    // Where on its travel (0..1) the knob shows: the value, except while a stepped slider is dragged.
+    private float m_fShown = -1f;
+
+    // The camera the dragging touch came through: the one that sees the knob, so the one to test it against.
+    private Camera? m_coTouchCamera;
+
     /// <summary>True for the horizontal slider (value along x), false for the vertical one (along y).</summary>
     private protected abstract bool AlongX { get; }
 
     /// <summary>The knob's travel in local units between value 0 and value 1.</summary>
     private protected abstract float Travel { get; }
 
+    /// <summary>True when values snap to steps, so that the dragged knob shows the finger rather than the value.</summary>
+    private protected virtual bool HasSteps => false;
+
+    /// <summary>Where on its travel the knob shows (0..1): the value, or while a stepped slider is dragged, the finger's place.</summary>
+    public float KnobPosition => m_fShown;
+
     protected override void OnCreate()
     {
         base.OnCreate();
         m_COTransform = Transform;
         m_vInitPos = Transform.LocalPosition;
-        PlaceKnob();
+        PlaceKnob(m_fValue);
         if (_ValueBar is not null && Exists(_ValueBar)) _ValueBar.LocalScale = Vector3.One;
         IsSelected = false;
     }
@@ -65,16 +81,25 @@ public abstract class KnobSlider : TSlider
     }
 
     /// <summary>Moves the knob and the bar to the current value; the knob keeps its place across the axis.</summary>
-    private protected void ShowValue()
+    private protected void ShowValue() => ShowAt(m_fValue);
+
+    private void ShowAt(float t)
     {
-        PlaceKnob();
+        PlaceKnob(t);
         if (_ValueBar is not null && Exists(_ValueBar))
-            _ValueBar.LocalScale = AlongX ? new Vector3(m_fValue, 1f, 1f) : new Vector3(1f, m_fValue, 1f);
+            _ValueBar.LocalScale = AlongX ? new Vector3(t, 1f, 1f) : new Vector3(1f, t, 1f);
     }
 
-    private void PlaceKnob()
+    /// <summary>A knob left between steps by a drag that ended goes to the value.</summary>
+    private void Settle()
     {
-        float offset = m_fValue * Travel;
+        if (m_fShown != m_fValue) ShowValue();
+    }
+
+    private void PlaceKnob(float t)
+    {
+        m_fShown = t;
+        float offset = t * Travel;
         Transform.LocalPosition = AlongX
             ? new Vector3(m_vInitPos.X + offset, m_vInitPos.Y, m_vInitPos.Z)
             : new Vector3(m_vInitPos.X, m_vInitPos.Y + offset, m_vInitPos.Z);
@@ -94,9 +119,11 @@ public abstract class KnobSlider : TSlider
         {
             // The base dropped whatever touch was held: a drag in progress ends here.
             SetDragging(false);
+            Settle();
             return false;
         }
         SetDragging(true);
+        m_coTouchCamera = coCamera;
         m_vTouchCurrentPos = m_vTouchPrevPos = vPos;
         OnDragStart(vPos);
         PlayOwn(_SfxTouchDown);
@@ -108,15 +135,23 @@ public abstract class KnobSlider : TSlider
         if (m_nTouchID == -1)
         {
             SetDragging(false);
+            Settle();
             return;
         }
         m_vTouchCurrentPos = GameInput.GetPosition(m_nTouchID);
         var cam = _GUICamera;
-        if (cam is not null && Exists(cam) && !((m_fValue == 0f || m_fValue == 1f) && !RayHits(cam.ScreenPointToRay(m_vTouchCurrentPos))))
+        // At an end of its travel the knob follows again only once the finger is back over it. The finger is
+        // looked for through the camera its touch came through: the GUI camera of a stage is not the one that
+        // draws the dialogs, and through it a knob at an end would never be found again.
+        bool atEnd = m_fShown == 0f || m_fShown == 1f;
+        var seen = m_coTouchCamera is not null && Exists(m_coTouchCamera) ? m_coTouchCamera : cam;
+        if (cam is not null && Exists(cam) && !(atEnd && (seen is null || !RayHits(seen.ScreenPointToRay(m_vTouchCurrentPos)))))
         {
             var knob = DraggedKnob(cam);
             float along = AlongX ? knob.X - m_vInitPos.X : knob.Y - m_vInitPos.Y;
-            Value = Math.Clamp(along, 0f, Travel) / Travel;
+            float t = Math.Clamp(along, 0f, Travel) / Travel;
+            Value = t;
+            if (HasSteps && m_nTouchID != -1) ShowAt(t);
         }
         m_vTouchPrevPos = m_vTouchCurrentPos;
     }
@@ -125,6 +160,7 @@ public abstract class KnobSlider : TSlider
     {
         if (!base.EvBtnUp(coRay, nID, vPos, coCamera, performAction)) return false;
         SetDragging(false);
+        Settle();
         PlayOwn(_SfxTouchUp);
         EventBtnUp?.Invoke();
         return true;

@@ -27,6 +27,8 @@ public class SliderHorizontal : KnobSlider
 
     private protected override float Travel => _MaxDeltaX;
 
+    private protected override bool HasSteps => _ValueStep > 0f;
+
     /// <summary>The value; setting clamps to 0..1, snaps to the steps, moves the knob and the bar, and always raises the value event.</summary>
     public override float Value
     {

@@ -19,10 +19,10 @@ public sealed class ValueControlTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private SliderHorizontal Horizontal(float step = 0f)
+    private SliderHorizontal Horizontal(float step = 0f, float x = -2f, float travel = 4f)
     {
-        var s = _w.Control<SliderHorizontal>(_d, "Slider", -2f, 0f, 0.5f, 0.5f);
-        s._MaxDeltaX = 4f;
+        var s = _w.Control<SliderHorizontal>(_d, "Slider", x, 0f, 0.5f, 0.5f);
+        s._MaxDeltaX = travel;
         s._ValueStep = step;
         s._GUICamera = _w.Camera;
         _w.T.Step();
@@ -104,6 +104,28 @@ public sealed class ValueControlTests : IDisposable
 
         _w.Up(1);
         Assert.False(s.IsDragging);
+    }
+
+    [Fact]
+    public void AKnobAtAnEndLeavesItWhenItsGuiCameraIsNotTheOneThatDrawsTheDialog()
+    {
+        // A stage's GUI camera looks at a place of its own, far from the dialogs.
+        var elsewhere = new GameObject("StageGuiCamera").AddComponent<Camera>();
+        elsewhere.Orthographic = _w.Camera.Orthographic;
+        elsewhere.OrthographicSize = _w.Camera.OrthographicSize;
+        elsewhere.NearClip = _w.Camera.NearClip;
+        elsewhere.FarClip = _w.Camera.FarClip;
+        elsewhere.Transform.Position = _w.Camera.Transform.Position + new Vector3(0f, -500f, 0f);
+        var s = Horizontal(x: -1f, travel: 2f);
+        s._GUICamera = elsewhere;
+        s.Value = 0f;
+        var knob = _w.ScreenOf(s);
+        var unit = _w.Screen(new Vector3(1f, 0f, 10f)) - _w.Screen(new Vector3(0f, 0f, 10f));
+        _w.Down(1, knob);
+        _w.T.Input.TouchMove(1, knob + unit * 0.2f);
+        _w.T.Step();
+        Assert.Equal(0.1f, s.Value, 3);
+        _w.Up(1);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Online;
@@ -86,6 +87,42 @@ public sealed class OptionsDialogTests : IDisposable
 
         _w.Tap("ControlRelative");
         Assert.Equal((1f, GameSettings.EControlType.RELATIVE_TOUCH), (knob.Value, GameSettings.ControlType));
+    }
+
+    [Theory]
+    [InlineData(0.8f, 1f, GameSettings.EControlType.RELATIVE_TOUCH)] // past the middle: on
+    [InlineData(0.4f, 0f, GameSettings.EControlType.TOUCH)]          // short of it: back to off
+    public void TheControlSwitchsKnobFollowsADragAndSettlesOnTheNearerSide(float letGoAt, float settled, GameSettings.EControlType selected)
+    {
+        var knob = _w.Options._SliderControl!;
+        Assert.Equal(0f, knob.Value);
+        var parent = knob.Transform.Parent!;
+        Vector2 At(float t)
+        {
+            var p = _w.Manager._Camera!.WorldToScreenPoint(parent.TransformPoint(knob.m_vInitPos + new Vector3(t * knob._MaxDeltaX, 0f, 0f)));
+            return new Vector2(p.X, p.Y);
+        }
+
+        var sound = knob.GetComponent<Noctaris.Engine.Audio.AudioSource>()!;
+        _w.T.Input.TouchDown(1, At(0f));
+        _w.T.Step();
+        Assert.Same(knob._SfxTouchDown, sound.Clip);
+        // Small moves, as a finger makes them: the knob stays under it all the way.
+        for (int i = 1; i <= 8; i++)
+        {
+            float t = letGoAt * i / 8f;
+            _w.T.Input.TouchMove(1, At(t));
+            _w.T.Step();
+            Assert.Equal(t, knob.KnobPosition, 2);
+        }
+        Assert.Equal(letGoAt > 0.5f ? 1f : 0f, knob.Value);
+        _w.T.Input.TouchUp(1);
+        _w.T.Step();
+
+        Assert.Equal((settled, settled), (knob.Value, knob.KnobPosition));
+        Assert.Same(knob._SfxTouchUp, sound.Clip);
+        Assert.Equal(knob.m_vInitPos.X + settled * knob._MaxDeltaX, knob.Transform.LocalPosition.X, 4);
+        Assert.Equal(selected, GameSettings.ControlType);
     }
 
     [Fact]
