@@ -64,7 +64,8 @@ public sealed class StageScreensLayoutTests(ITestOutputHelper output)
         using var w = Stage1(language, invincible: true, out var ship);
         Assert.True(ship.FlyUntil(() => Stage.singleton!.StageState == Stage.eStageState.Game && GameInput.IsActive, 3000) > 0);
         // A finger that touched down in play and lifts slows the game and brings up the pause and screenshot
-        // buttons beside the counters.
+        // buttons beside the counters, and the power-up buttons of the charges carried beside the ship.
+        (SaveGame.CollectedNumLaser, SaveGame.CollectedNumEnergyShield, SaveGame.CollectedNumMegaBomb) = (1, 2, 1);
         ship.Release();
         w.T.Step();
         var middle = new Vector2(Screen.Width / 2f, Screen.Height / 3f);
@@ -75,6 +76,8 @@ public sealed class StageScreensLayoutTests(ITestOutputHelper output)
         var hud = (Noctaris.Hud.DialogMobileGamePanel)DialogManager.singleton.GetDialog("DialogMobileGamePanel")!;
         var pause = (TButton)hud._BtnPause!;
         Assert.True(pause.IsActive && hud._BtnScreenshot!.IsActive);
+        var set = hud._PowerUpBtnsSet[hud.m_nSelectedSetBtnsPowerUp];
+        Assert.True(set._BtnLaser!.IsActive && set._BtnEnergyShield!.IsActive && set._BtnMegaBomb!.IsActive);
         Judge("HUD", LayoutCheckTests.CheckNow(w.T));
 
         // Each counter reads icon first, then its number; the bar runs lives first, and Arabic mirrors it all.
