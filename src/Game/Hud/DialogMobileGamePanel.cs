@@ -256,7 +256,10 @@ public partial class DialogMobileGamePanel : TDialog
         // it the focus back when they close (losing the window's focus pauses only while it stands alone).
         if (DialogManager.IsSingletonCreated && DialogManager.singleton.GetDialog(GameObject.Name) is null)
             DialogManager.singleton.AddDialog(this);
-        m_COGUICamera = GUICamera.IsSingletonCreated ? GUICamera.singleton._GUICamera : null;
+        // The camera that draws the HUD places the power-up buttons beside the ship: the dialog manager's, which
+        // the HUD is registered with (the GUI camera looks at another part of the world).
+        m_COGUICamera = DialogManager.IsSingletonCreated && DialogManager.singleton._Camera is { } dialogs ? dialogs
+            : GUICamera.IsSingletonCreated ? GUICamera.singleton._GUICamera : null;
         _TimeBombBar?.SetActive(false);
         _PornoBar?.SetActive(false);
         SetPornoPointsBar(0f);

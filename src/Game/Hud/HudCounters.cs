@@ -1,6 +1,7 @@
 using System.Globalization;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
+using Noctaris.Social;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 
@@ -9,6 +10,10 @@ namespace Noctaris.Hud;
 /// <summary>
 /// The HUD's read-outs of the running stage: score, lives and the stars collected so far. Each text is
 /// rewritten only when its number changes, formatted into a reused buffer, so no frame builds a string.
+/// <para>The top bar's groups (each counter's panel with its icon and number, and the buttons beside them) are
+/// laid out in the reading order of the selected language: in a right-to-left one each group goes to the
+/// mirrored place and its insides swap sides, so the icon still comes before the number. A language changed
+/// from the pause menu's options is followed at once.</para>
 /// </summary>
 public class HudCounters : Behaviour
 {
@@ -19,9 +24,16 @@ public class HudCounters : Behaviour
     /// <summary>Digits the score is padded to.</summary>
     [Setting] public int _ScoreDigits = 9;
 
+    /// <summary>The top bar's groups, mirrored as wholes and inside for right-to-left reading.</summary>
+    [Setting] public List<GameObject?> _ReadingOrderGroups = new();
+
     private int m_nScore = int.MinValue, m_nLives = int.MinValue, m_nStars = int.MinValue;
     private readonly char[] m_vBuffer = new char[16];
     private bool m_bScoreChecked;
+    private bool m_bMirrored;
+
+    /// <summary>Whether the top bar is laid out right to left.</summary>
+    public bool IsMirrored => m_bMirrored;
 
     /// <summary>The score as shown: zero-padded to <paramref name="digits"/> digits, in groups of three from the right.</summary>
     public static string ScoreText(int score, int digits)
@@ -49,6 +61,7 @@ public class HudCounters : Behaviour
 
     protected override void OnUpdate()
     {
+        if (ReadingOrder.RightToLeft != m_bMirrored) Mirror();
         if (!m_bScoreChecked)
         {
             // A stage that shows its score in cube digits (or their plain fallback) at the top of its own
@@ -66,6 +79,21 @@ public class HudCounters : Behaviour
         }
         if (_Lives is not null && lives != m_nLives) Show(_Lives, "x", m_nLives = lives);
         if (_Stars is not null && stars != m_nStars) Show(_Stars, "", m_nStars = stars);
+    }
+
+    // Each group to the other side of the bar and its children to the other side of the group; the texts keep
+    // their place beside the icon by turning their anchors round. Mirroring twice restores the authored layout.
+    private void Mirror()
+    {
+        m_bMirrored = !m_bMirrored;
+        foreach (var group in _ReadingOrderGroups)
+        {
+            if (group is null) continue;
+            var t = group.Transform;
+            ReadingOrder.MirrorX(t);
+            for (int i = 0; i < t.ChildCount; i++) ReadingOrder.MirrorX(t.GetChild(i));
+            foreach (var text in group.GetComponentsInChildren<TextMesh>(includeInactive: true)) text.Anchor = ReadingOrder.Flip(text.Anchor);
+        }
     }
 
     // The prefix and the number, written into the reused buffer and handed to the text as characters.

@@ -76,6 +76,11 @@ public sealed class HudButtonSetInStageTests
         var set = hud._PowerUpBtnsSet[0];
         Assert.True(set._BtnLaser!.Visible);
         Assert.False(set._BtnMegaBomb!.Visible); // no bombs carried
+        // Drawn beside the ship, by the camera that draws the HUD.
+        var drawn = DialogManager.singleton._Camera!.WorldToScreenPoint(set._BtnLaser.Transform.Position);
+        var at = cam.WorldToScreenPoint(ship.Position);
+        Assert.True(MathF.Abs(drawn.X - at.X) < 0.1f * Screen.Width && MathF.Abs(drawn.Y - at.Y) < 0.25f * Screen.Height,
+            $"the laser button is drawn at {drawn}, the ship at {at}");
         Assert.Equal(new[] { 1f, 1f, 0.25f }, set._LaserSlots.Select(r => MathF.Round(r!.Material.Color.A, 2)));
     }
 

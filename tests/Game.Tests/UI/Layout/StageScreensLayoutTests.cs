@@ -59,6 +59,68 @@ public sealed class StageScreensLayoutTests(ITestOutputHelper output)
     [InlineData("en")]
     [InlineData("ja")]
     [InlineData("ar")]
+    public void TheHudInPlay_CountersInReadingOrder_AndThePauseButtonShowsItsPress(string language)
+    {
+        using var w = Stage1(language, invincible: true, out var ship);
+        Assert.True(ship.FlyUntil(() => Stage.singleton!.StageState == Stage.eStageState.Game && GameInput.IsActive, 3000) > 0);
+        // A finger that touched down in play and lifts slows the game and brings up the pause and screenshot
+        // buttons beside the counters, and the power-up buttons of the charges carried beside the ship.
+        (SaveGame.CollectedNumLaser, SaveGame.CollectedNumEnergyShield, SaveGame.CollectedNumMegaBomb) = (1, 2, 1);
+        ship.Release();
+        w.T.Step();
+        var middle = new Vector2(Screen.Width / 2f, Screen.Height / 3f);
+        w.T.Input.TouchDown(3, middle);
+        w.T.Step(5);
+        w.T.Input.TouchUp(3);
+        w.T.Step(40);
+        var hud = (Noctaris.Hud.DialogMobileGamePanel)DialogManager.singleton.GetDialog("DialogMobileGamePanel")!;
+        var pause = (TButton)hud._BtnPause!;
+        Assert.True(pause.IsActive && hud._BtnScreenshot!.IsActive);
+        var set = hud._PowerUpBtnsSet[hud.m_nSelectedSetBtnsPowerUp];
+        Assert.True(set._BtnLaser!.IsActive && set._BtnEnergyShield!.IsActive && set._BtnMegaBomb!.IsActive);
+        Judge("HUD", LayoutCheckTests.CheckNow(w.T));
+
+        // Each counter reads icon first, then its number; the bar runs lives first, and Arabic mirrors it all.
+        var counters = hud.GetComponent<Noctaris.Hud.HudCounters>()!;
+        bool rtl = language == "ar";
+        Assert.Equal(rtl, counters.IsMirrored);
+        float Reading(Component c) => rtl ? -c.Transform.Position.X : c.Transform.Position.X;
+        foreach (var text in new[] { counters._Lives!, counters._Stars! })
+        {
+            var icon = text.Transform.Parent!.Find("Icon")!;
+            Assert.True(Reading(icon) < Reading(text), $"{text.GameObject.Name}: the icon does not come first");
+            Bounds t = text.Bounds, i = icon.GetComponent<MeshRenderer>()!.Bounds;
+            Assert.True(rtl ? t.Max.X < i.Min.X : t.Min.X > i.Max.X, $"{text.GameObject.Name}: the number runs into its icon");
+        }
+        Assert.True(Reading(counters._Lives!) < Reading(counters._Stars!));
+        Assert.Equal(rtl, pause.Transform.LocalPosition.X < 0);
+        if (rtl)
+        {
+            // A language chosen in the pause menu's options lays the bar out again at once.
+            LocalizationManager.singleton.LoadLanguage(ELanguageID.ENGLISH);
+            w.T.Step();
+            Assert.False(counters.IsMirrored);
+            Assert.True(counters._Lives!.Transform.Position.X < counters._Stars!.Transform.Position.X && pause.Transform.LocalPosition.X > 0);
+            LocalizationManager.singleton.LoadLanguage(ELanguageID.ARABIC);
+            w.T.Step();
+        }
+
+        // A touch on the pause button shows its pressed face, sounds, and opens the pause menu.
+        var s = DialogManager.singleton._Camera!.WorldToScreenPoint(pause.Transform.Position);
+        w.T.Input.TouchDown(7, new Vector2(s.X, s.Y));
+        w.T.Step();
+        Assert.True(pause._ActiveOnTouchDown!.ActiveSelf && !pause._ActiveOnTouchUp!.ActiveSelf, "no pressed look");
+        Assert.Same(DialogManager.singleton._DefaultAudioSource, pause._AudioSource);
+        Assert.True(pause._SfxOnTouchDownActive is not null && pause._AudioSource!.IsPlaying, "no touch sound");
+        w.T.Input.TouchUp(7);
+        w.T.Step(30);
+        Assert.True(DialogManager.singleton.GetDialog(DialogMobileQuitStage.DialogName)!.IsActive);
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ar")]
     public void TheGameOverAndTheResultsOfALostStage(string language)
     {
         using var w = Stage1(language, invincible: false, out var ship);
