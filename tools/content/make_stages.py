@@ -1032,11 +1032,17 @@ def gusts(stage, n):
 # Radio masts standing in the way (x, z): each mast's sections break off when shots or the ship run into them,
 # leaving a stump, a puff of dust that goes once its particles are spent and a fallen section that lies a while.
 MASTS = [(-1.2, 64), (1.4, 146)]
+# How far a mast's footing and the sections that fall from it reach round its foot.
+MAST_REACH = 1.3
 
 
 def breakable_masts(stage, n):
     ground = by_name(stage["objects"], "GroundUnits")
     for m, (x, z) in enumerate(MASTS):
+        # A mast stands on dry ground: one that a river would cross stands past its far bank instead.
+        for rz, w in RIVERS.get(n, []):
+            if abs(z - rz) < w / 2 + MAST_REACH:
+                z = round(rz + w / 2 + MAST_REACH + 0.8, 2)
         kids, elements = [], []
         for sec in range(3):
             sid = f"mast{m}_{sec}"
@@ -1063,7 +1069,8 @@ def breakable_masts(stage, n):
             kids.append(wreck)
             elements.append({"_Collider": {"ref": sid, "component": "ColliderEvent"}, "_ThingsToDestroy": [{"ref": sid}],
                              "_ThingsToEnable": [{"ref": sid + "_dust"}, {"ref": sid + "_fallen"}]})
-        kids.append(cube("Footing", (0, 0.05, 0), (0.9, 0.1, 0.9), "EnemyDark"))
+        # The footing is poured of the ground's own concrete: it stays when every section is down.
+        kids.append(cube("Footing", (0, 0.05, 0), (0.9, 0.1, 0.9), biome_material(STAGES[n][0], "Pad")))
         ground["children"].append({"name": f"RadioMast{m + 1}", "position": [x, 0, z], "components": [
             {"type": "BigRedDestruction", "fields": {"_Elements": elements}},
             # The mast's collapse settings, kept with it for the level designers.
@@ -1353,6 +1360,19 @@ WRECK_AT = (3.3, 56.0)
 RIVERS = {}
 
 
+def keep_masts_out_of_pool(ground, px, pz, width, depth):
+    """A radio mast where the crater's pool would lie moves across the way, so that neither its footing nor the
+    sections that fall from it lie in the water."""
+    for mast in ground["children"]:
+        if not mast.get("name", "").startswith("RadioMast"):
+            continue
+        mx, _, mz = mast["position"]
+        if abs(mx - px) < width / 2 + MAST_REACH and abs(mz - pz) < depth / 2 + MAST_REACH:
+            mast["position"][0] = -mx
+            if abs(-mx - px) < width / 2 + MAST_REACH:
+                raise ValueError(f"{mast['name']} stands in the flooded crater on either side of the way")
+
+
 def wreck_site(stage, n):
     """A burnt-out transport beside the way: its hull half eaten away, a glass canopy, and a column of smoke that is
     already standing when the stage opens. As the camera comes, a flare goes up from it and burning pieces of it fall
@@ -1365,9 +1385,11 @@ def wreck_site(stage, n):
         river_z = rivers[0][0]
     else:
         river_z = 64.0
+        px = 3.3 - 1.3 if n % 2 else -3.3 + 1.3
+        keep_masts_out_of_pool(ground, px, river_z, 3.6, 3.0)
         ground["children"].append({"name": "FloodedCrater", "position": [0, 0, river_z], "children": [
-            cube("Pool", (3.3 - 1.3 if n % 2 else -3.3 + 1.3, 0.02, 0), (3.6, 0.03, 3.0), "Stage1Water", prim="Cylinder"),
-            {"name": "WaterContact", "position": [3.3 - 1.3 if n % 2 else -3.3 + 1.3, -0.45, 0], "layer": "Water", "components": [
+            cube("Pool", (px, 0.02, 0), (3.6, 0.03, 3.0), biome_material(STAGES[n][0], "Water"), prim="Cylinder"),
+            {"name": "WaterContact", "position": [px, -0.45, 0], "layer": "Water", "components": [
                 {"type": "BoxCollider", "fields": {"_Size": [3.0, 0.5, 2.4], "_IsTrigger": True}}]}]})
     x, z = (WRECK_AT[0] if n % 2 else -WRECK_AT[0]), round(river_z - 8.0, 2)
     hull = [cube("Hull", (0, 0.35, 0), (0.9, 0.6, 2.4), "Fx/WreckHull", oid="wreck_hull"),
