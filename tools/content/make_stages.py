@@ -13,6 +13,7 @@ of content/tables/StageParams.json and the build list). `--check` writes nothing
 differs from what it would write (CI runs it so)."""
 import copy
 import json
+import math
 import os
 import random
 import sys
@@ -1360,6 +1361,35 @@ WRECK_AT = (3.3, 56.0)
 RIVERS = {}
 
 
+def town_spots(stage):
+    """Where the buildings of the map's towns stand: (x, z, radius) of each, as seen from above."""
+    for tile in by_name(stage["objects"], "Terrain")["children"]:
+        tz = tile["position"][2]
+        for town in tile.get("children", []):
+            if not town.get("name", "").startswith(("Village", "Watchtower", "Outpost")):
+                continue
+            tx, _, oz = town["position"]
+            turn = math.radians((town.get("rotation") or [0, 0, 0])[1])
+            for b in town.get("children", []):
+                o = b.get("overrides", b)
+                bx, _, bz = o.get("position", [0, 0, 0])
+                sc = o.get("scale", 1.0)
+                sc = sc if isinstance(sc, list) else [sc, sc, sc]
+                wx = tx + bx * math.cos(turn) + bz * math.sin(turn)
+                wz = tz + oz - bx * math.sin(turn) + bz * math.cos(turn)
+                yield wx, wz, max(sc[0], sc[2]) * 0.75
+
+
+def crater_z(stage, px, width, depth):
+    """How far along the way the flooded crater lies: where it was first dug, or the nearest place a little
+    nearer or further on where no building of a town stands in its water."""
+    spots = list(town_spots(stage))
+    for z in (64.0, 61.0, 67.0, 59.0, 69.0):
+        if all(((x - px) / (width / 2 + r)) ** 2 + ((bz - z) / (depth / 2 + r)) ** 2 >= 1.0 for x, bz, r in spots):
+            return z
+    raise ValueError("no place for the flooded crater clear of the towns")
+
+
 def keep_masts_out_of_pool(ground, px, pz, width, depth):
     """A radio mast where the crater's pool would lie moves across the way, so that neither its footing nor the
     sections that fall from it lie in the water."""
@@ -1383,15 +1413,17 @@ def wreck_site(stage, n):
     rivers = [r for r in RIVERS.get(n, []) if 40.0 < r[0] < 200.0]
     if rivers:
         river_z = rivers[0][0]
+        wreck_z = round(river_z - 8.0, 2)
     else:
-        river_z = 64.0
+        wreck_z = WRECK_AT[1]
         px = 3.3 - 1.3 if n % 2 else -3.3 + 1.3
+        river_z = crater_z(stage, px, 3.6, 3.0)
         keep_masts_out_of_pool(ground, px, river_z, 3.6, 3.0)
         ground["children"].append({"name": "FloodedCrater", "position": [0, 0, river_z], "children": [
             cube("Pool", (px, 0.02, 0), (3.6, 0.03, 3.0), biome_material(STAGES[n][0], "Water"), prim="Cylinder"),
             {"name": "WaterContact", "position": [px, -0.45, 0], "layer": "Water", "components": [
                 {"type": "BoxCollider", "fields": {"_Size": [3.0, 0.5, 2.4], "_IsTrigger": True}}]}]})
-    x, z = (WRECK_AT[0] if n % 2 else -WRECK_AT[0]), round(river_z - 8.0, 2)
+    x, z = (WRECK_AT[0] if n % 2 else -WRECK_AT[0]), wreck_z
     hull = [cube("Hull", (0, 0.35, 0), (0.9, 0.6, 2.4), "Fx/WreckHull", oid="wreck_hull"),
             cube("Wing", (0, 0.3, -0.2), (2.6, 0.1, 0.7), "Fx/WreckHull", oid="wreck_wing", rot=(0, 0, 8)),
             cube("Tail", (0, 0.75, -1.1), (0.1, 0.6, 0.5), "Fx/WreckHull", oid="wreck_tail")]
