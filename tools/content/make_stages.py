@@ -754,6 +754,7 @@ DEPOTS = [(-2.6, 86), (2.4, 172)]
 def fuel_depots(stage, n):
     ground = by_name(stage["objects"], "GroundUnits")
     for d, (x, z) in enumerate(DEPOTS):
+        z = dry_z(n, z, 1.2)
         kids = []
         for i, dx in enumerate((-0.9, 0.9)):
             tid = f"depot{d}_{i}"
@@ -833,7 +834,7 @@ def shock_towers(stage, n):
     a fan of bolts for as long as it stays there."""
     if n < 6:
         return
-    z = 96.0
+    z = dry_z(n, 96.0, 1.0)
     ground = by_name(stage["objects"], "GroundUnits")
     towers = []
     for side, x in (("L", -1.5), ("R", 1.5)):
@@ -1030,6 +1031,17 @@ def gusts(stage, n):
             {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": gid}]}}]})
 
 
+def dry_z(n, z, reach, near_bank=False):
+    """Where along the way a thing reaching reach round its foot stands on dry ground: where it was meant to, or
+    just past the far bank (and its shore) of a river of the stage's map that would run under it, or short of the
+    near bank with near_bank."""
+    for rz, w in RIVERS.get(n, []):
+        clear = w / 2 + 0.8 + reach
+        if abs(z - rz) < clear:
+            z = round(rz - clear - 0.2 if near_bank else rz + clear + 0.2, 2)
+    return z
+
+
 # Radio masts standing in the way (x, z): each mast's sections break off when shots or the ship run into them,
 # leaving a stump, a puff of dust that goes once its particles are spent and a fallen section that lies a while.
 MASTS = [(-1.2, 64), (1.4, 146)]
@@ -1040,10 +1052,7 @@ MAST_REACH = 1.3
 def breakable_masts(stage, n):
     ground = by_name(stage["objects"], "GroundUnits")
     for m, (x, z) in enumerate(MASTS):
-        # A mast stands on dry ground: one that a river would cross stands past its far bank instead.
-        for rz, w in RIVERS.get(n, []):
-            if abs(z - rz) < w / 2 + MAST_REACH:
-                z = round(rz + w / 2 + MAST_REACH + 0.8, 2)
+        z = dry_z(n, z, MAST_REACH)
         kids, elements = [], []
         for sec in range(3):
             sid = f"mast{m}_{sec}"
@@ -1501,7 +1510,7 @@ def pad_beacon(stage, n):
 
 def barrage_balloon(stage, n):
     """A barrage balloon drifts over a winch beside the way, held by a cable that sags and swings as it moves."""
-    x, z = (-3.4 if n % 2 else 3.4), 88.0
+    x, z = (-3.4 if n % 2 else 3.4), dry_z(n, 88.0, 0.8, near_bank=True)
     stops = [(0.0, 4.2, 0.0), (0.5, 4.6, 0.4), (-0.4, 4.0, -0.3)]
     balloon = {"id": "balloon", "name": "Balloon", "position": list(stops[0]), "components": [
         {"type": "MoveToRandomPoints", "fields": {"_Speed": 0.2, "_WaitTime": [0.5, 1.5], "_Points": [{"ref": f"balloon_stop{i}"} for i in range(len(stops))]}}],
@@ -1577,7 +1586,7 @@ def outro_bars(stage, n):
 def blasting_charge(stage, n):
     """A blasting charge wired beside a pair of fuel tanks: the ship that flies over its plate sets it off, the
     tanks take its blast at once, the screen flashes white, and the charge's timer runs on to its own end."""
-    x, z = (1.6 if n % 2 else -1.6), 96.0
+    x, z = (1.6 if n % 2 else -1.6), dry_z(n, 96.0, 1.0)
     ground = by_name(stage["objects"], "GroundUnits")
     tanks = []
     for i, dx in enumerate((-0.7, 0.7)):
