@@ -13,6 +13,7 @@ of content/tables/StageParams.json and the build list). `--check` writes nothing
 differs from what it would write (CI runs it so)."""
 import copy
 import json
+import math
 import os
 import random
 import sys
@@ -753,6 +754,7 @@ DEPOTS = [(-2.6, 86), (2.4, 172)]
 def fuel_depots(stage, n):
     ground = by_name(stage["objects"], "GroundUnits")
     for d, (x, z) in enumerate(DEPOTS):
+        z = dry_z(n, z, 1.2)
         kids = []
         for i, dx in enumerate((-0.9, 0.9)):
             tid = f"depot{d}_{i}"
@@ -832,7 +834,7 @@ def shock_towers(stage, n):
     a fan of bolts for as long as it stays there."""
     if n < 6:
         return
-    z = 96.0
+    z = dry_z(n, 96.0, 1.0)
     ground = by_name(stage["objects"], "GroundUnits")
     towers = []
     for side, x in (("L", -1.5), ("R", 1.5)):
@@ -1029,14 +1031,28 @@ def gusts(stage, n):
             {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": gid}]}}]})
 
 
+def dry_z(n, z, reach, near_bank=False):
+    """Where along the way a thing reaching reach round its foot stands on dry ground: where it was meant to, or
+    just past the far bank (and its shore) of a river of the stage's map that would run under it, or short of the
+    near bank with near_bank."""
+    for rz, w in RIVERS.get(n, []):
+        clear = w / 2 + 0.8 + reach
+        if abs(z - rz) < clear:
+            z = round(rz - clear - 0.2 if near_bank else rz + clear + 0.2, 2)
+    return z
+
+
 # Radio masts standing in the way (x, z): each mast's sections break off when shots or the ship run into them,
 # leaving a stump, a puff of dust that goes once its particles are spent and a fallen section that lies a while.
 MASTS = [(-1.2, 64), (1.4, 146)]
+# How far a mast's footing and the sections that fall from it reach round its foot.
+MAST_REACH = 1.3
 
 
 def breakable_masts(stage, n):
     ground = by_name(stage["objects"], "GroundUnits")
     for m, (x, z) in enumerate(MASTS):
+        z = dry_z(n, z, MAST_REACH)
         kids, elements = [], []
         for sec in range(3):
             sid = f"mast{m}_{sec}"
@@ -1063,7 +1079,8 @@ def breakable_masts(stage, n):
             kids.append(wreck)
             elements.append({"_Collider": {"ref": sid, "component": "ColliderEvent"}, "_ThingsToDestroy": [{"ref": sid}],
                              "_ThingsToEnable": [{"ref": sid + "_dust"}, {"ref": sid + "_fallen"}]})
-        kids.append(cube("Footing", (0, 0.05, 0), (0.9, 0.1, 0.9), "EnemyDark"))
+        # The footing is poured of the ground's own concrete: it stays when every section is down.
+        kids.append(cube("Footing", (0, 0.05, 0), (0.9, 0.1, 0.9), biome_material(STAGES[n][0], "Pad")))
         ground["children"].append({"name": f"RadioMast{m + 1}", "position": [x, 0, z], "components": [
             {"type": "BigRedDestruction", "fields": {"_Elements": elements}},
             # The mast's collapse settings, kept with it for the level designers.
@@ -1353,6 +1370,48 @@ WRECK_AT = (3.3, 56.0)
 RIVERS = {}
 
 
+def town_spots(stage):
+    """Where the buildings of the map's towns stand: (x, z, radius) of each, as seen from above."""
+    for tile in by_name(stage["objects"], "Terrain")["children"]:
+        tz = tile["position"][2]
+        for town in tile.get("children", []):
+            if not town.get("name", "").startswith(("Village", "Watchtower", "Outpost")):
+                continue
+            tx, _, oz = town["position"]
+            turn = math.radians((town.get("rotation") or [0, 0, 0])[1])
+            for b in town.get("children", []):
+                o = b.get("overrides", b)
+                bx, _, bz = o.get("position", [0, 0, 0])
+                sc = o.get("scale", 1.0)
+                sc = sc if isinstance(sc, list) else [sc, sc, sc]
+                wx = tx + bx * math.cos(turn) + bz * math.sin(turn)
+                wz = tz + oz - bx * math.sin(turn) + bz * math.cos(turn)
+                yield wx, wz, max(sc[0], sc[2]) * 0.75
+
+
+def crater_z(stage, px, width, depth):
+    """How far along the way the flooded crater lies: where it was first dug, or the nearest place a little
+    nearer or further on where no building of a town stands in its water."""
+    spots = list(town_spots(stage))
+    for z in (64.0, 61.0, 67.0, 59.0, 69.0):
+        if all(((x - px) / (width / 2 + r)) ** 2 + ((bz - z) / (depth / 2 + r)) ** 2 >= 1.0 for x, bz, r in spots):
+            return z
+    raise ValueError("no place for the flooded crater clear of the towns")
+
+
+def keep_masts_out_of_pool(ground, px, pz, width, depth):
+    """A radio mast where the crater's pool would lie moves across the way, so that neither its footing nor the
+    sections that fall from it lie in the water."""
+    for mast in ground["children"]:
+        if not mast.get("name", "").startswith("RadioMast"):
+            continue
+        mx, _, mz = mast["position"]
+        if abs(mx - px) < width / 2 + MAST_REACH and abs(mz - pz) < depth / 2 + MAST_REACH:
+            mast["position"][0] = -mx
+            if abs(-mx - px) < width / 2 + MAST_REACH:
+                raise ValueError(f"{mast['name']} stands in the flooded crater on either side of the way")
+
+
 def wreck_site(stage, n):
     """A burnt-out transport beside the way: its hull half eaten away, a glass canopy, and a column of smoke that is
     already standing when the stage opens. As the camera comes, a flare goes up from it and burning pieces of it fall
@@ -1363,13 +1422,17 @@ def wreck_site(stage, n):
     rivers = [r for r in RIVERS.get(n, []) if 40.0 < r[0] < 200.0]
     if rivers:
         river_z = rivers[0][0]
+        wreck_z = round(river_z - 8.0, 2)
     else:
-        river_z = 64.0
+        wreck_z = WRECK_AT[1]
+        px = 3.3 - 1.3 if n % 2 else -3.3 + 1.3
+        river_z = crater_z(stage, px, 3.6, 3.0)
+        keep_masts_out_of_pool(ground, px, river_z, 3.6, 3.0)
         ground["children"].append({"name": "FloodedCrater", "position": [0, 0, river_z], "children": [
-            cube("Pool", (3.3 - 1.3 if n % 2 else -3.3 + 1.3, 0.02, 0), (3.6, 0.03, 3.0), "Stage1Water", prim="Cylinder"),
-            {"name": "WaterContact", "position": [3.3 - 1.3 if n % 2 else -3.3 + 1.3, -0.45, 0], "layer": "Water", "components": [
+            cube("Pool", (px, 0.02, 0), (3.6, 0.03, 3.0), biome_material(STAGES[n][0], "Water"), prim="Cylinder"),
+            {"name": "WaterContact", "position": [px, -0.45, 0], "layer": "Water", "components": [
                 {"type": "BoxCollider", "fields": {"_Size": [3.0, 0.5, 2.4], "_IsTrigger": True}}]}]})
-    x, z = (WRECK_AT[0] if n % 2 else -WRECK_AT[0]), round(river_z - 8.0, 2)
+    x, z = (WRECK_AT[0] if n % 2 else -WRECK_AT[0]), wreck_z
     hull = [cube("Hull", (0, 0.35, 0), (0.9, 0.6, 2.4), "Fx/WreckHull", oid="wreck_hull"),
             cube("Wing", (0, 0.3, -0.2), (2.6, 0.1, 0.7), "Fx/WreckHull", oid="wreck_wing", rot=(0, 0, 8)),
             cube("Tail", (0, 0.75, -1.1), (0.1, 0.6, 0.5), "Fx/WreckHull", oid="wreck_tail")]
@@ -1447,7 +1510,7 @@ def pad_beacon(stage, n):
 
 def barrage_balloon(stage, n):
     """A barrage balloon drifts over a winch beside the way, held by a cable that sags and swings as it moves."""
-    x, z = (-3.4 if n % 2 else 3.4), 88.0
+    x, z = (-3.4 if n % 2 else 3.4), dry_z(n, 88.0, 0.8, near_bank=True)
     stops = [(0.0, 4.2, 0.0), (0.5, 4.6, 0.4), (-0.4, 4.0, -0.3)]
     balloon = {"id": "balloon", "name": "Balloon", "position": list(stops[0]), "components": [
         {"type": "MoveToRandomPoints", "fields": {"_Speed": 0.2, "_WaitTime": [0.5, 1.5], "_Points": [{"ref": f"balloon_stop{i}"} for i in range(len(stops))]}}],
@@ -1523,7 +1586,7 @@ def outro_bars(stage, n):
 def blasting_charge(stage, n):
     """A blasting charge wired beside a pair of fuel tanks: the ship that flies over its plate sets it off, the
     tanks take its blast at once, the screen flashes white, and the charge's timer runs on to its own end."""
-    x, z = (1.6 if n % 2 else -1.6), 96.0
+    x, z = (1.6 if n % 2 else -1.6), dry_z(n, 96.0, 1.0)
     ground = by_name(stage["objects"], "GroundUnits")
     tanks = []
     for i, dx in enumerate((-0.7, 0.7)):

@@ -363,6 +363,17 @@ def _is_plain_wave(o):
     return o.get("id") != "boss" and "template" not in o and any(c["type"] == "Wave" for c in o.get("components", []))
 
 
+def _river_spans(stage):
+    """The stretches along the way (from, to) that the map's rivers and their shores cover, with a box's reach."""
+    spans = []
+    for tile in next(o for o in stage["objects"] if o.get("name") == "Terrain")["children"]:
+        for k in tile.get("children", []):
+            if k.get("name") == "River":
+                z, half = tile["position"][2] + k["position"][2], k["scale"][2] / 2 + 0.8 + 0.7
+                spans.append((z - half, z + half))
+    return spans
+
+
 def write_waves(stage, n, seed_offset=0):
     """Puts stage n's own wave script in place of Stage_1's (the boss wave, the rescue, the boxes and the mines stay)."""
     objs = stage["objects"]
@@ -371,11 +382,16 @@ def write_waves(stage, n, seed_offset=0):
     wave["children"] = [o for o in wave["children"] if not _is_plain_wave(o)]
     ground["children"] = [o for o in ground["children"] if not _is_plain_wave(o)]
     rnd = random.Random(4400 + n + seed_offset)
-    # The mines and the pick-up boxes move along the way too.
+    rivers = _river_spans(stage)
+    # The mines and the pick-up boxes move along the way too; a box stands on the ground, never in a river.
     for o in wave["children"] + ground["children"]:
         if o.get("template") in ("Enemies/AerialMine", "Enemies/BonusBox"):
             ov = o.setdefault("overrides", {})
             p = ov.get("position", [0, 0, 100])
-            ov["position"] = [round(rnd.uniform(-3.0, 3.0), 2), p[1], round(rnd.uniform(40, 185), 1)]
+            x, z = round(rnd.uniform(-3.0, 3.0), 2), round(rnd.uniform(40, 185), 1)
+            for lo, hi in rivers:
+                if o["template"] == "Enemies/BonusBox" and lo < z < hi:
+                    z = round(hi + 0.1, 1)
+            ov["position"] = [x, p[1], z]
     for parent, o in wave_script(n, seed_offset):
         (wave if parent == "Wave" else ground)["children"].append(o)
