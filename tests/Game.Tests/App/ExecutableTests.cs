@@ -130,7 +130,8 @@ public class ExecutableTests
     {
         // A shell starting the suite as a background job ignores Ctrl+C for it, and the child inherits that:
         // the game then never hears SIGINT, rightly, and there is nothing to test.
-        Skip.If(signal == 2 && SignalIgnoredHere(2), "SIGINT is ignored by this test run (started in the background), and so by the child");
+        // Likewise a suite started under nohup ignores SIGHUP.
+        Skip.If(SignalIgnoredHere(signal), $"signal {signal} is ignored by this test run (started in the background or under nohup), and so by the child");
         using var sandbox = new AppSandbox();
         using var child = sandbox.Start("--headless");
         Assert.True(child.WaitForOutput("Scene \"Stage_1\" loaded.", TimeSpan.FromSeconds(60)), child.Output);
