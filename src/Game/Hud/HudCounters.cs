@@ -1,7 +1,6 @@
 using System.Globalization;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.Social;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 

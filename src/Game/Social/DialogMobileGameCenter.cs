@@ -6,6 +6,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.Online;
 using Noctaris.SocialPlatform;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 using Noctaris.UI.Lists;
 

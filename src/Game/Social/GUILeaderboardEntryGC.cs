@@ -3,6 +3,7 @@ using Noctaris.Effects.ShowHide;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 
 namespace Noctaris.Social;

@@ -2,6 +2,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.SocialPlatform;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 
 namespace Noctaris.Social;

@@ -6,6 +6,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.Social;
 using Noctaris.SocialPlatform;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 
 namespace Noctaris.Tournaments;

@@ -17,7 +17,7 @@ internal static class FolderRules
         ["Enemies"] = ["Core", "Effects", "Play", "Players", "Stages", "TextAudio", "UI", "Weapons"],
         ["Friends"] = ["Core", "Effects", "Online", "Players", "SocialPlatform", "Stages", "TextAudio", "Tournaments"],
         ["Hub"] = ["Ads", "Cards", "Core", "Effects", "Friends", "Hud", "Online", "Players", "Progression", "Shop", "Social", "SocialPlatform", "Stages", "TextAudio", "Tournaments", "UI"],
-        ["Hud"] = ["Core", "Effects", "Enemies", "Play", "Players", "Social", "Stages", "TextAudio", "UI", "Weapons"],
+        ["Hud"] = ["Core", "Effects", "Enemies", "Play", "Players", "Stages", "TextAudio", "UI", "Weapons"],
         ["Online"] = ["Cards", "Core", "Friends", "Hub", "Progression", "Shop", "SocialPlatform", "Stages", "TextAudio", "UI"],
         ["Play"] = ["Core", "Players", "Weapons"],
         ["Players"] = ["Core", "Effects", "Enemies", "Hud", "Play", "Stages", "TextAudio", "UI", "Weapons"],

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.TextAudio;
 
-namespace Noctaris.Social;
+namespace Noctaris.TextAudio;
 
 /// <summary>
 /// Side-by-side controls in the order a reader meets them: the first on the left, or on the right while a
