@@ -103,10 +103,10 @@ public class FirstSessionWindowTests
           xdotool mousedown 1; sleep 0.25; xdotool mouseup 1
           echo "PRESSED: $name $button"
         }
-        # Waits for the screen, notes the step, then presses the button.
+        # Waits for the screen, lets it settle (S seconds, default 1), notes the step, then presses the button.
         click() {
           await "$1" "$2" "${4:-240}" || fail "no $1 with $2 for $3"
-          sleep 1
+          sleep "${5:-1}"
           note "$3"
           press "$1" "$2"
         }
@@ -120,7 +120,9 @@ public class FirstSessionWindowTests
           fi
         }
 
-        click DialogRodo BtnContinue consent 120
+        # The first screen can be up before the sound device has started playing: the music is listened for a
+        # moment longer there.
+        click DialogRodo BtnContinue consent 120 2
         click DialogMobileSelectStage BtnGO map 300
         try=0
         while :; do
