@@ -29,6 +29,9 @@ public sealed class GameServiceScreenTests : IDisposable
         go.AddComponent<FriendsManager>();
         _w.T.Step();
         _service.PlatformLogIn();
+        // The sign-in starts a log-in whose unscripted answer fails it and clears the identity; it is waited
+        // out before the identity is set, or it may land on a later frame and send the tap to registration.
+        RequestSettling.Settle(_w.T, 20);
         identity.m_strPlayerPlatformId = "gs-me";
         identity.m_strPlayerId = "1000001";
         identity.m_strPlayerAlias = "Me";

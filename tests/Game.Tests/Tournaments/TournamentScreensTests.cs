@@ -9,6 +9,7 @@ using Noctaris.Hub;
 using Noctaris.Progression;
 using Noctaris.Social;
 using Noctaris.SocialPlatform;
+using Noctaris.TestSupport;
 using Noctaris.Tournaments;
 using Noctaris.UI;
 
@@ -376,6 +377,8 @@ public sealed class TournamentScreensTests
         w.T.World.RegisterScene("Stage_Tournament1", _ => { });
         Network.ForceReachability(online ? Reachability.ViaLocalNetwork : Reachability.NotReachable);
         KVGameCenterWrapper.singleton.PlatformLogIn();
+        // The log-in the sign-in starts fails without a server; waited out, it cannot clear the identity set here.
+        RequestSettling.Settle(w.T, 20);
         var identity = KVServiceGameCenter.singleton;
         identity.m_strPlayerId = "1000001";
         identity.m_strPlayerAlias = "Me";
