@@ -66,6 +66,8 @@ public class LocalizationTextMesh : Behaviour
     private ELanguageID m_eShownLanguage = ELanguageID.NOTES;
     private Action? _onInitCompleted;
     private Action<ELanguageID>? _onNewLanguage;
+    // Language changes are followed once the manager has told this text it is ready.
+    private bool m_bLanguageFollowed;
 
     public virtual string TextID
     {
@@ -99,21 +101,29 @@ public class LocalizationTextMesh : Behaviour
     protected override void OnCreate()
     {
         if (!isInitialised) Init();
+        // Subscribed for the text's whole life and ignored while it is off: a text switched on and off with its
+        // panel (a radio message, a pop-up) would otherwise allocate a subscription each time.
+        _onInitCompleted ??= EvInitCompletedWhileOn;
+        _onNewLanguage ??= EvNewLanguageWhileOn;
+        Subscribe(h => LocalizationManager.EventInitCompleted += h, h => LocalizationManager.EventInitCompleted -= h, _onInitCompleted);
+        Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, _onNewLanguage);
     }
 
     protected override void OnEnabled()
     {
         if (!isInitialised) Init();
-        _onInitCompleted ??= EvLocalizationManagerInitCompleted;
+        // A text switched on catches up with the language chosen while it was off.
         if (LocalizationManager.IsSingletonCreated) EvLocalizationManagerInitCompleted();
-        Unsubscribe(_onInitCompleted);
-        Subscribe(h => LocalizationManager.EventInitCompleted += h, h => LocalizationManager.EventInitCompleted -= h, _onInitCompleted);
     }
 
-    protected override void OnDisabled()
+    private void EvInitCompletedWhileOn()
     {
-        if (_onInitCompleted is not null) Unsubscribe(_onInitCompleted);
-        if (_onNewLanguage is not null) Unsubscribe(_onNewLanguage);
+        if (IsActiveAndEnabled) EvLocalizationManagerInitCompleted();
+    }
+
+    private void EvNewLanguageWhileOn(ELanguageID language)
+    {
+        if (m_bLanguageFollowed && IsActiveAndEnabled) EvNewLanguageLoaded(language);
     }
 
     /// <summary>Records the authored font, material and sizes.</summary>
@@ -133,7 +143,6 @@ public class LocalizationTextMesh : Behaviour
 
     public void EvLocalizationManagerInitCompleted()
     {
-        if (_onInitCompleted is not null) Unsubscribe(_onInitCompleted);
         if (!isInitialised) Init();
         var manager = LocalizationManager.singleton;
         if (manager is null) return;
@@ -141,9 +150,7 @@ public class LocalizationTextMesh : Behaviour
         if (SameFont(font, manager._DefaultMediumFont)) m_FontWeight = eFontWeight.medium;
         else if (SameFont(font, manager._DefaultBoldFont)) m_FontWeight = eFontWeight.bold;
 
-        _onNewLanguage ??= EvNewLanguageLoaded;
-        Unsubscribe(_onNewLanguage);
-        Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, _onNewLanguage);
+        m_bLanguageFollowed = true;
         EvNewLanguageLoaded(manager.SelectedLanguage);
     }
 

@@ -383,7 +383,8 @@ public partial class RadioAvatarManager : Behaviour
                     else if (m_nTextIndex < m_TextChars.Length)
                     {
                         m_nTextIndex++;
-                        if (m_TextMesh is not null) m_TextMesh.Text = new string(m_TextChars, 0, m_nTextIndex);
+                        // The typed part is handed over as characters: a message types without a string a letter.
+                        m_TextMesh?.SetText(m_TextChars.AsSpan(0, m_nTextIndex));
                     }
                 }
                 if (m_fStateTimer <= 0f)
@@ -469,10 +470,23 @@ public partial class RadioAvatarManager : Behaviour
         SlowMotion.Owner.ReleaseTimeScale(this);
     }
 
+    // The animation states by person ("Show_GIRL", "Hide_BOSS"), named once rather than at every message.
+    private static readonly string[] s_ShowStates = StateNames("Show_");
+    private static readonly string[] s_HideStates = StateNames("Hide_");
+
+    private static string[] StateNames(string prefix) =>
+        Enum.GetValues<RadioAvatarData.ERadioPerson>().Select(p => prefix + p).ToArray();
+
     private void PlayState(string prefix)
     {
-        if (_AnimationPivot is not null && m_CurrentAvatar is not null) _AnimationPivot.Play(prefix + m_CurrentAvatar._Person);
-        else if (prefix == "Show_") _Visuals?.SetActive(true);
+        bool show = prefix == "Show_";
+        if (_AnimationPivot is not null && m_CurrentAvatar is not null)
+        {
+            int person = (int)m_CurrentAvatar._Person;
+            var names = show ? s_ShowStates : s_HideStates;
+            _AnimationPivot.Play(person >= 0 && person < names.Length ? names[person] : prefix + m_CurrentAvatar._Person);
+        }
+        else if (show) _Visuals?.SetActive(true);
     }
 
     private void Lips(RadioAvatarData avatar, bool on)
@@ -486,13 +500,16 @@ public partial class RadioAvatarManager : Behaviour
 
     private void PlaySpeech(float time)
     {
-        foreach (var source in new[] { m_CoAudioSource, _ExtraAudioSource })
-        {
-            if (source?.Clip is null) continue;
-            source.Time = time;
-            source.Play();
-            source.Time = time;
-        }
+        Play(m_CoAudioSource, time);
+        Play(_ExtraAudioSource, time);
+    }
+
+    private static void Play(AudioSource? source, float time)
+    {
+        if (source?.Clip is null) return;
+        source.Time = time;
+        source.Play();
+        source.Time = time;
     }
 
     private void StopSpeech()
