@@ -37,6 +37,13 @@ public sealed class Camera : Component
     internal CameraDrawList? _drawList;
     internal List<IImagePass>? _imagePasses;
 
+    /// <summary>
+    /// How many draws the camera's last picture held: its renderers' sub-meshes, lines, sprites and texts and the
+    /// meshes queued for it, not the particle systems the backend adds. -1 until it has drawn, and headless (where
+    /// cameras only mark what they see). Read in <see cref="RenderSystem.CameraPostRender"/>, it is this frame's.
+    /// </summary>
+    public int LastDrawCount { get; internal set; } = -1;
+
     // ---- Look-ups ----
 
     /// <summary>The first enabled camera tagged "MainCamera" (in creation order), or null.</summary>

@@ -445,6 +445,7 @@ public sealed class RenderSystem : EngineSystem
             return;
         }
         var list = Cull(camera, backend is not null);
+        camera.LastDrawCount = list?.Count ?? -1;
         if (list is null) return;
         camera.TargetTexture?.Create();
         list.Sort();
@@ -480,6 +481,7 @@ public sealed class RenderSystem : EngineSystem
             var source = GetTemporary(w, h, 24);
             source.Create();
             var list = Cull(camera, backend is not null);
+            camera.LastDrawCount = list?.Count ?? -1;
             if (list is not null)
             {
                 list.Target = source;

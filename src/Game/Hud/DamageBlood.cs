@@ -34,11 +34,7 @@ public class DamageBlood : Behaviour
     {
         if (QualityManager._Selected is { _RenderVignette: false }) Destroy(GameObject);
         if (GameSettings.LandscapeLayout) Transform.LocalScale = _LandscapeModeScale;
-        if (_DamageVignette is not null)
-        {
-            _DamageVignette.Enabled = true;
-            _DamageVignette.Material.Color = _VignetteColor;
-        }
+        Tint(_VignetteColor);
         Enabled = false;
         Subscribe(h => Player.EventShipTookDamage += h, h => Player.EventShipTookDamage -= h, (Action<Player, bool>)EvShipTookDamage);
         Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, (Action<Player>)EvPlayerDestroyed);
@@ -109,6 +105,14 @@ public class DamageBlood : Behaviour
             m_ColorBlend = 0f;
             Enabled = false;
         }
-        if (_DamageVignette is not null) _DamageVignette.Material.Color = Color.Lerp(_VignetteColor, _BloodColor, m_ColorBlend);
+        Tint(Color.Lerp(_VignetteColor, _BloodColor, m_ColorBlend));
+    }
+
+    // The frame covers the whole screen: while its colour is clear (no hit to show) it is not drawn at all.
+    private void Tint(Color color)
+    {
+        if (_DamageVignette is null) return;
+        _DamageVignette.Material.Color = color;
+        _DamageVignette.Enabled = color.A > 0f;
     }
 }

@@ -59,11 +59,19 @@ public sealed class HudOverlayTests : IDisposable
         vignette._DamageVignette = Quad(go);
         vignette._SingleHitStrength = 0.5f;
         vignette._RecoverySpeed = 1f;
+        // As shipped: clear at rest, a see-through red at full blood. A clear full-screen frame is not drawn.
+        vignette._VignetteColor = new Color(1f, 0f, 0f, 0f);
+        vignette._BloodColor = new Color(1f, 0f, 0f, 0.35f);
         go.SetActive(true);
+        T.Step();
+        Assert.False(vignette._DamageVignette.Enabled);
         vignette.Damage();
+        T.Step();
+        Assert.True(vignette._DamageVignette.Enabled);
         T.StepSeconds(1f);
         Assert.Equal(0f, vignette.m_ColorBlend);
         Assert.False(vignette.Enabled);
+        Assert.False(vignette._DamageVignette.Enabled);
     }
 
     [Fact]

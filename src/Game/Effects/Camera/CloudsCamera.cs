@@ -26,6 +26,8 @@ public class CloudsCamera : Behaviour, IImagePass
     [Setting] public Material? cameraFxMaterial;
 
     private Camera? mainCamera;
+    private Camera? m_Camera;
+    private MeshRenderer? m_PlaneRenderer;
     private RenderTexture? m_Texture;
 
     /// <summary>The texture the clouds camera draws into, once made.</summary>
@@ -47,12 +49,15 @@ public class CloudsCamera : Behaviour, IImagePass
         float a = (float)ScreenManager.ScreenWidth / Math.Max(1, ScreenManager.ScreenHeight);
         int height = Math.Clamp(resolution, 1, RenderTexture.MaxSize);
         m_Texture = new RenderTexture(Math.Clamp((int)MathF.Round(a * height), 1, RenderTexture.MaxSize), height, 16) { Name = "Clouds" };
-        if (cloudsPlane is not null && cloudsPlane.IsAlive && cloudsPlane.GetComponent<MeshRenderer>()?.Material is { } planeMaterial)
-            planeMaterial.MainTexture = m_Texture;
+        m_PlaneRenderer = cloudsPlane is not null && cloudsPlane.IsAlive ? cloudsPlane.GetComponent<MeshRenderer>() : null;
+        if (m_PlaneRenderer?.Material is { } planeMaterial) planeMaterial.MainTexture = m_Texture;
         if (camera is not null)
         {
             camera.TargetTexture = m_Texture;
             camera.CullingMask = cloudsLayerMask;
+            m_Camera = camera;
+            var system = RenderSystem.Current;
+            Subscribe(h => system.CameraPostRender += h, h => system.CameraPostRender -= h, EvCameraPostRender);
         }
         if (cameraFxMaterial is not null)
         {
@@ -82,6 +87,17 @@ public class CloudsCamera : Behaviour, IImagePass
         mesh.Triangles = [0, 1, 2, 0, 2, 3];
         mesh.RecalculateBounds();
         cloudsPlane.SharedMesh = mesh;
+    }
+
+    /// <summary>
+    /// With no cloud in its view the clouds camera's picture is clear, and the plane would lay a clear picture over
+    /// the whole screen: it is drawn only in frames whose clouds picture holds a cloud (the clouds camera draws first).
+    /// Particle clouds are drawn by the backend, past the camera's count, so with them the plane is always drawn.
+    /// </summary>
+    public void EvCameraPostRender(Camera camera)
+    {
+        if (!ReferenceEquals(camera, m_Camera) || m_PlaneRenderer is not { IsAlive: true } plane) return;
+        plane.Enabled = enableParticleClouds || camera.LastDrawCount != 0;
     }
 
     public void OnRenderImage(RenderTexture source, RenderTexture? destination)

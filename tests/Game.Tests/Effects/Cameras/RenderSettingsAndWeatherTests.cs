@@ -5,6 +5,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
+using Noctaris.Game.Tests.UI.Layout;
 using Noctaris.Stages;
 using Noctaris.UI;
 
@@ -71,6 +72,52 @@ public sealed class RenderSettingsAndWeatherTests : IDisposable
         Assert.Same(clouds.Texture, on.GetComponent<Camera>()!.TargetTexture);
         int cloudsLayer = Noctaris.Engine.Collision.Layers.NameToLayer("Clouds");
         Assert.Equal(0, main.CullingMask & (1 << cloudsLayer));
+    }
+
+    [Fact]
+    public void TheCloudsPlaneIsDrawnOnlyInFramesWhoseCloudsPictureHoldsACloud()
+    {
+        var main = new GameObject("Main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        main.Transform.Position = new Vector3(0f, 0f, -10f);
+        var plane = new GameObject("CloudsPlane");
+        var filter = plane.AddComponent<MeshFilter>();
+        var planeRenderer = plane.AddComponent<MeshRenderer>();
+        planeRenderer.SharedMaterial = new Material(Shader.Find("Unlit/Transparent")!);
+        var rig = new GameObject("CloudsCamera");
+        rig.Transform.Position = main.Transform.Position;
+        var camera = rig.AddComponent<Camera>();
+        camera.Enabled = false;
+        var clouds = rig.AddComponent<CloudsCamera>();
+        clouds.renderClouds = true;
+        clouds.cloudsPlane = filter;
+        int cloudsLayer = Noctaris.Engine.Collision.Layers.NameToLayer("Clouds");
+        clouds.cloudsLayerMask = 1 << cloudsLayer;
+        var cloud = new GameObject("Cloud") { Layer = cloudsLayer };
+        cloud.AddComponent<MeshFilter>().SharedMesh = Primitives.Quad();
+        cloud.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Transparent")!);
+
+        // Headless the cameras only mark what they see: the plane stays drawn.
+        _t.Step(2);
+        Assert.True(planeRenderer.Enabled);
+
+        RenderSystem.Current.Backend = new ScreenPicture();
+        try
+        {
+            _t.Step();
+            Assert.Equal(1, camera.LastDrawCount);
+            Assert.True(planeRenderer.Enabled);
+            cloud.Transform.Position = new Vector3(500f, 0f, 0f);
+            _t.Step();
+            Assert.Equal(0, camera.LastDrawCount);
+            Assert.False(planeRenderer.Enabled);
+            cloud.Transform.Position = Vector3.Zero;
+            _t.Step();
+            Assert.True(planeRenderer.Enabled);
+        }
+        finally
+        {
+            RenderSystem.Current.Backend = null;
+        }
     }
 
     [Theory]
