@@ -118,6 +118,71 @@ public sealed class PostEffectTests : IDisposable
         Assert.Empty(RenderSystem.Current.FrameBlits); // no picture, no glow
     }
 
+    [Fact]
+    public void WithTheGlowOnTheOverlayLaysTheVignetteOverItInItsOwnPassAndGivesItBackWhenTheGlowGoes()
+    {
+        var main = new GameObject("Main Camera").AddComponent<Camera>();
+        int gui = Noctaris.Engine.Collision.Layers.NameToLayer("GUI");
+        var guiCamera = new GameObject("GUICamera").AddComponent<Camera>();
+        guiCamera.Orthographic = true;
+        guiCamera.OrthographicSize = 5.2f;
+        guiCamera.CullingMask = 1 << gui;
+        guiCamera.Depth = 2f;
+        var frame = new GameObject("Vignette") { Layer = gui };
+        frame.Transform.SetParent(guiCamera.Transform, false);
+        frame.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 20f);
+        frame.Transform.LocalScale = new System.Numerics.Vector3(6.2f, 10.4f, 1f);
+        frame.AddComponent<MeshFilter>().SharedMesh = Primitives.Quad();
+        var vignette = frame.AddComponent<MeshRenderer>();
+        vignette.SharedMaterial = new Material(Shader.Find(Shader.UnlitTransparent)!) { MainTexture = new Texture2D(4, 4) { Name = "Vignette" } };
+        frame.AddComponent<OverlayFX>();
+
+        var go = new GameObject("BloomFx");
+        go.SetActive(false);
+        var overlay = new GameObject("BloomOverlay").AddComponent<Camera>();
+        overlay.Transform.SetParent(go.Transform, false);
+        overlay.Orthographic = true;
+        overlay.OrthographicSize = 0.5f;
+        overlay.Depth = 1f;
+        var quadObject = new GameObject("Quad");
+        quadObject.Transform.SetParent(overlay.Transform, false);
+        quadObject.AddComponent<MeshFilter>().SharedMesh = Primitives.Quad();
+        var quad = quadObject.AddComponent<MeshRenderer>();
+        quad.SharedMaterial = new Material(Shader.Find(Shader.ParticlesAdditive)!);
+        var bloom = go.AddComponent<SimpleBloomFx>();
+        bloom._BloomShader = Shader.Find("FX/Bloom");
+        bloom._VignetteShader = Shader.Find("FX/BloomVignette");
+        bloom._SourceCamera = main;
+        bloom._OverlayCamera = overlay;
+        bloom._Quad = quad;
+        bloom._EnableOnAwake = true;
+        go.SetActive(true);
+        _t.Step(2);
+
+        Assert.True(bloom.VignetteMerged);
+        Assert.Equal("FX/BloomVignette", quad.SharedMaterial!.Shader.Name);
+        Assert.Same(bloom.Target, quad.SharedMaterial.MainTexture);
+        Assert.False(vignette.Enabled); // left out of the frame: the overlay draws it
+        // The screen's width (5.2 x 540 / 960 x 2) is 5.85 of the frame's 6.2; its height is the frame's.
+        var rect = quad.SharedMaterial.GetVector("_VignetteRect");
+        Assert.Equal(5.85f / 6.2f, rect.X, 3);
+        Assert.Equal(1f, rect.Y, 3);
+        Assert.Equal((1f - 5.85f / 6.2f) / 2f, rect.Z, 3);
+        Assert.Equal(0f, rect.W, 3);
+
+        // A picture drawn into a texture (a screenshot) keeps the vignette's own draw.
+        guiCamera.TargetTexture = new RenderTexture(54, 96, 0);
+        _t.Step();
+        Assert.True(vignette.Enabled);
+        guiCamera.TargetTexture = null;
+
+        go.SetActive(false);
+        Assert.False(bloom.VignetteMerged);
+        Assert.Equal(Shader.ParticlesAdditive, quad.SharedMaterial!.Shader.Name);
+        Assert.Same(bloom.Target, quad.SharedMaterial.MainTexture);
+        Assert.True(vignette.Enabled);
+    }
+
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(0.65f, 0.5f)]
