@@ -37,7 +37,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public const string BlitPassName = "image passes";
 
     /// <summary>Point lights a camera's programs see: the nearest ones.</summary>
-    public const int MaxPointLights = 4;
+    public const int MaxPointLights = PointLightSet.Capacity;
 
     private readonly RaylibHost _host;
     private readonly ProgramLibrary _programs;
@@ -49,9 +49,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Material _defaultParticleMaterial;
     private Vector3[] _linePoints = new Vector3[64];
     private float[] _lineLengths = new float[64];
-    private readonly Vector4[] _pointPosition = new Vector4[MaxPointLights];
-    private readonly Vector4[] _pointColor = new Vector4[MaxPointLights];
-    private readonly float[] _pointScore = new float[MaxPointLights];
+    private readonly PointLightSet _points = new();
     private readonly FrameStatistics _statistics = new();
     private RenderSystem? _system;
     private ParticleSimulation? _simulation;
@@ -68,7 +66,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private bool _fog;
     private Vector3 _fogColor;
     private Vector2 _fogRange;
-    private int _pointCount;
     private Matrix4 _viewProjection;
     private Vector3 _cameraPosition;
     private Vector3 _cameraForward;
@@ -394,8 +391,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// The camera's light set: the brightest directional light, the point and spot lights nearest the camera
-    /// (spots light as points), the ambient colour and the fog, as the programs read them.
+    /// The camera's light set: the brightest directional light, the point and spot lights nearest the camera whose
+    /// reach meets its view (spots light as points, see <see cref="PointLightSet"/>), the ambient colour and the fog,
+    /// as the programs read them.
     /// </summary>
     private void SetCameraValues(in Matrix4 view)
     {
@@ -405,7 +403,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Vector3 lightDir = new(0f, -1f, 0f), lightColor = Vector3.Zero;
         var lights = _system.Lights;
         float best = -1f;
-        _pointCount = 0;
+        _points.Begin(_viewProjection, _cameraPosition);
         for (int i = 0; i < lights.Count; i++)
         {
             var light = lights[i];
@@ -419,24 +417,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 lightColor = new Vector3(c.R, c.G, c.B) * light.Intensity;
                 continue;
             }
-            var position = light.Transform.Position;
-            float score = Vector3.Distance(position, _cameraPosition) - light.Range;
-            int slot = _pointCount;
-            if (slot == MaxPointLights)
-            {
-                // Replace the farthest kept light when this one is nearer.
-                int worst = 0;
-                for (int k = 1; k < MaxPointLights; k++) if (_pointScore[k] > _pointScore[worst]) worst = k;
-                if (score >= _pointScore[worst]) continue;
-                slot = worst;
-            }
-            else
-            {
-                _pointCount++;
-            }
-            _pointScore[slot] = score;
-            _pointPosition[slot] = new Vector4(position, Math.Max(light.Range, 0.001f));
-            _pointColor[slot] = new Vector4(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity, 0f);
+            _points.Offer(light.Transform.Position, light.Range, new Vector4(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity, 0f));
         }
         _lightDirection = lightDir;
         _lightColor = lightColor;
@@ -464,9 +445,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         GpuProgram.SetVec3(program.LightDirection, _lightDirection);
         GpuProgram.SetVec3(program.LightColor, _lightColor);
         GpuProgram.SetVec3(program.Ambient, _ambient);
-        GpuProgram.SetInt(program.PointCount, _pointCount);
-        GpuProgram.SetVec4Array(program.PointPosition, _pointPosition, _pointCount);
-        GpuProgram.SetVec4Array(program.PointColor, _pointColor, _pointCount);
+        GpuProgram.SetInt(program.PointCount, _points.Count);
+        GpuProgram.SetVec4Array(program.PointPosition, _points.Positions, _points.Count);
+        GpuProgram.SetVec4Array(program.PointColor, _points.Colors, _points.Count);
         GpuProgram.SetFloat(program.FogOn, _fog ? 1f : 0f);
         GpuProgram.SetVec3(program.FogColor, _fogColor);
         GpuProgram.SetVec2(program.FogRange, _fogRange);
