@@ -60,7 +60,6 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>
     private MeshRenderer? m_Vignette;
     private Camera? m_VignetteCamera;
     private bool m_VignetteMerged;
-    private float m_NextVignetteSearch;
 
     /// <summary>The finished bloom texture the overlay quad shows, of the glow's size.</summary>
     public RenderTexture? m_rtDestination;
@@ -140,10 +139,12 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>
     /// </summary>
     public void MergeVignette()
     {
-        var vignette = FindVignette();
-        if (vignette is null || _VignetteShader is null || _Quad is not { IsAlive: true } quad || !quad.Enabled
-            || !quad.GameObject.ActiveInHierarchy || _OverlayCamera is not { IsAlive: true } overlay || !overlay.IsActiveAndEnabled
-            || m_rtDestination is not { } glow || vignette.SharedMaterial is not { } look || m_VignetteCamera is not { } camera
+        FollowVignette();
+        if (m_Vignette is not { IsAlive: true } vignette || m_VignetteCamera is not { IsAlive: true } camera
+            || (camera.CullingMask & (1 << vignette.GameObject.Layer)) == 0 || _VignetteShader is null
+            || _Quad is not { IsAlive: true } quad || !quad.Enabled || !quad.GameObject.ActiveInHierarchy
+            || _OverlayCamera is not { IsAlive: true } overlay || !overlay.IsActiveAndEnabled
+            || m_rtDestination is not { } glow || vignette.SharedMaterial is not { } look
             || !VignetteRect(vignette, camera, overlay, out var rect))
         {
             ReleaseVignette();
@@ -164,6 +165,23 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>
         merged.SetVector("_VignetteRect", rect);
     }
 
+    // The vignette switched on (see OverlayFX.Current) and its camera; one that went is given back its own draw first.
+    private void FollowVignette()
+    {
+        var fx = OverlayFX.Current;
+        MeshRenderer? vignette = null;
+        if (fx is { IsAlive: true } && fx.GameObject.ActiveInHierarchy)
+        {
+            vignette = m_Vignette is { IsAlive: true } known && ReferenceEquals(known.GameObject, fx.GameObject)
+                ? known
+                : fx.GetComponent<MeshRenderer>();
+        }
+        if (ReferenceEquals(vignette, m_Vignette)) return;
+        ReleaseVignette();
+        m_Vignette = vignette;
+        m_VignetteCamera = vignette?.GetComponentInParent<Camera>();
+    }
+
     /// <summary>Whether the vignette is drawn by the overlay this frame.</summary>
     public bool VignetteMerged => m_VignetteMerged;
 
@@ -172,26 +190,6 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>
     {
         if (!ReferenceEquals(camera, m_VignetteCamera) || m_Vignette is not { IsAlive: true } vignette) return;
         vignette.Enabled = !(m_VignetteMerged && camera.TargetTexture is null);
-    }
-
-    private MeshRenderer? FindVignette()
-    {
-        if (m_Vignette is { IsAlive: true } known && known.GameObject.ActiveInHierarchy && m_VignetteCamera is { IsAlive: true }) return known;
-        // A stage without a vignette is not searched every frame.
-        if (EngineTime.UnscaledSinceStart < m_NextVignetteSearch) return null;
-        m_NextVignetteSearch = EngineTime.UnscaledSinceStart + 1f;
-        m_Vignette = null;
-        m_VignetteCamera = null;
-        foreach (var fx in GameObject.FindAllOfType<OverlayFX>())
-        {
-            if (!fx.GameObject.ActiveInHierarchy || fx.GetComponent<MeshRenderer>() is not { } r) continue;
-            var camera = fx.GetComponentInParent<Camera>();
-            if (camera is null || (camera.CullingMask & (1 << fx.GameObject.Layer)) == 0) continue;
-            m_Vignette = r;
-            m_VignetteCamera = camera;
-            return r;
-        }
-        return null;
     }
 
     /// <summary>

@@ -176,6 +176,16 @@ public sealed class PostEffectTests : IDisposable
         Assert.True(vignette.Enabled);
         guiCamera.TargetTexture = null;
 
+        // Hidden (a boss's entrance hides it), the vignette is given back its own draw for when it shows again.
+        frame.SetActive(false);
+        _t.Step();
+        Assert.False(bloom.VignetteMerged);
+        Assert.Equal(Shader.ParticlesAdditive, quad.SharedMaterial!.Shader.Name);
+        frame.SetActive(true);
+        Assert.True(vignette.Enabled);
+        _t.Step();
+        Assert.True(bloom.VignetteMerged);
+
         go.SetActive(false);
         Assert.False(bloom.VignetteMerged);
         Assert.Equal(Shader.ParticlesAdditive, quad.SharedMaterial!.Shader.Name);
