@@ -5,10 +5,6 @@
 //   BLOOM_REDUCE                   the glow of a larger picture: the mean, over every source pixel a destination
 //                                  pixel covers, of what is brighter than "_Parameter".z, times .w
 //   BLOOM_BLUR_H / BLOOM_BLUR_V    one blur step over "_Parameter".x texels, across then down
-//   BLOOM_VIGNETTE                 the glow added and the vignette laid over it in one pass, premultiplied: the
-//                                  glow ("_MainTex" x tint, as the additive overlay adds it) under "_VignetteTex" x
-//                                  "_VignetteColor", read at the screen point times "_VignetteRect".xy plus .zw
-//                                  (nothing of it outside 0..1)
 //   PIXEL_OVERLAY                  the small picture sampled per pixel cell, times "_Pattern" tiled once per cell
 //                                  ("_PixelWidth" x "_PixelHeight" cells), with a faint cell grid
 //   GLASS                          the pause glass: the picture blended into its blurred copy ("_BluredTex") and
@@ -46,11 +42,6 @@ uniform float _Brightness;
 #endif
 #if defined(BLOOM_THRESHOLD) || defined(BLOOM_REDUCE) || defined(BLOOM_BLUR_H) || defined(BLOOM_BLUR_V)
 uniform vec4 _Parameter;
-#endif
-#ifdef BLOOM_VIGNETTE
-uniform sampler2D _VignetteTex;
-uniform vec4 _VignetteColor;
-uniform vec4 _VignetteRect;
 #endif
 #ifdef PIXEL_OVERLAY
 uniform sampler2D _Pattern;
@@ -121,12 +112,6 @@ void main()
     finalColor = vec4(blur7(vec2(dFdx(v_uv.x) * _Parameter.x, 0.0)), 1.0);
 #elif defined(BLOOM_BLUR_V)
     finalColor = vec4(blur7(vec2(0.0, dFdy(v_uv.y) * _Parameter.x)), 1.0);
-#elif defined(BLOOM_VIGNETTE)
-    vec4 glow = texture(_MainTex, v_uv) * u_tint;
-    vec2 at = v_uv * _VignetteRect.xy + _VignetteRect.zw;
-    vec4 vignette = texture(_VignetteTex, at) * _VignetteColor;
-    if (at.x < 0.0 || at.y < 0.0 || at.x > 1.0 || at.y > 1.0) vignette = vec4(0.0);
-    finalColor = vec4(glow.rgb * glow.a * (1.0 - vignette.a) + vignette.rgb * vignette.a, vignette.a);
 #elif defined(PIXEL_OVERLAY)
     vec2 cells = vec2(max(_PixelWidth, 1.0), max(_PixelHeight, 1.0));
     vec2 cell = (floor(v_uv * cells) + 0.5) / cells;

@@ -47,19 +47,8 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>
     /// <summary>The camera whose picture glows; the main camera of the game camera when none is set.</summary>
     [Setting] public Camera? _SourceCamera;
 
-    /// <summary>
-    /// The overlay's shader when it also lays the stage's vignette over the glow (see <see cref="MergeVignette"/>);
-    /// without it the vignette draws on its own.
-    /// </summary>
-    [Setting] public Shader? _VignetteShader;
-
     private Material? m_BloomMaterial;
     private Camera? m_coMainCamera;
-    private Material? m_MergedMaterial;
-    private Material? m_OverlayMaterial;
-    private MeshRenderer? m_Vignette;
-    private Camera? m_VignetteCamera;
-    private bool m_VignetteMerged;
 
     /// <summary>The finished bloom texture the overlay quad shows, of the glow's size.</summary>
     public RenderTexture? m_rtDestination;
@@ -100,7 +89,6 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>
     {
         var system = RenderSystem.Current;
         Subscribe(h => system.CameraPostRender += h, h => system.CameraPostRender -= h, EvCameraPostRender);
-        Subscribe(h => system.CameraPreRender += h, h => system.CameraPreRender -= h, EvCameraPreRender);
         if (_EnableOnAwake) EnableFx();
     }
 
@@ -125,117 +113,6 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>
         if (!IsActiveAndEnabled || !ReferenceEquals(camera, SourceCamera) || m_rtDestination is not { IsCreated: true }) return;
         using var _ = Graphics.BeginImmediate();
         MakeGlow();
-        // Only the frame's own picture merges: a picture drawn into a texture (a screenshot) keeps the vignette's own draw.
-        if (camera.TargetTexture is null) MergeVignette();
-    }
-
-    /// <summary>
-    /// The stage's vignette (its <see cref="OverlayFX"/> frame) is drawn after the glow over the whole screen; both
-    /// are full-screen blends, the costliest draws a software rasteriser meets. While both are on, the overlay's quad
-    /// lays the vignette over the glow itself, in one pass (the glow under the vignette, as the two draws give it),
-    /// and the vignette's own draw is left out of the frame's picture. The vignette's place on the screen is read
-    /// from its camera each frame. Anything the overlay cannot match (no shader, a vignette turned on its camera, a
-    /// camera drawing elsewhere) leaves the two draws as they are.
-    /// </summary>
-    public void MergeVignette()
-    {
-        FollowVignette();
-        if (m_Vignette is not { IsAlive: true } vignette || m_VignetteCamera is not { IsAlive: true } camera
-            || (camera.CullingMask & (1 << vignette.GameObject.Layer)) == 0 || _VignetteShader is null
-            || _Quad is not { IsAlive: true } quad || !quad.Enabled || !quad.GameObject.ActiveInHierarchy
-            || _OverlayCamera is not { IsAlive: true } overlay || !overlay.IsActiveAndEnabled
-            || m_rtDestination is not { } glow || vignette.SharedMaterial is not { } look
-            || !VignetteRect(vignette, camera, overlay, out var rect))
-        {
-            ReleaseVignette();
-            return;
-        }
-        if (!m_VignetteMerged)
-        {
-            m_OverlayMaterial = quad.SharedMaterial;
-            m_MergedMaterial ??= new Material(_VignetteShader) { Name = "BloomVignette" };
-            quad.SharedMaterial = m_MergedMaterial;
-            m_VignetteMerged = true;
-        }
-        var merged = m_MergedMaterial!;
-        merged.MainTexture = glow;
-        merged.Color = m_OverlayMaterial?.Color ?? Color.White;
-        merged.SetTexture("_VignetteTex", look.MainTexture);
-        merged.SetColor("_VignetteColor", look.Color);
-        merged.SetVector("_VignetteRect", rect);
-    }
-
-    // The vignette switched on (see OverlayFX.Current) and its camera; one that went is given back its own draw first.
-    private void FollowVignette()
-    {
-        var fx = OverlayFX.Current;
-        MeshRenderer? vignette = null;
-        if (fx is { IsAlive: true } && fx.GameObject.ActiveInHierarchy)
-        {
-            vignette = m_Vignette is { IsAlive: true } known && ReferenceEquals(known.GameObject, fx.GameObject)
-                ? known
-                : fx.GetComponent<MeshRenderer>();
-        }
-        if (ReferenceEquals(vignette, m_Vignette)) return;
-        ReleaseVignette();
-        m_Vignette = vignette;
-        m_VignetteCamera = vignette?.GetComponentInParent<Camera>();
-    }
-
-    /// <summary>Whether the vignette is drawn by the overlay this frame.</summary>
-    public bool VignetteMerged => m_VignetteMerged;
-
-    // The vignette's camera leaves it out of the frame's picture while the overlay draws it.
-    private void EvCameraPreRender(Camera camera)
-    {
-        if (!ReferenceEquals(camera, m_VignetteCamera) || m_Vignette is not { IsAlive: true } vignette) return;
-        vignette.Enabled = !(m_VignetteMerged && camera.TargetTexture is null);
-    }
-
-    /// <summary>
-    /// Where the overlay's quad (its camera's viewport, 0..1) reads the vignette's texture: the vignette's mesh spans
-    /// -0.5..0.5 of its object with the texture across it, so its texture point is its object's point plus a half,
-    /// through the texture's scale and offset. False when the vignette is turned or skewed on the screen.
-    /// </summary>
-    public static bool VignetteRect(MeshRenderer vignette, Camera camera, Camera overlay, out Vector4 rect)
-    {
-        rect = default;
-        var t = vignette.Transform;
-        float depth = Vector3.Dot(t.Position - camera.Transform.Position, camera.Transform.Forward);
-        var view = overlay.PixelRect;
-        Vector2 At(float x, float y)
-        {
-            var world = camera.ScreenToWorldPoint(new Vector3(view.X + view.Width * x, view.Y + view.Height * y, depth));
-            var local = t.InverseTransformPoint(world);
-            return new Vector2(local.X + 0.5f, local.Y + 0.5f);
-        }
-        var origin = At(0f, 0f);
-        var right = At(1f, 0f) - origin;
-        var up = At(0f, 1f) - origin;
-        if (MathF.Abs(right.Y) > 1e-4f || MathF.Abs(up.X) > 1e-4f || right.X == 0f || up.Y == 0f) return false;
-        var material = vignette.SharedMaterial!;
-        var scale = material.MainTextureScale;
-        var offset = material.MainTextureOffset;
-        rect = new Vector4(right.X * scale.X, up.Y * scale.Y, origin.X * scale.X + offset.X, origin.Y * scale.Y + offset.Y);
-        return true;
-    }
-
-    private void ReleaseVignette()
-    {
-        if (!m_VignetteMerged) return;
-        m_VignetteMerged = false;
-        if (_Quad is { IsAlive: true } quad && m_OverlayMaterial is not null)
-        {
-            quad.SharedMaterial = m_OverlayMaterial;
-            if (m_rtDestination is not null) m_OverlayMaterial.MainTexture = m_rtDestination;
-        }
-        if (m_Vignette is { IsAlive: true } vignette) vignette.Enabled = true;
-    }
-
-    protected override void OnDisabled()
-    {
-        ReleaseVignette();
-        base.OnDisabled();
     }
 
     /// <summary>
@@ -280,8 +157,6 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>
 
     protected override void OnDestroyed()
     {
-        ReleaseVignette();
-        m_MergedMaterial?.Destroy();
         m_rtDestination?.Destroy();
         m_BloomMaterial?.Destroy();
         base.OnDestroyed();
