@@ -64,8 +64,6 @@ public class LocalizationTextMesh : Behaviour
 
     private bool m_bShowsTableText;
     private ELanguageID m_eShownLanguage = ELanguageID.NOTES;
-    private Action? _onInitCompleted;
-    private Action<ELanguageID>? _onNewLanguage;
     // Language changes are followed once the manager has told this text it is ready.
     private bool m_bLanguageFollowed;
 
@@ -103,10 +101,8 @@ public class LocalizationTextMesh : Behaviour
         if (!isInitialised) Init();
         // Subscribed for the text's whole life and ignored while it is off: a text switched on and off with its
         // panel (a radio message, a pop-up) would otherwise allocate a subscription each time.
-        _onInitCompleted ??= EvInitCompletedWhileOn;
-        _onNewLanguage ??= EvNewLanguageWhileOn;
-        Subscribe(h => LocalizationManager.EventInitCompleted += h, h => LocalizationManager.EventInitCompleted -= h, _onInitCompleted);
-        Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, _onNewLanguage);
+        Subscribe(h => LocalizationManager.EventInitCompleted += h, h => LocalizationManager.EventInitCompleted -= h, (Action)EvInitCompletedWhileOn);
+        Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, (Action<ELanguageID>)EvNewLanguageWhileOn);
     }
 
     protected override void OnEnabled()
