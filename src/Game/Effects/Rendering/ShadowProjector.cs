@@ -18,7 +18,10 @@ namespace Noctaris.Effects.Rendering;
 /// <para>The casters the projector camera sees are drawn as one mesh in world space (<see cref="CasterBatch"/>), and
 /// the image and its blur are kept to the part of the image the casters can darken (their projected bounds widened
 /// by the blur's reach; the rest is the cleared image, whose blur is known): the picture is the one the whole image
-/// gives, at the cost of that part.</para>
+/// gives, at the cost of that part. A flat receiver that fills its rectangle (a plane) is drawn again only over the
+/// part of it whose shadow-texture point lies in that part of the image (<see cref="ShadowObject._Trimmed"/>), and no
+/// receiver is drawn again while no caster is in view: elsewhere the texture is white and the multiply changes
+/// nothing.</para>
 /// </summary>
 public class ShadowProjector : Behaviour
 {
@@ -36,6 +39,15 @@ public class ShadowProjector : Behaviour
 
         /// <summary>The material that projects the shadow onto it (receivers only).</summary>
         public Material? _Material2;
+
+        /// <summary>
+        /// For a flat receiver that fills its bounds' rectangle (a plane): the part of that rectangle the shadow
+        /// can darken, drawn in place of the whole mesh (null for other receivers).
+        /// </summary>
+        public Mesh? _Trimmed;
+
+        /// <summary>This frame's receiver-to-shadow-texture matrix, as the receive material has it.</summary>
+        public Matrix4 _Projected;
     }
 
     /// <summary>Position steps before the projector's own at which it starts to work.</summary>
@@ -189,7 +201,13 @@ public class ShadowProjector : Behaviour
         {
             ClearObjects(m_ShadowReceivers);
             foreach (var filter in _ShadowReceivers)
-                if (filter is not null && filter.IsAlive) m_ShadowReceivers.Add(CreateObject(filter, _ShadowClearShader, _ShadowReceiverShader));
+            {
+                if (filter is null || !filter.IsAlive) continue;
+                var receiver = CreateObject(filter, _ShadowClearShader, _ShadowReceiverShader);
+                if (FillsFlatRectangle(receiver._Mesh))
+                    receiver._Trimmed = new Mesh(filter.Name + " (Shadowed part)") { Vertices = new Vector3[4], Triangles = [0, 2, 1, 0, 3, 2] };
+                m_ShadowReceivers.Add(receiver);
+            }
         }
     }
 
@@ -315,15 +333,116 @@ public class ShadowProjector : Behaviour
     protected override void OnLateUpdate()
     {
         if (!IsActive() || !m_bImageReady || m_ShadowTexture is null) return;
+        // With no caster in view the shadow texture is white all over: multiplying by it changes nothing.
+        if (!m_HasCasterBounds) return;
         int defaultLayer = GameSettings.DefaultLayer;
         foreach (var receiver in m_ShadowReceivers)
         {
             if (!IsLive(receiver) || receiver._Material2 is not { } material) continue;
             var m = ObjectMatrix(receiver._Transform!);
-            material.SetMatrix("_ShadowProj", m_mtxProjection * m);
+            receiver._Projected = m_mtxProjection * m;
+            material.SetMatrix("_ShadowProj", receiver._Projected);
             material.MainTexture = m_ShadowTexture;
-            Graphics.DrawMesh(receiver._Mesh, m, material, defaultLayer);
+            // The trimmed mesh gets its corners when the projector camera draws, before any camera that shows it.
+            Graphics.DrawMesh(receiver._Trimmed ?? receiver._Mesh, m, material, defaultLayer);
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="mesh"/> is flat in its own Y and its triangles cover its bounds' rectangle once:
+    /// any part of that rectangle then stands for the same surface.
+    /// </summary>
+    public static bool FillsFlatRectangle(Mesh? mesh)
+    {
+        if (mesh is null || mesh.VertexCount < 3) return false;
+        var b = mesh.Bounds;
+        float width = b.Max.X - b.Min.X, depth = b.Max.Z - b.Min.Z;
+        if (!(width > 0f && depth > 0f) || b.Max.Y - b.Min.Y > 1e-5f * MathF.Max(width, depth)) return false;
+        var vertices = mesh.Vertices;
+        var triangles = mesh.GetTriangles(0);
+        double area = 0;
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            Vector3 a = vertices[triangles[i]], c = vertices[triangles[i + 1]], d = vertices[triangles[i + 2]];
+            area += Math.Abs((double)(c.X - a.X) * (d.Z - a.Z) - (double)(d.X - a.X) * (c.Z - a.Z)) * 0.5;
+        }
+        return Math.Abs(area - (double)width * depth) <= 1e-4 * width * depth;
+    }
+
+    /// <summary>
+    /// Sets each trimmed receiver to the part of its rectangle whose shadow-texture point falls in
+    /// <paramref name="part"/> (pixels of a <paramref name="size"/>-square image), widened by a texel for filtering:
+    /// everywhere else the texture is white and the receiver would change nothing. An empty part leaves nothing.
+    /// </summary>
+    private void TrimReceivers(Rect part, int size)
+    {
+        foreach (var receiver in m_ShadowReceivers)
+        {
+            if (receiver._Trimmed is not { } trimmed || receiver._Mesh is not { } mesh) continue;
+            var b = mesh.Bounds;
+            float x0 = b.Min.X, z0 = b.Min.Z, x1 = b.Max.X, z1 = b.Max.Z;
+            bool empty = part.Width <= 0f || part.Height <= 0f;
+            if (!empty && (part.Width < size || part.Height < size)
+                && PlaneFootprint(receiver._Projected, b.Min.Y, part, size, out var lo, out var hi))
+            {
+                x0 = MathF.Max(x0, lo.X);
+                z0 = MathF.Max(z0, lo.Y);
+                x1 = MathF.Min(x1, hi.X);
+                z1 = MathF.Min(z1, hi.Y);
+                empty = x0 >= x1 || z0 >= z1;
+            }
+            var corners = trimmed.Vertices;
+            if (empty)
+            {
+                Array.Clear(corners);
+                trimmed.Bounds = default;
+            }
+            else
+            {
+                float y = b.Min.Y;
+                corners[0] = new Vector3(x0, y, z0);
+                corners[1] = new Vector3(x1, y, z0);
+                corners[2] = new Vector3(x1, y, z1);
+                corners[3] = new Vector3(x0, y, z1);
+                trimmed.Bounds = Bounds.FromMinMax(corners[0], corners[2]);
+            }
+            trimmed.MarkChanged();
+        }
+    }
+
+    /// <summary>
+    /// The (X, Z) box, in the receiver's own space on its plane at <paramref name="y"/>, of the points
+    /// <paramref name="projected"/> takes into <paramref name="part"/> widened by a texel; false where a corner of
+    /// that part has no point on the plane in front of the projector (the whole receiver is then kept).
+    /// </summary>
+    private static bool PlaneFootprint(in Matrix4 projected, float y, Rect part, int size, out Vector2 lo, out Vector2 hi)
+    {
+        lo = new Vector2(float.MaxValue);
+        hi = new Vector2(float.MinValue);
+        // On the plane the projection is a map of (x, z, 1) to (u w, v w, w): invert its 3x3 matrix.
+        var h = new Matrix4x4(
+            projected[0, 0], projected[0, 2], projected[0, 1] * y + projected[0, 3], 0f,
+            projected[1, 0], projected[1, 2], projected[1, 1] * y + projected[1, 3], 0f,
+            projected[3, 0], projected[3, 2], projected[3, 1] * y + projected[3, 3], 0f,
+            0f, 0f, 0f, 1f);
+        if (!Matrix4x4.Invert(h, out var inverse)) return false;
+        float u0 = (part.XMin - 1f) / size, u1 = (part.XMax + 1f) / size;
+        float v0 = (part.YMin - 1f) / size, v1 = (part.YMax + 1f) / size;
+        for (int i = 0; i < 4; i++)
+        {
+            float u = (i & 1) == 0 ? u0 : u1, v = (i & 2) == 0 ? v0 : v1;
+            // The inverse gives (x, z, 1) / w: its last component is 1/w, positive in front of the projector.
+            float x = inverse.M11 * u + inverse.M12 * v + inverse.M13;
+            float z = inverse.M21 * u + inverse.M22 * v + inverse.M23;
+            float w = inverse.M31 * u + inverse.M32 * v + inverse.M33;
+            if (!(w > 1e-9f)) return false;
+            x /= w;
+            z /= w;
+            if (!float.IsFinite(x) || !float.IsFinite(z)) return false;
+            lo = Vector2.Min(lo, new Vector2(x, z));
+            hi = Vector2.Max(hi, new Vector2(x, z));
+        }
+        return true;
     }
 
     /// <summary>
@@ -437,6 +556,7 @@ public class ShadowProjector : Behaviour
         camera.ScissorRect = all ? null : part;
         m_HorizontalRegion.Pixels = part;
         m_VerticalRegion.Pixels = part;
+        TrimReceivers(part, size);
     }
 
     /// <summary>

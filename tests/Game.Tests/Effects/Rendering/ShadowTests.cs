@@ -277,6 +277,41 @@ public sealed class ShadowTests : IDisposable
         if (!drawn) Assert.Equal(0f, scissor!.Value.Width * scissor.Value.Height);
         var (pixels, _) = _recorder.Regions[0];
         Assert.Equal(whole ? new Rect(0f, 0f, 128f, 128f) : scissor!.Value, pixels);
+        // With nothing to darken the receivers are not drawn again at all.
+        Assert.Equal(drawn, _recorder.Log.Contains("Main Camera:Shadow/Receive"));
+    }
+
+    [Theory]
+    [InlineData(0f, 3f, 50f)]
+    [InlineData(-3f, 5f, 52f)]
+    [InlineData(5.5f, 3f, 50f)] // the whole image: the whole plane
+    public void AFlatReceiverIsDrawnOnlyWhereTheShadowImageCanDarkenIt(float x, float y, float z)
+    {
+        _caster.Transform.Position = new Vector3(x, y, z);
+        var p = Projector(animated: true, resolution: 128);
+        CameraAt(50f);
+        var receiver = Assert.Single(p.m_ShadowReceivers);
+        var trimmed = receiver._Trimmed!;
+        Assert.Contains("Main Camera:Shadow/Receive", _recorder.Log);
+        var part = _recorder.Regions[0].Pixels;
+        var v = trimmed.Vertices;
+        float x0 = v.Min(c => c.X), x1 = v.Max(c => c.X), z0 = v.Min(c => c.Z), z1 = v.Max(c => c.Z);
+        bool whole = part.Width >= 128f;
+        Assert.Equal(whole, x0 <= -5f && x1 >= 5f && z0 <= -5f && z1 >= 5f);
+        // Every point of the plane whose shadow-texture texel lies in the part is inside the drawn rectangle;
+        // a point outside it reads white, which the multiply leaves as it is.
+        int inside = 0;
+        for (float px = -5f; px <= 5f; px += 0.125f)
+            for (float pz = -5f; pz <= 5f; pz += 0.125f)
+            {
+                var c = receiver._Projected * new Vector4(px, 0f, pz, 1f);
+                float u = c.X / c.W * 128f, w = c.Y / c.W * 128f;
+                bool inPart = u >= part.XMin && u <= part.XMax && w >= part.YMin && w <= part.YMax;
+                bool drawn = px >= x0 && px <= x1 && pz >= z0 && pz <= z1;
+                if (inPart) Assert.True(drawn, $"({px}, {pz}) reads the part at ({u}, {w}) but is not drawn");
+                if (drawn) inside++;
+            }
+        if (!whole) Assert.InRange(inside, 1, 81 * 81 / 4);
     }
 
     private ShadowMaster Blob(Transform owner, Vector3 offset, bool tank = false, bool controlScale = false, bool once = false)
