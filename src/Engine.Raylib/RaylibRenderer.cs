@@ -341,6 +341,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         RL.EndTextureMode();
+        // The frame's last draws start on a software rasteriser now, while the world ends its frame, rather than
+        // when the present asks for the picture.
+        SceneFlush.Flush();
         _inFrame = false;
         DrawCalls += _quads.DrawCalls;
         _statistics.EndFrame(DrawCalls);
