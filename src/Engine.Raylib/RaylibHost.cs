@@ -150,12 +150,15 @@ public sealed class RaylibHost : IDisposable
     public void RequestClose() => _closeRequested = true;
 
     /// <summary>
-    /// Brings the engine up to date with the window before the world steps: close requests, size,
-    /// minimise (pause) and focus changes, frame pacing, and the surface's size.
+    /// Brings the engine up to date with the window before the world steps: collects the window's and the input
+    /// devices' events, then close requests, size, minimise (pause) and focus changes, frame pacing, and where the
+    /// picture at the render resolution sits in the window. The surface itself takes a new size only when the next
+    /// frame is drawn (<see cref="EnsureSurface"/>): until then it holds the last frame, still to be shown.
     /// </summary>
     public void BeginFrame()
     {
         ThrowIfDisposed();
+        RL.PollInputEvents();
         if (RL.WindowShouldClose()) _closeRequested = true;
         if (WindowPlacement.ToggleRequested(k => RL.IsKeyPressed(RaylibKeys.ToNative(k)), k => RL.IsKeyDown(RaylibKeys.ToNative(k))))
             ToggleFullscreen();
@@ -171,16 +174,20 @@ public sealed class RaylibHost : IDisposable
         if (focusChanged) World.SetFocus(focused);
         if (RL.IsWindowResized()) ReadMonitor();
         ApplyFrameRate();
-        EnsureSurface();
+        FitLetterbox();
     }
 
     /// <summary>
-    /// Shows the surface in the window, letterboxed, then swaps buffers and collects the next input
-    /// events (raylib does both when a frame ends), and waits for the frame rate's schedule.
+    /// Shows the surface in the window, letterboxed, swaps buffers and waits for the frame rate's schedule. The
+    /// events are collected by <see cref="BeginFrame"/>, so the frame loop may step the world between drawing a
+    /// frame and showing it.
     /// </summary>
     public void Present()
     {
         ThrowIfDisposed();
+        // The world's step may have made render targets since the frame was drawn: the window's own framebuffer
+        // takes the picture.
+        Rlgl.DisableFramebuffer();
         RL.BeginDrawing();
         // Bars need black; a picture that covers the window overwrites every pixel, so there is nothing to clear.
         if (!_hasSurface || !Letterbox.Fills(_windowWidth, _windowHeight)) RL.ClearBackground(Raylib_cs.Color.Black);
@@ -216,7 +223,9 @@ public sealed class RaylibHost : IDisposable
             DevOverlayDrawer.Draw(box);
 #endif
         }
-        RL.EndDrawing();
+        // What raylib's end of drawing does but for its own wait and event collection (see BeginFrame).
+        Rlgl.DrawRenderBatchActive();
+        RL.SwapScreenBuffer();
         LastWaitTicks = _pacer.Wait(_targetFps);
         HasPresented = true;
         PresentedFrames++;
@@ -297,6 +306,13 @@ public sealed class RaylibHost : IDisposable
             HasPresented = false;
         }
         Letterbox = Letterbox.Fit(_windowWidth, _windowHeight, w, h);
+    }
+
+    // Input converts through the render resolution's place in the window, whatever the surface's size still is.
+    private void FitLetterbox()
+    {
+        var screen = _render.ScreenView;
+        Letterbox = Letterbox.Fit(_windowWidth, _windowHeight, screen.Width, screen.Height);
     }
 
     private void ReadWindowSize()

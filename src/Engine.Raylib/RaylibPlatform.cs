@@ -9,7 +9,9 @@ namespace Noctaris.Engine.Raylib;
 /// <summary>
 /// The desktop frame loop: opens the window, wires the world's input, drawing and sound to it, and
 /// runs frames (window state, world step with the real time since the last frame, present) until the
-/// window is closed, the game quits or the frame budget is spent. While the window is minimised the
+/// window is closed, the game quits or the frame budget is spent. A frame is shown once the next one's
+/// step up to its drawing has run (see <see cref="World.StepUpdate"/>), so that step overlaps the
+/// rasteriser's finishing the picture. While the window is minimised the
 /// world does not step (unless <see cref="Time.RunInBackground"/>), and those frames do not count.
 /// Then it saves the screenshot if one was asked for and, whatever happened, gives the world its quit and
 /// closes the sound output and the window.
@@ -71,6 +73,10 @@ public static class RaylibPlatform
 
             var clock = Stopwatch.StartNew();
             double last = 0;
+            // A frame is shown after the next one's world step: a software rasteriser finishes drawing it meanwhile,
+            // where showing it first would wait for that. The world sees its frames as before (each step follows the
+            // last one's drawing), and the events a step reads are collected just before it.
+            bool drawn = false;
             for (int frame = 0; frames is null || frame < frames; frame++)
             {
                 host.BeginFrame();
@@ -79,6 +85,7 @@ public static class RaylibPlatform
                 {
                     // Nothing to show: keep the window's events flowing at the frame rate and wait.
                     host.Present();
+                    drawn = false;
                     last = clock.Elapsed.TotalSeconds;
                     frame--;
                     continue;
@@ -89,11 +96,17 @@ public static class RaylibPlatform
                 last = now;
                 perFrame?.Invoke(frame);
                 long stepStart = Stopwatch.GetTimestamp();
-                world.Step(dt);
+                world.StepUpdate(dt, dt);
                 long presentStart = Stopwatch.GetTimestamp();
-                host.Present();
-                renderer.Statistics.RecordLoop(presentStart - stepStart, Stopwatch.GetTimestamp() - presentStart - host.LastWaitTicks, host.LastWaitTicks);
+                if (drawn) host.Present();
+                long drawStart = Stopwatch.GetTimestamp();
+                long wait = drawn ? host.LastWaitTicks : 0;
+                world.StepDraw();
+                drawn = true;
+                renderer.Statistics.RecordLoop(presentStart - stepStart + Stopwatch.GetTimestamp() - drawStart, drawStart - presentStart - wait, wait);
             }
+            // The last frame drawn is shown as well.
+            if (drawn && !DisplayWatch.Lost) host.Present();
 
             // A window gone from under the game quits it as closing does, but the run did not end as asked.
             if (DisplayWatch.Lost) exit = DisplayWatch.ExitDisplayLost;

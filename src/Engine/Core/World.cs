@@ -118,6 +118,17 @@ public sealed partial class World
     /// </summary>
     public void Step(double frameSeconds, double realSeconds)
     {
+        StepUpdate(frameSeconds, realSeconds);
+        StepDraw();
+    }
+
+    /// <summary>
+    /// The first part of <see cref="Step(double, double)"/>: input, start, fixed, per-frame and late steps, routines,
+    /// animation, particles and deferred destruction, up to the drawing. <see cref="StepDraw"/> must follow before the
+    /// next frame; a window loop runs other work (showing the last frame) between the two.
+    /// </summary>
+    public void StepUpdate(double frameSeconds, double realSeconds)
+    {
         int fixedSteps = Time.BeginFrame(frameSeconds, realSeconds);
 
         // 1. input and main-thread answers
@@ -168,7 +179,11 @@ public sealed partial class World
         // 9. deferred destruction
         AdvanceDelayedDestroys();
         ProcessDestroyQueue();
+    }
 
+    /// <summary>The rest of the frame <see cref="StepUpdate"/> began: drawing, end of frame, audio and storage.</summary>
+    public void StepDraw()
+    {
         // 10. drawing
         for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], FramePhase.Render);
         DrawCallback?.Invoke(this);
