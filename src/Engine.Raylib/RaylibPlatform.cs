@@ -37,10 +37,12 @@ public static class RaylibPlatform
     /// <param name="frames">Stop after this many frames; null runs until the window closes or the game quits.</param>
     /// <param name="screenshot">A PNG path to write the last frame to when the loop ends.</param>
     /// <param name="audio">Send the world's sound to the sound device (silent when there is none).</param>
+    /// <param name="presented">Called with a frame's index once that frame is in the window (after the next frame's
+    /// game step, see above, or when the loop ends).</param>
     /// <param name="quitRequested">Ends the loop at the next frame as closing the window does (the program's
     /// termination signals); the world then quits on this thread.</param>
     public static int Run(World world, Action<int>? perFrame = null, int? frames = null, string? screenshot = null, bool audio = true,
-        CancellationToken quitRequested = default)
+        CancellationToken quitRequested = default, Action<int>? presented = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (frames is <= 0) throw new ArgumentOutOfRangeException(nameof(frames), "A frame budget is positive.");
@@ -77,7 +79,8 @@ public static class RaylibPlatform
             // where showing it first would wait for that. The world sees its frames as before (each step follows the
             // last one's drawing), and the events a step reads are collected just before it.
             bool drawn = false;
-            for (int frame = 0; frames is null || frame < frames; frame++)
+            int frame = 0;
+            for (; frames is null || frame < frames; frame++)
             {
                 host.BeginFrame();
                 if (host.ShouldClose || world.IsQuitting || quitRequested.IsCancellationRequested) break;
@@ -85,6 +88,7 @@ public static class RaylibPlatform
                 {
                     // Nothing to show: keep the window's events flowing at the frame rate and wait.
                     host.Present();
+                    if (drawn) presented?.Invoke(frame - 1);
                     drawn = false;
                     last = clock.Elapsed.TotalSeconds;
                     frame--;
@@ -98,7 +102,11 @@ public static class RaylibPlatform
                 long stepStart = Stopwatch.GetTimestamp();
                 world.StepUpdate(dt, dt);
                 long presentStart = Stopwatch.GetTimestamp();
-                if (drawn) host.Present();
+                if (drawn)
+                {
+                    host.Present();
+                    presented?.Invoke(frame - 1);
+                }
                 long drawStart = Stopwatch.GetTimestamp();
                 long wait = drawn ? host.LastWaitTicks : 0;
                 world.StepDraw();
@@ -106,7 +114,11 @@ public static class RaylibPlatform
                 renderer.Statistics.RecordLoop(presentStart - stepStart + Stopwatch.GetTimestamp() - drawStart, drawStart - presentStart - wait, wait);
             }
             // The last frame drawn is shown as well.
-            if (drawn && !DisplayWatch.Lost) host.Present();
+            if (drawn && !DisplayWatch.Lost)
+            {
+                host.Present();
+                presented?.Invoke(frame - 1);
+            }
 
             // A window gone from under the game quits it as closing does, but the run did not end as asked.
             if (DisplayWatch.Lost) exit = DisplayWatch.ExitDisplayLost;

@@ -46,7 +46,7 @@ internal sealed class BootTimer
         };
     }
 
-    /// <summary>Called after each frame (before the next one): notes when the title screen's first frame was presented.</summary>
+    /// <summary>Called once each frame is in the window: notes when the title screen's first frame was presented.</summary>
     public void AfterFrame(World world)
     {
         if (_warmUp is not null)

@@ -15,16 +15,16 @@ public static class WindowedRun
         // The scene is requested now and built at the end of the first frame, once the window,
         // its renderer and the audio output are in place.
         if (firstScene is not null) world.LoadScene(firstScene);
-        // The timer is called before each frame, once the frame before it has been presented.
+        // The timer is called once each frame is in the window.
         // The autopilot wraps the window's devices once they are in place: their keys still count, and a finger
         // (the mouse) of the player's own steers instead while it is down.
-        Action<int>? perFrame = timer is null && !options.Autopilot ? null : _ =>
+        Action<int>? perFrame = !options.Autopilot ? null : _ =>
         {
-            timer?.AfterFrame(world);
-            if (options.Autopilot && world.InputSource is { } devices and not Noctaris.Players.Autopilot)
+            if (world.InputSource is { } devices and not Noctaris.Players.Autopilot)
                 world.InputSource = new Noctaris.Players.Autopilot(1, devices);
         };
+        Action<int>? presented = timer is null ? null : _ => timer.AfterFrame(world);
         return RaylibPlatform.Run(world, perFrame: perFrame, frames: options.Frames,
-            screenshot: options.Screenshot, quitRequested: quitRequested);
+            screenshot: options.Screenshot, quitRequested: quitRequested, presented: presented);
     }
 }
