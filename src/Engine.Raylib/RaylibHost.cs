@@ -291,7 +291,7 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Makes sure the surface has the render resolution (called again by the renderer before drawing).</summary>
+    /// <summary>Makes sure the surface has the render resolution (when the window opens, then by the renderer before each frame's drawing).</summary>
     internal void EnsureSurface()
     {
         var screen = _render.ScreenView;
@@ -305,7 +305,7 @@ public sealed class RaylibHost : IDisposable
             RL.SetTextureFilter(_surface.Texture, TextureFilter.Bilinear);
             HasPresented = false;
         }
-        Letterbox = Letterbox.Fit(_windowWidth, _windowHeight, w, h);
+        FitLetterbox();
     }
 
     // Input converts through the render resolution's place in the window, whatever the surface's size still is.
