@@ -83,6 +83,12 @@ internal sealed unsafe class GpuProgram : IDisposable
     /// </summary>
     public bool PlacesThroughModelOnly { get; init; }
 
+    /// <summary>The program's source reads the camera's point lights (its variant without them may not).</summary>
+    public bool ReadsPointLights { get; init; }
+
+    /// <summary>Whether a program's source reads the camera's point lights.</summary>
+    public static bool ReadsPointLightsIn(string source) => source.Contains("u_pointCount", StringComparison.Ordinal);
+
     /// <summary>"shader pass keywords", for logs.</summary>
     public string Label { get; }
 
@@ -118,6 +124,9 @@ internal sealed unsafe class GpuProgram : IDisposable
     public Rendering.Material? LastMaterial;
     public int LastMaterialVersion;
     public int CameraSerial = -1;
+
+    /// <summary>Which of the camera's point lights (bits, see <see cref="PointLightSet"/>) the program was given last.</summary>
+    public int PointMask = -1;
     public Vector4 LastTint = new(float.NaN);
     public Vector4 LastTextureSt = new(float.NaN);
 
@@ -126,6 +135,7 @@ internal sealed unsafe class GpuProgram : IDisposable
     {
         LastMaterial = null;
         CameraSerial = -1;
+        PointMask = -1;
         LastTint = new Vector4(float.NaN);
         LastTextureSt = new Vector4(float.NaN);
     }

@@ -27,6 +27,38 @@ public sealed class PointLightSet
     /// <summary>Lights kept.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Every kept light, as bits: bit k stands for light k of <see cref="Positions"/>.</summary>
+    public int All => (1 << Count) - 1;
+
+    /// <summary>The kept lights whose reach meets <paramref name="bounds"/> (world space), as bits.</summary>
+    public int Reaching(in Bounds bounds)
+    {
+        int mask = 0;
+        for (int k = 0; k < Count; k++)
+        {
+            var p = Positions[k];
+            if (bounds.SqrDistance(new Vector3(p.X, p.Y, p.Z)) < p.W * p.W) mask |= 1 << k;
+        }
+        return mask;
+    }
+
+    /// <summary>
+    /// Copies the kept lights of <paramref name="mask"/> in order to the front of <paramref name="positions"/> and
+    /// <paramref name="colors"/> (each at least <see cref="Capacity"/> long); returns how many.
+    /// </summary>
+    public int Select(int mask, Vector4[] positions, Vector4[] colors)
+    {
+        int n = 0;
+        for (int k = 0; k < Count; k++)
+        {
+            if ((mask & (1 << k)) == 0) continue;
+            positions[n] = Positions[k];
+            colors[n] = Colors[k];
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>Starts a camera's set: its world-to-clip matrix and its position.</summary>
     public void Begin(in Matrix4 worldToClip, Vector3 cameraPosition)
     {

@@ -15,7 +15,10 @@ namespace Noctaris.Engine.Raylib;
 /// </summary>
 internal sealed class ProgramLibrary : IDisposable
 {
-    private readonly record struct Key(Rendering.Shader Shader, int Pass, uint Keywords);
+    private readonly record struct Key(Rendering.Shader Shader, int Pass, uint Keywords, bool PointLights);
+
+    /// <summary>The define that leaves a program's point lights out (see <see cref="Get"/>).</summary>
+    public const string NoPointLights = "NO_POINT_LIGHTS";
 
     private const string FallbackSource = """
         #ifdef VERTEX
@@ -61,12 +64,24 @@ internal sealed class ProgramLibrary : IDisposable
     /// <summary>Variants compiled so far.</summary>
     public int Count => _variants.Count;
 
-    /// <summary>The variant of <paramref name="shader"/>'s pass <paramref name="pass"/> with the keywords of <paramref name="keywordMask"/> on
-    /// (bit i: the shader's keyword i).</summary>
-    public GpuProgram Get(Rendering.Shader shader, int pass, uint keywordMask)
+    /// <summary>
+    /// The variant of <paramref name="shader"/>'s pass <paramref name="pass"/> with the keywords of
+    /// <paramref name="keywordMask"/> on (bit i: the shader's keyword i). Without <paramref name="pointLights"/>, a
+    /// program that reads point lights is compiled with <see cref="NoPointLights"/> defined, for draws no point light
+    /// reaches; the two are compiled apart, each when first asked for.
+    /// </summary>
+    public GpuProgram Get(Rendering.Shader shader, int pass, uint keywordMask, bool pointLights = true)
     {
-        var key = new Key(shader, pass, keywordMask);
+        var key = new Key(shader, pass, keywordMask, pointLights);
         if (_variants.TryGetValue(key, out var program)) return program;
+        string? source = Source(shader.ProgramName);
+        if (!pointLights && (source is null || !GpuProgram.ReadsPointLightsIn(source)))
+        {
+            // Nothing to leave out: the one variant serves both.
+            program = Get(shader, pass, keywordMask);
+            _variants[key] = program;
+            return program;
+        }
 
         _defines.Clear();
         _defines.AddRange(shader.Defines);
@@ -74,9 +89,9 @@ internal sealed class ProgramLibrary : IDisposable
         var keywords = shader.Keywords;
         for (int i = 0; i < keywords.Count && i < 32; i++)
             if ((keywordMask & (1u << i)) != 0) _defines.Add(keywords[i]);
+        if (!pointLights) _defines.Add(NoPointLights);
 
         string label = $"{shader.Name} pass {pass}" + (_defines.Count > 0 ? " [" + string.Join(' ', _defines) + "]" : "");
-        string? source = Source(shader.ProgramName);
         program = source is null ? null : Compile(source, _defines, shader, label);
         if (program is null)
         {
@@ -112,7 +127,11 @@ internal sealed class ProgramLibrary : IDisposable
             if (position >= 0 && position != (int)GpuVertex.PositionLocation)
                 Log.Warning($"Shader \"{label}\": the position attribute sits at {position}, not {GpuVertex.PositionLocation}.");
         }
-        var program = new GpuProgram(native, shader, label) { PlacesThroughModelOnly = ProgramPlacement.PlacesThroughModelOnly(source) };
+        var program = new GpuProgram(native, shader, label)
+        {
+            PlacesThroughModelOnly = ProgramPlacement.PlacesThroughModelOnly(source),
+            ReadsPointLights = GpuProgram.ReadsPointLightsIn(source),
+        };
         _all.Add(program);
         return program;
     }

@@ -50,6 +50,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private Vector3[] _linePoints = new Vector3[64];
     private float[] _lineLengths = new float[64];
     private readonly PointLightSet _points = new();
+    private readonly Vector4[] _pointPositions = new Vector4[PointLightSet.Capacity];
+    private readonly Vector4[] _pointColors = new Vector4[PointLightSet.Capacity];
     private readonly FrameStatistics _statistics = new();
     private RenderSystem? _system;
     private ParticleSimulation? _simulation;
@@ -448,9 +450,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         GpuProgram.SetVec3(program.LightDirection, _lightDirection);
         GpuProgram.SetVec3(program.LightColor, _lightColor);
         GpuProgram.SetVec3(program.Ambient, _ambient);
-        GpuProgram.SetInt(program.PointCount, _points.Count);
-        GpuProgram.SetVec4Array(program.PointPosition, _points.Positions, _points.Count);
-        GpuProgram.SetVec4Array(program.PointColor, _points.Colors, _points.Count);
+        program.PointMask = -1;
+        UsePoints(program, _points.All);
         GpuProgram.SetFloat(program.FogOn, _fog ? 1f : 0f);
         GpuProgram.SetVec3(program.FogColor, _fogColor);
         GpuProgram.SetVec2(program.FogRange, _fogRange);
@@ -462,6 +463,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             else GpuProgram.SetVec4(location, ShaderGlobals.GetVector(name));
         }
     }
+
+    /// <summary>Gives <paramref name="program"/> the camera's point lights of <paramref name="mask"/> (bits of <see cref="PointLightSet"/>).</summary>
+    private void UsePoints(GpuProgram program, int mask)
+    {
+        if (program.PointCount < 0 || program.PointMask == mask) return;
+        program.PointMask = mask;
+        int n = _points.Select(mask, _pointPositions, _pointColors);
+        GpuProgram.SetInt(program.PointCount, n);
+        GpuProgram.SetVec4Array(program.PointPosition, _pointPositions, n);
+        GpuProgram.SetVec4Array(program.PointColor, _pointColors, n);
+    }
+
+    /// <summary>The camera's point lights that reach <paramref name="mesh"/> placed by <paramref name="model"/>, as bits.</summary>
+    private int PointsReaching(Mesh mesh, in Matrix4 model) =>
+        _points.Count == 0 ? 0 : _points.Reaching(BoundsMath.Transform(model, mesh.Bounds));
 
     // ---- Items ----
 
@@ -492,12 +508,22 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         _quads.Flush();
         var gpu = _meshes.Resolve(mesh);
         var material = item.Material;
-        ApplyMaterial(material, material.MainTexture, Vector4.One);
         var model = item.LocalToWorld;
+        // The lights that reach the mesh's bounds, unless its program moves vertices beyond them.
+        int reach = PointLightsPerDraw && _programs.Get(material.Shader, 0, KeywordMask(material, material.Shader), pointLights: false).PlacesThroughModelOnly
+            ? PointsReaching(mesh, model) : -1;
+        ApplyMaterial(material, material.MainTexture, Vector4.One, reach);
         SetTransform(model);
         GpuMeshCache.Draw(gpu, item.SubMesh);
         DrawCalls++;
     }
+
+    /// <summary>
+    /// Each mesh draw (or batch) is given only the camera's point lights that reach its bounds, and a program without
+    /// the light loop when none does; the picture is the same. Off, every draw gets all the camera's lights, as the
+    /// reference a test compares with.
+    /// </summary>
+    public bool PointLightsPerDraw { get; set; } = true;
 
     /// <summary>
     /// How many items from <paramref name="start"/> on draw as one batch (see <see cref="MeshBatch"/>): small meshes in
@@ -511,7 +537,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var material = first.Material;
         if (!ReferenceEquals(items[start + 1].Material, material)) return 0;
         var shader = material.Shader;
-        if (shader.Passes.Count == 0 || !_programs.Get(shader, 0, KeywordMask(material, shader)).PlacesThroughModelOnly) return 0;
+        if (shader.Passes.Count == 0 || !_programs.Get(shader, 0, KeywordMask(material, shader), pointLights: false).PlacesThroughModelOnly) return 0;
         int vertices = first.Mesh!.VertexCount, indices = first.Mesh.GetTriangles(first.SubMesh).Length;
         int end = start + 1;
         for (; end < items.Length; end++)
@@ -533,7 +559,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         _quads.Flush();
         var material = run[0].Material;
-        ApplyMaterial(material, material.MainTexture, Vector4.One);
+        int reach = PointLightsPerDraw ? 0 : -1;
+        for (int i = 0; i < run.Length && reach != -1 && reach != _points.All; i++) reach |= PointsReaching(run[i].Mesh!, run[i].LocalToWorld);
+        ApplyMaterial(material, material.MainTexture, Vector4.One, reach);
         SetTransform(Matrix4.Identity);
         for (int i = 0; i < run.Length; i++) _batch.Add(run[i].Mesh!, run[i].SubMesh, run[i].LocalToWorld);
         _batch.Flush();
@@ -746,13 +774,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Program, blend, depth, textures, values, tint and texture transform of a material's first pass.</summary>
-    private void ApplyMaterial(Material material, Texture? texture, Vector4 tintScale) => ApplyPass(material, texture, tintScale, 0);
+    /// <param name="pointMask">The camera's point lights the draw can meet (bits of <see cref="PointLightSet"/>; all by default).</param>
+    private void ApplyMaterial(Material material, Texture? texture, Vector4 tintScale, int pointMask = -1) => ApplyPass(material, texture, tintScale, 0, pointMask);
 
-    private void ApplyPass(Material material, Texture? texture, Vector4 tintScale, int pass)
+    private void ApplyPass(Material material, Texture? texture, Vector4 tintScale, int pass, int pointMask = -1)
     {
         var shader = material.Shader;
-        var program = _programs.Get(shader, pass, KeywordMask(material, shader));
+        int points = pointMask & _points.All;
+        var program = _programs.Get(shader, pass, KeywordMask(material, shader), points != 0);
         Use(program);
+        UsePoints(program, points);
         var p = shader.Passes[pass];
         if (p.Blend == ShaderBlend.Material)
         {

@@ -140,10 +140,13 @@ float noise(vec2 p)
     return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
 }
 
-// Lambert light of the point lights in reach (most fragments are out of every light's reach).
+// Lambert light of the point lights in reach (most fragments are out of every light's reach). A draw that no
+// point light reaches is given the variant without the loop: a software rasteriser runs a loop's body once even
+// when it is to run no time.
 vec3 pointLights(vec3 n, vec3 albedo)
 {
     vec3 sum = vec3(0.0);
+#ifndef NO_POINT_LIGHTS
     for (int i = 0; i < u_pointCount; i++)
     {
         vec3 d = u_pointPos[i].xyz - v_world;
@@ -154,6 +157,7 @@ vec3 pointLights(vec3 n, vec3 albedo)
         float a = 1.0 - dist / range;
         sum += albedo * u_pointColor[i].rgb * (a * a) * max(dot(n, d / max(dist, 0.0001)), 0.0);
     }
+#endif
     return sum;
 }
 

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Noctaris.Engine.Rendering;
 
-internal static class BoundsMath
+/// <summary>Bounds arithmetic the renderers share.</summary>
+public static class BoundsMath
 {
     /// <summary>The axis-aligned box holding <paramref name="local"/> after the affine matrix <paramref name="m"/>.</summary>
     public static Bounds Transform(in Matrix4 m, Bounds local)

@@ -34,4 +34,30 @@ public sealed class PointLightSetTests : IDisposable
         set.Begin(camera.WorldToClipMatrix, camera.Transform.Position);
         Assert.Equal(0, set.Count);
     }
+
+    [Fact]
+    public void ADrawIsReachedByTheKeptLightsWhoseSpheresMeetItsBoxAndTheyAreCopiedInOrder()
+    {
+        var camera = new GameObject("Cam").AddComponent<Camera>();
+        var set = new PointLightSet();
+        set.Begin(camera.WorldToClipMatrix, camera.Transform.Position);
+        set.Offer(new Vector3(0f, 0f, 10f), 1f, new Vector4(1f));
+        set.Offer(new Vector3(2f, 0f, 10f), 1.5f, new Vector4(2f));
+        set.Offer(new Vector3(0f, 0f, 20f), 3f, new Vector4(3f));
+        Assert.Equal(0b111, set.All);
+
+        // A box from x 0.5 to 1: the first light's sphere holds it, the second's reaches its edge from 1 away.
+        var box = Bounds.FromMinMax(new Vector3(0.5f, -0.5f, 9.5f), new Vector3(1f, 0.5f, 10.5f));
+        Assert.Equal(0b011, set.Reaching(box));
+        // The third reaches a box 2.9 away but not one just beyond its range.
+        Assert.Equal(0b100, set.Reaching(new Bounds(new Vector3(0f, 0f, 22.9f + 0.05f), new Vector3(0.1f))));
+        Assert.Equal(0, set.Reaching(new Bounds(new Vector3(0f, 0f, 23.1f + 0.05f), new Vector3(0.1f))));
+
+        var positions = new Vector4[PointLightSet.Capacity];
+        var colors = new Vector4[PointLightSet.Capacity];
+        Assert.Equal(2, set.Select(0b101, positions, colors));
+        Assert.Equal(new Vector4(0f, 0f, 10f, 1f), positions[0]);
+        Assert.Equal(new Vector4(3f), colors[1]);
+        Assert.Equal(0, set.Select(0, positions, colors));
+    }
 }
