@@ -66,7 +66,7 @@ internal sealed class ProgramLibrary : IDisposable
 
     /// <summary>
     /// The variant of <paramref name="shader"/>'s pass <paramref name="pass"/> with the keywords of
-    /// <paramref name="keywordMask"/> on (bit i: the shader's keyword i). Without <paramref name="pointLights"/>, a
+    /// <paramref name="keywordMask"/> on (bit i: the shader's keyword i; after the keywords, its switches). Without <paramref name="pointLights"/>, a
     /// program that reads point lights is compiled with <see cref="NoPointLights"/> defined, for draws no point light
     /// reaches; the two are compiled apart, each when first asked for.
     /// </summary>
@@ -89,6 +89,9 @@ internal sealed class ProgramLibrary : IDisposable
         var keywords = shader.Keywords;
         for (int i = 0; i < keywords.Count && i < 32; i++)
             if ((keywordMask & (1u << i)) != 0) _defines.Add(keywords[i]);
+        var switches = shader.Switches;
+        for (int i = 0; i < switches.Count && keywords.Count + i < 32; i++)
+            if ((keywordMask & (1u << (keywords.Count + i))) != 0) _defines.Add(switches[i].Define);
         if (!pointLights) _defines.Add(NoPointLights);
 
         string label = $"{shader.Name} pass {pass}" + (_defines.Count > 0 ? " [" + string.Join(' ', _defines) + "]" : "");

@@ -867,6 +867,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             string k = keywords[i];
             if (material.IsKeywordEnabled(k) || ShaderGlobals.IsKeywordEnabled(k)) mask |= 1u << i;
         }
+        // The shader's switches follow its keywords.
+        if (shader.Switches.Count > 0 && keywords.Count < 32) mask |= shader.SwitchesOn(material) << keywords.Count;
         return mask;
     }
 

@@ -6,7 +6,8 @@
 //   BRDF_GLASS           ... from "_BrdfGlassLightDir", with a Fresnel rim
 //   BRDF_ROCKS           ... from "_BrdfRocksLightDir"
 //   BRDF_RED/GREEN/BLUE  the channel of "_SpecMaskTex" that masks the specular light
-//   DAMAGE               "_Transition" scorches the surface (0 unhurt, 1 burnt)
+//   DAMAGE               "_Transition" scorches the surface (0 unhurt, 1 burnt); a switch, compiled in only
+//                        while the material's "_Transition" is not 0
 //   TEXTURE_TRANSITION_ON  "_Transition" blends "_MainTex" into "_MainTexDest" (and the specular mask
 //                        into "_SpecMaskTexDest")
 //   DISSOLVE             "_DissolveAmount" eats the surface away, glowing "_DissolveColor" at the edge
@@ -18,6 +19,7 @@
 //   FOAM                 vertex alpha times a moving foam pattern
 //   BLOB                 a soft round spot (blob shadows): "_Color" fading out from the centre
 //   FOG                  linear fog without lighting
+//   NO_POINT_LIGHTS      set by the renderer for draws no point light reaches: the light loops are left out
 //   STUDIO               a fixed key, fill and rim light of its own (props in the menus, whatever the
 //                        scene's lights), specular from "_SpecColor" and "_Glossiness"
 // The light direction a directional light shines along is u_lightDir; the BRDF globals point towards
@@ -291,6 +293,7 @@ void main()
     float roughness = clamp(1.0 - _Glossiness, 0.04, 1.0);
     vec3 f0 = _SpecColor.rgb * specularMask();
     vec3 lit = u_ambient * c.rgb + brdf(n, v, towardsLight(), c.rgb, u_lightColor, roughness, f0);
+#ifndef NO_POINT_LIGHTS
     for (int i = 0; i < u_pointCount; i++)
     {
         vec3 d = u_pointPos[i].xyz - v_world;
@@ -301,6 +304,7 @@ void main()
         float a = 1.0 - dist / range;
         lit += brdf(n, v, d / max(dist, 0.0001), c.rgb, u_pointColor[i].rgb * (a * a), roughness, f0);
     }
+#endif
 #if defined(BRDF_GLASS)
     float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * _Fresnel;
     lit += rim * (u_ambient + u_lightColor) * 0.6;

@@ -43,6 +43,7 @@ public sealed class Shader
     private readonly ShaderProperty[] _properties;
     private readonly string[] _keywords;
     private string[] _defines = Array.Empty<string>();
+    private (string Define, string Property)[] _switches = Array.Empty<(string, string)>();
     private string[] _globals = Array.Empty<string>();
     private ShaderPass[] _passes;
 
@@ -111,6 +112,23 @@ public sealed class Shader
     /// <summary>Defines every variant of the program gets ("LIT" for the engine's lit shader).</summary>
     public IReadOnlyList<string> Defines => _defines;
 
+    /// <summary>
+    /// Defines a variant gets only while its material's float property is not 0: the code a value leaves idle (as
+    /// damage marks at no damage) is then left out, not skipped at run time, which a software rasteriser cannot do for
+    /// a branch. The program must draw the same either way when the value is 0.
+    /// </summary>
+    public IReadOnlyList<(string Define, string Property)> Switches => _switches;
+
+    /// <summary>The bits of <paramref name="material"/>'s switches that are on, from bit 0 in <see cref="Switches"/>' order.</summary>
+    public uint SwitchesOn(Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        uint mask = 0;
+        for (int i = 0; i < _switches.Length && i < 32; i++)
+            if (material.GetFloat(_switches[i].Property) != 0f) mask |= 1u << i;
+        return mask;
+    }
+
     /// <summary>Global values (<see cref="ShaderGlobals"/>) the program reads, by name.</summary>
     public IReadOnlyList<string> Globals => _globals;
 
@@ -159,8 +177,9 @@ public sealed class Shader
     /// <summary>
     /// A shader file: { "program": "surface", "defines": [..], "queue": 2000, "blend": "Opaque", "lit": true,
     /// "renderType": "Opaque", "properties": [ { "name": "_Color", "type": "Color", "default": "#FFFFFF" }, ..],
-    /// "keywords": [..], "globals": [..], "passes": [ { "defines": [..], "blend": "Alpha", "depthWrite": false,
-    /// "depthTest": false }, ..] }. Every key but "properties" is optional; unknown keys are errors.
+    /// "keywords": [..], "globals": [..], "switches": { "DEFINE": "_FloatProperty", .. }, "passes": [ { "defines": [..],
+    /// "blend": "Alpha", "depthWrite": false, "depthTest": false }, ..] }. Every key but "properties" is optional;
+    /// unknown keys are errors, and so is a switch on a property that is not a declared float.
     /// Blends: Opaque, Alpha, Additive, Multiply, Premultiplied, Material (from the material's "_SrcBlend",
     /// "_DstBlend" and "_ZWrite"). Property types: Color, Float, Vector, Texture, Matrix; a default is a number,
     /// an array of up to four numbers or a "#RRGGBB[AA]" colour.
@@ -180,6 +199,7 @@ public sealed class Shader
         bool lit = false;
         var properties = new List<ShaderProperty>();
         string[] defines = [], keywords = [], globals = [];
+        var switches = new List<(string, string)>();
         var passes = new List<ShaderPass>();
         foreach (var p in root.EnumerateObject())
         {
@@ -194,6 +214,10 @@ public sealed class Shader
                 case "defines": defines = Strings(v, name, p.Name); break;
                 case "keywords": keywords = Strings(v, name, p.Name); break;
                 case "globals": globals = Strings(v, name, p.Name); break;
+                case "switches":
+                    if (v.ValueKind != System.Text.Json.JsonValueKind.Object) throw new FormatException($"shader {name}: \"switches\" is not an object");
+                    foreach (var e in v.EnumerateObject()) switches.Add((e.Name, RequireString(e.Value, name, "switches")));
+                    break;
                 case "properties":
                     foreach (var e in v.EnumerateArray()) properties.Add(ParseProperty(e, name));
                     break;
@@ -214,6 +238,10 @@ public sealed class Shader
         if (lit && !allDefines.Contains(LitDefine)) allDefines.Add(LitDefine);
         shader._defines = allDefines.ToArray();
         shader._globals = globals;
+        foreach (var (define, property) in switches)
+            if (shader.FindProperty(property) is not { Type: ShaderPropertyType.Float })
+                throw new FormatException($"shader {name}: the switch {define} follows \"{property}\", which is not a declared float");
+        shader._switches = switches.ToArray();
         if (passes.Count > 0) shader._passes = passes.ToArray();
         return shader;
     }

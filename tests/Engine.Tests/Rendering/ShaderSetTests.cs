@@ -93,7 +93,25 @@ public class ShaderSetTests : IDisposable
         Assert.Equal(ShaderPropertyType.Matrix, s.FindProperty("_M")!.Type);
     }
 
+    [Fact]
+    public void ASwitchIsOnWhileItsFloatIsNotZero()
+    {
+        var s = Shader.Parse("""
+            { "keywords": ["K"], "switches": { "SCORCH": "_Burn", "WET": "_Rain" },
+              "properties": [ { "name": "_Burn", "type": "Float" }, { "name": "_Rain", "type": "Float", "default": 0.5 } ] }
+            """, "Test/Switches");
+        Assert.Equal(new[] { ("SCORCH", "_Burn"), ("WET", "_Rain") }, s.Switches);
+        var m = new Material(s);
+        Assert.Equal(0b10u, s.SwitchesOn(m));
+        m.SetFloat("_Burn", 0.01f);
+        m.SetFloat("_Rain", 0f);
+        Assert.Equal(0b01u, s.SwitchesOn(m));
+    }
+
     [Theory]
+    [InlineData("""{ "switches": { "SCORCH": "_Missing" } }""")]
+    [InlineData("""{ "switches": { "SCORCH": "_T" }, "properties": [ { "name": "_T", "type": "Texture" } ] }""")]
+    [InlineData("""{ "switches": ["SCORCH"] }""")]
     [InlineData("""{ "shader": 1 }""")]
     [InlineData("""{ "blend": "Screen" }""")]
     [InlineData("""{ "properties": [ { "name": "_X", "type": "Colour" } ] }""")]

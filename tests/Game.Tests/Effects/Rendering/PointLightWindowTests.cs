@@ -10,7 +10,7 @@ namespace Noctaris.Game.Tests.Effects.Rendering;
 
 /// <summary>
 /// Point lights in the real window: a ground lit by two lamps near its corners, a pair of boxes (drawn as one batch)
-/// beside one of them and a box no lamp reaches, seen from above. The frame drawn with each draw given only the lamps
+/// beside one of them, a box no lamp reaches and lit hulls (one scorched by damage), seen from above. The frame drawn with each draw given only the lamps
 /// that reach it (the far box with the program that has no light loop) is the frame drawn with every draw given every
 /// lamp, pixel for pixel; and the lamps' pools are in it.
 /// </summary>
@@ -46,6 +46,13 @@ public sealed class PointLightWindowTests
         Place("Box A", Primitives.Cube(), ground, new Vector3(-4f, 0.5f, -3f), Vector3.One);
         Place("Box B", Primitives.Cube(), ground, new Vector3(-2.5f, 0.5f, -3f), Vector3.One);
         Place("Far box", Primitives.Cube(), ground, new Vector3(5f, 0.5f, 6f), Vector3.One);
+        // Lit models, one scorched: each compiled with and without its damage marks and its light loop.
+        var hull = new Material(Shader.Find("BRDF/Lit")!) { Color = new Color(0.5f, 0.6f, 0.7f, 1f) };
+        var scorched = new Material(hull);
+        scorched.SetFloat("_Transition", 0.6f);
+        Place("Hull", Primitives.Cube(), hull, new Vector3(-5f, 0.5f, 5f), Vector3.One);
+        Place("Scorched hull", Primitives.Cube(), scorched, new Vector3(-4f, 0.5f, -6.5f), Vector3.One);
+        Place("Far hull", Primitives.Cube(), hull, new Vector3(2f, 0.5f, 5f), Vector3.One);
         var lampA = Lamp(new Vector3(-3f, 1f, -5f), new Color(1f, 0.6f, 0.2f, 1f));
         var lampB = Lamp(new Vector3(4f, 1f, -6f), new Color(0.3f, 0.8f, 1f, 1f));
 
@@ -64,6 +71,7 @@ public sealed class PointLightWindowTests
             }
         }, frames: 22, audio: false);
         Assert.Equal(RaylibPlatform.ExitOk, exit);
+        Assert.DoesNotContain(w.T.LogSink.Lines, l => l.Message.Contains("does not compile", StringComparison.Ordinal));
 
         var all = Picture(world, "all.png");
         var reaching = Picture(world, "reaching.png");
