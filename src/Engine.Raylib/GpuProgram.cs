@@ -83,12 +83,6 @@ internal sealed unsafe class GpuProgram : IDisposable
     /// </summary>
     public bool PlacesThroughModelOnly { get; init; }
 
-    /// <summary>The program's source reads the camera's point lights (its variant without them may not).</summary>
-    public bool ReadsPointLights { get; init; }
-
-    /// <summary>Whether a program's source reads the camera's point lights.</summary>
-    public static bool ReadsPointLightsIn(string source) => source.Contains("u_pointCount", StringComparison.Ordinal);
-
     /// <summary>"shader pass keywords", for logs.</summary>
     public string Label { get; }
 

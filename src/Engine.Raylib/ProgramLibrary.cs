@@ -68,19 +68,24 @@ internal sealed class ProgramLibrary : IDisposable
     /// The variant of <paramref name="shader"/>'s pass <paramref name="pass"/> with the keywords of
     /// <paramref name="keywordMask"/> on (bit i: the shader's keyword i; after the keywords, its switches). Without <paramref name="pointLights"/>, a
     /// program that reads point lights is compiled with <see cref="NoPointLights"/> defined, for draws no point light
-    /// reaches; the two are compiled apart, each when first asked for.
+    /// reaches, unless the variant with them (compiled first) does not read them: then that one serves both, so a
+    /// variant without lights in its defines (unlit, post) is compiled once.
     /// </summary>
     public GpuProgram Get(Rendering.Shader shader, int pass, uint keywordMask, bool pointLights = true)
     {
         var key = new Key(shader, pass, keywordMask, pointLights);
         if (_variants.TryGetValue(key, out var program)) return program;
         string? source = Source(shader.ProgramName);
-        if (!pointLights && (source is null || !GpuProgram.ReadsPointLightsIn(source)))
+        if (!pointLights)
         {
-            // Nothing to leave out: the one variant serves both.
-            program = Get(shader, pass, keywordMask);
-            _variants[key] = program;
-            return program;
+            // Nothing to leave out when the variant with the lights does not read them (its defines leave them out):
+            // the one variant serves both.
+            var lit = Get(shader, pass, keywordMask);
+            if (source is null || lit.PointCount < 0)
+            {
+                _variants[key] = lit;
+                return lit;
+            }
         }
 
         _defines.Clear();
@@ -130,11 +135,7 @@ internal sealed class ProgramLibrary : IDisposable
             if (position >= 0 && position != (int)GpuVertex.PositionLocation)
                 Log.Warning($"Shader \"{label}\": the position attribute sits at {position}, not {GpuVertex.PositionLocation}.");
         }
-        var program = new GpuProgram(native, shader, label)
-        {
-            PlacesThroughModelOnly = ProgramPlacement.PlacesThroughModelOnly(source),
-            ReadsPointLights = GpuProgram.ReadsPointLightsIn(source),
-        };
+        var program = new GpuProgram(native, shader, label) { PlacesThroughModelOnly = ProgramPlacement.PlacesThroughModelOnly(source) };
         _all.Add(program);
         return program;
     }
