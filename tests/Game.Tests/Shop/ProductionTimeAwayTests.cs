@@ -214,8 +214,11 @@ public sealed class ProductionTimeAwayOnServerTimeTests : IDisposable
         _f.T.Clock.Advance(TimeSpan.FromSeconds(deviceSeconds));
         _server = serverAtPause.AddSeconds(serverSeconds);
         _f.T.World.SetPaused(false);
+        // The frames stepped while the answer comes count as time passing too: more of them on a busy machine.
+        double resumed = Noctaris.Engine.Time.RealSinceStart;
         _f.Settle();
+        int waited = (int)Math.Ceiling(Noctaris.Engine.Time.RealSinceStart - resumed);
         Assert.Equal(-1, SaveGame.UpgradeLevelMegaBomb);
-        Assert.InRange(um.GetProductionTimeLeft(Track.MegaBomb), left - 8, left + 1);
+        Assert.InRange(um.GetProductionTimeLeft(Track.MegaBomb), left - waited - 2, left + 1);
     }
 }
