@@ -450,8 +450,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         GpuProgram.SetVec3(program.LightDirection, _lightDirection);
         GpuProgram.SetVec3(program.LightColor, _lightColor);
         GpuProgram.SetVec3(program.Ambient, _ambient);
+        // Another camera's lights: the draw's own are given next (see ApplyPass).
         program.PointMask = -1;
-        UsePoints(program, _points.All);
         GpuProgram.SetFloat(program.FogOn, _fog ? 1f : 0f);
         GpuProgram.SetVec3(program.FogColor, _fogColor);
         GpuProgram.SetVec2(program.FogRange, _fogRange);
@@ -509,9 +509,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var gpu = _meshes.Resolve(mesh);
         var material = item.Material;
         var model = item.LocalToWorld;
-        // The lights that reach the mesh's bounds, unless its program moves vertices beyond them.
-        int reach = PointLightsPerDraw && _programs.Get(material.Shader, 0, KeywordMask(material, material.Shader), pointLights: false).PlacesThroughModelOnly
-            ? PointsReaching(mesh, model) : -1;
+        // The lights that reach the mesh's bounds, unless its program moves vertices beyond them (with no light in
+        // the camera's set there is nothing to choose).
+        int reach = !PointLightsPerDraw ? -1
+            : _points.Count == 0 ? 0
+            : _programs.Get(material.Shader, 0, KeywordMask(material, material.Shader), pointLights: false).PlacesThroughModelOnly
+                ? PointsReaching(mesh, model) : -1;
         ApplyMaterial(material, material.MainTexture, Vector4.One, reach);
         SetTransform(model);
         GpuMeshCache.Draw(gpu, item.SubMesh);
