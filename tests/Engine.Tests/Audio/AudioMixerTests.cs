@@ -178,14 +178,21 @@ public class AudioMixerTests : IDisposable
             system.EndFrame();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        // The quietest of three windows: a one-off runtime allocation (a late promotion) lands in one
+        // window, an allocation per mix lands in all of them.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3; window++)
         {
-            if (output.Count > 100_000) output.Clear();
-            system.EndFrame();
-            _ = s.Time;
-            _ = s.IsPlaying;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                if (output.Count > 100_000) output.Clear();
+                system.EndFrame();
+                _ = s.Time;
+                _ = s.IsPlaying;
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }
