@@ -57,7 +57,7 @@ save("content/templates/Bomber/ArmouredCar.json", unit("ArmouredCar", 2, 16.0, "
 save("content/templates/Bomber/GoldWagon.json", unit("GoldWagon", 0, 12.0, "GoldWagon", (0.8, 0.5, 1.3)))
 save("content/templates/Bomber/Bullet.json", {"object": {"name": "BomberBullet", "components": [
     {"type": "BomberEnemyBullet", "fields": {"_Acceleration": 18.0, "_MaxSpeed": 9.0}}],
-    "children": [mesh("Tracer", (0, 0, 0), (0.15, 0.15, 0.15), "EnemyBullet", primitive="Sphere")]}})
+    "children": [mesh("Tracer", (0, 0, 0), (0.15, 0.15, 0.15), "EnemyBullet", primitive="Icosphere")]}})
 save("content/templates/Bomber/PointsPopup.json", {"object": {"name": "BomberPointsPopup", "components": [
     {"type": "Popup", "fields": {"LifeTime": 1.2}}], "children": [
     {"name": "Label", "rotation": [30, 0, 0], "components": [
@@ -134,7 +134,7 @@ shell_template = {"id": "shelltpl", "name": "Shell", "position": [0, -0.2, 0.6],
     {"type": "SphereCollider", "fields": {"_Radius": 0.2, "_IsTrigger": True}},
     {"type": "BomberShell", "fields": {"_ExplosionFX": {"template": "Effects/HitSpark"}, "_Speed": 1.6,
                                        "_TargetPosition": [0, -5, 9], "_HitPower": 3.0}}], "children": [
-    mesh("Tracer", (0, 0, 0), (0.14, 0.14, 0.14), "PlayerBullet", primitive="Sphere")]}
+    mesh("Tracer", (0, 0, 0), (0.14, 0.14, 0.14), "PlayerBullet", primitive="Icosphere")]}
 
 bomber = {"id": "bomber", "name": "Bomber", "scale": [0.6, 0.6, 0.6], "components": [
     {"type": "BomberPlayer", "fields": {"_BombPrefab": {"ref": "bombtpl"}, "_ShellPrefab": {"ref": "shelltpl"},

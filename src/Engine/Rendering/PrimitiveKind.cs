@@ -19,4 +19,6 @@ public enum PrimitiveKind
     Pyramid = 6,
     /// <summary>A triangular prism: <see cref="Primitives.Prism"/>.</summary>
     Prism = 7,
+    /// <summary>A geodesic sphere of diameter 1, round in fewer triangles: <see cref="Primitives.Icosphere"/>.</summary>
+    Icosphere = 8,
 }

@@ -54,6 +54,70 @@ public static class Primitives
         return flat ? mesh.ToFlatShaded() : mesh;
     }
 
+    /// <summary>
+    /// A geodesic sphere of diameter 1: an icosahedron whose faces are split in four <paramref name="subdivisions"/>
+    /// times, the new corners pushed out onto the sphere. Once split (42 vertices, 80 triangles) its outline comes
+    /// about 7 % of the radius inside the round one, the default UV sphere's (117 vertices, 168 triangles) about 5 %:
+    /// the shape for many small unlit balls, where every triangle costs and only the outline shows. Normals point
+    /// out from the centre; the texture coordinates
+    /// are the UV sphere's (longitude, latitude) with no seam of their own, so it is not meant for textures.
+    /// </summary>
+    public static Mesh Icosphere(int subdivisions = 1)
+    {
+        subdivisions = Math.Clamp(subdivisions, 0, 4);
+        float t = (1f + MathF.Sqrt(5f)) / 2f;
+        var corners = new List<Vector3>
+        {
+            new(-1f, t, 0f), new(1f, t, 0f), new(-1f, -t, 0f), new(1f, -t, 0f),
+            new(0f, -1f, t), new(0f, 1f, t), new(0f, -1f, -t), new(0f, 1f, -t),
+            new(t, 0f, -1f), new(t, 0f, 1f), new(-t, 0f, -1f), new(-t, 0f, 1f),
+        };
+        for (int i = 0; i < corners.Count; i++) corners[i] = Vector3.Normalize(corners[i]);
+        var faces = new List<(int A, int B, int C)>
+        {
+            (0, 11, 5), (0, 5, 1), (0, 1, 7), (0, 7, 10), (0, 10, 11),
+            (1, 5, 9), (5, 11, 4), (11, 10, 2), (10, 7, 6), (7, 1, 8),
+            (3, 9, 4), (3, 4, 2), (3, 2, 6), (3, 6, 8), (3, 8, 9),
+            (4, 9, 5), (2, 4, 11), (6, 2, 10), (8, 6, 7), (9, 8, 1),
+        };
+        for (int level = 0; level < subdivisions; level++)
+        {
+            var middles = new Dictionary<(int, int), int>();
+            int Middle(int a, int b)
+            {
+                var key = a < b ? (a, b) : (b, a);
+                if (middles.TryGetValue(key, out int m)) return m;
+                corners.Add(Vector3.Normalize(corners[a] + corners[b]));
+                return middles[key] = corners.Count - 1;
+            }
+            var split = new List<(int, int, int)>(faces.Count * 4);
+            foreach (var (a, b, c) in faces)
+            {
+                int ab = Middle(a, b), bc = Middle(b, c), ca = Middle(c, a);
+                split.Add((a, ab, ca));
+                split.Add((b, bc, ab));
+                split.Add((c, ca, bc));
+                split.Add((ab, bc, ca));
+            }
+            faces = split;
+        }
+        var builder = new MeshBuilder();
+        foreach (var n in corners)
+        {
+            float u = MathF.Atan2(n.Z, n.X) / (2f * MathF.PI);
+            if (u < 0f) u += 1f;
+            builder.Vertex(n * 0.5f, n, new Vector2(u, 1f - MathF.Acos(Math.Clamp(n.Y, -1f, 1f)) / MathF.PI));
+        }
+        foreach (var (a, b, c) in faces)
+        {
+            // Clockwise seen from outside, as every primitive winds: the face's cross product points outwards.
+            var v = corners;
+            if (Vector3.Dot(Vector3.Cross(v[b] - v[a], v[c] - v[a]), v[a] + v[b] + v[c]) > 0f) builder.Triangle(a, b, c);
+            else builder.Triangle(a, c, b);
+        }
+        return builder.Build("Icosphere");
+    }
+
     /// <summary>A 1 x 1 square in the xy plane facing -z (towards a camera looking along +z).</summary>
     public static Mesh Quad()
     {
@@ -106,6 +170,7 @@ public static class Primitives
         PrimitiveKind.Cone => Cone(),
         PrimitiveKind.Pyramid => Pyramid(),
         PrimitiveKind.Prism => Prism(),
+        PrimitiveKind.Icosphere => Icosphere(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 

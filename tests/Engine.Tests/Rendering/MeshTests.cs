@@ -20,6 +20,7 @@ public class MeshTests : IDisposable
         { PrimitiveKind.Cone, new Vector3(1f, 1f, 1f) },
         { PrimitiveKind.Pyramid, new Vector3(1f, 1f, 1f) },
         { PrimitiveKind.Prism, new Vector3(0.75f, 1f, 0.866f) },
+        { PrimitiveKind.Icosphere, new Vector3(1f, 1f, 1f) },
     };
 
     [Theory]
@@ -54,6 +55,34 @@ public class MeshTests : IDisposable
             if (kind is PrimitiveKind.Plane) outward = Vector3.UnitY;
             Assert.True(Vector3.Dot(face, outward) > 0f, $"{kind}: triangle {i / 3} faces inwards");
         }
+    }
+
+    [Fact]
+    public void TheIcosphereIsNearlyAsRoundAsTheUvSphereInHalfItsTriangles()
+    {
+        // How far in from the true sphere a face comes is how far its outline can fall inside the round one.
+        static float Inscribed(Mesh m)
+        {
+            var v = m.Vertices;
+            var t = m.GetTriangles(0);
+            float least = float.MaxValue;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                var n = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+                least = MathF.Min(least, Vector3.Dot(n, v[t[i]]));
+            }
+            return least;
+        }
+        var ico = Primitives.Icosphere();
+        var uv = Primitives.Sphere();
+        Assert.Equal((42, 80), (ico.VertexCount, ico.GetTriangles(0).Length / 3));
+        Assert.True(ico.GetTriangles(0).Length * 2 <= uv.GetTriangles(0).Length, "half the triangles or fewer");
+        // The UV sphere's faces come about 5 % of the radius inside it, the icosphere's about 7 %: under half a pixel on a
+        // ball 12 pixels across.
+        Assert.InRange(Inscribed(uv), 0.5f * 0.94f, 0.5f);
+        Assert.InRange(Inscribed(ico), 0.5f * 0.93f, 0.5f);
+        Assert.All(ico.Vertices, p => Assert.Equal(0.5f, p.Length(), 4));
+        Assert.Equal(162, Primitives.Icosphere(2).VertexCount);
     }
 
     [Fact]
