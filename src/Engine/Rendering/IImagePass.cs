@@ -17,4 +17,10 @@ public interface IImagePass
     /// leaves it as it was.
     /// </summary>
     void OnRenderImage(RenderTexture source, RenderTexture? destination);
+
+    /// <summary>
+    /// True while the pass would only copy its source as it is: it is then left out, and with no other pass the
+    /// camera draws straight into its target (a copy costs a software rasteriser a wait for the picture).
+    /// </summary>
+    bool CopiesOnly => false;
 }

@@ -453,14 +453,14 @@ public sealed class RenderSystem : EngineSystem
         list.Clear();
     }
 
-    /// <summary>The enabled image passes on the camera's object in component order, or null when it has none.</summary>
+    /// <summary>The enabled image passes on the camera's object that change the picture, in component order, or null when it has none.</summary>
     private static List<IImagePass>? CollectImagePasses(Camera camera)
     {
         var components = camera.GameObject._components;
         List<IImagePass>? passes = null;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not IImagePass pass || !components[i].IsActiveAndEnabled) continue;
+            if (components[i] is not IImagePass pass || !components[i].IsActiveAndEnabled || pass.CopiesOnly) continue;
             passes ??= camera._imagePasses ??= new List<IImagePass>();
             passes.Add(pass);
         }

@@ -9,6 +9,7 @@ public sealed class TintPass : Behaviour, IImagePass
     public Material? Material;
     public readonly List<string> Seen = new();
     public bool Throw;
+    public bool CopiesOnly { get; set; }
 
     public void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
@@ -120,6 +121,15 @@ public sealed class ImagePassChainTests : IDisposable
         _t.Step();
         Assert.Equal(["64x32>64x32"], pass.Seen);
         Assert.Equal(new BlitRecord(32, 16, 64, 32, false, Shader.UnlitColor, 0), RenderSystem.Current.FrameBlits[1]);
+
+        // A pass that would only copy is left out: the camera draws straight into its target.
+        pass.CopiesOnly = true;
+        var backend = new RecordingBackend();
+        RenderSystem.Current.Backend = backend;
+        _t.Step();
+        Assert.Equal(["64x32>64x32"], pass.Seen);
+        Assert.Empty(RenderSystem.Current.FrameBlits);
+        Assert.Equal(["begin", "draw Bloom", "end"], backend.Log);
     }
 
     [Fact]

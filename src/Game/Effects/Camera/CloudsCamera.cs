@@ -100,6 +100,9 @@ public class CloudsCamera : Behaviour, IImagePass
         plane.Enabled = enableParticleClouds || camera.LastDrawCount != 0;
     }
 
+    /// <summary>Without an effect material the pass would copy the picture: the camera then draws straight into the texture.</summary>
+    public bool CopiesOnly => cameraFxMaterial is null;
+
     public void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
         if (cameraFxMaterial is null) Graphics.Blit(source, destination);
