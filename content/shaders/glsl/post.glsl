@@ -2,8 +2,9 @@
 //   STORM_REDUCE / STORM_COMBINE   the storm flash: a reduced copy, then the picture under the flash colour
 //                                  ("_Color", its alpha animated) brightened by the copy ("_BlurTex", "_Brightness")
 //   BLOOM_COPY / BLOOM_THRESHOLD   the bloom: a copy; the glow (what is brighter than "_Parameter".z, times .w)
-//   BLOOM_REDUCE                   the glow of a larger picture: the mean, over every source pixel a destination
-//                                  pixel covers, of what is brighter than "_Parameter".z, times .w
+//   BLOOM_HALF / BLOOM_GATHER      the glow of a larger picture in two steps: at half its size what is brighter
+//                                  than "_Parameter".z, times .w (one tap between four pixels); then the mean of
+//                                  4 x 4 of those per destination pixel
 //   BLOOM_BLUR_H / BLOOM_BLUR_V    one blur step over "_Parameter".x texels, across then down
 //   PIXEL_OVERLAY                  the small picture sampled per pixel cell, times "_Pattern" tiled once per cell
 //                                  ("_PixelWidth" x "_PixelHeight" cells), with a faint cell grid
@@ -40,7 +41,7 @@ uniform vec4 _Color;
 uniform vec4 _Color2;
 uniform float _Brightness;
 #endif
-#if defined(BLOOM_THRESHOLD) || defined(BLOOM_REDUCE) || defined(BLOOM_BLUR_H) || defined(BLOOM_BLUR_V)
+#if defined(BLOOM_THRESHOLD) || defined(BLOOM_HALF) || defined(BLOOM_BLUR_H) || defined(BLOOM_BLUR_V)
 uniform vec4 _Parameter;
 #endif
 #ifdef PIXEL_OVERLAY
@@ -90,24 +91,21 @@ void main()
     vec2 texel = vec2(dFdx(v_uv.x), dFdy(v_uv.y));
     vec3 c = (texture(_MainTex, v_uv + texel * 0.5).rgb + texture(_MainTex, v_uv - texel * 0.5).rgb) * 0.5;
     finalColor = vec4(max(c - vec3(_Parameter.z), vec3(0.0)) * _Parameter.w, 1.0);
-#elif defined(BLOOM_REDUCE)
-    // A 4 x 4 grid of bilinear taps, each between four source pixels, covers the whole footprint (8 x 8 pixels at an
-    // eighth): every pixel counts once, so a small bright shot glows alike wherever it falls on the grid instead of
-    // flickering as it crosses sample points. The threshold is taken per tap, before the mean, so a shot's glow
-    // is not drowned by the dark pixels around it.
-    vec2 sourceTexel = 1.0 / vec2(textureSize(_MainTex, 0));
-    vec2 footprint = vec2(abs(dFdx(v_uv.x)), abs(dFdy(v_uv.y)));
-    vec2 stepUv = max(footprint * 0.25, sourceTexel * 2.0);
-    vec3 sum = vec3(0.0);
-    for (int j = 0; j < 4; j++)
-    {
-        for (int i = 0; i < 4; i++)
-        {
-            vec2 at = v_uv + (vec2(float(i), float(j)) - 1.5) * stepUv;
-            sum += max(texture(_MainTex, at).rgb - vec3(_Parameter.z), vec3(0.0));
-        }
-    }
-    finalColor = vec4(sum * (_Parameter.w / 16.0), 1.0);
+#elif defined(BLOOM_HALF)
+    // Every pixel of the half-size picture is one tap between four source pixels: their mean, so every source pixel
+    // counts once and a small bright shot glows alike wherever it falls on the grid instead of flickering as it
+    // crosses sample points. The threshold is taken here, before the wider mean, so a shot's glow is not drowned by
+    // the dark pixels around it.
+    finalColor = vec4(max(texture(_MainTex, v_uv).rgb - vec3(_Parameter.z), vec3(0.0)) * _Parameter.w, 1.0);
+#elif defined(BLOOM_GATHER)
+    // Four taps, each between four half-size pixels: the mean of the 4 x 4 around the destination pixel's middle
+    // (8 x 8 source pixels, the footprint of an eighth and a little wider than a quarter's). The work is split in two
+    // so the wide first step runs on the whole picture's tiles at once: a software rasteriser shares a small target's
+    // few tiles among as few threads.
+    vec2 texel = 1.0 / vec2(textureSize(_MainTex, 0));
+    vec3 sum = texture(_MainTex, v_uv + vec2(-texel.x, -texel.y)).rgb + texture(_MainTex, v_uv + vec2(texel.x, -texel.y)).rgb
+             + texture(_MainTex, v_uv + vec2(-texel.x, texel.y)).rgb + texture(_MainTex, v_uv + vec2(texel.x, texel.y)).rgb;
+    finalColor = vec4(sum * 0.25, 1.0);
 #elif defined(BLOOM_BLUR_H)
     finalColor = vec4(blur7(vec2(dFdx(v_uv.x) * _Parameter.x, 0.0)), 1.0);
 #elif defined(BLOOM_BLUR_V)

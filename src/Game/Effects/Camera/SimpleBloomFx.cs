@@ -11,8 +11,8 @@ namespace Noctaris.Effects;
 /// A glow over the bright parts of the picture, made from the main camera's own picture once that camera has drawn
 /// (the world is not drawn a second time): the picture is reduced to the glow at an eighth (Low) or a quarter
 /// (High) of the screen's size by the bloom shader's reduction, which keeps the mean of what is brighter than the
-/// threshold over every pixel, then blurred, the last blur step drawing into the finished bloom texture that the
-/// overlay camera lays over the picture on its quad.
+/// threshold over every pixel (in two steps: the threshold at half the size, then the mean), then blurred, the last
+/// blur step drawing into the finished bloom texture that the overlay camera lays over the picture on its quad.
 /// </summary>
 public class SimpleBloomFx : TSingleton<SimpleBloomFx>
 {
@@ -30,8 +30,11 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>
         Sgx = 1,
     }
 
-    /// <summary>The bloom shader's pass that reduces a picture to its glow.</summary>
+    /// <summary>The bloom shader's pass that takes a picture's glow at half its size.</summary>
     public const int ReducePass = 6;
+
+    /// <summary>The bloom shader's pass that reduces the half-size glow to the glow's own size.</summary>
+    public const int GatherPass = 7;
 
     [Setting] public bool _EnableOnAwake;
     [Setting] public Camera? _OverlayCamera;
@@ -127,14 +130,19 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>
         float f = _Resolution == Resolution.Low ? 0.5f : 1f;
         int w = destination.Width, h = destination.Height;
         material.SetVector("_Parameter", new Vector4(_BlurSize * f, 0f, _Threshhold, _Intensity));
+        var half = RenderTexture.GetTemporary(Math.Max(1, Screen.Width / 2), Math.Max(1, Screen.Height / 2));
+        half.Filter = FilterMode.Bilinear;
+        Graphics.BlitScreen(half, material, ReducePass);
         if (_BlurIterations <= 0)
         {
-            Graphics.BlitScreen(destination, material, ReducePass);
+            Graphics.Blit(half, destination, material, GatherPass);
+            RenderTexture.ReleaseTemporary(half);
             return;
         }
         var rt = RenderTexture.GetTemporary(w, h);
         rt.Filter = FilterMode.Bilinear;
-        Graphics.BlitScreen(rt, material, ReducePass);
+        Graphics.Blit(half, rt, material, GatherPass);
+        RenderTexture.ReleaseTemporary(half);
         int first = _BlurType == BlurType.Standard ? 2 : 4;
         for (int i = 0; i < _BlurIterations; i++)
         {

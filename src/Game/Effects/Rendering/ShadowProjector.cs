@@ -56,6 +56,9 @@ public class ShadowProjector : Behaviour
     /// <summary>Position steps after the projector's own at which it stops.</summary>
     public const int WindowAfter = 10;
 
+    /// <summary>The blur shader's pass that blurs across and down at once (passes 0 and 1 do one axis each).</summary>
+    public const int BlurPass = 2;
+
     public const int MinResolution = 2;
     public const int MaxResolution = 1024;
 
@@ -97,8 +100,7 @@ public class ShadowProjector : Behaviour
     private int m_BatchCasters;
     private Bounds m_CasterBounds;
     private bool m_HasCasterBounds;
-    private readonly BlitRegion m_HorizontalRegion = new() { Fill = new Color(0f, 0f, 0f, 1f) };
-    private readonly BlitRegion m_VerticalRegion = new() { Fill = Color.White };
+    private readonly BlitRegion m_BlurRegion = new() { Fill = Color.White };
     private readonly Vector3[] m_Corners = new Vector3[8];
 
     public Transform CoTransform => m_CoTransform ??= Transform;
@@ -310,7 +312,7 @@ public class ShadowProjector : Behaviour
         if (_MainLightOrientation && _MainLight is not null && _MainLight.IsAlive) CoTransform.Rotation = _MainLight.Transform.Rotation;
     }
 
-    /// <summary>The projector image, blurred in two passes into the shadow texture through one temporary texture.</summary>
+    /// <summary>The projector image, blurred across and down in one pass into the shadow texture.</summary>
     private void BlurImage()
     {
         var blur = ShadowBlurMaterial;
@@ -321,12 +323,9 @@ public class ShadowProjector : Behaviour
         blur.SetFloat("OFFSET_2", 2f * texel);
         blur.SetFloat("OFFSET_3", 3f * texel);
         blur.SetColor(Material.ColorProperty, Color.White - _ShadowColor);
-        var temporary = RenderTexture.GetTemporary(ShadowResolution, ShadowResolution);
         m_ShadowTexture.DiscardContents();
-        // The regions are set once the projector camera's matrices are final (EvCameraPreRender).
-        Graphics.Blit(m_RenderTexture, temporary, blur, 0, m_HorizontalRegion);
-        Graphics.Blit(temporary, m_ShadowTexture, blur, 1, m_VerticalRegion);
-        RenderTexture.ReleaseTemporary(temporary);
+        // The region is set once the projector camera's matrices are final (EvCameraPreRender).
+        Graphics.Blit(m_RenderTexture, m_ShadowTexture, blur, BlurPass, m_BlurRegion);
         m_bImageReady = true;
     }
 
@@ -554,8 +553,7 @@ public class ShadowProjector : Behaviour
         else if (!CasterPixels(camera, size, out part)) part = whole;
         bool all = part.Width >= size && part.Height >= size;
         camera.ScissorRect = all ? null : part;
-        m_HorizontalRegion.Pixels = part;
-        m_VerticalRegion.Pixels = part;
+        m_BlurRegion.Pixels = part;
         TrimReceivers(part, size);
     }
 

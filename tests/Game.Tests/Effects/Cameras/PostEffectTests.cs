@@ -101,15 +101,16 @@ public sealed class PostEffectTests : IDisposable
         _t.Step();
         string Chain() => string.Join(" ", RenderSystem.Current.FrameBlits.Select(b =>
             $"{(b.FromScreen ? "screen" : "")}{b.SourceWidth}x{b.SourceHeight}>{b.DestinationWidth}x{b.DestinationHeight}/{b.Pass}"));
-        // The screen's picture reduced to the glow, then one blur step whose second half draws the bloom texture.
-        Assert.Equal($"screen540x960>67x120/{SimpleBloomFx.ReducePass} 67x120>67x120/2 67x120>67x120/3", Chain());
+        // The screen's picture reduced to the glow (at half its size, then to the eighth), then one blur step whose
+        // second half draws the bloom texture.
+        Assert.Equal($"screen540x960>270x480/{SimpleBloomFx.ReducePass} 270x480>67x120/{SimpleBloomFx.GatherPass} 67x120>67x120/2 67x120>67x120/3", Chain());
         Assert.Equal(new System.Numerics.Vector4(0.5f, 0f, 0.25f, 0.75f), bloom.BloomMaterial!.GetVector("_Parameter"));
 
         bloom._BlurIterations = 0;
         bloom._Resolution = SimpleBloomFx.Resolution.High;
         bloom._Threshhold = 0.6f;
         _t.Step();
-        Assert.Equal($"screen540x960>135x240/{SimpleBloomFx.ReducePass}", Chain());
+        Assert.Equal($"screen540x960>270x480/{SimpleBloomFx.ReducePass} 270x480>135x240/{SimpleBloomFx.GatherPass}", Chain());
         // Set before the reduction, so even without blur steps the glow sees this frame's threshold.
         Assert.Equal(0.6f, bloom.BloomMaterial.GetVector("_Parameter").Z);
 

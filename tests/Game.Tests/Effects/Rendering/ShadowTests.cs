@@ -124,12 +124,12 @@ public sealed class ShadowTests : IDisposable
         {
             CameraAt(z);
             Assert.True(active == p.IsActive(), $"camera at {z}: d = {z - 50}");
-            Assert.Equal(active, _recorder.Log.Contains("blit Shadow image>Temporary 0"));
+            Assert.Equal(active, _recorder.Log.Contains($"blit Shadow image>Shadow texture {ShadowProjector.BlurPass}"));
         }
 
         CameraAt(50f);
-        // Casters and receivers for the projector camera only, blurred in two passes, receivers projected for all.
-        Assert.Equal(new[] { "Projector:Shadow/Cast", "Projector:Shadow/Clear", "blit Shadow image>Temporary 0", "blit Temporary>Shadow texture 1", "Main Camera:Shadow/Receive" },
+        // Casters and receivers for the projector camera only, blurred both ways in one pass, receivers projected for all.
+        Assert.Equal(new[] { "Projector:Shadow/Cast", "Projector:Shadow/Clear", $"blit Shadow image>Shadow texture {ShadowProjector.BlurPass}", "Main Camera:Shadow/Receive" },
             _recorder.Log);
         Assert.True(p.m_bImageReady);
         p.Deactivate();
@@ -257,9 +257,8 @@ public sealed class ShadowTests : IDisposable
             var px = ImagePixel(p.CoCamera!, corner, 256);
             Assert.True(px.X > part.XMin && px.X < part.XMax && px.Y > part.YMin && px.Y < part.YMax, $"{corner} lies outside {part}");
         }
-        // Both blur passes keep to the same part: the horizontal one fills the rest with its empty result, the
-        // vertical one with white (nothing to darken).
-        Assert.Equal(new[] { (part, new Color(0f, 0f, 0f, 1f)), (part, Color.White) }, _recorder.Regions);
+        // The blur keeps to the same part and fills the rest with white (nothing to darken).
+        Assert.Equal(new[] { (part, Color.White) }, _recorder.Regions);
     }
 
     [Theory]
