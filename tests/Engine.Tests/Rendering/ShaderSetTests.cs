@@ -66,8 +66,9 @@ public class ShaderSetTests : IDisposable
         Assert.Equal(new Color(0f, 0f, 0f, 0f), m.GetColor("_FlashColor"));
 
         var blur = Shader.Find("Shadow/Blur")!;
-        Assert.Equal(2, blur.Passes.Count);
+        Assert.Equal(3, blur.Passes.Count);
         Assert.Equal(new[] { "PASS_VERTICAL" }, blur.Passes[1].Defines);
+        Assert.Equal(new[] { "PASS_BOTH" }, blur.Passes[2].Defines);
         Assert.False(blur.Passes[0].DepthTest);
         Assert.Equal(ShaderBlend.Multiply, Shader.Find("Shadow/Receive")!.Blend);
         Assert.False(Shader.Find("Shadow/Receive")!.Passes[0].DepthWrite);
