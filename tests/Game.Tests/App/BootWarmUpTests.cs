@@ -57,16 +57,19 @@ public sealed class BootWarmUpTests : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         int own = NiceOf("/proc/self/stat");
         var warmUp = BootWarmUp.Start(ContentRoot.Discover(), new[] { "SelectStage", "Stage_1", "Stage_2" });
+        // The thread has its name from its start and lowers its priority as its first step: a look in between
+        // sees the process's value, so the highest value seen while it runs is the one it runs at.
         int? seen = null;
         var until = DateTime.UtcNow.AddSeconds(30);
-        while (seen is null && DateTime.UtcNow < until && !warmUp.Wait(TimeSpan.FromMilliseconds(5)))
+        while (!(seen > own) && DateTime.UtcNow < until && !warmUp.Wait(TimeSpan.FromMilliseconds(5)))
         {
             foreach (string task in Directory.EnumerateDirectories("/proc/self/task"))
             {
                 try
                 {
                     if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != "Boot warm-up") continue;
-                    seen = NiceOf(Path.Combine(task, "stat"));
+                    int nice = NiceOf(Path.Combine(task, "stat"));
+                    seen = Math.Max(seen ?? nice, nice);
                 }
                 catch (IOException)
                 {
