@@ -10,7 +10,10 @@ public sealed partial class World
     private readonly List<(string Name, bool Additive, SceneLoadOperation Op)> _pendingLoads = new();
     private readonly List<(string Name, bool Additive, SceneLoadOperation Op)> _asyncLoads = new();
     private readonly Dictionary<string, string> _sceneAliases = new(StringComparer.Ordinal);
-    private static readonly Regex SceneNamePattern = new("^[A-Za-z0-9_]+$", RegexOptions.Compiled);
+    // Generated at build time: a pattern compiled when the world type is first used cost the start-up some
+    // 40 ms of code generation before the window opened.
+    [GeneratedRegex("^[A-Za-z0-9_]+$")]
+    private static partial Regex SceneNamePattern();
 
     /// <summary>Scene names in build order (content/scenes/list.json); the index is the build index.</summary>
     public List<string> BuildList { get; } = new();
@@ -47,7 +50,7 @@ public sealed partial class World
     }
 
     private bool KnowsScene(string name) =>
-        SceneNamePattern.IsMatch(name) && (_codeScenes.ContainsKey(name) || _sceneBuilders.Exists(b => b.Knows(name)));
+        SceneNamePattern().IsMatch(name) && (_codeScenes.ContainsKey(name) || _sceneBuilders.Exists(b => b.Knows(name)));
 
     /// <summary>
     /// Adds a source of scene data (the JSON scene files), asked after the scenes registered in code.
@@ -138,7 +141,7 @@ public sealed partial class World
                     continue;
                 }
                 _asyncLoads.RemoveAll(l => ReferenceEquals(l.Op, op));
-                Fail(op, SceneNamePattern.IsMatch(name ?? "")
+                Fail(op, SceneNamePattern().IsMatch(name ?? "")
                     ? $"Scene \"{name}\" does not exist."
                     : $"Scene name \"{name}\" is not a valid scene name.");
                 continue;
@@ -152,7 +155,7 @@ public sealed partial class World
     private void PerformLoad(string name, bool additive, SceneLoadOperation op)
     {
         if (name is not null) name = ResolveSceneName(name);
-        if (!SceneNamePattern.IsMatch(name ?? ""))
+        if (!SceneNamePattern().IsMatch(name ?? ""))
         {
             Fail(op, $"Scene name \"{name}\" is not a valid scene name.");
             return;
