@@ -1,4 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Noctaris.Core;
 
 namespace Noctaris.Cards;
@@ -11,7 +14,7 @@ namespace Noctaris.Cards;
 /// that cannot make a card are left out with one problem each in <see cref="Problems"/>; a text that is no
 /// card table makes the file count as missing.
 /// </summary>
-public sealed class CardTable
+public sealed partial class CardTable
 {
     public const string Folder = ContentTables.Folder;
 
@@ -77,10 +80,19 @@ public sealed class CardTable
         public Row?[]? cards { get; set; }
     }
 
+    // Which members the generated code reads is fixed when it is generated: fields too, as the rules say. The
+    // generated code also looks each member up by name, for attribute queries nothing here makes.
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "Generated member lookups, never called by the game")]
+    [JsonSerializable(typeof(TableFile))]
+    private sealed partial class CardTableJson : JsonSerializerContext;
+
+    private static readonly JsonTypeInfo<TableFile> FileType = ContentTables.TypeInfo<TableFile>(options => new CardTableJson(options));
+
     /// <summary>Reads a table text; <paramref name="where"/> names it in the error of a bad file.</summary>
     public static CardTable Parse(string json, string where)
     {
-        var file = ContentTables.Read<TableFile>(json, where, "card table");
+        var file = ContentTables.Read(json, where, "card table", FileType);
         if (file?.cards is null) throw new InvalidDataException($"{where}: a card table needs a \"cards\" list.");
 
         var cards = new List<TCard>();

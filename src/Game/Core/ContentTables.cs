@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Noctaris.Engine.Assets;
 
 namespace Noctaris.Core;
@@ -22,14 +23,25 @@ internal static class ContentTables
     };
 
     /// <summary>
+    /// The reading code generated for <typeparamref name="T"/> by a table's own serializer context, under the
+    /// reading rules above. Reading through it is what the rules would give by reflection, without the tens of
+    /// milliseconds the serializer spends describing a table's types by reflection the first time it meets them
+    /// (the first table is read while the game starts).
+    /// </summary>
+    /// <param name="make">The context's constructor taking options.</param>
+    public static JsonTypeInfo<T> TypeInfo<T>(Func<JsonSerializerOptions, JsonSerializerContext> make) =>
+        (JsonTypeInfo<T>)(make(new JsonSerializerOptions(Options)).GetTypeInfo(typeof(T))
+            ?? throw new InvalidOperationException($"The serializer context has no type {typeof(T).Name}."));
+
+    /// <summary>
     /// Reads a table file's text as <typeparamref name="T"/> (null for the text "null"); text that is no such
     /// JSON is an <see cref="InvalidDataException"/> naming the file (<paramref name="where"/>) and the kind of table.
     /// </summary>
-    public static T? Read<T>(string json, string where, string what)
+    public static T? Read<T>(string json, string where, string what, JsonTypeInfo<T> type)
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options);
+            return JsonSerializer.Deserialize(json, type);
         }
         catch (JsonException ex)
         {

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Noctaris.Core;
 
 namespace Noctaris.Progression;
@@ -9,7 +12,7 @@ namespace Noctaris.Progression;
 /// A row's optional "icon" names the material shown for the completed mission. An unknown field or a value
 /// of the wrong kind makes the file count as missing, with the reason logged.
 /// </summary>
-public sealed class MissionsTable
+public sealed partial class MissionsTable
 {
     public const string Folder = ContentTables.Folder;
 
@@ -33,7 +36,7 @@ public sealed class MissionsTable
     /// <summary>Reads a table text; <paramref name="where"/> names it in the error of a bad file.</summary>
     public static MissionsTable Parse(string json, string where)
     {
-        var file = ContentTables.Read<TableFile>(json, where, "missions table");
+        var file = ContentTables.Read(json, where, "missions table", FileType);
         if (file?.normal is null) throw new InvalidDataException($"{where}: a missions table needs a \"normal\" list.");
         return new MissionsTable(Lists(file.normal, "normal", where), Lists(file.bonus ?? [], "bonus", where));
     }
@@ -61,6 +64,15 @@ public sealed class MissionsTable
         public Row?[]?[]? normal { get; set; }
         public Row?[]?[]? bonus { get; set; }
     }
+
+    // Which members the generated code reads is fixed when it is generated: fields too, as the rules say. The
+    // generated code also looks each member up by name, for attribute queries nothing here makes.
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "Generated member lookups, never called by the game")]
+    [JsonSerializable(typeof(TableFile))]
+    private sealed partial class MissionsTableJson : JsonSerializerContext;
+
+    private static readonly JsonTypeInfo<TableFile> FileType = ContentTables.TypeInfo<TableFile>(options => new MissionsTableJson(options));
 
     private sealed class Row
     {

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Noctaris.Core;
 
 namespace Noctaris.Progression;
@@ -9,7 +12,7 @@ namespace Noctaris.Progression;
 /// dialog lists them. A mission of an unknown kind, a repeated id or one without steps is left out with a
 /// warning; a file that does not read as such a table counts as missing, with its reason logged.
 /// </summary>
-public sealed class PrestigeMissionsTable
+public sealed partial class PrestigeMissionsTable
 {
     static PrestigeMissionsTable()
     {
@@ -53,7 +56,7 @@ public sealed class PrestigeMissionsTable
     /// <summary>Reads a table text; <paramref name="where"/> names it in the error of a bad file.</summary>
     public static PrestigeMissionsTable Parse(string json, string where)
     {
-        var file = ContentTables.Read<TableFile>(json, where, "prestige missions table");
+        var file = ContentTables.Read(json, where, "prestige missions table", FileType);
         if (file?.missions is null) throw new InvalidDataException($"{where}: a prestige missions table needs a \"missions\" list.");
         var rows = new List<Row>();
         var problems = new List<string>();
@@ -78,6 +81,15 @@ public sealed class PrestigeMissionsTable
     {
         public MissionRow?[]? missions { get; set; }
     }
+
+    // Which members the generated code reads is fixed when it is generated: fields too, as the rules say. The
+    // generated code also looks each member up by name, for attribute queries nothing here makes.
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "Generated member lookups, never called by the game")]
+    [JsonSerializable(typeof(TableFile))]
+    private sealed partial class PrestigeMissionsTableJson : JsonSerializerContext;
+
+    private static readonly JsonTypeInfo<TableFile> FileType = ContentTables.TypeInfo<TableFile>(options => new PrestigeMissionsTableJson(options));
 
     private sealed class MissionRow
     {

@@ -1,4 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Noctaris.Core;
 using Noctaris.Engine.Assets;
 
@@ -14,7 +17,7 @@ namespace Noctaris.SocialPlatform;
 /// target; its reward is the record the quests manager grants. Rows without an id, repeated ids and quests
 /// without an event or a positive target are left out.
 /// </summary>
-public sealed class GameServiceCatalog
+public sealed partial class GameServiceCatalog
 {
     public const string AchievementsTable = "GameServiceAchievements";
     public const string QuestsTable = "GameServiceQuests";
@@ -70,7 +73,7 @@ public sealed class GameServiceCatalog
         TableFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<TableFile>(json, ContentTables.Options);
+            file = JsonSerializer.Deserialize(json, FileType);
         }
         catch (JsonException ex)
         {
@@ -94,6 +97,15 @@ public sealed class GameServiceCatalog
         public AchievementRow?[]? achievements { get; set; }
         public QuestRow?[]? quests { get; set; }
     }
+
+    // Which members the generated code reads is fixed when it is generated: fields too, as the rules say. The
+    // generated code also looks each member up by name, for attribute queries nothing here makes.
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "Generated member lookups, never called by the game")]
+    [JsonSerializable(typeof(TableFile))]
+    private sealed partial class GameServiceCatalogJson : JsonSerializerContext;
+
+    private static readonly JsonTypeInfo<TableFile> FileType = ContentTables.TypeInfo<TableFile>(options => new GameServiceCatalogJson(options));
 
     private sealed class AchievementRow
     {

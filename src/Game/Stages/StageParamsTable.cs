@@ -1,4 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Noctaris.Core;
 
 namespace Noctaris.Stages;
@@ -10,7 +13,7 @@ namespace Noctaris.Stages;
 /// default. Loaded with <c>Resources.Load&lt;StageParamsTable&gt;("StageParams")</c>; an unknown field or a
 /// value of the wrong kind makes the file count as missing, with the reason logged.
 /// </summary>
-public sealed class StageParamsTable
+public sealed partial class StageParamsTable
 {
     public const string Folder = ContentTables.Folder;
 
@@ -33,7 +36,7 @@ public sealed class StageParamsTable
         TableFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<TableFile>(json, ContentTables.Options);
+            file = JsonSerializer.Deserialize(json, FileType);
         }
         catch (JsonException ex)
         {
@@ -52,4 +55,13 @@ public sealed class StageParamsTable
     {
         public StageParams.StageInfo[]? stages { get; set; }
     }
+
+    // Which members the generated code reads is fixed when it is generated: fields too, as the rules say. The
+    // generated code also looks each member up by name, for attribute queries nothing here makes.
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "Generated member lookups, never called by the game")]
+    [JsonSerializable(typeof(TableFile))]
+    private sealed partial class StageParamsTableJson : JsonSerializerContext;
+
+    private static readonly JsonTypeInfo<TableFile> FileType = ContentTables.TypeInfo<TableFile>(options => new StageParamsTableJson(options));
 }
