@@ -16,7 +16,9 @@ public static class AppHost
     /// <param name="content">The content folder found.</param>
     /// <param name="touchDataFolder">False for a copy of the game that found the data folder held by
     /// another: its log goes to the console only and its preferences live in memory, so it writes nothing there.</param>
-    public static World CreateWorld(out ContentRoot content, bool touchDataFolder = true)
+    /// <param name="componentTypes">The registration <see cref="RegisterComponentTypesAsync"/> started, waited
+    /// for here; null registers the types on this thread.</param>
+    public static World CreateWorld(out ContentRoot content, bool touchDataFolder = true, Task? componentTypes = null)
     {
         var folder = new DataFolder();
         if (touchDataFolder) Log.SetSinks(new ConsoleLogSink(), new FileLogSink(folder));
@@ -32,13 +34,26 @@ public static class AppHost
         // The content's layer table, before any scene or template names a layer; a broken one is
         // reported and the built-in table (the shipped file's) stays.
         Layers.LoadFromContent(content.Directory);
-        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
-        ComponentRegistry.RegisterAssembly(typeof(AppHost).Assembly);
+        if (componentTypes is null) RegisterComponentTypes();
+        else componentTypes.GetAwaiter().GetResult();
         SceneData.Install(world, content);
         Noctaris.Application.ExecuteOnce.StartUp();
         // The game server's address and salt come from the environment; without an address it plays offline.
         Noctaris.Online.OnlineSettings.ApplyEnvironment();
         return world;
+    }
+
+    /// <summary>
+    /// Registers the component types scene data can name (the engine's, the game's and this program's) on the
+    /// thread pool. The window build starts it with the process: reading every type of the game's assembly takes
+    /// some 50 ms, which would otherwise come before the window opens.
+    /// </summary>
+    public static Task RegisterComponentTypesAsync() => Task.Run(RegisterComponentTypes);
+
+    private static void RegisterComponentTypes()
+    {
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(AppHost).Assembly);
     }
 
     /// <summary>The quality manager of the first scene, from its template (it keeps itself across scenes).</summary>

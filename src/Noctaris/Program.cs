@@ -28,6 +28,8 @@ public static class Program
         // The display is opened before anything else: without a usable one the native window code would
         // crash the process instead of reporting an error. It is held for the run (see DisplayCheck.Open).
         bool windowed = !options.Headless && (!options.Bench || options.WindowStagesBench);
+        // The types scene data names are looked up while the display is checked and the data folder read.
+        var componentTypes = windowed ? AppHost.RegisterComponentTypesAsync() : null;
         string noDisplay = string.Empty;
         using var display = windowed ? Engine.Raylib.DisplayCheck.Open(out noDisplay) : null;
         if (windowed && display is null)
@@ -52,7 +54,7 @@ public static class Program
         Noctaris.Engine.Assets.ContentRoot content;
         try
         {
-            world = AppHost.CreateWorld(out content, touchDataFolder: folderLock is not null);
+            world = AppHost.CreateWorld(out content, touchDataFolder: folderLock is not null, componentTypes);
         }
         catch (Exception ex)
         {
