@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Noctaris.Core.KVUtils;
 
@@ -8,7 +10,7 @@ namespace Noctaris.Core.KVUtils;
 /// throwing: text that is no JSON of the expected shape reads as nothing, and each caller decides what that
 /// means for it.
 /// </summary>
-public static class UtilJson
+public static partial class UtilJson
 {
     /// <summary>
     /// The text as <typeparamref name="T"/>; null when it is no such JSON (or the JSON null). With
@@ -19,7 +21,9 @@ public static class UtilJson
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(text);
+            return Generated.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> type
+                ? JsonSerializer.Deserialize(text, type)
+                : JsonSerializer.Deserialize<T>(text);
         }
         catch (JsonException ex)
         {
@@ -42,4 +46,15 @@ public static class UtilJson
             return false;
         }
     }
+
+    // The shapes the game reads this way, with generated reading code: the first one read by reflection cost
+    // some 30 ms while the game started. Any other shape is read by reflection under the same default rules.
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "Generated member lookups, never called by the game")]
+    [JsonSerializable(typeof(Dictionary<string, string>))]
+    [JsonSerializable(typeof(Dictionary<string, int>))]
+    [JsonSerializable(typeof(Dictionary<string, Dictionary<string, string>>))]
+    [JsonSerializable(typeof(List<string>))]
+    private sealed partial class UtilJsonContext : JsonSerializerContext;
+
+    private static readonly UtilJsonContext Generated = UtilJsonContext.Default;
 }
