@@ -32,6 +32,8 @@ public sealed class RaylibHost : IDisposable
     public const float FallbackDpi = 96f;
 
     private static bool s_windowOpen;
+    private static bool s_openedAhead;
+    private static bool s_aheadVSync;
 
     private readonly RenderSystem _render;
     private RenderTexture2D _surface;
@@ -73,13 +75,16 @@ public sealed class RaylibHost : IDisposable
         World = world;
         _render = RenderSystem.For(world);
 
-        RL.SetTraceLogLevel(nativeLogLevel);
-        // No multisampling: the picture is drawn into the surface, which has none, and only scaled into the
-        // window, where multisampling would only cost time (much of it with software GL).
-        var flags = ConfigFlags.ResizableWindow;
-        if (world.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(1, windowWidth), Math.Max(1, windowHeight), title);
+        bool vsync = world.Time.VSyncCount > 0;
+        if (s_openedAhead)
+        {
+            // The window opened ahead is this one: it has the default size (the placement below sets the one
+            // asked for) and the synchronisation it was opened with (the frame rate below sets the world's).
+            s_openedAhead = false;
+            vsync = s_aheadVSync;
+            if (title != DefaultTitle && RL.IsWindowReady()) RL.SetWindowTitle(title);
+        }
+        else OpenNative(vsync, windowWidth, windowHeight, title, nativeLogLevel);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 context).");
         s_windowOpen = true;
@@ -93,7 +98,7 @@ public sealed class RaylibHost : IDisposable
         RL.SetWindowMinSize(Screen.MinSize, Screen.MinSize);
 
         RestorePlacement(windowWidth, windowHeight);
-        _vsync = world.Time.VSyncCount > 0 ? 1 : 0;
+        _vsync = vsync ? 1 : 0;
         _minimized = RL.IsWindowMinimized();
         _focused = RL.IsWindowFocused();
         _pause = new Noctaris.Engine.Platform.WindowPauseState(_focused, Environment.GetEnvironmentVariable(FocusPauseVariable) != "0");
@@ -101,6 +106,37 @@ public sealed class RaylibHost : IDisposable
         ReadMonitor();
         ReadWindowSize();
         EnsureSurface();
+    }
+
+    /// <summary>
+    /// Opens the native window before the world it will show exists, at the default size and title: the
+    /// driver's start (a fifth of a second under software GL) then runs while another thread puts the world
+    /// together. The next host made adopts this window instead of opening one, and reports a window that
+    /// could not open as it would its own. False, and nothing opened, without a usable display or when a
+    /// window is open or opened ahead already.
+    /// </summary>
+    /// <param name="vsync">Whether the window starts synchronised to the display; the host then applies its
+    /// world's setting.</param>
+    public static bool OpenAhead(bool vsync = true, TraceLogLevel nativeLogLevel = TraceLogLevel.Warning)
+    {
+        if (s_windowOpen || s_openedAhead) return false;
+        using var display = DisplayCheck.Open(out _);
+        if (display is null) return false;
+        OpenNative(vsync, DefaultWindowWidth, DefaultWindowHeight, DefaultTitle, nativeLogLevel);
+        s_openedAhead = true;
+        s_aheadVSync = vsync;
+        return true;
+    }
+
+    private static void OpenNative(bool vsync, int windowWidth, int windowHeight, string title, TraceLogLevel nativeLogLevel)
+    {
+        RL.SetTraceLogLevel(nativeLogLevel);
+        // No multisampling: the picture is drawn into the surface, which has none, and only scaled into the
+        // window, where multisampling would only cost time (much of it with software GL).
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, windowWidth), Math.Max(1, windowHeight), title);
     }
 
     public World World { get; }

@@ -54,7 +54,28 @@ public static class Program
         Noctaris.Engine.Assets.ContentRoot content;
         try
         {
-            world = AppHost.CreateWorld(out content, touchDataFolder: folderLock is not null, componentTypes);
+            if (windowed)
+            {
+                // The world is put together on the thread pool while the window opens here: each takes about a
+                // tenth of a second or more (the driver's start under software GL the longer), one after the other.
+                bool touch = folderLock is not null;
+                var making = Task.Run(() =>
+                {
+                    try
+                    {
+                        var made = AppHost.CreateWorld(out var found, touch, componentTypes);
+                        return (made, found);
+                    }
+                    finally
+                    {
+                        World.SetCurrent(null);
+                    }
+                });
+                Engine.Raylib.RaylibHost.OpenAhead();
+                (world, content) = making.GetAwaiter().GetResult();
+                World.Current = world;
+            }
+            else world = AppHost.CreateWorld(out content, touchDataFolder: folderLock is not null);
         }
         catch (Exception ex)
         {
