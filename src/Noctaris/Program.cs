@@ -40,7 +40,14 @@ public static class Program
 
         // The title's large images are decoded on the thread pool while the window opens and the first
         // scenes are read; the loads that need them wait for any still being decoded.
-        if (windowed && Noctaris.Engine.Assets.ContentRoot.TryDiscover(out var earlyContent, out _)) _ = BootImages.Start(earlyContent);
+        // Finding them and starting their decodes is itself done there: the window waits for neither.
+        if (windowed)
+        {
+            _ = Task.Run(() =>
+            {
+                if (Noctaris.Engine.Assets.ContentRoot.TryDiscover(out var earlyContent, out _)) _ = BootImages.Start(earlyContent);
+            });
+        }
 
         // One copy of the game at a time on a data folder: a second one would overwrite the first one's
         // progress when it quits. It says so and writes nothing there.
