@@ -128,6 +128,14 @@ public sealed class RaylibHost : IDisposable
         return true;
     }
 
+    /// <summary>Closes a window opened ahead that no host adopted (the program stopped before it needed one).</summary>
+    public static void CloseAhead()
+    {
+        if (!s_openedAhead) return;
+        s_openedAhead = false;
+        if (RL.IsWindowReady()) RL.CloseWindow();
+    }
+
     private static void OpenNative(bool vsync, int windowWidth, int windowHeight, string title, TraceLogLevel nativeLogLevel)
     {
         RL.SetTraceLogLevel(nativeLogLevel);

@@ -87,6 +87,7 @@ public static class Program
         catch (Exception ex)
         {
             Console.Error.WriteLine("Noctaris could not start: " + ex.Message);
+            Engine.Raylib.RaylibHost.CloseAhead();
             return 1;
         }
 
