@@ -63,8 +63,8 @@ public static class Program
         {
             if (windowed)
             {
-                // The world is put together on the thread pool while the window opens here: each takes about a
-                // tenth of a second or more (the driver's start under software GL the longer), one after the other.
+                // The world is put together on the thread pool while the window opens here: one after the other,
+                // the two took a tenth of a second or more each (the driver's start under software GL the longer).
                 bool touch = folderLock is not null;
                 var making = Task.Run(() =>
                 {
