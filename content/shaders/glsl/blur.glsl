@@ -28,13 +28,13 @@ const float WEIGHTS[5] = float[5](0.04, 0.30, 0.32, 0.30, 0.04);
 
 void main()
 {
+    float n = mix(OFFSET_1, OFFSET_2, 0.3);
+    float at[5] = float[5](-OFFSET_3, -n, 0.0, n, OFFSET_3);
+    float s = 0.0;
 #ifdef PASS_BOTH
     // The two passes' product in one: 5 x 5 reads, each between the texels of both axes' pairs (bilinear filtering
     // weighs a read by the product of its two axes' weights). A second pass would wait for the first to be drawn,
     // which costs a software rasteriser more than the reads saved.
-    float n = mix(OFFSET_1, OFFSET_2, 0.3);
-    float at[5] = float[5](-OFFSET_3, -n, 0.0, n, OFFSET_3);
-    float s = 0.0;
     for (int j = 0; j < 5; j++)
     {
         float row = 0.0;
@@ -48,11 +48,7 @@ void main()
 #else
     vec2 axis = vec2(0.0, 1.0);
 #endif
-    vec2 near = axis * mix(OFFSET_1, OFFSET_2, 0.3);
-    vec2 far = axis * OFFSET_3;
-    float s = texture(_MainTex, v_uv).r * 0.32;
-    s += (texture(_MainTex, v_uv + near).r + texture(_MainTex, v_uv - near).r) * 0.30;
-    s += (texture(_MainTex, v_uv + far).r + texture(_MainTex, v_uv - far).r) * 0.04;
+    for (int i = 0; i < 5; i++) s += texture(_MainTex, v_uv + axis * at[i]).r * WEIGHTS[i];
 #ifdef PASS_VERTICAL
     finalColor = vec4(vec3(1.0) - s * _Color.rgb, 1.0);
 #else
