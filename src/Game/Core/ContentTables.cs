@@ -26,7 +26,10 @@ internal static class ContentTables
     /// The reading code generated for <typeparamref name="T"/> by a table's own serializer context, under the
     /// reading rules above. Reading through it is what the rules would give by reflection, without the tens of
     /// milliseconds the serializer spends describing a table's types by reflection the first time it meets them
-    /// (the first table is read while the game starts).
+    /// (the first table is read while the game starts). A context names its members' reading at build time, so
+    /// it says <c>[JsonSourceGenerationOptions(IncludeFields = true)]</c> as the rules do; its generated code looks
+    /// each member up by name for attribute queries nothing makes, which the ban on reaching members by name lets
+    /// pass on the context alone.
     /// </summary>
     /// <param name="make">The context's constructor taking options.</param>
     public static JsonTypeInfo<T> TypeInfo<T>(Func<JsonSerializerOptions, JsonSerializerContext> make) =>

@@ -65,8 +65,6 @@ public sealed partial class MissionsTable
         public Row?[]?[]? bonus { get; set; }
     }
 
-    // Which members the generated code reads is fixed when it is generated: fields too, as the rules say. The
-    // generated code also looks each member up by name, for attribute queries nothing here makes.
     [JsonSourceGenerationOptions(IncludeFields = true)]
     [SuppressMessage("ApiDesign", "RS0030", Justification = "Generated member lookups, never called by the game")]
     [JsonSerializable(typeof(TableFile))]

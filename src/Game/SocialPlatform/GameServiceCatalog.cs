@@ -70,15 +70,7 @@ public sealed partial class GameServiceCatalog
     /// <summary>Reads either table; <paramref name="where"/> names it in the error of a bad file.</summary>
     public static GameServiceCatalog? Parse(string json, string where)
     {
-        TableFile? file;
-        try
-        {
-            file = JsonSerializer.Deserialize(json, FileType);
-        }
-        catch (JsonException ex)
-        {
-            throw new InvalidDataException($"{where}: not a game-service table: {ex.Message}");
-        }
+        var file = ContentTables.Read(json, where, "game-service table", FileType);
         if (file is null || (file.achievements is null && file.quests is null)) return null;
         var ids = new HashSet<string>(StringComparer.Ordinal);
         var achievements = new List<Achievement>();
@@ -98,8 +90,6 @@ public sealed partial class GameServiceCatalog
         public QuestRow?[]? quests { get; set; }
     }
 
-    // Which members the generated code reads is fixed when it is generated: fields too, as the rules say. The
-    // generated code also looks each member up by name, for attribute queries nothing here makes.
     [JsonSourceGenerationOptions(IncludeFields = true)]
     [SuppressMessage("ApiDesign", "RS0030", Justification = "Generated member lookups, never called by the game")]
     [JsonSerializable(typeof(TableFile))]

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Noctaris.Core;
@@ -33,15 +32,7 @@ public sealed partial class StageParamsTable
     /// <summary>Reads a table text; <paramref name="where"/> names it in the error of a bad file.</summary>
     public static StageParamsTable Parse(string json, string where)
     {
-        TableFile? file;
-        try
-        {
-            file = JsonSerializer.Deserialize(json, FileType);
-        }
-        catch (JsonException ex)
-        {
-            throw new InvalidDataException($"{where}: not a stage parameter table: {ex.Message}");
-        }
+        var file = ContentTables.Read(json, where, "stage parameter table", FileType);
         if (file?.stages is null) throw new InvalidDataException($"{where}: a stage parameter table needs a \"stages\" list.");
         for (int i = 0; i < file.stages.Length; i++)
         {
@@ -56,8 +47,6 @@ public sealed partial class StageParamsTable
         public StageParams.StageInfo[]? stages { get; set; }
     }
 
-    // Which members the generated code reads is fixed when it is generated: fields too, as the rules say. The
-    // generated code also looks each member up by name, for attribute queries nothing here makes.
     [JsonSourceGenerationOptions(IncludeFields = true)]
     [SuppressMessage("ApiDesign", "RS0030", Justification = "Generated member lookups, never called by the game")]
     [JsonSerializable(typeof(TableFile))]

@@ -21,7 +21,7 @@ public static partial class UtilJson
     {
         try
         {
-            return Generated.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> type
+            return UtilJsonContext.Default.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> type
                 ? JsonSerializer.Deserialize(text, type)
                 : JsonSerializer.Deserialize<T>(text);
         }
@@ -55,6 +55,4 @@ public static partial class UtilJson
     [JsonSerializable(typeof(Dictionary<string, Dictionary<string, string>>))]
     [JsonSerializable(typeof(List<string>))]
     private sealed partial class UtilJsonContext : JsonSerializerContext;
-
-    private static readonly UtilJsonContext Generated = UtilJsonContext.Default;
 }
