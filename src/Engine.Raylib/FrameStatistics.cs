@@ -24,9 +24,9 @@ public sealed class FrameStatistics
     private long _drawCalls;
     private double _total;
     private int _slowFrames;
-    private int _lateFrames, _lateWithCompile, _lateWithCollection;
+    private int _lateFrames, _lateWithCompile, _lateWithCollection, _lateWithPrograms, _lateWithUploads;
     private long _compiledBefore;
-    private int _collectionsBefore;
+    private int _collectionsBefore, _programsBefore, _uploadsBefore;
     private readonly List<PassFigures> _passes = new();
     private readonly Stopwatch _frameWork = new();
     private double _workTotal;
@@ -60,11 +60,14 @@ public sealed class FrameStatistics
 
     /// <summary>
     /// Counted frames longer than <see cref="LateMilliseconds"/>, and how many of them compiled code on the
-    /// main thread or had a collection: what a late frame waited for, when it was not the drawing.
+    /// main thread, had a collection, compiled a shader program or gave a texture its first GPU copy: what a late
+    /// frame waited for, when it was not the drawing.
     /// </summary>
-    public (int Late, int WithCompile, int WithCollection) LateFrames => (_lateFrames, _lateWithCompile, _lateWithCollection);
+    public (int Late, int WithCompile, int WithCollection, int WithPrograms, int WithUploads) LateFrames =>
+        (_lateFrames, _lateWithCompile, _lateWithCollection, _lateWithPrograms, _lateWithUploads);
 
-    internal void BeginFrame()
+    /// <summary>Starts a frame; <paramref name="programs"/> and <paramref name="uploads"/> are the renderer's running counts of program compiles and first texture uploads.</summary>
+    internal void BeginFrame(int programs = 0, int uploads = 0)
     {
         long now = _clock.ElapsedTicks;
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
@@ -80,12 +83,16 @@ public sealed class FrameStatistics
                 _lateFrames++;
                 if (compiled > _compiledBefore) _lateWithCompile++;
                 if (collections > _collectionsBefore) _lateWithCollection++;
+                if (programs > _programsBefore) _lateWithPrograms++;
+                if (uploads > _uploadsBefore) _lateWithUploads++;
             }
             Frames++;
         }
         _last = now;
         _compiledBefore = compiled;
         _collectionsBefore = collections;
+        _programsBefore = programs;
+        _uploadsBefore = uploads;
         _frameWork.Restart();
     }
 
@@ -195,8 +202,8 @@ public sealed class FrameStatistics
     {
         double mean = MeanFrameMilliseconds;
         return string.Format(CultureInfo.InvariantCulture,
-            "Window frames: {0} after {1} warm-up frames, mean {2:F2} ms ({3:F1} a second), p99 {4:F2} ms, {5} slower than 25 ms, {6:F1} draw calls a frame; {7} over {8} ms, {9} of them compiling code, {10} collecting",
+            "Window frames: {0} after {1} warm-up frames, mean {2:F2} ms ({3:F1} a second), p99 {4:F2} ms, {5} slower than 25 ms, {6:F1} draw calls a frame; {7} over {8} ms, {9} of them compiling code, {10} collecting, {11} compiling a shader program, {12} uploading a new texture",
             Frames, WarmUpFrames, mean, mean > 0 ? 1000.0 / mean : 0.0, Percentile99Milliseconds, _slowFrames, MeanDrawCalls,
-            _lateFrames, LateMilliseconds, _lateWithCompile, _lateWithCollection);
+            _lateFrames, LateMilliseconds, _lateWithCompile, _lateWithCollection, _lateWithPrograms, _lateWithUploads);
     }
 }

@@ -49,6 +49,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     public int Count => _entries.Count + _targets.Count;
 
+    /// <summary>Textures given their first GPU copy so far (not counting new versions of one already there).</summary>
+    public int FirstUploads { get; private set; }
+
     /// <summary>The framebuffer the renderer has bound; made targets are cleared and this one bound again.</summary>
     public uint BoundFramebuffer { get; set; }
 
@@ -114,6 +117,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         e.LastUsed = _frame;
         if (e.Version != t.Version || e.Id == 0)
         {
+            if (e.Id == 0) FirstUploads++;
             Upload(t, e);
         }
         if (e.Filter != t.Filter || e.Wrap != t.Wrap) ApplySampling(e, t.Filter, t.Wrap);

@@ -64,6 +64,9 @@ internal sealed class ProgramLibrary : IDisposable
     /// <summary>Variants compiled so far.</summary>
     public int Count => _variants.Count;
 
+    /// <summary>Programs the driver has been asked to compile and link so far (a variant that serves another counts once).</summary>
+    public int Compiles { get; private set; }
+
     /// <summary>
     /// The variant of <paramref name="shader"/>'s pass <paramref name="pass"/> with the keywords of
     /// <paramref name="keywordMask"/> on (bit i: the shader's keyword i; after the keywords, its switches). Without <paramref name="pointLights"/>, a
@@ -126,6 +129,7 @@ internal sealed class ProgramLibrary : IDisposable
 
     private GpuProgram? Compile(string source, IReadOnlyList<string> defines, Rendering.Shader? shader, string label)
     {
+        Compiles++;
         var native = RL.LoadShaderFromMemory(Stage(source, defines, "VERTEX"), Stage(source, defines, "FRAGMENT"));
         if (!RL.IsShaderValid(native) || native.Id == Rlgl.GetShaderIdDefault()) return null;
         unsafe

@@ -130,7 +130,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (!ReferenceEquals(system, _system)) _simulation = null;
         _system = system;
         _host.EnsureSurface();
-        _statistics.BeginFrame();
+        _statistics.BeginFrame(_programs.Compiles, _textures.FirstUploads);
         DrawCalls = 0;
         _quads.DrawCalls = 0;
 

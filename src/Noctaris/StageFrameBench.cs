@@ -32,12 +32,12 @@ public static class StageFrameBench
     /// <summary>The stages' frame figures of one run, as the child prints them and the parent reads them.</summary>
     public readonly record struct Row(string Scene, string Quality, int Frames, double Fps, double P99, int Slow, double DrawCalls,
         double Step, double Present, double Wait, double ImagePasses, double MainCamera, double TargetWait,
-        double RasterShare, bool Alive, int Late = 0, int LateCompiling = 0, int LateCollecting = 0)
+        double RasterShare, bool Alive, int Late = 0, int LateCompiling = 0, int LateCollecting = 0, int LatePrograms = 0, int LateUploads = 0)
     {
         public string Format() => string.Format(CultureInfo.InvariantCulture,
-            "{0} {1} {2} frames={3} fps={4:F1} p99={5:F2} slow={6} calls={7:F1} step={8:F2} present={9:F2} wait={10:F2} images={11:F2} main={12:F2} targets={13:F2} raster={14:F1} alive={15} late={16} latejit={17} lategc={18}",
+            "{0} {1} {2} frames={3} fps={4:F1} p99={5:F2} slow={6} calls={7:F1} step={8:F2} present={9:F2} wait={10:F2} images={11:F2} main={12:F2} targets={13:F2} raster={14:F1} alive={15} late={16} latejit={17} lategc={18} lateprograms={19} lateuploads={20}",
             RowPrefix, Scene, Quality, Frames, Fps, P99, Slow, DrawCalls, Step, Present, Wait, ImagePasses, MainCamera, TargetWait,
-            RasterShare, Alive ? 1 : 0, Late, LateCompiling, LateCollecting);
+            RasterShare, Alive ? 1 : 0, Late, LateCompiling, LateCollecting, LatePrograms, LateUploads);
 
         /// <summary>Reads a line <see cref="Format"/> wrote; null for any other line.</summary>
         public static Row? Parse(string line)
@@ -55,7 +55,7 @@ public static class StageFrameBench
             double Get(string k) => v.TryGetValue(k, out double d) ? d : double.NaN;
             return new Row(parts[0], parts[1], (int)Get("frames"), Get("fps"), Get("p99"), (int)Get("slow"), Get("calls"), Get("step"),
                 Get("present"), Get("wait"), Get("images"), Get("main"), Get("targets"), Get("raster"), Get("alive") == 1,
-                (int)Get("late"), (int)Get("latejit"), (int)Get("lategc"));
+                (int)Get("late"), (int)Get("latejit"), (int)Get("lategc"), (int)Get("lateprograms"), (int)Get("lateuploads"));
         }
     }
 
@@ -133,14 +133,14 @@ public static class StageFrameBench
     }
 
     private const string Header =
-        "| stage | quality | fps | p99 ms | >25 ms | draw calls | step | present | wait | image passes | main camera | target waits | raster % | >20 ms (compiling, collecting) |\n" +
+        "| stage | quality | fps | p99 ms | >25 ms | draw calls | step | present | wait | image passes | main camera | target waits | raster % | >20 ms (code, collections, programs, textures) |\n" +
         "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|";
 
     private static string FormatTableRow(Row r) => string.Format(CultureInfo.InvariantCulture,
-        "| {0} | {1} | {2:F1} | {3:F1} | {4} | {5:F0} | {6:F2} | {7:F2} | {8:F2} | {9:F2} | {10:F2} | {11:F2} | {12} | {13} ({14}, {15}) |{16}",
+        "| {0} | {1} | {2:F1} | {3:F1} | {4} | {5:F0} | {6:F2} | {7:F2} | {8:F2} | {9:F2} | {10:F2} | {11:F2} | {12} | {13} ({14}, {15}, {16}, {17}) |{18}",
         r.Scene, r.Quality, r.Fps, r.P99, r.Slow, r.DrawCalls, r.Step, r.Present, r.Wait, r.ImagePasses, r.MainCamera, r.TargetWait,
         double.IsNaN(r.RasterShare) ? "-" : r.RasterShare.ToString("F0", CultureInfo.InvariantCulture), r.Late, r.LateCompiling, r.LateCollecting,
-        r.Alive ? "" : " ship lost");
+        r.LatePrograms, r.LateUploads, r.Alive ? "" : " ship lost");
 
     /// <summary>
     /// One stage in this process's window, flown by the autopilot (the ship kept from harm when
@@ -196,7 +196,7 @@ public static class StageFrameBench
             s.Percentile99Milliseconds, s.SlowFrames, s.MeanDrawCalls, s.StepMilliseconds, s.PresentMilliseconds, s.WaitMilliseconds,
             s.PassMilliseconds(RaylibRenderer.BlitPassName), s.PassMilliseconds("Main Camera"),
             s.PassMilliseconds(RaylibRenderer.WaitPassName), RasterClock.Share(first, last), !lost, s.LateFrames.Late, s.LateFrames.WithCompile,
-            s.LateFrames.WithCollection);
+            s.LateFrames.WithCollection, s.LateFrames.WithPrograms, s.LateFrames.WithUploads);
         output.WriteLine(row.Format());
         return 0;
     }

@@ -33,12 +33,13 @@ public class ExecutableTests
     [Fact]
     public void AStageRunsFiguresReachTheTableAsPrinted()
     {
-        var row = new StageFrameBench.Row("Stage_13", "VeryHigh", 1140, 59.94, 19.7, 2, 138.4, 15.17, 4.28, 0.01, 6.91, 3.22, 0.3, double.NaN, false, 9, 4, 1);
+        var row = new StageFrameBench.Row("Stage_13", "VeryHigh", 1140, 59.94, 19.7, 2, 138.4, 15.17, 4.28, 0.01, 6.91, 3.22, 0.3, double.NaN, false, 9, 4, 1, 3, 2);
         Assert.Null(StageFrameBench.Row.Parse("[info] Window opened at 540 x 960."));
         var back = StageFrameBench.Row.Parse(row.Format());
         Assert.NotNull(back);
         var r = back.Value;
-        Assert.Equal(("Stage_13", "VeryHigh", 1140, 2, false, 9, 4, 1), (r.Scene, r.Quality, r.Frames, r.Slow, r.Alive, r.Late, r.LateCompiling, r.LateCollecting));
+        Assert.Equal(("Stage_13", "VeryHigh", 1140, 2, false, 9, 4, 1, 3, 2),
+            (r.Scene, r.Quality, r.Frames, r.Slow, r.Alive, r.Late, r.LateCompiling, r.LateCollecting, r.LatePrograms, r.LateUploads));
         Assert.Equal(new[] { 59.9, 19.70, 138.4, 15.17, 4.28, 0.01, 6.91, 3.22, 0.30 },
             new[] { r.Fps, r.P99, r.DrawCalls, r.Step, r.Present, r.Wait, r.ImagePasses, r.MainCamera, r.TargetWait }.Select(v => Math.Round(v, 2)));
         Assert.True(double.IsNaN(r.RasterShare));
