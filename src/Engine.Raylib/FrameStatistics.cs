@@ -67,7 +67,7 @@ public sealed class FrameStatistics
         (_lateFrames, _lateWithCompile, _lateWithCollection, _lateWithPrograms, _lateWithUploads);
 
     /// <summary>Starts a frame; <paramref name="programs"/> and <paramref name="uploads"/> are the renderer's running counts of program compiles and first texture uploads.</summary>
-    internal void BeginFrame(int programs = 0, int uploads = 0)
+    internal void BeginFrame(int programs, int uploads)
     {
         long now = _clock.ElapsedTicks;
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
