@@ -123,12 +123,12 @@ public static class GameRequests
         ["kvid_fb2userdata"] = new(false, Fb2UserData),
         ["kvid_edituserdata"] = new(true, EditUserData),
         ["find_user_by_kvid"] = new(false, FindUser),
-        ["peek_cache"] = new(false, PeekCache),
+        ["peek_cache"] = new(true, PeekCache),
         ["push_to_cache"] = new(true, PushCache),
         ["pull_from_cache"] = new(true, PullCache),
         ["hashtable_mset"] = new(true, HashtableSet),
         ["hashtable_mget"] = new(false, HashtableGet),
-        ["get_key"] = new(false, GetKey),
+        ["get_key"] = new(true, GetKey),
         ["set_key"] = new(true, SetKey),
         ["get_nowUTC"] = new(false, c => Task.FromResult(c.Now.ToString("o", CultureInfo.InvariantCulture))),
         ["is_vaelro_veteran"] = new(false, IsVeteran),
@@ -283,11 +283,32 @@ public static class GameRequests
 
     // Message caches ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// How many texts wait in caches: in any of the caller's own, and in the main cache of a friend (the
+    /// game asks before a gift, to send a push to a friend who has nothing waiting). Other players' caches,
+    /// and a friend's other caches (pushes, reset marks, friend requests), are not the caller's to count.
+    /// </summary>
     private static async Task<string> PeekCache(RequestContext c)
     {
-        var ids = TextList(Object(c.Data), "cache_ids");
-        if (ids.Any(id => !CacheId().IsMatch(id)))
-            throw RequestRefused.Bad("Bad cache id");
+        var ids = TextList(Object(c.Data), "cache_ids", FriendNews.MaxFriends);
+        var others = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string id in ids)
+        {
+            var m = CacheId().Match(id);
+            if (!m.Success)
+                throw RequestRefused.Bad("Bad cache id");
+            if (m.Groups[1].Value == c.Player)
+                continue;
+            if (m.Groups[2].Success)
+                throw RequestRefused.Forbidden($"cache {id} is not the caller's");
+            others.Add(id);
+        }
+        if (others.Count > 0)
+        {
+            var friends = (await c.Store.GetFriendsAsync(c.Player, FriendNews.MaxFriends)).ToHashSet(StringComparer.Ordinal);
+            if (others.FirstOrDefault(id => !friends.Contains(id)) is { } stranger)
+                throw RequestRefused.Forbidden($"cache {stranger} is neither the caller's nor a friend's");
+        }
         var counts = await c.Store.PeekCacheAsync(ids, c.Now);
         return Write(counts.ToDictionary(p => p.Key, p => p.Value.ToString(CultureInfo.InvariantCulture)));
     }
@@ -442,22 +463,22 @@ public static class GameRequests
         return Write(await c.Store.HashGetAsync(table, fields));
     }
 
-    private static async Task<string> GetKey(RequestContext c)
-    {
-        string key = Text(Object(c.Data), "uid");
-        if (key.Length is 0 or > 128)
-            throw RequestRefused.Bad("Bad key");
-        return await c.Store.GetKeyAsync(key, c.Now) ?? "";
-    }
+    /// <summary>
+    /// The stored key of a signed player: keys live under their player's name, so a player reads and writes
+    /// only its own, and the server's own marks (kept under names no player's key reaches) stay unread.
+    /// </summary>
+    private static string OwnKey(RequestContext c, string key) =>
+        key.Length is 0 or > 128 ? throw RequestRefused.Bad("Bad key") : "player:" + c.Player + ":" + key;
+
+    private static async Task<string> GetKey(RequestContext c) =>
+        await c.Store.GetKeyAsync(OwnKey(c, Text(Object(c.Data), "uid")), c.Now) ?? "";
 
     private static async Task<string> SetKey(RequestContext c)
     {
         if (!c.Settings.AllowSetKey)
             throw RequestRefused.Forbidden("set_key is for local debugging only");
         var data = Object(c.Data);
-        string key = Text(data, "uid");
-        if (key.Length is 0 or > 128)
-            throw RequestRefused.Bad("Bad key");
+        string key = OwnKey(c, Text(data, "uid"));
         await c.Store.SetKeyAsync(key, Text(data, "value"), Integer(data, "ttl", 0, MaxExpireSeconds), c.Now);
         return "ok";
     }
@@ -507,6 +528,9 @@ public static class GameRequests
 
     // Statistics and news -----------------------------------------------------------------------
 
+    /// <summary>The largest value one "send_stats" may carry for a statistic: more than any run gives.</summary>
+    public const long MaxStatPerRequest = 1_000_000;
+
     private static Dictionary<string, long> StatTable(JsonElement data, string name, HashSet<string> allowed)
     {
         if (!data.TryGetProperty(name, out _))
@@ -516,7 +540,8 @@ public static class GameRequests
         {
             if (!allowed.Contains(key))
                 throw RequestRefused.Bad("Unknown statistic " + key);
-            if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long v) || v > int.MaxValue)
+            if (text.Length is 0 or > 7 || text.AsSpan().ContainsAnyExceptInRange('0', '9')
+                || !long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long v) || v > MaxStatPerRequest)
                 throw RequestRefused.Bad("Bad value of " + key);
             result[key] = v;
         }
@@ -553,10 +578,11 @@ public static class GameRequests
     // Boards ------------------------------------------------------------------------------------
 
     /// <summary>
-    /// The largest score a board keeps: the largest whole number a double holds exactly, since a Redis sorted
-    /// set keeps its scores as doubles and a larger one would come back changed.
+    /// The largest score a board takes: twelve digits, more than any run can make, so an absurd figure is
+    /// refused rather than put at the top of a board (and well inside what a Redis sorted set's doubles keep
+    /// exactly).
     /// </summary>
-    public const long MaxScore = (1L << 53) - 1;
+    public const long MaxScore = 999_999_999_999;
 
     private static async Task<string> SetHighscore(RequestContext c)
     {

@@ -18,6 +18,9 @@ namespace Noctaris.Server;
 /// </summary>
 public sealed class GameServer(ServerSettings settings, IGameStore store, ServerData data, GameClock clock, PlayerSecrets secrets)
 {
+    /// <summary>The rate limiter's policy of account creation.</summary>
+    public const string AccountsPolicy = "accounts";
+
     /// <summary>How far a signature's time may be from the server's clock.</summary>
     public static readonly TimeSpan SignatureWindow = TimeSpan.FromSeconds(300);
 
@@ -77,11 +80,14 @@ public sealed class GameServer(ServerSettings settings, IGameStore store, Server
             // (bad digests, bad signatures, unknown requests) are limited like any other request.
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
                 ctx.RequestServices.GetRequiredService<Limits>().AddressPartition(ctx));
+            // Account creation has a bucket of its own per address, far smaller than the requests'.
+            o.AddPolicy(AccountsPolicy, ctx => ctx.RequestServices.GetRequiredService<Limits>().AccountPartition(ctx));
             o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             o.OnRejected = async (context, token) =>
             {
                 var ctx = context.HttpContext;
-                ctx.RequestServices.GetRequiredService<RefusalLog>().Note(ctx, 429, "address rate limit");
+                string which = ctx.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName == AccountsPolicy ? "account-creation" : "address";
+                ctx.RequestServices.GetRequiredService<RefusalLog>().Note(ctx, 429, which + " rate limit");
                 await Answer(ctx, 429, "Too many requests");
             };
         });
@@ -157,7 +163,8 @@ public sealed class GameServer(ServerSettings settings, IGameStore store, Server
         app.UseRateLimiter();
         var gate = app.Services.GetRequiredService<RequestGate>();
         app.MapHealthChecks("/health").DisableRateLimiting();
-        app.MapPost("/nct/{request}", (HttpContext ctx, string request) => gate.ServeGame(ctx)).AddEndpointFilter((c, next) => gate.CheckGame(c, next));
+        app.MapPost("/nct/{request}", (Delegate)((HttpContext ctx) => gate.ServeGame(ctx))).AddEndpointFilter((c, next) => gate.CheckGame(c, next));
+        app.MapPost("/nct/create_kvid", (Delegate)((HttpContext ctx) => gate.ServeGame(ctx))).AddEndpointFilter((c, next) => gate.CheckGame(c, next)).RequireRateLimiting(AccountsPolicy);
         app.MapPost("/config/get_key", (Delegate)((HttpContext ctx) => gate.ServeConfig(ctx))).AddEndpointFilter((c, next) => gate.CheckConfig(c, next));
         app.MapGet("/news/noctaris_conf_v2.json", (ServerData data) => Results.File(data.NewsFilePath, "application/json; charset=utf-8"));
         app.MapPost("/push/{kind}", (HttpContext ctx, string kind) => gate.ServePush(ctx)).AddEndpointFilter((c, next) => gate.CheckPush(c, next));
@@ -200,6 +207,10 @@ public sealed class Limits
     /// <summary>The bucket of a request's address.</summary>
     public RateLimitPartition<string> AddressPartition(HttpContext ctx) =>
         Partition("a:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "?"), _settings.AddressPerMinute, _settings.AddressBurst);
+
+    /// <summary>The account-creation bucket of a request's address.</summary>
+    public RateLimitPartition<string> AccountPartition(HttpContext ctx) =>
+        Partition("c:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "?"), _settings.AccountsPerMinute, _settings.AccountsBurst);
 
     /// <summary>Takes one request from a signed player's bucket; false when it is empty.</summary>
     public async ValueTask<bool> TryTakePlayerAsync(string player)
@@ -432,17 +443,39 @@ internal sealed class RefusalHandler(RefusalLog refusals, ILogger<RefusalHandler
         || e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 5 or 6 or 8 or 10 or 13 or 14 };
 }
 
-/// <summary>The health endpoint's check: the store answers a read and takes a write.</summary>
-internal sealed class StoreHealthCheck(IGameStore store) : IHealthCheck
+/// <summary>
+/// The health endpoint's check: the store answers a ping. The answer is kept for a second and one ping at
+/// a time is in flight, so a flood of health requests (they are not rate-limited) costs the store a ping a
+/// second, never one per request.
+/// </summary>
+internal sealed class StoreHealthCheck(IGameStore store, TimeProvider time) : IHealthCheck
 {
-    public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
+    private static readonly TimeSpan Kept = TimeSpan.FromSeconds(1);
+    private readonly Lock _lock = new();
+    private Task<HealthCheckResult>? _last;
+    private long _lastAt;
+
+    public Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
+    {
+        lock (_lock)
+        {
+            if (_last == null || (_last.IsCompleted && time.GetElapsedTime(_lastAt) > Kept))
+            {
+                _last = PingAsync();
+                _lastAt = time.GetTimestamp();
+            }
+            return _last.WaitAsync(cancellationToken);
+        }
+    }
+
+    private async Task<HealthCheckResult> PingAsync()
     {
         try
         {
-            await store.PingAsync().WaitAsync(TimeSpan.FromSeconds(5), cancellationToken);
+            await store.PingAsync().WaitAsync(TimeSpan.FromSeconds(5), time);
             return HealthCheckResult.Healthy();
         }
-        catch (Exception e) when (e is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
             return HealthCheckResult.Unhealthy(e.Message);
         }
@@ -470,7 +503,7 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
     internal async ValueTask<object?> CheckGame(EndpointFilterInvocationContext c, EndpointFilterDelegate next)
     {
         var ctx = c.HttpContext;
-        string name = (string)ctx.Request.RouteValues["request"]!;
+        string name = RequestName(ctx);
         if (!GameRequests.All.TryGetValue(name, out var kind))
             throw new RequestRefused(404, "Unknown request", "unknown request " + name);
         // Every redemption counts, whatever it sends: a code cannot be tried faster than this.
@@ -488,7 +521,7 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
 
     internal async Task<IResult> ServeGame(HttpContext ctx)
     {
-        string name = (string)ctx.Request.RouteValues["request"]!;
+        string name = RequestName(ctx);
         var form = (Dictionary<string, StringValues>)ctx.Items[FormItem]!;
         string answer = await GameRequests.All[name].Handle(new RequestContext(name, Field(form, "data"), ctx.Items[CallerItem] as string, services));
         return Results.Text(answer, "text/plain; charset=utf-8");
@@ -647,6 +680,10 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
             return player;
         }
     }
+
+    /// <summary>The request's name: the address's last segment ("create_kvid" has an endpoint of its own).</summary>
+    private static string RequestName(HttpContext ctx) =>
+        ctx.Request.RouteValues["request"] as string ?? ctx.Request.Path.Value![(ctx.Request.Path.Value!.LastIndexOf('/') + 1)..];
 
     private string Expected(string player, int generation, string message) =>
         Hmac(services.Secrets.For(player, generation), message);

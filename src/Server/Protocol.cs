@@ -125,22 +125,23 @@ public static partial class Protocol
         };
     }
 
-    /// <summary>A whole-number member, as a number or its decimal text.</summary>
+    /// <summary>
+    /// A whole-number member, as a JSON number or its decimal text: an optional minus and digits only, so
+    /// "1e3", "12.0", " 5" and "+5" are refused rather than read as something the sender may not have meant.
+    /// </summary>
     public static long Integer(JsonElement obj, string name, long min, long max)
     {
         string text = Text(obj, name);
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v))
-        {
-            // A whole number written as a JSON number with a fraction or exponent ("12.0", "1e3").
-            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d == Math.Floor(d) && Math.Abs(d) < 9e15)
-                v = (long)d;
-            else
-                throw RequestRefused.Bad("Bad field " + name);
-        }
+        ReadOnlySpan<char> digits = text.StartsWith('-') ? text.AsSpan(1) : text;
+        if (digits.Length is 0 or > 18 || digits.ContainsAnyExcept(DecimalDigits)
+            || !long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v))
+            throw RequestRefused.Bad("Bad field " + name);
         if (v < min || v > max)
             throw RequestRefused.Bad("Field " + name + " out of range");
         return v;
     }
+
+    private static readonly System.Buffers.SearchValues<char> DecimalDigits = System.Buffers.SearchValues.Create("0123456789");
 
     /// <summary>
     /// A list of texts held in a member either as a JSON array or as the text of one (the game sends the

@@ -34,6 +34,14 @@ public sealed class RateLimitSettings
     /// <summary>Recovery-code redemptions an address may make at once before their rate applies.</summary>
     [Range(1, 1_000_000)]
     public int RecoveryBurst { get; set; } = 5;
+
+    /// <summary>Player accounts an address may create a minute ("create_kvid", each one, whatever its outcome).</summary>
+    [Range(1, 1_000_000)]
+    public int AccountsPerMinute { get; set; } = 30;
+
+    /// <summary>Accounts an address may create at once before their rate applies.</summary>
+    [Range(1, 1_000_000)]
+    public int AccountsBurst { get; set; } = 10;
 }
 
 /// <summary>

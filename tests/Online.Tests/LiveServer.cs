@@ -33,6 +33,8 @@ public sealed class LiveServer : IAsyncLifetime
             ["Noctaris:RateLimit:AddressBurst"] = "100000",
             ["Noctaris:RateLimit:RecoveryPerMinute"] = "100000",
             ["Noctaris:RateLimit:RecoveryBurst"] = "10000",
+            ["Noctaris:RateLimit:AccountsPerMinute"] = "100000",
+            ["Noctaris:RateLimit:AccountsBurst"] = "10000",
             ["urls"] = "http://127.0.0.1:0",
             ["Logging:LogLevel:Default"] = "Warning",
         };

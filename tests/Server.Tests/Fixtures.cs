@@ -51,6 +51,8 @@ public static class TestEnv
         settings.TryAdd("Noctaris:RateLimit:AddressBurst", "100000");
         settings.TryAdd("Noctaris:RateLimit:RecoveryPerMinute", "100000");
         settings.TryAdd("Noctaris:RateLimit:RecoveryBurst", "10000");
+        settings.TryAdd("Noctaris:RateLimit:AccountsPerMinute", "100000");
+        settings.TryAdd("Noctaris:RateLimit:AccountsBurst", "10000");
         settings["Noctaris:Salt"] = Salt;
         settings["Noctaris:DataDir"] = dataDir;
         settings["urls"] = "http://127.0.0.1:0";

@@ -50,12 +50,12 @@ public abstract class MisuseTests(ServerFixture f)
             var (got, _) = await Push(a, [cache], [value]);
             Assert.True(got == status, $"{value} to {cache}: {(int)got}");
         }
-        Assert.Equal("{\"" + b.PlayerId + "\":\"0\"}", await C.Ok("peek_cache", Data(("cache_ids", ListText(b.PlayerId)))));
+        Assert.Equal("{\"" + b.PlayerId + "\":\"0\"}", await C.Ok("peek_cache", Data(("cache_ids", ListText(b.PlayerId))), b));
 
         // A request sent again is kept once.
         await MakeFriends(a, b);
         await Push(a, [b.PlayerId + ":FRIEND"], ["Friend." + a.PlayerId], 8639999);
-        Assert.Equal("{\"" + b.PlayerId + ":FRIEND\":\"1\"}", await C.Ok("peek_cache", Data(("cache_ids", ListText(b.PlayerId + ":FRIEND")))));
+        Assert.Equal("{\"" + b.PlayerId + ":FRIEND\":\"1\"}", await C.Ok("peek_cache", Data(("cache_ids", ListText(b.PlayerId + ":FRIEND"))), b));
 
         // Friends: twenty waiting gifts from one sender fill the friend's cache for that sender.
         for (int batch = 0; batch < 2; batch++)
@@ -187,7 +187,7 @@ public abstract class MisuseTests(ServerFixture f)
             ("hashtable_mget", "{\"key\":\"kvcenter:auths\",\"array\":[\"" + Lone + "\"]}", false),
             ("kvid_fb2userdata", "[\"" + LoneLow + "x\"]", false),
             ("get_highscoresKVID", "{\"lid\":\"GlobalHS\",\"uids\":\"[\\\"" + "\\" + Lone + "\\\"]\"}", false),
-            ("get_key", "{\"uid\":\"" + Lone + "\"}", false),
+            ("get_key", "{\"uid\":\"" + Lone + "\"}", true),
         })
         {
             var (status, body) = await C.Post(name, data, signed ? a : null);
@@ -197,6 +197,71 @@ public abstract class MisuseTests(ServerFixture f)
         var (configStatus, _) = await Send(C.Build("get_key", "{\"key\":\"game:" + Lone + ":defaults\"}", path: "config/"));
         Assert.Equal(HttpStatusCode.BadRequest, configStatus);
         Assert.DoesNotContain(f.Log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public async Task Statistics_and_scores_take_plain_bounded_integers_and_totals_stop_at_the_cap()
+    {
+        SkipIfUnavailable();
+        var a = await NewPlayer();
+        foreach (string bad in new[] { "1e3", " 5", "5 ", "+5", "-1", "5.0", "0x10", "", "1000001", "99999999999" })
+        {
+            var (status, _) = await C.Post("send_stats", Data(("uid", a.PlayerId), ("stats_inc", "{\"SC\":\"" + bad + "\"}")), a);
+            Assert.True(status == HttpStatusCode.BadRequest, $"statistic \"{bad}\": {(int)status}");
+        }
+        foreach (string bad in new[] { "\"1e3\"", "\" 5\"", "\"+5\"", "1e3", "12.0", "-1", "1000000000000", "9007199254740991", "\"\"" })
+        {
+            string data = "{\"score\":" + bad + ",\"uid\":\"" + a.PlayerId + "\",\"lid\":\"GlobalHS\"}";
+            var (status, _) = await C.Post("set_highscore", data, a);
+            Assert.True(status == HttpStatusCode.BadRequest, $"score {bad}: {(int)status}");
+        }
+        await C.Ok("set_highscore", "{\"score\":\"42\",\"uid\":\"" + a.PlayerId + "\",\"lid\":\"GlobalHS\"}", a);
+
+        // A total near the cap (as years of play would leave it) stops there, however much more is sent.
+        await f.Server.Store.AddStatsAsync(a.PlayerId, new Dictionary<string, long> { ["SC"] = int.MaxValue - 5 }, new Dictionary<string, long>());
+        for (int i = 0; i < 3; i++)
+            await C.Ok("send_stats", Data(("uid", a.PlayerId), ("stats_inc", "{\"SC\":\"1000000\",\"UD\":\"7\"}"), ("stats_max", "{\"FP\":\"1000000\"}"), ("n", i)), a);
+        var stats = JsonDocument.Parse(JsonDocument.Parse(await C.Ok("get_stats", ListText(a.PlayerId))).RootElement[0].GetProperty("value").GetString()!).RootElement;
+        Assert.Equal(("2147483647", "21", "1000000"), (stats.GetProperty("SC").GetString(), stats.GetProperty("UD").GetString(), stats.GetProperty("FP").GetString()));
+    }
+
+    [SkippableFact]
+    public async Task Cache_counts_and_stored_keys_answer_only_their_owner()
+    {
+        SkipIfUnavailable();
+        var a = await NewPlayer();
+        var friend = await NewPlayer("Bolek");
+        var stranger = await NewPlayer("Mallory");
+        await MakeFriends(a, friend);
+        Task<(HttpStatusCode Status, string Body)> Peek(Credentials? who, params string[] caches) =>
+            C.Post("peek_cache", Data(("cache_ids", ListText(caches))), who);
+
+        foreach (var (who, cache, status) in new (Credentials?, string, HttpStatusCode)[]
+        {
+            (null, a.PlayerId, HttpStatusCode.Unauthorized),                       // unsigned
+            (stranger, a.PlayerId, HttpStatusCode.Forbidden),                      // not a friend
+            (friend, a.PlayerId + ":PUSH", HttpStatusCode.Forbidden),              // a friend's pushes
+            (friend, a.PlayerId + ":RESET", HttpStatusCode.Forbidden),             // a friend's reset mark
+            (friend, a.PlayerId + ":FRIEND", HttpStatusCode.Forbidden),            // a friend's requests
+            (friend, a.PlayerId, HttpStatusCode.OK),                               // a friend's gifts, before a gift
+            (a, a.PlayerId + ":RESET", HttpStatusCode.OK),                         // the own caches, every one
+            (a, a.PlayerId + ":PUSH", HttpStatusCode.OK),
+        })
+        {
+            var (got, body) = await Peek(who, cache);
+            Assert.True(got == status, $"{who?.PlayerId ?? "unsigned"} peeks {cache}: {(int)got} {body}");
+        }
+        // One cache that is not the caller's refuses the whole question.
+        Assert.Equal(HttpStatusCode.Forbidden, (await Peek(friend, a.PlayerId, stranger.PlayerId)).Status);
+
+        // Keys: the server's own marks and other players' keys are not readable by anyone's "get_key".
+        await f.Server.Store.SetKeyAsync("seeded-news:mark", "1", 0, DateTimeOffset.UtcNow);
+        await f.Server.Store.SetKeyAsync("player:" + friend.PlayerId + ":note", "friend's", 0, DateTimeOffset.UtcNow);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await C.Post("get_key", Data(("uid", "note")))).Status);
+        Assert.Equal("", await C.Ok("get_key", Data(("uid", "seeded-news:mark")), a));
+        Assert.Equal("", await C.Ok("get_key", Data(("uid", "note")), a));
+        Assert.Equal("", await C.Ok("get_key", Data(("uid", "player:" + friend.PlayerId + ":note")), a));
+        Assert.Equal("friend's", await C.Ok("get_key", Data(("uid", "note")), friend));
     }
 
     [SkippableFact]
@@ -338,6 +403,38 @@ public sealed class ServerLifeTests
         var e = await Assert.ThrowsAsync<InvalidOperationException>(() => GameServer.BuildAsync([], settings));
         Assert.Contains(named, e.Message);
         Assert.DoesNotContain("\n", e.Message);
+    }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("redis")]
+    public async Task One_address_creates_a_few_accounts_at_once_and_its_other_requests_go_on(string engine)
+    {
+        Skip.If(engine == "redis" && TestEnv.Which("redis-server") == null, "redis-server is not installed");
+        using var redis = engine == "redis" ? new PrivateRedis() : null;
+        var settings = TestEnv.Settings(TestEnv.TempDir(), Engine(engine, redis));
+        settings["Noctaris:RateLimit:AccountsPerMinute"] = "1";   // no top-up while the test runs
+        settings["Noctaris:RateLimit:AccountsBurst"] = "3";
+        var (host, client, log) = await TestEnv.StartAsync(settings);
+        try
+        {
+            var first = await client.Register("acct-0", "Ann");
+            await client.Register("acct-1", "Bob");
+            await client.Register("acct-2", "Cyd");
+            string Create(string gs) => Data(("user_guid", gs), ("user_data", Data(("id", ""), ("al", "Dan"), ("av", "1"))));
+            // Every creation counts, an existing id's look-up too, right or wrong.
+            Assert.Equal((HttpStatusCode.TooManyRequests, "Too many requests"), await client.Post("create_kvid", Create("acct-3")));
+            Assert.Equal(HttpStatusCode.TooManyRequests, (await client.Post("create_kvid", Create("acct-0"))).Status);
+            Assert.Equal(HttpStatusCode.TooManyRequests, (await client.Post("create_kvid", "not json")).Status);
+            // The address's other requests, and its players' signed ones, are served as before.
+            Assert.Equal("empty", await client.Ok("get_news", Data(("uid", first.PlayerId)), first));
+            Assert.Equal(HttpStatusCode.OK, (await client.Post("get_nowUTC", "{}")).Status);
+            Assert.Contains(log.Lines, l => l.Contains("account-creation rate limit", StringComparison.Ordinal));
+        }
+        finally
+        {
+            await TestEnv.StopAsync(host);
+        }
     }
 
     [Fact]

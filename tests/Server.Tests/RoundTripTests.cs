@@ -91,7 +91,7 @@ public abstract class RoundTripTests(ServerFixture f)
         await C.Ok("push_to_cache", Data(("fields", ListText(friendCache)), ("values", ListText("Friend." + a.PlayerId)), ("expire", 8640000)), a);
         await C.Ok("push_to_cache", Data(("fields", ListText(a.PlayerId + ":FRIEND")), ("values", ListText("FriendConfirm." + b.PlayerId)), ("expire", 8640000)), b);
         await C.Ok("push_to_cache", Data(("fields", ListText(b.PlayerId)), ("values", ListText("NewCard.CCard7." + a.PlayerId + ".Ala", "NewSkin.Skin3.2." + a.PlayerId + ".Ala")), ("expire", 2592000)), a);
-        Assert.Equal($"{{\"{b.PlayerId}\":\"2\",\"{friendCache}\":\"1\"}}", await C.Ok("peek_cache", Data(("cache_ids", ListText(b.PlayerId, friendCache)))));
+        Assert.Equal($"{{\"{b.PlayerId}\":\"2\",\"{friendCache}\":\"1\"}}", await C.Ok("peek_cache", Data(("cache_ids", ListText(b.PlayerId, friendCache))), b));
 
         // Only the owner pulls; the pull empties the cache.
         Assert.Equal(HttpStatusCode.Forbidden, (await C.Post("pull_from_cache", Data(("cache_ids", ListText(b.PlayerId))), a)).Status);
@@ -150,7 +150,7 @@ public abstract class RoundTripTests(ServerFixture f)
         }
         Assert.Equal(HttpStatusCode.Forbidden, (await C.Post("hashtable_mget", Data(("key", "kvcenter:fb2kvid"), ("array", ListText("x"))))).Status);
         Assert.Equal(HttpStatusCode.Forbidden, (await C.Post("set_key", Data(("uid", "tournament_debug_config"), ("ttl", 60), ("value", "x")), a)).Status);
-        Assert.Equal("", await C.Ok("get_key", Data(("uid", "tournament_debug_config"))));
+        Assert.Equal("", await C.Ok("get_key", Data(("uid", "tournament_debug_config")), a));
     }
 
     [SkippableFact]
@@ -237,16 +237,16 @@ public abstract class RoundTripTests(ServerFixture f)
     }
 
     [SkippableFact]
-    public async Task Scores_past_32_bits_come_back_exact_up_to_the_largest_whole_number_a_double_holds()
+    public async Task Scores_past_32_bits_come_back_exact_up_to_twelve_digits()
     {
         SkipIfUnavailable();
         const string board = "tournament:leaderboard:kvid:7:GLOB";
         var a = await C.Register(Unique("gs"), "Big");
         var b = await C.Register(Unique("gs"), "Max");
         await C.Ok("set_highscore", Data(("score", 6_000_000_007L), ("uid", a.PlayerId), ("lid", board)), a);
-        const long Largest = (1L << 53) - 1;
+        const long Largest = 999_999_999_999;
         await C.Ok("set_highscore", Data(("score", Largest), ("uid", b.PlayerId), ("lid", board)), b);
-        // One past it would not survive a board kept in doubles: refused, and the kept score stays.
+        // Past it a score is no run's: refused, and the kept score stays.
         Assert.Equal(HttpStatusCode.BadRequest, (await C.Post("set_highscore", Data(("score", Largest + 1), ("uid", a.PlayerId), ("lid", board)), a)).Status);
 
         var friends = Json(await C.Ok("get_highscoresKVID", Data(("uids", ListText(a.PlayerId, b.PlayerId)), ("lid", board), ("ver", "v2"))))[1];

@@ -60,6 +60,7 @@ try
             // Every simulated player comes from 127.0.0.1: the limits must not be what is measured.
             "--Noctaris:RateLimit:PerMinute=1000000", "--Noctaris:RateLimit:Burst=100000",
             "--Noctaris:RateLimit:AddressPerMinute=100000000", "--Noctaris:RateLimit:AddressBurst=10000000",
+            "--Noctaris:RateLimit:AccountsPerMinute=1000000", "--Noctaris:RateLimit:AccountsBurst=100000",
             "--Logging:LogLevel:Default=Warning",
         };
         if (engine == "redis")

@@ -16,10 +16,10 @@ public static partial class KVLeaderboards
     public const string SetHighscoreRequest = "set_highscore";
 
     /// <summary>
-    /// The largest score the boards keep (the largest whole number a double holds exactly): a larger one is
-    /// sent as this, since the server refuses it.
+    /// The largest score the boards take (twelve digits): a larger one is sent as this, since the server
+    /// refuses it.
     /// </summary>
-    public const long MaxScore = (1L << 53) - 1;
+    public const long MaxScore = 999_999_999_999;
 
     /// <summary>The server table of every player's best stage scores.</summary>
     public const string CompareTable = "all_leaderboards";

@@ -132,7 +132,13 @@ public interface IGameStore : IAsyncDisposable
 
     // Statistics --------------------------------------------------------------------------------
 
-    /// <summary>Adds the increments to a player's totals and keeps the larger of stored and sent maxima.</summary>
+    /// <summary>Where a statistic's total stops: the largest 32-bit integer, the most the game reads as a number.</summary>
+    const long MaxStatTotal = int.MaxValue;
+
+    /// <summary>
+    /// Adds the increments to a player's totals (each stops at <see cref="MaxStatTotal"/>) and keeps the
+    /// larger of stored and sent maxima.
+    /// </summary>
     Task AddStatsAsync(string playerId, IReadOnlyDictionary<string, long> increments, IReadOnlyDictionary<string, long> maxima);
 
     /// <summary>The statistics of each player that has any.</summary>

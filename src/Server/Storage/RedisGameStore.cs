@@ -162,6 +162,17 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
         return 1
         """;
 
+    // ARGV: the cap, then statistic and increment pairs; a total stops at the cap.
+    private const string AddCappedScript = """
+        local cap = tonumber(ARGV[1])
+        for i = 2, #ARGV, 2 do
+          local total = tonumber(redis.call('HGET', KEYS[1], ARGV[i]) or '0') + tonumber(ARGV[i + 1])
+          if total > cap then total = cap end
+          redis.call('HSET', KEYS[1], ARGV[i], string.format('%d', total))
+        end
+        return 1
+        """;
+
     private const string PutCloudScript = """
         local existed = redis.call('EXISTS', KEYS[1])
         redis.call('HSET', KEYS[1], 'filename', ARGV[1], 'content', ARGV[2])
@@ -371,7 +382,9 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
     public async Task AddStatsAsync(string playerId, IReadOnlyDictionary<string, long> increments, IReadOnlyDictionary<string, long> maxima)
     {
         RedisKey key = P + "s:" + playerId;
-        var tasks = increments.Select(kv => (Task)_db.HashIncrementAsync(key, kv.Key, kv.Value)).ToList();
+        var tasks = new List<Task>();
+        if (increments.Count > 0)
+            tasks.Add(_db.ScriptEvaluateAsync(AddCappedScript, [key], increments.SelectMany(kv => new RedisValue[] { kv.Key, kv.Value }).Prepend(IGameStore.MaxStatTotal).ToArray()));
         if (maxima.Count > 0)
             tasks.Add(_db.ScriptEvaluateAsync(MaxScript, [key], maxima.SelectMany(kv => new RedisValue[] { kv.Key, kv.Value }).ToArray()));
         await Task.WhenAll(tasks);

@@ -111,7 +111,7 @@ public sealed class SqliteGameStore : IGameStore
     {
         await ReadAsync(async c =>
         {
-            using var cmd = Command(c, null, "SELECT COUNT(*) FROM players");
+            using var cmd = Command(c, null, "SELECT 1 FROM players LIMIT 1");
             return await cmd.ExecuteScalarAsync();
         });
         await WriteAsync(async (c, t) =>
@@ -364,8 +364,8 @@ public sealed class SqliteGameStore : IGameStore
         WriteAsync(async (c, t) =>
         {
             foreach (var (key, value) in increments)
-                await Exec(c, t, "INSERT INTO stats (player, key, value) VALUES ($p, $k, $v) ON CONFLICT (player, key) DO UPDATE SET value = value + excluded.value",
-                    ("$p", playerId), ("$k", key), ("$v", value));
+                await Exec(c, t, "INSERT INTO stats (player, key, value) VALUES ($p, $k, $v) ON CONFLICT (player, key) DO UPDATE SET value = MIN(value + excluded.value, $cap)",
+                    ("$p", playerId), ("$k", key), ("$v", value), ("$cap", IGameStore.MaxStatTotal));
             foreach (var (key, value) in maxima)
                 await Exec(c, t, "INSERT INTO stats (player, key, value) VALUES ($p, $k, $v) ON CONFLICT (player, key) DO UPDATE SET value = MAX(value, excluded.value)",
                     ("$p", playerId), ("$k", key), ("$v", value));
