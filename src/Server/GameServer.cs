@@ -51,21 +51,34 @@ public sealed class GameServer(ServerSettings settings, IGameStore store, Server
         ThreadPool.GetMinThreads(out int workers, out int ports);
         ThreadPool.SetMinThreads(Math.Max(workers, 64), ports);
         var builder = CreateBuilder(args, overrides);
-        var settings = ServerSettings.From(builder.Configuration);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["ASPNETCORE_URLS"]))
             builder.WebHost.UseUrls("http://127.0.0.1:5080");
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
+        // Every connection is an open file: the soft limit goes up to the hard one, and the connections get
+        // what it leaves after a margin, so a flood of them is refused before the process runs out.
+        ulong? openFiles = OpenFiles.Raise();
+        int connectionLimit = 0;
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            var settings = k.ApplicationServices.GetRequiredService<ServerSettings>();
+            connectionLimit = ConnectionGate.Configure(k, settings.Connections, openFiles, settings.MaxBodyBytes);
+        });
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
 
         var s = builder.Services;
-        s.AddSingleton(settings);
+        ServerSettings.AddTo(s, builder.Configuration);
+        s.AddSingleton(sp => sp.GetRequiredService<ServerSettings>().Connections);
+        s.AddSingleton<ConnectionGate>();
         s.AddSingleton(TimeProvider.System);
-        s.AddSingleton(new GameClock(settings.Now));
-        s.AddSingleton(_ => ServerData.Load(settings.DataDir));
-        s.AddSingleton<IGameStore>(sp => settings.Storage == "redis"
-            ? new RedisGameStore(settings.Redis)
-            : new SqliteGameStore(Path.Combine(settings.DataDir, "noctaris.db"), settings.SqliteSync != "normal", settings.SqliteWalLimitMegabytes, sp.GetRequiredService<TimeProvider>()));
-        s.AddSingleton(_ => new PlayerSecrets(settings.LoadSecretKey()));
+        s.AddSingleton(sp => new GameClock(sp.GetRequiredService<ServerSettings>().Now, sp.GetRequiredService<TimeProvider>()));
+        s.AddSingleton(sp => ServerData.Load(sp.GetRequiredService<ServerSettings>().DataDir));
+        s.AddSingleton<IGameStore>(sp =>
+        {
+            var settings = sp.GetRequiredService<ServerSettings>();
+            return settings.Storage == "redis"
+                ? new RedisGameStore(settings.Redis)
+                : new SqliteGameStore(Path.Combine(settings.DataDir, "noctaris.db"), settings.SqliteSync != "normal", settings.SqliteWalLimitMegabytes, sp.GetRequiredService<TimeProvider>());
+        });
+        s.AddSingleton(sp => new PlayerSecrets(sp.GetRequiredService<ServerSettings>().LoadSecretKey()));
         s.AddSingleton<ISocialProof, NoSocialNetwork>();
         s.AddSingleton<GameServer>();
         s.AddSingleton<RequestServices>();
@@ -94,6 +107,7 @@ public sealed class GameServer(ServerSettings settings, IGameStore store, Server
         services?.Invoke(s);
 
         var app = builder.Build();
+        var settings = app.Services.GetRequiredService<ServerSettings>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Noctaris.Server");
         // The data folder first: it is made (owner-only) and seeded before the database file goes in it.
         app.Services.GetRequiredService<ServerData>();
@@ -109,6 +123,9 @@ public sealed class GameServer(ServerSettings settings, IGameStore store, Server
         }
         Map(app);
         log.LogInformation("Storage {Storage}, data folder {DataDir}", settings.Storage, settings.DataDir);
+        app.Lifetime.ApplicationStarted.Register(() => log.LogInformation(
+            "Open files {OpenFiles}: up to {Connections} connections at once, {PerAddress} from one address, idle ones closed after {KeepAlive} s",
+            openFiles?.ToString(CultureInfo.InvariantCulture) ?? "unlimited", connectionLimit, settings.Connections.PerAddress, settings.Connections.KeepAliveSeconds));
         return new ServerHost(app, server);
     }
 
@@ -149,10 +166,10 @@ public sealed class GameServer(ServerSettings settings, IGameStore store, Server
             foreach (string item in items)
             {
                 string mark = "seeded-news:" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(player + "\n" + item)));
-                if (await Store.GetKeyAsync(mark, DateTimeOffset.UtcNow) != null)
+                if (await Store.GetKeyAsync(mark, Clock.Real.GetUtcNow()) != null)
                     continue;
                 await Store.AddNewsAsync(player, item);
-                await Store.SetKeyAsync(mark, "1", 0, DateTimeOffset.UtcNow);
+                await Store.SetKeyAsync(mark, "1", 0, Clock.Real.GetUtcNow());
             }
     }
 
@@ -192,12 +209,14 @@ public sealed class Limits
 {
     private readonly RateLimitSettings _settings;
     private readonly ISharedLimits? _shared;
+    private readonly TimeProvider _time;
     private readonly PartitionedRateLimiter<string> _players;
     private readonly PartitionedRateLimiter<string> _recovery;
 
     /// <summary>Builds the limits for the store's engine.</summary>
-    public Limits(ServerSettings settings, IGameStore store)
+    public Limits(ServerSettings settings, IGameStore store, TimeProvider time)
     {
+        _time = time;
         _settings = settings.RateLimit;
         _shared = store as ISharedLimits;
         _players = PartitionedRateLimiter.Create<string, string>(key => Partition(key, _settings.PerMinute, _settings.Burst));
@@ -229,7 +248,7 @@ public sealed class Limits
     private RateLimitPartition<string> Partition(string key, int perMinute, int burst)
     {
         if (_shared is { } shared)
-            return RateLimitPartition.Get(key, k => new SharedBucketLimiter(shared, k, perMinute, burst));
+            return RateLimitPartition.Get(key, k => new SharedBucketLimiter(shared, k, perMinute, burst, _time));
         // The partitioned limiter tops the buckets up every 100 ms.
         var period = TimeSpan.FromMilliseconds(Math.Max(100, 60_000.0 / perMinute));
         int tokens = Math.Max(1, (int)Math.Round(perMinute * period.TotalMinutes));
@@ -249,7 +268,7 @@ public sealed class Limits
 /// the burst, at most 100) and hands them out itself for up to a second, so a busy address costs a round
 /// trip every few requests, not every one, and the servers together still keep to the limit.
 /// </summary>
-internal sealed class SharedBucketLimiter(ISharedLimits shared, string key, int perMinute, int burst) : RateLimiter
+internal sealed class SharedBucketLimiter(ISharedLimits shared, string key, int perMinute, int burst, TimeProvider time) : RateLimiter
 {
     private static readonly RateLimitLease Granted = new Lease(true), Refused = new Lease(false);
     private readonly int _chunk = Math.Clamp(burst / 10, 1, 100);
@@ -257,9 +276,11 @@ internal sealed class SharedBucketLimiter(ISharedLimits shared, string key, int 
     private readonly SemaphoreSlim _fetching = new(1, 1);
     private int _held;
     private long _heldSince;
-    private long _lastUse = Environment.TickCount64;
+    private long _lastUse = (long)time.GetElapsedTime(0).TotalMilliseconds;
 
-    public override TimeSpan? IdleDuration => TimeSpan.FromMilliseconds(Environment.TickCount64 - Interlocked.Read(ref _lastUse));
+    private long Millis() => (long)time.GetElapsedTime(0).TotalMilliseconds;
+
+    public override TimeSpan? IdleDuration => TimeSpan.FromMilliseconds(Millis() - Interlocked.Read(ref _lastUse));
 
     public override RateLimiterStatistics? GetStatistics() => null;
 
@@ -268,7 +289,7 @@ internal sealed class SharedBucketLimiter(ISharedLimits shared, string key, int 
 
     protected override async ValueTask<RateLimitLease> AcquireAsyncCore(int permitCount, CancellationToken cancellationToken)
     {
-        Interlocked.Exchange(ref _lastUse, Environment.TickCount64);
+        Interlocked.Exchange(ref _lastUse, Millis());
         if (permitCount == 0)
             return Granted;
         if (TryTakeHeld(out bool low))
@@ -288,7 +309,7 @@ internal sealed class SharedBucketLimiter(ISharedLimits shared, string key, int 
             lock (_lock)
             {
                 _held = got - 1;
-                _heldSince = Environment.TickCount64;
+                _heldSince = Millis();
             }
             return Granted;
         }
@@ -316,10 +337,10 @@ internal sealed class SharedBucketLimiter(ISharedLimits shared, string key, int 
             int got = await shared.TryTakeAsync(key, perMinute, burst, _chunk);
             lock (_lock)
             {
-                if (Environment.TickCount64 - _heldSince > 1000)
+                if (Millis() - _heldSince > 1000)
                     _held = 0;
                 _held += got;
-                _heldSince = Environment.TickCount64;
+                _heldSince = Millis();
             }
         }
         catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
@@ -338,7 +359,7 @@ internal sealed class SharedBucketLimiter(ISharedLimits shared, string key, int 
         {
             low = false;
             // Requests held longer than a second go back unused: a quiet server hoards nothing.
-            if (_held == 0 || Environment.TickCount64 - _heldSince > 1000)
+            if (_held == 0 || Millis() - _heldSince > 1000)
             {
                 _held = 0;
                 return false;

@@ -75,7 +75,7 @@ public static class OperatorCommands
         if (await store.GetSecretGenerationAsync(player) == null)
             return Fail(output, $"There is no player {player}.");
         string cache = player + ":RESET";
-        var now = DateTimeOffset.UtcNow;
+        var now = TimeProvider.System.GetUtcNow();
         if ((await store.PeekCacheAsync([cache], now)).TryGetValue(cache, out long waiting) && waiting > 0)
         {
             output.WriteLine($"Player {player} is already marked for a reset; nothing changed.");

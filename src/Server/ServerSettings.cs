@@ -2,6 +2,7 @@ using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Extensions.Options;
 
 namespace Noctaris.Server;
 
@@ -81,6 +82,9 @@ public sealed class ServerSettings : IValidatableObject
     /// <summary>The request limits.</summary>
     public RateLimitSettings RateLimit { get; set; } = new();
 
+    /// <summary>The connection limits.</summary>
+    public ConnectionSettings Connections { get; set; } = new();
+
     /// <summary>Largest accepted request body.</summary>
     [Range(1024, 64 * 1024 * 1024)]
     public int MaxBodyBytes { get; set; } = 256 * 1024;
@@ -105,40 +109,74 @@ public sealed class ServerSettings : IValidatableObject
             yield return new ValidationResult("Noctaris:Now must be a time in ISO 8601 form.");
         if (Storage == "redis" && SecretKey.Length == 0)
             yield return new ValidationResult("Noctaris:SecretKey must be set when Storage is redis: every server needs the same key (64 hex digits), or a player signed in through one is refused by another.");
-        foreach (var result in Check(RateLimit, "RateLimit:"))
+        foreach (var result in Check(RateLimit, "RateLimit:").Concat(Check(Connections, "Connections:")))
             yield return result;
     }
 
     /// <summary>
-    /// Binds the section and checks every value; a missing data folder becomes the user's data folder.
+    /// Registers the settings as options: bound from the section, put in their plain form (a missing data
+    /// folder becomes the user's data folder), checked at start. <see cref="ServerSettings"/> itself is the
+    /// checked value.
+    /// </summary>
+    public static void AddTo(IServiceCollection services, IConfiguration configuration)
+    {
+        services.AddOptions<ServerSettings>()
+            .Bind(configuration.GetSection(Section))
+            .PostConfigure(s => s.Normalize())
+            .ValidateOnStart();
+        services.AddSingleton<IValidateOptions<ServerSettings>, Validation>();
+        services.AddSingleton(sp => Resolve(sp.GetRequiredService<IOptions<ServerSettings>>()));
+    }
+
+    /// <summary>
+    /// The checked settings of a configuration, as the server would take them (the operator commands).
     /// Throws <see cref="InvalidOperationException"/> with one line naming the first bad setting.
     /// </summary>
     public static ServerSettings From(IConfiguration configuration)
     {
-        ServerSettings settings;
+        var services = new ServiceCollection();
+        AddTo(services, configuration);
+        using var provider = services.BuildServiceProvider();
+        return provider.GetRequiredService<ServerSettings>();
+    }
+
+    /// <summary>The options' value, a fault in it as one line naming the setting.</summary>
+    private static ServerSettings Resolve(IOptions<ServerSettings> options)
+    {
         try
         {
-            settings = configuration.GetSection(Section).Get<ServerSettings>() ?? new ServerSettings();
+            return options.Value;
+        }
+        catch (OptionsValidationException e)
+        {
+            throw new InvalidOperationException(e.Failures.First().Split('\n')[0].Trim());
         }
         catch (InvalidOperationException e)
         {
             // "Failed to convert configuration value 'abc' at 'Noctaris:RateLimit:PerMinute' to type 'System.Int32'."
             throw new InvalidOperationException(e.Message.Split('\n')[0].Trim());
         }
-        settings.Storage = settings.Storage.Trim().ToLowerInvariant();
-        settings.SqliteSync = settings.SqliteSync.Trim().ToLowerInvariant();
-        var first = Check(settings, "").FirstOrDefault();
-        if (first != null)
-            throw new InvalidOperationException(first.ErrorMessage);
-        if (string.IsNullOrWhiteSpace(settings.DataDir))
+    }
+
+    private void Normalize()
+    {
+        Storage = Storage.Trim().ToLowerInvariant();
+        SqliteSync = SqliteSync.Trim().ToLowerInvariant();
+        if (string.IsNullOrWhiteSpace(DataDir))
         {
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             string root = string.IsNullOrEmpty(xdg)
                 ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
                 : xdg;
-            settings.DataDir = Path.Combine(root, "noctaris-server");
+            DataDir = Path.Combine(root, "noctaris-server");
         }
-        return settings;
+    }
+
+    /// <summary>The options' check: every value of its kind and range, the first fault as one line.</summary>
+    private sealed class Validation : IValidateOptions<ServerSettings>
+    {
+        public ValidateOptionsResult Validate(string? name, ServerSettings options) =>
+            Check(options, "").FirstOrDefault() is { ErrorMessage: { } message } ? ValidateOptionsResult.Fail(message) : ValidateOptionsResult.Success;
     }
 
     private static IEnumerable<ValidationResult> Check(object target, string prefix)
@@ -183,18 +221,22 @@ public sealed class GameClock : TimeProvider
     private readonly Lock _lock = new();
     private DateTimeOffset? _fixed;
 
-    /// <summary>A clock fixed at <paramref name="fixedNow"/>, or running when it is empty.</summary>
-    public GameClock(string fixedNow)
+    /// <summary>A clock fixed at <paramref name="fixedNow"/>, or running with <paramref name="real"/> (the system's when null) when it is empty.</summary>
+    public GameClock(string fixedNow, TimeProvider? real = null)
     {
+        Real = real ?? System;
         if (fixedNow.Length > 0)
             _fixed = DateTimeOffset.Parse(fixedNow, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal);
     }
+
+    /// <summary>The real time, whatever the game clock shows.</summary>
+    public TimeProvider Real { get; }
 
     /// <inheritdoc/>
     public override DateTimeOffset GetUtcNow()
     {
         lock (_lock)
-            return _fixed ?? System.GetUtcNow();
+            return _fixed ?? Real.GetUtcNow();
     }
 
     /// <summary>The game's current time.</summary>

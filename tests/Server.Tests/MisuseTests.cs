@@ -395,6 +395,9 @@ public sealed class ServerLifeTests
     [InlineData("Noctaris:SecretKey", "xyz", "Noctaris:SecretKey")]
     [InlineData("Noctaris:MaxBodyBytes", "-5", "MaxBodyBytes")]
     [InlineData("Noctaris:Now", "yesterday", "Noctaris:Now")]
+    [InlineData("Noctaris:Connections:PerAddress", "0", "Noctaris:Connections:PerAddress")]
+    [InlineData("Noctaris:Connections:KeepAliveSeconds", "soon", "Noctaris:Connections:KeepAliveSeconds")]
+    [InlineData("Noctaris:RateLimit:AccountsPerMinute", "0", "Noctaris:RateLimit:AccountsPerMinute")]
     public async Task A_bad_setting_stops_the_start_with_one_line_naming_it(string key, string value, string named)
     {
         string dir = TestEnv.TempDir();

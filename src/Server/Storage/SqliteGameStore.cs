@@ -904,9 +904,9 @@ public sealed class SqliteGameStore : IGameStore
         // limit is caught up whatever is left.
         long wal = WalBytes;
         bool fresh = Interlocked.Exchange(ref _catchUpNow, 0) == 1;
-        if (wal < _walLimitBytes / 4 || (!fresh && wal < _walLimitBytes * 3 / 4) || Environment.TickCount64 - _lastCatchUp < 250)
+        if (wal < _walLimitBytes / 4 || (!fresh && wal < _walLimitBytes * 3 / 4) || _time.GetElapsedTime(_lastCatchUp) < TimeSpan.FromMilliseconds(250))
             return;
-        _lastCatchUp = Environment.TickCount64;
+        _lastCatchUp = _time.GetTimestamp();
         // Two checkpoints at once: one would wait for the other; the background one holds it now, so after
         // the next batch.
         if (!_checkpointing.Wait(0))
