@@ -2,11 +2,11 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.RateLimiting;
-using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
-using Microsoft.Extensions.Primitives;
 using Noctaris.Server.Storage;
 using static Noctaris.Server.Protocol;
 
@@ -86,6 +86,10 @@ public sealed class GameServer(ServerSettings settings, IGameStore store, Server
         s.AddSingleton<Limits>();
         s.AddSingleton<RequestGate>();
         s.AddExceptionHandler<RefusalHandler>();
+        // The signature is checked by its scheme only when a request's digest is good (asked by the gate), never
+        // by the authentication middleware for every request: so it is not made the default scheme.
+        AppContext.SetSwitch("Microsoft.AspNetCore.Authentication.SuppressAutoDefaultScheme", true);
+        s.AddAuthentication().AddScheme<AuthenticationSchemeOptions, SignatureAuthentication>(SignatureAuthentication.SchemeName, null);
         s.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         s.AddRateLimiter(o =>
         {
@@ -505,15 +509,13 @@ internal sealed class StoreHealthCheck(IGameStore store, TimeProvider time) : IH
 
 /// <summary>
 /// The checks every request passes before its handler, as endpoint filters (after the address limit): the
-/// form and its digest, the player's signature, the player's own limit. Then the handlers.
+/// form and its digest, then the player's signature and own limit (the signature scheme's verdict, asked
+/// only once the digest is good). Then the handlers.
 /// </summary>
 public sealed class RequestGate(RequestServices services, Limits limits, TimeProvider time)
 {
     /// <summary>HttpContext item: the verified player, once the signature is checked.</summary>
     public const string CallerItem = "nct.caller";
-
-    private const string FormItem = "nct.form";
-    private const string BodyItem = "nct.body";
 
     private IGameStore Store => services.Store;
 
@@ -530,11 +532,11 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
         // Every redemption counts, whatever it sends: a code cannot be tried faster than this.
         if (name == "redeem_recovery_code" && !await limits.TryTakeRecoveryAsync(ctx))
             throw new RequestRefused(429, "Too many requests", "recovery-code rate limit");
-        var form = await ReadForm(ctx);
+        var form = await ReadForm(ctx, Settings.MaxBodyBytes);
         string data = Field(form, "data"), hash = Field(form, "hash");
         if (!SameHex(hash.ToLowerInvariant(), Sha1(Settings.Salt + data)))
             throw new RequestRefused(400, "Bad CRC", "bad hash");
-        string? caller = await Authenticate(ctx, name, data);
+        string? caller = await Authenticate(ctx);
         if (kind.NeedsPlayer && caller == null)
             throw new RequestRefused(401, "Unauthorized", "not signed");
         return await next(c);
@@ -543,7 +545,7 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
     internal async Task<IResult> ServeGame(HttpContext ctx)
     {
         string name = RequestName(ctx);
-        var form = (Dictionary<string, StringValues>)ctx.Items[FormItem]!;
+        var form = await ctx.Request.ReadFormAsync();
         string answer = await GameRequests.All[name].Handle(new RequestContext(name, Field(form, "data"), ctx.Items[CallerItem] as string, services));
         return Results.Text(answer, "text/plain; charset=utf-8");
     }
@@ -552,15 +554,15 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
 
     internal async ValueTask<object?> CheckConfig(EndpointFilterInvocationContext c, EndpointFilterDelegate next)
     {
-        var form = await ReadForm(c.HttpContext);
+        var form = await ReadForm(c.HttpContext, Settings.MaxBodyBytes);
         if (!SameHex(Field(form, "hash").ToLowerInvariant(), Sha1(Settings.Salt + Field(form, "data"))))
             throw new RequestRefused(400, "Bad CRC", "bad hash");
         return await next(c);
     }
 
-    internal IResult ServeConfig(HttpContext ctx)
+    internal async Task<IResult> ServeConfig(HttpContext ctx)
     {
-        var form = (Dictionary<string, StringValues>)ctx.Items[FormItem]!;
+        var form = await ctx.Request.ReadFormAsync();
         string key = Text(Object(Field(form, "data")), "key");
         if (!ConfigKey().IsMatch(key))
             throw RequestRefused.Bad("Bad key");
@@ -591,14 +593,14 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
         string kind = (string)ctx.Request.RouteValues["kind"]!;
         if (!PushFields.TryGetValue(kind, out var names))
             throw new RequestRefused(404, "Not found", "unknown push request");
-        var form = await ReadForm(ctx);
+        var form = await ReadForm(ctx, Settings.MaxBodyBytes);
         var fields = names.ToDictionary(n => n, n => Field(form, n));
         bool ok = kind == "push2google"
             ? SameHex(fields["hash2"].ToLowerInvariant(), Sha1(fields["message"])) && SameHex(fields["hash"].ToLowerInvariant(), Sha1(Settings.Salt + fields["hash2"]))
             : SameHex(fields["hash"].ToLowerInvariant(), Sha1(Settings.Salt + fields["token"]));
         if (!ok)
             throw new RequestRefused(400, "Bad CRC", "bad hash");
-        string? caller = await Authenticate(ctx, kind, (string)ctx.Items[BodyItem]!);
+        string? caller = await Authenticate(ctx);
         if (caller == null)
             throw new RequestRefused(401, "Unauthorized", "unsigned push request");
         return await next(c);
@@ -613,7 +615,7 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
     {
         string kind = (string)ctx.Request.RouteValues["kind"]!;
         string caller = (string)ctx.Items[CallerItem]!;
-        var form = (Dictionary<string, StringValues>)ctx.Items[FormItem]!;
+        var form = await ctx.Request.ReadFormAsync();
         var fields = PushFields[kind].ToDictionary(n => n, n => Field(form, n));
         if (fields.Values.Any(v => !WellFormed(v)))
             throw RequestRefused.Bad("Bad push");
@@ -643,102 +645,65 @@ public sealed class RequestGate(RequestServices services, Limits limits, TimePro
     // The shared checks ---------------------------------------------------------------------------
 
     /// <summary>
-    /// Checks the player signature when one is sent: the acting player, or null for an unsigned request.
-    /// A signature that is present but wrong, stale or replayed is refused; a good one counts against the
-    /// player's own limit (asked beside the replay guard: both may be a round trip to the store). The
-    /// secret's generation is the one this process last saw, checked by the replay guard in the same step,
-    /// so a known player's request costs one round trip here; a renewal elsewhere costs a second.
+    /// The acting player, or null for an unsigned request: the signature handler's verdict, asked once the
+    /// form and its digest are good. A signature that is present but wrong, stale, replayed or over the
+    /// player's limit is refused with its own answer.
     /// </summary>
-    private async Task<string?> Authenticate(HttpContext ctx, string name, string data)
+    private static async Task<string?> Authenticate(HttpContext ctx)
     {
-        var h = ctx.Request.Headers;
-        string player = h["X-Nct-Player"].ToString(), stamp = h["X-Nct-Time"].ToString(), sig = h["X-Nct-Sig"].ToString(), nonce = h["X-Nct-Nonce"].ToString();
-        if (player.Length == 0 && stamp.Length == 0 && sig.Length == 0)
+        var result = await ctx.AuthenticateAsync(SignatureAuthentication.SchemeName);
+        if (result.Failure is RequestRefused refused)
+            throw refused;
+        if (result.Failure is { } failure)
+            throw new InvalidOperationException("The signature check failed.", failure);
+        if (!result.Succeeded)
             return null;
-        if (!PlayerId().IsMatch(player) || sig.Length != 64 || !IsHex(sig)
-            || !long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out long seconds)
-            || nonce.Length > 64 || !nonce.All(char.IsAsciiLetterOrDigit))
-            throw new RequestRefused(401, "Unauthorized", "malformed signature headers");
-        var now = time.GetUtcNow();
-        if (Math.Abs(now.ToUnixTimeSeconds() - seconds) > GameServer.SignatureWindow.TotalSeconds)
-            throw new RequestRefused(401, "Unauthorized", $"signature time {seconds} outside the window");
-        // A nonce, when sent, is signed between the time and the data: installations of one player share its
-        // secret, and the nonce keeps two of them asking the same thing in one second from signing alike.
-        string message = name + "\n" + stamp + "\n" + (nonce.Length > 0 ? nonce + "\n" : "") + data;
-        int? generation = Store.LastSeenGeneration(player);
-        Task<bool>? allowed = null;
-        for (int attempt = 0; ; attempt++)
-        {
-            string? expected = generation is int seen ? Expected(player, seen, message) : null;
-            if (expected == null || !SameHex(sig.ToLowerInvariant(), expected))
-            {
-                // No generation seen, or the signature fits another one: ask the store for the player's own.
-                int? stored = await Store.GetSecretGenerationAsync(player);
-                if (stored == null)
-                    throw new RequestRefused(401, "Unauthorized", $"unknown player {player}");
-                if (stored != generation)
-                    expected = Expected(player, stored.Value, message);
-                if (!SameHex(sig.ToLowerInvariant(), expected!))
-                    throw new RequestRefused(401, "Unauthorized", $"wrong signature for player {player}");
-                generation = stored;
-            }
-            var use = Store.TryUseSignatureAsync(player, generation!.Value, expected!, now, 2 * GameServer.SignatureWindow);
-            allowed ??= limits.TryTakePlayerAsync(player).AsTask();
-            await Task.WhenAll(use, allowed);
-            if (use.Result == SignatureUse.StaleGeneration)
-            {
-                // Renewed through another server since this one looked: once more against the stored one.
-                if (attempt > 0)
-                    throw new RequestRefused(401, "Unauthorized", $"wrong signature for player {player}");
-                generation = null;
-                continue;
-            }
-            if (use.Result == SignatureUse.Replayed)
-                throw new RequestRefused(401, "Replayed request", $"replayed signature of player {player}");
-            ctx.Items[CallerItem] = player;
-            if (!allowed.Result)
-                throw new RequestRefused(429, "Too many requests", "player rate limit");
-            return player;
-        }
+        ctx.User = result.Principal;
+        return (string)ctx.Items[CallerItem]!;
     }
 
     /// <summary>The request's name: the address's last segment ("create_kvid" has an endpoint of its own).</summary>
-    private static string RequestName(HttpContext ctx) =>
-        ctx.Request.RouteValues["request"] as string ?? ctx.Request.Path.Value![(ctx.Request.Path.Value!.LastIndexOf('/') + 1)..];
+    internal static string RequestName(HttpContext ctx) =>
+        ctx.Request.RouteValues["request"] as string ?? ctx.Request.RouteValues["kind"] as string
+        ?? ctx.Request.Path.Value![(ctx.Request.Path.Value!.LastIndexOf('/') + 1)..];
 
-    private string Expected(string player, int generation, string message) =>
-        Hmac(services.Secrets.For(player, generation), message);
-
-    private static bool IsHex(string text) => text.All(char.IsAsciiHexDigit);
-
-    private async Task<Dictionary<string, StringValues>> ReadForm(HttpContext ctx)
+    /// <summary>
+    /// Reads the form with the framework's reader, within the body limit. The body is kept in memory as it
+    /// is read, so the push requests' signature can be checked over it as sent.
+    /// </summary>
+    internal static async Task<IFormCollection> ReadForm(HttpContext ctx, int maxBodyBytes)
     {
-        if (ctx.Request.ContentLength > Settings.MaxBodyBytes)
-            throw new RequestRefused(413, "Request too large", $"body of {ctx.Request.ContentLength} bytes");
-        string body;
+        var request = ctx.Request;
+        if (request.ContentLength > maxBodyBytes)
+            throw new RequestRefused(413, "Request too large", $"body of {request.ContentLength} bytes");
+        if (!request.HasFormContentType)
+            throw RequestRefused.Bad("Bad form");
+        request.EnableBuffering(bufferThreshold: maxBodyBytes, bufferLimit: maxBodyBytes);
         try
         {
-            using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
-            body = await reader.ReadToEndAsync(ctx.RequestAborted);
+            return await request.ReadFormAsync(new FormOptions { ValueLengthLimit = maxBodyBytes, KeyLengthLimit = 64, ValueCountLimit = 64 }, ctx.RequestAborted);
         }
         catch (BadHttpRequestException e)
         {
             throw new RequestRefused(e.StatusCode, e.StatusCode == 413 ? "Request too large" : "Bad request", e.Message);
         }
-        Dictionary<string, StringValues> form;
-        try
-        {
-            form = QueryHelpers.ParseQuery(body);
-        }
-        catch (Exception e) when (e is ArgumentException or FormatException)
+        catch (Exception e) when (e is InvalidDataException or FormatException or ArgumentException)
         {
             throw RequestRefused.Bad("Bad form");
         }
-        ctx.Items[BodyItem] = body;
-        ctx.Items[FormItem] = form;
-        return form;
     }
 
-    private static string Field(Dictionary<string, StringValues> form, string name) =>
+    /// <summary>The body as sent, once <see cref="ReadForm(HttpContext, int)"/> has read it.</summary>
+    internal static async Task<string> RawBody(HttpContext ctx)
+    {
+        var body = ctx.Request.Body;
+        body.Position = 0;
+        using var reader = new StreamReader(body, Encoding.UTF8, detectEncodingFromByteOrderMarks: false, leaveOpen: true);
+        string text = await reader.ReadToEndAsync(ctx.RequestAborted);
+        body.Position = 0;
+        return text;
+    }
+
+    internal static string Field(IFormCollection form, string name) =>
         form.TryGetValue(name, out var v) && v.Count == 1 ? v[0]! : throw RequestRefused.Bad("Missing form field " + name);
 }
