@@ -97,8 +97,9 @@ public static class OpenFiles
 }
 
 /// <summary>
-/// Counts the connections of each address and closes one at once when its address already holds as many as
-/// it may, before anything is read from it; a refusal is logged at most once a second per address.
+/// Counts the connections of each address (an IPv6 one by its /64) and closes one at once when its address
+/// already holds as many as it may, before anything is read from it; a refusal is logged at most once a
+/// second per address.
 /// </summary>
 public sealed class ConnectionGate(ConnectionSettings settings, ILogger<ConnectionGate> log, TimeProvider time)
 {
@@ -127,6 +128,13 @@ public sealed class ConnectionGate(ConnectionSettings settings, ILogger<Connecti
         }
         if (address.IsIPv4MappedToIPv6)
             address = address.MapToIPv4();
+        else if (address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6)
+        {
+            // One network's share of IPv6 addresses is a /64: counted as one address.
+            byte[] bytes = address.GetAddressBytes();
+            Array.Clear(bytes, 8, 8);
+            address = new IPAddress(bytes);
+        }
         if (!TryEnter(address))
         {
             connection.Abort(new ConnectionAbortedException("too many connections from this address"));
