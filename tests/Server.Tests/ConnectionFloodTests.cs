@@ -142,6 +142,58 @@ public sealed class ConnectionFloodTests(Xunit.Abstractions.ITestOutputHelper lo
         }
     }
 
+    [Fact]
+    public async Task Idle_connections_slow_headers_and_an_addresss_extra_connections_are_closed()
+    {
+        string dir = TestEnv.TempDir();
+        var settings = TestEnv.Settings(dir, new() { ["Noctaris:Storage"] = "sqlite" });
+        settings["Noctaris:Connections:PerAddress"] = "3";
+        settings["Noctaris:Connections:KeepAliveSeconds"] = "2";
+        settings["Noctaris:Connections:HeadersSeconds"] = "1";
+        var (host, client, _) = await TestEnv.StartAsync(settings);
+        var sockets = new List<Socket>();
+        try
+        {
+            async Task<Socket> Open(string from)
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                sockets.Add(socket);
+                socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
+                await socket.ConnectAsync(new Uri(client.Root, "/").Host, client.Root.Port);
+                return socket;
+            }
+            var clock = Stopwatch.StartNew();
+            var idle = Closed(await Open("127.0.0.2"));
+            var slow = await Open("127.0.0.2");
+            await slow.SendAsync("POST /nct/get_nowUTC HTTP/1.1\r\nHost: x\r\n"u8.ToArray(), SocketFlags.None);
+            var slowEnd = Closed(slow);
+            var third = Closed(await Open("127.0.0.2"));
+            // The address's fourth is closed at once; another address is not held back by it.
+            var fourth = Closed(await Open("127.0.0.2"));
+            Assert.Same(fourth, await Task.WhenAny(fourth, Task.Delay(TimeSpan.FromSeconds(0.5))));
+            Assert.False(idle.IsCompleted || slowEnd.IsCompleted || third.IsCompleted, "a connection within the address's limit was closed at once");
+            var other = Closed(await Open("127.0.0.3"));
+            await Task.Delay(200);
+            Assert.False(other.IsCompleted, "another address's connection was closed at once");
+
+            // Slow headers are cut after a second, the idle ones after two: far sooner than Kestrel's own defaults
+            // (30 s for headers, 130 s idle), with room for a busy machine.
+            await slowEnd;
+            double slowAt = clock.Elapsed.TotalSeconds;
+            await Task.WhenAll(idle, third, other).WaitAsync(TimeSpan.FromSeconds(25));
+            double idleAt = clock.Elapsed.TotalSeconds;
+            Assert.True(slowAt < 10 && idleAt < 20, $"slow headers cut at {slowAt:F1} s, idle connections at {idleAt:F1} s");
+            Assert.Equal(HttpStatusCode.OK, (await client.Post("get_nowUTC", "{}")).Status);
+        }
+        finally
+        {
+            foreach (var s in sockets)
+                s.Dispose();
+            await TestEnv.StopAsync(host);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>Completes when the server closes the connection: true, or false if it sent anything.</summary>
     private static async Task<bool> Closed(Socket socket)
     {

@@ -712,7 +712,7 @@ public sealed class SqliteGameStore : IGameStore
         {
             try
             {
-                await Task.Delay(TimeSpan.FromSeconds(5), _closing.Token);
+                await Task.Delay(TimeSpan.FromSeconds(5), _time, _closing.Token);
                 // A full round means more are waiting: go again at once.
                 while (await SweepAsync(_time.GetUtcNow()) >= 5000 && !_closing.IsCancellationRequested)
                 {
@@ -790,7 +790,7 @@ public sealed class SqliteGameStore : IGameStore
         {
             try
             {
-                await Task.Delay(TimeSpan.FromMilliseconds(500), _closing.Token);
+                await Task.Delay(TimeSpan.FromMilliseconds(500), _time, _closing.Token);
             }
             catch (OperationCanceledException)
             {
