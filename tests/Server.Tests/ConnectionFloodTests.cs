@@ -163,18 +163,24 @@ public sealed class ConnectionFloodTests(Xunit.Abstractions.ITestOutputHelper lo
                 return socket;
             }
             var clock = Stopwatch.StartNew();
-            var idle = Closed(await Open("127.0.0.2"));
-            var slow = await Open("127.0.0.2");
-            await slow.SendAsync("POST /nct/get_nowUTC HTTP/1.1\r\nHost: x\r\n"u8.ToArray(), SocketFlags.None);
-            var slowEnd = Closed(slow);
-            var third = Closed(await Open("127.0.0.2"));
-            // The address's fourth is closed at once; another address is not held back by it.
-            var fourth = Closed(await Open("127.0.0.2"));
-            Assert.Same(fourth, await Task.WhenAny(fourth, Task.Delay(TimeSpan.FromSeconds(0.5))));
-            Assert.False(idle.IsCompleted || slowEnd.IsCompleted || third.IsCompleted, "a connection within the address's limit was closed at once");
+            // Four from one address: whichever the server counts fourth is closed at once, the others stay.
+            var opened = new List<Socket>();
+            for (int i = 0; i < 4; i++)
+                opened.Add(await Open("127.0.0.2"));
+            var ends = opened.Select(Closed).ToList();
+            await Task.WhenAny(ends).WaitAsync(TimeSpan.FromSeconds(5));
+            await Task.Delay(300);
+            Assert.Equal(1, ends.Count(t => t.IsCompleted));
+            var held = opened.Where((_, i) => !ends[i].IsCompleted).ToList();
+            // Another address is not held back by it.
             var other = Closed(await Open("127.0.0.3"));
             await Task.Delay(200);
             Assert.False(other.IsCompleted, "another address's connection was closed at once");
+            var slow = held[0];
+            await slow.SendAsync("POST /nct/get_nowUTC HTTP/1.1\r\nHost: x\r\n"u8.ToArray(), SocketFlags.None);
+            var slowEnd = ends[opened.IndexOf(slow)];
+            var idle = ends[opened.IndexOf(held[1])];
+            var third = ends[opened.IndexOf(held[2])];
 
             // Slow headers are cut after a second, the idle ones after two: far sooner than Kestrel's own defaults
             // (30 s for headers, 130 s idle), with room for a busy machine.
