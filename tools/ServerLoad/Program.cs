@@ -61,6 +61,7 @@ try
             "--Noctaris:RateLimit:PerMinute=1000000", "--Noctaris:RateLimit:Burst=100000",
             "--Noctaris:RateLimit:AddressPerMinute=100000000", "--Noctaris:RateLimit:AddressBurst=10000000",
             "--Noctaris:RateLimit:AccountsPerMinute=1000000", "--Noctaris:RateLimit:AccountsBurst=100000",
+            "--Noctaris:Connections:PerAddress=1000000",
             "--Logging:LogLevel:Default=Warning",
         };
         if (engine == "redis")
