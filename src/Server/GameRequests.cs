@@ -285,8 +285,8 @@ public static class GameRequests
 
     /// <summary>
     /// How many texts wait in caches: in any of the caller's own, and in the main cache of a friend (the
-    /// game asks before a gift, to send a push to a friend who has nothing waiting). Other players' caches,
-    /// and a friend's other caches (pushes, reset marks, friend requests), are not the caller's to count.
+    /// game asks before a gift, to send a push to a friend who has nothing waiting). Another player's other
+    /// caches (pushes, reset marks, friend requests) are not the caller's to count: refused.
     /// </summary>
     private static async Task<string> PeekCache(RequestContext c)
     {
@@ -305,11 +305,12 @@ public static class GameRequests
         }
         if (others.Count > 0)
         {
+            // A player the caller's game still lists but who is no friend on the server is left out of the
+            // answer, as the game reads a cache it hears nothing about: no gift goes there.
             var friends = (await c.Store.GetFriendsAsync(c.Player, FriendNews.MaxFriends)).ToHashSet(StringComparer.Ordinal);
-            if (others.FirstOrDefault(id => !friends.Contains(id)) is { } stranger)
-                throw RequestRefused.Forbidden($"cache {stranger} is neither the caller's nor a friend's");
+            ids = ids.Where(id => !others.Contains(id) || friends.Contains(id)).ToList();
         }
-        var counts = await c.Store.PeekCacheAsync(ids, c.Now);
+        var counts = ids.Count == 0 ? new Dictionary<string, long>() : await c.Store.PeekCacheAsync(ids, c.Now);
         return Write(counts.ToDictionary(p => p.Key, p => p.Value.ToString(CultureInfo.InvariantCulture)));
     }
 

@@ -236,23 +236,21 @@ public abstract class MisuseTests(ServerFixture f)
         Task<(HttpStatusCode Status, string Body)> Peek(Credentials? who, params string[] caches) =>
             C.Post("peek_cache", Data(("cache_ids", ListText(caches))), who);
 
-        foreach (var (who, cache, status) in new (Credentials?, string, HttpStatusCode)[]
+        foreach (var (who, caches, answer) in new (Credentials?, string[], string)[]
         {
-            (null, a.PlayerId, HttpStatusCode.Unauthorized),                       // unsigned
-            (stranger, a.PlayerId, HttpStatusCode.Forbidden),                      // not a friend
-            (friend, a.PlayerId + ":PUSH", HttpStatusCode.Forbidden),              // a friend's pushes
-            (friend, a.PlayerId + ":RESET", HttpStatusCode.Forbidden),             // a friend's reset mark
-            (friend, a.PlayerId + ":FRIEND", HttpStatusCode.Forbidden),            // a friend's requests
-            (friend, a.PlayerId, HttpStatusCode.OK),                               // a friend's gifts, before a gift
-            (a, a.PlayerId + ":RESET", HttpStatusCode.OK),                         // the own caches, every one
-            (a, a.PlayerId + ":PUSH", HttpStatusCode.OK),
+            (null, [a.PlayerId], "401"),                                              // unsigned
+            (friend, [a.PlayerId + ":PUSH"], "403"),                                  // a friend's pushes
+            (friend, [a.PlayerId + ":RESET"], "403"),                                 // a friend's reset mark
+            (friend, [a.PlayerId + ":FRIEND", friend.PlayerId], "403"),               // a friend's requests, beside the own
+            (stranger, [a.PlayerId], "{}"),                                           // not a friend: left out
+            (friend, [a.PlayerId, stranger.PlayerId], $"{{\"{a.PlayerId}\":\"0\"}}"),   // a friend's gifts, before a gift
+            (a, [a.PlayerId + ":RESET", a.PlayerId + ":PUSH"], $"{{\"{a.PlayerId}:RESET\":\"0\",\"{a.PlayerId}:PUSH\":\"0\"}}"), // the own, every one
         })
         {
-            var (got, body) = await Peek(who, cache);
-            Assert.True(got == status, $"{who?.PlayerId ?? "unsigned"} peeks {cache}: {(int)got} {body}");
+            var (status, body) = await Peek(who, caches);
+            string got = status == HttpStatusCode.OK ? body : ((int)status).ToString();
+            Assert.True(got == answer, $"{who?.PlayerId ?? "unsigned"} peeks {string.Join(",", caches)}: {got}");
         }
-        // One cache that is not the caller's refuses the whole question.
-        Assert.Equal(HttpStatusCode.Forbidden, (await Peek(friend, a.PlayerId, stranger.PlayerId)).Status);
 
         // Keys: the server's own marks and other players' keys are not readable by anyone's "get_key".
         await f.Server.Store.SetKeyAsync("seeded-news:mark", "1", 0, DateTimeOffset.UtcNow);
