@@ -37,7 +37,7 @@ public sealed class ConnectionFloodTests(Xunit.Abstractions.ITestOutputHelper lo
         };
         if (redis != null)
             args.AddRange(["--Noctaris:Storage=redis", "--Noctaris:Redis=" + redis.Connection, "--Noctaris:SecretKey=" + TestEnv.SecretKey]);
-        // The server gets 4,096 open files, as the second trial had, whatever this process holds.
+        // The server gets 4,096 open files, a common default hard limit, whatever this process holds.
         var info = prlimit != null ? new ProcessStartInfo(prlimit, ["--nofile=4096:4096", "dotnet"]) : new ProcessStartInfo("dotnet");
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Noctaris.Server.dll"));
         foreach (string a in args)
