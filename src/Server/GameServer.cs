@@ -62,6 +62,7 @@ public sealed class GameServer(ServerSettings settings, IGameStore store, Server
         s.AddSingleton<IGameStore>(sp => settings.Storage == "redis"
             ? new RedisGameStore(settings.Redis)
             : new SqliteGameStore(Path.Combine(settings.DataDir, "noctaris.db"), settings.SqliteSync != "normal", settings.SqliteWalLimitMegabytes, sp.GetRequiredService<TimeProvider>()));
+        SqliteGameStore.AddBackgroundServices(s);
         s.AddSingleton(_ => new PlayerSecrets(settings.LoadSecretKey()));
         s.AddSingleton<ISocialProof, NoSocialNetwork>();
         s.AddSingleton<GameServer>();

@@ -1,11 +1,14 @@
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 namespace Noctaris.Server.Storage;
 
 /// <summary>
 /// The default engine: one SQLite file in write-ahead-log mode with full synchronisation, so a write is on
 /// disk before its request is answered. Writes go through one connection in turn; reads open pooled
-/// connections of their own and run beside them. Every statement is parameterised.
+/// connections of their own and run beside them. Every statement is parameterised. The checkpoints and
+/// the sweep of expired rows run as hosted services of the server (<see cref="AddBackgroundServices"/>).
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
@@ -15,9 +18,6 @@ public sealed class SqliteGameStore : IGameStore
     private readonly string _connectionString;
     private readonly System.Threading.Channels.Channel<WriteOp> _writes = System.Threading.Channels.Channel.CreateUnbounded<WriteOp>(new() { SingleReader = true });
     private Task? _writerLoop;
-    private Task? _checkpointLoop;
-    private readonly CancellationTokenSource _closing = new();
-    private Task? _sweepLoop;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _generations = new(StringComparer.Ordinal);
     private readonly SeenSignatures _signatures = new();
     private int _disposed;
@@ -73,8 +73,8 @@ public sealed class SqliteGameStore : IGameStore
             CREATE TABLE IF NOT EXISTS keys (key TEXT PRIMARY KEY, value TEXT NOT NULL, expires INTEGER NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS push_log (seq INTEGER PRIMARY KEY AUTOINCREMENT, kind TEXT NOT NULL, fields TEXT NOT NULL, sender TEXT, at INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS cache_by_sender ON cache (sender, expires);
-            CREATE TABLE IF NOT EXISTS seen_signatures (seq INTEGER PRIMARY KEY, sig BLOB NOT NULL, expires INTEGER NOT NULL);
-            CREATE INDEX IF NOT EXISTS seen_signatures_expiry ON seen_signatures (expires);
+            CREATE TABLE IF NOT EXISTS signature_sets (seq INTEGER PRIMARY KEY, expires INTEGER NOT NULL, keys BLOB NOT NULL);
+            CREATE INDEX IF NOT EXISTS signature_sets_expiry ON signature_sets (expires);
             CREATE TABLE IF NOT EXISTS player_refunds (player TEXT NOT NULL, code TEXT NOT NULL, record TEXT NOT NULL, taken INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (player, code)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS friend_asks (asker TEXT NOT NULL, asked TEXT NOT NULL, PRIMARY KEY (asker, asked)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS recovery_codes (player TEXT PRIMARY KEY, digest TEXT NOT NULL UNIQUE) WITHOUT ROWID;
@@ -89,10 +89,26 @@ public sealed class SqliteGameStore : IGameStore
         // The writer touches every table's last pages all the time: keep them in its cache (64 MB).
         await ExecAsync(_writer, "PRAGMA cache_size=-65536;");
         await LoadSignaturesAsync();
-        var writer = _writer;
-        _writerLoop = Task.Run(() => WriterLoopAsync(writer));
-        _checkpointLoop = Task.Run(CheckpointLoopAsync);
-        _sweepLoop = Task.Run(SweepLoopAsync);
+        // The loop waits for its first write at once, so this returns; it then runs on the thread pool.
+        _writerLoop = WriterLoopAsync(_writer);
+    }
+
+    /// <summary>
+    /// Registers the store's background work as hosted services: the checkpoints that keep the log short and
+    /// the sweep of expired signatures and cache entries. They run while the host runs, when the store is
+    /// the SQLite one; the host stops them before it disposes the store.
+    /// </summary>
+    public static void AddBackgroundServices(IServiceCollection services)
+    {
+        services.AddHostedService(sp => new Loop(sp.GetRequiredService<IGameStore>() as SqliteGameStore, (store, token) => store.RunCheckpointsAsync(token)));
+        services.AddHostedService(sp => new Loop(sp.GetRequiredService<IGameStore>() as SqliteGameStore, (store, token) => store.RunSweepsAsync(token)));
+    }
+
+    /// <summary>A loop of the store run as a hosted service; none with another engine.</summary>
+    private sealed class Loop(SqliteGameStore? store, Func<SqliteGameStore, CancellationToken, Task> body) : BackgroundService
+    {
+        protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
+            store == null ? Task.CompletedTask : body(store, stoppingToken);
     }
 
     /// <summary>Compensation records of the first layout, which names no player: they are not handed out.</summary>
@@ -140,12 +156,6 @@ public sealed class SqliteGameStore : IGameStore
         _writes.Writer.TryComplete();
         if (_writerLoop != null)
             await _writerLoop;
-        _closing.Cancel();
-        if (_checkpointLoop != null)
-            await _checkpointLoop;
-        if (_sweepLoop != null)
-            await _sweepLoop;
-        _closing.Dispose();
         if (_writer != null)
         {
             await _writer.DisposeAsync();
@@ -629,10 +639,12 @@ public sealed class SqliteGameStore : IGameStore
         });
 
     /// <summary>
-    /// The seen signatures: one process owns the file, so they are checked in memory (<see cref="SeenSignatures"/>) and
-    /// kept in a table in the order they came (indexed by expiry), read back at start, so a replay is
-    /// refused after a restart too. The row is queued ahead of the request's own writes, so it is on disk no later than they are;
-    /// expired ones are swept in the background.
+    /// The seen signatures: one process owns the file, so they are checked in memory (<see cref="SeenSignatures"/>)
+    /// and kept on disk so that a replay is refused after a restart too. A fresh signature waits in memory
+    /// until the writer's next commit, which stores every signature that came since as one row per expiry
+    /// second (their 16-byte keys side by side), in the same transaction as the writes of the batch: a
+    /// request's writes are queued after its signature, so they are never on disk, nor acknowledged, without
+    /// it. Rows past their expiry are swept in the background, so the table holds one window of signatures.
     /// </summary>
     public async Task<SignatureUse> TryUseSignatureAsync(string playerId, int generation, string signature, DateTimeOffset now, TimeSpan lifetime)
     {
@@ -646,19 +658,61 @@ public sealed class SqliteGameStore : IGameStore
     public Task<bool> TryUseSignatureAsync(string signature, DateTimeOffset now, TimeSpan lifetime)
     {
         long at = now.ToUnixTimeSeconds(), expires = at + (long)Math.Ceiling(lifetime.TotalSeconds);
-        byte[] bytes = Convert.FromHexString(signature);
-        if (!_signatures.TryUse(SignatureKey(bytes), at, expires))
+        var key = SignatureKey(Convert.FromHexString(signature));
+        if (!_signatures.TryUse(key, at, expires))
             return Task.FromResult(false);
-        // Appended in time order: the table is only read back at start, so it needs no index on the
-        // signature, and its rows land on the last pages instead of all over an index.
-        var stored = WriteAsync(async (c, t) =>
+        lock (_pendingSignatures)
+            _pendingSignatures.Add((key, expires));
+        // A signed request that writes nothing still has its signature stored by the next commit: one is
+        // asked for unless a write or an earlier signature is already on its way to the writer.
+        if (Interlocked.Exchange(ref _signaturesWaiting, 1) == 0)
         {
-            await Exec(c, t, "INSERT INTO seen_signatures (sig, expires) VALUES ($s, $e)", ("$s", bytes), ("$e", expires));
-            return 0;
-        });
-        // A failed row is a failed commit, which fails the request's own writes behind it as well.
-        stored.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+            Interlocked.Increment(ref _queued);
+            if (!_writes.Writer.TryWrite(new WakeOp()))
+                Interlocked.Decrement(ref _queued);
+        }
         return Task.FromResult(true);
+    }
+
+    private readonly List<(UInt128 Key, long Expires)> _pendingSignatures = new();
+    private int _signaturesWaiting;
+
+    /// <summary>The signatures that came since the last batch, grouped by their expiry second.</summary>
+    private List<(long Expires, byte[] Keys)> TakePendingSignatures()
+    {
+        Volatile.Write(ref _signaturesWaiting, 0);
+        (UInt128 Key, long Expires)[] pending;
+        lock (_pendingSignatures)
+        {
+            if (_pendingSignatures.Count == 0)
+                return [];
+            pending = _pendingSignatures.ToArray();
+            _pendingSignatures.Clear();
+        }
+        var rows = new List<(long, byte[])>();
+        foreach (var group in pending.GroupBy(p => p.Expires))
+        {
+            var keys = new byte[group.Count() * 16];
+            int offset = 0;
+            foreach (var (key, _) in group)
+            {
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt128LittleEndian(keys.AsSpan(offset, 16), key);
+                offset += 16;
+            }
+            rows.Add((group.Key, keys));
+        }
+        return rows;
+    }
+
+    private static async Task StoreSignaturesAsync(SqliteConnection c, SqliteTransaction t, List<(long Expires, byte[] Keys)> rows)
+    {
+        using var cmd = Command(c, t, "INSERT INTO signature_sets (expires, keys) VALUES ($e, $k)", ("$e", 0L), ("$k", Array.Empty<byte>()));
+        foreach (var (expires, keys) in rows)
+        {
+            cmd.Parameters["$e"].Value = expires;
+            cmd.Parameters["$k"].Value = keys;
+            await cmd.ExecuteNonQueryAsync();
+        }
     }
 
     private async Task LoadSignaturesAsync()
@@ -666,19 +720,52 @@ public sealed class SqliteGameStore : IGameStore
         long at = _time.GetUtcNow().ToUnixTimeSeconds();
         await using var c = new SqliteConnection(_connectionString);
         await c.OpenAsync();
-        using var cmd = Command(c, null, "SELECT sig, expires FROM seen_signatures WHERE expires > $now", ("$now", at));
-        using var r = await cmd.ExecuteReaderAsync();
-        while (await r.ReadAsync())
+        using (var cmd = Command(c, null, "SELECT keys, expires FROM signature_sets WHERE expires > $now", ("$now", at)))
+        using (var r = await cmd.ExecuteReaderAsync())
         {
-            _signatures.Remember(SignatureKey((byte[])r.GetValue(0)), r.GetInt64(1));
+            while (await r.ReadAsync())
+            {
+                var keys = (byte[])r.GetValue(0);
+                long expires = r.GetInt64(1);
+                for (int offset = 0; offset + 16 <= keys.Length; offset += 16)
+                    _signatures.Remember(System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(keys.AsSpan(offset, 16)), expires);
+            }
         }
+        // Files of the earlier layout kept one row per signature, its whole digest: the live ones move into
+        // the sets and the old table goes.
+        using (var old = Command(c, null, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'seen_signatures'"))
+        {
+            if (Convert.ToInt64(await old.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+                return;
+        }
+        var moved = new List<(UInt128 Key, long Expires)>();
+        using (var cmd = Command(c, null, "SELECT sig, expires FROM seen_signatures WHERE expires > $now", ("$now", at)))
+        using (var r = await cmd.ExecuteReaderAsync())
+        {
+            while (await r.ReadAsync())
+            {
+                var key = SignatureKey((byte[])r.GetValue(0));
+                _signatures.Remember(key, r.GetInt64(1));
+                moved.Add((key, r.GetInt64(1)));
+            }
+        }
+        lock (_pendingSignatures)
+            _pendingSignatures.AddRange(moved);
+        var rows = TakePendingSignatures();
+        using var t = c.BeginTransaction();
+        await StoreSignaturesAsync(c, t, rows);
+        await ExecAsync(c, t, "DROP TABLE seen_signatures");
+        t.Commit();
     }
 
     /// <summary>The first 16 bytes of a signature: a collision among live ones has odds of about 2^-88.</summary>
     private static UInt128 SignatureKey(byte[] signature) =>
         System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(signature.AsSpan(0, 16));
 
-    /// <summary>Deletes expired signatures and cache entries, a bounded number a round, through the writer.</summary>
+    /// <summary>
+    /// Deletes expired signature rows and cache entries, a bounded number a round, through the writer;
+    /// returns how many rows went.
+    /// </summary>
     public Task<int> SweepAsync(DateTimeOffset now)
     {
         long cutoff = now.ToUnixTimeSeconds();
@@ -686,7 +773,7 @@ public sealed class SqliteGameStore : IGameStore
         return WriteAsync<int>(async (c, t) =>
         {
             long at = now.ToUnixTimeSeconds();
-            using var sigs = Command(c, t, "DELETE FROM seen_signatures WHERE seq IN (SELECT seq FROM seen_signatures WHERE expires <= $now LIMIT 5000)", ("$now", at));
+            using var sigs = Command(c, t, "DELETE FROM signature_sets WHERE seq IN (SELECT seq FROM signature_sets WHERE expires <= $now LIMIT 5000)", ("$now", at));
             int removed = await sigs.ExecuteNonQueryAsync();
             using var cache = Command(c, t, "DELETE FROM cache WHERE seq IN (SELECT seq FROM cache WHERE expires <= $now LIMIT 5000)", ("$now", at));
             removed += await cache.ExecuteNonQueryAsync();
@@ -697,24 +784,25 @@ public sealed class SqliteGameStore : IGameStore
         });
     }
 
-    /// <summary>The number of signatures kept now (for tests and the load tool).</summary>
+    /// <summary>The number of signatures kept on disk now (for tests and the load tool).</summary>
     public Task<long> CountSignaturesAsync() =>
         WriteAsync(async (c, t) =>
         {
-            // Through the writer: behind every row queued before it.
-            using var cmd = Command(c, t, "SELECT COUNT(*) FROM seen_signatures");
+            // Through the writer: its batch stores every signature that came before it.
+            using var cmd = Command(c, t, "SELECT COALESCE(SUM(length(keys) / 16), 0) FROM signature_sets");
             return Convert.ToInt64(await cmd.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
         });
 
-    private async Task SweepLoopAsync()
+    /// <summary>Sweeps every 5 s (at once again after a full round) until <paramref name="stopping"/> is cancelled.</summary>
+    private async Task RunSweepsAsync(CancellationToken stopping)
     {
-        while (!_closing.IsCancellationRequested)
+        while (!stopping.IsCancellationRequested)
         {
             try
             {
-                await Task.Delay(TimeSpan.FromSeconds(5), _closing.Token);
+                await Task.Delay(TimeSpan.FromSeconds(5), _time, stopping);
                 // A full round means more are waiting: go again at once.
-                while (await SweepAsync(_time.GetUtcNow()) >= 5000 && !_closing.IsCancellationRequested)
+                while (await SweepAsync(_time.GetUtcNow()) >= 5000 && !stopping.IsCancellationRequested)
                 {
                 }
             }
@@ -753,6 +841,9 @@ public sealed class SqliteGameStore : IGameStore
 
     private abstract class WriteOp
     {
+        /// <summary>Writes nothing: it only wakes the writer to store waiting signatures.</summary>
+        public virtual bool Empty => false;
+
         public abstract Task RunAsync(SqliteConnection c, SqliteTransaction t);
         public abstract void Complete();
         public abstract void Fail(Exception e);
@@ -772,6 +863,21 @@ public sealed class SqliteGameStore : IGameStore
         public override void Fail(Exception e) => _done.TrySetException(e);
     }
 
+    private sealed class WakeOp : WriteOp
+    {
+        public override bool Empty => true;
+
+        public override Task RunAsync(SqliteConnection c, SqliteTransaction t) => Task.CompletedTask;
+
+        public override void Complete()
+        {
+        }
+
+        public override void Fail(Exception e)
+        {
+        }
+    }
+
     /// <summary>Checkpoints the writer ran that reached the log's end (for tests and the load tool).</summary>
     public long LogRestarts => Interlocked.Read(ref _logRestarts);
 
@@ -781,16 +887,16 @@ public sealed class SqliteGameStore : IGameStore
     /// Twice a second a passive checkpoint copies what it can into the database without holding anyone up;
     /// the writer catches up the rest (<see cref="CatchUpLogAsync"/>).
     /// </summary>
-    private async Task CheckpointLoopAsync()
+    private async Task RunCheckpointsAsync(CancellationToken stopping)
     {
         await using var c = new SqliteConnection(_connectionString);
-        await c.OpenAsync();
+        await c.OpenAsync(stopping);
         await ExecAsync(c, "PRAGMA busy_timeout=40;");
-        while (!_closing.IsCancellationRequested)
+        while (!stopping.IsCancellationRequested)
         {
             try
             {
-                await Task.Delay(TimeSpan.FromMilliseconds(500), _closing.Token);
+                await Task.Delay(TimeSpan.FromMilliseconds(500), _time, stopping);
             }
             catch (OperationCanceledException)
             {
@@ -847,6 +953,11 @@ public sealed class SqliteGameStore : IGameStore
                 using var t = c.BeginTransaction();
                 foreach (var op in batch)
                 {
+                    if (op.Empty)
+                    {
+                        done.Add(op);
+                        continue;
+                    }
                     await ExecAsync(c, t, "SAVEPOINT w");
                     try
                     {
@@ -861,6 +972,10 @@ public sealed class SqliteGameStore : IGameStore
                         op.Fail(e);
                     }
                 }
+                // Taken after the batch's writes: each of them was queued after its request's signature.
+                var signatures = TakePendingSignatures();
+                if (signatures.Count > 0)
+                    await StoreSignaturesAsync(c, t, signatures);
                 t.Commit();
                 foreach (var op in done)
                     op.Complete();
