@@ -677,21 +677,37 @@ public sealed class SqliteGameStore : IGameStore
     private readonly List<(UInt128 Key, long Expires)> _pendingSignatures = new();
     private int _signaturesWaiting;
 
-    /// <summary>The signatures that came since the last batch, grouped by their expiry second.</summary>
-    private List<(long Expires, byte[] Keys)> TakePendingSignatures()
+    /// <summary>The signatures that came since the last batch.</summary>
+    private (UInt128 Key, long Expires)[] TakePendingSignatures()
     {
         Volatile.Write(ref _signaturesWaiting, 0);
-        (UInt128 Key, long Expires)[] pending;
         lock (_pendingSignatures)
         {
             if (_pendingSignatures.Count == 0)
                 return [];
-            pending = _pendingSignatures.ToArray();
+            var pending = _pendingSignatures.ToArray();
             _pendingSignatures.Clear();
+            return pending;
         }
-        var rows = new List<(long, byte[])>();
-        foreach (var group in pending.GroupBy(p => p.Expires))
+    }
+
+    /// <summary>
+    /// Puts back the signatures of a batch that failed: the writes of their requests that are still to come
+    /// must not be stored without them, so the next batch stores them or fails too.
+    /// </summary>
+    private void ReturnPendingSignatures((UInt128 Key, long Expires)[] signatures)
+    {
+        lock (_pendingSignatures)
+            _pendingSignatures.InsertRange(0, signatures);
+    }
+
+    /// <summary>Stores signatures as one row per expiry second, their keys side by side.</summary>
+    private static async Task StoreSignaturesAsync(SqliteConnection c, SqliteTransaction t, (UInt128 Key, long Expires)[] signatures)
+    {
+        using var cmd = Command(c, t, "INSERT INTO signature_sets (expires, keys) VALUES ($e, $k)", ("$e", 0L), ("$k", Array.Empty<byte>()));
+        foreach (var group in signatures.GroupBy(p => p.Expires))
         {
+            long expires = group.Key;
             var keys = new byte[group.Count() * 16];
             int offset = 0;
             foreach (var (key, _) in group)
@@ -699,16 +715,6 @@ public sealed class SqliteGameStore : IGameStore
                 System.Buffers.Binary.BinaryPrimitives.WriteUInt128LittleEndian(keys.AsSpan(offset, 16), key);
                 offset += 16;
             }
-            rows.Add((group.Key, keys));
-        }
-        return rows;
-    }
-
-    private static async Task StoreSignaturesAsync(SqliteConnection c, SqliteTransaction t, List<(long Expires, byte[] Keys)> rows)
-    {
-        using var cmd = Command(c, t, "INSERT INTO signature_sets (expires, keys) VALUES ($e, $k)", ("$e", 0L), ("$k", Array.Empty<byte>()));
-        foreach (var (expires, keys) in rows)
-        {
             cmd.Parameters["$e"].Value = expires;
             cmd.Parameters["$k"].Value = keys;
             await cmd.ExecuteNonQueryAsync();
@@ -751,9 +757,8 @@ public sealed class SqliteGameStore : IGameStore
         }
         lock (_pendingSignatures)
             _pendingSignatures.AddRange(moved);
-        var rows = TakePendingSignatures();
         using var t = c.BeginTransaction();
-        await StoreSignaturesAsync(c, t, rows);
+        await StoreSignaturesAsync(c, t, TakePendingSignatures());
         await ExecAsync(c, t, "DROP TABLE seen_signatures");
         t.Commit();
     }
@@ -943,6 +948,7 @@ public sealed class SqliteGameStore : IGameStore
         {
             batch.Clear();
             done.Clear();
+            (UInt128 Key, long Expires)[] signatures = [];
             while (batch.Count < 512 && _writes.Reader.TryRead(out var op))
             {
                 Interlocked.Decrement(ref _queued);
@@ -951,6 +957,10 @@ public sealed class SqliteGameStore : IGameStore
             try
             {
                 using var t = c.BeginTransaction();
+                // Taken once the batch's writes are: each of them was queued after its request's signature.
+                signatures = TakePendingSignatures();
+                if (signatures.Length > 0)
+                    await StoreSignaturesAsync(c, t, signatures);
                 foreach (var op in batch)
                 {
                     if (op.Empty)
@@ -972,16 +982,15 @@ public sealed class SqliteGameStore : IGameStore
                         op.Fail(e);
                     }
                 }
-                // Taken after the batch's writes: each of them was queued after its request's signature.
-                var signatures = TakePendingSignatures();
-                if (signatures.Count > 0)
-                    await StoreSignaturesAsync(c, t, signatures);
                 t.Commit();
                 foreach (var op in done)
                     op.Complete();
             }
             catch (Exception e)
             {
+                // Nothing of the batch is on disk: none of its writes is acknowledged.
+                if (signatures.Length > 0)
+                    ReturnPendingSignatures(signatures);
                 foreach (var op in done)
                     op.Fail(e);
                 foreach (var op in batch)
