@@ -7,11 +7,13 @@
 //
 //   dotnet run -c Release --project tools/ServerLoad -- [--engine sqlite|redis] [--servers 1] [--clients 200]
 //       [--rate 1000] [--seconds 120 | --soak] [--warmup 10] [--sqlite-sync full|normal]
-//       [--target http://127.0.0.1:5080/ --salt TEXT] [--server-cpus 0-3]
+//       [--target http://127.0.0.1:5080/ --salt TEXT] [--server-cpus 0-3] [--kill-trials 20]
 //
 // The first --warmup seconds run at the full rate but are left out of the figures (a fresh process is
 // still compiling its code); --soak runs 10 minutes. --server-cpus pins the processes it starts to those
 // processors; run the tool itself under taskset on others, so that the two do not share processors.
+// --kill-trials N kills the servers (and Redis) outright N times under the load and checks after each
+// restart that no acknowledged write was lost.
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -31,6 +33,8 @@ catch (FormatException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+if (parsed.KillTrials > 0)
+    return await KillTrials.RunAsync(parsed);
 string engine = parsed.Engine, salt = parsed.Salt;
 int servers = parsed.Servers, clients = parsed.Clients, seconds = parsed.Seconds, warmup = parsed.Warmup;
 double rate = parsed.Rate;
