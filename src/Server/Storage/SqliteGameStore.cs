@@ -89,6 +89,7 @@ public sealed class SqliteGameStore : IGameStore
         // The writer touches every table's last pages all the time: keep them in its cache (64 MB).
         await ExecAsync(_writer, "PRAGMA cache_size=-65536;");
         await LoadSignaturesAsync();
+        KeptCommands.Add(_writer, new Dictionary<string, KeptCommand>(StringComparer.Ordinal));
         // The loop waits for its first write at once, so this returns; it then runs on the thread pool.
         _writerLoop = WriterLoopAsync(_writer);
     }
@@ -158,6 +159,7 @@ public sealed class SqliteGameStore : IGameStore
             await _writerLoop;
         if (_writer != null)
         {
+            ReleaseKeptCommands(_writer);
             await _writer.DisposeAsync();
             _writer = null;
         }
@@ -1065,12 +1067,55 @@ public sealed class SqliteGameStore : IGameStore
 
     private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? t, string sql, params (string Name, object Value)[] args)
     {
-        var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
+        SqliteCommand cmd;
+        if (t != null && KeptCommands.TryGetValue(c, out var kept))
+        {
+            if (kept.TryGetValue(sql, out var known))
+                known.Parameters.Clear();
+            else
+                kept.Add(sql, known = new KeptCommand { Connection = c, CommandText = sql });
+            cmd = known;
+        }
+        else
+        {
+            cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+        }
         cmd.Transaction = t;
         foreach (var (name, value) in args)
             cmd.Parameters.AddWithValue(name, value);
         return cmd;
+    }
+
+    /// <summary>
+    /// The writer's statements, each prepared once and kept for the store's life: the writer runs every
+    /// write in turn, and preparing a statement again for each took about as long as running it. Only the
+    /// writer's loop uses them, one at a time.
+    /// </summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SqliteConnection, Dictionary<string, KeptCommand>> KeptCommands = new();
+
+    /// <summary>A command that a <c>using</c> leaves prepared; it is disposed with the writer.</summary>
+    private sealed class KeptCommand : SqliteCommand
+    {
+        public bool Released { get; set; }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (Released)
+                base.Dispose(disposing);
+        }
+    }
+
+    private static void ReleaseKeptCommands(SqliteConnection c)
+    {
+        if (!KeptCommands.TryGetValue(c, out var kept))
+            return;
+        KeptCommands.Remove(c);
+        foreach (var cmd in kept.Values)
+        {
+            cmd.Released = true;
+            cmd.Dispose();
+        }
     }
 
     private static async Task Exec(SqliteConnection c, SqliteTransaction t, string sql, params (string Name, object Value)[] args)
@@ -1081,9 +1126,7 @@ public sealed class SqliteGameStore : IGameStore
 
     private static async Task ExecAsync(SqliteConnection c, SqliteTransaction t, string sql)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Transaction = t;
+        using var cmd = Command(c, t, sql);
         await cmd.ExecuteNonQueryAsync();
     }
 
