@@ -364,22 +364,23 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
     /// <inheritdoc/>
     public async Task<IReadOnlyList<CacheEntry>> PullCacheAsync(IReadOnlyList<string> cacheIds, DateTimeOffset now)
     {
+        // The caches' pulls go out together (pipelined), their entries handed out in the order of the ids.
+        var pulls = await Task.WhenAll(cacheIds.Distinct().Select(id => _db.ScriptEvaluateAsync(PullCacheScript, [P + "c:" + id], [P + "sb:"])));
         var result = new List<CacheEntry>();
-        foreach (string id in cacheIds.Distinct())
-        {
-            var items = (RedisValue[])(await _db.ScriptEvaluateAsync(PullCacheScript, [P + "c:" + id], [P + "sb:"]))!;
-            foreach (var e in Live(items, now))
+        foreach (var pulled in pulls)
+            foreach (var e in Live((RedisValue[])pulled!, now))
                 result.Add(new CacheEntry(e.V, e.S));
-        }
         return result;
     }
 
     /// <inheritdoc/>
     public async Task<IReadOnlyDictionary<string, long>> PeekCacheAsync(IReadOnlyList<string> cacheIds, DateTimeOffset now)
     {
+        var ids = cacheIds.Distinct().ToList();
+        var lists = await Task.WhenAll(ids.Select(id => _db.ListRangeAsync(P + "c:" + id)));
         var result = new Dictionary<string, long>();
-        foreach (string id in cacheIds.Distinct())
-            result[id] = Live(await _db.ListRangeAsync(P + "c:" + id), now).Count();
+        for (int i = 0; i < ids.Count; i++)
+            result[ids[i]] = Live(lists[i], now).Count();
         return result;
     }
 
@@ -412,13 +413,12 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
     /// <inheritdoc/>
     public async Task<IReadOnlyDictionary<string, IReadOnlyDictionary<string, long>>> GetStatsAsync(IReadOnlyList<string> playerIds)
     {
+        var ids = playerIds.Distinct().ToList();
+        var all = await Task.WhenAll(ids.Select(id => _db.HashGetAllAsync(P + "s:" + id)));
         var result = new Dictionary<string, IReadOnlyDictionary<string, long>>();
-        foreach (string id in playerIds.Distinct())
-        {
-            var entries = await _db.HashGetAllAsync(P + "s:" + id);
-            if (entries.Length > 0)
-                result[id] = entries.OrderBy(e => (string)e.Name!, StringComparer.Ordinal).ToDictionary(e => (string)e.Name!, e => (long)e.Value);
-        }
+        for (int i = 0; i < ids.Count; i++)
+            if (all[i].Length > 0)
+                result[ids[i]] = all[i].OrderBy(e => (string)e.Name!, StringComparer.Ordinal).ToDictionary(e => (string)e.Name!, e => (long)e.Value);
         return result;
     }
 
