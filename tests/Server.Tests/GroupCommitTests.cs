@@ -1,4 +1,6 @@
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Noctaris.Server.Storage;
 using Xunit;
 
@@ -81,6 +83,35 @@ public sealed class GroupCommitTests
             var values = await store.HashGetAsync("t", Enumerable.Range(0, 60).Select(i => "f" + i).ToList());
             for (int i = 0; i < values.Count; i++)
                 Assert.Equal(i == 30 ? null : "v" + i, values[i]);
+        });
+    }
+
+    [Fact]
+    public async Task The_hosted_sweep_removes_expired_signatures_by_itself()
+    {
+        await WithStore(async (store, _) =>
+        {
+            var services = new ServiceCollection().AddSingleton<IGameStore>(store);
+            SqliteGameStore.AddBackgroundServices(services);
+            await using var provider = services.BuildServiceProvider();
+            var loops = provider.GetServices<IHostedService>().ToList();
+            Assert.True(await store.TryUseSignatureAsync(Signature(1), DateTimeOffset.UtcNow.AddHours(-1), TimeSpan.FromMinutes(10)));
+            Assert.True(await store.TryUseSignatureAsync(Signature(2), DateTimeOffset.UtcNow, TimeSpan.FromMinutes(10)));
+            foreach (var loop in loops)
+                await loop.StartAsync(CancellationToken.None);
+            try
+            {
+                // A round every 5 s: the expired one goes, the live one stays.
+                var until = DateTime.UtcNow.AddSeconds(20);
+                while (await store.CountSignaturesAsync() > 1 && DateTime.UtcNow < until)
+                    await Task.Delay(200);
+                Assert.Equal(1, await store.CountSignaturesAsync());
+            }
+            finally
+            {
+                foreach (var loop in loops)
+                    await loop.StopAsync(CancellationToken.None);
+            }
         });
     }
 

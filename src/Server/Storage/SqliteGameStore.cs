@@ -101,15 +101,23 @@ public sealed class SqliteGameStore : IGameStore
     /// </summary>
     public static void AddBackgroundServices(IServiceCollection services)
     {
-        services.AddHostedService(sp => new Loop(sp.GetRequiredService<IGameStore>() as SqliteGameStore, (store, token) => store.RunCheckpointsAsync(token)));
-        services.AddHostedService(sp => new Loop(sp.GetRequiredService<IGameStore>() as SqliteGameStore, (store, token) => store.RunSweepsAsync(token)));
+        // A type each: hosted services are told apart by their type, and a second of one type is dropped.
+        services.AddHostedService(sp => new Checkpoints(sp.GetRequiredService<IGameStore>() as SqliteGameStore));
+        services.AddHostedService(sp => new Sweeps(sp.GetRequiredService<IGameStore>() as SqliteGameStore));
     }
 
-    /// <summary>A loop of the store run as a hosted service; none with another engine.</summary>
-    private sealed class Loop(SqliteGameStore? store, Func<SqliteGameStore, CancellationToken, Task> body) : BackgroundService
+    /// <summary>The background checkpoints, as a hosted service; nothing with another engine.</summary>
+    private sealed class Checkpoints(SqliteGameStore? store) : BackgroundService
     {
         protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
-            store == null ? Task.CompletedTask : body(store, stoppingToken);
+            store == null ? Task.CompletedTask : store.RunCheckpointsAsync(stoppingToken);
+    }
+
+    /// <summary>The sweep of expired rows, as a hosted service; nothing with another engine.</summary>
+    private sealed class Sweeps(SqliteGameStore? store) : BackgroundService
+    {
+        protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
+            store == null ? Task.CompletedTask : store.RunSweepsAsync(stoppingToken);
     }
 
     /// <summary>Compensation records of the first layout, which names no player: they are not handed out.</summary>
