@@ -673,8 +673,8 @@ public sealed class SqliteGameStore : IGameStore
             return Task.FromResult(false);
         lock (_pendingSignatures)
             _pendingSignatures.Add((key, expires));
-        // A signed request that writes nothing still has its signature stored by the next commit: one is
-        // asked for unless a write or an earlier signature is already on its way to the writer.
+        // A signed request that writes nothing still has its signature stored by the next commit: the first
+        // signature since the writer last took them asks for one.
         if (Interlocked.Exchange(ref _signaturesWaiting, 1) == 0)
         {
             Interlocked.Increment(ref _queued);
