@@ -33,6 +33,7 @@ internal static class KillTrials
                 running.Add(Start(o.ServerCpus, "redis-server", ["--port", redisPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", dir,
                     "--appendonly", "yes", "--appendfsync", "always", "--save", ""]));
                 await WaitForPort(redisPort);
+                await WaitUntilLoaded(redisPort);
             }
             string dll = Path.Combine(AppContext.BaseDirectory, "Noctaris.Server.dll");
             for (int s = 0; s < ports.Length; s++)
@@ -306,6 +307,30 @@ internal static class KillTrials
             }
         }
         throw new InvalidOperationException("nothing listens on port " + port);
+    }
+
+    /// <summary>Waits while Redis reads its append-only file back: until then it answers a PING with LOADING.</summary>
+    private static async Task WaitUntilLoaded(int port)
+    {
+        for (int i = 0; i < 1200; i++)
+        {
+            try
+            {
+                using var c = new TcpClient();
+                await c.ConnectAsync(IPAddress.Loopback, port);
+                var stream = c.GetStream();
+                await stream.WriteAsync("PING\r\n"u8.ToArray());
+                var buffer = new byte[64];
+                int n = await stream.ReadAsync(buffer);
+                if (Encoding.ASCII.GetString(buffer, 0, n).StartsWith("+PONG", StringComparison.Ordinal))
+                    return;
+            }
+            catch (Exception e) when (e is SocketException or IOException)
+            {
+            }
+            await Task.Delay(100);
+        }
+        throw new InvalidOperationException("Redis did not load its data on port " + port);
     }
 
     private static async Task WaitUntilServing(HttpClient http, Uri root)
