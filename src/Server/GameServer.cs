@@ -78,6 +78,7 @@ public sealed class GameServer(ServerSettings settings, IGameStore store, Server
                 ? new RedisGameStore(settings.Redis)
                 : new SqliteGameStore(Path.Combine(settings.DataDir, "noctaris.db"), settings.SqliteSync != "normal", settings.SqliteWalLimitMegabytes, sp.GetRequiredService<TimeProvider>());
         });
+        SqliteGameStore.AddBackgroundServices(s);
         s.AddSingleton(sp => new PlayerSecrets(sp.GetRequiredService<ServerSettings>().LoadSecretKey()));
         s.AddSingleton<ISocialProof, NoSocialNetwork>();
         s.AddSingleton<GameServer>();

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Noctaris.Server.Storage;
 using static Noctaris.Server.Tests.NctClient;
 
@@ -352,6 +354,13 @@ public sealed class ServerLifeTests
         string dir = TestEnv.TempDir();
         var store = new SqliteGameStore(Path.Combine(dir, "wal.db"), walLimitMegabytes: 4);
         await store.InitializeAsync();
+        // The background checkpoints run as the server's hosted services do.
+        var services = new ServiceCollection().AddSingleton<IGameStore>(store);
+        SqliteGameStore.AddBackgroundServices(services);
+        await using var provider = services.BuildServiceProvider();
+        var loops = provider.GetServices<IHostedService>().ToList();
+        foreach (var loop in loops)
+            await loop.StartAsync(CancellationToken.None);
         try
         {
             // Eight writers and four readers without a pause: 40 MB through a log meant to stay near 4 MB.
@@ -381,6 +390,8 @@ public sealed class ServerLifeTests
         }
         finally
         {
+            foreach (var loop in loops)
+                await loop.StopAsync(CancellationToken.None);
             await store.DisposeAsync();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }

@@ -4,9 +4,12 @@ namespace Noctaris.Tools.ServerLoad;
 
 /// <summary>
 /// The load tool's command line. By default one SQLite server of its own, 200 players, 1,000 requests a
-/// second for 120 s after a 10-s warm-up; <c>--soak</c> runs 600 s.
+/// second for 120 s after a 10-s warm-up; <c>--soak</c> runs 600 s. <c>--server-cpus</c> pins the servers (and
+/// Redis) it starts to those processors (through <c>taskset</c>), so that the tool, pinned elsewhere, does
+/// not compete with them. <c>--kill-trials N</c> kills the servers it starts N times under the load instead
+/// of timing it, and counts the acknowledged writes each kill lost.
 /// </summary>
-public sealed record LoadOptions(string Engine, int Servers, int Clients, int Seconds, int Warmup, double Rate, string Salt, string SqliteSync, string? Target)
+public sealed record LoadOptions(string Engine, int Servers, int Clients, int Seconds, int Warmup, double Rate, string Salt, string SqliteSync, string? Target, string? ServerCpus = null, int KillTrials = 0)
 {
     /// <summary>The run the tool makes without options.</summary>
     public const int DefaultSeconds = 120, SoakSeconds = 600;
@@ -33,7 +36,13 @@ public sealed record LoadOptions(string Engine, int Servers, int Clients, int Se
             Rate: double.Parse(options.GetValueOrDefault("rate", "1000"), CultureInfo.InvariantCulture),
             Salt: options.GetValueOrDefault("salt", "load-test-salt-0123456789-0123456789-01234"),
             SqliteSync: options.GetValueOrDefault("sqlite-sync", "full"),
-            Target: options.GetValueOrDefault("target"));
+            Target: options.GetValueOrDefault("target"),
+            ServerCpus: options.GetValueOrDefault("server-cpus"),
+            KillTrials: Math.Max(0, Int("kill-trials", 0)));
+        if (result.KillTrials > 0 && result.Target != null)
+            throw new FormatException("--kill-trials starts and kills servers of its own: it takes no --target.");
+        if (result.ServerCpus is { } cpus && (cpus.Length == 0 || !cpus.All(ch => char.IsAsciiDigit(ch) || ch is ',' or '-')))
+            throw new FormatException("--server-cpus is a processor list such as 0-3 or 0,2,4.");
         if (result.Engine is not ("sqlite" or "redis") || (result.Servers > 1 && result.Engine != "redis"))
             throw new FormatException("--engine is sqlite or redis; more than one server needs --engine redis.");
         return result;

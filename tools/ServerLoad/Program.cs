@@ -7,10 +7,13 @@
 //
 //   dotnet run -c Release --project tools/ServerLoad -- [--engine sqlite|redis] [--servers 1] [--clients 200]
 //       [--rate 1000] [--seconds 120 | --soak] [--warmup 10] [--sqlite-sync full|normal]
-//       [--target http://127.0.0.1:5080/ --salt TEXT]
+//       [--target http://127.0.0.1:5080/ --salt TEXT] [--server-cpus 0-3] [--kill-trials 20]
 //
 // The first --warmup seconds run at the full rate but are left out of the figures (a fresh process is
-// still compiling its code); --soak runs 10 minutes.
+// still compiling its code); --soak runs 10 minutes. --server-cpus pins the processes it starts to those
+// processors; run the tool itself under taskset on others, so that the two do not share processors.
+// --kill-trials N kills the servers (and Redis) outright N times under the load and checks after each
+// restart that no acknowledged write was lost.
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -30,6 +33,8 @@ catch (FormatException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+if (parsed.KillTrials > 0)
+    return await KillTrials.RunAsync(parsed);
 string engine = parsed.Engine, salt = parsed.Salt;
 int servers = parsed.Servers, clients = parsed.Clients, seconds = parsed.Seconds, warmup = parsed.Warmup;
 double rate = parsed.Rate;
@@ -68,7 +73,7 @@ try
         {
             int port = redisPort = FreePort();
             // The latency monitor records Redis's own stalls (disk syncs, forks, expiry), shown after the table.
-            children.Add(Start("redis-server", ["--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", tempDir,
+            children.Add(Start(parsed.ServerCpus, "redis-server", ["--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", tempDir,
                 "--appendonly", "yes", "--appendfsync", "always", "--save", "", "--latency-monitor-threshold", "5"]));
             await WaitForPort(port);
             common.Add("--Noctaris:Redis=127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
@@ -79,7 +84,7 @@ try
         {
             int port = FreePort();
             string dataDir = Path.Combine(tempDir, "data" + s.ToString(CultureInfo.InvariantCulture));
-            children.Add(Start("dotnet", [dll, "--urls", $"http://127.0.0.1:{port}", "--Noctaris:DataDir=" + dataDir, .. common]));
+            children.Add(Start(parsed.ServerCpus, "dotnet", [dll, "--urls", $"http://127.0.0.1:{port}", "--Noctaris:DataDir=" + dataDir, .. common]));
             roots.Add(new Uri($"http://127.0.0.1:{port}/"));
             if (engine == "sqlite")
                 walPath = Path.Combine(dataDir, "noctaris.db-wal");
@@ -126,6 +131,9 @@ try
     var errorKinds = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
     double interval = clients / rate;   // seconds between two requests of one player
     var walSamples = new List<(double At, long Bytes)>();
+    // The SQLite file itself: it levels off once what expires is swept as fast as it comes.
+    var dbSamples = new List<(double At, long Bytes)>();
+    string? dbPath = walPath?[..^"-wal".Length];
     // With a Redis of its own: the append-only file's size each second, and whether Redis was rewriting it.
     var aofSamples = new List<(double At, long Bytes, bool Rewriting)>();
     // What the machine did meanwhile: the share of its processors busy each second, and how long a small
@@ -180,6 +188,8 @@ try
             lastCpu = cpu;
             lock (walSamples)
                 walSamples.Add((clock.Elapsed.TotalSeconds - warmup, walPath != null && File.Exists(walPath) ? new FileInfo(walPath).Length : -1));
+            lock (dbSamples)
+                dbSamples.Add((clock.Elapsed.TotalSeconds - warmup, dbPath != null && File.Exists(dbPath) ? new FileInfo(dbPath).Length : -1));
             if (redisInfo != null)
             {
                 var info = Fields(await redisInfo.GetServer("127.0.0.1", redisPort).InfoRawAsync("persistence") ?? "");
@@ -207,7 +217,7 @@ try
     Console.WriteLine("machine load at end: " + LoadAverage());
     Console.WriteLine("figures from " + DateTimeOffset.FromUnixTimeSeconds(startedAt + warmup).ToString("HH:mm:ss", CultureInfo.InvariantCulture) + " UTC");
     Console.WriteLine();
-    Console.WriteLine("window      due     ok  errors   p50 due   p99 due   max due  p99 sent    WAL MB    AOF MB (* rewritten)  cpu %  sync max ms");
+    Console.WriteLine("window      due     ok  errors   p50 due   p99 due   max due  p99 sent    WAL MB     DB MB    AOF MB (* rewritten)  cpu %  sync max ms");
     double worst = 0;
     long walMax = 0;
     for (int w = 0; w * 10 < seconds; w++)
@@ -220,6 +230,9 @@ try
         lock (walSamples)
             wal = walSamples.Where(x => x.At >= w * 10 && x.At < (w + 1) * 10).Select(x => x.Bytes).DefaultIfEmpty(-1).Max();
         walMax = Math.Max(walMax, wal);
+        long db;
+        lock (dbSamples)
+            db = dbSamples.Where(x => x.At >= w * 10 && x.At < (w + 1) * 10).Select(x => x.Bytes).DefaultIfEmpty(-1).Max();
         string aof = "-";
         lock (aofSamples)
         {
@@ -234,7 +247,7 @@ try
             syncMax = syncSamples.Where(x => x.At >= w * 10 && x.At < (w + 1) * 10).Select(x => x.Ms).DefaultIfEmpty(0).Max();
         double p99 = Percentile(fromDue, 0.99);
         worst = Math.Max(worst, p99);
-        Console.WriteLine($"{w * 10,4}-{(w + 1) * 10,-4} {inWindow.Count,7} {ok.Count,6} {inWindow.Count - ok.Count,7} {Percentile(fromDue, 0.5),9:F2} {p99,9:F2} {(fromDue.Length > 0 ? fromDue[^1] : 0),9:F2} {Percentile(fromSend, 0.99),9:F2} {(wal < 0 ? "-" : (wal / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)),9} {aof,9}                {cpuBusy,5:F0} {syncMax,12:F2}");
+        Console.WriteLine($"{w * 10,4}-{(w + 1) * 10,-4} {inWindow.Count,7} {ok.Count,6} {inWindow.Count - ok.Count,7} {Percentile(fromDue, 0.5),9:F2} {p99,9:F2} {(fromDue.Length > 0 ? fromDue[^1] : 0),9:F2} {Percentile(fromSend, 0.99),9:F2} {Megabytes(wal),9} {Megabytes(db),9} {aof,9}                {cpuBusy,5:F0} {syncMax,12:F2}");
     }
     var okAll = all.Where(s => s.Ok).ToList();
     Console.WriteLine();
@@ -343,9 +356,16 @@ static async Task Expect(Task<(HttpStatusCode Status, string Body)> request)
         throw new InvalidOperationException($"setting up the players: {(int)status} {body}");
 }
 
-static Process Start(string program, string[] arguments)
+static Process Start(string? cpus, string program, string[] arguments)
 {
-    var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    // taskset runs the program in its own place (the same process), pinned to the processors named.
+    var info = new ProcessStartInfo(cpus == null ? program : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    if (cpus != null)
+    {
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add(cpus);
+        info.ArgumentList.Add(program);
+    }
     foreach (string a in arguments)
         info.ArgumentList.Add(a);
     var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start " + program);
@@ -438,6 +458,8 @@ static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("
 
 static double Percentile(double[] sorted, double q) =>
     sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+static string Megabytes(long bytes) => bytes < 0 ? "-" : (bytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);
 
 static string Hex(byte[] bytes) => Convert.ToHexStringLower(bytes);
 

@@ -154,25 +154,6 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
         return 1
         """;
 
-    private const string MaxScript = """
-        for i = 1, #ARGV, 2 do
-          local old = tonumber(redis.call('HGET', KEYS[1], ARGV[i]) or '-9223372036854775807')
-          if tonumber(ARGV[i + 1]) > old then redis.call('HSET', KEYS[1], ARGV[i], ARGV[i + 1]) end
-        end
-        return 1
-        """;
-
-    // ARGV: the cap, then statistic and increment pairs; a total stops at the cap.
-    private const string AddCappedScript = """
-        local cap = tonumber(ARGV[1])
-        for i = 2, #ARGV, 2 do
-          local total = tonumber(redis.call('HGET', KEYS[1], ARGV[i]) or '0') + tonumber(ARGV[i + 1])
-          if total > cap then total = cap end
-          redis.call('HSET', KEYS[1], ARGV[i], string.format('%d', total))
-        end
-        return 1
-        """;
-
     private const string PutCloudScript = """
         local existed = redis.call('EXISTS', KEYS[1])
         redis.call('HSET', KEYS[1], 'filename', ARGV[1], 'content', ARGV[2])
@@ -187,11 +168,51 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
         return 0
         """;
 
-    // KEYS: the generations, the signature's mark. The mark is set only while the generation is the player's.
-    private const string UseSignatureScript = """
-        if redis.call('HGET', KEYS[1], ARGV[1]) ~= ARGV[2] then return -1 end
-        if redis.call('SET', KEYS[2], '1', 'PX', ARGV[3], 'NX') then return 1 end
-        return 0
+    // A batch of replay checks. KEYS: the generations, then for each check the slices it looks in, the one it
+    // adds to first. ARGV: the number of checks, then for each the player ("" for none to check), the
+    // generation, the number of its slices, the time the slice it adds to expires (unix seconds) and the
+    // signature's key. Each answers 1 (fresh, added), 0 (seen: a replay) or -1 (not the player's
+    // generation: nothing added).
+    private const string UseSignaturesScript = """
+        local out, k, a = {}, 2, 2
+        for i = 1, tonumber(ARGV[1]) do
+          local player, gen, n, at, member = ARGV[a], ARGV[a + 1], tonumber(ARGV[a + 2]), ARGV[a + 3], ARGV[a + 4]
+          a = a + 5
+          if player ~= '' and redis.call('HGET', KEYS[1], player) ~= gen then
+            out[i] = -1
+          else
+            local seen = false
+            for j = k + 1, k + n - 1 do
+              if redis.call('SISMEMBER', KEYS[j], member) == 1 then seen = true break end
+            end
+            if seen or redis.call('SADD', KEYS[k], member) == 0 then
+              out[i] = 0
+            else
+              if redis.call('TTL', KEYS[k]) < 0 then redis.call('EXPIREAT', KEYS[k], at) end
+              out[i] = 1
+            end
+          end
+          k = k + n
+        end
+        return out
+        """;
+
+    // KEYS: the player's statistics. ARGV: the number of increments, then increments and maxima as name, value.
+    // ARGV: the cap, the number of increments, then the increments' and the maxima's name and value pairs;
+    // a total stops at the cap.
+    private const string AddStatsScript = """
+        local cap = tonumber(ARGV[1])
+        local n = tonumber(ARGV[2])
+        for i = 3, 2 * n + 1, 2 do
+          local total = tonumber(redis.call('HGET', KEYS[1], ARGV[i]) or '0') + tonumber(ARGV[i + 1])
+          if total > cap then total = cap end
+          redis.call('HSET', KEYS[1], ARGV[i], string.format('%d', total))
+        end
+        for i = 2 * n + 3, #ARGV, 2 do
+          local old = tonumber(redis.call('HGET', KEYS[1], ARGV[i]) or '-9223372036854775807')
+          if tonumber(ARGV[i + 1]) > old then redis.call('HSET', KEYS[1], ARGV[i], ARGV[i + 1]) end
+        end
+        return 1
         """;
 
     private const string TakeRefundScript = """
@@ -201,7 +222,11 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
         """;
 
     /// <summary>Connects with a StackExchange.Redis configuration string ("host:port,options").</summary>
-    public RedisGameStore(string configuration) => _configuration = configuration;
+    public RedisGameStore(string configuration)
+    {
+        _configuration = configuration;
+        _signatureChecks = new(this);
+    }
 
     /// <inheritdoc/>
     public async Task InitializeAsync()
@@ -346,22 +371,23 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
     /// <inheritdoc/>
     public async Task<IReadOnlyList<CacheEntry>> PullCacheAsync(IReadOnlyList<string> cacheIds, DateTimeOffset now)
     {
+        // The caches' pulls go out together (pipelined), their entries handed out in the order of the ids.
+        var pulls = await Task.WhenAll(cacheIds.Distinct().Select(id => _db.ScriptEvaluateAsync(PullCacheScript, [P + "c:" + id], [P + "sb:"])));
         var result = new List<CacheEntry>();
-        foreach (string id in cacheIds.Distinct())
-        {
-            var items = (RedisValue[])(await _db.ScriptEvaluateAsync(PullCacheScript, [P + "c:" + id], [P + "sb:"]))!;
-            foreach (var e in Live(items, now))
+        foreach (var pulled in pulls)
+            foreach (var e in Live((RedisValue[])pulled!, now))
                 result.Add(new CacheEntry(e.V, e.S));
-        }
         return result;
     }
 
     /// <inheritdoc/>
     public async Task<IReadOnlyDictionary<string, long>> PeekCacheAsync(IReadOnlyList<string> cacheIds, DateTimeOffset now)
     {
+        var ids = cacheIds.Distinct().ToList();
+        var lists = await Task.WhenAll(ids.Select(id => _db.ListRangeAsync(P + "c:" + id)));
         var result = new Dictionary<string, long>();
-        foreach (string id in cacheIds.Distinct())
-            result[id] = Live(await _db.ListRangeAsync(P + "c:" + id), now).Count();
+        for (int i = 0; i < ids.Count; i++)
+            result[ids[i]] = Live(lists[i], now).Count();
         return result;
     }
 
@@ -381,25 +407,25 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
     /// <inheritdoc/>
     public async Task AddStatsAsync(string playerId, IReadOnlyDictionary<string, long> increments, IReadOnlyDictionary<string, long> maxima)
     {
-        RedisKey key = P + "s:" + playerId;
-        var tasks = new List<Task>();
-        if (increments.Count > 0)
-            tasks.Add(_db.ScriptEvaluateAsync(AddCappedScript, [key], increments.SelectMany(kv => new RedisValue[] { kv.Key, kv.Value }).Prepend(IGameStore.MaxStatTotal).ToArray()));
-        if (maxima.Count > 0)
-            tasks.Add(_db.ScriptEvaluateAsync(MaxScript, [key], maxima.SelectMany(kv => new RedisValue[] { kv.Key, kv.Value }).ToArray()));
-        await Task.WhenAll(tasks);
+        // One command for the whole report: one entry in the append-only file, and the request's statistics
+        // change together.
+        var args = new List<RedisValue>(2 + 2 * (increments.Count + maxima.Count)) { IGameStore.MaxStatTotal, increments.Count };
+        foreach (var (name, value) in increments)
+            args.AddRange([name, value]);
+        foreach (var (name, value) in maxima)
+            args.AddRange([name, value]);
+        await _db.ScriptEvaluateAsync(AddStatsScript, [P + "s:" + playerId], args.ToArray());
     }
 
     /// <inheritdoc/>
     public async Task<IReadOnlyDictionary<string, IReadOnlyDictionary<string, long>>> GetStatsAsync(IReadOnlyList<string> playerIds)
     {
+        var ids = playerIds.Distinct().ToList();
+        var all = await Task.WhenAll(ids.Select(id => _db.HashGetAllAsync(P + "s:" + id)));
         var result = new Dictionary<string, IReadOnlyDictionary<string, long>>();
-        foreach (string id in playerIds.Distinct())
-        {
-            var entries = await _db.HashGetAllAsync(P + "s:" + id);
-            if (entries.Length > 0)
-                result[id] = entries.OrderBy(e => (string)e.Name!, StringComparer.Ordinal).ToDictionary(e => (string)e.Name!, e => (long)e.Value);
-        }
+        for (int i = 0; i < ids.Count; i++)
+            if (all[i].Length > 0)
+                result[ids[i]] = all[i].OrderBy(e => (string)e.Name!, StringComparer.Ordinal).ToDictionary(e => (string)e.Name!, e => (long)e.Value);
         return result;
     }
 
@@ -560,33 +586,99 @@ public sealed class RedisGameStore : IGameStore, ISharedLimits
             .Select(v => JsonSerializer.Deserialize<PushRecord>((string)v!)!)
             .Select(r => (r.Kind, r.Fields, r.Sender)).ToList();
 
-    private static readonly byte[] SignaturePrefix = "nct:sg:"u8.ToArray();
-
     /// <summary>
-    /// A seen signature's key: its first 16 bytes, raw. The guard's marks are most of what Redis holds under
-    /// load (one per signed request for ten minutes), so their size is most of the memory and of the
-    /// append-only file that Redis rewrites as it grows; 128 bits tell signatures apart well enough.
+    /// The seconds of time one slice of seen signatures covers. Signatures are kept in sets, one a slice of
+    /// the time they were first seen, each set expiring whole once its last member may no longer be
+    /// replayed: a key and an expiry a slice, not one of each a signature, and no deletion a signature when
+    /// they run out. A check looks in the slices its lifetime reaches back to.
     /// </summary>
-    private static RedisKey SignatureKey(string signature)
-    {
-        var key = new byte[SignaturePrefix.Length + 16];
-        SignaturePrefix.CopyTo(key, 0);
-        if (Convert.FromHexString(signature.AsSpan(0, 32), key.AsSpan(SignaturePrefix.Length), out _, out _) != System.Buffers.OperationStatus.Done)
-            throw new ArgumentException("not a hex signature", nameof(signature));
-        return key;
-    }
+    public const long SignatureSliceSeconds = 150;
 
     /// <summary>Kept in Redis so that every server machine refuses a replay seen by another.</summary>
-    public Task<bool> TryUseSignatureAsync(string signature, DateTimeOffset now, TimeSpan lifetime) =>
-        _db.StringSetAsync(SignatureKey(signature), 1, lifetime, When.NotExists);
+    public async Task<bool> TryUseSignatureAsync(string signature, DateTimeOffset now, TimeSpan lifetime) =>
+        await _signatureChecks.CheckAsync("", 0, signature, now, lifetime) == 1;
 
     /// <inheritdoc/>
     public async Task<SignatureUse> TryUseSignatureAsync(string playerId, int generation, string signature, DateTimeOffset now, TimeSpan lifetime)
     {
-        int r = (int)await _db.ScriptEvaluateAsync(UseSignatureScript, [P + "secret_gen", SignatureKey(signature)],
-            [playerId, generation, (long)Math.Ceiling(lifetime.TotalMilliseconds)]);
+        int r = await _signatureChecks.CheckAsync(playerId, generation, signature, now, lifetime);
         if (r < 0)
             _seenGenerations.TryRemove(playerId, out _);
         return r switch { 1 => SignatureUse.Fresh, 0 => SignatureUse.Replayed, _ => SignatureUse.StaleGeneration };
+    }
+
+    private readonly SignatureChecks _signatureChecks;
+
+    /// <summary>
+    /// The replay checks of concurrent requests, sent to Redis together: while one batch is on its way the
+    /// next gathers, so under load a round trip and one script serve many requests, and a lone request goes
+    /// at once. A batch that fails fails every check in it.
+    /// </summary>
+    private sealed class SignatureChecks(RedisGameStore store)
+    {
+        private const int MaxBatch = 256;
+        private readonly System.Collections.Concurrent.ConcurrentQueue<Check> _queue = new();
+        private int _sending;
+
+        private sealed record Check(string Player, int Generation, RedisKey[] Slices, long ExpiresAt, byte[] Member)
+        {
+            public TaskCompletionSource<int> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+
+        public Task<int> CheckAsync(string player, int generation, string signature, DateTimeOffset now, TimeSpan lifetime)
+        {
+            long at = now.ToUnixTimeSeconds(), life = (long)Math.Ceiling(lifetime.TotalSeconds);
+            long newest = at / SignatureSliceSeconds, oldest = Math.Max(0, at - life) / SignatureSliceSeconds;
+            var slices = new RedisKey[newest - oldest + 1];
+            for (long k = newest; k >= oldest; k--)
+                slices[newest - k] = P + "sg:" + k.ToString(CultureInfo.InvariantCulture);
+            var member = new byte[16];
+            if (Convert.FromHexString(signature.AsSpan(0, 32), member, out _, out _) != System.Buffers.OperationStatus.Done)
+                throw new ArgumentException("not a hex signature", nameof(signature));
+            // The slice's last member is first seen at its end, and may be replayed for a lifetime after.
+            var check = new Check(player, generation, slices, (newest + 1) * SignatureSliceSeconds + life + 1, member);
+            _queue.Enqueue(check);
+            if (Interlocked.CompareExchange(ref _sending, 1, 0) == 0)
+                _ = SendAsync();
+            return check.Done.Task;
+        }
+
+        private async Task SendAsync()
+        {
+            var batch = new List<Check>(MaxBatch);
+            while (true)
+            {
+                batch.Clear();
+                while (batch.Count < MaxBatch && _queue.TryDequeue(out var check))
+                    batch.Add(check);
+                if (batch.Count == 0)
+                {
+                    Volatile.Write(ref _sending, 0);
+                    // A check queued after the queue was found empty and before the flag came down starts
+                    // no sender of its own: go on for it.
+                    if (_queue.IsEmpty || Interlocked.CompareExchange(ref _sending, 1, 0) != 0)
+                        return;
+                    continue;
+                }
+                try
+                {
+                    var keys = new List<RedisKey> { P + "secret_gen" };
+                    var args = new List<RedisValue>(1 + 5 * batch.Count) { batch.Count };
+                    foreach (var c in batch)
+                    {
+                        keys.AddRange(c.Slices);
+                        args.AddRange([c.Player, c.Generation, c.Slices.Length, c.ExpiresAt, c.Member]);
+                    }
+                    var results = (RedisResult[])(await store._db.ScriptEvaluateAsync(UseSignaturesScript, keys.ToArray(), args.ToArray()))!;
+                    for (int i = 0; i < batch.Count; i++)
+                        batch[i].Done.TrySetResult((int)results[i]);
+                }
+                catch (Exception e)
+                {
+                    foreach (var c in batch)
+                        c.Done.TrySetException(e);
+                }
+            }
+        }
     }
 }

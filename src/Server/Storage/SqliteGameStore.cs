@@ -1,11 +1,14 @@
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 namespace Noctaris.Server.Storage;
 
 /// <summary>
 /// The default engine: one SQLite file in write-ahead-log mode with full synchronisation, so a write is on
 /// disk before its request is answered. Writes go through one connection in turn; reads open pooled
-/// connections of their own and run beside them. Every statement is parameterised.
+/// connections of their own and run beside them. Every statement is parameterised. The checkpoints and
+/// the sweep of expired rows run as hosted services of the server (<see cref="AddBackgroundServices"/>).
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
@@ -15,9 +18,6 @@ public sealed class SqliteGameStore : IGameStore
     private readonly string _connectionString;
     private readonly System.Threading.Channels.Channel<WriteOp> _writes = System.Threading.Channels.Channel.CreateUnbounded<WriteOp>(new() { SingleReader = true });
     private Task? _writerLoop;
-    private Task? _checkpointLoop;
-    private readonly CancellationTokenSource _closing = new();
-    private Task? _sweepLoop;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _generations = new(StringComparer.Ordinal);
     private readonly SeenSignatures _signatures = new();
     private int _disposed;
@@ -73,8 +73,8 @@ public sealed class SqliteGameStore : IGameStore
             CREATE TABLE IF NOT EXISTS keys (key TEXT PRIMARY KEY, value TEXT NOT NULL, expires INTEGER NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS push_log (seq INTEGER PRIMARY KEY AUTOINCREMENT, kind TEXT NOT NULL, fields TEXT NOT NULL, sender TEXT, at INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS cache_by_sender ON cache (sender, expires);
-            CREATE TABLE IF NOT EXISTS seen_signatures (seq INTEGER PRIMARY KEY, sig BLOB NOT NULL, expires INTEGER NOT NULL);
-            CREATE INDEX IF NOT EXISTS seen_signatures_expiry ON seen_signatures (expires);
+            CREATE TABLE IF NOT EXISTS signature_sets (seq INTEGER PRIMARY KEY, expires INTEGER NOT NULL, keys BLOB NOT NULL);
+            CREATE INDEX IF NOT EXISTS signature_sets_expiry ON signature_sets (expires);
             CREATE TABLE IF NOT EXISTS player_refunds (player TEXT NOT NULL, code TEXT NOT NULL, record TEXT NOT NULL, taken INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (player, code)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS friend_asks (asker TEXT NOT NULL, asked TEXT NOT NULL, PRIMARY KEY (asker, asked)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS recovery_codes (player TEXT PRIMARY KEY, digest TEXT NOT NULL UNIQUE) WITHOUT ROWID;
@@ -89,10 +89,35 @@ public sealed class SqliteGameStore : IGameStore
         // The writer touches every table's last pages all the time: keep them in its cache (64 MB).
         await ExecAsync(_writer, "PRAGMA cache_size=-65536;");
         await LoadSignaturesAsync();
-        var writer = _writer;
-        _writerLoop = Task.Run(() => WriterLoopAsync(writer));
-        _checkpointLoop = Task.Run(CheckpointLoopAsync);
-        _sweepLoop = Task.Run(SweepLoopAsync);
+        KeptCommands.Add(_writer, new Dictionary<string, KeptCommand>(StringComparer.Ordinal));
+        // The loop waits for its first write at once, so this returns; it then runs on the thread pool.
+        _writerLoop = WriterLoopAsync(_writer);
+    }
+
+    /// <summary>
+    /// Registers the store's background work as hosted services: the checkpoints that keep the log short and
+    /// the sweep of expired signatures and cache entries. They run while the host runs, when the store is
+    /// the SQLite one; the host stops them before it disposes the store.
+    /// </summary>
+    public static void AddBackgroundServices(IServiceCollection services)
+    {
+        // A type each: hosted services are told apart by their type, and a second of one type is dropped.
+        services.AddHostedService(sp => new Checkpoints(sp.GetRequiredService<IGameStore>() as SqliteGameStore));
+        services.AddHostedService(sp => new Sweeps(sp.GetRequiredService<IGameStore>() as SqliteGameStore));
+    }
+
+    /// <summary>The background checkpoints, as a hosted service; nothing with another engine.</summary>
+    private sealed class Checkpoints(SqliteGameStore? store) : BackgroundService
+    {
+        protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
+            store == null ? Task.CompletedTask : store.RunCheckpointsAsync(stoppingToken);
+    }
+
+    /// <summary>The sweep of expired rows, as a hosted service; nothing with another engine.</summary>
+    private sealed class Sweeps(SqliteGameStore? store) : BackgroundService
+    {
+        protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
+            store == null ? Task.CompletedTask : store.RunSweepsAsync(stoppingToken);
     }
 
     /// <summary>Compensation records of the first layout, which names no player: they are not handed out.</summary>
@@ -140,14 +165,9 @@ public sealed class SqliteGameStore : IGameStore
         _writes.Writer.TryComplete();
         if (_writerLoop != null)
             await _writerLoop;
-        _closing.Cancel();
-        if (_checkpointLoop != null)
-            await _checkpointLoop;
-        if (_sweepLoop != null)
-            await _sweepLoop;
-        _closing.Dispose();
         if (_writer != null)
         {
+            ReleaseKeptCommands(_writer);
             await _writer.DisposeAsync();
             _writer = null;
         }
@@ -629,10 +649,12 @@ public sealed class SqliteGameStore : IGameStore
         });
 
     /// <summary>
-    /// The seen signatures: one process owns the file, so they are checked in memory (<see cref="SeenSignatures"/>) and
-    /// kept in a table in the order they came (indexed by expiry), read back at start, so a replay is
-    /// refused after a restart too. The row is queued ahead of the request's own writes, so it is on disk no later than they are;
-    /// expired ones are swept in the background.
+    /// The seen signatures: one process owns the file, so they are checked in memory (<see cref="SeenSignatures"/>)
+    /// and kept on disk so that a replay is refused after a restart too. A fresh signature waits in memory
+    /// until the writer's next commit, which stores every signature that came since as one row per expiry
+    /// second (their 16-byte keys side by side), in the same transaction as the writes of the batch: a
+    /// request's writes are queued after its signature, so they are never on disk, nor acknowledged, without
+    /// it. Rows past their expiry are swept in the background, so the table holds one window of signatures.
     /// </summary>
     public async Task<SignatureUse> TryUseSignatureAsync(string playerId, int generation, string signature, DateTimeOffset now, TimeSpan lifetime)
     {
@@ -646,19 +668,67 @@ public sealed class SqliteGameStore : IGameStore
     public Task<bool> TryUseSignatureAsync(string signature, DateTimeOffset now, TimeSpan lifetime)
     {
         long at = now.ToUnixTimeSeconds(), expires = at + (long)Math.Ceiling(lifetime.TotalSeconds);
-        byte[] bytes = Convert.FromHexString(signature);
-        if (!_signatures.TryUse(SignatureKey(bytes), at, expires))
+        var key = SignatureKey(Convert.FromHexString(signature));
+        if (!_signatures.TryUse(key, at, expires))
             return Task.FromResult(false);
-        // Appended in time order: the table is only read back at start, so it needs no index on the
-        // signature, and its rows land on the last pages instead of all over an index.
-        var stored = WriteAsync(async (c, t) =>
+        lock (_pendingSignatures)
+            _pendingSignatures.Add((key, expires));
+        // A signed request that writes nothing still has its signature stored by the next commit: the first
+        // signature since the writer last took them asks for one.
+        if (Interlocked.Exchange(ref _signaturesWaiting, 1) == 0)
         {
-            await Exec(c, t, "INSERT INTO seen_signatures (sig, expires) VALUES ($s, $e)", ("$s", bytes), ("$e", expires));
-            return 0;
-        });
-        // A failed row is a failed commit, which fails the request's own writes behind it as well.
-        stored.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+            Interlocked.Increment(ref _queued);
+            if (!_writes.Writer.TryWrite(new WakeOp()))
+                Interlocked.Decrement(ref _queued);
+        }
         return Task.FromResult(true);
+    }
+
+    private readonly List<(UInt128 Key, long Expires)> _pendingSignatures = new();
+    private int _signaturesWaiting;
+
+    /// <summary>The signatures that came since the last batch.</summary>
+    private (UInt128 Key, long Expires)[] TakePendingSignatures()
+    {
+        Volatile.Write(ref _signaturesWaiting, 0);
+        lock (_pendingSignatures)
+        {
+            if (_pendingSignatures.Count == 0)
+                return [];
+            var pending = _pendingSignatures.ToArray();
+            _pendingSignatures.Clear();
+            return pending;
+        }
+    }
+
+    /// <summary>
+    /// Puts back the signatures of a batch that failed: the writes of their requests that are still to come
+    /// must not be stored without them, so the next batch stores them or fails too.
+    /// </summary>
+    private void ReturnPendingSignatures((UInt128 Key, long Expires)[] signatures)
+    {
+        lock (_pendingSignatures)
+            _pendingSignatures.InsertRange(0, signatures);
+    }
+
+    /// <summary>Stores signatures as one row per expiry second, their keys side by side.</summary>
+    private static async Task StoreSignaturesAsync(SqliteConnection c, SqliteTransaction t, (UInt128 Key, long Expires)[] signatures)
+    {
+        using var cmd = Command(c, t, "INSERT INTO signature_sets (expires, keys) VALUES ($e, $k)", ("$e", 0L), ("$k", Array.Empty<byte>()));
+        foreach (var group in signatures.GroupBy(p => p.Expires))
+        {
+            long expires = group.Key;
+            var keys = new byte[group.Count() * 16];
+            int offset = 0;
+            foreach (var (key, _) in group)
+            {
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt128LittleEndian(keys.AsSpan(offset, 16), key);
+                offset += 16;
+            }
+            cmd.Parameters["$e"].Value = expires;
+            cmd.Parameters["$k"].Value = keys;
+            await cmd.ExecuteNonQueryAsync();
+        }
     }
 
     private async Task LoadSignaturesAsync()
@@ -666,19 +736,51 @@ public sealed class SqliteGameStore : IGameStore
         long at = _time.GetUtcNow().ToUnixTimeSeconds();
         await using var c = new SqliteConnection(_connectionString);
         await c.OpenAsync();
-        using var cmd = Command(c, null, "SELECT sig, expires FROM seen_signatures WHERE expires > $now", ("$now", at));
-        using var r = await cmd.ExecuteReaderAsync();
-        while (await r.ReadAsync())
+        using (var cmd = Command(c, null, "SELECT keys, expires FROM signature_sets WHERE expires > $now", ("$now", at)))
+        using (var r = await cmd.ExecuteReaderAsync())
         {
-            _signatures.Remember(SignatureKey((byte[])r.GetValue(0)), r.GetInt64(1));
+            while (await r.ReadAsync())
+            {
+                var keys = (byte[])r.GetValue(0);
+                long expires = r.GetInt64(1);
+                for (int offset = 0; offset + 16 <= keys.Length; offset += 16)
+                    _signatures.Remember(System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(keys.AsSpan(offset, 16)), expires);
+            }
         }
+        // Files of the earlier layout kept one row per signature, its whole digest: the live ones move into
+        // the sets and the old table goes.
+        using (var old = Command(c, null, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'seen_signatures'"))
+        {
+            if (Convert.ToInt64(await old.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+                return;
+        }
+        var moved = new List<(UInt128 Key, long Expires)>();
+        using (var cmd = Command(c, null, "SELECT sig, expires FROM seen_signatures WHERE expires > $now", ("$now", at)))
+        using (var r = await cmd.ExecuteReaderAsync())
+        {
+            while (await r.ReadAsync())
+            {
+                var key = SignatureKey((byte[])r.GetValue(0));
+                _signatures.Remember(key, r.GetInt64(1));
+                moved.Add((key, r.GetInt64(1)));
+            }
+        }
+        lock (_pendingSignatures)
+            _pendingSignatures.AddRange(moved);
+        using var t = c.BeginTransaction();
+        await StoreSignaturesAsync(c, t, TakePendingSignatures());
+        await ExecAsync(c, t, "DROP TABLE seen_signatures");
+        t.Commit();
     }
 
     /// <summary>The first 16 bytes of a signature: a collision among live ones has odds of about 2^-88.</summary>
     private static UInt128 SignatureKey(byte[] signature) =>
         System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(signature.AsSpan(0, 16));
 
-    /// <summary>Deletes expired signatures and cache entries, a bounded number a round, through the writer.</summary>
+    /// <summary>
+    /// Deletes expired signature rows and cache entries, a bounded number a round, through the writer;
+    /// returns how many rows went.
+    /// </summary>
     public Task<int> SweepAsync(DateTimeOffset now)
     {
         long cutoff = now.ToUnixTimeSeconds();
@@ -686,7 +788,7 @@ public sealed class SqliteGameStore : IGameStore
         return WriteAsync<int>(async (c, t) =>
         {
             long at = now.ToUnixTimeSeconds();
-            using var sigs = Command(c, t, "DELETE FROM seen_signatures WHERE seq IN (SELECT seq FROM seen_signatures WHERE expires <= $now LIMIT 5000)", ("$now", at));
+            using var sigs = Command(c, t, "DELETE FROM signature_sets WHERE seq IN (SELECT seq FROM signature_sets WHERE expires <= $now LIMIT 5000)", ("$now", at));
             int removed = await sigs.ExecuteNonQueryAsync();
             using var cache = Command(c, t, "DELETE FROM cache WHERE seq IN (SELECT seq FROM cache WHERE expires <= $now LIMIT 5000)", ("$now", at));
             removed += await cache.ExecuteNonQueryAsync();
@@ -697,24 +799,25 @@ public sealed class SqliteGameStore : IGameStore
         });
     }
 
-    /// <summary>The number of signatures kept now (for tests and the load tool).</summary>
+    /// <summary>The number of signatures kept on disk now (for tests and the load tool).</summary>
     public Task<long> CountSignaturesAsync() =>
         WriteAsync(async (c, t) =>
         {
-            // Through the writer: behind every row queued before it.
-            using var cmd = Command(c, t, "SELECT COUNT(*) FROM seen_signatures");
+            // Through the writer: its batch stores every signature that came before it.
+            using var cmd = Command(c, t, "SELECT COALESCE(SUM(length(keys) / 16), 0) FROM signature_sets");
             return Convert.ToInt64(await cmd.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
         });
 
-    private async Task SweepLoopAsync()
+    /// <summary>Sweeps every 5 s (at once again after a full round) until <paramref name="stopping"/> is cancelled.</summary>
+    private async Task RunSweepsAsync(CancellationToken stopping)
     {
-        while (!_closing.IsCancellationRequested)
+        while (!stopping.IsCancellationRequested)
         {
             try
             {
-                await Task.Delay(TimeSpan.FromSeconds(5), _time, _closing.Token);
+                await Task.Delay(TimeSpan.FromSeconds(5), _time, stopping);
                 // A full round means more are waiting: go again at once.
-                while (await SweepAsync(_time.GetUtcNow()) >= 5000 && !_closing.IsCancellationRequested)
+                while (await SweepAsync(_time.GetUtcNow()) >= 5000 && !stopping.IsCancellationRequested)
                 {
                 }
             }
@@ -753,6 +856,9 @@ public sealed class SqliteGameStore : IGameStore
 
     private abstract class WriteOp
     {
+        /// <summary>Writes nothing: it only wakes the writer to store waiting signatures.</summary>
+        public virtual bool Empty => false;
+
         public abstract Task RunAsync(SqliteConnection c, SqliteTransaction t);
         public abstract void Complete();
         public abstract void Fail(Exception e);
@@ -772,6 +878,21 @@ public sealed class SqliteGameStore : IGameStore
         public override void Fail(Exception e) => _done.TrySetException(e);
     }
 
+    private sealed class WakeOp : WriteOp
+    {
+        public override bool Empty => true;
+
+        public override Task RunAsync(SqliteConnection c, SqliteTransaction t) => Task.CompletedTask;
+
+        public override void Complete()
+        {
+        }
+
+        public override void Fail(Exception e)
+        {
+        }
+    }
+
     /// <summary>Checkpoints the writer ran that reached the log's end (for tests and the load tool).</summary>
     public long LogRestarts => Interlocked.Read(ref _logRestarts);
 
@@ -781,16 +902,16 @@ public sealed class SqliteGameStore : IGameStore
     /// Twice a second a passive checkpoint copies what it can into the database without holding anyone up;
     /// the writer catches up the rest (<see cref="CatchUpLogAsync"/>).
     /// </summary>
-    private async Task CheckpointLoopAsync()
+    private async Task RunCheckpointsAsync(CancellationToken stopping)
     {
         await using var c = new SqliteConnection(_connectionString);
-        await c.OpenAsync();
+        await c.OpenAsync(stopping);
         await ExecAsync(c, "PRAGMA busy_timeout=40;");
-        while (!_closing.IsCancellationRequested)
+        while (!stopping.IsCancellationRequested)
         {
             try
             {
-                await Task.Delay(TimeSpan.FromMilliseconds(500), _time, _closing.Token);
+                await Task.Delay(TimeSpan.FromMilliseconds(500), _time, stopping);
             }
             catch (OperationCanceledException)
             {
@@ -837,6 +958,7 @@ public sealed class SqliteGameStore : IGameStore
         {
             batch.Clear();
             done.Clear();
+            (UInt128 Key, long Expires)[] signatures = [];
             while (batch.Count < 512 && _writes.Reader.TryRead(out var op))
             {
                 Interlocked.Decrement(ref _queued);
@@ -845,8 +967,17 @@ public sealed class SqliteGameStore : IGameStore
             try
             {
                 using var t = c.BeginTransaction();
+                // Taken once the batch's writes are: each of them was queued after its request's signature.
+                signatures = TakePendingSignatures();
+                if (signatures.Length > 0)
+                    await StoreSignaturesAsync(c, t, signatures);
                 foreach (var op in batch)
                 {
+                    if (op.Empty)
+                    {
+                        done.Add(op);
+                        continue;
+                    }
                     await ExecAsync(c, t, "SAVEPOINT w");
                     try
                     {
@@ -867,6 +998,9 @@ public sealed class SqliteGameStore : IGameStore
             }
             catch (Exception e)
             {
+                // Nothing of the batch is on disk: none of its writes is acknowledged.
+                if (signatures.Length > 0)
+                    ReturnPendingSignatures(signatures);
                 foreach (var op in done)
                     op.Fail(e);
                 foreach (var op in batch)
@@ -941,12 +1075,55 @@ public sealed class SqliteGameStore : IGameStore
 
     private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? t, string sql, params (string Name, object Value)[] args)
     {
-        var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
+        SqliteCommand cmd;
+        if (t != null && KeptCommands.TryGetValue(c, out var kept))
+        {
+            if (kept.TryGetValue(sql, out var known))
+                known.Parameters.Clear();
+            else
+                kept.Add(sql, known = new KeptCommand { Connection = c, CommandText = sql });
+            cmd = known;
+        }
+        else
+        {
+            cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+        }
         cmd.Transaction = t;
         foreach (var (name, value) in args)
             cmd.Parameters.AddWithValue(name, value);
         return cmd;
+    }
+
+    /// <summary>
+    /// The writer's statements, each prepared once and kept for the store's life: the writer runs every
+    /// write in turn, and preparing a statement again for each took about as long as running it. Only the
+    /// writer's loop uses them, one at a time.
+    /// </summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SqliteConnection, Dictionary<string, KeptCommand>> KeptCommands = new();
+
+    /// <summary>A command that a <c>using</c> leaves prepared; it is disposed with the writer.</summary>
+    private sealed class KeptCommand : SqliteCommand
+    {
+        public bool Released { get; set; }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (Released)
+                base.Dispose(disposing);
+        }
+    }
+
+    private static void ReleaseKeptCommands(SqliteConnection c)
+    {
+        if (!KeptCommands.TryGetValue(c, out var kept))
+            return;
+        KeptCommands.Remove(c);
+        foreach (var cmd in kept.Values)
+        {
+            cmd.Released = true;
+            cmd.Dispose();
+        }
     }
 
     private static async Task Exec(SqliteConnection c, SqliteTransaction t, string sql, params (string Name, object Value)[] args)
@@ -957,9 +1134,7 @@ public sealed class SqliteGameStore : IGameStore
 
     private static async Task ExecAsync(SqliteConnection c, SqliteTransaction t, string sql)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Transaction = t;
+        using var cmd = Command(c, t, sql);
         await cmd.ExecuteNonQueryAsync();
     }
 
