@@ -155,6 +155,7 @@ public sealed class PlayerNameTests : IClassFixture<LiveServer>, IDisposable
         Assert.Equal("Ann Nova", options.NameFieldText);
         Assert.Equal(Said("ID_OPTIONS_NAME_TAKEN"), options.NameStatusText);
         Assert.Equal("Ann Nova", PlayerPrefsWrapper.GetString(KVGameCenterWrapper.ChosenNameKey, ""));
+        Assert.Equal(LocalizationManager.singleton.GetTextFormat("ID_GS_SIGNED_IN_AS", "Ann Nova"), options._TextGameServiceState!.Text);
 
         bob.Do(p => p.Identity.AddAppFriend(annId, "someone", 0, announce: false));
         bob.Do(p => p.Identity.LogIn());

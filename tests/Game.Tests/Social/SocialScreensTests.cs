@@ -428,6 +428,26 @@ public sealed class SocialScreensTests : IDisposable
         Assert.True(dialog._TxtFriendError!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ENGLISH, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.JAPANESE, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ARABIC, true)]
+    public void The_comparisons_back_comes_first_for_the_reader_and_follows_a_change_of_language(Noctaris.TextAudio.ELanguageID language, bool mirrored)
+    {
+        SignIn();
+        var dialog = (DialogMobileGameCenterCompare)_w.Manager.GetOrCreateDialog("Dialogs/" + DialogMobileGameCenterCompare.DialogName, DialogMobileGameCenterCompare.DialogName)!;
+        float X(string name) => dialog.Transform.Find(name)!.LocalPosition.X;
+        foreach (var (lang, rtl) in new[] { (language, mirrored), (Noctaris.TextAudio.ELanguageID.ENGLISH, false) })
+        {
+            Noctaris.TextAudio.LocalizationManager.singleton.m_eSelectedLanguage = lang;
+            dialog.ShowDialogNow();
+            Settle();
+            Assert.Equal(rtl, X(DialogMobileGameCenterCompare.BtnBackName) > X(DialogMobileGameCenterCompare.BtnDeleteName));
+            dialog.HideDialogNow();
+            Settle();
+        }
+    }
+
     [Fact]
     public void The_comparison_reveals_sixteen_slots_one_by_one_with_crowns_and_follows_them_from_slot_nine()
     {
