@@ -7,7 +7,7 @@ namespace Noctaris.Server.Storage;
 /// disk before its request is answered. Writes go through one connection in turn; reads open pooled
 /// connections of their own and run beside them. Every statement is parameterised.
 /// </summary>
-public sealed class SqliteGameStore : IGameStore
+public sealed partial class SqliteGameStore : IGameStore, IProgressEraser
 {
     private const long FirstPlayerId = 1_000_000;
     private const long PlayerIdLimit = 10_000_000;

@@ -634,6 +634,8 @@ public partial class DialogMobileOptions : TDialog
                 PlayerPrefsWrapper.DeleteKeySecure($"BossSpawn_{i}_{j}");
             }
         CloudOff();
+        // The server's boards, comparisons, wrecks and cloud file would otherwise keep the old progress.
+        HerokuStatistics.DeleteServerProgress();
         m_bResetPerformed = true;
     }
 
