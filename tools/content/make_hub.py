@@ -98,6 +98,12 @@ def stage_node(i, x, y, name, kind):
     if kind == "tournament":
         unlocked["children"][3] = quad("Cup", (0, 0.01, -0.08), (0.44, 0.44, 1), "Hub/TournamentCup")
         children.append(text("Name", (0, 0.58, -0.1), 0.045, text_id="ID_TOURNAMENT"))
+        # The laurels either side of the tile take the colour of its state: locked, waiting, running.
+        for side, lx in (("Left", -0.44), ("Right", 0.44)):
+            children.append(quad("Laurel" + side, (lx, 0.02, -0.06), (0.34, 0.68, 1), "Hub/Laurel" + side, cid=p + "Laur" + side))
+        data["_Laury"] = [ref(p + "LaurLeft"), ref(p + "LaurRight")]
+        data.update({"_SOColorLaurLocked": {"_Color": "#7D88A6FF"}, "_SOColorLaurNotActive": {"_Color": "#C9A45CFF"},
+                     "_SOColorLaurActive": {"_Color": "#FFD86BFF"}})
         # The ring round the tile turns with the tournament's time left; it shows in every state of the tile.
         children.append({"id": p + "Timer", "name": "TimerRing", "layer": "GUI", "position": [0, 0, 0.01], "scale": [1.12, 1.12, 1],
                          "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}}, {"type": "RingMesh", "fields": {"_inner": 0.8}},
