@@ -45,6 +45,14 @@ def scroll_list(oid, y, height, items=None):
 
 # ---- Friend row ----
 
+def harvest_button():
+    """The stars a friend's play sent, to collect: a small star badge over the row's score, shown while any wait."""
+    btn = button("BtnHarvest", (1.92, 0.25, -0.04), (0.76, 0.3), label="", label_size=0.048, label_pos=(0.1, 0, -0.05), active=False,
+                 children=[quad("Star", (-0.22, 0, -0.06), (0.22, 0.22, 1), "Prestige/StarOn")])
+    btn["children"][4]["components"][0]["id"] = "harvestCount"
+    return btn
+
+
 def friend_row(swipe=False):
     """A player row; the social hub's (swipe) slides its content aside over a delete button that fades in."""
     content = {"id": "slide", "name": "Content", "layer": "GUI", "children": [
@@ -61,6 +69,9 @@ def friend_row(swipe=False):
               "_FriendIndex": ref("rank"), "_FriendMaxLength": 20}
     children = [content]
     if swipe:
+        # The hub's rows collect what a friend's play sent.
+        content["children"].append(harvest_button())
+        fields.update({"_HarvestButton": ref("BtnHarvestC"), "_HarvestStars": ref("harvestCount")})
         delete = button("BtnDelete", (1.75, 0, 0.05), (1.3, ROW_H - 0.16), label_id="ID_SOCIAL_DELETE", label_size=0.06, active=False)
         faces = []
         for k, kid in enumerate(delete["children"][:4]):

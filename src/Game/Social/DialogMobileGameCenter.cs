@@ -75,6 +75,7 @@ public partial class DialogMobileGameCenter : TDialog
         g.EventCompare += row => Compare(row.FriendID, row.FriendName);
         g.EventOwnRow += _ => OpenAvatarPicker();
         g.EventDelete += DeleteRow;
+        g.EventHarvest += HarvestRow;
         return g;
     }
 
@@ -354,6 +355,13 @@ public partial class DialogMobileGameCenter : TDialog
         // Every row goes at once (the list shows "updating"); the list comes back without the friend, at his place.
         LastScrollFocusIndex = index;
         Refresh();
+    }
+
+    /// <summary>Collects the stars a friend's play has sent: they join the balance and the row's button goes.</summary>
+    public void HarvestRow(GUIFriend row)
+    {
+        if (!row.HasStarsToHarvest) return;
+        row.HarvestStars();
     }
 
     /// <summary>Opens the comparison with a friend.</summary>

@@ -291,6 +291,32 @@ public sealed class SocialScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_friends_row_with_stars_sent_shows_its_harvest_button_and_a_tap_on_it_collects_them_without_comparing()
+    {
+        PlayerPrefsWrapper.SetInt(GUIFriend.HarvestKeyPrefix + "2000002", 12);
+        int balance = SaveGame.CurrentNumCollectedStars;
+        var hub = OpenHubWithFriends(4, playerAt: 0);
+        _w.T.StepSeconds(0.5f);
+        var row = hub.Rows.Single(r => r.FriendID == "2000002");
+        Assert.True(row._HarvestButton!.GameObject.ActiveInHierarchy);
+        Assert.Equal("12", row._HarvestStars!.Text);
+        Assert.All(hub.Rows.Where(r => r != row), r => Assert.False(r._HarvestButton!.GameObject.ActiveInHierarchy));
+        var compared = new List<string>();
+        DialogMobileGameCenter.EventPlayerSelectedToCompare += (id, _) => compared.Add(id);
+
+        _w.Tap(row._HarvestButton);
+        Assert.Equal(balance + 12, SaveGame.CurrentNumCollectedStars);
+        Assert.Equal(0, PlayerPrefsWrapper.GetInt(GUIFriend.HarvestKeyPrefix + "2000002", -1));
+        Assert.False(row._HarvestButton.GameObject.ActiveSelf);
+        Assert.Empty(compared);
+
+        // Where the button was, the row now compares like any other.
+        _w.Tap(row._HarvestButton);
+        Assert.Equal(balance + 12, SaveGame.CurrentNumCollectedStars);
+        Assert.Equal(new[] { "2000002" }, compared);
+    }
+
+    [Fact]
     public void The_delete_button_of_an_open_row_removes_the_friend()
     {
         var hub = OpenHubWithFriends(4, playerAt: 0);
