@@ -317,6 +317,23 @@ public sealed class SocialScreensTests : IDisposable
     }
 
     [Fact]
+    public void The_game_service_switch_of_the_friends_list_signs_in_and_out()
+    {
+        var hub = OpenHubWithFriends(3, playerAt: 0);
+        _w.T.StepSeconds(0.5f);
+        var platform = KVGameCenterWrapper.singleton;
+        Assert.Equal(platform.PlatformIsLoggedIn ? 1f : 0f, hub.SwitchValue);
+        foreach (bool on in new[] { !platform.PlatformIsLoggedIn, platform.PlatformIsLoggedIn, !platform.PlatformIsLoggedIn })
+        {
+            _w.Tap(hub._SwitcherGameService!);
+            _w.T.StepSeconds(0.3f);
+            Assert.Equal(on, platform.PlatformIsLoggedIn);
+            Assert.Equal(on ? 1f : 0f, hub.SwitchValue);
+            if (!on) Assert.True(hub._PanelSocial!.IsShown);
+        }
+    }
+
+    [Fact]
     public void The_delete_button_of_an_open_row_removes_the_friend()
     {
         var hub = OpenHubWithFriends(4, playerAt: 0);
