@@ -115,7 +115,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             _entries.Add(t, e);
         }
         e.LastUsed = _frame;
-        if (e.Version != t.Version || e.Id == 0)
+        // A texture switched to or from trilinear filtering goes up again, with or without its mip levels.
+        if (e.Version != t.Version || e.Id == 0 || (e.MipMapped != WantsMipLevels(t) && e.Filter != t.Filter))
         {
             if (e.Id == 0) FirstUploads++;
             Upload(t, e);
@@ -157,7 +158,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         var pixels = t.PixelData;
         // A trilinear texture goes up with its mip levels, made here (see MipChain); as GL keeps no way
         // to update them in place, a changed one goes up afresh.
-        bool mipmapped = t.Filter == FilterMode.Trilinear && (t.Width > 1 || t.Height > 1);
+        bool mipmapped = WantsMipLevels(t);
         int levels = 1;
         // The chain goes to GL at once, so its buffer is lent for the upload only (a large texture's chain
         // would otherwise be a large allocation each time).
@@ -173,6 +174,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         }
         e.Version = t.Version;
     }
+
+    private static bool WantsMipLevels(EngineTexture2D t) => t.Filter == FilterMode.Trilinear && (t.Width > 1 || t.Height > 1);
 
     private static void UploadLevels(EngineTexture2D t, Entry e, ReadOnlySpan<Color32> upload, int levels)
     {

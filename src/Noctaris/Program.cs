@@ -125,7 +125,9 @@ public static class Program
         {
             Log.Error(cannotStart);
             if (!windowed) return 1;
-            Noctaris.UI.Loader.ShowError(cannotStart);
+            // A newer saved game is told in the player's language; the other failures keep their English.
+            var newer = heldByAnother is null ? (world.PreferencesStore as FilePreferencesStore)?.NewerFormatPath : null;
+            Noctaris.UI.Loader.ShowError(cannotStart, newer is null ? null : new Noctaris.UI.LocalizedError(Noctaris.UI.LoaderErrorScreen.NewerSaveTextId, newer));
             WindowedRun.Run(world, null, options, signals.Token);
             signals.QuitFinished();
             return 1;

@@ -145,6 +145,7 @@ public static class GameRequests
         ["get_tournament_timers"] = new(false, c => Task.FromResult(c.ServerData.Timetable.Answer(c.Now))),
         ["get_wrecks_android"] = new(false, GetWrecks),
         ["send_wreck"] = new(true, SendWreck),
+        [ProgressReset.RequestName] = ProgressReset.Kind,
     };
 
     // Players -----------------------------------------------------------------------------------

@@ -146,6 +146,13 @@ public sealed class LiveServer : IAsyncLifetime
             ["Noctaris:DataDir"] = _dir,
         })).GetAwaiter().GetResult();
 
+    /// <summary>Runs a step on this server's store off the test's thread and waits for it.</summary>
+    public T OnStore<T>(Func<Noctaris.Server.Storage.IGameStore, Task<T>> step)
+    {
+        var store = _host!.Server.Store;
+        return Task.Run(() => step(store)).GetAwaiter().GetResult();
+    }
+
     /// <summary>Records two players as friends on the server, as the friendship handshake through their caches leaves them.</summary>
     public void MakeFriends(string a, string b)
     {

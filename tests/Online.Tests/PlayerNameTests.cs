@@ -160,4 +160,27 @@ public sealed class PlayerNameTests : IClassFixture<LiveServer>, IDisposable
         bob.Do(p => p.Identity.LogIn());
         Assert.Equal("Ann Nova", bob.Identity.GetAppFriend(annId)!.Alias);
     }
+
+    [Fact]
+    public void The_options_reset_has_the_server_forget_the_players_own_progress_but_not_the_player()
+    {
+        var bob = _players.SignIn("Bob");
+        var (run, options, annId) = OptionsOverHub("Ann");
+        foreach (string id in new[] { annId, bob.Id })
+            _server.OnStore(async s =>
+            {
+                await s.SetScoreAsync("GlobalHS", id, 900);
+                await s.PutCloudFileAsync(id, "f", "QlpoOTFBWSZTWQ==");
+                return 0;
+            });
+
+        run.Use();
+        options.ResetProgress();
+        run.Settle();
+
+        Assert.Equal(new[] { bob.Id }, _server.OnStore(s => s.GetScoresAsync("GlobalHS", [annId, bob.Id])).Select(e => e.PlayerId));
+        Assert.Null(_server.OnStore(s => s.GetCloudFileAsync(annId)));
+        Assert.NotNull(_server.OnStore(s => s.GetCloudFileAsync(bob.Id)));
+        Assert.Contains("\"Ann\"", _server.OnStore(s => s.HashGetAsync(HerokuStatistics.UserDataTable, [annId]))[0]);
+    }
 }

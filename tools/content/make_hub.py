@@ -98,6 +98,12 @@ def stage_node(i, x, y, name, kind):
     if kind == "tournament":
         unlocked["children"][3] = quad("Cup", (0, 0.01, -0.08), (0.44, 0.44, 1), "Hub/TournamentCup")
         children.append(text("Name", (0, 0.58, -0.1), 0.045, text_id="ID_TOURNAMENT"))
+        # The laurels either side of the tile take the colour of its state: locked, waiting, running.
+        for side, lx in (("Left", -0.44), ("Right", 0.44)):
+            children.append(quad("Laurel" + side, (lx, 0.02, -0.06), (0.34, 0.68, 1), "Hub/Laurel" + side, cid=p + "Laur" + side))
+        data["_Laury"] = [ref(p + "LaurLeft"), ref(p + "LaurRight")]
+        data.update({"_SOColorLaurLocked": {"_Color": "#7D88A6FF"}, "_SOColorLaurNotActive": {"_Color": "#C9A45CFF"},
+                     "_SOColorLaurActive": {"_Color": "#FFD86BFF"}})
         # The ring round the tile turns with the tournament's time left; it shows in every state of the tile.
         children.append({"id": p + "Timer", "name": "TimerRing", "layer": "GUI", "position": [0, 0, 0.01], "scale": [1.12, 1.12, 1],
                          "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}}, {"type": "RingMesh", "fields": {"_inner": 0.8}},
@@ -446,6 +452,31 @@ def add_ships_for_ads_button(hub_template):
 
 
 add_ships_for_ads_button(hub)
+
+
+def fitted_text(name, pos, text_id, size, box):
+    """A line of a panel that shrinks to its box in every language."""
+    return {"name": name, "layer": "GUI", "position": list(pos), "components": [
+        {"type": "TextMesh", "fields": {"_text": "", "_anchor": "MiddleCenter", "_alignment": "Center", "_characterSize": size, "_color": "#E6ECF5"}},
+        {"type": "LocalizationTextMesh", "fields": {"_TextID": text_id, "_MaxCharacterSize": size, "_MaxSize": list(box) + [0]}}]}
+
+
+def ads_panel():
+    """What the ship for an empty hangar says once pressed: the ship is in the hangar, or none is left for now."""
+    dialog = panel("PanelMobileSSAds", "PanelMobileSSAds", "ID_FREE_SHIP", [("BtnCollectShip", "ID_OK", 0)])
+    looks = {
+        "ThanksForWatching": [quad("Ship", (0, 0.62, 0), (0.62, 0.62, 1), "LoadingIcon"),
+                              text("Plus", (0.52, 0.5, 0), 0.08, value="+1", colour="#F2C14E"),
+                              fitted_text("Text", (0, 0.12, 0), "ID_ADS_SHIP_GIVEN", 0.058, (4.0, 0.42))],
+        "NoOffers": [fitted_text("Text", (0, 0.4, 0), "ID_ADS_NO_OFFERS", 0.058, (4.0, 0.7))],
+        "NoInternet": [fitted_text("Text", (0, 0.4, 0), "ID_SOCIAL_NO_INTERNET", 0.058, (4.0, 0.7))],
+    }
+    fields = dialog["object"]["components"][2]["fields"]
+    for look, kids in looks.items():
+        dialog["object"]["children"].append({"id": "ads" + look, "name": "State" + look, "layer": "GUI", "active": False, "children": kids})
+        fields["_State" + look] = ref("ads" + look)
+    return dialog
+
 
 
 def add_tutorial_hint(hub_template):
@@ -909,6 +940,7 @@ add_production_ring(btn_go)
 write("content/templates/Dialogs/DialogMobileSelectStage.json", hub)
 write("content/templates/Dialogs/PanelMobileSSQuitGameConfirm.json", quit_panel)
 write("content/templates/Dialogs/PanelMobileSSNightmareUnlocked.json", nightmare_panel)
+write("content/templates/Dialogs/PanelMobileSSAds.json", ads_panel())
 write("content/templates/Dialogs/DialogMobileNews.json", news)
 write("content/templates/Hub/ExclamationMark.json", exclamation)
 write("content/templates/Hub/JustUnlockedFx.json", just_unlocked)

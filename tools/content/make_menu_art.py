@@ -274,3 +274,67 @@ def lamp(lit):
 for name, lit in (("LampOn", True), ("LampOff", False)):
     icon(f"content/textures/Hub/{name}.png", 32, lamp(lit))
     material(f"content/materials/Hub/{name}.json", {"shader": "Unlit/Transparent", "texture": f"Hub/{name}"})
+
+# The tournament tile's laurels: a branch of paired leaves curving up the tile's left side, and its mirror for
+# the right. White with a dark outline, so each state's colour tints the leaves and keeps the outline.
+LW, LH = 64, 128
+
+
+def laurel_rows():
+    cx, cy, radius = 58.0, 66.0, 44.0
+    # (centre x, centre y, half length, half width, angle), painted in order over the stem's arc: the leaves
+    # from the foot to the tip, each with its own outline over what lies under it.
+    shapes = []
+    start, end = math.radians(108), math.radians(258)
+    for i in range(6):
+        t = (i + 0.4) / 6
+        a = start + (end - start) * t
+        px, py = cx + radius * math.cos(a), cy + radius * math.sin(a)
+        tangent = a + math.pi / 2  # along the branch, towards its tip
+        size = 9.0 - 2.0 * t
+        for side in (1, -1):
+            angle = tangent - side * 0.8
+            shapes.append((px + math.cos(angle) * size * 0.85, py + math.sin(angle) * size * 0.85, size, size * 0.38, angle))
+    tip = end + 0.05
+    shapes.append((cx + radius * math.cos(tip) + math.cos(tip + math.pi / 2) * 5, cy + radius * math.sin(tip) + math.sin(tip + math.pi / 2) * 5,
+                   6.5, 2.6, tip + math.pi / 2))
+
+    def look(x, y):
+        # 2 for a face, 1 for an outline, 0 for nothing: the last shape that reaches the point decides.
+        found = 0
+        off = abs(math.hypot(x - cx, y - cy) - radius)
+        if start <= math.atan2(y - cy, x - cx) % (2 * math.pi) <= end and off <= 2.9:
+            found = 2 if off <= 1.3 else 1
+        for sx, sy, hl, hw, ang in shapes:
+            dx, dy = x - sx, y - sy
+            if abs(dx) > hl + 2 or abs(dy) > hl + 2:
+                continue
+            c, s = math.cos(ang), math.sin(ang)
+            lx, ly = dx * c + dy * s, -dx * s + dy * c
+            if (lx / hl) ** 2 + (ly / hw) ** 2 <= 1.0:
+                found = 2
+            elif (lx / (hl + 1.6)) ** 2 + (ly / (hw + 1.6)) ** 2 <= 1.0:
+                found = 1
+        return found
+
+    rows = []
+    steps = [(k + 0.5) / 3 for k in range(3)]
+    for y in range(LH):
+        row = []
+        for x in range(LW):
+            seen = [look(x + ox, y + oy) for oy in steps for ox in steps]
+            face, edge = seen.count(2), seen.count(1)
+            if face + edge == 0:
+                row += [0, 0, 0, 0]
+                continue
+            w = face / (face + edge)
+            row += [int(14 + (255 - 14) * w), int(18 + (255 - 18) * w), int(30 + (255 - 30) * w), int(255 * (face + edge) / 9)]
+        rows.append(row)
+    return rows
+
+
+left = laurel_rows()
+right = [sum((tuple(r[4 * x:4 * x + 4]) for x in reversed(range(LW))), ()) for r in left]
+for side, rows in (("Left", left), ("Right", right)):
+    png(f"content/textures/Hub/Laurel{side}.png", LW, LH, rows)
+    material(f"content/materials/Hub/Laurel{side}.json", {"shader": "Unlit/Transparent", "color": "#FFFFFFFF", "texture": f"Hub/Laurel{side}", "textureWrap": "Clamp"})

@@ -45,6 +45,14 @@ def scroll_list(oid, y, height, items=None):
 
 # ---- Friend row ----
 
+def harvest_button():
+    """The stars a friend's play sent, to collect: a small star badge over the row's score, shown while any wait."""
+    btn = button("BtnHarvest", (1.92, 0.25, -0.04), (0.76, 0.3), label="", label_size=0.048, label_pos=(0.1, 0, -0.05), active=False,
+                 children=[quad("Star", (-0.22, 0, -0.06), (0.22, 0.22, 1), "Prestige/StarOn")])
+    btn["children"][4]["components"][0]["id"] = "harvestCount"
+    return btn
+
+
 def friend_row(swipe=False):
     """A player row; the social hub's (swipe) slides its content aside over a delete button that fades in."""
     content = {"id": "slide", "name": "Content", "layer": "GUI", "children": [
@@ -61,6 +69,9 @@ def friend_row(swipe=False):
               "_FriendIndex": ref("rank"), "_FriendMaxLength": 20}
     children = [content]
     if swipe:
+        # The hub's rows collect what a friend's play sent.
+        content["children"].append(harvest_button())
+        fields.update({"_HarvestButton": ref("BtnHarvestC"), "_HarvestStars": ref("harvestCount")})
         delete = button("BtnDelete", (1.75, 0, 0.05), (1.3, ROW_H - 0.16), label_id="ID_SOCIAL_DELETE", label_size=0.06, active=False)
         faces = []
         for k, kid in enumerate(delete["children"][:4]):
@@ -144,6 +155,20 @@ def fitted_text(t, box):
     return t
 
 
+def service_switch(y):
+    """The game-service sign-in switch under the header, as the standings have it: off on the left, on on the right."""
+    return [text("GameService", (1.5, y, -0.5), 0.048, text_id="ID_OPTIONS_GAME_SERVICE", anchor="MiddleRight", colour="#B8C2D6"),
+            quad("SwitcherGSTrack", (2.15, y, -0.5), (1.0, 0.3, 1), "Dialogs/ButtonDisabled"),
+            {"id": "SwitcherGS", "name": "SwitcherGS", "layer": "GUI", "position": [1.85, y, -0.55],
+             "components": [{"type": "BoxCollider", "id": "SwitcherGSHit", "fields": {"_Size": [0.52, 0.52, 0.2]}},
+                            {"type": "AudioSource", "fields": {"_volume": 1.0}},
+                            {"type": "SliderHorizontal", "id": "SwitcherGSC", "fields": {
+                                "_SfxTouchDown": {"asset": "UiTouchDown"}, "_SfxTouchUp": {"asset": "UiTouchUp"},
+                                "_SfxClick": {"asset": "UiClick"}, "_Collider": ref("SwitcherGSHit"),
+                                "_MaxDeltaX": 0.6, "_GamePadDeltaValue": 1.0}}],
+             "children": [quad("KnobFace", (0, 0, 0), (0.42, 0.42, 1), "Dialogs/ButtonSelected")]}]
+
+
 def game_center():
     status = [text("Updating", (0, 0.3, -0.4), 0.07, text_id="ID_SOCIAL_UPDATING", oid="stUpdating"),
               text("Error", (0, -2.4, -0.4), 0.06, text_id="ID_SOCIAL_ERROR", oid="stError", active=False),
@@ -155,20 +180,20 @@ def game_center():
         button("BtnNotificationYes", (1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_YES"),
         button("BtnNotificationNo", (-1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_NO")]}
     controls = [ref("BtnNotificationYesC"), ref("BtnNotificationNoC"), ref("BtnBackC"), ref("BtnNextC"), ref("BtnActivatePushC"),
-                ref("BtnLogInG+C"), ref("BtnLogOutG+C"), ref("BtnSelectAvatarC")] + [ref(b + "C") for b in SERVICE_BUTTONS] + [ref("friendsC")]
-    fields = {"_FriendPrefab": {"template": "Social/GUILeaderboardEntryGC"}, "_Scroll": ref("friendsC"), "_PlayerNameColor": "#FFEB04FF",
+                ref("BtnLogInG+C"), ref("BtnLogOutG+C"), ref("BtnSelectAvatarC"), ref("SwitcherGSC")] + [ref(b + "C") for b in SERVICE_BUTTONS] + [ref("friendsC")]
+    fields = {"_SwitcherGameService": ref("SwitcherGSC"), "_FriendPrefab": {"template": "Social/GUILeaderboardEntryGC"}, "_Scroll": ref("friendsC"), "_PlayerNameColor": "#FFEB04FF",
               "_StateUpdating": ref("stUpdating"), "_StateError": ref("stError"), "_StateNoInternet": ref("stOffline"),
               "_PanelSocial": ref("panelSocial", "PanelMobileSocialsAndroid"), "_TxtPlayerId": ref("playerId"),
               "_PushInfoPopup": ref("push"), "_ActivatePushButton": ref("BtnActivatePush"), "_MaxDragToCompareFriends": 0.15,
               "_DelayRegisterToPush": 0.5}
     children = [scroll_list("friends", -0.35, 6.7)] + covers() + service_buttons() + [
-        text("YourId", (0.05, 4.05, -0.4), 0.06, text_id="ID_KVSERVICE_YOUR_ID", anchor="MiddleRight", colour="#B8C2D6"),
-        text("PlayerId", (0.1, 4.05, -0.4), 0.06, cid="playerId", anchor="MiddleLeft", colour="#FFD21F"),
+        text("YourId", (-1.0, 4.05, -0.4), 0.055, text_id="ID_KVSERVICE_YOUR_ID", anchor="MiddleRight", colour="#B8C2D6"),
+        text("PlayerId", (-0.95, 4.05, -0.4), 0.055, cid="playerId", anchor="MiddleLeft", colour="#FFD21F"),
         button("BtnBack", (-1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK"),
         button("BtnNext", (1.25, -4.45, -0.4), (2.5, 0.62), label_id="ID_SOCIAL_ADD_FRIEND", label_size=0.062),
         button("BtnActivatePush", (2.05, 4.62, -0.4), (1.3, 0.45), label_id="ID_SOCIAL_NOTIFICATIONS", label_size=0.045),
         button("BtnSelectAvatar", (-2.05, 4.62, -0.4), (1.3, 0.45), label_id="ID_SOCIAL_AVATAR", label_size=0.045),
-        sign_in_panel(), ios_sign_in_panel(), push] + status
+        sign_in_panel(), ios_sign_in_panel(), push] + status + service_switch(4.05)
     return dialog_shell("DialogMobileGameCenter", "DialogMobileGameCenter", fields, controls, children, "ID_SOCIAL_FRIENDS")
 
 

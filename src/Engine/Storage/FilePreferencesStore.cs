@@ -102,6 +102,9 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
     /// </summary>
     public string? NewerFormat { get; private set; }
 
+    /// <summary>The file of <see cref="NewerFormat"/>, the saved game a newer version wrote; null otherwise.</summary>
+    public string? NewerFormatPath { get; private set; }
+
     /// <summary>Raised on the first failure of a run of failed writes, with what went wrong.</summary>
     public event Action<WriteFailure>? WriteFailed;
 
@@ -345,6 +348,7 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
         if (!TryReadBytes(path, out byte[] bytes, out _) || !PreferencesFile.IsNewerFormat(bytes, out int version)) return false;
         _writingBlocked = true;
         string format = version == int.MaxValue ? "a format" : $"format {version}";
+        NewerFormatPath = path;
         NewerFormat = $"The saved game {path} was written by a newer version of Noctaris ({format}; this version reads format "
             + $"{PreferencesFile.FormatVersion}). Nothing was changed: start the newer version to play on with it.";
         Log.Error("Preferences: " + NewerFormat);

@@ -236,11 +236,43 @@ public partial class CardsManager : TSingleton<CardsManager>
     /// </summary>
     private void Load()
     {
-        float elapsed = MathF.Max(0f, (float)UtilTime.GetPassedTimeSinceLastTime(PP_SAVE_TIME).TotalSeconds);
+        float elapsed = TimeAway();
         foreach (var card in AllCards) AddRecord(card, elapsed);
         m_fExtraLuckForPermanentCards = PlayerPrefsWrapper.GetFloatSecure(PP_BAD_LUCK, 0f);
         m_fExtraLuckFromGamesWithoutCard = PlayerPrefsWrapper.GetFloatSecure(PP_LUCK_GAMES, 0f);
         m_nNumGamesWithoutCard = PlayerPrefsWrapper.GetIntSecure(PP_GAMES_WITHOUT_CARD, 0);
+    }
+
+    // The stored timers as one text, in card order: what the save time's check covers.
+    private string StoredTimers()
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var card in AllCards)
+        {
+            string key = card.CardID + TimeSuffix;
+            if (!string.IsNullOrEmpty(card.CardID) && PlayerPrefsWrapper.HasKeySecure(key))
+                text.Append(card.CardID).Append('=').Append(PlayerPrefsWrapper.GetFloatSecure(key, 0f).ToString(CultureInfo.InvariantCulture)).Append(';');
+        }
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// Seconds since the stored save time, checked against the stored timers: an edited save time or timer gets
+    /// no time away (logged), nor does a save time after now; an older save's plain time is read as it was
+    /// written (the next save stores it checked).
+    /// </summary>
+    private float TimeAway()
+    {
+        switch (CheckedExitDate.Load(PP_SAVE_TIME, StoredTimers(), out DateTime exit, out string why))
+        {
+            case CheckedExitDate.Found.Nothing:
+                return 0f;
+            case CheckedExitDate.Found.Refused:
+                EngineLog.Error(LogPrefix + "the timed cards get no time for the time away: " + why + ".");
+                return 0f;
+        }
+        double gap = UtilTime.GetPassedTime(exit, WallClock.Now).TotalSeconds;
+        return gap > 0 ? (float)Math.Min(gap, float.MaxValue) : 0f;
     }
 
     private CardData? AddRecord(TCard card, float elapsed)
@@ -312,7 +344,8 @@ public partial class CardsManager : TSingleton<CardsManager>
     {
         foreach (var record in m_vAllCardsList)
             if (record.IsTimedActive) PlayerPrefsWrapper.SetFloatSecure(record.CardID + TimeSuffix, record.m_fTimer);
-        UtilTime.SaveTime(PP_SAVE_TIME, WallClock.Now);
+        // The save time is kept with a check over the stored timers, as the productions keep theirs.
+        CheckedExitDate.Save(PP_SAVE_TIME, StoredTimers(), WallClock.UtcNow);
         PlayerPrefsWrapper.SetFloatSecure(PP_BAD_LUCK, m_fExtraLuckForPermanentCards);
         PlayerPrefsWrapper.SetFloatSecure(PP_LUCK_GAMES, m_fExtraLuckFromGamesWithoutCard);
         PlayerPrefsWrapper.SetIntSecure(PP_GAMES_WITHOUT_CARD, m_nNumGamesWithoutCard);
@@ -321,7 +354,7 @@ public partial class CardsManager : TSingleton<CardsManager>
     /// <summary>Back from a pause: each timed card takes its saved time less the time away; one that ran out meanwhile finishes now.</summary>
     public void UpdateTimedActiveCardsOnApplicationResume()
     {
-        float elapsed = MathF.Max(0f, (float)UtilTime.GetPassedTimeSinceLastTime(PP_SAVE_TIME).TotalSeconds);
+        float elapsed = TimeAway();
         foreach (var record in m_vAllCardsList)
             record.UpdateOnResume(PlayerPrefsWrapper.GetFloatSecure(record.CardID + TimeSuffix, 0f), elapsed);
     }

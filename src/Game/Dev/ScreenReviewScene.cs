@@ -93,6 +93,8 @@ public class ScreenReviewScene : Behaviour
         dialog.ShowDialog();
         // The screen before a stage fills itself (its hint, the stage's picture) as the hub's start prepares it.
         if (dialog is DialogMobileNews news) news.InitDialog(beforeLoading: true, done: null);
+        // The ad panel as a press of the hub's free ship leaves it: the ship is in the hangar.
+        if (dialog is Hub.PanelMobileSSAds ads) ads.ShowLook(Hub.PanelMobileSSAds.ELook.ThanksForWatching);
         // The weapon details show a piece of equipment as a slot's Info does; the award opens a gift from a video,
         // which starts with the chests.
         if (dialog is Shop.DialogMobileWeaponDetails details)

@@ -9,7 +9,7 @@ namespace Noctaris.Hub;
 
 /// <summary>
 /// The hub's offer of a ship when the hangar is empty ("BtnShipsForAds"): a press counts one use of the
-/// "RewardedAd" location and puts one ship in the hangar at once. It shows only while the hangar holds fewer
+/// "RewardedAd" location and puts one ship in the hangar at once, and the ad panel says so. It shows only while the hangar holds fewer
 /// than 2 ships and the location can be used, with an attention effect while offered; any ship arriving in
 /// the hangar hides it, and it takes no press while the quit question is open.
 /// </summary>
@@ -114,14 +114,16 @@ public partial class ButtonMobileShipsForAds : TButton
     /// </summary>
     public void Press()
     {
+        bool given = KVAdsManager.ShowAd(KVAdsManager.RewardedAd);
+        if (given) Hangar.NumPlanesInHangar += 1;
+        else Hide();
+        LastPressGaveShip = given;
+        // Told after the ship is in: the panel the press opens says whether one came.
         S.EventBtnPressed?.Invoke();
-        if (!KVAdsManager.ShowAd(KVAdsManager.RewardedAd))
-        {
-            Hide();
-            return;
-        }
-        Hangar.NumPlanesInHangar += 1;
     }
+
+    /// <summary>Whether the last press put a ship in the hangar (false when the location had no use left).</summary>
+    [WorldLocal] public static partial bool LastPressGaveShip { get; private set; }
 
     public override void EvPerformAction(int nID, System.Numerics.Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
     {

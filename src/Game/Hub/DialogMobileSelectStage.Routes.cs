@@ -98,14 +98,15 @@ public partial class DialogMobileSelectStage
     }
 
     /// <summary>
-    /// At black: every preference goes, the cloud copy is asked to clear, and the game quits a moment
-    /// later (the cloud's answer is not waited for: nothing is left to keep, and a silent cloud must not
+    /// At black: every preference goes, the game server is asked to forget the player's progress (its
+    /// cloud copy with it), and the game quits a moment later (the server's answer is not waited for: nothing is left to keep, and a silent cloud must not
     /// hold the player on black).
     /// </summary>
     private void EvEndFadingToDeleteAllData()
     {
         Noctaris.Engine.Storage.Preferences.DeleteAll();
         Noctaris.Online.KVCloudManager.DisableCloud();
+        Noctaris.Online.HerokuStatistics.DeleteServerProgress();
         S.EventResetProgressPerformed?.Invoke();
         StartRoutine(QuitAfterReset());
     }

@@ -770,6 +770,15 @@ public class TournamentStageData : StageData
 
     public GameObject? _UnlockedNotActiveRoot, _UnlockedNotActiveNotSelected, _UnlockedNotActiveSelected, _UnlockedNotActiveSelectedDown;
 
+    /// <summary>The two laurel pieces either side of the tile, coloured by its state.</summary>
+    [Setting] public MeshRenderer?[] _Laury = Array.Empty<MeshRenderer?>();
+
+    /// <summary>The laurels' colour while the tile is locked, unlocked with no tournament running, and running.</summary>
+    [Setting] public SOColor? _SOColorLaurLocked, _SOColorLaurNotActive, _SOColorLaurActive;
+
+    /// <summary>The colour the laurels were given last (none before the first look).</summary>
+    public SOColor? LaurelColor { get; private set; }
+
     public bool m_bIsTournamentActive;
     public bool m_bTouchDown;
 
@@ -820,8 +829,17 @@ public class TournamentStageData : StageData
 
     private void SetupTournament()
     {
+        UpdateLaurColor();
         if (m_bUnlocked) SetupUnlocked();
         else SetupNotUnlocked();
+    }
+
+    private void UpdateLaurColor()
+    {
+        LaurelColor = !m_bUnlocked ? _SOColorLaurLocked : m_bIsTournamentActive ? _SOColorLaurActive : _SOColorLaurNotActive;
+        if (LaurelColor is null) return;
+        foreach (var laurel in _Laury)
+            if (laurel is not null && laurel.IsAlive) laurel.Material.SetColor(LaurelColor);
     }
 
     private void SetupUnlocked()

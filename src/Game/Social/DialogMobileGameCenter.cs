@@ -75,13 +75,68 @@ public partial class DialogMobileGameCenter : TDialog
         g.EventCompare += row => Compare(row.FriendID, row.FriendName);
         g.EventOwnRow += _ => OpenAvatarPicker();
         g.EventDelete += DeleteRow;
+        g.EventHarvest += HarvestRow;
         return g;
+    }
+
+    /// <summary>The game-service sign-in switch of the header: off signed out, on signed in.</summary>
+    [Setting] public SliderHorizontal? _SwitcherGameService;
+
+    /// <summary>The switch's value now, 0 or 1; -1 without a switch.</summary>
+    public float SwitchValue => _SwitcherGameService?.Value ?? -1f;
+
+    private void SetSwitch(float value)
+    {
+        if (_SwitcherGameService is not { } s) return;
+        s.Value = value;
+        s.PrevValue = value;
+    }
+
+    // A tap flips the switch; the release that follows signs in or out by where it stands.
+    private void EvSwitcherClick()
+    {
+        if (_SwitcherGameService is not { } s || s.Value != s.PrevValue) return;
+        SetSwitch(s.Value <= 0.5f ? 1f : 0f);
+    }
+
+    // A drag released part way snaps by the direction it moved in; the sign-in panel's buttons do the rest.
+    private void EvSwitcherUp()
+    {
+        if (_SwitcherGameService is not { } s) return;
+        if (s.Value != s.PrevValue) s.Value = s.Value - s.PrevValue >= 0f ? 1f : 0f;
+        bool on = s.Value > 0.5f;
+        SetSwitch(on ? 1f : 0f);
+        ServiceSignIn(on);
+    }
+
+    private void ServiceSignIn(bool on)
+    {
+        if (!KVGameCenterWrapper.IsSingletonCreated) return;
+        var platform = KVGameCenterWrapper.singleton;
+        if (on && !platform.PlatformIsLoggedIn)
+        {
+            platform.PlatformLogIn();
+            Refresh();
+        }
+        else if (!on && platform.PlatformIsLoggedIn)
+        {
+            // Signing out stops using the game service (the game server's identity) until the player signs in again.
+            platform.PlatformLogOut();
+            _PanelSocial?.Show(GlobalGameData.GlobalHiScore);
+        }
     }
 
     protected override void OnCreate()
     {
         base.OnCreate();
         Subscribe(h => KVGameCenterWrapper.EventPlatformShowScreen += h, h => KVGameCenterWrapper.EventPlatformShowScreen -= h, EvShowServiceScreen);
+        if (_SwitcherGameService is { } gs)
+        {
+            // The switch drags through the dialogs' camera where the scene has no GUI camera of its own.
+            if (gs._GUICamera is null && DialogManager.IsSingletonCreated) gs._GUICamera = DialogManager.singleton._Camera;
+            Subscribe(h => gs.EventBtnUp += h, h => gs.EventBtnUp -= h, (Action)EvSwitcherUp);
+            Subscribe(h => gs.EventBtnClick += h, h => gs.EventBtnClick -= h, (Action)EvSwitcherClick);
+        }
         if (_Scroll is null) return;
         // The push prompt covers the list: a touch on it neither slides, deletes nor opens a row.
         _Scroll.EventTouchDown += (l, id, pos, cam) =>
@@ -233,6 +288,7 @@ public partial class DialogMobileGameCenter : TDialog
     {
         if (!Visible && !IsActive) return;
         InitDialog();
+        SetSwitch(KVGameCenterWrapper.IsSingletonCreated && KVGameCenterWrapper.singleton.PlatformIsLoggedIn ? 1f : 0f);
         var identity = KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton : null;
         var platform = KVGameCenterWrapper.IsSingletonCreated ? KVGameCenterWrapper.singleton : null;
         if (_TxtPlayerId is not null)
@@ -356,6 +412,13 @@ public partial class DialogMobileGameCenter : TDialog
         Refresh();
     }
 
+    /// <summary>Collects the stars a friend's play has sent: they join the balance and the row's button goes.</summary>
+    public void HarvestRow(GUIFriend row)
+    {
+        if (!row.HasStarsToHarvest) return;
+        row.HarvestStars();
+    }
+
     /// <summary>Opens the comparison with a friend.</summary>
     public void Compare(string id, string name)
     {
@@ -384,19 +447,12 @@ public partial class DialogMobileGameCenter : TDialog
                 SocialScreens.FadeTo(this, DialogMobileAddFriend.DialogName);
                 return;
             case BtnLogInName:
-                if (KVGameCenterWrapper.IsSingletonCreated && !KVGameCenterWrapper.singleton.PlatformIsLoggedIn)
-                {
-                    KVGameCenterWrapper.singleton.PlatformLogIn();
-                    Refresh();
-                }
+                SetSwitch(1f);
+                ServiceSignIn(true);
                 return;
             case BtnLogOutName:
-                // Signing out stops using the game service (the game server's identity) until the player signs in again.
-                if (KVGameCenterWrapper.IsSingletonCreated && KVGameCenterWrapper.singleton.PlatformIsLoggedIn)
-                {
-                    KVGameCenterWrapper.singleton.PlatformLogOut();
-                    _PanelSocial?.Show(GlobalGameData.GlobalHiScore);
-                }
+                SetSwitch(0f);
+                ServiceSignIn(false);
                 return;
             case BtnSelectAvatarName: OpenAvatarPicker(); return;
             case BtnActivatePushName: ShowPushPrompt(); return;

@@ -124,7 +124,11 @@ public class DialogMobileGameCenterCompare : TDialog
     protected override void OnShown()
     {
         Leaving = false;
+        MatchReadingDirection();
     }
+
+    /// <summary>Puts Back and Delete in the selected language's reading order: Back first for the reader.</summary>
+    public void MatchReadingDirection() => ReadingOrder.Place(Transform.Find(BtnBackName), Transform.Find(BtnDeleteName));
 
     /// <summary>Starts comparing the player with the friend.</summary>
     public void CompareWith(string friendId, string friendName)

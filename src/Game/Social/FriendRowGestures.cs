@@ -5,7 +5,7 @@ namespace Noctaris.Social;
 /// <summary>
 /// Tells apart what one finger does over the friends list: a vertical drag scrolls the list, a sideways
 /// drag on a friend's row slides it open over its delete button (it stays open when released at half way
-/// or more), a tap on a row asks for the comparison with that friend, and a release on an open row's delete
+/// or more), a tap on a row asks for the comparison with that friend (on its harvest button, for the stars), and a release on an open row's delete
 /// button deletes it. The list reports its drag distances; this class decides and raises its events.
 /// </summary>
 public sealed class FriendRowGestures
@@ -47,6 +47,9 @@ public sealed class FriendRowGestures
 
     /// <summary>An open row's delete button was tapped.</summary>
     public event Action<GUIFriend>? EventDelete;
+
+    /// <summary>A row's harvest button was tapped (no comparison follows).</summary>
+    public event Action<GUIFriend>? EventHarvest;
 
     /// <summary>Forgets every row (the list was rebuilt).</summary>
     public void Reset()
@@ -122,7 +125,8 @@ public sealed class FriendRowGestures
         foreach (var row in m_Rows())
         {
             if (!row.GameObject.ActiveInHierarchy || !row.RayHits(ray)) continue;
-            if (m_IsPlayer(row.FriendID)) EventOwnRow?.Invoke(row);
+            if (row.RayHitsHarvest(ray)) EventHarvest?.Invoke(row);
+            else if (m_IsPlayer(row.FriendID)) EventOwnRow?.Invoke(row);
             else EventCompare?.Invoke(row);
             return;
         }

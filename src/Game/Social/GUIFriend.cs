@@ -172,6 +172,11 @@ public class GUIFriend : Behaviour
     /// <summary>Whether a ray hits the row.</summary>
     public bool RayHits(Ray ray) => _Collider is not null && GameObject.ActiveInHierarchy && _Collider.Raycast(ray, out _, 1000f);
 
+    /// <summary>Whether a ray hits the row's harvest button while it shows.</summary>
+    public bool RayHitsHarvest(Ray ray) =>
+        HasStarsToHarvest && _HarvestButton is { } button && button.GameObject.ActiveInHierarchy
+        && button.GetComponent<BoxCollider>() is { } hit && hit.Raycast(ray, out _, 1000f);
+
     /// <summary>Whether a ray hits the row's delete button while it shows.</summary>
     public virtual bool RayHitsDelete(Ray ray) => false;
 

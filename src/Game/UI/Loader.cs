@@ -26,6 +26,7 @@ public partial class Loader : Behaviour
 
     // The failure being shown belongs to the current world.
     [WorldLocal] private static partial string? ErrorShown { get; set; }
+    [WorldLocal] private static partial LocalizedError? ErrorTranslated { get; set; }
     [WorldLocal] private static partial SceneLoadOperation? TitleLoadStarted { get; set; }
 
     private SystemManager? m_SystemManager;
@@ -34,6 +35,9 @@ public partial class Loader : Behaviour
 
     /// <summary>What the error screen shows (what failed and where); null while nothing failed.</summary>
     public static string? Error => World.Current.PeekLocal<Statics>()?.ErrorShown;
+
+    /// <summary>The failure as a text of the table (its id and the values it names), when it has one; null otherwise.</summary>
+    public static LocalizedError? ErrorText => World.Current.PeekLocal<Statics>()?.ErrorTranslated;
 
     /// <summary>
     /// The game cannot go on: <paramref name="message"/> (what failed and where) is logged as an error and
@@ -105,14 +109,24 @@ public partial class Loader : Behaviour
     /// Shows the error screen with <paramref name="message"/> without logging it again: for a failure the engine
     /// has logged already, such as a scene that could not be built. Only the first failure of a run is shown.
     /// </summary>
-    public static void ShowError(string message)
+    public static void ShowError(string message) => ShowError(message, null);
+
+    /// <summary>
+    /// As <see cref="ShowError(string)"/>, with the failure also as a text of the table, which the screen shows in
+    /// the player's language when the table can be read (<paramref name="message"/>, in English, otherwise).
+    /// </summary>
+    public static void ShowError(string message, LocalizedError? translated)
     {
         var world = World.Current;
         var s = world.Local<Statics>();
         if (s.ErrorShown is not null || world.IsQuitting) return;
         s.ErrorShown = message;
+        s.ErrorTranslated = translated;
         world.ExitCode = FailureExitCode;
         world.RegisterScene(ErrorSceneName, _ => new GameObject(ErrorSceneName).AddComponent<LoaderErrorScreen>());
         world.LoadScene(ErrorSceneName);
     }
 }
+
+/// <summary>A failure as a text of the table: its id and the values shown with it (a file under the text).</summary>
+public sealed record LocalizedError(string TextId, params string[] Values);

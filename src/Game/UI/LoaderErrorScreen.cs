@@ -4,6 +4,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
+using Noctaris.TextAudio;
 
 namespace Noctaris.UI;
 
@@ -18,8 +19,17 @@ public sealed class LoaderErrorScreen : Behaviour
     public const string Title = "Noctaris cannot go on";
     public const string QuitHint = "Press Escape to quit.";
 
+    /// <summary>The table's texts of the screen's title and way out, and of the newer saved game's message (its file follows it).</summary>
+    public const string TitleTextId = "ID_ERROR_TITLE", QuitHintTextId = "ID_ERROR_QUIT", NewerSaveTextId = "ID_ERROR_NEWER_SAVE";
+
     /// <summary>Characters per line of the message: the text mesh breaks lines only where told.</summary>
     public const int LineLength = 38;
+
+    /// <summary>Characters per line in the languages whose characters are twice as wide and written without spaces.</summary>
+    public const int WideLineLength = 19;
+
+    /// <summary>The language the screen speaks (English for a failure the table has no text of).</summary>
+    public ELanguageID Language { get; private set; } = ELanguageID.ENGLISH;
 
     private const float HalfHeight = 10f;
 
@@ -36,11 +46,50 @@ public sealed class LoaderErrorScreen : Behaviour
         view.OrthographicSize = HalfHeight;
         view.BackgroundColor = new Color(0.08f, 0.06f, 0.1f);
 
-        ShownText = Wrap(Loader.Error ?? "An unknown error stopped the game.", LineLength);
-        AddText("ErrorTitle", Title, new Vector3(0f, HalfHeight * 0.6f, 0f), 0.16f, new Color(0.96f, 0.77f, 0.26f));
+        string title = Title, hint = QuitHint;
+        string message = Loader.Error ?? "An unknown error stopped the game.";
+        int width = LineLength;
+        bool cutWords = false;
+        string file = string.Empty;
+        if (Loader.ErrorText is { } translated && Texts() is { } texts)
+        {
+            // The content is whole here (only the saved game was refused): the table and the fonts speak the player's language.
+            Language = texts.SelectedLanguage;
+            title = texts.GetText(Language, TitleTextId);
+            hint = texts.GetText(Language, QuitHintTextId);
+            message = texts.GetText(Language, translated.TextId);
+            file = translated.Values.Length > 0 ? translated.Values[0] : string.Empty;
+            if (Language is ELanguageID.JAPANESE or ELanguageID.CHINESE_SIMPLIFIED)
+                (width, cutWords) = (WideLineLength, true);
+            else if (Language == ELanguageID.KOREAN)
+                width = WideLineLength;
+        }
+        // A file named under the message reads left to right in every language, cut where it is longer than a line.
+        ShownText = ForDisplay(Wrap(message, width, cutWords)) + (file.Length > 0 ? "\n\n" + Wrap(file, LineLength, cutWords: true) : string.Empty);
+        AddText("ErrorTitle", ForDisplay(title), new Vector3(0f, HalfHeight * 0.6f, 0f), 0.16f, new Color(0.96f, 0.77f, 0.26f));
         AddText("ErrorText", ShownText, Vector3.Zero, 0.09f, Color.White);
-        AddText("ErrorHint", QuitHint, new Vector3(0f, -HalfHeight * 0.6f, 0f), 0.1f, new Color(0.7f, 0.7f, 0.75f));
+        AddText("ErrorHint", ForDisplay(hint), new Vector3(0f, -HalfHeight * 0.6f, 0f), 0.1f, new Color(0.7f, 0.7f, 0.75f));
     }
+
+    // The texts of the table, read here when nothing read them yet; null when the table cannot be had.
+    private static LocalizationManager? Texts()
+    {
+        if (LocalizationManager.IsSingletonCreated) return LocalizationManager.singleton;
+        try
+        {
+            var texts = new GameObject("ErrorTexts").AddComponent<LocalizationManager>();
+            return texts.IsAlive && LocalizationManager.IsSingletonCreated ? texts : null;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Noctaris.Engine.Diagnostics.Log.Warning("The error screen speaks English: the texts could not be read (" + e.Message + ").");
+            return null;
+        }
+    }
+
+    // Arabic reads from the right: each wrapped line is ordered for display on its own, so the lines keep their order.
+    private string ForDisplay(string text) =>
+        Language == ELanguageID.ARABIC ? string.Join("\n", text.Split('\n').Select(LocalizationManager.ToRightToLeft)) : text;
 
     protected override void OnUpdate()
     {
@@ -58,30 +107,35 @@ public sealed class LoaderErrorScreen : Behaviour
         mesh.CharacterSize = size;
         mesh.Color = color;
         mesh.Text = text;
+        if (Language != ELanguageID.ENGLISH) mesh.FollowLanguageFont();
     }
 
-    /// <summary>Breaks <paramref name="text"/> into lines of at most <paramref name="width"/> characters at spaces (longer words stand alone).</summary>
-    public static string Wrap(string text, int width)
+    /// <summary>
+    /// Breaks <paramref name="text"/> into lines of at most <paramref name="width"/> characters at spaces (longer
+    /// words stand alone, or with <paramref name="cutWords"/>, for a language written without spaces, are cut into lines).
+    /// </summary>
+    public static string Wrap(string text, int width, bool cutWords = false)
     {
         var lines = new StringBuilder();
         foreach (string paragraph in text.ReplaceLineEndings("\n").Split('\n'))
         {
             int lineLength = 0;
-            foreach (string word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                if (lineLength > 0 && lineLength + 1 + word.Length > width)
+            foreach (string whole in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                foreach (string word in cutWords ? whole.Chunk(width).Select(c => new string(c)) : [whole])
                 {
-                    lines.Append('\n');
-                    lineLength = 0;
+                    if (lineLength > 0 && lineLength + 1 + word.Length > width)
+                    {
+                        lines.Append('\n');
+                        lineLength = 0;
+                    }
+                    else if (lineLength > 0)
+                    {
+                        lines.Append(' ');
+                        lineLength++;
+                    }
+                    lines.Append(word);
+                    lineLength += word.Length;
                 }
-                else if (lineLength > 0)
-                {
-                    lines.Append(' ');
-                    lineLength++;
-                }
-                lines.Append(word);
-                lineLength += word.Length;
-            }
             lines.Append('\n');
         }
         return lines.ToString().TrimEnd('\n');

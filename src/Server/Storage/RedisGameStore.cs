@@ -9,7 +9,7 @@ namespace Noctaris.Server.Storage;
 /// sets for the boards. Steps that must not interleave (registration, pulls) run as server-side scripts.
 /// Durability is the Redis server's: it must run with appendonly yes and appendfsync always.
 /// </summary>
-public sealed class RedisGameStore : IGameStore, ISharedLimits
+public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgressEraser
 {
     private const string P = "nct:";
     private readonly string _configuration;

@@ -10,7 +10,7 @@ namespace Noctaris.Server.Storage;
 /// connections of their own and run beside them. Every statement is parameterised. The checkpoints and
 /// the sweep of expired rows run as hosted services of the server (<see cref="AddBackgroundServices"/>).
 /// </summary>
-public sealed class SqliteGameStore : IGameStore
+public sealed partial class SqliteGameStore : IGameStore, IProgressEraser
 {
     private const long FirstPlayerId = 1_000_000;
     private const long PlayerIdLimit = 10_000_000;

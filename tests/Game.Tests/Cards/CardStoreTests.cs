@@ -156,6 +156,38 @@ public sealed class CardStoreTests : IDisposable
         Assert.Equal(50, cards.m_nNumGamesWithoutCard);
     }
 
+    [Theory]
+    [InlineData("as written", 60f)]  // 40 s away count
+    [InlineData("date", 100f)]       // the save time moved back a day by hand: no time away
+    [InlineData("timer", 500f)]      // a timer raised by hand: no time away either
+    [InlineData("older", 60f)]       // an older save's plain save time is read as written
+    public void TheTimeAwayOfTimedCardsCountsOnlyWhatTheGameStored(string edit, float left)
+    {
+        var cards = _w.Start();
+        cards.IncNumCollectedCard("CCard27", true);
+        _w.Record(27).TimeLeft = 100f;
+        cards.SaveTimedActiveCards();
+        EngineObject.DestroyImmediate(cards.GameObject);
+        _w.T.Clock.Advance(TimeSpan.FromSeconds(40));
+        const string key = "CardsManagerTime";
+        switch (edit)
+        {
+            case "date":
+                PlayerPrefsWrapper.SetStringSecure(key, Noctaris.Core.KVUtils.UtilTime.Format(WallClock.UtcNow.AddDays(-1)));
+                break;
+            case "timer":
+                PlayerPrefsWrapper.SetFloatSecure("CCard27_Time", 500f);
+                break;
+            case "older":
+                PlayerPrefsWrapper.DeleteKeySecure(key);
+                PlayerPrefsWrapper.DeleteKeySecure(key + Noctaris.Core.CheckedExitDate.CheckSuffix);
+                Noctaris.Core.KVUtils.UtilTime.SaveTime(key, WallClock.Now.AddSeconds(-40));
+                break;
+        }
+        _w.Start();
+        Assert.Equal(left, _w.Record(27).TimeLeft, 1);
+    }
+
     [Fact]
     public void TheModifierQueriesCombineTheHeldCards()
     {

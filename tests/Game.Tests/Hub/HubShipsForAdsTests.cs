@@ -43,6 +43,7 @@ public sealed class HubShipsForAdsTests : IDisposable
         Assert.Equal(1, PlayerPrefsWrapper.GetIntSecure("RewardedAd_AdsDisplayed", 0));
         Assert.False(button.Visible);
         Assert.False(button._FxPressBtnAds.ActiveSelf);
+        CloseTheAdPanel(expectShip: true);
 
         // The hangar empties again (a start took the ship): the next arrival offers it again.
         Hangar.NumPlanesInHangar = 0;
@@ -51,6 +52,7 @@ public sealed class HubShipsForAdsTests : IDisposable
         _w.Tap(button);
         Assert.Equal(1, Hangar.NumPlanesInHangar);
         Assert.Equal(2, PlayerPrefsWrapper.GetIntSecure("RewardedAd_AdsDisplayed", 0));
+        CloseTheAdPanel(expectShip: true);
 
         // The offer lies clear of the extras button: a tap on the extras opens them and takes no offer.
         Hangar.NumPlanesInHangar = 0;
@@ -62,6 +64,33 @@ public sealed class HubShipsForAdsTests : IDisposable
         Assert.Equal(1, opened);
         Assert.Equal(0, Hangar.NumPlanesInHangar);
         Assert.Equal(2, PlayerPrefsWrapper.GetIntSecure("RewardedAd_AdsDisplayed", 0));
+    }
+
+    // The press opened the ad panel over the hub with the look of what it gave; its button closes it.
+    private void CloseTheAdPanel(bool expectShip)
+    {
+        var panel = (PanelMobileSSAds)_w!.Manager.GetDialog(PanelMobileSSAds.DialogName)!;
+        _w.T.StepUntil(() => panel.IsActive, 120);
+        Assert.Equal(expectShip ? PanelMobileSSAds.ELook.ThanksForWatching : PanelMobileSSAds.ELook.NoOffers, panel.Look);
+        Assert.True((expectShip ? panel._StateThanksForWatching : panel._StateNoOffers)!.ActiveSelf);
+        Assert.False((expectShip ? panel._StateNoOffers : panel._StateThanksForWatching)!.ActiveSelf);
+        int collected = 0;
+        PanelMobileSSAds.EventBtnCollectShipPressed += () => collected++;
+        _w.Tap(panel.GetDialogComponent(PanelMobileSSAds.BtnCollectShipName)!);
+        _w.T.StepUntil(() => !panel.Visible, 120);
+        _w.T.Step(5);
+        Assert.Equal(expectShip ? 1 : 0, collected);
+    }
+
+    [Fact]
+    public void A_press_with_no_use_left_gives_no_ship_and_the_panel_says_so()
+    {
+        var button = Open(ships: 0, used: 2);
+        Assert.True(button.Visible);
+        PlayerPrefsWrapper.SetIntSecure("RewardedAd_AdsDisplayed", 3); // the last use went elsewhere meanwhile
+        _w!.Tap(button);
+        Assert.Equal(0, Hangar.NumPlanesInHangar);
+        CloseTheAdPanel(expectShip: false);
     }
 
     [Theory]

@@ -291,6 +291,49 @@ public sealed class SocialScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_friends_row_with_stars_sent_shows_its_harvest_button_and_a_tap_on_it_collects_them_without_comparing()
+    {
+        PlayerPrefsWrapper.SetInt(GUIFriend.HarvestKeyPrefix + "2000002", 12);
+        int balance = SaveGame.CurrentNumCollectedStars;
+        var hub = OpenHubWithFriends(4, playerAt: 0);
+        _w.T.StepSeconds(0.5f);
+        var row = hub.Rows.Single(r => r.FriendID == "2000002");
+        Assert.True(row._HarvestButton!.GameObject.ActiveInHierarchy);
+        Assert.Equal("12", row._HarvestStars!.Text);
+        Assert.All(hub.Rows.Where(r => r != row), r => Assert.False(r._HarvestButton!.GameObject.ActiveInHierarchy));
+        var compared = new List<string>();
+        DialogMobileGameCenter.EventPlayerSelectedToCompare += (id, _) => compared.Add(id);
+
+        _w.Tap(row._HarvestButton);
+        Assert.Equal(balance + 12, SaveGame.CurrentNumCollectedStars);
+        Assert.Equal(0, PlayerPrefsWrapper.GetInt(GUIFriend.HarvestKeyPrefix + "2000002", -1));
+        Assert.False(row._HarvestButton.GameObject.ActiveSelf);
+        Assert.Empty(compared);
+
+        // Where the button was, the row now compares like any other.
+        _w.Tap(row._HarvestButton);
+        Assert.Equal(balance + 12, SaveGame.CurrentNumCollectedStars);
+        Assert.Equal(new[] { "2000002" }, compared);
+    }
+
+    [Fact]
+    public void The_game_service_switch_of_the_friends_list_signs_in_and_out()
+    {
+        var hub = OpenHubWithFriends(3, playerAt: 0);
+        _w.T.StepSeconds(0.5f);
+        var platform = KVGameCenterWrapper.singleton;
+        Assert.Equal(platform.PlatformIsLoggedIn ? 1f : 0f, hub.SwitchValue);
+        foreach (bool on in new[] { !platform.PlatformIsLoggedIn, platform.PlatformIsLoggedIn, !platform.PlatformIsLoggedIn })
+        {
+            _w.Tap(hub._SwitcherGameService!);
+            _w.T.StepSeconds(0.3f);
+            Assert.Equal(on, platform.PlatformIsLoggedIn);
+            Assert.Equal(on ? 1f : 0f, hub.SwitchValue);
+            if (!on) Assert.True(hub._PanelSocial!.IsShown);
+        }
+    }
+
+    [Fact]
     public void The_delete_button_of_an_open_row_removes_the_friend()
     {
         var hub = OpenHubWithFriends(4, playerAt: 0);
@@ -426,6 +469,26 @@ public sealed class SocialScreensTests : IDisposable
         Type(KVServiceGameCenter.GetIDWithChecksum("5555555"));
         Assert.Equal(AddFriendEntry.EOutcome.Failed, dialog.Entry.Outcome);
         Assert.True(dialog._TxtFriendError!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ENGLISH, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.JAPANESE, false)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ARABIC, true)]
+    public void The_comparisons_back_comes_first_for_the_reader_and_follows_a_change_of_language(Noctaris.TextAudio.ELanguageID language, bool mirrored)
+    {
+        SignIn();
+        var dialog = (DialogMobileGameCenterCompare)_w.Manager.GetOrCreateDialog("Dialogs/" + DialogMobileGameCenterCompare.DialogName, DialogMobileGameCenterCompare.DialogName)!;
+        float X(string name) => dialog.Transform.Find(name)!.LocalPosition.X;
+        foreach (var (lang, rtl) in new[] { (language, mirrored), (Noctaris.TextAudio.ELanguageID.ENGLISH, false) })
+        {
+            Noctaris.TextAudio.LocalizationManager.singleton.m_eSelectedLanguage = lang;
+            dialog.ShowDialogNow();
+            Settle();
+            Assert.Equal(rtl, X(DialogMobileGameCenterCompare.BtnBackName) > X(DialogMobileGameCenterCompare.BtnDeleteName));
+            dialog.HideDialogNow();
+            Settle();
+        }
     }
 
     [Fact]

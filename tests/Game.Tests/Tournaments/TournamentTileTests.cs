@@ -42,6 +42,15 @@ public sealed class TournamentTileTests
         Tournament.singleton.OnServerData(true, Running);
 
         Assert.Equal((shown, unlocked, canStart), (tile.Shown, tile.Unlocked, tile.CanStartStage));
+        // The laurels: the locked colour, or the running one; once the tournament ends, the waiting one.
+        var laurels = tile._Laury;
+        Assert.Equal(2, laurels.Length);
+        Assert.Same(unlocked ? tile._SOColorLaurActive : tile._SOColorLaurLocked, tile.LaurelColor);
+        Assert.All(laurels, l => Assert.Equal(tile.LaurelColor!._Color, Noctaris.Core.MaterialExtension.GetColor(l!.Material)));
+        Tournament.singleton.OnServerData(true, Running.Replace("\"now\":\"2026-03-01T11:00:00Z\"", "\"now\":\"2026-03-01T13:00:00Z\"", StringComparison.Ordinal));
+        Assert.Same(unlocked ? tile._SOColorLaurNotActive : tile._SOColorLaurLocked, tile.LaurelColor);
+        Assert.All(laurels, l => Assert.Equal(tile.LaurelColor!._Color, Noctaris.Core.MaterialExtension.GetColor(l!.Material)));
+        Assert.Equal(3, new[] { tile._SOColorLaurLocked!._Color, tile._SOColorLaurNotActive!._Color, tile._SOColorLaurActive!._Color }.Distinct().Count());
         // The Christmas tournament is not offered: its tile stays off the map.
         Assert.False(w.Hub._TournamentStages[1].Shown);
     }

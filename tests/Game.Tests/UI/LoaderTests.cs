@@ -68,4 +68,36 @@ public sealed class LoaderTests : IDisposable
         Assert.True(_t.World.IsQuitting);
         Assert.Equal(Loader.FailureExitCode, _t.World.ExitCode);
     }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ar")]
+    public void A_saved_game_of_a_newer_version_is_refused_in_the_players_language(string language)
+    {
+        Noctaris.Engine.Scenes.ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        Noctaris.Engine.Scenes.SceneData.Install(_t.World, Noctaris.Engine.Assets.ContentRoot.Discover());
+        Noctaris.TextAudio.LocalizationManager.TryParseLanguage(language, out var lang);
+        Noctaris.TextAudio.LocalizationManager.ForcedLanguage = lang;
+        const string file = "/home/pilot/.local/share/noctaris/prefs.json";
+        Loader.ShowError("The saved game " + file + " was written by a newer version of Noctaris (format 9; this version reads format 3).",
+            new LocalizedError(LoaderErrorScreen.NewerSaveTextId, file));
+        _t.Step(3);
+
+        var screen = GameObject.FindFirstOfType<LoaderErrorScreen>()!;
+        Assert.Equal(lang, screen.Language);
+        var texts = Noctaris.TextAudio.LocalizationManager.singleton;
+        string Raw(string id) => texts.GetText(lang, id);
+        string Shown(string raw) => lang == Noctaris.TextAudio.ELanguageID.ARABIC ? Noctaris.TextAudio.LocalizationManager.ToRightToLeft(raw) : raw;
+        var meshes = screen.GameObject.GetComponentsInChildren<TextMesh>().ToDictionary(m => m.GameObject.Name);
+        Assert.Equal(Shown(Raw(LoaderErrorScreen.TitleTextId)), meshes["ErrorTitle"].Text);
+        Assert.Equal(Shown(Raw(LoaderErrorScreen.QuitHintTextId)), meshes["ErrorHint"].Text);
+        // The message in the language, then the file, whole and in its own order, on the lines under it.
+        string[] parts = screen.ShownText.Split("\n\n");
+        Assert.Equal(file, parts[1].Replace("\n", "", StringComparison.Ordinal));
+        if (lang != Noctaris.TextAudio.ELanguageID.ENGLISH) Assert.NotEqual(Raw(LoaderErrorScreen.NewerSaveTextId), texts.GetText(Noctaris.TextAudio.ELanguageID.ENGLISH, LoaderErrorScreen.NewerSaveTextId));
+        int width = lang == Noctaris.TextAudio.ELanguageID.JAPANESE ? LoaderErrorScreen.WideLineLength : LoaderErrorScreen.LineLength;
+        Assert.All(screen.ShownText.Split('\n'), line => Assert.True(line.Length <= Math.Max(width, LoaderErrorScreen.LineLength) && (line.Length <= width || !parts[0].Contains(line, StringComparison.Ordinal)), line));
+        Assert.Equal(Shown(Raw("ID_LANGUAGE_NAME")), Shown(texts.GetText(lang, "ID_LANGUAGE_NAME")));
+    }
 }

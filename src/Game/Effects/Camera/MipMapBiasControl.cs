@@ -7,7 +7,8 @@ namespace Noctaris.Effects;
 
 /// <summary>
 /// Sharpens the listed scene textures while pixel mode is on (mip-map bias -2) and gives them the quality
-/// option's bias otherwise. It removes its object at stage cleanup.
+/// option's bias otherwise; a listed texture is filtered across mip levels, which the bias moves between. It
+/// removes its object at stage cleanup.
 /// </summary>
 public class MipMapBiasControl : Behaviour
 {
@@ -23,10 +24,13 @@ public class MipMapBiasControl : Behaviour
     /// <summary>Gives every listed texture (the no-mip-map list aside) mip-map bias <paramref name="fBias"/>.</summary>
     public void SetBias(float fBias)
     {
-        foreach (var t in _SceneTextures)
-            if (t is not null) t.MipMapBias = fBias;
-        foreach (var t in _Textures)
-            if (t is not null) t.MipMapBias = fBias;
+        foreach (var t in _SceneTextures.Concat(_Textures))
+        {
+            if (t is null) continue;
+            t.MipMapBias = fBias;
+            // A bias moves between mip levels: the texture is filtered across them (and so goes up with them).
+            if (t.Filter == FilterMode.Bilinear) t.Filter = FilterMode.Trilinear;
+        }
     }
 
     public void EvPixelizeEnabled(bool bPixelize) => SetBias(bPixelize ? PixelBias : m_fBias);

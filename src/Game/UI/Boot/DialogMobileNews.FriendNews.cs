@@ -7,9 +7,10 @@ using Noctaris.TextAudio;
 
 namespace Noctaris.UI;
 
-// The friends' news before a stage: when the game server has told that a friend beat the player's score or
-// sent the player's wreck back, the hub's presentation shows that item (on the news panel, in place of the
-// hint or the comparison) for a moment before the stage loads. Each item is shown once: taking it out of the
+// The friends' news at a stage start: when the game server has told that a friend beat the player's score or
+// sent the player's wreck back, the presentation shows those items (on the news panel, in place of the hint
+// or the comparison) one after another, before the stage loads from the hub and over a stage that started
+// without the hub (a restart, the next stage). Each item is shown once: taking it out of the
 // news queue removes it. The hub has no stage, so the dialog keeps a news queue of its own there, which also
 // asks the server for news while the hub is shown.
 public partial class DialogMobileNews
@@ -26,8 +27,16 @@ public partial class DialogMobileNews
     /// <summary>Seconds of real time a news item stays before the stage loads.</summary>
     [Setting] public float _NewsHoldSeconds = 2.5f;
 
+    /// <summary>The most news items shown at one stage start; the others wait for the next.</summary>
+    [Setting] public int _NewsMaxItems = 3;
+
     /// <summary>The news text shown last ("" when none).</summary>
     public string ShownNews { get; private set; } = "";
+
+    private readonly List<string> m_vShownNews = new();
+
+    /// <summary>The news texts of the last showing, in the order they were shown.</summary>
+    public IReadOnlyList<string> ShownNewsItems => m_vShownNews;
 
     private void EnsureNewsQueue()
     {
@@ -54,23 +63,46 @@ public partial class DialogMobileNews
         return plain.Length <= MaxAliasLength ? plain : plain[..MaxAliasLength];
     }
 
-    /// <summary>Shows the next news item of a friend, when there is one; <paramref name="done"/> follows after the hold.</summary>
-    private bool ShowFriendNews(Action? done)
+    /// <summary>
+    /// Shows the friends' news items that wait (up to <see cref="_NewsMaxItems"/>), one after another for
+    /// <see cref="_NewsHoldSeconds"/> each, when there is one; <paramref name="done"/> follows the last.
+    /// </summary>
+    private bool ShowFriendNews(bool beforeLoading, Action? done)
     {
         if (_NewsRoot is null || !Exists(_NewsRoot)) return false;
-        var queue = GameNews.singleton;
-        // The queue of the hub may have been made this frame: it reads the stored items now.
-        if (queue is not null && queue.news_queue.Count == 0) queue.LoadQueue();
-        HerokuStatistics.singleton.PrepareNews();
-        var item = HerokuStatistics.news;
-        if (item is null) return false;
-        HerokuStatistics.news = null;
-        ShownNews = NewsText(item, PlainAlias(HerokuStatistics.FriendAlias));
-        SetActive(_LoadingRoot, true);
+        var items = TakeFriendNews();
+        if (items.Count == 0) return false;
+        m_vShownNews.Clear();
+        SetActive(_LoadingRoot, beforeLoading);
         SetActive(_ExtraPlaneRoot, false);
         SetActive(_StatsRoot, false);
         SetActive(_HintsRoot, false);
         SetActive(_NewsRoot, true);
+        StartRoutine(PlayNews(items, done));
+        return true;
+    }
+
+    // The waiting items about friends, in the order the queue hands them out; an item about a player who
+    // is no friend (any longer) is taken out of the queue and not shown.
+    private List<(GameNews.cNewsData Item, string Alias)> TakeFriendNews()
+    {
+        var items = new List<(GameNews.cNewsData, string)>();
+        var queue = GameNews.singleton;
+        // The queue of the hub may have been made this frame: it reads the stored items now.
+        if (queue is not null && queue.news_queue.Count == 0) queue.LoadQueue();
+        for (int left = queue?.news_queue.Count ?? 0; left > 0 && items.Count < _NewsMaxItems; left--)
+        {
+            HerokuStatistics.singleton.PrepareNews();
+            if (HerokuStatistics.news is { } item) items.Add((item, PlainAlias(HerokuStatistics.FriendAlias)));
+            HerokuStatistics.news = null;
+        }
+        return items;
+    }
+
+    private void ShowNewsItem(GameNews.cNewsData item, string alias)
+    {
+        ShownNews = NewsText(item, alias);
+        m_vShownNews.Add(ShownNews);
         SetActive(_NewsIconScore, item.typ != NewsWreckSent);
         SetActive(_NewsIconWreck, item.typ == NewsWreckSent);
         if (_NewsText is not null && Exists(_NewsText))
@@ -78,13 +110,15 @@ public partial class DialogMobileNews
             _NewsText.Text = ShownNews;
             _NewsText.ForceUpdateCharacterSize();
         }
-        StartRoutine(HoldNews(done));
-        return true;
     }
 
-    private IEnumerator HoldNews(Action? done)
+    private IEnumerator PlayNews(List<(GameNews.cNewsData Item, string Alias)> items, Action? done)
     {
-        yield return new WaitRealSeconds(_NewsHoldSeconds);
+        foreach (var (item, alias) in items)
+        {
+            ShowNewsItem(item, alias);
+            yield return new WaitRealSeconds(_NewsHoldSeconds);
+        }
         done?.Invoke();
     }
 }

@@ -235,7 +235,7 @@ public partial class DialogMobileNews : TDialog
     {
         SetActive(_NewsRoot, false);
         if (beforeLoading) show_hint = false;
-        if (beforeLoading && ShowFriendNews(done)) return;
+        if (ShowFriendNews(beforeLoading, done)) return;
         bool comparison = ComparisonPossible;
         if (FuryAvailable && PlayerPrefsWrapper.GetInt(ForceHintFuryKey, 1) == 1)
         {

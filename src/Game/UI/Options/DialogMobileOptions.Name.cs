@@ -181,6 +181,8 @@ public partial class DialogMobileOptions
     private void ShowName(string name, ENameState state)
     {
         NameState = state;
+        // The game-service line above names the player too: a taken name shows there at once, whole.
+        if (state == ENameState.Taken) RefreshGameService();
         if (_TextPlayerName is not null) _TextPlayerName.Text = name;
         if (_TextNameStatus is null) return;
         string id = state switch

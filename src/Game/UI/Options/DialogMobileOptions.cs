@@ -509,7 +509,7 @@ public partial class DialogMobileOptions : TDialog
         if (_TextGameServiceState is null || !LocalizationManager.IsSingletonCreated) return;
         var texts = LocalizationManager.singleton;
         _TextGameServiceState.Text = signedIn
-            ? texts.GetTextFormat("ID_GS_SIGNED_IN_AS", KVGameCenterWrapper.singleton.PlayerAlias)
+            ? texts.GetTextFormat("ID_GS_SIGNED_IN_AS", KeptName)
             : texts.GetText("ID_GS_SIGNED_OUT");
     }
 
@@ -634,6 +634,8 @@ public partial class DialogMobileOptions : TDialog
                 PlayerPrefsWrapper.DeleteKeySecure($"BossSpawn_{i}_{j}");
             }
         CloudOff();
+        // The server's boards, comparisons, wrecks and cloud file would otherwise keep the old progress.
+        HerokuStatistics.DeleteServerProgress();
         m_bResetPerformed = true;
     }
 

@@ -218,5 +218,8 @@ public sealed class MipMapBiasTests : IDisposable
         control.EvPixelizeEnabled(false);
         Assert.Equal(-0.5f, scene.MipMapBias);
         Assert.Equal(0f, untouched.MipMapBias);
+        // The biased texture is filtered across mip levels (so it goes up with them); the other keeps its filter.
+        Assert.Equal(FilterMode.Trilinear, scene.Filter);
+        Assert.Equal(FilterMode.Bilinear, untouched.Filter);
     }
 }

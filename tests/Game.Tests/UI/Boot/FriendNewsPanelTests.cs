@@ -39,8 +39,8 @@ public sealed class FriendNewsPanelTests
         identity.m_strPlayerId = "1000001";
         identity.m_strPlayerAlias = "Me";
         identity.AddAppFriend("1000002", "Ann", 3, announce: false);
-        // What the server sent: Ann's new best passed the player's total.
-        PlayerPrefsWrapper.SetString(GameNews.QueueKey, System.Text.Json.JsonSerializer.Serialize(new[] { Item("1000002", 0, 0, 6500) }));
+        // What the server sent: Ann's new best passed the player's total, a stranger's item, Ann sent the wreck back.
+        PlayerPrefsWrapper.SetString(GameNews.QueueKey, System.Text.Json.JsonSerializer.Serialize(new[] { Item("1000002", 0, 0, 6500), Item("1000009", 0, 0, 10), Item("1000002", 1, 0, 0) }));
         PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 1);
         var layer = EngineObject.Instantiate(Resources.Load<GameObject>("Dialogs/DialogLayer")!);
         var manager = layer.GetComponent<DialogManager>()!;
@@ -53,9 +53,9 @@ public sealed class FriendNewsPanelTests
         t.Step(30);
         Assert.True(dialog._NewsRoot!.ActiveSelf);
         Assert.False(dialog._HintsRoot!.ActiveSelf);
-        if (language == "en") Assert.Equal("Ann beat your best score with 6,500!", dialog.ShownNews);
-        Assert.Contains("Ann", dialog._NewsText!.Text, StringComparison.Ordinal);
-        Assert.Contains("6,500", dialog._NewsText.Text, StringComparison.Ordinal);
+        Assert.Single(dialog.ShownNewsItems);
+        Assert.Equal(dialog.ShownNewsItems[0], dialog._NewsText!.Text);
+        Assert.Contains("Ann", dialog._NewsText.Text, StringComparison.Ordinal);
         Assert.Empty(GameNews.singleton!.news_queue);
 
         var picture = new ScreenPicture();
@@ -65,11 +65,45 @@ public sealed class FriendNewsPanelTests
         var faults = LayoutCheck.Run(picture, manager.OpenedDialogs.ToArray());
         Assert.True(faults.Count == 0, string.Join("\n", faults));
 
-        // The item stays a moment, then the stage loads.
+        // Each friend's item stays a moment (the queue hands them out in a random order), then the stage loads.
         t.StepSeconds(2.0f);
         Assert.False(loaded);
         t.StepSeconds(1.2f);
+        Assert.False(loaded);
+        string passed = DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 0, n = 6500 }, "Ann"), wreck = DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 1 }, "Ann");
+        Assert.Equal(new[] { passed, wreck }.Order(), dialog.ShownNewsItems.Order());
+        Assert.Equal(dialog.ShownNewsItems[1] == wreck, dialog._NewsIconWreck!.ActiveSelf);
+        if (language == "en") Assert.Equal("Ann beat your best score with 6,500!", passed);
+        t.StepSeconds(2.5f);
         Assert.True(loaded);
+    }
+
+    [Fact]
+    public void A_stage_started_without_the_hub_shows_the_friends_news_over_it_too()
+    {
+        using var t = new TestWorld(1f / 60f);
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(t.World, ContentRoot.Discover());
+        Screen.SetResolution(540, 960);
+        ScreenManager.RecordScreen();
+        var identity = new GameObject("Identity").AddComponent<KVServiceGameCenter>();
+        identity.m_strPlayerId = "1000001";
+        identity.m_strPlayerAlias = "Me";
+        identity.AddAppFriend("1000002", "Ann", 3, announce: false);
+        PlayerPrefsWrapper.SetString(GameNews.QueueKey, System.Text.Json.JsonSerializer.Serialize(new[] { Item("1000002", 1, 0, 0) }));
+        // A restart or the next stage: the stage loads straight away, and its presentation shows over it.
+        PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 0);
+        var layer = EngineObject.Instantiate(Resources.Load<GameObject>("Dialogs/DialogLayer")!);
+        var manager = layer.GetComponent<DialogManager>()!;
+        manager._DialogPrefabOnDemand = ["Dialogs/DialogMobileNews"];
+        Assert.True(manager.CreateDialogOnDemand("DialogMobileNews"));
+        var dialog = (DialogMobileNews)manager.GetDialog("DialogMobileNews")!;
+        t.Step(30);
+
+        Assert.True(dialog._NewsRoot!.ActiveSelf);
+        Assert.False(dialog._LoadingRoot!.ActiveSelf);
+        Assert.Equal([DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 1 }, "Ann")], dialog.ShownNewsItems);
+        Assert.Empty(GameNews.singleton!.news_queue);
     }
 
     [Fact]
