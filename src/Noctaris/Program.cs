@@ -20,6 +20,11 @@ public static class Program
             Console.Write(AppOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(AppOptions.VersionText);
+            return 0;
+        }
 
         // The stages' frame cost runs each stage in a process of its own; the first one only starts them and
         // prints the table.

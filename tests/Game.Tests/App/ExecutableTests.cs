@@ -13,6 +13,7 @@ public class ExecutableTests
     [InlineData(new[] { "--scene" }, false)]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, false)]
     [InlineData(new[] { "--fly" }, false)]
+    [InlineData(new[] { "--version" }, true)]
     [InlineData(new[] { "--quality", "Medium" }, true)]
     [InlineData(new[] { "--quality", "9" }, false)]
     [InlineData(new[] { "--headless", "--bench", "bullets" }, true)]
