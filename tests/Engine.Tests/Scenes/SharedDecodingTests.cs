@@ -100,6 +100,48 @@ public sealed class SharedDecodingTests : IDisposable
         Assert.Equal(new Color32(0, 255, 0, 255), InFreshWorld(() => Resources.Load<Texture2D>("Dots")!.GetPixel32(0, 0)));
     }
 
+    [Theory]
+    [InlineData("SetPixel")]
+    [InlineData("SetPixel32")]
+    [InlineData("SetPixels32")]
+    [InlineData("Fill")]
+    [InlineData("Reinitialize")]
+    [InlineData("LoadImage")]
+    public void AWriteToASharedImageTakesACopyThatKeepsTheRestAndLeavesOtherWorldsTheImage(string write)
+    {
+        var red = new Color32(255, 0, 0, 255);
+        var blue = new Color32(0, 0, 255, 255);
+        var source = new Texture2D(2, 2);
+        source.SetPixel32(0, 0, red);
+        source.SetPixel32(1, 1, red);
+        File.WriteAllBytes(TexturePath, source.EncodeToPng());
+        var bluePng = new Texture2D(2, 2);
+        bluePng.Fill(Color.Blue);
+
+        var written = InFreshWorld(() =>
+        {
+            var texture = Resources.Load<Texture2D>("Dots")!;
+            switch (write)
+            {
+                case "SetPixel": texture.SetPixel(0, 0, Color.Blue); break;
+                case "SetPixel32": texture.SetPixel32(0, 0, blue); break;
+                case "SetPixels32": texture.SetPixels32(Enumerable.Repeat(blue, 4).ToArray()); break;
+                case "Fill": texture.Fill(Color.Blue); break;
+                case "Reinitialize": texture.Reinitialize(2, 2); break;
+                case "LoadImage": Assert.True(texture.LoadImage(bluePng.EncodeToPng())); break;
+            }
+            return (First: texture.GetPixel32(0, 0), Kept: texture.GetPixel32(1, 1));
+        });
+        Assert.NotEqual(red, written.First);
+        // A single pixel's write keeps the rest of the image.
+        if (write is "SetPixel" or "SetPixel32") Assert.Equal(red, written.Kept);
+        Assert.Equal((red, red), InFreshWorld(() =>
+        {
+            var texture = Resources.Load<Texture2D>("Dots")!;
+            return (texture.GetPixel32(0, 0), texture.GetPixel32(1, 1));
+        }));
+    }
+
     [Fact]
     public void TheCacheKeepsNoFailureAndStartsAgainAboveItsBound()
     {
