@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.Tune();
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
