@@ -156,10 +156,13 @@ public sealed class Texture2D : Texture
         Version = 1;
     }
 
-    private static bool TryDecode(byte[] data, out int width, out int height, out Color32[] pixels, out string? error)
+    /// <summary>
+    /// The size a PNG or JPEG image's header gives, without decoding its pixels; false with the reason when the
+    /// bytes are no such image or the size is out of bounds (as <see cref="Decode"/> would refuse them).
+    /// </summary>
+    internal static bool TryReadSize(byte[] data, out int width, out int height, out string? error)
     {
         width = height = 0;
-        pixels = Array.Empty<Color32>();
         ImageInfo? info;
         using (var probe = new MemoryStream(data, writable: false))
             info = ImageInfo.FromStream(probe);
@@ -175,6 +178,17 @@ public sealed class Texture2D : Texture
                 + $"(at most {MaxSize}x{MaxSize} is accepted).";
             return false;
         }
+        width = info.Value.Width;
+        height = info.Value.Height;
+        error = null;
+        return true;
+    }
+
+    private static bool TryDecode(byte[] data, out int width, out int height, out Color32[] pixels, out string? error)
+    {
+        width = height = 0;
+        pixels = Array.Empty<Color32>();
+        if (!TryReadSize(data, out _, out _, out error)) return false;
         ImageResult image;
         try
         {

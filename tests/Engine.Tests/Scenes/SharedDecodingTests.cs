@@ -142,6 +142,45 @@ public sealed class SharedDecodingTests : IDisposable
         }));
     }
 
+    [Theory]
+    [InlineData("whole", "drawn")]
+    [InlineData("damaged after its header", "measured only")]
+    [InlineData("not an image", "refused")]
+    public void AFontsAtlasWaitsForItsFirstDrawAndOnlyABadHeaderFailsTheLoad(string atlas, string expected)
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "fonts"));
+        File.WriteAllText(Path.Combine(_content, "fonts", "Probe.json"),
+            "{ \"size\": 8, \"glyphs\": [[65, 0, 0, 4, 2, 0, 0, 5]] }");
+        byte[] png = new Texture2D(4, 2).EncodeToPng();
+        File.WriteAllBytes(Path.Combine(_content, "fonts", "Probe.png"), atlas switch
+        {
+            "whole" => png,
+            // The signature, the header chunk and the pixel chunk's own head (41 bytes) are whole; the compressed
+            // pixels after them are spoilt.
+            "damaged after its header" => png[..41].Concat(Enumerable.Repeat((byte)0x5A, png.Length - 53)).Concat(png[^12..]).ToArray(),
+            _ => "not a picture"u8.ToArray(),
+        });
+
+        using var t = new TestWorld();
+        Resources.Cache.Content = new ContentRoot(_content);
+        var font = Resources.Load<Font>("Probe");
+        string logged = string.Join(" | ", t.LogSink.Lines.Select(l => l.Message));
+        string seen;
+        if (font is null) seen = "refused";
+        else
+        {
+            // The glyph's place in the atlas comes from the header's size, before any pixel is decoded.
+            Assert.True(font.TryGetGlyph('A', out var glyph));
+            Assert.Equal(new Glyph('A', 0, 0, 4, 2, 0, 0, 5, 4, 2).UvMax, glyph.UvMax);
+            Assert.Empty(t.LogSink.Lines);
+            seen = font.Atlas is { Width: 4, Height: 2 } ? "drawn" : font.Atlas is null ? "measured only" : "wrong atlas";
+            logged = string.Join(" | ", t.LogSink.Lines.Select(l => l.Message));
+        }
+        Assert.True(expected == seen, $"{seen}: {logged}");
+        // What could not be drawn says so, naming the atlas file.
+        Assert.Equal(expected != "drawn", logged.Contains("Probe.png", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheCacheKeepsNoFailureAndStartsAgainAboveItsBound()
     {
