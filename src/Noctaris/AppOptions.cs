@@ -30,6 +30,7 @@ public sealed class AppOptions
         "  --quality LEVEL     force the graphics quality: VeryLow, Low, Medium, High, VeryHigh or 0-4\n" +
         "  --language CODE     show the texts in a language instead of the stored one (not stored): en, fr, it,\n" +
         "                      de, es, pt, pl, ru, ja, zh, ko, vi, id, tr or ar\n" +
+        "  --version           print the game's version\n" +
         "  --help              show this text\n";
 
     public bool Headless { get; private set; }
@@ -60,6 +61,25 @@ public sealed class AppOptions
     /// <summary>The language of --language, for testing; null keeps the stored one.</summary>
     public Noctaris.TextAudio.ELanguageID? Language { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
+
+    /// <summary>The game's version as the build stamped it (the project's version, then the commit it was built from).</summary>
+    public static string VersionText
+    {
+        get
+        {
+            var assembly = typeof(AppOptions).Assembly;
+            string? informational = System.Reflection.CustomAttributeExtensions
+                .GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion;
+            string text = informational ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            // The build appends the whole commit id after a '+': its first ten characters name it well enough.
+            int plus = text.IndexOf('+', StringComparison.Ordinal);
+            if (plus >= 0 && text.Length > plus + 11) text = text[..(plus + 11)];
+            return "Noctaris " + text;
+        }
+    }
 
     /// <summary>The ship takes no harm: for the window's stages benchmark only, so every counted frame draws the stage in play.</summary>
     public bool Invincible { get; private set; }
@@ -94,6 +114,7 @@ public sealed class AppOptions
                     }
                     break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var n) || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
                     {

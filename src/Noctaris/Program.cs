@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.Tune();
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -18,6 +19,11 @@ public static class Program
         if (options.Help)
         {
             Console.Write(AppOptions.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(AppOptions.VersionText);
             return 0;
         }
 

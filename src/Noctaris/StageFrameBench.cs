@@ -32,12 +32,28 @@ public static class StageFrameBench
     /// <summary>The stages' frame figures of one run, as the child prints them and the parent reads them.</summary>
     public readonly record struct Row(string Scene, string Quality, int Frames, double Fps, double P99, int Slow, double DrawCalls,
         double Step, double Present, double Wait, double ImagePasses, double MainCamera, double TargetWait,
-        double RasterShare, bool Alive, int Late = 0, int LateCompiling = 0, int LateCollecting = 0, int LatePrograms = 0, int LateUploads = 0)
+        double RasterShare, bool Alive, int Late = 0, int LateCompiling = 0, int LateCollecting = 0, int LatePrograms = 0, int LateUploads = 0,
+        double PeakResidentMB = double.NaN, double PeakHeapMB = double.NaN)
     {
+        /// <summary>The main thread's work a frame: the world's step (the drawing included) and the present.</summary>
+        public double Busy => Step + Present;
+
+        /// <summary>The goals this run missed, as short phrases; empty when it met them all.</summary>
+        public IReadOnlyList<string> Misses()
+        {
+            var misses = new List<string>();
+            if (!(Fps >= Goal.Fps)) misses.Add(string.Format(CultureInfo.InvariantCulture, "{0:F1} fps", Fps));
+            if (!(P99 < Goal.P99)) misses.Add(string.Format(CultureInfo.InvariantCulture, "p99 {0:F1} ms", P99));
+            if (!(Busy <= Goal.Busy)) misses.Add(string.Format(CultureInfo.InvariantCulture, "busy {0:F1} ms", Busy));
+            // A run that could not read its peak has not shown that it kept within it.
+            if (!(PeakResidentMB <= Goal.PeakResidentMB)) misses.Add(double.IsNaN(PeakResidentMB) ? "peak unknown" : string.Format(CultureInfo.InvariantCulture, "peak {0:F0} MB", PeakResidentMB));
+            return misses;
+        }
+
         public string Format() => string.Format(CultureInfo.InvariantCulture,
-            "{0} {1} {2} frames={3} fps={4:F1} p99={5:F2} slow={6} calls={7:F1} step={8:F2} present={9:F2} wait={10:F2} images={11:F2} main={12:F2} targets={13:F2} raster={14:F1} alive={15} late={16} latejit={17} lategc={18} lateprograms={19} lateuploads={20}",
+            "{0} {1} {2} frames={3} fps={4:F1} p99={5:F2} slow={6} calls={7:F1} step={8:F2} present={9:F2} wait={10:F2} images={11:F2} main={12:F2} targets={13:F2} raster={14:F1} alive={15} late={16} latejit={17} lategc={18} lateprograms={19} lateuploads={20} rss={21:F1} heap={22:F1}",
             RowPrefix, Scene, Quality, Frames, Fps, P99, Slow, DrawCalls, Step, Present, Wait, ImagePasses, MainCamera, TargetWait,
-            RasterShare, Alive ? 1 : 0, Late, LateCompiling, LateCollecting, LatePrograms, LateUploads);
+            RasterShare, Alive ? 1 : 0, Late, LateCompiling, LateCollecting, LatePrograms, LateUploads, PeakResidentMB, PeakHeapMB);
 
         /// <summary>Reads a line <see cref="Format"/> wrote; null for any other line.</summary>
         public static Row? Parse(string line)
@@ -55,8 +71,63 @@ public static class StageFrameBench
             double Get(string k) => v.TryGetValue(k, out double d) ? d : double.NaN;
             return new Row(parts[0], parts[1], (int)Get("frames"), Get("fps"), Get("p99"), (int)Get("slow"), Get("calls"), Get("step"),
                 Get("present"), Get("wait"), Get("images"), Get("main"), Get("targets"), Get("raster"), Get("alive") == 1,
-                (int)Get("late"), (int)Get("latejit"), (int)Get("lategc"), (int)Get("lateprograms"), (int)Get("lateuploads"));
+                (int)Get("late"), (int)Get("latejit"), (int)Get("lategc"), (int)Get("lateprograms"), (int)Get("lateuploads"),
+                Get("rss"), Get("heap"));
         }
+    }
+
+    /// <summary>
+    /// What every run must hold: 60 frames a second with a quarter of the frame to spare on the main thread, no
+    /// frame long enough to be seen, and the process's memory within what a modest machine gives a game.
+    /// </summary>
+    public static class Goal
+    {
+        /// <summary>Frames a second at least (a run at 60 shows 59.9-60.0).</summary>
+        public const double Fps = 59.5;
+
+        /// <summary>The p99 of the time between frames below this, in milliseconds.</summary>
+        public const double P99 = 18.0;
+
+        /// <summary>The main thread's step and present at most this, in milliseconds a frame.</summary>
+        public const double Busy = 12.0;
+
+        /// <summary>Peak resident memory of the process at most this, in megabytes.</summary>
+        public const double PeakResidentMB = 300.0;
+
+        public static string Text => string.Format(CultureInfo.InvariantCulture,
+            "at least {0:F1} fps, p99 under {1:F0} ms, busy at most {2:F0} ms, peak at most {3:F0} MB", Fps, P99, Busy, PeakResidentMB);
+    }
+
+    /// <summary>The machine's load averages over 1, 5 and 15 minutes, as /proc/loadavg gives them ("unknown" elsewhere).</summary>
+    public static string MachineLoad()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return $"{parts[0]} {parts[1]} {parts[2]} on {Environment.ProcessorCount} processors";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or IndexOutOfRangeException)
+        {
+            return "unknown";
+        }
+    }
+
+    /// <summary>The process's peak resident memory (VmHWM of /proc/self/status) in megabytes; NaN where it cannot be read.</summary>
+    public static double PeakResidentMegabytes()
+    {
+        try
+        {
+            foreach (string line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+                var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                return long.Parse(kb, CultureInfo.InvariantCulture) / 1024.0;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+        }
+        return double.NaN;
     }
 
     /// <summary>
@@ -75,7 +146,9 @@ public static class StageFrameBench
 
         output.WriteLine($"bench stages (window): {frames} frames a run, the first {FrameStatistics.WarmUpFrames} not counted; " +
             $"autopilot{(options.Invincible ? ", invincible ship" : ", mortal ship")}; each run in its own process");
-        output.WriteLine("ms are the main thread's per frame; raster % is the rasteriser threads' share of the process's CPU time");
+        output.WriteLine("ms are the main thread's per frame (busy: step and present); raster % is the rasteriser threads' share of the process's CPU time; " +
+            "peak is the process's resident memory at its largest, heap the managed heap's");
+        output.WriteLine($"machine load at the start: {MachineLoad()}");
         output.WriteLine(Header);
         var rows = new List<Row>();
         int failed = 0;
@@ -123,24 +196,37 @@ public static class StageFrameBench
                 }
             }
         }
+        output.WriteLine($"machine load at the end: {MachineLoad()}");
         if (rows.Count > 0)
         {
             var low = rows.MinBy(r => r.Fps);
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "bench stages: {0} runs, lowest {1:F1} fps ({2} {3}), highest p99 {4:F2} ms, {5} runs with a frame over 25 ms, {6} ship(s) lost",
-                rows.Count, low.Fps, low.Scene, low.Quality, rows.Max(r => r.P99), rows.Count(r => r.Slow > 0), rows.Count(r => !r.Alive)));
+            var busiest = rows.MaxBy(r => r.Busy);
+            var largest = rows.MaxBy(r => double.IsNaN(r.PeakResidentMB) ? 0 : r.PeakResidentMB);
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "bench stages: {0} runs, lowest {1:F1} fps ({2} {3}), highest p99 {4:F2} ms, busiest {5:F2} ms ({6} {7}), largest peak {8:F0} MB ({9} {10}), {11} runs with a frame over 25 ms, {12} ship(s) lost",
+                rows.Count, low.Fps, low.Scene, low.Quality, rows.Max(r => r.P99), busiest.Busy, busiest.Scene, busiest.Quality,
+                largest.PeakResidentMB, largest.Scene, largest.Quality, rows.Count(r => r.Slow > 0), rows.Count(r => !r.Alive)));
         }
-        return failed == 0 ? 0 : 1;
+        var missed = rows.Where(r => r.Misses().Count > 0).ToList();
+        if (missed.Count == 0 && failed == 0)
+            output.WriteLine($"bench stages goal ({Goal.Text}): met in all {rows.Count} runs");
+        else
+            output.WriteLine($"bench stages goal ({Goal.Text}): FAILED in {missed.Count + failed} of {rows.Count + failed} runs" +
+                (missed.Count > 0 ? ": " + string.Join("; ", missed.Select(r => $"{r.Scene} {r.Quality} ({string.Join(", ", r.Misses())})")) : "") +
+                (failed > 0 ? $"; {failed} run(s) gave no figures" : ""));
+        return failed == 0 && missed.Count == 0 ? 0 : 1;
     }
 
     private const string Header =
-        "| stage | quality | fps | p99 ms | >25 ms | draw calls | step | present | wait | image passes | main camera | target waits | raster % | >20 ms (code, collections, programs, textures) |\n" +
-        "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|";
+        "| stage | quality | fps | p99 ms | >25 ms | draw calls | busy | step | present | wait | image passes | main camera | target waits | raster % | peak MB | heap MB | >20 ms (code, collections, programs, textures) | goal |\n" +
+        "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|";
 
     private static string FormatTableRow(Row r) => string.Format(CultureInfo.InvariantCulture,
-        "| {0} | {1} | {2:F1} | {3:F1} | {4} | {5:F0} | {6:F2} | {7:F2} | {8:F2} | {9:F2} | {10:F2} | {11:F2} | {12} | {13} ({14}, {15}, {16}, {17}) |{18}",
-        r.Scene, r.Quality, r.Fps, r.P99, r.Slow, r.DrawCalls, r.Step, r.Present, r.Wait, r.ImagePasses, r.MainCamera, r.TargetWait,
-        double.IsNaN(r.RasterShare) ? "-" : r.RasterShare.ToString("F0", CultureInfo.InvariantCulture), r.Late, r.LateCompiling, r.LateCollecting,
-        r.LatePrograms, r.LateUploads, r.Alive ? "" : " ship lost");
+        "| {0} | {1} | {2:F1} | {3:F1} | {4} | {5:F0} | {6:F2} | {7:F2} | {8:F2} | {9:F2} | {10:F2} | {11:F2} | {12:F2} | {13} | {14} | {15} | {16} ({17}, {18}, {19}, {20}) | {21} |{22}",
+        r.Scene, r.Quality, r.Fps, r.P99, r.Slow, r.DrawCalls, r.Busy, r.Step, r.Present, r.Wait, r.ImagePasses, r.MainCamera, r.TargetWait,
+        double.IsNaN(r.RasterShare) ? "-" : r.RasterShare.ToString("F0", CultureInfo.InvariantCulture),
+        double.IsNaN(r.PeakResidentMB) ? "-" : r.PeakResidentMB.ToString("F0", CultureInfo.InvariantCulture),
+        double.IsNaN(r.PeakHeapMB) ? "-" : r.PeakHeapMB.ToString("F0", CultureInfo.InvariantCulture),
+        r.Late, r.LateCompiling, r.LateCollecting, r.LatePrograms, r.LateUploads, r.Misses().Count == 0 ? "met" : "missed", r.Alive ? "" : " ship lost");
 
     /// <summary>
     /// One stage in this process's window, flown by the autopilot (the ship kept from harm when
@@ -167,6 +253,7 @@ public static class StageFrameBench
         RasterClock.Reading first = default, last = default;
         bool lost = false;
         int seen = 0;
+        long peakHeap = 0;
         Players.Player.EventShipTookDamage += OnHit;
         void OnHit(Players.Player ship, bool saved)
         {
@@ -177,6 +264,8 @@ public static class StageFrameBench
             int exit = RaylibPlatform.Run(world, frames: frames, quitRequested: default, perFrame: frame =>
             {
                 seen = frame;
+                // Cheap: the allocator's running count, no collection.
+                peakHeap = Math.Max(peakHeap, GC.GetTotalMemory(forceFullCollection: false));
                 if (world.InputSource is { } devices and not Players.Autopilot) world.InputSource = new Players.Autopilot(1, devices);
                 if (invincible && Players.Player.singleton is { } ship) ship.EnableInvincibilty();
                 statistics ??= (RenderSystem.For(world).Backend as RaylibRenderer)?.Statistics;
@@ -196,7 +285,8 @@ public static class StageFrameBench
             s.Percentile99Milliseconds, s.SlowFrames, s.MeanDrawCalls, s.StepMilliseconds, s.PresentMilliseconds, s.WaitMilliseconds,
             s.PassMilliseconds(RaylibRenderer.BlitPassName), s.PassMilliseconds("Main Camera"),
             s.PassMilliseconds(RaylibRenderer.WaitPassName), RasterClock.Share(first, last), !lost, s.LateFrames.Late, s.LateFrames.WithCompile,
-            s.LateFrames.WithCollection, s.LateFrames.WithPrograms, s.LateFrames.WithUploads);
+            s.LateFrames.WithCollection, s.LateFrames.WithPrograms, s.LateFrames.WithUploads,
+            PeakResidentMegabytes(), peakHeap / (1024.0 * 1024.0));
         output.WriteLine(row.Format());
         return 0;
     }

@@ -221,6 +221,10 @@ public sealed partial class World
             catch (Exception ex) when (ex is not ContainedFaultException) { Fault(b, "OnSceneLoaded", ex); }
         }
         op.Complete(scene, null);
+        // A load leaves its file, decode and parse buffers behind on the large object heap, which a collection
+        // sweeps but does not compact: the next full collection (the game makes one where play begins) compacts
+        // it once, so the space goes back to the system instead of staying resident for the whole stage.
+        if (!additive) System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         Log.Info($"Scene \"{name}\" loaded{(additive ? " (additive)" : "")}.");
     }
 

@@ -38,6 +38,11 @@ public sealed class Font
     /// <param name="glyphs">The characters.</param>
     /// <param name="atlas">The atlas texture (null draws nothing but still measures).</param>
     public Font(string name, int size, int lineHeight, int ascent, IEnumerable<Glyph> glyphs, Texture2D? atlas)
+        : this(name, size, lineHeight, ascent, glyphs, atlas, null)
+    {
+    }
+
+    private Font(string name, int size, int lineHeight, int ascent, IEnumerable<Glyph> glyphs, Texture2D? atlas, Func<Texture2D?>? decodeAtlas)
     {
         ArgumentNullException.ThrowIfNull(glyphs);
         if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size), "A font size is positive.");
@@ -45,7 +50,8 @@ public sealed class Font
         Size = size;
         LineHeight = lineHeight > 0 ? lineHeight : size;
         Ascent = ascent;
-        Atlas = atlas;
+        _atlas = atlas;
+        _decodeAtlas = decodeAtlas;
         _glyphs = glyphs.ToArray();
         Array.Fill(_direct, -1);
         for (int i = 0; i < _glyphs.Length; i++)
@@ -76,8 +82,30 @@ public sealed class Font
     /// <summary>From the top of a line down to the baseline, in font pixels.</summary>
     public int Ascent { get; }
 
-    /// <summary>The atlas texture; null draws nothing but still measures.</summary>
-    public Texture2D? Atlas { get; }
+    private Texture2D? _atlas;
+
+    // A content font's atlas is decoded when the font is first drawn: the text system loads the fonts of every
+    // language, and the three CJK atlases alone held 24 MB that a game in another language never draws.
+    private volatile Func<Texture2D?>? _decodeAtlas;
+    private readonly object _atlasGate = new();
+
+    /// <summary>The atlas texture, decoded at first use for a content font; null draws nothing but still measures.</summary>
+    public Texture2D? Atlas
+    {
+        get
+        {
+            if (_decodeAtlas is null) return _atlas;
+            lock (_atlasGate)
+            {
+                if (_decodeAtlas is { } decode)
+                {
+                    _atlas = decode();
+                    _decodeAtlas = null;
+                }
+                return _atlas;
+            }
+        }
+    }
 
     /// <summary>Number of characters the font has.</summary>
     public int GlyphCount => _glyphs.Length;
@@ -190,7 +218,10 @@ public sealed class Font
     /// as [codepoint, x, y, width, height, offsetX, offsetY, advance] rows.
     /// <see cref="FormatException"/> on bad data.
     /// </summary>
-    public static Font Parse(string json, Texture2D? atlas, string name)
+    public static Font Parse(string json, Texture2D? atlas, string name) =>
+        Parse(json, atlas is null ? null : (atlas.Width, atlas.Height), name, atlas, null);
+
+    private static Font Parse(string json, (int Width, int Height)? atlasSize, string name, Texture2D? atlas, Func<Texture2D?>? decodeAtlas)
     {
         try
         {
@@ -199,8 +230,8 @@ public sealed class Font
             int size = root.GetProperty("size").GetInt32();
             int lineHeight = root.TryGetProperty("lineHeight", out var lh) ? lh.GetInt32() : size;
             int ascent = root.TryGetProperty("ascent", out var asc) ? asc.GetInt32() : size;
-            int aw = atlas?.Width ?? root.GetProperty("atlasWidth").GetInt32();
-            int ah = atlas?.Height ?? root.GetProperty("atlasHeight").GetInt32();
+            int aw = atlasSize?.Width ?? root.GetProperty("atlasWidth").GetInt32();
+            int ah = atlasSize?.Height ?? root.GetProperty("atlasHeight").GetInt32();
             var rows = root.GetProperty("glyphs");
             var glyphs = new List<Glyph>(rows.GetArrayLength());
             Span<int> v = stackalloc int[8];
@@ -212,7 +243,7 @@ public sealed class Font
                 glyphs.Add(new Glyph(v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], aw, ah));
             }
             return new Font(root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : name,
-                size, lineHeight, ascent, glyphs, atlas);
+                size, lineHeight, ascent, glyphs, atlas, decodeAtlas);
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
         {
@@ -223,27 +254,35 @@ public sealed class Font
     private static Font LoadResource(ResourceFile file)
     {
         string png = Path.ChangeExtension(file.FullPath, ".png");
-        Texture2D? atlas = null;
+        string atlasName = Path.ChangeExtension(file.DisplayName, ".png");
         var info = new FileInfo(png);
-        if (info.Exists)
+        if (!info.Exists)
         {
-            if (info.Length > MaxAtlasBytes) throw new InvalidDataException($"{file.DisplayName}: the atlas is larger than {MaxAtlasBytes} bytes.");
+            Log.Warning($"{file.DisplayName}: no atlas {Path.GetFileName(png)} beside it; the font measures but draws nothing.");
+            return Parse(file.ReadAllText(), null, file.Name);
+        }
+        if (info.Length > MaxAtlasBytes) throw new InvalidDataException($"{file.DisplayName}: the atlas is larger than {MaxAtlasBytes} bytes.");
+        byte[] bytes = File.ReadAllBytes(png);
+        // The header is read now, so a damaged or oversized atlas still fails the load; its pixels wait for
+        // the first draw (see Atlas), which takes them from the decoded-image cache when they were decoded ahead.
+        if (!Texture2D.TryReadSize(bytes, out int width, out int height, out string? error))
+            throw new InvalidDataException($"{atlasName}: {error}");
+        Texture2D? Decode()
+        {
             try
             {
-                atlas = Texture2D.DecodeShared(File.ReadAllBytes(png), png, file.Name);
+                var atlas = Texture2D.DecodeShared(bytes, png, file.Name);
+                atlas.Wrap = TextureWrapMode.Clamp;
+                return atlas;
             }
             catch (InvalidDataException ex)
             {
-                // Named as the atlas file, not the glyph table beside it.
-                throw new InvalidDataException($"{Path.ChangeExtension(file.DisplayName, ".png")}: {ex.Message}", ex);
+                // Named as the atlas file, not the glyph table beside it; the font goes on measuring.
+                Log.Error($"{atlasName}: {ex.Message} The font draws nothing.");
+                return null;
             }
-            atlas.Wrap = TextureWrapMode.Clamp;
         }
-        else
-        {
-            Log.Warning($"{file.DisplayName}: no atlas {Path.GetFileName(png)} beside it; the font measures but draws nothing.");
-        }
-        return Parse(file.ReadAllText(), atlas, file.Name);
+        return Parse(file.ReadAllText(), (width, height), file.Name, null, Decode);
     }
 
     /// <summary>"Font(name, size px, count glyphs)", for logs.</summary>

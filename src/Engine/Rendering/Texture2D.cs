@@ -21,6 +21,25 @@ public sealed class Texture2D : Texture
 
     private Color32[] _pixels;
 
+    // The pixels are the decoded content image itself, shared with the process's image cache and every other
+    // texture of the same file: the first write takes a copy of its own. A content image was copied for each
+    // texture at load, and the game writes to almost none of them, so every image was held twice or more.
+    private bool _sharedPixels;
+
+    /// <summary>The pixels to write into: a copy of their own first, when they are still the shared decoded image.</summary>
+    private Color32[] Writable
+    {
+        get
+        {
+            if (_sharedPixels)
+            {
+                _pixels = (Color32[])_pixels.Clone();
+                _sharedPixels = false;
+            }
+            return _pixels;
+        }
+    }
+
     static Texture2D()
     {
         Assets.Resources.RegisterLoader("textures", [".png", ".jpg", ".jpeg"], LoadResource);
@@ -46,7 +65,7 @@ public sealed class Texture2D : Texture
     /// Sets the pixel at (x, y), coordinates clamped into the texture; the colour is packed to bytes. Drawn after
     /// <see cref="Apply"/>.
     /// </summary>
-    public void SetPixel(int x, int y, Color color) => _pixels[Index(x, y)] = color.ToColor32();
+    public void SetPixel(int x, int y, Color color) => Writable[Index(x, y)] = color.ToColor32();
 
     /// <summary>The packed colour at (x, y), coordinates clamped into the texture.</summary>
     public Color32 GetPixel32(int x, int y) => _pixels[Index(x, y)];
@@ -54,7 +73,7 @@ public sealed class Texture2D : Texture
     /// <summary>
     /// Sets the packed colour at (x, y), coordinates clamped into the texture. Drawn after <see cref="Apply"/>.
     /// </summary>
-    public void SetPixel32(int x, int y, Color32 color) => _pixels[Index(x, y)] = color;
+    public void SetPixel32(int x, int y, Color32 color) => Writable[Index(x, y)] = color;
 
     /// <summary>A copy of every pixel, bottom row first.</summary>
     public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
@@ -64,11 +83,11 @@ public sealed class Texture2D : Texture
     {
         if (pixels.Length != _pixels.Length)
             throw new ArgumentException($"Expected {_pixels.Length} pixels, got {pixels.Length}.", nameof(pixels));
-        pixels.CopyTo(_pixels);
+        pixels.CopyTo(Writable);
     }
 
     /// <summary>Fills the whole texture with one colour.</summary>
-    public void Fill(Color color) => Array.Fill(_pixels, color.ToColor32());
+    public void Fill(Color color) => Array.Fill(Writable, color.ToColor32());
 
     /// <summary>Makes the pixel writes since the last call visible to drawing.</summary>
     public void Apply() => Version++;
@@ -80,6 +99,7 @@ public sealed class Texture2D : Texture
         Width = width;
         Height = height;
         _pixels = new Color32[width * height];
+        _sharedPixels = false;
         Version++;
     }
 
@@ -99,6 +119,7 @@ public sealed class Texture2D : Texture
         Width = width;
         Height = height;
         _pixels = rgba;
+        _sharedPixels = false;
         Version++;
         return true;
     }
@@ -135,10 +156,13 @@ public sealed class Texture2D : Texture
         Version = 1;
     }
 
-    private static bool TryDecode(byte[] data, out int width, out int height, out Color32[] pixels, out string? error)
+    /// <summary>
+    /// The size a PNG or JPEG image's header gives, without decoding its pixels; false with the reason when the
+    /// bytes are no such image or the size is out of bounds (as <see cref="Decode"/> would refuse them).
+    /// </summary>
+    internal static bool TryReadSize(byte[] data, out int width, out int height, out string? error)
     {
         width = height = 0;
-        pixels = Array.Empty<Color32>();
         ImageInfo? info;
         using (var probe = new MemoryStream(data, writable: false))
             info = ImageInfo.FromStream(probe);
@@ -154,6 +178,17 @@ public sealed class Texture2D : Texture
                 + $"(at most {MaxSize}x{MaxSize} is accepted).";
             return false;
         }
+        width = info.Value.Width;
+        height = info.Value.Height;
+        error = null;
+        return true;
+    }
+
+    private static bool TryDecode(byte[] data, out int width, out int height, out Color32[] pixels, out string? error)
+    {
+        width = height = 0;
+        pixels = Array.Empty<Color32>();
+        if (!TryReadSize(data, out _, out _, out error)) return false;
         ImageResult image;
         try
         {
@@ -179,8 +214,8 @@ public sealed class Texture2D : Texture
         return true;
     }
 
-    // Decoded content images, shared by every world of the process; each texture gets its own copy of the
-    // pixels, as a texture's pixels can be written.
+    // Decoded content images, shared by every world of the process and by the textures made from them until
+    // a texture writes its pixels (see Writable).
     private static readonly DecodedFileCache<DecodedImage> SharedImages = new(512L * 1024 * 1024);
 
     private sealed record DecodedImage(int Width, int Height, Color32[] Pixels);
@@ -194,7 +229,7 @@ public sealed class Texture2D : Texture
     internal static Texture2D DecodeShared(byte[] data, string path, string name)
     {
         var image = SharedImages.GetOrDecode(path, data, DecodeImage, ImageCost);
-        return new Texture2D(image.Width, image.Height, (Color32[])image.Pixels.Clone()) { Name = name };
+        return new Texture2D(image.Width, image.Height, image.Pixels) { Name = name, _sharedPixels = true };
     }
 
     /// <summary>

@@ -100,6 +100,87 @@ public sealed class SharedDecodingTests : IDisposable
         Assert.Equal(new Color32(0, 255, 0, 255), InFreshWorld(() => Resources.Load<Texture2D>("Dots")!.GetPixel32(0, 0)));
     }
 
+    [Theory]
+    [InlineData("SetPixel")]
+    [InlineData("SetPixel32")]
+    [InlineData("SetPixels32")]
+    [InlineData("Fill")]
+    [InlineData("Reinitialize")]
+    [InlineData("LoadImage")]
+    public void AWriteToASharedImageTakesACopyThatKeepsTheRestAndLeavesOtherWorldsTheImage(string write)
+    {
+        var red = new Color32(255, 0, 0, 255);
+        var blue = new Color32(0, 0, 255, 255);
+        var source = new Texture2D(2, 2);
+        source.SetPixel32(0, 0, red);
+        source.SetPixel32(1, 1, red);
+        File.WriteAllBytes(TexturePath, source.EncodeToPng());
+        var bluePng = new Texture2D(2, 2);
+        bluePng.Fill(Color.Blue);
+
+        var written = InFreshWorld(() =>
+        {
+            var texture = Resources.Load<Texture2D>("Dots")!;
+            switch (write)
+            {
+                case "SetPixel": texture.SetPixel(0, 0, Color.Blue); break;
+                case "SetPixel32": texture.SetPixel32(0, 0, blue); break;
+                case "SetPixels32": texture.SetPixels32(Enumerable.Repeat(blue, 4).ToArray()); break;
+                case "Fill": texture.Fill(Color.Blue); break;
+                case "Reinitialize": texture.Reinitialize(2, 2); break;
+                case "LoadImage": Assert.True(texture.LoadImage(bluePng.EncodeToPng())); break;
+            }
+            return (First: texture.GetPixel32(0, 0), Kept: texture.GetPixel32(1, 1));
+        });
+        Assert.NotEqual(red, written.First);
+        // A single pixel's write keeps the rest of the image.
+        if (write is "SetPixel" or "SetPixel32") Assert.Equal(red, written.Kept);
+        Assert.Equal((red, red), InFreshWorld(() =>
+        {
+            var texture = Resources.Load<Texture2D>("Dots")!;
+            return (texture.GetPixel32(0, 0), texture.GetPixel32(1, 1));
+        }));
+    }
+
+    [Theory]
+    [InlineData("whole", "drawn")]
+    [InlineData("damaged after its header", "measured only")]
+    [InlineData("not an image", "refused")]
+    public void AFontsAtlasWaitsForItsFirstDrawAndOnlyABadHeaderFailsTheLoad(string atlas, string expected)
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "fonts"));
+        File.WriteAllText(Path.Combine(_content, "fonts", "Probe.json"),
+            "{ \"size\": 8, \"glyphs\": [[65, 0, 0, 4, 2, 0, 0, 5]] }");
+        byte[] png = new Texture2D(4, 2).EncodeToPng();
+        File.WriteAllBytes(Path.Combine(_content, "fonts", "Probe.png"), atlas switch
+        {
+            "whole" => png,
+            // The signature, the header chunk and the pixel chunk's own head (41 bytes) are whole; the compressed
+            // pixels after them are spoilt.
+            "damaged after its header" => png[..41].Concat(Enumerable.Repeat((byte)0x5A, png.Length - 53)).Concat(png[^12..]).ToArray(),
+            _ => "not a picture"u8.ToArray(),
+        });
+
+        using var t = new TestWorld();
+        Resources.Cache.Content = new ContentRoot(_content);
+        var font = Resources.Load<Font>("Probe");
+        string logged = string.Join(" | ", t.LogSink.Lines.Select(l => l.Message));
+        string seen;
+        if (font is null) seen = "refused";
+        else
+        {
+            // The glyph's place in the atlas comes from the header's size, before any pixel is decoded.
+            Assert.True(font.TryGetGlyph('A', out var glyph));
+            Assert.Equal(new Glyph('A', 0, 0, 4, 2, 0, 0, 5, 4, 2).UvMax, glyph.UvMax);
+            Assert.Empty(t.LogSink.Lines);
+            seen = font.Atlas is { Width: 4, Height: 2 } ? "drawn" : font.Atlas is null ? "measured only" : "wrong atlas";
+            logged = string.Join(" | ", t.LogSink.Lines.Select(l => l.Message));
+        }
+        Assert.True(expected == seen, $"{seen}: {logged}");
+        // What could not be drawn says so, naming the atlas file.
+        Assert.Equal(expected != "drawn", logged.Contains("Probe.png", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheCacheKeepsNoFailureAndStartsAgainAboveItsBound()
     {

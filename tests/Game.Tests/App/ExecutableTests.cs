@@ -13,6 +13,7 @@ public class ExecutableTests
     [InlineData(new[] { "--scene" }, false)]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, false)]
     [InlineData(new[] { "--fly" }, false)]
+    [InlineData(new[] { "--version" }, true)]
     [InlineData(new[] { "--quality", "Medium" }, true)]
     [InlineData(new[] { "--quality", "9" }, false)]
     [InlineData(new[] { "--headless", "--bench", "bullets" }, true)]
@@ -33,16 +34,35 @@ public class ExecutableTests
     [Fact]
     public void AStageRunsFiguresReachTheTableAsPrinted()
     {
-        var row = new StageFrameBench.Row("Stage_13", "VeryHigh", 1140, 59.94, 19.7, 2, 138.4, 15.17, 4.28, 0.01, 6.91, 3.22, 0.3, double.NaN, false, 9, 4, 1, 3, 2);
+        var row = new StageFrameBench.Row("Stage_13", "VeryHigh", 1140, 59.94, 19.7, 2, 138.4, 15.17, 4.28, 0.01, 6.91, 3.22, 0.3, double.NaN, false, 9, 4, 1, 3, 2, 287.4, 61.2);
         Assert.Null(StageFrameBench.Row.Parse("[info] Window opened at 540 x 960."));
         var back = StageFrameBench.Row.Parse(row.Format());
         Assert.NotNull(back);
         var r = back.Value;
         Assert.Equal(("Stage_13", "VeryHigh", 1140, 2, false, 9, 4, 1, 3, 2),
             (r.Scene, r.Quality, r.Frames, r.Slow, r.Alive, r.Late, r.LateCompiling, r.LateCollecting, r.LatePrograms, r.LateUploads));
-        Assert.Equal(new[] { 59.9, 19.70, 138.4, 15.17, 4.28, 0.01, 6.91, 3.22, 0.30 },
-            new[] { r.Fps, r.P99, r.DrawCalls, r.Step, r.Present, r.Wait, r.ImagePasses, r.MainCamera, r.TargetWait }.Select(v => Math.Round(v, 2)));
+        Assert.Equal(new[] { 59.9, 19.70, 138.4, 15.17, 4.28, 0.01, 6.91, 3.22, 0.30, 287.4, 61.2 },
+            new[] { r.Fps, r.P99, r.DrawCalls, r.Step, r.Present, r.Wait, r.ImagePasses, r.MainCamera, r.TargetWait, r.PeakResidentMB, r.PeakHeapMB }.Select(v => Math.Round(v, 2)));
         Assert.True(double.IsNaN(r.RasterShare));
+        // A line from a run before memory was printed reads as unknown memory, which misses the goal.
+        var old = StageFrameBench.Row.Parse(row.Format().Replace(" rss=287.4 heap=61.2", ""));
+        Assert.True(double.IsNaN(old!.Value.PeakResidentMB));
+    }
+
+    [Theory]
+    [InlineData(60.0, 16.9, 9.0, 2.5, 280.0, "")]
+    [InlineData(59.5, 17.99, 10.0, 2.0, 300.0, "")]
+    [InlineData(59.4, 16.9, 9.0, 2.5, 280.0, "59.4 fps")]
+    [InlineData(60.0, 18.0, 9.0, 2.5, 280.0, "p99 18.0 ms")]
+    [InlineData(60.0, 16.9, 10.0, 2.01, 280.0, "busy 12.0 ms")]
+    [InlineData(60.0, 16.9, 9.0, 2.5, 300.5, "peak 300 MB")]
+    [InlineData(60.0, 16.9, 9.0, 2.5, double.NaN, "peak unknown")]
+    [InlineData(47.8, 31.0, 15.0, 5.0, 450.0, "47.8 fps, p99 31.0 ms, busy 20.0 ms, peak 450 MB")]
+    public void AStageRunMissesItsGoalOnEachFigureOverItsBound(double fps, double p99, double step, double present, double peak, string misses)
+    {
+        var row = new StageFrameBench.Row("Stage_14", "VeryHigh", 1140, fps, p99, 0, 80, step, present, 3.0, 1.0, 2.0, 0.1, double.NaN, true,
+            PeakResidentMB: peak, PeakHeapMB: 40);
+        Assert.Equal(misses, string.Join(", ", row.Misses()));
     }
 
     [Fact]
