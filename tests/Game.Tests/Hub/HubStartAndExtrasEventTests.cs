@@ -1,0 +1,172 @@
+using System.Reflection;
+using Noctaris.Core;
+using Noctaris.Engine;
+using Noctaris.Engine.Inputs;
+using Noctaris.Hub;
+using Noctaris.Progression;
+using Noctaris.Progression.Gifts;
+using Noctaris.Tournaments;
+
+namespace Noctaris.Game.Tests.Hub;
+
+/// <summary>
+/// The start button and the extras button on the shipped hub follow what happens around them: a gift waiting
+/// takes their place and its award brings them back, the quit question and the ad panel switch the start off,
+/// a ship gift lands in the hangar once, and a selected tournament's timetable is followed until a normal node
+/// is chosen. A start drops the hub's gift and timetable listening.
+/// </summary>
+public sealed class HubStartAndExtrasEventTests : IDisposable
+{
+    private HubWorld? _w;
+
+    public void Dispose() => _w?.Dispose();
+
+    private HubWorld Open(int ships = 3)
+    {
+        _w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            PlayerPrefsWrapper.SetIntSecure("HangarNumPlanes", ships);
+            PlayerPrefsWrapper.SetInt(GiftsManager.KeyNumPlayedGames, 10);
+        });
+        return _w;
+    }
+
+    private ButtonMobileStartGame Start => (ButtonMobileStartGame)_w!.Hub.GetDialogComponent(ButtonMobileStartGame.ControlName)!;
+
+    private ButtonMobileExtras Extras => (ButtonMobileExtras)_w!.Hub.GetDialogComponent("BtnExtras")!;
+
+    /// <summary>Raises a world-local event of <paramref name="owner"/> as its owner would (some have no raiser in play).</summary>
+    private static void Raise(Type owner, string name, params object?[] args)
+    {
+        var holder = owner.GetProperty("S", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+        (holder.GetType().GetField(name)!.GetValue(holder) as Delegate)?.DynamicInvoke(args);
+    }
+
+    private void CollectGift(Action add)
+    {
+        add();
+        _w!.T.StepUntil(() => _w.Hub.GetDialogComponent("BtnCollectGift") is { } b && b.GameObject.ActiveInHierarchy, 600);
+        _w.T.Step(30);
+        Assert.False(Start.Visible);
+        Assert.False(Extras.Visible);
+        _w.Tap("BtnCollectGift");
+        _w.T.StepUntil(() => Start.Visible && Extras.Visible, 600);
+    }
+
+    [Fact]
+    public void AMoneyGiftHidesStartAndExtrasAndTheAwardBringsThemBackForTheVisit()
+    {
+        var w = Open();
+        CollectGift(() => GiftQueue.singleton.AddMoney(GiftQueue.GiftSource.Friend, 40, "Ann"));
+        w.T.StepSeconds(8f); // the award plays out and closes
+        Assert.True(Extras.Visible);
+        Assert.True(Extras.Enabled);
+        Assert.True(Start.Visible);
+        Assert.True(Start.Enabled);
+    }
+
+    [Fact]
+    public void AShipGiftLandsInTheHangarOnceAndTheCounterFollows()
+    {
+        var w = Open(ships: 3);
+        CollectGift(() => GiftQueue.singleton.AddWreck(GiftQueue.GiftSource.Friend, "Ann"));
+        for (int i = 0; i < 20 && Hangar.NumPlanesInHangar == 3; i++)
+        {
+            w.T.Step(30);
+            if (Hangar.NumPlanesInHangar == 3) w.Key(KeyCode.Escape); // the award's Next
+        }
+        w.T.Step(120);
+        Assert.Equal(4, Hangar.NumPlanesInHangar);
+        Assert.StartsWith("04/", Start._NumShips!.Text);
+    }
+
+    public static TheoryData<string> Hiders => new() { "video gift", "ad panel's gift" };
+
+    [Theory]
+    [MemberData(nameof(Hiders))]
+    public void TheVideoGiftAndTheAdPanelsCollectHideTheStart(string hider)
+    {
+        Open();
+        Assert.True(Start.Visible);
+        if (hider == "video gift") Raise(typeof(DialogMobileSelectStage), nameof(DialogMobileSelectStage.EventGiftForVideoCompleted));
+        else Raise(typeof(PanelMobileSSAds), nameof(PanelMobileSSAds.EventBtnCollectGiftPressed));
+        _w!.T.Step(60);
+        Assert.False(Start.Visible);
+        Raise(typeof(DialogMobileVLAward), nameof(DialogMobileVLAward.EventBackgroundEndShowing), false);
+        _w.T.Step(60);
+        Assert.True(Start.Visible);
+    }
+
+    [Theory]
+    [InlineData("quit question")]
+    [InlineData("ad panel")]
+    public void APanelOverTheHubSwitchesTheStartOffUntilItHasHidden(string panel)
+    {
+        var w = Open();
+        Assert.True(Start.Enabled);
+        if (panel == "quit question")
+        {
+            w.Key(KeyCode.Escape);
+            var quit = (PanelMobileSSQuitGameConfirm)w.Manager.GetDialog(PanelMobileSSQuitGameConfirm.DialogName)!;
+            w.T.StepUntil(() => quit.IsActive, 120);
+            Assert.False(Start.Enabled);
+            w.Key(KeyCode.Escape);
+            w.T.StepUntil(() => !quit.Visible, 120);
+        }
+        else
+        {
+            Raise(typeof(PanelMobileSSAds), nameof(PanelMobileSSAds.EventBecameVisible));
+            w.T.Step();
+            Assert.False(Start.Enabled);
+            Assert.True(Extras.Enabled);
+            Raise(typeof(PanelMobileSSAds), nameof(PanelMobileSSAds.EventEndHiding));
+        }
+        w.T.Step(5);
+        Assert.True(Start.Enabled);
+        Assert.True(Extras.Enabled);
+    }
+
+    [Fact]
+    public void TheQuitQuestionOverAHiddenStartLeavesIt()
+    {
+        var w = Open();
+        Start.SetVisible(false);
+        w.Key(KeyCode.Escape);
+        var quit = w.Manager.GetDialog(PanelMobileSSQuitGameConfirm.DialogName)!;
+        w.T.StepUntil(() => quit.IsActive, 120);
+        Assert.False(Start.m_bDialogPanelOpened);
+    }
+
+    [Fact]
+    public void ASelectedTournamentsTimetableIsFollowedUntilANormalNodeIsChosen()
+    {
+        var w = Open();
+        var node = w.Hub._TournamentStages[0];
+        w.Hub.SelectTournament(0);
+        Assert.Equal(node.CanStartStage, Start.m_bStageUnlocked);
+        Start.m_bStageUnlocked = !node.CanStartStage; // a stale answer: the next status change must put it right
+        Tournament.FireEventTournamentStatusChanged();
+        Assert.Equal(node.CanStartStage, Start.m_bStageUnlocked);
+
+        w.Hub.EvBtnStagePressed(0, GameSettings.EStageType.NORMAL, true);
+        Start.m_bStageUnlocked = false;
+        Tournament.FireEventTournamentStatusChanged();
+        Assert.False(Start.m_bStageUnlocked);
+    }
+
+    [Fact]
+    public void AStartDropsTheHubsGiftAndTimetableListening()
+    {
+        var w = Open();
+        int giftButtons = 0, statusChanges = 0;
+        DialogMobileSelectStage.EventShowGiftButton += _ => giftButtons++;
+        DialogMobileSelectStage.EventTournamentStatusChanged += (_, _) => statusChanges++;
+        w.Hub.EvBtnStartStagePressed();
+        Assert.False(GameInput.IsActive); // the start went through
+        GameSettings.SelectedStageType = GameSettings.EStageType.TOURNAMENT; // so that a timetable change would be passed on
+        GiftQueue.singleton.AddMoney(GiftQueue.GiftSource.Friend, 40, "Ann");
+        Tournament.FireEventTournamentStatusChanged();
+        Assert.Equal((0, 0), (giftButtons, statusChanges));
+    }
+}
