@@ -170,3 +170,66 @@ public sealed class HubStartAndExtrasEventTests : IDisposable
         Assert.Equal((0, 0), (giftButtons, statusChanges));
     }
 }
+
+/// <summary>
+/// The hub's corners: the calendar lies clear of every node wherever the map comes to rest (a tap on it opens
+/// the calendar and selects nothing), and the running timed card's indicator stands apart from the hangar's
+/// production panel.
+/// </summary>
+public sealed class HubCornersTests
+{
+    private static Noctaris.Engine.Bounds Hit(Noctaris.UI.TDialogComponent c) => c._Collider!.Bounds;
+
+    private static bool Overlap(Noctaris.Engine.Bounds a, Noctaris.Engine.Bounds b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    private static bool Inside(Noctaris.Engine.Bounds a, Noctaris.Engine.Bounds box) =>
+        a.Min.X >= box.Min.X && a.Max.X <= box.Max.X && a.Min.Y >= box.Min.Y && a.Max.Y <= box.Max.Y;
+
+    [Fact]
+    public void TheCalendarIsClearOfEveryNodeWhereverTheMapRests()
+    {
+        using var w = new HubWorld(playableStages: 16);
+        var calendar = w.Hub.GetDialogComponent("BtnChristmasCalendar")!;
+        var panel = w.PopUp.Transform.Find("Background")!.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Bounds;
+        // Every node comes to rest somewhere over the map with one selection or another; nodes that pass behind
+        // the details panel are hidden by it, and the calendar sits on the panel.
+        for (int i = 0; i < w.Hub._Stages.Length; i++)
+        {
+            w.Hub.SelectStage(i, jump: true);
+            w.T.Step(60);
+            Assert.True(Inside(Hit(calendar), panel), $"the calendar leaves the details panel with stage {i + 1} selected");
+        }
+
+        // The reported case: stage 3 selected, the tournament's node shown beside it; the tap is the calendar's.
+        w.Hub.SelectStage(2, jump: true);
+        w.T.Step(60);
+        foreach (var t in w.Hub._TournamentStages) t._Root?.GameObject.SetActive(true);
+        int selected = GameSettings.SelectedStage;
+        var type = GameSettings.SelectedStageType;
+        w.Tap(calendar);
+        w.T.Step(30);
+        Assert.Equal((selected, type), (GameSettings.SelectedStage, GameSettings.SelectedStageType));
+        Assert.True(w.Manager.GetDialog(Noctaris.Progression.Gifts.DialogMobileChristmasCalendar.DialogName)?.Visible);
+    }
+
+    [Fact]
+    public void TheTimedCardAndTheProductionPanelStandApart()
+    {
+        using var w = new HubWorld(() =>
+        {
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            PlayerPrefsWrapper.SetIntSecure("HangarNumPlanes", 3);
+        });
+        var production = GameObject.FindFirstOfType<PanelMobileSSPlaneProduction>()!;
+        Assert.True(production._FadeInOut!.Visible);
+        var card = w.Hub._ActiveTimedCard!;
+        card._Root!.SetActive(true); // as while a timed card runs
+        w.T.Step();
+        var a = production.Transform.Find("Body/Background")!.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Bounds;
+        var b = card._Root.Transform.Find("Panel")!.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Bounds;
+        Assert.False(Overlap(a, b), $"production {a.Min}..{a.Max}, timed card {b.Min}..{b.Max}");
+        foreach (var name in new[] { "BtnGameCenter", "BtnCollectGift" })
+            if (w.Hub.GetDialogComponent(name) is { } other) Assert.False(Overlap(Hit(other), b), name);
+    }
+}
