@@ -233,3 +233,32 @@ public sealed class HubCornersTests
             if (w.Hub.GetDialogComponent(name) is { } other) Assert.False(Overlap(Hit(other), b), name);
     }
 }
+
+/// <summary>
+/// The map follows a held drag however slowly it goes, once the touch has moved past the threshold; a finger
+/// that barely moves (a tap's jitter) leaves it where it is.
+/// </summary>
+public sealed class HubMapDragTests
+{
+    [Theory]
+    [InlineData("slow mouse drag", 100f, 25, true)]   // 4 px a frame, a fifth of the threshold
+    [InlineData("quick drag", 100f, 4, true)]
+    [InlineData("jitter", 12f, 6, false)]             // in all less than the threshold
+    public void TheMapFollowsAHeldDragPastTheThreshold(string name, float pixels, int frames, bool moves)
+    {
+        using var w = new HubWorld(playableStages: 16);
+        w.Hub.SelectStage(8, jump: true);
+        w.T.Step(120);
+        float before = w.Mover.RootPosition.Y;
+        var from = w.ScreenOf(w.Mover) + new System.Numerics.Vector2(0f, -200f); // the map between nodes
+        w.Drag(from, new System.Numerics.Vector2(0, pixels), frames, release: false);
+        var camera = w.Manager._Camera!;
+        float expected = MathF.Abs(camera.ScreenToWorldPoint(new System.Numerics.Vector3(from + new System.Numerics.Vector2(0, pixels), 0)).Y
+                                   - camera.ScreenToWorldPoint(new System.Numerics.Vector3(from, 0)).Y);
+        float moved = MathF.Abs(w.Mover.RootPosition.Y - before);
+        if (moves) Assert.True(MathF.Abs(moved - expected) < 0.05f, $"{name}: the map moved {moved} for a drag of {expected}");
+        else Assert.True(moved < 0.001f, $"{name}: the map moved {moved}");
+        w.T.Input.TouchUp(2);
+        w.T.Step();
+    }
+}
