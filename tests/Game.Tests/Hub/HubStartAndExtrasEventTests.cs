@@ -262,3 +262,36 @@ public sealed class HubMapDragTests
         w.T.Step();
     }
 }
+
+/// <summary>The first ship taken from a hangar that was full at start-up starts a production the panel counts down.</summary>
+public sealed class HubNextShipAfterStartTests
+{
+    [Fact]
+    public void NextShipCountsDownRightAfterAStartFromAFullHangar()
+    {
+        using var w = new HubWorld(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
+        Assert.True(Hangar.IsMaxPlanesInHangar);
+        Hangar.singleton.m_fCurrentTimeProduction = 0f; // as a hangar full at start-up keeps it: no period computed yet
+        var panel = GameObject.FindFirstOfType<PanelMobileSSPlaneProduction>()!;
+        w.Tap(ButtonMobileStartGame.ControlName);
+        Assert.Equal(Hangar.MaxNumPlanesInHangar - 1, Hangar.NumPlanesInHangar);
+        w.T.Step(5);
+        panel.UpdatePanel();
+        Assert.Matches(@"^\d\d:\d\d:\d\d$", panel._TimeToNextPlane!.Text);
+        Assert.True(Hangar.SpeedUpCost > 0);
+        Assert.Equal(Hangar.MaxNumPlanesInHangar - 1, Hangar.NumPlanesInHangar); // not made again at once
+
+        // The stage given up from its pause menu: the stage scene's hub shows the same.
+        w.T.StepUntil(() => w.T.World.ActiveScene?.Name == "Stage_1", 1200);
+        w.T.StepUntil(() => Noctaris.Stages.Stage.singleton is { } s && s.StageState == Noctaris.Stages.Stage.eStageState.Game, 1200);
+        w.T.StepSeconds(1f);
+        var hub = (DialogMobileSelectStage)Noctaris.UI.DialogManager.singleton.GetDialog(DialogMobileSelectStage.DialogName)!;
+        ((Noctaris.UI.DialogMobileQuitStage)Noctaris.UI.DialogManager.singleton.GetDialog(Noctaris.UI.DialogMobileQuitStage.DialogName)!).QuitToMenu();
+        w.T.StepUntil(() => hub.IsActive && !hub.IsArriving && !Noctaris.UI.FadeScreen.singleton.Visible, 900);
+        var start = (ButtonMobileStartGame)hub.GetDialogComponent(ButtonMobileStartGame.ControlName)!;
+        var inStage = GameObject.FindFirstOfType<PanelMobileSSPlaneProduction>()!;
+        Assert.StartsWith((Hangar.MaxNumPlanesInHangar - 1).ToString("00"), start._NumShips!.Text);
+        Assert.True(inStage._FadeInOut!.Visible);
+        Assert.Matches(@"^\d\d:\d\d:\d\d$", inStage._TimeToNextPlane!.Text);
+    }
+}
