@@ -34,6 +34,13 @@ public sealed class CloudTests : IClassFixture<LiveServer>, IDisposable
         KVCloudManager.EventConsumedDataCloud += () => _merges++;
         _run.T.Step();
         _run.Settle();
+        // A player without a cloud file gets one once its download has answered; the tests count their own uploads from here.
+        for (int i = 0; i < 5; i++)
+        {
+            _run.T.Step();
+            _run.Settle();
+        }
+        _uploads.Clear();
     }
 
     private static string Enc(string text) => PlayerPrefsWrapper.Encrypt(text);

@@ -137,6 +137,17 @@ public sealed class RecoveryTests : IClassFixture<LiveServer>, IDisposable
     }
 
     [Fact]
+    public void A_newly_registered_player_has_a_cloud_file_at_once()
+    {
+        var (run, _) = Install("Ann");
+        bool downloaded = false;
+        KVCloudManager.EventNewDataFromCloud += () => downloaded = true;
+        KVCloudWrapper.Load();
+        run.Settle();
+        Assert.True(downloaded, "no cloud file after the registration");
+    }
+
+    [Fact]
     public void A_code_entered_before_the_game_service_has_signed_in_waits_for_the_sign_in_and_links()
     {
         var (a, ann) = Install("Ann");
