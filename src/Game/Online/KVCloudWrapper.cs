@@ -328,7 +328,7 @@ public static partial class KVCloudWrapperAndroidGoogle
         }
         // A player the server has just registered has no cloud file yet: the progress made so far goes up now,
         // not only at the next hub or quit question (another installation may enter the code before either).
-        Noctaris.Engine.Platform.PlatformServices.Queue.Enqueue(KVCloudManager.SendDataToCloud);
+        KVCloudManager.SendDataToCloud();
     }
 
     private static void EvLoadingDataFromHerokuSuccess(string text)
