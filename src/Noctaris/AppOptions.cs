@@ -24,6 +24,8 @@ public sealed class AppOptions
         "                      over ten seeds each and prints its wins, times, ships lost and stars;\n" +
         "                      without --headless it flies each stage in a window of its own process at\n" +
         "                      Low, High and VeryHigh, or the --quality given, and prints frame costs)\n" +
+        "                      or cards (a new player's stages 1-3 over ten seeds: the cards dropped\n" +
+        "                      and picked up, and how many seeds found one)\n" +
         "  --invincible        the ship takes no harm (the window's stages benchmark only)\n" +
         "  --autopilot         a pilot of code flies the ship through the game's input: it dodges enemy\n" +
         "                      rounds and steers at enemies and pick-ups (a finger of your own takes over)\n" +
@@ -42,7 +44,7 @@ public sealed class AppOptions
     /// <summary>The <see cref="Noctaris.Players.Autopilot"/> flies the ship.</summary>
     public bool Autopilot { get; private set; }
 
-    /// <summary>The benchmark <see cref="Bench"/> runs: "engine", "bullets", "dialogs", "map", "hub" or "shop".</summary>
+    /// <summary>The benchmark <see cref="Bench"/> runs: "engine", "bullets", "dialogs", "map", "hub", "shop", "stages" or "cards".</summary>
     public string BenchKind { get; private set; } = EngineBench;
 
     public const string EngineBench = "engine";
@@ -56,6 +58,9 @@ public sealed class AppOptions
 
     /// <summary>The autopilot over every stage.</summary>
     public const string StagesBench = "stages";
+
+    /// <summary>The first three stages over ten seeds: how many seeds find a card.</summary>
+    public const string CardsBench = "cards";
     public CustomQualityLevel? Quality { get; private set; }
 
     /// <summary>The language of --language, for testing; null keeps the stored one.</summary>
@@ -105,9 +110,9 @@ public sealed class AppOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         string kind = args[++i];
-                        if (kind != EngineBench && kind != BulletsBench && kind != DialogsBench && kind != MapBench && kind != HubBench && kind != ShopBench && kind != StagesBench)
+                        if (kind != EngineBench && kind != BulletsBench && kind != DialogsBench && kind != MapBench && kind != HubBench && kind != ShopBench && kind != StagesBench && kind != CardsBench)
                         {
-                            error = $"--bench takes {EngineBench}, {BulletsBench}, {DialogsBench}, {MapBench}, {HubBench}, {ShopBench} or {StagesBench}, not \"{kind}\".";
+                            error = $"--bench takes {EngineBench}, {BulletsBench}, {DialogsBench}, {MapBench}, {HubBench}, {ShopBench}, {StagesBench} or {CardsBench}, not \"{kind}\".";
                             return null;
                         }
                         o.BenchKind = kind;

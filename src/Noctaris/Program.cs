@@ -115,6 +115,7 @@ public static class Program
                 AppOptions.ShopBench => ShopBench.Run(world, options.Frames ?? 3000, Console.Out),
                 AppOptions.StagesBench when windowed => StageFrameBench.RunOne(world, options.Scene ?? "Stage_1", options.Frames ?? StageFrameBench.DefaultFrames, options.Invincible, Console.Out),
                 AppOptions.StagesBench => StageBench.Run(Console.Out, options.Scene),
+                AppOptions.CardsBench => CardDropBench.Run(Console.Out),
                 _ => Bench.Run(world, options.Frames ?? 3000, Console.Out),
             };
         }

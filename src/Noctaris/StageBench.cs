@@ -97,7 +97,8 @@ public sealed class UpgradeProfile
 }
 
 /// <summary>What one autopilot run of a stage came to.</summary>
-public readonly record struct StageTrialResult(string Scene, int Seed, bool Won, bool Lost, float Seconds, int ShipsLost, int Stars, float FirstLossSeconds);
+public readonly record struct StageTrialResult(string Scene, int Seed, bool Won, bool Lost, float Seconds, int ShipsLost, int Stars, float FirstLossSeconds,
+    int CardsDropped = 0, int CardsCollected = 0);
 
 /// <summary>
 /// One stage played headless from its start by the <see cref="Autopilot"/>, in a world of its own (so runs
@@ -114,7 +115,9 @@ public static class StageTrial
 
     private static readonly object s_setUp = new();
 
-    public static StageTrialResult Run(string scene, int seed, UpgradeProfile profile, float maxSeconds = MaxSeconds, Action<Autopilot>? perFrame = null)
+    /// <param name="save">Writes what the save holds before the stage (the stages completed before it), after the profile.</param>
+    public static StageTrialResult Run(string scene, int seed, UpgradeProfile profile, float maxSeconds = MaxSeconds, Action<Autopilot>? perFrame = null,
+        Action? save = null)
     {
         using var t = new TestWorld(FrameTime);
         t.World.RethrowContainedFaults = false;
@@ -134,7 +137,11 @@ public static class StageTrial
         GameSettings.SelectedStageType = type;
         GameSettings.SelectedStage = number;
         profile.Apply();
+        save?.Invoke();
         int balance = SaveGame.CurrentNumCollectedStars;
+        int cardsDropped = 0, cardsCollected = 0;
+        Noctaris.Players.BonusCard.EventCardCreated += _ => cardsDropped++;
+        Noctaris.Players.BonusCard.EventCardCollected += _ => cardsCollected++;
 
         bool won = false, lost = false;
         int shipsLost = 0;
@@ -164,7 +171,7 @@ public static class StageTrial
         if (Environment.GetEnvironmentVariable("NOCTARIS_TRIAL_TRACE") == "1")
             Console.WriteLine($"  [{scene} {seed}] collected {Stage.singleton?._Stats_StarsCollected} earned {Stage.singleton?._Stats_StarsEarned} banked {stars}");
         if (lost && firstLoss < 0f) firstLoss = now;
-        return new StageTrialResult(scene, seed, won, lost, now, shipsLost, stars, firstLoss);
+        return new StageTrialResult(scene, seed, won, lost, now, shipsLost, stars, firstLoss, cardsDropped, cardsCollected);
     }
 
     // The enemy nearest the ship and how far it is, for the trace of what hurt it.
@@ -303,4 +310,48 @@ public static class StageBench
         Parallel.For(0, results.Length, options, i => results[i] = StageTrial.Run(scene, i % Seeds + 1, profiles[i / Seeds]));
         return results.ToList();
     }
+}
+
+/// <summary>
+/// "--bench cards": a new player's first three stages over ten seeds, each stage with the ones before it
+/// completed (cards come once stage 2 is), flown by the autopilot at the lowest difficulty without upgrades.
+/// Prints per seed the cards that came out of boxes and those picked up, and how many seeds found one.
+/// </summary>
+public static class CardDropBench
+{
+    public const int Seeds = 10, Stages = 3;
+
+    public static int Run(TextWriter output)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var clock = Stopwatch.StartNew();
+        var runs = new StageTrialResult[Seeds * Stages];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Math.Min(5, Environment.ProcessorCount / 3)) };
+        Parallel.For(0, runs.Length, options, i =>
+        {
+            int seed = i / Stages + 1, stage = i % Stages + 1;
+            runs[i] = StageTrial.Run($"Stage_{stage}", seed, UpgradeProfile.None, save: () =>
+            {
+                for (int k = 1; k < stage; k++) PlayerPrefsWrapper.SetInt("Stage" + k.ToString(inv) + "Status", 2);
+                PlayerPrefsWrapper.SetInt("Stage" + stage.ToString(inv) + "Status", 1);
+            });
+        });
+        output.WriteLine("bench cards: a new player's stages 1-3, the autopilot, 10 seeds, lowest difficulty, no upgrades");
+        output.WriteLine("seed | stage 1 | stage 2 | stage 3 | found a card");
+        int found = 0;
+        for (int seed = 1; seed <= Seeds; seed++)
+        {
+            var row = runs.Skip((seed - 1) * Stages).Take(Stages).ToList();
+            bool any = row.Any(r => r.CardsCollected > 0);
+            if (any) found++;
+            output.WriteLine(string.Format(inv, "{0,4} | {1} | {2} | {3} | {4}", seed,
+                Cell(row[0]), Cell(row[1]), Cell(row[2]), any ? "yes" : "no"));
+        }
+        output.WriteLine(string.Format(inv, "seeds that found a card in stages 1-3: {0}/{1} ({2:F0} s)", found, Seeds, clock.Elapsed.TotalSeconds));
+        return 0;
+    }
+
+    // "won, 1/1": the outcome, then the cards dropped and those picked up.
+    private static string Cell(StageTrialResult r) =>
+        string.Format(CultureInfo.InvariantCulture, "{0,-4} {1}/{2}", r.Won ? "won" : r.Lost ? "lost" : "open", r.CardsDropped, r.CardsCollected);
 }

@@ -34,6 +34,9 @@ public sealed class CloudTests : IClassFixture<LiveServer>, IDisposable
         KVCloudManager.EventConsumedDataCloud += () => _merges++;
         _run.T.Step();
         _run.Settle();
+        // A player without a cloud file gets one as soon as its download has answered; the tests count their
+        // own uploads from here.
+        _uploads.Clear();
     }
 
     private static string Enc(string text) => PlayerPrefsWrapper.Encrypt(text);
@@ -64,12 +67,14 @@ public sealed class CloudTests : IClassFixture<LiveServer>, IDisposable
         _run.Settle();
         KVCloudManager.SendDataToCloud();
         _run.Settle();
-        Assert.Equal(new[] { "file created" }, _uploads);
+        // Made here, or by the upload that follows the registration's empty download.
+        Assert.Contains(Assert.Single(_uploads), new[] { "file created", "file updated" });
 
         PlayerPrefsWrapper.SetInt("Stage2Status", 1);
         KVCloudManager.SendDataToCloud();
         _run.Settle();
-        Assert.Equal(new[] { "file created", "file updated" }, _uploads);
+        Assert.Equal(2, _uploads.Count);
+        Assert.Equal("file updated", _uploads[1]);
 
         // A new start knows nothing of the server's copy: the first download tells it, so the same progress is not sent again.
         _run.Restart();
@@ -156,7 +161,7 @@ public sealed class CloudTests : IClassFixture<LiveServer>, IDisposable
         KVCloudGameSpecific.AppFriendsDataForCloud = () => friends;
         KVCloudManager.SendDataToCloud();
         _run.Settle();
-        Assert.Equal(new[] { "file created" }, _uploads);
+        Assert.Contains(Assert.Single(_uploads), new[] { "file created", "file updated" });
         Assert.All(KVCloudWrapperAndroidGoogle.TableText(), c => Assert.InRange(c, ' ', '~'));
 
         _run.Restart();

@@ -137,6 +137,44 @@ public sealed class RecoveryTests : IClassFixture<LiveServer>, IDisposable
     }
 
     [Fact]
+    public void A_newly_registered_player_has_a_cloud_file_at_once()
+    {
+        var (run, _) = Install("Ann");
+        bool downloaded = false;
+        KVCloudManager.EventNewDataFromCloud += () => downloaded = true;
+        KVCloudWrapper.Load();
+        run.Settle();
+        Assert.True(downloaded, "no cloud file after the registration");
+    }
+
+    [Fact]
+    public void A_code_entered_before_the_game_service_has_signed_in_waits_for_the_sign_in_and_links()
+    {
+        var (a, ann) = Install("Ann");
+        string annId = ann.PlayerId;
+        string? code = Code(a, OnlineRecovery.GetCode);
+        Assert.NotNull(code);
+
+        // A new installation before its first hub: the game service is there but has not signed in yet.
+        var run = new GameRun(_server.Root);
+        _runs.Add(run);
+        run.Use();
+        var go = new GameObject("Services");
+        var service = go.AddComponent<PlayerGameService>();
+        go.AddComponent<KVServiceGameCenter>();
+        go.AddComponent<FriendsManager>();
+        new GameObject("Cloud").AddComponent<KVCloudManagerAndroid>();
+        run.T.Step();
+        Assert.Equal(string.Empty, service.PlayerIdentifier);
+        var outcomes = new List<OnlineRecovery.ELinkOutcome>();
+        OnlineRecovery.Link(code!, outcomes.Add);
+        run.Settle();
+        Assert.Equal(new[] { OnlineRecovery.ELinkOutcome.Linked }, outcomes);
+        Assert.True(OnlineCredentials.TryGet(out string heldId, out _));
+        Assert.Equal(annId, heldId);
+    }
+
+    [Fact]
     public void An_installation_without_credentials_asks_no_code_and_without_a_server_links_nothing()
     {
         using var run = new GameRun(_server.Root);

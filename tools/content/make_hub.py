@@ -389,13 +389,14 @@ def fitted(obj, size):
 
 def arrival_parts(dialog):
     """The arrival's "stage unlocked" pop-up above the details and the running timed card's indicator at the
-    top right, added to the hub dialog with the fields that name them."""
+    top, between the friends button and the hangar's production panel (both can show with it), added to the hub
+    dialog with the fields that name them."""
     popup = {"id": "justUnlocked", "name": "PopUpStageJustUnlocked", "layer": "GUI", "position": [0, -0.35, -1.2],
              "components": [{"type": "DialogFadeInOut", "id": "justUnlockedFade", "fields": {
                  "_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "ON_AWAKE"}}],
              "children": [quad("Panel", (0, 0, 0.02), (3.4, 0.56, 1), "Hub/UnlockedPopUp"),
                           text("Text", (0, 0, 0), 0.07, cid="justUnlockedText", colour="#0B1020")]}
-    card = {"id": "activeCard", "name": "ActiveTimedCard", "layer": "GUI", "position": [1.55, 4.5, -1.3],
+    card = {"id": "activeCard", "name": "ActiveTimedCard", "layer": "GUI", "position": [0.1, 4.5, -1.3],
             "components": [{"type": "DialogSelectStageActiveCard", "fields": {
                 "_Root": ref("activeCardRoot"), "_TimeLeft": ref("activeCardTime"), "_Description": ref("activeCardText"),
                 "_SfxJustCollected": ref("activeCardSfx"), "_IconNormalCard": ref("activeCardIcon"),
@@ -764,11 +765,13 @@ def gift_elements(hub, scene):
                   label_pos=(-0.08, 0, -0.05), label_box=(0.7, 0.45),
                   children=[{"id": "giftMark", "template": "Hub/ExclamationMark", "overrides": {"position": [0.38, 0.25, -0.3]}}])
     gift["components"].append({"type": "AudioSource"})
-    calendar = button("BtnChristmasCalendar", (-1.975, 3.0, -1.3), (1.45, 0.5), label_id="ID_HUB_CALENDAR",
-                      kind="ButtonMobileChristmasCalendar", label_size=0.06)
+    # The calendar sits in the top left corner of the details panel: anywhere over the map some node comes to
+    # rest under it with one selection or another.
+    calendar = button("BtnChristmasCalendar", (-2.05, -1.3, -1.3), (1.2, 0.42), label_id="ID_HUB_CALENDAR",
+                      kind="ButtonMobileChristmasCalendar", label_size=0.055, label_box=(1.08, 0.34))
     hub["object"]["children"] += [gift, calendar]
-    # Before the map mover, which takes every touch over the map that reaches it.
-    at = next(i for i, r in enumerate(fields["_Components"]) if r == ref("moverC"))
+    # Before the map's nodes and its mover, which take every touch over the map that reaches them.
+    at = next(i for i, r in enumerate(fields["_Components"]) if r == ref("moverC") or r == ref(button_ids[0]))
     fields["_Components"][at:at] = [ref("BtnCollectGiftC"), ref("BtnChristmasCalendarC")]
     manager = next(o for o in scene["objects"] if o.get("id") == "layer")["overrides"]["fields"]["DialogManager"]
     manager["_DialogPrefabOnDemand"] += ["Dialogs/DialogMobileVLClassicAward", "Dialogs/DialogMobileChristmasCalendar",

@@ -590,6 +590,26 @@ def set_boss(stage, template, n):
         "DodatkoweTrajektorieRuchu": [{"asset": p} for p in paths]}})
 
 
+# Cards come once stage 2 is completed (the card collection's rule); stage 3 is a new player's first stage
+# that can drop one, and its boxes make it likely: the chance of each box's card (the template's is 0.1).
+FIRST_CARD_STAGE, FIRST_CARD_CHANCE = 3, 0.8
+
+
+def card_boxes(stage, n):
+    if n != FIRST_CARD_STAGE:
+        return
+    def walk(o):
+        if isinstance(o, dict):
+            if o.get("template") == "Enemies/BonusBox":
+                o.setdefault("overrides", {}).setdefault("fields", {}).setdefault("EnemyBox", {})["_CardProbability"] = FIRST_CARD_CHANCE
+            for v in o.values():
+                walk(v)
+        elif isinstance(o, list):
+            for v in o:
+                walk(v)
+    walk(stage["objects"])
+
+
 def normal_stage(n, base, stage2):
     biome, stormy, mirrored, boss_scale, piece = STAGES[n]
     stage = copy.deepcopy(base)
@@ -633,6 +653,7 @@ def normal_stage(n, base, stage2):
     walker_laser(stage, n)
     centipede(stage, n)
     boss_talk(stage, n)
+    card_boxes(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)

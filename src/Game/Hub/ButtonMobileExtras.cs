@@ -3,6 +3,10 @@ using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
+using Noctaris.Online;
+using Noctaris.Progression;
+using Noctaris.Progression.Gifts;
+using Noctaris.TextAudio;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;
@@ -27,11 +31,12 @@ public partial class ButtonMobileExtras : TButton
 
     [Setting] public MenuButtonGroups? _ExtraButtonsAnimator;
 
-    public bool m_bNewCardAvailable, m_bNewSkinAvaialable, m_bNewCopilotAvaialable;
+    /// <summary>Played when an awarded gift lands on the button.</summary>
+    [Setting] public GameObject? _SfxGiftAtTargetExtras;
 
-    public bool IsNewItemAvailable => m_bNewCardAvailable || m_bNewSkinAvaialable || m_bNewCopilotAvaialable;
+    public bool m_bNewCardAvailable, m_bNewSkinAvaialable, m_bNewCopilotAvaialable, m_bNewPrestigePointsToCollect;
 
-    private Action<CardsManager.CardData>? m_onCard;
+    public bool IsNewItemAvailable => m_bNewCardAvailable || m_bNewSkinAvaialable || m_bNewCopilotAvaialable || m_bNewPrestigePointsToCollect;
 
     protected override void OnCreate()
     {
@@ -39,35 +44,72 @@ public partial class ButtonMobileExtras : TButton
         Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h,
             h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubStartInitializing);
         Subscribe(h => DialogMobileSelectStage.EventIntroShowButtons += h, h => DialogMobileSelectStage.EventIntroShowButtons -= h, EvIntroShowButtons);
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventSkipIntroToExtrasStartInitializing += h,
-            h => DialogMobileSelectStage.EventSkipIntroToExtrasStartInitializing -= h, EvSkipIntroToExtras);
         Subscribe(h => Noctaris.Shop.DialogMobileUpgradeShop.EventBoughtUpgrade += h,
             h => Noctaris.Shop.DialogMobileUpgradeShop.EventBoughtUpgrade -= h, EvBoughtUpgrade);
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventSkipIntroToExtrasStartInitializing += h,
+            h => DialogMobileSelectStage.EventSkipIntroToExtrasStartInitializing -= h, EvSkipIntroToExtras);
+        // A gift waiting on the hub takes the button's place; the award's background brings it back.
+        Subscribe(h => DialogMobileSelectStage.EventGiftForVideoCompleted += h, h => DialogMobileSelectStage.EventGiftForVideoCompleted -= h,
+            () => SetVisible(false));
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventShowGiftButton += h, h => DialogMobileSelectStage.EventShowGiftButton -= h,
+            _ => Visible = false);
+        Subscribe<Action<bool>>(h => DialogMobileVLAward.EventBackgroundEndShowing += h, h => DialogMobileVLAward.EventBackgroundEndShowing -= h,
+            _ => Visible = true);
+        Subscribe<Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>>(h => DialogMobileVLAward.EventGiftAtTarget += h,
+            h => DialogMobileVLAward.EventGiftAtTarget -= h, EvGiftAtTarget);
+        Subscribe(h => PanelMobileSSAds.EventBecameVisible += h, h => PanelMobileSSAds.EventBecameVisible -= h, EvAdsPanelBecameVisible);
         Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h, EvQuitConfirmBecameVisible);
         Subscribe(h => ButtonMobileShipsShowroom.EventButtonPressed += h, h => ButtonMobileShipsShowroom.EventButtonPressed -= h, EvShipsShowroomPressed);
         Subscribe(h => ButtonMobileCopilots.EventButtonPressed += h, h => ButtonMobileCopilots.EventButtonPressed -= h, EvCopilotsPressed);
+        Subscribe(h => Showrooms.DialogMobileShowroomCopilots.EventBtnClosePressed += h, h => Showrooms.DialogMobileShowroomCopilots.EventBtnClosePressed -= h,
+            EvCopilotsShowroomClosed);
+        Subscribe(h => DialogMobilePrestigeAchievements.EventBtnBackPressed += h, h => DialogMobilePrestigeAchievements.EventBtnBackPressed -= h,
+            EvPrestigeAchievementsBack);
+        Subscribe<Action<PrestigeMission>>(h => PrestigeManager.EventMissionCompleted += h, h => PrestigeManager.EventMissionCompleted -= h,
+            EvPrestigeMissionCompleted);
     }
 
-    /// <summary>Reads the three keys and shows the marker when any says something is new.</summary>
+    private static bool StarReadyToCollect => PrestigeManager.IsSingletonCreated && PrestigeManager.singleton.IsStarReadyToCollect;
+
+    /// <summary>Reads the three keys and the prestige stars and shows the marker when any says something is new.</summary>
     public void RefreshMarker()
     {
         m_bNewCardAvailable = PlayerPrefsWrapper.GetInt(ButtonMobileCardsShowroom.NewCardUnlockedKey, 0) == 1;
         m_bNewSkinAvaialable = PlayerPrefsWrapper.GetInt(NewSkinUnlockedKey, 0) > 0;
         m_bNewCopilotAvaialable = PlayerPrefsWrapper.GetInt(NewCopilotUnlockedKey, 0) > 0;
+        m_bNewPrestigePointsToCollect = StarReadyToCollect;
         EnableNewItemIndication(IsNewItemAvailable);
     }
 
+    // Cards and ships that arrive while the hub shows (collected, or from the cloud file) are heard from each set-up on.
     private void EvHubStartInitializing(DialogMobileSelectStage hub)
     {
-        if (m_onCard is not null) Unsubscribe(m_onCard);
-        Subscribe(h => CardsManager.EventCollectedCard += h, h => CardsManager.EventCollectedCard -= h, m_onCard = EvCollectedCard);
+        Unsubscribe((Action<string>)EvCardFromCloud);
+        Unsubscribe((Action<CardsManager.CardData>)EvCollectedCard);
+        Unsubscribe((Action<string>)EvSkinFromCloud);
+        Unsubscribe((Action<Noctaris.Shop.SkinsManager.SkinData, Noctaris.Shop.Skin.SkinParts>)EvCollectedSkin);
+        Subscribe(h => KVCloudGameSpecific.EventCardFromCloud += h, h => KVCloudGameSpecific.EventCardFromCloud -= h, (Action<string>)EvCardFromCloud);
+        Subscribe(h => CardsManager.EventCollectedCard += h, h => CardsManager.EventCollectedCard -= h, (Action<CardsManager.CardData>)EvCollectedCard);
+        Subscribe(h => KVCloudGameSpecific.EventSkinFromCloud += h, h => KVCloudGameSpecific.EventSkinFromCloud -= h, (Action<string>)EvSkinFromCloud);
+        Subscribe(h => Noctaris.Shop.SkinsManager.EventCollectedSkin += h, h => Noctaris.Shop.SkinsManager.EventCollectedSkin -= h,
+            (Action<Noctaris.Shop.SkinsManager.SkinData, Noctaris.Shop.Skin.SkinParts>)EvCollectedSkin);
         SetVisible(false);
         RefreshMarker();
     }
 
+    private void EvCardFromCloud(string key) => EvCollectedCard(null!);
+
     private void EvCollectedCard(CardsManager.CardData card)
     {
         m_bNewCardAvailable = PlayerPrefsWrapper.GetInt(ButtonMobileCardsShowroom.NewCardUnlockedKey, 0) == 1;
+        EnableNewItemIndication(IsNewItemAvailable);
+    }
+
+    private void EvSkinFromCloud(string key) => EvCollectedSkin(null!, default);
+
+    private void EvCollectedSkin(Noctaris.Shop.SkinsManager.SkinData skin, Noctaris.Shop.Skin.SkinParts part)
+    {
+        m_bNewSkinAvaialable = PlayerPrefsWrapper.GetInt(NewSkinUnlockedKey, 0) > 0;
         EnableNewItemIndication(IsNewItemAvailable);
     }
 
@@ -87,6 +129,51 @@ public partial class ButtonMobileExtras : TButton
         groups.ResetTrigger(MenuButtonGroups.TransitionToMain);
         groups.ResetTrigger(MenuButtonGroups.TransitionToExtra);
         groups.SetTrigger(MenuButtonGroups.ShowMainNow);
+    }
+
+    /// <summary>A ship part or a card of an award lands here: the press effects, the sound, and the flag it may set (a set flag stays).</summary>
+    private void EvGiftAtTarget(DialogMobileVLAward.EGiftTarget target, GiftQueue.GiftData gift)
+    {
+        if (target != DialogMobileVLAward.EGiftTarget.ExtraButtons) return;
+        EnableFxOnTouchDown(true, false);
+        if (_SfxGiftAtTargetExtras is { } sfx && Exists(sfx)) SfxManager.Play(sfx, Transform.Position);
+        if (gift.type == GiftQueue.GiftType.Skin && !m_bNewSkinAvaialable)
+            m_bNewSkinAvaialable = PlayerPrefsWrapper.GetInt(NewSkinUnlockedKey, 0) > 0;
+        else if (gift.type == GiftQueue.GiftType.Card && !m_bNewCardAvailable)
+            m_bNewCardAvailable = PlayerPrefsWrapper.GetInt(ButtonMobileCardsShowroom.NewCardUnlockedKey, 0) == 1;
+        EnableNewItemIndication(IsNewItemAvailable);
+    }
+
+    // The ad panel's close gives the button back (once).
+    private void EvAdsPanelBecameVisible()
+    {
+        Unsubscribe((Action)EvAdsPanelEndHiding);
+        Subscribe(h => PanelMobileSSAds.EventEndHiding += h, h => PanelMobileSSAds.EventEndHiding -= h, (Action)EvAdsPanelEndHiding);
+    }
+
+    private void EvAdsPanelEndHiding()
+    {
+        Enabled = true;
+        Unsubscribe((Action)EvAdsPanelEndHiding);
+    }
+
+    private void EvCopilotsShowroomClosed()
+    {
+        m_bNewCopilotAvaialable = false;
+        m_bNewPrestigePointsToCollect = StarReadyToCollect;
+        EnableNewItemIndication(IsNewItemAvailable);
+    }
+
+    private void EvPrestigeAchievementsBack()
+    {
+        m_bNewPrestigePointsToCollect = StarReadyToCollect;
+        EnableNewItemIndication(IsNewItemAvailable);
+    }
+
+    private void EvPrestigeMissionCompleted(PrestigeMission mission)
+    {
+        m_bNewPrestigePointsToCollect = true;
+        EnableNewItemIndication(true);
     }
 
     private void EvQuitConfirmBecameVisible()
@@ -207,11 +294,26 @@ public partial class ButtonMobileShipsShowroom : TButton
         }
     }
 
+    // A ship from the cloud file or a compensation, or a part collected while the hub shows, enables it at once.
     private void EvHubStartInitializing(DialogMobileSelectStage hub)
     {
+        Unsubscribe((Action<string>)EvSkinArrived);
+        Unsubscribe((Action<Noctaris.Shop.SkinsManager.SkinData, Noctaris.Shop.Skin.SkinParts>)EvCollectedSkin);
+        Subscribe(h => KVCloudGameSpecific.EventSkinFromCloud += h, h => KVCloudGameSpecific.EventSkinFromCloud -= h, (Action<string>)EvSkinArrived);
+        Subscribe(h => KVRefundator.EventSkinFromCloud += h, h => KVRefundator.EventSkinFromCloud -= h, (Action<string>)EvSkinArrived);
+        Subscribe(h => Noctaris.Shop.SkinsManager.EventCollectedSkin += h, h => Noctaris.Shop.SkinsManager.EventCollectedSkin -= h,
+            (Action<Noctaris.Shop.SkinsManager.SkinData, Noctaris.Shop.Skin.SkinParts>)EvCollectedSkin);
         Enabled = HasCollectedAnySkinParts;
         EnableNewItemIndication(PlayerPrefsWrapper.GetInt(ButtonMobileExtras.NewSkinUnlockedKey, 0) > 0);
     }
+
+    private void EvSkinArrived(string key)
+    {
+        Enabled = true;
+        EnableNewItemIndication(PlayerPrefsWrapper.GetInt(ButtonMobileExtras.NewSkinUnlockedKey, 0) > 0);
+    }
+
+    private void EvCollectedSkin(Noctaris.Shop.SkinsManager.SkinData skin, Noctaris.Shop.Skin.SkinParts part) => EvSkinArrived(string.Empty);
 
     public override void EvPerformAction(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
     {

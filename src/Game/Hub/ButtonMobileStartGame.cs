@@ -5,6 +5,8 @@ using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
+using Noctaris.Progression;
+using Noctaris.Progression.Gifts;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 
@@ -70,14 +72,92 @@ public partial class ButtonMobileStartGame : TButton
     {
         base.OnCreate();
         Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubInitializing);
-        Subscribe<Action<DialogMobileSelectStage, StageData>>(h => DialogMobileSelectStage.EventStageSelected += h, h => DialogMobileSelectStage.EventStageSelected -= h,
-            (_, node) => SetStageUnlocked(node.Unlocked));
-        Subscribe<Action<DialogMobileSelectStage, StageData>>(h => DialogMobileSelectStage.EventTournamentSelected += h, h => DialogMobileSelectStage.EventTournamentSelected -= h,
-            (_, node) => SetStageUnlocked(node.CanStartStage));
         Subscribe(h => Hangar.EventNewPlanesInHangar += h, h => Hangar.EventNewPlanesInHangar -= h, EvNewPlanesInHangar);
         Subscribe(h => DialogMobileSelectStage.EventIntroShowButtons += h, h => DialogMobileSelectStage.EventIntroShowButtons -= h, EvIntroShowButtons);
+        Subscribe<Action<DialogMobileSelectStage, StageData>>(h => DialogMobileSelectStage.EventStageSelected += h, h => DialogMobileSelectStage.EventStageSelected -= h,
+            EvStageSelected);
+        Subscribe<Action<DialogMobileSelectStage, StageData>>(h => DialogMobileSelectStage.EventTournamentSelected += h, h => DialogMobileSelectStage.EventTournamentSelected -= h,
+            EvTournamentSelected);
+        Subscribe(h => DialogMobileSelectStage.EventGiftForVideoCompleted += h, h => DialogMobileSelectStage.EventGiftForVideoCompleted -= h, EvGiftForVideoCompleted);
+        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventShowGiftButton += h, h => DialogMobileSelectStage.EventShowGiftButton -= h,
+            EvShowGiftButton);
+        Subscribe(h => PanelMobileSSAds.EventBecameVisible += h, h => PanelMobileSSAds.EventBecameVisible -= h, EvAdsPanelBecameVisible);
+        Subscribe(h => PanelMobileSSAds.EventBtnCollectGiftPressed += h, h => PanelMobileSSAds.EventBtnCollectGiftPressed -= h, EvAdsPanelCollectGiftPressed);
+        Subscribe<Action<bool>>(h => DialogMobileVLAward.EventBackgroundEndShowing += h, h => DialogMobileVLAward.EventBackgroundEndShowing -= h,
+            EvAwardBackgroundEndShowing);
+        Subscribe<Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>>(h => DialogMobileVLAward.EventGiftAtTarget += h,
+            h => DialogMobileVLAward.EventGiftAtTarget -= h, EvGiftAtTarget);
         Subscribe(h => Shop.DialogMobileUpgradeShopTutorial.EventBoughtUpgrade += h, h => Shop.DialogMobileUpgradeShopTutorial.EventBoughtUpgrade -= h,
             EvTutorialBoughtUpgrade);
+        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h, EvQuitConfirmBecameVisible);
+    }
+
+    private void EvStageSelected(DialogMobileSelectStage hub, StageData node)
+    {
+        SetStageUnlocked(node.Unlocked);
+        Unsubscribe((Action<DialogMobileSelectStage, TournamentStageData?>)EvTournamentStatusChanged);
+    }
+
+    private void EvTournamentSelected(DialogMobileSelectStage hub, StageData node)
+    {
+        SetStageUnlocked(node.CanStartStage);
+        Unsubscribe((Action<DialogMobileSelectStage, TournamentStageData?>)EvTournamentStatusChanged);
+        Subscribe<Action<DialogMobileSelectStage, TournamentStageData?>>(h => DialogMobileSelectStage.EventTournamentStatusChanged += h,
+            h => DialogMobileSelectStage.EventTournamentStatusChanged -= h, EvTournamentStatusChanged);
+    }
+
+    /// <summary>While a tournament node is selected its start follows the timetable (a node that is gone leaves the button as it was).</summary>
+    private void EvTournamentStatusChanged(DialogMobileSelectStage hub, TournamentStageData? node)
+    {
+        if (node is null) return;
+        SetStageUnlocked(node.CanStartStage);
+    }
+
+    // The gift button takes the start's place while a gift waits or the gift shop's video gift comes back.
+    private void EvGiftForVideoCompleted() => SetVisible(false);
+
+    private void EvShowGiftButton(DialogMobileSelectStage hub) => Visible = false;
+
+    private void EvAdsPanelCollectGiftPressed() => Visible = false;
+
+    private void EvAwardBackgroundEndShowing(bool wreck) => Visible = true;
+
+    /// <summary>A ship gift flying into the hangar plays the press effects; the award itself has put the ship in the hangar.</summary>
+    private void EvGiftAtTarget(DialogMobileVLAward.EGiftTarget target, GiftQueue.GiftData gift)
+    {
+        if (target != DialogMobileVLAward.EGiftTarget.HangarShips) return;
+        EnableFxOnTouchDown(true, false);
+    }
+
+    private void EvAdsPanelBecameVisible()
+    {
+        m_bDialogPanelOpened = true;
+        Enabled = m_bEnabledWish;
+        Unsubscribe((Action)EvAdsPanelEndHiding);
+        Subscribe(h => PanelMobileSSAds.EventEndHiding += h, h => PanelMobileSSAds.EventEndHiding -= h, (Action)EvAdsPanelEndHiding);
+    }
+
+    private void EvAdsPanelEndHiding()
+    {
+        m_bDialogPanelOpened = false;
+        Enabled = true;
+        Unsubscribe((Action)EvAdsPanelEndHiding);
+    }
+
+    /// <summary>The quit question over a shown button turns it off until the question has gone.</summary>
+    private void EvQuitConfirmBecameVisible()
+    {
+        if (!Visible) return;
+        Unsubscribe((Action)EvQuitConfirmEndHiding);
+        Subscribe(h => PanelMobileSSQuitGameConfirm.EventEndHiding += h, h => PanelMobileSSQuitGameConfirm.EventEndHiding -= h, (Action)EvQuitConfirmEndHiding);
+        m_bDialogPanelOpened = true;
+        Enabled = false;
+    }
+
+    private void EvQuitConfirmEndHiding()
+    {
+        m_bDialogPanelOpened = false;
+        Enabled = true;
     }
 
     /// <summary>While the guided shop visit is due, the way on is the shop: the start stays hidden until the guided purchase.</summary>
@@ -88,6 +168,7 @@ public partial class ButtonMobileStartGame : TButton
     {
         Enabled = true;
         if (HiddenByTutorial) HideForTutorial();
+        else Visible = true;
     }
 
     private void EvTutorialBoughtUpgrade()
@@ -113,7 +194,9 @@ public partial class ButtonMobileStartGame : TButton
     {
         Hangar.EnableCounter = true;
         Refresh();
+        // Hidden until the arrival's buttons step, unless the hub opens straight on the extras.
         if (HiddenByTutorial) HideForTutorial();
+        else if (!DialogMobileSelectStage.BackFromExtras) SetVisible(false);
     }
 
     /// <summary>Follows the selected node: only a playable stage can be started.</summary>

@@ -21,10 +21,26 @@ public partial class DialogMobileSelectStage
     private void EvDialogQuitGameEndFadingToSelectStage() => ReEnterAfterStage();
 
     // The timetable, the sign-in or the friends changed: every tournament tile looks again.
+    // While a tournament is the selected type the start button hears of it, and a tournament that has gone
+    // gives its selection back to the first stage.
     private void EvTournamentStatusChanged()
     {
         foreach (var tile in _TournamentStages) tile?.UpdateStatus();
         if (Alive(_PopUpStageDetails) && Alive(_PopUpStageDetails!._PopUpTournamentsDetails)) _PopUpStageDetails._PopUpTournamentsDetails!.UpdateStatus();
+        if (GameSettings.SelectedStageType != GameSettings.EStageType.TOURNAMENT) return;
+        S.EventTournamentStatusChanged?.Invoke(this, SelectedNode as TournamentStageData);
+        var tournament = Noctaris.Tournaments.Tournament.IsSingletonCreated ? Noctaris.Tournaments.Tournament.singleton : null;
+        if (tournament is not null && !tournament.GetIsTournamentVisible(GameSettings.SelectedTournamentType))
+            EvBtnStagePressed(0, GameSettings.EStageType.NORMAL, false);
+    }
+
+    /// <summary>The tournament timetable is heard from each set-up until a start (remove, then add).</summary>
+    private void ListenToTournamentStatus(bool listen)
+    {
+        Unsubscribe((Action)EvTournamentStatusChanged);
+        if (listen)
+            Subscribe(h => Noctaris.Tournaments.Tournament.EventTournamentStatusChanged += h, h => Noctaris.Tournaments.Tournament.EventTournamentStatusChanged -= h,
+                (Action)EvTournamentStatusChanged);
     }
 
     /// <summary>The full re-entry after a stage: the map is set up again, the hub shows and the arrival runs.</summary>
@@ -237,6 +253,9 @@ public partial class DialogMobileSelectStage
     {
         var node = SelectedNode;
         if (node is null || !node.CanStartStage || !TryLeave()) return;
+        // From the press on no gift button is raised and the timetable is not followed: the next set-up listens again.
+        Noctaris.Progression.GiftQueue.EventGiftAddedToQueue -= EvGiftAddedToQueue;
+        ListenToTournamentStatus(false);
         GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
         GameInput.IsActive = false;
         StageStart.AdvanceTutorial();

@@ -74,6 +74,12 @@ public partial class DialogMobileSelectStage : TDialog
     /// <summary>A normal node was pressed or selected (the node pressed).</summary>
     [WorldLocal] public static partial event Action<DialogMobileSelectStage, StageData>? EventStageSelected;
 
+    /// <summary>
+    /// The tournament timetable changed while a tournament is the selected type (the selected tournament node,
+    /// or none when the selection is not one).
+    /// </summary>
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage, TournamentStageData?>? EventTournamentStatusChanged;
+
     /// <summary>A tournament node was selected.</summary>
     [WorldLocal] public static partial event Action<DialogMobileSelectStage, StageData>? EventTournamentSelected;
 
@@ -221,8 +227,6 @@ public partial class DialogMobileSelectStage : TDialog
         Subscribe(h => TMission.EventMissionCompleted += h, h => TMission.EventMissionCompleted -= h, (Action<TMission>)EvMissionCompleted);
         Subscribe(h => DialogMobileStageSummary.EventEndFadingToSelectStage += h, h => DialogMobileStageSummary.EventEndFadingToSelectStage -= h,
             (Action)EvDialogStageSummaryEndFadingToSelectStage);
-        Subscribe(h => Noctaris.Tournaments.Tournament.EventTournamentStatusChanged += h, h => Noctaris.Tournaments.Tournament.EventTournamentStatusChanged -= h,
-            (Action)EvTournamentStatusChanged);
         Subscribe(h => Noctaris.Tournaments.DialogMobileTournamentGC.EventEndFadingToSelectStage += h,
             h => Noctaris.Tournaments.DialogMobileTournamentGC.EventEndFadingToSelectStage -= h, (Action)EvDialogUpgradeShopEndFadingToSelectStage);
         Subscribe(h => DialogMobileStageFriendsToBeat.EventEndFadingToSelectStage += h, h => DialogMobileStageFriendsToBeat.EventEndFadingToSelectStage -= h,
@@ -313,6 +317,7 @@ public partial class DialogMobileSelectStage : TDialog
     {
         S.EventStartInitializing?.Invoke(this);
         m_bInitialized = true;
+        ListenToTournamentStatus(true);
         int stored = GameSettings.SelectedStage;
         m_nSelectedStageIndex = Math.Max(stored - 1, 0);
         var type = GameSettings.SelectedStageType;

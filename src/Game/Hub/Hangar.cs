@@ -311,6 +311,10 @@ public partial class Hangar : TSingleton<Hangar>
         {
             m_fTimePassed = 0f;
             m_fLastRecordedTime = Time.RealSinceStart;
+            // A hangar that was full at start-up never computed its period: the next ship needs one now, or it
+            // would read as full (and be made at once) until the next start-up.
+            if (v < max && m_fCurrentTimeProduction <= 0f && SaveGame.TutorialStatus == SaveGame.ETutorialStatus.COMPLETED)
+                m_fCurrentTimeProduction = TotalTimeProduction;
         }
         if (!(m_bBuildForWeekendEnabled && v > m_nNumPlanesInHangar))
         {

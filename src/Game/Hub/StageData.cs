@@ -526,7 +526,7 @@ public class NormalStageData : StageData
             VipIconVisible = true;
             CargoIconVisible = false;
         }
-        else if (Shop.Promocje.IsCargoAvailable(m_nStageNumber))
+        else if (promotions.IsCargoAvailable(m_nStageNumber))
         {
             CargoIconVisible = true;
             VipIconVisible = false;

@@ -14,7 +14,7 @@ namespace Noctaris.Hub;
 /// </summary>
 public class TStagesMover : TDialogComponent
 {
-    /// <summary>Drag steps shorter than this (world units per touch event) are ignored.</summary>
+    /// <summary>How far (world units) a touch moves before the map follows it; steps under it add up till then.</summary>
     public const float MinDragStep = 0.2f;
 
     /// <summary>Speeds and distances below this count as at rest.</summary>
@@ -130,6 +130,7 @@ public abstract class StagesMoverAxis : TStagesMover
         if (m_nTouchID != -1 && !(IsActive && RayHits(coRay))) return false;
         if (!base.EvBtnDown(coRay, nID, vPos, coCamera, performAction)) return false;
         m_vPrevPosition = vPos;
+        m_bDragging = false;
         m_vDestPosition = RootPosition;
         SetMotion(false);
         return true;
@@ -139,11 +140,18 @@ public abstract class StagesMoverAxis : TStagesMover
     {
         if (cInputData.nID != m_nTouchID || m_nTouchID == -1) return;
         float s = WorldAxis(cInputData.coCamera, cInputData.vPos, Vertical) - WorldAxis(cInputData.coCamera, m_vPrevPosition, Vertical);
-        if (MathF.Abs(s) < MinDragStep) s = 0f;
-        m_vDeltaSpeed = Speed(s);
+        // A finger's jitter must not move the map: until the touch has gone the threshold's way, its small steps
+        // add up (the start point stays); past it the map follows every step, so a slow mouse drag moves it too.
+        // Only a step of the threshold or more gives the map a speed to coast with on release.
+        if (!m_bDragging && MathF.Abs(s) < MinDragStep) return;
+        m_bDragging = true;
+        m_vDeltaSpeed = Speed(MathF.Abs(s) < MinDragStep ? 0f : s);
         Drag(s);
         m_vPrevPosition = cInputData.vPos;
     }
+
+    // The touch has moved past the threshold: the map follows it.
+    private bool m_bDragging;
 
     /// <summary>One drag step of <paramref name="s"/> world units along the axis.</summary>
     protected abstract void Drag(float s);

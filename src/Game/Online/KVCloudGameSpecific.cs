@@ -230,7 +230,7 @@ public static partial class KVCloudGameSpecific
                 if (ParseFloat(value) is float sf && sf > PlayerPrefsWrapper.GetFloatSecure(key, 0f)) PlayerPrefsWrapper.SetFloatSecure(key, sf);
                 break;
             case EKeyType.MISSION:
-                HandleMission(key, ParseInt(value, 0));
+                HandleMission(key, value);
                 break;
             case EKeyType.UPGRADE:
                 if (Plain(key) is { } upgrade) MergeUpgrade(upgrade, ParseInt(Plain(value), -1));
@@ -246,7 +246,7 @@ public static partial class KVCloudGameSpecific
                 if (Plain(key) is { } skin) MergeSkin(skin, ParseInt(Plain(value), 0), S.EventSkinFromCloud);
                 break;
             case EKeyType.TROPHY:
-                if (Plain(key) is { } trophy) HandleTrophy(trophy, Plain(value) ?? "");
+                HandleTrophy(key, value);
                 break;
             case EKeyType.PRESTIGE:
                 S.EventPrestigeFromCloud?.Invoke(value);
@@ -279,10 +279,13 @@ public static partial class KVCloudGameSpecific
     /// Mission states: 0 not done, 2 done in the last run, 1 done and shown. A 1 always wins; any other done
     /// state wins only over "not done", and then counts as shown.
     /// </summary>
-    public static void HandleMission(string key, int value)
+    /// <param name="key">The entry's key, as the cloud file holds it (plain for missions).</param>
+    /// <param name="value">The entry's value, as the cloud file holds it: a plain integer (0 when unreadable).</param>
+    public static void HandleMission(string key, string? value)
     {
         int local = PlayerPrefsWrapper.GetInt(key, 0);
-        if (value == 1 || (value > 0 && local == 0)) PlayerPrefsWrapper.SetInt(key, 1);
+        int cloud = ParseInt(value, 0);
+        if (cloud == 1 || (cloud > 0 && local == 0)) PlayerPrefsWrapper.SetInt(key, 1);
     }
 
     /// <summary>
@@ -361,9 +364,14 @@ public static partial class KVCloudGameSpecific
         announce?.Invoke(name);
     }
 
-    /// <summary>Merges one trophy entry (plain key and value) by its key's prefix.</summary>
-    public static void HandleTrophy(string name, string value)
+    /// <summary>
+    /// Merges one trophy entry by its key's prefix, after turning key and value (scrambled, as the cloud file
+    /// holds them) back to plain text; an entry that does not turn back is left out.
+    /// </summary>
+    public static void HandleTrophy(string key, string? value)
     {
+        if (Plain(key) is not { } name) return;
+        value = Plain(value) ?? "";
         if (name.StartsWith("BossKills_", StringComparison.Ordinal))
         {
             int cloud = ParseInt(value, 0);

@@ -53,6 +53,12 @@ public partial class KVCloudManager : TSingleton<KVCloudManager>
         SubscribeSignIn();
     }
 
+    // Closing the window without the quit question sends the progress too (the upload is not waited for).
+    protected override void OnQuit()
+    {
+        if (IsRegisteredInstance) SendDataToCloud();
+    }
+
     /// <summary>The sign-in and sign-out handlers of the working manager.</summary>
     protected virtual void SubscribeSignIn()
     {

@@ -321,7 +321,14 @@ public static partial class KVCloudWrapperAndroidGoogle
     private static void EvLoadingDataFromHerokuFailed(string text)
     {
         S.IsLoadingData = false;
-        if (text != "file not found") EngineLog.Warning(LogPrefix + "download failed: " + text);
+        if (text != "file not found")
+        {
+            EngineLog.Warning(LogPrefix + "download failed: " + text);
+            return;
+        }
+        // A player the server has just registered has no cloud file yet: the progress made so far goes up now,
+        // not only at the next hub or quit question (another installation may enter the code before either).
+        KVCloudManager.SendDataToCloud();
     }
 
     private static void EvLoadingDataFromHerokuSuccess(string text)

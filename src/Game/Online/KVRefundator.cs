@@ -195,7 +195,7 @@ public partial class KVRefundator : Behaviour
                     PlayerPrefsWrapper.SetFloat(key, f);
                 break;
             case EKeyType.MISSION:
-                KVCloudGameSpecific.HandleMission(key, KVCloudGameSpecific.ParseInt(value, 0));
+                KVCloudGameSpecific.HandleMission(key, value);
                 break;
             case EKeyType.UPGRADE:
                 if (Plain(key) is { } upgrade) KVCloudGameSpecific.MergeUpgrade(upgrade, KVCloudGameSpecific.ParseInt(Plain(value), -1));

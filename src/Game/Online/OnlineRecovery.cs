@@ -26,8 +26,10 @@ public static class OnlineRecovery
         UnknownCode,
         /// <summary>Too many codes were tried from here lately.</summary>
         TooManyTries,
-        /// <summary>The server could not be reached, or the game service is signed out.</summary>
+        /// <summary>The server could not be reached (no network, or no answer).</summary>
         NoServer,
+        /// <summary>The game service did not sign in, so this installation has no id to link.</summary>
+        NotSignedIn,
     }
 
     /// <summary>The code this installation holds for its player, or null (none issued here or entered here yet).</summary>
@@ -69,9 +71,13 @@ public static class OnlineRecovery
 
     /// <summary>
     /// Links this installation to the player of <paramref name="typed"/>: on success the credentials and the
-    /// code are kept, the identity signs in again and the cloud file is fetched to be merged.
+    /// code are kept, the identity signs in again and the cloud file is fetched to be merged. Before the game
+    /// service has signed in the link waits for its sign-in (and asks for one); a failed sign-in answers
+    /// <see cref="ELinkOutcome.NotSignedIn"/>, an unreachable server <see cref="ELinkOutcome.NoServer"/>.
     /// </summary>
-    public static void Link(string typed, Action<ELinkOutcome> done)
+    public static void Link(string typed, Action<ELinkOutcome> done) => Link(typed, done, waitedForSignIn: false);
+
+    private static void Link(string typed, Action<ELinkOutcome> done, bool waitedForSignIn)
     {
         string? bare = RecoveryCodeText.Normalize(typed);
         if (bare is null)
@@ -79,10 +85,41 @@ public static class OnlineRecovery
             done(ELinkOutcome.NotACode);
             return;
         }
-        string gameServiceId = KVGameCenterWrapper.IsSingletonCreated ? KVGameCenterWrapper.singleton.PlayerIdentifier ?? string.Empty : string.Empty;
-        if (gameServiceId.Length == 0 || !NetTransporter.IsOnline(out _))
+        if (!NetTransporter.IsOnline(out _))
         {
             done(ELinkOutcome.NoServer);
+            return;
+        }
+        var service = KVGameCenterWrapper.IsSingletonCreated ? KVGameCenterWrapper.singleton : null;
+        string gameServiceId = service?.PlayerIdentifier ?? string.Empty;
+        if (gameServiceId.Length == 0)
+        {
+            // A code entered before the game service has signed in (a new installation, before its first hub):
+            // the link waits for the sign-in, asking for it when none is under way.
+            if (service is null || waitedForSignIn)
+            {
+                done(ELinkOutcome.NotSignedIn);
+                return;
+            }
+            void SignedIn()
+            {
+                Unhook();
+                Link(typed, done, waitedForSignIn: true);
+            }
+            void Failed(string error)
+            {
+                Unhook();
+                EngineLog.Info("OnlineRecovery: the game service did not sign in (" + error + "); the code waits for another try.");
+                done(ELinkOutcome.NotSignedIn);
+            }
+            void Unhook()
+            {
+                KVGameCenterWrapper.EventPlatformLogInSuccess -= SignedIn;
+                KVGameCenterWrapper.EventPlatformLogInFailed -= Failed;
+            }
+            KVGameCenterWrapper.EventPlatformLogInSuccess += SignedIn;
+            KVGameCenterWrapper.EventPlatformLogInFailed += Failed;
+            if (!service.PlatformIsLoggingIn) service.PlatformLogIn();
             return;
         }
         string data = HerokuStatistics.Json(w =>

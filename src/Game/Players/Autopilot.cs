@@ -152,7 +152,9 @@ public sealed class Autopilot : IInputSource
                     continue;
                 float cost = Danger(ship, c, pivot);
                 cost += 0.35f * MathF.Abs(c.Z - cruiseZ);
-                if (bonus is { } b && prey is null) cost += 0.5f * Vector3.Distance(c, b);
+                // A card is worth more than any gun: the pilot goes for it whatever it is shooting at.
+                if (bonus is { } bc && _bonusIsCard) cost += 2f * Vector3.Distance(c, bc);
+                else if (bonus is { } b && prey is null) cost += 0.5f * Vector3.Distance(c, b);
                 else if (bonus is { } b2) cost += 0.25f * Vector3.Distance(c, b2);
                 if (prey is not null) cost += 0.9f * MathF.Abs(c.X - (prey.Position.X + _aimBias));
                 else cost += 0.15f * MathF.Abs(c.X - (pivot.X + _weaveSide * 1.5f));
@@ -315,21 +317,33 @@ public sealed class Autopilot : IInputSource
         return best;
     }
 
-    // The nearest pick-up on the lower two thirds of the screen.
+    // The nearest pick-up on the lower two thirds of the screen: the pooled ones and a card (a card is made
+    // on its own, outside the pools; looked for a few times a second).
     private Vector3? NearestBonus(Camera cam, Vector3 ship)
     {
         Vector3? best = null;
         float bestD = float.MaxValue;
-        foreach (var node in ActivePooled("bonus-", _pooled))
+        bool Consider(Vector3 pos)
         {
-            var pos = node.Transform.Position;
             var s = ToScreen(cam, pos);
-            if (s.X < 0f || s.X > Screen.Width || s.Y < 0f || s.Y > 0.66f * Screen.Height) continue;
+            if (s.X < 0f || s.X > Screen.Width || s.Y < 0f || s.Y > 0.66f * Screen.Height) return false;
             float d = Vector3.DistanceSquared(pos, ship);
             if (d < bestD) (best, bestD) = (pos, d);
+            return true;
         }
+        _bonusIsCard = false;
+        if (_frame % 10 == 0) _card = GameObject.FindFirstOfType<BonusCard>();
+        if (_card is { } card && Behaviour.Exists(card) && card.GameObject.ActiveInHierarchy && Consider(card.Transform.Position))
+        {
+            _bonusIsCard = true;
+            return best;
+        }
+        foreach (var node in ActivePooled("bonus-", _pooled)) Consider(node.Transform.Position);
         return best;
     }
+
+    private BonusCard? _card;
+    private bool _bonusIsCard;
 
     // The active objects of every pool whose id starts with prefix, gathered into the reused list (it runs every
     // frame, so it allocates nothing).

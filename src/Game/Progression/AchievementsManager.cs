@@ -41,7 +41,8 @@ public class AchievementsManager : TSingleton<AchievementsManager>
     /// <summary>
     /// What an achievement counts, as steps done of its steps, from the stored progress: the stages completed with
     /// its ship (of 13), the Insane missions of its stage (of 4), the Nightmare missions of stages 1 to 13 (of 52),
-    /// the gift presses, the complete ships, the cards. Null for an achievement that is done in one go.
+    /// the gift presses, the complete ships, the cards; the first tournament start and the cleared stage 5 as one
+    /// step. Null for an achievement that counts nothing here.
     /// </summary>
     public static (int Done, int Steps)? Progress(string achievementId)
     {
@@ -73,6 +74,12 @@ public class AchievementsManager : TSingleton<AchievementsManager>
             {
                 var skins = SkinsManager.singleton;
                 return (Math.Min(skins.NumCollectedSkins, skins._AllSkins.Length), skins._AllSkins.Length);
+            }
+            // Done in one go (a first tournament start, stage 5 cleared of every enemy): a single step.
+            case 1 or 4:
+            {
+                bool done = IsSingletonCreated ? singleton.m_tAchievementsStatus[index] : PlayerPrefsWrapper.GetIntSecure(KeyJustUnlockedPrefix + number, 0) == 1;
+                return (done ? 1 : 0, 1);
             }
             case 6 when CardsManager.IsSingletonCreated:
             {

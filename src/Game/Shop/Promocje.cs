@@ -148,18 +148,14 @@ public partial class Promocje : TSingleton<Promocje>, IRunPromotion
 
     // ---- Questions ----
 
-    /// <summary>True when the current promotion is a cargo promotion, for whichever stage.</summary>
-    public static bool IsCargoAvailable() => IsSingletonCreated && singleton.IsCargoAvailableNow;
+    /// <summary>True when this instance's current promotion is a cargo promotion, for whichever stage.</summary>
+    public bool IsCargoAvailable() => IsCurrent(eTypPromocji.CARGO);
 
-    /// <summary>True when the current promotion is a cargo promotion for <paramref name="stage"/>.</summary>
-    public static bool IsCargoAvailable(int stage) => IsSingletonCreated && singleton.CargoAvailable(stage);
+    /// <summary>True when this instance's current promotion is a cargo promotion for <paramref name="stage"/>.</summary>
+    public bool IsCargoAvailable(int stage) => CargoAvailable(stage);
 
-    bool IRunPromotion.IsCargoAvailable(int stage) => CargoAvailable(stage);
-
-    /// <summary>This instance's answer to <see cref="IsCargoAvailable(int)"/>.</summary>
+    /// <summary>The stage form's rule (a test double may answer otherwise).</summary>
     protected virtual bool CargoAvailable(int stage) => IsCurrent(eTypPromocji.CARGO) && m_aktualna_promocja!.stage == stage;
-
-    public bool IsCargoAvailableNow => IsCurrent(eTypPromocji.CARGO);
 
     public bool isVipAvailable => IsCurrent(eTypPromocji.VIP);
 

@@ -50,15 +50,24 @@ public class HubControlsTests
     }
 
     [Fact]
-    public void ASlowDragDoesNotMoveTheMapAndTheWheelScrollsIt()
+    public void ASlowDragMovesTheMapWithoutCoastingAndTheWheelScrollsIt()
     {
         using var w = new HubWorld();
         var mover = w.Mover;
         float start = mover.RootPosition.Y;
-        // 0.1 world units a frame: below the drag threshold.
-        w.Drag(MapPoint(w), new Vector2(0f, 0.1f * PixelsPerUnit * 10), 10);
+        // 0.1 world units a frame, below the drag threshold: once the steps add up past it the map follows,
+        // and the release gives it no speed to coast with (it springs back inside its range).
+        w.Drag(MapPoint(w), new Vector2(0f, -0.1f * PixelsPerUnit * 10), 10, release: false);
+        Assert.Equal(start - 1f, mover.RootPosition.Y, 1);
+        float released = mover.RootPosition.Y;
+        w.T.Input.TouchUp(2);
+        w.T.Step(5);
+        Assert.Equal(released, mover.RootPosition.Y, 2);
+        w.Drag(MapPoint(w), new Vector2(0f, 0.1f * PixelsPerUnit * 10), 10, release: false);
+        w.T.Input.TouchUp(2);
+        w.T.Step();
         w.T.StepUntil(() => !mover.InMotion, 300);
-        Assert.Equal(start, mover.RootPosition.Y, 3);
+        Assert.Equal(start, mover.RootPosition.Y, 2);
 
         w.T.Input.SetPointer(MapPoint(w));
         w.T.Input.Wheel(2f);

@@ -45,6 +45,9 @@ public sealed class AwardShipModelTests
 
         Assert.Equal(skin.ShipName, d.ShipName!.Text);
         Assert.DoesNotContain("Skin", d.ShipName.Text, StringComparison.Ordinal);
+        // Announced as the bonus ship it is, nowhere as a part.
+        Assert.Equal("Bonus ship", d.textGiftTypeAds!.Text);
+        Assert.DoesNotContain(d.GetComponentsInChildren<Noctaris.Engine.Rendering.TextMesh>(false), t => t.Text.Contains("Ship part", StringComparison.Ordinal));
         var model = d.SkinController!;
         string shape = "Ship" + skin._SkinNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.All(model.shipRenderers, r => Assert.StartsWith(shape, r.GetComponent<MeshFilter>()!.SharedMesh!.Name));

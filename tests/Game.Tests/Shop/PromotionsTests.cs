@@ -79,6 +79,17 @@ public sealed class PromotionsTests : IDisposable
         Assert.False(PlayerPrefsWrapper.HasKeySecure("Promocja0"));
     }
 
+    [Theory]
+    [InlineData(Kind.CARGO, 3, true, true, false)]
+    [InlineData(Kind.VIP, 3, false, false, false)]
+    public void TheCargoQuestionsAnswerForTheirOwnInstance(Kind kind, int stage, bool any, bool atStage, bool elsewhere)
+    {
+        var p = Make();
+        p.m_aktualna_promocja = new Promocje.cPromocja { typ = (int)kind, stage = stage };
+        Assert.Equal((any, atStage, elsewhere), (p.IsCargoAvailable(), p.IsCargoAvailable(stage), p.IsCargoAvailable(stage + 1)));
+        Assert.Equal(atStage, ((Noctaris.Play.IRunPromotion)p).IsCargoAvailable(stage)); // what a run asks
+    }
+
     [Fact]
     public void ALaserOfferHalvesTheLaserOnlyAndItsPurchaseEndsIt()
     {

@@ -72,9 +72,10 @@ public sealed class GameServiceScreenTests : IDisposable
         Assert.Same(screen, _w.Manager.FocusDialog);
         Assert.Equal(EServiceScreen.Achievements, screen.Page);
         Assert.True(screen.Rows.Single(r => r.GameObject.Name == "RowNCTA_03").IsDone);
-        // What an open achievement counts is shown as steps; one done in one go keeps the service's percent.
+        // What an open achievement counts is shown as steps, one done in one go as a single step.
         string Count(string id) => screen.Rows.Single(r => r.GameObject.Name == "Row" + id).Progress!.Text;
-        Assert.Equal(("2/13", "2/4", "0/13", "0%"), (Count("NCTA_08"), Count("NCTA_27"), Count("NCTA_01"), Count("NCTA_05")));
+        Assert.Equal(("2/13", "2/4", "0/13"), (Count("NCTA_08"), Count("NCTA_27"), Count("NCTA_01")));
+        Assert.Equal(("0/1", "0/1"), (Count("NCTA_02"), Count("NCTA_05")));
         Assert.Equal("0/52", Count("NCTA_10"));
 
         // The quests tab sends the steps counted so far and shows them.

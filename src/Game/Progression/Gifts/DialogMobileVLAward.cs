@@ -154,7 +154,8 @@ public partial class DialogMobileVLAward : TDialog
         var loc = LocalizationManager.singleton;
         string kind = giftData.type switch
         {
-            GiftQueue.GiftType.Skin => "ID_FRIEND_PART",
+            // The returning player's bonus ship comes whole: it is no part.
+            GiftQueue.GiftType.Skin => giftData.source == GiftQueue.GiftSource.VeteranAward ? "ID_BONUS_SHIP" : "ID_FRIEND_PART",
             GiftQueue.GiftType.Card => FindCard(giftData.itemID) is { } card && !card.IsTimedActive() ? "ID_GIFT_CARD" : "ID_FRIEND_TIMECARD",
             GiftQueue.GiftType.Stars => "ID_FRIEND_STARS",
             _ => "ID_FRIEND_WRECK",

@@ -49,6 +49,8 @@ public partial class DialogMobileOptions
         UnknownCode,
         /// <summary>Too many codes were tried lately.</summary>
         TooManyTries,
+        /// <summary>The game service did not sign in, so there was nothing to link yet.</summary>
+        NotSignedIn,
     }
 
     [Setting] public KVScrollableItem? _SIRecovery;
@@ -226,6 +228,7 @@ public partial class DialogMobileOptions
                 OnlineRecovery.ELinkOutcome.NotACode => ERecoveryState.NotACode,
                 OnlineRecovery.ELinkOutcome.UnknownCode => ERecoveryState.UnknownCode,
                 OnlineRecovery.ELinkOutcome.TooManyTries => ERecoveryState.TooManyTries,
+                OnlineRecovery.ELinkOutcome.NotSignedIn => ERecoveryState.NotSignedIn,
                 _ => ERecoveryState.NoServer,
             });
         });
@@ -278,11 +281,12 @@ public partial class DialogMobileOptions
             ERecoveryState.Linked => "ID_RECOVERY_LINKED",
             ERecoveryState.NotACode => "ID_RECOVERY_NOT_A_CODE",
             ERecoveryState.UnknownCode => "ID_RECOVERY_UNKNOWN",
+            ERecoveryState.NotSignedIn => "ID_RECOVERY_NOT_SIGNED_IN",
             _ => "ID_RECOVERY_TOO_MANY",
         };
         _TextRecoveryStatus.Text = T(id);
         FitLine(_TextRecoveryStatus, _RecoveryStatusSize);
         _TextRecoveryStatus.Color = state is ERecoveryState.CopyFailed or ERecoveryState.NoPlayer or ERecoveryState.NoServer
-            or ERecoveryState.NotACode or ERecoveryState.UnknownCode or ERecoveryState.TooManyTries ? _NameErrorColor : _NameNoticeColor;
+            or ERecoveryState.NotACode or ERecoveryState.UnknownCode or ERecoveryState.TooManyTries or ERecoveryState.NotSignedIn ? _NameErrorColor : _NameNoticeColor;
     }
 }
