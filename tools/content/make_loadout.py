@@ -198,7 +198,7 @@ for i, s in enumerate(slot_objs):
         pad["_OnPressedRight"] = [ref(slot_controls[i + 1])]
     b["components"][1]["fields"]["_PadData"] = pad
 
-description = {"id": "description", "name": "Description", "layer": "GUI", "position": [0, -0.75, 0], "children": [
+description = {"id": "description", "name": "Description", "layer": "GUI", "position": [0, -0.2, 0], "children": [
     text("Name", (0, 0.22, -0.05), 0.07, value="", cid="skinName", colour="#FFE27A"),
     text("Positives", (0, -0.08, -0.05), 0.042, value="", cid="skinPos", colour="#B8FFC2"),
     text("Negatives", (0, -0.33, -0.05), 0.042, value="", cid="skinNeg", colour="#FF8A8A")]}
