@@ -53,9 +53,9 @@ public sealed class FriendNewsPanelTests
         t.Step(30);
         Assert.True(dialog._NewsRoot!.ActiveSelf);
         Assert.False(dialog._HintsRoot!.ActiveSelf);
-        if (language == "en") Assert.Equal("Ann beat your best score with 6,500!", dialog.ShownNews);
+        if (language == "en") Assert.Equal("Ann beat your best score with 6 500!", dialog.ShownNews);
         Assert.Contains("Ann", dialog._NewsText!.Text, StringComparison.Ordinal);
-        Assert.Contains("6,500", dialog._NewsText.Text, StringComparison.Ordinal);
+        Assert.Contains("6 500", dialog._NewsText.Text, StringComparison.Ordinal);
         Assert.Empty(GameNews.singleton!.news_queue);
 
         var picture = new ScreenPicture();
@@ -76,12 +76,12 @@ public sealed class FriendNewsPanelTests
     public void Each_kind_says_what_happened()
     {
         using var t = new TestWorld();
-        Assert.Equal("Ann 6,500", DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 0, n = 6500 }, "Ann"));
+        Assert.Equal("Ann 6 500", DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 0, n = 6500 }, "Ann"));
         new GameObject("Texts").AddComponent<LocalizationManager>();
         t.Step();
         var texts = LocalizationManager.singleton;
         Assert.Equal(texts.GetTextFormat("ID_NEWS_WRECK", "Bob", "0"), DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 1 }, "Bob"));
-        Assert.Equal(texts.GetTextFormat("ID_NEWS_PASSED_TOURNAMENT", "Bob", "1,234,567"),
+        Assert.Equal(texts.GetTextFormat("ID_NEWS_PASSED_TOURNAMENT", "Bob", "1 234 567"),
             DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 0, s = 3, n = 1_234_567 }, "Bob"));
     }
 }
