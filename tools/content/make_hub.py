@@ -170,7 +170,7 @@ for d in range(4):
     for m in range(4):
         rid = f"pg{d}r{m}"
         # One mission a line: its medal, then its description to the right.
-        row_objs.append({"name": f"Mission{m + 1}", "layer": "GUI", "position": [-1.55, 0.12 - 0.26 * m, 0], "children": [
+        row_objs.append({"id": rid, "name": f"Mission{m + 1}", "layer": "GUI", "position": [-1.55, 0.12 - 0.26 * m, 0], "children": [
             quad("Status", (0, 0, 0), (0.22, 0.22, 1), "Dialogs/MedalEmpty", cid=rid + "i"),
             text("Description", (0.22, 0, 0), 0.04, value="", cid=rid + "t", active=False, anchor="MiddleLeft")]})
         rows.append({"_Description": ref(rid + "t", None), "_StatusIcon": ref(rid + "i"),
@@ -186,13 +186,16 @@ for d in range(4):
             "_MissionsDetails": rows}
     if d < 3:
         bname = f"BtnNextDifficulty{d + 1}"
-        nb = button(bname, (1.75, -0.2, -0.05), (0.55, 0.42), label=">", kind="ButtonMobileNextDifficulty",
+        arrow = quad("Arrow", (0, 0, -0.05), (0.26, 0.26, 1), "Dialogs/PageArrow")
+        nb = button(bname, (1.75, -0.2, -0.05), (0.55, 0.42), kind="ButtonMobileNextDifficulty",
                     extra={"_MarkerNextDifficultyUnlocked": ref(f"nbm{d}")},
-                    children=[quad("NewMark", (0.22, 0.18, -0.06), (0.14, 0.14, 1), "Hub/NewMark", oid=f"nbm{d}", active=False)])
+                    children=[arrow, quad("NewMark", (0.22, 0.18, -0.06), (0.14, 0.14, 1), "Hub/NewMark", oid=f"nbm{d}", active=False)])
         kids.append(nb)
         page["_BtnNextDifficulty"] = ref(bname + "C")
         next_buttons.append(bname + "C")
-    page_objs.append({"id": f"pg{d}", "name": f"Page{d}", "layer": "GUI", "position": [px, 0, 0], "children": kids})
+    # In Arabic the mission lines read from the right: the medal at the right, the description leftwards of it.
+    page_objs.append({"id": f"pg{d}", "name": f"Page{d}", "layer": "GUI", "position": [px, 0, 0], "children": kids,
+                      "components": [{"type": "ReadingDirectionMirror", "fields": {"_Parts": [ref(f"pg{d}r{m}") for m in range(4)]}}]})
     pages.append(page)
     dot = {"id": f"Dot_{d + 1}", "name": f"Dot_{d + 1}", "layer": "GUI", "position": [0, 0, 0],
            "components": [{"type": "BoxCollider", "id": f"Dot_{d + 1}Hit", "fields": {"_Size": [0.5, 0.4, 0.2]}},
@@ -248,9 +251,16 @@ popup = {"id": "popup", "name": "PopUpStageDetails", "layer": "GUI", "position":
                       details_face, locked_face, tour_face]}
 
 # Buttons of the hub (routed by name): the difficulty arrows and the start.
-btn_left = button("BtnDificulty_L", (-2.35, -2.85, -1.3), (0.5, 0.9), label="<",
+def arrow_face(turn, size=0.34):
+    """The atlas's arrow on a button's face, turned round for the one pointing back."""
+    a = quad("Arrow", (0, 0, -0.05), (size, size, 1), "Dialogs/PageArrow")
+    a["rotation"] = [0, 0, turn]
+    return a
+
+
+btn_left = button("BtnDificulty_L", (-2.35, -2.85, -1.3), (0.5, 0.9), children=[arrow_face(180)],
                   pad={"_OnPressedRight": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
-btn_right = button("BtnDificulty_R", (2.35, -2.85, -1.3), (0.5, 0.9), label=">",
+btn_right = button("BtnDificulty_R", (2.35, -2.85, -1.3), (0.5, 0.9), children=[arrow_face(0)],
                    pad={"_OnPressedLeft": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
 btn_go = button("BtnGO", (0, 0, 0), (2.2, 0.8), label_id="ID_HUB_START", kind="ButtonMobileStartGame",
                 extra={"_NumShips": ref("BtnGOCount"), "_ColorActive": "#FFFFFFFF", "_ColorDisabled": "#8A93A3FF"},
