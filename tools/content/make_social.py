@@ -196,7 +196,7 @@ def add_friend():
     entry = {"id": "stAdd", "name": "StateAddFriend", "layer": "GUI", "children": [
         avatar("sel", (-2.05, 3.2, -0.4), 0.8),
         button("BtnAlias", (0.5, 3.2, -0.4), (3.6, 0.72), children=[
-            text("Field", (0, 0, -0.06), 0.075, cid="field", colour="#8C99B3"),
+            text("Field", (0, 0, -0.06), 0.06, cid="field", colour="#8C99B3"),
             quad("Cursor", (0, 0, -0.07), (0.04, 0.42, 1), "Social/Cursor", oid="cursor", active=False)]),
         text("Description", (0, 2.45, -0.4), 0.043, text_id="ID_SOCIAL_ID_HINT", oid="desc", colour="#B8C2D6"),
         text("AlreadyAdded", (0, 2.45, -0.4), 0.055, text_id="ID_SOCIAL_ALREADY_ADDED", oid="msgAlready", colour="#FFD21F", active=False),
@@ -281,8 +281,10 @@ def stage_slot(i):
         # The crown of the better score, kept behind the list's covers when scrolled under them.
         prop("LeftCrown", "Crown", (-2.2, -0.1, -0.12), rot=(18, 0, 0), scale=0.3, oid=p + "LCrown", active=False),
         prop("RightCrown", "Crown", (2.2, -0.1, -0.12), rot=(18, 0, 0), scale=0.3, oid=p + "RCrown", active=False)]}
+    # In Arabic the player's column (read first) stands on the right, as in the header.
     slot = {"id": p, "name": f"Stage{n:02d}", "layer": "GUI",
-            "components": [{"type": "KVScrollableItem", "id": p + "Item", "fields": {"_Size": [ROW_W, SLOT_H]}}],
+            "components": [{"type": "KVScrollableItem", "id": p + "Item", "fields": {"_Size": [ROW_W, SLOT_H]}},
+                           {"type": "ReadingDirectionMirror"}],
             "children": [root]}
     data = {"_Root": ref(p + "Root"), "_LeftCrown": ref(p + "LCrown"), "_RightCrown": ref(p + "RCrown"), "_LeftScore": ref(p + "L"),
             "_RightScore": ref(p + "R"), "_StageUnlocked": ref(p + "Unlocked"), "_StageLocked": ref(p + "Locked"),
@@ -318,10 +320,15 @@ def compare():
               "_StateStages": ref("cmpStages"), "_StateError": ref("cmpError"), "_ProgressBar": ref("barPivot"),
               "_Scroll": ref("stagesC"), "_StartAutoScrollAtStage": 9, "_AutoScrollSpeed": 1.5, "_RevealTime": 0.12}
     controls = [ref("BtnBackC"), ref("BtnDeleteC"), ref("stagesC")]
+    # The player and the friend, and Back and Delete, read in the language's direction: from the right in Arabic.
+    header = [{"id": "cmpHeader", "name": "Header", "layer": "GUI",
+               "components": [{"type": "ReadingDirectionMirror"}], "children": header}]
     children = [stages_root] + cover + header + [updating, error,
                                                  button("BtnBack", (-1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK"),
                                                  button("BtnDelete", (1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_SOCIAL_DELETE")]
-    return dialog_shell("DialogMobileGCCompareFriends", "DialogMobileGameCenterCompare", fields, controls, children, "ID_SOCIAL_COMPARE")
+    shell = dialog_shell("DialogMobileGCCompareFriends", "DialogMobileGameCenterCompare", fields, controls, children, "ID_SOCIAL_COMPARE")
+    shell["object"]["components"].append({"type": "ReadingDirectionMirror", "fields": {"_Parts": [ref("BtnBack"), ref("BtnDelete")]}})
+    return shell
 
 
 # ---- Avatar picker ----
