@@ -6,7 +6,7 @@ from functools import partial
 import json
 
 import scenekit
-from scenekit import SHIP_PARTS, emit, prop, quad, ref, ship_model, text, write
+from scenekit import SHIP_PARTS, emit, prop, quad, ref, ship_model, text, title_bar, write
 
 button = partial(scenekit.button, label_size=0.06)
 W = 5.6
@@ -282,6 +282,7 @@ copilot_dialog = {"object": {
                        "CopilotButtons": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS],
                        "CopilotNameText": ref("copName"), "Bonus1Text": ref("copDesc")}}],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                 title_bar(4.35, 0.5),
                  text("Title", (0, 4.35, -0.05), 0.08, text_id="ID_LOADOUT_COPILOT"),
                  text("CopilotName", (0, -2.15, -0.05), 0.07, value="", cid="copName", colour="#FFE27A"),
                  text("Description", (0, -2.65, -0.05), 0.045, value="", cid="copDesc")] + tiles + [back]}}

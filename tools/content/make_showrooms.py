@@ -8,7 +8,7 @@ import math
 import os
 
 import scenekit
-from scenekit import prop, quad, text, ref, button, write
+from scenekit import button, prop, quad, ref, text, title_bar, write
 
 BOSS_STAGES = range(1, 8)          # the dialog's dots reach seven bosses
 DEFAULT_BOSS = "Enemies/Boss"      # the boss of a stage whose scene names none (yet)
@@ -207,6 +207,7 @@ def title_dialog(name, title_id, kids, controls, fields):
         "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
                        {"type": name, "fields": dict({"_Components": controls + [ref("BtnBackC")], "_IsModal": True}, **fields)}],
         "children": [quad("Backdrop", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                     title_bar(4.3, 0.1),
                      text("Title", (0, 4.3, 0), 0.1, text_id=title_id, colour="#F2C14E")] + kids
                     + [gui_button("BtnBack", "BtnBack", (0, -4.3, -0.1), (2.0, 0.62), label_id="ID_BACK")]}}
 

@@ -2,7 +2,7 @@
 """Builds the social screens: the friends hub with its friend row, the add-friend dialog with its suggestion
 row, the registration gate, the compare dialog with its sixteen stage slots and the avatar picker. Run from the repository root;
 it rewrites the files it names at the end."""
-from scenekit import button, prop, quad, ref, text, write
+from scenekit import button, prop, quad, ref, text, title_bar, write
 
 W = 5.6
 ROW_W, ROW_H = 5.0, 0.85
@@ -16,7 +16,8 @@ def avatar(prefix, pos, size):
         text("Number", (0, 0, -0.01), size * 0.12, value="01", cid=prefix + "Number", colour="#10182A")]}
 
 
-def dialog_shell(name, kind, fields, controls, children, title_id):
+def dialog_shell(name, kind, fields, controls, children, title_id, title_width=4.6):
+    """A social dialog: its backdrop, its title on the skin's title bar (narrower where buttons stand beside it), its parts."""
     return {"object": {
         "name": name, "layer": "Dialog", "position": [0, 0, 9],
         "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
@@ -24,6 +25,7 @@ def dialog_shell(name, kind, fields, controls, children, title_id):
                                                                             "_HideOnAction": "ON_AWAKE"}},
                        {"type": kind, "fields": dict({"_DialogInOut": ref("fade"), "_Components": controls, "_IsModal": True}, **fields)}],
         "children": [quad("Backdrop", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                     title_bar(4.6, -0.35, width=title_width),
                      text("Title", (0, 4.6, -0.4), 0.09, text_id=title_id)] + children}}
 
 
@@ -169,7 +171,7 @@ def game_center():
         button("BtnActivatePush", (2.05, 4.62, -0.4), (1.3, 0.45), label_id="ID_SOCIAL_NOTIFICATIONS", label_size=0.045),
         button("BtnSelectAvatar", (-2.05, 4.62, -0.4), (1.3, 0.45), label_id="ID_SOCIAL_AVATAR", label_size=0.045),
         sign_in_panel(), ios_sign_in_panel(), push] + status
-    return dialog_shell("DialogMobileGameCenter", "DialogMobileGameCenter", fields, controls, children, "ID_SOCIAL_FRIENDS")
+    return dialog_shell("DialogMobileGameCenter", "DialogMobileGameCenter", fields, controls, children, "ID_SOCIAL_FRIENDS", title_width=2.6)
 
 
 # ---- Add a friend ----
