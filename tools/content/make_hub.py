@@ -5,7 +5,7 @@ Nightmare panel, and the scene "SelectStage" that holds them. Run from the repos
 the files it names at the end."""
 import math
 
-from scenekit import SHIP_PARTS, button, prop, quad, ref, ship_model, text, write
+from scenekit import SHIP_PARTS, button, prop, quad, ref, ship_model, text, title_bar, write
 from newspanel import news_fields, news_panel
 
 W = 5.6          # width of the portrait screen in dialog units
@@ -97,7 +97,11 @@ def stage_node(i, x, y, name, kind):
         data["_BonusStageNumber"] = "B1"
     if kind == "tournament":
         unlocked["children"][3] = quad("Cup", (0, 0.01, -0.08), (0.44, 0.44, 1), "Hub/TournamentCup")
-        children.append(text("Name", (0, 0.58, -0.1), 0.045, text_id="ID_TOURNAMENT"))
+        # The caption stands on a plate of its own above the ring, readable over any ground.
+        children.append(title_bar(0.86, -0.09, width=1.5, height=0.34))
+        caption = text("Name", (0, 0.86, -0.1), 0.045, text_id="ID_TOURNAMENT")
+        caption["components"][1] = {"type": "LocalizationTextMesh", "fields": {"_TextID": "ID_TOURNAMENT", "_MaxCharacterSize": 0.045, "_MaxSize": [1.3, 0.28, 0]}}
+        children.append(caption)
         # The ring round the tile turns with the tournament's time left; it shows in every state of the tile.
         children.append({"id": p + "Timer", "name": "TimerRing", "layer": "GUI", "position": [0, 0, 0.01], "scale": [1.12, 1.12, 1],
                          "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}}, {"type": "RingMesh", "fields": {"_inner": 0.8}},
