@@ -289,9 +289,12 @@ def fitted(t, box):
 # right of the path the map's stage nodes take as it scrolls, in the place the gift button takes when a gift
 # waits (the panel fades out for it).
 speed_up = button("BtnSpeedUpHangar", (0, -0.26, -0.05), (1.0, 0.42), kind="ButtonMobileSUPlaneProduction",
+                  # The price reads as stars: the star, then the number beside it.
                   children=[{"id": "prodCost", "name": "Cost", "layer": "GUI", "position": [0, 0, -0.05], "children": [
-                      dict(text("Affordable", (0, 0, 0), 0.065, value="0", colour="#FFE27A"), id="prodAffordable"),
-                      dict(text("NotAffordable", (0, 0, 0), 0.065, value="0", colour="#FF8A8A", active=False), id="prodNotAffordable")]}])
+                      quad("Star", (-0.27, 0, 0), (0.2, 0.2, 1), "Shop/StarOn"),
+                      dict(text("Affordable", (-0.13, 0, 0), 0.06, value="0", colour="#FFE27A", anchor="MiddleLeft"), id="prodAffordable"),
+                      dict(text("NotAffordable", (-0.13, 0, 0), 0.06, value="0", colour="#FF8A8A", anchor="MiddleLeft", active=False),
+                           id="prodNotAffordable")]}])
 production = {"id": "prod", "name": "PanelMobileSSPlaneProduction", "layer": "GUI", "position": [2.15, 4.3, -1.3],
               "components": [{"type": "PanelMobileSSPlaneProduction", "fields": {
                   "_FadeInOut": ref("prodBody", "DialogFadeInOut"), "_CostRoot": ref("prodCost"), "_MaxNumPlanesID": "ID_HANGAR_FULL",
