@@ -105,9 +105,9 @@ def unlock_burst(oid):
         "_ColorOverLifetime": {"colors": [["#FFFFFF", 0.0], ["#FFB020", 1.0]], "alphas": [[1.0, 0.0], [1.0, 0.5], [0.0, 1.0]]}}}]}
 
 
-def gui_button(name, oid, pos, size, label_id=None, label=None, face=None, label_size=0.075):
+def gui_button(name, oid, pos, size, label_id=None, label=None, face=None, label_size=0.075, label_pos=(0, 0, -0.05), label_box=None):
     """A dialog button whose object name may repeat (one medal per boss) while its ids stay unique."""
-    b = button(oid, pos, size, label_id=label_id, label=label, label_size=label_size)
+    b = button(oid, pos, size, label_id=label_id, label=label, label_size=label_size, label_pos=label_pos, label_box=label_box)
     b["name"] = name
     if face:
         b["children"][0]["components"][1]["fields"]["_sharedMaterials"] = [{"asset": face}]
@@ -123,11 +123,16 @@ def boss_panel(i):
     fields = {}
     for k, (d, label_id) in enumerate(DIFFS):
         x = -1.95 + k * 1.3
-        on = gui_button(f"Btn{d}", f"m{i}{d}On", (0, 0, 0), (1.2, 0.5), label_id=label_id, face="Dialogs/Medal", label_size=0.05)
+        # A button face with the medal at its left and the difficulty's name beside it: the earned medal on the
+        # button's own face, the empty one on the disabled face.
+        on = gui_button(f"Btn{d}", f"m{i}{d}On", (0, 0, 0), (1.2, 0.5), label_id=label_id, label_size=0.05,
+                        label_pos=(0.15, 0, -0.05), label_box=(0.76, 0.4))
+        on["children"].append(quad("Medal", (-0.42, 0, -0.05), (0.28, 0.28, 1), "Dialogs/Medal"))
         # One of the two stands in the slot: the empty medal until the code shows the boss's earned ones.
         on["active"] = False
-        off = gui_button(f"Btn{d}Disabled", f"m{i}{d}Off", (0, 0, 0), (1.2, 0.5), label_id=label_id, face="Dialogs/MedalEmpty",
-                         label_size=0.05)
+        off = gui_button(f"Btn{d}Disabled", f"m{i}{d}Off", (0, 0, 0), (1.2, 0.5), label_id=label_id, face="Dialogs/ButtonDisabled",
+                         label_size=0.05, label_pos=(0.15, 0, -0.05), label_box=(0.76, 0.4))
+        off["children"].append(quad("Medal", (-0.42, 0, -0.05), (0.28, 0.28, 1), "Dialogs/MedalEmpty"))
         medals.append({"id": f"m{i}{d}Slot", "name": f"Medal{d}", "layer": "GUI", "position": [x, 0, 0], "children": [on, off]})
         controls += [ref(f"m{i}{d}OnC"), ref(f"m{i}{d}OffC")]
         fields.setdefault(f"_BtnMedal{d}On", []).append(ref(f"m{i}{d}OnC"))
