@@ -166,9 +166,14 @@ def pointer(name, size):
 
 
 def tutorial_welcome():
+    # Laid out like an equipment's page of the same panel: the title at the top, the single shot the visit
+    # starts with turning over its glow, the words under it.
     return {"object": {"name": "TutorialWelcome", "layer": "GUI", "position": [0, 0, 0], "children": [
-        text("Title", (0, 0.62, 0), 0.075, text_id="ID_SHOP_TUT_WELCOME_TITLE", colour="#FFE27A"),
-        text("Body", (0, -0.35, 0), 0.052, text_id="ID_SHOP_TUT_WELCOME")]}}
+        text("Title", (0, 1.05, 0), 0.075, text_id="ID_SHOP_TUT_WELCOME_TITLE", colour="#FFE27A"),
+        quad("Glow", (0, 0.2, 0.6), (1.6, 1.6, 1), "Props/Glow"),
+        {"name": "Tilt", "layer": "GUI", "position": [0, 0.2, -0.7], "rotation": [12, 0, 0], "children": [
+            prop("Model", "EquipSingleShot", scale=0.8, spin=(0, 45, 0))]},
+        text("Body", (0, -1.05, 0), 0.052, text_id="ID_SHOP_TUT_WELCOME")]}}
 
 
 def tutorial_timer():
