@@ -197,7 +197,8 @@ public sealed class LoadoutTests : IDisposable
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// <summary>The mesh names of the flown ship's model, joined: its one hull.</summary>
+    /// <summary>The mesh names of the flown ship's drawn model, joined: its one hull (the shadow's simple parts draw nothing).</summary>
     private static string Shape(Player ship) =>
-        string.Join(",", ship.ShipModel!.GameObject.GetComponentsInChildren<MeshFilter>(true).Select(f => f.SharedMesh?.Name));
+        string.Join(",", ship.ShipModel!.GameObject.GetComponentsInChildren<MeshFilter>(true)
+            .Where(f => f.GetComponent<MeshRenderer>() is not null).Select(f => f.SharedMesh?.Name));
 }
