@@ -34,7 +34,12 @@ public static class Pictures
         {
             Frame("Ui/Button", 96, 24, filled: true, focus: false),
             Frame("Ui/ButtonFocus", 96, 24, filled: true, focus: true),
+            PressedFrame("Ui/ButtonPressed", 96, 24),
+            DisabledFrame("Ui/ButtonDisabled", 96, 24),
             Frame("Ui/Panel", 96, 22, filled: false, focus: false),
+            TitleBar("Ui/TitleBar", 96),
+            Separator("Ui/Separator", 256, 24),
+            SaleBadge("Ui/SaleBadge", 128),
             Badge("Ui/Badge", 128),
             Glow("Ui/Glow", 128),
             Ring("Ui/Ring", 128),
@@ -103,12 +108,126 @@ public static class Pictures
         }
         else
         {
-            using var paint = Fill(new SKColor(200, 200, 200));
+            // A panel: a face a little lighter at the top, a bright inner line, a fine second line inside it and a
+            // stud in each corner, all inside the nine-slice border so they stay the same size on any panel.
+            using var paint = Fill(SKColors.White);
+            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, face.Top), new SKPoint(0, face.Bottom),
+                [new SKColor(214, 214, 214), new SKColor(192, 192, 192)], SKShaderTileMode.Clamp);
             c.DrawRoundRect(face, radius - 5, radius - 5, paint);
             using var line = Stroke(SKColors.White, 2f);
             var inner = new SKRect(face.Left + 3, face.Top + 3, face.Right - 3, face.Bottom - 3);
             c.DrawRoundRect(inner, radius - 8, radius - 8, line);
+            using var fine = Stroke(new SKColor(150, 150, 150), 1f);
+            var second = new SKRect(inner.Left + 5, inner.Top + 5, inner.Right - 5, inner.Bottom - 5);
+            c.DrawRoundRect(second, radius - 12, radius - 12, fine);
+            using var stud = Fill(SKColors.White);
+            using var studRim = Fill(new SKColor(90, 90, 90));
+            foreach (var (x, y) in new[] { (second.Left + 6, second.Top + 6), (second.Right - 6, second.Top + 6),
+                                           (second.Left + 6, second.Bottom - 6), (second.Right - 6, second.Bottom - 6) })
+            {
+                c.DrawCircle(x, y, 3.2f, studRim);
+                c.DrawCircle(x, y - 0.6f, 2.2f, stud);
+            }
         }
+    });
+
+    /// <summary>A closed polygon through the points.</summary>
+    private static SKPath Polygon((float X, float Y)[] points)
+    {
+        using var builder = new SKPathBuilder();
+        builder.MoveTo(points[0].X, points[0].Y);
+        for (int i = 1; i < points.Length; i++) builder.LineTo(points[i].X, points[i].Y);
+        builder.Close();
+        return builder.Detach();
+    }
+
+    /// <summary>A button pressed in: the same rim, the face lit from below with a shadow along its top edge, no shine.</summary>
+    private static Picture PressedFrame(string path, int size, float radius) => Render(path, size, size, c =>
+    {
+        var outer = new SKRect(2, 2, size - 2, size - 2);
+        using (var rim = Fill(new SKColor(14, 18, 30))) c.DrawRoundRect(outer, radius - 2, radius - 2, rim);
+        var face = new SKRect(outer.Left + 3, outer.Top + 4, outer.Right - 3, outer.Bottom - 2);
+        using var paint = Fill(SKColors.White);
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, face.Top), new SKPoint(0, face.Bottom),
+            [new SKColor(170, 170, 170), new SKColor(214, 214, 214), new SKColor(240, 240, 240)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+        c.DrawRoundRect(face, radius - 5, radius - 5, paint);
+        using var shadow = Stroke(new SKColor(14, 18, 30, 120), 3f);
+        c.DrawLine(face.Left + radius * 0.5f, face.Top + 2, face.Right - radius * 0.5f, face.Top + 2, shadow);
+    });
+
+    /// <summary>A button that cannot be pressed: a flat face without light or shine, its rim and inner line dimmed.</summary>
+    private static Picture DisabledFrame(string path, int size, float radius) => Render(path, size, size, c =>
+    {
+        var outer = new SKRect(2, 2, size - 2, size - 2);
+        using (var rim = Fill(new SKColor(40, 44, 54))) c.DrawRoundRect(outer, radius - 2, radius - 2, rim);
+        var face = new SKRect(outer.Left + 3, outer.Top + 3, outer.Right - 3, outer.Bottom - 3);
+        using (var paint = Fill(new SKColor(200, 200, 200))) c.DrawRoundRect(face, radius - 5, radius - 5, paint);
+        using var dash = Stroke(new SKColor(150, 150, 150), 1.5f);
+        dash.PathEffect = SKPathEffect.CreateDash([5f, 4f], 0f);
+        var inner = new SKRect(face.Left + 4, face.Top + 4, face.Right - 4, face.Bottom - 4);
+        c.DrawRoundRect(inner, radius - 9, radius - 9, dash);
+    });
+
+    /// <summary>
+    /// A dialog's title bar: a pill for nine-slicing with borders of nearly half its size, so the round ends keep
+    /// their shape on any length; a dark rim round a face lit from above, a bright edge along the top, and a diamond
+    /// stud in each end.
+    /// </summary>
+    private static Picture TitleBar(string path, int size) => Render(path, size, size, c =>
+    {
+        int width = size, height = size;
+        float r = height / 2f - 4;
+        var outer = new SKRect(2, 2, width - 2, height - 2);
+        using (var rim = Fill(new SKColor(14, 18, 30))) c.DrawRoundRect(outer, r, r, rim);
+        var face = new SKRect(outer.Left + 3, outer.Top + 3, outer.Right - 3, outer.Bottom - 3);
+        using var paint = Fill(SKColors.White);
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, face.Top), new SKPoint(0, face.Bottom),
+            [new SKColor(255, 255, 255), new SKColor(200, 200, 200), new SKColor(170, 170, 170)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+        c.DrawRoundRect(face, r - 3, r - 3, paint);
+        using var shine = Stroke(new SKColor(255, 255, 255, 170), 2f);
+        c.DrawLine(face.Left + r, face.Top + 2.5f, face.Right - r, face.Top + 2.5f, shine);
+        using var stud = Fill(new SKColor(14, 18, 30));
+        float m = height / 2f;
+        foreach (float x in new[] { face.Left + 20f, face.Right - 20f })
+        {
+            using var diamond = Polygon([(x, m - 6), (x + 6, m), (x, m + 6), (x - 6, m)]);
+            c.DrawPath(diamond, stud);
+        }
+    });
+
+    /// <summary>A separator between sections: a line fading out towards both ends, a diamond in its middle.</summary>
+    private static Picture Separator(string path, int width, int height) => Render(path, width, height, c =>
+    {
+        float m = height / 2f;
+        using var line = Fill(SKColors.White);
+        line.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(width, 0),
+            [new SKColor(255, 255, 255, 0), SKColors.White, SKColors.White, new SKColor(255, 255, 255, 0)], [0f, 0.3f, 0.7f, 1f], SKShaderTileMode.Clamp);
+        c.DrawRect(new SKRect(0, m - 1.5f, width, m + 1.5f), line);
+        using var diamond = Polygon([(width / 2f, m - 8), (width / 2f + 8, m), (width / 2f, m + 8), (width / 2f - 8, m)]);
+        using (var dark = Stroke(new SKColor(14, 18, 30), 3f)) c.DrawPath(diamond, dark);
+        using (var fill = Fill(SKColors.White)) c.DrawPath(diamond, fill);
+    });
+
+    /// <summary>A sale badge: a twelve-pointed burst, dark outline, face lit from above, for a price mark on it.</summary>
+    private static Picture SaleBadge(string path, int size) => Render(path, size, size, c =>
+    {
+        float m = size / 2f;
+        SKPath Burst(float outerR, float innerR) => Polygon(Enumerable.Range(0, 24).Select(i =>
+        {
+            float a = i * MathF.PI / 12f - MathF.PI / 2f;
+            float rr = i % 2 == 0 ? outerR : innerR;
+            return (m + MathF.Cos(a) * rr, m + MathF.Sin(a) * rr);
+        }).ToArray());
+        using (var outline = Burst(m - 2, m - 14))
+        using (var dark = Fill(new SKColor(14, 18, 30)))
+            c.DrawPath(outline, dark);
+        using var face = Burst(m - 7, m - 18);
+        using var paint = Fill(SKColors.White);
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 8), new SKPoint(0, size - 8),
+            [new SKColor(255, 255, 255), new SKColor(196, 196, 196)], SKShaderTileMode.Clamp);
+        c.DrawPath(face, paint);
+        using var ring = Stroke(new SKColor(255, 255, 255, 200), 2f);
+        c.DrawCircle(m, m, m - 26, ring);
     });
 
     /// <summary>A round map badge: dark outline, bright rim, domed face lit from above.</summary>

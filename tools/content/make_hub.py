@@ -5,7 +5,7 @@ Nightmare panel, and the scene "SelectStage" that holds them. Run from the repos
 the files it names at the end."""
 import math
 
-from scenekit import SHIP_PARTS, button, prop, quad, ref, ship_model, text, write
+from scenekit import SHIP_PARTS, button, prop, quad, ref, ship_model, text, title_bar, write
 from newspanel import news_fields, news_panel
 
 W = 5.6          # width of the portrait screen in dialog units
@@ -97,7 +97,11 @@ def stage_node(i, x, y, name, kind):
         data["_BonusStageNumber"] = "B1"
     if kind == "tournament":
         unlocked["children"][3] = quad("Cup", (0, 0.01, -0.08), (0.44, 0.44, 1), "Hub/TournamentCup")
-        children.append(text("Name", (0, 0.58, -0.1), 0.045, text_id="ID_TOURNAMENT"))
+        # The caption stands on a plate of its own above the ring, readable over any ground.
+        children.append(title_bar(0.86, -0.09, width=1.5, height=0.34))
+        caption = text("Name", (0, 0.86, -0.1), 0.045, text_id="ID_TOURNAMENT")
+        caption["components"][1] = {"type": "LocalizationTextMesh", "fields": {"_TextID": "ID_TOURNAMENT", "_MaxCharacterSize": 0.045, "_MaxSize": [1.3, 0.28, 0]}}
+        children.append(caption)
         # The laurels either side of the tile take the colour of its state: locked, waiting, running.
         for side, lx in (("Left", -0.44), ("Right", 0.44)):
             children.append(quad("Laurel" + side, (lx, 0.02, -0.06), (0.34, 0.68, 1), "Hub/Laurel" + side, cid=p + "Laur" + side))
@@ -176,7 +180,7 @@ for d in range(4):
     for m in range(4):
         rid = f"pg{d}r{m}"
         # One mission a line: its medal, then its description to the right.
-        row_objs.append({"name": f"Mission{m + 1}", "layer": "GUI", "position": [-1.55, 0.12 - 0.26 * m, 0], "children": [
+        row_objs.append({"id": rid, "name": f"Mission{m + 1}", "layer": "GUI", "position": [-1.55, 0.12 - 0.26 * m, 0], "children": [
             quad("Status", (0, 0, 0), (0.22, 0.22, 1), "Dialogs/MedalEmpty", cid=rid + "i"),
             text("Description", (0.22, 0, 0), 0.04, value="", cid=rid + "t", active=False, anchor="MiddleLeft")]})
         rows.append({"_Description": ref(rid + "t", None), "_StatusIcon": ref(rid + "i"),
@@ -192,13 +196,16 @@ for d in range(4):
             "_MissionsDetails": rows}
     if d < 3:
         bname = f"BtnNextDifficulty{d + 1}"
-        nb = button(bname, (1.75, -0.2, -0.05), (0.55, 0.42), label=">", kind="ButtonMobileNextDifficulty",
+        arrow = quad("Arrow", (0, 0, -0.05), (0.26, 0.26, 1), "Dialogs/PageArrow")
+        nb = button(bname, (1.75, -0.2, -0.05), (0.55, 0.42), kind="ButtonMobileNextDifficulty",
                     extra={"_MarkerNextDifficultyUnlocked": ref(f"nbm{d}")},
-                    children=[quad("NewMark", (0.22, 0.18, -0.06), (0.14, 0.14, 1), "Hub/NewMark", oid=f"nbm{d}", active=False)])
+                    children=[arrow, quad("NewMark", (0.22, 0.18, -0.06), (0.14, 0.14, 1), "Hub/NewMark", oid=f"nbm{d}", active=False)])
         kids.append(nb)
         page["_BtnNextDifficulty"] = ref(bname + "C")
         next_buttons.append(bname + "C")
-    page_objs.append({"id": f"pg{d}", "name": f"Page{d}", "layer": "GUI", "position": [px, 0, 0], "children": kids})
+    # In Arabic the mission lines read from the right: the medal at the right, the description leftwards of it.
+    page_objs.append({"id": f"pg{d}", "name": f"Page{d}", "layer": "GUI", "position": [px, 0, 0], "children": kids,
+                      "components": [{"type": "ReadingDirectionMirror", "fields": {"_Parts": [ref(f"pg{d}r{m}") for m in range(4)]}}]})
     pages.append(page)
     dot = {"id": f"Dot_{d + 1}", "name": f"Dot_{d + 1}", "layer": "GUI", "position": [0, 0, 0],
            "components": [{"type": "BoxCollider", "id": f"Dot_{d + 1}Hit", "fields": {"_Size": [0.5, 0.4, 0.2]}},
@@ -254,9 +261,16 @@ popup = {"id": "popup", "name": "PopUpStageDetails", "layer": "GUI", "position":
                       details_face, locked_face, tour_face]}
 
 # Buttons of the hub (routed by name): the difficulty arrows and the start.
-btn_left = button("BtnDificulty_L", (-2.35, -2.85, -1.3), (0.5, 0.9), label="<",
+def arrow_face(turn, size=0.34):
+    """The atlas's arrow on a button's face, turned round for the one pointing back."""
+    a = quad("Arrow", (0, 0, -0.05), (size, size, 1), "Dialogs/PageArrow")
+    a["rotation"] = [0, 0, turn]
+    return a
+
+
+btn_left = button("BtnDificulty_L", (-2.35, -2.85, -1.3), (0.5, 0.9), children=[arrow_face(180)],
                   pad={"_OnPressedRight": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
-btn_right = button("BtnDificulty_R", (2.35, -2.85, -1.3), (0.5, 0.9), label=">",
+btn_right = button("BtnDificulty_R", (2.35, -2.85, -1.3), (0.5, 0.9), children=[arrow_face(0)],
                    pad={"_OnPressedLeft": [ref("BtnGOC")], "_OnPressedUp": [ref(button_ids[0])]})
 btn_go = button("BtnGO", (0, 0, 0), (2.2, 0.8), label_id="ID_HUB_START", kind="ButtonMobileStartGame",
                 extra={"_NumShips": ref("BtnGOCount"), "_ColorActive": "#FFFFFFFF", "_ColorDisabled": "#8A93A3FF"},
@@ -281,9 +295,12 @@ def fitted(t, box):
 # right of the path the map's stage nodes take as it scrolls, in the place the gift button takes when a gift
 # waits (the panel fades out for it).
 speed_up = button("BtnSpeedUpHangar", (0, -0.26, -0.05), (1.0, 0.42), kind="ButtonMobileSUPlaneProduction",
+                  # The price reads as stars: the star, then the number beside it.
                   children=[{"id": "prodCost", "name": "Cost", "layer": "GUI", "position": [0, 0, -0.05], "children": [
-                      dict(text("Affordable", (0, 0, 0), 0.065, value="0", colour="#FFE27A"), id="prodAffordable"),
-                      dict(text("NotAffordable", (0, 0, 0), 0.065, value="0", colour="#FF8A8A", active=False), id="prodNotAffordable")]}])
+                      quad("Star", (-0.27, 0, 0), (0.2, 0.2, 1), "Shop/StarOn"),
+                      dict(text("Affordable", (-0.13, 0, 0), 0.06, value="0", colour="#FFE27A", anchor="MiddleLeft"), id="prodAffordable"),
+                      dict(text("NotAffordable", (-0.13, 0, 0), 0.06, value="0", colour="#FF8A8A", anchor="MiddleLeft", active=False),
+                           id="prodNotAffordable")]}])
 production = {"id": "prod", "name": "PanelMobileSSPlaneProduction", "layer": "GUI", "position": [2.15, 4.3, -1.3],
               "components": [{"type": "PanelMobileSSPlaneProduction", "fields": {
                   "_FadeInOut": ref("prodBody", "DialogFadeInOut"), "_CostRoot": ref("prodCost"), "_MaxNumPlanesID": "ID_HANGAR_FULL",

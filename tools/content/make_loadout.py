@@ -6,7 +6,7 @@ from functools import partial
 import json
 
 import scenekit
-from scenekit import SHIP_PARTS, emit, prop, quad, ref, ship_model, text, write
+from scenekit import SHIP_PARTS, emit, prop, quad, ref, ship_model, text, title_bar, write
 
 button = partial(scenekit.button, label_size=0.06)
 W = 5.6
@@ -198,7 +198,7 @@ for i, s in enumerate(slot_objs):
         pad["_OnPressedRight"] = [ref(slot_controls[i + 1])]
     b["components"][1]["fields"]["_PadData"] = pad
 
-description = {"id": "description", "name": "Description", "layer": "GUI", "position": [0, -0.75, 0], "children": [
+description = {"id": "description", "name": "Description", "layer": "GUI", "position": [0, -0.2, 0], "children": [
     text("Name", (0, 0.22, -0.05), 0.07, value="", cid="skinName", colour="#FFE27A"),
     text("Positives", (0, -0.08, -0.05), 0.042, value="", cid="skinPos", colour="#B8FFC2"),
     text("Negatives", (0, -0.33, -0.05), 0.042, value="", cid="skinNeg", colour="#FF8A8A")]}
@@ -282,6 +282,7 @@ copilot_dialog = {"object": {
                        "CopilotButtons": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS],
                        "CopilotNameText": ref("copName"), "Bonus1Text": ref("copDesc")}}],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                 title_bar(4.35, 0.5),
                  text("Title", (0, 4.35, -0.05), 0.08, text_id="ID_LOADOUT_COPILOT"),
                  text("CopilotName", (0, -2.15, -0.05), 0.07, value="", cid="copName", colour="#FFE27A"),
                  text("Description", (0, -2.65, -0.05), 0.045, value="", cid="copDesc")] + tiles + [back]}}

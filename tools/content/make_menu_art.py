@@ -135,9 +135,13 @@ for path, (cell, colour) in ICON_LOOKS.items():
 # ring for keys and pads.
 PALETTE = {
     "Dialogs/ButtonFace": ("Ui/Button", "#2F6FD6FF"),
-    "Dialogs/ButtonPressed": ("Ui/Button", "#1A3F86FF"),
+    "Dialogs/ButtonPressed": ("Ui/ButtonPressed", "#1A3F86FF"),
     "Dialogs/ButtonSelected": ("Ui/ButtonFocus", "#2F6FD6FF"),
-    "Dialogs/ButtonDisabled": ("Ui/Button", "#4E5564FF"),
+    "Dialogs/ButtonDisabled": ("Ui/ButtonDisabled", "#4E5564FF"),
+    # A dialog's title bar, the separator under it and a sale's badge.
+    "Dialogs/TitleBar": ("Ui/TitleBar", "#24407AFF"),
+    "Dialogs/Separator": ("Ui/Separator", "#F2C14EFF"),
+    "Shop/SaleBadge": ("Ui/SaleBadge", "#C8322AFF"),
     "Dialogs/Panel": ("Ui/Panel", "#1A2A4CF0"),
     "Dialogs/PanelSolid": ("Ui/Panel", "#1A2A4CFF"),
     "Dialogs/Track": ("Ui/Bar", "#2B3A5CFF"),

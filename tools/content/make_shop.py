@@ -71,24 +71,27 @@ def slot(i, track, name_id, plus, now, info, equip_mat):
             quad("Equip", (-1.05, 0.33, -0.02), (0.44, 0.44, 1), "Shop/Icon" + track, cid=p + "Equip"),
             {"id": p + "Quads", "name": "Quads", "layer": "GUI", "position": [0.3, 0.25, -0.02], "children": quads},
             text("LevelNo", (-1.05, 0.0, -0.02), 0.05, value="", cid=p + "Lvl", colour="#F2C14E"),
-            dict(quad("Discount", (1.15, 0.66, -0.03), (0.26, 0.26, 1), "Hub/NewMark", active=False), id=p + "Disc",
-                 children=[text("Mark", (0, 0, -0.02), 0.05, value="%")]),
-            {"id": p + "Sale", "name": "PriceBeforeSale", "layer": "GUI", "position": [-0.35, -0.45, -0.05], "active": False, "children": [
+            # The sale's badge: the skin's burst in red with a white "%" the size of the slot's name.
+            dict(quad("Discount", (1.12, 0.6, -0.03), (0.4, 0.4, 1), "Shop/SaleBadge", active=False), id=p + "Disc",
+                 children=[text("Mark", (0, 0, -0.02), 0.07, value="%")]),
+            # The old price stands left of the buy button, its strike line kept to the number.
+            {"id": p + "Sale", "name": "PriceBeforeSale", "layer": "GUI", "position": [-0.6, -0.45, -0.05], "active": False, "children": [
                 text("Price", (0, 0, 0), 0.045, value="0", cid=p + "SaleText", colour="#AEB7C8"),
                 quad("Line", (0, 0, -0.01), (0.45, 0.03, 1), "Shop/SaleLine", oid=p + "SaleLine")]},
             {"id": p + "LvlPivot", "name": "LevelUpPivot", "layer": "GUI", "position": [-1.05, 0.0, -0.1]},
             particles("FxUpgradeCompleted", (-1.05, 0.3, -0.1), burst=18, colour=("#FFFFFF", "#B8FFC2"), speed=(0.6, 1.6), cid=p + "FxDone"),
             button(plus, (0.55, -0.45, -0.05), (1.25, 0.5), kind="ButtonMobileBuyUpgrade", label="+", label_pos=(-0.47, 0, -0.05), children=price),
             # The countdown belongs to the finish-now button, so it goes when the production ends.
-            button(now, (0.55, -0.45, -0.05), (1.25, 0.5), kind="ButtonMobileBuyUpgrade", label_id="ID_SHOP_NOW", label_pos=(-0.25, 0.0, -0.05), label_size=0.045, active=False,
-                   label_box=(0.7, 0.42),
-                   children=[text("Cost", (0.42, 0, -0.05), 0.05, value="0", cid=p + "Cost"),
+            # "Now", then the star and the price after it, each in its own place on the face.
+            button(now, (0.55, -0.45, -0.05), (1.25, 0.5), kind="ButtonMobileBuyUpgrade", label_id="ID_SHOP_NOW", label_pos=(-0.3, 0.0, -0.05), label_size=0.045, active=False,
+                   label_box=(0.56, 0.42),
+                   children=[text("Cost", (0.2, 0, -0.05), 0.048, value="0", cid=p + "Cost", anchor="MiddleLeft"),
                              # The production's ring round the equipment picture; it goes with the button.
                              {"name": "ProgressRing", "layer": "GUI", "position": [-1.6, 0.75, -0.02], "scale": [0.5, 0.5, 1],
                               "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}}, {"type": "RingMesh", "fields": {"_inner": 0.8}},
                                              {"type": "MeshRenderer", "id": p + "Ring",
                                               "fields": {"_sharedMaterials": [{"asset": "Dialogs/ProductionBar"}]}}]},
-                             quad("Star", (0.2, 0, -0.05), (0.13, 0.13, 1), "Shop/StarOn"),
+                             quad("Star", (0.1, 0, -0.05), (0.13, 0.13, 1), "Shop/StarOn"),
                              text("Timer", (-1.25, 0, 0), 0.06, value="", cid=p + "Timer", colour="#FFE27A")])]
     fields = {"_ShipEquipmentType": track, "_LvlUpgradeQuad": [ref(f"{p}q{q}") for q in range(QUADS)],
               "_SlotsRoot": ref(p + "Quads"), "_DiscountAvailable": ref(p + "Disc"), "_SlotBkg": ref(p + "Bkg"),
@@ -97,7 +100,8 @@ def slot(i, track, name_id, plus, now, info, equip_mat):
               "_TextPriceOn": ref(p + "PriceOn"), "_PriceBeforeSaleRoot": ref(p + "Sale"), "_PriceBeforeSale": ref(p + "SaleText"),
               "_WeaponDetails": {"template": "Shop/WeaponModel" + track},
               "_ColorItemActive": EQUIP_COLOURS[equip_mat], "_ColorItemMax": "#F2C14EFF", "_ColorItemJustUpgraded": "#B8FFC2FF",
-              "_LevelUpPivot": ref(p + "LvlPivot"), "_SaleLine": ref(p + "SaleLine"), "_FxUpgradeCompleted": [ref(p + "FxDone")]}
+              "_LevelUpPivot": ref(p + "LvlPivot"), "_SaleLine": ref(p + "SaleLine"), "_SaleLineExtraLength": 0.1,
+              "_FxUpgradeCompleted": [ref(p + "FxDone")]}
     controls = [plus + "C", now + "C"]
     if info:
         kids.append(button(info, (-0.85, -0.45, -0.05), (0.75, 0.42), label_id="ID_SHOP_INFO", label_size=0.05, active=False))
@@ -162,9 +166,14 @@ def pointer(name, size):
 
 
 def tutorial_welcome():
+    # Laid out like an equipment's page of the same panel: the title at the top, the single shot the visit
+    # starts with turning over its glow, the words under it.
     return {"object": {"name": "TutorialWelcome", "layer": "GUI", "position": [0, 0, 0], "children": [
-        text("Title", (0, 0.62, 0), 0.075, text_id="ID_SHOP_TUT_WELCOME_TITLE", colour="#FFE27A"),
-        text("Body", (0, -0.35, 0), 0.052, text_id="ID_SHOP_TUT_WELCOME")]}}
+        text("Title", (0, 1.05, 0), 0.075, text_id="ID_SHOP_TUT_WELCOME_TITLE", colour="#FFE27A"),
+        quad("Glow", (0, 0.2, 0.6), (1.6, 1.6, 1), "Props/Glow"),
+        {"name": "Tilt", "layer": "GUI", "position": [0, 0.2, -0.7], "rotation": [12, 0, 0], "children": [
+            prop("Model", "EquipSingleShot", scale=0.8, spin=(0, 45, 0))]},
+        text("Body", (0, -1.05, 0), 0.052, text_id="ID_SHOP_TUT_WELCOME")]}}
 
 
 def tutorial_timer():
@@ -199,7 +208,7 @@ shop = {"object": {
             "_DialogInOut": ref("fade"), "_Components": components, "_ShopSlots": slot_refs,
             "_TextPointsLeft": ref("points"), "_BtnNext": ref(close_c), "_BtnInApp": ref("BtnIAPC"), "_BtnPlusSingleShot": ref("plus_single_shot"),
             "_SOColorBtnPlusTextEquip": {"_Color": "#FFE27AFF"}, "_SOColorBtnPlusTextCanUpgrade": {"_Color": "#FFFFFFFF"},
-            "_SOColorBtnPlusTextCanNotUpgrade": {"_Color": "#FFB4AAFF"}, "_SOColorBtnPlusSale": {"_Color": "#FF8A3DFF"},
+            "_SOColorBtnPlusTextCanNotUpgrade": {"_Color": "#FFB4AAFF"}, "_SOColorBtnPlusSale": {"_Color": "#FFFFFFFF"},
             "_SOColorNameEquip": {"_Color": "#AEB7C8FF"}, "_SOColorNameCanUpgrade": {"_Color": "#FFFFFFFF"},
             "_SOColorNameCanNotUpgrade": {"_Color": "#AEB7C8FF"}, "_SOColorNameFull": {"_Color": "#F2C14EFF"},
             "_ColorQuadActive": ["#3A86FFFF", "#3A86FFFF", "#4A9BFFFF", "#4A9BFFFF", "#5CB0FFFF", "#5CB0FFFF", "#6FC6FFFF", "#6FC6FFFF", "#7CFFD4FF", "#7CFFD4FF"],

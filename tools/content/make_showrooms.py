@@ -8,7 +8,7 @@ import math
 import os
 
 import scenekit
-from scenekit import prop, quad, text, ref, button, write
+from scenekit import button, prop, quad, ref, text, title_bar, write
 
 BOSS_STAGES = range(1, 8)          # the dialog's dots reach seven bosses
 DEFAULT_BOSS = "Enemies/Boss"      # the boss of a stage whose scene names none (yet)
@@ -105,9 +105,9 @@ def unlock_burst(oid):
         "_ColorOverLifetime": {"colors": [["#FFFFFF", 0.0], ["#FFB020", 1.0]], "alphas": [[1.0, 0.0], [1.0, 0.5], [0.0, 1.0]]}}}]}
 
 
-def gui_button(name, oid, pos, size, label_id=None, label=None, face=None, label_size=0.075):
+def gui_button(name, oid, pos, size, label_id=None, label=None, face=None, label_size=0.075, label_pos=(0, 0, -0.05), label_box=None):
     """A dialog button whose object name may repeat (one medal per boss) while its ids stay unique."""
-    b = button(oid, pos, size, label_id=label_id, label=label, label_size=label_size)
+    b = button(oid, pos, size, label_id=label_id, label=label, label_size=label_size, label_pos=label_pos, label_box=label_box)
     b["name"] = name
     if face:
         b["children"][0]["components"][1]["fields"]["_sharedMaterials"] = [{"asset": face}]
@@ -123,11 +123,16 @@ def boss_panel(i):
     fields = {}
     for k, (d, label_id) in enumerate(DIFFS):
         x = -1.95 + k * 1.3
-        on = gui_button(f"Btn{d}", f"m{i}{d}On", (0, 0, 0), (1.2, 0.5), label_id=label_id, face="Dialogs/Medal", label_size=0.05)
+        # A button face with the medal at its left and the difficulty's name beside it: the earned medal on the
+        # button's own face, the empty one on the disabled face.
+        on = gui_button(f"Btn{d}", f"m{i}{d}On", (0, 0, 0), (1.2, 0.5), label_id=label_id, label_size=0.05,
+                        label_pos=(0.15, 0, -0.05), label_box=(0.76, 0.4))
+        on["children"].append(quad("Medal", (-0.42, 0, -0.05), (0.28, 0.28, 1), "Dialogs/Medal"))
         # One of the two stands in the slot: the empty medal until the code shows the boss's earned ones.
         on["active"] = False
-        off = gui_button(f"Btn{d}Disabled", f"m{i}{d}Off", (0, 0, 0), (1.2, 0.5), label_id=label_id, face="Dialogs/MedalEmpty",
-                         label_size=0.05)
+        off = gui_button(f"Btn{d}Disabled", f"m{i}{d}Off", (0, 0, 0), (1.2, 0.5), label_id=label_id, face="Dialogs/ButtonDisabled",
+                         label_size=0.05, label_pos=(0.15, 0, -0.05), label_box=(0.76, 0.4))
+        off["children"].append(quad("Medal", (-0.42, 0, -0.05), (0.28, 0.28, 1), "Dialogs/MedalEmpty"))
         medals.append({"id": f"m{i}{d}Slot", "name": f"Medal{d}", "layer": "GUI", "position": [x, 0, 0], "children": [on, off]})
         controls += [ref(f"m{i}{d}OnC"), ref(f"m{i}{d}OffC")]
         fields.setdefault(f"_BtnMedal{d}On", []).append(ref(f"m{i}{d}OnC"))
@@ -207,6 +212,7 @@ def title_dialog(name, title_id, kids, controls, fields):
         "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
                        {"type": name, "fields": dict({"_Components": controls + [ref("BtnBackC")], "_IsModal": True}, **fields)}],
         "children": [quad("Backdrop", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                     title_bar(4.3, 0.1),
                      text("Title", (0, 4.3, 0), 0.1, text_id=title_id, colour="#F2C14E")] + kids
                     + [gui_button("BtnBack", "BtnBack", (0, -4.3, -0.1), (2.0, 0.62), label_id="ID_BACK")]}}
 
@@ -216,6 +222,9 @@ def title_dialog(name, title_id, kids, controls, fields):
 STAGE_OFFSET = [0, -300, 0]
 STAND_SPACING = 7.0
 VIEW_RECT = [0, 0.53, 1, 0.27]   # x, y, width, height of the screen, from the bottom
+# The copilots have no parts list under their stage: their stage takes the middle of the screen, the track and
+# the copilot's texts the band below it.
+COPILOT_VIEW_RECT = [0, 0.36, 1, 0.44]
 
 
 def lit(colour, gloss=0.6):
@@ -235,13 +244,13 @@ def mesh(name, primitive, pos, scale, material, rot=None, cid=None, oid=None):
     return o
 
 
-def stage(prefix, stands, yaw):
-    """The stage: a sun, the focus point, the camera rig following it and the stands in a row."""
+def stage(prefix, stands, yaw, rect=VIEW_RECT):
+    """The stage: a sun, the focus point, the camera rig following it and the stands in a row, drawn in `rect`."""
     for i, st in enumerate(stands):
         st.update({"id": f"{prefix}stand{i}", "position": [STAND_SPACING * i, 0, 0], "rotation": [0, yaw, 0]})
     cam = {"id": f"{prefix}cam", "name": "ShowroomCamera", "position": [0, 2.9, -5.4], "rotation": [27, 0, 0],
            "components": [{"type": "Camera", "fields": {"_fieldOfView": 34, "_nearClip": 0.5, "_farClip": 40, "_depth": 11,
-                                                        "_clearFlags": "DepthOnly", "_cullingMask": 1 | 32, "_rect": VIEW_RECT}}]}
+                                                        "_clearFlags": "DepthOnly", "_cullingMask": 1 | 32, "_rect": rect}}]}
     return {"id": f"{prefix}Stage", "name": "Stage", "position": STAGE_OFFSET,
             "components": [{"type": "ShowroomCarousel", "id": f"{prefix}StageC", "fields": {
                 "_Stands": [ref(f"{prefix}stand{i}") for i in range(len(stands))], "_Focus": ref(f"{prefix}focus"),
@@ -257,10 +266,10 @@ def panel_fade():
     return {"type": "DialogFadeInOut", "fields": {"_FadeInOutTime": 0.2, "_FindRenderersOnAwake": True}}
 
 
-def arrows():
+def arrows(y=1.6):
     """The previous and next buttons: the atlas's arrow on a button face, the previous one turned round."""
     def arrow(name, x, turn):
-        b = gui_button(name, name, (x, 1.6, -0.1), (0.55, 0.9))
+        b = gui_button(name, name, (x, y, -0.1), (0.55, 0.9))
         b["children"].append(quad("Arrow", (0, 0, -0.05), (0.36, 0.36, 1), "Dialogs/PageArrow"))
         b["children"][-1]["rotation"] = [0, 0, turn]
         return b
@@ -396,7 +405,7 @@ def copilot_tile(n):
     prestige points and "points/needed" under it while locked; a glow while it is the one opened last; an empty
     slot with a question mark while it is beyond the track."""
     p = f"BtnCopilot{n}"
-    b = gui_button(p, p, (-2.34 + (n - 1) * 0.52, -0.05, -0.1), TILE, label=str(n), label_size=0.05)
+    b = gui_button(p, p, (-2.34 + (n - 1) * 0.52, -1.55, -0.1), TILE, label=str(n), label_size=0.05)
     kids = b["children"]
     label = kids[-1]
     label["position"] = [0, 0.21, -0.05]
@@ -410,12 +419,14 @@ def copilot_tile(n):
 
     def locked(oid, selected):
         bright = "#FFFFFF" if selected else "#FFE27A"
-        ring = {"name": "Ring", "layer": "GUI", "position": [0, -0.03, -0.02], "scale": [0.3, 0.3, 1],
+        # The points read near the size of the tile's number, under the ring, the prestige icon after them (the
+        # tile centres the pair).
+        ring = {"name": "Ring", "layer": "GUI", "position": [0, 0.0, -0.02], "scale": [0.26, 0.26, 1],
                 "components": [{"type": "MeshFilter", "fields": {"_primitive": "Quad"}}, {"type": "RingMesh", "fields": {"_inner": 0.72}},
                                {"type": "MeshRenderer", "id": oid + "Ring", "fields": {"_sharedMaterials": [{"asset": "Hub/TimerRing"}]}}]}
-        return [ring, quad("Lock", (0, -0.03, -0.03), (0.13, 0.13, 1), "Hub/Lock"),
-                text("Points", (0, -0.24, -0.03), 0.027, cid=oid + "Text", colour=bright, anchor="MiddleRight"),
-                quad("Icon", (0.1, -0.24, -0.03), (0.07, 0.07, 1), "Prestige/Icon", cid=oid + "Icon")]
+        return [ring, quad("Lock", (0, 0.0, -0.03), (0.12, 0.12, 1), "Hub/Lock"),
+                text("Points", (0, -0.21, -0.03), 0.034, cid=oid + "Text", colour=bright, anchor="MiddleRight"),
+                quad("Icon", (0.1, -0.21, -0.03), (0.07, 0.07, 1), "Prestige/Icon", cid=oid + "Icon")]
 
     looks = [{"id": p + "UN", "name": "UnlockedNotSelected", "layer": "GUI", "children": badge(p + "UN", 0.2, False)},
              {"id": p + "US", "name": "UnlockedSelected", "layer": "GUI", "active": False, "children": badge(p + "US", 0.24, True)},
@@ -453,18 +464,18 @@ def copilots_dialog():
     for n in range(1, COPILOTS + 1):
         kids.append(copilot_tile(n))
         controls.append(ref(f"BtnCopilot{n}C"))
-    kids += arrows()
+    kids += arrows(0.9)
     controls += [ref("BtnPrevC"), ref("BtnNextC")]
     kids += [text("ShownName", (0, 3.65, 0), 0.1, cid="copShown", colour="#F2C14E"),
              text("ShownState", (0, 3.2, 0), 0.06, cid="copState", colour="#D0D7E2"),
              {"id": "copUnlocked", "name": "Unlocked", "layer": "GUI", "components": [panel_fade()], "children": [
-                 text("CopilotName", (0, -0.75, 0), 0.085, cid="copName", colour="#F2C14E"),
-                 text("Bonus1", (0, -1.3, 0), 0.055, cid="copDesc"),
-                 text("Bonus2", (0, -1.8, 0), 0.055, cid="copThird")]},
+                 text("CopilotName", (0, -2.35, 0), 0.085, cid="copName", colour="#F2C14E"),
+                 text("Bonus1", (0, -2.9, 0), 0.055, cid="copDesc"),
+                 text("Bonus2", (0, -3.4, 0), 0.055, cid="copThird")]},
              {"id": "copLocked", "name": "Locked", "layer": "GUI", "components": [panel_fade()], "children": [
-                 text("Locked", (0, -0.9, 0), 0.04, text_id="ID_COPILOT_LOCKED"),
-                 text("Progress", (0, -1.5, 0), 0.07, cid="copProgress", colour="#F2C14E")]},
-             stage("c", [copilot_stand(n) for n in range(1, COPILOTS + 1)], 0)]
+                 text("Locked", (0, -2.5, 0), 0.045, text_id="ID_COPILOT_LOCKED"),
+                 text("Progress", (0, -3.1, 0), 0.07, cid="copProgress", colour="#F2C14E")]},
+             stage("c", [copilot_stand(n) for n in range(1, COPILOTS + 1)], 0, COPILOT_VIEW_RECT)]
     return title_dialog("DialogMobileShowroomCopilots", "ID_HUB_COPILOTS", kids, controls, {
         "LockedInOut": ref("copLocked", "DialogFadeInOut"), "UnlockedInOut": ref("copUnlocked", "DialogFadeInOut"), "_CopilotNameText": ref("copName"),
         "Bonus1Text": ref("copDesc"), "Bonus2Text": ref("copThird"), "_ShownNameText": ref("copShown"),

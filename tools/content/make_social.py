@@ -2,7 +2,7 @@
 """Builds the social screens: the friends hub with its friend row, the add-friend dialog with its suggestion
 row, the registration gate, the compare dialog with its sixteen stage slots and the avatar picker. Run from the repository root;
 it rewrites the files it names at the end."""
-from scenekit import button, prop, quad, ref, text, write
+from scenekit import button, prop, quad, ref, text, title_bar, write
 
 W = 5.6
 ROW_W, ROW_H = 5.0, 0.85
@@ -16,7 +16,8 @@ def avatar(prefix, pos, size):
         text("Number", (0, 0, -0.01), size * 0.12, value="01", cid=prefix + "Number", colour="#10182A")]}
 
 
-def dialog_shell(name, kind, fields, controls, children, title_id):
+def dialog_shell(name, kind, fields, controls, children, title_id, title_width=4.6):
+    """A social dialog: its backdrop, its title on the skin's title bar (narrower where buttons stand beside it), its parts."""
     return {"object": {
         "name": name, "layer": "Dialog", "position": [0, 0, 9],
         "components": [{"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
@@ -24,6 +25,7 @@ def dialog_shell(name, kind, fields, controls, children, title_id):
                                                                             "_HideOnAction": "ON_AWAKE"}},
                        {"type": kind, "fields": dict({"_DialogInOut": ref("fade"), "_Components": controls, "_IsModal": True}, **fields)}],
         "children": [quad("Backdrop", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                     title_bar(4.6, -0.35, width=title_width),
                      text("Title", (0, 4.6, -0.4), 0.09, text_id=title_id)] + children}}
 
 
@@ -194,7 +196,7 @@ def game_center():
         button("BtnActivatePush", (2.05, 4.62, -0.4), (1.3, 0.45), label_id="ID_SOCIAL_NOTIFICATIONS", label_size=0.045),
         button("BtnSelectAvatar", (-2.05, 4.62, -0.4), (1.3, 0.45), label_id="ID_SOCIAL_AVATAR", label_size=0.045),
         sign_in_panel(), ios_sign_in_panel(), push] + status + service_switch(4.05)
-    return dialog_shell("DialogMobileGameCenter", "DialogMobileGameCenter", fields, controls, children, "ID_SOCIAL_FRIENDS")
+    return dialog_shell("DialogMobileGameCenter", "DialogMobileGameCenter", fields, controls, children, "ID_SOCIAL_FRIENDS", title_width=2.6)
 
 
 # ---- Add a friend ----
@@ -221,7 +223,7 @@ def add_friend():
     entry = {"id": "stAdd", "name": "StateAddFriend", "layer": "GUI", "children": [
         avatar("sel", (-2.05, 3.2, -0.4), 0.8),
         button("BtnAlias", (0.5, 3.2, -0.4), (3.6, 0.72), children=[
-            text("Field", (0, 0, -0.06), 0.075, cid="field", colour="#8C99B3"),
+            text("Field", (0, 0, -0.06), 0.06, cid="field", colour="#8C99B3"),
             quad("Cursor", (0, 0, -0.07), (0.04, 0.42, 1), "Social/Cursor", oid="cursor", active=False)]),
         text("Description", (0, 2.45, -0.4), 0.043, text_id="ID_SOCIAL_ID_HINT", oid="desc", colour="#B8C2D6"),
         text("AlreadyAdded", (0, 2.45, -0.4), 0.055, text_id="ID_SOCIAL_ALREADY_ADDED", oid="msgAlready", colour="#FFD21F", active=False),
@@ -306,8 +308,10 @@ def stage_slot(i):
         # The crown of the better score, kept behind the list's covers when scrolled under them.
         prop("LeftCrown", "Crown", (-2.2, -0.1, -0.12), rot=(18, 0, 0), scale=0.3, oid=p + "LCrown", active=False),
         prop("RightCrown", "Crown", (2.2, -0.1, -0.12), rot=(18, 0, 0), scale=0.3, oid=p + "RCrown", active=False)]}
+    # In Arabic the player's column (read first) stands on the right, as in the header.
     slot = {"id": p, "name": f"Stage{n:02d}", "layer": "GUI",
-            "components": [{"type": "KVScrollableItem", "id": p + "Item", "fields": {"_Size": [ROW_W, SLOT_H]}}],
+            "components": [{"type": "KVScrollableItem", "id": p + "Item", "fields": {"_Size": [ROW_W, SLOT_H]}},
+                           {"type": "ReadingDirectionMirror"}],
             "children": [root]}
     data = {"_Root": ref(p + "Root"), "_LeftCrown": ref(p + "LCrown"), "_RightCrown": ref(p + "RCrown"), "_LeftScore": ref(p + "L"),
             "_RightScore": ref(p + "R"), "_StageUnlocked": ref(p + "Unlocked"), "_StageLocked": ref(p + "Locked"),
@@ -343,10 +347,15 @@ def compare():
               "_StateStages": ref("cmpStages"), "_StateError": ref("cmpError"), "_ProgressBar": ref("barPivot"),
               "_Scroll": ref("stagesC"), "_StartAutoScrollAtStage": 9, "_AutoScrollSpeed": 1.5, "_RevealTime": 0.12}
     controls = [ref("BtnBackC"), ref("BtnDeleteC"), ref("stagesC")]
+    # The player and the friend, and Back and Delete, read in the language's direction: from the right in Arabic.
+    header = [{"id": "cmpHeader", "name": "Header", "layer": "GUI",
+               "components": [{"type": "ReadingDirectionMirror"}], "children": header}]
     children = [stages_root] + cover + header + [updating, error,
                                                  button("BtnBack", (-1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK"),
                                                  button("BtnDelete", (1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_SOCIAL_DELETE")]
-    return dialog_shell("DialogMobileGCCompareFriends", "DialogMobileGameCenterCompare", fields, controls, children, "ID_SOCIAL_COMPARE")
+    shell = dialog_shell("DialogMobileGCCompareFriends", "DialogMobileGameCenterCompare", fields, controls, children, "ID_SOCIAL_COMPARE")
+    shell["object"]["components"].append({"type": "ReadingDirectionMirror", "fields": {"_Parts": [ref("BtnBack"), ref("BtnDelete")]}})
+    return shell
 
 
 # ---- Avatar picker ----

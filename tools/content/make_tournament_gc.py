@@ -78,8 +78,8 @@ sign_in = {"id": "panelSocial", "name": "PanelMobileSocialsAndroid", "layer": "G
                               "_TxtYourScore": ref("panelScore"), "_RootScore": ref("panelRootScore"), "_RootText": ref("panelRootText"),
                               "_RootButtons": ref("panelRootButtons"), "_BtnLogInGooglePlus": ref("BtnLogInG+C"),
                               "_BtnLogOutGooglePlus": ref("BtnLogOutG+C"), "_TextLogInGPlusForStars": ref("panelCaptionFirst"),
-                              "_TextGooglePGS": ref("panelCaptionBefore")}}],
-           "children": [quad("Back", (0, 0, 0.05), (4.8, 2.3, 1), "Dialogs/Panel"),
+                              "_TextGooglePGS": ref("panelCaptionBefore"), "_Back": ref("panelBack")}}],
+           "children": [quad("Back", (0, 0, 0.05), (4.8, 2.3, 1), "Dialogs/Panel", oid="panelBack"),
                         group("Captions", "panelRootText", [
                             text("Caption", (0, 0.78, -0.02), 0.058, text_id="ID_SOCIAL_SIGN_IN_CAPTION", oid="panelCaptionFirst"),
                             text("CaptionBefore", (0, 0.78, -0.02), 0.058, text_id="ID_SOCIAL_SIGN_IN_AGAIN", oid="panelCaptionBefore",

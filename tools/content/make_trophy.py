@@ -4,6 +4,7 @@ name, the beaten boss's own model on a turning stand (one template per stage, Tr
 the boss its stage fights) with the gold sparkle over it, and the share and back buttons. Run from the
 repository root; it rewrites the files it names at the end."""
 import copy
+import itertools
 import math
 
 from scenekit import button, prop, quad, ref, text, write
@@ -16,21 +17,59 @@ MODEL_WIDTH = 3.9      # the widest a boss may be on the stand, in dialog units
 MODEL_HEIGHT = 1.9
 
 
-def extent(o, parent_scale=(1, 1, 1), parent_pos=(0, 0, 0), box=None):
-    """A rough box around a model's primitives (rotations ignored, so turned parts count as their unturned size)."""
+def _qmul(a, b):
+    aw, ax, ay, az = a
+    bw, bx, by, bz = b
+    return (aw * bw - ax * bx - ay * by - az * bz, aw * bx + ax * bw + ay * bz - az * by,
+            aw * by - ax * bz + ay * bw + az * bx, aw * bz + ax * by - ay * bx + az * bw)
+
+
+def _euler(r):
+    """The engine's turn of Euler angles in degrees: roll about z, then pitch about x, then yaw about y."""
+    def axis(deg, i):
+        h = math.radians(deg) / 2
+        q = [math.cos(h), 0.0, 0.0, 0.0]
+        q[1 + i] = math.sin(h)
+        return tuple(q)
+    return _qmul(_qmul(axis(r[1], 1), axis(r[0], 0)), axis(r[2], 2))
+
+
+def _turn(q, v):
+    w, x, y, z = q
+    vq = _qmul(_qmul(q, (0.0, v[0], v[1], v[2])), (w, -x, -y, -z))
+    return vq[1:]
+
+
+# Half sizes of the primitives along x, y, z (the cylinder is 2 tall); a baked mesh counts as a unit box.
+HALF = {"Cylinder": (0.5, 1.0, 0.5)}
+
+
+def extent(o, parent=None, box=None):
+    """The box around a model's meshes as the dialog places them: each mesh's corners through its transforms,
+    turns included (a part turned on its side counts as turned)."""
     if box is None:
         box = [[1e9] * 3, [-1e9] * 3]
+    if parent is None:
+        parent = ((0.0, 0.0, 0.0), (1.0, 0.0, 0.0, 0.0), (1.0, 1.0, 1.0))
+    ppos, prot, pscale = parent
     s = o.get("scale", [1, 1, 1])
     p = o.get("position", [0, 0, 0])
-    pos = [parent_pos[i] + p[i] * parent_scale[i] for i in range(3)]
-    scale = [parent_scale[i] * s[i] for i in range(3)]
-    if any(c["type"] == "MeshFilter" for c in o.get("components", [])):
-        for i in range(3):
-            half = abs(scale[i]) / 2
-            box[0][i] = min(box[0][i], pos[i] - half)
-            box[1][i] = max(box[1][i], pos[i] + half)
+    offset = _turn(prot, [p[i] * pscale[i] for i in range(3)])
+    pos = [ppos[i] + offset[i] for i in range(3)]
+    rot = _qmul(prot, _euler(o.get("rotation", [0, 0, 0])))
+    # Non-uniform scale under a turn is taken axis by axis, close enough for a box.
+    scale = [pscale[i] * s[i] for i in range(3)]
+    for c in o.get("components", []):
+        if c["type"] != "MeshFilter":
+            continue
+        half = HALF.get(c.get("fields", {}).get("_primitive"), (0.5, 0.5, 0.5))
+        for corner in itertools.product(*[(-h, h) for h in half]):
+            w = _turn(rot, [corner[i] * scale[i] for i in range(3)])
+            for i in range(3):
+                box[0][i] = min(box[0][i], pos[i] + w[i])
+                box[1][i] = max(box[1][i], pos[i] + w[i])
     for ch in o.get("children", []):
-        extent(ch, scale, pos, box)
+        extent(ch, (pos, rot, scale), box)
     return box
 
 
@@ -49,7 +88,7 @@ def trophy_model(stage):
     size = [hi[i] - lo[i] for i in range(3)]
     k = min(MODEL_WIDTH / max(size[0], size[2], 1e-3), MODEL_HEIGHT / max(size[1], 1e-3))
     top = 0.52 * STAND_SCALE
-    boss["scale"] = [round(k, 4)] * 3
+    boss["scale"] = [round(k * f, 4) for f in boss.get("scale", [1, 1, 1])]
     boss["position"] = [round(-(lo[0] + hi[0]) / 2 * k, 4), round(top + 0.12 - lo[1] * k, 4), round(-(lo[2] + hi[2]) / 2 * k, 4)]
     boss["name"] = "Boss"
     stand = prop("Stand", "TrophyStand", scale=STAND_SCALE, layer="Dialog")

@@ -54,7 +54,20 @@ atexit.register(_report)
 # border at any size. The value is the part of the texture each border takes.
 SLICED = {"Dialogs/ButtonFace": 0.31, "Dialogs/ButtonPressed": 0.31, "Dialogs/ButtonSelected": 0.31,
           "Dialogs/ButtonDisabled": 0.31, "Dialogs/Panel": 0.3, "Dialogs/PanelSolid": 0.3, "Dialogs/Track": 0.5,
-          "Shop/SlotCanUpgrade": 0.3, "Shop/SlotCanNotUpgrade": 0.3, "Shop/SlotFull": 0.3}
+          "Shop/SlotCanUpgrade": 0.3, "Shop/SlotCanNotUpgrade": 0.3, "Shop/SlotFull": 0.3,
+          "Dialogs/TitleBar": 0.45}
+
+
+def title_bar(y, z, width=5.0, height=0.74):
+    """A dialog's title bar behind its title at height `y`: the skin's pill, its round ends kept on any width."""
+    bar = quad("TitleBar", (0, y, z), (width, height, 1), "Dialogs/TitleBar")
+    bar["components"][-1] = {"type": "SlicedQuad", "fields": {"_border": round(height * 0.45, 3), "_textureBorder": 0.45}}
+    return bar
+
+
+def separator(y, z, width=4.4):
+    """The skin's separator between a dialog's sections: a fading line with a diamond in its middle."""
+    return quad("Separator", (0, y, z), (width, width * 24 / 256, 1), "Dialogs/Separator")
 
 
 def sliced(material, scale):

@@ -162,7 +162,7 @@ public partial class Player
     public virtual void ResetSkin() => setSkin(RunRecord.Ship);
 
     /// <summary>
-    /// Puts on a ship's look: its damage materials, the full-health look and its main gun; then the gun
+    /// Puts on a ship's look: its shape, its damage materials, the full-health look and its main gun; then the gun
     /// levels again. Without a look (no ship collection yet) the ship keeps its template's look and gun.
     /// </summary>
     public virtual void setSkin(IShipLook? skin)
@@ -172,6 +172,8 @@ public partial class Player
             var materials = skin.DamageMaterials;
             for (int i = 0; i < _DamageMaterials.Length && i < materials.Length; i++) _DamageMaterials[i] = materials[i];
             SetDamageMaterial(0f);
+            // The ship flies in the shape the showroom shows for it, not the template's.
+            ShipShapes.Apply(ShipModel?.GameObject, skin.Number);
             SetMainWeapon(skin);
             FuryGlow?.SetSkinMaterials();
         }

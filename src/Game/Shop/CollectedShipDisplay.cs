@@ -4,6 +4,7 @@ using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Shop;
 
+using Noctaris.Play;
 using Noctaris.TextAudio;
 
 /// <summary>
@@ -47,7 +48,7 @@ public class CollectedShipDisplay : Behaviour
         if (Exists(ShipParts)) ShipParts!.SetActive(true);
         m_Skin = SkinsManager.IsSingletonCreated ? SkinsManager.singleton.GetSkinByID(skinID) : null;
         if (m_Skin is null) return;
-        SkinShapes.Apply(GameObject, m_Skin._SkinNumber);
+        ShipShapes.Apply(GameObject, m_Skin._SkinNumber);
         collectedParts = m_Skin.CollectedParts;
         if (Exists(fullRenderer) && m_Skin.damageMaterials.Length > 0) fullRenderer!.SharedMaterial = m_Skin.damageMaterials[0];
         for (int i = 0; i < shipRenderer.Length && i < collectedParts.Length; i++)

@@ -4,6 +4,7 @@ using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Shop;
 
+using Noctaris.Play;
 using Noctaris.TextAudio;
 
 /// <summary>
@@ -43,7 +44,7 @@ public class ShipSkinController : Behaviour
     {
         mySkin = theSkin;
         showWholeShip = showWhole;
-        SkinShapes.Apply(GameObject, theSkin._SkinNumber);
+        ShipShapes.Apply(GameObject, theSkin._SkinNumber);
         skinMaterial = showWhole ? theSkin.damageMaterials.FirstOrDefault() : theSkin.lockedMaterial;
         UpdateSkin();
     }

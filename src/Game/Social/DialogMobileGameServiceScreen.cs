@@ -1,4 +1,5 @@
 using System.Globalization;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Progression;
@@ -84,7 +85,7 @@ public partial class DialogMobileGameServiceScreen : TDialog
 
     private static string Say(string id, object arg) => Texts?.GetTextFormat(id, arg) ?? id;
 
-    private static string Number(long n) => n.ToString("#,0", CultureInfo.InvariantCulture);
+    private static string Number(long n) => UtilText.GroupDigits(n);
 
     /// <summary>Rebuilds the rows of the page from the game service.</summary>
     public void Rebuild()

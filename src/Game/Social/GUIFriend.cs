@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Noctaris.Core;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;
@@ -76,12 +77,9 @@ public class GUIFriend : Behaviour
     /// </summary>
     public static string FormatScore(long score)
     {
-        string digits = Math.Max(0L, score).ToString("D9", CultureInfo.InvariantCulture);
-        int head = digits.Length % 3 == 0 ? 3 : digits.Length % 3;
-        var text = new System.Text.StringBuilder(digits.Length + digits.Length / 3);
-        text.Append(digits, 0, head);
-        for (int i = head; i < digits.Length; i += 3) text.Append(' ').Append(digits, i, 3);
-        return text.ToString();
+        string grouped = UtilText.GroupDigits(score);
+        // Nine digits at least: "12 345" is padded to "000 012 345".
+        return grouped.Length >= 11 ? grouped : "000 000 000"[..(11 - grouped.Length)] + grouped;
     }
 
     /// <summary>A rank with at least two digits: 5 gives "05", 123 stays "123".</summary>

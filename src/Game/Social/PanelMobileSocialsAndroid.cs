@@ -25,6 +25,14 @@ public class PanelMobileSocialsAndroid : PanelMobileSocials
     [Setting] public GameObject? _TextGooglePGS;
     [Setting] public TextMesh? _TxtYourScore;
 
+    /// <summary>The panel's face; signed in, with the captions and the score hidden, it shrinks round the buttons.</summary>
+    [Setting] public Transform? _Back;
+
+    /// <summary>The face's height and middle while signed in (in the panel's units).</summary>
+    [Setting] public float _SignedInBackHeight = 0.9f, _SignedInBackY = -0.72f;
+
+    private System.Numerics.Vector3? m_vBackScale, m_vBackPosition;
+
     /// <summary>Shows the panel with the player's global score.</summary>
     public override void Show(long score)
     {
@@ -51,7 +59,21 @@ public class PanelMobileSocialsAndroid : PanelMobileSocials
         }
         _RootScore?.SetActive(!signedIn);
         _RootText?.SetActive(!signedIn);
+        FitBack(signedIn);
         ReadingOrder.Place(_BtnLogInGooglePlus, _BtnLogOutGooglePlus);
+    }
+
+    // Signed in, nothing stands above the buttons: the face keeps to them rather than showing an empty box.
+    private void FitBack(bool signedIn)
+    {
+        if (_Back is not { } back || !Exists(back)) return;
+        m_vBackScale ??= back.LocalScale;
+        m_vBackPosition ??= back.LocalPosition;
+        var scale = m_vBackScale.Value;
+        var position = m_vBackPosition.Value;
+        back.LocalScale = signedIn ? scale with { Y = _SignedInBackHeight } : scale;
+        back.LocalPosition = signedIn ? position with { Y = _SignedInBackY } : position;
+        back.GameObject.GetComponent<SlicedQuad>()?.Rebuild();
     }
 
     /// <summary>Only the two captions: signed in before, or never.</summary>

@@ -468,6 +468,11 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
                     run.Append(c);
                 }
             }
+            else if (c == ' ' && run.Length > 0 && char.IsAsciiDigit(run[^1]) && i + 1 < text.Length && char.IsAsciiDigit(text[i + 1]))
+            {
+                // The blank between a number's groups of digits ("6 500") is the number's own: it stays in one piece.
+                run.Append(c);
+            }
             else
             {
                 if (run.Length > 0) CloseRun(i);

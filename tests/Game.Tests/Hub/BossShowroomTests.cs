@@ -186,6 +186,35 @@ public class BossShowroomCarouselTests
 
 public class BossShowroomDialogTests
 {
+    /// <summary>
+    /// A boss beaten on Normal only: its earned medal and the not-yet-earned Hard and Insane ones each read as a
+    /// button face, its medal on the left and the difficulty's name inside the face beside it, in every language.
+    /// </summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ar")]
+    public void TheMedalButtonsShowTheirMedalBesideTheirNameInsideTheirFace(string language)
+    {
+        using var w = new BossShowroomWorld(() =>
+        {
+            Noctaris.TextAudio.LocalizationManager.TryParseLanguage(language, out var lang);
+            Noctaris.TextAudio.LocalizationManager.ForcedLanguage = lang;
+        }, 1);
+        w.T.Step(30);
+        var faults = Noctaris.Game.Tests.UI.Layout.LayoutCheckTests.CheckNow(w.T);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        foreach (var button in new[] { w.D._BtnMedalNormalOn[0]!, w.D._BtnMedalHardOff[0]!, w.D._BtnMedalInsaneOff[0]! })
+        {
+            Assert.True(button.GameObject.ActiveInHierarchy, button.GameObject.Name);
+            var t = button.Transform;
+            Bounds face = t.Find("Face")!.GetComponent<MeshRenderer>()!.Bounds, medal = t.Find("Medal")!.GetComponent<MeshRenderer>()!.Bounds;
+            Bounds label = t.Find("Label")!.GetComponent<TextMesh>()!.Bounds;
+            Assert.True(medal.Max.X < label.Min.X && label.Max.X < face.Max.X && medal.Min.X > face.Min.X,
+                $"{t.GameObject.Name}: face {face.Min.X:F2}..{face.Max.X:F2}, medal to {medal.Max.X:F2}, name {label.Min.X:F2}..{label.Max.X:F2}");
+        }
+    }
+
     [Fact]
     public void A_locked_boss_shows_the_overlay_and_no_share_and_Nightmare_medals_hide_until_Nightmare_opens()
     {

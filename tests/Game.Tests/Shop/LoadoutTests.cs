@@ -2,6 +2,7 @@ using System.Numerics;
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Players;
 using Noctaris.Progression;
@@ -125,12 +126,15 @@ public sealed class LoadoutTests : IDisposable
         });
         Assert.True(loadout.SkinChangeButtons!.ActiveSelf);
         Assert.Equal("Kestrel", loadout._SkinName!.Text);
+        Assert.Equal("Ship1Full", Shape(Player.singleton!));
         Tap(loadout, "right_skin");
         Assert.True(_w.T.StepUntil(() => loadout._SkinName!.Text == "Viper", 300) >= 0, loadout._SkinName!.Text);
         Assert.Equal(2, SkinsManager.singleton.SelectedSkin!._SkinNumber);
         Assert.Equal(2, PlayerPrefsWrapper.GetIntSecure("SelectedSkin", 0));
         var ship = Player.singleton!;
         Assert.IsType<Weapon_Stream>(ship.weapons_dictionary[eWeaponType.SingleShot]);
+        // The ship in the loadout takes the chosen ship's own model, the one its showroom stand shows.
+        Assert.Equal("Ship2Full", Shape(ship));
 
         // To the copilot selection and back with the lightning copilot.
         Tap(loadout, "BtnCopilots");
@@ -145,5 +149,56 @@ public sealed class LoadoutTests : IDisposable
         Assert.True(_w.T.StepUntil(() => Stage.singleton!.StageState == Stage.eStageState.Game && ship.IsFlying, 600) >= 0);
         Assert.True(ship.weapons_dictionary[eWeaponType.Lightning].GameObject.ActiveSelf);
         Assert.IsType<Weapon_Stream>(ship.weapons_dictionary[eWeaponType.SingleShot]);
+        Assert.Equal("Ship2Full", Shape(ship));
     }
+
+    /// <summary>
+    /// The ship hovers over the loadout's lower half: each ship's name and its good and bad points stay clear
+    /// of its model on the screen, in every language.
+    /// </summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ar")]
+    public void TheShipsTextsKeepClearOfItsModel(string language)
+    {
+        Noctaris.TextAudio.LocalizationManager.TryParseLanguage(language, out var lang);
+        Noctaris.TextAudio.LocalizationManager.ForcedLanguage = lang;
+        var loadout = Open(() =>
+        {
+            for (int n = 2; n <= 9; n++) SkinsManager.singleton.MarkSkinCollected(n - 1);
+        });
+        var ship = Player.singleton!;
+        for (int n = 1; n <= 9; n++)
+        {
+            Assert.True(_w.T.StepUntil(() => SkinsManager.singleton.SelectedSkin!._SkinNumber == n && ship.FlyingState == Player.EState.FLYING_INTO, 600) >= 0,
+                $"ship {n} never came in");
+            _w.T.Step(90);
+            var model = ScreenRect(Camera.Main!, ship.ShipModel!.GetComponentInChildren<MeshRenderer>()!.Bounds);
+            foreach (var text in new[] { loadout._SkinName!, loadout._SkinPositives!, loadout._SkinNegatives! })
+            {
+                if (text.Text.Length == 0) continue;
+                var box = ScreenRect(DialogManager.singleton._Camera!, text.Bounds);
+                Assert.False(box.Overlaps(model), $"ship {n}: \"{text.Text}\" at {box} runs into the model at {model}");
+            }
+            if (n < 9) Tap(loadout, "right_skin");
+        }
+    }
+
+    private static Rect ScreenRect(Camera camera, Bounds b)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = camera.WorldToScreenPoint(corner);
+            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The mesh names of the flown ship's drawn model, joined: its one hull (the shadow's simple parts draw nothing).</summary>
+    private static string Shape(Player ship) =>
+        string.Join(",", ship.ShipModel!.GameObject.GetComponentsInChildren<MeshFilter>(true)
+            .Where(f => f.GetComponent<MeshRenderer>() is not null).Select(f => f.SharedMesh?.Name));
 }

@@ -34,6 +34,29 @@ public sealed class ShopTutorialTests : IDisposable
 
     private static bool Shown(Component? c) => c is not null && c.GameObject.ActiveInHierarchy;
 
+    /// <summary>The welcome's panel in each language: title, picture and words inside it, none over another.</summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ar")]
+    public void TheWelcomePanelHoldsItsTitlePictureAndWords(string language)
+    {
+        OpenShop(40, SaveGame.ETutorialStatus.FIRST_UPDATE, () =>
+        {
+            Noctaris.TextAudio.LocalizationManager.TryParseLanguage(language, out var lang);
+            Noctaris.TextAudio.LocalizationManager.ForcedLanguage = lang;
+        });
+        _w!.T.StepUntil(() => Details.IsActive, 120);
+        _w.T.Step(30);
+        var faults = Noctaris.Game.Tests.UI.Layout.LayoutCheckTests.CheckNow(_w.T);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        var welcome = GameObject.FindAllOfType<Noctaris.Engine.Rendering.TextMesh>().First(t => t.GameObject.Name == "Body" && t.GameObject.ActiveInHierarchy
+            && t.Transform.Parent!.Name.StartsWith("TutorialWelcome", StringComparison.Ordinal));
+        var model = welcome.Transform.Parent!.Find("Tilt/Model")!.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!;
+        Assert.True(model.GameObject.ActiveInHierarchy);
+        Assert.True(welcome.Bounds.Max.Y < model.Bounds.Min.Y, "the words run into the picture");
+    }
+
     [Fact]
     public void TheFirstGuidedVisitWelcomesBuysTheSingleShotCountsDownAndPointsTheWayOut()
     {

@@ -32,6 +32,56 @@ public sealed class UpgradeShopTests : IDisposable
 
     private void Tap(DialogMobileUpgradeShop shop, string control) => _w!.Tap(shop.GetDialogComponent(control) ?? throw new ArgumentException(control));
 
+    /// <summary>
+    /// A sale and a running production, in each language: the old price and its strike line stay left of the buy
+    /// button, the sale's badge inside its slot, and the finish-now button reads "Now", the star, then the price,
+    /// none over another.
+    /// </summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ar")]
+    public void TheSaleAndTheFinishNowFacesKeepTheirPartsApart(string language)
+    {
+        _w = new HubWorld(() =>
+        {
+            Noctaris.TextAudio.LocalizationManager.TryParseLanguage(language, out var lang);
+            Noctaris.TextAudio.LocalizationManager.ForcedLanguage = lang;
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            SaveGame.CurrentNumCollectedStars = 50_000;
+        });
+        var promotions = Promocje.IsSingletonCreated ? Promocje.singleton : new GameObject("Promocje").AddComponent<Promocje>();
+        promotions.DiscountAll = true;
+        _w.Tap((ButtonMobileUpgradeShop)_w.Hub.GetDialogComponent(ButtonMobileUpgradeShop.ControlName)!);
+        _w.T.StepUntil(() => _w.Manager.GetDialog(DialogMobileUpgradeShop.DialogName) is { IsActive: true } && !FadeScreen.singleton.Visible, 600);
+        var shop = (DialogMobileUpgradeShop)_w.Manager.GetDialog(DialogMobileUpgradeShop.DialogName)!;
+        _w.T.Step(30);
+        var slot = shop.Slot(Track.SingleShot)!;
+        Assert.True(slot._PriceBeforeSaleRoot!.ActiveInHierarchy, "no sale shown");
+        Assert.True(slot._DiscountAvailable!.ActiveInHierarchy, "no sale badge");
+        Faultless(Noctaris.Game.Tests.UI.Layout.LayoutCheckTests.CheckNow(_w.T));
+        float line = slot._SaleLine!.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Bounds.Max.X;
+        float buy = slot._BtnPlus!.Transform.Find("Face")!.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Bounds.Min.X;
+        Assert.True(line < buy, $"the strike line ends at {line:F2}, the buy button begins at {buy:F2}");
+        var badge = slot._DiscountAvailable.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Bounds;
+        var panel = slot._SlotBkg!.Bounds;
+        Assert.True(badge.Max.X <= panel.Max.X && badge.Max.Y <= panel.Max.Y, "the sale badge leaves its slot");
+
+        Tap(shop, "plus_single_shot");
+        _w.T.Step(30);
+        Assert.True(slot._BtnPlusNow!.GameObject.ActiveInHierarchy);
+        Faultless(Noctaris.Game.Tests.UI.Layout.LayoutCheckTests.CheckNow(_w.T));
+        var now = slot._BtnPlusNow.Transform;
+        var star = now.Find("Star")!.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Bounds;
+        var cost = slot._CostUpgradeNow!.Bounds;
+        var label = now.Find("Label")!.GetComponent<Noctaris.Engine.Rendering.TextMesh>()!.Bounds;
+        var face = now.Find("Face")!.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Bounds;
+        Assert.True(label.Max.X < star.Min.X && star.Max.X < cost.Min.X && cost.Max.X < face.Max.X,
+            $"label to {label.Max.X:F2}, star {star.Min.X:F2}..{star.Max.X:F2}, price {cost.Min.X:F2}..{cost.Max.X:F2}, face to {face.Max.X:F2}");
+    }
+
+    private static void Faultless(List<string> faults) => Assert.True(faults.Count == 0, string.Join("\n", faults));
+
     [Fact]
     public void ABuyPaysAndStartsTheProductionFinishNowCompletesItAndCloseReturnsToTheHub()
     {

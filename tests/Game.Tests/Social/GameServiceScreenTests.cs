@@ -95,7 +95,7 @@ public sealed class GameServiceScreenTests : IDisposable
         Assert.True(screen.Visible);
         Assert.Equal(EServiceScreen.Leaderboards, screen.Page);
         Assert.Equal(new[] { "RowNCT_GlobalHS", "RowNCT_HS_02" }, screen.Rows.Select(r => r.GameObject.Name));
-        Assert.Equal("4,321", screen.Rows[1].Score!.Text);
+        Assert.Equal("4 321", screen.Rows[1].Score!.Text);
         Assert.False(screen._Empty!.ActiveSelf);
     }
 

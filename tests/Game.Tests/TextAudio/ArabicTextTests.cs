@@ -45,6 +45,8 @@ public class ArabicTextTests : IDisposable
     [InlineData("Noctaris Game " + Bayt, "TAG_A TAG_B " + Bayt, new[] { "Noctaris", "Game" })]
     // A colon after the Arabic words is theirs: it stays between them and the number, which comes out on the left.
     [InlineData(Bayt + ": {0}", Bayt + ": TAG_A", new[] { "{0}" })]
+    // A number in groups of digits is one run, its blanks with it; a blank between a number and a word is not.
+    [InlineData(Bayt + " 6 500 x2", Bayt + " TAG_A TAG_B", new[] { "6 500", "x2" })]
     // No ASCII run: the text is shaped as a whole.
     [InlineData(Salam + " " + Bayt, Salam + " " + Bayt, new string[0])]
     public void AsciiRunsAreSetAsideBeforeShapingAndPutBackAfter(string text, string beforeShaping, string[] runs)

@@ -19,6 +19,20 @@ public static class UtilText
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
+    /// A number in groups of three digits from the right, a blank between them, without leading zeros: 6500
+    /// gives "6 500". The one way a score or a count is grouped wherever it shows. A negative number shows as 0.
+    /// </summary>
+    public static string GroupDigits(long n)
+    {
+        string digits = Math.Max(0L, n).ToString(CultureInfo.InvariantCulture);
+        int head = digits.Length % 3 == 0 ? 3 : digits.Length % 3;
+        var text = new StringBuilder(digits.Length + digits.Length / 3);
+        text.Append(digits, 0, head);
+        for (int i = head; i < digits.Length; i += 3) text.Append(' ').Append(digits, i, 3);
+        return text.ToString();
+    }
+
+    /// <summary>
     /// The score in the numeric format <paramref name="strFormat"/> (invariant culture). When indexes are given
     /// and the format is not empty, the separator goes in at each index in list order; every insertion shifts
     /// what follows, so later indexes count in the text as it grows ("D9", " ", {3, 7}: 12345 gives

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Online;
@@ -47,7 +48,7 @@ public partial class DialogMobileNews
     public static string NewsText(GameNews.cNewsData item, string friend)
     {
         var texts = LocalizationManager.IsSingletonCreated ? LocalizationManager.singleton : null;
-        string score = item.n.ToString("#,0", CultureInfo.InvariantCulture);
+        string score = UtilText.GroupDigits(item.n);
         string id = item.typ == NewsWreckSent ? "ID_NEWS_WRECK" : item.s > 0 ? "ID_NEWS_PASSED_TOURNAMENT" : "ID_NEWS_PASSED";
         if (texts is null) return friend + " " + score;
         // Filled in before the right-to-left ordering, so the name and the number sit where the sentence puts them.

@@ -312,7 +312,17 @@ public partial class DialogMobileStageSummary
     {
         Step("humans");
         var f = Figures;
-        CountRow(_PeopleSavedPointsCounter, 0, f.HumansRescued, f.HumansTotal, StepHumansBonus);
+        if (f.HumansTotal <= 0 && _PeopleSavedPointsCounter is { } counter && Exists(counter))
+        {
+            // A stage without people to rescue has nothing to count: its row reads a dash, not "0/0".
+            counter.GameObject.SetActive(true);
+            if (counter._TextMesh is { } text && Exists(text)) text.Text = "-";
+            StepHumansBonus();
+        }
+        else
+        {
+            CountRow(_PeopleSavedPointsCounter, 0, f.HumansRescued, f.HumansTotal, StepHumansBonus);
+        }
         MoveTotalTo(_DestroyedObjectsPointsAnimControl, null);
     });
 

@@ -73,7 +73,7 @@ public sealed class FriendNewsPanelTests
         string passed = DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 0, n = 6500 }, "Ann"), wreck = DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 1 }, "Ann");
         Assert.Equal(new[] { passed, wreck }.Order(), dialog.ShownNewsItems.Order());
         Assert.Equal(dialog.ShownNewsItems[1] == wreck, dialog._NewsIconWreck!.ActiveSelf);
-        if (language == "en") Assert.Equal("Ann beat your best score with 6,500!", passed);
+        if (language == "en") Assert.Equal("Ann beat your best score with 6 500!", passed);
         t.StepSeconds(2.5f);
         Assert.True(loaded);
     }
@@ -110,12 +110,12 @@ public sealed class FriendNewsPanelTests
     public void Each_kind_says_what_happened()
     {
         using var t = new TestWorld();
-        Assert.Equal("Ann 6,500", DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 0, n = 6500 }, "Ann"));
+        Assert.Equal("Ann 6 500", DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 0, n = 6500 }, "Ann"));
         new GameObject("Texts").AddComponent<LocalizationManager>();
         t.Step();
         var texts = LocalizationManager.singleton;
         Assert.Equal(texts.GetTextFormat("ID_NEWS_WRECK", "Bob", "0"), DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 1 }, "Bob"));
-        Assert.Equal(texts.GetTextFormat("ID_NEWS_PASSED_TOURNAMENT", "Bob", "1,234,567"),
+        Assert.Equal(texts.GetTextFormat("ID_NEWS_PASSED_TOURNAMENT", "Bob", "1 234 567"),
             DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 0, s = 3, n = 1_234_567 }, "Bob"));
     }
 }

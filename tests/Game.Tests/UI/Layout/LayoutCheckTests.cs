@@ -140,6 +140,33 @@ public sealed class LayoutCheckTests
     [InlineData("en")]
     [InlineData("ja")]
     [InlineData("ar")]
+    public void TheHubsMissionLinesReadMedalFirstInTheLanguagesDirection(string language)
+    {
+        using var hub = HubIn(language);
+        hub.Tap("btnstage_1");
+        hub.T.Step(90);
+        AssertNoFaults(CheckNow(hub.T));
+        bool rtl = language == "ar";
+        var page = GameObject.FindAllOfType<Noctaris.UI.Layout.ReadingDirectionMirror>().Single(m => m.GameObject.Name == "Page0");
+        Assert.Equal(rtl, page.IsMirrored);
+        int shown = 0;
+        for (int m = 1; m <= 4; m++)
+        {
+            var line = page.Transform.Find("Mission" + m)!;
+            Bounds medal = line.Find("Status")!.GetComponent<MeshRenderer>()!.Bounds;
+            var description = line.Find("Description")!.GetComponent<TextMesh>()!;
+            if (!description.GameObject.ActiveInHierarchy || description.Text.Length == 0) continue;
+            Bounds text = description.Bounds;
+            Assert.True(rtl ? text.Max.X < medal.Min.X : text.Min.X > medal.Max.X, $"mission {m}: the description runs into its medal");
+            shown++;
+        }
+        Assert.True(shown > 0, "no mission line shown");
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ar")]
     public void TheHubsQuitQuestionIsTouchedWhereItIsDrawn(string language)
     {
         using var hub = HubIn(language);

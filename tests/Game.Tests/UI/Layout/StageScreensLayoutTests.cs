@@ -144,6 +144,15 @@ public sealed class StageScreensLayoutTests(ITestOutputHelper output)
         w.T.Step(30);
         Judge("results", LayoutCheckTests.CheckNow(w.T));
 
+        // Each row of the table reads its label first and its figure after, from the right in Arabic.
+        bool rtl = language == "ar";
+        foreach (var (label, figure) in new[] { ("ScoreLabel", "BaseCounter"), ("StarsLabel", "StarsCounter"), ("HumansLabel", "HumansCounter"),
+                     ("ShieldRoot/ShieldLabel", "ShieldRoot/ShieldCounter") })
+        {
+            float l = results.Transform.Find(label)!.Position.X, f = results.Transform.Find(figure)!.Position.X;
+            Assert.True(rtl ? l > f : l < f, $"{label} at {l:F2}, {figure} at {f:F2}");
+        }
+
         // "Stage failed" keeps clear of the Share button beside it, and the difficulty shows its own icon.
         var title = results._TextCurrentStage!.Bounds;
         var share = results.Transform.Find("Buttons/BtnShare_Android/Face")!.GetComponent<MeshRenderer>()!.Bounds;

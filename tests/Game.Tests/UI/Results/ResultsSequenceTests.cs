@@ -46,6 +46,22 @@ public sealed class ResultsSequenceTests : IDisposable
         Assert.Equal("+4000", _w.Dialog._ShieldBonusPoints!.Text);
     }
 
+    [Theory]
+    [InlineData(2, 4, "2/4")]
+    [InlineData(0, 3, "0/3")]
+    // A stage without people to rescue (the first) has nothing to count in that row.
+    [InlineData(0, 0, "-")]
+    public void ThePeopleRowCountsTheRescuedOfAllOrReadsADashWhereThereWereNone(int rescued, int total, string shown)
+    {
+        var results = ResultsWorld.Plain(500);
+        results.HumansRescued = rescued;
+        results.HumansTotal = total;
+        Assert.True(_w.ShowAndCount(results) > 0, "the count never finished");
+        Assert.Contains("humans", _w.Dialog.m_vSteps);
+        Assert.Equal(shown, _w.Humans._TextMesh!.Text);
+        Assert.True(_w.Humans.GameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void WithoutMedalsTheTotalStaysUnmultipliedUntilTheFinish()
     {

@@ -3,14 +3,14 @@ using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 
-namespace Noctaris.Shop;
+namespace Noctaris.Play;
 
 /// <summary>
 /// Every ship has a shape of its own, made of the five part models and the whole ship
-/// (content/meshes/Props/ShipN&lt;Part&gt;). A ship model placed once (the gift's, the collected part's reveal)
-/// takes the shape of the ship it shows: each of its part meshes is swapped for the same part of that ship.
+/// (content/meshes/Props/ShipN&lt;Part&gt;). A ship model (the flown ship's, the gift's, the collected part's
+/// reveal) takes the shape of the ship it shows: each of its part meshes is swapped for the same part of that ship.
 /// </summary>
-public static class SkinShapes
+public static class ShipShapes
 {
     private static readonly string[] Parts = ["Body", "LeftShield", "RightShield", "LeftWing", "RightWing", "Full"];
 
