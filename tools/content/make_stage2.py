@@ -256,6 +256,9 @@ objs.append({"name": "VaultTrigger", "position": [0, 0, VAULT_CUE_Z], "component
     {"id": "v_cue", "name": "VaultCue", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
         {"_ActionType": "SendMessage", "_TargetObject": {"ref": "v_vault_root"}, "_Message": "DetachVault"}]}}]}]})
 
+# The commander warns of the raptors just before their cue.
+stagemap.commander_radio(stage, 2, RAPTORS_CUE_Z - 6.0)
+
 emit("content/scenes/Stage_2.json", stage)
 if CHECK and _stale:
     print("make_stage2.py: these files are not what the tool writes; run it and commit them: " + ", ".join(_stale))

@@ -632,6 +632,7 @@ def normal_stage(n, base, stage2):
     omega_eye(stage, n)
     walker_laser(stage, n)
     centipede(stage, n)
+    stagemap.commander_radio(stage, n, RADIO_MID[n])
     boss_talk(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
@@ -2163,10 +2164,17 @@ def centipede(stage, n):
             {"_ActionType": "ObjectActivation", "_Time": 30.0, "_TargetObject": {"ref": "cp_root"}, "_ActivationType": 1}]}}]}]})
 
 
+# Where each stage's commander speaks halfway: a few seconds before the stage's own turn (its walker, raptors,
+# vault, war towers, crane, centipede or watching eye), which the line announces.
+RADIO_MID = {3: 52.0, 4: 88.0, 5: 38.0, 6: 86.0, 7: 88.0, 8: 38.0, 9: 52.0, 10: 38.0, 11: 128.0, 12: 52.0,
+             13: 38.0, 14: 48.0, 15: 140.0, 16: 112.0}
+
+
 def boss_talk(stage, n):
-    """The boss speaks over the radio as its fight begins, after the commander's warning: one line before the player
-    has ever beaten the stage, another after the first win, and later a line drawn for how the last attempt ended."""
-    scenario = {"PierwszyRaz": "ID_BOSSTALK_FIRST", "DrugiRaz": "ID_BOSSTALK_SECOND",
+    """The boss speaks over the radio as its fight begins, after the commander's warning: a line of its own before the
+    player has ever beaten the stage, another of its own after the first win, and later a line drawn for how the last
+    attempt ended."""
+    scenario = {"PierwszyRaz": f"ID_BOSSTALK_FIRST_{n}", "DrugiRaz": f"ID_BOSSTALK_SECOND_{n}",
                 "KolejneRazyPoWygranej": ["ID_BOSSTALK_WON_1", "ID_BOSSTALK_WON_2"],
                 "KolejneRazyPoPrzegranej": ["ID_BOSSTALK_LOST_1", "ID_BOSSTALK_LOST_2"]}
     stages = [None] * (n + 1)
