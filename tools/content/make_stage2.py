@@ -256,6 +256,9 @@ objs.append({"name": "VaultTrigger", "position": [0, 0, VAULT_CUE_Z], "component
     {"id": "v_cue", "name": "VaultCue", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
         {"_ActionType": "SendMessage", "_TargetObject": {"ref": "v_vault_root"}, "_Message": "DetachVault"}]}}]}]})
 
+# The boss's cut-scene shows stage 2's own machine (make_stages.py builds it with the machine).
+next(o for o in stage["objects"] if o.get("template", "").startswith("Stage/FinalBossIntro"))["template"] = "Stage/FinalBossIntro2"
+
 # The commander warns of the raptors just before their cue.
 stagemap.commander_radio(stage, 2, RAPTORS_CUE_Z - 6.0)
 

@@ -275,6 +275,26 @@ GUN_UPGRADES = {"Enemies/Guns/EnemyCannon": "Enemies/Guns/AcceleratedCannon", "E
                 "Enemies/Guns/Squirter": "Enemies/Guns/SquirterWarmup", "Enemies/Guns/MissileLauncher": "Enemies/Guns/MissilePair",
                 "Enemies/Guns/Whip": "Enemies/Guns/FragCannon", "Enemies/Guns/AcceleratedCannon": "Enemies/Guns/FragCannon"}
 
+# A machine's third coming (stages 14 and 15) trades its guns again, for others than its second coming's.
+THIRD_GUNS = {"Enemies/Guns/EnemyCannon": "Enemies/Guns/FragCannon", "Enemies/Guns/Shower": "Enemies/Guns/LaserFan",
+              "Enemies/Guns/Squirter": "Enemies/Guns/Flamer", "Enemies/Guns/MissileLauncher": "Enemies/Guns/MissileSalvo",
+              "Enemies/Guns/Whip": "Enemies/Guns/CurvedShower", "Enemies/Guns/AcceleratedCannon": "Enemies/Guns/MissilePair",
+              "Enemies/Guns/MissileSalvo": "Enemies/Guns/EmpLauncher"}
+
+# How each return of a machine differs from its first fight: its guns, how soon it fires again after a volley, the
+# order its tower phases come in ("merge": the last phase's towers join the last but one; "reverse": the towers
+# of the last phase come first) and whether its guns fire together.
+RETURNS = {
+    8: dict(guns=GUN_UPGRADES, delay=0.75, phases="merge", together=None),
+    9: dict(guns=GUN_UPGRADES, delay=0.8, phases="reverse", together=True),
+    10: dict(guns=GUN_UPGRADES, delay=0.7, phases="merge", together=None),
+    11: dict(guns=GUN_UPGRADES, delay=0.75, phases="reverse", together=False),
+    12: dict(guns=GUN_UPGRADES, delay=0.65, phases="merge", together=True),
+    13: dict(guns=GUN_UPGRADES, delay=0.7, phases="reverse", together=None),
+    14: dict(guns=THIRD_GUNS, delay=0.6, phases="reverse", together=True),
+    15: dict(guns=THIRD_GUNS, delay=0.6, phases="merge", together=False),
+}
+
 BOSS_FORMATIONS = {
     "BossCrabStep": [0, 0, 1, -4, 0, 0, -4.5, 0, -2, -1, 0, -1, 3, 0, -2, 4.5, 0, 0, 3, 0, 1.5, 0, 0, 1],
     "BossOrbit": [0, 0, 1, -3, 0, 0, -4, 0, -3, -2.5, 0, -6, 0, 0, -7, 2.5, 0, -6, 4, 0, -3, 3, 0, 0, 0, 0, 1],
@@ -314,7 +334,6 @@ def build_machine(root, design, n):
     """Rebuilds the boss template's root as machine `design`: its hull, guns and towers; n picks the later stages'
     harder guns and their phase timing."""
     d = BOSS_DESIGNS[design]
-    late = n > 7
     boss = next(c for c in root["components"] if c["type"] == "Boss")["fields"]
     model = next(c for c in root["children"] if c.get("id") == "b_model")
     parts = []
@@ -333,27 +352,32 @@ def build_machine(root, design, n):
         elif c["type"] == "SphereCollider":
             c["fields"]["_Radius"] = d["radius"]
     keep = [c for c in root["children"] if c.get("id") not in ("b_fan", "b_wings", "bt_l", "bt_r", "bt_core")]
+    back = RETURNS.get(n)
     mounts, slots = [], []
     for gi, (gname, pos, gun, points, delay, together) in enumerate(d["guns"]):
         mid = f"b_gun{gi}"
-        if late:
-            gun = GUN_UPGRADES.get(gun, gun)
+        lo, hi = delay
+        if back:
+            gun = back["guns"].get(gun, gun)
+            # A returning machine fires sooner after each volley.
+            lo, hi = round(lo * back["delay"], 2), round(hi * back["delay"], 2)
+            if back["together"] is not None and len(points) > 1:
+                together = back["together"]
         mounts.append({"id": mid, "name": gname, "position": list(pos), "children": [
             {"id": f"{mid}_{k}", "name": f"{gname}{k}", "position": list(pt)} for k, pt in enumerate(points)]})
-        # The later stages fire sooner after each volley.
-        lo, hi = delay
-        if late:
-            lo, hi = round(lo * 0.75, 2), round(hi * 0.75, 2)
         slots.append({"pivot": {"ref": mid}, "weaponPrefab": {"template": gun}, "_MinMaxFireDelay": [lo, hi],
                       "firePivots": [{"ref": f"{mid}_{k}"} for k in range(len(points))], "_FireSimultaneously": together})
     towers, tslots = [], []
     phases = max(t[3] for t in d["towers"]) + 1
     for tid, pos, gun, phase, health, size in d["towers"]:
-        if late:
-            gun = GUN_UPGRADES.get(gun, gun)
-            # Coming back, the machine brings its last phase's tower in with the others' last but one.
-            if phases > 2 and phase == phases - 1 and n % 2 == 0:
+        if back:
+            gun = back["guns"].get(gun, gun)
+            if back["phases"] == "merge" and phases > 2 and phase == phases - 1:
                 phase = phases - 2
+            elif back["phases"] == "reverse" and phases > 1:
+                # The core keeps its last place (the hull opens once it falls); the outer towers swap their order.
+                if phase < phases - 1:
+                    phase = phases - 2 - phase
         towers.append(tower(tid, pos, gun, size, health))
         tslots.append({"pivot": {"ref": tid}, "stageIdx": phase})
     boss["weaponSlots"] = slots
@@ -419,7 +443,52 @@ def make_boss(n, scale):
     boss_armour(root, n, pal)
     omega_core(root, n)
     emit(f"content/templates/Enemies/Bosses/Boss{n}.json", t)
+    boss_cutscene(root, n, scale)
     return f"Enemies/Bosses/Boss{n}"
+
+
+SHOWN = ("MeshFilter", "MeshRenderer")
+
+
+def showcase(node):
+    """A copy of a boss's look alone: its meshes in their places, without ids, guns, colliders or effects, so the
+    cut-scene shows the machine the stage fights without a live enemy in it."""
+    out = {k: copy.deepcopy(v) for k, v in node.items() if k in ("name", "position", "rotation", "scale", "layer", "active")}
+    comps = [copy.deepcopy(c) for c in node.get("components", []) if c["type"] in SHOWN]
+    if comps:
+        out["components"] = comps
+    kids = [showcase(c) for c in node.get("children", []) if "template" not in c]
+    kids = [k for k in kids if k.get("components") or k.get("children")]
+    if kids:
+        out["children"] = kids
+    return out
+
+
+def boss_cutscene(root, n, scale):
+    """The boss's flight-in cut-scene of stage n: the camera flies in on that stage's own machine (its hull, towers
+    and colours) where stage 1's shows the winged gunship."""
+    t = load("content/templates/Stage/FinalBossIntro.json")
+    cut = next(c for c in t["object"]["children"] if c.get("id") == "cutscene")
+    at = next(i for i, c in enumerate(cut["children"]) if c.get("name") == "BossSilhouette")
+    # The machine's model rides above the boss's root; lowered by as much, it sits where the silhouette stood.
+    x, y, z = cut["children"][at]["position"]
+    lift = next(c for c in root["children"] if c.get("id") == "b_model").get("position", [0, 0, 0])[1]
+    look = {"name": "BossSilhouette", "position": [x, round(y - lift, 2), z], "children": []}
+    for c in root["children"]:
+        if c.get("id") == "b_model" or c.get("id", "").startswith("bt_") or c.get("id") in ("b_fan", "b_wings"):
+            shown = showcase(c)
+            if shown.get("components") or shown.get("children"):
+                look["children"].append(shown)
+    look["scale"] = [1.0, 1.0, 1.0]
+    cut["children"][at] = look
+    t["object"]["name"] = f"FinalBossIntro{n}"
+    emit(f"content/templates/Stage/FinalBossIntro{n}.json", t)
+
+
+def own_cutscene(stage, n):
+    """Points the stage's boss cut-scene at the one that shows its own machine (see boss_cutscene)."""
+    intro = next(o for o in stage["objects"] if o.get("template", "").startswith("Stage/FinalBossIntro"))
+    intro["template"] = f"Stage/FinalBossIntro{n}"
 
 
 def walk_components(node):
@@ -600,6 +669,7 @@ def normal_stage(n, base, stage2):
     set_piece(stage, n, piece, stage2)
     countdown(stage, n, stage2)
     set_boss(stage, make_boss(n, boss_scale), n)
+    own_cutscene(stage, n)
     star_bursts(stage, n)
     fuel_depots(stage, n)
     secret_ring(stage, n)
@@ -665,7 +735,7 @@ def bonus_stage(base):
         f["BonusType"] = "Star2x"
     ground = by_name(objs, "GroundUnits")
     ground["children"] = [o for o in ground["children"] if "template" not in o]
-    stage["objects"] = [o for o in objs if o.get("name") not in ("Outro", "FinalBossTrigger") and o.get("template") != "Stage/FinalBossIntro"]
+    stage["objects"] = [o for o in objs if o.get("name") not in ("Outro", "FinalBossTrigger") and not o.get("template", "").startswith("Stage/FinalBossIntro")]
     star_bursts(stage, 17)
     secret_ring(stage, 17)
     final_stretch_music(stage)
@@ -703,7 +773,7 @@ def tournament_stage(k, base):
     looper["_BossTileTranslation"] = [0, 0, 30]
     stage["objects"] = [o for o in objs if o is not ground
                         and o.get("name") not in ("Outro", "FinalBossTrigger", "LevelEnder")
-                        and o.get("template") != "Stage/FinalBossIntro"]
+                        and not o.get("template", "").startswith("Stage/FinalBossIntro")]
     if k % 2 == 0:
         storm(stage, 10 + k)
     return stage
@@ -1011,7 +1081,7 @@ def fog_turn(stage, biome):
         {"type": "AnimateLinearFog", "fields": {"_Fog": True, "_FogColor": mix(pal["fog"], pal["bkg"], 0.55), "transitionDuration": 6.0}}]})
     objs.append({"name": "FogTurnTrigger", "position": [0, 0, 150], "components": [
         {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "fog_turn"}]}}]})
-    intro = next(o for o in objs if o.get("template") == "Stage/FinalBossIntro")
+    intro = next(o for o in objs if o.get("template", "").startswith("Stage/FinalBossIntro"))
     intro["overrides"]["fields"]["FinalBossSequence"]["_FogAnimator"] = {"ref": "fog_turn", "component": "AnimateLinearFog"}
 
 
@@ -2245,7 +2315,9 @@ def main():
     write_scenery_animation()
     names = []
     rows = []
-    # Stage 2's machine (its scene comes from make_stage2.py and names it).
+    # Stage 1's cut-scene shows the boss template's own winged gunship; stage 2's machine (its scene comes from
+    # make_stage2.py and names both).
+    boss_cutscene(load("content/templates/Enemies/Boss.json")["object"], 1, 1.0)
     make_boss(2, 1.0)
     for n in sorted(STAGES):
         emit(f"content/scenes/Stage_{n}.json", normal_stage(n, base, stage2))
