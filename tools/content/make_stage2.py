@@ -259,6 +259,8 @@ objs.append({"name": "VaultTrigger", "position": [0, 0, VAULT_CUE_Z], "component
 # The boss's cut-scene shows stage 2's own machine (make_stages.py builds it with the machine).
 next(o for o in stage["objects"] if o.get("template", "").startswith("Stage/FinalBossIntro"))["template"] = "Stage/FinalBossIntro2"
 
+stagemap.stage_music(stage, "MusicBorder", "MusicBoss")
+
 # The commander warns of the raptors just before their cue.
 stagemap.commander_radio(stage, 2, RAPTORS_CUE_Z - 6.0)
 

@@ -703,6 +703,7 @@ def normal_stage(n, base, stage2):
     walker_laser(stage, n)
     centipede(stage, n)
     stagemap.commander_radio(stage, n, RADIO_MID[n])
+    stagemap.stage_music(stage, BIOME_SONG[biome], boss_song(n))
     boss_talk(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
@@ -721,6 +722,7 @@ def bonus_stage(base):
     stagemap.lay_terrain(stage, 17, "Desert", base)
     stagemap.write_waves(stage, 17)
     dress(stage, "Desert", 17)
+    stagemap.stage_music(stage, BIOME_SONG["Desert"], "MusicBoss")
     objs = stage["objects"]
     st = by_name(objs, "Stage")["components"][0]["fields"]
     st["_BonusStage"] = True
@@ -750,6 +752,7 @@ def tournament_stage(k, base):
     stagemap.lay_terrain(stage, 20 + k, biome, base)
     stagemap.write_waves(stage, 8 + k, seed_offset=50 * k)
     dress(stage, biome, 20 + k)
+    stagemap.stage_music(stage, BIOME_SONG[biome], "MusicBossReturn")
     objs = stage["objects"]
     st = by_name(objs, "Stage")["components"][0]["fields"]
     st["_Endless"] = True
@@ -2232,6 +2235,16 @@ def centipede(stage, n):
             {"_ActionType": "SendMessage", "_Time": round(activation * count + 0.6, 2), "_TargetObject": {"ref": "cp_root"}, "_Message": "ReleaseSegment"},
             # Long after the tail has walked off, whatever is left of the centipede goes.
             {"_ActionType": "ObjectActivation", "_Time": 30.0, "_TargetObject": {"ref": "cp_root"}, "_ActivationType": 1}]}}]}]})
+
+
+# Each ground's own song (tools/music/compose.py); the bonus and tournament stages play their ground's too.
+BIOME_SONG = {"Autumn": "MusicAutumn", "Desert": "MusicDesert", "Snow": "MusicSnow", "Swamp": "MusicSwamp",
+              "Canyon": "MusicCanyon", "Night": "MusicNight", "Volcanic": "MusicVolcanic"}
+
+
+def boss_song(n):
+    """The first fights of the machines play the boss theme, their returns a faster one, the finale its own."""
+    return "MusicBossFinal" if n == 16 else "MusicBossReturn" if n >= 8 else "MusicBoss"
 
 
 # Where each stage's commander speaks halfway: a few seconds before the stage's own turn (its walker, raptors,

@@ -428,3 +428,10 @@ def commander_radio(stage, n, mid_z, boss_z=None):
         elif t["_Name"] == "Fortress" and boss_z is not None:
             t["_TriggerDistance"] = boss_z
     trigger["_CommonAvatars"].sort(key=lambda t: t["_TriggerDistance"])
+
+
+def stage_music(stage, song, boss_song):
+    """The stage's own song, and the boss theme that takes over from it for the boss's flight-in and fight."""
+    music = next(o for o in stage["objects"] if o.get("name") == "StageMusic")
+    manager = next(c for c in music["components"] if c["type"] == "StageMusicManager")["fields"]
+    manager["_Songs"] = [{"asset": song}, {"asset": boss_song}]

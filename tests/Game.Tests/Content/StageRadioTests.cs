@@ -6,7 +6,7 @@ namespace Noctaris.Game.Tests.Content;
 /// <summary>
 /// Every stage's commander speaks lines of its own (the way in, halfway, before the boss), each a row of the text
 /// table written in every language and spoken by a clip of its own; every generated stage's boss greets the player
-/// with lines of its own.
+/// with lines of its own. Every ground has a song of its own, and more than one boss theme is heard.
 /// </summary>
 public sealed class StageRadioTests
 {
@@ -58,5 +58,29 @@ public sealed class StageRadioTests
                     faults.Add($"Stage_{n}: no clip {(string?)d["_ClipName"]}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void EveryGroundPlaysItsOwnSong_AndTheBossesMoreThanOneTheme()
+    {
+        var stageSongs = new Dictionary<string, HashSet<string>>();
+        var bossSongs = new HashSet<string>();
+        for (int n = 1; n <= 16; n++)
+        {
+            var objects = Objects("Stage_" + n);
+            var songs = ((JsonArray)Fields(objects, "StageMusicManager").Single()["_Songs"]!).Select(s => (string)s!["asset"]!).ToList();
+            Assert.Equal(2, songs.Count);
+            Assert.All(songs, s => Assert.True(File.Exists(Path.Combine(Root, "audio", s + ".wav")), s));
+            // The ground is told by the material its grass is drawn with.
+            string ground = objects.ToJsonString().Contains("Biomes/", StringComparison.Ordinal)
+                ? System.Text.RegularExpressions.Regex.Match(objects.ToJsonString(), @"Biomes/(\w+)/GrassA").Groups[1].Value
+                : "Stage1";
+            if (!stageSongs.TryGetValue(songs[0], out var grounds)) stageSongs[songs[0]] = grounds = new();
+            grounds.Add(ground);
+            bossSongs.Add(songs[1]);
+        }
+        Assert.All(stageSongs, p => Assert.True(p.Value.Count == 1, $"{p.Key} plays over {string.Join(", ", p.Value)}"));
+        Assert.True(stageSongs.Count >= 8, $"{stageSongs.Count} stage songs");
+        Assert.True(bossSongs.Count >= 2, $"{bossSongs.Count} boss songs");
     }
 }
