@@ -659,11 +659,94 @@ def set_boss(stage, template, n):
         "DodatkoweTrajektorieRuchu": [{"asset": p} for p in paths]}})
 
 
+# ---- Each stage's own script: where along the way its boss and its beats come ------------------------------------
+# length: the boss's distance (its trigger 30 before, the rescue, the escorts and the level's end after it move with
+# it); the other figures are where each beat stands: the first two rescues, the poster, the lookout, the barrage
+# balloon, the two radio masts, the secret ring and the mini-boss raider. No two stages put a beat at one distance.
+SCRIPTS = {
+    3: dict(length=196, human1=40, human2=108, poster=30, lookout=58, balloon=84, mast1=60, mast2=140, ring=118, miniboss=100),
+    4: dict(length=206, human1=52, human2=118, poster=42, lookout=50, balloon=92, mast1=70, mast2=150, ring=130, miniboss=112),
+    5: dict(length=201, human1=36, human2=100, poster=34, lookout=62, balloon=78, mast1=56, mast2=136, ring=112, miniboss=96),
+    6: dict(length=210, human1=48, human2=122, poster=46, lookout=54, balloon=100, mast1=74, mast2=156, ring=134, miniboss=118),
+    7: dict(length=198, human1=45, human2=114, poster=28, lookout=66, balloon=86, mast1=62, mast2=144, ring=120, miniboss=104),
+    8: dict(length=214, human1=56, human2=104, poster=40, lookout=48, balloon=94, mast1=68, mast2=152, ring=128, miniboss=124),
+    9: dict(length=202, human1=38, human2=126, poster=36, lookout=56, balloon=80, mast1=58, mast2=138, ring=116, miniboss=108),
+    10: dict(length=194, human1=46, human2=110, poster=48, lookout=70, balloon=104, mast1=84, mast2=160, ring=136, miniboss=98),
+    11: dict(length=208, human1=54, human2=98, poster=32, lookout=60, balloon=90, mast1=72, mast2=148, ring=124, miniboss=114),
+    12: dict(length=212, human1=42, human2=120, poster=44, lookout=46, balloon=82, mast1=54, mast2=134, ring=110, miniboss=102),
+    13: dict(length=204, human1=50, human2=106, poster=38, lookout=64, balloon=98, mast1=76, mast2=158, ring=132, miniboss=120),
+    14: dict(length=216, human1=34, human2=116, poster=50, lookout=52, balloon=76, mast1=86, mast2=142, ring=122, miniboss=110),
+    15: dict(length=218, human1=58, human2=124, poster=26, lookout=68, balloon=106, mast1=78, mast2=162, ring=138, miniboss=116),
+    16: dict(length=220, human1=60, human2=102, poster=52, lookout=72, balloon=96, mast1=80, mast2=154, ring=126, miniboss=106),
+}
+
+# The objects of each beat (in the scene's roots and the waves' and ground units' lists), moved together.
+BEAT_OBJECTS = {"human1": ["HumanA"], "human2": ["HumanB"], "poster": ["Poster"], "lookout": ["LookoutPost", "LookoutAlarmTrigger"],
+                "balloon": ["BarrageBalloon"], "mast1": ["RadioMast1"], "mast2": ["RadioMast2"], "ring": ["SecretRing", "SecretStars"],
+                "miniboss": ["W39_MiniBossRaider"]}
+# What stands on the ground keeps off the rivers (its reach round its foot).
+BEAT_REACH = {"lookout": 1.2, "balloon": 0.8, "mast1": 1.3, "mast2": 1.3, "poster": 0.8}
+# The boss's end of the way: moved by the stage's length.
+BOSS_END = ["FinalBossTrigger", "FinalBossIntro", "LevelEnder", "FogTurnTrigger", "WaterCalmTrigger", "HumanC", "CargoDropOff"]
+
+
+def _zpos(o):
+    return o["overrides"]["position"] if "position" in o.get("overrides", {}) else o.get("position")
+
+
+def _named(stage):
+    """Every object of the scene's roots and of its waves' and ground units' lists, by name (several may share one)."""
+    found = []
+    for o in stage["objects"]:
+        found.append(o)
+        if o.get("name") in ("Wave", "GroundUnits"):
+            found += o.get("children", [])
+    out = {}
+    for o in found:
+        out.setdefault(o.get("overrides", {}).get("name", o.get("name")), []).append(o)
+    return out
+
+
+def place_beats(stage, n):
+    """Moves stage n's beats to the distances of its script, and its boss's end of the way to its length."""
+    script = SCRIPTS[n]
+    named = _named(stage)
+    craters = [o["position"][2] for o in named.get("FloodedCrater", [])]
+    for beat, names in BEAT_OBJECTS.items():
+        anchor = next((o for o in named.get(names[0], [])), None)
+        if anchor is None or _zpos(anchor) is None:
+            continue
+        target = float(script[beat])
+        if beat in BEAT_REACH:
+            target = dry_z(n, target, BEAT_REACH[beat])
+            # Nor in the flooded crater's pool (1.5 along the way either side of its middle).
+            for cz in craters:
+                if abs(target - cz) < 1.5 + BEAT_REACH[beat] + 0.5:
+                    target = round(cz + 1.5 + BEAT_REACH[beat] + 0.7, 2)
+        delta = target - _zpos(anchor)[2]
+        for name in names:
+            for o in named.get(name, []):
+                p = _zpos(o)
+                if p is not None:
+                    p[2] = round(p[2] + delta, 2)
+    delta = script["length"] - 200
+    boss = next(o for o in by_name(stage["objects"], "Wave")["children"] if o.get("id") == "boss")
+    movers = [boss] + [o for name in BOSS_END for o in named.get(name, [])]
+    for o in movers:
+        p = _zpos(o)
+        if p is not None:
+            p[2] = round(p[2] + delta, 2)
+    radio = next(c for c in by_name(stage["objects"], "RadioAvatars")["components"] if c["type"] == "RadioAvatarTrigger")["fields"]
+    for t in radio["_CommonAvatars"]:
+        if t["_TriggerDistance"] >= 170:
+            t["_TriggerDistance"] = round(t["_TriggerDistance"] + delta, 1)
+
+
 def normal_stage(n, base, stage2):
     biome, stormy, mirrored, boss_scale, piece = STAGES[n]
     stage = copy.deepcopy(base)
     RIVERS[n] = stagemap.lay_terrain(stage, n, biome, base)
-    stagemap.write_waves(stage, n)
+    stagemap.write_waves(stage, n, end=SCRIPTS[n]["length"] - 6.0)
     dress(stage, biome, n, 0.85 if stormy else 1.0)
     clouds(stage, biome)
     set_piece(stage, n, piece, stage2)
@@ -705,6 +788,7 @@ def normal_stage(n, base, stage2):
     stagemap.commander_radio(stage, n, RADIO_MID[n])
     stagemap.stage_music(stage, BIOME_SONG[biome], boss_song(n))
     boss_talk(stage, n)
+    place_beats(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)

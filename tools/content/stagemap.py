@@ -354,7 +354,7 @@ def wave_script(n, seed_offset=0, start=26.0, end=194.0):
     for e in range(2):
         kind = _pick(rnd, FIGHTERS, n)
         path = rnd.choice(AIR_PATHS)
-        waves.append(("Wave", {"name": f"W{40 + e}_BossEscort{kind}", "position": [0, 0, round(210 + 14 * e + rnd.uniform(-3, 3), 1)], "components": [
+        waves.append(("Wave", {"name": f"W{40 + e}_BossEscort{kind}", "position": [0, 0, round(end + 16 + 14 * e + rnd.uniform(-3, 3), 1)], "components": [
             {"type": "Wave", "fields": {"_EnemyPrefabPath": f"Enemies/{kind}", "EnemiesNo": 4 + n // 4, "SpawnTime": 0.45, "SpawnDistance": 22.0,
                                         "_TrajectoryPath": path}}]}))
     return waves
@@ -376,7 +376,7 @@ def _river_spans(stage):
     return spans
 
 
-def write_waves(stage, n, seed_offset=0):
+def write_waves(stage, n, seed_offset=0, end=194.0):
     """Puts stage n's own wave script in place of Stage_1's (the boss wave, the rescue, the boxes and the mines stay)."""
     objs = stage["objects"]
     wave = next(o for o in objs if o.get("name") == "Wave")
@@ -395,7 +395,7 @@ def write_waves(stage, n, seed_offset=0):
                 if o["template"] == "Enemies/BonusBox" and lo < z < hi:
                     z = round(hi + 0.1, 1)
             ov["position"] = [x, p[1], z]
-    for parent, o in wave_script(n, seed_offset):
+    for parent, o in wave_script(n, seed_offset, end=end):
         (wave if parent == "Wave" else ground)["children"].append(o)
 
 
