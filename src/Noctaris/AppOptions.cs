@@ -27,8 +27,10 @@ public sealed class AppOptions
         "                      or cards (a new player's stages 1-3 over ten seeds: the cards dropped\n" +
         "                      and picked up, and how many seeds found one)\n" +
         "  --invincible        the ship takes no harm (the window's stages benchmark only)\n" +
-        "  --autopilot         a pilot of code flies the ship through the game's input: it dodges enemy\n" +
-        "                      rounds and steers at enemies and pick-ups (a finger of your own takes over)\n" +
+        "  --autopilot [LEVEL] a pilot of code flies the ship through the game's input: it dodges enemy\n" +
+        "                      rounds and steers at enemies and pick-ups (a finger of your own takes over);\n" +
+        "                      LEVEL is expert (the default) or novice (late reactions, dodges only what it\n" +
+        "                      sees well ahead, loose aim)\n" +
         "  --quality LEVEL     force the graphics quality: VeryLow, Low, Medium, High, VeryHigh or 0-4\n" +
         "  --language CODE     show the texts in a language instead of the stored one (not stored): en, fr, it,\n" +
         "                      de, es, pt, pl, ru, ja, zh, ko, vi, id, tr or ar\n" +
@@ -43,6 +45,9 @@ public sealed class AppOptions
 
     /// <summary>The <see cref="Noctaris.Players.Autopilot"/> flies the ship.</summary>
     public bool Autopilot { get; private set; }
+
+    /// <summary>How well the autopilot of <see cref="Autopilot"/> flies.</summary>
+    public Noctaris.Players.AutopilotLevel AutopilotLevel { get; private set; }
 
     /// <summary>The benchmark <see cref="Bench"/> runs: "engine", "bullets", "dialogs", "map", "hub", "shop", "stages" or "cards".</summary>
     public string BenchKind { get; private set; } = EngineBench;
@@ -103,7 +108,19 @@ public sealed class AppOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
-                case "--autopilot": o.Autopilot = true; break;
+                case "--autopilot":
+                    o.Autopilot = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        string pilot = args[++i];
+                        if (pilot == "novice") o.AutopilotLevel = Noctaris.Players.AutopilotLevel.Novice;
+                        else if (pilot != "expert")
+                        {
+                            error = $"--autopilot takes expert or novice, not \"{pilot}\".";
+                            return null;
+                        }
+                    }
+                    break;
                 case "--invincible": o.Invincible = true; break;
                 case "--bench":
                     o.Bench = true;

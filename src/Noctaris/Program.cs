@@ -168,7 +168,7 @@ public static class Program
 
     private static int RunHeadless(World world, string first, AppOptions options, CancellationToken quitRequested, BootTimer timer)
     {
-        if (options.Autopilot) world.InputSource = new Noctaris.Players.Autopilot();
+        if (options.Autopilot) world.InputSource = new Noctaris.Players.Autopilot(level: options.AutopilotLevel);
         if (!world.LoadSceneNow(first))
         {
             world.Quit();

@@ -96,9 +96,11 @@ public sealed class UpgradeProfile
     private string Gun(Track track) => this[track] < 0 ? "-" : this[track].ToString(CultureInfo.InvariantCulture);
 }
 
-/// <summary>What one autopilot run of a stage came to.</summary>
+/// <summary>What one autopilot run of a stage came to: the cards that came out of boxes and were picked up, whether
+/// a loss came when the stage's clock ran out (its countdown bomb went off) rather than to enemy fire, and the longest
+/// stretch of the run with no music playing.</summary>
 public readonly record struct StageTrialResult(string Scene, int Seed, bool Won, bool Lost, float Seconds, int ShipsLost, int Stars, float FirstLossSeconds,
-    int CardsDropped = 0, int CardsCollected = 0);
+    int CardsDropped = 0, int CardsCollected = 0, bool LostToClock = false, float LongestSilence = 0f, float SilenceEnd = 0f);
 
 /// <summary>
 /// One stage played headless from its start by the <see cref="Autopilot"/>, in a world of its own (so runs
@@ -117,7 +119,7 @@ public static class StageTrial
 
     /// <param name="save">Writes what the save holds before the stage (the stages completed before it), after the profile.</param>
     public static StageTrialResult Run(string scene, int seed, UpgradeProfile profile, float maxSeconds = MaxSeconds, Action<Autopilot>? perFrame = null,
-        Action? save = null)
+        Action? save = null, AutopilotLevel level = AutopilotLevel.Expert)
     {
         using var t = new TestWorld(FrameTime);
         t.World.RethrowContainedFaults = false;
@@ -148,6 +150,10 @@ public static class StageTrial
         float firstLoss = -1f, now = 0f;
         Stage.EventStageCompleted += () => won = true;
         Stage.EventGameOver += () => lost = true;
+        float clockLeft = float.MaxValue;
+        TimeBomb.EventTimeUpdated += (_, seconds, _, _) => clockLeft = seconds;
+        bool started = false;
+        Stage.EventStartGame += () => started = true;
         Player.EventPlayerDestroyed += _ =>
         {
             shipsLost++;
@@ -155,23 +161,36 @@ public static class StageTrial
         };
         if (Environment.GetEnvironmentVariable("NOCTARIS_TRIAL_TRACE") == "1")
             Player.EventHealthChanged += (h, _) => Console.WriteLine($"  [{scene} {seed}] {now:F1}s health {h:F2} {NearestEnemy()}");
-        var pilot = new Autopilot(seed);
+        var pilot = new Autopilot(seed, level: level);
         t.World.InputSource = pilot;
         if (!t.World.LoadSceneNow(scene)) throw new InvalidOperationException($"The stage \"{scene}\" could not be loaded.");
 
         int frames = (int)(maxSeconds / FrameTime);
+        float silence = 0f, longestSilence = 0f, silenceEnd = 0f;
         for (int i = 0; i < frames && !won && !lost; i++)
         {
             perFrame?.Invoke(pilot);
             t.World.Step(FrameTime);
             now += FrameTime;
+            if (!started) continue;
+            silence = MusicHeard() ? 0f : silence + FrameTime;
+            if (silence > longestSilence) (longestSilence, silenceEnd) = (silence, now);
         }
         // What the run banked: the stars collected, each at its worth, and the stage's own rewards.
         int stars = SaveGame.CurrentNumCollectedStars - balance;
         if (Environment.GetEnvironmentVariable("NOCTARIS_TRIAL_TRACE") == "1")
             Console.WriteLine($"  [{scene} {seed}] collected {Stage.singleton?._Stats_StarsCollected} earned {Stage.singleton?._Stats_StarsEarned} banked {stars}");
         if (lost && firstLoss < 0f) firstLoss = now;
-        return new StageTrialResult(scene, seed, won, lost, now, shipsLost, stars, firstLoss, cardsDropped, cardsCollected);
+        return new StageTrialResult(scene, seed, won, lost, now, shipsLost, stars, firstLoss, cardsDropped, cardsCollected, lost && clockLeft <= 0f, longestSilence, silenceEnd);
+    }
+
+    // Whether any of the stage's music slots is playing above a whisper.
+    private static bool MusicHeard()
+    {
+        if (!Noctaris.TextAudio.StageMusicManager.IsSingletonCreated) return false;
+        foreach (var slot in Noctaris.TextAudio.StageMusicManager.singleton.m_tMusicSlots)
+            if (slot.m_COAudioSource is { IsPlaying: true } source && source.Volume > 0.02f) return true;
+        return false;
     }
 
     // The enemy nearest the ship and how far it is, for the trace of what hurt it.
@@ -209,15 +228,18 @@ public static class StageTrial
 }
 
 /// <summary>
-/// "--bench stages": each stage from 1 to 16 played by the autopilot over ten seeds at the lowest difficulty,
-/// with the upgrades a player would own by then: the stars the autopilot gathered on the stages before it
-/// (the median of its seeds' runs), spent as the shop's guide leads. A second line per stage gives the same
-/// stage without upgrades. Prints per stage the win rate, the mean time of the won runs, the ships lost and the
-/// stars gathered.
+/// "--bench stages": each stage from 1 to 16 played by the autopilot at both its levels (the expert and the
+/// novice) over ten seeds at the lowest difficulty, with the upgrades a player of that level would own by then: the
+/// stars that pilot gathered on the stages before it (the median of its seeds' runs), spent as the shop's guide
+/// leads; the same seeds are flown without upgrades too. Prints per stage and pilot the win rate, the mean time of
+/// the won runs, the ships lost and the stars gathered, the bare runs' wins and how many of their losses came when the
+/// stage's clock ran out, and the longest stretch without music in any run.
 /// </summary>
 public static class StageBench
 {
     public const int Seeds = 10;
+
+    private static readonly AutopilotLevel[] s_levels = { AutopilotLevel.Expert, AutopilotLevel.Novice };
 
     /// <summary>NOCTARIS_BENCH_BUDGET: with --scene, the stars to buy the stage's upgrades with, in place of playing the stages before it.</summary>
     private static int? Budget =>
@@ -228,6 +250,14 @@ public static class StageBench
         int.TryParse(Environment.GetEnvironmentVariable("NOCTARIS_BENCH_THREADS"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n
             : Math.Max(1, Math.Min(5, Environment.ProcessorCount / 3));
+
+    /// <summary>NOCTARIS_BENCH_LEVEL: expert or novice to fly one level only.</summary>
+    private static AutopilotLevel[] Levels => Environment.GetEnvironmentVariable("NOCTARIS_BENCH_LEVEL") switch
+    {
+        "expert" => new[] { AutopilotLevel.Expert },
+        "novice" => new[] { AutopilotLevel.Novice },
+        _ => s_levels,
+    };
 
     /// <param name="only">One stage ("Stage_N") to play alone, its upgrades still those of the stages before it; null for all.</param>
     public static int Run(TextWriter output, string? only = null)
@@ -246,55 +276,60 @@ public static class StageBench
         }
         var prices = StageTrial.ShopPrices();
         var clock = Stopwatch.StartNew();
-        int earned = 0;
+        var levels = Levels;
+        var earned = levels.ToDictionary(l => l, _ => 0);
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine("bench stages: the autopilot, 10 seeds a stage, lowest difficulty");
-        output.WriteLine("stage      | profile                                   | won   | time (s) | ships lost | stars | no upgrades: won (ships lost)");
+        output.WriteLine("bench stages: the autopilot (expert and novice), 10 seeds a stage, lowest difficulty");
+        output.WriteLine("stage      | pilot  | profile                                   | won   | time (s) | ships lost | stars | no upgrades: won (ships lost), lost to the clock | silence (s)");
         for (int n = firstStage; n <= lastStage; n++)
         {
             string scene = $"Stage_{n}";
-            var profile = UpgradeProfile.Buy(earned, prices);
-            if (onlyNumber is { } skip && skip != n && Budget is { } given)
+            foreach (var level in levels)
             {
-                // A budget given for the stage asked for stands for the stars of the stages before it.
-                earned = given;
-                continue;
+                var profile = UpgradeProfile.Buy(earned[level], prices);
+                if (onlyNumber is { } skip && skip != n && Budget is { } given)
+                {
+                    // A budget given for the stage asked for stands for the stars of the stages before it.
+                    earned[level] = given;
+                    continue;
+                }
+                if (onlyNumber is { } o && o != n)
+                {
+                    // The stages before the one asked for are only played for the stars they bring.
+                    if (n < o) earned[level] += MedianStars(RunSeeds(scene, level, profile));
+                    continue;
+                }
+                // With a budget the same seeds are flown bare too, side by side with the upgraded runs.
+                var both = RunSeeds(scene, level, profile.Budget > 0 ? new[] { profile, UpgradeProfile.None } : new[] { profile });
+                var runs = both.Take(Seeds).ToList();
+                for (int i = 0; i < both.Count; i++)
+                {
+                    var r = both[i];
+                    output.WriteLine(string.Format(inv, "  {0} {1} seed {2}{3}: {4} after {5:F0} s, {6} ships lost{7}, {8} stars, {9:F1} s without music up to {10:F0} s", r.Scene, Name(level), r.Seed,
+                        i < Seeds ? "" : " bare", r.Won ? "won" : r.Lost ? (r.LostToClock ? "lost to the clock" : "lost") : "unfinished", r.Seconds, r.ShipsLost,
+                        r.ShipsLost > 0 ? string.Format(inv, " (the first at {0:F0} s)", r.FirstLossSeconds) : "", r.Stars, r.LongestSilence, r.SilenceEnd));
+                }
+                var bare = profile.Budget > 0 ? both.Skip(Seeds).ToList() : runs;
+                int wins = runs.Count(r => r.Won);
+                var won = runs.Where(r => r.Won).ToList();
+                double time = won.Count > 0 ? won.Average(r => r.Seconds) : runs.Average(r => r.Seconds);
+                double lostShips = runs.Average(r => r.ShipsLost);
+                int median = MedianStars(runs);
+                float silence = both.Max(r => r.LongestSilence);
+                output.WriteLine(string.Format(inv, "{0,-10} | {1,-6} | {2,-41} | {3,2}/{4,-2} | {5,8:F0} | {6,10:F1} | {7,5} | {8,-46} | {9,5:F1}",
+                    scene, Name(level), $"{profile} ({profile.Budget} stars)", wins, Seeds, time, lostShips, median, Bare(bare), silence));
+                earned[level] += median;
             }
-            if (onlyNumber is { } o && o != n)
-            {
-                // The stages before the one asked for are only played for the stars they bring.
-                if (n < o) earned += MedianStars(RunSeeds(scene, profile));
-                continue;
-            }
-            // With a budget the same seeds are flown bare too, side by side with the upgraded runs.
-            var both = RunSeeds(scene, profile.Budget > 0 ? new[] { profile, UpgradeProfile.None } : new[] { profile });
-            var runs = both.Take(Seeds).ToList();
-            for (int i = 0; i < both.Count; i++)
-            {
-                var r = both[i];
-                output.WriteLine(string.Format(inv, "  {0} seed {1}{2}: {3} after {4:F0} s, {5} ships lost{6}, {7} stars", r.Scene, r.Seed,
-                    i < Seeds ? "" : " bare", r.Won ? "won" : r.Lost ? "lost" : "unfinished", r.Seconds, r.ShipsLost,
-                    r.ShipsLost > 0 ? string.Format(inv, " (the first at {0:F0} s)", r.FirstLossSeconds) : "", r.Stars));
-            }
-            string bareWins = "-";
-            if (profile.Budget > 0)
-                bareWins = Bare(both.Skip(Seeds).ToList());
-            else if (profile.Budget == 0) bareWins = Bare(runs);
-            int wins = runs.Count(r => r.Won);
-            var won = runs.Where(r => r.Won).ToList();
-            double time = won.Count > 0 ? won.Average(r => r.Seconds) : runs.Average(r => r.Seconds);
-            double lostShips = runs.Average(r => r.ShipsLost);
-            int median = MedianStars(runs);
-            output.WriteLine(string.Format(inv, "{0,-10} | {1,-41} | {2,2}/{3,-2} | {4,8:F0} | {5,10:F1} | {6,5} | {7}",
-                scene, $"{profile} ({profile.Budget} stars)", wins, Seeds, time, lostShips, median, bareWins));
-            earned += median;
         }
         output.WriteLine(string.Format(inv, "bench stages: done in {0:F0} s", clock.Elapsed.TotalSeconds));
         return 0;
     }
 
+    private static string Name(AutopilotLevel level) => level == AutopilotLevel.Novice ? "novice" : "expert";
+
     private static string Bare(List<StageTrialResult> runs) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}/{1} ({2:F1} ships lost)", runs.Count(r => r.Won), Seeds, runs.Average(r => r.ShipsLost));
+        string.Format(CultureInfo.InvariantCulture, "{0}/{1} ({2:F1} ships lost), {3} of {4} losses to the clock", runs.Count(r => r.Won), Seeds,
+            runs.Average(r => r.ShipsLost), runs.Count(r => r.LostToClock), runs.Count(r => !r.Won));
 
     private static int MedianStars(List<StageTrialResult> runs)
     {
@@ -303,11 +338,11 @@ public static class StageBench
     }
 
     /// <summary>The seeds flown with each profile in turn: the first profile's runs first.</summary>
-    private static List<StageTrialResult> RunSeeds(string scene, params UpgradeProfile[] profiles)
+    private static List<StageTrialResult> RunSeeds(string scene, AutopilotLevel level, params UpgradeProfile[] profiles)
     {
         var results = new StageTrialResult[Seeds * profiles.Length];
         var options = new ParallelOptions { MaxDegreeOfParallelism = Threads };
-        Parallel.For(0, results.Length, options, i => results[i] = StageTrial.Run(scene, i % Seeds + 1, profiles[i / Seeds]));
+        Parallel.For(0, results.Length, options, i => results[i] = StageTrial.Run(scene, i % Seeds + 1, profiles[i / Seeds], level: level));
         return results.ToList();
     }
 }

@@ -21,7 +21,7 @@ public static class WindowedRun
         Action<int>? perFrame = !options.Autopilot ? null : _ =>
         {
             if (world.InputSource is { } devices and not Noctaris.Players.Autopilot)
-                world.InputSource = new Noctaris.Players.Autopilot(1, devices);
+                world.InputSource = new Noctaris.Players.Autopilot(1, devices, options.AutopilotLevel);
         };
         Action<int>? presented = timer is null ? null : _ => timer.AfterFrame(world);
         return RaylibPlatform.Run(world, perFrame: perFrame, frames: options.Frames,

@@ -12,9 +12,10 @@ using Noctaris.Weapons;
 // top level, runs the way to the boss ten times as fast, then holds its fire and saves the frame once the
 // boss's entrance is over (or when the frame budget runs out). With FIGHT seconds it keeps firing at the boss
 // that long before the picture, to show the fight (its guns, its panels, its hits). Point NOCTARIS_DATA_DIR at a
-// temporary folder: the run writes its save there.
+// temporary folder: the run writes its save there. With CUTSCENE seconds (FIGHT then 0) the picture is taken that long
+// into the boss's flight-in cut-scene instead.
 //
-//   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES] [FIGHT]
+//   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE]
 namespace Noctaris.Tools.StageShots;
 
 public static class Program
@@ -23,13 +24,14 @@ public static class Program
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("Usage: StageShots SCENE [FILE] [FRAMES] [FIGHT]");
+            Console.Error.WriteLine("Usage: StageShots SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE]");
             return 2;
         }
         string scene = args[0];
         string file = args.Length > 1 ? args[1] : scene + ".png";
         string frames = args.Length > 2 ? args[2] : "20000";
         ShotDriver.FightSeconds = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 0f;
+        ShotDriver.CutsceneSeconds = args.Length > 4 ? float.Parse(args[4], CultureInfo.InvariantCulture) : 0f;
         var options = AppOptions.Parse(new[] { "--scene", scene, "--frames", frames, "--screenshot", file }, out var error);
         if (options is null)
         {
@@ -61,11 +63,22 @@ public sealed class ShotDriver : Behaviour
     /// <summary>Seconds of firing at the boss before the picture; 0 holds the fire.</summary>
     public static float FightSeconds;
 
+    /// <summary>Seconds into the boss's cut-scene at which the picture is taken; 0 waits for the fight instead.</summary>
+    public static float CutsceneSeconds;
+
     private bool m_bArmed;
     private float m_fBossTime;
+    private float m_fCutsceneTime;
 
     protected override void OnUpdate()
     {
+        if (CutsceneSeconds > 0f && GameObject.FindFirstOfType<Noctaris.Stages.CutsceneSkipHelper>() is { } cut && cut.GameObject.ActiveInHierarchy)
+        {
+            Time.TimeScale = 1f;
+            m_fCutsceneTime += Time.DeltaTime;
+            if (m_fCutsceneTime >= CutsceneSeconds) Quit.Cancel();
+            return;
+        }
         var ship = Player.singleton;
         if (ship is null || !Exists(ship) || !ship.IsFlying) return;
         ship.EnableInvincibilty();

@@ -256,6 +256,21 @@ objs.append({"name": "VaultTrigger", "position": [0, 0, VAULT_CUE_Z], "component
     {"id": "v_cue", "name": "VaultCue", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [
         {"_ActionType": "SendMessage", "_TargetObject": {"ref": "v_vault_root"}, "_Message": "DetachVault"}]}}]}]})
 
+# Stage 2's own rescues: its pilots are down at other places along the way than stage 1's.
+for o in next(o for o in stage["objects"] if o.get("name") == "Wave")["children"]:
+    name = o.get("overrides", {}).get("name", o.get("name"))
+    if name in ("HumanA", "HumanB", "HumanC"):
+        p = o["overrides"]["position"] if "position" in o.get("overrides", {}) else o["position"]
+        p[2] = {"HumanA": 47, "HumanB": 94, "HumanC": 207}[name]
+
+# The boss's cut-scene shows stage 2's own machine (make_stages.py builds it with the machine).
+next(o for o in stage["objects"] if o.get("template", "").startswith("Stage/FinalBossIntro"))["template"] = "Stage/FinalBossIntro2"
+
+stagemap.stage_music(stage, "MusicBorder", "MusicBoss")
+
+# The commander warns of the raptors just before their cue.
+stagemap.commander_radio(stage, 2, RAPTORS_CUE_Z - 6.0)
+
 emit("content/scenes/Stage_2.json", stage)
 if CHECK and _stale:
     print("make_stage2.py: these files are not what the tool writes; run it and commit them: " + ", ".join(_stale))

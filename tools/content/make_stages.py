@@ -275,6 +275,26 @@ GUN_UPGRADES = {"Enemies/Guns/EnemyCannon": "Enemies/Guns/AcceleratedCannon", "E
                 "Enemies/Guns/Squirter": "Enemies/Guns/SquirterWarmup", "Enemies/Guns/MissileLauncher": "Enemies/Guns/MissilePair",
                 "Enemies/Guns/Whip": "Enemies/Guns/FragCannon", "Enemies/Guns/AcceleratedCannon": "Enemies/Guns/FragCannon"}
 
+# A machine's third coming (stages 14 and 15) trades its guns again, for others than its second coming's.
+THIRD_GUNS = {"Enemies/Guns/EnemyCannon": "Enemies/Guns/FragCannon", "Enemies/Guns/Shower": "Enemies/Guns/LaserFan",
+              "Enemies/Guns/Squirter": "Enemies/Guns/Flamer", "Enemies/Guns/MissileLauncher": "Enemies/Guns/MissileSalvo",
+              "Enemies/Guns/Whip": "Enemies/Guns/CurvedShower", "Enemies/Guns/AcceleratedCannon": "Enemies/Guns/MissilePair",
+              "Enemies/Guns/MissileSalvo": "Enemies/Guns/EmpLauncher"}
+
+# How each return of a machine differs from its first fight: its guns, how soon it fires again after a volley, the
+# order its tower phases come in ("merge": the last phase's towers join the last but one; "reverse": the towers
+# of the last phase come first) and whether its guns fire together.
+RETURNS = {
+    8: dict(guns=GUN_UPGRADES, delay=0.75, phases="merge", together=None),
+    9: dict(guns=GUN_UPGRADES, delay=0.8, phases="reverse", together=True),
+    10: dict(guns=GUN_UPGRADES, delay=0.7, phases="merge", together=None),
+    11: dict(guns=GUN_UPGRADES, delay=0.75, phases="reverse", together=False),
+    12: dict(guns=GUN_UPGRADES, delay=0.65, phases="merge", together=True),
+    13: dict(guns=GUN_UPGRADES, delay=0.7, phases="reverse", together=None),
+    14: dict(guns=THIRD_GUNS, delay=0.6, phases="reverse", together=True),
+    15: dict(guns=THIRD_GUNS, delay=0.6, phases="merge", together=False),
+}
+
 BOSS_FORMATIONS = {
     "BossCrabStep": [0, 0, 1, -4, 0, 0, -4.5, 0, -2, -1, 0, -1, 3, 0, -2, 4.5, 0, 0, 3, 0, 1.5, 0, 0, 1],
     "BossOrbit": [0, 0, 1, -3, 0, 0, -4, 0, -3, -2.5, 0, -6, 0, 0, -7, 2.5, 0, -6, 4, 0, -3, 3, 0, 0, 0, 0, 1],
@@ -314,7 +334,6 @@ def build_machine(root, design, n):
     """Rebuilds the boss template's root as machine `design`: its hull, guns and towers; n picks the later stages'
     harder guns and their phase timing."""
     d = BOSS_DESIGNS[design]
-    late = n > 7
     boss = next(c for c in root["components"] if c["type"] == "Boss")["fields"]
     model = next(c for c in root["children"] if c.get("id") == "b_model")
     parts = []
@@ -333,27 +352,32 @@ def build_machine(root, design, n):
         elif c["type"] == "SphereCollider":
             c["fields"]["_Radius"] = d["radius"]
     keep = [c for c in root["children"] if c.get("id") not in ("b_fan", "b_wings", "bt_l", "bt_r", "bt_core")]
+    back = RETURNS.get(n)
     mounts, slots = [], []
     for gi, (gname, pos, gun, points, delay, together) in enumerate(d["guns"]):
         mid = f"b_gun{gi}"
-        if late:
-            gun = GUN_UPGRADES.get(gun, gun)
+        lo, hi = delay
+        if back:
+            gun = back["guns"].get(gun, gun)
+            # A returning machine fires sooner after each volley.
+            lo, hi = round(lo * back["delay"], 2), round(hi * back["delay"], 2)
+            if back["together"] is not None and len(points) > 1:
+                together = back["together"]
         mounts.append({"id": mid, "name": gname, "position": list(pos), "children": [
             {"id": f"{mid}_{k}", "name": f"{gname}{k}", "position": list(pt)} for k, pt in enumerate(points)]})
-        # The later stages fire sooner after each volley.
-        lo, hi = delay
-        if late:
-            lo, hi = round(lo * 0.75, 2), round(hi * 0.75, 2)
         slots.append({"pivot": {"ref": mid}, "weaponPrefab": {"template": gun}, "_MinMaxFireDelay": [lo, hi],
                       "firePivots": [{"ref": f"{mid}_{k}"} for k in range(len(points))], "_FireSimultaneously": together})
     towers, tslots = [], []
     phases = max(t[3] for t in d["towers"]) + 1
     for tid, pos, gun, phase, health, size in d["towers"]:
-        if late:
-            gun = GUN_UPGRADES.get(gun, gun)
-            # Coming back, the machine brings its last phase's tower in with the others' last but one.
-            if phases > 2 and phase == phases - 1 and n % 2 == 0:
+        if back:
+            gun = back["guns"].get(gun, gun)
+            if back["phases"] == "merge" and phases > 2 and phase == phases - 1:
                 phase = phases - 2
+            elif back["phases"] == "reverse" and phases > 1:
+                # The core keeps its last place (the hull opens once it falls); the outer towers swap their order.
+                if phase < phases - 1:
+                    phase = phases - 2 - phase
         towers.append(tower(tid, pos, gun, size, health))
         tslots.append({"pivot": {"ref": tid}, "stageIdx": phase})
     boss["weaponSlots"] = slots
@@ -419,7 +443,52 @@ def make_boss(n, scale):
     boss_armour(root, n, pal)
     omega_core(root, n)
     emit(f"content/templates/Enemies/Bosses/Boss{n}.json", t)
+    boss_cutscene(root, n, scale)
     return f"Enemies/Bosses/Boss{n}"
+
+
+SHOWN = ("MeshFilter", "MeshRenderer")
+
+
+def showcase(node):
+    """A copy of a boss's look alone: its meshes in their places, without ids, guns, colliders or effects, so the
+    cut-scene shows the machine the stage fights without a live enemy in it."""
+    out = {k: copy.deepcopy(v) for k, v in node.items() if k in ("name", "position", "rotation", "scale", "layer", "active")}
+    comps = [copy.deepcopy(c) for c in node.get("components", []) if c["type"] in SHOWN]
+    if comps:
+        out["components"] = comps
+    kids = [showcase(c) for c in node.get("children", []) if "template" not in c]
+    kids = [k for k in kids if k.get("components") or k.get("children")]
+    if kids:
+        out["children"] = kids
+    return out
+
+
+def boss_cutscene(root, n, scale):
+    """The boss's flight-in cut-scene of stage n: the camera flies in on that stage's own machine (its hull, towers
+    and colours) where stage 1's shows the winged gunship."""
+    t = load("content/templates/Stage/FinalBossIntro.json")
+    cut = next(c for c in t["object"]["children"] if c.get("id") == "cutscene")
+    at = next(i for i, c in enumerate(cut["children"]) if c.get("name") == "BossSilhouette")
+    # The machine's model rides above the boss's root; lowered by as much, it sits where the silhouette stood.
+    x, y, z = cut["children"][at]["position"]
+    lift = next(c for c in root["children"] if c.get("id") == "b_model").get("position", [0, 0, 0])[1]
+    look = {"name": "BossSilhouette", "position": [x, round(y - lift, 2), z], "children": []}
+    for c in root["children"]:
+        if c.get("id") == "b_model" or c.get("id", "").startswith("bt_") or c.get("id") in ("b_fan", "b_wings"):
+            shown = showcase(c)
+            if shown.get("components") or shown.get("children"):
+                look["children"].append(shown)
+    look["scale"] = [1.0, 1.0, 1.0]
+    cut["children"][at] = look
+    t["object"]["name"] = f"FinalBossIntro{n}"
+    emit(f"content/templates/Stage/FinalBossIntro{n}.json", t)
+
+
+def own_cutscene(stage, n):
+    """Points the stage's boss cut-scene at the one that shows its own machine (see boss_cutscene)."""
+    intro = next(o for o in stage["objects"] if o.get("template", "").startswith("Stage/FinalBossIntro"))
+    intro["template"] = f"Stage/FinalBossIntro{n}"
 
 
 def walk_components(node):
@@ -610,16 +679,100 @@ def card_boxes(stage, n):
     walk(stage["objects"])
 
 
+# ---- Each stage's own script: where along the way its boss and its beats come ------------------------------------
+# length: the boss's distance (its trigger 30 before, the rescue, the escorts and the level's end after it move with
+# it); the other figures are where each beat stands: the first two rescues, the poster, the lookout, the barrage
+# balloon, the two radio masts, the secret ring and the mini-boss raider. No two stages put a beat at one distance.
+SCRIPTS = {
+    3: dict(length=196, human1=40, human2=108, poster=30, lookout=58, balloon=84, mast1=60, mast2=140, ring=118, miniboss=100),
+    4: dict(length=206, human1=52, human2=118, poster=42, lookout=50, balloon=92, mast1=70, mast2=150, ring=130, miniboss=112),
+    5: dict(length=201, human1=36, human2=100, poster=34, lookout=62, balloon=78, mast1=56, mast2=136, ring=112, miniboss=96),
+    6: dict(length=210, human1=48, human2=122, poster=46, lookout=54, balloon=100, mast1=74, mast2=156, ring=134, miniboss=118),
+    7: dict(length=198, human1=45, human2=114, poster=28, lookout=66, balloon=86, mast1=62, mast2=144, ring=120, miniboss=104),
+    8: dict(length=214, human1=56, human2=104, poster=40, lookout=48, balloon=94, mast1=68, mast2=152, ring=128, miniboss=124),
+    9: dict(length=202, human1=38, human2=126, poster=36, lookout=56, balloon=80, mast1=58, mast2=138, ring=116, miniboss=108),
+    10: dict(length=194, human1=46, human2=110, poster=48, lookout=70, balloon=104, mast1=84, mast2=160, ring=136, miniboss=98),
+    11: dict(length=208, human1=54, human2=98, poster=32, lookout=60, balloon=90, mast1=72, mast2=148, ring=124, miniboss=114),
+    12: dict(length=212, human1=42, human2=120, poster=44, lookout=46, balloon=82, mast1=54, mast2=134, ring=110, miniboss=102),
+    13: dict(length=204, human1=50, human2=106, poster=38, lookout=64, balloon=98, mast1=76, mast2=158, ring=132, miniboss=120),
+    14: dict(length=216, human1=34, human2=116, poster=50, lookout=52, balloon=76, mast1=86, mast2=142, ring=122, miniboss=110),
+    15: dict(length=218, human1=58, human2=124, poster=26, lookout=68, balloon=106, mast1=78, mast2=162, ring=138, miniboss=116),
+    16: dict(length=220, human1=60, human2=102, poster=52, lookout=72, balloon=96, mast1=80, mast2=154, ring=126, miniboss=106),
+}
+
+# The objects of each beat (in the scene's roots and the waves' and ground units' lists), moved together.
+BEAT_OBJECTS = {"human1": ["HumanA"], "human2": ["HumanB"], "poster": ["Poster"], "lookout": ["LookoutPost", "LookoutAlarmTrigger"],
+                "balloon": ["BarrageBalloon"], "mast1": ["RadioMast1"], "mast2": ["RadioMast2"], "ring": ["SecretRing", "SecretStars"],
+                "miniboss": ["W39_MiniBossRaider"]}
+# What stands on the ground keeps off the rivers (its reach round its foot).
+BEAT_REACH = {"lookout": 1.2, "balloon": 0.8, "mast1": 1.3, "mast2": 1.3, "poster": 0.8}
+# The boss's end of the way: moved by the stage's length.
+BOSS_END = ["FinalBossTrigger", "FinalBossIntro", "LevelEnder", "FogTurnTrigger", "WaterCalmTrigger", "HumanC", "CargoDropOff"]
+
+
+def _zpos(o):
+    return o["overrides"]["position"] if "position" in o.get("overrides", {}) else o.get("position")
+
+
+def _named(stage):
+    """Every object of the scene's roots and of its waves' and ground units' lists, by name (several may share one)."""
+    found = []
+    for o in stage["objects"]:
+        found.append(o)
+        if o.get("name") in ("Wave", "GroundUnits"):
+            found += o.get("children", [])
+    out = {}
+    for o in found:
+        out.setdefault(o.get("overrides", {}).get("name", o.get("name")), []).append(o)
+    return out
+
+
+def place_beats(stage, n):
+    """Moves stage n's beats to the distances of its script, and its boss's end of the way to its length."""
+    script = SCRIPTS[n]
+    named = _named(stage)
+    craters = [o["position"][2] for o in named.get("FloodedCrater", [])]
+    for beat, names in BEAT_OBJECTS.items():
+        anchor = next((o for o in named.get(names[0], [])), None)
+        if anchor is None or _zpos(anchor) is None:
+            continue
+        target = float(script[beat])
+        if beat in BEAT_REACH:
+            target = dry_z(n, target, BEAT_REACH[beat])
+            # Nor in the flooded crater's pool (1.5 along the way either side of its middle).
+            for cz in craters:
+                if abs(target - cz) < 1.5 + BEAT_REACH[beat] + 0.5:
+                    target = round(cz + 1.5 + BEAT_REACH[beat] + 0.7, 2)
+        delta = target - _zpos(anchor)[2]
+        for name in names:
+            for o in named.get(name, []):
+                p = _zpos(o)
+                if p is not None:
+                    p[2] = round(p[2] + delta, 2)
+    delta = script["length"] - 200
+    boss = next(o for o in by_name(stage["objects"], "Wave")["children"] if o.get("id") == "boss")
+    movers = [boss] + [o for name in BOSS_END for o in named.get(name, [])]
+    for o in movers:
+        p = _zpos(o)
+        if p is not None:
+            p[2] = round(p[2] + delta, 2)
+    radio = next(c for c in by_name(stage["objects"], "RadioAvatars")["components"] if c["type"] == "RadioAvatarTrigger")["fields"]
+    for t in radio["_CommonAvatars"]:
+        if t["_TriggerDistance"] >= 170:
+            t["_TriggerDistance"] = round(t["_TriggerDistance"] + delta, 1)
+
+
 def normal_stage(n, base, stage2):
     biome, stormy, mirrored, boss_scale, piece = STAGES[n]
     stage = copy.deepcopy(base)
     RIVERS[n] = stagemap.lay_terrain(stage, n, biome, base)
-    stagemap.write_waves(stage, n)
+    stagemap.write_waves(stage, n, end=SCRIPTS[n]["length"] - 6.0)
     dress(stage, biome, n, 0.85 if stormy else 1.0)
     clouds(stage, biome)
     set_piece(stage, n, piece, stage2)
     countdown(stage, n, stage2)
     set_boss(stage, make_boss(n, boss_scale), n)
+    own_cutscene(stage, n)
     star_bursts(stage, n)
     fuel_depots(stage, n)
     secret_ring(stage, n)
@@ -652,8 +805,11 @@ def normal_stage(n, base, stage2):
     omega_eye(stage, n)
     walker_laser(stage, n)
     centipede(stage, n)
+    stagemap.commander_radio(stage, n, RADIO_MID[n])
+    stagemap.stage_music(stage, BIOME_SONG[biome], boss_song(n))
     boss_talk(stage, n)
     card_boxes(stage, n)
+    place_beats(stage, n)
     if mirrored:
         for name in ("Terrain", "Wave", "GroundUnits", "Hazards", "Bkg", "SetPieces", "LaserRaptors", "AtomicVault"):
             o = next((x for x in stage["objects"] if x.get("name") == name), None)
@@ -671,6 +827,7 @@ def bonus_stage(base):
     stagemap.lay_terrain(stage, 17, "Desert", base)
     stagemap.write_waves(stage, 17)
     dress(stage, "Desert", 17)
+    stagemap.stage_music(stage, BIOME_SONG["Desert"], "MusicBoss")
     objs = stage["objects"]
     st = by_name(objs, "Stage")["components"][0]["fields"]
     st["_BonusStage"] = True
@@ -685,7 +842,7 @@ def bonus_stage(base):
         f["BonusType"] = "Star2x"
     ground = by_name(objs, "GroundUnits")
     ground["children"] = [o for o in ground["children"] if "template" not in o]
-    stage["objects"] = [o for o in objs if o.get("name") not in ("Outro", "FinalBossTrigger") and o.get("template") != "Stage/FinalBossIntro"]
+    stage["objects"] = [o for o in objs if o.get("name") not in ("Outro", "FinalBossTrigger") and not o.get("template", "").startswith("Stage/FinalBossIntro")]
     star_bursts(stage, 17)
     secret_ring(stage, 17)
     final_stretch_music(stage)
@@ -700,6 +857,7 @@ def tournament_stage(k, base):
     stagemap.lay_terrain(stage, 20 + k, biome, base)
     stagemap.write_waves(stage, 8 + k, seed_offset=50 * k)
     dress(stage, biome, 20 + k)
+    stagemap.stage_music(stage, BIOME_SONG[biome], "MusicBossReturn")
     objs = stage["objects"]
     st = by_name(objs, "Stage")["components"][0]["fields"]
     st["_Endless"] = True
@@ -723,7 +881,7 @@ def tournament_stage(k, base):
     looper["_BossTileTranslation"] = [0, 0, 30]
     stage["objects"] = [o for o in objs if o is not ground
                         and o.get("name") not in ("Outro", "FinalBossTrigger", "LevelEnder")
-                        and o.get("template") != "Stage/FinalBossIntro"]
+                        and not o.get("template", "").startswith("Stage/FinalBossIntro")]
     if k % 2 == 0:
         storm(stage, 10 + k)
     return stage
@@ -1031,7 +1189,7 @@ def fog_turn(stage, biome):
         {"type": "AnimateLinearFog", "fields": {"_Fog": True, "_FogColor": mix(pal["fog"], pal["bkg"], 0.55), "transitionDuration": 6.0}}]})
     objs.append({"name": "FogTurnTrigger", "position": [0, 0, 150], "components": [
         {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "fog_turn"}]}}]})
-    intro = next(o for o in objs if o.get("template") == "Stage/FinalBossIntro")
+    intro = next(o for o in objs if o.get("template", "").startswith("Stage/FinalBossIntro"))
     intro["overrides"]["fields"]["FinalBossSequence"]["_FogAnimator"] = {"ref": "fog_turn", "component": "AnimateLinearFog"}
 
 
@@ -2184,10 +2342,27 @@ def centipede(stage, n):
             {"_ActionType": "ObjectActivation", "_Time": 30.0, "_TargetObject": {"ref": "cp_root"}, "_ActivationType": 1}]}}]}]})
 
 
+# Each ground's own song (tools/music/compose.py); the bonus and tournament stages play their ground's too.
+BIOME_SONG = {"Autumn": "MusicAutumn", "Desert": "MusicDesert", "Snow": "MusicSnow", "Swamp": "MusicSwamp",
+              "Canyon": "MusicCanyon", "Night": "MusicNight", "Volcanic": "MusicVolcanic"}
+
+
+def boss_song(n):
+    """The first fights of the machines play the boss theme, their returns a faster one, the finale its own."""
+    return "MusicBossFinal" if n == 16 else "MusicBossReturn" if n >= 8 else "MusicBoss"
+
+
+# Where each stage's commander speaks halfway: a few seconds before the stage's own turn (its walker, raptors,
+# vault, war towers, crane, centipede or watching eye), which the line announces.
+RADIO_MID = {3: 52.0, 4: 88.0, 5: 38.0, 6: 86.0, 7: 88.0, 8: 38.0, 9: 52.0, 10: 38.0, 11: 128.0, 12: 52.0,
+             13: 38.0, 14: 48.0, 15: 140.0, 16: 112.0}
+
+
 def boss_talk(stage, n):
-    """The boss speaks over the radio as its fight begins, after the commander's warning: one line before the player
-    has ever beaten the stage, another after the first win, and later a line drawn for how the last attempt ended."""
-    scenario = {"PierwszyRaz": "ID_BOSSTALK_FIRST", "DrugiRaz": "ID_BOSSTALK_SECOND",
+    """The boss speaks over the radio as its fight begins, after the commander's warning: a line of its own before the
+    player has ever beaten the stage, another of its own after the first win, and later a line drawn for how the last
+    attempt ended."""
+    scenario = {"PierwszyRaz": f"ID_BOSSTALK_FIRST_{n}", "DrugiRaz": f"ID_BOSSTALK_SECOND_{n}",
                 "KolejneRazyPoWygranej": ["ID_BOSSTALK_WON_1", "ID_BOSSTALK_WON_2"],
                 "KolejneRazyPoPrzegranej": ["ID_BOSSTALK_LOST_1", "ID_BOSSTALK_LOST_2"]}
     stages = [None] * (n + 1)
@@ -2258,7 +2433,9 @@ def main():
     write_scenery_animation()
     names = []
     rows = []
-    # Stage 2's machine (its scene comes from make_stage2.py and names it).
+    # Stage 1's cut-scene shows the boss template's own winged gunship; stage 2's machine (its scene comes from
+    # make_stage2.py and names both).
+    boss_cutscene(load("content/templates/Enemies/Boss.json")["object"], 1, 1.0)
     make_boss(2, 1.0)
     for n in sorted(STAGES):
         emit(f"content/scenes/Stage_{n}.json", normal_stage(n, base, stage2))

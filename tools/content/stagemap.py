@@ -4,7 +4,9 @@ make_stage2.py and make_stages.py; nothing here reads the clock or the system's 
 number always gives the same map."""
 import copy
 import math
+import os
 import random
+import wave
 
 TILE = 30.0
 TILES = 12
@@ -352,7 +354,7 @@ def wave_script(n, seed_offset=0, start=26.0, end=194.0):
     for e in range(2):
         kind = _pick(rnd, FIGHTERS, n)
         path = rnd.choice(AIR_PATHS)
-        waves.append(("Wave", {"name": f"W{40 + e}_BossEscort{kind}", "position": [0, 0, round(210 + 14 * e + rnd.uniform(-3, 3), 1)], "components": [
+        waves.append(("Wave", {"name": f"W{40 + e}_BossEscort{kind}", "position": [0, 0, round(end + 16 + 14 * e + rnd.uniform(-3, 3), 1)], "components": [
             {"type": "Wave", "fields": {"_EnemyPrefabPath": f"Enemies/{kind}", "EnemiesNo": 4 + n // 4, "SpawnTime": 0.45, "SpawnDistance": 22.0,
                                         "_TrajectoryPath": path}}]}))
     return waves
@@ -374,7 +376,7 @@ def _river_spans(stage):
     return spans
 
 
-def write_waves(stage, n, seed_offset=0):
+def write_waves(stage, n, seed_offset=0, end=194.0):
     """Puts stage n's own wave script in place of Stage_1's (the boss wave, the rescue, the boxes and the mines stay)."""
     objs = stage["objects"]
     wave = next(o for o in objs if o.get("name") == "Wave")
@@ -393,5 +395,43 @@ def write_waves(stage, n, seed_offset=0):
                 if o["template"] == "Enemies/BonusBox" and lo < z < hi:
                     z = round(hi + 0.1, 1)
             ov["position"] = [x, p[1], z]
-    for parent, o in wave_script(n, seed_offset):
+    for parent, o in wave_script(n, seed_offset, end=end):
         (wave if parent == "Wave" else ground)["children"].append(o)
+
+
+def _speech_seconds(clip):
+    """The length of a spoken line (tools/music/speak.py renders them), or 0 when it was never rendered."""
+    try:
+        with wave.open(os.path.join("content", "audio", "Speech", clip + ".wav")) as w:
+            return w.getnframes() / w.getframerate()
+    except FileNotFoundError:
+        return 0.0
+
+
+def commander_radio(stage, n, mid_z, boss_z=None):
+    """The commander's three messages of stage n, copied from Stage_1's (its portrait, panel and voice): the way in,
+    halfway (at mid_z, where the stage's own turn comes) and the boss warning (at boss_z when given). Each says
+    the stage's own ID_RADIO_STAGE<n>_<1|MID|2> text with its spoken clip, shown as long as the clip plays."""
+    radio = next(o for o in stage["objects"] if o.get("name") == "RadioAvatars")
+    trigger = next(c for c in radio["components"] if c["type"] == "RadioAvatarTrigger")["fields"]
+    for oid, key, clip in (("radio1", "1", "Radio1"), ("radio_mid", "MID", "RadioMid"), ("radio2", "2", "Radio2")):
+        message = next(c for c in radio["children"] if c.get("id") == oid)
+        data = message["components"][0]["fields"]
+        name = f"Stage{n}_{clip}"
+        seconds = _speech_seconds(name)
+        data["_SpeechData"] = [{"_TextID": f"ID_RADIO_STAGE{n}_{key}", "_ClipName": name,
+                                "_ShowingTime": round(max(4.5, seconds + 0.15), 1)}] * 4
+        data["_SaveID"] = f"Stage{n}{clip}"
+    for t in trigger["_CommonAvatars"]:
+        if t["_Name"] == "Halfway":
+            t["_TriggerDistance"] = mid_z
+        elif t["_Name"] == "Fortress" and boss_z is not None:
+            t["_TriggerDistance"] = boss_z
+    trigger["_CommonAvatars"].sort(key=lambda t: t["_TriggerDistance"])
+
+
+def stage_music(stage, song, boss_song):
+    """The stage's own song, and the boss theme that takes over from it for the boss's flight-in and fight."""
+    music = next(o for o in stage["objects"] if o.get("name") == "StageMusic")
+    manager = next(c for c in music["components"] if c["type"] == "StageMusicManager")["fields"]
+    manager["_Songs"] = [{"asset": song}, {"asset": boss_song}]

@@ -127,6 +127,37 @@ def melody(notes):
     return out
 
 
+def triad(root, third, fifth):
+    return (root, third, fifth)
+
+
+# The stages' own songs: one for the border base of stage 2, one for each ground of the later stages, and the
+# boss themes of the returning machines and of the finale. (name, tempo, chords, tune, lead, bass, drums)
+STAGE_SONGS = [
+    ("MusicBorder", 136, [triad("E2", "G2", "B2"), triad("C3", "E3", "G3"), triad("D3", "F#3", "A3"), triad("B2", "D3", "F#3")],
+     "E5:1 G5:1 B5:1 A5:0.5 G5:0.5 F#5:1 D5:1 E5:2 G5:1 A5:1 B5:1.5 A5:0.5 G5:1 F#5:1 E5:2", "square", "saw", True),
+    ("MusicAutumn", 128, [triad("G2", "B2", "D3"), triad("E2", "G2", "B2"), triad("C3", "E3", "G3"), triad("D3", "F#3", "A3")],
+     "D5:1 B4:0.5 G4:0.5 A4:1 B4:1 C5:1.5 B4:0.5 A4:1 G4:1 E5:1 D5:1 C5:1 B4:1 A4:1.5 B4:0.5 A4:2", "triangle", "saw", True),
+    ("MusicDesert", 120, [triad("D2", "F2", "A2"), triad("Eb2", "G2", "Bb2"), triad("D2", "F2", "A2"), triad("C2", "E2", "G2")],
+     "D5:1.5 Eb5:0.5 F#5:1 G5:1 A5:2 G5:0.5 F#5:0.5 Eb5:1 D5:1 Eb5:0.5 D5:0.5 C5:1 D5:2 A4:1 -:2", "square", "triangle", True),
+    ("MusicSnow", 112, [triad("F#2", "A2", "C#3"), triad("D2", "F#2", "A2"), triad("A2", "C#3", "E3"), triad("E2", "G#2", "B2")],
+     "C#5:2 E5:1 F#5:1 A5:2 G#5:1 E5:1 F#5:1.5 E5:0.5 C#5:1 B4:1 A4:2 B4:1 C#5:1", "triangle", "triangle", True),
+    ("MusicSwamp", 100, [triad("C2", "Eb2", "G2"), triad("C2", "Eb2", "G2"), triad("Ab1", "C2", "Eb2"), triad("G1", "B1", "D2")],
+     "G4:1.5 Ab4:0.5 G4:1 Eb4:1 F4:2 -:1 D4:1 Eb4:1 F4:0.5 G4:0.5 Ab4:1 G4:1 F4:1 D4:2 -:1", "saw", "square", True),
+    ("MusicCanyon", 150, [triad("A2", "C3", "E3"), triad("G2", "B2", "D3"), triad("F2", "A2", "C3"), triad("E2", "G#2", "B2")],
+     "E5:0.5 A5:0.5 C6:1 B5:0.5 A5:0.5 G5:1 D5:1 F5:1 A5:1 C6:1 B5:1 G#5:0.5 A5:0.5 B5:1 E5:1 G#5:1 B5:2 -:1", "square", "saw", True),
+    ("MusicNight", 132, [triad("Bb1", "Db2", "F2"), triad("Gb1", "Bb1", "Db2"), triad("Db2", "F2", "Ab2"), triad("Ab1", "C2", "Eb2")],
+     "F5:1 Db5:1 Bb4:1 Db5:1 Eb5:1.5 Db5:0.5 C5:2 Db5:1 Bb4:1 Gb4:1 Ab4:1 Bb4:2 -:2", "triangle", "saw", True),
+    ("MusicVolcanic", 156, [triad("E2", "G2", "B2"), triad("F2", "A2", "C3"), triad("E2", "G2", "B2"), triad("D2", "F2", "A2")],
+     "E5:0.5 E5:0.5 F5:0.5 E5:0.5 B5:1 A5:1 G5:0.5 F5:0.5 E5:1 F5:1 G5:1 B5:1 C6:1 B5:0.5 A5:0.5 G5:1 F5:1 E5:2 -:1", "saw", "square", True),
+    ("MusicBossReturn", 172, [triad("G1", "Bb1", "D2"), triad("Eb2", "G2", "Bb2"), triad("C2", "Eb2", "G2"), triad("D2", "F#2", "A2")],
+     "G5:0.5 G5:0.5 Bb5:0.5 G5:0.5 D6:1 C6:1 Bb5:0.5 A5:0.5 G5:0.5 A5:0.5 Bb5:2 Eb5:0.5 G5:0.5 Bb5:1 Eb6:2 "
+     "D6:0.5 C6:0.5 Bb5:0.5 A5:0.5 F#5:1 A5:1", "square", "saw", True),
+    ("MusicBossFinal", 180, [triad("C2", "Eb2", "G2"), triad("Ab1", "C2", "Eb2"), triad("F1", "Ab1", "C2"), triad("G1", "B1", "D2")],
+     "C6:1 G5:0.5 Eb5:0.5 C5:1 Eb5:0.5 G5:0.5 Ab5:1 G5:1 F5:1 Eb5:1 D5:1 F5:1 Ab5:1 C6:1 B5:1 G5:1 D6:2", "saw", "saw", True),
+]
+
+
 def main():
     out = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), "..", "..", "content", "audio")
     am, f, c, g = ("A2", "C3", "E3"), ("F2", "A2", "C3"), ("C3", "E3", "G3"), ("G2", "B2", "D3")
@@ -146,7 +177,10 @@ def main():
         bpm=96, bars=4, chords=[cm, ab, eb, bbm],
         lead=melody("G4:2 Eb5:1 D5:1 C5:2 Ab4:2 Bb4:2 G4:1 Eb4:1 F4:3 -:1"),
         lead_shape="triangle", bass_shape="triangle", drums=False, seed=3)
-    for name, data in (("MusicStage1", stage), ("MusicBoss", boss), ("MusicMenu", menu)):
+    songs = [("MusicStage1", stage), ("MusicBoss", boss), ("MusicMenu", menu)]
+    songs += [(name, song(bpm=bpm, bars=4, chords=chords, lead=melody(tune), lead_shape=lead, bass_shape=bass, drums=drums, seed=seed))
+              for seed, (name, bpm, chords, tune, lead, bass, drums) in enumerate(STAGE_SONGS, start=10)]
+    for name, data in songs:
         path = os.path.join(out, name + ".wav")
         write(path, data)
         print(f"{path}: {len(data) / RATE:.2f} s")

@@ -1,22 +1,39 @@
 #!/usr/bin/env python3
-"""Renders the radio messages' speech once into content/audio/Speech with espeak-ng (Debian package
+"""Renders the commander's radio messages once into content/audio/Speech with espeak-ng (Debian package
 espeak-ng), halved to 11025 Hz mono to keep the files small. Nothing synthesizes at run time.
+
+Every stage's lines are the English texts of the text table's ID_RADIO_STAGE<n>_<key> rows; the clip of
+ID_RADIO_STAGE3_MID is Stage3_RadioMid (the keys 1 and 2 give Radio1 and Radio2). The stage scripts read the
+clips' lengths for the messages' showing times, so run this before tools/content/build_content.py.
 
 Usage: python3 tools/music/speak.py
 """
+import json
 import os
+import re
 import struct
 import subprocess
 import tempfile
 import wave
 
-LINES = {
-    # clip name: (voice, speed in words a minute, pitch 0..99, text)
-    "Stage1_Radio1": ("en+f3", 160, 60, "Pilot, this is Command. Enemy fighters ahead. Keep moving and stay sharp."),
-    "Stage1_Radio2": ("en+f3", 165, 60, "Their fortress is near. Take out the wing towers first, then the core."),
-}
+ROOT = os.path.join(os.path.dirname(__file__), "..", "..")
+OUT = os.path.join(ROOT, "content", "audio", "Speech")
+VOICE, PITCH = "en+f3", 60
 
-OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "audio", "Speech")
+
+def lines():
+    """clip name: (speed in words a minute, text) for every commander line of the text table."""
+    with open(os.path.join(ROOT, "content", "text", "Localization.json"), encoding="utf-8") as f:
+        rows = json.load(f)["rows"]
+    english = rows[0].index("ENGLISH")
+    found = {}
+    for row in rows[1:]:
+        m = re.fullmatch(r"ID_RADIO_STAGE(\d+)_(1|2|MID)", row[0])
+        if m:
+            key = {"1": "1", "2": "2", "MID": "Mid"}[m.group(2)]
+            # The boss warnings are said a little faster: the fight is about to begin.
+            found[f"Stage{m.group(1)}_Radio{key}"] = (165 if key == "2" else 160, row[english].replace("\n", " "))
+    return found
 
 
 PEAK = 0.2  # linear peak of a spoken line (-14 dBFS)
@@ -24,9 +41,9 @@ PEAK = 0.2  # linear peak of a spoken line (-14 dBFS)
 
 def main():
     os.makedirs(OUT, exist_ok=True)
-    for name, (voice, speed, pitch, text) in LINES.items():
+    for name, (speed, text) in lines().items():
         with tempfile.NamedTemporaryFile(suffix=".wav") as tmp:
-            subprocess.run(["espeak-ng", "-v", voice, "-s", str(speed), "-p", str(pitch), "-w", tmp.name, text], check=True)
+            subprocess.run(["espeak-ng", "-v", VOICE, "-s", str(speed), "-p", str(PITCH), "-w", tmp.name, text], check=True)
             with wave.open(tmp.name) as w:
                 rate, width, channels = w.getframerate(), w.getsampwidth(), w.getnchannels()
                 frames = w.readframes(w.getnframes())

@@ -20,9 +20,17 @@ using Noctaris.Weapons;
 /// <para>Any run can turn it on by making it the world's <see cref="World.InputSource"/>; an inner source (the
 /// window's devices) still gives its keys and pointer, and a finger of the inner source steers instead while it
 /// is down. The seed varies its choices, so runs with different seeds fly differently.</para>
+/// <para>At <see cref="AutopilotLevel.Novice"/> it flies as a new player does: it makes up its mind only a few
+/// times a second, dodges only the rounds it saw coming from well up the screen and aims loosely.</para>
 /// </summary>
 public sealed class Autopilot : IInputSource
 {
+    /// <summary>Frames between a novice's decisions (a quarter of a second at 30 frames a second).</summary>
+    public const int NoviceReactionFrames = 8;
+
+    /// <summary>A novice dodges only what it first saw at least this far from the ship (world units).</summary>
+    public const float NoviceSightDistance = 4.5f;
+
     /// <summary>The finger the pilot holds down.</summary>
     public const int FingerId = 7;
 
@@ -48,6 +56,7 @@ public sealed class Autopilot : IInputSource
     private readonly List<Collider> _hazards = new();
     private readonly List<Vector3> _hazardVelocities = new();
     private Vector2 _finger;
+    private Vector3 _ship;
     private float _weaveSide;
     private float _aimBias;
 
@@ -56,6 +65,9 @@ public sealed class Autopilot : IInputSource
         public Vector3 Position;
         public Vector3 Velocity;
         public int Frame;
+
+        // How far from the ship it was when first seen.
+        public float FirstDistance;
     }
 
     private struct Threat
@@ -65,23 +77,38 @@ public sealed class Autopilot : IInputSource
         public float Radius;
     }
 
-    public Autopilot(int seed = 1, IInputSource? inner = null)
+    public Autopilot(int seed = 1, IInputSource? inner = null, AutopilotLevel level = AutopilotLevel.Expert)
     {
         _inner = inner;
         _random = new RandomSource(seed * 7919 + 17);
         _weaveSide = _random.Value < 0.5f ? -1f : 1f;
-        _aimBias = _random.Range(-0.25f, 0.25f);
+        Level = level;
+        // A novice's aim is off by up to most of a hull's width, and stays so.
+        float aim = level == AutopilotLevel.Novice ? 0.8f : 0.25f;
+        _aimBias = _random.Range(-aim, aim);
         Seed = seed;
     }
 
     /// <summary>The seed the pilot was made with.</summary>
     public int Seed { get; }
 
+    /// <summary>How well it flies.</summary>
+    public AutopilotLevel Level { get; }
+
+    private bool Novice => Level == AutopilotLevel.Novice;
+
+    // The novice's last decision, relative to the camera's pivot (so it scrolls with the way), and when it was made.
+    private Vector3? _decided;
+    private int _decidedFrame = int.MinValue;
+
     /// <summary>The enemy lined up on the last frame, if any.</summary>
     public Enemy? Target { get; private set; }
 
     /// <summary>Where the pilot meant the ship to go on the last frame (world position), if it steered.</summary>
     public Vector3? Goal { get; private set; }
+
+    /// <summary>The frame on which the pilot last chose where to go.</summary>
+    public int DecisionFrame => _decidedFrame;
 
     /// <summary>How many frames the pilot has flown.</summary>
     public int Frames => _frame;
@@ -132,7 +159,14 @@ public sealed class Autopilot : IInputSource
         var ship = player.Position;
         var shipScreen = ToScreen(cam, ship);
         var pivot = GameCamera.IsSingletonCreated ? (GameCamera.singleton._Pivot ?? GameCamera.singleton.CoTransform).Position : Vector3.Zero;
-        Gather(pivot, dt);
+        Gather(pivot, ship, dt);
+        if (Novice && _down && _decided is { } kept && _frame - _decidedFrame < NoviceReactionFrames)
+        {
+            // Between its decisions a novice keeps heading where it last meant to go.
+            Goal = pivot + kept;
+            return Vector2.Clamp(ToScreen(cam, pivot + kept), new Vector2(0.01f * Screen.Width, 0.01f * Screen.Height),
+                new Vector2(0.99f * Screen.Width, 0.99f * Screen.Height));
+        }
         var prey = PickTarget(cam, shipScreen);
         Target = prey;
         var bonus = NearestBonus(cam, ship);
@@ -156,7 +190,7 @@ public sealed class Autopilot : IInputSource
                 if (bonus is { } bc && _bonusIsCard) cost += 2f * Vector3.Distance(c, bc);
                 else if (bonus is { } b && prey is null) cost += 0.5f * Vector3.Distance(c, b);
                 else if (bonus is { } b2) cost += 0.25f * Vector3.Distance(c, b2);
-                if (prey is not null) cost += 0.9f * MathF.Abs(c.X - (prey.Position.X + _aimBias));
+                if (prey is not null) cost += (Novice ? 0.5f : 0.9f) * MathF.Abs(c.X - (prey.Position.X + _aimBias));
                 else cost += 0.15f * MathF.Abs(c.X - (pivot.X + _weaveSide * 1.5f));
                 // A little against moving at all, so the ship does not jitter between equal places.
                 cost += 0.05f * (MathF.Abs(s_across[i]) + MathF.Abs(s_along[j])) + 0.02f * _random.Value;
@@ -165,6 +199,8 @@ public sealed class Autopilot : IInputSource
         }
         if (prey is null && MathF.Abs(ship.X - (pivot.X + _weaveSide * 1.5f)) < 0.3f) _weaveSide = -_weaveSide;
         Goal = best;
+        _decided = best - pivot;
+        _decidedFrame = _frame;
 
         var goalScreen = ToScreen(cam, best);
         var p = _down ? goalScreen : shipScreen;
@@ -215,15 +251,17 @@ public sealed class Autopilot : IInputSource
 
     // Every enemy round and hull on the way, with a velocity measured from frame to frame in the camera's frame
     // (the scrolling is taken out, as the ship scrolls with it).
-    private void Gather(Vector3 pivot, float dt)
+    private void Gather(Vector3 pivot, Vector3 ship, float dt)
     {
         _threats.Clear();
+        _ship = ship - pivot;
         foreach (var node in ActivePooled("bullet-enemy", _pooled))
         {
             var bullet = node.GameObject.GetComponent<Bullet>();
             if (bullet is null || bullet.projectedByPlayer) continue;
             var pos = bullet.RealPosition;
-            _threats.Add(new Threat { Position = pos, Velocity = Follow(bullet, pos - pivot, dt), Radius = MathF.Max(0.25f, bullet._ColliderRadius) });
+            var v = Follow(bullet, pos - pivot, dt, out bool seen);
+            if (seen) _threats.Add(new Threat { Position = pos, Velocity = v, Radius = MathF.Max(0.25f, bullet._ColliderRadius) });
         }
         // Mines and hazards are few and made one by one: they are looked up again a few times a second.
         if (_frame % 8 == 0)
@@ -239,14 +277,15 @@ public sealed class Autopilot : IInputSource
         for (int h = 0; h < _hazards.Count; h++)
         {
             var zone = _hazards[h];
-            _hazardVelocities.Add(EngineObject.Exists(zone) ? Follow(zone, zone.Bounds.Center - pivot, dt) : Vector3.Zero);
+            _hazardVelocities.Add(EngineObject.Exists(zone) ? Follow(zone, zone.Bounds.Center - pivot, dt, out _) : Vector3.Zero);
         }
         for (int i = 0; i < _mines.Length; i++)
         {
             var m = _mines[i];
             if (!EngineObject.Exists(m) || !m.GameObject.ActiveInHierarchy) continue;
             var pos = m.RealPosition;
-            _threats.Add(new Threat { Position = pos, Velocity = Follow(m, pos - pivot, dt), Radius = 1.3f });
+            var v = Follow(m, pos - pivot, dt, out bool seen);
+            if (seen) _threats.Add(new Threat { Position = pos, Velocity = v, Radius = 1.3f });
         }
         var stage = Stage.singleton;
         if (stage is not null)
@@ -257,7 +296,8 @@ public sealed class Autopilot : IInputSource
                 var e = list[i];
                 if (e is null || !e.IsAlive || e.IsDestroyed || !e.isVisible) continue;
                 var pos = e.Position;
-                _threats.Add(new Threat { Position = pos, Velocity = Follow(e, pos - pivot, dt), Radius = HullRadius(e) });
+                var v = Follow(e, pos - pivot, dt, out bool seen);
+                if (seen) _threats.Add(new Threat { Position = pos, Velocity = v, Radius = HullRadius(e) });
             }
         }
         // Tracks not seen this frame are dropped.
@@ -288,12 +328,20 @@ public sealed class Autopilot : IInputSource
         }
     }
 
-    private Vector3 Follow(object key, Vector3 local, float dt)
+    // The velocity of a tracked thing in the camera's frame; seen tells whether the pilot heeds it: an expert heeds
+    // everything, a novice only what it first saw well away from the ship (a round fired from close by takes it by
+    // surprise).
+    private Vector3 Follow(object key, Vector3 local, float dt, out bool seen)
     {
         Vector3 v = Vector3.Zero;
+        float first = Vector2.Distance(new Vector2(local.X, local.Z), new Vector2(_ship.X, _ship.Z));
         if (_tracks.TryGetValue(key, out var tr) && tr.Frame == _frame - 1)
+        {
             v = Vector3.Lerp(tr.Velocity, (local - tr.Position) / dt, 0.6f);
-        _tracks[key] = new Track { Position = local, Velocity = v, Frame = _frame };
+            first = tr.FirstDistance;
+        }
+        _tracks[key] = new Track { Position = local, Velocity = v, Frame = _frame, FirstDistance = first };
+        seen = !Novice || first >= NoviceSightDistance;
         return v;
     }
 
@@ -375,4 +423,16 @@ public sealed class Autopilot : IInputSource
         var s = cam.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
+}
+
+/// <summary>How well the <see cref="Autopilot"/> flies.</summary>
+public enum AutopilotLevel
+{
+    /// <summary>Reacts every frame to every round and hull it sees, and aims true.</summary>
+    Expert,
+
+    /// <summary>A new player: decides where to go only every <see cref="Autopilot.NoviceReactionFrames"/> frames,
+    /// dodges only what it first saw at least <see cref="Autopilot.NoviceSightDistance"/> from the ship, and aims
+    /// loosely.</summary>
+    Novice,
 }

@@ -120,7 +120,9 @@ public class FinalBossSequence : Behaviour
         }
         GameInput.m_bIsActive = false;
         EngineTime.Scales.Clear();
-        if (StageMusicManager.IsSingletonCreated) StageMusicManager.singleton.FadeOut(_FadeTime);
+        // The stage song hands over to the boss theme as the screen fades, so the flight-in plays to it rather
+        // than to seconds of silence.
+        if (StageMusicManager.IsSingletonCreated) StageMusicManager.singleton.TurnOnBossTheme(0f);
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.GameObject.SetActive(false);
         Player.singleton?.EnableInvincibilty();
@@ -192,7 +194,6 @@ public class FinalBossSequence : Behaviour
         if (Exists(_BossCutscene)) _BossCutscene.SetActive(false);
         if (Exists(_BossWave)) _BossWave.SetActive(true);
         if (Exists(_FogAnimator)) _FogAnimator._IgnoreCameraOffset = false;
-        if (StageMusicManager.IsSingletonCreated) StageMusicManager.singleton.TurnOnBossTheme(0f);
         GameInput.m_bIsActive = true;
         if (m_bShipHidden && Exists(Player.singleton)) Player.singleton.GameObject.SetActive(true);
         if (m_bFriendHidden && Exists(Player.friendPlayer)) Player.friendPlayer.GameObject.SetActive(true);

@@ -159,7 +159,10 @@ public partial class OutroSequence : Behaviour
             fade.LockInputOnBecameVisible = false;
             fade.Visible = true;
         }
-        if (StageMusicManager.IsSingletonCreated) StageMusicManager.singleton.FadeOut(m_fFadeTime);
+        // The ship's flight out plays to the stage's own song again, up to the stage's completion.
+        if (StageMusicManager.IsSingletonCreated && StageMusicManager.singleton is { } music && music.m_tSongs.Length > 0
+            && !ReferenceEquals(music.m_tMusicSlots.ElementAtOrDefault(music.m_nCurrentMusicSlot)?.m_COAudioSource?.Clip, music.m_tSongs[0]))
+            music.FadeOutFadeInSong(0);
         S.EventOutroStarted?.Invoke(this);
     }
 

@@ -83,6 +83,22 @@ public partial class RadioAvatarManager : Behaviour
     /// <summary>Shadow behind the box; wider in landscape mode.</summary>
     [Setting] public Transform? _ShadowPlane;
 
+    /// <summary>
+    /// The dark panel behind the portrait and the text, a unit quad scaled to each message: it reaches from the
+    /// portrait's outer edge past the text's far end, on the side the text is on, and down past its last line, so a
+    /// message of any length in any language reads over any ground.
+    /// </summary>
+    [Setting] public Transform? _Backing;
+
+    /// <summary>Half the portrait's width: the panel's edge on the portrait's side, in the visuals' units.</summary>
+    [Setting] public float _BackingFaceEdge = 0.55f;
+
+    /// <summary>Room between the text and the panel's edges.</summary>
+    [Setting] public float _BackingMargin = 0.2f;
+
+    /// <summary>The panel's least height, centred on the portrait.</summary>
+    [Setting] public float _BackingMinHeight = 1.3f;
+
     /// <summary>Seconds between two typed characters; set for each message.</summary>
     public float _CharacterFillInterval;
 
@@ -312,12 +328,13 @@ public partial class RadioAvatarManager : Behaviour
         if (m_TextMesh is not null)
         {
             m_TextMesh.FollowLanguageFont();
+            m_TextMesh.Text = m_strFullText;
             if (avatar._Person == RadioAvatarData.ERadioPerson.BOSS)
             {
-                m_TextMesh.Text = m_strFullText;
                 float width = m_TextMesh.LocalBounds.Size.X;
                 m_TextMesh.Transform.LocalPosition = _BossTextPivot - new Vector3(width, 0f, 0f);
             }
+            FitBacking(m_TextMesh);
             m_TextMesh.Text = string.Empty;
         }
 
@@ -330,6 +347,22 @@ public partial class RadioAvatarManager : Behaviour
         m_nNextAvatarIndex = -1;
         if (_AnimationPivot is not null) _AnimationPivot.Speed = 1f;
         m_bEnabled = true;
+    }
+
+    /// <summary>Sizes <see cref="_Backing"/> around the portrait and the whole text of the message (set on the box).</summary>
+    private void FitBacking(TextMesh box)
+    {
+        if (_Backing is null) return;
+        var bounds = box.LocalBounds;
+        var at = box.Transform.LocalPosition;
+        float left = MathF.Min(-_BackingFaceEdge, at.X + bounds.Min.X - _BackingMargin);
+        float right = MathF.Max(_BackingFaceEdge, at.X + bounds.Max.X + _BackingMargin);
+        float half = _BackingMinHeight * 0.5f;
+        float top = MathF.Max(half, at.Y + bounds.Max.Y + _BackingMargin);
+        float bottom = MathF.Min(-half, at.Y + bounds.Min.Y - _BackingMargin);
+        var place = _Backing.LocalPosition;
+        _Backing.LocalPosition = new Vector3((left + right) * 0.5f, (top + bottom) * 0.5f, place.Z);
+        _Backing.LocalScale = new Vector3(right - left, top - bottom, _Backing.LocalScale.Z);
     }
 
     private void PlacePortrait(RadioAvatarData avatar)

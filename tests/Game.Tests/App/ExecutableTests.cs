@@ -22,6 +22,9 @@ public class ExecutableTests
     [InlineData(new[] { "--bench", "stages", "--invincible" }, true)]
     [InlineData(new[] { "--invincible" }, false)]
     [InlineData(new[] { "--autopilot", "--invincible" }, false)]
+    [InlineData(new[] { "--autopilot", "novice", "--headless" }, true)]
+    [InlineData(new[] { "--autopilot", "expert" }, true)]
+    [InlineData(new[] { "--autopilot", "clumsy" }, false)]
     [InlineData(new[] { "--headless", "--bench", "stages", "--invincible" }, false)]
     [InlineData(new[] { "--bench", "bullets", "--invincible" }, false)]
     public void OptionsParse(string[] args, bool ok)

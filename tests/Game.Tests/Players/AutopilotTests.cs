@@ -6,6 +6,8 @@ using Xunit.Abstractions;
 
 namespace Noctaris.Game.Tests.Players;
 
+using Noctaris.Stages;
+
 /// <summary>
 /// The autopilot flies the shipped stages headless through the game's own input, and the stages' difficulty
 /// climbs as it should: the first stage is won with no upgrades, the second gives its walker room (nothing
@@ -66,6 +68,23 @@ public sealed class AutopilotTests(ITestOutputHelper output)
         Assert.False(invincible);
         Assert.True(idle > 10, $"only {idle} frames without a steered ship");
         Assert.Equal(0, pressedIdle);
+    }
+
+    [Theory]
+    [InlineData(AutopilotLevel.Expert, 1)]
+    [InlineData(AutopilotLevel.Novice, Autopilot.NoviceReactionFrames)]
+    public void TheNoviceMakesUpItsMindOnlyEveryFewFrames_TheExpertEveryFrame(AutopilotLevel level, int cadence)
+    {
+        // The frames on which the pilot chose anew where to go.
+        var decisions = new List<int>();
+        StageTrial.Run("Stage_1", 3, UpgradeProfile.None, maxSeconds: 40f, level: level, perFrame: pilot =>
+        {
+            if (pilot.Goal is not null && (decisions.Count == 0 || decisions[^1] != pilot.DecisionFrame)) decisions.Add(pilot.DecisionFrame);
+        });
+        Assert.True(decisions.Count > 20, $"{decisions.Count} decisions");
+        var gaps = decisions.Zip(decisions.Skip(1), (a, b) => b - a).ToList();
+        Assert.True(gaps.Min() >= cadence, $"a decision {gaps.Min()} frames after the one before");
+        if (cadence == 1) Assert.Contains(1, gaps);
     }
 
     [Theory]

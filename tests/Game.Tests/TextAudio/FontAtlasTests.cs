@@ -34,7 +34,10 @@ public class FontAtlasTests : IDisposable
         Assert.False(arabic.HasCharacter('Ж'));
         var chinese = Resources.Load<Font>("NotoSansCJK-SC")!;
         Assert.InRange(chinese.GlyphCount, 200, 1000);
-        // The card stories take a CJK atlas past one 1024 square; it stays within 2048 x 1024.
-        Assert.True(chinese.Atlas!.Width <= 2048 && chinese.Atlas.Height <= 1024);
+        // The card stories and the sixteen stages' radio lines take the simplified Chinese atlas past 2048 x 1024; it
+        // stays within one 2048 square, and the other CJK atlases within 2048 x 1024.
+        Assert.True(chinese.Atlas!.Width <= 2048 && chinese.Atlas.Height <= 2048);
+        foreach (var name in new[] { "NotoSansCJK-JP", "NotoSansCJK-KR" })
+            Assert.True(Resources.Load<Font>(name)!.Atlas is { Width: <= 2048, Height: <= 1024 }, name);
     }
 }

@@ -24,7 +24,8 @@ public sealed class RadioTests : IDisposable
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         Assert.Equal(30, Thirty.Length);
         _w.Manager([LocalizationTestWorld.Everywhere("ID_A", Thirty), LocalizationTestWorld.Everywhere("ID_B", "Second."),
-            LocalizationTestWorld.Everywhere("ID_C", "Third.")]);
+            LocalizationTestWorld.Everywhere("ID_C", "Third."),
+            LocalizationTestWorld.Everywhere("ID_LONG", "A first line far longer than the panel's least width\nsecond\nthird\nand a fourth")]);
         var go = new GameObject("Radio");
         go.SetActive(false);
         go.AddComponent<AudioSource>();
@@ -186,6 +187,44 @@ public sealed class RadioTests : IDisposable
         _w.T.StepSeconds(0.7f);
         Assert.False(_radio.Enabled);
         Assert.NotNull(camera);
+    }
+
+    [Theory]
+    [InlineData(RadioAvatarData.ERadioPerson.GIRL, "ID_B")]
+    [InlineData(RadioAvatarData.ERadioPerson.GIRL, "ID_LONG")]
+    [InlineData(RadioAvatarData.ERadioPerson.BOSS, "ID_B")]
+    [InlineData(RadioAvatarData.ERadioPerson.BOSS, "ID_LONG")]
+    public void ThePanelReachesFromThePortraitPastTheWholeText_OnTheSideTheTextIsOn(RadioAvatarData.ERadioPerson person, string text)
+    {
+        var back = new GameObject("Back").Transform;
+        back.LocalScale = new System.Numerics.Vector3(4.9f, 1.3f, 1f);
+        _radio._Backing = back;
+        _radio._BossTextPivot = new System.Numerics.Vector3(-0.7f, 0.45f, 0f);
+        _box.Transform.LocalPosition = new System.Numerics.Vector3(0.7f, 0.45f, 0f);
+        _box.Anchor = TextAnchor.UpperLeft;
+        _box.CharacterSize = 0.05f;
+        var message = Message("D", text, 2f);
+        message._Person = person;
+        _radio._Avatars = [.. _radio._Avatars, message];
+        _radio.ShowAvatar(3);
+        _w.T.StepSeconds(0.5f + 2f);
+        Assert.Equal(LocalizationManager.singleton.GetText(text), _box.Text);
+
+        var bounds = _box.LocalBounds;
+        var at = _box.Transform.LocalPosition;
+        float left = back.LocalPosition.X - back.LocalScale.X / 2, right = back.LocalPosition.X + back.LocalScale.X / 2;
+        float bottom = back.LocalPosition.Y - back.LocalScale.Y / 2, top = back.LocalPosition.Y + back.LocalScale.Y / 2;
+        Assert.True(bounds.Size.X > 0f);
+        Assert.InRange(at.X + bounds.Min.X, left, right);
+        Assert.InRange(at.X + bounds.Max.X, left, right);
+        Assert.InRange(at.Y + bounds.Min.Y, bottom, top);
+        Assert.InRange(at.Y + bounds.Max.Y, bottom, top);
+        // The panel covers the portrait (0.55 either side of it) and stops at its outer edge: it never reaches across
+        // the portrait to the side the text is not on.
+        bool boss = person == RadioAvatarData.ERadioPerson.BOSS;
+        Assert.Equal(boss ? 0.55f : -0.55f, boss ? right : left, 3);
+        Assert.True(boss ? left < -0.7f : right > 0.7f);
+        Assert.True(top >= 0.65f && bottom <= -0.65f);
     }
 
     private sealed class RecordingOwner : ISlowMotionOwner

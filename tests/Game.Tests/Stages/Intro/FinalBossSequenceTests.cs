@@ -114,6 +114,10 @@ public sealed class FinalBossSequenceTests : IDisposable
 
         Assert.True(ship.FlyUntil(() => (seq = GameObject.FindFirstOfType<FinalBossSequence>()) is { m_State: State.FlightIn }, 30_000) > 0);
         Assert.False(boss.ActiveSelf);
+        // The flight plays to the boss theme: the stage song handed over to it as the screen faded.
+        var music = Noctaris.TextAudio.StageMusicManager.singleton;
+        Assert.Equal("MusicBoss", music.SelectedClip);
+        Assert.NotEqual(Noctaris.TextAudio.MusicSlot.EState.STOP, music.State);
         // The ship's steering finger comes off the screen, and a tap follows.
         ship.Release();
         t.Step(2);
