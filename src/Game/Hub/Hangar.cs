@@ -29,7 +29,8 @@ public partial class Hangar : TSingleton<Hangar>
     /// <summary>Stars per minute of a speed-up when there is no hangar manager.</summary>
     public const int DefaultSpeedUpCost = 10;
 
-    private const string KeyNumPlanes = "HangarNumPlanes";
+    /// <summary>The secure count of ships in the hangar.</summary>
+    public const string KeyNumPlanes = "HangarNumPlanes";
     private const string KeyTimePassed = "HangarTimePassed";
     private const string KeyTotalTimeProd = "HangarTotalTimeProd";
     private const string KeyExitTime = "HangarExitTime";
