@@ -267,6 +267,17 @@ public static partial class PlayerPrefsWrapper
     }
 
     /// <summary>
+    /// The text of a secure entry as the store's last good copy holds it (the file as it stood before the
+    /// latest write); false when the store keeps no such copy or it has no readable entry for the key.
+    /// </summary>
+    public static bool TryGetLastGoodSecure(string strKey, out string text)
+    {
+        text = "";
+        return Preferences.Store is IPreferencesRecovery recovery
+            && recovery.TryGetLastGoodString(Encrypt(strKey), out string raw) && TryDecrypt(raw, out text);
+    }
+
+    /// <summary>
     /// Has the store check every entry as loaded, so a damaged secure entry the game does not read in this run
     /// still never replaces its readable value in the store's last good copy (a store without one does nothing).
     /// Called once the store is chosen, before the game writes.

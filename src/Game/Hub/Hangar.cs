@@ -33,7 +33,8 @@ public partial class Hangar : TSingleton<Hangar>
     public const string KeyNumPlanes = "HangarNumPlanes";
     private const string KeyTimePassed = "HangarTimePassed";
     private const string KeyTotalTimeProd = "HangarTotalTimeProd";
-    private const string KeyExitTime = "HangarExitTime";
+    /// <summary>The key of the ship production's checked exit date.</summary>
+    public const string KeyExitTime = "HangarExitTime";
     private const string KeyWeekend = "BuildForWeekendEnabled";
 
     /// <summary>A stage is started with a hangar ship, or restarted; the argument is the number of ships left.</summary>
@@ -239,7 +240,7 @@ public partial class Hangar : TSingleton<Hangar>
     {
         older = false;
         string state = State(PlayerPrefsWrapper.GetFloatSecure(KeyTimePassed, 0f), PlayerPrefsWrapper.GetFloatSecure(KeyTotalTimeProd, -1f));
-        switch (CheckedExitDate.Load(KeyExitTime, state, out DateTime exit, out string why))
+        switch (CheckedExitDate.Load(KeyExitTime, state, UpgradeManager.ExitDateKeys, out DateTime exit, out string why))
         {
             case CheckedExitDate.Found.Nothing:
                 return 0;
