@@ -260,7 +260,7 @@ public static partial class PlayerPrefsWrapper
         ArgumentNullException.ThrowIfNull(reads);
         text = "";
         if (Preferences.Store is not IPreferencesRecovery recovery) return false;
-        recovery.KeepDamagedCopy();
+        recovery.KeepDamagedCopy(Encrypt(strKey));
         if (!recovery.TryGetLastGoodString(Encrypt(strKey), out string raw) || !TryDecrypt(raw, out string last) || !reads(last)) return false;
         text = last;
         return true;
@@ -463,7 +463,7 @@ public static partial class PlayerPrefsWrapper
         if (Preferences.Store is IPreferencesRecovery recovery)
         {
             lastName = recovery.LastGoodName;
-            backup = recovery.KeepDamagedCopy();
+            backup = recovery.KeepDamagedCopy(storeKey);
             if (recovery.TryGetLastGoodString(storeKey, out string lastRaw) && TryDecrypt(lastRaw, out string lastText)
                 && parse(lastText, out value))
                 recovered = lastText;
