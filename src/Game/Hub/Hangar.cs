@@ -442,17 +442,17 @@ public partial class Hangar : TSingleton<Hangar>
         }
         else
         {
-            Noctaris.Engine.Diagnostics.Log.Error("Zmiana buildForWeekend! było: " + was + " jest: " + on);
+            Noctaris.Engine.Diagnostics.Log.Error("Hangar: building for the weekend changed from " + was + " to " + on);
             m_nHangarCapacity = on ? w : 10;
             if (on)
             {
                 m_nNumPlanesInHangar = MaxNumPlanesInHangar;
-                Noctaris.Engine.Diagnostics.Log.Error("Ustawiam liczbę statków na maksa: " + m_nNumPlanesInHangar);
+                Noctaris.Engine.Diagnostics.Log.Error("Hangar: the ships are set to the most the hangar holds: " + m_nNumPlanesInHangar);
             }
             else
             {
                 m_nNumPlanesInHangar = Math.Min(PlayerPrefsWrapper.GetIntSecure(KeyNumPlanes, MaxNumPlanesInHangar), MaxNumPlanesInHangar);
-                Noctaris.Engine.Diagnostics.Log.Error("resetuję licbę statków do: " + m_nNumPlanesInHangar);
+                Noctaris.Engine.Diagnostics.Log.Error("Hangar: the ships are set back to: " + m_nNumPlanesInHangar);
             }
         }
         m_bBuildForWeekendEnabled = on;
