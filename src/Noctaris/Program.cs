@@ -125,7 +125,8 @@ public static class Program
         {
             Log.Error(cannotStart);
             if (!windowed) return 1;
-            Noctaris.UI.Loader.ShowError(cannotStart);
+            // Another copy holds the folder: the content is whole, so the screen says why in the player's language.
+            Noctaris.UI.Loader.ShowError(cannotStart, heldByAnother is not null ? Noctaris.UI.AnotherCopyNotice.Wording() : null);
             WindowedRun.Run(world, null, options, signals.Token);
             signals.QuitFinished();
             return 1;

@@ -85,6 +85,24 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
         Load();
     }
 
+    /// <summary>
+    /// The int that the preferences file of <paramref name="folder"/> holds at <paramref name="key"/>, read
+    /// without changing, moving or locking anything there (for a copy of the game that must not use the
+    /// folder, yet speaks the player's language); false when the file or the entry does not read.
+    /// </summary>
+    public static bool TryPeekInt(DataFolder folder, string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        value = 0;
+        string path = Path.Combine(folder.Root, FileName);
+        if (FileKind.Of(path, out _) != FileKind.Kind.Regular || !TryReadBytes(path, out byte[] bytes, out _)) return false;
+        var table = new PreferenceTable();
+        if (PreferencesFile.IsNewerFormat(bytes, out _) || !PreferencesFile.TryRead(bytes, table, new List<(string, string)>(), out _)) return false;
+        if (!table.TryGet(key, out var v) || v.Kind != PreferenceKind.Int) return false;
+        value = v.Bits;
+        return true;
+    }
+
     /// <summary>Full path of the preferences file.</summary>
     public string FilePath => _path;
 

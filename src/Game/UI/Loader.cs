@@ -27,6 +27,7 @@ public partial class Loader : Behaviour
     // The failure being shown belongs to the current world.
     [WorldLocal] private static partial string? ErrorShown { get; set; }
     [WorldLocal] private static partial SceneLoadOperation? TitleLoadStarted { get; set; }
+    [WorldLocal] private static partial LoaderErrorScreen.Wording? WordingShown { get; set; }
 
     private SystemManager? m_SystemManager;
     private bool m_bLoading;
@@ -34,6 +35,9 @@ public partial class Loader : Behaviour
 
     /// <summary>What the error screen shows (what failed and where); null while nothing failed.</summary>
     public static string? Error => World.Current.PeekLocal<Statics>()?.ErrorShown;
+
+    /// <summary>The error screen's words in the player's language, when the failure has them; null otherwise.</summary>
+    public static LoaderErrorScreen.Wording? ErrorWording => World.Current.PeekLocal<Statics>()?.WordingShown;
 
     /// <summary>
     /// The game cannot go on: <paramref name="message"/> (what failed and where) is logged as an error and
@@ -105,12 +109,19 @@ public partial class Loader : Behaviour
     /// Shows the error screen with <paramref name="message"/> without logging it again: for a failure the engine
     /// has logged already, such as a scene that could not be built. Only the first failure of a run is shown.
     /// </summary>
-    public static void ShowError(string message)
+    public static void ShowError(string message) => ShowError(message, null);
+
+    /// <summary>
+    /// As <see cref="ShowError(string)"/>, with the screen's words in the player's language when
+    /// <paramref name="wording"/> is given (the log keeps <paramref name="message"/>).
+    /// </summary>
+    public static void ShowError(string message, LoaderErrorScreen.Wording? wording)
     {
         var world = World.Current;
         var s = world.Local<Statics>();
         if (s.ErrorShown is not null || world.IsQuitting) return;
         s.ErrorShown = message;
+        s.WordingShown = wording;
         world.ExitCode = FailureExitCode;
         world.RegisterScene(ErrorSceneName, _ => new GameObject(ErrorSceneName).AddComponent<LoaderErrorScreen>());
         world.LoadScene(ErrorSceneName);
