@@ -27,6 +27,9 @@ public static class AppHost
         var world = new World { DataFolder = folder };
         World.Current = world;
         Preferences.Store = touchDataFolder ? new FilePreferencesStore(folder) : new MemoryPreferencesStore();
+        // A copy kept off the folder still speaks the player's language: the one stored there, only read.
+        if (!touchDataFolder && FilePreferencesStore.TryPeekInt(folder, Noctaris.TextAudio.LocalizationManager.KeySelectedLanguage, out int language))
+            Preferences.Store.SetInt(Noctaris.TextAudio.LocalizationManager.KeySelectedLanguage, language);
         Noctaris.Core.PlayerPrefsWrapper.CheckStoredEntries();
         if (touchDataFolder) Noctaris.Application.SaveProblemNotice.Install(world, folder);
 

@@ -132,9 +132,12 @@ public static class Program
         {
             Log.Error(cannotStart);
             if (!windowed) return 1;
-            // A newer saved game is told in the player's language; the other failures keep their English.
+            // A newer saved game, or another copy holding the folder, leaves the content whole: the screen says why in
+            // the player's language. The other failures keep their English.
             var newer = heldByAnother is null ? (world.PreferencesStore as FilePreferencesStore)?.NewerFormatPath : null;
-            Noctaris.UI.Loader.ShowError(cannotStart, newer is null ? null : new Noctaris.UI.LocalizedError(Noctaris.UI.LoaderErrorScreen.NewerSaveTextId, newer));
+            Noctaris.UI.LocalizedError? translated = heldByAnother is not null ? Noctaris.UI.AnotherCopyNotice.Error()
+                : newer is null ? null : new(Noctaris.UI.LoaderErrorScreen.NewerSaveTextId, newer);
+            Noctaris.UI.Loader.ShowError(cannotStart, translated);
             WindowedRun.Run(world, null, options, signals.Token);
             signals.QuitFinished();
             return 1;

@@ -149,7 +149,7 @@ public sealed class CloudTests : IClassFixture<LiveServer>, IDisposable
         Assert.Equal("3-4-2026", PlayerPrefsWrapper.GetStringSecure("FirstKillDate_2_0", ""));
         Assert.Equal(7, PlayerPrefsWrapper.GetIntSecure("GMNumConsumedGifts", 0));
         Assert.False(PlayerPrefsWrapper.HasKey("AchSkins_Skin1_1"));
-        Assert.Contains(_run.T.LogSink.Lines, e => e.Message.Contains("NIEZNANY KLUCZ: NoSuchKey"));
+        Assert.Contains(_run.T.LogSink.Lines, e => e.Message.Contains("the key NoSuchKey is not in the cloud key table"));
         // The merged progress went up again with the upload that followed.
         Assert.Equal(new[] { "file updated" }, _uploads);
     }

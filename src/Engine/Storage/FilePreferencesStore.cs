@@ -14,7 +14,8 @@ namespace Noctaris.Engine.Storage;
 /// the reason, the others are kept, and the file as it was is copied to a new backup first (see
 /// <see cref="BadFileName"/>). A file that cannot be read as a whole is moved to a new backup, and the store
 /// starts from <see cref="LastGoodFileName"/> when that reads, else empty; the error is logged. A backup is
-/// never overwritten. Only a regular file of at most <see cref="MaxFileBytes"/> is read: a larger one, or a
+/// never overwritten; past <see cref="MaxBackups"/> the oldest go, and a damaged entry that a kept backup
+/// already holds as it stands is not copied again, however many runs meet it. Only a regular file of at most <see cref="MaxFileBytes"/> is read: a larger one, or a
 /// folder, FIFO or device in its place, is set aside the same way. If the file can be neither read nor moved
 /// aside, the store does not write at all for the rest of the run.</para>
 /// <para>A dropped entry takes its value in the last good file when that has one. An entry dropped at the
@@ -49,6 +50,9 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
     /// </summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
+    /// <summary>The most numbered backups kept: making one more removes the oldest.</summary>
+    public const int MaxBackups = 8;
+
     // Dropped entries logged one by one; past this, only how many more.
     private const int DroppedEntriesLogged = 20;
 
@@ -79,6 +83,24 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
         _path = Path.Combine(folder.Root, FileName);
         _lastPath = Path.Combine(folder.Root, LastGoodFileName);
         Load();
+    }
+
+    /// <summary>
+    /// The int that the preferences file of <paramref name="folder"/> holds at <paramref name="key"/>, read
+    /// without changing, moving or locking anything there (for a copy of the game that must not use the
+    /// folder, yet speaks the player's language); false when the file or the entry does not read.
+    /// </summary>
+    public static bool TryPeekInt(DataFolder folder, string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        value = 0;
+        string path = Path.Combine(folder.Root, FileName);
+        if (FileKind.Of(path, out _) != FileKind.Kind.Regular || !TryReadBytes(path, out byte[] bytes, out _)) return false;
+        var table = new PreferenceTable();
+        if (PreferencesFile.IsNewerFormat(bytes, out _) || !PreferencesFile.TryRead(bytes, table, new List<(string, string)>(), out _)) return false;
+        if (!table.TryGet(key, out var v) || v.Kind != PreferenceKind.Int) return false;
+        value = v.Bits;
+        return true;
     }
 
     /// <summary>Full path of the preferences file.</summary>
@@ -136,7 +158,10 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
     }
 
     /// <inheritdoc/>
-    public string? KeepDamagedCopy()
+    public string? KeepDamagedCopy() => KeepDamagedCopy(null);
+
+    /// <inheritdoc/>
+    public string? KeepDamagedCopy(string? key)
     {
         // From now on the last good file is what the damaged value is recovered from: it is not replaced, and
         // when this run replaced it already, the one it started with goes back.
@@ -159,6 +184,12 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
         try
         {
             Directory.CreateDirectory(_folder.Root);
+            // The same damage kept by an earlier run is not copied again, though the rest of the store moved on.
+            if (key is not null && _table.TryGet(key, out var damaged) && BackupHolding(key, damaged) is { } holding)
+            {
+                _lastDamagedCopy = data;
+                return holding;
+            }
             // The same store kept by an earlier run is not copied again.
             string? newest = NewestBackup();
             if (newest is not null && new FileInfo(newest).Length == data.Length && File.ReadAllBytes(newest).AsSpan().SequenceEqual(data))
@@ -466,6 +497,53 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
 
     private bool MoveAside(string path, out string? backup) => KeepAside(path, move: true, out backup);
 
+    // The numbered backups, oldest first.
+    private List<(int Number, string Path)> Backups()
+    {
+        var found = new List<(int, string)>();
+        if (!Directory.Exists(_folder.Root)) return found;
+        foreach (string file in Directory.GetFileSystemEntries(_folder.Root, BadFileName + ".*"))
+        {
+            string name = Path.GetFileName(file);
+            if (!name.StartsWith(BadFileName + ".", StringComparison.Ordinal)) continue;
+            if (int.TryParse(name[(BadFileName.Length + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int n)) found.Add((n, file));
+        }
+        found.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+        return found;
+    }
+
+    // The name of a kept backup whose entry at the key is the same value.
+    private string? BackupHolding(string key, PreferenceValue value)
+    {
+        foreach (var (_, path) in Backups())
+        {
+            if (!TryReadBytes(path, out byte[] bytes, out _)) continue;
+            var table = new PreferenceTable();
+            if (PreferencesFile.TryRead(bytes, table, new List<(string, string)>(), out _) && table.TryGet(key, out var kept) && kept.Equals(value))
+                return Path.GetFileName(path);
+        }
+        return null;
+    }
+
+    // Past the bound, the oldest backups go (a folder or device moved aside is left: it is not ours to delete).
+    private void PruneBackups()
+    {
+        var backups = Backups();
+        for (int i = 0; i < backups.Count - MaxBackups; i++)
+        {
+            try
+            {
+                if (FileKind.Of(backups[i].Path, out _) != FileKind.Kind.Regular) continue;
+                File.Delete(backups[i].Path);
+                Log.Info($"Preferences: removed the oldest backup {Path.GetFileName(backups[i].Path)} (at most {MaxBackups} are kept).");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Preferences: could not remove the old backup {backups[i].Path}: {ex.Message}");
+            }
+        }
+    }
+
     /// <summary>Copies <paramref name="path"/> aside and says, for a log line, where the file as it was is kept.</summary>
     private string CopyAsItWas(string path) => KeepAside(path, move: false, out string? backup)
         ? $"the file as it was is kept as {backup}"
@@ -515,6 +593,7 @@ public sealed class FilePreferencesStore : TablePreferencesStore, IPreferencesRe
             {
                 continue; // taken meanwhile: the next number
             }
+            PruneBackups();
             return name;
         }
         return null;

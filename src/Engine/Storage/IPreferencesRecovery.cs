@@ -20,6 +20,13 @@ public interface IPreferencesRecovery
     string? KeepDamagedCopy();
 
     /// <summary>
+    /// As <see cref="KeepDamagedCopy()"/> for the damaged entry at <paramref name="key"/>: when a backup kept
+    /// already holds that entry as it stands now (the same damage, met by an earlier run), no new one is made
+    /// and that backup's name is given.
+    /// </summary>
+    string? KeepDamagedCopy(string key) => KeepDamagedCopy();
+
+    /// <summary>
     /// Runs <paramref name="readable"/> over every entry as loaded: (key, the value's text or null when it is a
     /// number, the last good copy's text for the key or null) gives false for an entry the game could not read.
     /// Such an entry never replaces the readable value of the last good copy, whether the game reads it in this

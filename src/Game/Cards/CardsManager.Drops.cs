@@ -301,14 +301,14 @@ public partial class CardsManager
             return false;
         }
         int n = PlayerPrefsWrapper.GetIntSecure("ForceCardOnStage", -1);
-        Log("Gramy na stejdżu z radarową kartą!!!");
+        Log("Playing a stage with the radar's card.");
         var card = AllCards.LastOrDefault(c => c.CardNumber == n);
         if (card is null)
         {
-            EngineLog.Error(LogPrefix + "Nie mozemy tej karty wreczyc, a powinnismy moc!");
+            EngineLog.Error(LogPrefix + "the radar's card cannot be given; a random card takes its place.");
             return CreateRandomCard(SelectedDifficulty, 0f, true);
         }
-        Log("Wsadzamy do skrzynki karte z radaru: " + card.CardID);
+        Log("The radar's card goes into the box: " + card.CardID);
         m_bCardCreatedInBox = true;
         m_COCreatedCard = card;
         return true;

@@ -94,13 +94,13 @@ public partial class CardsManager
         string[] parts = (data ?? "").Split('.', 3);
         if (parts.Length != 3)
         {
-            EngineLog.Error("Dane skina od kumpla w złym formacie!!! " + data);
+            EngineLog.Error("CardsManager: a friend's card message is not of the form card.sender.time; it is skipped: " + data);
             return;
         }
         var record = GetRecord(parts[0]);
         if (record is null)
         {
-            EngineLog.Error("Nie ma takiej karty!!");
+            EngineLog.Error("CardsManager: a friend's card message names no card of the game; it is skipped.");
             return;
         }
         var card = new FriendCardData(parts[1], parts[2], parts[0]);

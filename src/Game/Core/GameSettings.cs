@@ -298,7 +298,7 @@ public static partial class GameSettings
                 case EStageType.BONUS:
                     return GetStageNamePrefix(s.m_eStageType) + s.m_nSelectedStage.ToString(CultureInfo.InvariantCulture);
                 default:
-                    Log.Error("Nieznany Typ ! Trzeba uzupełnić");
+                    Log.Error("GameSettings: an unknown stage type.");
                     return GetStageNamePrefix(s.m_eStageType) + s.m_nSelectedStage.ToString(CultureInfo.InvariantCulture);
             }
         }
@@ -334,7 +334,7 @@ public static partial class GameSettings
             case EStageType.BONUS: return "Stage_Bonus";
             case EStageType.TOURNAMENT: return "Stage_Tournament";
             default:
-                Log.Error("DialogQuitStage -> GetStageName -> Nieznany Typ! Uzupelnic!");
+                Log.Error("DialogQuitStage -> GetStageName -> an unknown stage type.");
                 return "Stage";
         }
     }
@@ -348,7 +348,7 @@ public static partial class GameSettings
             case EStageType.BONUS: return "StageB";
             case EStageType.TOURNAMENT: return "StageT";
             default:
-                Log.Error("DialogQuitStage -> GetStageName -> Nieznany Typ! Uzupelnic!");
+                Log.Error("DialogQuitStage -> GetStageName -> an unknown stage type.");
                 return "Stage";
         }
     }

@@ -109,7 +109,7 @@ public class GlobalGameData : TSingleton<GlobalGameData>
             case GameSettings.EStageType.BONUS: return TOTAL_NUM_BONUS_STAGES;
             case GameSettings.EStageType.TOURNAMENT: return TOTAL_NUM_TOURNAMENT_STAGES;
             default:
-                Noctaris.Engine.Diagnostics.Log.Error("Game Settings GetMaxNumStages -> Nieznany Typ -> Uzupełnic !");
+                Noctaris.Engine.Diagnostics.Log.Error("Game Settings GetMaxNumStages -> an unknown stage type.");
                 return TOTAL_NUM_STAGES;
         }
     }

@@ -260,10 +260,21 @@ public static partial class PlayerPrefsWrapper
         ArgumentNullException.ThrowIfNull(reads);
         text = "";
         if (Preferences.Store is not IPreferencesRecovery recovery) return false;
-        recovery.KeepDamagedCopy();
+        recovery.KeepDamagedCopy(Encrypt(strKey));
         if (!recovery.TryGetLastGoodString(Encrypt(strKey), out string raw) || !TryDecrypt(raw, out string last) || !reads(last)) return false;
         text = last;
         return true;
+    }
+
+    /// <summary>
+    /// The text of a secure entry as the store's last good copy holds it (the file as it stood before the
+    /// latest write); false when the store keeps no such copy or it has no readable entry for the key.
+    /// </summary>
+    public static bool TryGetLastGoodSecure(string strKey, out string text)
+    {
+        text = "";
+        return Preferences.Store is IPreferencesRecovery recovery
+            && recovery.TryGetLastGoodString(Encrypt(strKey), out string raw) && TryDecrypt(raw, out text);
     }
 
     /// <summary>
@@ -452,7 +463,7 @@ public static partial class PlayerPrefsWrapper
         if (Preferences.Store is IPreferencesRecovery recovery)
         {
             lastName = recovery.LastGoodName;
-            backup = recovery.KeepDamagedCopy();
+            backup = recovery.KeepDamagedCopy(storeKey);
             if (recovery.TryGetLastGoodString(storeKey, out string lastRaw) && TryDecrypt(lastRaw, out string lastText)
                 && parse(lastText, out value))
                 recovered = lastText;

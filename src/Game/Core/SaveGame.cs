@@ -258,7 +258,7 @@ public static partial class SaveGame
             case GameSettings.EStageType.TOURNAMENT: prefix = "MIS_T"; break;
             case GameSettings.EStageType.BONUS: prefix = "MIS_B"; break;
             default:
-                Noctaris.Engine.Diagnostics.Log.Error("MissionsManager -> GetNameForMission -> Nieznany Typ! Uzupelnic!");
+                Noctaris.Engine.Diagnostics.Log.Error("MissionsManager -> GetNameForMission -> an unknown stage type.");
                 prefix = "MIS_";
                 break;
         }

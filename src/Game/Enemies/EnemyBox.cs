@@ -240,7 +240,7 @@ public class EnemyBox : Enemy
     {
         cards.CreateRadarCard();
         if (!cards.CreatedTimedCard) return eBonusType.Card;
-        EngineLog.Error("radarówka nam wyczarowała czasówkę!!!");
+        EngineLog.Error("EnemyBox: the radar's card came out as a timed card.");
         return eBonusType.CardTimed;
     }
 

@@ -39,7 +39,7 @@ public partial class Hangar
         var friends = KVServiceGameCenter.singleton.GetAppFriends();
         foreach (var (text, sender) in list)
         {
-            Log("Mamy wrak od frienda: " + text);
+            Log("A friend's wreck: " + text);
             string[] parts = (text ?? "").Split('.', 3);
             if (parts.Length != 3 || !parts[0].StartsWith("Wreck", StringComparison.Ordinal)) continue;
             if (parts[1] != sender || !friends.ContainsKey(parts[1])) continue;

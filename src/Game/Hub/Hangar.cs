@@ -29,10 +29,12 @@ public partial class Hangar : TSingleton<Hangar>
     /// <summary>Stars per minute of a speed-up when there is no hangar manager.</summary>
     public const int DefaultSpeedUpCost = 10;
 
-    private const string KeyNumPlanes = "HangarNumPlanes";
+    /// <summary>The secure count of ships in the hangar.</summary>
+    public const string KeyNumPlanes = "HangarNumPlanes";
     private const string KeyTimePassed = "HangarTimePassed";
     private const string KeyTotalTimeProd = "HangarTotalTimeProd";
-    private const string KeyExitTime = "HangarExitTime";
+    /// <summary>The key of the ship production's checked exit date.</summary>
+    public const string KeyExitTime = "HangarExitTime";
     private const string KeyWeekend = "BuildForWeekendEnabled";
 
     /// <summary>A stage is started with a hangar ship, or restarted; the argument is the number of ships left.</summary>
@@ -238,7 +240,7 @@ public partial class Hangar : TSingleton<Hangar>
     {
         older = false;
         string state = State(PlayerPrefsWrapper.GetFloatSecure(KeyTimePassed, 0f), PlayerPrefsWrapper.GetFloatSecure(KeyTotalTimeProd, -1f));
-        switch (CheckedExitDate.Load(KeyExitTime, state, out DateTime exit, out string why))
+        switch (CheckedExitDate.Load(KeyExitTime, state, UpgradeManager.ExitDateKeys, out DateTime exit, out string why))
         {
             case CheckedExitDate.Found.Nothing:
                 return 0;
@@ -444,17 +446,17 @@ public partial class Hangar : TSingleton<Hangar>
         }
         else
         {
-            Noctaris.Engine.Diagnostics.Log.Error("Zmiana buildForWeekend! było: " + was + " jest: " + on);
+            Noctaris.Engine.Diagnostics.Log.Error("Hangar: building for the weekend changed from " + was + " to " + on);
             m_nHangarCapacity = on ? w : 10;
             if (on)
             {
                 m_nNumPlanesInHangar = MaxNumPlanesInHangar;
-                Noctaris.Engine.Diagnostics.Log.Error("Ustawiam liczbę statków na maksa: " + m_nNumPlanesInHangar);
+                Noctaris.Engine.Diagnostics.Log.Error("Hangar: the ships are set to the most the hangar holds: " + m_nNumPlanesInHangar);
             }
             else
             {
                 m_nNumPlanesInHangar = Math.Min(PlayerPrefsWrapper.GetIntSecure(KeyNumPlanes, MaxNumPlanesInHangar), MaxNumPlanesInHangar);
-                Noctaris.Engine.Diagnostics.Log.Error("resetuję licbę statków do: " + m_nNumPlanesInHangar);
+                Noctaris.Engine.Diagnostics.Log.Error("Hangar: the ships are set back to: " + m_nNumPlanesInHangar);
             }
         }
         m_bBuildForWeekendEnabled = on;

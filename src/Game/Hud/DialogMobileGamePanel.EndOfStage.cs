@@ -51,9 +51,17 @@ public partial class DialogMobileGamePanel
     {
         StopAllRoutines();
         DisableSlowMotion(false, false);
-        if (_BtnNext is not null) _BtnNext.Visible = true;
+        // The intro's end is its story's end: it goes on by itself, with no next or restart to offer.
+        bool intro = Stage._IntroStage;
+        if (intro)
+        {
+            _BtnPause?.SetVisible(false);
+            _BtnScreenshot?.SetVisible(false);
+            CanShowSlowMotion = false;
+        }
+        else if (_BtnNext is not null) _BtnNext.Visible = true;
         // A restart costs a hangar ship and is offered only once Nightmare is open.
-        if (StageRestart.ShipAvailable && SaveGame.NightmareUnlocked)
+        if (!intro && StageRestart.ShipAvailable && SaveGame.NightmareUnlocked)
         {
             if (_BtnRestart is not null) _BtnRestart.Visible = true;
         }
@@ -63,7 +71,7 @@ public partial class DialogMobileGamePanel
         RestoreFadeTime();
         if (m_onExtraPoints is not null) Unsubscribe(m_onExtraPoints);
         _ExtraBossPointsRoot?.SetActive(false);
-        if (StageAds.IsAvailable(RewardedAdLocation)) _BtnExtraStars?.SetActive(true);
+        if (!intro && StageAds.IsAvailable(RewardedAdLocation)) _BtnExtraStars?.SetActive(true);
     }
 
     private static void RestoreFadeTime()

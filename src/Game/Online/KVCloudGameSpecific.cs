@@ -210,7 +210,7 @@ public static partial class KVCloudGameSpecific
         var types = Table().Types!;
         if (!types.TryGetValue(key, out var type))
         {
-            EngineLog.Warning(LogPrefix + "NIEZNANY KLUCZ: " + key + " -> TRZEBA SPRAWDZIC !! ");
+            EngineLog.Warning(LogPrefix + "the key " + key + " is not in the cloud key table; it is skipped.");
             return;
         }
         value ??= "";

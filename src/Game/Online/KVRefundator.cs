@@ -181,7 +181,7 @@ public partial class KVRefundator : Behaviour
     {
         if (!m_vKeys.TryGetValue(key, out var type))
         {
-            EngineLog.Warning("iCloud -> NIEZNANY KLUCZ: " + key + " -> TRZEBA SPRAWDZIC !! ");
+            EngineLog.Warning("Refund: the key " + key + " is not in the record table; it is skipped.");
             return;
         }
         switch (type)

@@ -94,7 +94,7 @@ public partial class BonusManager : Behaviour
         // The ship and card collections hear it: a friendly ship resets its stage's wait, a card may be the radar's.
         S.EventPuttingBonus?.Invoke(bonus);
         if (bonus == eBonusType.CardTimed && PlayerPrefsWrapper.GetIntSecure("ForceCardOnStage", -1) > 0)
-            EngineLog.Error("wypadła czasówka, a powinna radarowa permanentna!!!");
+            EngineLog.Error("BonusManager: a timed card dropped where the radar's permanent card should have.");
 
         float scale = GameSettings.IsSelectedTournamentStage ? 0.1f : 1f;
 

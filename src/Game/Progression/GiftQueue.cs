@@ -185,5 +185,20 @@ public partial class GiftQueue : TSingleton<GiftQueue>
         Save();
     }
 
+    /// <summary>
+    /// Empties the slot of <paramref name="gift"/> when it still holds that very gift: one that replaced it
+    /// meanwhile (a new gift takes the place of waiting stars or a wreck) keeps its place.
+    /// </summary>
+    public void RemoveGift(GiftData gift)
+    {
+        if (gift is null || gift.source < 0 || gift.source >= GiftSource.NUM_SOURCES) return;
+        if (!ReferenceEquals(gifts[(int)gift.source], gift)) return;
+        RemoveGift(gift.source);
+    }
+
+    /// <summary>True when a new gift of <paramref name="source"/> would be stored (its slot is empty or holds stars or a wreck).</summary>
+    public bool CanAccept(GiftSource source) =>
+        source >= 0 && source < GiftSource.NUM_SOURCES && gifts[(int)source] is null or { type: GiftType.Stars or GiftType.Wreck };
+
     public void EvDialogVLAwardStateChanged(bool visible) => shouldSendGiftEvent = !visible;
 }

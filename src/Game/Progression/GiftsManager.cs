@@ -399,6 +399,9 @@ public partial class GiftsManager : TSingleton<GiftsManager>
     public void ConsumeGift()
     {
         if (!IsGiftAvailable) return;
+        // A ship part or card still waits in the advertisement slot (its presentation was cut short): the free
+        // gift stays available, as a new one would be dropped beside it while its clock starts again.
+        if (!GiftQueue.singleton.CanAccept(GiftQueue.GiftSource.AdAward)) return;
         m_dTimer = 0.0;
         PlayerPrefsWrapper.SetFloatSecure(KeyTime, 0f);
         m_fCountedUntil = Time.RealSinceStart;

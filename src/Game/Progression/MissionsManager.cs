@@ -186,7 +186,7 @@ public class MissionsManager : TSingleton<MissionsManager>
             if (mission is null)
             {
                 // A faulty row is dropped rather than left as a hole every reader would have to step over.
-                Noctaris.Engine.Diagnostics.Log.Error("To nie jest misja!!! (" + template.Kind + ")");
+                Noctaris.Engine.Diagnostics.Log.Error("MissionsManager: not a mission (" + template.Kind + ")");
                 Destroy(go);
                 continue;
             }
@@ -225,7 +225,7 @@ public class MissionsManager : TSingleton<MissionsManager>
             case GameSettings.EStageType.BONUS: list = BonusMissions; break;
             case GameSettings.EStageType.TOURNAMENT: return null;
             default:
-                Noctaris.Engine.Diagnostics.Log.Error("LevelMissionsContainer -> GetMissionsContainer -> Nieznany Typ! Uzupelnic!");
+                Noctaris.Engine.Diagnostics.Log.Error("LevelMissionsContainer -> GetMissionsContainer -> an unknown stage type.");
                 list = GameMissions;
                 break;
         }

@@ -306,7 +306,7 @@ public partial class Promocje : TSingleton<Promocje>, IRunPromotion
             if (start < now && now < end)
             {
                 m_aktualna_promocja = offer;
-                Noctaris.Engine.Diagnostics.Log.Info("m_aktualna_promocja = " + offer.typ.ToString(CultureInfo.InvariantCulture));
+                Noctaris.Engine.Diagnostics.Log.Info("the current promotion = " + offer.typ.ToString(CultureInfo.InvariantCulture));
             }
         }
         for (int i = 0; i < 5; i++) PlayerPrefsWrapper.DeleteKeySecure("Promocja" + i.ToString(CultureInfo.InvariantCulture));

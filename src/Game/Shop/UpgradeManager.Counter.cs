@@ -58,6 +58,9 @@ public partial class UpgradeManager
             EventCounterCompleted = completed;
         }
 
+        /// <summary>Follows the track's name to form the key of its checked exit date.</summary>
+        public const string ExitSuffix = "CounterExit";
+
         private string Key(string suffix) => m_strUpgradeName + suffix;
 
         /// <summary>Starts one level's production from <paramref name="level"/>; at or above the maximum nothing runs.</summary>
@@ -161,15 +164,17 @@ public partial class UpgradeManager
             string serverExit = GiftsManager.TryGetServerNow(out DateTime server) ? UtilTime.Format(server) : string.Empty;
             if (serverExit.Length > 0) PlayerPrefsWrapper.SetStringSecure(Key("CounterServerExit"), serverExit);
             else PlayerPrefsWrapper.DeleteKeySecure(Key("CounterServerExit"));
-            CheckedExitDate.Save(Key("CounterExit"), State(serverExit), WallClock.UtcNow);
+            CheckedExitDate.Save(Key(ExitSuffix), State(serverExit), WallClock.UtcNow);
         }
 
         /// <summary>
         /// Loads the counter and adds the time since its exit date. Stored values that cannot be right are
         /// mended and logged: a negative or non-finite elapsed time counts as 0, a running production without
         /// a usable length takes its base length (or its level's length), and a date after now adds nothing.
-        /// A stored state that does not match its check (an edited date or length) gets no time for the time
-        /// away; nor does a plain exit date beside a checked state. When the server's time was stored with the
+        /// A stored state that does not match its check (an edited date, length or elapsed time) is trusted in
+        /// none of its values: the production goes on from its last good copy when that one's check holds, else
+        /// it starts its level again at the full length of the table; either way it is written again at once. A
+        /// plain exit date beside a checked state, or in a save of the checked form, is dropped. When the server's time was stored with the
         /// exit, the time away is held to what the server's clock saw pass once it answers. An exit date of an older save (local time, plain)
         /// is read once as it was written, and the counter is written again at once in the present form.
         /// </summary>
@@ -185,7 +190,12 @@ public partial class UpgradeManager
                 m_fBaseProductionTime = PlayerPrefsWrapper.GetFloatSecure(Key("CounterBaseProduction"), -1f);
                 m_fProductionTime = PlayerPrefsWrapper.GetFloatSecure(Key("CounterProduction"), -1f);
                 m_fProductionCost = PlayerPrefsWrapper.GetFloatSecure(Key("CounterCost"), 0f);
-                double gap = TimeAway(out older);
+                double gap = TimeAway(out older, out string refused);
+                if (refused.Length > 0)
+                {
+                    gap = Untrusted(level, refused);
+                    older = true;
+                }
                 if (!float.IsFinite(m_fTimePassed) || m_fTimePassed < 0f)
                 {
                     Noctaris.Engine.Diagnostics.Log.Warning($"UpgradeManager: {m_strUpgradeName} had an elapsed production time of {m_fTimePassed.ToString(CultureInfo.InvariantCulture)}; counting 0.");
@@ -209,16 +219,20 @@ public partial class UpgradeManager
         }
 
         /// <summary>The seconds from the stored exit date to now that the production is given (see <see cref="Load"/>).</summary>
-        private double TimeAway(out bool older)
+        private double TimeAway(out bool older, out string refused)
         {
             older = false;
+            refused = string.Empty;
             string serverText = PlayerPrefsWrapper.GetStringSecure(Key("CounterServerExit"), string.Empty);
-            switch (CheckedExitDate.Load(Key("CounterExit"), State(serverText), out DateTime exit, out string why))
+            switch (CheckedExitDate.Load(Key(ExitSuffix), State(serverText), ExitDateKeys, out DateTime exit, out string why))
             {
                 case CheckedExitDate.Found.Nothing:
+                    // The game writes a running production with its date in the same write: one without any was edited.
+                    refused = "a running production stands without an exit date";
                     return 0;
                 case CheckedExitDate.Found.Refused:
-                    return Refused(why);
+                    refused = why;
+                    return 0;
                 case CheckedExitDate.Found.Older:
                     older = true;
                     return Gap(exit);
@@ -243,10 +257,51 @@ public partial class UpgradeManager
             return 0;
         }
 
-        private double Refused(string why)
+        // The stored production failed its check: none of its values is taken. Its last good copy goes on when
+        // that copy's own check holds (with the time away since that copy's exit), else the level starts again
+        // at the table's full length. Gives the time away to add.
+        private double Untrusted(int level, string why)
         {
-            Noctaris.Engine.Diagnostics.Log.Error($"UpgradeManager: the production of {m_strUpgradeName} gets no time for the time away: {why}.");
+            if (LastGoodCopy(out float passed, out float baseLength, out float length, out float cost, out DateTime exit))
+            {
+                Noctaris.Engine.Diagnostics.Log.Error($"UpgradeManager: the production of {m_strUpgradeName} is not taken as stored ({why}); its last good copy goes on.");
+                m_fTimePassed = passed;
+                m_fBaseProductionTime = baseLength;
+                m_fProductionTime = length;
+                m_fProductionCost = cost;
+                return Gap(exit);
+            }
+            float table = level < 0 ? m_coProductionTime?._ActivationTime ?? 0 : m_coProductionTime?.LvlUpgradeTime(level) ?? 0;
+            Noctaris.Engine.Diagnostics.Log.Error($"UpgradeManager: the production of {m_strUpgradeName} is not taken as stored ({why}); it starts again at its full length of {table.ToString(CultureInfo.InvariantCulture)} s.");
+            m_fTimePassed = 0f;
+            m_fBaseProductionTime = table;
+            m_fProductionTime = table * m_fCardsUpgradeSpeedUpValue;
+            m_fProductionCost = table * m_fCardsUpgradeSpeedUpValue * SpeedUpCostPerMinute;
             return 0;
+        }
+
+        // The production as the store's last good copy holds it, when that copy is of a running production and
+        // its check holds.
+        private bool LastGoodCopy(out float passed, out float baseLength, out float length, out float cost, out DateTime exit)
+        {
+            passed = baseLength = length = cost = 0f;
+            exit = default;
+            if (!PlayerPrefsWrapper.TryGetLastGoodSecure(Key("CounterEnabled"), out string enabled) || enabled != "1") return false;
+            if (!LastGoodFloat("CounterTime", out passed) || !LastGoodFloat("CounterBaseProduction", out baseLength)
+                || !LastGoodFloat("CounterProduction", out length) || !LastGoodFloat("CounterCost", out cost)) return false;
+            if (!PlayerPrefsWrapper.TryGetLastGoodSecure(Key(ExitSuffix), out string exitText)
+                || !PlayerPrefsWrapper.TryGetLastGoodSecure(Key(ExitSuffix) + CheckedExitDate.CheckSuffix, out string check)) return false;
+            string server = PlayerPrefsWrapper.TryGetLastGoodSecure(Key("CounterServerExit"), out string s) ? s : string.Empty;
+            string state = string.Join('|', ValueText(passed), ValueText(baseLength), ValueText(length), ValueText(cost), server);
+            if (!CheckedExitDate.Matches(Key(ExitSuffix), state, exitText, check) || !UtilTime.TryParseInstant(exitText, out exit)) return false;
+            return float.IsFinite(passed) && passed >= 0f && float.IsFinite(length) && length >= 0f;
+        }
+
+        private bool LastGoodFloat(string suffix, out float value)
+        {
+            value = 0f;
+            return PlayerPrefsWrapper.TryGetLastGoodSecure(Key(suffix), out string text)
+                && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
         }
 
         /// <summary>

@@ -50,6 +50,10 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
         EShipEquipmentType.Missile, EShipEquipmentType.Laser, EShipEquipmentType.EnergyShield, EShipEquipmentType.MegaBomb,
     };
 
+    /// <summary>The exit-date keys of every production the game keeps: each track's and the hangar's.</summary>
+    public static IEnumerable<string> ExitDateKeys =>
+        AllTracks.Select(t => t.ToString() + UpgradeData.ExitSuffix).Append(Hangar.KeyExitTime);
+
     [WorldLocal]
     public static partial event Action? EventShieldCompleted, EventSingleShotCompleted, EventDoubleShotCompleted,
         EventMagnetCompleted, EventMissileCompleted, EventLaserCompleted, EventEnergyShieldCompleted, EventMegaBombCompleted;

@@ -63,7 +63,7 @@ public partial class KVFBActionRetrieveAvatars : KVFBAction
         {
             fault = e.Message;
         }
-        if (fault is not null) EngineLog.Warning("Nie udalo sie utworzyc katalogu " + AvatarsFolder + "\n" + fault);
+        if (fault is not null) EngineLog.Warning("Could not make the folder " + AvatarsFolder + "\n" + fault);
     }
 
     /// <summary>The size suffix of a picture address.</summary>
@@ -128,7 +128,7 @@ public partial class KVFBActionRetrieveAvatars : KVFBAction
                     {
                         fault = e.Message;
                     }
-                    if (fault is not null) EngineLog.Warning("Nie udalo sie zapisac zdjecie gracza " + path + "\n" + fault);
+                    if (fault is not null) EngineLog.Warning("Could not save the player's picture " + path + "\n" + fault);
                 }
             }
             if (picture is null && id.Length > 0 && LoadAvatarFromLocalStorage(AvatarFilePath(id)) is { } stored) user.Avatar = stored;
@@ -192,14 +192,14 @@ public partial class KVFBActionRetrieveAvatars : KVFBAction
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning("Nie udalo sie zaladowac zdjecie gracza " + path + "\n" + e.Message);
+            EngineLog.Warning("Could not load the player's picture " + path + "\n" + e.Message);
             return null;
         }
         if (bytes is null) return null;
         var texture = new Texture2D(128, 128);
         if (!texture.LoadImage(bytes) || texture.Width < 64)
         {
-            EngineLog.Warning("Nie udalo sie zaladowac zdjecie gracza " + path + "\nthe file holds no usable picture");
+            EngineLog.Warning("Could not load the player's picture " + path + "\nthe file holds no usable picture");
             return null;
         }
         return texture;

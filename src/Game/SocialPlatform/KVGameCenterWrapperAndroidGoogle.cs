@@ -228,7 +228,7 @@ public class KVGameCenterWrapperAndroidGoogle : KVGameCenterWrapper
         if (!PlatformIsLoggedIn) return;
         if (ServiceAchievementId(strAchievementID) is not { } serviceId)
         {
-            EngineLog.Error("Nie ma achievementu o ID = " + strAchievementID);
+            EngineLog.Error("No achievement has the id " + strAchievementID);
             return;
         }
         if (fPercent >= 100f) Unlock(serviceId);

@@ -81,10 +81,14 @@ public partial class Intro : Behaviour
         if (Exists(_FadeInOut)) _FadeInOut.Visible = false;
     }
 
-    /// <summary>The intro stage ended: the cover fades in and the closing object is switched on.</summary>
+    /// <summary>
+    /// The intro stage ended: the cover fades in, the story's end card tells what happened (the ship's loss is
+    /// the intro's story, not a failed stage), and the closing object is switched on.
+    /// </summary>
     public void EvGameOver()
     {
         if (Exists(_FadeInOut)) _FadeInOut.Visible = true;
+        if (GameObject.FindFirstOfType<IntroEndCard>() is null) new GameObject(nameof(IntroEndCard)).AddComponent<IntroEndCard>();
         if (Exists(_Activate)) _Activate.SetActive(true);
     }
 }

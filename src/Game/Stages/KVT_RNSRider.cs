@@ -81,7 +81,7 @@ public class KVT_RNSRider : Behaviour
         m_CoTransform = Transform;
         m_vLastPosition = m_CoTransform.Position;
         if (_PlayOnStart) m_EState = KVT_Enums.ERNSRiderState.PLAYING;
-        if (_Spline is null) EngineLog.Error("Nie przypisano ścieżki RNS do obiektu " + GameObject.Name);
+        if (_Spline is null) EngineLog.Error("No path is set for the rider " + GameObject.Name);
     }
 
     protected override void OnUpdate()

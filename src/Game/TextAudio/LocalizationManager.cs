@@ -354,7 +354,7 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
     {
         if (!TryGetColumn(id, language, out string? text, out _))
         {
-            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "Nie znaleziono tekstu [{0}]->{1}", language, id));
+            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "No text [{0}]->{1}", language, id));
             return id ?? "";
         }
         return text!;

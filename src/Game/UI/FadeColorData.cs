@@ -100,7 +100,7 @@ public sealed class FadeColorData : FadeEntry
         for (int i = kept.Count - 1; i >= 0; i--)
         {
             if (kept[i].SharedMaterial is not null) continue;
-            if (log) Noctaris.Engine.Diagnostics.Log.Info("material " + kept[i].GameObject.Name + " nie ma materialu z colorem o ID " + colorId);
+            if (log) Noctaris.Engine.Diagnostics.Log.Info("FadeColorData: " + kept[i].GameObject.Name + " has no material with the colour " + colorId);
             kept.RemoveAt(i);
         }
         return (kept, texts, sprites);

@@ -129,4 +129,8 @@ public partial class Loader : Behaviour
 }
 
 /// <summary>A failure as a text of the table: its id and the values shown with it (a file under the text).</summary>
-public sealed record LocalizedError(string TextId, params string[] Values);
+public sealed record LocalizedError(string TextId, params string[] Values)
+{
+    /// <summary>The table's text of the screen's title.</summary>
+    public string TitleId { get; init; } = LoaderErrorScreen.TitleTextId;
+}

@@ -12,7 +12,9 @@ namespace Noctaris.UI;
 /// The loader's error screen: a camera of its own and the text of <see cref="Loader.Error"/> (what failed
 /// and where) under a title, with the way out. The back key quits the game. It is made in code and needs
 /// nothing from the content but the default font (no scene file, template or material), so it shows
-/// whatever else is broken there, and it never loads a scene.
+/// whatever else is broken there, and it never loads a scene. A failure that leaves the content whole (a
+/// newer saved game, another copy holding the data folder) comes with <see cref="Loader.ErrorText"/> and is
+/// told in the player's language.
 /// </summary>
 public sealed class LoaderErrorScreen : Behaviour
 {
@@ -22,11 +24,8 @@ public sealed class LoaderErrorScreen : Behaviour
     /// <summary>The table's texts of the screen's title and way out, and of the newer saved game's message (its file follows it).</summary>
     public const string TitleTextId = "ID_ERROR_TITLE", QuitHintTextId = "ID_ERROR_QUIT", NewerSaveTextId = "ID_ERROR_NEWER_SAVE";
 
-    /// <summary>Characters per line of the message: the text mesh breaks lines only where told.</summary>
+    /// <summary>Columns per line of the message (a wide character of Chinese, Japanese or Korean takes two): the text mesh breaks lines only where told.</summary>
     public const int LineLength = 38;
-
-    /// <summary>Characters per line in the languages whose characters are twice as wide and written without spaces.</summary>
-    public const int WideLineLength = 19;
 
     /// <summary>The language the screen speaks (English for a failure the table has no text of).</summary>
     public ELanguageID Language { get; private set; } = ELanguageID.ENGLISH;
@@ -48,27 +47,25 @@ public sealed class LoaderErrorScreen : Behaviour
 
         string title = Title, hint = QuitHint;
         string message = Loader.Error ?? "An unknown error stopped the game.";
-        int width = LineLength;
-        bool cutWords = false;
         string file = string.Empty;
-        if (Loader.ErrorText is { } translated && Texts() is { } texts)
+        bool translated = false;
+        if (Loader.ErrorText is { } text && Texts() is { } texts)
         {
-            // The content is whole here (only the saved game was refused): the table and the fonts speak the player's language.
             Language = texts.SelectedLanguage;
-            title = texts.GetText(Language, TitleTextId);
+            title = texts.GetText(Language, text.TitleId);
             hint = texts.GetText(Language, QuitHintTextId);
-            message = texts.GetText(Language, translated.TextId);
-            file = translated.Values.Length > 0 ? translated.Values[0] : string.Empty;
-            if (Language is ELanguageID.JAPANESE or ELanguageID.CHINESE_SIMPLIFIED)
-                (width, cutWords) = (WideLineLength, true);
-            else if (Language == ELanguageID.KOREAN)
-                width = WideLineLength;
+            message = texts.GetText(Language, text.TextId);
+            file = text.Values.Length > 0 ? text.Values[0] : string.Empty;
+            translated = true;
         }
         // A file named under the message reads left to right in every language, cut where it is longer than a line.
-        ShownText = ForDisplay(Wrap(message, width, cutWords)) + (file.Length > 0 ? "\n\n" + Wrap(file, LineLength, cutWords: true) : string.Empty);
+        ShownText = ForDisplay(Wrap(message, LineLength))
+            + (file.Length > 0 ? "\n\n" + string.Join('\n', file.Chunk(LineLength).Select(c => new string(c))) : string.Empty);
         AddText("ErrorTitle", ForDisplay(title), new Vector3(0f, HalfHeight * 0.6f, 0f), 0.16f, new Color(0.96f, 0.77f, 0.26f));
         AddText("ErrorText", ShownText, Vector3.Zero, 0.09f, Color.White);
         AddText("ErrorHint", ForDisplay(hint), new Vector3(0f, -HalfHeight * 0.6f, 0f), 0.1f, new Color(0.7f, 0.7f, 0.75f));
+        if (translated)
+            Noctaris.Engine.Diagnostics.Log.Info("Shown the error screen: " + title + " | " + message + " | " + hint);
     }
 
     // The texts of the table, read here when nothing read them yet; null when the table cannot be had.
@@ -111,33 +108,60 @@ public sealed class LoaderErrorScreen : Behaviour
     }
 
     /// <summary>
-    /// Breaks <paramref name="text"/> into lines of at most <paramref name="width"/> characters at spaces (longer
-    /// words stand alone, or with <paramref name="cutWords"/>, for a language written without spaces, are cut into lines).
+    /// Breaks <paramref name="text"/> into lines of at most <paramref name="width"/> columns at spaces (longer
+    /// words stand alone). The wide characters of Chinese, Japanese and Korean take two columns each, and a
+    /// run of them, written without spaces, breaks between any two of them.
     /// </summary>
-    public static string Wrap(string text, int width, bool cutWords = false)
+    public static string Wrap(string text, int width)
     {
         var lines = new StringBuilder();
         foreach (string paragraph in text.ReplaceLineEndings("\n").Split('\n'))
         {
             int lineLength = 0;
-            foreach (string whole in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                foreach (string word in cutWords ? whole.Chunk(width).Select(c => new string(c)) : [whole])
+            foreach (string word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                int w = Columns(word);
+                if (lineLength > 0 && lineLength + 1 + w > width && !(HasWide(word) && lineLength + 1 < width))
                 {
-                    if (lineLength > 0 && lineLength + 1 + word.Length > width)
+                    lines.Append('\n');
+                    lineLength = 0;
+                }
+                else if (lineLength > 0)
+                {
+                    lines.Append(' ');
+                    lineLength++;
+                }
+                foreach (char c in word)
+                {
+                    int cw = IsWide(c) ? 2 : 1;
+                    if (IsWide(c) && lineLength > 0 && lineLength + cw > width)
                     {
                         lines.Append('\n');
                         lineLength = 0;
                     }
-                    else if (lineLength > 0)
-                    {
-                        lines.Append(' ');
-                        lineLength++;
-                    }
-                    lines.Append(word);
-                    lineLength += word.Length;
+                    lines.Append(c);
+                    lineLength += cw;
                 }
+            }
             lines.Append('\n');
         }
         return lines.ToString().TrimEnd('\n');
+    }
+
+    private static bool IsWide(char c) => c >= '\u2E80' && !(c >= '\uFB50' && c <= '\uFEFF');
+
+    private static bool HasWide(string word)
+    {
+        foreach (char c in word)
+            if (IsWide(c)) return true;
+        return false;
+    }
+
+    /// <summary>The columns <paramref name="text"/> takes on a line: two for each wide character, one for any other.</summary>
+    public static int Columns(string text)
+    {
+        int n = 0;
+        foreach (char c in text) n += IsWide(c) ? 2 : 1;
+        return n;
     }
 }

@@ -9,18 +9,21 @@ namespace Noctaris.Game.Tests.App;
 
 /// <summary>
 /// The save-heavy harness (tools/SaveTrials) killed outright (SIGKILL) in the middle of purchases, card
-/// awards, stage ends and queued gifts, a few times a kind on one data folder: every file reads whole afterwards, every
+/// awards, stage ends, queued gifts and gifts on the award dialog, a few times a kind on one data folder: every file reads whole afterwards, every
 /// secure entry decodes, and nothing written before the last step it reported as on the disk is lost.
 /// </summary>
 public sealed class KillTrialTests
 {
-    private const int TrialsPerKind = 3;
+    // More trials a kind on request (NOCTARIS_KILL_TRIALS), for a longer run by hand.
+    private static int TrialsPerKind =>
+        int.TryParse(Environment.GetEnvironmentVariable("NOCTARIS_KILL_TRIALS"), out int n) && n > 0 ? n : 3;
 
     [Theory]
     [InlineData("purchase")]
     [InlineData("card")]
     [InlineData("stage")]
     [InlineData("gift")]
+    [InlineData("giftdialog")]
     public void AKilledRunLosesNothingItHadWrittenAndLeavesNoDamagedFile(string kind)
     {
         using var sandbox = new AppSandbox();
@@ -54,6 +57,13 @@ public sealed class KillTrialTests
                     var gift = Noctaris.Progression.GiftQueue.singleton.GetGift(Noctaris.Progression.GiftQueue.GiftSource.AdAward);
                     Assert.True(gift is null || gift.starAmount > 0, why);
                     Assert.Equal(0, t.LogSink.Count(LogLevel.Warning) + t.LogSink.Count(LogLevel.Error));
+                    break;
+                case "giftdialog":
+                    // The gift of the cycle the kill cut into waits or was credited, once; no earlier check found otherwise.
+                    Assert.Equal(1, Tools.SaveTrials.Program.GiftCycleCount());
+                    Assert.Equal((0, 0), (PlayerPrefsWrapper.GetIntSecure(Tools.SaveTrials.Program.GiftLostKey, 0),
+                        PlayerPrefsWrapper.GetIntSecure(Tools.SaveTrials.Program.GiftDoubledKey, 0)));
+                    Assert.DoesNotMatch(@"(?m)^(lost|doubled) ", output);
                     break;
                 default: Assert.True(GameSettings.GetIsStageCompleted(GameSettings.EStageType.NORMAL, 1), why); break;
             }

@@ -30,6 +30,15 @@ public class RobustRunTests
         store.Save();
     }
 
+    private static void StoreLanguage(AppSandbox sandbox, Noctaris.TextAudio.ELanguageID language)
+    {
+        using var t = new TestWorld();
+        var store = new FilePreferencesStore(new DataFolder(sandbox.DataDir));
+        t.World.PreferencesStore = store;
+        store.SetInt(Noctaris.TextAudio.LocalizationManager.KeySelectedLanguage, (int)language);
+        store.Save();
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -38,6 +47,8 @@ public class RobustRunTests
         if (windowed) NeedsDisplay();
         using var sandbox = new AppSandbox();
         StoreStars(sandbox, 532);
+        // The player plays in Japanese: the second copy's window says why it stops in Japanese.
+        if (windowed) StoreLanguage(sandbox, Noctaris.TextAudio.ELanguageID.JAPANESE);
         using var first = sandbox.Start("--headless");
         Assert.True(first.WaitForOutput("Scene \"Stage_1\" loaded.", TimeSpan.FromSeconds(60)), first.Output);
         Assert.True(first.WaitForProcessorTime(AppProcess.FirstStarsProcessorTime, Limit), first.Output);
@@ -53,7 +64,15 @@ public class RobustRunTests
 
         Assert.True(code == 1, $"exit {code}\n{output}");
         Assert.Single(Lines(output), l => l.Contains("Another copy of Noctaris is running on the data folder"));
-        if (windowed) Assert.Contains("Scene \"LoaderError\" loaded.", output);
+        if (windowed)
+        {
+            Assert.Contains("Scene \"LoaderError\" loaded.", output);
+            var words = Noctaris.TextAudio.LocalizationTable.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "text", "Localization.json")), "Localization.json");
+            string Japanese(string id) => words.Rows.First(r => r[0] == id)[1 + (int)Noctaris.TextAudio.ELanguageID.JAPANESE]!;
+            string shown = Assert.Single(Lines(output), l => l.Contains("Shown the error screen: ")).Replace(" ", "");
+            Assert.Contains(Japanese(Noctaris.UI.AnotherCopyNotice.TitleId).Replace(" ", ""), shown);
+            Assert.Contains(Japanese(Noctaris.UI.AnotherCopyNotice.TextId).Replace(" ", ""), shown);
+        }
         else Assert.Single(Lines(output));
         Assert.DoesNotContain("Scene \"Stage_1\" loaded.", output);
         // The second copy wrote nothing there.

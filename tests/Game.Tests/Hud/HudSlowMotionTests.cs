@@ -136,6 +136,38 @@ public sealed class HudSlowMotionTests : IDisposable
     }
 
     [Fact]
+    public void AfterResumeThePauseButtonShowsWheneverAFingerIsUpAndThePauseWorksAgain()
+    {
+        var pause = W.Control<TButton>(Hud, "BtnQuit", 10f, 10f, 2f, 2f);
+        Hud._BtnPause = pause;
+        W.MakeDialog<Noctaris.UI.DialogMobileQuitStage>(DialogMobileGamePanel.PauseMenuName, Vector2.Zero, new Vector2(8f, 9f), _ => { });
+        W.T.Step();
+        W.Down(1, Middle);
+        W.Up(1);
+        W.T.StepSeconds(1f);
+        Assert.True(pause.Visible);
+        Hud.EvBtnPausePressed();
+        W.T.StepSeconds(1f);
+        Assert.Equal(0f, EngineTime.TimeScale);
+        Assert.False(pause.Visible);
+
+        Noctaris.UI.DialogMobileQuitStage.RaiseBtnResumePressed();
+        W.T.StepSeconds(1f);
+        // Resumed with the finger up: slow motion at its own target, and the button to pause again.
+        Assert.Equal(0.1f, EngineTime.TimeScale, 5);
+        Assert.True(pause.Visible);
+        for (int round = 0; round < 2; round++)
+        {
+            W.Down(2, Middle);
+            W.T.StepSeconds(0.5f);
+            Assert.False(pause.Visible);
+            W.Up(2);
+            W.T.StepSeconds(0.5f);
+            Assert.True(pause.Visible, "round " + round);
+        }
+    }
+
+    [Fact]
     public void ALaserPressIsHeldByItsTouchUntilThatTouchLifts()
     {
         var journal = new List<string>();

@@ -200,6 +200,85 @@ public sealed class AchievementsAndAwardTests : IDisposable
         Assert.Equal(stars + 360, SaveGame.CurrentNumCollectedStars);
     }
 
+    // What the stored preferences say of one gift at this moment: whether it still waits in the stored
+    // queue, and how many times it was credited.
+    private static (bool waits, int credited) Stored(GiftQueue.GiftType type, string card, int cardsBefore, int planesBefore)
+    {
+        string pending = PlayerPrefsWrapper.GetStringSecure(GiftQueue.PendingKey, "");
+        bool waits = pending.Contains("\"type\":" + (int)type, StringComparison.Ordinal);
+        int credited = type switch
+        {
+            GiftQueue.GiftType.Card => PlayerPrefsWrapper.GetIntSecure(card, 0) - cardsBefore,
+            _ => PlayerPrefsWrapper.GetIntSecure("HangarNumPlanes", 0) - planesBefore,
+        };
+        return (waits, credited);
+    }
+
+    [Theory]
+    [InlineData(GiftQueue.GiftType.Card, GiftQueue.GiftSource.Friend)]
+    [InlineData(GiftQueue.GiftType.Card, GiftQueue.GiftSource.AdAward)]
+    [InlineData(GiftQueue.GiftType.Wreck, GiftQueue.GiftSource.Friend)]
+    public void AGiftWaitsInTheStoredQueueUntilTheFrameThatCreditsItOnce(GiftQueue.GiftType type, GiftQueue.GiftSource source)
+    {
+        var d = MakeDialog(out _, out _);
+        var queue = GiftQueue.singleton;
+        var hangar = Hangar.singleton;
+        hangar.AddPlanes(-3);
+        var card = Noctaris.Cards.CardsManager.singleton.AllCards.First(c => !c.IsTimedActive() && !c.IsMaxNumber());
+        int cardsBefore = card.NumCollected();
+        int planesBefore = PlayerPrefsWrapper.GetIntSecure("HangarNumPlanes", 0);
+        if (type == GiftQueue.GiftType.Card) queue.AddCard(source, card.CardID, "Ann");
+        else queue.AddWreck(source, "Ann");
+
+        // Every moment of the walk, as a quit would find the store: the gift waits uncredited, or is credited
+        // once and gone; never both, never neither.
+        var seen = new List<(bool, int)>();
+        void Look() => seen.Add(Stored(type, card.CardID, cardsBefore, planesBefore));
+        d.ShowDialog();
+        Look();
+        d.EvBtnCollectGiftPressed();
+        Look();
+        if (d.State == DialogMobileVLAward.EState.ChoosingChest)
+        {
+            d.EvChestChosen();
+            Look();
+        }
+        _t.StepUntil(() => d.State == DialogMobileVLAward.EState.WaitingForNext, 120);
+        Look();
+        d.EvNext();
+        Look();
+        _t.StepUntil(() => d.State == DialogMobileVLAward.EState.Hidden, 120);
+        Look();
+        int creditedAt = seen.IndexOf((false, 1));
+        Assert.True(creditedAt > 1, string.Join(" ", seen));
+        Assert.All(seen.Take(creditedAt), m => Assert.Equal((true, 0), m));
+        Assert.All(seen.Skip(creditedAt), m => Assert.Equal((false, 1), m));
+        Assert.Null(queue.GetGift(source));
+
+        // A dialog cut short before Next leaves the gift waiting for the next one, which credits it once.
+        if (type == GiftQueue.GiftType.Card) queue.AddCard(source, card.CardID, "Bob");
+        else queue.AddWreck(source, "Bob");
+        d.ShowDialog();
+        d.EvBtnCollectGiftPressed();
+        d.HideDialog();
+        EngineObject.Destroy(d.GameObject);
+        _t.Step();
+        Assert.Equal((true, 1), Stored(type, card.CardID, cardsBefore, planesBefore));
+    }
+
+    [Fact]
+    public void TheFreeGiftIsNotTakenWhileAPartOrCardStillWaitsInItsSlot()
+    {
+        var gifts = GiftsManager.singleton;
+        GiftQueue.singleton.AddCard(GiftQueue.GiftSource.AdAward, "CCard26", "");
+        gifts.Timer = gifts.TimeToGetGift + 1f;
+        int consumed = gifts.NumConsumedGifts;
+        gifts.ConsumeGift();
+        Assert.Equal(consumed, gifts.NumConsumedGifts);
+        Assert.True(gifts.Timer >= gifts.TimeToGetGift);
+        Assert.Equal("CCard26", GiftQueue.singleton.GetGift(GiftQueue.GiftSource.AdAward)!.itemID);
+    }
+
     [Fact]
     public void WithNothingQueuedTheDialogClosesWithoutCrediting()
     {

@@ -31,6 +31,8 @@ public sealed class PrestigeKindsTests
         {
             g.Timer = g.TimeToGetGift;
             g.ConsumeGift();
+            // Presented, as the award dialog would: a card still waiting would keep the next free gift back.
+            GiftQueue.singleton.RemoveGift(GiftQueue.GiftSource.AdAward);
         }
         Assert.Equal(3, gifts.CurrentValCompletion);
         Assert.Equal(2, reports); // on the gift that made the star ready and again on the next, while it is ready

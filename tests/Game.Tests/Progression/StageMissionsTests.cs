@@ -178,7 +178,7 @@ public sealed class StageMissionsTests : IDisposable
             Assert.Equal(first, manager.Missions[0].m_strMissionID);
         }
         Assert.Equal("MIS_B3_2_0", manager.Missions[1].m_strMissionID); // the faulty row keeps its number
-        Assert.Single(_s.T.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("To nie jest misja!!!", StringComparison.Ordinal));
+        Assert.Single(_s.T.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("MissionsManager: not a mission", StringComparison.Ordinal));
 
         GameSettings.m_eStageType = GameSettings.EStageType.TOURNAMENT;
         manager.StartAllMissions();

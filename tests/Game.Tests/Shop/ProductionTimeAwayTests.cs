@@ -95,55 +95,151 @@ public sealed class ProductionTimeAwayTests : IDisposable
         Assert.Equal(430, EconomyFixture.MakeManager().GetProductionTimeLeft(Track.MegaBomb));
     }
 
-    public static TheoryData<string> Edits => new()
+    // An older save's running production (100 s of 600 done, its plain date 50 s back) beside what else the
+    // save holds; the time left at the load. The plain date counts only in a save with nothing checked.
+    public static TheoryData<string, int> OlderDates => new()
     {
-        "a plain exit date a year earlier",
-        "the secure exit date a year earlier",
-        "the produced time raised",
-        "the check removed",
+        { "nothing else", 450 },
+        { "another production's checked date", 600 },
+        { "the hangar's check", 600 },
+        { "the checked-form mark", 600 },
+        { "the plain date put back after the save was converted", 600 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OlderDates))]
+    public void AnOlderPlainExitDateCountsOnlyOnceAndOnlyInASaveWithNothingChecked(string beside, int left)
+    {
+        PlayerPrefsWrapper.SetIntSecure("UMBomb", -1);
+        PlayerPrefsWrapper.SetIntSecure("MegaBombCounterEnabled", 1);
+        PlayerPrefsWrapper.SetFloatSecure("MegaBombCounterTime", 100f);
+        PlayerPrefsWrapper.SetFloatSecure("MegaBombCounterBaseProduction", 600f);
+        PlayerPrefsWrapper.SetFloatSecure("MegaBombCounterProduction", 600f);
+        string plain = OlderLocalText(TimeZoneInfo.ConvertTimeFromUtc(Start.AddSeconds(-50), West));
+        PlayerPrefsWrapper.SetString("MegaBombCounterExit", plain);
+        switch (beside)
+        {
+            case "another production's checked date":
+                PlayerPrefsWrapper.SetStringSecure("LaserCounterExit", "2026-05-01T00:00:00Z");
+                break;
+            case "the hangar's check":
+                PlayerPrefsWrapper.SetStringSecure("HangarExitTimeCheck", "00");
+                break;
+            case "the checked-form mark":
+                PlayerPrefsWrapper.SetIntSecure(CheckedExitDate.MarkerKey, 1);
+                break;
+            case "the plain date put back after the save was converted":
+                Assert.Equal(450, EconomyFixture.MakeManager().GetProductionTimeLeft(Track.MegaBomb));
+                _w.World.Quit();
+                _w.Dispose();
+                _w = Open(West, Start);
+                PlayerPrefsWrapper.DeleteKeySecure("MegaBombCounterExit");
+                PlayerPrefsWrapper.DeleteKeySecure("MegaBombCounterExitCheck");
+                PlayerPrefsWrapper.SetString("MegaBombCounterExit", OlderLocalText(TimeZoneInfo.ConvertTimeFromUtc(Start.AddYears(-1), West)));
+                break;
+        }
+        Assert.Equal(left, EconomyFixture.MakeManager().GetProductionTimeLeft(Track.MegaBomb));
+        Assert.False(PlayerPrefsWrapper.HasKey("MegaBombCounterExit"));
+    }
+
+    // Edits of a production of 600 s that ran 10 s, found 40 s later; what is left then, and 30 s after
+    // the run that follows. An edit the check catches is trusted in none of its values: the level starts again
+    // at the table's full length and is written again, so the time after it counts.
+    public static TheoryData<string, int, int> Edits => new()
+    {
+        { "a plain exit date a year earlier beside the checked one", 550, 520 },
+        { "the secure exit date a year earlier", 600, 570 },
+        { "the elapsed time raised to 599 s", 600, 570 },
+        { "the length cut to 1 s", 600, 570 },
+        { "the base length cut to 1 s", 600, 570 },
+        { "the cost cut to 0", 600, 570 },
+        { "the check removed", 600, 570 },
+        { "the checked date and its check swapped for a plain one a year earlier", 600, 570 },
+        { "the checked date and check deleted, elapsed 599 s", 600, 570 },
     };
 
     [Theory]
     [MemberData(nameof(Edits))]
-    public void AnEditedExitDateOrLengthGetsNoTimeAway(string edit)
+    public void AnEditedProductionIsTrustedInNoneOfItsValues(string edit, int left, int leftNextRun)
     {
         BuyMegaBomb();
         _w.StepSeconds(10f);
         _w.World.Quit();
         DateTime yearEarlier = Start.AddYears(-1);
+        string plainYearEarlier = OlderLocalText(TimeZoneInfo.ConvertTimeFromUtc(yearEarlier, West));
         switch (edit)
         {
-            case "a plain exit date a year earlier":
-                PlayerPrefsWrapper.SetString("MegaBombCounterExit", OlderLocalText(TimeZoneInfo.ConvertTimeFromUtc(yearEarlier, West)));
+            case "a plain exit date a year earlier beside the checked one":
+                PlayerPrefsWrapper.SetString("MegaBombCounterExit", plainYearEarlier);
                 break;
             case "the secure exit date a year earlier":
                 PlayerPrefsWrapper.SetStringSecure("MegaBombCounterExit", yearEarlier.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
                 break;
-            case "the produced time raised":
+            case "the elapsed time raised to 599 s":
                 PlayerPrefsWrapper.SetFloatSecure("MegaBombCounterTime", 599f);
+                break;
+            case "the length cut to 1 s":
+                PlayerPrefsWrapper.SetFloatSecure("MegaBombCounterProduction", 1f);
+                break;
+            case "the base length cut to 1 s":
+                PlayerPrefsWrapper.SetFloatSecure("MegaBombCounterBaseProduction", 1f);
+                break;
+            case "the cost cut to 0":
+                PlayerPrefsWrapper.SetFloatSecure("MegaBombCounterCost", 0f);
                 break;
             case "the check removed":
                 PlayerPrefsWrapper.DeleteKeySecure("MegaBombCounterExitCheck");
+                break;
+            case "the checked date and its check swapped for a plain one a year earlier":
+                PlayerPrefsWrapper.DeleteKeySecure("MegaBombCounterExit");
+                PlayerPrefsWrapper.DeleteKeySecure("MegaBombCounterExitCheck");
+                PlayerPrefsWrapper.SetString("MegaBombCounterExit", plainYearEarlier);
+                break;
+            case "the checked date and check deleted, elapsed 599 s":
+                PlayerPrefsWrapper.DeleteKeySecure("MegaBombCounterExit");
+                PlayerPrefsWrapper.DeleteKeySecure("MegaBombCounterExitCheck");
+                PlayerPrefsWrapper.SetFloatSecure("MegaBombCounterTime", 599f);
                 break;
         }
 
         var um = Restart(West, TimeSpan.FromSeconds(40));
         Assert.Equal(-1, SaveGame.UpgradeLevelMegaBomb);
         Assert.True(um.IsUpgradeCounterEnabled(Track.MegaBomb));
-        if (edit == "a plain exit date a year earlier")
-        {
-            // Beside the checked state a plain date is nobody's: it is dropped, and the 40 s away count.
-            Assert.Equal(550, um.GetProductionTimeLeft(Track.MegaBomb));
-            Assert.False(PlayerPrefsWrapper.HasKey("MegaBombCounterExit"));
-            return;
-        }
-        // Only the time played counts (or the raised time, which is kept: the production goes on from what is stored).
-        Assert.Equal(edit == "the produced time raised" ? 1 : 590, um.GetProductionTimeLeft(Track.MegaBomb));
-        Assert.Contains(_w.LogSink.Lines, l => l.Message.Contains("gets no time for the time away"));
+        Assert.Equal(left, um.GetProductionTimeLeft(Track.MegaBomb));
+        Assert.False(PlayerPrefsWrapper.HasKey("MegaBombCounterExit"));
+        if (left == 600) Assert.Contains(_w.LogSink.Lines, l => l.Message.Contains("starts again at its full length"));
 
-        // What the run writes next is checked again: the time away after it counts.
         um = Restart(West, TimeSpan.FromSeconds(30));
-        Assert.Equal(edit == "the produced time raised" ? -1 : 560, um.GetProductionTimeLeft(Track.MegaBomb));
+        Assert.Equal(leftNextRun, um.GetProductionTimeLeft(Track.MegaBomb));
+    }
+
+    [Fact]
+    public void AnEditedProductionGoesOnFromTheLastGoodCopyWhenTheStoreKeepsOne()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "noctaris-prod-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            _w.World.PreferencesStore = new FilePreferencesStore(new DataFolder(dir));
+            BuyMegaBomb();
+            _w.StepSeconds(10f);
+            _w.World.Quit();
+            // Edited in the live file: the copy before it holds the production as the game wrote it.
+            PlayerPrefsWrapper.SetFloatSecure("MegaBombCounterTime", 599f);
+            Preferences.Save();
+
+            DateTime utc = _w.Clock.UtcNow + TimeSpan.FromSeconds(40);
+            _w.Dispose();
+            _w = Open(West, utc);
+            _w.World.PreferencesStore = new FilePreferencesStore(new DataFolder(dir));
+            var um = EconomyFixture.MakeManager();
+            Assert.Equal(550, um.GetProductionTimeLeft(Track.MegaBomb));
+            Assert.Contains(_w.LogSink.Lines, l => l.Message.Contains("its last good copy goes on"));
+        }
+        finally
+        {
+            _w.World.PreferencesStore = _store;
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
     }
 }
 

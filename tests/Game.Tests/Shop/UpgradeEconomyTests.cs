@@ -224,7 +224,7 @@ public sealed class UpgradeEconomyTests : IDisposable
         Assert.Contains(_w.LogSink.Lines, e => e.Message.Contains("above the track's maximum"));
         Assert.Contains(_w.LogSink.Lines, e => e.Message.Contains("elapsed production time"));
         Assert.Contains(_w.LogSink.Lines, e => e.Message.Contains("without a usable length"));
-        Assert.Contains(_w.LogSink.Lines, e => e.Message.StartsWith("Nie uda", StringComparison.Ordinal));
+        Assert.Contains(_w.LogSink.Lines, e => e.Message.StartsWith("UtilTime: a stored date cannot be read", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -235,7 +235,7 @@ public sealed class SplineRiderTests : IDisposable
         rider.Play();
         _t.Step(3);
         Assert.Equal(new Vector3(1f, 2f, 3f), rider.Transform.Position);
-        Assert.Contains(_t.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message == "Nie przypisano ścieżki RNS do obiektu Rider");
+        Assert.Contains(_t.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message == "No path is set for the rider Rider");
     }
 
     private static void Close(Vector3 expected, Vector3 actual) =>

@@ -100,7 +100,7 @@ public class LocalizationManagerTests : IDisposable
 
         Assert.Equal("Only English", manager.GetText(ELanguageID.ENGLISH, "ID_SHORT"));
         Assert.Equal("ID_SHORT", manager.GetText(ELanguageID.GERMAN, "ID_SHORT"));
-        Assert.True(_w.T.LogSink.Contains(LogLevel.Warning, "Nie znaleziono tekstu [GERMAN]->ID_SHORT"));
+        Assert.True(_w.T.LogSink.Contains(LogLevel.Warning, "No text [GERMAN]->ID_SHORT"));
     }
 
     [Fact]

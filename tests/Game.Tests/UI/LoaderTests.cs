@@ -96,8 +96,7 @@ public sealed class LoaderTests : IDisposable
         string[] parts = screen.ShownText.Split("\n\n");
         Assert.Equal(file, parts[1].Replace("\n", "", StringComparison.Ordinal));
         if (lang != Noctaris.TextAudio.ELanguageID.ENGLISH) Assert.NotEqual(Raw(LoaderErrorScreen.NewerSaveTextId), texts.GetText(Noctaris.TextAudio.ELanguageID.ENGLISH, LoaderErrorScreen.NewerSaveTextId));
-        int width = lang == Noctaris.TextAudio.ELanguageID.JAPANESE ? LoaderErrorScreen.WideLineLength : LoaderErrorScreen.LineLength;
-        Assert.All(screen.ShownText.Split('\n'), line => Assert.True(line.Length <= Math.Max(width, LoaderErrorScreen.LineLength) && (line.Length <= width || !parts[0].Contains(line, StringComparison.Ordinal)), line));
+        Assert.All(screen.ShownText.Split('\n'), line => Assert.True(LoaderErrorScreen.Columns(line) <= LoaderErrorScreen.LineLength, line));
         Assert.Equal(Shown(Raw("ID_LANGUAGE_NAME")), Shown(texts.GetText(lang, "ID_LANGUAGE_NAME")));
     }
 }

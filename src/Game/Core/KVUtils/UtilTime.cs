@@ -19,7 +19,7 @@ namespace Noctaris.Core.KVUtils;
 /// </summary>
 public static class UtilTime
 {
-    private const string ParseWarning = "Nie udało sie wczytywanie date wyjscia = ";
+    private const string ParseWarning = "UtilTime: a stored date cannot be read (it counts as none): ";
 
     /// <summary>The stored form of an instant.</summary>
     public const string InstantFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";

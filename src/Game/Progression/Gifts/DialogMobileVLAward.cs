@@ -14,7 +14,7 @@ namespace Noctaris.Progression.Gifts;
 /// The gift award dialog ("DialogMobileVLClassicAward"): presents the most important waiting gift in its award
 /// scene (ship part, card, stars, wreck), names the sender of a friend's gift, lets the player open one of
 /// three chests first for a free gift, and on Next hides the scene and credits the gift. The dialog credits
-/// every gift itself, so a gift shown anywhere is never lost.
+/// every gift itself, and the gift stays in the queue until then, so a gift shown anywhere is never lost.
 /// </summary>
 public partial class DialogMobileVLAward : TDialog
 {
@@ -173,7 +173,6 @@ public partial class DialogMobileVLAward : TDialog
         if (src == GiftQueue.GiftSource.Friend)
             SetText(text1, giftData.senderID.Length > 0 ? giftData.senderID : loc.GetText("ID_FRIEND_NAME_PLACEHOLDER"));
         PrepareScene();
-        GiftQueue.singleton.RemoveGift(src);
         return true;
     }
 
@@ -205,6 +204,8 @@ public partial class DialogMobileVLAward : TDialog
             case GiftQueue.GiftType.Stars:
                 numAwardedStars = gift.starAmount;
                 SaveGame.AddStars(numAwardedStars);
+                // Credited now, so it leaves the queue in the same write.
+                GiftQueue.singleton.RemoveGift(gift);
                 starsCounter?.setTarget(numAwardedStars);
                 foreach (var o in mediumAmountStars) SetActive(o, numAwardedStars >= mediumAmountThreshold);
                 foreach (var o in highAmountStars) SetActive(o, numAwardedStars >= highAmountThreshold);
@@ -382,6 +383,9 @@ public partial class DialogMobileVLAward : TDialog
         if (exiterController is not null) exiterController.EventAnimationFinished -= EvEndStep;
         var gift = giftData!;
         Credit(gift);
+        // The gift waited in the stored queue while it was shown; it leaves it in the frame that credits it,
+        // so a quit at any moment before finds it waiting again and one after finds it credited once.
+        GiftQueue.singleton.RemoveGift(gift);
         S.EventGiftAtTarget?.Invoke(TargetOf(gift.type), gift);
         CloseNow();
         S.EventBtnNextPressed?.Invoke();

@@ -83,12 +83,12 @@ public abstract class KVScrollableListAxis : KVScrollableList
     {
         if (item is null)
         {
-            if (WarnOnSkippedItem) EngineLog.Warning("KVScrollableItem -> pItem jest Nullem!");
+            if (WarnOnSkippedItem) EngineLog.Warning("KVScrollableItem -> an item is missing; it is skipped.");
             return;
         }
         if (m_vItems.Contains(item))
         {
-            if (WarnOnSkippedItem) EngineLog.Warning($"KVScrollableItem -> {item.GameObject.Name} -> Juz Jest Dodany Do Listy!");
+            if (WarnOnSkippedItem) EngineLog.Warning($"KVScrollableItem -> {item.GameObject.Name} -> is in the list already; it is skipped.");
             return;
         }
         item.Transform.SetParent(CoTransform, keepWorldPose: false);
@@ -108,12 +108,12 @@ public abstract class KVScrollableListAxis : KVScrollableList
             var item = items[i];
             if (item is null)
             {
-                EngineLog.Warning($"KVScrollableItem -> pItem w indeksie {i} jest Nullem!");
+                EngineLog.Warning($"KVScrollableItem -> the item at index {i} is missing; it is skipped.");
                 continue;
             }
             if (m_vItems.Contains(item))
             {
-                EngineLog.Warning($"KVScrollableItem -> {item.GameObject.Name} -> Juz Jest Dodany Do Listy!");
+                EngineLog.Warning($"KVScrollableItem -> {item.GameObject.Name} -> is in the list already; it is skipped.");
                 continue;
             }
             item.Transform.SetParent(CoTransform, keepWorldPose: false);

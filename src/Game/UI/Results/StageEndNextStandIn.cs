@@ -34,7 +34,12 @@ public class StageEndNextStandIn : Behaviour
         PressLater();
     }
 
-    private void EvGameOver() => PressLater();
+    // The intro's end goes on by itself (its story's end card, then the game proper): nothing to press.
+    private void EvGameOver()
+    {
+        if (Stage._IntroStage) return;
+        PressLater();
+    }
 
     private void PressLater()
     {

@@ -93,7 +93,7 @@ public sealed class UtilTimeTests : IDisposable
         Assert.Equal(now, UtilTime.LoadTime("HangarExitTime"));
         Assert.Equal(TimeSpan.Zero, UtilTime.GetPassedTimeSinceLastTime("HangarExitTime"));
         Assert.Equal(2, _t.LogSink.Count(LogLevel.Warning));
-        Assert.True(_t.LogSink.Contains(LogLevel.Warning, "Nie udało sie wczytywanie date wyjscia = "));
+        Assert.True(_t.LogSink.Contains(LogLevel.Warning, "UtilTime: a stored date cannot be read"));
     }
 
     [Fact]

@@ -174,6 +174,46 @@ public class DamagedSecureEntryTests : IDisposable
     }
 
     [Fact]
+    public void OverTenRunsOneDamageIsKeptOnceAndDistinctDamagesKeepTheBackupsBounded()
+    {
+        SaveBalanceTwice();
+        string good = PlayerPrefsWrapper.Encrypt("532");
+        string Backups() => string.Join(" ", Directory.GetFiles(_dir, FilePreferencesStore.BadFileName + ".*").Select(Path.GetFileName).Order());
+
+        // The same damage read by ten runs that each write something else: the store differs every run.
+        Damage(LivePath, StoreKey, entry => { entry["string"] = good[..^1] + "G"; return ""; });
+        for (int run = 0; run < 10; run++)
+        {
+            // Each run is a new start of the game.
+            using var w = new TestWorld();
+            var store = new FilePreferencesStore(new DataFolder(_dir));
+            w.World.PreferencesStore = store;
+            PlayerPrefsWrapper.CheckStoredEntries();
+            Assert.Equal(532, PlayerPrefsWrapper.GetIntSecure(Stars, 0));
+            store.SetInt("Music", run);
+            store.Save();
+        }
+        Assert.Equal(FilePreferencesStore.BadFileName + ".1", Backups());
+
+        // A new damage each run: each is kept, the oldest backups go past the bound.
+        for (int run = 0; run < 10; run++)
+        {
+            string damage = "Z" + run;
+            Damage(LivePath, StoreKey, entry => { entry["string"] = damage; return ""; });
+            using var w = new TestWorld();
+            var store = new FilePreferencesStore(new DataFolder(_dir));
+            w.World.PreferencesStore = store;
+            PlayerPrefsWrapper.CheckStoredEntries();
+            _ = PlayerPrefsWrapper.GetIntSecure(Stars, 0);
+            store.Save();
+            Assert.Contains("\"" + damage + "\"", File.ReadAllText(Directory.GetFiles(_dir, FilePreferencesStore.BadFileName + ".*")
+                .OrderBy(f => int.Parse(Path.GetExtension(f)[1..], System.Globalization.CultureInfo.InvariantCulture)).Last()));
+        }
+        Assert.Equal(FilePreferencesStore.MaxBackups, Directory.GetFiles(_dir, FilePreferencesStore.BadFileName + ".*").Length);
+        Assert.DoesNotContain(FilePreferencesStore.BadFileName + ".1 ", Backups() + " ");
+    }
+
+    [Fact]
     public void WithNoReadableLastGoodValueTheDefaultIsUsedAndTheEntryStaysAsItWas()
     {
         Open();

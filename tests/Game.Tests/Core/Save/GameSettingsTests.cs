@@ -271,8 +271,8 @@ public class GameSettingsTests : IDisposable
         m_eStageType = (EStageType)5;
         m_nSelectedStage = 3;
         Assert.Equal("Stage3", SelectedStageName);
-        Assert.True(_t.LogSink.Contains(LogLevel.Error, "Nieznany Typ ! Trzeba uzupełnić"));
-        Assert.True(_t.LogSink.Contains(LogLevel.Error, "DialogQuitStage -> GetStageName -> Nieznany Typ! Uzupelnic!"));
+        Assert.True(_t.LogSink.Contains(LogLevel.Error, "GameSettings: an unknown stage type."));
+        Assert.True(_t.LogSink.Contains(LogLevel.Error, "DialogQuitStage -> GetStageName -> an unknown stage type."));
         Assert.Equal("Stage", GetStageStatusPrefix((EStageType)(-1)));
     }
 
@@ -338,7 +338,7 @@ public class GameSettingsTests : IDisposable
         Assert.Equal("MIS_T1_3_3", MissionsManager.GetNameForMission(1, 3, EGameDifficulty.Nightmare, EStageType.TOURNAMENT));
         Assert.Empty(_t.LogSink.Lines);
         Assert.Equal("MIS_12_1_1", MissionsManager.GetNameForMission(12, 1, EGameDifficulty.Hard, (EStageType)9));
-        Assert.True(_t.LogSink.Contains(LogLevel.Error, "MissionsManager -> GetNameForMission -> Nieznany Typ! Uzupelnic!"));
+        Assert.True(_t.LogSink.Contains(LogLevel.Error, "MissionsManager -> GetNameForMission -> an unknown stage type."));
     }
 
     [Fact]

@@ -145,6 +145,6 @@ public class GlobalGameDataTests : IDisposable
     public void StageCountsPerType(GameSettings.EStageType type, int count)
     {
         Assert.Equal(count, GlobalGameData.GetMaxNumStages(type));
-        Assert.Equal((int)type > 2, _t.LogSink.Contains(LogLevel.Error, "Game Settings GetMaxNumStages -> Nieznany Typ -> Uzupełnic !"));
+        Assert.Equal((int)type > 2, _t.LogSink.Contains(LogLevel.Error, "Game Settings GetMaxNumStages -> an unknown stage type."));
     }
 }

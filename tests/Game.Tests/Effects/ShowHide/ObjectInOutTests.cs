@@ -127,7 +127,7 @@ public sealed class ObjectInOutTests : IDisposable
         fade.AddGameObject(extra);
         Assert.Equal(0.5f, s.Color.A, 3);
         Assert.Equal(4, fade.Entries.Count);
-        Assert.Contains(_t.LogSink.Lines, e => e.Message.Contains("Bare nie ma materialu z colorem o ID _Color"));
+        Assert.Contains(_t.LogSink.Lines, e => e.Message.Contains("Bare has no material with the colour _Color"));
 
         fade.RemoveGameObject(extra);
         Assert.Equal(3, fade.Entries.Count);

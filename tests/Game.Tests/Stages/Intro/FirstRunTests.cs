@@ -42,6 +42,20 @@ public sealed class FirstRunTests : IDisposable
         Assert.True(Stage._IntroStage);
         Assert.IsType<PlayerIntro>(Player.singleton);
 
+        // The ship's loss ends the intro as its story: the scene darkens under the story's last line, with no
+        // next or restart to press, and the game proper follows by itself.
+        Assert.True(_t.StepUntil(() => Noctaris.Engine.GameObject.FindFirstOfType<IntroEndCard>() is not null, 60 * 120) > 0,
+            "the intro never ended: " + string.Join(", ", _events));
+        var card = Noctaris.Engine.GameObject.FindFirstOfType<IntroEndCard>()!;
+        Assert.Equal(Noctaris.TextAudio.LocalizationManager.singleton.GetText(Noctaris.TextAudio.ELanguageID.ENGLISH, IntroEndCard.TextId),
+            card.ShownText.Replace('\n', ' '));
+        Assert.NotEqual(IntroEndCard.TextId, card.ShownText);
+        _t.StepSeconds(1f);
+        Assert.Equal("Stage_0", _t.World.ActiveScene.Name);
+        Assert.InRange(card.CoverNow, IntroEndCard.CoverAlpha - 0.01f, 1f);
+        var panel = Noctaris.Engine.GameObject.FindFirstOfType<Noctaris.Hud.DialogMobileGamePanel>();
+        Assert.False(panel?._BtnNext?.Visible ?? false);
+        Assert.False(panel?._BtnExtraStars?.ActiveSelf ?? false);
         Assert.True(_t.StepUntil(() => _t.World.ActiveScene.Name == "Stage_1", 60 * 120) > 0,
             "the intro never handed over to stage 1: " + string.Join(", ", _events));
         Assert.Equal(new[] { "started", "fly-into", "finished", "start:Stage_0", "gameover", "completed" }, _events);
@@ -131,9 +145,11 @@ public sealed class FirstRunTests : IDisposable
         Assert.NotNull(sting);
         Assert.False(sting!.ActiveSelf);
 
-        // The ship is gone: the cover fades in, and the sting starts as stage 1 is sent for.
+        // The ship is gone: the story's end card shows, and the sting starts as it lets stage 1 take over
+        // (the new scene may already be active then).
         Stage.singleton!.EvGameOver();
         Assert.True(_t.StepUntil(() => sting.ActiveSelf, 600) > 0);
+        Assert.True(Noctaris.Engine.GameObject.FindFirstOfType<IntroEndCard>() is null or { Released: true });
         var sound = sting.GetComponent<Noctaris.Engine.Audio.AudioSource>()!;
         Assert.True(sound.IsPlaying);
         bool heardInStage1 = false;
@@ -141,7 +157,7 @@ public sealed class FirstRunTests : IDisposable
         {
             heardInStage1 |= _t.World.ActiveScene.Name == "Stage_1" && sting.IsAlive && sound.IsPlaying;
             return _t.World.ActiveScene.Name == "Stage_1";
-        }, 600) > 0);
+        }, 600) >= 0);
         _t.Step();
         Assert.True(heardInStage1 || (sting.IsAlive && sound.IsPlaying), "the sting was cut by the scene change");
         // It goes a second after its clip ends.

@@ -52,7 +52,7 @@ public sealed class ScrollableListLayoutTests
         Assert.Same(passed, added);
         Assert.Equal(new[] { 2f, 0f, -2f, -4f }, list.Items.Select(i => i.LocalPosition.Y));
         Assert.Equal(2f, list.MaxScroll);
-        Assert.Contains(w.W.T.LogSink.Lines, l => l.Message.Contains("pItem w indeksie 1 jest Nullem!"));
+        Assert.Contains(w.W.T.LogSink.Lines, l => l.Message.Contains("the item at index 1 is missing"));
 
         list.MoveBottom();
         list.RemoveAt(1); // the gap closes; the range shrinks under the position
