@@ -263,7 +263,7 @@ public partial class CardsManager : TSingleton<CardsManager>
     /// </summary>
     private float TimeAway()
     {
-        switch (CheckedExitDate.Load(PP_SAVE_TIME, StoredTimers(), out DateTime exit, out string why))
+        switch (CheckedExitDate.Load(PP_SAVE_TIME, StoredTimers(), [], out DateTime exit, out string why))
         {
             case CheckedExitDate.Found.Nothing:
                 return 0f;
