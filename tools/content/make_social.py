@@ -170,16 +170,21 @@ def service_switch(y):
              "children": [quad("KnobFace", (0, 0, 0), (0.42, 0.42, 1), "Dialogs/ButtonSelected")]}]
 
 
-def game_center():
-    status = [text("Updating", (0, 0.3, -0.4), 0.07, text_id="ID_SOCIAL_UPDATING", oid="stUpdating"),
-              text("Error", (0, -2.4, -0.4), 0.06, text_id="ID_SOCIAL_ERROR", oid="stError", active=False),
-              text("NoInternet", (0, -2.4, -0.4), 0.06, text_id="ID_SOCIAL_NO_INTERNET", oid="stOffline", active=False)]
-    push = {"id": "push", "name": "PushInfoPopup", "layer": "GUI", "position": [0, 0, -1.2], "active": False, "children": [
+def push_prompt():
+    """The prompt that offers push notifications, over a shade that covers the screen (the friends list's and the standings')."""
+    return {"id": "push", "name": "PushInfoPopup", "layer": "GUI", "position": [0, 0, -1.2], "active": False, "children": [
         quad("Shade", (0, 0, 0.1), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
         quad("Back", (0, 0, 0.05), (4.8, 2.6, 1), "Dialogs/PanelSolid"),
         fitted_text(text("Question", (0, 0.55, -0.02), 0.055, text_id="ID_SOCIAL_PUSH_QUESTION"), (4.3, 0.8)),
         button("BtnNotificationYes", (1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_YES"),
         button("BtnNotificationNo", (-1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_NO")]}
+
+
+def game_center():
+    status = [text("Updating", (0, 0.3, -0.4), 0.07, text_id="ID_SOCIAL_UPDATING", oid="stUpdating"),
+              text("Error", (0, -2.4, -0.4), 0.06, text_id="ID_SOCIAL_ERROR", oid="stError", active=False),
+              text("NoInternet", (0, -2.4, -0.4), 0.06, text_id="ID_SOCIAL_NO_INTERNET", oid="stOffline", active=False)]
+    push = push_prompt()
     controls = [ref("BtnNotificationYesC"), ref("BtnNotificationNoC"), ref("BtnBackC"), ref("BtnNextC"), ref("BtnActivatePushC"),
                 ref("BtnLogInG+C"), ref("BtnLogOutG+C"), ref("BtnSelectAvatarC"), ref("SwitcherGSC")] + [ref(b + "C") for b in SERVICE_BUTTONS] + [ref("friendsC")]
     fields = {"_SwitcherGameService": ref("SwitcherGSC"), "_FriendPrefab": {"template": "Social/GUILeaderboardEntryGC"}, "_Scroll": ref("friendsC"), "_PlayerNameColor": "#FFEB04FF",
