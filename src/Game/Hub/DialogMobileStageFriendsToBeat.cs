@@ -393,7 +393,7 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
             h.GameObject.Name = i.ToString(CultureInfo.InvariantCulture);
             h.GameObject.SetActive(false); // the buttons appear when the animation has ended
         }
-        if (row.HarvestLabel is { } l) l.Text = row.Stars.ToString(CultureInfo.InvariantCulture);
+        if (row.HarvestLabel is { } l) l.Text = "+" + row.Stars.ToString(CultureInfo.InvariantCulture);
         Colour(row, player ? _SOPlayerNameColor : _FriendColor);
     }
 

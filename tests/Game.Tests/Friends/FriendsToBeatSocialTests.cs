@@ -49,7 +49,7 @@ public sealed class FriendsToBeatSocialTests : IDisposable
             Assert.Equal(mira, row.Harvest!.GameObject.ActiveInHierarchy);
             Assert.Equal(row.Id, f.FriendID);
         }
-        Assert.Equal("12", dialog.m_vFriendsSlot.Single(r => r.Id == "1000102").HarvestLabel!.Text);
+        Assert.Equal("+12", dialog.m_vFriendsSlot.Single(r => r.Id == "1000102").HarvestLabel!.Text);
         Assert.False(dialog.SignInPanelShown);
     }
 
