@@ -10,6 +10,15 @@ public sealed class PlayerGameService : Noctaris.SocialPlatform.KVGameCenterWrap
     [ThreadStatic] public static string? Alias;
 
     public override string PlayerAlias => PlatformIsLoggedIn ? Alias ?? "Ann" : "";
+
+    /// <summary>The game-service ids of this player's friends on the game service (none unless a test sets them).</summary>
+    public string[] ServiceFriends = Array.Empty<string>();
+
+    public override void RetrieveFriends(bool bLoadProfileImages, bool bLoadLargeProfileImages)
+    {
+        m_vPlatformFriends = ServiceFriends.ToDictionary(id => id, id => new GCFriend(true, id, "", 0), StringComparer.Ordinal);
+        FireEventRetrieveFriendsSuccess(m_vPlatformFriends);
+    }
 }
 
 /// <summary>Two players on the real server: app friends and the real-friend handshake over the message caches.</summary>
@@ -28,6 +37,25 @@ public sealed class FriendsTests : IClassFixture<LiveServer>, IDisposable
     public void Dispose() => _players.Dispose();
 
     private ServerPlayer SignIn(string alias) => _players.SignIn(alias);
+
+    [Fact]
+    public void The_search_finds_the_game_service_friends_who_play_and_leaves_out_the_others()
+    {
+        var b = SignIn("Bob");
+        var a = SignIn("Ann");
+        b.Run.Use();
+        string bobService = b.Identity.m_strPlayerPlatformId;
+        Dictionary<string, KVServiceFriendData>? found = null;
+        a.Do(p =>
+        {
+            ((PlayerGameService)Noctaris.SocialPlatform.KVGameCenterWrapper.singleton).ServiceFriends = new[] { bobService, "gs-nobody-plays" };
+            KVServiceGameCenter.EventFindingFriendsCompleted += m => found = new Dictionary<string, KVServiceFriendData>(m);
+            p.Identity.FindAllFriends();
+        });
+        Assert.NotNull(found);
+        Assert.Equal(new[] { b.Id }, found!.Keys.ToArray());
+        Assert.Equal("Bob", found[b.Id].Alias);
+    }
 
     [Fact]
     public void A_adds_B_and_B_adds_A_and_both_end_real_friends_and_a_resend_keeps_them_real()

@@ -55,10 +55,11 @@ def harvest_button():
     return btn
 
 
-def friend_row(swipe=False):
-    """A player row; the social hub's (swipe) slides its content aside over a delete button that fades in."""
+def friend_row(swipe=False, harvest=False, row_h=ROW_H):
+    """A player row; the social hub's (swipe) slides its content aside over a delete button that fades in. The
+    hub's rows and the friends to beat's (harvest) collect what a friend's play sent."""
     content = {"id": "slide", "name": "Content", "layer": "GUI", "children": [
-        quad("Background", (0, 0, 0.0), (ROW_W - 0.05, ROW_H - 0.08, 1), "Social/RowBack", cid="bgr"),
+        quad("Background", (0, 0, 0.0), (ROW_W - 0.05, row_h - 0.08, 1), "Social/RowBack", cid="bgr"),
         text("Rank", (-2.25, 0, -0.02), 0.07, value="01", cid="rank", anchor="MiddleLeft"),
         quad("AvatarFrame", (-1.5, 0, -0.015), (0.7, 0.7, 1), "Social/Crown", oid="avatarFrame", active=False),
         avatar("av", (-1.5, 0, -0.02), 0.6),
@@ -70,10 +71,10 @@ def friend_row(swipe=False):
               "_IsRealFriend": ref("real"), "_FriendName": ref("name"), "_FriendScore": ref("score"),
               "_FriendIndex": ref("rank"), "_FriendMaxLength": 20}
     children = [content]
-    if swipe:
-        # The hub's rows collect what a friend's play sent.
+    if swipe or harvest:
         content["children"].append(harvest_button())
         fields.update({"_HarvestButton": ref("BtnHarvestC"), "_HarvestStars": ref("harvestCount")})
+    if swipe:
         delete = button("BtnDelete", (1.75, 0, 0.05), (1.3, ROW_H - 0.16), label_id="ID_SOCIAL_DELETE", label_size=0.06, active=False)
         faces = []
         for k, kid in enumerate(delete["children"][:4]):
@@ -90,8 +91,8 @@ def friend_row(swipe=False):
     kind = "GUILeaderboardEntryGC" if swipe else "GUIFriend"
     return {"object": {
         "name": kind, "layer": "GUI",
-        "components": [{"type": "KVScrollableItem", "fields": {"_Size": [ROW_W, ROW_H]}},
-                       {"type": "BoxCollider", "id": "rowHit", "fields": {"_Size": [ROW_W, ROW_H, 0.2]}},
+        "components": [{"type": "KVScrollableItem", "fields": {"_Size": [ROW_W, row_h]}},
+                       {"type": "BoxCollider", "id": "rowHit", "fields": {"_Size": [ROW_W, row_h, 0.2]}},
                        {"type": kind, "fields": fields}],
         "children": children}}
 
@@ -171,16 +172,21 @@ def service_switch(y):
              "children": [quad("KnobFace", (0, 0, 0), (0.42, 0.42, 1), "Dialogs/ButtonSelected")]}]
 
 
-def game_center():
-    status = [text("Updating", (0, 0.3, -0.4), 0.07, text_id="ID_SOCIAL_UPDATING", oid="stUpdating"),
-              text("Error", (0, -2.4, -0.4), 0.06, text_id="ID_SOCIAL_ERROR", oid="stError", active=False),
-              text("NoInternet", (0, -2.4, -0.4), 0.06, text_id="ID_SOCIAL_NO_INTERNET", oid="stOffline", active=False)]
-    push = {"id": "push", "name": "PushInfoPopup", "layer": "GUI", "position": [0, 0, -1.2], "active": False, "children": [
+def push_prompt():
+    """The prompt that offers push notifications, over a shade that covers the screen (the friends list's and the standings')."""
+    return {"id": "push", "name": "PushInfoPopup", "layer": "GUI", "position": [0, 0, -1.2], "active": False, "children": [
         quad("Shade", (0, 0, 0.1), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
         quad("Back", (0, 0, 0.05), (4.8, 2.6, 1), "Dialogs/PanelSolid"),
         fitted_text(text("Question", (0, 0.55, -0.02), 0.055, text_id="ID_SOCIAL_PUSH_QUESTION"), (4.3, 0.8)),
         button("BtnNotificationYes", (1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_YES"),
         button("BtnNotificationNo", (-1.1, -0.55, -0.05), (1.6, 0.6), label_id="ID_SOCIAL_NO")]}
+
+
+def game_center():
+    status = [text("Updating", (0, 0.3, -0.4), 0.07, text_id="ID_SOCIAL_UPDATING", oid="stUpdating"),
+              text("Error", (0, -2.4, -0.4), 0.06, text_id="ID_SOCIAL_ERROR", oid="stError", active=False),
+              text("NoInternet", (0, -2.4, -0.4), 0.06, text_id="ID_SOCIAL_NO_INTERNET", oid="stOffline", active=False)]
+    push = push_prompt()
     controls = [ref("BtnNotificationYesC"), ref("BtnNotificationNoC"), ref("BtnBackC"), ref("BtnNextC"), ref("BtnActivatePushC"),
                 ref("BtnLogInG+C"), ref("BtnLogOutG+C"), ref("BtnSelectAvatarC"), ref("SwitcherGSC")] + [ref(b + "C") for b in SERVICE_BUTTONS] + [ref("friendsC")]
     fields = {"_SwitcherGameService": ref("SwitcherGSC"), "_FriendPrefab": {"template": "Social/GUILeaderboardEntryGC"}, "_Scroll": ref("friendsC"), "_PlayerNameColor": "#FFEB04FF",
@@ -455,11 +461,13 @@ def select_avatar():
     return dialog_shell("DialogMobileSelectAvatar", "DialogMobileSelectAvatar", fields, controls, children, "ID_SOCIAL_AVATAR_TITLE")
 
 
-write("content/templates/Social/GUIFriend.json", friend_row())
-write("content/templates/Social/GUILeaderboardEntryGC.json", friend_row(swipe=True))
-write("content/templates/Social/SuggestedFriend.json", suggestion_row())
-write("content/templates/Dialogs/DialogMobileGameCenter.json", game_center())
-write("content/templates/Dialogs/DialogMobileAddFriend.json", add_friend())
-write("content/templates/Dialogs/DialogMobileRetrieveKVId.json", retrieve_id())
-write("content/templates/Dialogs/DialogMobileGCCompareFriends.json", compare())
-write("content/templates/Dialogs/DialogMobileSelectAvatar.json", select_avatar())
+# The friends to beat import the row and the sign-in parts; their writes are this script's own.
+if __name__ == "__main__":
+    write("content/templates/Social/GUIFriend.json", friend_row())
+    write("content/templates/Social/GUILeaderboardEntryGC.json", friend_row(swipe=True))
+    write("content/templates/Social/SuggestedFriend.json", suggestion_row())
+    write("content/templates/Dialogs/DialogMobileGameCenter.json", game_center())
+    write("content/templates/Dialogs/DialogMobileAddFriend.json", add_friend())
+    write("content/templates/Dialogs/DialogMobileRetrieveKVId.json", retrieve_id())
+    write("content/templates/Dialogs/DialogMobileGCCompareFriends.json", compare())
+    write("content/templates/Dialogs/DialogMobileSelectAvatar.json", select_avatar())

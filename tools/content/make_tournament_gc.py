@@ -2,7 +2,9 @@
 """Builds the tournament standings dialog (Dialogs/DialogMobileTournamentGC), made on demand in the hub: the
 sideways pager with its three pages (world, country, friends), each a vertical list of Social/GUIFriend rows,
 one dot per page, the status captions, the game-service sign-in panel that ends the friends page, the
-game-service sign-in switch in the header, and the back button. Run from the repository root."""
+game-service sign-in switch in the header, the back button and the push-notification prompt. Run from the
+repository root."""
+from make_social import push_prompt
 from scenekit import button, quad, ref, text, write
 
 W = 5.6
@@ -117,7 +119,8 @@ status = [text("Updating", (0, 0.3, -0.6), 0.07, text_id="ID_SOCIAL_UPDATING", o
 covers = [quad("CoverTop", (0, 4.1, -0.3), (W + 0.4, 2.2, 1), "Hub/Backdrop"),
           quad("CoverBottom", (0, -4.43, -0.3), (W + 0.4, 1.56, 1), "Hub/Backdrop")]
 
-controls = [ref("Dot_1C"), ref("Dot_2C"), ref("Dot_3C"), ref("BtnBackC"), ref("BtnGameCenterC"), ref("BtnLogInG+C"),
+# The prompt's buttons come first: while it shows, they are what a press reaches.
+controls = [ref("BtnNotificationYesC"), ref("BtnNotificationNoC"), ref("Dot_1C"), ref("Dot_2C"), ref("Dot_3C"), ref("BtnBackC"), ref("BtnGameCenterC"), ref("BtnLogInG+C"),
             ref("BtnLogOutG+C"), ref("SwitcherGPlusC"), ref("BtnRetryC"), ref("list0C"), ref("list1C"), ref("list2C"), ref("moverC")]
 dialog = {"object": {
     "name": "DialogMobileTournamentGC", "layer": "Dialog", "position": [0, 0, 6],
@@ -129,12 +132,13 @@ dialog = {"object": {
                        "_StateUpdating": ref("stUpdating"), "_StateError": ref("stError"), "_StateNoInternet": ref("stOffline"),
                        "_StateNoPlayers": ref("stNoPlayers"), "_PanelSocialAndroid": ref("panelSocial", "PanelMobileSocialsAndroid"),
                        "_AndroidSwitcherGPlus": ref("SwitcherGPlusC"), "_StateNoServer": ref("stNoServer"), "_BtnRetry": ref("BtnRetry"),
-                       "_CountryEmpty": ref("countryEmpty"), "_NoCountry": ref("noCountry")}}],
+                       "_CountryEmpty": ref("countryEmpty"), "_NoCountry": ref("noCountry"),
+                       "_PushInfoPopup": ref("push"), "_DelayRegisterToPush": 0.5}}],
     "children": [quad("Backdrop", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Hub/Backdrop"), mover, sign_in] + covers + switch
                 + [dots_root, button("BtnBack", (-1.25, -4.6, -0.5), (2.2, 0.6), label_id="ID_BACK"),
                    # The game service's own boards.
                    button("BtnGameCenter", (1.25, -4.6, -0.5), (2.2, 0.6), label_id="ID_GSS_BOARDS", label_size=0.06,
                           label_pos=(0.2, 0, -0.05), label_box=(1.5, 0.45),
-                          children=[quad("Icon", (-0.75, 0, -0.05), (0.36, 0.36, 1), "GameService/Podium")])] + status}}
+                          children=[quad("Icon", (-0.75, 0, -0.05), (0.36, 0.36, 1), "GameService/Podium")])] + status + [push_prompt()]}}
 
 write("content/templates/Dialogs/DialogMobileTournamentGC.json", dialog)

@@ -318,9 +318,36 @@ public partial class KVServiceGameCenter
 
     /// <summary>
     /// The game-service ids of the player's game-service friends, handed to <paramref name="done"/> (null on a
-    /// failure). The desktop's game service has no friend list: it answers at once with none.
+    /// failure): the game service's own friend list, asked for without profile pictures.
     /// </summary>
-    protected virtual void RequestGameServiceFriends(Action<IReadOnlyList<string>?> done) => done(Array.Empty<string>());
+    protected virtual void RequestGameServiceFriends(Action<IReadOnlyList<string>?> done)
+    {
+        if (!KVGameCenterWrapper.IsSingletonCreated)
+        {
+            done(Array.Empty<string>());
+            return;
+        }
+        Action<Dictionary<string, KVGameCenterWrapper.GCFriend>>? received = null;
+        Action<string>? failed = null;
+        void Drop()
+        {
+            KVGameCenterWrapper.EventPlatformRetrieveFriendsSuccess -= received;
+            KVGameCenterWrapper.EventPlatformRetrieveFriendsFailed -= failed;
+        }
+        received = friends =>
+        {
+            Drop();
+            done(friends.Keys.ToList());
+        };
+        failed = _ =>
+        {
+            Drop();
+            done(null);
+        };
+        KVGameCenterWrapper.EventPlatformRetrieveFriendsSuccess += received;
+        KVGameCenterWrapper.EventPlatformRetrieveFriendsFailed += failed;
+        KVGameCenterWrapper.singleton.RetrieveFriends(false, false);
+    }
 
     /// <summary>
     /// The social-network friends as social id → name, handed to <paramref name="done"/> (null on a failure).

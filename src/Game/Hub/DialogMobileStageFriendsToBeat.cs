@@ -11,6 +11,7 @@ using Noctaris.Engine.Storage;
 using Noctaris.Friends;
 using Noctaris.Online;
 using Noctaris.Social;
+using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
 using Noctaris.Tournaments;
 using Noctaris.UI;
@@ -57,8 +58,17 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     /// <summary>Raises <see cref="EventDialogActivated"/>.</summary>
     internal static void FireDialogActivated() => S.EventDialogActivated?.Invoke();
 
-    /// <summary>The row template: a "Rank", a "Name" and a "Score" text and a "BtnHarvest" button with a "Label".</summary>
-    [Setting] public string _FriendPrefab = "Dialogs/FriendToBeatRow";
+    /// <summary>The row template: a <see cref="GUIFriend"/> with its harvest button.</summary>
+    [Setting] public string _FriendPrefab = "Social/GUIFriendToBeat";
+
+    /// <summary>The game-service sign-in panel shown in place of the list while the player is signed out.</summary>
+    [Setting] public PanelMobileSocialsAndroid? _PanelSocialsAndroid;
+
+    /// <summary>The game-service switch: signed in (1) or out (0).</summary>
+    [Setting] public SliderHorizontal? _AndroidSwitcherGPlus;
+
+    /// <summary>The friend's row was tapped (friend id, friend name): the comparison with that friend follows.</summary>
+    [WorldLocal] public static partial event Action<string, string>? EventPlayerSelectedToCompare;
 
     /// <summary>The pointer shown once over a harvest button, until the player first harvests.</summary>
     [Setting] public string _TutorialHarvestStar = "Shop/TutorialPointerSmall";
@@ -90,6 +100,7 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     public sealed class Row
     {
         public GameObject GameObject = null!;
+        public GUIFriend? Friend;
         public TextMesh? Rank, Name, Score, HarvestLabel;
         public TButton? Harvest;
         public string Id = string.Empty;
@@ -124,6 +135,14 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
         base.OnCreate();
         m_tBaseComponents = _Components;
         RegisterEventsForScore();
+        if (_AndroidSwitcherGPlus is { } sw)
+        {
+            Subscribe(h => sw.EventBtnUp += h, h => sw.EventBtnUp -= h, (Action)EvSwitcherUp);
+            Subscribe(h => sw.EventBtnClick += h, h => sw.EventBtnClick -= h, (Action)EvSwitcherClick);
+        }
+        // A sign-in from the panel ends with the game server's log-in (or the game service's refusal).
+        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)EvSignInEnded);
+        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)(_ => EvSignInEnded()));
     }
 
     protected override void OnDestroyed()
@@ -137,6 +156,7 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     protected override void OnStart()
     {
         base.OnStart();
+        _PanelSocialsAndroid?.Hide();
         if (m_vFriendsSlot.Count == 0 && !TextErrorShown) SetCaptions(updating: true, error: false);
     }
 
@@ -158,6 +178,7 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     {
         base.ShowDialog();
         Leaving = false;
+        SetSwitch(SignedIn ? 1f : 0f);
         ScreenFlow.AtClear(this, EvFadeScreenEndHiding);
         InitDialog();
     }
@@ -188,8 +209,27 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
             // list is asked for here too, so it never waits for a report that has already happened.
             else if (online) RequestFriends();
         }
-        else ShowError(Text(online ? _LIDErrorUnknown : _LIDErrorNoInternet));
+        else if (online || cached) DialogSocialsVisible(true);
+        else ShowError(Text(_LIDErrorNoInternet));
     }
+
+    /// <summary>Shows the sign-in panel (with the player's global score) in place of the list, or hides it.</summary>
+    protected void DialogSocialsVisible(bool visible)
+    {
+        if (!visible)
+        {
+            _PanelSocialsAndroid?.Hide();
+            return;
+        }
+        if (_TextUpdating is { } u && Exists(u)) u.SetActive(false);
+        if (_TextError is { } e && Exists(e)) e.SetActive(false);
+        if (_AllItems is { } items && Exists(items)) items.GameObject.SetActive(false);
+        _PanelSocialsAndroid?.Show(GlobalGameData.GlobalHiScore);
+        SetSwitch(SignedIn ? 1f : 0f);
+    }
+
+    /// <summary>Whether the sign-in panel shows.</summary>
+    public bool SignInPanelShown => _PanelSocialsAndroid is { } p && p.GameObject.ActiveSelf;
 
     protected static string Text(string id) => LocalizationManager.IsSingletonCreated ? LocalizationManager.singleton.GetText(id) : id;
 
@@ -199,11 +239,19 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
         if (_TextError is { } e && Exists(e)) e.SetActive(error);
         // The error takes the rows' place: rows kept from an earlier list would lie under its text.
         if (_AllItems is { } items && Exists(items)) items.GameObject.SetActive(!error);
+        if (updating || error) _PanelSocialsAndroid?.Hide();
+        else if (_AllItems is { } shown && Exists(shown) && m_vFriendsSlot.Count > 0) _PanelSocialsAndroid?.Hide();
     }
 
     /// <summary>Shows an error; offline the no-internet text takes its place.</summary>
     protected virtual void ShowError(string text)
     {
+        // Signed out with a connection, the way on is to sign in: the panel shows instead of an error.
+        if (!SignedIn && SystemManager.IsInternetConnection)
+        {
+            DialogSocialsVisible(true);
+            return;
+        }
         if (_TextErrorDescription is { } d && Exists(d)) d.Text = SystemManager.IsInternetConnection ? text : Text(_LIDErrorNoInternet);
         SetCaptions(updating: false, error: true);
     }
@@ -299,13 +347,17 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
         for (int i = 0; i < m_List.Shown.Count; i++)
         {
             var go = Instantiate(template, parent);
-            var row = new Row { GameObject = go };
-            row.Rank = go.Transform.Find("Rank")?.GameObject.GetComponent<TextMesh>();
-            row.Name = go.Transform.Find("Name")?.GameObject.GetComponent<TextMesh>();
-            row.Score = go.Transform.Find("Score")?.GameObject.GetComponent<TextMesh>();
-            var harvest = go.Transform.Find("BtnHarvest");
-            row.Harvest = harvest?.GameObject.GetComponent<TButton>();
-            row.HarvestLabel = harvest?.Find("Label")?.GameObject.GetComponent<TextMesh>();
+            var friend = go.GetComponent<GUIFriend>();
+            var row = new Row
+            {
+                GameObject = go,
+                Friend = friend,
+                Rank = friend?._FriendIndex,
+                Name = friend?._FriendName,
+                Score = friend?._FriendScore,
+                Harvest = friend?._HarvestButton,
+                HarvestLabel = friend?._HarvestStars,
+            };
             m_vFriendsSlot.Add(row);
             FillRow(row, i, m_List.Shown[i]);
             go.Transform.LocalPosition = new Vector3(0, SlotY(i), 0);
@@ -329,6 +381,9 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
         row.Stars = m_bShowCollectCoins && !player && e.IsRealFriend
             ? Math.Max(0, PlayerPrefsWrapper.GetInt(HerokuStatistics.HarvestPrefix + e.Id, 0))
             : 0;
+        // The row's own fill gives the avatar, the real-friend mark and the background; the rules below follow.
+        row.Friend?.InitForGC(e.Rank, e.Alias, e.Value, 0, e.IsRealFriend, e.Id, e.AvatarId);
+        if (player) row.Friend?.SetAsPlayer(_SOPlayerNameColor);
         SetRank(row, e.Rank);
         if (row.Name is { } n) SetName(n, e.Alias, _NameMaxWidth);
         SetScore(row, e.Value);
@@ -555,6 +610,8 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     {
         string name = coDialogComponent.GameObject.Name;
         if (name == "BtnNext") Leave();
+        else if (name == "BtnLogInG+") EvBtnLoginToGCPressed();
+        else if (name == "BtnLogOutG+") SignOut();
         else if (int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) Harvest(n);
     }
 
@@ -618,6 +675,87 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     {
         HideDialog();
         S.EventEndFadingToSelectStage?.Invoke();
+    }
+
+    // ---- Sign-in ----
+
+    private void SetSwitch(float value)
+    {
+        if (_AndroidSwitcherGPlus is not { } s) return;
+        s.Value = value;
+        s.PrevValue = value;
+    }
+
+    // A tap flips the switch; the release that follows signs in or out by where it stands.
+    private void EvSwitcherClick()
+    {
+        if (_AndroidSwitcherGPlus is not { } s || s.Value != s.PrevValue) return;
+        SetSwitch(s.Value <= 0.5f ? 1f : 0f);
+    }
+
+    private void EvSwitcherUp()
+    {
+        if (_AndroidSwitcherGPlus is not { } s) return;
+        if (s.Value != s.PrevValue) s.Value = s.Value > s.PrevValue ? 1f : 0f;
+        bool on = s.Value > 0.5f;
+        SetSwitch(on ? 1f : 0f);
+        if (on) EvBtnLoginToGCPressed();
+        else SignOut();
+    }
+
+    private void SignOut()
+    {
+        if (!SignedIn) return;
+        SetSwitch(0f);
+        if (KVGameCenterWrapper.IsSingletonCreated) KVGameCenterWrapper.singleton.PlatformLogOut();
+        if (Visible) DialogSocialsVisible(true);
+    }
+
+    /// <summary>Signs in to the game service; the list comes back once the game server's log-in follows.</summary>
+    protected virtual void EvBtnLoginToGCPressed()
+    {
+        if (SignedIn) return;
+        SetSwitch(1f);
+        _PanelSocialsAndroid?.Hide();
+        foreach (var r in m_vFriendsSlot) r.GameObject.SetActive(false);
+        SetCaptions(updating: true, error: false);
+        m_eAnimState = EAnimState.NOT_ACTIVE;
+        m_bUpdating = false;
+        m_bFriendsRequested = m_bAwaitingFriends = false;
+        if (KVGameCenterWrapper.IsSingletonCreated) KVGameCenterWrapper.singleton.PlatformLogIn();
+    }
+
+    // Signed in, the list is asked for again; refused, the panel comes back.
+    private void EvSignInEnded()
+    {
+        if (Visible && !Leaving) InitDialog();
+    }
+
+    // ---- Compare ----
+
+    /// <summary>Whether a tap on a friend's row opens the comparison with that friend.</summary>
+    protected virtual bool CanCompare => true;
+
+    public override bool EvMouseClick(int nID, Vector3 vPos, Camera? coCamera)
+    {
+        if (base.EvMouseClick(nID, vPos, coCamera)) return true;
+        if (!CanCompare || !IsActive || coCamera is null) return false;
+        var ray = coCamera.ScreenPointToRay(vPos);
+        foreach (var row in m_vFriendsSlot)
+        {
+            if (row.Friend is not { } f || FriendsManager.IsPlayerID(row.Id) || !f.RayHits(ray)) continue;
+            Compare(row.Id, row.Name?.Text ?? f.FriendName);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Fades to the comparison with a friend; its back comes back here, as the list was left.</summary>
+    public void Compare(string id, string name)
+    {
+        if (id.Length == 0 || !TryLeave()) return;
+        S.EventPlayerSelectedToCompare?.Invoke(id, name);
+        SocialScreens.FadeTo(this, DialogMobileGameCenterCompare.DialogName, d => (d as DialogMobileGameCenterCompare)?.CompareWith(id, name, DialogName));
     }
 
     // ---- Fade ----

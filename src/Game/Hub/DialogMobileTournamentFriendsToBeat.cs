@@ -68,6 +68,15 @@ public class DialogMobileTournamentFriendsToBeat : DialogMobileStageFriendsToBea
         }
     }
 
+    // The tournament's rows are its standings: a tap opens nothing.
+    protected override bool CanCompare => false;
+
+    protected override void EvBtnLoginToGCPressed()
+    {
+        m_bRetrievingFriends = true;
+        base.EvBtnLoginToGCPressed();
+    }
+
     protected override void InitDialog()
     {
         if (m_bRetrievingFriends)

@@ -60,6 +60,10 @@ public partial class DialogMobileAddFriend : TDialog
     private readonly AddFriendEntry m_Entry = new();
     private readonly List<SuggestedFriendScrollSlot> m_vSuggestions = new();
     private readonly Dictionary<string, KVServiceFriendData> m_vFriendsAdded = new(StringComparer.Ordinal);
+
+    // The last search's players: found among the game-service and social-network friends, and the requesters fetched.
+    private readonly Dictionary<string, KVServiceFriendData> m_vFoundedFriends = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, KVServiceFriendData> m_vFoundedInvitedFriends = new(StringComparer.Ordinal);
     private bool m_bTyping;
 
     /// <summary>The typed-id entry behind the field.</summary>
@@ -241,11 +245,23 @@ public partial class DialogMobileAddFriend : TDialog
     private void SearchSuggestions()
     {
         ClearSuggestions();
+        m_vFoundedFriends.Clear();
+        m_vFoundedInvitedFriends.Clear();
         if (!SignedIn) return;
-        var service = KVServiceGameCenter.singleton;
         _FindingFriendsAnim?.SetActive(true);
-        // Players who asked to be real friends, at most a handful, picked at random.
-        var invites = service.GetRealFriendsInvites().Keys.Where(id => !service.ContainAppFriend(id)).ToList();
+        KVServiceGameCenter.singleton.FindAllFriends();
+    }
+
+    // The search's players first; then the players who asked to be real friends, at most a handful picked at
+    // random, are fetched; the list is built once both are known.
+    private void EvFindingFriendsCompleted(Dictionary<string, KVServiceFriendData> found)
+    {
+        // The service empties its map right after the event: take copies.
+        m_vFoundedFriends.Clear();
+        foreach (var (id, f) in found) m_vFoundedFriends[id] = f;
+        if (!KVServiceGameCenter.IsSingletonCreated) return;
+        var service = KVServiceGameCenter.singleton;
+        var invites = service.GetRealFriendsInvites().Keys.Where(id => !m_vFoundedFriends.ContainsKey(id) && !service.ContainAppFriend(id)).ToList();
         var picked = new List<string>();
         while (picked.Count < _MaxSuggestedMutualFriends && invites.Count > 0)
         {
@@ -253,21 +269,36 @@ public partial class DialogMobileAddFriend : TDialog
             picked.Add(invites[at]);
             invites.RemoveAt(at);
         }
-        if (picked.Count > 0)
-            KVServiceGameCenter.RetrievePlayersData(picked, found =>
-            {
-                if (!IsAlive || (!Visible && !IsActive)) return;
-                foreach (var f in found.Values) AddSuggestion(f, true);
-            }, null);
-        service.FindAllFriends();
+        if (picked.Count == 0)
+        {
+            BuildSuggestions();
+            return;
+        }
+        KVServiceGameCenter.RetrievePlayersData(picked, records =>
+        {
+            if (!IsAlive || (!Visible && !IsActive)) return;
+            foreach (var f in records.Values)
+                if (f.Id.Length > 0) m_vFoundedInvitedFriends.TryAdd(f.Id, f);
+            BuildSuggestions();
+        }, _ =>
+        {
+            if (IsAlive && (Visible || IsActive)) BuildSuggestions();
+        });
     }
 
-    private void EvFindingFriendsCompleted(Dictionary<string, KVServiceFriendData> found)
+    /// <summary>The players found who are not friends yet, then the requesters who are neither friends nor found.</summary>
+    private void BuildSuggestions()
     {
         _FindingFriendsAnim?.SetActive(false);
-        // The service empties its map right after the event: take copies.
-        foreach (var f in found.Values.ToList())
-            if (!KVServiceGameCenter.singleton.ContainAppFriend(f.Id)) AddSuggestion(f, false);
+        ClearSuggestions();
+        if (!KVServiceGameCenter.IsSingletonCreated) return;
+        var service = KVServiceGameCenter.singleton;
+        foreach (var f in m_vFoundedFriends.Values)
+            if (!service.ContainAppFriend(f.Id)) AddSuggestion(f, false);
+        foreach (var f in m_vFoundedInvitedFriends.Values)
+            if (!service.ContainAppFriend(f.Id) && !m_vFoundedFriends.ContainsKey(f.Id)) AddSuggestion(f, true);
+        foreach (var slot in m_vSuggestions)
+            if (slot.Friend is { } friend && m_vFriendsAdded.ContainsKey(friend.Id)) slot.SetAdded(true);
     }
 
     private void AddSuggestion(KVServiceFriendData friend, bool fromInvitation)

@@ -130,9 +130,13 @@ public class DialogMobileGameCenterCompare : TDialog
     /// <summary>Puts Back and Delete in the selected language's reading order: Back first for the reader.</summary>
     public void MatchReadingDirection() => ReadingOrder.Place(Transform.Find(BtnBackName), Transform.Find(BtnDeleteName));
 
-    /// <summary>Starts comparing the player with the friend.</summary>
-    public void CompareWith(string friendId, string friendName)
+    // The screen the comparison was opened from, where Back (and Delete) return.
+    private string m_strReturnTo = DialogMobileGameCenter.DialogName;
+
+    /// <summary>Starts comparing the player with the friend; leaving goes back to <paramref name="returnTo"/> (the friends list by default).</summary>
+    public void CompareWith(string friendId, string friendName, string? returnTo = null)
     {
+        m_strReturnTo = returnTo ?? DialogMobileGameCenter.DialogName;
         m_strFriendID = friendId ?? string.Empty;
         m_strFriendName = friendName ?? string.Empty;
         int request = ++m_nRequest;
@@ -374,6 +378,6 @@ public class DialogMobileGameCenterCompare : TDialog
         if (!TryLeave()) return;
         m_nRequest++;
         m_bRevealing = m_bAutoScroll = false;
-        SocialScreens.FadeTo(this, DialogMobileGameCenter.DialogName);
+        SocialScreens.FadeTo(this, m_strReturnTo);
     }
 }

@@ -4,6 +4,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
+using Noctaris.Online;
 using Noctaris.Social;
 using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
@@ -48,6 +49,15 @@ public partial class DialogMobileTournamentGC : TDialog
     [Setting] public SliderHorizontal? _AndroidSwitcherGPlus;
 
     public const string BtnLogInName = "BtnLogInG+", BtnLogOutName = "BtnLogOutG+", BtnRetryName = "BtnRetry";
+
+    /// <summary>The prompt that offers push notifications.</summary>
+    [Setting] public GameObject? _PushInfoPopup;
+
+    /// <summary>Seconds between the player's yes and the push registration.</summary>
+    [Setting] public float _DelayRegisterToPush = 0.5f;
+
+    /// <summary>The push registration has been started from the prompt.</summary>
+    [WorldLocal] public static partial event Action? EventButtonRegisterToPushPressed;
 
     public readonly TournamentRankings m_Rankings = new();
 
@@ -111,6 +121,7 @@ public partial class DialogMobileTournamentGC : TDialog
         MatchReadingDirection();
         RegisterEvents();
         InitDialog();
+        CountPushPrompt();
         ShowDialogPlatformSpecific();
         RetrieveTournamentScores();
     }
@@ -128,6 +139,7 @@ public partial class DialogMobileTournamentGC : TDialog
 
     private void UnregisterEvents()
     {
+        ScreenFlow.Cancel(this, EvFadeClearedPushPrompt);
         Unsubscribe((Action)EvLogInGCSuccess);
         Unsubscribe((Action<string>)EvLogInGCFailed);
         Unsubscribe((Action)EvUserLoggedOutFromGPlus);
@@ -338,8 +350,18 @@ public partial class DialogMobileTournamentGC : TDialog
 
     protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
     {
-        switch (coDialogComponent.GameObject.Name)
+        string name = coDialogComponent.GameObject.Name;
+        if (IsRegisteringToPush) return;
+        // While the prompt shows, only its own buttons answer.
+        if (IsPushPromptVisible)
         {
+            if (name == DialogMobileGameCenter.BtnPushYesName) StartRoutine(RegisterToPush());
+            else if (name == DialogMobileGameCenter.BtnPushNoName) _PushInfoPopup!.SetActive(false);
+            return;
+        }
+        switch (name)
+        {
+            case DialogMobileGameCenter.BtnActivatePushName: ShowPushPrompt(); break;
             case "Dot_1": MoveTo(0); break;
             case "Dot_2": MoveTo(1); break;
             case "Dot_3": MoveTo(2); break;
@@ -437,8 +459,62 @@ public partial class DialogMobileTournamentGC : TDialog
 
     public override void EvKeyESCPressed()
     {
-        Leave();
+        if (IsPushPromptVisible) _PushInfoPopup!.SetActive(false);
+        else Leave();
         base.EvKeyESCPressed();
+    }
+
+    // ---- Push prompt (its count is the friends list's) ----
+
+    // From the second showing on, until the prompt was opened once, it opens by itself when the fade has cleared.
+    private void CountPushPrompt()
+    {
+        if (Alive(_PushInfoPopup)) _PushInfoPopup!.SetActive(false);
+        if (PlayerPrefsWrapper.GetInt(DialogMobileGameCenter.PushShownKey, 0) != 0) return;
+        int count = PlayerPrefsWrapper.GetInt(DialogMobileGameCenter.PushCountKey, 0) + 1;
+        PlayerPrefsWrapper.SetInt(DialogMobileGameCenter.PushCountKey, count);
+        if (count > 1) ScreenFlow.AtClear(this, EvFadeClearedPushPrompt);
+    }
+
+    private void EvFadeClearedPushPrompt()
+    {
+        if (Visible) ShowPushPrompt();
+    }
+
+    /// <summary>Opens the push-notification prompt and remembers that it was opened.</summary>
+    public void ShowPushPrompt()
+    {
+        PlayerPrefsWrapper.SetInt(DialogMobileGameCenter.PushShownKey, 1);
+        if (!Alive(_PushInfoPopup)) return;
+        _PushInfoPopup!.SetActive(true);
+        // No comes first for the reader, so a right-to-left reader meets it on the right.
+        ReadingOrder.Place(_PushInfoPopup.Transform.Find(DialogMobileGameCenter.BtnPushNoName), _PushInfoPopup.Transform.Find(DialogMobileGameCenter.BtnPushYesName));
+    }
+
+    /// <summary>True while the push prompt shows.</summary>
+    public bool IsPushPromptVisible => Alive(_PushInfoPopup) && _PushInfoPopup!.ActiveSelf;
+
+    /// <summary>True from the prompt's yes until the push registration has been started.</summary>
+    public bool IsRegisteringToPush { get; private set; }
+
+    // The player said yes: input waits a moment, then the device registers for pushes.
+    private IEnumerator RegisterToPush()
+    {
+        IsRegisteringToPush = true;
+        PlayerPrefsWrapper.SetInt(DialogMobileGameCenter.PushAllowedKey, 1);
+        GameInput.IsActive = false;
+        try
+        {
+            yield return new Noctaris.Engine.Routines.WaitSeconds(_DelayRegisterToPush);
+            PushNotifications.singleton?.Register();
+            if (Alive(_PushInfoPopup)) _PushInfoPopup!.SetActive(false);
+            S.EventButtonRegisterToPushPressed?.Invoke();
+        }
+        finally
+        {
+            GameInput.IsActive = true;
+            IsRegisteringToPush = false;
+        }
     }
 
     /// <summary>Back to the map through black.</summary>

@@ -4,6 +4,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
 using Noctaris.Hub;
+using Noctaris.Social;
 
 namespace Noctaris.Game.Tests.Friends;
 
@@ -22,9 +23,9 @@ public sealed class FriendsToBeatRowTests : IDisposable
     {
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         SceneData.Install(_t.World, ContentRoot.Discover());
-        var row = EngineObject.Instantiate(Resources.Load<GameObject>("Dialogs/FriendToBeatRow")!);
-        var name = row.Transform.Find("Name")!.GameObject.GetComponent<TextMesh>()!;
-        var score = row.Transform.Find("Score")!.GameObject.GetComponent<TextMesh>()!;
+        var row = EngineObject.Instantiate(Resources.Load<GameObject>("Social/GUIFriendToBeat")!).GetComponent<GUIFriend>()!;
+        var name = row._FriendName!;
+        var score = row._FriendScore!;
         float authored = name.CharacterSize;
         score.Text = "000 004 950";
         DialogMobileStageFriendsToBeat.SetName(name, alias, DialogMobileStageFriendsToBeat.DefaultNameMaxWidth);

@@ -138,6 +138,45 @@ public sealed class TournamentScreensTests
         page.m_vFriendsSlot.Select(r => (r.FriendID, r._FriendIndex!.GameObject.ActiveSelf, r._FriendIndex.Text));
 
     [Fact]
+    public void The_standings_push_prompt_opens_after_the_fade_from_the_second_showing_it_shares_with_the_friends_list()
+    {
+        using var w = Hub();
+        PlayerPrefsWrapper.SetInt(DialogMobileGameCenter.PushCountKey, 1); // the friends list was shown once
+        FadeScreen.singleton.SetVisble(true);
+        var d = OpenStandings(w);
+        Assert.False(d.IsPushPromptVisible); // not while the screen is black
+        FadeScreen.singleton.Visible = false;
+        w.T.StepSeconds(1f);
+        Assert.True(d.IsPushPromptVisible);
+        Assert.Equal((1, 2), (PlayerPrefsWrapper.GetInt(DialogMobileGameCenter.PushShownKey, 0), PlayerPrefsWrapper.GetInt(DialogMobileGameCenter.PushCountKey, 0)));
+
+        // Under the prompt only its buttons answer; the back key closes the prompt, not the standings.
+        var back = d.GetDialogComponent("BtnBack")!;
+        w.Tap(back);
+        d.EvKeyESCPressed();
+        w.T.StepSeconds(0.5f);
+        Assert.True(d.Visible && !d.Leaving);
+        Assert.False(d.IsPushPromptVisible);
+
+        d.ShowPushPrompt();
+        bool raised = false;
+        DialogMobileTournamentGC.EventButtonRegisterToPushPressed += () => raised = true;
+        w.Tap(d.GetDialogComponent(DialogMobileGameCenter.BtnPushYesName)!);
+        Assert.Equal(1, PlayerPrefsWrapper.GetInt(DialogMobileGameCenter.PushAllowedKey, 0));
+        Assert.False(GameInput.IsActive);
+        w.T.StepSeconds(0.6f);
+        Assert.True(GameInput.IsActive && raised);
+        Assert.False(d.IsPushPromptVisible);
+
+        // Opened once, it never opens by itself again.
+        d.HideDialog();
+        w.T.StepSeconds(0.5f);
+        OpenStandings(w);
+        w.T.StepSeconds(1f);
+        Assert.False(d.IsPushPromptVisible);
+    }
+
+    [Fact]
     public void One_answer_fills_the_world_country_and_friends_pages_with_one_row_per_player()
     {
         using var w = Hub();
