@@ -201,7 +201,7 @@ public partial class Hangar : TSingleton<Hangar>
         }
         // Back: the wall-clock gap since the exit date counts, less what the world itself saw go by meanwhile
         // (a window that only lost the focus keeps running its frames).
-        double wall = StoredTimeAway(out _);
+        double wall = StoredTimeAway(out _, out _);
         double seen = m_fRealAtPause >= 0 ? Math.Max(0, Time.RealSinceStart - m_fRealAtPause) : 0;
         m_fRealAtPause = -1;
         m_fTimePassed += (float)Math.Max(0, wall - seen);
@@ -234,11 +234,12 @@ public partial class Hangar : TSingleton<Hangar>
     /// <summary>
     /// Seconds from the stored exit date to now, checked against the stored production: an edited date or
     /// production counts 0 (logged), as does a date after now. <paramref name="older"/> tells an older save's
-    /// plain date, to be stored again.
+    /// plain date, to be stored again; <paramref name="refused"/> a production that failed its check.
     /// </summary>
-    private static double StoredTimeAway(out bool older)
+    private static double StoredTimeAway(out bool older, out bool refused)
     {
         older = false;
+        refused = false;
         string state = State(PlayerPrefsWrapper.GetFloatSecure(KeyTimePassed, 0f), PlayerPrefsWrapper.GetFloatSecure(KeyTotalTimeProd, -1f));
         switch (CheckedExitDate.Load(KeyExitTime, state, UpgradeManager.ExitDateKeys, out DateTime exit, out string why))
         {
@@ -246,6 +247,7 @@ public partial class Hangar : TSingleton<Hangar>
                 return 0;
             case CheckedExitDate.Found.Refused:
                 Noctaris.Engine.Diagnostics.Log.Error("Hangar: the ship production gets no time for the time away: " + why + ".");
+                refused = true;
                 return 0;
             case CheckedExitDate.Found.Older:
                 older = true;
@@ -411,14 +413,26 @@ public partial class Hangar : TSingleton<Hangar>
                 Mended("the stored production time " + t.ToString(CultureInfo.InvariantCulture) + " is not usable; counting 0");
                 t = 0f;
             }
-            m_fTimePassed = (float)Math.Min(t + StoredTimeAway(out bool older), float.MaxValue);
+            double away = StoredTimeAway(out bool older, out bool refused);
             float p = PlayerPrefsWrapper.GetFloatSecure(KeyTotalTimeProd, -1f);
             if (!float.IsFinite(p)) p = -1f;
             p = Math.Min(p, m_nPlaneTimeProdutionClamp);
-            m_fCurrentTimeProduction = p == -1f ? TotalTimeProduction : p;
+            if (refused)
+            {
+                // An edited production is trusted in none of its values: the next ship starts again at the
+                // table's full length, and that is stored at once.
+                m_fTimePassed = 0f;
+                m_fCurrentTimeProduction = TotalTimeProduction;
+            }
+            else
+            {
+                m_fTimePassed = (float)Math.Min(t + away, float.MaxValue);
+                m_fCurrentTimeProduction = p == -1f ? TotalTimeProduction : p;
+            }
             ProductionStep();
-            // An older save's local exit date was read once: the production is stored again as it now stands.
-            if (older) StoreProduction();
+            // An older save's local exit date was read once, or an edited one refused: the production is stored
+            // again as it now stands.
+            if (older || refused) StoreProduction();
         }
         m_bCounter = false;
     }

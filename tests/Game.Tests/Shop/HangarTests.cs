@@ -46,9 +46,11 @@ public sealed class HangarTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AnExitDateEditedADayEarlierFillsNoSlot(bool secure)
+    [InlineData("plain exit a day earlier", 90f)] // a plain copy beside the checked date is nobody's: the 60 s away count
+    [InlineData("exit a day earlier", 0f)]        // each edit of the checked production: none of its values is kept
+    [InlineData("time passed 119", 0f)]
+    [InlineData("period 1", 0f)]
+    public void AnEditedProductionIsTrustedInNoneOfItsValues(string edit, float timePassed)
     {
         // An older save's date is read once and stored again with its check.
         StoreOffline(5, 0f, 120f, TimeSpan.FromSeconds(30));
@@ -57,16 +59,31 @@ public sealed class HangarTests : IDisposable
         var store = _w.Prefs;
         _w.World.Quit();
         string dayEarlier = UtilTime.Format(_w.Clock.UtcNow.AddDays(-1));
-        if (secure) PlayerPrefsWrapper.SetStringSecure("HangarExitTime", dayEarlier);
-        else PlayerPrefsWrapper.SetString("HangarExitTime", dayEarlier);
+        switch (edit)
+        {
+            case "plain exit a day earlier": PlayerPrefsWrapper.SetString("HangarExitTime", dayEarlier); break;
+            case "exit a day earlier": PlayerPrefsWrapper.SetStringSecure("HangarExitTime", dayEarlier); break;
+            case "time passed 119": PlayerPrefsWrapper.SetFloatSecure("HangarTimePassed", 119f); break;
+            case "period 1": PlayerPrefsWrapper.SetFloatSecure("HangarTotalTimeProd", 1f); break;
+        }
 
         using var next = new TestWorld();
         next.World.PreferencesStore = store;
         next.Clock.SetUtc(_w.Clock.UtcNow.AddSeconds(60));
-        // The plain copy is nobody's and the 60 s away count; an edited secure one gets nothing.
         Assert.Equal(5, Hangar.NumPlanesInHangar);
-        Assert.Equal(secure ? 30f : 90f, Hangar.singleton.m_fTimePassed, 1);
-        Assert.Equal(secure, next.LogSink.Contains(Noctaris.Engine.Diagnostics.LogLevel.Error, "gets no time for the time away"));
+        Assert.Equal(timePassed, Hangar.singleton.m_fTimePassed, 1);
+        Assert.Equal(120f, Hangar.singleton.m_fCurrentTimeProduction, 1);
+        bool refused = timePassed == 0f;
+        Assert.Equal(refused, next.LogSink.Contains(Noctaris.Engine.Diagnostics.LogLevel.Error, "gets no time for the time away"));
+        next.World.Quit();
+
+        // What the refusal stored again holds its check: the start after it counts its time away.
+        using var third = new TestWorld();
+        third.World.PreferencesStore = store;
+        third.Clock.SetUtc(next.Clock.UtcNow.AddSeconds(20));
+        Assert.Equal(5, Hangar.NumPlanesInHangar);
+        Assert.Equal(timePassed + 20f, Hangar.singleton.m_fTimePassed, 1);
+        Assert.False(third.LogSink.Contains(Noctaris.Engine.Diagnostics.LogLevel.Error, "gets no time for the time away"));
     }
 
     [Fact]
