@@ -124,11 +124,7 @@ public class DialogMobileGameCenterCompare : TDialog
     protected override void OnShown()
     {
         Leaving = false;
-        MatchReadingDirection();
     }
-
-    /// <summary>Puts Back and Delete in the selected language's reading order: Back first for the reader.</summary>
-    public void MatchReadingDirection() => ReadingOrder.Place(Transform.Find(BtnBackName), Transform.Find(BtnDeleteName));
 
     // The screen the comparison was opened from, where Back (and Delete) return.
     private string m_strReturnTo = DialogMobileGameCenter.DialogName;

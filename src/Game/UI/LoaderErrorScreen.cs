@@ -131,16 +131,19 @@ public sealed class LoaderErrorScreen : Behaviour
                     lines.Append(' ');
                     lineLength++;
                 }
-                foreach (char c in word)
+                for (int i = 0; i < word.Length; i++)
                 {
-                    int cw = IsWide(c) ? 2 : 1;
-                    if (IsWide(c) && lineLength > 0 && lineLength + cw > width)
+                    char c = word[i];
+                    // A line may break before any wide character, and before a run of others (a name in Latin
+                    // letters inside a sentence without spaces) that does not fit whole; never inside that run.
+                    int need = IsWide(c) ? 2 : i == 0 || IsWide(word[i - 1]) ? RunColumns(word, i) : 1;
+                    if ((IsWide(c) || i == 0 || IsWide(word[i - 1])) && lineLength > 0 && lineLength + need > width)
                     {
                         lines.Append('\n');
                         lineLength = 0;
                     }
                     lines.Append(c);
-                    lineLength += cw;
+                    lineLength += IsWide(c) ? 2 : 1;
                 }
             }
             lines.Append('\n');
@@ -149,6 +152,14 @@ public sealed class LoaderErrorScreen : Behaviour
     }
 
     private static bool IsWide(char c) => c >= '\u2E80' && !(c >= '\uFB50' && c <= '\uFEFF');
+
+    // The columns of the run of narrow characters that starts at <paramref name="start"/>.
+    private static int RunColumns(string word, int start)
+    {
+        int end = start;
+        while (end < word.Length && !IsWide(word[end])) end++;
+        return end - start;
+    }
 
     private static bool HasWide(string word)
     {
