@@ -23,7 +23,7 @@ internal static class KillTrials
         int redisPort = FreePort();
         string secretKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
         var running = new List<Process>();
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = o.Clients * 2 }) { Timeout = TimeSpan.FromSeconds(10) };
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = o.Clients * 2, PooledConnectionIdleTimeout = TimeSpan.FromSeconds(15) }) { Timeout = TimeSpan.FromSeconds(10) };
         var roots = ports.Select(p => new Uri($"http://127.0.0.1:{p}/")).ToArray();
 
         async Task StartAll()

@@ -227,7 +227,11 @@ public partial class NetTransporter : Behaviour
     /// </summary>
     private static void SendOffThread(Statics s, HttpRequestMessage request, Action<Exchange> then)
     {
-        var client = s.Client ??= s.Handler is null ? new HttpClient { Timeout = TimeSpan.FromSeconds(20) } : new HttpClient(s.Handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(20) };
+        // A kept connection is let go after 15 s idle, before the game server closes it (30 s by default): one the
+        // server closed as a request was sent on it would fail that request.
+        var client = s.Client ??= s.Handler is null
+            ? new HttpClient(new SocketsHttpHandler { PooledConnectionIdleTimeout = TimeSpan.FromSeconds(15) }) { Timeout = TimeSpan.FromSeconds(20) }
+            : new HttpClient(s.Handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(20) };
         var queue = PlatformServices.Queue;
         s.RequestsInFlight++;
         _ = Task.Run(async () =>
