@@ -30,7 +30,7 @@ internal static class KillTrials
         {
             if (o.Engine == "redis")
             {
-                running.Add(Start(o.ServerCpus, "redis-server", ["--port", redisPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", dir,
+                running.Add(ServerProcess.Start(o.ServerCpus, "redis-server", ["--port", redisPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", dir,
                     "--appendonly", "yes", "--appendfsync", "always", "--save", ""]));
                 await WaitForPort(redisPort);
                 await WaitUntilLoaded(redisPort);
@@ -38,7 +38,7 @@ internal static class KillTrials
             string dll = Path.Combine(AppContext.BaseDirectory, "Noctaris.Server.dll");
             for (int s = 0; s < ports.Length; s++)
             {
-                running.Add(Start(o.ServerCpus, "dotnet", [dll, "--urls", $"http://127.0.0.1:{ports[s]}", "--Noctaris:DataDir=" + Path.Combine(dir, "data" + s.ToString(CultureInfo.InvariantCulture)),
+                running.Add(ServerProcess.Start(o.ServerCpus, "dotnet", [dll, "--urls", $"http://127.0.0.1:{ports[s]}", "--Noctaris:DataDir=" + Path.Combine(dir, "data" + s.ToString(CultureInfo.InvariantCulture)),
                     "--Noctaris:Storage=" + o.Engine, "--Noctaris:Salt=" + o.Salt, "--Noctaris:SqliteSync=" + o.SqliteSync,
                     "--Noctaris:Redis=127.0.0.1:" + redisPort.ToString(CultureInfo.InvariantCulture), "--Noctaris:SecretKey=" + secretKey,
                     "--Noctaris:RateLimit:PerMinute=1000000", "--Noctaris:RateLimit:Burst=100000",
@@ -267,29 +267,6 @@ internal static class KillTrials
     }
 
     private static string Data(params (string Key, object Value)[] pairs) => JsonSerializer.Serialize(pairs.ToDictionary(p => p.Key, p => p.Value));
-
-    private static Process Start(string? cpus, string program, string[] arguments)
-    {
-        var info = new ProcessStartInfo(cpus == null ? program : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (cpus != null)
-        {
-            info.ArgumentList.Add("-c");
-            info.ArgumentList.Add(cpus);
-            info.ArgumentList.Add(program);
-        }
-        foreach (string a in arguments)
-            info.ArgumentList.Add(a);
-        var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start " + program);
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (!string.IsNullOrEmpty(e.Data))
-                Console.Error.WriteLine("[" + Path.GetFileName(program) + "] " + e.Data);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
 
     private static async Task WaitForPort(int port)
     {

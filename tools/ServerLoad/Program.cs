@@ -73,7 +73,7 @@ try
         {
             int port = redisPort = FreePort();
             // The latency monitor records Redis's own stalls (disk syncs, forks, expiry), shown after the table.
-            children.Add(Start(parsed.ServerCpus, "redis-server", ["--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", tempDir,
+            children.Add(Noctaris.Tools.ServerLoad.ServerProcess.Start(parsed.ServerCpus, "redis-server", ["--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", tempDir,
                 "--appendonly", "yes", "--appendfsync", "always", "--save", "", "--latency-monitor-threshold", "5"]));
             await WaitForPort(port);
             common.Add("--Noctaris:Redis=127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
@@ -84,7 +84,7 @@ try
         {
             int port = FreePort();
             string dataDir = Path.Combine(tempDir, "data" + s.ToString(CultureInfo.InvariantCulture));
-            children.Add(Start(parsed.ServerCpus, "dotnet", [dll, "--urls", $"http://127.0.0.1:{port}", "--Noctaris:DataDir=" + dataDir, .. common]));
+            children.Add(Noctaris.Tools.ServerLoad.ServerProcess.Start(parsed.ServerCpus, "dotnet", [dll, "--urls", $"http://127.0.0.1:{port}", "--Noctaris:DataDir=" + dataDir, .. common]));
             roots.Add(new Uri($"http://127.0.0.1:{port}/"));
             if (engine == "sqlite")
                 walPath = Path.Combine(dataDir, "noctaris.db-wal");
@@ -354,31 +354,6 @@ static async Task Expect(Task<(HttpStatusCode Status, string Body)> request)
     var (status, body) = await request;
     if (status != HttpStatusCode.OK)
         throw new InvalidOperationException($"setting up the players: {(int)status} {body}");
-}
-
-static Process Start(string? cpus, string program, string[] arguments)
-{
-    // taskset runs the program in its own place (the same process), pinned to the processors named.
-    var info = new ProcessStartInfo(cpus == null ? program : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-    if (cpus != null)
-    {
-        info.ArgumentList.Add("-c");
-        info.ArgumentList.Add(cpus);
-        info.ArgumentList.Add(program);
-    }
-    foreach (string a in arguments)
-        info.ArgumentList.Add(a);
-    var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start " + program);
-    process.OutputDataReceived += (_, _) => { };
-    // The server's warnings and errors are worth seeing beside the figures.
-    process.ErrorDataReceived += (_, e) =>
-    {
-        if (!string.IsNullOrEmpty(e.Data))
-            Console.Error.WriteLine("[" + Path.GetFileName(program) + "] " + e.Data);
-    };
-    process.BeginOutputReadLine();
-    process.BeginErrorReadLine();
-    return process;
 }
 
 // Redis's latency monitor: each kind of stall over 5 ms, with the windows it fell in; and its persistence.

@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace Noctaris.Tools.ServerLoad;
+
+/// <summary>The processes the load tool starts (servers, Redis), pinned to processors when asked.</summary>
+internal static class ServerProcess
+{
+    /// <summary>Starts <paramref name="program"/>, under taskset on <paramref name="cpus"/> when given, its error lines shown beside the tool's.</summary>
+    public static Process Start(string? cpus, string program, string[] arguments)
+    {
+        // taskset runs the program in its own place (the same process), pinned to the processors named.
+        var info = new ProcessStartInfo(cpus == null ? program : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cpus != null)
+        {
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add(cpus);
+            info.ArgumentList.Add(program);
+        }
+        foreach (string a in arguments)
+            info.ArgumentList.Add(a);
+        var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start " + program);
+        process.OutputDataReceived += (_, _) => { };
+        // The server's warnings and errors are worth seeing beside the figures.
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (!string.IsNullOrEmpty(e.Data))
+                Console.Error.WriteLine("[" + Path.GetFileName(program) + "] " + e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+}
