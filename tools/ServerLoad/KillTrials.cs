@@ -32,7 +32,7 @@ internal static class KillTrials
             {
                 running.Add(ServerProcess.Start(o.ServerCpus, "redis-server", ["--port", redisPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", dir,
                     "--appendonly", "yes", "--appendfsync", "always", "--save", ""]));
-                await WaitForPort(redisPort);
+                await ServerProcess.WaitForPort(redisPort, tries: 400);
                 await WaitUntilLoaded(redisPort);
             }
             string dll = Path.Combine(AppContext.BaseDirectory, "Noctaris.Server.dll");
@@ -267,24 +267,6 @@ internal static class KillTrials
     }
 
     private static string Data(params (string Key, object Value)[] pairs) => JsonSerializer.Serialize(pairs.ToDictionary(p => p.Key, p => p.Value));
-
-    private static async Task WaitForPort(int port)
-    {
-        for (int i = 0; i < 400; i++)
-        {
-            try
-            {
-                using var c = new TcpClient();
-                await c.ConnectAsync(IPAddress.Loopback, port);
-                return;
-            }
-            catch (SocketException)
-            {
-                await Task.Delay(50);
-            }
-        }
-        throw new InvalidOperationException("nothing listens on port " + port);
-    }
 
     /// <summary>Waits while Redis reads its append-only file back: until then it answers a PING with LOADING.</summary>
     private static async Task WaitUntilLoaded(int port)

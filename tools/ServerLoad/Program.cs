@@ -75,7 +75,7 @@ try
             // The latency monitor records Redis's own stalls (disk syncs, forks, expiry), shown after the table.
             children.Add(Noctaris.Tools.ServerLoad.ServerProcess.Start(parsed.ServerCpus, "redis-server", ["--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", tempDir,
                 "--appendonly", "yes", "--appendfsync", "always", "--save", "", "--latency-monitor-threshold", "5"]));
-            await WaitForPort(port);
+            await Noctaris.Tools.ServerLoad.ServerProcess.WaitForPort(port);
             common.Add("--Noctaris:Redis=127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
             common.Add("--Noctaris:SecretKey=" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)));
         }
@@ -381,24 +381,6 @@ static async Task PrintRedisStalls(int port, long figuresFrom)
 static Dictionary<string, string> Fields(string info) =>
     info.Split('\n').Select(l => l.Trim()).Where(l => l.Contains(':') && !l.StartsWith('#'))
         .Select(l => l.Split(':', 2)).GroupBy(p => p[0]).ToDictionary(g => g.Key, g => g.First()[1]);
-
-static async Task WaitForPort(int port)
-{
-    for (int i = 0; i < 200; i++)
-    {
-        try
-        {
-            using var c = new TcpClient();
-            await c.ConnectAsync(IPAddress.Loopback, port);
-            return;
-        }
-        catch (SocketException)
-        {
-            await Task.Delay(50);
-        }
-    }
-    throw new InvalidOperationException("nothing listens on port " + port);
-}
 
 static async Task WaitUntilHealthy(HttpClient http, Uri root)
 {

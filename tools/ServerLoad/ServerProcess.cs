@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 
 namespace Noctaris.Tools.ServerLoad;
 
@@ -29,5 +31,24 @@ internal static class ServerProcess
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
+    }
+
+    /// <summary>Waits until something listens on <paramref name="port"/>, trying every 50 ms <paramref name="tries"/> times.</summary>
+    public static async Task WaitForPort(int port, int tries = 200)
+    {
+        for (int i = 0; i < tries; i++)
+        {
+            try
+            {
+                using var c = new TcpClient();
+                await c.ConnectAsync(IPAddress.Loopback, port);
+                return;
+            }
+            catch (SocketException)
+            {
+                await Task.Delay(50);
+            }
+        }
+        throw new InvalidOperationException("nothing listens on port " + port);
     }
 }
