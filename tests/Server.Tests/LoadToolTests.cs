@@ -19,16 +19,8 @@ public sealed class LoadToolTests
     [Fact]
     public async Task A_short_run_prints_figures_from_due_and_from_send_per_ten_seconds()
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "ServerLoad.dll"), "--seconds", "20", "--warmup", "1", "--rate", "100", "--clients", "10" })
-            info.ArgumentList.Add(a);
-        using var tool = Process.Start(info)!;
-        var output = tool.StandardOutput.ReadToEndAsync();
-        var errors = tool.StandardError.ReadToEndAsync();
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
-            await tool.WaitForExitAsync(timeout.Token);
-        string text = await output;
-        Assert.True(tool.ExitCode == 0, text + await errors);
+        var (exitCode, text) = await RunTool("--seconds", "20", "--warmup", "1", "--rate", "100", "--clients", "10");
+        Assert.True(exitCode == 0, text);
         Assert.Contains("(sqlite, 1 server process), 10 players, 1 s warm-up, then 20 s", text);
         var lines = text.Split('\n').Select(l => l.Trim()).ToList();
         Assert.Contains(lines, l => l.StartsWith("window", StringComparison.Ordinal) && l.Contains("p99 due") && l.Contains("p99 sent") && l.Contains("WAL MB"));
@@ -37,5 +29,29 @@ public sealed class LoadToolTests
         Assert.Contains(lines, l => l.StartsWith("requests ", StringComparison.Ordinal) && l.EndsWith("errors 0", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("from due:", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("largest WAL seen", StringComparison.Ordinal));
+    }
+
+    // More players than one address may create accounts in a minute by default: the trials' servers must
+    // take the load run's limits, or the players are never made.
+    [Fact]
+    public async Task A_kill_trial_restarts_the_server_on_its_data_and_counts_no_acknowledged_write_lost()
+    {
+        var (exitCode, text) = await RunTool("--kill-trials", "1", "--clients", "30", "--rate", "300");
+        Assert.True(exitCode == 0, text);
+        Assert.Matches(@"1 kills: [1-9]\d* acknowledged writes, 0 players' acknowledged writes lost", text);
+    }
+
+    private static async Task<(int ExitCode, string Output)> RunTool(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ServerLoad.dll"));
+        foreach (string a in args)
+            info.ArgumentList.Add(a);
+        using var tool = Process.Start(info)!;
+        var output = tool.StandardOutput.ReadToEndAsync();
+        var errors = tool.StandardError.ReadToEndAsync();
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
+            await tool.WaitForExitAsync(timeout.Token);
+        return (tool.ExitCode, await output + await errors);
     }
 }

@@ -41,9 +41,7 @@ internal static class KillTrials
                 running.Add(ServerProcess.Start(o.ServerCpus, "dotnet", [dll, "--urls", $"http://127.0.0.1:{ports[s]}", "--Noctaris:DataDir=" + Path.Combine(dir, "data" + s.ToString(CultureInfo.InvariantCulture)),
                     "--Noctaris:Storage=" + o.Engine, "--Noctaris:Salt=" + o.Salt, "--Noctaris:SqliteSync=" + o.SqliteSync,
                     "--Noctaris:Redis=127.0.0.1:" + redisPort.ToString(CultureInfo.InvariantCulture), "--Noctaris:SecretKey=" + secretKey,
-                    "--Noctaris:RateLimit:PerMinute=1000000", "--Noctaris:RateLimit:Burst=100000",
-                    "--Noctaris:RateLimit:AddressPerMinute=100000000", "--Noctaris:RateLimit:AddressBurst=10000000",
-                    "--Logging:LogLevel:Default=Warning"]));
+                    .. ServerProcess.Unlimited, "--Logging:LogLevel:Default=Warning"]));
             }
             foreach (var root in roots)
                 await WaitUntilServing(http, root);

@@ -58,17 +58,13 @@ try
     else
     {
         tempDir = Directory.CreateTempSubdirectory("nct-load-").FullName;
-        var common = new List<string>
-        {
+        List<string> common =
+        [
             "--Noctaris:Storage=" + engine, "--Noctaris:Salt=" + salt,
             "--Noctaris:SqliteSync=" + parsed.SqliteSync,
-            // Every simulated player comes from 127.0.0.1: the limits must not be what is measured.
-            "--Noctaris:RateLimit:PerMinute=1000000", "--Noctaris:RateLimit:Burst=100000",
-            "--Noctaris:RateLimit:AddressPerMinute=100000000", "--Noctaris:RateLimit:AddressBurst=10000000",
-            "--Noctaris:RateLimit:AccountsPerMinute=1000000", "--Noctaris:RateLimit:AccountsBurst=100000",
-            "--Noctaris:Connections:PerAddress=1000000",
+            .. Noctaris.Tools.ServerLoad.ServerProcess.Unlimited,
             "--Logging:LogLevel:Default=Warning",
-        };
+        ];
         if (engine == "redis")
         {
             int port = redisPort = FreePort();

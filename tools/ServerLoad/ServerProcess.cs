@@ -7,6 +7,18 @@ namespace Noctaris.Tools.ServerLoad;
 /// <summary>The processes the load tool starts (servers, Redis), pinned to processors when asked.</summary>
 internal static class ServerProcess
 {
+    /// <summary>
+    /// The servers' limits for a load run: every simulated player comes from 127.0.0.1, so the per-address
+    /// limits (requests, accounts, connections) and the players' own must not be what is measured.
+    /// </summary>
+    public static readonly string[] Unlimited =
+    [
+        "--Noctaris:RateLimit:PerMinute=1000000", "--Noctaris:RateLimit:Burst=100000",
+        "--Noctaris:RateLimit:AddressPerMinute=100000000", "--Noctaris:RateLimit:AddressBurst=10000000",
+        "--Noctaris:RateLimit:AccountsPerMinute=1000000", "--Noctaris:RateLimit:AccountsBurst=100000",
+        "--Noctaris:Connections:PerAddress=1000000",
+    ];
+
     /// <summary>Starts <paramref name="program"/>, under taskset on <paramref name="cpus"/> when given, its error lines shown beside the tool's.</summary>
     public static Process Start(string? cpus, string program, string[] arguments)
     {
