@@ -122,9 +122,9 @@ public sealed class GameServer(ServerSettings settings, IGameStore store, Server
         await server.SeedAsync(log);
         if (store is RedisGameStore redis)
         {
-            var (appendOnly, fsync) = await redis.ReadDurabilityAsync();
-            if (appendOnly != "yes" || fsync != "always")
-                log.LogWarning("Redis runs with appendonly {AppendOnly}, appendfsync {Fsync}: acknowledged writes can be lost in a crash (set appendonly yes, appendfsync always).", appendOnly, fsync);
+            var (appendOnly, fsync) = redis.Durability;
+            if (appendOnly != "yes" || fsync is not ("no" or "always"))
+                log.LogWarning("Redis runs with appendonly {AppendOnly}, appendfsync {Fsync}: acknowledged writes can be lost when Redis is killed (set appendonly yes, appendfsync no or always).", appendOnly, fsync);
         }
         Map(app);
         log.LogInformation("Storage {Storage}, data folder {DataDir}", settings.Storage, settings.DataDir);

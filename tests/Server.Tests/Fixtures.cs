@@ -152,7 +152,7 @@ public sealed class PrivateRedis : IDisposable
     {
         string exe = TestEnv.Which("redis-server") ?? throw new InvalidOperationException("redis-server is not installed");
         _process = Process.Start(new ProcessStartInfo(exe,
-            ["--port", Port.ToString(), "--bind", "127.0.0.1", "--dir", _dir, "--appendonly", "yes", "--appendfsync", "always",
+            ["--port", Port.ToString(), "--bind", "127.0.0.1", "--dir", _dir, "--appendonly", "yes", "--appendfsync", "no",
              "--save", "", "--protected-mode", "yes", "--daemonize", "no"])
         { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
         _process.OutputDataReceived += (_, _) => { };

@@ -31,7 +31,7 @@ internal static class KillTrials
             if (o.Engine == "redis")
             {
                 running.Add(ServerProcess.Start(o.ServerCpus, "redis-server", ["--port", redisPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", dir,
-                    "--appendonly", "yes", "--appendfsync", "always", "--save", ""]));
+                    "--appendonly", "yes", "--appendfsync", "no", "--save", ""]));
                 await ServerProcess.WaitForPort(redisPort, tries: 400);
                 await WaitUntilLoaded(redisPort);
             }

@@ -70,7 +70,7 @@ try
             int port = redisPort = FreePort();
             // The latency monitor records Redis's own stalls (disk syncs, forks, expiry), shown after the table.
             children.Add(Noctaris.Tools.ServerLoad.ServerProcess.Start(parsed.ServerCpus, "redis-server", ["--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", tempDir,
-                "--appendonly", "yes", "--appendfsync", "always", "--save", "", "--latency-monitor-threshold", "5"]));
+                "--appendonly", "yes", "--appendfsync", "no", "--save", "", "--latency-monitor-threshold", "5"]));
             await Noctaris.Tools.ServerLoad.ServerProcess.WaitForPort(port);
             common.Add("--Noctaris:Redis=127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
             common.Add("--Noctaris:SecretKey=" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)));

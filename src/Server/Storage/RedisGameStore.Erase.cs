@@ -27,6 +27,6 @@ public sealed partial class RedisGameStore
         steps.Add(erase.HashDeleteAsync(Hash("all_leaderboards"), playerId));
         steps.Add(erase.KeyDeleteAsync([P + "s:" + playerId, P + "cloud:" + playerId, P + "n:" + playerId]));
         await erase.ExecuteAsync();
-        await Task.WhenAll(steps);
+        await Kept(Task.WhenAll(steps));
     }
 }

@@ -7,7 +7,9 @@ namespace Noctaris.Server.Storage;
 /// <summary>
 /// The engine for more than one server machine: hashes for the tables, lists for caches and news, sorted
 /// sets for the boards. Steps that must not interleave (registration, pulls) run as server-side scripts.
-/// Durability is the Redis server's: it must run with appendonly yes and appendfsync always.
+/// Durability is the Redis server's: it must run with appendonly yes and appendfsync no or always. With
+/// appendfsync no a write is acknowledged only once a later round trip shows it reached Redis's file (see
+/// <see cref="Settled"/>), so that a killed Redis loses nothing acknowledged.
 /// </summary>
 public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgressEraser
 {
@@ -226,6 +228,7 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
     {
         _configuration = configuration;
         _signatureChecks = new(this);
+        _barrier = new WriteBarrier(() => _db.KeyDeleteAsync(P + "barrier"));
     }
 
     /// <inheritdoc/>
@@ -245,10 +248,99 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
         {
             throw new InvalidOperationException($"Redis does not answer at {string.Join(", ", options.EndPoints)}.");
         }
+        Durability = await ReadDurabilityAsync();
+        // With appendfsync always Redis syncs a turn's writes before any answer of that turn goes out, and a
+        // connection's answers left over from an earlier turn go out before it reads new commands: nothing
+        // to wait for.
+        _confirmWrites = Durability.AppendFsync != "always";
     }
 
-    /// <summary>The durability settings the Redis server reports, for a warning at start.</summary>
-    public async Task<(string AppendOnly, string AppendFsync)> ReadDurabilityAsync()
+    /// <summary>The durability settings Redis reported at start ("unknown" where CONFIG is not allowed).</summary>
+    public (string AppendOnly, string AppendFsync) Durability { get; private set; } = ("unknown", "unknown");
+
+    private bool _confirmWrites = true;
+    private readonly WriteBarrier _barrier;
+
+    /// <summary>
+    /// Waits until the writes whose answers came back before this call are in Redis's append-only file (in
+    /// the kernel: a killed Redis keeps them). Redis writes each turn's commands to the file before it sends
+    /// that turn's answers, but with appendfsync no or everysec an answer still waiting from an earlier turn
+    /// (a connection whose answers did not fit in one send) goes out during the next turn, after that turn's
+    /// commands ran and before they are written. A command sent after an answer came back runs in a later
+    /// turn than the answered one, after the file write that precedes that later turn: its answer shows the
+    /// earlier write is in the file. The command is a delete of a key that never exists: a write, so Redis
+    /// refuses it while it cannot write its file (the write then fails instead of being acknowledged), and
+    /// one that changes nothing and adds nothing to the file. Concurrent callers share one round trip.
+    /// Under everysec Redis may also put off a file write for up to 2 s while its last sync runs, answering
+    /// meanwhile; no round trip can see that, so the server warns about everysec at start.
+    /// </summary>
+    private Task Settled() => _confirmWrites ? _barrier.WaitAsync() : Task.CompletedTask;
+
+    private async Task<T> Kept<T>(Task<T> write)
+    {
+        var result = await write;
+        await Settled();
+        return result;
+    }
+
+    private async Task Kept(Task write)
+    {
+        await write;
+        await Settled();
+    }
+
+    /// <summary>One round trip at a time; a caller that comes while one is on its way waits for the next.</summary>
+    private sealed class WriteBarrier(Func<Task> roundTrip)
+    {
+        private readonly Lock _lock = new();
+        private TaskCompletionSource? _next;
+        private bool _sending;
+
+        public Task WaitAsync()
+        {
+            TaskCompletionSource mine;
+            lock (_lock)
+            {
+                _next ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                var waiting = _next.Task;
+                if (_sending)
+                    return waiting;
+                _sending = true;
+                mine = _next;
+                _next = null;
+            }
+            _ = SendAsync(mine);
+            return mine.Task;
+        }
+
+        private async Task SendAsync(TaskCompletionSource done)
+        {
+            while (true)
+            {
+                try
+                {
+                    await roundTrip();
+                    done.TrySetResult();
+                }
+                catch (Exception e)
+                {
+                    done.TrySetException(e);
+                }
+                lock (_lock)
+                {
+                    if (_next == null)
+                    {
+                        _sending = false;
+                        return;
+                    }
+                    done = _next;
+                    _next = null;
+                }
+            }
+        }
+    }
+
+    private async Task<(string AppendOnly, string AppendFsync)> ReadDurabilityAsync()
     {
         KeyValuePair<string, string>[] pairs;
         try
@@ -288,6 +380,7 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
             [Hash("kvcenter:auths"), P + "next_id", P + "secret_gen", Hash("kvcenter:kvid2userdata"), P + "kvid2gsid"],
             [gameServiceId, userDataBeforeId, userDataAfterId]))!;
         var registration = new Registration((string)r[0]!, (int)r[1] == 1, int.Parse((string)r[2]!, CultureInfo.InvariantCulture));
+        await Settled();
         See(registration.PlayerId, registration.SecretGeneration);
         return registration;
     }
@@ -295,7 +388,7 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
     /// <inheritdoc/>
     public async Task<int> RenewSecretAsync(string playerId)
     {
-        int generation = (int)await _db.HashIncrementAsync(P + "secret_gen", playerId);
+        int generation = (int)await Kept(_db.HashIncrementAsync(P + "secret_gen", playerId));
         See(playerId, generation);
         return generation;
     }
@@ -326,12 +419,12 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
 
     /// <inheritdoc/>
     public Task SetRecoveryCodeAsync(string playerId, string codeDigest) =>
-        _db.ScriptEvaluateAsync(SetRecoveryScript, [P + "recovery", P + "recovery_of"], [playerId, codeDigest]);
+        Kept(_db.ScriptEvaluateAsync(SetRecoveryScript, [P + "recovery", P + "recovery_of"], [playerId, codeDigest]));
 
     /// <inheritdoc/>
     public async Task<(string PlayerId, int SecretGeneration)?> RedeemRecoveryCodeAsync(string codeDigest, string gameServiceId)
     {
-        var r = await _db.ScriptEvaluateAsync(RedeemRecoveryScript, [P + "recovery", Hash("kvcenter:auths"), P + "secret_gen"], [codeDigest, gameServiceId]);
+        var r = await Kept(_db.ScriptEvaluateAsync(RedeemRecoveryScript, [P + "recovery", Hash("kvcenter:auths"), P + "secret_gen"], [codeDigest, gameServiceId]));
         if (r.IsNull)
             return null;
         var parts = (RedisResult[])r!;
@@ -349,7 +442,7 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
 
     /// <inheritdoc/>
     public Task HashSetAsync(string table, IReadOnlyDictionary<string, string> values) =>
-        _db.HashSetAsync(Hash(table), values.Select(kv => new HashEntry(kv.Key, kv.Value)).ToArray());
+        Kept(_db.HashSetAsync(Hash(table), values.Select(kv => new HashEntry(kv.Key, kv.Value)).ToArray()));
 
     // Message caches ----------------------------------------------------------------------------
 
@@ -364,7 +457,7 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
         var distinct = values.Distinct().ToList();
         var args = new List<RedisValue> { at, at + expireSeconds, Math.Max(1, expireSeconds), quota.EntriesPerCache, quota.EntriesPerSenderInCache, quota.BytesPerSender, sender, distinct.Count };
         args.AddRange(distinct.Select(v => (RedisValue)v));
-        int outcome = (int)await _db.ScriptEvaluateAsync(PushCacheScript, keys.ToArray(), args.ToArray());
+        int outcome = (int)await Kept(_db.ScriptEvaluateAsync(PushCacheScript, keys.ToArray(), args.ToArray()));
         return outcome switch { 0 => PushOutcome.Stored, 1 => PushOutcome.CacheFull, _ => PushOutcome.SenderFull };
     }
 
@@ -372,7 +465,7 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
     public async Task<IReadOnlyList<CacheEntry>> PullCacheAsync(IReadOnlyList<string> cacheIds, DateTimeOffset now)
     {
         // The caches' pulls go out together (pipelined), their entries handed out in the order of the ids.
-        var pulls = await Task.WhenAll(cacheIds.Distinct().Select(id => _db.ScriptEvaluateAsync(PullCacheScript, [P + "c:" + id], [P + "sb:"])));
+        var pulls = await Kept(Task.WhenAll(cacheIds.Distinct().Select(id => _db.ScriptEvaluateAsync(PullCacheScript, [P + "c:" + id], [P + "sb:"]))));
         var result = new List<CacheEntry>();
         foreach (var pulled in pulls)
             foreach (var e in Live((RedisValue[])pulled!, now))
@@ -414,7 +507,7 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
             args.AddRange([name, value]);
         foreach (var (name, value) in maxima)
             args.AddRange([name, value]);
-        await _db.ScriptEvaluateAsync(AddStatsScript, [P + "s:" + playerId], args.ToArray());
+        await Kept(_db.ScriptEvaluateAsync(AddStatsScript, [P + "s:" + playerId], args.ToArray()));
     }
 
     /// <inheritdoc/>
@@ -433,7 +526,7 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
 
     /// <inheritdoc/>
     public async Task<bool> PutCloudFileAsync(string playerId, string fileName, string content) =>
-        (int)await _db.ScriptEvaluateAsync(PutCloudScript, [P + "cloud:" + playerId], [fileName, content]) == 1;
+        (int)await Kept(_db.ScriptEvaluateAsync(PutCloudScript, [P + "cloud:" + playerId], [fileName, content])) == 1;
 
     /// <inheritdoc/>
     public async Task<string?> GetCloudFileAsync(string playerId) =>
@@ -446,7 +539,7 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
     /// <inheritdoc/>
     public async Task<long?> SetScoreAsync(string board, string playerId, long score)
     {
-        var earlier = await _db.ScriptEvaluateAsync(SetScoreScript, [P + "b:" + board], [playerId, -score]);
+        var earlier = await Kept(_db.ScriptEvaluateAsync(SetScoreScript, [P + "b:" + board], [playerId, -score]));
         return earlier.IsNull ? null : -(long)(double)earlier;
     }
 
@@ -482,7 +575,7 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
 
     /// <inheritdoc/>
     public Task PutWreckAsync(string postfix, string playerId, string record) =>
-        _db.HashSetAsync(P + "w:" + postfix, playerId, record);
+        Kept(_db.HashSetAsync(P + "w:" + postfix, playerId, record));
 
     /// <inheritdoc/>
     public async Task<IReadOnlyList<string>> GetWrecksAsync(string postfix, IReadOnlyList<string> playerIds)
@@ -495,12 +588,12 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
 
     /// <inheritdoc/>
     public async Task<bool> OfferRefundAsync(string code, string playerId, string record) =>
-        (int)await _db.ScriptEvaluateAsync(OfferRefundScript, [P + "prefund", P + "prefund:known"], [playerId + "|" + code, record]) == 1;
+        (int)await Kept(_db.ScriptEvaluateAsync(OfferRefundScript, [P + "prefund", P + "prefund:known"], [playerId + "|" + code, record])) == 1;
 
     /// <inheritdoc/>
     public async Task<string?> TakeRefundAsync(string code, string playerId)
     {
-        var r = await _db.ScriptEvaluateAsync(TakeRefundScript, [P + "prefund"], [playerId + "|" + code]);
+        var r = await Kept(_db.ScriptEvaluateAsync(TakeRefundScript, [P + "prefund"], [playerId + "|" + code]));
         return r.IsNull ? null : (string?)r;
     }
 
@@ -508,17 +601,17 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
 
     /// <inheritdoc/>
     public async Task<bool> LinkSocialIdAsync(string socialId, string playerId) =>
-        (int)await _db.ScriptEvaluateAsync(LinkSocialScript, [Hash("kvcenter:fb2kvid")], [socialId, playerId]) == 1;
+        (int)await Kept(_db.ScriptEvaluateAsync(LinkSocialScript, [Hash("kvcenter:fb2kvid")], [socialId, playerId])) == 1;
 
     /// <inheritdoc/>
-    public Task AddFriendAskAsync(string fromPlayer, string toPlayer) => _db.SetAddAsync(P + "fa:" + fromPlayer, toPlayer);
+    public Task AddFriendAskAsync(string fromPlayer, string toPlayer) => Kept(_db.SetAddAsync(P + "fa:" + fromPlayer, toPlayer));
 
     /// <inheritdoc/>
     public Task<bool> HasAskedAsync(string fromPlayer, string toPlayer) => _db.SetContainsAsync(P + "fa:" + fromPlayer, toPlayer);
 
     /// <inheritdoc/>
     public Task RemoveFriendAsync(string a, string b) =>
-        Task.WhenAll(_db.SetRemoveAsync(P + "fa:" + a, b), _db.SetRemoveAsync(P + "fa:" + b, a));
+        Kept(Task.WhenAll(_db.SetRemoveAsync(P + "fa:" + a, b), _db.SetRemoveAsync(P + "fa:" + b, a)));
 
     /// <inheritdoc/>
     public async Task<IReadOnlyList<string>> GetFriendsAsync(string playerId, int max)
@@ -549,13 +642,13 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
         var queue = _db.CreateTransaction();
         _ = queue.ListRightPushAsync(P + "n:" + playerId, item);
         _ = queue.ListTrimAsync(P + "n:" + playerId, -IGameStore.NewsQueueLength, -1);
-        await queue.ExecuteAsync();
+        await Kept(queue.ExecuteAsync());
     }
 
     /// <inheritdoc/>
     public async Task<IReadOnlyList<string>> TakeNewsAsync(string playerId)
     {
-        var items = (RedisValue[])(await _db.ScriptEvaluateAsync(TakeListScript, [P + "n:" + playerId]))!;
+        var items = (RedisValue[])(await Kept(_db.ScriptEvaluateAsync(TakeListScript, [P + "n:" + playerId])))!;
         return items.Select(i => (string)i!).ToList();
     }
 
@@ -564,9 +657,9 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
 
     /// <inheritdoc/>
     public Task SetKeyAsync(string key, string value, long ttlSeconds, DateTimeOffset now) =>
-        ttlSeconds > 0
+        Kept(ttlSeconds > 0
             ? _db.StringSetAsync(P + "k:" + key, value, TimeSpan.FromSeconds(ttlSeconds))
-            : _db.StringSetAsync(P + "k:" + key, value);
+            : _db.StringSetAsync(P + "k:" + key, value));
 
     // Push log and replay guard -----------------------------------------------------------------
 
@@ -577,7 +670,7 @@ public sealed partial class RedisGameStore : IGameStore, ISharedLimits, IProgres
     {
         // The push log keeps the latest requests only.
         await _db.ListRightPushAsync(P + "pushlog", JsonSerializer.Serialize(new PushRecord(kind, fieldsJson, sender, at.ToUnixTimeSeconds())));
-        await _db.ListTrimAsync(P + "pushlog", -SqliteGameStore.PushLogLength, -1);
+        await Kept(_db.ListTrimAsync(P + "pushlog", -SqliteGameStore.PushLogLength, -1));
     }
 
     /// <inheritdoc/>
