@@ -7,6 +7,7 @@ namespace Noctaris.Effects;
 
 using Noctaris.Hud;
 using Noctaris.Players;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;

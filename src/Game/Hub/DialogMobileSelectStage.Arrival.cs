@@ -4,6 +4,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
+using Noctaris.Screens;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

@@ -7,6 +7,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;

@@ -6,6 +6,7 @@ using Noctaris.Engine.Assets;
 using Noctaris.Hud;
 using Noctaris.Online;
 using Noctaris.Players;
+using Noctaris.Screens;
 using Noctaris.Shop;
 using Noctaris.Stages;
 using Noctaris.UI;

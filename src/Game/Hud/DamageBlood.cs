@@ -3,6 +3,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 

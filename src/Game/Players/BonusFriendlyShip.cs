@@ -10,6 +10,7 @@ namespace Noctaris.Players;
 
 using Noctaris.Hud;
 using Noctaris.Play;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;

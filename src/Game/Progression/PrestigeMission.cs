@@ -2,6 +2,7 @@ using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Progression;

@@ -3,6 +3,7 @@ using Noctaris.Core;
 using Noctaris.Enemies;
 using Noctaris.Engine;
 using Noctaris.Hub;
+using Noctaris.Screens;
 using Noctaris.Shop;
 using Noctaris.SocialPlatform;
 using Noctaris.Stages;

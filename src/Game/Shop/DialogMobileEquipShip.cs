@@ -5,6 +5,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Shop;

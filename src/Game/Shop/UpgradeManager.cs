@@ -4,6 +4,7 @@ using Noctaris.Engine.Assets;
 using Noctaris.Hub;
 using Noctaris.Hud;
 using Noctaris.Progression;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Shop;

@@ -6,6 +6,7 @@ using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
 using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Stages;

@@ -8,6 +8,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Hud;
 using Noctaris.Players;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Stages;

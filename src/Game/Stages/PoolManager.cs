@@ -7,6 +7,7 @@ namespace Noctaris.Stages;
 using Noctaris.Enemies;
 using Noctaris.Hud;
 using Noctaris.Players;
+using Noctaris.Screens;
 using Noctaris.UI;
 using Noctaris.Weapons;
 

@@ -11,6 +11,7 @@ using Noctaris.Enemies;
 using Noctaris.Hud;
 using Noctaris.Play;
 using Noctaris.Players;
+using Noctaris.Screens;
 using Noctaris.UI;
 using Noctaris.Weapons;
 

@@ -5,6 +5,7 @@ using Noctaris.Engine.Routines;
 namespace Noctaris.Stages;
 
 using Noctaris.Play;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 /// <summary>

@@ -9,6 +9,7 @@ using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.TextAudio;

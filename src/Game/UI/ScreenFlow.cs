@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Noctaris.Engine;
+using Noctaris.Screens;
 
 namespace Noctaris.UI;
 

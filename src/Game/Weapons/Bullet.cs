@@ -7,6 +7,7 @@ namespace Noctaris.Weapons;
 using Noctaris.Effects;
 using Noctaris.Hud;
 using Noctaris.Players;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 

@@ -3,6 +3,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;

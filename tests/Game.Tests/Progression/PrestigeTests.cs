@@ -4,6 +4,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Testing;
 using Noctaris.Online;
 using Noctaris.Progression;
+using Noctaris.Screens;
 using Noctaris.Shop;
 using Noctaris.Stages;
 using Noctaris.UI;

@@ -3,6 +3,7 @@ using Noctaris.Engine.Assets;
 using Noctaris.Engine.Audio;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;

@@ -4,6 +4,7 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

@@ -1,6 +1,7 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 

@@ -23,7 +23,7 @@ public class MainMenuMusicManager : MusicManager<MainMenuMusicManager>
         Subscribe(h => Intro.EventIntroStarted += h, h => Intro.EventIntroStarted -= h, EvIntroStarted);
         Subscribe<Action<Hub.DialogMobileSelectStage>>(h => Hub.DialogMobileSelectStage.EventEndInitializing += h,
             h => Hub.DialogMobileSelectStage.EventEndInitializing -= h, _ => EvStageSelectorDialogActivated());
-        Subscribe(h => UI.DialogMobileNews.EventStartNewGame += h, h => UI.DialogMobileNews.EventStartNewGame -= h, EvStartNewGame);
+        Subscribe(h => Screens.DialogMobileNews.EventStartNewGame += h, h => Screens.DialogMobileNews.EventStartNewGame -= h, EvStartNewGame);
         Subscribe(h => UI.DialogGameOver.EventEndShowing += h, h => UI.DialogGameOver.EventEndShowing -= h, EvStageFadedOut);
         Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, EvMusicMaxVolumeChanged);
         KeepAcrossScenes(GameObject);

@@ -6,6 +6,7 @@ using Noctaris.Engine.Assets;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Routines;
 using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 

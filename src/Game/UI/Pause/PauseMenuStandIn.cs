@@ -1,6 +1,7 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 

@@ -7,8 +7,8 @@ using Noctaris.Engine.Platform.Testing;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
+using Noctaris.Screens.Options;
 using Noctaris.UI;
-using Noctaris.UI.Options;
 
 namespace Noctaris.Game.Tests.UI.Options;
 

@@ -1,5 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Results;

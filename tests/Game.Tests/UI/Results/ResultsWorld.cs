@@ -6,6 +6,7 @@ using Noctaris.Engine.Testing;
 using Noctaris.Friends;
 using Noctaris.Hud;
 using Noctaris.Progression;
+using Noctaris.Screens;
 using Noctaris.SocialPlatform;
 using Noctaris.UI;
 

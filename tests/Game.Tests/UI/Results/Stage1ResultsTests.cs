@@ -3,6 +3,7 @@ using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Testing;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 

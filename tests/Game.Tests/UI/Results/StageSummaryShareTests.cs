@@ -5,6 +5,7 @@ using Noctaris.Engine.Platform.Testing;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Results;

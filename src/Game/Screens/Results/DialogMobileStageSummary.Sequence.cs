@@ -10,7 +10,7 @@ using Noctaris.Progression;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 /// <summary>
 /// The counting sequence of the results: the base points are counted into the total, then the rows one

@@ -8,7 +8,7 @@ using Noctaris.Friends;
 using Noctaris.Hub;
 using Noctaris.UI;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 /// <summary>
 /// The buttons of the results and the way out: next leaves through the fade (past an interstitial when one

@@ -14,7 +14,7 @@ using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 /// <summary>
 /// The pause menu of a stage, registered under "DialogMobileQuitGame": resume, restart (one hangar ship)

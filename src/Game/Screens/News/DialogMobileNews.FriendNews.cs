@@ -5,8 +5,9 @@ using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Online;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 // The friends' news at a stage start: when the game server has told that a friend beat the player's score or
 // sent the player's wreck back, the presentation shows those items (on the news panel, in place of the hint

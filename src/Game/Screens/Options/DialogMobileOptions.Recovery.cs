@@ -4,9 +4,10 @@ using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
 using Noctaris.Online;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 using Noctaris.UI.Lists;
 
-namespace Noctaris.UI.Options;
+namespace Noctaris.Screens.Options;
 
 /// <summary>
 /// The "Recovery code" section: the code that makes another installation this player, hidden until asked

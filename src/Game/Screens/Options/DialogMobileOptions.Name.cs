@@ -4,9 +4,10 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 using Noctaris.UI.Lists;
 
-namespace Noctaris.UI.Options;
+namespace Noctaris.Screens.Options;
 
 /// <summary>
 /// The "Your name" section: the field shows the name the game server holds for the player; a tap opens the

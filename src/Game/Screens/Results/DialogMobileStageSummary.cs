@@ -11,7 +11,7 @@ using Noctaris.TextAudio;
 using Noctaris.UI;
 using StoredFiles = System.IO.File;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 /// <summary>
 /// The results screen that ends every normal and bonus stage, won or lost. When shown it computes the

@@ -4,8 +4,9 @@ using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Rendering;
 using Noctaris.SocialPlatform;
+using Noctaris.UI;
 
-namespace Noctaris.UI.Options;
+namespace Noctaris.Screens.Options;
 
 /// <summary>
 /// The credits page: its content scrolls upward without end (back to its start once it passes
