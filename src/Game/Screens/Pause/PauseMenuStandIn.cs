@@ -1,11 +1,10 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
-using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 /// <summary>
 /// Stands in for the HUD's pause button until the HUD exists: during play the back key (Escape) or a game
