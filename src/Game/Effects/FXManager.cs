@@ -318,7 +318,7 @@ public class FXManager : TSingleton<FXManager>
         poolParent.SetActive(true);
 
         Subscribe(h => Bonus.EventCollected += h, h => Bonus.EventCollected -= h, EvCollectedBonus);
-        Subscribe(h => DialogMobileStageSummary.EventStartAnimation += h, h => DialogMobileStageSummary.EventStartAnimation -= h,
+        Subscribe(h => ScreenMoments.EventResultsStarted += h, h => ScreenMoments.EventResultsStarted -= h,
             EvSummaryStartAnimation);
 
         var option = QualityManager._Selected;

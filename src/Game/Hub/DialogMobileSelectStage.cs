@@ -338,6 +338,7 @@ public partial class DialogMobileSelectStage : TDialog
         EvBtnStagePressed(m_nSelectedStageIndex, type, true);
         if (Alive(_ActiveTimedCard)) _ActiveTimedCard!.Init();
         S.EventEndInitializing?.Invoke(this);
+        ScreenMoments.RaiseMenuShown();
     }
 
     // ---- Controls ----

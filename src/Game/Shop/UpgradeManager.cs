@@ -150,7 +150,7 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
             data.m_UpgradeData = new UpgradeData(data._UpgradeTime, name, EvCounterCompleted);
             m_vAllUpgrades[name] = data;
         }
-        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, UpdateCounters);
+        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, UpdateCounters);
         Subscribe(h => DialogMobileNews.EventStartNewGame += h, h => DialogMobileNews.EventStartNewGame -= h, UpdateCounters);
         Subscribe(h => Noctaris.Cards.CardUpgradeSpeedUp.EventCollected += h, h => Noctaris.Cards.CardUpgradeSpeedUp.EventCollected -= h, UpdateCardFactor);
         Subscribe(h => Noctaris.Cards.CardTimedUpgradeSpeedUp.EventCollected += h, h => Noctaris.Cards.CardTimedUpgradeSpeedUp.EventCollected -= h, UpdateCardFactor);

@@ -125,7 +125,7 @@ public class KVT_FxSequencer : Behaviour
 
     protected override void OnEnabled()
     {
-        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, EvBtnNextPressed);
+        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvBtnNextPressed);
     }
 
     protected override void OnDisabled()

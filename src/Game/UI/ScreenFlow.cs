@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Noctaris.Engine;
-using Noctaris.Screens;
 
 namespace Noctaris.UI;
 
@@ -120,7 +119,7 @@ public static class ScreenFlow
     {
         from.HideDialog();
         atBlack?.Invoke();
-        DialogManagerEventListener.Show(dialogName);
+        MenuScene.Sources.ShowScreen(dialogName);
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
     }
 

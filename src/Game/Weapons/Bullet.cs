@@ -401,7 +401,7 @@ public partial class Bullet : Behaviour
     public void EvDialogGameOverEndShowing()
     {
         DialogGameOver.EventEndShowing -= EvDialogGameOverEndShowing;
-        DialogMobileQuitStage.EventQuitStage -= EQuitStage;
+        ScreenMoments.EventQuitStage -= EQuitStage;
         DestroyBullet(false);
     }
 
@@ -409,7 +409,7 @@ public partial class Bullet : Behaviour
     public void EQuitStage()
     {
         DialogGameOver.EventEndShowing -= EvDialogGameOverEndShowing;
-        DialogMobileQuitStage.EventQuitStage -= EQuitStage;
+        ScreenMoments.EventQuitStage -= EQuitStage;
         DestroyBullet(false);
     }
 

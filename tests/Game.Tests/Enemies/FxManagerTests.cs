@@ -116,7 +116,7 @@ public sealed class FxManagerTests : IDisposable
         Assert.True(menuFx.ActiveSelf);
 
         fx.m_bEnableHitFx = true;
-        DialogMobileStageSummary.FireStartAnimation();
+        ScreenMoments.RaiseResultsStarted();
         Assert.False(fx.m_bEnableHitFx);
     }
     [Theory]

@@ -47,7 +47,7 @@ public sealed class HudOverlayTests : IDisposable
         Stage.RaiseGameOver();
         T.Step(5);
         Assert.Equal(1f, vignette.m_ColorBlend, 5);
-        DialogMobileStageSummary.FireStartAnimation();
+        ScreenMoments.RaiseResultsStarted();
         Assert.False(go.ActiveSelf);
     }
 

@@ -151,7 +151,7 @@ public sealed class HudSlowMotionTests : IDisposable
         Assert.Equal(0f, EngineTime.TimeScale);
         Assert.False(pause.Visible);
 
-        Noctaris.Screens.DialogMobileQuitStage.RaiseBtnResumePressed();
+        ScreenMoments.RaiseResumePressed();
         W.T.StepSeconds(1f);
         // Resumed with the finger up: slow motion at its own target, and the button to pause again.
         Assert.Equal(0.1f, EngineTime.TimeScale, 5);

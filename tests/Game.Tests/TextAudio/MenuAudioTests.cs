@@ -99,7 +99,7 @@ public sealed class MenuAudioTests : IDisposable
         Assert.True(ship.FlyUntil(() => lost, 30_000) > 0, "the ship survived");
         ship.Release();
         bool results = false;
-        DialogMobileStageSummary.EventStartAnimation += () => results = true;
+        ScreenMoments.EventResultsStarted += () => results = true;
         _w.T.StepUntil(() => results, 1200);
 
         float level = Heard(3f);

@@ -215,6 +215,7 @@ public partial class DialogMobileNews : TDialog
     {
         World.Current.LoadScene(GameSettings.SelectedStageFileName);
         S.EventStartNewGame?.Invoke();
+        ScreenMoments.RaiseMenuShown();
     }
 
     /// <summary>Fades to black, then hides and hands over to the loadout.</summary>

@@ -32,15 +32,7 @@ public partial class DialogMobileQuitStage : TDialog
     public const string OptionsDialogName = "DialogMobileOptions";
 
     // The class-wide events belong to the current world.
-    /// <summary>The player chose to leave the stage and the fade to black has ended; the stage ends itself on it.</summary>
-    [WorldLocal] public static partial event Action? EventQuitStage;
-
-    /// <summary>The menu hid itself to resume the game.</summary>
-    [WorldLocal] public static partial event Action? EventBtnResumePressed;
-
-    /// <summary>Raises <see cref="EventBtnResumePressed"/>.</summary>
-    internal static void RaiseBtnResumePressed() => S.EventBtnResumePressed?.Invoke();
-
+    // The quit and the resume are heard by gameplay too: they are ScreenMoments' EventQuitStage and EventResumePressed.
     /// <summary>The quit was confirmed; the fade to black begins.</summary>
     [WorldLocal] public static partial event Action? EventBtnMainMenuPressed;
 
@@ -215,7 +207,7 @@ public partial class DialogMobileQuitStage : TDialog
     {
         if (Leaving) return;
         HideDialog();
-        S.EventBtnResumePressed?.Invoke();
+        ScreenMoments.RaiseResumePressed();
     }
 
     public void EvBtnRestartPressed()
@@ -298,7 +290,7 @@ public partial class DialogMobileQuitStage : TDialog
 
     private void EvEndFadingToMainMenu()
     {
-        S.EventQuitStage?.Invoke();
+        ScreenMoments.RaiseQuitStage();
         StageExit.RestoreClock();
         if (KVAdsManager.IsAdvertAvailable("StageSelector"))
         {

@@ -19,7 +19,7 @@ public class PauseMenuStandIn : Behaviour
     protected override void OnCreate()
     {
         Subscribe(h => GameInput.EventBtnBackPressed += h, h => GameInput.EventBtnBackPressed -= h, EvBackPressed);
-        Subscribe(h => DialogMobileQuitStage.EventBtnResumePressed += h, h => DialogMobileQuitStage.EventBtnResumePressed -= h, EvResume);
+        Subscribe(h => ScreenMoments.EventResumePressed += h, h => ScreenMoments.EventResumePressed -= h, EvResume);
     }
 
     protected override void OnUpdate()

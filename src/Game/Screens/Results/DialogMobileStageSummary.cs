@@ -27,9 +27,7 @@ public partial class DialogMobileStageSummary : TDialog
     public const string DialogName = "DialogMobileStageSummary";
 
     // The class-wide events belong to the current world.
-    /// <summary>The results screen started its counting animation.</summary>
-    [WorldLocal] public static partial event Action? EventStartAnimation;
-
+    // The start of the counting animation is heard by gameplay too: it is ScreenMoments' EventResultsStarted.
     /// <summary>The run beat the stage hi-score; the argument is the new global hi-score.</summary>
     [WorldLocal] public static partial event Action<long>? EventNewHiScore;
 
@@ -47,9 +45,6 @@ public partial class DialogMobileStageSummary : TDialog
 
     /// <summary>A retry is about to load the stage scene again.</summary>
     [WorldLocal] public static partial event Action? EventRestartStage;
-
-    /// <summary>Raises <see cref="EventStartAnimation"/>.</summary>
-    public static void FireStartAnimation() => S.EventStartAnimation?.Invoke();
 
     // ---- Score state (set anew on every show) ----
 

@@ -35,7 +35,7 @@ public class StageMusicManager : MusicManager<StageMusicManager>
         Subscribe(h => TimeBomb.EventMusicFadeOut += h, h => TimeBomb.EventMusicFadeOut -= h, EvTimeBombMusicFadeOut);
         Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
         Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameCompleted);
-        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, EvQuitStage);
+        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvQuitStage);
         Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, EvMusicMaxVolumeChanged);
     }
 

@@ -69,7 +69,7 @@ public sealed class StageLightTests : IDisposable
         manager.EvBossEnteredStage(isMainBoss: true);
         Assert.True(bossLight.GameObject.ActiveSelf);
 
-        DialogMobileStageSummary.FireStartAnimation();
+        ScreenMoments.RaiseResultsStarted();
         Assert.False(bossLight.GameObject.ActiveSelf);
         manager.EvBossEnteredStage(isMainBoss: true); // once only
         Assert.False(bossLight.GameObject.ActiveSelf);

@@ -40,8 +40,8 @@ public sealed class PauseMenuTests : IDisposable
         _touch = _w.Control<TCheckBox>(_menu, "A", -2f, -1.5f);
         _relative = _w.Control<TCheckBox>(_menu, "B", 2f, -1.5f);
         _menu._ControlTypeCheckBox = new TCheckBox?[] { _touch, _relative };
-        DialogMobileQuitStage.EventBtnResumePressed += () => _events.Add("resume");
-        DialogMobileQuitStage.EventQuitStage += () => _events.Add("quit");
+        ScreenMoments.EventResumePressed += () => _events.Add("resume");
+        ScreenMoments.EventQuitStage += () => _events.Add("quit");
         DialogMobileQuitStage.EventBtnMainMenuPressed += () => _events.Add("main menu");
         DialogMobileQuitStage.EventRestartStage += () => _events.Add("restart");
         DialogMobileQuitStage.EventEndFadingToDialogSelectStage += () => _events.Add("select stage");

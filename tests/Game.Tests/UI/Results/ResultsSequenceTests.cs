@@ -111,7 +111,7 @@ public sealed class ResultsSequenceTests : IDisposable
     public void TheStartIsAnnouncedOncePerClearingOfTheFade()
     {
         int starts = 0;
-        DialogMobileStageSummary.EventStartAnimation += () => starts++;
+        ScreenMoments.EventResultsStarted += () => starts++;
         _w.ShowAndCount(ResultsWorld.Plain(10));
         ResultsWorld.FadeScreen().Visible = true;
         _w.T.Step(5);

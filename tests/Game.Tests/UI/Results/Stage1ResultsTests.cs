@@ -23,7 +23,7 @@ public sealed class Stage1ResultsTests : IDisposable
         Stage.EventGameOver += () => _events.Add("gameover");
         DialogGameOver.EventEndShowing += () => _events.Add("faded out");
         Stage.EventCleanupStage += () => _events.Add("cleanup");
-        DialogMobileStageSummary.EventStartAnimation += () => _events.Add("results");
+        ScreenMoments.EventResultsStarted += () => _events.Add("results");
         DialogMobileStageSummary.EventBtnNextPressed += () => _events.Add("next");
         DialogMobileStageSummary.EventEndFadingToSelectStage += () => _events.Add("select stage");
     }
