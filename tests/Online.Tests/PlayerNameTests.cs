@@ -6,7 +6,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Friends;
 using Noctaris.Hub;
-using Noctaris.Online;
 using Noctaris.Screens.Options;
 using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;

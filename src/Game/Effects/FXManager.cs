@@ -5,9 +5,7 @@ using Noctaris.Engine.Particles;
 
 namespace Noctaris.Effects;
 
-using Noctaris.Hud;
 using Noctaris.Players;
-using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;

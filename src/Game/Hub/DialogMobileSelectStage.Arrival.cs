@@ -5,7 +5,6 @@ using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
 using Noctaris.Screens;
-using Noctaris.TextAudio;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;

@@ -9,7 +9,6 @@ using Noctaris.Players;
 using Noctaris.Screens;
 using Noctaris.Shop;
 using Noctaris.Stages;
-using Noctaris.UI;
 
 namespace Noctaris.Hub;
 

@@ -3,7 +3,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
-using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Diagnostics;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
@@ -8,9 +7,7 @@ using Noctaris.Engine.Routines;
 
 namespace Noctaris.Players;
 
-using Noctaris.Hud;
 using Noctaris.Play;
-using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;

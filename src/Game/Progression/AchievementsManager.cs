@@ -3,7 +3,6 @@ using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Hub;
-using Noctaris.Screens;
 using Noctaris.Shop;
 using Noctaris.SocialPlatform;
 using Noctaris.Stages;

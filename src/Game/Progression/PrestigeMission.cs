@@ -3,7 +3,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Screens;
-using Noctaris.UI;
 
 namespace Noctaris.Progression;
 

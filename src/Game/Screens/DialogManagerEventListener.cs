@@ -3,7 +3,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Hub;
-using Noctaris.Hud;
 using Noctaris.UI;
 
 namespace Noctaris.Screens;

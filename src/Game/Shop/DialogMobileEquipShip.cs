@@ -14,7 +14,6 @@ using Noctaris.Cards;
 using Noctaris.Play;
 using Noctaris.Players;
 using Noctaris.Progression;
-using Noctaris.Stages;
 using Noctaris.TextAudio;
 
 /// <summary>

@@ -5,7 +5,6 @@ namespace Noctaris.Shop;
 
 using Noctaris.Cards;
 using Noctaris.Players;
-using Noctaris.Progression;
 using Noctaris.Stages;
 
 // Ship-part drops: which ships may drop in the coming stage, the box step and the ship step with their luck

@@ -2,7 +2,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Hub;
-using Noctaris.Hud;
 using Noctaris.Progression;
 using Noctaris.Screens;
 using Noctaris.UI;

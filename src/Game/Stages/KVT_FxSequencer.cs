@@ -5,8 +5,6 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
-using Noctaris.Hud;
-using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Stages;

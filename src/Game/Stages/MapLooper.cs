@@ -6,9 +6,7 @@ using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using Noctaris.Hud;
 using Noctaris.Players;
-using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Stages;

@@ -5,9 +5,7 @@ using Noctaris.Engine;
 namespace Noctaris.Stages;
 
 using Noctaris.Enemies;
-using Noctaris.Hud;
 using Noctaris.Players;
-using Noctaris.Screens;
 using Noctaris.UI;
 using Noctaris.Weapons;
 

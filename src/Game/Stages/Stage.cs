@@ -8,10 +8,8 @@ using Noctaris.Engine.Platform;
 namespace Noctaris.Stages;
 
 using Noctaris.Enemies;
-using Noctaris.Hud;
 using Noctaris.Play;
 using Noctaris.Players;
-using Noctaris.Screens;
 using Noctaris.UI;
 using Noctaris.Weapons;
 

@@ -5,7 +5,6 @@ using Noctaris.Engine.Routines;
 namespace Noctaris.Stages;
 
 using Noctaris.Play;
-using Noctaris.Screens;
 using Noctaris.UI;
 
 /// <summary>

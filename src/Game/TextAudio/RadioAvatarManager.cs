@@ -9,7 +9,6 @@ using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Hud;
-using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.TextAudio;

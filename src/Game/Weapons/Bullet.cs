@@ -5,9 +5,7 @@ using Noctaris.Engine.Collision;
 namespace Noctaris.Weapons;
 
 using Noctaris.Effects;
-using Noctaris.Hud;
 using Noctaris.Players;
-using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 

@@ -7,8 +7,6 @@ namespace Noctaris.Game.Tests.Enemies;
 
 using Noctaris.Effects;
 using Noctaris.Enemies;
-using Noctaris.Hud;
-using Noctaris.Screens;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

@@ -2,7 +2,6 @@ using Noctaris.Core;
 using Noctaris.Engine.Inputs;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Hub;
-using Noctaris.Hud;
 using Noctaris.Screens;
 using Noctaris.Screens.Options;
 using Noctaris.UI;

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 using Noctaris.Hud;
-using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;

@@ -7,7 +7,6 @@ using Noctaris.Progression;
 using Noctaris.Screens;
 using Noctaris.Shop;
 using Noctaris.Stages;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Progression;
 

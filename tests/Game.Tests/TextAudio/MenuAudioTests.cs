@@ -2,8 +2,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Audio;
 using Noctaris.Game.Tests.Stages.End;
-using Noctaris.Hud;
-using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;

@@ -6,7 +6,6 @@ using Noctaris.Engine.Scenes;
 using Noctaris.Hud;
 using Noctaris.Screens;
 using Noctaris.TextAudio;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.TextAudio;
 

@@ -4,7 +4,6 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
 using Noctaris.Hud;
-using Noctaris.Screens;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Noctaris.Engine;
 
 namespace Noctaris.Core.KVUtils;
 

@@ -1,7 +1,5 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.Hud;
-using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 

@@ -1,11 +1,9 @@
 using System.Collections;
-using System.Globalization;
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Online;
 using Noctaris.TextAudio;
-using Noctaris.UI;
 
 namespace Noctaris.Screens;
 

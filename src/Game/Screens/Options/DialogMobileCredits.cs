@@ -4,7 +4,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Rendering;
 using Noctaris.SocialPlatform;
-using Noctaris.UI;
 
 namespace Noctaris.Screens.Options;
 

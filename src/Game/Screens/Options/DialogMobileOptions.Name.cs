@@ -4,7 +4,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
-using Noctaris.UI;
 using Noctaris.UI.Lists;
 
 namespace Noctaris.Screens.Options;

@@ -4,7 +4,6 @@ using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
 using Noctaris.Online;
 using Noctaris.TextAudio;
-using Noctaris.UI;
 using Noctaris.UI.Lists;
 
 namespace Noctaris.Screens.Options;

@@ -3,7 +3,6 @@ using Noctaris.Ads;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Routines;
 using Noctaris.Friends;
 using Noctaris.Hub;
 using Noctaris.UI;

@@ -6,7 +6,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.TextAudio;
-using Noctaris.UI;
 
 namespace Noctaris.Screens;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.Progression;
 using Noctaris.SocialPlatform;

@@ -5,8 +5,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Routines;
-using Noctaris.Hud;
-using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 

@@ -7,7 +7,6 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Routines;
 using Noctaris.Hud;
-using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.TextAudio;

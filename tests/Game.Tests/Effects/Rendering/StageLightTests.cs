@@ -4,8 +4,6 @@ using Noctaris.Effects.Rendering;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
-using Noctaris.Hud;
-using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Effects.Rendering;

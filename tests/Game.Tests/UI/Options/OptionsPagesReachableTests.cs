@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Noctaris.Game.Tests.Stages.End;
-using Noctaris.Hud;
 using Noctaris.Screens;
 using Noctaris.Screens.Options;
 using Noctaris.Stages;

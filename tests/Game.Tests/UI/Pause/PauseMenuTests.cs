@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Hub;
-using Noctaris.Hud;
 using Noctaris.Progression;
 using Noctaris.Screens;
 using Noctaris.UI;

@@ -1,7 +1,5 @@
 using Noctaris.Core;
-using Noctaris.Hud;
 using Noctaris.Screens;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Results;
 

@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Hud;
 using Noctaris.Screens;
 using Noctaris.UI;
 

@@ -1,8 +1,6 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Testing;
 using Noctaris.Game.Tests.Stages.End;
-using Noctaris.Hud;
 using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;

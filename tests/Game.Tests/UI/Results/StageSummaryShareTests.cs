@@ -6,7 +6,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
 using Noctaris.Screens;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Results;
 
