@@ -1,4 +1,3 @@
-using Noctaris.Engine.Rendering;
 using Raylib_cs;
 using Mesh = Noctaris.Engine.Rendering.Mesh;
 

@@ -1,5 +1,4 @@
 using Noctaris.Engine.Platform;
-using Raylib_cs;
 
 namespace Noctaris.Engine.Raylib;
 

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Noctaris.Engine.Rendering;
 using Raylib_cs;
 using EngineTexture2D = Noctaris.Engine.Rendering.Texture2D;

@@ -13,7 +13,6 @@ using Noctaris.Enemies;
 using Noctaris.Players;
 using Noctaris.Shop;
 using Noctaris.Stages;
-using Noctaris.UI;
 using Noctaris.Weapons;
 using Track = Noctaris.Shop.UpgradeManager.EShipEquipmentType;
 
@@ -204,7 +203,7 @@ public static class StageTrial
             string.Join(", ", near.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1}", p.Name, p.d))));
     }
 
-    /// <summary>The shop's price of the level after <paramref name="level"/> of a track, from the shop's template.</summary>
+    /// <summary>The shop's price of the level after <c>level</c> of a track, from the shop's template.</summary>
     public static Func<Track, int, int> ShopPrices()
     {
         using var t = new TestWorld(FrameTime);

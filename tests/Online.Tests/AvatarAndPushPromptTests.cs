@@ -5,7 +5,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Friends;
 using Noctaris.Hub;
-using Noctaris.Online;
 using Noctaris.Social;
 using Noctaris.UI;
 

@@ -2,7 +2,6 @@ using Noctaris.Core;
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Storage;
-using Noctaris.Online;
 using Noctaris.SocialPlatform;
 
 namespace Noctaris.Online.Tests;

@@ -6,11 +6,10 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Friends;
 using Noctaris.Hub;
-using Noctaris.Online;
+using Noctaris.Screens.Options;
 using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
 using Noctaris.UI;
-using Noctaris.UI.Options;
 
 namespace Noctaris.Online.Tests;
 

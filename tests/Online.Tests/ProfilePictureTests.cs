@@ -1,4 +1,3 @@
-using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Platform.Testing;

@@ -1,7 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
-using Noctaris.Online;
 
 namespace Noctaris.Online.Tests;
 

@@ -7,10 +7,10 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Friends;
 using Noctaris.Hub;
+using Noctaris.Screens.Options;
 using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
 using Noctaris.UI;
-using Noctaris.UI.Options;
 
 namespace Noctaris.Online.Tests;
 

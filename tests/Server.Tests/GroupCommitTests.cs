@@ -2,7 +2,6 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Noctaris.Server.Storage;
-using Xunit;
 
 namespace Noctaris.Server.Tests;
 

@@ -1,5 +1,4 @@
 using Noctaris.Server.Storage;
-using Xunit;
 
 namespace Noctaris.Server.Tests;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using SkiaSharp;
-using Svg.Skia;
 
 namespace Noctaris.Tools.IconBaker;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using System.Text.Json;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Tools.MeshBaker;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Noctaris.Engine.Collision;
-using Noctaris.Engine.Members;
 using Noctaris.Engine.Routines;
 
 namespace Noctaris.Engine;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Platform;
 using Noctaris.Engine.Routines;
-using Noctaris.Engine.Storage;
 
 namespace Noctaris.Engine;
 

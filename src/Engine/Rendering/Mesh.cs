@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Noctaris.Engine.Assets;
 
 namespace Noctaris.Engine.Rendering;
 

@@ -1,8 +1,6 @@
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Platform;
 using Noctaris.Engine.Storage;
-using Noctaris.Engine.Web;
 
 namespace Noctaris.Engine.Testing;
 

@@ -1,5 +1,3 @@
-using Noctaris.Core;
-
 namespace Noctaris.Cards;
 
 // The modifier queries: what the held cards change in play, the shop and the hangar, computed from the

@@ -315,8 +315,8 @@ public partial class CardsManager : TSingleton<CardsManager>
         Subscribe(h => Stages.Stage.EventStageCompleted += h, h => Stages.Stage.EventStageCompleted -= h, EvStageCompleted);
         Subscribe(h => Stages.Stage.EventGameOver += h, h => Stages.Stage.EventGameOver -= h, EvGameOver);
         Subscribe(h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed += h, h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvBtnStartGamePressed);
-        Subscribe(h => UI.DialogMobileStageSummary.EventRestartStage += h, h => UI.DialogMobileStageSummary.EventRestartStage -= h, EvRestartStage);
-        Subscribe(h => UI.DialogMobileQuitStage.EventRestartStage += h, h => UI.DialogMobileQuitStage.EventRestartStage -= h, EvRestartStage);
+        Subscribe(h => Screens.DialogMobileStageSummary.EventRestartStage += h, h => Screens.DialogMobileStageSummary.EventRestartStage -= h, EvRestartStage);
+        Subscribe(h => Screens.DialogMobileQuitStage.EventRestartStage += h, h => Screens.DialogMobileQuitStage.EventRestartStage -= h, EvRestartStage);
         Subscribe(h => Hud.DialogMobileGamePanel.EventRestartStage += h, h => Hud.DialogMobileGamePanel.EventRestartStage -= h, EvRestartStage);
         Subscribe(h => Stages.Cargo.EventCollected += h, h => Stages.Cargo.EventCollected -= h, EvCargoCollected);
         Subscribe(h => Players.BonusManager.EventPuttingBonus += h, h => Players.BonusManager.EventPuttingBonus -= h, EvPuttingBonus);

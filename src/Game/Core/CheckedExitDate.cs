@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 
 namespace Noctaris.Core;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 

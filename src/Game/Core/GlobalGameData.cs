@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
-using Noctaris.UI;
 
 namespace Noctaris.Core;
 

@@ -1,5 +1,4 @@
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;

@@ -1,5 +1,4 @@
 using Noctaris.Engine;
-using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Platform;
 
@@ -51,7 +50,7 @@ public sealed partial class NotificationManager : TMessageReceiver<NotificationM
     public static int OpenAlertCount => S.Open.Count;
 
     /// <summary>
-    /// Shows <paramref name="request"/> through <see cref="PlatformServices.Alerts"/> and routes its answer:
+    /// Shows <c>request</c> through <see cref="PlatformServices.Alerts"/> and routes its answer:
     /// to <paramref name="onAnswer"/> when given, and to the label handlers that belong to it. Returns its id.
     /// </summary>
     internal static int Show(string title, string message, string[] labels, Action<AlertAnswer>? onAnswer)

@@ -1,5 +1,4 @@
 using System.Collections.ObjectModel;
-using System.Globalization;
 using Noctaris.Engine.Storage;
 
 namespace Noctaris.Core;

@@ -1,6 +1,4 @@
 using System.Collections;
-using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;

@@ -1,4 +1,3 @@
-using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 

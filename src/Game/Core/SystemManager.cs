@@ -6,7 +6,6 @@ using Noctaris.Engine.Device;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using Noctaris.Engine.Storage;
 using Noctaris.Engine.Web;
 
 namespace Noctaris.Core;

@@ -1,7 +1,6 @@
 #if DEBUG
 using Noctaris.Effects;
 using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Core.Dev;
 

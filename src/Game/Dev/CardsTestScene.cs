@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Routines;
 using Noctaris.Players;
 using Noctaris.Stages;
 

@@ -1,6 +1,5 @@
 #if DEBUG
 using System.Numerics;
-using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Rendering;

@@ -1,10 +1,10 @@
-using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 
-namespace Noctaris.UI.Options.Dev;
+namespace Noctaris.Screens.Options.Dev;
 
 /// <summary>
 /// A developer scene's driver for the options screen: once the screen takes input it logs where the

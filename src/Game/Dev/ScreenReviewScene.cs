@@ -2,6 +2,7 @@ using System.Collections;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
+using Noctaris.Screens;
 
 namespace Noctaris.UI.Dev;
 

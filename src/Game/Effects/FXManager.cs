@@ -5,7 +5,6 @@ using Noctaris.Engine.Particles;
 
 namespace Noctaris.Effects;
 
-using Noctaris.Hud;
 using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
@@ -317,7 +316,7 @@ public class FXManager : TSingleton<FXManager>
         poolParent.SetActive(true);
 
         Subscribe(h => Bonus.EventCollected += h, h => Bonus.EventCollected -= h, EvCollectedBonus);
-        Subscribe(h => DialogMobileStageSummary.EventStartAnimation += h, h => DialogMobileStageSummary.EventStartAnimation -= h,
+        Subscribe(h => ScreenMoments.EventResultsStarted += h, h => ScreenMoments.EventResultsStarted -= h,
             EvSummaryStartAnimation);
 
         var option = QualityManager._Selected;

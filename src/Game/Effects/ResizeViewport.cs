@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.UI;
 
 namespace Noctaris.Effects;
 

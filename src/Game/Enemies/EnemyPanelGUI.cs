@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Routines;
 
 namespace Noctaris.Enemies;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Online;
 
 namespace Noctaris.Friends;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Online;
 using Noctaris.SocialPlatform;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Cards;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 

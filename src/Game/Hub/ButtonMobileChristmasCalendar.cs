@@ -1,5 +1,4 @@
 using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Progression.Gifts;
 using Noctaris.UI;

@@ -4,7 +4,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
-using Noctaris.TextAudio;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;

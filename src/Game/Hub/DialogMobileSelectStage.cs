@@ -1,12 +1,12 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;
@@ -337,6 +337,7 @@ public partial class DialogMobileSelectStage : TDialog
         EvBtnStagePressed(m_nSelectedStageIndex, type, true);
         if (Alive(_ActiveTimedCard)) _ActiveTimedCard!.Init();
         S.EventEndInitializing?.Invoke(this);
+        ScreenMoments.RaiseMenuShown();
     }
 
     // ---- Controls ----

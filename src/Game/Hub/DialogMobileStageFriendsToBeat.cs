@@ -6,8 +6,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Routines;
-using Noctaris.Engine.Storage;
 using Noctaris.Friends;
 using Noctaris.Online;
 using Noctaris.Social;

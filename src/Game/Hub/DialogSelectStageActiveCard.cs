@@ -14,7 +14,7 @@ namespace Noctaris.Hub;
 /// <summary>
 /// The hub's small indicator of a running timed card: its icon, its short description and the time it has
 /// left as "MM:SS". The hub fills it while setting up (<see cref="Init"/>) and shows it during its arrival
-/// (<see cref="Show"/>) or at once (<see cref="ShowNow"/>); it hides itself when the card's time runs out. A
+/// (<see cref="Show()"/>) or at once (<see cref="ShowNow"/>); it hides itself when the card's time runs out. A
 /// card just collected in the last stage, or just given as a gift, gets its full time when it is first shown
 /// here, with a sound.
 /// </summary>

@@ -6,9 +6,9 @@ using Noctaris.Engine.Assets;
 using Noctaris.Hud;
 using Noctaris.Online;
 using Noctaris.Players;
+using Noctaris.Screens;
 using Noctaris.Shop;
 using Noctaris.Stages;
-using Noctaris.UI;
 
 namespace Noctaris.Hub;
 

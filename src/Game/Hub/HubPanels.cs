@@ -1,8 +1,8 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
+using Noctaris.Screens.Options;
 using Noctaris.UI;
-using Noctaris.UI.Options;
 
 namespace Noctaris.Hub;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Noctaris.Core;
-using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;

@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Audio;
-using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;
 using Noctaris.TextAudio;
 using Noctaris.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 

@@ -42,7 +42,7 @@ public class DamageBlood : Behaviour
         Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)EvGameOver);
         Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)EvGameOver);
         Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, (Action)EvHideVignette);
-        Subscribe(h => DialogMobileStageSummary.EventStartAnimation += h, h => DialogMobileStageSummary.EventStartAnimation -= h, (Action)EvHideVignette);
+        Subscribe(h => ScreenMoments.EventResultsStarted += h, h => ScreenMoments.EventResultsStarted -= h, (Action)EvHideVignette);
     }
 
     /// <summary>Switches the per-frame step on or off.</summary>

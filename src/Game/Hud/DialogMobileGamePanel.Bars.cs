@@ -1,7 +1,6 @@
 using System.Globalization;
 using Noctaris.Effects.Toolkit;
 using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
 using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.TextAudio;

@@ -228,10 +228,10 @@ public partial class DialogMobileGamePanel : TDialog
         Subscribe(h => SaveGame.EventNumEnergyShieldChanged += h, h => SaveGame.EventNumEnergyShieldChanged -= h, (Action<int>)EvEnergyShieldNumSlotsChanged);
         Subscribe(h => StageAutoStart.EventStartAnnounced += h, h => StageAutoStart.EventStartAnnounced -= h, (Action)EvBtnStartStagePressed);
         Subscribe(h => RunRecord.EventStartPressed += h, h => RunRecord.EventStartPressed -= h, (Action)EvBtnStartStagePressed);
-        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, (Action)EvQuitStage);
+        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, (Action)EvQuitStage);
         // The pause menu's resume gives slow motion, its target and the pause button back: without it a lifted
         // finger after the pause slowed nothing and the button stayed hidden until a power-up allowed it again.
-        Subscribe(h => DialogMobileQuitStage.EventBtnResumePressed += h, h => DialogMobileQuitStage.EventBtnResumePressed -= h, (Action)EvDialogPauseBtnResumePressed);
+        Subscribe(h => ScreenMoments.EventResumePressed += h, h => ScreenMoments.EventResumePressed -= h, (Action)EvDialogPauseBtnResumePressed);
         Subscribe(h => Weapon_Laser.EventLaserReused += h, h => Weapon_Laser.EventLaserReused -= h, (Action<Weapon_Laser>)EvLaserReused);
         Subscribe(h => ShipEquipment_EnergyShield.EventShieldReused += h, h => ShipEquipment_EnergyShield.EventShieldReused -= h, (Action)EvEnergyShieldReused);
         Subscribe(h => TimeBomb.EventTimeUpdated += h, h => TimeBomb.EventTimeUpdated -= h, (Action<float, float, Color, bool>)EvTimeBombUpdated);

@@ -1,15 +1,12 @@
 using System.Globalization;
 using System.Net;
-using System.Net.Http;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Noctaris.Core;
-using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Web;
 
 namespace Noctaris.Online;
 

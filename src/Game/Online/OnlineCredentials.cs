@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Storage;
 

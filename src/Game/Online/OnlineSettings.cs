@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
-using Noctaris.Engine;
+using Noctaris.Core.KVUtils;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Diagnostics;
 
@@ -36,6 +38,11 @@ public static partial class OnlineSettings
 
     /// <summary>The salt of the shipped settings file ("" when the file is missing or broken, which is logged).</summary>
     public static string ShippedSalt => s_ShippedSalt.Value;
+
+    // The request digests (in Core) start every world's salt from the shipped file's, read on first use.
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "Tells the digests where the shipped salt comes from, stateless, before any world makes a request.")]
+    internal static void InstallShippedSalt() => UtilSHA1.InstallShippedSalt(static () => ShippedSalt);
 
     /// <summary>The server's root address ending in "/", or null when the game plays offline.</summary>
     [WorldLocal] public static partial string? ServerRoot { get; }

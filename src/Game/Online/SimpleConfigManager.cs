@@ -3,7 +3,6 @@ using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
-using Noctaris.Engine.Routines;
 
 namespace Noctaris.Online;
 

@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Players;
 
 /// <summary>The coin pick-up; nothing reacts to it beyond the shared events.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
@@ -8,7 +7,6 @@ using Noctaris.Engine.Routines;
 
 namespace Noctaris.Players;
 
-using Noctaris.Hud;
 using Noctaris.Play;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
@@ -74,7 +72,7 @@ public partial class BonusFriendlyShip : Bonus
             if (Exists(_PrefabSfxSkinChange) && SfxManager.IsSingletonCreated) SfxManager.singleton.Play(_PrefabSfxSkinChange);
             if (_GlowRenderer is not null && _GlowRenderer.Transform.ChildCount > 0)
                 GlowRenderer2 = _GlowRenderer.Transform.GetChild(0).GameObject.GetComponent<Renderer>();
-            Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, EvQuitStage);
+            Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvQuitStage);
         }
     }
 

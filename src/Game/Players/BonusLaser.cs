@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Players;
 
 /// <summary>A big-laser charge (also dropped for a forced laser).</summary>

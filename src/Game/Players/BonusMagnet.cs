@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Players;
 
 /// <summary>Switches the ship's magnet on.</summary>

@@ -3,7 +3,6 @@ using Noctaris.Engine;
 namespace Noctaris.Players;
 
 using Noctaris.Stages;
-using Noctaris.TextAudio;
 
 /// <summary>
 /// The shield refill (also dropped for a forced shield). The collecting ship adds <see cref="Shields"/> to its

@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Players;
 
 /// <summary>The primary-gun upgrade: the ship upgrades its main gun and the wingmen follow.</summary>

@@ -7,7 +7,6 @@ namespace Noctaris.Players;
 
 using Noctaris.Effects;
 using Noctaris.Play;
-using Noctaris.UI;
 using Noctaris.Weapons;
 
 // Fury and force touch: the hard press with its stored target, the pinch of two fingers, the charge, the

@@ -5,7 +5,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using Noctaris.UI;
 
 namespace Noctaris.Players;
 

@@ -160,7 +160,7 @@ public class AchievementsManager : TSingleton<AchievementsManager>
             Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvIntroAwardMedalsCompleted);
         }
         if (!f[4]) Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvStage5CheckAllEnemiesDestroyed);
-        Subscribe(h => DialogMobileStageSummary.EventStartAnimation += h, h => DialogMobileStageSummary.EventStartAnimation -= h, ReportAchievements);
+        Subscribe(h => ScreenMoments.EventResultsStarted += h, h => ScreenMoments.EventResultsStarted -= h, ReportAchievements);
     }
 
     private void Achieve(int index)

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Shop;
 
 namespace Noctaris.Progression;

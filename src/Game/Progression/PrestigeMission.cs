@@ -2,7 +2,7 @@ using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.UI;
+using Noctaris.Screens;
 
 namespace Noctaris.Progression;
 

@@ -1,13 +1,12 @@
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Enemies;
-using Noctaris.Engine;
 using Noctaris.Hub;
+using Noctaris.Screens;
 using Noctaris.Shop;
 using Noctaris.SocialPlatform;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
-using Noctaris.UI;
 using Noctaris.Weapons;
 
 namespace Noctaris.Progression;

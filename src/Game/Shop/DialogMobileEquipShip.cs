@@ -5,6 +5,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Shop;
@@ -13,7 +14,6 @@ using Noctaris.Cards;
 using Noctaris.Play;
 using Noctaris.Players;
 using Noctaris.Progression;
-using Noctaris.Stages;
 using Noctaris.TextAudio;
 
 /// <summary>

@@ -4,7 +4,6 @@ using Noctaris.Engine;
 namespace Noctaris.Shop;
 
 using Noctaris.Play;
-using Noctaris.Progression;
 
 // The ship list and its parts: which ships are complete, crediting a part, downloaded masks, the reset of
 // all progress, a random other complete ship, and the manager's events.

@@ -5,7 +5,6 @@ namespace Noctaris.Shop;
 
 using Noctaris.Cards;
 using Noctaris.Players;
-using Noctaris.Progression;
 using Noctaris.Stages;
 
 // Ship-part drops: which ships may drop in the coming stage, the box step and the ship step with their luck
@@ -99,8 +98,8 @@ public partial class SkinsManager
         Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvStageCompleted);
         Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
         Subscribe(h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed += h, h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvBtnStartGamePressed);
-        Subscribe(h => UI.DialogMobileStageSummary.EventRestartStage += h, h => UI.DialogMobileStageSummary.EventRestartStage -= h, EvRestartStage);
-        Subscribe(h => UI.DialogMobileQuitStage.EventRestartStage += h, h => UI.DialogMobileQuitStage.EventRestartStage -= h, EvRestartStageFromPause);
+        Subscribe(h => Screens.DialogMobileStageSummary.EventRestartStage += h, h => Screens.DialogMobileStageSummary.EventRestartStage -= h, EvRestartStage);
+        Subscribe(h => Screens.DialogMobileQuitStage.EventRestartStage += h, h => Screens.DialogMobileQuitStage.EventRestartStage -= h, EvRestartStageFromPause);
         Subscribe(h => Hud.DialogMobileGamePanel.EventRestartStage += h, h => Hud.DialogMobileGamePanel.EventRestartStage -= h, EvRestartStageFromPanel);
         Subscribe(h => Online.KVCloudGameSpecific.EventSkinFromCloud += h, h => Online.KVCloudGameSpecific.EventSkinFromCloud -= h, EvSkinFromCloud);
         Subscribe(h => Online.KVRefundator.EventSkinFromCloud += h, h => Online.KVRefundator.EventSkinFromCloud -= h, EvSkinFromCloudRefund);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
@@ -9,7 +8,6 @@ using Noctaris.Engine.Routines;
 namespace Noctaris.Shop;
 
 using Noctaris.Players;
-using Noctaris.Progression;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
-using Noctaris.Engine.Diagnostics;
 using Noctaris.Progression;
 
 namespace Noctaris.Shop;

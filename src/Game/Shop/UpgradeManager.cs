@@ -2,8 +2,8 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Hub;
-using Noctaris.Hud;
 using Noctaris.Progression;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Shop;
@@ -149,7 +149,7 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
             data.m_UpgradeData = new UpgradeData(data._UpgradeTime, name, EvCounterCompleted);
             m_vAllUpgrades[name] = data;
         }
-        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, UpdateCounters);
+        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, UpdateCounters);
         Subscribe(h => DialogMobileNews.EventStartNewGame += h, h => DialogMobileNews.EventStartNewGame -= h, UpdateCounters);
         Subscribe(h => Noctaris.Cards.CardUpgradeSpeedUp.EventCollected += h, h => Noctaris.Cards.CardUpgradeSpeedUp.EventCollected -= h, UpdateCardFactor);
         Subscribe(h => Noctaris.Cards.CardTimedUpgradeSpeedUp.EventCollected += h, h => Noctaris.Cards.CardTimedUpgradeSpeedUp.EventCollected -= h, UpdateCardFactor);

@@ -1,5 +1,3 @@
-using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Friends;
 using Noctaris.Online;
 

@@ -4,8 +4,8 @@ using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
+using Noctaris.Screens.Options;
 using Noctaris.TextAudio;
-using Noctaris.UI.Options;
 
 namespace Noctaris.Social;
 

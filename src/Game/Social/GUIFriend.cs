@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Effects.ShowHide;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
-using Noctaris.Engine.Rendering;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

@@ -1,11 +1,9 @@
 using System.Collections;
-using System.Net.Http;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.Friends;

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Storage;
 using Noctaris.Friends;
 
 namespace Noctaris.SocialPlatform;

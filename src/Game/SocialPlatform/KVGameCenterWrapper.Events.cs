@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.SocialPlatform;
 
 // The wrapper's static events. Their subscribers belong to the current world.

@@ -2,7 +2,6 @@ using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Storage;
 using Noctaris.Online;
 
 namespace Noctaris.SocialPlatform;

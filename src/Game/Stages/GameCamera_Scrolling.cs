@@ -3,7 +3,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
-using Noctaris.UI;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
 using Plane = Noctaris.Engine.Plane;
 using Ray = Noctaris.Engine.Ray;

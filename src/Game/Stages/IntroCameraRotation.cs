@@ -4,9 +4,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 
 namespace Noctaris.Stages;
-
-using Noctaris.UI;
-
 /// <summary>
 /// Lets the player tilt the intro camera by dragging a finger while the intro flight plays, until the ship
 /// flies in; the tilt springs back when the finger is lifted. A full-width drag to the right rolls the view

@@ -5,7 +5,6 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
-using Noctaris.Hud;
 using Noctaris.UI;
 
 namespace Noctaris.Stages;
@@ -124,7 +123,7 @@ public class KVT_FxSequencer : Behaviour
 
     protected override void OnEnabled()
     {
-        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, EvBtnNextPressed);
+        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvBtnNextPressed);
     }
 
     protected override void OnDisabled()

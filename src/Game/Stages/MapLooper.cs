@@ -6,7 +6,6 @@ using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using Noctaris.Hud;
 using Noctaris.Players;
 using Noctaris.UI;
 
@@ -75,7 +74,7 @@ public partial class MapLooper : Behaviour
     {
         Subscribe(h => Stage.EventBossDestroyed += h, h => Stage.EventBossDestroyed -= h, (Action)BossDestroyedEvent);
         Subscribe(h => DialogGameOver.EventEndShowing += h, h => DialogGameOver.EventEndShowing -= h, (Action)EvDialogGameOverEndShowing);
-        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, (Action)EQuitStage);
+        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, (Action)EQuitStage);
     }
 
     protected override void OnEnabled()

@@ -5,7 +5,6 @@ using Noctaris.Engine;
 namespace Noctaris.Stages;
 
 using Noctaris.Enemies;
-using Noctaris.Hud;
 using Noctaris.Players;
 using Noctaris.UI;
 using Noctaris.Weapons;
@@ -339,7 +338,7 @@ public partial class PoolManager : TSingleton<PoolManager>
         var s = S;
         s.m_CoTransform = Transform;
         Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvQuitGame);
-        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, EvQuitGame);
+        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvQuitGame);
         Subscribe(h => DialogGameOver.EventEndShowing += h, h => DialogGameOver.EventEndShowing -= h, EvQuitGame);
         Subscribe(h => Player.EventDummySpawned += h, h => Player.EventDummySpawned -= h, EvDummySpawned);
         Subscribe(h => Player.EventDummyDespawned += h, h => Player.EventDummyDespawned -= h, EvDummyDespawned);

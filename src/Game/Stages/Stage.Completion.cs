@@ -7,7 +7,6 @@ using StoredPreferences = Noctaris.Engine.Storage.Preferences;
 
 namespace Noctaris.Stages;
 
-using Noctaris.Hud;
 using Noctaris.Play;
 using Noctaris.Players;
 using Noctaris.TextAudio;

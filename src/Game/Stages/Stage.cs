@@ -8,7 +8,6 @@ using Noctaris.Engine.Platform;
 namespace Noctaris.Stages;
 
 using Noctaris.Enemies;
-using Noctaris.Hud;
 using Noctaris.Play;
 using Noctaris.Players;
 using Noctaris.UI;
@@ -449,7 +448,7 @@ public partial class Stage : Behaviour
         Subscribe(h => Human.EventShown += h, h => Human.EventShown -= h, EvHumanShown);
         Subscribe(h => Human.EventHidden += h, h => Human.EventHidden -= h, EvHumanHidden);
         Subscribe(h => Human.EventDestroyed += h, h => Human.EventDestroyed -= h, EvHumanDestroyed);
-        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, EvQuitStage);
+        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvQuitStage);
         Subscribe(h => OutroSequence.EventOutroFinished += h, h => OutroSequence.EventOutroFinished -= h, EvOutroCompleted);
         Subscribe(h => OutroSequence.EventOutroActivated += h, h => OutroSequence.EventOutroActivated -= h, EvOutroActivated);
         Subscribe(h => StartingPosition.EventStartPositionChanged += h, h => StartingPosition.EventStartPositionChanged -= h, EvStartPositionChanged);

@@ -75,7 +75,7 @@ public partial class StageAutoStart : Behaviour
         TakeStartAnnounced();
         if (Loadout is { } loadout)
         {
-            if (GameObject.FindFirstOfType<DialogMobileNews>() is null) StartRoutine(OpenLoadout(loadout));
+            if (!MenuScene.Sources.NewsOpen) StartRoutine(OpenLoadout(loadout));
             return;
         }
         StartRoutine(PressStart());

@@ -254,8 +254,8 @@ public partial class RadioAvatarManager : Behaviour
         singleton = this;
         Subscribe(h => DialogMobileGamePanel.EventBtnPausePressed += h, h => DialogMobileGamePanel.EventBtnPausePressed -= h, EvBtnPausePressed);
         Subscribe(h => DialogMobileGamePanel.EventBtnNextPressed += h, h => DialogMobileGamePanel.EventBtnNextPressed -= h, EvQuitStage);
-        Subscribe(h => DialogMobileQuitStage.EventBtnResumePressed += h, h => DialogMobileQuitStage.EventBtnResumePressed -= h, EvBtnResumePressed);
-        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, EvQuitStage);
+        Subscribe(h => ScreenMoments.EventResumePressed += h, h => ScreenMoments.EventResumePressed -= h, EvBtnResumePressed);
+        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvQuitStage);
         Subscribe(h => GameInput.EventSkipPressed += h, h => GameInput.EventSkipPressed -= h, EvSkip);
         m_CoAudioSource = GetComponent<AudioSource>();
         m_nNextAvatarIndex = -1;

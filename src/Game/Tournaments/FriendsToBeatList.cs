@@ -1,4 +1,3 @@
-using Noctaris.Engine;
 using Noctaris.Friends;
 
 namespace Noctaris.Tournaments;

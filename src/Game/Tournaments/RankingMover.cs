@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.Social;

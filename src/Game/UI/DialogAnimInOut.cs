@@ -11,8 +11,8 @@ namespace Noctaris.UI;
 /// in unscaled time (<see cref="_SpeedFactor"/> clip seconds per second), so one clip designs both
 /// directions and a reversal half-way continues from the current pose. The clip never advances by itself
 /// (its speed is 0); its time is set every frame. The end of a hide raises
-/// <see cref="DialogInOut._EvPreEndHiding"/> in the frame the clip reaches its start and, two frame ends
-/// later, deactivates the object and raises <see cref="DialogInOut._EvEndHiding"/>.
+/// <c>DialogInOut._EvPreEndHiding</c> in the frame the clip reaches its start and, two frame ends
+/// later, deactivates the object and raises <c>DialogInOut._EvEndHiding</c>.
 /// </summary>
 public class DialogAnimInOutNormalized : DialogInOut
 {
@@ -247,14 +247,14 @@ public abstract class DialogAnimEventInOut : DialogInOut
         base.OnCreate();
     }
 
-    /// <summary>The show has ended: shown, <see cref="DialogInOut._EvEndShowing"/>.</summary>
+    /// <summary>The show has ended: shown, <c>DialogInOut._EvEndShowing</c>.</summary>
     public virtual void AnimEndShowing()
     {
         m_eState = EState.ACTIVE;
         RaiseEndShowing();
     }
 
-    /// <summary>The hide has ended: hidden, <see cref="DialogInOut._EvEndHiding"/>, then the object goes inactive.</summary>
+    /// <summary>The hide has ended: hidden, <c>DialogInOut._EvEndHiding</c>, then the object goes inactive.</summary>
     public virtual void AnimEndHiding()
     {
         m_eState = EState.HIDE;
@@ -402,8 +402,8 @@ public class DialogAnimatedInOut : DialogAnimEventInOut
 
 /// <summary>
 /// Shows and hides through a state-machine animator with the triggers "Show", "Hide", "ShowNow" and
-/// "HideNow"; the controller's show and hide states call <see cref="AnimEndShowing"/> and
-/// <see cref="AnimEndHiding"/> from animation events. It runs at its animator's pace. A hide request
+/// "HideNow"; the controller's show and hide states call <c>AnimEndShowing</c> and
+/// <c>AnimEndHiding</c> from animation events. It runs at its animator's pace. A hide request
 /// during the show is ignored; the immediate form raises no callback, while <see cref="GoToEndAnimation"/> does.
 /// </summary>
 public class DialogAnimatorInOut : DialogAnimEventInOut

@@ -6,13 +6,13 @@ namespace Noctaris.UI;
 /// <summary>
 /// The fade transition of dialogs, controls and loose groups of objects: the opacity of every listed
 /// mesh renderer (through a colour property of its own materials), text mesh and sprite follows
-/// <see cref="_Animation"/> over the fade's normalised progress, in unscaled time, so fades go on while
+/// <c>_Animation</c> over the fade's normalised progress, in unscaled time, so fades go on while
 /// the game is paused or slowed. Each element keeps its own maximum opacity (a half-transparent sprite
 /// fades between 0 and its own alpha); the red, green and blue are read back from the element at every
 /// write, so colour changes other code makes survive the fade.
 /// <para>A fade reversed half-way continues from the current opacity; only a completed fade raises its
-/// callback. The end of a fade-out deactivates the object, then raises <see cref="DialogInOut._EvEndHiding"/>;
-/// the end of a fade-in raises <see cref="DialogInOut._EvEndShowing"/>. <see cref="DialogInOut._EvPreEndHiding"/>
+/// callback. The end of a fade-out deactivates the object, then raises <c>DialogInOut._EvEndHiding</c>;
+/// the end of a fade-in raises <c>DialogInOut._EvEndShowing</c>. <c>DialogInOut._EvPreEndHiding</c>
 /// is never raised.</para>
 /// <para>There is no separate UI image element here: images are sprites.</para>
 /// </summary>

@@ -113,8 +113,8 @@ public class DialogScaleInOut : DialogInOut
     {
     }
 
-    /// <summary>Grows or shrinks by <see cref="StepTime"/>; at full size <see cref="DialogInOut._EvEndShowing"/>,
-    /// at 0 <see cref="DialogInOut._EvEndHiding"/>.</summary>
+    /// <summary>Grows or shrinks by <see cref="StepTime"/>; at full size <c>DialogInOut._EvEndShowing</c>,
+    /// at 0 <c>DialogInOut._EvEndHiding</c>.</summary>
     protected override void OnUpdate()
     {
         bool growing = m_eState == EState.SCALE_IN;

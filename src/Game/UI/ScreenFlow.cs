@@ -119,7 +119,7 @@ public static class ScreenFlow
     {
         from.HideDialog();
         atBlack?.Invoke();
-        DialogManagerEventListener.Show(dialogName);
+        MenuScene.Sources.ShowScreen(dialogName);
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
     }
 

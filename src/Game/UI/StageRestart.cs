@@ -1,6 +1,5 @@
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Hub;
 using Noctaris.Stages;
 
 namespace Noctaris.UI;
@@ -17,7 +16,7 @@ internal sealed class StageRestart
     public StageRestart(Action onRestart) => m_OnRestart = onRestart;
 
     /// <summary>Whether the hangar has a ship for a restart (its count brought up to date first).</summary>
-    public static bool ShipAvailable => Hangar.UpdateNumPlanesInHangar() > 0;
+    public static bool ShipAvailable => MenuScene.Sources.UpdateHangarShips() > 0;
 
     private Behaviour? m_Owner;
 
@@ -28,7 +27,7 @@ internal sealed class StageRestart
     public void Start(Behaviour owner)
     {
         m_Owner = owner;
-        Hangar.NumPlanesInHangar = Hangar.NumPlanesInHangar - 1;
+        MenuScene.Sources.TakeHangarShip();
         StageAutoStart.NoteStartAnnounced();
         ScreenFlow.AtBlack(owner, EvFadeToRestart);
         FadeScreen.singleton.Visible = true;

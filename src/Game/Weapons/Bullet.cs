@@ -5,7 +5,6 @@ using Noctaris.Engine.Collision;
 namespace Noctaris.Weapons;
 
 using Noctaris.Effects;
-using Noctaris.Hud;
 using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.UI;
@@ -400,7 +399,7 @@ public partial class Bullet : Behaviour
     public void EvDialogGameOverEndShowing()
     {
         DialogGameOver.EventEndShowing -= EvDialogGameOverEndShowing;
-        DialogMobileQuitStage.EventQuitStage -= EQuitStage;
+        ScreenMoments.EventQuitStage -= EQuitStage;
         DestroyBullet(false);
     }
 
@@ -408,7 +407,7 @@ public partial class Bullet : Behaviour
     public void EQuitStage()
     {
         DialogGameOver.EventEndShowing -= EvDialogGameOverEndShowing;
-        DialogMobileQuitStage.EventQuitStage -= EQuitStage;
+        ScreenMoments.EventQuitStage -= EQuitStage;
         DestroyBullet(false);
     }
 

@@ -4,7 +4,6 @@ using Noctaris.Engine.Collision;
 
 namespace Noctaris.Weapons;
 
-using Noctaris.Effects;
 using Noctaris.Players;
 using Noctaris.Stages;
 

@@ -3,7 +3,6 @@ using Noctaris.Engine;
 
 namespace Noctaris.Weapons;
 
-using Noctaris.Effects;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 

@@ -6,7 +6,7 @@ namespace Noctaris.Weapons;
 using Noctaris.Stages;
 
 /// <summary>
-/// The enemies' single beam. While the gun is on screen its beam stays on for <see cref="_FireTime"/>
+/// The enemies' single beam. While the gun is on screen its beam stays on for <c>_FireTime</c>
 /// seconds and pauses for the owner's interval; each beam takes one from the clip, and an empty clip
 /// reloads before the next pause. The beam starts at the first fire pivot on the play plane and looks
 /// along the gun. When the owner dies the beam stops for good and the gun lingers while its particles

@@ -5,7 +5,7 @@ namespace Noctaris.Weapons;
 using Noctaris.Stages;
 
 /// <summary>
-/// Several beams switched together: on for <see cref="_FireTime"/> seconds, off for the owner's interval
+/// Several beams switched together: on for <c>_FireTime</c> seconds, off for the owner's interval
 /// while the gun is on screen, without a clip. Only the main beam is placed and aimed.
 /// </summary>
 public class Weapon_HostileLaserMulti : TBeamWeapon

@@ -1,5 +1,4 @@
 using System.Text;
-using Noctaris.Engine.Assets;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;

@@ -1,4 +1,7 @@
 using System.Text;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
 
 namespace Noctaris.Game.Tests.Architecture;
 
@@ -12,7 +15,7 @@ public class FolderRulesTests
     {
         var sources = GameSources.Shared;
         // A name that does not bind would be missed silently, so the sources must compile as the build compiles them.
-        var errors = sources.Compilation.GetDiagnostics().Where(d => d.Severity == Microsoft.CodeAnalysis.DiagnosticSeverity.Error).Take(10).ToList();
+        var errors = sources.Compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Take(10).ToList();
         Assert.True(errors.Count == 0, "The game's sources do not compile here:\n" + string.Join('\n', errors));
         var edges = FolderGraph.Edges(sources);
 
@@ -46,6 +49,90 @@ public class FolderRulesTests
             return;
         }
         Assert.Fail("docs/architecture.md's folder table differs from FolderRules.Allowed; run this test with NOCTARIS_WRITE_DOCS=1 to write it.");
+    }
+
+    [Fact]
+    public void GameplayReachesNoFolderOutsideItselfAndCore()
+    {
+        // Over the table, which the test above holds equal to what the code names.
+        var next = FolderRules.Allowed;
+        var sides = FolderRules.Gameplay.Concat(FolderRules.MetaGame).Concat(FolderRules.Base).Concat(FolderRules.Above).ToList();
+        var folders = Directory.GetDirectories(GameSources.Shared.GameFolder).Select(Path.GetFileName).Where(f => f is not ("bin" or "obj")).ToList();
+        Assert.Empty(folders.Except(sides));
+        Assert.Equal(sides.Count, sides.Distinct().Count());
+
+        var inside = FolderRules.Gameplay.Concat(FolderRules.Base).ToHashSet();
+        var problems = new List<string>();
+        foreach (var start in FolderRules.Gameplay.Concat(FolderRules.Base))
+        {
+            // The first path found from the folder to each folder it reaches, to name the edge to cut.
+            var path = new Dictionary<string, string> { [start] = start };
+            var queue = new Queue<string>([start]);
+            while (queue.TryDequeue(out var at))
+                foreach (var to in next.GetValueOrDefault(at) ?? [])
+                    if (path.TryAdd(to, path[at] + " -> " + to)) queue.Enqueue(to);
+            problems.AddRange(path.Where(kv => !inside.Contains(kv.Key)).Select(kv => kv.Value));
+        }
+        Assert.True(problems.Count == 0, "Gameplay reaches beyond itself and Core:\n" + string.Join('\n', problems));
+        Assert.Empty(next.GetValueOrDefault("Core") ?? []);
+    }
+
+    [Fact]
+    public void EveryGameUsingIsAnEdgeTheCodeMakes()
+    {
+        // A using of a game namespace reads as an edge to the folders declaring its types; each such reading
+        // must be one the compiled names make too (or the folder's own), so reading a file's imports never
+        // shows a dependency the code does not have.
+        var sources = GameSources.Shared;
+        var edges = FolderGraph.Edges(sources).Keys.ToHashSet();
+        var misread = new List<string>();
+        foreach (var tree in sources.WrittenTrees)
+        {
+            string from = sources.FolderOf(tree.FilePath);
+            if (from.Length == 0) continue;
+            var model = sources.Compilation.GetSemanticModel(tree);
+            foreach (var directive in tree.GetRoot().DescendantNodes().OfType<UsingDirectiveSyntax>())
+            {
+                if (directive.Alias is not null || directive.StaticKeyword.IsKind(SyntaxKind.StaticKeyword)) continue;
+                if (model.GetSymbolInfo(directive.Name!).Symbol is not INamespaceSymbol ns) continue;
+                var declaring = ns.GetTypeMembers()
+                    .SelectMany(t => t.Locations)
+                    .Where(l => l.IsInSource && l.SourceTree is not null && l.SourceTree.FilePath.StartsWith(sources.GameFolder, StringComparison.Ordinal))
+                    .Select(l => sources.FolderOf(l.SourceTree!.FilePath))
+                    .Where(f => f.Length > 0)
+                    .ToHashSet();
+                if (declaring.Count == 0 || declaring.Contains(from)) continue;
+                if (!declaring.Any(to => edges.Contains(new FolderEdge(from, to))))
+                    misread.Add($"{Path.GetRelativePath(sources.RepositoryRoot, tree.FilePath)}: using {directive.Name} ({from} -> {string.Join('/', declaring.Order(StringComparer.Ordinal))})");
+            }
+        }
+        Assert.True(misread.Count == 0, "Usings read as edges the code does not make:\n" + string.Join('\n', misread));
+    }
+
+    [Fact]
+    public void AHolderInitializerIsReadForTheNamesItHolds()
+    {
+        var tree = CSharpSyntaxTree.ParseText("""
+            namespace N.Online { public static class Settings { public static string Salt => ""; } }
+            namespace N.Core
+            {
+                [System.AttributeUsage(System.AttributeTargets.All)] class WorldLocalAttribute : System.Attribute { public string? Initializer { get; set; } }
+                static partial class Digest
+                {
+                    [WorldLocal(Initializer = "N.Online.Settings.Salt")] static string Stored => "";
+                    [WorldLocal(Initializer = "new()")] static object Other => "";
+                    [WorldLocal] static int Plain => 0;
+                }
+            }
+            """);
+        var compilation = CSharpCompilation.Create("T", [tree], [MetadataReference.CreateFromFile(typeof(object).Assembly.Location)]);
+        var model = compilation.GetSemanticModel(tree);
+        var named = tree.GetRoot().DescendantNodes().OfType<AttributeSyntax>()
+            .SelectMany(a => FolderGraph.InitializerNames(model, a))
+            .Select(s => s.ToDisplayString())
+            .Distinct()
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(["N.Online.Settings", "N.Online.Settings.Salt"], named);
     }
 
     [Fact]

@@ -141,22 +141,54 @@ internal static class FolderGraph
             string from = sources.FolderOf(tree.FilePath);
             if (from.Length == 0) return;
             var model = sources.Compilation.GetSemanticModel(tree);
-            foreach (var node in tree.GetRoot().DescendantNodes())
+            void Add(ISymbol? symbol, SyntaxNode at)
             {
-                if (node is not (SimpleNameSyntax or ImplicitObjectCreationExpressionSyntax)) continue;
-                var info = model.GetSymbolInfo(node);
-                var symbol = info.Symbol ?? (info.CandidateSymbols.Length > 0 ? info.CandidateSymbols[0] : null);
-                if (symbol is null or INamespaceSymbol) continue;
+                if (symbol is null or INamespaceSymbol) return;
                 foreach (var declared in DeclaringTrees(symbol))
                 {
                     string to = FolderOfTree(declared);
                     if (to.Length == 0 || to == from) continue;
-                    var where = $"{Path.GetRelativePath(sources.RepositoryRoot, tree.FilePath)}:{node.GetLocation().GetLineSpan().StartLinePosition.Line + 1} ({symbol.ToDisplayString(SymbolDisplayFormat.CSharpShortErrorMessageFormat)})";
+                    var where = $"{Path.GetRelativePath(sources.RepositoryRoot, tree.FilePath)}:{at.GetLocation().GetLineSpan().StartLinePosition.Line + 1} ({symbol.ToDisplayString(SymbolDisplayFormat.CSharpShortErrorMessageFormat)})";
                     edges.TryAdd(new FolderEdge(from, to), where);
+                }
+            }
+            foreach (var node in tree.GetRoot().DescendantNodes())
+            {
+                if (node is SimpleNameSyntax or ImplicitObjectCreationExpressionSyntax)
+                {
+                    var info = model.GetSymbolInfo(node);
+                    Add(info.Symbol ?? (info.CandidateSymbols.Length > 0 ? info.CandidateSymbols[0] : null), node);
+                }
+                else if (node is AttributeSyntax attribute)
+                {
+                    foreach (var name in InitializerNames(model, attribute)) Add(name, attribute);
                 }
             }
         });
         return edges;
+    }
+
+    /// <summary>
+    /// What the expression of a per-world holder's initializer (<c>[WorldLocal(Initializer = "...")]</c>) names:
+    /// the generator writes the text into the holder, so it binds where the attribute stands, though to the
+    /// written source it is only a string.
+    /// </summary>
+    internal static IEnumerable<ISymbol> InitializerNames(SemanticModel model, AttributeSyntax attribute)
+    {
+        if (attribute.Name.ToString() is not ("WorldLocal" or "WorldLocalAttribute")) yield break;
+        foreach (var argument in attribute.ArgumentList?.Arguments ?? [])
+        {
+            if (argument.NameEquals?.Name.Identifier.ValueText != "Initializer") continue;
+            if (model.GetConstantValue(argument.Expression) is not { HasValue: true, Value: string text }) continue;
+            var expression = SyntaxFactory.ParseExpression(text);
+            foreach (var part in expression.DescendantNodesAndSelf().OfType<ExpressionSyntax>())
+            {
+                if (part is not (SimpleNameSyntax or MemberAccessExpressionSyntax or QualifiedNameSyntax or InvocationExpressionSyntax)) continue;
+                var info = model.GetSpeculativeSymbolInfo(attribute.SpanStart, part, SpeculativeBindingOption.BindAsExpression);
+                var symbol = info.Symbol ?? (info.CandidateSymbols.Length > 0 ? info.CandidateSymbols[0] : null);
+                if (symbol is not (null or INamespaceSymbol)) yield return symbol;
+            }
+        }
     }
 
     /// <summary>

@@ -7,7 +7,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
 using Noctaris.Hub;
-using Xunit;
 
 namespace Noctaris.Game.Tests.Cards;
 

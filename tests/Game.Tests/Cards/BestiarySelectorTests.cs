@@ -1,16 +1,5 @@
-using System.Numerics;
 using Noctaris.Cards;
-using Noctaris.Core;
-using Noctaris.Engine;
-using Noctaris.Engine.Assets;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Scenes;
-using Noctaris.Engine.Testing;
-using Noctaris.Game.Tests.Hub;
-using Noctaris.Hub;
-using Noctaris.UI;
-using Xunit;
 
 namespace Noctaris.Game.Tests.Cards;
 

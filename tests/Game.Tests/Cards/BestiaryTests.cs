@@ -9,8 +9,6 @@ using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
 using Noctaris.Game.Tests.Hub;
 using Noctaris.Hub;
-using Noctaris.UI;
-using Xunit;
 
 namespace Noctaris.Game.Tests.Cards;
 

@@ -3,7 +3,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Progression;
-using Xunit;
 using Radar = Noctaris.Cards.DialogMobileRadar;
 
 namespace Noctaris.Game.Tests.Cards;

@@ -1,9 +1,6 @@
 using System.Text.RegularExpressions;
 using Noctaris.Cards;
 using Noctaris.Core;
-using Noctaris.Engine.Storage;
-using Noctaris.Engine.Testing;
-using Xunit;
 
 namespace Noctaris.Game.Tests.Cards;
 

@@ -3,7 +3,6 @@ using Noctaris.Core;
 using Noctaris.Enemies;
 using Noctaris.Enemies.Reactions;
 using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Stages;
 

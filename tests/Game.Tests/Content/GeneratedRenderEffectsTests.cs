@@ -1,5 +1,4 @@
 using System.Numerics;
-using Noctaris.Core;
 using Noctaris.Effects;
 using Noctaris.Effects.Destruction;
 using Noctaris.Effects.Rendering;

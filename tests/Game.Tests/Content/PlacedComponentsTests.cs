@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.RegularExpressions;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;

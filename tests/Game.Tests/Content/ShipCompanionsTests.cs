@@ -1,10 +1,8 @@
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Players;
-using Noctaris.Progression;
 using Noctaris.Shop;
 using Noctaris.Stages;
 using Noctaris.Weapons;

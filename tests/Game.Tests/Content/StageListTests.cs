@@ -1,4 +1,3 @@
-using Noctaris.Core;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Scenes;
 using Noctaris.Game.Tests.Hub;

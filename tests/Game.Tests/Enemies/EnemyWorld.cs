@@ -6,7 +6,6 @@ using Noctaris.Engine.Testing;
 namespace Noctaris.Game.Tests.Enemies;
 
 using Noctaris.Enemies;
-using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.Weapons;
 

@@ -7,7 +7,6 @@ namespace Noctaris.Game.Tests.Enemies;
 
 using Noctaris.Effects;
 using Noctaris.Enemies;
-using Noctaris.Hud;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 
@@ -115,7 +114,7 @@ public sealed class FxManagerTests : IDisposable
         Assert.True(menuFx.ActiveSelf);
 
         fx.m_bEnableHitFx = true;
-        DialogMobileStageSummary.FireStartAnimation();
+        ScreenMoments.RaiseResultsStarted();
         Assert.False(fx.m_bEnableHitFx);
     }
     [Theory]

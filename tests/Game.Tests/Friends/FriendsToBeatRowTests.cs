@@ -1,6 +1,5 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
 using Noctaris.Hub;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Raylib;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;

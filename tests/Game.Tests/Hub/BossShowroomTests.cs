@@ -5,10 +5,8 @@ using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
-using Noctaris.Hub;
 using Noctaris.Hub.Showrooms;
 using Noctaris.UI;
-using Xunit;
 
 namespace Noctaris.Game.Tests.Hub;
 

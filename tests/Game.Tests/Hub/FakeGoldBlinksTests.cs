@@ -4,7 +4,6 @@ using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 using Noctaris.Hub;
-using Xunit;
 
 namespace Noctaris.Game.Tests.Hub;
 

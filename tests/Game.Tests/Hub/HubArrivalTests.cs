@@ -1,6 +1,5 @@
 using Noctaris.Cards;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Hub;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Hub;
 using Noctaris.TextAudio;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Hub;
 

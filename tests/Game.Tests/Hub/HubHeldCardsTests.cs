@@ -1,6 +1,5 @@
 using Noctaris.Cards;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;

@@ -2,7 +2,7 @@ using Noctaris.Core;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Hub;
-using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Hub;

@@ -2,9 +2,9 @@ using Noctaris.Core;
 using Noctaris.Engine.Inputs;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Hub;
-using Noctaris.Hud;
+using Noctaris.Screens;
+using Noctaris.Screens.Options;
 using Noctaris.UI;
-using Noctaris.UI.Options;
 
 namespace Noctaris.Game.Tests.Hub;
 
@@ -145,9 +145,9 @@ public sealed class RouterEndOfStageTests : IDisposable
         for (int i = 0; i < DialogManagerEventListener.FramesBeforeResults - 1; i++)
         {
             _w.T.Step();
-            Assert.False(Shown(Noctaris.UI.DialogMobileStageSummary.DialogName), "shown after " + (i + 1) + " frames");
+            Assert.False(Shown(Noctaris.Screens.DialogMobileStageSummary.DialogName), "shown after " + (i + 1) + " frames");
         }
-        _w.T.StepUntil(() => Shown(Noctaris.UI.DialogMobileStageSummary.DialogName), 3);
+        _w.T.StepUntil(() => Shown(Noctaris.Screens.DialogMobileStageSummary.DialogName), 3);
         Assert.False(Shown(DialogMobileBossTrophy.DialogName));
     }
 
@@ -160,7 +160,7 @@ public sealed class RouterEndOfStageTests : IDisposable
         _w.T.StepSeconds(0.5f);
         Assert.True(Shown(DialogMobileBossTrophy.DialogName), string.Join("\n", _w.T.LogSink.Lines.Select(l => l.ToString())));
         var trophy = (DialogMobileBossTrophy)DialogManager.singleton.GetDialog(DialogMobileBossTrophy.DialogName)!;
-        Assert.False(Shown(Noctaris.UI.DialogMobileStageSummary.DialogName));
+        Assert.False(Shown(Noctaris.Screens.DialogMobileStageSummary.DialogName));
         Assert.Equal(0, PlayerPrefsWrapper.GetInt(DialogMobileBossTrophy.ShowTrophyKey, -1));
         Assert.Equal(1, trophy.m_nBossId);
         Assert.EndsWith("1", trophy.BossNameText!.Text);
@@ -190,7 +190,7 @@ public sealed class RouterEndOfStageTests : IDisposable
 
         trophy.EvBtnBackPressed();
         Assert.True(trophy._GoldBlinks!.Abort);
-        _w.T.StepUntil(() => Shown(Noctaris.UI.DialogMobileStageSummary.DialogName), 600);
+        _w.T.StepUntil(() => Shown(Noctaris.Screens.DialogMobileStageSummary.DialogName), 600);
         Assert.False(trophy.Visible);
     }
 
@@ -211,7 +211,7 @@ public sealed class RouterEndOfStageTests : IDisposable
             _w.T.StepUntil(() => Shown(DialogMobileBossTrophy.DialogName) && GameInput.IsActive, 120);
             return;
         }
-        var results = (Noctaris.UI.DialogMobileStageSummary)DialogManager.singleton.GetDialog(Noctaris.UI.DialogMobileStageSummary.DialogName)!;
+        var results = (Noctaris.Screens.DialogMobileStageSummary)DialogManager.singleton.GetDialog(Noctaris.Screens.DialogMobileStageSummary.DialogName)!;
         _w.T.StepUntil(() => results.m_vSteps.Contains("finish"), 60 * 60);
     }
 

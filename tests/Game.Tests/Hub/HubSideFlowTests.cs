@@ -4,7 +4,6 @@ using Noctaris.Engine.Platform.Testing;
 using Noctaris.Engine.Web;
 using Noctaris.Hub;
 using Noctaris.Progression;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Hub;
 

@@ -286,7 +286,7 @@ public sealed class HubNextShipAfterStartTests
         w.T.StepUntil(() => Noctaris.Stages.Stage.singleton is { } s && s.StageState == Noctaris.Stages.Stage.eStageState.Game, 1200);
         w.T.StepSeconds(1f);
         var hub = (DialogMobileSelectStage)Noctaris.UI.DialogManager.singleton.GetDialog(DialogMobileSelectStage.DialogName)!;
-        ((Noctaris.UI.DialogMobileQuitStage)Noctaris.UI.DialogManager.singleton.GetDialog(Noctaris.UI.DialogMobileQuitStage.DialogName)!).QuitToMenu();
+        ((Noctaris.Screens.DialogMobileQuitStage)Noctaris.UI.DialogManager.singleton.GetDialog(Noctaris.Screens.DialogMobileQuitStage.DialogName)!).QuitToMenu();
         w.T.StepUntil(() => hub.IsActive && !hub.IsArriving && !Noctaris.UI.FadeScreen.singleton.Visible, 900);
         var start = (ButtonMobileStartGame)hub.GetDialogComponent(ButtonMobileStartGame.ControlName)!;
         var inStage = GameObject.FindFirstOfType<PanelMobileSSPlaneProduction>()!;

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Noctaris.Core;
-using Noctaris.Engine.Storage;
-using Noctaris.Engine.Testing;
 
 namespace Noctaris.Game.Tests.Hub;
 

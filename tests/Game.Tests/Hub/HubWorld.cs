@@ -13,7 +13,7 @@ using Noctaris.UI;
 namespace Noctaris.Game.Tests.Hub;
 
 /// <summary>
-/// The shipped scene "SelectStage" headless on a 540 x 960 screen. <paramref name="seed"/> writes the save
+/// The shipped scene "SelectStage" headless on a 540 x 960 screen. <c>seed</c> writes the save
 /// first; stages 3 to 6 get empty stand-in scenes so that they are not "coming soon"; stepped until the hub
 /// takes input (its arrival is over).
 /// </summary>

@@ -3,7 +3,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 using Noctaris.Hub.Showrooms;
-using Xunit;
 
 namespace Noctaris.Game.Tests.Hub;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
@@ -46,7 +45,7 @@ public sealed class HudOverlayTests : IDisposable
         Stage.RaiseGameOver();
         T.Step(5);
         Assert.Equal(1f, vignette.m_ColorBlend, 5);
-        DialogMobileStageSummary.FireStartAnimation();
+        ScreenMoments.RaiseResultsStarted();
         Assert.False(go.ActiveSelf);
     }
 

@@ -4,7 +4,6 @@ using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Hub;
 using Noctaris.Hud;
 using Noctaris.Stages;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Hud;
 

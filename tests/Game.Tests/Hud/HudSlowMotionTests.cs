@@ -140,7 +140,7 @@ public sealed class HudSlowMotionTests : IDisposable
     {
         var pause = W.Control<TButton>(Hud, "BtnQuit", 10f, 10f, 2f, 2f);
         Hud._BtnPause = pause;
-        W.MakeDialog<Noctaris.UI.DialogMobileQuitStage>(DialogMobileGamePanel.PauseMenuName, Vector2.Zero, new Vector2(8f, 9f), _ => { });
+        W.MakeDialog<Noctaris.Screens.DialogMobileQuitStage>(DialogMobileGamePanel.PauseMenuName, Vector2.Zero, new Vector2(8f, 9f), _ => { });
         W.T.Step();
         W.Down(1, Middle);
         W.Up(1);
@@ -151,7 +151,7 @@ public sealed class HudSlowMotionTests : IDisposable
         Assert.Equal(0f, EngineTime.TimeScale);
         Assert.False(pause.Visible);
 
-        Noctaris.UI.DialogMobileQuitStage.RaiseBtnResumePressed();
+        ScreenMoments.RaiseResumePressed();
         W.T.StepSeconds(1f);
         // Resumed with the finger up: slow motion at its own target, and the button to pause again.
         Assert.Equal(0.1f, EngineTime.TimeScale, 5);

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Text.Json;
 using Noctaris.Core.KVUtils;
 using Noctaris.Online;

@@ -2,7 +2,6 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Online;
 using EngineTime = Noctaris.Engine.Time;
 

@@ -1,4 +1,3 @@
-using Noctaris.Core;
 using Noctaris.Engine.Storage;
 using Noctaris.Online;
 

@@ -1,7 +1,5 @@
 using System.Net;
-using System.Net.Http;
 using System.Web;
-using Noctaris.Engine;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
 using Noctaris.Online;

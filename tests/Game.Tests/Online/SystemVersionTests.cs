@@ -69,7 +69,7 @@ public sealed class SystemVersionCheckTests : IDisposable
         Assert.True(v.HasSomethingToShow);
 
         // Closing the news view records it: the next run does not show it again.
-        var dialog = new Noctaris.Engine.GameObject("D").AddComponent<Noctaris.UI.DialogMobileNewVersion>();
+        var dialog = new Noctaris.Engine.GameObject("D").AddComponent<Noctaris.Screens.DialogMobileNewVersion>();
         dialog.ShowDialogNow();
         Assert.True(dialog.m_bIsVisibleNews);
         dialog.HideDialogNow();

@@ -5,9 +5,6 @@ using Noctaris.Shop;
 using Xunit.Abstractions;
 
 namespace Noctaris.Game.Tests.Players;
-
-using Noctaris.Stages;
-
 /// <summary>
 /// The autopilot flies the shipped stages headless through the game's own input, and the stages' difficulty
 /// climbs as it should: the first stage is won with no upgrades, the second gives its walker room (nothing

@@ -4,7 +4,6 @@ using Noctaris.Game.Tests.Hub;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
 using Noctaris.Shop;
-using Xunit;
 
 namespace Noctaris.Game.Tests.Progression;
 

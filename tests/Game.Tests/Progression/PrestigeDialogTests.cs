@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Game.Tests.Hub;
 using Noctaris.Progression;
 using Noctaris.UI;

@@ -4,9 +4,9 @@ using Noctaris.Engine;
 using Noctaris.Engine.Testing;
 using Noctaris.Online;
 using Noctaris.Progression;
+using Noctaris.Screens;
 using Noctaris.Shop;
 using Noctaris.Stages;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Progression;
 

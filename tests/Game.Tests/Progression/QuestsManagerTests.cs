@@ -6,7 +6,6 @@ using Noctaris.Engine.Platform.Testing;
 using Noctaris.Engine.Testing;
 using Noctaris.Online;
 using Noctaris.Progression;
-using Noctaris.SocialPlatform;
 using Noctaris.Stages;
 
 namespace Noctaris.Game.Tests.Progression;

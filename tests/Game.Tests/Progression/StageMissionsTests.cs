@@ -7,7 +7,6 @@ using Noctaris.Players;
 using Noctaris.Progression;
 using Noctaris.Shop;
 using Noctaris.Stages;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Progression;
 

@@ -1,14 +1,11 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Game.Tests.Hub;
 using Noctaris.Game.Tests.Online;
 using Noctaris.Hub;
 using Noctaris.Online;
 using Noctaris.Progression;
-using Noctaris.Progression.Gifts;
 using Noctaris.Shop;
-using Noctaris.TestSupport;
 using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Shop;

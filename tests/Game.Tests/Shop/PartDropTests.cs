@@ -1,7 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Game.Tests.Stages.End;
-using Noctaris.Players;
 using Noctaris.Progression;
 using Noctaris.Shop;
 using Part = Noctaris.Shop.Skin.SkinParts;

@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Testing;
 using Noctaris.Shop;

@@ -1,7 +1,6 @@
 using Noctaris.Application;
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Web;
 using Noctaris.Friends;
 using Noctaris.Game.Tests.Hub;
 using Noctaris.Game.Tests.Online;

@@ -1,10 +1,7 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Raylib;
-using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.Game.Tests.Hub;
 using Noctaris.Game.Tests.Online;

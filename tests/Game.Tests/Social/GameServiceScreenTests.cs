@@ -8,7 +8,6 @@ using Noctaris.Online;
 using Noctaris.Social;
 using Noctaris.SocialPlatform;
 using Noctaris.TestSupport;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Social;
 

@@ -3,7 +3,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 using Noctaris.Social;
-using Noctaris.SocialPlatform;
 using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Social;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Game.Tests.Social;

@@ -10,7 +10,6 @@ using Noctaris.Shop;
 using Noctaris.Social;
 using Noctaris.SocialPlatform;
 using Noctaris.Stages;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.SocialPlatform;
 

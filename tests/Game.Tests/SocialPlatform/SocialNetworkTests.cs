@@ -3,7 +3,6 @@ using Noctaris.Engine.Platform;
 using Noctaris.Engine.Platform.Testing;
 using Noctaris.Engine.Testing;
 using Noctaris.Engine.Web;
-using Noctaris.Friends;
 using Noctaris.SocialPlatform;
 
 namespace Noctaris.Game.Tests.SocialPlatform;

@@ -6,11 +6,9 @@ using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Stages;
 
-using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.Weapons;
 

@@ -13,7 +13,6 @@ namespace Noctaris.Game.Tests.TextAudio;
 
 using Noctaris.Enemies;
 using Noctaris.Game.Tests.Stages.End;
-using Noctaris.Players;
 
 /// <summary>The game's own sound components: a stage object's source and the star pick-up ladder.</summary>
 public sealed class StageSoundTests : IDisposable

@@ -2,7 +2,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Audio;
 using Noctaris.Game.Tests.Stages.End;
-using Noctaris.Hud;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;
@@ -98,7 +97,7 @@ public sealed class MenuAudioTests : IDisposable
         Assert.True(ship.FlyUntil(() => lost, 30_000) > 0, "the ship survived");
         ship.Release();
         bool results = false;
-        DialogMobileStageSummary.EventStartAnimation += () => results = true;
+        ScreenMoments.EventResultsStarted += () => results = true;
         _w.T.StepUntil(() => results, 1200);
 
         float level = Heard(3f);

@@ -4,8 +4,8 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.TextAudio;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.TextAudio;
 

@@ -122,13 +122,13 @@ public sealed class SoundBehaviourTests : IDisposable
         pause._AudioSource = source;
         go.SetActive(true);
         DialogMobileGamePanel.RaiseBtnPausePressed();
-        DialogMobileQuitStage.RaiseBtnResumePressed();
+        ScreenMoments.RaiseResumePressed();
         Assert.False(source.IsPlaying);
 
         source.Play();
         DialogMobileGamePanel.RaiseBtnPausePressed();
         Assert.False(source.IsPlaying);
-        DialogMobileQuitStage.RaiseBtnResumePressed();
+        ScreenMoments.RaiseResumePressed();
         Assert.True(source.IsPlaying);
 
         // Switched off, it no longer follows the buttons.

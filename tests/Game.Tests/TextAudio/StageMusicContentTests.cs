@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-using Noctaris.Engine.Audio;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Stages;
 using Noctaris.TextAudio;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Game.Tests.TextAudio;
 

@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Rendering;

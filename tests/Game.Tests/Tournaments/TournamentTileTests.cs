@@ -1,7 +1,6 @@
 using Noctaris.Engine.Web;
 using Noctaris.Friends;
 using Noctaris.Game.Tests.Hub;
-using Noctaris.Hub;
 using Noctaris.Tournaments;
 
 namespace Noctaris.Game.Tests.Tournaments;

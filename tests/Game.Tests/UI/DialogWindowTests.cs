@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Noctaris.Game.Tests.App;
 using StbImageSharp;

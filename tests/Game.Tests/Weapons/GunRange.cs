@@ -6,7 +6,6 @@ namespace Noctaris.Game.Tests.Weapons;
 
 using Noctaris.Enemies;
 using Noctaris.Game.Tests.Stages;
-using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.Weapons;
 using Ship = Noctaris.Players.Player;

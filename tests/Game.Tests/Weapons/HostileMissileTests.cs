@@ -8,7 +8,6 @@ using Noctaris.Game.Tests.Players.Ship;
 using Noctaris.Stages;
 using Noctaris.Weapons;
 using Recorder = Noctaris.Game.Tests.Weapons.BurstGunTests.RecordingBullet;
-using Ship = Noctaris.Players.Player;
 
 public sealed class HostileMissileTests : IDisposable
 {

@@ -7,7 +7,6 @@ using Noctaris.Engine.Collision;
 namespace Noctaris.Game.Tests.Weapons;
 
 using Noctaris.Hud;
-using Noctaris.Players;
 using Noctaris.Weapons;
 using Ship = Noctaris.Players.Player;
 

@@ -5,7 +5,6 @@ using Noctaris.Engine.Rendering;
 namespace Noctaris.Game.Tests.Weapons;
 
 using Noctaris.Effects;
-using Noctaris.Stages;
 using Noctaris.Weapons;
 using Ship = Noctaris.Players.Player;
 

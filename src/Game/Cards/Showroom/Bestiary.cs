@@ -5,8 +5,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Routines;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

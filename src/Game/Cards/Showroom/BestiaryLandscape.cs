@@ -6,7 +6,6 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
-using Noctaris.UI;
 using Noctaris.UI.Layout;
 
 namespace Noctaris.Cards;

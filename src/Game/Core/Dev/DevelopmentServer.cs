@@ -1,6 +1,4 @@
 #if DEBUG
-using Noctaris.Engine;
-
 namespace Noctaris.Core.Dev;
 
 /// <summary>

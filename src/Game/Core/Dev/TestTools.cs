@@ -1,8 +1,6 @@
 #if DEBUG
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 
 // Small components developers place in test scenes; no game code creates them. Developer builds only.

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Noctaris.Engine;
 
 namespace Noctaris.Core.KVUtils;
 
@@ -9,10 +8,19 @@ namespace Noctaris.Core.KVUtils;
 /// checks the salted form of the cloud-file requests, so <see cref="sol1"/> must hold the value it expects;
 /// the server transport puts the same salt in front of its own digests. The salt starts as the shipped
 /// settings file's (content/tables/online.json) and the program may replace it from its environment.
+/// <para>The online settings install where that shipped salt comes from when the game's code loads; without
+/// them a world's salt starts empty.</para>
 /// </summary>
 public static partial class UtilSHA1
 {
-    [WorldLocal(Initializer = "Noctaris.Online.OnlineSettings.ShippedSalt")] private static partial string sol1Stored { get; set; }
+    private static Func<string> s_shippedSalt = static () => "";
+
+    [WorldLocal(Initializer = "ShippedSalt()")] private static partial string sol1Stored { get; set; }
+
+    /// <summary>Where each world's salt starts; the last installation wins (one at load in practice).</summary>
+    public static void InstallShippedSalt(Func<string> salt) => s_shippedSalt = salt ?? throw new ArgumentNullException(nameof(salt));
+
+    private static string ShippedSalt() => s_shippedSalt();
 
     /// <summary>
     /// The request salt put in front of the data by <see cref="Hash"/>. A setting rather than a constant baked

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 

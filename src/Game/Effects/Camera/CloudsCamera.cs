@@ -3,7 +3,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;
-using Noctaris.UI;
 
 namespace Noctaris.Effects;
 

@@ -5,7 +5,6 @@ using Noctaris.Engine.Animation;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
-using Noctaris.UI;
 
 namespace Noctaris.Effects;
 

@@ -4,7 +4,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Play;
 using Noctaris.Players;
 using Noctaris.Stages;
-using Noctaris.UI;
 
 namespace Noctaris.Effects;
 

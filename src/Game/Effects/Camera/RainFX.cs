@@ -2,7 +2,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
-using Noctaris.Hud;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;

@@ -3,7 +3,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Stages;
-using Noctaris.UI;
 
 namespace Noctaris.Effects;
 

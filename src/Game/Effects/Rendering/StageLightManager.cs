@@ -1,6 +1,5 @@
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.Hud;
 using Noctaris.Stages;
 using Noctaris.UI;
 
@@ -34,7 +33,7 @@ public class StageLightManager : Behaviour
     protected override void OnStart()
     {
         Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvQuitGame);
-        Subscribe(h => DialogMobileStageSummary.EventStartAnimation += h, h => DialogMobileStageSummary.EventStartAnimation -= h, EvQuitGame);
+        Subscribe(h => ScreenMoments.EventResultsStarted += h, h => ScreenMoments.EventResultsStarted -= h, EvQuitGame);
         UpdateSpecFilterMode();
     }
 

@@ -4,7 +4,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Members;
-using Noctaris.Engine.Routines;
 
 namespace Noctaris.Enemies;
 

@@ -5,7 +5,6 @@ using Noctaris.Core;
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.TextAudio;
 using Noctaris.UI;

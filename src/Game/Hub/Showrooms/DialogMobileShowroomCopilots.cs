@@ -4,7 +4,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Progression;
 using Noctaris.Shop;
-using Noctaris.Social;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

@@ -5,7 +5,6 @@ using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
 using Noctaris.Shop;
-using Noctaris.UI;
 
 namespace Noctaris.Hub.Showrooms;
 

@@ -7,8 +7,8 @@ namespace Noctaris.TextAudio;
 
 /// <summary>
 /// The menu music, kept across scene loads: the first scene that holds one creates it (the boot scene, so
-/// it plays from the first start) and it lives on (a later copy destroys its own object). It fades in with
-/// the stage selection wherever that is drawn, with a new game's start and when a stage has faded out to
+/// it plays from the first start) and it lives on (a later copy destroys its own object). It fades in when
+/// the menu shows (the stage selection wherever that is drawn, a new game's start) and when a stage has faded out to
 /// its end screens (game over, results and what they lead to); it fades out when a stage or the intro starts.
 /// <para>The menus are also drawn where no camera listens (the boot scene, a stage scene whose cameras went
 /// off at its end): while the manager lives the sound is heard without a listener too, so that the menus'
@@ -21,9 +21,7 @@ public class MainMenuMusicManager : MusicManager<MainMenuMusicManager>
         BuildSlots();
         Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
         Subscribe(h => Intro.EventIntroStarted += h, h => Intro.EventIntroStarted -= h, EvIntroStarted);
-        Subscribe<Action<Hub.DialogMobileSelectStage>>(h => Hub.DialogMobileSelectStage.EventEndInitializing += h,
-            h => Hub.DialogMobileSelectStage.EventEndInitializing -= h, _ => EvStageSelectorDialogActivated());
-        Subscribe(h => UI.DialogMobileNews.EventStartNewGame += h, h => UI.DialogMobileNews.EventStartNewGame -= h, EvStartNewGame);
+        Subscribe(h => UI.ScreenMoments.EventMenuShown += h, h => UI.ScreenMoments.EventMenuShown -= h, EvStageSelectorDialogActivated);
         Subscribe(h => UI.DialogGameOver.EventEndShowing += h, h => UI.DialogGameOver.EventEndShowing -= h, EvStageFadedOut);
         Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, EvMusicMaxVolumeChanged);
         KeepAcrossScenes(GameObject);
@@ -40,8 +38,6 @@ public class MainMenuMusicManager : MusicManager<MainMenuMusicManager>
     {
         if (m_tSongs.Length > 0) FadeIn(m_tSongs[0]);
     }
-
-    public void EvStartNewGame() => EvStageSelectorDialogActivated();
 
     /// <summary>The stage has faded out: its end screens and the menus after them play the menu song.</summary>
     public void EvStageFadedOut() => EvStageSelectorDialogActivated();

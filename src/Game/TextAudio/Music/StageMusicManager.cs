@@ -5,7 +5,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Routines;
-using Noctaris.Hud;
 using Noctaris.Stages;
 using Noctaris.UI;
 
@@ -34,7 +33,7 @@ public class StageMusicManager : MusicManager<StageMusicManager>
         Subscribe(h => TimeBomb.EventMusicFadeOut += h, h => TimeBomb.EventMusicFadeOut -= h, EvTimeBombMusicFadeOut);
         Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
         Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameCompleted);
-        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, EvQuitStage);
+        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvQuitStage);
         Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, EvMusicMaxVolumeChanged);
     }
 

@@ -268,7 +268,7 @@ public class SfxPauseOnPauseMenu : Behaviour
         if (!_AudioSource.IsPlaying) return;
         _AudioSource.Pause();
         if (!m_bResumeArmed)
-            Subscribe(h => DialogMobileQuitStage.EventBtnResumePressed += h, h => DialogMobileQuitStage.EventBtnResumePressed -= h, EvResumePressed);
+            Subscribe(h => ScreenMoments.EventResumePressed += h, h => ScreenMoments.EventResumePressed -= h, EvResumePressed);
         m_bResumeArmed = true;
     }
 

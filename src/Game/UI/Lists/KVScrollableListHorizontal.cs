@@ -1,5 +1,4 @@
 using System.Numerics;
-using Noctaris.Engine;
 
 namespace Noctaris.UI.Lists;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Noctaris.Effects;
 using Noctaris.Engine;
 

@@ -1,7 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Hud;
-using Noctaris.UI;
 
 namespace Noctaris.UI;
 

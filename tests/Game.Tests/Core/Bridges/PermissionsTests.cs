@@ -1,5 +1,4 @@
 using Noctaris.Application;
-using Noctaris.Core;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Storage;
 using Noctaris.Game.Tests.Core.Root;

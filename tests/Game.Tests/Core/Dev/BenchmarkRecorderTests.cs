@@ -1,7 +1,6 @@
 #if DEBUG
 using Noctaris.Core;
 using Noctaris.Core.Dev;
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;

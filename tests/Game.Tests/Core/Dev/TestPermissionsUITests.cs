@@ -1,6 +1,5 @@
 #if DEBUG
 using Noctaris.Application;
-using Noctaris.Core;
 using Noctaris.Core.Dev;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;

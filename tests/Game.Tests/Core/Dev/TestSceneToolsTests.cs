@@ -1,7 +1,6 @@
 #if DEBUG
 using System.Numerics;
 using Noctaris.Core.Dev;
-using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;

@@ -1,6 +1,5 @@
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
-using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Rendering;

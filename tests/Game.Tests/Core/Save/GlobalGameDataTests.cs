@@ -2,7 +2,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Testing;
-using Noctaris.UI;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
 
 namespace Noctaris.Game.Tests.Core.Save;

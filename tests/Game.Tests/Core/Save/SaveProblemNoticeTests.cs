@@ -1,5 +1,4 @@
 using Noctaris.Application;
-using Noctaris.Core;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Routines;
 using Noctaris.Engine.Testing;
 
 namespace Noctaris.Game.Tests.Core.Singleton;

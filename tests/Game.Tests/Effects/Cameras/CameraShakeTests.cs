@@ -5,7 +5,6 @@ using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 using Noctaris.Players;
-using Noctaris.Stages;
 
 namespace Noctaris.Game.Tests.Effects.Cameras;
 

@@ -7,7 +7,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 using Noctaris.Game.Tests.UI.Layout;
 using Noctaris.Stages;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Effects.Cameras;
 

@@ -4,7 +4,6 @@ using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
-using Noctaris.UI;
 using EngineTime = Noctaris.Engine.Time;
 
 namespace Noctaris.Game.Tests.Effects.Cameras;

@@ -1,6 +1,5 @@
 using Noctaris.Effects;
 using Noctaris.Enemies;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Stages;

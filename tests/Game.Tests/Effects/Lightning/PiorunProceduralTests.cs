@@ -1,7 +1,6 @@
 using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 
 namespace Noctaris.Game.Tests.Effects.Lightning;

@@ -2,10 +2,8 @@ using System.Numerics;
 using Noctaris.Effects.Rendering;
 using Noctaris.Effects.Toolkit;
 using Noctaris.Engine;
-using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages.End;
-using Noctaris.Stages;
 
 namespace Noctaris.Game.Tests.Effects.Rendering;
 

@@ -4,7 +4,6 @@ using Noctaris.Effects.Rendering;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
-using Noctaris.Hud;
 using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Effects.Rendering;
@@ -68,7 +67,7 @@ public sealed class StageLightTests : IDisposable
         manager.EvBossEnteredStage(isMainBoss: true);
         Assert.True(bossLight.GameObject.ActiveSelf);
 
-        DialogMobileStageSummary.FireStartAnimation();
+        ScreenMoments.RaiseResultsStarted();
         Assert.False(bossLight.GameObject.ActiveSelf);
         manager.EvBossEnteredStage(isMainBoss: true); // once only
         Assert.False(bossLight.GameObject.ActiveSelf);

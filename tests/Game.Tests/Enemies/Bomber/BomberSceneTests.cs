@@ -1,4 +1,3 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 
 namespace Noctaris.Game.Tests.Enemies.Bomber;

@@ -37,7 +37,7 @@ internal sealed class BossWorld : IDisposable
 
     public BonusManager Bonuses { get; }
 
-    /// <summary>Every star pick-up made since the last <see cref="StarsWorth"/> reset.</summary>
+    /// <summary>Every star pick-up made since the last <c>StarsWorth</c> reset.</summary>
     public List<Bonus> Stars { get; } = new();
 
     /// <summary>What the stars made so far are worth (a big star is five), and forgets them.</summary>

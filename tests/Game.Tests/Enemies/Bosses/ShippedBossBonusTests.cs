@@ -1,4 +1,3 @@
-using Noctaris.Core;
 using Noctaris.Enemies;
 using Noctaris.Engine;
 using Noctaris.Game.Tests.Stages.End;

@@ -1,7 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Testing;
 
 namespace Noctaris.Game.Tests.Enemies.Bosses;
 

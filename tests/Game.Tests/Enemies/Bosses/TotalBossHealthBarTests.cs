@@ -1,4 +1,3 @@
-using System.Numerics;
 using Noctaris.Engine;
 
 namespace Noctaris.Game.Tests.Enemies.Bosses;

@@ -7,7 +7,6 @@ using Noctaris.Engine.Rendering;
 namespace Noctaris.Game.Tests.Enemies.Reactions;
 
 using Noctaris.Effects.Wind;
-using Noctaris.Enemies;
 using Noctaris.Enemies.Reactions;
 using Noctaris.Game.Tests.Enemies;
 

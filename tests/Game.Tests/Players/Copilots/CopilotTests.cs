@@ -7,7 +7,6 @@ namespace Noctaris.Game.Tests.Players.Copilots;
 using Noctaris.Cards;
 using Noctaris.Enemies;
 using Noctaris.Game.Tests.Players.Ship;
-using Noctaris.Players;
 using Noctaris.Progression;
 using Noctaris.Shop;
 using Noctaris.Stages;

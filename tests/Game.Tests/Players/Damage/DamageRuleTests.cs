@@ -1,12 +1,9 @@
 using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 
 namespace Noctaris.Game.Tests.Players.Damage;
 
 using Noctaris.Game.Tests.Players.Ship;
-using Noctaris.Players;
-using Noctaris.Weapons;
 using Ship = Noctaris.Players.Player;
 
 public sealed class DamageRuleTests : IDisposable

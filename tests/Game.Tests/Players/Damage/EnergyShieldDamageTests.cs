@@ -7,7 +7,6 @@ namespace Noctaris.Game.Tests.Players.Damage;
 using Noctaris.Cards;
 using Noctaris.Game.Tests.Players.Ship;
 using Noctaris.Hud;
-using Noctaris.Players;
 using Noctaris.Progression;
 using Noctaris.Shop;
 using Ship = Noctaris.Players.Player;

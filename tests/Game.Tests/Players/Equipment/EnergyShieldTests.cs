@@ -9,7 +9,6 @@ namespace Noctaris.Game.Tests.Players.Equipment;
 
 using Noctaris.Hud;
 using Noctaris.Players;
-using Noctaris.Stages;
 using Noctaris.UI;
 using Ship = Noctaris.Players.Player;
 

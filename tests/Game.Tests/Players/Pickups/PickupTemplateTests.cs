@@ -6,7 +6,6 @@ using Noctaris.Engine.Scenes;
 namespace Noctaris.Game.Tests.Players.Pickups;
 
 using Noctaris.Players;
-using Noctaris.Stages;
 
 public sealed class PickupTemplateTests : IDisposable
 {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Inputs;
 
 namespace Noctaris.Game.Tests.Players.Ship;
 

@@ -6,7 +6,6 @@ using Noctaris.Engine.Diagnostics;
 namespace Noctaris.Game.Tests.Players.Ship;
 
 using Noctaris.Game.Tests.Players.Pickups;
-using Noctaris.Game.Tests.Stages;
 using Noctaris.Weapons;
 using Ship = Noctaris.Players.Player;
 

@@ -3,7 +3,6 @@ using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
-using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Stages.End;
 

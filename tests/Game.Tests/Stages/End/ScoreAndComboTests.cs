@@ -1,5 +1,4 @@
 using System.Numerics;
-using Noctaris.Core;
 using Noctaris.Engine;
 
 namespace Noctaris.Game.Tests.Stages.End;

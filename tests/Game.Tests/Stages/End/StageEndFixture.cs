@@ -1,14 +1,11 @@
 using Noctaris.Core;
-using Noctaris.Engine;
 
 namespace Noctaris.Game.Tests.Stages.End;
 
 using Noctaris.Friends;
-using Noctaris.Hud;
 using Noctaris.Online;
 using Noctaris.Shop;
 using Noctaris.Stages;
-using Noctaris.TextAudio;
 using Noctaris.UI;
 
 /// <summary>

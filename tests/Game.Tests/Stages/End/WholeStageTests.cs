@@ -7,8 +7,6 @@ using Xunit.Abstractions;
 namespace Noctaris.Game.Tests.Stages.End;
 
 using Noctaris.Enemies;
-using Noctaris.Hud;
-using Noctaris.Players;
 using Noctaris.Stages;
 
 /// <summary>The content's "Stage_1" played headless from load to its end with a scripted ship.</summary>

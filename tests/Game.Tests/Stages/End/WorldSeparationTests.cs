@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Game.Tests.Stages.End;
 
 using Noctaris.Core;

@@ -9,7 +9,6 @@ namespace Noctaris.Game.Tests.Stages.Intro;
 
 using Noctaris.Cards;
 using Noctaris.Stages;
-using Noctaris.UI;
 using IntroFlight = Noctaris.Stages.Intro;
 
 /// <summary>The intro flight's keyframe operations, the camera tilt a drag makes, and the EMP field.</summary>

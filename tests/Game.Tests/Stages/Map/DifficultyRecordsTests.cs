@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Testing;
 
 namespace Noctaris.Game.Tests.Stages.Map;
 

@@ -6,6 +6,7 @@ using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
 using Noctaris.Hub;
 using Noctaris.Online;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Boot;

@@ -8,6 +8,7 @@ using Noctaris.Friends;
 using Noctaris.Game.Tests.UI.Layout;
 using Noctaris.Hub;
 using Noctaris.Online;
+using Noctaris.Screens;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

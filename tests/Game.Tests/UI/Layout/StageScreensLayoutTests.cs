@@ -3,6 +3,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;

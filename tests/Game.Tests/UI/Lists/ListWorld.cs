@@ -8,7 +8,7 @@ namespace Noctaris.Game.Tests.UI.Lists;
 
 /// <summary>
 /// A dialog world holding one scrollable list at the dialog's centre: an area of
-/// <paramref name="width"/> × <paramref name="height"/> world units (96 screen pixels each) whose box
+/// <c>width</c> × <c>height</c> world units (96 screen pixels each) whose box
 /// collider is the list's hit area. The list is built inactive so its creation hook sees its settings.
 /// </summary>
 public sealed class ListWorld<TList> : IDisposable where TList : KVScrollableList, new()

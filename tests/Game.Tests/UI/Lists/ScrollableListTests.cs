@@ -1,5 +1,4 @@
 using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.UI.Lists;
 
 namespace Noctaris.Game.Tests.UI.Lists;

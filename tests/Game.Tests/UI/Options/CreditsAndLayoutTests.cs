@@ -4,8 +4,8 @@ using System.Text;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
+using Noctaris.Screens.Options;
 using Noctaris.UI.Layout;
-using Noctaris.UI.Options;
 
 namespace Noctaris.Game.Tests.UI.Options;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Online;
+using Noctaris.Screens.Options;
 using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
 using Noctaris.UI;
-using Noctaris.UI.Options;
 
 namespace Noctaris.Game.Tests.UI.Options;
 

@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
 using Noctaris.Game.Tests.Stages.End;
-using Noctaris.Hud;
+using Noctaris.Screens;
+using Noctaris.Screens.Options;
 using Noctaris.Stages;
 using Noctaris.UI;
-using Noctaris.UI.Options;
 
 namespace Noctaris.Game.Tests.UI.Options;
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Noctaris.Game.Tests.UI.Options;
 
 /// <summary>

@@ -7,14 +7,14 @@ using Noctaris.Engine.Platform.Testing;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
+using Noctaris.Screens.Options;
 using Noctaris.UI;
-using Noctaris.UI.Options;
 
 namespace Noctaris.Game.Tests.UI.Options;
 
 /// <summary>
 /// The shipped options scene on a 540 x 960 screen with faked alerts, stepped until the options screen
-/// takes input (the fade from black is over). <paramref name="before"/> runs on the fresh store first.
+/// takes input (the fade from black is over). <c>before</c> runs on the fresh store first.
 /// </summary>
 public sealed class OptionsWorld : IDisposable
 {

@@ -1,5 +1,6 @@
 using Noctaris.Game.Tests.Stages.End;
 using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 

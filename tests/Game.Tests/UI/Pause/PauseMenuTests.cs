@@ -2,8 +2,8 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Hub;
-using Noctaris.Hud;
 using Noctaris.Progression;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Pause;
@@ -39,8 +39,8 @@ public sealed class PauseMenuTests : IDisposable
         _touch = _w.Control<TCheckBox>(_menu, "A", -2f, -1.5f);
         _relative = _w.Control<TCheckBox>(_menu, "B", 2f, -1.5f);
         _menu._ControlTypeCheckBox = new TCheckBox?[] { _touch, _relative };
-        DialogMobileQuitStage.EventBtnResumePressed += () => _events.Add("resume");
-        DialogMobileQuitStage.EventQuitStage += () => _events.Add("quit");
+        ScreenMoments.EventResumePressed += () => _events.Add("resume");
+        ScreenMoments.EventQuitStage += () => _events.Add("quit");
         DialogMobileQuitStage.EventBtnMainMenuPressed += () => _events.Add("main menu");
         DialogMobileQuitStage.EventRestartStage += () => _events.Add("restart");
         DialogMobileQuitStage.EventEndFadingToDialogSelectStage += () => _events.Add("select stage");

@@ -2,7 +2,7 @@ using System.Text;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Stages.End;
-using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;

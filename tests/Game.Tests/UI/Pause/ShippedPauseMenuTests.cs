@@ -2,6 +2,7 @@ using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Game.Tests.Stages.End;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 

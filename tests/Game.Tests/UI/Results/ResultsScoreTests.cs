@@ -1,6 +1,5 @@
 using Noctaris.Core;
-using Noctaris.Hud;
-using Noctaris.UI;
+using Noctaris.Screens;
 
 namespace Noctaris.Game.Tests.UI.Results;
 

@@ -1,5 +1,5 @@
 using Noctaris.Core;
-using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Results;
@@ -110,7 +110,7 @@ public sealed class ResultsSequenceTests : IDisposable
     public void TheStartIsAnnouncedOncePerClearingOfTheFade()
     {
         int starts = 0;
-        DialogMobileStageSummary.EventStartAnimation += () => starts++;
+        ScreenMoments.EventResultsStarted += () => starts++;
         _w.ShowAndCount(ResultsWorld.Plain(10));
         ResultsWorld.FadeScreen().Visible = true;
         _w.T.Step(5);

@@ -4,8 +4,8 @@ using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
 using Noctaris.Friends;
-using Noctaris.Hud;
 using Noctaris.Progression;
+using Noctaris.Screens;
 using Noctaris.SocialPlatform;
 using Noctaris.UI;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Testing;
-using Noctaris.Hud;
 using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.UI.Results;

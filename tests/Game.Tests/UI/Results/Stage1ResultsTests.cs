@@ -1,8 +1,7 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Testing;
 using Noctaris.Game.Tests.Stages.End;
-using Noctaris.Hud;
+using Noctaris.Screens;
 using Noctaris.Stages;
 using Noctaris.UI;
 
@@ -22,7 +21,7 @@ public sealed class Stage1ResultsTests : IDisposable
         Stage.EventGameOver += () => _events.Add("gameover");
         DialogGameOver.EventEndShowing += () => _events.Add("faded out");
         Stage.EventCleanupStage += () => _events.Add("cleanup");
-        DialogMobileStageSummary.EventStartAnimation += () => _events.Add("results");
+        ScreenMoments.EventResultsStarted += () => _events.Add("results");
         DialogMobileStageSummary.EventBtnNextPressed += () => _events.Add("next");
         DialogMobileStageSummary.EventEndFadingToSelectStage += () => _events.Add("select stage");
     }

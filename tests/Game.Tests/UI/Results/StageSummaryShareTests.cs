@@ -5,7 +5,7 @@ using Noctaris.Engine.Platform.Testing;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
-using Noctaris.UI;
+using Noctaris.Screens;
 
 namespace Noctaris.Game.Tests.UI.Results;
 

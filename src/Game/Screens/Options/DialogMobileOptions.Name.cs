@@ -6,7 +6,7 @@ using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
 using Noctaris.UI.Lists;
 
-namespace Noctaris.UI.Options;
+namespace Noctaris.Screens.Options;
 
 /// <summary>
 /// The "Your name" section: the field shows the name the game server holds for the player; a tap opens the

@@ -7,8 +7,9 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Online;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 /// <summary>
 /// Tells the player that a newer version of the game is out (with a button to the store page), or shows

@@ -7,7 +7,7 @@ using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.TextAudio;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 // The results' share: the screen is captured into "NCT_score_" + time stamp + ".png" in the data folder, the
 // file is waited for and handed to the system's share with the score text; only the newest picture is kept.

@@ -10,7 +10,7 @@ using Noctaris.Progression;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 /// <summary>
 /// The counting sequence of the results: the base points are counted into the total, then the rows one
@@ -270,7 +270,7 @@ public partial class DialogMobileStageSummary
             m_nCurrentTotalPoints = m_nBasePoints;
             CountTotal(0, m_nBasePoints, StepStars);
         }
-        S.EventStartAnimation?.Invoke();
+        ScreenMoments.RaiseResultsStarted();
     }
 
     // The count waits for the fade to clear; a screen already clear is caught by this watch instead.

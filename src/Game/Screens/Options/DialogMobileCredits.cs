@@ -5,7 +5,7 @@ using Noctaris.Engine.Device;
 using Noctaris.Engine.Rendering;
 using Noctaris.SocialPlatform;
 
-namespace Noctaris.UI.Options;
+namespace Noctaris.Screens.Options;
 
 /// <summary>
 /// The credits page: its content scrolls upward without end (back to its start once it passes

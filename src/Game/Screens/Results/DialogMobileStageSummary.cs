@@ -2,7 +2,6 @@ using System.Globalization;
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.Progression;
 using Noctaris.SocialPlatform;
@@ -11,7 +10,7 @@ using Noctaris.TextAudio;
 using Noctaris.UI;
 using StoredFiles = System.IO.File;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 /// <summary>
 /// The results screen that ends every normal and bonus stage, won or lost. When shown it computes the
@@ -27,9 +26,7 @@ public partial class DialogMobileStageSummary : TDialog
     public const string DialogName = "DialogMobileStageSummary";
 
     // The class-wide events belong to the current world.
-    /// <summary>The results screen started its counting animation.</summary>
-    [WorldLocal] public static partial event Action? EventStartAnimation;
-
+    // The start of the counting animation is heard by gameplay too: it is ScreenMoments' EventResultsStarted.
     /// <summary>The run beat the stage hi-score; the argument is the new global hi-score.</summary>
     [WorldLocal] public static partial event Action<long>? EventNewHiScore;
 
@@ -47,9 +44,6 @@ public partial class DialogMobileStageSummary : TDialog
 
     /// <summary>A retry is about to load the stage scene again.</summary>
     [WorldLocal] public static partial event Action? EventRestartStage;
-
-    /// <summary>Raises <see cref="EventStartAnimation"/>.</summary>
-    public static void FireStartAnimation() => S.EventStartAnimation?.Invoke();
 
     // ---- Score state (set anew on every show) ----
 

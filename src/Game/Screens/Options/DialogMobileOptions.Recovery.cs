@@ -6,7 +6,7 @@ using Noctaris.Online;
 using Noctaris.TextAudio;
 using Noctaris.UI.Lists;
 
-namespace Noctaris.UI.Options;
+namespace Noctaris.Screens.Options;
 
 /// <summary>
 /// The "Recovery code" section: the code that makes another installation this player, hidden until asked

@@ -1,12 +1,11 @@
 using System.Collections;
-using System.Globalization;
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Online;
 using Noctaris.TextAudio;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 // The friends' news at a stage start: when the game server has told that a friend beat the player's score or
 // sent the player's wreck back, the presentation shows those items (on the news panel, in place of the hint

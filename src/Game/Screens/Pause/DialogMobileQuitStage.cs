@@ -2,11 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Noctaris.Ads;
 using Noctaris.Core;
-using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Routines;
 using Noctaris.Hub;
 using Noctaris.Players;
 using Noctaris.Progression;
@@ -14,7 +12,7 @@ using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 /// <summary>
 /// The pause menu of a stage, registered under "DialogMobileQuitGame": resume, restart (one hangar ship)
@@ -32,15 +30,7 @@ public partial class DialogMobileQuitStage : TDialog
     public const string OptionsDialogName = "DialogMobileOptions";
 
     // The class-wide events belong to the current world.
-    /// <summary>The player chose to leave the stage and the fade to black has ended; the stage ends itself on it.</summary>
-    [WorldLocal] public static partial event Action? EventQuitStage;
-
-    /// <summary>The menu hid itself to resume the game.</summary>
-    [WorldLocal] public static partial event Action? EventBtnResumePressed;
-
-    /// <summary>Raises <see cref="EventBtnResumePressed"/>.</summary>
-    internal static void RaiseBtnResumePressed() => S.EventBtnResumePressed?.Invoke();
-
+    // The quit and the resume are heard by gameplay too: they are ScreenMoments' EventQuitStage and EventResumePressed.
     /// <summary>The quit was confirmed; the fade to black begins.</summary>
     [WorldLocal] public static partial event Action? EventBtnMainMenuPressed;
 
@@ -215,7 +205,7 @@ public partial class DialogMobileQuitStage : TDialog
     {
         if (Leaving) return;
         HideDialog();
-        S.EventBtnResumePressed?.Invoke();
+        ScreenMoments.RaiseResumePressed();
     }
 
     public void EvBtnRestartPressed()
@@ -298,7 +288,7 @@ public partial class DialogMobileQuitStage : TDialog
 
     private void EvEndFadingToMainMenu()
     {
-        S.EventQuitStage?.Invoke();
+        ScreenMoments.RaiseQuitStage();
         StageExit.RestoreClock();
         if (KVAdsManager.IsAdvertAvailable("StageSelector"))
         {

@@ -1,7 +1,7 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
+using Noctaris.UI;
 
-namespace Noctaris.UI.Options;
+namespace Noctaris.Screens.Options;
 
 /// <summary>
 /// A page the options screen opens by name after a fade to black (help, credits): "BtnBack" or the back

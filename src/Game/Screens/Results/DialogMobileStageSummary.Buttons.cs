@@ -3,12 +3,11 @@ using Noctaris.Ads;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Routines;
 using Noctaris.Friends;
 using Noctaris.Hub;
 using Noctaris.UI;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 /// <summary>
 /// The buttons of the results and the way out: next leaves through the fade (past an interstitial when one

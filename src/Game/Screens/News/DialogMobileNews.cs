@@ -13,8 +13,9 @@ using Noctaris.Engine.Routines;
 using Noctaris.Hub;
 using Noctaris.Online;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 /// <summary>
 /// The dialog between the stage selection and the stage. In the hub, once the selection has faded to black,
@@ -214,6 +215,7 @@ public partial class DialogMobileNews : TDialog
     {
         World.Current.LoadScene(GameSettings.SelectedStageFileName);
         S.EventStartNewGame?.Invoke();
+        ScreenMoments.RaiseMenuShown();
     }
 
     /// <summary>Fades to black, then hides and hands over to the loadout.</summary>

@@ -3,9 +3,9 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Hub;
-using Noctaris.Hud;
+using Noctaris.UI;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 /// <summary>
 /// The menu router: when a screen has faded to black on its way somewhere, or a button asks for a panel, it

@@ -9,9 +9,10 @@ using Noctaris.Online;
 using Noctaris.Players;
 using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 using Noctaris.UI.Lists;
 
-namespace Noctaris.UI.Options;
+namespace Noctaris.Screens.Options;
 
 /// <summary>
 /// The options screen: its sections sit in a scrolling list (language, control type, the hard-press

@@ -4,7 +4,7 @@ using Noctaris.Engine.Inputs;
 using Noctaris.Stages;
 using Noctaris.UI;
 
-namespace Noctaris.UI;
+namespace Noctaris.Screens;
 
 /// <summary>
 /// Stands in for the HUD's pause button until the HUD exists: during play the back key (Escape) or a game
@@ -19,7 +19,7 @@ public class PauseMenuStandIn : Behaviour
     protected override void OnCreate()
     {
         Subscribe(h => GameInput.EventBtnBackPressed += h, h => GameInput.EventBtnBackPressed -= h, EvBackPressed);
-        Subscribe(h => DialogMobileQuitStage.EventBtnResumePressed += h, h => DialogMobileQuitStage.EventBtnResumePressed -= h, EvResume);
+        Subscribe(h => ScreenMoments.EventResumePressed += h, h => ScreenMoments.EventResumePressed -= h, EvResume);
     }
 
     protected override void OnUpdate()
