@@ -49,11 +49,11 @@ public sealed class EventSubscriptionGenerator : IIncrementalGenerator
         context.RegisterSourceOutput(events.Collect().Combine(banned), static (spc, input) =>
         {
             var ids = new HashSet<string>(input.Right);
-            var all = input.Left.Where(e => !ids.Contains("E:" + e.TypeKey + "." + e.Name) && !ids.Contains("T:" + e.TypeKey));
+            var all = input.Left.Where(e => !ids.Contains(e.EventId) && !ids.Contains(e.TypeId));
             foreach (var group in all.Distinct().GroupBy(e => e.TypeKey).OrderBy(g => g.Key, System.StringComparer.Ordinal))
             {
                 var list = group.OrderBy(e => e.Name, System.StringComparer.Ordinal).ToList();
-                spc.AddSource(group.Key + ".Subscriptions.g.cs", SourceText.From(Write(list), Encoding.UTF8));
+                spc.AddSource(Flat(group.Key) + ".Subscriptions.g.cs", SourceText.From(Write(list), Encoding.UTF8));
             }
         });
     }
@@ -62,12 +62,15 @@ public sealed class EventSubscriptionGenerator : IIncrementalGenerator
     /// One class per type (static helpers of two types may share a name and a handler type), in the root namespace
     /// every source of ours lies under, so the helpers are found without a using directive.
     /// </summary>
-    private static string ClassName(string typeKey)
+    private static string ClassName(string typeKey) =>
+        Flat(typeKey.StartsWith("Noctaris.") ? typeKey.Substring("Noctaris.".Length) : typeKey).Replace('.', '_') + "_Subscriptions";
+
+    /// <summary>A type's name with its type parameters' brackets and commas made letters a name may hold.</summary>
+    private static string Flat(string typeKey)
     {
         var text = new StringBuilder();
-        foreach (char c in typeKey.StartsWith("Noctaris.") ? typeKey.Substring("Noctaris.".Length) : typeKey)
-            text.Append(char.IsLetterOrDigit(c) ? c : '_');
-        return text + "_Subscriptions";
+        foreach (char c in typeKey) text.Append(char.IsLetterOrDigit(c) || c == '.' ? c : '_');
+        return text.ToString();
     }
 
     private static string Write(List<EventModel> events)
@@ -86,7 +89,8 @@ public sealed class EventSubscriptionGenerator : IIncrementalGenerator
         {
             var part = events.Where(e => e.IsStatic == isStatic).ToList();
             if (part.Count == 0) continue;
-            text.AppendLine(isStatic ? $"    extension({first.Type})" : $"    extension({first.Type} source)");
+            text.AppendLine(isStatic ? $"    extension{first.TypeParameters}({first.Type})" : $"    extension{first.TypeParameters}({first.Type} source)");
+            foreach (var constraint in first.Constraints) text.AppendLine("        " + constraint);
             text.AppendLine("    {");
             foreach (var e in part)
             {
@@ -108,7 +112,11 @@ public sealed class EventSubscriptionGenerator : IIncrementalGenerator
     private sealed class EventModel
     {
         public string TypeKey = "";
+        public string EventId = "";
+        public string TypeId = "";
         public string Type = "";
+        public string TypeParameters = "";
+        public ImmutableArray<string> Constraints = ImmutableArray<string>.Empty;
         public string Name = "";
         public string Delegate = "";
         public bool IsStatic;
@@ -121,12 +129,14 @@ public sealed class EventSubscriptionGenerator : IIncrementalGenerator
         {
             if (symbol is null || symbol.ExplicitInterfaceImplementations.Length > 0) return null;
             var type = symbol.ContainingType;
-            // Only what code outside the type may subscribe to, on a type it can name without type arguments.
+            // Only what code outside the type may subscribe to.
             if (!IsOpen(symbol.DeclaredAccessibility, type.TypeKind, out bool isPublic)) return null;
+            var typeParameters = new List<ITypeParameterSymbol>();
             for (var t = type; t is not null; t = t.ContainingType)
             {
-                if (t.IsGenericType || !IsOpen(t.DeclaredAccessibility, t.ContainingType?.TypeKind ?? TypeKind.Class, out bool typePublic)) return null;
+                if (!IsOpen(t.DeclaredAccessibility, t.ContainingType?.TypeKind ?? TypeKind.Class, out bool typePublic)) return null;
                 isPublic &= typePublic;
+                typeParameters.InsertRange(0, t.TypeParameters);
             }
             string helper = HelperName(symbol.Name);
             for (var t = type; t is not null; t = t.BaseType)
@@ -136,12 +146,30 @@ public sealed class EventSubscriptionGenerator : IIncrementalGenerator
             return new EventModel
             {
                 TypeKey = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat).Replace("global::", ""),
+                EventId = symbol.GetDocumentationCommentId() ?? "",
+                TypeId = type.GetDocumentationCommentId() ?? "",
                 Type = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat),
+                TypeParameters = typeParameters.Count == 0 ? "" : "<" + string.Join(", ", typeParameters.Select(p => p.Name)) + ">",
+                Constraints = typeParameters.Select(ConstraintOf).Where(c => c.Length > 0).ToImmutableArray(),
                 Name = symbol.Name,
                 Delegate = handler.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(TypeFormat),
                 IsStatic = symbol.IsStatic,
                 IsPublic = isPublic,
             };
+        }
+
+        /// <summary>The <c>where</c> clause a type parameter of the event's type declares, written again for the
+        /// extension block; empty when it has none.</summary>
+        private static string ConstraintOf(ITypeParameterSymbol p)
+        {
+            var parts = new List<string>();
+            if (p.HasUnmanagedTypeConstraint) parts.Add("unmanaged");
+            else if (p.HasValueTypeConstraint) parts.Add("struct");
+            else if (p.HasReferenceTypeConstraint) parts.Add(p.ReferenceTypeConstraintNullableAnnotation == NullableAnnotation.Annotated ? "class?" : "class");
+            else if (p.HasNotNullConstraint) parts.Add("notnull");
+            parts.AddRange(p.ConstraintTypes.Select(t => t.ToDisplayString(TypeFormat)));
+            if (p.HasConstructorConstraint) parts.Add("new()");
+            return parts.Count == 0 ? "" : $"where {p.Name} : {string.Join(", ", parts)}";
         }
 
         /// <summary>True for a declaration code elsewhere in the assembly can reach; <paramref name="isPublic"/>
@@ -157,6 +185,6 @@ public sealed class EventSubscriptionGenerator : IIncrementalGenerator
 
         public override int GetHashCode() => Key.GetHashCode();
 
-        private string Key => string.Join("\u0001", TypeKey, Name, Delegate, IsStatic ? "s" : "i", IsPublic ? "p" : "n");
+        private string Key => string.Join("\u0001", TypeKey, EventId, TypeId, TypeParameters, string.Join("\u0002", Constraints), Name, Delegate, IsStatic ? "s" : "i", IsPublic ? "p" : "n");
     }
 }
