@@ -53,7 +53,7 @@ public abstract class Behaviour : Component
     /// to the same source twice while the first is held does not double the calls, so set-up code may
     /// run again (pool reuse, a second enable); the same line subscribing to several sources (each enemy
     /// touched) holds one subscription per source.
-    /// <code>Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, OnGameOver);</code>
+    /// <code>Stage.OnEventGameOver(this, OnGameOver);</code>
     /// </summary>
     /// <returns>A token that <see cref="Unsubscribe(SubscriptionToken)"/> takes to let go of this one
     /// subscription early.</returns>

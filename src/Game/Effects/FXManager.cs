@@ -316,9 +316,8 @@ public class FXManager : TSingleton<FXManager>
         }
         poolParent.SetActive(true);
 
-        Subscribe(h => Bonus.EventCollected += h, h => Bonus.EventCollected -= h, EvCollectedBonus);
-        Subscribe(h => DialogMobileStageSummary.EventStartAnimation += h, h => DialogMobileStageSummary.EventStartAnimation -= h,
-            EvSummaryStartAnimation);
+        Bonus.OnEventCollected(this, EvCollectedBonus);
+        DialogMobileStageSummary.OnEventStartAnimation(this, EvSummaryStartAnimation);
 
         var option = QualityManager._Selected;
         if (option is not null) m_bEnableHitFx = option._EnableHitFx;

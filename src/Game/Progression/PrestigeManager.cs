@@ -85,11 +85,10 @@ public partial class PrestigeManager : TSingleton<PrestigeManager>
         PrestigeMissions ??= LoadRows();
         foreach (var row in PrestigeMissions) AddMission(row);
         if (PlayerPrefsWrapper.GetInt(KeySynchroStats, 1) == 1)
-            Subscribe<Action<IReadOnlyDictionary<string, int>>>(h => HerokuStatistics.EventStatisticsDownloaded += h,
-                h => HerokuStatistics.EventStatisticsDownloaded -= h, EvSynchroWithStats);
+            HerokuStatistics.OnEventStatisticsDownloaded(this, EvSynchroWithStats);
         // The missions' record travels in the cloud file both ways, and a compensation may carry one too.
-        Subscribe(h => KVCloudGameSpecific.EventPrestigeFromCloud += h, h => KVCloudGameSpecific.EventPrestigeFromCloud -= h, (Action<string>)EvNewDataFromCloud);
-        Subscribe(h => KVRefundator.EventPrestigeFromRefundator += h, h => KVRefundator.EventPrestigeFromRefundator -= h, (Action<string>)EvNewDataFromCloud);
+        KVCloudGameSpecific.OnEventPrestigeFromCloud(this, EvNewDataFromCloud);
+        KVRefundator.OnEventPrestigeFromRefundator(this, EvNewDataFromCloud);
         KVCloudGameSpecific.PrestigeDataForCloud = GetDataForCloud;
     }
 

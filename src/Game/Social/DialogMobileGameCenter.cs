@@ -129,13 +129,13 @@ public partial class DialogMobileGameCenter : TDialog
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => KVGameCenterWrapper.EventPlatformShowScreen += h, h => KVGameCenterWrapper.EventPlatformShowScreen -= h, EvShowServiceScreen);
+        KVGameCenterWrapper.OnEventPlatformShowScreen(this, EvShowServiceScreen);
         if (_SwitcherGameService is { } gs)
         {
             // The switch drags through the dialogs' camera where the scene has no GUI camera of its own.
             if (gs._GUICamera is null && DialogManager.IsSingletonCreated) gs._GUICamera = DialogManager.singleton._Camera;
-            Subscribe(h => gs.EventBtnUp += h, h => gs.EventBtnUp -= h, (Action)EvSwitcherUp);
-            Subscribe(h => gs.EventBtnClick += h, h => gs.EventBtnClick -= h, (Action)EvSwitcherClick);
+            gs.OnEventBtnUp(this, EvSwitcherUp);
+            gs.OnEventBtnClick(this, EvSwitcherClick);
         }
         if (_Scroll is null) return;
         // The push prompt covers the list: a touch on it neither slides, deletes nor opens a row.
@@ -167,13 +167,12 @@ public partial class DialogMobileGameCenter : TDialog
     {
         Leaving = false;
         LastScrollFocusIndex = -1;
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)Refresh);
-        Subscribe(h => KVServiceGameCenter.EventLogInFailed += h, h => KVServiceGameCenter.EventLogInFailed -= h, (Action<string>)EvSignInFailed);
-        Subscribe(h => KVServiceGameCenter.EventLogOutCompleted += h, h => KVServiceGameCenter.EventLogOutCompleted -= h, (Action)Refresh);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)EvSignInFailed);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInCanceled += h, h => KVGameCenterWrapper.EventPlatformLogInCanceled -= h, (Action)Refresh);
-        Subscribe(h => FriendsManager.EventRetrieveAllAppFriendsCompleted += h, h => FriendsManager.EventRetrieveAllAppFriendsCompleted -= h,
-            (Action<List<KVServiceFriendData>>)FillList);
+        KVServiceGameCenter.OnEventLogInSuccess(this, Refresh);
+        KVServiceGameCenter.OnEventLogInFailed(this, EvSignInFailed);
+        KVServiceGameCenter.OnEventLogOutCompleted(this, Refresh);
+        KVGameCenterWrapper.OnEventPlatformLogInFailed(this, EvSignInFailed);
+        KVGameCenterWrapper.OnEventPlatformLogInCanceled(this, Refresh);
+        FriendsManager.OnEventRetrieveAllAppFriendsCompleted(this, FillList);
         CountPushPrompt();
         Refresh();
     }

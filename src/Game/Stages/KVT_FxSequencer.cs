@@ -124,7 +124,7 @@ public class KVT_FxSequencer : Behaviour
 
     protected override void OnEnabled()
     {
-        Subscribe(h => DialogMobileQuitStage.EventQuitStage += h, h => DialogMobileQuitStage.EventQuitStage -= h, EvBtnNextPressed);
+        DialogMobileQuitStage.OnEventQuitStage(this, EvBtnNextPressed);
     }
 
     protected override void OnDisabled()

@@ -70,8 +70,7 @@ public partial class DialogMobileTournamentGC : TDialog
     {
         base.OnCreate();
         // The game's own game service answers a screen request with its dialog, over this one.
-        Subscribe<Action<EServiceScreen>>(h => KVGameCenterWrapper.EventPlatformShowScreen += h, h => KVGameCenterWrapper.EventPlatformShowScreen -= h,
-            screen => DialogMobileGameServiceScreen.Open(screen));
+        KVGameCenterWrapper.OnEventPlatformShowScreen(this, screen => DialogMobileGameServiceScreen.Open(screen));
         if (Alive(_PanelSocialAndroid))
         {
             m_PanelParent = _PanelSocialAndroid!.Transform.Parent;
@@ -81,8 +80,8 @@ public partial class DialogMobileTournamentGC : TDialog
         {
             // The switch drags through the dialogs' camera where the scene has no GUI camera of its own.
             if (gs._GUICamera is null && DialogManager.IsSingletonCreated) gs._GUICamera = DialogManager.singleton._Camera;
-            Subscribe(h => gs.EventBtnUp += h, h => gs.EventBtnUp -= h, (Action)EvSwitcherGPlusUp);
-            Subscribe(h => gs.EventBtnClick += h, h => gs.EventBtnClick -= h, (Action)EvSwitcherGPlusClick);
+            gs.OnEventBtnUp(this, EvSwitcherGPlusUp);
+            gs.OnEventBtnClick(this, EvSwitcherGPlusClick);
         }
     }
 
@@ -129,12 +128,11 @@ public partial class DialogMobileTournamentGC : TDialog
     private void RegisterEvents()
     {
         UnregisterEvents();
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)EvLogInGCSuccess);
-        Subscribe(h => KVServiceGameCenter.EventLogInFailed += h, h => KVServiceGameCenter.EventLogInFailed -= h, (Action<string>)EvLogInGCFailed);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)EvLogInGCFailed);
-        Subscribe(h => KVServiceGameCenter.EventLogOutCompleted += h, h => KVServiceGameCenter.EventLogOutCompleted -= h, (Action)EvUserLoggedOutFromGPlus);
-        Subscribe(h => FriendsManager.EventRetrieveAllAppFriendsCompleted += h, h => FriendsManager.EventRetrieveAllAppFriendsCompleted -= h,
-            (Action<List<KVServiceFriendData>>)EvRetrieveAllAppFriendsCompleted);
+        KVServiceGameCenter.OnEventLogInSuccess(this, EvLogInGCSuccess);
+        KVServiceGameCenter.OnEventLogInFailed(this, EvLogInGCFailed);
+        KVGameCenterWrapper.OnEventPlatformLogInFailed(this, EvLogInGCFailed);
+        KVServiceGameCenter.OnEventLogOutCompleted(this, EvUserLoggedOutFromGPlus);
+        FriendsManager.OnEventRetrieveAllAppFriendsCompleted(this, EvRetrieveAllAppFriendsCompleted);
     }
 
     private void UnregisterEvents()

@@ -33,8 +33,8 @@ public class StageLightManager : Behaviour
 
     protected override void OnStart()
     {
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvQuitGame);
-        Subscribe(h => DialogMobileStageSummary.EventStartAnimation += h, h => DialogMobileStageSummary.EventStartAnimation -= h, EvQuitGame);
+        Stage.OnEventQuitGame(this, EvQuitGame);
+        DialogMobileStageSummary.OnEventStartAnimation(this, EvQuitGame);
         UpdateSpecFilterMode();
     }
 

@@ -65,7 +65,7 @@ public partial class BossesShowroom : Behaviour
         for (int i = 0; i < _Bosses.Length; i++)
             if (_Bosses[i] is { } node && PlayerPrefsWrapper.GetInt("Stage" + node._StageRequired + "Status", 0) == 2) m_MaxActiveBoss = i;
         ShowBoss(PlayerPrefsWrapper.GetInt(DialogMobileBossTrophy.ShowTrophyKey, 0));
-        Subscribe(h => DialogMobileShowroomBosses.EventPreviewActivated += h, h => DialogMobileShowroomBosses.EventPreviewActivated -= h, EvPreviewActivated);
+        DialogMobileShowroomBosses.OnEventPreviewActivated(this, EvPreviewActivated);
         SetState(ECameraState.Selector);
     }
 
@@ -136,9 +136,9 @@ public partial class BossesShowroom : Behaviour
     public void RegisterSelectorInput()
     {
         m_bSelectorInput = true;
-        Subscribe(h => GameInput.EventTouchDown += h, h => GameInput.EventTouchDown -= h, EvSelectorTouchDown);
-        Subscribe(h => GameInput.EventTouchPressed += h, h => GameInput.EventTouchPressed -= h, EvSelectorTouchPressed);
-        Subscribe(h => GameInput.EventTouchUp += h, h => GameInput.EventTouchUp -= h, EvSelectorTouchUp);
+        GameInput.OnEventTouchDown(this, EvSelectorTouchDown);
+        GameInput.OnEventTouchPressed(this, EvSelectorTouchPressed);
+        GameInput.OnEventTouchUp(this, EvSelectorTouchUp);
     }
 
     public void UnregisterSelectorInput()

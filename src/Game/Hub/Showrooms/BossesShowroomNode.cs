@@ -87,7 +87,7 @@ public class BossesShowroomNode : Behaviour
         m_Animator = GetComponent<Animator>();
         m_Pivot = (Killed(EGameDifficulty.Default) ? model : LockedModel)?.Transform ?? model?.Transform ?? LockedModel?.Transform;
         if (m_Pivot is { } pivot) m_qStart = m_qTarget = m_qSelector = pivot.LocalRotation;
-        Subscribe(h => BossesShowroom.EventBossActivated += h, h => BossesShowroom.EventBossActivated -= h, EvBossActivated);
+        BossesShowroom.OnEventBossActivated(this, EvBossActivated);
     }
 
     protected override void OnEnabled()
@@ -181,9 +181,9 @@ public class BossesShowroomNode : Behaviour
 
     public void RegisterInput()
     {
-        Subscribe(h => GameInput.EventTouchDown += h, h => GameInput.EventTouchDown -= h, EvTouchDown);
-        Subscribe(h => GameInput.EventTouchPressed += h, h => GameInput.EventTouchPressed -= h, EvTouchPressed);
-        Subscribe(h => GameInput.EventTouchUp += h, h => GameInput.EventTouchUp -= h, EvTouchUp);
+        GameInput.OnEventTouchDown(this, EvTouchDown);
+        GameInput.OnEventTouchPressed(this, EvTouchPressed);
+        GameInput.OnEventTouchUp(this, EvTouchUp);
     }
 
     public void UnregisterInput()

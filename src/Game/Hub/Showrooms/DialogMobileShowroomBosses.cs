@@ -71,7 +71,7 @@ public partial class DialogMobileShowroomBosses : ShowroomDialog
         _BtnShareAndroid?.SetActive(true);
         _BtnShareiOS?.SetActive(false);
         // Subscribed before any start, so the turntable's first boss reaches the dialog whatever runs first.
-        Subscribe(h => BossesShowroom.EventBossActivated += h, h => BossesShowroom.EventBossActivated -= h, EvBossActivated);
+        BossesShowroom.OnEventBossActivated(this, EvBossActivated);
     }
 
     protected override void OnStart()

@@ -19,13 +19,12 @@ public class MainMenuMusicManager : MusicManager<MainMenuMusicManager>
     protected override void AwakeMusicManager()
     {
         BuildSlots();
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
-        Subscribe(h => Intro.EventIntroStarted += h, h => Intro.EventIntroStarted -= h, EvIntroStarted);
-        Subscribe<Action<Hub.DialogMobileSelectStage>>(h => Hub.DialogMobileSelectStage.EventEndInitializing += h,
-            h => Hub.DialogMobileSelectStage.EventEndInitializing -= h, _ => EvStageSelectorDialogActivated());
-        Subscribe(h => UI.DialogMobileNews.EventStartNewGame += h, h => UI.DialogMobileNews.EventStartNewGame -= h, EvStartNewGame);
-        Subscribe(h => UI.DialogGameOver.EventEndShowing += h, h => UI.DialogGameOver.EventEndShowing -= h, EvStageFadedOut);
-        Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, EvMusicMaxVolumeChanged);
+        Stage.OnEventStartGame(this, EvStartGame);
+        Intro.OnEventIntroStarted(this, EvIntroStarted);
+        Hub.DialogMobileSelectStage.OnEventEndInitializing(this, _ => EvStageSelectorDialogActivated());
+        UI.DialogMobileNews.OnEventStartNewGame(this, EvStartNewGame);
+        UI.DialogGameOver.OnEventEndShowing(this, EvStageFadedOut);
+        GameSettings.OnEventMusicMaxVolumeChanged(this, EvMusicMaxVolumeChanged);
         KeepAcrossScenes(GameObject);
         World.Current.GetOrAddSystem<AudioSystem>().AudibleWithoutListener = true;
     }

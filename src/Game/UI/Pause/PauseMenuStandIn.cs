@@ -18,8 +18,8 @@ public class PauseMenuStandIn : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => GameInput.EventBtnBackPressed += h, h => GameInput.EventBtnBackPressed -= h, EvBackPressed);
-        Subscribe(h => DialogMobileQuitStage.EventBtnResumePressed += h, h => DialogMobileQuitStage.EventBtnResumePressed -= h, EvResume);
+        GameInput.OnEventBtnBackPressed(this, EvBackPressed);
+        DialogMobileQuitStage.OnEventBtnResumePressed(this, EvResume);
     }
 
     protected override void OnUpdate()
