@@ -127,8 +127,8 @@ public partial class PrestigeManager : TSingleton<PrestigeManager>
         mission.MissionsData = row.Steps;
         if (!string.IsNullOrEmpty(row.Icon) && Resources.Cache.HasContent) mission.MissionIcon = Resources.Load<Material>(row.Icon);
         mission.SetUp();
-        mission.EventStarCollected += EvPrestigeCollected;
-        mission.EventMissionCompleted += EvMissionCompleted;
+        mission.OnEventStarCollected(this, EvPrestigeCollected);
+        mission.OnEventMissionCompleted(this, EvMissionCompleted);
         m_vPrestigeMissions.Add(row.Id, mission);
         m_vOrder.Add(mission);
     }
@@ -218,11 +218,6 @@ public partial class PrestigeManager : TSingleton<PrestigeManager>
         if (IsRegisteredInstance)
         {
             if (KVCloudGameSpecific.PrestigeDataForCloud == GetDataForCloud) KVCloudGameSpecific.PrestigeDataForCloud = null;
-            foreach (var m in m_vOrder)
-            {
-                m.EventStarCollected -= EvPrestigeCollected;
-                m.EventMissionCompleted -= EvMissionCompleted;
-            }
             m_vPrestigeMissions.Clear();
             m_vOrder.Clear();
         }

@@ -44,6 +44,7 @@ public partial class BossesShowroom : Behaviour
     public int m_nActiveBoss;
     public int m_MaxActiveBoss;
     public BossesShowroomNode? m_ActiveNode;
+    private SubscriptionToken? m_activeNodeDifficulty;
     public Quaternion m_qStartRotation = Quaternion.Identity, m_qTargetRotation = Quaternion.Identity;
     public ECameraState m_State = ECameraState.Idle;
     public ESwipeDirection m_SwipeDirection = ESwipeDirection.None;
@@ -103,11 +104,10 @@ public partial class BossesShowroom : Behaviour
     {
         if (n < 0 || n >= _Bosses.Length) return;
         m_nActiveBoss = n;
-        if (m_ActiveNode is { } previous) previous.EventDifficultyChanged -= EvDifficultyChanged;
+        if (m_activeNodeDifficulty is { } previous) Unsubscribe(previous);
         m_ActiveNode = _Bosses[n];
         if (m_ActiveNode is not { } node) return;
-        node.EventDifficultyChanged -= EvDifficultyChanged;
-        node.EventDifficultyChanged += EvDifficultyChanged;
+        m_activeNodeDifficulty = node.OnEventDifficultyChanged(this, EvDifficultyChanged);
         S.EventBossActivated?.Invoke(this, node);
         if (setDifficulty) node.SetDifficulty(node.CurrentDifficulty, false);
     }
@@ -277,7 +277,6 @@ public partial class BossesShowroom : Behaviour
     {
         UnregisterSelectorInput();
         UnregisterPreviewInput();
-        if (m_ActiveNode is { } node) node.EventDifficultyChanged -= EvDifficultyChanged;
         base.OnDestroyed();
     }
 }

@@ -47,6 +47,7 @@ public class BossesShowroomNode : Behaviour
     public int m_nTouchID = -1;
     private Vector3 m_vGrab, m_vHeld;
     private BossesShowroom? m_Gallery;
+    private SubscriptionToken? m_galleryCamera;
     private float m_fEffect = -1f;
     private Vector3 m_vModelScale = Vector3.One;
 
@@ -102,12 +103,11 @@ public class BossesShowroomNode : Behaviour
 
     public void EvBossActivated(BossesShowroom gallery, BossesShowroomNode activated)
     {
-        if (m_Gallery is { } g) g.EventCameraStateChanged -= EvCameraStateChanged;
+        if (m_galleryCamera is { } previous) Unsubscribe(previous);
         RefreshDot(ReferenceEquals(activated, this));
         if (!ReferenceEquals(activated, this)) return;
         m_Gallery = gallery;
-        gallery.EventCameraStateChanged -= EvCameraStateChanged;
-        gallery.EventCameraStateChanged += EvCameraStateChanged;
+        m_galleryCamera = gallery.OnEventCameraStateChanged(this, EvCameraStateChanged);
         if (!m_bShowEffect)
         {
             SetTrigger(UnlockImmediateTrigger);
@@ -233,11 +233,5 @@ public class BossesShowroomNode : Behaviour
             model.Transform.LocalScale = m_vModelScale * Math.Max(0.001f, s);
             if (k >= 1f) m_fEffect = -1f;
         }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_Gallery is { } g) g.EventCameraStateChanged -= EvCameraStateChanged;
-        base.OnDestroyed();
     }
 }

@@ -85,8 +85,7 @@ public partial class DialogMobileShowroomBosses : ShowroomDialog
         {
             if (nodes[i] is not { } node) continue;
             node.SelectionDot = At(SelectionDots, i);
-            node.EventDifficultyChanged -= EvDifficultyChanged;
-            node.EventDifficultyChanged += EvDifficultyChanged;
+            node.OnEventDifficultyChanged(this, EvDifficultyChanged);
             UpdateMedals(i);
         }
         foreach (var node in nodes)
@@ -341,9 +340,6 @@ public partial class DialogMobileShowroomBosses : ShowroomDialog
 
     protected override void OnDestroyed()
     {
-        if (m_Gallery is { } g)
-            foreach (var node in g._Bosses)
-                if (node is not null && Exists(node)) node.EventDifficultyChanged -= EvDifficultyChanged;
         base.OnDestroyed();
         DeletePicture();
     }
