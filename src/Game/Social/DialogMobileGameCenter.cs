@@ -85,26 +85,16 @@ public partial class DialogMobileGameCenter : TDialog
     /// <summary>The switch's value now, 0 or 1; -1 without a switch.</summary>
     public float SwitchValue => _SwitcherGameService?.Value ?? -1f;
 
-    private void SetSwitch(float value)
-    {
-        if (_SwitcherGameService is not { } s) return;
-        s.Value = value;
-        s.PrevValue = value;
-    }
+    private void SetSwitch(float value) => _SwitcherGameService?.SettleAt(value);
 
     // A tap flips the switch; the release that follows signs in or out by where it stands.
-    private void EvSwitcherClick()
-    {
-        if (_SwitcherGameService is not { } s || s.Value != s.PrevValue) return;
-        SetSwitch(s.Value <= 0.5f ? 1f : 0f);
-    }
+    private void EvSwitcherClick() => _SwitcherGameService?.FlipOnTap();
 
-    // A drag released part way snaps by the direction it moved in; the sign-in panel's buttons do the rest.
+    // The release settles the switch; the sign-in panel's buttons do the rest.
     private void EvSwitcherUp()
     {
         if (_SwitcherGameService is not { } s) return;
-        if (s.Value != s.PrevValue) s.Value = s.Value - s.PrevValue >= 0f ? 1f : 0f;
-        bool on = s.Value > 0.5f;
+        bool on = s.SnapOnRelease();
         SetSwitch(on ? 1f : 0f);
         ServiceSignIn(on);
     }

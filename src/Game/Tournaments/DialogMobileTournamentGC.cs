@@ -382,12 +382,7 @@ public partial class DialogMobileTournamentGC : TDialog
     /// <summary>The switch's value (and previous value) now, 0 or 1; -1 without a switch.</summary>
     public float SwitchValue => _AndroidSwitcherGPlus?.Value ?? -1f;
 
-    private void SetSwitch(float value)
-    {
-        if (_AndroidSwitcherGPlus is not { } s) return;
-        s.Value = value;
-        s.PrevValue = value;
-    }
+    private void SetSwitch(float value) => _AndroidSwitcherGPlus?.SettleAt(value);
 
     /// <summary>Signs in to the game service (nothing while signed in): "updating" until the identity answers.</summary>
     public void EvBtnLogInToGPlusPressed()
@@ -410,19 +405,14 @@ public partial class DialogMobileTournamentGC : TDialog
     }
 
     // A tap flips the switch; the release that follows signs in or out by where it stands.
-    private void EvSwitcherGPlusClick()
-    {
-        if (_AndroidSwitcherGPlus is not { } s || s.Value != s.PrevValue) return;
-        SetSwitch(s.Value <= 0.5f ? 1f : 0f);
-    }
+    private void EvSwitcherGPlusClick() => _AndroidSwitcherGPlus?.FlipOnTap();
 
-    // A drag released part way snaps by the direction it moved in.
+    // The release settles the switch and signs in or out by where it stands.
     private void EvSwitcherGPlusUp()
     {
         if (_AndroidSwitcherGPlus is not { } s) return;
-        if (s.Value != s.PrevValue) s.Value = s.Value - s.PrevValue >= 0f ? 1f : 0f;
-        if (s.Value <= 0.5f) EvBtnLogOutFromGPlusPressed();
-        else EvBtnLogInToGPlusPressed();
+        if (s.SnapOnRelease()) EvBtnLogInToGPlusPressed();
+        else EvBtnLogOutFromGPlusPressed();
     }
 
     /// <summary>The switch from the game service's state and the panel's captions.</summary>
