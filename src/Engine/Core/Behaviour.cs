@@ -53,6 +53,8 @@ public abstract class Behaviour : Component
     /// run again (pool reuse, a second enable); the same line subscribing to several sources (each enemy
     /// touched) holds one subscription per source.
     /// <code>Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, OnGameOver);</code>
+    /// The build writes a helper per event that makes this call and names the event once,
+    /// <c>Stage.OnEventGameOver(this, OnGameOver)</c>; this form stays for an event no helper reaches.
     /// </summary>
     /// <returns>A token that <see cref="Unsubscribe(SubscriptionToken)"/> takes to let go of this one
     /// subscription early.</returns>

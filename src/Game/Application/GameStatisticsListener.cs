@@ -15,14 +15,14 @@ public sealed class GameStatisticsListener : Behaviour
 {
     protected override void OnCreate()
     {
-        Subscribe(h => Intro.EventIntroStarted += h, h => Intro.EventIntroStarted -= h, GameStatistics.IntroStarted);
-        Subscribe(h => StageIntro.EventIntroCompleted += h, h => StageIntro.EventIntroCompleted -= h, GameStatistics.IntroCompleted);
-        Subscribe(h => ButtonMobileSUPlaneProduction.EventBtnPressed += h, h => ButtonMobileSUPlaneProduction.EventBtnPressed -= h, GameStatistics.SpeedUpPressed);
-        Subscribe(h => ButtonMobileShipsForAds.EventBtnPressed += h, h => ButtonMobileShipsForAds.EventBtnPressed -= h, GameStatistics.ShipsForAdsPressed);
-        Subscribe(h => ButtonMobileUpgradeShop.EventBtnPressed += h, h => ButtonMobileUpgradeShop.EventBtnPressed -= h, GameStatistics.ShopOpened);
-        Subscribe(h => Hangar.EventBtnStartStagePressed += h, h => Hangar.EventBtnStartStagePressed -= h, GameStatistics.StageStarted);
-        Subscribe(h => KVCloudManager.EventCloudEnabled += h, h => KVCloudManager.EventCloudEnabled -= h, GameStatistics.CloudEnabled);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, GameStatistics.StageCompleted);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, GameStatistics.GameOver);
+        Intro.OnEventIntroStarted(this, GameStatistics.IntroStarted);
+        StageIntro.OnEventIntroCompleted(this, GameStatistics.IntroCompleted);
+        ButtonMobileSUPlaneProduction.OnEventBtnPressed(this, GameStatistics.SpeedUpPressed);
+        ButtonMobileShipsForAds.OnEventBtnPressed(this, GameStatistics.ShipsForAdsPressed);
+        ButtonMobileUpgradeShop.OnEventBtnPressed(this, GameStatistics.ShopOpened);
+        Hangar.OnEventBtnStartStagePressed(this, GameStatistics.StageStarted);
+        KVCloudManager.OnEventCloudEnabled(this, GameStatistics.CloudEnabled);
+        Stage.OnEventStageCompleted(this, GameStatistics.StageCompleted);
+        Stage.OnEventGameOver(this, GameStatistics.GameOver);
     }
 }

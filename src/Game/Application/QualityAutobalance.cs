@@ -66,8 +66,8 @@ public class QualityAutobalance : TSingleton<QualityAutobalance>
                 if (Preferences.HasKey(key)) m_vStageQualityDict[key] = (CustomQualityLevel)Preferences.GetInt(key, 0);
             }
         }
-        Subscribe(h => DialogMobileSelectStage.EventBtnStartStagePressed += h, h => DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvStartStagePressed);
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartRecording);
+        DialogMobileSelectStage.OnEventBtnStartStagePressed(this, EvStartStagePressed);
+        Stage.OnEventStartGame(this, EvStartRecording);
     }
 
     protected override void OnUpdate()
@@ -90,10 +90,10 @@ public class QualityAutobalance : TSingleton<QualityAutobalance>
     {
         m_nTotalFrames = 0;
         m_fTotalTimer = 0f;
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvStopRecording);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvStopRecording);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvStopRecording);
-        Subscribe(h => Stage.EventBossDestroyed += h, h => Stage.EventBossDestroyed -= h, EvStopRecording);
+        Stage.OnEventGameOver(this, EvStopRecording);
+        Stage.OnEventQuitGame(this, EvStopRecording);
+        Stage.OnEventStageCompleted(this, EvStopRecording);
+        Stage.OnEventBossDestroyed(this, EvStopRecording);
         m_eRecordingState = RecordingState.Recording;
     }
 

@@ -32,17 +32,16 @@ public sealed class StageMetaGame : Behaviour
             if (stage.GetComponent<GameNews>() is null) stage.GameObject.AddComponent<GameNews>();
         }
 
-        Subscribe(h => GameCamera_Scrolling.EventRigStarted += h, h => GameCamera_Scrolling.EventRigStarted -= h, (Action<Transform>)WrecksManager.EnsureUnder);
-        Subscribe(h => StageAutoStart.EventStartRequested += h, h => StageAutoStart.EventStartRequested -= h, (Action)DialogMobileSelectStage.FireStartStagePressed);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)EvStageCompleted);
-        Subscribe(h => StageIntro.EventIntroFinished += h, h => StageIntro.EventIntroFinished -= h, (Action)EvIntroFinished);
-        Subscribe(h => DialogMobileStageFriendsToBeat.EventDialogActivated += h, h => DialogMobileStageFriendsToBeat.EventDialogActivated -= h, (Action)Stage.RaiseMenuTookOver);
-        Subscribe(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h,
-            (Action<DialogMobileSelectStage>)(_ => Stage.RaiseMenuTookOver()));
+        GameCamera_Scrolling.OnEventRigStarted(this, WrecksManager.EnsureUnder);
+        StageAutoStart.OnEventStartRequested(this, DialogMobileSelectStage.FireStartStagePressed);
+        Stage.OnEventStageCompleted(this, EvStageCompleted);
+        StageIntro.OnEventIntroFinished(this, EvIntroFinished);
+        DialogMobileStageFriendsToBeat.OnEventDialogActivated(this, Stage.RaiseMenuTookOver);
+        DialogMobileSelectStage.OnEventStartInitializing(this, (_ => Stage.RaiseMenuTookOver()));
 
         StageAds.Availability = m_Availability = KVAdsManager.IsAdvertAvailable;
-        Subscribe(h => StageAds.EventRequested += h, h => StageAds.EventRequested -= h, (Action<string>)(location => KVAdsManager.ShowAd(location)));
-        Subscribe(h => KVAdsManager.EventVideoAdCompleted += h, h => KVAdsManager.EventVideoAdCompleted -= h, (Action<string, bool>)StageAds.RaiseAnswered);
+        StageAds.OnEventRequested(this, (location => KVAdsManager.ShowAd(location)));
+        KVAdsManager.OnEventVideoAdCompleted(this, StageAds.RaiseAnswered);
     }
 
     protected override void OnDestroyed()

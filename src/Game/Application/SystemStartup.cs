@@ -24,9 +24,8 @@ public sealed class SystemStartup : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => DialogMobileSelectStage.EventResetProgressPerformed += h,
-            h => DialogMobileSelectStage.EventResetProgressPerformed -= h, SystemManager.ForgetPauseListeners);
-        Subscribe(h => KVFacebookWrapper.EventLogInSuccess += h, h => KVFacebookWrapper.EventLogInSuccess -= h, EvLogInToFBSuccess);
+        DialogMobileSelectStage.OnEventResetProgressPerformed(this, SystemManager.ForgetPauseListeners);
+        KVFacebookWrapper.OnEventLogInSuccess(this, EvLogInToFBSuccess);
 
         KVPermissionsManager.Init();
         AddMissingServices();
@@ -91,8 +90,7 @@ public sealed class SystemStartup : Behaviour
     {
         // Taken off and put on again: one subscription, last in the list, for each log-in.
         Unsubscribe((Action<List<string>>)EvRetrievePermissionsSuccess);
-        Subscribe(h => KVFacebookWrapper.EventRetrievePermissionsSuccess += h,
-            h => KVFacebookWrapper.EventRetrievePermissionsSuccess -= h, EvRetrievePermissionsSuccess);
+        KVFacebookWrapper.OnEventRetrievePermissionsSuccess(this, EvRetrievePermissionsSuccess);
         KVFacebookWrapper.singleton?.RetrievePermissions();
     }
 

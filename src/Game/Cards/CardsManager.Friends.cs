@@ -42,10 +42,9 @@ public partial class CardsManager
 
     private void SubscribeFriendCards()
     {
-        Subscribe(h => KVCloudGameSpecific.EventCardFromCloud += h, h => KVCloudGameSpecific.EventCardFromCloud -= h, (Action<string>)EvCardFromCloud);
-        Subscribe(h => KVRefundator.EventCardFromCloud += h, h => KVRefundator.EventCardFromCloud -= h, (Action<string>)EvCardFromCloud);
-        Subscribe(h => Hub.DialogMobileSelectStage.EventEndInitializing += h, h => Hub.DialogMobileSelectStage.EventEndInitializing -= h,
-            (Action<Hub.DialogMobileSelectStage>)(_ => FriendMessages.ReadOwnCache()));
+        KVCloudGameSpecific.OnEventCardFromCloud(this, EvCardFromCloud);
+        KVRefundator.OnEventCardFromCloud(this, EvCardFromCloud);
+        Hub.DialogMobileSelectStage.OnEventEndInitializing(this, (_ => FriendMessages.ReadOwnCache()));
     }
 
     /// <summary>

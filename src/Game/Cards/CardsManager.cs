@@ -310,16 +310,16 @@ public partial class CardsManager : TSingleton<CardsManager>
 
     private void SubscribeHandlers()
     {
-        Subscribe(h => Players.BonusCard.EventCardCollected += h, h => Players.BonusCard.EventCardCollected -= h, EvCardCollected);
-        Subscribe(h => Players.BonusCard.EventCardCreated += h, h => Players.BonusCard.EventCardCreated -= h, EvCardCreatedOnStage);
-        Subscribe(h => Stages.Stage.EventStageCompleted += h, h => Stages.Stage.EventStageCompleted -= h, EvStageCompleted);
-        Subscribe(h => Stages.Stage.EventGameOver += h, h => Stages.Stage.EventGameOver -= h, EvGameOver);
-        Subscribe(h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed += h, h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvBtnStartGamePressed);
-        Subscribe(h => Screens.DialogMobileStageSummary.EventRestartStage += h, h => Screens.DialogMobileStageSummary.EventRestartStage -= h, EvRestartStage);
-        Subscribe(h => Screens.DialogMobileQuitStage.EventRestartStage += h, h => Screens.DialogMobileQuitStage.EventRestartStage -= h, EvRestartStage);
-        Subscribe(h => Hud.DialogMobileGamePanel.EventRestartStage += h, h => Hud.DialogMobileGamePanel.EventRestartStage -= h, EvRestartStage);
-        Subscribe(h => Stages.Cargo.EventCollected += h, h => Stages.Cargo.EventCollected -= h, EvCargoCollected);
-        Subscribe(h => Players.BonusManager.EventPuttingBonus += h, h => Players.BonusManager.EventPuttingBonus -= h, EvPuttingBonus);
+        Players.BonusCard.OnEventCardCollected(this, EvCardCollected);
+        Players.BonusCard.OnEventCardCreated(this, EvCardCreatedOnStage);
+        Stages.Stage.OnEventStageCompleted(this, EvStageCompleted);
+        Stages.Stage.OnEventGameOver(this, EvGameOver);
+        Hub.DialogMobileSelectStage.OnEventBtnStartStagePressed(this, EvBtnStartGamePressed);
+        Screens.DialogMobileStageSummary.OnEventRestartStage(this, EvRestartStage);
+        Screens.DialogMobileQuitStage.OnEventRestartStage(this, EvRestartStage);
+        Hud.DialogMobileGamePanel.OnEventRestartStage(this, EvRestartStage);
+        Stages.Cargo.OnEventCollected(this, EvCargoCollected);
+        Players.BonusManager.OnEventPuttingBonus(this, EvPuttingBonus);
         SubscribeFriendCards();
     }
 

@@ -110,7 +110,7 @@ public class CollectedCardRotator : Behaviour
 
     protected override void OnStart()
     {
-        Subscribe(h => DialogMobileGamePanel.EventBtnNextPressed += h, h => DialogMobileGamePanel.EventBtnNextPressed -= h, m_onDismissed = EvGamePanelDismissed);
+        DialogMobileGamePanel.OnEventBtnNextPressed(this, m_onDismissed = EvGamePanelDismissed);
     }
 
     protected override void OnDestroyed() => UnregisterEvents();
@@ -135,9 +135,9 @@ public class CollectedCardRotator : Behaviour
     {
         if (m_bDismissed || m_bRegistered) return;
         m_bRegistered = true;
-        Subscribe(h => GameInput.EventTouchDown += h, h => GameInput.EventTouchDown -= h, m_onTouchDown = EvTouchPressed);
-        Subscribe(h => GameInput.EventTouchUp += h, h => GameInput.EventTouchUp -= h, m_onTouchUp = EvTouchUp);
-        Subscribe(h => GameInput.EventGamePadButtonPressed += h, h => GameInput.EventGamePadButtonPressed -= h, m_onPad = EvGamePadPressed);
+        GameInput.OnEventTouchDown(this, m_onTouchDown = EvTouchPressed);
+        GameInput.OnEventTouchUp(this, m_onTouchUp = EvTouchUp);
+        GameInput.OnEventGamePadButtonPressed(this, m_onPad = EvGamePadPressed);
     }
 
     public void UnregisterEvents()

@@ -189,8 +189,7 @@ public sealed partial class SystemManager : Behaviour
 
             if (!SaveGame.VLClassicInstalled)
             {
-                Subscribe(h => SystemToolsManager.checkAppSucceededEvent += h,
-                    h => SystemToolsManager.checkAppSucceededEvent -= h, EvCheckAppSucceeded);
+                SystemToolsManager.OnCheckAppSucceededEvent(this, EvCheckAppSucceeded);
                 SystemToolsAndroid.checkAppInstalled(OlderEditionPackage);
             }
 

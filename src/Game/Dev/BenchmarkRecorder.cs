@@ -119,10 +119,10 @@ public class BenchmarkRecorder : TSingleton<BenchmarkRecorder>
         m_fStartDelay = Math.Clamp(Preferences.GetFloat("BENCH_StartDelay", 0f), 0f, 300f);
         m_fEndDelay = Math.Clamp(Preferences.GetFloat("BENCH_EndDelay", 100f), 0f, 300f);
         m_tFPS = new FpsData[FPS_BUFFER_SIZE];
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvRestartGame);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvRestartGame);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvRestartGame);
+        Stage.OnEventStartGame(this, EvStartGame);
+        Stage.OnEventGameOver(this, EvRestartGame);
+        Stage.OnEventQuitGame(this, EvRestartGame);
+        Stage.OnEventStageCompleted(this, EvRestartGame);
     }
 
     protected override void OnPause(bool paused) => EvPauseRecording(paused);
@@ -239,7 +239,7 @@ public class BenchmarkRecorder : TSingleton<BenchmarkRecorder>
         m_fPrevChunkTime = m_fStartTime = now;
         m_nCurrentFrames = 0;
         m_nTotalFrames = 0;
-        Subscribe(h => Boss.EventBossEnteredStage += h, h => Boss.EventBossEnteredStage -= h, EvBossEntered);
+        Boss.OnEventBossEnteredStage(this, EvBossEntered);
         m_eRecordingState = RecordingState.Recording;
     }
 

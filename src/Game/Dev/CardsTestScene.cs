@@ -31,8 +31,7 @@ public class CardsTestScene : Behaviour
     protected override void OnCreate()
     {
         KeepAcrossScenes(GameObject);
-        Subscribe(h => CardsManager.EventShowingCollectedCardCompleted += h, h => CardsManager.EventShowingCollectedCardCompleted -= h,
-            () => EngineLog.Info("CardsTest: the card is presented at frame " + Noctaris.Engine.Time.FrameCount));
+        CardsManager.OnEventShowingCollectedCardCompleted(this, () => EngineLog.Info("CardsTest: the card is presented at frame " + Noctaris.Engine.Time.FrameCount));
     }
 
     protected override void OnStart() => World.Current.LoadScene(_Scene);

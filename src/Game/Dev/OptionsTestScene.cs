@@ -43,9 +43,9 @@ public class OptionsTestScene : Behaviour
 
     protected override void OnStart()
     {
-        Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, (Action<float>)EvMusic);
+        GameSettings.OnEventMusicMaxVolumeChanged(this, EvMusic);
         m_fLastMusic = GameSettings.MusicVolume;
-        Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, (Action<ELanguageID>)EvLanguage);
+        LocalizationManager.OnEventNewLanguageLoaded(this, EvLanguage);
         if (_SignInGameService && SocialPlatform.KVGameCenterWrapper.IsSingletonCreated) SocialPlatform.KVGameCenterWrapper.singleton.PlatformLogIn();
     }
 

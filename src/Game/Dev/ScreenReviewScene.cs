@@ -57,7 +57,7 @@ public class ScreenReviewScene : Behaviour
                 return;
             }
             LevelLoadingScreen.singleton.Hold(this);
-            Subscribe<Action<string>>(h => LevelLoadingScreen.EventLoadStarted += h, h => LevelLoadingScreen.EventLoadStarted -= h, EvLoadStarted);
+            LevelLoadingScreen.OnEventLoadStarted(this, EvLoadStarted);
             return;
         }
         if (_Dialog.Length == 0)

@@ -28,10 +28,8 @@ public class TestPermissionsUI : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe<Action<string>>(h => NotificationManager.EventButtonClicked += h, h => NotificationManager.EventButtonClicked -= h,
-            label => EngineLog.Info("-> EvAlertButtonClicked: " + label));
-        Subscribe<Action>(h => NotificationManager.EventCancelPressed += h, h => NotificationManager.EventCancelPressed -= h,
-            () => EngineLog.Info("-> EvAlertCancelled!"));
+        NotificationManager.OnEventButtonClicked(this, label => EngineLog.Info("-> EvAlertButtonClicked: " + label));
+        NotificationManager.OnEventCancelPressed(this, () => EngineLog.Info("-> EvAlertCancelled!"));
     }
 
     protected override void OnUpdate()
@@ -64,7 +62,7 @@ public class TestPermissionsUI : Behaviour
             EngineLog.Info("EvPermissionChanged: " + name + " = " + granted);
             Unsubscribe(logger!);
         };
-        Subscribe(h => KVPermissionsManager.EventPermissionChanged += h, h => KVPermissionsManager.EventPermissionChanged -= h, logger);
+        KVPermissionsManager.OnEventPermissionChanged(this, logger);
         KVPermissionsManager.RequestPermission(KVPermissionsManager.WriteExternalStorage, "Title", "Description", warn);
     }
 }

@@ -299,7 +299,7 @@ public partial class CameraFX : TSingleton<CameraFX>
     {
         base.OnCreate();
         if (!IsRegisteredInstance) return;
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
+        Stage.OnEventStartGame(this, EvStartGame);
     }
 
     protected override void SingletonStart()

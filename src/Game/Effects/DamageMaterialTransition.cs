@@ -50,8 +50,8 @@ public class DamageMaterialTransition : Behaviour
     {
         var enemy = m_Enemy;
         if (enemy is null) return;
-        Subscribe(h => enemy.EventEnemyHealthChanged += h, h => enemy.EventEnemyHealthChanged -= h, EvEnemyHealthChanged);
-        Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, EvEnemyDestroyed);
+        enemy.OnEventEnemyHealthChanged(this, EvEnemyHealthChanged);
+        enemy.OnEventEnemyDestroyed(this, EvEnemyDestroyed);
     }
 
     public void UnregisterEvents()

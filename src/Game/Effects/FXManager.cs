@@ -315,9 +315,8 @@ public class FXManager : TSingleton<FXManager>
         }
         poolParent.SetActive(true);
 
-        Subscribe(h => Bonus.EventCollected += h, h => Bonus.EventCollected -= h, EvCollectedBonus);
-        Subscribe(h => ScreenMoments.EventResultsStarted += h, h => ScreenMoments.EventResultsStarted -= h,
-            EvSummaryStartAnimation);
+        Bonus.OnEventCollected(this, EvCollectedBonus);
+        ScreenMoments.OnEventResultsStarted(this, EvSummaryStartAnimation);
 
         var option = QualityManager._Selected;
         if (option is not null) m_bEnableHitFx = option._EnableHitFx;

@@ -67,8 +67,8 @@ public partial class GUICamera : TSingleton<GUICamera>
         base.OnCreate();
         if (!IsRegisteredInstance) return;
         var system = RenderSystem.Current;
-        Subscribe(h => system.CameraPreRender += h, h => system.CameraPreRender -= h, EvCameraPreRender);
-        Subscribe(h => system.CameraPostRender += h, h => system.CameraPostRender -= h, EvCameraPostRender);
+        system.OnCameraPreRender(this, EvCameraPreRender);
+        system.OnCameraPostRender(this, EvCameraPostRender);
     }
 
     public void EvCameraPreRender(Camera camera)

@@ -7,7 +7,7 @@ namespace Noctaris.Effects;
 public class StopShurikenOnGameOver : Behaviour
 {
     protected override void OnStart() =>
-        Subscribe(h => Noctaris.Stages.Stage.EventGameOver += h, h => Noctaris.Stages.Stage.EventGameOver -= h, EvGameOver);
+        Noctaris.Stages.Stage.OnEventGameOver(this, EvGameOver);
 
     public void EvGameOver() => GetComponent<ParticleSystem>()?.Stop();
 }

@@ -97,9 +97,9 @@ public class TransitionEnemyTextures : Behaviour
     {
         var enemy = _ParentEnemy;
         if (enemy is null) return;
-        Subscribe(h => enemy.EventEnemyHealthChanged += h, h => enemy.EventEnemyHealthChanged -= h, EvEnemyHealthChanged);
-        Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, EvEnemyDestroyed);
-        Subscribe(h => enemy.EventEnemyEscaped += h, h => enemy.EventEnemyEscaped -= h, EvEnemyEscaped);
+        enemy.OnEventEnemyHealthChanged(this, EvEnemyHealthChanged);
+        enemy.OnEventEnemyDestroyed(this, EvEnemyDestroyed);
+        enemy.OnEventEnemyEscaped(this, EvEnemyEscaped);
     }
 
     public void UnregisterEvents()

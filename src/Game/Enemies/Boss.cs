@@ -353,7 +353,7 @@ public partial class Boss : Enemy
         if (towerSlots.Length > 0)
         {
             if (m_coRigidbody is not null && m_coRigidbody.IsAlive) m_coRigidbody.DetectCollisions = false;
-            Subscribe(h => onKilledEvent += h, h => onKilledEvent -= h, EventEnemyKilled);
+            Boss.OnOnKilledEvent(this, EventEnemyKilled);
         }
 
         S.EventBossEnteredStage?.Invoke(this);

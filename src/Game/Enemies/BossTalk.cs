@@ -99,9 +99,9 @@ public partial class BossTalk : Behaviour
 
     protected override void OnEnabled()
     {
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, PlayerFails);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, PlayerFails);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, PlayerWins);
+        Stage.OnEventGameOver(this, PlayerFails);
+        Stage.OnEventQuitGame(this, PlayerFails);
+        Stage.OnEventStageCompleted(this, PlayerWins);
     }
 
     protected override void OnDisabled()

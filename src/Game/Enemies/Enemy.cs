@@ -502,7 +502,7 @@ public partial class Enemy : Behaviour
         if (Wysokosc is not null && Wysokosc.Length > 0) wysokosc = Wysokosc.Evaluate(0f);
 
         if (GameSettings.IsSelectedTournamentStage)
-            Subscribe(h => WaveLooper.FireRateChangedEvent += h, h => WaveLooper.FireRateChangedEvent -= h, EvFireRateChanged);
+            WaveLooper.OnFireRateChangedEvent(this, EvFireRateChanged);
 
         incomingMissiles = new List<Bullet>();
         velocity = Root.Forward * Speed;
@@ -513,7 +513,7 @@ public partial class Enemy : Behaviour
     /// <summary>The stage's start is followed while the unit is enabled.</summary>
     protected override void OnEnabled()
     {
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
+        Stage.OnEventStartGame(this, EvStartGame);
         S.EventEnemyEnabled?.Invoke(this);
         AttachWeapons();
     }

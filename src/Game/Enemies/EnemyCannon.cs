@@ -190,9 +190,9 @@ public class EnemyCannon : Enemy
             DrawTracking();
             target = FindPlayerTarget();
         }
-        Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, EvPlayerDestroyed);
-        Subscribe(h => Player.EventDummySpawned += h, h => Player.EventDummySpawned -= h, EvDummySpawned);
-        Subscribe(h => Player.EventDummyDespawned += h, h => Player.EventDummyDespawned -= h, EvDummyDespawned);
+        Player.OnEventPlayerDestroyed(this, EvPlayerDestroyed);
+        Player.OnEventDummySpawned(this, EvDummySpawned);
+        Player.OnEventDummyDespawned(this, EvDummyDespawned);
         m_bStarted = true;
     }
 

@@ -101,12 +101,12 @@ public class EnemyPanel : EnemyHealthPanel
         if (Exists(enemy))
         {
             _EnemyTransform ??= enemy.HealthBarPivot ?? enemy.Transform;
-            Subscribe(h => enemy.EventEnemyHealthChanged += h, h => enemy.EventEnemyHealthChanged -= h, EvHealthChanged);
-            Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, EvEnemyDestroyed);
-            Subscribe(h => enemy.EventEnemyDisabled += h, h => enemy.EventEnemyDisabled -= h, EvEnemyDisabled);
-            Subscribe(h => enemy.EventEnemyEscaped += h, h => enemy.EventEnemyEscaped -= h, EvEnemyEscaped);
+            enemy.OnEventEnemyHealthChanged(this, EvHealthChanged);
+            enemy.OnEventEnemyDestroyed(this, EvEnemyDestroyed);
+            enemy.OnEventEnemyDisabled(this, EvEnemyDisabled);
+            enemy.OnEventEnemyEscaped(this, EvEnemyEscaped);
         }
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
+        Stage.OnEventGameOver(this, EvGameOver);
         if (_FadeInOut is not null && Exists(_FadeInOut)) _FadeInOut._EvEndHiding += EvEndHiding;
     }
 

@@ -87,8 +87,8 @@ public class EnemyPanelGUI : EnemyHealthPanel
         m_bDestroyAfterEnemyDestroyed = s._DestroyAfterEnemyDestroyed;
         m_fHealthPercent = 100f;
 
-        Subscribe(h => enemy.EventEnemyHealthChanged += h, h => enemy.EventEnemyHealthChanged -= h, EvHealthChanged);
-        Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, EvEnemyDestroyed);
+        enemy.OnEventEnemyHealthChanged(this, EvHealthChanged);
+        enemy.OnEventEnemyDestroyed(this, EvEnemyDestroyed);
         if (_FadeInOut is not null && Exists(_FadeInOut)) _FadeInOut._EvEndHiding += EvEndHiding;
         Enabled = true;
     }
@@ -152,7 +152,7 @@ public class EnemyPanelGUI : EnemyHealthPanel
         m_fPosZ = m_COTransform.Position.Z;
         SetUpParts();
         m_COTransform.SetParent(null, keepWorldPose: true);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
+        Stage.OnEventGameOver(this, EvGameOver);
     }
 
     protected override void OnDestroyed() => DetachEnemy();

@@ -103,7 +103,7 @@ public class EnemyPanelManager : Behaviour
 
     protected override void OnStart()
     {
-        Subscribe(h => Enemy.EventEnemyEnabled += h, h => Enemy.EventEnemyEnabled -= h, EvEnemyEnabled);
+        Enemy.OnEventEnemyEnabled(this, EvEnemyEnabled);
         for (int i = 0; i < POOL_SIZE; i++)
             if (CreatePanel() is { } panel) m_vFreePanels.Add(panel);
     }

@@ -69,7 +69,7 @@ public class EnemyTank : Enemy
         CreateTowers();
         if (turrets.Count == 0) return;
         if (m_coRigidbody is not null && m_coRigidbody.IsAlive) m_coRigidbody.DetectCollisions = false;
-        Subscribe(h => onKilledEvent += h, h => onKilledEvent -= h, EventEnemyKilled);
+        EnemyTank.OnOnKilledEvent(this, EventEnemyKilled);
     }
 
     protected override void OnUpdate()

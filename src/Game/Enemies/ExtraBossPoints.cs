@@ -62,7 +62,7 @@ public class ExtraBossPoints : Behaviour
         m_Timer = -_StartDelay;
         var stage = Stage.singleton;
         if (Exists(stage)) stage.SetActiveExtraBossPoints(this);
-        Subscribe(h => Stage.EventBossDestroyed += h, h => Stage.EventBossDestroyed -= h, evBossDestroyed);
+        Stage.OnEventBossDestroyed(this, evBossDestroyed);
     }
 
     protected override void OnUpdate()

@@ -125,12 +125,12 @@ public class TotalBossHealthBar : Behaviour
         TakeMaximum();
         var stage = Stage.singleton;
         if (!(Exists(stage) && stage.isStarted()))
-            Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, TakeMaximum);
-        Subscribe(h => Stage.EventDelayedGameCompletedStarted += h, h => Stage.EventDelayedGameCompletedStarted -= h, Remove);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, Remove);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, Remove);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, Remove);
-        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, Remove);
+            Stage.OnEventStartGame(this, TakeMaximum);
+        Stage.OnEventDelayedGameCompletedStarted(this, Remove);
+        Stage.OnEventStageCompleted(this, Remove);
+        Stage.OnEventGameOver(this, Remove);
+        Stage.OnEventQuitGame(this, Remove);
+        Stage.OnEventCleanupStage(this, Remove);
     }
 
     /// <summary>Parts that went without a destroyed event leave the list; when none is left the bar goes.</summary>

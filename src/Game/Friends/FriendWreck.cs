@@ -74,9 +74,9 @@ public partial class FriendWreck : Behaviour
         m_Audio = GetComponent<AudioSource>();
         if (_Ring is not null && Exists(_Ring)) m_vRingScale = _Ring.LocalScale;
         ShowAvatar(true);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, Stop);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, Stop);
-        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, () => Destroy(GameObject));
+        Stage.OnEventStageCompleted(this, Stop);
+        Stage.OnEventGameOver(this, Stop);
+        Stage.OnEventCleanupStage(this, () => Destroy(GameObject));
     }
 
     /// <summary>Puts the wreck in its collected state without a reward (collected before, or the player's own).</summary>

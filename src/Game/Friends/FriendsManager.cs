@@ -194,16 +194,13 @@ public partial class FriendsManager : TSingleton<FriendsManager>
     {
         base.OnCreate();
         if (!IsRegisteredInstance) return;
-        Subscribe<Action<string>>(h => KVServiceGameCenter.EventAddedFriend += h, h => KVServiceGameCenter.EventAddedFriend -= h, EvAddedFriend);
-        Subscribe<Action<string>>(h => KVServiceGameCenter.EventRemovedFriend += h, h => KVServiceGameCenter.EventRemovedFriend -= h, EvRemovedFriend);
-        Subscribe(h => KVServiceGameCenter.EventLogInFriendFriendsRetrieved += h, h => KVServiceGameCenter.EventLogInFriendFriendsRetrieved -= h,
-            EvLogInFriendFriendsRetrieved);
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, EvLogInSuccess);
-        Subscribe(h => KVServiceGameCenter.EventLogOutCompleted += h, h => KVServiceGameCenter.EventLogOutCompleted -= h, EvLogOutCompleted);
-        Subscribe<Action<string, List<KVServiceFriendData>>>(h => KVServiceGameCenter.EventRetrievePlayersScoreSuccess += h,
-            h => KVServiceGameCenter.EventRetrievePlayersScoreSuccess -= h, EvRetrievePlayersScoreSuccess);
-        Subscribe<Action<string, string>>(h => KVServiceGameCenter.EventRetrievePlayersScoreFailed += h,
-            h => KVServiceGameCenter.EventRetrievePlayersScoreFailed -= h, EvRetrievePlayersScoreFailed);
+        KVServiceGameCenter.OnEventAddedFriend(this, EvAddedFriend);
+        KVServiceGameCenter.OnEventRemovedFriend(this, EvRemovedFriend);
+        KVServiceGameCenter.OnEventLogInFriendFriendsRetrieved(this, EvLogInFriendFriendsRetrieved);
+        KVServiceGameCenter.OnEventLogInSuccess(this, EvLogInSuccess);
+        KVServiceGameCenter.OnEventLogOutCompleted(this, EvLogOutCompleted);
+        KVServiceGameCenter.OnEventRetrievePlayersScoreSuccess(this, EvRetrievePlayersScoreSuccess);
+        KVServiceGameCenter.OnEventRetrievePlayersScoreFailed(this, EvRetrievePlayersScoreFailed);
     }
 
     // ---- Sending ----

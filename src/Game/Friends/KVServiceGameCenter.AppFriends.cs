@@ -476,8 +476,7 @@ public partial class KVServiceGameCenter
     private void StartFirstLogInSearch()
     {
         Unsubscribe((Action<Dictionary<string, KVServiceFriendData>>)EvFirstLogInSearchCompleted);
-        Subscribe<Action<Dictionary<string, KVServiceFriendData>>>(h => EventFindingFriendsCompleted += h,
-            h => EventFindingFriendsCompleted -= h, EvFirstLogInSearchCompleted);
+        KVServiceGameCenter.OnEventFindingFriendsCompleted(this, EvFirstLogInSearchCompleted);
         m_bFindingFriendsInFB = false;
         FindFriendsInGC();
     }

@@ -158,11 +158,11 @@ public partial class KVServiceGameCenter : TSingleton<KVServiceGameCenter>
     {
         base.OnCreate();
         if (!IsRegisteredInstance) return;
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInSuccess += h, h => KVGameCenterWrapper.EventPlatformLogInSuccess -= h, (Action)EvPlatformLogInSuccess);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)LogInFailed);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogOutCompleted += h, h => KVGameCenterWrapper.EventPlatformLogOutCompleted -= h, (Action)EvPlatformLogOutCompleted);
-        Subscribe(h => SystemManager.EventOnApplicationPause += h, h => SystemManager.EventOnApplicationPause -= h, (Action<bool>)EvApplicationPause);
-        Subscribe(h => KVCloudGameSpecific.EventAppFriendsFromCloud += h, h => KVCloudGameSpecific.EventAppFriendsFromCloud -= h, (Action<string>)EvNewFriendsDataFromCloud);
+        KVGameCenterWrapper.OnEventPlatformLogInSuccess(this, EvPlatformLogInSuccess);
+        KVGameCenterWrapper.OnEventPlatformLogInFailed(this, LogInFailed);
+        KVGameCenterWrapper.OnEventPlatformLogOutCompleted(this, EvPlatformLogOutCompleted);
+        SystemManager.OnEventOnApplicationPause(this, EvApplicationPause);
+        KVCloudGameSpecific.OnEventAppFriendsFromCloud(this, EvNewFriendsDataFromCloud);
         KVCloudGameSpecific.AppFriendsDataForCloud = StoredDataForCloud;
     }
 

@@ -90,11 +90,11 @@ public partial class WrecksManager : Behaviour
     protected override void OnCreate()
     {
         if (!Exists(singleton)) singleton = this;
-        Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, (Action<Player>)SendWreck);
+        Player.OnEventPlayerDestroyed(this, SendWreck);
         // The stage's camera and map tell how far play has gone; only the stage's manager counts it.
-        Subscribe(h => GameCamera_Scrolling.EventScrolled += h, h => GameCamera_Scrolling.EventScrolled -= h, (Action<float>)EvScrolled);
-        Subscribe(h => MapLooper.EventSubStageBegun += h, h => MapLooper.EventSubStageBegun -= h, (Action)EvSubStageBegun);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)EvStageCompleted);
+        GameCamera_Scrolling.OnEventScrolled(this, EvScrolled);
+        MapLooper.OnEventSubStageBegun(this, EvSubStageBegun);
+        Stage.OnEventStageCompleted(this, EvStageCompleted);
     }
 
     private bool IsStageManager => ReferenceEquals(singleton, this);

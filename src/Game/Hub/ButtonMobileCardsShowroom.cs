@@ -21,8 +21,7 @@ public class ButtonMobileCardsShowroom : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h,
-            m_onInit = EvDialogSelectStageStartInitializing);
+        DialogMobileSelectStage.OnEventStartInitializing(this, m_onInit = EvDialogSelectStageStartInitializing);
     }
 
     public void EvDialogSelectStageStartInitializing(DialogMobileSelectStage coDialog)
@@ -30,8 +29,8 @@ public class ButtonMobileCardsShowroom : TButton
         // Once each however often the hub sets itself up.
         if (m_onCloud is not null) Unsubscribe(m_onCloud);
         if (m_onCollected is not null) Unsubscribe(m_onCollected);
-        Subscribe(h => CardsManager.EventNewCardFromCloud += h, h => CardsManager.EventNewCardFromCloud -= h, m_onCloud = EvNewCardFromCloud);
-        Subscribe(h => CardsManager.EventCollectedCard += h, h => CardsManager.EventCollectedCard -= h, m_onCollected = EvCollectedCard);
+        CardsManager.OnEventNewCardFromCloud(this, m_onCloud = EvNewCardFromCloud);
+        CardsManager.OnEventCollectedCard(this, m_onCollected = EvCollectedCard);
         Enabled = CardsManager.singleton.HasCollectedAnyCard;
         EnableNewItemIndication(PlayerPrefsWrapper.GetInt(NewCardUnlockedKey, 0) == 1);
     }

@@ -32,13 +32,13 @@ public partial class ButtonMobileCollectGift : TButton
         _ = AchievementsManager.singleton;
         _ = QuestsManager.singleton;
         if (Noctaris.Online.PushNotifications.singleton is null) new GameObject("PushNotifications").AddComponent<Noctaris.Online.PushNotifications>();
-        Subscribe(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubStartInitializing);
-        Subscribe(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubEndInitializing);
-        Subscribe(h => GiftQueue.EventGiftAddedToQueue += h, h => GiftQueue.EventGiftAddedToQueue -= h, EvGiftAdded);
+        DialogMobileSelectStage.OnEventStartInitializing(this, EvHubStartInitializing);
+        DialogMobileSelectStage.OnEventEndInitializing(this, EvHubEndInitializing);
+        GiftQueue.OnEventGiftAddedToQueue(this, EvGiftAdded);
         // The hub's own gift check: after an awarded gift reached its button another may be waiting, and no
         // gift is added to the queue for it, so only the hub's word brings the button back.
-        Subscribe(h => DialogMobileSelectStage.EventShowGiftButton += h, h => DialogMobileSelectStage.EventShowGiftButton -= h, EvShowGiftButton);
-        Subscribe(h => DialogMobileSelectStage.EventGiftForVideoCompleted += h, h => DialogMobileSelectStage.EventGiftForVideoCompleted -= h, EvGiftForVideoCompleted);
+        DialogMobileSelectStage.OnEventShowGiftButton(this, EvShowGiftButton);
+        DialogMobileSelectStage.OnEventGiftForVideoCompleted(this, EvGiftForVideoCompleted);
     }
 
     protected override void OnStart()

@@ -20,12 +20,9 @@ public partial class ButtonMobileCopilots : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h,
-            h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubStartInitializing);
-        Subscribe<Action<int>>(h => DialogMobileCollectPrestigePoints.EventCopilotUnlocked += h,
-            h => DialogMobileCollectPrestigePoints.EventCopilotUnlocked -= h, EvCopilotUnlocked);
-        Subscribe(h => DialogMobileShowroomCopilots.EventBtnClosePressed += h,
-            h => DialogMobileShowroomCopilots.EventBtnClosePressed -= h, EvShowroomClosed);
+        DialogMobileSelectStage.OnEventStartInitializing(this, EvHubStartInitializing);
+        DialogMobileCollectPrestigePoints.OnEventCopilotUnlocked(this, EvCopilotUnlocked);
+        DialogMobileShowroomCopilots.OnEventBtnClosePressed(this, EvShowroomClosed);
     }
 
     private void EvHubStartInitializing(DialogMobileSelectStage hub)

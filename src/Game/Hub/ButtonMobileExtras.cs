@@ -41,32 +41,22 @@ public partial class ButtonMobileExtras : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h,
-            h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubStartInitializing);
-        Subscribe(h => DialogMobileSelectStage.EventIntroShowButtons += h, h => DialogMobileSelectStage.EventIntroShowButtons -= h, EvIntroShowButtons);
-        Subscribe(h => Noctaris.Shop.DialogMobileUpgradeShop.EventBoughtUpgrade += h,
-            h => Noctaris.Shop.DialogMobileUpgradeShop.EventBoughtUpgrade -= h, EvBoughtUpgrade);
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventSkipIntroToExtrasStartInitializing += h,
-            h => DialogMobileSelectStage.EventSkipIntroToExtrasStartInitializing -= h, EvSkipIntroToExtras);
+        DialogMobileSelectStage.OnEventStartInitializing(this, EvHubStartInitializing);
+        DialogMobileSelectStage.OnEventIntroShowButtons(this, EvIntroShowButtons);
+        Noctaris.Shop.DialogMobileUpgradeShop.OnEventBoughtUpgrade(this, EvBoughtUpgrade);
+        DialogMobileSelectStage.OnEventSkipIntroToExtrasStartInitializing(this, EvSkipIntroToExtras);
         // A gift waiting on the hub takes the button's place; the award's background brings it back.
-        Subscribe(h => DialogMobileSelectStage.EventGiftForVideoCompleted += h, h => DialogMobileSelectStage.EventGiftForVideoCompleted -= h,
-            () => SetVisible(false));
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventShowGiftButton += h, h => DialogMobileSelectStage.EventShowGiftButton -= h,
-            _ => Visible = false);
-        Subscribe<Action<bool>>(h => DialogMobileVLAward.EventBackgroundEndShowing += h, h => DialogMobileVLAward.EventBackgroundEndShowing -= h,
-            _ => Visible = true);
-        Subscribe<Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>>(h => DialogMobileVLAward.EventGiftAtTarget += h,
-            h => DialogMobileVLAward.EventGiftAtTarget -= h, EvGiftAtTarget);
-        Subscribe(h => PanelMobileSSAds.EventBecameVisible += h, h => PanelMobileSSAds.EventBecameVisible -= h, EvAdsPanelBecameVisible);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h, EvQuitConfirmBecameVisible);
-        Subscribe(h => ButtonMobileShipsShowroom.EventButtonPressed += h, h => ButtonMobileShipsShowroom.EventButtonPressed -= h, EvShipsShowroomPressed);
-        Subscribe(h => ButtonMobileCopilots.EventButtonPressed += h, h => ButtonMobileCopilots.EventButtonPressed -= h, EvCopilotsPressed);
-        Subscribe(h => Showrooms.DialogMobileShowroomCopilots.EventBtnClosePressed += h, h => Showrooms.DialogMobileShowroomCopilots.EventBtnClosePressed -= h,
-            EvCopilotsShowroomClosed);
-        Subscribe(h => DialogMobilePrestigeAchievements.EventBtnBackPressed += h, h => DialogMobilePrestigeAchievements.EventBtnBackPressed -= h,
-            EvPrestigeAchievementsBack);
-        Subscribe<Action<PrestigeMission>>(h => PrestigeManager.EventMissionCompleted += h, h => PrestigeManager.EventMissionCompleted -= h,
-            EvPrestigeMissionCompleted);
+        DialogMobileSelectStage.OnEventGiftForVideoCompleted(this, () => SetVisible(false));
+        DialogMobileSelectStage.OnEventShowGiftButton(this, _ => Visible = false);
+        DialogMobileVLAward.OnEventBackgroundEndShowing(this, _ => Visible = true);
+        DialogMobileVLAward.OnEventGiftAtTarget(this, EvGiftAtTarget);
+        PanelMobileSSAds.OnEventBecameVisible(this, EvAdsPanelBecameVisible);
+        PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvQuitConfirmBecameVisible);
+        ButtonMobileShipsShowroom.OnEventButtonPressed(this, EvShipsShowroomPressed);
+        ButtonMobileCopilots.OnEventButtonPressed(this, EvCopilotsPressed);
+        Showrooms.DialogMobileShowroomCopilots.OnEventBtnClosePressed(this, EvCopilotsShowroomClosed);
+        DialogMobilePrestigeAchievements.OnEventBtnBackPressed(this, EvPrestigeAchievementsBack);
+        PrestigeManager.OnEventMissionCompleted(this, EvPrestigeMissionCompleted);
     }
 
     private static bool StarReadyToCollect => PrestigeManager.IsSingletonCreated && PrestigeManager.singleton.IsStarReadyToCollect;
@@ -88,11 +78,10 @@ public partial class ButtonMobileExtras : TButton
         Unsubscribe((Action<CardsManager.CardData>)EvCollectedCard);
         Unsubscribe((Action<string>)EvSkinFromCloud);
         Unsubscribe((Action<Noctaris.Shop.SkinsManager.SkinData, Noctaris.Shop.Skin.SkinParts>)EvCollectedSkin);
-        Subscribe(h => KVCloudGameSpecific.EventCardFromCloud += h, h => KVCloudGameSpecific.EventCardFromCloud -= h, (Action<string>)EvCardFromCloud);
-        Subscribe(h => CardsManager.EventCollectedCard += h, h => CardsManager.EventCollectedCard -= h, (Action<CardsManager.CardData>)EvCollectedCard);
-        Subscribe(h => KVCloudGameSpecific.EventSkinFromCloud += h, h => KVCloudGameSpecific.EventSkinFromCloud -= h, (Action<string>)EvSkinFromCloud);
-        Subscribe(h => Noctaris.Shop.SkinsManager.EventCollectedSkin += h, h => Noctaris.Shop.SkinsManager.EventCollectedSkin -= h,
-            (Action<Noctaris.Shop.SkinsManager.SkinData, Noctaris.Shop.Skin.SkinParts>)EvCollectedSkin);
+        KVCloudGameSpecific.OnEventCardFromCloud(this, EvCardFromCloud);
+        CardsManager.OnEventCollectedCard(this, EvCollectedCard);
+        KVCloudGameSpecific.OnEventSkinFromCloud(this, EvSkinFromCloud);
+        Noctaris.Shop.SkinsManager.OnEventCollectedSkin(this, EvCollectedSkin);
         SetVisible(false);
         RefreshMarker();
     }
@@ -148,7 +137,7 @@ public partial class ButtonMobileExtras : TButton
     private void EvAdsPanelBecameVisible()
     {
         Unsubscribe((Action)EvAdsPanelEndHiding);
-        Subscribe(h => PanelMobileSSAds.EventEndHiding += h, h => PanelMobileSSAds.EventEndHiding -= h, (Action)EvAdsPanelEndHiding);
+        PanelMobileSSAds.OnEventEndHiding(this, EvAdsPanelEndHiding);
     }
 
     private void EvAdsPanelEndHiding()
@@ -180,7 +169,7 @@ public partial class ButtonMobileExtras : TButton
     {
         if (!Visible || !Enabled) return;
         Unsubscribe((Action)EvQuitConfirmEndHiding);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventEndHiding += h, h => PanelMobileSSQuitGameConfirm.EventEndHiding -= h, (Action)EvQuitConfirmEndHiding);
+        PanelMobileSSQuitGameConfirm.OnEventEndHiding(this, EvQuitConfirmEndHiding);
         Enabled = false;
     }
 
@@ -229,14 +218,14 @@ public partial class ButtonMobileCloseExtras : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => ButtonMobileExtras.EventButtonPressed += h, h => ButtonMobileExtras.EventButtonPressed -= h, EvExtrasOpened);
-        Subscribe(h => EventButtonPressed += h, h => EventButtonPressed -= h, EvExtrasClosed);
+        ButtonMobileExtras.OnEventButtonPressed(this, EvExtrasOpened);
+        ButtonMobileCloseExtras.OnEventButtonPressed(this, EvExtrasClosed);
     }
 
     private void EvExtrasOpened()
     {
         Unsubscribe((Action)EvBtnBackPressed);
-        Subscribe(h => DialogMobileSelectStage.EventBtnBackPressed += h, h => DialogMobileSelectStage.EventBtnBackPressed -= h, (Action)EvBtnBackPressed);
+        DialogMobileSelectStage.OnEventBtnBackPressed(this, EvBtnBackPressed);
         ListensToBackKey = true;
     }
 
@@ -279,8 +268,7 @@ public partial class ButtonMobileShipsShowroom : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h,
-            h => DialogMobileSelectStage.EventStartInitializing -= h, EvHubStartInitializing);
+        DialogMobileSelectStage.OnEventStartInitializing(this, EvHubStartInitializing);
     }
 
     /// <summary>Any part of a ship beyond the first (which is always whole) is held.</summary>
@@ -299,10 +287,9 @@ public partial class ButtonMobileShipsShowroom : TButton
     {
         Unsubscribe((Action<string>)EvSkinArrived);
         Unsubscribe((Action<Noctaris.Shop.SkinsManager.SkinData, Noctaris.Shop.Skin.SkinParts>)EvCollectedSkin);
-        Subscribe(h => KVCloudGameSpecific.EventSkinFromCloud += h, h => KVCloudGameSpecific.EventSkinFromCloud -= h, (Action<string>)EvSkinArrived);
-        Subscribe(h => KVRefundator.EventSkinFromCloud += h, h => KVRefundator.EventSkinFromCloud -= h, (Action<string>)EvSkinArrived);
-        Subscribe(h => Noctaris.Shop.SkinsManager.EventCollectedSkin += h, h => Noctaris.Shop.SkinsManager.EventCollectedSkin -= h,
-            (Action<Noctaris.Shop.SkinsManager.SkinData, Noctaris.Shop.Skin.SkinParts>)EvCollectedSkin);
+        KVCloudGameSpecific.OnEventSkinFromCloud(this, EvSkinArrived);
+        KVRefundator.OnEventSkinFromCloud(this, EvSkinArrived);
+        Noctaris.Shop.SkinsManager.OnEventCollectedSkin(this, EvCollectedSkin);
         Enabled = HasCollectedAnySkinParts;
         EnableNewItemIndication(PlayerPrefsWrapper.GetInt(ButtonMobileExtras.NewSkinUnlockedKey, 0) > 0);
     }

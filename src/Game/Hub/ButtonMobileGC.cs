@@ -29,19 +29,14 @@ public class ButtonMobileGC : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h,
-            h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubEndInitializing);
-        Subscribe(h => DialogMobileSelectStage.EventIntroShowButtons += h, h => DialogMobileSelectStage.EventIntroShowButtons -= h, EvIntroShowButtons);
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventShowGiftButton += h,
-            h => DialogMobileSelectStage.EventShowGiftButton -= h, EvShowGiftButton);
-        Subscribe<Action<bool>>(h => DialogMobileVLAward.EventBackgroundEndShowing += h, h => DialogMobileVLAward.EventBackgroundEndShowing -= h,
-            EvAwardBackgroundEndShowing);
-        Subscribe(h => PanelMobileSSAds.EventBecameVisible += h, h => PanelMobileSSAds.EventBecameVisible -= h, EvAdsBecameVisible);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h,
-            EvQuitConfirmBecameVisible);
+        DialogMobileSelectStage.OnEventEndInitializing(this, EvHubEndInitializing);
+        DialogMobileSelectStage.OnEventIntroShowButtons(this, EvIntroShowButtons);
+        DialogMobileSelectStage.OnEventShowGiftButton(this, EvShowGiftButton);
+        DialogMobileVLAward.OnEventBackgroundEndShowing(this, EvAwardBackgroundEndShowing);
+        PanelMobileSSAds.OnEventBecameVisible(this, EvAdsBecameVisible);
+        PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvQuitConfirmBecameVisible);
         if (ShowsOnTutorialUpgrade)
-            Subscribe(h => DialogMobileUpgradeShopTutorial.EventBoughtUpgrade += h, h => DialogMobileUpgradeShopTutorial.EventBoughtUpgrade -= h,
-                EvTutorialBoughtUpgrade);
+            DialogMobileUpgradeShopTutorial.OnEventBoughtUpgrade(this, EvTutorialBoughtUpgrade);
     }
 
     // ---- Selections ----
@@ -49,10 +44,8 @@ public class ButtonMobileGC : TButton
     private void SubscribeSelections()
     {
         UnsubscribeSelections();
-        Subscribe<Action<DialogMobileSelectStage, StageData>>(h => DialogMobileSelectStage.EventStageSelected += h,
-            h => DialogMobileSelectStage.EventStageSelected -= h, EvNodeSelected);
-        Subscribe<Action<DialogMobileSelectStage, StageData>>(h => DialogMobileSelectStage.EventTournamentSelected += h,
-            h => DialogMobileSelectStage.EventTournamentSelected -= h, EvNodeSelected);
+        DialogMobileSelectStage.OnEventStageSelected(this, EvNodeSelected);
+        DialogMobileSelectStage.OnEventTournamentSelected(this, EvNodeSelected);
     }
 
     // While a gift is pending, node selections leave the button alone.
@@ -95,7 +88,7 @@ public class ButtonMobileGC : TButton
     private void EvAdsBecameVisible()
     {
         Unsubscribe((Action)EvAdsEndHiding);
-        Subscribe(h => PanelMobileSSAds.EventEndHiding += h, h => PanelMobileSSAds.EventEndHiding -= h, EvAdsEndHiding);
+        PanelMobileSSAds.OnEventEndHiding(this, EvAdsEndHiding);
     }
 
     private void EvAdsEndHiding()
@@ -108,7 +101,7 @@ public class ButtonMobileGC : TButton
     {
         if (!GameObject.ActiveInHierarchy || !Enabled) return;
         Unsubscribe((Action)EvQuitConfirmEndHiding);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventEndHiding += h, h => PanelMobileSSQuitGameConfirm.EventEndHiding -= h, EvQuitConfirmEndHiding);
+        PanelMobileSSQuitGameConfirm.OnEventEndHiding(this, EvQuitConfirmEndHiding);
         Enabled = false;
     }
 

@@ -26,7 +26,7 @@ public partial class ButtonMobileSUPlaneProduction : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h, (Action)EvQuitConfirmBecameVisible);
+        PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvQuitConfirmBecameVisible);
     }
 
     // The quit question covers the hub: the button stays disabled until it has hidden.
@@ -34,7 +34,7 @@ public partial class ButtonMobileSUPlaneProduction : TButton
     {
         if (!Visible) return;
         Unsubscribe((Action)EvQuitConfirmEndHiding);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventEndHiding += h, h => PanelMobileSSQuitGameConfirm.EventEndHiding -= h, (Action)EvQuitConfirmEndHiding);
+        PanelMobileSSQuitGameConfirm.OnEventEndHiding(this, EvQuitConfirmEndHiding);
         m_bQuitQuestionShown = true;
         Enabled = false;
     }
@@ -88,13 +88,13 @@ public class PanelMobileSSPlaneProduction : Behaviour
     protected override void OnCreate()
     {
         if (_CostRoot is not null && Exists(_CostRoot)) m_tCostSpeedUpHangar = _CostRoot.GetComponentsInChildren<TextMesh>(true).ToArray();
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubEndInitializing);
-        Subscribe(h => DialogMobileSelectStage.EventIntroShowButtons += h, h => DialogMobileSelectStage.EventIntroShowButtons -= h, (Action)EvIntroShowButtons);
-        Subscribe(h => Noctaris.Shop.DialogMobileUpgradeShopTutorial.EventBoughtUpgrade += h, h => Noctaris.Shop.DialogMobileUpgradeShopTutorial.EventBoughtUpgrade -= h, (Action)EvTutorialBoughtUpgrade);
-        Subscribe(h => Hangar.EventNewPlanesInHangar += h, h => Hangar.EventNewPlanesInHangar -= h, EvNewPlanesInHangar);
-        Subscribe(h => DialogMobileSelectStage.EventGiftForVideoCompleted += h, h => DialogMobileSelectStage.EventGiftForVideoCompleted -= h, (Action)EvGiftForVideoCompleted);
-        Subscribe(h => DialogMobileVLAward.EventBackgroundEndShowing += h, h => DialogMobileVLAward.EventBackgroundEndShowing -= h, (Action<bool>)EvAwardBackgroundShown);
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventShowGiftButton += h, h => DialogMobileSelectStage.EventShowGiftButton -= h, _ => SetShown(false, animated: true));
+        DialogMobileSelectStage.OnEventEndInitializing(this, EvHubEndInitializing);
+        DialogMobileSelectStage.OnEventIntroShowButtons(this, EvIntroShowButtons);
+        Noctaris.Shop.DialogMobileUpgradeShopTutorial.OnEventBoughtUpgrade(this, EvTutorialBoughtUpgrade);
+        Hangar.OnEventNewPlanesInHangar(this, EvNewPlanesInHangar);
+        DialogMobileSelectStage.OnEventGiftForVideoCompleted(this, EvGiftForVideoCompleted);
+        DialogMobileVLAward.OnEventBackgroundEndShowing(this, EvAwardBackgroundShown);
+        DialogMobileSelectStage.OnEventShowGiftButton(this, _ => SetShown(false, animated: true));
     }
 
     protected override void OnStart() => UpdatePanel();

@@ -51,9 +51,9 @@ public partial class ButtonMobileShipsForAds : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubEndInitializing);
-        Subscribe(h => DialogMobileSelectStage.EventIntroShowButtons += h, h => DialogMobileSelectStage.EventIntroShowButtons -= h, EvIntroShowButtons);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h, EvQuitPanelBecameVisible);
+        DialogMobileSelectStage.OnEventEndInitializing(this, EvHubEndInitializing);
+        DialogMobileSelectStage.OnEventIntroShowButtons(this, EvIntroShowButtons);
+        PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvQuitPanelBecameVisible);
     }
 
     private void Offer()
@@ -69,7 +69,7 @@ public partial class ButtonMobileShipsForAds : TButton
     }
 
     private void ListenToHangar() =>
-        Subscribe(h => Hangar.EventNewPlanesInHangar += h, h => Hangar.EventNewPlanesInHangar -= h, (Action<int>)EvNewPlanesInHangar);
+        Hangar.OnEventNewPlanesInHangar(this, EvNewPlanesInHangar);
 
     // The hub sets up with the button hidden; the arrival brings it back when the hangar is empty.
     private void EvHubEndInitializing(DialogMobileSelectStage hub)
@@ -97,7 +97,7 @@ public partial class ButtonMobileShipsForAds : TButton
     {
         if (!Visible) return;
         StopAllRoutines();
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventEndHiding += h, h => PanelMobileSSQuitGameConfirm.EventEndHiding -= h, EvQuitPanelEndHiding);
+        PanelMobileSSQuitGameConfirm.OnEventEndHiding(this, EvQuitPanelEndHiding);
         Enabled = false;
     }
 

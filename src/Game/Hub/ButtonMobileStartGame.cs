@@ -71,25 +71,19 @@ public partial class ButtonMobileStartGame : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubInitializing);
-        Subscribe(h => Hangar.EventNewPlanesInHangar += h, h => Hangar.EventNewPlanesInHangar -= h, EvNewPlanesInHangar);
-        Subscribe(h => DialogMobileSelectStage.EventIntroShowButtons += h, h => DialogMobileSelectStage.EventIntroShowButtons -= h, EvIntroShowButtons);
-        Subscribe<Action<DialogMobileSelectStage, StageData>>(h => DialogMobileSelectStage.EventStageSelected += h, h => DialogMobileSelectStage.EventStageSelected -= h,
-            EvStageSelected);
-        Subscribe<Action<DialogMobileSelectStage, StageData>>(h => DialogMobileSelectStage.EventTournamentSelected += h, h => DialogMobileSelectStage.EventTournamentSelected -= h,
-            EvTournamentSelected);
-        Subscribe(h => DialogMobileSelectStage.EventGiftForVideoCompleted += h, h => DialogMobileSelectStage.EventGiftForVideoCompleted -= h, EvGiftForVideoCompleted);
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventShowGiftButton += h, h => DialogMobileSelectStage.EventShowGiftButton -= h,
-            EvShowGiftButton);
-        Subscribe(h => PanelMobileSSAds.EventBecameVisible += h, h => PanelMobileSSAds.EventBecameVisible -= h, EvAdsPanelBecameVisible);
-        Subscribe(h => PanelMobileSSAds.EventBtnCollectGiftPressed += h, h => PanelMobileSSAds.EventBtnCollectGiftPressed -= h, EvAdsPanelCollectGiftPressed);
-        Subscribe<Action<bool>>(h => DialogMobileVLAward.EventBackgroundEndShowing += h, h => DialogMobileVLAward.EventBackgroundEndShowing -= h,
-            EvAwardBackgroundEndShowing);
-        Subscribe<Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>>(h => DialogMobileVLAward.EventGiftAtTarget += h,
-            h => DialogMobileVLAward.EventGiftAtTarget -= h, EvGiftAtTarget);
-        Subscribe(h => Shop.DialogMobileUpgradeShopTutorial.EventBoughtUpgrade += h, h => Shop.DialogMobileUpgradeShopTutorial.EventBoughtUpgrade -= h,
-            EvTutorialBoughtUpgrade);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h, EvQuitConfirmBecameVisible);
+        DialogMobileSelectStage.OnEventEndInitializing(this, EvHubInitializing);
+        Hangar.OnEventNewPlanesInHangar(this, EvNewPlanesInHangar);
+        DialogMobileSelectStage.OnEventIntroShowButtons(this, EvIntroShowButtons);
+        DialogMobileSelectStage.OnEventStageSelected(this, EvStageSelected);
+        DialogMobileSelectStage.OnEventTournamentSelected(this, EvTournamentSelected);
+        DialogMobileSelectStage.OnEventGiftForVideoCompleted(this, EvGiftForVideoCompleted);
+        DialogMobileSelectStage.OnEventShowGiftButton(this, EvShowGiftButton);
+        PanelMobileSSAds.OnEventBecameVisible(this, EvAdsPanelBecameVisible);
+        PanelMobileSSAds.OnEventBtnCollectGiftPressed(this, EvAdsPanelCollectGiftPressed);
+        DialogMobileVLAward.OnEventBackgroundEndShowing(this, EvAwardBackgroundEndShowing);
+        DialogMobileVLAward.OnEventGiftAtTarget(this, EvGiftAtTarget);
+        Shop.DialogMobileUpgradeShopTutorial.OnEventBoughtUpgrade(this, EvTutorialBoughtUpgrade);
+        PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvQuitConfirmBecameVisible);
     }
 
     private void EvStageSelected(DialogMobileSelectStage hub, StageData node)
@@ -102,8 +96,7 @@ public partial class ButtonMobileStartGame : TButton
     {
         SetStageUnlocked(node.CanStartStage);
         Unsubscribe((Action<DialogMobileSelectStage, TournamentStageData?>)EvTournamentStatusChanged);
-        Subscribe<Action<DialogMobileSelectStage, TournamentStageData?>>(h => DialogMobileSelectStage.EventTournamentStatusChanged += h,
-            h => DialogMobileSelectStage.EventTournamentStatusChanged -= h, EvTournamentStatusChanged);
+        DialogMobileSelectStage.OnEventTournamentStatusChanged(this, EvTournamentStatusChanged);
     }
 
     /// <summary>While a tournament node is selected its start follows the timetable (a node that is gone leaves the button as it was).</summary>
@@ -134,7 +127,7 @@ public partial class ButtonMobileStartGame : TButton
         m_bDialogPanelOpened = true;
         Enabled = m_bEnabledWish;
         Unsubscribe((Action)EvAdsPanelEndHiding);
-        Subscribe(h => PanelMobileSSAds.EventEndHiding += h, h => PanelMobileSSAds.EventEndHiding -= h, (Action)EvAdsPanelEndHiding);
+        PanelMobileSSAds.OnEventEndHiding(this, EvAdsPanelEndHiding);
     }
 
     private void EvAdsPanelEndHiding()
@@ -149,7 +142,7 @@ public partial class ButtonMobileStartGame : TButton
     {
         if (!Visible) return;
         Unsubscribe((Action)EvQuitConfirmEndHiding);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventEndHiding += h, h => PanelMobileSSQuitGameConfirm.EventEndHiding -= h, (Action)EvQuitConfirmEndHiding);
+        PanelMobileSSQuitGameConfirm.OnEventEndHiding(this, EvQuitConfirmEndHiding);
         m_bDialogPanelOpened = true;
         Enabled = false;
     }

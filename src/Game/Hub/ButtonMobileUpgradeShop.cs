@@ -45,18 +45,17 @@ public partial class ButtonMobileUpgradeShop : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubEndInitializing);
-        Subscribe(h => DialogMobileSelectStage.EventIntroShowButtons += h, h => DialogMobileSelectStage.EventIntroShowButtons -= h, EvIntroShowButtons);
-        Subscribe(h => ButtonMobileStartGame.EventButtonPressed += h, h => ButtonMobileStartGame.EventButtonPressed -= h, DisablePointer);
-        Subscribe(h => DialogMobileUpgradeShop.EventBoughtUpgrade += h, h => DialogMobileUpgradeShop.EventBoughtUpgrade -= h, EvBoughtUpgrade);
-        Subscribe(h => DialogMobileSelectStage.EventGiftForVideoCompleted += h, h => DialogMobileSelectStage.EventGiftForVideoCompleted -= h, (Action)EvGiftForVideoCompleted);
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventShowGiftButton += h, h => DialogMobileSelectStage.EventShowGiftButton -= h, _ => SetVisibleNow(false));
-        Subscribe(h => DialogMobileVLAward.EventBackgroundEndShowing += h, h => DialogMobileVLAward.EventBackgroundEndShowing -= h, (Action<bool>)EvAwardBackgroundShown);
-        Subscribe(h => DialogMobileVLAward.EventGiftAtTarget += h, h => DialogMobileVLAward.EventGiftAtTarget -= h,
-            (Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>)EvGiftAtTarget);
-        Subscribe(h => GiftsManager.EventGiftReadyToCollect += h, h => GiftsManager.EventGiftReadyToCollect -= h, (Action)EvGiftReady);
-        Subscribe(h => GiftsManager.EventGiftConsumed += h, h => GiftsManager.EventGiftConsumed -= h, (Action)CheckIfHaveOffesrs);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h, (Action)EvQuitConfirmBecameVisible);
+        DialogMobileSelectStage.OnEventEndInitializing(this, EvHubEndInitializing);
+        DialogMobileSelectStage.OnEventIntroShowButtons(this, EvIntroShowButtons);
+        ButtonMobileStartGame.OnEventButtonPressed(this, DisablePointer);
+        DialogMobileUpgradeShop.OnEventBoughtUpgrade(this, EvBoughtUpgrade);
+        DialogMobileSelectStage.OnEventGiftForVideoCompleted(this, EvGiftForVideoCompleted);
+        DialogMobileSelectStage.OnEventShowGiftButton(this, _ => SetVisibleNow(false));
+        DialogMobileVLAward.OnEventBackgroundEndShowing(this, EvAwardBackgroundShown);
+        DialogMobileVLAward.OnEventGiftAtTarget(this, EvGiftAtTarget);
+        GiftsManager.OnEventGiftReadyToCollect(this, EvGiftReady);
+        GiftsManager.OnEventGiftConsumed(this, CheckIfHaveOffesrs);
+        PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvQuitConfirmBecameVisible);
     }
 
     // The free gift was taken in the gift shop: the hub's Gift button takes this button's place.
@@ -88,7 +87,7 @@ public partial class ButtonMobileUpgradeShop : TButton
     {
         if (!GameObject.ActiveInHierarchy || !Enabled) return;
         Unsubscribe((Action)EvQuitConfirmEndHiding);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventEndHiding += h, h => PanelMobileSSQuitGameConfirm.EventEndHiding -= h, (Action)EvQuitConfirmEndHiding);
+        PanelMobileSSQuitGameConfirm.OnEventEndHiding(this, EvQuitConfirmEndHiding);
         Enabled = false;
     }
 

@@ -112,8 +112,7 @@ public partial class DialogMobileSelectStage
         _PopUpStageDetails!.m_bUpdateDetailsOnHideEnabled = false;
         _PopUpStageDetails.Hide();
         Unsubscribe((Action)EvBtnCancelQuitGamePressed);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventEndHiding += h, h => PanelMobileSSQuitGameConfirm.EventEndHiding -= h,
-            (Action)EvBtnCancelQuitGamePressed);
+        PanelMobileSSQuitGameConfirm.OnEventEndHiding(this, EvBtnCancelQuitGamePressed);
     }
 
     private void EvBtnCancelQuitGamePressed()

@@ -39,8 +39,7 @@ public partial class DialogMobileSelectStage
     {
         Unsubscribe((Action)EvTournamentStatusChanged);
         if (listen)
-            Subscribe(h => Noctaris.Tournaments.Tournament.EventTournamentStatusChanged += h, h => Noctaris.Tournaments.Tournament.EventTournamentStatusChanged -= h,
-                (Action)EvTournamentStatusChanged);
+            Noctaris.Tournaments.Tournament.OnEventTournamentStatusChanged(this, EvTournamentStatusChanged);
     }
 
     /// <summary>The full re-entry after a stage: the map is set up again, the hub shows and the arrival runs.</summary>

@@ -224,45 +224,34 @@ public partial class DialogMobileSelectStage : TDialog
         if (AskForReviewActivated == 0 && PlayerPrefsWrapper.GetInt("Stage3Status", 0) != 0
             && PlayerPrefsWrapper.GetInt(MissionsManager.GetNameForMission(3, 0, EGameDifficulty.Default, GameSettings.EStageType.NORMAL), 0) > 0)
             AskForReviewActivated = 1;
-        Subscribe(h => TMission.EventMissionCompleted += h, h => TMission.EventMissionCompleted -= h, (Action<TMission>)EvMissionCompleted);
-        Subscribe(h => DialogMobileStageSummary.EventEndFadingToSelectStage += h, h => DialogMobileStageSummary.EventEndFadingToSelectStage -= h,
-            (Action)EvDialogStageSummaryEndFadingToSelectStage);
-        Subscribe(h => Noctaris.Tournaments.DialogMobileTournamentGC.EventEndFadingToSelectStage += h,
-            h => Noctaris.Tournaments.DialogMobileTournamentGC.EventEndFadingToSelectStage -= h, (Action)EvDialogUpgradeShopEndFadingToSelectStage);
-        Subscribe(h => DialogMobileStageFriendsToBeat.EventEndFadingToSelectStage += h, h => DialogMobileStageFriendsToBeat.EventEndFadingToSelectStage -= h,
-            (Action)ReEnterAfterStage);
-        Subscribe(h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage += h, h => DialogMobileQuitStage.EventEndFadingToDialogSelectStage -= h,
-            (Action)EvDialogQuitGameEndFadingToSelectStage);
-        Subscribe(h => Noctaris.Shop.DialogMobileIAP.EventVideoCompleted += h, h => Noctaris.Shop.DialogMobileIAP.EventVideoCompleted -= h,
-            (Action)EvGiftForVideoCompleted);
-        Subscribe(h => Noctaris.Shop.DialogMobileUpgradeShop.EventEndFadingToSelectStage += h,
-            h => Noctaris.Shop.DialogMobileUpgradeShop.EventEndFadingToSelectStage -= h, (Action)EvDialogUpgradeShopEndFadingToSelectStage);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h,
-            (Action)EvPanelSSMQuitConfirmBecameVisible);
-        Subscribe(h => Showrooms.DialogMobileShowroomShips.EventEndFadingToSelectStage += h,
-            h => Showrooms.DialogMobileShowroomShips.EventEndFadingToSelectStage -= h, (Action)EvShowroomEndFadingToSelectStage);
-        Subscribe(h => Showrooms.DialogMobileShowroomCopilots.EventEndFadingToSelectStage += h,
-            h => Showrooms.DialogMobileShowroomCopilots.EventEndFadingToSelectStage -= h, (Action)EvShowroomEndFadingToSelectStage);
+        TMission.OnEventMissionCompleted(this, EvMissionCompleted);
+        DialogMobileStageSummary.OnEventEndFadingToSelectStage(this, EvDialogStageSummaryEndFadingToSelectStage);
+        Noctaris.Tournaments.DialogMobileTournamentGC.OnEventEndFadingToSelectStage(this, EvDialogUpgradeShopEndFadingToSelectStage);
+        DialogMobileStageFriendsToBeat.OnEventEndFadingToSelectStage(this, ReEnterAfterStage);
+        DialogMobileQuitStage.OnEventEndFadingToDialogSelectStage(this, EvDialogQuitGameEndFadingToSelectStage);
+        Noctaris.Shop.DialogMobileIAP.OnEventVideoCompleted(this, EvGiftForVideoCompleted);
+        Noctaris.Shop.DialogMobileUpgradeShop.OnEventEndFadingToSelectStage(this, EvDialogUpgradeShopEndFadingToSelectStage);
+        PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvPanelSSMQuitConfirmBecameVisible);
+        Showrooms.DialogMobileShowroomShips.OnEventEndFadingToSelectStage(this, EvShowroomEndFadingToSelectStage);
+        Showrooms.DialogMobileShowroomCopilots.OnEventEndFadingToSelectStage(this, EvShowroomEndFadingToSelectStage);
         if (Alive(_PopUpStageDetails))
         {
             var popUp = _PopUpStageDetails!;
-            Subscribe(h => popUp.EventEndHiding += h, h => popUp.EventEndHiding -= h, (Action)EvStageDetailsEndHiding);
+            popUp.OnEventEndHiding(this, EvStageDetailsEndHiding);
             if (Alive(popUp._DifficultyMover))
             {
                 var carousel = popUp._DifficultyMover!;
-                Subscribe(h => carousel._EventSwitchingDifficulty += h, h => carousel._EventSwitchingDifficulty -= h, (Action)EvEndShowichingDifficulty);
+                carousel.OnEventSwitchingDifficulty(this, EvEndShowichingDifficulty);
             }
         }
         // The game server may hold a reset of all progress for this player; the arrival sequence asks for it.
-        Subscribe(h => GiftsManager.EventDowloadedResetToken += h, h => GiftsManager.EventDowloadedResetToken -= h, (Action)EvRequestToDeleteAllData);
+        GiftsManager.OnEventDowloadedResetToken(this, EvRequestToDeleteAllData);
         // An awarded gift (or card) that reached its button may leave another waiting: look again.
-        Subscribe(h => DialogMobileVLAward.EventGiftAtTarget += h, h => DialogMobileVLAward.EventGiftAtTarget -= h,
-            (Action<DialogMobileVLAward.EGiftTarget, Noctaris.Progression.GiftQueue.GiftData>)EvGiftAtTarget);
-        Subscribe(h => DialogMobileVLAward.EventCardAtTarget += h, h => DialogMobileVLAward.EventCardAtTarget -= h,
-            (Action<DialogMobileVLAward.EGiftTarget, Noctaris.Cards.TCard>)EvCardAtTarget);
+        DialogMobileVLAward.OnEventGiftAtTarget(this, EvGiftAtTarget);
+        DialogMobileVLAward.OnEventCardAtTarget(this, EvCardAtTarget);
         // A promotion that starts while the map shows marks its stage at once.
-        Subscribe(h => Noctaris.Shop.Promocje.EventPromocjaVIPAvailable += h, h => Noctaris.Shop.Promocje.EventPromocjaVIPAvailable -= h, (Action)EvVipAvailable);
-        Subscribe(h => Noctaris.Shop.Promocje.EventPromocjaCARGOAvailable += h, h => Noctaris.Shop.Promocje.EventPromocjaCARGOAvailable -= h, (Action)EvCargoBoxAvailable);
+        Noctaris.Shop.Promocje.OnEventPromocjaVIPAvailable(this, EvVipAvailable);
+        Noctaris.Shop.Promocje.OnEventPromocjaCARGOAvailable(this, EvCargoBoxAvailable);
     }
 
     private void EvVipAvailable() => CheckRadarCard();

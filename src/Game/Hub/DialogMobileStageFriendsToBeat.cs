@@ -135,12 +135,12 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
         RegisterEventsForScore();
         if (_AndroidSwitcherGPlus is { } sw)
         {
-            Subscribe(h => sw.EventBtnUp += h, h => sw.EventBtnUp -= h, (Action)EvSwitcherUp);
-            Subscribe(h => sw.EventBtnClick += h, h => sw.EventBtnClick -= h, (Action)EvSwitcherClick);
+            sw.OnEventBtnUp(this, EvSwitcherUp);
+            sw.OnEventBtnClick(this, EvSwitcherClick);
         }
         // A sign-in from the panel ends with the game server's log-in (or the game service's refusal).
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)EvSignInEnded);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)(_ => EvSignInEnded()));
+        KVServiceGameCenter.OnEventLogInSuccess(this, EvSignInEnded);
+        KVGameCenterWrapper.OnEventPlatformLogInFailed(this, (_ => EvSignInEnded()));
     }
 
     protected override void OnDestroyed()

@@ -48,8 +48,7 @@ public class DialogSelectStageActiveCard : Behaviour
     {
         SetActive(_Root, false);
         Enabled = false;
-        Subscribe(h => DialogMobileVLAward.EventGiftAtTarget += h, h => DialogMobileVLAward.EventGiftAtTarget -= h,
-            (Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>)EvGiftAtTarget);
+        DialogMobileVLAward.OnEventGiftAtTarget(this, EvGiftAtTarget);
     }
 
     /// <summary>

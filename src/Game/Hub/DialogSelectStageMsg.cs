@@ -87,7 +87,7 @@ public class DialogSelectStageMsg : Behaviour
             Unsubscribe((Action)EvEndBlinking);
             _Blinking!.Stop();
             var blink = _Blinking;
-            Subscribe(h => blink.EventStoppedBlinking += h, h => blink.EventStoppedBlinking -= h, (Action)EvEndBlinking);
+            blink.OnEventStoppedBlinking(this, EvEndBlinking);
         }
         if (Alive(_DialogFadeInOut)) _DialogFadeInOut!.Visible = true;
         int total = 0;

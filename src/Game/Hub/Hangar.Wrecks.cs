@@ -16,10 +16,10 @@ public partial class Hangar
 
     private void SubscribeFriendWrecks()
     {
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInSuccess += h, h => KVGameCenterWrapper.EventPlatformLogInSuccess -= h, RetrieveFriendWrecks);
-        Subscribe(h => KVFacebookWrapper.EventLogInSuccess += h, h => KVFacebookWrapper.EventLogInSuccess -= h, RetrieveFriendWrecks);
+        KVGameCenterWrapper.OnEventPlatformLogInSuccess(this, RetrieveFriendWrecks);
+        KVFacebookWrapper.OnEventLogInSuccess(this, RetrieveFriendWrecks);
         // The game service signs in before the server identity: its own sign-in pulls as well.
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, RetrieveFriendWrecks);
+        KVServiceGameCenter.OnEventLogInSuccess(this, RetrieveFriendWrecks);
     }
 
     /// <summary>Pulls the player's ":WRECK" cache, with each message's sender as the server recorded it.</summary>

@@ -24,8 +24,7 @@ public class HubDiagnostics : Behaviour
     private DialogMobileSelectStage? Hub => Manager?.GetDialog(DialogMobileSelectStage.DialogName) as DialogMobileSelectStage;
 
     protected override void OnStart() =>
-        Subscribe(h => DialogMobileSelectStage.EventStageSelected += h, h => DialogMobileSelectStage.EventStageSelected -= h,
-            (Action<DialogMobileSelectStage, StageData>)EvStageSelected);
+        DialogMobileSelectStage.OnEventStageSelected(this, EvStageSelected);
 
     private static void EvStageSelected(DialogMobileSelectStage hub, StageData node) =>
         EngineLog.Info($"Hub: selected stage {node.StageNumber}, playable {node.Unlocked}");

@@ -74,8 +74,8 @@ public class PopUpStageDetails : Behaviour
         if (Alive(_DifficultyMover))
         {
             var c = _DifficultyMover!;
-            Subscribe(h => c._EventEndHiding += h, h => c._EventEndHiding -= h, (Action)EvEndHiding);
-            Subscribe(h => c._EventEndShowing += h, h => c._EventEndShowing -= h, (Action)EvEndShowingStageDetails);
+            c.OnEventEndHiding(this, EvEndHiding);
+            c.OnEventEndShowing(this, EvEndShowingStageDetails);
         }
         if (Alive(_FadeFinishPrevStage))
         {
@@ -89,10 +89,8 @@ public class PopUpStageDetails : Behaviour
             Subscribe(h => t._EvEndHiding += h, h => t._EvEndHiding -= h, (Action)EvEndHiding);
             Subscribe(h => t._EvEndShowing += h, h => t._EvEndShowing -= h, (Action)EvEndShowingOther);
         }
-        Subscribe(h => PanelMobileSSNightmareUnlocked.EventStartShowing += h, h => PanelMobileSSNightmareUnlocked.EventStartShowing -= h,
-            (Action)EvPanelNightmareUnlockedVisible);
-        Subscribe(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h,
-            (Action<DialogMobileSelectStage>)EvDialogSelectStageMobileEndInitializing);
+        PanelMobileSSNightmareUnlocked.OnEventStartShowing(this, EvPanelNightmareUnlockedVisible);
+        DialogMobileSelectStage.OnEventEndInitializing(this, EvDialogSelectStageMobileEndInitializing);
     }
 
     private void EvEndShowingStageDetails()
@@ -109,8 +107,7 @@ public class PopUpStageDetails : Behaviour
     {
         m_bUpdateDetailsOnHideEnabled = false;
         Unsubscribe((Action)EvPanelNightmareClosed);
-        Subscribe(h => PanelMobileSSNightmareUnlocked.EventEndHiding += h, h => PanelMobileSSNightmareUnlocked.EventEndHiding -= h,
-            (Action)EvPanelNightmareClosed);
+        PanelMobileSSNightmareUnlocked.OnEventEndHiding(this, EvPanelNightmareClosed);
     }
 
     private void EvPanelNightmareClosed()
@@ -122,8 +119,7 @@ public class PopUpStageDetails : Behaviour
     private void EvDialogSelectStageMobileEndInitializing(DialogMobileSelectStage hub)
     {
         Unsubscribe((Action<DialogMobileSelectStage, StageData>)EvStageSelected);
-        Subscribe(h => DialogMobileSelectStage.EventStageSelected += h, h => DialogMobileSelectStage.EventStageSelected -= h,
-            (Action<DialogMobileSelectStage, StageData>)EvStageSelected);
+        DialogMobileSelectStage.OnEventStageSelected(this, EvStageSelected);
     }
 
     private void EvStageSelected(DialogMobileSelectStage hub, StageData node)

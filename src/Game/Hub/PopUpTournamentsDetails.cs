@@ -101,10 +101,9 @@ public class PopUpTournamentsDetails : Behaviour
             m_vProgressRingIvertScale = m_vProgressRingInitScale with { X = -m_vProgressRingInitScale.X };
         }
         if (Alive(_RootFriends)) m_vRootFriendsInitPos = _RootFriends!.Transform.LocalPosition;
-        Subscribe(h => DialogMobileAddFriend.EventAddedNewFriend += h, h => DialogMobileAddFriend.EventAddedNewFriend -= h, (Action<string>)EvNewFriendAdded);
-        Subscribe(h => KVServiceGameCenter.EventFindingFriendsCompleted += h, h => KVServiceGameCenter.EventFindingFriendsCompleted -= h,
-            (Action<Dictionary<string, KVServiceFriendData>>)EvNewFriendsAdded);
-        Subscribe(h => KVServiceGameCenter.EventRemovedFriend += h, h => KVServiceGameCenter.EventRemovedFriend -= h, (Action<string>)EvFriendRemoved);
+        DialogMobileAddFriend.OnEventAddedNewFriend(this, EvNewFriendAdded);
+        KVServiceGameCenter.OnEventFindingFriendsCompleted(this, EvNewFriendsAdded);
+        KVServiceGameCenter.OnEventRemovedFriend(this, EvFriendRemoved);
     }
 
     private void EvNewFriendAdded(string id) => ResetAllLeaderboards();
@@ -120,9 +119,9 @@ public class PopUpTournamentsDetails : Behaviour
     {
         UnregisterRefreshEvents();
         m_bRefreshRegistered = true;
-        Subscribe(h => Tournament.EventServerDataCompleted += h, h => Tournament.EventServerDataCompleted -= h, (Action)RefreshPanel);
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)RefreshPanel);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInSuccess += h, h => KVGameCenterWrapper.EventPlatformLogInSuccess -= h, (Action)RefreshPanel);
+        Tournament.OnEventServerDataCompleted(this, RefreshPanel);
+        KVServiceGameCenter.OnEventLogInSuccess(this, RefreshPanel);
+        KVGameCenterWrapper.OnEventPlatformLogInSuccess(this, RefreshPanel);
     }
 
     private void UnregisterRefreshEvents()

@@ -36,13 +36,13 @@ public class DamageBlood : Behaviour
         if (GameSettings.LandscapeLayout) Transform.LocalScale = _LandscapeModeScale;
         Tint(_VignetteColor);
         Enabled = false;
-        Subscribe(h => Player.EventShipTookDamage += h, h => Player.EventShipTookDamage -= h, (Action<Player, bool>)EvShipTookDamage);
-        Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, (Action<Player>)EvPlayerDestroyed);
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, (Action)EvStartGame);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)EvGameOver);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)EvGameOver);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, (Action)EvHideVignette);
-        Subscribe(h => ScreenMoments.EventResultsStarted += h, h => ScreenMoments.EventResultsStarted -= h, (Action)EvHideVignette);
+        Player.OnEventShipTookDamage(this, EvShipTookDamage);
+        Player.OnEventPlayerDestroyed(this, EvPlayerDestroyed);
+        Stage.OnEventStartGame(this, EvStartGame);
+        Stage.OnEventGameOver(this, EvGameOver);
+        Stage.OnEventStageCompleted(this, EvGameOver);
+        Stage.OnEventQuitGame(this, EvHideVignette);
+        ScreenMoments.OnEventResultsStarted(this, EvHideVignette);
     }
 
     /// <summary>Switches the per-frame step on or off.</summary>

@@ -134,7 +134,7 @@ public partial class DialogMobileGamePanel
         // One reward a run: once granted, asking again would only use up the location's limit.
         if (m_bExtraStarsGranted) return;
         if (m_onVideoAd is null)
-            Subscribe(h => StageAds.EventAnswered += h, h => StageAds.EventAnswered -= h, m_onVideoAd = EvVideoAdCompleted);
+            StageAds.OnEventAnswered(this, m_onVideoAd = EvVideoAdCompleted);
         StageAds.Request(RewardedAdLocation);
     }
 

@@ -155,7 +155,7 @@ public partial class DialogMobileGamePanel : ISlowMotionOwner
         var set = CurrentSet;
         if (Player.singleton is { } ship) EvPlayerHealthChanged(ship.Shield01(), ship);
         if (m_onHealth is not null) Unsubscribe(m_onHealth);
-        Subscribe(h => Player.EventHealthChanged += h, h => Player.EventHealthChanged -= h, m_onHealth ??= EvPlayerHealthChanged);
+        Player.OnEventHealthChanged(this, m_onHealth ??= EvPlayerHealthChanged);
         if (_FadePause is not null) _FadePause.Visible = true;
         S.EventPauseFadeVisible?.Invoke(true);
         ShowPause(true, true);
@@ -245,13 +245,13 @@ public partial class DialogMobileGamePanel : ISlowMotionOwner
         {
             if (m_bTouchUpLaser) return;
             m_bTouchUpLaser = true;
-            Subscribe(h => GameInput.EventTouchUp += h, h => GameInput.EventTouchUp -= h, m_onLaserUp ??= EvBtnLaserUp);
+            GameInput.OnEventTouchUp(this, m_onLaserUp ??= EvBtnLaserUp);
         }
         else
         {
             if (m_bTouchUpShield) return;
             m_bTouchUpShield = true;
-            Subscribe(h => GameInput.EventTouchUp += h, h => GameInput.EventTouchUp -= h, m_onShieldUp ??= EvBtnEnergyShieldUp);
+            GameInput.OnEventTouchUp(this, m_onShieldUp ??= EvBtnEnergyShieldUp);
         }
     }
 

@@ -208,44 +208,44 @@ public partial class DialogMobileGamePanel : TDialog
             SetPowerUpShieldColor(i, _ColorEnergyShieldNotActive, _ColorCircleNotActive, default);
         }
         if (GameSettings.SelectedDifficulty == EGameDifficulty.Nightmare)
-            Subscribe(h => Stage.EventExtraPointsUpdates += h, h => Stage.EventExtraPointsUpdates -= h, m_onExtraPoints = evExtraPointsUpdates);
+            Stage.OnEventExtraPointsUpdates(this, m_onExtraPoints = evExtraPointsUpdates);
 
-        Subscribe(h => Stage.EventPornoPointsChanged += h, h => Stage.EventPornoPointsChanged -= h, (Action<int, int, int, int>)EvPornoPointsChanged);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)EvGameOver);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)EvGameCompleted);
-        Subscribe(h => Stage.EventDelayedGameCompletedStarted += h, h => Stage.EventDelayedGameCompletedStarted -= h, (Action)EvDelayedGameCompletedStarted);
-        Subscribe(h => SaveGame.EventNumLaserChanged += h, h => SaveGame.EventNumLaserChanged -= h, (Action<int>)EvLaserNumSlotsChanaged);
-        Subscribe(h => Weapon_Laser.EventLaserStopped += h, h => Weapon_Laser.EventLaserStopped -= h, (Action<Weapon_Laser>)EvLaserStopped);
-        Subscribe(h => Weapon_MegaBomb.EventMegaBombActivated += h, h => Weapon_MegaBomb.EventMegaBombActivated -= h, (Action<int>)EvMegaBombActivated);
-        Subscribe(h => Player.EventEndAnimFlyIntoStage += h, h => Player.EventEndAnimFlyIntoStage -= h, (Action)EvEndAnimFlyIntoStage);
-        Subscribe(h => Player.EventWeaponsActivated += h, h => Player.EventWeaponsActivated -= h, (Action<bool, bool>)EvWeaponsActivated);
-        Subscribe(h => Player.EventFireRateChanged += h, h => Player.EventFireRateChanged -= h, (Action<eWeaponType>)EvFireRateChanged);
-        Subscribe(h => BonusMegaBomb.EventMegaBombCollected += h, h => BonusMegaBomb.EventMegaBombCollected -= h, (Action<BonusMegaBomb>)EvCollectedMegaBomb);
-        Subscribe(h => BonusEnergyShield.EventEnergyShieldCollected += h, h => BonusEnergyShield.EventEnergyShieldCollected -= h, (Action<BonusEnergyShield>)EvCollectedEnergyShield);
-        Subscribe(h => BonusLaser.EventLaserCollected += h, h => BonusLaser.EventLaserCollected -= h, (Action<BonusLaser>)EvCollectedLaser);
-        Subscribe(h => ShipEquipment_EnergyShield.EventDeactivated += h, h => ShipEquipment_EnergyShield.EventDeactivated -= h, (Action)EvEnergyShieldDeactivated);
-        Subscribe(h => ShipEquipment_EnergyShield.EventActivated += h, h => ShipEquipment_EnergyShield.EventActivated -= h, (Action<Player, bool>)EvEnergyShieldActivated);
-        Subscribe(h => SaveGame.EventNumEnergyShieldChanged += h, h => SaveGame.EventNumEnergyShieldChanged -= h, (Action<int>)EvEnergyShieldNumSlotsChanged);
-        Subscribe(h => StageAutoStart.EventStartAnnounced += h, h => StageAutoStart.EventStartAnnounced -= h, (Action)EvBtnStartStagePressed);
-        Subscribe(h => RunRecord.EventStartPressed += h, h => RunRecord.EventStartPressed -= h, (Action)EvBtnStartStagePressed);
-        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, (Action)EvQuitStage);
+        Stage.OnEventPornoPointsChanged(this, EvPornoPointsChanged);
+        Stage.OnEventGameOver(this, EvGameOver);
+        Stage.OnEventStageCompleted(this, EvGameCompleted);
+        Stage.OnEventDelayedGameCompletedStarted(this, EvDelayedGameCompletedStarted);
+        SaveGame.OnEventNumLaserChanged(this, EvLaserNumSlotsChanaged);
+        Weapon_Laser.OnEventLaserStopped(this, EvLaserStopped);
+        Weapon_MegaBomb.OnEventMegaBombActivated(this, EvMegaBombActivated);
+        Player.OnEventEndAnimFlyIntoStage(this, EvEndAnimFlyIntoStage);
+        Player.OnEventWeaponsActivated(this, EvWeaponsActivated);
+        Player.OnEventFireRateChanged(this, EvFireRateChanged);
+        BonusMegaBomb.OnEventMegaBombCollected(this, EvCollectedMegaBomb);
+        BonusEnergyShield.OnEventEnergyShieldCollected(this, EvCollectedEnergyShield);
+        BonusLaser.OnEventLaserCollected(this, EvCollectedLaser);
+        ShipEquipment_EnergyShield.OnEventDeactivated(this, EvEnergyShieldDeactivated);
+        ShipEquipment_EnergyShield.OnEventActivated(this, EvEnergyShieldActivated);
+        SaveGame.OnEventNumEnergyShieldChanged(this, EvEnergyShieldNumSlotsChanged);
+        StageAutoStart.OnEventStartAnnounced(this, EvBtnStartStagePressed);
+        RunRecord.OnEventStartPressed(this, EvBtnStartStagePressed);
+        ScreenMoments.OnEventQuitStage(this, EvQuitStage);
         // The pause menu's resume gives slow motion, its target and the pause button back: without it a lifted
         // finger after the pause slowed nothing and the button stayed hidden until a power-up allowed it again.
-        Subscribe(h => ScreenMoments.EventResumePressed += h, h => ScreenMoments.EventResumePressed -= h, (Action)EvDialogPauseBtnResumePressed);
-        Subscribe(h => Weapon_Laser.EventLaserReused += h, h => Weapon_Laser.EventLaserReused -= h, (Action<Weapon_Laser>)EvLaserReused);
-        Subscribe(h => ShipEquipment_EnergyShield.EventShieldReused += h, h => ShipEquipment_EnergyShield.EventShieldReused -= h, (Action)EvEnergyShieldReused);
-        Subscribe(h => TimeBomb.EventTimeUpdated += h, h => TimeBomb.EventTimeUpdated -= h, (Action<float, float, Color, bool>)EvTimeBombUpdated);
-        Subscribe(h => OutroSequence.EventOutroActivated += h, h => OutroSequence.EventOutroActivated -= h, (Action<OutroSequence>)EvOutroStarted);
+        ScreenMoments.OnEventResumePressed(this, EvDialogPauseBtnResumePressed);
+        Weapon_Laser.OnEventLaserReused(this, EvLaserReused);
+        ShipEquipment_EnergyShield.OnEventShieldReused(this, EvEnergyShieldReused);
+        TimeBomb.OnEventTimeUpdated(this, EvTimeBombUpdated);
+        OutroSequence.OnEventOutroActivated(this, EvOutroStarted);
         if (_BtnNext is not null)
         {
             var btn = _BtnNext;
             Subscribe(h => btn.EvComponentEndShowing += h, h => btn.EvComponentEndShowing -= h, (Action<string>)(_ => EvEndAnimBtnCollect()));
         }
         AttachPauseFade(true);
-        Subscribe(h => Player.EventForceTouchStarted += h, h => Player.EventForceTouchStarted -= h, (Action<Player>)EvForceTouchStarted);
-        Subscribe(h => Player.EventForceTouchEnded += h, h => Player.EventForceTouchEnded -= h, (Action<Player>)EvForceTouchEnded);
-        Subscribe(h => Player.EventForceTouchTypeChanged += h, h => Player.EventForceTouchTypeChanged -= h, (Action<Player.ForceTouchTarget>)EvForceTouchTypeChanged);
-        Subscribe(h => DialogGameOver.EventEndShowing += h, h => DialogGameOver.EventEndShowing -= h, (Action)EvDialogGameOverEndShowing);
+        Player.OnEventForceTouchStarted(this, EvForceTouchStarted);
+        Player.OnEventForceTouchEnded(this, EvForceTouchEnded);
+        Player.OnEventForceTouchTypeChanged(this, EvForceTouchTypeChanged);
+        DialogGameOver.OnEventEndShowing(this, EvDialogGameOverEndShowing);
 
         _ExtraBossPointsRoot?.SetActive(false);
         _BtnExtraStars?.SetActive(false);

@@ -248,7 +248,7 @@ public class ConfigInterface : Behaviour
 
     protected override void OnStart()
     {
-        Subscribe(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, (Action<DialogMobileSelectStage>)ReloadConfig);
+        DialogMobileSelectStage.OnEventStartInitializing(this, ReloadConfig);
     }
 
     protected override void OnDestroyed()

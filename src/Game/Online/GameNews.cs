@@ -54,8 +54,8 @@ public partial class GameNews : Behaviour
     protected override void OnCreate()
     {
         S.Last = this;
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameCompleted);
+        Stage.OnEventGameOver(this, EvGameOver);
+        Stage.OnEventStageCompleted(this, EvGameCompleted);
     }
 
     protected override void OnStart()

@@ -71,9 +71,9 @@ public partial class HerokuStatistics
         base.OnCreate();
         if (!IsRegisteredInstance) return;
         KeepAcrossScenes(GameObject);
-        Subscribe(h => DialogMobileSelectStage.EventBtnStartStagePressed += h, h => DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvBtnStartStagePressed);
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, EvLogInSuccess);
-        Subscribe(h => Stage.EventStatisticsReport += h, h => Stage.EventStatisticsReport -= h, SendStats);
+        DialogMobileSelectStage.OnEventBtnStartStagePressed(this, EvBtnStartStagePressed);
+        KVServiceGameCenter.OnEventLogInSuccess(this, EvLogInSuccess);
+        Stage.OnEventStatisticsReport(this, SendStats);
     }
 
     private void EvLogInSuccess()

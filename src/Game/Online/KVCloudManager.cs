@@ -44,12 +44,12 @@ public partial class KVCloudManager : TSingleton<KVCloudManager>
         if (!IsRegisteredInstance) return;
         KVCloudWrapper.Init();
         KVCloudGameSpecific.Init();
-        Subscribe(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, (Action<DialogMobileSelectStage>)(_ => SendDataToCloud()));
-        Subscribe(h => DialogMobileUpgradeShop.EventEndFadingToSelectStage += h, h => DialogMobileUpgradeShop.EventEndFadingToSelectStage -= h, (Action)SendDataToCloud);
-        Subscribe(h => DialogMobileUpgradeShop.EventBtnIAPPressed += h, h => DialogMobileUpgradeShop.EventBtnIAPPressed -= h, (Action)SendDataToCloud);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBtnYesPressed += h, h => PanelMobileSSQuitGameConfirm.EventBtnYesPressed -= h, (Action)SendDataToCloud);
-        Subscribe(h => KVCloudWrapperAndroidGoogle.EventNewDataFromCloud += h, h => KVCloudWrapperAndroidGoogle.EventNewDataFromCloud -= h, (Action)EvNewDataFromCloud);
-        Subscribe(h => KVCloudWrapperAndroidGoogle.EventSendingDataToHerokuCompleted += h, h => KVCloudWrapperAndroidGoogle.EventSendingDataToHerokuCompleted -= h, (Action<string>)EvSendingDataToHerokuCompleted);
+        DialogMobileSelectStage.OnEventEndInitializing(this, (_ => SendDataToCloud()));
+        DialogMobileUpgradeShop.OnEventEndFadingToSelectStage(this, SendDataToCloud);
+        DialogMobileUpgradeShop.OnEventBtnIAPPressed(this, SendDataToCloud);
+        PanelMobileSSQuitGameConfirm.OnEventBtnYesPressed(this, SendDataToCloud);
+        KVCloudWrapperAndroidGoogle.OnEventNewDataFromCloud(this, EvNewDataFromCloud);
+        KVCloudWrapperAndroidGoogle.OnEventSendingDataToHerokuCompleted(this, EvSendingDataToHerokuCompleted);
         SubscribeSignIn();
     }
 
@@ -158,12 +158,12 @@ public class KVCloudManagerAndroid : KVCloudManager
 
     protected override void SubscribeSignIn()
     {
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInSuccess += h, h => KVGameCenterWrapper.EventPlatformLogInSuccess -= h, (Action)EvPlayerAuthenticated);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)EvPlayerAuthenticatedFailed);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogOutCompleted += h, h => KVGameCenterWrapper.EventPlatformLogOutCompleted -= h, (Action)EvLoggedOut);
+        KVGameCenterWrapper.OnEventPlatformLogInSuccess(this, EvPlayerAuthenticated);
+        KVGameCenterWrapper.OnEventPlatformLogInFailed(this, EvPlayerAuthenticatedFailed);
+        KVGameCenterWrapper.OnEventPlatformLogOutCompleted(this, EvLoggedOut);
         // The game server knows the player only once the identity has signed in there (a first start registers
         // the player after the game-service sign-in): the sign-in's download waits for that.
-        Subscribe(h => Friends.KVServiceGameCenter.EventLogInSuccess += h, h => Friends.KVServiceGameCenter.EventLogInSuccess -= h, (Action)KVCloudWrapperAndroidGoogle.EvPlayerKnownToServer);
+        Friends.KVServiceGameCenter.OnEventLogInSuccess(this, KVCloudWrapperAndroidGoogle.EvPlayerKnownToServer);
     }
 
     protected override void SingletonStart()

@@ -52,14 +52,14 @@ public partial class PushNotifications : Behaviour
     protected override void OnCreate()
     {
         S.singletonStored = this;
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, _ =>
+        DialogMobileSelectStage.OnEventEndInitializing(this, _ =>
         {
             m_bReturnToWatchAds = false;
             ShowWaitingNotices();
         });
         // Card and ship-part gifts tell their receivers through this layer.
-        Subscribe<Action<string, string, string>>(h => Noctaris.Cards.CardsManager.SendPushMessage += h, h => Noctaris.Cards.CardsManager.SendPushMessage -= h, SendPushMessage);
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, EvLogInSuccess);
+        Noctaris.Cards.CardsManager.OnSendPushMessage(this, SendPushMessage);
+        KVServiceGameCenter.OnEventLogInSuccess(this, EvLogInSuccess);
     }
 
     protected override void OnStart()
@@ -78,8 +78,8 @@ public partial class PushNotifications : Behaviour
     {
         if (PlayerPrefsWrapper.HasKey(PushAllowedKey)) return;
         if (PlayerPrefsWrapper.GetIntSecure(GiftsManager.KeyNumConsumedGifts, 0) > 4) return;
-        Subscribe(h => GiftsManager.EventGiftConsumed += h, h => GiftsManager.EventGiftConsumed -= h, EvOfferGiftConsumed);
-        Subscribe(h => PanelMobileSSRegisterToPush.EventButtonRegisterToPushPressed += h, h => PanelMobileSSRegisterToPush.EventButtonRegisterToPushPressed -= h, EvOfferAccepted);
+        GiftsManager.OnEventGiftConsumed(this, EvOfferGiftConsumed);
+        PanelMobileSSRegisterToPush.OnEventButtonRegisterToPushPressed(this, EvOfferAccepted);
     }
 
     private void EvOfferGiftConsumed()
@@ -89,8 +89,8 @@ public partial class PushNotifications : Behaviour
         if (n != 1 && n != 5) return;
         Unsubscribe((Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>)EvOfferGiftAtTarget);
         Unsubscribe((Action<DialogMobileVLAward.EGiftTarget, Noctaris.Cards.TCard>)EvOfferCardAtTarget);
-        Subscribe<Action<DialogMobileVLAward.EGiftTarget, GiftQueue.GiftData>>(h => DialogMobileVLAward.EventGiftAtTarget += h, h => DialogMobileVLAward.EventGiftAtTarget -= h, EvOfferGiftAtTarget);
-        Subscribe<Action<DialogMobileVLAward.EGiftTarget, Noctaris.Cards.TCard>>(h => DialogMobileVLAward.EventCardAtTarget += h, h => DialogMobileVLAward.EventCardAtTarget -= h, EvOfferCardAtTarget);
+        DialogMobileVLAward.OnEventGiftAtTarget(this, EvOfferGiftAtTarget);
+        DialogMobileVLAward.OnEventCardAtTarget(this, EvOfferCardAtTarget);
     }
 
     private void EvOfferCardAtTarget(DialogMobileVLAward.EGiftTarget target, Noctaris.Cards.TCard card) => OfferAtTarget();

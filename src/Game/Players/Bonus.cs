@@ -236,7 +236,7 @@ public partial class Bonus : Behaviour
     protected override void OnStart()
     {
         Init();
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
+        Stage.OnEventStartGame(this, EvStartGame);
     }
 
     protected override void OnUpdate()

@@ -72,7 +72,7 @@ public partial class BonusFriendlyShip : Bonus
             if (Exists(_PrefabSfxSkinChange) && SfxManager.IsSingletonCreated) SfxManager.singleton.Play(_PrefabSfxSkinChange);
             if (_GlowRenderer is not null && _GlowRenderer.Transform.ChildCount > 0)
                 GlowRenderer2 = _GlowRenderer.Transform.GetChild(0).GameObject.GetComponent<Renderer>();
-            Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvQuitStage);
+            ScreenMoments.OnEventQuitStage(this, EvQuitStage);
         }
     }
 

@@ -267,7 +267,7 @@ public partial class BonusManager : Behaviour
 
     // Kills are answered only while the manager is enabled.
     protected override void OnEnabled() =>
-        Subscribe(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, OnEnemyKilled);
+        Enemy.OnOnKilledEvent(this, OnEnemyKilled);
 
     protected override void OnDisabled() => Unsubscribe((Action<Enemy>)OnEnemyKilled);
 

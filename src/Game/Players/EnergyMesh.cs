@@ -163,8 +163,7 @@ public class EnergyMesh : Behaviour
     {
         m_CoTransform = Transform;
         m_CoMeshFilter = GetComponent<MeshFilter>();
-        Subscribe(h => Player.EventEnergyShieldPreventedDamage += h, h => Player.EventEnergyShieldPreventedDamage -= h,
-            (Action<ShipEquipment_EnergyShield, Vector3>)EvPreventedDamage);
+        Player.OnEventEnergyShieldPreventedDamage(this, EvPreventedDamage);
         if (Exists(_FadeInOut))
         {
             // The bubble rests hidden until a run shows it.

@@ -93,8 +93,8 @@ public partial class Player
             if (laserGun is Weapon_Laser laser)
             {
                 weapon_laser = laser;
-                Subscribe(h => laser.EventFireStarted += h, h => laser.EventFireStarted -= h, (Action)EvLaserStarted);
-                Subscribe(h => laser.EventFireStopped += h, h => laser.EventFireStopped -= h, (Action)EvLaserStopped);
+                laser.OnEventFireStarted(this, EvLaserStarted);
+                laser.OnEventFireStopped(this, EvLaserStopped);
             }
             else
             {
@@ -409,19 +409,15 @@ public partial class Player
     /// <summary>Subscribes the pick-up, energy-shield and HUD-button handlers once (the set-up runs it; they go when the ship is destroyed).</summary>
     protected void SubscribePickupHandlers()
     {
-        Subscribe(h => Bonus.EventCollected += h, h => Bonus.EventCollected -= h, EvCollectedBonus);
-        Subscribe(h => BonusShield.EventShieldCollected += h, h => BonusShield.EventShieldCollected -= h, EvCollectedShield);
-        Subscribe(h => BonusStar.EventStarCollected += h, h => BonusStar.EventStarCollected -= h, OnStarCollected);
-        Subscribe(h => BonusSingleShot.EventSingleShotCollected += h, h => BonusSingleShot.EventSingleShotCollected -= h, EvSingleShotCollected);
-        Subscribe(h => BonusMissile.EventMissileCollected += h, h => BonusMissile.EventMissileCollected -= h, EvMissileCollected);
-        Subscribe(h => ShipEquipment_EnergyShield.EventActivated += h, h => ShipEquipment_EnergyShield.EventActivated -= h,
-            (Action<Player, bool>)EvEnergyShieldActivated);
-        Subscribe(h => ShipEquipment_EnergyShield.EventDeactivated += h, h => ShipEquipment_EnergyShield.EventDeactivated -= h,
-            (Action)EvEnergyShieldDeactivated);
-        Subscribe(h => DialogMobileGamePanel.EventBtnEnergyShieldPressed += h, h => DialogMobileGamePanel.EventBtnEnergyShieldPressed -= h,
-            (Action<int, Player>)EvBtnEnergyShieldPressed);
-        Subscribe(h => DialogMobileGamePanel.EventBtnLaserPressed += h, h => DialogMobileGamePanel.EventBtnLaserPressed -= h,
-            (Action<int, Player>)EvBtnlaserPressed);
+        Bonus.OnEventCollected(this, EvCollectedBonus);
+        BonusShield.OnEventShieldCollected(this, EvCollectedShield);
+        BonusStar.OnEventStarCollected(this, OnStarCollected);
+        BonusSingleShot.OnEventSingleShotCollected(this, EvSingleShotCollected);
+        BonusMissile.OnEventMissileCollected(this, EvMissileCollected);
+        ShipEquipment_EnergyShield.OnEventActivated(this, EvEnergyShieldActivated);
+        ShipEquipment_EnergyShield.OnEventDeactivated(this, EvEnergyShieldDeactivated);
+        DialogMobileGamePanel.OnEventBtnEnergyShieldPressed(this, EvBtnEnergyShieldPressed);
+        DialogMobileGamePanel.OnEventBtnLaserPressed(this, EvBtnlaserPressed);
     }
 
     // The event calls the overridable handler, so a subclass's version runs.

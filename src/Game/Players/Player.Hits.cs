@@ -355,7 +355,7 @@ public partial class Player
     {
         Action<Enemy> onDestroyed = _ => EvEnemyDestroyed(enemy);
         m_vRamReleases[enemy] = onDestroyed;
-        Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, onDestroyed);
+        enemy.OnEventEnemyDestroyed(this, onDestroyed);
     }
 
     private void LetGoOfRamTarget(Enemy enemy)

@@ -60,16 +60,14 @@ public partial class Player
         m_fCurrentSpeed = _BaseSpeed * GlobalSpeedMultiplier * ShipSpeedModificator;
         enemy_layer = GameSettings.EnemyLayer;
 
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, OnStageGameOver);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, OnStageCompleted);
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, OnStageStartGame);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, OnStageQuitGame);
-        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, EvCleanupStage);
-        Subscribe(h => RunRecord.EventSelectCopilotPressed += h,
-            h => RunRecord.EventSelectCopilotPressed -= h, OnBtnSelectCopilotPressed);
-        Subscribe(h => RunRecord.EventBackFromCopilots += h,
-            h => RunRecord.EventBackFromCopilots -= h, OnEndFadingToEquipShip);
-        Subscribe(h => RunRecord.EventCopilotSelected += h, h => RunRecord.EventCopilotSelected -= h, OnCopilotSelected);
+        Stage.OnEventGameOver(this, OnStageGameOver);
+        Stage.OnEventStageCompleted(this, OnStageCompleted);
+        Stage.OnEventStartGame(this, OnStageStartGame);
+        Stage.OnEventQuitGame(this, OnStageQuitGame);
+        Stage.OnEventCleanupStage(this, EvCleanupStage);
+        RunRecord.OnEventSelectCopilotPressed(this, OnBtnSelectCopilotPressed);
+        RunRecord.OnEventBackFromCopilots(this, OnEndFadingToEquipShip);
+        RunRecord.OnEventCopilotSelected(this, OnCopilotSelected);
         SubscribeControlType();
         SubscribePickupHandlers();
 
@@ -214,8 +212,7 @@ public partial class Player
 
     // The control type is followed from set-up and from the start of play until play ends.
     private void SubscribeControlType() =>
-        Subscribe(h => GameSettings.EventControlTypeChanged += h, h => GameSettings.EventControlTypeChanged -= h,
-            (Action<GameSettings.EControlType>)EvControlTypeChanged);
+        GameSettings.OnEventControlTypeChanged(this, EvControlTypeChanged);
 
     private void UnsubscribeControlType() => Unsubscribe((Action<GameSettings.EControlType>)EvControlTypeChanged);
 

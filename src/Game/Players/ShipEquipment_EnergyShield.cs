@@ -360,13 +360,9 @@ public partial class ShipEquipment_EnergyShield : Behaviour
         m_fDeltaWarningTime = _WarningTime / 3f;
         m_fWarningTimer = m_fDeltaWarningTime;
         Enabled = false;
-        Subscribe(h => DialogMobileGamePanel.EventBtnEnergyShieldPressed += h, h => DialogMobileGamePanel.EventBtnEnergyShieldPressed -= h,
-            (Action<int, Player>)EvBtnEnergyShieldPressed);
-        Subscribe(h => DialogMobileGamePanel.EventBtnEnergyShieldUp += h, h => DialogMobileGamePanel.EventBtnEnergyShieldUp -= h,
-            (Action<Player>)EvBtnEnergyShieldUp);
-        Subscribe(h => BonusEnergyShield.EventEnergyShieldCollected += h, h => BonusEnergyShield.EventEnergyShieldCollected -= h,
-            (Action<BonusEnergyShield>)EvCollectedEnergyShield);
-        Subscribe(h => Weapon_PlayerCharger.EventChargedDamage += h, h => Weapon_PlayerCharger.EventChargedDamage -= h,
-            (Action<float, float>)EvTookChargingDamage);
+        DialogMobileGamePanel.OnEventBtnEnergyShieldPressed(this, EvBtnEnergyShieldPressed);
+        DialogMobileGamePanel.OnEventBtnEnergyShieldUp(this, EvBtnEnergyShieldUp);
+        BonusEnergyShield.OnEventEnergyShieldCollected(this, EvCollectedEnergyShield);
+        Weapon_PlayerCharger.OnEventChargedDamage(this, EvTookChargingDamage);
     }
 }

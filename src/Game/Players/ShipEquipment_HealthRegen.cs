@@ -43,9 +43,9 @@ public class ShipEquipment_HealthRegen : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, EvShipDestroyed);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameCompleted);
+        Player.OnEventPlayerDestroyed(this, EvShipDestroyed);
+        Stage.OnEventGameOver(this, EvGameOver);
+        Stage.OnEventStageCompleted(this, EvGameCompleted);
     }
 
     protected override void OnUpdate()
@@ -74,7 +74,7 @@ public class ShipEquipment_HealthRegen : Behaviour
     private void WaitForDamage()
     {
         UnsubscribeHealth();
-        Subscribe(h => Player.EventHealthChanged += h, h => Player.EventHealthChanged -= h, EvPlayerHealthChanged);
+        Player.OnEventHealthChanged(this, EvPlayerHealthChanged);
     }
 
     private void UnsubscribeHealth() => Unsubscribe((Action<float, Player>)EvPlayerHealthChanged);

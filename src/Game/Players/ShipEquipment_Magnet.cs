@@ -103,11 +103,11 @@ public partial class ShipEquipment_Magnet : Behaviour
     protected override void OnCreate()
     {
         m_CurrentUpgrade = new MagnetData();
-        Subscribe(h => Bonus.EventCollected += h, h => Bonus.EventCollected -= h, EvBonusCollected);
-        Subscribe(h => Bonus.EventCreated += h, h => Bonus.EventCreated -= h, EvBonusCreated);
-        Subscribe(h => Bonus.EventDestroyed += h, h => Bonus.EventDestroyed -= h, EvBonusDestroyed);
-        Subscribe(h => Player.EventWeaponsActivated += h, h => Player.EventWeaponsActivated -= h, EvWeaponsActivated);
-        Subscribe(h => BonusMagnet.EventMagnetCollected += h, h => BonusMagnet.EventMagnetCollected -= h, EvCollectedMagnet);
+        Bonus.OnEventCollected(this, EvBonusCollected);
+        Bonus.OnEventCreated(this, EvBonusCreated);
+        Bonus.OnEventDestroyed(this, EvBonusDestroyed);
+        Player.OnEventWeaponsActivated(this, EvWeaponsActivated);
+        BonusMagnet.OnEventMagnetCollected(this, EvCollectedMagnet);
         Enabled = false;
         m_COTransform = Transform;
         if (Exists(_PrefabFxMagnetEnabled))

@@ -103,7 +103,7 @@ public class AchievementsManager : TSingleton<AchievementsManager>
         KeepAcrossScenes(GameObject);
         m_nNumDestructableObjects = PlayerPrefsWrapper.GetIntSecure(KeyNumDestructableObjects, 0);
         m_nNumCollectedGifts = PlayerPrefsWrapper.GetIntSecure(KeyNumCollectedGifts, 0);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInSuccess += h, h => KVGameCenterWrapper.EventPlatformLogInSuccess -= h, EvLogInToGCSuccess);
+        KVGameCenterWrapper.OnEventPlatformLogInSuccess(this, EvLogInToGCSuccess);
         Init();
     }
 
@@ -134,33 +134,33 @@ public class AchievementsManager : TSingleton<AchievementsManager>
         for (int i = 0; i < NumAchievements; i++)
             m_tAchievementsStatus[i] = (service?.IsAchievementCompleted(AchievementId(i)) ?? false) || PlayerPrefsWrapper.GetIntSecure(KeyJustUnlockedPrefix + (i + 1), 0) == 1;
         var f = m_tAchievementsStatus;
-        if (!f[1]) Subscribe(h => DialogMobileSelectStage.EventBtnStartStagePressed += h, h => DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvCheckTournamentStarted);
-        if (!f[2]) Subscribe(h => ButtonMobileCollectGift.EventButtonPressed += h, h => ButtonMobileCollectGift.EventButtonPressed -= h, EvColledGift);
+        if (!f[1]) DialogMobileSelectStage.OnEventBtnStartStagePressed(this, EvCheckTournamentStarted);
+        if (!f[2]) ButtonMobileCollectGift.OnEventButtonPressed(this, EvColledGift);
         if (!f[5]) EvCheckCollectedAllShipsParts();
         if (!f[6])
         {
             if (CardsManager.IsSingletonCreated && CardsManager.singleton.AllCardsCollected) EvCheckCollectedAllCards(null);
             else
             {
-                Subscribe(h => CardsManager.EventCollectedCard += h, h => CardsManager.EventCollectedCard -= h, EvCheckCollectedAllCards);
-                Subscribe(h => CardsManager.EventNewCardFromCloud += h, h => CardsManager.EventNewCardFromCloud -= h, EvCheckCollectedAllCards);
+                CardsManager.OnEventCollectedCard(this, EvCheckCollectedAllCards);
+                CardsManager.OnEventNewCardFromCloud(this, EvCheckCollectedAllCards);
             }
         }
         if (!f[9])
         {
-            Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, ChecAllStagesCompletedOnNightmare);
-            Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, ChecAllStagesCompletedOnNightmare);
+            Stage.OnEventStageCompleted(this, ChecAllStagesCompletedOnNightmare);
+            Stage.OnEventGameOver(this, ChecAllStagesCompletedOnNightmare);
         }
         if (new[] { 0, 7, 8, 10, 11, 12, 13, 14, 15 }.Any(i => !f[i]))
-            Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, CheckCompletedAllStagesWithCurrentShip);
+            Stage.OnEventStageCompleted(this, CheckCompletedAllStagesWithCurrentShip);
         if (!f[3] || !f[16] || !f[17] || Enumerable.Range(20, 13).Any(i => !f[i]))
         {
             // The hub's set-up ends after it has awarded the new medals.
             Unsubscribe((Action<DialogMobileSelectStage>)EvIntroAwardMedalsCompleted);
-            Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvIntroAwardMedalsCompleted);
+            DialogMobileSelectStage.OnEventEndInitializing(this, EvIntroAwardMedalsCompleted);
         }
-        if (!f[4]) Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvStage5CheckAllEnemiesDestroyed);
-        Subscribe(h => ScreenMoments.EventResultsStarted += h, h => ScreenMoments.EventResultsStarted -= h, ReportAchievements);
+        if (!f[4]) Stage.OnEventStageCompleted(this, EvStage5CheckAllEnemiesDestroyed);
+        ScreenMoments.OnEventResultsStarted(this, ReportAchievements);
     }
 
     private void Achieve(int index)

@@ -25,14 +25,12 @@ public partial class ButtonMobilePrestigeAchievements : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h,
-            h => DialogMobileSelectStage.EventStartInitializing -= h, EvDialogSelectStageStartInitializing);
-        Subscribe<Action<PrestigeMission>>(h => PrestigeManager.EventMissionCompleted += h, h => PrestigeManager.EventMissionCompleted -= h, EvMissionCompleted);
-        Subscribe(h => DialogMobilePrestigeAchievements.EventBtnBackPressed += h, h => DialogMobilePrestigeAchievements.EventBtnBackPressed -= h, RefreshMarker);
-        Subscribe(h => DialogMobileShowroomCopilots.EventBtnClosePressed += h, h => DialogMobileShowroomCopilots.EventBtnClosePressed -= h, RefreshMarker);
-        Subscribe(h => DialogMobileCollectPrestigePoints.EventBtnBackPressed += h, h => DialogMobileCollectPrestigePoints.EventBtnBackPressed -= h, RefreshMarker);
-        Subscribe(h => DialogMobilePrestigeAchievements.EventEndFadingToSelectStage += h,
-            h => DialogMobilePrestigeAchievements.EventEndFadingToSelectStage -= h, EvAchievementsEndFadingToSelectStage);
+        DialogMobileSelectStage.OnEventStartInitializing(this, EvDialogSelectStageStartInitializing);
+        PrestigeManager.OnEventMissionCompleted(this, EvMissionCompleted);
+        DialogMobilePrestigeAchievements.OnEventBtnBackPressed(this, RefreshMarker);
+        DialogMobileShowroomCopilots.OnEventBtnClosePressed(this, RefreshMarker);
+        DialogMobileCollectPrestigePoints.OnEventBtnBackPressed(this, RefreshMarker);
+        DialogMobilePrestigeAchievements.OnEventEndFadingToSelectStage(this, EvAchievementsEndFadingToSelectStage);
     }
 
     public void EvDialogSelectStageStartInitializing(DialogMobileSelectStage hub)

@@ -12,7 +12,7 @@ public class ButtonMobileSelectCopilot : TCopilotButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => DialogMobileStageCopilots.EventBtnClosePressed += h, h => DialogMobileStageCopilots.EventBtnClosePressed -= h, EvDialogClosing);
+        DialogMobileStageCopilots.OnEventBtnClosePressed(this, EvDialogClosing);
     }
 
     /// <summary>The copilot's prestige requirement (0 when the copilot is not known).</summary>

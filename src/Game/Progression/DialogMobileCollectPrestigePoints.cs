@@ -396,7 +396,7 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
     {
         if (m_bListeningToTaps) return;
         m_bListeningToTaps = true;
-        Subscribe<Action<int>>(h => GameInput.EventTouchDownEx += h, h => GameInput.EventTouchDownEx -= h, EvTouchDown);
+        GameInput.OnEventTouchDownEx(this, EvTouchDown);
     }
 
     private void StopListeningToTaps()

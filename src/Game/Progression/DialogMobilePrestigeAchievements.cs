@@ -47,8 +47,7 @@ public partial class DialogMobilePrestigeAchievements : TDialog
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => DialogMobileShowroomCopilots.EventEndFadingToPrestigeAchievements += h,
-            h => DialogMobileShowroomCopilots.EventEndFadingToPrestigeAchievements -= h, EvDialogCopilotsEndFadingToPrestigeAchievements);
+        DialogMobileShowroomCopilots.OnEventEndFadingToPrestigeAchievements(this, EvDialogCopilotsEndFadingToPrestigeAchievements);
         if (PrestigeAchievementSlot is null) return;
         foreach (var mission in PrestigeManager.singleton?.GetAllMissions() ?? Array.Empty<PrestigeMission>())
         {

@@ -67,7 +67,7 @@ public partial class GiftQueue : TSingleton<GiftQueue>
         base.OnCreate();
         if (!IsRegisteredInstance) return;
         KeepAcrossScenes(GameObject);
-        Subscribe(h => EventDialogVLAwardStateChanged += h, h => EventDialogVLAwardStateChanged -= h, EvDialogVLAwardStateChanged);
+        GiftQueue.OnEventDialogVLAwardStateChanged(this, EvDialogVLAwardStateChanged);
         Load();
     }
 

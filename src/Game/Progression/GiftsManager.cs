@@ -192,9 +192,9 @@ public partial class GiftsManager : TSingleton<GiftsManager>
         ReadConsumedGifts();
         if (m_nNumGamesPlayed < NumGamesToUnlock) SubscribeStartStage();
         ScanCompletedStages();
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvStageCompleted);
-        Subscribe(h => SystemManager.EventEndRefreshingInternetConnection += h, h => SystemManager.EventEndRefreshingInternetConnection -= h, EvConnectionRefreshedCollect);
-        Subscribe(h => SystemManager.EventQuitGame += h, h => SystemManager.EventQuitGame -= h, EvQuitGame);
+        Stage.OnEventStageCompleted(this, EvStageCompleted);
+        SystemManager.OnEventEndRefreshingInternetConnection(this, EvConnectionRefreshedCollect);
+        SystemManager.OnEventQuitGame(this, EvQuitGame);
         GiftQueue.GiftsUnlocked = () => IsSingletonCreated && singleton.Unlocked;
     }
 
@@ -228,7 +228,7 @@ public partial class GiftsManager : TSingleton<GiftsManager>
     private void SubscribeStartStage()
     {
         Unsubscribe((Action)EvBtnStartStagePressed);
-        Subscribe(h => DialogMobileSelectStage.EventBtnStartStagePressed += h, h => DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvBtnStartStagePressed);
+        DialogMobileSelectStage.OnEventBtnStartStagePressed(this, EvBtnStartStagePressed);
     }
 
     // The clock --------------------------------------------------------------------------------
@@ -284,7 +284,7 @@ public partial class GiftsManager : TSingleton<GiftsManager>
         S.EventServerTimeUnavailable?.Invoke();
         if (m_bWaitingForConnection) return;
         m_bWaitingForConnection = true;
-        Subscribe(h => SystemManager.EventEndRefreshingInternetConnection += h, h => SystemManager.EventEndRefreshingInternetConnection -= h, EvConnectionRefreshedRetry);
+        SystemManager.OnEventEndRefreshingInternetConnection(this, EvConnectionRefreshedRetry);
     }
 
     private void EvConnectionRefreshedRetry(bool connected)

@@ -85,11 +85,10 @@ public partial class PrestigeManager : TSingleton<PrestigeManager>
         PrestigeMissions ??= LoadRows();
         foreach (var row in PrestigeMissions) AddMission(row);
         if (PlayerPrefsWrapper.GetInt(KeySynchroStats, 1) == 1)
-            Subscribe<Action<IReadOnlyDictionary<string, int>>>(h => HerokuStatistics.EventStatisticsDownloaded += h,
-                h => HerokuStatistics.EventStatisticsDownloaded -= h, EvSynchroWithStats);
+            HerokuStatistics.OnEventStatisticsDownloaded(this, EvSynchroWithStats);
         // The missions' record travels in the cloud file both ways, and a compensation may carry one too.
-        Subscribe(h => KVCloudGameSpecific.EventPrestigeFromCloud += h, h => KVCloudGameSpecific.EventPrestigeFromCloud -= h, (Action<string>)EvNewDataFromCloud);
-        Subscribe(h => KVRefundator.EventPrestigeFromRefundator += h, h => KVRefundator.EventPrestigeFromRefundator -= h, (Action<string>)EvNewDataFromCloud);
+        KVCloudGameSpecific.OnEventPrestigeFromCloud(this, EvNewDataFromCloud);
+        KVRefundator.OnEventPrestigeFromRefundator(this, EvNewDataFromCloud);
         KVCloudGameSpecific.PrestigeDataForCloud = GetDataForCloud;
     }
 
@@ -128,8 +127,8 @@ public partial class PrestigeManager : TSingleton<PrestigeManager>
         mission.MissionsData = row.Steps;
         if (!string.IsNullOrEmpty(row.Icon) && Resources.Cache.HasContent) mission.MissionIcon = Resources.Load<Material>(row.Icon);
         mission.SetUp();
-        mission.EventStarCollected += EvPrestigeCollected;
-        mission.EventMissionCompleted += EvMissionCompleted;
+        mission.OnEventStarCollected(this, EvPrestigeCollected);
+        mission.OnEventMissionCompleted(this, EvMissionCompleted);
         m_vPrestigeMissions.Add(row.Id, mission);
         m_vOrder.Add(mission);
     }
@@ -219,11 +218,6 @@ public partial class PrestigeManager : TSingleton<PrestigeManager>
         if (IsRegisteredInstance)
         {
             if (KVCloudGameSpecific.PrestigeDataForCloud == GetDataForCloud) KVCloudGameSpecific.PrestigeDataForCloud = null;
-            foreach (var m in m_vOrder)
-            {
-                m.EventStarCollected -= EvPrestigeCollected;
-                m.EventMissionCompleted -= EvMissionCompleted;
-            }
             m_vPrestigeMissions.Clear();
             m_vOrder.Clear();
         }

@@ -139,11 +139,11 @@ public class PrestigeMission : Behaviour
             m_bIsActive = false;
             return;
         }
-        Subscribe(h => DialogMobileStageSummary.EventBtnNextPressed += h, h => DialogMobileStageSummary.EventBtnNextPressed -= h, EvBtnNextPressed);
-        Subscribe(h => PrestigeManager.EventNewDataFromCloud += h, h => PrestigeManager.EventNewDataFromCloud -= h, EvNewDataFromCloud);
-        Subscribe(h => SystemManager.EventOnApplicationPause += h, h => SystemManager.EventOnApplicationPause -= h, EvApplicationPause);
+        DialogMobileStageSummary.OnEventBtnNextPressed(this, EvBtnNextPressed);
+        PrestigeManager.OnEventNewDataFromCloud(this, EvNewDataFromCloud);
+        SystemManager.OnEventOnApplicationPause(this, EvApplicationPause);
         // Closing the desktop window is a quit, not a pause: what was counted since the last save is kept too.
-        Subscribe(h => SystemManager.EventQuitGame += h, h => SystemManager.EventQuitGame -= h, EvQuitGame);
+        SystemManager.OnEventQuitGame(this, EvQuitGame);
         SubscribeSources();
     }
 

@@ -33,8 +33,8 @@ public class PrestigeMissionBeatFriendsTournament : PrestigeMission
     {
         m_bPlayedInTournament = PlayerPrefsWrapper.GetInt(KeyPlayedTournament, 0) == 1;
         if (m_bPlayedInTournament && NextTournamentHasBegun()) ClearPlayed();
-        Subscribe(h => DialogMobileEquipShip.EventStartStagePressed += h, h => DialogMobileEquipShip.EventStartStagePressed -= h, EvBtnPlayPressed);
-        Subscribe(h => Tournament.EventTournamentStatusChanged += h, h => Tournament.EventTournamentStatusChanged -= h, EvTournamentStatusChanged);
+        DialogMobileEquipShip.OnEventStartStagePressed(this, EvBtnPlayPressed);
+        Tournament.OnEventTournamentStatusChanged(this, EvTournamentStatusChanged);
     }
 
     protected override void UnsubscribeSources()

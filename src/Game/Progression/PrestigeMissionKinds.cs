@@ -24,8 +24,7 @@ public abstract class PrestigeMissionRereading : PrestigeMission
 
     protected override void SubscribeSources()
     {
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h,
-            h => DialogMobileSelectStage.EventEndInitializing -= h, EvHubSetUp);
+        DialogMobileSelectStage.OnEventEndInitializing(this, EvHubSetUp);
     }
 
     protected override void UnsubscribeSources() => Unsubscribe((Action<DialogMobileSelectStage>)EvHubSetUp);
@@ -50,7 +49,7 @@ public class PrestigeMissionCollectCards : PrestigeMissionRereading
     protected override void SubscribeSources()
     {
         base.SubscribeSources();
-        Subscribe<Action<CardsManager.CardData>>(h => CardsManager.EventCollectedCard += h, h => CardsManager.EventCollectedCard -= h, EvCollectedCard);
+        CardsManager.OnEventCollectedCard(this, EvCollectedCard);
     }
 
     protected override void UnsubscribeSources()
@@ -82,8 +81,7 @@ public class PrestigeMissionUpgradeShip : PrestigeMissionRereading
     protected override void SubscribeSources()
     {
         base.SubscribeSources();
-        Subscribe<Action<UpgradeManager.EShipEquipmentType, int, int>>(h => UpgradeManager.EventUpgradeCompleted += h,
-            h => UpgradeManager.EventUpgradeCompleted -= h, EvUpgradeCompleted);
+        UpgradeManager.OnEventUpgradeCompleted(this, EvUpgradeCompleted);
     }
 
     protected override void UnsubscribeSources()
@@ -99,7 +97,7 @@ public class PrestigeMissionUpgradeShip : PrestigeMissionRereading
 public class PrestigeMissionDestroyBoxes : PrestigeMission
 {
     protected override void SubscribeSources() =>
-        Subscribe<Action<Enemy>>(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, EvEnemyKilled);
+        Enemy.OnOnKilledEvent(this, EvEnemyKilled);
 
     protected override void UnsubscribeSources() => Unsubscribe((Action<Enemy>)EvEnemyKilled);
 
@@ -124,13 +122,12 @@ public class PrestigeMissionKillEnemies : PrestigeMission
             SubscribeKills();
             return;
         }
-        Subscribe(h => StageIntro.EventIntroCompleted += h, h => StageIntro.EventIntroCompleted -= h, EvIntroCompleted);
-        Subscribe<Action<IReadOnlyDictionary<string, int>>>(h => PrestigeManager.EventSynchroWithStats += h,
-            h => PrestigeManager.EventSynchroWithStats -= h, EvSynchroWithStats);
+        StageIntro.OnEventIntroCompleted(this, EvIntroCompleted);
+        PrestigeManager.OnEventSynchroWithStats(this, EvSynchroWithStats);
     }
 
     private void SubscribeKills() =>
-        Subscribe<Action<Enemy>>(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, EvEnemyKilled);
+        Enemy.OnOnKilledEvent(this, EvEnemyKilled);
 
     private void EvIntroCompleted()
     {
@@ -152,7 +149,7 @@ public class PrestigeMissionKillEnemies : PrestigeMission
 public class PrestigeMissionKillEnemiesTournament : PrestigeMission
 {
     protected override void SubscribeSources() =>
-        Subscribe(h => DialogMobileEquipShip.EventStartStagePressed += h, h => DialogMobileEquipShip.EventStartStagePressed -= h, EvStartStagePressed);
+        DialogMobileEquipShip.OnEventStartStagePressed(this, EvStartStagePressed);
 
     protected override void UnsubscribeSources()
     {
@@ -164,7 +161,7 @@ public class PrestigeMissionKillEnemiesTournament : PrestigeMission
     {
         Unsubscribe((Action<Enemy>)EvEnemyKilled);
         if (GameSettings.SelectedStageType == GameSettings.EStageType.TOURNAMENT)
-            Subscribe<Action<Enemy>>(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, EvEnemyKilled);
+            Enemy.OnOnKilledEvent(this, EvEnemyKilled);
     }
 
     private void EvEnemyKilled(Enemy enemy)
@@ -177,7 +174,7 @@ public class PrestigeMissionKillEnemiesTournament : PrestigeMission
 public class PrestigeMissionPlayTournament : PrestigeMission
 {
     protected override void SubscribeSources() =>
-        Subscribe(h => DialogMobileEquipShip.EventStartStagePressed += h, h => DialogMobileEquipShip.EventStartStagePressed -= h, EvStartStagePressed);
+        DialogMobileEquipShip.OnEventStartStagePressed(this, EvStartStagePressed);
 
     protected override void UnsubscribeSources() => Unsubscribe((Action)EvStartStagePressed);
 
@@ -194,9 +191,8 @@ public class PrestigeMissionSaveHumans : PrestigeMission
 
     protected override void SubscribeSources()
     {
-        Subscribe<Action<Human>>(h => Human.onCollectedEvent += h, h => Human.onCollectedEvent -= h, EvHumanCollected);
-        Subscribe<Action<IReadOnlyDictionary<string, int>>>(h => PrestigeManager.EventSynchroWithStats += h,
-            h => PrestigeManager.EventSynchroWithStats -= h, EvSynchroWithStats);
+        Human.OnOnCollectedEvent(this, EvHumanCollected);
+        PrestigeManager.OnEventSynchroWithStats(this, EvSynchroWithStats);
     }
 
     protected override void UnsubscribeSources() => Unsubscribe((Action<Human>)EvHumanCollected);
@@ -210,7 +206,7 @@ public class PrestigeMissionSaveHumans : PrestigeMission
 public class PrestigeMissionCollectGifts : PrestigeMission
 {
     protected override void SubscribeSources() =>
-        Subscribe(h => GiftsManager.EventGiftConsumed += h, h => GiftsManager.EventGiftConsumed -= h, EvGiftConsumed);
+        GiftsManager.OnEventGiftConsumed(this, EvGiftConsumed);
 
     protected override void UnsubscribeSources() => Unsubscribe((Action)EvGiftConsumed);
 
@@ -231,8 +227,7 @@ public class PrestigeMissionCollectShips : PrestigeMissionRereading
     protected override void SubscribeSources()
     {
         base.SubscribeSources();
-        Subscribe<Action<SkinsManager.SkinData, Skin.SkinParts>>(h => SkinsManager.EventCollectedSkin += h,
-            h => SkinsManager.EventCollectedSkin -= h, EvCollectedSkin);
+        SkinsManager.OnEventCollectedSkin(this, EvCollectedSkin);
     }
 
     protected override void UnsubscribeSources()

@@ -27,15 +27,15 @@ public class QuestsManager : TSingleton<QuestsManager>
         base.OnCreate();
         if (!IsRegisteredInstance) return;
         KeepAcrossScenes(GameObject);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformRewardClaimed += h, h => KVGameCenterWrapper.EventPlatformRewardClaimed -= h, CheckRewards);
-        Subscribe<Action<int>>(h => Weapon_MegaBomb.EventMegaBombActivated += h, h => Weapon_MegaBomb.EventMegaBombActivated -= h, EvMegaBombActivated);
-        Subscribe<Action<Human>>(h => Human.EventCollectedVip += h, h => Human.EventCollectedVip -= h, EvCollectedVip);
-        Subscribe<Action<Enemy>>(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, EvEnemyKilled);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvStageFinished);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvStageFinished);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvQuitGame);
-        Subscribe<Action<long>>(h => DialogMobileStageSummary.EventNewHiScore += h, h => DialogMobileStageSummary.EventNewHiScore -= h, EvNewHiScore);
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, EvDialogSelectStageMobileEndInitializing);
+        KVGameCenterWrapper.OnEventPlatformRewardClaimed(this, CheckRewards);
+        Weapon_MegaBomb.OnEventMegaBombActivated(this, EvMegaBombActivated);
+        Human.OnEventCollectedVip(this, EvCollectedVip);
+        Enemy.OnOnKilledEvent(this, EvEnemyKilled);
+        Stage.OnEventGameOver(this, EvStageFinished);
+        Stage.OnEventStageCompleted(this, EvStageFinished);
+        Stage.OnEventQuitGame(this, EvQuitGame);
+        DialogMobileStageSummary.OnEventNewHiScore(this, EvNewHiScore);
+        DialogMobileSelectStage.OnEventEndInitializing(this, EvDialogSelectStageMobileEndInitializing);
     }
 
     protected override void SingletonStart() { }

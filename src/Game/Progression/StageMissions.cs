@@ -15,8 +15,8 @@ public abstract class TStageEndMission : TMission
     {
         if (!base.StartMission(strMissionID)) return false;
         m_bStageLost = false;
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)OnStageLost);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)OnStageEnd);
+        Stage.OnEventGameOver(this, OnStageLost);
+        Stage.OnEventStageCompleted(this, OnStageEnd);
         return true;
     }
 
@@ -110,7 +110,7 @@ public class MissionKillOnlyBoss : TFailableMission
     public override bool StartMission(string strMissionID)
     {
         if (!base.StartMission(strMissionID)) return false;
-        Subscribe(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, (Action<Enemy>)EvEnemyKilled);
+        Enemy.OnOnKilledEvent(this, EvEnemyKilled);
         WatchStageEnd(EndMission);
         return true;
     }
@@ -145,9 +145,9 @@ public class MissionTakeNoDamage : TFailableMission
     public override bool StartMission(string strMissionID)
     {
         if (!base.StartMission(strMissionID)) return false;
-        Subscribe(h => Player.EventShipTookDamage += h, h => Player.EventShipTookDamage -= h, (Action<Player, bool>)EvShipTookDamage);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)EndMission);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)EvGameOver);
+        Player.OnEventShipTookDamage(this, EvShipTookDamage);
+        Stage.OnEventStageCompleted(this, EndMission);
+        Stage.OnEventGameOver(this, EvGameOver);
         return true;
     }
 

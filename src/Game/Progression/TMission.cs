@@ -91,8 +91,8 @@ public partial class TMission : Behaviour
     /// <summary>Subscribes to both stage ends with <paramref name="handler"/>.</summary>
     protected void WatchStageEnd(Action handler)
     {
-        Subscribe(h => Stages.Stage.EventGameOver += h, h => Stages.Stage.EventGameOver -= h, handler);
-        Subscribe(h => Stages.Stage.EventStageCompleted += h, h => Stages.Stage.EventStageCompleted -= h, handler);
+        Stages.Stage.OnEventGameOver(this, handler);
+        Stages.Stage.OnEventStageCompleted(this, handler);
     }
 
     /// <summary>Releases every subscription of the kind.</summary>

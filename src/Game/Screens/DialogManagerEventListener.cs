@@ -39,24 +39,18 @@ public partial class DialogManagerEventListener : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => DialogMobileSelectStage.EventEndFadingToAddFriendFromTournament += h,
-            h => DialogMobileSelectStage.EventEndFadingToAddFriendFromTournament -= h, () => ShowAndClearFade("DialogMobileAddFriend"));
-        Subscribe(h => DialogMobileSelectStage.EventEndFadingToRetrieveKVServiceId += h,
-            h => DialogMobileSelectStage.EventEndFadingToRetrieveKVServiceId -= h, () => ShowAndClearFade("DialogMobileRetrieveKVId"));
-        Subscribe(h => DialogMobileSelectStage.EventShowNewVersionAvailable += h,
-            h => DialogMobileSelectStage.EventShowNewVersionAvailable -= h, EvShowNewVersionAvailable);
+        DialogMobileSelectStage.OnEventEndFadingToAddFriendFromTournament(this, () => ShowAndClearFade("DialogMobileAddFriend"));
+        DialogMobileSelectStage.OnEventEndFadingToRetrieveKVServiceId(this, () => ShowAndClearFade("DialogMobileRetrieveKVId"));
+        DialogMobileSelectStage.OnEventShowNewVersionAvailable(this, EvShowNewVersionAvailable);
         AddBackKeyRoute();
-        Subscribe(h => ButtonMobileExtras.EventButtonPressed += h, h => ButtonMobileExtras.EventButtonPressed -= h, EvExtrasOpened);
-        Subscribe(h => ButtonMobileCloseExtras.EventButtonPressed += h, h => ButtonMobileCloseExtras.EventButtonPressed -= h, EvExtrasClosed);
-        Subscribe(h => ButtonMobileShipsForAds.EventBtnPressed += h, h => ButtonMobileShipsForAds.EventBtnPressed -= h, EvBtnShipsForAdsPressed);
-        Subscribe(h => DialogMobileSelectStage.EventEndFadingToGameCenterTournament += h,
-            h => DialogMobileSelectStage.EventEndFadingToGameCenterTournament -= h, () => ShowAndClearFade("DialogMobileTournamentGC"));
-        Subscribe(h => DialogGameOver.EventEndShowing += h, h => DialogGameOver.EventEndShowing -= h, EvGameOverEndShowing);
-        Subscribe(h => DialogMobileBossTrophy.EventEndHiding += h, h => DialogMobileBossTrophy.EventEndHiding -= h, EvBossTrophyEndHiding);
-        Subscribe(h => DialogMobileSelectStage.EventEndFadingToGameCenter += h,
-            h => DialogMobileSelectStage.EventEndFadingToGameCenter -= h, () => ShowAndClearFade("DialogMobileGameCenter"));
-        Subscribe(h => DialogMobileSelectStage.EventEndFadingToUpgradeShop += h,
-            h => DialogMobileSelectStage.EventEndFadingToUpgradeShop -= h, () => ShowAndClearFade(Noctaris.Shop.DialogMobileUpgradeShop.DialogName));
+        ButtonMobileExtras.OnEventButtonPressed(this, EvExtrasOpened);
+        ButtonMobileCloseExtras.OnEventButtonPressed(this, EvExtrasClosed);
+        ButtonMobileShipsForAds.OnEventBtnPressed(this, EvBtnShipsForAdsPressed);
+        DialogMobileSelectStage.OnEventEndFadingToGameCenterTournament(this, () => ShowAndClearFade("DialogMobileTournamentGC"));
+        DialogGameOver.OnEventEndShowing(this, EvGameOverEndShowing);
+        DialogMobileBossTrophy.OnEventEndHiding(this, EvBossTrophyEndHiding);
+        DialogMobileSelectStage.OnEventEndFadingToGameCenter(this, () => ShowAndClearFade("DialogMobileGameCenter"));
+        DialogMobileSelectStage.OnEventEndFadingToUpgradeShop(this, () => ShowAndClearFade(Noctaris.Shop.DialogMobileUpgradeShop.DialogName));
     }
 
     private static DialogManager? Manager => DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
@@ -98,7 +92,7 @@ public partial class DialogManagerEventListener : Behaviour
     private void AddBackKeyRoute()
     {
         Unsubscribe((Action)EvBtnBackPressed);
-        Subscribe(h => DialogMobileSelectStage.EventBtnBackPressed += h, h => DialogMobileSelectStage.EventBtnBackPressed -= h, (Action)EvBtnBackPressed);
+        DialogMobileSelectStage.OnEventBtnBackPressed(this, EvBtnBackPressed);
         BackKeyAsksToQuit = true;
     }
 

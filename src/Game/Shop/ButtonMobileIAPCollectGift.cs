@@ -48,14 +48,13 @@ public class ButtonMobileIAPCollectGift : TButton
     {
         base.OnCreate();
         if (DialogManager.IsSingletonCreated) m_Source = DialogManager.singleton._DefaultAudioSource;
-        Subscribe(h => GiftsManager.EventGiftAvailable += h, h => GiftsManager.EventGiftAvailable -= h, (Action)RefreshStatus);
-        Subscribe(h => GiftsManager.EventGiftConsumed += h, h => GiftsManager.EventGiftConsumed -= h, (Action)RefreshStatus);
-        Subscribe(h => GiftsManager.EventGiftReadyToCollect += h, h => GiftsManager.EventGiftReadyToCollect -= h, (Action)RefreshStatus);
-        Subscribe(h => GiftsManager.EventDowloadedTimeFromSerwer += h, h => GiftsManager.EventDowloadedTimeFromSerwer -= h, (Action)RefreshStatus);
-        Subscribe(h => GiftsManager.EventServerTimeUnavailable += h, h => GiftsManager.EventServerTimeUnavailable -= h, (Action)RefreshStatus);
-        Subscribe(h => SystemManager.EventEndRefreshingInternetConnection += h, h => SystemManager.EventEndRefreshingInternetConnection -= h,
-            (Action<bool>)EvConnectionRefreshed);
-        Subscribe(h => DialogMobileUpgradeShop.EventBtnIAPPressed += h, h => DialogMobileUpgradeShop.EventBtnIAPPressed -= h, (Action)RefreshStatus);
+        GiftsManager.OnEventGiftAvailable(this, RefreshStatus);
+        GiftsManager.OnEventGiftConsumed(this, RefreshStatus);
+        GiftsManager.OnEventGiftReadyToCollect(this, RefreshStatus);
+        GiftsManager.OnEventDowloadedTimeFromSerwer(this, RefreshStatus);
+        GiftsManager.OnEventServerTimeUnavailable(this, RefreshStatus);
+        SystemManager.OnEventEndRefreshingInternetConnection(this, EvConnectionRefreshed);
+        DialogMobileUpgradeShop.OnEventBtnIAPPressed(this, RefreshStatus);
         RefreshStatus();
     }
 

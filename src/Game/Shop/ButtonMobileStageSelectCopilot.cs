@@ -33,7 +33,7 @@ public class ButtonMobileStageSelectCopilot : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => DialogMobileStageCopilots.EventCopilotSelected += h, h => DialogMobileStageCopilots.EventCopilotSelected -= h, Refresh);
+        DialogMobileStageCopilots.OnEventCopilotSelected(this, Refresh);
     }
 
     protected override void OnStart()

@@ -21,14 +21,12 @@ public class ButtonMobileToDialogIAP : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => GiftsManager.EventGiftAvailable += h, h => GiftsManager.EventGiftAvailable -= h, (Action)EvGiftAvailable);
-        Subscribe(h => GiftsManager.EventGiftConsumed += h, h => GiftsManager.EventGiftConsumed -= h, (Action)(() => EnableNewItemIndication(false)));
-        Subscribe(h => GiftsManager.EventGiftReadyToCollect += h, h => GiftsManager.EventGiftReadyToCollect -= h, (Action)(() => EnableNewItemIndication(true)));
-        Subscribe(h => DialogMobileUpgradeShop.EventBtnClosePressed += h, h => DialogMobileUpgradeShop.EventBtnClosePressed -= h, (Action)StopAllRoutines);
-        Subscribe(h => DialogMobileIAP.EventBtnBackFromIAPPressed += h, h => DialogMobileIAP.EventBtnBackFromIAPPressed -= h,
-            (Action)(() => EnableNewItemIndication(GiftsManager.singleton.IsReadyToCollectGift)));
-        Subscribe(h => ButtonMobileBuyUpgrade.EventButtonBuyUpgradePressed += h, h => ButtonMobileBuyUpgrade.EventButtonBuyUpgradePressed -= h,
-            (Action<ButtonMobileBuyUpgrade>)EvButtonBuyUpgradePressed);
+        GiftsManager.OnEventGiftAvailable(this, EvGiftAvailable);
+        GiftsManager.OnEventGiftConsumed(this, (() => EnableNewItemIndication(false)));
+        GiftsManager.OnEventGiftReadyToCollect(this, (() => EnableNewItemIndication(true)));
+        DialogMobileUpgradeShop.OnEventBtnClosePressed(this, StopAllRoutines);
+        DialogMobileIAP.OnEventBtnBackFromIAPPressed(this, (() => EnableNewItemIndication(GiftsManager.singleton.IsReadyToCollectGift)));
+        ButtonMobileBuyUpgrade.OnEventButtonBuyUpgradePressed(this, EvButtonBuyUpgradePressed);
     }
 
     // An upgrade the player cannot buy: this button's press effect points at the free gift instead.

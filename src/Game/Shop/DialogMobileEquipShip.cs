@@ -222,10 +222,10 @@ public partial class DialogMobileEquipShip : TDialog, ILoadout
             var b = Slot(k.Index)._BtnPlus;
             if (b is null) continue;
             var kind = k;
-            Subscribe(h => b.EventForceUsed += h, h => b.EventForceUsed -= h, () => SetForceTouch(kind.Target));
+            b.OnEventForceUsed(this, () => SetForceTouch(kind.Target));
         }
-        Subscribe(h => DialogMobileNews.EventEndFadingToDialogEquipShip += h, h => DialogMobileNews.EventEndFadingToDialogEquipShip -= h, Open);
-        Subscribe(h => DialogMobileStageCopilots.EventEndFadingToEquipShip += h, h => DialogMobileStageCopilots.EventEndFadingToEquipShip -= h, EvBackFromCopilots);
+        DialogMobileNews.OnEventEndFadingToDialogEquipShip(this, Open);
+        DialogMobileStageCopilots.OnEventEndFadingToEquipShip(this, EvBackFromCopilots);
     }
 
     // Hidden at once in the start step; it opens when the stage's lead-in is over.
@@ -453,7 +453,7 @@ public partial class DialogMobileEquipShip : TDialog, ILoadout
     {
         var ship = Player.singleton;
         if (ship is null || !Exists(ship)) return;
-        Subscribe(h => Player.EventSkinChangeComplete += h, h => Player.EventSkinChangeComplete -= h, EvSkinChangeComplete);
+        Player.OnEventSkinChangeComplete(this, EvSkinChangeComplete);
         if (Exists(_DescriptionRoot)) _DescriptionRoot!.SetActive(false);
         if (next) ship.NextSkin();
         else ship.PreviousSkin();

@@ -204,15 +204,11 @@ public partial class DialogMobileUpgradeShop : TDialog
     {
         if (m_bRegistered) return;
         m_bRegistered = true;
-        Subscribe(h => UpgradeManager.EventUpgradeCompleted += h, h => UpgradeManager.EventUpgradeCompleted -= h,
-            (Action<Track, int, int>)((t, _, _) => EvUpgradeCompleted(t)));
-        Subscribe(h => DialogMobileWeaponDetails.EventBtnYesPressed += h, h => DialogMobileWeaponDetails.EventBtnYesPressed -= h,
-            (Action<string>)EvWeaponDetailsYes);
-        Subscribe(h => DialogMobileWeaponDetails.EventBtnNoPressed += h, h => DialogMobileWeaponDetails.EventBtnNoPressed -= h,
-            (Action)EvWeaponDetailsClosed);
-        Subscribe(h => DialogMobileWeaponDetails.EventBtnResumePressed += h, h => DialogMobileWeaponDetails.EventBtnResumePressed -= h,
-            (Action)EvWeaponDetailsClosed);
-        Subscribe(h => GiftsManager.EventGiftUnlocked += h, h => GiftsManager.EventGiftUnlocked -= h, (Action)EvGiftUnlocked);
+        UpgradeManager.OnEventUpgradeCompleted(this, ((t, _, _) => EvUpgradeCompleted(t)));
+        DialogMobileWeaponDetails.OnEventBtnYesPressed(this, EvWeaponDetailsYes);
+        DialogMobileWeaponDetails.OnEventBtnNoPressed(this, EvWeaponDetailsClosed);
+        DialogMobileWeaponDetails.OnEventBtnResumePressed(this, EvWeaponDetailsClosed);
+        GiftsManager.OnEventGiftUnlocked(this, EvGiftUnlocked);
     }
 
     /// <summary>A production ended (here or elsewhere): the slot shows its new level and plays its effect.</summary>

@@ -96,17 +96,15 @@ public partial class DialogMobileUpgradeShopTutorial : Behaviour
     {
         UnregisterEvents();
         m_bRegistered = true;
-        Subscribe(h => DialogMobileUpgradeShop.EventBtnClosePressed += h, h => DialogMobileUpgradeShop.EventBtnClosePressed -= h, (Action)EvClose);
-        Subscribe(h => DialogMobileUpgradeShop.EventBtnIAPPressed += h, h => DialogMobileUpgradeShop.EventBtnIAPPressed -= h, (Action)EvClose);
-        Subscribe(h => DialogMobileUpgradeShop.EventBtnPlusSingleShotPressed += h, h => DialogMobileUpgradeShop.EventBtnPlusSingleShotPressed -= h,
-            (Action)EvSingleShotBought);
-        Subscribe(h => DialogMobileUpgradeShop.EventBoughtUpgrade += h, h => DialogMobileUpgradeShop.EventBoughtUpgrade -= h, (Action)EvAnyBought);
-        Subscribe(h => DialogMobileUpgradeShop.EventShowWeaponDetails += h, h => DialogMobileUpgradeShop.EventShowWeaponDetails -= h,
-            (Action<bool>)EvShowWeaponDetails);
-        Subscribe(h => UpgradeManager.EventSingleShotCompleted += h, h => UpgradeManager.EventSingleShotCompleted -= h, (Action)EvProductionDone);
-        Subscribe(h => TutorialDialogTimer.EventBtnSpeedUpPressed += h, h => TutorialDialogTimer.EventBtnSpeedUpPressed -= h, (Action)EvProductionDone);
-        Subscribe(h => TutorialDialogTimer.EventCounterFinished += h, h => TutorialDialogTimer.EventCounterFinished -= h, (Action)EvProductionDone);
-        Subscribe(h => DialogMobileWeaponDetails.EventBtnResumePressed += h, h => DialogMobileWeaponDetails.EventBtnResumePressed -= h, (Action)Resume);
+        DialogMobileUpgradeShop.OnEventBtnClosePressed(this, EvClose);
+        DialogMobileUpgradeShop.OnEventBtnIAPPressed(this, EvClose);
+        DialogMobileUpgradeShop.OnEventBtnPlusSingleShotPressed(this, EvSingleShotBought);
+        DialogMobileUpgradeShop.OnEventBoughtUpgrade(this, EvAnyBought);
+        DialogMobileUpgradeShop.OnEventShowWeaponDetails(this, EvShowWeaponDetails);
+        UpgradeManager.OnEventSingleShotCompleted(this, EvProductionDone);
+        TutorialDialogTimer.OnEventBtnSpeedUpPressed(this, EvProductionDone);
+        TutorialDialogTimer.OnEventCounterFinished(this, EvProductionDone);
+        DialogMobileWeaponDetails.OnEventBtnResumePressed(this, Resume);
     }
 
     public void UnregisterEvents()

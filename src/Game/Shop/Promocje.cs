@@ -116,8 +116,8 @@ public partial class Promocje : TSingleton<Promocje>, IRunPromotion
         KeepAcrossScenes(GameObject);
         ReadSchedule();
         KeepInWindow();
-        Subscribe<Action<Human>>(h => Human.EventCollectedVip += h, h => Human.EventCollectedVip -= h, _ => EndCurrent(eTypPromocji.VIP));
-        Subscribe<Action<Cargo>>(h => Cargo.EventCollected += h, h => Cargo.EventCollected -= h, _ => EndCurrent(eTypPromocji.CARGO));
+        Human.OnEventCollectedVip(this, _ => EndCurrent(eTypPromocji.VIP));
+        Cargo.OnEventCollected(this, _ => EndCurrent(eTypPromocji.CARGO));
     }
 
     protected override void OnSceneLoaded(Scene scene)

@@ -92,18 +92,18 @@ public partial class SkinsManager
 
     private void SubscribeDrops()
     {
-        Subscribe(h => BonusSkin.EventSkinCollected += h, h => BonusSkin.EventSkinCollected -= h, EvSkinCollected);
-        Subscribe(h => BonusSkin.EventSkinCreated += h, h => BonusSkin.EventSkinCreated -= h, EvSkinCreatedOnStage);
-        Subscribe(h => BonusManager.EventPuttingBonus += h, h => BonusManager.EventPuttingBonus -= h, EvPuttingBonus);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvStageCompleted);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
-        Subscribe(h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed += h, h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvBtnStartGamePressed);
-        Subscribe(h => Screens.DialogMobileStageSummary.EventRestartStage += h, h => Screens.DialogMobileStageSummary.EventRestartStage -= h, EvRestartStage);
-        Subscribe(h => Screens.DialogMobileQuitStage.EventRestartStage += h, h => Screens.DialogMobileQuitStage.EventRestartStage -= h, EvRestartStageFromPause);
-        Subscribe(h => Hud.DialogMobileGamePanel.EventRestartStage += h, h => Hud.DialogMobileGamePanel.EventRestartStage -= h, EvRestartStageFromPanel);
-        Subscribe(h => Online.KVCloudGameSpecific.EventSkinFromCloud += h, h => Online.KVCloudGameSpecific.EventSkinFromCloud -= h, EvSkinFromCloud);
-        Subscribe(h => Online.KVRefundator.EventSkinFromCloud += h, h => Online.KVRefundator.EventSkinFromCloud -= h, EvSkinFromCloudRefund);
-        Subscribe<Action<Hub.DialogMobileSelectStage>>(h => Hub.DialogMobileSelectStage.EventStartInitializing += h, h => Hub.DialogMobileSelectStage.EventStartInitializing -= h, _ => EvDialogSelectStageMobileStartInitializing());
+        BonusSkin.OnEventSkinCollected(this, EvSkinCollected);
+        BonusSkin.OnEventSkinCreated(this, EvSkinCreatedOnStage);
+        BonusManager.OnEventPuttingBonus(this, EvPuttingBonus);
+        Stage.OnEventStageCompleted(this, EvStageCompleted);
+        Stage.OnEventGameOver(this, EvGameOver);
+        Hub.DialogMobileSelectStage.OnEventBtnStartStagePressed(this, EvBtnStartGamePressed);
+        Screens.DialogMobileStageSummary.OnEventRestartStage(this, EvRestartStage);
+        Screens.DialogMobileQuitStage.OnEventRestartStage(this, EvRestartStageFromPause);
+        Hud.DialogMobileGamePanel.OnEventRestartStage(this, EvRestartStageFromPanel);
+        Online.KVCloudGameSpecific.OnEventSkinFromCloud(this, EvSkinFromCloud);
+        Online.KVRefundator.OnEventSkinFromCloud(this, EvSkinFromCloudRefund);
+        Hub.DialogMobileSelectStage.OnEventStartInitializing(this, _ => EvDialogSelectStageMobileStartInitializing());
     }
 
     // The compensation's downloaded mask is applied like the cloud's; a handler of its own keeps the two subscriptions apart.

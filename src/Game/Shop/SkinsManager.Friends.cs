@@ -30,8 +30,8 @@ public partial class SkinsManager
 
     private void SubscribeFriends()
     {
-        Subscribe(h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed += h, h => Hub.DialogMobileSelectStage.EventBtnStartStagePressed -= h, EvBtnStartStagePressed);
-        Subscribe(h => FriendMessages.EventOtherMessage += h, h => FriendMessages.EventOtherMessage -= h, EvFriendMessage);
+        Hub.DialogMobileSelectStage.OnEventBtnStartStagePressed(this, EvBtnStartStagePressed);
+        FriendMessages.OnEventOtherMessage(this, EvFriendMessage);
     }
 
     // One text of the player's cache that is no card: a part message is handled, anything else is left.

@@ -31,8 +31,8 @@ public partial class SkinsManager : IShipPartGifts
     private void RegisterShipPartGifts()
     {
         GiftsManager.ShipParts = this;
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)EvLoginSuccess);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInSuccess += h, h => KVGameCenterWrapper.EventPlatformLogInSuccess -= h, (Action)EvLoginToGCSuccess);
+        KVServiceGameCenter.OnEventLogInSuccess(this, EvLoginSuccess);
+        KVGameCenterWrapper.OnEventPlatformLogInSuccess(this, EvLoginToGCSuccess);
     }
 
     private void UnregisterShipPartGifts()

@@ -85,8 +85,7 @@ public partial class TutorialDialogTimer : Behaviour
     {
         yield return new WaitSeconds(2f);
         if (m_bFinished) yield break;
-        Subscribe(h => GameInput.EventGamePadButtonPressed += h, h => GameInput.EventGamePadButtonPressed -= h,
-            (Action<GameInput.EGamePadButton>)EvGamePadButtonPressed);
+        GameInput.OnEventGamePadButtonPressed(this, EvGamePadButtonPressed);
         SetActive(_Info2, true);
     }
 

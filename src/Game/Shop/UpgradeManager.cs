@@ -149,20 +149,20 @@ public partial class UpgradeManager : TSingleton<UpgradeManager>
             data.m_UpgradeData = new UpgradeData(data._UpgradeTime, name, EvCounterCompleted);
             m_vAllUpgrades[name] = data;
         }
-        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, UpdateCounters);
-        Subscribe(h => DialogMobileNews.EventStartNewGame += h, h => DialogMobileNews.EventStartNewGame -= h, UpdateCounters);
-        Subscribe(h => Noctaris.Cards.CardUpgradeSpeedUp.EventCollected += h, h => Noctaris.Cards.CardUpgradeSpeedUp.EventCollected -= h, UpdateCardFactor);
-        Subscribe(h => Noctaris.Cards.CardTimedUpgradeSpeedUp.EventCollected += h, h => Noctaris.Cards.CardTimedUpgradeSpeedUp.EventCollected -= h, UpdateCardFactor);
-        Subscribe(h => Noctaris.Cards.CardTimedUpgradeSpeedUp.EventFinished += h, h => Noctaris.Cards.CardTimedUpgradeSpeedUp.EventFinished -= h, UpdateCardFactor);
+        ScreenMoments.OnEventQuitStage(this, UpdateCounters);
+        DialogMobileNews.OnEventStartNewGame(this, UpdateCounters);
+        Noctaris.Cards.CardUpgradeSpeedUp.OnEventCollected(this, UpdateCardFactor);
+        Noctaris.Cards.CardTimedUpgradeSpeedUp.OnEventCollected(this, UpdateCardFactor);
+        Noctaris.Cards.CardTimedUpgradeSpeedUp.OnEventFinished(this, UpdateCardFactor);
         // The cards also take effect when the hub next sets itself up (a card counted at a stage's end).
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h, h => DialogMobileSelectStage.EventStartInitializing -= h, _ =>
+        DialogMobileSelectStage.OnEventStartInitializing(this, _ =>
         {
             UpdateCardFactor();
             UpdateCounters();
         });
         // Time away counted by the device clock is bounded by the server's once it answers.
-        Subscribe(h => GiftsManager.EventDowloadedTimeFromSerwer += h, h => GiftsManager.EventDowloadedTimeFromSerwer -= h, EvServerTime);
-        Subscribe(h => GiftsManager.EventServerTimeUnavailable += h, h => GiftsManager.EventServerTimeUnavailable -= h, EvServerTimeUnavailable);
+        GiftsManager.OnEventDowloadedTimeFromSerwer(this, EvServerTime);
+        GiftsManager.OnEventServerTimeUnavailable(this, EvServerTimeUnavailable);
         SaveGame.Init();
         m_bEnableCounter = _CounterEnabledAtStart;
         // At creation rather than at the first frame: a manager made on demand answers at once.

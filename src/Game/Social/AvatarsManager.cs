@@ -40,9 +40,8 @@ public class AvatarsManager : TSingleton<AvatarsManager>
     {
         if (!IsRegisteredInstance) return;
         KeepAcrossScenes(GameObject);
-        Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h,
-            (Action<ELanguageID>)(_ => m_bNewLanguageLoaded = true));
-        Subscribe(h => DialogMobileOptions.EventBtnResumePressed += h, h => DialogMobileOptions.EventBtnResumePressed -= h, (Action)UpdateAvatar);
+        LocalizationManager.OnEventNewLanguageLoaded(this, (_ => m_bNewLanguageLoaded = true));
+        DialogMobileOptions.OnEventBtnResumePressed(this, UpdateAvatar);
     }
 
     protected override void OnPause(bool paused)

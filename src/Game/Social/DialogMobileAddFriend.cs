@@ -89,8 +89,7 @@ public partial class DialogMobileAddFriend : TDialog
         m_vFriendsAdded.Clear();
         ShowEntry();
         ChooseState();
-        Subscribe(h => KVServiceGameCenter.EventFindingFriendsCompleted += h, h => KVServiceGameCenter.EventFindingFriendsCompleted -= h,
-            (Action<Dictionary<string, KVServiceFriendData>>)EvFindingFriendsCompleted);
+        KVServiceGameCenter.OnEventFindingFriendsCompleted(this, EvFindingFriendsCompleted);
         SearchSuggestions();
     }
 

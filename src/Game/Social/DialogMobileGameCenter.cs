@@ -85,26 +85,16 @@ public partial class DialogMobileGameCenter : TDialog
     /// <summary>The switch's value now, 0 or 1; -1 without a switch.</summary>
     public float SwitchValue => _SwitcherGameService?.Value ?? -1f;
 
-    private void SetSwitch(float value)
-    {
-        if (_SwitcherGameService is not { } s) return;
-        s.Value = value;
-        s.PrevValue = value;
-    }
+    private void SetSwitch(float value) => _SwitcherGameService?.SettleAt(value);
 
     // A tap flips the switch; the release that follows signs in or out by where it stands.
-    private void EvSwitcherClick()
-    {
-        if (_SwitcherGameService is not { } s || s.Value != s.PrevValue) return;
-        SetSwitch(s.Value <= 0.5f ? 1f : 0f);
-    }
+    private void EvSwitcherClick() => _SwitcherGameService?.FlipOnTap();
 
-    // A drag released part way snaps by the direction it moved in; the sign-in panel's buttons do the rest.
+    // The release settles the switch; the sign-in panel's buttons do the rest.
     private void EvSwitcherUp()
     {
         if (_SwitcherGameService is not { } s) return;
-        if (s.Value != s.PrevValue) s.Value = s.Value - s.PrevValue >= 0f ? 1f : 0f;
-        bool on = s.Value > 0.5f;
+        bool on = s.SnapOnRelease();
         SetSwitch(on ? 1f : 0f);
         ServiceSignIn(on);
     }
@@ -129,13 +119,13 @@ public partial class DialogMobileGameCenter : TDialog
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => KVGameCenterWrapper.EventPlatformShowScreen += h, h => KVGameCenterWrapper.EventPlatformShowScreen -= h, EvShowServiceScreen);
+        KVGameCenterWrapper.OnEventPlatformShowScreen(this, EvShowServiceScreen);
         if (_SwitcherGameService is { } gs)
         {
             // The switch drags through the dialogs' camera where the scene has no GUI camera of its own.
             if (gs._GUICamera is null && DialogManager.IsSingletonCreated) gs._GUICamera = DialogManager.singleton._Camera;
-            Subscribe(h => gs.EventBtnUp += h, h => gs.EventBtnUp -= h, (Action)EvSwitcherUp);
-            Subscribe(h => gs.EventBtnClick += h, h => gs.EventBtnClick -= h, (Action)EvSwitcherClick);
+            gs.OnEventBtnUp(this, EvSwitcherUp);
+            gs.OnEventBtnClick(this, EvSwitcherClick);
         }
         if (_Scroll is null) return;
         // The push prompt covers the list: a touch on it neither slides, deletes nor opens a row.
@@ -167,13 +157,12 @@ public partial class DialogMobileGameCenter : TDialog
     {
         Leaving = false;
         LastScrollFocusIndex = -1;
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)Refresh);
-        Subscribe(h => KVServiceGameCenter.EventLogInFailed += h, h => KVServiceGameCenter.EventLogInFailed -= h, (Action<string>)EvSignInFailed);
-        Subscribe(h => KVServiceGameCenter.EventLogOutCompleted += h, h => KVServiceGameCenter.EventLogOutCompleted -= h, (Action)Refresh);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)EvSignInFailed);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInCanceled += h, h => KVGameCenterWrapper.EventPlatformLogInCanceled -= h, (Action)Refresh);
-        Subscribe(h => FriendsManager.EventRetrieveAllAppFriendsCompleted += h, h => FriendsManager.EventRetrieveAllAppFriendsCompleted -= h,
-            (Action<List<KVServiceFriendData>>)FillList);
+        KVServiceGameCenter.OnEventLogInSuccess(this, Refresh);
+        KVServiceGameCenter.OnEventLogInFailed(this, EvSignInFailed);
+        KVServiceGameCenter.OnEventLogOutCompleted(this, Refresh);
+        KVGameCenterWrapper.OnEventPlatformLogInFailed(this, EvSignInFailed);
+        KVGameCenterWrapper.OnEventPlatformLogInCanceled(this, Refresh);
+        FriendsManager.OnEventRetrieveAllAppFriendsCompleted(this, FillList);
         CountPushPrompt();
         Refresh();
     }

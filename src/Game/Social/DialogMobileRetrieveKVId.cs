@@ -64,14 +64,14 @@ public class DialogMobileRetrieveKVId : TDialog
         m_bCheckingConnection = false;
         m_strRegisterName = string.Empty;
         Show(EState.None);
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)LeaveForHub);
-        Subscribe(h => KVServiceGameCenter.EventRegisterSuccess += h, h => KVServiceGameCenter.EventRegisterSuccess -= h, (Action)EvRegistered);
-        Subscribe(h => KVServiceGameCenter.EventLogInFailed += h, h => KVServiceGameCenter.EventLogInFailed -= h, (Action<string>)EvIdentityLogInFailed);
-        Subscribe(h => KVServiceGameCenter.EventStartLoggingIn += h, h => KVServiceGameCenter.EventStartLoggingIn -= h, (Action)UpdateDialogState);
-        Subscribe(h => KVServiceGameCenter.EventRegisterFailed += h, h => KVServiceGameCenter.EventRegisterFailed -= h, (Action<string>)EvRegisterFailed);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)EvLogInFailed);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInCanceled += h, h => KVGameCenterWrapper.EventPlatformLogInCanceled -= h, (Action)UpdateDialogState);
-        Subscribe(h => SystemManager.EventEndRefreshingInternetConnection += h, h => SystemManager.EventEndRefreshingInternetConnection -= h, (Action<bool>)EvConnectionChecked);
+        KVServiceGameCenter.OnEventLogInSuccess(this, LeaveForHub);
+        KVServiceGameCenter.OnEventRegisterSuccess(this, EvRegistered);
+        KVServiceGameCenter.OnEventLogInFailed(this, EvIdentityLogInFailed);
+        KVServiceGameCenter.OnEventStartLoggingIn(this, UpdateDialogState);
+        KVServiceGameCenter.OnEventRegisterFailed(this, EvRegisterFailed);
+        KVGameCenterWrapper.OnEventPlatformLogInFailed(this, EvLogInFailed);
+        KVGameCenterWrapper.OnEventPlatformLogInCanceled(this, UpdateDialogState);
+        SystemManager.OnEventEndRefreshingInternetConnection(this, EvConnectionChecked);
         UpdateDialogState();
     }
 

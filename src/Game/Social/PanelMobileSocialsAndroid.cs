@@ -109,7 +109,7 @@ public class ButtonMobileSocial : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (_Switcher is not null) Subscribe(h => _Switcher.EventValueChanged += h, h => _Switcher.EventValueChanged -= h, (Action<float>)EvSwitched);
+        if (_Switcher is not null) _Switcher.OnEventValueChanged(this, EvSwitched);
     }
 
     private void EvSwitched(float value)

@@ -50,7 +50,7 @@ public partial class Cargo : Behaviour
     protected override void OnCreate()
     {
         m_fSqrPickupRange = _PickupRange * _PickupRange;
-        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, (Action)EvCleanupStage);
+        Stage.OnEventCleanupStage(this, EvCleanupStage);
     }
 
     protected override void OnStart()
@@ -58,7 +58,7 @@ public partial class Cargo : Behaviour
         m_fSqrPickupRange = _PickupRange * _PickupRange;
         if (RunRecord.IsCargoAvailable(GameSettings.m_nSelectedStage))
         {
-            Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, (Action)EvStartGamePressed);
+            Stage.OnEventStartGame(this, EvStartGamePressed);
             Enabled = false;
             return;
         }

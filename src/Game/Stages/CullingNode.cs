@@ -55,7 +55,7 @@ public partial class CullingNode : Behaviour
     {
         if (m_bWaitingForStart) Unsubscribe((Action)EvStartGame);
         m_bWaitingForStart = true;
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, (Action)EvStartGame);
+        Stage.OnEventStartGame(this, EvStartGame);
     }
 
     /// <summary>Play begins: the node's object goes off until the culling pass sees it in view.</summary>

@@ -161,7 +161,7 @@ public class FinalBossSequence : Behaviour
         if (Exists(_BossCutscene)) _BossCutscene.SetActive(true);
         if (Exists(_FogAnimator)) _FogAnimator._IgnoreCameraOffset = true;
         RunRecord.Cards?.ShowCard(false);
-        Subscribe(h => GameInput.EventSkipPressed += h, h => GameInput.EventSkipPressed -= h, (Action<bool>)EvSkipPressed);
+        GameInput.OnEventSkipPressed(this, EvSkipPressed);
     }
 
     private void SequenceFlightOut()

@@ -267,12 +267,12 @@ public partial class GameCamera : TSingleton<GameCamera>
         // Until play begins the camera stands still, except in the first-run intro.
         Enabled = GameSettings.m_nSelectedStage == 0 || sceneName == ns.Scenes.STAGE_0;
 
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, OnStageStartGame);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, OnStageGameOver);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, OnStageGameOver);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, OnStageQuitGame);
-        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, EvCleanupStage);
-        Subscribe(h => ScreenManager.ResolutionChangedEvent += h, h => ScreenManager.ResolutionChangedEvent -= h, EvResolutionChanged);
+        Stage.OnEventStartGame(this, OnStageStartGame);
+        Stage.OnEventGameOver(this, OnStageGameOver);
+        Stage.OnEventStageCompleted(this, OnStageGameOver);
+        Stage.OnEventQuitGame(this, OnStageQuitGame);
+        Stage.OnEventCleanupStage(this, EvCleanupStage);
+        ScreenManager.OnResolutionChangedEvent(this, EvResolutionChanged);
     }
 
     protected override void SingletonStart()

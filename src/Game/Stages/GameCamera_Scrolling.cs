@@ -322,7 +322,7 @@ public partial class GameCamera_Scrolling : GameCamera
         var rig = CoTransform;
         if (Exists(_MainCamera)) TakeFrustumPlanes(_MainCamera, rig);
 
-        Subscribe(h => Intro.EventIntroFlightFinished += h, h => Intro.EventIntroFlightFinished -= h, EvIntroFlightFinished);
+        Intro.OnEventIntroFlightFinished(this, EvIntroFlightFinished);
 
         if (Exists(_StartClouds))
         {

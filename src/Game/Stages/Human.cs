@@ -109,7 +109,7 @@ public partial class Human : Behaviour
     protected override void OnStart()
     {
         if (CoCullingNode is { } node)
-            Subscribe(h => node.EventCullingNodeShown += h, h => node.EventCullingNodeShown -= h, (Action<bool>)EvCullingNodeShown);
+            node.OnEventCullingNodeShown(this, EvCullingNodeShown);
         // A human that comes after play began (a lap's copy) starts an unset chain at its own value.
         if (currentPoints <= 0) currentPoints = Points;
         var cards = RunRecord.Cards;
@@ -125,9 +125,9 @@ public partial class Human : Behaviour
         if (Exists(lineRenderer)) lineRenderer.Transform.Rotation = Quaternion.Identity;
         m_COAudio = GetComponent<AudioSource>();
         ShowRing(false);
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, (Action)EvStartGame);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)EvMissionEnd);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)EvMissionEnd);
+        Stage.OnEventStartGame(this, EvStartGame);
+        Stage.OnEventStageCompleted(this, EvMissionEnd);
+        Stage.OnEventGameOver(this, EvMissionEnd);
         StartBubble();
     }
 

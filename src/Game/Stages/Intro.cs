@@ -52,7 +52,7 @@ public partial class Intro : Behaviour
 
     protected override void OnStart()
     {
-        Subscribe(h => StageIntro.EventIntroCompleted += h, h => StageIntro.EventIntroCompleted -= h, EvGameOver);
+        StageIntro.OnEventIntroCompleted(this, EvGameOver);
         StartRoutine(DelayedFade());
     }
 

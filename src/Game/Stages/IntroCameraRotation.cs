@@ -36,9 +36,9 @@ public class IntroCameraRotation : Behaviour
     protected override void OnCreate()
     {
         m_coTransform = Transform;
-        Subscribe(h => Intro.EventIntroStarted += h, h => Intro.EventIntroStarted -= h, EvIntroStarted);
-        Subscribe(h => Intro.EventIntroFlyInto += h, h => Intro.EventIntroFlyInto -= h, EventIntroFlyInto);
-        Subscribe(h => Intro.EventIntroFlightFinished += h, h => Intro.EventIntroFlightFinished -= h, EvIntroFlightFinished);
+        Intro.OnEventIntroStarted(this, EvIntroStarted);
+        Intro.OnEventIntroFlyInto(this, EventIntroFlyInto);
+        Intro.OnEventIntroFlightFinished(this, EvIntroFlightFinished);
     }
 
     /// <summary>The flight started: drags tilt the view.</summary>

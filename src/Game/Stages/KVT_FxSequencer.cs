@@ -123,7 +123,7 @@ public class KVT_FxSequencer : Behaviour
 
     protected override void OnEnabled()
     {
-        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvBtnNextPressed);
+        ScreenMoments.OnEventQuitStage(this, EvBtnNextPressed);
     }
 
     protected override void OnDisabled()

@@ -72,20 +72,18 @@ public partial class MapLooper : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => Stage.EventBossDestroyed += h, h => Stage.EventBossDestroyed -= h, (Action)BossDestroyedEvent);
-        Subscribe(h => DialogGameOver.EventEndShowing += h, h => DialogGameOver.EventEndShowing -= h, (Action)EvDialogGameOverEndShowing);
-        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, (Action)EQuitStage);
+        Stage.OnEventBossDestroyed(this, BossDestroyedEvent);
+        DialogGameOver.OnEventEndShowing(this, EvDialogGameOverEndShowing);
+        ScreenMoments.OnEventQuitStage(this, EQuitStage);
     }
 
     protected override void OnEnabled()
     {
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, (Action)EvStartGame);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)EvGameOver);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, (Action)EvQuitGame);
-        Subscribe(h => CullingNode.EventCullingNodeCreated += h, h => CullingNode.EventCullingNodeCreated -= h,
-            (Action<GameObject, CullingNode>)EvCullingNodeCreated);
-        Subscribe(h => CullingNode.EventCullingNodeRemoved += h, h => CullingNode.EventCullingNodeRemoved -= h,
-            (Action<GameObject>)EvCullingNodeRemoved);
+        Stage.OnEventStartGame(this, EvStartGame);
+        Stage.OnEventGameOver(this, EvGameOver);
+        Stage.OnEventQuitGame(this, EvQuitGame);
+        CullingNode.OnEventCullingNodeCreated(this, EvCullingNodeCreated);
+        CullingNode.OnEventCullingNodeRemoved(this, EvCullingNodeRemoved);
     }
 
     protected override void OnDisabled()

@@ -70,10 +70,10 @@ public partial class OutroSequence : Behaviour
         if (Exists(_BossWave))
         {
             var wave = _BossWave;
-            Subscribe(h => wave.EventWaveAllUnitsDestroyed += h, h => wave.EventWaveAllUnitsDestroyed -= h, (Action)EvBossDestroyed);
+            wave.OnEventWaveAllUnitsDestroyed(this, EvBossDestroyed);
         }
-        Subscribe(h => GameInput.EventSkipPressed += h, h => GameInput.EventSkipPressed -= h, (Action<bool>)EvSkipPressed);
-        Subscribe(h => GameInput.EventSkipReleased += h, h => GameInput.EventSkipReleased -= h, (Action)EvSkipReleased);
+        GameInput.OnEventSkipPressed(this, EvSkipPressed);
+        GameInput.OnEventSkipReleased(this, EvSkipReleased);
     }
 
     protected override void OnDestroyed() => StopWait();

@@ -337,14 +337,14 @@ public partial class PoolManager : TSingleton<PoolManager>
 
         var s = S;
         s.m_CoTransform = Transform;
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvQuitGame);
-        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvQuitGame);
-        Subscribe(h => DialogGameOver.EventEndShowing += h, h => DialogGameOver.EventEndShowing -= h, EvQuitGame);
-        Subscribe(h => Player.EventDummySpawned += h, h => Player.EventDummySpawned -= h, EvDummySpawned);
-        Subscribe(h => Player.EventDummyDespawned += h, h => Player.EventDummyDespawned -= h, EvDummyDespawned);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
+        Stage.OnEventQuitGame(this, EvQuitGame);
+        ScreenMoments.OnEventQuitStage(this, EvQuitGame);
+        DialogGameOver.OnEventEndShowing(this, EvQuitGame);
+        Player.OnEventDummySpawned(this, EvDummySpawned);
+        Player.OnEventDummyDespawned(this, EvDummyDespawned);
+        Stage.OnEventGameOver(this, EvGameOver);
         s.activeBulletsList = new List<Bullet>();
-        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, EvCleanupStage);
+        Stage.OnEventCleanupStage(this, EvCleanupStage);
 
         var pools = _PoolObjects;
         if (pools is null) return;

@@ -73,10 +73,10 @@ public class PowerStation : Behaviour
         CheckAvailability();
         if (Exists(Ring)) m_ringRenderer = Ring.GetComponent<Renderer>();
         ShowRing(false);
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, (Action)EvStartGame);
-        Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, (Action<Player>)EvPlayerDestroyed);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)EvRunEnds);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)EvRunEnds);
+        Stage.OnEventStartGame(this, EvStartGame);
+        Player.OnEventPlayerDestroyed(this, EvPlayerDestroyed);
+        Stage.OnEventStageCompleted(this, EvRunEnds);
+        Stage.OnEventGameOver(this, EvRunEnds);
     }
 
     public virtual void ShowRing(bool show)

@@ -38,7 +38,7 @@ public class ScrollTrigger : Behaviour
     {
         position = Transform.Position;
         m_bActive = true;
-        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, (Action)EvCleanupStage);
+        Stage.OnEventCleanupStage(this, EvCleanupStage);
     }
 
     protected override void OnUpdate()

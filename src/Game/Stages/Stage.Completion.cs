@@ -157,7 +157,7 @@ public partial class Stage
         if (Exists(radio) && radio.IsShowing)
         {
             Unsubscribe(EvAvatarFinished);
-            Subscribe(h => RadioAvatarManager.EventAvatarFinished += h, h => RadioAvatarManager.EventAvatarFinished -= h, EvAvatarFinished);
+            RadioAvatarManager.OnEventAvatarFinished(this, EvAvatarFinished);
             yield break;
         }
         FireDelayedGameCompleted();
@@ -295,7 +295,7 @@ public partial class Stage
     private void SubscribeHideScene()
     {
         Unsubscribe(EvHideScene);
-        Subscribe(h => DialogGameOver.EventEndShowing += h, h => DialogGameOver.EventEndShowing -= h, EvHideScene);
+        DialogGameOver.OnEventEndShowing(this, EvHideScene);
     }
 
     /// <summary>Writes the in-memory star balance to the secure store.</summary>

@@ -436,24 +436,24 @@ public partial class Stage : Behaviour
         if (terrain is not null) _hostile_list.AddRange(terrain.GetComponentsInChildren<Enemy>(includeInactive: true));
         _bonus_list = new List<Bonus>();
 
-        Subscribe(h => Player.EventStarCollected += h, h => Player.EventStarCollected -= h, EvCollectedStar);
-        Subscribe(h => BonusLife.EventLifeCollected += h, h => BonusLife.EventLifeCollected -= h, EvCollectedLife);
-        Subscribe(h => Enemy.onSpawnedEvent += h, h => Enemy.onSpawnedEvent -= h, OnEnemySpawned);
-        Subscribe(h => Enemy.onKilledEvent += h, h => Enemy.onKilledEvent -= h, OnEnemyKilled);
-        Subscribe(h => Player.EventHealthChanged += h, h => Player.EventHealthChanged -= h, EvHealthChanged);
-        Subscribe(h => Player.EventShipTookDamage += h, h => Player.EventShipTookDamage -= h, EvShipTookDamage);
-        Subscribe(h => Player.EventSavedByZodurizi += h, h => Player.EventSavedByZodurizi -= h, EvSavedByZodurizi);
-        Subscribe(h => Bonus.EventCreated += h, h => Bonus.EventCreated -= h, OnBonusSpawned);
-        Subscribe(h => Bonus.EventDestroyed += h, h => Bonus.EventDestroyed -= h, OnBonusDestroyed);
-        Subscribe(h => Human.EventShown += h, h => Human.EventShown -= h, EvHumanShown);
-        Subscribe(h => Human.EventHidden += h, h => Human.EventHidden -= h, EvHumanHidden);
-        Subscribe(h => Human.EventDestroyed += h, h => Human.EventDestroyed -= h, EvHumanDestroyed);
-        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvQuitStage);
-        Subscribe(h => OutroSequence.EventOutroFinished += h, h => OutroSequence.EventOutroFinished -= h, EvOutroCompleted);
-        Subscribe(h => OutroSequence.EventOutroActivated += h, h => OutroSequence.EventOutroActivated -= h, EvOutroActivated);
-        Subscribe(h => StartingPosition.EventStartPositionChanged += h, h => StartingPosition.EventStartPositionChanged -= h, EvStartPositionChanged);
-        Subscribe(h => BonusFriendlyShip.EventFriendlyShip += h, h => BonusFriendlyShip.EventFriendlyShip -= h, EvFriendlyShipCollected);
-        Subscribe(h => Enemy.EventEnemyChainLost += h, h => Enemy.EventEnemyChainLost -= h, EvEnemyChainLost);
+        Player.OnEventStarCollected(this, EvCollectedStar);
+        BonusLife.OnEventLifeCollected(this, EvCollectedLife);
+        Enemy.OnOnSpawnedEvent(this, OnEnemySpawned);
+        Enemy.OnOnKilledEvent(this, OnEnemyKilled);
+        Player.OnEventHealthChanged(this, EvHealthChanged);
+        Player.OnEventShipTookDamage(this, EvShipTookDamage);
+        Player.OnEventSavedByZodurizi(this, EvSavedByZodurizi);
+        Bonus.OnEventCreated(this, OnBonusSpawned);
+        Bonus.OnEventDestroyed(this, OnBonusDestroyed);
+        Human.OnEventShown(this, EvHumanShown);
+        Human.OnEventHidden(this, EvHumanHidden);
+        Human.OnEventDestroyed(this, EvHumanDestroyed);
+        ScreenMoments.OnEventQuitStage(this, EvQuitStage);
+        OutroSequence.OnEventOutroFinished(this, EvOutroCompleted);
+        OutroSequence.OnEventOutroActivated(this, EvOutroActivated);
+        StartingPosition.OnEventStartPositionChanged(this, EvStartPositionChanged);
+        BonusFriendlyShip.OnEventFriendlyShip(this, EvFriendlyShipCollected);
+        Enemy.OnEventEnemyChainLost(this, EvEnemyChainLost);
 
         if (QualityManager.IsSingletonCreated) QualityManager.singleton.CacheShaders();
     }
@@ -461,8 +461,8 @@ public partial class Stage : Behaviour
     protected override void OnEnabled()
     {
         if (m_bCannotRun) return;
-        Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, onPlayerDestroyed);
-        Subscribe(h => RunRecord.EventStartPressed += h, h => RunRecord.EventStartPressed -= h, EvStartGame);
+        Player.OnEventPlayerDestroyed(this, onPlayerDestroyed);
+        RunRecord.OnEventStartPressed(this, EvStartGame);
     }
 
     // Switched off, the stage stops counting lost ships and no longer answers the start button.

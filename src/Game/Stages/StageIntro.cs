@@ -45,9 +45,9 @@ public partial class StageIntro : Stage
     {
         base.OnCreate();
         if (CannotRun) return;
-        Subscribe(h => Intro.EventIntroStarted += h, h => Intro.EventIntroStarted -= h, EvIntroStarted);
-        Subscribe(h => Intro.EventIntroFlightFinished += h, h => Intro.EventIntroFlightFinished -= h, EvIntroFlightFinished);
-        Subscribe(h => Intro.EventIntroFlyInto += h, h => Intro.EventIntroFlyInto -= h, EvIntroFlyInto);
+        Intro.OnEventIntroStarted(this, EvIntroStarted);
+        Intro.OnEventIntroFlightFinished(this, EvIntroFlightFinished);
+        Intro.OnEventIntroFlyInto(this, EvIntroFlyInto);
     }
 
     /// <summary>The flight started: the ship stays out of sight until it flies in.</summary>

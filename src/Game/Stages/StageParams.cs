@@ -143,7 +143,7 @@ public class StageParams : TSingleton<StageParams>
             if (table is not null) AddRows(table.Rows);
         }
 
-        Subscribe(h => Stage.EventStageLoaded += h, h => Stage.EventStageLoaded -= h, EvStageLoaded);
+        Stage.OnEventStageLoaded(this, EvStageLoaded);
 
         // A table made inside a stage scene after the stage announced itself still applies that stage (the menu has none).
         string scene = World.Current.ActiveScene.Name;

@@ -340,9 +340,9 @@ public partial class Wave : Behaviour
         fast_pos = camera is null ? 0 : camera.DistanceToFastPos(t.Position.Z);
         m_bGlued = PrzyklejonaDoEkranu;
 
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameOver);
+        Stage.OnEventStartGame(this, EvStartGame);
+        Stage.OnEventGameOver(this, EvGameOver);
+        Stage.OnEventStageCompleted(this, EvGameOver);
 
         if (InstantiateEnemiesOnStart && !GameSettings.IsSelectedTournamentStage && !m_bBroken) MakeReserve(enemies_to_spawn);
 

@@ -75,7 +75,7 @@ public partial class WaveLooper : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => Stage.EventMenuTookOver += h, h => Stage.EventMenuTookOver -= h, (Action)EvMenuTookOver);
+        Stage.OnEventMenuTookOver(this, EvMenuTookOver);
     }
 
     protected override void OnStart()
@@ -100,7 +100,7 @@ public partial class WaveLooper : Behaviour
         }
         _Enemies = CreateLapObjects(others, LoopObjectType.Enemy);
 
-        Subscribe(h => Stage.EventEndlessLap += h, h => Stage.EventEndlessLap -= h, (Action)OnLap);
+        Stage.OnEventEndlessLap(this, OnLap);
         ScheduleRepeating(CheckWavesName, 1f, 2f);
         if (Player.singleton is { } ship) ship._BezStrzelania = _BezStrzelania;
 

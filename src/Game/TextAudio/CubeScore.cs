@@ -64,8 +64,8 @@ public class CubeScore : Behaviour
     {
         _onPoints ??= onPointsChanged;
         _onShow ??= EvShowScore;
-        Subscribe(h => Stage.EventPointsChanged += h, h => Stage.EventPointsChanged -= h, _onPoints);
-        Subscribe(h => Player.EventEndAnimFlyIntoStage += h, h => Player.EventEndAnimFlyIntoStage -= h, _onShow);
+        Stage.OnEventPointsChanged(this, _onPoints);
+        Player.OnEventEndAnimFlyIntoStage(this, _onShow);
     }
 
     protected override void OnDisabled()

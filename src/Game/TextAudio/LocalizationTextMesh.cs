@@ -101,8 +101,8 @@ public class LocalizationTextMesh : Behaviour
         if (!isInitialised) Init();
         // Subscribed for the text's whole life and ignored while it is off: a text switched on and off with its
         // panel (a radio message, a pop-up) would otherwise allocate a subscription each time.
-        Subscribe(h => LocalizationManager.EventInitCompleted += h, h => LocalizationManager.EventInitCompleted -= h, (Action)EvInitCompletedWhileOn);
-        Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, (Action<ELanguageID>)EvNewLanguageWhileOn);
+        LocalizationManager.OnEventInitCompleted(this, EvInitCompletedWhileOn);
+        LocalizationManager.OnEventNewLanguageLoaded(this, EvNewLanguageWhileOn);
     }
 
     protected override void OnEnabled()

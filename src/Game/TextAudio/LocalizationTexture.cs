@@ -16,7 +16,7 @@ public class LocalizationTexture : Behaviour
     {
         m_COMaterial = GetComponent<Renderer>()?.Material;
         _onNewLanguage = _ => UpdateText();
-        Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, _onNewLanguage);
+        LocalizationManager.OnEventNewLanguageLoaded(this, _onNewLanguage);
     }
 
     protected override void OnStart() => UpdateText();
@@ -48,7 +48,7 @@ public class IconLocalizationTextAlign : Behaviour
         _onTextChanged ??= _ => Align();
         Unsubscribe(_onTextChanged);
         if (_LocalizationText is { } text)
-            Subscribe(h => text.EventNewLanguageLoaded += h, h => text.EventNewLanguageLoaded -= h, _onTextChanged);
+            text.OnEventNewLanguageLoaded(this, _onTextChanged);
         Align();
     }
 

@@ -252,11 +252,11 @@ public partial class RadioAvatarManager : Behaviour
     protected override void OnCreate()
     {
         singleton = this;
-        Subscribe(h => DialogMobileGamePanel.EventBtnPausePressed += h, h => DialogMobileGamePanel.EventBtnPausePressed -= h, EvBtnPausePressed);
-        Subscribe(h => DialogMobileGamePanel.EventBtnNextPressed += h, h => DialogMobileGamePanel.EventBtnNextPressed -= h, EvQuitStage);
-        Subscribe(h => ScreenMoments.EventResumePressed += h, h => ScreenMoments.EventResumePressed -= h, EvBtnResumePressed);
-        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvQuitStage);
-        Subscribe(h => GameInput.EventSkipPressed += h, h => GameInput.EventSkipPressed -= h, EvSkip);
+        DialogMobileGamePanel.OnEventBtnPausePressed(this, EvBtnPausePressed);
+        DialogMobileGamePanel.OnEventBtnNextPressed(this, EvQuitStage);
+        ScreenMoments.OnEventResumePressed(this, EvBtnResumePressed);
+        ScreenMoments.OnEventQuitStage(this, EvQuitStage);
+        GameInput.OnEventSkipPressed(this, EvSkip);
         m_CoAudioSource = GetComponent<AudioSource>();
         m_nNextAvatarIndex = -1;
         m_bEnabled = false;

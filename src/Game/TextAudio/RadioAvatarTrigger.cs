@@ -39,7 +39,7 @@ public class RadioAvatarTrigger : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, GameOver);
+        Stage.OnEventGameOver(this, GameOver);
     }
 
     protected override void OnStart() => RequestAudioSampleCaching();

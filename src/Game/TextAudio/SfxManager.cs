@@ -173,10 +173,10 @@ public partial class SfxManager : TSingleton<SfxManager>
             if (!m_vSfxDictionary.TryAdd(entry._PrefabSfx, entry))
                 EngineLog.Warning($"SfxManager: the sound \"{entry._PrefabSfx.Name}\" is listed twice; the first entry is used.");
         }
-        Subscribe(h => BonusStar.EventStarCollected += h, h => BonusStar.EventStarCollected -= h, EvCollectedStar);
-        Subscribe(h => GameSettings.EventSfxMaxVolumeChanged += h, h => GameSettings.EventSfxMaxVolumeChanged -= h, EvSfxMaxVolumeChanged);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameCompleted);
+        BonusStar.OnEventStarCollected(this, EvCollectedStar);
+        GameSettings.OnEventSfxMaxVolumeChanged(this, EvSfxMaxVolumeChanged);
+        Stage.OnEventGameOver(this, EvGameOver);
+        Stage.OnEventStageCompleted(this, EvGameCompleted);
         Enabled = false;
     }
 

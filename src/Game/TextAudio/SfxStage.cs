@@ -80,11 +80,11 @@ public class SfxStage : Behaviour
         if (_IsJingle)
         {
             EvSfxMaxVolumeChanged(GameSettings.MusicVolume);
-            Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, EvSfxMaxVolumeChanged);
+            GameSettings.OnEventMusicMaxVolumeChanged(this, EvSfxMaxVolumeChanged);
             return;
         }
         EvSfxMaxVolumeChanged(GameSettings.SfxVolume);
-        Subscribe(h => GameSettings.EventSfxMaxVolumeChanged += h, h => GameSettings.EventSfxMaxVolumeChanged -= h, EvSfxMaxVolumeChanged);
+        GameSettings.OnEventSfxMaxVolumeChanged(this, EvSfxMaxVolumeChanged);
     }
 
     protected override void OnStart()

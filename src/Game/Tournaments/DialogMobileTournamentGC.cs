@@ -70,8 +70,7 @@ public partial class DialogMobileTournamentGC : TDialog
     {
         base.OnCreate();
         // The game's own game service answers a screen request with its dialog, over this one.
-        Subscribe<Action<EServiceScreen>>(h => KVGameCenterWrapper.EventPlatformShowScreen += h, h => KVGameCenterWrapper.EventPlatformShowScreen -= h,
-            screen => DialogMobileGameServiceScreen.Open(screen));
+        KVGameCenterWrapper.OnEventPlatformShowScreen(this, screen => DialogMobileGameServiceScreen.Open(screen));
         if (Alive(_PanelSocialAndroid))
         {
             m_PanelParent = _PanelSocialAndroid!.Transform.Parent;
@@ -81,8 +80,8 @@ public partial class DialogMobileTournamentGC : TDialog
         {
             // The switch drags through the dialogs' camera where the scene has no GUI camera of its own.
             if (gs._GUICamera is null && DialogManager.IsSingletonCreated) gs._GUICamera = DialogManager.singleton._Camera;
-            Subscribe(h => gs.EventBtnUp += h, h => gs.EventBtnUp -= h, (Action)EvSwitcherGPlusUp);
-            Subscribe(h => gs.EventBtnClick += h, h => gs.EventBtnClick -= h, (Action)EvSwitcherGPlusClick);
+            gs.OnEventBtnUp(this, EvSwitcherGPlusUp);
+            gs.OnEventBtnClick(this, EvSwitcherGPlusClick);
         }
     }
 
@@ -129,12 +128,11 @@ public partial class DialogMobileTournamentGC : TDialog
     private void RegisterEvents()
     {
         UnregisterEvents();
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)EvLogInGCSuccess);
-        Subscribe(h => KVServiceGameCenter.EventLogInFailed += h, h => KVServiceGameCenter.EventLogInFailed -= h, (Action<string>)EvLogInGCFailed);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)EvLogInGCFailed);
-        Subscribe(h => KVServiceGameCenter.EventLogOutCompleted += h, h => KVServiceGameCenter.EventLogOutCompleted -= h, (Action)EvUserLoggedOutFromGPlus);
-        Subscribe(h => FriendsManager.EventRetrieveAllAppFriendsCompleted += h, h => FriendsManager.EventRetrieveAllAppFriendsCompleted -= h,
-            (Action<List<KVServiceFriendData>>)EvRetrieveAllAppFriendsCompleted);
+        KVServiceGameCenter.OnEventLogInSuccess(this, EvLogInGCSuccess);
+        KVServiceGameCenter.OnEventLogInFailed(this, EvLogInGCFailed);
+        KVGameCenterWrapper.OnEventPlatformLogInFailed(this, EvLogInGCFailed);
+        KVServiceGameCenter.OnEventLogOutCompleted(this, EvUserLoggedOutFromGPlus);
+        FriendsManager.OnEventRetrieveAllAppFriendsCompleted(this, EvRetrieveAllAppFriendsCompleted);
     }
 
     private void UnregisterEvents()
@@ -384,12 +382,7 @@ public partial class DialogMobileTournamentGC : TDialog
     /// <summary>The switch's value (and previous value) now, 0 or 1; -1 without a switch.</summary>
     public float SwitchValue => _AndroidSwitcherGPlus?.Value ?? -1f;
 
-    private void SetSwitch(float value)
-    {
-        if (_AndroidSwitcherGPlus is not { } s) return;
-        s.Value = value;
-        s.PrevValue = value;
-    }
+    private void SetSwitch(float value) => _AndroidSwitcherGPlus?.SettleAt(value);
 
     /// <summary>Signs in to the game service (nothing while signed in): "updating" until the identity answers.</summary>
     public void EvBtnLogInToGPlusPressed()
@@ -412,19 +405,14 @@ public partial class DialogMobileTournamentGC : TDialog
     }
 
     // A tap flips the switch; the release that follows signs in or out by where it stands.
-    private void EvSwitcherGPlusClick()
-    {
-        if (_AndroidSwitcherGPlus is not { } s || s.Value != s.PrevValue) return;
-        SetSwitch(s.Value <= 0.5f ? 1f : 0f);
-    }
+    private void EvSwitcherGPlusClick() => _AndroidSwitcherGPlus?.FlipOnTap();
 
-    // A drag released part way snaps by the direction it moved in.
+    // The release settles the switch and signs in or out by where it stands.
     private void EvSwitcherGPlusUp()
     {
         if (_AndroidSwitcherGPlus is not { } s) return;
-        if (s.Value != s.PrevValue) s.Value = s.Value - s.PrevValue >= 0f ? 1f : 0f;
-        if (s.Value <= 0.5f) EvBtnLogOutFromGPlusPressed();
-        else EvBtnLogInToGPlusPressed();
+        if (s.SnapOnRelease()) EvBtnLogInToGPlusPressed();
+        else EvBtnLogOutFromGPlusPressed();
     }
 
     /// <summary>The switch from the game service's state and the panel's captions.</summary>

@@ -212,9 +212,9 @@ public class RankingMover : PageStripMover
             page.m_Fade = fade;
             if (!Alive(page._Scroll)) continue;
             var list = page._Scroll!;
-            Subscribe<KVScrollableList.TouchHandler>(h => list.EventTouchDown += h, h => list.EventTouchDown -= h, EvListTouchDown);
-            Subscribe<KVScrollableList.TouchHandler>(h => list.EventTouchUp += h, h => list.EventTouchUp -= h, EvListTouchUp);
-            Subscribe<Action<float>>(h => list.EventItemsMoved += h, h => list.EventItemsMoved -= h, EvListItemsMoved);
+            list.OnEventTouchDown(this, EvListTouchDown);
+            list.OnEventTouchUp(this, EvListTouchUp);
+            list.OnEventItemsMoved(this, EvListItemsMoved);
         }
         if (_Pages.Length > 1 && Alive(_Pages[1]._TextPageTitle)) _Pages[1]._TextPageTitle!.Text = CountryPageTitle();
     }

@@ -320,19 +320,14 @@ public partial class Tournament : TSingleton<Tournament>
         KeepAcrossScenes(GameObject);
         // The settings name the selected tournament's stage by its level; a destroyed manager answers the fallback.
         GameSettings.TournamentLevel = type => IsAlive ? LevelID(type) : 1;
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)RefreshServerData);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogOutCompleted += h, h => KVGameCenterWrapper.EventPlatformLogOutCompleted -= h,
-            (Action)FireEventTournamentStatusChanged);
-        Subscribe(h => KVFacebookWrapper.EventLogInSuccess += h, h => KVFacebookWrapper.EventLogInSuccess -= h, (Action)FireEventTournamentStatusChanged);
-        Subscribe(h => KVFacebookWrapper.EventLogoutSuccess += h, h => KVFacebookWrapper.EventLogoutSuccess -= h, (Action)FireEventTournamentStatusChanged);
-        Subscribe<Action<List<KVServiceFriendData>>>(h => FriendsManager.EventRetrieveAllAppFriendsCompleted += h,
-            h => FriendsManager.EventRetrieveAllAppFriendsCompleted -= h, _ => FireEventTournamentStatusChanged());
-        Subscribe<Action<bool>>(h => SystemManager.EventEndRefreshingInternetConnection += h,
-            h => SystemManager.EventEndRefreshingInternetConnection -= h, connected => { if (connected) RefreshServerData(); });
-        Subscribe(h => DialogMobileSelectStage.EventBtnStartStagePressed += h, h => DialogMobileSelectStage.EventBtnStartStagePressed -= h,
-            (Action)EvBtnStartStagePressed);
-        Subscribe<Action<bool>>(h => SystemManager.EventOnApplicationPause += h, h => SystemManager.EventOnApplicationPause -= h,
-            paused => { if (!paused) RefreshServerData(); });
+        KVServiceGameCenter.OnEventLogInSuccess(this, RefreshServerData);
+        KVGameCenterWrapper.OnEventPlatformLogOutCompleted(this, FireEventTournamentStatusChanged);
+        KVFacebookWrapper.OnEventLogInSuccess(this, FireEventTournamentStatusChanged);
+        KVFacebookWrapper.OnEventLogoutSuccess(this, FireEventTournamentStatusChanged);
+        FriendsManager.OnEventRetrieveAllAppFriendsCompleted(this, _ => FireEventTournamentStatusChanged());
+        SystemManager.OnEventEndRefreshingInternetConnection(this, connected => { if (connected) RefreshServerData(); });
+        DialogMobileSelectStage.OnEventBtnStartStagePressed(this, EvBtnStartStagePressed);
+        SystemManager.OnEventOnApplicationPause(this, paused => { if (!paused) RefreshServerData(); });
     }
 
     private void EvBtnStartStagePressed()

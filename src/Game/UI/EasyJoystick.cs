@@ -59,8 +59,8 @@ public partial class EasyJoystick : Behaviour
         SetButtonVisible(true);
         // Held until the finger lifts, the joystick is disabled or it is destroyed; never attached twice.
         Detach();
-        Subscribe(h => GameInput.EventTouchPressed += h, h => GameInput.EventTouchPressed -= h, _onPressed!);
-        Subscribe(h => GameInput.EventTouchUp += h, h => GameInput.EventTouchUp -= h, _onUp!);
+        GameInput.OnEventTouchPressed(this, _onPressed!);
+        GameInput.OnEventTouchUp(this, _onUp!);
 
         m_nTouchId = nTouchID;
         var basePosition = Transform.Position;

@@ -77,7 +77,7 @@ public partial class Loader : Behaviour
             return;
         }
         Unsubscribe((Action)EvRodoAccepted);
-        Subscribe(h => RodoUI.EventRodoAccepted += h, h => RodoUI.EventRodoAccepted -= h, EvRodoAccepted);
+        RodoUI.OnEventRodoAccepted(this, EvRodoAccepted);
     }
 
     /// <summary>Consent was given: decide again (the title scene now loads).</summary>

@@ -65,9 +65,9 @@ public partial class RodoUI : Behaviour
     protected override void OnCreate()
     {
         Canvas?.HideDialogNow();
-        Subscribe(h => DownloadObb.EventObbTransferCompleted += h, h => DownloadObb.EventObbTransferCompleted -= h, EvObbTransferCompleted);
-        Subscribe(h => DialogRodo.EventBtnReadTOS += h, h => DialogRodo.EventBtnReadTOS -= h, EvBtnReadTOS);
-        Subscribe(h => DialogRodo.EventBtnContinue += h, h => DialogRodo.EventBtnContinue -= h, EvBtnContinue);
+        DownloadObb.OnEventObbTransferCompleted(this, EvObbTransferCompleted);
+        DialogRodo.OnEventBtnReadTOS(this, EvBtnReadTOS);
+        DialogRodo.OnEventBtnContinue(this, EvBtnContinue);
     }
 
     private void EvObbTransferCompleted()

@@ -110,7 +110,7 @@ public partial class BulletLaser : Bullet
             m_vHitEnemies.Add(enemy, list);
             Action<Enemy> onDestroyed = _ => EvEnemyDestroyed(enemy); // a handler of its own for each enemy
             m_vReleases[enemy] = onDestroyed;
-            Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, onDestroyed);
+            enemy.OnEventEnemyDestroyed(this, onDestroyed);
         }
         if (!list.Contains(other)) list.Add(other);
     }

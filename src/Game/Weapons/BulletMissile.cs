@@ -318,7 +318,7 @@ public class BulletMissile : Bullet
         base.OnCreate();
         m_bDestroyOutsideView = false;
         if (!FollowsDecoy) return;
-        Subscribe(h => Player.EventDummySpawned += h, h => Player.EventDummySpawned -= h, (Action<Transform>)EvDummySpawned);
-        Subscribe(h => Player.EventDummyDespawned += h, h => Player.EventDummyDespawned -= h, (Action<Transform>)EvDummyDespawned);
+        Player.OnEventDummySpawned(this, EvDummySpawned);
+        Player.OnEventDummyDespawned(this, EvDummyDespawned);
     }
 }

@@ -256,8 +256,8 @@ public class BulletMissileEMP : Bullet
         inheritScrollSpeed = true;
         m_bDestroyOutsideView = false;
         m_bDestroyByMegabomb = false;
-        Subscribe(h => Player.EventDummySpawned += h, h => Player.EventDummySpawned -= h, (Action<Transform>)EvDummySpawned);
-        Subscribe(h => Player.EventDummyDespawned += h, h => Player.EventDummyDespawned -= h, (Action<Transform>)EvDummyDespawned);
+        Player.OnEventDummySpawned(this, EvDummySpawned);
+        Player.OnEventDummyDespawned(this, EvDummyDespawned);
     }
 
     protected override void OnStart()
@@ -265,6 +265,6 @@ public class BulletMissileEMP : Bullet
         base.OnStart();
         if (!m_bEndSpeedScaled && StageParams.IsSingletonCreated) endSpeed *= StageParams.singleton.BulletsSpeedMultipier;
         m_bEndSpeedScaled = true;
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)EvGameCompleted);
+        Stage.OnEventStageCompleted(this, EvGameCompleted);
     }
 }

@@ -54,7 +54,7 @@ public partial class MegaBombWave : BulletWave
             m_vHitEnemies.Add(enemy, other);
             Action<Enemy> onDestroyed = _ => EvEnemyDestroyed(enemy); // a handler of its own for each enemy
             m_vReleases[enemy] = onDestroyed;
-            Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, onDestroyed);
+            enemy.OnEventEnemyDestroyed(this, onDestroyed);
         }
         if (!ReferenceEquals(through, other)) return;
         enemy.TakeDamage(m_fDamage * enemy._MegaBombDmgModifier);

@@ -72,6 +72,6 @@ public partial class MegaFreeze : BulletWave
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => EventDestroyedByMegabomb += h, h => EventDestroyedByMegabomb -= h, (Action<Bullet, BulletWave>)EvDestroyedByMegabomb);
+        MegaFreeze.OnEventDestroyedByMegabomb(this, EvDestroyedByMegabomb);
     }
 }

@@ -165,8 +165,8 @@ public partial class Weapon : Behaviour
     {
         m_COTransform = Transform;
         m_CoSfxStage = GetComponent<SfxStage>();
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, OnStageCompleted);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, OnStageGameOver);
+        Stage.OnEventStageCompleted(this, OnStageCompleted);
+        Stage.OnEventGameOver(this, OnStageGameOver);
     }
 
     [WorldLocal(Initializer = "new()")] private static partial HashSet<Bullet> s_ReportedTemplates { get; set; }

@@ -70,7 +70,6 @@ public class WeaponHostile : Weapon
     protected bool m_bFireSimultaneously;
     protected bool m_bUsePivotOrientation;
     protected bool m_bDetached;
-    private bool m_bSequenceSubscribed;
 
     // ---- Properties ----
 
@@ -262,7 +261,7 @@ public class WeaponHostile : Weapon
         {
             if (m_bSharedSequencer)
             {
-                sequence.EventSequenceFinished += EvSequenceFinished;
+                sequence.OnEventSequenceFinished(this, EvSequenceFinished);
                 sequence.Enabled = false;
             }
             else
@@ -274,12 +273,11 @@ public class WeaponHostile : Weapon
                     copy.Transform.LocalRotation = Quaternion.Identity;
                     copy.SetActive(true);
                     var s = copy.GetComponent<KVT_FxSequencer>()!;
-                    s.EventSequenceFinished += EvSequenceFinished;
+                    s.OnEventSequenceFinished(this, EvSequenceFinished);
                     m_FireSequencers.Add(s);
                 }
                 sequence.GameObject.SetActive(false);
             }
-            m_bSequenceSubscribed = true;
         }
         SetFirePivot(0);
         m_bEnabled = true;
@@ -355,13 +353,6 @@ public class WeaponHostile : Weapon
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        if (m_bSequenceSubscribed)
-        {
-            if (Exists(_FireFxSequence)) _FireFxSequence.EventSequenceFinished -= EvSequenceFinished;
-            for (int i = 0; i < m_FireSequencers.Count; i++)
-                if (Exists(m_FireSequencers[i])) m_FireSequencers[i].EventSequenceFinished -= EvSequenceFinished;
-            m_bSequenceSubscribed = false;
-        }
         if (Exists(m_coEnemyOwner)) m_coEnemyOwner.EventEnemyDestroyed -= EvEnemyDestroyed;
     }
 }

@@ -315,9 +315,9 @@ public class WeaponPlayer : Weapon, IWeaponUpgradeChance
 
     protected override void OnStart()
     {
-        Subscribe(h => Bonus.EventCreated += h, h => Bonus.EventCreated -= h, EvBonusCreated);
-        Subscribe(h => Bonus.EventDestroyed += h, h => Bonus.EventDestroyed -= h, EvBonusDestroyed);
-        Subscribe(h => Enemy.EventBonusRegistered += h, h => Enemy.EventBonusRegistered -= h, EvBonusRegistered);
-        Subscribe(h => Enemy.EventBonusUnregistered += h, h => Enemy.EventBonusUnregistered -= h, EvBonusUnregistered);
+        Bonus.OnEventCreated(this, EvBonusCreated);
+        Bonus.OnEventDestroyed(this, EvBonusDestroyed);
+        Enemy.OnEventBonusRegistered(this, EvBonusRegistered);
+        Enemy.OnEventBonusUnregistered(this, EvBonusUnregistered);
     }
 }

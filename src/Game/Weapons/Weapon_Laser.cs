@@ -275,8 +275,8 @@ public partial class Weapon_Laser : WeaponPlayer
     {
         if (SaveGame.CollectedNumLaser > 0) m_fTotalEnergy = SaveGame.CollectedNumLaser;
         InstantiateLaser();
-        Subscribe(h => DialogMobileGamePanel.EventBtnLaserPressed += h, h => DialogMobileGamePanel.EventBtnLaserPressed -= h, (Action<int, Player>)EvBtnLaserPressed);
-        Subscribe(h => DialogMobileGamePanel.EventBtnLaserUp += h, h => DialogMobileGamePanel.EventBtnLaserUp -= h, (Action<Player>)EvBtnLaserUp);
+        DialogMobileGamePanel.OnEventBtnLaserPressed(this, EvBtnLaserPressed);
+        DialogMobileGamePanel.OnEventBtnLaserUp(this, EvBtnLaserUp);
     }
 
     /// <summary>The stage is lost: the buttons are let go and a beam stops; the gun itself stays on.</summary>
@@ -315,7 +315,7 @@ public partial class Weapon_Laser : WeaponPlayer
     {
         base.OnCreate();
         SetLevel(0);
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, (Action)EvStartGame);
-        Subscribe(h => BonusLaser.EventLaserCollected += h, h => BonusLaser.EventLaserCollected -= h, (Action<BonusLaser>)EvCollectedBonusLaser);
+        Stage.OnEventStartGame(this, EvStartGame);
+        BonusLaser.OnEventLaserCollected(this, EvCollectedBonusLaser);
     }
 }

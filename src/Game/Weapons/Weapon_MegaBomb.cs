@@ -170,11 +170,8 @@ public partial class Weapon_MegaBomb : WeaponPlayer
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => DialogMobileGamePanel.EventBtnMegaBombPressed += h, h => DialogMobileGamePanel.EventBtnMegaBombPressed -= h,
-            (Action<int, Player>)EvBtnMegaBombPressed);
-        Subscribe(h => BonusMegaBomb.EventMegaBombCollected += h, h => BonusMegaBomb.EventMegaBombCollected -= h,
-            (Action<BonusMegaBomb>)EvMegaBombCollected);
-        Subscribe(h => MegaBombDetonator.EventDetonateMegabomb += h, h => MegaBombDetonator.EventDetonateMegabomb -= h,
-            (Action)EvDetonateMegabomb);
+        DialogMobileGamePanel.OnEventBtnMegaBombPressed(this, EvBtnMegaBombPressed);
+        BonusMegaBomb.OnEventMegaBombCollected(this, EvMegaBombCollected);
+        MegaBombDetonator.OnEventDetonateMegabomb(this, EvDetonateMegabomb);
     }
 }

@@ -190,9 +190,9 @@ public partial class Weapon_PlayerCharger : WeaponPlayer
         }
         SetState(WeaponState.Inactive);
         Enabled = false;
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, (Action)EvQuitGame);
-        Subscribe(h => ShipEquipment_EnergyShield.EventActivated += h, h => ShipEquipment_EnergyShield.EventActivated -= h, (Action<Player, bool>)StartCharging);
-        Subscribe(h => ShipEquipment_EnergyShield.EventDeactivated += h, h => ShipEquipment_EnergyShield.EventDeactivated -= h, (Action)FinishCharging);
-        Subscribe(h => Player.EventShieldPreventedDamage += h, h => Player.EventShieldPreventedDamage -= h, (Action<Player, float>)AddCharge);
+        Stage.OnEventQuitGame(this, EvQuitGame);
+        ShipEquipment_EnergyShield.OnEventActivated(this, StartCharging);
+        ShipEquipment_EnergyShield.OnEventDeactivated(this, FinishCharging);
+        Player.OnEventShieldPreventedDamage(this, AddCharge);
     }
 }

@@ -93,7 +93,7 @@ public class Weapon_PlayerLightning : WeaponPlayer
         ClearTarget();
         myTarget = coEnemy;
         m_OnTargetDestroyed = _ => EvEnemyDestroyed(coEnemy);
-        Subscribe(h => coEnemy.EventEnemyDestroyed += h, h => coEnemy.EventEnemyDestroyed -= h, m_OnTargetDestroyed);
+        coEnemy.OnEventEnemyDestroyed(this, m_OnTargetDestroyed);
     }
 
     public void ClearTarget()
@@ -174,7 +174,7 @@ public class Weapon_PlayerLightning : WeaponPlayer
     {
         base.OnCreate();
         m_ProcPiorun = Exists(_Piorun) ? _Piorun.GetComponent<PiorunProcedural>() : null;
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, (Action)EvQuitGame);
+        Stage.OnEventQuitGame(this, EvQuitGame);
     }
 
     /// <summary>The gun waits, disabled, for its first lock.</summary>

@@ -89,7 +89,7 @@ internal sealed class GameSources
         return (CSharpCompilation)updated;
     }
 
-    private static IEnumerable<Type> GeneratorTypes() => [typeof(Noctaris.Generators.WorldLocalGenerator)];
+    private static IEnumerable<Type> GeneratorTypes() => [typeof(Noctaris.Generators.WorldLocalGenerator), typeof(Noctaris.Generators.EventSubscriptionGenerator)];
 
     /// <summary>The generators the framework's reference pack brings (regular expressions, JSON, interop).</summary>
     private static IEnumerable<ISourceGenerator> FrameworkGenerators()
@@ -193,12 +193,14 @@ internal static class FolderGraph
 
     /// <summary>
     /// Where a named declaration is written: a member by its own declaration (the reduced form of an extension
-    /// method by its definition), a type by the first of its parts.
+    /// method by its definition), a type by the first of its parts. A generated subscribe helper stands for the
+    /// event it subscribes to, so naming it names the event's type.
     /// </summary>
     private static IEnumerable<SyntaxTree> DeclaringTrees(ISymbol symbol)
     {
         symbol = symbol switch
         {
+            IMethodSymbol { ContainingType: { IsExtension: true, ExtensionParameter: { } extended } } helper when IsSubscribeHelper(helper) => extended.Type,
             IMethodSymbol { ReducedFrom: { } reduced } => reduced,
             IAliasSymbol alias => alias.Target,
             _ => symbol,
@@ -208,6 +210,9 @@ internal static class FolderGraph
         var location = symbol.Locations.Where(l => l.IsInSource && l.SourceTree is not null).OrderBy(l => l.SourceTree!.FilePath, StringComparer.Ordinal).FirstOrDefault();
         if (location?.SourceTree is { } tree) yield return tree;
     }
+
+    private static bool IsSubscribeHelper(ISymbol symbol) =>
+        symbol.Locations.Any(l => l.SourceTree?.FilePath.Contains(nameof(Noctaris.Generators.EventSubscriptionGenerator), StringComparison.Ordinal) == true);
 
     /// <summary>The folders that lie on a cycle, as the strongly connected groups of more than one folder.</summary>
     public static List<List<string>> Cycles(IEnumerable<FolderEdge> edges)

@@ -157,9 +157,9 @@ public partial class DialogMobileRadar : TDialog
         base.OnCreate();
         CardsManager.DontSpawnOnStage5 = DontSpawnOnStage5;
         if (SliderScanCost is not null && GUICamera is not null) SliderScanCost._GUICamera = GUICamera;
-        Subscribe(h => RadarCard.EventCardHidden += h, h => RadarCard.EventCardHidden -= h, (Action)EvCardHidden);
-        Subscribe(h => RadarCard.EventCardInvisible += h, h => RadarCard.EventCardInvisible -= h, (Action)EvCardInvisible);
-        Subscribe(h => DialogMobileRadarStory.EventEndFadingToRadar += h, h => DialogMobileRadarStory.EventEndFadingToRadar -= h, (Action)EvEndFadingToRadar);
+        RadarCard.OnEventCardHidden(this, EvCardHidden);
+        RadarCard.OnEventCardInvisible(this, EvCardInvisible);
+        DialogMobileRadarStory.OnEventEndFadingToRadar(this, EvEndFadingToRadar);
         // Hidden until the showroom opens it; it sets itself up on every show.
         if (!m_bInitialised) HideDialogNow();
     }

@@ -31,7 +31,7 @@ public partial class DialogMobileRadarStory : TDialog
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => DialogMobileRadar.EventEndFadingToDescription += h, h => DialogMobileRadar.EventEndFadingToDescription -= h, (Action)EvEndFadingToDescription);
+        DialogMobileRadar.OnEventEndFadingToDescription(this, EvEndFadingToDescription);
         HideDialogNow();
     }
 

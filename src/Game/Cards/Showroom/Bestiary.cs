@@ -595,7 +595,7 @@ public class Bestiary : BestiaryScreen
         if (DialogFader is not null) DialogFader.Visible = false;
         if (DialogRadar is null) return;
         Unsubscribe((Action)EvRadarDialogClosed);
-        Subscribe(h => DialogMobileRadar.EventRadarDialogClosed += h, h => DialogMobileRadar.EventRadarDialogClosed -= h, (Action)EvRadarDialogClosed);
+        DialogMobileRadar.OnEventRadarDialogClosed(this, EvRadarDialogClosed);
         DialogRadar.ShowDialog();
     }
 

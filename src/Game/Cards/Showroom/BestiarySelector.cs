@@ -25,7 +25,7 @@ public class BestiarySelector : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe<Action<int>>(h => BestiaryScreen.EventBestiarySetZoom += h, h => BestiaryScreen.EventBestiarySetZoom -= h, EvBestiarySetZoom);
+        BestiaryScreen.OnEventBestiarySetZoom(this, EvBestiarySetZoom);
         Apply(m_fAlpha);
     }
 

@@ -20,7 +20,7 @@ public class AnimOnShake : Behaviour
     }
 
     protected override void OnEnabled() =>
-        Subscribe<Action<float, float, float>>(h => CameraFX.EventCameraShake += h, h => CameraFX.EventCameraShake -= h, EvCameraShake);
+        CameraFX.OnEventCameraShake(this, EvCameraShake);
 
     protected override void OnDisabled() => Unsubscribe((Action<float, float, float>)EvCameraShake);
 }

@@ -37,8 +37,8 @@ public class AnimateLinearFog : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, StopAnimating);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, StopAnimating);
+        Stage.OnEventGameOver(this, StopAnimating);
+        Stage.OnEventStageCompleted(this, StopAnimating);
     }
 
     protected override void OnStart()

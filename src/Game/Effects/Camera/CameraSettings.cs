@@ -22,8 +22,8 @@ public class CameraSettings : Behaviour
     protected override void OnCreate()
     {
         var system = RenderSystem.Current;
-        Subscribe(h => system.CameraPreRender += h, h => system.CameraPreRender -= h, EvCameraPreRender);
-        Subscribe(h => system.CameraPostRender += h, h => system.CameraPostRender -= h, EvCameraPostRender);
+        system.OnCameraPreRender(this, EvCameraPreRender);
+        system.OnCameraPostRender(this, EvCameraPostRender);
     }
 
     public void EvCameraPreRender(Camera camera)

@@ -56,7 +56,7 @@ public class CloudsCamera : Behaviour, IImagePass
             camera.CullingMask = cloudsLayerMask;
             m_Camera = camera;
             var system = RenderSystem.Current;
-            Subscribe(h => system.CameraPostRender += h, h => system.CameraPostRender -= h, EvCameraPostRender);
+            system.OnCameraPostRender(this, EvCameraPostRender);
         }
         if (cameraFxMaterial is not null)
         {

@@ -43,8 +43,8 @@ public class MipMapBiasControl : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => PixelFX.EventPixelizeEnabled += h, h => PixelFX.EventPixelizeEnabled -= h, EvPixelizeEnabled);
-        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, EvCleanupStage);
+        PixelFX.OnEventPixelizeEnabled(this, EvPixelizeEnabled);
+        Stage.OnEventCleanupStage(this, EvCleanupStage);
     }
 
     protected override void OnStart()

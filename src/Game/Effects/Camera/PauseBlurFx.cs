@@ -73,8 +73,8 @@ public partial class PauseBlurFx : Behaviour, IImagePass
 
     protected override void OnCreate()
     {
-        Subscribe(h => EventPauseBlur += h, h => EventPauseBlur -= h, EvPauseFadeVisible);
-        Subscribe(h => DialogManager.EventDialogOpened += h, h => DialogManager.EventDialogOpened -= h, EvDialogOpened);
+        PauseBlurFx.OnEventPauseBlur(this, EvPauseFadeVisible);
+        DialogManager.OnEventDialogOpened(this, EvDialogOpened);
     }
 
     protected override void OnUpdate()

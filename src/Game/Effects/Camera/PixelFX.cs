@@ -153,8 +153,8 @@ public partial class PixelFX : TSingleton<PixelFX>
         if (!IsRegisteredInstance) return;
         DisableFx();
         var system = RenderSystem.Current;
-        Subscribe(h => system.CameraPreRender += h, h => system.CameraPreRender -= h, EvCameraPreRender);
-        Subscribe(h => system.CameraPostRender += h, h => system.CameraPostRender -= h, EvCameraPostRender);
+        system.OnCameraPreRender(this, EvCameraPreRender);
+        system.OnCameraPostRender(this, EvCameraPostRender);
     }
 
     protected override void SingletonStart()

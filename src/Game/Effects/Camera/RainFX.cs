@@ -58,9 +58,9 @@ public class RainFX : Behaviour
         m_CoSfxStage = GetComponent<AudioSource>();
         m_coRainFx = GetComponent<ParticleSystem>();
         Enabled = false;
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvQuitGame);
-        Subscribe(h => DialogGameOver.EventEndShowing += h, h => DialogGameOver.EventEndShowing -= h, EvEndShowingGameOver);
+        Stage.OnEventStartGame(this, EvStartGame);
+        Stage.OnEventQuitGame(this, EvQuitGame);
+        DialogGameOver.OnEventEndShowing(this, EvEndShowingGameOver);
     }
 
     protected override void OnUpdate()

@@ -90,7 +90,7 @@ public class SimpleBloomFx : TSingleton<SimpleBloomFx>
     protected override void SingletonStart()
     {
         var system = RenderSystem.Current;
-        Subscribe(h => system.CameraPostRender += h, h => system.CameraPostRender -= h, EvCameraPostRender);
+        system.OnCameraPostRender(this, EvCameraPostRender);
         if (_EnableOnAwake) EnableFx();
     }
 

@@ -138,9 +138,9 @@ public class StormFX : Behaviour, IImagePass
     protected override void OnCreate()
     {
         m_bPixelMode = PixelFX.PixelizeEnabled;
-        Subscribe(h => PixelFX.EventPixelizeEnabled += h, h => PixelFX.EventPixelizeEnabled -= h, EvPixelizeEnabled);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameOver);
+        PixelFX.OnEventPixelizeEnabled(this, EvPixelizeEnabled);
+        Stage.OnEventGameOver(this, EvGameOver);
+        Stage.OnEventStageCompleted(this, EvGameOver);
     }
 
     protected override void OnStart()

@@ -27,7 +27,7 @@ public class ZBuffParams : Behaviour
     protected override void OnCreate()
     {
         var system = RenderSystem.Current;
-        Subscribe(h => system.CameraPreRender += h, h => system.CameraPreRender -= h, EvCameraPreRender);
+        system.OnCameraPreRender(this, EvCameraPreRender);
     }
 
     public void EvCameraPreRender(Camera camera)

@@ -39,7 +39,7 @@ public class BigRedDestruction : Behaviour
         {
             if (element is null) continue;
             var trigger = element._Collider;
-            if (trigger is not null) Subscribe(h => trigger.onColliderEnter += h, h => trigger.onColliderEnter -= h, (Action<GameObject>)OnHit);
+            if (trigger is not null) trigger.OnOnColliderEnter(this, OnHit);
             m_TempElements.Add(element);
         }
     }

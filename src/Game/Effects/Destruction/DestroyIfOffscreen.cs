@@ -25,7 +25,7 @@ public class DestroyIfOffscreen : Behaviour
     protected override void OnCreate()
     {
         m_nDestroyDistance = _Distance;
-        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, (Action)EvCleanupStage);
+        Stage.OnEventCleanupStage(this, EvCleanupStage);
     }
 
     /// <summary>The stage is torn down: the object goes.</summary>

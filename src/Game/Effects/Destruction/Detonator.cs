@@ -36,9 +36,9 @@ public class Detonator : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, (Action)EvStartGame);
+        Stage.OnEventStartGame(this, EvStartGame);
         var enemy = _DetonateEnemy;
-        if (enemy is not null) Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, (Action<Enemy>)EvEnemyDestroyed);
+        if (enemy is not null) enemy.OnEventEnemyDestroyed(this, EvEnemyDestroyed);
     }
 
     /// <summary>The game started: the enemy's depth becomes scroll steps and the camera is watched.</summary>

@@ -47,8 +47,8 @@ public class StepByStepDestruction : Behaviour
     {
         var enemy = _Enemy;
         if (enemy is null) return;
-        Subscribe(h => enemy.EventEnemyHealthChanged += h, h => enemy.EventEnemyHealthChanged -= h, (Action<float, float>)EvHealthChanged);
-        Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, (Action<Enemy>)EvEnemyDestroyed);
+        enemy.OnEventEnemyHealthChanged(this, EvHealthChanged);
+        enemy.OnEventEnemyDestroyed(this, EvEnemyDestroyed);
     }
 
     /// <summary>Stops following the enemy.</summary>

@@ -32,10 +32,10 @@ public class DynamicBatchManager : TSingleton<DynamicBatchManager>
     {
         base.OnCreate();
         if (!IsRegisteredInstance) return;
-        Subscribe(h => DynamicBatchNode.CreateNodeEvent += h, h => DynamicBatchNode.CreateNodeEvent -= h, EvCreateNode);
-        Subscribe(h => DynamicBatchNode.DestroyNodeEvent += h, h => DynamicBatchNode.DestroyNodeEvent -= h, EvDestroyNode);
+        DynamicBatchNode.OnCreateNodeEvent(this, EvCreateNode);
+        DynamicBatchNode.OnDestroyNodeEvent(this, EvDestroyNode);
         var system = RenderSystem.Current;
-        Subscribe(h => system.CameraPreRender += h, h => system.CameraPreRender -= h, EvCameraPreRender);
+        system.OnCameraPreRender(this, EvCameraPreRender);
     }
 
     private int m_nRebuiltFrame = -1;

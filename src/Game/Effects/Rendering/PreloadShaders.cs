@@ -31,7 +31,7 @@ public class PreloadShaders : Behaviour
             return;
         }
         if (m_Camera is not null) m_Camera.Enabled = true;
-        Subscribe(h => system.CameraPostRender += h, h => system.CameraPostRender -= h, EvCameraRendered);
+        system.OnCameraPostRender(this, EvCameraRendered);
     }
 
     /// <summary>After its camera drew (once): the listed shaders each draw the image into a temporary texture.</summary>

@@ -167,7 +167,7 @@ public class ShadowProjector : Behaviour
         FindCasters();
         RefreshFastPos();
         var system = RenderSystem.Current;
-        Subscribe(h => system.CameraPreRender += h, h => system.CameraPreRender -= h, EvCameraPreRender);
+        system.OnCameraPreRender(this, EvCameraPreRender);
         foreach (var blob in _BlobShadows)
         {
             if (blob is null || !blob.IsAlive) continue;

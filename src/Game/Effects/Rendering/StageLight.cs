@@ -22,7 +22,7 @@ public class StageLight : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartStage);
+        Stage.OnEventStartGame(this, EvStartStage);
         GraphicsQualityState.ShadowCascades = 0;
         if (CoLight is { } light)
             light.Shadows = _BossLight && (QualityManager._Selected is null || QualityManager._Selected._RenderShadows);

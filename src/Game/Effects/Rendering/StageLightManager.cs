@@ -32,8 +32,8 @@ public class StageLightManager : Behaviour
 
     protected override void OnStart()
     {
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvQuitGame);
-        Subscribe(h => ScreenMoments.EventResultsStarted += h, h => ScreenMoments.EventResultsStarted -= h, EvQuitGame);
+        Stage.OnEventQuitGame(this, EvQuitGame);
+        ScreenMoments.OnEventResultsStarted(this, EvQuitGame);
         UpdateSpecFilterMode();
     }
 

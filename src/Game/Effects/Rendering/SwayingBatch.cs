@@ -159,7 +159,7 @@ public class SwayingBatch : Behaviour
     protected override void OnCreate()
     {
         var system = RenderSystem.Current;
-        Subscribe(h => system.CameraPreRender += h, h => system.CameraPreRender -= h, EvCameraPreRender);
+        system.OnCameraPreRender(this, EvCameraPreRender);
     }
 
     /// <summary>Before the frame's first camera draws: the groups from where the parts stand now.</summary>

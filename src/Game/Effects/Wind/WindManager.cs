@@ -51,10 +51,10 @@ public class WindManager : TSingleton<WindManager>
             Enabled = false;
             return;
         }
-        Subscribe(h => WindNode.EventCreated += h, h => WindNode.EventCreated -= h, (Action<WindNode>)EvNodeCreated);
-        Subscribe(h => WindNode.EventDestroyed += h, h => WindNode.EventDestroyed -= h, (Action<WindNode>)EvNodeDestroyed);
-        Subscribe(h => Weapon_MegaBomb.EventMegaBombActivated += h, h => Weapon_MegaBomb.EventMegaBombActivated -= h, (Action<int>)EvMegaBomb);
-        Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, (Action<Player>)EvPlayerDestroyed);
+        WindNode.OnEventCreated(this, EvNodeCreated);
+        WindNode.OnEventDestroyed(this, EvNodeDestroyed);
+        Weapon_MegaBomb.OnEventMegaBombActivated(this, EvMegaBomb);
+        Player.OnEventPlayerDestroyed(this, EvPlayerDestroyed);
         // Nodes made before the manager join too.
         foreach (var node in GameObject.FindAllOfType<WindNode>())
             if (node.IsCreated && !node.GameObject.IsTemplate) EvNodeCreated(node);

@@ -92,7 +92,7 @@ public partial class BomberGame : Behaviour
         if (_MainWave is null) return;
         onMainWaveUnitDestroyed(_MainWave.EnemiesNo, _MainWave.EnemiesNo);
         var wave = _MainWave;
-        Subscribe(h => wave.onUnitDestroyedEvent += h, h => wave.onUnitDestroyedEvent -= h, onMainWaveUnitDestroyed);
+        wave.OnOnUnitDestroyedEvent(this, onMainWaveUnitDestroyed);
     }
 
     protected override void OnDestroyed()

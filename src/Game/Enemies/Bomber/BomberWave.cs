@@ -66,7 +66,7 @@ public class BomberWave : Behaviour
         go.GetComponent<BomberFollowWave>()?.Init(trajektoria, _EnemySpeed);
         var unit = go.GetComponent<BomberEnemy>();
         if (unit is not null)
-            Subscribe(h => unit.onDestroyedEvent += h, h => unit.onDestroyedEvent -= h, WaveUnitDestroyed);
+            unit.OnOnDestroyedEvent(this, WaveUnitDestroyed);
     }
 
     /// <summary>One of the wave's units was destroyed.</summary>

@@ -45,9 +45,9 @@ public class ShockingPiorunsV2 : Behaviour
     {
         m_ProcPiorun = _Piorun?.GetComponent<PiorunProcedural>();
         Enabled = false;
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)Deactivate);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)Deactivate);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, (Action)Deactivate);
+        Stage.OnEventGameOver(this, Deactivate);
+        Stage.OnEventStageCompleted(this, Deactivate);
+        Stage.OnEventQuitGame(this, Deactivate);
     }
 
     protected override void OnTriggerBegin(Collider other)

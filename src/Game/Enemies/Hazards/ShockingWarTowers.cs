@@ -75,9 +75,9 @@ public class ShockingWarTowers : Behaviour
             m_Lightnings[i] = bolt.GetComponent<ShockLightning>()!;
         }
         Enabled = false;
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, (Action)DeactivateElectroShock);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, (Action)DeactivateElectroShock);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, (Action)DeactivateElectroShock);
+        Stage.OnEventGameOver(this, DeactivateElectroShock);
+        Stage.OnEventStageCompleted(this, DeactivateElectroShock);
+        Stage.OnEventQuitGame(this, DeactivateElectroShock);
     }
 
     protected override void OnTriggerBegin(Collider other)

@@ -61,8 +61,8 @@ public class AnimateOnHit : Behaviour
         m_vStartPosition = m_coTransform.Position;
         var enemy = m_coEnemy = GetComponent<Enemy>();
         if (enemy is null) return;
-        Subscribe(h => enemy.EventEnemyHealthChanged += h, h => enemy.EventEnemyHealthChanged -= h, (Action<float, float>)EvHealthChanged);
-        Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, (Action<Enemy>)EvEnemyDestroyed);
+        enemy.OnEventEnemyHealthChanged(this, EvHealthChanged);
+        enemy.OnEventEnemyDestroyed(this, EvEnemyDestroyed);
     }
 
     private static bool HasKeys(AnimationCurve? curve) => curve is { Length: > 0 };

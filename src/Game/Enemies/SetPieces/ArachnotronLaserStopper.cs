@@ -16,7 +16,7 @@ public class ArachnotronLaserStopper : Behaviour
     public bool m_GameOver;
 
     protected override void OnStart() =>
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
+        Stage.OnEventGameOver(this, EvGameOver);
 
     /// <summary>Restarts the laser sequence unless the game is over.</summary>
     public void Loop()

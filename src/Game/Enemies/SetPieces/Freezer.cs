@@ -29,8 +29,8 @@ public class Freezer : Behaviour
 
     protected override void OnStart()
     {
-        Subscribe(h => RenderSystem.Current.CameraPreRender += h, h => RenderSystem.Current.CameraPreRender -= h, EvCameraPreRender);
-        Subscribe(h => RenderSystem.Current.CameraPostRender += h, h => RenderSystem.Current.CameraPostRender -= h, EvCameraPostRender);
+        RenderSystem.Current.OnCameraPreRender(this, EvCameraPreRender);
+        RenderSystem.Current.OnCameraPostRender(this, EvCameraPostRender);
     }
 
     /// <summary>Finds the mesh renderers of the frozen object; without a pivot it only says what is missing.</summary>

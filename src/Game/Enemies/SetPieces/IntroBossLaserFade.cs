@@ -26,8 +26,8 @@ public class IntroBossLaserFade : Behaviour
         m_coAudio = GetComponent<AudioSource>();
         m_bAnimVolume = true;
         m_fGlobalVolume = GameSettings.SfxVolume;
-        Subscribe(h => StageIntro.EventIntroCompleted += h, h => StageIntro.EventIntroCompleted -= h, EvGameOver);
-        Subscribe(h => GameSettings.EventSfxMaxVolumeChanged += h, h => GameSettings.EventSfxMaxVolumeChanged -= h, EvSfxMaxVolumeChanged);
+        StageIntro.OnEventIntroCompleted(this, EvGameOver);
+        GameSettings.OnEventSfxMaxVolumeChanged(this, EvSfxMaxVolumeChanged);
     }
 
     protected override void OnUpdate()

@@ -64,7 +64,7 @@ public class LaserRaptorsDirector : Behaviour
     {
         foreach (var enemy in _Enemies.ToArray())
             if (enemy is not null && enemy.IsAlive)
-                Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, EvEnemyDestroyed);
+                enemy.OnEventEnemyDestroyed(this, EvEnemyDestroyed);
         Enabled = false;
     }
 

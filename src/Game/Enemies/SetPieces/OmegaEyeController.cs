@@ -95,9 +95,9 @@ public class OmegaEyeController : Behaviour
         m_SpawnedEnemy = enemy;
         if (enemy is not null)
         {
-            Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, EvEnemyKilled);
+            enemy.OnEventEnemyDestroyed(this, EvEnemyKilled);
             // An enemy that leaves or is removed without being destroyed opens the eye as well.
-            Subscribe(h => enemy.EventEnemyEscaped += h, h => enemy.EventEnemyEscaped -= h, EvEnemyKilled);
+            enemy.OnEventEnemyEscaped(this, EvEnemyKilled);
         }
         _EyeRoot?.SetActive(false);
         m_fTimer = _SpawnDelay;

@@ -33,7 +33,7 @@ public class PersonalityCoreOmega : PersonalityCore
             group.CountEnemies();
             foreach (var enemy in group._Enemies)
                 if (enemy is not null)
-                    Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, handler);
+                    enemy.OnEventEnemyDestroyed(this, handler);
         }
     }
 

@@ -48,11 +48,11 @@ public partial class TimeBomb : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameCompleted);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvQuitGame);
-        Subscribe(h => Stage.EventDelayedGameCompletedStarted += h, h => Stage.EventDelayedGameCompletedStarted -= h, EvDelayedGameCompletedStarted);
+        Stage.OnEventStartGame(this, EvStartGame);
+        Stage.OnEventGameOver(this, EvGameOver);
+        Stage.OnEventStageCompleted(this, EvGameCompleted);
+        Stage.OnEventQuitGame(this, EvQuitGame);
+        Stage.OnEventDelayedGameCompletedStarted(this, EvDelayedGameCompletedStarted);
         m_Color = _FontColor;
         m_CoAudio = GetComponent<AudioSource>();
     }

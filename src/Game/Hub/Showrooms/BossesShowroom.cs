@@ -43,6 +43,7 @@ public partial class BossesShowroom : Behaviour
     public int m_nActiveBoss;
     public int m_MaxActiveBoss;
     public BossesShowroomNode? m_ActiveNode;
+    private SubscriptionToken? m_activeNodeDifficulty;
     public Quaternion m_qStartRotation = Quaternion.Identity, m_qTargetRotation = Quaternion.Identity;
     public ECameraState m_State = ECameraState.Idle;
     public ESwipeDirection m_SwipeDirection = ESwipeDirection.None;
@@ -64,7 +65,7 @@ public partial class BossesShowroom : Behaviour
         for (int i = 0; i < _Bosses.Length; i++)
             if (_Bosses[i] is { } node && PlayerPrefsWrapper.GetInt("Stage" + node._StageRequired + "Status", 0) == 2) m_MaxActiveBoss = i;
         ShowBoss(PlayerPrefsWrapper.GetInt(DialogMobileBossTrophy.ShowTrophyKey, 0));
-        Subscribe(h => DialogMobileShowroomBosses.EventPreviewActivated += h, h => DialogMobileShowroomBosses.EventPreviewActivated -= h, EvPreviewActivated);
+        DialogMobileShowroomBosses.OnEventPreviewActivated(this, EvPreviewActivated);
         SetState(ECameraState.Selector);
     }
 
@@ -102,11 +103,10 @@ public partial class BossesShowroom : Behaviour
     {
         if (n < 0 || n >= _Bosses.Length) return;
         m_nActiveBoss = n;
-        if (m_ActiveNode is { } previous) previous.EventDifficultyChanged -= EvDifficultyChanged;
+        if (m_activeNodeDifficulty is { } previous) Unsubscribe(previous);
         m_ActiveNode = _Bosses[n];
         if (m_ActiveNode is not { } node) return;
-        node.EventDifficultyChanged -= EvDifficultyChanged;
-        node.EventDifficultyChanged += EvDifficultyChanged;
+        m_activeNodeDifficulty = node.OnEventDifficultyChanged(this, EvDifficultyChanged);
         S.EventBossActivated?.Invoke(this, node);
         if (setDifficulty) node.SetDifficulty(node.CurrentDifficulty, false);
     }
@@ -135,9 +135,9 @@ public partial class BossesShowroom : Behaviour
     public void RegisterSelectorInput()
     {
         m_bSelectorInput = true;
-        Subscribe(h => GameInput.EventTouchDown += h, h => GameInput.EventTouchDown -= h, EvSelectorTouchDown);
-        Subscribe(h => GameInput.EventTouchPressed += h, h => GameInput.EventTouchPressed -= h, EvSelectorTouchPressed);
-        Subscribe(h => GameInput.EventTouchUp += h, h => GameInput.EventTouchUp -= h, EvSelectorTouchUp);
+        GameInput.OnEventTouchDown(this, EvSelectorTouchDown);
+        GameInput.OnEventTouchPressed(this, EvSelectorTouchPressed);
+        GameInput.OnEventTouchUp(this, EvSelectorTouchUp);
     }
 
     public void UnregisterSelectorInput()
@@ -276,7 +276,6 @@ public partial class BossesShowroom : Behaviour
     {
         UnregisterSelectorInput();
         UnregisterPreviewInput();
-        if (m_ActiveNode is { } node) node.EventDifficultyChanged -= EvDifficultyChanged;
         base.OnDestroyed();
     }
 }

@@ -47,6 +47,7 @@ public class BossesShowroomNode : Behaviour
     public int m_nTouchID = -1;
     private Vector3 m_vGrab, m_vHeld;
     private BossesShowroom? m_Gallery;
+    private SubscriptionToken? m_galleryCamera;
     private float m_fEffect = -1f;
     private Vector3 m_vModelScale = Vector3.One;
 
@@ -87,7 +88,7 @@ public class BossesShowroomNode : Behaviour
         m_Animator = GetComponent<Animator>();
         m_Pivot = (Killed(EGameDifficulty.Default) ? model : LockedModel)?.Transform ?? model?.Transform ?? LockedModel?.Transform;
         if (m_Pivot is { } pivot) m_qStart = m_qTarget = m_qSelector = pivot.LocalRotation;
-        Subscribe(h => BossesShowroom.EventBossActivated += h, h => BossesShowroom.EventBossActivated -= h, EvBossActivated);
+        BossesShowroom.OnEventBossActivated(this, EvBossActivated);
     }
 
     protected override void OnEnabled()
@@ -102,12 +103,11 @@ public class BossesShowroomNode : Behaviour
 
     public void EvBossActivated(BossesShowroom gallery, BossesShowroomNode activated)
     {
-        if (m_Gallery is { } g) g.EventCameraStateChanged -= EvCameraStateChanged;
+        if (m_galleryCamera is { } previous) Unsubscribe(previous);
         RefreshDot(ReferenceEquals(activated, this));
         if (!ReferenceEquals(activated, this)) return;
         m_Gallery = gallery;
-        gallery.EventCameraStateChanged -= EvCameraStateChanged;
-        gallery.EventCameraStateChanged += EvCameraStateChanged;
+        m_galleryCamera = gallery.OnEventCameraStateChanged(this, EvCameraStateChanged);
         if (!m_bShowEffect)
         {
             SetTrigger(UnlockImmediateTrigger);
@@ -181,9 +181,9 @@ public class BossesShowroomNode : Behaviour
 
     public void RegisterInput()
     {
-        Subscribe(h => GameInput.EventTouchDown += h, h => GameInput.EventTouchDown -= h, EvTouchDown);
-        Subscribe(h => GameInput.EventTouchPressed += h, h => GameInput.EventTouchPressed -= h, EvTouchPressed);
-        Subscribe(h => GameInput.EventTouchUp += h, h => GameInput.EventTouchUp -= h, EvTouchUp);
+        GameInput.OnEventTouchDown(this, EvTouchDown);
+        GameInput.OnEventTouchPressed(this, EvTouchPressed);
+        GameInput.OnEventTouchUp(this, EvTouchUp);
     }
 
     public void UnregisterInput()
@@ -233,11 +233,5 @@ public class BossesShowroomNode : Behaviour
             model.Transform.LocalScale = m_vModelScale * Math.Max(0.001f, s);
             if (k >= 1f) m_fEffect = -1f;
         }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_Gallery is { } g) g.EventCameraStateChanged -= EvCameraStateChanged;
-        base.OnDestroyed();
     }
 }

@@ -70,7 +70,7 @@ public partial class DialogMobileShowroomBosses : ShowroomDialog
         _BtnShareAndroid?.SetActive(true);
         _BtnShareiOS?.SetActive(false);
         // Subscribed before any start, so the turntable's first boss reaches the dialog whatever runs first.
-        Subscribe(h => BossesShowroom.EventBossActivated += h, h => BossesShowroom.EventBossActivated -= h, EvBossActivated);
+        BossesShowroom.OnEventBossActivated(this, EvBossActivated);
     }
 
     protected override void OnStart()
@@ -84,8 +84,7 @@ public partial class DialogMobileShowroomBosses : ShowroomDialog
         {
             if (nodes[i] is not { } node) continue;
             node.SelectionDot = At(SelectionDots, i);
-            node.EventDifficultyChanged -= EvDifficultyChanged;
-            node.EventDifficultyChanged += EvDifficultyChanged;
+            node.OnEventDifficultyChanged(this, EvDifficultyChanged);
             UpdateMedals(i);
         }
         foreach (var node in nodes)
@@ -340,9 +339,6 @@ public partial class DialogMobileShowroomBosses : ShowroomDialog
 
     protected override void OnDestroyed()
     {
-        if (m_Gallery is { } g)
-            foreach (var node in g._Bosses)
-                if (node is not null && Exists(node)) node.EventDifficultyChanged -= EvDifficultyChanged;
         base.OnDestroyed();
         DeletePicture();
     }

@@ -43,9 +43,9 @@ public class ShowroomShipController : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => SkinsManager.EventShowroomShipSelected += h, h => SkinsManager.EventShowroomShipSelected -= h, EvSelectShip);
+        SkinsManager.OnEventShowroomShipSelected(this, EvSelectShip);
         InitShip();
-        Subscribe(h => DialogMobileShowroomShips.EventInitDialog += h, h => DialogMobileShowroomShips.EventInitDialog -= h, (Action)InitShip);
+        DialogMobileShowroomShips.OnEventInitDialog(this, InitShip);
     }
 
     /// <summary>The model as the ship's parts stand now: whole when complete, else part by part.</summary>

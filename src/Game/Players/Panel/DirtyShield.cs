@@ -39,8 +39,8 @@ public class DirtyShield : Behaviour
     protected override void OnCreate()
     {
         _ScaleAnimation.PostWrapMode = WrapMode.PingPong;
-        Subscribe(h => RunRecord.EventStartPressed += h, h => RunRecord.EventStartPressed -= h, RefreshCopilot);
-        Subscribe(h => RunRecord.EventCopilotSelected += h, h => RunRecord.EventCopilotSelected -= h, EvCopilotSelected);
+        RunRecord.OnEventStartPressed(this, RefreshCopilot);
+        RunRecord.OnEventCopilotSelected(this, EvCopilotSelected);
         RefreshCopilot();
     }
 

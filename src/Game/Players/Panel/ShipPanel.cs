@@ -83,13 +83,13 @@ public class ShipPanel : Behaviour
         m_vInitLocalPos = Transform.LocalPosition;
         Transform.SetParent(null, keepWorldPose: true);
         if (_TextHealthPercent is not null) m_vColorInitHealthText = _TextHealthPercent.Color;
-        Subscribe(h => Player.EventHealthChanged += h, h => Player.EventHealthChanged -= h, EvHealthChanged);
-        Subscribe(h => Player.EventPlayerDestroyed += h, h => Player.EventPlayerDestroyed -= h, EvPlayerDestroyed);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameCompleted);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvQuitGame);
-        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, EvCleanupStage);
-        Subscribe(h => DialogMobileGamePanel.EventPauseFadeVisible += h, h => DialogMobileGamePanel.EventPauseFadeVisible -= h, EvPauseFadeVisible);
+        Player.OnEventHealthChanged(this, EvHealthChanged);
+        Player.OnEventPlayerDestroyed(this, EvPlayerDestroyed);
+        Stage.OnEventGameOver(this, EvGameOver);
+        Stage.OnEventStageCompleted(this, EvGameCompleted);
+        Stage.OnEventQuitGame(this, EvQuitGame);
+        Stage.OnEventCleanupStage(this, EvCleanupStage);
+        DialogMobileGamePanel.OnEventPauseFadeVisible(this, EvPauseFadeVisible);
     }
 
     /// <summary>Shown or hidden through the panel's transition; a panel that comes back jumps to its ship first.</summary>

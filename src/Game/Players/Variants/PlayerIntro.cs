@@ -27,7 +27,7 @@ public class PlayerIntro : Player
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => Intro.EventIntroFlyInto += h, h => Intro.EventIntroFlyInto -= h, EvIntroFlyInto);
+        Intro.OnEventIntroFlyInto(this, EvIntroFlyInto);
         m_vFlyingIntoOffset.Z = 0f;
     }
 

@@ -89,9 +89,9 @@ public partial class PlayerFriend : Player
 
     protected override void OnCreate()
     {
-        Subscribe(h => Human.EventShown += h, h => Human.EventShown -= h, EvHumanShown);
-        Subscribe(h => Human.EventHidden += h, h => Human.EventHidden -= h, EvHumanHidden);
-        Subscribe(h => Human.EventDestroyed += h, h => Human.EventDestroyed -= h, EvHumanDestroyed);
+        Human.OnEventShown(this, EvHumanShown);
+        Human.OnEventHidden(this, EvHumanHidden);
+        Human.OnEventDestroyed(this, EvHumanDestroyed);
         friendPlayer = this;
         SelectedSkin = PlayersLook;
         Init();

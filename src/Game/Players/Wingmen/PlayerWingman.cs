@@ -105,9 +105,9 @@ public class PlayerWingman : Player
         }
         enemy_layer = GameSettings.EnemyLayer;
         FlyingState = EState.WINGMAN_FLYING_INTO;
-        Subscribe(h => EventPlayerDestroyed += h, h => EventPlayerDestroyed -= h, EvPlayerDestroyed);
-        Subscribe(h => EventSkinChanged += h, h => EventSkinChanged -= h, (Action)ResetSkin);
-        Subscribe(h => BonusSingleShot.EventSingleShotCollected += h, h => BonusSingleShot.EventSingleShotCollected -= h, EvSingleShotCollected);
+        PlayerWingman.OnEventPlayerDestroyed(this, EvPlayerDestroyed);
+        PlayerWingman.OnEventSkinChanged(this, ResetSkin);
+        BonusSingleShot.OnEventSingleShotCollected(this, EvSingleShotCollected);
         LaunchPlayerCreatedEvent();
     }
 
@@ -126,16 +126,16 @@ public class PlayerWingman : Player
         m_ParentPlayer = leader;
         m_CoParentShipTransform = leader.ShipModel ?? leader.Transform;
         m_vParentOffset = offset;
-        Subscribe(h => leader.EventEnablePrimaryWeapons += h, h => leader.EventEnablePrimaryWeapons -= h, EvEnablePrimaryWeapons);
-        Subscribe(h => leader.EventFlyingStateChanged += h, h => leader.EventFlyingStateChanged -= h, EvFlyingStateChanged);
+        leader.OnEventEnablePrimaryWeapons(this, EvEnablePrimaryWeapons);
+        leader.OnEventFlyingStateChanged(this, EvFlyingStateChanged);
         ResetSpring();
         if (_WingmanWreckedModel is not null && _WingmanModel is not null)
         {
             _WingmanWreckedModel.LocalScale = _WingmanModel.LocalScale;
             _WingmanWreckedModel.LocalRotation = _WingmanModel.LocalRotation;
         }
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, (Action)EvQuitGame);
-        Subscribe(h => Stage.EventCleanupStage += h, h => Stage.EventCleanupStage -= h, (Action)EvCleanupStage);
+        Stage.OnEventQuitGame(this, EvQuitGame);
+        Stage.OnEventCleanupStage(this, EvCleanupStage);
     }
 
     private Vector3 OffsetPoint => (m_CoParentShipTransform is { IsAlive: true } t ? t.Position : Transform.Position) + m_vParentOffset;

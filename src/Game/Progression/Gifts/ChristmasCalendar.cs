@@ -83,7 +83,7 @@ public class ChristmasCalendarDay : Behaviour
             m_collectedMarker?.SetActive(true);
             isCurrentDay = true;
             MarkerState = "Current";
-            Subscribe(h => AwardClassicPlaneRotator.EventAwardAnimationCompleted += h, h => AwardClassicPlaneRotator.EventAwardAnimationCompleted -= h, EvAwardAnimationCompleted);
+            AwardClassicPlaneRotator.OnEventAwardAnimationCompleted(this, EvAwardAnimationCompleted);
         }
     }
 

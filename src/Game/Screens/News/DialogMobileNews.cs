@@ -161,7 +161,7 @@ public partial class DialogMobileNews : TDialog
         m_bVisibleOnStart = PlayerPrefsWrapper.GetInt(TitleScreen.ShowStageSelectorKey, 1) == 0;
         m_bAutoContinue = PlayerPrefsWrapper.GetInt(HintAutoContinueKey, 0) == 1;
         PlayerPrefsWrapper.SetInt(HintAutoContinueKey, 0);
-        Subscribe(h => DialogMobileSelectStage.EventEndFadingToStage += h, h => DialogMobileSelectStage.EventEndFadingToStage -= h, EvEndFadingToStage);
+        DialogMobileSelectStage.OnEventEndFadingToStage(this, EvEndFadingToStage);
     }
 
     protected override void OnStart()

@@ -74,9 +74,9 @@ public partial class DialogMobileOptions
     {
         _TextPlayerName?.FollowLanguageFont();
         _TextNameStatus?.FollowLanguageFont();
-        Subscribe(h => KVServiceGameCenter.EventRegisterSuccess += h, h => KVServiceGameCenter.EventRegisterSuccess -= h, (Action)EvNameRegistered);
-        Subscribe(h => KVServiceGameCenter.EventRegisterFailed += h, h => KVServiceGameCenter.EventRegisterFailed -= h, (Action<string>)EvNameRegisterFailed);
-        Subscribe(h => KVServiceGameCenter.EventLogInSuccess += h, h => KVServiceGameCenter.EventLogInSuccess -= h, (Action)EvIdentityLoggedIn);
+        KVServiceGameCenter.OnEventRegisterSuccess(this, EvNameRegistered);
+        KVServiceGameCenter.OnEventRegisterFailed(this, EvNameRegisterFailed);
+        KVServiceGameCenter.OnEventLogInSuccess(this, EvIdentityLoggedIn);
         ShowName(KeptName, ENameState.Idle);
         AddSection(_SIName);
     }

@@ -89,12 +89,12 @@ public partial class DialogMobileOptions : TDialog
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe(h => KVCloudManager.EventCloudEnabled += h, h => KVCloudManager.EventCloudEnabled -= h, (Action)RefreshCloud);
-        Subscribe(h => KVFacebookWrapper.EventLogInSuccess += h, h => KVFacebookWrapper.EventLogInSuccess -= h, (Action)RefreshFacebook);
-        Subscribe(h => KVFacebookWrapper.EventLogInFailed += h, h => KVFacebookWrapper.EventLogInFailed -= h, (Action<string>)EvFacebookLogInFailed);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInSuccess += h, h => KVGameCenterWrapper.EventPlatformLogInSuccess -= h, (Action)RefreshGameService);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogInFailed += h, h => KVGameCenterWrapper.EventPlatformLogInFailed -= h, (Action<string>)EvGameServiceLogInFailed);
-        Subscribe(h => KVGameCenterWrapper.EventPlatformLogOutCompleted += h, h => KVGameCenterWrapper.EventPlatformLogOutCompleted -= h, (Action)RefreshGameService);
+        KVCloudManager.OnEventCloudEnabled(this, RefreshCloud);
+        KVFacebookWrapper.OnEventLogInSuccess(this, RefreshFacebook);
+        KVFacebookWrapper.OnEventLogInFailed(this, EvFacebookLogInFailed);
+        KVGameCenterWrapper.OnEventPlatformLogInSuccess(this, RefreshGameService);
+        KVGameCenterWrapper.OnEventPlatformLogInFailed(this, EvGameServiceLogInFailed);
+        KVGameCenterWrapper.OnEventPlatformLogOutCompleted(this, RefreshGameService);
     }
 
     protected override void OnStart()
@@ -113,13 +113,13 @@ public partial class DialogMobileOptions : TDialog
         _TextFacebookAlias?.FollowLanguageFont();
 
         // Language: the hard-press text's wording follows it.
-        Subscribe(h => LocalizationManager.EventNewLanguageLoaded += h, h => LocalizationManager.EventNewLanguageLoaded -= h, (Action<ELanguageID>)EvNewLanguageLoaded);
+        LocalizationManager.OnEventNewLanguageLoaded(this, EvNewLanguageLoaded);
         AddSection(_SILanguages);
 
         if (_SliderControl is { } control)
         {
-            Subscribe(h => control.EventBtnUp += h, h => control.EventBtnUp -= h, (Action)EvControlSwitchUp);
-            Subscribe(h => control.EventBtnClick += h, h => control.EventBtnClick -= h, (Action)EvControlSwitchClick);
+            control.OnEventBtnUp(this, EvControlSwitchUp);
+            control.OnEventBtnClick(this, EvControlSwitchClick);
         }
         SelectControlType(GameSettings.ControlType);
         AddSection(_SIControls);
@@ -137,19 +137,19 @@ public partial class DialogMobileOptions : TDialog
         if (_SliderMusic is { } music)
         {
             music.Value = GameSettings.MusicVolume;
-            Subscribe(h => music.EventValueChanged += h, h => music.EventValueChanged -= h, (Action<float>)EvMusicChanged);
+            music.OnEventValueChanged(this, EvMusicChanged);
         }
         if (_SliderSfx is { } sfx)
         {
             sfx.Value = GameSettings.SfxVolume;
-            Subscribe(h => sfx.EventValueChanged += h, h => sfx.EventValueChanged -= h, (Action<float>)EvSfxChanged);
+            sfx.OnEventValueChanged(this, EvSfxChanged);
         }
         AddSection(_SISounds);
 
         if (_SliderCloud is { } cloud)
         {
-            Subscribe(h => cloud.EventBtnUp += h, h => cloud.EventBtnUp -= h, (Action)EvCloudSwitchUp);
-            Subscribe(h => cloud.EventBtnClick += h, h => cloud.EventBtnClick -= h, (Action)EvCloudSwitchClick);
+            cloud.OnEventBtnUp(this, EvCloudSwitchUp);
+            cloud.OnEventBtnClick(this, EvCloudSwitchClick);
         }
         ShowCloudState(KVCloudWrapper.CloudEnabled);
         AddSection(_SICloud);
@@ -157,8 +157,8 @@ public partial class DialogMobileOptions : TDialog
 
         if (_SwitcherGPGS is { } gpgs)
         {
-            Subscribe(h => gpgs.EventBtnUp += h, h => gpgs.EventBtnUp -= h, (Action)EvSwitcherGPGSUp);
-            Subscribe(h => gpgs.EventBtnClick += h, h => gpgs.EventBtnClick -= h, (Action)EvSwitcherGPGSClick);
+            gpgs.OnEventBtnUp(this, EvSwitcherGPGSUp);
+            gpgs.OnEventBtnClick(this, EvSwitcherGPGSClick);
         }
         RefreshGameService();
         AddSection(_SIGPGS);
@@ -168,8 +168,8 @@ public partial class DialogMobileOptions : TDialog
 
         if (_SwitcherFB is { } fb)
         {
-            Subscribe(h => fb.EventBtnUp += h, h => fb.EventBtnUp -= h, (Action)EvSwitcherFBUp);
-            Subscribe(h => fb.EventBtnClick += h, h => fb.EventBtnClick -= h, (Action)EvSwitcherFBClick);
+            fb.OnEventBtnUp(this, EvSwitcherFBUp);
+            fb.OnEventBtnClick(this, EvSwitcherFBClick);
         }
         RefreshFacebook();
         AddSection(_SIFacebook);

@@ -100,12 +100,12 @@ public partial class DialogMobileQuitStage : TDialog
             if (_MissionsDetails[i] is { _StatusIcon: { } icon } row && Exists(icon)) row._MaterialMissionNotCompleted = icon.SharedMaterial;
         m_fMusicVolume = GameSettings.MusicVolume;
         m_fSfxVolume = GameSettings.SfxVolume;
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
-        Subscribe(h => Player.EventForceTouchTypeChanged += h, h => Player.EventForceTouchTypeChanged -= h, (Action<Player.ForceTouchTarget>)Ev3DTouchTypeChanged);
+        Stage.OnEventStartGame(this, EvStartGame);
+        Player.OnEventForceTouchTypeChanged(this, Ev3DTouchTypeChanged);
         // The options opened over the menu change the same settings: the menu's controls follow them.
-        Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, (Action<float>)(v => FollowVolume(_SliderMusic, v)));
-        Subscribe(h => GameSettings.EventSfxMaxVolumeChanged += h, h => GameSettings.EventSfxMaxVolumeChanged -= h, (Action<float>)(v => FollowVolume(_SliderSfx, v)));
-        Subscribe(h => GameSettings.EventControlTypeChanged += h, h => GameSettings.EventControlTypeChanged -= h, (Action<GameSettings.EControlType>)ShowControlType);
+        GameSettings.OnEventMusicMaxVolumeChanged(this, (v => FollowVolume(_SliderMusic, v)));
+        GameSettings.OnEventSfxMaxVolumeChanged(this, (v => FollowVolume(_SliderSfx, v)));
+        GameSettings.OnEventControlTypeChanged(this, ShowControlType);
     }
 
     // Only a different value is written: the slider's own change sets the volume again, which comes back here.

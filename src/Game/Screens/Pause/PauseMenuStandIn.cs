@@ -18,8 +18,8 @@ public class PauseMenuStandIn : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => GameInput.EventBtnBackPressed += h, h => GameInput.EventBtnBackPressed -= h, EvBackPressed);
-        Subscribe(h => ScreenMoments.EventResumePressed += h, h => ScreenMoments.EventResumePressed -= h, EvResume);
+        GameInput.OnEventBtnBackPressed(this, EvBackPressed);
+        ScreenMoments.OnEventResumePressed(this, EvResume);
     }
 
     protected override void OnUpdate()

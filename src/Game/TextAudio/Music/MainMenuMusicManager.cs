@@ -19,11 +19,11 @@ public class MainMenuMusicManager : MusicManager<MainMenuMusicManager>
     protected override void AwakeMusicManager()
     {
         BuildSlots();
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
-        Subscribe(h => Intro.EventIntroStarted += h, h => Intro.EventIntroStarted -= h, EvIntroStarted);
-        Subscribe(h => UI.ScreenMoments.EventMenuShown += h, h => UI.ScreenMoments.EventMenuShown -= h, EvStageSelectorDialogActivated);
-        Subscribe(h => UI.DialogGameOver.EventEndShowing += h, h => UI.DialogGameOver.EventEndShowing -= h, EvStageFadedOut);
-        Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, EvMusicMaxVolumeChanged);
+        Stage.OnEventStartGame(this, EvStartGame);
+        Intro.OnEventIntroStarted(this, EvIntroStarted);
+        UI.ScreenMoments.OnEventMenuShown(this, EvStageSelectorDialogActivated);
+        UI.DialogGameOver.OnEventEndShowing(this, EvStageFadedOut);
+        GameSettings.OnEventMusicMaxVolumeChanged(this, EvMusicMaxVolumeChanged);
         KeepAcrossScenes(GameObject);
         World.Current.GetOrAddSystem<AudioSystem>().AudibleWithoutListener = true;
     }

@@ -27,14 +27,14 @@ public class StageMusicManager : MusicManager<StageMusicManager>
     {
         BuildSlots();
         m_tSongsOrig = m_tSongs;
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
-        Subscribe(h => Boss.EventBossEnteredStage += h, h => Boss.EventBossEnteredStage -= h, EvBossEnteredStage);
-        Subscribe(h => Boss.EventBossKilled += h, h => Boss.EventBossKilled -= h, EvBossKilled);
-        Subscribe(h => TimeBomb.EventMusicFadeOut += h, h => TimeBomb.EventMusicFadeOut -= h, EvTimeBombMusicFadeOut);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvGameCompleted);
-        Subscribe(h => ScreenMoments.EventQuitStage += h, h => ScreenMoments.EventQuitStage -= h, EvQuitStage);
-        Subscribe(h => GameSettings.EventMusicMaxVolumeChanged += h, h => GameSettings.EventMusicMaxVolumeChanged -= h, EvMusicMaxVolumeChanged);
+        Stage.OnEventStartGame(this, EvStartGame);
+        Boss.OnEventBossEnteredStage(this, EvBossEnteredStage);
+        Boss.OnEventBossKilled(this, EvBossKilled);
+        TimeBomb.OnEventMusicFadeOut(this, EvTimeBombMusicFadeOut);
+        Stage.OnEventGameOver(this, EvGameOver);
+        Stage.OnEventStageCompleted(this, EvGameCompleted);
+        ScreenMoments.OnEventQuitStage(this, EvQuitStage);
+        GameSettings.OnEventMusicMaxVolumeChanged(this, EvMusicMaxVolumeChanged);
     }
 
     public void EvStartGame()

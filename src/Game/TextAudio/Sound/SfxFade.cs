@@ -43,9 +43,9 @@ public class SfxFade : Behaviour
             m_fInitVolume = m_CoAudio.Volume;
             m_CoAudio.Volume = m_fInitVolume * GameSettings.SfxVolume;
         }
-        Subscribe(h => GameSettings.EventSfxMaxVolumeChanged += h, h => GameSettings.EventSfxMaxVolumeChanged -= h, EvSfxMaxVolumeChanged);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvFadeOut);
-        Subscribe(h => Stage.EventQuitGame += h, h => Stage.EventQuitGame -= h, EvFadeOut);
+        GameSettings.OnEventSfxMaxVolumeChanged(this, EvSfxMaxVolumeChanged);
+        Stage.OnEventGameOver(this, EvFadeOut);
+        Stage.OnEventQuitGame(this, EvFadeOut);
         if (_FadeOnAwake) Fade();
     }
 

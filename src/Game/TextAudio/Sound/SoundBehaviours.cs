@@ -24,7 +24,7 @@ public class FlyBy : Behaviour
     protected override void OnCreate()
     {
         m_ParentEnemy = Transform.Parent?.GameObject.GetComponent<Enemy>();
-        if (m_ParentEnemy is { } enemy) Subscribe(h => enemy.EventEnemyEscaped += h, h => enemy.EventEnemyEscaped -= h, EvEnemyEscaped);
+        if (m_ParentEnemy is { } enemy) enemy.OnEventEnemyEscaped(this, EvEnemyEscaped);
         m_Fade = GetComponent<SfxFade>();
         m_Pitch = GetComponent<AudioSource>()?.Pitch ?? 1f;
         StartRoutine(FadeOutLater());
@@ -37,7 +37,7 @@ public class FlyBy : Behaviour
         fade._TargetVolume = 0f;
         fade._Time = _FadeOutTime;
         fade._TargetPitch = m_Pitch;
-        Subscribe(h => fade.EventFadeFinished += h, h => fade.EventFadeFinished -= h, EvFadeFinished);
+        fade.OnEventFadeFinished(this, EvFadeFinished);
         fade.Fade();
     }
 
@@ -85,8 +85,8 @@ public class PitchMagic : Behaviour
     {
         if (_Enemy is { } enemy)
         {
-            Subscribe(h => enemy.EventEnemyHealthChanged += h, h => enemy.EventEnemyHealthChanged -= h, EvHealthChanged);
-            Subscribe(h => enemy.EventEnemyDestroyed += h, h => enemy.EventEnemyDestroyed -= h, EvEnemyDestroyed);
+            enemy.OnEventEnemyHealthChanged(this, EvHealthChanged);
+            enemy.OnEventEnemyDestroyed(this, EvEnemyDestroyed);
         }
         m_nCurrentStage = -1;
         m_ECurrentMode = EMode.IDLE;
@@ -268,7 +268,7 @@ public class SfxPauseOnPauseMenu : Behaviour
         if (!_AudioSource.IsPlaying) return;
         _AudioSource.Pause();
         if (!m_bResumeArmed)
-            Subscribe(h => ScreenMoments.EventResumePressed += h, h => ScreenMoments.EventResumePressed -= h, EvResumePressed);
+            ScreenMoments.OnEventResumePressed(this, EvResumePressed);
         m_bResumeArmed = true;
     }
 
@@ -279,7 +279,7 @@ public class SfxPauseOnPauseMenu : Behaviour
     }
 
     protected override void OnEnabled() =>
-        Subscribe(h => DialogMobileGamePanel.EventBtnPausePressed += h, h => DialogMobileGamePanel.EventBtnPausePressed -= h, EvPausePressed);
+        DialogMobileGamePanel.OnEventBtnPausePressed(this, EvPausePressed);
 
     protected override void OnDisabled()
     {
@@ -302,7 +302,7 @@ public class SfxDisableOnGameOver : Behaviour
     }
 
     protected override void OnEnabled() =>
-        Subscribe(h => DialogMobileGamePanel.EventBtnNextPressed += h, h => DialogMobileGamePanel.EventBtnNextPressed -= h, EvNextPressed);
+        DialogMobileGamePanel.OnEventBtnNextPressed(this, EvNextPressed);
 
     protected override void OnDisabled() => Unsubscribe((Action)EvNextPressed);
 }

@@ -152,7 +152,7 @@ public partial class LevelLoadingScreen : TSingleton<LevelLoadingScreen>
         if (intro)
         {
             Unsubscribe((Action)EvIntroStarted);
-            Subscribe(h => Intro.EventIntroStarted += h, h => Intro.EventIntroStarted -= h, EvIntroStarted);
+            Intro.OnEventIntroStarted(this, EvIntroStarted);
             if (_LoadingIcon is not null && Exists(_LoadingIcon)) _LoadingIcon.Show(true);
         }
         if (!hasBgr)
@@ -244,7 +244,7 @@ public partial class LevelLoadingScreen : TSingleton<LevelLoadingScreen>
             FadeScreen.singleton.SetVisble(false);
             // A stage without an intro of its own never raises the intro's start: its start stands in.
             Unsubscribe((Action)EvStageStarted);
-            Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStageStarted);
+            Stage.OnEventStartGame(this, EvStageStarted);
         }
         else
         {

@@ -51,6 +51,27 @@ public class SliderHorizontal : KnobSlider
         }
     }
 
+    /// <summary>Puts an on/off switch at rest on <paramref name="value"/>: the value and the previous value alike.</summary>
+    public void SettleAt(float value)
+    {
+        Value = value;
+        PrevValue = value;
+    }
+
+    /// <summary>A tap on a switch at rest flips it; a tap that moved it was a drag, which its release settles.</summary>
+    public void FlipOnTap()
+    {
+        if (Value != PrevValue) return;
+        SettleAt(Value <= 0.5f ? 1f : 0f);
+    }
+
+    /// <summary>A switch's drag released part way snaps by the direction it moved in. True when it ends on.</summary>
+    public bool SnapOnRelease()
+    {
+        if (Value != PrevValue) Value = Value - PrevValue >= 0f ? 1f : 0f;
+        return Value > 0.5f;
+    }
+
     /// <summary>
     /// Moves the knob's travel to the mirrored place across the parent's centre line (a row laid out right to
     /// left); value 0 stays at the travel's left end.

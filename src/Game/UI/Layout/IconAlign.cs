@@ -55,8 +55,7 @@ public class IconAlign : Behaviour
     protected override void OnEnabled()
     {
         if (m_bWasStart && _GUICamera is not null) UpdateLepy(_GUICamera);
-        Subscribe(h => SystemManager.EventScreenOrientationChanged += h, h => SystemManager.EventScreenOrientationChanged -= h,
-            (Action<ScreenOrientation>)EvScreenOrientationChanged);
+        SystemManager.OnEventScreenOrientationChanged(this, EvScreenOrientationChanged);
     }
 
     protected override void OnDisabled() => Unsubscribe((Action<ScreenOrientation>)EvScreenOrientationChanged);

@@ -21,9 +21,9 @@ public class StageEndNextStandIn : Behaviour
 
     protected override void OnCreate()
     {
-        Subscribe(h => Stage.EventStartGame += h, h => Stage.EventStartGame -= h, EvStartGame);
-        Subscribe(h => Stage.EventStageCompleted += h, h => Stage.EventStageCompleted -= h, EvStageCompleted);
-        Subscribe(h => Stage.EventGameOver += h, h => Stage.EventGameOver -= h, EvGameOver);
+        Stage.OnEventStartGame(this, EvStartGame);
+        Stage.OnEventStageCompleted(this, EvStageCompleted);
+        Stage.OnEventGameOver(this, EvGameOver);
     }
 
     private void EvStartGame() => PlayerPrefsWrapper.SetInt("DMGPComplete", -1);
