@@ -45,7 +45,7 @@ public partial class KVCloudManager : TSingleton<KVCloudManager>
         KVCloudWrapper.Init();
         KVCloudGameSpecific.Init();
         Subscribe(h => DialogMobileSelectStage.EventEndInitializing += h, h => DialogMobileSelectStage.EventEndInitializing -= h, (Action<DialogMobileSelectStage>)(_ => SendDataToCloud()));
-        Subscribe(h => DialogMobileUpgradeShop.EventEndFadingToSelectStage += h, h => DialogMobileUpgradeShop.EventEndFadingToSelectStage -= h, (Action)SendDataToCloud);
+        Subscribe(h => DialogMobileUpgradeShop.EventClosedAtBlack += h, h => DialogMobileUpgradeShop.EventClosedAtBlack -= h, (Action)SendDataToCloud);
         Subscribe(h => DialogMobileUpgradeShop.EventBtnIAPPressed += h, h => DialogMobileUpgradeShop.EventBtnIAPPressed -= h, (Action)SendDataToCloud);
         Subscribe(h => PanelMobileSSQuitGameConfirm.EventBtnYesPressed += h, h => PanelMobileSSQuitGameConfirm.EventBtnYesPressed -= h, (Action)SendDataToCloud);
         Subscribe(h => KVCloudWrapperAndroidGoogle.EventNewDataFromCloud += h, h => KVCloudWrapperAndroidGoogle.EventNewDataFromCloud -= h, (Action)EvNewDataFromCloud);

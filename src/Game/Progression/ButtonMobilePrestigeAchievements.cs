@@ -31,8 +31,7 @@ public partial class ButtonMobilePrestigeAchievements : TButton
         Subscribe(h => DialogMobilePrestigeAchievements.EventBtnBackPressed += h, h => DialogMobilePrestigeAchievements.EventBtnBackPressed -= h, RefreshMarker);
         Subscribe(h => DialogMobileShowroomCopilots.EventBtnClosePressed += h, h => DialogMobileShowroomCopilots.EventBtnClosePressed -= h, RefreshMarker);
         Subscribe(h => DialogMobileCollectPrestigePoints.EventBtnBackPressed += h, h => DialogMobileCollectPrestigePoints.EventBtnBackPressed -= h, RefreshMarker);
-        Subscribe(h => DialogMobilePrestigeAchievements.EventEndFadingToSelectStage += h,
-            h => DialogMobilePrestigeAchievements.EventEndFadingToSelectStage -= h, EvAchievementsEndFadingToSelectStage);
+        Subscribe(h => Navigator.EventAtBlack += h, h => Navigator.EventAtBlack -= h, (Action<TDialog?, string>)EvAtBlack);
     }
 
     public void EvDialogSelectStageStartInitializing(DialogMobileSelectStage hub)
@@ -71,16 +70,12 @@ public partial class ButtonMobilePrestigeAchievements : TButton
             GetComponentInParent<DialogMobileSelectStage>()?.HideDialog();
             manager!.ShowDialog(DialogMobilePrestigeAchievements.DialogName);
         }
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ClearFade();
     }
 
-    /// <summary>Back from the achievements (or from collecting without a points dialog): the hub shows again and the fade clears.</summary>
-    private void EvAchievementsEndFadingToSelectStage()
+    /// <summary>Back from the achievements (or from collecting without a points dialog) to the hub: the marker looks again.</summary>
+    private void EvAtBlack(TDialog? from, string to)
     {
-        var hub = GetComponentInParent<DialogMobileSelectStage>(includeInactive: true);
-        if (hub is null) return;
-        hub.ShowDialog();
-        RefreshMarker();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        if (from is DialogMobilePrestigeAchievements && to == Navigator.HubName) RefreshMarker();
     }
 }

@@ -48,8 +48,6 @@ public partial class DialogMobileEquipShip : TDialog, ILoadout
     /// <summary>The loadout has been shown and set up.</summary>
     [WorldLocal] public static partial event Action? EventDialogIsVisible;
 
-    /// <summary>The loadout finished hiding towards the copilot selection.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToCopilots;
 
     /// <summary>Presses the start button: raises <see cref="EventStartStagePressed"/>.</summary>
     internal static void FireStartStagePressed() => RunRecord.RaiseStartPressed();
@@ -224,8 +222,7 @@ public partial class DialogMobileEquipShip : TDialog, ILoadout
             var kind = k;
             Subscribe(h => b.EventForceUsed += h, h => b.EventForceUsed -= h, () => SetForceTouch(kind.Target));
         }
-        Subscribe(h => DialogMobileNews.EventEndFadingToDialogEquipShip += h, h => DialogMobileNews.EventEndFadingToDialogEquipShip -= h, Open);
-        Subscribe(h => DialogMobileStageCopilots.EventEndFadingToEquipShip += h, h => DialogMobileStageCopilots.EventEndFadingToEquipShip -= h, EvBackFromCopilots);
+        Subscribe(h => RunRecord.EventBackFromCopilots += h, h => RunRecord.EventBackFromCopilots -= h, EvBackFromCopilots);
     }
 
     // Hidden at once in the start step; it opens when the stage's lead-in is over.
@@ -235,6 +232,13 @@ public partial class DialogMobileEquipShip : TDialog, ILoadout
     }
 
     /// <summary>Opens the loadout: shown, set up, and the random charge once the screen has come back from black.</summary>
+    /// <summary>The pre-stage screen's Next brings the player here: the loadout opens.</summary>
+    protected internal override bool ArriveFrom(TDialog? from)
+    {
+        Open();
+        return true;
+    }
+
     public void Open()
     {
         if (m_bOpened) return;
@@ -482,7 +486,6 @@ public partial class DialogMobileEquipShip : TDialog, ILoadout
         base.EvEndHiding();
         if (!m_bToCopilots) return;
         m_bToCopilots = false;
-        S.EventEndFadingToCopilots?.Invoke();
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobileStageCopilots.DialogName);
     }
 

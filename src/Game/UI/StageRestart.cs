@@ -31,7 +31,7 @@ internal sealed class StageRestart
         Hangar.NumPlanesInHangar = Hangar.NumPlanesInHangar - 1;
         StageAutoStart.NoteStartAnnounced();
         ScreenFlow.AtBlack(owner, EvFadeToRestart);
-        FadeScreen.singleton.Visible = true;
+        ScreenFlow.RequestFade(true);
     }
 
     private void EvFadeToRestart()

@@ -43,7 +43,7 @@ public sealed class RunRecordTests : IDisposable
         var heard = new List<string>();
         DialogMobileEquipShip.EventStartStagePressed += () => heard.Add("start");
         RunRecord.EventStartPressed += () => heard.Add("run start");
-        DialogMobileStageCopilots.EventEndFadingToEquipShip += () => heard.Add("back");
+        RunRecord.EventBackFromCopilots += () => heard.Add("back");
         RunRecord.EventCopilotSelected += (n, ok) => heard.Add($"copilot {n} {ok}");
 
         DialogMobileEquipShip.FireStartStagePressed();

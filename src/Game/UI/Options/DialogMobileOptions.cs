@@ -102,7 +102,7 @@ public partial class DialogMobileOptions : TDialog
         if (FadeScreen.IsSingletonCreated)
         {
             FadeScreen.singleton.SetVisble(true);
-            FadeScreen.singleton.Visible = false;
+            ScreenFlow.RequestFade(false);
         }
         GameInput.IsActive = true;
         GiveSlidersTheDialogCamera();
@@ -689,6 +689,6 @@ public partial class DialogMobileOptions : TDialog
 
     private static void FadeFromBlack()
     {
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ClearFade();
     }
 }
