@@ -66,7 +66,7 @@ public class OptionsTestScene : Behaviour
     protected override void OnUpdate()
     {
         var options = Options;
-        if (options is null || !options.IsActive || !GameInput.IsActive || FadeScreen.singleton.Visible) return;
+        if (options is null || !options.IsActive || !GameInput.IsActive || FadeScreen.singleton.IsVisible) return;
         if (!m_bToldPositions)
         {
             TellPositions(options);

@@ -34,7 +34,7 @@ public partial class DialogMobileSelectStage
         OpenExtrasNow();
         GameInput.IsActive = true;
         // A screen that loaded this scene directly leaves it black.
-        if (FadeScreen.IsSingletonCreated && FadeScreen.singleton.Visible) FadeScreen.singleton.Visible = false;
+        if (FadeScreen.IsSingletonCreated && FadeScreen.singleton.IsVisible) ScreenFlow.RequestFade(false);
     }
 
     /// <summary>The extras buttons open at once; the back key then closes them rather than asking to quit.</summary>

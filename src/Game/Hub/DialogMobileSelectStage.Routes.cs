@@ -2,6 +2,7 @@ using System.Collections;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
+using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;
@@ -16,9 +17,34 @@ public partial class DialogMobileSelectStage
 {
     // ---- Returns ----
 
-    private void EvDialogStageSummaryEndFadingToSelectStage() => ReEnterAfterStage();
-
-    private void EvDialogQuitGameEndFadingToSelectStage() => ReEnterAfterStage();
+    /// <summary>
+    /// The navigator brings the player back: after a stage (the results, the quit question, the friends to
+    /// beat) the map is set up again and the arrival runs; from the showrooms the hub shows on its extras with
+    /// input on; from the upgrade shop or the tournament board it shows again once set up. Any other screen is
+    /// shown back by the navigator. The back stack ends here.
+    /// </summary>
+    protected internal override bool ArriveFrom(TDialog? from)
+    {
+        Navigator.ForgetAll();
+        switch (from)
+        {
+            case DialogMobileStageSummary or DialogMobileQuitStage or DialogMobileStageFriendsToBeat:
+                ReEnterAfterStage();
+                return true;
+            case Showrooms.DialogMobileShowroomShips or Showrooms.DialogMobileShowroomCopilots:
+                ShowDialog();
+                GameInput.IsActive = true;
+                Navigator.ClearFade();
+                return true;
+            case Noctaris.Shop.DialogMobileUpgradeShop or Noctaris.Tournaments.DialogMobileTournamentGC:
+                // Not set up yet (the hub of a stage scene before its first showing): nothing shows.
+                if (!m_bInitialized) return true;
+                ShowDialog();
+                Navigator.ClearFade();
+                return true;
+        }
+        return false;
+    }
 
     // The timetable, the sign-in or the friends changed: every tournament tile looks again.
     // While a tournament is the selected type the start button hears of it, and a tournament that has gone
@@ -50,7 +76,7 @@ public partial class DialogMobileSelectStage
         InitDialog();
         ShowDialog();
         InitDialogIntro();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ClearFade();
     }
 
     /// <summary>The gift shop handed the free gift over at black: the hub shows again and the fade clears.</summary>
@@ -58,33 +84,14 @@ public partial class DialogMobileSelectStage
     {
         ShowDialog();
         S.EventGiftForVideoCompleted?.Invoke();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
-    }
-
-    /// <summary>Back from the upgrade shop: the hub shows again over the black and the fade clears.</summary>
-    private void EvDialogUpgradeShopEndFadingToSelectStage()
-    {
-        if (!m_bInitialized) return;
-        ShowDialog();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ClearFade();
     }
 
     /// <summary>
-    /// The shop button: a fade to black, where the hub hides and the upgrade shop shows and the fade clears.
-    /// A second press while the fade runs starts nothing more.
+    /// The shop button: a fade to black, where the hub hides and the upgrade shop shows and the fade clears;
+    /// the shop's close comes back here. A second press while the fade runs starts nothing more.
     /// </summary>
-    public void EvBtnUpgradeShopPressed()
-    {
-        if (!TryLeave()) return;
-        ScreenFlow.FadeToBlack(this, EvEndFadingToUpgradeShop);
-    }
-
-    private void EvEndFadingToUpgradeShop()
-    {
-        Leaving = false;
-        HideDialog();
-        S.EventEndFadingToUpgradeShop?.Invoke();
-    }
+    public void EvBtnUpgradeShopPressed() => LeaveTo(Noctaris.Shop.DialogMobileUpgradeShop.DialogName);
 
     // ---- Deleting all progress at the game server's request ----
 
@@ -136,6 +143,10 @@ public partial class DialogMobileSelectStage
 
     public const string ShipsShowroomName = "DialogMobileShowroomShips", CopilotsShowroomName = "DialogMobileShowroomCopilots";
 
+    /// <summary>The screens the social buttons lead to.</summary>
+    public const string SocialHubName = "DialogMobileGameCenter", TournamentBoardName = "DialogMobileTournamentGC",
+        SignInName = "DialogMobileRetrieveKVId", AddFriendName = "DialogMobileAddFriend";
+
     /// <summary>
     /// An exit of the hub: a fade to black, at which <paramref name="atBlack"/> runs once. A second exit
     /// (or the stage start) pressed while one is fading starts nothing.
@@ -150,6 +161,13 @@ public partial class DialogMobileSelectStage
         });
     }
 
+    /// <summary>An exit of the hub to the screen <paramref name="name"/>, which returns here through the back stack.</summary>
+    private void LeaveTo(string name) => LeaveAtBlack(() =>
+    {
+        Navigator.Remember(DialogName);
+        Navigator.ShowNow(this, name);
+    });
+
     /// <summary>The extras button: no gift announcement while the extras are open (the button opens them itself).</summary>
     public void EvBtnExtrasPressed()
     {
@@ -160,7 +178,6 @@ public partial class DialogMobileSelectStage
     {
         ClearStagesFx();
         UpdateGameSettings();
-        S.EventEndFadingToOptions?.Invoke();
         World.Current.LoadScene(GameSettings.LayoutScene(ns.Scenes.OPTIONS));
     });
 
@@ -179,18 +196,10 @@ public partial class DialogMobileSelectStage
     });
 
     /// <summary>The ships showroom: at black the hub hides and shows it.</summary>
-    public void EvBtnShipsShowroomPressed() => LeaveAtBlack(() => ScreenFlow.ShowInstead(this, ShipsShowroomName));
+    public void EvBtnShipsShowroomPressed() => LeaveTo(ShipsShowroomName);
 
     /// <summary>The copilots showroom: at black the hub hides and shows it.</summary>
-    public void EvBtnCopilotsPressed() => LeaveAtBlack(() => ScreenFlow.ShowInstead(this, CopilotsShowroomName));
-
-    /// <summary>Back from the ships or copilots showroom: the hub shows again on its extras and the fade clears.</summary>
-    private void EvShowroomEndFadingToSelectStage()
-    {
-        ShowDialog();
-        GameInput.IsActive = true;
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
-    }
+    public void EvBtnCopilotsPressed() => LeaveTo(CopilotsShowroomName);
 
     /// <summary>
     /// The social hub or the tournament board: signed in to the own server, the router shows it at black;
@@ -202,14 +211,13 @@ public partial class DialogMobileSelectStage
         bool social = bSocialHub;
         LeaveAtBlack(() =>
         {
-            HideDialog();
             if (!signedIn)
             {
+                HideDialog();
                 Noctaris.Friends.KVServiceGameCenter.singleton.LogIn();
-                S.EventEndFadingToRetrieveKVServiceId?.Invoke();
             }
-            else if (social) S.EventEndFadingToGameCenter?.Invoke();
-            else S.EventEndFadingToGameCenterTournament?.Invoke();
+            Navigator.Remember(DialogName);
+            Navigator.ShowNow(this, !signedIn ? SignInName : social ? SocialHubName : TournamentBoardName);
         });
     }
 
@@ -268,10 +276,7 @@ public partial class DialogMobileSelectStage
 
     private void EvEndFadingToStage()
     {
-        HideDialog();
-        S.m_bStartAnswered = false;
-        S.EventEndFadingToStage?.Invoke();
-        if (S.m_bStartAnswered) return;
+        if (StageStart.HandOver(this)) return;
         // No pre-stage screen in this scene (the hub shown in a stage): the loading screen takes the stage.
         PlayerPrefsWrapper.SetInt(ShowStageSelectorKey, 0);
         if (LevelLoadingScreen.IsSingletonCreated) LevelLoadingScreen.singleton.Visible = true;

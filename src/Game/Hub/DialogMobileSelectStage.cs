@@ -6,7 +6,6 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
-using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;
@@ -24,13 +23,12 @@ namespace Noctaris.Hub;
 /// </summary>
 public partial class DialogMobileSelectStage : TDialog
 {
-    public const string DialogName = "DialogMobileSelectStage";
+    public const string DialogName = Navigator.HubName;
     public const string ShowStageSelectorKey = "ShowStageSelector";
 
     /// <summary>Controls that open and close the harder difficulty pages and the dots.</summary>
     public const string BtnDifficultyLeft = "BtnDificulty_L", BtnDifficultyRight = "BtnDificulty_R";
 
-    [WorldLocal] private static partial bool m_bStartAnswered { get; set; }
     [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] private static partial HashSet<string> ReportedKeys { get; }
 
     /// <summary>Raised at the end of the delete-all-data step, after every preference entry was deleted.</summary>
@@ -44,12 +42,6 @@ public partial class DialogMobileSelectStage : TDialog
 
     /// <summary>The player started the selected stage from the hub, before the fade to the stage.</summary>
     [WorldLocal] public static partial event Action? EventBtnStartStagePressed;
-
-    /// <summary>The hub has faded to black on its way to the chosen stage.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToStage;
-
-    /// <summary>Raises <see cref="EventEndFadingToStage"/>.</summary>
-    internal static void RaiseEndFadingToStage() => S.EventEndFadingToStage?.Invoke();
 
     /// <summary>
     /// Raises <see cref="EventBtnStartStagePressed"/>, noting the start for the stage scene about to load, and
@@ -110,32 +102,11 @@ public partial class DialogMobileSelectStage : TDialog
     /// <summary>The arrival found a newer version or unseen news; the router shows the announcement.</summary>
     [WorldLocal] public static partial event Action? EventShowNewVersionAvailable;
 
-    /// <summary>The hub has faded to black and hidden on its way to the upgrade shop; the router shows it.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToUpgradeShop;
-
-    /// <summary>The hub has faded to black on its way to the signed-in social hub.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToGameCenter;
-
-    /// <summary>The hub has faded to black on its way to the tournament board.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToGameCenterTournament;
-
-    /// <summary>The hub has faded to black on its way to the own-server sign-in.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToRetrieveKVServiceId;
-
-    /// <summary>The hub has faded to black on its way to adding a friend from the tournament.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToAddFriendFromTournament;
-
-    /// <summary>The hub has faded to black and loads the options scene.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToOptions;
-
     /// <summary>The hub opens straight onto the extras buttons (back from a screen of the extras).</summary>
     [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasStartInitializing;
 
     /// <summary>The hub has opened straight onto the extras buttons.</summary>
     [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasEndInitializing;
-
-    /// <summary>The pre-stage screen took over the stage load after <see cref="EventEndFadingToStage"/>.</summary>
-    public static void MarkStageStartAnswered() => S.m_bStartAnswered = true;
 
     /// <summary>
     /// True once a hub of the current scene has shown itself in place after a stage; the stage's screens then
@@ -225,15 +196,8 @@ public partial class DialogMobileSelectStage : TDialog
             && PlayerPrefsWrapper.GetInt(MissionsManager.GetNameForMission(3, 0, EGameDifficulty.Default, GameSettings.EStageType.NORMAL), 0) > 0)
             AskForReviewActivated = 1;
         TMission.OnEventMissionCompleted(this, EvMissionCompleted);
-        DialogMobileStageSummary.OnEventEndFadingToSelectStage(this, EvDialogStageSummaryEndFadingToSelectStage);
-        Noctaris.Tournaments.DialogMobileTournamentGC.OnEventEndFadingToSelectStage(this, EvDialogUpgradeShopEndFadingToSelectStage);
-        DialogMobileStageFriendsToBeat.OnEventEndFadingToSelectStage(this, ReEnterAfterStage);
-        DialogMobileQuitStage.OnEventEndFadingToDialogSelectStage(this, EvDialogQuitGameEndFadingToSelectStage);
         Noctaris.Shop.DialogMobileIAP.OnEventVideoCompleted(this, EvGiftForVideoCompleted);
-        Noctaris.Shop.DialogMobileUpgradeShop.OnEventEndFadingToSelectStage(this, EvDialogUpgradeShopEndFadingToSelectStage);
         PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvPanelSSMQuitConfirmBecameVisible);
-        Showrooms.DialogMobileShowroomShips.OnEventEndFadingToSelectStage(this, EvShowroomEndFadingToSelectStage);
-        Showrooms.DialogMobileShowroomCopilots.OnEventEndFadingToSelectStage(this, EvShowroomEndFadingToSelectStage);
         if (Alive(_PopUpStageDetails))
         {
             var popUp = _PopUpStageDetails!;
@@ -355,7 +319,7 @@ public partial class DialogMobileSelectStage : TDialog
                 if (Noctaris.SocialPlatform.KVGameCenterWrapper.IsSingletonCreated && !Noctaris.SocialPlatform.KVGameCenterWrapper.singleton.PlatformIsLoggedIn)
                     Noctaris.SocialPlatform.KVGameCenterWrapper.singleton.PlatformLogIn();
                 return;
-            case "BtnTournamentAddFriend": LeaveAtBlack(() => { HideDialog(); S.EventEndFadingToAddFriendFromTournament?.Invoke(); }); return;
+            case "BtnTournamentAddFriend": LeaveAtBlack(() => Navigator.ShowNow(this, AddFriendName)); return;
             case ButtonMobileUpgradeShop.ControlName: EvBtnUpgradeShopPressed(); return;
             case BtnDifficultyLeft: carousel?.MoveToPrevPage(); CheckRadarCard(); return;
             case BtnDifficultyRight: carousel?.MoveToNextPage(); CheckRadarCard(); return;

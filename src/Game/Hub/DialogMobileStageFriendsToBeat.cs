@@ -50,9 +50,6 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     /// <summary>The fade into the dialog has finished.</summary>
     [WorldLocal] public static partial event Action? EventDialogActivated;
 
-    /// <summary>The dialog has hidden itself at black on the way back to the map.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToSelectStage;
-
     /// <summary>Raises <see cref="EventDialogActivated"/>.</summary>
     internal static void FireDialogActivated() => S.EventDialogActivated?.Invoke();
 
@@ -647,7 +644,7 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
         m_eAnimState = EAnimState.NOT_ACTIVE;
         m_bUpdating = false;
         ScreenFlow.AtBlack(this, EvEndFadingToDialogSelectStage);
-        FadeScreen.singleton.Visible = true;
+        ScreenFlow.RequestFade(true);
     }
 
     private void EvEndFadingToDialogSelectStage()
@@ -672,7 +669,7 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     private void ContinueToSelectStage()
     {
         HideDialog();
-        S.EventEndFadingToSelectStage?.Invoke();
+        Navigator.ShowNow(this, Navigator.HubName, make: false);
     }
 
     // ---- Sign-in ----
@@ -753,7 +750,7 @@ public partial class DialogMobileStageFriendsToBeat : TDialog
     {
         if (id.Length == 0 || !TryLeave()) return;
         S.EventPlayerSelectedToCompare?.Invoke(id, name);
-        SocialScreens.FadeTo(this, DialogMobileGameCenterCompare.DialogName, d => (d as DialogMobileGameCenterCompare)?.CompareWith(id, name, DialogName));
+        Navigator.GoTo(this, DialogMobileGameCenterCompare.DialogName, d => (d as DialogMobileGameCenterCompare)?.CompareWith(id, name, DialogName));
     }
 
     // ---- Fade ----

@@ -63,7 +63,7 @@ public class DialogMobileTournamentFriendsToBeat : DialogMobileStageFriendsToBea
         if (FadeScreen.IsSingletonCreated)
         {
             FadeScreen.singleton.SetVisble(true);
-            FadeScreen.singleton.Visible = false;
+            ScreenFlow.RequestFade(false);
         }
     }
 

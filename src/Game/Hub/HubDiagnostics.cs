@@ -36,7 +36,7 @@ public class HubDiagnostics : Behaviour
     {
         var hub = Hub;
         if (hub is null || !hub.IsActive) return;
-        if (!m_bTold && GameInput.IsActive && !(FadeScreen.IsSingletonCreated && FadeScreen.singleton.Visible)) Tell(hub);
+        if (!m_bTold && GameInput.IsActive && !(FadeScreen.IsSingletonCreated && FadeScreen.singleton.IsVisible)) Tell(hub);
         bool held = hub._StagesMover is { m_nTouchID: not -1 };
         if (m_bWasHeld && !held) EngineLog.Info(FormattableString.Invariant($"Hub: map let go at y {MapY(hub):F2}"));
         m_bWasHeld = held;

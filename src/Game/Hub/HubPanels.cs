@@ -121,7 +121,7 @@ public partial class DialogStartMenu : TDialog
 
     protected override void OnStart()
     {
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ClearFade();
         ShowDialog();
         GameInput.IsActive = true;
     }
@@ -181,7 +181,7 @@ public partial class DialogStartMenu : TDialog
                 else World.Current.LoadScene(ns.Scenes.SELECT_STAGE);
                 break;
         }
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ClearFade();
     }
 
     private void Quit()

@@ -2,6 +2,7 @@ using System.Collections;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Routines;
+using Noctaris.Screens;
 using Noctaris.Shop;
 using Noctaris.UI;
 
@@ -12,11 +13,20 @@ namespace Noctaris.Hub;
 /// stored, input goes off, the upgrade tutorial takes its step, the start is announced at once
 /// (<see cref="DialogMobileSelectStage.EventBtnStartStagePressed"/>: the hangar takes a ship, statistics count
 /// a session, the quality for the stage is applied), and half a second later the screen fades to black; at
-/// black the hub hides and <see cref="DialogMobileSelectStage.EventEndFadingToStage"/> hands over to the
-/// pre-stage dialog, which loads the stage scene.
+/// black the hub hides and <see cref="HandOver"/> takes the player to the pre-stage screen, which loads the
+/// stage scene.
 /// </summary>
 public static class StageStart
 {
+    /// <summary>The registered name of the pre-stage screen that takes the stage load over.</summary>
+    public const string PreStageName = DialogMobileNews.DialogName;
+
+    /// <summary>
+    /// At black: <paramref name="hub"/> hides and the pre-stage screen of this scene arrives; false (and the
+    /// fade left black) when the scene has none, and the caller loads the stage itself.
+    /// </summary>
+    public static bool HandOver(TDialog? hub) => Navigator.ShowNow(hub, PreStageName, make: false);
+
     /// <summary>Seconds of game time between the press and the fade.</summary>
     public const float FadeDelay = 0.5f;
 
@@ -29,7 +39,7 @@ public static class StageStart
         void AtBlack()
         {
             hideHub?.Invoke();
-            DialogMobileSelectStage.RaiseEndFadingToStage();
+            HandOver(null);
         }
         GameSettings.SelectedStage = selectedStageIndex + 1;
         GameInput.IsActive = false;

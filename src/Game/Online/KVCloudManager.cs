@@ -45,7 +45,7 @@ public partial class KVCloudManager : TSingleton<KVCloudManager>
         KVCloudWrapper.Init();
         KVCloudGameSpecific.Init();
         DialogMobileSelectStage.OnEventEndInitializing(this, (_ => SendDataToCloud()));
-        DialogMobileUpgradeShop.OnEventEndFadingToSelectStage(this, SendDataToCloud);
+        DialogMobileUpgradeShop.OnEventClosedAtBlack(this, SendDataToCloud);
         DialogMobileUpgradeShop.OnEventBtnIAPPressed(this, SendDataToCloud);
         PanelMobileSSQuitGameConfirm.OnEventBtnYesPressed(this, SendDataToCloud);
         KVCloudWrapperAndroidGoogle.OnEventNewDataFromCloud(this, EvNewDataFromCloud);

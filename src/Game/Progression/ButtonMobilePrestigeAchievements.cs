@@ -30,7 +30,7 @@ public partial class ButtonMobilePrestigeAchievements : TButton
         DialogMobilePrestigeAchievements.OnEventBtnBackPressed(this, RefreshMarker);
         DialogMobileShowroomCopilots.OnEventBtnClosePressed(this, RefreshMarker);
         DialogMobileCollectPrestigePoints.OnEventBtnBackPressed(this, RefreshMarker);
-        DialogMobilePrestigeAchievements.OnEventEndFadingToSelectStage(this, EvAchievementsEndFadingToSelectStage);
+        Navigator.OnEventAtBlack(this, EvAtBlack);
     }
 
     public void EvDialogSelectStageStartInitializing(DialogMobileSelectStage hub)
@@ -69,16 +69,12 @@ public partial class ButtonMobilePrestigeAchievements : TButton
             GetComponentInParent<DialogMobileSelectStage>()?.HideDialog();
             manager!.ShowDialog(DialogMobilePrestigeAchievements.DialogName);
         }
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ClearFade();
     }
 
-    /// <summary>Back from the achievements (or from collecting without a points dialog): the hub shows again and the fade clears.</summary>
-    private void EvAchievementsEndFadingToSelectStage()
+    /// <summary>Back from the achievements (or from collecting without a points dialog) to the hub: the marker looks again.</summary>
+    private void EvAtBlack(TDialog? from, string to)
     {
-        var hub = GetComponentInParent<DialogMobileSelectStage>(includeInactive: true);
-        if (hub is null) return;
-        hub.ShowDialog();
-        RefreshMarker();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        if (from is DialogMobilePrestigeAchievements && to == Navigator.HubName) RefreshMarker();
     }
 }

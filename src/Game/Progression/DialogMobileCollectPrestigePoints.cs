@@ -111,14 +111,8 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
     /// <summary>A copilot of the track was unlocked by the count, with its index on the track.</summary>
     [WorldLocal] public static partial event Action<int>? EventCopilotUnlocked;
 
-    /// <summary>The fade to the copilots showroom is done and the showroom shows.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToCopilots;
-
     /// <summary>Back was pressed.</summary>
     [WorldLocal] public static partial event Action? EventBtnBackPressed;
-
-    /// <summary>The fade back to the prestige achievements is black and they show.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToPrestigeAchievements;
 
     [Setting] public TextMesh? CurrentNumPoints;
 
@@ -291,7 +285,7 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
             m_fAnimEnterTimer = 0f;
             StartRoutine(SlideIn(root));
         }
-        m_bScreenClear = !FadeScreen.IsSingletonCreated || !FadeScreen.singleton.Visible;
+        m_bScreenClear = !FadeScreen.IsSingletonCreated || !FadeScreen.singleton.IsVisible;
         if (!m_bScreenClear)
         {
             ScreenFlow.AtClear(this, EvFadeEndHiding);
@@ -455,9 +449,9 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
     private void EvEndFadingToPrestigeAchievements()
     {
         HideDialog();
-        S.EventEndFadingToPrestigeAchievements?.Invoke();
-        if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobilePrestigeAchievements.DialogName);
-        ClearScreen();
+        // The achievements clear the screen themselves on arrival.
+        if (DialogManager.IsSingletonCreated) Navigator.ShowNow(this, DialogMobilePrestigeAchievements.DialogName);
+        else ClearScreen();
     }
 
     private void EvEndFadingToCopilots()
@@ -465,18 +459,16 @@ public partial class DialogMobileCollectPrestigePoints : TDialog
         HideDialog();
         if (DialogManager.IsSingletonCreated)
         {
-            var manager = DialogManager.singleton;
-            manager.ShowDialog(DialogMobileShowroomCopilots.DialogName);
-            // Its back button then leads here, to the prestige achievements.
-            (manager.GetDialog(DialogMobileShowroomCopilots.DialogName) as DialogMobileShowroomCopilots)?.EvOpenedFromPrestigePoints();
+            // The showroom's back button then leads to the prestige achievements.
+            Navigator.Remember(DialogMobilePrestigeAchievements.DialogName);
+            Navigator.ShowNow(this, DialogMobileShowroomCopilots.DialogName);
         }
         ClearScreen();
-        S.EventEndFadingToCopilots?.Invoke();
     }
 
     private static void ClearScreen()
     {
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        if (FadeScreen.IsSingletonCreated) Navigator.ClearFade();
         else GameInput.IsActive = true;
     }
 

@@ -5,7 +5,6 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using Noctaris.Hub.Showrooms;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 using Noctaris.UI.Lists;
@@ -25,12 +24,6 @@ public partial class DialogMobilePrestigeAchievements : TDialog
     public const string BtnCollectName = "BtnCollectStar";
     public const string BtnProgressName = "BtnProgress";
 
-    /// <summary>The fade to the hub is black and this dialog hid; the hub shows itself.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToSelectStage;
-
-    /// <summary>The fade to the prestige points dialog is black.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToCollectPrestigePoints;
-
     /// <summary>Back was pressed (the hub's buttons refresh their markers).</summary>
     [WorldLocal] public static partial event Action? EventBtnBackPressed;
 
@@ -47,7 +40,6 @@ public partial class DialogMobilePrestigeAchievements : TDialog
     protected override void OnCreate()
     {
         base.OnCreate();
-        DialogMobileShowroomCopilots.OnEventEndFadingToPrestigeAchievements(this, EvDialogCopilotsEndFadingToPrestigeAchievements);
         if (PrestigeAchievementSlot is null) return;
         foreach (var mission in PrestigeManager.singleton?.GetAllMissions() ?? Array.Empty<PrestigeMission>())
         {
@@ -90,12 +82,16 @@ public partial class DialogMobilePrestigeAchievements : TDialog
         RefreshHeader();
     }
 
-    /// <summary>Back from the copilots showroom that the prestige points dialog opened: this dialog shows and the screen clears.</summary>
-    public void EvDialogCopilotsEndFadingToPrestigeAchievements()
+    /// <summary>
+    /// Back from the copilots showroom that the prestige points dialog opened, or from that dialog itself:
+    /// this dialog shows and the screen clears (input comes back where no fade would bring it).
+    /// </summary>
+    protected internal override bool ArriveFrom(TDialog? from)
     {
         ShowDialog();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        if (FadeScreen.IsSingletonCreated) Navigator.ClearFade();
         else GameInput.IsActive = true;
+        return true;
     }
 
     /// <summary>
@@ -153,11 +149,7 @@ public partial class DialogMobilePrestigeAchievements : TDialog
         ScreenFlow.FadeToBlack(this, EvFadeScreenEndShowingToSelectStage);
     }
 
-    private void EvFadeScreenEndShowingToSelectStage()
-    {
-        HideDialog();
-        S.EventEndFadingToSelectStage?.Invoke();
-    }
+    private void EvFadeScreenEndShowingToSelectStage() => Navigator.ShowNow(this, Navigator.HubName);
 
     public void EvBtnCollectStarPressed(TDialogComponent control)
     {
@@ -182,7 +174,6 @@ public partial class DialogMobilePrestigeAchievements : TDialog
     private void EvEndFadingToDialogCollectPrestigePoints()
     {
         HideDialog();
-        S.EventEndFadingToCollectPrestigePoints?.Invoke();
         var manager = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
         if (manager?.GetOrCreateDialog(DialogMobileCollectPrestigePoints.TemplatePath, CollectPointsDialogName) is not null)
         {
@@ -191,9 +182,9 @@ public partial class DialogMobilePrestigeAchievements : TDialog
         else
         {
             // Without the points dialog the player lands back in the hub, where the total already counts.
-            S.EventEndFadingToSelectStage?.Invoke();
+            Navigator.ShowNow(this, Navigator.HubName);
         }
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        if (FadeScreen.IsSingletonCreated) Navigator.ClearFade();
         else GameInput.IsActive = true;
     }
 }

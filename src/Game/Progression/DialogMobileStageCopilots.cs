@@ -18,13 +18,6 @@ public partial class DialogMobileStageCopilots : TDialog
 {
     public const string DialogName = "DialogMobileStageCopilots";
 
-    /// <summary>The copilot selection has faded back to the loadout dialog.</summary>
-    public static event Action? EventEndFadingToEquipShip
-    {
-        add => RunRecord.EventBackFromCopilots += value;
-        remove => RunRecord.EventBackFromCopilots -= value;
-    }
-
     /// <summary>The dialog was set up for showing.</summary>
     [WorldLocal] public static partial event Action? EventInitDialog;
 
@@ -34,8 +27,8 @@ public partial class DialogMobileStageCopilots : TDialog
     /// <summary>Back was pressed.</summary>
     [WorldLocal] public static partial event Action? EventBtnClosePressed;
 
-    /// <summary>Raises <see cref="EventEndFadingToEquipShip"/>.</summary>
-    internal static void FireEndFadingToEquipShip() => RunRecord.RaiseBackFromCopilots();
+    /// <summary>Raises <see cref="RunRecord.EventBackFromCopilots"/>: the copilot selection has faded back to the loadout.</summary>
+    internal static void FireBackToLoadout() => RunRecord.RaiseBackFromCopilots();
 
     /// <summary>The copilot buttons, each named "BtnCopilot" + its copilot's number.</summary>
     [Setting] public TButton[] CopilotButtons = Array.Empty<TButton>();

@@ -8,8 +8,8 @@ using Noctaris.UI;
 namespace Noctaris.Screens;
 
 /// <summary>
-/// The menu router: when a screen has faded to black on its way somewhere, or a button asks for a panel, it
-/// shows the next dialog by its registered name and clears the fade. It never hides a dialog. Besides the
+/// The menu router: when a button asks for a panel it shows it by its registered name through
+/// <see cref="Navigator"/>. It never hides a dialog. Besides the
 /// routes it leads the end of a stage into the trophy, the results or the tournament's friends to beat,
 /// and keeps the hub's back key from asking to quit while the extras buttons are open.
 /// <para>One of it sits in every scene whose dialogs it routes (the hub's scene and, through the stage
@@ -24,12 +24,10 @@ public partial class DialogManagerEventListener : Behaviour
     public const string TournamentFriendsToBeatName = "DialogMobileTournamentFriendsToBeat";
 
     /// <summary>Where the dialogs' templates are: a screen no list of the scene names is made from TemplateFolder + its name.</summary>
-    public const string TemplateFolder = "Dialogs/";
+    public const string TemplateFolder = Navigator.TemplateFolder;
 
     /// <summary>Frames of black between the end-of-stage dialog and the results.</summary>
     public const int FramesBeforeResults = 5;
-
-    [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] private static partial HashSet<string> ReportedNames { get; }
 
     /// <summary>The rewarded-ad panel was shown for the ship-for-ad button.</summary>
     [WorldLocal] public static partial event Action? EventBtnPlaneForAdsPressed;
@@ -39,51 +37,22 @@ public partial class DialogManagerEventListener : Behaviour
 
     protected override void OnCreate()
     {
-        DialogMobileSelectStage.OnEventEndFadingToAddFriendFromTournament(this, () => ShowAndClearFade("DialogMobileAddFriend"));
-        DialogMobileSelectStage.OnEventEndFadingToRetrieveKVServiceId(this, () => ShowAndClearFade("DialogMobileRetrieveKVId"));
         DialogMobileSelectStage.OnEventShowNewVersionAvailable(this, EvShowNewVersionAvailable);
         AddBackKeyRoute();
         ButtonMobileExtras.OnEventButtonPressed(this, EvExtrasOpened);
         ButtonMobileCloseExtras.OnEventButtonPressed(this, EvExtrasClosed);
         ButtonMobileShipsForAds.OnEventBtnPressed(this, EvBtnShipsForAdsPressed);
-        DialogMobileSelectStage.OnEventEndFadingToGameCenterTournament(this, () => ShowAndClearFade("DialogMobileTournamentGC"));
         DialogGameOver.OnEventEndShowing(this, EvGameOverEndShowing);
         DialogMobileBossTrophy.OnEventEndHiding(this, EvBossTrophyEndHiding);
-        DialogMobileSelectStage.OnEventEndFadingToGameCenter(this, () => ShowAndClearFade("DialogMobileGameCenter"));
-        DialogMobileSelectStage.OnEventEndFadingToUpgradeShop(this, () => ShowAndClearFade(Noctaris.Shop.DialogMobileUpgradeShop.DialogName));
     }
 
     private static DialogManager? Manager => DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
 
     // The fade screen answers through its singleton, which finds the scene's fade (or makes one).
-    private static void ClearFade() => FadeScreen.singleton.Visible = false;
+    private static void ClearFade() => ScreenFlow.RequestFade(false);
 
-    /// <summary>Shows a dialog by name; one this scene does not have is reported once and the hub comes back instead.</summary>
-    public static bool Show(string name)
-    {
-        var manager = Manager;
-        if (manager is null) return false;
-        // Already on its way in (a screen that shows itself at the same black, as the social screens do).
-        if (manager.GetDialog(name) is { Visible: true }) return true;
-        if (manager.TryShowDialog(name)) return true;
-        // The hub is also drawn over a stage's scene, whose dialog list is the stage's: a screen the hub
-        // leads to is made there from its template on first use, as in the hub's own scene.
-        if (manager.GetOrCreateDialog(TemplateFolder + name, name) is { } made)
-        {
-            made.ShowDialog();
-            return true;
-        }
-        if (S.ReportedNames.Add(name)) EngineLog.Warning($"The menu has no screen \"{name}\" here; the hub is shown again.");
-        if (!string.Equals(name, DialogMobileSelectStage.DialogName, StringComparison.Ordinal))
-            manager.TryShowDialog(DialogMobileSelectStage.DialogName);
-        return false;
-    }
-
-    private static void ShowAndClearFade(string name)
-    {
-        Show(name);
-        ClearFade();
-    }
+    /// <summary>Shows a dialog by name through the navigator; one this scene does not have is reported once and the hub comes back instead.</summary>
+    public static bool Show(string name) => Navigator.Show(name);
 
     private void EvShowNewVersionAvailable() => Show(DialogMobileNewVersion.DialogName);
 
@@ -128,7 +97,7 @@ public partial class DialogManagerEventListener : Behaviour
     // Black at once; a fade already going to black (the end of a stage starts one) is left to finish.
     private static void BlackNow()
     {
-        if (FadeScreen.IsSingletonCreated && !FadeScreen.singleton.Visible) FadeScreen.singleton.SetVisble(true);
+        if (FadeScreen.IsSingletonCreated && !FadeScreen.singleton.IsVisible) FadeScreen.singleton.SetVisble(true);
     }
 
     private static void CreateFriendsToBeat() =>

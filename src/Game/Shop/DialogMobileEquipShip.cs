@@ -5,7 +5,6 @@ using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using Noctaris.Screens;
 using Noctaris.UI;
 
 namespace Noctaris.Shop;
@@ -48,8 +47,6 @@ public partial class DialogMobileEquipShip : TDialog, ILoadout
     /// <summary>The loadout has been shown and set up.</summary>
     [WorldLocal] public static partial event Action? EventDialogIsVisible;
 
-    /// <summary>The loadout finished hiding towards the copilot selection.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToCopilots;
 
     /// <summary>Presses the start button: raises <see cref="EventStartStagePressed"/>.</summary>
     internal static void FireStartStagePressed() => RunRecord.RaiseStartPressed();
@@ -224,8 +221,7 @@ public partial class DialogMobileEquipShip : TDialog, ILoadout
             var kind = k;
             b.OnEventForceUsed(this, () => SetForceTouch(kind.Target));
         }
-        DialogMobileNews.OnEventEndFadingToDialogEquipShip(this, Open);
-        DialogMobileStageCopilots.OnEventEndFadingToEquipShip(this, EvBackFromCopilots);
+        RunRecord.OnEventBackFromCopilots(this, EvBackFromCopilots);
     }
 
     // Hidden at once in the start step; it opens when the stage's lead-in is over.
@@ -235,6 +231,13 @@ public partial class DialogMobileEquipShip : TDialog, ILoadout
     }
 
     /// <summary>Opens the loadout: shown, set up, and the random charge once the screen has come back from black.</summary>
+    /// <summary>The pre-stage screen's Next brings the player here: the loadout opens.</summary>
+    protected internal override bool ArriveFrom(TDialog? from)
+    {
+        Open();
+        return true;
+    }
+
     public void Open()
     {
         if (m_bOpened) return;
@@ -482,7 +485,6 @@ public partial class DialogMobileEquipShip : TDialog, ILoadout
         base.EvEndHiding();
         if (!m_bToCopilots) return;
         m_bToCopilots = false;
-        S.EventEndFadingToCopilots?.Invoke();
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobileStageCopilots.DialogName);
     }
 

@@ -169,7 +169,7 @@ public partial class DialogMobileIAP : TDialog
     {
         if (!TryLeave()) return;
         S.EventBtnBackFromIAPPressed?.Invoke();
-        ScreenFlow.FadeToScreen(this, DialogMobileUpgradeShop.DialogName);
+        Navigator.GoTo(this, DialogMobileUpgradeShop.DialogName);
     }
 
     // ---- Dragging the column ----

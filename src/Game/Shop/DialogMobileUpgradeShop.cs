@@ -18,7 +18,7 @@ public partial class DialogMobileUpgradeShop : TDialog
     public const string DialogName = "DialogMobileUpgradeShop";
 
     [WorldLocal]
-    public static partial event Action? EventBtnClosePressed, EventEndFadingToSelectStage, EventBtnIAPPressed, EventBtnPlusShieldPressed,
+    public static partial event Action? EventBtnClosePressed, EventClosedAtBlack, EventBtnIAPPressed, EventBtnPlusShieldPressed,
         EventBtnPlusSingleShotPressed, EventBoughtUpgrade, EventEndShowing, EventDialogBecameVisible;
     [WorldLocal] public static partial event Action<bool>? EventShowWeaponDetails;
 
@@ -359,17 +359,18 @@ public partial class DialogMobileUpgradeShop : TDialog
         if (!TryLeave()) return;
         InitCouldBuy();
         S.EventBtnIAPPressed?.Invoke();
-        ScreenFlow.FadeToScreen(this, DialogMobileIAP.DialogName, () => Leaving = false);
+        Navigator.GoTo(this, DialogMobileIAP.DialogName, _ => Leaving = false);
     }
 
     private void EvEndFadingToSelectStage()
     {
-        HideDialog();
         Leaving = false;
-        FireEventEndFadingToSelectStage();
+        FireEventClosedAtBlack();
+        Navigator.ShowNow(this, Navigator.PopBack());
     }
 
-    public virtual void FireEventEndFadingToSelectStage() => S.EventEndFadingToSelectStage?.Invoke();
+    /// <summary>Raises <see cref="EventClosedAtBlack"/>.</summary>
+    public virtual void FireEventClosedAtBlack() => S.EventClosedAtBlack?.Invoke();
 
     // ---- Every frame ----
 

@@ -30,10 +30,10 @@ public class ButtonMobileGameCenter : ButtonMobileGC
         var identity = KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton : null;
         if (identity is { IsLoggedIn: true })
         {
-            SocialScreens.FadeTo(hub, DialogMobileGameCenter.DialogName, owner: this);
+            Navigator.GoTo(hub, DialogMobileGameCenter.DialogName, owner: this, remember: true);
             return;
         }
-        SocialScreens.FadeTo(hub, DialogMobileRetrieveKVId.DialogName, owner: this);
+        Navigator.GoTo(hub, DialogMobileRetrieveKVId.DialogName, owner: this, remember: true);
         if (identity is { PlatformIsLoggedIn: true, IsLoggingIn: false }) identity.LogIn();
     }
 }

@@ -371,6 +371,6 @@ public partial class DialogMobileAddFriend : TDialog
             foreach (var f in m_vFriendsAdded.Values) KVServiceGameCenter.singleton.AddAppFriend(f.Id, f.Alias, f.AvatarId, true);
             PlayerPrefsWrapper.SetString(DialogMobileGameCenter.NewFriendsAddedListKey, JsonSerializer.Serialize(m_vFriendsAdded.Keys.ToList()));
         }
-        SocialScreens.FadeTo(this, DialogMobileGameCenter.DialogName, _ => ClearSuggestions());
+        Navigator.GoTo(this, DialogMobileGameCenter.DialogName, _ => ClearSuggestions());
     }
 }

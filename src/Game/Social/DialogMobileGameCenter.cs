@@ -186,7 +186,7 @@ public partial class DialogMobileGameCenter : TDialog
         int count = PlayerPrefsWrapper.GetInt(PushCountKey, 0) + 1;
         PlayerPrefsWrapper.SetInt(PushCountKey, count);
         if (count <= 1) return;
-        if (FadeScreen.IsSingletonCreated && FadeScreen.singleton.Visible)
+        if (FadeScreen.IsSingletonCreated && FadeScreen.singleton.IsVisible)
             ScreenFlow.AtClear(this, EvFadeClearedPushPrompt);
         else ShowPushPrompt();
     }
@@ -414,14 +414,14 @@ public partial class DialogMobileGameCenter : TDialog
         if (Leaving) return;
         S.EventPlayerSelectedToCompare?.Invoke(id, name);
         Leaving = true;
-        SocialScreens.FadeTo(this, DialogMobileGameCenterCompare.DialogName, d => (d as DialogMobileGameCenterCompare)?.CompareWith(id, name));
+        Navigator.GoTo(this, DialogMobileGameCenterCompare.DialogName, d => (d as DialogMobileGameCenterCompare)?.CompareWith(id, name));
     }
 
     /// <summary>Opens the avatar picker.</summary>
     public void OpenAvatarPicker()
     {
         if (!TryLeave()) return;
-        SocialScreens.FadeTo(this, DialogMobileSelectAvatar.DialogName);
+        Navigator.GoTo(this, DialogMobileSelectAvatar.DialogName);
     }
 
     protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
@@ -433,7 +433,7 @@ public partial class DialogMobileGameCenter : TDialog
             case BtnBackName: Back(); return;
             case BtnNextName:
                 if (!TryLeave()) return;
-                SocialScreens.FadeTo(this, DialogMobileAddFriend.DialogName);
+                Navigator.GoTo(this, DialogMobileAddFriend.DialogName);
                 return;
             case BtnLogInName:
                 SetSwitch(1f);
@@ -469,6 +469,6 @@ public partial class DialogMobileGameCenter : TDialog
     private void Back()
     {
         if (!TryLeave()) return;
-        SocialScreens.FadeToHub(this);
+        Navigator.Back(this);
     }
 }

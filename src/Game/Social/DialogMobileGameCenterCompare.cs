@@ -374,6 +374,6 @@ public class DialogMobileGameCenterCompare : TDialog
         if (!TryLeave()) return;
         m_nRequest++;
         m_bRevealing = m_bAutoScroll = false;
-        SocialScreens.FadeTo(this, m_strReturnTo);
+        Navigator.GoTo(this, m_strReturnTo);
     }
 }

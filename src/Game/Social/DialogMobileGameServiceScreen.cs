@@ -20,7 +20,7 @@ namespace Noctaris.Social;
 public partial class DialogMobileGameServiceScreen : TDialog
 {
     public const string DialogName = "DialogMobileGameServiceScreen";
-    public const string TemplatePath = SocialScreens.TemplateFolder + DialogName;
+    public const string TemplatePath = Navigator.TemplateFolder + DialogName;
     public const string BtnBackName = "BtnBack";
     public const string BtnAchievementsName = "BtnTabAchievements", BtnQuestsName = "BtnTabQuests", BtnBoardsName = "BtnTabBoards";
 

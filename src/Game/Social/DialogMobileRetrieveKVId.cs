@@ -272,13 +272,13 @@ public class DialogMobileRetrieveKVId : TDialog
     private void Cancel()
     {
         if (!TryLeave()) return;
-        SocialScreens.FadeToHub(this);
+        Navigator.Back(this);
     }
 
     private void LeaveForHub()
     {
         if (!TryLeave()) return;
         Show(EState.None);
-        SocialScreens.FadeTo(this, DialogMobileGameCenter.DialogName);
+        Navigator.GoTo(this, DialogMobileGameCenter.DialogName);
     }
 }

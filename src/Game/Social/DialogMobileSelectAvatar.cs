@@ -22,12 +22,6 @@ public partial class DialogMobileSelectAvatar : TDialog
     public const string BtnCancelName = "BtnCancel", BtnShareAndroidName = "BtnShare_Android", BtnShareIOSName = "BtnShare_iOS";
     public const string BtnYesName = "BtnYes", BtnNoName = "BtnNo";
 
-    /// <summary>The picker was left for the friends hub (at black, the avatar update answered).</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToDialogGameCenter;
-
-    /// <summary>The picker was left while a tournament stage is selected, for the tournament standings.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToDialogGameCenterTournament;
-
     [Setting] public TextMesh? _TxtStateRegisterName;
     [Setting] public TextMesh? _TxtPlayerID;
     [Setting] public Renderer? _SelectedAvatarFace;
@@ -189,7 +183,7 @@ public partial class DialogMobileSelectAvatar : TDialog
         if (fading)
         {
             ScreenFlow.AtBlack(this, EvFadeBlack);
-            FadeScreen.singleton.Visible = true;
+            ScreenFlow.RequestFade(true);
         }
         m_bUpdatingAvatar = true;
         if (KVServiceGameCenter.IsSingletonCreated) KVServiceGameCenter.singleton.UpdateAvatar(m_nSelectedAvatarID, EvAvatarUpdated);
@@ -217,11 +211,6 @@ public partial class DialogMobileSelectAvatar : TDialog
         if (!m_bHiddenAtBlack || m_bUpdatingAvatar || !Leaving) return;
         m_bHiddenAtBlack = false;
         bool tournament = GameSettings.SelectedStageType == GameSettings.EStageType.TOURNAMENT;
-        if (tournament) S.EventEndFadingToDialogGameCenterTournament?.Invoke();
-        else S.EventEndFadingToDialogGameCenter?.Invoke();
-        var manager = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
-        string next = tournament ? DialogMobileTournamentGC.DialogName : DialogMobileGameCenter.DialogName;
-        manager?.GetOrCreateDialog(SocialScreens.TemplateFolder + next, next)?.ShowDialog();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ShowNow(this, tournament ? DialogMobileTournamentGC.DialogName : DialogMobileGameCenter.DialogName);
     }
 }

@@ -50,7 +50,7 @@ public class PanelPurchaseAvatarConfirm : Behaviour
             }
             m_bWaitingForFade = true;
             ScreenFlow.AtBlack(this, EvFadeBlack);
-            FadeScreen.singleton.Visible = true;
+            ScreenFlow.RequestFade(true);
         }
     }
 
@@ -61,7 +61,7 @@ public class PanelPurchaseAvatarConfirm : Behaviour
     {
         m_bWaitingForFade = false;
         Switch();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ClearFade();
     }
 
     private void Switch()

@@ -123,7 +123,7 @@ public class FinalBossSequence : Behaviour
         // The stage song hands over to the boss theme as the screen fades, so the flight-in plays to it rather
         // than to seconds of silence.
         if (StageMusicManager.IsSingletonCreated) StageMusicManager.singleton.TurnOnBossTheme(0f);
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        if (FadeScreen.IsSingletonCreated) ScreenFlow.RequestFade(true);
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.GameObject.SetActive(false);
         Player.singleton?.EnableInvincibilty();
     }
@@ -156,7 +156,7 @@ public class FinalBossSequence : Behaviour
         if (FadeScreen.IsSingletonCreated)
         {
             FadeScreen.singleton.SetFadeTime(_FadeTime - 0.1f);
-            FadeScreen.singleton.Visible = false;
+            ScreenFlow.RequestFade(false);
         }
         if (Exists(_BossCutscene)) _BossCutscene.SetActive(true);
         if (Exists(_FogAnimator)) _FogAnimator._IgnoreCameraOffset = true;
@@ -175,7 +175,7 @@ public class FinalBossSequence : Behaviour
             foreach (var wingman in m_tWingmen)
                 if (Exists(wingman)) wingman.ResetSpring();
         }
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = true;
+        if (FadeScreen.IsSingletonCreated) ScreenFlow.RequestFade(true);
     }
 
     private void SequenceBeginAction()
@@ -189,7 +189,7 @@ public class FinalBossSequence : Behaviour
         if (FadeScreen.IsSingletonCreated)
         {
             FadeScreen.singleton.LockInputOnBecameInvisible = false;
-            FadeScreen.singleton.Visible = false;
+            ScreenFlow.RequestFade(false);
         }
         if (Exists(_BossCutscene)) _BossCutscene.SetActive(false);
         if (Exists(_BossWave)) _BossWave.SetActive(true);

@@ -157,7 +157,7 @@ public partial class OutroSequence : Behaviour
             var fade = FadeScreen.singleton;
             fade.SetFadeTime(m_fFadeTime - 0.1f);
             fade.LockInputOnBecameVisible = false;
-            fade.Visible = true;
+            ScreenFlow.RequestFade(true);
         }
         // The ship's flight out plays to the stage's own song again, up to the stage's completion.
         if (StageMusicManager.IsSingletonCreated && StageMusicManager.singleton is { } music && music.m_tSongs.Length > 0
@@ -193,7 +193,7 @@ public partial class OutroSequence : Behaviour
         if (FadeScreen.IsSingletonCreated)
         {
             FadeScreen.singleton.LockInputOnBecameVisible = true;
-            FadeScreen.singleton.Visible = false;
+            ScreenFlow.RequestFade(false);
         }
         if (Exists(_OutroCutscene)) _OutroCutscene.SetActive(true);
         S.EventOutroBecameVisible?.Invoke(this);
@@ -203,7 +203,7 @@ public partial class OutroSequence : Behaviour
     {
         if (!FadeScreen.IsSingletonCreated) return;
         FadeScreen.singleton.SetFadeTime(m_fFadeTime - 0.1f);
-        FadeScreen.singleton.Visible = true;
+        ScreenFlow.RequestFade(true);
     }
 
     private void SequenceFadeOutFinished()
@@ -221,7 +221,7 @@ public partial class OutroSequence : Behaviour
         }
         if (GameCamera.IsSingletonCreated) GameCamera.singleton.EnableCameras(true, true, false);
         Player.singleton?.DisableInvincibilty();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ClearFade();
         if (Exists(_OutroCutscene)) _OutroCutscene.SetActive(false);
         GameInput.m_bIsActive = true;
         if (Player.singleton is { } ship && ship.IsAlive) ship.GameObject.SetActive(true);

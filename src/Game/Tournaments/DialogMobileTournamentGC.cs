@@ -26,9 +26,6 @@ public partial class DialogMobileTournamentGC : TDialog
     /// <summary>The registered name of the dialog.</summary>
     public const string DialogName = "DialogMobileTournamentGC";
 
-    /// <summary>The dialog has hidden itself at black on the way back to the map.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToSelectStage;
-
     /// <summary>The sign-in button started a game-service sign-in.</summary>
     [WorldLocal] public static partial event Action? EventBtnLoginToGCPressed;
 
@@ -510,12 +507,8 @@ public partial class DialogMobileTournamentGC : TDialog
     {
         if (!TryLeave()) return;
         ScreenFlow.AtBlack(this, EvEndFading);
-        FadeScreen.singleton.Visible = true;
+        ScreenFlow.RequestFade(true);
     }
 
-    private void EvEndFading()
-    {
-        HideDialog();
-        S.EventEndFadingToSelectStage?.Invoke();
-    }
+    private void EvEndFading() => Navigator.ShowNow(this, Navigator.PopBack());
 }

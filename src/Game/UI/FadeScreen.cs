@@ -97,6 +97,12 @@ public partial class FadeScreen : TSingleton<FadeScreen>
         }
     }
 
+    /// <summary>
+    /// What <see cref="Visible"/> reads (black or on the way there or back). Outside the fade's own files the
+    /// build lets screens read the state only: they ask for black or clear through the navigator or ScreenFlow.
+    /// </summary>
+    public bool IsVisible => Visible;
+
     /// <summary>Fully black (the panel fully shown), or without a panel whether this object is active.</summary>
     public bool IsActive => HasPanel ? _FadeScreen!.IsActive : GameObject.ActiveSelf;
 

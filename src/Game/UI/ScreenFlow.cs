@@ -8,8 +8,8 @@ namespace Noctaris.UI;
 /// to black (<see cref="AtBlack"/>), to clear (<see cref="AtClear"/>) or of the loading notice's showing
 /// (<see cref="AtLoadingShown"/>), bound to the life of the behaviour that asked for it (its subscription
 /// tokens: a destroyed owner's action never runs and holds nothing). <see cref="FadeToBlack"/> asks for the
-/// black as well and runs the action at once where the scene has no fade; <see cref="FadeToScreen"/> hides
-/// one dialog at black, shows another by name and clears the fade.
+/// black as well and runs the action at once where the scene has no fade; <see cref="RequestFade"/> asks for
+/// black or clear with no action. Going from one screen to another is <see cref="Navigator.GoTo"/>.
 /// <para>The same owner asking again with the same action keeps one pending run (moved to the end of the
 /// queue, as taking a handler off and putting it back on would). Nothing else hangs handlers on the fade's
 /// end events (the build bans it); main thread only.</para>
@@ -81,7 +81,7 @@ public static class ScreenFlow
             return;
         }
         AtBlack(owner, atBlack);
-        FadeScreen.singleton.Visible = true;
+        RequestFade(true);
     }
 
     /// <summary>
@@ -100,27 +100,17 @@ public static class ScreenFlow
             }
             AtClear(owner, atClear);
         }
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        if (FadeScreen.IsSingletonCreated) RequestFade(false);
     }
 
     /// <summary>
-    /// The move from one screen to another: a fade to black, where <paramref name="from"/> hides (at once),
-    /// <paramref name="atBlack"/> runs, the dialog <paramref name="dialogName"/> shows through the menu
-    /// router and the fade clears.
+    /// Asks the scene's fade (found or made) for black or for clear, with nothing waiting for its end.
     /// </summary>
-    public static void FadeToScreen(TDialog from, string dialogName, Action? atBlack = null)
+    public static void RequestFade(bool black)
     {
-        ArgumentNullException.ThrowIfNull(from);
-        FadeToBlack(from, () => ShowInstead(from, dialogName, atBlack));
-    }
-
-    /// <summary>At black: <paramref name="from"/> hides, the dialog named shows and the fade clears.</summary>
-    public static void ShowInstead(TDialog from, string dialogName, Action? atBlack = null)
-    {
-        from.HideDialog();
-        atBlack?.Invoke();
-        MenuScene.Sources.ShowScreen(dialogName);
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+#pragma warning disable RS0030 // the fade's own flow
+        FadeScreen.singleton.Visible = black;
+#pragma warning restore RS0030
     }
 
     private static void Hang(Behaviour owner, Action action, EMoment moment)

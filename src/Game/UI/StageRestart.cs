@@ -30,7 +30,7 @@ internal sealed class StageRestart
         MenuScene.Sources.TakeHangarShip();
         StageAutoStart.NoteStartAnnounced();
         ScreenFlow.AtBlack(owner, EvFadeToRestart);
-        FadeScreen.singleton.Visible = true;
+        ScreenFlow.RequestFade(true);
     }
 
     private void EvFadeToRestart()

@@ -114,6 +114,7 @@ public class TDialog : Behaviour
     /// <summary>Subscribes the dialog to its transition's ends and to its controls' focus requests.</summary>
     protected override void OnCreate()
     {
+        Navigator.Track(this);
         if (HasInOut)
         {
             var inOut = _DialogInOut!;
@@ -134,7 +135,11 @@ public class TDialog : Behaviour
     }
 
     /// <summary>Reports the destruction with the dialog's object name, so the manager forgets it.</summary>
-    protected override void OnDestroyed() => EvDialogDestroyed?.Invoke(GameObject.Name);
+    protected override void OnDestroyed()
+    {
+        Navigator.Untrack(this);
+        EvDialogDestroyed?.Invoke(GameObject.Name);
+    }
 
     // ---- Touches ----
 
@@ -354,6 +359,13 @@ public class TDialog : Behaviour
     protected virtual void OnHidden()
     {
     }
+
+    /// <summary>
+    /// The navigator brings the player here from <paramref name="from"/> (null when no screen was left), at
+    /// black. A dialog with more to do on arrival than showing itself does it here, shows itself, clears the
+    /// fade and answers true; false (the default) lets the navigator show it.
+    /// </summary>
+    protected internal virtual bool ArriveFrom(TDialog? from) => false;
 
     /// <summary>
     /// A show asked for before the transition's first start (a dialog made on demand and shown at once)

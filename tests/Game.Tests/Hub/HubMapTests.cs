@@ -3,6 +3,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Hub;
 using Noctaris.Stages;
+using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Hub;
 
@@ -144,7 +145,7 @@ public class HubMapTests
         using var w = new HubWorld(() => { HubWorld.Status(1, 2); HubWorld.Status(2, 1); PlayerPrefsWrapper.SetInt("SelectedStage", 2); });
         var events = new List<string>();
         DialogMobileSelectStage.EventBtnStartStagePressed += () => events.Add("start pressed");
-        DialogMobileSelectStage.EventEndFadingToStage += () => events.Add("at black");
+        Navigator.EventAtBlack += (_, to) => { if (to == StageStart.PreStageName) events.Add("at black"); };
         w.Tap("BtnGO");
         w.Tap("BtnGO");
         Assert.False(GameInput.IsActive);

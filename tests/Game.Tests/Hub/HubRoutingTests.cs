@@ -118,6 +118,38 @@ public class HubRoutingTests
         Assert.False(w.Hub.IsArriving);
         Assert.Equal(map, w.Mover.RootPosition.Y, 3);
     }
+
+    [Fact]
+    public void TheCopilotsShowroomGoesBackWhereItWasOpened_TheHubOrThePrestigeAchievements()
+    {
+        using var w = new HubWorld(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
+        const string copilots = DialogMobileSelectStage.CopilotsShowroomName, achievements = Noctaris.Progression.DialogMobilePrestigeAchievements.DialogName;
+        bool Shows(string name) => w.Manager.GetDialog(name) is { IsActive: true } && !FadeScreen.singleton.Visible;
+
+        w.Hub.EvBtnCopilotsPressed();
+        w.T.StepUntil(() => Shows(copilots), 600);
+        Assert.Equal(new[] { DialogMobileSelectStage.DialogName }, Navigator.BackNames);
+        ((Noctaris.Hub.Showrooms.ShowroomDialog)w.Manager.GetDialog(copilots)!).EvBtnBackPressed();
+        w.T.StepUntil(() => w.Hub.IsActive && !FadeScreen.singleton.Visible, 600);
+        Assert.False(w.Manager.GetDialog(copilots)!.IsActive);
+        Assert.True(GameInput.IsActive);
+        Assert.Empty(Navigator.BackNames);
+
+        // The prestige points open the same showroom from the achievements: its back leads there, not to the hub.
+        Navigator.GoTo(w.Hub, achievements);
+        w.T.StepUntil(() => Shows(achievements), 600);
+        var points = (Noctaris.Progression.DialogMobileCollectPrestigePoints)w.Manager.GetOrCreateDialog(
+            Noctaris.Progression.DialogMobileCollectPrestigePoints.TemplatePath, Noctaris.Progression.DialogMobilePrestigeAchievements.CollectPointsDialogName)!;
+        Navigator.GoTo(w.Manager.GetDialog(achievements), points.GameObject.Name);
+        w.T.StepUntil(() => Shows(points.GameObject.Name), 600);
+        points.EvBtnCopilotsPressed();
+        w.T.StepUntil(() => Shows(copilots), 600);
+        ((Noctaris.Hub.Showrooms.ShowroomDialog)w.Manager.GetDialog(copilots)!).EvBtnBackPressed();
+        w.T.StepUntil(() => Shows(achievements), 600);
+        Assert.True(Shows(achievements));
+        Assert.False(w.Hub.Visible);
+        Assert.True(GameInput.IsActive);
+    }
 }
 
 /// <summary>The router at the end of a stage: the results after five frames of black, or the trophy first.</summary>

@@ -4,7 +4,6 @@ using Noctaris.Play;
 namespace Noctaris.Game.Tests.Play;
 
 using Noctaris.Cards;
-using Noctaris.Progression;
 using Noctaris.Shop;
 
 /// <summary>The run's record answers for the meta-game's collections of the current world, and its moments are the loadout's.</summary>
@@ -43,7 +42,7 @@ public sealed class RunRecordTests : IDisposable
         var heard = new List<string>();
         DialogMobileEquipShip.EventStartStagePressed += () => heard.Add("start");
         RunRecord.EventStartPressed += () => heard.Add("run start");
-        DialogMobileStageCopilots.EventEndFadingToEquipShip += () => heard.Add("back");
+        RunRecord.EventBackFromCopilots += () => heard.Add("back");
         RunRecord.EventCopilotSelected += (n, ok) => heard.Add($"copilot {n} {ok}");
 
         DialogMobileEquipShip.FireStartStagePressed();

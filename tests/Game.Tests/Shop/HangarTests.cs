@@ -4,6 +4,7 @@ using Noctaris.Engine;
 using Noctaris.Engine.Testing;
 using Noctaris.Hub;
 using Noctaris.Stages;
+using Noctaris.UI;
 
 namespace Noctaris.Game.Tests.Shop;
 
@@ -158,7 +159,7 @@ public sealed class HangarTests : IDisposable
 
         var host = new GameObject("Hub").AddComponent<StageTestHost>();
         bool handedOver = false;
-        DialogMobileSelectStage.EventEndFadingToStage += () => handedOver = true;
+        Navigator.EventAtBlack += (_, to) => handedOver |= to == StageStart.PreStageName;
         StageStart.Begin(host, 0, null);
         Assert.Equal((19, 19), (Hangar.NumPlanesInHangar, left));
         Assert.Equal(1, PlayerPrefsWrapper.GetIntSecure("Stats_Sessions", 0));

@@ -17,7 +17,7 @@ public sealed class ScreenFlowTests : IDisposable
 
     private static Owner MakeOwner(string name) => new GameObject(name).AddComponent<Owner>();
 
-    private static FadeScreen MakeFade()
+    internal static FadeScreen MakeFade()
     {
         var root = new GameObject("FadeScreen");
         root.SetActive(false);
@@ -109,20 +109,5 @@ public sealed class ScreenFlowTests : IDisposable
         _t.StepUntil(() => FadeScreen.IsScreenClear);
         _t.Step();
         Assert.Equal(new[] { "black at once", "clear at once", "already clear", "black", "clear" }, _ran);
-    }
-
-    [Fact]
-    public void FadeToScreenHidesTheScreenLeftAtBlackAndClearsTheFade()
-    {
-        var fade = MakeFade();
-        _t.Step();
-        var from = new GameObject("From").AddComponent<TDialog>();
-        _t.Step();
-        ScreenFlow.FadeToScreen(from, "Nowhere", () => _ran.Add("at black"));
-        Assert.True(from.GameObject.ActiveSelf);
-        _t.StepUntil(() => _ran.Count > 0);
-        Assert.False(from.GameObject.ActiveSelf);
-        _t.StepUntil(() => FadeScreen.IsScreenClear);
-        Assert.Equal(new[] { "at black" }, _ran);
     }
 }

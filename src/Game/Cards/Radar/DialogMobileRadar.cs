@@ -116,9 +116,6 @@ public partial class DialogMobileRadar : TDialog
     /// <summary>Stage 5 is never a radar location.</summary>
     public const bool DontSpawnOnStage5 = true;
 
-    /// <summary>The description is to appear (the description panel shows itself).</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToDescription;
-
     /// <summary>The close fade reached black: the showroom takes its input back.</summary>
     [WorldLocal] public static partial event Action? EventRadarDialogClosed;
 
@@ -159,7 +156,6 @@ public partial class DialogMobileRadar : TDialog
         if (SliderScanCost is not null && GUICamera is not null) SliderScanCost._GUICamera = GUICamera;
         RadarCard.OnEventCardHidden(this, EvCardHidden);
         RadarCard.OnEventCardInvisible(this, EvCardInvisible);
-        DialogMobileRadarStory.OnEventEndFadingToRadar(this, EvEndFadingToRadar);
         // Hidden until the showroom opens it; it sets itself up on every show.
         if (!m_bInitialised) HideDialogNow();
     }
@@ -700,11 +696,12 @@ public partial class DialogMobileRadar : TDialog
     private void OpenDescription()
     {
         m_bWaitingForDescription = true;
-        S.EventEndFadingToDescription?.Invoke();
+        (Bestiary?.RadarStory ?? GameObject.FindFirstOfType<DialogMobileRadarStory>())?.OpenFromRadar();
         HideDialogNow();
     }
 
-    private void EvEndFadingToRadar()
+    /// <summary>The description was closed at black: the radar that opened it shows itself again.</summary>
+    internal void BackFromStory()
     {
         if (!m_bWaitingForDescription) return;
         m_bWaitingForDescription = false;

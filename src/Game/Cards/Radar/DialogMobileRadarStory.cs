@@ -23,19 +23,16 @@ public partial class DialogMobileRadarStory : TDialog
     /// <summary>Characters a description line holds before it breaks at a space.</summary>
     [Setting] public int _LineLength = 38;
 
-    /// <summary>The description has been closed: the radar shows itself again.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToRadar;
-
     private bool m_bClosing;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        DialogMobileRadar.OnEventEndFadingToDescription(this, EvEndFadingToDescription);
         HideDialogNow();
     }
 
-    private void EvEndFadingToDescription()
+    /// <summary>The radar asked for its description at black: it shows, its text wrapped to the panel.</summary>
+    internal void OpenFromRadar()
     {
         m_bClosing = false;
         ShowDialogNow();
@@ -68,7 +65,7 @@ public partial class DialogMobileRadarStory : TDialog
         DialogMobileRadar.FadeThrough(Bestiary?.DialogFader, () =>
         {
             HideDialogNow();
-            S.EventEndFadingToRadar?.Invoke();
+            (Bestiary?.DialogRadar ?? GameObject.FindFirstOfType<DialogMobileRadar>())?.BackFromStory();
         });
     }
 

@@ -92,7 +92,7 @@ public partial class DialogMobileShowroomBosses : ShowroomDialog
         // The turntable may have brought its first boss forward before the dots were handed out.
         foreach (var node in nodes)
             node?.RefreshDot(ReferenceEquals(node, m_CurrentNode));
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ClearFade();
         PreviewMode(false);
         GameInput.IsActive = true;
         WaitForFadeToClear();

@@ -19,9 +19,7 @@ public partial class DialogMobileShowroomCopilots : DescribedShowroomDialog
 {
     public const string DialogName = "DialogMobileShowroomCopilots";
 
-    [WorldLocal] public static partial event Action? EventInitDialog, EventBtnClosePressed, EventEndFadingToSelectStage;
-
-    [WorldLocal] public static partial event Action? EventEndFadingToPrestigeAchievements;
+    [WorldLocal] public static partial event Action? EventInitDialog, EventBtnClosePressed;
 
     [Setting] public TextMesh? _CopilotNameText, Bonus1Text, Bonus2Text;
 
@@ -40,7 +38,6 @@ public partial class DialogMobileShowroomCopilots : DescribedShowroomDialog
 
     public int m_nSelectedCopilotID;
     public TButton? m_SelectedButton;
-    public bool m_bBackToPrestigeAchievements;
 
     private static SkinsManager? Skins => SkinsManager.singleton;
 
@@ -67,7 +64,6 @@ public partial class DialogMobileShowroomCopilots : DescribedShowroomDialog
 
     public override void InitAndShowDialog()
     {
-        m_bBackToPrestigeAchievements = false;
         MatchReadingDirection();
         // Every opened copilot shows, and the one after the last opened; a missing tile keeps the chain going.
         bool previousOpen = true;
@@ -192,9 +188,6 @@ public partial class DialogMobileShowroomCopilots : DescribedShowroomDialog
             };
     }
 
-    /// <summary>The prestige points dialog opened this showroom: back returns there.</summary>
-    public void EvOpenedFromPrestigePoints() => m_bBackToPrestigeAchievements = true;
-
     protected override void ButtonPressed(TDialogComponent coDialogComponent, int nTouchID, Camera? coCamera)
     {
         string name = coDialogComponent.GameObject.Name;
@@ -216,7 +209,6 @@ public partial class DialogMobileShowroomCopilots : DescribedShowroomDialog
     protected override void OnFadedToBlack()
     {
         HideDialogNow();
-        if (m_bBackToPrestigeAchievements) S.EventEndFadingToPrestigeAchievements?.Invoke();
-        else S.EventEndFadingToSelectStage?.Invoke();
+        Navigator.ShowNow(this, Navigator.PopBack());
     }
 }

@@ -48,9 +48,6 @@ public partial class DialogMobileShowroomShips : DescribedShowroomDialog
     [WorldLocal] public static partial event Action? EventInitDialog;
     [WorldLocal] public static partial event Action? EventBtnClosePressed;
 
-    /// <summary>The showroom has faded to black and hidden; the hub shows itself again.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToSelectStage;
-
     [Setting] public TButton?[] shipButtons = Array.Empty<TButton?>();
     [Setting] public TextMesh? CollectedPartsText, ShipNameText, Bonus1Text, Bonus2Text;
     [Setting] public StageData[] _Stages = Array.Empty<StageData>();
@@ -176,6 +173,6 @@ public partial class DialogMobileShowroomShips : DescribedShowroomDialog
     protected override void OnFadedToBlack()
     {
         HideDialogNow();
-        S.EventEndFadingToSelectStage?.Invoke();
+        Navigator.ShowNow(this, Navigator.PopBack());
     }
 }

@@ -27,7 +27,7 @@ public abstract class ShowroomDialog : TDialog
     protected void WaitForFadeToClear()
     {
         Leaving = false;
-        if (FadeScreen.IsSingletonCreated && FadeScreen.singleton.Visible) ScreenFlow.AtClear(this, EvFadeEndHiding);
+        if (FadeScreen.IsSingletonCreated && FadeScreen.singleton.IsVisible) ScreenFlow.AtClear(this, EvFadeEndHiding);
         else
         {
             ScreenFlow.Cancel(this, EvFadeEndHiding);

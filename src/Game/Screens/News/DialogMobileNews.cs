@@ -10,7 +10,6 @@ using Noctaris.Engine.Audio;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
-using Noctaris.Hub;
 using Noctaris.Online;
 using Noctaris.TextAudio;
 using Noctaris.UI;
@@ -22,7 +21,7 @@ namespace Noctaris.Screens;
 /// it shows a gameplay hint or a player-versus-friend comparison of one statistic (two growing bars, names,
 /// numbers and a crown for the leader) and, 0.5 s after that is done, loads the stage and raises
 /// <see cref="EventStartNewGame"/>. In the stage the same choice shows again, still, with a Next button
-/// ("BtnNext", or the back key), whose fade to black raises <see cref="EventEndFadingToDialogEquipShip"/>;
+/// ("BtnNext", or the back key), whose fade to black takes the player to the loadout (<see cref="LoadoutName"/>);
 /// after an in-stage restart ("HintAutoContinue" = 1) or with nothing to show it goes on at once. The hub's
 /// choice reaches the stage through <see cref="show_hint"/> and <see cref="hint_text"/>.
 /// <para>Names from the server are shown as plain text: markup brackets are dropped and a name is cut to
@@ -32,6 +31,9 @@ namespace Noctaris.Screens;
 /// </summary>
 public partial class DialogMobileNews : TDialog
 {
+    /// <summary>The registered name of the dialog.</summary>
+    public const string DialogName = "DialogMobileNews";
+
     public const string BtnNext = "BtnNext";
     public const string HintAutoContinueKey = "HintAutoContinue";
     public const string HintIDKey = "HintID";
@@ -87,8 +89,8 @@ public partial class DialogMobileNews : TDialog
     /// <summary>Raised right after the hub's copy has requested the stage scene.</summary>
     [WorldLocal] public static partial event Action? EventStartNewGame;
 
-    /// <summary>Raised at black after Next: the loadout shows.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToDialogEquipShip;
+    /// <summary>The registered name of the loadout screen that Next leads to.</summary>
+    public const string LoadoutName = "DialogMobileEquipShip";
 
     /// <summary>A hint is to be shown (kept across scene loads).</summary>
     [WorldLocal] public static partial bool show_hint { get; set; }
@@ -161,7 +163,6 @@ public partial class DialogMobileNews : TDialog
         m_bVisibleOnStart = PlayerPrefsWrapper.GetInt(TitleScreen.ShowStageSelectorKey, 1) == 0;
         m_bAutoContinue = PlayerPrefsWrapper.GetInt(HintAutoContinueKey, 0) == 1;
         PlayerPrefsWrapper.SetInt(HintAutoContinueKey, 0);
-        DialogMobileSelectStage.OnEventEndFadingToStage(this, EvEndFadingToStage);
     }
 
     protected override void OnStart()
@@ -198,14 +199,14 @@ public partial class DialogMobileNews : TDialog
         Next();
     }
 
-    /// <summary>The hub presentation, at black after the stage selection.</summary>
-    private void EvEndFadingToStage()
+    /// <summary>The hub presentation, at black after the stage selection: the navigator brings the player here from the hub's start.</summary>
+    protected internal override bool ArriveFrom(TDialog? from)
     {
-        DialogMobileSelectStage.MarkStageStartAnswered();
         ShowDialogNow();
         InitDialog(beforeLoading: true, done: EvAnimationDone);
         SetActive(_BtnNext, false);
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ClearFade();
+        return true;
     }
 
     private void EvAnimationDone() => Schedule(nameof(_EvDialogAnimationDone), 0.5f);
@@ -221,11 +222,7 @@ public partial class DialogMobileNews : TDialog
     /// <summary>Fades to black, then hides and hands over to the loadout.</summary>
     public void Next() => ScreenFlow.FadeToBlack(this, AtBlack);
 
-    private void AtBlack()
-    {
-        if (Exists(this)) HideDialog();
-        S.EventEndFadingToDialogEquipShip?.Invoke();
-    }
+    private void AtBlack() => Navigator.ShowNow(Exists(this) ? this : null, LoadoutName, make: false);
 
     private bool ComparisonPossible =>
         HerokuStatistics.selected_friend is not null && PlayerPrefsWrapper.GetInt(HintIDKey, 0) >= _TutorialoweHintsy.Length;

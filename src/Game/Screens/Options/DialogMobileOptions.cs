@@ -103,7 +103,7 @@ public partial class DialogMobileOptions : TDialog
         if (FadeScreen.IsSingletonCreated)
         {
             FadeScreen.singleton.SetVisble(true);
-            FadeScreen.singleton.Visible = false;
+            ScreenFlow.RequestFade(false);
         }
         GameInput.IsActive = true;
         GiveSlidersTheDialogCamera();
@@ -690,6 +690,6 @@ public partial class DialogMobileOptions : TDialog
 
     private static void FadeFromBlack()
     {
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ClearFade();
     }
 }

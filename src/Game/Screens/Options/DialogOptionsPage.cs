@@ -27,7 +27,7 @@ public class DialogOptionsPage : TDialog
     private void EvEndFadingToBlack()
     {
         HideDialog();
-        if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+        Navigator.ClearFade();
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(DialogMobileOptions.DialogName);
     }
 }

@@ -37,9 +37,6 @@ public partial class DialogMobileQuitStage : TDialog
     /// <summary>A restart is about to load the stage scene again.</summary>
     [WorldLocal] public static partial event Action? EventRestartStage;
 
-    /// <summary>The stage selection is to be shown.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToDialogSelectStage;
-
     /// <summary>One row of the stage's missions.</summary>
     [Serializable]
     public class MissionData
@@ -274,7 +271,7 @@ public partial class DialogMobileQuitStage : TDialog
         ScreenFlow.AtBlack(this, EvEndFadingToMainMenu);
         var fade = FadeScreen.singleton;
         fade.SetFadeTime(fade.DefaultFadeTime);
-        fade.Visible = true;
+        ScreenFlow.RequestFade(true);
     }
 
     private IEnumerator MusicFadeIn()
@@ -319,7 +316,7 @@ public partial class DialogMobileQuitStage : TDialog
             GameStatistics.ShopTutorialLaunched();
         }
         AudioListener.Volume = 1f;
-        S.EventEndFadingToDialogSelectStage?.Invoke();
+        Navigator.ShowNow(this, Navigator.HubName, make: false, hide: false);
         MenuScene.Load();
     }
 

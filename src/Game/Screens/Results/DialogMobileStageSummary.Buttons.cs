@@ -70,7 +70,7 @@ public partial class DialogMobileStageSummary
     {
         if (!TryLeave()) return;
         ScreenFlow.AtBlack(this, EvEndFadingOut);
-        FadeScreen.singleton.Visible = true;
+        ScreenFlow.RequestFade(true);
         S.EventBtnNextPressed?.Invoke();
     }
 
@@ -102,7 +102,7 @@ public partial class DialogMobileStageSummary
     {
         if (!DialogManager.IsSingletonCreated || !DialogManager.singleton.TryShowDialog(DialogMobileStageFriendsToBeat.DialogName)) return false;
         HideDialog();
-        FadeScreen.singleton.Visible = false;
+        ScreenFlow.RequestFade(false);
         return true;
     }
 
@@ -118,7 +118,7 @@ public partial class DialogMobileStageSummary
     public void ShowDialogSelectStage()
     {
         HideDialog();
-        S.EventEndFadingToSelectStage?.Invoke();
+        Navigator.ShowNow(this, Navigator.HubName, make: false);
         MenuScene.Load();
     }
 

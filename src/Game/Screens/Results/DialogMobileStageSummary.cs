@@ -36,9 +36,6 @@ public partial class DialogMobileStageSummary : TDialog
     /// <summary>Raises <see cref="EventBtnNextPressed"/> (tests stand in for the press with it).</summary>
     internal static void RaiseBtnNextPressed() => S.EventBtnNextPressed?.Invoke();
 
-    /// <summary>The stage selection is to be shown.</summary>
-    [WorldLocal] public static partial event Action? EventEndFadingToSelectStage;
-
     /// <summary>The screen has been left behind the fade.</summary>
     [WorldLocal] public static partial event Action? EventEndHiding;
 

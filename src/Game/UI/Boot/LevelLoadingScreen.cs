@@ -256,7 +256,9 @@ public partial class LevelLoadingScreen : TSingleton<LevelLoadingScreen>
     private static IEnumerator Reveal()
     {
         yield return new WaitSeconds(RevealDelay);
+#pragma warning disable RS0030 // a boot screen clears the fade itself
         if (FadeScreen.IsSingletonCreated) FadeScreen.singleton.Visible = false;
+#pragma warning restore RS0030
     }
 
     private void EvStageStarted() => EvIntroStarted();

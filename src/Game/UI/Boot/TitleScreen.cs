@@ -93,7 +93,9 @@ public partial class TitleScreen : Behaviour
         // The options (and their help and credits pages) opened from the title would vanish under the
         // loading screen: the hand-over waits until the player has closed them.
         while (OtherDialogOpen() || IsHeld) yield return WaitEndOfFrame.Instance;
+#pragma warning disable RS0030 // a boot screen starts the fade itself
         if (!m_bIntro) FadeScreen.singleton.Visible = true;
+#pragma warning restore RS0030
         if (ScreenManager.FixedResolution) ScreenManager.SetLowResolution(true);
         yield return WaitEndOfFrame.Instance;
         if (m_bIntro) LevelLoadingScreen.singleton.Visible = true;

@@ -30,7 +30,7 @@ public class DialogDiagnostics : Behaviour
             return;
         }
         if (!focus.IsActive || !GameInput.IsActive) return;
-        if (FadeScreen.IsSingletonCreated && (FadeScreen.singleton.Visible || FadeScreen.singleton.IsRequestPending)) return;
+        if (FadeScreen.IsSingletonCreated && (FadeScreen.singleton.IsVisible || FadeScreen.singleton.IsRequestPending)) return;
         int buttons = VisibleButtons(focus);
         if (ReferenceEquals(focus, m_Told) && buttons == m_nToldButtons) return;
         m_Told = focus;

@@ -25,7 +25,7 @@ public sealed class DialogMobileNewsTests : IDisposable
         camera.OrthographicSize = 5f;
         camera.Transform.Position = new Vector3(0, 0, -10);
         DialogMobileNews.EventStartNewGame += () => _events.Add("start");
-        DialogMobileNews.EventEndFadingToDialogEquipShip += () => _events.Add("equip");
+        Navigator.EventAtBlack += (_, to) => { if (to == DialogMobileNews.LoadoutName) _events.Add("equip"); };
         _t.World.RegisterScene("Stage_4", _ => _events.Add("Stage_4 built"));
         GameSettings.m_nSelectedStage = 4;
     }
@@ -62,7 +62,7 @@ public sealed class DialogMobileNewsTests : IDisposable
     {
         var hub = Dialog(hub: true);
         Assert.False(hub.Visible);
-        DialogMobileSelectStage.RaiseEndFadingToStage();
+        StageStart.HandOver(null);
         Assert.True(DialogMobileNews.show_hint);
         Assert.Equal("HINT_T0", DialogMobileNews.hint_text);
         Assert.Equal("HINT_T0", hub._HintTexts!.Text);
@@ -82,13 +82,13 @@ public sealed class DialogMobileNewsTests : IDisposable
         Assert.Equal(new[] { "equip" }, _events);
 
         // Later presentations: the next tutorial hint, then (none left, no friend) one of all hints.
-        DialogMobileSelectStage.RaiseEndFadingToStage();
+        StageStart.HandOver(null);
         Assert.Equal("HINT_T1", DialogMobileNews.hint_text);
-        DialogMobileSelectStage.RaiseEndFadingToStage();
+        StageStart.HandOver(null);
         Assert.Contains(DialogMobileNews.hint_text, new[] { "HINT_T0", "HINT_T1", "HINT_O0" });
         GameSettings.m_eStageType = GameSettings.EStageType.TOURNAMENT;
         GameSettings.m_nSelectedStage = 2;
-        DialogMobileSelectStage.RaiseEndFadingToStage();
+        StageStart.HandOver(null);
         Assert.Equal("HINT_XMAS", DialogMobileNews.hint_text);
     }
 

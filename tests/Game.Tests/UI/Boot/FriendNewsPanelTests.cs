@@ -50,7 +50,7 @@ public sealed class FriendNewsPanelTests
         var dialog = (DialogMobileNews)manager.GetDialog("DialogMobileNews")!;
         t.Step(3);
 
-        DialogMobileSelectStage.RaiseEndFadingToStage();
+        StageStart.HandOver(null);
         t.Step(30);
         Assert.True(dialog._NewsRoot!.ActiveSelf);
         Assert.False(dialog._HintsRoot!.ActiveSelf);

@@ -43,7 +43,7 @@ public sealed class PauseMenuTests : IDisposable
         ScreenMoments.EventQuitStage += () => _events.Add("quit");
         DialogMobileQuitStage.EventBtnMainMenuPressed += () => _events.Add("main menu");
         DialogMobileQuitStage.EventRestartStage += () => _events.Add("restart");
-        DialogMobileQuitStage.EventEndFadingToDialogSelectStage += () => _events.Add("select stage");
+        Navigator.EventAtBlack += (_, to) => { if (to == Navigator.HubName) _events.Add("select stage"); };
         _w.T.Step();
     }
 

@@ -23,7 +23,7 @@ public sealed class Stage1ResultsTests : IDisposable
         Stage.EventCleanupStage += () => _events.Add("cleanup");
         ScreenMoments.EventResultsStarted += () => _events.Add("results");
         DialogMobileStageSummary.EventBtnNextPressed += () => _events.Add("next");
-        DialogMobileStageSummary.EventEndFadingToSelectStage += () => _events.Add("select stage");
+        Navigator.EventAtBlack += (_, to) => { if (to == Navigator.HubName) _events.Add("select stage"); };
     }
 
     public void Dispose() => _w.Dispose();
