@@ -17,12 +17,27 @@ public class PlayerCoop : Player
     public const int GamepadIndex = 1;
 
     private bool m_bRegistered;
+    private bool m_bJoinOnStart;
 
     /// <summary>The co-op ship registers as the second ship; the main ship, the input switch and the control type stay as they are.</summary>
     protected override void OnCreate()
     {
         secondPlayer = this;
         Init();
+    }
+
+    /// <summary>
+    /// The ship is made while the stage is already played: it takes the stage's start itself once its guns
+    /// are set up, so it flies in and steers like a ship that was there from the beginning.
+    /// </summary>
+    public void JoinRunningStage() => m_bJoinOnStart = true;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (!m_bJoinOnStart) return;
+        m_bJoinOnStart = false;
+        EvStartGame();
     }
 
     public override void RegisterInput()
