@@ -16,6 +16,12 @@ public partial class Stage
     /// <summary>Resource path of the co-op ship's template.</summary>
     public const string CoopShipPrefabName = PlayerShipsFolder + "PlayerShipCoop";
 
+    /// <summary>Resource path of the pop-up that says the second pilot is in and how they steer.</summary>
+    public const string CoopJoinedPopUpName = "Hud/CoopJoinedPopUp";
+
+    /// <summary>Where the pop-up stands in front of the GUI camera: under the score and the progress bar.</summary>
+    private static readonly System.Numerics.Vector3 CoopPopUpOffset = new(0f, 3.3f, 5f);
+
     /// <summary>The co-op ship of this stage, when a second player plays.</summary>
     public PlayerCoop? CoopPlayer => Exists(Player.secondPlayer) ? Player.secondPlayer as PlayerCoop : null;
 
@@ -44,6 +50,15 @@ public partial class Stage
         if (PlayerCoop.ReadSecondPad() == System.Numerics.Vector2.Zero) return;
         if (!Exists(Player.singleton) || Player.singleton.IsDestroyed) return;
         GameSettings.CooperativeMode = true;
-        CreateCoopPlayer(bJoinRunning: true);
+        if (CreateCoopPlayer(bJoinRunning: true) is not null) ShowCoopJoined();
+    }
+
+    // The pop-up shows, waits and removes itself; it stands before the GUI camera, which draws the HUD.
+    private void ShowCoopJoined()
+    {
+        var template = Resources.Load<GameObject>(CoopJoinedPopUpName);
+        var gui = FindSceneRoot("GUICamera");
+        if (template is null || gui is null) return;
+        Instantiate(template, gui.Transform.Position + CoopPopUpOffset, System.Numerics.Quaternion.Identity);
     }
 }

@@ -16,6 +16,9 @@ public class PlayerCoop : Player
     /// <summary>The second gamepad's index.</summary>
     public const int GamepadIndex = 1;
 
+    /// <summary>The mark that tells the second ship from the first ("P2"), put on the ship when it starts.</summary>
+    [Setting] public GameObject? _MarkPrefab;
+
     private bool m_bRegistered;
     private bool m_bJoinOnStart;
 
@@ -35,6 +38,13 @@ public class PlayerCoop : Player
     protected override void OnStart()
     {
         base.OnStart();
+        // Made once the ship's own set-up (its guns among its children) is done, at the place its template gives.
+        if (_MarkPrefab is { } mark)
+        {
+            var made = Instantiate(mark, Transform);
+            made.Transform.LocalPosition = mark.Transform.LocalPosition;
+            made.Transform.LocalRotation = mark.Transform.LocalRotation;
+        }
         if (!m_bJoinOnStart) return;
         m_bJoinOnStart = false;
         EvStartGame();
