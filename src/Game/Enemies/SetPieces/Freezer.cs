@@ -30,10 +30,9 @@ public class Freezer : Behaviour
     public const string CubeMapProperty = "_CubeMap";
 
     private readonly List<MeshRenderer> m_vHidden = new();
-    private bool m_bDrawn;
 
-    // Six extra views a frame are only worth drawing while the ice is on screen; the first is drawn at once,
-    // so the ice never shows an empty map when it comes into view.
+    // Six extra views a frame are only worth drawing while the ice is on screen. Drawn off screen, the hidden
+    // camera would also count as seeing what stands round the block, waking things that wait to be seen.
     private bool IceSeen()
     {
         foreach (var r in _FreezeObjects)
@@ -77,8 +76,7 @@ public class Freezer : Behaviour
             m_FreezeMaterial.SetFloat("_Fresnel", _FresnelPow);
         }
         if (m_vAllRenderers is null && _FreezedObjectPivot is not null) FindRenderers();
-        if (m_Cubemap is null || (m_bDrawn && !IceSeen())) return;
-        m_bDrawn = true;
+        if (m_Cubemap is null || !IceSeen()) return;
         var camera = m_coCamera ??= MakeCamera();
         camera.CullingMask = _CullingMask;
         camera.RenderToCubemap(m_Cubemap);
