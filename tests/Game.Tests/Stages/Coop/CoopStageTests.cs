@@ -22,7 +22,7 @@ public sealed class CoopStageTests
         var ship = new ScriptedShip(w.T) { Invincible = true };
         Assert.True(ship.FlyUntil(() => Player.singleton!.IsFlying, 600) >= 0);
         ship.FlyUntil(() => false, 30);
-        Assert.Null(Stage.singleton.CoopPlayer);
+        Assert.Null(Stage.singleton!.CoopPlayer);
         Assert.False(GameSettings.CooperativeMode);
 
         int announced = 0;
@@ -30,7 +30,7 @@ public sealed class CoopStageTests
         w.T.Input.KeyDown(KeyCode.L);
         w.T.Step();
         w.T.Input.KeyUp(KeyCode.L);
-        var coop = Stage.singleton.CoopPlayer;
+        var coop = Stage.singleton!.CoopPlayer;
         Assert.NotNull(coop);
         Assert.True(GameSettings.CooperativeMode);
         Assert.Same(coop, Player.secondPlayer);
@@ -62,7 +62,7 @@ public sealed class CoopStageTests
 
         // The run goes on with both players: the stage's next load makes the co-op ship with the main one.
         Assert.True(w.T.World.LoadSceneNow("Stage_1"), string.Join("\n", w.T.LogSink.Lines));
-        var again = Stage.singleton.CoopPlayer;
+        var again = Stage.singleton!.CoopPlayer;
         Assert.NotNull(again);
         Assert.NotSame(coop, again);
         var next = new ScriptedShip(w.T) { Invincible = true };
