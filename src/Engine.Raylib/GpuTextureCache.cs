@@ -29,7 +29,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         public int LastUsed;
         // The level-of-detail bias last given to GL, in hundredths (int.MinValue: not given yet).
         public int BiasRatio = int.MinValue;
-        // Whether GL holds mip levels of this copy (made at upload for a trilinear texture).
+        // Whether GL holds mip levels of this copy (made at upload for a bilinear or trilinear texture).
         public bool MipMapped;
     }
 
@@ -115,7 +115,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             _entries.Add(t, e);
         }
         e.LastUsed = _frame;
-        // A texture switched to or from trilinear filtering goes up again, with or without its mip levels.
+        // A texture switched to or from point filtering goes up again, with or without its mip levels.
         if (e.Version != t.Version || e.Id == 0 || (e.MipMapped != WantsMipLevels(t) && e.Filter != t.Filter))
         {
             if (e.Id == 0) FirstUploads++;
@@ -175,7 +175,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         e.Version = t.Version;
     }
 
-    private static bool WantsMipLevels(EngineTexture2D t) => t.Filter == FilterMode.Trilinear && (t.Width > 1 || t.Height > 1);
+    private static bool WantsMipLevels(EngineTexture2D t) => MipChain.Wanted(t.Filter, t.Width, t.Height);
 
     private static void UploadLevels(EngineTexture2D t, Entry e, ReadOnlySpan<Color32> upload, int levels)
     {
@@ -207,8 +207,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         if (e.Id == 0) return;
         int f = filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
         int w = wrap == TextureWrapMode.Clamp ? Rlgl.TEXTURE_WRAP_CLAMP : Rlgl.TEXTURE_WRAP_REPEAT;
-        // Mip levels exist only for a texture uploaded as trilinear; any other reads its full size.
-        int min = filter == FilterMode.Trilinear && e.MipMapped ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : f;
+        int min = MipChain.MinFilter(filter, e.MipMapped);
         Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_MIN_FILTER, min);
         Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_MAG_FILTER, f);
         Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_WRAP_S, w);

@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace Noctaris.Engine.Raylib;
 
 /// <summary>
@@ -8,6 +10,29 @@ namespace Noctaris.Engine.Raylib;
 /// </summary>
 public static class MipChain
 {
+    /// <summary>
+    /// Whether a texture goes up with its mip levels: every bilinear or trilinear texture larger than one pixel,
+    /// so a minified texture does not shimmer and its mip-map bias has levels to move between. A point-filtered
+    /// texture keeps its one level: its pixels are meant to be seen as they are.
+    /// </summary>
+    public static bool Wanted(Rendering.FilterMode filter, int width, int height) =>
+        filter != Rendering.FilterMode.Point && (width > 1 || height > 1);
+
+    /// <summary>
+    /// The GL minifying filter of a texture: trilinear blends the two nearest levels, bilinear reads the nearest
+    /// level, and a texture without levels (point-filtered, or a render texture) reads its full size.
+    /// </summary>
+    public static int MinFilter(Rendering.FilterMode filter, bool mipMapped)
+    {
+        if (!mipMapped) return filter == Rendering.FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        return filter switch
+        {
+            Rendering.FilterMode.Trilinear => Rlgl.TEXTURE_FILTER_MIP_LINEAR,
+            Rendering.FilterMode.Point => Rlgl.TEXTURE_FILTER_MIP_NEAREST,
+            _ => Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST,
+        };
+    }
+
     /// <summary>The number of levels of a full chain for a texture of this size, down to 1 x 1.</summary>
     public static int LevelCount(int width, int height)
     {

@@ -12,7 +12,7 @@ SCRIPTS = [
     "make_miniboss.py", "make_stage2.py", "make_stages.py", "make_mapbench.py",
     "make_hub.py", "make_shop.py", "make_loadout.py", "make_options.py", "make_prestige.py",
     "make_bestiary.py", "make_showrooms.py", "make_social.py", "make_friends_to_beat.py",
-    "make_tournament_gc.py", "make_trophy.py", "make_game_service.py",
+    "make_tournament_gc.py", "make_trophy.py", "make_game_service.py", "make_coop.py",
 ]
 
 

@@ -602,8 +602,8 @@ on_clips(nightmare_panel, "Dialogs/PanelPopIn", "Dialogs/PanelPopOut")
 
 
 def on_animator(dialog, controller):
-    """As on_clips, but through a state machine: the show and hide states tell the panel their end from events
-    at the close of their clips, and the immediate triggers jump from any state."""
+    """As on_clips, but through a state machine: the shown and hidden states tell the panel their end through
+    their state behaviours, and the immediate triggers jump from any state."""
     root = dialog["object"]
     shade = [c for c in root["children"] if c["name"] == "Shade"]
     card = {"name": "Card", "children": [c for c in root["children"] if c["name"] != "Shade"]}
@@ -611,7 +611,7 @@ def on_animator(dialog, controller):
     root["components"] = [c for c in root["components"] if c.get("id") != "fade"]
     root["components"][1:1] = [
         {"type": "Animator", "id": "animator", "fields": {"_Controller": {"asset": controller}}},
-        {"type": "DialogAnimatorInOut", "id": "fade", "fields": {"_Animator": ref("animator"), "_HideOnAction": "ON_AWAKE"}}]
+        {"type": "ObjectAnimatorInOut", "id": "fade", "fields": {"_Animator": ref("animator"), "_HideOnAction": "ON_AWAKE"}}]
 
 
 def pose(keys, end=None):
@@ -621,15 +621,18 @@ def pose(keys, end=None):
     return clip
 
 
-write("content/clips/Dialogs/PanelAsk.json", pose([[0, 0.2], [0.18, 1.06], [0.28, 1.0]], "AnimEndShowing"))
-write("content/clips/Dialogs/PanelAskAway.json", pose([[0, 1.0], [0.2, 0.05]], "AnimEndHiding"))
+write("content/clips/Dialogs/PanelAsk.json", pose([[0, 0.2], [0.18, 1.06], [0.28, 1.0]]))
+write("content/clips/Dialogs/PanelAskAway.json", pose([[0, 1.0], [0.2, 0.05]]))
 write("content/clips/Dialogs/PanelShown.json", pose([[0, 1.0], [0.1, 1.0]]))
 write("content/clips/Dialogs/PanelHidden.json", pose([[0, 0.05], [0.1, 0.05]]))
 write("content/animators/Dialogs/PanelAsk.json", {
     "parameters": [{"name": n, "type": "trigger"} for n in ("Show", "Hide", "ShowNow", "HideNow")],
     "defaultState": "Hidden",
-    "states": [{"name": "Hidden", "clip": "Dialogs/PanelHidden", "loop": True}, {"name": "Showing", "clip": "Dialogs/PanelAsk"},
-               {"name": "Shown", "clip": "Dialogs/PanelShown", "loop": True}, {"name": "Hiding", "clip": "Dialogs/PanelAskAway"}],
+    "states": [{"name": "Hidden", "clip": "Dialogs/PanelHidden", "loop": True,
+                "behaviours": [{"type": "AnimShowHideStateNotVisible"}]},
+               {"name": "Showing", "clip": "Dialogs/PanelAsk"},
+               {"name": "Shown", "clip": "Dialogs/PanelShown", "loop": True, "behaviours": [{"type": "AnimShowHideStateVisible"}]},
+               {"name": "Hiding", "clip": "Dialogs/PanelAskAway"}],
     "transitions": [{"from": "Hidden", "to": "Showing", "conditions": [{"parameter": "Show", "mode": "triggered"}], "duration": 0},
                     {"from": "Showing", "to": "Shown", "exitTime": 1, "duration": 0},
                     {"from": "Shown", "to": "Hiding", "conditions": [{"parameter": "Hide", "mode": "triggered"}], "duration": 0},

@@ -276,7 +276,8 @@ def offer_lights(prefix, width, height, spacing=0.3):
 
 
 def gift_shop():
-    """The gift shop: a column of slots (today the free gift's) under a title, and the way back."""
+    """The gift shop: a column of slots (today the free gift's) under a title, the chest the gifts come from with
+    how they come round, and the way back."""
     def state(name, oid, text_id=None, value="", colour="#FFFFFF", cid=None, active=False):
         return {"id": oid, "name": name, "layer": "GUI", "position": [0, 0, -0.02], "active": active,
                 "children": [text("Label", (0, 0.12, 0), 0.065, text_id=text_id, colour=colour)]
@@ -302,6 +303,16 @@ def gift_shop():
                  "children": [gift_btn, offer_lights("gift", 4.5, 1.55)]}
     back = button("BtnBack", (0, -4.55, -0.05), (2.2, 0.7), label_id="ID_BACK",
                   extra={"_PadData": {"_OnPressedUp": [ref("BtnCollectGiftC")]}})
+    # Below the slots, what the shop keeps for the player: a chest turning over a glow, lid ajar, and how the
+    # gift comes round.
+    showcase = {"name": "Showcase", "layer": "GUI", "position": [0, -0.6, 0], "children": [
+        quad("Glow", (0, 0.35, 0.6), (3.4, 3.4, 1), "Props/Glow"),
+        {"name": "Chest", "layer": "GUI", "position": [0, -0.25, -0.9], "rotation": [16, 0, 0], "children": [
+            {"name": "Turn", "layer": "GUI", "components": [{"type": "RotateLocalEuler", "fields": {"_RotationSpeed": [0, 30, 0]}}],
+             "children": [prop("Base", "ChestBase", scale=1.7),
+                          {"name": "Lid", "layer": "GUI", "position": [0, 0.52 * 1.7, 0.33 * 1.7], "rotation": [-28, 0, 0],
+                           "children": [prop("Lid", "ChestLid", scale=1.7)]}]}]},
+        fitting(text("About", (0, -1.75, -0.05), 0.055, text_id="ID_IAP_ABOUT", colour="#D0D7E2"), (4.4, 0.8))]}
     return {"object": {
         "name": "DialogMobileIAP", "layer": "Dialog", "position": [0, 0, 17],
         "components": [
@@ -314,7 +325,7 @@ def gift_shop():
         "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
                      text("Title", (0, 4.55, -0.05), 0.09, text_id="ID_IAP_TITLE"),
                      {"id": "column", "name": "Column", "layer": "GUI", "position": [0, 3.6, 0], "children": [gift_slot]},
-                     back]}}
+                     showcase, back]}}
 
 
 def model(track, name_id):

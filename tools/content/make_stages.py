@@ -20,6 +20,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import stagemap  # noqa: E402
+import freezer  # noqa: E402
 
 CHECK = "--check" in sys.argv
 _stale = []
@@ -775,6 +776,7 @@ def normal_stage(n, base, stage2):
     own_cutscene(stage, n)
     star_bursts(stage, n)
     fuel_depots(stage, n)
+    freezer.frozen_block(stage, n, by_name, dry_z)
     secret_ring(stage, n)
     shock_towers(stage, n)
     breakable_masts(stage, n)
@@ -2426,6 +2428,7 @@ def main():
     write_biomes()
     write_boss_paths()
     write_fuel_tank()
+    freezer.write_ice_block(emit)
     write_cloud_materials()
     write_shock_bolt()
     write_crane_barrel()

@@ -20,6 +20,9 @@
 //   BLOB                 a soft round spot (blob shadows): "_Color" fading out from the centre
 //   FOG                  linear fog without lighting
 //   NO_POINT_LIGHTS      set by the renderer for draws no point light reaches: the light loops are left out
+//   ICE                  see-through ice: the six sides of "_CubeMap" (a cube map drawn around the block)
+//                        give what shows through ("_Refraction", the ratio of refractive indices) and what
+//                        the surface mirrors, mixed by a Fresnel term of power "_Fresnel"
 //   STUDIO               a fixed key, fill and rim light of its own (props in the menus, whatever the
 //                        scene's lights), specular from "_SpecColor" and "_Glossiness"
 // The light direction a directional light shines along is u_lightDir; the BRDF globals point towards
@@ -120,6 +123,16 @@ uniform float _Cutoff;
 uniform vec4 _SpecColor;
 uniform float _Glossiness;
 #endif
+#ifdef ICE
+uniform sampler2D _CubeMap_PX;
+uniform sampler2D _CubeMap_NX;
+uniform sampler2D _CubeMap_PY;
+uniform sampler2D _CubeMap_NY;
+uniform sampler2D _CubeMap_PZ;
+uniform sampler2D _CubeMap_NZ;
+uniform float _Refraction;
+uniform float _Fresnel;
+#endif
 #ifdef WATER
 uniform vec4 _MainTex_ST;
 uniform vec4 _SpecColor;
@@ -211,6 +224,26 @@ vec3 brdf(vec3 n, vec3 v, vec3 l, vec3 albedo, vec3 lightColor, float roughness,
     float k = a * 0.5;
     float visibility = 0.25 / max(ldh * ldh * (1.0 - k) + k, 0.05);
     return (albedo / 3.14159265 + distribution * visibility * fresnel) * lightColor * ndl * 3.14159265;
+}
+#endif
+
+#ifdef ICE
+// A cube map kept as six flat sides: the side the direction's largest axis points into, and the place on it.
+vec3 cubeMap(vec3 d)
+{
+    vec3 a = abs(d);
+    if (a.x >= a.y && a.x >= a.z)
+    {
+        vec2 st = (d.x > 0.0 ? vec2(-d.z, -d.y) : vec2(d.z, -d.y)) / max(a.x, 0.0001) * 0.5 + 0.5;
+        return d.x > 0.0 ? texture(_CubeMap_PX, st).rgb : texture(_CubeMap_NX, st).rgb;
+    }
+    if (a.y >= a.z)
+    {
+        vec2 st = (d.y > 0.0 ? vec2(d.x, d.z) : vec2(d.x, -d.z)) / max(a.y, 0.0001) * 0.5 + 0.5;
+        return d.y > 0.0 ? texture(_CubeMap_PY, st).rgb : texture(_CubeMap_NY, st).rgb;
+    }
+    vec2 st = (d.z > 0.0 ? vec2(d.x, -d.y) : vec2(-d.x, -d.y)) / max(a.z, 0.0001) * 0.5 + 0.5;
+    return d.z > 0.0 ? texture(_CubeMap_PZ, st).rgb : texture(_CubeMap_NZ, st).rgb;
 }
 #endif
 
@@ -319,6 +352,22 @@ void main()
 #endif
     float d = max(dot(n, l), 0.0);
     c.rgb = c.rgb * (u_ambient + u_lightColor * d) + pointLights(n, c.rgb);
+#endif
+
+#ifdef ICE
+    {
+        vec3 n = normalize(v_normal);
+        vec3 v = normalize(u_cameraPos - v_world);
+        if (dot(n, v) < 0.0) n = -n;
+        float facing = max(dot(n, v), 0.0);
+        float fresnel = clamp(pow(1.0 - facing, max(_Fresnel, 0.05)), 0.0, 1.0);
+        vec3 through = cubeMap(refract(-v, n, _Refraction));
+        vec3 mirrored = cubeMap(reflect(-v, n));
+        float glint = pow(max(dot(n, normalize(-u_lightDir + v)), 0.0), 60.0);
+        // The ice's own colour tints what shows through it; the rim mirrors, and turns opaque, as glass does.
+        c.rgb = mix(through * c.rgb, mirrored, fresnel) + u_lightColor * glint * 0.6;
+        c.a = mix(c.a, 1.0, fresnel);
+    }
 #endif
 
 #ifdef DISSOLVE

@@ -223,12 +223,14 @@ public sealed class AnimatorController
     /// <code>
     /// { "parameters": [ { "name": "Fire", "type": "trigger" }, { "name": "Speed", "type": "float", "default": 1 } ],
     ///   "defaultState": "Idle",
-    ///   "states": [ { "name": "Idle", "clip": "Ship/Idle", "speed": 1, "loop": true } ],
+    ///   "states": [ { "name": "Idle", "clip": "Ship/Idle", "speed": 1, "loop": true,
+    ///                 "behaviours": [ { "type": "ExitTimeRange", "fields": { "_MinStateTime": 0.5 } } ] } ],
     ///   "transitions": [ { "from": "Idle", "to": "Shoot", "conditions": [ { "parameter": "Fire", "mode": "triggered" } ],
     ///                      "exitTime": 0.9, "duration": 0.1, "interruptible": false, "canRestartSelf": true } ] }
     /// </code>
     /// Parameter types: trigger, bool, int, float. Condition modes: triggered, true, false, greater, less,
-    /// equal, notEqual (the last four with "value"). "from": "*" is any state. An "exitTime" makes the
+    /// equal, notEqual (the last four with "value"). A state's "behaviours" name registered state behaviour
+    /// types (<see cref="StateBehaviourRegistry"/>) with values for their public fields. "from": "*" is any state. An "exitTime" makes the
     /// transition wait for it. Clip names go through <paramref name="findClip"/>. Every mistake (unknown
     /// key, state, parameter or clip, wrong type) throws a <see cref="FormatException"/> naming
     /// <paramref name="source"/> and the place.

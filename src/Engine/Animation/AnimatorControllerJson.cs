@@ -10,7 +10,7 @@ internal static class AnimatorControllerJson
 
     private static readonly string[] RootKeys = { "name", "parameters", "defaultState", "states", "transitions" };
     private static readonly string[] ParameterKeys = { "name", "type", "default" };
-    private static readonly string[] StateKeys = { "name", "clip", "speed", "loop" };
+    private static readonly string[] StateKeys = { "name", "clip", "speed", "loop", "behaviours" };
     private static readonly string[] TransitionKeys =
         { "from", "to", "conditions", "exitTime", "duration", "interruptible", "canRestartSelf" };
     private static readonly string[] ConditionKeys = { "parameter", "mode", "value" };
@@ -115,6 +115,15 @@ internal static class AnimatorControllerJson
         var state = c.AddState(name, clip);
         if (s.TryGetProperty("speed", out var speed)) state.Speed = Number(speed, source, at + ".speed");
         if (s.TryGetProperty("loop", out var loop)) state.Loop = Bool(loop, source, at + ".loop");
+        if (s.TryGetProperty("behaviours", out var behaviours))
+        {
+            int i = 0;
+            foreach (var b in Items(behaviours, source, at + ".behaviours"))
+            {
+                string bat = $"{at}.behaviours[{i++}]";
+                state.AddBehaviour(StateBehaviourRegistry.ReadFactory(b, source, bat));
+            }
+        }
     }
 
     private static void ReadTransition(AnimatorController c, JsonElement t, string source, string at)

@@ -36,6 +36,47 @@ public sealed class Cubemap : Texture
         Wrap = TextureWrapMode.Clamp;
     }
 
+    private static readonly string[] FaceSuffixes = { "_PX", "_NX", "_PY", "_NY", "_PZ", "_NZ" };
+
+    /// <summary>
+    /// The material property a shader reads one side through: <paramref name="property"/> + "_PX", "_NX",
+    /// "_PY", "_NY", "_PZ" or "_NZ". A shader samples the cube map as these six flat sides, picking the side by
+    /// the direction's largest axis, as <see cref="FaceCoordinates"/> does.
+    /// </summary>
+    public static string FaceProperty(string property, CubemapFace face) => property + FaceSuffixes[(int)face];
+
+    /// <summary>
+    /// The side a direction points into and where on that side's image it lands (0..1 on both axes, as the
+    /// side's render texture is sampled): the same pick the ice shader makes.
+    /// </summary>
+    public static (CubemapFace Face, Vector2 Uv) FaceCoordinates(Vector3 d)
+    {
+        var a = Vector3.Abs(d);
+        CubemapFace face;
+        Vector2 st;
+        float major;
+        if (a.X >= a.Y && a.X >= a.Z)
+        {
+            major = a.X;
+            face = d.X > 0f ? CubemapFace.PositiveX : CubemapFace.NegativeX;
+            st = d.X > 0f ? new Vector2(-d.Z, -d.Y) : new Vector2(d.Z, -d.Y);
+        }
+        else if (a.Y >= a.Z)
+        {
+            major = a.Y;
+            face = d.Y > 0f ? CubemapFace.PositiveY : CubemapFace.NegativeY;
+            st = d.Y > 0f ? new Vector2(d.X, d.Z) : new Vector2(d.X, -d.Z);
+        }
+        else
+        {
+            major = a.Z;
+            face = d.Z > 0f ? CubemapFace.PositiveZ : CubemapFace.NegativeZ;
+            st = d.Z > 0f ? new Vector2(d.X, -d.Y) : new Vector2(-d.X, -d.Y);
+        }
+        if (major <= 0f) return (CubemapFace.PositiveZ, new Vector2(0.5f, 0.5f));
+        return (face, st / major * 0.5f + new Vector2(0.5f, 0.5f));
+    }
+
     /// <summary>The side's image.</summary>
     public RenderTexture Face(CubemapFace face) => _faces[(int)face];
 

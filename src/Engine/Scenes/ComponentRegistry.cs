@@ -7,7 +7,8 @@ namespace Noctaris.Engine.Scenes;
 /// The component types data files may name. A type is known by its short class name ("SphereCollider")
 /// and by its full name; two types with the same short name clash, and the second registration fails
 /// unless one of them is registered by full name only (<see cref="RegisterByFullName"/>). The engine's
-/// own components are registered on first use; the game registers its assembly at start-up.
+/// own components are registered on first use; the game registers its assembly at start-up (which registers
+/// its animator state behaviours with <see cref="Animation.StateBehaviourRegistry"/> as well).
 /// </summary>
 public static class ComponentRegistry
 {
@@ -108,6 +109,8 @@ public static class ComponentRegistry
         int added = 0;
         foreach (var type in types)
             if (IsEligible(type) && AddCore(type, shortName: true)) added++;
+        // Animator data names the assembly's state behaviours the way scenes name its components.
+        Animation.StateBehaviourRegistry.RegisterAssembly(assembly);
         return added;
     }
 

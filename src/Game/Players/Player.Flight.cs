@@ -155,7 +155,8 @@ public partial class Player
         }
         if (GameSettings.SelectedStage != 0) EnableWeapons(true, false, -1f);
         GameInput.IsActive = true;
-        S.EventEndAnimFlyIntoStage?.Invoke();
+        // The fly-in is the main ship's: a co-op ship joining later does not announce it again.
+        if (!ReferenceEquals(this, secondPlayer)) S.EventEndAnimFlyIntoStage?.Invoke();
     }
 
     /// <summary>Counts the revive time down, then flies; the ship can be steered meanwhile.</summary>

@@ -50,6 +50,7 @@ public partial class Stage
 
         if (stage_state != eStageState.Game) return;
         _Stats_GameTime += EngineTime.DeltaTime;
+        UpdateCoopJoin();
 
         if (!bossDestroyed)
         {

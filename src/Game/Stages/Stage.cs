@@ -422,6 +422,7 @@ public partial class Stage : Behaviour
         ship.Transform.LocalPosition = shipTemplate.Transform.LocalPosition;
         ship.Transform.LocalRotation = shipTemplate.Transform.LocalRotation;
         if (CanSpawnFriendPlayer()) CreateFriendPlayer();
+        if (GameSettings.CooperativeMode && GameSettings.m_nSelectedStage > 0 && !_IsChristmasStage) CreateCoopPlayer(bJoinRunning: false);
 
         _hostile_list.Clear();
         var wave = FindSceneRoot("Wave");

@@ -71,13 +71,67 @@ public sealed class AnimatorControllerJsonTests
         "needs conditions or an exit time")]
     [InlineData("\"parameters\": [ { \"name\": \"P\", \"type\": \"int\", \"default\": 1.5 } ]", "parameters[0].default: expected a whole number")]
     [InlineData("\"defaultState\": 3", "defaultState: expected a string")]
+    [InlineData("\"states\": [ { \"name\": \"A\", \"behaviours\": [ { \"type\": \"Nope\" } ] } ]",
+        "states[0].behaviours[0].type: no state behaviour named \"Nope\"")]
+    [InlineData("\"states\": [ { \"name\": \"A\", \"behaviours\": [ { \"type\": \"DataBehaviour\", \"fields\": { \"Colour\": 1 } } ] } ]",
+        "states[0].behaviours[0].fields.Colour: DataBehaviour has no field \"Colour\" data may set")]
+    [InlineData("\"states\": [ { \"name\": \"A\", \"behaviours\": [ { \"type\": \"DataBehaviour\", \"fields\": { \"Count\": 1.5 } } ] } ]",
+        "fields.Count: expected a whole number")]
+    [InlineData("\"states\": [ { \"name\": \"A\", \"behaviours\": [ { \"type\": \"DataBehaviour\", \"fields\": { \"Paths\": [ 1 ] } } ] } ]",
+        "fields.Paths[0]: expected a string")]
+    [InlineData("\"states\": [ { \"name\": \"A\", \"behaviours\": [ { \"type\": \"DataBehaviour\", \"fields\": { \"Target\": \"x\" } } ] } ]",
+        "a field of type Vector3 cannot be set from data")]
     public void MistakesNameTheFileAndThePlace(string body, string expected)
     {
+        StateBehaviourRegistry.Register(typeof(DataBehaviour));
         var ex = Assert.Throws<FormatException>(() =>
             AnimatorController.FromJson("{ " + body + " }", "content/animators/Bad.json", FindClip));
 
         Assert.StartsWith("content/animators/Bad.json: ", ex.Message);
         Assert.Contains(expected, ex.Message);
+    }
+
+    /// <summary>A behaviour animator data can name, with one field of each kind data may set.</summary>
+    public sealed class DataBehaviour : StateBehaviour
+    {
+        public string Trigger = "";
+        public float Seconds;
+        public int Count;
+        public bool Once;
+        public List<string> Paths = new();
+        public System.Numerics.Vector3 Target;
+        public int Entered;
+
+        public override void OnStateEnter(Animator animator, StateSnapshot state) => Entered++;
+    }
+
+    [Fact]
+    public void AStateNamesItsBehavioursWithTheirFieldsAndEachAnimatorGetsItsOwn()
+    {
+        StateBehaviourRegistry.Register(typeof(DataBehaviour));
+        var c = AnimatorController.FromJson("""
+            { "states": [ { "name": "A", "behaviours": [
+                { "type": "DataBehaviour", "fields": { "Trigger": "Go", "Seconds": 0.5, "Count": 3, "Once": true, "Paths": [ "a/b", "c" ] } },
+                { "type": "DataBehaviour" } ] } ] }
+            """, "x.json");
+        var factories = c.FindState("A")!.Behaviours;
+        Assert.Equal(2, factories.Count);
+        var first = (DataBehaviour)factories[0]();
+        var second = (DataBehaviour)factories[0]();
+        Assert.Equal(("Go", 0.5f, 3, true), (first.Trigger, first.Seconds, first.Count, first.Once));
+        Assert.Equal(new[] { "a/b", "c" }, first.Paths);
+        first.Paths.Add("changed");
+        Assert.Equal(new[] { "a/b", "c" }, second.Paths);
+        var bare = (DataBehaviour)factories[1]();
+        Assert.Equal(("", 0, false), (bare.Trigger, bare.Count, bare.Once));
+
+        using var t = new TestWorld();
+        var go = new GameObject("Rig");
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = c;
+        t.Step();
+        Assert.All(animator.GetBehaviours<DataBehaviour>(), b => Assert.Equal(1, b.Entered));
+        Assert.Equal(2, animator.GetBehaviours<DataBehaviour>().Count);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using Noctaris.Engine.Raylib;
+using Noctaris.Engine.Rendering;
+using Raylib_cs;
 
 namespace Noctaris.Engine.Tests.Raylib;
 
@@ -43,5 +45,18 @@ public class MipChainTests
         Assert.Equal(red, chain[9]);
         Assert.Throws<ArgumentException>(() => MipChain.Build(level0, 2, 2, chain));
         Assert.Throws<ArgumentException>(() => MipChain.Build(level0, 3, 3, new Color32[9]));
+    }
+
+    [Theory]
+    [InlineData(FilterMode.Bilinear, 256, 256, true, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST)]
+    [InlineData(FilterMode.Trilinear, 256, 64, true, Rlgl.TEXTURE_FILTER_MIP_LINEAR)]
+    [InlineData(FilterMode.Bilinear, 1, 8, true, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST)]
+    [InlineData(FilterMode.Point, 256, 256, false, Rlgl.TEXTURE_FILTER_NEAREST)]
+    [InlineData(FilterMode.Bilinear, 1, 1, false, Rlgl.TEXTURE_FILTER_LINEAR)]
+    public void EveryTextureButAPointFilteredOrOnePixelOneGoesUpWithLevelsAndIsReadAcrossThem(
+        FilterMode filter, int width, int height, bool levels, int minFilter)
+    {
+        Assert.Equal(levels, MipChain.Wanted(filter, width, height));
+        Assert.Equal(minFilter, MipChain.MinFilter(filter, levels));
     }
 }

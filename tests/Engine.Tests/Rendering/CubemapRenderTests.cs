@@ -64,4 +64,32 @@ public class CubemapRenderTests : IDisposable
         Assert.False(probe.RenderToCubemap(cube));
         Assert.True(cube.Face(CubemapFace.PositiveX).IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(CubemapFace.PositiveX)]
+    [InlineData(CubemapFace.NegativeX)]
+    [InlineData(CubemapFace.PositiveY)]
+    [InlineData(CubemapFace.NegativeY)]
+    [InlineData(CubemapFace.PositiveZ)]
+    [InlineData(CubemapFace.NegativeZ)]
+    public void ADirectionIsLookedUpOnTheSideWhoseCameraLooksAlongItAndOnItsSideOfThatImage(CubemapFace face)
+    {
+        var rotation = Cubemap.FaceRotation(face);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+
+        var (centreFace, centre) = Cubemap.FaceCoordinates(forward * 3f);
+        Assert.Equal(face, centreFace);
+        Assert.True(Vector2.Distance(new Vector2(0.5f, 0.5f), centre) < 1e-4f, $"{centre}");
+
+        // Off the centre the look-up stays on that side and moves along one image axis each.
+        var (rightFace, toRight) = Cubemap.FaceCoordinates(forward + right * 0.5f);
+        var (upFace, toUp) = Cubemap.FaceCoordinates(forward + up * 0.5f);
+        Assert.Equal((face, face), (rightFace, upFace));
+        Assert.Equal(0.5f, toRight.Y, 3);
+        Assert.Equal(0.5f, toUp.X, 3);
+        Assert.Equal(0.25f, MathF.Abs(toRight.X - 0.5f), 3);
+        Assert.Equal(0.25f, MathF.Abs(toUp.Y - 0.5f), 3);
+    }
 }

@@ -11,7 +11,7 @@ namespace Noctaris.Engine.Tests.Scenes;
 /// Seeded mutations of the shipped scenes and templates, of their bytes and of their values: whatever the
 /// reader makes of them, the only exception it lets out is its own <see cref="SceneDataException"/>.
 /// <para>The engine does not know the game's component types, so the files are read with those components
-/// left out (and their override fields); everything else, and every template and material they name, is
+/// left out (and their override fields), and the animators without the game's state behaviours; everything else, and every template and material they name, is
 /// as shipped. Each case is a small file under the load limits, so none can hang.</para>
 /// </summary>
 public class SceneReaderFuzzTests : IDisposable
@@ -40,6 +40,8 @@ public class SceneReaderFuzzTests : IDisposable
                 File.WriteAllBytes(to, bytes);
                 _corpus.Add((file, isScene, bytes));
             }
+            else if (file.StartsWith("animators/", StringComparison.Ordinal) && file.EndsWith(".json", StringComparison.Ordinal))
+                File.WriteAllText(to, WithoutUnknownStateBehaviours(File.ReadAllText(from)));
             else File.Copy(from, to);
         }
         _corpus.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
@@ -158,6 +160,19 @@ public class SceneReaderFuzzTests : IDisposable
     }
 
     // ---- The shipped files, readable by the engine alone ----
+
+    // The game's state behaviours are unknown to the engine as its components are: the animators keep the rest.
+    private static string WithoutUnknownStateBehaviours(string json)
+    {
+        var root = JsonNode.Parse(json)!;
+        if (root["states"] is JsonArray states)
+            foreach (var state in states)
+                if (state?["behaviours"] is JsonArray behaviours)
+                    for (int i = behaviours.Count - 1; i >= 0; i--)
+                        if (!Noctaris.Engine.Animation.StateBehaviourRegistry.TryGet(behaviours[i]?["type"]?.GetValue<string>() ?? "", out _))
+                            behaviours.RemoveAt(i);
+        return root.ToJsonString();
+    }
 
     private static string WithoutUnknownComponents(string json)
     {

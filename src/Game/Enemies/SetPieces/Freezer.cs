@@ -4,9 +4,10 @@ using Noctaris.Engine.Rendering;
 namespace Noctaris.Enemies;
 
 /// <summary>
-/// An ice block that shows its surroundings: every frame a hidden camera at the block's origin renders a small
-/// cube map of what its culling mask sees, without the frozen object inside, and the ice surfaces sample it
-/// through their own copy of the ice material ("_CubeMap", "_Refraction", "_Fresnel").
+/// An ice block that shows its surroundings: every frame the ice is on screen a hidden camera at the block's
+/// origin renders a small cube map of what its culling mask sees, without the frozen object inside, and the
+/// ice surfaces sample it through their own copy of the ice material ("_CubeMap" and its six sides,
+/// "_Refraction", "_Fresnel").
 /// </summary>
 public class Freezer : Behaviour
 {
@@ -25,7 +26,19 @@ public class Freezer : Behaviour
     public Material? m_FreezeMaterial;
     public MeshRenderer[]? m_vAllRenderers;
 
+    /// <summary>The ice material's cube map property; its sides are this name + "_PX" .. "_NZ".</summary>
+    public const string CubeMapProperty = "_CubeMap";
+
     private readonly List<MeshRenderer> m_vHidden = new();
+
+    // Six extra views a frame are only worth drawing while the ice is on screen. Drawn off screen, the hidden
+    // camera would also count as seeing what stands round the block, waking things that wait to be seen.
+    private bool IceSeen()
+    {
+        foreach (var r in _FreezeObjects)
+            if (r is not null && r.IsAlive && r.IsVisible) return true;
+        return false;
+    }
 
     protected override void OnStart()
     {
@@ -50,7 +63,10 @@ public class Freezer : Behaviour
         {
             m_Cubemap ??= new Cubemap(CubemapSize) { Name = "Freezer cube map" };
             m_FreezeMaterial = new Material(_FreezeMaterial) { Name = _FreezeMaterial.Name + " (ice)" };
-            m_FreezeMaterial.SetTexture("_CubeMap", m_Cubemap);
+            m_FreezeMaterial.SetTexture(CubeMapProperty, m_Cubemap);
+            // The ice shader samples the six sides as flat textures, picking one by the direction it looks along.
+            for (int i = 0; i < 6; i++)
+                m_FreezeMaterial.SetTexture(Cubemap.FaceProperty(CubeMapProperty, (CubemapFace)i), m_Cubemap.Face((CubemapFace)i));
             foreach (var r in _FreezeObjects)
                 if (r is not null) r.SharedMaterial = m_FreezeMaterial;
         }
@@ -60,7 +76,7 @@ public class Freezer : Behaviour
             m_FreezeMaterial.SetFloat("_Fresnel", _FresnelPow);
         }
         if (m_vAllRenderers is null && _FreezedObjectPivot is not null) FindRenderers();
-        if (m_Cubemap is null) return;
+        if (m_Cubemap is null || !IceSeen()) return;
         var camera = m_coCamera ??= MakeCamera();
         camera.CullingMask = _CullingMask;
         camera.RenderToCubemap(m_Cubemap);
@@ -77,6 +93,8 @@ public class Freezer : Behaviour
         camera.FarClip = 15f;
         camera.CullingMask = _CullingMask;
         camera.ClearFlags = CameraClearFlags.SolidColor;
+        // The sides that look away from the ground show the sky the player sees, not black.
+        if (Camera.Main is { } main) camera.BackgroundColor = main.BackgroundColor;
         return camera;
     }
 

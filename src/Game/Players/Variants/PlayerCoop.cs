@@ -16,13 +16,38 @@ public class PlayerCoop : Player
     /// <summary>The second gamepad's index.</summary>
     public const int GamepadIndex = 1;
 
+    /// <summary>The mark that tells the second ship from the first ("P2"), put on the ship when it starts.</summary>
+    [Setting] public GameObject? _MarkPrefab;
+
     private bool m_bRegistered;
+    private bool m_bJoinOnStart;
 
     /// <summary>The co-op ship registers as the second ship; the main ship, the input switch and the control type stay as they are.</summary>
     protected override void OnCreate()
     {
         secondPlayer = this;
         Init();
+    }
+
+    /// <summary>
+    /// The ship is made while the stage is already played: it takes the stage's start itself once its guns
+    /// are set up, so it flies in and steers like a ship that was there from the beginning.
+    /// </summary>
+    public void JoinRunningStage() => m_bJoinOnStart = true;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        // Made once the ship's own set-up (its guns among its children) is done, at the place its template gives.
+        if (_MarkPrefab is { } mark)
+        {
+            var made = Instantiate(mark, Transform);
+            made.Transform.LocalPosition = mark.Transform.LocalPosition;
+            made.Transform.LocalRotation = mark.Transform.LocalRotation;
+        }
+        if (!m_bJoinOnStart) return;
+        m_bJoinOnStart = false;
+        EvStartGame();
     }
 
     public override void RegisterInput()
