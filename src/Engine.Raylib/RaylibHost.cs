@@ -144,7 +144,6 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        DriverThreading.Request();
         RL.InitWindow(Math.Max(1, windowWidth), Math.Max(1, windowHeight), title);
     }
 

@@ -234,8 +234,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (!_offscreenPending) return;
         _offscreenPending = false;
-        // With the driver's own thread the wait happens there; reading here would stop the main thread too.
-        if (DriverThreading.Queued) return;
         long start = _statistics.PassStart();
         var pixel = Rlgl.ReadScreenPixels(1, 1);
         if (pixel is not null) RL.MemFree(pixel);
