@@ -1,4 +1,3 @@
-using System.Buffers;
 using Noctaris.Engine.Rendering;
 using Raylib_cs;
 using EngineTexture2D = Noctaris.Engine.Rendering.Texture2D;
@@ -159,18 +158,27 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         // A trilinear texture goes up with its mip levels, made here (see MipChain); as GL keeps no way
         // to update them in place, a changed one goes up afresh.
         bool mipmapped = WantsMipLevels(t);
-        int levels = 1;
-        // The chain goes to GL at once, so its buffer is lent for the upload only (a large texture's chain
-        // would otherwise be a large allocation each time).
-        Color32[]? lent = mipmapped ? ArrayPool<Color32>.Shared.Rent(MipChain.ChainLength(t.Width, t.Height)) : null;
-        try
+        // The chain goes to GL at once, so its buffer lives for the upload only. It is taken from the C allocator,
+        // which hands a block this large straight back to the system when freed: a pooled array of a large
+        // texture's chain stayed resident (about 8 MB for the icon atlas) for the rest of the run.
+        if (!mipmapped)
         {
-            if (lent is not null) levels = MipChain.Build(pixels, t.Width, t.Height, lent);
-            UploadLevels(t, e, lent is not null ? lent : pixels, levels);
+            UploadLevels(t, e, pixels, 1);
         }
-        finally
+        else
         {
-            if (lent is not null) ArrayPool<Color32>.Shared.Return(lent);
+            int length = MipChain.ChainLength(t.Width, t.Height);
+            void* chain = System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length, (nuint)sizeof(Color32));
+            try
+            {
+                var span = new Span<Color32>(chain, length);
+                int levels = MipChain.Build(pixels, t.Width, t.Height, span);
+                UploadLevels(t, e, span, levels);
+            }
+            finally
+            {
+                System.Runtime.InteropServices.NativeMemory.Free(chain);
+            }
         }
         e.Version = t.Version;
     }

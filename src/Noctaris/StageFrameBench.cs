@@ -287,6 +287,14 @@ public static class StageFrameBench
             s.PassMilliseconds(RaylibRenderer.WaitPassName), RasterClock.Share(first, last), !lost, s.LateFrames.Late, s.LateFrames.WithCompile,
             s.LateFrames.WithCollection, s.LateFrames.WithPrograms, s.LateFrames.WithUploads,
             PeakResidentMegabytes(), peakHeap / (1024.0 * 1024.0));
+        // The frame's parts and each pass's share, for finding where a run's time goes (the parent reads only the row).
+        output.WriteLine(s.DescribePasses());
+        var gc = GC.GetGCMemoryInfo();
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "managed heap at the last collection: {0:F1} MB, {1:F1} MB of it free, {2:F1} MB committed; {3} collections (gen 2: {4})",
+            gc.HeapSizeBytes / 1048576.0, gc.FragmentedBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0, GC.CollectionCount(0), GC.CollectionCount(2)));
+        if (first.Valid && last.Valid && s.Frames > 0)
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "CPU a frame: process {0:F1} ms, rasteriser threads {1:F1} ms",
+                (last.Total - first.Total) * 10.0 / s.Frames, (last.Raster - first.Raster) * 10.0 / s.Frames));
         output.WriteLine(row.Format());
         return 0;
     }

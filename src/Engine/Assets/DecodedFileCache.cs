@@ -4,7 +4,7 @@ namespace Noctaris.Engine.Assets;
 /// What a content file decodes to, kept for the whole process and shared by every world: parsing a
 /// template or decoding an image costs far more than reading its bytes, and each world (the game's, the
 /// boot warm-up's, each test's) would otherwise do it again for the same file. An entry is reused only
-/// when the bytes just read are the very bytes it was made from, so an edited file is decoded afresh
+/// when the bytes just read are the very bytes it was made from (by their length and SHA-256 digest), so an edited file is decoded afresh
 /// whatever its time stamp says. What is kept must be immutable, or handed out as a copy.
 /// <para>Thread-safe. Decoding happens outside the lock; two threads decoding one file at once both
 /// succeed and the later result is kept. A failed decode is not kept. A file can be decoded ahead on the
@@ -20,9 +20,12 @@ internal sealed class DecodedFileCache<T> where T : class
     private readonly long _maxBytes;
     private long _bytes;
 
-    private sealed record Entry(byte[] Source, T Value, long Cost);
+    // The source is kept as its length and digest, not its bytes: a decoded image no longer needs its file's.
+    private sealed record Entry(long Length, byte[] Digest, T Value, long Cost);
 
-    /// <param name="maxBytes">Above this many bytes (each entry's source plus the cost it is given) the
+    private static byte[] DigestOf(byte[] source) => System.Security.Cryptography.SHA256.HashData(source);
+
+    /// <param name="maxBytes">Above this many bytes (the costs the entries are given) the
     /// cache starts again empty: a safety bound, far above what the shipped content needs.</param>
     public DecodedFileCache(long maxBytes) => _maxBytes = maxBytes;
 
@@ -81,13 +84,14 @@ internal sealed class DecodedFileCache<T> where T : class
 
     private T GetOrDecodeNow(string path, byte[] source, Func<byte[], T> decode, Func<T, long> cost)
     {
+        byte[] digest = DigestOf(source);
         lock (_gate)
         {
-            if (_entries.TryGetValue(path, out var kept) && kept.Source.AsSpan().SequenceEqual(source))
+            if (_entries.TryGetValue(path, out var kept) && kept.Length == source.LongLength && kept.Digest.AsSpan().SequenceEqual(digest))
                 return kept.Value;
         }
         var value = decode(source);
-        long size = source.LongLength + cost(value);
+        long size = cost(value);
         lock (_gate)
         {
             if (_entries.Remove(path, out var old)) _bytes -= old.Cost;
@@ -98,7 +102,7 @@ internal sealed class DecodedFileCache<T> where T : class
             }
             if (size <= _maxBytes)
             {
-                _entries[path] = new Entry(source, value, size);
+                _entries[path] = new Entry(source.LongLength, digest, value, size);
                 _bytes += size;
             }
         }

@@ -122,8 +122,8 @@ internal sealed partial class SceneReader
     internal static JsonDocument ParseShared(ResourceFile file)
     {
         byte[] bytes = ReadBytes(file);
-        // A parsed document holds about as much again as its text.
-        return SharedDocuments.GetOrDecode(file.FullPath, bytes, b => Parse(b, file), d => bytes.LongLength);
+        // A parsed document holds its text and about as much again.
+        return SharedDocuments.GetOrDecode(file.FullPath, bytes, b => Parse(b, file), d => 2 * bytes.LongLength);
     }
 
     internal static JsonDocument Parse(ResourceFile file) => Parse(ReadBytes(file), file);
