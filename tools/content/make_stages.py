@@ -88,6 +88,33 @@ BIOMES = {
 
 SCENERY = ["Tree", "Rock", "House", "Lantern", "LaserFence"]
 
+# The ground materials that show a square of the ground atlas (tools/GroundBaker), and how many world units one
+# repeat of it covers: a whole number of repeats to a 30-unit tile, so tiles that leapfrog or loop meet seamlessly.
+GROUND_SQUARES = {"GrassA": ("Grass", 3.75), "GrassB": ("Grass", 3.75), "FieldA": ("Field", 3.0), "FieldB": ("Field", 3.0),
+                  "Road": ("Road", 2.5), "Shore": ("Shore", 2.5)}
+GROUND_ATLAS = load("content/textures/Stages/GroundAtlas.json") if os.path.exists("content/textures/Stages/GroundAtlas.json") else None
+
+
+def ground_square(material, atlas_biome, key):
+    """Points a ground material at its biome's square of the ground atlas, tinted by the material's colour."""
+    if key not in GROUND_SQUARES or GROUND_ATLAS is None:
+        return material
+    kind, repeat = GROUND_SQUARES[key]
+    material["texture"] = GROUND_ATLAS["texture"]
+    material["textureFilter"] = "Trilinear"
+    material["textureScale"] = [round(1.0 / repeat, 6)] * 2
+    material["keywords"] = ["GROUND_ATLAS"]
+    material["vectors"] = {"_AtlasCell": GROUND_ATLAS["cells"][f"{atlas_biome}/{kind}"]}
+    return material
+
+
+def write_home_ground():
+    """The first stages' own ground (the Stage1 materials, also the base of every biome's copy) on the home squares."""
+    for key in GROUND_SQUARES:
+        path = f"content/materials/Stage1{key}.json"
+        base = load(path)
+        emit(path, ground_square({"shader": base["shader"], "color": base["color"]}, "Home", key), indent=None)
+
 
 def biome_material(biome, key):
     return f"Biomes/{biome}/{key}"
@@ -98,7 +125,7 @@ def write_biomes():
         for key in [k for k in pal if k[0].isupper()]:
             base = load(f"content/materials/Stage1{key}.json")
             base["color"] = pal[key]
-            emit(f"content/materials/Biomes/{biome}/{key}.json", base, indent=None)
+            emit(f"content/materials/Biomes/{biome}/{key}.json", ground_square(base, biome, key), indent=None)
         for name in SCENERY:
             t = load(f"content/templates/Scenery/{name}.json")
             retint(t, biome)
@@ -2423,6 +2450,7 @@ def param_row(name, no, dur, bullets, medals, distance):
 def main():
     base = load("content/scenes/Stage_1.json")
     stage2 = load("content/scenes/Stage_2.json")
+    write_home_ground()
     write_biomes()
     write_boss_paths()
     write_fuel_tank()

@@ -19,6 +19,9 @@
 //   FOAM                 vertex alpha times a moving foam pattern
 //   BLOB                 a soft round spot (blob shadows): "_Color" fading out from the centre
 //   FOG                  linear fog without lighting
+//   GROUND_ATLAS         "_MainTex" is an atlas of repeating squares: the coordinates repeat the square at
+//                        "_AtlasCell" (its corner and size in texture coordinates), filtered from the unbroken
+//                        coordinates so the repeat leaves no seam, down to the mip level its border covers
 //   NO_POINT_LIGHTS      set by the renderer for draws no point light reaches: the light loops are left out
 //   STUDIO               a fixed key, fill and rim light of its own (props in the menus, whatever the
 //                        scene's lights), specular from "_SpecColor" and "_Glossiness"
