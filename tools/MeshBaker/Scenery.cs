@@ -60,7 +60,8 @@ internal static class Scenery
                         var p = new Painter(variant);
                         make(p);
                         return p.Kit.Build(path);
-                    });
+                    }
+                    );
                 }
     }
 
