@@ -14,7 +14,8 @@ using Noctaris.Weapons;
 // that long before the picture, to show the fight (its guns, its panels, its hits). Point NOCTARIS_DATA_DIR at a
 // temporary folder: the run writes its save there. With CUTSCENE seconds (FIGHT then 0) the picture is taken that long
 // into the boss's flight-in cut-scene instead. With MOMENTS (fractions of the way to the map's end, like 0.2,0.55)
-// it also saves a picture as the camera passes each, as SCENE-1.png, SCENE-2.png .. in the data folder.
+// it also saves a picture as the camera passes each, as SCENE-1.png, SCENE-2.png .. in the data folder (an endless
+// stage's fractions are of one lap of its map).
 //
 //   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE] [MOMENTS]
 namespace Noctaris.Tools.StageShots;
@@ -75,6 +76,9 @@ public sealed class ShotDriver : Behaviour
     /// <summary>The scene's name, which the pictures on the way are named after.</summary>
     public static string Scene = "";
 
+    /// <summary>The length the moments of an endless stage are measured along.</summary>
+    public const float EndlessLap = 360f;
+
     private int m_nMoment;
     private bool m_bArmed;
     private float m_fBossTime;
@@ -128,7 +132,9 @@ public sealed class ShotDriver : Behaviour
     {
         if (m_nMoment >= Moments.Length || Stage.singleton is not { } stage || stage.m_fStageDistance <= 0f) return;
         if (Noctaris.Engine.Rendering.Camera.Main is not { } cam) return;
-        float way = (cam.Transform.Position.Z - stage.m_vStageStartPosition.Z) / stage.m_fStageDistance;
+        // An endless stage has no end to measure by: its moments are taken along one lap of its twelve 30-unit tiles.
+        float length = stage.m_fStageDistance >= Stage.NoLevelEnderDistance ? EndlessLap : stage.m_fStageDistance;
+        float way = (cam.Transform.Position.Z - stage.m_vStageStartPosition.Z) / length;
         if (way < Moments[m_nMoment]) return;
         m_nMoment++;
         Noctaris.Engine.Rendering.ScreenCapture.CaptureScreenshot($"{Scene}-{m_nMoment}.png");

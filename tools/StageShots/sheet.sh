@@ -28,8 +28,10 @@ shoot() {
 }
 export -f shoot
 export tool
-# Three stages at a time: each is a window of its own.
-printf '%s\n' "${stages[@]}" | xargs -P 3 -I{} bash -c 'shoot "$1" "$2"' _ {} "$out"
+# Three stages at a time: each is a window of its own. SHEET_ONLY=1 sets the pictures already in OUT side by side.
+if [ -z "${SHEET_ONLY:-}" ]; then
+  printf '%s\n' "${stages[@]}" | xargs -P 3 -I{} bash -c 'shoot "$1" "$2"' _ {} "$out"
+fi
 
 missing=()
 : >"$out/index.txt"
@@ -50,7 +52,7 @@ for ((i = 0; i < ${#stages[@]}; i += 7)); do
     done
     echo "stages-$sheet.png: $scene" >>"$out/index.txt"
   done
-  montage "${files[@]}" -tile 3x -geometry 270x480+6+6 -background '#101418' -fill white -pointsize 14 "$out/stages-$sheet.png"
+  montage "${files[@]}" -tile 3x -geometry 216x384+6+6 -background '#101418' -fill white -font DejaVu-Sans -pointsize 13 "$out/stages-$sheet.png"
 done
 echo "Stage sheet: ${#stages[@]} stages in $sheet sheets under $out."
 if [ ${#missing[@]} -gt 0 ]; then
