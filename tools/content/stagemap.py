@@ -32,16 +32,17 @@ PROP_KINDS = {
     "vehicle": ("Tractor", "HayCart", "Jeep", "Snowcat", "Airboat", "Pickup", "Car", "Bus", "Crawler"),
     "small": ("HayBales", "Pumpkins", "Dunegrass", "Snowman", "Reeds", "Toadstools", "Sagebrush", "Vent"),
 }
-# What stands in each slot of a biome's scatter (its trees, rocks and houses): the biome's models, by weight.
+# What stands in each slot of a biome's scatter (its trees, rocks and houses): the biome's models, by weight. A
+# tree's slot takes a tree, which sways as the one before it did.
 PROPS = {
-    "Home": {"Tree": {"Oak": 5, "Pine": 4, "HayBales": 1}, "Rock": {"Boulder": 3, "Tractor": 1, "Barn": 1, "Farmhouse": 1}},
-    "Autumn": {"Tree": {"Maple": 5, "Birch": 3, "Pumpkins": 1}, "Rock": {"Boulder": 2, "HayCart": 1}, "House": {"Cottage": 1}},
+    "Home": {"Tree": {"Oak": 5, "Pine": 4}, "Rock": {"Boulder": 3, "HayBales": 2, "Tractor": 1, "Barn": 1, "Farmhouse": 1}},
+    "Autumn": {"Tree": {"Maple": 5, "Birch": 3}, "Rock": {"Boulder": 2, "Pumpkins": 2, "HayCart": 1}, "House": {"Cottage": 1}},
     "Desert": {"Tree": {"Palm": 2, "Cactus": 3}, "Rock": {"Mesa": 3, "Cactus": 3, "Dunegrass": 3, "Tent": 1, "Jeep": 1, "Adobe": 1}},
     "Snow": {"Tree": {"SnowPine": 6, "BareTree": 2}, "Rock": {"IceRock": 4, "Snowman": 1, "Snowcat": 1, "Cabin": 1}},
-    "Swamp": {"Tree": {"Willow": 4, "DeadTree": 3, "Reeds": 3, "Toadstools": 1}, "Rock": {"MossRock": 2, "Airboat": 1}},
-    "Canyon": {"Tree": {"Joshua": 1, "Sagebrush": 1}, "Rock": {"Boulder": 4, "Spire": 3, "Sagebrush": 2, "Pickup": 1, "Shack": 1}},
-    "Night": {"Tree": {"ParkTree": 3, "Car": 2, "Kiosk": 1}, "House": {"Apartments": 2, "Tower": 1, "Bus": 1}},
-    "Volcanic": {"Tree": {"Charred": 2, "Vent": 1}, "Rock": {"Basalt": 4, "Obsidian": 3, "LavaSpire": 2, "Crawler": 1, "Bunker": 1}},
+    "Swamp": {"Tree": {"Willow": 4, "DeadTree": 3}, "Rock": {"MossRock": 2, "Reeds": 3, "Toadstools": 2, "Airboat": 1}},
+    "Canyon": {"Tree": {"Joshua": 1}, "Rock": {"Boulder": 4, "Spire": 3, "Sagebrush": 3, "Pickup": 1, "Shack": 1}},
+    "Night": {"Tree": {"ParkTree": 1}, "House": {"Apartments": 3, "Tower": 1, "Car": 3, "Bus": 1, "Kiosk": 1}},
+    "Volcanic": {"Tree": {"Charred": 1}, "Rock": {"Basalt": 4, "Obsidian": 3, "LavaSpire": 2, "Vent": 2, "Crawler": 1, "Bunker": 1}},
 }
 LANDMARKS = {"Home": "WaterTower", "Autumn": "Silo", "Desert": "Mesa", "Snow": "RadarDome", "Swamp": "StiltHut", "Canyon": "Arch",
              "Night": "Mast", "Volcanic": "Vent"}
