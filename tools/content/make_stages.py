@@ -136,6 +136,9 @@ LOOK_BASE = {}
 for _look, (_base, _changes) in LOOKS.items():
     BIOMES[_look] = {**BIOMES[_base], **_changes}
     LOOK_BASE[_look] = _base
+# Stage 2's look of the home biome (stagemap.wear_look dresses its scene in it).
+BIOMES["HomeHarvest"] = dict(stagemap.HOME_HARVEST)
+LOOK_BASE["HomeHarvest"] = "Home"
 
 # The ground materials that show a square of the ground atlas (tools/GroundBaker), and how many world units one
 # repeat of it covers: a whole number of repeats to a 30-unit tile, so tiles that leapfrog or loop meet seamlessly.
@@ -1087,6 +1090,7 @@ CLOUD_TINTS.update({"DesertDusk": "#E8C0C060", "SnowDusk": "#8A9AC070", "CanyonM
                     "VolcanicNight": "#4A303490", "AutumnRain": "#C8CCD080", "SnowSunset": "#FFE0D870"})
 for _look, (_base, _) in LOOKS.items():
     CLOUD_TINTS.setdefault(_look, CLOUD_TINTS[_base])
+CLOUD_TINTS["HomeHarvest"] = "#FFF4D860"
 
 
 def write_cloud_materials():

@@ -267,6 +267,45 @@ def terrain_tiles(n, biome, base, seed_offset=0):
     return tiles, crossings
 
 
+# Stage 2's look of the home biome: a late-summer afternoon, the grass gone gold and the light low, so it is not
+# taken for Stage 1's spring green (make_stages.py writes its materials and scenery templates with the others).
+HOME_HARVEST = dict(GrassA="#8A8A3E", GrassB="#949242", FieldA="#C89A48", FieldB="#A8823C", Road="#9A8460", Shore="#C0AE80",
+                    Water="#3A6A78", Pad="#6E6A66", PadMark="#E8D8B8", Bridge="#6A4A2A", Tower="#B0A490", Roof="#8A4A2E",
+                    Wall="#D8CCB0", Tree="#6A7A30", Trunk="#4E3A24", Rock="#948C7C", LanternBroken="#3A3028", LanternLamp="#FFD080",
+                    Foam="#F8F0E0E0", Props="#F4ECD8", fog="#D8CCA0", ambient="#4E4632", sun="#FFE0A8", sun_i=1.05, bkg="#4A4024")
+SCENERY_TEMPLATES = ("Tree", "Rock", "House", "Lantern", "LaserFence")
+
+
+def wear_look(stage, look, palette):
+    """Dresses a stage laid on the first stages' materials in a look of its own: the ground, the scenery and the
+    hazards take the look's copies (Biomes/LOOK/...), and the fog, the ambient light, the sun and the sky its colours."""
+    def retint(node):
+        if isinstance(node, dict):
+            for k, v in node.items():
+                if k == "asset" and isinstance(v, str) and v.startswith("Stage1") and v[6:] in palette:
+                    node[k] = f"Biomes/{look}/{v[6:]}"
+                elif k == "template" and isinstance(v, str) and v.startswith("Scenery/") and v[8:] in SCENERY_TEMPLATES:
+                    node[k] = f"Scenery/Biomes/{look}/{v[8:]}"
+                else:
+                    retint(v)
+        elif isinstance(node, list):
+            for v in node:
+                retint(v)
+    objs = stage["objects"]
+    for name in ("Terrain", "Bkg", "Hazards"):
+        o = next((x for x in objs if x.get("name") == name), None)
+        if o is not None:
+            retint(o)
+    env = next(o for o in objs if o.get("name") == "Environment")["components"][0]["fields"]
+    env["_fogColor"] = palette["fog"]
+    env["_ambientLight"] = palette["ambient"]
+    sun = next(o for o in objs if o.get("name") == "Lights")["children"][0]["components"][0]["fields"]
+    sun["_color"] = palette["sun"]
+    sun["_intensity"] = palette["sun_i"]
+    cam = next(o for o in objs if o.get("name") == "CameraRig")["children"][0]["components"][0]["fields"]
+    cam["_backgroundColor"] = palette["bkg"]
+
+
 def _free_spot(rnd, blocked, margin, edge=False, tries=24):
     for _ in range(tries):
         x = rnd.uniform(-HALF_WIDTH + 1.0, HALF_WIDTH - 1.0)

@@ -16,7 +16,7 @@ public sealed class StageLooksTests
     private static readonly string Root = ContentRoot.Discover().Directory;
 
     private static readonly string[] Generated =
-        Enumerable.Range(3, 14).Select(n => $"Stage_{n}").Concat(["Stage_Bonus1", "Stage_Tournament1", "Stage_Tournament2", "Stage_Tournament3",
+        Enumerable.Range(2, 15).Select(n => $"Stage_{n}").Concat(["Stage_Bonus1", "Stage_Tournament1", "Stage_Tournament2", "Stage_Tournament3",
             "Stage_Tournament4"]).ToArray();
 
     private static string Scene(string name) => File.ReadAllText(Path.Combine(Root, "scenes", name + ".json"));
