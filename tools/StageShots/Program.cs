@@ -136,6 +136,8 @@ public sealed class ShotDriver : Behaviour
         float length = stage.m_fStageDistance >= Stage.NoLevelEnderDistance ? EndlessLap : stage.m_fStageDistance;
         float way = (cam.Transform.Position.Z - stage.m_vStageStartPosition.Z) / length;
         if (way < Moments[m_nMoment]) return;
+        // A thunder's flash whitens the whole frame: the picture waits until it has passed.
+        if (GameObject.FindFirstOfType<Noctaris.Effects.ThundersFX>() is { Enabled: true }) return;
         m_nMoment++;
         Noctaris.Engine.Rendering.ScreenCapture.CaptureScreenshot($"{Scene}-{m_nMoment}.png");
     }
