@@ -217,9 +217,24 @@ vec3 brdf(vec3 n, vec3 v, vec3 l, vec3 albedo, vec3 lightColor, float roughness,
 }
 #endif
 
+#ifdef GROUND_ATLAS
+uniform vec4 _AtlasCell;
+// The mip level at most: the squares' borders are 8 texels, one texel three levels down.
+const float ATLAS_LAST_LEVEL = 3.0;
+#endif
+
 void main()
 {
+#ifdef GROUND_ATLAS
+    vec2 size = vec2(textureSize(_MainTex, 0));
+    vec2 gx = dFdx(v_uv) * _AtlasCell.zw, gy = dFdy(v_uv) * _AtlasCell.zw;
+    float reach = max(length(gx * size), length(gy * size));
+    float most = exp2(ATLAS_LAST_LEVEL);
+    if (reach > most) { gx *= most / reach; gy *= most / reach; }
+    vec4 albedo = textureGrad(_MainTex, _AtlasCell.xy + fract(v_uv) * _AtlasCell.zw, gx, gy);
+#else
     vec4 albedo = texture(_MainTex, v_uv);
+#endif
 #ifdef TEXTURE_TRANSITION_ON
     albedo = mix(albedo, texture(_MainTexDest, v_uv), clamp(_Transition, 0.0, 1.0));
 #endif
