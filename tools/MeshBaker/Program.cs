@@ -15,7 +15,8 @@ namespace Noctaris.Tools.MeshBaker;
 /// (headless), rebuilds every foam strip (<see cref="FoamFX.UpdateGeometry"/>) from the control points in the
 /// scene data, and writes the mesh to content/meshes/Foam/OBJECT.json, which the strip's mesh filter names.
 /// Running it again on unchanged scenes reproduces the same files.
-/// <para>It also bakes the menu props (<see cref="Props"/>) to content/meshes/Props/NAME.json; with --check
+/// <para>It also bakes the menu props (<see cref="Props"/>) to content/meshes/Props/NAME.json and the stages' scenery
+/// (<see cref="Scenery"/>) to content/meshes/Scenery/BIOME/NAME.json; with --check
 /// it writes nothing and fails when a committed prop differs from what it would write.</para>
 /// <para>It also renders the cards' faces from the props (<see cref="CardArt"/>) into content/textures/Cards/CardArt.</para>
 /// <para>Usage: MeshBaker [scene ...] (default: Stage_1) | MeshBaker props [--check] | MeshBaker cards [--check]</para>
@@ -59,40 +60,49 @@ public static class Program
 
     private static int BakeProps(string content, bool check)
     {
-        string folder = Path.Combine(content, "meshes", "Props");
-        Directory.CreateDirectory(folder);
-        int stale = 0, written = 0;
-        var names = new HashSet<string>();
-        foreach (var (name, make) in Props.All())
+        int stale = 0, written = 0, count = 0;
+        // The menu props lie in meshes/Props; the stages' scenery in meshes/Scenery, a folder a biome.
+        foreach (var (folder, set, recursive) in new[]
+                 {
+                     (Path.Combine(content, "meshes", "Props"), Props.All(), false),
+                     (Path.Combine(content, "meshes", "Scenery"), Scenery.All().Select(p => (p.Name["Scenery/".Length..], p.Make)).ToList(), true),
+                 })
         {
-            names.Add(name + ".json");
-            string path = Path.Combine(folder, name + ".json");
-            string text = WriteProp(make(), name);
-            string? old = File.Exists(path) ? File.ReadAllText(path) : null;
-            if (old == text) continue;
-            if (check)
+            Directory.CreateDirectory(folder);
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (name, make) in set)
             {
-                Console.Error.WriteLine($"{Path.GetRelativePath(content, path)} is not what the props bake to today (run: dotnet run --project tools/MeshBaker -- props).");
-                stale++;
-                continue;
+                string path = Path.Combine(folder, name + ".json");
+                names.Add(Path.GetFullPath(path));
+                string text = WriteProp(make(), Path.GetFileName(name));
+                string? old = File.Exists(path) ? File.ReadAllText(path) : null;
+                if (old == text) continue;
+                if (check)
+                {
+                    Console.Error.WriteLine($"{Path.GetRelativePath(content, path)} is not what the props bake to today (run: dotnet run --project tools/MeshBaker -- props).");
+                    stale++;
+                    continue;
+                }
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, text, new UTF8Encoding(false));
+                written++;
             }
-            File.WriteAllText(path, text, new UTF8Encoding(false));
-            written++;
+            count += names.Count;
+            foreach (var file in Directory.GetFiles(folder, "*.json", recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly))
+            {
+                if (names.Contains(Path.GetFullPath(file))) continue;
+                if (check)
+                {
+                    Console.Error.WriteLine($"{Path.GetRelativePath(content, file)} is no prop any more.");
+                    stale++;
+                }
+                else
+                {
+                    File.Delete(file);
+                }
+            }
         }
-        foreach (var file in Directory.GetFiles(folder, "*.json"))
-        {
-            if (names.Contains(Path.GetFileName(file))) continue;
-            if (check)
-            {
-                Console.Error.WriteLine($"{Path.GetRelativePath(content, file)} is no prop any more.");
-                stale++;
-            }
-            else
-            {
-                File.Delete(file);
-            }
-        }
-        Console.WriteLine(check ? $"Props: {names.Count} checked, {stale} stale." : $"Props: {names.Count}, {written} written.");
+        Console.WriteLine(check ? $"Props: {count} checked, {stale} stale." : $"Props: {count}, {written} written.");
         return stale == 0 ? 0 : 1;
     }
 

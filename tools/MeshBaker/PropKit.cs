@@ -16,6 +16,9 @@ internal sealed class PropKit
     /// <summary>Steps around a solid of revolution.</summary>
     public int Segments { get; set; } = 24;
 
+    /// <summary>Rings from pole to pole of a ball that is not small.</summary>
+    public int BallRings { get; set; } = 10;
+
     public static Color Hex(string hex)
     {
         hex = hex.TrimStart('#');
@@ -53,7 +56,7 @@ internal sealed class PropKit
     {
         // Small details need fewer steps than a head.
         bool small = MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)) < 0.12f;
-        int rings = small ? 6 : 10;
+        int rings = small ? Math.Min(6, BallRings) : BallRings;
         var profile = new Vector2[rings + 1];
         for (int i = 0; i <= rings; i++)
         {

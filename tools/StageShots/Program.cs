@@ -13,9 +13,11 @@ using Noctaris.Weapons;
 // boss's entrance is over (or when the frame budget runs out). With FIGHT seconds it keeps firing at the boss
 // that long before the picture, to show the fight (its guns, its panels, its hits). Point NOCTARIS_DATA_DIR at a
 // temporary folder: the run writes its save there. With CUTSCENE seconds (FIGHT then 0) the picture is taken that long
-// into the boss's flight-in cut-scene instead.
+// into the boss's flight-in cut-scene instead. With MOMENTS (fractions of the way to the map's end, like 0.2,0.55)
+// it also saves a picture as the camera passes each, as SCENE-1.png, SCENE-2.png .. in the data folder (an endless
+// stage's fractions are of one lap of its map).
 //
-//   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE]
+//   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE] [MOMENTS]
 namespace Noctaris.Tools.StageShots;
 
 public static class Program
@@ -24,7 +26,7 @@ public static class Program
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("Usage: StageShots SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE]");
+            Console.Error.WriteLine("Usage: StageShots SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE] [MOMENTS]");
             return 2;
         }
         string scene = args[0];
@@ -32,6 +34,8 @@ public static class Program
         string frames = args.Length > 2 ? args[2] : "20000";
         ShotDriver.FightSeconds = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 0f;
         ShotDriver.CutsceneSeconds = args.Length > 4 ? float.Parse(args[4], CultureInfo.InvariantCulture) : 0f;
+        ShotDriver.Moments = args.Length > 5 ? args[5].Split(',').Select(m => float.Parse(m, CultureInfo.InvariantCulture)).ToArray() : [];
+        ShotDriver.Scene = scene;
         var options = AppOptions.Parse(new[] { "--scene", scene, "--frames", frames, "--screenshot", file }, out var error);
         if (options is null)
         {
@@ -66,6 +70,16 @@ public sealed class ShotDriver : Behaviour
     /// <summary>Seconds into the boss's cut-scene at which the picture is taken; 0 waits for the fight instead.</summary>
     public static float CutsceneSeconds;
 
+    /// <summary>Fractions of the way to the map's end at which a picture is saved on the way.</summary>
+    public static float[] Moments = [];
+
+    /// <summary>The scene's name, which the pictures on the way are named after.</summary>
+    public static string Scene = "";
+
+    /// <summary>The length the moments of an endless stage are measured along.</summary>
+    public const float EndlessLap = 360f;
+
+    private int m_nMoment;
     private bool m_bArmed;
     private float m_fBossTime;
     private float m_fCutsceneTime;
@@ -93,6 +107,7 @@ public sealed class ShotDriver : Behaviour
                 gun.Active = true;
             }
         }
+        TakeMoment();
         var boss = FindBoss();
         if (boss is null)
         {
@@ -111,6 +126,20 @@ public sealed class ShotDriver : Behaviour
                       && at.Y > 0.45f * Noctaris.Engine.Rendering.Screen.Height && at.Y < Noctaris.Engine.Rendering.Screen.Height;
         m_fBossTime = inView ? m_fBossTime + Time.DeltaTime : 0f;
         if (m_fBossTime >= BossSeconds + FightSeconds) Quit.Cancel();
+    }
+
+    private void TakeMoment()
+    {
+        if (m_nMoment >= Moments.Length || Stage.singleton is not { } stage || stage.m_fStageDistance <= 0f) return;
+        if (Noctaris.Engine.Rendering.Camera.Main is not { } cam) return;
+        // An endless stage has no end to measure by: its moments are taken along one lap of its twelve 30-unit tiles.
+        float length = stage.m_fStageDistance >= Stage.NoLevelEnderDistance ? EndlessLap : stage.m_fStageDistance;
+        float way = (cam.Transform.Position.Z - stage.m_vStageStartPosition.Z) / length;
+        if (way < Moments[m_nMoment]) return;
+        // A thunder's flash whitens the whole frame: the picture waits until it has passed.
+        if (GameObject.FindFirstOfType<Noctaris.Effects.ThundersFX>() is { Enabled: true }) return;
+        m_nMoment++;
+        Noctaris.Engine.Rendering.ScreenCapture.CaptureScreenshot($"{Scene}-{m_nMoment}.png");
     }
 
     private static Enemy? FindBoss()

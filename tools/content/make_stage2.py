@@ -92,8 +92,9 @@ emit("content/templates/Enemies/SpiderWalker.json", walker)
 
 base = json.load(open("content/scenes/Stage_1.json"))
 stage = copy.deepcopy(base)
-# Stage 2's own ground and waves, on the home biome's grass and roads.
+# Stage 2's own ground and waves, on the home biome's grass and roads in a late-summer look of its own.
 stagemap.lay_terrain(stage, 2, "Home", base)
+stagemap.wear_look(stage, "HomeHarvest", stagemap.HOME_HARVEST)
 stagemap.write_waves(stage, 2)
 objs = stage["objects"]
 # Stage 2's own boss, a machine the stage tool builds: it steps from side to side between hovers.

@@ -54,40 +54,146 @@ BIOMES = {
                    Shore="#BFA878", Water="#2F5F6E", Pad="#6E6A66", PadMark="#E8D8B8", Bridge="#6A4A2A",
                    Tower="#A89E8E", Roof="#5C3A2A", Wall="#C9B89A", Tree="#B0522A", Trunk="#4E3520",
                    Rock="#8A8278", LanternBroken="#3A3028", LanternLamp="#FFC060", Foam="#F8F0E0E0",
-                   fog="#D8C3A0", ambient="#4A3E33", sun="#FFD9A8", sun_i=1.1, bkg="#3A2E1C"),
-    "Desert": dict(GrassA="#C9A86A", GrassB="#D2B378", FieldA="#B9894E", FieldB="#A57845", Road="#7E6A4C",
+                   fog="#D8C3A0", ambient="#4A3E33", sun="#FFD9A8", sun_i=1.1, bkg="#3A2E1C", Props="#FFFFFF"),
+    "Desert": dict(GrassA="#C8B48C", GrassB="#CFBC96", FieldA="#B39A6E", FieldB="#A48A62", Road="#7E6A4C",
                    Shore="#E3D1A0", Water="#2E8C8A", Pad="#8A7E6E", PadMark="#F4E8C8", Bridge="#8A6A44",
                    Tower="#D4B68A", Roof="#C8A070", Wall="#E0C9A0", Tree="#6E7A3A", Trunk="#6B4A2B",
                    Rock="#B0764E", LanternBroken="#4A3A2A", LanternLamp="#FFE08A", Foam="#FFFFF0E0",
-                   fog="#E8D8B0", ambient="#5A4B38", sun="#FFF1CC", sun_i=1.3, bkg="#6A5434"),
-    "Snow": dict(GrassA="#DCE4EA", GrassB="#CDD8E0", FieldA="#B8C6D2", FieldB="#E8EEF2", Road="#7C8794",
+                   fog="#D4C4A0", ambient="#54483A", sun="#FFF1CC", sun_i=1.05, bkg="#6A5434", Props="#F4F0E8"),
+    "Snow": dict(GrassA="#C8D4DE", GrassB="#BCCAD6", FieldA="#B8C6D2", FieldB="#E8EEF2", Road="#7C8794",
                  Shore="#A8B8C4", Water="#1E3E5C", Pad="#5E6672", PadMark="#FFD060", Bridge="#4A4038",
                  Tower="#8A96A4", Roof="#3E4E66", Wall="#9AA6B2", Tree="#1F3A30", Trunk="#3A2E26",
                  Rock="#6E7884", LanternBroken="#2A2E34", LanternLamp="#BFE4FF", Foam="#FFFFFFF0",
-                 fog="#D6E2EC", ambient="#4A5664", sun="#E8F0FF", sun_i=1.0, bkg="#5A6878"),
+                 fog="#B6C6D6", ambient="#46525E", sun="#E8F0FF", sun_i=0.88, bkg="#5A6878", Props="#F0F4FF"),
     "Swamp": dict(GrassA="#3E5A34", GrassB="#4A5E2E", FieldA="#5C6A3A", FieldB="#34482E", Road="#4E4636",
                   Shore="#6A6A48", Water="#3A5A3A", Pad="#505448", PadMark="#C8D890", Bridge="#4A3A26",
                   Tower="#6E6A5E", Roof="#4A3A50", Wall="#8A8A78", Tree="#2A4028", Trunk="#3A3020",
                   Rock="#5A6058", LanternBroken="#2A2A22", LanternLamp="#B8FF80", Foam="#D8E8C8C0",
-                  fog="#8A9A7A", ambient="#334030", sun="#D8F0C0", sun_i=0.95, bkg="#1E2A1A"),
-    "Canyon": dict(GrassA="#9A4A30", GrassB="#A8563A", FieldA="#C06A40", FieldB="#8A3E28", Road="#6A4030",
+                  fog="#8A9A7A", ambient="#334030", sun="#D8F0C0", sun_i=0.95, bkg="#1E2A1A", Props="#E8F0E0"),
+    "Canyon": dict(GrassA="#8A6050", GrassB="#926858", FieldA="#9C7260", FieldB="#7A5042", Road="#6A4030",
                    Shore="#D09A70", Water="#3A6A8A", Pad="#7A5E50", PadMark="#F0D0A0", Bridge="#5A3A22",
                    Tower="#B88A6A", Roof="#6E3A2A", Wall="#D8A880", Tree="#5A6A2A", Trunk="#4A2E1E",
                    Rock="#A0523A", LanternBroken="#3A2620", LanternLamp="#FFB870", Foam="#FFF0E0E0",
-                   fog="#E0A888", ambient="#503028", sun="#FFD0A0", sun_i=1.2, bkg="#4A2418"),
-    "Night": dict(GrassA="#2A3440", GrassB="#303C48", FieldA="#3A4250", FieldB="#262E3A", Road="#4A4E58",
+                   fog="#E0A888", ambient="#503028", sun="#FFD0A0", sun_i=1.2, bkg="#4A2418", Props="#FFFFFF"),
+    "Night": dict(GrassA="#3A4656", GrassB="#404C5C", FieldA="#4A5464", FieldB="#343E4C", Road="#4A4E58",
                   Shore="#505866", Water="#14263C", Pad="#3A3E48", PadMark="#60E0FF", Bridge="#3A3430",
                   Tower="#5A6276", Roof="#2E3E5A", Wall="#6A7286", Tree="#1E3A3A", Trunk="#2A2420",
                   Rock="#4C5058", LanternBroken="#202428", LanternLamp="#80F0FF", Foam="#C0D8FFC0",
-                  fog="#24304A", ambient="#2A3448", sun="#9FB4FF", sun_i=0.7, bkg="#0C1220"),
+                  fog="#2C3A56", ambient="#3A4660", sun="#A8BCFF", sun_i=0.85, bkg="#0C1220", Props="#C8D2F0"),
     "Volcanic": dict(GrassA="#2E2624", GrassB="#3A2C28", FieldA="#4A2A22", FieldB="#5E3020", Road="#1E1A18",
                      Shore="#3A3230", Water="#FF5A1E", Pad="#3A3434", PadMark="#FF9040", Bridge="#2A2220",
                      Tower="#3E3430", Roof="#6A2418", Wall="#4A3E3A", Tree="#3A2A22", Trunk="#1A1412",
                      Rock="#2A2626", LanternBroken="#1A1616", LanternLamp="#FF7030", Foam="#FFC080E0",
-                     fog="#5A2E24", ambient="#3A2420", sun="#FFB080", sun_i=1.0, bkg="#1A0A06"),
+                     fog="#5A2E24", ambient="#3A2420", sun="#FFB080", sun_i=1.0, bkg="#1A0A06", Props="#E8DCD4"),
 }
 
+# Each stage's own look of its biome, so two stages of one biome are not confused in a picture: another time of
+# day, season or weather, told by the ground, the trees, the light and the sky. A look names the biome it varies
+# and the palette entries it changes. The biomes' own palettes above keep their grounds clear of the enemy rounds'
+# orange (the desert pale, the canyon a dusty mauve rather than orange) and the night light enough to read.
+LOOKS = {
+    "AutumnRain": ("Autumn", dict(GrassA="#5E5C3E", GrassB="#66623F", FieldA="#7A5A34", FieldB="#5E4A2E", Road="#5A5244", Tree="#8A5A30",
+                                  Shore="#8A8470", fog="#9A9C98", ambient="#3E4044", sun="#D8DEE8", sun_i=0.95, bkg="#2E3034", Props="#D4D4CC")),
+    "DesertDusk": ("Desert", dict(GrassA="#A88478", GrassB="#B08C80", FieldA="#8E6A66", FieldB="#7E5E5E", Road="#5E4A4E", Shore="#C8A8A0",
+                                  Tree="#5A6A4A", Rock="#7A5660", fog="#C8908C", ambient="#4A3850", sun="#FFB890", sun_i=1.05, bkg="#3A2434",
+                                  Props="#E8D4D8")),
+    "DesertOasis": ("Desert", dict(GrassA="#BEB27E", GrassB="#C6B888", FieldA="#6E8A4A", FieldB="#5E7A40", Tree="#3E8A3A",
+                                   Water="#2E9C9A", fog="#E0E6C8", sun="#FFF6D8", Props="#F4F4E8")),
+    "SnowDusk": ("Snow", dict(GrassA="#8C9CBA", GrassB="#8496B4", FieldA="#7888A8", FieldB="#98A8C4", Road="#505A70", Shore="#7080A0",
+                              Tree="#1E3440", Rock="#5A6480", fog="#6A7A9C", ambient="#3A4662", sun="#C8D0FF", sun_i=0.95, bkg="#222C44",
+                              Props="#D0D8F0")),
+    "SnowSunset": ("Snow", dict(GrassA="#DCC4C6", GrassB="#D4BCC2", FieldA="#C8AAB4", FieldB="#E4D0D0", Road="#7A6E78", Tree="#2A3A34",
+                                fog="#F0C4B4", ambient="#5A4652", sun="#FFC8A0", sun_i=1.05, bkg="#6A4A5A", Props="#F8E4DC")),
+    "SwampHeath": ("Swamp", dict(GrassA="#5C4C3A", GrassB="#62503E", FieldA="#6A4A5E", FieldB="#4E3A48", Road="#4A3E32", Tree="#6A5A2A",
+                                 Water="#4A4A3A", fog="#A8987C", ambient="#40362E", sun="#FFE0B0", sun_i=1.0, bkg="#2A2018", Props="#F0E0D0")),
+    "CanyonMoon": ("Canyon", dict(GrassA="#4E4E64", GrassB="#54546E", FieldA="#5E5874", FieldB="#444258", Road="#36364A", Shore="#6A6A84",
+                                  Tree="#3A4A3A", Rock="#5A5470", Water="#2A4A6A", fog="#3E3E60", ambient="#3C3C5C", sun="#B8C4FF",
+                                  sun_i=0.95, bkg="#16162A", Props="#C8CCE8")),
+    "CanyonSpring": ("Canyon", dict(GrassA="#8A7C5C", GrassB="#928462", FieldA="#6A8A4A", FieldB="#5A7A42", Tree="#5A8A3A",
+                                    fog="#D8CCA8", sun="#FFF0C8", Props="#F4F0E0")),
+    "NightSnow": ("Night", dict(GrassA="#6A7488", GrassB="#707A8E", FieldA="#7A8498", FieldB="#626C80", Road="#464A58", Shore="#7A8294",
+                                Tree="#2A4A4A", fog="#4A5670", ambient="#3E4A64", sun="#C0D0FF", sun_i=0.95, bkg="#1A2236", Props="#DCE2F2")),
+    "NightAurora": ("Night", dict(GrassA="#2E4A4A", GrassB="#345050", FieldA="#3A5654", FieldB="#284240", Road="#3A4A50", Tree="#1E4A3A",
+                                  fog="#1E4A50", ambient="#2E5058", sun="#A0FFE0", sun_i=0.95, bkg="#0A2024", Props="#C8F0E8")),
+    "VolcanicAsh": ("Volcanic", dict(GrassA="#5E5A56", GrassB="#66605C", FieldA="#6E5E54", FieldB="#54504C", Road="#3A3634", Shore="#6A6460",
+                                     Rock="#4E4A48", fog="#8A8078", ambient="#4A4440", sun="#FFD8B0", sun_i=1.05, bkg="#2A2422", Props="#E4E0DC")),
+    "VolcanicNight": ("Volcanic", dict(GrassA="#3A2232", GrassB="#42263A", FieldA="#4A2630", fog="#3A1A20", ambient="#4A2C32",
+                                       sun="#FF9A80", sun_i=0.95, bkg="#120608", Props="#F0D0D0")),
+}
+# The stages that wear a look of their own; the others wear their biome's (bonus 17, tournaments 21-24).
+STAGE_LOOK = {10: "DesertDusk", 11: "AutumnRain", 12: "SnowDusk", 13: "VolcanicAsh", 14: "SwampHeath", 15: "NightSnow",
+              16: "CanyonMoon", 17: "DesertOasis", 21: "NightAurora", 22: "SnowSunset", 23: "VolcanicNight", 24: "CanyonSpring"}
+
+
+def look_of(n, biome=None):
+    """The palette stage n draws with: its own look, else its biome's."""
+    return STAGE_LOOK.get(n, biome or STAGES[n][0])
+
+
 SCENERY = ["Tree", "Rock", "House", "Lantern", "LaserFence"]
+# A stage's own look of a biome (named BIOME + variant) takes its layout, scenery models and ground squares from
+# the biome it varies.
+LOOK_BASE = {}
+for _look, (_base, _changes) in LOOKS.items():
+    BIOMES[_look] = {**BIOMES[_base], **_changes}
+    LOOK_BASE[_look] = _base
+# Stage 2's look of the home biome (stagemap.wear_look dresses its scene in it).
+BIOMES["HomeHarvest"] = dict(stagemap.HOME_HARVEST)
+LOOK_BASE["HomeHarvest"] = "Home"
+
+# The ground materials that show a square of the ground atlas (tools/GroundBaker), and how many world units one
+# repeat of it covers: a whole number of repeats to a 30-unit tile, so tiles that leapfrog or loop meet seamlessly.
+GROUND_SQUARES = {"GrassA": ("Grass", 3.75), "GrassB": ("Grass", 3.75), "FieldA": ("Field", 3.0), "FieldB": ("Field", 3.0),
+                  "Road": ("Road", 2.5), "Shore": ("Shore", 2.5)}
+GROUND_ATLAS = load("content/textures/Stages/GroundAtlas.json") if os.path.exists("content/textures/Stages/GroundAtlas.json") else None
+
+
+def ground_square(material, atlas_biome, key):
+    """Points a ground material at its biome's square of the ground atlas, tinted by the material's colour."""
+    if key not in GROUND_SQUARES or GROUND_ATLAS is None:
+        return material
+    kind, repeat = GROUND_SQUARES[key]
+    material["texture"] = GROUND_ATLAS["texture"]
+    material["textureFilter"] = "Trilinear"
+    material["textureScale"] = [round(1.0 / repeat, 6)] * 2
+    material["keywords"] = ["GROUND_ATLAS"]
+    material["vectors"] = {"_AtlasCell": GROUND_ATLAS["cells"][f"{atlas_biome}/{kind}"]}
+    return material
+
+
+def write_home_ground():
+    """The first stages' own ground (the Stage1 materials, also the base of every biome's copy) on the home squares,
+    and the material all scenery models draw with (their colours are painted on; the material's colour tints them)."""
+    for key in GROUND_SQUARES:
+        path = f"content/materials/Stage1{key}.json"
+        base = load(path)
+        emit(path, ground_square({"shader": base["shader"], "color": base["color"]}, "Home", key), indent=None)
+    emit("content/materials/Stage1Props.json", {"shader": "BRDF/Ground", "color": "#FFFFFF"}, indent=None)
+    for name, model in TEMPLATE_MODELS["Home"].items():
+        emit(f"content/templates/Scenery/{name}.json", scenery_template(name, "Home", model, "Stage1Props"))
+
+
+# The scenery templates (the trees, rocks and houses that maps, villages and set pieces name) as each biome's own
+# models, and how large each stands to match the shapes they stand in for.
+TEMPLATE_MODELS = {
+    "Home": {"Tree": "Oak", "Rock": "Boulder", "House": "Farmhouse"}, "Autumn": {"Tree": "Maple", "Rock": "Boulder", "House": "Cottage"},
+    "Desert": {"Tree": "Palm", "Rock": "Mesa", "House": "Adobe"}, "Snow": {"Tree": "SnowPine", "Rock": "IceRock", "House": "Cabin"},
+    "Swamp": {"Tree": "Willow", "Rock": "MossRock", "House": "StiltHut"}, "Canyon": {"Tree": "Joshua", "Rock": "Spire", "House": "Shack"},
+    "Night": {"Tree": "ParkTree", "Rock": "Kiosk", "House": "Apartments"}, "Volcanic": {"Tree": "Charred", "Rock": "Basalt", "House": "Bunker"},
+}
+TEMPLATE_SCALE = {"Tree": 1.05, "Rock": 1.1, "House": 1.15}
+
+
+def scenery_template(name, models, model, material):
+    """A scenery template of one model: a tree sways in the wind as the old ones did."""
+    s = TEMPLATE_SCALE[name]
+    child = {"name": "Model", "scale": [s, s, s], "components": [
+        {"type": "MeshFilter", "fields": {"_sharedMesh": {"asset": f"Scenery/{models}/{model}1"}}},
+        {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
+    obj = {"name": name, "children": [child]}
+    if name == "Tree":
+        obj["components"] = [{"type": "WindNode", "fields": {"_IdleAnimation": True}}]
+    return {"object": obj}
 
 
 def biome_material(biome, key):
@@ -99,8 +205,13 @@ def write_biomes():
         for key in [k for k in pal if k[0].isupper()]:
             base = load(f"content/materials/Stage1{key}.json")
             base["color"] = pal[key]
-            emit(f"content/materials/Biomes/{biome}/{key}.json", base, indent=None)
+            emit(f"content/materials/Biomes/{biome}/{key}.json", ground_square(base, LOOK_BASE.get(biome, biome), key), indent=None)
         for name in SCENERY:
+            if name in TEMPLATE_MODELS[LOOK_BASE.get(biome, biome)]:
+                models = LOOK_BASE.get(biome, biome)
+                emit(f"content/templates/Scenery/Biomes/{biome}/{name}.json",
+                     scenery_template(name, models, TEMPLATE_MODELS[models][name], biome_material(biome, "Props")))
+                continue
             t = load(f"content/templates/Scenery/{name}.json")
             retint(t, biome)
             lantern_glow(t, biome, name)
@@ -768,8 +879,9 @@ def normal_stage(n, base, stage2):
     stage = copy.deepcopy(base)
     RIVERS[n] = stagemap.lay_terrain(stage, n, biome, base)
     stagemap.write_waves(stage, n, end=SCRIPTS[n]["length"] - 6.0)
-    dress(stage, biome, n, 0.85 if stormy else 1.0)
-    clouds(stage, biome)
+    look = look_of(n)
+    dress(stage, look, n, 0.85 if stormy else 1.0)
+    clouds(stage, look)
     set_piece(stage, n, piece, stage2)
     countdown(stage, n, stage2)
     set_boss(stage, make_boss(n, boss_scale), n)
@@ -782,7 +894,7 @@ def normal_stage(n, base, stage2):
     breakable_masts(stage, n)
     gun_nests(stage, n)
     emp_field(stage)
-    fog_turn(stage, biome)
+    fog_turn(stage, look)
     gusts(stage, n)
     dock_crane(stage, n)
     siege_nests(stage, n)
@@ -802,7 +914,7 @@ def normal_stage(n, base, stage2):
     supply_drop(stage, n)
     patrol_drone(stage, n)
     camera_helpers(stage)
-    soft_clouds(stage, biome)
+    soft_clouds(stage, look)
     stage_title(stage, n)
     omega_eye(stage, n)
     walker_laser(stage, n)
@@ -828,7 +940,7 @@ def bonus_stage(base):
     stage = copy.deepcopy(base)
     stagemap.lay_terrain(stage, 17, "Desert", base)
     stagemap.write_waves(stage, 17)
-    dress(stage, "Desert", 17)
+    dress(stage, look_of(17, "Desert"), 17)
     stagemap.stage_music(stage, BIOME_SONG["Desert"], "MusicBoss")
     objs = stage["objects"]
     st = by_name(objs, "Stage")["components"][0]["fields"]
@@ -858,7 +970,7 @@ def tournament_stage(k, base):
     stage = copy.deepcopy(base)
     stagemap.lay_terrain(stage, 20 + k, biome, base)
     stagemap.write_waves(stage, 8 + k, seed_offset=50 * k)
-    dress(stage, biome, 20 + k)
+    dress(stage, look_of(20 + k, biome), 20 + k)
     stagemap.stage_music(stage, BIOME_SONG[biome], "MusicBossReturn")
     objs = stage["objects"]
     st = by_name(objs, "Stage")["components"][0]["fields"]
@@ -976,6 +1088,11 @@ CLOUDS = [(-2.0, 7.0, 30, 1.0), (2.4, 7.5, 64, 1.2), (-2.6, 7.2, 102, 1.1), (1.8
           (-2.2, 7.8, 170, 1.3), (2.6, 7.0, 204, 1.0)]
 CLOUD_TINTS = {"Autumn": "#FFF2E060", "Desert": "#FFFFF850", "Snow": "#FFFFFF80", "Swamp": "#C8D8C070",
                "Canyon": "#FFE8D860", "Night": "#6A7A9860", "Volcanic": "#4A403C90"}
+CLOUD_TINTS.update({"DesertDusk": "#E8C0C060", "SnowDusk": "#8A9AC070", "CanyonMoon": "#6A6A9860", "NightAurora": "#5AA89860",
+                    "VolcanicNight": "#4A303490", "AutumnRain": "#C8CCD080", "SnowSunset": "#FFE0D870"})
+for _look, (_base, _) in LOOKS.items():
+    CLOUD_TINTS.setdefault(_look, CLOUD_TINTS[_base])
+CLOUD_TINTS["HomeHarvest"] = "#FFF4D860"
 
 
 def write_cloud_materials():
@@ -1107,7 +1224,7 @@ def siege_nests(stage, n):
                 {"type": "Catapult", "fields": {"_Direction": [0, 1, 0], "_AimPlayer": True, "_Force": 80.0, "_Mass": 10.0, "_Damp": 1.0,
                                                 "_ExplosionRadius": 2.5, "_ExplosionDamage": 5.0, "_TorqueMin": [-6, -6, -6], "_TorqueMax": [6, 6, 6],
                                                 "_DetonationFX": {"template": "Effects/Explosion"}}}],
-                "children": [cube("Rock", (0, 0, 0), (0.45, 0.4, 0.45), biome_material(STAGES[n][0], "Rock"), prim="Sphere")]})
+                "children": [cube("Rock", (0, 0, 0), (0.45, 0.4, 0.45), biome_material(look_of(n), "Rock"), prim="Sphere")]})
         volley = {"id": f"{nest}_volley", "name": "Volley", "active": False, "components": [
             {"type": "KVT_FxSequencer", "fields": {"_PlayOnAwake": True, "_Actions": [
                 {"_ActionType": "ObjectActivation", "_Time": 0.0 if i == 0 else 0.9, "_TargetObject": {"ref": f"{nest}_stone{i}"}, "_ActivationType": 0}
@@ -1261,7 +1378,7 @@ def breakable_masts(stage, n):
             elements.append({"_Collider": {"ref": sid, "component": "ColliderEvent"}, "_ThingsToDestroy": [{"ref": sid}],
                              "_ThingsToEnable": [{"ref": sid + "_dust"}, {"ref": sid + "_fallen"}]})
         # The footing is poured of the ground's own concrete: it stays when every section is down.
-        kids.append(cube("Footing", (0, 0.05, 0), (0.9, 0.1, 0.9), biome_material(STAGES[n][0], "Pad")))
+        kids.append(cube("Footing", (0, 0.05, 0), (0.9, 0.1, 0.9), biome_material(look_of(n), "Pad")))
         ground["children"].append({"name": f"RadioMast{m + 1}", "position": [x, 0, z], "components": [
             {"type": "BigRedDestruction", "fields": {"_Elements": elements}},
             # The mast's collapse settings, kept with it for the level designers.
@@ -1494,7 +1611,7 @@ def camera_fx(stage, n):
     """The camera's own settings and the screen's rim: the depth vector for the shaders, the fog gradient kept with
     the fog, the sun's light probe, and a soft dark vignette drawn by the GUI camera behind every other see-through
     GUI element (gone on the low quality levels; the boss intro and the outro hide it while they play)."""
-    biome = STAGES[n][0]
+    biome = look_of(n)
     pal = BIOMES[biome]
     objs = stage["objects"]
     cam = by_name(objs, "CameraRig")["children"][0]
@@ -1610,7 +1727,7 @@ def wreck_site(stage, n):
         river_z = crater_z(stage, px, 3.6, 3.0)
         keep_masts_out_of_pool(ground, px, river_z, 3.6, 3.0)
         ground["children"].append({"name": "FloodedCrater", "position": [0, 0, river_z], "children": [
-            cube("Pool", (px, 0.02, 0), (3.6, 0.03, 3.0), biome_material(STAGES[n][0], "Water"), prim="Cylinder"),
+            cube("Pool", (px, 0.02, 0), (3.6, 0.03, 3.0), biome_material(look_of(n), "Water"), prim="Cylinder"),
             {"name": "WaterContact", "position": [px, -0.45, 0], "layer": "Water", "components": [
                 {"type": "BoxCollider", "fields": {"_Size": [3.0, 0.5, 2.4], "_IsTrigger": True}}]}]})
     x, z = (WRECK_AT[0] if n % 2 else -WRECK_AT[0]), wreck_z
@@ -1909,7 +2026,7 @@ def lookout_post(stage, n):
     """A lookout post by the way: a searchlight that follows the ship, a second one that follows a drifting balloon,
     a radar arm with its lamp hanging straight, a beacon, a rattling antenna, a sentry on the deck and a windmill.
     As the camera nears it the alarm goes: beams on, warning sign up. Flying over its deck sets off its stars."""
-    biome = STAGES[n][0]
+    biome = look_of(n)
     x, z = (3.4 if n % 2 else -3.4), 52.0
     kids = [
         cube("Legs", (0, 1.0, 0), (0.5, 2.0, 0.5), "TurretBarrel"),
@@ -2425,6 +2542,7 @@ def param_row(name, no, dur, bullets, medals, distance):
 def main():
     base = load("content/scenes/Stage_1.json")
     stage2 = load("content/scenes/Stage_2.json")
+    write_home_ground()
     write_biomes()
     write_boss_paths()
     write_fuel_tank()

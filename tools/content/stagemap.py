@@ -19,6 +19,58 @@ def _mesh(name, pos, scale, material, prim="Cube", rot=(0, 0, 0)):
                            {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": material}]}}]}
 
 
+# The scenery models of each biome (tools/MeshBaker bakes them to content/meshes/Scenery/BIOME/MODEL1..3): how
+# large they stand (a range of scales) and whether they sway in the wind; the landmark of each biome stands at
+# the map's edge now and then.
+PROP_SIZES = {"tree": (0.85, 1.35), "rock": (0.9, 1.9), "house": (1.5, 2.1), "vehicle": (1.0, 1.2), "small": (0.8, 1.3),
+              "landmark": (1.5, 1.9)}
+PROP_KINDS = {
+    "tree": ("Oak", "Pine", "Maple", "Birch", "Palm", "Cactus", "SnowPine", "BareTree", "Willow", "DeadTree", "Joshua", "ParkTree",
+             "Charred"),
+    "rock": ("Boulder", "Mesa", "IceRock", "MossRock", "Spire", "Basalt", "Obsidian", "LavaSpire"),
+    "house": ("Farmhouse", "Barn", "Cottage", "Adobe", "Cabin", "StiltHut", "Shack", "Apartments", "Bunker", "Tent", "Kiosk"),
+    "vehicle": ("Tractor", "HayCart", "Jeep", "Snowcat", "Airboat", "Pickup", "Car", "Bus", "Crawler"),
+    "small": ("HayBales", "Pumpkins", "Dunegrass", "Snowman", "Reeds", "Toadstools", "Sagebrush", "Vent"),
+}
+# What stands in each slot of a biome's scatter (its trees, rocks and houses): the biome's models, by weight. A
+# tree's slot takes a tree, which sways as the one before it did.
+PROPS = {
+    "Home": {"Tree": {"Oak": 5, "Pine": 4}, "Rock": {"Boulder": 3, "HayBales": 2, "Tractor": 1, "Barn": 1, "Farmhouse": 1}},
+    "Autumn": {"Tree": {"Maple": 5, "Birch": 3}, "Rock": {"Boulder": 2, "Pumpkins": 2, "HayCart": 1}, "House": {"Cottage": 1}},
+    "Desert": {"Tree": {"Palm": 2, "Cactus": 3}, "Rock": {"Mesa": 3, "Cactus": 3, "Dunegrass": 3, "Tent": 1, "Jeep": 1, "Adobe": 1}},
+    "Snow": {"Tree": {"SnowPine": 6, "BareTree": 2}, "Rock": {"IceRock": 4, "Snowman": 1, "Snowcat": 1, "Cabin": 1}},
+    "Swamp": {"Tree": {"Willow": 4, "DeadTree": 3}, "Rock": {"MossRock": 2, "Reeds": 3, "Toadstools": 2, "Airboat": 1}},
+    "Canyon": {"Tree": {"Joshua": 1}, "Rock": {"Boulder": 4, "Spire": 3, "Sagebrush": 3, "Pickup": 1, "Shack": 1}},
+    "Night": {"Tree": {"ParkTree": 1}, "House": {"Apartments": 3, "Tower": 1, "Car": 3, "Bus": 1, "Kiosk": 1}},
+    "Volcanic": {"Tree": {"Charred": 1}, "Rock": {"Basalt": 4, "Obsidian": 3, "LavaSpire": 2, "Vent": 2, "Crawler": 1, "Bunker": 1}},
+}
+LANDMARKS = {"Home": "WaterTower", "Autumn": "Silo", "Desert": "Mesa", "Snow": "RadarDome", "Swamp": "StiltHut", "Canyon": "Arch",
+             "Night": "Mast", "Volcanic": "Vent"}
+VARIANTS = 3
+
+
+def prop_kind(model):
+    return next((k for k, names in PROP_KINDS.items() if model in names), "small")
+
+
+def prop(biome, model, name, x, z, rnd, look, size=None):
+    """One scenery model of the biome, in one of its colour variants, turned and sized at random (trees a little
+    taller or squatter than wide); trees sway in the wind. All of a biome's scenery shares one material. The size
+    (0..1 within the model's range) and the turn come from the map's generator as the shapes before them did, so the
+    map is laid out as before; the model's variant and build from `look`, a generator of their own."""
+    kind = "landmark" if size == "landmark" else prop_kind(model)
+    lo, hi = PROP_SIZES[kind]
+    s = lo + (hi - lo) * (rnd.uniform(0.7, 1.35) - 0.7) / 0.65
+    tall = s * look.uniform(0.9, 1.15) if kind in ("tree", "rock") else s
+    mesh = {"name": "Model" if kind == "tree" else name, "scale": [round(s, 3), round(tall, 3), round(s, 3)],
+            "components": [{"type": "MeshFilter", "fields": {"_sharedMesh": {"asset": f"Scenery/{biome}/{model}{look.randint(1, VARIANTS)}"}}},
+                           {"type": "MeshRenderer", "fields": {"_sharedMaterials": [{"asset": "Stage1Props"}]}}]}
+    at = {"position": [round(x, 2), 0, round(z, 2)], "rotation": [0, round(rnd.uniform(0, 360), 2), 0]}
+    if kind != "tree":
+        return {**mesh, **at, "scale": mesh["scale"]} | {"name": name}
+    return {"name": name, **at, "components": [{"type": "WindNode", "fields": {"_IdleAnimation": True}}], "children": [mesh]}
+
+
 def _scenery(kind, name, x, z, rnd, scale=None):
     s = scale if scale is not None else round(rnd.uniform(0.7, 1.35), 2)
     return {"template": f"Scenery/{kind}", "overrides": {"name": name, "position": [round(x, 2), 0, round(z, 2)],
@@ -82,6 +134,7 @@ def terrain_tiles(n, biome, base, seed_offset=0):
     tool points them at the biome's own)."""
     style = STYLES[biome]
     rnd = random.Random(7000 + 97 * n + seed_offset)
+    look = random.Random(8300 + 97 * n + seed_offset)
     prints = _blueprints(base)
     way = _Way(rnd, style)
     # Water across the way: rivers (or lava) at chosen tiles, never on the first (the landing) nor the boss's.
@@ -199,9 +252,58 @@ def terrain_tiles(n, biome, base, seed_offset=0):
                 sx, sz = _free_spot(rnd, blocked, 0.6)
                 if sx is None:
                     continue
-                kids.append(_scenery(kind, name(kind), sx, sz, rnd))
+                if kind not in PROPS[biome]:
+                    kids.append(_scenery(kind, name(kind), sx, sz, rnd))
+                else:
+                    table = PROPS[biome][kind]
+                    model = look.choices(list(table), list(table.values()))[0]
+                    kids.append(prop(biome, model, name(model), sx, sz, rnd, look))
+        # Now and then the biome's landmark at the map's edge (placed by its own generator, the map's layout aside).
+        if k > 0 and look.random() < 0.4:
+            lx, lz = _free_spot(look, blocked, 2.0, edge=True)
+            if lx is not None:
+                kids.append(prop(biome, LANDMARKS[biome], name("Landmark"), lx, lz, look, look, size="landmark"))
         tiles.append({"id": f"tile{k}", "name": f"Tile_{k}", "position": [0, 0, z0], "children": kids})
     return tiles, crossings
+
+
+# Stage 2's look of the home biome: a late-summer afternoon, the grass gone gold and the light low, so it is not
+# taken for Stage 1's spring green (make_stages.py writes its materials and scenery templates with the others).
+HOME_HARVEST = dict(GrassA="#8A8A3E", GrassB="#949242", FieldA="#C89A48", FieldB="#A8823C", Road="#9A8460", Shore="#C0AE80",
+                    Water="#3A6A78", Pad="#6E6A66", PadMark="#E8D8B8", Bridge="#6A4A2A", Tower="#B0A490", Roof="#8A4A2E",
+                    Wall="#D8CCB0", Tree="#6A7A30", Trunk="#4E3A24", Rock="#948C7C", LanternBroken="#3A3028", LanternLamp="#FFD080",
+                    Foam="#F8F0E0E0", Props="#F4ECD8", fog="#D8CCA0", ambient="#4E4632", sun="#FFE0A8", sun_i=1.05, bkg="#4A4024")
+SCENERY_TEMPLATES = ("Tree", "Rock", "House", "Lantern", "LaserFence")
+
+
+def wear_look(stage, look, palette):
+    """Dresses a stage laid on the first stages' materials in a look of its own: the ground, the scenery and the
+    hazards take the look's copies (Biomes/LOOK/...), and the fog, the ambient light, the sun and the sky its colours."""
+    def retint(node):
+        if isinstance(node, dict):
+            for k, v in node.items():
+                if k == "asset" and isinstance(v, str) and v.startswith("Stage1") and v[6:] in palette:
+                    node[k] = f"Biomes/{look}/{v[6:]}"
+                elif k == "template" and isinstance(v, str) and v.startswith("Scenery/") and v[8:] in SCENERY_TEMPLATES:
+                    node[k] = f"Scenery/Biomes/{look}/{v[8:]}"
+                else:
+                    retint(v)
+        elif isinstance(node, list):
+            for v in node:
+                retint(v)
+    objs = stage["objects"]
+    for name in ("Terrain", "Bkg", "Hazards"):
+        o = next((x for x in objs if x.get("name") == name), None)
+        if o is not None:
+            retint(o)
+    env = next(o for o in objs if o.get("name") == "Environment")["components"][0]["fields"]
+    env["_fogColor"] = palette["fog"]
+    env["_ambientLight"] = palette["ambient"]
+    sun = next(o for o in objs if o.get("name") == "Lights")["children"][0]["components"][0]["fields"]
+    sun["_color"] = palette["sun"]
+    sun["_intensity"] = palette["sun_i"]
+    cam = next(o for o in objs if o.get("name") == "CameraRig")["children"][0]["components"][0]["fields"]
+    cam["_backgroundColor"] = palette["bkg"]
 
 
 def _free_spot(rnd, blocked, margin, edge=False, tries=24):

@@ -19,6 +19,9 @@
 //   FOAM                 vertex alpha times a moving foam pattern
 //   BLOB                 a soft round spot (blob shadows): "_Color" fading out from the centre
 //   FOG                  linear fog without lighting
+//   GROUND_ATLAS         "_MainTex" is an atlas of repeating squares: the coordinates repeat the square at
+//                        "_AtlasCell" (its corner and size in texture coordinates), filtered from the unbroken
+//                        coordinates so the repeat leaves no seam, down to the mip level its border covers
 //   NO_POINT_LIGHTS      set by the renderer for draws no point light reaches: the light loops are left out
 //   ICE                  see-through ice: the six sides of "_CubeMap" (a cube map drawn around the block)
 //                        give what shows through ("_Refraction", the ratio of refractive indices) and what
@@ -247,9 +250,24 @@ vec3 cubeMap(vec3 d)
 }
 #endif
 
+#ifdef GROUND_ATLAS
+uniform vec4 _AtlasCell;
+// The mip level at most: the squares' borders are 8 texels, one texel three levels down.
+const float ATLAS_LAST_LEVEL = 3.0;
+#endif
+
 void main()
 {
+#ifdef GROUND_ATLAS
+    vec2 size = vec2(textureSize(_MainTex, 0));
+    vec2 gx = dFdx(v_uv) * _AtlasCell.zw, gy = dFdy(v_uv) * _AtlasCell.zw;
+    float reach = max(length(gx * size), length(gy * size));
+    float most = exp2(ATLAS_LAST_LEVEL);
+    if (reach > most) { gx *= most / reach; gy *= most / reach; }
+    vec4 albedo = textureGrad(_MainTex, _AtlasCell.xy + fract(v_uv) * _AtlasCell.zw, gx, gy);
+#else
     vec4 albedo = texture(_MainTex, v_uv);
+#endif
 #ifdef TEXTURE_TRANSITION_ON
     albedo = mix(albedo, texture(_MainTexDest, v_uv), clamp(_Transition, 0.0, 1.0));
 #endif

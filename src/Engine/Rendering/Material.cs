@@ -41,7 +41,8 @@ public sealed class Material
     /// <summary>
     /// A material file: { "shader": "Lit/Flat", "color": "#RRGGBB[AA]", "texture": "path", "textureScale": [1, 1],
     /// "textureWrap": "Clamp" (what the main texture reads outside 0..1; it belongs to the texture, so every material of
-    /// that texture sees it), "queue": 2000,
+    /// that texture sees it), "textureFilter": "Trilinear" (how the main texture is filtered, likewise the texture's own;
+    /// trilinear gives it mip levels), "queue": 2000,
     /// "colors": { "_SpecColor": "#RRGGBB" }, "floats": { "_Glossiness": 0.5 }, "vectors": { "_Parameter": [1, 2, 3, 4] },
     /// "textures": { "_MainTexDest": "path" }, "keywords": [ "_EMISSION" ], "tags": { "RenderType": "Opaque" },
     /// "sprite": "Icons/Icons/star" (the main texture becomes that atlas's image, scaled and offset to show only the
@@ -92,6 +93,7 @@ public sealed class Material
             ?? throw new FormatException($"material {name}: unknown shader \"{shaderName.GetString()}\"");
         var material = new Material(shader) { Name = name };
         TextureWrapMode? textureWrap = null;
+        FilterMode? textureFilter = null;
         foreach (var p in root.EnumerateObject())
         {
             switch (p.Name)
@@ -123,6 +125,12 @@ public sealed class Material
                         || !Enum.IsDefined(wrap))
                         throw new FormatException($"material {name}: \"textureWrap\" must be \"Repeat\" or \"Clamp\", got {Scenes.DataLocation.Describe(p.Value)}");
                     textureWrap = wrap;
+                    break;
+                case "textureFilter":
+                    if (p.Value.ValueKind != System.Text.Json.JsonValueKind.String || !Enum.TryParse<FilterMode>(p.Value.GetString(), false, out var filter)
+                        || !Enum.IsDefined(filter))
+                        throw new FormatException($"material {name}: \"textureFilter\" must be \"Point\", \"Bilinear\" or \"Trilinear\", got {Scenes.DataLocation.Describe(p.Value)}");
+                    textureFilter = filter;
                     break;
                 case "queue":
                     if (p.Value.ValueKind != System.Text.Json.JsonValueKind.Number || !p.Value.TryGetInt32(out int queue))
@@ -192,6 +200,12 @@ public sealed class Material
             if (material.MainTexture is not { } main)
                 throw new FormatException($"material {name}: \"textureWrap\" needs a \"texture\"");
             main.Wrap = w;
+        }
+        if (textureFilter is { } f)
+        {
+            if (material.MainTexture is not { } main)
+                throw new FormatException($"material {name}: \"textureFilter\" needs a \"texture\"");
+            main.Filter = f;
         }
         return material;
     }

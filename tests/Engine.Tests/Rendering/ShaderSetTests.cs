@@ -148,5 +148,7 @@ public class ShaderSetTests : IDisposable
         Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "textureWrap": "Clamp" }""", "Bad")); // no texture to clamp
         Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "textureWrap": "Mirror" }""", "Bad"));
         Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "textureWrap": "1" }""", "Bad"));
+        Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "textureFilter": "Trilinear" }""", "Bad")); // no texture
+        Assert.Throws<FormatException>(() => Material.Parse("""{ "shader": "BRDF/Lit", "textureFilter": "Anisotropic" }""", "Bad"));
     }
 }

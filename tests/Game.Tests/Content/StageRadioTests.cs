@@ -71,9 +71,10 @@ public sealed class StageRadioTests
             var songs = ((JsonArray)Fields(objects, "StageMusicManager").Single()["_Songs"]!).Select(s => (string)s!["asset"]!).ToList();
             Assert.Equal(2, songs.Count);
             Assert.All(songs, s => Assert.True(File.Exists(Path.Combine(Root, "audio", s + ".wav")), s));
-            // The ground is told by the material its grass is drawn with.
+            // The ground is told by the material its grass is drawn with; a stage's own look of a biome (the biome's
+            // name and the look's, like AutumnRain) is that biome's ground.
             string ground = objects.ToJsonString().Contains("Biomes/", StringComparison.Ordinal)
-                ? System.Text.RegularExpressions.Regex.Match(objects.ToJsonString(), @"Biomes/(\w+)/GrassA").Groups[1].Value
+                ? System.Text.RegularExpressions.Regex.Match(objects.ToJsonString(), @"Biomes/([A-Z][a-z]+)\w*/GrassA").Groups[1].Value
                 : "Stage1";
             if (!stageSongs.TryGetValue(songs[0], out var grounds)) stageSongs[songs[0]] = grounds = new();
             grounds.Add(ground);

@@ -13,10 +13,12 @@ using Level = Noctaris.Core.CustomQualityLevel;
 /// <summary>The shipped "MapBench" stage's trees and the tile combiner at quality levels with and without swaying vegetation.</summary>
 public sealed class TileCombiningTests
 {
-    private const string CrownMaterial = "Stage1Tree";
+    private const string CrownMaterial = "Stage1Props";
 
-    // The trees' crowns on the tiles, and how many merged meshes draw with the crowns' material.
-    private static (int Trees, int Merged) LoadAt(Level level)
+    // The trees on the tiles, and how many of them still stand on their own after the combining (the merged ones
+    // are gone; the swaying ones stay, drawn by their tile's batch). Rocks and houses share the trees' material and
+    // are merged at every level.
+    private static (int Trees, int Standing) LoadAt(Level level)
     {
         using var w = new ContentStageWorld();
         QualityManager.ForcedQualityLevel = level;
@@ -28,10 +30,8 @@ public sealed class TileCombiningTests
         var looper = GameObject.FindFirstOfType<MapLooper>();
         Assert.NotNull(looper);
         var crowns = looper!.m_SceneObjectsDictionary.Values.SelectMany(v => v)
-            .Where(o => o.Name == "Crown" && o.Transform.Parent?.Name.StartsWith("Tree", StringComparison.Ordinal) == true).ToArray();
-        var merged = GameObject.FindAllOfType<MeshRenderer>()
-            .Count(r => r.Name.StartsWith(CombineMesh.CombinedPrefix, StringComparison.Ordinal) && r.SharedMaterial?.Name == CrownMaterial);
-        return (crowns.Length, merged);
+            .Where(o => o.Name == "Model" && o.Transform.Parent?.Name.StartsWith("Tree", StringComparison.Ordinal) == true).ToArray();
+        return (crowns.Length, crowns.Count(c => c.IsAlive));
     }
 
     [Fact]
@@ -39,11 +39,11 @@ public sealed class TileCombiningTests
     {
         var still = LoadAt(Level.Medium);
         Assert.True(still.Trees > 100, $"{still.Trees} trees");
-        Assert.True(still.Merged > 0, "no merged crowns at Medium");
+        Assert.Equal(0, still.Standing);
 
         var swaying = LoadAt(Level.High);
         Assert.True(swaying.Trees > 100, $"{swaying.Trees} trees");
-        Assert.Equal(0, swaying.Merged);
+        Assert.Equal(swaying.Trees, swaying.Standing);
     }
 
     [Fact]
@@ -57,9 +57,9 @@ public sealed class TileCombiningTests
         var looper = GameObject.FindFirstOfType<MapLooper>()!;
         var tile = looper.m_AllTiles[0];
         var batch = tile.Find(SwayingBatch.ContainerName)!.GetComponent<SwayingBatch>()!;
-        Assert.Equal(2, batch.GroupCount); // trunks and crowns
+        Assert.Equal(1, batch.GroupCount); // the painted trees, one material
         var crown = looper.m_SceneObjectsDictionary[tile.GameObject]
-            .First(o => o.Name == "Crown" && o.Transform.Parent?.Name.StartsWith("Tree", StringComparison.Ordinal) == true);
+            .First(o => o.Name == "Model" && o.Transform.Parent?.Name.StartsWith("Tree", StringComparison.Ordinal) == true);
         Assert.False(crown.GetComponent<MeshRenderer>()!.Enabled); // the batch draws it
         var crowns = batch.Transform.GetComponentsInChildren<MeshRenderer>()
             .Single(r => r.SharedMaterial?.Name == CrownMaterial).GetComponent<MeshFilter>()!.SharedMesh!;

@@ -25,6 +25,13 @@ public class CombineMesh : TSingleton<CombineMesh>
     /// <summary>Prefix of a combined object's name.</summary>
     public const string CombinedPrefix = "comb_";
 
+    /// <summary>
+    /// The keyword of a ground material that repeats a square of the ground atlas: its combined mesh takes its first
+    /// coordinates from where each vertex lies on the ground (x and z in world units, as it was combined), so a
+    /// road or field of any size and turn shows the square at the material's own scale, seamless from tile to tile.
+    /// </summary>
+    public const string GroundAtlasKeyword = "GROUND_ATLAS";
+
     /// <summary>The sources that go into one combined mesh for one material.</summary>
     public sealed class KVCombineGroup
     {
@@ -123,7 +130,7 @@ public class CombineMesh : TSingleton<CombineMesh>
                 var combined = new GameObject(name);
                 var combinedFilter = combined.AddComponent<MeshFilter>();
                 var combinedRenderer = combined.AddComponent<MeshRenderer>();
-                var mesh = CombineMeshes(instances);
+                var mesh = CombineMeshes(instances, material.IsKeywordEnabled(GroundAtlasKeyword));
                 mesh.Name = name;
                 combinedFilter.SharedMesh = mesh;
 
@@ -169,9 +176,11 @@ public class CombineMesh : TSingleton<CombineMesh>
     /// vertices, normals turned as directions (not normalised), first texture coordinates as they are, and
     /// second ones (the source's, else its first) moved into the source renderer's lightmap rectangle. A source
     /// without normals or first coordinates gives zeros. Each source adds all its vertices, whatever sub-mesh
-    /// was taken; consecutive instances of one mesh read its arrays once.
+    /// was taken; consecutive instances of one mesh read its arrays once. Vertex colours are kept when any source has
+    /// them (white for a source without). With <paramref name="groundCoordinates"/> the first coordinates are each
+    /// vertex's world x and z instead (see <see cref="GroundAtlasKeyword"/>).
     /// </summary>
-    public static Mesh CombineMeshes(KVCombineInstance?[] instances)
+    public static Mesh CombineMeshes(KVCombineInstance?[] instances, bool groundCoordinates = false)
     {
         ArgumentNullException.ThrowIfNull(instances);
         // Sized once from the sources, so a tile's scenery is combined into arrays of their final length
@@ -188,6 +197,13 @@ public class CombineMesh : TSingleton<CombineMesh>
         var uv = new Vector2[vertexTotal];
         var uv2 = new Vector2[vertexTotal];
         var triangles = new int[indexTotal];
+        Color[]? colors = null;
+        foreach (var instance in instances)
+            if (instance?.mesh is { } m0 && m0.Colors.Length == m0.VertexCount && m0.VertexCount > 0)
+            {
+                colors = new Color[vertexTotal];
+                break;
+            }
         int offset = 0, at = 0;
         foreach (var instance in instances)
         {
@@ -198,13 +214,16 @@ public class CombineMesh : TSingleton<CombineMesh>
             var st = instance.renderer?.LightmapScaleOffset ?? new Vector4(1f, 1f, 0f, 0f);
             var m = instance.transform;
             int count = v.Length;
+            Color[] c = mesh.Colors;
             for (int i = 0; i < count; i++)
             {
-                uv[offset + i] = i < u.Length ? u[i] : Vector2.Zero;
                 var second = u2.Length == count ? u2[i] : i < u.Length ? u[i] : Vector2.Zero;
                 uv2[offset + i] = new Vector2(st.Z + st.X * second.X, st.W + st.Y * second.Y);
-                vertices[offset + i] = m.MultiplyPoint3x4(v[i]);
+                var world = m.MultiplyPoint3x4(v[i]);
+                vertices[offset + i] = world;
+                uv[offset + i] = groundCoordinates ? new Vector2(world.X, world.Z) : i < u.Length ? u[i] : Vector2.Zero;
                 normals[offset + i] = i < n.Length ? m.MultiplyVector(n[i]) : Vector3.Zero;
+                if (colors is not null) colors[offset + i] = c.Length == count ? c[i] : Color.White;
             }
             for (int i = 0; i < tris.Length; i++) triangles[at + i] = tris[i] + offset;
             at += tris.Length;
@@ -215,6 +234,7 @@ public class CombineMesh : TSingleton<CombineMesh>
         combined.Normals = normals;
         combined.Uv = uv;
         combined.Uv2 = uv2;
+        if (colors is not null) combined.Colors = colors;
         combined.SetTriangles(triangles, 0);
         return combined;
     }

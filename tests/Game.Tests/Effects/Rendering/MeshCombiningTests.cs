@@ -151,6 +151,32 @@ public sealed class MeshCombiningTests : IDisposable
     }
 
     [Fact]
+    public void PaintedSceneryKeepsItsColoursAndGroundTakesItsCoordinatesFromWhereItLies()
+    {
+        // A painted model beside an unpainted cube: the model's colours stay, the cube's vertices are white; on a
+        // ground material the coordinates are the world's x and z, so a long road and a small field repeat alike.
+        var painted = Primitives.Create(PrimitiveKind.Cube);
+        var model = new Mesh("Model") { Vertices = painted.Vertices, Normals = painted.Normals, Uv = painted.Uv };
+        model.SetTriangles(painted.GetTriangles(0), 0);
+        model.Colors = Enumerable.Repeat(new Color(0.2f, 0.6f, 0.1f, 1f), model.VertexCount).ToArray();
+        var far = Matrix4.TRS(new Vector3(10f, 0f, 40f), Quaternion.Identity, new Vector3(2f, 1f, 30f));
+        var instances = new[]
+        {
+            new CombineMesh.KVCombineInstance { mesh = model, transform = Matrix4.Identity },
+            new CombineMesh.KVCombineInstance { mesh = painted, transform = far },
+        };
+        var combined = CombineMesh.CombineMeshes(instances);
+        Assert.Equal(new Color(0.2f, 0.6f, 0.1f, 1f), combined.Colors[0]);
+        Assert.Equal(Color.White, combined.Colors[^1]);
+        Assert.Equal(painted.Uv[^1], combined.Uv[^1]);
+
+        var ground = CombineMesh.CombineMeshes(instances, groundCoordinates: true);
+        for (int i = 0; i < ground.VertexCount; i++)
+            Assert.Equal(new Vector2(ground.Vertices[i].X, ground.Vertices[i].Z), ground.Uv[i]);
+        Assert.Empty(CombineMesh.CombineMeshes([new CombineMesh.KVCombineInstance { mesh = painted, transform = far }]).Colors);
+    }
+
+    [Fact]
     public void AGroupPastSixteenBitIndicesKeepsItsTriangles()
     {
         // 70,000 vertices: 16-bit indices would wrap and tie the last triangles to the first vertices.

@@ -21,14 +21,14 @@ public sealed class Stage1LookTests : IDisposable
     {
         var tile = GameObject.Find("Terrain/Tile_2")!;
         var renderers = tile.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Length;
-        Assert.True(renderers > 60, $"{renderers} renderers before combining");
+        Assert.True(renderers > 30, $"{renderers} renderers before combining");
         _w.T.Step(20);
 
         var combined = GameObject.Find("Terrain/Tile_2/Combined")!;
         var names = combined.GetComponentsInChildren<MeshRenderer>().Select(r => r.Name).ToHashSet();
-        // The river tile: ground, road, river, shores, bridge, rocks: one mesh each. The trees sway in the
-        // wind, so they keep their own meshes.
-        foreach (var material in new[] { "Stage1GrassA", "Stage1Road", "Stage1Water", "Stage1Shore", "Stage1Bridge", "Stage1Rock" })
+        // The river tile: ground, road, river, shores, bridge, the painted scenery (rocks): one mesh each. The trees
+        // sway in the wind, so they keep their own meshes.
+        foreach (var material in new[] { "Stage1GrassA", "Stage1Road", "Stage1Water", "Stage1Shore", "Stage1Bridge", "Stage1Props" })
             Assert.Contains($"comb_{material}_0_-1", names);
         Assert.Equal(names.Count, combined.Transform.ChildCount);
         Assert.All(combined.GetComponentsInChildren<MeshRenderer>(), r =>
@@ -37,14 +37,14 @@ public sealed class Stage1LookTests : IDisposable
             Assert.Equal(Vector3.Zero, r.Transform.Position); // world vertices at the world origin
         });
         Assert.DoesNotContain("comb_Stage1Tree_0_-1", names);
-        // Nothing of the tile draws on its own any more: the parts of its swaying trees are drawn by one batch per
-        // material (trunks, crowns) from where the wind bends them; its contact colliders stay.
+        // Nothing of the tile draws on its own any more: its swaying trees are drawn by one batch of their material
+        // from where the wind bends them; its contact colliders stay.
         var parts = tile.GetComponentsInChildren<MeshRenderer>()
             .Where(r => r.GetComponentInParent<Noctaris.Effects.Wind.WindNode>() is not null).ToArray();
         Assert.NotEmpty(parts);
         Assert.All(parts, r => Assert.False(r.Enabled));
         var swaying = GameObject.Find("Terrain/Tile_2/" + Noctaris.Effects.Rendering.SwayingBatch.ContainerName)!.GetComponentsInChildren<MeshRenderer>();
-        Assert.Equal(new[] { "sway_Stage1Tree_0_-1", "sway_Stage1Trunk_0_-1" }, swaying.Select(r => r.Name).Order());
+        Assert.Equal(new[] { "sway_Stage1Props_0_-1" }, swaying.Select(r => r.Name).Order());
         Assert.Equal(names.Count + parts.Length + swaying.Length, tile.GetComponentsInChildren<MeshRenderer>().Length);
         Assert.NotNull(GameObject.Find("Terrain/Tile_2/GroundContact"));
         Assert.Equal(12, GameObject.FindAllOfType<MeshRenderer>().Count(r => r.Name == "comb_Stage1GrassA_0_-1" || r.Name == "comb_Stage1GrassB_0_-1"));
