@@ -646,7 +646,8 @@ public partial class DialogMobileOptions : TDialog
     {
         int back = m_bResetPerformed ? 0 : 1;
         PlayerPrefsWrapper.SetInt("ShowStageSelector", back);
-        PlayerPrefsWrapper.SetInt("BackFromExtrasDialog", back);
+        // During the guided visit the options came from the hub's own button: there are no extras to go back to.
+        PlayerPrefsWrapper.SetInt("BackFromExtrasDialog", Noctaris.Hub.ButtonMobileGuidedOptions.ExtrasHidden ? 0 : back);
         FadeToBlack();
         m_nResetAlertID = 0; // a prompt still open can no longer reset anything
         S.EventBtnResumePressed?.Invoke();
