@@ -259,10 +259,22 @@ public partial class DialogMobileOptions : TDialog
                 StartRoutine(RefreshCloudAfterRelease());
                 break;
             case BtnNameName: StartTypingName(); break;
-            case BtnRecoveryShowName: ToggleRecoveryCode(); break;
-            case BtnRecoveryCopyName: CopyRecoveryCode(); break;
-            case BtnRecoveryNewName: NewRecoveryCode(); break;
-            case BtnRecoveryEnterName: StartTypingRecovery(); break;
+            case BtnRecoveryShowName:
+                ToggleRecoveryCode();
+                BringRecoveryIntoView();
+                break;
+            case BtnRecoveryCopyName:
+                CopyRecoveryCode();
+                BringRecoveryIntoView();
+                break;
+            case BtnRecoveryNewName:
+                NewRecoveryCode();
+                BringRecoveryIntoView();
+                break;
+            case BtnRecoveryEnterName:
+                StartTypingRecovery();
+                BringRecoveryIntoView();
+                break;
             case "BtnLogInG+": GameServiceLogIn(); break;
             case "BtnLogOutG+": GameServiceLogOut(); break;
             case "BtnLogInToFB": FacebookLogIn(); break;
