@@ -55,5 +55,13 @@ public sealed class HubGuidedOptionsTests : IDisposable
         // The hub comes back on its stage selection with the arrival, not on extras the guided visit hides.
         Assert.Equal(1, PlayerPrefsWrapper.GetInt(DialogMobileSelectStage.ShowStageSelectorKey, 0));
         Assert.Equal(0, PlayerPrefsWrapper.GetInt(Noctaris.UI.LevelLoadingScreen.BackFromExtrasDialogKey, -1));
+        DialogMobileSelectStage? hub = null;
+        _w.T.StepUntil(() => (hub = Noctaris.UI.DialogManager.IsSingletonCreated
+            ? Noctaris.UI.DialogManager.singleton.GetDialog(DialogMobileSelectStage.DialogName) as DialogMobileSelectStage
+            : null) is { IsStarted: true, IsArriving: false, IsActive: true } && !Noctaris.UI.FadeScreen.singleton.Visible, 1200);
+        Assert.NotNull(hub);
+        Assert.True(hub!.IsActive && !Noctaris.UI.FadeScreen.singleton.Visible, "the hub did not come back out of the black");
+        _w.T.StepSeconds(3f);
+        Assert.True(hub.GetDialogComponent(ButtonMobileGuidedOptions.ObjectName)!.Visible);
     }
 }

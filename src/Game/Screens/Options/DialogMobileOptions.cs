@@ -665,6 +665,8 @@ public partial class DialogMobileOptions : TDialog
         S.EventBtnResumePressed?.Invoke();
     }
 
+    private static bool ReturnsToExtras => PlayerPrefsWrapper.GetInt("BackFromExtrasDialog", 0) > 0;
+
     private void FadeToBlack() => ScreenFlow.FadeToBlack(this, EvEndFadingToBlack);
 
     private void EvEndFadingToBlack()
@@ -673,7 +675,12 @@ public partial class DialogMobileOptions : TDialog
         switch (m_COLastPressedButton?.GameObject.Name)
         {
             case "BtnResume":
-                if (_LeavesScene) World.Current.LoadScene(m_bResetPerformed ? GameSettings.SelectedStageFileName : _HubScene);
+                if (_LeavesScene)
+                {
+                    World.Current.LoadScene(m_bResetPerformed ? GameSettings.SelectedStageFileName : _HubScene);
+                    // Back to the extras the hub clears the black itself; its arrival waits for a clear screen instead.
+                    if (!m_bResetPerformed && !ReturnsToExtras) PlatformServices.Queue.Enqueue(FadeFromBlack);
+                }
                 else if (m_bResetPerformed) LoadStageAfterReset();
                 else FadeFromBlack();
                 break;
