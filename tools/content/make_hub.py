@@ -551,6 +551,21 @@ def add_friends_button(hub_template):
 add_friends_button(hub)
 
 
+def add_guided_options_button(hub_template):
+    """The options while the guided shop visit hides the extras: in the friends button's place (hidden then too),
+    so a returning player can enter a recovery code on the first hub."""
+    btn = button("BtnOptionsGuided", (-2.05, 4.45, -1.3), (1.2, 0.6), label_id="ID_OPTIONS", label_size=0.065,
+                 kind="ButtonMobileGuidedOptions")
+    obj = hub_template["object"]
+    main = next(c for c in obj["children"] if c.get("id") == "mainButtons")
+    main["children"].append(btn)
+    controls = obj["components"][1]["fields"]["_Components"]
+    controls.insert(controls.index(ref("BtnGameCenterC")) + 1, ref("BtnOptionsGuidedC"))
+
+
+add_guided_options_button(hub)
+
+
 def panel(name, kind, title_id, buttons):
     kids = [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
             quad("Panel", (0, 0.2, 0.2), (4.6, 3.0, 1), "Dialogs/PanelSolid"),

@@ -308,7 +308,7 @@ public partial class DialogMobileSelectStage : TDialog
         {
             case "BtnGO": EvBtnStartStagePressed(); return;
             case ShowroomButtonName: EvBtnShowroomPressed(); return;
-            case "BtnOptions": EvBtnOptionsPressed(); return;
+            case "BtnOptions" or ButtonMobileGuidedOptions.ObjectName: EvBtnOptionsPressed(); return;
             case "BtnExtras": EvBtnExtrasPressed(); return;
             case "BtnSkins": EvBtnShipsShowroomPressed(); return;
             case "BtnCopilots": EvBtnCopilotsPressed(); return;

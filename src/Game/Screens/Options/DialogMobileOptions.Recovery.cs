@@ -1,3 +1,4 @@
+using System.Collections;
 using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Platform;
@@ -90,6 +91,24 @@ public partial class DialogMobileOptions
         m_bRecoveryShown = false;
         ShowRecovery(ERecoveryState.Idle);
         AddSection(_SIRecovery);
+    }
+
+    /// <summary>
+    /// A press in the section, which may have been on a part of it peeking out above the bottom buttons, brings
+    /// the whole section into view: the field being typed into and the line that answers are not left under them.
+    /// The list moves once the finger is off it (it does not move under a held touch).
+    /// </summary>
+    private void BringRecoveryIntoView()
+    {
+        if (_ScrollList is not { } list || _SIRecovery is not { } section) return;
+        StartRoutine(FocusNextFrame());
+
+        IEnumerator FocusNextFrame()
+        {
+            yield return null;
+            int i = list.IndexOfItemHolding(section.Transform);
+            if (i >= 0 && IsAlive) list.SetAnimatedFocusOnItem(i);
+        }
     }
 
     /// <summary>Shows the code (fetched from the server the first time) or hides it again.</summary>

@@ -259,10 +259,22 @@ public partial class DialogMobileOptions : TDialog
                 StartRoutine(RefreshCloudAfterRelease());
                 break;
             case BtnNameName: StartTypingName(); break;
-            case BtnRecoveryShowName: ToggleRecoveryCode(); break;
-            case BtnRecoveryCopyName: CopyRecoveryCode(); break;
-            case BtnRecoveryNewName: NewRecoveryCode(); break;
-            case BtnRecoveryEnterName: StartTypingRecovery(); break;
+            case BtnRecoveryShowName:
+                ToggleRecoveryCode();
+                BringRecoveryIntoView();
+                break;
+            case BtnRecoveryCopyName:
+                CopyRecoveryCode();
+                BringRecoveryIntoView();
+                break;
+            case BtnRecoveryNewName:
+                NewRecoveryCode();
+                BringRecoveryIntoView();
+                break;
+            case BtnRecoveryEnterName:
+                StartTypingRecovery();
+                BringRecoveryIntoView();
+                break;
             case "BtnLogInG+": GameServiceLogIn(); break;
             case "BtnLogOutG+": GameServiceLogOut(); break;
             case "BtnLogInToFB": FacebookLogIn(); break;
@@ -646,11 +658,14 @@ public partial class DialogMobileOptions : TDialog
     {
         int back = m_bResetPerformed ? 0 : 1;
         PlayerPrefsWrapper.SetInt("ShowStageSelector", back);
-        PlayerPrefsWrapper.SetInt("BackFromExtrasDialog", back);
+        // During the guided visit the options came from the hub's own button: there are no extras to go back to.
+        PlayerPrefsWrapper.SetInt("BackFromExtrasDialog", Noctaris.Hub.ButtonMobileGuidedOptions.ExtrasHidden ? 0 : back);
         FadeToBlack();
         m_nResetAlertID = 0; // a prompt still open can no longer reset anything
         S.EventBtnResumePressed?.Invoke();
     }
+
+    private static bool ReturnsToExtras => PlayerPrefsWrapper.GetInt("BackFromExtrasDialog", 0) > 0;
 
     private void FadeToBlack() => ScreenFlow.FadeToBlack(this, EvEndFadingToBlack);
 
@@ -660,7 +675,12 @@ public partial class DialogMobileOptions : TDialog
         switch (m_COLastPressedButton?.GameObject.Name)
         {
             case "BtnResume":
-                if (_LeavesScene) World.Current.LoadScene(m_bResetPerformed ? GameSettings.SelectedStageFileName : _HubScene);
+                if (_LeavesScene)
+                {
+                    World.Current.LoadScene(m_bResetPerformed ? GameSettings.SelectedStageFileName : _HubScene);
+                    // Back to the extras the hub clears the black itself; its arrival waits for a clear screen instead.
+                    if (!m_bResetPerformed && !ReturnsToExtras) PlatformServices.Queue.Enqueue(FadeFromBlack);
+                }
                 else if (m_bResetPerformed) LoadStageAfterReset();
                 else FadeFromBlack();
                 break;
