@@ -825,7 +825,7 @@ def bonus_stage(base):
     is down (or the map's end is reached)."""
     stage = copy.deepcopy(base)
     stagemap.lay_terrain(stage, 17, "Desert", base)
-    stagemap.write_waves(stage, 17)
+    stagemap.write_waves(stage, 17, plan="bonus")
     dress(stage, "Desert", 17)
     stagemap.stage_music(stage, BIOME_SONG["Desert"], "MusicBoss")
     objs = stage["objects"]
@@ -855,7 +855,7 @@ def tournament_stage(k, base):
     biome = ["Night", "Snow", "Volcanic", "Canyon"][k - 1]
     stage = copy.deepcopy(base)
     stagemap.lay_terrain(stage, 20 + k, biome, base)
-    stagemap.write_waves(stage, 8 + k, seed_offset=50 * k)
+    stagemap.write_waves(stage, 8 + k, seed_offset=50 * k, plan=f"T{k}")
     dress(stage, biome, 20 + k)
     stagemap.stage_music(stage, BIOME_SONG[biome], "MusicBossReturn")
     objs = stage["objects"]
@@ -2406,7 +2406,7 @@ def durability(n):
     started with (the stars of those stages buy the guided levels and then the second gun), so the climb is gentle
     there; from the eleventh it is steeper, as a ship with the second gun fires more than twice the rounds, and the
     stages' clocks (COUNTDOWN) run out on a ship that takes ever longer over each enemy and the boss without it.
-    The last stage is no tougher than the one before it but its waves climb (stagemap.CLIMB) and its rounds are
+    The last stage is no tougher than the one before it but its waves come thickest (its script in stagewaves.py) and its rounds are
     faster."""
     return {3: 1.1, 4: 1.18, 5: 1.26, 6: 1.4, 7: 1.48, 8: 1.55, 9: 1.61, 10: 1.66,
             11: 1.95, 12: 2.15, 13: 2.35, 14: 2.45, 15: 2.5, 16: 2.55}[n]
