@@ -7,11 +7,12 @@ using Noctaris.Stages;
 
 namespace Noctaris.Game.Tests.Enemies.SetPieces;
 
-/// <summary>The shipped "Stage_2"'s time bomb: its last seconds beep, flash and fade the music; at zero it goes off.</summary>
+/// <summary>The shipped "Stage_2"'s time bomb: its last seconds beep and flash over the music, which fades only with the
+/// blast at zero.</summary>
 public sealed class Stage2TimeBombTests
 {
     [Fact]
-    public void TheLastSecondsBeepFlashAndFadeTheMusicAndZeroSetsTheBombOff()
+    public void TheLastSecondsBeepAndFlashOverTheMusicAndZeroSetsTheBombOffAndFadesIt()
     {
         using var w = new ContentStageWorld(1f / 30f);
         var ship = new ScriptedShip(w.T) { Invincible = true };
@@ -20,16 +21,17 @@ public sealed class Stage2TimeBombTests
         var bomb = GameObject.FindFirstOfType<TimeBomb>()!;
         var beep = bomb.GetComponent<AudioSource>()!;
         Assert.NotNull(beep.Clip);
-        float fades = 0f;
-        TimeBomb.EventMusicFadeOut += length => fades = length;
+        float fades = 0f, fadedAt = float.MaxValue;
+        TimeBomb.EventMusicFadeOut += length => (fades, fadedAt) = (length, bomb.m_fTimer);
         var storm = GameObject.FindFirstOfType<StormFX>()!;
         ship.FlyUntil(() => bomb.m_fTimer > 0f, 60);
-        bomb.m_fTimer = bomb.m_fPreviousTime = bomb._MusicFadeOutTime + 0.5f;
+        bomb.m_fTimer = bomb.m_fPreviousTime = bomb._AlarmTime + 0.5f;
 
         bool flashed = false, beeped = false;
         var alarm = bomb._AlarmSequence!;
         ship.FlyUntil(() => { flashed |= alarm.ActiveSelf && storm.Enabled; beeped |= beep.IsPlaying; return bomb.m_fTimer <= 0f; }, 30 * 20);
         Assert.Equal(bomb._MusicFadeOutLength, fades);
+        Assert.True(fadedAt <= 0f, $"the music faded with {fadedAt:F1} s still on the clock");
         Assert.True(alarm.ActiveSelf);
         Assert.True(flashed, "the alarm never flashed the screen");
         Assert.True(beeped, "the alarm never beeped");
