@@ -14,6 +14,9 @@ choices always give the same waves). A stage chooses:
 
 # Each stretch: the gap between waves (before a stage's pace) and the fighters a formation carries (before its swell).
 MOODS = {"open": (14.0, 3), "calm": (11.5, 4), "build": (9.0, 5), "peak": (6.5, 6)}
+# The fighters that fill the screen with rounds fly in smaller formations: a formation of eight curved-shower fighters
+# is a wall no ship flies through.
+HEAVY = {"FighterCurvedShower": 0.5, "FighterMissilePair": 0.6, "FighterMissile": 0.6, "FighterSquirter": 0.85}
 
 D, S = "Stage1/", "Formations/"
 
@@ -26,77 +29,77 @@ PLANS = {
     # The first autumn stage: columns down both sides and the EMP gunship's field after the mini-boss raider.
     3: dict(start=27, debut=("GunshipEmp", 122), air=["Fighter", "FighterBlast"], guns=["Gunship"], ground=["Tank", "Turret"],
             paths=[S + "ColumnLeft", S + "ColumnRight", D + "SweepLeft", D + "SweepRight", S + "Vee"], beat="aagta",
-            sections=[(50, "open"), (88, "calm"), (110, "quiet"), (150, "build"), (170, "peak"), (190, "calm")],
+            sections=[(50, "open"), (88, "calm"), (118, "quiet"), (150, "build"), (170, "peak"), (190, "calm")],
             swell=1, pace=1.0, gifts=[(40, "Shield"), (130, "MegaBomb"), (160, "EnergyShield")]),
     # The desert: ground guns dug in along the roads, the flamer turret first on its own, crossing formations above.
     4: dict(start=31, debut=("TurretFlamer", 48), air=["FighterBlast", "Fighter"], guns=["Gunship"], ground=["TurretFlamer", "Tank", "Turret"],
             paths=[S + "CrossLeft", S + "CrossRight", S + "Wave", S + "VeeMirror"], beat="atatg",
-            sections=[(42, "open"), (58, "calm"), (100, "build"), (124, "quiet"), (160, "calm"), (186, "peak"), (200, "build")],
-            swell=1, pace=0.98, gifts=[(70, "WeaponLaser"), (140, "Shield")]),
+            sections=[(42, "open"), (58, "calm"), (100, "build"), (130, "quiet"), (160, "calm"), (186, "peak"), (200, "build")],
+            swell=0, pace=1.05, gifts=[(70, "WeaponLaser"), (140, "Shield")]),
     # Snow: the squirter fighters' zigzags and loops, a long climb to a peak before the boss.
     5: dict(start=29, debut=("FighterSquirter", 38), air=["FighterSquirter", "Fighter", "FighterBlast"], guns=["Gunship", "GunshipEmp"],
             ground=["Turret", "TurretFlamer"], paths=[D + "Zigzag", S + "Loop", S + "HookLeft", S + "HookRight"], beat="agaat",
-            sections=[(50, "open"), (86, "calm"), (106, "quiet"), (140, "calm"), (168, "build"), (195, "peak")],
+            sections=[(50, "open"), (86, "calm"), (114, "quiet"), (140, "calm"), (168, "build"), (195, "peak")],
             swell=1, pace=0.96, gifts=[(56, "EnergyShield"), (150, "WeaponMissile")]),
     # Swamp in a storm: the shower gunship over arcs from both sides, two peaks with the raider between.
     6: dict(start=33, debut=("GunshipShower", 54), air=["FighterSquirter", "FighterBlast"], guns=["GunshipShower", "Gunship"], ground=["Tank", "TurretFlamer"],
             paths=[S + "ArcLeft", S + "ArcRight", S + "ColumnCentre", S + "Wave"], beat="apgat",
-            sections=[(46, "calm"), (62, "open"), (96, "peak"), (110, "calm"), (128, "quiet"), (168, "build"), (204, "peak")],
-            swell=2, pace=0.94, gifts=[(70, "Shield"), (170, "MegaBomb")]),
+            sections=[(46, "calm"), (62, "open"), (96, "peak"), (110, "calm"), (136, "quiet"), (168, "build"), (204, "peak")],
+            swell=2, pace=0.84, gifts=[(70, "Shield"), (170, "MegaBomb")]),
     # The canyon: the laser turret on the ledges, hooks and crossings through the narrows.
     7: dict(start=28, debut=("TurretLaser", 44), air=["Fighter", "FighterSquirter"], guns=["GunshipShower", "GunshipEmp"], ground=["TurretLaser", "Turret", "Tank"],
             paths=[S + "HookLeft", S + "HookRight", S + "CrossLeft", S + "CrossRight", D + "DiveLeft"], beat="aatgta",
-            sections=[(52, "open"), (94, "build"), (114, "quiet"), (150, "calm"), (176, "peak"), (192, "build")],
-            swell=2, pace=0.92, gifts=[(60, "WeaponDoubleShoot"), (120, "Shield"), (160, "EnergyShield")]),
+            sections=[(52, "open"), (94, "build"), (122, "quiet"), (150, "calm"), (176, "peak"), (192, "build")],
+            swell=2, pace=0.88, gifts=[(60, "WeaponDoubleShoot"), (120, "Shield"), (160, "EnergyShield")]),
     # Night in a storm: the missile fighter in vees out of the dark, sweeps, a long quiet before the raider.
     8: dict(start=32, debut=("FighterMissile", 50), air=["FighterMissile", "FighterBlast", "Fighter"], guns=["Gunship", "GunshipShower"],
             ground=["TurretLaser", "Tank"], paths=[S + "Vee", S + "VeeMirror", D + "SweepLeft", D + "SweepRight", S + "Loop"], beat="agapt",
-            sections=[(42, "calm"), (60, "open"), (100, "build"), (132, "quiet"), (160, "peak"), (176, "calm"), (208, "peak")],
-            swell=2, pace=0.9, gifts=[(64, "Shield"), (140, "WeaponLaser")]),
+            sections=[(42, "calm"), (60, "open"), (100, "build"), (142, "quiet"), (160, "peak"), (176, "calm"), (208, "peak")],
+            swell=2, pace=0.84, gifts=[(64, "Shield"), (140, "WeaponLaser")]),
     # The volcano: the squirter gunship among flamers and lasers on the lava banks, columns through the ash.
     9: dict(start=27, debut=("GunshipSquirter", 46), air=["FighterMissile", "FighterSquirter"], guns=["GunshipSquirter", "GunshipShower"],
             ground=["TurretFlamer", "TurretLaser"], paths=[S + "ColumnLeft", S + "ColumnRight", D + "Zigzag", S + "ArcLeft"], beat="atgaat",
-            sections=[(60, "build"), (76, "calm"), (100, "peak"), (116, "quiet"), (150, "build"), (176, "calm"), (196, "peak")],
-            swell=2, pace=0.88, gifts=[(56, "EnergyShield"), (120, "MegaBomb"), (170, "Shield")]),
+            sections=[(60, "build"), (76, "calm"), (100, "peak"), (126, "quiet"), (150, "build"), (176, "calm"), (196, "peak")],
+            swell=2, pace=0.86, gifts=[(56, "EnergyShield"), (120, "MegaBomb"), (170, "Shield")]),
     # The desert against the clock: the curved-shower fighter, waves with few pauses, the EMP field late.
-    10: dict(start=30, debut=("FighterCurvedShower", 42), air=["FighterCurvedShower", "FighterBlast", "FighterMissile"],
+    10: dict(start=30, debut=("FighterCurvedShower", 42), air=["FighterBlast", "FighterCurvedShower", "Fighter", "FighterMissile"],
              guns=["GunshipSquirter", "Gunship", "GunshipEmp"], ground=["Tank", "TurretFlamer"],
              paths=[S + "Wave", D + "DiveLeft", D + "DiveRight", S + "HookRight"], beat="aagat",
-             sections=[(56, "calm"), (88, "build"), (106, "quiet"), (136, "peak"), (150, "calm"), (188, "build")],
-             swell=2, pace=0.86, gifts=[(60, "WeaponDoubleShoot"), (110, "Shield"), (150, "EnergyShield")]),
+             sections=[(56, "calm"), (88, "build"), (116, "quiet"), (136, "peak"), (150, "calm"), (188, "build")],
+             swell=1, pace=0.92, gifts=[(60, "WeaponDoubleShoot"), (110, "Shield"), (150, "EnergyShield")]),
     # Autumn in a storm: the whip gunship, loops and crossings, ground guns in threes.
-    11: dict(start=34, debut=("GunshipWhip", 58), air=["FighterCurvedShower", "FighterSquirter"], guns=["GunshipWhip", "GunshipShower"],
+    11: dict(start=34, debut=("GunshipWhip", 58), air=["FighterSquirter", "FighterCurvedShower", "FighterBlast"], guns=["GunshipWhip", "GunshipShower"],
              ground=["TurretLaser", "Turret", "Tank"], paths=[S + "Loop", S + "CrossLeft", S + "CrossRight", S + "ColumnCentre"], beat="atttgap",
-             sections=[(50, "open"), (70, "calm"), (104, "build"), (124, "quiet"), (142, "peak"), (160, "open"), (202, "peak")],
-             swell=3, pace=0.84, gifts=[(76, "Shield"), (150, "WeaponMissile")]),
+             sections=[(50, "open"), (70, "calm"), (104, "build"), (132, "quiet"), (142, "peak"), (160, "open"), (202, "peak")],
+             swell=1, pace=0.88, gifts=[(76, "Shield"), (150, "WeaponMissile")]),
     # Snow in a storm: the missile pairs in arcs, whips and squirters over the ice, the longest climb.
-    12: dict(start=28, debut=("FighterMissilePair", 48), air=["FighterMissilePair", "Fighter", "FighterMissile"], guns=["GunshipWhip", "GunshipSquirter"],
+    12: dict(start=28, debut=("FighterMissilePair", 48), air=["FighterMissilePair", "Fighter", "FighterMissile", "FighterBlast"], guns=["GunshipWhip", "GunshipSquirter"],
              ground=["TurretFlamer", "Tank"], paths=[S + "ArcLeft", S + "ArcRight", S + "Vee", D + "SweepRight"], beat="apgta",
-             sections=[(40, "open"), (80, "calm"), (92, "quiet"), (112, "open"), (150, "build"), (180, "peak"), (206, "build")],
-             swell=3, pace=0.82, gifts=[(50, "EnergyShield"), (130, "Shield"), (170, "MegaBomb")]),
+             sections=[(40, "open"), (80, "calm"), (92, "open"), (120, "quiet"), (150, "build"), (180, "peak"), (206, "build")],
+             swell=2, pace=0.84, gifts=[(50, "EnergyShield"), (130, "Shield"), (170, "MegaBomb")]),
     # The volcano's second flight: the salvo gunship, hooks and zigzags, three peaks.
-    13: dict(start=31, debut=("GunshipSalvo", 52), air=["FighterMissilePair", "FighterCurvedShower", "FighterBlast"],
+    13: dict(start=31, debut=("GunshipSalvo", 52), air=["FighterBlast", "FighterMissilePair", "FighterSquirter", "FighterCurvedShower"],
              guns=["GunshipSalvo", "GunshipWhip", "GunshipEmp"], ground=["TurretLaser", "TurretFlamer"],
              paths=[S + "HookLeft", S + "HookRight", D + "Zigzag", S + "VeeMirror"], beat="agpat",
-             sections=[(64, "peak"), (80, "calm"), (110, "peak"), (128, "quiet"), (150, "calm"), (198, "peak")],
-             swell=3, pace=0.8, gifts=[(70, "Shield"), (150, "WeaponLaser")]),
+             sections=[(64, "build"), (80, "calm"), (110, "peak"), (138, "quiet"), (150, "calm"), (198, "peak")],
+             swell=2, pace=0.84, gifts=[(70, "Shield"), (150, "WeaponLaser")]),
     # Swamp: the centipede's stage; fighters down the columns round it, salvo and shower gunships.
-    14: dict(start=29, air=["FighterMissile", "FighterSquirter", "FighterCurvedShower"], guns=["GunshipSalvo", "GunshipShower"],
+    14: dict(start=29, air=["FighterMissile", "FighterSquirter", "Fighter", "FighterCurvedShower"], guns=["GunshipSalvo", "GunshipShower"],
              ground=["Tank", "TurretLaser", "Turret"], paths=[S + "ColumnLeft", S + "ColumnRight", S + "Wave", S + "Loop"], beat="aatgat",
-             sections=[(56, "build"), (72, "quiet"), (100, "calm"), (118, "quiet"), (160, "build"), (180, "peak"), (210, "build")],
-             swell=3, pace=0.78, gifts=[(60, "EnergyShield"), (130, "Shield"), (180, "WeaponDoubleShoot")]),
+             sections=[(56, "build"), (72, "quiet"), (100, "calm"), (128, "quiet"), (160, "build"), (180, "peak"), (210, "build")],
+             swell=2, pace=0.8, gifts=[(60, "EnergyShield"), (130, "Shield"), (180, "WeaponDoubleShoot")]),
     # Night again: the laser-fan gunship; crossings and arcs from both sides in the dark.
-    15: dict(start=33, debut=("GunshipLaserFan", 62), air=["FighterMissilePair", "FighterBlast", "FighterCurvedShower"],
+    15: dict(start=33, debut=("GunshipLaserFan", 62), air=["FighterMissilePair", "FighterBlast", "FighterCurvedShower", "Fighter"],
              guns=["GunshipLaserFan", "GunshipSalvo", "GunshipWhip"], ground=["TurretLaser", "TurretFlamer"],
              paths=[S + "CrossLeft", S + "CrossRight", S + "ArcLeft", S + "ArcRight", S + "Vee"], beat="apgaat",
-             sections=[(52, "calm"), (72, "open"), (106, "peak"), (126, "quiet"), (146, "build"), (166, "calm"), (212, "peak")],
-             swell=4, pace=0.76, gifts=[(80, "Shield"), (140, "MegaBomb"), (190, "EnergyShield")]),
+             sections=[(52, "calm"), (72, "open"), (106, "peak"), (134, "quiet"), (146, "build"), (166, "calm"), (212, "peak")],
+             swell=3, pace=0.78, gifts=[(80, "Shield"), (140, "MegaBomb"), (190, "EnergyShield")]),
     # The canyon's last flight: every kind met so far, in the stage's own order; the omega core at its end.
-    16: dict(start=30, air=["FighterMissilePair", "FighterCurvedShower", "FighterMissile", "FighterSquirter"],
+    16: dict(start=30, air=["FighterMissilePair", "FighterSquirter", "FighterCurvedShower", "FighterBlast", "FighterMissile"],
              guns=["GunshipLaserFan", "GunshipSalvo", "GunshipWhip", "GunshipEmp"], ground=["TurretLaser", "TurretFlamer", "Tank"],
              paths=[D + "SweepLeft", D + "SweepRight", S + "Loop", S + "HookLeft", S + "HookRight", S + "ColumnCentre"], beat="apgtaag",
-             sections=[(48, "calm"), (92, "build"), (116, "quiet"), (140, "peak"), (152, "calm"), (188, "peak"), (214, "build")],
-             swell=4, pace=0.74, gifts=[(60, "Shield"), (120, "WeaponLaser"), (170, "EnergyShield")]),
+             sections=[(48, "calm"), (92, "build"), (124, "quiet"), (140, "peak"), (152, "calm"), (188, "peak"), (214, "build")],
+             swell=3, pace=0.76, gifts=[(60, "Shield"), (120, "WeaponLaser"), (170, "EnergyShield")]),
     # The bonus stage: star carriers in vees and waves, nothing that fires much.
     "bonus": dict(start=26, air=["Fighter", "FighterBlast", "FighterSquirter"], guns=["Gunship"], ground=["Turret"],
                   paths=[S + "Vee", S + "VeeMirror", S + "Wave", S + "ArcLeft", S + "ArcRight"], beat="aapag",
@@ -220,6 +223,7 @@ def lay_out(key, n, end):
             count = max(2, base + plan["swell"])
             if ch in "ap":
                 kind, path = next_air()
+                count = max(2, round(count * HEAVY.get(kind, 1.0)))
                 f = _air(kind, path, count)
                 if gifts and z >= gifts[0][0]:
                     f["ZostawiaBonus"] = True
@@ -240,14 +244,18 @@ def lay_out(key, n, end):
                 waves.append(_wave(f"W{idx:02d}_{kind}", [x, 0, rz], _ground(kind), "GroundUnits"))
             z += gap
         lo = hi
-    # From the third stage a mini-boss raider comes half-way (the stage's script puts it in its quiet stretch).
+    # From the third stage a mini-boss raider comes half-way (the stage's script puts it at the start of its quiet stretch,
+    # which runs on while the raider fights).
     if isinstance(key, int) and n >= 3:
         waves.append(_wave("W39_MiniBossRaider", [0.0, 0, 110.0], {
             "_EnemyPrefabPath": "Enemies/MiniBossRaider", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 22.0,
             "_TrajectoryPath": "Stage1/GunshipPass", "points": 2500}))
-    # The boss's escorts fly in behind it: the stage's first two formations' kinds on its last paths.
+    # The boss's escorts fly in behind it: the stage's lighter fighter kinds first (the boss fills the screen enough), on
+    # its last paths.
+    escorts = [k for k in plan["air"] if k not in HEAVY] + [k for k in plan["air"] if k in HEAVY]
     for e in range(2):
-        kind = plan["air"][e % len(plan["air"])]
+        kind = escorts[e % len(escorts)]
         path = plan["paths"][-1 - e]
-        waves.append(_wave(f"W{40 + e}_BossEscort{kind}", [0, 0, round(end + 16 + 14 * e, 1)], _air(kind, path, 4 + n // 4)))
+        count = max(2, round((4 + n // 4) * HEAVY.get(kind, 1.0)))
+        waves.append(_wave(f"W{40 + e}_BossEscort{kind}", [0, 0, round(end + 16 + 14 * e, 1)], _air(kind, path, count)))
     return waves
