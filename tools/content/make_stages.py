@@ -2408,10 +2408,9 @@ def durability(n):
     started with (the stars of those stages buy the guided levels and then the second gun), so the climb is gentle
     there; from the eleventh it is steeper, as a ship with the second gun fires more than twice the rounds, and one
     without it stays ever longer under each enemy's and the boss's fire. The centipede's stage (14) and the last
-    one (16), whose set pieces and boss already hold a ship longest, are a step softer than the stage before them;
-    stage 15 is the toughest."""
-    return {3: 1.1, 4: 1.18, 5: 1.26, 6: 1.4, 7: 1.48, 8: 1.55, 9: 1.61, 10: 1.66,
-            11: 1.95, 12: 2.15, 13: 2.35, 14: 2.25, 15: 2.8, 16: 2.35}[n]
+    one (16), whose set pieces and boss already hold a ship longest, climb only a little over the stage before them."""
+    return {3: 1.1, 4: 1.18, 5: 1.26, 6: 1.44, 7: 1.48, 8: 1.55, 9: 1.61, 10: 1.66,
+            11: 1.95, 12: 2.1, 13: 2.15, 14: 2.2, 15: 2.5, 16: 2.55}[n]
 
 
 def param_row(name, no, dur, bullets, medals, distance):

@@ -26,10 +26,11 @@ PLANS = {
             paths=[D + "DiveLeft", S + "Vee", D + "DiveRight", S + "ArcLeft", S + "ArcRight"], beat="aatag",
             sections=[(58, "open"), (72, "quiet"), (92, "calm"), (106, "quiet"), (146, "build"), (158, "quiet"), (182, "peak"), (194, "calm")],
             swell=0, pace=1.05, gifts=[(60, "Shield"), (120, "WeaponDoubleShoot")]),
-    # The first autumn stage: columns down both sides and the EMP gunship's field after the mini-boss raider.
+    # The first autumn stage: columns down both sides and the EMP gunship's field after the mini-boss raider, then the
+    # dock crane's stretch left to the crane.
     3: dict(start=27, debut=("GunshipEmp", 122), air=["Fighter", "FighterBlast"], guns=["Gunship"], ground=["Tank", "Turret"],
             paths=[S + "ColumnLeft", S + "ColumnRight", D + "SweepLeft", D + "SweepRight", S + "Vee"], beat="aagta",
-            sections=[(50, "open"), (88, "calm"), (118, "quiet"), (150, "build"), (170, "peak"), (190, "calm")],
+            sections=[(50, "open"), (88, "calm"), (118, "quiet"), (130, "build"), (148, "quiet"), (170, "peak"), (190, "calm")],
             swell=1, pace=1.0, gifts=[(40, "Shield"), (130, "MegaBomb"), (160, "EnergyShield")]),
     # The desert: ground guns dug in along the roads, the flamer turret first on its own, crossing formations above.
     4: dict(start=31, debut=("TurretFlamer", 48), air=["FighterBlast", "Fighter"], guns=["Gunship"], ground=["TurretFlamer", "Tank", "Turret"],
@@ -41,11 +42,11 @@ PLANS = {
             ground=["Turret", "TurretFlamer"], paths=[D + "Zigzag", S + "Loop", S + "HookLeft", S + "HookRight"], beat="agaat",
             sections=[(50, "open"), (86, "calm"), (114, "quiet"), (140, "calm"), (168, "build"), (195, "peak")],
             swell=1, pace=0.96, gifts=[(56, "EnergyShield"), (150, "WeaponMissile")]),
-    # Swamp in a storm: the shower gunship over arcs from both sides, two peaks with the raider between.
+    # Swamp in a storm: shower gunships one after another over arcs from both sides, two peaks with the raider between.
     6: dict(start=33, debut=("GunshipShower", 54), air=["FighterSquirter", "FighterBlast"], guns=["GunshipShower", "Gunship"], ground=["Tank", "TurretFlamer"],
-            paths=[S + "ArcLeft", S + "ArcRight", S + "ColumnCentre", S + "Wave"], beat="apgat",
+            paths=[S + "ArcLeft", S + "ArcRight", S + "ColumnCentre", S + "Wave"], beat="agpgat",
             sections=[(46, "calm"), (62, "open"), (96, "peak"), (110, "calm"), (136, "quiet"), (168, "build"), (204, "peak")],
-            swell=2, pace=0.84, gifts=[(70, "Shield"), (170, "MegaBomb")]),
+            swell=3, pace=0.78, gifts=[(70, "Shield"), (170, "MegaBomb")]),
     # The canyon: the laser turret on the ledges, hooks and crossings through the narrows.
     7: dict(start=28, debut=("TurretLaser", 44), air=["Fighter", "FighterSquirter"], guns=["GunshipShower", "GunshipEmp"], ground=["TurretLaser", "Turret", "Tank"],
             paths=[S + "HookLeft", S + "HookRight", S + "CrossLeft", S + "CrossRight", D + "DiveLeft"], beat="aatgta",
@@ -61,17 +62,17 @@ PLANS = {
             ground=["TurretFlamer", "TurretLaser"], paths=[S + "ColumnLeft", S + "ColumnRight", D + "Zigzag", S + "ArcLeft"], beat="atgaat",
             sections=[(60, "build"), (76, "calm"), (100, "peak"), (126, "quiet"), (150, "build"), (176, "calm"), (196, "peak")],
             swell=2, pace=0.86, gifts=[(56, "EnergyShield"), (120, "MegaBomb"), (170, "Shield")]),
-    # The desert against the clock: the curved-shower fighter, waves with few pauses, the EMP field late.
-    10: dict(start=30, debut=("FighterCurvedShower", 42), air=["FighterBlast", "FighterCurvedShower", "Fighter", "FighterMissile"],
+    # The desert against the clock: the curved-shower fighter among blast fighters, few pauses, the EMP field late.
+    10: dict(start=30, debut=("FighterCurvedShower", 42), air=["FighterBlast", "Fighter", "FighterCurvedShower", "FighterBlast"],
              guns=["GunshipSquirter", "Gunship", "GunshipEmp"], ground=["Tank", "TurretFlamer"],
              paths=[S + "Wave", D + "DiveLeft", D + "DiveRight", S + "HookRight"], beat="aagat",
              sections=[(56, "calm"), (88, "build"), (116, "quiet"), (136, "peak"), (150, "calm"), (188, "build")],
-             swell=1, pace=0.92, gifts=[(60, "WeaponDoubleShoot"), (110, "Shield"), (150, "EnergyShield")]),
+             swell=1, pace=1.0, gifts=[(60, "WeaponDoubleShoot"), (110, "Shield"), (150, "EnergyShield")]),
     # Autumn in a storm: the whip gunship, loops and crossings, ground guns in threes.
     11: dict(start=34, debut=("GunshipWhip", 58), air=["FighterSquirter", "FighterCurvedShower", "FighterBlast"], guns=["GunshipWhip", "GunshipShower"],
              ground=["TurretLaser", "Turret", "Tank"], paths=[S + "Loop", S + "CrossLeft", S + "CrossRight", S + "ColumnCentre"], beat="atttgap",
              sections=[(50, "open"), (70, "calm"), (104, "build"), (132, "quiet"), (142, "peak"), (160, "open"), (202, "peak")],
-             swell=1, pace=0.88, gifts=[(76, "Shield"), (150, "WeaponMissile")]),
+             swell=2, pace=0.8, gifts=[(76, "Shield"), (150, "WeaponMissile")]),
     # Snow in a storm: the missile pairs in arcs, whips and squirters over the ice, the longest climb.
     12: dict(start=28, debut=("FighterMissilePair", 48), air=["FighterMissilePair", "Fighter", "FighterMissile", "FighterBlast"], guns=["GunshipWhip", "GunshipSquirter"],
              ground=["TurretFlamer", "Tank"], paths=[S + "ArcLeft", S + "ArcRight", S + "Vee", D + "SweepRight"], beat="apgta",
@@ -79,10 +80,10 @@ PLANS = {
              swell=2, pace=0.84, gifts=[(50, "EnergyShield"), (130, "Shield"), (170, "MegaBomb")]),
     # The volcano's second flight: the salvo gunship, hooks and zigzags, three peaks.
     13: dict(start=31, debut=("GunshipSalvo", 52), air=["FighterBlast", "FighterMissilePair", "FighterSquirter", "FighterCurvedShower"],
-             guns=["GunshipSalvo", "GunshipWhip", "GunshipEmp"], ground=["TurretLaser", "TurretFlamer"],
+             guns=["GunshipSalvo", "GunshipWhip", "GunshipEmp"], ground=["Turret", "TurretLaser", "Tank", "TurretFlamer"],
              paths=[S + "HookLeft", S + "HookRight", D + "Zigzag", S + "VeeMirror"], beat="agpat",
              sections=[(64, "build"), (80, "calm"), (110, "peak"), (138, "quiet"), (150, "calm"), (198, "peak")],
-             swell=2, pace=0.84, gifts=[(70, "Shield"), (150, "WeaponLaser")]),
+             swell=1, pace=0.9, gifts=[(70, "Shield"), (150, "WeaponLaser")]),
     # Swamp: the centipede's stage; fighters down the columns round it, salvo and shower gunships.
     14: dict(start=29, air=["FighterMissile", "FighterSquirter", "Fighter", "FighterCurvedShower"], guns=["GunshipSalvo", "GunshipShower"],
              ground=["Tank", "TurretLaser", "Turret"], paths=[S + "ColumnLeft", S + "ColumnRight", S + "Wave", S + "Loop"], beat="aatgat",
@@ -93,13 +94,13 @@ PLANS = {
              guns=["GunshipLaserFan", "GunshipSalvo", "GunshipWhip"], ground=["TurretLaser", "TurretFlamer"],
              paths=[S + "CrossLeft", S + "CrossRight", S + "ArcLeft", S + "ArcRight", S + "Vee"], beat="apgaat",
              sections=[(52, "calm"), (72, "open"), (106, "peak"), (134, "quiet"), (146, "build"), (166, "calm"), (212, "peak")],
-             swell=3, pace=0.78, gifts=[(80, "Shield"), (140, "MegaBomb"), (190, "EnergyShield")]),
+             swell=4, pace=0.72, gifts=[(80, "Shield"), (140, "MegaBomb"), (190, "EnergyShield")]),
     # The canyon's last flight: every kind met so far, in the stage's own order; the omega core at its end.
     16: dict(start=30, air=["FighterMissilePair", "FighterSquirter", "FighterCurvedShower", "FighterBlast", "FighterMissile"],
              guns=["GunshipLaserFan", "GunshipSalvo", "GunshipWhip", "GunshipEmp"], ground=["TurretLaser", "TurretFlamer", "Tank"],
              paths=[D + "SweepLeft", D + "SweepRight", S + "Loop", S + "HookLeft", S + "HookRight", S + "ColumnCentre"], beat="apgtaag",
              sections=[(48, "calm"), (92, "build"), (124, "quiet"), (140, "peak"), (152, "calm"), (188, "peak"), (214, "build")],
-             swell=3, pace=0.76, gifts=[(60, "Shield"), (120, "WeaponLaser"), (170, "EnergyShield")]),
+             swell=3, pace=0.84, gifts=[(60, "Shield"), (120, "WeaponLaser"), (170, "EnergyShield")]),
     # The bonus stage: star carriers in vees and waves, nothing that fires much.
     "bonus": dict(start=26, air=["Fighter", "FighterBlast", "FighterSquirter"], guns=["Gunship"], ground=["Turret"],
                   paths=[S + "Vee", S + "VeeMirror", S + "Wave", S + "ArcLeft", S + "ArcRight"], beat="aapag",
