@@ -414,9 +414,9 @@ def make_boss(n, scale):
     design = BOSS_OF_STAGE[n]
     machine = build_machine(root, design, n) if design in BOSS_DESIGNS else None
     repaint(root.get("children", []))
-    # The stage's durability multiplier already rises from stage to stage; the boss adds only a little, the last
-    # one a tenth more (the stage's clock, not a longer fight, is what a ship without the second gun cannot beat).
-    toughness = (1.0 + 0.03 * (n - 1)) * (1.1 if n == 16 else 1.0)
+    # The stage's durability multiplier already rises from stage to stage; the boss adds only a little (a ship
+    # without the second gun stays the longer under its fire, which is what it cannot beat).
+    toughness = 1.0 + 0.03 * (n - 1)
     for comp in walk_components(root):
         f = comp.get("fields", {})
         if comp["type"] in ("Boss", "EnemyCannon") and "health" in f:
@@ -2409,7 +2409,7 @@ def durability(n):
     there; from the eleventh it is steeper, as a ship with the second gun fires more than twice the rounds, and one
     without it stays ever longer under each enemy's and the boss's fire. The centipede's stage (14) and the last
     one (16), whose set pieces and boss already hold a ship longest, climb only a little over the stage before them."""
-    return {3: 1.1, 4: 1.18, 5: 1.26, 6: 1.44, 7: 1.48, 8: 1.55, 9: 1.61, 10: 1.66,
+    return {3: 1.1, 4: 1.18, 5: 1.26, 6: 1.46, 7: 1.48, 8: 1.55, 9: 1.61, 10: 1.66,
             11: 1.95, 12: 2.1, 13: 2.15, 14: 2.2, 15: 2.5, 16: 2.55}[n]
 
 

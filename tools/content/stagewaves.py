@@ -43,8 +43,8 @@ PLANS = {
             sections=[(50, "open"), (86, "calm"), (114, "quiet"), (140, "calm"), (168, "build"), (195, "peak")],
             swell=1, pace=0.96, gifts=[(56, "EnergyShield"), (150, "WeaponMissile")]),
     # Swamp in a storm: shower gunships one after another over arcs from both sides, two peaks with the raider between.
-    6: dict(start=33, debut=("GunshipShower", 54), air=["FighterSquirter", "FighterBlast"], guns=["GunshipShower", "Gunship"], ground=["Tank", "TurretFlamer"],
-            paths=[S + "ArcLeft", S + "ArcRight", S + "ColumnCentre", S + "Wave"], beat="agpgat",
+    6: dict(start=33, debut=("GunshipShower", 54), air=["FighterSquirter", "FighterBlast"], guns=["GunshipShower", "Gunship"], ground=["TurretFlamer", "Tank", "TurretFlamer"],
+            paths=[S + "ArcLeft", S + "ArcRight", S + "ColumnCentre", S + "Wave"], beat="agpgtat",
             sections=[(46, "calm"), (62, "open"), (96, "peak"), (110, "calm"), (136, "quiet"), (168, "build"), (204, "peak")],
             swell=3, pace=0.78, gifts=[(70, "Shield"), (170, "MegaBomb")]),
     # The canyon: the laser turret on the ledges, hooks and crossings through the narrows.
