@@ -129,12 +129,13 @@ for i, (x, z) in enumerate(WALKERS):
                 {"_ActionType": "SendMessage", "_Time": 0.8, "_TargetObject": {"ref": "maincam"}, "_Message": "AlarmFlash", "_Loops": 2}]}}]}]})
     ground["children"].append({"name": f"WalkerPath{i + 1}", "position": [0, 0, 0], "layer": "FX", "children": stripes})
 # The time bomb: in its last ten seconds it beeps and the screen flashes once a second; at zero the bomb goes
-# off over the whole screen with the biggest shake.
+# off over the whole screen with the biggest shake. The stage's music plays on over the beeps and the blast (the lost
+# stage's own ending takes it): a silent last stretch would fall just where the fight is tensest.
 objs.append({"name": "SetPieces", "children": [
     {"name": "TimeBomb", "components": [
         {"type": "AudioSource", "fields": {"_clip": {"asset": "Beep"}}},
         {"type": "TimeBomb", "fields": {
-            "_DetonationTime": 205.0, "_AlarmTime": 10.0, "_MusicFadeOutTime": 12.0, "_MusicFadeOutLength": 4.0,
+            "_DetonationTime": 205.0, "_AlarmTime": 10.0, "_MusicFadeOutTime": -1.0, "_MusicFadeOutLength": 4.0,
             "_AlarmSequence": {"ref": "bomb_alarm"}, "_DetonationSequence": {"ref": "bomb_detonation"}}}],
      "children": [
         {"id": "bomb_alarm", "name": "AlarmSequence", "active": False, "components": [{"type": "KVT_FxSequencer", "fields": {"_Actions": [

@@ -526,9 +526,9 @@ def make_boss(n, scale):
     design = BOSS_OF_STAGE[n]
     machine = build_machine(root, design, n) if design in BOSS_DESIGNS else None
     repaint(root.get("children", []))
-    # The stage's durability multiplier already rises from stage to stage; the boss adds only a little, the last
-    # one a tenth more (the stage's clock, not a longer fight, is what a ship without the second gun cannot beat).
-    toughness = (1.0 + 0.03 * (n - 1)) * (1.1 if n == 16 else 1.0)
+    # The stage's durability multiplier already rises from stage to stage; the boss adds only a little (a ship
+    # without the second gun stays the longer under its fire, which is what it cannot beat).
+    toughness = 1.0 + 0.03 * (n - 1)
     for comp in walk_components(root):
         f = comp.get("fields", {})
         if comp["type"] in ("Boss", "EnemyCannon") and "health" in f:
@@ -681,9 +681,9 @@ def storm(stage, n):
 
 
 # The last stages run on the clock: stage 2's time bomb (its alarm, its blast over the whole screen) counts down from
-# the landing, so the boss must be down before it goes off. The times leave a ship with the second gun a minute and
-# more in hand; a ship that never bought it takes half as long again over every enemy and the boss, and runs out.
-COUNTDOWN = {10: 275.0, 11: 290.0, 12: 325.0, 13: 330.0, 14: 275.0, 15: 300.0, 16: 360.0}
+# the landing, so the boss must be down before it goes off. The times leave a ship that fights the stage through,
+# with the second gun or without it, time in hand: the clock presses, but a ship that falls falls to fire.
+COUNTDOWN = {10: 330.0, 11: 350.0, 12: 380.0, 13: 390.0, 14: 360.0, 15: 380.0, 16: 420.0}
 
 
 def countdown(stage, n, stage2):
@@ -939,7 +939,7 @@ def bonus_stage(base):
     is down (or the map's end is reached)."""
     stage = copy.deepcopy(base)
     stagemap.lay_terrain(stage, 17, "Desert", base)
-    stagemap.write_waves(stage, 17)
+    stagemap.write_waves(stage, 17, plan="bonus")
     dress(stage, look_of(17, "Desert"), 17)
     stagemap.stage_music(stage, BIOME_SONG["Desert"], "MusicBoss")
     objs = stage["objects"]
@@ -969,7 +969,7 @@ def tournament_stage(k, base):
     biome = ["Night", "Snow", "Volcanic", "Canyon"][k - 1]
     stage = copy.deepcopy(base)
     stagemap.lay_terrain(stage, 20 + k, biome, base)
-    stagemap.write_waves(stage, 8 + k, seed_offset=50 * k)
+    stagemap.write_waves(stage, 8 + k, seed_offset=50 * k, plan=f"T{k}")
     dress(stage, look_of(20 + k, biome), 20 + k)
     stagemap.stage_music(stage, BIOME_SONG[biome], "MusicBossReturn")
     objs = stage["objects"]
@@ -1207,7 +1207,8 @@ def dock_crane(stage, n):
 
 
 # The stages with siege nests, and where each nest stands (x, z): a catapult that lobs a volley of stones at the ship
-# as the camera comes, and beside it a flak gun that keeps firing while the ship flies over its patch of ground.
+# as the camera comes (a stone falling right under the ship takes a sixth of a new ship's energy or so, less further off),
+# and beside it a flak gun that keeps firing while the ship flies over its patch of ground.
 SIEGE_STAGES = (5, 9, 13)
 SIEGE_NESTS = [(2.8, 66.0), (-2.8, 114.0)]
 
@@ -1222,17 +1223,18 @@ def siege_nests(stage, n):
         for i in range(3):
             stones.append({"id": f"{nest}_stone{i}", "name": f"Stone{i + 1}", "active": False, "position": [x, 0.9, z], "components": [
                 {"type": "Catapult", "fields": {"_Direction": [0, 1, 0], "_AimPlayer": True, "_Force": 80.0, "_Mass": 10.0, "_Damp": 1.0,
-                                                "_ExplosionRadius": 2.5, "_ExplosionDamage": 5.0, "_TorqueMin": [-6, -6, -6], "_TorqueMax": [6, 6, 6],
+                                                "_ExplosionRadius": 2.5, "_ExplosionDamage": round(1.6 + 0.05 * n, 2), "_TorqueMin": [-6, -6, -6], "_TorqueMax": [6, 6, 6],
                                                 "_DetonationFX": {"template": "Effects/Explosion"}}}],
                 "children": [cube("Rock", (0, 0, 0), (0.45, 0.4, 0.45), biome_material(look_of(n), "Rock"), prim="Sphere")]})
         volley = {"id": f"{nest}_volley", "name": "Volley", "active": False, "components": [
             {"type": "KVT_FxSequencer", "fields": {"_PlayOnAwake": True, "_Actions": [
                 {"_ActionType": "ObjectActivation", "_Time": 0.0 if i == 0 else 0.9, "_TargetObject": {"ref": f"{nest}_stone{i}"}, "_ActivationType": 0}
                 for i in range(3)]}}]}
-        # The flak gun stands at the far end of its patch and fires down the screen at a ship flying over it.
+        # The flak gun stands at the far end of its patch and fires down the screen at a ship flying over it. Its rounds
+        # are quick enough to leave the screen: slower ones hung in the air behind it and met the ship all at once.
         gun = {"id": f"{nest}_gun", "name": "FlakGun", "position": [0, 0.5, 1.6], "components": [
-            {"type": "Weapon_HostileSingleShot", "fields": {"_BulletPrefab": {"template": "Bullets/EnemyBullet"}, "_BulletSpeed": 2.5,
-                                                            "_BulletDamage": round(2.0 + 0.1 * n, 2), "_SfxFire": {"template": "Sfx/EnemyShot"}}},
+            {"type": "Weapon_HostileSingleShot", "fields": {"_BulletPrefab": {"template": "Bullets/EnemyBullet"}, "_BulletSpeed": 6.0,
+                                                            "_BulletDamage": round(1.0 + 0.05 * n, 2), "_SfxFire": {"template": "Sfx/EnemyShot"}}},
             {"type": "WeaponProxy", "fields": {"m_coWeapon": {"ref": f"{nest}_gun", "component": "Weapon_HostileSingleShot"}}}],
             "children": [cube("Barrel", (0, 0, -0.3), (0.16, 0.16, 0.6), "EnemyDark", prim="Cylinder", rot=(90, 0, 0))]}
         ground["children"].append({"name": f"SiegeNest{k + 1}", "position": [x, 0, z], "children": [
@@ -1241,7 +1243,7 @@ def siege_nests(stage, n):
             {"name": "FlakPatch", "position": [-1.2 if x > 0 else 1.2, 0, 0], "components": [
                 {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
                 {"type": "BoxCollider", "fields": {"_Size": [2.4, 4.0, 4.0], "_IsTrigger": True}},
-                {"type": "DoSomethingWhenPlayerEnters", "fields": {"_WhatToDo": "FIRE_WEAPON", "_TimeInterval": max(0.5, 1.3 - 0.05 * n),
+                {"type": "DoSomethingWhenPlayerEnters", "fields": {"_WhatToDo": "FIRE_WEAPON", "_TimeInterval": max(0.8, 1.6 - 0.05 * n),
                                                                    "_Proxy": {"ref": f"{nest}_gun", "component": "WeaponProxy"}}}],
              "children": [cube("Pad", (0, 0.02, 0), (2.2, 0.04, 3.6), "EnemyDark"), gun]}]})
         ground["children"].extend(stones)
@@ -2523,12 +2525,11 @@ def durability(n):
     """How much tougher than on the first stage the enemies and the boss of stage n are (the lowest difficulty's
     figure; the harder ones scale it). Up to the tenth stage a ship flies with the main gun and the shield it
     started with (the stars of those stages buy the guided levels and then the second gun), so the climb is gentle
-    there; from the eleventh it is steeper, as a ship with the second gun fires more than twice the rounds, and the
-    stages' clocks (COUNTDOWN) run out on a ship that takes ever longer over each enemy and the boss without it.
-    The last stage is no tougher than the one before it but its waves climb (stagemap.CLIMB) and its rounds are
-    faster."""
-    return {3: 1.1, 4: 1.18, 5: 1.26, 6: 1.4, 7: 1.48, 8: 1.55, 9: 1.61, 10: 1.66,
-            11: 1.95, 12: 2.15, 13: 2.35, 14: 2.45, 15: 2.5, 16: 2.55}[n]
+    there; from the eleventh it is steeper, as a ship with the second gun fires more than twice the rounds, and one
+    without it stays ever longer under each enemy's and the boss's fire. The centipede's stage (14) and the last
+    one (16), whose set pieces and boss already hold a ship longest, climb only a little over the stage before them."""
+    return {3: 1.1, 4: 1.18, 5: 1.26, 6: 1.46, 7: 1.48, 8: 1.55, 9: 1.61, 10: 1.66,
+            11: 1.95, 12: 2.1, 13: 2.15, 14: 2.2, 15: 2.5, 16: 2.55}[n]
 
 
 def param_row(name, no, dur, bullets, medals, distance):

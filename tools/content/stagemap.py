@@ -8,6 +8,8 @@ import os
 import random
 import wave
 
+import stagewaves
+
 TILE = 30.0
 TILES = 12
 HALF_WIDTH = 16.0
@@ -366,100 +368,11 @@ FORMATIONS = {
     "Wave": [-5, 0, 0, -2.5, 0, -6, 0, 0, -10, 2.5, 0, -14, 5, 0, -20, 2.5, 0, -26, 0, 0, -36],
 }
 
-AIR_PATHS = ["Stage1/DiveLeft", "Stage1/DiveRight", "Stage1/SweepLeft", "Stage1/SweepRight", "Stage1/Zigzag"] + [f"Formations/{k}" for k in FORMATIONS]
 
-# The enemy kinds by the stage they first come on, the early ones staying the commonest.
-FIGHTERS = [("Fighter", 1), ("FighterBlast", 1), ("FighterSquirter", 1), ("FighterMissile", 3), ("FighterCurvedShower", 4), ("FighterMissilePair", 6)]
-GUNSHIPS = [("Gunship", 1), ("GunshipShower", 1), ("GunshipSquirter", 1), ("GunshipWhip", 3), ("GunshipSalvo", 4), ("GunshipLaserFan", 6),
-            ("GunshipEmp", 3)]
-GROUND = [("Turret", 1), ("Tank", 1), ("TurretFlamer", 2), ("TurretLaser", 3)]
-PICKUPS = ["Shield", "MegaBomb", "WeaponLaser", "EnergyShield", "WeaponMissile", "WeaponDoubleShoot"]
-
-
-# The stages whose waves climb within them, and how steeply: the first waves come with wider gaps and in
-# smaller formations, the last ones before the boss closer and larger, so a player meets the stage's
-# pace before its peak.
-CLIMB = {16: 1.0}
-# Where a climbing stage eases off (the distance along the way at its middle, and how far either side), and by how
-# much: formations this many fewer at the middle, gaps this much longer.
-BREATHER = (105.0, 28.0)
-EASE_COUNT = 4.0
-EASE_GAP = 1.4
-
-
-def _pick(rnd, table, n):
-    kinds = [k for k, first in table if first <= n and k != "GunshipEmp"]
-    weights = [1.0 + 0.4 * (n - first) / 4 for k, first in table if first <= n and k != "GunshipEmp"]
-    return rnd.choices(kinds, weights)[0]
-
-
-def wave_script(n, seed_offset=0, start=26.0, end=194.0):
-    """The waves of stage n from start to end (distances along the way): a list of Wave objects."""
-    rnd = random.Random(9100 + 131 * n + seed_offset)
-    waves = []
-    z = start + rnd.uniform(0, 6)
-    idx = 0
-    # Later stages come thicker: shorter gaps, larger formations.
-    gap = (max(4.5, 9.0 - 0.3 * n), max(8.0, 15.0 - 0.4 * n))
-    emp_done = n < 3
-    pickups = list(PICKUPS)
-    rnd.shuffle(pickups)
-    climb = CLIMB.get(n, 0.0)
-    while z < end:
-        idx += 1
-        # How far along the way the wave comes (0 at the first, 1 at the boss), for the stages that climb.
-        t = min(1.0, max(0.0, (z - start) / (end - start)))
-        # The middle of a climbing stage, where its set pieces and the mini-boss stand, is where its waves ease
-        # off: smaller formations, further apart, so the ship meets those pieces one at a time.
-        ease = climb * max(0.0, 1.0 - abs(z - BREATHER[0]) / BREATHER[1])
-        roll = rnd.random()
-        if roll < 0.55:
-            kind = _pick(rnd, FIGHTERS, n)
-            path = rnd.choice(AIR_PATHS)
-            count = max(2, rnd.randint(3, 5) + min(4, n // 3) + round(climb * (4.5 * t - 3.0)) - round(EASE_COUNT * ease))
-            f = {"_EnemyPrefabPath": f"Enemies/{kind}", "EnemiesNo": count, "SpawnTime": round(rnd.uniform(0.3, 0.6), 2),
-                 "SpawnDistance": 22.0, "_TrajectoryPath": path}
-            label = f"{kind}{path.split('/')[-1]}"
-            # A formation now and then carries a pick-up.
-            if pickups and rnd.random() < 0.18:
-                f["ZostawiaBonus"] = True
-                f["BonusType"] = pickups.pop()
-            waves.append(("Wave", {"name": f"W{idx:02d}_{label}", "position": [0, 0, round(z, 1)], "components": [{"type": "Wave", "fields": f}]}))
-        elif roll < 0.8:
-            kind = "GunshipEmp" if not emp_done and z > 90 else _pick(rnd, GUNSHIPS, n)
-            emp_done = emp_done or kind == "GunshipEmp"
-            count = 1 if rnd.random() < 0.7 - 0.4 * climb * (t - 0.5) or n < 4 or ease > 0.3 else 2
-            f = {"_EnemyPrefabPath": f"Enemies/{kind}", "EnemiesNo": count, "SpawnTime": 1.2 if count > 1 else 0.0, "SpawnDistance": 22.0,
-                 "_TrajectoryPath": "Stage1/GunshipPass", "points": 500}
-            waves.append(("Wave", {"name": f"W{idx:02d}_{kind}", "position": [round(rnd.uniform(-1.5, 1.5), 1), 0, round(z, 1)],
-                                   "components": [{"type": "Wave", "fields": f}]}))
-        else:
-            kind = _pick(rnd, GROUND, n)
-            x = round(rnd.uniform(2.0, 4.5) * rnd.choice((-1, 1)), 1)
-            f = {"_EnemyPrefabPath": f"Enemies/{kind}", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 26.0,
-                 "_TrajectoryPath": "Stage1/GroundCrawl", "PrzyklejonaDoEkranu": False, "trajectoryWrapMode": "DestroyUnit"}
-            if kind == "Tank":
-                f["points"] = 600
-            waves.append(("GroundUnits", {"name": f"W{idx:02d}_{kind}", "position": [x, 0, round(z, 1)], "components": [{"type": "Wave", "fields": f}]}))
-        z += rnd.uniform(*gap) * (1.0 + climb * (0.6 - 0.9 * t) + EASE_GAP * ease)
-    # From the third stage a mini-boss raider comes half-way, before the second half's waves.
-    if n >= 3:
-        waves.append(("Wave", {"name": "W39_MiniBossRaider", "position": [round(rnd.uniform(-1.0, 1.0), 1), 0, round(rnd.uniform(96, 124), 1)],
-                               "components": [{"type": "Wave", "fields": {
-                                   "_EnemyPrefabPath": "Enemies/MiniBossRaider", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 22.0,
-                                   "_TrajectoryPath": "Stage1/GunshipPass", "points": 2500}}]}))
-    if not emp_done:
-        waves.append(("Wave", {"name": f"W{idx + 1:02d}_GunshipEmp", "position": [0, 0, round(end - 40 + rnd.uniform(0, 10), 1)], "components": [
-            {"type": "Wave", "fields": {"_EnemyPrefabPath": "Enemies/GunshipEmp", "EnemiesNo": 1, "SpawnTime": 0.0, "SpawnDistance": 22.0,
-                                        "_TrajectoryPath": "Stage1/GunshipPass", "points": 500}}]}))
-    # The boss's escorts fly in behind it.
-    for e in range(2):
-        kind = _pick(rnd, FIGHTERS, n)
-        path = rnd.choice(AIR_PATHS)
-        waves.append(("Wave", {"name": f"W{40 + e}_BossEscort{kind}", "position": [0, 0, round(end + 16 + 14 * e + rnd.uniform(-3, 3), 1)], "components": [
-            {"type": "Wave", "fields": {"_EnemyPrefabPath": f"Enemies/{kind}", "EnemiesNo": 4 + n // 4, "SpawnTime": 0.45, "SpawnDistance": 22.0,
-                                        "_TrajectoryPath": path}}]}))
-    return waves
+def wave_script(n, plan=None, end=194.0):
+    """The waves of stage n up to end (distances along the way), from its own script in stagewaves.py (or the plan
+    named, for the bonus and tournament stages): a list of (parent, Wave object)."""
+    return stagewaves.lay_out(plan if plan is not None else n, n, end)
 
 
 def _is_plain_wave(o):
@@ -478,7 +391,7 @@ def _river_spans(stage):
     return spans
 
 
-def write_waves(stage, n, seed_offset=0, end=194.0):
+def write_waves(stage, n, seed_offset=0, end=194.0, plan=None):
     """Puts stage n's own wave script in place of Stage_1's (the boss wave, the rescue, the boxes and the mines stay)."""
     objs = stage["objects"]
     wave = next(o for o in objs if o.get("name") == "Wave")
@@ -497,7 +410,7 @@ def write_waves(stage, n, seed_offset=0, end=194.0):
                 if o["template"] == "Enemies/BonusBox" and lo < z < hi:
                     z = round(hi + 0.1, 1)
             ov["position"] = [x, p[1], z]
-    for parent, o in wave_script(n, seed_offset, end=end):
+    for parent, o in wave_script(n, plan, end=end):
         (wave if parent == "Wave" else ground)["children"].append(o)
 
 

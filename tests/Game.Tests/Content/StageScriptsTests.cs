@@ -8,8 +8,9 @@ namespace Noctaris.Game.Tests.Content;
 /// <summary>
 /// Every normal stage is a script of its own: no two share more than a fifth of their scripted beats (the rescues,
 /// the barrage balloon, the poster, the lookout, the radio masts, the secret ring, the mini-bosses) at the same
-/// distance, nor one beat's distance with more than one other stage; and the enemy rounds stand out from every
-/// colour of each stage's ground.
+/// distance, nor one beat's distance with more than one other stage; the first stage teaches with a few enemy kinds
+/// and each later one brings a kind or a set piece not met before; and the enemy rounds stand out from every colour
+/// of each stage's ground.
 /// </summary>
 public sealed class StageScriptsTests
 {
@@ -71,6 +72,31 @@ public sealed class StageScriptsTests
         var three = BeatsOf(Objects(3));
         Assert.Equal(1.0, StageLayoutsTests.Shared(three, BeatsOf(Objects(3))));
         Assert.True(StageLayoutsTests.Shared(three, BeatsOf(Objects(4))) <= StageLayoutsTests.MostShared);
+    }
+
+    /// <summary>The enemy kinds a stage's waves send, and every component type its scene holds (its set pieces' among them).</summary>
+    private static (HashSet<string> Kinds, HashSet<string> Types) Contents(int n)
+    {
+        string text = Objects(n).ToJsonString();
+        return (Regex.Matches(text, "\"_EnemyPrefabPath\":\"Enemies/(\\w+)\"").Select(m => m.Groups[1].Value).ToHashSet(),
+            Regex.Matches(text, "\"type\":\"(\\w+)\"").Select(m => m.Groups[1].Value).ToHashSet());
+    }
+
+    [Fact]
+    public void TheFirstStageTeachesWithAFewKindsAndEveryLaterOneBringsSomethingNotMetBefore()
+    {
+        var (kinds, types) = Contents(1);
+        // The fighter, the gunship, the turret and the tank, with the stage's mini-boss and boss.
+        Assert.True(kinds.Count <= 6, "Stage_1 sends " + string.Join(", ", kinds));
+        var faults = new List<string>();
+        for (int n = 2; n <= 16; n++)
+        {
+            var (k, t) = Contents(n);
+            if (!k.Except(kinds).Any() && !t.Except(types).Any()) faults.Add($"Stage_{n} brings no enemy kind or set piece of its own");
+            kinds.UnionWith(k);
+            types.UnionWith(t);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     private static string Colour(string material) =>
