@@ -43,7 +43,8 @@ public sealed class FreezerTests : IDisposable
     public void TheIceSamplesItsOwnCubeMapDrawnEachFrameByAHiddenCameraAtItsOrigin()
     {
         var rig = Build();
-        _t.Step();
+        // The first frame only finds the ice seen by the main camera; from the second the cube map is drawn.
+        _t.Step(2);
 
         var copy = rig.Ice.SharedMaterial!;
         Assert.NotSame(rig.Source, copy);
