@@ -23,18 +23,13 @@ public class ButtonMobileGuidedOptions : TButton
     protected override void OnCreate()
     {
         base.OnCreate();
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventStartInitializing += h,
-            h => DialogMobileSelectStage.EventStartInitializing -= h, _ => SetVisible(false));
-        Subscribe(h => DialogMobileSelectStage.EventIntroShowButtons += h, h => DialogMobileSelectStage.EventIntroShowButtons -= h, ShowWhileGuided);
-        Subscribe(h => DialogMobileUpgradeShop.EventBoughtUpgrade += h, h => DialogMobileUpgradeShop.EventBoughtUpgrade -= h, () => SetVisible(false));
-        Subscribe(h => DialogMobileUpgradeShopTutorial.EventBoughtUpgrade += h, h => DialogMobileUpgradeShopTutorial.EventBoughtUpgrade -= h,
-            () => SetVisible(false));
-        Subscribe<Action<DialogMobileSelectStage>>(h => DialogMobileSelectStage.EventShowGiftButton += h,
-            h => DialogMobileSelectStage.EventShowGiftButton -= h, _ => SetVisible(false));
-        Subscribe<Action<bool>>(h => DialogMobileVLAward.EventBackgroundEndShowing += h, h => DialogMobileVLAward.EventBackgroundEndShowing -= h,
-            _ => ShowWhileGuided());
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventBecameVisible += h, h => PanelMobileSSQuitGameConfirm.EventBecameVisible -= h,
-            EvQuitConfirmBecameVisible);
+        DialogMobileSelectStage.OnEventStartInitializing(this, _ => SetVisible(false));
+        DialogMobileSelectStage.OnEventIntroShowButtons(this, ShowWhileGuided);
+        DialogMobileUpgradeShop.OnEventBoughtUpgrade(this, () => SetVisible(false));
+        DialogMobileUpgradeShopTutorial.OnEventBoughtUpgrade(this, () => SetVisible(false));
+        DialogMobileSelectStage.OnEventShowGiftButton(this, _ => SetVisible(false));
+        DialogMobileVLAward.OnEventBackgroundEndShowing(this, _ => ShowWhileGuided());
+        PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvQuitConfirmBecameVisible);
     }
 
     private void ShowWhileGuided()
@@ -46,7 +41,7 @@ public class ButtonMobileGuidedOptions : TButton
     {
         if (!GameObject.ActiveInHierarchy || !Enabled) return;
         Unsubscribe((Action)EvQuitConfirmEndHiding);
-        Subscribe(h => PanelMobileSSQuitGameConfirm.EventEndHiding += h, h => PanelMobileSSQuitGameConfirm.EventEndHiding -= h, EvQuitConfirmEndHiding);
+        PanelMobileSSQuitGameConfirm.OnEventEndHiding(this, EvQuitConfirmEndHiding);
         Enabled = false;
     }
 
