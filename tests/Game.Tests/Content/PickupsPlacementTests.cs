@@ -102,10 +102,14 @@ public sealed class CoinsAndLampTests
         BonusCoin.EventCoinCollected += collected.Add;
         var ship = new ScriptedShip(w.T) { Invincible = true };
         Player.singleton!._BezStrzelania = true;
-        var target = coins.OrderBy(c => c.Transform.Position.Z).First();
-        float z = target.Transform.Position.Z;
+        float z = coins.Min(c => c.Transform.Position.Z);
         ship.FlyUntil(() => GameCamera.singleton.PivotPosition.Z > z - 8f, StagePlayThrough.MaxFrames);
         ship.Release();
+        // Blasts on the way may have pushed coins of the first arc together; the one swept is the coin of that
+        // arc standing farthest from every other, so touching it touches no other.
+        var arc = coins.Where(c => c.IsAlive && c.Transform.Position.Z < z + 8f).ToArray();
+        var target = arc.OrderByDescending(c => arc.Where(o => o != c)
+            .Min(o => Vector3.Distance(o.Transform.Position, c.Transform.Position))).First();
         int before = collected.Count;
         w.T.StepUntil(() =>
         {
