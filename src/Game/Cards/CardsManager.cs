@@ -317,7 +317,7 @@ public partial class CardsManager : TSingleton<CardsManager>
         Hub.DialogMobileSelectStage.OnEventBtnStartStagePressed(this, EvBtnStartGamePressed);
         Screens.DialogMobileStageSummary.OnEventRestartStage(this, EvRestartStage);
         Screens.DialogMobileQuitStage.OnEventRestartStage(this, EvRestartStage);
-        Hud.DialogMobileGamePanel.OnEventRestartStage(this, EvRestartStage);
+        Hud.HudEndOfStage.OnEventRestartStage(this, EvRestartStage);
         Stages.Cargo.OnEventCollected(this, EvCargoCollected);
         Players.BonusManager.OnEventPuttingBonus(this, EvPuttingBonus);
         SubscribeFriendCards();

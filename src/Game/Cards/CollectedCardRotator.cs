@@ -110,7 +110,7 @@ public class CollectedCardRotator : Behaviour
 
     protected override void OnStart()
     {
-        DialogMobileGamePanel.OnEventBtnNextPressed(this, m_onDismissed = EvGamePanelDismissed);
+        HudEndOfStage.OnEventBtnNextPressed(this, m_onDismissed = EvGamePanelDismissed);
     }
 
     protected override void OnDestroyed() => UnregisterEvents();

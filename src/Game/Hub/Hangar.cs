@@ -154,7 +154,7 @@ public partial class Hangar : TSingleton<Hangar>
         DialogMobileSelectStage.OnEventBtnStartStagePressed(this, EvBtnStartStagePressed);
         DialogMobileStageSummary.OnEventRestartStage(this, EvRestartStage);
         DialogMobileQuitStage.OnEventRestartStage(this, EvRestartStage);
-        DialogMobileGamePanel.OnEventRestartStage(this, EvRestartStage);
+        HudEndOfStage.OnEventRestartStage(this, EvRestartStage);
         DialogMobileQuitStage.OnEventBtnMainMenuPressed(this, EvGameOver);
         Stage.OnEventGameOver(this, EvGameOver);
         Stage.OnEventStageCompleted(this, EvGameCompleted);

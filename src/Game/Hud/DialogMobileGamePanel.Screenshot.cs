@@ -40,11 +40,12 @@ public partial class DialogMobileGamePanel
     {
         m_bScreenshotRunning = true;
         m_bScreenshotHold = true;
-        SetOwnTimeScale(0f);
-        AttachPauseFade(false);
-        for (int i = 0; i < _PowerUpBtnsSet.Length; i++) _PowerUpBtnsSet[i]?._PowerUpBtnsRoot?.GameObject.SetActive(false);
-        CanShowSlowMotion = false;
-        _FadePause?.GameObject.SetActive(false);
+        var slow = SlowMotionPart;
+        slow.SetOwnTimeScale(0f);
+        slow.AttachPauseFade(false);
+        PowerUps.ShowSets(false);
+        slow.CanShowSlowMotion = false;
+        slow._FadePause?.GameObject.SetActive(false);
         _BtnPause?.SetVisible(false);
         _BtnScreenshot?.SetVisible(false);
 
@@ -56,8 +57,8 @@ public partial class DialogMobileGamePanel
         // The cameras draw in this frame's draw phase, after which the HUD's looks come back.
         yield return WaitEndOfFrame.Instance;
         if (target is not null) RenderTexture.ReleaseTemporary(target);
-        CurrentSet?._PowerUpBtnsRoot?.GameObject.SetActive(true);
-        _FadePause?.GameObject.SetActive(true);
+        PowerUps.ShowSets(true);
+        slow._FadePause?.GameObject.SetActive(true);
         _PhotoFlash?.SetVisible(true);
         yield return WaitEndOfFrame.Instance;
 
@@ -130,7 +131,7 @@ public partial class DialogMobileGamePanel
     // fade length is left as designed.
     private void HoldPauseFadeDuringFlash()
     {
-        if (m_bScreenshotHold) SetOwnTimeScale(0f);
+        if (m_bScreenshotHold) SlowMotionPart.SetOwnTimeScale(0f);
     }
 
     public void EvFlashFinished()
@@ -158,14 +159,15 @@ public partial class DialogMobileGamePanel
         if (_PhotoFlash is not null) _PhotoFlash._EvEndHiding -= EvFlashFinished;
         if (_ScreenShot is not null && Exists(_ScreenShot)) _ScreenShot.EventScreenshotFinished -= EvScreenshotFinished;
         m_bScreenshotHold = false;
-        AttachPauseFade(true);
+        var slow = SlowMotionPart;
+        slow.AttachPauseFade(true);
         if (_BtnPause is not null) _BtnPause.Visible = true;
         if (_BtnScreenshot is not null) _BtnScreenshot.Visible = true;
-        CanShowSlowMotion = true;
+        slow.CanShowSlowMotion = true;
         Enabled = true;
         // Back in slow motion the next step restores its values; a screenshot taken outside it must not leave
         // the game standing still.
-        if (_FadePause is not null && _FadePause.Visible) SetOwnTimeScale(0f);
-        else EvEndHidingPause();
+        if (slow.IsShown) slow.SetOwnTimeScale(0f);
+        else slow.EvEndHidingPause();
     }
 }

@@ -1,17 +1,12 @@
 using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Effects;
-using Noctaris.Effects.Toolkit;
-using Noctaris.Enemies;
 using Noctaris.Engine;
-using Noctaris.Engine.Audio;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;
-using Noctaris.Weapons;
 
 namespace Noctaris.Hud;
 
@@ -19,171 +14,53 @@ using Noctaris.Play;
 
 /// <summary>
 /// The in-stage HUD: one dialog shown over the game for the whole stage. It holds the pause, screenshot,
-/// restart and next buttons, the power-up button sets that appear beside the ship in slow motion, the
-/// fire-rate, combo and time-bomb bars, the boss-bonus counter and the end-of-stage star count. It follows the
-/// stage's, the ship's, the weapons' and the pick-ups' events and raises the press events through which the
-/// ship and its special weapons learn of the player's presses. While it lives it is the one writer of the
-/// game's time scale (see <see cref="ISlowMotionOwner"/>): slow motion, the pause and the screenshot all go
-/// through it, and others ask it for a factor.
+/// restart and next buttons and routes their presses, pauses, and hands the rest to its parts on the same object:
+/// <see cref="HudSlowMotion"/> (slow motion and the game's time scale, see <see cref="ISlowMotionOwner"/>),
+/// <see cref="HudPowerUps"/> (the power-up button sets beside the ship and their press events),
+/// <see cref="HudBars"/> (the fire-rate, combo and time-bomb bars and the boss-bonus counter) and
+/// <see cref="HudEndOfStage"/> (the star count, next, restart and extra stars). Each part follows the
+/// stage's, the ship's, the weapons' and the pick-ups' events it shows and raises its own.
 /// </summary>
 public partial class DialogMobileGamePanel : TDialog
 {
-    // The class-wide events belong to the current world.
-    /// <summary>The energy-shield button went down: the pressing touch and the ship it serves.</summary>
-    [WorldLocal] public static partial event Action<int, Player>? EventBtnEnergyShieldPressed;
-
-    /// <summary>The energy-shield button was released for the ship.</summary>
-    [WorldLocal] public static partial event Action<Player>? EventBtnEnergyShieldUp;
-
-    /// <summary>The laser button went down: the pressing touch and the ship it serves.</summary>
-    [WorldLocal] public static partial event Action<int, Player>? EventBtnLaserPressed;
-
-    /// <summary>The laser button was released for the ship.</summary>
-    [WorldLocal] public static partial event Action<Player>? EventBtnLaserUp;
-
-    /// <summary>The mega-bomb button was pressed for the ship (a force touch aimed at the mega bomb passes touch 100).</summary>
-    [WorldLocal] public static partial event Action<int, Player>? EventBtnMegaBombPressed;
-
+    // The class-wide events belong to the current world; each part raises its own (the power-up presses, the
+    // slow motion's start and end, the next and the restart).
     /// <summary>The pause action ran.</summary>
     [WorldLocal] public static partial event Action? EventBtnPausePressed;
-
-    /// <summary>The next (collect) button was pressed at the stage's end.</summary>
-    [WorldLocal] public static partial event Action? EventBtnNextPressed;
-
-    /// <summary>Slow motion started (true) or ended (false).</summary>
-    [WorldLocal] public static partial event Action<bool>? EventPauseFadeVisible;
-
-    /// <summary>Raised just before the restart loads the stage scene again.</summary>
-    [WorldLocal] public static partial event Action? EventRestartStage;
-
-    /// <summary>Raises <see cref="EventBtnNextPressed"/>.</summary>
-    public static void RaiseBtnNextPressed() => S.EventBtnNextPressed?.Invoke();
 
     /// <summary>Raises <see cref="EventBtnPausePressed"/>.</summary>
     internal static void RaiseBtnPausePressed() => S.EventBtnPausePressed?.Invoke();
 
-    /// <summary>Raises <see cref="EventPauseFadeVisible"/>.</summary>
-    internal static void RaisePauseFadeVisible(bool visible) => S.EventPauseFadeVisible?.Invoke(visible);
-
-    /// <summary>Raises <see cref="EventBtnEnergyShieldPressed"/>.</summary>
-    public static void RaiseBtnEnergyShieldPressed(int nTouchID, Player player) => S.EventBtnEnergyShieldPressed?.Invoke(nTouchID, player);
-
-    /// <summary>Raises <see cref="EventBtnEnergyShieldUp"/>.</summary>
-    public static void RaiseBtnEnergyShieldUp(Player player) => S.EventBtnEnergyShieldUp?.Invoke(player);
-
-    /// <summary>Raises <see cref="EventBtnLaserPressed"/>.</summary>
-    public static void RaiseBtnLaserPressed(int nTouchID, Player player) => S.EventBtnLaserPressed?.Invoke(nTouchID, player);
-
-    /// <summary>Raises <see cref="EventBtnLaserUp"/>.</summary>
-    public static void RaiseBtnLaserUp(Player player) => S.EventBtnLaserUp?.Invoke(player);
-
-    /// <summary>Raises <see cref="EventBtnMegaBombPressed"/>.</summary>
-    public static void RaiseBtnMegaBombPressed(int nTouchID, Player player) => S.EventBtnMegaBombPressed?.Invoke(nTouchID, player);
-
-    /// <summary>One fire-rate slot of the panel.</summary>
-    [Serializable]
-    public sealed class FirerateData
-    {
-        public MeshRenderer? _Renderer;
-        public Color _ColorActive = Color.White;
-        public Color _ColorNotActive = new(1f, 1f, 1f, 0.25f);
-
-        /// <summary>Blinks the slot when it is the one just gained.</summary>
-        public Noctaris.Effects.Blinking.BlinkRenderer? _BlinkRenderer;
-    }
-
     // ---- Editor settings ----
 
-    [Setting] public float _BtnPowerUpWidth = 5f;
-    [Setting] public TButton? _BtnNext;
     [Setting] public TButton? _BtnPause;
     [Setting] public TButton? _BtnScreenshot;
-    [Setting] public TButton? _BtnRestart;
-    [Setting] public Color _ColorLaserNotActive = Color.White;
-    [Setting] public Color _ColorLaserActive = Color.White;
-    [Setting] public Color _ColorMegabombNotActive = Color.White;
-    [Setting] public Color _ColorEnergyShieldNotActive = Color.White;
-    [Setting] public Color _ColorEnergyShieldActive = Color.White;
-    [Setting] public Color _ColorCircleNotActive = Color.White;
-    [Setting] public Color _ColorCircleActive = Color.White;
-    [Setting] public GameObject? _PornoPointsRoot;
-    [Setting] public KVT_MeshQuad? _PornoPointsProgressBar;
-    [Setting] public float _PornoPointsProgressBarSpeed = 10f;
-    [Setting] public GameObject? _PornoBar;
-    [Setting] public TextMesh? _PornoLevel;
-    [Setting] public GameObject? _ExtraBossPointsRoot;
-    [Setting] public TextMesh? _ExtraBossPoints;
-    [Setting] public KVT_MeshQuad? _TimeBombProgressBar;
-    [Setting] public GameObject? _TimeBombBar;
-    [Setting] public TextMesh? _TimeBombCounter;
-    [Setting] public Material? _LaserSlotNotActive;
-    [Setting] public Material? _LaserSlotActive;
-    [Setting] public Material? _EnergyShieldSlotNotActive;
-    [Setting] public Material? _EnergyShieldSlotActive;
-    [Setting] public Material? _MegaBombSlotNotActive;
-    [Setting] public Material? _MegaBombSlotActive;
-    [Setting] public DialogFadeInOut? _FadePause;
-    [Setting] public DialogFadeInOutActiveTime? _FadeFirerate;
     [Setting] public DialogFadeInOut? _PhotoFlash;
-    [Setting] public float _DisableSlowMotionAfterLaserPressed = 5.5f;
-    [Setting] public float _DisableSlowMotionAfterMegaBombPressed = 5.5f;
-    [Setting] public float _DisableSlowMotionAfterEnergyShieldPressed = 5.5f;
-    [Setting] public float _SlowMotionVolume = 0.5f;
-    [Setting] public Vector4 _MinMaxWidthHeightBtnsSet = new(0.1f, 0.9f, 0.1f, 0.9f);
-    [Setting] public PowerUpBtnsSet[] _PowerUpBtnsSet = Array.Empty<PowerUpBtnsSet>();
-    [Setting] public GameObject? SfxCollectStars;
-    [Setting] public GameObject? _CoinsMultiplierX2;
-    [Setting] public GameObject? _CoinsMultiplierX4;
-    [Setting] public TextMesh? _TextNumStarsCollected;
-    [Setting] public GameObject? _BtnExtraStars;
-    [Setting] public FirerateData[] _FireRateSlots = Array.Empty<FirerateData>();
     [Setting] public ScreenShot? _ScreenShot;
 
     // ---- Run-time state ----
 
     public bool m_bOutroStarted;
-    public bool m_bWeaponActivated;
-    public bool m_bHitByEMP;
-    public bool m_bCanShowSlowMotion = true;
-    public bool m_bEnergyShieldActivated;
-    public bool m_bLaserActivated;
-    public int m_nSelectedSetBtnsPowerUp;
-    public int m_nLaserTouchID = -1;
-    public int m_nEnergyShieldTouchID = -1;
-    public float m_fBarInitSizeX = 1f;
-    public float m_fTimeBombBarInitSizeX = 1f;
-    public bool m_bTimeBombTicking;
-    public bool m_bFlownIntoStage;
-    public float m_fPPCurentPercent;
-    public float m_fPPDestPercent;
-    public float m_fPauseTimeScale = SlowTimeScale;
-    public Vector3 m_fPPValues;
-    public int m_ExtraBossPointsSkipFrame;
-    public Camera? m_COGUICamera;
-    public bool powerupStarted;
-    public bool ForceTouchHandled;
 
-    /// <summary>The set in use, or null when the scene has none at that index.</summary>
-    private PowerUpBtnsSet? CurrentSet =>
-        m_nSelectedSetBtnsPowerUp >= 0 && m_nSelectedSetBtnsPowerUp < _PowerUpBtnsSet.Length ? _PowerUpBtnsSet[m_nSelectedSetBtnsPowerUp] : null;
+    private HudSlowMotion? m_SlowMotion;
+    private HudPowerUps? m_PowerUps;
+    private HudBars? m_Bars;
+    private HudEndOfStage? m_EndOfStage;
 
-    /// <summary>Slow motion may start; setting true is refused once the stage is completed.</summary>
-    public bool CanShowSlowMotion
-    {
-        get => m_bCanShowSlowMotion;
-        set
-        {
-            if (value)
-            {
-                var stage = Stage.singleton;
-                m_bCanShowSlowMotion = stage is null || !stage.isGameCompleted();
-            }
-            else m_bCanShowSlowMotion = false;
-        }
-    }
+    // A HUD made without its parts (a test's bare panel) gets them on first use, with their defaults.
+    private T Part<T>() where T : Component, new() => GetComponent<T>() ?? GameObject.AddComponent<T>();
 
-    /// <summary>The main ship exists and is in its normal flying state.</summary>
-    public bool PlayerCanShowSlowMotion() => Player.singleton is { } p && Exists(p) && p.CanShowSlowMotion();
+    /// <summary>The slow motion and the time scale it writes.</summary>
+    public HudSlowMotion SlowMotionPart => m_SlowMotion ??= Part<HudSlowMotion>();
+
+    /// <summary>The power-up button sets beside the ship.</summary>
+    public HudPowerUps PowerUps => m_PowerUps ??= Part<HudPowerUps>();
+
+    /// <summary>The fire-rate, combo and time-bomb bars and the boss-bonus counter.</summary>
+    public HudBars Bars => m_Bars ??= Part<HudBars>();
+
+    /// <summary>The star count, next, restart and extra stars at the stage's end.</summary>
+    public HudEndOfStage EndOfStage => m_EndOfStage ??= Part<HudEndOfStage>();
 
     /// <summary>Shows or hides the pause button, and the screenshot button when both flags are set.</summary>
     public void ShowPause(bool bShow, bool bShowScreenShot)
@@ -197,59 +74,21 @@ public partial class DialogMobileGamePanel : TDialog
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (_PornoPointsProgressBar is not null) m_fBarInitSizeX = _PornoPointsProgressBar._QuadSize.X;
-        if (_TimeBombProgressBar is not null) m_fTimeBombBarInitSizeX = _TimeBombProgressBar._QuadSize.X;
-        for (int i = 0; i < _PowerUpBtnsSet.Length; i++)
-        {
-            if (_PowerUpBtnsSet[i] is not { } set) continue;
-            SetMaterialColor(set._RendererBtnMegaBomb, _ColorMegabombNotActive);
-            SetMaterialColor(set._RendererBtnMegaBombCircle, _ColorCircleNotActive);
-            SetPowerUpLaserColor(i, _ColorLaserNotActive, _ColorCircleNotActive, default);
-            SetPowerUpShieldColor(i, _ColorEnergyShieldNotActive, _ColorCircleNotActive, default);
-        }
-        if (GameSettings.SelectedDifficulty == EGameDifficulty.Nightmare)
-            Stage.OnEventExtraPointsUpdates(this, m_onExtraPoints = evExtraPointsUpdates);
-
-        Stage.OnEventPornoPointsChanged(this, EvPornoPointsChanged);
-        Stage.OnEventGameOver(this, EvGameOver);
-        Stage.OnEventStageCompleted(this, EvGameCompleted);
+        // The parts follow their own events; a bare panel gets its parts here, before the first moment reaches it.
+        _ = SlowMotionPart;
+        _ = PowerUps;
+        _ = Bars;
+        _ = EndOfStage;
         Stage.OnEventDelayedGameCompletedStarted(this, EvDelayedGameCompletedStarted);
-        SaveGame.OnEventNumLaserChanged(this, EvLaserNumSlotsChanaged);
-        Weapon_Laser.OnEventLaserStopped(this, EvLaserStopped);
-        Weapon_MegaBomb.OnEventMegaBombActivated(this, EvMegaBombActivated);
         Player.OnEventEndAnimFlyIntoStage(this, EvEndAnimFlyIntoStage);
-        Player.OnEventWeaponsActivated(this, EvWeaponsActivated);
-        Player.OnEventFireRateChanged(this, EvFireRateChanged);
-        BonusMegaBomb.OnEventMegaBombCollected(this, EvCollectedMegaBomb);
-        BonusEnergyShield.OnEventEnergyShieldCollected(this, EvCollectedEnergyShield);
-        BonusLaser.OnEventLaserCollected(this, EvCollectedLaser);
-        ShipEquipment_EnergyShield.OnEventDeactivated(this, EvEnergyShieldDeactivated);
-        ShipEquipment_EnergyShield.OnEventActivated(this, EvEnergyShieldActivated);
-        SaveGame.OnEventNumEnergyShieldChanged(this, EvEnergyShieldNumSlotsChanged);
         StageAutoStart.OnEventStartAnnounced(this, EvBtnStartStagePressed);
         RunRecord.OnEventStartPressed(this, EvBtnStartStagePressed);
         ScreenMoments.OnEventQuitStage(this, EvQuitStage);
         // The pause menu's resume gives slow motion, its target and the pause button back: without it a lifted
         // finger after the pause slowed nothing and the button stayed hidden until a power-up allowed it again.
         ScreenMoments.OnEventResumePressed(this, EvDialogPauseBtnResumePressed);
-        Weapon_Laser.OnEventLaserReused(this, EvLaserReused);
-        ShipEquipment_EnergyShield.OnEventShieldReused(this, EvEnergyShieldReused);
-        TimeBomb.OnEventTimeUpdated(this, EvTimeBombUpdated);
         OutroSequence.OnEventOutroActivated(this, EvOutroStarted);
-        if (_BtnNext is not null)
-        {
-            var btn = _BtnNext;
-            Subscribe(h => btn.EvComponentEndShowing += h, h => btn.EvComponentEndShowing -= h, (Action<string>)(_ => EvEndAnimBtnCollect()));
-        }
-        AttachPauseFade(true);
-        Player.OnEventForceTouchStarted(this, EvForceTouchStarted);
-        Player.OnEventForceTouchEnded(this, EvForceTouchEnded);
-        Player.OnEventForceTouchTypeChanged(this, EvForceTouchTypeChanged);
         DialogGameOver.OnEventEndShowing(this, EvDialogGameOverEndShowing);
-
-        _ExtraBossPointsRoot?.SetActive(false);
-        _BtnExtraStars?.SetActive(false);
-        SlowMotion.Owner = this;
     }
 
     protected override void OnStart()
@@ -259,14 +98,6 @@ public partial class DialogMobileGamePanel : TDialog
         // it the focus back when they close (losing the window's focus pauses only while it stands alone).
         if (DialogManager.IsSingletonCreated && DialogManager.singleton.GetDialog(GameObject.Name) is null)
             DialogManager.singleton.AddDialog(this);
-        // The camera that draws the HUD places the power-up buttons beside the ship: the dialog manager's, which
-        // the HUD is registered with (the GUI camera looks at another part of the world).
-        m_COGUICamera = DialogManager.IsSingletonCreated && DialogManager.singleton._Camera is { } dialogs ? dialogs
-            : GUICamera.IsSingletonCreated ? GUICamera.singleton._GUICamera : null;
-        _TimeBombBar?.SetActive(false);
-        _PornoBar?.SetActive(false);
-        SetPornoPointsBar(0f);
-        _FadeFirerate?.SetVisible(false);
         _BtnPause?.SetVisible(false);
         _BtnScreenshot?.SetVisible(false);
         if (_PhotoFlash is not null && _PhotoFlash.GetComponent<MeshRenderer>() is { } flash) flash.Enabled = true;
@@ -275,21 +106,9 @@ public partial class DialogMobileGamePanel : TDialog
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        ReleaseTouchUp();
-        if (m_onHealth is not null) Unsubscribe(m_onHealth);
         if (_ScreenShot is not null && Exists(_ScreenShot)) _ScreenShot.EventScreenshotFinished -= EvScreenshotFinished;
-        AttachPauseFade(false);
         if (_PhotoFlash is not null) _PhotoFlash._EvEndHiding -= EvFlashFinished;
-        // Nothing is left slowed or silenced by a HUD that goes with its scene.
-        if (ReferenceEquals(SlowMotion.Owner, this))
-        {
-            SlowMotion.Owner = null!;
-            StageExit.RestoreClock();
-            AudioListener.Volume = 1f;
-        }
     }
-
-    private Action<int>? m_onExtraPoints;
 
     // ---- Controls ----
 
@@ -299,36 +118,58 @@ public partial class DialogMobileGamePanel : TDialog
         switch (coDialogComponent.GameObject.Name)
         {
             case "BtnQuit": EvBtnPausePressed(); break;
-            case "BtnRestart": EvBtnRestartPressed(); break;
+            case "BtnRestart": EndOfStage.EvBtnRestartPressed(); break;
             case "BtnScreenshot": EvBtnScreenshotPressed(); break;
-            case "BtnMagaBomb": if (player is not null) EvBtnMegaBombPressed(nTouchID, player); break;
-            case "BtnCollect": EvBtnCollectPressed(); break;
+            case "BtnMagaBomb": if (player is not null) PowerUps.EvBtnMegaBombPressed(nTouchID, player); break;
+            case "BtnCollect": EndOfStage.EvBtnCollectPressed(); break;
             case "BtnEnergyShield":
                 if (player is null) break;
                 player.SetTouchDown();
-                EvBtnEnergyShieldPressed(nTouchID, player);
+                PowerUps.EvBtnEnergyShieldPressed(nTouchID, player);
                 break;
             case "BtnLaser":
                 if (player is null) break;
                 player.SetTouchDown();
-                EvBtnLaserPressed(nTouchID, player);
+                PowerUps.EvBtnLaserPressed(nTouchID, player);
                 break;
-            case "BtnExtraStars": EvBtnExtraStarsPressed(); break;
+            case "BtnExtraStars": EndOfStage.EvBtnExtraStarsPressed(); break;
         }
+    }
+
+    // Lifting the last finger slows the game.
+    protected override bool CheckMouseBtnUp(int nID, Vector3 vPos, Camera? coCamera)
+    {
+        bool result = base.CheckMouseBtnUp(nID, vPos, coCamera);
+        if (GameInput.NumTouchPressed != 0) return result;
+        if (!HudSlowMotion.PlayerCanShowSlowMotion()) return result;
+        if (GameSettings.ControlType == GameSettings.EControlType.JOYSTICK) return result;
+        CancelScheduled("DisableSlowmotionFully");
+        SlowMotionPart.EnableSlowMotion();
+        return result;
+    }
+
+    // A touch outside the HUD's controls ends slow motion.
+    public override bool EvMouseButtonDown(int nID, Vector3 vPos, Camera? coCamera)
+    {
+        PowerUps.powerupStarted = false;
+        if (CheckMouseBtnDown(nID, vPos, coCamera)) return true;
+        SlowMotionPart.DisableSlowMotion(false, false);
+        return false;
     }
 
     /// <summary>The pause action: slow motion towards a stand-still and the pause menu.</summary>
     public void EvBtnPausePressed()
     {
-        if (PlayerCanShowSlowMotion())
+        var slow = SlowMotionPart;
+        if (HudSlowMotion.PlayerCanShowSlowMotion())
         {
-            EnableSlowMotion();
+            slow.EnableSlowMotion();
             GC.Collect();
         }
         ShowPause(false, true);
-        CanShowSlowMotion = false;
+        slow.CanShowSlowMotion = false;
         S.EventBtnPausePressed?.Invoke();
-        m_fPauseTimeScale = 0f;
+        slow.m_fPauseTimeScale = 0f;
         var dialogs = DialogManager.IsSingletonCreated ? DialogManager.singleton : null;
         dialogs?.ShowDialog(PauseMenuName);
         // Without a pause menu nothing would ever resume: the game would stand still for good. It stays in
@@ -345,29 +186,31 @@ public partial class DialogMobileGamePanel : TDialog
     /// </summary>
     public override void EvKeyESCPressed()
     {
-        if (PlayerCanShowSlowMotion()) EvBtnPausePressed();
-        else if (_BtnNext is not null && _BtnNext.Visible && _BtnNext.Enabled) EvBtnCollectPressed();
+        var next = EndOfStage._BtnNext;
+        if (HudSlowMotion.PlayerCanShowSlowMotion()) EvBtnPausePressed();
+        else if (next is not null && next.Visible && next.Enabled) EndOfStage.EvBtnCollectPressed();
     }
 
     protected override void OnPause(bool paused)
     {
         if (!paused) return;
-        if (DialogManager.IsSingletonCreated && DialogManager.singleton.NumOpenedDialogs == 1 && Player.singleton is not null && PlayerCanShowSlowMotion())
+        if (DialogManager.IsSingletonCreated && DialogManager.singleton.NumOpenedDialogs == 1 && Player.singleton is not null && HudSlowMotion.PlayerCanShowSlowMotion())
             EvBtnPausePressed();
     }
 
     /// <summary>The pause menu's resume: back to the slow-motion target and the pause buttons.</summary>
     public void EvDialogPauseBtnResumePressed()
     {
-        m_fPauseTimeScale = SlowTimeScale;
-        CanShowSlowMotion = true;
+        var slow = SlowMotionPart;
+        slow.m_fPauseTimeScale = HudSlowMotion.SlowTimeScale;
+        slow.CanShowSlowMotion = true;
         ShowPause(true, true);
-        if (GameSettings.ControlType == GameSettings.EControlType.JOYSTICK) DisableSlowMotion(false, false);
+        if (GameSettings.ControlType == GameSettings.EControlType.JOYSTICK) slow.DisableSlowMotion(false, false);
     }
 
     private void EvQuitStage()
     {
-        if (CurrentSet?._ShipInfo is { } info) info.Visible = false;
+        PowerUps.HideShipInfo();
         Enabled = false;
         HideDialog();
     }
@@ -377,27 +220,29 @@ public partial class DialogMobileGamePanel : TDialog
     private void EvEndAnimFlyIntoStage()
     {
         ShowPause(true, false);
-        // A stage with a time bomb counts it down in the bar's place, bonus stage or not.
-        bool bomb = GameSettings.IsSelectedBonusStage || m_bTimeBombTicking;
-        m_bFlownIntoStage = true;
-        _TimeBombBar?.SetActive(bomb);
-        _PornoBar?.SetActive(!bomb);
+        Bars.EvFlownIntoStage();
+    }
+
+    private void EvBtnStartStagePressed()
+    {
+        PowerUps.InitAllSets();
+        Bars.InitFireRateSlots(0);
+        PlayerPrefsWrapper.SetInt("DMGPComplete", -1);
     }
 
     private void EvOutroStarted(OutroSequence outro)
     {
-        _FadeFirerate?.SetVisible(false);
-        _PornoBar?.SetActive(false);
+        Bars.HideForOutro();
         _BtnPause?.SetVisible(false);
         _BtnScreenshot?.SetVisible(false);
-        CanShowSlowMotion = false;
+        SlowMotionPart.CanShowSlowMotion = false;
         m_bOutroStarted = true;
     }
 
     private void EvDelayedGameCompletedStarted()
     {
-        DisableSlowMotion(false, false);
-        CanShowSlowMotion = false;
+        SlowMotionPart.DisableSlowMotion(false, false);
+        SlowMotionPart.CanShowSlowMotion = false;
     }
 
     protected override void OnUpdate()
@@ -407,38 +252,19 @@ public partial class DialogMobileGamePanel : TDialog
             HoldPauseFadeDuringFlash();
             return;
         }
-        UpdateComboBar();
-        var set = CurrentSet;
-        bool held = set is not null && ((set._BtnLaser?.Visible ?? false) || (set._BtnEnergyShield?.Visible ?? false));
-        if ((_FadePause is null || !_FadePause.Visible) && !held) return;
-        UpdateBtnsPowerUpPosition();
-        ApplySlowMotionStep(_FadePause?.CurrentTime ?? 0f);
+        Bars.UpdateComboBar();
+        SlowMotionPart.Step();
     }
 
+    // The named calls the HUD schedules; each part does the work.
     protected override void DeclareMembers(MemberTable.Builder b)
     {
         base.DeclareMembers(b);
         b.For<DialogMobileGamePanel>()
-            .Action("DisableSlowmotionFully", c => c.DisableSlowmotionFully())
-            .Action("EvExtraStars", c => c.EvExtraStars())
-            .Action("UpdateTxtCollectedStars", c => c.UpdateTxtCollectedStars())
-            .Action("UpdateTxtCollectedStarsHalf", c => c.UpdateTxtCollectedStarsHalf())
-            .Action("EvAnimPornoPointsCompletedEnded", c => c.EvAnimPornoPointsCompletedEnded());
-    }
-
-    // ---- Small helpers ----
-
-    private static void SetMaterialColor(MeshRenderer? renderer, Color color)
-    {
-        if (renderer is null || !Exists(renderer)) return;
-        renderer.Material.Color = color;
-    }
-
-    private static void SetMaterialRgbKeepAlpha(MeshRenderer? renderer, Color color)
-    {
-        if (renderer is null || !Exists(renderer)) return;
-        var m = renderer.Material;
-        var c = m.Color;
-        m.Color = new Color(color.R, color.G, color.B, c.A);
+            .Action("DisableSlowmotionFully", c => c.SlowMotionPart.DisableSlowmotionFully())
+            .Action("EvExtraStars", c => c.EndOfStage.EvExtraStars())
+            .Action("UpdateTxtCollectedStars", c => c.EndOfStage.UpdateTxtCollectedStars())
+            .Action("UpdateTxtCollectedStarsHalf", c => c.EndOfStage.UpdateTxtCollectedStarsHalf())
+            .Action("EvAnimPornoPointsCompletedEnded", c => c.Bars.EvAnimPornoPointsCompletedEnded());
     }
 }

@@ -416,8 +416,8 @@ public partial class Player
         BonusMissile.OnEventMissileCollected(this, EvMissileCollected);
         ShipEquipment_EnergyShield.OnEventActivated(this, EvEnergyShieldActivated);
         ShipEquipment_EnergyShield.OnEventDeactivated(this, EvEnergyShieldDeactivated);
-        DialogMobileGamePanel.OnEventBtnEnergyShieldPressed(this, EvBtnEnergyShieldPressed);
-        DialogMobileGamePanel.OnEventBtnLaserPressed(this, EvBtnlaserPressed);
+        HudPowerUps.OnEventBtnEnergyShieldPressed(this, EvBtnEnergyShieldPressed);
+        HudPowerUps.OnEventBtnLaserPressed(this, EvBtnlaserPressed);
     }
 
     // The event calls the overridable handler, so a subclass's version runs.

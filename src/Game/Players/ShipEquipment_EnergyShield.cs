@@ -360,8 +360,8 @@ public partial class ShipEquipment_EnergyShield : Behaviour
         m_fDeltaWarningTime = _WarningTime / 3f;
         m_fWarningTimer = m_fDeltaWarningTime;
         Enabled = false;
-        DialogMobileGamePanel.OnEventBtnEnergyShieldPressed(this, EvBtnEnergyShieldPressed);
-        DialogMobileGamePanel.OnEventBtnEnergyShieldUp(this, EvBtnEnergyShieldUp);
+        HudPowerUps.OnEventBtnEnergyShieldPressed(this, EvBtnEnergyShieldPressed);
+        HudPowerUps.OnEventBtnEnergyShieldUp(this, EvBtnEnergyShieldUp);
         BonusEnergyShield.OnEventEnergyShieldCollected(this, EvCollectedEnergyShield);
         Weapon_PlayerCharger.OnEventChargedDamage(this, EvTookChargingDamage);
     }

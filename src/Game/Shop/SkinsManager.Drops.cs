@@ -100,7 +100,7 @@ public partial class SkinsManager
         Hub.DialogMobileSelectStage.OnEventBtnStartStagePressed(this, EvBtnStartGamePressed);
         Screens.DialogMobileStageSummary.OnEventRestartStage(this, EvRestartStage);
         Screens.DialogMobileQuitStage.OnEventRestartStage(this, EvRestartStageFromPause);
-        Hud.DialogMobileGamePanel.OnEventRestartStage(this, EvRestartStageFromPanel);
+        Hud.HudEndOfStage.OnEventRestartStage(this, EvRestartStageFromPanel);
         Online.KVCloudGameSpecific.OnEventSkinFromCloud(this, EvSkinFromCloud);
         Online.KVRefundator.OnEventSkinFromCloud(this, EvSkinFromCloudRefund);
         Hub.DialogMobileSelectStage.OnEventStartInitializing(this, _ => EvDialogSelectStageMobileStartInitializing());

@@ -253,7 +253,7 @@ public partial class RadioAvatarManager : Behaviour
     {
         singleton = this;
         DialogMobileGamePanel.OnEventBtnPausePressed(this, EvBtnPausePressed);
-        DialogMobileGamePanel.OnEventBtnNextPressed(this, EvQuitStage);
+        HudEndOfStage.OnEventBtnNextPressed(this, EvQuitStage);
         ScreenMoments.OnEventResumePressed(this, EvBtnResumePressed);
         ScreenMoments.OnEventQuitStage(this, EvQuitStage);
         GameInput.OnEventSkipPressed(this, EvSkip);

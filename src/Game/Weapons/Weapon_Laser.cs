@@ -275,8 +275,8 @@ public partial class Weapon_Laser : WeaponPlayer
     {
         if (SaveGame.CollectedNumLaser > 0) m_fTotalEnergy = SaveGame.CollectedNumLaser;
         InstantiateLaser();
-        DialogMobileGamePanel.OnEventBtnLaserPressed(this, EvBtnLaserPressed);
-        DialogMobileGamePanel.OnEventBtnLaserUp(this, EvBtnLaserUp);
+        HudPowerUps.OnEventBtnLaserPressed(this, EvBtnLaserPressed);
+        HudPowerUps.OnEventBtnLaserUp(this, EvBtnLaserUp);
     }
 
     /// <summary>The stage is lost: the buttons are let go and a beam stops; the gun itself stays on.</summary>

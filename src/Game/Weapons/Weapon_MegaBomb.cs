@@ -170,7 +170,7 @@ public partial class Weapon_MegaBomb : WeaponPlayer
     protected override void OnCreate()
     {
         base.OnCreate();
-        DialogMobileGamePanel.OnEventBtnMegaBombPressed(this, EvBtnMegaBombPressed);
+        HudPowerUps.OnEventBtnMegaBombPressed(this, EvBtnMegaBombPressed);
         BonusMegaBomb.OnEventMegaBombCollected(this, EvMegaBombCollected);
         MegaBombDetonator.OnEventDetonateMegabomb(this, EvDetonateMegabomb);
     }

@@ -232,7 +232,7 @@ public sealed class CollectedCardRotatorTests : IDisposable
         Assert.False(rotator.IsTurning);
 
         // The collect button ends the interaction.
-        Noctaris.Hud.DialogMobileGamePanel.RaiseBtnNextPressed();
+        Noctaris.Hud.HudEndOfStage.RaiseBtnNextPressed();
         T.Input.PressKey(Noctaris.Engine.Inputs.KeyCode.Left);
         T.Step(3);
         Assert.False(rotator.IsTurning);

@@ -19,18 +19,18 @@ public sealed class HudInStageTests
         w.T.Step(3);
         var hud = GameObject.FindFirstOfType<DialogMobileGamePanel>();
         Assert.NotNull(hud);
-        Assert.Same(hud, SlowMotion.Owner);
-        Assert.Equal(2, hud._PowerUpBtnsSet.Length);
-        foreach (var set in hud._PowerUpBtnsSet)
+        Assert.Same(hud.SlowMotionPart, SlowMotion.Owner);
+        Assert.Equal(2, hud.PowerUps._PowerUpBtnsSet.Length);
+        foreach (var set in hud.PowerUps._PowerUpBtnsSet)
         {
             Assert.Equal(("BtnLaser", "BtnMagaBomb", "BtnEnergyShield"), (set._BtnLaser!.Name, set._BtnMegaBomb!.Name, set._BtnEnergyShield!.Name));
             Assert.Equal(3, set._LaserSlots.Length);
             Assert.NotNull(set._ShipInfoHealthPercent);
         }
-        Assert.NotNull(hud._FadePause);
+        Assert.NotNull(hud.SlowMotionPart._FadePause);
         Assert.NotNull(hud._PhotoFlash);
         Assert.NotNull(hud._ScreenShot);
-        Assert.Equal(("BtnQuit", "BtnScreenshot", "BtnCollect"), (hud._BtnPause!.Name, hud._BtnScreenshot!.Name, hud._BtnNext!.Name));
+        Assert.Equal(("BtnQuit", "BtnScreenshot", "BtnCollect"), (hud._BtnPause!.Name, hud._BtnScreenshot!.Name, hud.EndOfStage._BtnNext!.Name));
 
         Stage.singleton!.Points = 1234;
         w.T.Step();
@@ -53,7 +53,7 @@ public sealed class HudButtonSetInStageTests
         var ship = Noctaris.Players.Player.singleton!;
         var cam = GameCamera.CoRaycastCamera!;
         Noctaris.Core.SaveGame.CollectedNumLaser = 2;
-        hud.m_bWeaponActivated = true;
+        hud.PowerUps.m_bWeaponActivated = true;
 
         void PlaceAt(float fx, float fy)
         {
@@ -62,18 +62,18 @@ public sealed class HudButtonSetInStageTests
         }
 
         PlaceAt(0.05f, 0.5f);
-        hud.EnableSlowMotion();
-        Assert.Equal(1, hud.m_nSelectedSetBtnsPowerUp);
+        hud.SlowMotionPart.EnableSlowMotion();
+        Assert.Equal(1, hud.PowerUps.m_nSelectedSetBtnsPowerUp);
         var sweep = hud.GetComponent<Noctaris.Engine.Audio.AudioSource>()!;
         Assert.True(sweep.IsPlaying && sweep.Pitch > 0f, "the slow-motion sweep plays forwards as slow motion begins");
-        Assert.Equal((false, true), (hud._PowerUpBtnsSet[0]._PowerUpBtnsRoot!.GameObject.ActiveSelf, hud._PowerUpBtnsSet[1]._PowerUpBtnsRoot!.GameObject.ActiveSelf));
-        hud.DisableSlowmotionFully();
+        Assert.Equal((false, true), (hud.PowerUps._PowerUpBtnsSet[0]._PowerUpBtnsRoot!.GameObject.ActiveSelf, hud.PowerUps._PowerUpBtnsSet[1]._PowerUpBtnsRoot!.GameObject.ActiveSelf));
+        hud.SlowMotionPart.DisableSlowmotionFully();
 
         PlaceAt(0.5f, 0.4f);
-        hud.EnableSlowMotion();
-        Assert.Equal(0, hud.m_nSelectedSetBtnsPowerUp);
+        hud.SlowMotionPart.EnableSlowMotion();
+        Assert.Equal(0, hud.PowerUps.m_nSelectedSetBtnsPowerUp);
         w.T.StepSeconds(1f);
-        var set = hud._PowerUpBtnsSet[0];
+        var set = hud.PowerUps._PowerUpBtnsSet[0];
         Assert.True(set._BtnLaser!.Visible);
         Assert.False(set._BtnMegaBomb!.Visible); // no bombs carried
         // Drawn beside the ship, by the camera that draws the HUD.
@@ -92,9 +92,9 @@ public sealed class HudButtonSetInStageTests
         w.T.Step(3);
         var hud = GameObject.FindFirstOfType<DialogMobileGamePanel>()!;
         var ship = Noctaris.Players.Player.singleton!;
-        hud.EnableSlowMotion();
+        hud.SlowMotionPart.EnableSlowMotion();
         w.T.Step();
-        var hudText = hud._PowerUpBtnsSet[hud.m_nSelectedSetBtnsPowerUp]._ShipInfoHealthPercent!;
+        var hudText = hud.PowerUps._PowerUpBtnsSet[hud.PowerUps.m_nSelectedSetBtnsPowerUp]._ShipInfoHealthPercent!;
         float full = ship.Shield;
         ship.Shield = full * 0.5f;
         ship.Shield = full;
@@ -104,7 +104,7 @@ public sealed class HudButtonSetInStageTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(DialogMobileGamePanel.HealthText(0.74f), hudText.Text);
+        Assert.Equal(HudPowerUps.HealthText(0.74f), hudText.Text);
     }
 
     [Fact]
@@ -114,18 +114,18 @@ public sealed class HudButtonSetInStageTests
         Assert.True(w.T.World.LoadSceneNow("Stage_1"));
         w.T.Step(3);
         var hud = GameObject.FindFirstOfType<DialogMobileGamePanel>()!;
-        var slots = hud._PowerUpBtnsSet[hud.m_nSelectedSetBtnsPowerUp]._LaserSlots.Select(s => s!).ToArray();
-        var (on, off) = (hud._LaserSlotActive!, hud._LaserSlotNotActive!);
+        var slots = hud.PowerUps._PowerUpBtnsSet[hud.PowerUps.m_nSelectedSetBtnsPowerUp]._LaserSlots.Select(s => s!).ToArray();
+        var (on, off) = (hud.PowerUps._LaserSlotActive!, hud.PowerUps._LaserSlotNotActive!);
         Assert.NotEqual(on.Color, off.Color);
-        hud.InitLaserSlots(0);
-        hud.InitLaserSlots(3);
+        hud.PowerUps.InitLaserSlots(0);
+        hud.PowerUps.InitLaserSlots(3);
         var own = slots.Select(s => s.Material).ToArray();
         Assert.DoesNotContain(own, m => ReferenceEquals(m, on) || ReferenceEquals(m, off)); // the shared looks stay untouched
 
         // Refreshed whenever slow motion shows or a charge changes.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) hud.InitLaserSlots(i % 4);
-        hud.InitLaserSlots(1);
+        for (int i = 0; i < 20; i++) hud.PowerUps.InitLaserSlots(i % 4);
+        hud.PowerUps.InitLaserSlots(1);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
@@ -163,17 +163,17 @@ public sealed class HudEndAndScreenshotTests : IDisposable
         var stage = Stage.singleton!;
         stage._Stats_StarsEarned = 37;
         Noctaris.Core.SaveGame.CurrentNumCollectedStars = 100;
-        Hud.EvExtraStars(); // this build's ad service answers at once that nothing played
-        Hud.EvVideoAdCompleted("SomewhereElse", true);
+        Hud.EndOfStage.EvExtraStars(); // this build's ad service answers at once that nothing played
+        Hud.EndOfStage.EvVideoAdCompleted("SomewhereElse", true);
         Assert.Equal((100, 37), (Noctaris.Core.SaveGame.CurrentNumCollectedStars, stage._Stats_StarsEarned));
 
-        Assert.False(Hud._BtnExtraStars!.ActiveSelf);
+        Assert.False(Hud.EndOfStage._BtnExtraStars!.ActiveSelf);
 
         // An ad service that plays the video to its end answers later, once.
-        Hud.EvVideoAdCompleted("RewardedAd", true);
-        Hud.EvVideoAdCompleted("RewardedAd", true);
+        Hud.EndOfStage.EvVideoAdCompleted("RewardedAd", true);
+        Hud.EndOfStage.EvVideoAdCompleted("RewardedAd", true);
         Assert.Equal((137, 74), (Noctaris.Core.SaveGame.CurrentNumCollectedStars, stage._Stats_StarsEarned));
-        Assert.True(Hud._CoinsMultiplierX4!.ActiveSelf);
+        Assert.True(Hud.EndOfStage._CoinsMultiplierX4!.ActiveSelf);
         Assert.Equal(137, Noctaris.Core.PlayerPrefsWrapper.GetIntSecure("PlayerXP", -1)); // written, not only counted
     }
 
@@ -189,12 +189,12 @@ public sealed class HudEndAndScreenshotTests : IDisposable
         stage._Stats_StarsEarned = 20;
         Noctaris.Core.SaveGame.CurrentNumCollectedStars = 100;
 
-        Hud.EvExtraStars(); // the limit is reached: nothing counted, nothing granted
+        Hud.EndOfStage.EvExtraStars(); // the limit is reached: nothing counted, nothing granted
         Assert.Equal((100, 20), (Noctaris.Core.SaveGame.CurrentNumCollectedStars, stage._Stats_StarsEarned));
 
         W.T.Clock.Advance(TimeSpan.FromHours(6));
-        Hud.EvExtraStars();
-        Hud.EvExtraStars();
+        Hud.EndOfStage.EvExtraStars();
+        Hud.EndOfStage.EvExtraStars();
         Assert.Equal((120, 40), (Noctaris.Core.SaveGame.CurrentNumCollectedStars, stage._Stats_StarsEarned));
         Assert.Equal(1, Noctaris.Core.PlayerPrefsWrapper.GetIntSecure("RewardedAd_AdsDisplayed", 0));
     }
@@ -217,7 +217,7 @@ public sealed class HudEndAndScreenshotTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => { W.T.Step(); return File.Exists(file) && !Hud._PhotoFlash!.Visible && !Hud._ScreenShot!.IsSaving; }, 10000));
         W.T.Step(5);
         Assert.Equal(1f, Noctaris.Engine.Time.TimeScale); // taken outside slow motion: full speed again
-        Assert.True(Hud.CanShowSlowMotion);
+        Assert.True(Hud.SlowMotionPart.CanShowSlowMotion);
         Assert.Equal(0xFF, File.ReadAllBytes(file)[0]); // a JPEG
     }
 }
@@ -232,20 +232,20 @@ public sealed class HudFireRateBlinkInStageTests
         Assert.True(w.T.World.LoadSceneNow("Stage_1"));
         w.T.Step(3);
         var hud = GameObject.FindFirstOfType<DialogMobileGamePanel>()!;
-        var slots = hud._FireRateSlots;
+        var slots = hud.Bars._FireRateSlots;
         Assert.All(slots, s => Assert.NotNull(s._BlinkRenderer));
 
-        hud.InitFireRateSlots(1);
+        hud.Bars.InitFireRateSlots(1);
         Assert.True(slots[0]._BlinkRenderer!.IsBlinking);
         w.T.Step(4);
         // The next slot joins in the blink of the one below: same phase, same time into it.
-        hud.InitFireRateSlots(2);
+        hud.Bars.InitFireRateSlots(2);
         var (first, second) = (slots[0]._BlinkRenderer!, slots[1]._BlinkRenderer!);
         Assert.True(second.IsBlinking);
         Assert.Equal((first.Timer, first.IsActiveBlink), (second.Timer, second.IsActiveBlink));
         Assert.False(slots[2]._BlinkRenderer!.IsBlinking);
 
-        hud.DisableSlowmotionFully();
+        hud.SlowMotionPart.DisableSlowmotionFully();
         Assert.DoesNotContain(slots, s => s._BlinkRenderer!.IsBlinking);
         // Each stops lit.
         var lit = slots[1]._ColorActive;
@@ -267,7 +267,7 @@ public sealed class HudTouchHintInStageTests
         var hint = hud.GetComponentsInChildren<Noctaris.Hud.TutorialTouchScreen>(true).Single();
         var renderer = hint.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!;
 
-        hud.EnableSlowMotion();
+        hud.SlowMotionPart.EnableSlowMotion();
         w.T.StepSeconds(1f);
         Assert.True(hint.GameObject.ActiveInHierarchy);
         Assert.InRange(Noctaris.Engine.Time.TimeScale, 0f, 0.31f);
@@ -283,9 +283,9 @@ public sealed class HudTouchHintInStageTests
         }
         Assert.InRange(flips, 2, 8);
 
-        hud.DisableSlowmotionFully();
+        hud.SlowMotionPart.DisableSlowmotionFully();
         w.T.StepSeconds(1f);
-        Assert.False(hud._FadePause!.Visible);
+        Assert.False(hud.SlowMotionPart._FadePause!.Visible);
         Assert.True(!hint.GameObject.ActiveInHierarchy || renderer.Material.Color.A < 0.05f, "the hint stays after the overlay has gone");
     }
 }

@@ -25,21 +25,21 @@ public sealed class HudRestartTests : IDisposable
         Hangar.NumPlanesInHangar = ships;
         int gameOvers = 0, restarts = 0;
         Stage.EventGameOver += () => gameOvers++;
-        DialogMobileGamePanel.EventRestartStage += () => restarts++;
+        HudEndOfStage.EventRestartStage += () => restarts++;
         var ship = new ScriptedShip(t) { Tactic = ShipTactic.Ram };
         Assert.True(t.World.LoadSceneNow("Stage_1"));
         Assert.True(ship.FlyUntil(() => gameOvers > 0, 30_000) > 0, "the ship survived");
         t.Step(30);
 
         var hud = GameObject.FindFirstOfType<DialogMobileGamePanel>()!;
-        Assert.Equal(offered, hud._BtnRestart!.GameObject.ActiveSelf);
+        Assert.Equal(offered, hud.EndOfStage._BtnRestart!.GameObject.ActiveSelf);
         if (!offered) return;
 
         var before = Stage.singleton;
         int held = Hangar.NumPlanesInHangar;
         Assert.True(held > 0);
-        hud.EvBtnRestartPressed();
-        hud.EvBtnRestartPressed(); // a second press takes no second ship
+        hud.EndOfStage.EvBtnRestartPressed();
+        hud.EndOfStage.EvBtnRestartPressed(); // a second press takes no second ship
         Assert.True(t.StepUntil(() => restarts > 0 && Stage.singleton is not null && !ReferenceEquals(Stage.singleton, before), 1200) > 0);
         Assert.Equal(1, restarts);
         Assert.Equal(held - 1, Hangar.NumPlanesInHangar);

@@ -17,7 +17,7 @@ public sealed class HudRulesTests
     [InlineData(0.98f, 0.5f, 0)] // the right edge changes nothing
     [InlineData(0.98f, 0.9f, 1)]
     public void TheButtonSetFollowsTheShipsPlaceOnTheScreen(float fx, float fy, int set) =>
-        Assert.Equal(set, DialogMobileGamePanel.ChooseButtonSet(fx, fy, Defaults));
+        Assert.Equal(set, HudPowerUps.ChooseButtonSet(fx, fy, Defaults));
 
     [Theory]
     [InlineData(9.5f, 500f, true, true, true, 5f)]    // right half with bombs: one width from the right edge
@@ -28,7 +28,7 @@ public sealed class HudRulesTests
     [InlineData(-9.5f, 20f, true, false, false, -9.5f)]
     public void TheButtonSetStaysOnTheScreen(float gx, float sx, bool bomb, bool laser, bool shield, float expected)
     {
-        var hud = new DialogMobileGamePanel { _BtnPowerUpWidth = 5f };
+        var hud = new HudPowerUps { _BtnPowerUpWidth = 5f };
         Assert.Equal(expected, hud.ClampButtonSetX(gx, sx, 540, -10f, 10f, bomb, laser, shield), 4);
     }
 
@@ -39,7 +39,7 @@ public sealed class HudRulesTests
     [InlineData(600f, true, "10:00")]
     [InlineData(125f, false, "")]
     public void TheTimeBombClock(float seconds, bool show, string text) =>
-        Assert.Equal(text, DialogMobileGamePanel.TimeBombClock(seconds, show));
+        Assert.Equal(text, HudBars.TimeBombClock(seconds, show));
 
     [Theory]
     [InlineData(0, 9, 10, 0.9f)]
@@ -50,7 +50,7 @@ public sealed class HudRulesTests
     [InlineData(7, 7, 7, 0f)]   // an empty range
     [InlineData(0, 40, 30, 1f)] // points beyond the level stay full
     public void TheComboBarsFill(int min, int cur, int max, float fill) =>
-        Assert.Equal(fill, DialogMobileGamePanel.ComboFraction(min, cur, max), 5);
+        Assert.Equal(fill, HudBars.ComboFraction(min, cur, max), 5);
 
     [Theory]
     [InlineData(1, "NCT_00001.jpg")]
@@ -62,11 +62,11 @@ public sealed class HudRulesTests
     [InlineData(0.25f, "25%")]
     [InlineData(0.255f, "26%")]
     [InlineData(1f, "100%")]
-    public void TheHealthReadOut(float health, string text) => Assert.Equal(text, DialogMobileGamePanel.HealthText(health));
+    public void TheHealthReadOut(float health, string text) => Assert.Equal(text, HudPowerUps.HealthText(health));
 
     [Theory]
     [InlineData(37, false, 18)]
     [InlineData(37, true, 9)]
     public void TheStarCountBeforeTheMultiplier(int stars, bool card, int shown) =>
-        Assert.Equal(shown, DialogMobileGamePanel.StarsBeforeMultiplier(stars, card));
+        Assert.Equal(shown, HudEndOfStage.StarsBeforeMultiplier(stars, card));
 }

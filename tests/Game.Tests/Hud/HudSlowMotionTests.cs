@@ -32,7 +32,7 @@ public sealed class HudSlowMotionTests : IDisposable
             var fade = overlay.AddComponent<DialogFadeInOut>();
             fade._FadeInOutTime = 0.5f;
             fade._HideOnAction = DialogInOut.EHideType.ON_AWAKE;
-            hud._FadePause = fade;
+            hud.SlowMotionPart._FadePause = fade;
             hud._IsTransparent = true;
         });
         W.Manager.ShowDialogNow("DialogMobileGamePanel");
@@ -51,16 +51,16 @@ public sealed class HudSlowMotionTests : IDisposable
     [Fact]
     public void LiftingTheLastFingerSlowsTheGame_AndATouchBringsItBack()
     {
-        Assert.Same(Hud, SlowMotion.Owner);
+        Assert.Same(Hud.SlowMotionPart, SlowMotion.Owner);
         W.Down(1, Middle);
         W.Down(2, Middle + new Vector2(40f, 0f));
         W.Up(2);
         W.T.StepSeconds(1f);
         Assert.Equal((1f, 0.02f, 1f), Values());
-        Assert.False(Hud._FadePause!.Visible);
+        Assert.False(Hud.SlowMotionPart._FadePause!.Visible);
 
         W.Up(1);
-        Assert.True(Hud._FadePause.Visible);
+        Assert.True(Hud.SlowMotionPart._FadePause.Visible);
         W.T.StepSeconds(1f);
         var (scale, step, volume) = Values();
         Assert.Equal(0.1f, scale, 5);
@@ -70,7 +70,7 @@ public sealed class HudSlowMotionTests : IDisposable
         W.Down(3, Middle);
         W.T.StepSeconds(1f);
         Assert.Equal((1f, 0.02f, 1f), Values());
-        Assert.False(Hud._FadePause.Visible);
+        Assert.False(Hud.SlowMotionPart._FadePause.Visible);
     }
 
     [Fact]
@@ -79,13 +79,13 @@ public sealed class HudSlowMotionTests : IDisposable
         Ship.FlyingState = Player.EState.FLYING_INTO;
         W.Down(1, Middle);
         W.Up(1);
-        Assert.False(Hud._FadePause!.Visible);
+        Assert.False(Hud.SlowMotionPart._FadePause!.Visible);
 
         Ship.FlyingState = Player.EState.FLYING;
         Noctaris.Core.GameSettings.ControlType = Noctaris.Core.GameSettings.EControlType.JOYSTICK;
         W.Down(1, Middle);
         W.Up(1);
-        Assert.False(Hud._FadePause.Visible);
+        Assert.False(Hud.SlowMotionPart._FadePause.Visible);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class HudSlowMotionTests : IDisposable
         W.T.Step();
         Assert.Equal(0.1f, EngineTime.TimeScale, 5);
 
-        Hud.m_fPauseTimeScale = 0f;
+        Hud.SlowMotionPart.m_fPauseTimeScale = 0f;
         W.T.Step();
         Assert.Equal((0f, 0f, 0.5f), Values());
         int frame = EngineTime.FrameCount;
@@ -113,14 +113,14 @@ public sealed class HudSlowMotionTests : IDisposable
     [Fact]
     public void AfterTheStageIsCompletedSlowMotionCannotBeAllowedAgain_AndTheLockEndsBySlowingTheGame()
     {
-        Hud.StartRoutine(Hud.EnableCanShowSlowMotion(5.5f));
-        Assert.False(Hud.CanShowSlowMotion);
+        Hud.StartRoutine(Hud.SlowMotionPart.EnableCanShowSlowMotion(5.5f));
+        Assert.False(Hud.SlowMotionPart.CanShowSlowMotion);
         W.Down(1, Middle);
         W.Up(1);
-        Assert.False(Hud._FadePause!.Visible);
+        Assert.False(Hud.SlowMotionPart._FadePause!.Visible);
         W.T.StepSeconds(6f);
-        Assert.True(Hud.CanShowSlowMotion);
-        Assert.True(Hud._FadePause.Visible);
+        Assert.True(Hud.SlowMotionPart.CanShowSlowMotion);
+        Assert.True(Hud.SlowMotionPart._FadePause.Visible);
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class HudSlowMotionTests : IDisposable
         W.T.StepSeconds(1f);
         Assert.Equal(1, pauses);
         Assert.Equal(0.1f, EngineTime.TimeScale, 5);
-        Assert.True(Hud.CanShowSlowMotion);
+        Assert.True(Hud.SlowMotionPart.CanShowSlowMotion);
     }
 
     [Fact]
@@ -171,17 +171,17 @@ public sealed class HudSlowMotionTests : IDisposable
     public void ALaserPressIsHeldByItsTouchUntilThatTouchLifts()
     {
         var journal = new List<string>();
-        DialogMobileGamePanel.EventBtnLaserPressed += (id, ship) => journal.Add($"laser {id} {ReferenceEquals(ship, Ship)}");
-        DialogMobileGamePanel.EventBtnLaserUp += ship => journal.Add("laser up");
+        HudPowerUps.EventBtnLaserPressed += (id, ship) => journal.Add($"laser {id} {ReferenceEquals(ship, Ship)}");
+        HudPowerUps.EventBtnLaserUp += ship => journal.Add("laser up");
         W.Down(5, Middle);
-        Hud.EvBtnLaserPressed(5, Ship);
-        Hud.EvBtnLaserPressed(6, Ship); // a second press while one is held
-        Assert.False(Hud.CanShowSlowMotion); // the lock after a laser press
+        Hud.PowerUps.EvBtnLaserPressed(5, Ship);
+        Hud.PowerUps.EvBtnLaserPressed(6, Ship); // a second press while one is held
+        Assert.False(Hud.SlowMotionPart.CanShowSlowMotion); // the lock after a laser press
         W.Down(6, Middle + new Vector2(60f, 0f));
         W.Up(6); // another finger
         W.Up(5);
         Assert.Equal(new[] { "laser 5 True", "laser up" }, journal);
-        Assert.Equal(-1, Hud.m_nLaserTouchID);
+        Assert.Equal(-1, Hud.PowerUps.m_nLaserTouchID);
     }
 
     [Fact]
@@ -193,6 +193,6 @@ public sealed class HudSlowMotionTests : IDisposable
         EngineObject.Destroy(Hud.GameObject);
         W.T.Step();
         Assert.Equal((1f, 0.02f, 1f), Values());
-        Assert.NotSame(Hud, SlowMotion.Owner);
+        Assert.NotSame(Hud.SlowMotionPart, SlowMotion.Owner);
     }
 }

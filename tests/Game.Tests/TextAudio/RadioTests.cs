@@ -129,7 +129,7 @@ public sealed class RadioTests : IDisposable
         Assert.Equal(RadioAvatarManager.EAvatarState.FillText, _radio.m_EState);
 
         // The HUD's next button closes the message at once, as quitting does: the owner gets its time scale back.
-        hud.EvBtnCollectPressed();
+        hud.EndOfStage.EvBtnCollectPressed();
         Assert.False(_radio.Enabled);
         Assert.Equal(1, owner.Released);
         Assert.Equal(1f, Time.TimeScale);

@@ -146,7 +146,7 @@ public sealed class SoundBehaviourTests : IDisposable
         fade._TimeFadeOut = 0.5f;
         go.SetActive(true);
         source.Play();
-        DialogMobileGamePanel.RaiseBtnNextPressed();
+        HudEndOfStage.RaiseBtnNextPressed();
         _t.StepSeconds(0.7f);
         Assert.True(source.Volume < 0.01f);
     }

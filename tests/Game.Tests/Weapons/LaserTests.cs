@@ -66,9 +66,9 @@ public sealed class LaserTests : IDisposable
         return gun;
     }
 
-    private void Press() => DialogMobileGamePanel.RaiseBtnLaserPressed(0, _ship);
+    private void Press() => HudPowerUps.RaiseBtnLaserPressed(0, _ship);
 
-    private void Release() => DialogMobileGamePanel.RaiseBtnLaserUp(_ship);
+    private void Release() => HudPowerUps.RaiseBtnLaserUp(_ship);
 
     [Fact]
     public void HoldingChainsTheStoredChargesIntoOneBeamAndSavesEachCharge()

@@ -64,7 +64,7 @@ public sealed class MegaBombTests : IDisposable
     public void AWaveGrowsItsRangeInRangeOverSpeedSecondsAtTheShipAndThenEnds()
     {
         Bomb(charges: 1);
-        DialogMobileGamePanel.RaiseBtnMegaBombPressed(0, _ship);
+        HudPowerUps.RaiseBtnMegaBombPressed(0, _ship);
         var wave = Wave();
         Assert.Equal(_r.Middle, wave.Transform.Position);
         Assert.Equal(100f, wave.Damage);
@@ -97,7 +97,7 @@ public sealed class MegaBombTests : IDisposable
     public void WithoutChargesOnlyAFreeBombGoesOffAndAPickUpAtTheLimitFiresAndKeepsTheMaximum()
     {
         var bomb = Bomb(charges: 0);
-        DialogMobileGamePanel.RaiseBtnMegaBombPressed(0, _ship);
+        HudPowerUps.RaiseBtnMegaBombPressed(0, _ship);
         Assert.Empty(Bullet.m_MegabomsFired);
 
         bomb.FireFreeMegaBomb(_ship);
@@ -150,7 +150,7 @@ public sealed class MegaBombTests : IDisposable
         c.IsTrigger = true;
 
         Bomb(charges: 1);
-        DialogMobileGamePanel.RaiseBtnMegaBombPressed(0, _ship);
+        HudPowerUps.RaiseBtnMegaBombPressed(0, _ship);
         _r.T.StepSeconds(0.5f);
         Assert.Equal(new[] { 50f }, enemy.Hits);
 
@@ -223,7 +223,7 @@ public sealed class MegaBombTests : IDisposable
         Assert.Equal(shots, _r.Scene.Stage._Stats_ShotsFired);
 
         _r.Scene.Stage.EvGameOver();
-        DialogMobileGamePanel.RaiseBtnMegaBombPressed(0, _ship);
+        HudPowerUps.RaiseBtnMegaBombPressed(0, _ship);
         Assert.Empty(Bullet.m_MegabomsFired);
         Assert.Equal(3, SaveGame.CollectedNumMegaBomb);
     }

@@ -89,7 +89,7 @@ public class ShipPanel : Behaviour
         Stage.OnEventStageCompleted(this, EvGameCompleted);
         Stage.OnEventQuitGame(this, EvQuitGame);
         Stage.OnEventCleanupStage(this, EvCleanupStage);
-        DialogMobileGamePanel.OnEventPauseFadeVisible(this, EvPauseFadeVisible);
+        HudSlowMotion.OnEventPauseFadeVisible(this, EvPauseFadeVisible);
     }
 
     /// <summary>Shown or hidden through the panel's transition; a panel that comes back jumps to its ship first.</summary>

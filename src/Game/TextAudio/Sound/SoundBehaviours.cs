@@ -302,7 +302,7 @@ public class SfxDisableOnGameOver : Behaviour
     }
 
     protected override void OnEnabled() =>
-        DialogMobileGamePanel.OnEventBtnNextPressed(this, EvNextPressed);
+        HudEndOfStage.OnEventBtnNextPressed(this, EvNextPressed);
 
     protected override void OnDisabled() => Unsubscribe((Action)EvNextPressed);
 }

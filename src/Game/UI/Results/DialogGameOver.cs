@@ -35,7 +35,7 @@ public partial class DialogGameOver : TDialog
         // A save without the intro mark only matters in the intro stage itself; every other stage (this
         // build has no intro) ends as usual rather than leaving for a screen that follows the intro.
         m_bIsIntroPlayed = SaveGame.IsIntroPlayed || GameObject.Scene?.Name != IntroStageScene;
-        DialogMobileGamePanel.OnEventBtnNextPressed(this, EvBtnNextPressed);
+        HudEndOfStage.OnEventBtnNextPressed(this, EvBtnNextPressed);
     }
 
     protected override void OnStart() => HideDialogNow();

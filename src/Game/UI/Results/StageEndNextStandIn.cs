@@ -51,6 +51,6 @@ public class StageEndNextStandIn : Behaviour
     private IEnumerator Press()
     {
         yield return new WaitRealSeconds(_Delay);
-        DialogMobileGamePanel.RaiseBtnNextPressed();
+        HudEndOfStage.RaiseBtnNextPressed();
     }
 }

@@ -123,12 +123,12 @@ public sealed class StageTwoHudTests : IDisposable
         t.Step(3);
         var hud = GameObject.FindFirstOfType<Noctaris.Hud.DialogMobileGamePanel>()!;
         Assert.False(Noctaris.Core.GameSettings.IsSelectedBonusStage);
-        t.StepUntil(() => hud._TimeBombBar!.ActiveSelf, 1_200);
-        Assert.False(hud._PornoBar!.ActiveSelf);
+        t.StepUntil(() => hud.Bars._TimeBombBar!.ActiveSelf, 1_200);
+        Assert.False(hud.Bars._PornoBar!.ActiveSelf);
         t.StepSeconds(3f);
         // Of the bomb's 205 s, at most ten have gone.
-        Assert.Matches(@"^03:(1[5-9]|2[0-5])$", hud._TimeBombCounter!.Text);
-        Assert.True(hud._TimeBombProgressBar!._QuadSize.X < hud.m_fTimeBombBarInitSizeX);
+        Assert.Matches(@"^03:(1[5-9]|2[0-5])$", hud.Bars._TimeBombCounter!.Text);
+        Assert.True(hud.Bars._TimeBombProgressBar!._QuadSize.X < hud.Bars.m_fTimeBombBarInitSizeX);
     }
 }
 

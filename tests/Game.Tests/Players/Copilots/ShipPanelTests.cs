@@ -73,9 +73,9 @@ public sealed class ShipPanelTests : IDisposable
         var (ship, panel) = Make();
         ship.Shield = health;
         Assert.True(panel.Visible);
-        DialogMobileGamePanel.RaisePauseFadeVisible(true);
+        HudSlowMotion.RaisePauseFadeVisible(true);
         Assert.False(panel.Visible);
-        DialogMobileGamePanel.RaisePauseFadeVisible(false);
+        HudSlowMotion.RaisePauseFadeVisible(false);
         Assert.Equal(back, panel.Visible);
     }
 

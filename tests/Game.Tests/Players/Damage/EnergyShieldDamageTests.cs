@@ -45,7 +45,7 @@ public sealed class EnergyShieldDamageTests : IDisposable
         Ship.EventEnergyShieldPreventedDamage += (_, p) => lit.Add(p);
         float radius = ship._ShipCollider!.Radius;
 
-        DialogMobileGamePanel.RaiseBtnEnergyShieldPressed(0, ship);
+        HudPowerUps.RaiseBtnEnergyShieldPressed(0, ship);
         Assert.True(ship.EnergyShieldEnabled);
         Assert.Equal(ship.m_COEnergyShield!.SphereRadius, ship._ShipCollider.Radius);
 

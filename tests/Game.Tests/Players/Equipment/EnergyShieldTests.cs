@@ -105,9 +105,9 @@ public sealed class EnergyShieldTests : IDisposable
         }
     }
 
-    private void Press() => DialogMobileGamePanel.RaiseBtnEnergyShieldPressed(0, _ship);
+    private void Press() => HudPowerUps.RaiseBtnEnergyShieldPressed(0, _ship);
 
-    private void Release() => DialogMobileGamePanel.RaiseBtnEnergyShieldUp(_ship);
+    private void Release() => HudPowerUps.RaiseBtnEnergyShieldUp(_ship);
 
     [Fact]
     public void ATapRunsOneChargeWithThreeRisingBeepsAndTheNextTapUsesTheNext()

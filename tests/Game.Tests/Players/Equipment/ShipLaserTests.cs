@@ -28,7 +28,7 @@ public sealed class ShipLaserTests : IDisposable
         Assert.Equal(3f, laser.TotalEnergy);
         Assert.Equal(10 * 1f / WeaponPlayer.MaxUpgradeVal, laser.CurrentWeaponLevelIdx);
 
-        DialogMobileGamePanel.RaiseBtnLaserPressed(0, ship);
+        HudPowerUps.RaiseBtnLaserPressed(0, ship);
         Assert.True(laser.IsFiring);
         Assert.False(main.GameObject.ActiveSelf);
         Assert.False(dbl.GameObject.ActiveSelf);
@@ -42,7 +42,7 @@ public sealed class ShipLaserTests : IDisposable
         Assert.Equal(2, SaveGame.CollectedNumLaser);
 
         ship.EnableWeapons();
-        DialogMobileGamePanel.RaiseBtnLaserPressed(0, ship);
+        HudPowerUps.RaiseBtnLaserPressed(0, ship);
         Assert.True(laser.IsFiring);
         ship.TakeDamage(1e6f, ship.Position, 0f, false, false);
         Assert.False(laser.IsFiring);

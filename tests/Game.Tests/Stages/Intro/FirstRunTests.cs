@@ -54,8 +54,8 @@ public sealed class FirstRunTests : IDisposable
         Assert.Equal("Stage_0", _t.World.ActiveScene.Name);
         Assert.InRange(card.CoverNow, IntroEndCard.CoverAlpha - 0.01f, 1f);
         var panel = Noctaris.Engine.GameObject.FindFirstOfType<Noctaris.Hud.DialogMobileGamePanel>();
-        Assert.False(panel?._BtnNext?.Visible ?? false);
-        Assert.False(panel?._BtnExtraStars?.ActiveSelf ?? false);
+        Assert.False(panel?.EndOfStage._BtnNext?.Visible ?? false);
+        Assert.False(panel?.EndOfStage._BtnExtraStars?.ActiveSelf ?? false);
         Assert.True(_t.StepUntil(() => _t.World.ActiveScene.Name == "Stage_1", 60 * 120) > 0,
             "the intro never handed over to stage 1: " + string.Join(", ", _events));
         Assert.Equal(new[] { "started", "fly-into", "finished", "start:Stage_0", "gameover", "completed" }, _events);

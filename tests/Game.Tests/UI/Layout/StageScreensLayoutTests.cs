@@ -77,7 +77,7 @@ public sealed class StageScreensLayoutTests(ITestOutputHelper output)
         var hud = (Noctaris.Hud.DialogMobileGamePanel)DialogManager.singleton.GetDialog("DialogMobileGamePanel")!;
         var pause = (TButton)hud._BtnPause!;
         Assert.True(pause.IsActive && hud._BtnScreenshot!.IsActive);
-        var set = hud._PowerUpBtnsSet[hud.m_nSelectedSetBtnsPowerUp];
+        var set = hud.PowerUps._PowerUpBtnsSet[hud.PowerUps.m_nSelectedSetBtnsPowerUp];
         Assert.True(set._BtnLaser!.IsActive && set._BtnEnergyShield!.IsActive && set._BtnMegaBomb!.IsActive);
         Judge("HUD", LayoutCheckTests.CheckNow(w.T));
 
@@ -135,8 +135,8 @@ public sealed class StageScreensLayoutTests(ITestOutputHelper output)
         // The words are typed one by one over the stage.
         w.T.Step(90);
         var panel = (Noctaris.Hud.DialogMobileGamePanel)DialogManager.singleton.GetDialog("DialogMobileGamePanel")!;
-        Assert.True(panel._BtnExtraStars!.ActiveInHierarchy, "no extra-stars button");
-        Assert.True(panel._BtnNext!.Visible);
+        Assert.True(panel.EndOfStage._BtnExtraStars!.ActiveInHierarchy, "no extra-stars button");
+        Assert.True(panel.EndOfStage._BtnNext!.Visible);
         Judge("game over", LayoutCheckTests.CheckNow(w.T));
 
         var results = (DialogMobileStageSummary)DialogManager.singleton.GetDialog(DialogMobileStageSummary.DialogName)!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Noctaris.Core;
+using Noctaris.Effects;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
@@ -10,9 +11,212 @@ using EngineScreen = Noctaris.Engine.Rendering.Screen;
 
 namespace Noctaris.Hud;
 
-// The power-up button sets beside the ship: which set, where, the charge slots, presses and releases.
-public partial class DialogMobileGamePanel
+/// <summary>
+/// The HUD's power-up buttons: the sets that appear beside the ship in slow motion (which set, where, the charge
+/// slots, their colours), the presses and releases of the laser, energy-shield and mega-bomb buttons and of force
+/// touch, and the press events through which the ship and its special weapons learn of them.
+/// </summary>
+public sealed partial class HudPowerUps : Behaviour
 {
+    // The class-wide events belong to the current world.
+    /// <summary>The energy-shield button went down: the pressing touch and the ship it serves.</summary>
+    [WorldLocal] public static partial event Action<int, Player>? EventBtnEnergyShieldPressed;
+
+    /// <summary>The energy-shield button was released for the ship.</summary>
+    [WorldLocal] public static partial event Action<Player>? EventBtnEnergyShieldUp;
+
+    /// <summary>The laser button went down: the pressing touch and the ship it serves.</summary>
+    [WorldLocal] public static partial event Action<int, Player>? EventBtnLaserPressed;
+
+    /// <summary>The laser button was released for the ship.</summary>
+    [WorldLocal] public static partial event Action<Player>? EventBtnLaserUp;
+
+    /// <summary>The mega-bomb button was pressed for the ship (a force touch aimed at the mega bomb passes touch 100).</summary>
+    [WorldLocal] public static partial event Action<int, Player>? EventBtnMegaBombPressed;
+
+    /// <summary>Raises <see cref="EventBtnEnergyShieldPressed"/>.</summary>
+    public static void RaiseBtnEnergyShieldPressed(int nTouchID, Player player) => S.EventBtnEnergyShieldPressed?.Invoke(nTouchID, player);
+
+    /// <summary>Raises <see cref="EventBtnEnergyShieldUp"/>.</summary>
+    public static void RaiseBtnEnergyShieldUp(Player player) => S.EventBtnEnergyShieldUp?.Invoke(player);
+
+    /// <summary>Raises <see cref="EventBtnLaserPressed"/>.</summary>
+    public static void RaiseBtnLaserPressed(int nTouchID, Player player) => S.EventBtnLaserPressed?.Invoke(nTouchID, player);
+
+    /// <summary>Raises <see cref="EventBtnLaserUp"/>.</summary>
+    public static void RaiseBtnLaserUp(Player player) => S.EventBtnLaserUp?.Invoke(player);
+
+    /// <summary>Raises <see cref="EventBtnMegaBombPressed"/>.</summary>
+    public static void RaiseBtnMegaBombPressed(int nTouchID, Player player) => S.EventBtnMegaBombPressed?.Invoke(nTouchID, player);
+
+    // ---- Editor settings ----
+
+    [Setting] public float _BtnPowerUpWidth = 5f;
+    [Setting] public Color _ColorLaserNotActive = Color.White;
+    [Setting] public Color _ColorLaserActive = Color.White;
+    [Setting] public Color _ColorMegabombNotActive = Color.White;
+    [Setting] public Color _ColorEnergyShieldNotActive = Color.White;
+    [Setting] public Color _ColorEnergyShieldActive = Color.White;
+    [Setting] public Color _ColorCircleNotActive = Color.White;
+    [Setting] public Color _ColorCircleActive = Color.White;
+    [Setting] public Material? _LaserSlotNotActive;
+    [Setting] public Material? _LaserSlotActive;
+    [Setting] public Material? _EnergyShieldSlotNotActive;
+    [Setting] public Material? _EnergyShieldSlotActive;
+    [Setting] public Material? _MegaBombSlotNotActive;
+    [Setting] public Material? _MegaBombSlotActive;
+    [Setting] public float _DisableSlowMotionAfterLaserPressed = 5.5f;
+    [Setting] public float _DisableSlowMotionAfterMegaBombPressed = 5.5f;
+    [Setting] public float _DisableSlowMotionAfterEnergyShieldPressed = 5.5f;
+    [Setting] public Vector4 _MinMaxWidthHeightBtnsSet = new(0.1f, 0.9f, 0.1f, 0.9f);
+    [Setting] public PowerUpBtnsSet[] _PowerUpBtnsSet = Array.Empty<PowerUpBtnsSet>();
+
+    // ---- Run-time state ----
+
+    public bool m_bWeaponActivated;
+    public bool m_bHitByEMP;
+    public bool m_bEnergyShieldActivated;
+    public bool m_bLaserActivated;
+    public int m_nSelectedSetBtnsPowerUp;
+    public int m_nLaserTouchID = -1;
+    public int m_nEnergyShieldTouchID = -1;
+    public Camera? m_COGUICamera;
+    public bool powerupStarted;
+    public bool ForceTouchHandled;
+
+    private Action<float, Player>? m_onHealth;
+    private Action<int>? m_onLaserUp;
+    private Action<int>? m_onShieldUp;
+    private bool m_bTouchUpLaser, m_bTouchUpShield;
+
+    private DialogMobileGamePanel? m_Panel;
+
+    private DialogMobileGamePanel Panel => m_Panel ??= GetComponent<DialogMobileGamePanel>()!;
+
+    private HudSlowMotion Slow => Panel.SlowMotionPart;
+
+    /// <summary>The set in use, or null when the scene has none at that index.</summary>
+    public PowerUpBtnsSet? CurrentSet =>
+        m_nSelectedSetBtnsPowerUp >= 0 && m_nSelectedSetBtnsPowerUp < _PowerUpBtnsSet.Length ? _PowerUpBtnsSet[m_nSelectedSetBtnsPowerUp] : null;
+
+    /// <summary>A laser or energy-shield button of the set in use still shows (held past the slow motion's end).</summary>
+    internal bool IsHeldButtonShown => CurrentSet is { } set && ((set._BtnLaser?.Visible ?? false) || (set._BtnEnergyShield?.Visible ?? false));
+
+    // ---- Life cycle ----
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        for (int i = 0; i < _PowerUpBtnsSet.Length; i++)
+        {
+            if (_PowerUpBtnsSet[i] is not { } set) continue;
+            SetMaterialColor(set._RendererBtnMegaBomb, _ColorMegabombNotActive);
+            SetMaterialColor(set._RendererBtnMegaBombCircle, _ColorCircleNotActive);
+            SetPowerUpLaserColor(i, _ColorLaserNotActive, _ColorCircleNotActive, default);
+            SetPowerUpShieldColor(i, _ColorEnergyShieldNotActive, _ColorCircleNotActive, default);
+        }
+        SaveGame.OnEventNumLaserChanged(this, EvLaserNumSlotsChanaged);
+        Weapon_Laser.OnEventLaserStopped(this, EvLaserStopped);
+        Weapon_MegaBomb.OnEventMegaBombActivated(this, EvMegaBombActivated);
+        Player.OnEventWeaponsActivated(this, EvWeaponsActivated);
+        BonusMegaBomb.OnEventMegaBombCollected(this, EvCollectedMegaBomb);
+        BonusEnergyShield.OnEventEnergyShieldCollected(this, EvCollectedEnergyShield);
+        BonusLaser.OnEventLaserCollected(this, EvCollectedLaser);
+        ShipEquipment_EnergyShield.OnEventDeactivated(this, EvEnergyShieldDeactivated);
+        ShipEquipment_EnergyShield.OnEventActivated(this, EvEnergyShieldActivated);
+        SaveGame.OnEventNumEnergyShieldChanged(this, EvEnergyShieldNumSlotsChanged);
+        Weapon_Laser.OnEventLaserReused(this, EvLaserReused);
+        ShipEquipment_EnergyShield.OnEventShieldReused(this, EvEnergyShieldReused);
+        Player.OnEventForceTouchStarted(this, EvForceTouchStarted);
+        Player.OnEventForceTouchEnded(this, EvForceTouchEnded);
+        Player.OnEventForceTouchTypeChanged(this, EvForceTouchTypeChanged);
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        // The camera that draws the HUD places the power-up buttons beside the ship: the dialog manager's, which
+        // the HUD is registered with (the GUI camera looks at another part of the world).
+        m_COGUICamera = DialogManager.IsSingletonCreated && DialogManager.singleton._Camera is { } dialogs ? dialogs
+            : GUICamera.IsSingletonCreated ? GUICamera.singleton._GUICamera : null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        ReleaseTouchUp();
+        if (m_onHealth is not null) Unsubscribe(m_onHealth);
+    }
+
+    // ---- Slow motion's start and end ----
+
+    /// <summary>Slow motion starts: the set by the ship, placed, its charge slots filled, the health read-out followed.</summary>
+    internal void PrepareForSlowMotion()
+    {
+        UpdateBtnsPowerUpOrientation();
+        UpdateBtnsPowerUpPosition();
+        InitLaserSlots(SaveGame.CollectedNumLaser);
+        InitEnergyShieldSlots(SaveGame.CollectedNumEnergyShield);
+        InitMegaBombSlots(SaveGame.CollectedNumMegaBomb);
+        if (Player.singleton is { } ship) EvPlayerHealthChanged(ship.Shield01(), ship);
+        if (m_onHealth is not null) Unsubscribe(m_onHealth);
+        Player.OnEventHealthChanged(this, m_onHealth ??= EvPlayerHealthChanged);
+    }
+
+    /// <summary>Slow motion shows: the ship's read-out and the buttons of the charges it has, in their colours.</summary>
+    internal void ShowForSlowMotion()
+    {
+        var set = CurrentSet;
+        if (set?._ShipInfo is { } info) info.Visible = true;
+        if (set is null) return;
+        if (m_bWeaponActivated)
+        {
+            SetButtonVisible(set._BtnMegaBomb, SaveGame.CollectedNumMegaBomb > 0);
+            SetButtonVisible(set._BtnEnergyShield, SaveGame.CollectedNumEnergyShield > 0);
+            SetButtonVisible(set._BtnLaser, SaveGame.CollectedNumLaser > 0);
+            SetForceTouchIcons(set, Player.m_ForceTouchTarget);
+            if (SaveGame.CollectedNumEnergyShield > 0)
+                SetPowerUpShieldColor(m_nSelectedSetBtnsPowerUp, m_bEnergyShieldActivated ? _ColorEnergyShieldActive : _ColorEnergyShieldNotActive,
+                    m_bEnergyShieldActivated ? _ColorCircleActive : _ColorCircleNotActive, default);
+            if (SaveGame.CollectedNumLaser > 0)
+                SetPowerUpLaserColor(m_nSelectedSetBtnsPowerUp, m_bLaserActivated ? _ColorLaserActive : _ColorLaserNotActive,
+                    m_bLaserActivated ? _ColorCircleActive : _ColorCircleNotActive, default);
+        }
+        else
+        {
+            SetButtonVisible(set._BtnMegaBomb, false);
+            if (!m_bHitByEMP) SetButtonVisible(set._BtnEnergyShield, false);
+            SetButtonVisible(set._BtnLaser, false);
+        }
+    }
+
+    /// <summary>Slow motion ends: the buttons go but the laser and energy shield kept as asked; the read-out goes.</summary>
+    internal void HideForSlowMotionEnd(bool bBtnLaserVisible, bool bBtnEnergyShieldVisible)
+    {
+        if (CurrentSet is not { } set) return;
+        SetButtonVisible(set._BtnMegaBomb, false);
+        SetButtonVisible(set._BtnLaser, bBtnLaserVisible);
+        SetButtonVisible(set._BtnEnergyShield, bBtnEnergyShieldVisible);
+        if (set._ShipInfo is { } info) info.Visible = false;
+    }
+
+    /// <summary>Hides every set's buttons (a screenshot), or brings back the set in use.</summary>
+    internal void ShowSets(bool show)
+    {
+        if (show)
+        {
+            CurrentSet?._PowerUpBtnsRoot?.GameObject.SetActive(true);
+            return;
+        }
+        for (int i = 0; i < _PowerUpBtnsSet.Length; i++) _PowerUpBtnsSet[i]?._PowerUpBtnsRoot?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The stage is left: the ship's read-out goes.</summary>
+    internal void HideShipInfo()
+    {
+        if (CurrentSet?._ShipInfo is { } info) info.Visible = false;
+    }
+
     /// <summary>One alternative layout of the three power-up buttons (shield left, laser middle, bomb right).</summary>
     [Serializable]
     public sealed class PowerUpBtnsSet
@@ -163,7 +367,7 @@ public partial class DialogMobileGamePanel
         return own;
     }
 
-    private static bool FadeHolds(DialogFadeInOut fade, MeshRenderer renderer)
+    internal static bool FadeHolds(DialogFadeInOut fade, MeshRenderer renderer)
     {
         var entries = fade.Entries;
         for (int i = 0; i < entries.Count; i++)
@@ -183,8 +387,8 @@ public partial class DialogMobileGamePanel
         SetPowerUpLaserColor(m_nSelectedSetBtnsPowerUp, _ColorLaserActive, _ColorCircleActive, default);
         if (GameSettings.ControlType == GameSettings.EControlType.JOYSTICK) return;
         HoldTouchUp(true);
-        DisableSlowMotion(SaveGame.CollectedNumLaser > 0, false);
-        StartRoutine(EnableCanShowSlowMotion(_DisableSlowMotionAfterLaserPressed));
+        Slow.DisableSlowMotion(SaveGame.CollectedNumLaser > 0, false);
+        Slow.LockFor(_DisableSlowMotionAfterLaserPressed);
     }
 
     public void EvBtnLaserUp(int nTouchID)
@@ -199,7 +403,7 @@ public partial class DialogMobileGamePanel
         DropTouchUp(true);
         S.EventBtnLaserUp?.Invoke(player);
         m_nLaserTouchID = -1;
-        if ((_FadePause is null || !_FadePause.Visible) && CurrentSet is { } set) SetButtonVisible(set._BtnLaser, false);
+        if (!Slow.IsShown && CurrentSet is { } set) SetButtonVisible(set._BtnLaser, false);
     }
 
     private void EvLaserStopped(Weapon_Laser laser)
@@ -214,7 +418,7 @@ public partial class DialogMobileGamePanel
         if (count != 0)
         {
             if (m_nLaserTouchID == -1) SetPowerUpLaserColor(m_nSelectedSetBtnsPowerUp, _ColorLaserNotActive, _ColorCircleNotActive, default);
-            if (_FadePause is not null && _FadePause.Visible && CurrentSet?._BtnLaser is { } b && !b.Visible) b.Visible = true;
+            if (Slow.IsShown && CurrentSet?._BtnLaser is { } b && !b.Visible) b.Visible = true;
         }
         else if (m_nLaserTouchID != -1) EvBtnLaserUp(m_nLaserTouchID);
         InitLaserSlots(count);
@@ -238,9 +442,9 @@ public partial class DialogMobileGamePanel
     {
         if (nNumBombsLeft < 1 && CurrentSet is { } set) SetButtonVisible(set._BtnMegaBomb, false);
         InitMegaBombSlots(nNumBombsLeft);
-        DisableSlowMotion(false, false);
+        Slow.DisableSlowMotion(false, false);
         if (GameSettings.ControlType != GameSettings.EControlType.JOYSTICK)
-            StartRoutine(EnableCanShowSlowMotion(_DisableSlowMotionAfterMegaBombPressed));
+            Slow.LockFor(_DisableSlowMotionAfterMegaBombPressed);
     }
 
     private void EvCollectedMegaBomb(BonusMegaBomb bonus) => InitMegaBombSlots(SaveGame.CollectedNumMegaBomb);
@@ -275,8 +479,8 @@ public partial class DialogMobileGamePanel
         SetPowerUpShieldColor(m_nSelectedSetBtnsPowerUp, _ColorEnergyShieldActive, _ColorCircleActive, default);
         if (!bIsLuckyShield && GameSettings.ControlType != GameSettings.EControlType.JOYSTICK)
         {
-            DisableSlowMotion(false, SaveGame.CollectedNumEnergyShield > 0);
-            StartRoutine(EnableCanShowSlowMotion(_DisableSlowMotionAfterEnergyShieldPressed));
+            Slow.DisableSlowMotion(false, SaveGame.CollectedNumEnergyShield > 0);
+            Slow.LockFor(_DisableSlowMotionAfterEnergyShieldPressed);
         }
         m_bEnergyShieldActivated = true;
     }
@@ -292,7 +496,7 @@ public partial class DialogMobileGamePanel
         if (count != 0)
         {
             if (m_nEnergyShieldTouchID == -1) EvEnergyShieldDeactivated();
-            if (_FadePause is not null && _FadePause.Visible && CurrentSet?._BtnEnergyShield is { } b && !b.Visible) b.Visible = true;
+            if (Slow.IsShown && CurrentSet?._BtnEnergyShield is { } b && !b.Visible) b.Visible = true;
         }
         else
         {
@@ -349,7 +553,8 @@ public partial class DialogMobileGamePanel
         return n + 1;
     }
 
-    private void EvBtnStartStagePressed()
+    /// <summary>The stage's start: every set's charge slots as saved, and the first set in use.</summary>
+    internal void InitAllSets()
     {
         for (int i = 0; i < _PowerUpBtnsSet.Length; i++)
         {
@@ -358,9 +563,7 @@ public partial class DialogMobileGamePanel
             InitEnergyShieldSlots(SaveGame.CollectedNumEnergyShield);
             InitMegaBombSlots(SaveGame.CollectedNumMegaBomb);
         }
-        InitFireRateSlots(0);
         m_nSelectedSetBtnsPowerUp = 0;
-        PlayerPrefsWrapper.SetInt("DMGPComplete", -1);
     }
 
     // ---- Force touch ----
@@ -393,7 +596,7 @@ public partial class DialogMobileGamePanel
                 break;
             default: return;
         }
-        Schedule("DisableSlowmotionFully", 1f);
+        Panel.Schedule("DisableSlowmotionFully", 1f);
     }
 
     private void EvForceTouchTypeChanged(Player.ForceTouchTarget type)
@@ -406,5 +609,64 @@ public partial class DialogMobileGamePanel
         (set._BtnMegaBomb as PowerUpButton)?._ForceTouchIcon?.SetActive(type == Player.ForceTouchTarget.Megabomb);
         (set._BtnEnergyShield as PowerUpButton)?._ForceTouchIcon?.SetActive(type == Player.ForceTouchTarget.Shield);
         (set._BtnLaser as PowerUpButton)?._ForceTouchIcon?.SetActive(type == Player.ForceTouchTarget.Laser);
+    }
+
+    // ---- Touch-up subscriptions of the held powers ----
+
+    private void HoldTouchUp(bool laser)
+    {
+        if (laser)
+        {
+            if (m_bTouchUpLaser) return;
+            m_bTouchUpLaser = true;
+            GameInput.OnEventTouchUp(this, m_onLaserUp ??= EvBtnLaserUp);
+        }
+        else
+        {
+            if (m_bTouchUpShield) return;
+            m_bTouchUpShield = true;
+            GameInput.OnEventTouchUp(this, m_onShieldUp ??= EvBtnEnergyShieldUp);
+        }
+    }
+
+    private void DropTouchUp(bool laser)
+    {
+        if (laser && m_bTouchUpLaser)
+        {
+            m_bTouchUpLaser = false;
+            Unsubscribe(m_onLaserUp!);
+        }
+        else if (!laser && m_bTouchUpShield)
+        {
+            m_bTouchUpShield = false;
+            Unsubscribe(m_onShieldUp!);
+        }
+    }
+
+    private void ReleaseTouchUp()
+    {
+        DropTouchUp(true);
+        DropTouchUp(false);
+    }
+
+    // ---- Small helpers ----
+
+    private static void SetButtonVisible(TButton? button, bool visible)
+    {
+        if (button is not null && Exists(button)) button.Visible = visible;
+    }
+
+    private static void SetMaterialColor(MeshRenderer? renderer, Color color)
+    {
+        if (renderer is null || !Exists(renderer)) return;
+        renderer.Material.Color = color;
+    }
+
+    private static void SetMaterialRgbKeepAlpha(MeshRenderer? renderer, Color color)
+    {
+        if (renderer is null || !Exists(renderer)) return;
+        var m = renderer.Material;
+        var c = m.Color;
+        m.Color = new Color(color.R, color.G, color.B, c.A);
     }
 }

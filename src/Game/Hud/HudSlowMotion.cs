@@ -1,21 +1,41 @@
 using System.Collections;
 using Noctaris.Core;
+using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Routines;
 using Noctaris.Players;
+using Noctaris.Stages;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 
 namespace Noctaris.Hud;
 
-// Lifting the last finger slows the game: the overlay's fade progress drives the time scale, the fixed
-// step and the listener volume. The HUD is the one writer of the time scale; others ask it for a factor.
-public partial class DialogMobileGamePanel : ISlowMotionOwner
+/// <summary>
+/// The HUD's slow motion: lifting the last finger slows the game. The overlay's fade progress drives the time
+/// scale, the fixed step and the listener volume; the power-up buttons and the fire-rate slots show while it
+/// lasts. While the HUD lives this part is the one writer of the game's time scale (see
+/// <see cref="ISlowMotionOwner"/>): slow motion, the pause and the screenshot all go through it, and others ask it
+/// for a factor.
+/// </summary>
+public sealed partial class HudSlowMotion : Behaviour, ISlowMotionOwner
 {
+    /// <summary>Slow motion started (true) or ended (false).</summary>
+    [WorldLocal] public static partial event Action<bool>? EventPauseFadeVisible;
+
+    /// <summary>Raises <see cref="EventPauseFadeVisible"/>.</summary>
+    internal static void RaisePauseFadeVisible(bool visible) => S.EventPauseFadeVisible?.Invoke(visible);
+
     /// <summary>The time scale full slow motion reaches (the pause's target is 0).</summary>
     public const float SlowTimeScale = 0.1f;
 
     /// <summary>The time scale for the one moment the overlay has just finished fading in.</summary>
     public const float EndOfFadeInTimeScale = 0.3f;
+
+    [Setting] public DialogFadeInOut? _FadePause;
+    [Setting] public float _SlowMotionVolume = 0.5f;
+
+    public bool m_bCanShowSlowMotion = true;
+    public float m_fPauseTimeScale = SlowTimeScale;
 
     // Others' requests (the radio's slow mode): requester and factor; the list keeps its slots, so steady
     // requests allocate nothing.
@@ -25,15 +45,55 @@ public partial class DialogMobileGamePanel : ISlowMotionOwner
     // The HUD's own time scale, before the requests' factors.
     private float m_fOwnTimeScale = 1f;
 
-    private Action<float, Player>? m_onHealth;
-    private Action<int>? m_onLaserUp;
-    private Action<int>? m_onShieldUp;
-    private bool m_bTouchUpLaser, m_bTouchUpShield;
+    private DialogMobileGamePanel? m_Panel;
+
+    private DialogMobileGamePanel Panel => m_Panel ??= GetComponent<DialogMobileGamePanel>()!;
+
+    /// <summary>The overlay shows: the game is slowed or on its way there.</summary>
+    public bool IsShown => _FadePause is not null && _FadePause.Visible;
+
+    /// <summary>Slow motion may start; setting true is refused once the stage is completed.</summary>
+    public bool CanShowSlowMotion
+    {
+        get => m_bCanShowSlowMotion;
+        set
+        {
+            if (value)
+            {
+                var stage = Stage.singleton;
+                m_bCanShowSlowMotion = stage is null || !stage.isGameCompleted();
+            }
+            else m_bCanShowSlowMotion = false;
+        }
+    }
+
+    /// <summary>The main ship exists and is in its normal flying state.</summary>
+    public static bool PlayerCanShowSlowMotion() => Player.singleton is { } p && Exists(p) && p.CanShowSlowMotion();
 
     private static float Lerp(float a, float b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
         return a + (b - a) * t;
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        AttachPauseFade(true);
+        SlowMotion.Owner = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        AttachPauseFade(false);
+        // Nothing is left slowed or silenced by a HUD that goes with its scene.
+        if (ReferenceEquals(SlowMotion.Owner, this))
+        {
+            SlowMotion.Owner = null!;
+            StageExit.RestoreClock();
+            AudioListener.Volume = 1f;
+        }
     }
 
     // ---- ISlowMotionOwner ----
@@ -62,7 +122,7 @@ public partial class DialogMobileGamePanel : ISlowMotionOwner
         WriteTimeScale();
     }
 
-    private void SetOwnTimeScale(float scale)
+    internal void SetOwnTimeScale(float scale)
     {
         m_fOwnTimeScale = scale;
         WriteTimeScale();
@@ -78,6 +138,14 @@ public partial class DialogMobileGamePanel : ISlowMotionOwner
     }
 
     // ---- The per-frame rule ----
+
+    /// <summary>The frame's step while the overlay shows or a held power-up button stays: the buttons follow the ship.</summary>
+    internal void Step()
+    {
+        if (!IsShown && !Panel.PowerUps.IsHeldButtonShown) return;
+        Panel.PowerUps.UpdateBtnsPowerUpPosition();
+        ApplySlowMotionStep(_FadePause?.CurrentTime ?? 0f);
+    }
 
     /// <summary>Time scale, fixed step and listener volume at the overlay's progress <paramref name="t"/>.</summary>
     private void ApplySlowMotionStep(float t)
@@ -97,14 +165,14 @@ public partial class DialogMobileGamePanel : ISlowMotionOwner
         AudioListener.Volume = _SlowMotionVolume;
     }
 
-    private void EvEndHidingPause()
+    internal void EvEndHidingPause()
     {
         SetOwnTimeScale(1f);
         EngineTime.FixedDeltaTime = QualityManager.FixedDeltaTime;
         AudioListener.Volume = 1f;
     }
 
-    private void AttachPauseFade(bool attach)
+    internal void AttachPauseFade(bool attach)
     {
         if (_FadePause is null) return;
         _FadePause._EvEndHiding -= EvEndHidingPause;
@@ -112,27 +180,6 @@ public partial class DialogMobileGamePanel : ISlowMotionOwner
         if (!attach) return;
         _FadePause._EvEndHiding += EvEndHidingPause;
         _FadePause._EvEndShowing += EvEndShowingPause;
-    }
-
-    // ---- Lifting and touching ----
-
-    protected override bool CheckMouseBtnUp(int nID, System.Numerics.Vector3 vPos, Engine.Rendering.Camera? coCamera)
-    {
-        bool result = base.CheckMouseBtnUp(nID, vPos, coCamera);
-        if (GameInput.NumTouchPressed != 0) return result;
-        if (!PlayerCanShowSlowMotion()) return result;
-        if (GameSettings.ControlType == GameSettings.EControlType.JOYSTICK) return result;
-        CancelScheduled("DisableSlowmotionFully");
-        EnableSlowMotion();
-        return result;
-    }
-
-    public override bool EvMouseButtonDown(int nID, System.Numerics.Vector3 vPos, Engine.Rendering.Camera? coCamera)
-    {
-        powerupStarted = false;
-        if (CheckMouseBtnDown(nID, vPos, coCamera)) return true;
-        DisableSlowMotion(false, false);
-        return false;
     }
 
     // ---- Start and end ----
@@ -147,44 +194,13 @@ public partial class DialogMobileGamePanel : ISlowMotionOwner
             sound.Play();
             sound.Time = 0f;
         }
-        UpdateBtnsPowerUpOrientation();
-        UpdateBtnsPowerUpPosition();
-        InitLaserSlots(SaveGame.CollectedNumLaser);
-        InitEnergyShieldSlots(SaveGame.CollectedNumEnergyShield);
-        InitMegaBombSlots(SaveGame.CollectedNumMegaBomb);
-        var set = CurrentSet;
-        if (Player.singleton is { } ship) EvPlayerHealthChanged(ship.Shield01(), ship);
-        if (m_onHealth is not null) Unsubscribe(m_onHealth);
-        Player.OnEventHealthChanged(this, m_onHealth ??= EvPlayerHealthChanged);
+        var powerUps = Panel.PowerUps;
+        powerUps.PrepareForSlowMotion();
         if (_FadePause is not null) _FadePause.Visible = true;
         S.EventPauseFadeVisible?.Invoke(true);
-        ShowPause(true, true);
-        if (_FadeFirerate is not null)
-        {
-            _FadeFirerate.CurrentActiveTime = float.MaxValue;
-            _FadeFirerate.Visible = true;
-        }
-        if (set?._ShipInfo is { } info) info.Visible = true;
-        if (set is null) return;
-        if (m_bWeaponActivated)
-        {
-            SetButtonVisible(set._BtnMegaBomb, SaveGame.CollectedNumMegaBomb > 0);
-            SetButtonVisible(set._BtnEnergyShield, SaveGame.CollectedNumEnergyShield > 0);
-            SetButtonVisible(set._BtnLaser, SaveGame.CollectedNumLaser > 0);
-            SetForceTouchIcons(set, Player.m_ForceTouchTarget);
-            if (SaveGame.CollectedNumEnergyShield > 0)
-                SetPowerUpShieldColor(m_nSelectedSetBtnsPowerUp, m_bEnergyShieldActivated ? _ColorEnergyShieldActive : _ColorEnergyShieldNotActive,
-                    m_bEnergyShieldActivated ? _ColorCircleActive : _ColorCircleNotActive, default);
-            if (SaveGame.CollectedNumLaser > 0)
-                SetPowerUpLaserColor(m_nSelectedSetBtnsPowerUp, m_bLaserActivated ? _ColorLaserActive : _ColorLaserNotActive,
-                    m_bLaserActivated ? _ColorCircleActive : _ColorCircleNotActive, default);
-        }
-        else
-        {
-            SetButtonVisible(set._BtnMegaBomb, false);
-            if (!m_bHitByEMP) SetButtonVisible(set._BtnEnergyShield, false);
-            SetButtonVisible(set._BtnLaser, false);
-        }
+        Panel.ShowPause(true, true);
+        Panel.Bars.ShowFireRate(true);
+        powerUps.ShowForSlowMotion();
     }
 
     /// <summary>Ends slow motion, keeping the laser and energy-shield buttons of the set in use as asked.</summary>
@@ -202,20 +218,10 @@ public partial class DialogMobileGamePanel : ISlowMotionOwner
         bool wasVisible = _FadePause is not null && _FadePause.Visible;
         if (_FadePause is not null) _FadePause.Visible = false;
         S.EventPauseFadeVisible?.Invoke(false);
-        ShowPause(false, true);
-        if (CurrentSet is { } set)
-        {
-            SetButtonVisible(set._BtnMegaBomb, false);
-            SetButtonVisible(set._BtnLaser, bBtnLaserVisible);
-            SetButtonVisible(set._BtnEnergyShield, bBtnEnergyShieldVisible);
-            if (set._ShipInfo is { } info) info.Visible = false;
-        }
-        if (_FadeFirerate is not null)
-        {
-            _FadeFirerate.CurrentActiveTime = _FadeFirerate._ActiveTime;
-            _FadeFirerate.Visible = false;
-        }
-        StopFireRateBlinks();
+        Panel.ShowPause(false, true);
+        Panel.PowerUps.HideForSlowMotionEnd(bBtnLaserVisible, bBtnEnergyShieldVisible);
+        Panel.Bars.ShowFireRate(false);
+        Panel.Bars.StopFireRateBlinks();
         // Without an overlay nothing would bring the values back.
         if (_FadePause is null && wasVisible) EvEndHidingPause();
     }
@@ -232,46 +238,6 @@ public partial class DialogMobileGamePanel : ISlowMotionOwner
         if (GameInput.NumTouchPressed == 0 && PlayerCanShowSlowMotion()) EnableSlowMotion();
     }
 
-    private static void SetButtonVisible(UI.TButton? button, bool visible)
-    {
-        if (button is not null && Exists(button)) button.Visible = visible;
-    }
-
-    // ---- Touch-up subscriptions of the held powers ----
-
-    private void HoldTouchUp(bool laser)
-    {
-        if (laser)
-        {
-            if (m_bTouchUpLaser) return;
-            m_bTouchUpLaser = true;
-            GameInput.OnEventTouchUp(this, m_onLaserUp ??= EvBtnLaserUp);
-        }
-        else
-        {
-            if (m_bTouchUpShield) return;
-            m_bTouchUpShield = true;
-            GameInput.OnEventTouchUp(this, m_onShieldUp ??= EvBtnEnergyShieldUp);
-        }
-    }
-
-    private void DropTouchUp(bool laser)
-    {
-        if (laser && m_bTouchUpLaser)
-        {
-            m_bTouchUpLaser = false;
-            Unsubscribe(m_onLaserUp!);
-        }
-        else if (!laser && m_bTouchUpShield)
-        {
-            m_bTouchUpShield = false;
-            Unsubscribe(m_onShieldUp!);
-        }
-    }
-
-    private void ReleaseTouchUp()
-    {
-        DropTouchUp(true);
-        DropTouchUp(false);
-    }
+    /// <summary>Locks slow motion for <paramref name="fDelay"/> seconds on the HUD's routines (which the stage's end stops).</summary>
+    internal void LockFor(float fDelay) => Panel.StartRoutine(EnableCanShowSlowMotion(fDelay));
 }

@@ -1,6 +1,9 @@
 using System.Globalization;
+using Noctaris.Core;
 using Noctaris.Effects.Toolkit;
+using Noctaris.Enemies;
 using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
 using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
@@ -9,9 +12,105 @@ using Noctaris.Weapons;
 
 namespace Noctaris.Hud;
 
-// The fire-rate slots, the combo bar, the time-bomb bar and clock and the boss-bonus counter.
-public partial class DialogMobileGamePanel
+/// <summary>
+/// The HUD's bars: the fire-rate slots that show in slow motion, the combo bar, the time-bomb bar and clock that
+/// take its place in a stage with a time bomb, and the boss-bonus counter of Nightmare.
+/// </summary>
+public sealed class HudBars : Behaviour
 {
+    /// <summary>One fire-rate slot of the panel.</summary>
+    [Serializable]
+    public sealed class FirerateData
+    {
+        public MeshRenderer? _Renderer;
+        public Color _ColorActive = Color.White;
+        public Color _ColorNotActive = new(1f, 1f, 1f, 0.25f);
+
+        /// <summary>Blinks the slot when it is the one just gained.</summary>
+        public Noctaris.Effects.Blinking.BlinkRenderer? _BlinkRenderer;
+    }
+
+    [Setting] public GameObject? _PornoPointsRoot;
+    [Setting] public KVT_MeshQuad? _PornoPointsProgressBar;
+    [Setting] public float _PornoPointsProgressBarSpeed = 10f;
+    [Setting] public GameObject? _PornoBar;
+    [Setting] public TextMesh? _PornoLevel;
+    [Setting] public GameObject? _ExtraBossPointsRoot;
+    [Setting] public TextMesh? _ExtraBossPoints;
+    [Setting] public KVT_MeshQuad? _TimeBombProgressBar;
+    [Setting] public GameObject? _TimeBombBar;
+    [Setting] public TextMesh? _TimeBombCounter;
+    [Setting] public DialogFadeInOutActiveTime? _FadeFirerate;
+    [Setting] public FirerateData[] _FireRateSlots = Array.Empty<FirerateData>();
+
+    public float m_fBarInitSizeX = 1f;
+    public float m_fTimeBombBarInitSizeX = 1f;
+    public bool m_bTimeBombTicking;
+    public bool m_bFlownIntoStage;
+    public float m_fPPCurentPercent;
+    public float m_fPPDestPercent;
+    public System.Numerics.Vector3 m_fPPValues;
+    public int m_ExtraBossPointsSkipFrame;
+
+    private Action<int>? m_onExtraPoints;
+
+    private DialogMobileGamePanel? m_Panel;
+
+    private DialogMobileGamePanel Panel => m_Panel ??= GetComponent<DialogMobileGamePanel>()!;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (_PornoPointsProgressBar is not null) m_fBarInitSizeX = _PornoPointsProgressBar._QuadSize.X;
+        if (_TimeBombProgressBar is not null) m_fTimeBombBarInitSizeX = _TimeBombProgressBar._QuadSize.X;
+        if (GameSettings.SelectedDifficulty == EGameDifficulty.Nightmare)
+            Stage.OnEventExtraPointsUpdates(this, m_onExtraPoints = evExtraPointsUpdates);
+        Stage.OnEventPornoPointsChanged(this, EvPornoPointsChanged);
+        Player.OnEventFireRateChanged(this, EvFireRateChanged);
+        TimeBomb.OnEventTimeUpdated(this, EvTimeBombUpdated);
+        _ExtraBossPointsRoot?.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        _TimeBombBar?.SetActive(false);
+        _PornoBar?.SetActive(false);
+        SetPornoPointsBar(0f);
+        _FadeFirerate?.SetVisible(false);
+    }
+
+    /// <summary>The ship has flown in: a stage with a time bomb counts it down in the combo bar's place, bonus stage or not.</summary>
+    internal void EvFlownIntoStage()
+    {
+        bool bomb = GameSettings.IsSelectedBonusStage || m_bTimeBombTicking;
+        m_bFlownIntoStage = true;
+        _TimeBombBar?.SetActive(bomb);
+        _PornoBar?.SetActive(!bomb);
+    }
+
+    /// <summary>The outro: the fire-rate slots and the combo bar go.</summary>
+    internal void HideForOutro()
+    {
+        _FadeFirerate?.SetVisible(false);
+        _PornoBar?.SetActive(false);
+    }
+
+    /// <summary>The boss bonus no longer counts and its counter goes.</summary>
+    internal void StopBossBonus()
+    {
+        if (m_onExtraPoints is not null) Unsubscribe(m_onExtraPoints);
+        _ExtraBossPointsRoot?.SetActive(false);
+    }
+
+    /// <summary>Slow motion shows the fire-rate slots for as long as it lasts; its end starts their fade out.</summary>
+    internal void ShowFireRate(bool show)
+    {
+        if (_FadeFirerate is null) return;
+        _FadeFirerate.CurrentActiveTime = show ? float.MaxValue : _FadeFirerate._ActiveTime;
+        _FadeFirerate.Visible = show;
+    }
+
     /// <summary>The prefix of the boss-bonus counter.</summary>
     public const string BossBonusPrefix = "BOSS BONUS: ";
 
@@ -28,7 +127,7 @@ public partial class DialogMobileGamePanel
         {
             if (slots[i] is not { } slot || slot._Renderer is not { } r || !Exists(r)) continue;
             var c = i < n ? slot._ColorActive : slot._ColorNotActive;
-            bool faded = _FadeFirerate is not null && FadeHolds(_FadeFirerate, r);
+            bool faded = _FadeFirerate is not null && HudPowerUps.FadeHolds(_FadeFirerate, r);
             if (faded) _FadeFirerate!.SetMaxAlpha(r, c.A);
             r.Material.Color = new Color(c.R, c.G, c.B, faded ? c.A * alpha : c.A);
         }
@@ -131,7 +230,7 @@ public partial class DialogMobileGamePanel
 
     // The shown fill approaches its target in game time; a full target holds until the presentation's end,
     // which with no presentation in the scene comes once the bar is full.
-    private void UpdateComboBar()
+    internal void UpdateComboBar()
     {
         if (m_fPPCurentPercent == m_fPPDestPercent)
         {
@@ -163,7 +262,7 @@ public partial class DialogMobileGamePanel
         if (!m_bTimeBombTicking)
         {
             m_bTimeBombTicking = true;
-            if (m_bFlownIntoStage && !m_bOutroStarted)
+            if (m_bFlownIntoStage && !Panel.m_bOutroStarted)
             {
                 _TimeBombBar?.SetActive(true);
                 _PornoBar?.SetActive(false);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Collision;
+using Noctaris.Engine.Rendering;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;
@@ -10,9 +11,46 @@ namespace Noctaris.Hud;
 
 using Noctaris.Play;
 
-// The end of the stage on the HUD: star count, next, restart and the extra stars of a rewarded video.
-public partial class DialogMobileGamePanel
+/// <summary>
+/// The end of the stage on the HUD: the star count with its multiplier, the next and restart buttons, and the
+/// extra stars of a rewarded video after a game over.
+/// </summary>
+public sealed partial class HudEndOfStage : Behaviour
 {
+    /// <summary>The next (collect) button was pressed at the stage's end.</summary>
+    [WorldLocal] public static partial event Action? EventBtnNextPressed;
+
+    /// <summary>Raised just before the restart loads the stage scene again.</summary>
+    [WorldLocal] public static partial event Action? EventRestartStage;
+
+    /// <summary>Raises <see cref="EventBtnNextPressed"/>.</summary>
+    public static void RaiseBtnNextPressed() => S.EventBtnNextPressed?.Invoke();
+
+    [Setting] public TButton? _BtnNext;
+    [Setting] public TButton? _BtnRestart;
+    [Setting] public GameObject? SfxCollectStars;
+    [Setting] public GameObject? _CoinsMultiplierX2;
+    [Setting] public GameObject? _CoinsMultiplierX4;
+    [Setting] public TextMesh? _TextNumStarsCollected;
+    [Setting] public GameObject? _BtnExtraStars;
+
+    private DialogMobileGamePanel? m_Panel;
+
+    private DialogMobileGamePanel Panel => m_Panel ??= GetComponent<DialogMobileGamePanel>()!;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Stage.OnEventGameOver(this, EvGameOver);
+        Stage.OnEventStageCompleted(this, EvGameCompleted);
+        if (_BtnNext is not null)
+        {
+            var btn = _BtnNext;
+            Subscribe(h => btn.EvComponentEndShowing += h, h => btn.EvComponentEndShowing -= h, (Action<string>)(_ => EvEndAnimBtnCollect()));
+        }
+        _BtnExtraStars?.SetActive(false);
+    }
+
     /// <summary>The ad location of the extra stars.</summary>
     public const string RewardedAdLocation = "RewardedAd";
 
@@ -38,8 +76,8 @@ public partial class DialogMobileGamePanel
 
     public void EvGameCompleted()
     {
-        StopAllRoutines();
-        DisableSlowMotion(false, false);
+        Panel.StopAllRoutines();
+        Panel.SlowMotionPart.DisableSlowMotion(false, false);
         PlayerPrefsWrapper.SetInt("DMGPComplete", 1);
         if (_BtnNext is not null) _BtnNext.Visible = true;
         _BtnRestart?.SetVisible(false);
@@ -49,15 +87,15 @@ public partial class DialogMobileGamePanel
 
     public void EvGameOver()
     {
-        StopAllRoutines();
-        DisableSlowMotion(false, false);
+        Panel.StopAllRoutines();
+        Panel.SlowMotionPart.DisableSlowMotion(false, false);
         // The intro's end is its story's end: it goes on by itself, with no next or restart to offer.
         bool intro = Stage._IntroStage;
         if (intro)
         {
-            _BtnPause?.SetVisible(false);
-            _BtnScreenshot?.SetVisible(false);
-            CanShowSlowMotion = false;
+            Panel._BtnPause?.SetVisible(false);
+            Panel._BtnScreenshot?.SetVisible(false);
+            Panel.SlowMotionPart.CanShowSlowMotion = false;
         }
         else if (_BtnNext is not null) _BtnNext.Visible = true;
         // A restart costs a hangar ship and is offered only once Nightmare is open.
@@ -67,10 +105,9 @@ public partial class DialogMobileGamePanel
         }
         else _BtnRestart?.SetVisible(false);
         WriteStarsBeforeMultiplier();
-        InitFireRateSlots(0);
+        Panel.Bars.InitFireRateSlots(0);
         RestoreFadeTime();
-        if (m_onExtraPoints is not null) Unsubscribe(m_onExtraPoints);
-        _ExtraBossPointsRoot?.SetActive(false);
+        Panel.Bars.StopBossBonus();
         if (!intro && StageAds.IsAvailable(RewardedAdLocation)) _BtnExtraStars?.SetActive(true);
     }
 
@@ -106,7 +143,7 @@ public partial class DialogMobileGamePanel
             _BtnNext.Enabled = false;
         }
         if (SfxCollectStars is not null) SfxManager.Play(SfxCollectStars, Transform.Position);
-        if (m_bOutroStarted && _BtnNext is not null) _BtnNext.Visible = false;
+        if (Panel.m_bOutroStarted && _BtnNext is not null) _BtnNext.Visible = false;
     }
 
     private StageRestart? m_Restart;
@@ -116,7 +153,7 @@ public partial class DialogMobileGamePanel
     {
         if (m_Restart is not null) return;
         m_Restart = new StageRestart(() => S.EventRestartStage?.Invoke());
-        m_Restart.Start(this);
+        m_Restart.Start(Panel);
     }
 
     /// <summary>The extra-stars press: the button takes no further touch, and the ad is asked for a little later.</summary>
@@ -125,7 +162,7 @@ public partial class DialogMobileGamePanel
         if (m_bExtraStarsAsked) return;
         m_bExtraStarsAsked = true;
         if (_BtnExtraStars?.GetComponent<Collider>() is { } collider) collider.Enabled = false;
-        Schedule("EvExtraStars", 0.6f);
+        Panel.Schedule("EvExtraStars", 0.6f);
     }
 
     /// <summary>Shows the rewarded video; the reward waits for the ad service's answer.</summary>
