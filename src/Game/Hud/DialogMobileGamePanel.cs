@@ -13,8 +13,8 @@ namespace Noctaris.Hud;
 using Noctaris.Play;
 
 /// <summary>
-/// The in-stage HUD: one dialog shown over the game for the whole stage. It holds the pause, screenshot,
-/// restart and next buttons and routes their presses, pauses, and hands the rest to its parts on the same object:
+/// The in-stage HUD: one dialog shown over the game for the whole stage. It holds the pause and screenshot
+/// buttons, routes every press and touch of its controls, pauses, and hands the rest to its parts on the same object:
 /// <see cref="HudSlowMotion"/> (slow motion and the game's time scale, see <see cref="ISlowMotionOwner"/>),
 /// <see cref="HudPowerUps"/> (the power-up button sets beside the ship and their press events),
 /// <see cref="HudBars"/> (the fire-rate, combo and time-bomb bars and the boss-bonus counter) and
