@@ -38,7 +38,7 @@ public static class CodeWarmUp
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var assembly in assemblies)
         {
-            foreach (var type in LoadableTypes(assembly))
+            foreach (var type in Engine.AssemblyTypes.Loadable(assembly))
             {
                 if (type.ContainsGenericParameters || type.IsInterface) continue;
                 foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
@@ -65,17 +65,5 @@ public static class CodeWarmUp
         if (method.IsAbstract || method.ContainsGenericParameters) return false;
         var impl = method.MethodImplementationFlags;
         return (impl & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
-    }
-
-    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException ex)
-        {
-            return ex.Types.Where(t => t is not null)!;
-        }
     }
 }

@@ -30,19 +30,8 @@ public static class StateBehaviourRegistry
     /// <summary>Registers every eligible state behaviour type of <paramref name="assembly"/>; returns how many were new.</summary>
     public static int RegisterAssembly(Assembly assembly)
     {
-        ArgumentNullException.ThrowIfNull(assembly);
-        Type[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException ex)
-        {
-            types = ex.Types.Where(t => t is not null).ToArray()!;
-        }
-        Array.Sort(types, static (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
         int added = 0;
-        foreach (var type in types)
+        foreach (var type in AssemblyTypes.Loadable(assembly))
             if (IsEligible(type) && Add(type)) added++;
         return added;
     }

@@ -49,6 +49,13 @@ public sealed class TextEntry
         }
     }
 
+    /// <summary>
+    /// <paramref name="text"/> cut to a field's own <paramref name="maxLength"/> ("" for none), for fields that
+    /// take fewer characters than the keyboard does.
+    /// </summary>
+    public static string Cut(string? text, int maxLength) =>
+        text is null ? string.Empty : text.Length > maxLength ? text[..maxLength] : text;
+
     /// <summary>Opens (or reopens) the entry holding <paramref name="text"/>, cut to <see cref="MaxLength"/>.</summary>
     public void Open(string text, string placeholder = "", TextEntryKind kind = TextEntryKind.Default)
     {

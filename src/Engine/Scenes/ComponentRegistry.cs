@@ -96,18 +96,8 @@ public static class ComponentRegistry
 
     private static int RegisterAssemblyCore(Assembly assembly)
     {
-        Type[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException ex)
-        {
-            types = ex.Types.Where(t => t is not null).ToArray()!;
-        }
-        Array.Sort(types, static (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
         int added = 0;
-        foreach (var type in types)
+        foreach (var type in AssemblyTypes.Loadable(assembly))
             if (IsEligible(type) && AddCore(type, shortName: true)) added++;
         // Animator data names the assembly's state behaviours the way scenes name its components.
         Animation.StateBehaviourRegistry.RegisterAssembly(assembly);

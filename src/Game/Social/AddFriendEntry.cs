@@ -1,3 +1,4 @@
+using Noctaris.Engine.Inputs;
 using Noctaris.Friends;
 using Noctaris.Online;
 
@@ -61,8 +62,7 @@ public sealed class AddFriendEntry
     /// <summary>The keyboard's text while the player types: kept, cut to <see cref="MaxTypedLength"/>.</summary>
     public void SetTyped(string? text)
     {
-        text ??= string.Empty;
-        TypedId = text.Length > MaxTypedLength ? text[..MaxTypedLength] : text;
+        TypedId = TextEntry.Cut(text, MaxTypedLength);
     }
 
     /// <summary>

@@ -261,7 +261,7 @@ public class DialogMobileRetrieveKVId : TDialog
         ShowName();
     }
 
-    private static string Cut(string? text) => text is null ? string.Empty : text.Length > KVServiceGameCenter.MaxNameLength ? text[..KVServiceGameCenter.MaxNameLength] : text;
+    private static string Cut(string? text) => TextEntry.Cut(text, KVServiceGameCenter.MaxNameLength);
 
     public override void EvKeyESCPressed()
     {

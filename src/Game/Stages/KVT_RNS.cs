@@ -218,7 +218,7 @@ public class KVT_RNS : Behaviour
             t = MathF.Min(t + 1f / quads, 1f);
             var p = GetPosition(t) - origin;
             var direction = p - prev;
-            float angle = AngleDegrees(direction, Vector3.UnitZ);
+            float angle = Vectors.Angle(direction, Vector3.UnitZ);
             if (Vector3.Cross(direction, Vector3.UnitZ).Y > 0f) angle = -angle;
             var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * Maths.Deg2Rad);
 
@@ -274,13 +274,5 @@ public class KVT_RNS : Behaviour
         m_Mesh.RecalculateNormals();
         m_Mesh.Name = MeshName;
         return m_Mesh;
-    }
-
-    private static float AngleDegrees(Vector3 a, Vector3 b)
-    {
-        float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
-        if (denominator < 1e-15f) return 0f;
-        float dot = Math.Clamp(Vector3.Dot(a, b) / denominator, -1f, 1f);
-        return MathF.Acos(dot) * Maths.Rad2Deg;
     }
 }

@@ -20,7 +20,7 @@ namespace Noctaris.UI;
 /// release action: a button that reported <see cref="EventForceUsed"/> performs no release action for
 /// that press. A game-pad press performs at once, without a pressed state.</para>
 /// </summary>
-public class TButton : TDialogComponent
+public class TButton : TSoundingControl
 {
     /// <summary>A touch-down (or a game-pad press) was taken; the argument tells whether the action was performed then.</summary>
     public event Action<bool>? EventTouchDown;
@@ -30,18 +30,6 @@ public class TButton : TDialogComponent
 
     /// <summary>A hard press was detected (once per press).</summary>
     public event Action? EventForceUsed;
-
-    /// <summary>Where the button's sounds play; the dialog manager's default source when empty.</summary>
-    [Setting] public AudioSource? _AudioSource;
-
-    [Setting] public AudioClip? _SfxOnTouchDownActive;
-    [Setting] public AudioClip? _SfxOnTouchUpActive;
-    [Setting] public AudioClip? _SfxOnTouchDownDisabled;
-    [Setting] public AudioClip? _SfxOnTouchUpDisabled;
-    [Setting] public AudioClip? _SfxOnTouchClick;
-
-    /// <summary>Played when the action is performed; it has no default.</summary>
-    [Setting] public AudioClip? _SfxOnPerformAction;
 
     /// <summary>Multiplied by the player's sound-effect volume.</summary>
     [Setting] public float _SfxVolume = 1f;
@@ -179,12 +167,8 @@ public class TButton : TDialogComponent
     {
         if (!DialogManager.IsSingletonCreated) return;
         var dm = DialogManager.singleton;
-        _AudioSource ??= dm._DefaultAudioSource;
-        _SfxOnTouchDownActive ??= dm._DefaultSfxOnTouchDownActive;
-        _SfxOnTouchUpActive ??= dm._DefaultSfxOnTouchUpActive;
-        _SfxOnTouchDownDisabled ??= dm._DefaultSfxOnTouchDownDisabled;
-        _SfxOnTouchUpDisabled ??= dm._DefaultSfxOnTouchUpDisabled;
-        _SfxOnTouchClick ??= dm._DefaultSfxOnTouchClick;
+        // A button keeps a source of its own.
+        TakeDefaultSounds(dm, replaceSource: false);
         if (!_OverridePitch) _MinMaxPitch = dm._DefaultMinMaxPitch;
     }
 

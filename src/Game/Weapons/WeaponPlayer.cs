@@ -1,5 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Animation;
 
 namespace Noctaris.Weapons;
 
@@ -230,6 +231,29 @@ public class WeaponPlayer : Weapon, IWeaponUpgradeChance
     /// <summary>Recomputes the base power-up chance (kinds with fire-rate upgrades implement it).</summary>
     public virtual void UpgradeFireRateProb()
     {
+    }
+
+    /// <summary>
+    /// The base power-up chance of a kind that reads it off a curve: the curve at (in play + collected + 1) /
+    /// <paramref name="levels"/>, one half without a curve, 0 once that reaches the last level.
+    /// </summary>
+    protected void SetUpgradeProbOnCurve(AnimationCurve? curve, int levels)
+    {
+        int a = Maths.Clamp(m_nSpawnedPowerups + m_nFireRateUpgradeLevel + 1, 0, levels);
+        if (levels >= 1 && a <= levels - 1)
+            m_fUpgradeProb = curve is { Length: > 0 } ? curve.Evaluate((float)a / levels) : 0.5f;
+        else
+            m_fUpgradeProb = 0f;
+    }
+
+    /// <summary>Editor tool: a curve with one key per entry of <paramref name="values"/> at time i / n; null for no entries.</summary>
+    protected static AnimationCurve? CurveOfKeys(List<float> values)
+    {
+        int n = values.Count;
+        if (n == 0) return null;
+        var keys = new Keyframe[n];
+        for (int i = 0; i < n; i++) keys[i] = new Keyframe((float)i / n, values[i]);
+        return new AnimationCurve(keys);
     }
 
     /// <summary>The chance that a power-up of this kind drops: (base + increment) x (1 + 3 x the copilot's luck).</summary>

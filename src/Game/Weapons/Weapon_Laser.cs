@@ -300,14 +300,7 @@ public partial class Weapon_Laser : WeaponPlayer
     }
 
     /// <summary>Editor tool: one curve key per entry of <see cref="_UpgradeProbability"/> at time i / n.</summary>
-    public void BuildUpgrProbCurve()
-    {
-        int n = _UpgradeProbability.Count;
-        if (n == 0) return;
-        var keys = new Keyframe[n];
-        for (int i = 0; i < n; i++) keys[i] = new Keyframe((float)i / n, _UpgradeProbability[i]);
-        _UpgradeProbabilityCurve = new AnimationCurve(keys);
-    }
+    public void BuildUpgrProbCurve() => _UpgradeProbabilityCurve = CurveOfKeys(_UpgradeProbability) ?? _UpgradeProbabilityCurve;
 
     // ---- Engine hooks ----
 

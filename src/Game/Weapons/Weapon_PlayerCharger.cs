@@ -1,10 +1,8 @@
 using Noctaris.Engine;
-using Noctaris.Engine.Audio;
 using Noctaris.Engine.Particles;
 
 namespace Noctaris.Weapons;
 
-using Noctaris.Enemies;
 using Noctaris.Players;
 using Noctaris.Stages;
 
@@ -15,7 +13,7 @@ using Noctaris.Stages;
 /// bubble. When a shield goes down the charger waits <see cref="_FireDelay"/> seconds, passes its firing
 /// state and empties: its shot is empty, so nothing leaves the gun.
 /// </summary>
-public partial class Weapon_PlayerCharger : WeaponPlayer
+public partial class Weapon_PlayerCharger : WeaponPlayerDischarge
 {
     public enum WeaponState
     {
@@ -36,16 +34,6 @@ public partial class Weapon_PlayerCharger : WeaponPlayer
 
     [Setting] public List<WeaponLevel_Charger> _WeaponLevels = new();
 
-    /// <summary>The discharge effect object, switched off when the stage is quit.</summary>
-    [Setting] public GameObject? _Piorun;
-
-    [Setting] public ParticleSystem? _FlashFX;
-
-    [Setting] public AudioSource? _Sound;
-
-    /// <summary>Read by no step.</summary>
-    [Setting] public int _HitFxIndex = 6;
-
     /// <summary>Seconds between the shield's end and the firing state.</summary>
     [Setting] public float _FireDelay = 0.5f;
 
@@ -60,8 +48,6 @@ public partial class Weapon_PlayerCharger : WeaponPlayer
     /// <summary>The charging effect.</summary>
     [Setting] public ParticleSystem? CumulationParticles;
 
-    protected bool m_Off;
-    protected Enemy? myTarget;
     protected WeaponState m_currentState;
     protected float m_weaponCharge;
     protected EmissionSettings? CumulativeEmissionModule;
@@ -140,21 +126,6 @@ public partial class Weapon_PlayerCharger : WeaponPlayer
     {
         if (CumulativeEmissionModule is not null) CumulativeEmissionModule.RateOverTime = Maths.Lerp(0f, 100f, m_weaponCharge / _MaxCharge);
     }
-
-    /// <summary>Switches the discharge effects and the charger off (nothing once killed for good).</summary>
-    public void Deactivate()
-    {
-        if (m_Off) return;
-        if (Exists(_Piorun)) _Piorun.SetActive(false);
-        if (Exists(_FlashFX)) _FlashFX.Stop();
-        if (Exists(_Sound)) _Sound.Stop();
-        Enabled = false;
-        myTarget = null;
-    }
-
-    public void Killforever() => m_Off = true;
-
-    public void EvQuitGame() => Deactivate();
 
     /// <summary>The charger's shot leaves nothing.</summary>
     public override void Fire()

@@ -1,7 +1,5 @@
 using Noctaris.Engine;
-using Noctaris.Engine.Audio;
 using Noctaris.Engine.Collision;
-using Noctaris.Engine.Particles;
 
 namespace Noctaris.Weapons;
 
@@ -16,7 +14,7 @@ using Noctaris.Stages;
 /// waits for the next enemy, which the staying contacts lock at once. It locks from the trigger reactions,
 /// which reach it also while it is disabled, and runs its frame step only while it holds a target.
 /// </summary>
-public class Weapon_PlayerLightning : WeaponPlayer
+public class Weapon_PlayerLightning : WeaponPlayerDischarge
 {
     /// <summary>A level record: its damage is the damage per second.</summary>
     [Serializable]
@@ -26,20 +24,8 @@ public class Weapon_PlayerLightning : WeaponPlayer
 
     [Setting] public List<WeaponLevel_Lightning> _WeaponLevels = new();
 
-    /// <summary>The bolt object (with a <see cref="PiorunProcedural"/>).</summary>
-    [Setting] public GameObject? _Piorun;
-
-    /// <summary>Flash at the gun while locked; optional.</summary>
-    [Setting] public ParticleSystem? _FlashFX;
-
-    /// <summary>The lightning's sound while locked.</summary>
-    [Setting] public AudioSource? _Sound;
-
-    /// <summary>Hit effect played at the target every frame (not minus one); below 0 for none.</summary>
-    [Setting] public int _HitFxIndex = 6;
-
+    // The bolt object carries a PiorunProcedural drawn to the target.
     protected PiorunProcedural? m_ProcPiorun;
-    protected bool m_Off;
     protected Enemy? myTarget;
     private Action<Enemy>? m_OnTargetDestroyed;
 
@@ -77,16 +63,8 @@ public class Weapon_PlayerLightning : WeaponPlayer
         }
     }
 
-    /// <summary>Releases the lock: bolt, flash and sound off, the component off, no target. Nothing once killed for good.</summary>
-    public void Deactivate()
-    {
-        if (m_Off) return;
-        if (Exists(_Piorun)) _Piorun.SetActive(false);
-        if (Exists(_FlashFX)) _FlashFX.Stop();
-        if (Exists(_Sound)) _Sound.Stop();
-        Enabled = false;
-        ClearTarget();
-    }
+    /// <summary>Switched off, the lightning releases its lock.</summary>
+    protected override void Released() => ClearTarget();
 
     public void SetTarget(Enemy coEnemy)
     {
@@ -103,12 +81,7 @@ public class Weapon_PlayerLightning : WeaponPlayer
         myTarget = null;
     }
 
-    /// <summary>From now on nothing releases the lightning.</summary>
-    public void Killforever() => m_Off = true;
-
     public void EvEnemyDestroyed(Enemy coEnemy) => Deactivate();
-
-    public void EvQuitGame() => Deactivate();
 
     /// <summary>The stage is lost: the gun stops, and a held lock is released with its bolt and sound.</summary>
     public override void EvGameOver()

@@ -79,15 +79,7 @@ public class Weapon_SingleShot : WeaponPlayer
     }
 
     /// <summary>The curve at (in play + collected + 1) / levels; 0 once that reaches the last level.</summary>
-    public override void UpgradeFireRateProb()
-    {
-        int n = m_nUpgradeProbabilityLevels;
-        int a = Maths.Clamp(m_nSpawnedPowerups + m_nFireRateUpgradeLevel + 1, 0, n);
-        if (n >= 1 && a <= n - 1)
-            m_fUpgradeProb = _UpgradeProbabilityCurve is { Length: > 0 } curve ? curve.Evaluate((float)a / n) : 0.5f;
-        else
-            m_fUpgradeProb = 0f;
-    }
+    public override void UpgradeFireRateProb() => SetUpgradeProbOnCurve(_UpgradeProbabilityCurve, m_nUpgradeProbabilityLevels);
 
     public override void Fire()
     {
@@ -102,14 +94,7 @@ public class Weapon_SingleShot : WeaponPlayer
     }
 
     /// <summary>Editor tool: one curve key per entry of <see cref="_UpgradeProbability"/> at time i / n.</summary>
-    public void BuildUpgrProbCurve()
-    {
-        int n = _UpgradeProbability.Count;
-        if (n == 0) return;
-        var keys = new Keyframe[n];
-        for (int i = 0; i < n; i++) keys[i] = new Keyframe((float)i / n, _UpgradeProbability[i]);
-        _UpgradeProbabilityCurve = new AnimationCurve(keys);
-    }
+    public void BuildUpgrProbCurve() => _UpgradeProbabilityCurve = CurveOfKeys(_UpgradeProbability) ?? _UpgradeProbabilityCurve;
 
     public Weapon_SingleShot()
     {

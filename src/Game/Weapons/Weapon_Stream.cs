@@ -143,15 +143,7 @@ public class Weapon_Stream : Weapon_TripleShot
         UpgradeFireRateProb();
     }
 
-    public override void UpgradeFireRateProb()
-    {
-        int n = m_nStreamUpgradeProbabilityLevels;
-        int c = Maths.Clamp(m_nSpawnedPowerups + m_nFireRateUpgradeLevel + 1, 0, n);
-        if (n >= 1 && c <= n - 1)
-            m_fUpgradeProb = _UpgradeProbabilityCurve is { Length: > 0 } curve ? curve.Evaluate((float)c / n) : 0.5f;
-        else
-            m_fUpgradeProb = 0f;
-    }
+    public override void UpgradeFireRateProb() => SetUpgradeProbOnCurve(_UpgradeProbabilityCurve, m_nStreamUpgradeProbabilityLevels);
 
     public override void FireRateModifier(float fModifier)
     {

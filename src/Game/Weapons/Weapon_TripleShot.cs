@@ -258,15 +258,7 @@ public class Weapon_TripleShot : WeaponPlayerMain
     }
 
     /// <summary>The curve at (in play + collected + 1) / levels; 0 once that reaches the last level.</summary>
-    public override void UpgradeFireRateProb()
-    {
-        int n = m_nUpgradeProbabilityLevels;
-        int c = Maths.Clamp(m_nSpawnedPowerups + m_nFireRateUpgradeLevel + 1, 0, n);
-        if (n >= 1 && c <= n - 1)
-            m_fUpgradeProb = _UpgradeProbabilityCurve is { Length: > 0 } curve ? curve.Evaluate((float)c / n) : 0.5f;
-        else
-            m_fUpgradeProb = 0f;
-    }
+    public override void UpgradeFireRateProb() => SetUpgradeProbOnCurve(_UpgradeProbabilityCurve, m_nUpgradeProbabilityLevels);
 
     /// <summary>No further power-up may drop while a timed card's maximum fire rate runs; else the player-gun rule.</summary>
     public override bool isMaxUpgrade() =>

@@ -1,25 +1,16 @@
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Animation;
 using Noctaris.Engine.Members;
 
 namespace Noctaris.Effects.Motion;
 
 /// <summary>Turns its object's local angles to a target over a time, component by component (no shortest way round).</summary>
-public class AlignLocalEuler : TimedTransition
+public class AlignLocalEuler : TimedCurveTransition
 {
-    [Setting] public AnimationCurve? _Curve;
-
     /// <summary>Target local angles, degrees.</summary>
     [Setting] public Vector3 _Target;
 
-    [Setting] public float _Time;
-
     public Vector3 m_vOriginalEuler;
-
-    protected override float Duration => _Time;
-
-    protected override AnimationCurve? Weight => _Curve;
 
     protected override void Record() => m_vOriginalEuler = Transform.LocalEulerAngles;
 

@@ -1,20 +1,12 @@
 using System.Numerics;
 using Noctaris.Engine;
-using Noctaris.Engine.Animation;
 
 namespace Noctaris.Effects.Motion;
 
 /// <summary>Brings its object's local x and z to 0 over a time; local y is left alone.</summary>
-public class MoveToLocalZeroXZ : TimedTransition
+public class MoveToLocalZeroXZ : TimedCurveTransition
 {
-    [Setting] public float _Time;
-    [Setting] public AnimationCurve? _Curve;
-
     public Vector3 m_vOriginalPos;
-
-    protected override float Duration => _Time;
-
-    protected override AnimationCurve? Weight => _Curve;
 
     protected override void Record() => m_vOriginalPos = Transform.LocalPosition;
 

@@ -38,3 +38,17 @@ public abstract class TimedTransition : Behaviour
         if (m_fPhase >= 1f) Enabled = false;
     }
 }
+
+/// <summary>A timed transition whose duration and weighting curve are the component's own two settings.</summary>
+public abstract class TimedCurveTransition : TimedTransition
+{
+    /// <summary>Seconds the transition takes.</summary>
+    [Setting] public float _Time;
+
+    /// <summary>The weighting curve; none blends linearly.</summary>
+    [Setting] public AnimationCurve? _Curve;
+
+    protected override float Duration => _Time;
+
+    protected override AnimationCurve? Weight => _Curve;
+}

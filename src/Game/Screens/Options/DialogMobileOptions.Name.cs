@@ -204,6 +204,5 @@ public partial class DialogMobileOptions
     /// <summary>The colour of a waiting or taken notice under the field.</summary>
     [Setting] public Color _NameNoticeColor = new(0.72f, 0.76f, 0.84f, 1f);
 
-    private static string CutName(string? text) =>
-        text is null ? string.Empty : text.Length > KVServiceGameCenter.MaxNameLength ? text[..KVServiceGameCenter.MaxNameLength] : text;
+    private static string CutName(string? text) => TextEntry.Cut(text, KVServiceGameCenter.MaxNameLength);
 }

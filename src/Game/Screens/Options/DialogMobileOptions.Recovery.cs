@@ -270,8 +270,7 @@ public partial class DialogMobileOptions
         if (width > _RecoveryLineWidth) mesh.CharacterSize = size * _RecoveryLineWidth / width;
     }
 
-    private static string CutCode(string? text) =>
-        text is null ? string.Empty : text.Length > Online.RecoveryCodeText.MaxTyped ? text[..Online.RecoveryCodeText.MaxTyped] : text;
+    private static string CutCode(string? text) => TextEntry.Cut(text, Online.RecoveryCodeText.MaxTyped);
 
     private void ShowRecovery(ERecoveryState state)
     {

@@ -13,22 +13,10 @@ namespace Noctaris.UI;
 /// reaction types the dialog decides and sets <see cref="Selected"/>. A disabled check box captures no
 /// touch, but its looks still follow <see cref="Selected"/>.
 /// </summary>
-public class TCheckBox : TDialogComponent
+public class TCheckBox : TSoundingControl
 {
     /// <summary>Multiplied by the player's sound-effect volume.</summary>
     [Setting] public float _AudioVolume = 1f;
-
-    /// <summary>Replaced by the dialog manager's default source when the check box starts.</summary>
-    [Setting] public AudioSource? _AudioSource;
-
-    [Setting] public AudioClip? _SfxOnTouchDownActive;
-    [Setting] public AudioClip? _SfxOnTouchUpActive;
-    [Setting] public AudioClip? _SfxOnTouchDownDisabled;
-    [Setting] public AudioClip? _SfxOnTouchUpDisabled;
-    [Setting] public AudioClip? _SfxOnTouchClick;
-
-    /// <summary>Played instead of the touch sound when the action is performed; optional.</summary>
-    [Setting] public AudioClip? _SfxOnPerformAction;
 
     [Setting] public GameObject? _CheckedObject;
     [Setting] public GameObject? _NotCheckedObject;
@@ -62,12 +50,8 @@ public class TCheckBox : TDialogComponent
         // A scene without a dialog manager keeps its own source and clips rather than growing a manager.
         if (!DialogManager.IsSingletonCreated) return;
         var dm = DialogManager.singleton;
-        _AudioSource = dm._DefaultAudioSource;
-        _SfxOnTouchDownActive ??= dm._DefaultSfxOnTouchDownActive;
-        _SfxOnTouchUpActive ??= dm._DefaultSfxOnTouchUpActive;
-        _SfxOnTouchDownDisabled ??= dm._DefaultSfxOnTouchDownDisabled;
-        _SfxOnTouchUpDisabled ??= dm._DefaultSfxOnTouchUpDisabled;
-        _SfxOnTouchClick ??= dm._DefaultSfxOnTouchClick;
+        // Every check box sounds through the manager's source, even one whose template names another.
+        TakeDefaultSounds(dm, replaceSource: true);
     }
 
     /// <summary>
