@@ -18,6 +18,9 @@ namespace Noctaris.Hub;
 /// "SelectedStage" and "SelectedStageType"; selecting a node stores the stage to play and the difficulty
 /// last chosen on it. The start button and the hangar hang under <see cref="_StartButtonSlot"/>; their press
 /// ("BtnGO") reaches <see cref="EvBtnStartStagePressed"/>.</para>
+/// <para>The map, the selected node's details and the arrival are parts of their own on the same object
+/// (<see cref="Map"/>, <see cref="Details"/>, <see cref="Arrival"/>); the dialog sets them up, routes its
+/// controls to them and leads to the other screens.</para>
 /// </summary>
 public partial class DialogMobileSelectStage : TDialog
 {

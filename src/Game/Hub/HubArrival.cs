@@ -15,7 +15,7 @@ namespace Noctaris.Hub;
 /// next difficulty, the menu buttons or the gift button), the way back onto the extras without it, and what
 /// follows it once (the announcements, the Nightmare panel, the gift check, the review question).
 /// </summary>
-public partial class HubArrival : Behaviour
+public partial class HubArrival : HubPart
 {
     /// <summary>The arrival has reached the menu buttons; they show themselves on it.</summary>
     [WorldLocal] public static partial event Action? EventIntroShowButtons;
@@ -65,16 +65,6 @@ public partial class HubArrival : Behaviour
 
     /// <summary>The product page the review question opens.</summary>
     [Setting] public string _ReviewPageUrl = "https://noctaris.game";
-
-    private DialogMobileSelectStage? m_Hub;
-
-    private DialogMobileSelectStage Hub => m_Hub ??= GetComponent<DialogMobileSelectStage>()!;
-
-    private HubMap Map => Hub.Map;
-
-    private HubStageDetails Details => Hub.Details;
-
-    private static bool Alive(EngineObject? o) => o is not null && Exists(o);
 
     protected override void OnCreate()
     {

@@ -15,7 +15,7 @@ namespace Noctaris.Hub;
 /// showing with their effects, marks and pop-up, the lock that blinks on the next stage to open, and the
 /// tournament tiles following the timetable.
 /// </summary>
-public partial class HubMap : Behaviour
+public partial class HubMap : HubPart
 {
     /// <summary>A normal node was pressed or selected (the node pressed).</summary>
     [WorldLocal] public static partial event Action<DialogMobileSelectStage, StageData>? EventStageSelected;
@@ -55,11 +55,6 @@ public partial class HubMap : Behaviour
     public int m_nTotalMedals;
     private StageData? m_BlinkingNode;
     private Routine? m_BlinkingRoutine;
-    private DialogMobileSelectStage? m_Hub;
-
-    private DialogMobileSelectStage Hub => m_Hub ??= GetComponent<DialogMobileSelectStage>()!;
-
-    private static bool Alive(EngineObject? o) => o is not null && Exists(o);
 
     public StageData? BlinkingNode => m_BlinkingNode;
 

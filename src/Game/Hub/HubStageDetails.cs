@@ -8,20 +8,12 @@ namespace Noctaris.Hub;
 /// refilled and shown again each time they hide, the difficulty the player last chose on the node, the
 /// difficulty carousel and its arrows, and the details kept out of the way of the quit question.
 /// </summary>
-public partial class HubStageDetails : Behaviour
+public partial class HubStageDetails : HubPart
 {
     /// <summary>Controls that open and close the harder difficulty pages and the dots.</summary>
     public const string BtnDifficultyLeft = "BtnDificulty_L", BtnDifficultyRight = "BtnDificulty_R";
 
     [Setting] public PopUpStageDetails? _PopUpStageDetails;
-
-    private DialogMobileSelectStage? m_Hub;
-
-    private DialogMobileSelectStage Hub => m_Hub ??= GetComponent<DialogMobileSelectStage>()!;
-
-    private HubMap Map => Hub.Map;
-
-    private static bool Alive(EngineObject? o) => o is not null && Exists(o);
 
     protected override void OnCreate()
     {
