@@ -72,7 +72,7 @@ public static class HubBench
         if (!world.LoadSceneNow(ns.Scenes.SELECT_STAGE)) return 1;
         var hub = DialogManager.IsSingletonCreated ? DialogManager.singleton.GetDialog(DialogMobileSelectStage.DialogName) as DialogMobileSelectStage : null;
         var camera = DialogManager.IsSingletonCreated ? DialogManager.singleton._Camera : null;
-        if (hub is null || camera is null || hub._StagesMover is null || hub._PopUpStageDetails?._DifficultyMover is not { } carousel)
+        if (hub is null || camera is null || hub.Map._StagesMover is null || hub.Details._PopUpStageDetails?._DifficultyMover is not { } carousel)
         {
             output.WriteLine($"{prefix}: the scene {ns.Scenes.SELECT_STAGE} with its hub is needed.");
             return 1;
@@ -80,13 +80,13 @@ public static class HubBench
         foreach (var d in GameObject.FindAllOfType<HubDiagnostics>()) d.Enabled = false;
         var driver = new GameObject("HubBenchDriver").AddComponent<HubBenchDriver>();
         driver.Input = input;
-        var mover = camera.WorldToScreenPoint(hub._StagesMover.Transform.Position);
+        var mover = camera.WorldToScreenPoint(hub.Map._StagesMover.Transform.Position);
         driver.Map = new Vector2(mover.X, mover.Y - 200f);
         var c = camera.WorldToScreenPoint(carousel.Transform.Position);
         driver.Carousel = new Vector2(c.X, c.Y);
 
         var r = BenchRecorder.Run(world, 1.0 / 60.0, WarmUpFrames, frames);
-        int nodes = hub._Stages.Length + hub._BonusStages.Length + hub._TournamentStages.Length;
+        int nodes = hub.Map._Stages.Length + hub.Map._BonusStages.Length + hub.Map._TournamentStages.Length;
         output.WriteLine($"{prefix}: {nodes} nodes, {((TDifficultyMover)carousel).NumUnlockedPages} carousel pages, {r.Measured} frames measured after {WarmUpFrames} warm-up frames, "
                          + $"difficulty {GameSettings.SelectedDifficulty}");
         r.Report(output, prefix);

@@ -379,22 +379,29 @@ hub = {"object": {
     "components": [
         {"type": "BoxCollider", "fields": {"_Size": [W, 10, 0.2]}},
         {"type": "DialogMobileSelectStage", "fields": {
-            "_Components": components,
-            "_Stages": stages, "_BonusStages": [bonus], "_TournamentStages": tour,
-            "_StagesMover": ref("moverC"), "_PopUpStageDetails": ref("popupC"),
+            "_Components": components, "_StartButtonSlot": ref("startSlot"), "_ExtraButtonsAnimator": ref("groupsC")}},
+        {"type": "MenuButtonGroups", "id": "groupsC", "fields": {"_MainGroup": ref("mainButtons"), "_ExtraGroup": ref("extraButtons"),
+                                                                  "_SlideDistance": W + 0.6, "_SlideTime": 0.3}},
+        # The hub's parts beside the dialog: the map, the selected node's details and the arrival.
+        {"type": "HubMap", "id": "hubMapC", "fields": {
+            "_Stages": stages, "_BonusStages": [bonus], "_TournamentStages": tour, "_StagesMover": ref("moverC"),
             "_FxStageUnlocked": {"template": "Hub/ExclamationMark"},
             "_FxJustUnlocked": {"template": "Hub/JustUnlockedFx"},
             "_MaterialMedalsOn": [{"asset": "Dialogs/Medal"}] * 4,
             "_MaterialMedalsOff": [{"asset": "Dialogs/MedalEmpty"}] * 4,
-            "_SOColorStageLineLocked": {"_Color": "#3A4660FF"}, "_SOColorStageLineUnlocked": {"_Color": "#3A86FFFF"},
-            "_StartButtonSlot": ref("startSlot"), "_ExtraButtonsAnimator": ref("groupsC")}},
-        {"type": "MenuButtonGroups", "id": "groupsC", "fields": {"_MainGroup": ref("mainButtons"), "_ExtraGroup": ref("extraButtons"),
-                                                                  "_SlideDistance": W + 0.6, "_SlideTime": 0.3}}],
+            "_SOColorStageLineLocked": {"_Color": "#3A4660FF"}, "_SOColorStageLineUnlocked": {"_Color": "#3A86FFFF"}}},
+        {"type": "HubStageDetails", "id": "hubDetailsC", "fields": {"_PopUpStageDetails": ref("popupC")}},
+        {"type": "HubArrival", "id": "hubArrivalC", "fields": {}}],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"), map_obj, mover, popup,
                  production,
                  # Everything the extras panel covers slides away with the main buttons.
                  {"id": "mainButtons", "name": "MainButtons", "layer": "GUI", "children": [btn_left, btn_right, slot, btn_shop, extras_main]},
                  extras_group]}}
+
+
+def hub_part(dialog, kind):
+    """The fields of one of the hub's parts (a component of the hub's object)."""
+    return next(c for c in dialog["object"]["components"] if c["type"] == kind)["fields"]
 
 
 def fitted(obj, size):
@@ -433,8 +440,8 @@ def arrival_parts(dialog):
                                             anchor="MiddleLeft")]}]}
     obj = dialog["object"]
     obj["children"] += [popup, card]
-    obj["components"][1]["fields"].update({
-        "_ActiveTimedCard": ref("activeCard", "DialogSelectStageActiveCard"),
+    hub_part(dialog, "HubArrival")["_ActiveTimedCard"] = ref("activeCard", "DialogSelectStageActiveCard")
+    hub_part(dialog, "HubMap").update({
         "_AnimPopUpStageJustUnlocked": ref("justUnlockedFade"), "_TextAnimPopUpStageJustUnlocked": ref("justUnlockedText")})
 
 

@@ -37,7 +37,7 @@ public partial class ButtonMobileCollectGift : TButton
         GiftQueue.OnEventGiftAddedToQueue(this, EvGiftAdded);
         // The hub's own gift check: after an awarded gift reached its button another may be waiting, and no
         // gift is added to the queue for it, so only the hub's word brings the button back.
-        DialogMobileSelectStage.OnEventShowGiftButton(this, EvShowGiftButton);
+        HubArrival.OnEventShowGiftButton(this, EvShowGiftButton);
         DialogMobileSelectStage.OnEventGiftForVideoCompleted(this, EvGiftForVideoCompleted);
     }
 

@@ -42,12 +42,12 @@ public partial class ButtonMobileExtras : TButton
     {
         base.OnCreate();
         DialogMobileSelectStage.OnEventStartInitializing(this, EvHubStartInitializing);
-        DialogMobileSelectStage.OnEventIntroShowButtons(this, EvIntroShowButtons);
+        HubArrival.OnEventIntroShowButtons(this, EvIntroShowButtons);
         Noctaris.Shop.DialogMobileUpgradeShop.OnEventBoughtUpgrade(this, EvBoughtUpgrade);
-        DialogMobileSelectStage.OnEventSkipIntroToExtrasStartInitializing(this, EvSkipIntroToExtras);
+        HubArrival.OnEventSkipIntroToExtrasStartInitializing(this, EvSkipIntroToExtras);
         // A gift waiting on the hub takes the button's place; the award's background brings it back.
         DialogMobileSelectStage.OnEventGiftForVideoCompleted(this, () => SetVisible(false));
-        DialogMobileSelectStage.OnEventShowGiftButton(this, _ => Visible = false);
+        HubArrival.OnEventShowGiftButton(this, _ => Visible = false);
         DialogMobileVLAward.OnEventBackgroundEndShowing(this, _ => Visible = true);
         DialogMobileVLAward.OnEventGiftAtTarget(this, EvGiftAtTarget);
         PanelMobileSSAds.OnEventBecameVisible(this, EvAdsPanelBecameVisible);

@@ -30,8 +30,8 @@ public class ButtonMobileGC : TButton
     {
         base.OnCreate();
         DialogMobileSelectStage.OnEventEndInitializing(this, EvHubEndInitializing);
-        DialogMobileSelectStage.OnEventIntroShowButtons(this, EvIntroShowButtons);
-        DialogMobileSelectStage.OnEventShowGiftButton(this, EvShowGiftButton);
+        HubArrival.OnEventIntroShowButtons(this, EvIntroShowButtons);
+        HubArrival.OnEventShowGiftButton(this, EvShowGiftButton);
         DialogMobileVLAward.OnEventBackgroundEndShowing(this, EvAwardBackgroundEndShowing);
         PanelMobileSSAds.OnEventBecameVisible(this, EvAdsBecameVisible);
         PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvQuitConfirmBecameVisible);
@@ -44,8 +44,8 @@ public class ButtonMobileGC : TButton
     private void SubscribeSelections()
     {
         UnsubscribeSelections();
-        DialogMobileSelectStage.OnEventStageSelected(this, EvNodeSelected);
-        DialogMobileSelectStage.OnEventTournamentSelected(this, EvNodeSelected);
+        HubMap.OnEventStageSelected(this, EvNodeSelected);
+        HubMap.OnEventTournamentSelected(this, EvNodeSelected);
     }
 
     // While a gift is pending, node selections leave the button alone.

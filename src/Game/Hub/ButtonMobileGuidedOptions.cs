@@ -24,10 +24,10 @@ public class ButtonMobileGuidedOptions : TButton
     {
         base.OnCreate();
         DialogMobileSelectStage.OnEventStartInitializing(this, _ => SetVisible(false));
-        DialogMobileSelectStage.OnEventIntroShowButtons(this, ShowWhileGuided);
+        HubArrival.OnEventIntroShowButtons(this, ShowWhileGuided);
         DialogMobileUpgradeShop.OnEventBoughtUpgrade(this, () => SetVisible(false));
         DialogMobileUpgradeShopTutorial.OnEventBoughtUpgrade(this, () => SetVisible(false));
-        DialogMobileSelectStage.OnEventShowGiftButton(this, _ => SetVisible(false));
+        HubArrival.OnEventShowGiftButton(this, _ => SetVisible(false));
         DialogMobileVLAward.OnEventBackgroundEndShowing(this, _ => ShowWhileGuided());
         PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvQuitConfirmBecameVisible);
     }

@@ -89,12 +89,12 @@ public class PanelMobileSSPlaneProduction : Behaviour
     {
         if (_CostRoot is not null && Exists(_CostRoot)) m_tCostSpeedUpHangar = _CostRoot.GetComponentsInChildren<TextMesh>(true).ToArray();
         DialogMobileSelectStage.OnEventEndInitializing(this, EvHubEndInitializing);
-        DialogMobileSelectStage.OnEventIntroShowButtons(this, EvIntroShowButtons);
+        HubArrival.OnEventIntroShowButtons(this, EvIntroShowButtons);
         Noctaris.Shop.DialogMobileUpgradeShopTutorial.OnEventBoughtUpgrade(this, EvTutorialBoughtUpgrade);
         Hangar.OnEventNewPlanesInHangar(this, EvNewPlanesInHangar);
         DialogMobileSelectStage.OnEventGiftForVideoCompleted(this, EvGiftForVideoCompleted);
         DialogMobileVLAward.OnEventBackgroundEndShowing(this, EvAwardBackgroundShown);
-        DialogMobileSelectStage.OnEventShowGiftButton(this, _ => SetShown(false, animated: true));
+        HubArrival.OnEventShowGiftButton(this, _ => SetShown(false, animated: true));
     }
 
     protected override void OnStart() => UpdatePanel();

@@ -52,7 +52,7 @@ public partial class ButtonMobileShipsForAds : TButton
     {
         base.OnCreate();
         DialogMobileSelectStage.OnEventEndInitializing(this, EvHubEndInitializing);
-        DialogMobileSelectStage.OnEventIntroShowButtons(this, EvIntroShowButtons);
+        HubArrival.OnEventIntroShowButtons(this, EvIntroShowButtons);
         PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvQuitPanelBecameVisible);
     }
 

@@ -73,11 +73,11 @@ public partial class ButtonMobileStartGame : TButton
         base.OnCreate();
         DialogMobileSelectStage.OnEventEndInitializing(this, EvHubInitializing);
         Hangar.OnEventNewPlanesInHangar(this, EvNewPlanesInHangar);
-        DialogMobileSelectStage.OnEventIntroShowButtons(this, EvIntroShowButtons);
-        DialogMobileSelectStage.OnEventStageSelected(this, EvStageSelected);
-        DialogMobileSelectStage.OnEventTournamentSelected(this, EvTournamentSelected);
+        HubArrival.OnEventIntroShowButtons(this, EvIntroShowButtons);
+        HubMap.OnEventStageSelected(this, EvStageSelected);
+        HubMap.OnEventTournamentSelected(this, EvTournamentSelected);
         DialogMobileSelectStage.OnEventGiftForVideoCompleted(this, EvGiftForVideoCompleted);
-        DialogMobileSelectStage.OnEventShowGiftButton(this, EvShowGiftButton);
+        HubArrival.OnEventShowGiftButton(this, EvShowGiftButton);
         PanelMobileSSAds.OnEventBecameVisible(this, EvAdsPanelBecameVisible);
         PanelMobileSSAds.OnEventBtnCollectGiftPressed(this, EvAdsPanelCollectGiftPressed);
         DialogMobileVLAward.OnEventBackgroundEndShowing(this, EvAwardBackgroundEndShowing);
@@ -96,7 +96,7 @@ public partial class ButtonMobileStartGame : TButton
     {
         SetStageUnlocked(node.CanStartStage);
         Unsubscribe((Action<DialogMobileSelectStage, TournamentStageData?>)EvTournamentStatusChanged);
-        DialogMobileSelectStage.OnEventTournamentStatusChanged(this, EvTournamentStatusChanged);
+        HubMap.OnEventTournamentStatusChanged(this, EvTournamentStatusChanged);
     }
 
     /// <summary>While a tournament node is selected its start follows the timetable (a node that is gone leaves the button as it was).</summary>

@@ -46,11 +46,11 @@ public partial class ButtonMobileUpgradeShop : TButton
     {
         base.OnCreate();
         DialogMobileSelectStage.OnEventEndInitializing(this, EvHubEndInitializing);
-        DialogMobileSelectStage.OnEventIntroShowButtons(this, EvIntroShowButtons);
+        HubArrival.OnEventIntroShowButtons(this, EvIntroShowButtons);
         ButtonMobileStartGame.OnEventButtonPressed(this, DisablePointer);
         DialogMobileUpgradeShop.OnEventBoughtUpgrade(this, EvBoughtUpgrade);
         DialogMobileSelectStage.OnEventGiftForVideoCompleted(this, EvGiftForVideoCompleted);
-        DialogMobileSelectStage.OnEventShowGiftButton(this, _ => SetVisibleNow(false));
+        HubArrival.OnEventShowGiftButton(this, _ => SetVisibleNow(false));
         DialogMobileVLAward.OnEventBackgroundEndShowing(this, EvAwardBackgroundShown);
         DialogMobileVLAward.OnEventGiftAtTarget(this, EvGiftAtTarget);
         GiftsManager.OnEventGiftReadyToCollect(this, EvGiftReady);

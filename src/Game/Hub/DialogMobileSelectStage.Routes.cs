@@ -38,34 +38,12 @@ public partial class DialogMobileSelectStage
                 return true;
             case Noctaris.Shop.DialogMobileUpgradeShop or Noctaris.Tournaments.DialogMobileTournamentGC:
                 // Not set up yet (the hub of a stage scene before its first showing): nothing shows.
-                if (!m_bInitialized) return true;
+                if (!IsSetUp) return true;
                 ShowDialog();
                 Navigator.ClearFade();
                 return true;
         }
         return false;
-    }
-
-    // The timetable, the sign-in or the friends changed: every tournament tile looks again.
-    // While a tournament is the selected type the start button hears of it, and a tournament that has gone
-    // gives its selection back to the first stage.
-    private void EvTournamentStatusChanged()
-    {
-        foreach (var tile in _TournamentStages) tile?.UpdateStatus();
-        if (Alive(_PopUpStageDetails) && Alive(_PopUpStageDetails!._PopUpTournamentsDetails)) _PopUpStageDetails._PopUpTournamentsDetails!.UpdateStatus();
-        if (GameSettings.SelectedStageType != GameSettings.EStageType.TOURNAMENT) return;
-        S.EventTournamentStatusChanged?.Invoke(this, SelectedNode as TournamentStageData);
-        var tournament = Noctaris.Tournaments.Tournament.IsSingletonCreated ? Noctaris.Tournaments.Tournament.singleton : null;
-        if (tournament is not null && !tournament.GetIsTournamentVisible(GameSettings.SelectedTournamentType))
-            EvBtnStagePressed(0, GameSettings.EStageType.NORMAL, false);
-    }
-
-    /// <summary>The tournament timetable is heard from each set-up until a start (remove, then add).</summary>
-    private void ListenToTournamentStatus(bool listen)
-    {
-        Unsubscribe((Action)EvTournamentStatusChanged);
-        if (listen)
-            Noctaris.Tournaments.Tournament.OnEventTournamentStatusChanged(this, EvTournamentStatusChanged);
     }
 
     /// <summary>The full re-entry after a stage: the map is set up again, the hub shows and the arrival runs.</summary>
@@ -75,7 +53,7 @@ public partial class DialogMobileSelectStage
         Leaving = false;
         InitDialog();
         ShowDialog();
-        InitDialogIntro();
+        Arrival.InitDialogIntro();
         Navigator.ClearFade();
     }
 
@@ -176,16 +154,16 @@ public partial class DialogMobileSelectStage
     /// <summary>The options: at black the map's effects clear, a playable stage is stored and the scene "Options" loads.</summary>
     public void EvBtnOptionsPressed() => LeaveAtBlack(() =>
     {
-        ClearStagesFx();
-        UpdateGameSettings();
+        Map.ClearStagesFx();
+        Map.UpdateGameSettings();
         World.Current.LoadScene(GameSettings.LayoutScene(ns.Scenes.OPTIONS));
     });
 
     /// <summary>The boss showroom: at black its scene loads through the loading screen.</summary>
     public void EvBtnBossShowroomPressed() => LeaveAtBlack(() =>
     {
-        ClearStagesFx();
-        UpdateGameSettings();
+        Map.ClearStagesFx();
+        Map.UpdateGameSettings();
         string scene = GameSettings.LayoutScene(ns.Scenes.SHOWROOM_BOSSES);
         if (LevelLoadingScreen.IsSingletonCreated)
         {
@@ -258,12 +236,12 @@ public partial class DialogMobileSelectStage
     /// </summary>
     public void EvBtnStartStagePressed()
     {
-        var node = SelectedNode;
+        var node = Map.SelectedNode;
         if (node is null || !node.CanStartStage || !TryLeave()) return;
         // From the press on no gift button is raised and the timetable is not followed: the next set-up listens again.
-        Noctaris.Progression.GiftQueue.EventGiftAddedToQueue -= EvGiftAddedToQueue;
-        ListenToTournamentStatus(false);
-        GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
+        Arrival.StopWaitingForGifts();
+        Map.ListenToTournamentStatus(false);
+        GameSettings.SelectedStage = Map.m_nSelectedStageIndex + 1;
         GameInput.IsActive = false;
         StageStart.AdvanceTutorial();
         Schedule(nameof(DelayedFadeToStage), 0.5f);

@@ -3,9 +3,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Routines;
 using Noctaris.Progression;
-using Noctaris.Progression.Gifts;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;
@@ -20,14 +18,14 @@ namespace Noctaris.Hub;
 /// "SelectedStage" and "SelectedStageType"; selecting a node stores the stage to play and the difficulty
 /// last chosen on it. The start button and the hangar hang under <see cref="_StartButtonSlot"/>; their press
 /// ("BtnGO") reaches <see cref="EvBtnStartStagePressed"/>.</para>
+/// <para>The map, the selected node's details and the arrival are parts of their own on the same object
+/// (<see cref="Map"/>, <see cref="Details"/>, <see cref="Arrival"/>); the dialog sets them up, routes its
+/// controls to them and leads to the other screens.</para>
 /// </summary>
 public partial class DialogMobileSelectStage : TDialog
 {
     public const string DialogName = Navigator.HubName;
     public const string ShowStageSelectorKey = "ShowStageSelector";
-
-    /// <summary>Controls that open and close the harder difficulty pages and the dots.</summary>
-    public const string BtnDifficultyLeft = "BtnDificulty_L", BtnDifficultyRight = "BtnDificulty_R";
 
     [WorldLocal(Initializer = "new(StringComparer.Ordinal)")] private static partial HashSet<string> ReportedKeys { get; }
 
@@ -63,50 +61,8 @@ public partial class DialogMobileSelectStage : TDialog
     /// <summary>The hub has set up its map and selection.</summary>
     [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventEndInitializing;
 
-    /// <summary>A normal node was pressed or selected (the node pressed).</summary>
-    [WorldLocal] public static partial event Action<DialogMobileSelectStage, StageData>? EventStageSelected;
-
-    /// <summary>
-    /// The tournament timetable changed while a tournament is the selected type (the selected tournament node,
-    /// or none when the selection is not one).
-    /// </summary>
-    [WorldLocal] public static partial event Action<DialogMobileSelectStage, TournamentStageData?>? EventTournamentStatusChanged;
-
-    /// <summary>A tournament node was selected.</summary>
-    [WorldLocal] public static partial event Action<DialogMobileSelectStage, StageData>? EventTournamentSelected;
-
-    /// <summary>The arrival has reached the menu buttons; they show themselves on it.</summary>
-    [WorldLocal] public static partial event Action? EventIntroShowButtons;
-
-    /// <summary>The arrival is being prepared (raised first in its preparation).</summary>
-    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventIntroStartInitializing;
-
-    /// <summary>The arrival is prepared and waits for the fade to clear.</summary>
-    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventIntroEndInitializing;
-
-    /// <summary>The arrival has lit the last medal earned in the last run (or there was none).</summary>
-    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventIntroAwardMedalsCompleted;
-
-    /// <summary>A gift waits to be collected: the gift button shows in place of the menu buttons.</summary>
-    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventShowGiftButton;
-
-    /// <summary>The arrival is over: input is back on.</summary>
-    [WorldLocal] public static partial event Action? EventIntroCompleted;
-
-    /// <summary>The Nightmare panel is about to show (once, after stage 13 is first completed).</summary>
-    [WorldLocal] public static partial event Action? EventNightmareUnlocked;
-
     /// <summary>The back key on the hub; the quit question answers it.</summary>
     [WorldLocal] public static partial event Action? EventBtnBackPressed;
-
-    /// <summary>The arrival found a newer version or unseen news; the router shows the announcement.</summary>
-    [WorldLocal] public static partial event Action? EventShowNewVersionAvailable;
-
-    /// <summary>The hub opens straight onto the extras buttons (back from a screen of the extras).</summary>
-    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasStartInitializing;
-
-    /// <summary>The hub has opened straight onto the extras buttons.</summary>
-    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasEndInitializing;
 
     /// <summary>
     /// True once a hub of the current scene has shown itself in place after a stage; the stage's screens then
@@ -121,50 +77,14 @@ public partial class DialogMobileSelectStage : TDialog
         EngineLog.Warning($"Stored \"{key}\" = {stored.ToString(CultureInfo.InvariantCulture)} is out of range; using {used.ToString(CultureInfo.InvariantCulture)}.");
     }
 
+    /// <summary>A text in the player's language (the id itself without the localisation).</summary>
+    internal static string Text(string id) =>
+        Noctaris.TextAudio.LocalizationManager.IsSingletonCreated ? Noctaris.TextAudio.LocalizationManager.singleton.GetText(id) : id;
+
     // ---- Scene data ----
-
-    [Setting] public NormalStageData[] _Stages = Array.Empty<NormalStageData>();
-    [Setting] public BonusStageData[] _BonusStages = Array.Empty<BonusStageData>();
-    [Setting] public TournamentStageData[] _TournamentStages = Array.Empty<TournamentStageData>();
-    [Setting] public TStagesMover? _StagesMover;
-    [Setting] public PopUpStageDetails? _PopUpStageDetails;
-
-    /// <summary>The exclamation mark of a newly opened stage (a template).</summary>
-    [Setting] public GameObject? _FxStageUnlocked;
-
-    /// <summary>The effect that plays when a stage opens (a template).</summary>
-    [Setting] public GameObject? _FxJustUnlocked;
-
-    [Setting] public Material?[] _MaterialMedalsOn = Array.Empty<Material?>();
-    [Setting] public Material?[] _MaterialMedalsOff = Array.Empty<Material?>();
-    [Setting] public SOColor? _SOColorStageLineLocked;
-    [Setting] public SOColor? _SOColorStageLineUnlocked;
 
     /// <summary>Where the start button and the hangar's panel sit on the hub.</summary>
     [Setting] public Transform? _StartButtonSlot;
-
-    // Seconds of game time the arrival waits after each of its steps.
-    [Setting] public float _DelayToStartIntro = 0.4f;
-    [Setting] public float _DelayToShowUnlockedStage = 0.3f;
-    [Setting] public float _DelayToShowStageDetails = 0.3f;
-    [Setting] public float _DelayToShowStageMedals = 0.4f;
-    [Setting] public float _DelayBtwAwardedMedals = 0.35f;
-    [Setting] public float _DelayToShowUnlockedDifficulty = 0.3f;
-    [Setting] public float _DelayToShowButtons = 0.3f;
-    [Setting] public float _DelayToCompleteIntro = 0.2f;
-
-    /// <summary>The indicator of the running timed card.</summary>
-    [Setting] public DialogSelectStageActiveCard? _ActiveTimedCard;
-
-    /// <summary>The "stage unlocked" pop-up's transition and its text.</summary>
-    [Setting] public DialogInOut? _AnimPopUpStageJustUnlocked;
-    [Setting] public TextMesh? _TextAnimPopUpStageJustUnlocked;
-
-    /// <summary>Seconds of game time from the last medal of the arrival to the review question.</summary>
-    [Setting] public float _DelayShowAskForReview = 1f;
-
-    /// <summary>The product page the review question opens.</summary>
-    [Setting] public string _ReviewPageUrl = "https://noctaris.game";
 
     /// <summary>Seconds of real time the deletion of all progress waits for the cloud copy's clearing before it quits.</summary>
     [Setting] public float _ResetQuitTimeout = 3f;
@@ -174,16 +94,23 @@ public partial class DialogMobileSelectStage : TDialog
 
     // ---- State ----
 
-    public int m_nSelectedStageIndex;
-    public int m_nUnlockedStages;
-    public int m_nUnlockedBonusStages;
-    public int m_nTotalMedals;
-    private StageData? m_BlinkingNode;
-    private Routine? m_BlinkingRoutine;
+    private HubMap? m_Map;
+    private HubStageDetails? m_Details;
+    private HubArrival? m_Arrival;
+
+    /// <summary>The map: its nodes, the selection, the stages just opened and the tournament tiles.</summary>
+    public HubMap Map => m_Map ??= GetComponent<HubMap>()!;
+
+    /// <summary>The selected node's details and their difficulty carousel.</summary>
+    public HubStageDetails Details => m_Details ??= GetComponent<HubStageDetails>()!;
+
+    /// <summary>The arrival on the map and what follows it.</summary>
+    public HubArrival Arrival => m_Arrival ??= GetComponent<HubArrival>()!;
+
+    /// <summary>The map and the selection have been set up once (the details refill only from then on).</summary>
+    public bool IsSetUp { get; private set; }
 
     private static bool Alive(EngineObject? o) => o is not null && Exists(o);
-
-    public StageData? BlinkingNode => m_BlinkingNode;
 
     // ---- Creation and first showing ----
 
@@ -191,47 +118,9 @@ public partial class DialogMobileSelectStage : TDialog
     {
         base.OnCreate();
         if (PlayerPrefsWrapper.GetInt("Stage1Status", 0) == 0) PlayerPrefsWrapper.SetInt("Stage1Status", 1);
-        // The review question is earned once stage 3 is open and its first mission done.
-        if (AskForReviewActivated == 0 && PlayerPrefsWrapper.GetInt("Stage3Status", 0) != 0
-            && PlayerPrefsWrapper.GetInt(MissionsManager.GetNameForMission(3, 0, EGameDifficulty.Default, GameSettings.EStageType.NORMAL), 0) > 0)
-            AskForReviewActivated = 1;
-        TMission.OnEventMissionCompleted(this, EvMissionCompleted);
         Noctaris.Shop.DialogMobileIAP.OnEventVideoCompleted(this, EvGiftForVideoCompleted);
-        PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvPanelSSMQuitConfirmBecameVisible);
-        if (Alive(_PopUpStageDetails))
-        {
-            var popUp = _PopUpStageDetails!;
-            popUp.OnEventEndHiding(this, EvStageDetailsEndHiding);
-            if (Alive(popUp._DifficultyMover))
-            {
-                var carousel = popUp._DifficultyMover!;
-                carousel.OnEventSwitchingDifficulty(this, EvEndShowichingDifficulty);
-            }
-        }
         // The game server may hold a reset of all progress for this player; the arrival sequence asks for it.
         GiftsManager.OnEventDowloadedResetToken(this, EvRequestToDeleteAllData);
-        // An awarded gift (or card) that reached its button may leave another waiting: look again.
-        DialogMobileVLAward.OnEventGiftAtTarget(this, EvGiftAtTarget);
-        DialogMobileVLAward.OnEventCardAtTarget(this, EvCardAtTarget);
-        // A promotion that starts while the map shows marks its stage at once.
-        Noctaris.Shop.Promocje.OnEventPromocjaVIPAvailable(this, EvVipAvailable);
-        Noctaris.Shop.Promocje.OnEventPromocjaCARGOAvailable(this, EvCargoBoxAvailable);
-    }
-
-    private void EvVipAvailable() => CheckRadarCard();
-
-    private void EvCargoBoxAvailable() => CheckRadarCard();
-
-    private void EvEndShowichingDifficulty()
-    {
-        CheckRadarCard();
-        RefreshDifficultyArrows();
-    }
-
-    /// <summary>Every normal node decides its special-event face again: the radar's card, a VIP or a cargo promotion.</summary>
-    public void CheckRadarCard()
-    {
-        foreach (var node in _Stages) node?.CheckSpecialEvents();
     }
 
     protected override void OnStart()
@@ -254,8 +143,8 @@ public partial class DialogMobileSelectStage : TDialog
         PlayerPrefsWrapper.SetInt(ShowStageSelectorKey, 0);
         InitDialog();
         ShowDialog();
-        if (BackFromExtras) InitSkipDialogIntro();
-        else InitDialogIntro();
+        if (BackFromExtras) Arrival.InitSkipDialogIntro();
+        else Arrival.InitDialogIntro();
     }
 
     /// <summary>The plain key "BackFromExtrasDialog": the hub opens without the arrival, on the extras buttons.</summary>
@@ -269,26 +158,27 @@ public partial class DialogMobileSelectStage : TDialog
     public void InitDialog()
     {
         S.EventStartInitializing?.Invoke(this);
-        m_bInitialized = true;
-        ListenToTournamentStatus(true);
+        IsSetUp = true;
+        var map = Map;
+        map.ListenToTournamentStatus(true);
         int stored = GameSettings.SelectedStage;
-        m_nSelectedStageIndex = Math.Max(stored - 1, 0);
+        map.m_nSelectedStageIndex = Math.Max(stored - 1, 0);
         var type = GameSettings.SelectedStageType;
         int count = type switch
         {
-            GameSettings.EStageType.BONUS => _BonusStages.Length,
-            GameSettings.EStageType.TOURNAMENT => _TournamentStages.Length,
-            _ => _Stages.Length,
+            GameSettings.EStageType.BONUS => map._BonusStages.Length,
+            GameSettings.EStageType.TOURNAMENT => map._TournamentStages.Length,
+            _ => map._Stages.Length,
         };
-        if (count > 0 && m_nSelectedStageIndex >= count)
+        if (count > 0 && map.m_nSelectedStageIndex >= count)
         {
-            int used = Math.Min(m_nSelectedStageIndex, count - 1);
+            int used = Math.Min(map.m_nSelectedStageIndex, count - 1);
             ReportBadValue("SelectedStage", stored, used + 1);
-            m_nSelectedStageIndex = used;
+            map.m_nSelectedStageIndex = used;
         }
-        InitStages();
-        EvBtnStagePressed(m_nSelectedStageIndex, type, true);
-        if (Alive(_ActiveTimedCard)) _ActiveTimedCard!.Init();
+        map.InitStages();
+        map.EvBtnStagePressed(map.m_nSelectedStageIndex, type, true);
+        if (Alive(Arrival._ActiveTimedCard)) Arrival._ActiveTimedCard!.Init();
         S.EventEndInitializing?.Invoke(this);
         ScreenMoments.RaiseMenuShown();
     }
@@ -300,10 +190,9 @@ public partial class DialogMobileSelectStage : TDialog
         string name = coDialogComponent.GameObject.Name;
         if (name.StartsWith("btnstage_", StringComparison.Ordinal))
         {
-            PressNode(name);
+            Map.PressNode(name);
             return;
         }
-        var carousel = Alive(_PopUpStageDetails) ? _PopUpStageDetails!._DifficultyMover : null;
         switch (name)
         {
             case "BtnGO": EvBtnStartStagePressed(); return;
@@ -321,26 +210,8 @@ public partial class DialogMobileSelectStage : TDialog
                 return;
             case "BtnTournamentAddFriend": LeaveAtBlack(() => Navigator.ShowNow(this, AddFriendName)); return;
             case ButtonMobileUpgradeShop.ControlName: EvBtnUpgradeShopPressed(); return;
-            case BtnDifficultyLeft: carousel?.MoveToPrevPage(); CheckRadarCard(); return;
-            case BtnDifficultyRight: carousel?.MoveToNextPage(); CheckRadarCard(); return;
-            case "Dot_1": carousel?.MoveTo(0); CheckRadarCard(); return;
-            case "Dot_2": carousel?.MoveTo(1); CheckRadarCard(); return;
-            case "Dot_3": carousel?.MoveTo(2); CheckRadarCard(); return;
-            case "Dot_4": carousel?.MoveTo(3); CheckRadarCard(); return;
         }
-        if (name.StartsWith("BtnNextDifficulty", StringComparison.Ordinal)) carousel?.MoveToNextPage();
-    }
-
-    private void PressNode(string name)
-    {
-        switch (name)
-        {
-            case "btnstage_b1": EvBtnStagePressed(0, GameSettings.EStageType.BONUS, false); return;
-            case "btnstage_tournament": EvBtnTournamentPressed(0); return;
-            case "btnstage_tournament_Christmas": EvBtnTournamentPressed(1); return;
-        }
-        if (int.TryParse(name.AsSpan("btnstage_".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= 16)
-            EvBtnStagePressed(n - 1, GameSettings.EStageType.NORMAL, false);
+        Details.PressDifficulty(name);
     }
 
     /// <summary>The back key: the router answers with the quit question, or the extras close while they are open.</summary>
@@ -351,16 +222,7 @@ public partial class DialogMobileSelectStage : TDialog
     }
 
     /// <summary>A node that takes the keyboard or pad focus is brought into view.</summary>
-    public override void SetGamePadSetFocus(TDialogComponent? coSelected)
-    {
-        if (coSelected is null || !Alive(_StagesMover)) return;
-        foreach (var node in _Stages)
-        {
-            if (!ReferenceEquals(node._Button, coSelected) || !Alive(node._Root)) continue;
-            _StagesMover!.MoveTo(node._Root!.LocalPosition);
-            return;
-        }
-    }
+    public override void SetGamePadSetFocus(TDialogComponent? coSelected) => Map.BringIntoView(coSelected);
 
     protected override void DeclareMembers(MemberTable.Builder b)
     {

@@ -24,23 +24,23 @@ public class HubDiagnostics : Behaviour
     private DialogMobileSelectStage? Hub => Manager?.GetDialog(DialogMobileSelectStage.DialogName) as DialogMobileSelectStage;
 
     protected override void OnStart() =>
-        DialogMobileSelectStage.OnEventStageSelected(this, EvStageSelected);
+        HubMap.OnEventStageSelected(this, EvStageSelected);
 
     private static void EvStageSelected(DialogMobileSelectStage hub, StageData node) =>
         EngineLog.Info($"Hub: selected stage {node.StageNumber}, playable {node.Unlocked}");
 
     private static float MapY(DialogMobileSelectStage hub) =>
-        hub._StagesMover is StagesMoverAxis m ? m.RootPosition.Y : float.NaN;
+        hub.Map._StagesMover is StagesMoverAxis m ? m.RootPosition.Y : float.NaN;
 
     protected override void OnUpdate()
     {
         var hub = Hub;
         if (hub is null || !hub.IsActive) return;
         if (!m_bTold && GameInput.IsActive && !(FadeScreen.IsSingletonCreated && FadeScreen.singleton.IsVisible)) Tell(hub);
-        bool held = hub._StagesMover is { m_nTouchID: not -1 };
+        bool held = hub.Map._StagesMover is { m_nTouchID: not -1 };
         if (m_bWasHeld && !held) EngineLog.Info(FormattableString.Invariant($"Hub: map let go at y {MapY(hub):F2}"));
         m_bWasHeld = held;
-        bool moving = hub._StagesMover is StagesMoverAxis mover && (mover.InMotion || held);
+        bool moving = hub.Map._StagesMover is StagesMoverAxis mover && (mover.InMotion || held);
         if (m_bWasMoving && !moving) EngineLog.Info(FormattableString.Invariant($"Hub: map at rest at y {MapY(hub):F2}"));
         m_bWasMoving = moving;
     }
@@ -52,11 +52,11 @@ public class HubDiagnostics : Behaviour
         if (camera is null) return;
         string At(int i)
         {
-            if (i >= hub._Stages.Length || hub._Stages[i]._Button is not { } b) return "nowhere";
+            if (i >= hub.Map._Stages.Length || hub.Map._Stages[i]._Button is not { } b) return "nowhere";
             var p = camera.WorldToScreenPoint(b.Transform.Position);
             return FormattableString.Invariant($"({p.X:F0}, {p.Y:F0})");
         }
-        var mapPoint = hub._StagesMover is { } m ? camera.WorldToScreenPoint(m.Transform.Position) : default;
+        var mapPoint = hub.Map._StagesMover is { } m ? camera.WorldToScreenPoint(m.Transform.Position) : default;
         EngineLog.Info(FormattableString.Invariant(
             $"Hub: the map takes input; btnstage_1 at {At(0)}; btnstage_2 at {At(1)}; map centre at ({mapPoint.X:F0}, {mapPoint.Y:F0}); map at y {MapY(hub):F2} of {Screen.Width}x{Screen.Height}"));
     }
@@ -65,7 +65,7 @@ public class HubDiagnostics : Behaviour
     {
         var hub = Hub;
         if (hub is null) return;
-        var shown = hub._PopUpStageDetails?.Shown.ToString() ?? "none";
+        var shown = hub.Details._PopUpStageDetails?.Shown.ToString() ?? "none";
         EngineLog.Info(FormattableString.Invariant(
             $"Hub: at the end map at y {MapY(hub):F2}, selected stage {GameSettings.SelectedStage}, details {shown}"));
     }

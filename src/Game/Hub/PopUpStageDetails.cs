@@ -119,7 +119,7 @@ public class PopUpStageDetails : Behaviour
     private void EvDialogSelectStageMobileEndInitializing(DialogMobileSelectStage hub)
     {
         Unsubscribe((Action<DialogMobileSelectStage, StageData>)EvStageSelected);
-        DialogMobileSelectStage.OnEventStageSelected(this, EvStageSelected);
+        HubMap.OnEventStageSelected(this, EvStageSelected);
     }
 
     private void EvStageSelected(DialogMobileSelectStage hub, StageData node)
@@ -173,11 +173,11 @@ public class PopUpStageDetails : Behaviour
                 if (Alive(t)) t!.Text = score;
             return;
         }
-        bool prevCompleted = hub.IsStageCompleted(index - 1, GameSettings.SelectedStageType);
+        bool prevCompleted = hub.Map.IsStageCompleted(index - 1, GameSettings.SelectedStageType);
         if (Alive(_RequirementsToUnlock))
         {
-            string requirement = node.NumMedalsToUnlock > hub.m_nTotalMedals
-                ? RequirementText(node, hub.m_nTotalMedals, prevCompleted, Text)
+            string requirement = node.NumMedalsToUnlock > hub.Map.m_nTotalMedals
+                ? RequirementText(node, hub.Map.m_nTotalMedals, prevCompleted, Text)
                 : Text(_CompletePreviousLID);
             // The sentence stays between the difficulty arrows on either side of the panel.
             bool rightToLeft = LocalizationManager.IsSingletonCreated && LocalizationManager.singleton.SelectedLanguage == ELanguageID.ARABIC;

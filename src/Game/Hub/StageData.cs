@@ -257,7 +257,7 @@ public class StageData
         m_eStageType = eStageType;
         m_sSelectedStageName = GameSettings.GetStageStatusKey(eStageType, nStageNumber);
         m_bExclamationMarkVisible = PlayerPrefsWrapper.GetInt(ExclamationKey, 0) == 1;
-        if (m_bExclamationMarkVisible && hub is not null) CreateExclamationMark(hub._FxStageUnlocked);
+        if (m_bExclamationMarkVisible && hub is not null) CreateExclamationMark(hub.Map._FxStageUnlocked);
     }
 
     /// <summary>The stored status, clamped to 0..2; a value outside is told once by the hub.</summary>
@@ -369,7 +369,7 @@ public class StageData
     protected void TintLine(bool unlocked)
     {
         if (!Alive(_Line) || m_CODialogSelectStage is null) return;
-        var colour = unlocked ? m_CODialogSelectStage._SOColorStageLineUnlocked : m_CODialogSelectStage._SOColorStageLineLocked;
+        var colour = unlocked ? m_CODialogSelectStage.Map._SOColorStageLineUnlocked : m_CODialogSelectStage.Map._SOColorStageLineLocked;
         if (colour is not null) _Line!.Material.SetColor(colour);
     }
 }
@@ -612,8 +612,8 @@ public class NormalStageData : StageData
             {
                 var row = Row(d);
                 if (m >= row.Length || !Alive(row[m])) continue;
-                var on = m < hub._MaterialMedalsOn.Length ? hub._MaterialMedalsOn[m] : null;
-                var off = m < hub._MaterialMedalsOff.Length ? hub._MaterialMedalsOff[m] : null;
+                var on = m < hub.Map._MaterialMedalsOn.Length ? hub.Map._MaterialMedalsOn[m] : null;
+                var off = m < hub.Map._MaterialMedalsOff.Length ? hub.Map._MaterialMedalsOff[m] : null;
                 // A medal won in the last run starts dark: the arrival lights it.
                 var mat = _MissionsComplete[m, d] == 1 ? on : off;
                 if (mat is not null) row[m]!.SharedMaterial = mat;
@@ -645,7 +645,7 @@ public class NormalStageData : StageData
         if (mission >= row.Length || !Alive(row[mission])) return;
         row[mission]!.GameObject.SetActive(true);
         var hub = m_CODialogSelectStage;
-        if (hub is not null && mission < hub._MaterialMedalsOn.Length && hub._MaterialMedalsOn[mission] is { } on)
+        if (hub is not null && mission < hub.Map._MaterialMedalsOn.Length && hub.Map._MaterialMedalsOn[mission] is { } on)
             row[mission]!.SharedMaterial = on;
     }
 
@@ -655,7 +655,7 @@ public class NormalStageData : StageData
         m_bJustUnlocked = false;
         CreateFxJustUnlocked(fxTemplate, onFxDestroyed);
         Unlocked = true;
-        if (m_CODialogSelectStage is not null && !Alive(m_GOExclamationMark)) CreateExclamationMark(m_CODialogSelectStage._FxStageUnlocked);
+        if (m_CODialogSelectStage is not null && !Alive(m_GOExclamationMark)) CreateExclamationMark(m_CODialogSelectStage.Map._FxStageUnlocked);
         ExclamationMarkVisible = true;
         SetActive(_MedalsDefaultRoot, true);
         TintLine(true);
@@ -733,7 +733,7 @@ public class BonusStageData : NormalStageData
     {
         m_bUnlocked = true;
         m_bJustUnlocked = true;
-        if (m_CODialogSelectStage is not null && !Alive(m_GOExclamationMark)) CreateExclamationMark(m_CODialogSelectStage._FxStageUnlocked);
+        if (m_CODialogSelectStage is not null && !Alive(m_GOExclamationMark)) CreateExclamationMark(m_CODialogSelectStage.Map._FxStageUnlocked);
         ExclamationMarkVisible = true;
         PlayerPrefsWrapper.SetInt(m_sSelectedStageName, (int)EStageStatus.UNLOCKED);
         ApplyLooks();
@@ -812,7 +812,7 @@ public class TournamentStageData : StageData
         UpdateStatus();
     }
 
-    private int UnlockedNormalStages => m_CODialogSelectStage is { } hub ? hub.m_nUnlockedStages : 0;
+    private int UnlockedNormalStages => m_CODialogSelectStage is { } hub ? hub.Map.m_nUnlockedStages : 0;
 
     /// <summary>Recomputes shown, unlocked and running from the timetable, the sign-in and the friends, then the looks.</summary>
     public void UpdateStatus()

@@ -37,7 +37,7 @@ public partial class DialogManagerEventListener : Behaviour
 
     protected override void OnCreate()
     {
-        DialogMobileSelectStage.OnEventShowNewVersionAvailable(this, EvShowNewVersionAvailable);
+        HubArrival.OnEventShowNewVersionAvailable(this, EvShowNewVersionAvailable);
         AddBackKeyRoute();
         ButtonMobileExtras.OnEventButtonPressed(this, EvExtrasOpened);
         ButtonMobileCloseExtras.OnEventButtonPressed(this, EvExtrasClosed);

@@ -15,12 +15,12 @@ public sealed class StageListTests
         using var w = new HubWorld(playableStages: 0);
         var listed = SceneData.ReadBuildList(ContentRoot.Discover());
         var nodes = new List<(StageData Node, string Scene)>();
-        for (int i = 0; i < w.Hub._Stages.Length; i++) nodes.Add((w.Hub._Stages[i], "Stage_" + (i + 1)));
-        for (int i = 0; i < w.Hub._BonusStages.Length; i++) nodes.Add((w.Hub._BonusStages[i], "Stage_Bonus" + (i + 1)));
-        for (int i = 0; i < w.Hub._TournamentStages.Length; i++) nodes.Add((w.Hub._TournamentStages[i], "Stage_Tournament" + (i + 1)));
-        Assert.Equal(16, w.Hub._Stages.Length);
-        Assert.NotEmpty(w.Hub._BonusStages);
-        Assert.NotEmpty(w.Hub._TournamentStages);
+        for (int i = 0; i < w.Hub.Map._Stages.Length; i++) nodes.Add((w.Hub.Map._Stages[i], "Stage_" + (i + 1)));
+        for (int i = 0; i < w.Hub.Map._BonusStages.Length; i++) nodes.Add((w.Hub.Map._BonusStages[i], "Stage_Bonus" + (i + 1)));
+        for (int i = 0; i < w.Hub.Map._TournamentStages.Length; i++) nodes.Add((w.Hub.Map._TournamentStages[i], "Stage_Tournament" + (i + 1)));
+        Assert.Equal(16, w.Hub.Map._Stages.Length);
+        Assert.NotEmpty(w.Hub.Map._BonusStages);
+        Assert.NotEmpty(w.Hub.Map._TournamentStages);
 
         var rows = StageParams.singleton.m_vStagesDictionary;
         foreach (var (node, scene) in nodes)

@@ -25,12 +25,12 @@ public class HubArrivalTests
         }
         var w = new HubWorld(() =>
         {
-            DialogMobileSelectStage.EventIntroStartInitializing += _ => Add("start initializing");
-            DialogMobileSelectStage.EventIntroEndInitializing += _ => Add("end initializing");
-            DialogMobileSelectStage.EventIntroAwardMedalsCompleted += _ => Add("medals completed");
-            DialogMobileSelectStage.EventIntroShowButtons += () => Add("buttons");
-            DialogMobileSelectStage.EventShowGiftButton += _ => Add("gift button");
-            DialogMobileSelectStage.EventIntroCompleted += () => Add("completed");
+            HubArrival.EventIntroStartInitializing += _ => Add("start initializing");
+            HubArrival.EventIntroEndInitializing += _ => Add("end initializing");
+            HubArrival.EventIntroAwardMedalsCompleted += _ => Add("medals completed");
+            HubArrival.EventIntroShowButtons += () => Add("buttons");
+            HubArrival.EventShowGiftButton += _ => Add("gift button");
+            HubArrival.EventIntroCompleted += () => Add("completed");
             seed?.Invoke();
         }, medals: medals);
         Assert.False(inputOnEarly);
@@ -46,13 +46,13 @@ public class HubArrivalTests
         using var _ = w;
         var hub = w.Hub;
         Assert.Equal(new[] { "start initializing", "end initializing", "medals completed", "buttons", "completed" }, log.Select(e => e.name));
-        Assert.Equal(hub._DelayToShowButtons, At(log, "buttons") - At(log, "medals completed"), 1);
-        Assert.Equal(hub._DelayToCompleteIntro, At(log, "completed") - At(log, "buttons"), 1);
-        Assert.Equal(DialogMobileSelectStage.EIntroStep.Complete, hub.IntroStep);
+        Assert.Equal(hub.Arrival._DelayToShowButtons, At(log, "buttons") - At(log, "medals completed"), 1);
+        Assert.Equal(hub.Arrival._DelayToCompleteIntro, At(log, "completed") - At(log, "buttons"), 1);
+        Assert.Equal(HubArrival.EIntroStep.Complete, hub.Arrival.IntroStep);
         Assert.True(GameInput.IsActive);
         Assert.True(w.PopUp.m_bUpdateDetailsOnHideEnabled);
         Assert.Equal(PopUpStageDetails.EPopUpType.STAGE_DETAILS, w.PopUp.Shown);
-        Assert.False(hub.PopUpJustUnlockedVisible);
+        Assert.False(hub.Map.PopUpJustUnlockedVisible);
     }
 
     [Fact]
@@ -63,10 +63,10 @@ public class HubArrivalTests
         var hub = w.Hub;
         // Four medals after the details, each followed by its wait, then the hint towards the next difficulty.
         float medals = At(log, "medals completed") - At(log, "end initializing");
-        Assert.True(medals >= hub._DelayToStartIntro + hub._DelayToShowStageDetails + hub._DelayToShowStageMedals + 4 * hub._DelayBtwAwardedMedals - 0.05f,
+        Assert.True(medals >= hub.Arrival._DelayToStartIntro + hub.Arrival._DelayToShowStageDetails + hub.Arrival._DelayToShowStageMedals + 4 * hub.Arrival._DelayBtwAwardedMedals - 0.05f,
             $"medals done after {medals} s");
-        Assert.Equal(hub._DelayToShowUnlockedDifficulty + hub._DelayToShowButtons, At(log, "buttons") - At(log, "medals completed"), 1);
-        var node = hub._Stages[0];
+        Assert.Equal(hub.Arrival._DelayToShowUnlockedDifficulty + hub.Arrival._DelayToShowButtons, At(log, "buttons") - At(log, "medals completed"), 1);
+        var node = hub.Map._Stages[0];
         for (int m = 0; m < 4; m++) Assert.False(node.IsMissionJustCompleted(m, EGameDifficulty.Default));
     }
 
@@ -94,22 +94,22 @@ public class HubArrivalTests
             PlayerPrefsWrapper.SetIntSecure("Stage_5_HiS", 777);
         }, medals: t => { HubWorld.Needs(t, 2, 9); HubWorld.Needs(t, 4, 5); HubWorld.Needs(t, 5, 4); HubWorld.Needs(t, 6, 3); });
         // Stages 4 to 6 open by medals alone; the return from a stage finds 5 and 6 opening together.
-        foreach (var i in new[] { 3, 4, 5 }) w.Hub._Stages[i]._CompletePrevStageToUnlock = false;
+        foreach (var i in new[] { 3, 4, 5 }) w.Hub.Map._Stages[i]._CompletePrevStageToUnlock = false;
         w.Hub.ReEnterAfterStage();
         w.Settle();
         var hub = w.Hub;
-        Assert.True(hub._Stages[4].ExclamationMarkVisible);
-        Assert.True(hub._Stages[5].ExclamationMarkVisible);
-        Assert.False(hub._Stages[3].Unlocked);
+        Assert.True(hub.Map._Stages[4].ExclamationMarkVisible);
+        Assert.True(hub.Map._Stages[5].ExclamationMarkVisible);
+        Assert.False(hub.Map._Stages[3].Unlocked);
         Assert.Equal(0, PlayerPrefsWrapper.GetIntSecure("Stage_5_HiS", -1));
         Assert.Equal(0, PlayerPrefsWrapper.GetIntSecure("Stage_6_HiS", -1));
-        Assert.True(hub.PopUpJustUnlockedVisible);
-        Assert.Contains("06", hub._TextAnimPopUpStageJustUnlocked!.Text);
+        Assert.True(hub.Map.PopUpJustUnlockedVisible);
+        Assert.Contains("06", hub.Map._TextAnimPopUpStageJustUnlocked!.Text);
 
         // Pressing a marked node clears its mark and hides the pop-up.
-        hub.SelectStage(5, false);
-        Assert.False(hub._Stages[5].ExclamationMarkVisible);
-        Assert.False(hub.PopUpJustUnlockedVisible);
+        hub.Map.SelectStage(5, false);
+        Assert.False(hub.Map._Stages[5].ExclamationMarkVisible);
+        Assert.False(hub.Map.PopUpJustUnlockedVisible);
     }
 
     [Fact]
@@ -122,9 +122,9 @@ public class HubArrivalTests
             PlayerPrefsWrapper.SetInt("StageExVisibleStage2", 1);
         });
         using var _w = w;
-        Assert.True(w.Hub.PopUpJustUnlockedVisible);
-        Assert.Contains("02", w.Hub._TextAnimPopUpStageJustUnlocked!.Text);
-        Assert.Null(w.Hub._Stages[1].m_GOJustUnlockedFx);
+        Assert.True(w.Hub.Map.PopUpJustUnlockedVisible);
+        Assert.Contains("02", w.Hub.Map._TextAnimPopUpStageJustUnlocked!.Text);
+        Assert.Null(w.Hub.Map._Stages[1].m_GOJustUnlockedFx);
     }
 
     [Fact]
@@ -132,8 +132,8 @@ public class HubArrivalTests
     {
         var (w, _) = Arrive(() => HubWorld.Status(1, 2), t => HubWorld.Needs(t, 2, 9));
         using var _w = w;
-        Assert.Same(w.Hub._Stages[1], w.Hub.BlinkingNode);
-        Assert.False(w.Hub.PopUpJustUnlockedVisible);
+        Assert.Same(w.Hub.Map._Stages[1], w.Hub.Map.BlinkingNode);
+        Assert.False(w.Hub.Map.PopUpJustUnlockedVisible);
     }
 
     [Theory]
@@ -156,7 +156,7 @@ public class HubArrivalTests
         Assert.True(card.IsJustCollected);
 
         w.Hub.ReEnterAfterStage();
-        var indicator = w.Hub._ActiveTimedCard!;
+        var indicator = w.Hub.Arrival._ActiveTimedCard!;
         Assert.True(indicator.IsJustUnlocked);
         Assert.False(indicator.Visible); // a just-collected card waits for the end of the arrival
         Assert.Equal("00:05", indicator._TimeLeft!.Text);
@@ -185,7 +185,7 @@ public class HubArrivalTests
             SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
             PlayerPrefsWrapper.SetInt(GiftsManager.KeyNumPlayedGames, 10);
         });
-        var indicator = w.Hub._ActiveTimedCard!;
+        var indicator = w.Hub.Arrival._ActiveTimedCard!;
         Assert.False(indicator.Visible);
         GiftQueue.singleton.AddCard(GiftQueue.GiftSource.Friend, "CCard27", "Ann");
         w.T.StepUntil(() => w.Hub.GetDialogComponent("BtnCollectGift") is { } b && b.GameObject.ActiveInHierarchy && ((TButton)b).IsActive, 600);

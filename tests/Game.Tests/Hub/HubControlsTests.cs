@@ -16,8 +16,8 @@ public class HubControlsTests
 
     // Whether the left and the right difficulty arrows show.
     private static (bool, bool) Arrows(HubWorld w) =>
-        (w.Hub.GetDialogComponent(DialogMobileSelectStage.BtnDifficultyLeft)!.GameObject.ActiveInHierarchy,
-         w.Hub.GetDialogComponent(DialogMobileSelectStage.BtnDifficultyRight)!.GameObject.ActiveInHierarchy);
+        (w.Hub.GetDialogComponent(HubStageDetails.BtnDifficultyLeft)!.GameObject.ActiveInHierarchy,
+         w.Hub.GetDialogComponent(HubStageDetails.BtnDifficultyRight)!.GameObject.ActiveInHierarchy);
 
     [Fact]
     public void APullBeyondTheEndSpringsBackAndAFlickCoastsAndStopsInRange()
@@ -79,7 +79,7 @@ public class HubControlsTests
     {
         using var w = new HubWorld(() => { HubWorld.Status(1, 2); HubWorld.Status(2, 1); });
         var mover = w.Mover;
-        var node2 = w.Hub._Stages[1]._Root!.LocalPosition;
+        var node2 = w.Hub.Map._Stages[1]._Root!.LocalPosition;
         w.Tap("btnstage_2");
         w.T.StepUntil(() => !mover.InMotion, 600);
         Assert.Equal(mover.m_vInitPos.Y - node2.Y, mover.RootPosition.Y, 2);
@@ -123,9 +123,9 @@ public class HubControlsTests
         Assert.Equal(c.m_vInitPos.X - c._Pages[1].m_vInitPos.X, c._Root!.LocalPosition.X, 3);
 
         // The buttons and a dot: a dot jump from page 1 to 3 records only the visit of the page it left.
-        w.Tap(DialogMobileSelectStage.BtnDifficultyRight);
+        w.Tap(HubStageDetails.BtnDifficultyRight);
         Assert.Equal(2, c.SelectedPage);
-        w.Tap(DialogMobileSelectStage.BtnDifficultyLeft);
+        w.Tap(HubStageDetails.BtnDifficultyLeft);
         Assert.Equal(1, c.SelectedPage);
         w.Tap("Dot_4");
         Assert.Equal(3, c.SelectedPage);
@@ -133,7 +133,7 @@ public class HubControlsTests
         Assert.Equal((true, false), Arrows(w)); // nothing after the last
         Assert.Equal(1, PlayerPrefsWrapper.GetInt("Btn_Insine_StStage1Status", 0));
         Assert.Equal(0, PlayerPrefsWrapper.GetInt("Btn_Nightmare_StStage1Status", 0));
-        w.Tap(DialogMobileSelectStage.BtnDifficultyRight);
+        w.Tap(HubStageDetails.BtnDifficultyRight);
         Assert.Equal(3, c.SelectedPage); // no page after the last
         Assert.Equal(3, PlayerPrefsWrapper.GetInt("Stage__SelDif0", -1));
     }
@@ -193,9 +193,9 @@ public class HubControlsTests
         Assert.Equal(LocalizationManager.singleton.GetStageName(GameSettings.EStageType.NORMAL, 1), w.PopUp._DetailsStageName[0]!.Text);
 
         // Every node's scene ships, so the last one stands in for a stage this build would lack.
-        w.Hub._Stages[15]._CommingSoon = true;
-        w.Hub.InitStages();
-        w.Hub.EvBtnStagePressed(15, GameSettings.EStageType.NORMAL, false);
+        w.Hub.Map._Stages[15]._CommingSoon = true;
+        w.Hub.Map.InitStages();
+        w.Hub.Map.EvBtnStagePressed(15, GameSettings.EStageType.NORMAL, false);
         w.T.StepUntil(() => w.PopUp.Shown == PopUpStageDetails.EPopUpType.UNLOCK_PREV_STAGE, 120);
         Assert.True(w.PopUp._CommingSoon!.ActiveSelf);
         Assert.False(w.PopUp._MissingRequirements!.ActiveSelf);
@@ -261,8 +261,8 @@ public class HubControlsTests
         using var w = new HubWorld(() => { HubWorld.Status(1, 2); HubWorld.Status(2, 1); });
         // The first arrow gives the focus to the start button; up goes to the first stage, up again to the second.
         foreach (var key in new[] { KeyCode.Up, KeyCode.Up, KeyCode.Up, KeyCode.Enter }) w.Key(key);
-        Assert.Same(w.Hub._Stages[1]._Button, w.Hub.SelectedDialogComponent);
-        Assert.Equal(1, w.Hub.m_nSelectedStageIndex);
+        Assert.Same(w.Hub.Map._Stages[1]._Button, w.Hub.SelectedDialogComponent);
+        Assert.Equal(1, w.Hub.Map.m_nSelectedStageIndex);
         Assert.Equal(2, GameSettings.SelectedStage);
     }
 }

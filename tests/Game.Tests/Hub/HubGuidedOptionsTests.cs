@@ -58,7 +58,7 @@ public sealed class HubGuidedOptionsTests : IDisposable
         DialogMobileSelectStage? hub = null;
         _w.T.StepUntil(() => (hub = Noctaris.UI.DialogManager.IsSingletonCreated
             ? Noctaris.UI.DialogManager.singleton.GetDialog(DialogMobileSelectStage.DialogName) as DialogMobileSelectStage
-            : null) is { IsStarted: true, IsArriving: false, IsActive: true } && !Noctaris.UI.FadeScreen.singleton.Visible, 1200);
+            : null) is { IsStarted: true, Arrival.IsArriving: false, IsActive: true } && !Noctaris.UI.FadeScreen.singleton.Visible, 1200);
         Assert.NotNull(hub);
         Assert.True(hub!.IsActive && !Noctaris.UI.FadeScreen.singleton.Visible, "the hub did not come back out of the black");
         _w.T.StepSeconds(3f);

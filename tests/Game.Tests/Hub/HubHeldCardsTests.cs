@@ -55,7 +55,7 @@ public class HubHeldCardsTests
         var hub = (DialogMobileSelectStage?)null;
         t.StepUntil(() => DialogManager.IsSingletonCreated
             && (hub = DialogManager.singleton.GetDialog(DialogMobileSelectStage.DialogName) as DialogMobileSelectStage) is not null, 600);
-        t.StepUntil(() => hub!.IsStarted && !hub.IsArriving && GameInput.IsActive && !FadeScreen.singleton.Visible, 600);
-        t.StepUntil(() => hub!._PopUpStageDetails!.Shown == PopUpStageDetails.EPopUpType.STAGE_DETAILS, 120);
+        t.StepUntil(() => hub!.IsStarted && !hub.Arrival.IsArriving && GameInput.IsActive && !FadeScreen.singleton.Visible, 600);
+        t.StepUntil(() => hub!.Details._PopUpStageDetails!.Shown == PopUpStageDetails.EPopUpType.STAGE_DETAILS, 120);
     }
 }

@@ -26,10 +26,10 @@ public sealed class HubInStageTests : IDisposable
 
         var pause = (DialogMobileQuitStage)DialogManager.singleton.GetDialog(DialogMobileQuitStage.DialogName)!;
         pause.QuitToMenu();
-        t.StepUntil(() => hub.IsActive && !hub.IsArriving && !FadeScreen.singleton.Visible, 600);
+        t.StepUntil(() => hub.IsActive && !hub.Arrival.IsArriving && !FadeScreen.singleton.Visible, 600);
         Assert.Equal("Stage_1", t.World.ActiveScene.Name);
-        Assert.True(hub._Stages[0].Selected);
-        Assert.Equal(PopUpStageDetails.EPopUpType.STAGE_DETAILS, hub._PopUpStageDetails!.Shown);
+        Assert.True(hub.Map._Stages[0].Selected);
+        Assert.Equal(PopUpStageDetails.EPopUpType.STAGE_DETAILS, hub.Details._PopUpStageDetails!.Shown);
         Assert.True(GameInput.IsActive);
         Assert.DoesNotContain(t.LogSink.Lines, l => l.Level >= LogLevel.Error);
     }
@@ -76,7 +76,7 @@ public sealed class HubInStageTests : IDisposable
         t.StepSeconds(1f);
         var hub = (DialogMobileSelectStage)DialogManager.singleton.GetDialog(DialogMobileSelectStage.DialogName)!;
         ((DialogMobileQuitStage)DialogManager.singleton.GetDialog(DialogMobileQuitStage.DialogName)!).QuitToMenu();
-        t.StepUntil(() => hub.IsActive && !hub.IsArriving && !FadeScreen.singleton.Visible, 600);
+        t.StepUntil(() => hub.IsActive && !hub.Arrival.IsArriving && !FadeScreen.singleton.Visible, 600);
 
         Assert.True(DialogManagerEventListener.Show(screen), screen);
         t.Step(2);

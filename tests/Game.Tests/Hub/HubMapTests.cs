@@ -19,12 +19,12 @@ public class HubMapTests
         using var w = new HubWorld(() =>
         {
             DialogMobileSelectStage.EventStartInitializing += _ => events.Add("start initializing");
-            DialogMobileSelectStage.EventStageSelected += (_, n) => events.Add("selected " + n.StageNumber);
+            HubMap.EventStageSelected += (_, n) => events.Add("selected " + n.StageNumber);
             DialogMobileSelectStage.EventEndInitializing += hub =>
             {
                 events.Add("end initializing");
-                normal = hub._Stages.Where(n => n.JustUnlocked).Select(n => n.StageNumber).ToArray();
-                bonus = hub._BonusStages[0].JustUnlocked;
+                normal = hub.Map._Stages.Where(n => n.JustUnlocked).Select(n => n.StageNumber).ToArray();
+                bonus = hub.Map._BonusStages[0].JustUnlocked;
             };
             seed();
         }, medals: medals);
@@ -55,8 +55,8 @@ public class HubMapTests
         var events = new List<string>();
         using var w = new HubWorld(() => { HubWorld.Status(1, 2); HubWorld.DoneMissions(1, 1); },
             medals: t => { HubWorld.Needs(t, 2, 9); HubWorld.Needs(t, 4, 5); HubWorld.Needs(t, 5, 4); HubWorld.Needs(t, 6, 3); });
-        foreach (var i in new[] { 3, 4, 5 }) w.Hub._Stages[i]._CompletePrevStageToUnlock = false;
-        DialogMobileSelectStage.EventEndInitializing += hub => events.Add(string.Join(",", hub._Stages.Where(n => n.JustUnlocked).Select(n => n.StageNumber)));
+        foreach (var i in new[] { 3, 4, 5 }) w.Hub.Map._Stages[i]._CompletePrevStageToUnlock = false;
+        DialogMobileSelectStage.EventEndInitializing += hub => events.Add(string.Join(",", hub.Map._Stages.Where(n => n.JustUnlocked).Select(n => n.StageNumber)));
         w.Hub.InitDialog();
         // 4 medals: stage 5 (needs 4) and stage 6 (needs 3) open together, stage 4 (needs 5) and the chain's stage 2 stay shut.
         Assert.Equal(new[] { "5,6" }, events);
@@ -66,16 +66,16 @@ public class HubMapTests
     public void OnlyTheFirstLockedBonusNodeOpensAndItStoresItsStatusAtOnce()
     {
         using var w = new HubWorld(() => HubWorld.DoneMissions(1, 4));
-        var bonus = w.Hub._BonusStages[0];
+        var bonus = w.Hub.Map._BonusStages[0];
         bonus._CommingSoon = false;
         var second = new BonusStageData { _MedalsToUnlock = 0 };
-        w.Hub._BonusStages = new[] { bonus, second };
+        w.Hub.Map._BonusStages = new[] { bonus, second };
         bonus._MedalsToUnlock = 16;
         PlayerPrefsWrapper.SetInt("StageB1Status", 0);
         // Keep the stand-in scene check from marking it coming soon again.
         w.T.World.RegisterScene("Stage_Bonus1", _ => { });
         w.T.World.RegisterScene("Stage_Bonus2", _ => { });
-        w.Hub.InitStages();
+        w.Hub.Map.InitStages();
         Assert.True(bonus.JustUnlocked);
         Assert.True(bonus.Unlocked);
         Assert.False(second.JustUnlocked);
@@ -95,8 +95,8 @@ public class HubMapTests
     {
         using var w = new HubWorld();
         Assert.Equal(1, PlayerPrefsWrapper.GetInt("Stage1Status", 0));
-        Assert.True(w.Hub._Stages[0].Selected);
-        Assert.Equal(0, w.Hub.m_nSelectedStageIndex);
+        Assert.True(w.Hub.Map._Stages[0].Selected);
+        Assert.Equal(0, w.Hub.Map.m_nSelectedStageIndex);
         Assert.Equal(PopUpStageDetails.EPopUpType.STAGE_DETAILS, w.PopUp.Shown);
     }
 
@@ -111,7 +111,7 @@ public class HubMapTests
             PlayerPrefsWrapper.SetInt("Stage__SelDif1", 1);
         });
         var selected = new List<int>();
-        DialogMobileSelectStage.EventStageSelected += (_, n) => selected.Add(n.StageNumber);
+        HubMap.EventStageSelected += (_, n) => selected.Add(n.StageNumber);
 
         w.Tap("btnstage_2");
         Assert.Equal(2, PlayerPrefsWrapper.GetInt("SelectedStage", 0));
@@ -121,7 +121,7 @@ public class HubMapTests
 
         // A locked stage is shown with its requirements but never becomes the stage to play.
         w.Tap("btnstage_3");
-        Assert.Equal(2, w.Hub.m_nSelectedStageIndex);
+        Assert.Equal(2, w.Hub.Map.m_nSelectedStageIndex);
         Assert.Equal(2, PlayerPrefsWrapper.GetInt("SelectedStage", 0));
         w.T.StepUntil(() => w.PopUp.Shown == PopUpStageDetails.EPopUpType.UNLOCK_PREV_STAGE, 120);
         Assert.Equal(PopUpStageDetails.EPopUpType.UNLOCK_PREV_STAGE, w.PopUp.Shown);
@@ -129,12 +129,12 @@ public class HubMapTests
 
         // A stage whose scene this build lacks is announced as coming soon, and its press starts nothing.
         // Every node's scene ships, so the last one stands in for a stage this build would lack.
-        var soon = w.Hub._Stages[15];
+        var soon = w.Hub.Map._Stages[15];
         soon._CommingSoon = true;
-        w.Hub.InitStages();
+        w.Hub.Map.InitStages();
         Assert.True(soon.CommingSoon);
         PlayerPrefsWrapper.SetInt("Stage16Status", 1);
-        w.Hub.InitStages();
+        w.Hub.Map.InitStages();
         Assert.False(soon.Unlocked);
         Assert.False(soon.CanStartStage);
     }
@@ -164,8 +164,8 @@ public class HubMapTests
             PlayerPrefsWrapper.SetInt("Stage__SelDif0", 9);
             PlayerPrefsWrapper.SetInt("MIS_1_0_0", -3);
         });
-        Assert.True(w.Hub._Stages[1].Completed); // 7 read as 2
-        Assert.Equal(0, w.Hub.m_nSelectedStageIndex); // the stored stage is out of range: the first one
+        Assert.True(w.Hub.Map._Stages[1].Completed); // 7 read as 2
+        Assert.Equal(0, w.Hub.Map.m_nSelectedStageIndex); // the stored stage is out of range: the first one
         w.Hub.InitDialog();
         w.Tap("btnstage_1");
         Assert.Equal(EGameDifficulty.Default, GameSettings.SelectedDifficulty); // no harder page is open
@@ -180,7 +180,7 @@ public class HubMapTests
     {
         using var w = new HubWorld(() => { HubWorld.Status(1, 2); HubWorld.Status(2, 2); },
             medals: t => { HubWorld.Needs(t, 3, 0); HubWorld.Needs(t, 4, 50); });
-        var opened = w.Hub._Stages[2];
+        var opened = w.Hub.Map._Stages[2];
         // Shown once: the status is stored, the exclamation mark stands until the stage is selected.
         Assert.Equal(1, PlayerPrefsWrapper.GetInt("Stage3Status", 0));
         Assert.False(opened.JustUnlocked);
@@ -189,17 +189,17 @@ public class HubMapTests
         Assert.Equal(1, PlayerPrefsWrapper.GetInt("StageExVisibleStage3", 0));
 
         // Stage 4 is next (its predecessor is completed once stage 3 is) only after stage 3: nothing blinks yet.
-        Assert.Null(w.Hub.BlinkingNode);
+        Assert.Null(w.Hub.Map.BlinkingNode);
         w.Tap("btnstage_3");
         Assert.False(opened.ExclamationMarkVisible);
         Assert.Equal(0, PlayerPrefsWrapper.GetInt("StageExVisibleStage3", 1));
 
         // With stage 3 completed and stage 4 short of medals, stage 4's lock blinks ten times and ends as found.
         HubWorld.Status(3, 2);
-        w.Hub.InitStages();
-        w.Hub.StartBlinkingNextStage();
-        var next = w.Hub._Stages[3];
-        Assert.Same(next, w.Hub.BlinkingNode);
+        w.Hub.Map.InitStages();
+        w.Hub.Map.StartBlinkingNextStage();
+        var next = w.Hub.Map._Stages[3];
+        Assert.Same(next, w.Hub.Map.BlinkingNode);
         var icon = next.LockedIcon!;
         bool before = icon.ActiveSelf;
         int toggles = 0;
@@ -236,7 +236,7 @@ public sealed class HubSpecialEventMarksTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private NormalStageData Node(int stage) => _w.Hub._Stages[stage - 1];
+    private NormalStageData Node(int stage) => _w.Hub.Map._Stages[stage - 1];
 
     private static string Face(NormalStageData n) =>
         n._VipRoot!.ActiveSelf ? "vip" : n._CargoRoot!.ActiveSelf ? "cargo" : n._CardRoot!.ActiveSelf ? "card" : n._UnlockedRoot!.ActiveSelf ? "plain" : "locked";
@@ -271,12 +271,12 @@ public sealed class HubSpecialEventMarksTests : IDisposable
         StartPromotion(promotions, Noctaris.Shop.Promocje.eTypPromocji.CARGO, 1);
         Assert.Equal(("cargo", "plain"), (Face(Node(1)), Face(Node(3))));
         // The selected node shows its face's selected look.
-        Assert.Equal(0, _w.Hub.m_nSelectedStageIndex);
+        Assert.Equal(0, _w.Hub.Map.m_nSelectedStageIndex);
         Assert.True(Node(1)._CargoSelected!.ActiveSelf);
         Assert.False(Node(1)._CargoNotSelected!.ActiveSelf);
 
         // Choosing Hard on stage 2 brings the card's face there and hides the miniature.
-        _w.Hub.SelectStage(1, jump: true);
+        _w.Hub.Map.SelectStage(1, jump: true);
         _w.T.StepSeconds(1f);
         _w.Carousel.SetDifficulty((int)EGameDifficulty.Hard);
         Assert.Equal("card", Face(Node(2)));

@@ -93,7 +93,7 @@ public class HubRoutingTests
         w.T.Step();
         var hub = (DialogMobileSelectStage)DialogManager.singleton.GetDialog(DialogMobileSelectStage.DialogName)!;
         w.T.StepUntil(() => hub.IsActive && !FadeScreen.singleton.Visible, 600);
-        Assert.False(hub.IsArriving);
+        Assert.False(hub.Arrival.IsArriving);
         Assert.Equal(MenuButtonGroups.EState.Extra, hub._ExtraButtonsAnimator!.State);
         Assert.False(DialogMobileSelectStage.BackFromExtras);
         Assert.True(hub.GetDialogComponent("BtnExtras")!.IsActive, "the extras button stays hidden behind the extras");
@@ -115,7 +115,7 @@ public class HubRoutingTests
 
         w.Manager.GetDialog(shop)!.EvKeyESCPressed();
         w.T.StepUntil(() => w.Hub.IsActive && !FadeScreen.singleton.Visible, 600);
-        Assert.False(w.Hub.IsArriving);
+        Assert.False(w.Hub.Arrival.IsArriving);
         Assert.Equal(map, w.Mover.RootPosition.Y, 3);
     }
 

@@ -24,17 +24,17 @@ public class HubSideFlowTests
         Network.UrlOpener = browser;
         PlayerPrefsWrapper.SetInt(ReviewKey, before);
         int asked = 0;
-        DialogMobileSelectStage.EventReviewRequested += _ => asked++;
-        w.Hub.AskForReview();
-        w.T.StepSeconds(w.Hub._DelayShowAskForReview + 0.2f);
+        HubArrival.EventReviewRequested += _ => asked++;
+        w.Hub.Arrival.AskForReview();
+        w.T.StepSeconds(w.Hub.Arrival._DelayShowAskForReview + 0.2f);
         Assert.Equal(asks ? 1 : 0, asked);
         Assert.Equal(asks ? 1 : 0, browser.Opened.Count);
-        Assert.All(browser.Opened, url => Assert.StartsWith(w.Hub._ReviewPageUrl, url));
+        Assert.All(browser.Opened, url => Assert.StartsWith(w.Hub.Arrival._ReviewPageUrl, url));
         Assert.Equal(after, PlayerPrefsWrapper.GetInt(ReviewKey, -1));
 
         // A second chance right after asks nothing more.
-        w.Hub.AskForReview();
-        w.T.StepSeconds(w.Hub._DelayShowAskForReview + 0.2f);
+        w.Hub.Arrival.AskForReview();
+        w.T.StepSeconds(w.Hub.Arrival._DelayShowAskForReview + 0.2f);
         Assert.Equal(asks ? 1 : 0, asked);
     }
 
@@ -46,9 +46,9 @@ public class HubSideFlowTests
         PlatformServices.Alerts = alerts;
         Network.UrlOpener = new RecordingUrlOpener { Result = false };
         PlayerPrefsWrapper.SetInt(ReviewKey, 2);
-        w.Hub.AskForReview();
-        w.T.StepSeconds(w.Hub._DelayShowAskForReview + 0.2f);
-        Assert.Contains(w.Hub._ReviewPageUrl, alerts.Last.Message);
+        w.Hub.Arrival.AskForReview();
+        w.T.StepSeconds(w.Hub.Arrival._DelayShowAskForReview + 0.2f);
+        Assert.Contains(w.Hub.Arrival._ReviewPageUrl, alerts.Last.Message);
     }
 
     [Fact]

@@ -142,14 +142,14 @@ public sealed class HubStartAndExtrasEventTests : IDisposable
     public void ASelectedTournamentsTimetableIsFollowedUntilANormalNodeIsChosen()
     {
         var w = Open();
-        var node = w.Hub._TournamentStages[0];
-        w.Hub.SelectTournament(0);
+        var node = w.Hub.Map._TournamentStages[0];
+        w.Hub.Map.SelectTournament(0);
         Assert.Equal(node.CanStartStage, Start.m_bStageUnlocked);
         Start.m_bStageUnlocked = !node.CanStartStage; // a stale answer: the next status change must put it right
         Tournament.FireEventTournamentStatusChanged();
         Assert.Equal(node.CanStartStage, Start.m_bStageUnlocked);
 
-        w.Hub.EvBtnStagePressed(0, GameSettings.EStageType.NORMAL, true);
+        w.Hub.Map.EvBtnStagePressed(0, GameSettings.EStageType.NORMAL, true);
         Start.m_bStageUnlocked = false;
         Tournament.FireEventTournamentStatusChanged();
         Assert.False(Start.m_bStageUnlocked);
@@ -160,8 +160,8 @@ public sealed class HubStartAndExtrasEventTests : IDisposable
     {
         var w = Open();
         int giftButtons = 0, statusChanges = 0;
-        DialogMobileSelectStage.EventShowGiftButton += _ => giftButtons++;
-        DialogMobileSelectStage.EventTournamentStatusChanged += (_, _) => statusChanges++;
+        HubArrival.EventShowGiftButton += _ => giftButtons++;
+        HubMap.EventTournamentStatusChanged += (_, _) => statusChanges++;
         w.Hub.EvBtnStartStagePressed();
         Assert.False(GameInput.IsActive); // the start went through
         GameSettings.SelectedStageType = GameSettings.EStageType.TOURNAMENT; // so that a timetable change would be passed on
@@ -194,17 +194,17 @@ public sealed class HubCornersTests
         var panel = w.PopUp.Transform.Find("Background")!.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Bounds;
         // Every node comes to rest somewhere over the map with one selection or another; nodes that pass behind
         // the details panel are hidden by it, and the calendar sits on the panel.
-        for (int i = 0; i < w.Hub._Stages.Length; i++)
+        for (int i = 0; i < w.Hub.Map._Stages.Length; i++)
         {
-            w.Hub.SelectStage(i, jump: true);
+            w.Hub.Map.SelectStage(i, jump: true);
             w.T.Step(60);
             Assert.True(Inside(Hit(calendar), panel), $"the calendar leaves the details panel with stage {i + 1} selected");
         }
 
         // The reported case: stage 3 selected, the tournament's node shown beside it; the tap is the calendar's.
-        w.Hub.SelectStage(2, jump: true);
+        w.Hub.Map.SelectStage(2, jump: true);
         w.T.Step(60);
-        foreach (var t in w.Hub._TournamentStages) t._Root?.GameObject.SetActive(true);
+        foreach (var t in w.Hub.Map._TournamentStages) t._Root?.GameObject.SetActive(true);
         int selected = GameSettings.SelectedStage;
         var type = GameSettings.SelectedStageType;
         w.Tap(calendar);
@@ -223,7 +223,7 @@ public sealed class HubCornersTests
         });
         var production = GameObject.FindFirstOfType<PanelMobileSSPlaneProduction>()!;
         Assert.True(production._FadeInOut!.Visible);
-        var card = w.Hub._ActiveTimedCard!;
+        var card = w.Hub.Arrival._ActiveTimedCard!;
         card._Root!.SetActive(true); // as while a timed card runs
         w.T.Step();
         var a = production.Transform.Find("Body/Background")!.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Bounds;
@@ -247,7 +247,7 @@ public sealed class HubMapDragTests
     public void TheMapFollowsAHeldDragPastTheThreshold(string name, float pixels, int frames, bool moves)
     {
         using var w = new HubWorld(playableStages: 16);
-        w.Hub.SelectStage(8, jump: true);
+        w.Hub.Map.SelectStage(8, jump: true);
         w.T.Step(120);
         float before = w.Mover.RootPosition.Y;
         var from = w.ScreenOf(w.Mover) + new System.Numerics.Vector2(0f, -200f); // the map between nodes
@@ -287,7 +287,7 @@ public sealed class HubNextShipAfterStartTests
         w.T.StepSeconds(1f);
         var hub = (DialogMobileSelectStage)Noctaris.UI.DialogManager.singleton.GetDialog(DialogMobileSelectStage.DialogName)!;
         ((Noctaris.Screens.DialogMobileQuitStage)Noctaris.UI.DialogManager.singleton.GetDialog(Noctaris.Screens.DialogMobileQuitStage.DialogName)!).QuitToMenu();
-        w.T.StepUntil(() => hub.IsActive && !hub.IsArriving && !Noctaris.UI.FadeScreen.singleton.Visible, 900);
+        w.T.StepUntil(() => hub.IsActive && !hub.Arrival.IsArriving && !Noctaris.UI.FadeScreen.singleton.Visible, 900);
         var start = (ButtonMobileStartGame)hub.GetDialogComponent(ButtonMobileStartGame.ControlName)!;
         var inStage = GameObject.FindFirstOfType<PanelMobileSSPlaneProduction>()!;
         Assert.StartsWith((Hangar.MaxNumPlanesInHangar - 1).ToString("00"), start._NumShips!.Text);

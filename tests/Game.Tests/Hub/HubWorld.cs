@@ -43,10 +43,10 @@ public sealed class HubWorld : IDisposable
 
     public void Dispose() => T.Dispose();
 
-    public void Settle() => T.StepUntil(() => Hub.IsStarted && !Hub.IsArriving && Hub.IsActive && GameInput.IsActive && !FadeScreen.singleton.Visible, 600);
+    public void Settle() => T.StepUntil(() => Hub.IsStarted && !Hub.Arrival.IsArriving && Hub.IsActive && GameInput.IsActive && !FadeScreen.singleton.Visible, 600);
 
-    public StagesMoverVertical Mover => (StagesMoverVertical)Hub._StagesMover!;
-    public PopUpStageDetails PopUp => Hub._PopUpStageDetails!;
+    public StagesMoverVertical Mover => (StagesMoverVertical)Hub.Map._StagesMover!;
+    public PopUpStageDetails PopUp => Hub.Details._PopUpStageDetails!;
     public DifficultyMoverHorizontal Carousel => (DifficultyMoverHorizontal)PopUp._DifficultyMover!;
 
     public Vector2 ScreenOf(Component c)

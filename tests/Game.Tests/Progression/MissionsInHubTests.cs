@@ -33,7 +33,7 @@ public sealed class MissionsInHubTests
         });
         w.Hub.InitDialog();
         w.Tap("btnstage_1");
-        Assert.True(w.Hub._Stages[0].HardUnlocked);
+        Assert.True(w.Hub.Map._Stages[0].HardUnlocked);
         Assert.Equal(2, w.Carousel.NumUnlockedPages);
         var rows = w.Carousel._Pages[0]._MissionsDetails;
         Assert.Equal("Collect 60% of the stars", rows[0]!._Description!.Text);

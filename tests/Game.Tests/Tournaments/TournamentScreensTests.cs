@@ -46,9 +46,9 @@ public sealed class TournamentScreensTests
         var (social, tournament) = Buttons(w);
         Assert.Equal((true, false), Shown(w));
 
-        w.Hub.SelectTournament(0);
+        w.Hub.Map.SelectTournament(0);
         Assert.Equal((false, true), Shown(w));
-        w.Hub.SelectStage(0, true);
+        w.Hub.Map.SelectStage(0, true);
         Assert.Equal((true, false), Shown(w));
 
         // The quit question dims the shown button only, and its closing lights it again.
@@ -65,7 +65,7 @@ public sealed class TournamentScreensTests
         GiftQueue.singleton.AddMoney(GiftQueue.GiftSource.Friend, 40, "Ann");
         w.T.Step(30);
         Assert.Equal((false, false), Shown(w));
-        w.Hub.SelectTournament(0);
+        w.Hub.Map.SelectTournament(0);
         Assert.Equal((false, false), Shown(w));
     }
 
@@ -76,7 +76,7 @@ public sealed class TournamentScreensTests
         var identity = KVServiceGameCenter.singleton;
         identity.m_strPlayerId = "1000001";
         identity.m_strPlayerAlias = "Me";
-        w.Hub.SelectTournament(0);
+        w.Hub.Map.SelectTournament(0);
         w.Tap("BtnGCTournaments");
         w.T.StepSeconds(1.5f);
         Assert.True(w.Manager.GetDialog(DialogMobileTournamentGC.DialogName)?.Visible);
@@ -93,7 +93,7 @@ public sealed class TournamentScreensTests
     {
         using var w = Hub(tutorial);
         Assert.Equal((afterArrival, false), Shown(w));
-        w.Hub.SelectStage(0, true);
+        w.Hub.Map.SelectStage(0, true);
         Assert.Equal((afterSelection, false), Shown(w));
     }
 
@@ -425,8 +425,8 @@ public sealed class TournamentScreensTests
         for (int i = 1; i < appFriends; i++) identity.SetAppFriend(new KVServiceFriendData("20000" + i, "Friend" + i, 0));
         Tournament.singleton.OnServerData(true, Running);
         w.Hub.InitDialog();
-        w.Hub.SelectTournament(0);
-        w.Hub.ShowStageDetails();
+        w.Hub.Map.SelectTournament(0);
+        w.Hub.Details.ShowStageDetails();
         w.T.Step(30);
         return w;
     }
@@ -503,10 +503,10 @@ public sealed class TournamentScreensTests
         if (place >= 0) Assert.Contains("ME", p._FriendsList.Select(s => s._Alias!.Text));
 
         // Shown again, the tournament uses the kept list; a new friend makes it ask again.
-        p.Show(w.Hub._TournamentStages[0]);
+        p.Show(w.Hub.Map._TournamentStages[0]);
         Assert.Equal(requests, p.RequestsSent);
         p.ResetAllLeaderboards();
-        p.Show(w.Hub._TournamentStages[0]);
+        p.Show(w.Hub.Map._TournamentStages[0]);
         Assert.Equal(requests + 1, p.RequestsSent);
     }
 
@@ -516,7 +516,7 @@ public sealed class TournamentScreensTests
         using var w = Hub();
         Network.ForceReachability(Reachability.NotReachable);
         w.T.Step(2);
-        var timers = w.Hub._TournamentStages.Select(t => t._Root!.GetComponentInChildren<TournamentTimer>(includeInactive: true)!).ToArray();
+        var timers = w.Hub.Map._TournamentStages.Select(t => t._Root!.GetComponentInChildren<TournamentTimer>(includeInactive: true)!).ToArray();
         Assert.Equal([ETourtnamentType.NORMAL, ETourtnamentType.CHRISTMAS], timers.Select(t => t._TournamentType));
         // No timetable: nothing left of a one-second interval, half a turn; drawn on the tile as it stands.
         Assert.True(timers[0].GameObject.ActiveInHierarchy);

@@ -36,7 +36,7 @@ public sealed class TournamentTileTests
         }
         for (int i = 0; i < friends; i++) identity.SetAppFriend(new KVServiceFriendData((1000001 + i).ToString(), "F", 0));
         w.Hub.InitDialog();
-        var tile = w.Hub._TournamentStages[0];
+        var tile = w.Hub.Map._TournamentStages[0];
         tile._CommingSoon = false;
         Tournament.singleton.OnServerData(true, Running);
 
@@ -51,6 +51,6 @@ public sealed class TournamentTileTests
         Assert.All(laurels, l => Assert.Equal(tile.LaurelColor!._Color, Noctaris.Core.MaterialExtension.GetColor(l!.Material)));
         Assert.Equal(3, new[] { tile._SOColorLaurLocked!._Color, tile._SOColorLaurNotActive!._Color, tile._SOColorLaurActive!._Color }.Distinct().Count());
         // The Christmas tournament is not offered: its tile stays off the map.
-        Assert.False(w.Hub._TournamentStages[1].Shown);
+        Assert.False(w.Hub.Map._TournamentStages[1].Shown);
     }
 }

@@ -10,27 +10,88 @@ using Noctaris.UI;
 namespace Noctaris.Hub;
 
 /// <summary>
-/// The hub's arrival: what runs between the fade clearing and input coming back (the stages just opened, the
-/// details, the medals just earned, the next difficulty, the menu buttons or the gift button), the way back
-/// onto the extras without it, and what follows it once (the announcements, the Nightmare panel, the gift
-/// check, the review question).
+/// The hub's arrival, a part of the hub's object beside <see cref="DialogMobileSelectStage"/>: what runs between
+/// the fade clearing and input coming back (the stages just opened, the details, the medals just earned, the
+/// next difficulty, the menu buttons or the gift button), the way back onto the extras without it, and what
+/// follows it once (the announcements, the Nightmare panel, the gift check, the review question).
 /// </summary>
-public partial class DialogMobileSelectStage
+public partial class HubArrival : HubPart
 {
+    /// <summary>The arrival has reached the menu buttons; they show themselves on it.</summary>
+    [WorldLocal] public static partial event Action? EventIntroShowButtons;
+
+    /// <summary>The arrival is being prepared (raised first in its preparation).</summary>
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventIntroStartInitializing;
+
+    /// <summary>The arrival is prepared and waits for the fade to clear.</summary>
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventIntroEndInitializing;
+
+    /// <summary>The arrival has lit the last medal earned in the last run (or there was none).</summary>
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventIntroAwardMedalsCompleted;
+
+    /// <summary>A gift waits to be collected: the gift button shows in place of the menu buttons.</summary>
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventShowGiftButton;
+
+    /// <summary>The arrival is over: input is back on.</summary>
+    [WorldLocal] public static partial event Action? EventIntroCompleted;
+
+    /// <summary>The Nightmare panel is about to show (once, after stage 13 is first completed).</summary>
+    [WorldLocal] public static partial event Action? EventNightmareUnlocked;
+
+    /// <summary>The arrival found a newer version or unseen news; the router shows the announcement.</summary>
+    [WorldLocal] public static partial event Action? EventShowNewVersionAvailable;
+
+    /// <summary>The hub opens straight onto the extras buttons (back from a screen of the extras).</summary>
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasStartInitializing;
+
+    /// <summary>The hub has opened straight onto the extras buttons.</summary>
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage>? EventSkipIntroToExtrasEndInitializing;
+
+    // Seconds of game time the arrival waits after each of its steps.
+    [Setting] public float _DelayToStartIntro = 0.4f;
+    [Setting] public float _DelayToShowUnlockedStage = 0.3f;
+    [Setting] public float _DelayToShowStageDetails = 0.3f;
+    [Setting] public float _DelayToShowStageMedals = 0.4f;
+    [Setting] public float _DelayBtwAwardedMedals = 0.35f;
+    [Setting] public float _DelayToShowUnlockedDifficulty = 0.3f;
+    [Setting] public float _DelayToShowButtons = 0.3f;
+    [Setting] public float _DelayToCompleteIntro = 0.2f;
+
+    /// <summary>The indicator of the running timed card.</summary>
+    [Setting] public DialogSelectStageActiveCard? _ActiveTimedCard;
+
+    /// <summary>Seconds of game time from the last medal of the arrival to the review question.</summary>
+    [Setting] public float _DelayShowAskForReview = 1f;
+
+    /// <summary>The product page the review question opens.</summary>
+    [Setting] public string _ReviewPageUrl = "https://noctaris.game";
+
+    protected override void OnCreate()
+    {
+        // The review question is earned once stage 3 is open and its first mission done.
+        if (AskForReviewActivated == 0 && PlayerPrefsWrapper.GetInt("Stage3Status", 0) != 0
+            && PlayerPrefsWrapper.GetInt(MissionsManager.GetNameForMission(3, 0, EGameDifficulty.Default, GameSettings.EStageType.NORMAL), 0) > 0)
+            AskForReviewActivated = 1;
+        TMission.OnEventMissionCompleted(this, EvMissionCompleted);
+        // An awarded gift (or card) that reached its button may leave another waiting: look again.
+        DialogMobileVLAward.OnEventGiftAtTarget(this, EvGiftAtTarget);
+        DialogMobileVLAward.OnEventCardAtTarget(this, EvCardAtTarget);
+    }
+
     /// <summary>Back from a screen of the extras: the details show at once and the extras buttons are open; no arrival runs.</summary>
     public void InitSkipDialogIntro()
     {
-        S.EventSkipIntroToExtrasStartInitializing?.Invoke(this);
-        var node = SelectedNode;
-        if (Alive(_PopUpStageDetails) && node is not null)
+        S.EventSkipIntroToExtrasStartInitializing?.Invoke(Hub);
+        var node = Map.SelectedNode;
+        if (Alive(Details._PopUpStageDetails) && node is not null)
         {
-            _PopUpStageDetails!.UpdateDetails(this, node, m_nSelectedStageIndex, GameSettings.SelectedStageType);
-            ShowStageDetails();
+            Details._PopUpStageDetails!.UpdateDetails(Hub, node, Map.m_nSelectedStageIndex, GameSettings.SelectedStageType);
+            Details.ShowStageDetails();
         }
-        CheckIfStageUnlockedButNotPressed(true);
+        Map.CheckIfStageUnlockedButNotPressed(true);
         if (Alive(_ActiveTimedCard)) _ActiveTimedCard!.ShowNow();
-        BackFromExtras = false;
-        S.EventSkipIntroToExtrasEndInitializing?.Invoke(this);
+        DialogMobileSelectStage.BackFromExtras = false;
+        S.EventSkipIntroToExtrasEndInitializing?.Invoke(Hub);
         OpenExtrasNow();
         GameInput.IsActive = true;
         // A screen that loaded this scene directly leaves it black.
@@ -40,9 +101,9 @@ public partial class DialogMobileSelectStage
     /// <summary>The extras buttons open at once; the back key then closes them rather than asking to quit.</summary>
     public void OpenExtrasNow()
     {
-        if (!Alive(_ExtraButtonsAnimator)) return;
-        bool wasOpen = _ExtraButtonsAnimator!.IsExtraOpen;
-        _ExtraButtonsAnimator.SetTrigger(MenuButtonGroups.ShowExtraNow);
+        if (!Alive(Hub._ExtraButtonsAnimator)) return;
+        bool wasOpen = Hub._ExtraButtonsAnimator!.IsExtraOpen;
+        Hub._ExtraButtonsAnimator.SetTrigger(MenuButtonGroups.ShowExtraNow);
         if (!wasOpen) ButtonMobileExtras.RaiseButtonPressed();
     }
 
@@ -55,13 +116,13 @@ public partial class DialogMobileSelectStage
     /// </summary>
     public void InitDialogIntro()
     {
-        S.EventIntroStartInitializing?.Invoke(this);
+        S.EventIntroStartInitializing?.Invoke(Hub);
         IsArriving = true;
         GameInput.IsActive = false;
-        var popUp = _PopUpStageDetails;
-        if (Alive(popUp) && SelectedNode is { } node)
+        var popUp = Details._PopUpStageDetails;
+        if (Alive(popUp) && Map.SelectedNode is { } node)
         {
-            popUp!.UpdateDetails(this, node, m_nSelectedStageIndex, GameSettings.SelectedStageType);
+            popUp!.UpdateDetails(Hub, node, Map.m_nSelectedStageIndex, GameSettings.SelectedStageType);
             popUp.m_bUpdateDetailsOnHideEnabled = false;
             popUp.SetVisible(PopUpStageDetails.EPopUpType.NONE);
         }
@@ -69,7 +130,7 @@ public partial class DialogMobileSelectStage
         ScreenFlow.AtClear(this, EvStartIntro);
         if (m_IntroWatch is { } watch) StopRoutine(watch);
         m_IntroWatch = StartRoutine(StartIntroWhenClear());
-        S.EventIntroEndInitializing?.Invoke(this);
+        S.EventIntroEndInitializing?.Invoke(Hub);
     }
 
     /// <summary>The arrival on the map is prepared or runs (input is off meanwhile).</summary>
@@ -90,7 +151,7 @@ public partial class DialogMobileSelectStage
         // and the details may refill again when it shows.
         if (!GameObject.ActiveInHierarchy)
         {
-            if (Alive(_PopUpStageDetails)) _PopUpStageDetails!.m_bUpdateDetailsOnHideEnabled = true;
+            if (Alive(Details._PopUpStageDetails)) Details._PopUpStageDetails!.m_bUpdateDetailsOnHideEnabled = true;
             IsArriving = false;
             return;
         }
@@ -138,36 +199,36 @@ public partial class DialogMobileSelectStage
         yield return Wait(_DelayToStartIntro);
 
         IntroStep = EIntroStep.UnlockedStage;
-        if (IsStageJustUnlocked())
+        if (Map.IsStageJustUnlocked())
         {
             yield return Wait(_DelayToShowUnlockedStage);
-            ShowStageJustUnlocked();
+            Map.ShowStageJustUnlocked();
         }
-        else if (!CheckIfStageUnlockedButNotPressed(false))
+        else if (!Map.CheckIfStageUnlockedButNotPressed(false))
         {
-            ShowBlinkingLockedStage();
+            Map.ShowBlinkingLockedStage();
         }
         yield return Wait(_DelayToShowStageDetails);
 
         IntroStep = EIntroStep.StageDetails;
-        ShowStageDetails();
-        var stageData = SelectedNode;
-        var popUp = _PopUpStageDetails;
+        Details.ShowStageDetails();
+        var stageData = Map.SelectedNode;
+        var popUp = Details._PopUpStageDetails;
         if (stageData is not null && stageData.Unlocked && stageData.IsAnyMissionJustCompleted(GameSettings.SelectedDifficulty) && Alive(popUp))
         {
             yield return Wait(_DelayToShowStageMedals);
             IntroStep = EIntroStep.Medals;
             var node = stageData;
-            while (node is not null && popUp!.ShowMedalJustCompleted(node, m_nSelectedStageIndex))
+            while (node is not null && popUp!.ShowMedalJustCompleted(node, Map.m_nSelectedStageIndex))
             {
                 yield return Wait(_DelayBtwAwardedMedals);
-                node = SelectedNode;
+                node = Map.SelectedNode;
             }
             AskForReview();
-            S.EventIntroAwardMedalsCompleted?.Invoke(this);
+            S.EventIntroAwardMedalsCompleted?.Invoke(Hub);
             yield return Wait(_DelayToShowUnlockedDifficulty);
             IntroStep = EIntroStep.UnlockedDifficulty;
-            if (SelectedNode is { } now)
+            if (Map.SelectedNode is { } now)
             {
                 popUp!.ShowBtnDifficulty(true, now);
                 now.ShowSmallMedalsRows();
@@ -175,13 +236,13 @@ public partial class DialogMobileSelectStage
         }
         else
         {
-            S.EventIntroAwardMedalsCompleted?.Invoke(this);
+            S.EventIntroAwardMedalsCompleted?.Invoke(Hub);
             if (stageData is not null && Alive(popUp)) popUp!.ShowBtnDifficulty(false, stageData);
         }
         yield return Wait(_DelayToShowButtons);
 
         IntroStep = EIntroStep.Buttons;
-        if (HasAnyGift()) S.EventShowGiftButton?.Invoke(this);
+        if (HasAnyGift()) S.EventShowGiftButton?.Invoke(Hub);
         else S.EventIntroShowButtons?.Invoke();
         yield return Wait(_DelayToCompleteIntro);
 
@@ -192,7 +253,7 @@ public partial class DialogMobileSelectStage
     private void CompleteIntro()
     {
         if (Alive(_ActiveTimedCard)) _ActiveTimedCard!.Show();
-        if (Alive(_PopUpStageDetails)) _PopUpStageDetails!.m_bUpdateDetailsOnHideEnabled = true;
+        if (Alive(Details._PopUpStageDetails)) Details._PopUpStageDetails!.m_bUpdateDetailsOnHideEnabled = true;
         GameInput.IsActive = true;
         IsArriving = false;
         m_IntroRoutine = null;
@@ -225,7 +286,7 @@ public partial class DialogMobileSelectStage
         if (!PanelMobileSSNightmareUnlocked.TakeShowOnce()) return false;
         PanelMobileSSNightmareUnlocked.EventEndHiding -= EvPanelNightmareUnlockedEndHiding;
         PanelMobileSSNightmareUnlocked.EventEndHiding += EvPanelNightmareUnlockedEndHiding;
-        HideStageDetails();
+        Details.HideStageDetails();
         S.EventNightmareUnlocked?.Invoke();
         if (DialogManager.IsSingletonCreated) DialogManager.singleton.ShowDialog(PanelMobileSSNightmareUnlocked.DialogName);
         return true;
@@ -235,7 +296,7 @@ public partial class DialogMobileSelectStage
     {
         PanelMobileSSNightmareUnlocked.EventEndHiding -= EvPanelNightmareUnlockedEndHiding;
         CheckIfGiftIsReadyToCollect();
-        ShowStageDetails();
+        Details.ShowStageDetails();
     }
 
     private static bool HasAnyGift() => Noctaris.Progression.GiftQueue.IsSingletonCreated && Noctaris.Progression.GiftQueue.singleton.HasAnyGift();
@@ -244,7 +305,7 @@ public partial class DialogMobileSelectStage
     public void CheckIfGiftIsReadyToCollect()
     {
         Noctaris.Progression.GiftQueue.EventGiftAddedToQueue -= EvGiftAddedToQueue;
-        if (HasAnyGift()) S.EventShowGiftButton?.Invoke(this);
+        if (HasAnyGift()) S.EventShowGiftButton?.Invoke(Hub);
         else Noctaris.Progression.GiftQueue.EventGiftAddedToQueue += EvGiftAddedToQueue;
     }
 
@@ -252,10 +313,13 @@ public partial class DialogMobileSelectStage
 
     private void EvCardAtTarget(DialogMobileVLAward.EGiftTarget target, Noctaris.Cards.TCard card) => CheckIfGiftIsReadyToCollect();
 
+    /// <summary>From the stage start on no gift button is raised: the next arrival listens again.</summary>
+    internal void StopWaitingForGifts() => Noctaris.Progression.GiftQueue.EventGiftAddedToQueue -= EvGiftAddedToQueue;
+
     private void EvGiftAddedToQueue(Noctaris.Progression.GiftQueue.GiftSource source, Noctaris.Progression.GiftQueue.GiftType type)
     {
         Noctaris.Progression.GiftQueue.EventGiftAddedToQueue -= EvGiftAddedToQueue;
-        S.EventShowGiftButton?.Invoke(this);
+        S.EventShowGiftButton?.Invoke(Hub);
     }
 
     // ---- The review question ----
@@ -296,12 +360,10 @@ public partial class DialogMobileSelectStage
     // On the desktop the review is the product page in the browser; without a browser its address is shown.
     private void RequestReview()
     {
-        KVEtceteraWrapper.AskForReview(0, 0, 24f, Text("ID_M_091"), Text("ID_M_092"), _ReviewPageUrl, false);
+        KVEtceteraWrapper.AskForReview(0, 0, 24f, DialogMobileSelectStage.Text("ID_M_091"), DialogMobileSelectStage.Text("ID_M_092"), _ReviewPageUrl, false);
         if (!Noctaris.Engine.Web.Network.OpenUrl(_ReviewPageUrl))
-            KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons(Text("ID_M_091"), Text("ID_M_092") + "\n" + _ReviewPageUrl, new[] { "OK" });
+            KVEtceteraWrapper.ShowAlertWithTitleMessageAndButtons(DialogMobileSelectStage.Text("ID_M_091"), DialogMobileSelectStage.Text("ID_M_092") + "\n" + _ReviewPageUrl, new[] { "OK" });
         S.EventReviewRequested?.Invoke(_ReviewPageUrl);
     }
 
-    private static string Text(string id) =>
-        Noctaris.TextAudio.LocalizationManager.IsSingletonCreated ? Noctaris.TextAudio.LocalizationManager.singleton.GetText(id) : id;
 }

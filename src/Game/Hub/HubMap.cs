@@ -1,18 +1,76 @@
 using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.TextAudio;
+using Noctaris.UI;
 
 namespace Noctaris.Hub;
 
 /// <summary>
-/// The hub's map: the nodes built from the stored statuses and medals, the selection of a node (the map moves
-/// to it), the stages that open in this showing with their effects, marks and pop-up, and the lock that blinks
-/// on the next stage to open.
+/// The hub's map, a part of the hub's object beside <see cref="DialogMobileSelectStage"/>: the nodes built from
+/// the stored statuses and medals, the selection of a node (the map moves to it), the stages that open in this
+/// showing with their effects, marks and pop-up, the lock that blinks on the next stage to open, and the
+/// tournament tiles following the timetable.
 /// </summary>
-public partial class DialogMobileSelectStage
+public partial class HubMap : HubPart
 {
+    /// <summary>A normal node was pressed or selected (the node pressed).</summary>
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage, StageData>? EventStageSelected;
+
+    /// <summary>
+    /// The tournament timetable changed while a tournament is the selected type (the selected tournament node,
+    /// or none when the selection is not one).
+    /// </summary>
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage, TournamentStageData?>? EventTournamentStatusChanged;
+
+    /// <summary>A tournament node was selected.</summary>
+    [WorldLocal] public static partial event Action<DialogMobileSelectStage, StageData>? EventTournamentSelected;
+
+    [Setting] public NormalStageData[] _Stages = Array.Empty<NormalStageData>();
+    [Setting] public BonusStageData[] _BonusStages = Array.Empty<BonusStageData>();
+    [Setting] public TournamentStageData[] _TournamentStages = Array.Empty<TournamentStageData>();
+    [Setting] public TStagesMover? _StagesMover;
+
+    /// <summary>The exclamation mark of a newly opened stage (a template).</summary>
+    [Setting] public GameObject? _FxStageUnlocked;
+
+    /// <summary>The effect that plays when a stage opens (a template).</summary>
+    [Setting] public GameObject? _FxJustUnlocked;
+
+    [Setting] public Material?[] _MaterialMedalsOn = Array.Empty<Material?>();
+    [Setting] public Material?[] _MaterialMedalsOff = Array.Empty<Material?>();
+    [Setting] public SOColor? _SOColorStageLineLocked;
+    [Setting] public SOColor? _SOColorStageLineUnlocked;
+
+    /// <summary>The "stage unlocked" pop-up's transition and its text.</summary>
+    [Setting] public DialogInOut? _AnimPopUpStageJustUnlocked;
+    [Setting] public TextMesh? _TextAnimPopUpStageJustUnlocked;
+
+    public int m_nSelectedStageIndex;
+    public int m_nUnlockedStages;
+    public int m_nUnlockedBonusStages;
+    public int m_nTotalMedals;
+    private StageData? m_BlinkingNode;
+    private Routine? m_BlinkingRoutine;
+
+    public StageData? BlinkingNode => m_BlinkingNode;
+
+    protected override void OnCreate()
+    {
+        // A promotion that starts while the map shows marks its stage at once.
+        Noctaris.Shop.Promocje.OnEventPromocjaVIPAvailable(this, CheckRadarCard);
+        Noctaris.Shop.Promocje.OnEventPromocjaCARGOAvailable(this, CheckRadarCard);
+    }
+
+    /// <summary>Every normal node decides its special-event face again: the radar's card, a VIP or a cargo promotion.</summary>
+    public void CheckRadarCard()
+    {
+        foreach (var node in _Stages) node?.CheckSpecialEvents();
+    }
+
     /// <summary>Builds the map from the stored statuses and the medal count and marks the nodes that open now.</summary>
     public void InitStages()
     {
@@ -26,7 +84,7 @@ public partial class DialogMobileSelectStage
             // A stage whose scene this build does not have is announced, never started.
             if (!world.SceneExists(GameSettings.GetStageNamePrefix(GameSettings.EStageType.NORMAL) + (i + 1).ToString(CultureInfo.InvariantCulture)))
                 node._CommingSoon = true;
-            node.Init(i + 1, this, GameSettings.EStageType.NORMAL);
+            node.Init(i + 1, Hub, GameSettings.EStageType.NORMAL);
             if (node.Unlocked) m_nUnlockedStages++;
         }
         for (int i = 1; i < _Stages.Length; i++)
@@ -52,7 +110,7 @@ public partial class DialogMobileSelectStage
             var node = _BonusStages[j];
             if (!world.SceneExists(GameSettings.GetStageNamePrefix(GameSettings.EStageType.BONUS) + (j + 1).ToString(CultureInfo.InvariantCulture)))
                 node._CommingSoon = true;
-            node.Init(j + 1, this, GameSettings.EStageType.BONUS);
+            node.Init(j + 1, Hub, GameSettings.EStageType.BONUS);
             if (node.Unlocked) m_nUnlockedBonusStages++;
         }
         for (int j = 0; j < _BonusStages.Length; j++)
@@ -71,7 +129,7 @@ public partial class DialogMobileSelectStage
             var node = _TournamentStages[k];
             if (!world.SceneExists(GameSettings.GetStageNamePrefix(GameSettings.EStageType.TOURNAMENT) + (k + 1).ToString(CultureInfo.InvariantCulture)))
                 node._CommingSoon = true;
-            node.Init(k + 1, this, GameSettings.EStageType.TOURNAMENT);
+            node.Init(k + 1, Hub, GameSettings.EStageType.TOURNAMENT);
         }
     }
 
@@ -100,9 +158,9 @@ public partial class DialogMobileSelectStage
     public void EvBtnStagePressed(int nStageNr, GameSettings.EStageType eStageType, bool bJumpScroll)
     {
         // A node pressed while the extras are open brings the main buttons back (and the back key's quit question).
-        if (!bJumpScroll && Alive(_ExtraButtonsAnimator) && _ExtraButtonsAnimator!.IsExtraOpen)
+        if (!bJumpScroll && Hub._ExtraButtonsAnimator is { } groups && Alive(groups) && groups.IsExtraOpen)
         {
-            _ExtraButtonsAnimator.SetTrigger(MenuButtonGroups.TransitionToMain);
+            groups.SetTrigger(MenuButtonGroups.TransitionToMain);
             ButtonMobileCloseExtras.RaiseButtonPressed();
         }
         if (eStageType == GameSettings.EStageType.NORMAL) SelectStage(nStageNr, bJumpScroll);
@@ -129,7 +187,7 @@ public partial class DialogMobileSelectStage
         m_nSelectedStageIndex = i;
         GameSettings.SelectedStageType = GameSettings.EStageType.NORMAL;
         node.Selected = true;
-        HideStageDetails();
+        Hub.Details.HideStageDetails();
         if (Alive(_StagesMover) && Alive(node._Root))
         {
             var q = node._Root!.LocalPosition;
@@ -137,7 +195,7 @@ public partial class DialogMobileSelectStage
             else _StagesMover!.MoveTo(q);
         }
         if (node.Unlocked) GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
-        S.EventStageSelected?.Invoke(this, node);
+        S.EventStageSelected?.Invoke(Hub, node);
         CheckRadarCard();
     }
 
@@ -158,8 +216,8 @@ public partial class DialogMobileSelectStage
         node.Selected = true;
         GameSettings.SelectedDifficulty = EGameDifficulty.Default;
         if (Alive(_StagesMover) && Alive(node._Root)) _StagesMover!.MoveTo(node._Root!.LocalPosition);
-        HideStageDetails();
-        S.EventTournamentSelected?.Invoke(this, node);
+        Hub.Details.HideStageDetails();
+        S.EventTournamentSelected?.Invoke(Hub, node);
     }
 
     /// <summary>Before the hub leaves its scene: the stage to play is the selected one, or the highest open one.</summary>
@@ -333,5 +391,53 @@ public partial class DialogMobileSelectStage
     {
         node.HideExclamationMark();
         node.HideJustUnlockedFx();
+    }
+
+    // The timetable, the sign-in or the friends changed: every tournament tile looks again.
+    // While a tournament is the selected type the start button hears of it, and a tournament that has gone
+    // gives its selection back to the first stage.
+    private void EvTournamentStatusChanged()
+    {
+        foreach (var tile in _TournamentStages) tile?.UpdateStatus();
+        var popUp = Hub.Details._PopUpStageDetails;
+        if (Alive(popUp) && Alive(popUp!._PopUpTournamentsDetails)) popUp._PopUpTournamentsDetails!.UpdateStatus();
+        if (GameSettings.SelectedStageType != GameSettings.EStageType.TOURNAMENT) return;
+        S.EventTournamentStatusChanged?.Invoke(Hub, SelectedNode as TournamentStageData);
+        var tournament = Noctaris.Tournaments.Tournament.IsSingletonCreated ? Noctaris.Tournaments.Tournament.singleton : null;
+        if (tournament is not null && !tournament.GetIsTournamentVisible(GameSettings.SelectedTournamentType))
+            EvBtnStagePressed(0, GameSettings.EStageType.NORMAL, false);
+    }
+
+    /// <summary>The tournament timetable is heard from each set-up until a start (remove, then add).</summary>
+    internal void ListenToTournamentStatus(bool listen)
+    {
+        Unsubscribe((Action)EvTournamentStatusChanged);
+        if (listen)
+            Noctaris.Tournaments.Tournament.OnEventTournamentStatusChanged(this, EvTournamentStatusChanged);
+    }
+
+    /// <summary>A map node's press, told by the node's object name ("btnstage_" and its number or kind).</summary>
+    internal void PressNode(string name)
+    {
+        switch (name)
+        {
+            case "btnstage_b1": EvBtnStagePressed(0, GameSettings.EStageType.BONUS, false); return;
+            case "btnstage_tournament": EvBtnTournamentPressed(0); return;
+            case "btnstage_tournament_Christmas": EvBtnTournamentPressed(1); return;
+        }
+        if (int.TryParse(name.AsSpan("btnstage_".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= 16)
+            EvBtnStagePressed(n - 1, GameSettings.EStageType.NORMAL, false);
+    }
+
+    /// <summary>A node that takes the keyboard or pad focus is brought into view.</summary>
+    public void BringIntoView(TDialogComponent? coSelected)
+    {
+        if (coSelected is null || !Alive(_StagesMover)) return;
+        foreach (var node in _Stages)
+        {
+            if (!ReferenceEquals(node._Button, coSelected) || !Alive(node._Root)) continue;
+            _StagesMover!.MoveTo(node._Root!.LocalPosition);
+            return;
+        }
     }
 }
