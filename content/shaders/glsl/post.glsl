@@ -2,6 +2,9 @@
 //   STORM_REDUCE / STORM_COMBINE   the storm flash: a reduced copy, then the picture under the flash colour
 //                                  ("_Color", its alpha animated) brightened by the copy ("_BlurTex", "_Brightness")
 //   BLOOM_COPY / BLOOM_THRESHOLD   the bloom: a copy; the glow (what is brighter than "_Parameter".z, times .w)
+//                                  (the copy, blended additively, is also how the overlay lays the finished glow
+//                                  over the picture: the surface program's full set of varyings cost a software
+//                                  rasteriser about 1 ms a frame more over the whole screen)
 //   BLOOM_HALF / BLOOM_GATHER      the glow of a larger picture in two steps: at half its size what is brighter
 //                                  than "_Parameter".z, times .w (one tap between four pixels); then the mean of
 //                                  4 x 4 of those per destination pixel
