@@ -138,6 +138,12 @@ try
     var cpuSamples = new List<(double At, double Busy)>();
     var syncSamples = new List<(double At, double Ms)>();
     await using var redisInfo = redisPort != 0 ? await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{redisPort},allowAdmin=true") : null;
+    // What other work left unwritten is flushed before the clock starts: the machine's writeback of a build's
+    // or an earlier soak's gigabytes would otherwise queue in front of the server's own syncs and show as the
+    // server's lateness in the first windows.
+    long dirtyBefore = DirtyBytes();
+    SyncDisks();
+    Console.WriteLine($"unwritten file data at start: {Megabytes(dirtyBefore)} MB, after a sync {Megabytes(DirtyBytes())} MB");
     var clock = Stopwatch.StartNew();
     long startedAt = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     using var sampling = new CancellationTokenSource();
@@ -407,6 +413,26 @@ static (long Total, long Busy) CpuTicks()
     return (total, total - v[3] - v[4]);
 }
 
+static long DirtyBytes()
+{
+    if (!File.Exists("/proc/meminfo"))
+        return -1;
+    foreach (string line in File.ReadLines("/proc/meminfo"))
+    {
+        if (line.StartsWith("Dirty:", StringComparison.Ordinal))
+            return long.Parse(line["Dirty:".Length..].Replace("kB", "", StringComparison.Ordinal).Trim(), CultureInfo.InvariantCulture) * 1024;
+    }
+    return -1;
+}
+
+static void SyncDisks()
+{
+    if (!OperatingSystem.IsLinux())
+        return;
+    using var sync = Process.Start(new ProcessStartInfo("sync") { UseShellExecute = false });
+    sync?.WaitForExit();
+}
+
 static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
 
 static double Percentile(double[] sorted, double q) =>
@@ -428,3 +454,4 @@ static int FreePort()
 }
 
 internal readonly record struct Sample(double Due, string Kind, bool Ok, double FromDue, double FromSend);
+
