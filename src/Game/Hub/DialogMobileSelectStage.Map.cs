@@ -3,6 +3,7 @@ using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Progression;
 using Noctaris.TextAudio;
+using Noctaris.Tournaments;
 
 namespace Noctaris.Hub;
 
@@ -153,7 +154,7 @@ public partial class DialogMobileSelectStage
         GameSettings.SelectedStageType = GameSettings.EStageType.TOURNAMENT;
         m_nSelectedStageIndex = Math.Clamp(eType, 0, _TournamentStages.Length - 1);
         GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
-        GameSettings.SelectedTournamentType = (ETourtnamentType)eType;
+        GameSettings.SelectedTournamentType = (Tournament.ETourtnamentType)eType;
         var node = _TournamentStages[m_nSelectedStageIndex];
         node.Selected = true;
         GameSettings.SelectedDifficulty = EGameDifficulty.Default;
