@@ -82,8 +82,9 @@ echo "$friendseed" | base64 -d >"$DATA/prefs.json"
 start "$work/f/1.log"
 register Friendly
 quit
-fid=$(db "SELECT field FROM hashes WHERE tbl = 'kvcenter:kvid2userdata' AND json_extract(value, '\$.al') = 'Friendly' LIMIT 1;")
-[ -n "$fid" ] || fail "the friend has no id on the server"
+# The id F registered under, as its installation keeps it (the typed name may keep a few letters of the default).
+fid=$(python3 -c 'import json,sys; print(json.load(open(sys.argv[1])).get("player",""))' "$DATA/online_credentials.json" 2>/dev/null)
+[ -n "$fid" ] || fail "the friend has no id"
 typed=$(awk -v id="$fid" 'BEGIN { s = 0; for (i = 1; i <= length(id); i++) s += substr(id, i, 1);
   z = ""; if (length(id) <= 6) for (i = 0; i < 7 - length(id); i++) z = z "0"; print (s % 10) z id }')
 echo "FRIEND $fid"
