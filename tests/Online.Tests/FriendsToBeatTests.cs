@@ -120,12 +120,12 @@ public sealed class FriendsToBeatTests : IClassFixture<LiveServer>, IDisposable
         });
         me.Run.Use();
         Assert.Equal(2, t!.m_Configs.Count);
-        Assert.True(t.getTotalTimeSpan(ETourtnamentType.NORMAL) > TimeSpan.Zero);
-        Assert.StartsWith(Tournament.LeaderboardPrefix, t.LeaderboardID(ETourtnamentType.NORMAL));
+        Assert.True(t.getTotalTimeSpan(Tournament.ETourtnamentType.NORMAL) > TimeSpan.Zero);
+        Assert.StartsWith(Tournament.LeaderboardPrefix, t.LeaderboardID(Tournament.ETourtnamentType.NORMAL));
 
         me.Do(p =>
         {
-            GameSettings.SelectedTournamentType = ETourtnamentType.NORMAL;
+            GameSettings.SelectedTournamentType = Tournament.ETourtnamentType.NORMAL;
             t.Participate();
             KVServiceGameCenter.EventReportTournamentScoreSuccess += reported.Add;
             KVServiceGameCenter.EventReportTournamentScoreFailed += (b, _) => reported.Add("failed " + b);

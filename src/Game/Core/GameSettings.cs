@@ -4,6 +4,7 @@ using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
+using Noctaris.Tournaments;
 
 namespace Noctaris.Core;
 
@@ -64,13 +65,13 @@ public static partial class GameSettings
     [WorldLocal] public static partial EGameDifficulty m_eSelectedDifficulty { get; set; }
     [WorldLocal] public static partial int m_nSelectedStage { get; set; }
     [WorldLocal] public static partial EStageType m_eStageType { get; set; }
-    [WorldLocal] public static partial ETourtnamentType m_eTournamentType { get; set; }
+    [WorldLocal] public static partial Tournament.ETourtnamentType m_eTournamentType { get; set; }
 
     /// <summary>
     /// The level a tournament type plays now, as the tournament manager answers it; the manager sets this when
     /// it is created. Without one the level is 1, the schedule's own fallback.
     /// </summary>
-    [WorldLocal] public static partial Func<ETourtnamentType, int>? TournamentLevel { get; set; }
+    [WorldLocal] public static partial Func<Tournament.ETourtnamentType, int>? TournamentLevel { get; set; }
     [WorldLocal] public static partial int m_nSelectedShip { get; set; }
     [WorldLocal] public static partial bool m_bLandscapeMode { get; set; }
     [WorldLocal] public static partial bool m_bCooperativeMode { get; set; }
@@ -184,7 +185,7 @@ public static partial class GameSettings
         }
     }
 
-    public static ETourtnamentType SelectedTournamentType
+    public static Tournament.ETourtnamentType SelectedTournamentType
     {
         get => S.m_eTournamentType;
         set
@@ -404,7 +405,7 @@ public static partial class GameSettings
         s.m_eSelectedDifficulty = EGameDifficulty.Default;
         s.m_nSelectedStage = 0;
         s.m_eStageType = EStageType.NORMAL;
-        s.m_eTournamentType = ETourtnamentType.NORMAL;
+        s.m_eTournamentType = Tournament.ETourtnamentType.NORMAL;
         s.m_nSelectedShip = 0;
         s.m_bLandscapeMode = false;
         s.m_bCooperativeMode = false;
@@ -428,8 +429,8 @@ public static partial class GameSettings
             : PlayerPrefsWrapper.GetIntInRange(KeySelectedStage, 1, s.m_eStageType == EStageType.NORMAL ? 0 : 1,
                 GlobalGameData.GetMaxNumStages(s.m_eStageType));
         s.m_nSelectedShip = LoadSelectedShip();
-        s.m_eTournamentType = (ETourtnamentType)PlayerPrefsWrapper.GetIntInRange(KeySelectedTournamentType, 0,
-            (int)ETourtnamentType.NORMAL, (int)ETourtnamentType.CHRISTMAS);
+        s.m_eTournamentType = (Tournament.ETourtnamentType)PlayerPrefsWrapper.GetIntInRange(KeySelectedTournamentType, 0,
+            (int)Tournament.ETourtnamentType.NORMAL, (int)Tournament.ETourtnamentType.CHRISTMAS);
 
         // The mode follows the screen's shape. Stages have a portrait layout only, so the spawn offset keeps 0.
         s.m_bLandscapeMode = Screen.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;

@@ -5,6 +5,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.TextAudio;
+using Noctaris.Tournaments;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;
@@ -211,7 +212,7 @@ public partial class HubMap : HubPart
         GameSettings.SelectedStageType = GameSettings.EStageType.TOURNAMENT;
         m_nSelectedStageIndex = Math.Clamp(eType, 0, _TournamentStages.Length - 1);
         GameSettings.SelectedStage = m_nSelectedStageIndex + 1;
-        GameSettings.SelectedTournamentType = (ETourtnamentType)eType;
+        GameSettings.SelectedTournamentType = (Tournament.ETourtnamentType)eType;
         var node = _TournamentStages[m_nSelectedStageIndex];
         node.Selected = true;
         GameSettings.SelectedDifficulty = EGameDifficulty.Default;

@@ -9,6 +9,7 @@ using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.Stages;
+using Noctaris.Tournaments;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;
@@ -757,7 +758,7 @@ public class BonusStageData : NormalStageData
 [Serializable]
 public class TournamentStageData : StageData
 {
-    [Setting] public ETourtnamentType _TournamentType = ETourtnamentType.NORMAL;
+    [Setting] public Tournament.ETourtnamentType _TournamentType = Tournament.ETourtnamentType.NORMAL;
 
     /// <summary>The tournament recurs (the details pop-up then says so).</summary>
     [Setting] public bool _IsPeriodic = true;
@@ -819,7 +820,7 @@ public class TournamentStageData : StageData
     {
         bool enoughStages = UnlockedNormalStages >= _NumUnlockedStagesToUnlock;
         var tournament = Noctaris.Tournaments.Tournament.IsSingletonCreated ? Noctaris.Tournaments.Tournament.singleton : null;
-        bool visible = tournament?.GetIsTournamentVisible(_TournamentType) ?? _TournamentType == ETourtnamentType.NORMAL;
+        bool visible = tournament?.GetIsTournamentVisible(_TournamentType) ?? _TournamentType == Tournament.ETourtnamentType.NORMAL;
         if (_Root is { } root) root.GameObject.SetActive(enoughStages && visible);
         bool signedIn = Noctaris.Friends.KVServiceGameCenter.IsSingletonCreated && Noctaris.Friends.KVServiceGameCenter.singleton.IsLoggedIn;
         m_bUnlocked = HasRequiredNumFriends && signedIn && enoughStages;

@@ -57,13 +57,13 @@ public class PrestigeMissionBeatFriendsTournament : PrestigeMission
     public void EvBtnPlayPressed()
     {
         if (GameSettings.SelectedStageType != GameSettings.EStageType.TOURNAMENT
-            || GameSettings.SelectedTournamentType != ETourtnamentType.NORMAL || m_bPlayedInTournament)
+            || GameSettings.SelectedTournamentType != Tournament.ETourtnamentType.NORMAL || m_bPlayedInTournament)
             return;
         if (!Tournament.IsSingletonCreated) return;
         var tournament = Tournament.singleton;
         m_bPlayedInTournament = true;
         PlayerPrefsWrapper.SetInt(KeyPlayedTournament, 1);
-        PlayerPrefsWrapper.SetString(KeyTournamentID, tournament.LeaderboardID(ETourtnamentType.NORMAL));
+        PlayerPrefsWrapper.SetString(KeyTournamentID, tournament.LeaderboardID(Tournament.ETourtnamentType.NORMAL));
         UtilTime.SaveTime(KeyTournamentNextStart, NextStartOnThisDevice(tournament));
     }
 
@@ -74,7 +74,7 @@ public class PrestigeMissionBeatFriendsTournament : PrestigeMission
     /// </summary>
     private static DateTime NextStartOnThisDevice(Tournament tournament)
     {
-        const int normal = (int)ETourtnamentType.NORMAL;
+        const int normal = (int)Tournament.ETourtnamentType.NORMAL;
         if (normal >= tournament.m_Configs.Count) return tournament.TournamentStartNextDate(normal);
         var r = tournament.m_Configs[normal];
         var deviceUtc = DateTime.SpecifyKind(r.m_DateTimeStartNext - (r.m_DateTimeNow - r.m_DateTimeLocalNow), DateTimeKind.Utc);
@@ -92,12 +92,12 @@ public class PrestigeMissionBeatFriendsTournament : PrestigeMission
             ClearPlayed();
             return;
         }
-        if (tournament.GetIsTournamentActive(ETourtnamentType.NORMAL)) return;
+        if (tournament.GetIsTournamentActive(Tournament.ETourtnamentType.NORMAL)) return;
         if (!KVServiceGameCenter.IsSingletonCreated) return;
         var friends = KVServiceGameCenter.singleton.GetAppFriends();
         if (friends.Count <= 1) return;
         string board = PlayerPrefsWrapper.GetString(KeyTournamentID, string.Empty);
-        if (board.Length == 0) board = tournament.LeaderboardID(ETourtnamentType.NORMAL);
+        if (board.Length == 0) board = tournament.LeaderboardID(Tournament.ETourtnamentType.NORMAL);
         KVLeaderboards.getFriendsScore(board + KVServiceGameCenter.WorldBoardSuffix, JsonSerializer.Serialize(friends.Keys.ToList()),
             EvRetrieveTournamentScoresCompleted);
     }

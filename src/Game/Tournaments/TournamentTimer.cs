@@ -1,5 +1,4 @@
 using System.Numerics;
-using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 
@@ -22,7 +21,7 @@ public class TournamentTimer : Behaviour
     [Setting] public Renderer? _ProgressRing;
 
     /// <summary>The tournament it follows.</summary>
-    [Setting] public ETourtnamentType _TournamentType;
+    [Setting] public Tournament.ETourtnamentType _TournamentType;
 
     /// <summary>The ring's own scale, taken when the timer wakes.</summary>
     public Vector3 m_vInitScale = Vector3.One;

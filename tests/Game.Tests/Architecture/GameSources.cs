@@ -156,6 +156,7 @@ internal static class FolderGraph
             {
                 if (node is SimpleNameSyntax or ImplicitObjectCreationExpressionSyntax)
                 {
+                    if (IsQualifierOfNestedType(model, node)) continue;
                     var info = model.GetSymbolInfo(node);
                     Add(info.Symbol ?? (info.CandidateSymbols.Length > 0 ? info.CandidateSymbols[0] : null), node);
                 }
@@ -166,6 +167,21 @@ internal static class FolderGraph
             }
         });
         return edges;
+    }
+
+    /// <summary>
+    /// The outer type's name in front of a nested type's (<c>Outer.Inner</c>): naming the nested type is an edge to
+    /// where the nested type is written, which may be a part of the outer type in another folder.
+    /// </summary>
+    private static bool IsQualifierOfNestedType(SemanticModel model, SyntaxNode node)
+    {
+        SimpleNameSyntax? right = node.Parent switch
+        {
+            QualifiedNameSyntax q when q.Left == node => q.Right,
+            MemberAccessExpressionSyntax m when m.Expression == node => m.Name,
+            _ => null,
+        };
+        return right is not null && model.GetSymbolInfo(right).Symbol is INamedTypeSymbol { ContainingType: not null };
     }
 
     /// <summary>
@@ -193,7 +209,8 @@ internal static class FolderGraph
 
     /// <summary>
     /// Where a named declaration is written: a member by its own declaration (the reduced form of an extension
-    /// method by its definition), a type by the first of its parts. A generated subscribe helper stands for the
+    /// method by its definition), a type by the first of its parts that holds more than nested types (a part
+    /// holding only a nested type is where that nested type is written, not the outer type). A generated subscribe helper stands for the
     /// event it subscribes to, so naming it names the event's type.
     /// </summary>
     private static IEnumerable<SyntaxTree> DeclaringTrees(ISymbol symbol)
@@ -207,9 +224,14 @@ internal static class FolderGraph
         };
         symbol = symbol.OriginalDefinition;
         if (symbol is IParameterSymbol or ILocalSymbol or ILabelSymbol or IRangeVariableSymbol or ITypeParameterSymbol or IDiscardSymbol) yield break;
-        var location = symbol.Locations.Where(l => l.IsInSource && l.SourceTree is not null).OrderBy(l => l.SourceTree!.FilePath, StringComparer.Ordinal).FirstOrDefault();
+        var parts = symbol.Locations.Where(l => l.IsInSource && l.SourceTree is not null).OrderBy(l => l.SourceTree!.FilePath, StringComparer.Ordinal).ToList();
+        var location = parts.FirstOrDefault(l => !HoldsOnlyNestedTypes(l)) ?? parts.FirstOrDefault();
         if (location?.SourceTree is { } tree) yield return tree;
     }
+
+    private static bool HoldsOnlyNestedTypes(Location location) =>
+        location.SourceTree!.GetRoot().FindToken(location.SourceSpan.Start).Parent?.AncestorsAndSelf().OfType<TypeDeclarationSyntax>().FirstOrDefault() is { Members: { Count: > 0 } members }
+        && members.All(m => m is BaseTypeDeclarationSyntax or DelegateDeclarationSyntax);
 
     private static bool IsSubscribeHelper(ISymbol symbol) =>
         symbol.Locations.Any(l => l.SourceTree?.FilePath.Contains(nameof(Noctaris.Generators.EventSubscriptionGenerator), StringComparison.Ordinal) == true);

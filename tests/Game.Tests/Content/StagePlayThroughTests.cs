@@ -42,7 +42,7 @@ internal static class StagePlayThrough
             var schedule = new GameObject("Tournament").AddComponent<Tournament>();
             schedule.m_Configs.Add(new Tournament.cConfig(0) { m_strConfig = scene[tournament.Length..] });
             GameSettings.SelectedStageType = GameSettings.EStageType.TOURNAMENT;
-            GameSettings.SelectedTournamentType = ETourtnamentType.NORMAL;
+            GameSettings.SelectedTournamentType = Tournament.ETourtnamentType.NORMAL;
             return;
         }
         Assert.True(Stage.TryParseStageScene(scene, out var type, out int number));

@@ -55,20 +55,63 @@ click() { await "$1" "$2" "${3:-120}" || fail "no $1 with $2"; sleep 1; local li
   tap $(echo "$line" | sed -E "s/.*; $2 at \(([0-9-]+), ([0-9-]+)\).*/\1 \2/"); echo "PRESSED: $1 $2"; }
 wheel_to_end() { geometry; local x y; read x y <<<"$(tow 270 500)"; xdotool mousemove --window "$win" $x $y; sleep 0.2; for _ in $(seq 25); do xdotool click 5; sleep 0.05; done; sleep 1.5; }
 
-# A: a player with the first stages beaten (its preferences written before the start) registers, quits, and
-# shows its recovery code in the options.
+# Registers the player of this data folder under a name, from the hub's friends button.
+register() {
+  click DialogMobileSelectStage BtnGameCenter 180
+  await DialogMobileRetrieveKVId "" 60 || fail "no registration"
+  sleep 1
+  if [ -n "$(latest DialogMobileRetrieveKVId BtnLogInToGC)" ]; then click DialogMobileRetrieveKVId BtnLogInToGC 10; fi
+  click DialogMobileRetrieveKVId BtnAlias 60
+  sleep 0.7; for _ in $(seq 16); do xdotool key BackSpace; done; xdotool type --delay 80 "$1"; xdotool key Return; sleep 0.5
+  mark=0; click DialogMobileRetrieveKVId BtnRegister 20
+  await DialogMobileGameCenter "" 60 || fail "$1 did not register"
+  sleep 3
+}
+db() { sqlite3 "$(ls "$work"/srv/*.db | head -n1)" "$1"; }
+# The cloud files on the server hold an app friend with this id (each file: Base64 of the compressed table).
+cloud_has_friend() { db "SELECT content FROM cloud" | python3 -c '
+import base64, bz2, json, sys
+for line in sys.stdin:
+    t = json.loads(bz2.decompress(base64.b64decode(line.strip())).decode("ascii"))
+    if sys.argv[1] in json.loads(t.get("AppFriends", "[\"0\",\"{}\"]"))[1]: sys.exit(0)
+sys.exit(1)' "$1"; }
+
+# F: another player of the game, the friend A will have.
+DATA="$work/f/data"; mkdir -p "$DATA"
+echo "$friendseed" | base64 -d >"$DATA/prefs.json"
+start "$work/f/1.log"
+register Friendly
+quit
+# The id F registered under, as its installation keeps it (the typed name may keep a few letters of the default).
+fid=$(python3 -c 'import json,sys; print(json.load(open(sys.argv[1])).get("player",""))' "$DATA/online_credentials.json" 2>/dev/null)
+[ -n "$fid" ] || fail "the friend has no id"
+typed=$(awk -v id="$fid" 'BEGIN { s = 0; for (i = 1; i <= length(id); i++) s += substr(id, i, 1);
+  z = ""; if (length(id) <= 6) for (i = 0; i < 7 - length(id); i++) z = z "0"; print (s % 10) z id }')
+echo "FRIEND $fid"
+
+# A: a player with the first stages beaten, stars, upgrades, cards and ship parts (its preferences written
+# before the start) registers, adds F by F's id, closes the shop (an upload), quits, and shows its recovery
+# code in the options.
 DATA="$A/data"; mkdir -p "$DATA"
 echo "$seed" | base64 -d >"$DATA/prefs.json"
 start "$A/1.log"
-click DialogMobileSelectStage BtnGameCenter 180
-await DialogMobileRetrieveKVId "" 60 || fail "no registration"
+register Returner
+click DialogMobileGameCenter BtnNext 60
+click DialogMobileAddFriend BtnAlias 30
+sleep 0.7; xdotool type --delay 80 "$typed"; xdotool key Return
+click DialogMobileAddFriend BtnAdd 30
 sleep 1
-if [ -n "$(latest DialogMobileRetrieveKVId BtnLogInToGC)" ]; then click DialogMobileRetrieveKVId BtnLogInToGC 10; fi
-click DialogMobileRetrieveKVId BtnAlias 60
-sleep 0.7; for _ in $(seq 16); do xdotool key BackSpace; done; xdotool type --delay 80 "Returner"; xdotool key Return; sleep 0.5
-mark=0; click DialogMobileRetrieveKVId BtnRegister 20
-await DialogMobileGameCenter "" 60 || fail "A did not register"
-sleep 3; quit
+click DialogMobileAddFriend BtnBack 30
+await DialogMobileGameCenter "" 60 || fail "A's friends did not come back"
+sleep 3
+if [ -n "$(latest DialogMobileGameCenter BtnNotificationNo)" ]; then click DialogMobileGameCenter BtnNotificationNo 10; sleep 1; fi
+click DialogMobileGameCenter BtnBack 30
+click DialogMobileSelectStage BtnUpgradeShop 60
+click DialogMobileUpgradeShop BtnClose 30
+for _ in $(seq 60); do cloud_has_friend "$fid" && break; sleep 1; done
+cloud_has_friend "$fid" || fail "A's cloud file never held the friend"
+echo "A: the cloud holds the friend"
+sleep 1; quit
 start "$A/2.log" --scene Options
 await DialogMobileOptions BtnResume 120 || fail "A's options never took input"
 sleep 2; wheel_to_end
@@ -104,7 +147,8 @@ grep -E 'OnlineRecovery|Cloud' "$B/1.log" | head -n 20
 echo "RECOVERY: done"
 """;
 
-    private sealed record Saved(int Stage3, int Stage4, int BossKills1, int Skin2Parts, int Skin3Parts);
+    private sealed record Saved(int Stage3, int Stage4, int BossKills1, int Skin2Parts, int Skin3Parts, int Stars,
+        int Shield, int Single, int Card3, int Card7, int Tutorial, string Friends);
 
     private static Saved Read(string base64)
     {
@@ -114,10 +158,19 @@ echo "RECOVERY: done"
         {
             File.WriteAllBytes(Path.Combine(dir, FilePreferencesStore.FileName), Convert.FromBase64String(base64));
             using var t = new TestWorld();
-            t.World.PreferencesStore = new FilePreferencesStore(new DataFolder(dir));
+            var store = new FilePreferencesStore(new DataFolder(dir));
+            t.World.PreferencesStore = store;
+            // Every friend list this installation keeps (one per game-service id), side by side.
+            using var file = System.Text.Json.JsonDocument.Parse(Convert.FromBase64String(base64));
+            string friends = string.Join(" ", file.RootElement.GetProperty("values").EnumerateObject()
+                .Where(e => e.Name.StartsWith(Noctaris.Friends.KVServiceGameCenter.FriendsKeyPrefix, StringComparison.Ordinal))
+                .Select(e => PlayerPrefsWrapper.GetString(e.Name, "")));
             return new Saved(PlayerPrefsWrapper.GetInt("Stage3Status", 0), PlayerPrefsWrapper.GetInt("Stage4Status", 0),
                 PlayerPrefsWrapper.GetIntSecure("BossKills_1_0", 0), PlayerPrefsWrapper.GetIntSecure("Skin2Parts", 0),
-                PlayerPrefsWrapper.GetIntSecure("Skin3Parts", 0));
+                PlayerPrefsWrapper.GetIntSecure("Skin3Parts", 0), PlayerPrefsWrapper.GetIntSecure("PlayerXP", 0),
+                PlayerPrefsWrapper.GetIntSecure("UShield", -1), PlayerPrefsWrapper.GetIntSecure("USingle", 0),
+                PlayerPrefsWrapper.GetIntSecure("CCard3", 0), PlayerPrefsWrapper.GetIntSecure("CCard7", 0),
+                PlayerPrefsWrapper.GetInt("ShowTutorial", -1), friends);
         }
         finally
         {
@@ -145,9 +198,22 @@ echo "RECOVERY: done"
             PlayerPrefsWrapper.SetIntSecure("Skin2Parts", 31);
             PlayerPrefsWrapper.SetIntSecure("Skin3", 3);
             PlayerPrefsWrapper.SetIntSecure("Skin3Parts", 7);
+            SaveGame.AddStars(1234);
+            SaveGame.UpgradeLevelShield = 3;
+            SaveGame.UpgradeLevelSingleShotFrequency = 4;
+            PlayerPrefsWrapper.SetIntSecure("CCard3", 1);
+            PlayerPrefsWrapper.SetIntSecure("CCard7", 2);
+        });
+        // The friend: past the guided first visit, so the hub shows its friends button.
+        string friendSeed = Noctaris.Game.Tests.App.WindowScript.Preferences(() =>
+        {
+            PlayerPrefsWrapper.SetInt("Agreement_Signed", 1);
+            SaveGame.IsIntroPlayed = true;
+            SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
         });
         string output = await Noctaris.Game.Tests.App.WindowScript.RunAsync("recovery",
-            "server='" + server + "'\nseed='" + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(seed)) + "'\n" + Script, TimeSpan.FromMinutes(15));
+            "server='" + server + "'\nseed='" + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(seed)) + "'\nfriendseed='"
+            + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(friendSeed)) + "'\n" + Script, TimeSpan.FromMinutes(15));
         var lines = output.Split('\n');
         foreach (var l in lines.Where(l => !l.StartsWith("PREFS-", StringComparison.Ordinal))) _out.WriteLine(l);
         Assert.Contains("RECOVERY: done", lines);
@@ -156,8 +222,17 @@ echo "RECOVERY: done"
         var a = Read(lines.Single(l => l.StartsWith("PREFS-A ", StringComparison.Ordinal))[8..]);
         var b = Read(lines.Single(l => l.StartsWith("PREFS-B ", StringComparison.Ordinal))[8..]);
         _out.WriteLine($"A {a}, B {b}");
-        // What A had is what B has now: the stages beaten and the one open after them.
+        // What A had is what B has now: the stages beaten and the one open after them, the bosses and ship parts,
+        // the stars, the upgrades bought, the cards and the app friend; the upgrades take the tutorial past the shop's guide.
+        string friend = lines.Single(l => l.StartsWith("FRIEND ", StringComparison.Ordinal))[7..];
         Assert.Equal(2, a.Stage3);
-        Assert.Equal((a.Stage3, a.Stage4), (b.Stage3, b.Stage4));
+        Assert.Contains(friend, a.Friends, StringComparison.Ordinal);
+        Assert.Equal((a.Stage3, a.Stage4, a.BossKills1, a.Skin2Parts, a.Skin3Parts), (b.Stage3, b.Stage4, b.BossKills1, b.Skin2Parts, b.Skin3Parts));
+        Assert.True(b.Stars >= a.Stars, $"B has {b.Stars} stars, A had {a.Stars}");
+        Assert.Equal((3, 4), (a.Shield, a.Single));
+        Assert.Equal((a.Shield, a.Single), (b.Shield, b.Single));
+        Assert.Equal((1, 2), (b.Card3, b.Card7));
+        Assert.Contains(friend, b.Friends, StringComparison.Ordinal);
+        Assert.Equal((int)SaveGame.ETutorialStatus.COMPLETED, b.Tutorial);
     }
 }

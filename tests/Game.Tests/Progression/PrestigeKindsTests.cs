@@ -85,7 +85,7 @@ public sealed class PrestigeKindsTests
                 $"\"endprev\":\"{At(8)}\",\"startnext\":\"{At(15)}\",\"config\":\"{level}\"}}]");
         }
 
-        public void StartStage(GameSettings.EStageType type, ETourtnamentType tournament)
+        public void StartStage(GameSettings.EStageType type, Tournament.ETourtnamentType tournament)
         {
             GameSettings.SelectedStageType = type;
             GameSettings.SelectedTournamentType = tournament;
@@ -104,17 +104,17 @@ public sealed class PrestigeKindsTests
     public void A_played_regular_tournament_is_counted_once_after_it_ends_from_the_boards_answer()
     {
         using var w = new TournamentWorld("a", "b", "c");
-        w.StartStage(GameSettings.EStageType.NORMAL, ETourtnamentType.NORMAL);
-        w.StartStage(GameSettings.EStageType.TOURNAMENT, ETourtnamentType.CHRISTMAS);
+        w.StartStage(GameSettings.EStageType.NORMAL, Tournament.ETourtnamentType.NORMAL);
+        w.StartStage(GameSettings.EStageType.TOURNAMENT, Tournament.ETourtnamentType.CHRISTMAS);
         Assert.False(w.Mission.m_bPlayedInTournament);
 
-        w.StartStage(GameSettings.EStageType.TOURNAMENT, ETourtnamentType.NORMAL);
+        w.StartStage(GameSettings.EStageType.TOURNAMENT, Tournament.ETourtnamentType.NORMAL);
         Assert.True(w.Mission.m_bPlayedInTournament);
         Assert.Equal(1, PlayerPrefsWrapper.GetInt(PrestigeMissionBeatFriendsTournament.KeyPlayedTournament, 0));
         Assert.Equal(Tournament.LeaderboardPrefix + "3", PlayerPrefsWrapper.GetString(PrestigeMissionBeatFriendsTournament.KeyTournamentID, ""));
         // A second start in the same tournament rewrites nothing.
         w.Timetable("4");
-        w.StartStage(GameSettings.EStageType.TOURNAMENT, ETourtnamentType.NORMAL);
+        w.StartStage(GameSettings.EStageType.TOURNAMENT, Tournament.ETourtnamentType.NORMAL);
         Assert.Equal(Tournament.LeaderboardPrefix + "3", PlayerPrefsWrapper.GetString(PrestigeMissionBeatFriendsTournament.KeyTournamentID, ""));
 
         w.F.Server.Answer("get_highscoresKVID", Answer(("a", 1200), ("me", 900), ("b", "800"), ("c", 400), ("stranger", 10)));
@@ -147,7 +147,7 @@ public sealed class PrestigeKindsTests
     public void A_failed_answer_asks_again_and_a_tournament_whose_successor_began_is_dropped()
     {
         using var w = new TournamentWorld("a");
-        w.StartStage(GameSettings.EStageType.TOURNAMENT, ETourtnamentType.NORMAL);
+        w.StartStage(GameSettings.EStageType.TOURNAMENT, Tournament.ETourtnamentType.NORMAL);
         w.F.T.Clock.Advance(TimeSpan.FromHours(1.5));
         w.F.Server.Answer("get_highscoresKVID", "busy", System.Net.HttpStatusCode.InternalServerError);
         w.Timetable("3");
@@ -172,7 +172,7 @@ public sealed class PrestigeKindsTests
     {
         using var w = new TournamentWorld("a");
         w.F.T.Clock.Zone = TimeZoneInfo.CreateCustomTimeZone("UTC+2", TimeSpan.FromHours(2), "UTC+2", "UTC+2");
-        w.StartStage(GameSettings.EStageType.TOURNAMENT, ETourtnamentType.NORMAL);
+        w.StartStage(GameSettings.EStageType.TOURNAMENT, Tournament.ETourtnamentType.NORMAL);
         Assert.Equal("2026-03-01T15:00:00Z", PlayerPrefsWrapper.GetString(PrestigeMissionBeatFriendsTournament.KeyTournamentNextStart, ""));
         w.F.T.Clock.Advance(TimeSpan.FromHours(3.5)); // 14:30 universal: ended, the next one not yet begun
         w.Timetable("3");

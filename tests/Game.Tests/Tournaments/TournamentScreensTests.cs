@@ -517,7 +517,7 @@ public sealed class TournamentScreensTests
         Network.ForceReachability(Reachability.NotReachable);
         w.T.Step(2);
         var timers = w.Hub.Map._TournamentStages.Select(t => t._Root!.GetComponentInChildren<TournamentTimer>(includeInactive: true)!).ToArray();
-        Assert.Equal([ETourtnamentType.NORMAL, ETourtnamentType.CHRISTMAS], timers.Select(t => t._TournamentType));
+        Assert.Equal([Tournament.ETourtnamentType.NORMAL, Tournament.ETourtnamentType.CHRISTMAS], timers.Select(t => t._TournamentType));
         // No timetable: nothing left of a one-second interval, half a turn; drawn on the tile as it stands.
         Assert.True(timers[0].GameObject.ActiveInHierarchy);
         Assert.Equal(0.5f, timers[0].Offset.X, 4);

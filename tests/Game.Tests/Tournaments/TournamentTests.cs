@@ -1,10 +1,9 @@
-using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Web;
 using Noctaris.Friends;
 using Noctaris.Game.Tests.Online;
 using Noctaris.Tournaments;
-using static Noctaris.Core.ETourtnamentType;
+using static Noctaris.Tournaments.Tournament.ETourtnamentType;
 
 namespace Noctaris.Game.Tests.Tournaments;
 
@@ -74,7 +73,7 @@ public sealed class TournamentTests : IDisposable
     [InlineData("3", "13:00", CHRISTMAS, 3)] // its own level at all times
     [InlineData(null, "11:00", NORMAL, 1)]
     [InlineData("x", "11:00", NORMAL, 1)]
-    public void Board_ids_follow_the_level_and_the_running_state(string? config, string now, ETourtnamentType type, int level)
+    public void Board_ids_follow_the_level_and_the_running_state(string? config, string now, Tournament.ETourtnamentType type, int level)
     {
         string r = Record($"2026-03-01T{now}:00Z", config);
         _t.OnServerData(true, $"[{r},{r}]");

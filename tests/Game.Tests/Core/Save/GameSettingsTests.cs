@@ -28,7 +28,7 @@ public class GameSettingsTests : IDisposable
         Assert.Equal(1, SelectedStage);
         Assert.Equal(EStageType.NORMAL, SelectedStageType);
         Assert.Equal(0, SelectedShip);
-        Assert.Equal(ETourtnamentType.NORMAL, SelectedTournamentType);
+        Assert.Equal(Tournament.ETourtnamentType.NORMAL, SelectedTournamentType);
         Assert.Equal(1, SelectedLanguage);
         Assert.False(LandscapeMode);
         Assert.Equal(0f, SpawnOffset);
@@ -65,7 +65,7 @@ public class GameSettingsTests : IDisposable
         Assert.Equal(EControlType.JOYSTICK, m_eControlType);
         Assert.Equal((EStageType.BONUS, 1), (SelectedStageType, m_nSelectedStage));
         Assert.Equal(4, m_nSelectedShip); // "PlayerShips/PlayerShip5" is there
-        Assert.Equal(ETourtnamentType.CHRISTMAS, SelectedTournamentType);
+        Assert.Equal(Tournament.ETourtnamentType.CHRISTMAS, SelectedTournamentType);
         Assert.DoesNotContain(_t.LogSink.Lines, l => l.Level >= LogLevel.Warning);
     }
 
@@ -220,7 +220,7 @@ public class GameSettingsTests : IDisposable
         SelectedStageType = EStageType.NORMAL;
         SelectedShip = 0;
         SelectedDifficulty = EGameDifficulty.Default;
-        SelectedTournamentType = ETourtnamentType.NORMAL;
+        SelectedTournamentType = Tournament.ETourtnamentType.NORMAL;
         CooperativeMode = true;
         Assert.True(CooperativeMode);
         Assert.Equal(5, _t.Prefs.Count);
@@ -259,7 +259,7 @@ public class GameSettingsTests : IDisposable
         schedule.m_Configs.Add(new Tournament.cConfig(1) { m_strConfig = "winter" });
         Assert.Equal("Stage_Tournament2", SelectedStageName);
         Assert.Equal("Stage_Tournament2", SelectedStageFileName);
-        SelectedTournamentType = ETourtnamentType.CHRISTMAS;
+        SelectedTournamentType = Tournament.ETourtnamentType.CHRISTMAS;
         Assert.Equal("Stage_Tournament1", SelectedStageName);
         Assert.Equal("StageT1Status", GetStageStatusKey(EStageType.TOURNAMENT, 1));
         Assert.True(schedule.GameObject.Scene!.IsKeptScene);
