@@ -5,7 +5,7 @@ from the repository root; it rewrites the two templates it names at the end."""
 from functools import partial
 
 import scenekit
-from scenekit import prop, quad, ref, text, write
+from scenekit import prop, quad, ref, text, title_bar, write
 
 W = 5.6
 
@@ -222,6 +222,7 @@ shop = {"object": {
             "_TutorialFxJustCompleted": {"template": "Shop/FxJustCompleted"}, "_LevelUpFx": {"template": "Shop/FxLevelUp"}}},
         tutorial_component()],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                 title_bar(4.55, -0.02, width=4.2),
                  text("Title", (0, 4.55, -0.05), 0.09, text_id="ID_SHOP_TITLE"),
                  text("StarsLabel", (-0.55, 4.0, -0.05), 0.06, text_id="ID_SHOP_STARS", colour="#D0D7E2"),
                  quad("Star", (0.35, 4.0, -0.05), (0.26, 0.26, 1), "Shop/StarOn"),
@@ -323,6 +324,7 @@ def gift_shop():
                 "_CollectGift": ref("giftSlotC"), "_BtnCollectGift": ref("BtnCollectGiftC"), "_AllSlots": [ref("giftSlotC")],
                 "_DragRoot": ref("column"), "_DragHeight": 7.0, "_DragExtraDist": 0.5}}],
         "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                     title_bar(4.55, -0.02, width=4.2),
                      text("Title", (0, 4.55, -0.05), 0.09, text_id="ID_IAP_TITLE"),
                      {"id": "column", "name": "Column", "layer": "GUI", "position": [0, 3.6, 0], "children": [gift_slot]},
                      showcase, back]}}
