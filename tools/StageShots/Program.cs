@@ -15,9 +15,11 @@ using Noctaris.Weapons;
 // temporary folder: the run writes its save there. With CUTSCENE seconds (FIGHT then 0) the picture is taken that long
 // into the boss's flight-in cut-scene instead. With MOMENTS (fractions of the way to the map's end, like 0.2,0.55)
 // it also saves a picture as the camera passes each, as SCENE-1.png, SCENE-2.png .. in the data folder (an endless
-// stage's fractions are of one lap of its map).
+// stage's fractions are of one lap of its map). With END (a fraction of the way, like 0.93) a stage that has shown no
+// boss by then is pictured and ended there: a stage without a boss completes at its map's end, after which only
+// bare ground scrolls on.
 //
-//   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE] [MOMENTS]
+//   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE] [MOMENTS] [END]
 namespace Noctaris.Tools.StageShots;
 
 public static class Program
@@ -26,7 +28,7 @@ public static class Program
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("Usage: StageShots SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE] [MOMENTS]");
+            Console.Error.WriteLine("Usage: StageShots SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE] [MOMENTS] [END]");
             return 2;
         }
         string scene = args[0];
@@ -35,6 +37,7 @@ public static class Program
         ShotDriver.FightSeconds = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 0f;
         ShotDriver.CutsceneSeconds = args.Length > 4 ? float.Parse(args[4], CultureInfo.InvariantCulture) : 0f;
         ShotDriver.Moments = args.Length > 5 ? args[5].Split(',').Select(m => float.Parse(m, CultureInfo.InvariantCulture)).ToArray() : [];
+        ShotDriver.End = args.Length > 6 ? float.Parse(args[6], CultureInfo.InvariantCulture) : 0f;
         ShotDriver.Scene = scene;
         var options = AppOptions.Parse(new[] { "--scene", scene, "--frames", frames, "--screenshot", file }, out var error);
         if (options is null)
@@ -72,6 +75,9 @@ public sealed class ShotDriver : Behaviour
 
     /// <summary>Fractions of the way to the map's end at which a picture is saved on the way.</summary>
     public static float[] Moments = [];
+
+    /// <summary>The fraction of the way at which a stage that has shown no boss is pictured and ended; 0 waits for the frame budget.</summary>
+    public static float End;
 
     /// <summary>The scene's name, which the pictures on the way are named after.</summary>
     public static string Scene = "";
@@ -111,6 +117,7 @@ public sealed class ShotDriver : Behaviour
         var boss = FindBoss();
         if (boss is null)
         {
+            if (End > 0f && Way() >= End) Quit.Cancel();
             Time.TimeScale = 10f;
             ship.m_vMoveTarget = new Vector3(0f, 0f, -1.5f);
             return;
@@ -130,16 +137,21 @@ public sealed class ShotDriver : Behaviour
 
     private void TakeMoment()
     {
-        if (m_nMoment >= Moments.Length || Stage.singleton is not { } stage || stage.m_fStageDistance <= 0f) return;
-        if (Noctaris.Engine.Rendering.Camera.Main is not { } cam) return;
-        // An endless stage has no end to measure by: its moments are taken along one lap of its twelve 30-unit tiles.
-        float length = stage.m_fStageDistance >= Stage.NoLevelEnderDistance ? EndlessLap : stage.m_fStageDistance;
-        float way = (cam.Transform.Position.Z - stage.m_vStageStartPosition.Z) / length;
-        if (way < Moments[m_nMoment]) return;
+        if (m_nMoment >= Moments.Length || Way() < Moments[m_nMoment]) return;
         // A thunder's flash whitens the whole frame: the picture waits until it has passed.
         if (GameObject.FindFirstOfType<Noctaris.Effects.ThundersFX>() is { Enabled: true }) return;
         m_nMoment++;
         Noctaris.Engine.Rendering.ScreenCapture.CaptureScreenshot($"{Scene}-{m_nMoment}.png");
+    }
+
+    /// <summary>How far the camera is along the stage's map (0 at its start, 1 at its end); 0 before the stage has a length.</summary>
+    private static float Way()
+    {
+        if (Stage.singleton is not { } stage || stage.m_fStageDistance <= 0f) return 0f;
+        if (Noctaris.Engine.Rendering.Camera.Main is not { } cam) return 0f;
+        // An endless stage has no end to measure by: its moments are taken along one lap of its twelve 30-unit tiles.
+        float length = stage.m_fStageDistance >= Stage.NoLevelEnderDistance ? EndlessLap : stage.m_fStageDistance;
+        return (cam.Transform.Position.Z - stage.m_vStageStartPosition.Z) / length;
     }
 
     private static Enemy? FindBoss()

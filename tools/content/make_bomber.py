@@ -64,11 +64,27 @@ save("content/templates/Bomber/PointsPopup.json", {"object": {"name": "BomberPoi
         {"type": "TextMesh", "fields": {"_text": "", "_anchor": "MiddleCenter", "_alignment": "Center",
                                          "_characterSize": 0.16, "_color": "#F5C542"}}]}]}})
 
+def ground_material(key, size):
+    """Stage 1's ground material for a piece `size` (x, z) world units large. The stages merge their ground and map
+    the atlas square from where it lies; these pieces are drawn as they are, over their own 0..1 coordinates, so the
+    material's repeat per unit is multiplied by the piece's size (else one square stretches along the whole road)."""
+    with open(f"content/materials/Stage1{key}.json", encoding="utf-8") as f:
+        m = json.load(f)
+    per_unit = m["textureScale"]
+    m["textureScale"] = [round(per_unit[0] * size[0], 6), round(per_unit[1] * size[1], 6)]
+    name = f"Bomber/{key}"
+    emit(f"content/materials/{name}.json", json.dumps(m) + "\n")
+    return name
+
+
+FIELD_MATS = [ground_material("GrassA", (40, 30)), ground_material("GrassB", (40, 30))]  # a Plane is 10 x 10 units
+ROAD_MAT = ground_material("Road", (3, 30))
+
 ground = []
 for i in range(14):
     z = i * 30
-    ground.append(mesh(f"Field_{i}", (0, 0, z + 15), (4.0, 1, 3.0), "Stage1GrassA" if i % 2 == 0 else "Stage1GrassB", primitive="Plane"))
-    ground.append(mesh(f"Road_{i}", (0, 0.01, z + 15), (3.0, 0.02, 30), "Stage1Road"))
+    ground.append(mesh(f"Field_{i}", (0, 0, z + 15), (4.0, 1, 3.0), FIELD_MATS[i % 2], primitive="Plane"))
+    ground.append(mesh(f"Road_{i}", (0, 0.01, z + 15), (3.0, 0.02, 30), ROAD_MAT))
     for k, x in enumerate((-5.5, 5, -7, 6.5)):
         ground.append({"template": "Scenery/Tree" if k % 2 == 0 else "Scenery/Rock",
                        "overrides": {"name": f"Side_{i}_{k}", "position": [x, 0, z + 5 + k * 6]}})

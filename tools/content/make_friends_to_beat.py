@@ -5,7 +5,7 @@ its tournament variant (Dialogs/DialogMobileTournamentFriendsToBeat) and their r
 and error captions and the next button. The rows are made from the template by the dialog. Run from the repository
 root; it rewrites the files it names at the end."""
 from make_social import friend_row, service_switch, sign_in_panel
-from scenekit import button, quad, ref, text, write
+from scenekit import button, quad, ref, text, title_bar, write
 
 W = 5.6
 # Ten rows (the window kept around the player) fill the room between the switch and the next button.
@@ -32,6 +32,7 @@ def dialog(name, title_id):
                        "_AllItems": ref("ftbItems"), "_TextUpdating": ref("ftbUpdating"), "_TextError": ref("ftbError"),
                        "_TextErrorDescription": ref("ftbErrorText"), "TopY": TOP_Y}}],
     "children": [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/PanelSolid"),
+                 title_bar(4.55, 0.1, width=4.2),
                  text("Title", (0, 4.55, 0), 0.1, text_id=title_id, colour="#F2C14E"),
                  items, sign_in_panel(), updating, error, next_btn] + service_switch(4.0)}}
 

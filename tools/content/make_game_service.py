@@ -5,7 +5,7 @@ score of a board, a check mark once done) and the icon materials both use (pictu
 from the repository root."""
 import json
 
-from scenekit import button, emit, quad, ref, text, write
+from scenekit import button, emit, quad, ref, text, title_bar, write
 
 W = 5.6
 ROW_W, ROW_H = 5.0, 1.12
@@ -104,7 +104,7 @@ def dialog():
                      # The rows scroll under these covers, which hide what lies outside the list.
                      quad("CoverTop", (0, 4.2, -0.3), (W + 0.4, 2.0, 1), "Hub/Backdrop"),
                      quad("CoverBottom", (0, -4.55, -0.3), (W + 0.4, 1.3, 1), "Hub/Backdrop"),
-                     title, summary] + tabs + marks + [empty, back]}}
+                     title_bar(4.6, -0.35, width=4.2), title, summary] + tabs + marks + [empty, back]}}
 
 
 materials()

@@ -576,6 +576,7 @@ add_guided_options_button(hub)
 def panel(name, kind, title_id, buttons):
     kids = [quad("Shade", (0, 0, 0.3), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
             quad("Panel", (0, 0.2, 0.2), (4.6, 3.0, 1), "Dialogs/PanelSolid"),
+            title_bar(1.0, 0.1, width=3.8, height=0.6),
             text("Title", (0, 1.0, 0), 0.075, text_id=title_id)]
     refs = []
     for bname, label_id, x in buttons:
@@ -925,6 +926,7 @@ def gift_elements(hub, scene):
                                                                              "_Components": [ref("BtnCloseC")]}}],
         "children": [quad("Shade", (0, 0, 0.4), (W + 0.4, 10.4, 1), "Dialogs/Shade"),
                      quad("Panel", (0, 0.3, 0.3), (5.2, 5.8, 1), "Dialogs/PanelSolid"),
+                     title_bar(2.6, 0.1, width=3.6, height=0.66),
                      text("Title", (0, 2.6, 0), 0.085, text_id="ID_HUB_CALENDAR", colour="#F2C14E"),
                      {"name": "Days", "layer": "GUI", "position": [0, 0, -0.1], "components": [{"type": "ChristmasCalendar"}],
                       "children": tiles},

@@ -277,6 +277,8 @@ copilot_dialog = {"object": {
     "name": "DialogMobileStageCopilots", "layer": "Dialog", "position": [0, 0, 14],
     "components": [{"type": "BoxCollider", "fields": {"_Size": [W + 0.4, 10.4, 0.2]}},
                    {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "DONT_HIDE"}},
+                   # In Arabic the grid reads from the right: "None" first at the top right, each tile's bust on its right.
+                   {"type": "ReadingDirectionMirror", "fields": {"_Parts": [ref(f"BtnCopilot{c[0]}") for c in COPILOTS]}},
                    {"type": "DialogMobileStageCopilots", "fields": {
                        "_DialogInOut": ref("fade"), "_IsModal": True, "_Components": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS] + [ref("BtnBackC")],
                        "CopilotButtons": [ref(f"BtnCopilot{c[0]}C") for c in COPILOTS],

@@ -5,7 +5,7 @@ has three states drawn over one background: progress (value over goal, the bar, 
 next star's points), collect (the stars counting the ready ones and the collect button) and max. The points
 dialog counts the collected points up along the copilots' track (copilots 2 to 9 by their requirement). Run from
 the repository root."""
-from scenekit import button, prop, quad, ref, text, write
+from scenekit import button, prop, quad, ref, text, title_bar, write
 
 W = 5.6
 ROW_W, ROW_H = 5.0, 1.15
@@ -116,6 +116,7 @@ def dialog():
                      # The rows scroll under these two covers, which hide what lies outside the list.
                      quad("CoverTop", (0, 4.45, -0.3), (W + 0.4, 1.5, 1), "Hub/Backdrop"),
                      quad("CoverBottom", (0, -4.55, -0.3), (W + 0.4, 1.3, 1), "Hub/Backdrop"),
+                     title_bar(4.6, -0.35, width=4.2),
                      text("Title", (0, 4.6, -0.4), 0.09, text_id="ID_PRESTIGE_TITLE"),
                      text("PointsCaption", (0, 4.05, -0.4), 0.065, text_id="ID_PRESTIGE_POINTS", cid="hdrTitle", anchor="MiddleLeft"),
                      text("PointsValue", (0, 4.05, -0.4), 0.065, value=" 0", cid="hdrVal", anchor="MiddleLeft", colour="#FFD21F"),
@@ -204,7 +205,7 @@ def points_dialog():
                 "components": [fade("unlockedFade", 0.3)],
                 "children": [quad("Panel", (0, 0, 0.02), (3.6, 0.6, 1), "Dialogs/PanelSolid"),
                              text("Text", (0, 0, 0), 0.08, text_id="ID_PRESTIGE_COPILOT_UNLOCKED", colour="#FFD21F")]}
-    header = [text("Title", (0, 4.3, -0.1), 0.09, text_id="ID_PRESTIGE_TITLE"),
+    header = [title_bar(4.3, -0.05, width=4.2), text("Title", (0, 4.3, -0.1), 0.09, text_id="ID_PRESTIGE_TITLE"),
               text("Caption", (0, 3.45, -0.1), 0.065, text_id="ID_PRESTIGE_POINTS"),
               text("Points", (-0.2, 2.75, -0.1), 0.16, value="0", cid="pointsText", colour="#FFD21F"),
               quad("Icon", (0.75, 2.75, -0.1), (0.36, 0.36, 1), "Prestige/Icon"),

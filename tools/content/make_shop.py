@@ -5,7 +5,7 @@ from the repository root; it rewrites the two templates it names at the end."""
 from functools import partial
 
 import scenekit
-from scenekit import prop, quad, ref, text, write
+from scenekit import prop, quad, ref, text, title_bar, write
 
 W = 5.6
 
@@ -155,25 +155,31 @@ def tutorial_component():
         "_TutorialFxPressBtnSmall": {"template": "Shop/TutorialPointerSmall"}, "_TutorialFxPressBtn": {"template": "Shop/TutorialPointer"}}}
 
 
-def pointer(name, size):
-    """A pulsing ring with an arrow above it, drawn over the button it points at."""
+def pointer(name, size, beside=False):
+    """A pulsing ring with an arrow above it, drawn over the button it points at; `beside` puts the arrow at the
+    ring's left, pointing right, for a button with something of its own above it (a slot's level squares)."""
+    if beside:
+        arrow = {"name": "Arrow", "layer": "GUI", "position": [-(size[0] / 2 + 0.3), 0, -0.02], "rotation": [0, 0, 90], "children": [
+            quad("Head", (0, 0, 0), (0.4, 0.4, 1), "Shop/TutorialArrow")]}
+    else:
+        arrow = {"name": "Arrow", "layer": "GUI", "position": [0, size[1] / 2 + 0.3, -0.02], "children": [
+            quad("Head", (0, 0, 0), (0.4, 0.4, 1), "Shop/TutorialArrow")]}
     return {"object": {"name": name, "layer": "GUI", "position": [0, 0, 0], "children": [
         {"id": "ring", "name": "Ring", "layer": "GUI", "children": [quad("Glow", (0, 0, 0), (size[0], size[1], 1), "Shop/TutorialRing")]},
         {"name": "Pulse", "layer": "GUI", "components": [{"type": "BlinkGameObject", "fields": {
             "_Loop": True, "_TimeBtwBlink": 0.35, "_GameObject": ref("ring")}}]},
-        {"name": "Arrow", "layer": "GUI", "position": [0, size[1] / 2 + 0.3, -0.02], "children": [
-            quad("Head", (0, 0, 0), (0.4, 0.4, 1), "Shop/TutorialArrow")]}]}}
+        arrow]}}
 
 
 def tutorial_welcome():
     # Laid out like an equipment's page of the same panel: the title at the top, the single shot the visit
-    # starts with turning over its glow, the words under it.
+    # starts with turning over its glow, the words under it; together they fill the panel down to its button.
     return {"object": {"name": "TutorialWelcome", "layer": "GUI", "position": [0, 0, 0], "children": [
         text("Title", (0, 1.05, 0), 0.075, text_id="ID_SHOP_TUT_WELCOME_TITLE", colour="#FFE27A"),
-        quad("Glow", (0, 0.2, 0.6), (1.6, 1.6, 1), "Props/Glow"),
-        {"name": "Tilt", "layer": "GUI", "position": [0, 0.2, -0.7], "rotation": [12, 0, 0], "children": [
-            prop("Model", "EquipSingleShot", scale=0.8, spin=(0, 45, 0))]},
-        text("Body", (0, -1.05, 0), 0.052, text_id="ID_SHOP_TUT_WELCOME")]}}
+        quad("Glow", (0, -0.3, 0.6), (2.1, 2.1, 1), "Props/Glow"),
+        {"name": "Tilt", "layer": "GUI", "position": [0, -0.3, -0.7], "rotation": [12, 0, 0], "children": [
+            prop("Model", "EquipSingleShot", scale=1.05, spin=(0, 45, 0))]},
+        text("Body", (0, -1.95, 0), 0.052, text_id="ID_SHOP_TUT_WELCOME")]}}
 
 
 def tutorial_timer():
@@ -222,6 +228,7 @@ shop = {"object": {
             "_TutorialFxJustCompleted": {"template": "Shop/FxJustCompleted"}, "_LevelUpFx": {"template": "Shop/FxLevelUp"}}},
         tutorial_component()],
     "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                 title_bar(4.55, -0.02, width=4.2),
                  text("Title", (0, 4.55, -0.05), 0.09, text_id="ID_SHOP_TITLE"),
                  text("StarsLabel", (-0.55, 4.0, -0.05), 0.06, text_id="ID_SHOP_STARS", colour="#D0D7E2"),
                  quad("Star", (0.35, 4.0, -0.05), (0.26, 0.26, 1), "Shop/StarOn"),
@@ -323,6 +330,7 @@ def gift_shop():
                 "_CollectGift": ref("giftSlotC"), "_BtnCollectGift": ref("BtnCollectGiftC"), "_AllSlots": [ref("giftSlotC")],
                 "_DragRoot": ref("column"), "_DragHeight": 7.0, "_DragExtraDist": 0.5}}],
         "children": [quad("Backdrop", (0, 0, 2), (W + 0.4, 10.4, 1), "Hub/Backdrop"),
+                     title_bar(4.55, -0.02, width=4.2),
                      text("Title", (0, 4.55, -0.05), 0.09, text_id="ID_IAP_TITLE"),
                      {"id": "column", "name": "Column", "layer": "GUI", "position": [0, 3.6, 0], "children": [gift_slot]},
                      showcase, back]}}
@@ -348,6 +356,6 @@ write("content/templates/Shop/FxLevelUp.json", {"object": particles(
 write("content/templates/Shop/TutorialWelcome.json", tutorial_welcome())
 write("content/templates/Shop/TutorialExplainTimer.json", tutorial_timer())
 write("content/templates/Shop/TutorialPointer.json", pointer("TutorialPointer", (2.4, 0.9)))
-write("content/templates/Shop/TutorialPointerSmall.json", pointer("TutorialPointerSmall", (1.45, 0.7)))
+write("content/templates/Shop/TutorialPointerSmall.json", pointer("TutorialPointerSmall", (1.45, 0.7), beside=True))
 for t in TRACKS:
     write(f"content/templates/Shop/WeaponModel{t[0]}.json", model(t[0], t[1]))

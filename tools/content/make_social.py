@@ -452,13 +452,19 @@ def select_avatar():
               "_SelectedAvatarNumber": ref("chosenNumber"), "_Avatars": [ref(f"a{i}C") for i in range(n)],
               "_PanelConfirm": ref("confirm", "PanelPurchaseAvatarConfirm"), "_TxtShareNotice": ref("shareNotice")}
     controls = [ref("BtnYesC"), ref("BtnNoC"), ref("BtnCancelC"), ref("BtnShare_AndroidC")] + [ref(f"a{i}C") for i in range(n)]
+    # In Arabic the chosen avatar and its lines, the grid (the first avatar at the top right) and Back and Share read
+    # from the right.
+    header = [{"id": "avHeader", "name": "Header", "layer": "GUI", "components": [{"type": "ReadingDirectionMirror"}], "children": header}]
     children = header + buttons + [
         # What became of the shared id (on the desktop: put on the clipboard), over the buttons.
         text("ShareNotice", (0, -3.85, -0.4), 0.045, value="", cid="shareNotice", colour="#B8C2D6"),
         button("BtnCancel", (-1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK"),
         button("BtnShare_Android", (1.3, -4.45, -0.4), (2.4, 0.62), label_id="ID_SOCIAL_SHARE_ID", label_size=0.062),
         purchase_panel()]
-    return dialog_shell("DialogMobileSelectAvatar", "DialogMobileSelectAvatar", fields, controls, children, "ID_SOCIAL_AVATAR_TITLE")
+    shell = dialog_shell("DialogMobileSelectAvatar", "DialogMobileSelectAvatar", fields, controls, children, "ID_SOCIAL_AVATAR_TITLE")
+    parts = [ref(f"Avatar{i:02d}") for i in range(n)] + [ref("BtnCancel"), ref("BtnShare_Android")]
+    shell["object"]["components"].append({"type": "ReadingDirectionMirror", "fields": {"_Parts": parts}})
+    return shell
 
 
 # The friends to beat import the row and the sign-in parts; their writes are this script's own.

@@ -125,6 +125,8 @@ public class TDifficultyMover : PageStripMover
                 if (Alive(icon)) icon!.GameObject.SetActive(header);
             if (Alive(_TextDifficultyName)) _TextDifficultyName!.GameObject.SetActive(header);
             if (Alive(_IconStarsMultipier)) _IconStarsMultipier!.SetActive(header);
+            // The multiplier belongs to the header: alone on a page it reads as a stray "x1".
+            if (Alive(_TextMultipier)) _TextMultipier!.GameObject.SetActive(header);
             SetIconDifficultyPerfect(perfect);
         }
 

@@ -55,6 +55,9 @@ public sealed class ShopTutorialTests : IDisposable
         var model = welcome.Transform.Parent!.Find("Tilt/Model")!.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!;
         Assert.True(model.GameObject.ActiveInHierarchy);
         Assert.True(welcome.Bounds.Max.Y < model.Bounds.Min.Y, "the words run into the picture");
+        // Title, picture and words fill the panel down to its button: no empty third under the words.
+        var resume = Details.BtnResumeTransform!.Position;
+        Assert.True(welcome.Bounds.Min.Y - resume.Y < 1.0f, $"the words end at {welcome.Bounds.Min.Y:F2}, the button stands at {resume.Y:F2}");
     }
 
     [Fact]
@@ -81,6 +84,10 @@ public sealed class ShopTutorialTests : IDisposable
         Assert.True(Shown(single._BtnPlus));
         Assert.False(Shown(shop.Slot(Track.Shield)!._BtnPlus));
         Assert.NotNull(tutorial.m_goTutorialFxPressUpgrade);
+        // The pointer's arrow stands at the plus button's left, level with it: off the slot's level squares above it.
+        var arrow = tutorial.m_goTutorialFxPressUpgrade!.Transform.Find("Arrow/Head")!.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Bounds;
+        var plus = single._BtnPlus!.Transform.Position;
+        Assert.True(arrow.Max.X < plus.X && arrow.Min.Y < plus.Y && arrow.Max.Y > plus.Y, $"the arrow spans x {arrow.Min.X:F2}..{arrow.Max.X:F2}, y {arrow.Min.Y:F2}..{arrow.Max.Y:F2}; the button stands at {plus.X:F2}, {plus.Y:F2}");
         Assert.False(Shown(shop._BtnNext));
         // The guided price never exceeds the balance.
         Assert.Equal(40, single.GetUpgradePrice(UpgradeManager.Level(Track.SingleShot)));

@@ -36,6 +36,12 @@ public class StormFX : Behaviour, IImagePass
     [Setting] public Vector2 _ThunderSfxPitchMinMax = new(0.8f, 1.2f);
     [Setting] public Vector2 _ThunderSfxVolumeMinMax = new(0.8f, 1f);
 
+    /// <summary>
+    /// The highest a thunder's flash climbs (its curve's alpha is capped there), so the ground, the ships and the
+    /// bullets still read through a strike; the blasts and the alarm keep their full flash.
+    /// </summary>
+    [Setting] public float _ThunderPeak = 0.4f;
+
     /// <summary>Keeps the effect on and strikes again whenever the flash is 2 s old (developer builds only).</summary>
     [Setting] public bool _DebugMode;
 
@@ -46,6 +52,7 @@ public class StormFX : Behaviour, IImagePass
     private Color m_Color;
     private float m_fBrightness;
     private float m_fAnimationTime;
+    private float m_fPeak = 1f;
     private bool m_bPixelMode;
     private bool m_bAlwaysActive;
     private Routine? m_ThunderSound;
@@ -76,8 +83,11 @@ public class StormFX : Behaviour, IImagePass
     }
 
     /// <summary>Starts a flash of <paramref name="color"/> at <paramref name="brightness"/> lasting <paramref name="fAnimationTime"/> seconds.</summary>
-    public void Flash(Color color, float brightness, float fAnimationTime)
+    public void Flash(Color color, float brightness, float fAnimationTime) => Flash(color, brightness, fAnimationTime, 1f);
+
+    private void Flash(Color color, float brightness, float fAnimationTime, float peak)
     {
+        m_fPeak = Math.Clamp(peak, 0f, 1f);
         m_fBrightness = brightness;
         m_fAnimationTime = fAnimationTime;
         m_fTimer = 0f;
@@ -98,7 +108,7 @@ public class StormFX : Behaviour, IImagePass
         if (stage is not null && stage.IsAlive && !stage.isStarted()) return;
         if (m_ThunderSound is not null) StopRoutine(m_ThunderSound);
         m_ThunderSound = StartRoutine(DelayedThunderSound(GameRandom.Range(_ThunderSfxDelayMinMax.X, _ThunderSfxDelayMinMax.Y)));
-        Flash(_FilterColor, _Brightness, _AnimationTime);
+        Flash(_FilterColor, _Brightness, _AnimationTime, _ThunderPeak);
     }
 
     private IEnumerator DelayedThunderSound(float delay)
@@ -158,7 +168,7 @@ public class StormFX : Behaviour, IImagePass
             float t = m_fAnimationTime > 0f ? m_fTimer / m_fAnimationTime : 1f;
             var curve = m_fAnimationTime < ShortFlash ? _Animation2 : _Animation;
             // A flash without its curve fades out evenly.
-            float alpha = curve is not null ? curve.Evaluate(t) : Math.Clamp(1f - t, 0f, 1f);
+            float alpha = Math.Min(curve is not null ? curve.Evaluate(t) : Math.Clamp(1f - t, 0f, 1f), m_fPeak);
             m_Color.A = alpha;
             var material = StormMaterial;
             if (material is not null)

@@ -47,6 +47,24 @@ public sealed class StormTests : IDisposable
     }
 
     [Fact]
+    public void AThundersFlashStaysUnderItsPeakSoTheGroundReadsWhileABlastFlashesInFull()
+    {
+        // The curve starts at full alpha: a thunder is held at its peak, a blast is not.
+        _storm._ThunderPeak = 0.4f;
+        _storm.Thunder();
+        float highest = 0f;
+        while (_storm.Enabled && _storm.Timer < 10f)
+        {
+            _t.Step();
+            highest = Math.Max(highest, _storm.CurrentColor.A);
+        }
+        Assert.InRange(highest, 0.35f, 0.4f);
+        _storm.Flash(new Color(1f, 1f, 1f, 1f), 0.5f, 1f);
+        _t.Step();
+        Assert.Equal(1f, _storm.CurrentColor.A, 1);
+    }
+
+    [Fact]
     public void AThunderFlashesAtOnceAndSoundsWithinItsDelayPitchAndVolumeRanges()
     {
         var sounds = new List<(float Time, float Volume, float Pitch)>();
