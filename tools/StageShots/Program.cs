@@ -15,7 +15,7 @@ using Noctaris.Weapons;
 // temporary folder: the run writes its save there. With CUTSCENE seconds (FIGHT then 0) the picture is taken that long
 // into the boss's flight-in cut-scene instead. With MOMENTS (fractions of the way to the map's end, like 0.2,0.55)
 // it also saves a picture as the camera passes each, as SCENE-1.png, SCENE-2.png .. in the data folder (an endless
-// stage's fractions are of one lap of its map).
+// stage's fractions are of one lap of its map). NOCTARIS_SHOT_LANGUAGE=ja (any --language code) shows its texts in that language.
 //
 //   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE] [MOMENTS]
 namespace Noctaris.Tools.StageShots;
@@ -36,7 +36,10 @@ public static class Program
         ShotDriver.CutsceneSeconds = args.Length > 4 ? float.Parse(args[4], CultureInfo.InvariantCulture) : 0f;
         ShotDriver.Moments = args.Length > 5 ? args[5].Split(',').Select(m => float.Parse(m, CultureInfo.InvariantCulture)).ToArray() : [];
         ShotDriver.Scene = scene;
-        var options = AppOptions.Parse(new[] { "--scene", scene, "--frames", frames, "--screenshot", file }, out var error);
+        // NOCTARIS_SHOT_LANGUAGE (en, ja, ar ..) shows the stage's texts, its radio messages among them, in that language.
+        var given = new List<string> { "--scene", scene, "--frames", frames, "--screenshot", file };
+        if (Environment.GetEnvironmentVariable("NOCTARIS_SHOT_LANGUAGE") is { Length: > 0 } code) given.AddRange(new[] { "--language", code });
+        var options = AppOptions.Parse(given.ToArray(), out var error);
         if (options is null)
         {
             Console.Error.WriteLine(error);
@@ -49,6 +52,7 @@ public static class Program
             return 1;
         }
         var world = AppHost.CreateWorld(out _);
+        if (options.Language is { } language) Noctaris.TextAudio.LocalizationManager.ForcedLanguage = language;
         Stage.EventStageLoaded += (_, _) => new GameObject("StageShots").AddComponent<ShotDriver>();
         world.LoadScene(scene);
         return RaylibPlatform.Run(world, frames: options.Frames, screenshot: options.Screenshot, quitRequested: ShotDriver.Quit.Token);
