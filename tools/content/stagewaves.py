@@ -67,7 +67,7 @@ PLANS = {
              guns=["GunshipSquirter", "Gunship", "GunshipEmp"], ground=["Tank", "TurretFlamer"],
              paths=[S + "Wave", D + "DiveLeft", D + "DiveRight", S + "HookRight"], beat="aagat",
              sections=[(56, "calm"), (88, "build"), (116, "quiet"), (136, "peak"), (150, "calm"), (188, "build")],
-             swell=1, pace=1.0, gifts=[(60, "WeaponDoubleShoot"), (110, "Shield"), (150, "EnergyShield")]),
+             swell=2, pace=1.0, gifts=[(60, "WeaponDoubleShoot"), (110, "Shield"), (150, "EnergyShield")]),
     # Autumn in a storm: the whip gunship, loops and crossings, ground guns in threes.
     11: dict(start=34, debut=("GunshipWhip", 58), air=["FighterSquirter", "FighterCurvedShower", "FighterBlast"], guns=["GunshipWhip", "GunshipShower"],
              ground=["TurretLaser", "Turret", "Tank"], paths=[S + "Loop", S + "CrossLeft", S + "CrossRight", S + "ColumnCentre"], beat="atttgap",
@@ -100,7 +100,7 @@ PLANS = {
              guns=["GunshipLaserFan", "GunshipSalvo", "GunshipWhip", "GunshipEmp"], ground=["TurretLaser", "TurretFlamer", "Tank"],
              paths=[D + "SweepLeft", D + "SweepRight", S + "Loop", S + "HookLeft", S + "HookRight", S + "ColumnCentre"], beat="apgtaag",
              sections=[(48, "calm"), (92, "build"), (124, "quiet"), (140, "peak"), (152, "calm"), (188, "peak"), (214, "build")],
-             swell=3, pace=0.84, gifts=[(60, "Shield"), (120, "WeaponLaser"), (170, "EnergyShield")]),
+             swell=2, pace=0.84, gifts=[(60, "Shield"), (120, "WeaponLaser"), (170, "EnergyShield")]),
     # The bonus stage: star carriers in vees and waves, nothing that fires much.
     "bonus": dict(start=26, air=["Fighter", "FighterBlast", "FighterSquirter"], guns=["Gunship"], ground=["Turret"],
                   paths=[S + "Vee", S + "VeeMirror", S + "Wave", S + "ArcLeft", S + "ArcRight"], beat="aapag",
