@@ -236,7 +236,9 @@ public static class StageTrial
 /// </summary>
 public static class StageBench
 {
-    public const int Seeds = 10;
+    /// <summary>Seeds flown a stage and profile: ten, or NOCTARIS_BENCH_SEEDS (twenty tell a bought level's gain from the noise of ten).</summary>
+    public static int Seeds =>
+        int.TryParse(Environment.GetEnvironmentVariable("NOCTARIS_BENCH_SEEDS"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 10;
 
     private static readonly AutopilotLevel[] s_levels = { AutopilotLevel.Expert, AutopilotLevel.Novice };
 
@@ -278,7 +280,7 @@ public static class StageBench
         var levels = Levels;
         var earned = levels.ToDictionary(l => l, _ => 0);
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine("bench stages: the autopilot (expert and novice), 10 seeds a stage, lowest difficulty");
+        output.WriteLine($"bench stages: the autopilot (expert and novice), {Seeds} seeds a stage, lowest difficulty");
         output.WriteLine("stage      | pilot  | profile                                   | won   | time (s) | ships lost | stars | no upgrades: won (ships lost), lost to the clock | silence (s)");
         for (int n = firstStage; n <= lastStage; n++)
         {

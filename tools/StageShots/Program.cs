@@ -18,6 +18,7 @@ using Noctaris.Weapons;
 // stage's fractions are of one lap of its map). With END (a fraction of the way, like 0.93) a stage that has shown no
 // boss by then is pictured and ended there: a stage without a boss completes at its map's end, after which only
 // bare ground scrolls on.
+// NOCTARIS_SHOT_LANGUAGE=ja (any --language code) shows its texts in that language.
 //
 //   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE] [MOMENTS] [END]
 namespace Noctaris.Tools.StageShots;
@@ -39,7 +40,10 @@ public static class Program
         ShotDriver.Moments = args.Length > 5 ? args[5].Split(',').Select(m => float.Parse(m, CultureInfo.InvariantCulture)).ToArray() : [];
         ShotDriver.End = args.Length > 6 ? float.Parse(args[6], CultureInfo.InvariantCulture) : 0f;
         ShotDriver.Scene = scene;
-        var options = AppOptions.Parse(new[] { "--scene", scene, "--frames", frames, "--screenshot", file }, out var error);
+        // NOCTARIS_SHOT_LANGUAGE (en, ja, ar ..) shows the stage's texts, its radio messages among them, in that language.
+        var given = new List<string> { "--scene", scene, "--frames", frames, "--screenshot", file };
+        if (Environment.GetEnvironmentVariable("NOCTARIS_SHOT_LANGUAGE") is { Length: > 0 } code) given.AddRange(new[] { "--language", code });
+        var options = AppOptions.Parse(given.ToArray(), out var error);
         if (options is null)
         {
             Console.Error.WriteLine(error);
@@ -52,6 +56,7 @@ public static class Program
             return 1;
         }
         var world = AppHost.CreateWorld(out _);
+        if (options.Language is { } language) Noctaris.TextAudio.LocalizationManager.ForcedLanguage = language;
         Stage.EventStageLoaded += (_, _) => new GameObject("StageShots").AddComponent<ShotDriver>();
         world.LoadScene(scene);
         return RaylibPlatform.Run(world, frames: options.Frames, screenshot: options.Screenshot, quitRequested: ShotDriver.Quit.Token);

@@ -942,6 +942,8 @@ def bonus_stage(base):
     stagemap.write_waves(stage, 17, plan="bonus")
     dress(stage, look_of(17, "Desert"), 17)
     stagemap.stage_music(stage, BIOME_SONG["Desert"], "MusicBoss")
+    # Its own commander: the couriers on the way in, halfway, and the last of them where the others warn of a boss.
+    stagemap.commander_radio(stage, 17, 96.0, own="BONUS1")
     objs = stage["objects"]
     st = by_name(objs, "Stage")["components"][0]["fields"]
     st["_BonusStage"] = True
@@ -972,6 +974,8 @@ def tournament_stage(k, base):
     stagemap.write_waves(stage, 8 + k, seed_offset=50 * k, plan=f"T{k}")
     dress(stage, look_of(20 + k, biome), 20 + k)
     stagemap.stage_music(stage, BIOME_SONG[biome], "MusicBossReturn")
+    # The circuit's own commander: its ground on the way in, halfway round, the next lap where a stage's boss would come.
+    stagemap.commander_radio(stage, 20 + k, 96.0, own=f"TOURNAMENT{k}")
     objs = stage["objects"]
     st = by_name(objs, "Stage")["components"][0]["fields"]
     st["_Endless"] = True

@@ -423,20 +423,23 @@ def _speech_seconds(clip):
         return 0.0
 
 
-def commander_radio(stage, n, mid_z, boss_z=None):
+def commander_radio(stage, n, mid_z, boss_z=None, own=None):
     """The commander's three messages of stage n, copied from Stage_1's (its portrait, panel and voice): the way in,
     halfway (at mid_z, where the stage's own turn comes) and the boss warning (at boss_z when given). Each says
-    the stage's own ID_RADIO_STAGE<n>_<1|MID|2> text with its spoken clip, shown as long as the clip plays."""
+    the stage's own ID_RADIO_STAGE<n>_<1|MID|2> text with its spoken clip, shown as long as the clip plays. A stage
+    without a number of play (the bonus stage, a tournament's) names its own lines: own "BONUS1" says
+    ID_RADIO_BONUS1_<key> with the clips Bonus1_Radio<key>, its last line where the others warn of the boss."""
     radio = next(o for o in stage["objects"] if o.get("name") == "RadioAvatars")
     trigger = next(c for c in radio["components"] if c["type"] == "RadioAvatarTrigger")["fields"]
     for oid, key, clip in (("radio1", "1", "Radio1"), ("radio_mid", "MID", "RadioMid"), ("radio2", "2", "Radio2")):
         message = next(c for c in radio["children"] if c.get("id") == oid)
         data = message["components"][0]["fields"]
-        name = f"Stage{n}_{clip}"
+        tag = own or f"STAGE{n}"
+        name = f"{tag.capitalize()}_{clip}"
         seconds = _speech_seconds(name)
-        data["_SpeechData"] = [{"_TextID": f"ID_RADIO_STAGE{n}_{key}", "_ClipName": name,
+        data["_SpeechData"] = [{"_TextID": f"ID_RADIO_{tag}_{key}", "_ClipName": name,
                                 "_ShowingTime": round(max(4.5, seconds + 0.15), 1)}] * 4
-        data["_SaveID"] = f"Stage{n}{clip}"
+        data["_SaveID"] = f"{tag.capitalize()}{clip}"
     for t in trigger["_CommonAvatars"]:
         if t["_Name"] == "Halfway":
             t["_TriggerDistance"] = mid_z

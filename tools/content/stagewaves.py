@@ -45,8 +45,8 @@ PLANS = {
     # Swamp in a storm: shower gunships one after another over arcs from both sides, two peaks with the raider between.
     6: dict(start=33, debut=("GunshipShower", 54), air=["FighterSquirter", "FighterBlast"], guns=["GunshipShower", "Gunship"], ground=["TurretFlamer", "Tank", "TurretFlamer"],
             paths=[S + "ArcLeft", S + "ArcRight", S + "ColumnCentre", S + "Wave"], beat="agpgtat",
-            sections=[(46, "calm"), (62, "open"), (96, "peak"), (110, "calm"), (136, "quiet"), (168, "build"), (204, "peak")],
-            swell=3, pace=0.78, gifts=[(70, "Shield"), (170, "MegaBomb")]),
+            sections=[(46, "calm"), (62, "open"), (96, "peak"), (110, "calm"), (120, "quiet"), (168, "build"), (204, "peak")],
+            swell=4, pace=0.78, gifts=[(70, "Shield"), (170, "MegaBomb")]),
     # The canyon: the laser turret on the ledges, hooks and crossings through the narrows.
     7: dict(start=28, debut=("TurretLaser", 44), air=["Fighter", "FighterSquirter"], guns=["GunshipShower", "GunshipEmp"], ground=["TurretLaser", "Turret", "Tank"],
             paths=[S + "HookLeft", S + "HookRight", S + "CrossLeft", S + "CrossRight", D + "DiveLeft"], beat="aatgta",
@@ -67,7 +67,7 @@ PLANS = {
              guns=["GunshipSquirter", "Gunship", "GunshipEmp"], ground=["Tank", "TurretFlamer"],
              paths=[S + "Wave", D + "DiveLeft", D + "DiveRight", S + "HookRight"], beat="aagat",
              sections=[(56, "calm"), (88, "build"), (116, "quiet"), (136, "peak"), (150, "calm"), (188, "build")],
-             swell=1, pace=1.0, gifts=[(60, "WeaponDoubleShoot"), (110, "Shield"), (150, "EnergyShield")]),
+             swell=2, pace=1.0, gifts=[(60, "WeaponDoubleShoot"), (110, "Shield"), (150, "EnergyShield")]),
     # Autumn in a storm: the whip gunship, loops and crossings, ground guns in threes.
     11: dict(start=34, debut=("GunshipWhip", 58), air=["FighterSquirter", "FighterCurvedShower", "FighterBlast"], guns=["GunshipWhip", "GunshipShower"],
              ground=["TurretLaser", "Turret", "Tank"], paths=[S + "Loop", S + "CrossLeft", S + "CrossRight", S + "ColumnCentre"], beat="atttgap",
@@ -94,13 +94,13 @@ PLANS = {
              guns=["GunshipLaserFan", "GunshipSalvo", "GunshipWhip"], ground=["TurretLaser", "TurretFlamer"],
              paths=[S + "CrossLeft", S + "CrossRight", S + "ArcLeft", S + "ArcRight", S + "Vee"], beat="apgaat",
              sections=[(52, "calm"), (72, "open"), (106, "peak"), (134, "quiet"), (146, "build"), (166, "calm"), (212, "peak")],
-             swell=4, pace=0.72, gifts=[(80, "Shield"), (140, "MegaBomb"), (190, "EnergyShield")]),
+             swell=5, pace=0.72, gifts=[(80, "Shield"), (140, "MegaBomb"), (190, "EnergyShield")]),
     # The canyon's last flight: every kind met so far, in the stage's own order; the omega core at its end.
     16: dict(start=30, air=["FighterMissilePair", "FighterSquirter", "FighterCurvedShower", "FighterBlast", "FighterMissile"],
              guns=["GunshipLaserFan", "GunshipSalvo", "GunshipWhip", "GunshipEmp"], ground=["TurretLaser", "TurretFlamer", "Tank"],
              paths=[D + "SweepLeft", D + "SweepRight", S + "Loop", S + "HookLeft", S + "HookRight", S + "ColumnCentre"], beat="apgtaag",
              sections=[(48, "calm"), (92, "build"), (124, "quiet"), (140, "peak"), (152, "calm"), (188, "peak"), (214, "build")],
-             swell=3, pace=0.84, gifts=[(60, "Shield"), (120, "WeaponLaser"), (170, "EnergyShield")]),
+             swell=2, pace=0.84, gifts=[(60, "Shield"), (120, "WeaponLaser"), (170, "EnergyShield")]),
     # The bonus stage: star carriers in vees and waves, nothing that fires much.
     "bonus": dict(start=26, air=["Fighter", "FighterBlast", "FighterSquirter"], guns=["Gunship"], ground=["Turret"],
                   paths=[S + "Vee", S + "VeeMirror", S + "Wave", S + "ArcLeft", S + "ArcRight"], beat="aapag",

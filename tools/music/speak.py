@@ -2,8 +2,9 @@
 """Renders the commander's radio messages once into content/audio/Speech with espeak-ng (Debian package
 espeak-ng), halved to 11025 Hz mono to keep the files small. Nothing synthesizes at run time.
 
-Every stage's lines are the English texts of the text table's ID_RADIO_STAGE<n>_<key> rows; the clip of
-ID_RADIO_STAGE3_MID is Stage3_RadioMid (the keys 1 and 2 give Radio1 and Radio2). The stage scripts read the
+Every stage's lines are the English texts of the text table's ID_RADIO_STAGE<n>_<key> rows (the bonus stage's
+ID_RADIO_BONUS1_<key>, the tournaments' ID_RADIO_TOURNAMENT<k>_<key>); the clip of ID_RADIO_STAGE3_MID is
+Stage3_RadioMid (the keys 1 and 2 give Radio1 and Radio2), of ID_RADIO_BONUS1_MID Bonus1_RadioMid. The stage scripts read the
 clips' lengths for the messages' showing times, so run this before tools/content/build_content.py.
 
 Usage: python3 tools/music/speak.py
@@ -28,11 +29,11 @@ def lines():
     english = rows[0].index("ENGLISH")
     found = {}
     for row in rows[1:]:
-        m = re.fullmatch(r"ID_RADIO_STAGE(\d+)_(1|2|MID)", row[0])
+        m = re.fullmatch(r"ID_RADIO_(STAGE\d+|BONUS\d+|TOURNAMENT\d+)_(1|2|MID)", row[0])
         if m:
             key = {"1": "1", "2": "2", "MID": "Mid"}[m.group(2)]
             # The boss warnings are said a little faster: the fight is about to begin.
-            found[f"Stage{m.group(1)}_Radio{key}"] = (165 if key == "2" else 160, row[english].replace("\n", " "))
+            found[f"{m.group(1).capitalize()}_Radio{key}"] = (165 if key == "2" else 160, row[english].replace("\n", " "))
     return found
 
 

@@ -4,7 +4,8 @@ using Noctaris.Engine.Assets;
 namespace Noctaris.Game.Tests.Content;
 
 /// <summary>
-/// Every stage's commander speaks lines of its own (the way in, halfway, before the boss), each a row of the text
+/// Every stage's commander, the bonus stage's and the tournaments' too, speaks lines of its own (the way in, halfway,
+/// before the boss or the lap's end), each a row of the text
 /// table written in every language and spoken by a clip of its own; every generated stage's boss greets the player
 /// with lines of its own. Every ground has a song of its own, and more than one boss theme is heard.
 /// </summary>
@@ -36,26 +37,29 @@ public sealed class StageRadioTests
         int languages = table["ID"].Length - 2;
         var seen = new Dictionary<string, string>();
         var faults = new List<string>();
-        for (int n = 1; n <= 16; n++)
+        // The bonus stage and the tournaments' circuits (no boss) have commanders of their own too.
+        var scenes = Enumerable.Range(1, 16).Select(n => "Stage_" + n).Append("Stage_Bonus1").Concat(Enumerable.Range(1, 4).Select(k => "Stage_Tournament" + k));
+        foreach (string scene in scenes)
         {
-            var objects = Objects("Stage_" + n);
+            var objects = Objects(scene);
+            int n = int.TryParse(scene.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number) ? number : 0;
             var commander = Fields(objects, "RadioAvatarData").Where(f => (string?)f["_Person"] != "BOSS")
                 .Select(f => f["_SpeechData"]![0]!).ToList();
             var lines = commander.Select(d => (string)d["_TextID"]!).Distinct().ToList();
-            if (lines.Count < 3) faults.Add($"Stage_{n} has {lines.Count} commander lines");
+            if (lines.Count < 3) faults.Add($"{scene} has {lines.Count} commander lines");
             var greetings = Fields(objects, "BossTalk").SelectMany(f => ((JsonArray)f["Stages"]!).OfType<JsonObject>())
                 .SelectMany(s => new[] { (string?)s["Normal"]?["PierwszyRaz"], (string?)s["Normal"]?["DrugiRaz"] }).OfType<string>().Distinct();
-            if (n >= 3 && greetings.Count() < 2) faults.Add($"Stage_{n}'s boss has no greetings of its own");
+            if (n >= 3 && greetings.Count() < 2) faults.Add($"{scene}'s boss has no greetings of its own");
             foreach (var id in lines.Concat(greetings))
             {
-                if (seen.TryGetValue(id, out var other)) faults.Add($"Stage_{n} says {id}, as Stage_{other} does");
-                seen[id] = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (seen.TryGetValue(id, out var other)) faults.Add($"{scene} says {id}, as {other} does");
+                seen[id] = scene;
                 if (!table.TryGetValue(id, out var row)) faults.Add($"{id} is not in the text table");
                 else if (row.Skip(2).Take(languages).Any(string.IsNullOrWhiteSpace)) faults.Add($"{id} misses a language");
             }
             foreach (var d in commander)
                 if (!File.Exists(Path.Combine(Root, "audio", "Speech", (string)d["_ClipName"]! + ".wav")))
-                    faults.Add($"Stage_{n}: no clip {(string?)d["_ClipName"]}");
+                    faults.Add($"{scene}: no clip {(string?)d["_ClipName"]}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -65,9 +69,12 @@ public sealed class StageRadioTests
     {
         var stageSongs = new Dictionary<string, HashSet<string>>();
         var bossSongs = new HashSet<string>();
-        for (int n = 1; n <= 16; n++)
+        // The bonus stage and the tournaments' circuits (no boss) have commanders of their own too.
+        var scenes = Enumerable.Range(1, 16).Select(n => "Stage_" + n).Append("Stage_Bonus1").Concat(Enumerable.Range(1, 4).Select(k => "Stage_Tournament" + k));
+        foreach (string scene in scenes)
         {
-            var objects = Objects("Stage_" + n);
+            var objects = Objects(scene);
+            int n = int.TryParse(scene.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number) ? number : 0;
             var songs = ((JsonArray)Fields(objects, "StageMusicManager").Single()["_Songs"]!).Select(s => (string)s!["asset"]!).ToList();
             Assert.Equal(2, songs.Count);
             Assert.All(songs, s => Assert.True(File.Exists(Path.Combine(Root, "audio", s + ".wav")), s));
