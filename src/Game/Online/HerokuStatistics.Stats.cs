@@ -74,6 +74,8 @@ public partial class HerokuStatistics
         DialogMobileSelectStage.OnEventBtnStartStagePressed(this, EvBtnStartStagePressed);
         KVServiceGameCenter.OnEventLogInSuccess(this, EvLogInSuccess);
         Stage.OnEventStatisticsReport(this, SendStats);
+        // Made after the sign-in answered (the identity signs in at start-up): that sign-in's download is due now.
+        if (SignedIn is not null) EvLogInSuccess();
     }
 
     private void EvLogInSuccess()

@@ -66,6 +66,24 @@ public sealed class StatisticsTests : IDisposable
     }
 
     [Fact]
+    public void AClientMadeAfterTheSignInDownloadsTheFriendsTotalsAndTheirGrowthWaitsToBeHarvested()
+    {
+        var me = KVServiceGameCenter.singleton;
+        me.PlayerId = "1000001";
+        me.PlayerAlias = "Ace";
+        me.SetAppFriend(new KVServiceFriendData("1000002", "Bo", 4));
+        HerokuStatistics.Harvest("1000002", 100);
+        _f.Server.Answer("get_stats", Answer(("1000002", "{\"SC\":\"350\"}")));
+        Assert.False(HerokuStatistics.IsSingletonCreated);
+
+        _ = HerokuStatistics.singleton;
+        _f.T.Step(20);
+        _f.Settle();
+        Assert.Equal("[\"1000002\"]", _f.Server.Seen.Single(r => r.Name == "get_stats").Data);
+        Assert.Equal(2, PlayerPrefsWrapper.GetInt("harvest_1000002", 0));
+    }
+
+    [Fact]
     public void NoSharedStatisticOrANothingValueClearsTheComparison()
     {
         var stats = HerokuStatistics.singleton;
