@@ -179,12 +179,18 @@ cmd_click C DialogMobileStageSummary BtnNextStage 420
 cmd_quit B
 cmd_game B --autopilot
 cmd_wait B "Dialogs: DialogMobileSelectStage takes input.*BtnGameCenter at" 180
-sleep 3
+# The news arrives a few seconds after the sign-in; a start before that shows it at the next start.
+sleep 10
 cmd_click B DialogMobileSelectStage btnstage_1 60
 cmd_click B DialogMobileSelectStage BtnGO 30
 for i in $(seq 1 12); do sleep 0.4; cmd_shot B "$(printf 'B_07_news_%02d' "$i")" >/dev/null; done
-# B's flight adds to B's collected stars; A's next sign-in turns their growth into stars to harvest on
-# Borealis's row of the friends list.
+# B's flights add to B's collected stars (about 30 a flight of stage 1; a star to harvest takes 50 or more);
+# A's next sign-in turns their growth into stars to harvest on Borealis's row of the friends list.
+cmd_click B DialogMobileEquipShip BtnClose 120
+cmd_click B DialogMobileStageSummary BtnNextStage 420
+cmd_click B DialogMobileStageFriendsToBeat BtnNext 60
+cmd_click B DialogMobileSelectStage btnstage_1 60
+cmd_click B DialogMobileSelectStage BtnGO 30
 cmd_click B DialogMobileEquipShip BtnClose 120
 cmd_click B DialogMobileStageSummary BtnNextStage 420
 cmd_quit A
