@@ -5,8 +5,10 @@
 # The players start as new ones but with the first three stages beaten (the developer scene ShowroomSample
 # writes that into each data folder before the first real start), so that the tournament tile shows; from
 # there everything is the real game: consent, title, intro, stage 1 (flown by the autopilot), the shop's
-# guided first upgrade, registration, friends, B's death in stage 1, A flying past B's wreck, the boards and
-# the tournament.
+# guided upgrades, registration, friends, B's death in stage 1, A's flight and the friends to beat with the
+# comparison, the tournament tile, C's stage 2 that passes A and B (news for both), B's next start with that
+# news, the stars A harvests from B's flight, and the empty hangar's ship (its ships used up by the developer
+# scene EmptyHangarSample, as twenty stage starts would).
 log() { echo "$(date -u +%H:%M:%S) $*" | tee -a "$W/walk.log"; }
 shot() { cmd_shot "$1" "$2" >/dev/null; log "picture $2"; }
 players=(A B C)
@@ -47,7 +49,8 @@ register() {
   cmd_click "$p" DialogMobileSelectStage BtnGameCenter 60
   cmd_click "$p" DialogMobileRetrieveKVId BtnAlias 60
   sleep 0.7
-  for _ in $(seq 16); do cmd_key "$p" BackSpace; done
+  # One key a frame or so: keys sent at once are partly lost while the game is busy.
+  for _ in $(seq 16); do cmd_key "$p" BackSpace; sleep 0.1; done
   cmd_type "$p" "$name"
   cmd_key "$p" Return
   sleep 0.5
@@ -116,6 +119,11 @@ add_friends A "$idB" "$idC"
 add_friends B "$idA" "$idC"
 add_friends C "$idA" "$idB"
 
+# A starts again: its sign-in downloads the friends' totals, the first sight of each friend's stars.
+cmd_quit A
+cmd_game A --autopilot
+cmd_wait A "Dialogs: DialogMobileSelectStage takes input" 180
+
 # B, by hand this time, leaves a wreck in stage 1.
 cmd_quit B
 cmd_game B
@@ -125,35 +133,83 @@ cmd_click B DialogMobileEquipShip BtnClose 120
 sleep 3
 die_in_stage B "$(echo "$idB" | sed -E 's/^.0*//')"
 shot B B_06_game_over
+cmd_click B DialogMobileStageSummary BtnNextStage 120
 
-# A flies stage 1: a picture every two seconds for the first minute (B's wreck lies where B died).
-cmd_click A DialogMobileGameCenter BtnBack 30
+# Each player's second guided upgrade ends the guided visit: from then on a stage's results lead to the friends
+# to beat, and the map shows the friends button and the tournament.
+second_upgrade() {
+  cmd_click "$1" DialogMobileSelectStage BtnUpgradeShop 60
+  cmd_click "$1" DialogMobileUpgradeShop plus_single_shot 30
+  cmd_click "$1" DialogMobileUpgradeShop BtnClose 60
+  cmd_wait "$1" "Dialogs: DialogMobileSelectStage takes input.*BtnGameCenter at" 60
+}
+for p in "${players[@]}"; do second_upgrade "$p"; done
+
+# A flies stage 1 (B's wreck lies where B died), then the friends to beat and, from Borealis's row (the second),
+# the comparison, scrolled back to its first stages.
 cmd_click A DialogMobileSelectStage btnstage_1 60
 cmd_click A DialogMobileSelectStage BtnGO 30
 cmd_click A DialogMobileEquipShip BtnClose 120
-for i in $(seq 2 2 60); do sleep 2; cmd_shot A "$(printf 'A_07_stage1_%02ds' "$i")" >/dev/null; done
-log "A's pictures of stage 1 taken"
+for i in $(seq 4 4 40); do sleep 4; cmd_shot A "$(printf 'A_07_stage1_%02ds' "$i")" >/dev/null; done
 cmd_click A DialogMobileStageSummary BtnNextStage 420
-shot A A_08_back_on_map
-
-# B hears that A found the wreck, takes the shop's second guided upgrade and opens the boards.
-cmd_click B DialogMobileStageSummary BtnNextStage 120
+cmd_wait A "Dialogs: DialogMobileStageFriendsToBeat takes input" 60
 sleep 3
-if focus_line B | grep -q "DialogAlert"; then shot B B_09_wreck_found; cmd_click B DialogAlert BtnYes 10; fi
-for p in A B; do
-  if ! focus_line "$p" | grep -q "BtnGameCenter at"; then
-    cmd_click "$p" DialogMobileSelectStage BtnUpgradeShop 30
-    cmd_click "$p" DialogMobileUpgradeShop plus_single_shot 30
-    cmd_click "$p" DialogMobileUpgradeShop BtnClose 60
-  fi
-  cmd_click "$p" DialogMobileSelectStage BtnGameCenter 60
-  cmd_wait "$p" "Dialogs: DialogMobileGameCenter takes input" 60
-  sleep 3
-  shot "$p" "${p}_10_friends_scores"
-  cmd_click "$p" DialogMobileGameCenter BtnGameCenter 30
-  sleep 3
-  shot "$p" "${p}_11_boards"
-  cmd_click "$p" DialogMobileGameServiceScreen BtnBack 30
-  cmd_click "$p" DialogMobileGameCenter BtnBack 30
-done
-log "walk done up to the tournament; see $W/shots"
+shot A A_08_friends_to_beat
+cmd_tap A 270 728
+cmd_wait A "Dialogs: DialogMobileGCCompareFriends takes input" 30
+sleep 3
+for _ in 1 2; do cmd_drag A 270 600 0 -450; sleep 1; done
+sleep 2
+shot A A_09_compare
+cmd_click A DialogMobileGCCompareFriends BtnBack 20
+cmd_click A DialogMobileStageFriendsToBeat BtnNext 30
+cmd_wait A "Dialogs: DialogMobileSelectStage takes input.*BtnGameCenter at" 60
+# The map moved down to the tournament tile beside stage 4: its laurels in the colour of its state.
+cmd_drag A 400 850 0 -380
+sleep 2.5
+shot A A_10_tournament_tile
+
+# C flies stage 2: its total passes A's and B's, which is news for both.
+cmd_click C DialogMobileSelectStage btnstage_2 60
+cmd_click C DialogMobileSelectStage BtnGO 30
+cmd_click C DialogMobileEquipShip BtnClose 120
+cmd_click C DialogMobileStageSummary BtnNextStage 420
+
+# B starts again (its sign-in fetches the news) and starts stage 1: the news shows before the stage loads.
+cmd_quit B
+cmd_game B --autopilot
+cmd_wait B "Dialogs: DialogMobileSelectStage takes input.*BtnGameCenter at" 180
+# The news arrives a few seconds after the sign-in; a start before that shows it at the next start.
+sleep 10
+cmd_click B DialogMobileSelectStage btnstage_1 60
+cmd_click B DialogMobileSelectStage BtnGO 30
+for i in $(seq 1 12); do sleep 0.4; cmd_shot B "$(printf 'B_07_news_%02d' "$i")" >/dev/null; done
+# B's flights add to B's collected stars (about 30 a flight of stage 1; a star to harvest takes 50 or more);
+# A's next sign-in turns their growth into stars to harvest on Borealis's row of the friends list.
+cmd_click B DialogMobileEquipShip BtnClose 120
+cmd_click B DialogMobileStageSummary BtnNextStage 420
+cmd_click B DialogMobileStageFriendsToBeat BtnNext 60
+cmd_click B DialogMobileSelectStage btnstage_1 60
+cmd_click B DialogMobileSelectStage BtnGO 30
+cmd_click B DialogMobileEquipShip BtnClose 120
+cmd_click B DialogMobileStageSummary BtnNextStage 420
+cmd_quit A
+cmd_game A
+cmd_wait A "Dialogs: DialogMobileSelectStage takes input.*BtnGameCenter at" 180
+sleep 3
+cmd_click A DialogMobileSelectStage BtnGameCenter 60
+cmd_wait A "Dialogs: DialogMobileGameCenter takes input" 60
+sleep 3
+shot A A_11_friends_harvest
+
+# The empty hangar: the developer scene uses up A's ships, and the hub offers one; its panel says it is in.
+cmd_quit A
+cmd_game A --scene EmptyHangarSample
+cmd_wait A "Dialogs: DialogMobileSelectStage takes input.*BtnShipsForAds at" 120
+sleep 2
+shot A A_12_empty_hangar
+cmd_click A DialogMobileSelectStage BtnShipsForAds 30
+cmd_wait A "Dialogs: PanelMobileSSAds takes input" 30
+sleep 2
+shot A A_13_ship_panel
+log "walk done; see $W/shots"

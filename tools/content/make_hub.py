@@ -490,8 +490,9 @@ def ads_panel():
     """What the ship for an empty hangar says once pressed: the ship is in the hangar, or none is left for now."""
     dialog = panel("PanelMobileSSAds", "PanelMobileSSAds", "ID_FREE_SHIP", [("BtnCollectShip", "ID_OK", 0)])
     looks = {
-        "ThanksForWatching": [quad("Ship", (0, 0.62, 0), (0.62, 0.62, 1), "LoadingIcon"),
-                              text("Plus", (0.52, 0.5, 0), 0.08, value="+1", colour="#F2C14E"),
+        # The ship and its "+1" sit between the title and the line, clear of both.
+        "ThanksForWatching": [quad("Ship", (0, 0.56, 0), (0.52, 0.52, 1), "LoadingIcon"),
+                              text("Plus", (0.48, 0.48, 0), 0.075, value="+1", colour="#F2C14E"),
                               fitted_text("Text", (0, 0.12, 0), "ID_ADS_SHIP_GIVEN", 0.058, (4.0, 0.42))],
         "NoOffers": [fitted_text("Text", (0, 0.4, 0), "ID_ADS_NO_OFFERS", 0.058, (4.0, 0.7))],
         "NoInternet": [fitted_text("Text", (0, 0.4, 0), "ID_SOCIAL_NO_INTERNET", 0.058, (4.0, 0.7))],

@@ -160,7 +160,8 @@ def fitted_text(t, box):
 
 def service_switch(y):
     """The game-service sign-in switch under the header, as the standings have it: off on the left, on on the right."""
-    return [text("GameService", (1.5, y, -0.5), 0.048, text_id="ID_OPTIONS_GAME_SERVICE", anchor="MiddleRight", colour="#B8C2D6"),
+    return [fitted_text(text("GameService", (1.55, y, -0.5), 0.048, text_id="ID_OPTIONS_GAME_SERVICE", anchor="MiddleRight", colour="#B8C2D6"),
+                        (1.25, 0.3)),
             quad("SwitcherGSTrack", (2.15, y, -0.5), (1.0, 0.3, 1), "Dialogs/ButtonDisabled"),
             {"id": "SwitcherGS", "name": "SwitcherGS", "layer": "GUI", "position": [1.85, y, -0.55],
              "components": [{"type": "BoxCollider", "id": "SwitcherGSHit", "fields": {"_Size": [0.52, 0.52, 0.2]}},
@@ -195,8 +196,9 @@ def game_center():
               "_PushInfoPopup": ref("push"), "_ActivatePushButton": ref("BtnActivatePush"), "_MaxDragToCompareFriends": 0.15,
               "_DelayRegisterToPush": 0.5}
     children = [scroll_list("friends", -0.35, 6.7)] + covers() + service_buttons() + [
-        text("YourId", (-1.0, 4.05, -0.4), 0.055, text_id="ID_KVSERVICE_YOUR_ID", anchor="MiddleRight", colour="#B8C2D6"),
-        text("PlayerId", (-0.95, 4.05, -0.4), 0.055, cid="playerId", anchor="MiddleLeft", colour="#FFD21F"),
+        # The id takes the line's left half, the game-service caption and switch its right half.
+        fitted_text(text("YourId", (-2.7, 4.05, -0.4), 0.055, text_id="ID_KVSERVICE_YOUR_ID", anchor="MiddleLeft", colour="#B8C2D6"), (1.3, 0.3)),
+        text("PlayerId", (0.15, 4.05, -0.4), 0.055, cid="playerId", anchor="MiddleRight", colour="#FFD21F"),
         button("BtnBack", (-1.45, -4.45, -0.4), (1.9, 0.62), label_id="ID_BACK"),
         button("BtnNext", (1.25, -4.45, -0.4), (2.5, 0.62), label_id="ID_SOCIAL_ADD_FRIEND", label_size=0.062),
         button("BtnActivatePush", (2.05, 4.62, -0.4), (1.3, 0.45), label_id="ID_SOCIAL_NOTIFICATIONS", label_size=0.045),

@@ -67,6 +67,9 @@ public sealed class SystemStartup : Behaviour
             // singleton does: add it only when there is none.
             if (!KVServiceGameCenter.IsSingletonCreated) GameObject.AddComponent<KVServiceGameCenter>();
         }
+        // The friends' statistics (and the stars to harvest from them) download at each sign-in on the game
+        // server, the one at start-up too: the client listens from the first scene on.
+        _ = HerokuStatistics.singleton;
         if (!KVCloudManager.IsSingletonCreated) GameObject.AddComponent<KVCloudManagerAndroid>();
         // Pushes: the registration once the player agreed, pushes to friends, and friends' pushes fetched
         // from the game server from the first scene on (an object of its own, kept across scenes).

@@ -6,11 +6,15 @@ namespace Noctaris.Hub.Showrooms.Dev;
 /// <summary>
 /// A developer scene's driver for looking at the showrooms with something in them: the guided visit done, the
 /// first stages completed with their bosses killed (the first also on Hard), ship 2 complete and ship 3 in
-/// three parts; then the hub loads.
+/// three parts; then the hub loads. A scene may also set the ships left in the hangar (the empty hangar's offer
+/// is met after twenty stage starts otherwise).
 /// </summary>
 public class ShowroomSampleScene : Behaviour
 {
     [Setting] public int _BeatenStages = 3;
+
+    /// <summary>Ships left in the hangar; below 0 the hangar is left as it is.</summary>
+    [Setting] public int _PlanesInHangar = -1;
 
     protected override void OnStart()
     {
@@ -31,6 +35,7 @@ public class ShowroomSampleScene : Behaviour
         PlayerPrefsWrapper.SetInt("AchSkins_Skin2_1", 1);
         PlayerPrefsWrapper.SetInt("AchSkins_Skin2_2", 1);
         PlayerPrefsWrapper.SetInt(DialogMobileSelectStage.ShowStageSelectorKey, 1);
+        if (_PlanesInHangar >= 0) Hangar.NumPlanesInHangar = _PlanesInHangar;
         World.Current.LoadScene(ns.Scenes.SELECT_STAGE);
     }
 }

@@ -56,6 +56,8 @@ public partial class GameNews : Behaviour
         S.Last = this;
         Stage.OnEventGameOver(this, EvGameOver);
         Stage.OnEventStageCompleted(this, EvGameCompleted);
+        // The identity signs in on the game server some time after a start: the queue asks once it has.
+        KVServiceGameCenter.OnEventLogInSuccess(this, DownloadNews);
     }
 
     protected override void OnStart()
@@ -139,15 +141,14 @@ public partial class GameNews : Behaviour
         NetTransporter.SendData(GetNewsRequest, HerokuStatistics.Json(w => w.WriteString("uid", uid)), EvGetNewsComplete);
     }
 
-    /// <summary>Appends a news answer to the queue (the very first answer ever only marks that news has started).</summary>
+    /// <summary>
+    /// Appends a news answer to the queue; the first answer ever also marks that news has started. The server
+    /// hands each item out once, so the first answer is kept like every other: dropped, its items would be lost.
+    /// </summary>
     public void EvGetNewsComplete(bool ok, string text)
     {
         if (!IsAlive || !ok || text == "empty") return;
-        if (!PlayerPrefsWrapper.HasKey(FirstTimeKey))
-        {
-            PlayerPrefsWrapper.SetInt(FirstTimeKey, 1);
-            return;
-        }
+        if (!PlayerPrefsWrapper.HasKey(FirstTimeKey)) PlayerPrefsWrapper.SetInt(FirstTimeKey, 1);
         var list = HerokuStatistics.ReadTextList(text, out _);
         if (list is null) return;
         foreach (var item in list)

@@ -74,6 +74,8 @@ public partial class HerokuStatistics
         DialogMobileSelectStage.OnEventBtnStartStagePressed(this, EvBtnStartStagePressed);
         KVServiceGameCenter.OnEventLogInSuccess(this, EvLogInSuccess);
         Stage.OnEventStatisticsReport(this, SendStats);
+        // Made after the sign-in answered (the identity signs in at start-up): that sign-in's download is due now.
+        if (SignedIn is not null) EvLogInSuccess();
     }
 
     private void EvLogInSuccess()
@@ -132,7 +134,8 @@ public partial class HerokuStatistics
                         string text = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
                         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) stat.SetStat(p.Name, n);
                     }
-                    Harvest(id, stat.GetStat("SC"));
+                    // The player's own totals come in the same answer: a player's own play sends no stars to harvest.
+                    if (SignedIn?.PlayerId != id) Harvest(id, stat.GetStat("SC"));
                 }
             }
         }

@@ -116,6 +116,8 @@ public class GUIFriend : Behaviour
     public void SetAsPlayer(Color color)
     {
         if (_AvatarBgr is not null) _AvatarBgr.SetActive(true);
+        // Stars are harvested from friends only: the player's own row offers none.
+        SetHarvestStars(0);
         foreach (var t in new[] { _FriendName, _FriendScore, _FriendIndex })
             if (t is not null) t.Color = color;
     }

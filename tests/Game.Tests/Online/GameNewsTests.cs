@@ -20,15 +20,16 @@ public sealed class GameNewsTests : IDisposable
     private static string Item(string uid, int typ) => $"{{\"uid\":\"{uid}\",\"typ\":{typ},\"s\":1,\"d\":2,\"n\":3}}";
 
     [Fact]
-    public void TheQueueSurvivesARestartAndTheFirstAnswerOnlyStartsIt()
+    public void TheQueueSurvivesARestartAndKeepsTheFirstAnswer()
     {
         var news = Make();
         string answer = System.Text.Json.JsonSerializer.Serialize(new[] { Item("1000002", 0), Item("1000003", 2) });
-        news.EvGetNewsComplete(true, answer);
-        Assert.Empty(news.news_queue);
-        Assert.Equal(1, PlayerPrefsWrapper.GetInt(GameNews.FirstTimeKey, 0));
-        news.EvGetNewsComplete(true, answer);
         news.EvGetNewsComplete(true, "empty");
+        Assert.False(PlayerPrefsWrapper.HasKey(GameNews.FirstTimeKey));
+        // The server hands an item out once: the first answer's items are kept, not dropped.
+        news.EvGetNewsComplete(true, answer);
+        Assert.Equal(2, news.news_queue.Count);
+        Assert.Equal(1, PlayerPrefsWrapper.GetInt(GameNews.FirstTimeKey, 0));
         news.EvGetNewsComplete(false, answer);
         Assert.Equal(2, news.news_queue.Count);
 
@@ -40,6 +41,18 @@ public sealed class GameNewsTests : IDisposable
         Assert.Null(news.getNextNews());
         _f.Restart();
         Assert.Equal(new[] { Item("1000003", 2) }, Make().news_queue);
+    }
+
+    [Fact]
+    public void AQueueMadeBeforeTheSignInAsksForNewsOnceThePlayerHasSignedIn()
+    {
+        var news = Make();
+        _f.Server.Answer(GameNews.GetNewsRequest, System.Text.Json.JsonSerializer.Serialize(new[] { Item("1000002", 1) }));
+        Assert.DoesNotContain(_f.Server.Seen, r => r.Name == GameNews.GetNewsRequest);
+        Noctaris.Friends.KVServiceGameCenter.RaiseLogInSuccess();
+        _f.Settle();
+        Assert.Contains(_f.Server.Seen, r => r.Name == GameNews.GetNewsRequest);
+        Assert.Single(news.news_queue);
     }
 
     [Fact]

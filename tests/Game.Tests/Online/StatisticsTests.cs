@@ -52,7 +52,8 @@ public sealed class StatisticsTests : IDisposable
 
         stats.DownloadFriendsStats();
         _f.Settle();
-        Assert.Equal("[\"1000001\",\"1000002\"]", _f.Server.Seen.Single().Data);
+        // The client made after the sign-in downloaded at once, and again when asked: the same list each time.
+        Assert.All(_f.Server.Seen, r => Assert.Equal("[\"1000001\",\"1000002\"]", r.Data));
         Assert.Equal(2, stats.friends_stats.Count); // the malformed row is skipped
 
         stats.PrepareRandomFriend();
@@ -63,6 +64,28 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal(HerokuStatistics.eStatsType.kills, HerokuStatistics._StatType);
         Assert.Equal((3f, 8f), (HerokuStatistics.PlayerValue, HerokuStatistics.FriendValue));
         Assert.Equal(("Bo", "Ace", 4), (HerokuStatistics.PlayerAlias, HerokuStatistics.FriendAlias, HerokuStatistics.FriendAvatar));
+    }
+
+    [Fact]
+    public void AClientMadeAfterTheSignInDownloadsTheTotalsAndOnlyAFriendsGrowthWaitsToBeHarvested()
+    {
+        var me = KVServiceGameCenter.singleton;
+        me.PlayerId = "1000001";
+        me.PlayerAlias = "Ace";
+        me.SetAppFriend(new KVServiceFriendData("1000001", "Ace", 1));
+        me.SetAppFriend(new KVServiceFriendData("1000002", "Bo", 4));
+        HerokuStatistics.Harvest("1000001", 100);
+        HerokuStatistics.Harvest("1000002", 100);
+        _f.Server.Answer("get_stats", Answer(("1000001", "{\"SC\":\"900\"}"), ("1000002", "{\"SC\":\"350\"}")));
+        Assert.False(HerokuStatistics.IsSingletonCreated);
+
+        _ = HerokuStatistics.singleton;
+        _f.T.Step(20);
+        _f.Settle();
+        Assert.Equal("[\"1000001\",\"1000002\"]", _f.Server.Seen.Single(r => r.Name == "get_stats").Data);
+        Assert.Equal(2, PlayerPrefsWrapper.GetInt("harvest_1000002", 0));
+        // The player's own growth sends the player nothing.
+        Assert.False(PlayerPrefsWrapper.HasKey("harvest_1000001"));
     }
 
     [Fact]

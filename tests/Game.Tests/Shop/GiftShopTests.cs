@@ -19,7 +19,7 @@ public sealed class GiftShopTests : IDisposable
 
     private readonly ScriptedServer _server = new();
 
-    private HubWorld Hub(bool unlocked, bool serverDown = false)
+    private HubWorld Hub(bool unlocked, bool serverDown = false, Noctaris.TextAudio.ELanguageID? language = null)
     {
         var server = _server;
         server.Down = serverDown;
@@ -30,6 +30,7 @@ public sealed class GiftShopTests : IDisposable
                 new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc).ToString("o", CultureInfo.InvariantCulture)));
             NetTransporter.HttpHandler = server;
             SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED;
+            Noctaris.TextAudio.LocalizationManager.ForcedLanguage = language;
             if (unlocked) PlayerPrefsWrapper.SetInt(GiftsManager.KeyNumPlayedGames, 10);
         });
         // The server's time (or its failure) arrives on a worker thread: wait for it in real time.
@@ -170,5 +171,36 @@ public sealed class GiftShopTests : IDisposable
         Assert.Equal((y0 + dragLow, y0 + dragTop), (iap.m_vDragMinMaxPosY.X, iap.m_vDragMinMaxPosY.Y));
         Assert.Equal(draggable, iap.m_bCanEnableDrag);
         if (enabled) Assert.Equal(-height / 2f, iap._CollectGift.Transform.LocalPosition.Y, 3);
+    }
+    [Theory]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ENGLISH)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.JAPANESE)]
+    [InlineData(Noctaris.TextAudio.ELanguageID.ARABIC)]
+    public void UnderTheGiftsSlotTheChestTurnsAndItsLineSitsBetweenTheSlotAndBack(Noctaris.TextAudio.ELanguageID language)
+    {
+        var w = Hub(unlocked: true, language: language);
+        var iap = OpenGiftShop(OpenShop());
+        var showcase = iap.Transform.Find("Showcase")!;
+        var turn = showcase.Find("Chest")!.Find("Turn")!;
+        // The chest is a model (base and lid), not a flat card.
+        foreach (var part in new[] { turn.Find("Base")!, turn.Find("Lid")!.Find("Lid")! })
+        {
+            var filter = part.GameObject.GetComponent<Noctaris.Engine.Rendering.MeshFilter>();
+            Assert.True(filter?.Mesh is { VertexCount: > 24 }, $"{part.Name}: {filter?.Mesh?.VertexCount}");
+            Assert.True(part.GameObject.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Enabled);
+        }
+        var before = turn.LocalRotation;
+        w.T.Step(30);
+        Assert.NotEqual(before, turn.LocalRotation);
+
+        // Its line is in the shop's language, inside the panel, below the gift's slot and above Back.
+        var about = showcase.Find("About")!.GameObject.GetComponent<Noctaris.Engine.Rendering.TextMesh>()!;
+        Assert.Equal(Noctaris.TextAudio.LocalizationManager.singleton.GetText("ID_IAP_ABOUT"), about.Text);
+        var line = about.Bounds;
+        var slot = iap._BtnCollectGift!.GameObject.GetComponent<Noctaris.Engine.Collision.BoxCollider>()!.Bounds;
+        var back = iap.GetDialogComponent("BtnBack")!.GameObject.GetComponent<Noctaris.Engine.Collision.BoxCollider>()!.Bounds;
+        var panel = iap.Transform.Find("Backdrop")!.GameObject.GetComponent<Noctaris.Engine.Rendering.MeshRenderer>()!.Bounds;
+        Assert.True(line.Min.X >= panel.Min.X + 0.2f && line.Max.X <= panel.Max.X - 0.2f, $"{line.Min.X}..{line.Max.X} in {panel.Min.X}..{panel.Max.X}");
+        Assert.True(line.Max.Y < slot.Min.Y && line.Min.Y > back.Max.Y, $"{line.Min.Y}..{line.Max.Y} between {back.Max.Y} and {slot.Min.Y}");
     }
 }

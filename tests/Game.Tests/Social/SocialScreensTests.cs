@@ -294,6 +294,8 @@ public sealed class SocialScreensTests : IDisposable
     public void A_friends_row_with_stars_sent_shows_its_harvest_button_and_a_tap_on_it_collects_them_without_comparing()
     {
         PlayerPrefsWrapper.SetInt(GUIFriend.HarvestKeyPrefix + "2000002", 12);
+        // Stars under the player's own id (as an older download stored them) are no friend's: the own row offers none.
+        PlayerPrefsWrapper.SetInt(GUIFriend.HarvestKeyPrefix + "1000001", 3);
         int balance = SaveGame.CurrentNumCollectedStars;
         var hub = OpenHubWithFriends(4, playerAt: 0);
         _w.T.StepSeconds(0.5f);
