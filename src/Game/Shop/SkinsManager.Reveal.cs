@@ -42,6 +42,10 @@ public partial class SkinsManager
     /// <summary>The reveal's ship model while it shows.</summary>
     public CollectedShipDisplay? m_RevealDisplay;
 
+    // The reveal's whole object (model, glow and light), removed when the stage's results come up.
+    private GameObject? m_RevealObject;
+    private Routine? m_RevealFlight;
+
     // The camera the icon and the model are drawn by: the stage dialogs' camera.
     private static Camera? GuiCamera()
     {
@@ -125,7 +129,9 @@ public partial class SkinsManager
         var part = skin.UncollectedPart();
         if (gui is not null && !string.IsNullOrEmpty(_PrefabShowingCollectedSkinPath) && Resources.Load<GameObject>(_PrefabShowingCollectedSkinPath) is { } template)
         {
+            EndReveal();
             var reveal = Instantiate(template, start, Quaternion.Identity);
+            m_RevealObject = reveal;
             var centre = gui.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, 0f));
             var end = new Vector3(centre.X, centre.Y, start.Z) + _CompletedOffset;
             var display = reveal.GetComponentInChildren<CollectedShipDisplay>(includeInactive: true);
@@ -136,7 +142,7 @@ public partial class SkinsManager
                 display.SetStartingMaterials();
                 m_RevealDisplay = display;
             }
-            StartRoutine(Move(reveal.Transform, start, end, _TimeShowingSkin, () =>
+            m_RevealFlight = StartRoutine(Move(reveal.Transform, start, end, _TimeShowingSkin, () =>
             {
                 S.EventShowingCollectedSkinCompleted?.Invoke();
                 if (display is not null && Exists(display)) display.EvAnimationShowingCompleted();
@@ -146,5 +152,22 @@ public partial class SkinsManager
         // The friend's gift waiting in the queue stays: the own find does not replace it.
         recentlyCollectedGift = true;
         if (skin.IsCollected()) m_vSkinsAvailable.Remove(skin.SkinID);
+    }
+
+    // The results take the screen over: the reveal has had its moment and would otherwise show through the
+    // results' panel for as long as they stay up.
+    private void EvDialogOpened(UI.TDialog dialog)
+    {
+        if (dialog is Screens.DialogMobileStageSummary) EndReveal();
+    }
+
+    /// <summary>Removes the reveal's ship model, if one shows, with its flight.</summary>
+    public void EndReveal()
+    {
+        if (m_RevealFlight is { } h) StopRoutine(h);
+        m_RevealFlight = null;
+        if (Exists(m_RevealObject)) Destroy(m_RevealObject!);
+        m_RevealObject = null;
+        m_RevealDisplay = null;
     }
 }
