@@ -53,10 +53,34 @@ public partial class SkinsManager
         return UI.DialogManager.IsSingletonCreated && UI.DialogManager.singleton._Camera is { } d && Exists(d) ? d : null;
     }
 
+    /// <summary>Room kept between the lives counter's panel and the icon's centre (the icon's glow is 0.8 across).</summary>
+    [Setting] public float _IconBelowLives = 0.5f;
+
+    // The icon waits just under the lives counter, on whichever side the language puts it (Arabic mirrors the
+    // bar), so it never covers the counter or the pause buttons; without a HUD it keeps to the top-left corner.
     private Vector3 CornerTarget(Camera gui)
     {
+        float z = gui.Transform.Position.Z + 5f;
+        if (LivesPanelBottom() is { } bottom)
+        {
+            // The HUD has a camera of its own: the panel's bottom edge goes through the screen to the icon's.
+            var edge = gui.ViewportToWorldPoint(bottom);
+            return new Vector3(edge.X, edge.Y - _IconBelowLives, z) + _IconOffset;
+        }
         var corner = gui.ViewportToWorldPoint(new Vector3(0.08f, 0.93f, 0f));
-        return new Vector3(corner.X, corner.Y, gui.Transform.Position.Z + 5f) + _IconOffset;
+        return new Vector3(corner.X, corner.Y, z) + _IconOffset;
+    }
+
+    // The middle of the lives counter's bottom edge, as a point of the screen (0..1 across and up).
+    private static Vector3? LivesPanelBottom()
+    {
+        if (!UI.DialogManager.IsSingletonCreated || UI.DialogManager.singleton._Camera is not { } camera || !Exists(camera)) return null;
+        var hud = UI.DialogManager.singleton.GetDialog("DialogMobileGamePanel");
+        var lives = hud is null ? null : hud.GetComponent<Hud.HudCounters>()?._Lives;
+        if (lives is null || !Exists(lives) || lives.Transform.Parent?.Find("Panel")?.GetComponent<MeshRenderer>() is not { } r) return null;
+        var b = r.Bounds;
+        var p = camera.WorldToViewportPoint(new Vector3(b.Center.X, b.Min.Y, b.Center.Z));
+        return new Vector3(p.X, p.Y, 0f);
     }
 
     /// <summary>The player picked up the part: its sound, the icon's flight to the corner, and the stage's note.</summary>
