@@ -880,7 +880,9 @@ def gift_elements(hub, scene):
             text("GiftType", (0, 2.4, 0), 0.08, cid="giftTypeAds", colour="#F2C14E"),
             {"id": "mainDesc", "name": "MainDescription", "layer": "GUI", "active": False,
              "children": [text("Sender", (0, 1.95, 0), 0.07, cid="senderName")]},
-            {"id": "awardDesc", "name": "AwardDescription", "layer": "GUI", "active": False, "children": []},
+            # The bonus ship's line: what the gift is, under its kind.
+            {"id": "awardDesc", "name": "AwardDescription", "layer": "GUI", "active": False,
+             "children": [text("Line", (0, 1.6, 0), 0.05, text_id="ID_BONUS_SHIP_DESC", cid="awardLine")]},
             {"id": "adDesc", "name": "AdAwardDescription", "layer": "GUI", "active": False, "children": []},
             {"id": "adPlaneDesc", "name": "AdPlaneDescription", "layer": "GUI", "active": False, "children": []},
             dict(text("ChooseChest", (0, 1.9, 0), 0.07, text_id="ID_CHOOSE_CHEST", active=False), id="chestDesc")]},

@@ -101,6 +101,7 @@ public partial class SkinsManager
         Screens.DialogMobileStageSummary.OnEventRestartStage(this, EvRestartStage);
         Screens.DialogMobileQuitStage.OnEventRestartStage(this, EvRestartStageFromPause);
         Hud.HudEndOfStage.OnEventRestartStage(this, EvRestartStageFromPanel);
+        UI.DialogManager.OnEventDialogOpened(this, EvDialogOpened);
         Online.KVCloudGameSpecific.OnEventSkinFromCloud(this, EvSkinFromCloud);
         Online.KVRefundator.OnEventSkinFromCloud(this, EvSkinFromCloudRefund);
         Hub.DialogMobileSelectStage.OnEventStartInitializing(this, _ => EvDialogSelectStageMobileStartInitializing());

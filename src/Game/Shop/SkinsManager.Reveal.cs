@@ -42,6 +42,10 @@ public partial class SkinsManager
     /// <summary>The reveal's ship model while it shows.</summary>
     public CollectedShipDisplay? m_RevealDisplay;
 
+    // The reveal's whole object (model, glow and light), removed when the stage's results come up.
+    private GameObject? m_RevealObject;
+    private Routine? m_RevealFlight;
+
     // The camera the icon and the model are drawn by: the stage dialogs' camera.
     private static Camera? GuiCamera()
     {
@@ -49,10 +53,34 @@ public partial class SkinsManager
         return UI.DialogManager.IsSingletonCreated && UI.DialogManager.singleton._Camera is { } d && Exists(d) ? d : null;
     }
 
+    /// <summary>Room kept between the lives counter's panel and the icon's centre (the icon's glow is 0.8 across).</summary>
+    [Setting] public float _IconBelowLives = 0.5f;
+
+    // The icon waits just under the lives counter, on whichever side the language puts it (Arabic mirrors the
+    // bar), so it never covers the counter or the pause buttons; without a HUD it keeps to the top-left corner.
     private Vector3 CornerTarget(Camera gui)
     {
+        float z = gui.Transform.Position.Z + 5f;
+        if (LivesPanelBottom() is { } bottom)
+        {
+            // The HUD has a camera of its own: the panel's bottom edge goes through the screen to the icon's.
+            var edge = gui.ViewportToWorldPoint(bottom);
+            return new Vector3(edge.X, edge.Y - _IconBelowLives, z) + _IconOffset;
+        }
         var corner = gui.ViewportToWorldPoint(new Vector3(0.08f, 0.93f, 0f));
-        return new Vector3(corner.X, corner.Y, gui.Transform.Position.Z + 5f) + _IconOffset;
+        return new Vector3(corner.X, corner.Y, z) + _IconOffset;
+    }
+
+    // The middle of the lives counter's bottom edge, as a point of the screen (0..1 across and up).
+    private static Vector3? LivesPanelBottom()
+    {
+        if (!UI.DialogManager.IsSingletonCreated || UI.DialogManager.singleton._Camera is not { } camera || !Exists(camera)) return null;
+        var hud = UI.DialogManager.singleton.GetDialog("DialogMobileGamePanel");
+        var lives = hud is null ? null : hud.GetComponent<Hud.HudCounters>()?._Lives;
+        if (lives is null || !Exists(lives) || lives.Transform.Parent?.Find("Panel")?.GetComponent<MeshRenderer>() is not { } r) return null;
+        var b = r.Bounds;
+        var p = camera.WorldToViewportPoint(new Vector3(b.Center.X, b.Min.Y, b.Center.Z));
+        return new Vector3(p.X, p.Y, 0f);
     }
 
     /// <summary>The player picked up the part: its sound, the icon's flight to the corner, and the stage's note.</summary>
@@ -125,7 +153,9 @@ public partial class SkinsManager
         var part = skin.UncollectedPart();
         if (gui is not null && !string.IsNullOrEmpty(_PrefabShowingCollectedSkinPath) && Resources.Load<GameObject>(_PrefabShowingCollectedSkinPath) is { } template)
         {
+            EndReveal();
             var reveal = Instantiate(template, start, Quaternion.Identity);
+            m_RevealObject = reveal;
             var centre = gui.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, 0f));
             var end = new Vector3(centre.X, centre.Y, start.Z) + _CompletedOffset;
             var display = reveal.GetComponentInChildren<CollectedShipDisplay>(includeInactive: true);
@@ -136,7 +166,7 @@ public partial class SkinsManager
                 display.SetStartingMaterials();
                 m_RevealDisplay = display;
             }
-            StartRoutine(Move(reveal.Transform, start, end, _TimeShowingSkin, () =>
+            m_RevealFlight = StartRoutine(Move(reveal.Transform, start, end, _TimeShowingSkin, () =>
             {
                 S.EventShowingCollectedSkinCompleted?.Invoke();
                 if (display is not null && Exists(display)) display.EvAnimationShowingCompleted();
@@ -146,5 +176,22 @@ public partial class SkinsManager
         // The friend's gift waiting in the queue stays: the own find does not replace it.
         recentlyCollectedGift = true;
         if (skin.IsCollected()) m_vSkinsAvailable.Remove(skin.SkinID);
+    }
+
+    // The results take the screen over: the reveal has had its moment and would otherwise show through the
+    // results' panel for as long as they stay up.
+    private void EvDialogOpened(UI.TDialog dialog)
+    {
+        if (dialog is Screens.DialogMobileStageSummary) EndReveal();
+    }
+
+    /// <summary>Removes the reveal's ship model, if one shows, with its flight.</summary>
+    public void EndReveal()
+    {
+        if (m_RevealFlight is { } h) StopRoutine(h);
+        m_RevealFlight = null;
+        if (Exists(m_RevealObject)) Destroy(m_RevealObject!);
+        m_RevealObject = null;
+        m_RevealDisplay = null;
     }
 }

@@ -1,9 +1,11 @@
 using Noctaris.Core;
+using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Game.Tests.Hub;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
 using Noctaris.Shop;
+using Noctaris.TextAudio;
 
 namespace Noctaris.Game.Tests.Progression;
 
@@ -51,5 +53,36 @@ public sealed class AwardShipModelTests
         string shape = "Ship" + skin._SkinNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.All(model.shipRenderers, r => Assert.StartsWith(shape, r.GetComponent<MeshFilter>()!.SharedMesh!.Name));
         Assert.True(d.ShipAward!.ActiveInHierarchy);
+    }
+
+    // Every language, so a line too long for the panel or missing in one shows up here.
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_bonus_ship_explains_the_gift_in_a_line_inside_its_panel(ELanguageID language)
+    {
+        using var w = new HubWorld(() => SaveGame.TutorialStatus = SaveGame.ETutorialStatus.COMPLETED);
+        LocalizationManager.singleton.LoadLanguage(language);
+        GiftQueue.singleton.AddGift(new GiftQueue.GiftData { source = GiftQueue.GiftSource.VeteranAward, type = GiftQueue.GiftType.Skin });
+        w.Manager.ShowDialog("DialogMobileVLClassicAward");
+        var d = (DialogMobileVLAward)w.Manager.GetDialog("DialogMobileVLClassicAward")!;
+        d.EvBtnCollectGiftPressed();
+        w.T.StepUntil(() => d.State == DialogMobileVLAward.EState.WaitingForNext, 600);
+
+        var line = d.AwardDescription!.GetComponentsInChildren<TextMesh>(false).Single();
+        Assert.True(line.Text.Length > 10, $"{language}: \"{line.Text}\"");
+        Assert.DoesNotContain("ID_", line.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Welcome back", language == ELanguageID.ENGLISH ? string.Empty : line.Text, StringComparison.Ordinal);
+        Bounds panel = d.Transform.Find("Panel")!.GetComponent<MeshRenderer>()!.Bounds, text = line.Bounds;
+        Assert.True(text.Min.X > panel.Min.X + 0.1f && text.Max.X < panel.Max.X - 0.1f, $"{language}: the line runs out of its panel ({text.Min.X:F2}..{text.Max.X:F2} in {panel.Min.X:F2}..{panel.Max.X:F2}), \"{line.Text}\"");
+        Assert.True(text.Min.Y > panel.Min.Y && text.Max.Y < panel.Max.Y, $"{language}: the line is outside its panel");
+        // Above the ship's name and clear of the gift's kind.
+        Assert.True(text.Min.Y > d.ShipName!.Bounds.Max.Y && text.Max.Y < d.textGiftTypeAds!.Bounds.Min.Y, $"{language}: the line overlaps the title or the name ({text.Min.Y:F2}..{text.Max.Y:F2}; name top {d.ShipName!.Bounds.Max.Y:F2}, kind bottom {d.textGiftTypeAds!.Bounds.Min.Y:F2})");
+    }
+
+    public static TheoryData<ELanguageID> Languages()
+    {
+        var data = new TheoryData<ELanguageID>();
+        foreach (var l in Enum.GetValues<ELanguageID>().Where(l => l != ELanguageID.NOTES)) data.Add(l);
+        return data;
     }
 }

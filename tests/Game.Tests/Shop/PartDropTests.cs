@@ -108,6 +108,28 @@ public sealed class PartDropTests : IDisposable
         Assert.True(skins.recentlyCollectedGift);
     }
 
+    [Fact]
+    public void TheRevealsShipModelShowsAfterTheStageAndIsGoneOnceTheResultsShow()
+    {
+        // A shipped stage, for the dialogs' camera the reveal is drawn by and the results dialog.
+        Assert.True(_w.T.World.LoadSceneNow("Stage_3"), string.Join("\n", _w.T.LogSink.Lines));
+        var skins = Prepared();
+        skins.m_COCreatedSkin = skins._AllSkins[2];
+        skins.EvSkinCollected(null!);
+        skins.EvStageCompleted();
+        _w.T.StepSeconds(2f);
+        var display = skins.m_RevealDisplay;
+        Assert.NotNull(display);
+        var reveal = display!.Transform.Root!.GameObject;
+        Assert.True(reveal.ActiveInHierarchy);
+
+        Noctaris.UI.DialogManager.singleton.ShowDialog(Noctaris.Screens.DialogMobileStageSummary.DialogName);
+        _w.T.Step();
+        Assert.False(EngineObject.Exists(reveal), "the reveal's model stays behind the results");
+        Assert.Null(skins.m_RevealDisplay);
+        Assert.True(skins._AllSkins[2].CollectedParts.Count(p => p) == 1, "the part is credited all the same");
+    }
+
     [Theory]
     // body after the tag, accepted part, alias
     [InlineData("Skin2.3.1234.Ann", 3, "Ann")]

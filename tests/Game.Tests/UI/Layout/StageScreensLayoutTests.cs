@@ -162,4 +162,44 @@ public sealed class StageScreensLayoutTests(ITestOutputHelper output)
         Assert.True(icon.GameObject.ActiveInHierarchy);
         Assert.StartsWith(results._DifficultyMaterials[(int)GameSettings.m_eSelectedDifficulty]!.Name, icon.SharedMaterial!.Name, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ar")]
+    public void APickedUpPartsIconWaitsClearOfTheLivesCounterAndThePauseButtons(string language)
+    {
+        using var w = Stage1(language, invincible: true, out var ship);
+        Assert.True(ship.FlyUntil(() => Stage.singleton!.StageState == Stage.eStageState.Game && GameInput.IsActive, 3000) > 0);
+        var skins = Noctaris.Shop.SkinsManager.singleton;
+        skins.m_COCreatedSkin = skins._AllSkins[2];
+        var pickup = new GameObject("Part").AddComponent<Noctaris.Players.BonusSkin>();
+        pickup.Transform.Position = new Vector3(0f, 0f, 5f);
+        skins.EvSkinCollected(pickup);
+        w.T.StepSeconds(skins._TimeMovingSkin + 0.5f);
+        var icon = skins.m_GOCollectedSkin!;
+        Assert.True(EngineObject.Exists(icon));
+
+        // On screen, as each is drawn by its own camera: the icon's glow against the HUD's counter and buttons.
+        var hud = (Noctaris.Hud.DialogMobileGamePanel)DialogManager.singleton.GetDialog("DialogMobileGamePanel")!;
+        var hudCamera = DialogManager.singleton._Camera!;
+        var iconCamera = Noctaris.Effects.GUICamera.IsSingletonCreated && Noctaris.Effects.GUICamera.singleton._GUICamera is { } g ? g : hudCamera;
+        (Vector2 Min, Vector2 Max) OnScreen(Camera c, Bounds b)
+        {
+            var a = c.WorldToScreenPoint(b.Min);
+            var z = c.WorldToScreenPoint(b.Max);
+            return (new Vector2(MathF.Min(a.X, z.X), MathF.Min(a.Y, z.Y)), new Vector2(MathF.Max(a.X, z.X), MathF.Max(a.Y, z.Y)));
+        }
+        var counters = hud.GetComponent<Noctaris.Hud.HudCounters>()!;
+        var glow = OnScreen(iconCamera, icon.Transform.Find("Glow")!.GetComponent<MeshRenderer>()!.Bounds);
+        Assert.True(glow.Min.X >= 0 && glow.Max.X <= Screen.Width && glow.Min.Y >= 0 && glow.Max.Y <= Screen.Height, $"{language}: the icon is off screen ({glow})");
+        var others = new[] { counters._Lives!.Transform.Parent!.Find("Panel")!, counters._Stars!.Transform.Parent!.Find("Panel")!,
+            hud._BtnPause!.Transform.Find("Face")!, hud._BtnScreenshot!.Transform.Find("Face")! };
+        foreach (var o in others)
+        {
+            var b = OnScreen(hudCamera, o.GetComponent<MeshRenderer>()!.Bounds);
+            bool apart = glow.Max.X < b.Min.X || glow.Min.X > b.Max.X || glow.Max.Y < b.Min.Y || glow.Min.Y > b.Max.Y;
+            Assert.True(apart, $"{language}: the part's icon touches {o.Parent!.GameObject.Name} ({glow} against {b})");
+        }
+    }
 }
