@@ -121,6 +121,17 @@ for w in waves:
         del w["id"]
 
 cam_fov_dist = 3.0
+
+
+def skin_button(name, pos, face_id, pressed_id, size=(0.6, 0.25)):
+    """The menus' button face and its pressed face (shown while the button is held), nine-sliced so the corners stay round."""
+    def face(suffix, material, oid, active):
+        o = mesh(name + suffix, pos, (size[0], size[1], 1), material, primitive="Quad", oid=oid, active=active)
+        o["components"].append({"type": "SlicedQuad", "fields": {"_border": 0.06, "_textureBorder": 0.31}})
+        return o
+    return [face("", "Dialogs/ButtonFace", face_id, True), face("Pressed", "Dialogs/ButtonPressed", pressed_id, False)]
+
+
 hud = {"id": "hud", "name": "HUDPage", "children": [
     text("Score", (-0.8, 1.55, cam_fov_dist), "00000000", 0.035, "#F5C542", "UpperLeft", oid="points"),
     text("WaveLife", (0.8, 1.55, cam_fov_dist), "0/0", 0.035, "#FFFFFF", "UpperRight", oid="wavelife"),
@@ -129,9 +140,9 @@ hud = {"id": "hud", "name": "HUDPage", "children": [
         mesh("Fill", (0.8, 0, 0), (1.6, 0.05, 0.01), "HealthBar")]},
     {"id": "guntemp", "name": "GunTemperature", "position": [0.78, -1.25, cam_fov_dist], "children": [
         mesh("Heat", (0, 0.3, 0), (0.05, 0.6, 0.01), "GunshipGlow")]},
-    mesh("BombButton", (-0.55, -1.45, cam_fov_dist + 0.02), (0.6, 0.25, 0.01), "EnemyHull"),
+    *skin_button("BombButton", (-0.55, -1.45, cam_fov_dist + 0.02), "bombface", "bombpressed"),
     text("BombLabel", (-0.55, -1.45, cam_fov_dist), "BOMB", 0.03, "#FFFFFF"),
-    mesh("FireButton", (0.55, -1.45, cam_fov_dist + 0.02), (0.6, 0.25, 0.01), "GunshipArmor"),
+    *skin_button("FireButton", (0.55, -1.45, cam_fov_dist + 0.02), "fireface", "firepressed"),
     text("FireLabel", (0.55, -1.45, cam_fov_dist), "FIRE", 0.03, "#FFFFFF"),
     text("Hint", (0, -1.15, cam_fov_dist), "drag to steer", 0.022, "#DDDDDD")]}
 won = {"id": "won", "name": "GameWonPage", "active": False, "children": [
@@ -173,7 +184,9 @@ scene = {"objects": [
                                           "_LifeBar": {"ref": "lifebar"}, "_Points": {"ref": "points", "component": "TextMesh"},
                                           "_WaveLife": {"ref": "wavelife", "component": "TextMesh"},
                                           "_MainWave": {"ref": "mainwave", "component": "BomberWave"}, "_GUI": {"ref": "gui_holder", "component": "BomberGUI"}}},
-        {"type": "BomberControls", "fields": {"_Player": {"ref": "bomber", "component": "BomberPlayer"}}}], "id": "gui_holder"},
+        {"type": "BomberControls", "fields": {"_Player": {"ref": "bomber", "component": "BomberPlayer"},
+                                              "_BombFace": {"ref": "bombface"}, "_BombPressedFace": {"ref": "bombpressed"},
+                                              "_FireFace": {"ref": "fireface"}, "_FirePressedFace": {"ref": "firepressed"}}}], "id": "gui_holder"},
     {"name": "Sun", "rotation": [50, -30, 0], "components": [{"type": "Light", "fields": {"_intensity": 1.0}}]},
     {"id": "rig", "name": "Rig", "children": [
         {"id": "shift", "name": "Shift", "position": [0, 5, 0], "children": [

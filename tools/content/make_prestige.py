@@ -74,7 +74,10 @@ def row():
     return {"object": {
         "name": "PrestigeAchievementSlot", "layer": "GUI",
         "components": [{"type": "KVScrollableItem", "fields": {"_Size": [ROW_W, ROW_H]}},
-                       {"type": "PrestigeAchievementSlot", "fields": fields}],
+                       {"type": "PrestigeAchievementSlot", "fields": fields},
+                       # In Arabic a row reads from the right: the name, description and progress on the right, the
+                       # stars (the first at the right), the reward and the collect button on the left, the bar filling leftwards.
+                       {"type": "ReadingDirectionMirror", "fields": {"_Parts": [ref("pRoot"), ref("cRoot"), ref("mRoot")]}}],
         "children": [quad("Background", (0, 0, 0.02), (ROW_W - 0.05, ROW_H - 0.08, 1), "Prestige/RowBack"),
                      {"id": "pRoot", "name": "StateProgress", "layer": "GUI", "children": progress_kids},
                      {"id": "cRoot", "name": "StateCollect", "layer": "GUI", "active": False, "children": collect_kids},

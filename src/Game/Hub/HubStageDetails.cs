@@ -125,7 +125,9 @@ public partial class HubStageDetails : HubPart
 
     /// <summary>
     /// The difficulty arrows show only where they lead somewhere: the left one with an open page before the
-    /// chosen one, the right one with an open page after it; neither on a locked or tournament node.
+    /// chosen one, the right one with an open page after it; neither on a locked or tournament node. Where the
+    /// chosen page shows its own button to the next difficulty, the right arrow stays away, so no two "next"
+    /// controls stand side by side.
     /// </summary>
     public void RefreshDifficultyArrows()
     {
@@ -134,7 +136,9 @@ public partial class HubStageDetails : HubPart
             && Map.SelectedNode is { Unlocked: true };
         int page = pages ? carousel!.SelectedPage : 0;
         ShowArrow(BtnDifficultyLeft, pages && page > 0);
-        ShowArrow(BtnDifficultyRight, pages && page < carousel!.NumUnlockedPages - 1);
+        bool ownNext = pages && page >= 0 && page < carousel!._Pages.Length
+            && carousel._Pages[page]._BtnNextDifficulty is { } next && Alive(next) && next.GameObject.ActiveSelf;
+        ShowArrow(BtnDifficultyRight, pages && page < carousel!.NumUnlockedPages - 1 && !ownNext);
     }
 
     private void ShowArrow(string name, bool show)

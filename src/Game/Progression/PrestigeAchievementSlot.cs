@@ -192,7 +192,10 @@ public class PrestigeAchievementSlot : Behaviour
         progressMesh.Text = string.Create(CultureInfo.InvariantCulture, $"{first}/<color=#{BrightHex}>{goal}</color>");
         if (icon is null) return;
         var p = icon.Transform.LocalPosition;
-        float x = progressMesh.Transform.LocalPosition.X + progressMesh.GetWidth() + icon.Bounds.Size.X / 2f;
+        // The icon follows the progress along the line: to its right, or in a right-to-left language (where the
+        // row is mirrored and the progress is anchored on its right) to its left.
+        float side = Noctaris.TextAudio.ReadingOrder.RightToLeft ? -1f : 1f;
+        float x = progressMesh.Transform.LocalPosition.X + side * (progressMesh.GetWidth() + icon.Bounds.Size.X / 2f);
         icon.Transform.LocalPosition = new Vector3(x, p.Y, p.Z);
     }
 

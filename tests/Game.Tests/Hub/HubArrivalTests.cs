@@ -128,6 +128,32 @@ public class HubArrivalTests
     }
 
     [Fact]
+    public void WithHardOpenTheNormalPageShowsOneNextControlItsOwnButtonAndNotTheHubsRightArrowBesideIt()
+    {
+        var (w, _) = Arrive(() =>
+        {
+            HubWorld.Status(1, 2);
+            HubWorld.DoneMissions(1, 1);
+        });
+        using var _w = w;
+        var hub = w.Hub;
+        hub.Map.SelectStage(0, false);
+        w.Settle();
+        var mover = hub.Details._PopUpStageDetails!._DifficultyMover!;
+        Assert.Equal(2, mover.NumUnlockedPages);
+        Assert.Equal(0, mover.SelectedPage);
+        Assert.True(mover._Pages[0]._BtnNextDifficulty!.GameObject.ActiveInHierarchy);
+        Assert.False(hub.GetDialogComponent(HubStageDetails.BtnDifficultyRight)!.GameObject.ActiveSelf);
+
+        // On the Hard page (the last open one) there is no next control at all, and the left arrow leads back.
+        mover.MoveToNextPage();
+        w.Settle();
+        Assert.Equal(1, mover.SelectedPage);
+        Assert.False(hub.GetDialogComponent(HubStageDetails.BtnDifficultyRight)!.GameObject.ActiveSelf);
+        Assert.True(hub.GetDialogComponent(HubStageDetails.BtnDifficultyLeft)!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void WithNoMarkPendingTheNextLockedStageBlinks()
     {
         var (w, _) = Arrive(() => HubWorld.Status(1, 2), t => HubWorld.Needs(t, 2, 9));

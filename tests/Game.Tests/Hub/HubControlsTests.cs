@@ -106,7 +106,9 @@ public class HubControlsTests
         c._EventSwitchingDifficulty += () => switches++;
         Assert.Equal(4, c.NumUnlockedPages);
         var at = w.ScreenOf(c);
-        Assert.Equal((false, true), Arrows(w)); // nothing before the first page
+        // Nothing before the first page; the way on is the page's own next-difficulty button, not the hub's right arrow beside it.
+        Assert.Equal((false, false), Arrows(w));
+        Assert.True(c._Pages[0]._BtnNextDifficulty!.GameObject.ActiveSelf);
 
         // Last moved right on page 0: stays on page 0, still stored and announced.
         w.Drag(at, new Vector2(60f, 0f), 3);
@@ -123,7 +125,7 @@ public class HubControlsTests
         Assert.Equal(c.m_vInitPos.X - c._Pages[1].m_vInitPos.X, c._Root!.LocalPosition.X, 3);
 
         // The buttons and a dot: a dot jump from page 1 to 3 records only the visit of the page it left.
-        w.Tap(HubStageDetails.BtnDifficultyRight);
+        w.Tap("BtnNextDifficulty2"); // page 1's own way on
         Assert.Equal(2, c.SelectedPage);
         w.Tap(HubStageDetails.BtnDifficultyLeft);
         Assert.Equal(1, c.SelectedPage);

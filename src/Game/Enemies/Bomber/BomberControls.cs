@@ -18,6 +18,12 @@ public class BomberControls : Behaviour
     /// <summary>The fire button: x from 1 minus this fraction of the width, y below <see cref="_ButtonHeight"/>.</summary>
     [Setting] public float _FireButtonWidth = 0.35f;
     [Setting] public float _ButtonHeight = 0.2f;
+    /// <summary>The bomb button's face and its pressed face, swapped while a press that began on it is held (optional).</summary>
+    [Setting] public GameObject? _BombFace, _BombPressedFace;
+    /// <summary>The fire button's face and its pressed face, swapped while the cannon fires (optional).</summary>
+    [Setting] public GameObject? _FireFace, _FirePressedFace;
+
+    private bool _bombHeld;
 
     private bool _dragging;
     private bool _dragStarted;
@@ -32,7 +38,11 @@ public class BomberControls : Behaviour
         if (Input.GetPointerButtonDown(0))
         {
             bool low = p.Y < h * _ButtonHeight;
-            if (low && p.X < w * _BombButtonWidth) player.DropBomb();
+            if (low && p.X < w * _BombButtonWidth)
+            {
+                player.DropBomb();
+                _bombHeld = true;
+            }
             else if (low && p.X > w * (1f - _FireButtonWidth)) player._ShellButtonPressed = true;
             else
             {
@@ -40,12 +50,15 @@ public class BomberControls : Behaviour
                 _dragStarted = false;
             }
             _last = p;
+            ShowFaces(player);
             return;
         }
         if (Input.GetPointerButtonUp(0) || !Input.GetPointerButton(0))
         {
             player._ShellButtonPressed = false;
+            _bombHeld = false;
             _dragging = false;
+            ShowFaces(player);
             return;
         }
         if (_dragging && !_dragStarted && p != _last)
@@ -54,5 +67,18 @@ public class BomberControls : Behaviour
             player.OnBeginDrag(p - _last);
         }
         _last = p;
+    }
+
+    // Each button shows its pressed face while it is held, its plain face otherwise.
+    private void ShowFaces(BomberPlayer player)
+    {
+        Swap(_BombFace, _BombPressedFace, _bombHeld);
+        Swap(_FireFace, _FirePressedFace, player._ShellButtonPressed);
+    }
+
+    private static void Swap(GameObject? face, GameObject? pressed, bool down)
+    {
+        if (face is not null && face.ActiveSelf == down) face.SetActive(!down);
+        if (pressed is not null && pressed.ActiveSelf != down) pressed.SetActive(down);
     }
 }

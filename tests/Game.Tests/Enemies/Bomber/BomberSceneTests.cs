@@ -1,4 +1,7 @@
+using System.Numerics;
+using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
+using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Game.Tests.Enemies.Bomber;
 
@@ -33,5 +36,46 @@ public sealed class BomberSceneTests : IDisposable
         Assert.True(game.Health <= 0f);
         Assert.False(game._GUI!._HUDPage!.ActiveSelf);
         Assert.Equal("00000000", game._Points!.Text);
+    }
+
+    [Fact]
+    public void TheBombAndFireButtonsWearTheMenusButtonFacesAndShowThePressedFaceWhileHeld()
+    {
+        var t = _w.T;
+        Assert.True(t.World.LoadSceneNow("BomberMiniGame"));
+        t.Step();
+        var controls = GameObject.FindAllOfType<BomberControls>().Single();
+        var player = controls._Player!;
+        foreach (var face in new[] { controls._BombFace, controls._BombPressedFace, controls._FireFace, controls._FirePressedFace })
+        {
+            Assert.NotNull(face);
+            Assert.NotNull(face.GetComponent<SlicedQuad>());
+            Assert.Contains("Button", face.GetComponent<MeshRenderer>()!.SharedMaterial!.Name, StringComparison.Ordinal);
+        }
+        Assert.True(controls._FireFace!.ActiveSelf);
+        Assert.False(controls._FirePressedFace!.ActiveSelf);
+
+        // Held in the fire button's corner: the cannon fires and the pressed face shows; released, the plain face.
+        float w = MathF.Max(1, Screen.Width), h = MathF.Max(1, Screen.Height);
+        t.Input.SetPointer(new Vector2(w * 0.9f, h * 0.05f));
+        t.Input.PointerButton(0, true);
+        t.Step();
+        Assert.True(player._ShellButtonPressed);
+        Assert.True(controls._FirePressedFace.ActiveSelf);
+        Assert.False(controls._FireFace.ActiveSelf);
+        Assert.False(controls._BombPressedFace!.ActiveSelf);
+        t.Input.PointerButton(0, false);
+        t.Step();
+        Assert.False(controls._FirePressedFace.ActiveSelf);
+        Assert.True(controls._FireFace.ActiveSelf);
+
+        t.Input.SetPointer(new Vector2(w * 0.1f, h * 0.05f));
+        t.Input.PointerButton(0, true);
+        t.Step();
+        Assert.True(controls._BombPressedFace.ActiveSelf);
+        Assert.False(controls._BombFace!.ActiveSelf);
+        t.Input.PointerButton(0, false);
+        t.Step();
+        Assert.True(controls._BombFace.ActiveSelf);
     }
 }

@@ -34,14 +34,19 @@ public sealed class MendedLayoutTests(ITestOutputHelper output)
     ];
 
     /// <summary>
-    /// Dialogs that a bare dialog layer does not open (the options' pages, the copilots' picker), made from their
-    /// template under an active root instead: their title bar and their parts in reading order.
+    /// Dialogs that a bare dialog layer does not open (the options' pages, the copilots' picker) and the rows a
+    /// dialog makes from a template (the prestige achievements' row), made from their template under an active root
+    /// instead: whether they stand on a title bar, and their parts in reading order.
     /// </summary>
-    public static readonly (string Template, (string First, string Next)[] Order)[] Made =
+    public static readonly (string Template, bool TitleBar, (string First, string Next)[] Order)[] Made =
     [
-        ("Dialogs/DialogMobileHelp", []),
-        ("Dialogs/DialogMobileCredits", []),
-        ("Dialogs/DialogMobileStageCopilots", [("BtnCopilot1", "BtnCopilot2"), ("BtnCopilot4", "BtnCopilot6"), ("BtnCopilot7", "BtnCopilot9")]),
+        ("Dialogs/DialogMobileHelp", true, []),
+        ("Dialogs/DialogMobileCredits", true, []),
+        ("Dialogs/DialogMobileStageCopilots", true, [("BtnCopilot1", "BtnCopilot2"), ("BtnCopilot4", "BtnCopilot6"), ("BtnCopilot7", "BtnCopilot9")]),
+        ("Prestige/PrestigeAchievementSlot", false,
+            [("StateProgress/Name", "StateProgress/Reward"), ("StateProgress/Star1", "StateProgress/Star2"),
+             ("StateProgress/BarBack", "StateProgress/Star3"), ("StateCollect/Description", "StateCollect/BtnCollectStar"),
+             ("StateMax/Progress", "StateMax/Star1")]),
     ];
 
     public static IEnumerable<object[]> MadeCases() =>
@@ -62,7 +67,7 @@ public sealed class MendedLayoutTests(ITestOutputHelper output)
         dialog.SetActive(true);
         t.Step(2);
         var bar = dialog.Transform.Find("TitleBar");
-        Assert.True(bar is not null && bar.GameObject.ActiveSelf, $"{template}: no title bar");
+        if (row.TitleBar) Assert.True(bar is not null && bar.GameObject.ActiveSelf, $"{template}: no title bar");
         bool rtl = language == "ar";
         foreach (var (first, next) in row.Order)
         {
