@@ -16,8 +16,10 @@ namespace Noctaris.Tools.FontBaker;
 /// characters the table's languages use (for Arabic also the joining forms its texts are shaped into). A
 /// character comes from the first source font that has it; one that none has is left out, so it draws "?".
 /// The fonts come from Debian's packages fonts-dejavu-core, fonts-noto-core and fonts-noto-cjk. It also draws
-/// the cube-pixel font's glyph images (<see cref="CubeGlyphs"/>).</para>
-/// <para>Usage: FontBaker                                  (every atlas)
+/// the cube-pixel font's glyph images (<see cref="CubeGlyphs"/>), and afterwards, from the baked atlases, the title
+/// screen's localized names (<see cref="TitleNames"/>).</para>
+/// <para>Usage: FontBaker                                  (every atlas, then the title names)
+///        FontBaker title-names [--check]              (only the title names)
 ///        FontBaker [font.ttf] [output folder] [licence]  (one font with the default Latin set)</para>
 /// </summary>
 public static class Program
@@ -58,6 +60,8 @@ public static class Program
     public static int Main(string[] args)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (args.Length > 0 && args[0] == "title-names")
+            return TitleNames.Run(FindRepositoryRoot(), check: args.Skip(1).Contains("--check"));
         if (args.Length > 0)
         {
             string fontPath = args[0];
@@ -70,6 +74,7 @@ public static class Program
         string root = FindRepositoryRoot();
         int result = BakeAll(Atlases, Path.Combine(root, "content", "fonts"), root);
         if (result == 0) CubeGlyphs.Write(Path.Combine(root, "content", "textures", "Fonts"));
+        if (result == 0) result = TitleNames.Run(root, check: false);
         return result;
     }
 
@@ -120,6 +125,7 @@ public static class Program
         foreach (var language in languages)
         {
             AddCodepoints(set, LocalizationManager.UsedCharacters(table.Rows, language));
+            AddCodepoints(set, TitleNames.Characters(language));
             if (language != ELanguageID.ARABIC) continue;
             int column = 1 + (int)language;
             foreach (var row in table.Rows.Skip(1))

@@ -532,13 +532,23 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
         return null;
     }
 
-    /// <summary>The texture of <paramref name="id"/>'s row for the selected language; null (logged) when there is none.</summary>
+    /// <summary>
+    /// The texture of <paramref name="id"/>'s row for the selected language; a row without that language's
+    /// picture gives its English one (logged), and an unknown id, or a row without either, null (logged).
+    /// </summary>
     public Texture? GetTextureText(string id)
     {
-        if (id is not null && m_vTextureText.TryGetValue(id, out var row) && row[(int)m_eSelectedLanguage] is { } entry)
-            return entry.Texture;
-        EngineLog.Warning($"LocalizationManager: no localized texture {id} for {m_eSelectedLanguage}.");
-        return null;
+        if (id is null || !m_vTextureText.TryGetValue(id, out var row))
+        {
+            EngineLog.Warning($"LocalizationManager: no localized texture {id}.");
+            return null;
+        }
+        if (row[(int)m_eSelectedLanguage]?.Texture is { } texture) return texture;
+        var english = row[(int)ELanguageID.ENGLISH]?.Texture;
+        EngineLog.Warning(english is null
+            ? $"LocalizationManager: the localized texture {id} has no picture for {m_eSelectedLanguage} nor for English."
+            : $"LocalizationManager: the localized texture {id} has no picture for {m_eSelectedLanguage}; the English one is shown.");
+        return english;
     }
 
     /// <summary>

@@ -3,18 +3,24 @@ using Noctaris.Engine.Rendering;
 
 namespace Noctaris.TextAudio;
 
-/// <summary>Puts the selected language's picture of a texture id on the renderer's own material, and again on every language change.</summary>
+/// <summary>
+/// Puts the selected language's picture of a texture id on the renderer's own material, and again on every
+/// language change. Without a picture (an unknown id, no manager) the renderer is hidden rather than drawn as a
+/// blank quad; it shows again once a language has one.
+/// </summary>
 public class LocalizationTexture : Behaviour
 {
     [Setting] public string _TextID = "";
 
     public Material? m_COMaterial;
 
+    private Renderer? _renderer;
     private Action<ELanguageID>? _onNewLanguage;
 
     protected override void OnCreate()
     {
-        m_COMaterial = GetComponent<Renderer>()?.Material;
+        _renderer = GetComponent<Renderer>();
+        m_COMaterial = _renderer?.Material;
         _onNewLanguage = _ => UpdateText();
         LocalizationManager.OnEventNewLanguageLoaded(this, _onNewLanguage);
     }
@@ -24,7 +30,9 @@ public class LocalizationTexture : Behaviour
     public virtual void UpdateText()
     {
         if (m_COMaterial is null) return;
-        m_COMaterial.SetTexture(Material.MainTextureProperty, LocalizationManager.singleton?.GetTextureText(_TextID));
+        var texture = LocalizationManager.singleton?.GetTextureText(_TextID);
+        m_COMaterial.SetTexture(Material.MainTextureProperty, texture);
+        if (_renderer is not null) _renderer.Enabled = texture is not null;
     }
 }
 

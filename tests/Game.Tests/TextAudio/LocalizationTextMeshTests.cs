@@ -247,4 +247,30 @@ public class LocalizationTextMeshTests : IDisposable
         _manager.LoadLanguage(ELanguageID.GERMAN);
         Assert.Same(german, texture.m_COMaterial.MainTexture);
     }
+
+    [Theory]
+    [InlineData(ELanguageID.JAPANESE, "ja", true)]
+    [InlineData(ELanguageID.ARABIC, "en", true)]      // the row has no Arabic picture: the English one
+    [InlineData(ELanguageID.FRENCH, null, false)]     // an unknown id: hidden, not a blank quad
+    public void AMissingPictureFallsBackToEnglishAndAMissingRowHidesTheQuad(ELanguageID language, string? expected, bool knownId)
+    {
+        var pictures = new Dictionary<string, Texture2D> { ["en"] = new(2, 2) { Name = "en" }, ["ja"] = new(2, 2) { Name = "ja" } };
+        var row = new LocalizationManager.TextureRow(new Texture?[16]) { _TextID = "TEX_NAME" };
+        row.SetTexture((int)ELanguageID.ENGLISH, pictures["en"], "en");
+        row.SetTexture((int)ELanguageID.JAPANESE, pictures["ja"], "ja");
+        _manager.m_vTextureText["TEX_NAME"] = row;
+
+        var go = new GameObject("Name");
+        var renderer = go.AddComponent<MeshRenderer>();
+        var texture = go.AddComponent<LocalizationTexture>();
+        texture._TextID = knownId ? "TEX_NAME" : "TEX_NOWHERE";
+        _w.T.Step();
+        _manager.LoadLanguage(language);
+
+        Assert.Same(expected is null ? null : pictures[expected], texture.m_COMaterial!.MainTexture);
+        Assert.Equal(expected is not null, renderer.Enabled);
+        // A row without English either gives nothing rather than throwing.
+        row.SetTexture((int)ELanguageID.ENGLISH, null, "");
+        Assert.Same(language == ELanguageID.JAPANESE ? pictures["ja"] : null, _manager.GetTextureText("TEX_NAME"));
+    }
 }
