@@ -363,13 +363,13 @@ public sealed class ServerLifeTests
             await loop.StartAsync(CancellationToken.None);
         try
         {
-            // Eight writers and four readers without a pause: 40 MB through a log meant to stay near 4 MB.
+            // Eight writers and four readers without a pause: 64 MB through a log meant to stay near 4 MB.
             long written = 0, largest = 0;
             string file = new('z', 16 * 1024);
             using var done = new CancellationTokenSource();
             var writers = Enumerable.Range(0, 8).Select(w => Task.Run(async () =>
             {
-                for (int i = 0; Interlocked.Add(ref written, file.Length) < 40L << 20; i++)
+                for (int i = 0; Interlocked.Add(ref written, file.Length) < 64L << 20; i++)
                     await store.PutCloudFileAsync((1_000_000 + w * 1000 + i % 200).ToString(), "f", file + i);
             })).ToList();
             var readers = Enumerable.Range(0, 4).Select(r => Task.Run(async () =>
@@ -383,9 +383,10 @@ public sealed class ServerLifeTests
             await Task.WhenAll(writers);
             done.Cancel();
             await Task.WhenAll(readers);
-            // Without the catch-up the log takes every frame written (over 40 MB); with it, a busy machine can
-            // still hold a few checkpoints back behind readers, so the bound leaves room for that.
-            Assert.True(largest < 24L << 20, $"the log reached {largest / 1048576.0:F1} MB");
+            // Without the catch-up the log takes every frame written (over 64 MB); with it, a busy machine can
+            // still hold a few checkpoints back behind readers (25.5 MB seen while a whole test suite ran beside
+            // it), so the bound leaves room for that and still tells the two apart.
+            Assert.True(largest < 32L << 20, $"the log reached {largest / 1048576.0:F1} MB");
             Assert.True(store.LogRestarts > 0);
         }
         finally
