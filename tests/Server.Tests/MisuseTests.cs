@@ -383,11 +383,12 @@ public sealed class ServerLifeTests
             await Task.WhenAll(writers);
             done.Cancel();
             await Task.WhenAll(readers);
-            // Without the catch-up the log takes every frame written (over 64 MB); with it, a busy machine can
-            // still hold a few checkpoints back behind readers (25.5 MB seen while a whole test suite ran beside
-            // it), so the bound leaves room for that and still tells the two apart.
-            Assert.True(largest < 32L << 20, $"the log reached {largest / 1048576.0:F1} MB");
-            Assert.True(store.LogRestarts > 0);
+            // Without the catch-up the log takes every frame written (over 64 MB) and never starts over. With it,
+            // a starved machine still holds checkpoints back behind the readers for a while (25-33 MB seen while
+            // the other test suites ran beside it), so the bound asks only that the log started over and kept well
+            // under what went through it.
+            Assert.True(store.LogRestarts > 0, "the log never started over");
+            Assert.True(largest < 48L << 20, $"the log reached {largest / 1048576.0:F1} MB");
         }
         finally
         {
