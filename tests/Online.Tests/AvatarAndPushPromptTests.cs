@@ -1,10 +1,6 @@
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Assets;
-using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Scenes;
 using Noctaris.Friends;
-using Noctaris.Hub;
 using Noctaris.Social;
 using Noctaris.UI;
 
@@ -38,12 +34,7 @@ public sealed class AvatarAndPushPromptTests : IClassFixture<LiveServer>, IDispo
     // The shipped hub scene, with a registered player and the friends service.
     private static (DialogManager Manager, string Id) Hub(GameRun run, string alias)
     {
-        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
-        SceneData.Install(run.T.World, ContentRoot.Discover());
-        Screen.SetResolution(540, 960);
-        PlayerPrefsWrapper.SetInt(DialogMobileSelectStage.ShowStageSelectorKey, 1);
-        run.T.World.LoadScene("SelectStage");
-        run.T.Step();
+        run.LoadShippedHub();
         string id = run.Register(alias);
         new GameObject("Friends").AddComponent<FriendsManager>();
         run.T.StepSeconds(2f);

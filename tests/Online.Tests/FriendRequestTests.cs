@@ -1,10 +1,5 @@
-using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Assets;
-using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Scenes;
 using Noctaris.Friends;
-using Noctaris.Hub;
 using Noctaris.Social;
 using Noctaris.UI;
 
@@ -41,12 +36,7 @@ public sealed class FriendRequestTests : IClassFixture<LiveServer>, IDisposable
         var run = new GameRun(_server.Root);
         _runs.Add(run);
         run.Use();
-        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
-        SceneData.Install(run.T.World, ContentRoot.Discover());
-        Screen.SetResolution(540, 960);
-        PlayerPrefsWrapper.SetInt(DialogMobileSelectStage.ShowStageSelectorKey, 1);
-        run.T.World.LoadScene("SelectStage");
-        run.T.Step();
+        run.LoadShippedHub();
         string id = run.Register(alias);
         new GameObject("Friends").AddComponent<FriendsManager>();
         run.T.StepSeconds(2f);

@@ -1,9 +1,14 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Noctaris.Core;
 using Noctaris.Engine;
+using Noctaris.Engine.Assets;
+using Noctaris.Engine.Rendering;
+using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Testing;
+using Noctaris.Hub;
 using Noctaris.Server;
 using Noctaris.TestSupport;
 
@@ -233,6 +238,17 @@ public sealed class GameRun : IDisposable
 
     /// <summary>Makes this run's world the current one (a test with two players switches between them).</summary>
     public void Use() => World.Current = T.World;
+
+    /// <summary>Loads the shipped hub scene (the stage selection shown) in a phone-sized window, one step in.</summary>
+    public void LoadShippedHub()
+    {
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(T.World, ContentRoot.Discover());
+        Screen.SetResolution(540, 960);
+        PlayerPrefsWrapper.SetInt(DialogMobileSelectStage.ShowStageSelectorKey, 1);
+        T.World.LoadScene("SelectStage");
+        T.Step();
+    }
 
     /// <summary>Registers a new player with the server and keeps its credentials, as the identity will.</summary>
     public string Register(string alias = "Ace")

@@ -1,11 +1,7 @@
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Assets;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Scenes;
 using Noctaris.Friends;
-using Noctaris.Hub;
 using Noctaris.Screens.Options;
 using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
@@ -91,12 +87,7 @@ public sealed class PlayerNameTests : IClassFixture<LiveServer>, IDisposable
         var run = new GameRun(_server.Root);
         _runs.Add(run);
         run.Use();
-        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
-        SceneData.Install(run.T.World, ContentRoot.Discover());
-        Screen.SetResolution(540, 960);
-        PlayerPrefsWrapper.SetInt(DialogMobileSelectStage.ShowStageSelectorKey, 1);
-        run.T.World.LoadScene("SelectStage");
-        run.T.Step();
+        run.LoadShippedHub();
         // The desktop game service, which keeps the chosen name on this installation.
         if (!KVGameCenterWrapper.IsSingletonCreated) new GameObject("GameService").AddComponent<KVGameCenterWrapper>();
         string id = run.Register(alias);

@@ -1,12 +1,8 @@
 using Noctaris.Core;
 using Noctaris.Engine;
-using Noctaris.Engine.Assets;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Rendering;
-using Noctaris.Engine.Scenes;
 using Noctaris.Friends;
-using Noctaris.Hub;
 using Noctaris.Screens.Options;
 using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;
@@ -194,12 +190,7 @@ public sealed class RecoveryTests : IClassFixture<LiveServer>, IDisposable
         var run = new GameRun(_server.Root);
         _runs.Add(run);
         run.Use();
-        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
-        SceneData.Install(run.T.World, ContentRoot.Discover());
-        Screen.SetResolution(540, 960);
-        PlayerPrefsWrapper.SetInt(DialogMobileSelectStage.ShowStageSelectorKey, 1);
-        run.T.World.LoadScene("SelectStage");
-        run.T.Step();
+        run.LoadShippedHub();
         if (!KVGameCenterWrapper.IsSingletonCreated) new GameObject("GameService").AddComponent<KVGameCenterWrapper>();
         string id = run.Register(alias);
         // Only signed in to the game service is there an id of this installation for a code to link.
