@@ -1,10 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Noctaris.Effects;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Players;
 using Noctaris.Stages;

@@ -1,6 +1,5 @@
 using Noctaris.Core;
 using Noctaris.Engine.Assets;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Cards;
 

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Rendering;
-
 namespace Noctaris.Core;
 
 public partial class GameInput

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Core;
 

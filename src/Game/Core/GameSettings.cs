@@ -1,9 +1,7 @@
 using System.Globalization;
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Rendering;
 using Noctaris.Tournaments;
 
 namespace Noctaris.Core;

@@ -1,4 +1,3 @@
-using Noctaris.Engine.Rendering;
 using StbImageWriteSharp;
 
 namespace Noctaris.Core;

@@ -1,5 +1,4 @@
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Core;
 

@@ -1,7 +1,6 @@
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Storage;
 
 namespace Noctaris.Core;

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Rendering;
-
 namespace Noctaris.Core;
 
 /// <summary>Swapping a renderer's material without changing how transparent it looks.</summary>

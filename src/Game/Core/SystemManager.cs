@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
-using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Engine.Web;
 

@@ -1,8 +1,6 @@
 #if DEBUG
 using System.Collections;
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 
 namespace Noctaris.Core.Dev;

@@ -1,11 +1,8 @@
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 #if DEBUG
 using Noctaris.Engine.Inputs;
 #endif
 using Noctaris.Engine.Members;
-using Noctaris.Engine.Rendering;
 using Noctaris.Players;
 using Noctaris.Stages;
 

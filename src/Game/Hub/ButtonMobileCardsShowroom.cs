@@ -1,7 +1,5 @@
-using System.Numerics;
 using Noctaris.Cards;
 using Noctaris.Core;
-using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;

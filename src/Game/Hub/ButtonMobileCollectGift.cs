@@ -1,7 +1,4 @@
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
-using Noctaris.Engine.Rendering;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
 using Noctaris.UI;

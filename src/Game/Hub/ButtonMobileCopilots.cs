@@ -1,6 +1,4 @@
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine.Rendering;
 using Noctaris.Hub.Showrooms;
 using Noctaris.Progression;
 using Noctaris.UI;

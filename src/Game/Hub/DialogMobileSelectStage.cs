@@ -1,8 +1,6 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Members;
-using Noctaris.Engine.Rendering;
 using Noctaris.Progression;
 using Noctaris.UI;
 

@@ -1,9 +1,7 @@
 using System.Collections;
 using Noctaris.Cards;
 using Noctaris.Effects;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;

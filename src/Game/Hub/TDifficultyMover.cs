@@ -1,9 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
-using Noctaris.Engine.Rendering;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 
 namespace Noctaris.Hub;

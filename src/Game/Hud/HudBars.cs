@@ -2,8 +2,6 @@ using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Effects.Toolkit;
 using Noctaris.Enemies;
-using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
 using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.TextAudio;

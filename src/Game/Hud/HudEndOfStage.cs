@@ -1,8 +1,6 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
-using Noctaris.Engine.Rendering;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;

@@ -1,8 +1,5 @@
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Players;
 

@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Players;
 
 /// <summary>A ship part; the ship-parts manager records and shows it.</summary>

@@ -1,10 +1,7 @@
 using System.Collections;
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Particles;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 
 namespace Noctaris.Players;

@@ -1,9 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
-using Noctaris.Engine.Rendering;
 using Noctaris.Online;
 
 namespace Noctaris.Progression;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 
 namespace Noctaris.Shop;

@@ -1,8 +1,6 @@
 using System.Collections;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.UI;

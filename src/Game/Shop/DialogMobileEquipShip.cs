@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.UI;
 

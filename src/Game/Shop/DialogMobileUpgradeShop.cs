@@ -1,6 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
 using Noctaris.Progression;
 using Noctaris.UI;
 using Track = Noctaris.Shop.UpgradeManager.EShipEquipmentType;

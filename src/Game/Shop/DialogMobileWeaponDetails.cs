@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 
 namespace Noctaris.Shop;

@@ -1,9 +1,6 @@
 using System.Collections;
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Particles;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.UI;
 using Track = Noctaris.Shop.UpgradeManager.EShipEquipmentType;

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
-using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.Screens.Options;
 using Noctaris.TextAudio;

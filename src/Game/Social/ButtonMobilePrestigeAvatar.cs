@@ -1,7 +1,5 @@
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
-using Noctaris.Engine.Rendering;
 using Noctaris.Progression;
 
 namespace Noctaris.Social;

@@ -1,7 +1,5 @@
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.SocialPlatform;
 using Noctaris.UI;

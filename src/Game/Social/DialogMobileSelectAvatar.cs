@@ -1,7 +1,5 @@
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.TextAudio;
 using Noctaris.Tournaments;

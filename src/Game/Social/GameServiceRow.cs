@@ -1,7 +1,4 @@
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
-using Noctaris.Engine.Rendering;
 using Noctaris.TextAudio;
 
 namespace Noctaris.Social;

@@ -1,4 +1,3 @@
-using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 
 namespace Noctaris.SocialPlatform;

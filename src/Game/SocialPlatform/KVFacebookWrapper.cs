@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Noctaris.Core;
-using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 
 namespace Noctaris.SocialPlatform;

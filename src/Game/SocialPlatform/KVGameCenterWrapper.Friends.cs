@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
-using Noctaris.Engine;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.Online;

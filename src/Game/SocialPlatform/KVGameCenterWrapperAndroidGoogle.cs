@@ -1,7 +1,6 @@
 using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Rendering;
 using Noctaris.Online;
 
 namespace Noctaris.SocialPlatform;

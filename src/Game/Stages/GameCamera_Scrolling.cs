@@ -1,8 +1,5 @@
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using Noctaris.Engine.Rendering;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
 using Plane = Noctaris.Engine.Plane;
 using Ray = Noctaris.Engine.Ray;

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Stages;
 

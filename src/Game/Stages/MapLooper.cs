@@ -1,10 +1,7 @@
 using System.Collections;
-using System.Numerics;
 using Noctaris.Effects.Rendering;
-using Noctaris.Engine;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Players;
 using Noctaris.UI;

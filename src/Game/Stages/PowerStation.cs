@@ -1,10 +1,8 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Particles;
-using Noctaris.Engine.Rendering;
 using Noctaris.Players;
 
 namespace Noctaris.Stages;

@@ -1,5 +1,4 @@
 using Noctaris.Engine.Assets;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.TextAudio;
 

@@ -1,6 +1,4 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Particles;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.TextAudio;
 

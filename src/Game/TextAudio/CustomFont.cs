@@ -1,7 +1,5 @@
 using System.Globalization;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.TextAudio;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
-
 namespace Noctaris.TextAudio;
 
 /// <summary>Letter case applied to a <see cref="CustomTextMesh"/>'s text.</summary>

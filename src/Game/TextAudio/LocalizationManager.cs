@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Device;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.TextAudio;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
-
 namespace Noctaris.TextAudio;
 
 /// <summary>The weight a text mesh was authored in; only medium and bold have fonts of their own per language.</summary>

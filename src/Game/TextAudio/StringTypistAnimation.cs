@@ -1,7 +1,5 @@
 using System.Collections;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 
 namespace Noctaris.TextAudio;

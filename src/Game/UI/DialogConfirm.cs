@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
 using Noctaris.TextAudio;
 
 namespace Noctaris.UI;

@@ -1,10 +1,7 @@
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Particles;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.UI;
 

@@ -1,8 +1,5 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
-using Noctaris.Engine;
 using Noctaris.Engine.Particles;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Weapons;
 

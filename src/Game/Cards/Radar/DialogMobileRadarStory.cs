@@ -1,8 +1,5 @@
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Rendering;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

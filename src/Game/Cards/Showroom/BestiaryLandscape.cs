@@ -1,11 +1,8 @@
 using System.Globalization;
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Particles;
-using Noctaris.Engine.Rendering;
 using Noctaris.UI.Layout;
 
 namespace Noctaris.Cards;

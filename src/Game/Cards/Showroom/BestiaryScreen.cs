@@ -1,12 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Members;
-using Noctaris.Engine.Rendering;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

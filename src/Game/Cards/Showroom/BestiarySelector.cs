@@ -1,6 +1,4 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Cards;
 

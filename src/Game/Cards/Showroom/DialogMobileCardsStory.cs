@@ -1,7 +1,4 @@
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
-using Noctaris.Engine.Rendering;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

@@ -1,8 +1,5 @@
 #if DEBUG
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Core.Dev;
 

@@ -1,7 +1,5 @@
 #if DEBUG
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Rendering;
 
 // Small components developers place in test scenes; no game code creates them. Developer builds only.
 namespace Noctaris.Core.Dev;

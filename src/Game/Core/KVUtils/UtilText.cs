@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Text;
 using ICSharpCode.SharpZipLib.BZip2;
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Core.KVUtils;
 

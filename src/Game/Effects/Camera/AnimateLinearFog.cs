@@ -1,7 +1,5 @@
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using Noctaris.Engine.Rendering;
 using Noctaris.Stages;
 
 namespace Noctaris.Effects;

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Rendering;
-
 namespace Noctaris.Effects;
 
 /// <summary>The blur shader's tap offsets, shared by the effects that blur a picture with it.</summary>

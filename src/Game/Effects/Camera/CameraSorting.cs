@@ -1,6 +1,3 @@
-using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
-
 namespace Noctaris.Effects;
 
 /// <summary>Sets its camera's transparency sort mode when it is created.</summary>

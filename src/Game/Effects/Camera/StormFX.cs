@@ -1,9 +1,6 @@
 using System.Collections;
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
-using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Stages;
 using Noctaris.TextAudio;

@@ -1,9 +1,7 @@
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Members;
-using Noctaris.Engine.Rendering;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 

@@ -1,6 +1,3 @@
-using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
-
 namespace Noctaris.Effects.Rendering;
 
 /// <summary>Sets the rocks' light direction "_BrdfRocksLightDir" once, from this object's orientation, when it first runs.</summary>

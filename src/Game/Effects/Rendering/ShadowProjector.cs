@@ -1,8 +1,5 @@
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Members;
-using Noctaris.Engine.Rendering;
 using Noctaris.Stages;
 
 namespace Noctaris.Effects.Rendering;

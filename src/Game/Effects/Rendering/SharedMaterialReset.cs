@@ -1,7 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
-
 namespace Noctaris.Effects.Rendering;
 
 /// <summary>When created, puts the texture offset of one texture of the renderer's shared material back to (0, 0).</summary>

@@ -1,6 +1,4 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Members;
-using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 
 namespace Noctaris.Effects.ShowHide;

@@ -1,7 +1,5 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Members;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Enemies.Hazards;
 

@@ -1,10 +1,7 @@
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Enemies.Reactions;
 

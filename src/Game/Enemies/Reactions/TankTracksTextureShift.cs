@@ -1,7 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
-
 namespace Noctaris.Enemies.Reactions;
 
 /// <summary>Scrolls a tank's track texture by the distance travelled (always the same way); asleep while unseen.</summary>

@@ -1,10 +1,7 @@
 using System.Globalization;
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Audio;
-using Noctaris.Engine.Rendering;
 using Noctaris.Progression;
 using Noctaris.Shop;
 using Noctaris.UI;

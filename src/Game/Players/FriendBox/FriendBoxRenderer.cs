@@ -1,7 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-using Noctaris.Engine.Rendering;
-
 namespace Noctaris.Players;
 
 /// <summary>One face box of the friendly-ship cube: it shows its part of the chosen ship's texture.</summary>

@@ -1,7 +1,5 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Particles;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Players;
 

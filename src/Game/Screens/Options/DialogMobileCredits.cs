@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Device;
-using Noctaris.Engine.Rendering;
 using Noctaris.SocialPlatform;
 
 namespace Noctaris.Screens.Options;

@@ -1,6 +1,4 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.SocialPlatform;
 using Noctaris.TextAudio;

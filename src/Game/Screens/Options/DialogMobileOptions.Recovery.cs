@@ -1,8 +1,6 @@
 using System.Collections;
-using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Rendering;
 using Noctaris.Online;
 using Noctaris.TextAudio;
 using Noctaris.UI.Lists;

@@ -1,4 +1,3 @@
-using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 
 namespace Noctaris.Screens.Options;

@@ -1,8 +1,5 @@
 using System.Collections;
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.UI.Lists;
 

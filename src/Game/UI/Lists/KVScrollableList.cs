@@ -1,9 +1,6 @@
-using System.Numerics;
 using Noctaris.Effects;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Collision;
-using Noctaris.Engine.Rendering;
 
 namespace Noctaris.UI.Lists;
 
