@@ -2,8 +2,18 @@
 global using EngineLog = Noctaris.Engine.Diagnostics.Log;
 global using EngineTime = Noctaris.Engine.Time;
 
-// The engine's object model, its drawing types and the vector maths are the vocabulary of almost every game
-// file; they are declared once here rather than at the head of each file.
+// The engine's component vocabulary (objects, drawing, animation, sound, collision, particles, routines,
+// settings members, assets, input) and the vector maths are what game files are written in; they are
+// declared once here rather than at the head of each file. The engine's doors to the outside (platform,
+// storage, device, web, log sinks) stay named by the files that use them.
 global using System.Numerics;
 global using Noctaris.Engine;
+global using Noctaris.Engine.Animation;
+global using Noctaris.Engine.Assets;
+global using Noctaris.Engine.Audio;
+global using Noctaris.Engine.Collision;
+global using Noctaris.Engine.Inputs;
+global using Noctaris.Engine.Members;
+global using Noctaris.Engine.Particles;
 global using Noctaris.Engine.Rendering;
+global using Noctaris.Engine.Routines;

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Noctaris.Effects;
-using Noctaris.Engine.Assets;
-using Noctaris.Engine.Routines;
 using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.TextAudio;

@@ -1,7 +1,5 @@
 using System.Collections;
 using Noctaris.Core;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Collision;
 using Noctaris.Hud;
 
 namespace Noctaris.Cards;

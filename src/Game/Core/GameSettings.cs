@@ -1,7 +1,5 @@
 using System.Globalization;
-using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Inputs;
 using Noctaris.Tournaments;
 
 namespace Noctaris.Core;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Noctaris.Engine.Routines;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
 
 namespace Noctaris.Core;

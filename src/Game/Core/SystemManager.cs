@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Routines;
 using Noctaris.Engine.Web;
 
 namespace Noctaris.Core;

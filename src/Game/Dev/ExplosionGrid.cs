@@ -1,7 +1,6 @@
 #if DEBUG
 using System.Collections;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Routines;
 
 namespace Noctaris.Core.Dev;
 

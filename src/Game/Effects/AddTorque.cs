@@ -1,6 +1,3 @@
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Members;
-
 namespace Noctaris.Effects;
 
 /// <summary>Keeps spinning a rigid body about its own up axis, for <see cref="Timeout"/> seconds or for ever.</summary>

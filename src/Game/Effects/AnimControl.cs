@@ -1,5 +1,3 @@
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Members;
 using Noctaris.Stages;
 
 namespace Noctaris.Effects;

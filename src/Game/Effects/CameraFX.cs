@@ -1,8 +1,6 @@
 using Noctaris.Core;
 #if DEBUG
-using Noctaris.Engine.Inputs;
 #endif
-using Noctaris.Engine.Members;
 using Noctaris.Players;
 using Noctaris.Stages;
 

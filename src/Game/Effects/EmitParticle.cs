@@ -1,6 +1,4 @@
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Members;
-using Noctaris.Engine.Particles;
 
 namespace Noctaris.Effects;
 

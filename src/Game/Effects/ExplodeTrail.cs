@@ -1,6 +1,3 @@
-using Noctaris.Engine.Members;
-using Noctaris.Engine.Particles;
-
 namespace Noctaris.Effects;
 
 /// <summary>

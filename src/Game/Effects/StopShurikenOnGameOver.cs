@@ -1,5 +1,3 @@
-using Noctaris.Engine.Particles;
-
 namespace Noctaris.Effects;
 
 /// <summary>Stops the particle system on its object when the stage is lost.</summary>

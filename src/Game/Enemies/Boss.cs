@@ -1,7 +1,5 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine.Assets;
-using Noctaris.Engine.Collision;
 
 namespace Noctaris.Enemies;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Noctaris.Engine.Routines;
 
 namespace Noctaris.Enemies;
 

@@ -1,6 +1,4 @@
 using System.Collections;
-using Noctaris.Engine.Members;
-using Noctaris.Engine.Routines;
 
 namespace Noctaris.Enemies;
 

@@ -1,4 +1,3 @@
-using Noctaris.Engine.Animation;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
 
 namespace Noctaris.Enemies;

@@ -1,6 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Members;
 
 namespace Noctaris.Enemies;
 

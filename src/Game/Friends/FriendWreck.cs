@@ -1,7 +1,5 @@
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Routines;
 using Noctaris.Online;
 using Noctaris.Players;
 using Noctaris.Stages;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Noctaris.Core;
-using Noctaris.Engine.Assets;
 using Noctaris.Online;
 using Noctaris.Players;
 using Noctaris.Stages;

@@ -1,4 +1,3 @@
-using Noctaris.Engine.Audio;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
 using Noctaris.UI;

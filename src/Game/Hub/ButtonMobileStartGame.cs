@@ -1,7 +1,6 @@
 using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine.Particles;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
 using Noctaris.TextAudio;

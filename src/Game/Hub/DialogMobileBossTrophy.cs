@@ -1,8 +1,6 @@
 using System.Collections;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine.Assets;
-using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.TextAudio;
 using Noctaris.UI;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine.Members;
 using Noctaris.Progression;
 using Noctaris.UI;
 

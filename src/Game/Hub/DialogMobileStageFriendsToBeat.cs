@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Noctaris.Ads;
 using Noctaris.Core;
-using Noctaris.Engine.Assets;
 using Noctaris.Friends;
 using Noctaris.Online;
 using Noctaris.Social;

@@ -1,8 +1,6 @@
 using System.Collections;
 using Noctaris.Cards;
 using Noctaris.Effects;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.Progression.Gifts;
 using Noctaris.TextAudio;

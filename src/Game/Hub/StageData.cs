@@ -3,8 +3,6 @@ using System.Globalization;
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine.Particles;
-using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.Stages;
 using Noctaris.Tournaments;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine.Routines;
 using Noctaris.Stages;
 using Noctaris.UI;
 

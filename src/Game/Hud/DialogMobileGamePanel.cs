@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Members;
 using Noctaris.Players;
 using Noctaris.Stages;
 using Noctaris.TextAudio;

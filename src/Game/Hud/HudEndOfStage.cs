@@ -1,6 +1,5 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine.Collision;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;

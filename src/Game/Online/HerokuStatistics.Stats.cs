@@ -4,7 +4,6 @@ using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Routines;
 using Noctaris.Friends;
 using Noctaris.Hub;
 using Noctaris.Stages;

@@ -2,7 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine.Assets;
 using Noctaris.Engine.Diagnostics;
 
 namespace Noctaris.Online;

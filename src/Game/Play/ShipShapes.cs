@@ -1,5 +1,4 @@
 using System.Globalization;
-using Noctaris.Engine.Assets;
 
 namespace Noctaris.Play;
 

@@ -1,6 +1,3 @@
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Inputs;
-
 namespace Noctaris.Players;
 
 using Noctaris.Enemies;

@@ -1,6 +1,4 @@
 using System.Collections;
-using Noctaris.Engine.Particles;
-using Noctaris.Engine.Routines;
 
 namespace Noctaris.Players;
 

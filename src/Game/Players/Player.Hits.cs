@@ -1,8 +1,5 @@
 using System.Collections;
 using Noctaris.Core;
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Particles;
-using Noctaris.Engine.Routines;
 
 namespace Noctaris.Players;
 

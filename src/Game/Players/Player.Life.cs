@@ -1,7 +1,5 @@
 using System.Collections;
 using Noctaris.Core;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Routines;
 
 namespace Noctaris.Players;
 

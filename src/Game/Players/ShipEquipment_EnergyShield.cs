@@ -1,7 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Particles;
 
 namespace Noctaris.Players;
 

@@ -1,10 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Particles;
-using Noctaris.Engine.Routines;
 using Noctaris.Hub;
 using Noctaris.Hub.Showrooms;
 using Noctaris.Shop;

@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Noctaris.Core;
-using Noctaris.Engine.Assets;
 using Noctaris.Online;
 
 namespace Noctaris.Progression;

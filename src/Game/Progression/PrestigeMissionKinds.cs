@@ -1,7 +1,6 @@
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Enemies;
-using Noctaris.Engine.Assets;
 using Noctaris.Hub;
 using Noctaris.Shop;
 using Noctaris.Stages;

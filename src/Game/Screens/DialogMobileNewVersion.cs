@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Routines;
 using Noctaris.Online;
 using Noctaris.TextAudio;
 using Noctaris.UI;

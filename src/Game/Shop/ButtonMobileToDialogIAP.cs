@@ -1,5 +1,4 @@
 using System.Collections;
-using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.UI;
 

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Particles;
-
 namespace Noctaris.Shop;
 
 using Noctaris.Play;

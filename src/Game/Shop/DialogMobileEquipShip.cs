@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Routines;
 using Noctaris.UI;
 
 namespace Noctaris.Shop;

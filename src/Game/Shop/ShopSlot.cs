@@ -1,7 +1,5 @@
 using System.Collections;
 using Noctaris.Core;
-using Noctaris.Engine.Particles;
-using Noctaris.Engine.Routines;
 using Noctaris.UI;
 using Track = Noctaris.Shop.UpgradeManager.EShipEquipmentType;
 

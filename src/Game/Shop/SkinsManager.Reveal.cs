@@ -1,6 +1,4 @@
 using System.Collections;
-using Noctaris.Engine.Assets;
-using Noctaris.Engine.Routines;
 
 namespace Noctaris.Shop;
 

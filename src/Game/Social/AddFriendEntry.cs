@@ -1,4 +1,3 @@
-using Noctaris.Engine.Inputs;
 using Noctaris.Friends;
 using Noctaris.Online;
 

@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Assets;
 using Noctaris.Friends;
 using Noctaris.Screens.Options;
 using Noctaris.TextAudio;

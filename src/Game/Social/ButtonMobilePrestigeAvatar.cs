@@ -1,5 +1,4 @@
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine.Audio;
 using Noctaris.Progression;
 
 namespace Noctaris.Social;

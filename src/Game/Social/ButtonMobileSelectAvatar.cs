@@ -1,4 +1,3 @@
-using Noctaris.Engine.Audio;
 using Noctaris.UI;
 
 namespace Noctaris.Social;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Noctaris.Core;
-using Noctaris.Engine.Inputs;
 using Noctaris.Friends;
 using Noctaris.TextAudio;
 using Noctaris.UI;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine.Routines;
 using Noctaris.Online;
 using Noctaris.Progression;
 using Noctaris.SocialPlatform;

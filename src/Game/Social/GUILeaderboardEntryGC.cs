@@ -1,5 +1,4 @@
 using Noctaris.Effects.ShowHide;
-using Noctaris.Engine.Collision;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

@@ -1,4 +1,3 @@
-using Noctaris.Engine.Assets;
 using Noctaris.TextAudio;
 
 namespace Noctaris.Social;

@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Noctaris.Core;
-using Noctaris.Engine.Assets;
 
 namespace Noctaris.SocialPlatform;
 

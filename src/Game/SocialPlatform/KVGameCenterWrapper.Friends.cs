@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.Online;
 

@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Animation;
 using Noctaris.Players;
 
 namespace Noctaris.Stages;

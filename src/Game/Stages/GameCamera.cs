@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Audio;
 using Noctaris.UI;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
 

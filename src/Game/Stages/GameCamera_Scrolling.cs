@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Animation;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
 using Plane = Noctaris.Engine.Plane;
 using Ray = Noctaris.Engine.Ray;

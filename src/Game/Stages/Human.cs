@@ -1,6 +1,5 @@
 using Noctaris.Core;
 using Noctaris.Effects.Ribbons;
-using Noctaris.Engine.Audio;
 using Noctaris.Players;
 
 namespace Noctaris.Stages;

@@ -1,9 +1,5 @@
 using Noctaris.Core;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Members;
-using Noctaris.Engine.Particles;
 using Noctaris.UI;
 
 namespace Noctaris.Stages;

@@ -1,5 +1,4 @@
 using Noctaris.Effects.Toolkit;
-using Noctaris.Engine.Animation;
 
 namespace Noctaris.Stages;
 

@@ -1,8 +1,5 @@
 using System.Collections;
 using Noctaris.Effects.Rendering;
-using Noctaris.Engine.Members;
-using Noctaris.Engine.Particles;
-using Noctaris.Engine.Routines;
 using Noctaris.Players;
 using Noctaris.UI;
 

@@ -1,8 +1,6 @@
 using System.Collections;
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Routines;
 using Noctaris.Players;
 using Noctaris.TextAudio;
 using Noctaris.UI;

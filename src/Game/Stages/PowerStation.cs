@@ -1,8 +1,5 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Particles;
 using Noctaris.Players;
 
 namespace Noctaris.Stages;

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Members;
-
 namespace Noctaris.Stages;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Noctaris.Engine.Assets;
 
 namespace Noctaris.Stages;
 

@@ -1,6 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Assets;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
 
 namespace Noctaris.Stages;

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Assets;
-
 namespace Noctaris.TextAudio;
 
 /// <summary>Loaders of the animated portrait frames (the radio player uses its own single portraits).</summary>

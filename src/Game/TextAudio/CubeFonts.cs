@@ -1,5 +1,3 @@
-using Noctaris.Engine.Particles;
-
 namespace Noctaris.TextAudio;
 
 /// <summary>One cube-font glyph: its lit pixels (x from the glyph's left, y from its top, 0 to 6) and its advance in cubes.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Noctaris.Core;
-using Noctaris.Engine.Assets;
 using Noctaris.Engine.Device;
 
 namespace Noctaris.TextAudio;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Noctaris.Engine.Assets;
 
 namespace Noctaris.TextAudio;
 

@@ -1,10 +1,5 @@
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Assets;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Particles;
 using Noctaris.Hud;
 using Noctaris.UI;
 

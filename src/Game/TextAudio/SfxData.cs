@@ -1,5 +1,3 @@
-using Noctaris.Engine.Audio;
-
 namespace Noctaris.TextAudio;
 
 /// <summary>

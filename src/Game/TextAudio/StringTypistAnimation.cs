@@ -1,6 +1,4 @@
 using System.Collections;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Routines;
 
 namespace Noctaris.TextAudio;
 

@@ -1,7 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Assets;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Collision;
 
 namespace Noctaris.UI;
 

@@ -1,7 +1,5 @@
 using System.Collections;
 using Noctaris.Core;
-using Noctaris.Engine.Assets;
-using Noctaris.Engine.Routines;
 
 // The fade declares its end events; everyone else reaches them through ScreenFlow.
 #pragma warning disable RS0030

@@ -1,6 +1,5 @@
 using System.Text;
 using Noctaris.Core;
-using Noctaris.Engine.Inputs;
 using Noctaris.TextAudio;
 
 namespace Noctaris.UI;

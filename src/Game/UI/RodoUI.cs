@@ -1,7 +1,6 @@
 using System.Collections;
 using Noctaris.Core;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;
 using Noctaris.Engine.Web;
 using Noctaris.TextAudio;

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Collision;
-
 namespace Noctaris.Weapons;
 
 using Noctaris.Enemies;

@@ -1,8 +1,3 @@
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Members;
-using Noctaris.Engine.Particles;
-
 namespace Noctaris.Weapons;
 
 using Noctaris.Enemies;

@@ -1,6 +1,3 @@
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Collision;
-
 namespace Noctaris.Weapons;
 
 using Noctaris.Play;

@@ -1,6 +1,3 @@
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Particles;
-
 namespace Noctaris.Weapons;
 
 using Noctaris.Effects;

@@ -1,6 +1,3 @@
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Particles;
-
 namespace Noctaris.Weapons;
 
 /// <summary>

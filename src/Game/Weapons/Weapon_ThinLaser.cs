@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Noctaris.Engine.Particles;
 
 namespace Noctaris.Weapons;
 

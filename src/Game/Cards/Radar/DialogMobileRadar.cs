@@ -1,9 +1,5 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Particles;
 using Noctaris.Engine.Platform;
 using Noctaris.TextAudio;
 using Noctaris.UI;

@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Inputs;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

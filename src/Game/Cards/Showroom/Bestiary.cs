@@ -1,8 +1,5 @@
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Inputs;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine.Particles;
-using Noctaris.Engine.Routines;
 using Noctaris.TextAudio;
 
 namespace Noctaris.Cards;

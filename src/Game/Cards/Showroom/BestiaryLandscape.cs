@@ -1,8 +1,5 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Particles;
 using Noctaris.UI.Layout;
 
 namespace Noctaris.Cards;

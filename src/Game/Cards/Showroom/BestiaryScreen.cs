@@ -1,9 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Members;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

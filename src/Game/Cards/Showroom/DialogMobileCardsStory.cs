@@ -1,4 +1,3 @@
-using Noctaris.Engine.Collision;
 using Noctaris.TextAudio;
 using Noctaris.UI;
 

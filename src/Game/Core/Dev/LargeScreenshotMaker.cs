@@ -1,5 +1,4 @@
 #if DEBUG
-using Noctaris.Engine.Inputs;
 
 namespace Noctaris.Core.Dev;
 

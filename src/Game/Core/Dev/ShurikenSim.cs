@@ -1,8 +1,6 @@
 #if DEBUG
 using System.Globalization;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Inputs;
-using Noctaris.Engine.Particles;
 
 namespace Noctaris.Core.Dev;
 

@@ -1,6 +1,4 @@
 #if DEBUG
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Inputs;
 
 namespace Noctaris.Core.Dev;
 

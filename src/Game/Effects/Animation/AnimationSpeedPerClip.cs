@@ -1,5 +1,3 @@
-using Noctaris.Engine.Animation;
-
 namespace Noctaris.Effects.Animation;
 
 /// <summary>Gives each listed clip of its object's clip player a random speed when created.</summary>

@@ -1,6 +1,3 @@
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Members;
-
 namespace Noctaris.Effects.Animation;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Animation;
-
 namespace Noctaris.Effects;
 
 /// <summary>Plays the default clip of the legacy animation player on its object at every camera shake, while enabled.</summary>

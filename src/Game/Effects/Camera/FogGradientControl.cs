@@ -1,5 +1,3 @@
-using Noctaris.Engine.Animation;
-
 namespace Noctaris.Effects;
 
 /// <summary>Holds fog-gradient settings for scenes; nothing reads them.</summary>

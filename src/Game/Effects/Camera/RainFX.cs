@@ -1,6 +1,3 @@
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Members;
-using Noctaris.Engine.Particles;
 using Noctaris.Stages;
 using Noctaris.TextAudio;
 using Noctaris.UI;

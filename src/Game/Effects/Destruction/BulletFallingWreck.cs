@@ -1,5 +1,3 @@
-using Noctaris.Engine.Collision;
-
 namespace Noctaris.Effects.Destruction;
 
 using Noctaris.Enemies;

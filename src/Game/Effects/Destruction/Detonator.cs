@@ -1,5 +1,3 @@
-using Noctaris.Engine.Members;
-
 namespace Noctaris.Effects.Destruction;
 
 using Noctaris.Enemies;

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Members;
-
 namespace Noctaris.Effects.Motion;
 
 /// <summary>Turns its object's local angles to a target over a time, component by component (no shortest way round).</summary>

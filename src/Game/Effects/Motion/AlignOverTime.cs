@@ -1,5 +1,3 @@
-using Noctaris.Engine.Animation;
-
 namespace Noctaris.Effects.Motion;
 
 /// <summary>Settles its object onto the plane y = 0 of its parent (x optionally fixed) and unturned, over a time.</summary>

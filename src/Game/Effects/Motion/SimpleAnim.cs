@@ -1,5 +1,3 @@
-using Noctaris.Engine.Collision;
-
 namespace Noctaris.Effects.Motion;
 
 /// <summary>Bobs a floating body around height 0 by 0.2 units; its sphere collider shrinks and turns solid.</summary>

@@ -1,7 +1,5 @@
 using System.Collections;
 using Noctaris.Core;
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Particles;
 
 namespace Noctaris.Effects.Rendering;
 

@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Members;
 using Noctaris.Stages;
 
 namespace Noctaris.Effects.Rendering;

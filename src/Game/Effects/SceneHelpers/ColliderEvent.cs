@@ -1,5 +1,3 @@
-using Noctaris.Engine.Collision;
-
 namespace Noctaris.Effects.SceneHelpers;
 
 /// <summary>Reports that something entered its trigger, passing its own object (not the entering one).</summary>

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Animation;
-
 namespace Noctaris.Effects.SceneHelpers;
 
 /// <summary>Plays an animation once, the first time a box around its object comes into the main camera's view.</summary>

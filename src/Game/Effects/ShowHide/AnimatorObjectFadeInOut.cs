@@ -1,4 +1,3 @@
-using Noctaris.Engine.Members;
 using Noctaris.UI;
 
 namespace Noctaris.Effects.ShowHide;

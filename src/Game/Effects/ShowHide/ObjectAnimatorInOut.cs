@@ -1,4 +1,3 @@
-using Noctaris.Engine.Animation;
 using Noctaris.UI;
 
 namespace Noctaris.Effects.ShowHide;

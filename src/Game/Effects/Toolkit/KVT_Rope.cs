@@ -1,4 +1,3 @@
-using Noctaris.Engine.Animation;
 using Noctaris.Stages;
 
 namespace Noctaris.Effects.Toolkit;

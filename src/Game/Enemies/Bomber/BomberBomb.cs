@@ -1,6 +1,4 @@
 using System.Collections;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Collision;
 
 namespace Noctaris.Enemies;
 

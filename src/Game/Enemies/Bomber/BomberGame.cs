@@ -1,5 +1,4 @@
 using System.Globalization;
-using Noctaris.Engine.Inputs;
 
 namespace Noctaris.Enemies;
 

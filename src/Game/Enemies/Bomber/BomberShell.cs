@@ -1,5 +1,3 @@
-using Noctaris.Engine.Collision;
-
 namespace Noctaris.Enemies;
 
 /// <summary>The bomber's cannon shell: it flies straight to a scattered point ahead and explodes on contact.</summary>

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Assets;
-
 namespace Noctaris.Enemies;
 
 using Noctaris.Stages;

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Collision;
-
 namespace Noctaris.Enemies.Hazards;
 
 using Noctaris.Players;

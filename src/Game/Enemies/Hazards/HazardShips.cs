@@ -1,6 +1,3 @@
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Members;
-
 namespace Noctaris.Enemies.Hazards;
 
 using Noctaris.Effects;

@@ -1,8 +1,3 @@
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Members;
-using Noctaris.Engine.Particles;
-
 namespace Noctaris.Enemies.Hazards;
 
 using Noctaris.Effects;

@@ -1,8 +1,4 @@
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
-using Noctaris.Engine.Members;
-using Noctaris.Engine.Particles;
 
 namespace Noctaris.Enemies.Hazards;
 

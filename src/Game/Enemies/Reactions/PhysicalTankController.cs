@@ -1,6 +1,3 @@
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Inputs;
-
 namespace Noctaris.Enemies.Reactions;
 
 /// <summary>Drives a two-track physics tank from the input axes "L" and "R", pushing each track forward.</summary>

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Inputs;
-
 namespace Noctaris.Enemies;
 
 /// <summary>

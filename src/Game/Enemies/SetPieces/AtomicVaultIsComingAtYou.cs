@@ -1,6 +1,3 @@
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Members;
 using Noctaris.Stages;
 
 namespace Noctaris.Enemies;

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Collision;
-
 namespace Noctaris.Enemies;
 
 /// <summary>Creates a barrel and hangs it on this object's spring; the physics drags it along.</summary>

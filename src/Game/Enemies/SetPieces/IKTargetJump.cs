@@ -1,7 +1,3 @@
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Particles;
-
 namespace Noctaris.Enemies;
 
 /// <summary>

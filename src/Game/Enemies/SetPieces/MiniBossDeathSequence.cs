@@ -1,7 +1,4 @@
 using System.Collections;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Members;
 
 namespace Noctaris.Enemies;
 

@@ -1,8 +1,3 @@
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Collision;
-using Noctaris.Engine.Particles;
-
 namespace Noctaris.Enemies;
 
 using Noctaris.Core;

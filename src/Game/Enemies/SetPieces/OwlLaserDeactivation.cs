@@ -1,5 +1,3 @@
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
 using Noctaris.TextAudio;
 
 namespace Noctaris.Enemies;

@@ -1,6 +1,3 @@
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Particles;
-
 namespace Noctaris.Enemies;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Members;
-
 namespace Noctaris.Enemies;
 
 using Noctaris.Stages;

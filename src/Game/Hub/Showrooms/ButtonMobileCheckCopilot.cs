@@ -1,7 +1,5 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
 using Noctaris.Progression;
 using Noctaris.Shop;
 using Noctaris.UI;

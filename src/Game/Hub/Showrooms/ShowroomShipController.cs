@@ -1,6 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Particles;
 using Noctaris.Players;
 using Noctaris.Shop;
 

@@ -1,5 +1,3 @@
-using Noctaris.Engine.Animation;
-
 namespace Noctaris.Players;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Collision;
-
 namespace Noctaris.Players;
 
 using Noctaris.Play;

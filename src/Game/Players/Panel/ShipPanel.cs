@@ -1,6 +1,4 @@
 using System.Globalization;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
 
 namespace Noctaris.Players;
 

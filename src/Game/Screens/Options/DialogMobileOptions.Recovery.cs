@@ -1,5 +1,4 @@
 using System.Collections;
-using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Platform;
 using Noctaris.Online;
 using Noctaris.TextAudio;

@@ -2,7 +2,6 @@ using System.Collections;
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine.Platform;
-using Noctaris.Engine.Routines;
 using Noctaris.Online;
 using Noctaris.Players;
 using Noctaris.SocialPlatform;

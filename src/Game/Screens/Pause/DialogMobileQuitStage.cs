@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Noctaris.Ads;
 using Noctaris.Core;
-using Noctaris.Engine.Audio;
 using Noctaris.Hub;
 using Noctaris.Players;
 using Noctaris.Progression;

@@ -1,8 +1,6 @@
 using System.Collections;
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Routines;
 using Noctaris.Progression;
 using Noctaris.TextAudio;
 using Noctaris.UI;

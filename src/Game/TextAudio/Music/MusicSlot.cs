@@ -1,6 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
 
 namespace Noctaris.TextAudio;
 

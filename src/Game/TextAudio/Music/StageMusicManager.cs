@@ -1,9 +1,6 @@
 using System.Collections;
 using Noctaris.Core;
 using Noctaris.Enemies;
-using Noctaris.Engine.Assets;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Routines;
 using Noctaris.Stages;
 using Noctaris.UI;
 

@@ -1,10 +1,6 @@
 using System.Collections;
 using Noctaris.Core;
 using Noctaris.Enemies;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Audio;
-using Noctaris.Engine.Members;
-using Noctaris.Engine.Routines;
 using Noctaris.Hud;
 using Noctaris.UI;
 

@@ -1,8 +1,6 @@
 using System.Collections;
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine.Members;
-using Noctaris.Engine.Routines;
 using Noctaris.Stages;
 
 namespace Noctaris.UI;

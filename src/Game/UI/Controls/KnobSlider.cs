@@ -1,6 +1,5 @@
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine.Audio;
 
 namespace Noctaris.UI;
 

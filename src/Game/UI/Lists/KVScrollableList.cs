@@ -1,6 +1,4 @@
 using Noctaris.Effects;
-using Noctaris.Engine.Animation;
-using Noctaris.Engine.Collision;
 
 namespace Noctaris.UI.Lists;
 
