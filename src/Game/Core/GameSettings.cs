@@ -99,28 +99,22 @@ public static partial class GameSettings
     public static float SfxVolume
     {
         get => S.m_fSfxVolume;
-        set
-        {
-            var s = S;
-            value = PlayerPrefsWrapper.Clamp(value, DefaultSfxVolume, 0f, 1f);
-            s.m_fSfxVolume = value;
-            PlayerPrefsWrapper.SetFloat(KeySfxVolume, value);
-            s.EventSfxMaxVolumeChanged?.Invoke(value);
-        }
+        set => S.EventSfxMaxVolumeChanged?.Invoke(S.m_fSfxVolume = StoreVolume(value, DefaultSfxVolume, KeySfxVolume));
     }
 
     /// <inheritdoc cref="SfxVolume"/>
     public static float MusicVolume
     {
         get => S.m_fMusicVolume;
-        set
-        {
-            var s = S;
-            value = PlayerPrefsWrapper.Clamp(value, DefaultMusicVolume, 0f, 1f);
-            s.m_fMusicVolume = value;
-            PlayerPrefsWrapper.SetFloat(KeyMusicVolume, value);
-            s.EventMusicMaxVolumeChanged?.Invoke(value);
-        }
+        set => S.EventMusicMaxVolumeChanged?.Invoke(S.m_fMusicVolume = StoreVolume(value, DefaultMusicVolume, KeyMusicVolume));
+    }
+
+    // A volume as both volumes keep it: within 0..1 (NaN gives the default), written to its key.
+    private static float StoreVolume(float value, float fallback, string key)
+    {
+        value = PlayerPrefsWrapper.Clamp(value, fallback, 0f, 1f);
+        PlayerPrefsWrapper.SetFloat(key, value);
+        return value;
     }
 
     /// <summary>
