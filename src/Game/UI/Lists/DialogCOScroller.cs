@@ -5,10 +5,13 @@ namespace Noctaris.UI.Lists;
 /// up and down under the finger without inertia, clamped so that the last row's bottom edge never rises
 /// above the area's bottom edge and row 0's top edge never drops below the area's top edge. The box
 /// collider is the visible area and is on only while the column is taller than it.
+/// <para>The finger's drag is this class's for every scroller: a touch-down on the area takes the touch, each
+/// move hands the vertical world distance to <see cref="Drag"/> (by default <see cref="MoveItems"/>), and
+/// the touch-up lets it go; a derived scroller changes where the rows may go, not how they are dragged.</para>
 /// </summary>
 public class DialogCOScroller : TDialogComponent
 {
-    /// <summary>Half width and half height of one row.</summary>
+    /// <summary>One row's extent: half width and half height here; the slot scroller reads it as the full slot, its height the pitch.</summary>
     [Setting] public Vector2 _ItemExt;
 
     /// <summary>The rows, top first.</summary>
@@ -17,12 +20,14 @@ public class DialogCOScroller : TDialogComponent
     protected Vector3 m_vLastMousePos;
     protected BoxCollider? m_COBoxCollider;
 
+    /// <summary>Whether the rows are more than the area shows, so that the collider takes drags.</summary>
+    protected virtual bool RowsCanScroll => m_COBoxCollider is not null && _ItemExt.Y * _Items.Length > m_COBoxCollider.Size.Y * 0.5f;
+
     protected override void OnCreate()
     {
         base.OnCreate();
         m_COBoxCollider = _Collider as BoxCollider;
-        if (m_COBoxCollider is not null)
-            m_COBoxCollider.Enabled = _ItemExt.Y * _Items.Length > m_COBoxCollider.Size.Y * 0.5f;
+        if (m_COBoxCollider is not null) m_COBoxCollider.Enabled = RowsCanScroll;
     }
 
     public override bool EvBtnDown(Ray coRay, int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
@@ -31,6 +36,7 @@ public class DialogCOScroller : TDialogComponent
         {
             m_nTouchID = nID;
             m_vLastMousePos = vPos;
+            OnTouchTaken();
         }
         return m_nTouchID != -1;
     }
@@ -40,18 +46,32 @@ public class DialogCOScroller : TDialogComponent
         if (cInputData.nID != m_nTouchID || m_nTouchID == -1 || cInputData.coCamera is not { } cam) return;
         float delta = cam.ScreenToWorldPoint(cInputData.vPos).Y - cam.ScreenToWorldPoint(m_vLastMousePos).Y;
         m_vLastMousePos = cInputData.vPos;
-        MoveItems(delta);
+        Drag(delta);
     }
 
     public override bool EvBtnUp(Ray coRay, int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
     {
         if (nID != m_nTouchID || m_nTouchID == -1) return false;
         m_nTouchID = -1;
+        OnTouchReleased();
         return true;
     }
 
+    /// <summary>A touch-down on the area took the touch.</summary>
+    protected virtual void OnTouchTaken()
+    {
+    }
+
+    /// <summary>The taken touch was let go.</summary>
+    protected virtual void OnTouchReleased()
+    {
+    }
+
+    /// <summary>The taken touch moved by <paramref name="fDelta"/> world units upwards.</summary>
+    protected virtual void Drag(float fDelta) => MoveItems(fDelta);
+
     /// <summary>Moves every row by the delta, clamped to the area (a clamp may reverse the delta).</summary>
-    public void MoveItems(float fDelta)
+    public virtual void MoveItems(float fDelta)
     {
         var rows = _Items;
         if (rows.Length == 0 || rows[0] is not { } first || rows[^1] is not { } last) return;

@@ -4,7 +4,7 @@ namespace Noctaris.UI.Lists;
 
 /// <summary>
 /// The slot scroller of the after-stage friends list: a visible area of <see cref="_ScrollHeight"/>
-/// holding <see cref="_NumVisibleSlots"/> row slots of pitch p = <see cref="_ItemExt"/>.y, centred on the
+/// holding <see cref="_NumVisibleSlots"/> row slots of pitch p = <see cref="DialogCOScroller._ItemExt"/>.y, centred on the
 /// scroller's origin; the top slot's centre is at t = H/2 − p/2 and the bottom one's at −t. Dragging
 /// moves the rows (plain transforms the dialog owns, top first), clamped so that row 0 never drops below
 /// the top slot and the last row never rises above the bottom slot. Besides dragging it places new row
@@ -12,7 +12,7 @@ namespace Noctaris.UI.Lists;
 /// animation, brings a row into view, reports taps, and drives a scroll indicator (<see cref="SliderData"/>).
 /// The box collider is on only while the rows can scroll.
 /// </summary>
-public class DialogCOScrollerOpt : TDialogComponent
+public class DialogCOScrollerOpt : DialogCOScroller
 {
     /// <summary>The scroll indicator: a mark whose length is the visible share and whose place is the position.</summary>
     [Serializable]
@@ -112,18 +112,10 @@ public class DialogCOScrollerOpt : TDialogComponent
 
     [Setting] public int _NumVisibleSlots = 10;
 
-    /// <summary>Full width and height of one row slot; the height is the row pitch.</summary>
-    [Setting] public Vector2 _ItemExt;
-
-    /// <summary>The rows, top first; replaced by <see cref="SetItems"/>.</summary>
-    [Setting] public Transform?[] _Items = Array.Empty<Transform?>();
-
     /// <summary>Height of the visible area.</summary>
     [Setting] public float _ScrollHeight = 130.1f;
 
     protected Transform? m_COTransform;
-    protected Vector3 m_vLastMousePos;
-    protected BoxCollider? m_COBoxCollider;
     protected float m_fTotalDeltaMoved;
 
     private float Pitch => _ItemExt.Y;
@@ -131,7 +123,7 @@ public class DialogCOScrollerOpt : TDialogComponent
     /// <summary>The top slot's centre.</summary>
     private float TopSlot => _ScrollHeight / 2f - Pitch / 2f;
 
-    private bool RowsCanScroll => _ScrollHeight < Pitch * _Items.Length;
+    protected override bool RowsCanScroll => _ScrollHeight < Pitch * _Items.Length;
 
     public bool ScrollEnabled
     {
@@ -159,40 +151,20 @@ public class DialogCOScrollerOpt : TDialogComponent
     {
         base.OnCreate();
         m_COTransform = Transform;
-        m_COBoxCollider = _Collider as BoxCollider;
-        if (m_COBoxCollider is not null) m_COBoxCollider.Enabled = RowsCanScroll;
         _Slider.Init();
         _Slider.UpdateSliderStatus(_Items.Length, _NumVisibleSlots);
     }
 
     // ---- Touches ----
 
-    public override bool EvBtnDown(Ray coRay, int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
-    {
-        if (IsActive && m_nTouchID == -1 && RayHits(coRay))
-        {
-            m_nTouchID = nID;
-            m_vLastMousePos = vPos;
-            m_fTotalDeltaMoved = 0f;
-        }
-        return m_nTouchID != -1;
-    }
+    protected override void OnTouchTaken() => m_fTotalDeltaMoved = 0f;
 
-    public override void EvBtn(TDialog.InputData cInputData)
-    {
-        if (cInputData.nID != m_nTouchID || m_nTouchID == -1 || cInputData.coCamera is not { } cam) return;
-        float delta = cam.ScreenToWorldPoint(cInputData.vPos).Y - cam.ScreenToWorldPoint(m_vLastMousePos).Y;
-        m_vLastMousePos = cInputData.vPos;
-        MoveItems(delta);
-        m_fTotalDeltaMoved += MathF.Abs(delta);
-    }
+    protected override void OnTouchReleased() => m_fTotalDeltaMoved = 0f;
 
-    public override bool EvBtnUp(Ray coRay, int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
+    protected override void Drag(float fDelta)
     {
-        if (nID != m_nTouchID || m_nTouchID == -1) return false;
-        m_nTouchID = -1;
-        m_fTotalDeltaMoved = 0f;
-        return true;
+        MoveItems(fDelta);
+        m_fTotalDeltaMoved += MathF.Abs(fDelta);
     }
 
     public override bool EvBtnClick(int nID, Vector3 vPos, Camera? coCamera, Action<TDialogComponent, int, Camera?>? performAction)
@@ -231,7 +203,7 @@ public class DialogCOScrollerOpt : TDialogComponent
     }
 
     /// <summary>Moves every row by the delta, clamped to the top and bottom slots, then places the indicator.</summary>
-    public void MoveItems(float fDelta) => MoveClamped(fDelta, 0, TopSlot);
+    public override void MoveItems(float fDelta) => MoveClamped(fDelta, 0, TopSlot);
 
     /// <summary>Like <see cref="MoveItems(float)"/>, with the downward limit taken from row 1: it stops one pitch under the area's top edge.</summary>
     public void MoveItemsFix(float fDelta)
