@@ -48,7 +48,7 @@ public partial class ButtonMobileExtras : TButton
         DialogMobileVLAward.OnEventBackgroundEndShowing(this, _ => Visible = true);
         DialogMobileVLAward.OnEventGiftAtTarget(this, EvGiftAtTarget);
         PanelMobileSSAds.OnEventBecameVisible(this, EvAdsPanelBecameVisible);
-        PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvQuitConfirmBecameVisible);
+        PanelMobileSSQuitGameConfirm.DisablesWhileShown(this, () => Visible);
         ButtonMobileShipsShowroom.OnEventButtonPressed(this, EvShipsShowroomPressed);
         ButtonMobileCopilots.OnEventButtonPressed(this, EvCopilotsPressed);
         Showrooms.DialogMobileShowroomCopilots.OnEventBtnClosePressed(this, EvCopilotsShowroomClosed);
@@ -161,16 +161,6 @@ public partial class ButtonMobileExtras : TButton
         m_bNewPrestigePointsToCollect = true;
         EnableNewItemIndication(true);
     }
-
-    private void EvQuitConfirmBecameVisible()
-    {
-        if (!Visible || !Enabled) return;
-        Unsubscribe((Action)EvQuitConfirmEndHiding);
-        PanelMobileSSQuitGameConfirm.OnEventEndHiding(this, EvQuitConfirmEndHiding);
-        Enabled = false;
-    }
-
-    private void EvQuitConfirmEndHiding() => Enabled = true;
 
     private void EvShipsShowroomPressed()
     {

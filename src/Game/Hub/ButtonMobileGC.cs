@@ -34,7 +34,7 @@ public class ButtonMobileGC : TButton
         HubArrival.OnEventShowGiftButton(this, EvShowGiftButton);
         DialogMobileVLAward.OnEventBackgroundEndShowing(this, EvAwardBackgroundEndShowing);
         PanelMobileSSAds.OnEventBecameVisible(this, EvAdsBecameVisible);
-        PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvQuitConfirmBecameVisible);
+        PanelMobileSSQuitGameConfirm.DisablesWhileShown(this, () => GameObject.ActiveInHierarchy);
         if (ShowsOnTutorialUpgrade)
             DialogMobileUpgradeShopTutorial.OnEventBoughtUpgrade(this, EvTutorialBoughtUpgrade);
     }
@@ -96,16 +96,6 @@ public class ButtonMobileGC : TButton
         Enabled = true;
         Unsubscribe((Action)EvAdsEndHiding);
     }
-
-    private void EvQuitConfirmBecameVisible()
-    {
-        if (!GameObject.ActiveInHierarchy || !Enabled) return;
-        Unsubscribe((Action)EvQuitConfirmEndHiding);
-        PanelMobileSSQuitGameConfirm.OnEventEndHiding(this, EvQuitConfirmEndHiding);
-        Enabled = false;
-    }
-
-    private void EvQuitConfirmEndHiding() => Enabled = true;
 }
 
 /// <summary>

@@ -29,21 +29,11 @@ public class ButtonMobileGuidedOptions : TButton
         DialogMobileUpgradeShopTutorial.OnEventBoughtUpgrade(this, () => SetVisible(false));
         HubArrival.OnEventShowGiftButton(this, _ => SetVisible(false));
         DialogMobileVLAward.OnEventBackgroundEndShowing(this, _ => ShowWhileGuided());
-        PanelMobileSSQuitGameConfirm.OnEventBecameVisible(this, EvQuitConfirmBecameVisible);
+        PanelMobileSSQuitGameConfirm.DisablesWhileShown(this, () => GameObject.ActiveInHierarchy);
     }
 
     private void ShowWhileGuided()
     {
         if (ExtrasHidden) Visible = true;
     }
-
-    private void EvQuitConfirmBecameVisible()
-    {
-        if (!GameObject.ActiveInHierarchy || !Enabled) return;
-        Unsubscribe((Action)EvQuitConfirmEndHiding);
-        PanelMobileSSQuitGameConfirm.OnEventEndHiding(this, EvQuitConfirmEndHiding);
-        Enabled = false;
-    }
-
-    private void EvQuitConfirmEndHiding() => Enabled = true;
 }

@@ -11,6 +11,26 @@ public partial class PanelMobileSSQuitGameConfirm : TDialog
 
     [WorldLocal] public static partial event Action? EventBecameVisible, EventEndHiding, EventBtnCancelPressed, EventBtnYesPressed;
 
+    /// <summary>
+    /// Keeps a hub button from taking presses under the question: when the question appears while
+    /// <paramref name="shownNow"/> holds and the button is on, the button is switched off; from then on every
+    /// end of the question's hiding switches it on again.
+    /// </summary>
+    public static void DisablesWhileShown(TDialogComponent button, Func<bool> shownNow)
+    {
+        Action? enable = null;
+        PanelMobileSSQuitGameConfirm.OnEventBecameVisible(button, () =>
+        {
+            if (!shownNow() || !button.Enabled) return;
+            if (enable is null)
+            {
+                enable = () => button.Enabled = true;
+                PanelMobileSSQuitGameConfirm.OnEventEndHiding(button, enable);
+            }
+            button.Enabled = false;
+        });
+    }
+
     public override void ShowDialog()
     {
         base.ShowDialog();
