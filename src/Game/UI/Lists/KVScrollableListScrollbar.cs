@@ -7,7 +7,7 @@ namespace Noctaris.UI.Lists;
 /// edge. The bar follows its list's movement and item events from <see cref="Init"/> on; the list shows
 /// and hides it. Track and thumb are unit shapes whose origin lies at their leading (top or left) end.
 /// </summary>
-public class KVScrollableListScrollbar : Behaviour
+public abstract class KVScrollableListScrollbar : Behaviour
 {
     /// <summary>Shortest thumb while squeezed by an over-drag.</summary>
     [Setting] public float _MinHeight = 2f;
@@ -27,6 +27,10 @@ public class KVScrollableListScrollbar : Behaviour
     protected KVScrollableList? m_COScroll;
     protected Vector3 m_vInitPostion;
     protected float m_fMaxScroll;
+    protected float m_fThumbLength;
+
+    /// <summary>The thumb's current length.</summary>
+    public float ThumbLength => m_fThumbLength;
 
     private Action<float>? m_EvItemsMoved;
     private Action<KVScrollableItem>? m_EvItemAdded;
@@ -51,7 +55,7 @@ public class KVScrollableListScrollbar : Behaviour
     }
 
     /// <summary>Binds the bar to <paramref name="list"/> (letting go of a list it served) and sizes it.</summary>
-    public virtual void Init(KVScrollableList list)
+    public void Init(KVScrollableList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         Unbind();
@@ -59,6 +63,16 @@ public class KVScrollableListScrollbar : Behaviour
         list.EventItemsMoved += m_EvItemsMoved ??= EvItemsMoved;
         list.EventItemAdded += m_EvItemAdded ??= EvItemAdded;
         list.EventItemsAdded += m_EvItemsAdded ??= EvItemsAdded;
+        float l = AreaLength(list), c = ContentLength(list);
+        m_vInitPostion = TrackPlace(list, Transform.LocalPosition.Z);
+        Transform.LocalPosition = m_vInitPostion;
+        if (_Background is not null) _Background.LocalScale = PieceScale(l);
+        if (c <= l)
+        {
+            SetVisible(false);
+            return;
+        }
+        SizeThumb(l * l / c, l);
     }
 
     private void Unbind()
@@ -71,16 +85,73 @@ public class KVScrollableListScrollbar : Behaviour
         m_COScroll = null;
     }
 
-    public virtual void EvItemsMoved(float fDelta)
+    // ---- The bar's axis: what a column's and a row's bar each say ----
+
+    /// <summary>The list area's length along the bar.</summary>
+    protected abstract float AreaLength(KVScrollableList list);
+
+    /// <summary>The content's length along the bar.</summary>
+    protected abstract float ContentLength(KVScrollableList list);
+
+    /// <summary>How far the list has come from its start: below 0 while pulled past the start, above its maximum past the end.</summary>
+    protected abstract float Travelled(KVScrollableList list);
+
+    /// <summary><see cref="Travelled"/> as the bar reads it when items are added.</summary>
+    protected virtual float TravelledWhenAdded(KVScrollableList list) => Travelled(list);
+
+    /// <summary>Where the bar's root stands, beside the list's area.</summary>
+    protected abstract Vector3 TrackPlace(KVScrollableList list, float z);
+
+    /// <summary>The scale of a track or thumb <paramref name="length"/> long.</summary>
+    protected abstract Vector3 PieceScale(float length);
+
+    /// <summary>The thumb's place when it has gone <paramref name="distance"/> of its travel from the start.</summary>
+    protected abstract Vector3 ThumbPlace(float distance, float z);
+
+    private void SizeThumb(float t, float l)
     {
+        m_fThumbLength = t;
+        m_fMaxScroll = l - t;
+        if (_Scroll is not null) _Scroll.LocalScale = PieceScale(t);
     }
 
-    public virtual void EvItemAdded(KVScrollableItem item)
+    private void PlaceThumb(float travelled, float max)
     {
+        if (max == 0f || _Scroll is null) return;
+        _Scroll.LocalPosition = ThumbPlace(m_fMaxScroll * Maths.Clamp(travelled, 0f, max) / max, _Scroll.LocalPosition.Z);
     }
 
-    public virtual void EvItemsAdded(KVScrollableItem?[] items)
+    /// <summary>Sizes and places the thumb for the list's position; pulled past an end it shrinks with the pull.</summary>
+    public void EvItemsMoved(float fDelta)
     {
+        var list = m_COScroll;
+        if (list is null) return;
+        float l = AreaLength(list), c = ContentLength(list);
+        if (c <= 0f) return;
+        float t0 = l * l / c, t = t0, d = Travelled(list), m = list.MaxScroll, drag = list._DragHeight;
+        if (d < 0f) t = Maths.Clamp(t0 * (1f + d / drag), _MinHeight, l);
+        else if (d > m) t = Maths.Clamp(t0 * (1f - (d - m) / drag), _MinHeight, l);
+        SizeThumb(t, l);
+        PlaceThumb(d, m);
+    }
+
+    public void EvItemAdded(KVScrollableItem item) => ItemsAdded();
+
+    public void EvItemsAdded(KVScrollableItem?[] items) => ItemsAdded();
+
+    private void ItemsAdded()
+    {
+        var list = m_COScroll;
+        if (list is null) return;
+        float l = AreaLength(list), c = ContentLength(list);
+        if (c <= l)
+        {
+            SetVisible(false);
+            return;
+        }
+        SizeThumb(l * l / c, l);
+        PlaceThumb(TravelledWhenAdded(list), list.MaxScroll);
+        Visible = true;
     }
 
     protected override void OnDestroyed() => Unbind();
@@ -92,73 +163,17 @@ public class KVScrollableListScrollbarVertical : KVScrollableListScrollbar
     /// <summary>The bar's thickness.</summary>
     [Setting] public float _Width = 1f;
 
-    protected float m_fScrollbarHeight;
+    protected override float AreaLength(KVScrollableList list) => list.Height;
 
-    /// <summary>The thumb's current length.</summary>
-    public float ThumbLength => m_fScrollbarHeight;
+    protected override float ContentLength(KVScrollableList list) => list.TotalItemsHeight;
 
-    public override void Init(KVScrollableList list)
-    {
-        base.Init(list);
-        float l = list.Height, c = list.TotalItemsHeight;
-        var p = Transform.LocalPosition;
-        m_vInitPostion = new Vector3(-list._Width / 2f - _Width / 2f, l / 2f, p.Z);
-        Transform.LocalPosition = m_vInitPostion;
-        if (_Background is not null) _Background.LocalScale = new Vector3(_Width, l, 1f);
-        if (c <= l)
-        {
-            SetVisible(false);
-            return;
-        }
-        SizeThumb(l * l / c, l);
-    }
+    protected override float Travelled(KVScrollableList list) => list.CurrentScroll;
 
-    private void SizeThumb(float t, float l)
-    {
-        m_fScrollbarHeight = t;
-        m_fMaxScroll = l - t;
-        if (_Scroll is not null) _Scroll.LocalScale = new Vector3(_Width, t, 1f);
-    }
+    protected override Vector3 TrackPlace(KVScrollableList list, float z) => new(-list._Width / 2f - _Width / 2f, list.Height / 2f, z);
 
-    private void PlaceThumb(KVScrollableList list)
-    {
-        float m = list.MaxScroll;
-        if (m == 0f || _Scroll is null) return;
-        var p = _Scroll.LocalPosition;
-        _Scroll.LocalPosition = new Vector3(0f, -m_fMaxScroll * Maths.Clamp(list.CurrentScroll, 0f, m) / m, p.Z);
-    }
+    protected override Vector3 PieceScale(float length) => new(_Width, length, 1f);
 
-    public override void EvItemsMoved(float fDelta)
-    {
-        var list = m_COScroll;
-        if (list is null) return;
-        float l = list.Height, c = list.TotalItemsHeight;
-        if (c <= 0f) return;
-        float t0 = l * l / c, t = t0, pos = list.CurrentScroll, m = list.MaxScroll, drag = list._DragHeight;
-        if (pos < 0f) t = Maths.Clamp(t0 * (1f + pos / drag), _MinHeight, l);
-        else if (pos > m) t = Maths.Clamp(t0 * (1f - (pos - m) / drag), _MinHeight, l);
-        SizeThumb(t, l);
-        PlaceThumb(list);
-    }
-
-    public override void EvItemAdded(KVScrollableItem item) => ItemsAdded();
-
-    public override void EvItemsAdded(KVScrollableItem?[] items) => ItemsAdded();
-
-    private void ItemsAdded()
-    {
-        var list = m_COScroll;
-        if (list is null) return;
-        float l = list.Height, c = list.TotalItemsHeight;
-        if (c <= l)
-        {
-            SetVisible(false);
-            return;
-        }
-        SizeThumb(l * l / c, l);
-        PlaceThumb(list);
-        Visible = true;
-    }
+    protected override Vector3 ThumbPlace(float distance, float z) => new(0f, -distance, z);
 }
 
 /// <summary>The bar of a row list: it lies just under the area's bottom edge, starting at its left edge.</summary>
@@ -167,71 +182,18 @@ public class KVScrollableListScrollbarHorizontal : KVScrollableListScrollbar
     /// <summary>The bar's thickness.</summary>
     [Setting] public float _Height = 1f;
 
-    protected float m_fScrollbarWidth;
+    protected override float AreaLength(KVScrollableList list) => list._Width;
 
-    /// <summary>The thumb's current length.</summary>
-    public float ThumbLength => m_fScrollbarWidth;
+    protected override float ContentLength(KVScrollableList list) => list.TotalItemsWidth;
 
-    public override void Init(KVScrollableList list)
-    {
-        base.Init(list);
-        float l = list._Width, c = list.TotalItemsWidth;
-        var p = Transform.LocalPosition;
-        m_vInitPostion = new Vector3(-list._Width / 2f, -list._Height / 2f - _Height / 2f, p.Z);
-        Transform.LocalPosition = m_vInitPostion;
-        if (_Background is not null) _Background.LocalScale = new Vector3(l, _Height, 1f);
-        if (c <= l)
-        {
-            SetVisible(false);
-            return;
-        }
-        SizeThumb(l * l / c, l);
-    }
+    // A row's scroll runs from 0 down to minus its maximum.
+    protected override float Travelled(KVScrollableList list) => -list.CurrentScroll;
 
-    private void SizeThumb(float t, float l)
-    {
-        m_fScrollbarWidth = t;
-        m_fMaxScroll = l - t;
-        if (_Scroll is not null) _Scroll.LocalScale = new Vector3(t, _Height, 1f);
-    }
+    protected override float TravelledWhenAdded(KVScrollableList list) => MathF.Abs(list.CurrentScroll);
 
-    private void PlaceThumb(float share)
-    {
-        if (_Scroll is null) return;
-        var p = _Scroll.LocalPosition;
-        _Scroll.LocalPosition = new Vector3(m_fMaxScroll * share, 0f, p.Z);
-    }
+    protected override Vector3 TrackPlace(KVScrollableList list, float z) => new(-list._Width / 2f, -list._Height / 2f - _Height / 2f, z);
 
-    public override void EvItemsMoved(float fDelta)
-    {
-        var list = m_COScroll;
-        if (list is null) return;
-        float l = list._Width, c = list.TotalItemsWidth;
-        if (c <= 0f) return;
-        float t0 = l * l / c, t = t0, pos = list.CurrentScroll, m = list.MaxScroll, drag = list._DragHeight;
-        if (pos > 0f) t = Maths.Clamp(t0 * (1f - pos / drag), _MinHeight, l);
-        else if (pos < -m) t = Maths.Clamp(t0 * (1f - (-pos - m) / drag), _MinHeight, l);
-        SizeThumb(t, l);
-        if (m != 0f) PlaceThumb(Maths.Clamp(-pos, 0f, m) / m);
-    }
+    protected override Vector3 PieceScale(float length) => new(length, _Height, 1f);
 
-    public override void EvItemAdded(KVScrollableItem item) => ItemsAdded();
-
-    public override void EvItemsAdded(KVScrollableItem?[] items) => ItemsAdded();
-
-    private void ItemsAdded()
-    {
-        var list = m_COScroll;
-        if (list is null) return;
-        float l = list._Width, c = list.TotalItemsWidth;
-        if (c <= l)
-        {
-            SetVisible(false);
-            return;
-        }
-        SizeThumb(l * l / c, l);
-        float m = list.MaxScroll;
-        if (m != 0f) PlaceThumb(Maths.Clamp(MathF.Abs(list.CurrentScroll), 0f, m) / m);
-        Visible = true;
-    }
+    protected override Vector3 ThumbPlace(float distance, float z) => new(distance, 0f, z);
 }
