@@ -15,10 +15,10 @@ public abstract class KVScrollableListAxis : KVScrollableList
     private protected abstract float AreaLength { get; }
 
     /// <summary>Half the area's length, fixed when the items are first laid out.</summary>
-    private protected abstract float AreaHalf { get; set; }
+    private protected float m_fAreaHalf = 1f;
 
     /// <summary>The length of all items together.</summary>
-    private protected abstract float ItemsLength { get; set; }
+    private protected float m_fItemsLength;
 
     /// <summary>Whether a skipped item (none, or listed already) is logged by <see cref="Add"/>.</summary>
     private protected virtual bool WarnOnSkippedItem => false;
@@ -34,17 +34,17 @@ public abstract class KVScrollableListAxis : KVScrollableList
     /// <summary>Where the next item's near edge is: the area's edge, or the far edge of the last item.</summary>
     private float NextEdge()
     {
-        if (m_vItems.Count == 0) return -LayDirection * AreaHalf;
+        if (m_vItems.Count == 0) return -LayDirection * m_fAreaHalf;
         var last = m_vItems[^1];
         return AlongAxis(last.LocalPosition) + LayDirection * HalfOf(last);
     }
 
     public override void InitItems()
     {
-        AreaHalf = AreaLength * 0.5f;
+        m_fAreaHalf = AreaLength * 0.5f;
         var items = _Items;
         if (items.Length == 0) return;
-        float p = -LayDirection * AreaHalf;
+        float p = -LayDirection * m_fAreaHalf;
         for (int i = 0; i < items.Length; i++)
         {
             var item = items[i]!;
@@ -60,11 +60,11 @@ public abstract class KVScrollableListAxis : KVScrollableList
         float half = HalfOf(item);
         p += LayDirection * half;
         item.LocalPosition = At(p);
-        ItemsLength += LengthOf(item);
+        m_fItemsLength += LengthOf(item);
         return p + LayDirection * half;
     }
 
-    private void UpdateMaxScroll() => m_fMaxScroll = MathF.Max(0f, ItemsLength - AreaLength);
+    private void UpdateMaxScroll() => m_fMaxScroll = MathF.Max(0f, m_fItemsLength - AreaLength);
 
     public override void MoveItems(float fDelta)
     {
@@ -130,7 +130,7 @@ public abstract class KVScrollableListAxis : KVScrollableList
         float s = LengthOf(item);
         for (int i = nIndex + 1; i < m_vItems.Count; i++) Shift(m_vItems[i], -LayDirection * s);
         m_vItems.RemoveAt(nIndex);
-        ItemsLength -= s;
+        m_fItemsLength -= s;
         UpdateMaxScroll();
         CheckIfScrollBackFromExtraDrag();
         FireEventItemRemoved(item);
@@ -139,7 +139,7 @@ public abstract class KVScrollableListAxis : KVScrollableList
     public override void Clear()
     {
         base.Clear();
-        ItemsLength = 0f;
+        m_fItemsLength = 0f;
     }
 
     public override void SetFocusOnItem(int nIndex)

@@ -8,10 +8,7 @@ namespace Noctaris.UI.Lists;
 /// </summary>
 public class KVScrollableListHorizontal : KVScrollableListAxis
 {
-    public float m_fHalfWidth = 1f;
-    public float m_fTotalItemsWidth;
-
-    public override float TotalItemsWidth => m_fTotalItemsWidth;
+    public override float TotalItemsWidth => m_fItemsLength;
 
     protected override float RangeMin => -m_fMaxScroll;
 
@@ -26,18 +23,6 @@ public class KVScrollableListHorizontal : KVScrollableListAxis
     private protected override float LayDirection => 1f;
 
     private protected override float AreaLength => _Width;
-
-    private protected override float AreaHalf
-    {
-        get => m_fHalfWidth;
-        set => m_fHalfWidth = value;
-    }
-
-    private protected override float ItemsLength
-    {
-        get => m_fTotalItemsWidth;
-        set => m_fTotalItemsWidth = value;
-    }
 
     private protected override bool WarnOnSkippedItem => true;
 

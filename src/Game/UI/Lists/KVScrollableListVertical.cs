@@ -12,26 +12,11 @@ public class KVScrollableListVertical : KVScrollableListAxis
 {
     [Setting] public float _IphonexOffsetMult;
 
-    public float m_fHalfHeight = 1f;
-    public float m_fTotalItemsHeight;
-
-    public override float TotalItemsHeight => m_fTotalItemsHeight;
+    public override float TotalItemsHeight => m_fItemsLength;
 
     private protected override float LayDirection => -1f;
 
     private protected override float AreaLength => Height;
-
-    private protected override float AreaHalf
-    {
-        get => m_fHalfHeight;
-        set => m_fHalfHeight = value;
-    }
-
-    private protected override float ItemsLength
-    {
-        get => m_fTotalItemsHeight;
-        set => m_fTotalItemsHeight = value;
-    }
 
     public override void InitItems()
     {
