@@ -1,7 +1,3 @@
-// Nearly every game file names the engine's clock and log by these aliases; one declaration serves them all.
-global using EngineLog = Noctaris.Engine.Diagnostics.Log;
-global using EngineTime = Noctaris.Engine.Time;
-
 // The engine's component vocabulary (objects, drawing, animation, sound, collision, particles, routines,
 // settings members, assets, input) and the vector maths are what game files are written in; they are
 // declared once here rather than at the head of each file. The engine's doors to the outside (platform,
@@ -17,3 +13,6 @@ global using Noctaris.Engine.Members;
 global using Noctaris.Engine.Particles;
 global using Noctaris.Engine.Rendering;
 global using Noctaris.Engine.Routines;
+// Nearly every game file names the engine's clock and log by these aliases; one declaration serves them all.
+global using EngineLog = Noctaris.Engine.Diagnostics.Log;
+global using EngineTime = Noctaris.Engine.Time;
