@@ -16,7 +16,7 @@ namespace Noctaris.Hud;
 /// slots, their colours), the presses and releases of the laser, energy-shield and mega-bomb buttons and of force
 /// touch, and the press events through which the ship and its special weapons learn of them.
 /// </summary>
-public sealed partial class HudPowerUps : Behaviour
+public sealed partial class HudPowerUps : HudPart
 {
     // The class-wide events belong to the current world.
     /// <summary>The energy-shield button went down: the pressing touch and the ship it serves.</summary>
@@ -88,10 +88,6 @@ public sealed partial class HudPowerUps : Behaviour
     private Action<int>? m_onLaserUp;
     private Action<int>? m_onShieldUp;
     private bool m_bTouchUpLaser, m_bTouchUpShield;
-
-    private DialogMobileGamePanel? m_Panel;
-
-    private DialogMobileGamePanel Panel => m_Panel ??= GetComponent<DialogMobileGamePanel>()!;
 
     private HudSlowMotion Slow => Panel.SlowMotionPart;
 
