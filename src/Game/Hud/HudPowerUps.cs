@@ -115,9 +115,9 @@ public sealed partial class HudPowerUps : HudPart
         Weapon_Laser.OnEventLaserStopped(this, EvLaserStopped);
         Weapon_MegaBomb.OnEventMegaBombActivated(this, EvMegaBombActivated);
         Player.OnEventWeaponsActivated(this, EvWeaponsActivated);
-        BonusMegaBomb.OnEventMegaBombCollected(this, EvCollectedMegaBomb);
-        BonusEnergyShield.OnEventEnergyShieldCollected(this, EvCollectedEnergyShield);
-        BonusLaser.OnEventLaserCollected(this, EvCollectedLaser);
+        BonusMegaBomb.OnEventKindCollected(this, EvCollectedMegaBomb);
+        BonusEnergyShield.OnEventKindCollected(this, EvCollectedEnergyShield);
+        BonusLaser.OnEventKindCollected(this, EvCollectedLaser);
         ShipEquipment_EnergyShield.OnEventDeactivated(this, EvEnergyShieldDeactivated);
         ShipEquipment_EnergyShield.OnEventActivated(this, EvEnergyShieldActivated);
         SaveGame.OnEventNumEnergyShieldChanged(this, EvEnergyShieldNumSlotsChanged);

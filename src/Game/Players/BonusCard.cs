@@ -19,7 +19,6 @@ public partial class BonusCard : Bonus
         Type = eBonusType.Card;
     }
 
-    public override bool isPrimaryWeapon() => false;
 
     protected override void AnnounceCollected() => S.EventCardCollected?.Invoke(this);
 

@@ -11,7 +11,6 @@ public partial class BonusLife : Bonus
     /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
     [WorldLocal] public static partial event Action<BonusLife>? EventLifeCollected;
 
-    public override bool isPrimaryWeapon() => false;
 
     protected override void AnnounceCollected() => S.EventLifeCollected?.Invoke(this);
 }

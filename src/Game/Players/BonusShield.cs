@@ -28,7 +28,6 @@ public partial class BonusShield : Bonus
         Type = eBonusType.Shield;
     }
 
-    public override bool isPrimaryWeapon() => false;
 
     public override void EvCollected(Player coPlayer)
     {
