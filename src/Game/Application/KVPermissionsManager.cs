@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Storage;
 using Noctaris.TextAudio;

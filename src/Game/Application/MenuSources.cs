@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Hub;
 using Noctaris.Screens;
 using Noctaris.UI;

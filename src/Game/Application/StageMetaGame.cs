@@ -1,6 +1,5 @@
 using Noctaris.Ads;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Friends;
 using Noctaris.Hub;
 using Noctaris.Online;

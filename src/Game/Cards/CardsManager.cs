@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 
 namespace Noctaris.Cards;

@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Core;
 
 /// <summary>Editor decoration: a comment shown with a field, with a tooltip, a text colour and a text size.</summary>

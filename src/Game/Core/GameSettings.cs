@@ -1,5 +1,4 @@
 using System.Globalization;
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;

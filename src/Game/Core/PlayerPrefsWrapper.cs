@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Storage;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Rendering;
 

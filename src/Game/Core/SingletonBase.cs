@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Core;
 
 /// <summary>Non-generic root of every manager that exists once.</summary>

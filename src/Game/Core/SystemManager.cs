@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
-using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Noctaris.Engine;
 
 namespace Noctaris.Core;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Noctaris.Engine;
 
 namespace Noctaris.Core;
 

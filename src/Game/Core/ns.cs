@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Core;
 
 /// <summary>Name tables of the game.</summary>

@@ -1,10 +1,8 @@
 #if DEBUG
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Noctaris.Enemies;
-using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Storage;

@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine;
 
 namespace Noctaris.Cards.Dev;
 

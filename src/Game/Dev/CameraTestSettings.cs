@@ -1,6 +1,5 @@
 #if DEBUG
 using Noctaris.Effects;
-using Noctaris.Engine;
 
 namespace Noctaris.Core.Dev;
 

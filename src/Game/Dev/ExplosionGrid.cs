@@ -1,6 +1,5 @@
 #if DEBUG
 using System.Collections;
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;

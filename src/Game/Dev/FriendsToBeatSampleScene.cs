@@ -1,5 +1,4 @@
 using System.Collections;
-using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Friends;
 using Noctaris.Hub;

@@ -1,6 +1,5 @@
 #if DEBUG
 using Noctaris.Application;
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Platform;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 #if DEBUG
 using Noctaris.Engine.Inputs;
 #endif

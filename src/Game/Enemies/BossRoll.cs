@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Enemies;
 
 /// <summary>Rolls a boss's body with its sideways movement, blending towards the roll a fixed share each frame.</summary>

@@ -1,4 +1,3 @@
-using Noctaris.Engine;
 using Noctaris.TextAudio;
 
 namespace Noctaris.Enemies;

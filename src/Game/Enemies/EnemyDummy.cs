@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Enemies;

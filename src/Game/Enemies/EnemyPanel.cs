@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Enemies;
 
 using Noctaris.Stages;
@@ -33,7 +30,6 @@ public class EnemyPanel : EnemyHealthPanel
 
     /// <summary>The point the panel follows; the enemy's health-bar pivot when not set.</summary>
     [Setting] public Transform? _EnemyTransform;
-
 
     /// <summary>The health percent last shown.</summary>
     public float HealthPercent => m_fHealthPercent;

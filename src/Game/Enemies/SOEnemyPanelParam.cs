@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Enemies;
 
 /// <summary>The tuning of an enemy health panel, set in the stage or enemy data.</summary>

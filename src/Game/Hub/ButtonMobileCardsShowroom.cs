@@ -1,4 +1,3 @@
-using System.Numerics;
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Engine.Rendering;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Noctaris.Engine.Rendering;
 using Noctaris.Progression.Gifts;
 using Noctaris.UI;

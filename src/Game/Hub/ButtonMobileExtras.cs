@@ -1,7 +1,5 @@
-using System.Numerics;
 using Noctaris.Cards;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Online;
 using Noctaris.Progression;

@@ -1,6 +1,5 @@
 using Noctaris.Ads;
 using Noctaris.Effects;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Progression;

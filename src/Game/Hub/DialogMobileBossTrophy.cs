@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;

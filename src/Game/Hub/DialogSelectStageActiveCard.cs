@@ -1,7 +1,6 @@
 using System.Collections;
 using Noctaris.Cards;
 using Noctaris.Effects;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;

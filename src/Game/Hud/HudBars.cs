@@ -2,7 +2,6 @@ using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Effects.Toolkit;
 using Noctaris.Enemies;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Players;
 using Noctaris.Stages;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;
 using Noctaris.Stages;

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Routines;
 using Noctaris.Friends;

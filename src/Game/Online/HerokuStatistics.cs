@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 
 namespace Noctaris.Online;
 

@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Hub;
 using Noctaris.Shop;
 using Noctaris.SocialPlatform;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using StoredPreferences = Noctaris.Engine.Storage.Preferences;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text.Json;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 
 namespace Noctaris.Online;
 

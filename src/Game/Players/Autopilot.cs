@@ -1,5 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;

@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Players;
 
 /// <summary>A card pick-up (<see cref="eBonusType.Card"/> or the timed <see cref="eBonusType.CardTimed"/>); the cards manager reacts to it.</summary>
@@ -18,7 +16,6 @@ public partial class BonusCard : Bonus
     {
         Type = eBonusType.Card;
     }
-
 
     protected override void AnnounceCollected() => S.EventCardCollected?.Invoke(this);
 

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
@@ -55,7 +53,6 @@ public partial class BonusFriendlyShip : Bonus
     {
         Type = eBonusType.FriendlyShip;
     }
-
 
     /// <summary>The box is shaking towards its end.</summary>
     public bool IsShaking => startedHiding;

@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Players;
 
 using Noctaris.Stages;
@@ -27,7 +25,6 @@ public partial class BonusShield : Bonus
     {
         Type = eBonusType.Shield;
     }
-
 
     public override void EvCollected(Player coPlayer)
     {

@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Players;
 
 /// <summary>A ship part; the ship-parts manager records and shows it.</summary>
@@ -18,7 +16,6 @@ public partial class BonusSkin : Bonus
     {
         Type = eBonusType.Skin;
     }
-
 
     protected override void AnnounceCollected() => S.EventSkinCollected?.Invoke(this);
 

@@ -1,12 +1,9 @@
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Particles;
 
 namespace Noctaris.Players;
 
 using Noctaris.Play;
-
 
 // The flight states: the frame step in its fixed order and every state's handler except steering.
 public partial class Player

@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 
 namespace Noctaris.Players;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;
 
 namespace Noctaris.Players;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Noctaris.Cards;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Hub;
 using Noctaris.Shop;
 using Noctaris.SocialPlatform;

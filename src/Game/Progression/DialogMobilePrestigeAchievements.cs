@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.TextAudio;
@@ -35,7 +33,6 @@ public partial class DialogMobilePrestigeAchievements : TDialog
     [Setting] public float WaitTimeAfterBtnCollectPressed = 0.75f;
 
     public readonly List<PrestigeAchievementSlot> m_vAllSlots = new();
-
 
     protected override void OnCreate()
     {

@@ -2,7 +2,6 @@ using System.Collections;
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Friends;
 using Noctaris.Hub;

@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 using Noctaris.Online;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Screens;
 

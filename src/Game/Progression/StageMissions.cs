@@ -1,5 +1,4 @@
 using Noctaris.Enemies;
-using Noctaris.Engine;
 using Noctaris.Players;
 using Noctaris.Stages;
 

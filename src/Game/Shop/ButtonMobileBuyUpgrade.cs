@@ -1,4 +1,3 @@
-using System.Numerics;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;
 

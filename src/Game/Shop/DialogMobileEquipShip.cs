@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
@@ -46,7 +45,6 @@ public partial class DialogMobileEquipShip : TDialog, ILoadout
 
     /// <summary>The loadout has been shown and set up.</summary>
     [WorldLocal] public static partial event Action? EventDialogIsVisible;
-
 
     /// <summary>Presses the start button: raises <see cref="EventStartStagePressed"/>.</summary>
     internal static void FireStartStagePressed() => RunRecord.RaiseStartPressed();

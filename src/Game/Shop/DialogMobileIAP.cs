@@ -1,6 +1,4 @@
-using System.Numerics;
 using Noctaris.Effects;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Online;
 using Noctaris.Progression;

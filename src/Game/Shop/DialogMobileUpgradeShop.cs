@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Progression;
 using Noctaris.UI;
@@ -77,7 +76,6 @@ public partial class DialogMobileUpgradeShop : TDialog
     private static bool Alive(EngineObject? o) => o is not null && Exists(o);
 
     private static int Balance => SaveGame.CurrentNumCollectedStars;
-
 
     protected override void OnCreate()
     {

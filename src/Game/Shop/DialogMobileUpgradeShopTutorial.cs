@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Particles;
 using Noctaris.UI;
 using Track = Noctaris.Shop.UpgradeManager.EShipEquipmentType;

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Play;
 using Noctaris.Stages;

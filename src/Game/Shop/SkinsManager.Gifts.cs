@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Friends;
 using Noctaris.Progression;
 using Noctaris.SocialPlatform;

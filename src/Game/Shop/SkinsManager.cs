@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 
 namespace Noctaris.Shop;

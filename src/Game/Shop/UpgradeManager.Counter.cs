@@ -1,7 +1,6 @@
 using System.Globalization;
 using Noctaris.Core;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 using Noctaris.Progression;
 
 namespace Noctaris.Shop;

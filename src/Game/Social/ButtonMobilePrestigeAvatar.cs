@@ -1,5 +1,4 @@
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
 using Noctaris.Progression;

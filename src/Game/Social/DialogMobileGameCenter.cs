@@ -1,7 +1,5 @@
-using System.Numerics;
 using System.Text.Json;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.Online;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.Online;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Progression;
 using Noctaris.SocialPlatform;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Noctaris.Effects.ShowHide;
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 using Noctaris.TextAudio;
 using Noctaris.UI;

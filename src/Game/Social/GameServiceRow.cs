@@ -1,5 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 using Noctaris.TextAudio;

@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Stages;
 
 /// <summary>Camera tuning values that scenes may carry; nothing reads them.</summary>

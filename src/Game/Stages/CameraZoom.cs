@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Stages;
 
 /// <summary>An empty camera component that scenes may carry.</summary>

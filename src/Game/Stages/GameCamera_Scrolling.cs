@@ -1,6 +1,4 @@
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Rendering;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;

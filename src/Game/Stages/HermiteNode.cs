@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Noctaris.Stages;
 
 /// <summary>What every node of a Hermite path holds: its point, its tangent and the length of the chord to the next node.</summary>

@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Stages;
 
 /// <summary>How much a designer's note matters.</summary>

@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using Noctaris.Effects.Rendering;
-using Noctaris.Engine;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;
 using Noctaris.Engine.Rendering;

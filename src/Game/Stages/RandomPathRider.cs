@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Stages;
 
 /// <summary>Gives a rider one of several paths, chosen uniformly when this component starts.</summary>

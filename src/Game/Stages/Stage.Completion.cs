@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using StoredPreferences = Noctaris.Engine.Storage.Preferences;
 

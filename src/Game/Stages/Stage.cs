@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Platform;
 
@@ -303,7 +301,6 @@ public partial class Stage : Behaviour
     // ---- List upkeep ----
 
     public void OnEnemySpawned(Enemy enemy) => _hostile_list.Add(enemy);
-
 
     public void OnBonusSpawned(Bonus bonus) => _bonus_list.Add(bonus);
 

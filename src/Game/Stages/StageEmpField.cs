@@ -1,9 +1,6 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Stages;
 
 using Noctaris.Play;
-
 
 /// <summary>
 /// An EMP field of a stage scene. When the player holds the card that disables EMP fields, the field is

@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 
 namespace Noctaris.Stages;

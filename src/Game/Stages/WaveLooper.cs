@@ -1,6 +1,5 @@
 using Noctaris.Core;
 using Noctaris.Enemies;
-using Noctaris.Engine;
 using Noctaris.Engine.Members;
 using Noctaris.Players;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Rendering;
@@ -115,7 +114,6 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
             _LocalizedTextures[position].Texture = texture;
             _LocalizedTextures[position]._TextureResourcePath = path ?? "";
         }
-
 
         /// <summary>Releases the entry's texture and clears the reference (only when one is set).</summary>
         public void UnloadTexture(int position)

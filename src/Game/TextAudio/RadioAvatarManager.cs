@@ -1,7 +1,5 @@
-using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Audio;

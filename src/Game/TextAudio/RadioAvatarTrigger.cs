@@ -1,4 +1,3 @@
-using Noctaris.Engine;
 using Noctaris.Stages;
 
 namespace Noctaris.TextAudio;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Friends;
 using Noctaris.Hub;
 using Noctaris.Online;

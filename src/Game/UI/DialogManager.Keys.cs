@@ -1,4 +1,3 @@
-using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Engine.Inputs;
 

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Noctaris.Engine;
 
 namespace Noctaris.UI;
 

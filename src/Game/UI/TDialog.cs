@@ -1,6 +1,4 @@
-using System.Numerics;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 
 namespace Noctaris.UI;
@@ -303,7 +301,6 @@ public class TDialog : Behaviour
     public virtual void SetGamePadSetFocus(TDialogComponent? coSelected)
     {
     }
-
 
     // ---- Transition ends ----
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 
 namespace Noctaris.Weapons;
@@ -36,7 +34,6 @@ public class BulletMissile : HomingBullet
 
     /// <summary>Relative scatter.</summary>
     [Setting] public float random;
-
 
     // Per-launch factors: the scatter of the speeds and, for an enemy's missile, the stage's bullet speed.
     protected float m_fStartSpeedFactor = 1f;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 
 namespace Noctaris.Weapons;

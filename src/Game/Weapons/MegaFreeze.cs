@@ -1,4 +1,3 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Collision;
 using Noctaris.Engine.Rendering;

@@ -1,5 +1,4 @@
 using Noctaris.Effects.Toolkit;
-using Noctaris.Engine;
 
 namespace Noctaris.Weapons;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Noctaris.Engine.Audio;
 
 namespace Noctaris.Weapons;

@@ -31,16 +31,23 @@ internal sealed class GameSources
             .AsParallel()
             .Select(path => CSharpSyntaxTree.ParseText(File.ReadAllText(path), parse, path))
             .ToList();
-        // The implicit usings of the SDK, which the build writes into a file of its own.
-        trees.Add(CSharpSyntaxTree.ParseText(string.Join('\n', new[]
+        // The implicit usings of the SDK and the project's own Using items, which the build writes into a file of its own.
+        var usings = new[]
         {
             "System", "System.Collections.Generic", "System.IO", "System.Linq", "System.Net.Http", "System.Threading", "System.Threading.Tasks",
-        }.Select(n => $"global using global::{n};")), parse, "GlobalUsings.g.cs"));
+        }.Concat(ProjectUsings(Path.Combine(GameFolder, "Game.csproj")));
+        trees.Add(CSharpSyntaxTree.ParseText(string.Join('\n', usings.Select(n => $"global using global::{n};")), parse, "GlobalUsings.g.cs"));
 
         var options = new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true);
         var compilation = CSharpCompilation.Create("Noctaris.Game", trees, References(), options);
         Compilation = RunGenerators(compilation, parse);
     }
+
+    // The namespaces of the project file's <Using Include="..."/> items.
+    private static IEnumerable<string> ProjectUsings(string projectFile) =>
+        System.Xml.Linq.XDocument.Load(projectFile).Descendants("Using")
+            .Select(u => (string?)u.Attribute("Include"))
+            .OfType<string>();
 
     /// <summary>The folder of src/Game a file lies in ("Core", "Stages", ...); empty for the files at its top.</summary>
     public string FolderOf(string path)

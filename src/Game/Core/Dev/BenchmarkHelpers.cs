@@ -1,5 +1,4 @@
 #if DEBUG
-using Noctaris.Engine;
 using Noctaris.Engine.Storage;
 
 namespace Noctaris.Core.Dev;

@@ -1,6 +1,4 @@
 #if DEBUG
-using System.Numerics;
-using Noctaris.Engine;
 
 namespace Noctaris.Core.Dev;
 

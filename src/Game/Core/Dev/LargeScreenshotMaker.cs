@@ -1,6 +1,4 @@
 #if DEBUG
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
 

@@ -1,6 +1,5 @@
 #if DEBUG
 using System.Collections;
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 
 namespace Noctaris.Core.Dev;

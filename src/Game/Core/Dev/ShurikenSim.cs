@@ -1,6 +1,5 @@
 #if DEBUG
 using System.Globalization;
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Particles;

@@ -1,5 +1,4 @@
 #if DEBUG
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Rendering;
 

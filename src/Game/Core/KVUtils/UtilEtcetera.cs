@@ -1,4 +1,3 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Web;
 
 namespace Noctaris.Core.KVUtils;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Core.KVUtils;
 
 /// <summary>Signed angle about the vertical axis and linear range maps (the maps do not clamp).</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Core.KVUtils;
 
 /// <summary>Random directions for star sprays, from the game's shared random source.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using ICSharpCode.SharpZipLib.BZip2;
-using Noctaris.Engine;
 using Noctaris.Engine.Diagnostics;
 using Noctaris.Engine.Rendering;
 

@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Effects.Blinking;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Effects;
 
 /// <summary>A medium camera shake every time its object is switched on.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Effects.Destruction;
 
 /// <summary>Settings of a cascade of explosions that scenes carry; nothing reads them.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Effects.Motion;
 
 /// <summary>Keeps its object unturned in the world.</summary>

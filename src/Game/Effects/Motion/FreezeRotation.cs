@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Effects.Motion;
 
 /// <summary>Keeps its object's world rotation as it was when the component was created.</summary>

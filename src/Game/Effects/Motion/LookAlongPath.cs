@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Effects.Motion;
 
 /// <summary>Turns its object to look along its direction of travel.</summary>

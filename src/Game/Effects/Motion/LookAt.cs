@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Effects.Motion;
 
 /// <summary>Turns its object to a target, its up direction taken across the right axis of a fixed reference.</summary>

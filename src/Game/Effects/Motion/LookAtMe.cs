@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Effects.Motion;
 
 /// <summary>Turns another object (the beholder) to look at this one.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Effects.Motion;
 
 /// <summary>Brings its object's world height to 0 over a time; world x and z are left to others.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Effects.Motion;
 
 /// <summary>Keeps its object on a target, at once or smoothly; without a target the object stays put.</summary>

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Noctaris.Effects.Toolkit;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Effects.Rendering;

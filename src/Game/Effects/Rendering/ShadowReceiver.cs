@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Effects.Rendering;
 
 /// <summary>Marks a mesh meant to receive projected shadows; nothing reads it (projectors list their receivers).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 
 namespace Noctaris.Effects.Ribbons;

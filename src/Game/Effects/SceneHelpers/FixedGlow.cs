@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Effects.SceneHelpers;
 
 /// <summary>Keeps a glow in front of its pivot, <see cref="_Offset"/> towards the camera.</summary>

@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Effects.SceneHelpers;
 
 /// <summary>Creates a copy of a template under its object when it first runs.</summary>

@@ -1,4 +1,3 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.UI;

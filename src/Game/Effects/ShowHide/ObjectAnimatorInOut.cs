@@ -1,4 +1,3 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.UI;
 
@@ -57,7 +56,6 @@ public class ObjectAnimatorInOut : DialogInOut
     }
 
     public override bool IsActive => m_eState == EState.ACTIVE;
-
 
     public override void SetVisible(bool bVisible)
     {

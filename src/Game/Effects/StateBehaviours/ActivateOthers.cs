@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Effects.StateBehaviours;
 
 /// <summary>Keeps a list of other objects active exactly while this component is enabled on an active object.</summary>

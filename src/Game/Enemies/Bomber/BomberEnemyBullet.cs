@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Enemies;
 
 /// <summary>A cannon's bullet: it speeds up toward a point near the game's camera and stops aiming when close.</summary>

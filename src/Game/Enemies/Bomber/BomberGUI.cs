@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Enemies;
 
 /// <summary>The bomber mini-game's three pages: the HUD in play, and the won and game-over pages.</summary>

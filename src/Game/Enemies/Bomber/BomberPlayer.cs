@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Routines;

@@ -1,4 +1,3 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Collision;
 
 namespace Noctaris.Enemies.Reactions;

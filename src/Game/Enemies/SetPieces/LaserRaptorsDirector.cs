@@ -1,5 +1,4 @@
 using Noctaris.Effects.Motion;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Particles;

@@ -1,4 +1,3 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Particles;
 

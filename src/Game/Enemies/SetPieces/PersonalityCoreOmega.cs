@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Enemies;
 
 /// <summary>The core of the final boss, watching its gatlings, cannons, launchers, engines and fenders.</summary>

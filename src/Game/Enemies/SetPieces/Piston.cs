@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Enemies;
 
 /// <summary>Keeps the two halves of a piston facing each other, after everything else has moved.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Noctaris.Engine;
-
 namespace Noctaris.Enemies;
 
 /// <summary>The swing the set pieces move on: a blend of two points as vectors from the origin.</summary>

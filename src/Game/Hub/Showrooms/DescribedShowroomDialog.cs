@@ -1,4 +1,3 @@
-using Noctaris.Engine;
 using Noctaris.UI;
 
 namespace Noctaris.Hub.Showrooms;

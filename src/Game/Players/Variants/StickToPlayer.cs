@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.Players;
 
 /// <summary>Keeps its object on the main ship; while there is no live main ship it stays where it is.</summary>

@@ -1,6 +1,5 @@
 using Noctaris.Cards;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Hub;
 using Noctaris.Shop;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Noctaris.Core.KVUtils;
-using Noctaris.Engine;
 using Noctaris.Engine.Routines;
 using Noctaris.Online;
 using Noctaris.TextAudio;

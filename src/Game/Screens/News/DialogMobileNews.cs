@@ -1,11 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Noctaris.Cards;
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;

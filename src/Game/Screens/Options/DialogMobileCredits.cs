@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Noctaris.Engine;
 using Noctaris.Engine.Device;
 using Noctaris.Engine.Rendering;
 using Noctaris.SocialPlatform;
@@ -69,7 +67,6 @@ public class DialogMobileCredits : DialogOptionsPage
 
     /// <summary>The title of the options' game-service section, which this line repeats.</summary>
     public const string GameServiceLabelID = "ID_OPTIONS_GAME_SERVICE";
-
 
     /// <summary>
     /// The code this device's compensation records are filed under (what the player reads out to support):

@@ -1,4 +1,3 @@
-using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;

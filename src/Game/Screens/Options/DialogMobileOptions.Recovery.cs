@@ -1,5 +1,4 @@
 using System.Collections;
-using Noctaris.Engine;
 using Noctaris.Engine.Inputs;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;

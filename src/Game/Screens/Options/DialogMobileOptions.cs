@@ -1,7 +1,6 @@
 using System.Collections;
 using Noctaris.Cards;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Platform;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;

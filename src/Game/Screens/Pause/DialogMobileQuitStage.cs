@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Noctaris.Ads;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
 using Noctaris.Hub;

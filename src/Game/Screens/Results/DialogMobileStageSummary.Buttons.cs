@@ -1,7 +1,6 @@
 using System.Collections;
 using Noctaris.Ads;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Friends;
 using Noctaris.Hub;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;
 using Noctaris.Engine.Storage;

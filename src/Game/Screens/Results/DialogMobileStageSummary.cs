@@ -1,7 +1,6 @@
 using System.Globalization;
 using Noctaris.Cards;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Friends;
 using Noctaris.Progression;
 using Noctaris.SocialPlatform;

@@ -1,6 +1,5 @@
 #if DEBUG
 using System.Globalization;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Diagnostics;
 using EngineScreen = Noctaris.Engine.Rendering.Screen;

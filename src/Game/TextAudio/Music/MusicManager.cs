@@ -1,5 +1,4 @@
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Animation;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Storage;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Noctaris.Core;
 using Noctaris.Enemies;
-using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Routines;

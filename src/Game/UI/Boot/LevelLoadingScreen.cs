@@ -1,7 +1,6 @@
 using System.Collections;
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine;
 using Noctaris.Engine.Members;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Routines;

@@ -1,5 +1,3 @@
-using Noctaris.Engine;
-
 namespace Noctaris.UI;
 
 /// <summary>A prompt that pulses for as long as it exists: each end of showing begins hiding, each end of hiding begins showing.</summary>

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Noctaris.Core;
 using Noctaris.Effects;
-using Noctaris.Engine;
 using Noctaris.Engine.Audio;
 using Noctaris.Engine.Rendering;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Noctaris.Core;
-using Noctaris.Engine;
 using Noctaris.Engine.Rendering;
 
 namespace Noctaris.UI.Dev;

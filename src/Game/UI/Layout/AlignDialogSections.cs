@@ -1,5 +1,4 @@
 using Noctaris.Effects;
-using Noctaris.Engine;
 
 namespace Noctaris.UI.Layout;
 
