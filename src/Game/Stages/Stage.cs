@@ -435,7 +435,7 @@ public partial class Stage : Behaviour
         _bonus_list = new List<Bonus>();
 
         Player.OnEventStarCollected(this, EvCollectedStar);
-        BonusLife.OnEventLifeCollected(this, EvCollectedLife);
+        BonusLife.OnEventKindCollected(this, EvCollectedLife);
         Enemy.OnOnSpawnedEvent(this, OnEnemySpawned);
         Enemy.OnOnKilledEvent(this, OnEnemyKilled);
         Player.OnEventHealthChanged(this, EvHealthChanged);
