@@ -6,8 +6,6 @@ namespace Noctaris.Engine.Rendering;
 /// </summary>
 public abstract class Texture
 {
-    private float _mipMapBias;
-
     // Loading by the base kind finds the derived kinds' loaders, which they register themselves.
     static Texture() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Texture2D).TypeHandle);
 
@@ -34,11 +32,7 @@ public abstract class Texture
     public TextureWrapMode Wrap { get; set; } = TextureWrapMode.Repeat;
 
     /// <summary>The level-of-detail bias the backend gives the graphics API with the texture (in mip levels).</summary>
-    public float MipMapBias
-    {
-        get => _mipMapBias;
-        set => _mipMapBias = value;
-    }
+    public float MipMapBias { get; set; }
 
     /// <summary>Bumped whenever the pixel data changes.</summary>
     public int Version { get; protected set; }

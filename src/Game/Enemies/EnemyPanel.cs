@@ -31,7 +31,6 @@ public class EnemyPanel : EnemyHealthPanel
     /// <summary>The point the panel follows; the enemy's health-bar pivot when not set.</summary>
     [Setting] public Transform? _EnemyTransform;
 
-
     /// <summary>The health percent last shown.</summary>
     public float HealthPercent => m_fHealthPercent;
 

@@ -14,7 +14,7 @@ namespace Noctaris.Hud;
 /// The HUD's bars: the fire-rate slots that show in slow motion, the combo bar, the time-bomb bar and clock that
 /// take its place in a stage with a time bomb, and the boss-bonus counter of Nightmare.
 /// </summary>
-public sealed class HudBars : Behaviour
+public sealed class HudBars : HudPart
 {
     /// <summary>One fire-rate slot of the panel.</summary>
     [Serializable]
@@ -51,10 +51,6 @@ public sealed class HudBars : Behaviour
     public int m_ExtraBossPointsSkipFrame;
 
     private Action<int>? m_onExtraPoints;
-
-    private DialogMobileGamePanel? m_Panel;
-
-    private DialogMobileGamePanel Panel => m_Panel ??= GetComponent<DialogMobileGamePanel>()!;
 
     protected override void OnCreate()
     {

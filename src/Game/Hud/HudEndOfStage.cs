@@ -12,7 +12,7 @@ using Noctaris.Play;
 /// The end of the stage on the HUD: the star count with its multiplier, the next and restart buttons, and the
 /// extra stars of a rewarded video after a game over.
 /// </summary>
-public sealed partial class HudEndOfStage : Behaviour
+public sealed partial class HudEndOfStage : HudPart
 {
     /// <summary>The next (collect) button was pressed at the stage's end.</summary>
     [WorldLocal] public static partial event Action? EventBtnNextPressed;
@@ -30,10 +30,6 @@ public sealed partial class HudEndOfStage : Behaviour
     [Setting] public GameObject? _CoinsMultiplierX4;
     [Setting] public TextMesh? _TextNumStarsCollected;
     [Setting] public GameObject? _BtnExtraStars;
-
-    private DialogMobileGamePanel? m_Panel;
-
-    private DialogMobileGamePanel Panel => m_Panel ??= GetComponent<DialogMobileGamePanel>()!;
 
     protected override void OnCreate()
     {

@@ -13,7 +13,7 @@ namespace Noctaris.Hud;
 /// slots, their colours), the presses and releases of the laser, energy-shield and mega-bomb buttons and of force
 /// touch, and the press events through which the ship and its special weapons learn of them.
 /// </summary>
-public sealed partial class HudPowerUps : Behaviour
+public sealed partial class HudPowerUps : HudPart
 {
     // The class-wide events belong to the current world.
     /// <summary>The energy-shield button went down: the pressing touch and the ship it serves.</summary>
@@ -86,10 +86,6 @@ public sealed partial class HudPowerUps : Behaviour
     private Action<int>? m_onShieldUp;
     private bool m_bTouchUpLaser, m_bTouchUpShield;
 
-    private DialogMobileGamePanel? m_Panel;
-
-    private DialogMobileGamePanel Panel => m_Panel ??= GetComponent<DialogMobileGamePanel>()!;
-
     private HudSlowMotion Slow => Panel.SlowMotionPart;
 
     /// <summary>The set in use, or null when the scene has none at that index.</summary>
@@ -116,9 +112,9 @@ public sealed partial class HudPowerUps : Behaviour
         Weapon_Laser.OnEventLaserStopped(this, EvLaserStopped);
         Weapon_MegaBomb.OnEventMegaBombActivated(this, EvMegaBombActivated);
         Player.OnEventWeaponsActivated(this, EvWeaponsActivated);
-        BonusMegaBomb.OnEventMegaBombCollected(this, EvCollectedMegaBomb);
-        BonusEnergyShield.OnEventEnergyShieldCollected(this, EvCollectedEnergyShield);
-        BonusLaser.OnEventLaserCollected(this, EvCollectedLaser);
+        BonusMegaBomb.OnEventKindCollected(this, EvCollectedMegaBomb);
+        BonusEnergyShield.OnEventKindCollected(this, EvCollectedEnergyShield);
+        BonusLaser.OnEventKindCollected(this, EvCollectedLaser);
         ShipEquipment_EnergyShield.OnEventDeactivated(this, EvEnergyShieldDeactivated);
         ShipEquipment_EnergyShield.OnEventActivated(this, EvEnergyShieldActivated);
         SaveGame.OnEventNumEnergyShieldChanged(this, EvEnergyShieldNumSlotsChanged);

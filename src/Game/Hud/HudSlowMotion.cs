@@ -14,7 +14,7 @@ namespace Noctaris.Hud;
 /// <see cref="ISlowMotionOwner"/>): slow motion, the pause and the screenshot all go through it, and others ask it
 /// for a factor.
 /// </summary>
-public sealed partial class HudSlowMotion : Behaviour, ISlowMotionOwner
+public sealed partial class HudSlowMotion : HudPart, ISlowMotionOwner
 {
     /// <summary>Slow motion started (true) or ended (false).</summary>
     [WorldLocal] public static partial event Action<bool>? EventPauseFadeVisible;
@@ -41,10 +41,6 @@ public sealed partial class HudSlowMotion : Behaviour, ISlowMotionOwner
 
     // The HUD's own time scale, before the requests' factors.
     private float m_fOwnTimeScale = 1f;
-
-    private DialogMobileGamePanel? m_Panel;
-
-    private DialogMobileGamePanel Panel => m_Panel ??= GetComponent<DialogMobileGamePanel>()!;
 
     /// <summary>The overlay shows: the game is slowed or on its way there.</summary>
     public bool IsShown => _FadePause is not null && _FadePause.Visible;

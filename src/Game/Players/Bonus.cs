@@ -120,7 +120,7 @@ public partial class Bonus : Behaviour
     private Transform CoTransform => m_COTransform ??= Transform;
 
     /// <summary>True for the kinds that upgrade the primary gun.</summary>
-    public virtual bool isPrimaryWeapon() => Type is eBonusType.WeaponDoubleShoot or eBonusType.WeaponTripleShoot;
+    public bool isPrimaryWeapon() => Type is eBonusType.WeaponSingleShoot or eBonusType.WeaponDoubleShoot or eBonusType.WeaponTripleShoot;
 
     /// <summary>
     /// Unpickable for <see cref="TemporaryUnpickableTime"/> s of game time: collision off until the scheduled

@@ -17,8 +17,6 @@ public partial class BonusCard : Bonus
         Type = eBonusType.Card;
     }
 
-    public override bool isPrimaryWeapon() => false;
-
     protected override void AnnounceCollected() => S.EventCardCollected?.Invoke(this);
 
     protected override void OnStart()

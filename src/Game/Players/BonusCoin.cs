@@ -15,7 +15,6 @@ public partial class BonusCoin : Bonus
         Type = eBonusType.Coin;
     }
 
-    public override bool isPrimaryWeapon() => false;
 
     public override void EvCollected(Player coPlayer)
     {

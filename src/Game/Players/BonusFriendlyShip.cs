@@ -51,8 +51,6 @@ public partial class BonusFriendlyShip : Bonus
         Type = eBonusType.FriendlyShip;
     }
 
-    public override bool isPrimaryWeapon() => false;
-
     /// <summary>The box is shaking towards its end.</summary>
     public bool IsShaking => startedHiding;
 

@@ -1,15 +1,8 @@
 namespace Noctaris.Players;
 
 /// <summary>The extra-life pick-up (placed in stage scenes); the stage adds <see cref="Lifes"/> to the lives.</summary>
-public partial class BonusLife : Bonus
+public sealed class BonusLife() : AnnouncedBonus<BonusLife>(eBonusType.none)
 {
     /// <summary>Lives the pick-up gives.</summary>
     [Setting] public int Lifes = 1;
-
-    /// <summary>Raised after the base collection (the object is back in its pool by then).</summary>
-    [WorldLocal] public static partial event Action<BonusLife>? EventLifeCollected;
-
-    public override bool isPrimaryWeapon() => false;
-
-    protected override void AnnounceCollected() => S.EventLifeCollected?.Invoke(this);
 }

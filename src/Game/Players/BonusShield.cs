@@ -26,8 +26,6 @@ public partial class BonusShield : Bonus
         Type = eBonusType.Shield;
     }
 
-    public override bool isPrimaryWeapon() => false;
-
     public override void EvCollected(Player coPlayer)
     {
         bool full = coPlayer.IsMaxShield;

@@ -17,8 +17,6 @@ public partial class BonusSkin : Bonus
         Type = eBonusType.Skin;
     }
 
-    public override bool isPrimaryWeapon() => false;
-
     protected override void AnnounceCollected() => S.EventSkinCollected?.Invoke(this);
 
     protected override void OnStart()

@@ -4,7 +4,6 @@ namespace Noctaris.Players;
 
 using Noctaris.Play;
 
-
 // The flight states: the frame step in its fixed order and every state's handler except steering.
 public partial class Player
 {

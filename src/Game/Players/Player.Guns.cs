@@ -409,8 +409,8 @@ public partial class Player
         Bonus.OnEventCollected(this, EvCollectedBonus);
         BonusShield.OnEventShieldCollected(this, EvCollectedShield);
         BonusStar.OnEventStarCollected(this, OnStarCollected);
-        BonusSingleShot.OnEventSingleShotCollected(this, EvSingleShotCollected);
-        BonusMissile.OnEventMissileCollected(this, EvMissileCollected);
+        BonusSingleShot.OnEventKindCollected(this, EvSingleShotCollected);
+        BonusMissile.OnEventKindCollected(this, EvMissileCollected);
         ShipEquipment_EnergyShield.OnEventActivated(this, EvEnergyShieldActivated);
         ShipEquipment_EnergyShield.OnEventDeactivated(this, EvEnergyShieldDeactivated);
         HudPowerUps.OnEventBtnEnergyShieldPressed(this, EvBtnEnergyShieldPressed);

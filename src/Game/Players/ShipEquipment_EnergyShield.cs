@@ -356,7 +356,7 @@ public partial class ShipEquipment_EnergyShield : Behaviour
         Enabled = false;
         HudPowerUps.OnEventBtnEnergyShieldPressed(this, EvBtnEnergyShieldPressed);
         HudPowerUps.OnEventBtnEnergyShieldUp(this, EvBtnEnergyShieldUp);
-        BonusEnergyShield.OnEventEnergyShieldCollected(this, EvCollectedEnergyShield);
+        BonusEnergyShield.OnEventKindCollected(this, EvCollectedEnergyShield);
         Weapon_PlayerCharger.OnEventChargedDamage(this, EvTookChargingDamage);
     }
 }

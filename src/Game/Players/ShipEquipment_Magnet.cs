@@ -104,7 +104,7 @@ public partial class ShipEquipment_Magnet : Behaviour
         Bonus.OnEventCreated(this, EvBonusCreated);
         Bonus.OnEventDestroyed(this, EvBonusDestroyed);
         Player.OnEventWeaponsActivated(this, EvWeaponsActivated);
-        BonusMagnet.OnEventMagnetCollected(this, EvCollectedMagnet);
+        BonusMagnet.OnEventKindCollected(this, EvCollectedMagnet);
         Enabled = false;
         m_COTransform = Transform;
         if (Exists(_PrefabFxMagnetEnabled))

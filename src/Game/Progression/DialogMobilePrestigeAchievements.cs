@@ -32,7 +32,6 @@ public partial class DialogMobilePrestigeAchievements : TDialog
 
     public readonly List<PrestigeAchievementSlot> m_vAllSlots = new();
 
-
     protected override void OnCreate()
     {
         base.OnCreate();

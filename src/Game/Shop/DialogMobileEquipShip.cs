@@ -43,7 +43,6 @@ public partial class DialogMobileEquipShip : TDialog, ILoadout
     /// <summary>The loadout has been shown and set up.</summary>
     [WorldLocal] public static partial event Action? EventDialogIsVisible;
 
-
     /// <summary>Presses the start button: raises <see cref="EventStartStagePressed"/>.</summary>
     internal static void FireStartStagePressed() => RunRecord.RaiseStartPressed();
 

@@ -76,7 +76,6 @@ public partial class DialogMobileUpgradeShop : TDialog
 
     private static int Balance => SaveGame.CurrentNumCollectedStars;
 
-
     protected override void OnCreate()
     {
         base.OnCreate();

@@ -15,11 +15,7 @@ public class PoolNode : Behaviour
     /// <summary>Identifier of the template's pool (any text unique per poolable template).</summary>
     [Setting] public string _NodeUUID = string.Empty;
 
-    private Component? m_coObject;
-    private PoolNode? m_coNextNode;
-    private bool m_bIsPooled;
     private bool m_bIsActive;
-    private Transform? m_coTransform;
 
     /// <summary>The object became active.</summary>
     public event Action? EventNodeEnabled;
@@ -28,34 +24,18 @@ public class PoolNode : Behaviour
     public event Action? EventNodeDisabled;
 
     /// <summary>The next copy of the pool's ring.</summary>
-    public PoolNode? NextNode
-    {
-        get => m_coNextNode;
-        set => m_coNextNode = value;
-    }
+    public PoolNode? NextNode { get; set; }
 
     /// <summary>True for copies a pool made.</summary>
-    public bool IsPooled
-    {
-        get => m_bIsPooled;
-        set => m_bIsPooled = value;
-    }
+    public bool IsPooled { get; set; }
 
     /// <summary>The copy is out of its pool (its object is active).</summary>
     public bool IsUsed => m_bIsActive;
 
-    public Transform? CoTransform
-    {
-        get => m_coTransform;
-        set => m_coTransform = value;
-    }
+    public Transform? CoTransform { get; set; }
 
     /// <summary>The copy's main component (the bullet for bullets), cached on first use.</summary>
-    public Component? CoObject
-    {
-        get => m_coObject;
-        set => m_coObject = value;
-    }
+    public Component? CoObject { get; set; }
 
     /// <summary>
     /// Hands the object back: at once when <paramref name="delay"/> is below 0.001 s, else after that many
@@ -77,7 +57,7 @@ public class PoolNode : Behaviour
         GameObject.SetActive(false);
     }
 
-    protected override void OnCreate() => m_coTransform = Transform;
+    protected override void OnCreate() => CoTransform = Transform;
 
     protected override void OnEnabled()
     {

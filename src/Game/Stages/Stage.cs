@@ -301,7 +301,6 @@ public partial class Stage : Behaviour
 
     public void OnEnemySpawned(Enemy enemy) => _hostile_list.Add(enemy);
 
-
     public void OnBonusSpawned(Bonus bonus) => _bonus_list.Add(bonus);
 
     public void OnBonusDestroyed(Bonus bonus)
@@ -435,7 +434,7 @@ public partial class Stage : Behaviour
         _bonus_list = new List<Bonus>();
 
         Player.OnEventStarCollected(this, EvCollectedStar);
-        BonusLife.OnEventLifeCollected(this, EvCollectedLife);
+        BonusLife.OnEventKindCollected(this, EvCollectedLife);
         Enemy.OnOnSpawnedEvent(this, OnEnemySpawned);
         Enemy.OnOnKilledEvent(this, OnEnemyKilled);
         Player.OnEventHealthChanged(this, EvHealthChanged);

@@ -2,7 +2,6 @@ namespace Noctaris.Stages;
 
 using Noctaris.Play;
 
-
 /// <summary>
 /// An EMP field of a stage scene. When the player holds the card that disables EMP fields, the field is
 /// removed and the wave placed for that case is switched on; otherwise the scene stays as it is.

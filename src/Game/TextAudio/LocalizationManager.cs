@@ -113,7 +113,6 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
             _LocalizedTextures[position]._TextureResourcePath = path ?? "";
         }
 
-
         /// <summary>Releases the entry's texture and clears the reference (only when one is set).</summary>
         public void UnloadTexture(int position)
         {

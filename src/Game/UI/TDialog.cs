@@ -301,7 +301,6 @@ public class TDialog : Behaviour
     {
     }
 
-
     // ---- Transition ends ----
 
     /// <summary>The show has completed: raises <see cref="EvDialogEndShowing"/> with the object name.</summary>

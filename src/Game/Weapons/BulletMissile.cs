@@ -16,34 +16,10 @@ using Noctaris.Stages;
 /// <para>Every launch starts afresh: the search delay, the remembered enemy, the scatter of the speeds and
 /// the card factor on the damage are set per launch, so a pooled missile flies like a new one.</para>
 /// </summary>
-public class BulletMissile : Bullet
+public class BulletMissile : HomingBullet
 {
-    /// <summary>Seconds between two searches while the missile has no target.</summary>
-    public const float SearchInterval = 0.25f;
-
-    /// <summary>Lowest flight speed (the player's launcher writes it at each launch).</summary>
-    [Setting] public float startSpeed;
-
-    /// <summary>The speed the missile tends to.</summary>
-    [Setting] public float endSpeed;
-
-    /// <summary>Above 1 the missile speeds up towards <see cref="endSpeed"/>, at 1 or below it slows towards it.</summary>
-    [Setting] public float accel;
-
-    /// <summary>Seconds an enemy's missile homes.</summary>
-    [Setting] public float trackingTime = 1f;
-
-    /// <summary>Turn rate at the launch (the missile turns by 60 x the rate degrees per second).</summary>
-    [Setting] public float startDRot;
-
-    /// <summary>Growth of the turn rate per second; in crazy flight the yaw change per frame in degrees.</summary>
-    [Setting] public float deltaDRot;
-
-    /// <summary>Written with <see cref="deltaDRot"/> by the launchers; read by nothing.</summary>
+    /// <summary>Written with <see cref="HomingBullet.deltaDRot"/> by the launchers; read by nothing.</summary>
     [Setting] public float returnDRot;
-
-    /// <summary>Highest turn rate.</summary>
-    [Setting] public float maxDRot;
 
     /// <summary>Scatter the speeds at each launch by factors between 1 - <see cref="random"/> and 1 + <see cref="random"/>.</summary>
     [Setting] public bool randomizeParameters;
@@ -56,19 +32,6 @@ public class BulletMissile : Bullet
 
     /// <summary>Relative scatter.</summary>
     [Setting] public float random;
-
-    /// <summary>What the missile flies at.</summary>
-    public Transform? target;
-
-    /// <summary>The enemy the player's search chose.</summary>
-    public Enemy? targetEnemy;
-
-    /// <summary>Current turn rate.</summary>
-    public float angularSpeed;
-
-    protected float m_fAccel;
-    protected float m_fTrackingTime;
-    protected float m_fTrackingDelay;
 
     // Per-launch factors: the scatter of the speeds and, for an enemy's missile, the stage's bullet speed.
     protected float m_fStartSpeedFactor = 1f;
@@ -97,8 +60,6 @@ public class BulletMissile : Bullet
     // ---- Launch ----
 
     /// <summary>The scalar launch speed an enemy gun hands over: the lowest flight speed.</summary>
-    public override void SetSpeed(float speed) => startSpeed = speed;
-
     public override float GetSpeed() => endSpeed;
 
     /// <summary>

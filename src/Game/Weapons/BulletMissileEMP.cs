@@ -5,11 +5,11 @@ using Noctaris.Stages;
 
 /// <summary>
 /// The EMP missile: it rises onto the play plane steering toward the ship, then homes on it (or its
-/// decoy) for <see cref="trackingTime"/> seconds and flies on straight. Its hit deals no damage: it switches
+/// decoy) for <see cref="HomingBullet.trackingTime"/> seconds and flies on straight. Its hit deals no damage: it switches
 /// the ship's guns off with their malfunction effect for <see cref="_EmpTimeout"/> seconds. It ignores
 /// game over, damage waves and leaving the view, and goes with a flash when the stage is completed.
 /// </summary>
-public class BulletMissileEMP : Bullet
+public class BulletMissileEMP : HomingBullet
 {
     /// <summary>The flight states.</summary>
     public enum EState
@@ -23,46 +23,10 @@ public class BulletMissileEMP : Bullet
     /// <summary>Seconds the guns stay off when a missile's own time-out is not positive: a hit never disarms the ship for good.</summary>
     public const float DefaultEmpTimeout = 3f;
 
-    /// <summary>Seconds between target searches without a target.</summary>
-    public const float SearchInterval = 0.25f;
-
-    /// <summary>The lowest flight speed; an enemy gun hands over its bullet speed.</summary>
-    [Setting] public float startSpeed;
-
-    /// <summary>The top flight speed (times the stage's enemy bullet speed).</summary>
-    [Setting] public float endSpeed;
-
-    /// <summary>Above 1 the missile speeds up toward <see cref="endSpeed"/>, else it slows toward it; also the rate.</summary>
-    [Setting] public float accel;
-
-    /// <summary>Seconds of homing once on the plane; 0 or less homes for good.</summary>
-    [Setting] public float trackingTime = 1f;
-
-    /// <summary>Turn rate at launch (60 × the rate degrees per second).</summary>
-    [Setting] public float startDRot;
-
-    /// <summary>Growth of the turn rate per second while homing.</summary>
-    [Setting] public float deltaDRot;
-
-    /// <summary>Turn rate above which it grows no more.</summary>
-    [Setting] public float maxDRot;
-
     /// <summary>Seconds the ship's guns stay off after a hit; 0 or less takes <see cref="DefaultEmpTimeout"/>.</summary>
     [Setting] public float _EmpTimeout = DefaultEmpTimeout;
 
-    /// <summary>What the missile flies at.</summary>
-    public Transform? target;
-
-    /// <summary>The enemy behind <see cref="target"/>, for a missile of the player's side.</summary>
-    public Noctaris.Enemies.Enemy? targetEnemy;
-
-    /// <summary>The present turn rate.</summary>
-    public float angularSpeed;
-
-    protected float m_fAccel;
     protected float m_fSpeed = 1f;
-    protected float m_fTrackingTime;
-    protected float m_fTrackingDelay;
     protected EState m_eState = EState.IDLE;
 
     private bool m_bEndSpeedScaled;
@@ -71,8 +35,6 @@ public class BulletMissileEMP : Bullet
 
     /// <summary>The guns' off time a hit gives.</summary>
     public float EffectiveEmpTimeout => _EmpTimeout > 0f ? _EmpTimeout : DefaultEmpTimeout;
-
-    public override void SetSpeed(float speed) => startSpeed = speed;
 
     public override float GetSpeed() => endSpeed;
 

@@ -1,38 +1,18 @@
 namespace Noctaris.Weapons;
 
 using Noctaris.Enemies;
-using Noctaris.Play;
 
 /// <summary>
 /// The mega bomb's wave: it damages each enemy it reaches once, through the first of the enemy's colliders
 /// that it reaches, by its damage times the enemy's mega-bomb factor, and counts the kills. An enemy that
 /// leaves the wave (that collider leaving) and comes back is hit again.
 /// </summary>
-public partial class MegaBombWave : BulletWave
+public class MegaBombWave : MegaWave<MegaBombWave>
 {
-
-    /// <summary>A wave's time ran out, with the number of enemies it destroyed.</summary>
-    [WorldLocal] public static partial event Action<int>? EventWaveFinished;
-
-    /// <summary>Enemies whose destruction a hit of this wave caused.</summary>
-    public int m_nNumEnemiesDestroyed;
-
     /// <summary>The enemies reached, each with the collider through which it was reached.</summary>
     protected readonly Dictionary<Enemy, Collider> m_vHitEnemies = new();
 
     private readonly Dictionary<Enemy, Action<Enemy>> m_vReleases = new();
-
-    public override void ActivateBullet()
-    {
-        base.ActivateBullet();
-        if (RunRecord.Cards is { } cards) m_fDamage *= cards.MegabombForceModificator;
-    }
-
-    public override void EvWaveFinished()
-    {
-        base.EvWaveFinished();
-        S.EventWaveFinished?.Invoke(m_nNumEnemiesDestroyed);
-    }
 
     /// <summary>A remembered enemy died: it is forgotten.</summary>
     public void EvEnemyDestroyed(Enemy coEnemy)

@@ -1,6 +1,5 @@
 namespace Noctaris.Weapons;
 
-using Noctaris.Play;
 using Noctaris.Players;
 
 /// <summary>
@@ -9,11 +8,8 @@ using Noctaris.Players;
 /// it), and every enemy bullet the wave wipes out turns into stars. A frozen enemy stays frozen; other
 /// weapons can still destroy it.
 /// </summary>
-public partial class MegaFreeze : BulletWave
+public class MegaFreeze : MegaWave<MegaFreeze>
 {
-    /// <summary>A freeze wave's time ran out (it counts no kills, so always with 0).</summary>
-    [WorldLocal] public static partial event Action<int>? EventWaveFinished;
-
     /// <summary>Spread of the stars released for each wiped-out bullet.</summary>
     [Setting] public float _BonusStarsSpread = 1f;
 
@@ -22,20 +18,6 @@ public partial class MegaFreeze : BulletWave
 
     /// <summary>The frozen look, put on renderers whose shader is a "BRDF" one.</summary>
     [Setting] public Material? _FreezeMaterial;
-
-    public int m_nNumEnemiesDestroyed;
-
-    public override void ActivateBullet()
-    {
-        base.ActivateBullet();
-        if (RunRecord.Cards is { } cards) m_fDamage *= cards.MegabombForceModificator;
-    }
-
-    public override void EvWaveFinished()
-    {
-        base.EvWaveFinished();
-        S.EventWaveFinished?.Invoke(m_nNumEnemiesDestroyed);
-    }
 
     /// <summary>A bullet this wave wiped out turns into stars where it was.</summary>
     public void EvDestroyedByMegabomb(Bullet coBullet, BulletWave coMegaBomb)

@@ -306,6 +306,6 @@ public partial class Weapon_Laser : WeaponPlayer
         base.OnCreate();
         SetLevel(0);
         Stage.OnEventStartGame(this, EvStartGame);
-        BonusLaser.OnEventLaserCollected(this, EvCollectedBonusLaser);
+        BonusLaser.OnEventKindCollected(this, EvCollectedBonusLaser);
     }
 }

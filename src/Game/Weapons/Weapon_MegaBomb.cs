@@ -170,7 +170,7 @@ public partial class Weapon_MegaBomb : WeaponPlayer
     {
         base.OnCreate();
         HudPowerUps.OnEventBtnMegaBombPressed(this, EvBtnMegaBombPressed);
-        BonusMegaBomb.OnEventMegaBombCollected(this, EvMegaBombCollected);
+        BonusMegaBomb.OnEventKindCollected(this, EvMegaBombCollected);
         MegaBombDetonator.OnEventDetonateMegabomb(this, EvDetonateMegabomb);
     }
 }

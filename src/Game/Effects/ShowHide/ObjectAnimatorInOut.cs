@@ -56,7 +56,6 @@ public class ObjectAnimatorInOut : DialogInOut
 
     public override bool IsActive => m_eState == EState.ACTIVE;
 
-
     public override void SetVisible(bool bVisible)
     {
         if (bVisible)

@@ -105,7 +105,7 @@ public class PlayerWingman : Player
         FlyingState = EState.WINGMAN_FLYING_INTO;
         PlayerWingman.OnEventPlayerDestroyed(this, EvPlayerDestroyed);
         PlayerWingman.OnEventSkinChanged(this, ResetSkin);
-        BonusSingleShot.OnEventSingleShotCollected(this, EvSingleShotCollected);
+        BonusSingleShot.OnEventKindCollected(this, EvSingleShotCollected);
         LaunchPlayerCreatedEvent();
     }
 

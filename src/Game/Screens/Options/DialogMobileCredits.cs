@@ -67,7 +67,6 @@ public class DialogMobileCredits : DialogOptionsPage
     /// <summary>The title of the options' game-service section, which this line repeats.</summary>
     public const string GameServiceLabelID = "ID_OPTIONS_GAME_SERVICE";
 
-
     /// <summary>
     /// The code this device's compensation records are filed under (what the player reads out to support):
     /// the first min(5, id length) characters, upper-cased, of the request digest of "NCT_" + the id.
