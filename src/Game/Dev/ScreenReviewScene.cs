@@ -81,7 +81,7 @@ public class ScreenReviewScene : Behaviour
     {
         for (float waited = 0; waited < LoadoutWait; waited += 0.1f)
         {
-            if (Stages.StageAutoStart.Loadout is { Visible: true })
+            if (Stages.StageAutoStart.Loadout is { Visible: true, IsActive: true })
             {
                 EngineLog.Info($"ScreenReview: showing {_Dialog}");
                 yield break;
