@@ -1,5 +1,5 @@
-using Noctaris.Engine;
 using Noctaris.Core;
+using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
