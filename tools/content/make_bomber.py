@@ -16,10 +16,14 @@ def mesh(name, pos, scale, material, primitive="Cube", rot=(0, 0, 0), oid=None, 
         o["active"] = False
     return o
 
-def text(name, pos, value, size, colour, anchor="MiddleCenter", oid=None):
+def text(name, pos, value, size, colour, anchor="MiddleCenter", oid=None, text_id=None, box=None):
+    """A text mesh. With `text_id` it shows that text of the table in the player's language, shrunk to stay inside
+    `box` (width, height) and never above `size`; without one the code writes it, in the language's font."""
+    loc = ({"type": "LocalizationTextMesh", "fields": {"_TextID": text_id, "_MaxCharacterSize": size, "_MaxSize": [box[0], box[1], 0]}}
+           if text_id else {"type": "LocalizationTextMeshNoResize", "fields": {"_TextID": "", "UpdateTextOnLanguageChange": False}})
     o = {"name": name, "position": list(pos),
          "components": [{"type": "TextMesh", "fields": {"_text": value, "_anchor": anchor, "_alignment": "Center",
-                                                         "_characterSize": size, "_color": colour}}]}
+                                                         "_characterSize": size, "_color": colour}}, loc]}
     if oid:
         o["id"] = oid
     return o
@@ -132,23 +136,54 @@ def skin_button(name, pos, face_id, pressed_id, size=(0.6, 0.25)):
     return [face("", "Dialogs/ButtonFace", face_id, True), face("Pressed", "Dialogs/ButtonPressed", pressed_id, False)]
 
 
-hud = {"id": "hud", "name": "HUDPage", "children": [
+def heat_gauge(pos, size):
+    """The cannon's heat: the skin's bar as its frame and, inside it, a fill of the same bar that the player script
+    stretches from the left by the cannon's temperature (its root "guntemp" is scaled along x)."""
+    w, h = size
+    inner = (w - 0.04, h - 0.035)
+    frame = mesh("Frame", (0, 0, 0.01), (w, h, 1), "Dialogs/Track", primitive="Quad")
+    frame["components"].append({"type": "SlicedQuad", "fields": {"_border": round(h * 0.5, 3), "_textureBorder": 0.5}})
+    fill = mesh("Heat", (inner[0] / 2, 0, 0), (inner[0], inner[1], 1), "Bomber/HeatFill", primitive="Quad")
+    fill["components"].append({"type": "SlicedQuad", "fields": {"_border": round(inner[1] * 0.5, 3), "_textureBorder": 0.5}})
+    return {"name": "HeatGauge", "position": list(pos), "children": [
+        frame, {"id": "guntemp", "name": "GunTemperature", "position": [-inner[0] / 2, 0, 0], "children": [fill]}]}
+
+
+emit("content/materials/Bomber/HeatFill.json",
+     json.dumps({"shader": "Unlit/Transparent", "color": "#FF8A2AFF", "texture": "Ui/Bar", "textureWrap": "Clamp"}) + "\n")
+
+BUTTON_LABEL_BOX = (0.48, 0.17)
+# The counters along the top read in the language's direction: in Arabic the score stands on the right and the wave's
+# count on the left, and the convoy's life bar drains towards the right.
+def panel(name, pos, size, material):
+    """The skin's panel frame behind a group of texts, nine-sliced so its corners stay round."""
+    o = mesh(name, pos, (size[0], size[1], 1), material, primitive="Quad")
+    o["components"].append({"type": "SlicedQuad", "fields": {"_border": 0.08, "_textureBorder": 0.3}})
+    return o
+
+
+top_row = {"name": "TopRow", "components": [{"type": "ReadingDirectionMirror"}], "children": [
+    # The HUD's counter backing: the counters read over any ground, as the stages' counters do.
+    panel("Backing", (0, 1.45, cam_fov_dist + 0.1), (1.84, 0.36), "Hud/CounterPanel"),
     text("Score", (-0.8, 1.55, cam_fov_dist), "00000000", 0.035, "#F5C542", "UpperLeft", oid="points"),
     text("WaveLife", (0.8, 1.55, cam_fov_dist), "0/0", 0.035, "#FFFFFF", "UpperRight", oid="wavelife"),
     mesh("LifeBack", (0, 1.35, cam_fov_dist + 0.08), (1.64, 0.07, 0.01), "EnemyDark"),
     {"id": "lifebar", "name": "LifeBar", "position": [-0.8, 1.35, cam_fov_dist], "children": [
-        mesh("Fill", (0.8, 0, 0), (1.6, 0.05, 0.01), "HealthBar")]},
-    {"id": "guntemp", "name": "GunTemperature", "position": [0.78, -1.25, cam_fov_dist], "children": [
-        mesh("Heat", (0, 0.3, 0), (0.05, 0.6, 0.01), "GunshipGlow")]},
+        mesh("Fill", (0.8, 0, 0), (1.6, 0.05, 0.01), "HealthBar")]}]}
+hud = {"id": "hud", "name": "HUDPage", "children": [
+    top_row,
+    heat_gauge((0.55, -1.255, cam_fov_dist + 0.02), (0.6, 0.1)),
     *skin_button("BombButton", (-0.55, -1.45, cam_fov_dist + 0.02), "bombface", "bombpressed"),
-    text("BombLabel", (-0.55, -1.45, cam_fov_dist), "BOMB", 0.03, "#FFFFFF"),
+    text("BombLabel", (-0.55, -1.45, cam_fov_dist), "BOMB", 0.03, "#FFFFFF", text_id="ID_BOMBER_BOMB", box=BUTTON_LABEL_BOX),
     *skin_button("FireButton", (0.55, -1.45, cam_fov_dist + 0.02), "fireface", "firepressed"),
-    text("FireLabel", (0.55, -1.45, cam_fov_dist), "FIRE", 0.03, "#FFFFFF"),
-    text("Hint", (0, -1.15, cam_fov_dist), "drag to steer", 0.022, "#DDDDDD")]}
+    text("FireLabel", (0.55, -1.45, cam_fov_dist), "FIRE", 0.03, "#FFFFFF", text_id="ID_BOMBER_FIRE", box=BUTTON_LABEL_BOX),
+    text("Hint", (0, -1.12, cam_fov_dist), "drag to steer", 0.022, "#DDDDDD", text_id="ID_BOMBER_HINT", box=(1.5, 0.12))]}
 won = {"id": "won", "name": "GameWonPage", "active": False, "children": [
-    text("Title", (0, 0.3, cam_fov_dist), "CONVOY DESTROYED", 0.05, "#F5C542")]}
+    panel("Panel", (0, 0.3, cam_fov_dist + 0.05), (1.9, 0.5), "Dialogs/PanelSolid"),
+    text("Title", (0, 0.3, cam_fov_dist), "CONVOY DESTROYED", 0.05, "#F5C542", text_id="ID_BOMBER_WON", box=(1.7, 0.3))]}
 over = {"id": "over", "name": "GameOverPage", "active": False, "children": [
-    text("Title", (0, 0.3, cam_fov_dist), "BOMBER DOWN", 0.05, "#FF5040")]}
+    panel("Panel", (0, 0.3, cam_fov_dist + 0.05), (1.9, 0.5), "Dialogs/PanelSolid"),
+    text("Title", (0, 0.3, cam_fov_dist), "BOMBER DOWN", 0.05, "#FF5040", text_id="ID_BOMBER_LOST", box=(1.7, 0.3))]}
 
 bomb_template = {"id": "bombtpl", "name": "Bomb", "position": [0, -0.45, 0], "components": [
     {"type": "Rigidbody", "fields": {"_IsKinematic": True, "_UseGravity": False}},
@@ -177,6 +212,8 @@ bomber = {"id": "bomber", "name": "Bomber", "scale": [0.6, 0.6, 0.6], "component
         bomb_template, shell_template]}
 
 scene = {"objects": [
+    # The texts' language and fonts (the mini-game may be the first scene of a run).
+    {"template": "Singletons/LocalizationManager"},
     {"name": "BomberGame", "components": [
         {"type": "BomberGUI", "fields": {"_HUDPage": {"ref": "hud"}, "_GameWonPage": {"ref": "won"}, "_GameOverPage": {"ref": "over"}}},
         {"type": "BomberGame", "fields": {"_Camera": {"ref": "cam"}, "_CameraMoveRoot": {"ref": "rig"}, "_CameraRoot": {"ref": "camroot"},

@@ -13,6 +13,9 @@ namespace Noctaris.UI.Dev;
 /// <para>Two screens are held rather than shown: the title scene with no dialog stays up (its hand-over to the
 /// loading screen is held), and the dialog name <see cref="LoadingScreen"/> lets the title hand over and holds the
 /// loading screen once the load it covers is ready. Both holds leave the game's time running.</para>
+/// <para>The loadout (<see cref="Play.RunRecord.LoadoutDialogName"/>) is not shown by the review: its scene is a
+/// stage, played as the hub's start would leave it, which opens its loadout over the ship flying in; the review
+/// waits for it and keeps its start unpressed.</para>
 /// </summary>
 public class ScreenReviewScene : Behaviour
 {
@@ -38,7 +41,10 @@ public class ScreenReviewScene : Behaviour
         for (int n = 1; n <= _CompletedStages; n++) PlayerPrefsWrapper.SetInt("Stage" + n + "Status", 2);
         if (PlayerPrefsWrapper.GetInt("Stage" + (_CompletedStages + 1) + "Status", 0) == 0)
             PlayerPrefsWrapper.SetInt("Stage" + (_CompletedStages + 1) + "Status", 1);
-        PlayerPrefsWrapper.SetInt(Hub.DialogMobileSelectStage.ShowStageSelectorKey, 1);
+        // The loadout opens in the stage scene over the ship flying in, never over the hub: for it the stage is
+        // played (its menu stays closed) and opens the loadout itself, and nobody presses its start.
+        PlayerPrefsWrapper.SetInt(Hub.DialogMobileSelectStage.ShowStageSelectorKey, ShowsLoadout ? 0 : 1);
+        if (ShowsLoadout) Stages.StageAutoStart.PressLoadoutStart = false;
         KeepAcrossScenes(GameObject);
         if (_Scene == ns.Scenes.TITLE_SCREEN && _Dialog.Length == 0) TitleScreen.Hold(this);
         World.Current.LoadScene(_Scene);
@@ -63,8 +69,28 @@ public class ScreenReviewScene : Behaviour
             EngineLog.Info($"ScreenReview: showing {_Scene}");
             return;
         }
-        StartRoutine(Show());
+        StartRoutine(ShowsLoadout ? WaitForLoadout() : Show());
     }
+
+    /// <summary>The dialog is the loadout, which the stage scene opens itself.</summary>
+    private bool ShowsLoadout => _Dialog == Play.RunRecord.LoadoutDialogName;
+
+    private IEnumerator WaitForLoadout()
+    {
+        for (float waited = 0; waited < LoadoutWait; waited += 0.1f)
+        {
+            if (Stages.StageAutoStart.Loadout is { Visible: true, IsActive: true })
+            {
+                EngineLog.Info($"ScreenReview: showing {_Dialog}");
+                yield break;
+            }
+            yield return new WaitRealSeconds(0.1f);
+        }
+        EngineLog.Error($"ScreenReview: cannot open {_Dialog} in {_Scene}");
+    }
+
+    /// <summary>Seconds of unscaled time the review waits for the stage to open its loadout.</summary>
+    private const float LoadoutWait = 20f;
 
     private void EvLoadStarted(string scene) => EngineLog.Info($"ScreenReview: showing {_Dialog} (loading {scene})");
 

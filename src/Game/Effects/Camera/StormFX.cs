@@ -33,9 +33,16 @@ public class StormFX : Behaviour, IImagePass
 
     /// <summary>
     /// The highest a thunder's flash climbs (its curve's alpha is capped there), so the ground, the ships and the
-    /// bullets still read through a strike; the blasts and the alarm keep their full flash.
+    /// bullets still read through a strike.
     /// </summary>
     [Setting] public float _ThunderPeak = 0.4f;
+
+    /// <summary>
+    /// The most light any flash (a thunder, a blast, the alarm) lays over a mid-grey picture at its peak (see
+    /// <see cref="Lift"/>): a flash's alpha is capped where it would lay more, so a bright blast, or the alarm's
+    /// flashes one after another, still flash without washing the picture white.
+    /// </summary>
+    [Setting] public float _MaxLift = 0.25f;
 
     /// <summary>Keeps the effect on and strikes again whenever the flash is 2 s old (developer builds only).</summary>
     [Setting] public bool _DebugMode;
@@ -80,20 +87,50 @@ public class StormFX : Behaviour, IImagePass
     /// <summary>Starts a flash of <paramref name="color"/> at <paramref name="brightness"/> lasting <paramref name="fAnimationTime"/> seconds.</summary>
     public void Flash(Color color, float brightness, float fAnimationTime) => Flash(color, brightness, fAnimationTime, 1f);
 
+    /// <summary>
+    /// How much a flash of <paramref name="brightness"/> at <paramref name="alpha"/> brightens a picture of
+    /// <paramref name="grey"/> (0..1): the pass mixes the picture towards the flash colour by 0.35 of the alpha, and
+    /// adds the colour and the picture's own glow (the reduced copy, squared) each times the alpha and the brightness.
+    /// Taken for a white flash, the brightest.
+    /// </summary>
+    public static float Lift(float brightness, float alpha, float grey = 0.5f) =>
+        alpha * (0.35f * (1f - grey) + brightness + grey * grey * brightness);
+
+    /// <summary>The highest alpha a flash of <paramref name="brightness"/> reaches under <see cref="_MaxLift"/>.</summary>
+    public float PeakFor(float brightness)
+    {
+        float full = Lift(brightness, 1f);
+        return full > 0f ? Math.Clamp(_MaxLift / full, 0f, 1f) : 1f;
+    }
+
     private void Flash(Color color, float brightness, float fAnimationTime, float peak)
     {
-        m_fPeak = Math.Clamp(peak, 0f, 1f);
+        m_fPeak = Math.Clamp(Math.Min(peak, PeakFor(brightness)), 0f, 1f);
         m_fBrightness = brightness;
         m_fAnimationTime = fAnimationTime;
         m_fTimer = 0f;
         m_Color = color;
+        StormMaterial?.SetFloat("_Brightness", brightness);
+        // The frame that asked for the flash may draw before the next update: it draws the flash's first alpha
+        // (its curve's start under the peak), never the colour's own alpha, which would lay the colour in full.
+        ApplyAlpha();
+        SwitchOn(true);
+    }
+
+    /// <summary>The running flash's alpha at its present time (its curve under its peak), into the colour and the pass.</summary>
+    private void ApplyAlpha()
+    {
+        float t = m_fAnimationTime > 0f ? m_fTimer / m_fAnimationTime : 1f;
+        var curve = m_fAnimationTime < ShortFlash ? _Animation2 : _Animation;
+        // A flash without its curve fades out evenly.
+        float alpha = Math.Min(curve is not null ? curve.Evaluate(t) : Math.Clamp(1f - t, 0f, 1f), m_fPeak);
+        m_Color.A = alpha;
         var material = StormMaterial;
         if (material is not null)
         {
-            material.SetFloat("_Brightness", brightness);
-            material.SetColor(Material.ColorProperty, color);
+            material.SetColor(Material.ColorProperty, m_Color);
+            material.SetColor("_Color2", new Color(alpha, alpha, alpha, alpha));
         }
-        SwitchOn(true);
     }
 
     /// <summary>A thunder strike: the flash now and one of the thunder sounds a little later; nothing while the stage is not in play.</summary>
@@ -160,17 +197,7 @@ public class StormFX : Behaviour, IImagePass
         m_fTimer += EngineTime.DeltaTime;
         if (m_fTimer >= 0f)
         {
-            float t = m_fAnimationTime > 0f ? m_fTimer / m_fAnimationTime : 1f;
-            var curve = m_fAnimationTime < ShortFlash ? _Animation2 : _Animation;
-            // A flash without its curve fades out evenly.
-            float alpha = Math.Min(curve is not null ? curve.Evaluate(t) : Math.Clamp(1f - t, 0f, 1f), m_fPeak);
-            m_Color.A = alpha;
-            var material = StormMaterial;
-            if (material is not null)
-            {
-                material.SetColor(Material.ColorProperty, m_Color);
-                material.SetColor("_Color2", new Color(alpha, alpha, alpha, alpha));
-            }
+            ApplyAlpha();
             if (m_fTimer > m_fAnimationTime) SwitchOn(false);
         }
         var stage = Stage.singleton;

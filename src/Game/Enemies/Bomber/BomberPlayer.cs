@@ -19,7 +19,7 @@ public class BomberPlayer : Behaviour
     [Setting] public float _ShellReloadTime = 0.15f;
     [Setting] public float _ShellHeatingTime = 3f;
     [Setting] public float _ShellCoolingTime = 1f;
-    /// <summary>Its height shows the cannon's temperature.</summary>
+    /// <summary>Its width shows the cannon's temperature: the heat gauge's fill, stretched from its left end.</summary>
     [Setting] public Transform? _GunTemperature;
 
     public GameObject? m_Bomb;
@@ -31,7 +31,7 @@ public class BomberPlayer : Behaviour
     public bool m_GunReady;
     public bool m_ShellOverheat;
     public float m_ShellTemperature;
-    public float m_TemperatureRectHeight;
+    public float m_TemperatureRectWidth;
 
     /// <summary>Whether the fire button is held.</summary>
     public bool _ShellButtonPressed { get; set; }
@@ -44,7 +44,7 @@ public class BomberPlayer : Behaviour
         ReloadShell();
         _BombPrefab?.SetActive(false);
         _ShellPrefab?.SetActive(false);
-        m_TemperatureRectHeight = _GunTemperature?.LocalScale.Y ?? 0f;
+        m_TemperatureRectWidth = _GunTemperature?.LocalScale.X ?? 0f;
     }
 
     private void MakeBombReady()
@@ -125,7 +125,7 @@ public class BomberPlayer : Behaviour
         if (_GunTemperature is not null)
         {
             var s = _GunTemperature.LocalScale;
-            _GunTemperature.LocalScale = new Vector3(s.X, m_ShellTemperature * m_TemperatureRectHeight, s.Z);
+            _GunTemperature.LocalScale = new Vector3(m_ShellTemperature * m_TemperatureRectWidth, s.Y, s.Z);
         }
     }
 

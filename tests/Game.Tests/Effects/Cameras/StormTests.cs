@@ -32,7 +32,8 @@ public sealed class StormTests : IDisposable
     public void AFlashFollowsItsCurveAndSwitchesOffInTheFirstFrameItsTimeIsOver(float duration, float firstAlpha)
     {
         Assert.False(_storm.Enabled); // off between flashes
-        _storm.Flash(new Color(1f, 1f, 1f, 1f), 0.5f, duration);
+        // Without brightness a white flash lays little light, so its curve is not capped.
+        _storm.Flash(new Color(1f, 1f, 1f, 1f), 0f, duration);
         Assert.True(_storm.Enabled);
         _t.Step();
         Assert.Equal(firstAlpha, _storm.CurrentColor.A, 1);
@@ -46,22 +47,43 @@ public sealed class StormTests : IDisposable
         Assert.True(before <= duration);
     }
 
-    [Fact]
-    public void AThundersFlashStaysUnderItsPeakSoTheGroundReadsWhileABlastFlashesInFull()
+    /// <summary>
+    /// Every flash the stages ask for, at the brightness of its stage settings, through its whole curve (which starts
+    /// at full alpha): its highest alpha brightens a mid-grey picture by at most the flash's lift, so the ground, ships
+    /// and bullets read through it, and it still flashes (at least 0.2 lighter). A white flash, the brightest, alone or
+    /// one after another (the alarm): a new flash starts over, it never adds to the last. The frame that asks for a
+    /// flash is held too (it used to draw the flash colour's own alpha, full white for a frame).
+    /// </summary>
+    [Theory]
+    [InlineData("thunder", 0.35f)]
+    [InlineData("alarm", 0.3f)]
+    [InlineData("enemy nuke", 0.5f)]
+    [InlineData("mega bomb", 0.6f)]
+    [InlineData("a brighter blast than any stage has", 2f)]
+    public void EveryFlashIsHeldUnderItsLiftSoThePictureReadsWhileItStillFlashes(string flash, float brightness)
     {
-        // The curve starts at full alpha: a thunder is held at its peak, a blast is not.
         _storm._ThunderPeak = 0.4f;
-        _storm.Thunder();
+        _storm._FilterColor = new Color(1f, 1f, 1f, 0f);
+        _storm._Brightness = brightness;
         float highest = 0f;
-        while (_storm.Enabled && _storm.Timer < 10f)
+        for (int n = 0; n < 3; n++)
         {
-            _t.Step();
+            if (flash == "thunder") _storm.Thunder();
+            else _storm.Flash(new Color(1f, 1f, 1f, 1f), brightness, 1f);
+            // The frame that asked for the flash may draw before the flash's next update: it draws its first alpha.
             highest = Math.Max(highest, _storm.CurrentColor.A);
+            for (int frame = 0; frame < 20 && _storm.Enabled; frame++)
+            {
+                _t.Step();
+                highest = Math.Max(highest, _storm.CurrentColor.A);
+            }
         }
-        Assert.InRange(highest, 0.35f, 0.4f);
-        _storm.Flash(new Color(1f, 1f, 1f, 1f), 0.5f, 1f);
-        _t.Step();
-        Assert.Equal(1f, _storm.CurrentColor.A, 1);
+        float lift = StormFX.Lift(brightness, highest);
+        Assert.True(lift <= _storm._MaxLift + 1e-4f, $"{flash}: alpha {highest:F2} brightens mid grey by {lift:F2}");
+        Assert.True(lift >= 0.2f, $"{flash}: alpha {highest:F2} brightens mid grey by only {lift:F2}");
+        // A dark part of the picture and a bright one keep at least 0.8 of their difference (the pass mixes the
+        // picture towards the flash colour by 0.35 of the alpha).
+        Assert.True(1f - 0.35f * highest >= 0.8f, $"{flash}: alpha {highest:F2}");
     }
 
     [Fact]

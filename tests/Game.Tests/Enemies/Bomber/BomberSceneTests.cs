@@ -78,4 +78,35 @@ public sealed class BomberSceneTests : IDisposable
         t.Step();
         Assert.True(controls._BombFace.ActiveSelf);
     }
+
+    [Fact]
+    public void TheHeatGaugeIsTheSkinsBarSizedToReadAndFillsWhileTheCannonFires()
+    {
+        var t = _w.T;
+        Assert.True(t.World.LoadSceneNow("BomberMiniGame"));
+        t.Step();
+        var player = GameObject.FindAllOfType<BomberPlayer>().Single();
+        var fill = player._GunTemperature!;
+        var gauge = fill.Parent!;
+        var frame = gauge.Find("Frame")!;
+        Assert.Contains("Track", frame.GetComponent<MeshRenderer>()!.SharedMaterial!.Name, StringComparison.Ordinal);
+        Assert.NotNull(frame.GetComponent<SlicedQuad>());
+        Assert.NotNull(fill.Find("Heat")!.GetComponent<SlicedQuad>());
+        // On the screen the frame stands at least 20 pixels high and 120 wide (the cannon's button is about 165 wide).
+        var camera = Noctaris.Engine.Rendering.Camera.Main!;
+        var size = frame.LossyScale;
+        Vector3 low = camera.WorldToScreenPoint(frame.Position - size / 2), high = camera.WorldToScreenPoint(frame.Position + size / 2);
+        Assert.True(MathF.Abs(high.Y - low.Y) >= 20f && MathF.Abs(high.X - low.X) >= 120f, $"the gauge is {high.X - low.X:F0} x {high.Y - low.Y:F0} px");
+        Assert.Equal(0f, fill.LocalScale.X, 3);
+
+        // Held for a second of the three that heat the cannon through, the fill reaches a third of the gauge.
+        float w = MathF.Max(1, Screen.Width), h = MathF.Max(1, Screen.Height);
+        t.Input.SetPointer(new Vector2(w * 0.9f, h * 0.05f));
+        t.Input.PointerButton(0, true);
+        t.StepSeconds(1f);
+        Assert.InRange(fill.LocalScale.X, 0.28f, 0.38f);
+        t.Input.PointerButton(0, false);
+        t.StepSeconds(1.2f);
+        Assert.Equal(0f, fill.LocalScale.X, 3);
+    }
 }

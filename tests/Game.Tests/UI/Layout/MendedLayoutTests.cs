@@ -1,5 +1,7 @@
+using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
+using Noctaris.Engine.Rendering;
 using Noctaris.Engine.Scenes;
 using Noctaris.Engine.Testing;
 using Noctaris.TextAudio;
@@ -73,6 +75,102 @@ public sealed class MendedLayoutTests(ITestOutputHelper output)
         {
             float xa = dialog.Transform.Find(first)!.Position.X, xb = dialog.Transform.Find(next)!.Position.X;
             Assert.True(rtl ? xa > xb : xa < xb, $"{template} ({language}): {first} at x {xa:F2}, {next} at x {xb:F2}");
+        }
+    }
+
+    /// <summary>
+    /// Screens that a scene opens on its own rather than a dialog layer, each pictured as a player meets it: the
+    /// loadout as the screen review opens it (in its stage, over the ship), and the bomber mini-game's controls and
+    /// its two end pages. For each: the texts it must show from the table, and pairs of parts in reading order.
+    /// </summary>
+    public static readonly (string Screen, string[] TextIds, (string First, string Next)[] Order)[] Screens =
+    [
+        ("Loadout", [], []),
+        ("Bomber", ["ID_BOMBER_BOMB", "ID_BOMBER_FIRE", "ID_BOMBER_HINT"], [("HUDPage/TopRow/Score", "HUDPage/TopRow/WaveLife")]),
+        ("BomberWon", ["ID_BOMBER_WON"], []),
+        ("BomberLost", ["ID_BOMBER_LOST"], []),
+    ];
+
+    public static IEnumerable<object[]> ScreenCases() =>
+        from s in Screens from language in LayoutCheckTests.Languages select new object[] { s.Screen, language };
+
+    [Theory]
+    [MemberData(nameof(ScreenCases))]
+    public void TheScreenAScenesOpensKeepsItsTextsInsideAndReadsInTheLanguagesDirection(string screen, string language)
+    {
+        var row = Screens.Single(s => s.Screen == screen);
+        using var t = new TestWorld(1f / 60f);
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(t.World, ContentRoot.Discover());
+        Screen.SetResolution(540, 960);
+        ScreenManager.RecordScreen();
+        LocalizationManager.TryParseLanguage(language, out var lang);
+        LocalizationManager.ForcedLanguage = lang;
+        var problems = new List<string>();
+        Transform root;
+        if (screen == "Loadout")
+        {
+            // The review's own driver: it loads the stage and waits for the stage to open its loadout.
+            var review = new GameObject("ScreenReview").AddComponent<Noctaris.UI.Dev.ScreenReviewScene>();
+            review._Scene = "LoadoutSample";
+            review._Dialog = Noctaris.Play.RunRecord.LoadoutDialogName;
+            // A dialog made in the stage shows for a frame as it is made and hides itself; the loadout opens a second later.
+            t.Step(600);
+            var loadout = Assert.IsType<Noctaris.Shop.DialogMobileEquipShip>(Noctaris.Stages.StageAutoStart.Loadout);
+            Assert.True(loadout.IsActive, "the stage did not open its loadout");
+            if (DialogManager.singleton.GetDialog(Noctaris.Hub.DialogMobileSelectStage.DialogName) is { Visible: true })
+                problems.Add("the hub shows under the loadout");
+            if (loadout.SkinChangeLeft is not { } left || !left.GameObject.ActiveInHierarchy) problems.Add("no ship arrows");
+            root = loadout.Transform;
+        }
+        else
+        {
+            Assert.True(t.World.LoadSceneNow("BomberMiniGame"));
+            t.Step(30);
+            var gui = GameObject.FindAllOfType<Noctaris.Enemies.BomberGUI>().Single();
+            if (screen == "BomberWon") gui.Win();
+            if (screen == "BomberLost") gui.Fail();
+            t.Step(5);
+            root = gui.Transform;
+        }
+        // Each text the screen must show is on it, in the language, from the table.
+        var shown = GameObject.FindAllOfType<LocalizationTextMesh>().Where(m => m.GameObject.ActiveInHierarchy).ToList();
+        foreach (string id in row.TextIds)
+        {
+            string want = LocalizationManager.singleton.GetText(id);
+            if (string.IsNullOrEmpty(want) || want == id) problems.Add($"{id} has no text in {language}");
+            if (!shown.Any(m => m.TextID == id && m.m_coTextMesh?.Text.Length > 0)) problems.Add($"{id} is not shown");
+        }
+        bool rtl = language == "ar";
+        var camera = Camera.Main;
+        foreach (var (first, next) in row.Order)
+        {
+            var a = Find(first);
+            var b = Find(next);
+            if (a is null || b is null)
+            {
+                problems.Add($"{first} or {next} is missing");
+                continue;
+            }
+            // Read across the screen: the parts hang under the camera, which looks at them from the front.
+            float xa = a.Position.X, xb = b.Position.X;
+            if (camera is not null)
+            {
+                xa = camera.WorldToScreenPoint(a.Position).X;
+                xb = camera.WorldToScreenPoint(b.Position).X;
+            }
+            if (rtl ? xa <= xb : xa >= xb) problems.Add($"{first} at x {xa:F0} does not come before {next} at x {xb:F0}");
+        }
+        problems.AddRange(LayoutCheckTests.CheckNow(t));
+        foreach (var p in problems) output.WriteLine($"{screen} ({language}): {p}");
+        Assert.True(problems.Count == 0, $"{screen} in {language}:\n" + string.Join("\n", problems));
+
+        Transform? Find(string path)
+        {
+            var gui = GameObject.FindAllOfType<Noctaris.Enemies.BomberGUI>().FirstOrDefault();
+            var first = path.Split('/')[0];
+            var page = gui is null ? null : new[] { gui._HUDPage, gui._GameWonPage, gui._GameOverPage }.FirstOrDefault(p => p?.Name == first);
+            return page?.Transform.Find(path[(first.Length + 1)..]) ?? root.Find(path);
         }
     }
 
