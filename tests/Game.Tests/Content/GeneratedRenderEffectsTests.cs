@@ -275,6 +275,6 @@ public sealed class GeneratedRenderEffectsTests
         Assert.Equal(thunders._FilterColor.R, thunders.CurrentColor.R);
         Assert.Equal(thunders._FilterColor.B, thunders.CurrentColor.B);
         // By then the boss is out.
-        Assert.True(Stage.singleton.FinalBossLevelEnder[0]!.GameObject.ActiveSelf);
+        Assert.True(Stage.singleton!.FinalBossLevelEnder[0]!.GameObject.ActiveSelf);
     }
 }
