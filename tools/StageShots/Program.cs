@@ -18,7 +18,8 @@ using Noctaris.Weapons;
 // stage's fractions are of one lap of its map). With END (a fraction of the way, like 0.93) a stage that has shown no
 // boss by then is pictured and ended there: a stage without a boss completes at its map's end, after which only
 // bare ground scrolls on.
-// NOCTARIS_SHOT_LANGUAGE=ja (any --language code) shows its texts in that language.
+// NOCTARIS_SHOT_LANGUAGE=ja (any --language code) shows its texts in that language. NOCTARIS_SHOT_THUNDER=1 takes the
+// picture at the first thunder overlay's flash near its brightest instead (the stormy stages' strikes over the boss).
 //
 //   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/StageShots -- SCENE [FILE] [FRAMES] [FIGHT] [CUTSCENE] [MOMENTS] [END]
 namespace Noctaris.Tools.StageShots;
@@ -90,6 +91,9 @@ public sealed class ShotDriver : Behaviour
     /// <summary>The length the moments of an endless stage are measured along.</summary>
     public const float EndlessLap = 360f;
 
+    /// <summary>Whether the picture is taken at the first thunder overlay's flash (NOCTARIS_SHOT_THUNDER).</summary>
+    public static readonly bool AtThunder = Environment.GetEnvironmentVariable("NOCTARIS_SHOT_THUNDER") is { Length: > 0 };
+
     private int m_nMoment;
     private bool m_bArmed;
     private float m_fBossTime;
@@ -97,6 +101,11 @@ public sealed class ShotDriver : Behaviour
 
     protected override void OnUpdate()
     {
+        if (AtThunder && GameObject.FindFirstOfType<Noctaris.Effects.ThundersFX>() is { Enabled: true, CurrentColor.A: >= 0.8f })
+        {
+            Quit.Cancel();
+            return;
+        }
         if (CutsceneSeconds > 0f && GameObject.FindFirstOfType<Noctaris.Stages.CutsceneSkipHelper>() is { } cut && cut.GameObject.ActiveInHierarchy)
         {
             Time.TimeScale = 1f;

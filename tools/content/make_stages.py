@@ -680,6 +680,33 @@ def storm(stage, n):
          "_MessageParameters": [max(4.0, 10.0 - 0.4 * (n - 6)), max(8.0, 18.0 - 0.6 * (n - 6))]}]}}]})
 
 
+def storm_overlay(stage):
+    """A stormy stage's boss arrives under three strikes of lightning: each flash lays a brightened, blurred
+    quarter-size copy of the picture over the screen, with its thunder. The effect has a camera of its own at the stage
+    camera's place with the stage camera's view (fitted to a narrow screen alike), which never draws by itself (only its grab camera draws, by hand, and
+    unobserved), so the strikes' messages reach the overlay alone and not the stage camera's own storm flash, whose
+    thunder draws from the game's random numbers. The trigger stands at the boss's release distance, which the camera
+    passes when the boss's flight-in cut-scene puts it back before the boss; the first strike waits for the two fades
+    around that (to black, then back in on play)."""
+    cam = by_name(stage["objects"], "CameraRig")["children"][0]
+    view = copy.deepcopy(cam["components"][0])
+    view["enabled"] = False
+    cam.setdefault("children", []).append({"id": "storm_cam", "name": "StormCamera", "components": [view, {"type": "ResizeViewport", "fields": {"_PerspCameraFovScale": True}}, {"type": "ThundersFX", "fields": {
+        "_StormShader": {"asset": "FX/Storm"}, "_OverlayShader": {"asset": "FX/ThunderOverlay"}, "_BlurShader": {"asset": "FX/GlassBlur"},
+        "_FilterColor": "#DDE6FF", "_Brightness": 0.45, "_AnimationTime": 0.8,
+        "_Animation": {"keys": [[0, 1, 0, 0], [0.1, 0.3, 0, 0], [0.2, 0.9, 0, 0], [1, 0, -1, -1]]},
+        "_ThunderSfx": [{"template": "Sfx/Rumble"}], "_ThunderSfxPitchMinMax": [0.7, 0.9], "_ThunderSfxVolumeMinMax": [0.7, 0.9]}}]})
+    boss = next(o for o in by_name(stage["objects"], "Wave")["children"] if o.get("id") == "boss")
+    arrival = boss["position"][2] - boss["components"][0]["fields"]["SpawnDistance"]
+    objs = stage["objects"]
+    objs.append({"id": "boss_thunder", "name": "BossThunder", "active": False, "components": [
+        {"type": "KVT_FxSequencer", "fields": {"_PlayOnAwake": True, "_Actions": [
+            {"_ActionType": "SendMessage", "_Time": t, "_TargetObject": {"ref": "storm_cam"}, "_Message": "Thunder"}
+            for t in (3.0, 1.6, 1.0)]}}]})
+    objs.append({"name": "BossThunderTrigger", "position": [0, 0, arrival], "components": [
+        {"type": "ScrollTrigger", "fields": {"activateOnEnter": [{"ref": "boss_thunder"}]}}]})
+
+
 # The last stages run on the clock: stage 2's time bomb (its alarm, its blast over the whole screen) counts down from
 # the landing, so the boss must be down before it goes off. The times leave a ship that fights the stage through,
 # with the second gun or without it, time in hand: the clock presses, but a ship that falls falls to fire.
@@ -931,6 +958,7 @@ def normal_stage(n, base, stage2):
                 mirror(o)
     if stormy:
         storm(stage, n)
+        storm_overlay(stage)
     return stage
 
 

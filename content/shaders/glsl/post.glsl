@@ -1,6 +1,7 @@
 // Full-screen image passes of the camera effects, one variant per pass define:
 //   STORM_REDUCE / STORM_COMBINE   the storm flash: a reduced copy, then the picture under the flash colour
 //                                  ("_Color", its alpha animated) brightened by the copy ("_BlurTex", "_Brightness")
+//   THUNDER_OVERLAY                the thunder overlay's flashed copy, its alpha the flash's ("_Color".a)
 //   BLOOM_COPY / BLOOM_THRESHOLD   the bloom: a copy; the glow (what is brighter than "_Parameter".z, times .w)
 //                                  (the copy, blended additively, is also how the overlay lays the finished glow
 //                                  over the picture: the surface program's full set of varyings cost a software
@@ -43,6 +44,9 @@ uniform sampler2D _BlurTex;
 uniform vec4 _Color;
 uniform vec4 _Color2;
 uniform float _Brightness;
+#endif
+#ifdef THUNDER_OVERLAY
+uniform vec4 _Color;
 #endif
 #if defined(BLOOM_THRESHOLD) || defined(BLOOM_HALF) || defined(BLOOM_BLUR_H) || defined(BLOOM_BLUR_V)
 uniform vec4 _Parameter;
@@ -90,6 +94,8 @@ void main()
     float a = _Color.a;
     vec3 lit = picture + (_Color.rgb * a) * _Brightness + glow * glow * (_Brightness * _Color2.a);
     finalColor = vec4(mix(picture, _Color.rgb, a * 0.35) + (lit - picture), 1.0);
+#elif defined(THUNDER_OVERLAY)
+    finalColor = vec4(texture(_MainTex, v_uv).rgb, clamp(_Color.a, 0.0, 1.0));
 #elif defined(BLOOM_THRESHOLD)
     vec2 texel = vec2(dFdx(v_uv.x), dFdy(v_uv.y));
     vec3 c = (texture(_MainTex, v_uv + texel * 0.5).rgb + texture(_MainTex, v_uv - texel * 0.5).rgb) * 0.5;

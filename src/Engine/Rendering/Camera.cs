@@ -173,6 +173,14 @@ public sealed class Camera : Component
     public void Render() => OwnerSystem.RequestRender(this);
 
     /// <summary>
+    /// Draws this camera once in this frame's draw phase like <see cref="Render"/>, but as a picture nobody else
+    /// learns of: no camera hooks are raised for it and the renderers it sees are not marked seen (their visibility
+    /// and <see cref="Behaviour.OnBecameVisible"/> come from the other cameras only). For effect pictures, so that
+    /// drawing one never changes what the listeners of a camera's drawing or of a renderer's visibility do.
+    /// </summary>
+    public void RenderUnobserved() => OwnerSystem.RequestRender(this, unobserved: true);
+
+    /// <summary>
     /// Draws the six sides of <paramref name="cubemap"/> from this camera's position in this frame's draw phase,
     /// like <see cref="Render"/>: for each side the camera looks along it with a 90 degree view, then gets its
     /// own rotation, view and target back. The camera hooks are raised for each side. False for a destroyed cube map.

@@ -4,11 +4,12 @@ namespace Noctaris.Engine.Rendering;
 internal readonly struct RenderRequest
 {
     // Each kind sets only what it uses; the rest stays at its default (null, face +X, pass 0).
-    public RenderRequest(Camera camera, Cubemap? cubemap = null, CubemapFace face = CubemapFace.PositiveX)
+    public RenderRequest(Camera camera, Cubemap? cubemap = null, CubemapFace face = CubemapFace.PositiveX, bool unobserved = false)
     {
         Camera = camera;
         Cubemap = cubemap;
         Face = face;
+        Unobserved = unobserved;
     }
 
     public RenderRequest(RenderTexture source, Texture2D readInto)
@@ -33,6 +34,9 @@ internal readonly struct RenderRequest
 
     /// <summary>The camera to render, or null for an image pass.</summary>
     public Camera? Camera { get; }
+
+    /// <summary>For a camera render: drawn with no camera hooks and without marking what it sees (<see cref="Camera.RenderUnobserved"/>).</summary>
+    public bool Unobserved { get; }
 
     public Texture? Source { get; }
 

@@ -8,7 +8,8 @@ namespace Noctaris.Engine.Rendering;
 /// values, fog and ambient light. In the draw phase, for each enabled camera in depth order, it raises
 /// <see cref="CameraPreRender"/>, culls the renderers against the camera's view volume and culling mask,
 /// hands the sorted list to the <see cref="Backend"/> when there is one, and raises
-/// <see cref="CameraPostRender"/>. Manual camera renders (<see cref="Camera.Render"/>) and image passes
+/// <see cref="CameraPostRender"/>. Manual camera renders (<see cref="Camera.Render"/>; <see cref="Camera.RenderUnobserved"/>
+/// ones raise neither hook and mark nothing seen) and image passes
 /// (<see cref="Graphics.Blit(Texture?, RenderTexture?, Material, int)"/>) asked for since the last draw
 /// phase run first, in the order asked; meshes queued with <see cref="Graphics.DrawMesh"/> join the lists
 /// of the cameras they are for, this frame only. A camera whose object carries enabled image passes
@@ -148,7 +149,8 @@ public sealed class RenderSystem : EngineSystem
 
     // ---- Asked-for drawing ----
 
-    internal void RequestRender(Camera camera) => _requests.Add(new RenderRequest(camera));
+    internal void RequestRender(Camera camera, bool unobserved = false) =>
+        _requests.Add(new RenderRequest(camera, unobserved: unobserved));
 
     internal void RequestCubemapRender(Camera camera, Cubemap cubemap)
     {
@@ -348,6 +350,11 @@ public sealed class RenderSystem : EngineSystem
                     if (!cube.IsDestroyed) DrawCubemapFace(manual, cube, request.Face, backend);
                     continue;
                 }
+                if (request.Unobserved)
+                {
+                    DrawUnobserved(manual, backend);
+                    continue;
+                }
                 Raise(CameraPreRender, manual, nameof(CameraPreRender));
                 if (manual.IsAlive) DrawOne(manual, backend);
                 Raise(CameraPostRender, manual, nameof(CameraPostRender));
@@ -435,6 +442,32 @@ public sealed class RenderSystem : EngineSystem
             }
         }
     }
+
+    // Headless an unobserved camera has nothing to do: nothing is drawn, and it marks nothing. With a backend its list
+    // is built as usual, but its frustum test marks no renderer seen; the next camera tests afresh, so one that looks
+    // through the same frustum marks what it sees itself.
+    private void DrawUnobserved(Camera camera, IRenderBackend? backend)
+    {
+        if (backend is null) return;
+        _unobserved = true;
+        try
+        {
+            var list = Cull(camera, true);
+            camera.LastDrawCount = list?.Count ?? -1;
+            if (list is null) return;
+            camera.TargetTexture?.Create();
+            list.Sort();
+            backend.DrawCamera(list);
+            list.Clear();
+        }
+        finally
+        {
+            _unobserved = false;
+            _cullPlanesFrame = -1;
+        }
+    }
+
+    private bool _unobserved;
 
     private void DrawOne(Camera camera, IRenderBackend? backend)
     {
@@ -654,7 +687,7 @@ public sealed class RenderSystem : EngineSystem
                 {
                     // Already tested through this frustum: only a list to fill needs the bounds again.
                     if (!r._inFrustum) continue;
-                    r._seenFrame = frame;
+                    if (!_unobserved) r._seenFrame = frame;
                     if (list is null) continue;
                     bounds = r._frameBounds;
                 }
@@ -665,7 +698,7 @@ public sealed class RenderSystem : EngineSystem
                     bool inside = frustum.Contains(bounds);
                     r._inFrustum = inside;
                     if (!inside) continue;
-                    r._seenFrame = frame;
+                    if (!_unobserved) r._seenFrame = frame;
                     if (list is null) continue;
                 }
 

@@ -90,6 +90,75 @@ public class RenderTargetTests : IDisposable
     }
 
     [Fact]
+    public void AnUnobservedRenderDrawsWithNoCameraHooksAndMarksNothingSeen()
+    {
+        // The grab camera sees two boxes: one the main camera sees too, one on a layer the main camera leaves out.
+        var grab = new GameObject("Grab").AddComponent<Camera>();
+        grab.Enabled = false;
+        grab.TargetTexture = new RenderTexture(32, 32) { Name = "Grab" };
+        _main.CullingMask = ~(1 << 9);
+        var shared = Primitives.CreateObject(PrimitiveKind.Cube, "Shared");
+        shared.Transform.Position = new Vector3(0f, 0f, 10f);
+        var onlyGrabbed = Primitives.CreateObject(PrimitiveKind.Cube, "OnlyGrabbed");
+        onlyGrabbed.Transform.Position = new Vector3(0f, 0f, 10f);
+        onlyGrabbed.Layer = 9;
+        var sharedProbe = shared.AddComponent<VisibilityProbe>();
+        var grabbedProbe = onlyGrabbed.AddComponent<VisibilityProbe>();
+        var hooks = new List<string>();
+        var system = RenderSystem.Current;
+        void Pre(Camera c) => hooks.Add("pre " + c.Name);
+        void Post(Camera c) => hooks.Add("post " + c.Name);
+        system.CameraPreRender += Pre;
+        system.CameraPostRender += Post;
+        try
+        {
+            grab.RenderUnobserved();
+            _t.Step();
+            // It draws first, what its mask holds; the main camera then draws as ever.
+            Assert.Equal(new[] { "begin", "draw Grab" }, _backend.Log.Take(2));
+            Assert.Equal(new[] { "Grab:OnlyGrabbed/0", "Grab:Shared/0" }, _backend.Log.Where(l => l.StartsWith("Grab:", StringComparison.Ordinal)).Order());
+            Assert.Equal(new[] { "draw Main", "Main:Shared/0", "end" }, _backend.Log.TakeLast(3));
+            Assert.Equal(new[] { "pre Main", "post Main" }, hooks);
+            // The main camera tests the shared box itself after the grab, so it is seen; the other is not.
+            Assert.Equal(new[] { "visible" }, sharedProbe.Calls);
+            Assert.Empty(grabbedProbe.Calls);
+            Assert.False(onlyGrabbed.GetComponent<MeshRenderer>()!.IsVisible);
+
+            // An ordinary manual render of the same camera is observed.
+            grab.Render();
+            _t.Step();
+            Assert.Equal(new[] { "pre Main", "post Main", "pre Grab", "post Grab", "pre Main", "post Main" }, hooks);
+            Assert.Equal(new[] { "visible" }, grabbedProbe.Calls);
+        }
+        finally
+        {
+            system.CameraPreRender -= Pre;
+            system.CameraPostRender -= Post;
+        }
+    }
+
+    [Fact]
+    public void HeadlessAnUnobservedRenderDoesNothing()
+    {
+        RenderSystem.Current.Backend = null;
+        var grab = new GameObject("Grab").AddComponent<Camera>();
+        grab.Enabled = false;
+        _main.CullingMask = 0;
+        var box = Primitives.CreateObject(PrimitiveKind.Cube, "Box");
+        box.Transform.Position = new Vector3(0f, 0f, 10f);
+        var probe = box.AddComponent<VisibilityProbe>();
+        int hooks = 0;
+        void Count(Camera c) => hooks += c == grab ? 1 : 0;
+        RenderSystem.Current.CameraPreRender += Count;
+        grab.RenderUnobserved();
+        _t.Step();
+        RenderSystem.Current.CameraPreRender -= Count;
+        Assert.Equal(0, hooks);
+        Assert.Empty(probe.Calls);
+        Assert.Equal(0, RenderSystem.Current.PendingRequestCount);
+    }
+
+    [Fact]
     public void QueuedMeshesDrawThisFrameOnlyForTheirCameraAndLayer()
     {
         var projector = new GameObject("Projector").AddComponent<Camera>();

@@ -248,4 +248,33 @@ public sealed class GeneratedRenderEffectsTests
         w.T.Step((int)(outro._OutroTime / StagePlayThrough.FrameTime));
         Assert.False(top.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void AStormStagesBossComesOnUnderThunderStrikesOfAnOverlayWithACameraOfItsOwn()
+    {
+        using var w = Load("Stage_8");
+        var thunders = GameObject.FindFirstOfType<ThundersFX>()!;
+        // The effect's camera holds the stage camera's view at its place and never draws by itself, so the strikes'
+        // messages reach the overlay alone, not the stage camera's own flash (whose thunder draws game numbers).
+        var own = thunders.GetComponent<Camera>()!;
+        var main = Camera.Main!;
+        Assert.False(own.Enabled);
+        Assert.Same(main.Transform, own.Transform.Parent);
+        Assert.Equal(Vector3.Zero, own.Transform.LocalPosition);
+        Assert.Equal((main.FieldOfView, main.NearClip, main.FarClip, main.CullingMask), (own.FieldOfView, own.NearClip, own.FarClip, own.CullingMask));
+        Assert.Null(main.GetComponent<ThundersFX>());
+        Assert.Equal(0f, thunders.CurrentColor.A);
+
+        var ship = new ScriptedShip(w.T) { Invincible = true };
+        var strikes = GameObject.Find("/BossThunderTrigger")!.GetComponent<ScrollTrigger>()!.activateOnEnter[0]!;
+        Assert.True(ship.FlyUntil(() => strikes.ActiveSelf, StagePlayThrough.MaxFrames) >= 0);
+        // The first strike waits for the boss's cut-scene to hand back to play, and falls on the stage camera.
+        int frames = ship.FlyUntil(() => thunders.CurrentColor.A > 0f, (int)(4f / StagePlayThrough.FrameTime));
+        Assert.InRange(frames * StagePlayThrough.FrameTime, 2.5f, 3.2f);
+        Assert.True(main.IsActiveAndEnabled);
+        Assert.Equal(thunders._FilterColor.R, thunders.CurrentColor.R);
+        Assert.Equal(thunders._FilterColor.B, thunders.CurrentColor.B);
+        // By then the boss is out.
+        Assert.True(Stage.singleton!.FinalBossLevelEnder[0]!.GameObject.ActiveSelf);
+    }
 }

@@ -7,7 +7,9 @@ namespace Noctaris.Effects;
 /// <summary>
 /// A thunder effect for scenes that draw the storm on their own: while a flash runs, a hidden grab camera
 /// renders the scene into a quarter-size texture, which is blurred and drawn through the storm material into
-/// a texture that a quad in front of an extra overlay camera lays over the picture.
+/// a texture that a quad at the origin of an extra overlay camera lays over the picture, as strongly as the flash stands.
+/// <para>Nothing of a strike reaches play: the grab camera draws unobserved (no camera hooks, no visibility
+/// marks), and the thunder's sound is varied from a stream of its own, not the game's.</para>
 /// </summary>
 public class ThundersFX : Behaviour
 {
@@ -34,6 +36,7 @@ public class ThundersFX : Behaviour
     private float m_fBrightness;
     private Camera? m_GrabCamera;
     private Camera? m_OverlayCamera;
+    private readonly RandomSource m_SoundRandom = new(0x7A11);
 
     /// <summary>The flash's current colour with its animated alpha.</summary>
     public Color CurrentColor => m_Color;
@@ -44,10 +47,10 @@ public class ThundersFX : Behaviour
     /// <summary>A strike: the thunder sound now and the flash in the filter colour.</summary>
     public void Thunder()
     {
-        if (_ThunderSfx.Length > 0 && _ThunderSfx[GameRandom.Range(0, _ThunderSfx.Length)] is { } template)
+        if (_ThunderSfx.Length > 0 && _ThunderSfx[m_SoundRandom.Range(0, _ThunderSfx.Length)] is { } template)
         {
-            float pitch = GameRandom.Range(_ThunderSfxPitchMinMax.X, _ThunderSfxPitchMinMax.Y);
-            float volume = GameRandom.Range(_ThunderSfxVolumeMinMax.X, _ThunderSfxVolumeMinMax.Y);
+            float pitch = m_SoundRandom.Range(_ThunderSfxPitchMinMax.X, _ThunderSfxPitchMinMax.Y);
+            float volume = m_SoundRandom.Range(_ThunderSfxVolumeMinMax.X, _ThunderSfxVolumeMinMax.Y);
             SfxManager.singleton?.Play(template, volume, pitch);
         }
         Flash(_FilterColor, _Brightness);
@@ -113,11 +116,12 @@ public class ThundersFX : Behaviour
         m_OverlayCamera.CullingMask = 1 << fxLayer;
         m_OverlayCamera.Depth = (own?.Depth ?? 0f) + 1f;
         m_OverlayCamera.ClearFlags = CameraClearFlags.Nothing;
-        m_OverlayCamera.NearClip = 0.01f;
-        m_OverlayCamera.FarClip = 2f;
+        // The quad lies at the overlay camera's own origin, between its near and far planes: the component's
+        // camera, whose near plane lies in front of that origin, never draws it.
+        m_OverlayCamera.NearClip = -1f;
+        m_OverlayCamera.FarClip = 1f;
         var quad = new GameObject("Quad") { Layer = fxLayer };
         quad.Transform.SetParent(fx.Transform, false);
-        quad.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 1f);
         quad.AddComponent<MeshFilter>().SharedMesh = Primitives.Quad();
         quad.AddComponent<MeshRenderer>().SharedMaterial = m_OverlayMaterial;
         SwitchOn(false);
@@ -133,7 +137,7 @@ public class ThundersFX : Behaviour
         var stage = Stage.singleton;
         bool playing = stage is null || !stage.IsAlive || stage.isStarted();
         if (!playing || m_GrabCamera is null || m_RenderTexture is null || m_ThunderTexture is null || m_StormMaterial is null) return;
-        m_GrabCamera.Render();
+        m_GrabCamera.RenderUnobserved();
         m_StormMaterial.MainTexture = m_RenderTexture;
         m_StormMaterial.SetFloat("_Brightness", m_fBrightness);
         m_StormMaterial.SetColor(Material.ColorProperty, m_Color);
@@ -147,6 +151,8 @@ public class ThundersFX : Behaviour
         }
         m_StormMaterial.SetTexture("_BlurTex", source);
         Graphics.Blit(source, m_ThunderTexture, m_StormMaterial, 1);
+        // The overlay lays the flashed copy over the picture as strongly as the flash stands.
+        m_OverlayMaterial?.SetColor(Material.ColorProperty, m_Color);
     }
 
     protected override void OnDestroyed()

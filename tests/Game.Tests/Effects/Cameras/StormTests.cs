@@ -196,6 +196,10 @@ public sealed class ThundersTests : IDisposable
         Assert.False(thunders.Enabled);
         Assert.False(overlay.Enabled);
         Assert.Equal((135, 240), (thunders.ThunderTexture!.Width, thunders.ThunderTexture.Height));
+        // The overlay's quad lies at its camera's origin, between that camera's planes and behind the stage camera's near one.
+        var quad = overlay.Transform.Find("Quad")!;
+        Assert.Equal(System.Numerics.Vector3.Zero, quad.LocalPosition);
+        Assert.True(overlay.NearClip < 0f && overlay.FarClip > 0f);
         Assert.True(Noctaris.Engine.Members.Messages.Send(thunders.GameObject, "Thunder", Noctaris.Engine.Members.MessageArg.None) == 1);
         Assert.True(overlay.Enabled);
         _t.Step(2);
@@ -203,6 +207,59 @@ public sealed class ThundersTests : IDisposable
         _t.StepSeconds(0.6f);
         Assert.False(thunders.Enabled);
         Assert.False(overlay.Enabled);
+    }
+
+    private sealed class DrawLog : IRenderBackend
+    {
+        public readonly List<string> Cameras = new();
+
+        public void BeginFrame(RenderSystem system) { }
+
+        public void DrawCamera(CameraDrawList drawList) => Cameras.Add(drawList.Camera.Name);
+
+        public void EndFrame(RenderSystem system) { }
+    }
+
+    [Fact]
+    public void AStrikesGrabDrawsTheSceneButRaisesNoCameraHookAndMarksNothingSeen()
+    {
+        var backend = new DrawLog();
+        var system = RenderSystem.Current;
+        system.Backend = backend;
+        var thunders = Make(true);
+        // A unit in view of the stage camera, which draws nothing itself here, so only the grab sees it.
+        thunders.GetComponent<Camera>()!.CullingMask = 0;
+        var unit = Primitives.CreateObject(PrimitiveKind.Cube, "Unit");
+        unit.Transform.Position = new System.Numerics.Vector3(0f, 0f, 10f);
+        var hooked = new List<string>();
+        void Hook(Camera c) => hooked.Add(c.Name);
+        system.CameraPreRender += Hook;
+        system.CameraPostRender += Hook;
+        try
+        {
+            thunders.Thunder();
+            _t.Step(3);
+        }
+        finally
+        {
+            system.CameraPreRender -= Hook;
+            system.CameraPostRender -= Hook;
+        }
+        Assert.Contains("GrabCamera", backend.Cameras);
+        Assert.DoesNotContain("GrabCamera", hooked);
+        Assert.Contains("StormCamera", hooked);
+        Assert.False(unit.GetComponent<MeshRenderer>()!.IsVisible);
+    }
+
+    [Fact]
+    public void AStrikeDrawsNothingFromTheGamesRandomStream()
+    {
+        var thunders = Make(true);
+        thunders._ThunderSfx = new[] { new GameObject("Rumble"), new GameObject("Crack") };
+        GameRandom.InitState(7);
+        float expected = new RandomSource(7).Value;
+        thunders.Thunder();
+        Assert.Equal(expected, GameRandom.Value);
     }
 
     [Fact]
