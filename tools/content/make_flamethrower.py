@@ -42,12 +42,12 @@ emit("content/materials/Fx/FlamePuff.json",
      json.dumps({"shader": "Unlit/Transparent", "texture": "Fx/FlamePuff", "textureWrap": "Clamp", "color": "#FFFFFFFF"}) + "\n")
 emit("content/materials/Fx/FireballCore.json", json.dumps({"shader": "Unlit/Color", "color": "#FFF1B8"}) + "\n")
 
-TTL = 0.6
+TTL = 1.6
 
 fireball = {"object": {
     "id": "bullet", "name": "ChargedFireball", "layer": "Bullet_player",
     "components": [
-        {"type": "PoolNode", "fields": {"_PoolSize": 24, "_NodeUUID": "bullet-player-fireball"}},
+        {"type": "PoolNode", "fields": {"_PoolSize": 36, "_NodeUUID": "bullet-player-fireball"}},
         # No hit effect: the fireball touches an enemy in every physics step it stays inside it.
         {"type": "BulletChargedFireball", "fields": {
             "ttl": TTL, "_ColliderRadius": 0.7, "_PoolNode": {"ref": "bullet", "component": "PoolNode"},
@@ -78,16 +78,19 @@ fireball = {"object": {
 emit("content/templates/Bullets/ChargedFireball.json", json.dumps(fireball, indent=1) + "\n")
 
 # Seven level records, one band of ten levels each (the main gun's 60 levels). The damage is per second
-# while a fireball stays inside an enemy, and three to five fireballs of the stream are inside it at a time.
+# while a fireball stays inside an enemy, and about one and a half fireballs of the stream are inside it at a
+# time: an enemy in the stream burns about as fast as under the other ships' main guns at the same level.
+# The reach (speed times the time to live) is most of the screen: the stages' waves and bosses are
+# fought from the lower half, where the main guns of the other ships are fired from too.
 LEVELS = [
     # damage per second, interval, speed, size start and end, sway
-    (4, 0.080, 10.0, (0.90, 1.00), 7.0),
-    (10, 0.077, 10.5, (1.00, 1.06), 6.6),
-    (20, 0.074, 11.0, (1.06, 1.12), 6.2),
-    (32, 0.071, 11.5, (1.12, 1.18), 5.8),
-    (50, 0.068, 12.0, (1.18, 1.24), 5.4),
-    (70, 0.065, 12.5, (1.24, 1.30), 5.0),
-    (90, 0.062, 13.0, (1.30, 1.36), 4.6),
+    (36, 0.070, 15.0, (0.90, 1.00), 6.0),
+    (68, 0.067, 15.5, (1.00, 1.06), 5.6),
+    (84, 0.064, 16.0, (1.06, 1.12), 5.2),
+    (100, 0.061, 16.5, (1.12, 1.18), 4.8),
+    (116, 0.058, 17.0, (1.18, 1.24), 4.4),
+    (132, 0.055, 17.5, (1.24, 1.30), 4.0),
+    (148, 0.052, 18.0, (1.30, 1.36), 3.6),
 ]
 
 gun = {"object": {
