@@ -24,7 +24,11 @@ public sealed class FlamethrowerTests
         {
             gun._WeaponLevels.Add(new Weapon_Flamethrower.WeaponLevel_Flamethrower
             {
-                _Prefab = template, _Damage = 10f + 10f * i, _FireRate = 0.1f, _Speed = 5f + i, _Sway = 6f + i,
+                _Prefab = template,
+                _Damage = 10f + 10f * i,
+                _FireRate = 0.1f,
+                _Speed = 5f + i,
+                _Sway = 6f + i,
             });
         }
         return gun;
