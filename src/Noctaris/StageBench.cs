@@ -111,6 +111,20 @@ public static class StageTrial
     /// <summary>The frame time of the runs: a steady 30 frames a second, as a slow device plays.</summary>
     public const float FrameTime = 1f / 30f;
 
+    /// <summary>
+    /// NOCTARIS_BENCH_SHIP: the collectible ship (1 to 9) the trials fly, found whole and selected, so its own
+    /// main gun and its points are measured; unset, the first ship.
+    /// </summary>
+    private static void FlyBenchShip()
+    {
+        if (!int.TryParse(Environment.GetEnvironmentVariable("NOCTARIS_BENCH_SHIP"), NumberStyles.None, CultureInfo.InvariantCulture, out int ship)
+            || ship < 2 || ship > SkinsManager.NUM_SKINS) return;
+        string n = ship.ToString(CultureInfo.InvariantCulture);
+        PlayerPrefsWrapper.SetIntSecure("Skin" + n + "Parts", 31);
+        PlayerPrefsWrapper.SetIntSecure("Skin" + n, 5);
+        PlayerPrefsWrapper.SetIntSecure("SelectedSkin", ship);
+    }
+
     /// <summary>Twelve minutes of play at most.</summary>
     public const float MaxSeconds = 12 * 60;
 
@@ -138,6 +152,7 @@ public static class StageTrial
         GameSettings.SelectedStageType = type;
         GameSettings.SelectedStage = number;
         profile.Apply();
+        FlyBenchShip();
         save?.Invoke();
         int balance = SaveGame.CurrentNumCollectedStars;
         int cardsDropped = 0, cardsCollected = 0;

@@ -14,12 +14,12 @@ using Noctaris.Weapons;
 //
 //   NOCTARIS_DATA_DIR=$(mktemp -d) dotnet run --project tools/GunShots -- GUN [FRAMES] [FILE]
 //
-// GUN: triple, stream, thinlaser, missiles, laser, megabomb, lightning, energyshield, charger or all.
+// GUN: triple, stream, thinlaser, flamethrower, missiles, laser, megabomb, lightning, energyshield, charger or all.
 namespace Noctaris.Tools.GunShots;
 
 public static class Program
 {
-    public static readonly string[] Guns = { "triple", "stream", "thinlaser", "missiles", "laser", "megabomb", "lightning", "energyshield", "charger", "all" };
+    public static readonly string[] Guns = { "triple", "stream", "thinlaser", "flamethrower", "missiles", "laser", "megabomb", "lightning", "energyshield", "charger", "all" };
 
     public static int Main(string[] args)
     {
@@ -45,8 +45,15 @@ public static class Program
             return 1;
         }
         var world = AppHost.CreateWorld(out _);
-        // The stream and the thin laser are the main guns of ships 2 and 3.
+        // The stream and the thin laser are the main guns of ships 2 and 3; the flamethrower is the main gun
+        // of the seventh ship's look, which the run completes and selects as a player who found its parts.
         GameSettings.m_nSelectedShip = gun switch { "stream" => 1, "thinlaser" => 2, _ => 0 };
+        if (gun == "flamethrower")
+        {
+            PlayerPrefsWrapper.SetIntSecure("Skin7Parts", 31);
+            PlayerPrefsWrapper.SetIntSecure("Skin7", 5);
+            PlayerPrefsWrapper.SetIntSecure("SelectedSkin", 7);
+        }
         Stage.EventStageLoaded += (_, _) =>
         {
             if (gun is "lightning" or "charger" or "all")
@@ -96,7 +103,7 @@ public sealed class ShotDriver : Behaviour
 
     private void Arm(Player ship)
     {
-        if (_Gun is "triple" or "stream" or "thinlaser" or "all") Top(ship.GetWeaponOfType(eWeaponType.SingleShot), 60);
+        if (_Gun is "triple" or "stream" or "thinlaser" or "flamethrower" or "all") Top(ship.GetWeaponOfType(eWeaponType.SingleShot), 60);
         if (Wants("missiles")) Top(ship.GetWeaponOfType(eWeaponType.Missile), 40);
         if (Wants("laser")) Top(ship.weapon_laser, 30);
         if (Wants("megabomb")) Top(ship.GetWeaponOfType(eWeaponType.MegaBomb), 30);

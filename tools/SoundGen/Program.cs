@@ -30,6 +30,7 @@ public static class Program
         Write(folder, AudioClip.Create("Explosion", Explosion(), 1, Rate));
         Write(folder, AudioClip.Create("Pickup", Pickup(), 1, Rate));
         Write(folder, AudioClip.Create("EnemyShot", EnemyShot(), 1, Rate));
+        Write(folder, AudioClip.Create("Flame", Flame(), 1, Rate));
         Write(folder, AudioClip.Create("ComboLost", ComboLost(), 1, Rate));
         Write(folder, AudioClip.Create("Upgrade", Arpeggio([659.3f, 830.6f, 987.8f, 1318.5f], 0.06f, 0.25f, Rate), 1, Rate));
         Write(folder, AudioClip.Create("Equip", Arpeggio([523.3f, 784f, 1046.5f], 0.08f, 0.25f, Rate), 1, Rate));
@@ -171,6 +172,34 @@ public static class Program
             phase += (900f - 500f * t) / Rate;
             float tri = (float)(2.0 * Math.Abs(2.0 * (phase - Math.Floor(phase + 0.5))) - 1.0);
             s[i] = 0.35f * tri * Envelope(i, s.Length, attack: 48, decay: 6f);
+        }
+        return s;
+    }
+
+    /// <summary>
+    /// The flamethrower's roar, 0.16 s: noise through a band that opens and settles, with a soft low pulse and a
+    /// few sharp crackles. The gun plays it at every shot with its own pitch, so a held stream hisses and
+    /// rumbles without a tone.
+    /// </summary>
+    private static float[] Flame()
+    {
+        var s = new float[(int)(0.16f * Rate)];
+        uint state = 0x2545F491;
+        float low = 0f, band = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            float noise = state / (float)uint.MaxValue * 2f - 1f;
+            float t = i / (float)s.Length;
+            float cutoff = 0.12f + 0.18f * MathF.Exp(-6f * t); // one-pole coefficient
+            low += cutoff * (noise - low);
+            band += 0.02f * (low - band);
+            float hiss = low - band;
+            float pulse = 0.25f * MathF.Sin(2f * MathF.PI * 70f * i / Rate);
+            float crackle = (state & 0x3FF) == 0 ? 0.6f * noise : 0f;
+            s[i] = Math.Clamp(1.8f * hiss + pulse + crackle, -1f, 1f) * 0.55f * Envelope(i, s.Length, attack: 480, decay: 2.5f);
         }
         return s;
     }

@@ -8,7 +8,7 @@ import subprocess
 import sys
 
 SCRIPTS = [
-    "make_menu_art.py", "make_squirt.py", "make_jets.py", "make_bomber.py",
+    "make_menu_art.py", "make_squirt.py", "make_jets.py", "make_flamethrower.py", "make_bomber.py",
     "make_miniboss.py", "make_stage2.py", "make_stages.py", "make_mapbench.py",
     "make_hub.py", "make_shop.py", "make_loadout.py", "make_options.py", "make_prestige.py",
     "make_bestiary.py", "make_showrooms.py", "make_social.py", "make_friends_to_beat.py",

@@ -5,24 +5,13 @@ fighter template. The flames are drawn by the run-time sprite batching (one draw
 playing the sheet from a cell of its own. Run from the repository root."""
 import json
 import math
-import struct
-import zlib
 
-from scenekit import emit
+from scenekit import emit, png
 
 W, H, FRAMES = 16, 32, 4
 FIGHTERS = ["Fighter", "FighterBlast", "FighterCurvedShower", "FighterMissile", "FighterMissilePair", "FighterSquirter"]
 # Each frame's flame length (share of the cell) and half-width at the nozzle (pixels).
 SHAPES = [(0.78, 5.0), (0.95, 5.6), (0.7, 4.6), (0.88, 5.3)]
-
-
-def png(path, width, height, rows):
-    raw = b"".join(b"\x00" + bytes(r) for r in rows)
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    emit(path, b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-         + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
 
 
 def flame(frame, x, y):

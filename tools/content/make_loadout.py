@@ -19,7 +19,7 @@ SHIPS = [
     (4, "#FFB347", ["TripleLaser"], None, 1.0, 0.95, 1.0, 0.0, False),
     (5, "#B36BFF", ["MaxFirerate"], None, 0.8, 1.0, 1.0, 0.0, False),
     (6, "#FF4FD8", ["MiniMissiles"], None, 1.0, 1.0, 0.9, 0.0, False),
-    (7, "#7CFFD4", ["NoCollisionDamage"], None, 1.2, 0.9, 1.0, 0.0, False),
+    (7, "#7CFFD4", ["NoCollisionDamage", "SwapMainWeapon"], "Flamethrower", 1.2, 0.9, 1.0, 0.0, False),
     (8, "#F2C14E", ["HumanPickupSpeed", "MoreCards"], None, 1.0, 1.05, 1.0, 0.05, False),
     (9, "#E6EEFF", ["DroneFirerate", "MaxFirerateHalved"], None, 1.1, 1.1, 1.2, 0.0, True),
 ]

@@ -4,19 +4,8 @@ fill is shown by shifting a clamped two-tone strip. Run from the repository root
 names."""
 import json
 import math
-import struct
-import zlib
 
-from scenekit import emit
-
-
-def png(path, width, height, rows):
-    raw = b"".join(b"\x00" + bytes(r) for r in rows)
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    emit(path, b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-         + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
+from scenekit import emit, png
 
 
 def material(path, data):

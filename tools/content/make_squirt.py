@@ -4,21 +4,10 @@ material, and the nozzle object of the gun template, whose animation speed each 
 Run from the repository root."""
 import json
 import math
-import struct
-import zlib
 
-from scenekit import emit
+from scenekit import emit, png
 
 W, H, FRAMES = 32, 32, 4
-
-
-def png(path, width, height, rows):
-    raw = b"".join(b"\x00" + bytes(r) for r in rows)
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    emit(path, b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-         + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
 
 
 rows = []

@@ -9,7 +9,9 @@ build_content.py)."""
 import atexit
 import json
 import os
+import struct
 import sys
+import zlib
 
 CHECK = "--check" in sys.argv
 _stale = []
@@ -196,3 +198,13 @@ def button(name, pos, size, label=None, label_id=None, kind="TButton", extra=Non
 def write(path, data):
     """Writes one content file: compact UTF-8 JSON with a closing newline."""
     emit(path, json.dumps(data, ensure_ascii=False, separators=(",", ":")) + "\n")
+
+
+def png(path, width, height, rows):
+    """Stores an 8-bit RGBA picture as PNG: rows top to bottom, each a flat list of width x 4 channel values."""
+    raw = b"".join(b"\x00" + bytes(r) for r in rows)
+
+    def chunk(kind, data):
+        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
+    emit(path, b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
+         + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
