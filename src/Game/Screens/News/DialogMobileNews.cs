@@ -182,9 +182,12 @@ public partial class DialogMobileNews : TDialog
         }
         else
         {
-            InitDialog(beforeLoading: false, done: null);
-            SetActive(_BtnNext, true);
-            GameInput.IsActive = true;
+            AfterNewsHeard(beforeLoading: false, () =>
+            {
+                InitDialog(beforeLoading: false, done: null);
+                SetActive(_BtnNext, true);
+                GameInput.IsActive = true;
+            });
         }
     }
 
@@ -203,8 +206,8 @@ public partial class DialogMobileNews : TDialog
     protected internal override bool ArriveFrom(TDialog? from)
     {
         ShowDialogNow();
-        InitDialog(beforeLoading: true, done: EvAnimationDone);
         SetActive(_BtnNext, false);
+        AfterNewsHeard(beforeLoading: true, () => InitDialog(beforeLoading: true, done: EvAnimationDone));
         Navigator.ClearFade();
         return true;
     }
