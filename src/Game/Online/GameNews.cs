@@ -64,7 +64,8 @@ public partial class GameNews : Behaviour
     {
         LoadPlayerData();
         LoadQueue();
-        if (SignedIn) DownloadNews();
+        // The pre-stage card may have asked already, as it came up with this queue.
+        RefreshNews();
     }
 
     private static bool SignedIn => KVServiceGameCenter.IsSingletonCreated && KVServiceGameCenter.singleton.IsLoggedIn;

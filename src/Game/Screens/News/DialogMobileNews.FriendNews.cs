@@ -70,26 +70,32 @@ public partial class DialogMobileNews
         return plain.Length <= MaxAliasLength ? plain : plain[..MaxAliasLength];
     }
 
-    // The card asks the server for news as it comes up and shows only its loading part until the answer is in
-    // (at most _NewsWaitSeconds), then lets then choose: news made since the last answer (a friend flew while
-    // the hub stood open) shows on this start. The hub's queue lives on this dialog, which is hidden until the
-    // start, so the queue starts, and sends its own first request, only a frame after the card comes up.
+    // The card asks the server for news as it comes up and, while the answer is on its way (at most
+    // _NewsWaitSeconds), shows only its loading part; then lets then choose: news made since the last answer (a
+    // friend flew while the hub stood open) shows on this start. Not signed in, nothing is asked and then
+    // chooses at once.
     private void AfterNewsHeard(bool beforeLoading, Action then)
     {
+        EnsureNewsQueue();
+        var queue = GameNews.singleton;
+        queue?.RefreshNews();
+        if (queue is not { IsDownloading: true })
+        {
+            then();
+            return;
+        }
         SetActive(_NewsRoot, false);
         SetActive(_HintsRoot, false);
         SetActive(_StatsRoot, false);
         SetActive(_ExtraPlaneRoot, false);
         SetActive(_LoadingRoot, beforeLoading);
-        StartRoutine(WaitForNews(then));
+        StartRoutine(WaitForNews(queue, then));
     }
 
-    private IEnumerator WaitForNews(Action then)
+    private IEnumerator WaitForNews(GameNews queue, Action then)
     {
-        yield return null;
-        GameNews.singleton?.RefreshNews();
         double until = Time.RealSinceStart + _NewsWaitSeconds;
-        while (GameNews.singleton is { IsDownloading: true } && Time.RealSinceStart < until) yield return null;
+        while (queue.IsAlive && queue.IsDownloading && Time.RealSinceStart < until) yield return null;
         then();
     }
 
