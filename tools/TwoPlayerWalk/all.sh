@@ -217,8 +217,20 @@ log "news on the server: ${waiting:-none}"
 np=B
 if ! grep -q "^$(raw "$idB") " <<<"$waiting" && grep -q "^$(raw "$idA") " <<<"$waiting"; then np=A; fi
 
+# A friend's pass also comes as a notice while the game is open ("Cygnus just beat your score!"), one alert
+# each: they are closed first.
+close_alerts() {
+  sleep 2
+  while focus_line "$1" | grep -q "Dialogs: DialogAlert takes input"; do
+    shot "$1" "$1_07_alert_$(date +%s)"
+    cmd_click "$1" DialogAlert BtnYes 10
+    sleep 2
+  done
+}
+
 # A stage 1 flight from the map, back to the map by the friends to beat.
 fly_stage1() {
+  close_alerts "$1"
   cmd_click "$1" DialogMobileSelectStage btnstage_1 60
   cmd_click "$1" DialogMobileSelectStage BtnGO 30
   [ -n "${2:-}" ] && for i in $(seq 1 12); do sleep 0.4; cmd_shot "$1" "$(printf '%s_%02d' "$2" "$i")" >/dev/null; done
@@ -228,10 +240,11 @@ fly_stage1() {
   cmd_wait "$1" "Dialogs: DialogMobileSelectStage takes input" 60
 }
 
-# The news player starts stage 1 from the map that stood open: the card before the stage asks the server, waits
-# for the answer and shows C's pass.
+# The news player starts stage 1 from the map that stood open. That map is the one a stage's results lead to,
+# shown inside the stage scene, which has no pre-stage card: the loading screen takes the stage and no news
+# shows (the start's pictures ${np}_07_news_*); the news the server held is fetched into the queue and waits.
 fly_stage1 "$np" "${np}_07_news"
-log "$np started stage 1 from its open map; the card's pictures are ${np}_07_news_*"
+log "$np started stage 1 from its open map; pictures ${np}_07_news_*"
 # B's flights add to B's collected stars (about 30 a flight of stage 1; a star to harvest takes 50 or more);
 # A's next sign-in turns their growth into stars to harvest on Borealis's row of the friends list.
 [ "$np" = A ] && fly_stage1 B
@@ -266,4 +279,15 @@ cmd_game A
 cmd_wait A "Dialogs: DialogMobileSelectStage takes input.*BtnGameCenter at" 180
 sleep 3
 tile_shot A A_14_tournament_tile_waiting
+
+# The news player starts again: its first start from the freshly loaded map shows, on the card before the stage,
+# the news that waited in its queue (up to three items, one after another).
+cmd_quit "$np"
+cmd_game "$np"
+cmd_wait "$np" "Dialogs: DialogMobileSelectStage takes input.*BtnGameCenter at" 180
+close_alerts "$np"
+cmd_click "$np" DialogMobileSelectStage btnstage_1 60
+cmd_click "$np" DialogMobileSelectStage BtnGO 30
+for i in $(seq 1 20); do sleep 0.4; cmd_shot "$np" "$(printf '%s_15_news_next_start_%02d' "$np" "$i")" >/dev/null; done
+log "$np's next start; pictures ${np}_15_news_next_start_*"
 log "walk done; see $W/shots"
