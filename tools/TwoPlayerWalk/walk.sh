@@ -6,7 +6,7 @@
 # player's data folder, display, log and pictures. Build first (Release, so no developer tools draw over the
 # picture): dotnet build Noctaris.sln -c Release
 #
-#   walk.sh server                 start the game server (SQLite) on a free loopback port
+#   walk.sh server [PORT]          start the game server (SQLite) on PORT or a free loopback port
 #   walk.sh game P [ARGS...]       start player P's game (a display of its own) with ARGS, e.g. --scene HubSample
 #   walk.sh click P DIALOG BUTTON  wait until DIALOG takes input with BUTTON shown, then click it
 #   walk.sh tap P X Y              click the render surface's point (X, Y) (y up, as the dialog log gives)
@@ -34,7 +34,7 @@ free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",
 cmd_server() {
   [ -f "$server_dll" ] || die "build first: dotnet build Noctaris.sln -c Release"
   mkdir -p "$W/server"
-  local port; port=$(free_port)
+  local port="${1:-}"; [ -n "$port" ] || port=$(free_port)
   (cd "$W/server" && exec dotnet "$server_dll" --urls "http://127.0.0.1:$port" --Noctaris:DataDir="$W/server" --Logging:LogLevel:Noctaris.Server=Debug >"$W/server/server.log" 2>&1) &
   echo $! >"$W/server/pid"
   echo "http://127.0.0.1:$port/" >"$W/server/url"
@@ -75,6 +75,7 @@ cmd_game() {
   echo $! >"$d/game.pid"
   # The log is appended to: what came before this run is not looked at.
   wc -l <"$d/game.log" >"$d/mark"
+  cp "$d/mark" "$d/start"
   echo "$p: game started on $(disp "$p")"
 }
 
@@ -129,8 +130,9 @@ press_at() {
   DISPLAY=$(disp "$p") xdotool mouseup 1
 }
 
-# The dialog that takes input now: the log's latest "Dialogs:" line.
-focus_line() { grep "Dialogs: " "$(pdir "$1")/game.log" | tail -n1; }
+# The dialog that takes input now: the latest "Dialogs:" line of this run of the game (a line of the run before
+# would send a click to a screen that is not there yet).
+focus_line() { local d; d=$(pdir "$1"); tail -n +$(($(cat "$d/start" 2>/dev/null || echo 0) + 1)) "$d/game.log" | grep "Dialogs: " | tail -n1 || true; }
 
 cmd_click() {
   local p="$1" dialog="$2" button="$3" limit="${4:-120}"

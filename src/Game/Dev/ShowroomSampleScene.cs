@@ -6,7 +6,7 @@ namespace Noctaris.Hub.Showrooms.Dev;
 /// A developer scene's driver for looking at the showrooms with something in them: the guided visit done, the
 /// first stages completed with their bosses killed (the first also on Hard), ship 2 complete and ship 3 in
 /// three parts; then the hub loads. A scene may also set the ships left in the hangar (the empty hangar's offer
-/// is met after twenty stage starts otherwise).
+/// is met after twenty stage starts otherwise) and add stars.
 /// </summary>
 public class ShowroomSampleScene : Behaviour
 {
@@ -14,6 +14,9 @@ public class ShowroomSampleScene : Behaviour
 
     /// <summary>Ships left in the hangar; below 0 the hangar is left as it is.</summary>
     [Setting] public int _PlanesInHangar = -1;
+
+    /// <summary>Stars added to the balance (a walk's players then afford both guided upgrades whatever their first flight brought).</summary>
+    [Setting] public int _Stars;
 
     protected override void OnStart()
     {
@@ -35,6 +38,7 @@ public class ShowroomSampleScene : Behaviour
         PlayerPrefsWrapper.SetInt("AchSkins_Skin2_2", 1);
         PlayerPrefsWrapper.SetInt(DialogMobileSelectStage.ShowStageSelectorKey, 1);
         if (_PlanesInHangar >= 0) Hangar.NumPlanesInHangar = _PlanesInHangar;
+        if (_Stars > 0) SaveGame.AddStars(_Stars);
         World.Current.LoadScene(ns.Scenes.SELECT_STAGE);
     }
 }

@@ -63,7 +63,16 @@ public partial class GameNews : Behaviour
     {
         LoadPlayerData();
         LoadQueue();
-        if (KVServiceGameCenter.IsSingletonCreated && KVServiceGameCenter.singleton.IsLoggedIn) DownloadNews();
+        // The pre-stage card may have asked already, as it came up with this queue.
+        RefreshNews();
+    }
+
+    private static bool SignedIn => KVServiceGameCenter.IsSingletonCreated && KVServiceGameCenter.singleton.IsLoggedIn;
+
+    /// <summary>Asks the server for news when the player is signed in and no request of this queue is on its way.</summary>
+    public void RefreshNews()
+    {
+        if (SignedIn && !IsDownloading) DownloadNews();
     }
 
     /// <summary>Reads the counters, or makes the eighteen empty ones on a fresh start.</summary>
@@ -96,10 +105,11 @@ public partial class GameNews : Behaviour
         "S" + stage.ToString(CultureInfo.InvariantCulture) + "D" + (difficulty + 1).ToString(CultureInfo.InvariantCulture) + "D";
 
     /// <summary>Reads the stored queue; an unreadable one leaves it empty.</summary>
-    public void LoadQueue()
+    public void LoadQueue() => news_queue = StoredQueue();
+
+    private static List<string> StoredQueue()
     {
-        news_queue = new List<string>();
-        if (!PlayerPrefsWrapper.HasKey(QueueKey)) return;
+        if (!PlayerPrefsWrapper.HasKey(QueueKey)) return new List<string>();
         List<string>? stored;
         try
         {
@@ -108,10 +118,14 @@ public partial class GameNews : Behaviour
         catch (JsonException)
         {
             Noctaris.Engine.Diagnostics.Log.Warning("The stored news queue could not be read; it starts empty.");
-            return;
+            return new List<string>();
         }
-        if (stored is null) PlayerPrefsWrapper.DeleteKey(QueueKey);
-        else news_queue = stored.Where(t => t is not null).ToList();
+        if (stored is null)
+        {
+            PlayerPrefsWrapper.DeleteKey(QueueKey);
+            return new List<string>();
+        }
+        return stored.Where(t => t is not null).ToList();
     }
 
     public void SavePlayerData()
@@ -119,7 +133,9 @@ public partial class GameNews : Behaviour
         if (entries is not null) PlayerPrefsWrapper.SetString(CountersKey, JsonSerializer.Serialize(entries));
     }
 
-    public void SaveQueue() => PlayerPrefsWrapper.SetString(QueueKey, JsonSerializer.Serialize(news_queue));
+    public void SaveQueue() => SaveQueue(news_queue);
+
+    private static void SaveQueue(List<string> queue) => PlayerPrefsWrapper.SetString(QueueKey, JsonSerializer.Serialize(queue));
 
     private void EvGameOver()
     {
@@ -133,26 +149,42 @@ public partial class GameNews : Behaviour
     {
     }
 
+    private int m_nDownloads;
+
+    /// <summary>A news request of this queue is on its way (its answer not yet heard).</summary>
+    public bool IsDownloading => m_nDownloads > 0;
+
     /// <summary>Asks the game server for news about the player's friends.</summary>
     public void DownloadNews()
     {
         string uid = KVServiceGameCenter.IsSingletonCreated ? KVServiceGameCenter.singleton.PlayerId : string.Empty;
-        NetTransporter.SendData(GetNewsRequest, HerokuStatistics.Json(w => w.WriteString("uid", uid)), EvGetNewsComplete);
+        m_nDownloads++;
+        NetTransporter.SendData(GetNewsRequest, HerokuStatistics.Json(w => w.WriteString("uid", uid)), (ok, text) =>
+        {
+            m_nDownloads = Math.Max(0, m_nDownloads - 1);
+            EvGetNewsComplete(ok, text);
+        });
     }
 
     /// <summary>
     /// Appends a news answer to the queue; the first answer ever also marks that news has started. The server
-    /// hands each item out once, so the first answer is kept like every other: dropped, its items would be lost.
+    /// hands each item out once, so no answer is dropped: not the first one, and not one that comes back after
+    /// this component has gone (its scene unloaded while the request was on its way), whose items go to the
+    /// queue that lives now or, with none, to the stored queue the next one reads.
     /// </summary>
     public void EvGetNewsComplete(bool ok, string text)
     {
-        if (!IsAlive || !ok || text == "empty") return;
+        if (!ok || text == "empty") return;
         if (!PlayerPrefsWrapper.HasKey(FirstTimeKey)) PlayerPrefsWrapper.SetInt(FirstTimeKey, 1);
         var list = HerokuStatistics.ReadTextList(text, out _);
         if (list is null) return;
+        var keeper = IsAlive ? this : singleton;
+        // Another component may not have read the stored queue yet: it is added to as stored.
+        var queue = keeper == this ? news_queue : StoredQueue();
         foreach (var item in list)
-            if (item is not null) news_queue.Add(item);
-        SaveQueue();
+            if (item is not null) queue.Add(item);
+        SaveQueue(queue);
+        if (keeper is not null) keeper.news_queue = queue;
     }
 
     /// <summary>

@@ -55,6 +55,28 @@ public sealed class GameNewsTests : IDisposable
         Assert.Single(news.news_queue);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAnswerThatComesBackAfterItsQueueHasGoneKeepsItsItems(bool nextQueueMadeMeanwhile)
+    {
+        PlayerPrefsWrapper.SetString(GameNews.QueueKey, System.Text.Json.JsonSerializer.Serialize(new[] { Item("1000004", 0) }));
+        var news = Make();
+        _f.Server.Answer(GameNews.GetNewsRequest, System.Text.Json.JsonSerializer.Serialize(new[] { Item("1000002", 1) }));
+        news.DownloadNews();
+        Assert.True(news.IsDownloading);
+        // Its scene unloads while the request is on its way (a stage started from the hub).
+        EngineObject.Destroy(news.GameObject);
+        var next = nextQueueMadeMeanwhile ? new GameObject("Stage").AddComponent<GameNews>() : null;
+        _f.Settle();
+
+        Assert.False(news.IsDownloading);
+        var expected = new[] { Item("1000004", 0), Item("1000002", 1) };
+        if (next is not null) Assert.Equal(expected, next.news_queue);
+        _f.Restart();
+        Assert.Equal(expected, Make().news_queue);
+    }
+
     [Fact]
     public void TakingOneOfTwoTwinsRemovesOnlyOne()
     {

@@ -9,8 +9,9 @@ namespace Noctaris.Screens;
 // sent the player's wreck back, the presentation shows those items (on the news panel, in place of the hint
 // or the comparison) one after another, before the stage loads from the hub and over a stage that started
 // without the hub (a restart, the next stage). Each item is shown once: taking it out of the
-// news queue removes it. The hub has no stage, so the dialog keeps a news queue of its own there, which also
-// asks the server for news while the hub is shown.
+// news queue removes it. The hub has no stage, so the dialog keeps a news queue of its own there; the card
+// asks the server as it comes up and waits a moment for the answer, so what the server holds at a start
+// shows on that start.
 public partial class DialogMobileNews
 {
     /// <summary>A news item of this kind is a friend's new best that passed the player's score.</summary>
@@ -27,6 +28,12 @@ public partial class DialogMobileNews
 
     /// <summary>The most news items shown at one stage start; the others wait for the next.</summary>
     [Setting] public int _NewsMaxItems = 3;
+
+    /// <summary>
+    /// Seconds of real time the card waits for a news answer on its way before it chooses what to show: news
+    /// the server holds at a start (asked for at the press) shows on that start.
+    /// </summary>
+    [Setting] public float _NewsWaitSeconds = 2f;
 
     /// <summary>The news text shown last ("" when none).</summary>
     public string ShownNews { get; private set; } = "";
@@ -59,6 +66,35 @@ public partial class DialogMobileNews
     {
         string plain = new string(alias.Where(c => c is not '<' and not '>' && !char.IsControl(c)).ToArray()).Trim();
         return plain.Length <= MaxAliasLength ? plain : plain[..MaxAliasLength];
+    }
+
+    // The card asks the server for news as it comes up and, while the answer is on its way (at most
+    // _NewsWaitSeconds), shows only its loading part; then lets then choose: news made since the last answer (a
+    // friend flew while the hub stood open) shows on this start. Not signed in, nothing is asked and then
+    // chooses at once.
+    private void AfterNewsHeard(bool beforeLoading, Action then)
+    {
+        EnsureNewsQueue();
+        var queue = GameNews.singleton;
+        queue?.RefreshNews();
+        if (queue is not { IsDownloading: true })
+        {
+            then();
+            return;
+        }
+        SetActive(_NewsRoot, false);
+        SetActive(_HintsRoot, false);
+        SetActive(_StatsRoot, false);
+        SetActive(_ExtraPlaneRoot, false);
+        SetActive(_LoadingRoot, beforeLoading);
+        StartRoutine(WaitForNews(queue, then));
+    }
+
+    private IEnumerator WaitForNews(GameNews queue, Action then)
+    {
+        double until = Time.RealSinceStart + _NewsWaitSeconds;
+        while (queue.IsAlive && queue.IsDownloading && Time.RealSinceStart < until) yield return null;
+        then();
     }
 
     /// <summary>

@@ -176,9 +176,12 @@ public partial class DialogMobileNews : TDialog
         }
         else
         {
-            InitDialog(beforeLoading: false, done: null);
-            SetActive(_BtnNext, true);
-            GameInput.IsActive = true;
+            AfterNewsHeard(beforeLoading: false, () =>
+            {
+                InitDialog(beforeLoading: false, done: null);
+                SetActive(_BtnNext, true);
+                GameInput.IsActive = true;
+            });
         }
     }
 
@@ -197,8 +200,8 @@ public partial class DialogMobileNews : TDialog
     protected internal override bool ArriveFrom(TDialog? from)
     {
         ShowDialogNow();
-        InitDialog(beforeLoading: true, done: EvAnimationDone);
         SetActive(_BtnNext, false);
+        AfterNewsHeard(beforeLoading: true, () => InitDialog(beforeLoading: true, done: EvAnimationDone));
         Navigator.ClearFade();
         return true;
     }

@@ -80,6 +80,51 @@ public sealed class FriendNewsPanelTests
     }
 
     [Fact]
+    public void News_made_while_the_hub_stood_open_shows_on_the_start_from_it()
+    {
+        using var f = new Noctaris.Game.Tests.Online.OnlineFixture();
+        var t = f.T;
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        SceneData.Install(t.World, ContentRoot.Discover());
+        Screen.SetResolution(540, 960);
+        ScreenManager.RecordScreen();
+        bool loaded = false;
+        t.World.RegisterScene("Stage_4", _ => loaded = true);
+        GameSettings.m_nSelectedStage = 4;
+        var identity = new GameObject("Identity").AddComponent<KVServiceGameCenter>();
+        identity.m_strPlayerId = "1000001";
+        identity.m_strPlayerAlias = "Me";
+        identity.AddAppFriend("1000002", "Ann", 3, announce: false);
+        PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 1);
+        f.Server.Answer(GameNews.GetNewsRequest, "empty");
+        var layer = EngineObject.Instantiate(Resources.Load<GameObject>("Dialogs/DialogLayer")!);
+        var manager = layer.GetComponent<DialogManager>()!;
+        manager._DialogPrefabOnDemand = ["Dialogs/DialogMobileNews"];
+        Assert.True(manager.CreateDialogOnDemand("DialogMobileNews"));
+        var dialog = (DialogMobileNews)manager.GetDialog("DialogMobileNews")!;
+        t.Step(3);
+        f.Settle();
+        Assert.Empty(GameNews.singleton!.news_queue);
+
+        // While the hub stands open Ann's flight passes the player's score: the server holds the item and
+        // hands it out once.
+        int handedOut = 0;
+        f.Server.Answer(GameNews.GetNewsRequest, _ => (System.Net.HttpStatusCode.OK,
+            Interlocked.Exchange(ref handedOut, 1) == 0 ? System.Text.Json.JsonSerializer.Serialize(new[] { Item("1000002", 0, 0, 6500) }) : "empty"));
+        // The card comes up before the answer: it waits for it rather than choosing a hint at once.
+        DialogMobileSelectStage.FireStartStagePressed();
+        StageStart.HandOver(null);
+        f.Settle();
+        t.Step(5);
+
+        Assert.True(dialog._NewsRoot!.ActiveSelf);
+        Assert.Equal([DialogMobileNews.NewsText(new GameNews.cNewsData { typ = 0, n = 6500 }, "Ann")], dialog.ShownNewsItems);
+        Assert.Empty(GameNews.singleton!.news_queue);
+        t.StepSeconds(3.2f);
+        Assert.True(loaded);
+    }
+
+    [Fact]
     public void A_stage_started_without_the_hub_shows_the_friends_news_over_it_too()
     {
         using var t = new TestWorld(1f / 60f);
