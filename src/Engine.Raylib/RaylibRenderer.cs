@@ -78,6 +78,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private bool _offscreenPending;
     private bool _screenSource;
     private bool _disposed;
+    private bool _particlesWarmed;
 
     private struct ParticleDraw
     {
@@ -130,6 +131,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (!ReferenceEquals(system, _system)) _simulation = null;
         _system = system;
         _host.EnsureSurface();
+        WarmDefaultParticles();
         _statistics.BeginFrame(_programs.Compiles, _textures.FirstUploads);
         DrawCalls = 0;
         _quads.DrawCalls = 0;
@@ -673,6 +675,28 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     // ---- Particles ----
+
+    /// <summary>
+    /// Compiles the default particle material's programs (with and without point lights) on the first frame and keeps
+    /// its small texture on the GPU: the first particle system drawn without a material of its own (a stage's first
+    /// shot or spark, seconds into play) otherwise waited for a program compile and the texture's first copy.
+    /// </summary>
+    private void WarmDefaultParticles()
+    {
+        if (!_particlesWarmed)
+        {
+            _particlesWarmed = true;
+            var shader = _defaultParticleMaterial.Shader;
+            if (shader.Passes.Count > 0)
+            {
+                uint mask = KeywordMask(_defaultParticleMaterial, shader);
+                _programs.Get(shader, 0, mask, pointLights: true);
+                _programs.Get(shader, 0, mask, pointLights: false);
+            }
+        }
+        // Marked as used every frame, so the texture cache does not let it go between the systems that use it.
+        _textures.Resolve(_defaultParticleMaterial.MainTexture);
+    }
 
     private void CollectParticles()
     {

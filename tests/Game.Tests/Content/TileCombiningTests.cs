@@ -73,6 +73,16 @@ public sealed class TileCombiningTests
             .OrderBy(v => System.Numerics.Vector3.Distance(batch.Transform.LocalToWorldMatrix.MultiplyPoint3x4(v), world)).First());
         Assert.True(System.Numerics.Vector3.Distance(world, drawn) < 1e-3f, $"{world} drawn at {drawn}");
 
+        // With nothing moved since, the mesh stays as it is (not uploaded again); the next push is followed.
+        int version = crowns.Version;
+        var before = crowns.Vertices.ToArray();
+        batch.Rebuild();
+        Assert.Equal(version, crowns.Version);
+        crown.Transform.Parent!.Rotation = Rotations.Euler(-6f, 30f, 11f);
+        batch.Rebuild();
+        Assert.NotEqual(version, crowns.Version);
+        Assert.NotEqual(before, crowns.Vertices);
+
         // A tree switched off (out of view, or gone) leaves the batch's triangles until it is back.
         int parts = batch.DrawnParts;
         int triangles = crowns.GetTriangles(0).Count(i => i != 0);

@@ -23,6 +23,13 @@ public class SwayingBatch : Behaviour
         public required int[] Triangles;
         public int FirstVertex;
         public bool Drawn;
+
+        /// <summary>Whether <see cref="Place"/>, <see cref="MeshVersion"/> and the bounds hold what its vertices were last written from.</summary>
+        public bool Written;
+        public Matrix4 Place;
+        public int MeshVersion;
+        public Vector3 Min;
+        public Vector3 Max;
     }
 
     private sealed class Group
@@ -168,14 +175,18 @@ public class SwayingBatch : Behaviour
         Rebuild();
     }
 
-    /// <summary>Writes every group's mesh from the parts' current placement.</summary>
+    /// <summary>
+    /// Writes every group's mesh from the parts' current placement. A part that stands where its vertices were last
+    /// written from (out of the wind's reach, or between pushes) keeps them, and a group none of whose parts moved,
+    /// came or went keeps its mesh as it is, so it is not uploaded again.
+    /// </summary>
     public void Rebuild()
     {
         var toLocal = Transform.WorldToLocalMatrix;
         int drawn = 0;
         foreach (var g in m_Groups)
         {
-            bool changed = false;
+            bool changed = false, moved = false;
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             foreach (var m in g.Members)
@@ -189,21 +200,15 @@ public class SwayingBatch : Behaviour
                 if (!show) continue;
                 drawn++;
                 var place = toLocal * m.Filter.Transform.LocalToWorldMatrix;
-                var normal = place.Inverse.Transpose;
-                if (!float.IsFinite(normal.m00)) normal = Matrix4.Identity;
-                var source = m.Mesh.Vertices;
-                var normals = m.Mesh.Normals;
-                bool hasNormals = normals.Length == source.Length;
-                for (int i = 0; i < source.Length; i++)
+                if (!m.Written || m.MeshVersion != m.Mesh.Version || place != m.Place)
                 {
-                    var p = place.MultiplyPoint3x4(source[i]);
-                    g.Vertices[m.FirstVertex + i] = p;
-                    g.Normals[m.FirstVertex + i] = hasNormals ? normal.MultiplyVector(normals[i]) : Vector3.Zero;
-                    min = Vector3.Min(min, p);
-                    max = Vector3.Max(max, p);
+                    Write(g, m, place);
+                    moved = true;
                 }
+                min = Vector3.Min(min, m.Min);
+                max = Vector3.Max(max, m.Max);
             }
-            if (g.Mesh is null) continue;
+            if (g.Mesh is null || !(changed || moved)) continue;
             if (changed)
             {
                 // Parts not drawn keep their vertices but lose their triangles (the rest are empty, at vertex 0).
@@ -221,6 +226,31 @@ public class SwayingBatch : Behaviour
             g.Mesh.MarkChanged();
         }
         DrawnParts = drawn;
+    }
+
+    // One part's vertices and normals in the batch's space, and the bounds they span.
+    private static void Write(Group g, Member m, Matrix4 place)
+    {
+        var normal = place.Inverse.Transpose;
+        if (!float.IsFinite(normal.m00)) normal = Matrix4.Identity;
+        var source = m.Mesh.Vertices;
+        var normals = m.Mesh.Normals;
+        bool hasNormals = normals.Length == source.Length;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < source.Length; i++)
+        {
+            var p = place.MultiplyPoint3x4(source[i]);
+            g.Vertices[m.FirstVertex + i] = p;
+            g.Normals[m.FirstVertex + i] = hasNormals ? normal.MultiplyVector(normals[i]) : Vector3.Zero;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        m.Place = place;
+        m.MeshVersion = m.Mesh.Version;
+        m.Min = min;
+        m.Max = max;
+        m.Written = true;
     }
 
     protected override void OnDestroyed()
