@@ -99,14 +99,24 @@ public static partial class GameSettings
     public static float SfxVolume
     {
         get => S.m_fSfxVolume;
-        set => S.EventSfxMaxVolumeChanged?.Invoke(S.m_fSfxVolume = StoreVolume(value, DefaultSfxVolume, KeySfxVolume));
+        set
+        {
+            var s = S;
+            s.m_fSfxVolume = StoreVolume(value, DefaultSfxVolume, KeySfxVolume);
+            s.EventSfxMaxVolumeChanged?.Invoke(s.m_fSfxVolume);
+        }
     }
 
     /// <inheritdoc cref="SfxVolume"/>
     public static float MusicVolume
     {
         get => S.m_fMusicVolume;
-        set => S.EventMusicMaxVolumeChanged?.Invoke(S.m_fMusicVolume = StoreVolume(value, DefaultMusicVolume, KeyMusicVolume));
+        set
+        {
+            var s = S;
+            s.m_fMusicVolume = StoreVolume(value, DefaultMusicVolume, KeyMusicVolume);
+            s.EventMusicMaxVolumeChanged?.Invoke(s.m_fMusicVolume);
+        }
     }
 
     // A volume as both volumes keep it: within 0..1 (NaN gives the default), written to its key.
