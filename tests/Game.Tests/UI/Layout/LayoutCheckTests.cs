@@ -43,16 +43,23 @@ public sealed class LayoutCheckTests
     public static IEnumerable<object[]> Cases() =>
         from template in DialogTemplates() from language in Languages select new object[] { template, language };
 
-    /// <summary>Shows one template as a dialog of a dialog layer and returns what the check finds.</summary>
-    public static List<string> CheckTemplate(string template, string language, Action<ScreenPicture>? look = null)
+    /// <summary>A test world with the content, the 540 x 960 screen and the texts shown in a language.</summary>
+    public static TestWorld ScreenWorld(string language)
     {
-        using var t = new TestWorld(1f / 60f);
+        var t = new TestWorld(1f / 60f);
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         SceneData.Install(t.World, ContentRoot.Discover());
         Screen.SetResolution(540, 960);
         ScreenManager.RecordScreen();
         LocalizationManager.TryParseLanguage(language, out var lang);
         LocalizationManager.ForcedLanguage = lang;
+        return t;
+    }
+
+    /// <summary>Shows one template as a dialog of a dialog layer and returns what the check finds.</summary>
+    public static List<string> CheckTemplate(string template, string language, Action<ScreenPicture>? look = null)
+    {
+        using var t = ScreenWorld(language);
         var input = new GameObject("Input").AddComponent<GameInput>();
         var layer = EngineObject.Instantiate(Resources.Load<GameObject>("Dialogs/DialogLayer")!);
         var manager = layer.GetComponent<DialogManager>()!;
@@ -79,13 +86,7 @@ public sealed class LayoutCheckTests
     /// <summary>Loads a scene, lets it settle and returns what the check finds over the dialogs it shows.</summary>
     public static List<string> CheckScene(string scene, string language, int frames = 600, Action<ScreenPicture>? look = null)
     {
-        using var t = new TestWorld(1f / 60f);
-        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
-        SceneData.Install(t.World, ContentRoot.Discover());
-        Screen.SetResolution(540, 960);
-        ScreenManager.RecordScreen();
-        LocalizationManager.TryParseLanguage(language, out var lang);
-        LocalizationManager.ForcedLanguage = lang;
+        using var t = ScreenWorld(language);
         t.World.LoadScene(scene);
         t.Step(frames);
         var picture = new ScreenPicture();
@@ -182,13 +183,7 @@ public sealed class LayoutCheckTests
     [InlineData("ar")]
     public void ThePolicyAlertStandsOnItsOwnPanelOverTheConsent(string language)
     {
-        using var t = new TestWorld(1f / 60f);
-        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
-        SceneData.Install(t.World, ContentRoot.Discover());
-        Screen.SetResolution(540, 960);
-        ScreenManager.RecordScreen();
-        LocalizationManager.TryParseLanguage(language, out var lang);
-        LocalizationManager.ForcedLanguage = lang;
+        using var t = ScreenWorld(language);
         t.World.LoadScene("Loader");
         t.StepUntil(() => DialogManager.IsSingletonCreated && DialogManager.singleton.GetDialog("DialogRodo") is { IsActive: true }, 600);
         // Without a browser the policy's address comes up in an alert.

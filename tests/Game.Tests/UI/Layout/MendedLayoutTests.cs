@@ -1,4 +1,3 @@
-using Noctaris.Core;
 using Noctaris.Engine;
 using Noctaris.Engine.Assets;
 using Noctaris.Engine.Rendering;
@@ -99,13 +98,7 @@ public sealed class MendedLayoutTests(ITestOutputHelper output)
     public void TheScreenAScenesOpensKeepsItsTextsInsideAndReadsInTheLanguagesDirection(string screen, string language)
     {
         var row = Screens.Single(s => s.Screen == screen);
-        using var t = new TestWorld(1f / 60f);
-        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
-        SceneData.Install(t.World, ContentRoot.Discover());
-        Screen.SetResolution(540, 960);
-        ScreenManager.RecordScreen();
-        LocalizationManager.TryParseLanguage(language, out var lang);
-        LocalizationManager.ForcedLanguage = lang;
+        using var t = LayoutCheckTests.ScreenWorld(language);
         var problems = new List<string>();
         Transform root;
         if (screen == "Loadout")
