@@ -24,17 +24,19 @@ public sealed class Texture2D : Texture
     // The pixels are the decoded content image itself, shared with the process's image cache and every other
     // texture of the same file: the first write takes a copy of its own. A content image was copied for each
     // texture at load, and the game writes to almost none of them, so every image was held twice or more.
-    private bool _sharedPixels;
+    // The shared image is held here while its pixels are: the process's image cache keeps it only as long as
+    // some texture does.
+    private DecodedImage? _sharedImage;
 
     /// <summary>The pixels to write into: a copy of their own first, when they are still the shared decoded image.</summary>
     private Color32[] Writable
     {
         get
         {
-            if (_sharedPixels)
+            if (_sharedImage is not null)
             {
                 _pixels = (Color32[])_pixels.Clone();
-                _sharedPixels = false;
+                _sharedImage = null;
             }
             return _pixels;
         }
@@ -99,7 +101,7 @@ public sealed class Texture2D : Texture
         Width = width;
         Height = height;
         _pixels = new Color32[width * height];
-        _sharedPixels = false;
+        _sharedImage = null;
         Version++;
     }
 
@@ -119,7 +121,7 @@ public sealed class Texture2D : Texture
         Width = width;
         Height = height;
         _pixels = rgba;
-        _sharedPixels = false;
+        _sharedImage = null;
         Version++;
         return true;
     }
@@ -215,8 +217,9 @@ public sealed class Texture2D : Texture
     }
 
     // Decoded content images, shared by every world of the process and by the textures made from them until
-    // a texture writes its pixels (see Writable).
-    private static readonly DecodedFileCache<DecodedImage> SharedImages = new(512L * 1024 * 1024);
+    // a texture writes its pixels (see Writable); an image is kept while a texture holds it (or until the load
+    // that a decode ahead was for takes it), so the pictures of a world gone do not stay for the whole run.
+    private static readonly DecodedFileCache<DecodedImage> SharedImages = new(512L * 1024 * 1024, weak: true);
 
     private sealed record DecodedImage(int Width, int Height, Color32[] Pixels);
 
@@ -229,7 +232,7 @@ public sealed class Texture2D : Texture
     internal static Texture2D DecodeShared(byte[] data, string path, string name)
     {
         var image = SharedImages.GetOrDecode(path, data, DecodeImage, ImageCost);
-        return new Texture2D(image.Width, image.Height, image.Pixels) { Name = name, _sharedPixels = true };
+        return new Texture2D(image.Width, image.Height, image.Pixels) { Name = name, _sharedImage = image };
     }
 
     /// <summary>
