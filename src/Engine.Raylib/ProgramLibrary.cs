@@ -15,7 +15,10 @@ namespace Noctaris.Engine.Raylib;
 /// </summary>
 internal sealed class ProgramLibrary : IDisposable
 {
-    private readonly record struct Key(Rendering.Shader Shader, int Pass, uint Keywords);
+    private readonly record struct Key(Rendering.Shader Shader, int Pass, uint Keywords, bool PointLights);
+
+    /// <summary>The define that leaves a program's point lights out (see <see cref="Get"/>).</summary>
+    public const string NoPointLights = "NO_POINT_LIGHTS";
 
     private const string FallbackSource = """
         #ifdef VERTEX
@@ -66,16 +69,27 @@ internal sealed class ProgramLibrary : IDisposable
 
     /// <summary>
     /// The variant of <paramref name="shader"/>'s pass <paramref name="pass"/> with the keywords of
-    /// <paramref name="keywordMask"/> on (bit i: the shader's keyword i; after the keywords, its switches). One
-    /// program serves draws with and without point lights: its light loops run to the light count it is given, and a
-    /// count of 0 skips them on a uniform branch, so no second program without them is linked (each linked program
-    /// holds about a megabyte of the software rasteriser's state).
+    /// <paramref name="keywordMask"/> on (bit i: the shader's keyword i; after the keywords, its switches). Without <paramref name="pointLights"/>, a
+    /// program that reads point lights is compiled with <see cref="NoPointLights"/> defined, for draws no point light
+    /// reaches, unless the variant with them (compiled first) does not read them: then that one serves both, so a
+    /// variant without lights in its defines (unlit, post) is compiled once.
     /// </summary>
-    public GpuProgram Get(Rendering.Shader shader, int pass, uint keywordMask)
+    public GpuProgram Get(Rendering.Shader shader, int pass, uint keywordMask, bool pointLights = true)
     {
-        var key = new Key(shader, pass, keywordMask);
+        var key = new Key(shader, pass, keywordMask, pointLights);
         if (_variants.TryGetValue(key, out var program)) return program;
         string? source = Source(shader.ProgramName);
+        if (!pointLights)
+        {
+            // Nothing to leave out when the variant with the lights does not read them (its defines leave them out):
+            // the one variant serves both.
+            var lit = Get(shader, pass, keywordMask);
+            if (source is null || lit.PointCount < 0)
+            {
+                _variants[key] = lit;
+                return lit;
+            }
+        }
 
         _defines.Clear();
         _defines.AddRange(shader.Defines);
@@ -86,6 +100,7 @@ internal sealed class ProgramLibrary : IDisposable
         var switches = shader.Switches;
         for (int i = 0; i < switches.Count && keywords.Count + i < 32; i++)
             if ((keywordMask & (1u << (keywords.Count + i))) != 0) _defines.Add(switches[i].Define);
+        if (!pointLights) _defines.Add(NoPointLights);
 
         string label = $"{shader.Name} pass {pass}" + (_defines.Count > 0 ? " [" + string.Join(' ', _defines) + "]" : "");
         program = source is null ? null : Compile(source, _defines, shader, label);

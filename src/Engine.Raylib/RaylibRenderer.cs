@@ -513,7 +513,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         // the camera's set there is nothing to choose).
         int reach = !PointLightsPerDraw ? -1
             : _points.Count == 0 ? 0
-            : _programs.Get(material.Shader, 0, KeywordMask(material, material.Shader)).PlacesThroughModelOnly
+            : _programs.Get(material.Shader, 0, KeywordMask(material, material.Shader), pointLights: false).PlacesThroughModelOnly
                 ? PointsReaching(mesh, model) : -1;
         ApplyMaterial(material, material.MainTexture, Vector4.One, reach);
         SetTransform(model);
@@ -522,8 +522,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// Each mesh draw (or batch) is given only the camera's point lights that reach its bounds (a light count of 0 when
-    /// none does, which skips the program's light loop); the picture is the same. Off, every draw gets all the camera's lights, as the
+    /// Each mesh draw (or batch) is given only the camera's point lights that reach its bounds, and a program without
+    /// the light loop when none does; the picture is the same. Off, every draw gets all the camera's lights, as the
     /// reference a test compares with.
     /// </summary>
     public bool PointLightsPerDraw { get; set; } = true;
@@ -540,7 +540,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var material = first.Material;
         if (!ReferenceEquals(items[start + 1].Material, material)) return 0;
         var shader = material.Shader;
-        if (shader.Passes.Count == 0 || !_programs.Get(shader, 0, KeywordMask(material, shader)).PlacesThroughModelOnly) return 0;
+        if (shader.Passes.Count == 0 || !_programs.Get(shader, 0, KeywordMask(material, shader), pointLights: false).PlacesThroughModelOnly) return 0;
         int vertices = first.Mesh!.VertexCount, indices = first.Mesh.GetTriangles(first.SubMesh).Length;
         int end = start + 1;
         for (; end < items.Length; end++)
@@ -784,7 +784,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         var shader = material.Shader;
         int points = pointMask & _points.All;
-        var program = _programs.Get(shader, pass, KeywordMask(material, shader));
+        var program = _programs.Get(shader, pass, KeywordMask(material, shader), points != 0);
         Use(program);
         UsePoints(program, points);
         var p = shader.Passes[pass];

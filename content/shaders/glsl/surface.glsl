@@ -22,6 +22,7 @@
 //   GROUND_ATLAS         "_MainTex" is an atlas of repeating squares: the coordinates repeat the square at
 //                        "_AtlasCell" (its corner and size in texture coordinates), filtered from the unbroken
 //                        coordinates so the repeat leaves no seam, down to the mip level its border covers
+//   NO_POINT_LIGHTS      set by the renderer for draws no point light reaches: the light loops are left out
 //   ICE                  see-through ice: the six sides of "_CubeMap" (a cube map drawn around the block)
 //                        give what shows through ("_Refraction", the ratio of refractive indices) and what
 //                        the surface mirrors, mixed by a Fresnel term of power "_Fresnel"
@@ -157,20 +158,15 @@ float noise(vec2 p)
     return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
 }
 
-// At most this many point lights a draw; u_pointCount says how many are given (0 for a draw no light reaches).
-const int MAX_POINT_LIGHTS = 4;
-
-// Lambert light of the point lights in reach (most fragments are out of every light's reach). The loops run to a
-// constant bound and break at the count, behind a test of the count alone: a software rasteriser that runs a loop's
-// body once even when it is to run no time skips the whole of it on that uniform branch, so a draw no light reaches
-// costs what a program without the loop would.
+// Lambert light of the point lights in reach (most fragments are out of every light's reach). A draw that no
+// point light reaches is given the variant without the loop: a software rasteriser runs a loop's body once even
+// when it is to run no time.
 vec3 pointLights(vec3 n, vec3 albedo)
 {
     vec3 sum = vec3(0.0);
-    if (u_pointCount <= 0) return sum;
-    for (int i = 0; i < MAX_POINT_LIGHTS; i++)
+#ifndef NO_POINT_LIGHTS
+    for (int i = 0; i < u_pointCount; i++)
     {
-        if (i >= u_pointCount) break;
         vec3 d = u_pointPos[i].xyz - v_world;
         float dist2 = dot(d, d);
         float range = u_pointPos[i].w;
@@ -179,6 +175,7 @@ vec3 pointLights(vec3 n, vec3 albedo)
         float a = 1.0 - dist / range;
         sum += albedo * u_pointColor[i].rgb * (a * a) * max(dot(n, d / max(dist, 0.0001)), 0.0);
     }
+#endif
     return sum;
 }
 
@@ -347,20 +344,18 @@ void main()
     float roughness = clamp(1.0 - _Glossiness, 0.04, 1.0);
     vec3 f0 = _SpecColor.rgb * specularMask();
     vec3 lit = u_ambient * c.rgb + brdf(n, v, towardsLight(), c.rgb, u_lightColor, roughness, f0);
-    if (u_pointCount > 0)
+#ifndef NO_POINT_LIGHTS
+    for (int i = 0; i < u_pointCount; i++)
     {
-        for (int i = 0; i < MAX_POINT_LIGHTS; i++)
-        {
-            if (i >= u_pointCount) break;
-            vec3 d = u_pointPos[i].xyz - v_world;
-            float dist2 = dot(d, d);
-            float range = u_pointPos[i].w;
-            if (dist2 >= range * range) continue;
-            float dist = sqrt(dist2);
-            float a = 1.0 - dist / range;
-            lit += brdf(n, v, d / max(dist, 0.0001), c.rgb, u_pointColor[i].rgb * (a * a), roughness, f0);
-        }
+        vec3 d = u_pointPos[i].xyz - v_world;
+        float dist2 = dot(d, d);
+        float range = u_pointPos[i].w;
+        if (dist2 >= range * range) continue;
+        float dist = sqrt(dist2);
+        float a = 1.0 - dist / range;
+        lit += brdf(n, v, d / max(dist, 0.0001), c.rgb, u_pointColor[i].rgb * (a * a), roughness, f0);
     }
+#endif
 #if defined(BRDF_GLASS)
     float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * _Fresnel;
     lit += rim * (u_ambient + u_lightColor) * 0.6;
