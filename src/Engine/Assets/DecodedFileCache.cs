@@ -21,31 +21,13 @@ internal sealed class DecodedFileCache<T> where T : class
     private long _bytes;
 
     // The source is kept as its length and digest, not its bytes: a decoded image no longer needs its file's.
-    // Held weakly once a load has it (with a weak cache), strongly before: a decode ahead waits for its load.
-    private sealed class Entry(long length, byte[] digest, T value, long cost, bool strong)
-    {
-        public long Length { get; } = length;
-        public byte[] Digest { get; } = digest;
-        public long Cost { get; } = cost;
-        public T? Strong = strong ? value : null;
-        public WeakReference<T> Weak { get; } = new(value);
-
-        public T? Value => Strong ?? (Weak.TryGetTarget(out var v) ? v : null);
-    }
-
-    private readonly bool _weak;
+    private sealed record Entry(long Length, byte[] Digest, T Value, long Cost);
 
     private static byte[] DigestOf(byte[] source) => System.Security.Cryptography.SHA256.HashData(source);
 
     /// <param name="maxBytes">Above this many bytes (the costs the entries are given) the
     /// cache starts again empty: a safety bound, far above what the shipped content needs.</param>
-    /// <param name="weak">Keep a decoded form only while something else holds it (once a load has taken it): for
-    /// large forms that a world gone (the boot warm-up's, a test's) should not keep alive for the whole process.</param>
-    public DecodedFileCache(long maxBytes, bool weak = false)
-    {
-        _maxBytes = maxBytes;
-        _weak = weak;
-    }
+    public DecodedFileCache(long maxBytes) => _maxBytes = maxBytes;
 
     /// <summary>Entries kept now.</summary>
     public int Count
@@ -64,7 +46,7 @@ internal sealed class DecodedFileCache<T> where T : class
         lock (_gate) _pending.TryGetValue(path, out pending);
         // The decode ahead keeps its result when it succeeds; it never throws (see Prefetch).
         pending?.Wait();
-        return GetOrDecodeNow(path, source, decode, cost, ahead: false);
+        return GetOrDecodeNow(path, source, decode, cost);
     }
 
     /// <summary>
@@ -77,14 +59,14 @@ internal sealed class DecodedFileCache<T> where T : class
     {
         lock (_gate)
         {
-            if (_entries.TryGetValue(path, out var held) && held.Value is not null) return Task.CompletedTask;
+            if (_entries.ContainsKey(path)) return Task.CompletedTask;
             if (_pending.TryGetValue(path, out var running)) return running;
             // The task cannot remove itself before it is listed: its last step waits for this lock.
             var task = Task.Run(() =>
             {
                 try
                 {
-                    GetOrDecodeNow(path, read(), decode, cost, ahead: true);
+                    GetOrDecodeNow(path, read(), decode, cost);
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
                 {
@@ -100,17 +82,13 @@ internal sealed class DecodedFileCache<T> where T : class
         }
     }
 
-    private T GetOrDecodeNow(string path, byte[] source, Func<byte[], T> decode, Func<T, long> cost, bool ahead)
+    private T GetOrDecodeNow(string path, byte[] source, Func<byte[], T> decode, Func<T, long> cost)
     {
         byte[] digest = DigestOf(source);
         lock (_gate)
         {
-            if (_entries.TryGetValue(path, out var kept) && kept.Length == source.LongLength && kept.Digest.AsSpan().SequenceEqual(digest)
-                && kept.Value is { } held)
-            {
-                if (_weak && !ahead) kept.Strong = null;
-                return held;
-            }
+            if (_entries.TryGetValue(path, out var kept) && kept.Length == source.LongLength && kept.Digest.AsSpan().SequenceEqual(digest))
+                return kept.Value;
         }
         var value = decode(source);
         long size = cost(value);
@@ -124,7 +102,7 @@ internal sealed class DecodedFileCache<T> where T : class
             }
             if (size <= _maxBytes)
             {
-                _entries[path] = new Entry(source.LongLength, digest, value, size, strong: !_weak || ahead);
+                _entries[path] = new Entry(source.LongLength, digest, value, size);
                 _bytes += size;
             }
         }

@@ -24,19 +24,17 @@ public sealed class Texture2D : Texture
     // The pixels are the decoded content image itself, shared with the process's image cache and every other
     // texture of the same file: the first write takes a copy of its own. A content image was copied for each
     // texture at load, and the game writes to almost none of them, so every image was held twice or more.
-    // The shared image is held here while its pixels are: the process's image cache keeps it only as long as
-    // some texture does.
-    private DecodedImage? _sharedImage;
+    private bool _sharedPixels;
 
     /// <summary>The pixels to write into: a copy of their own first, when they are still the shared decoded image.</summary>
     private Color32[] Writable
     {
         get
         {
-            if (_sharedImage is not null)
+            if (_sharedPixels)
             {
                 _pixels = (Color32[])_pixels.Clone();
-                _sharedImage = null;
+                _sharedPixels = false;
             }
             return _pixels;
         }
@@ -101,7 +99,7 @@ public sealed class Texture2D : Texture
         Width = width;
         Height = height;
         _pixels = new Color32[width * height];
-        _sharedImage = null;
+        _sharedPixels = false;
         Version++;
     }
 
@@ -121,7 +119,7 @@ public sealed class Texture2D : Texture
         Width = width;
         Height = height;
         _pixels = rgba;
-        _sharedImage = null;
+        _sharedPixels = false;
         Version++;
         return true;
     }
@@ -217,9 +215,8 @@ public sealed class Texture2D : Texture
     }
 
     // Decoded content images, shared by every world of the process and by the textures made from them until
-    // a texture writes its pixels (see Writable); an image is kept while a texture holds it (or until the load
-    // that a decode ahead was for takes it), so the pictures of a world gone do not stay for the whole run.
-    private static readonly DecodedFileCache<DecodedImage> SharedImages = new(512L * 1024 * 1024, weak: true);
+    // a texture writes its pixels (see Writable).
+    private static readonly DecodedFileCache<DecodedImage> SharedImages = new(512L * 1024 * 1024);
 
     private sealed record DecodedImage(int Width, int Height, Color32[] Pixels);
 
@@ -232,7 +229,7 @@ public sealed class Texture2D : Texture
     internal static Texture2D DecodeShared(byte[] data, string path, string name)
     {
         var image = SharedImages.GetOrDecode(path, data, DecodeImage, ImageCost);
-        return new Texture2D(image.Width, image.Height, image.Pixels) { Name = name, _sharedImage = image };
+        return new Texture2D(image.Width, image.Height, image.Pixels) { Name = name, _sharedPixels = true };
     }
 
     /// <summary>

@@ -208,39 +208,6 @@ public sealed class SharedDecodingTests : IDisposable
     }
 
     [Fact]
-    public async Task AWeakCacheKeepsADecodeAheadUntilItsLoadAndThenOnlyWhileSomethingHoldsIt()
-    {
-        var cache = new DecodedFileCache<byte[]>(maxBytes: 1 << 20, weak: true);
-        int decodes = 0;
-        byte[] Decode(byte[] b)
-        {
-            Interlocked.Increment(ref decodes);
-            return new byte[1000 + b[0]];
-        }
-        static void Collect()
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-        }
-
-        // Decoded ahead and held by no one: still there for its load.
-        await cache.Prefetch("a", () => [1], Decode, v => v.Length);
-        Collect();
-        var held = cache.GetOrDecode("a", [1], Decode, v => v.Length);
-        Assert.Equal(1, decodes);
-        // While the load's taker holds it, it is shared; once no one does, it is decoded again.
-        Collect();
-        Assert.Same(held, cache.GetOrDecode("a", [1], Decode, v => v.Length));
-        Assert.Equal(1, decodes);
-        GC.KeepAlive(held);
-        held = null;
-        Collect();
-        Assert.Equal(1001, cache.GetOrDecode("a", [1], Decode, v => v.Length).Length);
-        Assert.Equal(2, decodes);
-    }
-
-    [Fact]
     public async Task ALoadMeetingADecodeAheadWaitsForItAndAFailedOneIsLeftToTheLoad()
     {
         var cache = new DecodedFileCache<string>(maxBytes: 1000);
