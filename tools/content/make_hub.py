@@ -699,8 +699,8 @@ scene = {"objects": [
 stage_picture = {"id": "newsPicture", "name": "StagePicture", "layer": "GUI", "position": [0, 1.5, 0],
                  "components": [{"type": "LoadingStagePicture", "fields": {
                      "_Picture": ref("newsPictureQuad", "MeshRenderer"),
-                     "_StagePictures": [{"asset": f"Stages/{b}"} for b in BIOMES],
-                     "_BonusPicture": {"asset": "Stages/Canyon"}, "_TournamentPicture": {"asset": "Stages/Night"}}}],
+                     "_StagePictures": [f"Stages/{b}" for b in BIOMES],
+                     "_BonusPicture": "Stages/Canyon", "_TournamentPicture": "Stages/Night"}}],
                  "children": [quad("Frame", (0, 0, 0.02), (4.9, 2.75, 1), "Dialogs/PanelSolid"),
                               quad("Picture", (0, 0, 0), (4.6, 2.3, 1), "Stages/Green", oid="newsPictureQuad")]}
 hints = {"id": "newsHints", "name": "Hints", "layer": "GUI", "position": [0, -0.7, 0], "active": False, "children": [

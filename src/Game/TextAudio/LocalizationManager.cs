@@ -72,13 +72,26 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
     {
         public Texture2D? _Texture;
 
-        /// <summary>Where the editing tools found the picture; the game does not read it.</summary>
+        /// <summary>The picture's resource path: loaded from it when first asked for, so only the language shown is.</summary>
         public string _TextureResourcePath = "";
+
+        // Whether the picture was given or loaded (or released): the path is read once at most.
+        private bool _resolved;
 
         public Texture? Texture
         {
-            get => _Texture;
-            set => _Texture = value as Texture2D;
+            get
+            {
+                if (_Texture is null && !_resolved && !string.IsNullOrEmpty(_TextureResourcePath))
+                    _Texture = Resources.Load<Texture2D>(_TextureResourcePath);
+                _resolved = true;
+                return _Texture;
+            }
+            set
+            {
+                _Texture = value as Texture2D;
+                _resolved = true;
+            }
         }
     }
 
@@ -119,7 +132,7 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
             var entry = this[position];
             if (entry?._Texture is null) return;
             entry._Texture.Destroy();
-            entry._Texture = null;
+            entry.Texture = null;
         }
 
         public void UnloadTextures()
@@ -127,7 +140,7 @@ public partial class LocalizationManager : TSingleton<LocalizationManager>
             for (int i = 0; i < _LocalizedTextures.Length; i++) UnloadTexture(i);
         }
 
-        /// <summary>The entry's texture (textures are referenced by the table, not loaded by path).</summary>
+        /// <summary>The entry's texture, loaded from its path when first asked for.</summary>
         public Texture? LoadTexture(int position) => this[position]?.Texture;
 
         public void LoadTextures()

@@ -7,17 +7,19 @@ namespace Noctaris.UI;
 /// The loading screen's picture of where the player is going and a hint to read meanwhile: each time its panel is
 /// shown (and whenever the selection changes) it puts the selected stage's picture (<see cref="_StagePictures"/> by stage number, 1 first; the bonus and
 /// tournament stages have their own) on <see cref="_Picture"/>, and the next hint of <see cref="_Hints"/> (in turn,
-/// starting at a random one) on <see cref="_Hint"/>. A stage without a picture keeps the one the panel shows.
+/// starting at a random one) on <see cref="_Hint"/>. A stage without a picture keeps the one the panel shows. The
+/// pictures are named, not held, and loaded when first shown: a stage's run holds only the one its loading screen
+/// showed, not a megabyte a stage for all of them.
 /// </summary>
 public class LoadingStagePicture : Behaviour
 {
     [Setting] public MeshRenderer? _Picture;
 
-    /// <summary>One picture per normal stage, stage 1 first.</summary>
-    [Setting] public Material[] _StagePictures = [];
+    /// <summary>The material of each normal stage's picture, stage 1 first.</summary>
+    [Setting] public string[] _StagePictures = [];
 
-    [Setting] public Material? _BonusPicture;
-    [Setting] public Material? _TournamentPicture;
+    [Setting] public string _BonusPicture = "";
+    [Setting] public string _TournamentPicture = "";
 
     [Setting] public LocalizationTextMeshNoResize? _Hint;
 
@@ -51,10 +53,14 @@ public class LoadingStagePicture : Behaviour
     }
 
     /// <summary>The picture of a stage: by number for normal stages (1 first), the bonus or tournament one else; null when none.</summary>
-    public Material? PictureFor(GameSettings.EStageType type, int stage) => type switch
+    public Material? PictureFor(GameSettings.EStageType type, int stage)
     {
-        GameSettings.EStageType.BONUS => _BonusPicture,
-        GameSettings.EStageType.TOURNAMENT => _TournamentPicture,
-        _ => stage >= 1 && stage <= _StagePictures.Length ? _StagePictures[stage - 1] : null,
-    };
+        string name = type switch
+        {
+            GameSettings.EStageType.BONUS => _BonusPicture,
+            GameSettings.EStageType.TOURNAMENT => _TournamentPicture,
+            _ => stage >= 1 && stage <= _StagePictures.Length ? _StagePictures[stage - 1] : "",
+        };
+        return string.IsNullOrEmpty(name) ? null : Resources.Load<Material>(name);
+    }
 }

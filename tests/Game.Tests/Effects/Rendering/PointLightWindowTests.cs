@@ -12,7 +12,7 @@ namespace Noctaris.Game.Tests.Effects.Rendering;
 /// Point lights in the real window: a ground lit by two lamps near its corners, a pair of boxes (drawn as one batch)
 /// beside one of them, a box no lamp reaches and lit hulls (one scorched by damage), seen from above. The frame drawn with each draw given only the lamps
 /// that reach it (the far box with the program that has no light loop) is the frame drawn with every draw given every
-/// lamp, pixel for pixel; and the lamps' pools are in it.
+/// lamp, pixel for pixel; the lamps' pools are in it, and the far box is still lit by the sun.
 /// </summary>
 [Collection(RealWindowCollection.Name)]
 public sealed class PointLightWindowTests
@@ -56,7 +56,7 @@ public sealed class PointLightWindowTests
         var lampA = Lamp(new Vector3(-3f, 1f, -5f), new Color(1f, 0.6f, 0.2f, 1f));
         var lampB = Lamp(new Vector3(4f, 1f, -6f), new Color(0.3f, 0.8f, 1f, 1f));
 
-        Vector3 lampAt = default, darkAt = default;
+        Vector3 lampAt = default, darkAt = default, farAt = default;
         int exit = RaylibPlatform.Run(world, perFrame: frame =>
         {
             var renderer = (RaylibRenderer)RenderSystem.For(world).Backend!;
@@ -68,6 +68,7 @@ public sealed class PointLightWindowTests
                 ScreenCapture.CaptureScreenshot("reaching.png");
                 lampAt = camera.WorldToScreenPoint(new Vector3(lampA.X, 0f, lampA.Z));
                 darkAt = camera.WorldToScreenPoint(new Vector3(0f, 0f, 4f));
+                farAt = camera.WorldToScreenPoint(new Vector3(5f, 1f, 6f));
             }
         }, frames: 22, audio: false);
         Assert.Equal(RaylibPlatform.ExitOk, exit);
@@ -87,6 +88,10 @@ public sealed class PointLightWindowTests
         var under = reaching.GetPixel((int)lampAt.X, (int)lampAt.Y);
         var dark = reaching.GetPixel((int)darkAt.X, (int)darkAt.Y);
         Assert.True(under.R > dark.R + 0.2f, $"no lamp light under the lamp: {under} against {dark}");
+        // The far box's top, which no lamp reaches: the sun on it, well over the ambient light's 0.08 alone.
+        var far = reaching.GetPixel((int)farAt.X, (int)farAt.Y);
+        _out.WriteLine($"under the lamp {under}, dark ground {dark}, far box {far}");
+        Assert.True(far.R > 0.15f, $"the sun does not light the box no lamp reaches: {far}");
     }
 
     private static void Place(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
