@@ -30,6 +30,6 @@ public sealed class LoadingStagePictureTests
         Assert.NotNull(screen.PictureFor(GameSettings.EStageType.BONUS, 0));
         Assert.NotNull(screen.PictureFor(GameSettings.EStageType.TOURNAMENT, 0));
         Assert.Null(screen.PictureFor(GameSettings.EStageType.NORMAL, 17));
-        Assert.Empty(w.T.LogSink.Lines.Where(l => l.Message.Contains("Stages/", StringComparison.Ordinal)));
+        Assert.DoesNotContain(w.T.LogSink.Lines, l => l.Message.Contains("Stages/", StringComparison.Ordinal));
     }
 }
