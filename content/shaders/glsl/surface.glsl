@@ -264,6 +264,8 @@ void main()
     float reach = max(length(gx * size), length(gy * size));
     float most = exp2(ATLAS_LAST_LEVEL);
     if (reach > most) { gx *= most / reach; gy *= most / reach; }
+    // The gradient form stays: on a software rasteriser textureLod with the level worked out here, and branches
+    // reading the two known levels (0 and the last) outright, both cost more time than this one fetch.
     vec4 albedo = textureGrad(_MainTex, _AtlasCell.xy + fract(v_uv) * _AtlasCell.zw, gx, gy);
 #else
     vec4 albedo = texture(_MainTex, v_uv);
