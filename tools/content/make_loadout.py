@@ -177,18 +177,22 @@ left = button("left_skin", (-2.1, -1.45, -0.05), (0.7, 0.9), children=[page_arro
               pad={"_OnPressedRight": [ref("right_skinC")], "_OnPressedDown": [ref("BtnCopilotsC"), ref("BtnCloseC")]})
 right = button("right_skin", (2.1, -1.45, -0.05), (0.7, 0.9), children=[page_arrow(0)],
                pad={"_OnPressedLeft": [ref("left_skinC")], "_OnPressedDown": [ref("BtnCopilotsC"), ref("BtnCloseC")]})
-# The copilot button: the chosen copilot's bust at its left (the empty seat when flying without one), its
-# short name under the label. Until a copilot is opened the button is not shown at all.
-portrait = prop("Portrait", "Copilot2", (-0.86, -0.06, -0.35), rot=(6, -20, 0), scale=0.3, oid="copilotPortrait")
+# The copilot button: the chosen copilot's bust (the empty seat when flying without one) beside the label,
+# its short name under the label; the button centres bust and texts as one group, the bust first in the
+# reading direction. Until a copilot is opened the button is not shown at all.
+portrait = prop("Portrait", "Copilot2", (-0.5, -0.04, -0.35), rot=(6, -20, 0), scale=0.3, oid="copilotPortrait")
 portrait["components"][0]["id"] = "copilotPortraitMesh"
-seat = prop("EmptySeat", "CopilotSeat", (-0.86, -0.06, -0.35), rot=(6, -20, 0), scale=0.3, oid="copilotSeat", active=False)
-copilots = button("BtnCopilots", (0, 0.75, -0.05), (2.4, 0.5), label_id="ID_LOADOUT_COPILOT", label_pos=(0.15, 0.08, -0.05), label_size=0.045,
+seat = prop("EmptySeat", "CopilotSeat", (-0.5, -0.04, -0.35), rot=(6, -20, 0), scale=0.3, oid="copilotSeat", active=False)
+copilots = button("BtnCopilots", (0, 0.75, -0.05), (2.4, 0.5), label_id="ID_LOADOUT_COPILOT", label_pos=(0.21, 0, -0.05), label_size=0.045,
+                  label_box=(1.7, 0.42),
                   kind="ButtonMobileStageSelectCopilot",
-                  children=[text("CopilotName", (0.15, -0.12, -0.05), 0.042, value="", cid="copilotName", colour="#FFF4CC"), portrait, seat],
-                  extra={"CopilotName": ref("copilotName"), "PilotIconRenderer": [ref("copilotPortraitMesh")], "PilotIconPlus": [ref("copilotSeat")],
+                  children=[text("CopilotName", (0.21, -0.12, -0.05), 0.042, value="", cid="copilotName", colour="#FFF4CC"), portrait, seat],
+                  extra={"CopilotName": ref("copilotName"), "Label": ref("copilotLabel"),
+                         "PilotIconRenderer": [ref("copilotPortraitMesh")], "PilotIconPlus": [ref("copilotSeat")],
                          "PilotsResIcons": [None, None] + [{"asset": f"Props/Copilot{c[0]}"} for c in COPILOTS[1:]],
                          "ChristmasIcon": {"asset": "Props/Crown"}},
                   pad={"_OnPressedUp": [ref("right_skinC"), ref("left_skinC")], "_OnPressedDown": [ref("plus_energy_shieldC"), ref("BtnCloseC")]})
+next(k for k in copilots["children"] if k["name"] == "Label")["components"][0]["id"] = "copilotLabel"
 for i, s in enumerate(slot_objs):
     b = next(k for k in s["children"] if k.get("id") == SLOTS[i][2])
     pad = {"_OnPressedUp": [ref("BtnCopilotsC"), ref("left_skinC")], "_OnPressedDown": [ref("BtnCloseC")]}
@@ -221,6 +225,9 @@ loadout = {"object": {
     "name": "DialogMobileEquipShip", "layer": "Dialog", "position": [0, 0, 16],
     "components": [{"type": "BoxCollider", "fields": {"_Size": [W + 0.4, 10.4, 0.2]}},
                    {"type": "DialogFadeInOut", "id": "fade", "fields": {"_FadeInOutTime": 0.3, "_FindRenderersOnAwake": True, "_HideOnAction": "DONT_HIDE"}},
+                   # In Arabic the charge slots read from the right: the laser's slot first, on the right, each
+                   # slot's bar filling from its right.
+                   {"type": "ReadingDirectionMirror", "fields": {"_Parts": [ref("slot" + s[0]) for s in SLOTS]}},
                    {"type": "DialogMobileEquipShip", "fields": fields}],
     # The shaded band under the start control; its upper part holds the charge slots and goes with them,
     # so a stage that sells no charges shows no empty box.

@@ -84,7 +84,7 @@ public sealed class MendedLayoutTests(ITestOutputHelper output)
     /// </summary>
     public static readonly (string Screen, string[] TextIds, (string First, string Next)[] Order)[] Screens =
     [
-        ("Loadout", [], []),
+        ("Loadout", [], [("SlotLaser", "SlotShield"), ("SlotShield", "SlotBomb")]),
         ("Bomber", ["ID_BOMBER_BOMB", "ID_BOMBER_FIRE", "ID_BOMBER_HINT"], [("HUDPage/TopRow/Score", "HUDPage/TopRow/WaveLife")]),
         ("BomberWon", ["ID_BOMBER_WON"], []),
         ("BomberLost", ["ID_BOMBER_LOST"], []),
@@ -115,6 +115,7 @@ public sealed class MendedLayoutTests(ITestOutputHelper output)
                 problems.Add("the hub shows under the loadout");
             if (loadout.SkinChangeLeft is not { } left || !left.GameObject.ActiveInHierarchy) problems.Add("no ship arrows");
             root = loadout.Transform;
+            problems.AddRange(CopilotButtonFaults(loadout, language == "ar"));
         }
         else
         {
@@ -165,6 +166,34 @@ public sealed class MendedLayoutTests(ITestOutputHelper output)
             var page = gui is null ? null : new[] { gui._HUDPage, gui._GameWonPage, gui._GameOverPage }.FirstOrDefault(p => p?.Name == first);
             return page?.Transform.Find(path[(first.Length + 1)..]) ?? root.Find(path);
         }
+    }
+
+    /// <summary>
+    /// The loadout's copilot button: its label at its full size, the portrait and the label side by side (the
+    /// portrait first in the reading direction) and centred together in the face.
+    /// </summary>
+    private static IEnumerable<string> CopilotButtonFaults(Noctaris.Shop.DialogMobileEquipShip loadout, bool rtl)
+    {
+        if (loadout._BtnSelectCopilots is not Noctaris.Shop.ButtonMobileStageSelectCopilot button || !button.GameObject.ActiveInHierarchy)
+        {
+            yield return "no copilot button";
+            yield break;
+        }
+        var label = button.Label!;
+        var icon = button.PilotIconRenderer.Select(f => f?.GameObject).Concat(button.PilotIconPlus)
+            .FirstOrDefault(g => g is not null && g.ActiveInHierarchy)?.GetComponent<MeshRenderer>();
+        if (icon is null)
+        {
+            yield return "the copilot button shows no portrait";
+            yield break;
+        }
+        if (label.CharacterSize < 0.8f * 0.045f) yield return $"the copilot label is shrunk to {label.CharacterSize:F3}";
+        Bounds text = label.Bounds, portrait = icon.Bounds;
+        if (rtl ? portrait.Min.X < text.Max.X : portrait.Max.X > text.Min.X)
+            yield return $"the portrait ({portrait.Min.X:F2}..{portrait.Max.X:F2}) does not come before the label ({text.Min.X:F2}..{text.Max.X:F2})";
+        float centre = (MathF.Min(text.Min.X, portrait.Min.X) + MathF.Max(text.Max.X, portrait.Max.X)) / 2f;
+        float face = button.Transform.Position.X;
+        if (MathF.Abs(centre - face) > 0.1f) yield return $"the portrait and label centre at x {centre:F2}, the button at {face:F2}";
     }
 
     public static IEnumerable<object[]> Cases() =>
