@@ -252,9 +252,10 @@ public partial class DialogMobileSelectStage
 
     private void EvEndFadingToStage()
     {
-        if (StageStart.HandOver(this)) return;
-        // No pre-stage screen in this scene (the hub shown in a stage): the loading screen takes the stage.
+        // The stage loaded next is there to be played, whichever screen loads it.
         PlayerPrefsWrapper.SetInt(ShowStageSelectorKey, 0);
+        if (StageStart.HandOver(this)) return;
+        // No pre-stage screen in this scene: the loading screen takes the stage.
         if (LevelLoadingScreen.IsSingletonCreated) LevelLoadingScreen.singleton.Visible = true;
         else World.Current.LoadScene(GameSettings.SelectedStageFileName);
     }

@@ -21,9 +21,16 @@ public static class StageStart
 
     /// <summary>
     /// At black: <paramref name="hub"/> hides and the pre-stage screen of this scene arrives; false (and the
-    /// fade left black) when the scene has none, and the caller loads the stage itself.
+    /// fade left black) when the scene has none, and the caller loads the stage itself. A stage scene (whose
+    /// hub is the map the results lead to) lists the screen among its on-demand dialogs: it is made here
+    /// first, so that it arrives as the hub's presentation (the friends' news or a hint) rather than showing
+    /// as a plain dialog.
     /// </summary>
-    public static bool HandOver(TDialog? hub) => Navigator.ShowNow(hub, PreStageName, make: false);
+    public static bool HandOver(TDialog? hub)
+    {
+        if (DialogManager.IsSingletonCreated) DialogManager.singleton.CreateDialogOnDemand(PreStageName);
+        return Navigator.ShowNow(hub, PreStageName, make: false);
+    }
 
     /// <summary>Seconds of game time between the press and the fade.</summary>
     public const float FadeDelay = 0.5f;

@@ -7,11 +7,12 @@ namespace Noctaris.Screens;
 
 // The friends' news at a stage start: when the game server has told that a friend beat the player's score or
 // sent the player's wreck back, the presentation shows those items (on the news panel, in place of the hint
-// or the comparison) one after another, before the stage loads from the hub and over a stage that started
-// without the hub (a restart, the next stage). Each item is shown once: taking it out of the
-// news queue removes it. The hub has no stage, so the dialog keeps a news queue of its own there; the card
-// asks the server as it comes up and waits a moment for the answer, so what the server holds at a start
-// shows on that start.
+// or the comparison) one after another, before the stage loads from the hub (the title's map, or the map a
+// stage's results lead to, whose stage scene makes the card at the start) and over a stage that started
+// without the hub (a restart, the next stage). Each item is shown once: taking it out of the news queue
+// removes it, and the items past the most a start shows stay queued for the next. The hub has no stage, so
+// the dialog keeps a news queue of its own there; the card asks the server as it comes up and waits a
+// moment for the answer, so what the server holds at a start shows on that start.
 public partial class DialogMobileNews
 {
     /// <summary>A news item of this kind is a friend's new best that passed the player's score.</summary>

@@ -159,10 +159,15 @@ public partial class DialogMobileNews : TDialog
         PlayerPrefsWrapper.SetInt(HintAutoContinueKey, 0);
     }
 
+    // Made on demand at a start from a stage scene's hub, the card arrives before its first update: it is
+    // the hub's presentation then, and the stage's own showing (or hiding) must not follow it.
+    private bool m_bArrived;
+
     protected override void OnStart()
     {
         base.OnStart();
         EnsureNewsQueue();
+        if (m_bArrived) return;
         SetActive(_BtnNext, false);
         if (!m_bVisibleOnStart)
         {
@@ -199,6 +204,7 @@ public partial class DialogMobileNews : TDialog
     /// <summary>The hub presentation, at black after the stage selection: the navigator brings the player here from the hub's start.</summary>
     protected internal override bool ArriveFrom(TDialog? from)
     {
+        m_bArrived = true;
         ShowDialogNow();
         SetActive(_BtnNext, false);
         AfterNewsHeard(beforeLoading: true, () => InitDialog(beforeLoading: true, done: EvAnimationDone));

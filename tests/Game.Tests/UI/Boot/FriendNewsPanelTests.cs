@@ -124,6 +124,63 @@ public sealed class FriendNewsPanelTests
         Assert.True(loaded);
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    public void A_start_from_the_map_the_results_lead_to_shows_the_waiting_news_and_keeps_what_it_cannot_show(string language)
+    {
+        using var w = new Noctaris.Game.Tests.Stages.End.ContentStageWorld(1f / 60f);
+        var t = w.T;
+        LocalizationManager.TryParseLanguage(language, out var lang);
+        LocalizationManager.ForcedLanguage = lang;
+        // Four of Ann's items wait (one more than a start shows); a restart earlier left its auto-continue
+        // mark, which the card made for the map's start must not follow.
+        var waiting = new[] { Item("1000002", 0, 0, 6500), Item("1000002", 1, 0, 0), Item("1000002", 0, 0, 7100), Item("1000002", 1, 0, 0) };
+        PlayerPrefsWrapper.SetString(GameNews.QueueKey, System.Text.Json.JsonSerializer.Serialize(waiting));
+        PlayerPrefsWrapper.SetInt(DialogMobileNews.HintAutoContinueKey, 1);
+        PlayerPrefsWrapper.SetInt(TitleScreen.ShowStageSelectorKey, 0);
+        GameSettings.SelectedStage = 1;
+        Assert.True(t.World.LoadSceneNow("Stage_1"), string.Join("\n", t.LogSink.Lines));
+        t.StepSeconds(0.5f);
+        var manager = DialogManager.singleton;
+        Assert.Null(manager.GetDialog(DialogMobileNews.DialogName));
+        var identity = new GameObject("Identity").AddComponent<KVServiceGameCenter>();
+        identity.m_strPlayerId = "1000001";
+        identity.m_strPlayerAlias = "Me";
+        identity.AddAppFriend("1000002", "Ann", 3, announce: false);
+
+        // The results lead to the map inside the stage scene; its start fades to black and hands over.
+        var hub = (DialogMobileSelectStage)manager.GetDialog(DialogMobileSelectStage.DialogName)!;
+        hub.ReEnterAfterStage();
+        t.StepSeconds(4f);
+        bool loaded = false;
+        hub.EvBtnStartStagePressed();
+        t.World.RegisterScene(GameSettings.SelectedStageFileName, _ => loaded = true);
+        t.StepUntil(() => manager.GetDialog(DialogMobileNews.DialogName) is { Visible: true }, 120);
+        var dialog = (DialogMobileNews)manager.GetDialog(DialogMobileNews.DialogName)!;
+        t.Step(10);
+
+        Assert.False(hub.Visible);
+        Assert.True(dialog._NewsRoot!.ActiveSelf);
+        Assert.True(dialog._LoadingRoot!.ActiveSelf);
+        Assert.False(dialog._HintsRoot!.ActiveSelf);
+        Assert.True(dialog.Visible);
+        Assert.Equal(dialog.ShownNewsItems[0], dialog._NewsText!.Text);
+        Assert.Contains("Ann", dialog._NewsText.Text, StringComparison.Ordinal);
+        var picture = new ScreenPicture();
+        RenderSystem.Current.Backend = picture;
+        t.Step();
+        RenderSystem.Current.Backend = null;
+        var faults = LayoutCheck.Run(picture, manager.OpenedDialogs.ToArray());
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+        t.StepSeconds(3 * dialog._NewsHoldSeconds + 1f);
+        Assert.True(loaded);
+        Assert.Equal(3, dialog.ShownNewsItems.Count);
+        // The item past the most a start shows stays in the stored queue the next stage's news reads.
+        Assert.Single(System.Text.Json.JsonSerializer.Deserialize<string[]>(PlayerPrefsWrapper.GetString(GameNews.QueueKey, ""))!);
+    }
+
     [Fact]
     public void A_stage_started_without_the_hub_shows_the_friends_news_over_it_too()
     {
