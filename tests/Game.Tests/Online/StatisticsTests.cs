@@ -46,6 +46,11 @@ public sealed class StatisticsTests : IDisposable
         me.SetAppFriend(new KVServiceFriendData("1000001", "Ace", 1));
         me.SetAppFriend(new KVServiceFriendData("1000002", "Bo", 4));
         _f.Server.Answer("get_stats", Answer(("1000001", "{\"SC\":\"10\",\"GT\":\"99\",\"UD\":\"3\"}"), ("1000002", "{\"GT\":\"5\",\"UD\":\"8\"}"), ("bad", "[1]")));
+        // The sign-in's own download comes a tenth of a second after the client is made: let it come and be
+        // answered first, so that the download asked for below is the last one and nothing clears its answer
+        // while the test reads it (a busy machine stepped the settling frames onto that moment).
+        _f.T.StepSeconds(0.2f);
+        _f.Settle();
         var stats = HerokuStatistics.singleton;
         int raised = 0;
         HerokuStatistics.EventStatisticsDownloaded += own => raised++;
