@@ -4,6 +4,9 @@ using Noctaris.Online;
 
 namespace Noctaris.Game.Tests.Online;
 
+// These run alone, after the parallel tests: in full runs on a busy machine the download test found its
+// friends' totals empty while the other suites ran beside it, and never when run by itself.
+[Collection(StatisticsCollection.Name)]
 public sealed class StatisticsTests : IDisposable
 {
     private readonly OnlineFixture _f = new();
@@ -123,4 +126,10 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal("send_stats", r.Name);
         Assert.Equal("{\"uid\":\"1000001\",\"stats_inc\":\"{\\u0022SC\\u0022:\\u00226\\u0022}\",\"stats_max\":\"{\\u0022FP\\u0022:\\u002212\\u0022}\"}", r.Data);
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class StatisticsCollection
+{
+    public const string Name = "Statistics client alone";
 }
