@@ -37,7 +37,7 @@ public class ButtonMobileStageSelectCopilot : TButton
     /// <summary>The label's and the name's heights while a name shows.</summary>
     [Setting] public float _LabelY = 0.08f, _NameY = -0.12f;
 
-    private (string? Label, string? Name, float Size, bool Rtl) m_LaidOut;
+    private (string? Label, string? Name, bool NameShown, float Size, bool Rtl) m_LaidOut;
 
     /// <summary>The copilot number shown; 0 while the built look is kept or the Christmas portrait shows.</summary>
     public int ShownCopilot { get; private set; }
@@ -66,10 +66,11 @@ public class ButtonMobileStageSelectCopilot : TButton
     {
         if (Label is null || !Exists(Label)) return;
         var name = CopilotName is not null && Exists(CopilotName) ? CopilotName : null;
-        var key = (Label.Text, name?.Text, Label.CharacterSize, ReadingOrder.RightToLeft);
+        bool named = name is not null && name.GameObject.ActiveSelf && !string.IsNullOrEmpty(name.Text);
+        // Whether the name shows is part of the layout: hiding it with its text unchanged moves the label.
+        var key = (Label.Text, name?.Text, named, Label.CharacterSize, ReadingOrder.RightToLeft);
         if (key == m_LaidOut) return;
         m_LaidOut = key;
-        bool named = name is not null && name.GameObject.ActiveSelf && !string.IsNullOrEmpty(name.Text);
         float textWidth = Width(Label);
         if (named) textWidth = MathF.Max(textWidth, Width(name!));
         float left = -(_IconWidth + _IconGap + textWidth) / 2f;
