@@ -452,13 +452,7 @@ public sealed class RenderSystem : EngineSystem
         _unobserved = true;
         try
         {
-            var list = Cull(camera, true);
-            camera.LastDrawCount = list?.Count ?? -1;
-            if (list is null) return;
-            camera.TargetTexture?.Create();
-            list.Sort();
-            backend.DrawCamera(list);
-            list.Clear();
+            DrawCulled(camera, backend);
         }
         finally
         {
@@ -477,6 +471,12 @@ public sealed class RenderSystem : EngineSystem
             DrawThroughPasses(camera, backend, passes);
             return;
         }
+        DrawCulled(camera, backend);
+    }
+
+    // The camera's culled, sorted list straight to the backend (headless, only the culling and the count).
+    private void DrawCulled(Camera camera, IRenderBackend? backend)
+    {
         var list = Cull(camera, backend is not null);
         camera.LastDrawCount = list?.Count ?? -1;
         if (list is null) return;
