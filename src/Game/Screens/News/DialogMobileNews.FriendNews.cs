@@ -70,9 +70,9 @@ public partial class DialogMobileNews
     }
 
     // The card asks the server for news as it comes up and, while the answer is on its way (at most
-    // _NewsWaitSeconds), shows only its loading part; then lets then choose: news made since the last answer (a
-    // friend flew while the hub stood open) shows on this start. Not signed in, nothing is asked and then
-    // chooses at once.
+    // _NewsWaitSeconds), shows only its loading part; then `then` chooses what to show: news made since the last
+    // answer (a friend flew while the hub stood open) shows on this start. Not signed in, nothing is asked and
+    // `then` chooses at once.
     private void AfterNewsHeard(bool beforeLoading, Action then)
     {
         EnsureNewsQueue();
